@@ -19,7 +19,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     private Reinforce OpenWorkbench(int baseId)
     {
         Canvas.WeaponList.Rows.Single(r => r.WeaponBaseId == baseId).BtnClick();
-        RunUntil(() => SmithyManager.State?.CurrentState == "Workbench" && Canvas.Workbench.GameObject.ActiveInHierarchy && Canvas.Workbench.Reinforce.AfterLevelShown != "", "her workbench");
+        RunUntil(() => SmithyManager.State?.CurrentState == "Workbench" && Canvas.Workbench.GameObject.ActiveInHierarchy && Canvas.Workbench.Reinforce.GameObject.ActiveInHierarchy && Canvas.Workbench.Reinforce.AfterLevelShown != "", "her workbench");
         return Canvas.Workbench.Reinforce;
     }
 
@@ -97,5 +97,195 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
             },
         };
         Assert.NotEmpty(sweep.Run());
+    }
+
+    /// <summary>Steps the carousel until the banner of <paramref name="content"/> is in front.</summary>
+    private void BringToFront(WorkContent content)
+    {
+        var contents = SmithyManager.Data!.WorkContents;
+        var index = contents.ToList().IndexOf(content);
+        Assert.True(index >= 0, $"{content} is not offered");
+        while (Canvas.Workbench.Banners.Index != index) Canvas.Workbench.Banners.BtnNext();
+        var frames = 0;
+        // The workbench task sets the panel up on its next step.
+        RunUntil(() => SmithyManager.State?.BannerIndex == index && ++frames > 2, "the banner in front");
+    }
+
+    private (int WeaponId, int Mature, int Tickets) Stored(int girlId) =>
+        Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID!)!, s => (Armory.Weapon(s, girlId)!.Int("weapon_id"), Armory.Weapon(s, girlId)!.Int("mature"), Inventory.Count(s, 4101)));
+
+    [Fact]
+    public void Her_workbench_offers_rubies_her_rarity_s_items_and_her_smithy_costumes_in_order_and_another_her_recipe()
+    {
+        EnterHome();
+        OpenList();
+        OpenWorkbench(1001);
+        Assert.Equal(
+            [new(WorkType.Item, 2000), new(WorkType.Item, 1010), new(WorkType.Item, 1006), new(WorkType.Item, 1002),
+             new WorkContent(WorkType.Costume, 2), new(WorkType.Costume, 1)],
+            SmithyManager.Data!.WorkContents);
+        BringToFront(new(WorkType.Costume, 1));
+        var costume = Canvas.Workbench.Costume;
+        Assert.True(costume.GameObject.ActiveInHierarchy);
+        Assert.Equal("costume_complete", costume.Refusal.Key);
+        Assert.Equal([("攻撃力+50", true), ("防御力+30", false)], costume.Lines);
+        BringToFront(new(WorkType.Costume, 2));
+        Assert.Equal([(Costume.NoEffect, false)], costume.Lines);
+        Assert.False(costume.Refusal.Forbidden);
+        Back();
+        RunUntil(() => SmithyManager.State?.CurrentState == "Weapon", "the list again");
+        OpenWorkbench(1005);
+        Assert.Equal(new WorkContent(WorkType.Recipe, 2005), SmithyManager.Data!.WorkContents[4]);
+    }
+
+    [Fact]
+    public void A_limit_break_spends_her_rarity_s_items_and_raises_her_cap()
+    {
+        EnterHome();
+        OpenList();
+        OpenWorkbench(1001);
+        BringToFront(new(WorkType.Item, 1002));
+        var karma = Canvas.Workbench.Karma;
+        Assert.True(karma.GameObject.ActiveInHierarchy);
+        var girl = UserData.FindUserWeaponByBaseId(1001)!;
+        karma.BtnMaximum();
+        Assert.Equal(2, karma.Counter.Steps);
+        karma.BtnSubmit();
+        // Her affection rose: the cut-in stands still at its affection event while the affection effect plays, then ends.
+        var effect = Canvas.Front.EffectReinforce;
+        RunUntil(() => effect.Paused && effect.AffectionShown, "the cut-in paused for the affection effect");
+        Assert.Equal("限界突破", effect.Label);
+        RunUntil(() => !effect.IsPlaying && !effect.GameObject.ActiveSelf, "the cut-in's end");
+        RunUntil(() => UserData.FindUserWeaponByBaseId(1001)!.mature == girl.mature + 2 && SmithyManager.State?.CurrentState == "Workbench", "the limit break");
+        Assert.Equal(girl.mature + 2, Stored(girl.id).Mature);
+        RunUntil(() => karma.GameObject.ActiveInHierarchy && karma.Counter.Minimum == girl.mature + 2, "the same panel from her new record");
+        Assert.Equal(0, SmithyManager.Data!.GetItemQuantity(1002));
+        Assert.Equal("item_short", karma.Counter.IncrementWarning);
+    }
+
+    [Fact]
+    public void An_evolution_presents_her_new_form_then_her_status_and_the_banner_shows_it_done()
+    {
+        EnterHome();
+        OpenList();
+        OpenWorkbench(1005);
+        BringToFront(new(WorkType.Recipe, 2005));
+        var remodel = Canvas.Workbench.Remodel;
+        Assert.Equal(Remodel.RemodelHeader, remodel.Header);
+        Assert.False(remodel.Refusal.Forbidden);
+        var girl = UserData.FindUserWeaponByBaseId(1005)!;
+        var (rubies, tickets) = (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101));
+        remodel.BtnSubmit();
+        RunUntil(() => NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null, "the new form's presentation");
+        Assert.Equal((2005, tickets - 2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
+        Assert.Equal((rubies - 1000, tickets - 2), (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101)));
+        NewGirl.NewGirlManager.Close();
+        RunUntil(() => WeaponStatus.StatusManager.IsActive, "her status after the presentation");
+        WeaponStatus.StatusManager.Close();
+        RunUntil(() => !WeaponStatus.StatusManager.IsActive && remodel.GameObject.ActiveInHierarchy && remodel.Refusal.Key == "remodel_complete", "the recipe shown done");
+        Assert.Equal(["風笛ゼフィル改"], remodel.Refusal.Args);
+    }
+
+    public static TheoryData<string> WorkRequests => new() { "/evolve", "/open_costume" };
+
+    [Theory]
+    [MemberData(nameof(WorkRequests))]
+    public void Each_failed_evolution_or_costume_request_shows_its_dialog_and_stores_nothing(string path)
+    {
+        var (sawDialog, quiet, submitted) = (false, 0, false);
+        var content = path == "/evolve" ? new WorkContent(WorkType.Recipe, 2005) : new WorkContent(WorkType.Costume, 2);
+        var baseId = path == "/evolve" ? 1005 : 1001;
+        var before = (0, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                OpenList();
+                OpenWorkbench(baseId);
+                BringToFront(content);
+                before = (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101));
+                (sawDialog, quiet, submitted) = (false, 0, false);
+            },
+            Start = () => { },
+            Include = r => r.Path.EndsWith(path, StringComparison.Ordinal),
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null) NewGirl.NewGirlManager.Close();
+                if (WeaponStatus.StatusManager.IsActive) WeaponStatus.StatusManager.Close();
+                if (submitted) return;
+                submitted = true;
+                if (content.type == WorkType.Recipe) Canvas.Workbench.Remodel.BtnSubmit();
+                else Canvas.Workbench.Costume.BtnSubmit();
+            },
+            Finished = () => (SmithyManager.Data!.GetItemQuantity(4101) < before.Item2 && SmithyManager.State?.CurrentState == "Workbench" && !WeaponStatus.StatusManager.IsActive)
+                || (sawDialog && Dialogs.Current is null && ++quiet > 90),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Kind != ErrorSweep.Kind.ErrorReply) return;
+                var girl = UserData.FindUserWeaponByBaseId(baseId)!;
+                Assert.Equal(baseId, girl.weapon_id);
+                if (baseId == 1001) Assert.Equal([1], girl.weapon_costume_ids ?? []);
+                Assert.Equal(before, (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101)));
+                Assert.Equal((baseId, before.Item2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
+            },
+        };
+        Assert.NotEmpty(sweep.Run());
+    }
+
+    [Fact]
+    public void The_greeting_plays_once_a_visit_and_a_tap_on_her_face_turns_it_bashful()
+    {
+        EnterHome();
+        OpenList();
+        var greet = Canvas.Front.CutinGreet;
+        Assert.True(greet.GameObject.ActiveSelf);
+        Assert.NotNull(SmithyManager.Asset!.WelcomeDavu);
+        Assert.Same(SmithyManager.Asset.WelcomeDavu, greet.Face);
+        greet.OnChange();
+        Assert.Same(SmithyManager.Asset.BashfulDavu, greet.Face);
+        RunUntil(() => !greet.GameObject.ActiveSelf, "the greeting gone after the tap");
+        OpenWorkbench(1002);
+        Back();
+        RunUntil(() => SmithyManager.State?.CurrentState == "Weapon" && Canvas.WeaponList.GameObject.ActiveSelf, "the list again");
+        Assert.False(greet.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_list_s_switches_are_saved_as_the_reinforce_sort_and_read_on_the_next_visit()
+    {
+        EnterHome();
+        OpenList();
+        var equip = SmithyManager.Data!.WeaponSort.equip;
+        Canvas.WeaponList.BtnEquip();
+        Canvas.WeaponList.BtnView();
+        Assert.Equal((!equip, Vorel.Sort.WeaponSort.View.Parameter), (SortMenuData.ReinforceSort.equip, SortMenuData.ReinforceSort.view));
+        Back();
+        RunUntil(() => Shown == SceneSendKey.FormationMenu, "the formation menu");
+        OpenList();
+        Assert.Equal(!equip, SmithyManager.Data!.WeaponSort.equip);
+        Assert.StartsWith("攻撃 ", Canvas.WeaponList.Rows[0].StateShown);
+    }
+
+    [Fact]
+    public void An_arts_item_entry_fixes_the_list_to_its_rank_and_opens_her_workbench_on_that_item()
+    {
+        EnterHome();
+        var smithy = SceneParameter.data.smithy;
+        (smithy.previous, smithy.contentType, smithy.contentId) = (SceneSendKey.Item, WorkType.Item, 1006);
+        OpenList();
+        Assert.Equal([Vorel.Sort.Rank.S], SmithyManager.Data!.WeaponSort.ranks);
+        Assert.All(SmithyManager.Data.SortWeaponBaseIds, id => Assert.Equal(3, UserData.FindUserWeaponByBaseId(id).TryGetWeapon()!.rarity));
+        Canvas.WeaponList.Rows.Single(r => r.WeaponBaseId == 1001).BtnClick();
+        var arts = Canvas.Workbench.PyrelDrive;
+        RunUntil(() => arts.GameObject.ActiveInHierarchy && arts.ItemId == 1006, "the arts panel in front");
+        Assert.Equal(2, Canvas.Workbench.Banners.Index);
+        arts.BtnMaximum();
+        Assert.Equal(2, arts.Counter.Steps);
+        // The rank held for this visit only: the saved sort keeps every rank.
+        Assert.DoesNotContain(Vorel.Sort.Rank.S, SortMenuData.ReinforceSort.ranks);
     }
 }

@@ -92,4 +92,45 @@ public sealed class SmithyRoutesTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal((2, 70 + 2 * SmithyRoutes.LevelsPerBreak), (N(reply["user_weapon"]!["mature"]), N(reply["user_weapon"]!["max_level"])));
         Assert.Equal(0, c.Stored(s => Inventory.Count(s, 1002)));
     }
+
+    private static (int WeaponId, int Rubies, int Tickets, string Costumes) Kept(ServerClient c, int girl) =>
+        c.Stored(s => (Armory.Weapon(s, girl)!.Int("weapon_id"), s.Player.Int("ruby_amount"), Inventory.Count(s, 4101),
+            Armory.Weapon(s, girl)!["weapon_costume_ids"]?.ToJsonString() ?? "[]"));
+
+    private static (int, int, int) Form(ServerClient c) { var k = Kept(c, 15); return (k.WeaponId, k.Rubies, k.Tickets); }
+
+    private static (int, string) Opened(ServerClient c) { var k = Kept(c, 11); return (k.Tickets, k.Costumes); }
+
+    [Fact]
+    public async Task An_evolution_takes_the_recipe_s_items_and_rubies_and_stores_her_new_form_once()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var (_, rubies, tickets, _) = Kept(c, 15);
+        var table = await c.Get("/user_weapons/15/parameter_changes");
+        var row = table["evolve_changes"]!.AsArray().Single()!;
+        Assert.Equal(1, N(row["evolve_count"]));
+        var reply = await c.Put("/user_weapons/15/evolve", new JsonObject());
+        Assert.True(Error(reply) is null, reply.ToJsonString());
+        Assert.Equal(2005, N(reply["user_weapon"]!["weapon_id"]));
+        Assert.Equal(N(row["attack"]), N(reply["user_weapon"]!["raw_attack"]));
+        Assert.Equal((2005, rubies - 1000, tickets - 2), Form(c));
+        // Her line has no further recipe: a second evolution is refused and spends nothing.
+        Assert.Equal("Error", Error(await c.Put("/user_weapons/15/evolve", new JsonObject())));
+        Assert.Equal((2005, rubies - 1000, tickets - 2), Form(c));
+    }
+
+    [Fact]
+    public async Task A_costume_is_opened_once_for_its_items_and_one_not_offered_in_the_smithy_is_refused()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var (_, _, tickets, costumes) = Kept(c, 11);
+        Assert.Equal("[1]", costumes);
+        foreach (var refused in new[] { 1, 3, 99 })
+            Assert.Equal("Error", Error(await c.Post("/user_weapons/11/open_costume", new JsonObject { ["weapon_costume_id"] = refused })));
+        Assert.Equal((tickets, "[1]"), Opened(c));
+        var reply = await c.Post("/user_weapons/11/open_costume", new JsonObject { ["weapon_costume_id"] = 2 });
+        Assert.True(Error(reply) is null, reply.ToJsonString());
+        Assert.Equal((tickets - 1, "[1,2]"), Opened(c));
+        Assert.Equal(0, N(reply["user_weapon"]!["current_weapon_costume_id"]));
+    }
 }

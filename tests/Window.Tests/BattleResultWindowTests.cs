@@ -24,14 +24,14 @@ public sealed class BattleResultWindowTests
     /// <summary>A guard against a hung walk, not a speed check: a battle under software rendering on a busy machine is slow.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
 
-    private static string Shot(string name) => Path.Combine(Shots, $"result-{name}.png");
+    internal static string Shot(string name) => Path.Combine(Shots, $"result-{name}.png");
 
     /// <summary>One page: shown (its own object first, so an arrow left from the page before is not taken for its own), screenshot, tapped on.</summary>
-    private static string[] Page(string page, string name) =>
+    internal static string[] Page(string page, string name) =>
         ["--wait-for", $"{Result}/{page}", "--wait-for", ArrowOf(page), "--screenshot-then", Shot(name), "--click-when", Tap];
 
     /// <summary>The pages every won battle of this quest shows, in their order.</summary>
-    private static string[] WonPages(string round) =>
+    internal static string[] WonPages(string round) =>
     [
         .. Page("Bonus", $"{round}-bonus"), .. Page("Achieve", $"{round}-gains"), .. Page("Character", $"{round}-party"),
         // The leader's affection rose: the crystal count starts her hearts, shot while they rise over the result layer.

@@ -10,8 +10,8 @@ public sealed class SmithyWindowTests
     private const string Row = "/Smithy/Canvas/List/Scroll/Rows/";
     private const string Panel = "/Smithy/Canvas/Workbench/Reinforce/";
 
-    [SkippableFact]
-    public async Task A_girl_is_reinforced_with_rubies_by_clicks_from_the_formation_menu()
+    /// <summary>A new player on a server of her own, the walk run, its folder removed after.</summary>
+    private static async Task Walk(Action<GameServer, Account, string[]> walk)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         var data = Path.Combine(Path.GetTempPath(), "vorel-smithy", Guid.NewGuid().ToString("N"));
@@ -19,6 +19,19 @@ public sealed class SmithyWindowTests
         {
             await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
             var (device, account) = NewPlayer(server, data);
+            walk(server, account, device);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public Task A_girl_is_reinforced_with_rubies_by_clicks_from_the_formation_menu() =>
+        Walk((server, account, device) =>
+        {
             string Shot(string name) => Path.Combine(Shots, $"smithy-{name}.png");
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
                 "--click-when", MenuTap,
@@ -41,11 +54,51 @@ public sealed class SmithyWindowTests
             // The first row's girl is the one raised by two levels, and only she.
             var levels = server.Store.Transact(account, s => Armory.Weapons(s).OfType<System.Text.Json.Nodes.JsonObject>().Select(g => g.Int("level")).ToList());
             Assert.Single(levels, 12);
-        }
-        finally
+        });
+
+    private const string Bench = "/Smithy/Canvas/Workbench/";
+
+    /// <summary>The first row is her (base 1005): one ruby level, her two limit-break items, then her remodel.</summary>
+    [SkippableFact]
+    public Task A_girl_takes_rubies_a_limit_break_and_an_evolution_by_clicks() =>
+        Walk((server, account, device) =>
         {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+            string Shot(string name) => Path.Combine(Shots, $"smithy-work-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+                "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+                "--wait-for", "/Smithy/Front/CutinGreet/Panel/Face", "--screenshot-then", Shot("greeting"),
+                "--click-when", Row + "Row0",
+                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
+                "--click-when", Panel + "Plus",
+                "--wait-frames", "40",
+                "--click-when", Panel + "Submit",
+                "--wait-log", "/reinforce replied",
+                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
+                "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
+                "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
+                "--click-when", Bench + "Banner/Next",
+                "--wait-for", Bench + "Karma/AfterKarma", "--screenshot-then", Shot("karma"),
+                "--click-when", Bench + "Karma/Max", "--wait-frames", "40",
+                "--click-when", Bench + "Karma/Submit",
+                "--wait-log", "/user_items/use replied",
+                "--wait-for", "/Smithy/Front/EffectReinforce/Label/Text", "--wait-frames", "60", "--screenshot-then", Shot("cutin"),
+                "--wait-log", "/parameter_changes replied", "--wait-for", Bench + "Karma/AfterKarma", "--screenshot-then", Shot("karma-done"),
+                "--click-when", Bench + "Banner/Next",
+                "--wait-for", Bench + "Remodel/Items/Item0/Have", "--screenshot-then", Shot("remodel"),
+                "--click-when", Bench + "Remodel/Submit",
+                "--wait-log", "/evolve replied",
+                "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("new-form"),
+                "--click-when", "/NewGirl/Canvas/Receiver",
+                "--click-when", "/WeaponStatus/Canvas/Panels/Header/Back",
+                "--wait-for", Bench + "Remodel/Complete", "--screenshot-then", Shot("remodel-done"),
+                "--then-quit", "--frames", "40000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(1L, server.Requests.Single(r => r.Path == "/user_weapons/15/reinforce").Body!["up_level"]!.GetValue<long>());
+            var used = server.Requests.Single(r => r.Path == "/user_items/use").Body!;
+            Assert.Equal((1002L, 15L, 2L), (used["item_id"]!.GetValue<long>(), used["user_weapon_id"]!.GetValue<long>(), used["quantity"]!.GetValue<long>()));
+            var (form, mature, level) = server.Store.Transact(account, s => (Armory.Weapon(s, 15)!.Int("weapon_id"), Armory.Weapon(s, 15)!.Int("mature"), Armory.Weapon(s, 15)!.Int("level")));
+            Assert.Equal((2005, 2, 11), (form, mature, level));
+        });
 }

@@ -266,4 +266,24 @@ public class FrontBoxTests : ShellTest
         Assert.False(front.ViewReceiver.IsActive);
         Assert.Equal([false], closes);
     }
+
+    [Fact]
+    public void The_supply_is_measured_against_the_MP_on_show_with_its_recovery()
+    {
+        var sent = new List<global::Api.RequestManager.SentRequest>();
+        global::Api.RequestManager.Recorder = sent.Add;
+        var front = LoadFront();
+        // 20 cached, one more a second: after half a minute the view shows 50, enough for a total of 30.
+        UserManager.SetMyData(new MyData { id = 1, mp = 20, max_mp = 100, next_mp_recovery_time = 1, mp_recovery_unit_time = 1 });
+        var deck = new UserDeck { user_weapons = [Girl(11, 20)] };
+        UserData.SetUserDeckData(new UserDeckData { user_weapons = [.. deck.user_weapons!] });
+        GameData.AutoSelectSupply = true;
+        front.ShowSupplyView(deck, null, "");
+        var view = front.SupplyView!;
+        RunUntil(() => !front.Loading.IsActive && UserManager.RealMp >= 50, "the MP recovered on show");
+        Assert.Equal(30, view.TotalCost);
+        view.OnExecuteSupply();
+        Assert.False(front.RecoveryBox.Receiver.IsActive);
+        Assert.Single(sent, r => r.Url.EndsWith("/user_weapons/supply", StringComparison.Ordinal));
+    }
 }

@@ -205,6 +205,19 @@ public sealed class ResultRoutes : IRouteModule
         return lost;
     }
 
+    /// <summary>The player's automatic supply option, on until she turns it off.</summary>
+    private static bool AutoSupply(PlayerState s) =>
+        (s.Json(OptionRoutes.Document)["user_options"] as JsonObject)?["enable_auto_supply"]?.GetValue<bool>() ?? true;
+
+    /// <summary>The deck whose girls fought, as she has them now (the retry's supply reads their MP); none when she changed it.</summary>
+    private static JsonObject? RematchDeck(PlayerState s, List<JsonObject> girls)
+    {
+        var ids = girls.Select(g => g.Int("id")).ToList();
+        var deck = Armory.Decks(s).OfType<JsonObject>().FirstOrDefault(d =>
+            (d["user_weapon_ids"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0).Where(id => id > 0).SequenceEqual(ids));
+        return deck is null ? null : Armory.WireDeck(s, deck);
+    }
+
     /// <summary>The player's girls in the battle's deck positions (read before the finish forgets the deck).</summary>
     private static List<JsonObject> PartyGirls(PlayerState s, JsonObject doc, string key) =>
         [.. ((doc["decks"] as JsonObject)?[key] as JsonArray ?? [])
@@ -360,6 +373,8 @@ public sealed class ResultRoutes : IRouteModule
                 ["diamond_amount"] = s.Player.Int("diamond_amount"),
                 ["consume_mp"] = true,
                 ["next_quests"] = NextQuests(s, master, questId),
+                ["enable_auto_supply"] = AutoSupply(s),
+                ["user_deck"] = RematchDeck(s, girls),
             };
         }
         (doc["open"] as JsonObject)?.Remove(key);

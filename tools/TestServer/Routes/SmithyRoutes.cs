@@ -4,12 +4,15 @@ namespace Vorel.TestServer;
 
 /// <summary>
 /// The smithy's endpoints: reinforcement paid in rubies by the master cost table, the level-up, limit-break and arts
-/// items used on a girl, and the table of what each level would make of her. A refused request stores nothing.
+/// items used on a girl, evolution by the master recipes, costumes opened for their items, and the table of what each
+/// level, maturity and form would make of her. A refused request stores nothing.
 /// </summary>
 public sealed class SmithyRoutes : IRouteModule
 {
     public const string NotEnoughRubies = "ルビーが不足しています";
     public const string NotEnoughItems = "アイテムが不足しています";
+
+    private const int RubyItem = 2000;
 
     /// <summary>Each limit break raises her level cap by this much, up to the master ceiling.</summary>
     public const int LevelsPerBreak = 5;
@@ -23,6 +26,8 @@ public sealed class SmithyRoutes : IRouteModule
         _master = routes.MasterData;
         routes.Put("/user_weapons/{id}/reinforce", Reinforce);
         routes.Post("/user_items/use", UseItem);
+        routes.Put("/user_weapons/{id}/evolve", Evolve);
+        routes.Post("/user_weapons/{id}/open_costume", OpenCostume);
         routes.Get("/user_weapons/{id}/parameter_changes", r => r.Player(s =>
             Armory.Weapon(s, Id(r)) is { } girl ? ParameterChanges(girl) : Refused("魔剣が見つかりません")));
     }
@@ -187,6 +192,92 @@ public sealed class SmithyRoutes : IRouteModule
                 ["max_weapon_arts_level"] = girl.Int("max_weapon_arts_level"),
             });
         }
-        return new JsonObject { ["reinforce_changes"] = reinforce, ["limit_break_changes"] = breaks, ["evolve_changes"] = new JsonArray() };
+        var evolves = new JsonArray();
+        foreach (var recipe in Recipes(girl))
+        {
+            if (MasterWeapon(recipe.Int("after_weapon_id")) is not { } after) continue;
+            var (attack, defense, hp, maxLevel) = Evolved(girl, after);
+            evolves.Add(new JsonObject
+            {
+                ["evolve_count"] = after.Int("evolve_count"), ["max_level"] = maxLevel, ["attack"] = attack, ["defense"] = defense,
+                ["max_hp"] = hp, ["max_lp"] = girl.Int("max_lp"), ["mature"] = girl.Int("mature"),
+            });
+        }
+        return new JsonObject { ["reinforce_changes"] = reinforce, ["limit_break_changes"] = breaks, ["evolve_changes"] = evolves };
+    }
+
+    private int BaseId(JsonObject girl) => MasterWeapon(girl.Int("weapon_id"))?.Int("base_id") ?? girl.Int("weapon_base_id");
+
+    /// <summary>The recipes of her line, whatever form she has now.</summary>
+    private IEnumerable<JsonObject> Recipes(JsonObject girl) =>
+        (_master()["evolution_recipes"] as JsonArray ?? []).OfType<JsonObject>()
+            .Where(r => MasterWeapon(r.Int("after_weapon_id"))?.Int("base_id") == BaseId(girl));
+
+    /// <summary>Her values in the new form: a tenth of the form's ceilings on top, and ten more levels of cap.</summary>
+    private static (int Attack, int Defense, int Hp, int MaxLevel) Evolved(JsonObject girl, JsonObject after) => (
+        girl.Int("raw_attack") + after.Int("max_attack") / 10,
+        girl.Int("raw_defense") + after.Int("max_defense") / 10,
+        girl.Int("max_hp") + after.Int("max_hp") / 10,
+        Math.Min(after.Int("max_max_level", int.MaxValue), girl.Int("max_level") + 10));
+
+    private static IEnumerable<(int Id, int Quantity)> Price(JsonObject row, string name) =>
+        (row[name] as JsonArray ?? []).OfType<JsonObject>().Select(q => (q.Int("item_id"), q.Int("quantity")));
+
+    private static bool CanPay(PlayerState s, IEnumerable<(int Id, int Quantity)> price) =>
+        price.All(p => (p.Id == RubyItem ? s.Player.Int("ruby_amount") : Inventory.Count(s, p.Id)) >= p.Quantity);
+
+    private static void Pay(PlayerState s, IEnumerable<(int Id, int Quantity)> price)
+    {
+        foreach (var (id, quantity) in price)
+        {
+            if (id == RubyItem) s.Player["ruby_amount"] = s.Player.Int("ruby_amount") - quantity;
+            else Inventory.Spend(s, id, quantity);
+        }
+    }
+
+    /// <summary>Her next form by the recipe that starts from her current one; she keeps her level and maturity.</summary>
+    private JsonObject Evolve(RouteRequest r) => r.Player(s =>
+    {
+        if (Armory.Weapon(s, Id(r)) is not { } girl) return Refused("魔剣が見つかりません");
+        if (IsLost(girl)) return Refused("ロストした魔剣は改造できません");
+        var recipe = Recipes(girl).FirstOrDefault(x => x.Int("before_weapon_id") == girl.Int("weapon_id"));
+        if (recipe is null || MasterWeapon(recipe.Int("after_weapon_id")) is not { } after) return Refused("改造できる魔剣ではありません");
+        if (girl.Int("level") < recipe.Int("required_level")) return Refused("レベルが足りません");
+        if (girl.Int("mature") < recipe.Int("required_mature")) return Refused("限界突破が足りません");
+        var price = Price(recipe, "item_quantities").ToList();
+        if (!CanPay(s, price)) return Refused(NotEnoughItems);
+        Pay(s, price);
+        var (attack, defense, hp, maxLevel) = Evolved(girl, after);
+        girl["attack"] = girl.Int("attack") - girl.Int("raw_attack") + attack;
+        girl["defense"] = girl.Int("defense") - girl.Int("raw_defense") + defense;
+        girl["raw_attack"] = attack;
+        girl["raw_defense"] = defense;
+        girl["hp"] = girl.Int("hp") + hp - girl.Int("max_hp");
+        girl["max_hp"] = hp;
+        girl["max_level"] = maxLevel;
+        girl["weapon_id"] = after.Int("id");
+        girl["weapon_texture_id"] = after.Int("id");
+        return new JsonObject { ["user_weapon"] = girl.DeepClone(), ["affection_growth"] = Affection(girl, 5), ["ruby_amount"] = s.Player.Int("ruby_amount") };
+    });
+
+    /// <summary>A costume of her line offered in the smithy, paid in its items; opening does not put it on.</summary>
+    private JsonObject OpenCostume(RouteRequest r)
+    {
+        var costumeId = r.Int("weapon_costume_id") ?? 0;
+        return r.Player(s =>
+        {
+            if (Armory.Weapon(s, Id(r)) is not { } girl) return Refused("魔剣が見つかりません");
+            if (IsLost(girl)) return Refused("ロストした魔剣には使えません");
+            var costume = (_master()["weapon_costumes"] as JsonArray ?? []).OfType<JsonObject>()
+                .FirstOrDefault(c => c.Int("id") == costumeId && c.Int("weapon_base_id") == BaseId(girl) && c["show_on_smithy"]?.GetValue<bool>() == true);
+            if (costume is null) return Refused("衣装が見つかりません");
+            if (girl["weapon_costume_ids"] is not JsonArray owned) girl["weapon_costume_ids"] = owned = [];
+            if (owned.Any(c => c is JsonValue v && v.TryGetValue<int>(out var id) && id == costumeId)) return Refused("この衣装は開放済みです");
+            var price = Price(costume, "weapon_costume_items").ToList();
+            if (!CanPay(s, price)) return Refused(NotEnoughItems);
+            Pay(s, price);
+            owned.Add(costumeId);
+            return new JsonObject { ["user_weapon"] = girl.DeepClone(), ["affection_growth"] = Affection(girl, 3) };
+        });
     }
 }

@@ -1,4 +1,7 @@
+using System.Collections;
+using Platform;
 using Platform.Graphs;
+using Platform.Rendering;
 using Vorel;
 using Vorel.Sort;
 
@@ -89,12 +92,17 @@ public sealed class SmithyData : ScreenData
     public int[] SortWeaponBaseIds { get; private set; } = [];
     public Model.UserWeaponParameterChangeList? Parameters { get; set; }
 
+    /// <summary>The banner an execution was started from, for the workbench to open on again; -1 for none.</summary>
+    public int ResumeBanner { get; set; } = -1;
+
     public void Clear()
     {
         _items.Clear();
         WeaponSort = SortMenuData.ReinforceSort;
         SortWeaponBaseIds = [];
         Parameters = null;
+        WorkContents = [];
+        ResumeBanner = -1;
     }
 
     public static void SetUserDeckData(Model.UserDeckData reply) => UserData.SetUserDeckData(reply);
@@ -111,7 +119,10 @@ public sealed class SmithyData : ScreenData
         itemId == Model.Item.Ruby ? UserManager.Data?.ruby_amount ?? 0 : _items.GetValueOrDefault(itemId);
 
     /// <summary>The stack after a use; never below 0.</summary>
-    public void UseItemQuantity(int itemId, int quantity) => _items[itemId] = Math.Max(0, _items.GetValueOrDefault(itemId) - quantity);
+    public void UseItemQuantity(int itemId, int quantity)
+    {
+        if (_items.TryGetValue(itemId, out var held)) _items[itemId] = Math.Max(0, held - quantity);
+    }
 
     public void CreateUserWeaponSort() =>
         SortWeaponBaseIds = UserData.UserWeapons.OfType<Model.UserWeapon>().SortIds(WeaponSort, u => u.weapon_base_id);
@@ -119,13 +130,82 @@ public sealed class SmithyData : ScreenData
     /// <summary>Her values at <paramref name="level"/>; null when the table has no such row (the after-values stay empty).</summary>
     public Model.UserWeaponReinforceParameterChange? GetUserWeaponParameterChangeByLevel(int level) =>
         Parameters?.reinforce_changes?.FirstOrDefault(r => r is not null && r.level == level);
+
+    public Model.UserWeaponEvolveParameterChange? GetUserWeaponParameterChangeByEvolveCount(int evolveCount) =>
+        Parameters?.evolve_changes?.FirstOrDefault(r => r is not null && r.evolve_count == evolveCount);
+
+    public Model.UserWeaponLimitBreakParameterChange? GetUserWeaponLimitBreakParameterChange(int mature) =>
+        Parameters?.limit_break_changes?.FirstOrDefault(r => r is not null && r.mature == mature);
+
+    /// <summary>What the workbench offers the girl of <paramref name="baseId"/>; empty when she or her form is unknown.</summary>
+    public IReadOnlyList<WorkContent> WorkContents { get; private set; } = [];
+
+    public IReadOnlyList<WorkContent> CreateWorkContents(int baseId)
+    {
+        WorkContents = UserData.FindUserWeaponByBaseId(baseId).TryGetWeapon() is { } form
+            ? WorkContent.For(form, MasterData.EvolutionRecipes, MasterData.Costumes)
+            : [];
+        return WorkContents;
+    }
+
+    /// <summary>Each item a recipe or costume took, off the stacks (rubies off the player record).</summary>
+    public void UseItems(IEnumerable<(int ItemId, int Quantity)> items)
+    {
+        foreach (var (id, quantity) in items)
+        {
+            if (id == Model.Item.Ruby) UserManager.ConsumeRuby(quantity);
+            else UseItemQuantity(id, quantity);
+        }
+    }
 }
 
 /// <summary>What the smithy loaded: the list's faces and the item icons.</summary>
 public sealed class SmithyAsset : ScreenAsset
 {
     public GirlsTexture Girls { get; } = new();
+    public GirlsTexture ChoiceGirl { get; } = new();
     public ItemTexture Items { get; } = new();
+
+    /// <summary>After-value colours: a target level not raised, raised; any other value not raised, raised.</summary>
+    private static readonly Platform.Color[] FontSettings =
+        [new(1f, 1f, 1f), new(1f, 0.82f, 0.35f), new(1f, 1f, 1f), new(0.49f, 1f, 0.61f)];
+
+    public static Platform.Color GetFontSetting(bool up, bool tick) => FontSettings[(up ? 1 : 0) + (tick ? 2 : 0)];
+
+    public RVorelTexture LoadChoiceGirlStand(int textureId) => ChoiceGirl.LoadStand(textureId, false, true, false);
+
+    /// <summary>The greeting character's normal and bashful faces; either stays empty when its bundle lacks it.</summary>
+    public Texture2D? WelcomeDavu { get; private set; }
+    public Texture2D? BashfulDavu { get; private set; }
+
+    public IEnumerator LoadCutinCharacter(Model.EvolveCharacter? welcome, Model.EvolveCharacter? bashful)
+    {
+        var face = new AssetLoad.LoadResult();
+        yield return LoadFace(welcome, face);
+        WelcomeDavu = face.Value as Texture2D;
+        face = new AssetLoad.LoadResult();
+        yield return LoadFace(bashful, face);
+        BashfulDavu = face.Value as Texture2D;
+    }
+
+    private static IEnumerator LoadFace(Model.EvolveCharacter? who, AssetLoad.LoadResult found)
+    {
+        if (who is null || who.asset_id < 1) yield break;
+        using var parts = new AssetLoad.CharacterParts(who.asset_id);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureFaceAsync(who.image_id), found);
+        while (load.MoveNext()) yield return null;
+        if (found.Value is null) Log.Warning($"Smithy: face {who.image_id} of character {who.asset_id} is missing");
+    }
+
+    public void UnloadCutinCharacter()
+    {
+        AssetLoad.Unloader.Texture(WelcomeDavu);
+        AssetLoad.Unloader.Texture(BashfulDavu);
+        WelcomeDavu = null;
+        BashfulDavu = null;
+    }
 
     public RVorelTexture LoadListGirlFace(int textureId, bool damage) => Girls.LoadFace(textureId, damage, true, false);
 
@@ -134,6 +214,8 @@ public sealed class SmithyAsset : ScreenAsset
     public override void Clear()
     {
         Girls.AllRelease();
+        ChoiceGirl.AllRelease();
         Items.AllRelease();
+        UnloadCutinCharacter();
     }
 }

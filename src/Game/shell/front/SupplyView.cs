@@ -186,7 +186,9 @@ namespace SupplyView
         public void OnExecuteSupply()
         {
             if (TotalCost == 0 || _isStartClose) return;
-            if (UserManager.Mp < TotalCost)
+            // Measured against the MP on show (with the recovery since the last reply), so a player who sees enough is not
+            // sent to the recovery dialog; the server counts the same recovery.
+            if (UserManager.RealMp < TotalCost)
             {
                 if (SceneFront.Instance is { } front) front.ShowMpRecoveryConfirm(SupplyRecoveryConfirm.PopupType.Standard);
                 return;

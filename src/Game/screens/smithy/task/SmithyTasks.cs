@@ -53,6 +53,7 @@ public sealed class ActionLoad : SmithyActionTask
             EndAction(false);
             yield break;
         }
+        yield return Manager.Parts.Asset.LoadCutinCharacter(UserManager.DefaultEvolveCharacter, UserManager.TappedEvolveCharacter);
         SmithyData.SetUserDeckData(deck);
         Data.SetUserItemList(items.Value!);
         if (State.WeaponBaseId > 0 && UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { in_depot: false, hunting: false })
@@ -86,7 +87,11 @@ public sealed class ActionWeapon : SmithyActionTask
         Canvas.Workbench.SetActive(false);
         Canvas.WeaponList.SetActive(true);
         Canvas.WeaponList.Setup();
-        State.Greeted = true;
+        if (!State.Greeted)
+        {
+            State.Greeted = true;
+            Canvas.Front.CutinGreet.Show();
+        }
         SceneFront.TryShowLoading(false, true);
         GlobalManager.SetNavigation(NavigationKey.Smithy, Global.UI.Navigation.Width.Short210, Title, Navi);
     }
@@ -94,7 +99,10 @@ public sealed class ActionWeapon : SmithyActionTask
     protected override void OnBack() => Vorel.SceneManager.TrySendEvent(State.ScenePrevious);
 }
 
-/// <summary>The chosen girl's table of values by level, then her workbench; back returns to the list.</summary>
+/// <summary>
+/// The chosen girl's table of values, her work contents and the carousel on the target content; then the panel of the
+/// banner in front, set up again whenever another comes to the front. Back returns to the list.
+/// </summary>
 public sealed class ActionWorkbench : SmithyActionTask
 {
     public const string Title = "強化";
@@ -102,9 +110,6 @@ public sealed class ActionWorkbench : SmithyActionTask
     protected override string DefaultLabel => "Workbench";
 
     protected override void OnStart() => Run(Setup());
-
-    /// <summary>The item the panel pays with: a level-up item the visit was entered for, else rubies.</summary>
-    public static int PanelItem(WorkType type, int id) => type == WorkType.Item && id is >= 1008 and <= 1011 ? id : Model.Item.Ruby;
 
     private IEnumerator Setup()
     {
@@ -117,14 +122,34 @@ public sealed class ActionWorkbench : SmithyActionTask
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived) { Back(); yield break; }
         Data.Parameters = wait.Value;
+        // The greeting cannot come back once the workbench has shown: its faces go.
+        Canvas.Front.CutinGreet.SetActive(false);
+        Manager.Parts.Asset.UnloadCutinCharacter();
+        var contents = Data.CreateWorkContents(State.WeaponBaseId);
         Canvas.WeaponList.SetActive(false);
-        Canvas.Workbench.SetActive(true);
-        Canvas.Workbench.Reinforce.Submitted = levels => State.Quantity = levels;
-        Canvas.Workbench.Setup(girl, PanelItem(State.TargetContentType, State.TargetContentId));
+        var bench = Canvas.Workbench;
+        bench.SetActive(true);
+        bench.Reinforce.Submitted = levels => State.Quantity = levels;
+        bench.Setup(girl);
+        // After a work the same banner stays in front; a new visit to her opens on the target content.
+        var start = Data.ResumeBanner >= 0
+            ? Data.ResumeBanner
+            : WorkContent.StartIndex(contents, State.TargetContentType, State.TargetContentId, State.BannerIndex);
+        Data.ResumeBanner = -1;
+        bench.Banners.Setup(contents, start);
         GlobalManager.SetNavigation(NavigationKey.Smithy, Global.UI.Navigation.Width.Short210, Title, girl.TryGetWeapon()?.name ?? "");
-        State.BannerIndex = 0;
+        var current = -1;
         // Stays until a submit or back moves the graph on.
-        while (true) yield return null;
+        while (true)
+        {
+            var index = State.BannerIndex;
+            if (index >= 0 && index != current && index < contents.Count)
+            {
+                current = index;
+                bench.SetContent(contents[index]);
+            }
+            yield return null;
+        }
     }
 
     private void Back()
@@ -136,7 +161,10 @@ public sealed class ActionWorkbench : SmithyActionTask
     protected override void OnBack() => Back();
 }
 
-/// <summary>The submitted reinforcement: rubies or items; only a good reply changes the girl, the rubies or the stack.</summary>
+/// <summary>
+/// The submitted work: rubies, an item, an evolution or a costume. Only a good reply changes the girl, the rubies or the
+/// stacks; an evolution or a costume ends in the new form's presentation, then her status.
+/// </summary>
 public sealed class ActionExecute : SmithyActionTask
 {
     protected override string DefaultLabel => "Execute";
@@ -145,31 +173,125 @@ public sealed class ActionExecute : SmithyActionTask
 
     private IEnumerator Execute()
     {
-        var levels = State.Quantity;
+        var amount = State.Quantity;
+        var index = State.BannerIndex;
         State.Quantity = 0;
-        var itemId = Canvas.Workbench.Reinforce.ItemId;
-        if (levels <= 0 || UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { } girl) yield break;
+        Data.ResumeBanner = index;
+        if (amount <= 0 || index < 0 || index >= Data.WorkContents.Count || UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { } girl)
+            yield break;
+        var content = Data.WorkContents[index];
+        var before = girl.TryGetWeapon();
+        if (before is not null) WeaponVoice.StopVoice(before.voice_id, -1, 0);
         SceneFront.TryShowLoading(true, true);
-        if (itemId == Model.Item.Ruby)
+        IEnumerator work = content switch
         {
-            var wait = Replies.Wait<Model.ReinforceResult>(h => ApiCall.ReinforceUserWeapon(girl.id, levels, h));
-            yield return wait;
-            if (wait.Arrived)
-            {
-                UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
-                UserManager.SetReinforceResult(wait.Value);
-            }
-        }
-        else
-        {
-            var wait = Replies.Wait<Model.UseItemResult>(h => ApiCall.UseItem(itemId, girl.id, levels, h));
-            yield return wait;
-            if (wait.Arrived)
-            {
-                UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
-                Data.UseItemQuantity(itemId, levels);
-            }
-        }
+            { type: WorkType.Item, id: Model.Item.Ruby } => Reinforce(girl, before, amount),
+            { type: WorkType.Item } => UseItem(girl, before, content.id, amount),
+            { type: WorkType.Recipe } => Evolve(girl, before, content.id),
+            { type: WorkType.Costume } => OpenCostume(girl, before, content.id),
+            _ => Nothing(),
+        };
+        yield return work;
         SceneFront.TryShowLoading(false, true);
+    }
+
+    private static IEnumerator Nothing() { yield break; }
+
+    /// <summary>The cut-in's label: what was done to her.</summary>
+    public static string EffectLabel(WorkContent content) => content.type switch
+    {
+        WorkType.Recipe => Smithy.UI.Remodel.IsRemodel(MasterData.GetWeapon(content.id)?.evolve_count ?? 0) ? "改造" : "転生",
+        WorkType.Costume => "衣装開放",
+        _ => MasterData.GetItem(content.id) switch
+        {
+            { IsLimitBreak: true } => "限界突破",
+            { IsArtsLevelUp: true } => "秘技強化",
+            { IsLevelUp: true } => "レベルアップ",
+            _ => "強化",
+        },
+    };
+
+    /// <summary>
+    /// Her stand picture and sounds loaded, the cut-in plays under no indicator until its animation ends (paused at its
+    /// affection event while the affection effect plays). The evolution's stays shown for the presentation after it.
+    /// </summary>
+    private IEnumerator Cutin(UI.WorkEffect effect, WorkContent content, Model.Weapon? form, int textureId, Vorel.Sound.Voice.WeaponGirl voice, Model.AffectionGrowth? growth)
+    {
+        var stand = Manager.Parts.Asset.LoadChoiceGirlStand(textureId);
+        // A picture that failed stops loading without content: the cut-in plays without it.
+        while (stand is HandleBase { loading: true } && !stand.complete) yield return null;
+        yield return effect.LoadSound(form?.voice_id ?? 0, (int)voice);
+        SceneFront.TryShowLoading(false, true);
+        effect.SetActive(true);
+        effect.Setup(stand?.texture, EffectLabel(content), growth);
+        while (effect.IsPlaying) yield return null;
+    }
+
+    private IEnumerator Reinforce(Model.UserWeapon girl, Model.Weapon? form, int levels)
+    {
+        var wait = Replies.Wait<Model.ReinforceResult>(h => ApiCall.ReinforceUserWeapon(girl.id, levels, h));
+        yield return wait;
+        if (!wait.Arrived) yield break;
+        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
+        UserManager.SetReinforceResult(wait.Value);
+        yield return ItemCutin(new(WorkType.Item, Model.Item.Ruby), form, girl.weapon_texture_id, wait.Value.affection_growth);
+    }
+
+    private IEnumerator UseItem(Model.UserWeapon girl, Model.Weapon? form, int itemId, int quantity)
+    {
+        var wait = Replies.Wait<Model.UseItemResult>(h => ApiCall.UseItem(itemId, girl.id, quantity, h));
+        yield return wait;
+        if (!wait.Arrived) yield break;
+        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
+        Data.UseItemQuantity(itemId, quantity);
+        yield return ItemCutin(new(WorkType.Item, itemId), form, girl.weapon_texture_id, wait.Value.affection_growth);
+    }
+
+    private IEnumerator ItemCutin(WorkContent content, Model.Weapon? form, int textureId, Model.AffectionGrowth? growth)
+    {
+        var effect = Canvas.Front.EffectReinforce;
+        yield return Cutin(effect, content, form, textureId, Vorel.Sound.Voice.WeaponGirl.PowerUp, growth);
+        effect.SetActive(false);
+    }
+
+    private IEnumerator Evolve(Model.UserWeapon girl, Model.Weapon? before, int afterWeaponId)
+    {
+        if (MasterData.GetEvolutionAfterRecipe(afterWeaponId) is not { } recipe) yield break;
+        var wait = Replies.Wait<Model.EvolutionResult>(h => ApiCall.EvolveUserWeapon(girl.id, h));
+        yield return wait;
+        if (!wait.Arrived) yield break;
+        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
+        Data.UseItems((recipe.item_quantities ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
+        UserData.ClearUserSkillCategoriesUpdateCache();
+        yield return NewGirl.NewGirlManager.LoadScene(false);
+        yield return Cutin(Canvas.Front.EffectRemodel, new(WorkType.Recipe, afterWeaponId), before, afterWeaponId, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
+        yield return Present(girl.id, before, afterWeaponId);
+    }
+
+    private IEnumerator OpenCostume(Model.UserWeapon girl, Model.Weapon? before, int costumeId)
+    {
+        if (MasterData.GetCostume(costumeId) is not { } costume) yield break;
+        var wait = Replies.Wait<Model.OpenUserWeaponCostumeResult>(h => ApiCall.OpenUserWeaponCostume(girl.id, costume.id, h));
+        yield return wait;
+        if (!wait.Arrived) yield break;
+        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
+        Data.UseItems((costume.weapon_costume_items ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
+        UserData.ClearUserSkillCategoriesUpdateCache();
+        yield return Cutin(Canvas.Front.EffectRemodel, new(WorkType.Costume, costume.id), before, costume.weapon_texture_id, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
+        yield return Present(girl.id, before, costume.weapon_texture_id);
+    }
+
+    /// <summary>The new form (or costume) presented with her remodel line over the cut-in, then her status over the workbench.</summary>
+    private IEnumerator Present(int userWeaponId, Model.Weapon? before, int textureId)
+    {
+        SceneFront.TryShowLoading(false, true);
+        if (before is not null)
+        {
+            var closed = false;
+            NewGirl.NewGirlManager.Show(before, textureId, (int)Vorel.Sound.Voice.WeaponGirl.Remodel, null, () => closed = true);
+            while (!closed) yield return null;
+        }
+        Canvas.Front.EffectRemodel.SetActive(false);
+        if (before is not null) WeaponStatus.StatusManager.ShowUserWeapon(userWeaponId, null);
     }
 }

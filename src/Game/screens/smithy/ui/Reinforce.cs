@@ -103,6 +103,8 @@ public sealed class Reinforce : Behaviour
         _amountText.Value = N(owned);
         Counter = ReinforceCounter.Create(girl.level, girl.max_level, owned, t => Cost(girl, t), girl.IsLost());
         Refresh();
+        // Shown only while the server's flag is set and this device has not shown it.
+        if (IsRuby) TutorialLeaflet.Show(TutorialLeaflet.Type.Reinforce);
     }
 
     public void Refresh()
@@ -110,12 +112,12 @@ public sealed class Reinforce : Behaviour
         if (Girl is not { } girl) return;
         Counter = Counter.To(Counter.Next);
         _quantityText.Value = "× " + N(Cost(girl, Counter.Next));
-        _afterLevelText.Value = Counter.Next.ToString(CultureInfo.InvariantCulture);
+        Panel.After(_afterLevelText, Counter.Next.ToString(CultureInfo.InvariantCulture), girl.level < Counter.Next, tick: false);
         // A level the table lacks leaves the after-values empty rather than showing her current ones as the result.
         var row = SmithyManager.Data?.GetUserWeaponParameterChangeByLevel(Counter.Next);
-        _afterHpText.Value = row is null ? "" : N(row.max_hp);
-        _afterAtkText.Value = row is null ? "" : N(row.attack);
-        _afterDefText.Value = row is null ? "" : N(row.defense);
+        Panel.After(_afterHpText, row is null ? "" : N(row.max_hp), girl.max_hp < row?.max_hp);
+        Panel.After(_afterAtkText, row is null ? "" : N(row.attack), girl.raw_attack < row?.attack);
+        Panel.After(_afterDefText, row is null ? "" : N(row.defense), girl.raw_defense < row?.defense);
         _submitButton.SetTaboo(Counter.SubmitForbidden);
         _minusButton.SetTaboo(Counter.DecrementForbidden);
         _resetButton.SetTaboo(Counter.DecrementForbidden);

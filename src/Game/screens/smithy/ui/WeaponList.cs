@@ -12,6 +12,8 @@ public sealed class WeaponList : Behaviour, IContentFiller
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private WeaponListItem _listItem = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
+    [SerializeField, Required] private Text _equipLabel = null!;
+    [SerializeField, Required] private Text _viewLabel = null!;
 
     public ListScrollRect Scroll => _scrollRect;
 
@@ -26,6 +28,47 @@ public sealed class WeaponList : Behaviour, IContentFiller
         _scrollRect.StopMovement();
         _scrollRect.RebuildWhenShown();
         _emptyItem.SetActive(GetItemCount() == 0);
+        if (SmithyManager.Data?.WeaponSort is { } sort) ShowSwitches(sort);
+    }
+
+    private void ShowSwitches(Vorel.Sort.WeaponSort sort)
+    {
+        _equipLabel.Value = sort.equip ? "装備優先 ON" : "装備優先 OFF";
+        _viewLabel.Value = sort.view == Vorel.Sort.WeaponSort.View.Condition ? "表示: 状態" : "表示: 能力";
+    }
+
+    /// <summary>
+    /// The sort as saved: the list's own choices, but the rank filter as it was saved while the visit fixes the rank
+    /// (an item's rank holds for this visit only).
+    /// </summary>
+    public static Vorel.Sort.WeaponSort ToSave(Vorel.Sort.WeaponSort sort, Vorel.Sort.Rank fixedRank, Vorel.Sort.WeaponSort saved)
+    {
+        var copy = sort.Copy();
+        if (fixedRank != Vorel.Sort.Rank.None) copy.ranks = [.. saved.ranks];
+        return copy;
+    }
+
+    private static void Save(Vorel.Sort.WeaponSort sort) =>
+        SortMenuData.ReinforceSort = ToSave(sort, SmithyManager.State?.WeaponSortRank ?? Vorel.Sort.Rank.None, SortMenuData.ReinforceSort);
+
+    /// <summary>Rows show her condition or her values; the choice is saved with the sort.</summary>
+    public void BtnView()
+    {
+        if (SmithyManager.Data?.WeaponSort is not { } sort) return;
+        sort.view = sort.view == Vorel.Sort.WeaponSort.View.Condition ? Vorel.Sort.WeaponSort.View.Parameter : Vorel.Sort.WeaponSort.View.Condition;
+        Save(sort);
+        ShowSwitches(sort);
+        _scrollRect.MarkRefreshContent();
+    }
+
+    /// <summary>Equipped girls first, or not; saved and the order rebuilt.</summary>
+    public void BtnEquip()
+    {
+        if (SmithyManager.Data is not { WeaponSort: { } sort } data) return;
+        sort.equip = !sort.equip;
+        Save(sort);
+        data.CreateUserWeaponSort();
+        Setup();
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -66,6 +109,7 @@ public sealed class WeaponListItem : Behaviour
     public int WeaponBaseId { get; private set; }
     public bool Locked { get; private set; }
     public string LockMessage { get; private set; } = "";
+    public string StateShown => _textState.Value;
 
     /// <summary>Locked while away on a hunt, in the depot or in the dock; the dock's message wins over the hunt's.</summary>
     public static (bool Locked, string Message) Lock(Model.UserWeapon girl) =>
@@ -89,7 +133,9 @@ public sealed class WeaponListItem : Behaviour
         _blackFilter.SetActive(Locked);
         _weaponName.Value = girl.TryGetWeapon()?.name ?? "";
         _textLevel.Value = "Lv." + girl.level.ToString(CultureInfo.InvariantCulture) + "/" + girl.max_level.ToString(CultureInfo.InvariantCulture);
-        _textState.Value = girl.in_dock ? "入渠中" : girl.hunting ? "討伐中" : girl.in_depot ? "倉庫" : "";
+        _textState.Value = SmithyManager.Data?.WeaponSort.view == Vorel.Sort.WeaponSort.View.Parameter
+            ? "攻撃 " + girl.raw_attack.ToString("#,0", CultureInfo.InvariantCulture) + "  防御 " + girl.raw_defense.ToString("#,0", CultureInfo.InvariantCulture)
+            : girl.in_dock ? "入渠中" : girl.hunting ? "討伐中" : girl.in_depot ? "倉庫" : "";
         StartCoroutine(LoadFace(girl));
     }
 
@@ -126,9 +172,11 @@ public sealed class BaseCanvas : Behaviour
 {
     [SerializeField, Required] private WeaponList _weaponList = null!;
     [SerializeField, Required] private Workbench _workbench = null!;
+    [SerializeField, Required] private FrontCanvas _front = null!;
 
     public WeaponList WeaponList => _weaponList;
     public Workbench Workbench => _workbench;
+    public FrontCanvas Front => _front;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -136,24 +184,7 @@ public sealed class BaseCanvas : Behaviour
     {
         _weaponList.SetActive(false);
         _workbench.SetActive(false);
+        _front.Hide();
         SetActive(false);
-    }
-}
-
-/// <summary>The workbench of the chosen girl: her name and the reinforcement panel, rubies or a level-up item.</summary>
-public sealed class Workbench : Behaviour
-{
-    [SerializeField, Required] private Text _girlName = null!;
-    [SerializeField, Required] private Reinforce _reinforce = null!;
-
-    public Reinforce Reinforce => _reinforce;
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public void Setup(Model.UserWeapon girl, int itemId)
-    {
-        _girlName.Value = girl.TryGetWeapon()?.name ?? "";
-        _reinforce.SetActive(true);
-        _reinforce.Setup(itemId);
     }
 }

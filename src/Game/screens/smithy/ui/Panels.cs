@@ -1,0 +1,252 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Smithy.UI;
+
+/// <summary>What every work panel reads: the chosen girl fresh from the store, numbers as the panels print them.</summary>
+internal static class Panel
+{
+    public static string N(int v) => v.ToString("#,0", CultureInfo.InvariantCulture);
+
+    public static string P(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>An after-value, coloured by whether it rises (a target level, <paramref name="tick"/> false, has its own colours).</summary>
+    public static void After(Text text, string value, bool up, bool tick = true)
+    {
+        text.Value = value;
+        text.Color = SmithyAsset.GetFontSetting(up, tick);
+    }
+
+    public static Model.UserWeapon? Girl => SmithyManager.State is { } s ? UserData.FindUserWeaponByBaseId(s.WeaponBaseId) : null;
+
+    public static int Owned(int itemId) => SmithyManager.Data?.GetItemQuantity(itemId) ?? 0;
+
+    /// <summary>Starts the execution with <paramref name="amount"/>; the graph moves on once it is above 0.</summary>
+    public static void Submit(int amount)
+    {
+        if (amount > 0 && SmithyManager.State is { } s) s.Quantity = amount;
+    }
+
+    public static void SetButtons(bool submit, bool decrement, bool increment, Global.UI.ButtonEvent submitButton,
+        Global.UI.ButtonEvent minus, Global.UI.ButtonEvent reset, Global.UI.ButtonEvent plus, Global.UI.ButtonEvent max)
+    {
+        submitButton.SetTaboo(submit);
+        minus.SetTaboo(decrement);
+        reset.SetTaboo(decrement);
+        plus.SetTaboo(increment);
+        max.SetTaboo(increment);
+    }
+
+    /// <summary>Shows the icon once its picture has arrived; runs from setup and every frame.</summary>
+    public static void ShowIcon(RawImage icon, RVorelTexture? handle)
+    {
+        if (icon.Enabled || handle is not { complete: true, texture: { } t }) return;
+        icon.Texture = t;
+        icon.Enabled = true;
+    }
+}
+
+/// <summary>
+/// What the limit-break and finishing-attack panels share: the item, its icon and amount, one item a step, and the five
+/// buttons with their sounds and warnings.
+/// </summary>
+public abstract class ItemCounterPanel : Behaviour
+{
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private Text _amountText = null!;
+    [SerializeField, Required] private Text _quantityText = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _maxButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _resetButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _plusButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _minusButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
+
+    private RVorelTexture? _itemTexture;
+    private string _itemName = "";
+
+    public ItemCounter Counter { get; protected set; }
+    public int ItemId { get; private set; }
+
+    public void Setup(int itemId)
+    {
+        ItemId = itemId;
+        _itemName = MasterData.GetItem(itemId)?.name ?? "";
+        _itemIcon.Enabled = false;
+        _itemTexture = SmithyManager.Asset?.LoadItemIcon(itemId);
+        Panel.ShowIcon(_itemIcon, _itemTexture);
+        if (Panel.Girl is not { } girl) return;
+        var owned = Panel.Owned(itemId);
+        _amountText.Value = Panel.N(owned);
+        Counter = Begin(girl, owned);
+        Refresh();
+    }
+
+    /// <summary>The before-values shown and the counter from her record and the items held.</summary>
+    protected abstract ItemCounter Begin(Model.UserWeapon girl, int owned);
+
+    /// <summary>The after-values of the target; the counter is already clamped.</summary>
+    protected abstract void ShowTarget(Model.UserWeapon girl);
+
+    /// <summary>Whether she is lost now; the limit-break panel asks on every refresh.</summary>
+    protected virtual bool LostNow(Model.UserWeapon girl) => Counter.IsLost;
+
+    public void Refresh()
+    {
+        if (Panel.Girl is not { } girl) return;
+        Counter = Counter.To(Counter.Next) with { IsLost = LostNow(girl) };
+        _quantityText.Value = "× " + Panel.N(Counter.Steps);
+        ShowTarget(girl);
+        Panel.SetButtons(Counter.SubmitForbidden, Counter.DecrementForbidden, Counter.IncrementForbidden,
+            _submitButton, _minusButton, _resetButton, _plusButton, _maxButton);
+    }
+
+    protected override void Update() => Panel.ShowIcon(_itemIcon, _itemTexture);
+
+    public void BtnIncrement() { SoundController.PlaySE(Vorel.Sound.SE.Kyokamaseki); Counter = Counter.To(Counter.Next + 1); Refresh(); }
+    public void BtnMaximum() { SoundController.PlaySE(Vorel.Sound.SE.Kyokamaseki); Counter = Counter.To(Counter.Limit); Refresh(); }
+    public void BtnDecrement() { Counter = Counter.To(Counter.Next - 1); Refresh(); }
+    public void BtnMinimum() { Counter = Counter.To(Counter.Minimum); Refresh(); }
+    public virtual void BtnSubmit() => Panel.Submit(Counter.Steps);
+
+    public void TabooIncrement() { if (Counter.IncrementWarning is { } key) SceneFront.TryShowWarn(key, _itemName); }
+    public void TabooDecrement() { if (Counter.DecrementWarning is { } key) SceneFront.TryShowWarn(key); }
+    public void TabooSubmit() => SceneFront.TryShowWarn(Counter.SubmitWarning);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The limit-break panel: limit-break items raise her maturity one a step, which lifts her level and arts caps.</summary>
+public sealed class Karma : ItemCounterPanel
+{
+    [SerializeField, Required] private Text _beforeKarmaText = null!;
+    [SerializeField, Required] private Text _afterKarmaText = null!;
+    [SerializeField, Required] private Text _beforeLvText = null!;
+    [SerializeField, Required] private Text _afterLvText = null!;
+    [SerializeField, Required] private Text _beforeBDLvText = null!;
+    [SerializeField, Required] private Text _afterBDLvText = null!;
+
+    public string AfterLevelShown => _afterLvText.Value;
+
+    protected override ItemCounter Begin(Model.UserWeapon girl, int owned)
+    {
+        var locked = girl.TryGetWeapon() is not { item_usable: true };
+        _beforeKarmaText.Value = Panel.P(girl.mature);
+        _beforeLvText.Value = Panel.P(girl.level) + "/" + Panel.P(girl.max_level);
+        _beforeBDLvText.Value = Panel.P(girl.weapon_arts_level) + "/" + Panel.P(girl.max_weapon_arts_level);
+        return ItemCounter.Create(girl.mature, girl.max_mature, owned, girl.IsLost(), locked, CounterKeys.Karma);
+    }
+
+    protected override bool LostNow(Model.UserWeapon girl) => girl.IsLost();
+
+    protected override void ShowTarget(Model.UserWeapon girl)
+    {
+        // A maturity the table lacks leaves the after-values empty rather than claiming her caps stay.
+        var row = SmithyManager.Data?.GetUserWeaponLimitBreakParameterChange(Counter.Next);
+        Panel.After(_afterKarmaText, row is null ? "" : Panel.P(row.mature), girl.mature < row?.mature, tick: false);
+        Panel.After(_afterLvText, row is null ? "" : Panel.P(girl.level) + "/" + Panel.P(row.max_level), girl.max_level < row?.max_level);
+        Panel.After(_afterBDLvText, row is null ? "" : Panel.P(girl.weapon_arts_level) + "/" + Panel.P(row.max_weapon_arts_level),
+            girl.max_weapon_arts_level < row?.max_weapon_arts_level);
+    }
+
+    /// <summary>Some girls ask before their limit-break items are spent.</summary>
+    public override void BtnSubmit()
+    {
+        if (Panel.Girl.TryGetWeapon() is { need_limit_break_item_use_confirm: true })
+        {
+            SceneFront.TryShowSelect(Message.Confirm("smithy_use_key_confirm"), Message.Confirm("smithy_use_key_confirm_title"),
+                yes => { if (yes) RunSubmit(); });
+            return;
+        }
+        RunSubmit();
+    }
+
+    public void RunSubmit() => base.BtnSubmit();
+}
+
+/// <summary>The finishing-attack panel: arts level-up items raise her finishing attack's level one a step.</summary>
+public sealed class PyrelDrive : ItemCounterPanel
+{
+    [SerializeField, Required] private Text _pyrelDriveName = null!;
+    [SerializeField, Required] private Text _pyrelDriveDescription = null!;
+    [SerializeField, Required] private Text _beforeLvText = null!;
+    [SerializeField, Required] private Text _afterLvText = null!;
+    [SerializeField, Required] private Text _costText = null!;
+
+    protected override ItemCounter Begin(Model.UserWeapon girl, int owned)
+    {
+        var form = girl.TryGetWeapon();
+        _pyrelDriveName.Value = form?.weapon_arts_suffix ?? "";
+        _pyrelDriveDescription.Value = form?.weapon_arts?.description ?? "";
+        _costText.Value = form?.weapon_arts is { } arts ? (arts.use_all ? "全" : Panel.P(arts.cost)) : "";
+        _beforeLvText.Value = Panel.P(girl.weapon_arts_level);
+        return ItemCounter.Create(girl.weapon_arts_level, girl.max_weapon_arts_level, owned, girl.IsLost(), false, CounterKeys.Arts);
+    }
+
+    protected override void ShowTarget(Model.UserWeapon girl) => Panel.After(_afterLvText, Panel.P(Counter.Next), Counter.Minimum < Counter.Next, tick: false);
+}
+
+/// <summary>One required item of a recipe or a costume: owned against needed, red and masked while short.</summary>
+public sealed class SourceItem : Behaviour
+{
+    [SerializeField, Required] private GameObject _itemObject = null!;
+    [SerializeField, Required] private GameObject _emptyObject = null!;
+    [SerializeField, Required] private GameObject _blackMask = null!;
+    [SerializeField, Required] private RawImage _itemImage = null!;
+    [SerializeField, Required] private Text _numeratorText = null!;
+    [SerializeField, Required] private Text _denominatorText = null!;
+
+    private RVorelTexture? _itemTexture;
+
+    public string Shown => _itemObject.ActiveSelf ? _numeratorText.Value + (_denominatorText.GameObject.ActiveSelf ? _denominatorText.Value : "") : "";
+
+    /// <summary>Short when the player holds fewer than the entry needs; none empties the cell.</summary>
+    public bool Setup(int itemId, int quantity, bool present)
+    {
+        if (!present) { SetEmpty(); return false; }
+        var owned = Panel.Owned(itemId);
+        SetupItem(itemId, quantity, owned);
+        return owned < quantity;
+    }
+
+    public void SetupItem(int itemId, int itemQuantity, int userQuantity)
+    {
+        _itemObject.SetActive(true);
+        _emptyObject.SetActive(false);
+        _itemImage.Enabled = false;
+        _itemTexture = SmithyManager.Asset?.LoadItemIcon(itemId);
+        Panel.ShowIcon(_itemImage, _itemTexture);
+        var shortOf = userQuantity < itemQuantity;
+        _numeratorText.Color = shortOf ? new Platform.Color(0.9f, 0.15f, 0.15f, 1f) : new Platform.Color(0.1f, 0.1f, 0.1f, 1f);
+        _blackMask.SetActive(shortOf);
+        // Rubies show only the price: the player's amount is in the header.
+        var ruby = itemId == Model.Item.Ruby;
+        _numeratorText.Value = Panel.N(ruby ? itemQuantity : userQuantity);
+        _denominatorText.GameObject.SetActive(!ruby);
+        _denominatorText.Value = "/" + Panel.N(itemQuantity);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="cells"/> with the entries in order (spare cells empty); true when any entry, shown or not,
+    /// needs more than the player holds.
+    /// </summary>
+    public static bool Fill(IReadOnlyList<SourceItem> cells, IReadOnlyList<(int ItemId, int Quantity)> entries)
+    {
+        var itemsShort = false;
+        for (var k = 0; k < cells.Count; k++)
+            itemsShort |= k < entries.Count ? cells[k].Setup(entries[k].ItemId, entries[k].Quantity, true) : cells[k].Setup(0, 0, false);
+        for (var k = cells.Count; k < entries.Count; k++)
+            if (Panel.Owned(entries[k].ItemId) < entries[k].Quantity) itemsShort = true;
+        return itemsShort;
+    }
+
+    public void SetEmpty()
+    {
+        _itemObject.SetActive(false);
+        _emptyObject.SetActive(true);
+        _itemTexture = null;
+    }
+
+    protected override void Update() => Panel.ShowIcon(_itemImage, _itemTexture);
+}

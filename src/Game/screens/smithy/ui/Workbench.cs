@@ -1,0 +1,140 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Smithy.UI;
+
+/// <summary>The workbench of the chosen girl: the banners of what can be done to her and the panel of the one in front.</summary>
+public sealed class Workbench : Behaviour
+{
+    [SerializeField, Required] private Text _girlName = null!;
+    [SerializeField, Required] private BannerScroll _bannerScroll = null!;
+    [SerializeField, Required] private Reinforce _reinforce = null!;
+    [SerializeField, Required] private Karma _karma = null!;
+    [SerializeField, Required] private PyrelDrive _pyrelDrive = null!;
+    [SerializeField, Required] private Remodel _remodel = null!;
+    [SerializeField, Required] private Costume _costume = null!;
+
+    public BannerScroll Banners => _bannerScroll;
+    public Reinforce Reinforce => _reinforce;
+    public Karma Karma => _karma;
+    public PyrelDrive PyrelDrive => _pyrelDrive;
+    public Remodel Remodel => _remodel;
+    public Costume Costume => _costume;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.UserWeapon girl)
+    {
+        _girlName.Value = girl.TryGetWeapon()?.name ?? "";
+        HidePanels();
+    }
+
+    public void HidePanels()
+    {
+        _reinforce.SetActive(false);
+        _karma.SetActive(false);
+        _pyrelDrive.SetActive(false);
+        _remodel.SetActive(false);
+        _costume.SetActive(false);
+    }
+
+    /// <summary>Shows the panel of <paramref name="content"/>, set up from the fresh records.</summary>
+    public void SetContent(WorkContent content)
+    {
+        HidePanels();
+        switch (content.type)
+        {
+            case WorkType.Item when MasterData.GetItem(content.id) is { } item:
+                if (item.IsLimitBreak) { _karma.SetActive(true); _karma.Setup(item.id); }
+                else if (item.IsArtsLevelUp) { _pyrelDrive.SetActive(true); _pyrelDrive.Setup(item.id); }
+                else { _reinforce.SetActive(true); _reinforce.Setup(item.id); }
+                break;
+            case WorkType.Recipe when MasterData.GetEvolutionAfterRecipe(content.id) is { } recipe:
+                _remodel.SetActive(true);
+                _remodel.Setup(recipe);
+                break;
+            case WorkType.Costume when MasterData.GetCostume(content.id) is { } costume:
+                _costume.SetActive(true);
+                _costume.Setup(costume);
+                break;
+            default:
+                Log.Warning($"Smithy: no panel for {content}");
+                break;
+        }
+    }
+}
+
+/// <summary>
+/// The banners of the work contents, one in front at a time, stepped by the arrows; the one in front goes into the
+/// graph's "banner_index".
+/// </summary>
+public sealed class BannerScroll : Behaviour
+{
+    [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private Text _page = null!;
+    [SerializeField, Required] private Image _frame = null!;
+    [SerializeField, Required] private GameObject _completeMark = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _prevButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _nextButton = null!;
+
+    private IReadOnlyList<WorkContent> _contents = [];
+
+    public int Index { get; private set; } = -1;
+    public string Title => _title.Value;
+
+    public void Setup(IReadOnlyList<WorkContent> contents, int start)
+    {
+        _contents = contents;
+        if (SmithyManager.State is { } s) s.BannerIndex = -1;
+        Show(start);
+    }
+
+    /// <summary>After a work: the banner in front is drawn again from the fresh records and reported again.</summary>
+    public void Refresh()
+    {
+        var index = Index;
+        Index = -1;
+        if (SmithyManager.State is { } s) s.BannerIndex = -1;
+        Show(index);
+    }
+
+    public void BtnPrev() => Show(Index - 1);
+
+    public void BtnNext() => Show(Index + 1);
+
+    private void Show(int index)
+    {
+        if (_contents.Count == 0) return;
+        Index = ((index % _contents.Count) + _contents.Count) % _contents.Count;
+        var content = _contents[Index];
+        var girl = SmithyManager.State is { } st ? UserData.FindUserWeaponByBaseId(st.WeaponBaseId) : null;
+        (_title.Value, _frame.Color, var done) = Describe(content, girl);
+        _completeMark.SetActive(done);
+        _page.Value = (Index + 1).ToString(CultureInfo.InvariantCulture) + "/" + _contents.Count.ToString(CultureInfo.InvariantCulture);
+        var many = _contents.Count > 1;
+        _prevButton.GameObject.SetActive(many);
+        _nextButton.GameObject.SetActive(many);
+        if (SmithyManager.State is { } state) state.BannerIndex = Index;
+    }
+
+    /// <summary>The banner's title, its frame colour by kind and whether the girl already has it.</summary>
+    public static (string Title, Color Frame, bool Done) Describe(WorkContent content, Model.UserWeapon? girl) => content.type switch
+    {
+        WorkType.Item when MasterData.GetItem(content.id) is { } item => (
+            item.IsRuby || content.id == Model.Item.Ruby ? "ルビーで強化" : item.name ?? "",
+            item.IsLimitBreak ? new Color(0.35f, 0.2f, 0.5f) : item.IsArtsLevelUp ? new Color(0.2f, 0.35f, 0.55f)
+                : item.IsLevelUp ? new Color(0.25f, 0.45f, 0.25f) : new Color(0.55f, 0.15f, 0.2f),
+            false),
+        WorkType.Recipe when MasterData.GetWeapon(content.id) is { } after => (
+            (Remodel.IsRemodel(after.evolve_count) ? "改造: " : "転生: ") + after.name,
+            new Color(0.5f, 0.4f, 0.15f),
+            (girl.TryGetWeapon()?.evolve_count ?? 0) >= after.evolve_count),
+        WorkType.Costume when MasterData.GetCostume(content.id) is { } costume => (
+            "衣装: " + costume.name,
+            new Color(0.55f, 0.3f, 0.45f),
+            (girl?.weapon_costume_ids ?? []).Contains(costume.id)),
+        _ => ("", new Color(0.3f, 0.3f, 0.3f), false),
+    };
+}
