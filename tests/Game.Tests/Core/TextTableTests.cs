@@ -116,7 +116,8 @@ public class AuthoredTextTests
     [Fact]
     public void Table_sizes_match_the_keys_the_screens_use()
     {
-        Assert.Equal(58, Tables.FloatingErrorTable.data.Length);
+        // The shared table's 58, then the awakening's 7 and the smithy's 11.
+        Assert.Equal(76, Tables.FloatingErrorTable.data.Length);
         Assert.Equal(33, Tables.LabelTextTable.data.Length);
         Assert.Equal(10, Tables.ListEmptyTable.data.Length);
         Assert.Equal(62, Tables.NaviHeaderTable.data.Length);
