@@ -93,4 +93,46 @@ public sealed class WeaponBookWindowTests
             catch (IOException) { }
         }
     }
+
+    [SkippableFact]
+    public async Task A_girl_with_two_forms_switches_her_detail_to_the_other_form_from_her_data_page()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-book", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            const string forms = Detail + "Canvas/Description/Info/Viewport/Content/Forms/";
+            string[] steps =
+            [
+                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+                "--click-when", "/GameMenu/Canvas/Panel/Collection",
+                "--click-when", Book + "Canvas/Sort",
+                "--click-when", Book + "Front/Sort/Menu/Scroll/Content/NameSort",
+                "--click-when", Book + "Front/Sort/Menu/Ascending",
+                "--wait-gone", Book + "Front/Sort/Menu",
+                // ゼフィル: the second of the さ row, with her remodel as a second form.
+                "--click-when", Cells + "Row5/Cell1",
+                "--wait-log", "/weapons/1005/detail replied",
+                "--click-when", Detail + "Canvas/Description/Tabs/Info",
+                "--wait-for", forms + "Form1/Icon",
+                "--screenshot-then", Shot("book-forms"),
+                "--click-when", forms + "Form1",
+                "--wait-log", "/weapons/2005/detail replied",
+                "--wait-for", forms + "Form1/Icon",
+                "--wait-frames", "30",
+                "--screenshot-then", Shot("book-form-switched"),
+                "--then-quit", "--frames", "8000",
+            ];
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. steps]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/weapons/2005/detail");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }
