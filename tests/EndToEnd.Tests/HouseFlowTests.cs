@@ -43,16 +43,21 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         view.Rows[2].AddSelectNum();
         view.Rows[2].AddMaxSelectNum();
         view.Rows[2].DecreaseSelectNum();
+        RunUntil(() => !view.IsCounting, "the added memory counted");
         Assert.Equal("+110", view.AddMemoryShown);
         view.OnBtnConfirmPresent();
         var popup = WeaponHouseManager.CanvasFrontPopup!.PresentConfirm;
         Assert.True(popup.IsShown);
+        // One icon cell per chosen gift, in row order, each with its count.
+        var cells = popup.Cells.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(new[] { (7, "×3"), (9, "×1") }, cells.Select(c => (c.Item!.ItemId, c.NumShown)));
         popup.OnBtnSend();
         RunUntil(() => Server.Requests.Any(r => r.Path == "/house/user_weapons/12/user_items/presents") && !WeaponHouseManager.Instance!.TouchBlocked, "the present");
         var sent = Server.Requests.Last(r => r.Path == "/house/user_weapons/12/user_items/presents");
         Assert.Equal("[7,9]", sent.Body!["item_ids"]!.ToJsonString());
         Assert.Equal("[3,1]", sent.Body!["quantities"]!.ToJsonString());
         Assert.Equal(110, Stored(s => Armory.Weapon(s, 12)!.Int("affection")));
+        RunUntil(() => !view.IsCounting, "the memory counted up");
         Assert.Equal("110", view.MemoryShown);
         Assert.Equal(110, Data.HouseTop!.user_weapon!.affection);
 
@@ -107,6 +112,84 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => Canvas.Top.IsReady && Data.HouseTop is not null, "the top fetched again");
         Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/presents", StringComparison.Ordinal));
         Assert.Equal(2, Server.Requests.Count(r => r.Path == "/house/user_weapons/11/top"));
+    }
+
+    [Fact]
+    public void The_tab_bar_follows_the_tab_fades_the_pages_and_shows_the_crystal_tab_open_or_closed()
+    {
+        EnterHome();
+        OpenHouse(11);
+        Canvas.Top.OnBtnGoToMemoryUp();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        var view = Canvas.Top.PresentView;
+        var tab = view.PresentTab;
+        RunUntil(() => !tab.IsPlaying(), "the bar under the gift tab");
+        Assert.Equal((WeaponHouse.UI.PresentTab.Tab.Item, -95f, 1f, 0.5f), (tab.Current, tab.BarPosX, tab.PresentAlpha, tab.MaterialAlpha));
+
+        view.Rows[1].AddSelectNum();
+        view.OnBtnTabMaterial();
+        Assert.True(tab.IsPlaying());
+        RunUntil(() => !tab.IsPlaying() && view.ItemTabAlpha == 0f, "the crystal tab");
+        Assert.Equal((95f, 0.5f, 1f), (tab.BarPosX, tab.PresentAlpha, tab.MaterialAlpha));
+        Assert.Equal(1f, view.MaterialTabAlpha);
+        Assert.False(Canvas.Top.Transform.Find("Page/Present/Items")!.GameObject.ActiveSelf);
+        // Switching tabs drops the gift counts.
+        Assert.All(view.ItemDatas, d => Assert.Equal(0, d.SelectNum));
+
+        // After this week's crystal the tab closes: grey title at 0.4.
+        view.OnBtnTabPresent();
+        Data.HouseTop!.present_material_change_time = (int)(MainData.Now() + 3600);
+        view.Refresh(false);
+        Assert.False(view.MaterialTabOpen);
+        Assert.Equal(0.4f, tab.MaterialAlpha);
+        Assert.Equal(Platform.Color.TryParseHex("#828282", out var grey) ? grey.WithAlpha(0.4f) : default, tab.MaterialColor);
+    }
+
+    public static TheoryData<bool, int, int, bool, string> ItemUseCases => new()
+    {
+        // changing: owned exactly the needed count, one fewer; acquiring never refuses
+        { true, 3, 3, true, "0" },
+        { true, 2, 3, false, "-1" },
+        { false, 0, 3, true, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ItemUseCases))]
+    public void The_item_use_confirmation_shows_the_item_lines_and_refuses_a_change_the_stock_cannot_pay(bool change, int owned, int needed, bool ok, string after)
+    {
+        EnterHome();
+        OpenHouse(11);
+        var skill = new Model.WeaponSkill { id = 801, name = "潜在A" };
+        var slot = new Model.UserWeaponMemorySlot
+        {
+            weapon_skill = change ? skill : null,
+            memory_slot = new Model.MemorySlot
+            {
+                affection_threshold = 500,
+                weapon_skills = [skill, new Model.WeaponSkill { id = 802, name = "潜在B" }],
+                memory_slot_items = [new Model.MemorySlotItem { is_force = true, item_quantity = new Model.ItemQuantity { item_id = 21, item_name = "潜在の鍵", quantity = needed } }],
+            },
+        };
+        var top = new Model.HouseTop { user_owned_force_item_quantities = [new Model.ItemQuantity { item_id = 21, item_name = "潜在の鍵", quantity = owned }] };
+        var popup = WeaponHouseManager.CanvasFrontPopup!.ConfirmItemUse;
+        bool? answer = null;
+        popup.Show(top, slot, 802, yes => answer = yes);
+        Assert.Equal(change ? "潜在能力変更" : "潜在能力取得", popup.TitleShown);
+        Assert.Equal(change, popup.IsChange);
+        Assert.Equal(ok, popup.OkAllowed);
+        if (change)
+        {
+            Assert.Equal((21, "×" + needed), (popup.ItemLine.ItemId, popup.ItemLine.NumShown));
+            Assert.Equal((owned.ToString(System.Globalization.CultureInfo.InvariantCulture), after), (popup.ItemChange.PrevShown, popup.ItemChange.PostShown));
+            Assert.Equal(owned < needed ? WeaponHouse.UI.ItemChange.ShortColor : WeaponHouse.UI.ItemChange.EnoughColor, popup.ItemChange.PostColor);
+        }
+        else
+        {
+            Assert.Equal(802, popup.SkillItem.WeaponSkill!.id);
+            Assert.Contains("潜在の鍵×3", popup.Message1Shown, StringComparison.Ordinal);
+        }
+        popup.OnBtnCancel();
+        Assert.False(answer);
     }
 
     /// <summary>

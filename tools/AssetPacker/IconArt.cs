@@ -187,6 +187,15 @@ public static class IconArt
         yield return Plate("book_arsenal_1", 150, 48, "ステータス", 0x389A58FF, small: true);
     }
 
+    // The weapon house: the present tabs' separators (crystal tab open, closed) and the gift cells' frames (ordinary, today only).
+    private static IEnumerable<Icon> HouseIcons()
+    {
+        yield return Plate("house_tab_separate_0", 8, 52, "", 0xFB3671FF);
+        yield return Plate("house_tab_separate_1", 8, 52, "", 0x828282FF);
+        yield return Border("house_gift_frame_0", 80, 0xC8B890FF);
+        yield return Border("house_gift_frame_1", 80, 0xE05286FF);
+    }
+
     // A rounded border with a clear middle, for frames laid over a picture.
     private static Icon Border(string name, int size, uint rgba) => new(name, size, size, (c, w, h) =>
     {
@@ -261,7 +270,7 @@ public static class IconArt
     public static (byte[] Png, string Json) Draw(string contentRoot)
     {
         LabelArt.ContentRoot ??= contentRoot;
-        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).ToList(), PngPath);
+        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).Concat(HouseIcons()).ToList(), PngPath);
     }
 
     /// <summary>Packs sprites into one picture named <paramref name="pngPath"/> and its description.</summary>

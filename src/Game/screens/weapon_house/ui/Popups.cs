@@ -1,7 +1,9 @@
 using Model;
 using Platform;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace WeaponHouse.UI;
 
@@ -30,24 +32,91 @@ public abstract class AnsweredPopup : HousePopup
     }
 }
 
+/// <summary>Item icons of the house's cells and lines, shown once their picture has loaded.</summary>
+public static class ItemIcons
+{
+    public const float FadeSeconds = 0.3f;
+
+    /// <summary>
+    /// Hides <paramref name="icon"/> while item <paramref name="itemId"/>'s icon loads, then shows it (faded in when asked)
+    /// unless <paramref name="stillWanted"/> says the widget has moved on. A missing icon leaves it hidden.
+    /// </summary>
+    public static System.Collections.IEnumerator Load(RawImage icon, int itemId, bool fade, Func<bool>? stillWanted = null)
+    {
+        icon.Enabled = false;
+        if (fade) icon.Color = Color.White.WithAlpha(0f);
+        var handle = WeaponHouseManager.Asset?.LoadItemIcon(itemId, true);
+        while (handle is { complete: false }) yield return null;
+        if (stillWanted?.Invoke() == false) yield break;
+        if (handle?.texture is not { } texture)
+        {
+            Log.Warning($"WeaponHouse: item {itemId} has no icon");
+            yield break;
+        }
+        icon.Texture = texture;
+        icon.Enabled = true;
+        if (!fade) yield break;
+        var tween = icon.DOFade(1f, FadeSeconds);
+        while (tween.IsActive) yield return null;
+    }
+}
+
+/// <summary>One cell of the gift confirmation: the gift's icon in its frame and the count given.</summary>
+public sealed class PresentItem : Behaviour
+{
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private Image _frame = null!;
+    // Icon-atlas names: index 0 ordinary, 1 time-limited.
+    [SerializeField] private string[] _frameSpriteList = [];
+    [SerializeField, Required] private Text _num = null!;
+
+    public ItemData? Item { get; private set; }
+    public string NumShown => _num.Value;
+
+    public void Setup(ItemData item)
+    {
+        Item = item;
+        var limited = item.HouseUserItem.is_time_limited ? 1 : 0;
+        if (limited < _frameSpriteList.Length && IconAtlas.Find(_frameSpriteList[limited]) is { } frame) _frame.Sprite = frame;
+        _num.Value = "×" + Fmt.Thousands(item.SelectNum);
+        StartCoroutine(ItemIcons.Load(_itemIcon, item.ItemId, false));
+    }
+}
+
 /// <summary>The gift confirmation: what is given, the memory now and after.</summary>
 public sealed class PopupConfirmPresent : HousePopup
 {
-    [SerializeField, Required] private Text _items = null!;
+    [SerializeField, Required] private Transform _itemNode = null!;
+    [SerializeField, Required] private PresentItem _presentItem = null!;
     [SerializeField, Required] private Text _addMemoryText = null!;
     [SerializeField, Required] private Text _nowMemoryText = null!;
     [SerializeField, Required] private Text _nextMemoryText = null!;
+    [SerializeField, Required] private AffectionIcon _affectionIcon = null!;
 
+    private readonly List<PresentItem> _cells = [];
     private Action<bool>? _closeAction;
 
     public bool IsSend { get; private set; }
+    public IReadOnlyList<PresentItem> Cells => _cells;
 
     public void Show(IReadOnlyList<ItemData> datas, UserWeapon userWeapon, int addMemory, Action<bool> close)
     {
         Open();
         IsSend = false;
         _closeAction = close;
-        _items.Value = string.Join("\n", datas.Select(d => $"{d.HouseUserItem.user_owned_affection_item_quantity?.item_name} ×{d.SelectNum}"));
+        _presentItem.GameObject.SetActive(false);
+        while (_cells.Count < datas.Count)
+        {
+            var cell = Instantiate(_presentItem.GameObject, _itemNode).GetComponent<PresentItem>()!;
+            cell.GameObject.Name = $"Item{_cells.Count}";
+            _cells.Add(cell);
+        }
+        for (var i = 0; i < _cells.Count; i++)
+        {
+            _cells[i].GameObject.SetActive(i < datas.Count);
+            if (i < datas.Count) _cells[i].Setup(datas[i]);
+        }
+        _affectionIcon.Setup(userWeapon);
         _nowMemoryText.Value = Fmt.Thousands(userWeapon.affection);
         _nextMemoryText.Value = Fmt.Thousands(userWeapon.affection + addMemory);
         _addMemoryText.Value = Fmt.Plus(addMemory);
@@ -328,7 +397,13 @@ public sealed class SkillListItem : Behaviour
     public WeaponSkill? WeaponSkill { get; private set; }
     public Action<SkillListItem>? Clicked { get; set; }
 
-    protected override void Awake() => _btnEvent.OnClick.AddListener(() => Clicked?.Invoke(this));
+    /// <summary>False for a row shown for display only (the item-use confirmation's skill).</summary>
+    public bool Interactable { get; set; } = true;
+
+    protected override void Awake() => _btnEvent.OnClick.AddListener(() =>
+    {
+        if (Interactable) Clicked?.Invoke(this);
+    });
 
     public void Setup(WeaponSkill? weaponSkill)
     {
@@ -344,38 +419,113 @@ public sealed class SkillListItem : Behaviour
     public void SetIsVisibleSelectedFrame(bool value) => _selectedMark.SetActive(value);
 }
 
+/// <summary>An item to be used and how many: its icon and "×N".</summary>
+public sealed class ItemLine : Behaviour
+{
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private Text _itemNum = null!;
+
+    public int ItemId { get; private set; }
+    public string NumShown => _itemNum.Value;
+
+    public void Setup(int itemId, int num)
+    {
+        GameObject.SetActive(true);
+        ItemId = itemId;
+        _itemNum.Value = "×" + Fmt.Thousands(num);
+        StartCoroutine(ItemIcons.Load(_itemIcon, itemId, true, () => ItemId == itemId));
+    }
+}
+
+/// <summary>An item's stock before and after a use; an after below 0 is drawn red.</summary>
+public sealed class ItemChange : Behaviour
+{
+    public static readonly Color EnoughColor = Color.TryParseHex("#3668BC", out var c) ? c : Color.Blue;
+    public static readonly Color ShortColor = Color.Red;
+
+    [SerializeField, Required] private RawImage _itemPrevIcon = null!;
+    [SerializeField, Required] private Text _itemPrevNum = null!;
+    [SerializeField, Required] private Text _itemPostNum = null!;
+
+    private int _itemId;
+
+    public string PrevShown => _itemPrevNum.Value;
+    public string PostShown => _itemPostNum.Value;
+    public Color PostColor => _itemPostNum.Color;
+
+    public void Setup(int itemId, int prevNum, int postNum)
+    {
+        _itemId = itemId;
+        _itemPrevNum.Value = Fmt.Thousands(prevNum);
+        _itemPostNum.Value = Fmt.Thousands(postNum);
+        _itemPostNum.Color = postNum < 0 ? ShortColor : EnoughColor;
+        StartCoroutine(ItemIcons.Load(_itemPrevIcon, itemId, false, () => _itemId == itemId));
+    }
+}
+
 /// <summary>What a skill choice below the threshold costs: acquiring (free now) or changing (the force item).</summary>
 public sealed class PopupConfirmItemUse : AnsweredPopup
 {
     public const string Short = "アイテムが不足しています";
+    public const string ChangeNotes = "※思い出が到達すると自由に変更・解除ができます\n※一度使用したアイテムは返却されません";
+    public const string AcquireText = "潜在能力を取得します。\n取得した潜在能力の変更や解除には、\n思い出が到達するまで <color=#1D7E16>{0}×{1}</color> が必要です。\n\n取得してよろしいですか？";
 
+    private static readonly System.Text.CompositeFormat AcquireFormat = System.Text.CompositeFormat.Parse(AcquireText);
+
+    [SerializeField, Required] private RectTransform _sizeRootTr = null!;
     [SerializeField, Required] private Text _title = null!;
-    [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Text _message1 = null!;
+    [SerializeField, Required] private Text _message2 = null!;
+    [SerializeField, Required] private GameObject _consumeItemNode = null!;
+    [SerializeField, Required] private GameObject _changeItemNode = null!;
+    [SerializeField, Required] private GameObject _message1Node = null!;
+    [SerializeField, Required] private GameObject _message2Node = null!;
+    [SerializeField, Required] private GameObject _skillNode = null!;
+    [SerializeField, Required] private ItemLine _itemLine1 = null!;
+    [SerializeField, Required] private ItemChange _itemChange1 = null!;
+    [SerializeField, Required] private SkillListItem _skillItem = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnOk = null!;
 
     public bool OkAllowed => !_btnOk.Taboo;
     public string TitleShown => _title.Value;
+    public bool IsChange => _changeItemNode.ActiveSelf;
+    public ItemLine ItemLine => _itemLine1;
+    public ItemChange ItemChange => _itemChange1;
+    public SkillListItem SkillItem => _skillItem;
+    public string Message1Shown => _message1.Value;
 
     public void Show(HouseTop houseTop, UserWeaponMemorySlot slot, int selectSkillId, Action<bool> close)
     {
         Open();
         Keep(close);
         var need = slot.memory_slot?.GetForceOpenItem();
-        if (slot.weapon_skill is not null)
+        var change = slot.weapon_skill is not null;
+        _consumeItemNode.SetActive(change);
+        _changeItemNode.SetActive(change);
+        _message2Node.SetActive(change);
+        _message1Node.SetActive(!change);
+        _skillNode.SetActive(!change);
+        if (change)
         {
+            var needed = need?.quantity ?? 0;
             var owned = houseTop.GetUserItemForForceUnlock()?.quantity ?? 0;
-            var after = owned - (need?.quantity ?? 0);
             _title.Value = "潜在能力変更";
-            _message.Value = $"{need?.item_name} ×{Fmt.Thousands(need?.quantity ?? 0)}\n{Fmt.Thousands(owned)} → {Fmt.Thousands(after)}\n\n"
-                + "※思い出が到達すると自由に変更・解除ができます\n※一度使用したアイテムは返却されません";
-            _btnOk.SetTaboo(after < 0);
-            return;
+            _itemLine1.Setup(need?.item_id ?? 0, needed);
+            _itemChange1.Setup(need?.item_id ?? 0, owned, owned - needed);
+            _message2.Value = ChangeNotes;
+            _btnOk.SetTaboo(owned - needed < 0);
         }
-        var skill = Array.Find(slot.memory_slot?.weapon_skills ?? [], s => s?.id == selectSkillId);
-        _title.Value = "潜在能力取得";
-        _message.Value = (skill?.name ?? "") + "\n\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "潜在能力を取得します。\n取得した潜在能力の変更や解除には、\n思い出が到達するまで <color=#1D7E16>{0}×{1}</color> が必要です。\n\n取得してよろしいですか？", need?.item_name, need?.quantity ?? 0);
-        _btnOk.SetTaboo(false);
+        else
+        {
+            var skill = Array.Find(slot.memory_slot?.weapon_skills ?? [], s => s?.id == selectSkillId);
+            _title.Value = "潜在能力取得";
+            _skillItem.Setup(skill);
+            _skillItem.SetIsVisibleSelectedFrame(true);
+            _skillItem.Interactable = false;
+            _message1.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, AcquireFormat, need?.item_name, need?.quantity ?? 0);
+            _btnOk.SetTaboo(false);
+        }
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_sizeRootTr);
     }
 
     public void OnBtnOk() => Answer(true);
