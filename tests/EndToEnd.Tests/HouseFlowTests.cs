@@ -145,6 +145,41 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(Platform.Color.TryParseHex("#828282", out var grey) ? grey.WithAlpha(0.4f) : default, tab.MaterialColor);
     }
 
+    [Fact]
+    public void Slot_cells_show_group_and_skill_icons_and_the_condition_lines_with_item_icons()
+    {
+        EnterHome();
+        OpenHouse(11);
+        WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot;
+        RunUntil(() => Canvas.MemorySlot.IsReady, "the memory slots");
+        var cells = Canvas.MemorySlot.Cells.Where(c => c.GameObject.ActiveSelf).ToList();
+        // Memory 0: the first slot (threshold 0) is reached and asks for its open item; the third waits for 200 or its force item.
+        var first = cells[0];
+        Assert.Equal(("house_skill_group_Attack", true), (first.State.GroupIconName, first.State.GroupShown));
+        Assert.Equal(("×1", WeaponHouse.UI.MemorySlotListItem.Reached, false), (first.ConditionLine.Shown, first.ConditionLine.ShownColor, first.ForceLineShown));
+        var third = cells[2];
+        Assert.Equal(("200で解放", true), (third.ConditionLine.Shown, third.ForceLineShown));
+        Assert.Equal(("×2", WeaponHouse.UI.MemorySlotListItem.Condition), (third.ForceItemLine.Shown, third.ForceItemLine.ShownColor));
+        RunUntil(() => first.ConditionLine.ItemShown && third.ForceItemLine.ItemShown, "the condition lines' item icons");
+        Assert.Equal((21, 22), (first.ConditionLine.IconItemId, third.ForceItemLine.IconItemId));
+        Assert.False(third.ConditionLine.ItemShown);
+
+        // A line reused before its icon comes keeps the icon of the slot it shows now.
+        var line = cells[1].ConditionLine;
+        line.Setup(900, new Model.ItemQuantity { item_id = 22, quantity = 1 }, false);
+        line.Setup(901, new Model.ItemQuantity { item_id = 21, quantity = 1 }, true);
+        RunUntil(() => line.ItemShown && line.IconItemId == 21, "the reused line's icon");
+        Host.Step(30);
+        Assert.Equal(21, line.IconItemId);
+
+        // Skill categories: "Skill" dropped (with the star), an unknown name falls back to the first sprite.
+        var table = first.GetComponent<WeaponHouse.UI.SkillIcon>()!;
+        Assert.Equal(
+            new[] { ("house_skill_type_Defense", true), ("house_skill_type_Defense", false), ("house_skill_type_Attack", false) },
+            new[] { "DefenseSkill", "Defense", "Unknown" }.Select(n => (table.GetSkillTypeName(n)!, WeaponHouse.UI.SkillIcon.IsSkill(n))));
+        Assert.Equal("house_skill_group_Attack", table.GetSkillGroupName("Nothing"));
+    }
+
     public static TheoryData<bool, int, int, bool, string> ItemUseCases => new()
     {
         // changing: owned exactly the needed count, one fewer; acquiring never refuses

@@ -194,6 +194,21 @@ public static class IconArt
         yield return Plate("house_tab_separate_1", 8, 52, "", 0x828282FF);
         yield return Border("house_gift_frame_0", 80, 0xC8B890FF);
         yield return Border("house_gift_frame_1", 80, 0xE05286FF);
+        // Memory slot cells: skill categories (with the skills' star), slot groups, frames below (0) and reached (1).
+        foreach (var (key, glyph, rgba) in new[] { ("Attack", "攻", 0xD05040FFu), ("Defense", "守", 0x4080C0FFu), ("Hp", "命", 0x40A060FFu), ("Critical", "会", 0xD0A030FFu) })
+        {
+            yield return Disc("house_skill_type_" + key, 52, glyph, rgba);
+            if (key != "Critical") yield return Plate("house_skill_group_" + key, 48, 48, glyph, rgba);
+        }
+        yield return Disc("house_skill_star", 24, "★", 0xE0B030FF);
+        yield return Border("house_skill_frame_0", 72, 0x6A6E80FF);
+        yield return Border("house_skill_frame_1", 72, 0xE05286FF);
+        yield return Plate("house_slot_bg_0", 48, 48, "", 0x2E3A58FF) with { Border = 12 };
+        yield return Plate("house_slot_bg_1", 48, 48, "", 0x4A2E4AFF) with { Border = 12 };
+        yield return Plate("house_slot_deco_0", 48, 48, "", 0x34466AFF) with { Border = 12 };
+        yield return Plate("house_slot_deco_1", 48, 48, "", 0x6A3050FF) with { Border = 12 };
+        yield return Plate("house_slot_memory_0", 48, 28, "", 0x74ABD6FF) with { Border = 10 };
+        yield return Plate("house_slot_memory_1", 48, 28, "", 0xE05286FF) with { Border = 10 };
     }
 
     // A rounded border with a clear middle, for frames laid over a picture.
