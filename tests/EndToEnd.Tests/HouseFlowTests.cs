@@ -180,6 +180,65 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal("house_skill_group_Attack", table.GetSkillGroupName("Nothing"));
     }
 
+    [Fact]
+    public void Slot_pop_ups_list_skill_rows_the_slots_to_open_with_their_item_lines_and_a_plain_question()
+    {
+        EnterHome();
+        OpenHouse(11);
+        var top = Data.HouseTop!;
+        var slots = top.user_weapon_memory_slots!;
+        var popups = WeaponHouseManager.CanvasFrontPopup!;
+
+        // Memory 0: the third slot (threshold 200) lists its skills for display and notes the force item.
+        popups.ConfirmSkill.Show(top, slots[2], (_, _) => { });
+        var rows = popups.ConfirmSkill.Rows.Where(r => r.GameObject.ActiveSelf).ToList();
+        Assert.Equal(new[] { 801, 804 }, rows.Select(r => r.WeaponSkill!.id));
+        Assert.All(rows, r => Assert.False(r.Interactable));
+        Assert.Equal(("house_skill_type_Attack", true), (rows[0].IconName, rows[0].StarShown));
+        Assert.True(popups.ConfirmSkill.FooterShown);
+        popups.ConfirmSkill.Show(top, slots[0], (_, _) => { });
+        Assert.False(popups.ConfirmSkill.FooterShown);
+        popups.ConfirmSkill.Hide();
+
+        // Three slots open, the last two above her memory: both item lines, the note, a scrolling list.
+        var open = popups.ConfirmOpenSlot;
+        open.Show(top, slots[2], _ => { });
+        Assert.Equal("アイテムを消費して3枠を潜在解放しますか？", open.Message1Shown);
+        Assert.Equal(3, open.Cells.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal((21, "×1", "10", "9"), (open.ConsumeItem1.ItemId, open.ConsumeItem1.NumShown, open.ItemChange1.PrevShown, open.ItemChange1.PostShown));
+        Assert.Equal((22, "×4", "6", "2"), (open.ConsumeItem2.ItemId, open.ConsumeItem2.NumShown, open.ItemChange2.PrevShown, open.ItemChange2.PostShown));
+        Assert.StartsWith("※思い出が200に達すると強制解放の鍵を使わずに", open.Message2Shown, StringComparison.Ordinal);
+        Assert.Equal((340f, true), (open.ListHeight, open.ListScrolls));
+        // One slot within her memory: only the first line, no note, a short list that does not scroll.
+        open.Show(top, slots[0], _ => { });
+        Assert.Equal((true, false, ""), (open.ConsumeItem1.GameObject.ActiveSelf, open.ConsumeItem2.GameObject.ActiveSelf, open.Message2Shown));
+        Assert.Equal((150f, false), (open.ListHeight, open.ListScrolls));
+        Assert.Single(open.Cells, c => c.GameObject.ActiveSelf);
+        open.Hide();
+
+        // The skill selection has a remove row only while a skill is set.
+        var select = popups.SelectSkill;
+        select.Show(top, slots[0], (_, _) => { });
+        Assert.Equal(2, select.Rows.Count(r => r.GameObject.ActiveSelf));
+        var withSkill = new Model.UserWeaponMemorySlot { id = slots[0].id, is_unlocked = true, is_set_weapon_skill = true, weapon_skill = slots[0].memory_slot!.weapon_skills![0], memory_slot = slots[0].memory_slot };
+        select.Show(top, withSkill, (_, _) => { });
+        var shown = select.Rows.Where(r => r.GameObject.ActiveSelf).ToList();
+        Assert.Equal((3, true), (shown.Count, shown[2].RemoveShown));
+        select.OnSelectSkill(shown[2]);
+        Assert.Equal((-1, true), (select.SelectSkillId, select.Rows[2].SelectedShown));
+        select.OnBtnCancel();
+        select.Hide();
+
+        var answers = new List<bool>();
+        popups.Confirm.Show("確認", "よろしいですか？", answers.Add, WeaponHouse.UI.PopupConfirm.YesNo.YesOnly);
+        Assert.False(popups.Confirm.CancelShown);
+        popups.Confirm.OnBtnOk();
+        popups.Confirm.OnBtnOk();
+        Assert.Equal([true], answers);
+        popups.Confirm.Show("確認", "よろしいですか？", answers.Add);
+        Assert.True(popups.Confirm.CancelShown);
+    }
+
     public static TheoryData<bool, int, int, bool, string> ItemUseCases => new()
     {
         // changing: owned exactly the needed count, one fewer; acquiring never refuses

@@ -209,6 +209,10 @@ public static class IconArt
         yield return Plate("house_slot_deco_1", 48, 48, "", 0x6A3050FF) with { Border = 12 };
         yield return Plate("house_slot_memory_0", 48, 28, "", 0x74ABD6FF) with { Border = 10 };
         yield return Plate("house_slot_memory_1", 48, 28, "", 0xE05286FF) with { Border = 10 };
+        // Skill rows: normal, selected, display only.
+        yield return Plate("house_skill_row_0", 48, 48, "", 0x3A2E58FF) with { Border = 12 };
+        yield return Plate("house_skill_row_1", 48, 48, "", 0x7A3A68FF) with { Border = 12 };
+        yield return Plate("house_skill_row_2", 48, 48, "", 0x463E5AFF) with { Border = 12 };
     }
 
     // A rounded border with a clear middle, for frames laid over a picture.

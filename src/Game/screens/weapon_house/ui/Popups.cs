@@ -175,15 +175,19 @@ public sealed class PopupConfirmSkill : HousePopup
         ForceSlotOpen = 2,
     }
 
-    [SerializeField, Required] private Text _skills = null!;
+    [SerializeField, Required] private SkillListItem _skillListItemTemplate = null!;
+    [SerializeField, Required] private ScrollRect _scrollRect = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnOpen = null!;
     [SerializeField, Required] private Text _footerMessage = null!;
 
+    private readonly List<SkillListItem> _rows = [];
     private Action<UserWeaponMemorySlot, EndState>? _closeAction;
     private HouseTop? _houseTop;
     private UserWeaponMemorySlot? _memorySlot;
 
     public bool OpenAllowed => !_btnOpen.Taboo;
+    public IReadOnlyList<SkillListItem> Rows => _rows;
+    public bool FooterShown => _footerMessage.GameObject.ActiveSelf;
 
     public void Show(HouseTop data, UserWeaponMemorySlot slot, Action<UserWeaponMemorySlot, EndState> close)
     {
@@ -191,7 +195,9 @@ public sealed class PopupConfirmSkill : HousePopup
         (_houseTop, _memorySlot, _closeAction) = (data, slot, close);
         var m = slot.memory_slot!;
         _btnOpen.SetTaboo(!data.IsEnableUnlockSlots(m.id));
-        _skills.Value = string.Join("\n", (m.weapon_skills ?? []).Where(s => s is not null).Select(s => $"{s!.name}  {s.description}"));
+        var skills = (m.weapon_skills ?? []).Where(s => s is not null).Select(s => s!).ToList();
+        SkillListItem.Fill(_skillListItemTemplate, _rows, skills.Count, (row, i) => row.Setup(skills[i], true));
+        _scrollRect.VerticalNormalizedPosition = 1f;
         _footerMessage.GameObject.SetActive(IsNeedToForceOpen());
         _footerMessage.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "※{0}を使えば、\n思い出が不足していても解放がおこなえます", m.GetForceOpenItem()?.item_name);
     }
@@ -235,34 +241,98 @@ public sealed class PopupConfirmSkill : HousePopup
 /// <summary>Which slots open and which items that uses.</summary>
 public sealed class PopupConfirmOpenSlot : AnsweredPopup
 {
+    public const float ListHeightMany = 340f;
+    public const float ListHeightOne = 150f;
+
+    [SerializeField, Required] private RectTransform _sizeRootTr = null!;
     [SerializeField, Required] private Text _messageText1 = null!;
     [SerializeField, Required] private Text _messageText2 = null!;
-    [SerializeField, Required] private Text _consumeItem1 = null!;
-    [SerializeField, Required] private Text _consumeItem2 = null!;
+    [SerializeField, Required] private ItemLine _consumeItem1 = null!;
+    [SerializeField, Required] private ItemLine _consumeItem2 = null!;
+    [SerializeField, Required] private ItemChange _itemChange1 = null!;
+    [SerializeField, Required] private ItemChange _itemChange2 = null!;
+    [SerializeField, Required] private ScrollRect _listScroll = null!;
+    [SerializeField, Required] private LayoutElement _listLayout = null!;
+    [SerializeField, Required] private RectTransform _listRect = null!;
+    [SerializeField, Required] private MemorySlotListItem _listTemplate = null!;
 
-    public string ItemsShown => _consumeItem1.Value + "|" + (_consumeItem2.GameObject.ActiveSelf ? _consumeItem2.Value : "");
+    private readonly List<MemorySlotListItem> _cells = [];
+    private HouseTop? _houseTop;
+    private UserWeaponMemorySlot? _selectSlot;
+
+    public IReadOnlyList<UserWeaponMemorySlot> OpenMemorySlots { get; private set; } = [];
+    public IReadOnlyList<MemorySlotListItem> Cells => _cells;
+    public ItemLine ConsumeItem1 => _consumeItem1;
+    public ItemLine ConsumeItem2 => _consumeItem2;
+    public ItemChange ItemChange1 => _itemChange1;
+    public ItemChange ItemChange2 => _itemChange2;
+    public string Message1Shown => _messageText1.Value;
+    public string Message2Shown => _messageText2.GameObject.ActiveSelf ? _messageText2.Value : "";
+    public float ListHeight => _listLayout.PreferredHeight;
+    public bool ListScrolls => _listScroll.Vertical;
 
     public void Show(HouseTop data, UserWeaponMemorySlot slot, Action<bool> close)
     {
         Open();
         Keep(close);
-        var id = slot.memory_slot!.id;
-        data.GetNeedOpenSlotItem(id, out var item, out var forceItem);
-        var stock = data.GetUserItemForUnlock();
-        var forceStock = data.GetUserItemForForceUnlock();
-        _consumeItem1.GameObject.SetActive(item > 0);
-        _consumeItem1.Value = Line(stock, item);
-        var force = forceItem >= 1;
-        _consumeItem2.GameObject.SetActive(force);
-        _messageText2.GameObject.SetActive(force);
-        _consumeItem2.Value = Line(forceStock, forceItem);
-        _messageText2.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "※思い出が{0}に達すると{1}を使わずに\n解放できるようになります\n※一度解放に使用したアイテムは返却されません", slot.memory_slot.affection_threshold, forceStock?.item_name);
-        _messageText1.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "アイテムを消費して{0}枠を潜在解放しますか？", data.GetLockMemorySlotList(id).Count);
+        (_houseTop, _selectSlot) = (data, slot);
+        Setup();
     }
 
-    private static string Line(ItemQuantity? stock, int need) =>
-        $"{stock?.item_name} ×{Fmt.Thousands(need)}  {Fmt.Thousands(stock?.quantity ?? 0)} → {Fmt.Thousands((stock?.quantity ?? 0) - need)}";
+    public void Setup()
+    {
+        if (_houseTop is not { } data || _selectSlot?.memory_slot is not { } master) return;
+        data.GetNeedOpenSlotItem(master.id, out var item, out var forceItem);
+        var stock = data.GetUserItemForUnlock();
+        var forceStock = data.GetUserItemForForceUnlock();
+        ShowLine(_consumeItem1, _itemChange1, item > 0, stock, item);
+        var force = forceItem >= 1;
+        ShowLine(_consumeItem2, _itemChange2, force, forceStock, forceItem);
+        _messageText2.GameObject.SetActive(force);
+        _messageText2.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "※思い出が{0}に達すると{1}を使わずに\n解放できるようになります\n※一度解放に使用したアイテムは返却されません", master.affection_threshold, forceStock?.item_name);
+        var opening = data.GetLockMemorySlotList(master.id);
+        OpenMemorySlots = opening;
+        _messageText1.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "アイテムを消費して{0}枠を潜在解放しますか？", opening.Count);
+        FillCells(data, opening);
+        var many = opening.Count > 1;
+        _listScroll.Vertical = many;
+        _listLayout.PreferredHeight = many ? ListHeightMany : ListHeightOne;
+        _listRect.SizeDelta = new System.Numerics.Vector2(_listRect.SizeDelta.X, _listLayout.PreferredHeight);
+        _listScroll.VerticalNormalizedPosition = 1f;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_sizeRootTr);
+    }
+
+    private static void ShowLine(ItemLine line, ItemChange change, bool shown, ItemQuantity? stock, int need)
+    {
+        line.GameObject.SetActive(shown);
+        change.GameObject.SetActive(shown);
+        if (!shown) return;
+        var owned = stock?.quantity ?? 0;
+        line.Setup(stock?.item_id ?? 0, need);
+        change.Setup(stock?.item_id ?? 0, owned, owned - need);
+    }
+
+    private void FillCells(HouseTop data, List<UserWeaponMemorySlot> opening)
+    {
+        _listTemplate.GameObject.SetActive(false);
+        while (_cells.Count < opening.Count)
+        {
+            var cell = Instantiate(_listTemplate.GameObject, _listTemplate.Transform.Parent!).GetComponent<MemorySlotListItem>()!;
+            cell.GameObject.Name = $"Slot{_cells.Count}";
+            _cells.Add(cell);
+        }
+        var all = data.user_weapon_memory_slots ?? [];
+        for (var i = 0; i < _cells.Count; i++)
+        {
+            var cell = _cells[i];
+            cell.GameObject.SetActive(i < opening.Count);
+            if (i >= opening.Count) continue;
+            var id = opening[i].memory_slot?.id;
+            cell.Setup(Math.Max(0, Array.FindIndex(all, s => s?.memory_slot?.id == id)), data);
+            cell.SetEnableBtnAnim(false);
+        }
+    }
 
     public void OnBtnOk() => Answer(true);
 
@@ -313,24 +383,14 @@ public sealed class PopupSelectSkill : HousePopup
     {
         var skills = (_slot?.memory_slot?.weapon_skills ?? []).Where(s => s is not null).Select(s => s!).ToList();
         var count = skills.Count + (_isEnableRemove ? 1 : 0);
-        _skillListItemTemplate.GameObject.SetActive(false);
-        while (_rows.Count < count)
+        SkillListItem.Fill(_skillListItemTemplate, _rows, count, (row, i) =>
         {
-            var row = Instantiate(_skillListItemTemplate.GameObject, _skillListItemTemplate.Transform.Parent!).GetComponent<SkillListItem>()!;
-            row.GameObject.Name = $"Skill{_rows.Count}";
-            row.Clicked = OnSelectSkill;
-            _rows.Add(row);
-        }
-        for (var i = 0; i < _rows.Count; i++)
-        {
-            var row = _rows[i];
-            row.GameObject.SetActive(i < count);
-            if (i >= count) continue;
             var skill = i < skills.Count ? skills[i] : null;
-            row.Setup(skill);
+            row.Setup(skill, false);
+            row.Clicked = OnSelectSkill;
             row.SetIsCurrentMark(skill is not null && skill.id == CurrentSetSkillId);
             row.SetIsVisibleSelectedFrame(skill is null ? SelectSkillId == -1 : skill.id == SelectSkillId);
-        }
+        });
     }
 
     public void OnSelectSkill(SkillListItem row)
@@ -385,17 +445,29 @@ public sealed class PopupSelectSkill : HousePopup
     }
 }
 
-/// <summary>One skill row (or the remove row, without a skill).</summary>
+/// <summary>One skill row (or the remove row, without a skill): its category icon, name and description, its marks.</summary>
 public sealed class SkillListItem : Behaviour
 {
+    [SerializeField, Required] private Image _icon = null!;
+    [SerializeField, Required] private Image _iconSkillType = null!;
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private GameObject _currentMark = null!;
     [SerializeField, Required] private GameObject _selectedMark = null!;
+    [SerializeField, Required] private Image _frame = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnEvent = null!;
+    [SerializeField, Required] private SkillIcon _skillIcon = null!;
+    [SerializeField, Required] private GameObject _skillObject = null!;
+    [SerializeField, Required] private GameObject _removeObject = null!;
+    // Icon-atlas names: 0 normal, 1 selected, 2 display only.
+    [SerializeField] private string[] _frameSpriteList = [];
 
     public WeaponSkill? WeaponSkill { get; private set; }
     public Action<SkillListItem>? Clicked { get; set; }
+    public string? IconName { get; private set; }
+    public bool StarShown => _iconSkillType.GameObject.ActiveSelf;
+    public bool RemoveShown => _removeObject.ActiveSelf;
+    public bool SelectedShown => _selectedMark.ActiveSelf;
 
     /// <summary>False for a row shown for display only (the item-use confirmation's skill).</summary>
     public bool Interactable { get; set; } = true;
@@ -405,18 +477,104 @@ public sealed class SkillListItem : Behaviour
         if (Interactable) Clicked?.Invoke(this);
     });
 
-    public void Setup(WeaponSkill? weaponSkill)
+    /// <summary>Shows <paramref name="count"/> rows, reusing those made before and copying the template for more.</summary>
+    public static void Fill(SkillListItem template, List<SkillListItem> rows, int count, Action<SkillListItem, int> setup)
+    {
+        template.GameObject.SetActive(false);
+        while (rows.Count < count)
+        {
+            var row = Instantiate(template.GameObject, template.Transform.Parent!).GetComponent<SkillListItem>()!;
+            row.GameObject.Name = $"Skill{rows.Count}";
+            rows.Add(row);
+        }
+        for (var i = 0; i < rows.Count; i++)
+        {
+            rows[i].GameObject.SetActive(i < count);
+            if (i < count) setup(rows[i], i);
+        }
+    }
+
+    public void Setup(WeaponSkill? weaponSkill, bool isDisplayOnly = false)
     {
         WeaponSkill = weaponSkill;
         _currentMark.SetActive(false);
         _selectedMark.SetActive(false);
-        _name.Value = weaponSkill?.name ?? "潜在能力を外す";
-        _description.Value = weaponSkill?.description ?? "";
+        _icon.GameObject.SetActive(true);
+        SetEnableClick(!isDisplayOnly);
+        if (weaponSkill is not null)
+        {
+            var category = weaponSkill.category_for_memory_slot;
+            IconName = _skillIcon.GetSkillTypeName(category);
+            if (_skillIcon.GetSkillTypeByName(category) is { } icon)
+            {
+                _icon.Sprite = icon;
+                _icon.SetNativeSize();
+            }
+            _iconSkillType.GameObject.SetActive(SkillIcon.IsSkill(category));
+            _name.Value = weaponSkill.name ?? "";
+            _description.Value = weaponSkill.description ?? "";
+        }
+        SetFrame(isDisplayOnly ? 2 : 0);
+        SetRemove(weaponSkill is null);
+    }
+
+    public void SetRemove(bool remove)
+    {
+        _skillObject.SetActive(!remove);
+        _removeObject.SetActive(remove);
     }
 
     public void SetIsCurrentMark(bool value) => _currentMark.SetActive(value);
 
-    public void SetIsVisibleSelectedFrame(bool value) => _selectedMark.SetActive(value);
+    public void SetIsVisibleSelectedFrame(bool value)
+    {
+        _selectedMark.SetActive(value);
+        SetFrame(value ? 1 : 0);
+    }
+
+    public void SetEnableClick(bool value)
+    {
+        Interactable = value;
+        _btnEvent.Interactable = value;
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    private void SetFrame(int index)
+    {
+        if (index < _frameSpriteList.Length && IconAtlas.Find(_frameSpriteList[index]) is { } sprite) _frame.Sprite = sprite;
+    }
+}
+
+/// <summary>A plain question with OK and, unless asked otherwise, cancel.</summary>
+public sealed class PopupConfirm : AnsweredPopup
+{
+    public enum YesNo
+    {
+        Both = 0,
+        YesOnly = 1,
+    }
+
+    [SerializeField, Required] private Text _titleText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private GameObject _btnOk = null!;
+    [SerializeField, Required] private GameObject _btnCancel = null!;
+
+    public bool CancelShown => _btnCancel.ActiveSelf;
+
+    public void Show(string title, string message, Action<bool> close, YesNo yesNo = YesNo.Both)
+    {
+        Open();
+        Keep(close);
+        _titleText.Value = title;
+        _messageText.Value = message;
+        _btnOk.SetActive(true);
+        _btnCancel.SetActive(yesNo != YesNo.YesOnly);
+    }
+
+    public void OnBtnOk() => Answer(true);
+
+    public void OnBtnCancel() => Answer(false);
 }
 
 /// <summary>An item to be used and how many: its icon and "×N".</summary>
@@ -519,9 +677,9 @@ public sealed class PopupConfirmItemUse : AnsweredPopup
         {
             var skill = Array.Find(slot.memory_slot?.weapon_skills ?? [], s => s?.id == selectSkillId);
             _title.Value = "潜在能力取得";
-            _skillItem.Setup(skill);
+            _skillItem.Setup(skill, true);
             _skillItem.SetIsVisibleSelectedFrame(true);
-            _skillItem.Interactable = false;
+            _skillItem.SetEnableClick(false);
             _message1.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, AcquireFormat, need?.item_name, need?.quantity ?? 0);
             _btnOk.SetTaboo(false);
         }
