@@ -62,7 +62,10 @@ public sealed class HouseWindowTests
                 "--click-when", Popups + "SelectSkill/Frame/Ok", "--wait-log", SkillSet, "--wait-frames", "30",
                 "--screenshot-then", Shot("house-slots-set"),
                 // Below its threshold the third slot opens by force; its skill is confirmed by the item-use pop-up, then changed for items.
-                "--click-when", Slots + "Slot2", "--click-when", Popups + "ConfirmSkill/Frame/Open", "--click-when", Popups + "ConfirmOpenSlot/Frame/Ok",
+                "--click-when", Slots + "Slot2", "--wait-for", Popups + "ConfirmSkill/Frame/List/Viewport/Content/Skill1",
+                "--screenshot-then", Shot("house-slot-skills"), "--click-when", Popups + "ConfirmSkill/Frame/Open",
+                "--wait-for", Popups + "ConfirmOpenSlot/Frame/List/Viewport/Content/Slot0", "--wait-frames", "40", "--screenshot-then", Shot("house-open-slot"),
+                "--click-when", Popups + "ConfirmOpenSlot/Frame/Ok",
                 "--wait-for", Skills + "Skill0", "--click-when", Skills + "Skill0", "--click-when", Popups + "SelectSkill/Frame/Ok",
                 "--wait-for", Popups + "ConfirmItemUse/Frame/SkillNode/Skill", "--screenshot-then", Shot("house-item-use-acquire"),
                 "--click-when", Popups + "ConfirmItemUse/Frame/Ok", "--wait-log", SkillSet, .. Bounce,

@@ -264,6 +264,10 @@ namespace WeaponHouse.UI
     {
         [SerializeField] private string[] _skillTypeSprites = [];
         [SerializeField] private string[] _skillGroupSprites = [];
+        [SerializeField] private string _starSprite = "";
+
+        /// <summary>The star a skill-type category carries.</summary>
+        public Sprite? StarSprite => string.IsNullOrEmpty(_starSprite) ? null : Vorel.UI.IconAtlas.Find(_starSprite);
 
         public static bool IsSkill(string? paramName) => paramName?.Contains("Skill", StringComparison.Ordinal) == true;
 
@@ -395,6 +399,7 @@ namespace WeaponHouse.UI
                 _nodeIconSkill?.SetActive(true);
                 SkillIconName = table?.GetSkillTypeName(category);
                 if (_skillIcon is not null && table?.GetSkillTypeByName(category) is { } icon) _skillIcon.Sprite = icon;
+                if (_skillIconStar is { Sprite: null } star && table?.StarSprite is { } starSprite) star.Sprite = starSprite;
                 _skillIconStar?.GameObject.SetActive(SkillIcon.IsSkill(category));
                 SetFrame(1);
             }

@@ -510,6 +510,7 @@ public sealed class SkillListItem : Behaviour
                 _icon.Sprite = icon;
                 _icon.SetNativeSize();
             }
+            if (_iconSkillType.Sprite is null && _skillIcon.StarSprite is { } star) _iconSkillType.Sprite = star;
             _iconSkillType.GameObject.SetActive(SkillIcon.IsSkill(category));
             _name.Value = weaponSkill.name ?? "";
             _description.Value = weaponSkill.description ?? "";
