@@ -32,6 +32,26 @@ public abstract class AnsweredPopup : HousePopup
     }
 }
 
+/// <summary>Rows copied from a hidden template: those made before are reused, more are copied, the rest hidden.</summary>
+public static class TemplateRows
+{
+    public static void Fill<T>(T template, List<T> made, int count, string name, Action<T, int> setup) where T : Behaviour
+    {
+        template.GameObject.SetActive(false);
+        while (made.Count < count)
+        {
+            var row = EngineObject.Instantiate(template.GameObject, template.Transform.Parent!).GetComponent<T>()!;
+            row.GameObject.Name = name + made.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            made.Add(row);
+        }
+        for (var i = 0; i < made.Count; i++)
+        {
+            made[i].GameObject.SetActive(i < count);
+            if (i < count) setup(made[i], i);
+        }
+    }
+}
+
 /// <summary>Item icons of the house's cells and lines, shown once their picture has loaded.</summary>
 public static class ItemIcons
 {
@@ -86,7 +106,6 @@ public sealed class PresentItem : Behaviour
 /// <summary>The gift confirmation: what is given, the memory now and after.</summary>
 public sealed class PopupConfirmPresent : HousePopup
 {
-    [SerializeField, Required] private Transform _itemNode = null!;
     [SerializeField, Required] private PresentItem _presentItem = null!;
     [SerializeField, Required] private Text _addMemoryText = null!;
     [SerializeField, Required] private Text _nowMemoryText = null!;
@@ -104,18 +123,7 @@ public sealed class PopupConfirmPresent : HousePopup
         Open();
         IsSend = false;
         _closeAction = close;
-        _presentItem.GameObject.SetActive(false);
-        while (_cells.Count < datas.Count)
-        {
-            var cell = Instantiate(_presentItem.GameObject, _itemNode).GetComponent<PresentItem>()!;
-            cell.GameObject.Name = $"Item{_cells.Count}";
-            _cells.Add(cell);
-        }
-        for (var i = 0; i < _cells.Count; i++)
-        {
-            _cells[i].GameObject.SetActive(i < datas.Count);
-            if (i < datas.Count) _cells[i].Setup(datas[i]);
-        }
+        TemplateRows.Fill(_presentItem, _cells, datas.Count, "Item", (cell, i) => cell.Setup(datas[i]));
         _affectionIcon.Setup(userWeapon);
         _nowMemoryText.Value = Fmt.Thousands(userWeapon.affection);
         _nextMemoryText.Value = Fmt.Thousands(userWeapon.affection + addMemory);
@@ -315,23 +323,13 @@ public sealed class PopupConfirmOpenSlot : AnsweredPopup
 
     private void FillCells(HouseTop data, List<UserWeaponMemorySlot> opening)
     {
-        _listTemplate.GameObject.SetActive(false);
-        while (_cells.Count < opening.Count)
-        {
-            var cell = Instantiate(_listTemplate.GameObject, _listTemplate.Transform.Parent!).GetComponent<MemorySlotListItem>()!;
-            cell.GameObject.Name = $"Slot{_cells.Count}";
-            _cells.Add(cell);
-        }
         var all = data.user_weapon_memory_slots ?? [];
-        for (var i = 0; i < _cells.Count; i++)
+        TemplateRows.Fill(_listTemplate, _cells, opening.Count, "Slot", (cell, i) =>
         {
-            var cell = _cells[i];
-            cell.GameObject.SetActive(i < opening.Count);
-            if (i >= opening.Count) continue;
             var id = opening[i].memory_slot?.id;
             cell.Setup(Math.Max(0, Array.FindIndex(all, s => s?.memory_slot?.id == id)), data);
             cell.SetEnableBtnAnim(false);
-        }
+        });
     }
 
     public void OnBtnOk() => Answer(true);
@@ -477,22 +475,8 @@ public sealed class SkillListItem : Behaviour
         if (Interactable) Clicked?.Invoke(this);
     });
 
-    /// <summary>Shows <paramref name="count"/> rows, reusing those made before and copying the template for more.</summary>
-    public static void Fill(SkillListItem template, List<SkillListItem> rows, int count, Action<SkillListItem, int> setup)
-    {
-        template.GameObject.SetActive(false);
-        while (rows.Count < count)
-        {
-            var row = Instantiate(template.GameObject, template.Transform.Parent!).GetComponent<SkillListItem>()!;
-            row.GameObject.Name = $"Skill{rows.Count}";
-            rows.Add(row);
-        }
-        for (var i = 0; i < rows.Count; i++)
-        {
-            rows[i].GameObject.SetActive(i < count);
-            if (i < count) setup(rows[i], i);
-        }
-    }
+    public static void Fill(SkillListItem template, List<SkillListItem> rows, int count, Action<SkillListItem, int> setup) =>
+        TemplateRows.Fill(template, rows, count, "Skill", setup);
 
     public void Setup(WeaponSkill? weaponSkill, bool isDisplayOnly = false)
     {

@@ -296,19 +296,11 @@ public sealed class TopPresentView : Behaviour
     {
         _itemDatas.RemoveAll(d => d.Owned <= 0);
         _emptyContent.SetActive(_itemDatas.Count == 0);
-        _listItem.GameObject.SetActive(false);
-        while (_rows.Count < _itemDatas.Count)
+        TemplateRows.Fill(_listItem, _rows, _itemDatas.Count, "Row", (row, i) =>
         {
-            var row = Instantiate(_listItem.GameObject, _listItem.Transform.Parent!).GetComponent<PresentItemListItem>()!;
-            row.GameObject.Name = $"Row{_rows.Count}";
             row.Changed = CalcAddItemMemory;
-            _rows.Add(row);
-        }
-        for (var i = 0; i < _rows.Count; i++)
-        {
-            _rows[i].GameObject.SetActive(i < _itemDatas.Count);
-            if (i < _itemDatas.Count) _rows[i].Setup(_itemDatas[i]);
-        }
+            row.Setup(_itemDatas[i]);
+        });
     }
 
     private void RefreshMaterial()
