@@ -172,6 +172,15 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Host.Step(30);
         Assert.Equal(21, line.IconItemId);
 
+        // The header shows one stock at a time; a tap fades on to the next.
+        var header = Canvas.MemorySlot.HeaderItem;
+        RunUntil(() => header.Shown is not null, "the header's first item");
+        Assert.Equal((22, "6"), (header.Shown!.item_id, header.QuantityShown));
+        header.OnBtnChange();
+        RunUntil(() => header.Shown!.item_id == 21 && header.QuantityShown == "10", "the header's next item");
+        Assert.Equal("0", Canvas.MemorySlot.HeaderMemory.Shown);
+        Assert.Equal(new[] { 0, 1, 0, 2, 0 }, new[] { (0, 2), (3, 2), (5, 0), (-1, 3), (-3, 3) }.Select(c => WeaponHouse.UI.HeaderItem.RepeatIndex(c.Item1, c.Item2)));
+
         // Skill categories: "Skill" dropped (with the star), an unknown name falls back to the first sprite.
         var table = first.GetComponent<WeaponHouse.UI.SkillIcon>()!;
         Assert.Equal(

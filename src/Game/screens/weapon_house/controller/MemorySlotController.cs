@@ -18,8 +18,8 @@ namespace WeaponHouse.Controller
     public sealed class MemorySlotController : Behaviour, IController
     {
         [SerializeField, Required] private GameObject _header = null!;
-        [SerializeField, Required] private Text _headerMemory = null!;
-        [SerializeField, Required] private Text _headerItem = null!;
+        [SerializeField, Required] private UI.HeaderMemory _headerMemory = null!;
+        [SerializeField, Required] private UI.HeaderItem _headerItem = null!;
         [SerializeField, Required] private GameObject _page = null!;
         [SerializeField, Required] private UI.MemorySlotListItem _listItemTemplate = null!;
         [SerializeField, Required] private Text _nextRow = null!;
@@ -38,6 +38,8 @@ namespace WeaponHouse.Controller
         public bool IsReady { get; private set; }
         public IReadOnlyList<UI.MemorySlotListItem> Cells => _cells;
         public bool EmptyShown => _emptyItem.ActiveSelf;
+        public UI.HeaderItem HeaderItem => _headerItem;
+        public UI.HeaderMemory HeaderMemory => _headerMemory;
         public string NextRowShown => _nextRow.GameObject.ActiveSelf ? _nextRow.Value : "";
 
         private static MainData Data => WeaponHouseManager.Data!;
@@ -111,10 +113,8 @@ namespace WeaponHouse.Controller
             GlobalManager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
             GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
             GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, MainDefine.MemorySlotTitle, MainDefine.MemorySlotNavi, 0);
-            _headerMemory.Value = Fmt.Thousands(girl.affection);
-            var force = top.GetUserItemForForceUnlock();
-            var open = top.GetUserItemForUnlock();
-            _headerItem.Value = $"{open?.item_name} ×{Fmt.Thousands(open?.quantity ?? 0)}   {force?.item_name} ×{Fmt.Thousands(force?.quantity ?? 0)}";
+            _headerMemory.Refresh(girl);
+            _headerItem.Setup(top.GetUserOwnedItems());
             var fromOverlay = WeaponHouseManager.State?.PreviousScene == WeaponHouseFSM.FromWeaponStatus;
             _btnWeaponHouse.SetActive(fromOverlay);
             _btnWeaponSelect.SetActive(!fromOverlay);
