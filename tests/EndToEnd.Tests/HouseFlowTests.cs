@@ -43,16 +43,21 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         view.Rows[2].AddSelectNum();
         view.Rows[2].AddMaxSelectNum();
         view.Rows[2].DecreaseSelectNum();
+        RunUntil(() => !view.IsCounting, "the added memory counted");
         Assert.Equal("+110", view.AddMemoryShown);
         view.OnBtnConfirmPresent();
         var popup = WeaponHouseManager.CanvasFrontPopup!.PresentConfirm;
         Assert.True(popup.IsShown);
+        // One icon cell per chosen gift, in row order, each with its count.
+        var cells = popup.Cells.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(new[] { (7, "×3"), (9, "×1") }, cells.Select(c => (c.Item!.ItemId, c.NumShown)));
         popup.OnBtnSend();
         RunUntil(() => Server.Requests.Any(r => r.Path == "/house/user_weapons/12/user_items/presents") && !WeaponHouseManager.Instance!.TouchBlocked, "the present");
         var sent = Server.Requests.Last(r => r.Path == "/house/user_weapons/12/user_items/presents");
         Assert.Equal("[7,9]", sent.Body!["item_ids"]!.ToJsonString());
         Assert.Equal("[3,1]", sent.Body!["quantities"]!.ToJsonString());
         Assert.Equal(110, Stored(s => Armory.Weapon(s, 12)!.Int("affection")));
+        RunUntil(() => !view.IsCounting, "the memory counted up");
         Assert.Equal("110", view.MemoryShown);
         Assert.Equal(110, Data.HouseTop!.user_weapon!.affection);
 
@@ -107,6 +112,187 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => Canvas.Top.IsReady && Data.HouseTop is not null, "the top fetched again");
         Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/presents", StringComparison.Ordinal));
         Assert.Equal(2, Server.Requests.Count(r => r.Path == "/house/user_weapons/11/top"));
+    }
+
+    [Fact]
+    public void The_tab_bar_follows_the_tab_fades_the_pages_and_shows_the_crystal_tab_open_or_closed()
+    {
+        EnterHome();
+        OpenHouse(11);
+        Canvas.Top.OnBtnGoToMemoryUp();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        var view = Canvas.Top.PresentView;
+        var tab = view.PresentTab;
+        RunUntil(() => !tab.IsPlaying(), "the bar under the gift tab");
+        Assert.Equal((WeaponHouse.UI.PresentTab.Tab.Item, -95f, 1f, 0.5f), (tab.Current, tab.BarPosX, tab.PresentAlpha, tab.MaterialAlpha));
+
+        view.Rows[1].AddSelectNum();
+        view.OnBtnTabMaterial();
+        Assert.True(tab.IsPlaying());
+        RunUntil(() => !tab.IsPlaying() && view.ItemTabAlpha == 0f, "the crystal tab");
+        Assert.Equal((95f, 0.5f, 1f), (tab.BarPosX, tab.PresentAlpha, tab.MaterialAlpha));
+        Assert.Equal(1f, view.MaterialTabAlpha);
+        Assert.False(Canvas.Top.Transform.Find("Page/Present/Items")!.GameObject.ActiveSelf);
+        // Switching tabs drops the gift counts.
+        Assert.All(view.ItemDatas, d => Assert.Equal(0, d.SelectNum));
+
+        // After this week's crystal the tab closes: grey title at 0.4.
+        view.OnBtnTabPresent();
+        Data.HouseTop!.present_material_change_time = (int)(MainData.Now() + 3600);
+        view.Refresh(false);
+        Assert.False(view.MaterialTabOpen);
+        Assert.Equal(0.4f, tab.MaterialAlpha);
+        Assert.Equal(Platform.Color.TryParseHex("#828282", out var grey) ? grey.WithAlpha(0.4f) : default, tab.MaterialColor);
+    }
+
+    [Fact]
+    public void Slot_cells_show_group_and_skill_icons_and_the_condition_lines_with_item_icons()
+    {
+        EnterHome();
+        OpenHouse(11);
+        WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot;
+        RunUntil(() => Canvas.MemorySlot.IsReady, "the memory slots");
+        var cells = Canvas.MemorySlot.Cells.Where(c => c.GameObject.ActiveSelf).ToList();
+        // Memory 0: the first slot (threshold 0) is reached and asks for its open item; the third waits for 200 or its force item.
+        var first = cells[0];
+        Assert.Equal(("house_skill_group_Attack", true), (first.State.GroupIconName, first.State.GroupShown));
+        Assert.Equal(("×1", WeaponHouse.UI.MemorySlotListItem.Reached, false), (first.ConditionLine.Shown, first.ConditionLine.ShownColor, first.ForceLineShown));
+        var third = cells[2];
+        Assert.Equal(("200で解放", true), (third.ConditionLine.Shown, third.ForceLineShown));
+        Assert.Equal(("×2", WeaponHouse.UI.MemorySlotListItem.Condition), (third.ForceItemLine.Shown, third.ForceItemLine.ShownColor));
+        RunUntil(() => first.ConditionLine.ItemShown && third.ForceItemLine.ItemShown, "the condition lines' item icons");
+        Assert.Equal((21, 22), (first.ConditionLine.IconItemId, third.ForceItemLine.IconItemId));
+        Assert.False(third.ConditionLine.ItemShown);
+
+        // A line reused before its icon comes keeps the icon of the slot it shows now.
+        var line = cells[1].ConditionLine;
+        line.Setup(900, new Model.ItemQuantity { item_id = 22, quantity = 1 }, false);
+        line.Setup(901, new Model.ItemQuantity { item_id = 21, quantity = 1 }, true);
+        RunUntil(() => line.ItemShown && line.IconItemId == 21, "the reused line's icon");
+        Host.Step(30);
+        Assert.Equal(21, line.IconItemId);
+
+        // The header shows one stock at a time; a tap fades on to the next.
+        var header = Canvas.MemorySlot.HeaderItem;
+        RunUntil(() => header.Shown is not null, "the header's first item");
+        Assert.Equal((22, "6"), (header.Shown!.item_id, header.QuantityShown));
+        header.OnBtnChange();
+        RunUntil(() => header.Shown!.item_id == 21 && header.QuantityShown == "10", "the header's next item");
+        Assert.Equal("0", Canvas.MemorySlot.HeaderMemory.Shown);
+        Assert.Equal(new[] { 0, 1, 0, 2, 0 }, new[] { (0, 2), (3, 2), (5, 0), (-1, 3), (-3, 3) }.Select(c => WeaponHouse.UI.HeaderItem.RepeatIndex(c.Item1, c.Item2)));
+
+        // Skill categories: "Skill" dropped (with the star), an unknown name falls back to the first sprite.
+        var table = first.GetComponent<WeaponHouse.UI.SkillIcon>()!;
+        Assert.Equal(
+            new[] { ("house_skill_type_Defense", true), ("house_skill_type_Defense", false), ("house_skill_type_Attack", false) },
+            new[] { "DefenseSkill", "Defense", "Unknown" }.Select(n => (table.GetSkillTypeName(n)!, WeaponHouse.UI.SkillIcon.IsSkill(n))));
+        Assert.Equal("house_skill_group_Attack", table.GetSkillGroupName("Nothing"));
+    }
+
+    [Fact]
+    public void Slot_pop_ups_list_skill_rows_the_slots_to_open_with_their_item_lines_and_a_plain_question()
+    {
+        EnterHome();
+        OpenHouse(11);
+        var top = Data.HouseTop!;
+        var slots = top.user_weapon_memory_slots!;
+        var popups = WeaponHouseManager.CanvasFrontPopup!;
+
+        // Memory 0: the third slot (threshold 200) lists its skills for display and notes the force item.
+        popups.ConfirmSkill.Show(top, slots[2], (_, _) => { });
+        var rows = popups.ConfirmSkill.Rows.Where(r => r.GameObject.ActiveSelf).ToList();
+        Assert.Equal(new[] { 801, 804 }, rows.Select(r => r.WeaponSkill!.id));
+        Assert.All(rows, r => Assert.False(r.Interactable));
+        Assert.Equal(("house_skill_type_Attack", true), (rows[0].IconName, rows[0].StarShown));
+        Assert.True(popups.ConfirmSkill.FooterShown);
+        popups.ConfirmSkill.Show(top, slots[0], (_, _) => { });
+        Assert.False(popups.ConfirmSkill.FooterShown);
+        popups.ConfirmSkill.Hide();
+
+        // Three slots open, the last two above her memory: both item lines, the note, a scrolling list.
+        var open = popups.ConfirmOpenSlot;
+        open.Show(top, slots[2], _ => { });
+        Assert.Equal("アイテムを消費して3枠を潜在解放しますか？", open.Message1Shown);
+        Assert.Equal(3, open.Cells.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal((21, "×1", "10", "9"), (open.ConsumeItem1.ItemId, open.ConsumeItem1.NumShown, open.ItemChange1.PrevShown, open.ItemChange1.PostShown));
+        Assert.Equal((22, "×4", "6", "2"), (open.ConsumeItem2.ItemId, open.ConsumeItem2.NumShown, open.ItemChange2.PrevShown, open.ItemChange2.PostShown));
+        Assert.StartsWith("※思い出が200に達すると強制解放の鍵を使わずに", open.Message2Shown, StringComparison.Ordinal);
+        Assert.Equal((340f, true), (open.ListHeight, open.ListScrolls));
+        // One slot within her memory: only the first line, no note, a short list that does not scroll.
+        open.Show(top, slots[0], _ => { });
+        Assert.Equal((true, false, ""), (open.ConsumeItem1.GameObject.ActiveSelf, open.ConsumeItem2.GameObject.ActiveSelf, open.Message2Shown));
+        Assert.Equal((150f, false), (open.ListHeight, open.ListScrolls));
+        Assert.Single(open.Cells, c => c.GameObject.ActiveSelf);
+        open.Hide();
+
+        // The skill selection has a remove row only while a skill is set.
+        var select = popups.SelectSkill;
+        select.Show(top, slots[0], (_, _) => { });
+        Assert.Equal(2, select.Rows.Count(r => r.GameObject.ActiveSelf));
+        var withSkill = new Model.UserWeaponMemorySlot { id = slots[0].id, is_unlocked = true, is_set_weapon_skill = true, weapon_skill = slots[0].memory_slot!.weapon_skills![0], memory_slot = slots[0].memory_slot };
+        select.Show(top, withSkill, (_, _) => { });
+        var shown = select.Rows.Where(r => r.GameObject.ActiveSelf).ToList();
+        Assert.Equal((3, true), (shown.Count, shown[2].RemoveShown));
+        select.OnSelectSkill(shown[2]);
+        Assert.Equal((-1, true), (select.SelectSkillId, select.Rows[2].SelectedShown));
+        select.OnBtnCancel();
+        select.Hide();
+
+        var answers = new List<bool>();
+        popups.Confirm.Show("確認", "よろしいですか？", answers.Add, WeaponHouse.UI.PopupConfirm.YesNo.YesOnly);
+        Assert.False(popups.Confirm.CancelShown);
+        popups.Confirm.OnBtnOk();
+        popups.Confirm.OnBtnOk();
+        Assert.Equal([true], answers);
+        popups.Confirm.Show("確認", "よろしいですか？", answers.Add);
+        Assert.True(popups.Confirm.CancelShown);
+    }
+
+    public static TheoryData<bool, int, int, bool, string> ItemUseCases => new()
+    {
+        // changing: owned exactly the needed count, one fewer; acquiring never refuses
+        { true, 3, 3, true, "0" },
+        { true, 2, 3, false, "-1" },
+        { false, 0, 3, true, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ItemUseCases))]
+    public void The_item_use_confirmation_shows_the_item_lines_and_refuses_a_change_the_stock_cannot_pay(bool change, int owned, int needed, bool ok, string after)
+    {
+        EnterHome();
+        OpenHouse(11);
+        var skill = new Model.WeaponSkill { id = 801, name = "潜在A" };
+        var slot = new Model.UserWeaponMemorySlot
+        {
+            weapon_skill = change ? skill : null,
+            memory_slot = new Model.MemorySlot
+            {
+                affection_threshold = 500,
+                weapon_skills = [skill, new Model.WeaponSkill { id = 802, name = "潜在B" }],
+                memory_slot_items = [new Model.MemorySlotItem { is_force = true, item_quantity = new Model.ItemQuantity { item_id = 21, item_name = "潜在の鍵", quantity = needed } }],
+            },
+        };
+        var top = new Model.HouseTop { user_owned_force_item_quantities = [new Model.ItemQuantity { item_id = 21, item_name = "潜在の鍵", quantity = owned }] };
+        var popup = WeaponHouseManager.CanvasFrontPopup!.ConfirmItemUse;
+        bool? answer = null;
+        popup.Show(top, slot, 802, yes => answer = yes);
+        Assert.Equal(change ? "潜在能力変更" : "潜在能力取得", popup.TitleShown);
+        Assert.Equal(change, popup.IsChange);
+        Assert.Equal(ok, popup.OkAllowed);
+        if (change)
+        {
+            Assert.Equal((21, "×" + needed), (popup.ItemLine.ItemId, popup.ItemLine.NumShown));
+            Assert.Equal((owned.ToString(System.Globalization.CultureInfo.InvariantCulture), after), (popup.ItemChange.PrevShown, popup.ItemChange.PostShown));
+            Assert.Equal(owned < needed ? WeaponHouse.UI.ItemChange.ShortColor : WeaponHouse.UI.ItemChange.EnoughColor, popup.ItemChange.PostColor);
+        }
+        else
+        {
+            Assert.Equal(802, popup.SkillItem.WeaponSkill!.id);
+            Assert.Contains("潜在の鍵×3", popup.Message1Shown, StringComparison.Ordinal);
+        }
+        popup.OnBtnCancel();
+        Assert.False(answer);
     }
 
     /// <summary>

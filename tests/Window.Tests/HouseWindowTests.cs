@@ -61,6 +61,17 @@ public sealed class HouseWindowTests
                 "--click-when", Slots + "Slot1", "--click-when", Skills + "Skill1", "--screenshot-then", Shot("house-skill-change"),
                 "--click-when", Popups + "SelectSkill/Frame/Ok", "--wait-log", SkillSet, "--wait-frames", "30",
                 "--screenshot-then", Shot("house-slots-set"),
+                // Below its threshold the third slot opens by force; its skill is confirmed by the item-use pop-up, then changed for items.
+                "--click-when", Slots + "Slot2", "--wait-for", Popups + "ConfirmSkill/Frame/List/Viewport/Content/Skill1",
+                "--screenshot-then", Shot("house-slot-skills"), "--click-when", Popups + "ConfirmSkill/Frame/Open",
+                "--wait-for", Popups + "ConfirmOpenSlot/Frame/List/Viewport/Content/Slot0", "--wait-frames", "40", "--screenshot-then", Shot("house-open-slot"),
+                "--click-when", Popups + "ConfirmOpenSlot/Frame/Ok",
+                "--wait-for", Skills + "Skill0", "--click-when", Skills + "Skill0", "--click-when", Popups + "SelectSkill/Frame/Ok",
+                "--wait-for", Popups + "ConfirmItemUse/Frame/SkillNode/Skill", "--screenshot-then", Shot("house-item-use-acquire"),
+                "--click-when", Popups + "ConfirmItemUse/Frame/Ok", "--wait-log", SkillSet, .. Bounce,
+                "--click-when", Slots + "Slot2", "--click-when", Skills + "Skill1", "--click-when", Popups + "SelectSkill/Frame/Ok",
+                "--wait-for", Popups + "ConfirmItemUse/Frame/ConsumeItem/Line/Icon", "--screenshot-then", Shot("house-item-use-change"),
+                "--click-when", Popups + "ConfirmItemUse/Frame/Ok", "--wait-log", SkillSet, "--wait-frames", "30",
                 "--click-when", House + "MemorySlot/Page/ChangeWeapon", "--wait-for", House + "SelectWeapon/Page/List/Viewport/Content/Row1",
                 .. Settled, "--screenshot-then", Shot("house-girls"),
                 "--click-when", House + "SelectWeapon/Page/Sort", "--wait-for", Popups + "SortWeapon/Sheet/Cancel", "--wait-frames", "30",
@@ -77,8 +88,8 @@ public sealed class HouseWindowTests
             Assert.Equal("[7,9]", sent.Body!["item_ids"]!.ToJsonString());
             Assert.Equal("[3,1]", sent.Body!["quantities"]!.ToJsonString());
             Assert.Single(server.Requests, r => r.Path.EndsWith("/user_materials/presents", StringComparison.Ordinal));
-            Assert.Single(server.Requests, r => r.Path.EndsWith("/bulk_create", StringComparison.Ordinal));
-            Assert.Equal(2, server.Requests.Count(r => r.Method == "PUT" && r.Path.Contains("/user_weapon_memory_slots/", StringComparison.Ordinal)));
+            Assert.Equal(4, server.Requests.Count(r => r.Method == "PUT" && r.Path.Contains("/user_weapon_memory_slots/", StringComparison.Ordinal)));
+            Assert.Equal(2, server.Requests.Count(r => r.Path.EndsWith("/bulk_create", StringComparison.Ordinal)));
             var girls = server.Requests.Where(r => r.Path.EndsWith("/top", StringComparison.Ordinal)).Select(r => r.Path).Distinct().Count();
             Assert.True(girls >= 2, "another girl's house top was not asked for");
         }

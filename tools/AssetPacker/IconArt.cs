@@ -210,6 +210,34 @@ public static class IconArt
         yield return Disc("beast_skill_defense", 40, "防", 0xB84040FF);
     }
 
+    // The weapon house: the present tabs' separators (crystal tab open, closed) and the gift cells' frames (ordinary, today only).
+    private static IEnumerable<Icon> HouseIcons()
+    {
+        yield return Plate("house_tab_separate_0", 8, 52, "", 0xFB3671FF);
+        yield return Plate("house_tab_separate_1", 8, 52, "", 0x828282FF);
+        yield return Border("house_gift_frame_0", 80, 0xC8B890FF);
+        yield return Border("house_gift_frame_1", 80, 0xE05286FF);
+        // Memory slot cells: skill categories (with the skills' star), slot groups, frames below (0) and reached (1).
+        foreach (var (key, glyph, rgba) in new[] { ("Attack", "攻", 0xD05040FFu), ("Defense", "守", 0x4080C0FFu), ("Hp", "命", 0x40A060FFu), ("Critical", "会", 0xD0A030FFu) })
+        {
+            yield return Disc("house_skill_type_" + key, 52, glyph, rgba);
+            if (key != "Critical") yield return Plate("house_skill_group_" + key, 48, 48, glyph, rgba);
+        }
+        yield return Disc("house_skill_star", 24, "★", 0xE0B030FF);
+        yield return Border("house_skill_frame_0", 72, 0x6A6E80FF);
+        yield return Border("house_skill_frame_1", 72, 0xE05286FF);
+        yield return Plate("house_slot_bg_0", 48, 48, "", 0x2E3A58FF) with { Border = 12 };
+        yield return Plate("house_slot_bg_1", 48, 48, "", 0x4A2E4AFF) with { Border = 12 };
+        yield return Plate("house_slot_deco_0", 48, 48, "", 0x34466AFF) with { Border = 12 };
+        yield return Plate("house_slot_deco_1", 48, 48, "", 0x6A3050FF) with { Border = 12 };
+        yield return Plate("house_slot_memory_0", 48, 28, "", 0x74ABD6FF) with { Border = 10 };
+        yield return Plate("house_slot_memory_1", 48, 28, "", 0xE05286FF) with { Border = 10 };
+        // Skill rows: normal, selected, display only.
+        yield return Plate("house_skill_row_0", 48, 48, "", 0x3A2E58FF) with { Border = 12 };
+        yield return Plate("house_skill_row_1", 48, 48, "", 0x7A3A68FF) with { Border = 12 };
+        yield return Plate("house_skill_row_2", 48, 48, "", 0x463E5AFF) with { Border = 12 };
+    }
+
     // A rounded border with a clear middle, for frames laid over a picture.
     private static Icon Border(string name, int size, uint rgba) => new(name, size, size, (c, w, h) =>
     {
@@ -284,7 +312,7 @@ public static class IconArt
     public static (byte[] Png, string Json) Draw(string contentRoot)
     {
         LabelArt.ContentRoot ??= contentRoot;
-        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).Concat(HospitalIcons()).Concat(ViewerIcons()).ToList(), PngPath);
+        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).Concat(HospitalIcons()).Concat(ViewerIcons()).Concat(HouseIcons()).ToList(), PngPath);
     }
 
     /// <summary>Packs sprites into one picture named <paramref name="pngPath"/> and its description.</summary>

@@ -5,6 +5,7 @@ using Api;
 using Global;
 using Model;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -17,8 +18,8 @@ namespace WeaponHouse.Controller
     public sealed class MemorySlotController : Behaviour, IController
     {
         [SerializeField, Required] private GameObject _header = null!;
-        [SerializeField, Required] private Text _headerMemory = null!;
-        [SerializeField, Required] private Text _headerItem = null!;
+        [SerializeField, Required] private UI.HeaderMemory _headerMemory = null!;
+        [SerializeField, Required] private UI.HeaderItem _headerItem = null!;
         [SerializeField, Required] private GameObject _page = null!;
         [SerializeField, Required] private UI.MemorySlotListItem _listItemTemplate = null!;
         [SerializeField, Required] private Text _nextRow = null!;
@@ -37,6 +38,8 @@ namespace WeaponHouse.Controller
         public bool IsReady { get; private set; }
         public IReadOnlyList<UI.MemorySlotListItem> Cells => _cells;
         public bool EmptyShown => _emptyItem.ActiveSelf;
+        public UI.HeaderItem HeaderItem => _headerItem;
+        public UI.HeaderMemory HeaderMemory => _headerMemory;
         public string NextRowShown => _nextRow.GameObject.ActiveSelf ? _nextRow.Value : "";
 
         private static MainData Data => WeaponHouseManager.Data!;
@@ -110,10 +113,8 @@ namespace WeaponHouse.Controller
             GlobalManager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
             GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
             GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, MainDefine.MemorySlotTitle, MainDefine.MemorySlotNavi, 0);
-            _headerMemory.Value = Fmt.Thousands(girl.affection);
-            var force = top.GetUserItemForForceUnlock();
-            var open = top.GetUserItemForUnlock();
-            _headerItem.Value = $"{open?.item_name} ×{Fmt.Thousands(open?.quantity ?? 0)}   {force?.item_name} ×{Fmt.Thousands(force?.quantity ?? 0)}";
+            _headerMemory.Refresh(girl);
+            _headerItem.Setup(top.GetUserOwnedItems());
             var fromOverlay = WeaponHouseManager.State?.PreviousScene == WeaponHouseFSM.FromWeaponStatus;
             _btnWeaponHouse.SetActive(fromOverlay);
             _btnWeaponSelect.SetActive(!fromOverlay);
@@ -258,6 +259,97 @@ namespace WeaponHouse.Controller
 
 namespace WeaponHouse.UI
 {
+    /// <summary>Icon-atlas sprites by skill category: each name ends in "_" and the category it stands for.</summary>
+    public sealed class SkillIcon : Behaviour
+    {
+        [SerializeField] private string[] _skillTypeSprites = [];
+        [SerializeField] private string[] _skillGroupSprites = [];
+        [SerializeField] private string _starSprite = "";
+
+        /// <summary>The star a skill-type category carries.</summary>
+        public Sprite? StarSprite => string.IsNullOrEmpty(_starSprite) ? null : Vorel.UI.IconAtlas.Find(_starSprite);
+
+        public static bool IsSkill(string? paramName) => paramName?.Contains("Skill", StringComparison.Ordinal) == true;
+
+        /// <summary>The sprite name of a skill's category ("AttackSkill" and "Attack" name one sprite); the first when none matches.</summary>
+        public string? GetSkillTypeName(string? paramName) =>
+            Pick(_skillTypeSprites, IsSkill(paramName) ? paramName!.Replace("Skill", "", StringComparison.Ordinal) : paramName);
+
+        public string? GetSkillGroupName(string? paramName) => Pick(_skillGroupSprites, paramName);
+
+        public Sprite? GetSkillTypeByName(string? paramName) => Find(GetSkillTypeName(paramName));
+
+        public Sprite? GetSkillGroupType(string? paramName) => Find(GetSkillGroupName(paramName));
+
+        private static string? Pick(string[] names, string? category) =>
+            Array.Find(names, n => category is not null && n.EndsWith("_" + category, StringComparison.Ordinal)) ?? names.FirstOrDefault();
+
+        private static Sprite? Find(string? name) => name is null ? null : Vorel.UI.IconAtlas.Find(name);
+    }
+
+    /// <summary>One requirement of a closed slot: an item and its count, or the memory it waits for.</summary>
+    public sealed class SlotConditionLine : Behaviour
+    {
+        public const float FadeSeconds = 0.5f;
+
+        [SerializeField, Required] private RawImage _conditionItem = null!;
+        [SerializeField, Required] private Image _conditionHeart = null!;
+        [SerializeField, Required] private Text _condition = null!;
+        // Icon-atlas name of the memory heart.
+        [SerializeField] private string _heartSprite = "";
+
+        public int UserSlotId { get; private set; }
+        public ItemQuantity? NeedItem { get; private set; }
+        public string Shown => _condition.Value;
+        public Color ShownColor => _condition.Color;
+        public bool ItemShown => _conditionItem.Enabled && _conditionItem.GameObject.ActiveSelf;
+        public int IconItemId { get; private set; }
+
+        public void Setup(int userSlotId, ItemQuantity? itemQuantity, bool isOverMemory)
+        {
+            var color = isOverMemory ? MemorySlotListItem.Reached : MemorySlotListItem.Condition;
+            UserSlotId = userSlotId;
+            NeedItem = itemQuantity;
+            GameObject.SetActive(true);
+            _condition.Value = "×" + Fmt.Thousands(itemQuantity?.quantity ?? 0);
+            _condition.Color = color;
+            _conditionItem.GameObject.SetActive(true);
+            _conditionItem.Enabled = false;
+            _conditionHeart.GameObject.SetActive(false);
+            if (itemQuantity is not null) Coroutine.Start(LoadIcon(userSlotId, itemQuantity.item_id));
+        }
+
+        public void SetupForNeedMemory(int userSlotId, int needMemory)
+        {
+            UserSlotId = userSlotId;
+            NeedItem = null;
+            GameObject.SetActive(true);
+            _condition.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,0}で解放", needMemory);
+            _condition.Color = MemorySlotListItem.Condition;
+            _conditionItem.GameObject.SetActive(false);
+            if (_conditionHeart.Sprite is null && Vorel.UI.IconAtlas.Find(_heartSprite) is { } heart) _conditionHeart.Sprite = heart;
+            _conditionHeart.GameObject.SetActive(true);
+        }
+
+        // Runs beside the scene's routines so a hidden page does not leave it half done; a reused line drops a late icon.
+        private IEnumerator LoadIcon(int userSlotId, int itemId)
+        {
+            var handle = WeaponHouseManager.Asset?.LoadItemIcon(itemId, true);
+            while (handle is { complete: false }) yield return null;
+            if (UserSlotId != userSlotId || NeedItem?.item_id != itemId || IsDestroyed) yield break;
+            if (handle?.texture is not { } texture)
+            {
+                Log.Warning($"WeaponHouse: item {itemId} has no icon");
+                yield break;
+            }
+            _conditionItem.Color = Color.White.WithAlpha(0f);
+            _conditionItem.Texture = texture;
+            _conditionItem.Enabled = true;
+            IconItemId = itemId;
+            _conditionItem.DOFade(1f, FadeSeconds);
+        }
+    }
+
     /// <summary>One memory slot: its threshold, and what opening costs (closed) or the skill it holds (open).</summary>
     public sealed class MemorySlotListItem : Behaviour
     {
@@ -267,19 +359,95 @@ namespace WeaponHouse.UI
 
         private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
+        /// <summary>The cell's left part: the skill's icon and frame, or the slot's group icon while closed.</summary>
+        [Serializable]
+        public sealed class SlotState
+        {
+            [SerializeField] private Image? _skillIcon = null;
+            [SerializeField] private Image? _skillIconStar = null;
+            [SerializeField] private Image? _skillFrame = null;
+            [SerializeField] private Image? _skillGroupIcon = null;
+            [SerializeField] private GameObject? _nodeIconSkill = null;
+            [SerializeField] private GameObject? _nodeSkillEmpty = null;
+            [SerializeField] private GameObject? _nodeSkillGroup = null;
+            // Icon-atlas names: 0 no skill, 1 a skill set.
+            [SerializeField] private string[] _skillFrameList = [];
+
+            public bool StarShown => _skillIconStar?.GameObject.ActiveSelf == true;
+            public bool SkillIconShown => _nodeIconSkill?.ActiveSelf == true;
+            public bool GroupShown => _nodeSkillGroup?.ActiveSelf == true;
+            public string? SkillIconName { get; private set; }
+            public string? GroupIconName { get; private set; }
+
+            public void Hide()
+            {
+                _nodeIconSkill?.SetActive(false);
+                _nodeSkillEmpty?.SetActive(false);
+                _nodeSkillGroup?.SetActive(false);
+            }
+
+            public void ShowEmpty()
+            {
+                Hide();
+                _nodeSkillEmpty?.SetActive(true);
+                SetFrame(0);
+            }
+
+            public void ShowSkill(SkillIcon? table, string? category)
+            {
+                Hide();
+                _nodeIconSkill?.SetActive(true);
+                SkillIconName = table?.GetSkillTypeName(category);
+                if (_skillIcon is not null && table?.GetSkillTypeByName(category) is { } icon) _skillIcon.Sprite = icon;
+                if (_skillIconStar is { Sprite: null } star && table?.StarSprite is { } starSprite) star.Sprite = starSprite;
+                _skillIconStar?.GameObject.SetActive(SkillIcon.IsSkill(category));
+                SetFrame(1);
+            }
+
+            public void ShowGroup(SkillIcon? table, string? category)
+            {
+                Hide();
+                _nodeSkillGroup?.SetActive(true);
+                GroupIconName = table?.GetSkillGroupName(category);
+                if (_skillGroupIcon is not null && table?.GetSkillGroupType(category) is { } icon)
+                {
+                    _skillGroupIcon.Sprite = icon;
+                    _skillGroupIcon.SetNativeSize();
+                }
+                SetFrame(0);
+            }
+
+            private void SetFrame(int index)
+            {
+                if (_skillFrame is not null && index < _skillFrameList.Length && Vorel.UI.IconAtlas.Find(_skillFrameList[index]) is { } frame) _skillFrame.Sprite = frame;
+            }
+        }
+
         [SerializeField, Required] private Animator _animList = null!;
         [SerializeField, Required] private RectTransform _rootTr = null!;
         [SerializeField, Required] private Text _memoryValue = null!;
         [SerializeField, Required] private Image _line = null!;
+        [SerializeField, Required] private Image _bgFrame = null!;
+        [SerializeField, Required] private Image _memoryFrame = null!;
         [SerializeField, Required] private Text _skillName = null!;
         [SerializeField, Required] private Text _skillDesc = null!;
-        [SerializeField, Required] private Text _condition = null!;
-        [SerializeField, Required] private Text _forceCondition = null!;
+        [SerializeField, Required] private GameObject _skillNode = null!;
+        [SerializeField, Required] private GameObject _skillEmptyNode = null!;
+        [SerializeField, Required] private GameObject _conditionNode = null!;
+        [SerializeField, Required] private GameObject _forceItemConditionNode = null!;
+        [SerializeField, Required] private SlotConditionLine _conditionLine = null!;
+        [SerializeField, Required] private SlotConditionLine _forceItemLine = null!;
         [SerializeField, Required] private GameObject _forceOpenMark = null!;
         [SerializeField, Required] private GameObject _cautionMsgNode = null!;
         [SerializeField, Required] private Text _cautionMsg = null!;
-        [SerializeField, Required] private GameObject _mask = null!;
+        [SerializeField] private GameObject?[] _maskFrameObjs = [];
         [SerializeField, Required] private Global.UI.ButtonEvent _btnEvent = null!;
+        [SerializeField, Required] private SkillIcon _skillIcon = null!;
+        [SerializeField] private SlotState _slotState = new();
+        // Icon-atlas names, index 0 below the threshold and 1 reached.
+        [SerializeField] private string[] _bgFrameSpriteList = [];
+        [SerializeField] private string[] _bgFrameDecoSpriteList = [];
+        [SerializeField] private string[] _memoryFrameSpriteList = [];
 
         private bool _unlockPlaying;
 
@@ -287,8 +455,16 @@ namespace WeaponHouse.UI
         public HouseTop? HouseTop { get; private set; }
         public UserWeaponMemorySlot? UserWeaponMemorySlot => HouseTop?.user_weapon_memory_slots is { } s && Index < s.Length ? s[Index] : null;
         public Action<MemorySlotListItem>? Click { get; set; }
-        public string SkillShown => _skillName.GameObject.ActiveSelf ? _skillName.Value : "";
+        public string SkillShown => _skillNode.ActiveSelf ? _skillName.Value : _skillEmptyNode.ActiveSelf ? "潜在能力未設定" : "";
         public bool IsOpenShown { get; private set; }
+        public SlotState State => _slotState;
+        public SlotConditionLine ConditionLine => _conditionLine;
+        public SlotConditionLine ForceItemLine => _forceItemLine;
+        public bool ForceLineShown => _forceItemConditionNode.ActiveSelf;
+        public bool CautionShown => _cautionMsgNode.ActiveSelf;
+        public string CautionText => _cautionMsg.Value;
+        public bool MaskShown => _maskFrameObjs.Any(o => o?.ActiveSelf == true);
+        public bool ForceMarkShown => _forceOpenMark.ActiveSelf;
 
         protected override void Awake()
         {
@@ -309,47 +485,74 @@ namespace WeaponHouse.UI
             var m = HouseTop.user_weapon?.affection ?? 0;
             var t = master.affection_threshold;
             var reached = m >= t;
+            var r = reached ? 1 : 0;
             _memoryValue.Value = Fmt.Thousands(t);
             IsOpenShown = s.IsUnLocked();
+            SetSprite(_memoryFrame, _memoryFrameSpriteList, r);
             _line.Color = reached ? Reached : Below;
+            ResetMessages();
             if (IsOpenShown)
             {
                 _forceOpenMark.SetActive(!reached && s.is_force_unlocked);
-                _mask.SetActive(false);
+                _forceItemConditionNode.SetActive(false);
+                SetIsVisibleMaskObj(false);
                 _cautionMsgNode.SetActive(false);
-                _condition.GameObject.SetActive(false);
-                _forceCondition.GameObject.SetActive(false);
-                _skillName.GameObject.SetActive(true);
-                _skillDesc.GameObject.SetActive(true);
-                _skillName.Value = s.weapon_skill?.name ?? "潜在能力未設定";
-                _skillDesc.Value = s.weapon_skill?.description ?? "";
+                SetSprite(_bgFrame, _bgFrameSpriteList, r);
+                if (s.weapon_skill is not { } skill)
+                {
+                    _skillEmptyNode.SetActive(true);
+                    _slotState.ShowEmpty();
+                    return;
+                }
+                _skillNode.SetActive(true);
+                _skillName.Value = skill.name ?? "";
+                _skillDesc.Value = skill.description ?? "";
+                _slotState.ShowSkill(_skillIcon, skill.category_for_memory_slot);
+                SetSprite(_bgFrame, _bgFrameDecoSpriteList, r);
                 return;
             }
             _forceOpenMark.SetActive(false);
-            _skillName.GameObject.SetActive(false);
-            _skillDesc.GameObject.SetActive(false);
+            SetEnableBtnAnim(true);
+            SetSprite(_bgFrame, _bgFrameSpriteList, 0);
+            _slotState.ShowGroup(_skillIcon, master.skill_group_category);
+            _conditionNode.SetActive(true);
             var o = master.GetOpenItem();
             var enough = HouseTop.IsEnableUnlockSlots(master.id);
             _cautionMsgNode.SetActive(reached && !enough);
             _cautionMsg.Value = o?.item_name + "が足りていません";
-            _mask.SetActive(!enough);
-            _condition.GameObject.SetActive(true);
+            SetIsVisibleMaskObj(!enough);
             if (!reached)
             {
-                _condition.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,0}で解放", t);
-                _condition.Color = Condition;
-                var f = master.GetForceOpenItem();
-                _forceCondition.GameObject.SetActive(true);
-                _forceCondition.Value = $"{f?.item_name} ×{Fmt.Thousands(f?.quantity ?? 0)}";
-                _forceCondition.Color = Condition;
+                _conditionLine.SetupForNeedMemory(s.id, t);
+                _forceItemConditionNode.SetActive(true);
+                _forceItemLine.Setup(s.id, master.GetForceOpenItem(), false);
             }
             else
             {
-                _condition.Value = $"{o?.item_name} ×{Fmt.Thousands(o?.quantity ?? 0)}";
-                _condition.Color = Reached;
-                _forceCondition.GameObject.SetActive(false);
+                SetSprite(_bgFrame, _bgFrameSpriteList, 1);
+                _conditionLine.Setup(s.id, o, true);
+                _forceItemConditionNode.SetActive(false);
             }
         }
+
+        private void ResetMessages()
+        {
+            _skillNode.SetActive(false);
+            _skillEmptyNode.SetActive(false);
+            _conditionNode.SetActive(false);
+        }
+
+        private static void SetSprite(Image image, string[] names, int index)
+        {
+            if (index < names.Length && Vorel.UI.IconAtlas.Find(names[index]) is { } sprite) image.Sprite = sprite;
+        }
+
+        public void SetIsVisibleMaskObj(bool value)
+        {
+            foreach (var o in _maskFrameObjs) o?.SetActive(value);
+        }
+
+        public void SetEnableBtnAnim(bool value) => _btnEvent.Effect = value ? Global.UI.ButtonEffect.Press2 : Global.UI.ButtonEffect.None;
 
         public void PlayUnlockAnim()
         {

@@ -52,6 +52,7 @@ public sealed class CanvasFrontPopup : Behaviour
     [SerializeField, Required] private PopupSelectSkill _selectSkill = null!;
     [SerializeField, Required] private PopupConfirmItemUse _confirmItemUse = null!;
     [SerializeField, Required] private PopupSortWeapon _sortWeapon = null!;
+    [SerializeField, Required] private PopupConfirm _confirm = null!;
 
     public PopupConfirmPresent PresentConfirm => _presentConfirm;
     public PopupConfirmPresentMaterial ConfirmPresentMaterial => _confirmPresentMaterial;
@@ -60,12 +61,13 @@ public sealed class CanvasFrontPopup : Behaviour
     public PopupSelectSkill SelectSkill => _selectSkill;
     public PopupConfirmItemUse ConfirmItemUse => _confirmItemUse;
     public PopupSortWeapon SortWeapon => _sortWeapon;
+    public PopupConfirm Confirm => _confirm;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void HideAll()
     {
-        foreach (var p in new Behaviour[] { _presentConfirm, _confirmPresentMaterial, _confirmSkill, _confirmOpenSlot, _selectSkill, _confirmItemUse, _sortWeapon })
+        foreach (var p in new Behaviour[] { _presentConfirm, _confirmPresentMaterial, _confirmSkill, _confirmOpenSlot, _selectSkill, _confirmItemUse, _sortWeapon, _confirm })
             p.GameObject.SetActive(false);
     }
 }

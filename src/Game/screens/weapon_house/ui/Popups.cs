@@ -1,7 +1,9 @@
 using Model;
 using Platform;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace WeaponHouse.UI;
 
@@ -30,24 +32,99 @@ public abstract class AnsweredPopup : HousePopup
     }
 }
 
+/// <summary>Rows copied from a hidden template: those made before are reused, more are copied, the rest hidden.</summary>
+public static class TemplateRows
+{
+    public static void Fill<T>(T template, List<T> made, int count, string name, Action<T, int> setup) where T : Behaviour
+    {
+        template.GameObject.SetActive(false);
+        while (made.Count < count)
+        {
+            var row = EngineObject.Instantiate(template.GameObject, template.Transform.Parent!).GetComponent<T>()!;
+            row.GameObject.Name = name + made.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            made.Add(row);
+        }
+        for (var i = 0; i < made.Count; i++)
+        {
+            made[i].GameObject.SetActive(i < count);
+            if (i < count) setup(made[i], i);
+        }
+    }
+}
+
+/// <summary>Item icons of the house's cells and lines, shown once their picture has loaded.</summary>
+public static class ItemIcons
+{
+    public const float FadeSeconds = 0.3f;
+
+    /// <summary>
+    /// Hides <paramref name="icon"/> while item <paramref name="itemId"/>'s icon loads, then shows it (faded in when asked)
+    /// unless <paramref name="stillWanted"/> says the widget has moved on. A missing icon leaves it hidden.
+    /// </summary>
+    public static System.Collections.IEnumerator Load(RawImage icon, int itemId, bool fade, Func<bool>? stillWanted = null)
+    {
+        icon.Enabled = false;
+        if (fade) icon.Color = Color.White.WithAlpha(0f);
+        var handle = WeaponHouseManager.Asset?.LoadItemIcon(itemId, true);
+        while (handle is { complete: false }) yield return null;
+        if (stillWanted?.Invoke() == false) yield break;
+        if (handle?.texture is not { } texture)
+        {
+            Log.Warning($"WeaponHouse: item {itemId} has no icon");
+            yield break;
+        }
+        icon.Texture = texture;
+        icon.Enabled = true;
+        if (!fade) yield break;
+        var tween = icon.DOFade(1f, FadeSeconds);
+        while (tween.IsActive) yield return null;
+    }
+}
+
+/// <summary>One cell of the gift confirmation: the gift's icon in its frame and the count given.</summary>
+public sealed class PresentItem : Behaviour
+{
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private Image _frame = null!;
+    // Icon-atlas names: index 0 ordinary, 1 time-limited.
+    [SerializeField] private string[] _frameSpriteList = [];
+    [SerializeField, Required] private Text _num = null!;
+
+    public ItemData? Item { get; private set; }
+    public string NumShown => _num.Value;
+
+    public void Setup(ItemData item)
+    {
+        Item = item;
+        var limited = item.HouseUserItem.is_time_limited ? 1 : 0;
+        if (limited < _frameSpriteList.Length && IconAtlas.Find(_frameSpriteList[limited]) is { } frame) _frame.Sprite = frame;
+        _num.Value = "×" + Fmt.Thousands(item.SelectNum);
+        StartCoroutine(ItemIcons.Load(_itemIcon, item.ItemId, false));
+    }
+}
+
 /// <summary>The gift confirmation: what is given, the memory now and after.</summary>
 public sealed class PopupConfirmPresent : HousePopup
 {
-    [SerializeField, Required] private Text _items = null!;
+    [SerializeField, Required] private PresentItem _presentItem = null!;
     [SerializeField, Required] private Text _addMemoryText = null!;
     [SerializeField, Required] private Text _nowMemoryText = null!;
     [SerializeField, Required] private Text _nextMemoryText = null!;
+    [SerializeField, Required] private AffectionIcon _affectionIcon = null!;
 
+    private readonly List<PresentItem> _cells = [];
     private Action<bool>? _closeAction;
 
     public bool IsSend { get; private set; }
+    public IReadOnlyList<PresentItem> Cells => _cells;
 
     public void Show(IReadOnlyList<ItemData> datas, UserWeapon userWeapon, int addMemory, Action<bool> close)
     {
         Open();
         IsSend = false;
         _closeAction = close;
-        _items.Value = string.Join("\n", datas.Select(d => $"{d.HouseUserItem.user_owned_affection_item_quantity?.item_name} ×{d.SelectNum}"));
+        TemplateRows.Fill(_presentItem, _cells, datas.Count, "Item", (cell, i) => cell.Setup(datas[i]));
+        _affectionIcon.Setup(userWeapon);
         _nowMemoryText.Value = Fmt.Thousands(userWeapon.affection);
         _nextMemoryText.Value = Fmt.Thousands(userWeapon.affection + addMemory);
         _addMemoryText.Value = Fmt.Plus(addMemory);
@@ -106,15 +183,19 @@ public sealed class PopupConfirmSkill : HousePopup
         ForceSlotOpen = 2,
     }
 
-    [SerializeField, Required] private Text _skills = null!;
+    [SerializeField, Required] private SkillListItem _skillListItemTemplate = null!;
+    [SerializeField, Required] private ScrollRect _scrollRect = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnOpen = null!;
     [SerializeField, Required] private Text _footerMessage = null!;
 
+    private readonly List<SkillListItem> _rows = [];
     private Action<UserWeaponMemorySlot, EndState>? _closeAction;
     private HouseTop? _houseTop;
     private UserWeaponMemorySlot? _memorySlot;
 
     public bool OpenAllowed => !_btnOpen.Taboo;
+    public IReadOnlyList<SkillListItem> Rows => _rows;
+    public bool FooterShown => _footerMessage.GameObject.ActiveSelf;
 
     public void Show(HouseTop data, UserWeaponMemorySlot slot, Action<UserWeaponMemorySlot, EndState> close)
     {
@@ -122,7 +203,9 @@ public sealed class PopupConfirmSkill : HousePopup
         (_houseTop, _memorySlot, _closeAction) = (data, slot, close);
         var m = slot.memory_slot!;
         _btnOpen.SetTaboo(!data.IsEnableUnlockSlots(m.id));
-        _skills.Value = string.Join("\n", (m.weapon_skills ?? []).Where(s => s is not null).Select(s => $"{s!.name}  {s.description}"));
+        var skills = (m.weapon_skills ?? []).Where(s => s is not null).Select(s => s!).ToList();
+        SkillListItem.Fill(_skillListItemTemplate, _rows, skills.Count, (row, i) => row.Setup(skills[i], true));
+        _scrollRect.VerticalNormalizedPosition = 1f;
         _footerMessage.GameObject.SetActive(IsNeedToForceOpen());
         _footerMessage.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "※{0}を使えば、\n思い出が不足していても解放がおこなえます", m.GetForceOpenItem()?.item_name);
     }
@@ -166,34 +249,88 @@ public sealed class PopupConfirmSkill : HousePopup
 /// <summary>Which slots open and which items that uses.</summary>
 public sealed class PopupConfirmOpenSlot : AnsweredPopup
 {
+    public const float ListHeightMany = 340f;
+    public const float ListHeightOne = 150f;
+
+    [SerializeField, Required] private RectTransform _sizeRootTr = null!;
     [SerializeField, Required] private Text _messageText1 = null!;
     [SerializeField, Required] private Text _messageText2 = null!;
-    [SerializeField, Required] private Text _consumeItem1 = null!;
-    [SerializeField, Required] private Text _consumeItem2 = null!;
+    [SerializeField, Required] private ItemLine _consumeItem1 = null!;
+    [SerializeField, Required] private ItemLine _consumeItem2 = null!;
+    [SerializeField, Required] private ItemChange _itemChange1 = null!;
+    [SerializeField, Required] private ItemChange _itemChange2 = null!;
+    [SerializeField, Required] private ScrollRect _listScroll = null!;
+    [SerializeField, Required] private LayoutElement _listLayout = null!;
+    [SerializeField, Required] private RectTransform _listRect = null!;
+    [SerializeField, Required] private MemorySlotListItem _listTemplate = null!;
 
-    public string ItemsShown => _consumeItem1.Value + "|" + (_consumeItem2.GameObject.ActiveSelf ? _consumeItem2.Value : "");
+    private readonly List<MemorySlotListItem> _cells = [];
+    private HouseTop? _houseTop;
+    private UserWeaponMemorySlot? _selectSlot;
+
+    public IReadOnlyList<UserWeaponMemorySlot> OpenMemorySlots { get; private set; } = [];
+    public IReadOnlyList<MemorySlotListItem> Cells => _cells;
+    public ItemLine ConsumeItem1 => _consumeItem1;
+    public ItemLine ConsumeItem2 => _consumeItem2;
+    public ItemChange ItemChange1 => _itemChange1;
+    public ItemChange ItemChange2 => _itemChange2;
+    public string Message1Shown => _messageText1.Value;
+    public string Message2Shown => _messageText2.GameObject.ActiveSelf ? _messageText2.Value : "";
+    public float ListHeight => _listLayout.PreferredHeight;
+    public bool ListScrolls => _listScroll.Vertical;
 
     public void Show(HouseTop data, UserWeaponMemorySlot slot, Action<bool> close)
     {
         Open();
         Keep(close);
-        var id = slot.memory_slot!.id;
-        data.GetNeedOpenSlotItem(id, out var item, out var forceItem);
-        var stock = data.GetUserItemForUnlock();
-        var forceStock = data.GetUserItemForForceUnlock();
-        _consumeItem1.GameObject.SetActive(item > 0);
-        _consumeItem1.Value = Line(stock, item);
-        var force = forceItem >= 1;
-        _consumeItem2.GameObject.SetActive(force);
-        _messageText2.GameObject.SetActive(force);
-        _consumeItem2.Value = Line(forceStock, forceItem);
-        _messageText2.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "※思い出が{0}に達すると{1}を使わずに\n解放できるようになります\n※一度解放に使用したアイテムは返却されません", slot.memory_slot.affection_threshold, forceStock?.item_name);
-        _messageText1.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "アイテムを消費して{0}枠を潜在解放しますか？", data.GetLockMemorySlotList(id).Count);
+        (_houseTop, _selectSlot) = (data, slot);
+        Setup();
     }
 
-    private static string Line(ItemQuantity? stock, int need) =>
-        $"{stock?.item_name} ×{Fmt.Thousands(need)}  {Fmt.Thousands(stock?.quantity ?? 0)} → {Fmt.Thousands((stock?.quantity ?? 0) - need)}";
+    public void Setup()
+    {
+        if (_houseTop is not { } data || _selectSlot?.memory_slot is not { } master) return;
+        data.GetNeedOpenSlotItem(master.id, out var item, out var forceItem);
+        var stock = data.GetUserItemForUnlock();
+        var forceStock = data.GetUserItemForForceUnlock();
+        ShowLine(_consumeItem1, _itemChange1, item > 0, stock, item);
+        var force = forceItem >= 1;
+        ShowLine(_consumeItem2, _itemChange2, force, forceStock, forceItem);
+        _messageText2.GameObject.SetActive(force);
+        _messageText2.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "※思い出が{0}に達すると{1}を使わずに\n解放できるようになります\n※一度解放に使用したアイテムは返却されません", master.affection_threshold, forceStock?.item_name);
+        var opening = data.GetLockMemorySlotList(master.id);
+        OpenMemorySlots = opening;
+        _messageText1.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "アイテムを消費して{0}枠を潜在解放しますか？", opening.Count);
+        FillCells(data, opening);
+        var many = opening.Count > 1;
+        _listScroll.Vertical = many;
+        _listLayout.PreferredHeight = many ? ListHeightMany : ListHeightOne;
+        _listRect.SizeDelta = new System.Numerics.Vector2(_listRect.SizeDelta.X, _listLayout.PreferredHeight);
+        _listScroll.VerticalNormalizedPosition = 1f;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_sizeRootTr);
+    }
+
+    private static void ShowLine(ItemLine line, ItemChange change, bool shown, ItemQuantity? stock, int need)
+    {
+        line.GameObject.SetActive(shown);
+        change.GameObject.SetActive(shown);
+        if (!shown) return;
+        var owned = stock?.quantity ?? 0;
+        line.Setup(stock?.item_id ?? 0, need);
+        change.Setup(stock?.item_id ?? 0, owned, owned - need);
+    }
+
+    private void FillCells(HouseTop data, List<UserWeaponMemorySlot> opening)
+    {
+        var all = data.user_weapon_memory_slots ?? [];
+        TemplateRows.Fill(_listTemplate, _cells, opening.Count, "Slot", (cell, i) =>
+        {
+            var id = opening[i].memory_slot?.id;
+            cell.Setup(Math.Max(0, Array.FindIndex(all, s => s?.memory_slot?.id == id)), data);
+            cell.SetEnableBtnAnim(false);
+        });
+    }
 
     public void OnBtnOk() => Answer(true);
 
@@ -244,24 +381,14 @@ public sealed class PopupSelectSkill : HousePopup
     {
         var skills = (_slot?.memory_slot?.weapon_skills ?? []).Where(s => s is not null).Select(s => s!).ToList();
         var count = skills.Count + (_isEnableRemove ? 1 : 0);
-        _skillListItemTemplate.GameObject.SetActive(false);
-        while (_rows.Count < count)
+        SkillListItem.Fill(_skillListItemTemplate, _rows, count, (row, i) =>
         {
-            var row = Instantiate(_skillListItemTemplate.GameObject, _skillListItemTemplate.Transform.Parent!).GetComponent<SkillListItem>()!;
-            row.GameObject.Name = $"Skill{_rows.Count}";
-            row.Clicked = OnSelectSkill;
-            _rows.Add(row);
-        }
-        for (var i = 0; i < _rows.Count; i++)
-        {
-            var row = _rows[i];
-            row.GameObject.SetActive(i < count);
-            if (i >= count) continue;
             var skill = i < skills.Count ? skills[i] : null;
-            row.Setup(skill);
+            row.Setup(skill, false);
+            row.Clicked = OnSelectSkill;
             row.SetIsCurrentMark(skill is not null && skill.id == CurrentSetSkillId);
             row.SetIsVisibleSelectedFrame(skill is null ? SelectSkillId == -1 : skill.id == SelectSkillId);
-        }
+        });
     }
 
     public void OnSelectSkill(SkillListItem row)
@@ -316,66 +443,232 @@ public sealed class PopupSelectSkill : HousePopup
     }
 }
 
-/// <summary>One skill row (or the remove row, without a skill).</summary>
+/// <summary>One skill row (or the remove row, without a skill): its category icon, name and description, its marks.</summary>
 public sealed class SkillListItem : Behaviour
 {
+    [SerializeField, Required] private Image _icon = null!;
+    [SerializeField, Required] private Image _iconSkillType = null!;
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private GameObject _currentMark = null!;
     [SerializeField, Required] private GameObject _selectedMark = null!;
+    [SerializeField, Required] private Image _frame = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnEvent = null!;
+    [SerializeField, Required] private SkillIcon _skillIcon = null!;
+    [SerializeField, Required] private GameObject _skillObject = null!;
+    [SerializeField, Required] private GameObject _removeObject = null!;
+    // Icon-atlas names: 0 normal, 1 selected, 2 display only.
+    [SerializeField] private string[] _frameSpriteList = [];
 
     public WeaponSkill? WeaponSkill { get; private set; }
     public Action<SkillListItem>? Clicked { get; set; }
+    public string? IconName { get; private set; }
+    public bool StarShown => _iconSkillType.GameObject.ActiveSelf;
+    public bool RemoveShown => _removeObject.ActiveSelf;
+    public bool SelectedShown => _selectedMark.ActiveSelf;
 
-    protected override void Awake() => _btnEvent.OnClick.AddListener(() => Clicked?.Invoke(this));
+    /// <summary>False for a row shown for display only (the item-use confirmation's skill).</summary>
+    public bool Interactable { get; set; } = true;
 
-    public void Setup(WeaponSkill? weaponSkill)
+    protected override void Awake() => _btnEvent.OnClick.AddListener(() =>
+    {
+        if (Interactable) Clicked?.Invoke(this);
+    });
+
+    public static void Fill(SkillListItem template, List<SkillListItem> rows, int count, Action<SkillListItem, int> setup) =>
+        TemplateRows.Fill(template, rows, count, "Skill", setup);
+
+    public void Setup(WeaponSkill? weaponSkill, bool isDisplayOnly = false)
     {
         WeaponSkill = weaponSkill;
         _currentMark.SetActive(false);
         _selectedMark.SetActive(false);
-        _name.Value = weaponSkill?.name ?? "潜在能力を外す";
-        _description.Value = weaponSkill?.description ?? "";
+        _icon.GameObject.SetActive(true);
+        SetEnableClick(!isDisplayOnly);
+        if (weaponSkill is not null)
+        {
+            var category = weaponSkill.category_for_memory_slot;
+            IconName = _skillIcon.GetSkillTypeName(category);
+            if (_skillIcon.GetSkillTypeByName(category) is { } icon)
+            {
+                _icon.Sprite = icon;
+                _icon.SetNativeSize();
+            }
+            if (_iconSkillType.Sprite is null && _skillIcon.StarSprite is { } star) _iconSkillType.Sprite = star;
+            _iconSkillType.GameObject.SetActive(SkillIcon.IsSkill(category));
+            _name.Value = weaponSkill.name ?? "";
+            _description.Value = weaponSkill.description ?? "";
+        }
+        SetFrame(isDisplayOnly ? 2 : 0);
+        SetRemove(weaponSkill is null);
+    }
+
+    public void SetRemove(bool remove)
+    {
+        _skillObject.SetActive(!remove);
+        _removeObject.SetActive(remove);
     }
 
     public void SetIsCurrentMark(bool value) => _currentMark.SetActive(value);
 
-    public void SetIsVisibleSelectedFrame(bool value) => _selectedMark.SetActive(value);
+    public void SetIsVisibleSelectedFrame(bool value)
+    {
+        _selectedMark.SetActive(value);
+        SetFrame(value ? 1 : 0);
+    }
+
+    public void SetEnableClick(bool value)
+    {
+        Interactable = value;
+        _btnEvent.Interactable = value;
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    private void SetFrame(int index)
+    {
+        if (index < _frameSpriteList.Length && IconAtlas.Find(_frameSpriteList[index]) is { } sprite) _frame.Sprite = sprite;
+    }
+}
+
+/// <summary>A plain question with OK and, unless asked otherwise, cancel.</summary>
+public sealed class PopupConfirm : AnsweredPopup
+{
+    public enum YesNo
+    {
+        Both = 0,
+        YesOnly = 1,
+    }
+
+    [SerializeField, Required] private Text _titleText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private GameObject _btnOk = null!;
+    [SerializeField, Required] private GameObject _btnCancel = null!;
+
+    public bool CancelShown => _btnCancel.ActiveSelf;
+
+    public void Show(string title, string message, Action<bool> close, YesNo yesNo = YesNo.Both)
+    {
+        Open();
+        Keep(close);
+        _titleText.Value = title;
+        _messageText.Value = message;
+        _btnOk.SetActive(true);
+        _btnCancel.SetActive(yesNo != YesNo.YesOnly);
+    }
+
+    public void OnBtnOk() => Answer(true);
+
+    public void OnBtnCancel() => Answer(false);
+}
+
+/// <summary>An item to be used and how many: its icon and "×N".</summary>
+public sealed class ItemLine : Behaviour
+{
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private Text _itemNum = null!;
+
+    public int ItemId { get; private set; }
+    public string NumShown => _itemNum.Value;
+
+    public void Setup(int itemId, int num)
+    {
+        GameObject.SetActive(true);
+        ItemId = itemId;
+        _itemNum.Value = "×" + Fmt.Thousands(num);
+        StartCoroutine(ItemIcons.Load(_itemIcon, itemId, true, () => ItemId == itemId));
+    }
+}
+
+/// <summary>An item's stock before and after a use; an after below 0 is drawn red.</summary>
+public sealed class ItemChange : Behaviour
+{
+    public static readonly Color EnoughColor = Color.TryParseHex("#3668BC", out var c) ? c : Color.Blue;
+    public static readonly Color ShortColor = Color.Red;
+
+    [SerializeField, Required] private RawImage _itemPrevIcon = null!;
+    [SerializeField, Required] private Text _itemPrevNum = null!;
+    [SerializeField, Required] private Text _itemPostNum = null!;
+
+    private int _itemId;
+
+    public string PrevShown => _itemPrevNum.Value;
+    public string PostShown => _itemPostNum.Value;
+    public Color PostColor => _itemPostNum.Color;
+
+    public void Setup(int itemId, int prevNum, int postNum)
+    {
+        _itemId = itemId;
+        _itemPrevNum.Value = Fmt.Thousands(prevNum);
+        _itemPostNum.Value = Fmt.Thousands(postNum);
+        _itemPostNum.Color = postNum < 0 ? ShortColor : EnoughColor;
+        StartCoroutine(ItemIcons.Load(_itemPrevIcon, itemId, false, () => _itemId == itemId));
+    }
 }
 
 /// <summary>What a skill choice below the threshold costs: acquiring (free now) or changing (the force item).</summary>
 public sealed class PopupConfirmItemUse : AnsweredPopup
 {
     public const string Short = "アイテムが不足しています";
+    public const string ChangeNotes = "※思い出が到達すると自由に変更・解除ができます\n※一度使用したアイテムは返却されません";
+    public const string AcquireText = "潜在能力を取得します。\n取得した潜在能力の変更や解除には、\n思い出が到達するまで <color=#1D7E16>{0}×{1}</color> が必要です。\n\n取得してよろしいですか？";
 
+    private static readonly System.Text.CompositeFormat AcquireFormat = System.Text.CompositeFormat.Parse(AcquireText);
+
+    [SerializeField, Required] private RectTransform _sizeRootTr = null!;
     [SerializeField, Required] private Text _title = null!;
-    [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Text _message1 = null!;
+    [SerializeField, Required] private Text _message2 = null!;
+    [SerializeField, Required] private GameObject _consumeItemNode = null!;
+    [SerializeField, Required] private GameObject _changeItemNode = null!;
+    [SerializeField, Required] private GameObject _message1Node = null!;
+    [SerializeField, Required] private GameObject _message2Node = null!;
+    [SerializeField, Required] private GameObject _skillNode = null!;
+    [SerializeField, Required] private ItemLine _itemLine1 = null!;
+    [SerializeField, Required] private ItemChange _itemChange1 = null!;
+    [SerializeField, Required] private SkillListItem _skillItem = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnOk = null!;
 
     public bool OkAllowed => !_btnOk.Taboo;
     public string TitleShown => _title.Value;
+    public bool IsChange => _changeItemNode.ActiveSelf;
+    public ItemLine ItemLine => _itemLine1;
+    public ItemChange ItemChange => _itemChange1;
+    public SkillListItem SkillItem => _skillItem;
+    public string Message1Shown => _message1.Value;
 
     public void Show(HouseTop houseTop, UserWeaponMemorySlot slot, int selectSkillId, Action<bool> close)
     {
         Open();
         Keep(close);
         var need = slot.memory_slot?.GetForceOpenItem();
-        if (slot.weapon_skill is not null)
+        var change = slot.weapon_skill is not null;
+        _consumeItemNode.SetActive(change);
+        _changeItemNode.SetActive(change);
+        _message2Node.SetActive(change);
+        _message1Node.SetActive(!change);
+        _skillNode.SetActive(!change);
+        if (change)
         {
+            var needed = need?.quantity ?? 0;
             var owned = houseTop.GetUserItemForForceUnlock()?.quantity ?? 0;
-            var after = owned - (need?.quantity ?? 0);
             _title.Value = "潜在能力変更";
-            _message.Value = $"{need?.item_name} ×{Fmt.Thousands(need?.quantity ?? 0)}\n{Fmt.Thousands(owned)} → {Fmt.Thousands(after)}\n\n"
-                + "※思い出が到達すると自由に変更・解除ができます\n※一度使用したアイテムは返却されません";
-            _btnOk.SetTaboo(after < 0);
-            return;
+            _itemLine1.Setup(need?.item_id ?? 0, needed);
+            _itemChange1.Setup(need?.item_id ?? 0, owned, owned - needed);
+            _message2.Value = ChangeNotes;
+            _btnOk.SetTaboo(owned - needed < 0);
         }
-        var skill = Array.Find(slot.memory_slot?.weapon_skills ?? [], s => s?.id == selectSkillId);
-        _title.Value = "潜在能力取得";
-        _message.Value = (skill?.name ?? "") + "\n\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "潜在能力を取得します。\n取得した潜在能力の変更や解除には、\n思い出が到達するまで <color=#1D7E16>{0}×{1}</color> が必要です。\n\n取得してよろしいですか？", need?.item_name, need?.quantity ?? 0);
-        _btnOk.SetTaboo(false);
+        else
+        {
+            var skill = Array.Find(slot.memory_slot?.weapon_skills ?? [], s => s?.id == selectSkillId);
+            _title.Value = "潜在能力取得";
+            _skillItem.Setup(skill, true);
+            _skillItem.SetIsVisibleSelectedFrame(true);
+            _skillItem.SetEnableClick(false);
+            _message1.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, AcquireFormat, need?.item_name, need?.quantity ?? 0);
+            _btnOk.SetTaboo(false);
+        }
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_sizeRootTr);
     }
 
     public void OnBtnOk() => Answer(true);

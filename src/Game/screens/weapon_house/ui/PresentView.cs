@@ -2,8 +2,10 @@ using Platform.Animation;
 using System.Collections;
 using Api;
 using Platform;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace WeaponHouse.UI;
 
@@ -109,15 +111,83 @@ public sealed class PresentItemListItem : Behaviour
 
     private IEnumerator LoadIcon(int itemId)
     {
-        _itemIcon.Enabled = false;
-        var handle = WeaponHouseManager.Asset?.LoadItemIcon(itemId, true);
-        while (handle is { complete: false }) yield return null;
-        // A reused row may hold another item by now.
-        if (ItemData?.ItemId != itemId || handle?.texture is not { } t) yield break;
-        _itemIcon.Texture = t;
-        _itemIcon.Enabled = true;
-        _cachedItemId = itemId;
+        // A reused row may hold another item by the time the icon comes.
+        yield return ItemIcons.Load(_itemIcon, itemId, false, () => ItemData?.ItemId == itemId);
+        if (ItemData?.ItemId == itemId && _itemIcon.Enabled) _cachedItemId = itemId;
     }
+}
+
+/// <summary>The present view's tab bar: the two titles, the bar under the current one, the separators.</summary>
+public sealed class PresentTab : Behaviour
+{
+    public enum Tab
+    {
+        Invalid = -1,
+        Item = 0,
+        Material = 1,
+    }
+
+    public const float BarX = 95f;
+    public const float BarSeconds = 0.2f;
+    private static readonly Color MaterialOpenColor = Hex("#FB3671");
+    private static readonly Color MaterialClosedColor = Hex("#828282");
+
+    [SerializeField, Required] private Text _presentName = null!;
+    [SerializeField, Required] private Text _materialName = null!;
+    [SerializeField, Required] private Image _selectBar = null!;
+    [SerializeField] private Image[] _tabSeparates = [];
+    // Icon-atlas names: index 0 while the crystal tab is open, 1 while it is closed.
+    [SerializeField] private string[] _separateItems = [];
+
+    private Tweener<float>? _barTween;
+    private bool _isInit;
+    private bool _materialOpen = true;
+
+    public Tab Current { get; private set; } = Tab.Invalid;
+    public float BarPosX => _selectBar.RectTransform.AnchoredPosition.X;
+    public float PresentAlpha => _presentName.Color.A;
+    public float MaterialAlpha => _materialName.Color.A;
+    public Color MaterialColor => _materialName.Color;
+
+    public void Init()
+    {
+        if (_isInit) return;
+        _isInit = true;
+        Current = Tab.Invalid;
+    }
+
+    public void SelectTab(Tab tab)
+    {
+        Init();
+        Current = tab;
+        _barTween?.Kill();
+        var rect = _selectBar.RectTransform;
+        _barTween = rect.DOAnchorPosX(tab == Tab.Item ? -BarX : BarX, BarSeconds).SetEase(Ease.OutCirc);
+        _presentName.Color = _presentName.Color.WithAlpha(tab == Tab.Item ? 1f : 0.5f);
+        ApplyMaterialTitle();
+    }
+
+    public void SetActiveMaterialTab(bool isActive)
+    {
+        _materialOpen = isActive;
+        ApplyMaterialTitle();
+        var sprite = _separateItems.Length > (isActive ? 0 : 1) ? IconAtlas.Find(_separateItems[isActive ? 0 : 1]) : null;
+        foreach (var sep in _tabSeparates)
+        {
+            if (sprite is not null) sep.Sprite = sprite;
+            sep.Color = Color.White.WithAlpha(isActive ? 1f : 0.4f);
+        }
+    }
+
+    private void ApplyMaterialTitle()
+    {
+        var alpha = !_materialOpen ? 0.4f : Current == Tab.Material ? 1f : 0.5f;
+        _materialName.Color = (_materialOpen ? MaterialOpenColor : MaterialClosedColor).WithAlpha(alpha);
+    }
+
+    public bool IsPlaying() => _barTween is { IsActive: true, IsPlaying: true };
+
+    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 }
 
 /// <summary>
@@ -133,8 +203,13 @@ public sealed class TopPresentView : Behaviour
         Material = 1,
     }
 
-    [SerializeField, Required] private GameObject _itemTabView = null!;
-    [SerializeField, Required] private GameObject _materialTabView = null!;
+    public const float TabFadeSeconds = 0.3f;
+    public const float CountSeconds = 0.35f;
+
+    [SerializeField, Required] private CanvasGroup _itemTabView = null!;
+    [SerializeField, Required] private CanvasGroup _materialTabView = null!;
+    [SerializeField, Required] private PresentTab _presentTab = null!;
+    [SerializeField, Required] private AffectionIcon _affectionIcon = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnTabMaterial = null!;
     [SerializeField, Required] private Text _memoryPost = null!;
     [SerializeField, Required] private GameObject _addMemoryNode = null!;
@@ -152,6 +227,10 @@ public sealed class TopPresentView : Behaviour
 
     private readonly List<PresentItemListItem> _rows = [];
     private List<ItemData> _itemDatas = [];
+    private int _memoryTempVal;
+    private int _memoryPostVal;
+    private Tweener<int>? _addMemoryTween;
+    private Tweener<int>? _memoryPostTween;
 
     public ViewType View { get; private set; } = ViewType.Invalid;
     public IReadOnlyList<ItemData> ItemDatas => _itemDatas;
@@ -160,12 +239,21 @@ public sealed class TopPresentView : Behaviour
     public string MemoryShown => _memoryPost.Value;
     public bool MaterialTabOpen => !_btnTabMaterial.Taboo;
     public ScreenMemoryUp ScreenMemoryUp => _screenMemoryUp;
+    public PresentTab PresentTab => _presentTab;
+    public GameObject AddMemoryNode => _addMemoryNode;
+    public float ItemTabAlpha => _itemTabView.Alpha;
+    public float MaterialTabAlpha => _materialTabView.Alpha;
+    /// <summary>True while a figure still counts towards its value.</summary>
+    public bool IsCounting => _addMemoryTween is { IsActive: true } || _memoryPostTween is { IsActive: true };
 
     private static MainData Data => WeaponHouseManager.Data!;
 
     public void Setup()
     {
         _screenMemoryUp.GameObject.SetActive(false);
+        if (Data.HouseTop?.user_weapon is { } girl) _affectionIcon.Setup(girl);
+        _presentTab.Init();
+        _presentTab.SelectTab(PresentTab.Tab.Item);
         _itemDatas = PresentRules.Rows(Data.HouseUserItemList);
         View = ViewType.Invalid;
         ChangeView(ViewType.Item);
@@ -175,41 +263,44 @@ public sealed class TopPresentView : Behaviour
     {
         if (View == view) return;
         View = view;
+        _presentTab.SelectTab(view == ViewType.Material ? PresentTab.Tab.Material : PresentTab.Tab.Item);
         foreach (var d in _itemDatas) d.SetSelectNum(0);
         Data.SelectedUserMaterialId = 0;
+        UpdateAddMemory(0);
         WeaponHouseManager.CanvasMain?.SelectMaterial.Hide();
-        _itemTabView.SetActive(view == ViewType.Item);
-        _materialTabView.SetActive(view == ViewType.Material);
+        var (shown, hidden) = view == ViewType.Material ? (_materialTabView, _itemTabView) : (_itemTabView, _materialTabView);
+        Tweens.Kill(_itemTabView);
+        Tweens.Kill(_materialTabView);
+        shown.GameObject.SetActive(true);
+        shown.DOFade(1f, TabFadeSeconds).SetEase(Ease.OutCirc);
+        hidden.DOFade(0f, TabFadeSeconds).SetEase(Ease.OutCirc).OnComplete(() =>
+        {
+            shown.GameObject.SetActive(true);
+            hidden.GameObject.SetActive(false);
+        });
         Refresh(true);
     }
 
     public void Refresh(bool isResetScrollBar)
     {
-        if (Data.HouseTop is not { user_weapon: { } girl } top) return;
-        _btnTabMaterial.SetTaboo(!PresentRules.IsMaterialOpen(top, MainData.Now()));
-        _memoryPost.Value = Fmt.Thousands(girl.affection);
+        if (Data.HouseTop is not { user_weapon: not null } top) return;
+        var open = PresentRules.IsMaterialOpen(top, MainData.Now());
+        _btnTabMaterial.SetTaboo(!open);
+        _presentTab.SetActiveMaterialTab(open);
+        CalcAddItemMemory();
         if (View == ViewType.Material) RefreshMaterial();
         else RefreshItems();
-        CalcAddItemMemory();
     }
 
     private void RefreshItems()
     {
         _itemDatas.RemoveAll(d => d.Owned <= 0);
         _emptyContent.SetActive(_itemDatas.Count == 0);
-        _listItem.GameObject.SetActive(false);
-        while (_rows.Count < _itemDatas.Count)
+        TemplateRows.Fill(_listItem, _rows, _itemDatas.Count, "Row", (row, i) =>
         {
-            var row = Instantiate(_listItem.GameObject, _listItem.Transform.Parent!).GetComponent<PresentItemListItem>()!;
-            row.GameObject.Name = $"Row{_rows.Count}";
             row.Changed = CalcAddItemMemory;
-            _rows.Add(row);
-        }
-        for (var i = 0; i < _rows.Count; i++)
-        {
-            _rows[i].GameObject.SetActive(i < _itemDatas.Count);
-            if (i < _itemDatas.Count) _rows[i].Setup(_itemDatas[i]);
-        }
+            row.Setup(_itemDatas[i]);
+        });
     }
 
     private void RefreshMaterial()
@@ -225,11 +316,40 @@ public sealed class TopPresentView : Behaviour
     public void CalcAddItemMemory()
     {
         var total = PresentRules.Total(_itemDatas) + (View == ViewType.Material ? Data.GetSelectMaterial()?.fixed_affection ?? 0 : 0);
-        _addMemoryNode.SetActive(total > 0);
-        _addMemoryText.Value = Fmt.Plus(total);
+        UpdateAddMemory(total);
         var gifts = PresentRules.Total(_itemDatas);
         _btnSend.SetTaboo(gifts < 1);
         _btnClear.SetTaboo(gifts < 1);
+    }
+
+    /// <summary>Her memory now, and the memory the choice would add counted towards <paramref name="memory"/>.</summary>
+    public void UpdateAddMemory(int memory)
+    {
+        if (Data.HouseTop?.user_weapon is not { } girl) return;
+        _affectionIcon.Setup(girl);
+        if (_memoryPostTween is not { IsActive: true }) SetMemoryPost(girl.affection);
+        _addMemoryNode.SetActive(memory > 0);
+        _addMemoryTween?.Kill();
+        _addMemoryTween = Tweens.To(() => _memoryTempVal, v =>
+        {
+            _memoryTempVal = v;
+            _addMemoryText.Value = Fmt.Plus(v);
+        }, memory, CountSeconds).SetEase(Ease.InOutCubic).SetTarget(this);
+    }
+
+    /// <summary>Counts her memory up to the held value from <paramref name="distance"/> below it.</summary>
+    public void UpdateCurrentMemoryValue(int distance)
+    {
+        var after = Data.HouseTop?.user_weapon?.affection ?? 0;
+        _memoryPostTween?.Kill();
+        SetMemoryPost(after - distance);
+        _memoryPostTween = Tweens.To(() => _memoryPostVal, SetMemoryPost, after, CountSeconds).SetEase(Ease.InOutCubic).SetTarget(this);
+    }
+
+    private void SetMemoryPost(int value)
+    {
+        _memoryPostVal = value;
+        _memoryPost.Value = Fmt.Thousands(value);
     }
 
     public void OnBtnTabPresent() => ChangeView(ViewType.Item);
@@ -303,7 +423,7 @@ public sealed class TopPresentView : Behaviour
         {
             data.UpdateByHousePresentResult(wait.Value!);
             _addMemoryNode.SetActive(false);
-            _memoryPost.Value = Fmt.Thousands(data.HouseTop?.user_weapon?.affection ?? 0);
+            UpdateCurrentMemoryValue(wait.Value!.affection_growth?.affection_difference ?? 0);
         }
         yield return blind.Hide();
         // A refused present keeps every count and record as it was held.
@@ -333,7 +453,7 @@ public sealed class TopPresentView : Behaviour
         {
             data.UpdateByHousePresentMaterialResult(wait.Value!, materialId);
             _addMemoryNode.SetActive(false);
-            _memoryPost.Value = Fmt.Thousands(data.HouseTop?.user_weapon?.affection ?? 0);
+            UpdateCurrentMemoryValue(wait.Value!.affection_growth?.affection_difference ?? 0);
             yield return blind.Hide();
             WeaponHouseManager.CanvasMain?.Weapon.PageWeapon.PlayPresentAction();
             yield return new WaitForSeconds(1.5f);
