@@ -30,7 +30,7 @@ public sealed class SecretaryTests(ServerFixture fixture) : MenuScreenTest(fixtu
     private static IEnumerable<SecretaryUI.WeaponUnitItem> Cells =>
         SecretaryManager.UI!.WeaponList.Rows.SelectMany(r => r.GetComponent<SecretaryUI.WeaponUnit>()?.Items.Where(i => i.GameObject.ActiveSelf) ?? []);
 
-    private static int Int(JsonNode? body, string name) => body?[name]?.GetValue<int>() ?? 0;
+    private static int Int(JsonNode? body, string name) => (body as JsonObject)?.Int(name) ?? 0;
 
     private static SecretaryUI.WeaponSelect Select => SecretaryManager.Front!.WeaponSelect;
 
@@ -111,10 +111,7 @@ public sealed class SecretaryTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => Shown == SceneSendKey.Home && GraphState == "Standby", "home after the costume");
         var put = Server.Requests.Last(r => r.Path == "/my/leader_user_weapon");
         Assert.Equal((11, 0, 1), (Int(put.Body, "user_weapon_id"), Int(put.Body, "weapon_id"), Int(put.Body, "weapon_costume_id")));
-        var yukata = MasterData.GetCostume(1)!;
-        var form = MasterData.GetWeapon(1001)!;
-        Assert.Equal((11, 9011, form.voice_id), (GameData.AssistantUserWeaponId, GameData.AssistantTextureId, GameData.AssistantVoiceId));
-        Assert.Equal(new System.Numerics.Vector2((float)yukata.pivot_x, (float)yukata.pivot_y), GameData.AssistantPivot);
+        Assert.Equal((11, 9011), (GameData.AssistantUserWeaponId, GameData.AssistantTextureId));
         Assert.Equal(1, Leader()!.Int("weapon_costume_id"));
 
         // Again, with her form: its own picture, voice and pivot; the search starts afresh.
@@ -122,8 +119,7 @@ public sealed class SecretaryTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(WeaponSearch.Select.On, SecretaryManager.Data!.WeaponSearch.possess);
         OpenChooser(1001)[0].ButtonEvent.TapAction();
         RunUntil(() => Shown == SceneSendKey.Home && GraphState == "Standby", "home after the form");
-        Assert.Equal((1001, form.voice_id), (GameData.AssistantTextureId, GameData.AssistantVoiceId));
-        Assert.Equal(new System.Numerics.Vector2((float)form.pivot_x, (float)form.pivot_y), GameData.AssistantPivot);
+        Assert.Equal(1001, GameData.AssistantTextureId);
         Assert.Equal((11, 1001, 0), (Leader()!.Int("user_weapon_id"), Leader()!.Int("weapon_id"), Leader()!.Int("weapon_costume_id")));
 
         // Closing the chooser and going back sends nothing.
@@ -137,6 +133,23 @@ public sealed class SecretaryTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Back();
         RunUntil(() => Shown == SceneSendKey.Home && GraphState == "Standby", "home by back");
         Assert.Equal(sent, Server.Requests.Count(r => r.Path == "/my/leader_user_weapon"));
+
+        // What the update saves: a costume stands in its own picture and pivot with the voice of her form; a form as itself.
+        var girl = new Model.UserWeapon { id = 11, weapon_id = 1001, weapon_base_id = 1001, hp = 1, lp = 1 };
+        var form = MasterData.GetWeapon(1001)!;
+        var yukata = MasterData.GetCostume(1)!;
+        foreach (var (weaponId, costumeId, texture, pivot) in new[]
+        {
+            (0, 1, 9011, new System.Numerics.Vector2((float)yukata.pivot_x, (float)yukata.pivot_y)),
+            (1001, 0, 1001, new System.Numerics.Vector2((float)form.pivot_x, (float)form.pivot_y)),
+        })
+        {
+            Secretary.Task.ActionUpdate.Store(new Model.UpdateLeaderUserWeaponResult(), girl, weaponId, costumeId);
+            Assert.Equal((11, texture, form.voice_id, pivot), (GameData.AssistantUserWeaponId, GameData.AssistantTextureId, GameData.AssistantVoiceId, GameData.AssistantPivot));
+        }
+        // A costume the master data lacks leaves the record as it was.
+        Secretary.Task.ActionUpdate.Store(new Model.UpdateLeaderUserWeaponResult(), girl, 0, 424242);
+        Assert.Equal(1001, GameData.AssistantTextureId);
     }
 
     public static TheoryData<string> Requests => ["/user_weapons/with_depot_stored", "/my/leader_user_weapon"];
@@ -145,7 +158,7 @@ public sealed class SecretaryTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [MemberData(nameof(Requests))]
     public void Each_failed_request_shows_its_dialog_stores_nothing_and_the_chooser_goes_back(string path)
     {
-        var chose = false;
+        bool chose = false, loading = false;
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = () =>
@@ -153,12 +166,13 @@ public sealed class SecretaryTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 StartNewRun();
                 _key = Guid.NewGuid().ToString("N");
                 EnterHome(_key);
-                chose = false;
+                chose = loading = false;
             },
             Start = () => Vorel.SceneManager.TrySendEvent(SceneSendKey.Secretary),
             Include = r => r.Path == path,
             Drive = () =>
             {
+                loading |= GraphState == "Load";
                 if (chose || GraphState != "List" || SecretaryManager.Scene?.IsEnable != true) return;
                 if (!Select.GameObject.ActiveSelf) Cells.FirstOrDefault(c => c.BaseId == 1001)?.OnClick();
                 else if (Select.Buttons.Count == Select.Entries.Count)
@@ -170,7 +184,7 @@ public sealed class SecretaryTests(ServerFixture fixture) : MenuScreenTest(fixtu
             Finished = () => path == "/my/leader_user_weapon"
                 // Refused: back on the list, the chooser closed; taken (after a retry): home.
                 ? (chose && GraphState == "List" && !Select.GameObject.ActiveSelf) || (chose && Shown == SceneSendKey.Home && GraphState == "Standby")
-                : (GraphState == "List" && SecretaryManager.Scene?.IsEnable == true) || (Shown == SceneSendKey.Home && GraphState is "Standby" or ""),
+                : loading && ((GraphState == "List" && SecretaryManager.Scene?.IsEnable == true) || (Shown == SceneSendKey.Home && GraphState is "Standby" or "")),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
