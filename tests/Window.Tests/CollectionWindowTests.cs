@@ -16,7 +16,7 @@ public sealed class CollectionWindowTests
     private static string Shot(string name) => Path.Combine(Shots, "collection-" + name + ".png");
 
     /// <summary>Where the armory shows each base in its first order (rarity, highest first): its row and cell.</summary>
-    private static Dictionary<int, string> CellPaths(JsonObject master, IEnumerable<JsonObject> girls)
+    internal static Dictionary<int, string> CellPaths(JsonObject master, IEnumerable<JsonObject> girls, string rows = Armory)
     {
         var weapons = master["weapons"]!.AsArray().OfType<JsonObject>().ToList();
         var sets = girls.Select(g =>
@@ -41,7 +41,7 @@ public sealed class CollectionWindowTests
                 row++;
                 cell = 0;
             }
-            paths[s.Base] = $"{Armory}Row{row}/Cell{cell++}";
+            paths[s.Base] = $"{rows}Row{row}/Cell{cell++}";
         }
         return paths;
     }

@@ -166,6 +166,9 @@ public static class IconArt
         yield return Plate("collection_status_0", 140, 44, "", 0x5A5E70FF);
         yield return Plate("collection_status_1", 140, 44, "", 0x389A58FF);
         yield return Plate("collection_status_2", 140, 44, "", 0xB84040FF);
+        // The secretary chooser's entries: open and locked.
+        yield return Plate("secretary_entry_open", 100, 22, "", 0x30305AFF);
+        yield return Plate("secretary_entry_lock", 100, 22, "", 0x3A3A40FF);
     }
 
     // The comment room: the header's rarity plates, the favourite mark off and on, the like button, count frames and

@@ -246,11 +246,26 @@ public sealed class CollectionData : ScreenData
     public void CreateSortWeaponBaseSet(IEnumerable<Weapon?> masterWeapons, bool inWarehouse)
     {
         var owned = UserWeapons ?? [];
+        _userWeaponBaseIds.Clear();
+        foreach (var set in SliceRows(_sliceWeapons, masterWeapons, owned.ContainsKey, WeaponSearch, owned, inWarehouse, "Collection"))
+        {
+            if (owned.ContainsKey(set.BaseId)) _userWeaponBaseIds.Add(set.BaseId);
+        }
+    }
+
+    /// <summary>
+    /// The characters <paramref name="keep"/> lets through, one set each, filtered and ordered by the search, cut into
+    /// <paramref name="rows"/>: a rank bar before each rarity under Rank, a label before each kana row under Name, and a
+    /// new cell row at each of them. Returns the sets listed, in order.
+    /// </summary>
+    public static List<WeaponBaseSet> SliceRows(List<UnitData> rows, IEnumerable<Weapon?> masterWeapons, Func<int, bool> keep, WeaponSearch search,
+        IReadOnlyDictionary<int, UserWeapon> owned, bool inWarehouse, string screen)
+    {
         var sets = new List<WeaponBaseSet>();
         var byBase = new Dictionary<int, WeaponBaseSet>();
         foreach (var weapon in masterWeapons)
         {
-            if (weapon is not { displayable: true } || !owned.ContainsKey(weapon.base_id)) continue;
+            if (weapon is not { displayable: true } || !keep(weapon.base_id)) continue;
             if (!byBase.TryGetValue(weapon.base_id, out var set))
             {
                 byBase[weapon.base_id] = set = new WeaponBaseSet(weapon.base_id);
@@ -258,41 +273,42 @@ public sealed class CollectionData : ScreenData
             }
             set.Add(weapon);
         }
-        _sliceWeapons.Clear();
-        _userWeaponBaseIds.Clear();
+        rows.Clear();
+        var listed = new List<WeaponBaseSet>();
         int rarity = -1, kana = -1;
         UnitData? row = null;
-        foreach (var set in sets.SortWeapons(WeaponSearch, owned, inWarehouse))
+        foreach (var set in sets.SortWeapons(search, owned, inWarehouse))
         {
             // A base without its first form has no rarity to file it under.
             if (set[0] is not { } first)
             {
-                Platform.Log.Warning($"Collection: character {set.BaseId} has no first form; not listed");
+                Platform.Log.Warning($"{screen}: character {set.BaseId} has no first form; not listed");
                 continue;
             }
             if (first.rarity != rarity)
             {
                 rarity = first.rarity;
-                if (WeaponSearch.order == WeaponSearch.Order.Rank)
+                if (search.order == WeaponSearch.Order.Rank)
                 {
-                    _sliceWeapons.Add(new UnitData(rarity, UnitData.RowType.None));
+                    rows.Add(new UnitData(rarity, UnitData.RowType.None));
                     row = null;
                 }
             }
-            var k = WeaponSearch.order == WeaponSearch.Order.Name ? set.GetRowType() : UnitData.RowType.None;
+            var k = search.order == WeaponSearch.Order.Name ? set.GetRowType() : UnitData.RowType.None;
             if (k != UnitData.RowType.None && (int)k != kana)
             {
-                _sliceWeapons.Add(new UnitData(first.rarity, k));
-                _sliceWeapons.Add(row = new UnitData(rarity, UnitData.RowType.None));
+                rows.Add(new UnitData(first.rarity, k));
+                rows.Add(row = new UnitData(rarity, UnitData.RowType.None));
                 kana = (int)k;
             }
             else if (row is null || row.Limited)
             {
-                _sliceWeapons.Add(row = new UnitData(rarity, UnitData.RowType.None));
+                rows.Add(row = new UnitData(rarity, UnitData.RowType.None));
             }
             row.Add(set);
-            if (owned.ContainsKey(set.BaseId)) _userWeaponBaseIds.Add(set.BaseId);
+            listed.Add(set);
         }
+        return listed;
     }
 
     public void CreateSortFilterJobs() => CreateSortFilterJobs(MasterData.Jobs ?? []);
@@ -389,16 +405,22 @@ public sealed class CollectionAsset : ScreenAsset
     public IEnumerator LoadMarriageFrame()
     {
         if (MarriageFrameTexture is not null) yield break;
+        yield return LoadMarriageFrame(t => MarriageFrameTexture = t, "Collection");
+    }
+
+    /// <summary>The wedding frame of married girls' cells; the bundle is let go, the picture kept.</summary>
+    public static IEnumerator LoadMarriageFrame(Action<Texture2D> found, string screen)
+    {
         var parts = new AssetLoad.MarriageParts();
         try
         {
             var open = parts.LoadBundle();
             while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("frame"), found);
+            var result = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("frame"), result);
             while (load.MoveNext()) yield return null;
-            if (found.Value is Texture2D t) MarriageFrameTexture = t;
-            else Platform.Log.Warning($"Collection: no picture 'frame' in bundle '{parts.FileName}'");
+            if (result.Value is Texture2D t) found(t);
+            else Platform.Log.Warning($"{screen}: no picture 'frame' in bundle '{parts.FileName}'");
         }
         finally
         {
