@@ -253,6 +253,7 @@ public sealed class SupplyWeaponButton : Behaviour
             effect.Transform.LocalScale = Vector3.One * EffectScale;
         }
         _effectAnimator?.GameObject.SetActive(true);
+        Log.Debug($"Supply effect on {GameObject.Name}: {(_effectAnimator is null ? "not loaded" : "playing")}");
         if (affectionGrowth is { affection_up: true })
         {
             _memoryUp?.Stop();
