@@ -256,7 +256,7 @@ public sealed class PartyWindowTests
             "--click-when", "/Note/Front/Jobs/Display",
             "--wait-for", $"{Jobs}Content/item_0/Job1/Level",
             "--click-when", "/Note/Front/Jobs/Display",
-            "--wait-for", $"{Jobs}Content/item_0/Job1/Class/Icon", "--screenshot-then", Shot("jobs-class"),
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Class/Icon", "--wait-for", "/Note/Front/Jobs/Display/Picture", "--screenshot-then", Shot("jobs-class"),
             "--hold-when", $"{Jobs}Content/item_0/Job1",
             "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"));
         Assert.True(code == 0, output);
