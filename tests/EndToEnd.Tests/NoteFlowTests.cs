@@ -344,7 +344,9 @@ public sealed class NoteFlowTests : ApiTest
         jobs.DisplayButton();
         Assert.Equal(view.Next(), NoteManager.Data!.JobSortView);
         Assert.All(first.Jobs.Where(c => c.GameObject.ActiveSelf), c => Assert.Equal(view.Next(), c.ViewShown));
-        Assert.Equal("表示:" + Note.UI.JobList.ViewName(view.Next()), jobs.DisplayShown);
+        // The display button shows the picture named after the view's label.
+        Assert.Equal(view.Next().Label(), jobs.DisplaySpriteShown?.Name);
+        Assert.Equal("", jobs.DisplayShown);
 
         var pick = first.Jobs[0];
         pick.OnClickAction();

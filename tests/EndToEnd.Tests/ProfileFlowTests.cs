@@ -94,6 +94,55 @@ public sealed class ProfileFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_blocked_player_is_released_only_after_the_offer_and_its_confirmation_and_then_takes_stamps()
+    {
+        const string Cancel = "/user_blockings/cancel";
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var account = Server.Store.FindAccount(key)!;
+        Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"] = new System.Text.Json.Nodes.JsonArray(Other));
+        LoadMyData();
+        PlayerStatus.PlayerStatusManager.Show(Other, null);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        var detail = PlayerStatus.PlayerStatusManager.Data!.UserDetail!;
+        Assert.True(detail.blocking);
+        var dialogs = SceneFront.Instance!.Dialogs;
+        var name = detail.user!.name ?? "";
+
+        // Declined at either question: nothing is sent.
+        foreach (var declineAt in new[] { 1, 2 })
+        {
+            Panel.OnStampMessage();
+            Assert.False(Panel.StampsOpen);
+            RunUntil(() => dialogs.Current is not null, "the offer");
+            Assert.StartsWith(Vorel.Message.Confirm("chat_block_release_text", name), dialogs.Current!.Text);
+            if (declineAt == 1) dialogs.PressNo();
+            else
+            {
+                dialogs.PressOk();
+                RunUntil(() => dialogs.Current?.Text.StartsWith(Vorel.Message.Confirm("chat_block_release_confirm_text", name), StringComparison.Ordinal) == true, "the confirmation");
+                dialogs.PressNo();
+            }
+            RunUntil(() => dialogs.Current is null, "the dialogs closed");
+            Assert.DoesNotContain(Server.Requests, r => r.Path == Cancel);
+        }
+
+        Panel.OnStampMessage();
+        RunUntil(() => dialogs.Current is not null, "the offer");
+        dialogs.PressOk();
+        RunUntil(() => dialogs.Current?.Text.StartsWith(Vorel.Message.Confirm("chat_block_release_confirm_text", name), StringComparison.Ordinal) == true, "the confirmation");
+        dialogs.PressOk();
+        RunUntil(() => !detail.blocking && dialogs.Current?.Text == "ブロックを解除しました", "the release and its message");
+        Assert.Equal(Other, Assert.Single(Server.Requests, r => r.Path == Cancel).Body!["target_user_id"]!.GetValue<long>());
+        Assert.Equal(0, Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"]!.AsArray().Count));
+        dialogs.PressOk();
+        RunUntil(() => dialogs.Current is null, "the message closed");
+        // Released, the stamp button opens the stamps at once.
+        Panel.OnStampMessage();
+        Assert.True(Panel.StampsOpen);
+    }
+
+    [Fact]
     public void Each_failure_of_a_stamp_sending_shows_its_dialog_and_starts_no_wait()
     {
         var sweep = new ErrorSweep(() => Host, Server)

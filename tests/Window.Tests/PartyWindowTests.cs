@@ -256,7 +256,7 @@ public sealed class PartyWindowTests
             "--click-when", "/Note/Front/Jobs/Display",
             "--wait-for", $"{Jobs}Content/item_0/Job1/Level",
             "--click-when", "/Note/Front/Jobs/Display",
-            "--wait-for", $"{Jobs}Content/item_0/Job1/Class/Icon", "--screenshot-then", Shot("jobs-class"),
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Class/Icon", "--wait-for", "/Note/Front/Jobs/Display/Picture", "--screenshot-then", Shot("jobs-class"),
             "--hold-when", $"{Jobs}Content/item_0/Job1",
             "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"));
         Assert.True(code == 0, output);
@@ -464,4 +464,38 @@ public sealed class PartyWindowTests
             catch (IOException) { }
         }
     }
+
+    [SkippableFact]
+    public Task The_supply_state_ticks_the_deck_refills_it_by_a_click_and_its_options_open_and_close() => WithPlayer("vorel-supply", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"party-supply-{name}.png");
+        var girls = server.Store.Transact(account, s =>
+        {
+            var ids = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).Where(id => id > 0).ToArray();
+            foreach (var id in ids) Armory.Weapon(s, id)!["mp"] = Armory.Weapon(s, id)!["max_mp"]!.GetValue<int>() - 5;
+            return ids;
+        });
+        const string Supply = "/Party/Base/Supply/";
+        var (code, output) = FromFormation(device, [
+            "--click-when", $"{Formation}Supply", .. ReadLeaflet(2, Shot("leaflet")),
+            "--wait-for", $"{Supply}Cards/Pos1/Card/Clip/Picture", "--screenshot-then", Shot("ticked"),
+            "--click-when", $"{Supply}Execute",
+            "--wait-log", "/user_weapons/supply replied",
+            "--wait-log", "Supply effect on Pos1: playing", "--screenshot-then", Shot("supplied"),
+            "--click-when", $"{Supply}Option",
+            "--wait-for", "/Party/SupplyOption/Panel/Submit", "--screenshot-then", Shot("options"),
+            "--click-when", "/Party/SupplyOption/Panel/AutoSelect",
+            "--click-when", "/Party/SupplyOption/Panel/Submit",
+            "--wait-log", "/user_options/bulk_update replied",
+            "--wait-gone", "/Party/SupplyOption/Panel/Submit", "--screenshot-then", Shot("closed")]);
+        Assert.True(code == 0, output);
+        // Every girl of the deck is full on the server, and the option it was left with is the server's too.
+        server.Store.Transact(account, s =>
+        {
+            foreach (var id in girls) Assert.Equal(Armory.Weapon(s, id)!["max_mp"]!.GetValue<int>(), Armory.Weapon(s, id)!["mp"]!.GetValue<int>());
+            return 0;
+        });
+        Assert.Contains(server.Requests, r => r.Path == "/user_options/bulk_update" && r.Body?["auto_select_supply_weapons"]?.ToString() is "false" or "False");
+        await Task.CompletedTask;
+    });
 }

@@ -134,9 +134,9 @@ public sealed class PartyRulesTests
     [Fact]
     public void A_girl_that_cannot_be_supplied_carries_her_reason()
     {
-        Assert.Equal("supply_empty_slot", Party.UI.SupplyCard.Warning(null));
-        Assert.Equal("supply_hunting", Party.UI.SupplyCard.Warning(new UserWeapon { hunting = true, mp = 1, max_mp = 20 }));
-        Assert.Equal("supply_full_charge", Party.UI.SupplyCard.Warning(new UserWeapon { mp = 20, max_mp = 20 }));
-        Assert.Equal("", Party.UI.SupplyCard.Warning(new UserWeapon { mp = 8, max_mp = 20 }));
+        Assert.Equal("supply_empty_slot", Party.UI.SupplyWeaponButton.Warning(null));
+        Assert.Equal("supply_hunting", Party.UI.SupplyWeaponButton.Warning(new UserWeapon { hunting = true, mp = 1, max_mp = 20 }));
+        Assert.Equal("supply_full_charge", Party.UI.SupplyWeaponButton.Warning(new UserWeapon { mp = 20, max_mp = 20 }));
+        Assert.Equal("", Party.UI.SupplyWeaponButton.Warning(new UserWeapon { mp = 8, max_mp = 20 }));
     }
 }

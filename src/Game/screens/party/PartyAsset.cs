@@ -22,6 +22,11 @@ public sealed class PartyAsset : ScreenAsset
     /// <summary>The deck cards' frames and backgrounds, loaded once per visit by the load task.</summary>
     public CardPictures Cards { get; } = new();
 
+    /// <summary>Loads the supply effect once per visit (it stays while the screen stands).</summary>
+    public System.Collections.IEnumerator LoadSupplyEffect() => DeckPair.LoadSupplyEffect();
+
+    public Platform.Animation.AnimatorController? SupplyEffectObject => DeckPair.SupplyEffectObject;
+
     public override void Clear()
     {
         Tabs.Release();
@@ -42,6 +47,10 @@ public sealed class PairAsset
 
     private readonly QuestEngine.DeckAsset _pictures = new();
     private readonly Dictionary<(Kind Kind, int Id, bool Damage), RVorelTexture> _held = [];
+
+    public System.Collections.IEnumerator LoadSupplyEffect() => _pictures.LoadSupplyEffect();
+
+    public Platform.Animation.AnimatorController? SupplyEffectObject => _pictures.SupplyEffectObject;
 
     public RVorelTexture LoadGirlIcon(int textureId, bool damage) => Held(Kind.GirlIcon, textureId, damage, () => _pictures.LoadGirlIcon(textureId, damage));
 

@@ -134,6 +134,7 @@ public sealed class ActionPage : NoteActionTask
         Data.SetUserDeck(decks.Value);
         Data.SetPatternList(pages.Value);
         yield return Front.Weapons.LoadPictures();
+        yield return Front.Jobs.LoadPictures();
         if (NoteData.GetUserDeck(State.DeckSequence) is null && Data.SortDecks.Length > 0) State.DeckSequence = Data.SortDecks[0];
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsShown) yield return null;

@@ -440,6 +440,7 @@ public sealed class JobList : Behaviour
 
     [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
     [SerializeField, Required] private Text _displayLabel = null!;
+    [SerializeField, Required] private Image _displayImage = null!;
     [SerializeField, Required] private Text _filterLabel = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _filterMenu = null!;
@@ -447,18 +448,25 @@ public sealed class JobList : Behaviour
     // Stand pictures are held for the visit: the rows recycle, the pictures stay.
     private readonly Party.PairAsset _stands = new();
 
+    // One picture per view, named by the view's label.
+    private readonly BundleSprites _displaySprites = new(WeaponList.PictureBundle);
+
     public int[] Ids { get; private set; } = [];
     public JobView View => NoteManager.Data?.JobSortView ?? JobView.None;
     public ReuseScroll ReuseScroll => _reuseScroll;
     public Vorel.Sort.UI.SortFilterPanel FilterMenu => _filterMenu;
     public string FilterShown => _filterLabel.Value;
     public string DisplayShown => _displayLabel.Value;
+    public Sprite? DisplaySpriteShown => _displayImage.Enabled ? _displayImage.Sprite : null;
     public bool EmptyShown => _emptyItem.ActiveSelf;
 
     /// <summary>Rows of three, rounded up.</summary>
     public static int RowCount(int jobs) => (jobs + Columns - 1) / Columns;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>The view pictures, loaded with the screen.</summary>
+    public System.Collections.IEnumerator LoadPictures() => _displaySprites.Load();
 
     // As in the weapon list: a drag under way cancels the cells' presses.
     protected override void Awake() => _reuseScroll.ScrollView?.OnDragStarted.AddListener(() =>
@@ -497,7 +505,12 @@ public sealed class JobList : Behaviour
     /// <summary>The view's name on the display button; the rows in view show its figure.</summary>
     public void SetView(JobView view)
     {
-        _displayLabel.Value = "表示:" + ViewName(view);
+        var sprite = _displaySprites.Get(view.Label());
+        _displayImage.Sprite = sprite;
+        _displayImage.Enabled = sprite is not null;
+        if (sprite is not null) _displayImage.SetNativeSize();
+        // The words stand in while the pictures are missing.
+        _displayLabel.Value = sprite is not null ? "" : "表示:" + ViewName(view);
         foreach (var item in _reuseScroll.ListItems)
             if (item.GameObject.ActiveSelf) item.GameObject.GetComponent<JobSet>()?.SetType(view);
     }

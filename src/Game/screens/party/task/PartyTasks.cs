@@ -294,6 +294,7 @@ public sealed class ActionSupplySelect : PartyActionTask
         Base.Supply.SetActive(true);
         Base.Supply.Setup(_sequence);
         State.SupplyCalculateCost = false;
+        TutorialLeaflet.Show(TutorialLeaflet.Type.Supply);
     }
 
     protected override void OnUpdate()
@@ -302,6 +303,7 @@ public sealed class ActionSupplySelect : PartyActionTask
         {
             _sequence = State.DeckSequence;
             Base.Supply.Setup(_sequence);
+            Base.Supply.StopEffect();
             Base.DeckScroll.Refresh();
             GameData.FormationDeckIndex = _sequence;
         }
@@ -335,14 +337,22 @@ public sealed class ActionSupplyExecute : PartyActionTask
     {
         var ids = State.SupplyUserWeaponIds.ToArray();
         if (ids.Length == 0) yield break;
+        // The effect loads only once the reply is in, so a refused supply loads nothing.
+        var effect = Manager.Parts.Asset.LoadSupplyEffect();
         var wait = Replies.Wait<SupplyResult>(cb => ApiCall.SupplyUserWeapon(ids, cb));
         yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived || wait.Value is null) yield break;
-        UserManager.SetSupplyResult(wait.Value);
-        UserData.UpdateUserWeapons(wait.Value.user_weapons);
-        Base.Supply.Setup(State.DeckSequence);
-        Base.Supply.ShowEffect(wait.Value.user_weapons);
+        if (!wait.Arrived || wait.Value is not { } reply)
+        {
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        while (effect.MoveNext()) yield return null;
+        UserManager.SetSupplyResult(reply);
+        UserData.UpdateUserWeapons(reply.user_weapons);
+        var voiced = ids[Platform.RandomSource.Shared.Range(0, ids.Length)];
+        if (UserData.FindUserWeaponById(voiced) is { } girl)
+            Vorel.WeaponVoice.PlayVoice(girl.weapon_voice_id, (int)Vorel.Sound.Voice.WeaponGirl.Charge, raise: true, groupId: 0);
+        Base.Supply.ShowEffect(reply.user_weapons, reply.affection_growths);
     }
 
     protected override void OnStop(bool interrupted)

@@ -76,8 +76,10 @@ public abstract class PairCardBase : Behaviour
     // The first entry is the template the other stars are cloned from.
     [SerializeField] private List<GameObject> _rarityIcons = [];
 
-    // Cards fade their picture in quicker than list cells: the deck is what the player looks at.
-    private readonly DelayedPicture _shown = new(0.1f);
+    private readonly DelayedPicture _shown;
+
+    // Deck cards fade their picture in quicker than list cells: the deck is what the player looks at.
+    protected PairCardBase(float fadeSeconds = 0.1f) => _shown = new(fadeSeconds);
 
     public string NameShown => _nameText.Text;
     public bool PictureShown => _picture is { Enabled: true };

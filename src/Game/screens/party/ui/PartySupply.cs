@@ -1,84 +1,85 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace Party.UI;
 
 /// <summary>The MP supply panel: the deck's girls as cards to tick, the total cost and the player's MP pool.</summary>
 public sealed class Supply : Behaviour
 {
-    [SerializeField, Required] private SupplyCard _template = null!;
+    /// <summary>The execute button's pictures in the card bundle: usable, then forbidden.</summary>
+    public static readonly string[] ExecuteButtonPictures = ["supply_execute_0", "supply_execute_1"];
+
+    [SerializeField, Required] private SupplyWeaponButton[] _weaponButtons = [];
     [SerializeField, Required] private Text _mpText = null!;
     [SerializeField, Required] private Image _mpBar = null!;
     [SerializeField, Required] private Text _costText = null!;
     [SerializeField, Required] private Button _executeButton = null!;
+    [SerializeField, Required] private Image _executeImage = null!;
+    [SerializeField, Required] private SupplyOption _option = null!;
 
-    private readonly List<SupplyCard> _cards = [];
     private int _currentMp = -1;
 
     public int TotalCost { get; private set; }
-    public IReadOnlyList<SupplyCard> Cards => Build();
+    public IReadOnlyList<SupplyWeaponButton> WeaponButtons => _weaponButtons;
     public Button ExecuteButton => _executeButton;
-
-    private List<SupplyCard> Build()
-    {
-        if (_cards.Count > 0) return _cards;
-        _template.GameObject.SetActive(false);
-        for (var i = 0; i < Constants.Positions; i++)
-        {
-            var card = Instantiate(_template, _template.Transform.Parent);
-            card.GameObject.Name = "Pos" + (i + 1).ToString(CultureInfo.InvariantCulture);
-            if (card.GameObject.RectTransform is { } rt) rt.AnchoredPosition = _template.GameObject.RectTransform!.AnchoredPosition - new Vector2(0, 200 * i);
-            card.GameObject.SetActive(true);
-            _cards.Add(card);
-        }
-        return _cards;
-    }
+    public SupplyOption Option => _option;
+    public string CostShown => _costText.Value;
+    public string MpShown => _mpText.Value;
 
     protected override void Awake()
     {
-        Build();
         _executeButton.OnClick.AddListener(BtnExecute);
         _executeButton.OnTaboo.AddListener(TabooExecute);
     }
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value) _option.SetActive(false);
+    }
 
     /// <summary>Lays out the deck's girls; with auto-select every chargeable one is ticked, in deck order.</summary>
     public void Setup(int sequence)
     {
         if (PartyManager.State is not { } state) return;
-        var deck = UserData.FindUserDeckBySequence(sequence);
-        var girls = deck?.user_weapons ?? [];
+        var girls = UserData.FindUserDeckBySequence(sequence)?.user_weapons ?? [];
         var auto = GameData.AutoSelectSupply;
+        var n = Math.Min(girls.Length, _weaponButtons.Length);
         var ids = state.SupplyUserWeaponIds;
         ids.Clear();
-        var cards = Build();
-        for (var i = 0; i < cards.Count; i++)
+        for (var i = 0; i < n; i++)
         {
-            var girl = i < girls.Length ? girls[i] : null;
-            cards[i].Setup(girl);
-            if (girl is not null && auto && cards[i].WarningKey.Length == 0) ids.Add(girl.id);
+            _weaponButtons[i].Setup(girls[i]);
+            if (girls[i] is { } girl && auto && _weaponButtons[i].ErrorMessage.Length == 0) ids.Add(girl.id);
         }
+        for (var i = n; i < _weaponButtons.Length; i++) _weaponButtons[i].Setup(null);
         _currentMp = -1;
         UpdateMp();
         CalculateCost();
     }
 
-    public static int SupplyCost(UserWeapon w) => Math.Max(0, w.max_mp - w.mp);
-
     public void CalculateCost()
     {
         if (PartyManager.State is not { } state) return;
         var ids = state.SupplyUserWeaponIds;
-        TotalCost = ids.Sum(id => UserData.FindUserWeaponById(id) is { } w ? SupplyCost(w) : 0);
-        foreach (var card in Build()) card.Select(card.UserWeaponId > 0 && ids.Contains(card.UserWeaponId));
+        TotalCost = ids.Sum(id => UserData.FindUserWeaponById(id) is { } w ? w.SupplyCost() : 0);
+        foreach (var button in _weaponButtons) button.SetupSelect(ids.Contains(button.UserWeaponId));
         _costText.Value = TotalCost.ToString(CultureInfo.InvariantCulture);
-        _executeButton.Taboo = TotalCost == 0;
-        if (_executeButton.GetComponent<Image>() is { } image) image.Color = TotalCost == 0 ? CardLook.Hex(0x505050) : CardLook.Hex(0x783E00);
+        var forbidden = TotalCost == 0;
+        _executeButton.Taboo = forbidden;
+        if (PartyManager.Asset?.Cards.Get(ExecuteButtonPictures[forbidden ? 1 : 0]) is { } sprite)
+        {
+            _executeImage.Sprite = sprite;
+            _executeImage.Color = Color.White;
+            _executeImage.SetNativeSize();
+        }
+        else _executeImage.Color = forbidden ? CardLook.Hex(0x505050) : CardLook.Hex(0x783E00);
     }
 
     public void UpdateMp()
@@ -86,7 +87,7 @@ public sealed class Supply : Behaviour
         if (!UserManager.Ready || _currentMp == UserManager.RealMp) return;
         _currentMp = UserManager.RealMp;
         _mpBar.FillAmount = UserManager.RealMpRate;
-        _mpText.Value = string.Create(CultureInfo.InvariantCulture, $"MP {UserManager.RealMp}/{UserManager.MaxMP}");
+        _mpText.Value = string.Create(CultureInfo.InvariantCulture, $"{UserManager.RealMp}/{UserManager.MaxMP}");
     }
 
     protected override void Update()
@@ -108,85 +109,374 @@ public sealed class Supply : Behaviour
 
     public void TabooExecute() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("supply_not_exist"));
 
+    public void StopEffect()
+    {
+        foreach (var button in _weaponButtons) button.StopEffect();
+    }
+
+    /// <summary>The supplied girls and, at the same index, each one's affection growth.</summary>
+    public void ShowEffect(UserWeapon?[]? userWeapons, AffectionGrowth?[]? affectionGrowths)
+    {
+        var supplied = userWeapons ?? [];
+        for (var i = 0; i < supplied.Length; i++)
+        {
+            if (supplied[i] is not { } girl) continue;
+            var button = _weaponButtons.FirstOrDefault(b => b.UserWeaponId == girl.id);
+            button?.ShowEffect(affectionGrowths is not null && i < affectionGrowths.Length ? affectionGrowths[i] : null);
+        }
+    }
+}
+
+/// <summary>The supply header: back to formation, or the supply options.</summary>
+public sealed class SupplyHeader : Behaviour
+{
+    [SerializeField, Required] private SupplyOption _option = null!;
+
     public void BtnFormation()
     {
         if (PartyManager.State is { } state) state.PartyState = PartyState.Formation;
     }
 
-    public void ShowEffect(UserWeapon[]? supplied)
+    public void BtnOption()
     {
-        foreach (var w in supplied ?? [])
-            Build().FirstOrDefault(c => c.UserWeaponId == w.id)?.Flash();
+        _option.SetActive(true);
+        _option.Setup();
     }
 }
 
-/// <summary>One girl of the supply panel: ticked or not, locked with the reason she cannot be supplied.</summary>
-public sealed class SupplyCard : Behaviour
+/// <summary>
+/// One deck position of the supply panel: a girl to tick, or a locked or empty slot that only warns. A long press
+/// opens her status.
+/// </summary>
+public sealed class SupplyWeaponButton : Behaviour
 {
-    [SerializeField, Required] private Image _frame = null!;
-    [SerializeField, Required] private Text _nameText = null!;
-    [SerializeField, Required] private Text _mpText = null!;
-    [SerializeField, Required] private Text _check = null!;
-    [SerializeField, Required] private Button _button = null!;
+    public const string HuntingKey = "supply_hunting";
+    public const string FullKey = "supply_full_charge";
+    public const string EmptyKey = "supply_empty_slot";
+    public const float EffectScale = 2.4f;
+    public const float MemoryUpDelay = 1f;
 
-    private float _flash;
+    [SerializeField, Required] private SupplyWeapon _supplyWeapon = null!;
+    [SerializeField, Required] private EmptyFrame _emptyFrame = null!;
+    [SerializeField, Required] private RectTransform _effectRect = null!;
+    [SerializeField, Required] private Button _button = null!;
+    [SerializeField] private MemoryUpFx? _memoryUpFx = null;
+
+    private Platform.Animation.Animator? _effectAnimator;
+    private Routine? _memoryUp;
+    private bool _longPressed;
 
     public int UserWeaponId { get; private set; }
-    public string WarningKey { get; private set; } = "";
-    public bool Selected { get; private set; }
+    public string ErrorMessage { get; private set; } = "";
+    public bool locked => ErrorMessage.Length > 0;
+    public SupplyWeapon Card => _supplyWeapon;
+    public EmptyFrame EmptyFrame => _emptyFrame;
+    public Platform.Animation.Animator? EffectAnimator => _effectAnimator;
+    public bool MemoryUpWaiting => _memoryUp is { IsRunning: true };
 
-    protected override void Awake() => _button.OnClick.AddListener(BtnSelect);
+    protected override void Awake()
+    {
+        _button.OnClick.AddListener(BtnSelect);
+        (_button.GameObject.GetComponent<Global.UI.LongTapEvent>() ?? _button.GameObject.AddComponent<Global.UI.LongTapEvent>()).OnEvent.AddListener(LongSelect);
+    }
 
     /// <summary>The reason a girl cannot be ticked ("" when she can).</summary>
     public static string Warning(UserWeapon? w) =>
-        w is null ? "supply_empty_slot" : w.hunting ? "supply_hunting" : Supply.SupplyCost(w) == 0 ? "supply_full_charge" : "";
+        w is null ? EmptyKey : w.hunting ? HuntingKey : w.SupplyCost() == 0 ? FullKey : "";
 
-    public void Setup(UserWeapon? w)
+    public void Setup(UserWeapon? uWeapon)
     {
-        UserWeaponId = w?.id ?? 0;
-        WarningKey = Warning(w);
-        if (w is null)
+        UserWeaponId = uWeapon?.id ?? 0;
+        ErrorMessage = Warning(uWeapon);
+        if (uWeapon is null)
         {
-            _frame.Color = CardLook.Empty;
-            _nameText.Value = "";
-            _mpText.Value = "";
-            _check.Value = "";
+            _emptyFrame.SetActive(true);
+            _emptyFrame.SetLabel(false);
+            _emptyFrame.SetLock(false);
+            _supplyWeapon.SetActive(false);
             return;
         }
-        var master = w.TryGetWeapon();
-        _frame.Color = CardLook.Frames[CardLook.Index(master?.rarity ?? 1, CardLook.Frames.Length)];
-        _nameText.Value = string.Create(CultureInfo.InvariantCulture, $"{master?.name}  Lv{w.level}");
-        _mpText.Value = string.Create(CultureInfo.InvariantCulture, $"MP {CardLook.Thousands(w.mp)}/{CardLook.Thousands(w.max_mp)} ({w.MpPercentView}%)  補給 {Supply.SupplyCost(w)}");
+        var texture = PartyManager.Asset?.DeckPair.LoadGirlStand(uWeapon);
+        _emptyFrame.SetActive(false);
+        _supplyWeapon.SetActive(true);
+        _supplyWeapon.Setup(uWeapon, texture);
+        _supplyWeapon.Lock(locked);
+    }
+
+    public void SetupSelect(bool selected)
+    {
+        if (UserWeaponId > 0) _supplyWeapon.Select(selected);
+    }
+
+    public void BtnSelect()
+    {
+        // The release that ends a long press is not a tap.
+        if (_longPressed)
+        {
+            _longPressed = false;
+            return;
+        }
+        PartySound.TapNext();
+        if (PartyManager.State is not { } state) return;
+        if (locked)
+        {
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError(ErrorMessage));
+            return;
+        }
+        state.SupplyCalculateCost = true;
+        var ids = state.SupplyUserWeaponIds;
+        if (!ids.Remove(UserWeaponId)) ids.Add(UserWeaponId);
+    }
+
+    public void LongSelect()
+    {
+        if (UserWeaponId <= 0) return;
+        _longPressed = true;
+        PartySound.TapNext();
+        WeaponStatus.StatusManager.ShowUserWeapon(UserWeaponId, null);
+    }
+
+    /// <summary>The supply effect at once (kept for later supplies); the affection effect a second later when she grew.</summary>
+    public void ShowEffect(AffectionGrowth? affectionGrowth)
+    {
+        if (_effectAnimator is null && PartyManager.Asset?.SupplyEffectObject is { } controller)
+        {
+            var effect = AssetLoad.EffectAnimation.CreateObject(controller);
+            _effectAnimator = effect.GetComponent<Platform.Animation.Animator>();
+            if (effect.GetComponent<Platform.Rendering.SpriteRenderer>() is { } sprite && GetComponentInParent<Canvas>() is { } canvas)
+            {
+                sprite.SortingOrder = canvas.SortingOrder + 1;
+                sprite.SortingLayerID = canvas.SortingLayerID;
+            }
+            effect.Transform.SetParent(_effectRect, worldPositionStays: false);
+            effect.Transform.LocalPosition = Vector3.Zero;
+            effect.Transform.LocalScale = Vector3.One * EffectScale;
+        }
+        _effectAnimator?.GameObject.SetActive(true);
+        Log.Debug($"Supply effect on {GameObject.Name}: {(_effectAnimator is null ? "not loaded" : "playing")}");
+        if (affectionGrowth is { affection_up: true })
+        {
+            _memoryUp?.Stop();
+            _memoryUp = StartCoroutine(MemoryUp(affectionGrowth));
+        }
+    }
+
+    private IEnumerator MemoryUp(AffectionGrowth growth)
+    {
+        yield return new WaitForSeconds(MemoryUpDelay);
+        _memoryUp = null;
+        _memoryUpFx?.Play(growth, 0);
+    }
+
+    public void StopEffect()
+    {
+        _memoryUp?.Stop();
+        _memoryUp = null;
+        if (_effectAnimator is not null) Destroy(_effectAnimator.GameObject);
+        _effectAnimator = null;
+    }
+
+    protected override void OnDisable() => StopEffect();
+}
+
+/// <summary>
+/// A girl's supply card: her stand, element background, rarity frame, MP gauge and health labels, ticked or masked.
+/// Shared: the quest deck choice and the supply popup call the same four methods.
+/// </summary>
+public sealed class SupplyWeapon : PairCardBase
+{
+    [SerializeField] private Image? _typeImage = null;
+    [SerializeField] private Image? _elementImage = null;
+    [SerializeField] private AffectionIcon? _affectionIcon = null;
+    [SerializeField, Required] private Image _mpBar = null!;
+    [SerializeField, Required] private Image _buttonCheck = null!;
+    [SerializeField, Required] private Text _lvText = null!;
+    [SerializeField, Required] private Text _mpText = null!;
+    [SerializeField, Required] private Text _mpPercent = null!;
+    [SerializeField, Required] private Text _karmaText = null!;
+    [SerializeField, Required] private RectTransform _mpGaugeRect = null!;
+    [SerializeField, Required] private GameObject _selectMask = null!;
+    [SerializeField, Required] private GameObject _lockMask = null!;
+    [SerializeField, Required] private GameObject _repairLabel = null!;
+    [SerializeField, Required] private GameObject _huntLabel = null!;
+    [SerializeField, Required] private GameObject _lostLabel = null!;
+    [SerializeField, Required] private GameObject _downLabel = null!;
+    [SerializeField, Required] private GameObject _lpWarning = null!;
+    [SerializeField, Required] private GameObject _lpDanger = null!;
+    [SerializeField, Required] private GameObject _hpWarning = null!;
+    [SerializeField, Required] private GameObject _hpDanger = null!;
+
+    /// <summary>The check's pictures in the card bundle: not ticked, then ticked.</summary>
+    public static readonly string[] CheckPictures = ["supply_check_0", "supply_check_1"];
+
+    public SupplyWeapon() : base(0.3f) { }
+
+    public bool Selected { get; private set; }
+    public bool Locked => _lockMask.ActiveSelf;
+    public bool SelectMaskShown => _selectMask.ActiveSelf;
+    public float MpPercentX { get; private set; }
+
+    /// <summary>The health labels shown, by name.</summary>
+    public IReadOnlyList<string> LabelsShown =>
+        [.. new[] { _repairLabel, _huntLabel, _lostLabel, _downLabel, _lpWarning, _lpDanger, _hpWarning, _hpDanger }.Where(l => l.ActiveSelf).Select(l => l.Name)];
+
+    public IReadOnlyList<string> FiguresShown => [_lvText.Value, _mpText.Value, _mpPercent.Value, _karmaText.Value];
+
+    public void Setup(UserWeapon uWeapon, RVorelTexture? texture)
+    {
+        var master = uWeapon.TryGetWeapon();
+        SetLook("weapon", master?.rarity ?? 1, master?.element_id ?? 1, CardLook.Elements);
+        NameText.Text = master?.name ?? "";
+        _lvText.Value = uWeapon.level.ToString(CultureInfo.InvariantCulture);
+        _mpText.Value = CardLook.Thousands(uWeapon.max_mp);
+        _mpPercent.Value = uWeapon.MpPercentView + "%";
+        _karmaText.Value = uWeapon.mature.ToString(CultureInfo.InvariantCulture);
+        var rate = uWeapon.MpRate;
+        _mpBar.FillAmount = rate;
+        MpPercentX = CardLook.PercentX(_mpPercent.PreferredWidth, _mpGaugeRect.SizeDelta.X, rate);
+        if (_mpPercent.GameObject.RectTransform is { } rt) rt.AnchoredPosition = rt.AnchoredPosition with { X = MpPercentX };
+        SetIcon(_typeImage, IconAtlas.WeaponTypeLargeIcon(master?.weapon_type_id ?? 0));
+        SetIcon(_elementImage, IconAtlas.ElementIcon(master?.element_id ?? 0));
+        SetRarityIcon(IconAtlas.RarityDetailIcon(master?.rarity_code ?? ""));
+        _affectionIcon?.Setup(uWeapon);
+        var marks = HealthMarks.Of(uWeapon);
+        _repairLabel.SetActive(marks.Repair);
+        _huntLabel.SetActive(marks.Hunt);
+        _lpWarning.SetActive(marks.LpWarning);
+        _lpDanger.SetActive(marks.LpDanger);
+        _lostLabel.SetActive(marks.Lost);
+        _hpWarning.SetActive(marks.HpWarning);
+        _hpDanger.SetActive(marks.HpDanger);
+        _downLabel.SetActive(marks.Down);
+        StartPicture(texture, uWeapon.DeckPosition, uWeapon.DeckScale, marks.Gray ? CardLook.Gray : Color.White);
     }
 
     public void Select(bool value)
     {
         Selected = value;
-        _check.Value = UserWeaponId == 0 ? "" : WarningKey.Length > 0 ? "🔒" : value ? "✔" : "□";
-    }
-
-    public void BtnSelect()
-    {
-        PartySound.TapNext();
-        if (PartyManager.State is not { } state) return;
-        if (WarningKey.Length > 0)
+        _selectMask.SetActive(!value);
+        if (PartyManager.Asset?.Cards.Get(CheckPictures[value ? 1 : 0]) is { } sprite)
         {
-            SceneFront.TryShowWarn(Vorel.Message.FloatingError(WarningKey));
-            return;
+            _buttonCheck.Sprite = sprite;
+            _buttonCheck.Color = Color.White;
+            _buttonCheck.SetNativeSize();
         }
-        var ids = state.SupplyUserWeaponIds;
-        if (!ids.Remove(UserWeaponId)) ids.Add(UserWeaponId);
-        state.SupplyCalculateCost = true;
+        else _buttonCheck.Color = value ? CardLook.Hex(0x40C060) : CardLook.Hex(0x404040);
     }
 
-    /// <summary>The supplied card glows for a moment.</summary>
-    public void Flash() => _flash = 1f;
+    public void Lock(bool value) => _lockMask.SetActive(value);
+}
+
+/// <summary>
+/// The supply options: auto-select, automatic supply before quests and the notice level. Kept on the device, then sent
+/// once; a tap during the closing does nothing more.
+/// </summary>
+public sealed class SupplyOption : Behaviour
+{
+    public static readonly string[] ToggleSprites = ["supply_toggle_0", "supply_toggle_1"];
+    public static readonly string[] ButtonSprites = ["supply_radio_0", "supply_radio_1"];
+
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField, Required] private Text _autoSelectText = null!;
+    [SerializeField, Required] private Text _supplyNoticeText = null!;
+    [SerializeField, Required] private Image _autoSelectSupply = null!;
+    [SerializeField, Required] private Image _autoQuestSupply = null!;
+    [SerializeField, Required] private Image _supplyNoticeLight = null!;
+    [SerializeField, Required] private Image _supplyNoticeNormal = null!;
+    [SerializeField, Required] private Image _supplyNoticeHeavy = null!;
+
+    private bool _autoSelect;
+    private bool _autoSupply;
+    private int _autoNotice;
+
+    public bool AutoSelect => _autoSelect;
+    public bool AutoSupply => _autoSupply;
+    public int AutoNotice => _autoNotice;
+    public string AutoSelectShown => _autoSelectText.Value;
+    public string NoticeShown => _supplyNoticeText.Value;
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value) return;
+        _animator.SetBool("IsHide", false);
+        _animator.Play("Show", 0, 0);
+    }
+
+    public void Setup()
+    {
+        _autoSelect = GameData.AutoSelectSupply;
+        _autoSupply = GameData.AutoQuestSupply;
+        _autoNotice = GameData.AutoSupplyNotice;
+        Toggle(_autoSelectSupply, _autoSelect);
+        Toggle(_autoQuestSupply, _autoSupply);
+        Radios();
+        _autoSelectText.Value = OptionEngine.UI.SupplyOption.AutoSelectText(_autoSelect);
+        _supplyNoticeText.Value = OptionEngine.UI.SupplyOption.SupplyNoticeText(_autoNotice);
+    }
+
+    public void BtnAutoSelect()
+    {
+        _autoSelect = !_autoSelect;
+        Toggle(_autoSelectSupply, _autoSelect);
+        _autoSelectText.Value = OptionEngine.UI.SupplyOption.AutoSelectText(_autoSelect);
+    }
+
+    public void BtnAutoSupply()
+    {
+        _autoSupply = !_autoSupply;
+        Toggle(_autoQuestSupply, _autoSupply);
+    }
+
+    public void BtnAutoNotice(int value)
+    {
+        _autoNotice = Math.Clamp(value, 0, 2);
+        Radios();
+        _supplyNoticeText.Value = OptionEngine.UI.SupplyOption.SupplyNoticeText(_autoNotice);
+    }
+
+    /// <summary>Starts the closing; false when it has already started.</summary>
+    public bool HideWindow()
+    {
+        if (_animator.GetBool("IsHide")) return false;
+        _animator.SetBool("IsHide", true);
+        return true;
+    }
+
+    public void BtnCancel() => HideWindow();
+
+    public void BtnSubmit()
+    {
+        if (!HideWindow()) return;
+        GameData.AutoSelectSupply = _autoSelect;
+        GameData.AutoQuestSupply = _autoSupply;
+        GameData.AutoSupplyNotice = _autoNotice;
+        // Kept on the device already; the server's copy follows with the next options sent if this one is lost.
+        ApiCall.UpdateOptions(UserOptions.CreateRequestData(DeviceOptions.Instance), null);
+    }
 
     protected override void Update()
     {
-        if (_flash <= 0) return;
-        _flash = Math.Max(0, _flash - Time.DeltaTime);
-        _frame.Color = Color.Lerp(_frame.Color, CardLook.Hex(0x60C0FF), _flash);
+        if (!_animator.IsActiveAndEnabled || !_animator.GetBool("IsHide")) return;
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (info.IsName("Hide") && info.NormalizedTime >= 1) GameObject.SetActive(false);
+    }
+
+    private void Radios()
+    {
+        Toggle(_supplyNoticeLight, _autoNotice == 0, ButtonSprites);
+        Toggle(_supplyNoticeNormal, _autoNotice == 1, ButtonSprites);
+        Toggle(_supplyNoticeHeavy, _autoNotice == 2, ButtonSprites);
+    }
+
+    private static void Toggle(Image image, bool on, string[]? pictures = null)
+    {
+        if (PartyManager.Asset?.Cards.Get((pictures ?? ToggleSprites)[on ? 1 : 0]) is { } sprite)
+        {
+            image.Sprite = sprite;
+            image.Color = Color.White;
+        }
+        else image.Color = on ? CardLook.Hex(0x40C060) : CardLook.Hex(0x404040);
     }
 }
 

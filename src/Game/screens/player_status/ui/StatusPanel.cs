@@ -502,14 +502,19 @@ public sealed class StatusPanel : Behaviour
         _stampSent.Show();
     }
 
+    /// <summary>The offer to release the block, then a second question before the release is sent.</summary>
     private void OfferBlockRelease(UserDetail d)
     {
         var name = d.user?.name ?? "";
-        SceneFront.TryShowSelect(Vorel.Message.Confirm("chat_block_release_confirm_text", name) + "\n" + Vorel.Message.Confirm("chat_block_release_annotation"),
-            Vorel.Message.Confirm("chat_block_release_title"), yes =>
+        var title = Vorel.Message.Confirm("chat_block_release_title");
+        SceneFront.TryShowSelect(Vorel.Message.Confirm("chat_block_release_text", name) + "\n" + Vorel.Message.Confirm("chat_block_release_annotation"), title, offer =>
+        {
+            if (!offer) return;
+            SceneFront.TryShowSelect(Vorel.Message.Confirm("chat_block_release_confirm_text", name) + "\n" + Vorel.Message.Confirm("chat_block_release_confirm_text2"), title, yes =>
             {
                 if (yes) Vorel.Coroutine.Start(ReleaseBlock(d));
             });
+        });
     }
 
     private IEnumerator ReleaseBlock(UserDetail d)
