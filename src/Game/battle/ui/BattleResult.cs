@@ -19,8 +19,6 @@ public sealed class BattleResult : Behaviour
 {
     [SerializeField, Required] private RectTransform _root = null!;
 
-    private static readonly Color Gold = Ui.Rgba(255, 214, 90);
-
     private static readonly EngineSlot<BattleResult?> CurrentSlot = new(null);
 
     /// <summary>The one on screen in this engine, if any.</summary>
@@ -202,7 +200,10 @@ public sealed class BattleResult : Behaviour
             Multi.SetActive(false);
             _pages.Add(Multi.GameObject);
         }
-        Guild.GuildResult.Create(_root);
+        // The overlay's animated parts are authored shown so their animators wake with the copy; it starts hidden.
+        var guild = FromPrefab<Guild.GuildResult>(Guild.GuildResult.PrefabName, "Guild", "a guild battle closes without its overlay");
+        guild?.Init();
+        guild?.SetActive(false);
     }
 
     /// <summary>The switch from the battle's layout to the result's; the parts of the battle screen it moves are given by that screen.</summary>
@@ -253,12 +254,12 @@ public sealed class BattleResult : Behaviour
         }
         catch (ContentException e)
         {
-            Log.Error($"The result page's prefab '{prefab}' cannot be built ({e.Message}); {without}.");
+            Log.Error($"The result layer's prefab '{prefab}' cannot be built ({e.Message}); {without}.");
             return null;
         }
         if (template is null)
         {
-            Log.Error($"The result page's prefab '{prefab}' is missing; {without}.");
+            Log.Error($"The result layer's prefab '{prefab}' is missing; {without}.");
             return null;
         }
         var copy = Instantiate(template, _root);

@@ -93,33 +93,6 @@ public sealed class GuildResult : Behaviour
         return info.IsName(state) && info.NormalizedTime < 1;
     }
 
-    /// <summary>Builds the overlay from its prefab under the result layer's root, hidden; null (logged) when the prefab is missing.</summary>
-    public static GuildResult? Create(RectTransform parent)
-    {
-        GameObject? template;
-        try
-        {
-            template = Engine.Current.Content.LoadPrefab(PrefabName);
-        }
-        catch (ContentException e)
-        {
-            Log.Error($"The guild result's prefab '{PrefabName}' cannot be built ({e.Message}); a guild battle closes without its overlay.");
-            return null;
-        }
-        if (template is null)
-        {
-            Log.Error($"The guild result's prefab '{PrefabName}' is missing; a guild battle closes without its overlay.");
-            return null;
-        }
-        var copy = Instantiate(template, parent);
-        copy.Name = "Guild";
-        var view = copy.GetComponent<GuildResult>();
-        // The animated parts are authored shown so their animators wake with the copy; the overlay starts hidden.
-        view?.Init();
-        copy.SetActive(false);
-        return view;
-    }
-
     protected override void Awake() => Current = this;
 
     protected override void OnDestroy()
