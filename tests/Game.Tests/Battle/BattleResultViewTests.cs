@@ -319,4 +319,34 @@ public sealed partial class BattleResultViewTests : ShellTest
         }
         Assert.True(Order("Forefront", "\"Forefront\"") > Order("Battle", "\"Result\""));
     }
+
+    [Fact]
+    public void The_victory_cut_in_lets_the_pages_follow_only_once_its_girls_stand_and_its_curtain_opens_first()
+    {
+        var (view, _) = Open();
+        var cutin = view.Cutin!;
+        var title = cutin.Title;
+        view.SetFinishGirl(0, null);
+        // A place past the row is ignored.
+        view.SetFinishGirl(BattleResult.FinishGirls, null);
+
+        view.PlayFinish(perfect: true);
+        Assert.Equal("PERFECT!", title.Value);
+        var opened = false;
+        view.OpenCurtain(0.5f, () => opened = true);
+        Host.StepSeconds(0.3);
+        Assert.False(opened);
+        Assert.False(view.IsNext);
+        Host.StepSeconds(0.6);
+        Assert.True(opened);
+        Assert.True(view.IsNext);
+        Assert.Equal(1f, title.Color.A, 2);
+
+        // Played again, it waits for its animation anew; the record banner later takes the title's place.
+        view.PlayFinish();
+        Assert.Equal("VICTORY!", title.Value);
+        Assert.False(cutin.IsNext);
+        view.HideFinishTitle();
+        Assert.False(title.GameObject.ActiveSelf);
+    }
 }

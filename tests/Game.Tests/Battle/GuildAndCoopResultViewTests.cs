@@ -51,6 +51,8 @@ public sealed class GuildAndCoopResultViewTests : ShellTest
     public void The_panel_fills_from_the_record_its_events_move_the_bar_and_an_unknown_event_does_nothing()
     {
         Open();
+        // The overlay plays inside the open result layer, whose animators only run while it is shown.
+        BattleResult.Current!.Open(new SceneState());
         var overlay = GuildResult.Current!;
         overlay.SetActive(true);
         overlay.Init();
@@ -67,7 +69,11 @@ public sealed class GuildAndCoopResultViewTests : ShellTest
         Host.Step(60);
         Assert.Equal(0.25f, overlay.HpScale, 3);
         overlay.PlayLevelUp(4);
+        // Asked for in this frame, the level-up counts as playing before the animator has stepped into it.
+        Assert.True(overlay.IsLevelUpPlaying);
+        Assert.False(overlay.IsResultPlaying);
         Host.Step(120);
+        Assert.False(overlay.IsLevelUpPlaying);
         Assert.Equal(("4", 1f), (overlay.LevelText.Value, overlay.HpScale));
     }
 

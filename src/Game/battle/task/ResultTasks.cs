@@ -697,7 +697,7 @@ namespace BattleEngine.Task.Result
                 _ => null,
             };
             if (own is not null) own.PaginateEnable(value);
-            else view.Arrow.GameObject.SetActive(value);
+            else view.Arrow?.GameObject.SetActive(value);
         }
 
         protected override void OnUpdate()

@@ -19,8 +19,6 @@ public sealed class BattleResult : Behaviour
 {
     [SerializeField, Required] private RectTransform _root = null!;
 
-    private static readonly Color Gold = Ui.Rgba(255, 214, 90);
-
     private static readonly EngineSlot<BattleResult?> CurrentSlot = new(null);
 
     /// <summary>The one on screen in this engine, if any.</summary>
@@ -83,7 +81,7 @@ public sealed class BattleResult : Behaviour
     public RectTransform Defeat { get; private set; } = null!;
     /// <summary>The result buttons, from their prefab; null when the prefab is missing (logged): the result then goes home.</summary>
     public ResultEvent? Buttons { get; private set; }
-    public Text Arrow { get; private set; } = null!;
+    public Text? Arrow { get; private set; }
 
     private SceneState? _state;
 
@@ -104,7 +102,6 @@ public sealed class BattleResult : Behaviour
     {
         if (ReferenceEquals(Current, this)) Current = null;
         foreach (var c in Counters) c.Kill();
-        _finish?.Kill();
     }
 
     /// <summary>The panel shown while the result is still coming; the result layout hides it.</summary>
@@ -119,11 +116,11 @@ public sealed class BattleResult : Behaviour
         _group.Alpha = 1;
         Wait.SetActive(false);
         _root.GameObject.SetActive(true);
-        Cutin.GameObject.SetActive(false);
+        Cutin?.SetActive(false);
         Buttons?.SetActive(false);
         foreach (var page in _pages) page.SetActive(false);
         Weapons.SetActive(false);
-        Arrow.GameObject.SetActive(false);
+        Arrow?.GameObject.SetActive(false);
     }
 
     /// <summary>Shows or hides the result layer; hiding also hides every page.</summary>
@@ -141,11 +138,14 @@ public sealed class BattleResult : Behaviour
     {
         _group = _root.GameObject.AddComponent<CanvasGroup>();
         Wait = ResultWait.Build(_root.Parent!);
-        var shade = Ui.Box(_root, "Shade", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(0, 0, 0, 150));
-        Switch = new SwitchResult { Curtain = shade, CurtainAlpha = shade.Color.A };
-        BuildCutin();
-        var tap = Ui.Box(_root, "Tap", Vector2.Zero, new Vector2(640, 1136), new Color(0, 0, 0, 0), raycast: true);
-        tap.GameObject.AddComponent<ResultTap>().Owner = this;
+        var shade = FromPrefab<Image>("ResultShade", "Shade", "the stage is not darkened under the result");
+        Switch = new SwitchResult { Curtain = shade, CurtainAlpha = shade?.Color.A ?? 1f };
+        Cutin = FromPrefab<ResultCutin>(ResultCutin.PrefabName, "Cutin", "a stage without a background shows no victory cut-in");
+        Cutin?.SetActive(false);
+        var tap = FromPrefab<ResultTap>("ResultTap", "Tap", "a bare tap area stands in");
+        // Without a tap area no page could move on: a bare one keeps the result going.
+        tap ??= Ui.Box(_root, "Tap", Vector2.Zero, new Vector2(640, 1136), new Color(0, 0, 0, 0), raycast: true).GameObject.AddComponent<ResultTap>();
+        tap.Owner = this;
 
         Record = FromPrefab<BattleRecord>(BattleRecord.PrefabName, "Record", "a won battle shows no victory banner");
         BonusPage = FromPrefab<BattleBonus>(BattleBonus.PrefabName, "Bonus", "a won battle shows no bonus page");
@@ -190,7 +190,7 @@ public sealed class BattleResult : Behaviour
         if (Valtor is not null) _pages.Add(Valtor.GameObject);
         Weapons = WeaponList.Build(_root, new Vector2(0, -250));
 
-        Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
+        Arrow = FromPrefab<Text>("ResultArrow", "Arrow", "the pages without an arrow of their own show none");
 
         Buttons = FromPrefab<ResultEvent>(ResultEvent.PrefabName, "Buttons", "the result goes home by itself");
         Multi = FromPrefab<RewardMulti>(RewardMulti.PrefabName, "Multi", "a co-op battle shows no co-op reward page");
@@ -200,92 +200,44 @@ public sealed class BattleResult : Behaviour
             Multi.SetActive(false);
             _pages.Add(Multi.GameObject);
         }
-        Guild.GuildResult.Create(_root);
+        // The overlay's animated parts are authored shown so their animators wake with the copy; it starts hidden.
+        var guild = FromPrefab<Guild.GuildResult>(Guild.GuildResult.PrefabName, "Guild", "a guild battle closes without its overlay");
+        guild?.Init();
+        guild?.SetActive(false);
     }
 
     /// <summary>The switch from the battle's layout to the result's; the parts of the battle screen it moves are given by that screen.</summary>
     public SwitchResult Switch { get; private set; } = null!;
 
-    /// <summary>The victory cut-in behind the pages: the party in ranking order and a curtain that opens on them.</summary>
-    public RectTransform Cutin { get; private set; } = null!;
+    /// <summary>The victory cut-in behind the pages, from its prefab; null when the prefab is missing (logged).</summary>
+    public ResultCutin? Cutin { get; private set; }
 
     /// <summary>The places of the cut-in's picture row (at least the party's three).</summary>
     public const int FinishGirls = 3;
 
-    private readonly RawImage[] _finishGirls = new RawImage[FinishGirls];
-    private readonly Vector2[] _finishRest = new Vector2[FinishGirls];
-    private Image _cutinCurtain = null!;
-    private Text _victory = null!;
-    private Sequence? _finish;
+    private bool _noCutinNext;
 
-    /// <summary>The finishing animation has brought the girls in: the pages may follow.</summary>
-    public bool IsNext { get; private set; }
-
-    private void BuildCutin()
-    {
-        Cutin = Ui.Node(_root, "Cutin", Vector2.Zero, new Vector2(640, 1136));
-        for (var i = 0; i < FinishGirls; i++)
-        {
-            // The best-ranked girl stands in the middle, in front.
-            var place = i switch { 0 => new Vector2(0, 120), 1 => new Vector2(-190, 170), _ => new Vector2(190, 170) };
-            _finishRest[i] = place;
-            _finishGirls[i] = Ui.Picture(Cutin, "Girl" + i.ToString(CultureInfo.InvariantCulture), place, new Vector2(320, 480));
-        }
-        // The middle girl is drawn last, over the other two.
-        _finishGirls[0].Transform.SetAsLastSibling();
-        _victory = Ui.Label(Cutin, "Victory", new Vector2(0, 430), new Vector2(600, 110), "VICTORY!", 80, Gold);
-        _cutinCurtain = Ui.Box(Cutin, "Curtain", Vector2.Zero, new Vector2(640, 1136), Color.Black);
-        Cutin.GameObject.SetActive(false);
-    }
+    /// <summary>The finishing animation has brought the girls in (or there is none to wait for): the pages may follow.</summary>
+    public bool IsNext => Cutin?.IsNext ?? _noCutinNext;
 
     /// <summary>The finish's title gives way to the record banner, which says the same over the later pages.</summary>
-    public void HideFinishTitle() => _victory.GameObject.SetActive(false);
+    public void HideFinishTitle() => Cutin?.HideTitle();
 
     /// <summary>The picture of the girl at <paramref name="place"/> of the ranking (none leaves the place empty).</summary>
-    public void SetFinishGirl(int place, Texture? texture)
-    {
-        if (place < 0 || place >= FinishGirls) return;
-        var image = _finishGirls[place];
-        image.Texture = texture;
-        image.Enabled = texture is not null;
-    }
+    public void SetFinishGirl(int place, Texture? texture) => Cutin?.SetGirl(place, texture);
 
-    /// <summary>
-    /// The finishing animation: the girls come in one after another, the title drops (the perfect look for a battle
-    /// finished by a drive); <see cref="IsNext"/> once they stand.
-    /// </summary>
+    /// <summary>The finishing animation, in the perfect look for a battle finished by a drive; <see cref="IsNext"/> once the girls stand.</summary>
     public void PlayFinish(bool perfect = false)
     {
-        IsNext = false;
-        _victory.Value = perfect ? "PERFECT!" : "VICTORY!";
-        _victory.GameObject.SetActive(true);
-        Cutin.GameObject.SetActive(true);
-        _finish?.Kill();
-        var sequence = Tweens.Sequence().SetUpdate(true);
-        for (var i = 0; i < FinishGirls; i++)
-        {
-            var girl = _finishGirls[i].RectTransform;
-            girl.AnchoredPosition = _finishRest[i] + new Vector2(i == 2 ? 700 : -700, 0);
-            sequence.Insert(0.15f * i, girl.DOAnchorPos(_finishRest[i], 0.45f).SetEase(Ease.OutCubic));
-        }
-        _victory.RectTransform.LocalScale = new Vector3(2.5f);
-        _victory.Color = new Color(Gold.R, Gold.G, Gold.B, 0);
-        sequence.Insert(0.4f, _victory.Transform.DOScale(1f, 0.35f).SetEase(Ease.OutBack));
-        sequence.Insert(0.4f, _victory.DOFade(1f, 0.35f));
-        sequence.OnComplete(() => IsNext = true);
-        _finish = sequence;
+        _noCutinNext = true;
+        Cutin?.PlayFinish(perfect);
     }
 
     /// <summary>Opens the cut-in's curtain over <paramref name="seconds"/> (unscaled), then calls <paramref name="done"/>.</summary>
     public void OpenCurtain(float seconds, Action done)
     {
-        _cutinCurtain.GameObject.SetActive(true);
-        _cutinCurtain.Color = Color.Black;
-        _cutinCurtain.DOFade(0f, seconds).SetUpdate(true).OnComplete(() =>
-        {
-            _cutinCurtain.GameObject.SetActive(false);
-            done();
-        });
+        if (Cutin is null) done();
+        else Cutin.OpenCurtain(seconds, done);
     }
 
     /// <summary>Where the pages stand; each comes in from a little below it.</summary>
@@ -302,12 +254,12 @@ public sealed class BattleResult : Behaviour
         }
         catch (ContentException e)
         {
-            Log.Error($"The result page's prefab '{prefab}' cannot be built ({e.Message}); {without}.");
+            Log.Error($"The result layer's prefab '{prefab}' cannot be built ({e.Message}); {without}.");
             return null;
         }
         if (template is null)
         {
-            Log.Error($"The result page's prefab '{prefab}' is missing; {without}.");
+            Log.Error($"The result layer's prefab '{prefab}' is missing; {without}.");
             return null;
         }
         var copy = Instantiate(template, _root);
