@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Animation;
 using Platform.UI;
 using Vorel;
 
@@ -33,11 +34,12 @@ public static class PanelFormat
     }
 
     /// <summary>The submit button's look and whether it may be used: forbidden while there is a reason.</summary>
-    public static void Submit(Global.UI.ButtonEvent button, Image look, string? taboo)
+    /// <summary>The button's two pictures: 0 forbidden, 1 allowed, each at its native size.</summary>
+    public static void Submit(Global.UI.ButtonEvent button, SpriteInjector look, string? taboo)
     {
         var forbidden = !string.IsNullOrEmpty(taboo);
         button.SetTaboo(forbidden);
-        look.Color = forbidden ? new Color(0.35f, 0.35f, 0.4f) : new Color(0.85f, 0.35f, 0.55f);
+        look.Setup(forbidden ? 0 : 1);
     }
 
     /// <summary>A key of the floating-error texts shows its text, any other message as sent.</summary>
@@ -78,6 +80,7 @@ public sealed class PanelPicture
         {
             _image.Texture = texture;
             _image.Enabled = true;
+            _image.SetNativeSize();
             _fading = fade;
             _alpha = fade ? 0 : 1;
         }
@@ -118,12 +121,13 @@ public sealed class RecordItem : Behaviour
 public abstract class OperationPanel : Behaviour
 {
     [SerializeField, Required] protected Global.UI.ButtonEvent _submitButton = null!;
-    [SerializeField, Required] protected Image _submitImage = null!;
+    [SerializeField, Required] protected SpriteInjector _submitSprites = null!;
 
     protected string? _tabooMessage;
 
     public string? TabooMessage => _tabooMessage;
     public bool SubmitForbidden => _submitButton.Taboo;
+    public string SubmitLook => _submitSprites.Image?.Sprite?.Name ?? "";
 
     protected PotentialFSM? State => PotentialManager.State;
     protected PotentialAsset? Asset => PotentialManager.Asset;
@@ -133,8 +137,9 @@ public abstract class OperationPanel : Behaviour
     protected void SetSubmit(string? taboo)
     {
         _tabooMessage = taboo;
-        PanelFormat.Submit(_submitButton, _submitImage, taboo);
+        PanelFormat.Submit(_submitButton, _submitSprites, taboo);
     }
+
 
     protected void PollPictures(bool fade)
     {
@@ -195,8 +200,38 @@ public abstract class OperationPanel : Behaviour
     }
 }
 
+/// <summary>A panel whose chosen girl or soul shows her picture through the photo animation.</summary>
+public abstract class PhotoPanel : OperationPanel
+{
+    [SerializeField, Required] protected Animator _photoAnimator = null!;
+
+    private int _photoTextureId;
+
+    public int PhotoTextureId => _photoTextureId;
+
+    /// <summary>The photo plays from its start only for a picture not shown last; the same girl chosen again just stays.</summary>
+    protected void ShowPhoto(int textureId)
+    {
+        _photoAnimator.GameObject.SetActive(true);
+        if (textureId == _photoTextureId) return;
+        _photoTextureId = textureId;
+        _photoAnimator.Play(PhotoState, 0, 0);
+    }
+
+    protected void HidePhoto() => _photoAnimator.GameObject.SetActive(false);
+
+    public const string PhotoState = "Photo";
+
+    protected override void OnDisable()
+    {
+        // Shown again, the panel plays the photo again.
+        _photoTextureId = 0;
+        base.OnDisable();
+    }
+}
+
 /// <summary>Weapon awakening: the chosen girl, her before and after values and the server's preview lines.</summary>
-public sealed class AwakeWeapon : OperationPanel
+public sealed class AwakeWeapon : PhotoPanel
 {
     public const string NoTarget = "awake_weapon_no_target";
 
@@ -242,6 +277,7 @@ public sealed class AwakeWeapon : OperationPanel
         Show(_iconImageObject, true);
         Show(_signObject, true);
         _icon.Load(Asset?.LoadGirlIconTexture(girl.weapon_texture_id, girl.IsBreak()));
+        ShowPhoto(girl.weapon_texture_id);
         _stand.Load(Asset?.LoadGirlStandTexture(girl.weapon_texture_id, girl.IsBreak()));
         _nameText.Value = girl.TryGetWeapon()?.name ?? "";
         Show(_statusRectObject, true);
@@ -262,6 +298,7 @@ public sealed class AwakeWeapon : OperationPanel
     {
         _icon.Drop();
         _stand.Drop();
+        HidePhoto();
         Show(_selectFrameObject, true);
         Show(_iconImageObject, false);
         Show(_statusRectObject, false);
@@ -284,7 +321,7 @@ public sealed class AwakeWeapon : OperationPanel
 }
 
 /// <summary>Job awakening: the girl who gives the maturity, the soul whose level cap rises, and the preview.</summary>
-public sealed class AwakeJob : OperationPanel
+public sealed class AwakeJob : PhotoPanel
 {
     public const string NoSource = "awake_job_no_source";
     public const string NoTarget = "awake_job_no_target";
@@ -341,6 +378,7 @@ public sealed class AwakeJob : OperationPanel
             _beforeLevel.Value = PanelFormat.N(job.max_level);
             _beforeCount.Value = PanelFormat.N(job.rest_awakening_count);
             _targetIcon.Load(master is null ? null : Asset?.LoadJobIconTexture(master.texture_id));
+            if (master is not null) ShowPhoto(master.texture_id);
             _targetStand.Load(master is null ? null : Asset?.LoadJobStandTexture(master.texture_id));
             _tabooMessage = null;
         }
@@ -350,6 +388,7 @@ public sealed class AwakeJob : OperationPanel
             _targetJobName.Value = "";
             _targetIcon.Drop();
             _targetStand.Drop();
+            HidePhoto();
             _tabooMessage = NoTarget;
         }
         // With neither side chosen, the missing girl is named.
@@ -396,7 +435,7 @@ public sealed class AwakeJob : OperationPanel
 }
 
 /// <summary>Tradition: the giving girl, the receiving one and the preview; a bonus colours the after value orange.</summary>
-public sealed class Tradition : OperationPanel
+public sealed class Tradition : PhotoPanel
 {
     public const string NoSource = "tradition_no_source";
     public const string NoTarget = "tradition_no_target";
@@ -453,7 +492,14 @@ public sealed class Tradition : OperationPanel
             _beforeLevel.Value = PanelFormat.N(target.max_level);
             _beforeCount.Value = PanelFormat.N(target.rest_awakening_count);
             _targetIcon.Load(Asset?.LoadGirlIconTexture(target.weapon_texture_id, target.IsBreak()));
+            ShowPhoto(target.weapon_texture_id);
             _targetStand.Load(Asset?.LoadGirlStandTexture(target.weapon_texture_id, target.IsBreak()));
+            // Her stand is framed as on the deck.
+            if (target.TryGetWeapon() is { deck_scale: > 0 } master)
+            {
+                _targetStandImage.RectTransform.LocalScale = master.DeckScale;
+                _targetStandImage.RectTransform.AnchoredPosition = master.DeckPosition;
+            }
         }
         else
         {
@@ -462,6 +508,7 @@ public sealed class Tradition : OperationPanel
             _targetWeaponName.Value = "";
             _targetIcon.Drop();
             _targetStand.Drop();
+            HidePhoto();
             _tabooMessage = NoTarget;
         }
         // With neither side chosen, the missing giver is named.
@@ -614,7 +661,7 @@ public sealed class Materialization : OperationPanel
 public sealed class MaterialSkill : Behaviour
 {
     [SerializeField, Required] private RawImage _iconImage = null!;
-    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private TickerText _nameText = null!;
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private GameObject _selectLabel = null!;
     [SerializeField, Required] private Materialization _panel = null!;
@@ -629,7 +676,7 @@ public sealed class MaterialSkill : Behaviour
     public void Setup(Model.UserWeaponMaterializeEstimate estimate)
     {
         Estimate = estimate;
-        _nameText.Value = estimate.material?.name ?? "";
+        _nameText.SetText(estimate.material?.name);
         _description.Value = estimate.material?.description ?? "";
         _icon.Load(estimate.material is { } m ? PotentialManager.Asset?.LoadMaterialIconTexture(m.id) : null);
         _icon.Poll(false, 0);
