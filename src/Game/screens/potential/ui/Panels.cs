@@ -129,6 +129,9 @@ public abstract class OperationPanel : Behaviour
     public bool SubmitForbidden => _submitButton.Taboo;
     public string SubmitLook => _submitSprites.Image?.Sprite?.Name ?? "";
 
+    /// <summary>The name of the picture an injector shows; empty while its part is missing.</summary>
+    public static string Look(SpriteInjector injector) => injector.Image?.Sprite?.Name ?? "";
+
     protected PotentialFSM? State => PotentialManager.State;
     protected PotentialAsset? Asset => PotentialManager.Asset;
 
@@ -328,6 +331,7 @@ public sealed class AwakeJob : PhotoPanel
 
     [SerializeField, Required] private RawImage _sourceIconImage = null!;
     [SerializeField, Required] private RawImage _targetIconImage = null!;
+    [SerializeField, Required] private SpriteInjector _arrowSprites = null!;
     [SerializeField, Required] private RawImage _targetStandImage = null!;
     [SerializeField, Required] private GameObject _sourceSelectObject = null!;
     [SerializeField, Required] private GameObject _sourceWeaponObject = null!;
@@ -394,6 +398,7 @@ public sealed class AwakeJob : PhotoPanel
         // With neither side chosen, the missing girl is named.
         if (!SetSource(girl, _sourceSelectObject, _sourceWeaponObject, _sourceStatusObject, _sourceWeaponName, _beforeExtra, _sourceIcon)) _tabooMessage = NoSource;
         var shown = preview is not null;
+        _arrowSprites.Setup(shown ? 1 : 0);
         foreach (var o in new[] { _extraArrow, _levelArrow, _countArrow, _signObject }) Show(o, shown);
         if (preview is not null)
         {
@@ -442,6 +447,7 @@ public sealed class Tradition : PhotoPanel
 
     [SerializeField, Required] private RawImage _sourceIconImage = null!;
     [SerializeField, Required] private RawImage _targetIconImage = null!;
+    [SerializeField, Required] private SpriteInjector _arrowSprites = null!;
     [SerializeField, Required] private RawImage _targetStandImage = null!;
     [SerializeField, Required] private GameObject _sourceSelectObject = null!;
     [SerializeField, Required] private GameObject _sourceWeaponObject = null!;
@@ -514,6 +520,7 @@ public sealed class Tradition : PhotoPanel
         // With neither side chosen, the missing giver is named.
         if (!SetSource(source, _sourceSelectObject, _sourceWeaponObject, _sourceStatusObject, _sourceWeaponName, _beforeExtra, _sourceIcon)) _tabooMessage = NoSource;
         var shown = preview is not null;
+        _arrowSprites.Setup(shown ? 1 : 0);
         foreach (var o in new[] { _extraArrow, _levelArrow, _countArrow, _signObject }) Show(o, shown);
         if (preview is not null)
         {
@@ -561,6 +568,7 @@ public sealed class Materialization : OperationPanel
     public const string NoTarget = "materialization_no_target";
     public const int ElasticRows = 8;
 
+    [SerializeField, Required] private SpriteInjector _plusSprites = null!;
     [SerializeField, Required] private RawImage _sourceIconImage = null!;
     [SerializeField, Required] private GameObject _sourceSelectObject = null!;
     [SerializeField, Required] private GameObject _sourceWeaponObject = null!;
@@ -592,6 +600,7 @@ public sealed class Materialization : OperationPanel
         _beforeQuantity.Value = preview is null ? "" : PanelFormat.N(preview.before_blank_material_quantity);
         var chosen = SetSource(girl, _sourceSelectObject, _sourceWeaponObject, _sourceStatusObject, _sourceWeaponName, _beforeExtra, _sourceIcon);
         Show(_signObject, chosen);
+        _plusSprites.Setup(chosen ? 1 : 0);
         if (girl is null)
         {
             _afterQuantity.Value = "";
