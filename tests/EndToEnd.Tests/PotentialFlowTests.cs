@@ -290,6 +290,28 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
         _ => null,
     };
 
+    /// <summary>Whether the panel shows a preview (a failed one leaves it without).</summary>
+    private static bool PreviewShown(string flow) => flow switch
+    {
+        "job" => Base.AwakeJob.ArrowLook == "arrow_on",
+        "tradition" => Base.Tradition.ArrowLook == "arrow_on",
+        _ => Base.Materialization.Skills.Any(k => k.GameObject.ActiveSelf),
+    };
+
+    /// <summary>Whether the panel has asked for its preview again since the submit (the walk's last request).</summary>
+    private bool PreviewAfterSubmit(string flow)
+    {
+        var (submit, preview) = flow switch
+        {
+            "job" => ("/user_jobs/21/awakenings", "/user_jobs/awakenings/confirm"),
+            "tradition" => ("/user_weapons/transmits", "/user_weapons/transmits/confirm"),
+            _ => ("/user_weapons/11/materializations", "/user_weapons/11/materializations/confirm"),
+        };
+        var requests = Server.Requests.ToArray();
+        var at = Array.FindLastIndex(requests, r => r.Path == submit);
+        return at >= 0 && Array.FindLastIndex(requests, r => r.Path == preview) > at;
+    }
+
     public static TheoryData<string, string, string> OtherOperationRequests => new()
     {
         { "job", "AwakeJob", "/user_jobs/awakenable" },
@@ -329,7 +351,7 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
             // Done once the panel is back after the submit with the change shown; the clean walk records that change.
             Finished = () =>
             {
-                if (step == steps.Length && Current == panel && !Loading && Progress(flow) > before)
+                if (step == steps.Length && Current == panel && !Loading && PreviewAfterSubmit(flow) && PreviewShown(flow) && Progress(flow) > before)
                 {
                     once ??= Progress(flow);
                     return true;

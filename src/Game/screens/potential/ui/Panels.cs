@@ -60,7 +60,14 @@ public sealed class PanelPicture
     private float _alpha = 1;
     private bool _fading;
 
-    public void Bind(RawImage image) => _image = image;
+    private bool _nativeSize = true;
+
+    /// <summary>Without native size the picture fills its slot (the crystal rows' shared art is larger than a row).</summary>
+    public void Bind(RawImage image, bool nativeSize = true)
+    {
+        _image = image;
+        _nativeSize = nativeSize;
+    }
 
     public RVorelTexture? Handle => _handle;
 
@@ -80,7 +87,7 @@ public sealed class PanelPicture
         {
             _image.Texture = texture;
             _image.Enabled = true;
-            _image.SetNativeSize();
+            if (_nativeSize) _image.SetNativeSize();
             _fading = fade;
             _alpha = fade ? 0 : 1;
         }
@@ -332,6 +339,9 @@ public sealed class AwakeJob : PhotoPanel
     [SerializeField, Required] private RawImage _sourceIconImage = null!;
     [SerializeField, Required] private RawImage _targetIconImage = null!;
     [SerializeField, Required] private SpriteInjector _arrowSprites = null!;
+
+    /// <summary>"arrow_on" while a preview is shown.</summary>
+    public string ArrowLook => Look(_arrowSprites);
     [SerializeField, Required] private RawImage _targetStandImage = null!;
     [SerializeField, Required] private GameObject _sourceSelectObject = null!;
     [SerializeField, Required] private GameObject _sourceWeaponObject = null!;
@@ -448,6 +458,9 @@ public sealed class Tradition : PhotoPanel
     [SerializeField, Required] private RawImage _sourceIconImage = null!;
     [SerializeField, Required] private RawImage _targetIconImage = null!;
     [SerializeField, Required] private SpriteInjector _arrowSprites = null!;
+
+    /// <summary>"arrow_on" while a preview is shown.</summary>
+    public string ArrowLook => Look(_arrowSprites);
     [SerializeField, Required] private RawImage _targetStandImage = null!;
     [SerializeField, Required] private GameObject _sourceSelectObject = null!;
     [SerializeField, Required] private GameObject _sourceWeaponObject = null!;
@@ -680,7 +693,7 @@ public sealed class MaterialSkill : Behaviour
     public Model.UserWeaponMaterializeEstimate? Estimate { get; private set; }
     public bool Selected => _selectLabel.ActiveSelf;
 
-    protected override void Awake() => _icon.Bind(_iconImage);
+    protected override void Awake() => _icon.Bind(_iconImage, nativeSize: false);
 
     public void Setup(Model.UserWeaponMaterializeEstimate estimate)
     {
