@@ -290,13 +290,20 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
         _ => null,
     };
 
-    /// <summary>Whether the panel shows a preview (a failed one leaves it without).</summary>
-    private static bool PreviewShown(string flow) => flow switch
+    /// <summary>
+    /// Whether the panel shows the preview asked after the submit: its after value goes past what the submit left
+    /// (the one shown before the submit only reaches it; a failed one leaves the after values or the crystal rows empty).
+    /// </summary>
+    private bool PreviewShown(string flow)
     {
-        "job" => Base.AwakeJob.ArrowLook == "arrow_on",
-        "tradition" => Base.Tradition.ArrowLook == "arrow_on",
-        _ => Base.Materialization.Skills.Any(k => k.GameObject.ActiveSelf),
-    };
+        static int Number(string text) => int.TryParse(text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : -1;
+        return flow switch
+        {
+            "job" => Base.AwakeJob.ArrowLook == "arrow_on" && Number(Base.AwakeJob.AfterLevelText) > Progress(flow),
+            "tradition" => Base.Tradition.ArrowLook == "arrow_on" && Number(Base.Tradition.AfterLevelText) > Progress(flow),
+            _ => Base.Materialization.Skills.Any(k => k.GameObject.ActiveSelf && k.Estimate is { material.id: 3 } e && e.after_extra_mature < StoredGirl(11).Int("extra_mature")),
+        };
+    }
 
     /// <summary>Whether the panel has asked for its preview again since the submit (the walk's last request).</summary>
     private bool PreviewAfterSubmit(string flow)
@@ -351,7 +358,7 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
             // Done once the panel is back after the submit with the change shown; the clean walk records that change.
             Finished = () =>
             {
-                if (step == steps.Length && Current == panel && !Loading && PreviewAfterSubmit(flow) && PreviewShown(flow) && Progress(flow) > before)
+                if (step == steps.Length && Current == panel && !Loading && Progress(flow) > before && PreviewAfterSubmit(flow) && PreviewShown(flow))
                 {
                     once ??= Progress(flow);
                     return true;

@@ -342,6 +342,7 @@ public sealed class AwakeJob : PhotoPanel
 
     /// <summary>"arrow_on" while a preview is shown.</summary>
     public string ArrowLook => Look(_arrowSprites);
+    public string AfterLevelText => _afterLevel.Value;
     [SerializeField, Required] private RawImage _targetStandImage = null!;
     [SerializeField, Required] private GameObject _sourceSelectObject = null!;
     [SerializeField, Required] private GameObject _sourceWeaponObject = null!;
@@ -461,6 +462,7 @@ public sealed class Tradition : PhotoPanel
 
     /// <summary>"arrow_on" while a preview is shown.</summary>
     public string ArrowLook => Look(_arrowSprites);
+    public string AfterLevelText => _afterLevel.Value;
     [SerializeField, Required] private RawImage _targetStandImage = null!;
     [SerializeField, Required] private GameObject _sourceSelectObject = null!;
     [SerializeField, Required] private GameObject _sourceWeaponObject = null!;
