@@ -44,8 +44,14 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
     {
         EnterHome();
         OpenTop();
+        // The decoration parts: the top's scenery as a texture, the screen's sprites, and nothing for a name no bundle has.
+        var asset = PotentialManager.Asset!;
+        Assert.NotNull(Base.Injector.FindByInjectTextureName("character_scenery"));
+        Assert.All(PotentialManager.UIPopup!.CutinEffect.Injector.GetNameList(true), n => Assert.NotNull(asset.GetSpriteParts(n)));
+        Assert.Null(asset.GetSpriteParts("no_such_part") ?? (object?)asset.GetTextureParts("no_such_part"));
         Choose(SceneType.AwakeWeapon, "AwakeWeapon");
         Assert.Equal(AwakeWeapon.NoTarget, Base.AwakeWeapon.TabooMessage);
+        Assert.Equal("btn_submit_off", Base.AwakeWeapon.SubmitLook);
         Base.AwakeWeapon.BtnSelectWeapon();
         var row = Row(1001);
         var order = Lists.WeaponList.Rows.Select(r => r.WeaponBaseId).ToArray();
@@ -63,11 +69,13 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
         RunUntil(() => Current == "AwakeWeapon" && Base.AwakeWeapon.AfterCountText != "", "her preview");
         Assert.Equal("2", Base.AwakeWeapon.AfterCountText);
         Assert.False(Base.AwakeWeapon.SubmitForbidden);
+        Assert.Equal("btn_submit_on", Base.AwakeWeapon.SubmitLook);
+        Assert.Equal(UserData.FindUserWeaponByBaseId(1001)!.weapon_texture_id, Base.AwakeWeapon.PhotoTextureId);
         Base.AwakeWeapon.BtnExecute();
         RunUntil(() => UserData.FindUserWeaponByBaseId(1001)!.max_level == 75 && Current == "AwakeWeapon" && !Loading, "the awakened girl");
         var girl = StoredGirl(11);
         Assert.Equal((75, 1000, 2), (girl.Int("max_level"), girl.Int("extra_mature"), girl.Int("rest_awakening_count")));
-        Assert.Equal("魔剣覚醒", PotentialManager.UIPopup!.CutinEffect.Label);
+        Assert.Equal("label_awake_weapon", PotentialManager.UIPopup!.CutinEffect.Label);
         Back();
         RunUntil(() => Current == "Top", "the top again");
         Back();
@@ -226,5 +234,156 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
             },
         };
         Assert.NotEmpty(sweep.Run());
+    }
+
+    /// <summary>One player step of a swept flow: taken once, in order, when its state is current and nothing is loading.</summary>
+    private sealed record Step(string State, Func<bool> Ready, Action Take);
+
+    private static Step[] JobSteps =>
+    [
+        new("Top", () => true, () => Base.TopMenu.SetSelectType(SceneType.AwakeJob)),
+        new("AwakeJob", () => true, () => Base.AwakeJob.BtnSelectTarget()),
+        new("AwakeJobTarget", () => Lists.JobList.Rows.SelectMany(r => r.Buttons).Any(b => b.JobId == 1),
+            () => Lists.JobList.Rows.SelectMany(r => r.Buttons).First(b => b.JobId == 1).BtnClick()),
+        new("AwakeJob", () => State.JobId == 1, () => Base.AwakeJob.BtnSelectSource()),
+        new("AwakeJobSource", () => Lists.WeaponList.Rows.Any(r => r.WeaponBaseId == 1002),
+            () => Lists.WeaponList.Rows.First(r => r.WeaponBaseId == 1002).BtnClick()),
+        new("AwakeJob", () => !Base.AwakeJob.SubmitForbidden, () => Base.AwakeJob.BtnSubmit()),
+    ];
+
+    private static Step[] TraditionSteps =>
+    [
+        new("Top", () => true, () => Base.TopMenu.SetSelectType(SceneType.Tradition)),
+        new("Tradition", () => true, () => Base.Tradition.BtnSelectSource()),
+        new("TraditionSource", () => Lists.WeaponList.Rows.Any(r => r.WeaponBaseId == 1001),
+            () => Lists.WeaponList.Rows.First(r => r.WeaponBaseId == 1001).BtnClick()),
+        new("Tradition", () => State.SourceWeaponBaseId == 1001, () => Base.Tradition.BtnSelectTarget()),
+        new("TraditionTarget", () => Lists.WeaponList.Rows.Any(r => r.WeaponBaseId == 1002),
+            () => Lists.WeaponList.Rows.First(r => r.WeaponBaseId == 1002).BtnClick()),
+        new("Tradition", () => !Base.Tradition.SubmitForbidden, () => Base.Tradition.BtnSubmit()),
+    ];
+
+    private static Step[] MaterializationSteps =>
+    [
+        new("Top", () => true, () => Base.TopMenu.SetSelectType(SceneType.Materialization)),
+        new("Materialization", () => true, () => Base.Materialization.BtnSelectSource()),
+        new("MaterializationSource", () => Lists.WeaponList.Rows.Any(r => r.WeaponBaseId == 1001),
+            () => Lists.WeaponList.Rows.First(r => r.WeaponBaseId == 1001).BtnClick()),
+        new("Materialization", () => Base.Materialization.Skills.Any(k => k.GameObject.ActiveSelf && k.Estimate?.material?.id == 3),
+            () => Base.Materialization.BtnSelectMaterial(Base.Materialization.Skills.First(k => k.Estimate?.material?.id == 3))),
+        new("Materialization", () => !Base.Materialization.SubmitForbidden, () => Base.Materialization.BtnSubmit()),
+    ];
+
+    /// <summary>What each operation changes on the server, as one number: the soul's cap, the receiver's cap, the crystals held.</summary>
+    private int Progress(string flow) => flow switch
+    {
+        "job" => Stored(s => Armory.Job(s, 21)!.Int("max_level")),
+        "tradition" => StoredGirl(12).Int("max_level"),
+        _ => Stored(s => Armory.Materials(s).Count),
+    };
+
+    /// <summary>The same number as the client holds it; null before the load task has stored the decks.</summary>
+    private static int? ShownProgress(string flow) => flow switch
+    {
+        "job" => UserData.FindUserJobByJobId(1)?.max_level,
+        "tradition" => UserData.FindUserWeaponByBaseId(1002)?.max_level,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Whether the panel shows the preview asked after the submit: its after value goes past what the submit left
+    /// (the one shown before the submit only reaches it; a failed one leaves the after values or the crystal rows empty).
+    /// </summary>
+    private bool PreviewShown(string flow)
+    {
+        static int Number(string text) => int.TryParse(text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : -1;
+        return flow switch
+        {
+            "job" => Base.AwakeJob.ArrowLook == "arrow_on" && Number(Base.AwakeJob.AfterLevelText) > Progress(flow),
+            "tradition" => Base.Tradition.ArrowLook == "arrow_on" && Number(Base.Tradition.AfterLevelText) > Progress(flow),
+            _ => Base.Materialization.Skills.Any(k => k.GameObject.ActiveSelf && k.Estimate is { material.id: 3 } e && e.after_extra_mature < StoredGirl(11).Int("extra_mature")),
+        };
+    }
+
+    /// <summary>Whether the panel has asked for its preview again since the submit (the walk's last request).</summary>
+    private bool PreviewAfterSubmit(string flow)
+    {
+        var (submit, preview) = flow switch
+        {
+            "job" => ("/user_jobs/21/awakenings", "/user_jobs/awakenings/confirm"),
+            "tradition" => ("/user_weapons/transmits", "/user_weapons/transmits/confirm"),
+            _ => ("/user_weapons/11/materializations", "/user_weapons/11/materializations/confirm"),
+        };
+        var requests = Server.Requests.ToArray();
+        var at = Array.FindLastIndex(requests, r => r.Path == submit);
+        return at >= 0 && Array.FindLastIndex(requests, r => r.Path == preview) > at;
+    }
+
+    public static TheoryData<string, string, string> OtherOperationRequests => new()
+    {
+        { "job", "AwakeJob", "/user_jobs/awakenable" },
+        { "job", "AwakeJob", "/user_weapons/job_awakenable" },
+        { "job", "AwakeJob", "/user_jobs/awakenings/confirm" },
+        { "job", "AwakeJob", "/user_jobs/21/awakenings" },
+        { "tradition", "Tradition", "/user_weapons/transmittable" },
+        { "tradition", "Tradition", "/user_weapons/transmits/confirm" },
+        { "tradition", "Tradition", "/user_weapons/transmits" },
+        { "materialization", "Materialization", "/user_weapons/materializable" },
+        { "materialization", "Materialization", "/materializations/confirm" },
+        { "materialization", "Materialization", "/user_weapons/11/materializations" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherOperationRequests))]
+    public void Each_failed_request_of_the_other_operations_shows_its_dialog_and_stores_nothing(string flow, string panel, string path)
+    {
+        var steps = flow switch { "job" => JobSteps, "tradition" => TraditionSteps, _ => MaterializationSteps };
+        var (sawDialog, quiet, step, before, once) = (false, 0, 0, 0, (int?)null);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                (sawDialog, quiet, step, before) = (false, 0, 0, Progress(flow));
+            },
+            Start = () => Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.Potential)),
+            Include = r => r.Path.EndsWith(path, StringComparison.Ordinal),
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (Loading || Dialogs.Current is not null || step >= steps.Length) return;
+                if (Current == steps[step].State && steps[step].Ready()) steps[step++].Take();
+            },
+            // Done once the panel is back after the submit with the change shown; the clean walk records that change.
+            Finished = () =>
+            {
+                if (step == steps.Length && Current == panel && !Loading && Progress(flow) > before && PreviewAfterSubmit(flow) && PreviewShown(flow))
+                {
+                    once ??= Progress(flow);
+                    return true;
+                }
+                return sawDialog && Dialogs.Current is null && ++quiet > 120;
+            },
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                var stored = Progress(flow);
+                var shown = ShownProgress(flow);
+                // Only the preview asked after the submit may fail with the work done; every other failure comes before it.
+                var afterSubmit = c.Path.EndsWith("/confirm", StringComparison.Ordinal) && c.Occurrence > 0;
+                if (c.Kind == ErrorSweep.Kind.ErrorReply)
+                {
+                    Assert.Equal(afterSubmit ? once : before, stored);
+                    Assert.True(shown is null || shown == stored, $"the client shows {shown}, the server holds {stored}");
+                    return;
+                }
+                // A reply lost after the work was done may be retried: it lands once, and the client shows no more than the server.
+                Assert.True(stored == before || stored == once, $"stored {stored}, before {before}, once {once}");
+                Assert.True(shown is null || shown <= stored);
+            },
+        };
+        Assert.NotEmpty(sweep.Run());
+        Assert.NotNull(once);
     }
 }

@@ -1,4 +1,6 @@
+using System.Collections;
 using Platform;
+using Platform.Rendering;
 using Platform.Graphs;
 using Vorel;
 using Vorel.Sort;
@@ -169,9 +171,15 @@ public sealed class PotentialData : ScreenData
     public static void SetUserWeaponMaterializeResult(Model.UserWeaponMaterializeResult result) => UserData.UpdateUserWeapons([result.user_weapon]);
 }
 
-/// <summary>The screen's pictures: the lists' caches (kept until the screen is left) and the panels' (one panel's worth).</summary>
+/// <summary>
+/// The screen's pictures: its decoration parts by name (the scenery's textures first, then the screen bundle's
+/// sprites), the lists' caches (kept until the screen is left) and the panels' (one panel's worth).
+/// </summary>
 public sealed class PotentialAsset : ScreenAsset
 {
+    private readonly Dictionary<string, Sprite> _uiSprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _uiTextures = new(StringComparer.Ordinal);
+
     public GirlsTexture ListGirls { get; } = new();
     public SoulsTexture ListSouls { get; } = new();
     public GirlsTexture GirlTexture { get; } = new();
@@ -186,11 +194,44 @@ public sealed class PotentialAsset : ScreenAsset
     public RVorelTexture LoadJobStandTexture(int textureId) => SoulTexture.LoadStand(textureId, false, false);
     public RVorelTexture LoadMaterialIconTexture(int id) => Materials.LoadIcon(id, true, false);
 
+    /// <summary>Takes each wanted name once; a name neither bundle holds stays absent, so its injector keeps its look.</summary>
+    public IEnumerator LoadPotentialParts(int imageId, IReadOnlyList<string> names)
+    {
+        var parts = new AssetLoad.PotentialParts();
+        var scenery = new AssetLoad.CharacterSceneryParts(imageId);
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            open = scenery.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            foreach (var name in names)
+            {
+                if (_uiSprites.ContainsKey(name) || _uiTextures.ContainsKey(name)) continue;
+                if (scenery.LoadTexture(name) is { } texture) _uiTextures[name] = texture;
+                else if (parts.FindSubAsset<Sprite>(name) is { } sprite) _uiSprites[name] = sprite;
+                else Log.Warning($"Awakening: no part named {name}");
+            }
+        }
+        finally
+        {
+            parts.Dispose();
+            scenery.Dispose();
+        }
+    }
+
+    public Sprite? GetSpriteParts(string name) => _uiSprites.GetValueOrDefault(name);
+    public Texture? GetTextureParts(string name) => _uiTextures.GetValueOrDefault(name);
+
     public void UnloadGirlTexture() => GirlTexture.AllRelease();
     public void UnloadJobTexture() => SoulTexture.AllRelease();
 
     public override void Clear()
     {
+        foreach (var sprite in _uiSprites.Values) AssetLoad.Unloader.Sprites([sprite]);
+        foreach (var texture in _uiTextures.Values) AssetLoad.Unloader.Texture(texture);
+        _uiSprites.Clear();
+        _uiTextures.Clear();
         ListGirls.AllRelease();
         ListSouls.AllRelease();
         GirlTexture.AllRelease();

@@ -138,6 +138,13 @@ public sealed class ActionLoad : PotentialActionTask
 
     private IEnumerator Prepare(Model.AwakeningTop top, ReplyWait<Model.UserDeckData> deck)
     {
+        var names = Base.Injector.GetNameList(true).Concat(Popup.CutinEffect.Injector.GetNameList(true)).ToList();
+        yield return Asset.LoadPotentialParts(top.image_asset_id, names);
+        foreach (var injector in new[] { Base.Injector, Popup.CutinEffect.Injector })
+        {
+            injector.spriteInject = Asset.GetSpriteParts;
+            injector.textureInject = Asset.GetTextureParts;
+        }
         yield return deck;
         if (!deck.Arrived)
         {

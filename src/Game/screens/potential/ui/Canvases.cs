@@ -14,6 +14,9 @@ public sealed class BaseCanvas : Behaviour
     [SerializeField, Required] private AwakeJob _awakeJob = null!;
     [SerializeField, Required] private Tradition _tradition = null!;
     [SerializeField, Required] private Materialization _materialization = null!;
+    [SerializeField, Required] private InjectorManager _injectorManager = null!;
+
+    public InjectorManager Injector => _injectorManager;
 
     public TopMenu TopMenu => _topMenu;
     public AwakeWeapon AwakeWeapon => _awakeWeapon;
@@ -123,13 +126,17 @@ public sealed class TopMenu : Behaviour
 public sealed class CutinEffect : Behaviour
 {
     [SerializeField, Required] private Animator _animator = null!;
-    [SerializeField, Required] private Text _typeLabel = null!;
-    [SerializeField] private string _awakeWeaponLabel = "魔剣覚醒";
-    [SerializeField] private string _awakeJobLabel = "ソウル覚醒";
-    [SerializeField] private string _traditionLabel = "伝承";
-    [SerializeField] private string _materializationLabel = "結晶化";
+    [SerializeField, Required] private SpriteInjector _typeLabel = null!;
+    [SerializeField] private string _awakeWeaponLabel = "label_awake_weapon";
+    [SerializeField] private string _awakeJobLabel = "label_awake_job";
+    [SerializeField] private string _traditionLabel = "label_tradition";
+    [SerializeField] private string _materializationLabel = "label_materialization";
+    [SerializeField, Required] private InjectorManager _injectorManager = null!;
 
-    public string Label => _typeLabel.Value;
+    public InjectorManager Injector => _injectorManager;
+
+    /// <summary>The name of the label picture shown; empty before the first one.</summary>
+    public string Label => _typeLabel.Image?.Sprite?.Name ?? "";
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -144,7 +151,8 @@ public sealed class CutinEffect : Behaviour
             SceneType.Materialization => _materializationLabel,
             _ => null,
         };
-        if (label is not null) _typeLabel.Value = label;
+        // The injector sets the picture at its native size.
+        if (label is not null) _typeLabel.Setup(label);
     }
 
     public bool IsPlaying => _animator.GameObject.ActiveInHierarchy && _animator.Enabled && _animator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 1;

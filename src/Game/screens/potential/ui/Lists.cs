@@ -135,7 +135,7 @@ public sealed class WeaponListItem : Behaviour
 /// <summary>A candidate's look: name, level, maturity, excess maturity, awakenings left, deck and hunt marks, her face.</summary>
 public sealed class UserWeaponListItem : Behaviour
 {
-    [SerializeField, Required] private Text _weaponName = null!;
+    [SerializeField, Required] private TickerText _weaponName = null!;
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private Text _karmaText = null!;
     [SerializeField, Required] private Text _extraText = null!;
@@ -164,7 +164,7 @@ public sealed class UserWeaponListItem : Behaviour
         SetupFaceImage(false);
         _blackFilter.SetActive(filter);
         var master = girl.TryGetWeapon();
-        _weaponName.Value = master?.name ?? "";
+        _weaponName.SetText(master?.name);
         static string D(int v) => v.ToString(CultureInfo.InvariantCulture);
         _karmaText.Value = D(girl.mature);
         _levelText.Value = D(girl.level);
@@ -389,7 +389,7 @@ public sealed class UserJobListItem : Behaviour
     [SerializeField, Required] private GameObject _nameObject = null!;
     [SerializeField, Required] private RawImage _standImage = null!;
     [SerializeField, Required] private GameObject _standLoading = null!;
-    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private TickerText _nameText = null!;
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private Text _awakeText = null!;
     [SerializeField, Required] private List<GameObject> _rarityIcons = [];
@@ -397,7 +397,7 @@ public sealed class UserJobListItem : Behaviour
     private readonly PanelPicture _stand = new();
 
     public bool Gray { get; private set; }
-    public string JobName => _nameText.Value;
+    public string JobName => _nameText.Text;
     public bool NameShown => _nameObject.ActiveSelf;
 
     protected override void Awake() => _stand.Bind(_standImage);
@@ -412,7 +412,7 @@ public sealed class UserJobListItem : Behaviour
         _nameObject.SetActive(view == JobView.Name);
         _levelObject.SetActive(view == JobView.Level);
         var master = job.TryGetJob();
-        _nameText.Value = master?.name ?? "";
+        _nameText.SetText(master?.name);
         SetRarity(view == JobView.Name ? master?.rarity ?? 0 : 0);
         _levelText.Value = job.level.ToString(CultureInfo.InvariantCulture);
         _awakeText.Value = job.rest_awakening_count.ToString(CultureInfo.InvariantCulture);

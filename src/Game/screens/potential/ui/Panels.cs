@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Animation;
 using Platform.UI;
 using Vorel;
 
@@ -33,11 +34,12 @@ public static class PanelFormat
     }
 
     /// <summary>The submit button's look and whether it may be used: forbidden while there is a reason.</summary>
-    public static void Submit(Global.UI.ButtonEvent button, Image look, string? taboo)
+    /// <summary>The button's two pictures: 0 forbidden, 1 allowed, each at its native size.</summary>
+    public static void Submit(Global.UI.ButtonEvent button, SpriteInjector look, string? taboo)
     {
         var forbidden = !string.IsNullOrEmpty(taboo);
         button.SetTaboo(forbidden);
-        look.Color = forbidden ? new Color(0.35f, 0.35f, 0.4f) : new Color(0.85f, 0.35f, 0.55f);
+        look.Setup(forbidden ? 0 : 1);
     }
 
     /// <summary>A key of the floating-error texts shows its text, any other message as sent.</summary>
@@ -58,7 +60,14 @@ public sealed class PanelPicture
     private float _alpha = 1;
     private bool _fading;
 
-    public void Bind(RawImage image) => _image = image;
+    private bool _nativeSize = true;
+
+    /// <summary>Without native size the picture fills its slot (the crystal rows' shared art is larger than a row).</summary>
+    public void Bind(RawImage image, bool nativeSize = true)
+    {
+        _image = image;
+        _nativeSize = nativeSize;
+    }
 
     public RVorelTexture? Handle => _handle;
 
@@ -78,6 +87,7 @@ public sealed class PanelPicture
         {
             _image.Texture = texture;
             _image.Enabled = true;
+            if (_nativeSize) _image.SetNativeSize();
             _fading = fade;
             _alpha = fade ? 0 : 1;
         }
@@ -118,12 +128,16 @@ public sealed class RecordItem : Behaviour
 public abstract class OperationPanel : Behaviour
 {
     [SerializeField, Required] protected Global.UI.ButtonEvent _submitButton = null!;
-    [SerializeField, Required] protected Image _submitImage = null!;
+    [SerializeField, Required] protected SpriteInjector _submitSprites = null!;
 
     protected string? _tabooMessage;
 
     public string? TabooMessage => _tabooMessage;
     public bool SubmitForbidden => _submitButton.Taboo;
+    public string SubmitLook => _submitSprites.Image?.Sprite?.Name ?? "";
+
+    /// <summary>The name of the picture an injector shows; empty while its part is missing.</summary>
+    public static string Look(SpriteInjector injector) => injector.Image?.Sprite?.Name ?? "";
 
     protected PotentialFSM? State => PotentialManager.State;
     protected PotentialAsset? Asset => PotentialManager.Asset;
@@ -133,8 +147,9 @@ public abstract class OperationPanel : Behaviour
     protected void SetSubmit(string? taboo)
     {
         _tabooMessage = taboo;
-        PanelFormat.Submit(_submitButton, _submitImage, taboo);
+        PanelFormat.Submit(_submitButton, _submitSprites, taboo);
     }
+
 
     protected void PollPictures(bool fade)
     {
@@ -195,8 +210,38 @@ public abstract class OperationPanel : Behaviour
     }
 }
 
+/// <summary>A panel whose chosen girl or soul shows her picture through the photo animation.</summary>
+public abstract class PhotoPanel : OperationPanel
+{
+    [SerializeField, Required] protected Animator _photoAnimator = null!;
+
+    private int _photoTextureId;
+
+    public int PhotoTextureId => _photoTextureId;
+
+    /// <summary>The photo plays from its start only for a picture not shown last; the same girl chosen again just stays.</summary>
+    protected void ShowPhoto(int textureId)
+    {
+        _photoAnimator.GameObject.SetActive(true);
+        if (textureId == _photoTextureId) return;
+        _photoTextureId = textureId;
+        _photoAnimator.Play(PhotoState, 0, 0);
+    }
+
+    protected void HidePhoto() => _photoAnimator.GameObject.SetActive(false);
+
+    public const string PhotoState = "Photo";
+
+    protected override void OnDisable()
+    {
+        // Shown again, the panel plays the photo again.
+        _photoTextureId = 0;
+        base.OnDisable();
+    }
+}
+
 /// <summary>Weapon awakening: the chosen girl, her before and after values and the server's preview lines.</summary>
-public sealed class AwakeWeapon : OperationPanel
+public sealed class AwakeWeapon : PhotoPanel
 {
     public const string NoTarget = "awake_weapon_no_target";
 
@@ -242,6 +287,7 @@ public sealed class AwakeWeapon : OperationPanel
         Show(_iconImageObject, true);
         Show(_signObject, true);
         _icon.Load(Asset?.LoadGirlIconTexture(girl.weapon_texture_id, girl.IsBreak()));
+        ShowPhoto(girl.weapon_texture_id);
         _stand.Load(Asset?.LoadGirlStandTexture(girl.weapon_texture_id, girl.IsBreak()));
         _nameText.Value = girl.TryGetWeapon()?.name ?? "";
         Show(_statusRectObject, true);
@@ -262,6 +308,7 @@ public sealed class AwakeWeapon : OperationPanel
     {
         _icon.Drop();
         _stand.Drop();
+        HidePhoto();
         Show(_selectFrameObject, true);
         Show(_iconImageObject, false);
         Show(_statusRectObject, false);
@@ -284,13 +331,18 @@ public sealed class AwakeWeapon : OperationPanel
 }
 
 /// <summary>Job awakening: the girl who gives the maturity, the soul whose level cap rises, and the preview.</summary>
-public sealed class AwakeJob : OperationPanel
+public sealed class AwakeJob : PhotoPanel
 {
     public const string NoSource = "awake_job_no_source";
     public const string NoTarget = "awake_job_no_target";
 
     [SerializeField, Required] private RawImage _sourceIconImage = null!;
     [SerializeField, Required] private RawImage _targetIconImage = null!;
+    [SerializeField, Required] private SpriteInjector _arrowSprites = null!;
+
+    /// <summary>"arrow_on" while a preview is shown.</summary>
+    public string ArrowLook => Look(_arrowSprites);
+    public string AfterLevelText => _afterLevel.Value;
     [SerializeField, Required] private RawImage _targetStandImage = null!;
     [SerializeField, Required] private GameObject _sourceSelectObject = null!;
     [SerializeField, Required] private GameObject _sourceWeaponObject = null!;
@@ -341,6 +393,7 @@ public sealed class AwakeJob : OperationPanel
             _beforeLevel.Value = PanelFormat.N(job.max_level);
             _beforeCount.Value = PanelFormat.N(job.rest_awakening_count);
             _targetIcon.Load(master is null ? null : Asset?.LoadJobIconTexture(master.texture_id));
+            if (master is not null) ShowPhoto(master.texture_id);
             _targetStand.Load(master is null ? null : Asset?.LoadJobStandTexture(master.texture_id));
             _tabooMessage = null;
         }
@@ -350,11 +403,13 @@ public sealed class AwakeJob : OperationPanel
             _targetJobName.Value = "";
             _targetIcon.Drop();
             _targetStand.Drop();
+            HidePhoto();
             _tabooMessage = NoTarget;
         }
         // With neither side chosen, the missing girl is named.
         if (!SetSource(girl, _sourceSelectObject, _sourceWeaponObject, _sourceStatusObject, _sourceWeaponName, _beforeExtra, _sourceIcon)) _tabooMessage = NoSource;
         var shown = preview is not null;
+        _arrowSprites.Setup(shown ? 1 : 0);
         foreach (var o in new[] { _extraArrow, _levelArrow, _countArrow, _signObject }) Show(o, shown);
         if (preview is not null)
         {
@@ -396,13 +451,18 @@ public sealed class AwakeJob : OperationPanel
 }
 
 /// <summary>Tradition: the giving girl, the receiving one and the preview; a bonus colours the after value orange.</summary>
-public sealed class Tradition : OperationPanel
+public sealed class Tradition : PhotoPanel
 {
     public const string NoSource = "tradition_no_source";
     public const string NoTarget = "tradition_no_target";
 
     [SerializeField, Required] private RawImage _sourceIconImage = null!;
     [SerializeField, Required] private RawImage _targetIconImage = null!;
+    [SerializeField, Required] private SpriteInjector _arrowSprites = null!;
+
+    /// <summary>"arrow_on" while a preview is shown.</summary>
+    public string ArrowLook => Look(_arrowSprites);
+    public string AfterLevelText => _afterLevel.Value;
     [SerializeField, Required] private RawImage _targetStandImage = null!;
     [SerializeField, Required] private GameObject _sourceSelectObject = null!;
     [SerializeField, Required] private GameObject _sourceWeaponObject = null!;
@@ -453,7 +513,14 @@ public sealed class Tradition : OperationPanel
             _beforeLevel.Value = PanelFormat.N(target.max_level);
             _beforeCount.Value = PanelFormat.N(target.rest_awakening_count);
             _targetIcon.Load(Asset?.LoadGirlIconTexture(target.weapon_texture_id, target.IsBreak()));
+            ShowPhoto(target.weapon_texture_id);
             _targetStand.Load(Asset?.LoadGirlStandTexture(target.weapon_texture_id, target.IsBreak()));
+            // Her stand is framed as on the deck.
+            if (target.TryGetWeapon() is { deck_scale: > 0 } master)
+            {
+                _targetStandImage.RectTransform.LocalScale = master.DeckScale;
+                _targetStandImage.RectTransform.AnchoredPosition = master.DeckPosition;
+            }
         }
         else
         {
@@ -462,11 +529,13 @@ public sealed class Tradition : OperationPanel
             _targetWeaponName.Value = "";
             _targetIcon.Drop();
             _targetStand.Drop();
+            HidePhoto();
             _tabooMessage = NoTarget;
         }
         // With neither side chosen, the missing giver is named.
         if (!SetSource(source, _sourceSelectObject, _sourceWeaponObject, _sourceStatusObject, _sourceWeaponName, _beforeExtra, _sourceIcon)) _tabooMessage = NoSource;
         var shown = preview is not null;
+        _arrowSprites.Setup(shown ? 1 : 0);
         foreach (var o in new[] { _extraArrow, _levelArrow, _countArrow, _signObject }) Show(o, shown);
         if (preview is not null)
         {
@@ -514,6 +583,7 @@ public sealed class Materialization : OperationPanel
     public const string NoTarget = "materialization_no_target";
     public const int ElasticRows = 8;
 
+    [SerializeField, Required] private SpriteInjector _plusSprites = null!;
     [SerializeField, Required] private RawImage _sourceIconImage = null!;
     [SerializeField, Required] private GameObject _sourceSelectObject = null!;
     [SerializeField, Required] private GameObject _sourceWeaponObject = null!;
@@ -545,6 +615,7 @@ public sealed class Materialization : OperationPanel
         _beforeQuantity.Value = preview is null ? "" : PanelFormat.N(preview.before_blank_material_quantity);
         var chosen = SetSource(girl, _sourceSelectObject, _sourceWeaponObject, _sourceStatusObject, _sourceWeaponName, _beforeExtra, _sourceIcon);
         Show(_signObject, chosen);
+        _plusSprites.Setup(chosen ? 1 : 0);
         if (girl is null)
         {
             _afterQuantity.Value = "";
@@ -614,7 +685,7 @@ public sealed class Materialization : OperationPanel
 public sealed class MaterialSkill : Behaviour
 {
     [SerializeField, Required] private RawImage _iconImage = null!;
-    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private TickerText _nameText = null!;
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private GameObject _selectLabel = null!;
     [SerializeField, Required] private Materialization _panel = null!;
@@ -624,12 +695,12 @@ public sealed class MaterialSkill : Behaviour
     public Model.UserWeaponMaterializeEstimate? Estimate { get; private set; }
     public bool Selected => _selectLabel.ActiveSelf;
 
-    protected override void Awake() => _icon.Bind(_iconImage);
+    protected override void Awake() => _icon.Bind(_iconImage, nativeSize: false);
 
     public void Setup(Model.UserWeaponMaterializeEstimate estimate)
     {
         Estimate = estimate;
-        _nameText.Value = estimate.material?.name ?? "";
+        _nameText.SetText(estimate.material?.name);
         _description.Value = estimate.material?.description ?? "";
         _icon.Load(estimate.material is { } m ? PotentialManager.Asset?.LoadMaterialIconTexture(m.id) : null);
         _icon.Poll(false, 0);
