@@ -88,7 +88,7 @@ public class HudWidgetTests : WidgetTest
     [Fact]
     public void The_weapon_lost_cut_in_plays_to_its_end_and_can_play_again()
     {
-        var lost = WeaponLost.Build(Canvas);
+        var lost = EngineObject.Instantiate(Host.Engine.Content.LoadPrefab("WeaponLost")!, Canvas).GetComponent<WeaponLost>()!;
         Assert.False(lost.GameObject.ActiveSelf);
         for (var round = 0; round < 2; round++)
         {
@@ -97,10 +97,15 @@ public class HudWidgetTests : WidgetTest
             while (run.MoveNext() && frames++ < 60 * 30) Host.Step(1);
             Assert.False(lost.IsPlaying);
             Assert.False(lost.GameObject.ActiveSelf);
-            Assert.Equal(1f, lost.Girl!.Desintegration, 3);
+            Assert.Equal(1f, lost.Girl.Desintegration, 3);
             Assert.True(frames < 60 * 30, "the farewell ended");
         }
-        var material = lost.Girl!.GetComponent<RawImage>()!.Material!;
+        // The ending keys her Alpha to 0, which the material takes as fully faded; at the default 1 she is whole.
+        var material = lost.Girl.GetComponent<RawImage>()!.Material!;
+        Assert.True(material.GetFloat("_Alpha") > 0.95f);
+        lost.GameObject.SetActive(true);
+        lost.Girl.Alpha = 1;
+        Host.Step(1);
         Assert.Equal(0f, material.GetFloat("_Alpha"));
     }
 

@@ -61,10 +61,9 @@ public sealed class Hud : IDisposable
         root.CutScene.Begin();
         CutinMotion = CutinMotion.Attach(root.CutScene.Banner);
         Cutins = new CutinPlayer(root.CutScene) { TimeupEnded = CloseAfterTimeup };
-        WeaponLost = WeaponLost.Build(root.Front);
-        ResultLose = ResultLose.Build(root.Front);
-        // The curtain stays in front of whatever the widgets above added to the front layer.
-        root.Curtain.Transform.SetAsLastSibling();
+        WeaponLost = root.CutScene.WeaponLost;
+        WeaponLost.Curtain = root.CutScene.Curtain;
+        ResultLose = root.CutScene.ResultLose;
 
         // The battle start's layout: header reset, clocks reset and hidden until the wave says which one counts.
         root.Header.Reset();
