@@ -3,6 +3,7 @@ using BattleEngine.UI;
 using Game.Tests.CoreUi;
 using Platform;
 using Platform.Animation;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.Tests.Battle;
@@ -92,7 +93,15 @@ public class HudWidgetTests : WidgetTest
         Assert.False(lost.GameObject.ActiveSelf);
         for (var round = 0; round < 2; round++)
         {
+            // The label's picture came from the cut-in bundle, closed since the battle's end: its text stands in for
+            // the released picture, which would draw as a blank plate.
+            var released = new Texture2D(4, 4);
+            released.Release();
+            lost.LostLabel.GameObject.GetComponentsInChildren<CutinPicture>(true)[0].Apply(_ => new Sprite(released, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f)));
             var run = lost.Farewell(1001, 1001, 1001);
+            run.MoveNext();
+            Assert.True(lost.LostLabel.Transform.Find("Picture/Text")!.GameObject.ActiveSelf);
+            Assert.False(lost.LostLabel.Transform.Find("Picture")!.GameObject.GetComponent<Image>()!.Enabled);
             var frames = 0;
             while (run.MoveNext() && frames++ < 60 * 30) Host.Step(1);
             Assert.False(lost.IsPlaying);

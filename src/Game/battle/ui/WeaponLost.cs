@@ -63,6 +63,7 @@ public sealed class WeaponLost : Behaviour
         Show(_weaponImage, asset?.WeaponCard(weaponId)?.texture, Vector2.Zero);
         _cardRest = Vector2.Zero;
         _lostGirl.Desintegration = 0;
+        CutinPicture.Refresh(GameObject);
     }
 
     private static void Show(RawImage? image, Texture? texture, Vector2 at)
@@ -198,5 +199,9 @@ public sealed class ResultLose : Behaviour
 
     public Animator? Animator { get => _animator; set => _animator = value; }
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        if (value) CutinPicture.Refresh(GameObject);
+        GameObject.SetActive(value);
+    }
 }

@@ -107,6 +107,17 @@ public sealed class CutinPicture : Behaviour
         if (sprite is not null) _image.SetNativeSize();
         _fallback.SetActive(sprite is null);
     }
+
+    /// <summary>
+    /// Takes the picture again for a cut-in shown after the battle's end, when the bundle may be closed: a released
+    /// picture would draw as a blank plate, so its text stands in instead.
+    /// </summary>
+    public static void Refresh(GameObject root)
+    {
+        var asset = BattleManager.HasBattle ? BattleManager.Asset : null;
+        foreach (var picture in root.GetComponentsInChildren<CutinPicture>(true))
+            picture.Apply(name => asset?.CutinSprite(name) is { Texture.IsReleased: false } s ? s : null);
+    }
 }
 
 /// <summary>The names of the cut-in bundle's pictures (the wave labels are <see cref="BattleAsset.WaveLabelName"/>).</summary>
