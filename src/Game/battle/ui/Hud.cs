@@ -36,6 +36,7 @@ public sealed class Hud : IDisposable
         Friends.SetActive(false);
         Guard = root.Guard;
         EnemyPanel = root.EnemyHitPoint;
+        EnemyPanel.Marker = field.Marker;
         EnemyPanel.Init();
         Buffs = BuffStatus.Attach(root.Buffs);
         Party = new PartyPanel(root.Party, souls, girls);
