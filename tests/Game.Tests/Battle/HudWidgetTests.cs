@@ -119,6 +119,36 @@ public class HudWidgetTests : WidgetTest
     }
 
     [Fact]
+    public void The_action_name_pops_open_holds_and_hides_itself_and_a_new_name_plays_it_again()
+    {
+        var root = Make<CanvasGroup>("ActionName", size: new Vector2(380, 52));
+        var band = Make<Image>("Band", (RectTransform)root.Transform, new Vector2(380, 52));
+        var label = Make<Text>("Label", (RectTransform)root.Transform, new Vector2(360, 48));
+        var animator = root.GameObject.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = AnimatorController.Load(Host.Engine.Content, "ActionName");
+        var banner = root.GameObject.AddComponent<ActionName>();
+        banner.Bind(animator, label);
+        banner.SetActive(false);
+        Assert.Null(banner.Shown);
+
+        banner.Show("強撃");
+        Host.Step(3);
+        Assert.Equal("強撃", banner.Shown);
+        Assert.InRange(band.RectTransform.LocalScale.Y, 0.31f, 0.99f);
+        Host.Step(60);
+        Assert.Equal(1f, band.RectTransform.LocalScale.Y, 3);
+        Assert.Equal(1f, root.Alpha, 3);
+        // A second name before the first has gone plays the banner from its start.
+        banner.Show("大渦の一撃");
+        Host.Step(90);
+        Assert.Equal("大渦の一撃", banner.Shown);
+        var frames = 0;
+        while (banner.Shown is not null && frames++ < 120) Host.Step(1);
+        Assert.InRange(frames, 1, 30);
+        Assert.True(root.Alpha < 0.1f, "faded before it hid");
+    }
+
+    [Fact]
     public void Attention_labels_are_pooled_stack_upward_and_free_themselves()
     {
         var layer = Make<RectTransform>("Labels", size: new Vector2(640, 1136));

@@ -57,8 +57,8 @@ public sealed class Hud : IDisposable
         Drops.Field = field;
         Route = root.Route;
         Route.Field = field;
-        // Over the troop, left of the combo counter.
-        ActionName = ActionName.Create(root.Panels, new Vector2(-110, 350));
+        ActionName = root.ActionName;
+        ActionName.SetActive(false);
         root.CutScene.Begin();
         CutinMotion = CutinMotion.Attach(root.CutScene.Banner);
         Cutins = new CutinPlayer(root.CutScene) { TimeupEnded = CloseAfterTimeup };
