@@ -591,10 +591,12 @@ public sealed class PyrelSoul : Behaviour
 {
     public const int HeavyCount = 10;
     private const int LevelUpEffect = 23;
+    private static readonly int DissolveHash = Animator.StringToHash("Dissolve");
 
     [SerializeField, Required] private Text _soulCount = null!;
     [SerializeField, Required] private Image _soulIcon = null!;
     [SerializeField, Required] private Image _soulGauge = null!;
+    [SerializeField, Required] private Animator _atomization = null!;
     [SerializeField, Required] private GameObject _lockBar = null!;
     [SerializeField] private Color _iconNormal = new(1, 0.35f, 0.7f, 1);
     [SerializeField] private Color _barNormal = new(1, 0.35f, 0.7f, 1);
@@ -609,6 +611,7 @@ public sealed class PyrelSoul : Behaviour
     public float Fill => _soulGauge.FillAmount;
     public bool IsHeavy => _soulGauge.Color == _barHeavy;
     public bool LockShown => _lockBar.ActiveSelf;
+    public bool DissolveShown => _atomization.GameObject.ActiveSelf;
 
     /// <summary>Levels up told to the screen (the flash and the label), for the battle's own listeners.</summary>
     public event Action? LevelUp;
@@ -622,7 +625,21 @@ public sealed class PyrelSoul : Behaviour
         SetFill(0);
         Look(0);
         _lockBar.SetActive(false);
+        Atomization(false);
         _started = false;
+    }
+
+    // The dissolve hides itself once played, whoever steps the gauge.
+    protected override void LateUpdate()
+    {
+        if (_atomization.GameObject.ActiveSelf && _atomization.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1) Atomization(false);
+    }
+
+    /// <summary>Shows the gauge's dissolve from its start (an enemy drained it), or hides it.</summary>
+    public void Atomization(bool value)
+    {
+        _atomization.GameObject.SetActive(value);
+        if (value) _atomization.Play(DissolveHash, 0, 0);
     }
 
     public void TweenAmount(float rate, bool startup)
