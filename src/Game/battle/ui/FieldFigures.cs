@@ -270,6 +270,9 @@ public sealed class Fighter : IPlayerFighter
 public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
 {
     public const float ClipSeconds = 0.8f;
+
+    /// <summary>The log line of a tap that locks the party on an enemy (window walks wait on it).</summary>
+    public const string LockedLine = "Battle: target locked on";
     private const float DeadSeconds = 0.6f;
 
     private readonly Enemy _enemy;
@@ -325,6 +328,7 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
         if (BattleScreen.Current?.View?.EnemyPanel is { } panel) panel.EnableRandomTarget(false);
         else BattleManager.Data.Basic.RandomTarget = false;
         troop.TopPriority(_enemy);
+        Log.Info($"{LockedLine} {_spot.GameObject.Name}");
     }
 
     /// <summary>Whether a tap picks this enemy; the locked-on target refuses it until random targeting is back.</summary>
