@@ -1,3 +1,4 @@
+using System.Numerics;
 using BattleEngine;
 using BattleEngine.UI;
 using Platform;
@@ -72,12 +73,21 @@ public sealed class BattleFxTests(ServerFixture fixture) : ApiTest(fixture)
             if (BattleManager.Data.Basic.RandomTarget) other.OnClicked();
             return !BattleManager.Data.Basic.RandomTarget;
         }, "the tap taken");
+        var panel = screen.View.EnemyPanel;
+        // The locked-on marker slides to the enemy tapped (a roaming one would jump).
+        RunUntil(() => ReferenceEquals(panel.Enemy, other.Enemy), "the panel on the enemy tapped");
+        Assert.True(panel.IsMarkerSliding, "the marker slides to its new target");
         Host.Step(12);
+        Assert.False(panel.IsMarkerSliding);
         Assert.False(marker.IsVisible, "locked on");
-        Assert.Same(screen.View.EnemyPanel.Enemy, marker.Enemy);
+        Assert.Same(panel.Enemy, marker.Enemy);
         Assert.Same(other.Enemy, marker.Enemy);
+        Assert.True(Vector2.Distance(other.CenterPosition, marker.MyRect.AnchoredPosition) < 0.5f, "the marker stands on its target");
+        Assert.False(other.IsSelectable, "the locked-on target refuses a second tap");
         TargetMarker.EnableRandomTarget();
         Assert.True(BattleManager.Data.Basic.RandomTarget);
+        Assert.True(marker.IsVisible, "the roaming look at once");
+        Assert.True(other.IsSelectable);
         RunUntil(() => marker.IsVisible, "the roaming look again");
         // The first wave falls: each figure squashes, stretches and leaves once its fall has played.
         var first = screen.Field.Enemies.ToList();

@@ -19,7 +19,7 @@ public sealed class BattleResultWindowTests
     private const string Buttons = Result + "/Buttons";
     private const string Chooser = "/Forefront/QuestSelect/Panel";
     private const string FightOn = "/Hud/Panels/Combo/Hits";
-    private const string LostLabel = "/Hud/Front/WeaponLost/LostLabel";
+    private const string LostLabel = "/Hud/Front/Cutin/WeaponLost/LostLabel";
 
     /// <summary>A guard against a hung walk, not a speed check: a battle under software rendering on a busy machine is slow.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);

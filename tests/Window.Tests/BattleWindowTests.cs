@@ -23,6 +23,8 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         { "battle-drive-cutin", ["--click-when", Enemy, .. DriveWhenReady, "--wait-for", "/Hud/Front/Cutin/Banner/Title"] },
         // The speed button's doubled look and its running arrows.
         { "battle-double-speed", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", "--wait-for", "/Hud/Panels/Header/Speed/Arrow"] },
+        // A tap on an enemy locks the party on it: the marker turns red and slides onto it.
+        { "battle-marker-locked", ["--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Enemy, "--wait-log", BattleEngine.UI.Adversarial.LockedLine + " Enemy1", "--wait-frames", "12"] },
         { "battle-wave-change", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Header/WaveLabel"] },
     };
 

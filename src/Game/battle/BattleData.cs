@@ -123,6 +123,8 @@ public enum BattleCueKind
     BackgroundClip,
     /// <summary>The banner over the troop: Text is the action an enemy uses, or its last words.</summary>
     ActionName,
+    /// <summary>An enemy drained the drive gauge: it plays its dissolve.</summary>
+    PyrelDrain,
 }
 
 /// <summary>One side effect of a rule: a sound, a label, a number, a gauge tween.</summary>

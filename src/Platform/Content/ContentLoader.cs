@@ -22,6 +22,7 @@ public sealed class ContentLoader
         RegisterLoader<GameObject>((c, path) => c.LoadPrefab(path));
         RegisterLoader<string>((c, path) => c.TryReadText(path));
         RegisterLoader<byte[]>((c, path) => c.TryReadBytes(path));
+        RegisterLoader<AnimationCurve>(static (c, path) => CurveSet.LoadCurve(c, path));
     }
 
     public string Root { get; }

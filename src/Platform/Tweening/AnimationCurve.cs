@@ -181,6 +181,14 @@ public sealed class CurveSet
         }
     }
 
+    /// <summary>One curve of a set as a content asset, "SET/NAME" (curves/SET.json); null when either is missing.</summary>
+    public static AnimationCurve? LoadCurve(ContentLoader content, string path)
+    {
+        var slash = path.LastIndexOf('/');
+        if (slash <= 0 || slash == path.Length - 1) throw new ContentException($"a curve is named \"SET/NAME\", not '{path}'");
+        return Load(content, path[..slash])?.Get(path[(slash + 1)..]);
+    }
+
     /// <summary>The set curves/NAME.json, loaded once per content folder; null (logged) when missing or malformed.</summary>
     public static CurveSet? Load(ContentLoader content, string name) =>
         NamedContent<CurveSet>.Load(content, "curves", name, "Curve set", (json, path) => Parse(json, path));

@@ -327,8 +327,10 @@ public class BattleFxWidgetTests : WidgetTest
         var icon = Make<Image>("Icon", root, new Vector2(14, 14));
         var bar = Make<Image>("Bar", root, new Vector2(280, 18));
         var lockBar = Make<Image>("LockBar", root, new Vector2(280, 18));
+        var dissolve = Make<Image>("Dissolve", root, new Vector2(280, 18)).GameObject.AddComponent<Animator>();
+        dissolve.RuntimeAnimatorController = AnimatorController.Load(Host.Engine.Content, "PyrelDissolve");
         var soul = root.GameObject.AddComponent<PyrelSoul>();
-        foreach (var (field, value) in new (string, object)[] { ("_soulCount", count), ("_soulIcon", icon), ("_soulGauge", bar), ("_lockBar", lockBar.GameObject) })
+        foreach (var (field, value) in new (string, object)[] { ("_soulCount", count), ("_soulIcon", icon), ("_soulGauge", bar), ("_atomization", dissolve), ("_lockBar", lockBar.GameObject) })
             typeof(PyrelSoul).GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(soul, value);
         soul.Reset();
         return soul;
@@ -353,6 +355,25 @@ public class BattleFxWidgetTests : WidgetTest
         Assert.Equal(count, ups);
         // A whole rate ends on the empty next level (no battle: no top to stop at), any other on its fraction.
         Assert.Equal(rate % 1 == 0 ? 0 : fill, soul.Fill, 3);
+    }
+
+    [Fact]
+    public void A_drained_gauge_plays_its_dissolve_from_the_start_and_hides_it_when_played()
+    {
+        var soul = Soul();
+        Assert.False(soul.DissolveShown);
+        soul.Atomization(true);
+        Host.StepSeconds(0.4);
+        Assert.True(soul.DissolveShown);
+        // A second drain meanwhile plays it again from its start.
+        soul.Atomization(true);
+        Host.StepSeconds(0.4);
+        Assert.True(soul.DissolveShown);
+        Host.StepSeconds(0.3);
+        Assert.False(soul.DissolveShown);
+        soul.Atomization(true);
+        soul.Reset();
+        Assert.False(soul.DissolveShown);
     }
 
     [Fact]

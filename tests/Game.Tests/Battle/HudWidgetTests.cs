@@ -3,6 +3,7 @@ using BattleEngine.UI;
 using Game.Tests.CoreUi;
 using Platform;
 using Platform.Animation;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.Tests.Battle;
@@ -88,20 +89,63 @@ public class HudWidgetTests : WidgetTest
     [Fact]
     public void The_weapon_lost_cut_in_plays_to_its_end_and_can_play_again()
     {
-        var lost = WeaponLost.Build(Canvas);
+        var lost = EngineObject.Instantiate(Host.Engine.Content.LoadPrefab("WeaponLost")!, Canvas).GetComponent<WeaponLost>()!;
         Assert.False(lost.GameObject.ActiveSelf);
         for (var round = 0; round < 2; round++)
         {
+            // The label's picture came from the cut-in bundle, closed since the battle's end: its text stands in for
+            // the released picture, which would draw as a blank plate.
+            var released = new Texture2D(4, 4);
+            released.Release();
+            lost.LostLabel.GameObject.GetComponentsInChildren<CutinPicture>(true)[0].Apply(_ => new Sprite(released, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f)));
             var run = lost.Farewell(1001, 1001, 1001);
+            run.MoveNext();
+            Assert.True(lost.LostLabel.Transform.Find("Picture/Text")!.GameObject.ActiveSelf);
+            Assert.False(lost.LostLabel.Transform.Find("Picture")!.GameObject.GetComponent<Image>()!.Enabled);
             var frames = 0;
             while (run.MoveNext() && frames++ < 60 * 30) Host.Step(1);
             Assert.False(lost.IsPlaying);
             Assert.False(lost.GameObject.ActiveSelf);
-            Assert.Equal(1f, lost.Girl!.Desintegration, 3);
+            Assert.Equal(1f, lost.Girl.Desintegration, 3);
             Assert.True(frames < 60 * 30, "the farewell ended");
         }
-        var material = lost.Girl!.GetComponent<RawImage>()!.Material!;
+        // The ending keys her Alpha to 0, which the material takes as fully faded; at the default 1 she is whole.
+        var material = lost.Girl.GetComponent<RawImage>()!.Material!;
+        Assert.True(material.GetFloat("_Alpha") > 0.95f);
+        lost.GameObject.SetActive(true);
+        lost.Girl.Alpha = 1;
+        Host.Step(1);
         Assert.Equal(0f, material.GetFloat("_Alpha"));
+    }
+
+    [Fact]
+    public void The_action_name_pops_open_holds_and_hides_itself_and_a_new_name_plays_it_again()
+    {
+        var root = Make<CanvasGroup>("ActionName", size: new Vector2(380, 52));
+        var band = Make<Image>("Band", (RectTransform)root.Transform, new Vector2(380, 52));
+        var label = Make<Text>("Label", (RectTransform)root.Transform, new Vector2(360, 48));
+        var animator = root.GameObject.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = AnimatorController.Load(Host.Engine.Content, "ActionName");
+        var banner = root.GameObject.AddComponent<ActionName>();
+        banner.Bind(animator, label);
+        banner.SetActive(false);
+        Assert.Null(banner.Shown);
+
+        banner.Show("強撃");
+        Host.Step(3);
+        Assert.Equal("強撃", banner.Shown);
+        Assert.InRange(band.RectTransform.LocalScale.Y, 0.31f, 0.99f);
+        Host.Step(60);
+        Assert.Equal(1f, band.RectTransform.LocalScale.Y, 3);
+        Assert.Equal(1f, root.Alpha, 3);
+        // A second name before the first has gone plays the banner from its start.
+        banner.Show("大渦の一撃");
+        Host.Step(90);
+        Assert.Equal("大渦の一撃", banner.Shown);
+        var frames = 0;
+        while (banner.Shown is not null && frames++ < 120) Host.Step(1);
+        Assert.InRange(frames, 1, 30);
+        Assert.True(root.Alpha < 0.1f, "faded before it hid");
     }
 
     [Fact]

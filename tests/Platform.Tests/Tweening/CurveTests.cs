@@ -57,5 +57,11 @@ public class CurveTests : EngineTest
         Assert.Null(CurveSet.Load(Host.Engine.Content, "Missing"));
         Assert.True(log.Contains(LogLevel.Error, "Broken"));
         Assert.True(log.Contains(LogLevel.Error, "Missing"));
+        // A component field names one curve of a set as an asset.
+        Assert.Same(set.Get("Rise"), Host.Engine.Content.Load<AnimationCurve>("Battle/Rise"));
+        Assert.Null(Host.Engine.Content.Load<AnimationCurve>("Battle/None"));
+        Assert.Null(Host.Engine.Content.Load<AnimationCurve>("Missing/Rise"));
+        Assert.Null(Host.Engine.Content.Load<AnimationCurve>("Rise"));
+        Assert.True(log.Contains(LogLevel.Error, "SET/NAME"));
     }
 }

@@ -420,6 +420,7 @@ namespace BattleEngine.EnemyTask
                     case EnemyAI.SkillType.PyrelAbsorb:
                         if (e.LastTargetPlayer is { } t && t.RepelSkill(Skill.Parameter.PyrelAbsorb) && !skill.RepelBreak) break;
                         data.Pyrel.UseCountForOldStyle((int)skill.Value);
+                        BattleManager.Cue(new BattleCue(BattleCueKind.PyrelDrain));
                         break;
                     case EnemyAI.SkillType.EnableSkill:
                         e.Data.Skills.EnabelSkill((int)skill.Value, true);

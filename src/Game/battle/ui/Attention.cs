@@ -30,7 +30,7 @@ public sealed class Attention : Behaviour
 
     [SerializeField] private Type _type;
     [SerializeField] private float _height = 44;
-    [SerializeField] private Animator? _animator;
+    [SerializeField] private Animator? _animator = null;
     private AnimatorStateInfo _info;
 
     public Type Kind => _type;
@@ -68,27 +68,29 @@ public sealed class Attention : Behaviour
         _ => null,
     };
 
-    /// <summary>A template label of one kind: a plate sized to the text, the text, and the pop-and-fade animation.</summary>
-    public static Attention Make(RectTransform parent, Type type, Color color, string? caption = null)
+    public const string PrefabName = "BattleAttention";
+
+    /// <summary>
+    /// A template label of one kind, copied from prefab BattleAttention: a plate sized to the text, the text in the
+    /// side's colour, and the pop-and-fade animation. Null (logged) when the prefab is missing.
+    /// </summary>
+    public static Attention? Make(RectTransform parent, Type type, Color color, string? caption = null)
     {
-        var root = Ui.Node(parent, "Attention" + type, Vector2.Zero, new Vector2(200, 40));
-        var plate = Ui.Box(root, "Plate", Vector2.Zero, Vector2.Zero, Ui.Rgba(0, 0, 0, 150));
-        plate.RectTransform.AnchorMin = Vector2.Zero;
-        plate.RectTransform.AnchorMax = Vector2.One;
-        plate.RectTransform.SizeDelta = new Vector2(24, 4);
-        var label = Ui.Label(root, "Label", Vector2.Zero, new Vector2(200, 40), caption ?? Caption(type), 26, color);
-        label.Wrap = false;
-        label.RectTransform.AnchorMin = Vector2.Zero;
-        label.RectTransform.AnchorMax = Vector2.One;
-        label.RectTransform.SizeDelta = Vector2.Zero;
-        // The label's rectangle follows its text, so the plate behind it does too.
-        root.GameObject.AddComponent<TextFitter>().Bind(root, label);
-        var animator = root.GameObject.AddComponent<Animator>();
-        animator.RuntimeAnimatorController = AnimatorController.Load(Engine.Current.Content, ControllerName);
-        var attention = root.GameObject.AddComponent<Attention>();
+        if (Engine.Current.Content.LoadPrefab(PrefabName) is not { } prefab)
+        {
+            Log.Error($"attention labels: prefab {PrefabName} is missing");
+            return null;
+        }
+        var copy = EngineObject.Instantiate(prefab, parent, false);
+        copy.Name = "Attention" + type;
+        var attention = copy.GetComponent<Attention>()!;
         attention._type = type;
-        attention._animator = animator;
-        root.GameObject.SetActive(false);
+        if (attention.Label is { } label)
+        {
+            label.Value = caption ?? Caption(type);
+            label.Color = color;
+        }
+        copy.SetActive(false);
         return attention;
     }
 
@@ -128,7 +130,7 @@ public sealed class AttentionSpawner
 {
     private readonly RectTransform _selfRect;
     private readonly List<Attention> _pool = [];
-    private readonly Attention _other;
+    private readonly Attention? _other;
     private readonly List<Attention> _others = [];
     private readonly Vector2 _home;
 
@@ -138,10 +140,11 @@ public sealed class AttentionSpawner
     {
         _selfRect = selfRect;
         _home = selfRect.AnchoredPosition;
-        foreach (var k in kinds) _pool.Add(Attention.Make(selfRect, k, color));
+        foreach (var k in kinds)
+            if (Attention.Make(selfRect, k, color) is { } template) _pool.Add(template);
         // Skill names and other free texts have a pool of their own.
         _other = Attention.Make(selfRect, Attention.Type.PyrelLvUp, color, "");
-        _others.Add(_other);
+        if (_other is not null) _others.Add(_other);
     }
 
     public int PoolSize => _pool.Count + _others.Count;
@@ -177,6 +180,7 @@ public sealed class AttentionSpawner
     /// <summary>Shows a free text (a skill's name) as a label.</summary>
     public void SpawnText(string text, Vector2 at)
     {
+        if (_other is null) return;
         var free = _others.Find(a => !a.GameObject.ActiveSelf);
         if (free is null)
         {

@@ -225,6 +225,9 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 if (cue.Text is { Length: > 0 } name)
                     _view.Attention(name, cue.Player is { } who ? _field.FighterCenter(who) : cue.Enemy is { } foe ? _field.EnemyRestCenter(foe) : _field.TargetCenter(), cue.Player is null);
                 break;
+            case BattleCueKind.PyrelDrain:
+                _view.Pyrel.Atomization(true);
+                break;
             case BattleCueKind.ActionName:
                 if (cue.Text is { Length: > 0 } action) _view.ActionName.Show(action);
                 break;

@@ -270,6 +270,9 @@ public sealed class Fighter : IPlayerFighter
 public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
 {
     public const float ClipSeconds = 0.8f;
+
+    /// <summary>The log line of a tap that locks the party on an enemy (window walks wait on it).</summary>
+    public const string LockedLine = "Battle: target locked on";
     private const float DeadSeconds = 0.6f;
 
     private readonly Enemy _enemy;
@@ -279,6 +282,7 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
     private string? _clip;
     private float _ends, _flash;
     private bool _paused, _hideWhenFallen;
+    private bool _selectable = true;
     private Platform.Tweening.Sequence? _killFade;
 
     public Adversarial(Enemy enemy, RectTransform spot, Image tap)
@@ -321,16 +325,23 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
     {
         if (BattleManager.IsTouchForbid()) return;
         if (BattleManager.Data.Wave.StrikeTroop is not { } troop || !_enemy.IsTargetAttack()) return;
-        BattleManager.Data.Basic.RandomTarget = false;
+        if (BattleScreen.Current?.View?.EnemyPanel is { } panel) panel.EnableRandomTarget(false);
+        else BattleManager.Data.Basic.RandomTarget = false;
         troop.TopPriority(_enemy);
+        Log.Info($"{LockedLine} {_spot.GameObject.Name}");
     }
+
+    /// <summary>Whether a tap picks this enemy; the locked-on target refuses it until random targeting is back.</summary>
+    public void SelectEnable(bool value) => _selectable = value;
+
+    public bool IsSelectable => _selectable;
 
     public void Hit() => _flash = 0.12f;
 
     public void Step(float delta)
     {
         if (_flash > 0) _flash -= delta;
-        _tap.RaycastTarget = !_enemy.Data.HpEmpty;
+        _tap.RaycastTarget = _selectable && !_enemy.Data.HpEmpty;
         // While it falls its colour is the fall's.
         if (_killFade is not null) return;
         var tint = _flash > 0 ? new Color(1f, 0.45f, 0.45f, 1) : new Color(0.5f, 0.5f, 0.5f, 1);

@@ -36,6 +36,7 @@ public sealed class Hud : IDisposable
         Friends.SetActive(false);
         Guard = root.Guard;
         EnemyPanel = root.EnemyHitPoint;
+        EnemyPanel.Marker = field.Marker;
         EnemyPanel.Init();
         Buffs = BuffStatus.Attach(root.Buffs);
         Party = new PartyPanel(root.Party, souls, girls);
@@ -56,15 +57,14 @@ public sealed class Hud : IDisposable
         Drops.Field = field;
         Route = root.Route;
         Route.Field = field;
-        // Over the troop, left of the combo counter.
-        ActionName = ActionName.Create(root.Panels, new Vector2(-110, 350));
+        ActionName = root.ActionName;
+        ActionName.SetActive(false);
         root.CutScene.Begin();
         CutinMotion = CutinMotion.Attach(root.CutScene.Banner);
         Cutins = new CutinPlayer(root.CutScene) { TimeupEnded = CloseAfterTimeup };
-        WeaponLost = WeaponLost.Build(root.Front);
-        ResultLose = ResultLose.Build(root.Front);
-        // The curtain stays in front of whatever the widgets above added to the front layer.
-        root.Curtain.Transform.SetAsLastSibling();
+        WeaponLost = root.CutScene.WeaponLost;
+        WeaponLost.Curtain = root.CutScene.Curtain;
+        ResultLose = root.CutScene.ResultLose;
 
         // The battle start's layout: header reset, clocks reset and hidden until the wave says which one counts.
         root.Header.Reset();

@@ -45,6 +45,7 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private BattleRoute _route = null!;
     [SerializeField, Required] private CutScene _cutScene = null!;
     [SerializeField, Required] private EnemySpecial _enemySpecial = null!;
+    [SerializeField, Required] private ActionName _actionName = null!;
     [SerializeField, Required] private CanvasCurtain _canvasCurtain = null!;
     [SerializeField, Required] private BattleMenu _menu = null!;
     [SerializeField, Required] private Image _itemUsingIcon = null!;
@@ -74,6 +75,7 @@ public sealed class CanvasRoot : Behaviour
     public BattleMenu Menu => _menu;
     public CutScene CutScene => _cutScene;
     public EnemySpecial EnemySpecial => _enemySpecial;
+    public ActionName ActionName => _actionName;
     public CanvasCurtain Curtain => _canvasCurtain;
 
     public bool IsGuard => _guard.IsGuard;

@@ -23,12 +23,12 @@ public sealed class WeaponLost : Behaviour
     /// <summary>How long the farewell waits for the voice to start before it goes on without it.</summary>
     public const float VoiceStartPatience = 5f;
 
-    [SerializeField] private Animator? _animator;
-    [SerializeField] private RawImage? _girlImage;
-    [SerializeField] private RawImage? _weaponImage;
-    [SerializeField] private Image? _lostLabel;
-    [SerializeField] private LostGirl? _lostGirl;
-    [SerializeField] private AnimationCurve? _easeCurve;
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private RawImage _girlImage = null!;
+    [SerializeField, Required] private RawImage _weaponImage = null!;
+    [SerializeField, Required] private Image _lostLabel = null!;
+    [SerializeField, Required] private LostGirl _lostGirl = null!;
+    [SerializeField] private AnimationCurve? _easeCurve = null;
     private Tween? _tweenShake, _tweenFloat;
     private Vector2 _cardRest;
 
@@ -39,46 +39,19 @@ public sealed class WeaponLost : Behaviour
     public float DisintegrationSeconds { get; private set; }
 
     /// <summary>
-    /// The cut-ins' own curtain behind the farewell: opaque from the farewells' start, it keeps the battle out of sight
+    /// The cut-in layer's curtain behind the farewell: opaque from the farewells' start, it keeps the battle out of sight
     /// between two lost girls and after the last one.
     /// </summary>
-    public CanvasCurtain Curtain { get; private set; } = null!;
+    public CanvasCurtain Curtain { get; internal set; } = null!;
 
-    /// <summary>
-    /// The cut-in's objects under the front layer, hidden: its curtain, then backdrop, the girl's picture, her card,
-    /// the lost label.
-    /// </summary>
-    public static WeaponLost Build(RectTransform front)
-    {
-        var curtain = CanvasCurtain.Over(Ui.Box(front, "LostCurtain", Vector2.Zero, new Vector2(640, 1136), Color.Black));
-        var root = Ui.Node(front, "WeaponLost", Vector2.Zero, new Vector2(640, 1136));
-        Ui.Box(root, "Back", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(12, 0, 24, 0));
-        var girl = Ui.Picture(root, "Girl", new Vector2(0, -200), new Vector2(400, 600));
-        var lostGirl = girl.GameObject.AddComponent<LostGirl>();
-        var card = Ui.Picture(root, "Card", Vector2.Zero, new Vector2(200, 280));
-        var label = Ui.Box(root, "LostLabel", new Vector2(0, 380), new Vector2(640, 96), Ui.Rgba(120, 0, 36, 225));
-        Ui.Label(label.Transform, "Text", Vector2.Zero, new Vector2(640, 96), "LOST", 64, Color.White);
-        var animator = root.GameObject.AddComponent<Animator>();
-        animator.RuntimeAnimatorController = AnimatorController.Load(Engine.Current.Content, ControllerName);
-        var lost = root.GameObject.AddComponent<WeaponLost>();
-        lost.Bind(animator, girl, card, label, lostGirl, null);
-        lost.Curtain = curtain;
-        lost.SetActive(false);
-        return lost;
-    }
-
-    internal void Bind(Animator animator, RawImage girl, RawImage weapon, Image lostLabel, LostGirl lostGirl, AnimationCurve? ease)
-    {
-        (_animator, _girlImage, _weaponImage, _lostLabel, _lostGirl, _easeCurve) = (animator, girl, weapon, lostLabel, lostGirl, ease);
-    }
-
-    public LostGirl? Girl => _lostGirl;
+    public LostGirl Girl => _lostGirl;
+    public Image LostLabel => _lostLabel;
 
     public void SetActive(bool value)
     {
         IsPlaying = value;
         GameObject.SetActive(value);
-        if (value && _animator is { HasController: true } a) a.SetBool(PlayEndParameter, false);
+        if (value && _animator.HasController) _animator.SetBool(PlayEndParameter, false);
     }
 
     /// <summary>Prepares the cut-in for one girl; her damaged large picture and her card must be loaded already.</summary>
@@ -89,7 +62,8 @@ public sealed class WeaponLost : Behaviour
         Show(_girlImage, asset?.WeaponDamageLL(textureId)?.texture, new Vector2(0, -200));
         Show(_weaponImage, asset?.WeaponCard(weaponId)?.texture, Vector2.Zero);
         _cardRest = Vector2.Zero;
-        if (_lostGirl is not null) _lostGirl.Desintegration = 0;
+        _lostGirl.Desintegration = 0;
+        CutinPicture.Refresh(GameObject);
     }
 
     private static void Show(RawImage? image, Texture? texture, Vector2 at)
@@ -104,7 +78,6 @@ public sealed class WeaponLost : Behaviour
     public void StartShake()
     {
         KillTweens();
-        if (_weaponImage is null) return;
         _tweenShake = _weaponImage.Transform.DOShakePosition(1f, 15f, 20, 90f, fadeOut: true).SetLoops(-1);
     }
 
@@ -123,7 +96,6 @@ public sealed class WeaponLost : Behaviour
     public void StartFloat()
     {
         KillTweens();
-        if (_weaponImage is null) return;
         _weaponImage.RectTransform.AnchoredPosition = _cardRest;
         var tween = _weaponImage.Transform.DOLocalMoveY(30, 6f).SetLoops(-1, LoopType.Restart);
         _tweenFloat = _easeCurve is not null ? tween.SetEase(_easeCurve) : tween;
@@ -159,14 +131,12 @@ public sealed class WeaponLost : Behaviour
             yield return null;
         }
         DisintegrationSeconds = DisintegrationLength(finished, player?.ClipLength ?? 0);
-        if (_lostGirl is { } girl)
-        {
-            girl.Desintegration = 0;
-            var tween = Tweens.To(() => girl.Desintegration, v => girl.Desintegration = v, 1f, DisintegrationSeconds).SetEase(Ease.InQuart);
-            while (tween.IsActive && !tween.IsComplete) yield return null;
-        }
+        var girl = _lostGirl;
+        girl.Desintegration = 0;
+        var tween = Tweens.To(() => girl.Desintegration, v => girl.Desintegration = v, 1f, DisintegrationSeconds).SetEase(Ease.InQuart);
+        while (tween.IsActive && !tween.IsComplete) yield return null;
         while (!finished) yield return null;
-        _animator?.SetBool(PlayEndParameter, true);
+        _animator.SetBool(PlayEndParameter, true);
     }
 
     /// <summary>
@@ -227,19 +197,11 @@ public sealed class ResultLose : Behaviour
 {
     [SerializeField] private Animator? _animator;
 
-    public static ResultLose Build(RectTransform front)
-    {
-        var panel = Ui.Box(front, "ResultLose", new Vector2(0, 200), new Vector2(420, 120), Ui.Rgba(40, 10, 30, 220));
-        Ui.Label(panel.Transform, "Text", Vector2.Zero, new Vector2(420, 120), "LOSE", 60, Ui.Rgba(255, 120, 140));
-        var animator = panel.GameObject.AddComponent<Animator>();
-        animator.RuntimeAnimatorController = AnimatorController.Load(Engine.Current.Content, "Panel");
-        var lose = panel.GameObject.AddComponent<ResultLose>();
-        lose._animator = animator;
-        lose.SetActive(false);
-        return lose;
-    }
-
     public Animator? Animator { get => _animator; set => _animator = value; }
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        if (value) CutinPicture.Refresh(GameObject);
+        GameObject.SetActive(value);
+    }
 }

@@ -221,8 +221,15 @@ public sealed class EnemyHitPoint : Behaviour
     private int _lifeCount = -1;
     private double _gaugeRate = -1;
     private Tweener<float>? _gaugeTween;
+    private Tweener<Vector2>? _targetTween;
 
     public Enemy? Enemy => _enemy;
+
+    /// <summary>The stage's marker on the shown enemy; the stage makes it, the HUD hands it over.</summary>
+    public TargetMarker? Marker { get; set; }
+
+    /// <summary>Whether the marker is sliding to a new target.</summary>
+    public bool IsMarkerSliding => _targetTween is { IsActive: true, IsPlaying: true, IsComplete: false };
     public GuardFrame Frame => _guardFrame;
     public EnemyStatus Status => _enemyStatus;
     public string EnemyName => _enemyName.Value;
@@ -260,13 +267,17 @@ public sealed class EnemyHitPoint : Behaviour
         SetLife(0);
         _element.Enabled = false;
         _guardFrame.Lock(false);
+        Marker?.SetVisible(true);
     }
 
     /// <summary>Shows <paramref name="enemy"/>, or none; <paramref name="startup"/> fills the gauge up from where it is.</summary>
     public void Setup(Enemy? enemy, bool startup)
     {
         if (ReferenceEquals(enemy, _enemy)) return;
+        // The one before can be tapped again: only the locked-on target refuses a tap.
+        FigureOf(_enemy)?.SelectEnable(true);
         _enemy = enemy;
+        if (IsMarkerSliding) _targetTween!.Complete(false);
         if (enemy is null)
         {
             _enemyName.Value = "";
@@ -275,6 +286,7 @@ public sealed class EnemyHitPoint : Behaviour
             UpdateHP(0, false);
             _element.Enabled = false;
             _guardFrame.Lock(false);
+            Marker?.SetVisible(true);
             return;
         }
         var d = enemy.Data;
@@ -293,6 +305,38 @@ public sealed class EnemyHitPoint : Behaviour
             SetLife(HudRules.ReserveBars(d.HpGauge));
             _currentFill = d.HpGauge;
         }
+        var figure = FigureOf(enemy);
+        figure?.SelectEnable(BattleManager.HasBattle && BattleManager.Data.Basic.RandomTarget);
+        if (Marker is not { } marker || figure is null) return;
+        var c = figure.CenterPosition;
+        // A roaming marker jumps to the party's pick; a locked-on one slides to the enemy tapped.
+        if (marker.IsVisible)
+        {
+            marker.SetVisible(BattleManager.HasBattle && BattleManager.Data.Basic.RandomTarget);
+            marker.MyRect.AnchoredPosition = c;
+            return;
+        }
+        if (_targetTween is null) _targetTween = marker.MyRect.DOAnchorPos(c, 0.1f).SetAutoKill(false);
+        else _targetTween.ChangeValues(marker.MyRect.AnchoredPosition, c);
+        _targetTween.Restart();
+    }
+
+    /// <summary>Random targeting on or off: the marker roams while it is on, and the locked-on target refuses a tap.</summary>
+    public void EnableRandomTarget(bool value)
+    {
+        if (BattleManager.HasBattle) BattleManager.Data.Basic.RandomTarget = value;
+        Marker?.SetVisible(value || _enemy is null);
+        FigureOf(_enemy)?.SelectEnable(value);
+    }
+
+    // A plain loop: the panel asks every frame and must not allocate.
+    private Adversarial? FigureOf(Enemy? enemy)
+    {
+        if (enemy is null || Marker?.Stage is not { } stage) return null;
+        var enemies = stage.Enemies;
+        for (var i = 0; i < enemies.Count; i++)
+            if (ReferenceEquals(enemies[i].Enemy, enemy)) return enemies[i];
+        return null;
     }
 
     // Every frame: plain loops, no enumerators.
@@ -322,6 +366,7 @@ public sealed class EnemyHitPoint : Behaviour
         else if (_enemy is { } shown && !shown.IsTargetAttack()) Setup(null, false);
         _enemyStatus.Step(_enemy);
         Follow();
+        if (Marker is { } marker && !IsMarkerSliding && FigureOf(_enemy) is { } figure) marker.MyRect.AnchoredPosition = figure.CenterPosition;
     }
 
     /// <summary>One frame of the shown enemy's values: gauge, guard levels and frame, attack wait.</summary>
@@ -410,7 +455,11 @@ public sealed class EnemyHitPoint : Behaviour
         for (var i = 0; i < _guardLevels.Length; i++) _guardLevels[i].GameObject.SetActive(i < level);
     }
 
-    protected override void OnDestroy() => _gaugeTween?.Kill();
+    protected override void OnDestroy()
+    {
+        _gaugeTween?.Kill();
+        _targetTween?.Kill();
+    }
 }
 
 /// <summary>
@@ -542,10 +591,12 @@ public sealed class PyrelSoul : Behaviour
 {
     public const int HeavyCount = 10;
     private const int LevelUpEffect = 23;
+    private static readonly int DissolveHash = Animator.StringToHash("Dissolve");
 
     [SerializeField, Required] private Text _soulCount = null!;
     [SerializeField, Required] private Image _soulIcon = null!;
     [SerializeField, Required] private Image _soulGauge = null!;
+    [SerializeField, Required] private Animator _atomization = null!;
     [SerializeField, Required] private GameObject _lockBar = null!;
     [SerializeField] private Color _iconNormal = new(1, 0.35f, 0.7f, 1);
     [SerializeField] private Color _barNormal = new(1, 0.35f, 0.7f, 1);
@@ -560,6 +611,7 @@ public sealed class PyrelSoul : Behaviour
     public float Fill => _soulGauge.FillAmount;
     public bool IsHeavy => _soulGauge.Color == _barHeavy;
     public bool LockShown => _lockBar.ActiveSelf;
+    public bool DissolveShown => _atomization.GameObject.ActiveSelf;
 
     /// <summary>Levels up told to the screen (the flash and the label), for the battle's own listeners.</summary>
     public event Action? LevelUp;
@@ -573,7 +625,21 @@ public sealed class PyrelSoul : Behaviour
         SetFill(0);
         Look(0);
         _lockBar.SetActive(false);
+        Atomization(false);
         _started = false;
+    }
+
+    // The dissolve hides itself once played, whoever steps the gauge.
+    protected override void LateUpdate()
+    {
+        if (_atomization.GameObject.ActiveSelf && _atomization.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1) Atomization(false);
+    }
+
+    /// <summary>Shows the gauge's dissolve from its start (an enemy drained it), or hides it.</summary>
+    public void Atomization(bool value)
+    {
+        _atomization.GameObject.SetActive(value);
+        if (value) _atomization.Play(DissolveHash, 0, 0);
     }
 
     public void TweenAmount(float rate, bool startup)

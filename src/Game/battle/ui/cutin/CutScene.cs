@@ -27,6 +27,9 @@ public sealed class CutScene : Behaviour
     [SerializeField, Required] private CutsceneBurnup _cutsceneBurnup = null!;
     [SerializeField, Required] private CutsceneDeath _cutsceneDeath = null!;
     [SerializeField, Required] private CutsceneGuildTimeup _cutsceneGuildTimeup = null!;
+    [SerializeField, Required] private CanvasCurtain _curtain = null!;
+    [SerializeField, Required] private WeaponLost _weaponLost = null!;
+    [SerializeField, Required] private ResultLose _resultLose = null!;
 
     public RectTransform Banner => _banner;
     public Text Title => _title;
@@ -44,6 +47,11 @@ public sealed class CutScene : Behaviour
     public CutsceneBurnup Burnup => _cutsceneBurnup;
     public CutsceneDeath Death => _cutsceneDeath;
     public CutsceneGuildTimeup GuildTimeup => _cutsceneGuildTimeup;
+
+    /// <summary>The layer's own curtain, behind the farewells: it keeps the battle out of sight between two lost girls.</summary>
+    public CanvasCurtain Curtain => _curtain;
+    public WeaponLost WeaponLost => _weaponLost;
+    public ResultLose ResultLose => _resultLose;
 
     /// <summary>Every cut-in of the layer (the banner aside), in the order a shown one is reported.</summary>
     public IEnumerable<BattleCutin> All =>
@@ -72,6 +80,9 @@ public sealed class CutScene : Behaviour
         SetActive(true);
         _banner.GameObject.SetActive(false);
         foreach (var cut in All) cut.SetActive(false);
+        _curtain.SetActive(false);
+        _weaponLost.SetActive(false);
+        _resultLose.SetActive(false);
     }
 }
 
@@ -95,6 +106,17 @@ public sealed class CutinPicture : Behaviour
         _image.Enabled = sprite is not null;
         if (sprite is not null) _image.SetNativeSize();
         _fallback.SetActive(sprite is null);
+    }
+
+    /// <summary>
+    /// Takes the picture again for a cut-in shown after the battle's end, when the bundle may be closed: a released
+    /// picture would draw as a blank plate, so its text stands in instead.
+    /// </summary>
+    public static void Refresh(GameObject root)
+    {
+        var asset = BattleManager.HasBattle ? BattleManager.Asset : null;
+        foreach (var picture in root.GetComponentsInChildren<CutinPicture>(true))
+            picture.Apply(name => asset?.CutinSprite(name) is { Texture.IsReleased: false } s ? s : null);
     }
 }
 

@@ -11,8 +11,8 @@ namespace BattleEngine.UI;
 
 /// <summary>
 /// The marker on the party's target. While the party picks its targets itself (random targeting) it roams in yellow;
-/// once the player has tapped an enemy it locks on in red, and a tap on the locked marker gives the choice back.
-/// It slides to a new target in 0.1 s and follows the figure otherwise.
+/// once the player has tapped an enemy it locks on in red, and a tap on the locked marker gives the choice back. The
+/// enemy HP panel places it (a jump or a 0.1 s slide to a new target); it is shown while its enemy stands on the stage.
 /// </summary>
 public sealed class TargetMarker : Behaviour, IPointerClickHandler
 {
@@ -25,14 +25,13 @@ public sealed class TargetMarker : Behaviour, IPointerClickHandler
     private Image _tap = null!;
     private Stage _stage = null!;
     private EffectSprite _renderer = null!;
-    private Tweener<Vector2>? _targetTween;
     private Enemy? _enemy;
     private bool _spriteAsked;
 
     public RectTransform MyRect => _myRect ??= (RectTransform)Transform;
+    public Stage Stage => _stage;
     public Enemy? Enemy => _enemy;
     public bool IsVisible => _animator is { HasController: true } a && a.GetBool(VisibleParamHash);
-    public bool IsSliding => _targetTween is { IsActive: true, IsPlaying: true, IsComplete: false };
 
     /// <summary>The marker's source of its target; the HP panel's enemy by default.</summary>
     public Func<Enemy?> Source { get; set; } = () => BattleScreen.Current?.View?.EnemyPanel.Enemy;
@@ -69,11 +68,12 @@ public sealed class TargetMarker : Behaviour, IPointerClickHandler
     public static void EnableRandomTarget()
     {
         if (!BattleManager.HasBattle || BattleManager.IsTouchForbid()) return;
-        BattleManager.Data.Basic.RandomTarget = true;
+        if (BattleScreen.Current?.View?.EnemyPanel is { } panel) panel.EnableRandomTarget(true);
+        else BattleManager.Data.Basic.RandomTarget = true;
         BattleManager.Data.Wave.StrikeTroop?.UpdateTarget(true);
     }
 
-    /// <summary>Moves and shows the marker; the stage calls it each frame, hidden or not.</summary>
+    /// <summary>Shows the marker while its enemy stands on the stage; the stage calls it each frame, hidden or not.</summary>
     internal void Step()
     {
         var enemy = BattleManager.HasBattle ? Source() : null;
@@ -91,26 +91,16 @@ public sealed class TargetMarker : Behaviour, IPointerClickHandler
             return;
         }
         LoadLook();
-        var center = figure.CenterPosition;
-        var shown = GameObject.ActiveSelf;
-        if (!shown) GameObject.SetActive(true);
-        if (!ReferenceEquals(enemy, _enemy))
+        if (!GameObject.ActiveSelf)
         {
-            var had = _enemy is not null && shown;
-            _enemy = enemy;
-            if (!had) MyRect.AnchoredPosition = center;
-            else if (_targetTween is null)
-                _targetTween = MyRect.DOAnchorPos(center, 0.1f).SetAutoKill(false);
-            else
-            {
-                _targetTween.ChangeValues(MyRect.AnchoredPosition, center);
-                _targetTween.Restart();
-            }
+            GameObject.SetActive(true);
+            // Shown again (a new wave's first target): it stands on its enemy at once, roaming or locked as targeting is.
+            MyRect.AnchoredPosition = figure.CenterPosition;
+            SetVisible(BattleManager.Data.Basic.RandomTarget);
         }
-        else if (!IsSliding) MyRect.AnchoredPosition = center;
-        var random = BattleManager.Data.Basic.RandomTarget;
-        SetVisible(random);
-        _tap.RaycastTarget = !random;
+        _enemy = enemy;
+        // Only the locked-on marker takes a tap: it gives the choice back to the party.
+        _tap.RaycastTarget = !IsVisible;
     }
 
     private void LoadLook()
@@ -125,7 +115,6 @@ public sealed class TargetMarker : Behaviour, IPointerClickHandler
             }));
     }
 
-    protected override void OnDestroy() => _targetTween?.Kill();
 }
 
 /// <summary>
