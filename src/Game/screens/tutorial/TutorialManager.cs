@@ -31,6 +31,10 @@ public sealed class TutorialManager : Behaviour
     private sealed class RunState
     {
         public bool MyDataPending;
+        // Progress reports go one at a time: two sent together (a battle steps twice) may reach the server swapped,
+        // and it keeps the last one it reads.
+        public readonly Queue<int> Reports = new();
+        public bool Reporting;
     }
 
     private static readonly EngineLocal<RunState> Run = new();
@@ -88,7 +92,26 @@ public sealed class TutorialManager : Behaviour
         }
         if (step == Tutee.Start) GameData.IsTutee = true;
         GameData.TuteeStep = next.Value;
-        if (UserManager.IsLogin) ApiCall.PutTutorialProgress((int)next.Value, null);
+        if (UserManager.IsLogin) Report((int)next.Value);
+    }
+
+    private static void Report(int stage)
+    {
+        var run = Run.Value;
+        run.Reports.Enqueue(stage);
+        if (!run.Reporting) SendNextReport(run);
+    }
+
+    private static void SendNextReport(RunState run)
+    {
+        if (!run.Reports.TryDequeue(out var stage))
+        {
+            run.Reporting = false;
+            return;
+        }
+        run.Reporting = true;
+        // A report the pipeline gave up on still lets the next one go.
+        ApiCall.PutTutorialProgress(stage, Replies.Handle<Model.EmptyResponse>(_ => SendNextReport(run), () => SendNextReport(run)));
     }
 
     private static void End()

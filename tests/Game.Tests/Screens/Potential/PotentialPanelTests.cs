@@ -131,9 +131,9 @@ public sealed class PotentialPanelTests : DataTest
     {
         var cutin = Panel<CutinEffect>();
         cutin.Setup(SceneType.Tradition);
-        Assert.Equal("伝承", cutin.Label);
+        Assert.Equal("label_tradition", cutin.Label);
         cutin.Setup(SceneType.TopMenu);
-        Assert.Equal("伝承", cutin.Label);
+        Assert.Equal("label_tradition", cutin.Label);
         cutin.SetActive(false);
         Assert.False(cutin.IsPlaying);
     }

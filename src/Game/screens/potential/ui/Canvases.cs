@@ -135,8 +135,8 @@ public sealed class CutinEffect : Behaviour
 
     public InjectorManager Injector => _injectorManager;
 
-    /// <summary>The name of the label picture shown; empty before the first one.</summary>
-    public string Label => _typeLabel.Image?.Sprite?.Name ?? "";
+    /// <summary>The name of the label picture chosen (drawn once the screen's parts have loaded); empty before the first one.</summary>
+    public string Label { get; private set; } = "";
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -152,7 +152,9 @@ public sealed class CutinEffect : Behaviour
             _ => null,
         };
         // The injector sets the picture at its native size.
-        if (label is not null) _typeLabel.Setup(label);
+        if (label is null) return;
+        Label = label;
+        _typeLabel.Setup(label);
     }
 
     public bool IsPlaying => _animator.GameObject.ActiveInHierarchy && _animator.Enabled && _animator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 1;
