@@ -103,6 +103,10 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
     public float PaddingBottom => Padding.W;
     public int VisiBleObjsCount => _visible.Count;
     public IReadOnlyList<ListItemInfo> VisibleObjs => _visible;
+
+    /// <summary>The rows in view carrying a <typeparamref name="T"/>, first row first.</summary>
+    public IReadOnlyList<T> VisibleItems<T>() where T : class =>
+        [.. _visible.OrderBy(v => v.index).Select(v => v.obj?.GetComponent<T>()).OfType<T>()];
     public int ItemCount => _itemCount;
     public ListInfo Info => _info;
 

@@ -18,8 +18,7 @@ public sealed class WeaponList : Behaviour, IContentFiller
 
     public ListScrollRect Scroll => _scrollRect;
 
-    public IReadOnlyList<WeaponListItem> Rows =>
-        [.. _scrollRect.VisibleObjs.OrderBy(v => v.index).Select(v => v.obj?.GetComponent<WeaponListItem>()).OfType<WeaponListItem>()];
+    public IReadOnlyList<WeaponListItem> Rows => _scrollRect.VisibleItems<WeaponListItem>();
 
     protected override void Awake() => _listItem.GameObject.SetActive(false);
 
@@ -213,8 +212,7 @@ public sealed class JobList : Behaviour, IContentFiller
 
     public ListScrollRect Scroll => _scrollRect;
 
-    public IReadOnlyList<JobListItem> Rows =>
-        [.. _scrollRect.VisibleObjs.OrderBy(v => v.index).Select(v => v.obj?.GetComponent<JobListItem>()).OfType<JobListItem>()];
+    public IReadOnlyList<JobListItem> Rows => _scrollRect.VisibleItems<JobListItem>();
 
     protected override void Awake() => _listItem.GameObject.SetActive(false);
 

@@ -181,8 +181,7 @@ public sealed class WeaponSelect : Behaviour, IContentFiller
     public int WeaponBaseId { get; private set; }
     public ListScrollRect ScrollRect => _scrollRect;
 
-    public IReadOnlyList<SelectButton> Buttons =>
-        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<SelectButton>()!)];
+    public IReadOnlyList<SelectButton> Buttons => _scrollRect.VisibleItems<SelectButton>();
 
     protected override void Awake()
     {

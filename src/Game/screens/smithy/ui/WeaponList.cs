@@ -18,8 +18,7 @@ public sealed class WeaponList : Behaviour, IContentFiller
     public ListScrollRect Scroll => _scrollRect;
 
     /// <summary>The rows in view, first row first.</summary>
-    public IReadOnlyList<WeaponListItem> Rows =>
-        [.. _scrollRect.VisibleObjs.OrderBy(v => v.index).Select(v => v.obj?.GetComponent<WeaponListItem>()).OfType<WeaponListItem>()];
+    public IReadOnlyList<WeaponListItem> Rows => _scrollRect.VisibleItems<WeaponListItem>();
 
     protected override void Awake() => _listItem.GameObject.SetActive(false);
 

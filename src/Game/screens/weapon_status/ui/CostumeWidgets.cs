@@ -186,8 +186,7 @@ public sealed class CostumeList : Behaviour, IContentFiller
     public ListScrollRect Scroll => _scrollRect;
 
     /// <summary>The tiles in view, first look first.</summary>
-    public IReadOnlyList<CostumeItem> Items =>
-        [.. _scrollRect.VisibleObjs.OrderBy(v => v.index).Select(v => v.obj?.GetComponent<CostumeItem>()).OfType<CostumeItem>()];
+    public IReadOnlyList<CostumeItem> Items => _scrollRect.VisibleItems<CostumeItem>();
 
     protected override void Awake() => _costumeItem.GameObject.SetActive(false);
 
@@ -312,8 +311,7 @@ public sealed class CostumeEffectList : Behaviour, IContentFiller
     public bool HasCostumeEffect { get; private set; }
 
     /// <summary>The rows in view, first row first.</summary>
-    public IReadOnlyList<CostumeEffectItem> Items =>
-        [.. _scrollRect.VisibleObjs.OrderBy(v => v.index).Select(v => v.obj?.GetComponent<CostumeEffectItem>()).OfType<CostumeEffectItem>()];
+    public IReadOnlyList<CostumeEffectItem> Items => _scrollRect.VisibleItems<CostumeEffectItem>();
 
     protected override void Awake() => _effectItem.GameObject.SetActive(false);
 
