@@ -152,12 +152,15 @@ public sealed class CollectionTests(ServerFixture fixture) : MenuScreenTest(fixt
     {
         using var c = ServerClient.NewPlayer(Server);
         Assert.Null((await c.Put("/my/leader_user_weapon", new JsonObject { ["user_weapon_id"] = 12, ["weapon_id"] = 1002 }))["error_type"]);
+        // She owns the animated shrine dress, but it waits for her first evolution.
+        c.Stored(s => Armory.Weapon(s, 11)!["weapon_costume_ids"] = new JsonArray(1, 3));
         var before = c.Stored(s => (s.Json(HomeRoutes.Document)["leader"]!.ToJsonString(), s.Player.ToJsonString()));
         foreach (var body in new[]
         {
             new JsonObject { ["user_weapon_id"] = 99999, ["weapon_id"] = 1001 },
             new JsonObject { ["user_weapon_id"] = 11, ["weapon_id"] = 1002 },
             new JsonObject { ["user_weapon_id"] = 11, ["weapon_costume_id"] = 424242 },
+            new JsonObject { ["user_weapon_id"] = 11, ["weapon_costume_id"] = 3 },
         })
         {
             Assert.Equal("Error", (await c.Put("/my/leader_user_weapon", body))["error_type"]?.GetValue<string>());

@@ -315,9 +315,11 @@ public sealed class WeaponStatusRoutes : IRouteModule
                 if (form is null || form.Int("evolve_count") > (own?.Int("evolve_count") ?? 0)) return Refused("この姿は選べません");
                 textureId = weaponId;
             }
-            else if (costumeId > 0 && Owns(girl, costumeId))
+            else if (costumeId > 0 && Owns(girl, costumeId) && Costumes(girl.Int("weapon_base_id")).FirstOrDefault(c => c.Int("id") == costumeId) is { } costume
+                     // An animated costume waits until she has evolved far enough for it, as the chooser shows.
+                     && !(costume.Bool("kinemo") && costume.Int("need_evolve_count") > (own?.Int("evolve_count") ?? 0)))
                 // Home stands her in the costume's own picture.
-                textureId = Costumes(girl.Int("weapon_base_id")).FirstOrDefault(c => c.Int("id") == costumeId)?.Int("weapon_texture_id") ?? girl.Int("weapon_texture_id");
+                textureId = costume.Int("weapon_texture_id", girl.Int("weapon_texture_id"));
             else return Refused("この衣装は選べません");
             var home = s.Json(HomeRoutes.Document);
             home["leader"] = new JsonObject { ["user_weapon_id"] = id, ["weapon_id"] = textureId, ["weapon_costume_id"] = costumeId };
