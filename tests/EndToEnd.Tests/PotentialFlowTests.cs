@@ -71,6 +71,8 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.False(Base.AwakeWeapon.SubmitForbidden);
         Assert.Equal("btn_submit_on", Base.AwakeWeapon.SubmitLook);
         Assert.Equal(UserData.FindUserWeaponByBaseId(1001)!.weapon_texture_id, Base.AwakeWeapon.PhotoTextureId);
+        // Her stand is framed as on her deck card, not at the art's own size.
+        Assert.Equal(UserData.FindUserWeaponByBaseId(1001)!.DeckScale, Base.AwakeWeapon.StandScale);
         Base.AwakeWeapon.BtnExecute();
         RunUntil(() => UserData.FindUserWeaponByBaseId(1001)!.max_level == 75 && Current == "AwakeWeapon" && !Loading, "the awakened girl");
         var girl = StoredGirl(11);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Platform;
 using Platform.Animation;
 using Platform.UI;
@@ -60,14 +61,7 @@ public sealed class PanelPicture
     private float _alpha = 1;
     private bool _fading;
 
-    private bool _nativeSize = true;
-
-    /// <summary>Without native size the picture fills its slot (the crystal rows' shared art is larger than a row).</summary>
-    public void Bind(RawImage image, bool nativeSize = true)
-    {
-        _image = image;
-        _nativeSize = nativeSize;
-    }
+    public void Bind(RawImage image) => _image = image;
 
     public RVorelTexture? Handle => _handle;
 
@@ -87,7 +81,7 @@ public sealed class PanelPicture
         {
             _image.Texture = texture;
             _image.Enabled = true;
-            if (_nativeSize) _image.SetNativeSize();
+            _image.SetNativeSize();
             _fading = fade;
             _alpha = fade ? 0 : 1;
         }
@@ -230,6 +224,13 @@ public abstract class PhotoPanel : OperationPanel
 
     protected void HidePhoto() => _photoAnimator.GameObject.SetActive(false);
 
+    /// <summary>Her stand is framed as on the deck: the scale and place of the costume she wears, else of her form.</summary>
+    protected static void FrameStand(RawImage stand, Model.UserWeapon girl)
+    {
+        stand.RectTransform.LocalScale = girl.DeckScale;
+        stand.RectTransform.AnchoredPosition = girl.DeckPosition;
+    }
+
     public const string PhotoState = "Photo";
 
     protected override void OnDisable()
@@ -269,6 +270,7 @@ public sealed class AwakeWeapon : PhotoPanel
     public IReadOnlyList<RecordItem> Records => _recordItems;
     public string AfterCountText => _afterCount.Value;
     public string AfterExtraText => _afterExtra.Value;
+    public Vector3 StandScale => _standImage.RectTransform.LocalScale;
 
     protected override void Awake()
     {
@@ -286,6 +288,7 @@ public sealed class AwakeWeapon : PhotoPanel
         Show(_selectFrameObject, false);
         Show(_iconImageObject, true);
         Show(_signObject, true);
+        FrameStand(_standImage, girl);
         _icon.Load(Asset?.LoadGirlIconTexture(girl.weapon_texture_id, girl.IsBreak()));
         ShowPhoto(girl.weapon_texture_id);
         _stand.Load(Asset?.LoadGirlStandTexture(girl.weapon_texture_id, girl.IsBreak()));
@@ -515,12 +518,7 @@ public sealed class Tradition : PhotoPanel
             _targetIcon.Load(Asset?.LoadGirlIconTexture(target.weapon_texture_id, target.IsBreak()));
             ShowPhoto(target.weapon_texture_id);
             _targetStand.Load(Asset?.LoadGirlStandTexture(target.weapon_texture_id, target.IsBreak()));
-            // Her stand is framed as on the deck.
-            if (target.TryGetWeapon() is { deck_scale: > 0 } master)
-            {
-                _targetStandImage.RectTransform.LocalScale = master.DeckScale;
-                _targetStandImage.RectTransform.AnchoredPosition = master.DeckPosition;
-            }
+            FrameStand(_targetStandImage, target);
         }
         else
         {
@@ -695,7 +693,7 @@ public sealed class MaterialSkill : Behaviour
     public Model.UserWeaponMaterializeEstimate? Estimate { get; private set; }
     public bool Selected => _selectLabel.ActiveSelf;
 
-    protected override void Awake() => _icon.Bind(_iconImage, nativeSize: false);
+    protected override void Awake() => _icon.Bind(_iconImage);
 
     public void Setup(Model.UserWeaponMaterializeEstimate estimate)
     {
