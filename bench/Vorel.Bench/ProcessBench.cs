@@ -93,6 +93,9 @@ public static class ProcessBench
             ["logo shown (s)"] = m["logo end"] - m["logo start"],
             ["title beyond the logo (s)"] = m["title interactive"] - (m["logo end"] - m["logo start"]),
             ["home beyond the start delay (s)"] = m["home interactive"] - m["title tap"] - TitleEngine.ActionGameStart.StartSeconds,
+            // Less home's designed hold too: the footer's entry animation and the settle after it.
+            ["home beyond the designed waits (s)"] = m["home interactive"] - m["title tap"] - TitleEngine.ActionGameStart.StartSeconds
+                - (m["home check end"] - m["home check start"]),
             ["whole process (s)"] = run.Wall,
             ["peak RSS (MB)"] = run.PeakMb,
         };
@@ -168,7 +171,7 @@ public static class ProcessBench
             var seconds = line[(at + 4)..].Split(' ')[0]; // a traced moment adds the compiler's share after it
             found[line[Platform.Moments.Prefix.Length..at]] = double.Parse(seconds, CultureInfo.InvariantCulture);
         }
-        foreach (var need in new[] { "title interactive", "logo start", "logo end", "title tap", "home interactive" })
+        foreach (var need in new[] { "title interactive", "logo start", "logo end", "title tap", "home interactive", "home check start", "home check end" })
             if (!found.ContainsKey(need)) throw new InvalidOperationException($"the run logged no moment '{need}' (exit {run.Code})\n{run.Output}");
         return found;
     }

@@ -60,9 +60,12 @@ public sealed class ActionCheckAnim : HomeSetupTask
     private static IEnumerator Check()
     {
         if (Global.GlobalManager.UI is not { } chrome) yield break;
+        // The footer's entry and the settle are designed waits: the start-up benchmark takes them out of home's figure.
+        Moments.Mark("home check start");
         SceneFront.TryShowLoading(true, false);
         while (!chrome.Footer.Menu.IsFinished) yield return null;
         for (var left = SettleSeconds; left > 0; left -= Platform.Time.DeltaTime) yield return null;
+        Moments.Mark("home check end");
     }
 }
 
