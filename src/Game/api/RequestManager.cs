@@ -73,7 +73,9 @@ public static partial class RequestManager
         while (reach.MoveNext()) yield return null;
 
         wwww.SendRequest();
+        if (Moments.Tracing) Moments.Trace($"request {wwww.method} {wwww.uri.AbsolutePath} sent");
         while (!wwww.Poll()) yield return null;
+        if (Moments.Tracing) Moments.Trace($"request {wwww.method} {wwww.uri.AbsolutePath} answered {wwww.responseStatus}");
 
         if (wwww.NeedRetry())
         {
