@@ -73,6 +73,13 @@ namespace BattleEngine.Task.Pyrel
         }
     }
 
+    /// <summary>The drive's own effect over the field, followed to its end; headless it ends at once.</summary>
+    public sealed class ActionEffect : PyrelActionTask
+    {
+        protected override void OnExecute() =>
+            RunOrEnd(Member is { } p && UI.BattleScreen.Current is { Started: true } screen ? screen.Field.PyrelEffect.PlayEffect(p) : null);
+    }
+
     /// <summary>Spends the gauge and plays the drive motion, whose impacts strike the troop.</summary>
     public sealed class ActionAttack : PyrelActionTask
     {
