@@ -69,7 +69,17 @@ namespace BattleEngine.Task.Pyrel
         {
             if (Member is { } p) BattleManager.Cue(new BattleCue(BattleCueKind.Voice, 14, Player: p));
             BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "PyrelDrive"));
-            EndAction();
+            RunFromNow(WaitCutin());
+        }
+
+        /// <summary>The longest a drive waits for its banner: one stuck up must not hold the fight.</summary>
+        public const float CutinLimitSeconds = 5;
+
+        // The drive's effect and blow follow the banner; without a screen nothing is shown or waited for.
+        private static IEnumerator WaitCutin()
+        {
+            var until = Time.UnscaledTime + CutinLimitSeconds;
+            while (UI.BattleScreen.Current is { Started: true } screen && screen.View.CutinShown is not null && Time.UnscaledTime < until) yield return null;
         }
     }
 

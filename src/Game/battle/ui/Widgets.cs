@@ -754,6 +754,9 @@ public sealed class PyrelDriveBase : Behaviour
 {
     public const int ChargeEffect = 13;
 
+    /// <summary>Logged once the charge effect stands behind the button.</summary>
+    public const string ChargeLine = "Drive button: the charge effect is set up";
+
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private PyrelButton _pyrelButton = null!;
     [SerializeField, Required] private RectTransform _effectParent = null!;
@@ -835,6 +838,7 @@ public sealed class PyrelDriveBase : Behaviour
         go.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
         go.SetActive(true);
         _effect = go;
+        Log.Debug(ChargeLine);
     }
 
     // The charge burns, pass after pass, while a drive can go and the fight runs; menus and the curtain stand over an empty button.

@@ -16,6 +16,9 @@ public sealed class PyrelEffect : Behaviour
     public const string ClipName = "special";
     public const string ShaderName = "Unlit/Transparent Colored";
 
+    /// <summary>Logged as a drive effect starts, for scripted runs.</summary>
+    public const string PlayLine = "Drive effect: playing";
+
     private readonly List<BoneAnimation> _animations = [];
 
     /// <summary>Where the drive effects come from; the battle's asset cache unless a test says otherwise.</summary>
@@ -34,6 +37,7 @@ public sealed class PyrelEffect : Behaviour
         var anim = _animations.Find(a => !a.IsDestroyed && a.GameObject.Name == name) ?? Create(clipId, name);
         if (anim is null) yield break;
         anim.GameObject.SetActive(true);
+        Log.Debug($"{PlayLine} {name}, {anim.ClipLength(ClipName)} s");
         if (!anim.Play(ClipName)) Log.Warning($"battle: the drive effect {clipId} has no clip '{ClipName}'");
         while (anim.IsPlaying(ClipName)) yield return null;
         anim.GameObject.SetActive(false);
