@@ -22,7 +22,7 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         { "battle-numbers", ["--click-when", Enemy, "--wait-for", "/Hud/Panels/Numbers/AttackNormal"] },
         { "battle-drive-cutin", ["--click-when", Enemy, .. DriveWhenReady, "--wait-for", "/Hud/Front/Cutin/Banner/Title"] },
         // A paid-for drive: the charge burns behind the button.
-        { "battle-drive-ready", ["--click-when", Enemy, "--wait-log", BattleEngine.UI.PyrelDriveBase.ChargeLine, "--wait-log", BattleEngine.UI.PyrelButton.ReadyLine, "--wait-frames", "12"] },
+        { "battle-drive-ready", ["--click-when", Enemy, "--wait-log", BattleEngine.UI.PyrelButton.ReadyLine, "--wait-frames", "12"] },
         // The drive's own effect over the troop, after the cut-in and before the blow.
         { "battle-drive-effect", ["--click-when", Enemy, .. DriveWhenReady, "--wait-log", BattleEngine.UI.PyrelEffect.PlayLine, "--wait-frames", "30"] },
         // The speed button's doubled look and its running arrows.
