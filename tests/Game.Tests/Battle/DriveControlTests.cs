@@ -107,6 +107,18 @@ public sealed class DriveControlTests : WidgetTest
         Assert.False(drive.Button.IsEnabled, "the gauge is locked");
     }
 
+    [Theory]
+    [InlineData(100, false, true)]
+    [InlineData(99, false, false)]
+    [InlineData(900, true, false)]
+    public void A_tap_asks_for_a_drive_only_when_it_is_paid_for_and_the_troop_stands(int points, bool allDead, bool asked)
+    {
+        _data.Pyrel.SetPoint(points);
+        if (allDead)
+            foreach (var e in _data.Wave.StrikeTroop!.Enemies) e.Data.Hp = 0;
+        Assert.Equal(asked, HudRules.DriveAsked(_data));
+    }
+
     [Fact]
     public void A_hidden_control_ignores_a_new_member_and_its_reset_leaves_the_button_off()
     {

@@ -938,6 +938,9 @@ public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHand
 
     public bool IsTouch { get; private set; }
     public bool IsEnabled => _enabled;
+
+    /// <summary>A valid tap or flick ended; the HUD root turns it into a drive request.</summary>
+    public event Action? OnAction;
     public int Requests { get; private set; }
 
     private bool TapMode => BattleManager.HasBattle && BattleManager.Data.Basic.PyrelDriveTap;
@@ -981,7 +984,7 @@ public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHand
     private void Request()
     {
         Requests++;
-        BattleScreen.RequestDrive();
+        OnAction?.Invoke();
     }
 
     internal void Step(BattleData data)
