@@ -2,7 +2,7 @@ namespace Window.Tests;
 
 /// <summary>
 /// A short fixture battle played by clicks in the window: a target tap on an enemy, the drive button, double speed.
-/// Each run keeps one screenshot (the opening, the first damage number, the drive cut-in, the route map of the wave change) under
+/// Each run keeps one screenshot (the opening, the first damage number, the ready drive button, the drive cut-in and effect, the route map of the wave change) under
 /// VOREL_SCREENSHOTS or the temp folder.
 /// </summary>
 public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -21,6 +21,10 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         // The first blow's number over its enemy, from the layer's prewarmed labels.
         { "battle-numbers", ["--click-when", Enemy, "--wait-for", "/Hud/Panels/Numbers/AttackNormal"] },
         { "battle-drive-cutin", ["--click-when", Enemy, .. DriveWhenReady, "--wait-for", "/Hud/Front/Cutin/Banner/Title"] },
+        // A paid-for drive: the charge burns behind the button.
+        { "battle-drive-ready", ["--click-when", Enemy, "--wait-log", BattleEngine.UI.PyrelButton.ReadyLine, "--wait-frames", "12"] },
+        // The drive's own effect over the troop, after the cut-in and before the blow.
+        { "battle-drive-effect", ["--click-when", Enemy, .. DriveWhenReady, "--wait-log", BattleEngine.UI.PyrelEffect.PlayLine, "--wait-frames", "30"] },
         // The speed button's doubled look and its running arrows.
         { "battle-double-speed", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", "--wait-for", "/Hud/Panels/Header/Speed/Arrow"] },
         // A tap on an enemy locks the party on it: the marker turns red and slides onto it.

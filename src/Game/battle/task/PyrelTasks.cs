@@ -69,8 +69,25 @@ namespace BattleEngine.Task.Pyrel
         {
             if (Member is { } p) BattleManager.Cue(new BattleCue(BattleCueKind.Voice, 14, Player: p));
             BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "PyrelDrive"));
-            EndAction();
+            RunFromNow(WaitCutin());
         }
+
+        /// <summary>The longest a drive waits for its banner: one stuck up must not hold the fight.</summary>
+        public const float CutinLimitSeconds = 5;
+
+        // The drive's effect and blow follow the banner; without a screen nothing is shown or waited for.
+        private static IEnumerator WaitCutin()
+        {
+            var until = Time.UnscaledTime + CutinLimitSeconds;
+            while (UI.BattleScreen.Current is { Started: true } screen && screen.View.CutinShown is not null && Time.UnscaledTime < until) yield return null;
+        }
+    }
+
+    /// <summary>The drive's own effect over the field, followed to its end; headless it ends at once.</summary>
+    public sealed class ActionEffect : PyrelActionTask
+    {
+        protected override void OnExecute() =>
+            RunOrEnd(Member is { } p && UI.BattleScreen.Current is { Started: true } screen ? screen.Field.PyrelEffect.PlayEffect(p) : null);
     }
 
     /// <summary>Spends the gauge and plays the drive motion, whose impacts strike the troop.</summary>

@@ -261,8 +261,14 @@ namespace BattleEngine.Task.Scene
                 if (BattleManager.FighterMaker is { } make) p.Fighter = make(p);
             }
             data.Friend.Setup();
+            foreach (var clip in data.Players.List.Select(p => p.Data.Pyrel.ClipId).Distinct())
+            {
+                var drive = BattleManager.Asset.LoadPyrelDrive(clip);
+                while (drive.MoveNext()) yield return drive.Current;
+            }
             if (UI.BattleScreen.Current is { Started: true } screen)
             {
+                screen.View.Drive.SetupEffect();
                 var route = screen.View.Route;
                 route.SetActive(true);
                 route.Init(data.Wave);

@@ -160,6 +160,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             _view.Drops.SetActive(true);
             StartCoroutine(_view.Drops.LoadDefault());
             StartCoroutine(_view.Numbers.LoadDefault());
+            _view.Pyrel.LoadPictures();
             StartCoroutine(BattleManager.Asset.LoadCutinParts());
             StartCoroutine(BattleManager.Asset.LoadDamagePictures(BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Data.TextureId)));
         }

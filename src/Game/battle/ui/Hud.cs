@@ -312,6 +312,7 @@ public sealed class Hud : IDisposable
 
     public void Apply(BattleWidget widget, DisplayAction action, Stage field)
     {
+        if (widget == BattleWidget.FieldPyrelDriveEffect && action == DisplayAction.SwitchOff) field.PyrelEffect.DisableEffect();
         var show = action == DisplayAction.Show;
         if (action is not (DisplayAction.Show or DisplayAction.Hide)) return;
         switch (widget)

@@ -80,6 +80,14 @@ public sealed class CanvasRoot : Behaviour
 
     public bool IsGuard => _guard.IsGuard;
 
+    protected override void Awake() => _pyrelDrive.Button.OnAction += PyrelEvent;
+
+    /// <summary>The drive button's request: only when the member in front can pay for her drive and the troop still stands.</summary>
+    public void PyrelEvent()
+    {
+        if (BattleManager.HasBattle && HudRules.DriveAsked(BattleManager.Data)) BattleScreen.RequestDrive();
+    }
+
     public void EnableItemIcon(bool value) => _itemUsingIcon.GameObject.SetActive(value);
 
     public bool ItemIconShown => _itemUsingIcon.GameObject.ActiveSelf;

@@ -83,6 +83,10 @@ public static class HudRules
     public static string Waves(int current, int max) => string.Create(CultureInfo.InvariantCulture, $"{current}/{max}");
 
     /// <summary>The burn-up timer: two decimals with the point written as a double quote (12"50).</summary>
+    /// <summary>Whether a tap on the drive button asks for a drive: the member in front pays for it and her troop still stands.</summary>
+    public static bool DriveAsked(BattleData data) =>
+        data.Players.MainPlayer is { } main && main.IsStrokePyrelPoint() && data.Wave.StrikeTroop is { IsAllDead: false };
+
     public static string BurnupTime(float seconds) => seconds.ToString("0.00", CultureInfo.InvariantCulture).Replace('.', '"');
 
     /// <summary>Another player's name or title as it must appear: markup shown as typed, controls dropped.</summary>

@@ -58,6 +58,7 @@ public sealed class Stage
     public BattleField Field => _stage;
     public BattleMover Mover => _stage.Mover;
     public BattleCurtain Curtain => _stage.Curtain;
+    public PyrelEffect PyrelEffect => _stage.PyrelEffect;
     public CanvasBG Background => _stage.CanvasBG;
 
     /// <summary>A point of the figures' layer in the HUD's units, the zoom taken into account.</summary>

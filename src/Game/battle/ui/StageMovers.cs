@@ -18,6 +18,7 @@ public sealed class BattleField : Behaviour
     [SerializeField, Required] private BattleMover _battleMover = null!;
     [SerializeField, Required] private BattleShaker _battleShaker = null!;
     [SerializeField, Required] private BattleCurtain _battleCurtain = null!;
+    [SerializeField, Required] private PyrelEffect _pyrelEffect = null!;
 
     public RectTransform FieldRect => _selfTrans;
     public CanvasBG CanvasBG => _canvasBG;
@@ -27,6 +28,7 @@ public sealed class BattleField : Behaviour
     public BattleMover Mover => _battleMover;
     public BattleShaker Shaker => _battleShaker;
     public BattleCurtain Curtain => _battleCurtain;
+    public PyrelEffect PyrelEffect => _pyrelEffect;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 }

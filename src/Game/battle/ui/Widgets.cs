@@ -585,7 +585,8 @@ public sealed class PartyPanel
 /// The drive gauge beside the party (<c>Hud/Panels/Control/Pyrel</c>): the filled levels as a count, the level being
 /// charged as the bar. A change runs min(3, |Δ| × 3) s on an out-quad tween; the battle's first showing fills up from
 /// empty, the count climbing level by level (each level up pops the count, flashes the main member and says so).
-/// From ten levels the gauge wears its heavy look; a lock bar lies over it while the gauge is locked.
+/// From ten levels the gauge wears its heavy look (its own icon and bar pictures, a golden count); a lock bar lies over
+/// it while the gauge is locked. The pictures come from the party's bundle; until they arrive the authored colours show.
 /// </summary>
 public sealed class PyrelSoul : Behaviour
 {
@@ -598,10 +599,10 @@ public sealed class PyrelSoul : Behaviour
     [SerializeField, Required] private Image _soulGauge = null!;
     [SerializeField, Required] private Animator _atomization = null!;
     [SerializeField, Required] private GameObject _lockBar = null!;
-    [SerializeField] private Color _iconNormal = new(1, 0.35f, 0.7f, 1);
-    [SerializeField] private Color _barNormal = new(1, 0.35f, 0.7f, 1);
-    [SerializeField] private Color _iconHeavy = new(1, 0.82f, 0.24f, 1);
-    [SerializeField] private Color _barHeavy = new(1, 0.82f, 0.24f, 1);
+    [SerializeField] private Color _matNormal = Color.White;
+    [SerializeField] private Color _matHeavy = new(1, 0.86f, 0.3f, 1);
+    private Sprite? _iconNormal, _barNormal, _iconHeavy, _barHeavy;
+    private bool _heavy;
     private Tweener<float>? _tweenCount, _tweenGauge;
     private float _tweenRate, _currentRate, _gaugeRate = -1;
     private int _countValue;
@@ -609,7 +610,12 @@ public sealed class PyrelSoul : Behaviour
 
     public int CountShown => _countValue;
     public float Fill => _soulGauge.FillAmount;
-    public bool IsHeavy => _soulGauge.Color == _barHeavy;
+    public bool IsHeavy => _heavy;
+    public Sprite? IconShown => _soulIcon.Sprite;
+    public Sprite? BarShown => _soulGauge.Sprite;
+
+    /// <summary>The gauge's pictures in the party bundle: icon and bar, normal and heavy.</summary>
+    public static readonly string[] Pictures = ["soul_icon_normal", "soul_bar_normal", "soul_icon_heavy", "soul_bar_heavy"];
     public bool LockShown => _lockBar.ActiveSelf;
     public bool DissolveShown => _atomization.GameObject.ActiveSelf;
 
@@ -623,7 +629,7 @@ public sealed class PyrelSoul : Behaviour
         _currentRate = 0;
         _tweenGauge?.Complete(false);
         SetFill(0);
-        Look(0);
+        Look(0, force: true);
         _lockBar.SetActive(false);
         Atomization(false);
         _started = false;
@@ -684,11 +690,41 @@ public sealed class PyrelSoul : Behaviour
         Look(count);
     }
 
-    private void Look(int count)
+    /// <summary>Asks the party bundle for the gauge's pictures; each look takes them as they arrive.</summary>
+    public void LoadPictures()
+    {
+        var found = new Sprite?[Pictures.Length];
+        EffectPool.LoadPictures(PartyPanel.Bundle, Pictures, (i, sprite) =>
+        {
+            found[i] = sprite;
+            if (!IsDestroyed) SetPictures(name => found[Array.IndexOf(Pictures, name)]);
+        });
+    }
+
+    public void SetPictures(Func<string, Sprite?> find)
+    {
+        _iconNormal = find(Pictures[0]);
+        _barNormal = find(Pictures[1]);
+        _iconHeavy = find(Pictures[2]);
+        _barHeavy = find(Pictures[3]);
+        Look(_countValue, force: true);
+    }
+
+    private void Look(int count, bool force = false)
     {
         var heavy = count >= HeavyCount;
-        _soulIcon.Color = heavy ? _iconHeavy : _iconNormal;
-        _soulGauge.Color = heavy ? _barHeavy : _barNormal;
+        if (heavy == _heavy && !force) return;
+        _heavy = heavy;
+        Put(_soulIcon, heavy ? _iconHeavy : _iconNormal);
+        Put(_soulGauge, heavy ? _barHeavy : _barNormal);
+        _soulCount.Color = heavy ? _matHeavy : _matNormal;
+    }
+
+    private static void Put(Image image, Sprite? sprite)
+    {
+        if (sprite is null || ReferenceEquals(image.Sprite, sprite)) return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
     }
 
     internal void Step(BattleData data)
@@ -711,19 +747,30 @@ public sealed class PyrelSoul : Behaviour
 /// <summary>
 /// The drive control round the button: its animator (int "StateNum": 0 no drive, 1 not yet paid for, 2 ready; bools
 /// "IsLock", "IsTap", "IsFlick") shows the look, and while the gauge is locked the lock's waves or seconds are counted.
+/// Each member in front gets her own check loop (<see cref="Setup"/>), stepped once a frame until the next member's
+/// replaces it; the charge effect burns behind the button for the whole battle.
 /// </summary>
 public sealed class PyrelDriveBase : Behaviour
 {
+    public const int ChargeEffect = 13;
+
+    /// <summary>Logged once the charge effect stands behind the button.</summary>
+    public const string ChargeLine = "Drive button: the charge effect is set up";
+
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private PyrelButton _pyrelButton = null!;
+    [SerializeField, Required] private RectTransform _effectParent = null!;
     [SerializeField, Required] private GameObject _lockWave = null!;
     [SerializeField, Required] private GameObject _lockSec = null!;
     [SerializeField, Required] private Text _lockCounter = null!;
     [SerializeField, Required] private Text _readyLabel = null!;
+    private IEnumerator? _checkAction;
     private bool _tapped;
     private int _stateNum = -1;
     private bool _locked;
     private int _lockLeft = -1;
+    private GameObject? _effect;
+    private bool _effectWanted;
 
     public PyrelButton Button => _pyrelButton;
     public bool IsButtonTouch => _pyrelButton.IsTouch;
@@ -732,11 +779,102 @@ public sealed class PyrelDriveBase : Behaviour
     public bool LockSecShown => _lockSec.ActiveSelf;
     public string LockCount => _lockCounter.Value;
 
+    /// <summary>The member whose check loop runs, or null before the first member stands in front.</summary>
+    public Player? Player { get; private set; }
+
+    /// <summary>The charge effect made by <see cref="SetupEffect"/>, or null when its effect was not loaded.</summary>
+    public GameObject? Effect => _effect;
+
     public void Reset()
     {
-        SetState(0);
-        SetLock(false, null);
+        if (GameObject.ActiveInHierarchy)
+        {
+            SetState(0);
+            SetLock(false, null);
+        }
         _pyrelButton.SetEnabled(false);
+    }
+
+    /// <summary>The member now in front: a member with a drive checks the gauge each frame, one without only the lock.</summary>
+    public void Setup(Player player)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        Player = player;
+        _checkAction = null;
+        if (player.Data.Pyrel.Cost != 0)
+        {
+            _pyrelButton.Cancel();
+            SetState(1);
+            _checkAction = CheckPointRoop(player);
+        }
+        else
+        {
+            _pyrelButton.SetEnabled(false);
+            SetState(0);
+            _checkAction = CheckLockRoop();
+        }
+    }
+
+    /// <summary>The drive charge burning behind the button: made once, as soon as the battle's effect has loaded.</summary>
+    public void SetupEffect()
+    {
+        _effectWanted = true;
+        MakeEffect();
+    }
+
+    private void MakeEffect()
+    {
+        if (_effect is not null || !BattleManager.HasBattle || BattleManager.Asset.BattleEffect(ChargeEffect) is not { } asset) return;
+        var go = new GameObject("effect" + ChargeEffect.ToString(CultureInfo.InvariantCulture));
+        go.Layer = GameObject.Layer;
+        var sprite = go.AddComponent<EffectSprite>();
+        sprite.Sprites = asset.Frames ?? [];
+        // Over the HUD canvas it stands on, just above the button.
+        sprite.SortingOrder = (GetComponentInParent<Canvas>()?.SortingOrder ?? 0) + 2;
+        go.AddComponent<Animator>().RuntimeAnimatorController = asset.Controller;
+        go.Transform.SetParent(_effectParent, worldPositionStays: false);
+        go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        go.Transform.LocalScale = System.Numerics.Vector3.One;
+        go.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        go.SetActive(true);
+        _effect = go;
+        Log.Debug(ChargeLine);
+    }
+
+    // The charge burns, pass after pass, while a drive can go and the fight runs; menus and the curtain stand over an empty button.
+    private void StepEffect()
+    {
+        if (_effectWanted && _effect is null) MakeEffect();
+        if (_effect is null) return;
+        var show = _stateNum == 2 && !BattleManager.IsTouchForbid();
+        if (_effect.ActiveSelf != show) _effect.SetActive(show);
+        if (show && _effect.GetComponent<Animator>() is { LayerCount: > 0 } a && a.GetCurrentAnimatorStateInfo(0) is { NormalizedTime: >= 1 } played)
+            a.Play(played.ShortNameHash, 0, 0);
+    }
+
+    private IEnumerator CheckPointRoop(Player player)
+    {
+        var lockLoop = CheckLockRoop();
+        while (true)
+        {
+            var pyrel = BattleManager.Data.Pyrel;
+            var affordable = player.IsStrokePyrelPoint();
+            SetState(affordable ? 2 : 1);
+            _pyrelButton.SetEnabled(affordable && !pyrel.IsLock);
+            lockLoop.MoveNext();
+            yield return null;
+        }
+    }
+
+    private IEnumerator CheckLockRoop()
+    {
+        while (true)
+        {
+            var pyrel = BattleManager.Data.Pyrel;
+            var locked = pyrel.IsLock;
+            SetLock(locked, locked ? pyrel.LockSkill : null);
+            yield return null;
+        }
     }
 
     private void SetState(int state)
@@ -770,16 +908,12 @@ public sealed class PyrelDriveBase : Behaviour
         var tapMode = data.Basic.PyrelDriveTap;
         var ready = tapMode ? "ドライブ!" : "フリック!";
         if (_readyLabel.Value != ready) _readyLabel.Value = ready;
-        var main = data.Players.MainPlayer;
-        var pyrel = data.Pyrel;
-        var locked = pyrel.IsLock;
-        var affordable = main is not null && main.IsStrokePyrelPoint();
-        SetState(main is null ? 0 : affordable ? 2 : 1);
-        _pyrelButton.SetEnabled(main is not null && affordable && !locked);
-        SetLock(locked, locked ? pyrel.LockSkill : null);
+        if (data.Players.MainPlayer is { } main && !ReferenceEquals(main, Player)) Setup(main);
+        if (_checkAction is not null && !_checkAction.MoveNext()) _checkAction = null;
         // A held press ends with the fight or at the lock.
-        if (_pyrelButton.IsTouch && (!data.Scene.IsFight || locked)) _pyrelButton.Cancel();
+        if (_pyrelButton.IsTouch && (!data.Scene.IsFight || data.Pyrel.IsLock)) _pyrelButton.Cancel();
         _pyrelButton.Step(data);
+        StepEffect();
         var touched = _pyrelButton.IsTouch;
         if (touched == _tapped) return;
         _tapped = touched;
@@ -804,6 +938,9 @@ public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHand
 
     public bool IsTouch { get; private set; }
     public bool IsEnabled => _enabled;
+
+    /// <summary>A valid tap or flick ended; the HUD root turns it into a drive request.</summary>
+    public event Action? OnAction;
     public int Requests { get; private set; }
 
     private bool TapMode => BattleManager.HasBattle && BattleManager.Data.Basic.PyrelDriveTap;
@@ -847,7 +984,7 @@ public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHand
     private void Request()
     {
         Requests++;
-        BattleScreen.RequestDrive();
+        OnAction?.Invoke();
     }
 
     internal void Step(BattleData data)
