@@ -27,6 +27,9 @@ public interface IPlayerFighter
     /// <summary>Whether the drive motion still plays.</summary>
     bool IsPlayingPyrel => false;
 
+    /// <summary>Whether the figure stands on the field (shown and not faded out).</summary>
+    bool IsShown => true;
+
     /// <summary>Plays the drive motion; its impact mark strikes the troop. Without a motion the drive lands at once.</summary>
     void PlayPyrel(Player player) => player.PyrelImpact();
 }

@@ -48,8 +48,11 @@ public sealed class ScriptedFighter(Player player) : IPlayerFighter
     public void CompleteFade(bool show)
     {
         _fadeEnds = -1;
+        IsShown = show;
         Played.Add(show ? "shown" : "hidden");
     }
+
+    public bool IsShown { get; set; } = true;
 }
 
 /// <summary>The member graph as authored, run headless: each member a graph owner bound to her facade.</summary>

@@ -205,7 +205,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                     }
                 }
                 else if (cue.Player is { } member)
-                    _view.Numbers.Spawn(cue.Text ?? "0", _field.FighterCenter(member), NumberKind.Damage);
+                    _view.Numbers.Spawn(cue.Text ?? "0", _field.FighterCenter(member), NumberKind.Damage, (DamageMarks)cue.Id);
                 break;
             case BattleCueKind.HealNumber:
                 if (cue.Player is { } healed)

@@ -247,6 +247,8 @@ public sealed class Fighter : IPlayerFighter
         Apply();
     }
 
+    public bool IsShown => _spot.GameObject.ActiveSelf && _alpha > 0;
+
     public void SetActive(bool value)
     {
         var was = _spot.GameObject.ActiveSelf;

@@ -64,7 +64,9 @@ public sealed class DamageSpawner : Behaviour
     public static Look LookOf(NumberKind kind, DamageMarks marks) => kind switch
     {
         NumberKind.Miss => Look.Miss,
-        NumberKind.Damage => Look.Guard,
+        // A member's own damage: the guard look when she guarded, else by the enemy's element like an attack.
+        NumberKind.Damage when marks.HasFlag(DamageMarks.Guard) => Look.Guard,
+        NumberKind.Damage => marks.HasFlag(DamageMarks.Strong) ? Look.AttackStrongRed : marks.HasFlag(DamageMarks.Weak) ? Look.AttackWeak : Look.AttackNormal,
         NumberKind.Heal => Look.Heal,
         NumberKind.Support => Look.Support,
         _ when marks.HasFlag(DamageMarks.Break) => marks.HasFlag(DamageMarks.Strong) ? Look.BreakStrong : marks.HasFlag(DamageMarks.Weak) ? Look.BreakWeak : Look.BreakNormal,
@@ -573,7 +575,8 @@ public sealed class PartyPanel
             var main = player.Data.Roll.IsMain();
             if (s.Main != main)
             {
-                p.MovePosition(main, s.Main is null ? 0 : 0.2f);
+                // Cards follow the roles: a switch or a wave's hand-over moves both over 0.1 s.
+                p.MovePosition(main, s.Main is null ? 0 : 0.1f);
                 s.Main = main;
             }
             if (w.IsDown != p.IsDownShown) p.SetDown(w.IsDown, w.LpEmpty);
