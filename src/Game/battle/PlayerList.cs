@@ -135,10 +135,11 @@ public sealed class PlayerList
         }
     }
 
-    /// <summary>She stands on the field and the HUD follows her; her card takes the main place with her role.</summary>
+    /// <summary>She stands on the field, her card in the main place, and the HUD follows her.</summary>
     public static void SetActivePlayer(Player player)
     {
         if (!player.Fighter.IsShown) player.Fighter.CompleteFade(true);
+        BattleManager.Cue(new BattleCue(BattleCueKind.CardMove, 0, Player: player));
         BattleManager.Cue(new BattleCue(BattleCueKind.ActivePlayer, Player: player));
     }
 
@@ -146,6 +147,7 @@ public sealed class PlayerList
     public static void SetInactivePlayer(Player player)
     {
         if (player.Fighter.IsShown) player.Fighter.CompleteFade(false);
+        BattleManager.Cue(new BattleCue(BattleCueKind.CardMove, 1, Player: player));
     }
 
     public void TimeOver()

@@ -169,6 +169,8 @@ public sealed class MemberHitTests : IDisposable
         Assert.True(fighters[data.Players.List.ToList().IndexOf(main)].IsShown);
         Assert.False(fighters[0].IsShown);
         Assert.Contains(_sink.Cues, c => c.Kind == BattleCueKind.ActivePlayer && ReferenceEquals(c.Player, main));
+        Assert.All(data.Players.List, p => Assert.Contains(_sink.Cues,
+            c => c.Kind == BattleCueKind.CardMove && ReferenceEquals(c.Player, p) && c.Id == (ReferenceEquals(p, main) ? 0 : 1)));
         // The bench member who stays there is not touched.
         var bench = fighters.Where((f, i) => i != 0 && !ReferenceEquals(data.Players.List[i], main)).Single();
         Assert.Empty(bench.Played);

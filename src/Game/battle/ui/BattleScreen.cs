@@ -261,6 +261,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             case BattleCueKind.CardWait:
             case BattleCueKind.CardHeal:
             case BattleCueKind.CardNext:
+            case BattleCueKind.CardMove:
             case BattleCueKind.Burnup:
             case BattleCueKind.LpMinus:
                 if (cue.Player is { } card) _view.Party.Flag(card, cue);

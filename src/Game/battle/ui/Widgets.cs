@@ -546,6 +546,8 @@ public sealed class PartyPanel
             case BattleCueKind.CardMez: p.SetMez(cue.Id == 1); break;
             case BattleCueKind.CardHeal: p.SetHeal(cue.Id == 1); break;
             case BattleCueKind.CardNext: p.SetNext(cue.Id == 1); break;
+            // An explicit move (the victory pose's step back, a wave's hand-over); role changes move the cards in Step.
+            case BattleCueKind.CardMove: p.MovePosition(cue.Id == 0, 0.1f); break;
             case BattleCueKind.CardDown: p.SetDown(cue.Id != 0, cue.Id == 2 || w.LpEmpty); break;
             case BattleCueKind.LpMinus:
                 p.ShowLpMinus();
