@@ -24,6 +24,7 @@ public sealed partial class Player
                     * BattleMath.VariableSkillRate(hpRate, PassiveSkillValue(Skill.Parameter.Vitality_MotionSpeed, Skill.MathType.Multiply))
                     * BattleMath.VariableSkillRate(1 - hpRate, PassiveSkillValue(Skill.Parameter.RemHP_MotionSpeed, Skill.MathType.Multiply));
                 MotionSpeed = rate;
+                Fighter.BoostAttackSpeed(rate);
             }
         }
         Data.Guard.Update(delta);

@@ -53,6 +53,10 @@ public sealed class ScriptedFighter(Player player) : IPlayerFighter
     }
 
     public bool IsShown { get; set; } = true;
+
+    public float Boost { get; private set; } = 1;
+
+    public void BoostAttackSpeed(float rate) => Boost = rate;
 }
 
 /// <summary>The member graph as authored, run headless: each member a graph owner bound to her facade.</summary>

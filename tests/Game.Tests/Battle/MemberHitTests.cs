@@ -154,6 +154,45 @@ public sealed class MemberHitTests : IDisposable
         Assert.Equal(EnemyState.EmptyNextAction, enemy.State!.NextActionPeek());
     }
 
+    [Theory]
+    [InlineData(1.5f, 0f, 0f, 1000, 1.5f)]
+    [InlineData(0f, 2f, 0f, 1000, 2f)]
+    [InlineData(0f, 2f, 0f, 500, 1.5f)]
+    [InlineData(0f, 0f, 2f, 500, 1.5f)]
+    [InlineData(0f, 0f, 2f, 1000, 1f)]
+    [InlineData(1.5f, 2f, 0f, 1000, 3f)]
+    public void Her_motion_speed_skills_speed_up_her_attack_motions_every_frame(float motion, float vitality, float remHp, int hp, float boost)
+    {
+        var data = Fight();
+        var main = data.Players.List[0];
+        var fighter = new ScriptedFighter(main);
+        main.Fighter = fighter;
+        void Skill(BattleEngine.Skill.Parameter parameter, float value)
+        {
+            if (value > 0)
+                main.Data.Weapon.Skills.Add(new PassiveSkill(1, "", BattleEngine.Skill.Range.Single, parameter, BattleEngine.Skill.MathType.Multiply,
+                    0, 0, 0, value, 0, 1, 0, 0, false));
+        }
+        Skill(BattleEngine.Skill.Parameter.MotionSpeed, motion);
+        Skill(BattleEngine.Skill.Parameter.Vitality_MotionSpeed, vitality);
+        Skill(BattleEngine.Skill.Parameter.RemHP_MotionSpeed, remHp);
+        main.Data.Weapon.Data.Hp = hp;
+        main.Update(1 / 60f);
+        Assert.Equal(boost, fighter.Boost, 4);
+    }
+
+    [Fact]
+    public void A_boosted_headless_figure_ends_its_attack_sooner()
+    {
+        var data = Fight();
+        var main = data.Players.List[0];
+        var fighter = new HeadlessFighter(main, attackSeconds: 0.4f);
+        fighter.BoostAttackSpeed(2);
+        fighter.PlayAttack(1, false);
+        for (var i = 0; i < 15; i++) BattleFrame.Step(1 / 60f);
+        Assert.False(fighter.IsPlayingAttack(1));
+    }
+
     [Fact]
     public void At_a_wave_change_the_member_taking_over_stands_on_the_field_and_the_fallen_one_leaves_it()
     {
