@@ -2,7 +2,7 @@ namespace BattleEngine;
 
 /// <summary>What a damage number shows besides its value; an enemy's number cue carries them as its id.</summary>
 [Flags]
-public enum DamageMarks { None = 0, Break = 1, Strong = 2, Weak = 4, Critical = 8, Deflect = 16, Pyrel13 = 32 }
+public enum DamageMarks { None = 0, Break = 1, Strong = 2, Weak = 4, Critical = 8, Deflect = 16, Pyrel13 = 32, Guard = 64 }
 
 /// <summary>The result of one damage computation: the running total and the flags its number shows.</summary>
 public sealed class BattleDamage

@@ -14,12 +14,6 @@ public sealed class BattleData
         Random = new RandomSource(seed);
     }
 
-    /// <summary>
-    /// The password of this battle's recovery snapshots (kept in each snapshot's head). One per battle, not per snapshot:
-    /// stretching a new key at every wave change would stall that frame, and every head holds its password anyway.
-    /// </summary>
-    internal string SnapshotPassword { get; } = Guid.NewGuid().ToString();
-
     /// <summary>The seed of <see cref="Random"/>; the same record, seed and inputs give the same battle.</summary>
     public int Seed { get; }
 

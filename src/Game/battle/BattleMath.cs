@@ -445,8 +445,12 @@ public static class BattleMath
 
     // ---- break ----
 
-    private static float BreakFactor(bool guardBroken, bool weak) =>
-        (guardBroken, weak) switch { (false, false) => 1f, (false, true) => 15f, (true, false) => 12f, _ => 18f } * 0.1f;
+    // ×15, ×12 or ×18 and then ×0.1, as two steps (their float rounding is the rule's); a plain hit keeps a tenth.
+    private static float ApplyBreakFactor(float value, bool guardBroken, bool weak)
+    {
+        if (guardBroken || weak) value *= guardBroken ? weak ? 18f : 12f : 15f;
+        return value * 0.1f;
+    }
 
     public static int EnemyBrokenDamage(AttackData atkData, bool isBreak)
     {
@@ -457,7 +461,7 @@ public static class BattleMath
             * B1(player, P.GuardBreak) + P0(player, P.GuardBreak) + PE0(player, P.Enemy_GuardBreak, enemy) + B0(player, P.GuardBreak);
         if (w.MpRate < 1) h *= MagicDamageRate(w.MpRate);
         var weak = enemy.Data.Abilities.ElementList.DefenseRate(w.ElementId) > 1;
-        h *= BreakFactor(isBreak, weak);
+        h = ApplyBreakFactor(h, isBreak, weak);
         h *= RandomRate();
         return (int)MathF.Ceiling(DefenseBreakSkill(atkData, h));
     }
@@ -481,7 +485,7 @@ public static class BattleMath
             + P0(player, P.GuardBreak) + PE0(player, P.Enemy_GuardBreak, enemy) + B0(player, P.GuardBreak);
         if (w.MpRate < 1) m *= MagicDamageRate(w.MpRate);
         var weak = enemy.Data.Abilities.ElementList.DefenseRate(w.ElementId) > 1;
-        m *= BreakFactor(enemy.Data.Guard.IsBreak, weak);
+        m = ApplyBreakFactor(m, enemy.Data.Guard.IsBreak, weak);
         m *= RandomRate();
         return (int)MathF.Ceiling(m);
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform;
 using Vorel;
 
 namespace BattleEngine;
@@ -23,6 +24,7 @@ public sealed partial class Player
                     * BattleMath.VariableSkillRate(hpRate, PassiveSkillValue(Skill.Parameter.Vitality_MotionSpeed, Skill.MathType.Multiply))
                     * BattleMath.VariableSkillRate(1 - hpRate, PassiveSkillValue(Skill.Parameter.RemHP_MotionSpeed, Skill.MathType.Multiply));
                 MotionSpeed = rate;
+                Fighter.BoostAttackSpeed(rate);
             }
         }
         Data.Guard.Update(delta);
@@ -86,7 +88,8 @@ public sealed partial class Player
             if (hit.IsGuard)
             {
                 var n = BattleMath.GuardSapphireDrop(attack, hit.IsJust);
-                if (n > 0) BattleManager.Data.Pyrel.AddPoint(BattleMath.SapphireDropSkill(attack, n, BattleMath.SapphireDropType.JustGuard), true);
+                // The enemy drops them as gems, each worth its size × the battle's sapphire rate.
+                if (n > 0) enemy.DropSapphire(attack, n, BattleMath.SapphireDropType.JustGuard);
             }
         }
         var logger = BattleManager.Data.Logger;
@@ -114,6 +117,9 @@ public sealed partial class Player
         hit.Damage = damage.Damage;
         hit.Broken = BattleMath.PlayerBrokenDamage(atkData, hit);
         if (atkData.Action is { } action) BattleManager.Cue(new BattleCue(BattleCueKind.Effect, action.EffectId, Player: this));
+        // A girl enemy's blow also throws the built-in spark, in her element's colour.
+        if (atkData.Enemy.Data.NpcId > 0)
+            BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 0, atkData.Enemy.Data.ElementId, HitSparkTint, this));
         if (hit.IsGuard)
         {
             if (hit.IsJust)
@@ -132,8 +138,7 @@ public sealed partial class Player
             BattleManager.Cue(new BattleCue(BattleCueKind.HealNumber, hit.SelfHeal, Player: this));
             Recovery(hit.SelfHeal, false);
         }
-        BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)Math.Min(hit.Damage, int.MaxValue), damage.EnemyElementRate,
-            StringCash.ToStringCash(hit.Damage), this));
+        SpawnDamage(StringCash.ToStringCash(hit.Damage), hit.IsGuard, damage);
         ApplyDamage(hit.Damage, out var raise);
         if (raise is { Heal: > 0 })
         {
@@ -147,6 +152,29 @@ public sealed partial class Player
         if (hit.Broken > 0) atkData.Enemy.Data.Guard.BreakDamage(hit.Broken);
         return hit;
     }
+
+    /// <summary>The text of an effect cue whose <see cref="BattleCue.Value"/> is the element the spark is tinted by.</summary>
+    public const string HitSparkTint = "element-tint";
+
+    /// <summary>The spark of a girl enemy's blow, by her element id; alpha stays full.</summary>
+    public static Color HitSparkColor(int elementId) => elementId switch
+    {
+        1 => Color.FromBytes(255, 182, 182),
+        2 => Color.FromBytes(182, 182, 255),
+        3 => Color.FromBytes(94, 255, 202),
+        4 => Color.FromBytes(255, 255, 255),
+        5 => Color.FromBytes(0, 0, 0),
+        _ => Color.FromBytes(167, 167, 167),
+    };
+
+    /// <summary>How a hit on her is numbered: a guarded hit in the guard look, else by the enemy's element rate.</summary>
+    public static DamageMarks DamageLook(bool isGuard, BattleDamage damage) =>
+        (isGuard ? DamageMarks.Guard : damage.EnemyElementRate > 1 ? DamageMarks.Strong : damage.EnemyElementRate < 1 ? DamageMarks.Weak : 0)
+        | (damage.Critical ? DamageMarks.Critical : 0) | (damage.Deflect ? DamageMarks.Deflect : 0) | (damage.Pyrel13 ? DamageMarks.Pyrel13 : 0);
+
+    /// <summary>Her damage number; the cue's id carries its look.</summary>
+    public void SpawnDamage(string text, bool isGuard, BattleDamage damage) =>
+        BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)DamageLook(isGuard, damage), 0, text, this));
 
     public void PlayDamageSE(Enemy enemy, BattleDamage damage)
     {
@@ -204,7 +232,7 @@ public sealed partial class Player
         if (took) self += (long)MathF.Floor(a);
         if (self < 1) return;
         ApplyDamage(self, out var raise);
-        BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)Math.Min(self, int.MaxValue), 1, StringCash.ToStringCash(self), this));
+        BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, 0, 0, StringCash.ToStringCash(self), this));
         if (raise is { Heal: > 0 })
         {
             BattleManager.Cue(new BattleCue(BattleCueKind.HealNumber, raise.Heal, Player: this));

@@ -27,6 +27,12 @@ public interface IPlayerFighter
     /// <summary>Whether the drive motion still plays.</summary>
     bool IsPlayingPyrel => false;
 
+    /// <summary>Whether the figure stands on the field (shown and not faded out).</summary>
+    bool IsShown => true;
+
+    /// <summary>Her attack motions play this many times faster (her motion-speed skills, worked out each frame).</summary>
+    void BoostAttackSpeed(float rate) { }
+
     /// <summary>Plays the drive motion; its impact mark strikes the troop. Without a motion the drive lands at once.</summary>
     void PlayPyrel(Player player) => player.PyrelImpact();
 }
@@ -40,6 +46,7 @@ public sealed class HeadlessFighter(Player player, float attackSeconds = 0.4f, f
     private int _attack;
     private float _attackEnds;
     private float _pyrelEnds;
+    private float _boost = 1;
     private string _last = "";
 
     public bool IsPlayingWait => _last == "wait";
@@ -53,7 +60,7 @@ public sealed class HeadlessFighter(Player player, float attackSeconds = 0.4f, f
     {
         _last = "attack";
         _attack = number;
-        _attackEnds = BattleManager.SceneTime + attackSeconds;
+        _attackEnds = BattleManager.SceneTime + attackSeconds / _boost;
         player.AddTriggerEvent(new PlayerTrigger("SM_AtkHit"));
     }
 
@@ -63,6 +70,8 @@ public sealed class HeadlessFighter(Player player, float attackSeconds = 0.4f, f
         _pyrelEnds = BattleManager.SceneTime + pyrelSeconds;
         p.AddTriggerEvent(new PlayerTrigger("SM_PyrelHit"));
     }
+
+    public void BoostAttackSpeed(float rate) => _boost = rate > 0 ? rate : 1;
 
     public void PlayWait() => _last = "wait";
     public void PlayGuard() => _last = "guard";

@@ -125,10 +125,29 @@ public sealed class PlayerList
         UpdateNextPlayer(true);
         foreach (var p in _players)
         {
-            if (!p.Data.Weapon.Data.HpEmpty) continue;
-            p.Data.Weapon.Data.IsDown = true;
-            p.State?.SendEvent(PlayerSendKey.Down);
+            if (p.Data.Weapon.Data.HpEmpty)
+            {
+                p.Data.Weapon.Data.IsDown = true;
+                p.State?.SendEvent(PlayerSendKey.Down);
+            }
+            if (p.Data.Roll.IsMain()) SetActivePlayer(p);
+            else SetInactivePlayer(p);
         }
+    }
+
+    /// <summary>She stands on the field, her card in the main place, and the HUD follows her.</summary>
+    public static void SetActivePlayer(Player player)
+    {
+        if (!player.Fighter.IsShown) player.Fighter.CompleteFade(true);
+        BattleManager.Cue(new BattleCue(BattleCueKind.CardMove, 0, Player: player));
+        BattleManager.Cue(new BattleCue(BattleCueKind.ActivePlayer, Player: player));
+    }
+
+    /// <summary>She leaves the field for the bench.</summary>
+    public static void SetInactivePlayer(Player player)
+    {
+        if (player.Fighter.IsShown) player.Fighter.CompleteFade(false);
+        BattleManager.Cue(new BattleCue(BattleCueKind.CardMove, 1, Player: player));
     }
 
     public void TimeOver()

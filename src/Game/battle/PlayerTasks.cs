@@ -173,13 +173,30 @@ public sealed class PlayerEnterAction : PlayerActionTask
 
     protected override void OnExecute()
     {
-        if (State.Player is { } p && BattleManager.HasBattle)
-        {
-            BattleManager.Data.Logger.WeaponBattleCountUp(p.Data.Weapon.Data.Id);
-            p.Data.Chain.Reset();
-            p.Data.Pyrel.Impact = false;
-        }
+        if (State.Player is { } p && BattleManager.HasBattle) Enter(p);
         EndAction();
+    }
+
+    /// <summary>Her entry counted, her chain and drive mark fresh, and the enemies that hate her answer it.</summary>
+    internal static void Enter(Player p)
+    {
+        var w = p.Data.Weapon.Data;
+        BattleManager.Data.Logger.WeaponBattleCountUp(w.Id);
+        p.Data.Chain.Reset();
+        p.Data.Pyrel.Impact = false;
+        // Enemies that hate this girl, her weapon type or her element answer her entry with their action at once.
+        if (BattleManager.Data.Wave.StrikeTroop is not { } troop) return;
+        troop.SkillAction(EnemyAI.PassiveSKill.WeaponBaseHate, w.BaseId, HateAction, false);
+        troop.SkillAction(EnemyAI.PassiveSKill.WeaponTypeHate, w.WeaponTypeId, HateAction, false);
+        troop.SkillAction(EnemyAI.PassiveSKill.ElementHate, w.ElementId, HateAction, false);
+    }
+
+    internal static bool HateAction(Enemy enemy, EnemySkill skill)
+    {
+        if (skill.ActionNumber < 1) return false;
+        enemy.State?.NextActionPush(skill.ActionNumber, true);
+        Log.Debug($"hate skill {skill.Type} of {enemy.Data.Name}: action {skill.ActionNumber}");
+        return true;
     }
 }
 

@@ -118,11 +118,24 @@ public sealed class PlayerWait
     {
         Counter = 0;
         Progress = MathF.Floor((1 - Math.Clamp(rate, 0, 1)) * 100);
+        InitWait(player);
     }
 
     public void Stun(Player player, int value)
     {
         Counter = 0;
         Progress = Math.Clamp(Progress - value, 0, 100);
+        InitWait(player);
     }
+
+    /// <summary>The speed boost the card shows beside the gauge: the speed skills without the job level.</summary>
+    public float Boost(Player player)
+    {
+        SpeedSkill(player, out var multiply, out var addition);
+        return (Recover * multiply + addition) / Recover;
+    }
+
+    /// <summary>Shows the gauge as it stands, with its boost, on her card; nothing changes.</summary>
+    public void InitWait(Player player) =>
+        BattleManager.Cue(new BattleCue(BattleCueKind.CardWait, Value: 1 - Progress / 100, Player: player, Id: (int)(Boost(player) * 100)));
 }

@@ -64,8 +64,8 @@ public static class RecoveryPoint
             // A staging file of an older program version is no longer used.
             if (File.Exists(StagingPath)) SaveStore.DeleteFile(StagingPath);
             var data = BattleManager.Data;
-            // The battle's own password, kept in the head under the file's password from the settings.
-            var password = data.SnapshotPassword;
+            // A fresh password for every snapshot, kept in its head under the file's password from the settings.
+            var password = Guid.NewGuid().ToString();
             var batch = new SaveBatch();
             var head = Settings(FilePath, null);
             batch.Put(VersionKey, AppVersion.VersionName, head);

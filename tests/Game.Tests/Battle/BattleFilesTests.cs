@@ -112,15 +112,13 @@ public sealed class BattleFilesTests : DataTest
     }
 
     [Fact]
-    public void Each_battle_has_its_own_snapshot_password_under_the_files_password_from_the_settings()
+    public void Each_snapshot_has_its_own_password_under_the_files_password_from_the_settings()
     {
         BattleFixture.Build();
         Assert.True(RecoveryPoint.Save());
         var filePassword = BuildSettings.Current.FilePasswords[RecoveryPoint.FileName];
         var first = Secret(filePassword);
-        Assert.True(RecoveryPoint.Save());
-        Assert.Equal(first, Secret(filePassword));
-        BattleFixture.Build();
+        // The next wave's snapshot of the same battle: a new password, and the old one opens nothing.
         Assert.True(RecoveryPoint.Save());
         var second = Secret(filePassword);
         Assert.NotEqual(first, second);

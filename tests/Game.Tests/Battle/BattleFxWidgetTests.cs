@@ -40,6 +40,26 @@ public class BattleFxWidgetTests : WidgetTest
     }
 
     [Fact]
+    public void A_tinted_spark_takes_its_elements_colour_and_the_next_showing_of_that_instance_is_white_again()
+    {
+        var asset = new BattleAsset.EffectAsset("test", AnimatorController.Load(Host.Engine.Content, "BattleEffectShort")!);
+        var layer = Make<RectTransform>("Effects", size: new Vector2(640, 1136));
+        var spawner = EffectSpawner.Create(layer, null!);
+        spawner.Pool.Zen = asset;
+        var member = new Player(new PlayerData());
+        spawner.Cue(new BattleCue(BattleCueKind.Effect, 0, 3, Player.HitSparkTint, member));
+        var tinted = spawner.Pool.Running(0) == 1 ? FirstRunning(spawner.Pool) : null;
+        Assert.NotNull(tinted);
+        Assert.Equal(Player.HitSparkColor(3) with { A = tinted!.Renderer!.Color.A }, tinted.Renderer.Color);
+        tinted.Despawn();
+        spawner.Cue(new BattleCue(BattleCueKind.Effect, 0, Player: member));
+        Assert.Equal(Color.White with { A = tinted.Renderer.Color.A }, tinted.Renderer.Color);
+    }
+
+    private static EffectController? FirstRunning(EffectPool pool) =>
+        pool.GameObject.GetComponentsInChildren<EffectController>().FirstOrDefault(e => e.GameObject.ActiveSelf);
+
+    [Fact]
     public void An_effect_hands_itself_back_after_one_pass_only_when_told_and_a_despawn_restores_its_speed()
     {
         // An effect without an emitter, so only its strip's pass counts.

@@ -90,6 +90,82 @@ public sealed class BattleMathTests : IDisposable
         Assert.True(IsRandomFactorOf(d.Total, 1000 * factor), $"total {d.Total}");
     }
 
+    [Theory]
+    [InlineData(false, 1, 1f, 0, 1000.0)]
+    [InlineData(false, 4, 2f, 500, 3000.0)]
+    [InlineData(true, 3, 1f, 0, 1500.0)]
+    [InlineData(true, 3, 2f, 200, 3600.0)]
+    // A use-all drive that spent nothing multiplies by 0: only addends would be left.
+    [InlineData(true, 0, 1f, 0, 0.0)]
+    public void A_drive_hit_adds_the_pyrel_attack_and_grows_with_the_levels_a_use_all_drive_spent(bool useAll, int spent, float boost,
+        int pyrelAttack, double before)
+    {
+        var data = BattleFixture.Build();
+        var player = data.Players.List[0];
+        var drive = player.Data.Pyrel;
+        drive.UseAllCost = useAll;
+        drive.Boost = boost;
+        drive.Additon = 0.5f;
+        player.Data.Weapon.Data.PyrelAttack = pyrelAttack;
+        data.Pyrel.SetBeforeUsedCount(spent);
+        var d = BattleMath.EnemyAttackDamage(new AttackData(player, BattleFixture.FirstEnemy(data), 0, 0, true), false);
+        Assert.True(d.IsPyrel);
+        Assert.True(IsRandomFactorOf(d.Total, before), $"total {d.Total}");
+    }
+
+    [Theory]
+    [InlineData(EnemyAI.PassiveSKill.ComboDamageCancel_Over, 5, new[] { false, false, false, false, false, true, true })]
+    [InlineData(EnemyAI.PassiveSKill.ComboDamageCancel_Under, 5, new[] { true, true, true, true, false, false, false })]
+    public void Combo_cancels_count_the_hit_itself_against_their_value(EnemyAI.PassiveSKill type, float value, bool[] cancelled)
+    {
+        var data = BattleFixture.Build();
+        var enemy = BattleFixture.FirstEnemy(data);
+        enemy.Data.Skills.Add(new EnemySkill(1, type, value, 0, true, default, 0, default, 0));
+        var atk = new AttackData(data.Players.List[0], enemy, 0, 0, false);
+        var seen = new List<bool>();
+        foreach (var _ in cancelled)
+        {
+            var d = BattleMath.EnemyAttackDamage(atk, false);
+            seen.Add(d.ComboDamageCancel);
+            if (d.ComboDamageCancel) Assert.Equal(0, d.Damage);
+            data.Logger.IncrementComboCount(0);
+        }
+        Assert.Equal(cancelled, seen);
+    }
+
+    [Fact]
+    public void A_music_change_skill_plays_once_and_a_broken_guard_applies_the_break_attack_passives()
+    {
+        var sink = new RecordingSink();
+        var data = BattleDataSetup.Setup(BattleFixture.Session(), 1, sink);
+        data.Wave.StrikeTroop?.Make();
+        var enemy = BattleFixture.FirstEnemy(data);
+        enemy.Data.Skills.Add(new EnemySkill(1, EnemyAI.PassiveSKill.DefenseChangeBGM, 12, 0, true, default, 0, default, 0));
+        var player = data.Players.List[0];
+        player.Data.Weapon.Skills.Add(new PassiveSkill(1, "", Skill.Range.Single, Skill.Parameter.Enemy_BreakAttack, Skill.MathType.Multiply,
+            0, 0, 0, 2, 0, 1, 0, 0, false));
+        var atk = new AttackData(player, enemy, 0, 0, false);
+        Assert.True(IsRandomFactorOf(BattleMath.EnemyAttackDamage(atk, false).Total, 1000));
+        enemy.Data.Guard.ForceBreak();
+        Assert.True(enemy.Data.Guard.IsBreak);
+        // Broken now: the passive doubles, and a hit that found the guard broken triples on top.
+        Assert.True(IsRandomFactorOf(BattleMath.EnemyAttackDamage(atk, true).Total, 6000));
+        Assert.Equal([12], sink.Cues.Where(c => c.Kind == BattleCueKind.Music).Select(c => c.Id));
+    }
+
+    [Fact]
+    public void In_the_tutorial_a_weapons_hp_never_falls_below_one()
+    {
+        var data = BattleFixture.Build();
+        data.Basic.IsTutee = true;
+        var weapon = data.Players.List[0].Data.Weapon;
+        weapon.Damage(1_000_000);
+        Assert.Equal(1, weapon.Data.Hp);
+        data.Basic.IsTutee = false;
+        weapon.Damage(1_000_000);
+        Assert.Equal(0, weapon.Data.Hp);
+    }
+
     [Fact]
     public void Swapped_attack_and_defence_attack_with_the_defence()
     {

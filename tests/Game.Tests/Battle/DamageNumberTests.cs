@@ -26,7 +26,11 @@ public sealed class DamageNumberTests : WidgetTest
         { NumberKind.Attack, DamageMarks.Break, Look.BreakNormal },
         { NumberKind.Attack, DamageMarks.Break | DamageMarks.Strong, Look.BreakStrong },
         { NumberKind.Attack, DamageMarks.Break | DamageMarks.Weak, Look.BreakWeak },
-        { NumberKind.Damage, DamageMarks.None, Look.Guard },
+        // A member's own damage: guarded in the guard look, else by the enemy's element, its badges kept.
+        { NumberKind.Damage, DamageMarks.Guard | DamageMarks.Strong, Look.Guard },
+        { NumberKind.Damage, DamageMarks.None, Look.AttackNormal },
+        { NumberKind.Damage, DamageMarks.Strong | DamageMarks.Deflect, Look.AttackStrongRed },
+        { NumberKind.Damage, DamageMarks.Weak | DamageMarks.Critical, Look.AttackWeak },
         { NumberKind.Heal, DamageMarks.None, Look.Heal },
         { NumberKind.Support, DamageMarks.None, Look.Support },
         { NumberKind.Miss, DamageMarks.None, Look.Miss },

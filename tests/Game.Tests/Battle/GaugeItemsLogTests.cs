@@ -59,6 +59,48 @@ public sealed class GaugeItemsLogTests : IDisposable
         Assert.Equal(70, g.Total);
     }
 
+    [Theory]
+    // The held lock (Timer 5 s), then the offered one: which of them locks the gauge afterwards.
+    [InlineData(Skill.Duration.Timer, 8f, true)]
+    [InlineData(Skill.Duration.Timer, 3f, false)]
+    [InlineData(Skill.Duration.Wave, 9f, false)]
+    [InlineData(Skill.Duration.Instant, 9f, false)]
+    public void A_second_lock_replaces_the_first_only_with_more_time_of_the_same_kind_or_as_a_timer(Skill.Duration duration, float length,
+        bool replaces)
+    {
+        var g = Gauge(100);
+        var store = BattleManager.Data.BuffSkill;
+        BuffSkillData Lock(Skill.Duration d, float l)
+        {
+            var b = new BuffSkillData(Skill.Target.Player, Skill.Range.All, Skill.MathType.None, Skill.Parameter.PyrelLock, 0, d, l, 0, false, 0);
+            store.Add(b);
+            return b;
+        }
+        var first = Lock(Skill.Duration.Timer, 5);
+        store.StatusSpawn(first);
+        var second = Lock(duration, length);
+        // An instant buff is never in effect; offered by hand it still does not take the lock.
+        if (second.IsCountType) store.StatusSpawn(second);
+        else g.SetBuff(second);
+        Assert.Equal(replaces ? second.Number : first.Number, g.LockSkillNumber);
+        Assert.True(g.IsLock);
+    }
+
+    [Fact]
+    public void A_lock_started_on_one_member_does_not_lock_the_gauge()
+    {
+        var g = Gauge(100);
+        var data = BattleManager.Data;
+        var member = new Player(new PlayerData { Weapon = new Weapon(new WeaponData { Id = 4 }, new PassiveSkillList()) });
+        var single = new BuffSkillData(Skill.Target.Player, Skill.Range.Single, Skill.MathType.None, Skill.Parameter.PyrelLock, 0,
+            Skill.Duration.Timer, 5, 0, false, 0);
+        data.BuffSkill.Add(single);
+        data.BuffSkill.StatusSpawn(single, member);
+        data.BuffSkill.TimeCount(0.1f);
+        Assert.False(g.IsLock);
+        Assert.True(g.AddPoint(5, false));
+    }
+
     [Fact]
     public void A_lock_refuses_gains_but_not_losses_and_only_gains_count_as_sapphires()
     {

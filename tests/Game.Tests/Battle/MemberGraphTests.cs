@@ -48,8 +48,15 @@ public sealed class ScriptedFighter(Player player) : IPlayerFighter
     public void CompleteFade(bool show)
     {
         _fadeEnds = -1;
+        IsShown = show;
         Played.Add(show ? "shown" : "hidden");
     }
+
+    public bool IsShown { get; set; } = true;
+
+    public float Boost { get; private set; } = 1;
+
+    public void BoostAttackSpeed(float rate) => Boost = rate;
 }
 
 /// <summary>The member graph as authored, run headless: each member a graph owner bound to her facade.</summary>

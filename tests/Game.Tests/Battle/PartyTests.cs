@@ -150,6 +150,27 @@ public sealed class PartyTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_ready_member_the_proposal_is_the_one_nearest_to_ready_and_a_down_member_is_never_proposed()
+    {
+        var data = Fight();
+        var (sub1, sub2) = (data.Players.List[1], data.Players.List[2]);
+        // Speed 25 a second: 50 points left is 2 s, 37.5 is 1.5 s.
+        sub1.Data.Wait.Progress = 50;
+        sub2.Data.Wait.Progress = 62.5f;
+        data.Players.UpdateNextPlayer(false);
+        Assert.Same(sub2, data.Players.NextPlayer);
+        sub1.Data.Wait.End();
+        data.Players.UpdateNextPlayer(false);
+        Assert.Same(sub1, data.Players.NextPlayer);
+        sub1.Data.Weapon.Data.IsDown = true;
+        data.Players.UpdateNextPlayer(false);
+        Assert.Same(sub2, data.Players.NextPlayer);
+        sub2.Data.Weapon.Data.Lp = -1;
+        data.Players.UpdateNextPlayer(false);
+        Assert.Null(data.Players.NextPlayer);
+    }
+
+    [Fact]
     public void The_proposal_prefers_the_member_ready_longest_and_switching_needs_a_full_gauge()
     {
         var data = Fight();

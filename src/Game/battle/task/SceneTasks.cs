@@ -260,6 +260,8 @@ namespace BattleEngine.Task.Scene
                 if (p.State is null) BattleFSM.CreatePlayer(p, Agent.Transform);
                 if (BattleManager.FighterMaker is { } make) p.Fighter = make(p);
             }
+            // The next-member mark shows from the opening, not only once the fight has begun.
+            data.Players.UpdateNextPlayer(false);
             data.Friend.Setup();
             foreach (var clip in data.Players.List.Select(p => p.Data.Pyrel.ClipId).Distinct())
             {

@@ -206,7 +206,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                     }
                 }
                 else if (cue.Player is { } member)
-                    _view.Numbers.Spawn(cue.Text ?? "0", _field.FighterCenter(member), NumberKind.Damage);
+                    _view.Numbers.Spawn(cue.Text ?? "0", _field.FighterCenter(member), NumberKind.Damage, (DamageMarks)cue.Id);
                 break;
             case BattleCueKind.HealNumber:
                 if (cue.Player is { } healed)
@@ -262,6 +262,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             case BattleCueKind.CardWait:
             case BattleCueKind.CardHeal:
             case BattleCueKind.CardNext:
+            case BattleCueKind.CardMove:
             case BattleCueKind.Burnup:
             case BattleCueKind.LpMinus:
                 if (cue.Player is { } card) _view.Party.Flag(card, cue);

@@ -113,7 +113,7 @@ public sealed class Fighter : IPlayerFighter
     {
         _last = "attack";
         _attack = number;
-        _attackEnds = BattleManager.SceneTime + AttackSeconds;
+        _attackEnds = BattleManager.SceneTime + AttackSeconds / _boost;
         Motion(AttackClip(number), "attack1");
         // A preview's blows come from its motion's own triggers.
         _player?.AddTriggerEvent(new PlayerTrigger("SM_AtkHit"));
@@ -150,6 +150,17 @@ public sealed class Fighter : IPlayerFighter
             _last = "guard";
             _bone.PlayQueued("guard");
         }
+    }
+
+    private float _boost = 1;
+
+    /// <summary>Her attack clips and their blows faster or slower by her motion-speed skills; set only when it changes.</summary>
+    public void BoostAttackSpeed(float rate)
+    {
+        rate = rate > 0 ? rate : 1;
+        if (rate == _boost) return;
+        _boost = rate;
+        for (var i = 1; i <= 3; i++) _bone?.Speed(AttackClip(i), rate);
     }
 
     /// <summary>Each attack clip's own speed (a speed of 0 or less plays it as made).</summary>
@@ -246,6 +257,8 @@ public sealed class Fighter : IPlayerFighter
         if (t >= 1 && _fadeTo <= 0) _spot.GameObject.SetActive(false);
         Apply();
     }
+
+    public bool IsShown => _spot.GameObject.ActiveSelf && _alpha > 0;
 
     public void SetActive(bool value)
     {

@@ -64,7 +64,9 @@ public sealed class DamageSpawner : Behaviour
     public static Look LookOf(NumberKind kind, DamageMarks marks) => kind switch
     {
         NumberKind.Miss => Look.Miss,
-        NumberKind.Damage => Look.Guard,
+        // A member's own damage: the guard look when she guarded, else by the enemy's element like an attack.
+        NumberKind.Damage when marks.HasFlag(DamageMarks.Guard) => Look.Guard,
+        NumberKind.Damage => marks.HasFlag(DamageMarks.Strong) ? Look.AttackStrongRed : marks.HasFlag(DamageMarks.Weak) ? Look.AttackWeak : Look.AttackNormal,
         NumberKind.Heal => Look.Heal,
         NumberKind.Support => Look.Support,
         _ when marks.HasFlag(DamageMarks.Break) => marks.HasFlag(DamageMarks.Strong) ? Look.BreakStrong : marks.HasFlag(DamageMarks.Weak) ? Look.BreakWeak : Look.BreakNormal,
@@ -544,6 +546,8 @@ public sealed class PartyPanel
             case BattleCueKind.CardMez: p.SetMez(cue.Id == 1); break;
             case BattleCueKind.CardHeal: p.SetHeal(cue.Id == 1); break;
             case BattleCueKind.CardNext: p.SetNext(cue.Id == 1); break;
+            // An explicit move (the victory pose's step back, a wave's hand-over); role changes move the cards in Step.
+            case BattleCueKind.CardMove: p.MovePosition(cue.Id == 0, 0.1f); break;
             case BattleCueKind.CardDown: p.SetDown(cue.Id != 0, cue.Id == 2 || w.LpEmpty); break;
             case BattleCueKind.LpMinus:
                 p.ShowLpMinus();
@@ -573,7 +577,8 @@ public sealed class PartyPanel
             var main = player.Data.Roll.IsMain();
             if (s.Main != main)
             {
-                p.MovePosition(main, s.Main is null ? 0 : 0.2f);
+                // Cards follow the roles: a switch or a wave's hand-over moves both over 0.1 s.
+                p.MovePosition(main, s.Main is null ? 0 : 0.1f);
                 s.Main = main;
             }
             if (w.IsDown != p.IsDownShown) p.SetDown(w.IsDown, w.LpEmpty);

@@ -346,9 +346,12 @@ public sealed class EffectSpawner : Behaviour
     public void Cue(in BattleCue cue)
     {
         if (cue.Id < 0) return;
-        if (cue.Player is { } p) Spawn(cue.Id, p, true);
-        else if ((cue.Enemy ?? Target()) is { } e) Spawn(cue.Id, e, true);
+        var effect = cue.Player is { } p ? Spawn(cue.Id, p, true) : (cue.Enemy ?? Target()) is { } e ? Spawn(cue.Id, e, true) : null;
+        if (cue.Text == Player.HitSparkTint && effect?.Renderer is { } sprite) Tint(sprite, Player.HitSparkColor((int)cue.Value));
     }
+
+    // The animation writes only the alpha: the colour set here stays for this showing, and the next spawn whitens it again.
+    private static void Tint(EffectSprite sprite, Color color) => sprite.Color = color with { A = sprite.Color.A };
 
     /// <summary>A blow landing on an enemy: the striker's own spark when it is loaded, else the built-in one.</summary>
     public void Hit(Enemy enemy)
@@ -373,6 +376,7 @@ public sealed class EffectSpawner : Behaviour
             return null;
         }
         effect.EnableAutoDespawn(autoDespawn);
+        if (effect.Renderer is { } own) Tint(own, Color.White);
         var fighter = _stage?.Fighters.FirstOrDefault(f => ReferenceEquals(f.Player, player));
         var bone = fighter?.Bone;
         var s = (bone is { BoneScale: > 0 } ? bone.BoneScale : 1.3f) * 2.85f;
@@ -409,6 +413,7 @@ public sealed class EffectSpawner : Behaviour
             return null;
         }
         effect.EnableAutoDespawn(autoDespawn);
+        if (effect.Renderer is { } own) Tint(own, Color.White);
         effect.SetTarget(null, Vector3.Zero);
         var figure = _stage?.Enemies.FirstOrDefault(e => ReferenceEquals(e.Enemy, enemy));
         var center = figure?.CenterPosition ?? new Vector2(-150, 150);

@@ -195,7 +195,7 @@ public sealed class Partner : Behaviour
     public bool IsNextShown => _nextIcon.GameObject.ActiveSelf;
     public Image ElementIcon => _elementIcon;
 
-    /// <summary>Binds the member and fills the slot; the gauge starts from 0, so it fills up as the battle opens.</summary>
+    /// <summary>Binds the member and fills the slot, her wait gauge shown as it stands.</summary>
     public void Setup(Player player)
     {
         _player = player;
@@ -214,6 +214,8 @@ public sealed class Partner : Behaviour
         _pdCost.GameObject.SetActive(drive is not null);
         if (drive is not null) _pdCost.Value = "PD " + drive.Cost.ToString(CultureInfo.InvariantCulture);
         SetDown(w.Hp == 0, w.Lp == 0);
+        // The gauge as it stands, with her speed boost (full at the battle's start: nothing left to fill).
+        if (!w.IsDown && BattleManager.HasBattle) SetWait(1 - player.Data.Wait.Progress / 100, player.Data.Wait.Boost(player));
         GameObject.SetActive(true);
     }
 
