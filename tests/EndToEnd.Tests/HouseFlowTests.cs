@@ -76,6 +76,12 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var confirmOpen = WeaponHouseManager.CanvasFrontPopup!.ConfirmOpenSlot;
         Assert.True(confirmOpen.IsShown);
         confirmOpen.OnBtnOk();
+        // Both cells still look closed as their opening starts and turn open half way through it.
+        RunUntil(() => slots[1].IsPlayingUnlockAnim(), "the opening animation");
+        Assert.Equal((false, false), (slots[0].IsOpenShown, slots[1].IsOpenShown));
+        RunUntil(() => slots[1].IsOpenShown, "the open look");
+        Assert.True(slots[0].IsOpenShown);
+        Assert.True(slots[1].IsPlayingUnlockAnim());
         var select = WeaponHouseManager.CanvasFrontPopup!.SelectSkill;
         RunUntil(() => select.IsShown, "the skill selection after the opening");
         var bulk = Server.Requests.Single(r => r.Path.EndsWith("/bulk_create", StringComparison.Ordinal));

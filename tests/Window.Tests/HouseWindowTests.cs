@@ -40,6 +40,8 @@ public sealed class HouseWindowTests
             string[] steps =
             [
                 .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse",
+                // A fresh device reads the house's leaflet on its first visit.
+                .. ReadLeaflet(2, Shot("house-leaflet")),
                 "--wait-for", House + "Top/Page/TopView/MemoryUp", "--wait-frames", "60", "--screenshot-then", Shot("house-top"),
                 "--click-when", House + "Girl/View/Reaction/Picture", "--wait-log", "WeaponHouse: the girl reacts",
                 "--click-when", House + "Top/Page/TopView/MemoryUp",
@@ -113,7 +115,8 @@ public sealed class HouseWindowTests
             var (device, _) = NewPlayer(server, data);
             string[] steps =
             [
-                .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse", "--wait-for", House + "Top/Page/TopView/WeaponDetail",
+                .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse", .. ReadLeaflet(2, Shot("house-overlay-leaflet")),
+                "--wait-for", House + "Top/Page/TopView/WeaponDetail",
                 "--wait-frames", "60", "--screenshot-then", Shot("house-overlay-top"), "--click-when", House + "Top/Page/TopView/WeaponDetail",
                 "--click-when", "/WeaponStatus/Canvas/Panels/SubMenu/Layout/House",
                 "--wait-for", House + "MemorySlot/Page/House", "--screenshot-then", Shot("house-from-overlay"),

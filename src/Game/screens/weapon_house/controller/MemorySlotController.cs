@@ -184,10 +184,11 @@ namespace WeaponHouse.Controller
                 WeaponHouseManager.SetEnableTouch(true);
                 yield break;
             }
-            Refresh(false);
+            // The opened cells still look closed: each turns open at its animation's mid-point.
             foreach (var c in _cells.Where(c => c.GameObject.ActiveSelf && opening.Contains(c.UserWeaponMemorySlot?.memory_slot?.id ?? 0))) c.PlayUnlockAnim();
             yield return null;
             while (cell.IsPlayingUnlockAnim()) yield return null;
+            Refresh(false);
             yield return new WaitForSeconds(0.6f);
             WeaponHouseManager.SetEnableTouch(true);
             yield return StartSelectSkill(cell);
@@ -562,9 +563,11 @@ namespace WeaponHouse.UI
             {
                 _unlockPlaying = false;
                 _animList.Enabled = false;
-                Refreash();
             });
         }
+
+        /// <summary>"Unlock"'s mid-point: the cell turns open while it is folded away.</summary>
+        public void OnUnlockAnimEvent() => Refreash();
 
         public bool IsPlayingUnlockAnim() => _unlockPlaying;
 
