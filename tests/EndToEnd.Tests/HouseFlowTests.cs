@@ -103,6 +103,35 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
+    public void The_girl_list_stopped_half_way_in_or_out_leaves_no_blocker_up()
+    {
+        EnterHome();
+        OpenHouse(11);
+        var list = Canvas.SelectWeapon;
+        var manager = WeaponHouseManager.Instance!;
+        WeaponHouseManager.State!.StateReq = StateRequest.WeaponSelect;
+        RunUntil(() => list.IsPlayingShowAnim, "the rows coming in");
+        Assert.True(manager.TouchBlocked);
+        // Its object hidden mid-way (as standby hides the canvas) stops the routine before it lets go.
+        list.GameObject.SetActive(false);
+        Host.Step(10);
+        list.GameObject.SetActive(true);
+        Assert.False(manager.TouchBlocked);
+
+        list.Show();
+        RunUntil(() => list.IsReady && !list.IsPlayingShowAnim && !manager.TouchBlocked, "the list");
+        list.OnWeaponListBtnClick(list.Rows[0]);
+        RunUntil(() => manager.TouchBlocked, "the rows leaving");
+        list.GameObject.SetActive(false);
+        Host.Step(10);
+        list.GameObject.SetActive(true);
+        Assert.False(manager.TouchBlocked);
+        RunUntil(() => Canvas.Top.IsReady, "the top");
+        Host.Step(60);
+        Assert.False(manager.TouchBlocked);
+    }
+
+    [Fact]
     public void Expired_today_only_gifts_ask_for_a_refresh_and_send_nothing()
     {
         EnterHome();
@@ -252,6 +281,16 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal([true], answers);
         popups.Confirm.Show("確認", "よろしいですか？", answers.Add);
         Assert.True(popups.Confirm.CancelShown);
+
+        // A close plays out before the pop-up goes; shown anew, it stays up.
+        popups.Confirm.Hide();
+        Assert.Equal((true, true), (popups.Confirm.IsShown, popups.Confirm.IsClosing));
+        Host.Step(2);
+        Assert.True(popups.Confirm.IsShown);
+        RunUntil(() => !popups.Confirm.IsShown, "the pop-up closed");
+        popups.Confirm.Show("確認", "よろしいですか？", answers.Add);
+        Host.Step(60);
+        Assert.Equal((true, false), (popups.Confirm.IsShown, popups.Confirm.IsClosing));
     }
 
     public static TheoryData<bool, int, int, bool, string> ItemUseCases => new()

@@ -30,6 +30,10 @@ namespace WeaponHouse.Controller
         private readonly List<UI.WeaponListItem> _rows = [];
         private WeaponSort _weaponSort = new();
         private Routine? _showing;
+        private Routine? _hiding;
+        // Whether a show or hide of this list has the house's blocker up: a routine stopped with its object
+        // (standby, the canvas hidden) never reaches its own release, so the list lets go for it.
+        private bool _holdsBlocker;
 
         /// <summary>Equipped girls first; the saved sort's choice when the list opens.</summary>
         public bool IsBtnEquipOn { get; private set; }
@@ -53,21 +57,43 @@ namespace WeaponHouse.Controller
         public void Hide()
         {
             SortMenuData.WeaponHouseSort = _weaponSort;
-            if (_showing is not null)
-            {
-                StopCoroutine(_showing);
-                _showing = null;
-                IsPlayingShowAnim = false;
-                WeaponHouseManager.SetEnableTouch(true);
-            }
+            StopAnims();
             _page.SetActive(false);
             IsReady = false;
+        }
+
+        protected override void OnDisable() => StopAnims();
+
+        private void StopAnims()
+        {
+            if (_showing is not null) StopCoroutine(_showing);
+            if (_hiding is not null) StopCoroutine(_hiding);
+            (_showing, _hiding) = (null, null);
+            IsPlayingShowAnim = false;
+            ReleaseBlocker();
+        }
+
+        private void HoldBlocker()
+        {
+            _holdsBlocker = true;
+            WeaponHouseManager.SetEnableTouch(false);
+        }
+
+        private void ReleaseBlocker()
+        {
+            if (!_holdsBlocker) return;
+            _holdsBlocker = false;
+            WeaponHouseManager.SetEnableTouch(true);
         }
 
         public void HideAnim()
         {
             if (!_page.ActiveSelf) { Hide(); return; }
-            StartCoroutine(HideAnimProcess());
+            if (_showing is not null) StopCoroutine(_showing);
+            if (_hiding is not null) StopCoroutine(_hiding);
+            _showing = null;
+            IsPlayingShowAnim = false;
+            _hiding = StartCoroutine(HideAnimProcess());
         }
 
         public void Show()
@@ -151,14 +177,17 @@ namespace WeaponHouse.Controller
                 _rows[i].SetIsVisible(false);
             }
             _scrollRect.VerticalNormalizedPosition = 1;
+            // A hide still playing out would take the page away under the new rows.
+            if (_hiding is not null) StopCoroutine(_hiding);
             if (_showing is not null) StopCoroutine(_showing);
+            _hiding = null;
             _showing = StartCoroutine(ShowAnim(ids.Length));
         }
 
         private IEnumerator ShowAnim(int count)
         {
             IsPlayingShowAnim = true;
-            WeaponHouseManager.SetEnableTouch(false);
+            HoldBlocker();
             yield return new WaitForSeconds(UI.ListAnim.ShowWait);
             // The rows the viewport shows, top first, come in one after another; the rest are simply there.
             var visible = VisibleRows(count);
@@ -166,7 +195,7 @@ namespace WeaponHouse.Controller
                 if (!visible.Contains(_rows[i])) _rows[i].SetIsVisible(true);
             for (var i = 0; i < visible.Count; i++) visible[i].PlayShowAnim(UI.ListAnim.RowTime, UI.ListAnim.Delay(i));
             IsPlayingShowAnim = false;
-            WeaponHouseManager.SetEnableTouch(true);
+            ReleaseBlocker();
             _showing = null;
         }
 
@@ -184,13 +213,14 @@ namespace WeaponHouse.Controller
         {
             SortMenuData.WeaponHouseSort = _weaponSort;
             IsReady = false;
-            WeaponHouseManager.SetEnableTouch(false);
+            HoldBlocker();
             var visible = VisibleRows(_rows.Count);
             var n = visible.Count;
             for (var b = 0; b < n; b++) visible[n - 1 - b].PlayHideAnim(UI.ListAnim.RowTime, UI.ListAnim.Delay(b));
             yield return new WaitForSeconds(UI.ListAnim.HideDuration(n));
-            WeaponHouseManager.SetEnableTouch(true);
+            ReleaseBlocker();
             _page.SetActive(false);
+            _hiding = null;
         }
 
         public void OnWeaponListBtnClick(UI.WeaponListItem row)

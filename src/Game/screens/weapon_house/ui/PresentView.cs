@@ -386,7 +386,7 @@ public sealed class TopPresentView : Behaviour
         var popup = WeaponHouseManager.CanvasFrontPopup!.PresentConfirm;
         popup.Show([.. _itemDatas.Where(d => d.SelectNum > 0)], girl, total, send =>
         {
-            if (send) StartCoroutine(SendPresent());
+            if (send) RunOnPage(SendPresent());
         });
     }
 
@@ -397,8 +397,16 @@ public sealed class TopPresentView : Behaviour
         popup.Show(selected, girl, ok =>
         {
             popup.Hide();
-            if (ok) StartCoroutine(ExecuteInjectMaterial());
+            if (ok) RunOnPage(ExecuteInjectMaterial());
         });
+    }
+
+    // The sends outlive this view (the crystal's ends by going back to the top, which hides it), so they run on
+    // the top page: stopped half way they would leave the blocker up and the notices off.
+    private void RunOnPage(IEnumerator routine)
+    {
+        if (WeaponHouseManager.CanvasMain?.Top is { } top) top.StartCoroutine(routine);
+        else StartCoroutine(routine);
     }
 
     private IEnumerator SendPresent()
