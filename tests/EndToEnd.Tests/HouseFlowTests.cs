@@ -31,10 +31,16 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(12, Data.SelectedUserWeaponId);
         Assert.Equal("0", Canvas.Top.MemoryShown);
         Assert.Contains(Server.Requests, r => r.Path == "/house/user_weapons/12/top");
+        // Her name plate: type, rarity and element of her master weapon, and her name.
+        var master = MasterData.GetWeapon(Data.HouseTop!.user_weapon!.weapon_id)!;
+        var plate = Canvas.Top.WeaponName;
+        Assert.Equal((master.name, $"icon_weapon_type_{master.weapon_type_id}", $"rarity_detail_{master.rarity_code}", $"icon_element_64_{master.element_id}"),
+            (plate.NameShown, plate.TypeIconName, plate.RarityIconName, plate.ElementIconName));
 
         Canvas.Top.OnBtnGoToMemoryUp();
         RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
         var view = Canvas.Top.PresentView;
+        Assert.Equal(master.name, view.WeaponName.NameShown);
         // Time-limited gifts first, then the server's order.
         Assert.Equal(new[] { 11, 7, 9 }, view.ItemDatas.Select(d => d.ItemId));
         view.Rows[1].AddSelectNum();
@@ -65,6 +71,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Data.SelectedUserWeaponId = 12;
         WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot;
         RunUntil(() => Canvas.MemorySlot.IsReady, "the memory slots");
+        Assert.Equal(master.name, Canvas.MemorySlot.WeaponName.NameShown);
         var slots = Canvas.MemorySlot.Cells.Where(c => c.GameObject.ActiveSelf).ToList();
         Assert.Equal(3, slots.Count);
         Assert.Equal("200解放で以降の潜在解放詳細が確認できます", Canvas.MemorySlot.NextRowShown);
@@ -129,6 +136,37 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => Canvas.Top.IsReady, "the top");
         Host.Step(60);
         Assert.False(manager.TouchBlocked);
+    }
+
+    [Fact]
+    public void A_long_press_protects_a_crystal_on_the_server_and_a_second_one_lifts_it()
+    {
+        EnterHome();
+        OpenHouse(11);
+        WeaponHouseManager.State!.StateReq = StateRequest.SelectPresentMaterial;
+        var list = Canvas.SelectMaterial;
+        RunUntil(() => Row() is not null, "the crystal list");
+        var name = Row().Entry!.user_material!.Material()!.name!;
+        var popup = WeaponHouseManager.CanvasFrontPopup!.Confirm;
+
+        foreach (var protect in new[] { true, false })
+        {
+            Data.SelectedUserMaterialId = 9104;
+            list.OnBtnLongMaterialListItem(Row());
+            RunUntil(() => popup.IsShown && !popup.IsClosing, "the protection message");
+            Assert.Equal(WeaponHouse.Controller.SelectPresentMaterialController.ProtectMessage(name, protect), popup.MessageShown);
+            Assert.False(popup.CancelShown);
+            Assert.Equal(protect ? 1 : 0, Stored(s => MateriaRoutes.All(s).OfType<System.Text.Json.Nodes.JsonObject>().Single(m => m.Int("id") == 9104).Bool("protect") ? 1 : 0));
+            // The choice made before is gone; a protected crystal cannot be chosen.
+            Assert.Equal(0, Data.SelectedUserMaterialId);
+            popup.OnBtnOk();
+            RunUntil(() => !popup.IsShown, "the message closed");
+            Assert.Equal(protect, Row().Entry!.user_material!.protect);
+            Assert.Equal(!protect, WeaponHouse.UI.PresentRules.CanPick(Row().Entry!.user_material!));
+        }
+        Assert.Equal(2, Server.Requests.Count(r => r.Method == "PUT" && r.Path == "/user_materials/9104/protected"));
+
+        WeaponHouse.UI.MaterialListItem Row() => list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == 9104)!;
     }
 
     [Fact]

@@ -320,6 +320,7 @@ namespace WeaponHouse.Controller
                 var row = Instantiate(_listItem.GameObject, _listItem.Transform.Parent!).GetComponent<UI.MaterialListItem>()!;
                 row.GameObject.Name = $"Row{_rows.Count}";
                 row.Click = OnBtnMaterialListItem;
+                row.LongPress = OnBtnLongMaterialListItem;
                 _rows.Add(row);
             }
             for (var i = 0; i < _rows.Count; i++)
@@ -334,6 +335,39 @@ namespace WeaponHouse.Controller
             if (row.Entry?.user_material is not { } m || !UI.PresentRules.CanPick(m)) return;
             Data.SelectedUserMaterialId = m.id;
             IsShowing = false;
+        }
+
+        public const string ProtectTitle = "記憶結晶保護";
+
+        /// <summary>The message after a crystal's protection was turned on or off.</summary>
+        public static string ProtectMessage(string name, bool protect) =>
+            protect ? $"「{name}」を\n保護しました！" : $"「{name}」の\n保護をやめました！";
+
+        /// <summary>A long press turns the crystal's protection over.</summary>
+        public void OnBtnLongMaterialListItem(UI.MaterialListItem row)
+        {
+            if (row.Entry?.user_material is not { } m || Data.GetUserMaterial(m.id) is not { } held) return;
+            StartCoroutine(LockMateria(held));
+        }
+
+        /// <summary>Protection asked of the server; the flag and the rows change only once it has agreed.</summary>
+        public IEnumerator LockMateria(Model.UserMaterial userMaterial)
+        {
+            var protect = !userMaterial.protect;
+            var id = userMaterial.id;
+            SceneFront.TryShowLoading(true, true);
+            var wait = Replies.Wait<Model.EmptyResponse>(h => ApiCall.ProtectMaterial(id, protect, h));
+            yield return wait;
+            SceneFront.TryShowLoading(false, true);
+            if (!wait.Arrived) yield break;
+            Data.SelectedUserMaterialId = 0;
+            Data.ChangeMateriaData(id, m => m.protect = protect);
+            var popup = WeaponHouseManager.CanvasFrontPopup!.Confirm;
+            popup.Show(ProtectTitle, ProtectMessage(userMaterial.Material()?.name ?? "", protect), _ =>
+            {
+                popup.Hide();
+                if (IsShowing) Fill();
+            }, UI.PopupConfirm.YesNo.YesOnly);
         }
     }
 }
@@ -533,9 +567,14 @@ namespace WeaponHouse.UI
 
         public Model.HouseUserMaterial? Entry { get; private set; }
         public Action<MaterialListItem>? Click { get; set; }
+        public Action<MaterialListItem>? LongPress { get; set; }
         public MateriaListParts Parts => _parts;
 
-        protected override void Awake() => _parts.Parts.onClick = _ => Click?.Invoke(this);
+        protected override void Awake()
+        {
+            _parts.Parts.onClick = _ => Click?.Invoke(this);
+            _parts.Parts.onLongPress = _ => LongPress?.Invoke(this);
+        }
 
         public void Setup(Model.HouseUserMaterial entry)
         {

@@ -28,7 +28,7 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private GameObject _btnWeaponSelect = null!;
         [SerializeField, Required] private GameObject _btnWeaponDetail = null!;
         [SerializeField, Required] private GameObject _btnWeaponHouse = null!;
-        [SerializeField, Required] private Text _weaponName = null!;
+        [SerializeField, Required] private UI.WeaponName _weaponName = null!;
         [SerializeField, Required] private UI.MemorySlotReleaseEffect _releaseEffect = null!;
 
         public const string SkillSetLine = "WeaponHouse: a slot's skill was set";
@@ -39,6 +39,7 @@ namespace WeaponHouse.Controller
         public IReadOnlyList<UI.MemorySlotListItem> Cells => _cells;
         public bool EmptyShown => _emptyItem.ActiveSelf;
         public UI.HeaderItem HeaderItem => _headerItem;
+        public UI.WeaponName WeaponName => _weaponName;
         public UI.HeaderMemory HeaderMemory => _headerMemory;
         public string NextRowShown => _nextRow.GameObject.ActiveSelf ? _nextRow.Value : "";
 
@@ -119,7 +120,7 @@ namespace WeaponHouse.Controller
             _btnWeaponHouse.SetActive(fromOverlay);
             _btnWeaponSelect.SetActive(!fromOverlay);
             _btnWeaponDetail.SetActive(!fromOverlay);
-            _weaponName.Value = girl.TryGetWeapon()?.name ?? "";
+            _weaponName.Setup(girl);
             FillList(top);
             if (isResetScrollBar) _scrollRect.VerticalNormalizedPosition = 1;
         }

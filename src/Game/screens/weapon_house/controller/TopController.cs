@@ -66,13 +66,14 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private Text _todayItemText = null!;
         [SerializeField, Required] private Global.UI.ButtonEvent _btnMemorySlot = null!;
         [SerializeField, Required] private Global.UI.ButtonEvent _btnMemoryUp = null!;
-        [SerializeField, Required] private Text _weaponName = null!;
+        [SerializeField, Required] private UI.WeaponName _weaponName = null!;
 
         private Model.HouseTop? _shown;
 
         public bool IsReady { get; private set; }
         public UI.PageView PageView { get; private set; }
         public UI.TopPresentView PresentView => _presentView;
+        public UI.WeaponName WeaponName => _weaponName;
         public string MemoryShown => _currentMemory.Value;
         public string UpRankShown => _memoryUpRank.Value;
         public string CountdownShown => _todayItem.ActiveSelf ? _todayItemText.Value : "";
@@ -205,7 +206,7 @@ namespace WeaponHouse.Controller
             _iconItemPossession.SetActive((top.affection_item_quantities_only_today ?? []).Length > 0);
             _btnMemorySlot.SetTaboo(UI.TopRules.Refusal(girl, false) is not null);
             _btnMemoryUp.SetTaboo(UI.TopRules.Refusal(girl, true) is not null);
-            _weaponName.Value = girl.TryGetWeapon()?.name ?? "";
+            _weaponName.Setup(girl);
         }
 
         protected override void Update()

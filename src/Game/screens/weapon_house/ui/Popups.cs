@@ -573,6 +573,7 @@ public sealed class PopupConfirm : AnsweredPopup
     [SerializeField, Required] private GameObject _btnCancel = null!;
 
     public bool CancelShown => _btnCancel.ActiveSelf;
+    public string MessageShown => _messageText.Value;
 
     public void Show(string title, string message, Action<bool> close, YesNo yesNo = YesNo.Both)
     {

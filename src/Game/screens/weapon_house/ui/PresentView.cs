@@ -210,6 +210,7 @@ public sealed class TopPresentView : Behaviour
     [SerializeField, Required] private CanvasGroup _materialTabView = null!;
     [SerializeField, Required] private PresentTab _presentTab = null!;
     [SerializeField, Required] private AffectionIcon _affectionIcon = null!;
+    [SerializeField, Required] private WeaponName _weaponName = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnTabMaterial = null!;
     [SerializeField, Required] private Text _memoryPost = null!;
     [SerializeField, Required] private GameObject _addMemoryNode = null!;
@@ -239,6 +240,7 @@ public sealed class TopPresentView : Behaviour
     public string MemoryShown => _memoryPost.Value;
     public bool MaterialTabOpen => !_btnTabMaterial.Taboo;
     public ScreenMemoryUp ScreenMemoryUp => _screenMemoryUp;
+    public WeaponName WeaponName => _weaponName;
     public PresentTab PresentTab => _presentTab;
     public GameObject AddMemoryNode => _addMemoryNode;
     public float ItemTabAlpha => _itemTabView.Alpha;
@@ -251,7 +253,11 @@ public sealed class TopPresentView : Behaviour
     public void Setup()
     {
         _screenMemoryUp.GameObject.SetActive(false);
-        if (Data.HouseTop?.user_weapon is { } girl) _affectionIcon.Setup(girl);
+        if (Data.HouseTop?.user_weapon is { } girl)
+        {
+            _weaponName.Setup(girl);
+            _affectionIcon.Setup(girl);
+        }
         _presentTab.Init();
         _presentTab.SelectTab(PresentTab.Tab.Item);
         _itemDatas = PresentRules.Rows(Data.HouseUserItemList);
