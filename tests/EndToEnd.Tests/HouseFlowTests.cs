@@ -169,6 +169,61 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         WeaponHouse.UI.MaterialListItem Row() => list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == 9104)!;
     }
 
+    // A press and release of the pointer somewhere on the screen.
+    private void PressAnywhere()
+    {
+        var point = new System.Numerics.Vector2(320, 600);
+        Host.Engine.Input.Feed(point, true);
+        Host.Step(1);
+        Host.Engine.Input.Feed(point, false);
+        Host.Step(1);
+    }
+
+    [Fact]
+    public void The_top_page_opens_the_rank_tips_the_record_and_the_leaflet_and_its_views_fade_in()
+    {
+        EnterHome();
+        TutorialLeaflet.ClearDeviceFlag(TutorialLeaflet.Type.WeaponHouse);
+        OpenHouse(11);
+        var top = Canvas.Top;
+        const string view = "/WeaponHouse/Main/Top/Page/TopView/";
+
+        // A rank's tip stays until the next press anywhere, which puts both away.
+        top.OnPressMemoryButton();
+        Host.Step(5);
+        Assert.Equal((true, false), (top.MemoryBonusTipShown, top.DropBonusTipShown));
+        top.OnPressDropButton();
+        PressAnywhere();
+        Assert.Equal((false, false), (top.MemoryBonusTipShown, top.DropBonusTipShown));
+
+        top.OnBtnRecord();
+        var record = WeaponHouseManager.CanvasFrontPopup!.Record;
+        Assert.True(record.IsShown);
+        record.OnClose();
+        RunUntil(() => !record.IsShown, "the record closed");
+
+        // The house's own leaflet from the page the server names, read again without a read check.
+        top.OnBtnLeaflet();
+        var leaflet = SceneFront.Instance!.Leaflet;
+        Assert.Equal((true, (int)TutorialLeaflet.Type.WeaponHouse, "交流"), (leaflet.IsActive, leaflet.AssetId, leaflet.Title));
+        RunUntil(() => !leaflet.IsLoading, "the leaflet's pages");
+        Assert.Equal(2, leaflet.Images.Count);
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the leaflet closed");
+
+        // The present view fades in as the page changes to it, the top view as it comes back.
+        top.OnBtnGoToMemoryUp();
+        RunUntil(() => top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        var fade = top.PresentView.GetComponent<Platform.UI.CanvasGroup>()!;
+        Assert.True(fade.Alpha < 1, $"the present view starts at {fade.Alpha}");
+        RunUntil(() => fade.Alpha >= 1, "the present view faded in");
+        top.ChangePageView(WeaponHouse.UI.PageView.Top);
+        var topFade = Platform.Hosting.WidgetLocator.Find(Host.Engine, view.TrimEnd('/'))!.GetComponent<Platform.UI.CanvasGroup>()!;
+        Host.Step(1);
+        Assert.True(topFade.Alpha < 1);
+        RunUntil(() => topFade.Alpha >= 1, "the top view faded in");
+    }
+
     [Fact]
     public void Expired_today_only_gifts_ask_for_a_refresh_and_send_nothing()
     {

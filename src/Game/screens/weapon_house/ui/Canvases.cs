@@ -53,6 +53,7 @@ public sealed class CanvasFrontPopup : Behaviour
     [SerializeField, Required] private PopupConfirmItemUse _confirmItemUse = null!;
     [SerializeField, Required] private PopupSortWeapon _sortWeapon = null!;
     [SerializeField, Required] private PopupConfirm _confirm = null!;
+    [SerializeField, Required] private PopupRecord _record = null!;
 
     public PopupConfirmPresent PresentConfirm => _presentConfirm;
     public PopupConfirmPresentMaterial ConfirmPresentMaterial => _confirmPresentMaterial;
@@ -62,12 +63,13 @@ public sealed class CanvasFrontPopup : Behaviour
     public PopupConfirmItemUse ConfirmItemUse => _confirmItemUse;
     public PopupSortWeapon SortWeapon => _sortWeapon;
     public PopupConfirm Confirm => _confirm;
+    public PopupRecord Record => _record;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void HideAll()
     {
-        foreach (var p in new Behaviour[] { _presentConfirm, _confirmPresentMaterial, _confirmSkill, _confirmOpenSlot, _selectSkill, _confirmItemUse, _sortWeapon, _confirm })
+        foreach (var p in new Behaviour[] { _presentConfirm, _confirmPresentMaterial, _confirmSkill, _confirmOpenSlot, _selectSkill, _confirmItemUse, _sortWeapon, _confirm, _record })
             p.GameObject.SetActive(false);
     }
 }

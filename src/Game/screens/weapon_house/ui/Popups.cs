@@ -705,3 +705,11 @@ public sealed class PopupConfirmItemUse : AnsweredPopup
 
     public void OnBtnCancel() => Answer(false);
 }
+
+/// <summary>What memory is and how it moves, over the top page; it only closes.</summary>
+public sealed class PopupRecord : HousePopup
+{
+    public void Show() => Open();
+
+    public void OnClose() => Hide();
+}
