@@ -31,6 +31,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(12, Data.SelectedUserWeaponId);
         Assert.Equal("0", Canvas.Top.MemoryShown);
         Assert.Contains(Server.Requests, r => r.Path == "/house/user_weapons/12/top");
+        Assert.True(Canvas.Weapon.PageWeapon.MaskCopyReady);
         // Her name plate: type, rarity and element of her master weapon, and her name.
         var master = MasterData.GetWeapon(Data.HouseTop!.user_weapon!.weapon_id)!;
         var plate = Canvas.Top.WeaponName;
