@@ -140,7 +140,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
-    public void A_long_press_protects_a_crystal_on_the_server_and_a_second_one_lifts_it()
+    public void The_crystal_list_protects_on_a_long_press_sorts_by_its_sheet_and_cycles_its_label()
     {
         EnterHome();
         OpenHouse(11);
@@ -166,6 +166,30 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             Assert.Equal(!protect, WeaponHouse.UI.PresentRules.CanPick(Row().Entry!.user_material!));
         }
         Assert.Equal(2, Server.Requests.Count(r => r.Method == "PUT" && r.Path == "/user_materials/9104/protected"));
+
+        // Largest effect first until the sheet says otherwise; a cancelled sheet changes nothing.
+        var sortPopup = WeaponHouseManager.CanvasFrontPopup!.SortMaterial;
+        var before = Listed();
+        Assert.Equal(list.SortUserMaterial(Data.HouseUserMaterialList!), before);
+        list.OnBtnSort();
+        RunUntil(() => sortPopup.Menu.Menu is { isShowing: true }, "the sort sheet");
+        sortPopup.Menu.Menu!.OnCancel();
+        RunUntil(() => !sortPopup.IsOpen, "the sheet closed");
+        Assert.Equal(before, Listed());
+        Assert.Equal((Vorel.Sort.MateriaSort.Order.Effect, true), (list.MaterialSort.order, list.MaterialSort.reverse));
+
+        // The label moves through its five values and back, the device keeping the last.
+        Assert.Equal("btnlabel_display_level", list.ViewLabelShown);
+        var labels = new List<string?>();
+        for (var i = 0; i < 5; i++)
+        {
+            list.OnBtnChangeLabel();
+            labels.Add(list.ViewLabelShown);
+        }
+        Assert.Equal(["btnlabel_display_rarity", "btnlabel_display_influence", "btnlabel_display_karat", "btnlabel_display_weight", "btnlabel_display_level"], labels);
+        Assert.Equal(Materia.GridViewLabel.Level, GameData.MateriaGrindView);
+
+        int[] Listed() => [.. list.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Entry!.user_material!.id)];
 
         WeaponHouse.UI.MaterialListItem Row() => list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == 9104)!;
     }

@@ -254,9 +254,15 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private UI.MaterialListItem _listItem = null!;
         [SerializeField, Required] private GameObject _emptyItem = null!;
 
+        [SerializeField, Required] private Image _viewLabel = null!;
+
         private readonly List<UI.MaterialListItem> _rows = [];
+        private MateriaSort _materialSort = new();
 
         public bool IsShowing { get; private set; }
+        public MateriaSort MaterialSort => _materialSort;
+        public Materia.GridViewLabel ViewLabel { get; private set; } = Materia.GridViewLabel.Level;
+        public string? ViewLabelShown => _viewLabel.Sprite?.Name;
         public IReadOnlyList<UI.MaterialListItem> Rows => _rows;
 
         private static MainData Data => WeaponHouseManager.Data!;
@@ -264,6 +270,8 @@ namespace WeaponHouse.Controller
         public void Setup()
         {
             IsShowing = false;
+            _materialSort = new MateriaSort();
+            ViewLabel = Materia.GridViewLabel.Level;
             GameObject.SetActive(true);
             _page.SetActive(false);
         }
@@ -309,9 +317,40 @@ namespace WeaponHouse.Controller
             Fill();
         }
 
+        /// <summary>The ids to list: crystals with a master, filtered and ordered by the page's sort.</summary>
+        public int[] SortUserMaterial(Model.HouseUserMaterialList list) =>
+            (list.house_user_materials ?? []).Where(e => e?.user_material?.Material() is not null).Select(e => e!).SortIds(_materialSort);
+
+        public void OnBtnSort()
+        {
+            if (WeaponHouseManager.CanvasFrontPopup?.SortMaterial is not { } popup) return;
+            popup.Open(_materialSort, sort =>
+            {
+                _materialSort = sort;
+                if (IsShowing) Fill();
+                Log.Info($"WeaponHouse: crystals sorted by {sort.order}");
+            });
+        }
+
+        /// <summary>The next value the label names; the device keeps it for the crystal lists.</summary>
+        public void OnBtnChangeLabel()
+        {
+            ViewLabel = ViewLabel.Next();
+            GameData.MateriaGrindView = ViewLabel;
+            ShowLabel();
+        }
+
+        private void ShowLabel()
+        {
+            if (IconAtlas.Find(ViewLabel.ImageName()) is { } sprite) _viewLabel.Sprite = sprite;
+        }
+
         private void Fill()
         {
-            var entries = (Data.HouseUserMaterialList?.house_user_materials ?? []).Where(e => e?.user_material?.Material() is not null).Select(e => e!).ToList();
+            var list = Data.HouseUserMaterialList;
+            var ids = list is null ? [] : SortUserMaterial(list);
+            var entries = ids.Select(id => Data.CachedUserMaterials?.GetValueOrDefault(id)).Where(e => e is not null).Select(e => e!).ToList();
+            ShowLabel();
             _page.SetActive(true);
             _listItem.GameObject.SetActive(false);
             _emptyItem.SetActive(entries.Count == 0);
@@ -374,6 +413,47 @@ namespace WeaponHouse.Controller
 
 namespace WeaponHouse.UI
 {
+    /// <summary>The crystal sort sheet's choices as the house's crystal sort, and back: bit 0 of a block is "all".</summary>
+    public static class MaterialSortRules
+    {
+        public static MateriaSort FromMenu(SortFilterDataMateria data) => new()
+        {
+            types = Bits<MateriaType>(data.effectType),
+            elements = Bits<Vorel.Sort.Element>(data.element),
+            weaponTypes = Bits<WeaponType>(data.weapon),
+            condition = data.effectConditional is >= 0 and <= 2 ? (MateriaCondition)data.effectConditional : MateriaCondition.All,
+            order = Enum.IsDefined((MateriaSort.Order)data.sort) ? (MateriaSort.Order)data.sort : MateriaSort.Order.Effect,
+            reverse = data.order == Order.Descending,
+        };
+
+        public static SortFilterDataMateria ToMenu(MateriaSort sort) => new()
+        {
+            effectType = Mask(sort.types.Select(t => (int)t)),
+            element = Mask(sort.elements.Select(e => (int)e)),
+            weapon = Mask(sort.weaponTypes.Select(w => (int)w)),
+            effectConditional = (int)sort.condition,
+            sort = (int)sort.order,
+            order = sort.reverse ? Order.Descending : Order.Ascending,
+        };
+
+        private static HashSet<T> Bits<T>(int mask) where T : struct, Enum
+        {
+            var set = new HashSet<T>();
+            if ((mask & 1) != 0) return set;
+            for (var i = 1; i < 31; i++)
+                if ((mask & (1 << i)) != 0) set.Add((T)Enum.ToObject(typeof(T), i));
+            return set;
+        }
+
+        private static int Mask(IEnumerable<int> values)
+        {
+            var mask = 0;
+            foreach (var v in values)
+                if (v is >= 1 and < 31) mask |= 1 << v;
+            return mask == 0 ? 1 : mask;
+        }
+    }
+
     /// <summary>The girl list's animation timings and the test of which rows the viewport shows.</summary>
     public static class ListAnim
     {
