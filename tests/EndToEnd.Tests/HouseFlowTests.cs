@@ -106,6 +106,11 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         // Back from the slots to the top, then home.
         Back();
         RunUntil(() => WeaponHouseManager.State!.Name == "Top" && Canvas.Top.IsReady, "the top again");
+        // Her memory counts up to its value as the top comes back.
+        var counting = Canvas.Top.MemoryShown;
+        RunUntil(() => !Canvas.Top.IsCountingMemory, "the memory counted up");
+        Assert.NotEqual("110", counting);
+        Assert.Equal("110", Canvas.Top.MemoryShown);
         Back();
         RunUntil(() => Shown == SceneSendKey.Home, "home");
     }

@@ -57,7 +57,11 @@ public sealed class HouseWindowTests
                 "--wait-gone", "/WeaponHouse/Direction/MemoryUp",
                 "--click-when", House + "Top/Page/Present/Tabs/Material", "--click-when", House + "Top/Page/Present/Materials/Select",
                 "--wait-for", House + "SelectMaterial/Page/List/Viewport/Content/Row0", "--screenshot-then", Shot("house-crystals"),
-                "--click-when", House + "SelectMaterial/Page/List/Viewport/Content/Row0",
+                "--click-when", House + "SelectMaterial/Page/Label", "--click-when", House + "SelectMaterial/Page/Sort",
+                "--wait-for", Popups + "SortMaterial/Sheet/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("house-crystal-sort"),
+                "--click-when", Popups + "SortMaterial/Sheet/Cancel", "--wait-gone", Popups + "SortMaterial",
+                // A +60 crystal (the list starts with the largest effect), so her third slot stays above her memory.
+                "--click-when", House + "SelectMaterial/Page/List/Viewport/Content/Row2",
                 "--click-when", House + "Top/Page/Present/Materials/Send", "--click-when", Popups + "ConfirmPresentMaterial/Frame/Ok",
                 "--wait-log", "/user_materials/presents replied", "--wait-for", House + "Top/Page/TopView/MemorySlot",
                 "--click-when", House + "Top/Page/TopView/MemorySlot", "--wait-for", Slots + "Slot1", "--screenshot-then", Shot("house-slots"),

@@ -4,6 +4,7 @@ using Api;
 using Global;
 using Platform;
 using Platform.UI;
+using Platform.Tweening;
 using Vorel;
 
 namespace WeaponHouse.UI
@@ -221,13 +222,40 @@ namespace WeaponHouse.Controller
             if (Data.HouseTop is not { user_weapon: { } girl } top) return;
             _shown = top;
             _affectionIcon.Setup(girl);
-            _currentMemory.Value = Fmt.Thousands(girl.affection);
+            UpdateMemory(girl.affection, isPlayAnim);
             _memoryUpRank.Value = UI.TopRules.Rank(top.affection_increase_scale_rank);
             _memoryDropRank.Value = UI.TopRules.Rank(top.affection_drop_scale_rank);
             _iconItemPossession.SetActive((top.affection_item_quantities_only_today ?? []).Length > 0);
             _btnMemorySlot.SetTaboo(UI.TopRules.Refusal(girl, false) is not null);
             _btnMemoryUp.SetTaboo(UI.TopRules.Refusal(girl, true) is not null);
             _weaponName.Setup(girl);
+        }
+
+        public const float MemoryCountSeconds = 0.5f;
+
+        private int _memoryCount;
+        private Platform.Tweening.Tweener<int>? _memoryTween;
+
+        public bool IsCountingMemory => _memoryTween is { IsActive: true };
+
+        // With the animation the figure counts up from 0; the exact value is written when the count ends.
+        private void UpdateMemory(int affection, bool isPlayAnim)
+        {
+            _memoryTween?.Kill();
+            _memoryTween = null;
+            if (!isPlayAnim || affection <= 0)
+            {
+                _currentMemory.Value = Fmt.Thousands(affection);
+                return;
+            }
+            _memoryCount = 0;
+            _currentMemory.Value = Fmt.Thousands(0);
+            _memoryTween = Platform.Tweening.Tweens.To(() => _memoryCount, v =>
+                {
+                    _memoryCount = v;
+                    _currentMemory.Value = Fmt.Thousands(v);
+                }, affection, MemoryCountSeconds).SetEase(Platform.Tweening.Ease.InOutCubic).SetTarget(this)
+                .OnComplete(() => _currentMemory.Value = Fmt.Thousands(affection));
         }
 
         protected override void Update()
