@@ -527,6 +527,33 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             if (c.Path.EndsWith("/top", StringComparison.Ordinal)) Assert.Null(data.HouseTop);
         });
 
+    [Fact]
+    public void A_failed_protection_shows_its_dialog_and_keeps_the_crystal_as_it_was() => Sweep("/user_materials/9104/protected",
+        (step, canvas) =>
+        {
+            var list = canvas.SelectMaterial;
+            switch (step)
+            {
+                case 0 when canvas.Top.IsReady:
+                    WeaponHouseManager.State!.StateReq = StateRequest.SelectPresentMaterial;
+                    return 1;
+                case 1 when list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == 9104) is { } row:
+                    Data.SelectedUserMaterialId = 9104;
+                    list.OnBtnLongMaterialListItem(row);
+                    return 2;
+                default:
+                    return step;
+            }
+        },
+        step => step == 2 && WeaponHouseManager.CanvasFrontPopup!.Confirm.IsShown,
+        c =>
+        {
+            if (WeaponHouseManager.Data?.GetUserMaterial(9104) is not { } crystal) return;
+            // Neither the flag nor the choice made before it changes without the server's word.
+            Assert.False(crystal.protect);
+            Assert.Equal(9104, WeaponHouseManager.Data.SelectedUserMaterialId);
+        });
+
     public static TheoryData<string> SlotRequests => new() { "/house/user_weapons/11/user_weapon_memory_slots/bulk_create", "/house/user_weapons/11/user_weapon_memory_slots/1101" };
 
     [Theory]
