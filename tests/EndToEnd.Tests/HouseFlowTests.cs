@@ -255,6 +255,28 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
+    public void A_crystal_present_raises_her_memory_takes_the_crystal_and_returns_to_the_top_with_touches_and_notices_back()
+    {
+        EnterHome();
+        OpenHouse(11);
+        Canvas.Top.OnBtnGoToMemoryUp();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        var view = Canvas.Top.PresentView;
+        Assert.True(view.MaterialTabOpen);
+        view.ChangeView(WeaponHouse.UI.TopPresentView.ViewType.Material);
+        var gain = Data.HouseUserMaterialList!.house_user_materials!.Single(m => m.user_material!.id == 9104).fixed_affection;
+        Data.SelectedUserMaterialId = 9104;
+        view.OnBtnSendMaterial();
+        WeaponHouseManager.CanvasFrontPopup!.ConfirmPresentMaterial.OnBtnOk();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.Top, "the top again");
+        // The send goes on after the present view has gone: touches and notices come back.
+        RunUntil(() => Notice.IsEnableDisplay && !WeaponHouseManager.Instance!.TouchBlocked, "touches and notices back");
+        Assert.Equal(gain, Stored(s => Armory.Weapon(s, 11)!.Int("affection")));
+        Assert.DoesNotContain(Data.HouseUserMaterialList!.house_user_materials!, m => m.user_material!.id == 9104);
+        Assert.Equal(gain, Data.HouseTop!.user_weapon!.affection);
+    }
+
+    [Fact]
     public void Expired_today_only_gifts_ask_for_a_refresh_and_send_nothing()
     {
         EnterHome();
