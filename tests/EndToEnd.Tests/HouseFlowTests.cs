@@ -20,6 +20,14 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => Shown == SceneSendKey.WeaponHouse && Canvas.Top.IsReady, "the house top");
     }
 
+    private void OpenPresents(int girl)
+    {
+        EnterHome();
+        OpenHouse(girl);
+        Canvas.Top.OnBtnGoToMemoryUp();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+    }
+
     private int Stored(Func<PlayerState, int> read) =>
         Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID)!, read);
 
@@ -257,10 +265,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void A_crystal_present_raises_her_memory_takes_the_crystal_and_returns_to_the_top_with_touches_and_notices_back()
     {
-        EnterHome();
-        OpenHouse(11);
-        Canvas.Top.OnBtnGoToMemoryUp();
-        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        OpenPresents(11);
         var view = Canvas.Top.PresentView;
         Assert.True(view.MaterialTabOpen);
         view.ChangeView(WeaponHouse.UI.TopPresentView.ViewType.Material);
@@ -279,10 +284,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void Expired_today_only_gifts_ask_for_a_refresh_and_send_nothing()
     {
-        EnterHome();
-        OpenHouse(11);
-        Canvas.Top.OnBtnGoToMemoryUp();
-        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        OpenPresents(11);
         Canvas.Top.PresentView.Rows[1].AddSelectNum();
         Data.HouseTop!.affection_item_next_delete_time = 1;
         Canvas.Top.PresentView.OnBtnConfirmPresent();
@@ -297,10 +299,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void The_tab_bar_follows_the_tab_fades_the_pages_and_shows_the_crystal_tab_open_or_closed()
     {
-        EnterHome();
-        OpenHouse(11);
-        Canvas.Top.OnBtnGoToMemoryUp();
-        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        OpenPresents(11);
         var view = Canvas.Top.PresentView;
         var tab = view.PresentTab;
         RunUntil(() => !tab.IsPlaying(), "the bar under the gift tab");
