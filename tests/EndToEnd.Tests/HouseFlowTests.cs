@@ -140,9 +140,12 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.False(manager.TouchBlocked);
 
         list.Show();
-        RunUntil(() => list.IsReady && !list.IsPlayingShowAnim && !manager.TouchBlocked, "the list");
+        RunUntil(() => list.IsReady && !list.IsPlayingShowAnim && !manager.TouchBlocked && list.PageAlpha >= 1, "the list");
         list.OnWeaponListBtnClick(list.Rows[0]);
         RunUntil(() => manager.TouchBlocked, "the rows leaving");
+        // The page fades out with its rows.
+        Host.Step(5);
+        Assert.True(list.PageAlpha < 1, $"the page stays at {list.PageAlpha}");
         list.GameObject.SetActive(false);
         Host.Step(10);
         list.GameObject.SetActive(true);

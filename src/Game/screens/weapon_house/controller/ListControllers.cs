@@ -26,6 +26,7 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private RectTransform _viewport = null!;
         [SerializeField, Required] private Image _equipImage = null!;
         [SerializeField] private string[] _equipBtnSprites = [];
+        [SerializeField, Required] private Platform.Animation.Animator _pageAnimator = null!;
 
         private readonly List<UI.WeaponListItem> _rows = [];
         private WeaponSort _weaponSort = new();
@@ -43,6 +44,7 @@ namespace WeaponHouse.Controller
         public bool IsEndRequest { get; private set; }
         public bool IsReady { get; private set; }
         public IReadOnlyList<UI.WeaponListItem> Rows => _rows;
+        public float PageAlpha => _page.GetComponent<CanvasGroup>()?.Alpha ?? 1;
 
         private static MainData Data => WeaponHouseManager.Data!;
 
@@ -189,6 +191,7 @@ namespace WeaponHouse.Controller
             IsPlayingShowAnim = true;
             HoldBlocker();
             yield return new WaitForSeconds(UI.ListAnim.ShowWait);
+            _pageAnimator.Play("Show", 0, 0);
             // The rows the viewport shows, top first, come in one after another; the rest are simply there.
             var visible = VisibleRows(count);
             for (var i = 0; i < count; i++)
@@ -214,6 +217,7 @@ namespace WeaponHouse.Controller
             SortMenuData.WeaponHouseSort = _weaponSort;
             IsReady = false;
             HoldBlocker();
+            _pageAnimator.Play("Hide", 0, 0);
             var visible = VisibleRows(_rows.Count);
             var n = visible.Count;
             for (var b = 0; b < n; b++) visible[n - 1 - b].PlayHideAnim(UI.ListAnim.RowTime, UI.ListAnim.Delay(b));
