@@ -20,6 +20,14 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => Shown == SceneSendKey.WeaponHouse && Canvas.Top.IsReady, "the house top");
     }
 
+    private void OpenPresents(int girl)
+    {
+        EnterHome();
+        OpenHouse(girl);
+        Canvas.Top.OnBtnGoToMemoryUp();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+    }
+
     private int Stored(Func<PlayerState, int> read) =>
         Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID)!, read);
 
@@ -31,10 +39,17 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(12, Data.SelectedUserWeaponId);
         Assert.Equal("0", Canvas.Top.MemoryShown);
         Assert.Contains(Server.Requests, r => r.Path == "/house/user_weapons/12/top");
+        Assert.True(Canvas.Weapon.PageWeapon.MaskCopyReady);
+        // Her name plate: type, rarity and element of her master weapon, and her name.
+        var master = MasterData.GetWeapon(Data.HouseTop!.user_weapon!.weapon_id)!;
+        var plate = Canvas.Top.WeaponName;
+        Assert.Equal((master.name, $"icon_weapon_type_{master.weapon_type_id}", $"rarity_detail_{master.rarity_code}", $"icon_element_64_{master.element_id}"),
+            (plate.NameShown, plate.TypeIconName, plate.RarityIconName, plate.ElementIconName));
 
         Canvas.Top.OnBtnGoToMemoryUp();
         RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
         var view = Canvas.Top.PresentView;
+        Assert.Equal(master.name, view.WeaponName.NameShown);
         // Time-limited gifts first, then the server's order.
         Assert.Equal(new[] { 11, 7, 9 }, view.ItemDatas.Select(d => d.ItemId));
         view.Rows[1].AddSelectNum();
@@ -65,6 +80,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Data.SelectedUserWeaponId = 12;
         WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot;
         RunUntil(() => Canvas.MemorySlot.IsReady, "the memory slots");
+        Assert.Equal(master.name, Canvas.MemorySlot.WeaponName.NameShown);
         var slots = Canvas.MemorySlot.Cells.Where(c => c.GameObject.ActiveSelf).ToList();
         Assert.Equal(3, slots.Count);
         Assert.Equal("200解放で以降の潜在解放詳細が確認できます", Canvas.MemorySlot.NextRowShown);
@@ -76,6 +92,12 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var confirmOpen = WeaponHouseManager.CanvasFrontPopup!.ConfirmOpenSlot;
         Assert.True(confirmOpen.IsShown);
         confirmOpen.OnBtnOk();
+        // Both cells still look closed as their opening starts and turn open half way through it.
+        RunUntil(() => slots[1].IsPlayingUnlockAnim(), "the opening animation");
+        Assert.Equal((false, false), (slots[0].IsOpenShown, slots[1].IsOpenShown));
+        RunUntil(() => slots[1].IsOpenShown, "the open look");
+        Assert.True(slots[0].IsOpenShown);
+        Assert.True(slots[1].IsPlayingUnlockAnim());
         var select = WeaponHouseManager.CanvasFrontPopup!.SelectSkill;
         RunUntil(() => select.IsShown, "the skill selection after the opening");
         var bulk = Server.Requests.Single(r => r.Path.EndsWith("/bulk_create", StringComparison.Ordinal));
@@ -92,17 +114,180 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         // Back from the slots to the top, then home.
         Back();
         RunUntil(() => WeaponHouseManager.State!.Name == "Top" && Canvas.Top.IsReady, "the top again");
+        // Her memory counts up to its value as the top comes back.
+        var counting = Canvas.Top.MemoryShown;
+        RunUntil(() => !Canvas.Top.IsCountingMemory, "the memory counted up");
+        Assert.NotEqual("110", counting);
+        Assert.Equal("110", Canvas.Top.MemoryShown);
         Back();
         RunUntil(() => Shown == SceneSendKey.Home, "home");
     }
 
     [Fact]
-    public void Expired_today_only_gifts_ask_for_a_refresh_and_send_nothing()
+    public void The_girl_list_stopped_half_way_in_or_out_leaves_no_blocker_up()
     {
         EnterHome();
         OpenHouse(11);
-        Canvas.Top.OnBtnGoToMemoryUp();
-        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        var list = Canvas.SelectWeapon;
+        var manager = WeaponHouseManager.Instance!;
+        WeaponHouseManager.State!.StateReq = StateRequest.WeaponSelect;
+        RunUntil(() => list.IsPlayingShowAnim, "the rows coming in");
+        Assert.True(manager.TouchBlocked);
+        // Its object hidden mid-way (as standby hides the canvas) stops the routine before it lets go.
+        list.GameObject.SetActive(false);
+        Host.Step(10);
+        list.GameObject.SetActive(true);
+        Assert.False(manager.TouchBlocked);
+
+        list.Show();
+        RunUntil(() => list.IsReady && !list.IsPlayingShowAnim && !manager.TouchBlocked && list.PageAlpha >= 1, "the list");
+        list.OnWeaponListBtnClick(list.Rows[0]);
+        RunUntil(() => manager.TouchBlocked, "the rows leaving");
+        // The page fades out with its rows.
+        Host.Step(5);
+        Assert.True(list.PageAlpha < 1, $"the page stays at {list.PageAlpha}");
+        list.GameObject.SetActive(false);
+        Host.Step(10);
+        list.GameObject.SetActive(true);
+        Assert.False(manager.TouchBlocked);
+        RunUntil(() => Canvas.Top.IsReady, "the top");
+        Host.Step(60);
+        Assert.False(manager.TouchBlocked);
+    }
+
+    [Fact]
+    public void The_crystal_list_protects_on_a_long_press_sorts_by_its_sheet_and_cycles_its_label()
+    {
+        EnterHome();
+        OpenHouse(11);
+        WeaponHouseManager.State!.StateReq = StateRequest.SelectPresentMaterial;
+        var list = Canvas.SelectMaterial;
+        RunUntil(() => Row() is not null, "the crystal list");
+        var name = Row().Entry!.user_material!.Material()!.name!;
+        var popup = WeaponHouseManager.CanvasFrontPopup!.Confirm;
+
+        foreach (var protect in new[] { true, false })
+        {
+            Data.SelectedUserMaterialId = 9104;
+            list.OnBtnLongMaterialListItem(Row());
+            RunUntil(() => popup.IsShown && !popup.IsClosing, "the protection message");
+            Assert.Equal(WeaponHouse.Controller.SelectPresentMaterialController.ProtectMessage(name, protect), popup.MessageShown);
+            Assert.False(popup.CancelShown);
+            Assert.Equal(protect ? 1 : 0, Stored(s => MateriaRoutes.All(s).OfType<System.Text.Json.Nodes.JsonObject>().Single(m => m.Int("id") == 9104).Bool("protect") ? 1 : 0));
+            // The choice made before is gone; a protected crystal cannot be chosen.
+            Assert.Equal(0, Data.SelectedUserMaterialId);
+            popup.OnBtnOk();
+            RunUntil(() => !popup.IsShown, "the message closed");
+            Assert.Equal(protect, Row().Entry!.user_material!.protect);
+            Assert.Equal(!protect, WeaponHouse.UI.PresentRules.CanPick(Row().Entry!.user_material!));
+        }
+        Assert.Equal(2, Server.Requests.Count(r => r.Method == "PUT" && r.Path == "/user_materials/9104/protected"));
+
+        // Largest effect first until the sheet says otherwise; a cancelled sheet changes nothing.
+        var sortPopup = WeaponHouseManager.CanvasFrontPopup!.SortMaterial;
+        var before = Listed();
+        Assert.Equal(list.SortUserMaterial(Data.HouseUserMaterialList!), before);
+        list.OnBtnSort();
+        RunUntil(() => sortPopup.Menu.Menu is { isShowing: true }, "the sort sheet");
+        sortPopup.Menu.Menu!.OnCancel();
+        RunUntil(() => !sortPopup.IsOpen, "the sheet closed");
+        Assert.Equal(before, Listed());
+        Assert.Equal((Vorel.Sort.MateriaSort.Order.Effect, true), (list.MaterialSort.order, list.MaterialSort.reverse));
+
+        // The label moves through its five values and back, the device keeping the last.
+        Assert.Equal("btnlabel_display_level", list.ViewLabelShown);
+        var labels = new List<string?>();
+        for (var i = 0; i < 5; i++)
+        {
+            list.OnBtnChangeLabel();
+            labels.Add(list.ViewLabelShown);
+        }
+        Assert.Equal(["btnlabel_display_rarity", "btnlabel_display_influence", "btnlabel_display_karat", "btnlabel_display_weight", "btnlabel_display_level"], labels);
+        Assert.Equal(Materia.GridViewLabel.Level, GameData.MateriaGrindView);
+
+        int[] Listed() => [.. list.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Entry!.user_material!.id)];
+
+        WeaponHouse.UI.MaterialListItem Row() => list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == 9104)!;
+    }
+
+    // A press and release of the pointer somewhere on the screen.
+    private void PressAnywhere()
+    {
+        var point = new System.Numerics.Vector2(320, 600);
+        Host.Engine.Input.Feed(point, true);
+        Host.Step(1);
+        Host.Engine.Input.Feed(point, false);
+        Host.Step(1);
+    }
+
+    [Fact]
+    public void The_top_page_opens_the_rank_tips_the_record_and_the_leaflet_and_its_views_fade_in()
+    {
+        EnterHome();
+        TutorialLeaflet.ClearDeviceFlag(TutorialLeaflet.Type.WeaponHouse);
+        OpenHouse(11);
+        var top = Canvas.Top;
+        const string view = "/WeaponHouse/Main/Top/Page/TopView/";
+
+        // A rank's tip stays until the next press anywhere, which puts both away.
+        top.OnPressMemoryButton();
+        Host.Step(5);
+        Assert.Equal((true, false), (top.MemoryBonusTipShown, top.DropBonusTipShown));
+        top.OnPressDropButton();
+        PressAnywhere();
+        Assert.Equal((false, false), (top.MemoryBonusTipShown, top.DropBonusTipShown));
+
+        top.OnBtnRecord();
+        var record = WeaponHouseManager.CanvasFrontPopup!.Record;
+        Assert.True(record.IsShown);
+        record.OnClose();
+        RunUntil(() => !record.IsShown, "the record closed");
+
+        // The house's own leaflet from the page the server names, read again without a read check.
+        top.OnBtnLeaflet();
+        var leaflet = SceneFront.Instance!.Leaflet;
+        Assert.Equal((true, (int)TutorialLeaflet.Type.WeaponHouse, "交流"), (leaflet.IsActive, leaflet.AssetId, leaflet.Title));
+        RunUntil(() => !leaflet.IsLoading, "the leaflet's pages");
+        Assert.Equal(2, leaflet.Images.Count);
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the leaflet closed");
+
+        // The present view fades in as the page changes to it, the top view as it comes back.
+        top.OnBtnGoToMemoryUp();
+        RunUntil(() => top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        var fade = top.PresentView.GetComponent<Platform.UI.CanvasGroup>()!;
+        Assert.True(fade.Alpha < 1, $"the present view starts at {fade.Alpha}");
+        RunUntil(() => fade.Alpha >= 1, "the present view faded in");
+        top.ChangePageView(WeaponHouse.UI.PageView.Top);
+        var topFade = Platform.Hosting.WidgetLocator.Find(Host.Engine, view.TrimEnd('/'))!.GetComponent<Platform.UI.CanvasGroup>()!;
+        Host.Step(1);
+        Assert.True(topFade.Alpha < 1);
+        RunUntil(() => topFade.Alpha >= 1, "the top view faded in");
+    }
+
+    [Fact]
+    public void A_crystal_present_raises_her_memory_takes_the_crystal_and_returns_to_the_top_with_touches_and_notices_back()
+    {
+        OpenPresents(11);
+        var view = Canvas.Top.PresentView;
+        Assert.True(view.MaterialTabOpen);
+        view.ChangeView(WeaponHouse.UI.TopPresentView.ViewType.Material);
+        var gain = Data.HouseUserMaterialList!.house_user_materials!.Single(m => m.user_material!.id == 9104).fixed_affection;
+        Data.SelectedUserMaterialId = 9104;
+        view.OnBtnSendMaterial();
+        WeaponHouseManager.CanvasFrontPopup!.ConfirmPresentMaterial.OnBtnOk();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.Top, "the top again");
+        // The send goes on after the present view has gone: touches and notices come back.
+        RunUntil(() => Notice.IsEnableDisplay && !WeaponHouseManager.Instance!.TouchBlocked, "touches and notices back");
+        Assert.Equal(gain, Stored(s => Armory.Weapon(s, 11)!.Int("affection")));
+        Assert.DoesNotContain(Data.HouseUserMaterialList!.house_user_materials!, m => m.user_material!.id == 9104);
+        Assert.Equal(gain, Data.HouseTop!.user_weapon!.affection);
+    }
+
+    [Fact]
+    public void Expired_today_only_gifts_ask_for_a_refresh_and_send_nothing()
+    {
+        OpenPresents(11);
         Canvas.Top.PresentView.Rows[1].AddSelectNum();
         Data.HouseTop!.affection_item_next_delete_time = 1;
         Canvas.Top.PresentView.OnBtnConfirmPresent();
@@ -117,10 +302,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void The_tab_bar_follows_the_tab_fades_the_pages_and_shows_the_crystal_tab_open_or_closed()
     {
-        EnterHome();
-        OpenHouse(11);
-        Canvas.Top.OnBtnGoToMemoryUp();
-        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        OpenPresents(11);
         var view = Canvas.Top.PresentView;
         var tab = view.PresentTab;
         RunUntil(() => !tab.IsPlaying(), "the bar under the gift tab");
@@ -246,6 +428,16 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal([true], answers);
         popups.Confirm.Show("確認", "よろしいですか？", answers.Add);
         Assert.True(popups.Confirm.CancelShown);
+
+        // A close plays out before the pop-up goes; shown anew, it stays up.
+        popups.Confirm.Hide();
+        Assert.Equal((true, true), (popups.Confirm.IsShown, popups.Confirm.IsClosing));
+        Host.Step(2);
+        Assert.True(popups.Confirm.IsShown);
+        RunUntil(() => !popups.Confirm.IsShown, "the pop-up closed");
+        popups.Confirm.Show("確認", "よろしいですか？", answers.Add);
+        Host.Step(60);
+        Assert.Equal((true, false), (popups.Confirm.IsShown, popups.Confirm.IsClosing));
     }
 
     public static TheoryData<bool, int, int, bool, string> ItemUseCases => new()
@@ -357,6 +549,33 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             if (data.HouseUserItemList is { } items)
                 Assert.Equal(5, items.house_user_items!.Single(i => i.user_owned_affection_item_quantity!.item_id == 7).user_owned_affection_item_quantity!.quantity);
             if (c.Path.EndsWith("/top", StringComparison.Ordinal)) Assert.Null(data.HouseTop);
+        });
+
+    [Fact]
+    public void A_failed_protection_shows_its_dialog_and_keeps_the_crystal_as_it_was() => Sweep("/user_materials/9104/protected",
+        (step, canvas) =>
+        {
+            var list = canvas.SelectMaterial;
+            switch (step)
+            {
+                case 0 when canvas.Top.IsReady:
+                    WeaponHouseManager.State!.StateReq = StateRequest.SelectPresentMaterial;
+                    return 1;
+                case 1 when list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == 9104) is { } row:
+                    Data.SelectedUserMaterialId = 9104;
+                    list.OnBtnLongMaterialListItem(row);
+                    return 2;
+                default:
+                    return step;
+            }
+        },
+        step => step == 2 && WeaponHouseManager.CanvasFrontPopup!.Confirm.IsShown,
+        c =>
+        {
+            if (WeaponHouseManager.Data?.GetUserMaterial(9104) is not { } crystal) return;
+            // Neither the flag nor the choice made before it changes without the server's word.
+            Assert.False(crystal.protect);
+            Assert.Equal(9104, WeaponHouseManager.Data.SelectedUserMaterialId);
         });
 
     public static TheoryData<string> SlotRequests => new() { "/house/user_weapons/11/user_weapon_memory_slots/bulk_create", "/house/user_weapons/11/user_weapon_memory_slots/1101" };

@@ -42,6 +42,7 @@ public sealed class ScreenLayoutTests : ApiTest
             RunUntil(() => Loaded("Home"), "home");
             // A first visit's leaflet is a page laid over the screen, not the screen: this device has read it.
             TutorialLeaflet.ClearDeviceFlag(TutorialLeaflet.Type.Factory);
+            TutorialLeaflet.ClearDeviceFlag(TutorialLeaflet.Type.WeaponHouse);
             ShellEvents.TrySendEvent(key);
         }
         RunUntil(() => Loaded(scene), scene);
@@ -75,7 +76,7 @@ public sealed class ScreenLayoutTests : ApiTest
     }
 
     // Screens a player reaches by a few steps inside another: a draw's result, the room list, a story's page.
-    public static TheoryData<string> Flows => new() { "GachaOneResult", "GachaTenResult", "RoomList", "StoryPage", "BookDetail", "BookDetailInfo" };
+    public static TheoryData<string> Flows => new() { "GachaOneResult", "GachaTenResult", "RoomList", "StoryPage", "BookDetail", "BookDetailInfo", "HouseSlots" };
 
     [Theory]
     [MemberData(nameof(Flows))]
@@ -129,6 +130,14 @@ public sealed class ScreenLayoutTests : ApiTest
                 RunUntil(() => WeaponBookDetail.WeaponBookDetailManager.State?.name == "Show", "the book detail");
                 if (flow == "BookDetailInfo") WeaponBookDetail.WeaponBookDetailManager.UI!.Description.OnInfoButton();
                 break;
+            case "HouseSlots":
+                TutorialLeaflet.ClearDeviceFlag(TutorialLeaflet.Type.WeaponHouse);
+                ShellEvents.TrySendEvent(SceneSendKey.WeaponHouse);
+                RunUntil(() => WeaponHouse.WeaponHouseManager.CanvasMain?.Top.IsReady == true, "the house");
+                WeaponHouse.WeaponHouseManager.State!.StateReq = WeaponHouse.StateRequest.MemorySlot;
+                RunUntil(() => WeaponHouse.WeaponHouseManager.CanvasMain!.MemorySlot.IsReady, "the memory slots");
+                AssertSlotCellsOnScreen();
+                break;
         }
         AssertSettledAndClean(flow);
     }
@@ -147,6 +156,20 @@ public sealed class ScreenLayoutTests : ApiTest
             var (ux, uy) = (Along(button, v => v.X), Along(button, v => v.Y));
             var apart = ux.High <= bx.Low || ux.Low >= bx.High || uy.High <= by.Low || uy.Low >= by.High;
             Assert.True(apart, $"the result's {name} ({button[0]}–{button[2]}) lies under the bonus box ({box[0]}–{box[2]})");
+        }
+    }
+
+    // Each slot cell stands whole inside the screen's width, its right border clear of the edge.
+    private void AssertSlotCellsOnScreen()
+    {
+        Host.Step(90);
+        var cells = WeaponHouse.WeaponHouseManager.CanvasMain!.MemorySlot.Cells.Where(c => c.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(cells);
+        foreach (var cell in cells)
+        {
+            var corners = cell.GameObject.GetComponent<Platform.RectTransform>()!.GetWorldCorners();
+            var (left, right) = (corners.Min(v => v.X), corners.Max(v => v.X));
+            Assert.True(left >= 0 && right <= Platform.Screen.Width - 8, $"{cell.GameObject.Name} spans {left}–{right} of {Platform.Screen.Width}");
         }
     }
 

@@ -40,8 +40,14 @@ public sealed class HouseWindowTests
             string[] steps =
             [
                 .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse",
+                // A fresh device reads the house's leaflet on its first visit.
+                .. ReadLeaflet(2, Shot("house-leaflet")),
                 "--wait-for", House + "Top/Page/TopView/MemoryUp", "--wait-frames", "60", "--screenshot-then", Shot("house-top"),
                 "--click-when", House + "Girl/View/Reaction/Picture", "--wait-log", "WeaponHouse: the girl reacts",
+                "--click-when", House + "Top/Page/TopView/MemoryPanel/UpRank", "--wait-for", House + "Top/Page/TopView/MemoryBonusTip",
+                "--screenshot-then", Shot("house-rank-tip"), "--click-when", House + "Top/Page/TopView/Record",
+                "--wait-gone", House + "Top/Page/TopView/MemoryBonusTip", "--wait-for", Popups + "Record/Frame/Close", "--wait-frames", "20",
+                "--screenshot-then", Shot("house-record"), "--click-when", Popups + "Record/Frame/Close", "--wait-gone", Popups + "Record",
                 "--click-when", House + "Top/Page/TopView/MemoryUp",
                 "--click-when", Gifts + "Row1/Add", .. Bounce, "--click-when", Gifts + "Row1/Add", .. Bounce, "--click-when", Gifts + "Row1/Add",
                 "--click-when", Gifts + "Row2/Add", "--screenshot-then", Shot("house-gifts"),
@@ -51,7 +57,11 @@ public sealed class HouseWindowTests
                 "--wait-gone", "/WeaponHouse/Direction/MemoryUp",
                 "--click-when", House + "Top/Page/Present/Tabs/Material", "--click-when", House + "Top/Page/Present/Materials/Select",
                 "--wait-for", House + "SelectMaterial/Page/List/Viewport/Content/Row0", "--screenshot-then", Shot("house-crystals"),
-                "--click-when", House + "SelectMaterial/Page/List/Viewport/Content/Row0",
+                "--click-when", House + "SelectMaterial/Page/Label", "--click-when", House + "SelectMaterial/Page/Sort",
+                "--wait-for", Popups + "SortMaterial/Sheet/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("house-crystal-sort"),
+                "--click-when", Popups + "SortMaterial/Sheet/Cancel", "--wait-gone", Popups + "SortMaterial",
+                // A +60 crystal (the list starts with the largest effect), so her third slot stays above her memory.
+                "--click-when", House + "SelectMaterial/Page/List/Viewport/Content/Row2",
                 "--click-when", House + "Top/Page/Present/Materials/Send", "--click-when", Popups + "ConfirmPresentMaterial/Frame/Ok",
                 "--wait-log", "/user_materials/presents replied", "--wait-for", House + "Top/Page/TopView/MemorySlot",
                 "--click-when", House + "Top/Page/TopView/MemorySlot", "--wait-for", Slots + "Slot1", "--screenshot-then", Shot("house-slots"),
@@ -113,7 +123,8 @@ public sealed class HouseWindowTests
             var (device, _) = NewPlayer(server, data);
             string[] steps =
             [
-                .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse", "--wait-for", House + "Top/Page/TopView/WeaponDetail",
+                .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse", .. ReadLeaflet(2, Shot("house-overlay-leaflet")),
+                "--wait-for", House + "Top/Page/TopView/WeaponDetail",
                 "--wait-frames", "60", "--screenshot-then", Shot("house-overlay-top"), "--click-when", House + "Top/Page/TopView/WeaponDetail",
                 "--click-when", "/WeaponStatus/Canvas/Panels/SubMenu/Layout/House",
                 "--wait-for", House + "MemorySlot/Page/House", "--screenshot-then", Shot("house-from-overlay"),

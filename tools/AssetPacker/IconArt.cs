@@ -220,6 +220,9 @@ public static class IconArt
         yield return Plate("house_tab_separate_1", 8, 52, "", 0x828282FF);
         yield return Border("house_gift_frame_0", 80, 0xC8B890FF);
         yield return Border("house_gift_frame_1", 80, 0xE05286FF);
+        // The crystal list's view label, one plate per value the rows name.
+        foreach (var (key, text) in new[] { ("level", "レベル"), ("rarity", "レア度"), ("influence", "効果"), ("karat", "純度"), ("weight", "重さ") })
+            yield return Plate("btnlabel_display_" + key, 120, 40, text, 0x3A5A8AFF, small: true);
         // Memory slot cells: skill categories (with the skills' star), slot groups, frames below (0) and reached (1).
         foreach (var (key, glyph, rgba) in new[] { ("Attack", "攻", 0xD05040FFu), ("Defense", "守", 0x4080C0FFu), ("Hp", "命", 0x40A060FFu), ("Critical", "会", 0xD0A030FFu) })
         {

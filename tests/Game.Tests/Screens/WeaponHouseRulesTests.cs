@@ -209,3 +209,38 @@ public sealed class WeaponHouseRulesTests
         Assert.Equal("思い出またはアイテムが不足しています", PopupConfirmSkill.OpenRefusal(top, top.user_weapon_memory_slots[0]));
     }
 }
+
+/// <summary>The crystal sort sheet's choices and the house's crystal sort, both ways.</summary>
+public sealed class HouseMaterialSortTests
+{
+    private static int Bit(int i) => 1 << i;
+
+    public sealed record Shape(Vorel.Sort.MateriaType[] Types, Vorel.Sort.Element[] Elements, Vorel.Sort.MateriaCondition Condition, Vorel.Sort.MateriaSort.Order Order, bool Reverse)
+    {
+        public bool Matches(Vorel.Sort.MateriaSort s) =>
+            s.types.SetEquals(Types) && s.elements.SetEquals(Elements) && s.weaponTypes.Count == 0 && s.condition == Condition && s.order == Order && s.reverse == Reverse;
+    }
+
+    public static TheoryData<string, Vorel.Sort.SortFilterDataMateria, Shape> Sheets() => new()
+    {
+        { "everything chosen: no narrowing, effect order, largest first",
+            new() { effectType = 1, element = 1, weapon = 1, sort = 0, order = Vorel.Sort.Order.Descending },
+            new([], [], Vorel.Sort.MateriaCondition.All, Vorel.Sort.MateriaSort.Order.Effect, true) },
+        { "two effects and an element, by purity, smallest first, conditional only",
+            new() { effectType = Bit(1) | Bit(3), element = Bit(5), weapon = 1, sort = 1, effectConditional = 1, order = Vorel.Sort.Order.Ascending },
+            new([Vorel.Sort.MateriaType.Attack, Vorel.Sort.MateriaType.HP], [Vorel.Sort.Element.Dark], Vorel.Sort.MateriaCondition.Yes, Vorel.Sort.MateriaSort.Order.Karat, false) },
+        // "all" wins over the others it is chosen with; an order outside the list falls back to the effect.
+        { "all beside others, an unknown order",
+            new() { effectType = 1 | Bit(2), element = 1 | Bit(1), weapon = 1, sort = 42, effectConditional = 2, order = Vorel.Sort.Order.Descending },
+            new([], [], Vorel.Sort.MateriaCondition.No, Vorel.Sort.MateriaSort.Order.Effect, true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sheets))]
+    public void A_sheet_reads_as_the_house_sort_and_writes_back_the_same(string why, Vorel.Sort.SortFilterDataMateria sheet, Shape expected)
+    {
+        var sort = MaterialSortRules.FromMenu(sheet);
+        Assert.True(expected.Matches(sort), why);
+        Assert.True(expected.Matches(MaterialSortRules.FromMenu(MaterialSortRules.ToMenu(sort))), why + " (round trip)");
+    }
+}

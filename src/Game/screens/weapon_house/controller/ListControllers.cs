@@ -26,10 +26,15 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private RectTransform _viewport = null!;
         [SerializeField, Required] private Image _equipImage = null!;
         [SerializeField] private string[] _equipBtnSprites = [];
+        [SerializeField, Required] private Platform.Animation.Animator _pageAnimator = null!;
 
         private readonly List<UI.WeaponListItem> _rows = [];
         private WeaponSort _weaponSort = new();
         private Routine? _showing;
+        private Routine? _hiding;
+        // Whether a show or hide of this list has the house's blocker up: a routine stopped with its object
+        // (standby, the canvas hidden) never reaches its own release, so the list lets go for it.
+        private bool _holdsBlocker;
 
         /// <summary>Equipped girls first; the saved sort's choice when the list opens.</summary>
         public bool IsBtnEquipOn { get; private set; }
@@ -39,6 +44,7 @@ namespace WeaponHouse.Controller
         public bool IsEndRequest { get; private set; }
         public bool IsReady { get; private set; }
         public IReadOnlyList<UI.WeaponListItem> Rows => _rows;
+        public float PageAlpha => _page.GetComponent<CanvasGroup>()?.Alpha ?? 1;
 
         private static MainData Data => WeaponHouseManager.Data!;
 
@@ -53,21 +59,43 @@ namespace WeaponHouse.Controller
         public void Hide()
         {
             SortMenuData.WeaponHouseSort = _weaponSort;
-            if (_showing is not null)
-            {
-                StopCoroutine(_showing);
-                _showing = null;
-                IsPlayingShowAnim = false;
-                WeaponHouseManager.SetEnableTouch(true);
-            }
+            StopAnims();
             _page.SetActive(false);
             IsReady = false;
+        }
+
+        protected override void OnDisable() => StopAnims();
+
+        private void StopAnims()
+        {
+            if (_showing is not null) StopCoroutine(_showing);
+            if (_hiding is not null) StopCoroutine(_hiding);
+            (_showing, _hiding) = (null, null);
+            IsPlayingShowAnim = false;
+            ReleaseBlocker();
+        }
+
+        private void HoldBlocker()
+        {
+            _holdsBlocker = true;
+            WeaponHouseManager.SetEnableTouch(false);
+        }
+
+        private void ReleaseBlocker()
+        {
+            if (!_holdsBlocker) return;
+            _holdsBlocker = false;
+            WeaponHouseManager.SetEnableTouch(true);
         }
 
         public void HideAnim()
         {
             if (!_page.ActiveSelf) { Hide(); return; }
-            StartCoroutine(HideAnimProcess());
+            if (_showing is not null) StopCoroutine(_showing);
+            if (_hiding is not null) StopCoroutine(_hiding);
+            _showing = null;
+            IsPlayingShowAnim = false;
+            _hiding = StartCoroutine(HideAnimProcess());
         }
 
         public void Show()
@@ -151,22 +179,26 @@ namespace WeaponHouse.Controller
                 _rows[i].SetIsVisible(false);
             }
             _scrollRect.VerticalNormalizedPosition = 1;
+            // A hide still playing out would take the page away under the new rows.
+            if (_hiding is not null) StopCoroutine(_hiding);
             if (_showing is not null) StopCoroutine(_showing);
+            _hiding = null;
             _showing = StartCoroutine(ShowAnim(ids.Length));
         }
 
         private IEnumerator ShowAnim(int count)
         {
             IsPlayingShowAnim = true;
-            WeaponHouseManager.SetEnableTouch(false);
+            HoldBlocker();
             yield return new WaitForSeconds(UI.ListAnim.ShowWait);
+            _pageAnimator.Play("Show", 0, 0);
             // The rows the viewport shows, top first, come in one after another; the rest are simply there.
             var visible = VisibleRows(count);
             for (var i = 0; i < count; i++)
                 if (!visible.Contains(_rows[i])) _rows[i].SetIsVisible(true);
             for (var i = 0; i < visible.Count; i++) visible[i].PlayShowAnim(UI.ListAnim.RowTime, UI.ListAnim.Delay(i));
             IsPlayingShowAnim = false;
-            WeaponHouseManager.SetEnableTouch(true);
+            ReleaseBlocker();
             _showing = null;
         }
 
@@ -184,13 +216,15 @@ namespace WeaponHouse.Controller
         {
             SortMenuData.WeaponHouseSort = _weaponSort;
             IsReady = false;
-            WeaponHouseManager.SetEnableTouch(false);
+            HoldBlocker();
+            _pageAnimator.Play("Hide", 0, 0);
             var visible = VisibleRows(_rows.Count);
             var n = visible.Count;
             for (var b = 0; b < n; b++) visible[n - 1 - b].PlayHideAnim(UI.ListAnim.RowTime, UI.ListAnim.Delay(b));
             yield return new WaitForSeconds(UI.ListAnim.HideDuration(n));
-            WeaponHouseManager.SetEnableTouch(true);
+            ReleaseBlocker();
             _page.SetActive(false);
+            _hiding = null;
         }
 
         public void OnWeaponListBtnClick(UI.WeaponListItem row)
@@ -224,9 +258,15 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private UI.MaterialListItem _listItem = null!;
         [SerializeField, Required] private GameObject _emptyItem = null!;
 
+        [SerializeField, Required] private Image _viewLabel = null!;
+
         private readonly List<UI.MaterialListItem> _rows = [];
+        private MateriaSort _materialSort = new();
 
         public bool IsShowing { get; private set; }
+        public MateriaSort MaterialSort => _materialSort;
+        public Materia.GridViewLabel ViewLabel { get; private set; } = Materia.GridViewLabel.Level;
+        public string? ViewLabelShown => _viewLabel.Sprite?.Name;
         public IReadOnlyList<UI.MaterialListItem> Rows => _rows;
 
         private static MainData Data => WeaponHouseManager.Data!;
@@ -234,6 +274,8 @@ namespace WeaponHouse.Controller
         public void Setup()
         {
             IsShowing = false;
+            _materialSort = new MateriaSort();
+            ViewLabel = Materia.GridViewLabel.Level;
             GameObject.SetActive(true);
             _page.SetActive(false);
         }
@@ -279,9 +321,40 @@ namespace WeaponHouse.Controller
             Fill();
         }
 
+        /// <summary>The ids to list: crystals with a master, filtered and ordered by the page's sort.</summary>
+        public int[] SortUserMaterial(Model.HouseUserMaterialList list) =>
+            (list.house_user_materials ?? []).Where(e => e?.user_material?.Material() is not null).Select(e => e!).SortIds(_materialSort);
+
+        public void OnBtnSort()
+        {
+            if (WeaponHouseManager.CanvasFrontPopup?.SortMaterial is not { } popup) return;
+            popup.Open(_materialSort, sort =>
+            {
+                _materialSort = sort;
+                if (IsShowing) Fill();
+                Log.Info($"WeaponHouse: crystals sorted by {sort.order}");
+            });
+        }
+
+        /// <summary>The next value the label names; the device keeps it for the crystal lists.</summary>
+        public void OnBtnChangeLabel()
+        {
+            ViewLabel = ViewLabel.Next();
+            GameData.MateriaGrindView = ViewLabel;
+            ShowLabel();
+        }
+
+        private void ShowLabel()
+        {
+            if (IconAtlas.Find(ViewLabel.ImageName()) is { } sprite) _viewLabel.Sprite = sprite;
+        }
+
         private void Fill()
         {
-            var entries = (Data.HouseUserMaterialList?.house_user_materials ?? []).Where(e => e?.user_material?.Material() is not null).Select(e => e!).ToList();
+            var list = Data.HouseUserMaterialList;
+            var ids = list is null ? [] : SortUserMaterial(list);
+            var entries = ids.Select(id => Data.CachedUserMaterials?.GetValueOrDefault(id)).Where(e => e is not null).Select(e => e!).ToList();
+            ShowLabel();
             _page.SetActive(true);
             _listItem.GameObject.SetActive(false);
             _emptyItem.SetActive(entries.Count == 0);
@@ -290,6 +363,7 @@ namespace WeaponHouse.Controller
                 var row = Instantiate(_listItem.GameObject, _listItem.Transform.Parent!).GetComponent<UI.MaterialListItem>()!;
                 row.GameObject.Name = $"Row{_rows.Count}";
                 row.Click = OnBtnMaterialListItem;
+                row.LongPress = OnBtnLongMaterialListItem;
                 _rows.Add(row);
             }
             for (var i = 0; i < _rows.Count; i++)
@@ -305,11 +379,85 @@ namespace WeaponHouse.Controller
             Data.SelectedUserMaterialId = m.id;
             IsShowing = false;
         }
+
+        public const string ProtectTitle = "記憶結晶保護";
+
+        /// <summary>The message after a crystal's protection was turned on or off.</summary>
+        public static string ProtectMessage(string name, bool protect) =>
+            protect ? $"「{name}」を\n保護しました！" : $"「{name}」の\n保護をやめました！";
+
+        /// <summary>A long press turns the crystal's protection over.</summary>
+        public void OnBtnLongMaterialListItem(UI.MaterialListItem row)
+        {
+            if (row.Entry?.user_material is not { } m || Data.GetUserMaterial(m.id) is not { } held) return;
+            StartCoroutine(LockMateria(held));
+        }
+
+        /// <summary>Protection asked of the server; the flag and the rows change only once it has agreed.</summary>
+        public IEnumerator LockMateria(Model.UserMaterial userMaterial)
+        {
+            var protect = !userMaterial.protect;
+            var id = userMaterial.id;
+            SceneFront.TryShowLoading(true, true);
+            var wait = Replies.Wait<Model.EmptyResponse>(h => ApiCall.ProtectMaterial(id, protect, h));
+            yield return wait;
+            SceneFront.TryShowLoading(false, true);
+            if (!wait.Arrived) yield break;
+            Data.SelectedUserMaterialId = 0;
+            Data.ChangeMateriaData(id, m => m.protect = protect);
+            var popup = WeaponHouseManager.CanvasFrontPopup!.Confirm;
+            popup.Show(ProtectTitle, ProtectMessage(userMaterial.Material()?.name ?? "", protect), _ =>
+            {
+                popup.Hide();
+                if (IsShowing) Fill();
+            }, UI.PopupConfirm.YesNo.YesOnly);
+        }
     }
 }
 
 namespace WeaponHouse.UI
 {
+    /// <summary>The crystal sort sheet's choices as the house's crystal sort, and back: bit 0 of a block is "all".</summary>
+    public static class MaterialSortRules
+    {
+        public static MateriaSort FromMenu(SortFilterDataMateria data) => new()
+        {
+            types = Bits<MateriaType>(data.effectType),
+            elements = Bits<Vorel.Sort.Element>(data.element),
+            weaponTypes = Bits<WeaponType>(data.weapon),
+            condition = data.effectConditional is >= 0 and <= 2 ? (MateriaCondition)data.effectConditional : MateriaCondition.All,
+            order = Enum.IsDefined((MateriaSort.Order)data.sort) ? (MateriaSort.Order)data.sort : MateriaSort.Order.Effect,
+            reverse = data.order == Order.Descending,
+        };
+
+        public static SortFilterDataMateria ToMenu(MateriaSort sort) => new()
+        {
+            effectType = Mask(sort.types.Select(t => (int)t)),
+            element = Mask(sort.elements.Select(e => (int)e)),
+            weapon = Mask(sort.weaponTypes.Select(w => (int)w)),
+            effectConditional = (int)sort.condition,
+            sort = (int)sort.order,
+            order = sort.reverse ? Order.Descending : Order.Ascending,
+        };
+
+        private static HashSet<T> Bits<T>(int mask) where T : struct, Enum
+        {
+            var set = new HashSet<T>();
+            if ((mask & 1) != 0) return set;
+            for (var i = 1; i < 31; i++)
+                if ((mask & (1 << i)) != 0) set.Add((T)Enum.ToObject(typeof(T), i));
+            return set;
+        }
+
+        private static int Mask(IEnumerable<int> values)
+        {
+            var mask = 0;
+            foreach (var v in values)
+                if (v is >= 1 and < 31) mask |= 1 << v;
+            return mask == 0 ? 1 : mask;
+        }
+    }
+
     /// <summary>The girl list's animation timings and the test of which rows the viewport shows.</summary>
     public static class ListAnim
     {
@@ -503,9 +651,14 @@ namespace WeaponHouse.UI
 
         public Model.HouseUserMaterial? Entry { get; private set; }
         public Action<MaterialListItem>? Click { get; set; }
+        public Action<MaterialListItem>? LongPress { get; set; }
         public MateriaListParts Parts => _parts;
 
-        protected override void Awake() => _parts.Parts.onClick = _ => Click?.Invoke(this);
+        protected override void Awake()
+        {
+            _parts.Parts.onClick = _ => Click?.Invoke(this);
+            _parts.Parts.onLongPress = _ => LongPress?.Invoke(this);
+        }
 
         public void Setup(Model.HouseUserMaterial entry)
         {

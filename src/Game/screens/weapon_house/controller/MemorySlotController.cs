@@ -28,7 +28,7 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private GameObject _btnWeaponSelect = null!;
         [SerializeField, Required] private GameObject _btnWeaponDetail = null!;
         [SerializeField, Required] private GameObject _btnWeaponHouse = null!;
-        [SerializeField, Required] private Text _weaponName = null!;
+        [SerializeField, Required] private UI.WeaponName _weaponName = null!;
         [SerializeField, Required] private UI.MemorySlotReleaseEffect _releaseEffect = null!;
 
         public const string SkillSetLine = "WeaponHouse: a slot's skill was set";
@@ -39,6 +39,7 @@ namespace WeaponHouse.Controller
         public IReadOnlyList<UI.MemorySlotListItem> Cells => _cells;
         public bool EmptyShown => _emptyItem.ActiveSelf;
         public UI.HeaderItem HeaderItem => _headerItem;
+        public UI.WeaponName WeaponName => _weaponName;
         public UI.HeaderMemory HeaderMemory => _headerMemory;
         public string NextRowShown => _nextRow.GameObject.ActiveSelf ? _nextRow.Value : "";
 
@@ -119,7 +120,7 @@ namespace WeaponHouse.Controller
             _btnWeaponHouse.SetActive(fromOverlay);
             _btnWeaponSelect.SetActive(!fromOverlay);
             _btnWeaponDetail.SetActive(!fromOverlay);
-            _weaponName.Value = girl.TryGetWeapon()?.name ?? "";
+            _weaponName.Setup(girl);
             FillList(top);
             if (isResetScrollBar) _scrollRect.VerticalNormalizedPosition = 1;
         }
@@ -184,10 +185,11 @@ namespace WeaponHouse.Controller
                 WeaponHouseManager.SetEnableTouch(true);
                 yield break;
             }
-            Refresh(false);
+            // The opened cells still look closed: each turns open at its animation's mid-point.
             foreach (var c in _cells.Where(c => c.GameObject.ActiveSelf && opening.Contains(c.UserWeaponMemorySlot?.memory_slot?.id ?? 0))) c.PlayUnlockAnim();
             yield return null;
             while (cell.IsPlayingUnlockAnim()) yield return null;
+            Refresh(false);
             yield return new WaitForSeconds(0.6f);
             WeaponHouseManager.SetEnableTouch(true);
             yield return StartSelectSkill(cell);
@@ -562,9 +564,11 @@ namespace WeaponHouse.UI
             {
                 _unlockPlaying = false;
                 _animList.Enabled = false;
-                Refreash();
             });
         }
+
+        /// <summary>"Unlock"'s mid-point: the cell turns open while it is folded away.</summary>
+        public void OnUnlockAnimEvent() => Refreash();
 
         public bool IsPlayingUnlockAnim() => _unlockPlaying;
 

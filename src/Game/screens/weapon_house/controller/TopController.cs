@@ -4,6 +4,7 @@ using Api;
 using Global;
 using Platform;
 using Platform.UI;
+using Platform.Tweening;
 using Vorel;
 
 namespace WeaponHouse.UI
@@ -66,13 +67,25 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private Text _todayItemText = null!;
         [SerializeField, Required] private Global.UI.ButtonEvent _btnMemorySlot = null!;
         [SerializeField, Required] private Global.UI.ButtonEvent _btnMemoryUp = null!;
-        [SerializeField, Required] private Text _weaponName = null!;
+        [SerializeField, Required] private UI.WeaponName _weaponName = null!;
+        [SerializeField, Required] private Animator _pageAnimator = null!;
+        [SerializeField, Required] private GameObject _memoryBonusTip = null!;
+        [SerializeField, Required] private GameObject _dropBonusTip = null!;
+
+        public const string ChangeTopState = "ChangeTop";
+        public const string ChangePresentState = "ChangePresent";
 
         private Model.HouseTop? _shown;
+        // The frame a tip opened on: the press that opened it is not the one that closes it.
+        private int _tipFrame = -1;
 
         public bool IsReady { get; private set; }
         public UI.PageView PageView { get; private set; }
         public UI.TopPresentView PresentView => _presentView;
+        public UI.WeaponName WeaponName => _weaponName;
+        public bool MemoryBonusTipShown => _memoryBonusTip.ActiveSelf;
+        public bool DropBonusTipShown => _dropBonusTip.ActiveSelf;
+        public string PageAnimState { get; private set; } = "";
         public string MemoryShown => _currentMemory.Value;
         public string UpRankShown => _memoryUpRank.Value;
         public string CountdownShown => _todayItem.ActiveSelf ? _todayItemText.Value : "";
@@ -85,6 +98,7 @@ namespace WeaponHouse.Controller
             IsReady = false;
             GameObject.SetActive(true);
             PageView = UI.PageView.Top;
+            HideTips();
             _topView.SetActive(false);
             _presentView.GameObject.SetActive(false);
             Hide();
@@ -173,6 +187,7 @@ namespace WeaponHouse.Controller
         private void ChangeView(UI.PageView view, bool isFromMemorySlot)
         {
             PageView = view;
+            HideTips();
             if (view == UI.PageView.MemoryUp)
             {
                 GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.PresentNavi, 0);
@@ -180,6 +195,7 @@ namespace WeaponHouse.Controller
                 _topView.SetActive(false);
                 _presentView.GameObject.SetActive(true);
                 _presentView.Refresh(true);
+                PlayPage(ChangePresentState);
                 return;
             }
             GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.TopNavi, 0);
@@ -187,6 +203,13 @@ namespace WeaponHouse.Controller
             _presentView.GameObject.SetActive(false);
             _topView.SetActive(true);
             RefreshPage(true);
+            PlayPage(ChangeTopState);
+        }
+
+        private void PlayPage(string state)
+        {
+            PageAnimState = state;
+            _pageAnimator.PlayAnim(state, 0, () => { });
         }
 
         private void RefreshPage(bool isPlayAnim)
@@ -199,13 +222,40 @@ namespace WeaponHouse.Controller
             if (Data.HouseTop is not { user_weapon: { } girl } top) return;
             _shown = top;
             _affectionIcon.Setup(girl);
-            _currentMemory.Value = Fmt.Thousands(girl.affection);
+            UpdateMemory(girl.affection, isPlayAnim);
             _memoryUpRank.Value = UI.TopRules.Rank(top.affection_increase_scale_rank);
             _memoryDropRank.Value = UI.TopRules.Rank(top.affection_drop_scale_rank);
             _iconItemPossession.SetActive((top.affection_item_quantities_only_today ?? []).Length > 0);
             _btnMemorySlot.SetTaboo(UI.TopRules.Refusal(girl, false) is not null);
             _btnMemoryUp.SetTaboo(UI.TopRules.Refusal(girl, true) is not null);
-            _weaponName.Value = girl.TryGetWeapon()?.name ?? "";
+            _weaponName.Setup(girl);
+        }
+
+        public const float MemoryCountSeconds = 0.5f;
+
+        private int _memoryCount;
+        private Platform.Tweening.Tweener<int>? _memoryTween;
+
+        public bool IsCountingMemory => _memoryTween is { IsActive: true };
+
+        // With the animation the figure counts up from 0; the exact value is written when the count ends.
+        private void UpdateMemory(int affection, bool isPlayAnim)
+        {
+            _memoryTween?.Kill();
+            _memoryTween = null;
+            if (!isPlayAnim || affection <= 0)
+            {
+                _currentMemory.Value = Fmt.Thousands(affection);
+                return;
+            }
+            _memoryCount = 0;
+            _currentMemory.Value = Fmt.Thousands(0);
+            _memoryTween = Platform.Tweening.Tweens.To(() => _memoryCount, v =>
+                {
+                    _memoryCount = v;
+                    _currentMemory.Value = Fmt.Thousands(v);
+                }, affection, MemoryCountSeconds).SetEase(Platform.Tweening.Ease.InOutCubic).SetTarget(this)
+                .OnComplete(() => _currentMemory.Value = Fmt.Thousands(affection));
         }
 
         protected override void Update()
@@ -213,6 +263,33 @@ namespace WeaponHouse.Controller
             var text = _shown is null || !_page.ActiveSelf ? null : UI.TopRules.Countdown(_shown, MainData.Now());
             _todayItem.SetActive(text is not null);
             if (text is not null) _todayItemText.Value = text;
+            if ((_memoryBonusTip.ActiveSelf || _dropBonusTip.ActiveSelf) && Input.GetMouseButtonDown(0) && Time.FrameCount != _tipFrame) HideTips();
+        }
+
+        public void OnPressMemoryButton() => ShowTip(_memoryBonusTip);
+
+        public void OnPressDropButton() => ShowTip(_dropBonusTip);
+
+        private void ShowTip(GameObject tip)
+        {
+            tip.SetActive(true);
+            _tipFrame = Time.FrameCount;
+        }
+
+        /// <summary>The next press anywhere puts both tips away.</summary>
+        public void HideTips()
+        {
+            _memoryBonusTip.SetActive(false);
+            _dropBonusTip.SetActive(false);
+        }
+
+        public void OnBtnRecord() => WeaponHouseManager.CanvasFrontPopup?.Record.Show();
+
+        /// <summary>The house's leaflet from its first page the server names, read again at will.</summary>
+        public void OnBtnLeaflet()
+        {
+            if (SceneFront.Instance is not { } front || Data.HouseTop?.leaflet is not { } leaflet) return;
+            front.Leaflet.Show(leaflet.id, leaflet.title ?? "", leaflet.index, false, null);
         }
 
         public void OnBtnGoToMemorySlot()

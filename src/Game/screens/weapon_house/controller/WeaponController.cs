@@ -101,6 +101,8 @@ namespace WeaponHouse.UI
         [SerializeField, Required] private Animator _girlAnimator = null!;
         [SerializeField, Required] private RectTransform _rootTr = null!;
         [SerializeField, Required] private RawImage _weaponImage = null!;
+        // The same picture for the animations to light or shade her with; it stays off otherwise.
+        [SerializeField, Required] private RawImage _weaponMaskImage = null!;
         [SerializeField, Required] private GameObject _message = null!;
         [SerializeField, Required] private Text _messageText = null!;
         [SerializeField, Required] private Image _heartLight = null!;
@@ -156,6 +158,7 @@ namespace WeaponHouse.UI
                 return;
             }
             _weaponImage.Enabled = false;
+            _weaponMaskImage.Enabled = false;
             UserWeapon = userWeapon;
             StartCoroutine(Load(userWeapon));
         }
@@ -169,10 +172,16 @@ namespace WeaponHouse.UI
             {
                 _weaponImage.Texture = texture;
                 _weaponImage.SetNativeSize();
+                _weaponMaskImage.Texture = texture;
+                _weaponMaskImage.SetNativeSize();
+                _weaponMaskImage.Enabled = false;
             }
             else Log.Warning($"WeaponHouse: no stand picture for texture {userWeapon.weapon_texture_id}; she is not drawn");
             IsReady = true;
         }
+
+        /// <summary>The mask copy holds her picture and waits, off, for an animation.</summary>
+        public bool MaskCopyReady => _weaponMaskImage.Texture is not null && ReferenceEquals(_weaponMaskImage.Texture, _weaponImage.Texture) && !_weaponMaskImage.Enabled;
 
         public void SetIsActive(bool isActive) => GameObject.SetActive(isActive);
 

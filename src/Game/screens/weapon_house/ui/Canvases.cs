@@ -52,7 +52,9 @@ public sealed class CanvasFrontPopup : Behaviour
     [SerializeField, Required] private PopupSelectSkill _selectSkill = null!;
     [SerializeField, Required] private PopupConfirmItemUse _confirmItemUse = null!;
     [SerializeField, Required] private PopupSortWeapon _sortWeapon = null!;
+    [SerializeField, Required] private PopupSortMaterial _sortMaterial = null!;
     [SerializeField, Required] private PopupConfirm _confirm = null!;
+    [SerializeField, Required] private PopupRecord _record = null!;
 
     public PopupConfirmPresent PresentConfirm => _presentConfirm;
     public PopupConfirmPresentMaterial ConfirmPresentMaterial => _confirmPresentMaterial;
@@ -61,13 +63,15 @@ public sealed class CanvasFrontPopup : Behaviour
     public PopupSelectSkill SelectSkill => _selectSkill;
     public PopupConfirmItemUse ConfirmItemUse => _confirmItemUse;
     public PopupSortWeapon SortWeapon => _sortWeapon;
+    public PopupSortMaterial SortMaterial => _sortMaterial;
     public PopupConfirm Confirm => _confirm;
+    public PopupRecord Record => _record;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void HideAll()
     {
-        foreach (var p in new Behaviour[] { _presentConfirm, _confirmPresentMaterial, _confirmSkill, _confirmOpenSlot, _selectSkill, _confirmItemUse, _sortWeapon, _confirm })
+        foreach (var p in new Behaviour[] { _presentConfirm, _confirmPresentMaterial, _confirmSkill, _confirmOpenSlot, _selectSkill, _confirmItemUse, _sortWeapon, _sortMaterial, _confirm, _record })
             p.GameObject.SetActive(false);
     }
 }
@@ -178,5 +182,42 @@ public sealed class PopupSortWeapon : Behaviour
         _onClose = null;
         GameObject.SetActive(false);
         close?.Invoke(sort);
+    }
+}
+
+/// <summary>
+/// The crystal list's sort sheet over the house, opened on the list's sort. A confirmed sort is handed back once the
+/// sheet has slid out; a cancel hands back nothing.
+/// </summary>
+public sealed class PopupSortMaterial : Behaviour
+{
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _menu = null!;
+
+    private Action<Vorel.Sort.MateriaSort>? _onClose;
+
+    public Vorel.Sort.UI.SortFilterPanel Menu => _menu;
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    public void Open(Vorel.Sort.MateriaSort sort, Action<Vorel.Sort.MateriaSort> closeAction)
+    {
+        if (IsOpen) return;
+        GameObject.SetActive(true);
+        _onClose = closeAction;
+        var before = MaterialSortRules.ToMenu(sort);
+        _menu.Show(Vorel.Sort.UI.SortFilterPanel.MateriaLayout, menu =>
+        {
+            Vorel.Sort.SortFilterMenuExtension.SetSelectedContents(menu, before);
+            menu.Show((cancel, _, shown) =>
+                StartCoroutine(CloseProcess(cancel ? null : MaterialSortRules.FromMenu(Vorel.Sort.UI.SortFilterPanel.ReadMateria(shown, before)))));
+        });
+    }
+
+    private System.Collections.IEnumerator CloseProcess(Vorel.Sort.MateriaSort? sort)
+    {
+        while (_menu.IsOpen) yield return null;
+        var close = _onClose;
+        _onClose = null;
+        GameObject.SetActive(false);
+        if (sort is not null) close?.Invoke(sort);
     }
 }

@@ -2,7 +2,9 @@ using Model;
 using Platform;
 using Platform.Tweening;
 using Platform.UI;
+using Platform.Rendering;
 using Vorel;
+using Vorel.UI;
 
 namespace WeaponHouse.UI;
 
@@ -122,5 +124,36 @@ public sealed class HeaderMemory : Behaviour
     {
         _memoryVal.Value = Fmt.Thousands(userWeapon.affection);
         _affectionIcon.Setup(userWeapon);
+    }
+}
+
+/// <summary>The girl's name plate: her weapon type, rarity and element, and her name on a ticker.</summary>
+public sealed class WeaponName : Behaviour
+{
+    [SerializeField, Required] private Image _iconWeaponType = null!;
+    [SerializeField, Required] private Image _iconWeaponRarity = null!;
+    [SerializeField, Required] private Image _iconWeaponElement = null!;
+    [SerializeField, Required] private TickerText _weaponName = null!;
+
+    public string NameShown => _weaponName.Text;
+    public string? TypeIconName => _iconWeaponType.Sprite?.Name;
+    public string? RarityIconName => _iconWeaponRarity.Sprite?.Name;
+    public string? ElementIconName => _iconWeaponElement.Sprite?.Name;
+
+    public void Setup(Model.UserWeapon userWeapon)
+    {
+        // A girl whose master is missing keeps an empty plate rather than another girl's icons.
+        var weapon = MasterData.GetWeapon(userWeapon.weapon_id);
+        Icon(_iconWeaponType, weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
+        Icon(_iconWeaponRarity, weapon?.rarity_code is { } rarity ? IconAtlas.RarityDetailIcon(rarity) : null);
+        Icon(_iconWeaponElement, weapon is null ? null : IconAtlas.ElementIcon(weapon.element_id));
+        _weaponName.SetText(weapon?.name ?? "");
+    }
+
+    private static void Icon(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
     }
 }

@@ -1,5 +1,6 @@
 using Model;
 using Platform;
+using Platform.Animation;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
@@ -7,14 +8,40 @@ using Vorel.UI;
 
 namespace WeaponHouse.UI;
 
-/// <summary>A house popup: shown over the pages, its answer reported once through the action it was shown with.</summary>
+/// <summary>
+/// A house popup: shown over the pages, its answer reported once through the action it was shown with. It closes
+/// through its animator: a second close while it plays out does nothing, and it hides itself once "Hide" has ended.
+/// </summary>
 public abstract class HousePopup : Behaviour
 {
-    protected void Open() => GameObject.SetActive(true);
+    public const string CloseParameter = "IsClose";
+    public const string HideState = "Hide";
 
-    public void Hide() => GameObject.SetActive(false);
+    [SerializeField, Required] private Animator _animator = null!;
 
+    protected void Open()
+    {
+        GameObject.SetActive(true);
+        _animator.SetBool(CloseParameter, false);
+        _animator.Play("Open", 0, 0);
+    }
+
+    public void Hide()
+    {
+        if (!GameObject.ActiveSelf || IsClosing) return;
+        _animator.SetBool(CloseParameter, true);
+    }
+
+    /// <summary>Up, the closing included.</summary>
     public bool IsShown => GameObject.ActiveSelf;
+
+    public bool IsClosing => _animator.GetBool(CloseParameter);
+
+    protected override void Update()
+    {
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (info.IsName(HideState) && info.NormalizedTime >= 1) GameObject.SetActive(false);
+    }
 }
 
 /// <summary>A popup answered yes or no; the answer reaches its caller once.</summary>
@@ -546,6 +573,7 @@ public sealed class PopupConfirm : AnsweredPopup
     [SerializeField, Required] private GameObject _btnCancel = null!;
 
     public bool CancelShown => _btnCancel.ActiveSelf;
+    public string MessageShown => _messageText.Value;
 
     public void Show(string title, string message, Action<bool> close, YesNo yesNo = YesNo.Both)
     {
@@ -676,4 +704,12 @@ public sealed class PopupConfirmItemUse : AnsweredPopup
     public void OnBtnOkTaboo() => SceneFront.TryShowWarn(Short);
 
     public void OnBtnCancel() => Answer(false);
+}
+
+/// <summary>What memory is and how it moves, over the top page; it only closes.</summary>
+public sealed class PopupRecord : HousePopup
+{
+    public void Show() => Open();
+
+    public void OnClose() => Hide();
 }

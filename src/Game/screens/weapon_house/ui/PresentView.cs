@@ -210,6 +210,7 @@ public sealed class TopPresentView : Behaviour
     [SerializeField, Required] private CanvasGroup _materialTabView = null!;
     [SerializeField, Required] private PresentTab _presentTab = null!;
     [SerializeField, Required] private AffectionIcon _affectionIcon = null!;
+    [SerializeField, Required] private WeaponName _weaponName = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnTabMaterial = null!;
     [SerializeField, Required] private Text _memoryPost = null!;
     [SerializeField, Required] private GameObject _addMemoryNode = null!;
@@ -239,6 +240,7 @@ public sealed class TopPresentView : Behaviour
     public string MemoryShown => _memoryPost.Value;
     public bool MaterialTabOpen => !_btnTabMaterial.Taboo;
     public ScreenMemoryUp ScreenMemoryUp => _screenMemoryUp;
+    public WeaponName WeaponName => _weaponName;
     public PresentTab PresentTab => _presentTab;
     public GameObject AddMemoryNode => _addMemoryNode;
     public float ItemTabAlpha => _itemTabView.Alpha;
@@ -251,7 +253,11 @@ public sealed class TopPresentView : Behaviour
     public void Setup()
     {
         _screenMemoryUp.GameObject.SetActive(false);
-        if (Data.HouseTop?.user_weapon is { } girl) _affectionIcon.Setup(girl);
+        if (Data.HouseTop?.user_weapon is { } girl)
+        {
+            _weaponName.Setup(girl);
+            _affectionIcon.Setup(girl);
+        }
         _presentTab.Init();
         _presentTab.SelectTab(PresentTab.Tab.Item);
         _itemDatas = PresentRules.Rows(Data.HouseUserItemList);
@@ -386,7 +392,7 @@ public sealed class TopPresentView : Behaviour
         var popup = WeaponHouseManager.CanvasFrontPopup!.PresentConfirm;
         popup.Show([.. _itemDatas.Where(d => d.SelectNum > 0)], girl, total, send =>
         {
-            if (send) StartCoroutine(SendPresent());
+            if (send) RunOnPage(SendPresent());
         });
     }
 
@@ -397,8 +403,16 @@ public sealed class TopPresentView : Behaviour
         popup.Show(selected, girl, ok =>
         {
             popup.Hide();
-            if (ok) StartCoroutine(ExecuteInjectMaterial());
+            if (ok) RunOnPage(ExecuteInjectMaterial());
         });
+    }
+
+    // The sends outlive this view (the crystal's ends by going back to the top, which hides it), so they run on
+    // the top page: stopped half way they would leave the blocker up and the notices off.
+    private void RunOnPage(IEnumerator routine)
+    {
+        if (WeaponHouseManager.CanvasMain?.Top is { } top) top.StartCoroutine(routine);
+        else StartCoroutine(routine);
     }
 
     private IEnumerator SendPresent()
