@@ -187,6 +187,10 @@ public sealed class SortFilterPanel : Behaviour
 
     public SortFilterMenu? Menu => _menu;
 
+    /// <summary>Set by a pop-up that shows and hides the sheet with its own animator: the sheet then neither slides
+    /// nor hides itself, and the pop-up calls <see cref="EndHide"/> once its hide has played.</summary>
+    public bool AnimatedByOwner { get; set; }
+
     /// <summary>The weapon menu this sheet draws, once it has been opened for a weapon list.</summary>
     public WeaponMenu? Weapon => _weapon;
 
@@ -409,9 +413,10 @@ public sealed class SortFilterPanel : Behaviour
     private void Build(IReadOnlyList<Row> rows, Action cancel, Action descending, Action ascending)
     {
         _rect = (RectTransform)Transform;
+        FitBetweenChrome(_rect);
         _rest = _rect.AnchoredPosition;
         _group = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
-        var height = _rect.SizeDelta.Y;
+        var height = _rect.Size.Y;
         Picture(Box(Transform, "Frame", Vector2.Zero, new Vector2(Width + 40, height), null), "sort_frame");
         var header = Box(Transform, "Header", new Vector2(0, height / 2 - 40), new Vector2(Width, 52), null);
         Picture(header, "sort_header");
@@ -480,6 +485,21 @@ public sealed class SortFilterPanel : Behaviour
         foreach (var redraw in _redraws) redraw();
     }
 
+    /// <summary>Room kept above the sheet for the header and the navigation title under it, and below it for the
+    /// back button over the footer: the sheet covers neither, on any screen height.</summary>
+    public const float ChromeTop = 182, ChromeBottom = 196;
+
+    /// <summary>Stretches the sheet's height between the chrome's bands of its full-screen parent, keeping its width.</summary>
+    public static void FitBetweenChrome(RectTransform rect)
+    {
+        var width = rect.SizeDelta.X;
+        rect.AnchorMin = new Vector2(0.5f, 0);
+        rect.AnchorMax = new Vector2(0.5f, 1);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(width, -(ChromeTop + ChromeBottom));
+        rect.AnchoredPosition = new Vector2(0, (ChromeBottom - ChromeTop) / 2);
+    }
+
     // A bar at the view's right edge, its handle following the scroll.
     private void AddScrollBar(Transform view, float viewHeight)
     {
@@ -516,10 +536,20 @@ public sealed class SortFilterPanel : Behaviour
         Animate();
     }
 
+    /// <summary>The end of a close: the menu is told and the sheet hides, ready to open again.</summary>
+    public void EndHide()
+    {
+        _closing = null;
+        _menu?.OnCloseAnimationEnd();
+        _weaponClosing = false;
+        if (_rect is not null) _rect.AnchoredPosition = _rest;
+        GameObject.SetActive(false);
+    }
+
     // Slides in from the right while fading in; once the menu closes it slides back out and hides.
     private void Animate()
     {
-        if (_rect is null || _group is null) return;
+        if (_rect is null || _group is null || AnimatedByOwner) return;
         var time = _menu?.animationTime ?? 0.3f;
         var k = time <= 0 ? 1 : Math.Clamp(_t / time, 0, 1);
         if (!Closing)
@@ -534,11 +564,7 @@ public sealed class SortFilterPanel : Behaviour
         _rect.AnchoredPosition = _rest + new Vector2(SortFilterMenu.MoveRange * c, 0);
         _group.Alpha = 1 - c;
         if (c < 1) return;
-        _closing = null;
-        _menu?.OnCloseAnimationEnd();
-        _weaponClosing = false;
-        _rect.AnchoredPosition = _rest;
-        GameObject.SetActive(false);
+        EndHide();
     }
 
     /// <summary>The sheet's picture of that name; null (the atlas missing is logged once) leaves a plain white box.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -62,22 +63,77 @@ public sealed class WeaponList : Behaviour, IContentFiller
 
     public void BtnSort()
     {
-        if (PotentialManager.UIPopup is { } popup && PotentialManager.Data is { } data) WeaponSort.Show(popup.WeaponSort, data, Setup);
+        if (PotentialManager.UIPopup is { } popup && PotentialManager.Data is { } data) popup.WeaponSort.Show(data, Setup);
     }
 }
 
-/// <summary>The weapon sort sheet: a confirmed sort is saved and shown at once; a cancel changes nothing.</summary>
-public static class WeaponSort
+/// <summary>
+/// The weapon sort pop-up: the shared sheet shown and hidden by its own animator. A confirmed sort is saved and shown
+/// at once, a cancel changes nothing; either plays "Hide", after which the pop-up hides itself.
+/// </summary>
+public sealed class WeaponSort : Behaviour
 {
-    public static void Show(SortFilterPanel panel, PotentialData data, Action refresh) =>
-        panel.ShowWeapon(data.WeaponSort, sort => MenuClose(data, sort, refresh));
+    [SerializeField, Required] private SortFilterPanel _menu = null!;
+    [SerializeField, Required] private Animator _animator = null!;
 
-    public static void MenuClose(PotentialData data, Vorel.Sort.WeaponSort? sort, Action refresh)
+    private Action? _refresh;
+
+    public SortFilterPanel Menu => _menu;
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    /// <summary>The animator's layer-0 state last read.</summary>
+    public AnimatorStateInfo Info { get; private set; }
+
+    protected override void Awake() => _menu.AnimatedByOwner = true;
+
+    public void Show(PotentialData data, Action refresh)
     {
-        if (sort is null) return;
-        SortMenuData.PotentialSort = sort;
-        data.WeaponSort = sort;
-        refresh();
+        if (IsOpen) return;
+        _refresh = refresh;
+        _menu.ShowWeapon(data.WeaponSort, MenuClose);
+        SortPopup.Shown(_animator);
+    }
+
+    public void MenuClose(Vorel.Sort.WeaponSort? sort)
+    {
+        if (_animator.GetBool(SortPopup.IsHide)) return;
+        if (sort is not null && PotentialManager.Data is { } data)
+        {
+            SortMenuData.PotentialSort = sort;
+            data.WeaponSort = sort;
+            _refresh?.Invoke();
+        }
+        _animator.SetBool(SortPopup.IsHide, true);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected override void Update()
+    {
+        if (SortPopup.HideEnded(_animator) is not { } info) return;
+        Info = info;
+        _menu.EndHide();
+    }
+}
+
+/// <summary>What the two sort pop-ups share: their animator's "IsHide" and the end of its "Hide".</summary>
+public static class SortPopup
+{
+    public const string IsHide = "IsHide";
+    public const string HideState = "Hide";
+
+    public static void Shown(Animator animator)
+    {
+        animator.SetBool(IsHide, false);
+        animator.Play("Show", 0, 0);
+    }
+
+    /// <summary>The layer-0 state once "Hide" asked for has played to its end; none before.</summary>
+    public static AnimatorStateInfo? HideEnded(Animator animator)
+    {
+        if (!animator.IsActiveAndEnabled || !animator.GetBool(IsHide)) return null;
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        return info.IsName(HideState) && info.NormalizedTime >= 1f ? info : null;
     }
 }
 
@@ -266,12 +322,14 @@ public sealed class JobList : Behaviour, IContentFiller
 
     public void BtnSort()
     {
-        if (PotentialManager.UIPopup is { } popup && PotentialManager.Data is { } data) JobSort.Show(popup.JobSort, data, Setup);
+        if (PotentialManager.UIPopup is { } popup && PotentialManager.Data is { } data) popup.JobSort.Show(data, Setup);
     }
 }
 
-/// <summary>The job sort sheet; the affinity order needs a girl, so this list never offers it.</summary>
-public static class JobSort
+/// <summary>
+/// The job sort pop-up, animated as the weapon one; the affinity order needs a girl, so this list never offers it.
+/// </summary>
+public sealed class JobSort : Behaviour
 {
     public static readonly SortFilterPanel.Block[] Layout =
     [
@@ -279,26 +337,56 @@ public static class JobSort
         SortFilterPanel.JobLayout[1] with { Labels = [.. SortFilterPanel.JobLayout[1].Labels.Take((int)Vorel.Sort.JobSort.Order.Good)] },
     ];
 
-    public static void Show(SortFilterPanel panel, PotentialData data, Action refresh)
+    [SerializeField, Required] private SortFilterPanel _menu = null!;
+    [SerializeField, Required] private Animator _animator = null!;
+
+    private Action? _refresh;
+
+    public SortFilterPanel Menu => _menu;
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    public AnimatorStateInfo Info { get; private set; }
+
+    protected override void Awake() => _menu.AnimatedByOwner = true;
+
+    public void Show(PotentialData data, Action refresh)
     {
+        if (IsOpen) return;
+        _refresh = refresh;
         var shownData = default(SortFilterDataJob);
         data.JobSort.ExtractData(ref shownData);
-        panel.Show(Layout, menu => menu.ShowTypeJob(shownData, (cancel, _, shown) =>
-        {
-            if (cancel) return;
-            var filter = SortFilterPanel.ReadJob(shown, shownData);
-            MenuClose(data, data.JobSort.Copy().InjectData(filter), refresh);
-        }));
+        _menu.Show(Layout, menu => menu.ShowTypeJob(shownData, (cancel, _, shown) =>
+            MenuClose(cancel ? null : data.JobSort.Copy().InjectData(SortFilterPanel.ReadJob(shown, shownData)))));
+        SortPopup.Shown(_animator);
     }
 
-    public static void MenuClose(PotentialData data, Vorel.Sort.JobSort sort, Action refresh)
+    public void MenuClose(Vorel.Sort.JobSort? sort)
+    {
+        if (_animator.GetBool(SortPopup.IsHide)) return;
+        if (sort is not null && PotentialManager.Data is { } data)
+        {
+            Apply(data, sort);
+            _refresh?.Invoke();
+        }
+        _animator.SetBool(SortPopup.IsHide, true);
+    }
+
+    public static void Apply(PotentialData data, Vorel.Sort.JobSort sort)
     {
         // Never the affinity order, whatever a stored setting says.
         if (sort.order == Vorel.Sort.JobSort.Order.Good) sort.order = Vorel.Sort.JobSort.Order.Get;
         SortMenuData.PotentialJobSort = sort;
         data.JobSort = sort;
         data.CreateUserJobSort();
-        refresh();
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected override void Update()
+    {
+        if (SortPopup.HideEnded(_animator) is not { } info) return;
+        Info = info;
+        _menu.EndHide();
     }
 }
 
