@@ -14,7 +14,6 @@ public sealed class GirlModelMaker : Behaviour
 {
     public const string EyeBlinkGroup = "EyeBlink";
     public const string LipSyncGroup = "LipSync";
-    private const float DepthOffset = 1.0f;
 
     /// <summary>The model document's content path.</summary>
     public string modelData = string.Empty;
@@ -78,13 +77,9 @@ public sealed class GirlModelMaker : Behaviour
         var model = built.GetComponent<DeformableModel>()!;
         Model = model;
 
-        var render = model.GetComponent<ModelRenderController>() ?? built.AddComponent<ModelRenderController>();
-        render.SortingMode = ModelSortingMode.BackToFrontZ;
-        render.DepthOffset = DepthOffset;
-        RenderController = render;
+        var render = RenderController = GirlModelController.PrepareRender(model);
         var drawables = model.Drawables;
         var renderers = render.Renderers;
-        for (var i = 0; i < renderers.Count && i < drawables.Count; i++) renderers[i].Material = MaterialPicker(drawables[i]);
         for (var i = 0; i < renderers.Count && i < drawables.Count; i++) renderers[i].MainTexture = TexturePicker(drawables[i]);
 
         _settings = ReadSettings(content);
@@ -103,7 +98,7 @@ public sealed class GirlModelMaker : Behaviour
                 parameter.GameObject.AddComponent<ModelMouthParameter>();
             }
         }
-        if (drawables.Any(d => d.IsMasked) && model.GetComponent<ModelMaskController>() is null) built.AddComponent<ModelMaskController>();
+        GirlModelController.AddMaskController(model);
         if (physicsText.Length > 0 && ReadPhysics(content) is { } rig)
         {
             var physics = model.GetComponent<ModelPhysics>() ?? built.AddComponent<ModelPhysics>();
@@ -171,41 +166,15 @@ public sealed class GirlModelMaker : Behaviour
         return null;
     }
 
-    public Animator SetAnimatorController(AnimatorController? controller)
-    {
-        var model = RequireModel();
-        var animator = Animator ?? model.GetComponent<Animator>() ?? model.GameObject.AddComponent<Animator>();
-        Animator = animator;
-        animator.RuntimeAnimatorController = controller;
-        return animator;
-    }
+    public Animator SetAnimatorController(AnimatorController? controller) => Animator = GirlModelController.UseAnimator(RequireModel(), Animator, controller);
 
-    public ModelRaycaster SetModelRaycaster(ModelRaycastPrecision precision)
-    {
-        var model = RequireModel();
-        foreach (var drawable in model.Drawables)
-        {
-            var marker = drawable.GetComponent<ModelRaycastable>() ?? drawable.GameObject.AddComponent<ModelRaycastable>();
-            marker.Precision = precision;
-        }
-        Raycaster = model.GetComponent<ModelRaycaster>() ?? model.GameObject.AddComponent<ModelRaycaster>();
-        return Raycaster;
-    }
+    public ModelRaycaster SetModelRaycaster(ModelRaycastPrecision precision) => Raycaster = GirlModelController.UseRaycaster(RequireModel(), precision);
 
-    public void SetSortingLayer(string layerName)
-    {
-        if (RenderController is not null) RenderController.SortingLayer = layerName;
-    }
+    public void SetSortingLayer(string layerName) => GirlModelController.Sort(RenderController, layer: layerName);
 
-    public void SetSortingLayerId(int layerId)
-    {
-        if (RenderController is not null) RenderController.SortingLayerId = layerId;
-    }
+    public void SetSortingLayerId(int layerId) => GirlModelController.Sort(RenderController, layerId: layerId);
 
-    public void SetSortingOrder(int order)
-    {
-        if (RenderController is not null) RenderController.SortingOrder = order;
-    }
+    public void SetSortingOrder(int order) => GirlModelController.Sort(RenderController, order: order);
 
     private DeformableModel RequireModel() =>
         Model ?? throw new InvalidOperationException("The model maker has not made its model; call Make first.");

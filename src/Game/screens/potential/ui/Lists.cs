@@ -68,10 +68,11 @@ public sealed class WeaponList : Behaviour, IContentFiller
 }
 
 /// <summary>
-/// The weapon sort pop-up: the shared sheet shown and hidden by its own animator. A confirmed sort is saved and shown
-/// at once, a cancel changes nothing; either plays "Hide", after which the pop-up hides itself.
+/// A sort pop-up of the awakening: the shared sheet shown and hidden by its own animator. A confirmed sort is applied
+/// and the list refreshed at once, a cancel changes nothing; either plays "Hide", after which the pop-up hides itself,
+/// and a close while it plays is ignored.
 /// </summary>
-public sealed class WeaponSort : Behaviour
+public abstract class SortPopup<TSort> : Behaviour where TSort : class
 {
     [SerializeField, Required] private SortFilterPanel _menu = null!;
     [SerializeField, Required] private Animator _animator = null!;
@@ -90,17 +91,22 @@ public sealed class WeaponSort : Behaviour
     {
         if (IsOpen) return;
         _refresh = refresh;
-        _menu.ShowWeapon(data.WeaponSort, MenuClose);
-        SortPopup.Shown(_animator);
+        Open(_menu, data);
+        _animator.SetBool(SortPopup.IsHide, false);
+        _animator.Play("Show", 0, 0);
     }
 
-    public void MenuClose(Vorel.Sort.WeaponSort? sort)
+    /// <summary>Opens the sheet on the saved sort, its close handed to <see cref="MenuClose"/>.</summary>
+    protected abstract void Open(SortFilterPanel menu, PotentialData data);
+
+    protected abstract void Apply(PotentialData data, TSort sort);
+
+    public void MenuClose(TSort? sort)
     {
         if (_animator.GetBool(SortPopup.IsHide)) return;
         if (sort is not null && PotentialManager.Data is { } data)
         {
-            SortMenuData.PotentialSort = sort;
-            data.WeaponSort = sort;
+            Apply(data, sort);
             _refresh?.Invoke();
         }
         _animator.SetBool(SortPopup.IsHide, true);
@@ -110,30 +116,29 @@ public sealed class WeaponSort : Behaviour
 
     protected override void Update()
     {
-        if (SortPopup.HideEnded(_animator) is not { } info) return;
+        if (!_animator.IsActiveAndEnabled || !_animator.GetBool(SortPopup.IsHide)) return;
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!info.IsName(SortPopup.HideState) || info.NormalizedTime < 1f) return;
         Info = info;
         _menu.EndHide();
     }
 }
 
-/// <summary>What the two sort pop-ups share: their animator's "IsHide" and the end of its "Hide".</summary>
 public static class SortPopup
 {
     public const string IsHide = "IsHide";
     public const string HideState = "Hide";
+}
 
-    public static void Shown(Animator animator)
-    {
-        animator.SetBool(IsHide, false);
-        animator.Play("Show", 0, 0);
-    }
+/// <summary>The weapon sort pop-up; a confirmed sort is saved as the awakening's.</summary>
+public sealed class WeaponSort : SortPopup<Vorel.Sort.WeaponSort>
+{
+    protected override void Open(SortFilterPanel menu, PotentialData data) => menu.ShowWeapon(data.WeaponSort, MenuClose);
 
-    /// <summary>The layer-0 state once "Hide" asked for has played to its end; none before.</summary>
-    public static AnimatorStateInfo? HideEnded(Animator animator)
+    protected override void Apply(PotentialData data, Vorel.Sort.WeaponSort sort)
     {
-        if (!animator.IsActiveAndEnabled || !animator.GetBool(IsHide)) return null;
-        var info = animator.GetCurrentAnimatorStateInfo(0);
-        return info.IsName(HideState) && info.NormalizedTime >= 1f ? info : null;
+        SortMenuData.PotentialSort = sort;
+        data.WeaponSort = sort;
     }
 }
 
@@ -326,10 +331,8 @@ public sealed class JobList : Behaviour, IContentFiller
     }
 }
 
-/// <summary>
-/// The job sort pop-up, animated as the weapon one; the affinity order needs a girl, so this list never offers it.
-/// </summary>
-public sealed class JobSort : Behaviour
+/// <summary>The job sort pop-up; the affinity order needs a girl, so this list never offers it.</summary>
+public sealed class JobSort : SortPopup<Vorel.Sort.JobSort>
 {
     public static readonly SortFilterPanel.Block[] Layout =
     [
@@ -337,56 +340,21 @@ public sealed class JobSort : Behaviour
         SortFilterPanel.JobLayout[1] with { Labels = [.. SortFilterPanel.JobLayout[1].Labels.Take((int)Vorel.Sort.JobSort.Order.Good)] },
     ];
 
-    [SerializeField, Required] private SortFilterPanel _menu = null!;
-    [SerializeField, Required] private Animator _animator = null!;
-
-    private Action? _refresh;
-
-    public SortFilterPanel Menu => _menu;
-    public bool IsOpen => GameObject.ActiveSelf;
-
-    public AnimatorStateInfo Info { get; private set; }
-
-    protected override void Awake() => _menu.AnimatedByOwner = true;
-
-    public void Show(PotentialData data, Action refresh)
+    protected override void Open(SortFilterPanel menu, PotentialData data)
     {
-        if (IsOpen) return;
-        _refresh = refresh;
         var shownData = default(SortFilterDataJob);
         data.JobSort.ExtractData(ref shownData);
-        _menu.Show(Layout, menu => menu.ShowTypeJob(shownData, (cancel, _, shown) =>
+        menu.Show(Layout, sheet => sheet.ShowTypeJob(shownData, (cancel, _, shown) =>
             MenuClose(cancel ? null : data.JobSort.Copy().InjectData(SortFilterPanel.ReadJob(shown, shownData)))));
-        SortPopup.Shown(_animator);
     }
 
-    public void MenuClose(Vorel.Sort.JobSort? sort)
-    {
-        if (_animator.GetBool(SortPopup.IsHide)) return;
-        if (sort is not null && PotentialManager.Data is { } data)
-        {
-            Apply(data, sort);
-            _refresh?.Invoke();
-        }
-        _animator.SetBool(SortPopup.IsHide, true);
-    }
-
-    public static void Apply(PotentialData data, Vorel.Sort.JobSort sort)
+    protected override void Apply(PotentialData data, Vorel.Sort.JobSort sort)
     {
         // Never the affinity order, whatever a stored setting says.
         if (sort.order == Vorel.Sort.JobSort.Order.Good) sort.order = Vorel.Sort.JobSort.Order.Get;
         SortMenuData.PotentialJobSort = sort;
         data.JobSort = sort;
         data.CreateUserJobSort();
-    }
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    protected override void Update()
-    {
-        if (SortPopup.HideEnded(_animator) is not { } info) return;
-        Info = info;
-        _menu.EndHide();
     }
 }
 
