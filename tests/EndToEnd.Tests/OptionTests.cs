@@ -44,6 +44,12 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         Choice(config, OptionChoiceGroup.BlurLevel, 3).Select();
         Assert.True(Choice(config, OptionChoiceGroup.BlurLevel, 3).Chosen);
         Assert.False(Choice(config, OptionChoiceGroup.BlurLevel, 1).Chosen);
+        // Switches and choices show the page's pictures for their state.
+        Assert.NotNull(config.toggleSprites[1]);
+        Assert.Same(config.toggleSprites[1], Toggle(config, OptionSetting.HighFPS).Picture);
+        Assert.Same(config.toggleSprites[0], Toggle(config, OptionSetting.AutoBattleStart).Picture);
+        Assert.Same(config.buttonSprites[1], Choice(config, OptionChoiceGroup.BlurLevel, 3).Picture);
+        Assert.Same(config.buttonSprites[0], Choice(config, OptionChoiceGroup.BlurLevel, 1).Picture);
 
         // A volume: dragging shows the percentage, letting go saves it and hands it to the sound.
         var se = config.SoundOption.Se;

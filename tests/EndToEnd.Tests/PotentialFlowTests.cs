@@ -171,13 +171,20 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
         var before = PotentialManager.Data!.SortWeaponBaseIds;
         Lists.WeaponList.BtnSort();
         RunUntil(() => sheet.IsOpen, "the sort sheet");
-        sheet.Weapon!.OnCancel();
+        var animator = sheet.GameObject.GetComponent<Platform.Animation.Animator>()!;
+        sheet.Menu.Weapon!.OnCancel();
+        Assert.Equal(before, PotentialManager.Data!.SortWeaponBaseIds);
+        // The cancel plays the pop-up's hide; a confirm while it plays is ignored, and the pop-up hides once it has played.
+        Assert.True(animator.GetBool("IsHide"));
+        sheet.MenuClose(new Vorel.Sort.WeaponSort { reverse = !PotentialManager.Data!.WeaponSort.reverse });
         Assert.Equal(before, PotentialManager.Data!.SortWeaponBaseIds);
         RunUntil(() => !sheet.IsOpen, "the sheet closed");
+        Assert.True(sheet.Info.IsName("Hide"));
         Lists.WeaponList.BtnSort();
         RunUntil(() => sheet.IsOpen, "the sort sheet again");
+        Assert.False(animator.GetBool("IsHide"));
         var reverse = !PotentialManager.Data!.WeaponSort.reverse;
-        sheet.Weapon!.OnClose(reverse);
+        sheet.Menu.Weapon!.OnClose(reverse);
         Assert.Equal(reverse, SortMenuData.PotentialSort.reverse);
         Assert.Equal(reverse, PotentialManager.Data!.WeaponSort.reverse);
         var after = PotentialManager.Data!.SortWeaponBaseIds;

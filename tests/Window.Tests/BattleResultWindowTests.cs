@@ -76,12 +76,12 @@ public sealed class BattleResultWindowTests
                 "--click-when", $"{Result}/ClearItem/Popup/Frame",
                 .. Page("Item", "03-items"),
                 // The first clear opened the next quest: the chooser opens by itself; closed, the result buttons follow.
-                "--wait-for", $"{Chooser}/List/Area0/Quest0", "--screenshot-then", Shot("04-chooser"),
+                "--wait-for", $"{Chooser}/List/Content/Area0/Quest0", "--screenshot-then", Shot("04-chooser"),
                 "--click-when", $"{Chooser}/Cancel",
                 "--wait-for", $"{Buttons}/Home", "--screenshot-then", Shot("05-buttons"),
                 // The next-quest button opens it again; closed again, the same quest once more.
                 "--click-when", $"{Buttons}/NextQuest",
-                "--wait-for", $"{Chooser}/List/Area0/Quest0", "--screenshot-then", Shot("06-next-quest"),
+                "--wait-for", $"{Chooser}/List/Content/Area0/Quest0", "--screenshot-then", Shot("06-next-quest"),
                 "--click-when", $"{Chooser}/Cancel",
                 "--click-when", $"{Buttons}/Restart",
                 "--wait-for", FightOn, "--screenshot-then", Shot("07-restarted"),

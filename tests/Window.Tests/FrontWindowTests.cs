@@ -23,12 +23,12 @@ public sealed class FrontWindowTests
     public void The_quest_chooser_opens_with_its_banners_and_a_tapped_quest_answers_it_and_closes_it()
     {
         // The rows are built once the banners have loaded.
-        var open = Gallery("quest-chooser.png", "--click-when", "/Canvas/Quest", "--wait-for", $"{Chooser}List/Area0/Quest1");
+        var open = Gallery("quest-chooser.png", "--click-when", "/Canvas/Quest", "--wait-for", $"{Chooser}List/Content/Area0/Quest1");
         Assert.True(Near(At(open, 320, 800), 0xF4E9C9), $"no chooser: {At(open, 320, 800)}");
         Assert.False(Near(At(open, 100, 230), 0xF4E9C9), $"no banner: {At(open, 100, 230)}");
 
         // The second quest of the first area, then the leaflet read to its last page and closed.
-        var answered = Gallery("quest-chooser-answered.png", "--click-when", "/Canvas/Quest", "--click-when", $"{Chooser}List/Area0/Quest1",
+        var answered = Gallery("quest-chooser-answered.png", "--click-when", "/Canvas/Quest", "--click-when", $"{Chooser}List/Content/Area0/Quest1",
             "--click-when", "/Canvas/Leaflet", "--click-when", $"{Leaflet}Next", "--click-when", $"{Leaflet}Ok", "--wait-frames", "80");
         Assert.True(Near(At(answered, 320, 800), 0x1E2A3A), $"the chooser or the leaflet stayed: {At(answered, 320, 800)}");
     }

@@ -46,6 +46,10 @@ public sealed class PotentialWindowTests
             "--wait-for", Base + "AwakeWeapon/TargetSelect", "--screenshot-then", Shot("awake-empty"),
             "--click-when", Base + "AwakeWeapon/TargetSelect",
             "--wait-for", Rows + "Row0/Look/Name", "--screenshot-then", Shot("weapon-list"),
+            // The sort pop-up grows in by its own animator and, cancelled, plays its hide before it goes.
+            "--click-when", "/Potential/Front/WeaponList/Sort",
+            "--click-when", "/Potential/Popup/WeaponSort/Scroll/Content/Order1", "--screenshot-then", Shot("weapon-sort"),
+            "--click-when", "/Potential/Popup/WeaponSort/Cancel", "--wait-gone", "/Potential/Popup/WeaponSort/Cancel",
             "--click-when", Rows + "Row0",
             "--wait-log", "/awakenings/confirm replied", "--wait-for", Base + "AwakeWeapon/Status/LevelAfter", "--screenshot-then", Shot("awake-preview"),
             "--click-when", Base + "AwakeWeapon/Submit",

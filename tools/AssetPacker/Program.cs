@@ -14,6 +14,7 @@ public static class Program
             var root = args.Length == 2 ? args[1] : FindContent();
             IconArt.Write(root);
             SortArt.Write(root);
+            OptionArt.Write(root);
             Console.WriteLine($"icon atlas written to {Path.Combine(root, IconArt.PngPath)}");
             return 0;
         }

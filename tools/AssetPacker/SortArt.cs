@@ -29,7 +29,48 @@ public static class SortArt
         yield return Panel("sort_scroll_handle", 12, 0xC8A050FF, 0xF0D890FF, 5);
         yield return Arrow("sort_arrow_down", down: true);
         yield return Arrow("sort_arrow_up", down: false);
+        foreach (var (set, labels) in LabelSets)
+        {
+            for (var i = 0; i < labels.Length; i++)
+            {
+                yield return Label($"sort_label_{set}_{i}_0", labels[i], 0xC8D0E8FF);
+                yield return Label($"sort_label_{set}_{i}_1", labels[i], 0xFFF4C0FF);
+            }
+        }
+        // The crystal condition switch: every crystal, only conditional effects, only unconditional ones.
+        string[] conditions = ["条件:全て", "条件あり", "条件なし"];
+        uint[] plates = [0x505868FF, 0x2C8A48FF, 0xA03038FF];
+        for (var i = 0; i < conditions.Length; i++) yield return IconArt.Plate($"sort_condition_{i}", ConditionWidth, ConditionHeight, conditions[i], plates[i], small: true);
     }
+
+    /// <summary>Labels drawn as pictures over the sheet's toggles, by block: index N is the block's Nth toggle.</summary>
+    private static readonly (string Set, string[] Labels)[] LabelSets =
+    [
+        ("job_order", ["レベル", "クラス", "スキル数", "名前", "入手順", "相性"]),
+        ("materia_type", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"]),
+        ("materia_order", ["効果値", "純度", "レベル", "レアリティ", "重さ", "入手順", "所持数"]),
+        ("recipe_type", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"]),
+        ("recipe_order", ["効果値", "レアリティ", "所持数"]),
+        ("title_order", ["番号順", "名前順", "入手順"]),
+        ("event_period", ["すべて", "期間限定", "常設"]),
+        ("event_bonus", ["魔剣", "ソウル", "アイテム", "その他"]),
+    ];
+
+    // A toggle of four to a line is 134 wide; the condition picture is that button, its words in it.
+    private const int ConditionWidth = 134, ConditionHeight = 44;
+
+    // A label alone, on a clear ground: the toggle's plate shows through around it.
+    private static IconArt.Icon Label(string name, string text, uint rgba) => new(name, 110, 30, (c, w, h) =>
+    {
+        using var font = new SKFont(LabelArt.Typeface, h * 0.66f) { Embolden = true };
+        while (font.Size > 6 && font.MeasureText(text) > w * 0.94f) font.Size -= 0.5f;
+        font.MeasureText(text, out var bounds);
+        var y = h / 2f - bounds.MidY;
+        using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 170), IsAntialias = true };
+        using var paint = new SKPaint { Color = IconArt.Sk(rgba), IsAntialias = true };
+        c.DrawText(text, w / 2f + 1, y + 1, SKTextAlign.Center, font, shadow);
+        c.DrawText(text, w / 2f, y, SKTextAlign.Center, font, paint);
+    });
 
     // A rounded plate with a light edge; its corners stay inside the border, so it slices cleanly.
     private static IconArt.Icon Panel(string name, int size, uint fill, uint edge, int border) => new(name, size, size, (c, w, h) =>
@@ -70,6 +111,7 @@ public static class SortArt
 
     public static void Write(string contentRoot)
     {
+        LabelArt.ContentRoot ??= contentRoot;
         var (png, json) = Draw();
         File.WriteAllBytes(Path.Combine(contentRoot, PngPath), png);
         File.WriteAllText(Path.Combine(contentRoot, JsonPath), json);

@@ -162,6 +162,9 @@ public enum ScrollbarVisibility
 {
     Permanent,
     AutoHide,
+
+    /// <summary>As AutoHide, and the view takes the bar's place while it is hidden (view and bar children of the scroll rect).</summary>
+    AutoHideAndExpandViewport,
 }
 
 /// <summary>
@@ -197,6 +200,12 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public float ScrollSensitivity { get; set; } = 1f;
     public ScrollbarVisibility HorizontalScrollbarVisibility { get; set; }
     public ScrollbarVisibility VerticalScrollbarVisibility { get; set; }
+
+    /// <summary>Gap between the view and a horizontal bar that expands the view.</summary>
+    public float HorizontalScrollbarSpacing { get; set; }
+
+    /// <summary>Gap between the view and a vertical bar that expands the view.</summary>
+    public float VerticalScrollbarSpacing { get; set; }
     public Vector2Event OnValueChanged { get; set; } = new();
 
     public Scrollbar? HorizontalScrollbar
@@ -394,13 +403,36 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         AutoHide(_hBar, HorizontalScrollbarVisibility, 0);
         AutoHide(_vBar, VerticalScrollbarVisibility, 1);
+        ExpandViewport();
     }
 
     private void AutoHide(Scrollbar? bar, ScrollbarVisibility visibility, int axis)
     {
-        if (bar is null || visibility != ScrollbarVisibility.AutoHide) return;
+        if (bar is null || visibility == ScrollbarVisibility.Permanent) return;
         var need = _contentBounds.Size.Get(axis) > _viewBounds.Size.Get(axis) + 0.01f;
         if (bar.GameObject.ActiveSelf != need) bar.GameObject.SetActive(need);
+    }
+
+    private bool Expands(Scrollbar? bar, ScrollbarVisibility visibility) =>
+        bar is not null && visibility == ScrollbarVisibility.AutoHideAndExpandViewport && Viewport is { } view && view.Parent == Transform && bar.Transform.Parent == Transform;
+
+    // The view fills the scroll rect and gives up a bar's width (and its gap) only while that bar shows.
+    private void ExpandViewport()
+    {
+        var h = Expands(_hBar, HorizontalScrollbarVisibility);
+        var v = Expands(_vBar, VerticalScrollbarVisibility);
+        if ((!h && !v) || Viewport is not { } view) return;
+        var width = v && _vBar!.GameObject.ActiveSelf && _vBar.Transform is RectTransform vr ? -(vr.Size.X + VerticalScrollbarSpacing) : 0f;
+        var height = h && _hBar!.GameObject.ActiveSelf && _hBar.Transform is RectTransform hr ? -(hr.Size.Y + HorizontalScrollbarSpacing) : 0f;
+        var size = new Vector2(width, height);
+        if (view.AnchorMin == Vector2.Zero && view.AnchorMax == Vector2.One && view.SizeDelta == size && view.AnchoredPosition == Vector2.Zero) return;
+        view.AnchorMin = Vector2.Zero;
+        view.AnchorMax = Vector2.One;
+        // Pinned to the top left, so the room given up is on the bars' sides (right, bottom).
+        view.Pivot = new Vector2(0, 1);
+        view.SizeDelta = size;
+        view.AnchoredPosition = Vector2.Zero;
+        UpdateBounds();
     }
 
     [NotSerialized]

@@ -47,4 +47,16 @@ public sealed class RecipeSortSheetTests : ShellTest
 
         Assert.Null(Run(start, "Sort1", "Cancel"));
     }
+
+    [Theory]
+    [InlineData(MateriaCondition.All, 1, MateriaCondition.Yes)]
+    [InlineData(MateriaCondition.Yes, 1, MateriaCondition.No)]
+    [InlineData(MateriaCondition.No, 2, MateriaCondition.Yes)]
+    public void The_condition_switch_starts_on_the_saved_condition_and_each_tap_steps_it(MateriaCondition saved, int taps, MateriaCondition expected)
+    {
+        var start = new RecipeSort { condition = saved };
+        var sort = Run(start, [.. Enumerable.Repeat("EffectCondition", taps).Append("Descending")]);
+        Assert.NotNull(sort);
+        Assert.Equal(expected, sort.condition);
+    }
 }

@@ -2,6 +2,8 @@ using Game.Tests.Shell;
 using Model;
 using Party.UI;
 using Vorel.Sort;
+using Platform;
+using Platform.UI;
 using Vorel.Sort.UI;
 
 namespace Game.Tests.Screens;
@@ -130,5 +132,99 @@ public sealed class SortFilterPanelTests : ShellTest
         ChoicePopupFixture.Tap(panel, "Ascending");
         var data = Assert.NotNull(chosen);
         Assert.Equal((2, 1, 2, Order.Ascending, 8, 2), (data.effectType, data.element, data.sort, data.order, data.weapon, data.effectConditional));
+    }
+
+    [Fact]
+    public void The_crystal_sheet_draws_its_kinds_and_keys_as_label_pictures_and_steps_its_condition_switch()
+    {
+        var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "MateriaBlocks");
+        var start = default(SortFilterDataMateria);
+        start.Clear();
+        SortFilterDataMateria? chosen = null;
+        panel.Show(SortFilterPanel.MateriaLayout, menu =>
+        {
+            menu.SetSelectedContents(start);
+            menu.Show((cancel, _, shown) => chosen = cancel ? null : SortFilterPanel.ReadMateria(shown, start));
+        });
+        Host.Step(1);
+        T Block<T>(string name) where T : Component => ChoicePopupFixture.Buttons(panel).First(b => b.GameObject.Name == name).GameObject.GetComponent<T>()!;
+        Image LabelOf(string name) => Block<Button>(name).GameObject.Transform.Find("LabelImage")!.GameObject.GetComponent<Image>()!;
+
+        // Each toggle is its block, holding its value; the label picture replaces the words.
+        Assert.Equal([MateriaType.None, MateriaType.Attack, MateriaType.Special], new[] { "Effect0", "Effect1", "Effect6" }.Select(n => Block<SelectMateria>(n).type));
+        Assert.Equal(MateriaSort.Order.Level, Block<SortMateria>("Sort2").order);
+        Assert.False(Block<Button>("Sort2").GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Enabled);
+        Assert.Equal("sort_label_materia_order_2_0", LabelOf("Sort2").Sprite?.Name);
+        ChoicePopupFixture.Tap(panel, "Sort2");
+        Host.Step(1);
+        Assert.True(Block<SortMateria>("Sort2").PressShown);
+        Assert.Equal("sort_label_materia_order_2_1", LabelOf("Sort2").Sprite?.Name);
+        Assert.Equal("sort_label_materia_order_0_0", LabelOf("Sort0").Sprite?.Name);
+
+        // The condition switch steps all, only conditional, only unconditional, each its own picture.
+        var condition = Block<SwitchCondition>("EffectCondition");
+        var image = Block<Image>("EffectCondition");
+        var seen = new List<(MateriaCondition, string?)> { (condition.ConditionShown, image.Sprite?.Name) };
+        for (var i = 0; i < 3; i++)
+        {
+            ChoicePopupFixture.Tap(panel, "EffectCondition");
+            Host.Step(1);
+            seen.Add((condition.ConditionShown, image.Sprite?.Name));
+        }
+        Assert.Equal([(MateriaCondition.All, "sort_condition_0"), (MateriaCondition.Yes, "sort_condition_1"), (MateriaCondition.No, "sort_condition_2"),
+            (MateriaCondition.All, "sort_condition_0")], seen);
+        ChoicePopupFixture.Tap(panel, "EffectCondition");
+        ChoicePopupFixture.Tap(panel, "Descending");
+        Assert.Equal((1, 2), (Assert.NotNull(chosen).effectConditional, chosen.Value.sort));
+    }
+
+    private static Platform.Rendering.Sprite Art(int w, int h, string name)
+    {
+        var sprite = Platform.Rendering.Sprite.Create(new Platform.Rendering.Texture2D(w, h), new(0, 0, w, h), new(0.5f, 0.5f));
+        sprite.Name = name;
+        return sprite;
+    }
+
+    [Fact]
+    public void Blocks_draw_their_plate_and_label_pictures_and_keep_their_last_picture_on_a_value_they_have_none_for()
+    {
+        var plateOn = Art(40, 20, "on");
+        var plateOff = Art(40, 20, "off");
+        var labelOn = Art(70, 24, "label on");
+        var labelOff = Art(70, 24, "label off");
+        (Image Plate, Image Label) Draw<T>(bool on) where T : LabelledSortBlock, new()
+        {
+            var go = new GameObject(typeof(T).Name, typeof(RectTransform));
+            var plate = go.AddComponent<Image>();
+            var label = new GameObject("Label", typeof(RectTransform)).AddComponent<Image>();
+            ((RectTransform)label.Transform).SizeDelta = new(100, 40);
+            var block = go.AddComponent<T>();
+            block.Bind(plate, plateOn, plateOff);
+            block.BindLabel(label, labelOn, labelOff);
+            block.SetPress(on);
+            return (plate, label);
+        }
+        // Sort keys take their label's own size; the event filter's blocks keep the size laid out.
+        foreach (var (plate, label, name, size) in new[]
+        {
+            (Draw<SelectTitle>(true), "label on", new System.Numerics.Vector2(70, 24)),
+            (Draw<SelectJob>(false), "label off", new System.Numerics.Vector2(70, 24)),
+            (Draw<SelectBonus>(true), "label on", new System.Numerics.Vector2(100, 40)),
+            (Draw<SelectPeriod>(false), "label off", new System.Numerics.Vector2(100, 40)),
+        }.Select(c => (c.Item1.Plate, c.Item1.Label, c.Item2, c.Item3)))
+        {
+            Assert.Equal(name, label.Sprite?.Name);
+            Assert.Equal(name == "label on" ? "on" : "off", plate.Sprite?.Name);
+            Assert.Equal(size, ((RectTransform)label.Transform).SizeDelta);
+        }
+
+        var go2 = new GameObject("Condition", typeof(RectTransform));
+        var image = go2.AddComponent<Image>();
+        var condition = go2.AddComponent<SwitchCondition>();
+        condition.Bind(image, [plateOff, plateOn, labelOn]);
+        condition.SetCondition(MateriaCondition.No);
+        Assert.Equal(("label on", new System.Numerics.Vector2(70, 24)), (image.Sprite?.Name, ((RectTransform)image.Transform).SizeDelta));
+        condition.SetCondition((MateriaCondition)7);
+        Assert.Equal("label on", image.Sprite?.Name);
     }
 }

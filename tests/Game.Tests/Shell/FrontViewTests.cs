@@ -53,16 +53,20 @@ public class FrontViewTests : ShellTest
             [Tree(11, 1, 3, "始まりの森", 101, 102, 103), new UserAreaTree(), Tree(12, 2, 5, "霧の湖", 201)],
             () => calls.Add("close"), (area, quest) => calls.Add($"select {area} {quest}"));
         Assert.Equal([3, 5], front.QuestSelectPop.BannerRequests);
-        RunUntil(() => Drawn(Chooser + "List/Area2/Quest0"), "the chooser's rows");
+        RunUntil(() => Drawn(Chooser + "List/Content/Area2/Quest0"), "the chooser's rows");
         Assert.Equal([3, 5], _bannerIds);
-        Assert.True(Drawn(Chooser + "List/Area0/Quest2"));
-        Assert.False(Drawn(Chooser + "List/Area1/Banner"));
-        Assert.Equal("banner 5", Find("Forefront/QuestSelect/Panel/List/Area2/Banner").GetComponent<RawImage>()!.Texture!.Name);
-        Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Area2/Banner/Name/Label").GetComponent<Text>()!.Value);
+        Assert.True(Drawn(Chooser + "List/Content/Area0/Quest2"));
+        Assert.False(Drawn(Chooser + "List/Content/Area1/Banner"));
+        Assert.Equal("banner 5", Find("Forefront/QuestSelect/Panel/List/Content/Area2/Banner").GetComponent<RawImage>()!.Texture!.Name);
+        Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Content/Area2/Banner/Name/Label").GetComponent<Text>()!.Value);
 
-        Tap(Chooser + "List/Area0/Quest1", settleFrames: 2);
+        Tap(Chooser + "List/Content/Area0/Quest1", settleFrames: 2);
+        // The choice runs at once; the close once the panel's hide has played.
+        Assert.Equal(["select 1 102"], calls);
+        Assert.True(front.QuestSelectPop.IsOpened);
+        RunUntil(() => !front.QuestSelectPop.IsOpened, "the chooser's hide played");
         Assert.Equal(["select 1 102", "close"], calls);
-        Assert.False(Drawn(Chooser + "List/Area0/Quest1"));
+        Assert.False(Drawn(Chooser + "List/Content/Area0/Quest1"));
         Assert.False(front.QuestSelectPop.IsOpened);
         Assert.False(front.Receiver.IsActive);
     }
@@ -70,12 +74,16 @@ public class FrontViewTests : ShellTest
     [Fact]
     public void Cancelling_the_cached_chooser_runs_only_the_close_and_the_back_key_cancels_too()
     {
-        LoadFront();
+        var front = LoadFront();
         SceneFront.SetQuestSelectDataCache([Tree(11, 1, 3, "始まりの森", 101)]);
         var calls = new List<string>();
         SceneFront.TryShowQuestSelect(null, () => calls.Add("close"), (_, _) => calls.Add("select"));
         RunUntil(() => Drawn(Chooser + "Cancel"), "the chooser");
+        // Tapped once it has popped in, as a player would.
+        var animator = Find("Forefront/QuestSelect/Panel").GetComponent<Platform.Animation.Animator>()!;
+        RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"), "the chooser popped in");
         Tap(Chooser + "Cancel", settleFrames: 2);
+        RunUntil(() => !front.QuestSelectPop.IsOpened, "the chooser closed");
         Assert.Equal(["close"], calls);
 
         SceneFront.TryShowQuestSelect(null, () => calls.Add("close again"), null);
@@ -83,8 +91,35 @@ public class FrontViewTests : ShellTest
         Host.Engine.Input.Feed(default, false, [KeyCode.Escape]);
         Host.Step(1);
         Host.Engine.Input.Feed(default, false);
-        Host.Step(2);
+        RunUntil(() => calls.Count == 2, "the chooser closed by the back key");
         Assert.Equal(["close", "close again"], calls);
+    }
+
+    [Fact]
+    public void Many_areas_scroll_inside_the_list_and_a_story_only_quest_after_a_battle_leaves_for_the_story_without_the_choice()
+    {
+        var front = LoadFront();
+        var calls = new List<string>();
+        var trees = Enumerable.Range(0, 6).Select(i => Tree(10 + i, i + 1, i + 1, $"エリア{i}", 100 * (i + 1), 100 * (i + 1) + 1)).ToArray();
+        trees[5].user_quests![1].quest!.scenario_only = true;
+        SceneFront.TryShowQuestSelect(trees, () => calls.Add("close"), (area, quest) => calls.Add($"select {area} {quest}"));
+        RunUntil(() => Drawn(Chooser + "List/Content/Area0/Quest0"), "the chooser's rows");
+        var view = front.GetComponentInChildren<Vorel.UI.QuestSelectView>(includeInactive: true)!;
+        var list = (RectTransform)view.Content.Parent!;
+        Assert.True(view.Content.SizeDelta.Y > list.SizeDelta.Y, "six areas are taller than the list");
+        Assert.False(Drawn(Chooser + "List/Content/Area5/Quest1"));
+        view.Scroll!.VerticalNormalizedPosition = 0;
+        RunUntil(() => Drawn(Chooser + "List/Content/Area5/Quest1"), "the last area scrolled into view");
+
+        var left = new List<string>();
+        QuestSelectPop.LeaveFor = left.Add;
+        var battle = new GameObject("Battle").AddComponent<BattleEngine.UI.BattleScreen>();
+        Assert.True(front.QuestSelectPop.SelectQuest(6, 601));
+        EngineObject.DestroyImmediate(battle.GameObject);
+        Assert.Equal([VorelManager.SceneName], left);
+        Assert.Equal(601, UserManager.ScenarioOnlyQuestId);
+        RunUntil(() => !front.QuestSelectPop.IsOpened, "the chooser closed");
+        Assert.Equal(["close"], calls);
     }
 
     private static GameObject Find(string path)

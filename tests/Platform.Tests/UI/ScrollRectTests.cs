@@ -123,4 +123,42 @@ public class ScrollRectTests : UiTest
         Host.StepSeconds(1);
         Near(0, content.AnchoredPosition.Y, 0.05f);
     }
+
+    [Theory]
+    [InlineData(ScrollbarVisibility.AutoHide, 1000f, true, 0f)]
+    [InlineData(ScrollbarVisibility.AutoHide, 100f, false, 0f)]
+    [InlineData(ScrollbarVisibility.AutoHideAndExpandViewport, 1000f, true, -24f)]
+    [InlineData(ScrollbarVisibility.AutoHideAndExpandViewport, 100f, false, 0f)]
+    public void An_auto_hidden_bar_shows_only_when_needed_and_an_expanding_one_gives_the_view_its_room_back(
+        ScrollbarVisibility visibility, float contentHeight, bool barShown, float viewWidthDelta)
+    {
+        var canvas = MakeCanvas();
+        var root = Make<Image>(canvas.Transform, "Scroll", Centre, new Vector2(200, 200));
+        var scroll = root.GameObject.AddComponent<ScrollRect>();
+        var view = Rect(root.Transform, "View", default, default);
+        view.AnchorMin = Vector2.Zero;
+        view.AnchorMax = Vector2.One;
+        var content = Rect(view.Transform, "Content", default, default);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, contentHeight);
+        var barGo = Make<Image>(root.Transform, "Bar", new Vector2(190, 100), new Vector2(20, 200));
+        var bar = barGo.GameObject.AddComponent<Scrollbar>();
+        bar.HandleRect = Rect(barGo.Transform, "Handle", default, default);
+        (scroll.Content, scroll.Viewport, scroll.Horizontal) = (content, view, false);
+        scroll.VerticalScrollbar = bar;
+        scroll.VerticalScrollbarVisibility = visibility;
+        scroll.VerticalScrollbarSpacing = 4;
+        Host.Step(2);
+        Assert.Equal(barShown, bar.GameObject.ActiveSelf);
+        Near(viewWidthDelta, view.SizeDelta.X);
+        Near(0, view.SizeDelta.Y);
+
+        // The content shrinks under the view: the bar hides and an expanding view takes its place again.
+        content.SizeDelta = new Vector2(0, 100);
+        Host.Step(2);
+        Assert.False(bar.GameObject.ActiveSelf);
+        Near(0, view.SizeDelta.X);
+    }
 }

@@ -57,15 +57,8 @@ public class GirlModelController : Behaviour
     {
         Model = copy;
 
-        var render = copy.GetComponent<ModelRenderController>() ?? copy.GameObject.AddComponent<ModelRenderController>();
-        render.SortingMode = ModelSortingMode.BackToFrontZ;
-        render.DepthOffset = DepthOffset;
-        RenderController = render;
-        var drawables = copy.Drawables;
-        var renderers = render.Renderers;
-        for (var i = 0; i < renderers.Count && i < drawables.Count; i++) renderers[i].Material = MaterialPicker(drawables[i]);
-        if (drawables.Any(d => d.IsMasked) && copy.GetComponent<ModelMaskController>() is null)
-            copy.GameObject.AddComponent<ModelMaskController>();
+        RenderController = PrepareRender(copy);
+        AddMaskController(copy);
 
         copy.ForceUpdateNow();
         copy.Transform.SetParent(RectTransform, worldPositionStays: false);
@@ -78,40 +71,60 @@ public class GirlModelController : Behaviour
     /// <summary>The built-in unlit material for a drawable; additive blending is tested first.</summary>
     public static ModelMaterial MaterialPicker(ModelDrawable drawable) => ModelRenderer.For(drawable);
 
-    public Animator SetAnimatorController(AnimatorController? controller)
+    public Animator SetAnimatorController(AnimatorController? controller) => Animator = UseAnimator(RequireModel(), Animator, controller);
+
+    public ModelRaycaster SetModelRaycaster(ModelRaycastPrecision precision) => Raycaster = UseRaycaster(RequireModel(), precision);
+
+    /// <summary>The model's render controller, sorting back to front by depth, each renderer on its drawable's material.</summary>
+    internal static ModelRenderController PrepareRender(DeformableModel model)
     {
-        var model = RequireModel();
-        var animator = Animator ?? model.GetComponent<Animator>() ?? model.GameObject.AddComponent<Animator>();
-        Animator = animator;
+        var render = model.GetComponent<ModelRenderController>() ?? model.GameObject.AddComponent<ModelRenderController>();
+        render.SortingMode = ModelSortingMode.BackToFrontZ;
+        render.DepthOffset = DepthOffset;
+        var drawables = model.Drawables;
+        var renderers = render.Renderers;
+        for (var i = 0; i < renderers.Count && i < drawables.Count; i++) renderers[i].Material = MaterialPicker(drawables[i]);
+        return render;
+    }
+
+    /// <summary>One mask controller for a model that has a masked drawable.</summary>
+    internal static void AddMaskController(DeformableModel model)
+    {
+        if (model.Drawables.Any(d => d.IsMasked) && model.GetComponent<ModelMaskController>() is null) model.GameObject.AddComponent<ModelMaskController>();
+    }
+
+    /// <summary>The animator given, else the model's, else a new one, running <paramref name="controller"/>.</summary>
+    internal static Animator UseAnimator(DeformableModel model, Animator? current, AnimatorController? controller)
+    {
+        var animator = current ?? model.GetComponent<Animator>() ?? model.GameObject.AddComponent<Animator>();
         animator.RuntimeAnimatorController = controller;
         return animator;
     }
 
-    public ModelRaycaster SetModelRaycaster(ModelRaycastPrecision precision)
+    /// <summary>Every drawable made tappable at that precision, and the model's raycaster.</summary>
+    internal static ModelRaycaster UseRaycaster(DeformableModel model, ModelRaycastPrecision precision)
     {
-        var model = RequireModel();
         foreach (var drawable in model.Drawables)
         {
             var marker = drawable.GetComponent<ModelRaycastable>() ?? drawable.GameObject.AddComponent<ModelRaycastable>();
             marker.Precision = precision;
         }
-        Raycaster = model.GetComponent<ModelRaycaster>() ?? model.GameObject.AddComponent<ModelRaycaster>();
-        return Raycaster;
+        return model.GetComponent<ModelRaycaster>() ?? model.GameObject.AddComponent<ModelRaycaster>();
     }
 
-    public void SetSortingLayer(string layerName)
-    {
-        if (RenderController is not null) RenderController.SortingLayer = layerName;
-    }
+    public void SetSortingLayer(string layerName) => Sort(RenderController, layer: layerName);
 
-    public void SetSortingLayerId(int layerId)
-    {
-        if (RenderController is not null) RenderController.SortingLayerId = layerId;
-    }
+    public void SetSortingLayerId(int layerId) => Sort(RenderController, layerId: layerId);
 
-    public void SetSortingOrder(int order)
+    public void SetSortingOrder(int order) => Sort(RenderController, order: order);
+
+    /// <summary>Sets what is given of a render controller's sorting; nothing without one.</summary>
+    internal static void Sort(ModelRenderController? render, string? layer = null, int? layerId = null, int? order = null)
     {
-        if (RenderController is not null) RenderController.SortingOrder = order;
+        if (render is null) return;
+        if (layer is not null) render.SortingLayer = layer;
+        if (layerId is { } id) render.SortingLayerId = id;
+        if (order is { } o) render.SortingOrder = o;
     }
 
     public void AddUserDataListener(Action<string> callback)

@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Vorel;
 
 /// <summary>
@@ -41,10 +43,30 @@ public sealed class QuestSelectPop
         IsOpened = true;
     }
 
+    /// <summary>Where a story-only quest chosen from a battle's result leaves for, once every root is gone.</summary>
+    public static Action<string> LeaveFor { get => LeaveForSlot.Value; set => LeaveForSlot.Value = value; }
+
+    private static readonly EngineSlot<Action<string>> LeaveForSlot = new(static scene => RootDepth.AllDestroy(() => ShellEvents.LoadScene(scene)));
+
+    /// <summary>Set by the view that draws the chooser: starts its closing animation.</summary>
+    public Action? HideStarted { get; set; }
+
+    /// <summary>Set by the view: whether its closing animation has played; the chooser closes once it has.</summary>
+    public Func<bool>? HidePlayed { get; set; }
+
     /// <summary>The player picked a quest of an area in the list.</summary>
     public bool SelectQuest(int areaId, int questId)
     {
         if (!IsOpened || _hiding) return false;
+        var userQuest = Data?.FirstOrDefault(t => t?.user_area?.area_id == areaId)?.user_quests?.FirstOrDefault(q => q?.quest_id == questId);
+        if (userQuest?.quest is { scenario_only: true } && BattleEngine.UI.BattleScreen.Current is not null && SceneFront.Instance is not null)
+        {
+            // A story has no battle to prepare: straight to the scenario player, the caller's action skipped.
+            UserManager.SetScenarioOnlyQuest(userQuest);
+            Hide();
+            LeaveFor(VorelManager.SceneName);
+            return true;
+        }
         _questSelectCallback?.Invoke(areaId, questId);
         return true;
     }
@@ -53,15 +75,16 @@ public sealed class QuestSelectPop
 
     public void Hide()
     {
-        if (!IsOpened) return;
+        if (!IsOpened || _hiding) return;
         _hiding = true;
+        HideStarted?.Invoke();
     }
 
     public int GetItemCount() => IsOpened && Data is not null ? Data.Length : 0;
 
     internal void Step()
     {
-        if (!_hiding) return;
+        if (!_hiding || HidePlayed?.Invoke() == false) return;
         _hiding = false;
         var close = _closeCallback;
         _closeCallback = null;

@@ -39,10 +39,35 @@ public sealed class QuestSelectView : Behaviour
 
     private static QuestSelectPop? Pop => SceneFront.Instance?.QuestSelectPop;
 
+    private Platform.Animation.Animator? Animator => _panel.GetComponent<Platform.Animation.Animator>();
+
     public bool Shown => _panel.ActiveSelf;
+
+    private RectTransform? _content;
+    private ScrollRect? _scroll;
+
+    /// <summary>The entries' parent inside the scrolling list.</summary>
+    public RectTransform Content => _content ??= BuildScroll();
+
+    public ScrollRect? Scroll => _scroll;
+
+    // However many areas the server proposes, the list scrolls through them inside its own box.
+    private RectTransform BuildScroll()
+    {
+        _list.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        _list.GameObject.AddComponent<RectMask2D>();
+        var content = Node("Content", _list, Vector2.Zero, new Vector2(_list.SizeDelta.X, _list.SizeDelta.Y));
+        _scroll = _list.GameObject.AddComponent<ScrollRect>();
+        _scroll.Content = content;
+        _scroll.Viewport = _list;
+        _scroll.Horizontal = false;
+        _scroll.MovementType = MovementType.Clamped;
+        return content;
+    }
 
     protected override void Awake()
     {
+        _ = Content;
         _cancel.OnClick.AddListener(() => Pop?.OnSelectCancel());
         _receiver.SetActive(false);
         _panel.SetActive(false);
@@ -60,12 +85,30 @@ public sealed class QuestSelectView : Behaviour
             SceneFront.TryShowLoading(false, false);
             Build(pop);
             _panel.SetActive(true);
+            Animator?.SetBool(IsClose, false);
         }
+    }
+
+    private const string IsClose = "IsClose";
+
+    // Closing plays the panel's "Hide"; a panel not shown yet (banners still loading) has nothing to play.
+    private void StartHide()
+    {
+        if (Animator is { IsActiveAndEnabled: true } animator) animator.SetBool(IsClose, true);
+    }
+
+    private bool HidePlayed()
+    {
+        if (Animator is not { IsActiveAndEnabled: true } animator || !animator.GetBool(IsClose)) return true;
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        return info.IsName("Hide") && info.NormalizedTime >= 1f;
     }
 
     private void Open(QuestSelectPop pop)
     {
         _open = true;
+        pop.HideStarted = StartHide;
+        pop.HidePlayed = HidePlayed;
         _receiver.SetActive(true);
         _banners.Clear();
         foreach (var id in pop.BannerRequests) _banners.TryAdd(id, BannerSource(_areaTexture, id));
@@ -77,11 +120,13 @@ public sealed class QuestSelectView : Behaviour
     private void Close()
     {
         _open = false;
+        if (Pop is { } pop) (pop.HideStarted, pop.HidePlayed) = (null, null);
+        Animator?.SetBool(IsClose, false);
         if (_loading) SceneFront.TryShowLoading(false, false);
         _loading = false;
         _panel.SetActive(false);
         _receiver.SetActive(false);
-        foreach (var child in _list.Children.ToArray()) Destroy(child.GameObject);
+        foreach (var child in Content.Children.ToArray()) Destroy(child.GameObject);
         _banners.Clear();
         _areaTexture.AllRelease();
     }
@@ -94,7 +139,7 @@ public sealed class QuestSelectView : Behaviour
         for (var i = 0; i < trees.Length; i++)
         {
             var tree = trees[i];
-            var entry = Node($"Area{i}", _list, new Vector2(0, -y), new Vector2(_list.SizeDelta.X, 0));
+            var entry = Node($"Area{i}", Content, new Vector2(0, -y), new Vector2(_list.SizeDelta.X, 0));
             if (tree?.user_area is not { area: { } area } userArea) continue;
             var bannerRect = Node("Banner", entry, Vector2.Zero, new Vector2(_list.SizeDelta.X, BannerHeight));
             var banner = bannerRect.GameObject.AddComponent<RawImage>();
@@ -120,6 +165,9 @@ public sealed class QuestSelectView : Behaviour
             }
             y += BannerHeight + quests.Length * RowHeight + Gap;
         }
+        Content.SizeDelta = new Vector2(_list.SizeDelta.X, Math.Max(y, _list.SizeDelta.Y));
+        Content.AnchoredPosition = Vector2.Zero;
+        _scroll?.StopMovement();
     }
 
     private static RectTransform Node(string name, Transform parent, Vector2 pos, Vector2 size)

@@ -218,3 +218,76 @@ public class GirlModelTests : WidgetTest
         Assert.Equal(["voice|face"], view.Custom);
     }
 }
+
+public class GirlModelMakerTests : WidgetTest
+{
+    private GirlModelMaker Maker(string settings = "models/sample.model.json", string physics = "models/sample.physics.json")
+    {
+        var maker = Make<GirlModelMaker>("Maker");
+        maker.modelData = "models/sample.json";
+        maker.textures = [new Platform.Rendering.Texture2D(4, 4)];
+        maker.modelText = settings;
+        maker.physicsText = physics;
+        return maker;
+    }
+
+    [Fact]
+    public void Make_builds_the_model_with_its_textures_blinking_lip_sync_and_physics_inside_the_rectangle()
+    {
+        var maker = Maker();
+        maker.Make();
+        var model = Assert.IsType<DeformableModel>(maker.Model);
+        Assert.Same(maker.RectTransform, model.Transform.Parent);
+        Assert.Equal((Vector3.Zero, Vector3.One), (model.Transform.LocalPosition, model.Transform.LocalScale));
+        Assert.Equal(new Vector2(400, 600), maker.RectTransform.SizeDelta);
+        Assert.Equal((ModelSortingMode.BackToFrontZ, 1f), (maker.RenderController!.SortingMode, maker.RenderController.DepthOffset));
+        Assert.All(maker.RenderController.Renderers, r => Assert.Same(maker.textures[0], r.MainTexture));
+        Assert.All(maker.RenderController.Renderers, r => Assert.Equal(GirlModelMaker.MaterialPicker(r.Drawable), r.Material));
+
+        string[] Marked<T>() where T : Component => [.. model.Parameters.Where(p => p.GetComponent<T>() is not null).Select(p => p.Id)];
+        Assert.Equal(["ParamEyeOpen"], Marked<ModelEyeBlinkParameter>());
+        Assert.Equal(["ParamMouthOpen"], Marked<ModelMouthParameter>());
+        Assert.NotNull(model.GetComponent<ModelEyeBlink>());
+        Assert.NotNull(model.GetComponent<ModelMouthMovement>());
+        Assert.NotNull(model.GetComponent<ModelPhysics>());
+        Assert.Equal(model.Drawables.Any(d => d.IsMasked), model.GetComponent<ModelMaskController>() is not null);
+        Assert.Same(maker.SetAnimatorController(null), maker.Animator);
+        Assert.Same(maker.SetModelRaycaster(ModelRaycastPrecision.Triangles), maker.Raycaster);
+    }
+
+    [Fact]
+    public void Missing_settings_physics_or_model_are_logged_and_what_can_be_shown_still_is()
+    {
+        using var log = new LogCapture();
+        var plain = Maker("models/none.model.json", "models/none.physics.json");
+        plain.Make();
+        Assert.NotNull(plain.Model);
+        Assert.Null(plain.Model!.GetComponent<ModelEyeBlink>());
+        Assert.Null(plain.Model.GetComponent<ModelPhysics>());
+        Assert.True(log.Contains(LogLevel.Error, "none.model.json"));
+        Assert.True(log.Contains(LogLevel.Error, "none.physics.json"));
+
+        var none = Maker();
+        none.modelData = "models/none.json";
+        none.Make();
+        Assert.Null(none.Model);
+        Assert.True(log.Contains(LogLevel.Error, "models/none.json"));
+    }
+
+    [Fact]
+    public void A_parameter_is_in_a_group_by_exact_name_across_every_group_of_that_name()
+    {
+        var maker = Maker();
+        maker.Make();
+        var eye = maker.Model!.GetParameter("ParamEyeOpen")!;
+        var mouth = maker.Model.GetParameter("ParamMouthOpen")!;
+        maker.Settings = new GirlModelMaker.ModelJson();
+        Assert.False(maker.IsParameterInGroup(eye, "EyeBlink"));
+        maker.Settings = GirlModelMaker.ModelJson.Parse("""
+            { "Groups": [ { "Name": "EyeBlink", "Ids": ["ParamAngleX"] }, { "Name": "EyeBlink", "Ids": ["ParamEyeOpen"] },
+              { "Name": "LipSync", "Ids": ["ParamEyeOpen", "ParamMouthOpen"] }, { "Name": "eyeblink", "Ids": ["ParamMouthOpen"] } ] }
+            """);
+        Assert.Equal((true, true, false, true), (maker.IsParameterInGroup(eye, "EyeBlink"), maker.IsParameterInGroup(eye, "LipSync"),
+            maker.IsParameterInGroup(mouth, "EyeBlink"), maker.IsParameterInGroup(mouth, "LipSync")));
+    }
+}

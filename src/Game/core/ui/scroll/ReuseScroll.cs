@@ -11,12 +11,6 @@ public interface IReuseItem
     void UpdateItem(int count);
 }
 
-/// <summary>A reuse-list item that needs no filling (a placeholder for authored lists).</summary>
-public sealed class SampleReuseItem : Behaviour, IReuseItem
-{
-    public void UpdateItem(int count) { }
-}
-
 /// <summary>A reuse list's item object was given a data index: (data index, item object).</summary>
 public sealed class ReuseItemEvent : UIEvent<(int Index, GameObject Item)>;
 

@@ -22,6 +22,11 @@ public abstract class SortBlock : Behaviour
     {
         PressShown = on;
         if (_buttonImage is not null) _buttonImage.Sprite = on ? _onButton : _offButton;
+        DrawLabel(on);
+    }
+
+    protected virtual void DrawLabel(bool on)
+    {
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -51,6 +56,106 @@ public sealed class SelectWeapon : SortBlock
 public sealed class SelectSkillCategory : SortBlock
 {
     public SkillCategory skillCategory;
+}
+
+/// <summary>
+/// A block whose label is a picture too (pressed and not). The label keeps its picture's own size unless the block
+/// says otherwise; without label pictures the block draws its plate only.
+/// </summary>
+public abstract class LabelledSortBlock : SortBlock
+{
+    [SerializeField] private Image? _labelImage = null;
+    [SerializeField] private Sprite? _onLabel = null;
+    [SerializeField] private Sprite? _offLabel = null;
+
+    /// <summary>Whether the label image takes its picture's size when it changes.</summary>
+    protected virtual bool NativeLabel => true;
+
+    public bool HasLabelPictures => _onLabel is not null && _offLabel is not null;
+
+    public void BindLabel(Image labelImage, Sprite? onLabel, Sprite? offLabel) => (_labelImage, _onLabel, _offLabel) = (labelImage, onLabel, offLabel);
+
+    protected override void DrawLabel(bool on)
+    {
+        if (_labelImage is null) return;
+        var sprite = on ? _onLabel : _offLabel;
+        _labelImage.Sprite = sprite;
+        _labelImage.Enabled = sprite is not null;
+        if (sprite is not null && NativeLabel) _labelImage.SetNativeSize();
+    }
+}
+
+/// <summary>A sort key of a job list.</summary>
+public sealed class SelectJob : LabelledSortBlock
+{
+    public JobSort.Order order;
+}
+
+/// <summary>An effect kind of the crystal list's filter (None: the row's all button).</summary>
+public sealed class SelectMateria : LabelledSortBlock
+{
+    public MateriaType type;
+}
+
+/// <summary>An effect kind of the recipe list's filter (None: the row's all button).</summary>
+public sealed class SelectRecipe : LabelledSortBlock
+{
+    public MateriaType type;
+}
+
+/// <summary>A sort key of a crystal list.</summary>
+public sealed class SortMateria : LabelledSortBlock
+{
+    public MateriaSort.Order order;
+}
+
+/// <summary>A sort key of the recipe list.</summary>
+public sealed class SortRecipe : LabelledSortBlock
+{
+    public RecipeSort.Order order;
+}
+
+/// <summary>A sort key of the title list.</summary>
+public sealed class SelectTitle : LabelledSortBlock
+{
+    public TitleSort.Order order;
+}
+
+/// <summary>A bonus kind of the event quest filter; its pictures keep the size laid out.</summary>
+public sealed class SelectBonus : LabelledSortBlock
+{
+    public Bonus bonus;
+
+    protected override bool NativeLabel => false;
+}
+
+/// <summary>A period of the event quest filter; its pictures keep the size laid out.</summary>
+public sealed class SelectPeriod : LabelledSortBlock
+{
+    public EventQuestSort.Order period;
+
+    protected override bool NativeLabel => false;
+}
+
+/// <summary>The crystal condition switch: one picture per condition (all, only conditional, only unconditional).</summary>
+public sealed class SwitchCondition : Behaviour
+{
+    [SerializeField] private Image? _buttonImage = null;
+
+    public Sprite?[] sprites = [null, null, null];
+
+    public MateriaCondition ConditionShown { get; private set; }
+
+    public void Bind(Image buttonImage, Sprite?[] pictures) => (_buttonImage, sprites) = (buttonImage, pictures);
+
+    public void SetCondition(MateriaCondition condition)
+    {
+        ConditionShown = condition;
+        var index = (int)condition;
+        if (_buttonImage is null || index < 0 || index >= sprites.Length || sprites[index] is not { } sprite) return;
+        _buttonImage.Sprite = sprite;
+        _buttonImage.SetNativeSize();
+    }
 }
 
 /// <summary>A three-way switch (skill, favourite): on, off, or neither (any other value).</summary>

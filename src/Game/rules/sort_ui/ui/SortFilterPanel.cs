@@ -19,7 +19,11 @@ namespace Vorel.Sort.UI;
 public sealed class SortFilterPanel : Behaviour
 {
     /// <summary>One block: its kind, the object name of its toggles, its title, toggle labels and optional switch.</summary>
-    public sealed record Block(SortFilterMenu.ContentType Type, string Name, string Title, string[] Labels, bool Multi = false, string? Switch = null);
+    /// <remarks><paramref name="Blocks"/> makes each toggle's button block (given its index), whose label is the sheet's
+    /// picture "sort_label_{Art}_{index}_{0|1}"; <paramref name="Condition"/> adds the crystal condition's three-way
+    /// switch, block name + "Condition".</remarks>
+    public sealed record Block(SortFilterMenu.ContentType Type, string Name, string Title, string[] Labels, bool Multi = false, string? Switch = null,
+        Func<GameObject, int, LabelledSortBlock>? Blocks = null, string? Art = null, string? Condition = null);
 
     /// <summary>The picture list's blocks: elements (several at once, 0 = all), the sort key and "in force now only".</summary>
     public static readonly Block[] PictureLayout =
@@ -33,17 +37,36 @@ public sealed class SortFilterPanel : Behaviour
     public static readonly Block[] JobLayout =
     [
         new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true),
-        new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["レベル", "クラス", "スキル数", "名前", "入手順", "相性"]),
+        new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["レベル", "クラス", "スキル数", "名前", "入手順", "相性"],
+            Blocks: Make<SelectJob>((b, i) => b.order = (JobSort.Order)i), Art: "job_order"),
     ];
 
     /// <summary>The crystal lists' blocks: effect kinds and elements (several at once, 0 = all) and the sort key, in the
     /// order of the crystal sort's keys.</summary>
     public static readonly Block[] MateriaLayout =
     [
-        new(SortFilterMenu.ContentType.EffectCategorys, "Effect", "効果", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"], Multi: true),
+        new(SortFilterMenu.ContentType.EffectCategorys, "Effect", "効果", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"], Multi: true,
+            Blocks: Make<SelectMateria>((b, i) => b.type = (MateriaType)i), Art: "materia_type", Condition: "条件"),
         new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true),
-        new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["効果値", "純度", "レベル", "レアリティ", "重さ", "入手順", "所持数"]),
+        new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["効果値", "純度", "レベル", "レアリティ", "重さ", "入手順", "所持数"],
+            Blocks: Make<SortMateria>((b, i) => b.order = (MateriaSort.Order)i), Art: "materia_order"),
     ];
+
+    /// <summary>A toggle's block of that kind, its value set from the toggle's index.</summary>
+    public static Func<GameObject, int, LabelledSortBlock> Make<TBlock>(Action<TBlock, int> value) where TBlock : LabelledSortBlock, new() => (button, index) =>
+    {
+        var block = button.AddComponent<TBlock>();
+        value(block, index);
+        return block;
+    };
+
+    /// <summary>The condition switch's words by its step, where its pictures are missing.</summary>
+    public static string ConditionLabel(string what, ThreeStepStateButton.Step step) => step switch
+    {
+        ThreeStepStateButton.Step.ON => what + "あり",
+        ThreeStepStateButton.Step.Non => what + "なし",
+        _ => what + ":全て",
+    };
 
     // The seven most used orders first, where the weapon lists have always had them; then the rest in their own order.
     public static readonly (WeaponSort.Order Order, string Label)[] WeaponOrders =
@@ -164,6 +187,10 @@ public sealed class SortFilterPanel : Behaviour
 
     public SortFilterMenu? Menu => _menu;
 
+    /// <summary>Set by a pop-up that shows and hides the sheet with its own animator: the sheet then neither slides
+    /// nor hides itself, and the pop-up calls <see cref="EndHide"/> once its hide has played.</summary>
+    public bool AnimatedByOwner { get; set; }
+
     /// <summary>The weapon menu this sheet draws, once it has been opened for a weapon list.</summary>
     public WeaponMenu? Weapon => _weapon;
 
@@ -235,7 +262,7 @@ public sealed class SortFilterPanel : Behaviour
     private SortFilterMenu BuildMenu(IReadOnlyList<Block> layout)
     {
         var contents = layout.Select(b => new SortFilterContent(b.Type, b.Multi ? new MultiToggleState() : new ToggleState(),
-            b.Switch is null ? [] : [new OnOffStateButton()]) { headerLabelText = b.Title }).ToArray();
+            b.Switch is not null ? [new OnOffStateButton()] : b.Condition is not null ? [new ThreeStepStateButton()] : []) { headerLabelText = b.Title }).ToArray();
         var menu = new SortFilterMenu(contents);
         foreach (var c in contents) c.Setup(true);
         var rows = new List<Row>();
@@ -250,7 +277,12 @@ public sealed class SortFilterPanel : Behaviour
                 var label = block.Labels[i];
                 items.Add(new Item(block.Name + i, () => label,
                     () => !content.Toggle.Enabled ? Disabled : IsChosen(content, block, index) ? On : Off, Always,
-                    () => { if (content.Toggle.Enabled) content.Click(index); }));
+                    () => { if (content.Toggle.Enabled) content.Click(index); }, LabelBlock(block, index)));
+            }
+            if (block.Condition is { } what)
+            {
+                var step = content.GetUniqueParts<ThreeStepStateButton>()!;
+                items.Add(new Item(block.Name + "Condition", () => ConditionLabel(what, step.CurrentStep), () => ConditionLook + (int)step.CurrentStep, Always, step.OnNextStep, ConditionBlock));
             }
             if (block.Switch is { } name)
             {
@@ -313,6 +345,50 @@ public sealed class SortFilterPanel : Behaviour
         };
     };
 
+    // A toggle whose label is the sheet's picture: the words under it show only while that picture is missing.
+    private static Func<GameObject, Image, Action<string>>? LabelBlock(Block block, int index)
+    {
+        if (block.Blocks is not { } make || block.Art is not { } art) return null;
+        return (button, image) =>
+        {
+            var made = make(button, index);
+            made.Bind(image, Art(On), Art(Off));
+            var label = Child(button.Transform, "LabelImage", Vector2.Zero, new Vector2(110, 30)).GameObject.AddComponent<Image>();
+            label.RaycastTarget = false;
+            made.BindLabel(label, Art($"sort_label_{art}_{index}_1"), Art($"sort_label_{art}_{index}_0"));
+            var wordsChecked = false;
+            return look =>
+            {
+                if (!wordsChecked && SceneLookup.Find<Text>(button.Transform, "Label") is { } words)
+                {
+                    wordsChecked = true;
+                    words.Enabled = !made.HasLabelPictures;
+                }
+                made.SetPress(look == On);
+                if (look == Disabled) image.Sprite = Art(Disabled);
+            };
+        };
+    }
+
+    private const string ConditionLook = "sort_condition_";
+
+    private static Action<string> ConditionBlock(GameObject button, Image image)
+    {
+        var block = button.AddComponent<SwitchCondition>();
+        block.Bind(image, [Art(ConditionLook + 0), Art(ConditionLook + 1), Art(ConditionLook + 2)]);
+        image.ImageType = ImageType.Simple;
+        var wordsChecked = false;
+        return look =>
+        {
+            if (!wordsChecked && SceneLookup.Find<Text>(button.Transform, "Label") is { } words)
+            {
+                wordsChecked = true;
+                words.Enabled = block.sprites[0] is null;
+            }
+            block.SetCondition(int.TryParse(look.AsSpan(ConditionLook.Length), out var step) ? (MateriaCondition)step : MateriaCondition.All);
+        };
+    }
+
     private static Action<string> SwitchBlock(GameObject button, Image image)
     {
         var block = button.AddComponent<SelectSwitch>();
@@ -337,9 +413,10 @@ public sealed class SortFilterPanel : Behaviour
     private void Build(IReadOnlyList<Row> rows, Action cancel, Action descending, Action ascending)
     {
         _rect = (RectTransform)Transform;
+        FitBetweenChrome(_rect);
         _rest = _rect.AnchoredPosition;
         _group = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
-        var height = _rect.SizeDelta.Y;
+        var height = _rect.Size.Y;
         Picture(Box(Transform, "Frame", Vector2.Zero, new Vector2(Width + 40, height), null), "sort_frame");
         var header = Box(Transform, "Header", new Vector2(0, height / 2 - 40), new Vector2(Width, 52), null);
         Picture(header, "sort_header");
@@ -408,6 +485,21 @@ public sealed class SortFilterPanel : Behaviour
         foreach (var redraw in _redraws) redraw();
     }
 
+    /// <summary>Room kept above the sheet for the header and the navigation title under it, and below it for the
+    /// back button over the footer: the sheet covers neither, on any screen height.</summary>
+    public const float ChromeTop = 182, ChromeBottom = 196;
+
+    /// <summary>Stretches the sheet's height between the chrome's bands of its full-screen parent, keeping its width.</summary>
+    public static void FitBetweenChrome(RectTransform rect)
+    {
+        var width = rect.SizeDelta.X;
+        rect.AnchorMin = new Vector2(0.5f, 0);
+        rect.AnchorMax = new Vector2(0.5f, 1);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(width, -(ChromeTop + ChromeBottom));
+        rect.AnchoredPosition = new Vector2(0, (ChromeBottom - ChromeTop) / 2);
+    }
+
     // A bar at the view's right edge, its handle following the scroll.
     private void AddScrollBar(Transform view, float viewHeight)
     {
@@ -444,10 +536,20 @@ public sealed class SortFilterPanel : Behaviour
         Animate();
     }
 
+    /// <summary>The end of a close: the menu is told and the sheet hides, ready to open again.</summary>
+    public void EndHide()
+    {
+        _closing = null;
+        _menu?.OnCloseAnimationEnd();
+        _weaponClosing = false;
+        if (_rect is not null) _rect.AnchoredPosition = _rest;
+        GameObject.SetActive(false);
+    }
+
     // Slides in from the right while fading in; once the menu closes it slides back out and hides.
     private void Animate()
     {
-        if (_rect is null || _group is null) return;
+        if (_rect is null || _group is null || AnimatedByOwner) return;
         var time = _menu?.animationTime ?? 0.3f;
         var k = time <= 0 ? 1 : Math.Clamp(_t / time, 0, 1);
         if (!Closing)
@@ -462,11 +564,7 @@ public sealed class SortFilterPanel : Behaviour
         _rect.AnchoredPosition = _rest + new Vector2(SortFilterMenu.MoveRange * c, 0);
         _group.Alpha = 1 - c;
         if (c < 1) return;
-        _closing = null;
-        _menu?.OnCloseAnimationEnd();
-        _weaponClosing = false;
-        _rect.AnchoredPosition = _rest;
-        GameObject.SetActive(false);
+        EndHide();
     }
 
     /// <summary>The sheet's picture of that name; null (the atlas missing is logged once) leaves a plain white box.</summary>

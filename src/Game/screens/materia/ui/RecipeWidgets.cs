@@ -168,16 +168,17 @@ public sealed class RecipeParts : Behaviour
 
 /// <summary>
 /// The recipe list's choices on the shared sort sheet: effect kinds and elements (several at once, the first toggle all)
-/// and the three recipe orders, the direction from the closing button; the condition, which the sheet has no block
-/// for, keeps its value.
+/// with the condition switch, and the three recipe orders, the direction from the closing button.
 /// </summary>
 public static class RecipeSortSheet
 {
     public static readonly Vorel.Sort.UI.SortFilterPanel.Block[] Layout =
     [
-        new(Vorel.Sort.UI.SortFilterMenu.ContentType.EffectCategorys, "Effect", "効果", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"], Multi: true),
+        new(Vorel.Sort.UI.SortFilterMenu.ContentType.EffectCategorys, "Effect", "効果", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"], Multi: true,
+            Blocks: Vorel.Sort.UI.SortFilterPanel.Make<Vorel.Sort.UI.SelectRecipe>((b, i) => b.type = (Vorel.Sort.MateriaType)i), Art: "recipe_type", Condition: "条件"),
         new(Vorel.Sort.UI.SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true),
-        new(Vorel.Sort.UI.SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["効果値", "レアリティ", "所持数"]),
+        new(Vorel.Sort.UI.SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["効果値", "レアリティ", "所持数"],
+            Blocks: Vorel.Sort.UI.SortFilterPanel.Make<Vorel.Sort.UI.SortRecipe>((b, i) => b.order = (Vorel.Sort.RecipeSort.Order)i), Art: "recipe_order"),
     ];
 
     public static Vorel.Sort.SortFilterDataMateria ToSheet(Vorel.Sort.RecipeSort sort)
@@ -186,6 +187,7 @@ public static class RecipeSortSheet
         return new()
         {
             effectType = sort.types.Count == 0 ? 1 : Vorel.Sort.SortFlags.ToFlag(sort.types),
+            effectConditional = (int)sort.condition,
             element = sort.elements.Count == 0 ? 1 : Vorel.Sort.SortFlags.ToFlag(sort.elements),
             weapon = 1,
             sort = (int)sort.order,
@@ -200,7 +202,7 @@ public static class RecipeSortSheet
         menu.GenerateSortFilterDataMateria(ref data);
         var sort = new Vorel.Sort.RecipeSort
         {
-            condition = before.condition,
+            condition = Enum.IsDefined((Vorel.Sort.MateriaCondition)data.effectConditional) ? (Vorel.Sort.MateriaCondition)data.effectConditional : before.condition,
             order = Enum.IsDefined((Vorel.Sort.RecipeSort.Order)data.sort) ? (Vorel.Sort.RecipeSort.Order)data.sort : before.order,
             reverse = data.order == Vorel.Sort.Order.Descending,
         };

@@ -57,6 +57,27 @@ public abstract class OptionPage : Behaviour
 {
     [SerializeField] private ScrollRect? _scrollRect = null;
 
+    /// <summary>A toggle's pictures: [0] off, [1] on.</summary>
+    public Platform.Rendering.Sprite?[] toggleSprites = [null, null];
+
+    /// <summary>A choice button's pictures: [0] not chosen, [1] chosen.</summary>
+    public Platform.Rendering.Sprite?[] buttonSprites = [null, null];
+
+    /// <summary>Shows a toggle's picture for its value; false (the caller draws it plainly) while the page has none.</summary>
+    public bool ToggleButton(bool value, Image picture) => SetPicture(toggleSprites, value, picture);
+
+    /// <summary>Shows a choice button's picture, chosen or not; false while the page has none.</summary>
+    public bool SwitchButton(bool value, Image picture) => SetPicture(buttonSprites, value, picture);
+
+    private static bool SetPicture(Platform.Rendering.Sprite?[] sprites, bool value, Image picture)
+    {
+        var index = value ? 1 : 0;
+        if (index >= sprites.Length || sprites[index] is not { } sprite) return false;
+        picture.Sprite = sprite;
+        picture.Color = Color.White;
+        return true;
+    }
+
     public bool IsActive => GameObject.ActiveSelf;
 
     public void SetActive(bool value) => GameObject.SetActive(value);

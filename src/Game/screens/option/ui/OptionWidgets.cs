@@ -112,6 +112,7 @@ public sealed class OptionToggle : Behaviour
 
     public OptionSetting Setting { get => _setting; set => _setting = value; }
     public bool Shown => _state.Value == "ON";
+    public Platform.Rendering.Sprite? Picture => _look.Sprite;
 
     protected override void Awake() => _button.OnClick.AddListener(Flip);
 
@@ -126,8 +127,11 @@ public sealed class OptionToggle : Behaviour
     public void Refresh()
     {
         var on = OptionSettings.Get(OptionManager.Device, _setting);
-        _look.Color = on ? On : Off;
         _state.Value = on ? "ON" : "OFF";
+        // The page's plate carries the words; plain colours and the label stand in without it.
+        var pictured = GetComponentInParent<OptionPage>(includeInactive: true)?.ToggleButton(on, _look) == true;
+        if (!pictured) _look.Color = on ? On : Off;
+        _state.Enabled = !pictured;
     }
 }
 
@@ -142,6 +146,7 @@ public sealed class OptionChoice : Behaviour
     public OptionChoiceGroup Group { get => _group; set => _group = value; }
     public int Value { get => _value; set => _value = value; }
     public bool Chosen => OptionSettings.Get(OptionManager.Device, _group) == _value;
+    public Platform.Rendering.Sprite? Picture => _look.Sprite;
 
     protected override void Awake() => _button.OnClick.AddListener(Select);
 
@@ -152,5 +157,8 @@ public sealed class OptionChoice : Behaviour
         GetComponentInParent<OptionPage>()?.Refresh();
     }
 
-    public void Refresh() => _look.Color = Chosen ? OptionToggle.On : OptionToggle.Off;
+    public void Refresh()
+    {
+        if (GetComponentInParent<OptionPage>(includeInactive: true)?.SwitchButton(Chosen, _look) != true) _look.Color = Chosen ? OptionToggle.On : OptionToggle.Off;
+    }
 }

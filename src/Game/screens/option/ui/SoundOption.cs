@@ -70,9 +70,23 @@ public sealed class OptionVolume : Behaviour, IPointerUpHandler
     {
         Write(OptionManager.Device, _channel, _slider.Value, save: true);
         OptionSound.ApplySavedVolumes();
-        // The effects' volume is heard at once; voices need the assistant's voice set, which the home screen loads.
-        if (_channel == VolumeChannel.Se) SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        PlaySample(_channel);
     }
+
+    /// <summary>A sample at the settled volume: the assistant girl's voice, the navigator's, a tap; the music is its own sample.</summary>
+    public static void PlaySample(VolumeChannel channel)
+    {
+        switch (channel)
+        {
+            case VolumeChannel.Voice when GameData.AssistantVoiceId > 0: WeaponVoice.PlayVoice(GameData.AssistantVoiceId, SampleVoiceAudio); break;
+            case VolumeChannel.Se: SoundController.PlaySE(Vorel.Sound.SE.TapNext); break;
+            case VolumeChannel.Davu: SoundController.PlaySystemVoice(NavigatorVoiceAsset, NavigatorVoiceAudio); break;
+        }
+    }
+
+    public const int SampleVoiceAudio = 2;
+    public const int NavigatorVoiceAsset = (int)Vorel.Sound.Voice.Asset.Davu;
+    public const int NavigatorVoiceAudio = 21;
 
     public void OnPointerUp(PointerEventData eventData) => Settle();
 

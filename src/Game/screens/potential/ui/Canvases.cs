@@ -64,12 +64,12 @@ public sealed class FrontCanvas : Behaviour
 /// <summary>The sort sheets and the cut-in, above everything of the screen.</summary>
 public sealed class PopupCanvas : Behaviour
 {
-    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _weaponSort = null!;
-    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _jobSort = null!;
+    [SerializeField, Required] private WeaponSort _weaponSort = null!;
+    [SerializeField, Required] private JobSort _jobSort = null!;
     [SerializeField, Required] private CutinEffect _cutinEffect = null!;
 
-    public Vorel.Sort.UI.SortFilterPanel WeaponSort => _weaponSort;
-    public Vorel.Sort.UI.SortFilterPanel JobSort => _jobSort;
+    public WeaponSort WeaponSort => _weaponSort;
+    public JobSort JobSort => _jobSort;
     public CutinEffect CutinEffect => _cutinEffect;
 
     public void SetActive(bool value) => GameObject.SetActive(value);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -62,22 +63,82 @@ public sealed class WeaponList : Behaviour, IContentFiller
 
     public void BtnSort()
     {
-        if (PotentialManager.UIPopup is { } popup && PotentialManager.Data is { } data) WeaponSort.Show(popup.WeaponSort, data, Setup);
+        if (PotentialManager.UIPopup is { } popup && PotentialManager.Data is { } data) popup.WeaponSort.Show(data, Setup);
     }
 }
 
-/// <summary>The weapon sort sheet: a confirmed sort is saved and shown at once; a cancel changes nothing.</summary>
-public static class WeaponSort
+/// <summary>
+/// A sort pop-up of the awakening: the shared sheet shown and hidden by its own animator. A confirmed sort is applied
+/// and the list refreshed at once, a cancel changes nothing; either plays "Hide", after which the pop-up hides itself,
+/// and a close while it plays is ignored.
+/// </summary>
+public abstract class SortPopup<TSort> : Behaviour where TSort : class
 {
-    public static void Show(SortFilterPanel panel, PotentialData data, Action refresh) =>
-        panel.ShowWeapon(data.WeaponSort, sort => MenuClose(data, sort, refresh));
+    [SerializeField, Required] private SortFilterPanel _menu = null!;
+    [SerializeField, Required] private Animator _animator = null!;
 
-    public static void MenuClose(PotentialData data, Vorel.Sort.WeaponSort? sort, Action refresh)
+    private Action? _refresh;
+
+    public SortFilterPanel Menu => _menu;
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    /// <summary>The animator's layer-0 state last read.</summary>
+    public AnimatorStateInfo Info { get; private set; }
+
+    protected override void Awake() => _menu.AnimatedByOwner = true;
+
+    public void Show(PotentialData data, Action refresh)
     {
-        if (sort is null) return;
+        if (IsOpen) return;
+        _refresh = refresh;
+        Open(_menu, data);
+        _animator.SetBool(SortPopup.IsHide, false);
+        _animator.Play("Show", 0, 0);
+    }
+
+    /// <summary>Opens the sheet on the saved sort, its close handed to <see cref="MenuClose"/>.</summary>
+    protected abstract void Open(SortFilterPanel menu, PotentialData data);
+
+    protected abstract void Apply(PotentialData data, TSort sort);
+
+    public void MenuClose(TSort? sort)
+    {
+        if (_animator.GetBool(SortPopup.IsHide)) return;
+        if (sort is not null && PotentialManager.Data is { } data)
+        {
+            Apply(data, sort);
+            _refresh?.Invoke();
+        }
+        _animator.SetBool(SortPopup.IsHide, true);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected override void Update()
+    {
+        if (!_animator.IsActiveAndEnabled || !_animator.GetBool(SortPopup.IsHide)) return;
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!info.IsName(SortPopup.HideState) || info.NormalizedTime < 1f) return;
+        Info = info;
+        _menu.EndHide();
+    }
+}
+
+public static class SortPopup
+{
+    public const string IsHide = "IsHide";
+    public const string HideState = "Hide";
+}
+
+/// <summary>The weapon sort pop-up; a confirmed sort is saved as the awakening's.</summary>
+public sealed class WeaponSort : SortPopup<Vorel.Sort.WeaponSort>
+{
+    protected override void Open(SortFilterPanel menu, PotentialData data) => menu.ShowWeapon(data.WeaponSort, MenuClose);
+
+    protected override void Apply(PotentialData data, Vorel.Sort.WeaponSort sort)
+    {
         SortMenuData.PotentialSort = sort;
         data.WeaponSort = sort;
-        refresh();
     }
 }
 
@@ -266,12 +327,12 @@ public sealed class JobList : Behaviour, IContentFiller
 
     public void BtnSort()
     {
-        if (PotentialManager.UIPopup is { } popup && PotentialManager.Data is { } data) JobSort.Show(popup.JobSort, data, Setup);
+        if (PotentialManager.UIPopup is { } popup && PotentialManager.Data is { } data) popup.JobSort.Show(data, Setup);
     }
 }
 
-/// <summary>The job sort sheet; the affinity order needs a girl, so this list never offers it.</summary>
-public static class JobSort
+/// <summary>The job sort pop-up; the affinity order needs a girl, so this list never offers it.</summary>
+public sealed class JobSort : SortPopup<Vorel.Sort.JobSort>
 {
     public static readonly SortFilterPanel.Block[] Layout =
     [
@@ -279,26 +340,21 @@ public static class JobSort
         SortFilterPanel.JobLayout[1] with { Labels = [.. SortFilterPanel.JobLayout[1].Labels.Take((int)Vorel.Sort.JobSort.Order.Good)] },
     ];
 
-    public static void Show(SortFilterPanel panel, PotentialData data, Action refresh)
+    protected override void Open(SortFilterPanel menu, PotentialData data)
     {
         var shownData = default(SortFilterDataJob);
         data.JobSort.ExtractData(ref shownData);
-        panel.Show(Layout, menu => menu.ShowTypeJob(shownData, (cancel, _, shown) =>
-        {
-            if (cancel) return;
-            var filter = SortFilterPanel.ReadJob(shown, shownData);
-            MenuClose(data, data.JobSort.Copy().InjectData(filter), refresh);
-        }));
+        menu.Show(Layout, sheet => sheet.ShowTypeJob(shownData, (cancel, _, shown) =>
+            MenuClose(cancel ? null : data.JobSort.Copy().InjectData(SortFilterPanel.ReadJob(shown, shownData)))));
     }
 
-    public static void MenuClose(PotentialData data, Vorel.Sort.JobSort sort, Action refresh)
+    protected override void Apply(PotentialData data, Vorel.Sort.JobSort sort)
     {
         // Never the affinity order, whatever a stored setting says.
         if (sort.order == Vorel.Sort.JobSort.Order.Good) sort.order = Vorel.Sort.JobSort.Order.Get;
         SortMenuData.PotentialJobSort = sort;
         data.JobSort = sort;
         data.CreateUserJobSort();
-        refresh();
     }
 }
 
