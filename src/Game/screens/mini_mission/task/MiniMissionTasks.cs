@@ -27,6 +27,7 @@ public sealed class ActionLoad : MiniMissionActionTask
 
     private IEnumerator Load()
     {
+        yield return Manager.Parts.Asset.LoadAtlasParts();
         if (Data.IsLoaded)
         {
             Ready();

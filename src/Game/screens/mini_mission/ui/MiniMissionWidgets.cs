@@ -13,6 +13,7 @@ public sealed class UICanvas : Behaviour
 
     [SerializeField, Required] private MissionScroll _missionScroll = null!;
     [SerializeField, Required] private Text _sortLabel = null!;
+    [SerializeField, Required] private Image _sortImage = null!;
     [SerializeField, Required] private TabMenu _tabMenu = null!;
     [SerializeField, Required] private Button _button = null!;
     [SerializeField, Required] private Image _buttonImage = null!;
@@ -21,6 +22,7 @@ public sealed class UICanvas : Behaviour
     public TabMenu TabMenu => _tabMenu;
     public Button ReceiveAllButton => _button;
     public string SortLabel => _sortLabel.Value;
+    public Image SortImage => _sortImage;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -28,6 +30,12 @@ public sealed class UICanvas : Behaviour
     {
         var i = Math.Clamp((int)filter, 0, FilterNames.Length - 1);
         _sortLabel.Value = FilterNames[i];
+        // The filter's label picture; its caption stands in while the picture is missing.
+        var sprite = MiniMissionManager.Asset?.FindSprite("label_minimission_filter_" + i.ToString(CultureInfo.InvariantCulture));
+        _sortImage.Sprite = sprite;
+        _sortImage.Enabled = sprite is not null;
+        if (sprite is not null) _sortImage.SetNativeSize();
+        _sortLabel.GameObject.SetActive(sprite is null);
         SetAllGetTaboo();
         _tabMenu.Setup();
     }
@@ -135,6 +143,7 @@ public sealed class MiniMissionTab : Behaviour
     public bool IsActive => GameObject.ActiveSelf;
     public string Caption => _tabText.Value;
     public bool Attention => _attention.ActiveSelf;
+    public string? TabSprite => _tabImage.Sprite?.Name;
 
     public void Setup(string tabName, MiniMissionListType type, bool attention)
     {
@@ -147,7 +156,10 @@ public sealed class MiniMissionTab : Behaviour
     {
         value = Math.Clamp(value, 0, 1);
         IsChosen = value == 1;
-        _tabImage.Color = TabColors[value];
+        // The tab's picture of that look; its colour stands in while the picture is missing.
+        var sprite = MiniMissionManager.Asset?.FindSprite("tab_minimission_" + value.ToString(CultureInfo.InvariantCulture));
+        _tabImage.Sprite = sprite;
+        _tabImage.Color = sprite is null ? TabColors[value] : Color.White;
         _tabText.Color = TextColors[value];
         if (value == 1 && MiniMissionManager.State is { } state) state.ListType = ListType;
     }
@@ -211,7 +223,8 @@ public sealed class ListParts : Behaviour
     [SerializeField, Required] private Text _rewardText = null!;
     [SerializeField, Required] private Text _detailText = null!;
     [SerializeField, Required] private Text _progressText = null!;
-    [SerializeField, Required] private Text _toggleIcon = null!;
+    [SerializeField, Required] private Image _toggleIcon = null!;
+    [SerializeField, Required] private Image _listFlame = null!, _detailFlame = null!, _categoryIcon = null!, _typeIcon = null!, _progressLabel = null!;
     [SerializeField, Required] private GameObject _newIcon = null!;
     [SerializeField, Required] private GameObject _uiProgress = null!;
     [SerializeField, Required] private GameObject _uiSubmit = null!;
@@ -226,6 +239,9 @@ public sealed class ListParts : Behaviour
     public bool Cleared { get; private set; }
     public float Height => _layout.PreferredHeight;
     public string Title => _titleText.Value;
+    public string? CategoryIconName => _categoryIcon.GameObject.ActiveSelf ? _categoryIcon.Sprite?.Name : null;
+    public string? TypeIconName => _typeIcon.GameObject.ActiveSelf ? _typeIcon.Sprite?.Name : null;
+    public string? ToggleIconName => _toggleIcon.GameObject.ActiveSelf ? _toggleIcon.Sprite?.Name : null;
 
     /// <summary>The type label: the period's name, with the event mark for event missions.</summary>
     public static string TypeName(Model.MiniMission? m)
@@ -247,8 +263,14 @@ public sealed class ListParts : Behaviour
         UserMiniMissionId = data.id;
         Cleared = data.cleared;
         var m = data.mini_mission;
+        var asset = MiniMissionManager.Asset;
+        Picture(_listFlame, asset?.FindSprite("bg_minimission_list"), false);
+        Picture(_detailFlame, asset?.FindSprite("bg_minimission_detail"), false);
         _titleText.Value = m?.name ?? "";
-        _typeText.Value = TypeName(m);
+        Icon(_categoryIcon, asset?.GetCategoryIcon(m?.category));
+        Icon(_typeIcon, asset?.GetTypeIcon(m?.is_event == true ? m.period + "_event" : m?.period));
+        // The type's name stands in for its icon.
+        _typeText.Value = _typeIcon.GameObject.ActiveSelf ? "" : TypeName(m);
         _rewardText.Value = m?.reward_description ?? "";
         _newIcon.SetActive(data.unread);
         var description = m?.description ?? "";
@@ -256,10 +278,30 @@ public sealed class ListParts : Behaviour
         _toggleIcon.GameObject.SetActive(description.Length > 0);
         _uiProgress.SetActive(!data.cleared);
         _uiSubmit.SetActive(data.cleared);
+        Picture(_progressLabel, asset?.FindSprite("label_miimission_progress"), true);
         _progressText.Value = data.progress_percentage.ToString(CultureInfo.InvariantCulture) + "%";
         _uiDetail.SetActive(open);
-        _toggleIcon.Value = open ? "▲" : "▼";
+        Picture(_toggleIcon, asset?.FindSprite(open ? "icon_detail_close" : "icon_detail_open"), true);
         _layout.PreferredHeight = open ? MathF.Max(OpenMinHeight, _detailText.PreferredHeight + OpenPadding) : ClosedHeight;
+        // The detail's frame fills what the open entry adds below its closed height.
+        var frame = _detailFlame.RectTransform;
+        frame.SizeDelta = new System.Numerics.Vector2(frame.SizeDelta.X, _layout.PreferredHeight - ClosedHeight);
+    }
+
+    // A frame keeps its plain colour until its picture is there.
+    private static void Picture(Image image, Platform.Rendering.Sprite? sprite, bool nativeSize)
+    {
+        if (sprite is null) return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
+        if (nativeSize) image.SetNativeSize();
+    }
+
+    private static void Icon(Image image, Platform.Rendering.Sprite? sprite)
+    {
+        image.GameObject.SetActive(sprite is not null);
+        image.Sprite = sprite;
+        if (sprite is not null) image.SetNativeSize();
     }
 
     public void OnSubmit()
