@@ -84,7 +84,10 @@ public sealed class MiniMissionFlowTests : ApiTest
         Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
         Assert.Equal(rubies + 1000, UserManager.Data!.ruby_amount);
         MiniMission.MiniMissionManager.Front!.RewardPopup.Close();
+        // Its hide plays before it goes.
+        Assert.True(MiniMission.MiniMissionManager.Front!.RewardPopup.GameObject.ActiveSelf);
         RunUntil(() => M.IsShow, "the list again");
+        Assert.False(MiniMission.MiniMissionManager.Front!.RewardPopup.GameObject.ActiveSelf);
         // The tab stays; the collected mission is gone from the daily group.
         Assert.True(tabs[1].IsChosen);
         Assert.Equal(["ガチャを1回引こう"], Titles());

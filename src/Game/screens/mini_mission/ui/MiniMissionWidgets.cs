@@ -332,12 +332,17 @@ public sealed class FrontCanvas : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
-/// <summary>The single-reward popup: the mission's name and reward; its close control ends it once.</summary>
+/// <summary>
+/// The single-reward popup: the mission's name and reward over the flare; its close plays the panel's hide, after
+/// which it switches itself off and tells the caller once.
+/// </summary>
 public sealed class RewardPopup : Behaviour
 {
     [SerializeField, Required] private Text _missionName = null!;
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField] private MissionEngine.UI.PictureSlot? _icon = null;
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField, Required] private Image _effectBase = null!;
 
     private Action? _onClose;
 
@@ -350,21 +355,35 @@ public sealed class RewardPopup : Behaviour
     {
         SetActive(true);
         _onClose = onClose;
+        _effectBase.Enabled = true;
+        if (MiniMissionManager.Asset?.FindSprite("effect_flare") is { } flare)
+        {
+            _effectBase.Sprite = flare;
+            _effectBase.Color = Color.White;
+        }
         _missionName.Value = data.mini_mission?.name ?? "";
         _messageText.Value = data.mini_mission?.reward_description ?? "";
         var reward = data.mini_mission?.reward;
         _icon?.Show(reward is { content_type: "Item", content_id: > 0 } ? MiniMissionManager.Asset?.Items.LoadIcon(reward.content_id, true, false) : null);
     }
 
-    public void Close()
+    public void Close() => _animator.SetBool(RewardAllPopup.CloseParameter, true);
+
+    public bool IsClosing => _animator.GetBool(RewardAllPopup.CloseParameter);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected override void OnEnable() => _animator.SetBool(RewardAllPopup.CloseParameter, false);
+
+    protected override void Update()
     {
+        var state = _animator.GetCurrentAnimatorStateInfo(0);
+        if (state.ShortNameHash != Platform.Animation.Animator.StringToHash(RewardAllPopup.HideState) || state.NormalizedTime < 1f) return;
         SetActive(false);
         var close = _onClose;
         _onClose = null;
         close?.Invoke();
     }
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
 /// <summary>
