@@ -73,6 +73,8 @@ public sealed class MiniMissionFlowTests : ApiTest
         Assert.Equal(("tab_minimission_1", "tab_minimission_0"), (tabs[2].TabSprite, tabs[0].TabSprite));
         Assert.Equal("label_minimission_filter_0", UI.SortImage.Sprite?.Name);
         entry.OnClick();
+        // The list lays out its entries again; whichever row shows her is open.
+        entry = Entry(3);
         Assert.True(entry.Height >= MiniMission.UI.ListParts.OpenMinHeight);
         Assert.Equal("icon_detail_close", entry.ToggleIconName);
         tabs[1].GetComponent<Platform.UI.Button>()!.OnClick.Invoke();

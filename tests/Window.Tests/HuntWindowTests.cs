@@ -108,9 +108,9 @@ public sealed class HuntWindowTests
             (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap,
                 "--click-when", "/Home/Page/Main/Menu/Bottom/Mission",
-                "--wait-for", "/MiniMission/UI/List/Mission7005", "--screenshot-then", Shot("mini-all"),
+                "--wait-for", "/MiniMission/UI/List/Rows/Mission7005", "--screenshot-then", Shot("mini-all"),
                 "--click-when", "/MiniMission/UI/Tabs/Tab3",
-                "--click-when", "/MiniMission/UI/List/Mission7005/Submit",
+                "--click-when", "/MiniMission/UI/List/Rows/Mission7005/Submit",
                 "--wait-for", "/MiniMission/Front/Popup/Close", "--screenshot-then", Shot("mini-reward"),
                 "--then-quit",
                 "--frames", "6000"]);

@@ -168,42 +168,52 @@ public sealed class MiniMissionTab : Behaviour
 }
 
 /// <summary>The list: one entry per id of the order shown, cloned from the template and named "Mission{id}".</summary>
-public sealed class MissionScroll : Behaviour
+public sealed class MissionScroll : Behaviour, IContentFiller
 {
     [SerializeField, Required] private GameObject _scrollItem = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
 
-    private readonly List<ListParts> _items = [];
-
-    public IReadOnlyList<ListParts> Items => _items;
+    /// <summary>The entries in view, first first.</summary>
+    public IReadOnlyList<ListParts> Items => _scrollRect.VisibleItems<ListParts>();
+    public ListScrollRect ScrollRect => _scrollRect;
     public bool IsEmptyShown => _emptyItem.ActiveSelf;
+
+    protected override void Awake() => _scrollItem.SetActive(false);
 
     public int GetItemCount() => MiniMissionManager.Data?.SortMiniMissionIds.Length ?? 0;
 
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (MiniMissionManager.Data is not { } data || index < 0 || index >= data.SortMiniMissionIds.Length) return obj;
+        if (obj is null)
+        {
+            obj = _scrollRect.InstantiateContent(_scrollItem);
+            var made = obj.GetComponent<ListParts>()!;
+            made.RowButton.OnClick.AddListener(made.OnClick);
+            made.SubmitButton.OnClick.AddListener(made.OnSubmit);
+        }
+        obj.SetActive(true);
+        var id = data.SortMiniMissionIds[index];
+        obj.Name = "Mission" + id.ToString(CultureInfo.InvariantCulture);
+        obj.GetComponent<ListParts>()!.Setup(data.Find(id), data.IsOpen(id));
+        return obj;
+    }
+
+    /// <summary>With <paramref name="reset"/> the list is built again from the top, else the entries in view are laid out again where they stand.</summary>
     public void Refresh(bool reset)
     {
-        var data = MiniMissionManager.Data;
-        var count = GetItemCount();
-        _emptyItem.SetActive(count == 0);
+        _emptyItem.SetActive(GetItemCount() == 0);
         if (!reset)
         {
-            foreach (var item in _items) item.Setup(data?.Find(item.UserMiniMissionId), data?.IsOpen(item.UserMiniMissionId) == true);
+            _scrollRect.RefreshContent();
             return;
         }
-        foreach (var item in _items) Destroy(item.GameObject);
-        _items.Clear();
-        for (var i = 0; i < count; i++)
-        {
-            var id = data!.SortMiniMissionIds[i];
-            var row = Instantiate(_scrollItem, _scrollItem.Transform.Parent);
-            row.Name = "Mission" + id.ToString(CultureInfo.InvariantCulture);
-            row.SetActive(true);
-            var parts = row.GetComponent<ListParts>()!;
-            parts.RowButton.OnClick.AddListener(parts.OnClick);
-            parts.SubmitButton.OnClick.AddListener(parts.OnSubmit);
-            parts.Setup(data.Find(id), data.IsOpen(id));
-            _items.Add(parts);
-        }
+        _scrollRect.StopMovement();
+        _scrollRect.VerticalNormalizedPosition = 1;
+        _scrollRect.RebuildWhenShown();
     }
 
     public void SetActive(bool value)
@@ -283,6 +293,9 @@ public sealed class ListParts : Behaviour
         _uiDetail.SetActive(open);
         Picture(_toggleIcon, asset?.FindSprite(open ? "icon_detail_close" : "icon_detail_open"), true);
         _layout.PreferredHeight = open ? MathF.Max(OpenMinHeight, _detailText.PreferredHeight + OpenPadding) : ClosedHeight;
+        // The list lays its entries out by their own heights.
+        var rect = (RectTransform)Transform;
+        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, _layout.PreferredHeight);
         // The detail's frame fills what the open entry adds below its closed height.
         var frame = _detailFlame.RectTransform;
         frame.SizeDelta = new System.Numerics.Vector2(frame.SizeDelta.X, _layout.PreferredHeight - ClosedHeight);
@@ -316,6 +329,7 @@ public sealed class ListParts : Behaviour
         data.FlipOpen(UserMiniMissionId);
         Log.Info(UserMiniMissionId.ToString(CultureInfo.InvariantCulture) + " - " + data.IsOpen(UserMiniMissionId).ToString(CultureInfo.InvariantCulture));
         Setup(data.Find(UserMiniMissionId), data.IsOpen(UserMiniMissionId));
+        MiniMissionManager.UI?.Scroll.Refresh(false);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
