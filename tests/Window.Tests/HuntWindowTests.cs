@@ -109,6 +109,9 @@ public sealed class HuntWindowTests
                 "--click-when", MenuTap,
                 "--click-when", "/Home/Page/Main/Menu/Bottom/Mission",
                 "--wait-for", "/MiniMission/UI/List/Rows/Mission7005", "--screenshot-then", Shot("mini-all"),
+                // An entry opened grows the list past its view; the wheel scrolls it to its end.
+                "--click-when", "/MiniMission/UI/List/Rows/Mission7001", "--wait-log", "7001 - True",
+                "--scroll-when", "/MiniMission/UI/List", "5", "--wait-frames", "30", "--screenshot-then", Shot("mini-scrolled"),
                 "--click-when", "/MiniMission/UI/Tabs/Tab3",
                 "--click-when", "/MiniMission/UI/List/Rows/Mission7005/Submit",
                 "--wait-for", "/MiniMission/Front/Popup/Close", "--screenshot-then", Shot("mini-reward"),
