@@ -267,7 +267,33 @@ public sealed class MiniMissionAsset : ScreenAsset
     });
 
     public HashSet<string> rewards { get; } = new(StringComparer.Ordinal);
-    public string? result { get; set; }
+    /// <summary>The reward popup's picture: her large stand, a partner's stand, a medium picture or the item's icon.</summary>
+    public AssetLoad.ContentSprite? result { get; private set; }
+
+    /// <summary>Loads the popup's picture of a reward, letting the one before go; ends once it has loaded (or failed).</summary>
+    public IEnumerator LoadResultReward(Model.MiniMission_Reward? reward)
+    {
+        UnloadResultReward();
+        if (reward is null) yield break;
+        var sprite = new AssetLoad.ContentSprite(reward.content_type ?? "", reward.content_texture_id)
+        {
+            WeaponParts = Asset.WeaponLoader.Type.StandLL,
+            PartnerParts = Asset.JobLoader.Type.Stand,
+            PictureParts = Asset.PictureLoader.Type.Medium,
+        };
+        result = sprite;
+        var handle = sprite.LoadStart(true);
+        // A load that failed is not loading and never completes: the popup shows without it.
+        while (!handle.complete && handle is HandleBase { loading: true }) yield return null;
+    }
+
+    public Platform.Rendering.Texture2D? GetResultReward() => result?.Texture;
+
+    public void UnloadResultReward()
+    {
+        result?.Unload();
+        result = null;
+    }
     public Vorel.ItemTexture Items { get; } = new();
 
     public static string RewardKey(Model.MiniMission_Reward? reward) =>
@@ -277,7 +303,7 @@ public sealed class MiniMissionAsset : ScreenAsset
     {
         sprites = null;
         rewards.Clear();
-        result = null;
+        UnloadResultReward();
         Items.AllRelease();
     }
 }

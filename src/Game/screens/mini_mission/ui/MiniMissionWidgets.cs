@@ -377,9 +377,16 @@ public sealed class RewardPopup : Behaviour
         }
         _missionName.Value = data.mini_mission?.name ?? "";
         _messageText.Value = data.mini_mission?.reward_description ?? "";
-        var reward = data.mini_mission?.reward;
-        _icon?.Show(reward is { content_type: "Item", content_id: > 0 } ? MiniMissionManager.Asset?.Items.LoadIcon(reward.content_id, true, false) : null);
+        var picture = MiniMissionManager.Asset?.GetResultReward();
+        _icon?.Show(picture);
+        if (picture is not null && _icon?.GameObject.RectTransform is { } rect) rect.SizeDelta = PictureSize(picture.Width, picture.Height);
     }
+
+    /// <summary>The popup picture's size: its own, at most 600 high with its proportions kept.</summary>
+    public static System.Numerics.Vector2 PictureSize(float width, float height) =>
+        height >= MaxPictureHeight ? new(width * MaxPictureHeight / height, MaxPictureHeight) : new(width, height);
+
+    public const float MaxPictureHeight = 600;
 
     public void Close() => _animator.SetBool(RewardAllPopup.CloseParameter, true);
 
