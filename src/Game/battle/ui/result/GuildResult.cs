@@ -451,6 +451,8 @@ public sealed class WeaponStatus : Behaviour
         _hpBar.FillAmount = 0;
         _mpBar.FillAmount = 0;
         _affectionIcon.Setup(own);
+        // The heart shows only once it has her rank's picture.
+        if (_affectionIcon.HeartImage is { } heart) heart.Color = heart.Sprite is not null && own is not null ? Color.White : Color.Clear;
     }
 
     private static void Picture(RawImage image, Texture2D? texture)
