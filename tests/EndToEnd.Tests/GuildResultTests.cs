@@ -87,6 +87,14 @@ public sealed class GuildResultTests : ApiTest
         Assert.Equal(((long)(damage / 10 * 1.5), 1, 1.5), (result.Score, result.DifficultyBonusScoreRate, result.BarrierBonusScoreRate));
         Assert.Equal(party, result.Players.Count);
         Assert.Equal(BattleEngine.UI.Guild.GuildResult.FormatScore(result.Score), overlay.ScoreText.Value);
+        // Each member's card: her name on its ticker, her type and element from the icon atlas.
+        Assert.All(Enumerable.Range(0, party), i =>
+        {
+            var weapon = result.Players[i].Battle!.Data.Weapon.Data;
+            var card = overlay.Weapons.Item(i);
+            Assert.Equal((weapon.Name, "icon_weapon_84_" + weapon.WeaponTypeId, "icon_element_list_" + weapon.ElementId),
+                (card.WeaponName, card.TypeIconName, card.ElementIconName));
+        });
         RunUntil(() =>
         {
             Tap();
@@ -126,8 +134,11 @@ public sealed class GuildResultTests : ApiTest
         Assert.Equal("2", overlay.LevelText.Value);
         Assert.Equal([Vorel.Sound.SE.EnemyKill, Vorel.Sound.SE.EnemySkillHatsudou, Vorel.Sound.SE.Recovery, Vorel.Sound.SE.BtlResult], overlay.Played);
         // The first member's affection rose: her card shows it; the others' do not.
-        Assert.True(overlay.Weapons.Item(0).AffectionShown);
-        Assert.All(Enumerable.Range(1, result.Players.Count - 1), i => Assert.False(overlay.Weapons.Item(i).AffectionShown));
+        Assert.NotNull(overlay.Weapons.Item(0).AffectionPlayed);
+        // Her hearts play; every card has filled its bars, the list has slid in by its animator.
+        Assert.True(overlay.Weapons.IsIn);
+        Assert.All(Enumerable.Range(0, result.Players.Count), i => Assert.Equal(overlay.Weapons.Item(i).HpRate, overlay.Weapons.Item(i).HpFill, 3));
+        Assert.All(Enumerable.Range(1, result.Players.Count - 1), i => Assert.Null(overlay.Weapons.Item(i).AffectionPlayed));
         Tap();
         RunUntil(() => !BattleManager.HasBattle, "the result's close");
         var boss = Boss()!;

@@ -68,8 +68,15 @@ public sealed class MiniMissionFlowTests : ApiTest
 
         // An entry with a description opens and grows; the daily tab collects the battle mission alone.
         var entry = Entry(3);
+        // Its pictures: the category's label, the period's icon and the closed mark; the tab the chosen look.
+        Assert.Equal(("minimission_label_battle", "icon_minimission_once", "icon_detail_open"), (entry.CategoryIconName, entry.TypeIconName, entry.ToggleIconName));
+        Assert.Equal(("tab_minimission_1", "tab_minimission_0"), (tabs[2].TabSprite, tabs[0].TabSprite));
+        Assert.Equal("label_minimission_filter_0", UI.SortImage.Sprite?.Name);
         entry.OnClick();
+        // The list lays out its entries again; whichever row shows her is open.
+        entry = Entry(3);
         Assert.True(entry.Height >= MiniMission.UI.ListParts.OpenMinHeight);
+        Assert.Equal("icon_detail_close", entry.ToggleIconName);
         tabs[1].GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
         var rubies = Read(s => s.Player.Int("ruby_amount"));
         Entry(1).SubmitButton.OnClick.Invoke();
@@ -79,7 +86,10 @@ public sealed class MiniMissionFlowTests : ApiTest
         Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
         Assert.Equal(rubies + 1000, UserManager.Data!.ruby_amount);
         MiniMission.MiniMissionManager.Front!.RewardPopup.Close();
+        // Its hide plays before it goes.
+        Assert.True(MiniMission.MiniMissionManager.Front!.RewardPopup.GameObject.ActiveSelf);
         RunUntil(() => M.IsShow, "the list again");
+        Assert.False(MiniMission.MiniMissionManager.Front!.RewardPopup.GameObject.ActiveSelf);
         // The tab stays; the collected mission is gone from the daily group.
         Assert.True(tabs[1].IsChosen);
         Assert.Equal(["ガチャを1回引こう"], Titles());

@@ -30,7 +30,9 @@ public sealed class GuildResultWindowTests
                 "--click-when", "/Hud/Panels/GuildMenu/Menu",
                 "--wait-for", "/Hud/Front/Menu/Pause/Retire", "--screenshot-then", Shot("02-pause"),
                 "--click-when", "/Hud/Front/Menu/Pause/Retire",
-                "--wait-for", "/Result/Root/Guild/Next", "--screenshot-then", Shot("03-overlay"),
+                // The lead's card has her picture and the list has slid in.
+                "--wait-for", "/Result/Root/Guild/Next", "--wait-for", "/Result/Root/Guild/Panel/WeaponList/Weapon0/Face/Girl",
+                "--wait-for", "/Result/Root/Guild/Panel/WeaponList/Weapon0/Job/Partner", "--screenshot-then", Shot("03-overlay"),
                 "--click-when", "/Result/Root/Tap",
                 "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("04-home"),
                 "--then-quit",

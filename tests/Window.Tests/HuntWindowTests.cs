@@ -108,9 +108,12 @@ public sealed class HuntWindowTests
             (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap,
                 "--click-when", "/Home/Page/Main/Menu/Bottom/Mission",
-                "--wait-for", "/MiniMission/UI/List/Mission7005", "--screenshot-then", Shot("mini-all"),
+                "--wait-for", "/MiniMission/UI/List/Rows/Mission7005", "--screenshot-then", Shot("mini-all"),
+                // An entry opened grows the list past its view; the wheel scrolls it to its end.
+                "--click-when", "/MiniMission/UI/List/Rows/Mission7001", "--wait-log", "7001 - True",
+                "--scroll-when", "/MiniMission/UI/List", "5", "--wait-frames", "30", "--screenshot-then", Shot("mini-scrolled"),
                 "--click-when", "/MiniMission/UI/Tabs/Tab3",
-                "--click-when", "/MiniMission/UI/List/Mission7005/Submit",
+                "--click-when", "/MiniMission/UI/List/Rows/Mission7005/Submit",
                 "--wait-for", "/MiniMission/Front/Popup/Close", "--screenshot-then", Shot("mini-reward"),
                 "--then-quit",
                 "--frames", "6000"]);

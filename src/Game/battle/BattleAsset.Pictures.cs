@@ -53,6 +53,9 @@ public sealed partial class BattleAsset
     public RVorelTexture? PartnerBattle(int id) => _souls.GetBattle(id);
     public RVorelTexture? PartnerStand(int id) => _souls.GetStandM(id);
 
+    /// <summary>A partner's standing picture alone (the guild result's cards).</summary>
+    public IEnumerator LoadPartnerStand(int id) => Pictures ? Wait(_souls.LoadStandM(id, true, true)) : Nothing();
+
     public IEnumerator LoadEnemyNPC(int id) => Pictures ? Wait(_souls.LoadEnemyAtlas(id, true, true)) : Nothing();
 
     public BoneAtlas? EnemyNPC(int id) => _souls.GetEnemyAtlas(id)?.textureAtlas;

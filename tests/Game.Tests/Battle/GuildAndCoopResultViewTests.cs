@@ -62,6 +62,8 @@ public sealed class GuildAndCoopResultViewTests : ShellTest
             BasicScore = 75, DifficultyBonusScoreRate = 2, BarrierBonusScoreRate = 1.5,
         });
         Assert.Equal(("1,234,567pt", "3", 1f), (overlay.ScoreText.Value, overlay.LevelText.Value, overlay.HpScale));
+        // The cards slide in by their animator: not in at once.
+        Assert.False(overlay.Weapons.IsIn);
         overlay.AnimationEvent("nothing_at_all");
         Assert.Equal(1f, overlay.HpScale);
         Assert.Empty(overlay.Played);
@@ -75,6 +77,11 @@ public sealed class GuildAndCoopResultViewTests : ShellTest
         Host.Step(120);
         Assert.False(overlay.IsLevelUpPlaying);
         Assert.Equal(("4", 1f), (overlay.LevelText.Value, overlay.HpScale));
+        // In once "In" has played to its end; a new opening puts them back off screen.
+        Assert.True(overlay.Weapons.IsIn);
+        overlay.Init();
+        Host.Step(2);
+        Assert.False(overlay.Weapons.IsIn);
     }
 
     private static FriendPlayer Member(FriendDrop? drop, bool retreat = false) => new(new FriendData(7, "ミナ", "見習い", 42, [new FriendPartner(3, 1001, 1001, 1001, 0)]) { IsRetreat = retreat }) { Drop = drop };

@@ -55,7 +55,7 @@ public sealed class ResultWeaponListTests : WidgetTest
         var second = data.Players.List[1].Data.Weapon.Data;
         second.Hp = 0;
         (first.WeaponTypeId, first.ElementId, second.WeaponTypeId) = (8, 2, 99);
-        var list = WeaponList.Build(Canvas, System.Numerics.Vector2.Zero);
+        var list = Ui.Node(Canvas, "Weapons", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(630, 130)).GameObject.AddComponent<WeaponList>();
         list.SetActive(true);
         list.ResetActive();
         // Two of the three entries: the third stays hidden.
@@ -83,5 +83,24 @@ public sealed class ResultWeaponListTests : WidgetTest
         // Without a rise the step ends at once, with no mark.
         Assert.False(list[1].ShowPyrelUP().MoveNext());
         Assert.False(list[1].PyrelUpShown);
+    }
+
+    [Theory]
+    [InlineData(ControlResult.BattleTop, 45f)]
+    [InlineData(0f, 0f)]
+    [InlineData(20f, -20f)]
+    public void The_weapon_frame_top_moves_down_by_the_offset_given_and_the_list_moves_with_it(float top, float above)
+    {
+        var control = Platform.EngineObject.Instantiate(Host.Engine.Content.LoadPrefab(ControlResult.PrefabName)!, Canvas).GetComponent<ControlResult>()!;
+        Host.Step(1);
+        // The list waits hidden with its entries made.
+        Assert.False(control.Weapons.GameObject.ActiveSelf);
+        Assert.All(Enumerable.Range(0, WeaponList.Entries), i => Assert.NotNull(control.Weapons[i]));
+        var frameTop = control.WeaponTmp.GetWorldCorners()[1].Y;
+        var listTop = control.Weapons.GameObject.RectTransform!.GetWorldCorners()[1].Y;
+        control.SetWeaponTmp(top);
+        Host.Step(1);
+        Assert.Equal(frameTop + above, control.WeaponTmp.GetWorldCorners()[1].Y, 2);
+        Assert.Equal(listTop + above, control.Weapons.GameObject.RectTransform!.GetWorldCorners()[1].Y, 2);
     }
 }

@@ -1315,6 +1315,7 @@ namespace BattleEngine.Task.Defeat
                 var stand = BattleManager.Asset.LoadWeaponStandAsset(lead.TextureId, lead.IsBreak);
                 while (stand.MoveNext()) yield return stand.Current;
             }
+            View?.Control?.SetWeaponTmp(0);
             View?.SetupDefeat(result);
         }
     }

@@ -76,8 +76,11 @@ public sealed class BattleResult : Behaviour
     public RewardWeapon? WeaponReward { get; private set; }
     private bool _ribbonPictures;
 
+    /// <summary>The result's control area, from its prefab; null when the prefab is missing (logged), and the result shows no weapon list.</summary>
+    public ControlResult? Control { get; private set; }
+
     /// <summary>The party's weapon girls under the pages.</summary>
-    public WeaponList Weapons { get; private set; } = null!;
+    public WeaponList? Weapons => Control?.Weapons;
     public RectTransform Defeat { get; private set; } = null!;
     /// <summary>The result buttons, from their prefab; null when the prefab is missing (logged): the result then goes home.</summary>
     public ResultEvent? Buttons { get; private set; }
@@ -119,7 +122,7 @@ public sealed class BattleResult : Behaviour
         Cutin?.SetActive(false);
         Buttons?.SetActive(false);
         foreach (var page in _pages) page.SetActive(false);
-        Weapons.SetActive(false);
+        Weapons?.SetActive(false);
         Arrow?.GameObject.SetActive(false);
     }
 
@@ -188,7 +191,10 @@ public sealed class BattleResult : Behaviour
         if (Fame is not null) _pages.Add(Fame.GameObject);
         if (Damage is not null) _pages.Add(Damage.GameObject);
         if (Valtor is not null) _pages.Add(Valtor.GameObject);
-        Weapons = WeaponList.Build(_root, new Vector2(0, -250));
+
+        Control = FromPrefab<ControlResult>(ControlResult.PrefabName, "Control", "the result shows no weapon list");
+        // As the battle starts it: the weapon frame lowered.
+        Control?.SetWeaponTmp(ControlResult.BattleTop);
 
         Arrow = FromPrefab<Text>("ResultArrow", "Arrow", "the pages without an arrow of their own show none");
 

@@ -334,6 +334,8 @@ public sealed class Hud : IDisposable
             case BattleWidget.EnemyMaker: field.ShowFigures(false, show); break;
             case BattleWidget.BattleField: field.SetActive(show); break;
             case BattleWidget.ControlPanel: _root.Control.GameObject.SetActive(show); break;
+            case BattleWidget.ResultControlArea: BattleResult.Current?.Control?.SetActive(show); break;
+            case BattleWidget.ResultWeaponList: BattleResult.Current?.Weapons?.SetActive(show); break;
             case BattleWidget.ValtorCutIn or BattleWidget.WaveCutIn or BattleWidget.ReadyCutIn or BattleWidget.PyrelCutIn or BattleWidget.FinishCutIn
                 or BattleWidget.PyrelingFinishCutIn or BattleWidget.BombedCutIn or BattleWidget.BurnupCutIn or BattleWidget.DeathCutIn
                 or BattleWidget.TimeUpCutIn:

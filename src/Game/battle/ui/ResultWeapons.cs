@@ -11,6 +11,30 @@ using Vorel.UI;
 namespace BattleEngine.UI;
 
 /// <summary>
+/// The result's control area (prefab "ResultControl", where the battle's control field stood: the fight's field is
+/// hidden under its closed curtain once the result opens): the party's weapon list inside its frame, whose top edge the
+/// battle start lowers by 45 and the defeat puts back.
+/// </summary>
+public sealed class ControlResult : Behaviour
+{
+    public const string PrefabName = "ResultControl";
+
+    /// <summary>The frame's top offset the battle starts with.</summary>
+    public const float BattleTop = -45;
+
+    [SerializeField, Required] private WeaponList _weaponList = null!;
+    [SerializeField, Required] private RectTransform _weaponTmp = null!;
+
+    public WeaponList Weapons => _weaponList;
+    public RectTransform WeaponTmp => _weaponTmp;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Moves the weapon frame's top edge down by <paramref name="top"/>.</summary>
+    public void SetWeaponTmp(float top) => _weaponTmp.OffsetMax = new Vector2(0, -top);
+}
+
+/// <summary>
 /// The party's weapon girls under the result pages, one entry per deck position: face, rarity, type and element,
 /// name, level, health with its bar, drive level and affection. The result tasks slide the list in, play each entry's
 /// health fill, MVP mark and drive-level-up mark, and slide it out again.
@@ -29,16 +53,14 @@ public sealed class WeaponList : Behaviour
 
     public WeaponStatus this[int i] => _weapons[i];
 
-    /// <summary>The list in the result's lower area, hidden.</summary>
-    public static WeaponList Build(RectTransform parent, Vector2 at)
+    // The entries are made with the list; it waits hidden for the result.
+    protected override void Awake()
     {
-        var root = Ui.Node(parent, "Weapons", at, new Vector2(630, 130));
-        var list = root.GameObject.AddComponent<WeaponList>();
-        list._rest = at;
+        var root = (RectTransform)Transform;
+        _rest = root.AnchoredPosition;
         for (var i = 0; i < Entries; i++)
-            list._weapons[i] = WeaponStatus.Build(root, "Weapon" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-210 + i * 210, 0));
-        list.SetActive(false);
-        return list;
+            _weapons[i] = WeaponStatus.Build(root, "Weapon" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-210 + i * 210, 0));
+        SetActive(false);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);

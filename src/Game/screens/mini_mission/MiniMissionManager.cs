@@ -1,3 +1,4 @@
+using System.Collections;
 using Platform.Graphs;
 using Platform;
 using Vorel;
@@ -219,8 +220,80 @@ public sealed class MiniMissionData : ScreenData
 /// <summary>The reward pictures of the list and the popup, shared by content type and picture id.</summary>
 public sealed class MiniMissionAsset : ScreenAsset
 {
+    public const string Bundle = "mini-mission";
+
+    /// <summary>The screen's pictures in its bundle: frames, marks, tabs, filter labels, category and type icons.</summary>
+    public static readonly string[] AtlasSprites =
+    [
+        "bg_minimission_list", "bg_minimission_detail", "icon_detail_open", "icon_detail_close", "label_miimission_progress", "effect_flare",
+        "minimission_label_battle", "minimission_label_gacha", "minimission_label_hunt", "minimission_label_key", "minimission_label_matter",
+        "minimission_label_plate", "minimission_label_ticket",
+        "icon_minimission_once", "icon_minimission_daily", "icon_minimission_weekly", "icon_minimission_montyly", "icon_minimission_limited",
+        "icon_minimission_once_event", "icon_minimission_daily_event", "icon_minimission_weekly_event", "icon_minimission_monthly_event",
+        "icon_minimission_limited_event",
+        "tab_minimission_0", "tab_minimission_1",
+        .. Enumerable.Range(0, 7).Select(i => "label_minimission_filter_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+    ];
+
+    /// <summary>The pictures by name once loaded; null before.</summary>
+    public Dictionary<string, Platform.Rendering.Sprite>? sprites { get; private set; }
+
+    /// <summary>Loads the screen's pictures once; a missing one is logged and left out.</summary>
+    public IEnumerator LoadAtlasParts()
+    {
+        if (sprites is not null) yield break;
+        var found = new Dictionary<string, Platform.Rendering.Sprite>(StringComparer.Ordinal);
+        var left = AtlasSprites.Length;
+        BattleEngine.UI.EffectPool.LoadPictures(Bundle, AtlasSprites, (i, sprite) =>
+        {
+            if (sprite is not null) found[AtlasSprites[i]] = sprite;
+            left--;
+        });
+        while (left > 0) yield return null;
+        sprites = found;
+    }
+
+    public Platform.Rendering.Sprite? FindSprite(string name) => sprites?.GetValueOrDefault(name);
+
+    public Platform.Rendering.Sprite? GetCategoryIcon(string? category) => FindSprite("minimission_label_" + (category ?? "").ToLowerInvariant());
+
+    public Platform.Rendering.Sprite? GetTypeIcon(string? type) => FindSprite(type switch
+    {
+        "Limited" => "icon_minimission_limited",
+        "Daily" => "icon_minimission_daily",
+        "Weekly" => "icon_minimission_weekly",
+        "Monthly" => "icon_minimission_montyly",
+        _ => "icon_minimission_" + (type ?? "").ToLowerInvariant(),
+    });
+
     public HashSet<string> rewards { get; } = new(StringComparer.Ordinal);
-    public string? result { get; set; }
+    /// <summary>The reward popup's picture: her large stand, a partner's stand, a medium picture or the item's icon.</summary>
+    public AssetLoad.ContentSprite? result { get; private set; }
+
+    /// <summary>Loads the popup's picture of a reward, letting the one before go; ends once it has loaded (or failed).</summary>
+    public IEnumerator LoadResultReward(Model.MiniMission_Reward? reward)
+    {
+        UnloadResultReward();
+        if (reward is null) yield break;
+        var sprite = new AssetLoad.ContentSprite(reward.content_type ?? "", reward.content_texture_id)
+        {
+            WeaponParts = Asset.WeaponLoader.Type.StandLL,
+            PartnerParts = Asset.JobLoader.Type.Stand,
+            PictureParts = Asset.PictureLoader.Type.Medium,
+        };
+        result = sprite;
+        var handle = sprite.LoadStart(true);
+        // A load that failed is not loading and never completes: the popup shows without it.
+        while (!handle.complete && handle is HandleBase { loading: true }) yield return null;
+    }
+
+    public Platform.Rendering.Texture2D? GetResultReward() => result?.Texture;
+
+    public void UnloadResultReward()
+    {
+        result?.Unload();
+        result = null;
+    }
     public Vorel.ItemTexture Items { get; } = new();
 
     public static string RewardKey(Model.MiniMission_Reward? reward) =>
@@ -228,8 +301,9 @@ public sealed class MiniMissionAsset : ScreenAsset
 
     public override void Clear()
     {
+        sprites = null;
         rewards.Clear();
-        result = null;
+        UnloadResultReward();
         Items.AllRelease();
     }
 }

@@ -153,4 +153,11 @@ public sealed class HuntRulesTests : Game.Tests.Data.DataTest
         counter.Add(50);
         Assert.Equal(0, counter.Banners);
     }
+
+    [Theory]
+    [InlineData(800f, 1200f, 400f, 600f)]
+    [InlineData(480f, 600f, 480f, 600f)]
+    [InlineData(128f, 128f, 128f, 128f)]
+    public void A_mini_mission_reward_picture_keeps_its_size_up_to_600_high_and_is_scaled_to_600_from_there(float w, float h, float shownW, float shownH) =>
+        Assert.Equal(new System.Numerics.Vector2(shownW, shownH), MiniMission.UI.RewardPopup.PictureSize(w, h));
 }

@@ -324,6 +324,13 @@ namespace BattleEngine.Task.Guild.Result
             while (!BattleManager.HasBattle || BattleManager.Data.GuildResult is null) yield return null;
             foreach (var player in BattleManager.Data.GuildResult.Players)
                 if (player.Battle?.Data.Weapon.Data is { } weapon) _loadQueue.Enqueue(BattleManager.Asset.LoadWeaponFaceAsset(weapon.TextureId, weapon.IsBreak));
+            // The cards show her large picture and her partner's, which the fight itself does not load.
+            foreach (var player in BattleManager.Data.GuildResult.Players)
+                if (player.Battle is { } member)
+                {
+                    _loadQueue.Enqueue(BattleManager.Asset.LoadWeaponStandAsset(member.Data.Weapon.Data.TextureId, member.Data.Weapon.Data.IsBreak));
+                    _loadQueue.Enqueue(BattleManager.Asset.LoadPartnerStand(member.Data.TextureId));
+                }
             while (IsLoadAsset) yield return null;
         }
 

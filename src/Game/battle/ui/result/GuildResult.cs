@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Platform;
@@ -26,6 +27,13 @@ public sealed class GuildResult : Behaviour
 
     public const string PrefabName = "GuildResult";
 
+    /// <summary>The bundle of the score title plates.</summary>
+    public const string Bundle = "battle-guild-result";
+
+    /// <summary>The score title plates in <see cref="ResultScoreBaseType"/> order.</summary>
+    public static readonly string[] ScoreTitlePictures = ["score_title_normal", "score_title_prediction"];
+
+    // What the plate's stand-in caption says until its picture has loaded.
     private static readonly string[] ScoreTitles = ["ギルドスコア", "予測スコア"];
 
     private static readonly EngineSlot<GuildResult?> CurrentSlot = new(null);
@@ -45,6 +53,8 @@ public sealed class GuildResult : Behaviour
     [SerializeField, Required] private Animator _animatorResult = null!;
     [SerializeField, Required] private RectTransform _next = null!;
     [SerializeField, Required] private Text _nameText = null!, _levelText = null!, _scoreText = null!, _damageText = null!, _basicScore = null!, _scoreTitle = null!;
+    [SerializeField, Required] private Image _resultScoreBaseImage = null!;
+    [SerializeField] private Sprite?[] _scoreTitleLabels = new Sprite?[2];
     [SerializeField, Required] private Image _elementIcon = null!;
     [SerializeField, Required] private Text _elementLabel = null!;
     [SerializeField, Required] private RectTransform _hpBar = null!;
@@ -54,6 +64,8 @@ public sealed class GuildResult : Behaviour
     private float _afterHpScale;
     private int _changeLevel;
     private bool _training;
+    private bool _picturesAsked;
+    private Routine? _inList;
 
     public WeaponList Weapons => _weaponList;
     public bool CutinFinished { get; private set; }
@@ -64,6 +76,7 @@ public sealed class GuildResult : Behaviour
     public RectTransform Panel => _animatorResult.GameObject.RectTransform!;
     public Text LevelText => _levelText;
     public Text ScoreText => _scoreText;
+    public Image ScoreTitle => _resultScoreBaseImage;
 
     /// <summary>The boss HP bar's x scale.</summary>
     public float HpScale => _hpBar.LocalScale.X;
@@ -110,6 +123,8 @@ public sealed class GuildResult : Behaviour
     public void Init()
     {
         _hpTween?.Kill();
+        if (_inList is not null) StopCoroutine(_inList);
+        _inList = null;
         _asked.Clear();
         _training = BattleData.IsTraining;
         _headerTraining.GameObject.SetActive(false);
@@ -159,7 +174,8 @@ public sealed class GuildResult : Behaviour
     {
         _animatorResult.GameObject.SetActive(true);
         Play(_animatorResult, "Show");
-        _scoreTitle.Value = ScoreTitles[(int)(_training ? ResultScoreBaseType.Prediction : ResultScoreBaseType.Normal)];
+        ShowScoreTitle();
+        LoadPictures();
         _nameText.Value = result.Name;
         var icon = IconAtlas.ElementIcon(result.ElementId);
         _elementIcon.Sprite = icon;
@@ -177,10 +193,36 @@ public sealed class GuildResult : Behaviour
         _difficultBonus.SetSpace(difficult);
         _shieldBonus.SetSpace(shield);
         for (var i = 0; i < result.Players.Count && i < Weapons.Count; i++) Weapons.Item(i).Setup(result.Players[i]);
-        Weapons.InList();
+        if (_inList is not null) StopCoroutine(_inList);
+        _inList = StartCoroutine(Weapons.InList());
         _footerCanvasGroup.GameObject.SetActive(true);
         Tweens.Value(_footerCanvasGroup.Alpha, 1, 1f / 3, v => _footerCanvasGroup.Alpha = v).SetUpdate(true);
 
+    }
+
+    private ResultScoreBaseType ScoreBase => _training ? ResultScoreBaseType.Prediction : ResultScoreBaseType.Normal;
+
+    // The plate's picture once it has loaded; its caption stands in until then.
+    private void ShowScoreTitle()
+    {
+        var sprite = _scoreTitleLabels.ElementAtOrDefault((int)ScoreBase);
+        _resultScoreBaseImage.Sprite = sprite;
+        _resultScoreBaseImage.Color = sprite is null ? Color.Clear : Color.White;
+        _scoreTitle.Value = sprite is null ? ScoreTitles[(int)ScoreBase] : "";
+    }
+
+    // Asked for once; each plate takes its place as it arrives.
+    private void LoadPictures()
+    {
+        if (_picturesAsked) return;
+        _picturesAsked = true;
+        if (_scoreTitleLabels.Length < ScoreTitlePictures.Length) Array.Resize(ref _scoreTitleLabels, ScoreTitlePictures.Length);
+        EffectPool.LoadPictures(Bundle, ScoreTitlePictures, (i, sprite) =>
+        {
+            if (GameObject.IsDestroyed) return;
+            _scoreTitleLabels[i] = sprite;
+            ShowScoreTitle();
+        });
     }
 
     public void PlayLevelUp(int level)
@@ -294,29 +336,26 @@ public sealed class ScoreBonus : Behaviour
         first > second ? (0, first - second) : (second - first, 0);
 }
 
-/// <summary>The party's status cards, one per place, slid in together.</summary>
+/// <summary>The party's status cards, one per place, slid in together by the list's animator.</summary>
 public sealed class WeaponList : Behaviour
 {
     public const int Places = 5;
-    public const float InSeconds = 0.35f;
 
+    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private WeaponStatus[] _weapons = [];
-    private Tween? _in;
-
-    protected override void OnDestroy() => _in?.Kill();
 
     public int Count => _weapons.Length;
     public WeaponStatus Item(int i) => _weapons[i];
-    public bool IsIn => _in is null || !_in.IsPlaying || _in.IsComplete;
+    public Animator Animator => _animator;
 
-    /// <summary>The cards slide in from the left; a card without a member stays hidden.</summary>
-    public void InList()
+    /// <summary>The slide has ended: "In" has played to its end.</summary>
+    public bool IsIn => _animator.GameObject.ActiveInHierarchy && _animator.GetCurrentAnimatorStateInfo(0) is var info && info.IsName("In") && info.NormalizedTime >= 1;
+
+    /// <summary>Starts the slide in; ends once "In" has played to its end.</summary>
+    public IEnumerator InList()
     {
-        var root = GameObject.RectTransform!;
-        var y = root.AnchoredPosition.Y;
-        root.AnchoredPosition = new Vector2(-640, y);
-        _in?.Kill();
-        _in = Tweens.Value(-640, 0, InSeconds, v => root.AnchoredPosition = new Vector2(v, y)).SetEase(Ease.OutCubic).SetUpdate(true);
+        _animator.SetBool("IsShow", true);
+        while (!IsIn) yield return null;
     }
 
     public void PlayAnimation()
@@ -329,20 +368,25 @@ public sealed class WeaponList : Behaviour
         }
     }
 
+    /// <summary>The cards emptied and hidden, the list back off screen (a hidden animator starts from "Idle" when shown).</summary>
     public void Reset()
     {
         foreach (var card in _weapons) card.Clear();
+        _animator.SetBool("IsShow", false);
+        if (_animator.GameObject.ActiveInHierarchy) _animator.Play("Idle", 0, 0);
     }
 }
 
-/// <summary>One member's card: the girl's picture, name, rarity, level, power, HP and MP bars with their percentages, affection.</summary>
+/// <summary>One member's card: her picture and her partner's, name, rarity, type, element, level, power, HP and MP bars with their percentages, affection.</summary>
 public sealed class WeaponStatus : Behaviour
 {
-    [SerializeField, Required] private RawImage _weaponImage = null!;
-    [SerializeField, Required] private Text _weaponName = null!, _levelNumber = null!, _levelDenom = null!, _powerNumber = null!, _karmaNumber = null!;
+    [SerializeField, Required] private RawImage _weaponImage = null!, _jobImage = null!;
+    [SerializeField, Required] private TickerText _weaponName = null!;
+    [SerializeField, Required] private Text _levelNumber = null!, _levelDenom = null!, _powerNumber = null!, _karmaNumber = null!;
     [SerializeField, Required] private Text _maxHpNumber = null!, _maxMpNumber = null!, _hpPercent = null!, _mpPercent = null!;
-    [SerializeField, Required] private Image _rarityIcon = null!, _elementIcon = null!, _hpBar = null!, _mpBar = null!;
-    [SerializeField, Required] private Text _affection = null!;
+    [SerializeField, Required] private Image _rarityIcon = null!, _typeIcon = null!, _elementIcon = null!, _hpBar = null!, _mpBar = null!;
+    [SerializeField, Required] private AffectionIcon _affectionIcon = null!;
+    [SerializeField, Required] private MemoryUpFx _memoryUpFx = null!;
     private Tween? _hp, _mp;
 
     protected override void OnDestroy()
@@ -356,34 +400,43 @@ public sealed class WeaponStatus : Behaviour
     public float HpRate { get; private set; }
     public float MpRate { get; private set; }
     public float HpFill => _hpBar.FillAmount;
+    public float MpFill => _mpBar.FillAmount;
     public string HpPercent => _hpPercent.Value;
-    public bool AffectionShown => _affection.GameObject.ActiveSelf;
+    public string WeaponName => _weaponName.Text;
+    public RawImage WeaponImage => _weaponImage;
+    public RawImage JobImage => _jobImage;
+    public string? TypeIconName => _typeIcon.Enabled ? _typeIcon.Sprite?.Name : null;
+    public string? ElementIconName => _elementIcon.Enabled ? _elementIcon.Sprite?.Name : null;
+    public MemoryUpFx MemoryUp => _memoryUpFx;
+
+    /// <summary>The affection growth this card's hearts played, if any.</summary>
+    public Model.AffectionGrowth? AffectionPlayed { get; private set; }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void Clear()
     {
         Player = null;
+        AffectionPlayed = null;
         _hp?.Kill();
         _mp?.Kill();
-        _affection.GameObject.SetActive(false);
         SetActive(false);
     }
 
     public void Setup(ResultPlayer player)
     {
         Player = player;
+        AffectionPlayed = null;
         SetActive(true);
-        _affection.GameObject.SetActive(false);
         var member = player.Battle;
         var weapon = member?.Data.Weapon.Data;
         var asset = BattleManager.HasBattle ? BattleManager.Asset : null;
-        var texture = weapon is null ? null : (weapon.IsBreak ? asset?.WeaponDamageM(weapon.TextureId) : asset?.WeaponStandM(weapon.TextureId))?.texture;
-        _weaponImage.Texture = texture;
-        _weaponImage.Enabled = texture is not null;
-        _weaponName.Value = weapon?.Name ?? "";
+        Picture(_weaponImage, weapon is null ? null : (weapon.IsBreak ? asset?.WeaponDamageLL(weapon.TextureId) : asset?.WeaponStandLL(weapon.TextureId))?.texture);
+        Picture(_jobImage, member is null ? null : asset?.PartnerStand(member.Data.TextureId)?.texture);
+        _weaponName.SetText(weapon?.Name ?? "");
         Icon(_rarityIcon, weapon is null ? null : IconAtlas.RarityIcon(weapon.RarityCode));
-        Icon(_elementIcon, weapon is null ? null : IconAtlas.ElementIcon(weapon.ElementId));
+        Icon(_typeIcon, weapon is null ? null : IconAtlas.WeaponTypeLargeIcon(weapon.WeaponTypeId));
+        Icon(_elementIcon, weapon is null ? null : IconAtlas.ElementListIcon(weapon.ElementId));
         var own = weapon is null ? null : UserData.FindUserWeaponByBaseId(weapon.BaseId);
         _powerNumber.Value = own is null ? "" : own.Power.ToString("#,0", CultureInfo.InvariantCulture);
         _karmaNumber.Value = own is null ? "" : own.mature.ToString(CultureInfo.InvariantCulture);
@@ -397,12 +450,23 @@ public sealed class WeaponStatus : Behaviour
         _mpPercent.Value = Model.UserWeapon.GetPercentViewValue(MpRate).ToString(CultureInfo.InvariantCulture) + "%";
         _hpBar.FillAmount = 0;
         _mpBar.FillAmount = 0;
+        _affectionIcon.Setup(own);
+        // The heart shows only once it has her rank's picture.
+        if (_affectionIcon.HeartImage is { } heart) heart.Color = heart.Sprite is not null && own is not null ? Color.White : Color.Clear;
+    }
+
+    private static void Picture(RawImage image, Texture2D? texture)
+    {
+        image.Texture = texture;
+        image.Enabled = texture is not null;
+        if (texture is not null) image.SetNativeSize();
     }
 
     private static void Icon(Image image, Sprite? sprite)
     {
         image.Sprite = sprite;
         image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
     }
 
     public void PlayHPAnimation()
@@ -415,6 +479,8 @@ public sealed class WeaponStatus : Behaviour
 
     public void PlayAffectionFx()
     {
-        if (Player?.Affection is { affection_up: true }) _affection.GameObject.SetActive(true);
+        if (Player?.Affection is not { affection_up: true } growth) return;
+        AffectionPlayed = growth;
+        _memoryUpFx.Play(growth, Platform.Rendering.SortingLayer.Define("UI"));
     }
 }

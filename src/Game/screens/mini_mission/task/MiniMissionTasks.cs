@@ -27,6 +27,7 @@ public sealed class ActionLoad : MiniMissionActionTask
 
     private IEnumerator Load()
     {
+        yield return Manager.Parts.Asset.LoadAtlasParts();
         if (Data.IsLoaded)
         {
             Ready();
@@ -106,13 +107,14 @@ public sealed class ActionReceive : MiniMissionActionTask
         var id = State.UserMiniMissionId;
         State.UserMiniMissionId = 0;
         if (Data.Find(id) is not { } mission) yield break;
-        Manager.Parts.Asset.result = MiniMissionAsset.RewardKey(mission.mini_mission?.reward);
         var wait = Replies.Wait<Model.ReceiveMiniMissionRewardResult>(done => ApiCall.ReceiveMiniMissionReward(id, done));
+        // The popup's picture loads while the request is out.
+        yield return Manager.Parts.Asset.LoadResultReward(mission.mini_mission?.reward);
         yield return wait;
         if (!wait.Arrived)
         {
             // Nothing was collected; the list stays as it was.
-            Manager.Parts.Asset.result = null;
+            Manager.Parts.Asset.UnloadResultReward();
             MiniMissionManager.NoChoiceTabTrriger = true;
             yield break;
         }
@@ -135,7 +137,7 @@ public sealed class ActionReceive : MiniMissionActionTask
             while (_waiting) yield return null;
             front.SetActive(false);
         }
-        Manager.Parts.Asset.result = null;
+        Manager.Parts.Asset.UnloadResultReward();
         MiniMissionManager.NoChoiceTabTrriger = true;
     }
 }

@@ -13,6 +13,7 @@ public sealed class UICanvas : Behaviour
 
     [SerializeField, Required] private MissionScroll _missionScroll = null!;
     [SerializeField, Required] private Text _sortLabel = null!;
+    [SerializeField, Required] private Image _sortImage = null!;
     [SerializeField, Required] private TabMenu _tabMenu = null!;
     [SerializeField, Required] private Button _button = null!;
     [SerializeField, Required] private Image _buttonImage = null!;
@@ -21,6 +22,7 @@ public sealed class UICanvas : Behaviour
     public TabMenu TabMenu => _tabMenu;
     public Button ReceiveAllButton => _button;
     public string SortLabel => _sortLabel.Value;
+    public Image SortImage => _sortImage;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -28,6 +30,12 @@ public sealed class UICanvas : Behaviour
     {
         var i = Math.Clamp((int)filter, 0, FilterNames.Length - 1);
         _sortLabel.Value = FilterNames[i];
+        // The filter's label picture; its caption stands in while the picture is missing.
+        var sprite = MiniMissionManager.Asset?.FindSprite("label_minimission_filter_" + i.ToString(CultureInfo.InvariantCulture));
+        _sortImage.Sprite = sprite;
+        _sortImage.Enabled = sprite is not null;
+        if (sprite is not null) _sortImage.SetNativeSize();
+        _sortLabel.GameObject.SetActive(sprite is null);
         SetAllGetTaboo();
         _tabMenu.Setup();
     }
@@ -135,6 +143,7 @@ public sealed class MiniMissionTab : Behaviour
     public bool IsActive => GameObject.ActiveSelf;
     public string Caption => _tabText.Value;
     public bool Attention => _attention.ActiveSelf;
+    public string? TabSprite => _tabImage.Sprite?.Name;
 
     public void Setup(string tabName, MiniMissionListType type, bool attention)
     {
@@ -147,7 +156,10 @@ public sealed class MiniMissionTab : Behaviour
     {
         value = Math.Clamp(value, 0, 1);
         IsChosen = value == 1;
-        _tabImage.Color = TabColors[value];
+        // The tab's picture of that look; its colour stands in while the picture is missing.
+        var sprite = MiniMissionManager.Asset?.FindSprite("tab_minimission_" + value.ToString(CultureInfo.InvariantCulture));
+        _tabImage.Sprite = sprite;
+        _tabImage.Color = sprite is null ? TabColors[value] : Color.White;
         _tabText.Color = TextColors[value];
         if (value == 1 && MiniMissionManager.State is { } state) state.ListType = ListType;
     }
@@ -156,42 +168,52 @@ public sealed class MiniMissionTab : Behaviour
 }
 
 /// <summary>The list: one entry per id of the order shown, cloned from the template and named "Mission{id}".</summary>
-public sealed class MissionScroll : Behaviour
+public sealed class MissionScroll : Behaviour, IContentFiller
 {
     [SerializeField, Required] private GameObject _scrollItem = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
 
-    private readonly List<ListParts> _items = [];
-
-    public IReadOnlyList<ListParts> Items => _items;
+    /// <summary>The entries in view, first first.</summary>
+    public IReadOnlyList<ListParts> Items => _scrollRect.VisibleItems<ListParts>();
+    public ListScrollRect ScrollRect => _scrollRect;
     public bool IsEmptyShown => _emptyItem.ActiveSelf;
+
+    protected override void Awake() => _scrollItem.SetActive(false);
 
     public int GetItemCount() => MiniMissionManager.Data?.SortMiniMissionIds.Length ?? 0;
 
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (MiniMissionManager.Data is not { } data || index < 0 || index >= data.SortMiniMissionIds.Length) return obj;
+        if (obj is null)
+        {
+            obj = _scrollRect.InstantiateContent(_scrollItem);
+            var made = obj.GetComponent<ListParts>()!;
+            made.RowButton.OnClick.AddListener(made.OnClick);
+            made.SubmitButton.OnClick.AddListener(made.OnSubmit);
+        }
+        obj.SetActive(true);
+        var id = data.SortMiniMissionIds[index];
+        obj.Name = "Mission" + id.ToString(CultureInfo.InvariantCulture);
+        obj.GetComponent<ListParts>()!.Setup(data.Find(id), data.IsOpen(id));
+        return obj;
+    }
+
+    /// <summary>With <paramref name="reset"/> the list is built again from the top, else the entries in view are laid out again where they stand.</summary>
     public void Refresh(bool reset)
     {
-        var data = MiniMissionManager.Data;
-        var count = GetItemCount();
-        _emptyItem.SetActive(count == 0);
+        _emptyItem.SetActive(GetItemCount() == 0);
         if (!reset)
         {
-            foreach (var item in _items) item.Setup(data?.Find(item.UserMiniMissionId), data?.IsOpen(item.UserMiniMissionId) == true);
+            _scrollRect.RefreshContent();
             return;
         }
-        foreach (var item in _items) Destroy(item.GameObject);
-        _items.Clear();
-        for (var i = 0; i < count; i++)
-        {
-            var id = data!.SortMiniMissionIds[i];
-            var row = Instantiate(_scrollItem, _scrollItem.Transform.Parent);
-            row.Name = "Mission" + id.ToString(CultureInfo.InvariantCulture);
-            row.SetActive(true);
-            var parts = row.GetComponent<ListParts>()!;
-            parts.RowButton.OnClick.AddListener(parts.OnClick);
-            parts.SubmitButton.OnClick.AddListener(parts.OnSubmit);
-            parts.Setup(data.Find(id), data.IsOpen(id));
-            _items.Add(parts);
-        }
+        _scrollRect.StopMovement();
+        _scrollRect.VerticalNormalizedPosition = 1;
+        _scrollRect.RebuildWhenShown();
     }
 
     public void SetActive(bool value)
@@ -211,7 +233,8 @@ public sealed class ListParts : Behaviour
     [SerializeField, Required] private Text _rewardText = null!;
     [SerializeField, Required] private Text _detailText = null!;
     [SerializeField, Required] private Text _progressText = null!;
-    [SerializeField, Required] private Text _toggleIcon = null!;
+    [SerializeField, Required] private Image _toggleIcon = null!;
+    [SerializeField, Required] private Image _listFlame = null!, _detailFlame = null!, _categoryIcon = null!, _typeIcon = null!, _progressLabel = null!;
     [SerializeField, Required] private GameObject _newIcon = null!;
     [SerializeField, Required] private GameObject _uiProgress = null!;
     [SerializeField, Required] private GameObject _uiSubmit = null!;
@@ -226,6 +249,9 @@ public sealed class ListParts : Behaviour
     public bool Cleared { get; private set; }
     public float Height => _layout.PreferredHeight;
     public string Title => _titleText.Value;
+    public string? CategoryIconName => _categoryIcon.GameObject.ActiveSelf ? _categoryIcon.Sprite?.Name : null;
+    public string? TypeIconName => _typeIcon.GameObject.ActiveSelf ? _typeIcon.Sprite?.Name : null;
+    public string? ToggleIconName => _toggleIcon.GameObject.ActiveSelf ? _toggleIcon.Sprite?.Name : null;
 
     /// <summary>The type label: the period's name, with the event mark for event missions.</summary>
     public static string TypeName(Model.MiniMission? m)
@@ -247,8 +273,14 @@ public sealed class ListParts : Behaviour
         UserMiniMissionId = data.id;
         Cleared = data.cleared;
         var m = data.mini_mission;
+        var asset = MiniMissionManager.Asset;
+        Picture(_listFlame, asset?.FindSprite("bg_minimission_list"), false);
+        Picture(_detailFlame, asset?.FindSprite("bg_minimission_detail"), false);
         _titleText.Value = m?.name ?? "";
-        _typeText.Value = TypeName(m);
+        Icon(_categoryIcon, asset?.GetCategoryIcon(m?.category));
+        Icon(_typeIcon, asset?.GetTypeIcon(m?.is_event == true ? m.period + "_event" : m?.period));
+        // The type's name stands in for its icon.
+        _typeText.Value = _typeIcon.GameObject.ActiveSelf ? "" : TypeName(m);
         _rewardText.Value = m?.reward_description ?? "";
         _newIcon.SetActive(data.unread);
         var description = m?.description ?? "";
@@ -256,10 +288,33 @@ public sealed class ListParts : Behaviour
         _toggleIcon.GameObject.SetActive(description.Length > 0);
         _uiProgress.SetActive(!data.cleared);
         _uiSubmit.SetActive(data.cleared);
+        Picture(_progressLabel, asset?.FindSprite("label_miimission_progress"), true);
         _progressText.Value = data.progress_percentage.ToString(CultureInfo.InvariantCulture) + "%";
         _uiDetail.SetActive(open);
-        _toggleIcon.Value = open ? "▲" : "▼";
+        Picture(_toggleIcon, asset?.FindSprite(open ? "icon_detail_close" : "icon_detail_open"), true);
         _layout.PreferredHeight = open ? MathF.Max(OpenMinHeight, _detailText.PreferredHeight + OpenPadding) : ClosedHeight;
+        // The list lays its entries out by their own heights.
+        var rect = (RectTransform)Transform;
+        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, _layout.PreferredHeight);
+        // The detail's frame fills what the open entry adds below its closed height.
+        var frame = _detailFlame.RectTransform;
+        frame.SizeDelta = new System.Numerics.Vector2(frame.SizeDelta.X, _layout.PreferredHeight - ClosedHeight);
+    }
+
+    // A frame keeps its plain colour until its picture is there.
+    private static void Picture(Image image, Platform.Rendering.Sprite? sprite, bool nativeSize)
+    {
+        if (sprite is null) return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
+        if (nativeSize) image.SetNativeSize();
+    }
+
+    private static void Icon(Image image, Platform.Rendering.Sprite? sprite)
+    {
+        image.GameObject.SetActive(sprite is not null);
+        image.Sprite = sprite;
+        if (sprite is not null) image.SetNativeSize();
     }
 
     public void OnSubmit()
@@ -274,6 +329,7 @@ public sealed class ListParts : Behaviour
         data.FlipOpen(UserMiniMissionId);
         Log.Info(UserMiniMissionId.ToString(CultureInfo.InvariantCulture) + " - " + data.IsOpen(UserMiniMissionId).ToString(CultureInfo.InvariantCulture));
         Setup(data.Find(UserMiniMissionId), data.IsOpen(UserMiniMissionId));
+        MiniMissionManager.UI?.Scroll.Refresh(false);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -290,12 +346,17 @@ public sealed class FrontCanvas : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
-/// <summary>The single-reward popup: the mission's name and reward; its close control ends it once.</summary>
+/// <summary>
+/// The single-reward popup: the mission's name and reward over the flare; its close plays the panel's hide, after
+/// which it switches itself off and tells the caller once.
+/// </summary>
 public sealed class RewardPopup : Behaviour
 {
     [SerializeField, Required] private Text _missionName = null!;
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField] private MissionEngine.UI.PictureSlot? _icon = null;
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField, Required] private Image _effectBase = null!;
 
     private Action? _onClose;
 
@@ -308,21 +369,42 @@ public sealed class RewardPopup : Behaviour
     {
         SetActive(true);
         _onClose = onClose;
+        _effectBase.Enabled = true;
+        if (MiniMissionManager.Asset?.FindSprite("effect_flare") is { } flare)
+        {
+            _effectBase.Sprite = flare;
+            _effectBase.Color = Color.White;
+        }
         _missionName.Value = data.mini_mission?.name ?? "";
         _messageText.Value = data.mini_mission?.reward_description ?? "";
-        var reward = data.mini_mission?.reward;
-        _icon?.Show(reward is { content_type: "Item", content_id: > 0 } ? MiniMissionManager.Asset?.Items.LoadIcon(reward.content_id, true, false) : null);
+        var picture = MiniMissionManager.Asset?.GetResultReward();
+        _icon?.Show(picture);
+        if (picture is not null && _icon?.GameObject.RectTransform is { } rect) rect.SizeDelta = PictureSize(picture.Width, picture.Height);
     }
 
-    public void Close()
+    /// <summary>The popup picture's size: its own, at most 600 high with its proportions kept.</summary>
+    public static System.Numerics.Vector2 PictureSize(float width, float height) =>
+        height >= MaxPictureHeight ? new(width * MaxPictureHeight / height, MaxPictureHeight) : new(width, height);
+
+    public const float MaxPictureHeight = 600;
+
+    public void Close() => _animator.SetBool(RewardAllPopup.CloseParameter, true);
+
+    public bool IsClosing => _animator.GetBool(RewardAllPopup.CloseParameter);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected override void OnEnable() => _animator.SetBool(RewardAllPopup.CloseParameter, false);
+
+    protected override void Update()
     {
+        var state = _animator.GetCurrentAnimatorStateInfo(0);
+        if (state.ShortNameHash != Platform.Animation.Animator.StringToHash(RewardAllPopup.HideState) || state.NormalizedTime < 1f) return;
         SetActive(false);
         var close = _onClose;
         _onClose = null;
         close?.Invoke();
     }
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
 /// <summary>
