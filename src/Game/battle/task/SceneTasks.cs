@@ -115,6 +115,9 @@ namespace BattleEngine.Task.Scene
 
         private IEnumerator Load()
         {
+            // What the screens before the battle left behind goes before the battle's own pictures come in.
+            GC.Collect();
+            yield return null;
             if (BattleManager.IsRecovery)
             {
                 BattleManager.IsRecovery = false;
@@ -167,6 +170,97 @@ namespace BattleEngine.Task.Scene
                 }
             }
             Data.Scene = State;
+            yield return LoadAsset();
+        }
+
+        /// <summary>
+        /// The opening's loads (<see cref="BattleLoadPlan"/>), five at a time in queue order; done once every slot is
+        /// empty and no drop is still flying.
+        /// </summary>
+        private static IEnumerator LoadAsset()
+        {
+            // The screen's pools exist once its own start has run.
+            while (UI.BattleScreen.Current is { Started: false }) yield return null;
+            var plan = BattleLoadPlan.Make(Data);
+            var crashes = Initialize.CrashReporter;
+            foreach (var crumb in plan.Breadcrumbs) crashes?.LeaveBreadcrumb(crumb);
+            var slots = new LoadSlots();
+            foreach (var load in plan.Loads) slots.Queue(Step(load));
+            while (true)
+            {
+                slots.ExecuteLoadQueue();
+                if (!slots.IsLoadAsset) break;
+                yield return null;
+            }
+            while (UI.BattleScreen.Current is { Started: true } screen && screen.View.Drops.Count > 0) yield return null;
+        }
+
+        /// <summary>The routine of one load; its work starts at its first step, when a slot takes it.</summary>
+        internal static IEnumerator Step(BattleLoad load)
+        {
+            var asset = BattleManager.Asset;
+            var screen = UI.BattleScreen.Current is { Started: true } s ? s : null;
+            IEnumerator? routine = load.Kind switch
+            {
+                BattleLoadKind.DropDefaults => screen?.View.Drops.LoadDefault(),
+                BattleLoadKind.EffectDefaults => screen?.Field.Effects.Pool.LoadDefault(),
+                BattleLoadKind.NumberDefaults => screen?.View.Numbers.LoadDefault(),
+                BattleLoadKind.BattleParts => Serial(asset.LoadBattleParts(), asset.LoadCutinParts(),
+                    asset.LoadDamagePictures(Data.Players.List.Select(p => p.Data.Weapon.Data.TextureId))),
+                BattleLoadKind.Background => asset.LoadBackground(load.Id),
+                BattleLoadKind.Music => Sound(screen, done => SoundController.LoadBGM(done, load.Id)),
+                BattleLoadKind.Effect => screen?.Field.Effects.Pool.Load(load.Id),
+                BattleLoadKind.PlayerMotion => asset.LoadMotionAsset(load.Id),
+                BattleLoadKind.PlayerAsset => asset.LoadPlayerAsset(load.Id),
+                BattleLoadKind.PlayerWeapon => asset.LoadPlayerWeapon(load.Id, load.Id2),
+                BattleLoadKind.PyrelDrive => asset.LoadPyrelDrive(load.Id),
+                BattleLoadKind.WeaponVoice => Sound(screen, done => WeaponVoice.LoadVoice(done, load.Id, load.Lines ?? [])),
+                BattleLoadKind.EnemyMotion => asset.LoadEnemyMotion(load.Id),
+                BattleLoadKind.EnemyWeapon => asset.LoadEnemyWeapon(load.Id, load.Id2),
+                BattleLoadKind.EnemyNpc => asset.LoadEnemyNPC(load.Id),
+                BattleLoadKind.Enemy => asset.LoadEnemy(load.Id),
+                BattleLoadKind.DownloadMusic => Sound(screen, done => SoundController.DownloadBGM(done, load.Id)),
+                BattleLoadKind.WeaponFace => asset.LoadWeaponFaceAsset(load.Id, false),
+                BattleLoadKind.FriendPartner => asset.LoadFriendPartnerAsset(load.Id),
+                BattleLoadKind.Sounds => Sound(screen, done => SoundController.LoadSE(done, load.Lines ?? [])),
+                BattleLoadKind.Narration => Sound(screen, done => SoundController.LoadVoice(done, load.Id, load.Lines ?? [])),
+                _ => null,
+            };
+            if (routine is null) yield break;
+            var flat = Flat(routine);
+            while (flat.MoveNext()) yield return null;
+        }
+
+        // The slots step with MoveNext only: a routine a load waits on runs inside it, a frame a step.
+        private static IEnumerator Flat(IEnumerator routine)
+        {
+            var stack = new Stack<IEnumerator>();
+            stack.Push(routine);
+            while (stack.Count > 0)
+            {
+                var top = stack.Peek();
+                if (!top.MoveNext()) stack.Pop();
+                else if (top.Current is IEnumerator nested) stack.Push(nested);
+                else yield return null;
+            }
+        }
+
+        private static IEnumerator Serial(params IEnumerator[] routines)
+        {
+            foreach (var r in routines) yield return r;
+        }
+
+        // The sound controller answers through its callback; a battle without a screen plays no sound and loads none.
+        private static IEnumerator? Sound(UI.BattleScreen? screen, Action<Action> load)
+        {
+            if (screen is null) return null;
+            return Wait();
+            IEnumerator Wait()
+            {
+                var done = false;
+                load(() => done = true);
+                while (!done) yield return null;
+            }
         }
 
         /// <summary>

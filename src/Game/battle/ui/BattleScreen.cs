@@ -154,14 +154,9 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
         if (!_started || !BattleManager.HasBattle) return;
         if (!_partsAsked)
         {
-            // The shared battle pictures (speed lines) come with the battle's own asset cache.
+            // The shared pictures and the pools load in the battle's start (its load sequence).
             _partsAsked = true;
-            StartCoroutine(BattleManager.Asset.LoadBattleParts());
             _view.Drops.SetActive(true);
-            StartCoroutine(_view.Drops.LoadDefault());
-            StartCoroutine(_view.Numbers.LoadDefault());
-            StartCoroutine(BattleManager.Asset.LoadCutinParts());
-            StartCoroutine(BattleManager.Asset.LoadDamagePictures(BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Data.TextureId)));
         }
         var data = BattleManager.Data;
         _view.Step(data);
