@@ -194,6 +194,56 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Contains(opening, c => c.Kind == BattleCueKind.PyrelGauge);
     }
 
+    /// <summary>Keeps each cue with the scene clock it came at.</summary>
+    private sealed class TimedSink : IBattleSink
+    {
+        public List<(BattleCue Cue, float At)> Cues { get; } = [];
+
+        public void Cue(in BattleCue cue) => Cues.Add((cue, BattleManager.SceneTime));
+    }
+
+    private TimedSink PlayOpening(bool boost)
+    {
+        var (_, session) = BattleFixtures.Load(_host.Engine.Content, "quest101");
+        session.boosted = boost;
+        var sink = new TimedSink();
+        var runner = new BattleRunner(null);
+        runner.Start(session, 3, sink);
+        for (var frames = 0; !runner.IsEnded && frames < 60 * 30 && !sink.Cues.Exists(c => c.Cue is { Kind: BattleCueKind.Cutin, Text: "Pyrel" } && BattleManager.SceneTime - c.At > 6); frames++)
+        {
+            runner.BeforeFrame();
+            _host.Step();
+        }
+        return sink;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_opening_voices_the_main_member_then_plays_its_cut_ins_with_the_boost_flashes_beside_them(bool boost)
+    {
+        var cues = PlayOpening(boost).Cues;
+        int At(Func<BattleCue, bool> match) => cues.FindIndex(c => match(c.Cue));
+        var voice = At(c => c is { Kind: BattleCueKind.Voice, Id: 10, Player: not null });
+        var valtor = At(c => c is { Kind: BattleCueKind.Cutin, Text: "Valtor", Id: 1 });
+        var pyrel = At(c => c is { Kind: BattleCueKind.Cutin, Text: "Pyrel", Id: 1 });
+        Assert.True(voice >= 0 && valtor > voice && pyrel > valtor, "voice, then the Valtor cut-in, then the drive cut-in");
+        Assert.True(cues[valtor].At - cues[voice].At >= 2.5f - 1e-3f, "the cut-ins wait 2.5 s after her entry");
+        var dark = cues.Where(c => c.Cue is { Kind: BattleCueKind.SoundEffect, Id: (int)Vorel.Sound.SE.Dark1 }).ToList();
+        var label = At(c => c is { Kind: BattleCueKind.Attention, Text: "ValtorPyrel" });
+        if (!boost)
+        {
+            Assert.Empty(dark);
+            Assert.Equal(-1, label);
+            return;
+        }
+        Assert.Equal(4, dark.Count);
+        for (var i = 1; i < 4; i++) Assert.InRange(dark[i].At - dark[i - 1].At, 1f - 0.02f, 1f + 0.02f);
+        Assert.True(label > pyrel, "the boost's label waits for the drive cut-in");
+        Assert.InRange(cues[label].At - Math.Max(cues[pyrel].At, dark[3].At), 0.8f - 0.02f, 0.8f + 0.05f);
+        Assert.Contains(cues.Skip(label - 1).Take(2), c => c.Cue is { Kind: BattleCueKind.SoundEffect, Id: (int)Vorel.Sound.SE.Light3 });
+    }
+
     [Fact]
     public void Retire_ends_the_battle_with_the_retire_outcome_at_normal_speed()
     {

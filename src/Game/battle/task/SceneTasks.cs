@@ -21,7 +21,7 @@ namespace BattleEngine.Task.Scene
 
         protected static EnemyTroop? Troop => BattleManager.HasBattle ? BattleManager.Data.Wave.StrikeTroop : null;
 
-        protected static void Cutin(string name, bool show = true) => BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, show ? 1 : 0, Text: name));
+        protected static void Cutin(string name, bool show = true, int how = 1) => BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, show ? how : 0, Text: name));
 
         /// <summary>
         /// A new chain of hits: the log opens its next combo slot (the enemies' combo skills read it, headless too) and the
@@ -420,18 +420,41 @@ namespace BattleEngine.Task.Scene
         }
     }
 
-    /// <summary>The opening: the curtain opens, the party and the troop start, the first target is chosen and the cut-ins play.</summary>
+    /// <summary>
+    /// The opening: the curtain opens, the main member enters with her voice, the party and the troop start, the first
+    /// target is chosen and the cut-ins play one after the other. With the Valtor boost its flashes run beside them;
+    /// the task ends once both have.
+    /// </summary>
     public sealed class ActionReady : BattleActionTask
     {
+        private IEnumerator? _valtorBoost;
+
+        /// <summary>Set once the opening's cut-ins have reached the drive cut-in: the boost's last flash waits for it.</summary>
+        public bool LastValtor { get; private set; }
+
         protected override string DefaultLabel => "Ready";
 
-        protected override void OnExecute() => Run(BattleReady());
+        protected override void OnExecute()
+        {
+            _valtorBoost = null;
+            LastValtor = false;
+            Run(BattleReady());
+        }
+
+        protected override void OnUpdate()
+        {
+            base.OnUpdate();
+            if (_valtorBoost is { } boost && !boost.MoveNext()) _valtorBoost = null;
+        }
 
         protected override void OnStop(bool interrupted)
         {
             base.OnStop(interrupted);
+            _valtorBoost = null;
             Data.Players.MainPlayer?.State?.SendEvent(PlayerSendKey.Wait);
         }
+
+        private static bool CurtainClosed => UI.BattleScreen.Current is { Started: true } screen && screen.View.Root.Curtain.IsClosed;
 
         private IEnumerator BattleReady()
         {
@@ -442,15 +465,61 @@ namespace BattleEngine.Task.Scene
             // The speed the player chose last time.
             State.IsSpeedUp = GameData.KeepSpeedUp;
             if (UI.BattleScreen.Current is { Started: true } screen) screen.View.Root.Header.SetBattleSpeedButton(data.Basic.EnableSpeedUp);
+            var music = data.Wave.StrikeTroop?.Data.Music ?? 0;
+            // A guild battle's music is already under way when the field shows, from a random point of the track (not the
+            // battle's own seeded draws, which replays repeat).
+            if (State.IsGuild) BattleManager.Cue(new BattleCue(BattleCueKind.Music, music, RandomSource.Shared.Range(0f, 0.9f)));
+            Cutin("Curtain", true, 2);
+            while (CurtainClosed) yield return null;
+            var main = data.Players.MainPlayer;
             var start = BattleManager.SceneTime;
-            data.Players.MainPlayer?.Fighter.PlayWait();
+            if (main is not null)
+            {
+                BattleManager.Cue(new BattleCue(BattleCueKind.Voice, 10, Player: main));
+                BattleManager.Cue(new BattleCue(BattleCueKind.Effect, (int)UI.BattleEffect.Change, Player: main));
+                main.Fighter.PlayWait();
+            }
             while (BattleManager.SceneTime - start < 2.5f) yield return null;
-            BattleManager.Cue(new BattleCue(BattleCueKind.Music, data.Wave.StrikeTroop?.Data.Music ?? 0));
+            BattleManager.Cue(new BattleCue(BattleCueKind.Music, music));
+            Cutin("Valtor");
             data.Wave.StrikeTroop?.Startup();
             data.Wave.StrikeTroop?.FirstTarget(data.Basic.RandomTarget);
-            // The opening's cut-ins play one after the other; the fight starts after the last.
-            foreach (var name in (string[])["Valtor", "Wave", "Ready", "Pyrel"]) Cutin(name);
+            if (data.Basic.ValtorBoost && main is not null) _valtorBoost = ValtorBoost(main);
             while (CutinsPlaying) yield return null;
+            foreach (var name in (string[])["Wave", "Ready"])
+            {
+                Cutin(name);
+                while (CutinsPlaying) yield return null;
+            }
+            LastValtor = true;
+            Cutin("Pyrel");
+            while (CutinsPlaying) yield return null;
+            // The task ends once the boost has played out too.
+            while (_valtorBoost is not null) yield return null;
+        }
+
+        /// <summary>The boost's four dark flashes a second apart, then once the drive cut-in is up a last one and its label.</summary>
+        private IEnumerator ValtorBoost(Player player)
+        {
+            var wait = 0f;
+            for (var i = 0; i < 4; i++)
+            {
+                if (i > 0)
+                    while (wait > 0)
+                    {
+                        yield return null;
+                        wait -= Time.DeltaTime;
+                    }
+                wait += 1f;
+                BattleManager.Cue(new BattleCue(BattleCueKind.Effect, (int)UI.BattleEffect.SkillCharge, Player: player));
+                BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, (int)Vorel.Sound.SE.Dark1));
+            }
+            while (!LastValtor) yield return null;
+            BattleManager.Cue(new BattleCue(BattleCueKind.Effect, (int)UI.BattleEffect.SkillCharge, Player: player));
+            for (var t = 0f; t < 0.8f; t += Time.DeltaTime) yield return null;
+            BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, (int)Vorel.Sound.SE.Light3));
+            BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: nameof(UI.Attention.Type.ValtorPyrel), Player: player));
+            for (var t = 0f; t < 1f; t += Time.DeltaTime) yield return null;
         }
     }
 

@@ -266,6 +266,11 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             case BattleCueKind.BackgroundClip:
                 _field.Background.SetOverrideClip(cue.Text);
                 break;
+            case BattleCueKind.SoundEffect:
+            case BattleCueKind.Voice:
+            case BattleCueKind.Music:
+                BattleSound.Play(cue);
+                break;
         }
     }
 

@@ -204,12 +204,13 @@ public sealed class Hud : IDisposable
         {
             var curtain = _root.Curtain;
             curtain.SetColor(new Color(0, 0, 0, curtain.Color.A));
+            // 1 draws it closed over the loading battle, 2 opens it for the opening, 0 closes it at the end.
             if (id == 1)
             {
                 curtain.SetActive(true);
                 curtain.Close();
-                curtain.Open(0.6f, static () => { });
             }
+            else if (id == 2) curtain.Open(0.5f, static () => { });
             else curtain.Close(0.3f, static () => { });
             return;
         }
