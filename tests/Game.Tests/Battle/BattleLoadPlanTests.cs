@@ -24,7 +24,7 @@ public sealed class BattleLoadPlanTests : IDisposable
     [Fact]
     public void The_pools_parts_background_and_standard_effects_come_first_in_order()
     {
-        var data = Battle();
+        var data = Battle(edit: s => s.quest!.quest_waves![0].bgm_id = 7);
         var troop = data.Wave.StrikeTroop!.Data;
         var loads = BattleLoadPlan.Make(data).Loads;
         Assert.Equal(
@@ -37,6 +37,9 @@ public sealed class BattleLoadPlanTests : IDisposable
         Assert.All(loads.Skip(6).Take(12), l => Assert.Equal(BattleLoadKind.Effect, l.Kind));
         Assert.Equal([BattleLoadKind.Sounds, BattleLoadKind.Narration], loads.TakeLast(2).Select(l => l.Kind));
     }
+
+    [Fact]
+    public void A_troop_without_music_loads_none() => Assert.Empty(Of(BattleLoadPlan.Make(Battle()), BattleLoadKind.Music));
 
     [Fact]
     public void Each_member_loads_her_figure_drive_and_voice_in_party_order()

@@ -84,7 +84,8 @@ namespace BattleEngine.Task
             {
                 crumbs.Add($"BackgroundId: {troop.Data.Background}\nBGMID: {troop.Data.Music}\n");
                 Add(BattleLoadKind.Background, troop.Data.Background);
-                Add(BattleLoadKind.Music, troop.Data.Music);
+                // Music 0 is a troop without music of its own.
+                if (troop.Data.Music >= 1) Add(BattleLoadKind.Music, troop.Data.Music);
             }
             foreach (var effect in Enum.GetValues<UI.BattleEffect>())
             {

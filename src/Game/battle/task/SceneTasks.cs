@@ -186,6 +186,7 @@ namespace BattleEngine.Task.Scene
             foreach (var crumb in plan.Breadcrumbs) crashes?.LeaveBreadcrumb(crumb);
             var slots = new LoadSlots();
             foreach (var load in plan.Loads) slots.Queue(Step(load));
+            Log.Debug($"battle: {plan.Loads.Count} loads queued");
             while (true)
             {
                 slots.ExecuteLoadQueue();
@@ -193,6 +194,7 @@ namespace BattleEngine.Task.Scene
                 yield return null;
             }
             while (UI.BattleScreen.Current is { Started: true } screen && screen.View.Drops.Count > 0) yield return null;
+            Log.Debug("battle: loaded");
         }
 
         /// <summary>The routine of one load; its work starts at its first step, when a slot takes it.</summary>
@@ -228,7 +230,12 @@ namespace BattleEngine.Task.Scene
             };
             if (routine is null) yield break;
             var flat = Flat(routine);
-            while (flat.MoveNext()) yield return null;
+            var frames = 0;
+            while (flat.MoveNext())
+            {
+                if (++frames == 600) Log.Warning($"battle: the load {load} still runs after 600 frames");
+                yield return null;
+            }
         }
 
         // The slots step with MoveNext only: a routine a load waits on runs inside it, a frame a step.
