@@ -233,7 +233,6 @@ public sealed class Hud : IDisposable
                 break;
             case "PyrelDrive":
                 ShowDrive(data);
-                _field.DriveZoom();
                 break;
             case "Retreat":
                 Menu.ShowRetreat(data);
@@ -259,6 +258,9 @@ public sealed class Hud : IDisposable
     }
 
     internal RVorelTexture? PendingGirl { get; set; }
+
+    /// <summary>The drive's cut-in is still up.</summary>
+    public bool DriveCutinPlaying => _cutinLeft > 0;
 
     private void Show(string title, string sub, float seconds)
     {

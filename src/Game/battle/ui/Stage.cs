@@ -129,6 +129,12 @@ public sealed class Stage
         _stage.Mover.FadeAttention(0.8f, DriveZoomX, DriveZoomSize);
     }
 
+    public void DriveZoomBack()
+    {
+        _driveZoom = false;
+        _stage.Mover.FadeBack(0.2f);
+    }
+
     /// <summary>A wave closes behind its curtain: the stage is home again at once.</summary>
     public void ResetZoom()
     {
