@@ -326,6 +326,32 @@ public sealed class EnemyRuleTests
     }
 
     [Theory]
+    [InlineData("SM_Voice,5", 1, BattleCueKind.Voice, 5)]
+    [InlineData("SM_Voice,5,1", 1, null, 0)]
+    [InlineData("SM_Voice,x", 1, null, 0)]
+    [InlineData("SM_SE,5,1", 0, BattleCueKind.SoundEffect, 5)]
+    [InlineData("SM_AtkVo2", 1, BattleCueKind.Voice, 12)]
+    [InlineData("SM_AtkVo2", 0, null, 0)]
+    [InlineData("sm_atkvo3", 1, BattleCueKind.Voice, 13)]
+    public void A_motion_mark_voices_the_enemys_girl_or_plays_its_sound_with_well_formed_arguments(string tag, int weaponId, BattleCueKind? kind, int id)
+    {
+        var sink = new RecordingSink();
+        BattleManager.Begin(1, sink);
+        var enemy = new Enemy(new EnemyData { WeaponId = weaponId, WeaponVoiceId = 4021 });
+        Assert.True(new EnemyTrigger(tag).Run(enemy));
+        var cue = Assert.Single(sink.Cues.Where(c => c.Kind is BattleCueKind.Voice or BattleCueKind.SoundEffect).DefaultIfEmpty());
+        if (kind is null)
+        {
+            Assert.Equal(default, cue);
+            return;
+        }
+        Assert.Equal((kind.Value, id), (cue.Kind, cue.Id));
+        // The voice comes from the enemy's own voice set; the sound plays it through the battle's sound mapping.
+        var played = BattleEngine.UI.BattleSound.For(cue);
+        Assert.Equal(kind == BattleCueKind.Voice ? 4021 : 0, played?.Asset);
+    }
+
+    [Theory]
     [InlineData("sm_atkvo1", false)]
     [InlineData("SM_Banana", true)]
     public void Motion_marks_match_without_case_and_an_unknown_one_is_logged(string tag, bool warned)
