@@ -325,6 +325,34 @@ public sealed class EnemyRuleTests
         Assert.Equal(9, state.NextActionPeek().Number);
     }
 
+    private sealed class OrderMaker : IEnemyMaker
+    {
+        public List<int> Front { get; } = [];
+
+        public void Make(Enemy enemy) => enemy.Figure = new HeadlessEnemyFigure(enemy);
+
+        public void BringToFront(Enemy enemy) => Front.Add(enemy.Data.SortOrder * 10 + (int)(enemy.Data.WaveEnemyId % 10));
+    }
+
+    [Fact]
+    public void Made_enemies_are_drawn_by_sort_order_equal_orders_as_listed_and_a_stocked_one_joins_the_order()
+    {
+        BattleManager.Begin(1);
+        var maker = new OrderMaker();
+        BattleManager.EnemyMaker = maker;
+        // Sort orders 2, 0, 2, 1 over enemies 1..4; only three stand at once.
+        int[] orders = [2, 0, 2, 1];
+        var troop = new EnemyTroop(new TroopData { ShowMaximum = 3 },
+            [.. orders.Select((o, i) => new Enemy(new EnemyData { WaveEnemyId = i + 1, SortOrder = o, Hp = 10 }))]);
+        troop.Make();
+        Assert.Equal([2, 21, 23], maker.Front);
+        maker.Front.Clear();
+        troop.Enemies[0].Data.Hp = 0;
+        troop.Enemies[0].Data.IsTorpidity = true;
+        troop.StockMake();
+        Assert.Equal([2, 14, 21, 23], maker.Front);
+    }
+
     [Theory]
     [InlineData("SM_Voice,5", 1, BattleCueKind.Voice, 5)]
     [InlineData("SM_Voice,5,1", 1, null, 0)]

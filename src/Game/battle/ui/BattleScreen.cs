@@ -313,6 +313,8 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
 public sealed class FieldEnemyMaker(BattleScreen screen) : IEnemyMaker
 {
     public void Make(Enemy enemy) => screen.MakeEnemy(enemy);
+
+    public void BringToFront(Enemy enemy) => screen.Field.BringToFront(enemy);
 }
 
 /// <summary>

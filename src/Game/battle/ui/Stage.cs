@@ -94,6 +94,11 @@ public sealed class Stage
         return figure;
     }
 
+    public void BringToFront(Enemy enemy)
+    {
+        if (_enemies.Find(e => ReferenceEquals(e.Enemy, enemy) && !e.Gone) is { } figure) figure.Spot.SetAsLastSibling();
+    }
+
     public Vector2 EnemyCenter(Enemy enemy) =>
         ToHud(_enemies.Find(e => ReferenceEquals(e.Enemy, enemy)) is { } f ? f.CenterPosition : new Vector2(-150, 150));
 
