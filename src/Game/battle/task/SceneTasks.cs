@@ -725,6 +725,10 @@ namespace BattleEngine.Task.Scene
         {
             Cutin("Curtain", false);
             SceneFront.TryShowLoading(true, true);
+            // The figures go behind the closed curtain; a curtain that cannot close (its layer hidden) holds the way out a second at most.
+            var until = Time.RealtimeSinceStartup + 1f;
+            while (UI.BattleScreen.Current is { Started: true } screen && !screen.View.Root.Curtain.IsShut && Time.RealtimeSinceStartup < until)
+                yield return null;
             yield return Release(Data, State);
             var isWin = Data.Scene.BattleState == BattleState.Win;
             // The way out outlives the battle scene.
@@ -770,6 +774,10 @@ namespace BattleEngine.Task.Scene
                 EngineObject.Destroy(scene);
                 yield return null;
             }
+            if (Replaced()) yield break;
+            // The battle's objects and pictures are gone: their memory goes before the next scene's arrives.
+            GC.Collect();
+            yield return null;
             if (Replaced()) yield break;
             ShellEvents.LoadScene(Leave(isWin));
         }

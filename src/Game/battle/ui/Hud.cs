@@ -211,7 +211,7 @@ public sealed class Hud : IDisposable
                 curtain.Close();
             }
             else if (id == 2) curtain.Open(0.5f, static () => { });
-            else curtain.Close(0.3f, static () => { });
+            else curtain.Close(0.5f, static () => { });
             return;
         }
         if (!BattleManager.HasBattle) return;
