@@ -38,4 +38,14 @@ public sealed class BattleSoundTests : IDisposable
         ];
         foreach (var (cue, expected) in cases) Assert.True(expected == BattleSound.For(cue), $"{cue.Kind} {cue.Id} {cue.Value}: {BattleSound.For(cue)}");
     }
+
+    [Theory]
+    [InlineData(false, new string[0])]
+    [InlineData(true, new[] { "System_BGM_Volume=-6", "System_SE_Volume=-12.5", "System_Voice_Volume=3", "System_Davu_Volume=0" })]
+    public void A_quest_that_rewrites_the_volumes_sets_the_four_system_levels_in_decibels(bool rewrite, string[] levels)
+    {
+        var basic = new BasicData { RewriteVolume = rewrite, SystemBGMVolume = -6, SystemSEVolume = -12.5, SystemVoiceVolume = 3, SystemDavuVolume = 0 };
+        Assert.Equal(levels, BattleEngine.Task.Scene.ActionSetup.VolumeLevels(basic)
+            .Select(l => l.Key + "=" + l.Decibels.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
 }

@@ -373,7 +373,23 @@ namespace BattleEngine.Task.Scene
             troop?.Make();
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: data.Wave.Data.WaveCount, Text: "wave"));
             State.InitBattleTime();
+            RewriteVolumes(basic);
             while (!data.Players.IsAllReady) yield return null;
+        }
+
+        /// <summary>The quest's own mixer levels, in decibels, for as long as the battle runs (the results set them back to 0).</summary>
+        public static (string Key, float Decibels)[] VolumeLevels(BasicData basic) => basic.RewriteVolume
+            ?
+            [
+                (SoundManager.SystemBGMVolumeKey, (float)basic.SystemBGMVolume), (SoundManager.SystemSEVolumeKey, (float)basic.SystemSEVolume),
+                (SoundManager.SystemVoiceVolumeKey, (float)basic.SystemVoiceVolume), (SoundManager.SystemDavuVolumeKey, (float)basic.SystemDavuVolume),
+            ]
+            : [];
+
+        private static void RewriteVolumes(BasicData basic)
+        {
+            if (!SoundManager.HasInstance) return;
+            foreach (var (key, db) in VolumeLevels(basic)) SoundManager.Instance.SetdB(db, key);
         }
     }
 
