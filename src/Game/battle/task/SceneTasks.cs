@@ -33,6 +33,17 @@ namespace BattleEngine.Task.Scene
             BattleManager.Cue(new BattleCue(BattleCueKind.HitCounter, 0));
         }
 
+        /// <summary>
+        /// Loading and set-up run at the device's low rate (unless the player chose the high one); the fight at 60. Only a
+        /// battle on screen has a frame rate to choose.
+        /// </summary>
+        protected static void FrameRate(bool high)
+        {
+            if (UI.BattleScreen.Current is null) return;
+            if (high) Setting.HighFPSMode();
+            else Setting.LowFPSMode();
+        }
+
         /// <summary>Whether the screen's cut-ins cued so far still play (without a screen nothing is shown or waited for).</summary>
         protected static bool CutinsPlaying => UI.BattleScreen.Current is { Started: true } screen && screen.View.Cutins.PlainPlaying;
 
@@ -86,6 +97,7 @@ namespace BattleEngine.Task.Scene
 
         protected override void OnExecute()
         {
+            FrameRate(high: false);
             Cutin("Curtain");
             State.Clear();
         }
@@ -347,6 +359,12 @@ namespace BattleEngine.Task.Scene
 
         protected override void OnExecute() => Run(Setup());
 
+        protected override void OnStop(bool interrupted)
+        {
+            base.OnStop(interrupted);
+            FrameRate(high: false);
+        }
+
         private IEnumerator Setup()
         {
             var data = Data;
@@ -484,6 +502,7 @@ namespace BattleEngine.Task.Scene
             var data = Data;
             // Whoever brought the player here (the tutorial, a restart) may have left the indicator up: the battle shows now.
             SceneFront.TryShowLoading(false, true);
+            FrameRate(high: true);
             State.IsPushSpeedUpButton = true;
             // The speed the player chose last time.
             State.IsSpeedUp = GameData.KeepSpeedUp;
