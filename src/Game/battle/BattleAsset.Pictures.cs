@@ -32,11 +32,12 @@ public sealed partial class BattleAsset
 
     // ---- fighters' motions and the drive ----
 
-    public IEnumerator LoadMotionAsset(int id) => Pictures ? Wait(_motions.LoadPlayerMotion(id, true, false)) : Nothing();
+    // A weapon without a motion of its own (0) has no bundle to wait for: her figure falls back to the first motion.
+    public IEnumerator LoadMotionAsset(int id) => Pictures && id >= 1 ? Wait(_motions.LoadPlayerMotion(id, true, false)) : Nothing();
 
     public BoneFigure.BoneFigureDocument? MotionObject(int id) => _motions.GetPlayerMotion(id)?.content;
 
-    public IEnumerator LoadEnemyMotion(int id) => Pictures ? Wait(_motions.LoadEnemyMotion(id, true, false)) : Nothing();
+    public IEnumerator LoadEnemyMotion(int id) => Pictures && id >= 1 ? Wait(_motions.LoadEnemyMotion(id, true, false)) : Nothing();
 
     public BoneFigure.BoneFigureDocument? EnemyMotion(int id) => _motions.GetEnemyMotion(id)?.content;
 

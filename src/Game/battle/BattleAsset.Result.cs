@@ -28,6 +28,9 @@ public sealed partial class BattleAsset
     /// <summary>A job received as a reward: its standing picture and the round face its tile and line show.</summary>
     public IEnumerator LoadRewardPartnerAsset(int jobId) => Pictures ? Wait(_souls.LoadStandM(jobId, true, true), _souls.LoadFace(jobId, true, true)) : Nothing();
 
+    /// <summary>A room member's partner: the same pictures as a reward partner's.</summary>
+    public IEnumerator LoadFriendPartnerAsset(int jobId) => LoadRewardPartnerAsset(jobId);
+
     public IEnumerator LoadMateriaIcon(int materiaId) => Pictures ? Wait(_materias.LoadIcon(materiaId, true, true)) : Nothing();
     public RVorelTexture? MateriaIcon(int materiaId) => _materias.GetIcon(materiaId);
 

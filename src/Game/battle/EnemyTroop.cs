@@ -6,6 +6,9 @@ namespace BattleEngine;
 public interface IEnemyMaker
 {
     void Make(Enemy enemy);
+
+    /// <summary>Draws the enemy's figure over those made before it (its figure becomes its layer's last child).</summary>
+    void BringToFront(Enemy enemy) { }
 }
 
 /// <summary>The troop of one wave: its enemies on the stage, the party's target, and the relays to the enemies' graphs.</summary>
@@ -39,6 +42,7 @@ public sealed class EnemyTroop
     public void Make()
     {
         for (var i = 0; i < Enemies.Count && i < Data.ShowMaximum; i++) MakeOne(Enemies[i]);
+        SortSibling();
     }
 
     /// <summary>After a fall: brings in the next enemy not yet made while fewer than the maximum can be attacked.</summary>
@@ -46,7 +50,16 @@ public sealed class EnemyTroop
     {
         if (SearchTargetCount >= Data.ShowMaximum) return;
         var next = Enemies.Find(e => !e.Data.IsMade);
-        if (next is not null) MakeOne(next);
+        if (next is null) return;
+        MakeOne(next);
+        SortSibling();
+    }
+
+    /// <summary>The made enemies' drawing order: the highest sort order in front, equal orders as listed.</summary>
+    public void SortSibling()
+    {
+        foreach (var e in Enemies.Where(e => e.Data.IsMade && e.Figure is not null).OrderBy(e => e.Data.SortOrder))
+            BattleManager.EnemyMaker.BringToFront(e);
     }
 
     private static void MakeOne(Enemy enemy)

@@ -194,6 +194,56 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Contains(opening, c => c.Kind == BattleCueKind.PyrelGauge);
     }
 
+    /// <summary>Keeps each cue with the scene clock it came at.</summary>
+    private sealed class TimedSink : IBattleSink
+    {
+        public List<(BattleCue Cue, float At)> Cues { get; } = [];
+
+        public void Cue(in BattleCue cue) => Cues.Add((cue, BattleManager.SceneTime));
+    }
+
+    private TimedSink PlayOpening(bool boost)
+    {
+        var (_, session) = BattleFixtures.Load(_host.Engine.Content, "quest101");
+        session.boosted = boost;
+        var sink = new TimedSink();
+        var runner = new BattleRunner(null);
+        runner.Start(session, 3, sink);
+        for (var frames = 0; !runner.IsEnded && frames < 60 * 30 && !sink.Cues.Exists(c => c.Cue is { Kind: BattleCueKind.Cutin, Text: "Pyrel" } && BattleManager.SceneTime - c.At > 6); frames++)
+        {
+            runner.BeforeFrame();
+            _host.Step();
+        }
+        return sink;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_opening_voices_the_main_member_then_plays_its_cut_ins_with_the_boost_flashes_beside_them(bool boost)
+    {
+        var cues = PlayOpening(boost).Cues;
+        int At(Func<BattleCue, bool> match) => cues.FindIndex(c => match(c.Cue));
+        var voice = At(c => c is { Kind: BattleCueKind.Voice, Id: 10, Player: not null });
+        var valtor = At(c => c is { Kind: BattleCueKind.Cutin, Text: "Valtor", Id: 1 });
+        var pyrel = At(c => c is { Kind: BattleCueKind.Cutin, Text: "Pyrel", Id: 1 });
+        Assert.True(voice >= 0 && valtor > voice && pyrel > valtor, "voice, then the Valtor cut-in, then the drive cut-in");
+        Assert.True(cues[valtor].At - cues[voice].At >= 2.5f - 1e-3f, "the cut-ins wait 2.5 s after her entry");
+        var dark = cues.Where(c => c.Cue is { Kind: BattleCueKind.SoundEffect, Id: (int)Vorel.Sound.SE.Dark1 }).ToList();
+        var label = At(c => c is { Kind: BattleCueKind.Attention, Text: "ValtorPyrel" });
+        if (!boost)
+        {
+            Assert.Empty(dark);
+            Assert.Equal(-1, label);
+            return;
+        }
+        Assert.Equal(4, dark.Count);
+        for (var i = 1; i < 4; i++) Assert.InRange(dark[i].At - dark[i - 1].At, 1f - 0.02f, 1f + 0.02f);
+        Assert.True(label > pyrel, "the boost's label waits for the drive cut-in");
+        Assert.InRange(cues[label].At - Math.Max(cues[pyrel].At, dark[3].At), 0.8f - 0.02f, 0.8f + 0.05f);
+        Assert.Contains(cues.Skip(label - 1).Take(2), c => c.Cue is { Kind: BattleCueKind.SoundEffect, Id: (int)Vorel.Sound.SE.Light3 });
+    }
+
     [Fact]
     public void Retire_ends_the_battle_with_the_retire_outcome_at_normal_speed()
     {
@@ -273,6 +323,60 @@ public sealed class EnemyRuleTests
         state.NextActionPush(7, false);
         state.NextActionPush(9, true);
         Assert.Equal(9, state.NextActionPeek().Number);
+    }
+
+    private sealed class OrderMaker : IEnemyMaker
+    {
+        public List<int> Front { get; } = [];
+
+        public void Make(Enemy enemy) => enemy.Figure = new HeadlessEnemyFigure(enemy);
+
+        public void BringToFront(Enemy enemy) => Front.Add(enemy.Data.SortOrder * 10 + (int)(enemy.Data.WaveEnemyId % 10));
+    }
+
+    [Fact]
+    public void Made_enemies_are_drawn_by_sort_order_equal_orders_as_listed_and_a_stocked_one_joins_the_order()
+    {
+        BattleManager.Begin(1);
+        var maker = new OrderMaker();
+        BattleManager.EnemyMaker = maker;
+        // Sort orders 2, 0, 2, 1 over enemies 1..4; only three stand at once.
+        int[] orders = [2, 0, 2, 1];
+        var troop = new EnemyTroop(new TroopData { ShowMaximum = 3 },
+            [.. orders.Select((o, i) => new Enemy(new EnemyData { WaveEnemyId = i + 1, SortOrder = o, Hp = 10 }))]);
+        troop.Make();
+        Assert.Equal([2, 21, 23], maker.Front);
+        maker.Front.Clear();
+        troop.Enemies[0].Data.Hp = 0;
+        troop.Enemies[0].Data.IsTorpidity = true;
+        troop.StockMake();
+        Assert.Equal([2, 14, 21, 23], maker.Front);
+    }
+
+    [Theory]
+    [InlineData("SM_Voice,5", 1, BattleCueKind.Voice, 5)]
+    [InlineData("SM_Voice,5,1", 1, null, 0)]
+    [InlineData("SM_Voice,x", 1, null, 0)]
+    [InlineData("SM_SE,5,1", 0, BattleCueKind.SoundEffect, 5)]
+    [InlineData("SM_AtkVo2", 1, BattleCueKind.Voice, 12)]
+    [InlineData("SM_AtkVo2", 0, null, 0)]
+    [InlineData("sm_atkvo3", 1, BattleCueKind.Voice, 13)]
+    public void A_motion_mark_voices_the_enemys_girl_or_plays_its_sound_with_well_formed_arguments(string tag, int weaponId, BattleCueKind? kind, int id)
+    {
+        var sink = new RecordingSink();
+        BattleManager.Begin(1, sink);
+        var enemy = new Enemy(new EnemyData { WeaponId = weaponId, WeaponVoiceId = 4021 });
+        Assert.True(new EnemyTrigger(tag).Run(enemy));
+        var cue = Assert.Single(sink.Cues.Where(c => c.Kind is BattleCueKind.Voice or BattleCueKind.SoundEffect).DefaultIfEmpty());
+        if (kind is null)
+        {
+            Assert.Equal(default, cue);
+            return;
+        }
+        Assert.Equal((kind.Value, id), (cue.Kind, cue.Id));
+        // The voice comes from the enemy's own voice set; the sound plays it through the battle's sound mapping.
+        var played = BattleEngine.UI.BattleSound.For(cue);
+        Assert.Equal(kind == BattleCueKind.Voice ? 4021 : 0, played?.Asset);
     }
 
     [Theory]

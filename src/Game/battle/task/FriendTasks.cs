@@ -80,6 +80,8 @@ namespace BattleEngine.Task.Friend
     {
         protected override string DefaultLabel => "Api";
 
+        public const float ReplyPatience = 31f;
+
         protected override void OnExecute() => Run(Exchanges());
 
         private bool IsOn()
@@ -119,7 +121,9 @@ namespace BattleEngine.Task.Friend
             var status = BattleManager.GetTimeScale() > 0 ? 1 : 2;
             var wait = Replies.Wait<Model.Room_DamageList>(cb =>
                 ApiCall.UpdateMultiBattleDamages(data.Basic.RoomId, CreateDamageData(data), status, CreateSyncActionData(data), false, false, cb));
-            yield return wait;
+            // A room that stops answering holds the exchange 31 s of real time at most; a reply after that is dropped.
+            var deadline = Time.RealtimeSinceStartup + ReplyPatience;
+            while (!wait.IsDone && Time.RealtimeSinceStartup < deadline) yield return null;
             if (wait.Arrived && IsOn() && Apply(wait.Value!)) yield return ShowRetreatMenu();
         }
 

@@ -60,13 +60,46 @@ namespace BattleEngine.Task.Pyrel
         }
     }
 
-    /// <summary>The girl's cut-in with her drive voice (line 14).</summary>
-    public sealed class ActionCutinGirl : PyrelActionTask
+    /// <summary>The field's camera: in toward the troop for the drive (0.8 s), back home after it (0.2 s); each ends with its tween.</summary>
+    public sealed class ActionCamera : PyrelActionTask
     {
-        protected override string DefaultLabel => "CutinGirl";
+        public enum Type { Attention = 0, Back = 1 }
+
+        public Type CameraType { get; set; }
+
+        protected override string DefaultLabel => "PyrelCamera" + CameraType;
+
+        private static UI.Stage? Field => UI.BattleScreen.Current is { Started: true } screen ? screen.Field : null;
 
         protected override void OnExecute()
         {
+            if (Field is not { } field) return;
+            if (CameraType == Type.Attention) field.DriveZoom();
+            else field.DriveZoomBack();
+        }
+
+        protected override void OnUpdate()
+        {
+            if (Field?.Mover.Running is null) EndAction();
+        }
+    }
+
+    /// <summary>The girl's cut-in: its set-up, then her drive voice (line 14) and the cut-in, ending once it has played.</summary>
+    public sealed class ActionCutinGirl : PyrelActionTask
+    {
+        public enum Type { Setup = 0, Effect = 1 }
+
+        public Type CutinType { get; set; } = Type.Effect;
+
+        protected override string DefaultLabel => "CutinGirl" + CutinType;
+
+        protected override void OnExecute()
+        {
+            if (CutinType == Type.Setup)
+            {
+                EndAction();
+                return;
+            }
             if (Member is { } p) BattleManager.Cue(new BattleCue(BattleCueKind.Voice, 14, Player: p));
             BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "PyrelDrive"));
             RunFromNow(WaitCutin());

@@ -21,7 +21,7 @@ namespace BattleEngine.Task.Scene
 
         protected static EnemyTroop? Troop => BattleManager.HasBattle ? BattleManager.Data.Wave.StrikeTroop : null;
 
-        protected static void Cutin(string name, bool show = true) => BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, show ? 1 : 0, Text: name));
+        protected static void Cutin(string name, bool show = true, int how = 1) => BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, show ? how : 0, Text: name));
 
         /// <summary>
         /// A new chain of hits: the log opens its next combo slot (the enemies' combo skills read it, headless too) and the
@@ -31,6 +31,17 @@ namespace BattleEngine.Task.Scene
         {
             Data.Logger.NextStepComboIndex();
             BattleManager.Cue(new BattleCue(BattleCueKind.HitCounter, 0));
+        }
+
+        /// <summary>
+        /// Loading and set-up run at the device's low rate (unless the player chose the high one); the fight at 60. Only a
+        /// battle on screen has a frame rate to choose.
+        /// </summary>
+        protected static void FrameRate(bool high)
+        {
+            if (UI.BattleScreen.Current is null) return;
+            if (high) Setting.HighFPSMode();
+            else Setting.LowFPSMode();
         }
 
         /// <summary>Whether the screen's cut-ins cued so far still play (without a screen nothing is shown or waited for).</summary>
@@ -86,6 +97,7 @@ namespace BattleEngine.Task.Scene
 
         protected override void OnExecute()
         {
+            FrameRate(high: false);
             Cutin("Curtain");
             State.Clear();
         }
@@ -115,6 +127,9 @@ namespace BattleEngine.Task.Scene
 
         private IEnumerator Load()
         {
+            // What the screens before the battle left behind goes before the battle's own pictures come in.
+            GC.Collect();
+            yield return null;
             if (BattleManager.IsRecovery)
             {
                 BattleManager.IsRecovery = false;
@@ -167,6 +182,104 @@ namespace BattleEngine.Task.Scene
                 }
             }
             Data.Scene = State;
+            yield return LoadAsset();
+        }
+
+        /// <summary>
+        /// The opening's loads (<see cref="BattleLoadPlan"/>), five at a time in queue order; done once every slot is
+        /// empty and no drop is still flying.
+        /// </summary>
+        private static IEnumerator LoadAsset()
+        {
+            // The screen's pools exist once its own start has run.
+            while (UI.BattleScreen.Current is { Started: false }) yield return null;
+            var plan = BattleLoadPlan.Make(Data);
+            var crashes = Initialize.CrashReporter;
+            foreach (var crumb in plan.Breadcrumbs) crashes?.LeaveBreadcrumb(crumb);
+            var slots = new LoadSlots();
+            foreach (var load in plan.Loads) slots.Queue(Step(load));
+            Log.Debug($"battle: {plan.Loads.Count} loads queued");
+            while (true)
+            {
+                slots.ExecuteLoadQueue();
+                if (!slots.IsLoadAsset) break;
+                yield return null;
+            }
+            while (UI.BattleScreen.Current is { Started: true } screen && screen.View.Drops.Count > 0) yield return null;
+            Log.Debug("battle: loaded");
+        }
+
+        /// <summary>The routine of one load; its work starts at its first step, when a slot takes it.</summary>
+        internal static IEnumerator Step(BattleLoad load)
+        {
+            var asset = BattleManager.Asset;
+            var screen = UI.BattleScreen.Current is { Started: true } s ? s : null;
+            IEnumerator? routine = load.Kind switch
+            {
+                BattleLoadKind.DropDefaults => screen?.View.Drops.LoadDefault(),
+                BattleLoadKind.EffectDefaults => screen?.Field.Effects.Pool.LoadDefault(),
+                BattleLoadKind.NumberDefaults => screen?.View.Numbers.LoadDefault(),
+                BattleLoadKind.BattleParts => Serial(asset.LoadBattleParts(), asset.LoadCutinParts(),
+                    asset.LoadDamagePictures(Data.Players.List.Select(p => p.Data.Weapon.Data.TextureId))),
+                BattleLoadKind.Background => asset.LoadBackground(load.Id),
+                BattleLoadKind.Music => Sound(screen, done => SoundController.LoadBGM(done, load.Id)),
+                BattleLoadKind.Effect => screen?.Field.Effects.Pool.Load(load.Id),
+                BattleLoadKind.PlayerMotion => asset.LoadMotionAsset(load.Id),
+                BattleLoadKind.PlayerAsset => asset.LoadPlayerAsset(load.Id),
+                BattleLoadKind.PlayerWeapon => asset.LoadPlayerWeapon(load.Id, load.Id2),
+                BattleLoadKind.PyrelDrive => asset.LoadPyrelDrive(load.Id),
+                BattleLoadKind.WeaponVoice => Sound(screen, done => WeaponVoice.LoadVoice(done, load.Id, load.Lines ?? [])),
+                BattleLoadKind.EnemyMotion => asset.LoadEnemyMotion(load.Id),
+                BattleLoadKind.EnemyWeapon => asset.LoadEnemyWeapon(load.Id, load.Id2),
+                BattleLoadKind.EnemyNpc => asset.LoadEnemyNPC(load.Id),
+                BattleLoadKind.Enemy => asset.LoadEnemy(load.Id),
+                BattleLoadKind.DownloadMusic => Sound(screen, done => SoundController.DownloadBGM(done, load.Id)),
+                BattleLoadKind.WeaponFace => asset.LoadWeaponFaceAsset(load.Id, false),
+                BattleLoadKind.FriendPartner => asset.LoadFriendPartnerAsset(load.Id),
+                BattleLoadKind.Sounds => Sound(screen, done => SoundController.LoadSE(done, load.Lines ?? [])),
+                BattleLoadKind.Narration => Sound(screen, done => SoundController.LoadVoice(done, load.Id, load.Lines ?? [])),
+                _ => null,
+            };
+            if (routine is null) yield break;
+            var flat = Flat(routine);
+            var frames = 0;
+            while (flat.MoveNext())
+            {
+                if (++frames == 600) Log.Warning($"battle: the load {load} still runs after 600 frames");
+                yield return null;
+            }
+        }
+
+        // The slots step with MoveNext only: a routine a load waits on runs inside it, a frame a step.
+        private static IEnumerator Flat(IEnumerator routine)
+        {
+            var stack = new Stack<IEnumerator>();
+            stack.Push(routine);
+            while (stack.Count > 0)
+            {
+                var top = stack.Peek();
+                if (!top.MoveNext()) stack.Pop();
+                else if (top.Current is IEnumerator nested) stack.Push(nested);
+                else yield return null;
+            }
+        }
+
+        private static IEnumerator Serial(params IEnumerator[] routines)
+        {
+            foreach (var r in routines) yield return r;
+        }
+
+        // The sound controller answers through its callback; a battle without a screen plays no sound and loads none.
+        private static IEnumerator? Sound(UI.BattleScreen? screen, Action<Action> load)
+        {
+            if (screen is null) return null;
+            return Wait();
+            IEnumerator Wait()
+            {
+                var done = false;
+                load(() => done = true);
+                while (!done) yield return null;
+            }
         }
 
         /// <summary>
@@ -246,6 +359,12 @@ namespace BattleEngine.Task.Scene
 
         protected override void OnExecute() => Run(Setup());
 
+        protected override void OnStop(bool interrupted)
+        {
+            base.OnStop(interrupted);
+            FrameRate(high: false);
+        }
+
         private IEnumerator Setup()
         {
             var data = Data;
@@ -280,7 +399,23 @@ namespace BattleEngine.Task.Scene
             troop?.Make();
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: data.Wave.Data.WaveCount, Text: "wave"));
             State.InitBattleTime();
+            RewriteVolumes(basic);
             while (!data.Players.IsAllReady) yield return null;
+        }
+
+        /// <summary>The quest's own mixer levels, in decibels, for as long as the battle runs (the results set them back to 0).</summary>
+        public static (string Key, float Decibels)[] VolumeLevels(BasicData basic) => basic.RewriteVolume
+            ?
+            [
+                (SoundManager.SystemBGMVolumeKey, (float)basic.SystemBGMVolume), (SoundManager.SystemSEVolumeKey, (float)basic.SystemSEVolume),
+                (SoundManager.SystemVoiceVolumeKey, (float)basic.SystemVoiceVolume), (SoundManager.SystemDavuVolumeKey, (float)basic.SystemDavuVolume),
+            ]
+            : [];
+
+        private static void RewriteVolumes(BasicData basic)
+        {
+            if (!SoundManager.HasInstance) return;
+            foreach (var (key, db) in VolumeLevels(basic)) SoundManager.Instance.SetdB(db, key);
         }
     }
 
@@ -334,37 +469,107 @@ namespace BattleEngine.Task.Scene
         }
     }
 
-    /// <summary>The opening: the curtain opens, the party and the troop start, the first target is chosen and the cut-ins play.</summary>
+    /// <summary>
+    /// The opening: the curtain opens, the main member enters with her voice, the party and the troop start, the first
+    /// target is chosen and the cut-ins play one after the other. With the Valtor boost its flashes run beside them;
+    /// the task ends once both have.
+    /// </summary>
     public sealed class ActionReady : BattleActionTask
     {
+        private IEnumerator? _valtorBoost;
+
+        /// <summary>Set once the opening's cut-ins have reached the drive cut-in: the boost's last flash waits for it.</summary>
+        public bool LastValtor { get; private set; }
+
         protected override string DefaultLabel => "Ready";
 
-        protected override void OnExecute() => Run(BattleReady());
+        protected override void OnExecute()
+        {
+            _valtorBoost = null;
+            LastValtor = false;
+            Run(BattleReady());
+        }
+
+        protected override void OnUpdate()
+        {
+            base.OnUpdate();
+            if (_valtorBoost is { } boost && !boost.MoveNext()) _valtorBoost = null;
+        }
 
         protected override void OnStop(bool interrupted)
         {
             base.OnStop(interrupted);
+            _valtorBoost = null;
             Data.Players.MainPlayer?.State?.SendEvent(PlayerSendKey.Wait);
         }
+
+        private static bool CurtainClosed => UI.BattleScreen.Current is { Started: true } screen && screen.View.Root.Curtain.IsClosed;
 
         private IEnumerator BattleReady()
         {
             var data = Data;
             // Whoever brought the player here (the tutorial, a restart) may have left the indicator up: the battle shows now.
             SceneFront.TryShowLoading(false, true);
+            FrameRate(high: true);
             State.IsPushSpeedUpButton = true;
             // The speed the player chose last time.
             State.IsSpeedUp = GameData.KeepSpeedUp;
             if (UI.BattleScreen.Current is { Started: true } screen) screen.View.Root.Header.SetBattleSpeedButton(data.Basic.EnableSpeedUp);
+            var music = data.Wave.StrikeTroop?.Data.Music ?? 0;
+            // A guild battle's music is already under way when the field shows, from a random point of the track (not the
+            // battle's own seeded draws, which replays repeat).
+            if (State.IsGuild) BattleManager.Cue(new BattleCue(BattleCueKind.Music, music, RandomSource.Shared.Range(0f, 0.9f)));
+            Cutin("Curtain", true, 2);
+            while (CurtainClosed) yield return null;
+            var main = data.Players.MainPlayer;
             var start = BattleManager.SceneTime;
-            data.Players.MainPlayer?.Fighter.PlayWait();
+            if (main is not null)
+            {
+                BattleManager.Cue(new BattleCue(BattleCueKind.Voice, 10, Player: main));
+                BattleManager.Cue(new BattleCue(BattleCueKind.Effect, (int)UI.BattleEffect.Change, Player: main));
+                main.Fighter.PlayWait();
+            }
             while (BattleManager.SceneTime - start < 2.5f) yield return null;
-            BattleManager.Cue(new BattleCue(BattleCueKind.Music, data.Wave.StrikeTroop?.Data.Music ?? 0));
+            BattleManager.Cue(new BattleCue(BattleCueKind.Music, music));
+            Cutin("Valtor");
             data.Wave.StrikeTroop?.Startup();
             data.Wave.StrikeTroop?.FirstTarget(data.Basic.RandomTarget);
-            // The opening's cut-ins play one after the other; the fight starts after the last.
-            foreach (var name in (string[])["Valtor", "Wave", "Ready", "Pyrel"]) Cutin(name);
+            if (data.Basic.ValtorBoost && main is not null) _valtorBoost = ValtorBoost(main);
             while (CutinsPlaying) yield return null;
+            foreach (var name in (string[])["Wave", "Ready"])
+            {
+                Cutin(name);
+                while (CutinsPlaying) yield return null;
+            }
+            LastValtor = true;
+            Cutin("Pyrel");
+            while (CutinsPlaying) yield return null;
+            // The task ends once the boost has played out too.
+            while (_valtorBoost is not null) yield return null;
+        }
+
+        /// <summary>The boost's four dark flashes a second apart, then once the drive cut-in is up a last one and its label.</summary>
+        private IEnumerator ValtorBoost(Player player)
+        {
+            var wait = 0f;
+            for (var i = 0; i < 4; i++)
+            {
+                if (i > 0)
+                    while (wait > 0)
+                    {
+                        yield return null;
+                        wait -= Time.DeltaTime;
+                    }
+                wait += 1f;
+                BattleManager.Cue(new BattleCue(BattleCueKind.Effect, (int)UI.BattleEffect.SkillCharge, Player: player));
+                BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, (int)Vorel.Sound.SE.Dark1));
+            }
+            while (!LastValtor) yield return null;
+            BattleManager.Cue(new BattleCue(BattleCueKind.Effect, (int)UI.BattleEffect.SkillCharge, Player: player));
+            for (var t = 0f; t < 0.8f; t += Time.DeltaTime) yield return null;
+            BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, (int)Vorel.Sound.SE.Light3));
+            BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: nameof(UI.Attention.Type.ValtorPyrel), Player: player));
+            for (var t = 0f; t < 1f; t += Time.DeltaTime) yield return null;
         }
     }
 
@@ -563,6 +768,10 @@ namespace BattleEngine.Task.Scene
         {
             Cutin("Curtain", false);
             SceneFront.TryShowLoading(true, true);
+            // The figures go behind the closed curtain; a curtain that cannot close (its layer hidden) holds the way out a second at most.
+            var until = Time.RealtimeSinceStartup + 1f;
+            while (UI.BattleScreen.Current is { Started: true } screen && !screen.View.Root.Curtain.IsShut && Time.RealtimeSinceStartup < until)
+                yield return null;
             yield return Release(Data, State);
             var isWin = Data.Scene.BattleState == BattleState.Win;
             // The way out outlives the battle scene.
@@ -608,6 +817,10 @@ namespace BattleEngine.Task.Scene
                 EngineObject.Destroy(scene);
                 yield return null;
             }
+            if (Replaced()) yield break;
+            // The battle's objects and pictures are gone: their memory goes before the next scene's arrives.
+            GC.Collect();
+            yield return null;
             if (Replaced()) yield break;
             ShellEvents.LoadScene(Leave(isWin));
         }

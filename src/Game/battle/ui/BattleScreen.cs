@@ -154,15 +154,11 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
         if (!_started || !BattleManager.HasBattle) return;
         if (!_partsAsked)
         {
-            // The shared battle pictures (speed lines) come with the battle's own asset cache.
+            // The shared pictures and the pools load in the battle's start (its load sequence).
             _partsAsked = true;
-            StartCoroutine(BattleManager.Asset.LoadBattleParts());
             _view.Drops.SetActive(true);
-            StartCoroutine(_view.Drops.LoadDefault());
-            StartCoroutine(_view.Numbers.LoadDefault());
+            // The drive gauge's normal and heavy looks are the gauge's own pictures.
             _view.Pyrel.LoadPictures();
-            StartCoroutine(BattleManager.Asset.LoadCutinParts());
-            StartCoroutine(BattleManager.Asset.LoadDamagePictures(BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Data.TextureId)));
         }
         var data = BattleManager.Data;
         _view.Step(data);
@@ -273,6 +269,11 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             case BattleCueKind.BackgroundClip:
                 _field.Background.SetOverrideClip(cue.Text);
                 break;
+            case BattleCueKind.SoundEffect:
+            case BattleCueKind.Voice:
+            case BattleCueKind.Music:
+                BattleSound.Play(cue);
+                break;
         }
     }
 
@@ -315,6 +316,8 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
 public sealed class FieldEnemyMaker(BattleScreen screen) : IEnemyMaker
 {
     public void Make(Enemy enemy) => screen.MakeEnemy(enemy);
+
+    public void BringToFront(Enemy enemy) => screen.Field.BringToFront(enemy);
 }
 
 /// <summary>

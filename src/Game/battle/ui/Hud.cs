@@ -204,13 +204,14 @@ public sealed class Hud : IDisposable
         {
             var curtain = _root.Curtain;
             curtain.SetColor(new Color(0, 0, 0, curtain.Color.A));
+            // 1 draws it closed over the loading battle, 2 opens it for the opening, 0 closes it at the end.
             if (id == 1)
             {
                 curtain.SetActive(true);
                 curtain.Close();
-                curtain.Open(0.6f, static () => { });
             }
-            else curtain.Close(0.3f, static () => { });
+            else if (id == 2) curtain.Open(0.5f, static () => { });
+            else curtain.Close(0.5f, static () => { });
             return;
         }
         if (!BattleManager.HasBattle) return;
@@ -232,7 +233,6 @@ public sealed class Hud : IDisposable
                 break;
             case "PyrelDrive":
                 ShowDrive(data);
-                _field.DriveZoom();
                 break;
             case "Retreat":
                 Menu.ShowRetreat(data);
@@ -258,6 +258,8 @@ public sealed class Hud : IDisposable
     }
 
     internal RVorelTexture? PendingGirl { get; set; }
+
+    /// <summary>The drive's cut-in is still up.</summary>
 
     private void Show(string title, string sub, float seconds)
     {

@@ -103,6 +103,9 @@ public sealed class CanvasCurtain : Behaviour
 
     public bool IsClosed => _curtain.GameObject.ActiveSelf && _curtain.Color.A > 0;
 
+    /// <summary>Fully drawn over what is behind it.</summary>
+    public bool IsShut => _curtain.GameObject.ActiveSelf && _curtain.Color.A >= 1;
+
     /// <summary>A curtain over an image made in code, hidden.</summary>
     internal static CanvasCurtain Over(Image image)
     {

@@ -95,6 +95,11 @@ public sealed class Stage
         return figure;
     }
 
+    public void BringToFront(Enemy enemy)
+    {
+        if (_enemies.Find(e => ReferenceEquals(e.Enemy, enemy) && !e.Gone) is { } figure) figure.Spot.SetAsLastSibling();
+    }
+
     public Vector2 EnemyCenter(Enemy enemy) =>
         ToHud(_enemies.Find(e => ReferenceEquals(e.Enemy, enemy)) is { } f ? f.CenterPosition : new Vector2(-150, 150));
 
@@ -128,6 +133,12 @@ public sealed class Stage
     {
         _driveZoom = true;
         _stage.Mover.FadeAttention(0.8f, DriveZoomX, DriveZoomSize);
+    }
+
+    public void DriveZoomBack()
+    {
+        _driveZoom = false;
+        _stage.Mover.FadeBack(0.2f);
     }
 
     /// <summary>A wave closes behind its curtain: the stage is home again at once.</summary>

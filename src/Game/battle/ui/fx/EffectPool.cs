@@ -303,22 +303,7 @@ public sealed class EffectSpawner : Behaviour
         return spawner;
     }
 
-    protected override void Start() => StartCoroutine(Prewarm());
-
-    private IEnumerator Prewarm()
-    {
-        while (!BattleManager.HasBattle || BattleManager.Data.Players.List.Count == 0) yield return null;
-        var hit = _pool.LoadDefault();
-        while (hit.MoveNext()) yield return null;
-        var ids = new SortedSet<int>(Enum.GetValues<BattleEffect>().Select(e => (int)e));
-        foreach (var p in BattleManager.Data.Players.List) ids.Add(p.Data.Weapon.Data.AttackEffectId);
-        foreach (var id in ids)
-        {
-            if (!BattleManager.HasBattle) yield break;
-            var load = _pool.Load(id);
-            while (load.MoveNext()) yield return null;
-        }
-    }
+    // The pool's effects load in the battle's start (its load sequence), the standard ones and each member's.
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
