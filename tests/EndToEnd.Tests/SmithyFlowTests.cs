@@ -33,7 +33,12 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(UserData.UserWeapons.Length, SmithyManager.Data!.SortWeaponBaseIds.Length);
         var panel = OpenWorkbench(1002);
         Assert.Equal(Reinforce.RubyHeader, panel.Header);
+        Assert.Contains("btn_reinforce_ruby", panel.SubmitLook, StringComparison.Ordinal);
         var girl = UserData.FindUserWeaponByBaseId(1002)!;
+        // Her life points and maturity rows, and the rank icons of her attack and defense before and after.
+        Assert.Equal((girl.max_lp.ToString(System.Globalization.CultureInfo.InvariantCulture), girl.mature.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (panel.AfterLpShown, panel.AfterKarmaShown));
+        Assert.All([panel.RanksShown.Item1, panel.RanksShown.Item2, panel.RanksShown.Item3, panel.RanksShown.Item4], r => Assert.StartsWith("parameter_rank_", r, StringComparison.Ordinal));
         var rubies = UserManager.Data!.ruby_amount;
         panel.BtnIncrement();
         panel.BtnIncrement();
@@ -114,6 +119,34 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     private (int WeaponId, int Mature, int Tickets) Stored(int girlId) =>
         Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID!)!, s => (Armory.Weapon(s, girlId)!.Int("weapon_id"), Armory.Weapon(s, girlId)!.Int("mature"), Inventory.Count(s, 4101)));
 
+    private sealed class Repeater : Global.UI.ILongBarrage
+    {
+        public int Cancelled { get; private set; }
+        public void Cancel() => Cancelled++;
+    }
+
+    [Fact]
+    public void Holding_plus_repeats_taps_up_to_the_limit_and_then_ends_the_repeat()
+    {
+        EnterHome();
+        OpenList();
+        var panel = OpenWorkbench(1002);
+        var hold = new Repeater();
+        var count = 0;
+        while (hold.Cancelled == 0 && count < 500)
+        {
+            Assert.True(panel.Counter.Next < panel.Counter.Limit, "a repeat was cancelled only once the limit was reached");
+            panel.BtnIncrement(++count, hold);
+            if (panel.Counter.Next == panel.Counter.Limit) panel.BtnIncrement(++count, hold);
+        }
+        Assert.Equal((1, panel.Counter.Limit), (hold.Cancelled, panel.Counter.Next));
+        Assert.True(panel.Counter.Limit > panel.Counter.Minimum + 1, "the rubies pay for more than one level");
+        // Minus held down walks back to her level the same way.
+        var back = new Repeater();
+        while (back.Cancelled == 0 && count-- > 0) panel.BtnDecrement(0, back);
+        Assert.Equal((1, panel.Counter.Minimum), (back.Cancelled, panel.Counter.Next));
+    }
+
     [Fact]
     public void Her_workbench_offers_rubies_her_rarity_s_items_and_her_smithy_costumes_in_order_and_another_her_recipe()
     {
@@ -172,6 +205,9 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         BringToFront(new(WorkType.Recipe, 2005));
         var remodel = Canvas.Workbench.Remodel;
         Assert.Equal(Remodel.RemodelHeader, remodel.Header);
+        Assert.Contains("btn_remodel", remodel.SubmitLook, StringComparison.Ordinal);
+        Assert.NotEqual("", remodel.AfterLpShown);
+        Assert.NotEqual("", remodel.RanksShown.Item2);
         Assert.False(remodel.Refusal.Forbidden);
         var girl = UserData.FindUserWeaponByBaseId(1005)!;
         var (rubies, tickets) = (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101));

@@ -172,6 +172,16 @@ public sealed class SmithyAsset : ScreenAsset
 
     public static Platform.Color GetFontSetting(bool up, bool tick) => FontSettings[(up ? 1 : 0) + (tick ? 2 : 0)];
 
+    public static Sprite? WeaponAttackRank(int value) => WeaponParameterRank("attack", value);
+    public static Sprite? WeaponDefenseRank(int value) => WeaponParameterRank("defense", value);
+
+    public static Sprite? WeaponParameterRank(string category, int value) =>
+        RankOf(MasterData.WeaponParameterRanks, category, value) is { } rank ? Vorel.UI.IconAtlas.ParameterRank(rank) : null;
+
+    /// <summary>The rank of the first row of <paramref name="category"/> whose range holds <paramref name="value"/>; none outside every row.</summary>
+    public static string? RankOf(IEnumerable<Model.WeaponParameterRank?>? rows, string category, int value) =>
+        rows?.FirstOrDefault(r => r is not null && r.category == category && r.min <= value && value <= r.max)?.rank;
+
     public RVorelTexture LoadChoiceGirlStand(int textureId) => ChoiceGirl.LoadStand(textureId, false, true, false);
 
     /// <summary>The greeting character's normal and bashful faces; either stays empty when its bundle lacks it.</summary>
