@@ -1,8 +1,9 @@
 namespace Vorel.AssetPacker;
 
 /// <summary>
-/// The smithy panels' submit pictures (rubies, items, remodel, rebirth: a plate of the work's colour with its word);
-/// --masks writes them under content/pictures/smithy.
+/// The smithy panels' submit pictures (rubies, items, remodel, rebirth: a plate of the work's colour with its word) and
+/// the supply pop-up's supply button (usable, and grey at a total of 0); --masks writes them under content/pictures/smithy
+/// and content/pictures/supply.
 /// </summary>
 public static class SmithyArt
 {
@@ -16,11 +17,22 @@ public static class SmithyArt
         ("btn_rebirth", "転生する", 0x8040B0FF),
     ];
 
+    public const string SupplyFolder = "pictures/supply";
+
+    public static readonly (string Name, string Caption, uint Rgba)[] SupplyButtons =
+    [
+        ("btn_supply_on", "補給", 0x2F7F3FFF),
+        ("btn_supply_off", "補給", 0x59596AFF),
+    ];
+
     public static void Write(string contentRoot)
     {
-        var dir = Path.Combine(contentRoot, Folder);
-        Directory.CreateDirectory(dir);
-        foreach (var (name, caption, rgba) in Submits)
-            File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", 320, 80, rgba, caption).EncodePng());
+        foreach (var (folder, pictures, w, h) in new[] { (Folder, Submits, 320, 80), (SupplyFolder, SupplyButtons, 180, 80) })
+        {
+            var dir = Path.Combine(contentRoot, folder);
+            Directory.CreateDirectory(dir);
+            foreach (var (name, caption, rgba) in pictures)
+                File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, caption).EncodePng());
+        }
     }
 }
