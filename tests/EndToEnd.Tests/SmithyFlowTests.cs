@@ -34,6 +34,8 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         var panel = OpenWorkbench(1002);
         Assert.Equal(Reinforce.RubyHeader, panel.Header);
         Assert.Contains("btn_reinforce_ruby", panel.SubmitLook, StringComparison.Ordinal);
+        // The ruby banner wears its frame alone: no title picture, no face.
+        Assert.Equal(("btnframe_ruby", "", false), Canvas.Workbench.Banners.PicturesShown);
         var girl = UserData.FindUserWeaponByBaseId(1002)!;
         // Her life points and maturity rows, and the rank icons of her attack and defense before and after.
         Assert.Equal((girl.max_lp.ToString(System.Globalization.CultureInfo.InvariantCulture), girl.mature.ToString(System.Globalization.CultureInfo.InvariantCulture)),
@@ -206,6 +208,8 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         var remodel = Canvas.Workbench.Remodel;
         Assert.Equal(Remodel.RemodelHeader, remodel.Header);
         Assert.Contains("btn_remodel", remodel.SubmitLook, StringComparison.Ordinal);
+        RunUntil(() => Canvas.Workbench.Banners.PicturesShown.Face, "the new form's face on her banner");
+        Assert.Equal(("btnframe_1", "remodel_1"), (Canvas.Workbench.Banners.PicturesShown.Frame, Canvas.Workbench.Banners.PicturesShown.Title));
         Assert.NotEqual("", remodel.AfterLpShown);
         Assert.NotEqual("", remodel.RanksShown.Item2);
         Assert.False(remodel.Refusal.Forbidden);

@@ -217,6 +217,98 @@ public sealed class SmithyAsset : ScreenAsset
         BashfulDavu = null;
     }
 
+    private readonly Dictionary<int, Texture2D?> _itemFrame = [];
+    private readonly Dictionary<int, FaceFrame> _evolveFrame = [];
+    private readonly Dictionary<int, FaceFrame> _costumeFrame = [];
+
+    /// <summary>The item banners' frames in "costume-frame-0": one picture serves every item id of its row.</summary>
+    public static readonly (string Texture, int[] Items)[] ItemFrames =
+    [
+        ("btnframe_ruby", [Model.Item.Ruby]),
+        ("btnframe_key", [1000, 1001, 1002, 1003]),
+        ("btnframe_mkey", [1004, 1005, 1006, 1007]),
+        ("btnframe_egg", [1008, 1009, 1010, 1011]),
+    ];
+
+    public Texture2D? GetItemBannerFrame(int itemId) => _itemFrame.GetValueOrDefault(itemId);
+    public FaceFrame? GetEvolveBannerFrame(int evolve) => _evolveFrame.GetValueOrDefault(evolve);
+    public FaceFrame? GetCostumeBannerFrame(int typeId) => _costumeFrame.GetValueOrDefault(typeId);
+
+    public RVorelTexture LoadChoiceGirlFace(int textureId) => ChoiceGirl.LoadFace(textureId, false, true, false);
+
+    public IEnumerator LoadItemBannerFrame()
+    {
+        var parts = new AssetLoad.CostumeFrame(0);
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            foreach (var (name, items) in ItemFrames)
+            {
+                var found = new AssetLoad.LoadResult();
+                yield return LoadTexture(parts, name, found);
+                // A reload lets the last copy go first, once per picture.
+                var old = _itemFrame.GetValueOrDefault(items[0]);
+                if (old is not null) AssetLoad.Unloader.Texture(old);
+                foreach (var id in items) _itemFrame[id] = found.Value as Texture2D;
+            }
+        }
+        finally
+        {
+            parts.Dispose();
+        }
+    }
+
+    public IEnumerator LoadEvolveBannerFrame(int evolve)
+    {
+        if (_evolveFrame.ContainsKey(evolve)) yield break;
+        var n = AssetLoad.Id.Plain(evolve);
+        yield return LoadFaceFrame(new AssetLoad.CostumeFrame(0), "btnframe_" + n, "remodel_" + n, _evolveFrame, evolve);
+    }
+
+    public IEnumerator LoadCostumeBannerFrame(int typeId)
+    {
+        if (_costumeFrame.ContainsKey(typeId)) yield break;
+        yield return LoadFaceFrame(new AssetLoad.CostumeFrame(typeId), "btnframe", "remodel", _costumeFrame, typeId);
+    }
+
+    private static IEnumerator LoadFaceFrame(AssetLoad.CostumeFrame parts, string frame, string title, Dictionary<int, FaceFrame> into, int key)
+    {
+        var face = new FaceFrame();
+        into[key] = face;
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            yield return LoadTexture(parts, frame, found);
+            face.frame = found.Value as Texture2D;
+            found = new AssetLoad.LoadResult();
+            yield return LoadTexture(parts, title, found);
+            face.title = found.Value as Texture2D;
+        }
+        finally
+        {
+            parts.Dispose();
+        }
+    }
+
+    // A missing picture leaves its slot empty: the banner keeps its plain colour.
+    private static IEnumerator LoadTexture(AssetLoad.PartsLoader parts, string name, AssetLoad.LoadResult found)
+    {
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
+        while (load.MoveNext()) yield return null;
+    }
+
+    public void UnloadBannerFrame()
+    {
+        foreach (var t in _itemFrame.Values.Distinct()) AssetLoad.Unloader.Texture(t);
+        foreach (var f in _evolveFrame.Values.Concat(_costumeFrame.Values)) f.Clear();
+        _itemFrame.Clear();
+        _evolveFrame.Clear();
+        _costumeFrame.Clear();
+    }
+
     public RVorelTexture LoadListGirlFace(int textureId, bool damage) => Girls.LoadFace(textureId, damage, true, false);
 
     public RVorelTexture LoadItemIcon(int itemId) => Items.LoadIcon(itemId, true, false);
@@ -227,5 +319,21 @@ public sealed class SmithyAsset : ScreenAsset
         ChoiceGirl.AllRelease();
         Items.AllRelease();
         UnloadCutinCharacter();
+        UnloadBannerFrame();
+    }
+}
+
+/// <summary>One banner kind's frame and title pictures.</summary>
+public sealed class FaceFrame
+{
+    public Texture2D? frame;
+    public Texture2D? title;
+
+    public void Clear()
+    {
+        AssetLoad.Unloader.Texture(frame);
+        AssetLoad.Unloader.Texture(title);
+        frame = null;
+        title = null;
     }
 }

@@ -53,6 +53,7 @@ public sealed class ActionLoad : SmithyActionTask
             EndAction(false);
             yield break;
         }
+        yield return Manager.Parts.Asset.LoadItemBannerFrame();
         yield return Manager.Parts.Asset.LoadCutinCharacter(UserManager.DefaultEvolveCharacter, UserManager.TappedEvolveCharacter);
         SmithyData.SetUserDeckData(deck);
         Data.SetUserItemList(items.Value!);
@@ -126,6 +127,14 @@ public sealed class ActionWorkbench : SmithyActionTask
         Canvas.Front.CutinGreet.SetActive(false);
         Manager.Parts.Asset.UnloadCutinCharacter();
         var contents = Data.CreateWorkContents(State.WeaponBaseId);
+        Manager.Parts.Asset.ChoiceGirl.AllRelease();
+        foreach (var content in contents)
+        {
+            if (content.type == WorkType.Recipe && MasterData.GetWeapon(content.id) is { } after)
+                yield return Manager.Parts.Asset.LoadEvolveBannerFrame(after.evolve_count);
+            else if (content.type == WorkType.Costume && MasterData.GetCostume(content.id) is { } costume)
+                yield return Manager.Parts.Asset.LoadCostumeBannerFrame(costume.weapon_costume_group_id);
+        }
         Canvas.WeaponList.SetActive(false);
         var bench = Canvas.Workbench;
         bench.SetActive(true);
