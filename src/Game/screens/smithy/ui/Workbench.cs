@@ -170,8 +170,8 @@ public sealed class BannerScroll : Behaviour
     {
         if (_faceImage.Enabled || _faceTexture is not { complete: true, texture: { } t }) return;
         _faceImage.Texture = t;
+        // The face fills the banner's face slot, whatever the picture's own size.
         _faceImage.Enabled = true;
-        _faceImage.SetNativeSize();
         _faceFade = fade ? 0f : 1f;
         _faceImage.Color = Color.White.WithAlpha(_faceFade);
     }
