@@ -351,23 +351,20 @@ namespace SupplyView.Parts
         public const string HuntingKey = "supply_hunting";
         public const string FullKey = "supply_full_charge";
         public const string EmptyKey = "supply_empty_slot";
-        public const float MemoryUpDelay = 1f;
-
         public Party.UI.SupplyWeapon? supplyWeapon;
         public Party.UI.EmptyFrame? emptyFrame;
         public Vorel.UI.MemoryUpFx? memoryUpFx;
         public RectTransform? effectRect;
         public Button? button;
 
-        private Platform.Animation.Animator? _effectAnimator;
-        private Routine? _memoryUp;
+        private readonly CardEffect _effect = new();
 
         public int UserWeaponId { get; private set; }
         public bool Selected { get; private set; }
         public string ErrorMessage { get; private set; } = "";
         public bool Locked => ErrorMessage.Length > 0;
-        public Platform.Animation.Animator? EffectAnimator => _effectAnimator;
-        public bool MemoryUpWaiting => _memoryUp is { IsRunning: true };
+        public Platform.Animation.Animator? EffectAnimator => _effect.Animator;
+        public bool MemoryUpWaiting => _effect.MemoryUpWaiting;
 
         public event Action? SelectEvent;
 
@@ -420,32 +417,52 @@ namespace SupplyView.Parts
         public void LongSelect() { }
 
         /// <summary>The supply effect at once (made on first use), and the affection effect a second later when she grew.</summary>
-        public void ShowEffect(Platform.Animation.AnimatorController? controller, Model.AffectionGrowth? growth)
+        public void ShowEffect(Platform.Animation.AnimatorController? controller, Model.AffectionGrowth? growth) =>
+            _effect.Show(this, controller, effectRect ?? GameObject.RectTransform, growth, memoryUpFx);
+
+        public void StopEffect() => _effect.Stop();
+
+        protected override void OnDisable() => StopEffect();
+    }
+
+    /// <summary>
+    /// A supply card's effects: the supply effect's object, made on first use and kept for later supplies, and the
+    /// affection rise a second after the supply when she grew. The party's supply panel and the pop-up share it.
+    /// </summary>
+    public sealed class CardEffect
+    {
+        public const float MemoryUpDelay = 1f;
+
+        private Platform.Animation.Animator? _animator;
+        private Routine? _memoryUp;
+
+        public Platform.Animation.Animator? Animator => _animator;
+        public bool MemoryUpWaiting => _memoryUp is { IsRunning: true };
+
+        public void Show(Behaviour host, Platform.Animation.AnimatorController? controller, Transform? parent, Model.AffectionGrowth? growth, Vorel.UI.MemoryUpFx? memoryUp)
         {
-            _effectAnimator ??= SupplyEffect.Instantiate(controller, effectRect ?? GameObject.RectTransform);
-            _effectAnimator?.GameObject.SetActive(true);
-            Log.Debug($"Supply effect on {GameObject.Name}: {(_effectAnimator is null ? "not loaded" : "playing")}");
+            _animator ??= SupplyEffect.Instantiate(controller, parent);
+            _animator?.GameObject.SetActive(true);
+            Log.Debug($"Supply effect on {host.GameObject.Name}: {(_animator is null ? "not loaded" : "playing")}");
             if (growth is not { affection_up: true }) return;
             _memoryUp?.Stop();
-            _memoryUp = StartCoroutine(MemoryUp(growth));
+            _memoryUp = host.StartCoroutine(MemoryUp(growth, memoryUp));
         }
 
-        private IEnumerator MemoryUp(Model.AffectionGrowth growth)
+        private IEnumerator MemoryUp(Model.AffectionGrowth growth, Vorel.UI.MemoryUpFx? memoryUp)
         {
             yield return new WaitForSeconds(MemoryUpDelay);
             _memoryUp = null;
-            memoryUpFx?.Play(growth, 0);
+            memoryUp?.Play(growth, 0);
         }
 
-        public void StopEffect()
+        public void Stop()
         {
             _memoryUp?.Stop();
             _memoryUp = null;
-            if (_effectAnimator is not null) Destroy(_effectAnimator.GameObject);
-            _effectAnimator = null;
+            if (_animator is not null) EngineObject.Destroy(_animator.GameObject);
+            _animator = null;
         }
-
-        protected override void OnDisable() => StopEffect();
     }
 
     /// <summary>The supply effect's controller from its bundle (effect 13), loaded once per opening.</summary>
