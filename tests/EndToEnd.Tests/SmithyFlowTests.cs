@@ -190,6 +190,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         var effect = Canvas.Front.EffectReinforce;
         RunUntil(() => effect.Paused && effect.AffectionShown, "the cut-in paused for the affection effect");
         Assert.Equal("限界突破", effect.Label);
+        Assert.Equal(["cutin_reduplicate_label", "cutin_reduplicate_line", "cut_chokyoka_1", "cut_chokyoka_2", "cut_chokyoka_3", "cut_chokyoka_4"], effect.PicturesShown);
         RunUntil(() => !effect.IsPlaying && !effect.GameObject.ActiveSelf, "the cut-in's end");
         RunUntil(() => UserData.FindUserWeaponByBaseId(1001)!.mature == girl.mature + 2 && SmithyManager.State?.CurrentState == "Workbench", "the limit break");
         Assert.Equal(girl.mature + 2, Stored(girl.id).Mature);
@@ -217,6 +218,8 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         var (rubies, tickets) = (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101));
         remodel.BtnSubmit();
         RunUntil(() => NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null, "the new form's presentation");
+        // Her first change of form is a remodel: its label and pages, not the rebirth's.
+        Assert.Equal(["cutin_modify_label", "cutin_modify_line", "cut_kayzo_1"], Canvas.Front.EffectRemodel.PicturesShown.Take(3));
         Assert.Equal((2005, tickets - 2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
         Assert.Equal((rubies - 1000, tickets - 2), (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101)));
         NewGirl.NewGirlManager.Close();

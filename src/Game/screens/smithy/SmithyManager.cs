@@ -165,6 +165,7 @@ public sealed class SmithyAsset : ScreenAsset
     public GirlsTexture Girls { get; } = new();
     public GirlsTexture ChoiceGirl { get; } = new();
     public ItemTexture Items { get; } = new();
+    public EffectAsset Effect { get; } = new();
 
     /// <summary>After-value colours: a target level not raised, raised; any other value not raised, raised.</summary>
     private static readonly Platform.Color[] FontSettings =
@@ -318,8 +319,74 @@ public sealed class SmithyAsset : ScreenAsset
         Girls.AllRelease();
         ChoiceGirl.AllRelease();
         Items.AllRelease();
+        Effect.Clear();
         UnloadCutinCharacter();
         UnloadBannerFrame();
+    }
+}
+
+/// <summary>The work cut-in's pictures from the "smithy" bundle: its kind's label and line and four comic pages.</summary>
+public sealed class EffectAsset
+{
+    private readonly Sprite?[] _comicPages = new Sprite?[4];
+
+    public string[] pageNames = new string[4];
+    public Sprite? TypeLabel { get; private set; }
+    public Sprite? TypeBorder { get; private set; }
+    public Sprite? ComicPage1 => _comicPages[0];
+    public Sprite? ComicPage2 => _comicPages[1];
+    public Sprite? ComicPage3 => _comicPages[2];
+    public Sprite? ComicPage4 => _comicPages[3];
+    public IReadOnlyList<Sprite?> ComicPages => _comicPages;
+
+    /// <summary>The label, line and page names of a work's cut-in, chosen by its kind.</summary>
+    public static (string Label, string Line, string Pages) Names(WorkContent content) => content.type switch
+    {
+        WorkType.Recipe => (MasterData.GetWeapon(content.id)?.evolve_count ?? 0) < 2
+            ? ("cutin_modify_label", "cutin_modify_line", "cut_kayzo")
+            : ("cutin_evolve_label", "cutin_evolve_line", "cut_kayzo"),
+        WorkType.Costume => ("cutin_dress_label", "cutin_dress_line", "cut_masou"),
+        _ => MasterData.GetItem(content.id) switch
+        {
+            { IsLimitBreak: true } => ("cutin_reduplicate_label", "cutin_reduplicate_line", "cut_chokyoka"),
+            { IsArtsLevelUp: true } => ("cutin_enhance_bdlvup_label", "cutin_enhance_bdlvup_line", "cut_hiougi"),
+            { IsLevelUp: true } => ("cutin_enhance_egglvup_label", "cutin_enhance_lvup_line", "cut_egg"),
+            _ => ("cutin_enhance_lvup_label", "cutin_enhance_lvup_line", "cut_ruby"),
+        },
+    };
+
+    /// <summary>The label and line at once, then the pages one a frame; a missing picture stays empty.</summary>
+    public IEnumerator Load(WorkContent content)
+    {
+        Clear();
+        var (label, line, pages) = Names(content);
+        for (var i = 0; i < 4; i++) pageNames[i] = pages + "_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var parts = new AssetLoad.SmithyParts();
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            TypeLabel = parts.FindSubAsset<Sprite>(label);
+            TypeBorder = parts.FindSubAsset<Sprite>(line);
+            for (var i = 0; i < 4; i++)
+            {
+                yield return null;
+                _comicPages[i] = parts.FindSubAsset<Sprite>(pageNames[i]);
+            }
+        }
+        finally
+        {
+            parts.Dispose();
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var sprite in _comicPages.Append(TypeLabel).Append(TypeBorder))
+            if (sprite is not null) AssetLoad.Unloader.Sprites([sprite]);
+        TypeLabel = null;
+        TypeBorder = null;
+        Array.Clear(_comicPages);
     }
 }
 

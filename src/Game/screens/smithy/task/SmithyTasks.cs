@@ -230,9 +230,11 @@ public sealed class ActionExecute : SmithyActionTask
         // A picture that failed stops loading without content: the cut-in plays without it.
         while (stand is HandleBase { loading: true } && !stand.complete) yield return null;
         yield return effect.LoadSound(form?.voice_id ?? 0, (int)voice);
+        yield return Manager.Parts.Asset.Effect.Load(content);
         SceneFront.TryShowLoading(false, true);
         effect.SetActive(true);
         effect.Setup(stand?.texture, EffectLabel(content), growth);
+        effect.SetPictures(Manager.Parts.Asset.Effect);
         while (effect.IsPlaying) yield return null;
     }
 
@@ -261,6 +263,7 @@ public sealed class ActionExecute : SmithyActionTask
         var effect = Canvas.Front.EffectReinforce;
         yield return Cutin(effect, content, form, textureId, Vorel.Sound.Voice.WeaponGirl.PowerUp, growth);
         effect.SetActive(false);
+        Manager.Parts.Asset.Effect.Clear();
     }
 
     private IEnumerator Evolve(Model.UserWeapon girl, Model.Weapon? before, int afterWeaponId)
@@ -301,6 +304,7 @@ public sealed class ActionExecute : SmithyActionTask
             while (!closed) yield return null;
         }
         Canvas.Front.EffectRemodel.SetActive(false);
+        Manager.Parts.Asset.Effect.Clear();
         if (before is not null) WeaponStatus.StatusManager.ShowUserWeapon(userWeaponId, null);
     }
 }
