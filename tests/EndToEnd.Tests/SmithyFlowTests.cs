@@ -164,6 +164,9 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.True(costume.GameObject.ActiveInHierarchy);
         Assert.Equal("costume_complete", costume.Refusal.Key);
         Assert.Equal([("攻撃力+50", true), ("防御力+30", false)], costume.Lines);
+        // The list lays its lines out one under another, from its top.
+        RunUntil(() => costume.LineTops.Distinct().Count() == 2, "the second line laid out");
+        Assert.True(costume.LineTops[0] > costume.LineTops[1]);
         BringToFront(new(WorkType.Costume, 2));
         Assert.Equal([(Costume.NoEffect, false)], costume.Lines);
         Assert.False(costume.Refusal.Forbidden);

@@ -109,6 +109,7 @@ public sealed class Costume : Behaviour
     [SerializeField, Required] private SourceItem[] _sourceItems = [];
     [SerializeField, Required] private Text _costumeName = null!;
     [SerializeField, Required] private CostumeSkill _firstSkill = null!;
+    [SerializeField, Required] private Vorel.UI.UIScrollRect _scrollRect = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
     [SerializeField, Required] private GameObject _completeStamp = null!;
 
@@ -155,7 +156,11 @@ public sealed class Costume : Behaviour
             _skills[0].Setup(null, false);
         }
         for (var i = Math.Max(1, count); i < _skills.Count; i++) _skills[i].SetActive(false);
+        _scrollRect.VerticalNormalizedPosition = 1f;
     }
+
+    /// <summary>Where the lines shown stand in the list, top first.</summary>
+    public IReadOnlyList<float> LineTops => [.. _skills.Where(s => s.GameObject.ActiveSelf).Select(s => s.GameObject.RectTransform?.AnchoredPosition.Y ?? 0f)];
 
     public void BtnSubmit() => Panel.Submit(1);
 
