@@ -159,7 +159,12 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
             [new(WorkType.Item, 2000), new(WorkType.Item, 1010), new(WorkType.Item, 1006), new(WorkType.Item, 1002),
              new WorkContent(WorkType.Costume, 2), new(WorkType.Costume, 1)],
             SmithyManager.Data!.WorkContents);
+        // Her own stand picture beside an item's panel, the costume's beside a costume's.
+        var character = Canvas.Workbench.Character;
+        RunUntil(() => character.Shown, "her stand picture on the workbench");
+        Assert.Equal(UserData.FindUserWeaponByBaseId(1001)!.weapon_texture_id, character.TextureId);
         BringToFront(new(WorkType.Costume, 1));
+        Assert.Equal(MasterData.GetCostume(1)!.weapon_texture_id, character.TextureId);
         var costume = Canvas.Workbench.Costume;
         Assert.True(costume.GameObject.ActiveInHierarchy);
         Assert.Equal("costume_complete", costume.Refusal.Key);
@@ -211,6 +216,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         BringToFront(new(WorkType.Recipe, 2005));
         var remodel = Canvas.Workbench.Remodel;
         Assert.Equal(Remodel.RemodelHeader, remodel.Header);
+        Assert.Equal(2005, Canvas.Workbench.Character.TextureId);
         Assert.Contains("btn_remodel", remodel.SubmitLook, StringComparison.Ordinal);
         RunUntil(() => Canvas.Workbench.Banners.PicturesShown.Face, "the new form's face on her banner");
         Assert.Equal(("btnframe_1", "remodel_1"), (Canvas.Workbench.Banners.PicturesShown.Frame, Canvas.Workbench.Banners.PicturesShown.Title));

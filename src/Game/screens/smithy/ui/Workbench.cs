@@ -16,6 +16,7 @@ public sealed class Workbench : Behaviour
     [SerializeField, Required] private PyrelDrive _pyrelDrive = null!;
     [SerializeField, Required] private Remodel _remodel = null!;
     [SerializeField, Required] private Costume _costume = null!;
+    [SerializeField, Required] private Character _character = null!;
 
     public BannerScroll Banners => _bannerScroll;
     public Reinforce Reinforce => _reinforce;
@@ -23,12 +24,14 @@ public sealed class Workbench : Behaviour
     public PyrelDrive PyrelDrive => _pyrelDrive;
     public Remodel Remodel => _remodel;
     public Costume Costume => _costume;
+    public Character Character => _character;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void Setup(Model.UserWeapon girl)
     {
         _girlName.Value = girl.TryGetWeapon()?.name ?? "";
+        _character.SetActive(false);
         HidePanels();
     }
 
@@ -41,10 +44,23 @@ public sealed class Workbench : Behaviour
         _costume.SetActive(false);
     }
 
+    private void ShowCharacter(int textureId)
+    {
+        _character.SetActive(textureId > 0);
+        if (textureId > 0) _character.SetTextureId(textureId);
+    }
+
     /// <summary>Shows the panel of <paramref name="content"/>, set up from the fresh records.</summary>
     public void SetContent(WorkContent content)
     {
         HidePanels();
+        ShowCharacter(content.type switch
+        {
+            WorkType.Item => Panel.Girl?.weapon_texture_id ?? 0,
+            WorkType.Costume => MasterData.GetCostume(content.id)?.weapon_texture_id ?? 0,
+            WorkType.Recipe => MasterData.GetWeapon(content.id)?.id ?? 0,
+            _ => 0,
+        });
         switch (content.type)
         {
             case WorkType.Item when MasterData.GetItem(content.id) is { } item:
@@ -64,6 +80,60 @@ public sealed class Workbench : Behaviour
                 Log.Warning($"Smithy: no panel for {content}");
                 break;
         }
+    }
+}
+
+/// <summary>Her stand picture beside the panel: faded in once loaded, dimmed while a work's cut-in plays.</summary>
+public sealed class Character : Behaviour
+{
+    public const float FadeSeconds = 0.5f;
+
+    [SerializeField, Required] private RawImage _image = null!;
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
+
+    private RVorelTexture? _texture;
+    private float _fade = 1f;
+
+    public int TextureId { get; private set; }
+    public bool Shown => GameObject.ActiveSelf && _image.Enabled;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void SetTextureId(int id)
+    {
+        if (_texture is not null && id == TextureId) return;
+        TextureId = id;
+        _image.Enabled = false;
+        _texture = SmithyManager.Asset?.LoadChoiceGirlStand(id);
+        SetupImage();
+    }
+
+    public void SetupImage()
+    {
+        if (_image.Enabled || _texture is not { complete: true, texture: { } t }) return;
+        _image.Texture = t;
+        _image.Enabled = true;
+        _fade = 0f;
+        _image.Color = Color.White.WithAlpha(0f);
+    }
+
+    protected override void Update()
+    {
+        SetupImage();
+        if (_fade < 1f && _image.Enabled)
+        {
+            _fade = Math.Min(1f, _fade + Time.DeltaTime / FadeSeconds);
+            _image.Color = Color.White.WithAlpha(_fade);
+        }
+        var front = SmithyManager.UI?.Front;
+        _canvasGroup.Alpha = (front?.EffectReinforce.BaseCharacterAlpha ?? 1f) * (front?.EffectRemodel.BaseCharacterAlpha ?? 1f);
+    }
+
+    // The picture cache keeps the handle; the next visit asks again.
+    protected override void OnDisable()
+    {
+        _texture = null;
+        _fade = 1f;
     }
 }
 
