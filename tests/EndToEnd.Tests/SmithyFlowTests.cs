@@ -33,7 +33,14 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(UserData.UserWeapons.Length, SmithyManager.Data!.SortWeaponBaseIds.Length);
         var panel = OpenWorkbench(1002);
         Assert.Equal(Reinforce.RubyHeader, panel.Header);
+        Assert.Contains("btn_reinforce_ruby", panel.SubmitLook, StringComparison.Ordinal);
+        // The ruby banner wears its frame alone: no title picture, no face.
+        Assert.Equal(("btnframe_ruby", "", false), Canvas.Workbench.Banners.PicturesShown);
         var girl = UserData.FindUserWeaponByBaseId(1002)!;
+        // Her life points and maturity rows, and the rank icons of her attack and defense before and after.
+        Assert.Equal((girl.max_lp.ToString(System.Globalization.CultureInfo.InvariantCulture), girl.mature.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (panel.AfterLpShown, panel.AfterKarmaShown));
+        Assert.All([panel.RanksShown.Item1, panel.RanksShown.Item2, panel.RanksShown.Item3, panel.RanksShown.Item4], r => Assert.StartsWith("parameter_rank_", r, StringComparison.Ordinal));
         var rubies = UserManager.Data!.ruby_amount;
         panel.BtnIncrement();
         panel.BtnIncrement();
@@ -114,6 +121,34 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     private (int WeaponId, int Mature, int Tickets) Stored(int girlId) =>
         Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID!)!, s => (Armory.Weapon(s, girlId)!.Int("weapon_id"), Armory.Weapon(s, girlId)!.Int("mature"), Inventory.Count(s, 4101)));
 
+    private sealed class Repeater : Global.UI.ILongBarrage
+    {
+        public int Cancelled { get; private set; }
+        public void Cancel() => Cancelled++;
+    }
+
+    [Fact]
+    public void Holding_plus_repeats_taps_up_to_the_limit_and_then_ends_the_repeat()
+    {
+        EnterHome();
+        OpenList();
+        var panel = OpenWorkbench(1002);
+        var hold = new Repeater();
+        var count = 0;
+        while (hold.Cancelled == 0 && count < 500)
+        {
+            Assert.True(panel.Counter.Next < panel.Counter.Limit, "a repeat was cancelled only once the limit was reached");
+            panel.BtnIncrement(++count, hold);
+            if (panel.Counter.Next == panel.Counter.Limit) panel.BtnIncrement(++count, hold);
+        }
+        Assert.Equal((1, panel.Counter.Limit), (hold.Cancelled, panel.Counter.Next));
+        Assert.True(panel.Counter.Limit > panel.Counter.Minimum + 1, "the rubies pay for more than one level");
+        // Minus held down walks back to her level the same way.
+        var back = new Repeater();
+        while (back.Cancelled == 0 && count-- > 0) panel.BtnDecrement(0, back);
+        Assert.Equal((1, panel.Counter.Minimum), (back.Cancelled, panel.Counter.Next));
+    }
+
     [Fact]
     public void Her_workbench_offers_rubies_her_rarity_s_items_and_her_smithy_costumes_in_order_and_another_her_recipe()
     {
@@ -124,11 +159,19 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
             [new(WorkType.Item, 2000), new(WorkType.Item, 1010), new(WorkType.Item, 1006), new(WorkType.Item, 1002),
              new WorkContent(WorkType.Costume, 2), new(WorkType.Costume, 1)],
             SmithyManager.Data!.WorkContents);
+        // Her own stand picture beside an item's panel, the costume's beside a costume's.
+        var character = Canvas.Workbench.Character;
+        RunUntil(() => character.Shown, "her stand picture on the workbench");
+        Assert.Equal(UserData.FindUserWeaponByBaseId(1001)!.weapon_texture_id, character.TextureId);
         BringToFront(new(WorkType.Costume, 1));
+        Assert.Equal(MasterData.GetCostume(1)!.weapon_texture_id, character.TextureId);
         var costume = Canvas.Workbench.Costume;
         Assert.True(costume.GameObject.ActiveInHierarchy);
         Assert.Equal("costume_complete", costume.Refusal.Key);
         Assert.Equal([("攻撃力+50", true), ("防御力+30", false)], costume.Lines);
+        // The list lays its lines out one under another, from its top.
+        RunUntil(() => costume.LineTops.Distinct().Count() == 2, "the second line laid out");
+        Assert.True(costume.LineTops[0] > costume.LineTops[1]);
         BringToFront(new(WorkType.Costume, 2));
         Assert.Equal([(Costume.NoEffect, false)], costume.Lines);
         Assert.False(costume.Refusal.Forbidden);
@@ -155,6 +198,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         var effect = Canvas.Front.EffectReinforce;
         RunUntil(() => effect.Paused && effect.AffectionShown, "the cut-in paused for the affection effect");
         Assert.Equal("限界突破", effect.Label);
+        Assert.Equal(["cutin_reduplicate_label", "cutin_reduplicate_line", "cut_chokyoka_1", "cut_chokyoka_2", "cut_chokyoka_3", "cut_chokyoka_4"], effect.PicturesShown);
         RunUntil(() => !effect.IsPlaying && !effect.GameObject.ActiveSelf, "the cut-in's end");
         RunUntil(() => UserData.FindUserWeaponByBaseId(1001)!.mature == girl.mature + 2 && SmithyManager.State?.CurrentState == "Workbench", "the limit break");
         Assert.Equal(girl.mature + 2, Stored(girl.id).Mature);
@@ -172,11 +216,19 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         BringToFront(new(WorkType.Recipe, 2005));
         var remodel = Canvas.Workbench.Remodel;
         Assert.Equal(Remodel.RemodelHeader, remodel.Header);
+        Assert.Equal(2005, Canvas.Workbench.Character.TextureId);
+        Assert.Contains("btn_remodel", remodel.SubmitLook, StringComparison.Ordinal);
+        RunUntil(() => Canvas.Workbench.Banners.PicturesShown.Face, "the new form's face on her banner");
+        Assert.Equal(("btnframe_1", "remodel_1"), (Canvas.Workbench.Banners.PicturesShown.Frame, Canvas.Workbench.Banners.PicturesShown.Title));
+        Assert.NotEqual("", remodel.AfterLpShown);
+        Assert.NotEqual("", remodel.RanksShown.Item2);
         Assert.False(remodel.Refusal.Forbidden);
         var girl = UserData.FindUserWeaponByBaseId(1005)!;
         var (rubies, tickets) = (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101));
         remodel.BtnSubmit();
         RunUntil(() => NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null, "the new form's presentation");
+        // Her first change of form is a remodel: its label and pages, not the rebirth's.
+        Assert.Equal(["cutin_modify_label", "cutin_modify_line", "cut_kayzo_1"], Canvas.Front.EffectRemodel.PicturesShown.Take(3));
         Assert.Equal((2005, tickets - 2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
         Assert.Equal((rubies - 1000, tickets - 2), (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101)));
         NewGirl.NewGirlManager.Close();

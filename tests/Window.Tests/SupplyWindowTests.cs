@@ -32,9 +32,11 @@ public sealed class SupplyWindowTests
                 .. BattleResultWindowTests.Page("Item", "s-items"),
                 "--click-when", $"{Chooser}/Cancel",
                 "--click-when", $"{Result}/Buttons/Restart",
+                "--wait-log", SupplyView.SupplyView.BackgroundShownLine,
                 "--wait-for", View + "Slots/Slot2/Card/Name", "--wait-for", View + "Back", "--screenshot-then", Shot("open"),
                 "--click-when", View + "Supply",
-                "--wait-log", "/user_weapons/supply replied", "--screenshot-then", Shot("supplied"),
+                // Logged by the reply's callback, before the request's own "replied" line.
+                "--wait-log", "Supply effect on Slot2: playing", "--wait-frames", "20", "--screenshot-then", Shot("supplied"),
                 "--click-when", View + "Battle",
                 "--wait-for", "/Hud/Panels/Combo/Hits",
                 "--then-quit", "--frames", "14000"]);

@@ -54,6 +54,7 @@ public static class MaskArt
             File.WriteAllBytes(Path.Combine(stamps, name + ".png"), StatusArt.Draw(mark, w, h, rgba, caption).EncodePng());
         GachaArt.Write(contentRoot);
         JobDetailArt.Write(contentRoot);
+        SmithyArt.Write(contentRoot);
     }
 
     /// <summary>

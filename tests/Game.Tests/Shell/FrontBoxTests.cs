@@ -249,6 +249,11 @@ public class FrontBoxTests : ShellTest
         Assert.Equal((true, false, false), (slots[0].Selected, slots[1].Selected, slots[2].Selected));
         Assert.Equal(30, view.TotalCost);
         Assert.Equal("30", TextAt(front, "SupplyView/CostFrame/Cost"));
+        string SupplyLook() => view.btnSupplyExecute!.GetComponent<Platform.UI.Image>()!.Sprite?.Name ?? "";
+        Assert.Contains("btn_supply_on", SupplyLook(), StringComparison.Ordinal);
+        // The girls' cards carry the tick, the hunting one her lock; the spare slot shows its empty frame.
+        Assert.Equal((true, false, true), (slots[0].supplyWeapon!.Selected, slots[0].supplyWeapon!.Locked, slots[1].supplyWeapon!.Locked));
+        Assert.True(slots[2].emptyFrame!.GameObject.ActiveSelf && !slots[2].supplyWeapon!.GameObject.ActiveSelf);
 
         // Too little MP (5 < 30): the recovery dialog is asked for and nothing is sent.
         view.OnExecuteSupply();
@@ -257,6 +262,7 @@ public class FrontBoxTests : ShellTest
         Tap("/Forefront/SupplyView/Slots/Slot1");
         Assert.Equal((false, 0), (slots[0].Selected, view.TotalCost));
         Assert.True(view.btnSupplyExecute!.Taboo);
+        Assert.Contains("btn_supply_off", SupplyLook(), StringComparison.Ordinal);
 
         Tap("/Forefront/SupplyView/Battle");
         Tap("/Forefront/SupplyView/Back");

@@ -165,12 +165,23 @@ public sealed class SmithyAsset : ScreenAsset
     public GirlsTexture Girls { get; } = new();
     public GirlsTexture ChoiceGirl { get; } = new();
     public ItemTexture Items { get; } = new();
+    public EffectAsset Effect { get; } = new();
 
     /// <summary>After-value colours: a target level not raised, raised; any other value not raised, raised.</summary>
     private static readonly Platform.Color[] FontSettings =
         [new(1f, 1f, 1f), new(1f, 0.82f, 0.35f), new(1f, 1f, 1f), new(0.49f, 1f, 0.61f)];
 
     public static Platform.Color GetFontSetting(bool up, bool tick) => FontSettings[(up ? 1 : 0) + (tick ? 2 : 0)];
+
+    public static Sprite? WeaponAttackRank(int value) => WeaponParameterRank("attack", value);
+    public static Sprite? WeaponDefenseRank(int value) => WeaponParameterRank("defense", value);
+
+    public static Sprite? WeaponParameterRank(string category, int value) =>
+        RankOf(MasterData.WeaponParameterRanks, category, value) is { } rank ? Vorel.UI.IconAtlas.ParameterRank(rank) : null;
+
+    /// <summary>The rank of the first row of <paramref name="category"/> whose range holds <paramref name="value"/>; none outside every row.</summary>
+    public static string? RankOf(IEnumerable<Model.WeaponParameterRank?>? rows, string category, int value) =>
+        rows?.FirstOrDefault(r => r is not null && r.category == category && r.min <= value && value <= r.max)?.rank;
 
     public RVorelTexture LoadChoiceGirlStand(int textureId) => ChoiceGirl.LoadStand(textureId, false, true, false);
 
@@ -207,6 +218,98 @@ public sealed class SmithyAsset : ScreenAsset
         BashfulDavu = null;
     }
 
+    private readonly Dictionary<int, Texture2D?> _itemFrame = [];
+    private readonly Dictionary<int, FaceFrame> _evolveFrame = [];
+    private readonly Dictionary<int, FaceFrame> _costumeFrame = [];
+
+    /// <summary>The item banners' frames in "costume-frame-0": one picture serves every item id of its row.</summary>
+    public static readonly (string Texture, int[] Items)[] ItemFrames =
+    [
+        ("btnframe_ruby", [Model.Item.Ruby]),
+        ("btnframe_key", [1000, 1001, 1002, 1003]),
+        ("btnframe_mkey", [1004, 1005, 1006, 1007]),
+        ("btnframe_egg", [1008, 1009, 1010, 1011]),
+    ];
+
+    public Texture2D? GetItemBannerFrame(int itemId) => _itemFrame.GetValueOrDefault(itemId);
+    public FaceFrame? GetEvolveBannerFrame(int evolve) => _evolveFrame.GetValueOrDefault(evolve);
+    public FaceFrame? GetCostumeBannerFrame(int typeId) => _costumeFrame.GetValueOrDefault(typeId);
+
+    public RVorelTexture LoadChoiceGirlFace(int textureId) => ChoiceGirl.LoadFace(textureId, false, true, false);
+
+    public IEnumerator LoadItemBannerFrame()
+    {
+        var parts = new AssetLoad.CostumeFrame(0);
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            foreach (var (name, items) in ItemFrames)
+            {
+                var found = new AssetLoad.LoadResult();
+                yield return LoadTexture(parts, name, found);
+                // A reload lets the last copy go first, once per picture.
+                var old = _itemFrame.GetValueOrDefault(items[0]);
+                if (old is not null) AssetLoad.Unloader.Texture(old);
+                foreach (var id in items) _itemFrame[id] = found.Value as Texture2D;
+            }
+        }
+        finally
+        {
+            parts.Dispose();
+        }
+    }
+
+    public IEnumerator LoadEvolveBannerFrame(int evolve)
+    {
+        if (_evolveFrame.ContainsKey(evolve)) yield break;
+        var n = AssetLoad.Id.Plain(evolve);
+        yield return LoadFaceFrame(new AssetLoad.CostumeFrame(0), "btnframe_" + n, "remodel_" + n, _evolveFrame, evolve);
+    }
+
+    public IEnumerator LoadCostumeBannerFrame(int typeId)
+    {
+        if (_costumeFrame.ContainsKey(typeId)) yield break;
+        yield return LoadFaceFrame(new AssetLoad.CostumeFrame(typeId), "btnframe", "remodel", _costumeFrame, typeId);
+    }
+
+    private static IEnumerator LoadFaceFrame(AssetLoad.CostumeFrame parts, string frame, string title, Dictionary<int, FaceFrame> into, int key)
+    {
+        var face = new FaceFrame();
+        into[key] = face;
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            yield return LoadTexture(parts, frame, found);
+            face.frame = found.Value as Texture2D;
+            found = new AssetLoad.LoadResult();
+            yield return LoadTexture(parts, title, found);
+            face.title = found.Value as Texture2D;
+        }
+        finally
+        {
+            parts.Dispose();
+        }
+    }
+
+    // A missing picture leaves its slot empty: the banner keeps its plain colour.
+    private static IEnumerator LoadTexture(AssetLoad.PartsLoader parts, string name, AssetLoad.LoadResult found)
+    {
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
+        while (load.MoveNext()) yield return null;
+    }
+
+    public void UnloadBannerFrame()
+    {
+        foreach (var t in _itemFrame.Values.Distinct()) AssetLoad.Unloader.Texture(t);
+        foreach (var f in _evolveFrame.Values.Concat(_costumeFrame.Values)) f.Clear();
+        _itemFrame.Clear();
+        _evolveFrame.Clear();
+        _costumeFrame.Clear();
+    }
+
     public RVorelTexture LoadListGirlFace(int textureId, bool damage) => Girls.LoadFace(textureId, damage, true, false);
 
     public RVorelTexture LoadItemIcon(int itemId) => Items.LoadIcon(itemId, true, false);
@@ -216,6 +319,88 @@ public sealed class SmithyAsset : ScreenAsset
         Girls.AllRelease();
         ChoiceGirl.AllRelease();
         Items.AllRelease();
+        Effect.Clear();
         UnloadCutinCharacter();
+        UnloadBannerFrame();
+    }
+}
+
+/// <summary>The work cut-in's pictures from the "smithy" bundle: its kind's label and line and four comic pages.</summary>
+public sealed class EffectAsset
+{
+    private readonly Sprite?[] _comicPages = new Sprite?[4];
+
+    public string[] pageNames = new string[4];
+    public Sprite? TypeLabel { get; private set; }
+    public Sprite? TypeBorder { get; private set; }
+    public Sprite? ComicPage1 => _comicPages[0];
+    public Sprite? ComicPage2 => _comicPages[1];
+    public Sprite? ComicPage3 => _comicPages[2];
+    public Sprite? ComicPage4 => _comicPages[3];
+    public IReadOnlyList<Sprite?> ComicPages => _comicPages;
+
+    /// <summary>The label, line and page names of a work's cut-in, chosen by its kind.</summary>
+    public static (string Label, string Line, string Pages) Names(WorkContent content) => content.type switch
+    {
+        WorkType.Recipe => (MasterData.GetWeapon(content.id)?.evolve_count ?? 0) < 2
+            ? ("cutin_modify_label", "cutin_modify_line", "cut_kayzo")
+            : ("cutin_evolve_label", "cutin_evolve_line", "cut_kayzo"),
+        WorkType.Costume => ("cutin_dress_label", "cutin_dress_line", "cut_masou"),
+        _ => MasterData.GetItem(content.id) switch
+        {
+            { IsLimitBreak: true } => ("cutin_reduplicate_label", "cutin_reduplicate_line", "cut_chokyoka"),
+            { IsArtsLevelUp: true } => ("cutin_enhance_bdlvup_label", "cutin_enhance_bdlvup_line", "cut_hiougi"),
+            { IsLevelUp: true } => ("cutin_enhance_egglvup_label", "cutin_enhance_lvup_line", "cut_egg"),
+            _ => ("cutin_enhance_lvup_label", "cutin_enhance_lvup_line", "cut_ruby"),
+        },
+    };
+
+    /// <summary>The label and line at once, then the pages one a frame; a missing picture stays empty.</summary>
+    public IEnumerator Load(WorkContent content)
+    {
+        Clear();
+        var (label, line, pages) = Names(content);
+        for (var i = 0; i < 4; i++) pageNames[i] = pages + "_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var parts = new AssetLoad.SmithyParts();
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            TypeLabel = parts.FindSubAsset<Sprite>(label);
+            TypeBorder = parts.FindSubAsset<Sprite>(line);
+            for (var i = 0; i < 4; i++)
+            {
+                yield return null;
+                _comicPages[i] = parts.FindSubAsset<Sprite>(pageNames[i]);
+            }
+        }
+        finally
+        {
+            parts.Dispose();
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var sprite in _comicPages.Append(TypeLabel).Append(TypeBorder))
+            if (sprite is not null) AssetLoad.Unloader.Sprites([sprite]);
+        TypeLabel = null;
+        TypeBorder = null;
+        Array.Clear(_comicPages);
+    }
+}
+
+/// <summary>One banner kind's frame and title pictures.</summary>
+public sealed class FaceFrame
+{
+    public Texture2D? frame;
+    public Texture2D? title;
+
+    public void Clear()
+    {
+        AssetLoad.Unloader.Texture(frame);
+        AssetLoad.Unloader.Texture(title);
+        frame = null;
+        title = null;
     }
 }

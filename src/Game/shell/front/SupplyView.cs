@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -17,13 +18,16 @@ namespace SupplyView
         public const float StepSeconds = 0.115f;
         public const float Offset = 30f;
 
-        public Image? bg;
+        public RawImage? bg;
         public Text? additionHeader;
         public Parts.SupplyWeapon[] weapons = [];
         public Text? mp;
         public Image? mpBar;
         public Text? cost;
         public Button? btnSupplyExecute;
+
+        /// <summary>The supply button's pictures: 0 while something can be supplied, 1 at a total of 0.</summary>
+        public Sprite[] btnSupplyExecuteSprites = [];
         public Button? btnGoBattle;
         public Button? btnBack;
         public GameObject? mpFrame;
@@ -34,6 +38,14 @@ namespace SupplyView
         private int _currentMp = -1;
         private bool _isStartClose;
         private Routine? _routine;
+        private readonly GirlsTexture _girl = new();
+        private Parts.SupplyEffect? _effect;
+        private Texture2D? _bgTexture;
+
+        private static readonly Color Shade = new(0.06f, 0.06f, 0.09f, 0.94f);
+
+        public const int BackgroundId = 1;
+        public const string BackgroundName = "zqz_black";
 
         public bool Showing { get; private set; }
         public int TotalCost { get; private set; }
@@ -57,13 +69,86 @@ namespace SupplyView
             _closeCallback = close;
             _deck = deck;
             if (additionHeader is not null) additionHeader.Value = headerText ?? "";
-            SetActive(true);
+            _routine?.Stop();
+            _routine = Coroutine.Start(Open());
+        }
+
+        /// <summary>How long the pop-up waits for its effect and background before it opens without what has not come.</summary>
+        public const float LoadPatienceSeconds = 5f;
+
+        private int _opening;
+        private bool _backgroundDone;
+
+        /// <summary>
+        /// The effect and the background load side by side; either missing is logged and the pop-up opens without it.
+        /// An asset host that stops answering costs the patience, never the pop-up: what arrives later is still put on.
+        /// </summary>
+        private IEnumerator Open()
+        {
+            SceneFront.TryShowLoading(true, true);
+            _effect ??= Parts.SupplyEffect.Load(null);
+            _backgroundDone = false;
+            ShowBackground(null);
+            Coroutine.Start(LoadBackground(++_opening));
+            var waited = 0f;
+            while (!(_backgroundDone && _effect.Done))
+            {
+                if (waited >= LoadPatienceSeconds)
+                {
+                    Log.Warning("Supply: the effect or the background has not loaded; the pop-up opens without it");
+                    break;
+                }
+                yield return null;
+                waited += Time.UnscaledDeltaTime;
+            }
             RefreshWeapons(true);
             RefreshCost();
             _currentMp = -1;
             UpdateMp();
-            _routine?.Stop();
-            _routine = Coroutine.Start(Play(showing: true));
+            SetActive(true);
+            var play = Play(showing: true);
+            while (play.MoveNext()) yield return play.Current;
+        }
+
+        private IEnumerator LoadBackground(int opening)
+        {
+            var parts = new AssetLoad.BackgroundParts(BackgroundId);
+            try
+            {
+                var open = parts.LoadBundle();
+                while (open.MoveNext()) yield return null;
+                var found = new AssetLoad.LoadResult();
+                var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(BackgroundName), found);
+                while (load.MoveNext()) yield return null;
+                // Arrived after its opening closed: nobody will release it.
+                if (opening != _opening || !Showing)
+                {
+                    AssetLoad.Unloader.Texture(found.Value as Texture2D);
+                    yield break;
+                }
+                AssetLoad.Unloader.Texture(_bgTexture);
+                _bgTexture = found.Value as Texture2D;
+                if (_bgTexture is null)
+                    Log.Error($"can't load background. (id:{BackgroundId.ToString(CultureInfo.InvariantCulture)},name:{BackgroundName})");
+                ShowBackground(_bgTexture);
+                Log.Debug(_bgTexture is null ? "Supply: background missing" : BackgroundShownLine);
+            }
+            finally
+            {
+                parts.Dispose();
+                if (opening == _opening) _backgroundDone = true;
+            }
+        }
+
+        public const string BackgroundShownLine = "Supply: background shown";
+
+        // Until (or without) the picture a plain shade covers the screen behind the pop-up.
+        private void ShowBackground(Texture2D? picture)
+        {
+            if (bg is null) return;
+            bg.Texture = picture ?? Texture2D.WhiteTexture;
+            // The picture is drawn at the screen's size, which is its own; native sizing would pin it to a corner of the stretched rect.
+            bg.Color = picture is null ? Shade : Color.White;
         }
 
         private bool HasHeader => additionHeader is not null && additionHeader.Value.Length > 0;
@@ -134,6 +219,17 @@ namespace SupplyView
             Finish();
         }
 
+        /// <summary>What one opening loaded goes: the effect's bundle, the cards' pictures and the background.</summary>
+        public void Release()
+        {
+            _effect?.Release();
+            _effect = null;
+            _girl.AllRelease();
+            AssetLoad.Unloader.Texture(_bgTexture);
+            _bgTexture = null;
+            if (bg is not null) bg.Texture = null;
+        }
+
         private static void Place(GameObject g, Vector2 position, float alpha)
         {
             if (g.RectTransform is { } rt) rt.AnchoredPosition = position;
@@ -143,6 +239,7 @@ namespace SupplyView
 
         private void Finish()
         {
+            Release();
             _isStartClose = false;
             Showing = false;
             _routine = null;
@@ -162,7 +259,7 @@ namespace SupplyView
                     slot.ClearEvent();
                     slot.SelectEvent += RefreshCost;
                 }
-                slot.Setup(girl);
+                slot.Setup(girl, _girl);
                 if (callInit) slot.SetupSelect(GameData.AutoSelectSupply && slot.ErrorMessage.Length == 0);
             }
         }
@@ -172,7 +269,14 @@ namespace SupplyView
             TotalCost = weapons.Where(w => w.Selected && w.UserWeaponId > 0)
                 .Sum(w => UserData.FindUserWeaponById(w.UserWeaponId) is { } girl ? Math.Max(0, girl.max_mp - girl.mp) : 0);
             if (cost is not null) cost.Value = TotalCost.ToString(CultureInfo.InvariantCulture);
-            if (btnSupplyExecute is not null) btnSupplyExecute.Taboo = TotalCost == 0;
+            if (btnSupplyExecute is null) return;
+            btnSupplyExecute.Taboo = TotalCost == 0;
+            var look = TotalCost > 0 ? 0 : 1;
+            if (look < btnSupplyExecuteSprites.Length && btnSupplyExecuteSprites[look] is { } sprite && btnSupplyExecute.GetComponent<Image>() is { } image)
+            {
+                image.Sprite = sprite;
+                image.SetNativeSize();
+            }
         }
 
         public void UpdateMp()
@@ -218,6 +322,8 @@ namespace SupplyView
             RefreshCost();
             UpdateMp();
             SceneFront.TryShowLoading(false, true);
+            var growths = reply.affection_growths ?? [];
+            for (var i = 0; i < targets.Length; i++) targets[i].ShowEffect(_effect?.Controller, i < growths.Length ? growths[i] : null);
         }
 
         public void OnGotoBattle() => StartClose(false);
@@ -245,19 +351,20 @@ namespace SupplyView.Parts
         public const string HuntingKey = "supply_hunting";
         public const string FullKey = "supply_full_charge";
         public const string EmptyKey = "supply_empty_slot";
-
-        public GameObject? card;
-        public GameObject? emptyFrame;
-        public Text? nameText;
-        public Text? mpText;
-        public GameObject? check;
-        public GameObject? lockMask;
+        public Party.UI.SupplyWeapon? supplyWeapon;
+        public Party.UI.EmptyFrame? emptyFrame;
+        public Vorel.UI.MemoryUpFx? memoryUpFx;
+        public RectTransform? effectRect;
         public Button? button;
+
+        private readonly CardEffect _effect = new();
 
         public int UserWeaponId { get; private set; }
         public bool Selected { get; private set; }
         public string ErrorMessage { get; private set; } = "";
         public bool Locked => ErrorMessage.Length > 0;
+        public Platform.Animation.Animator? EffectAnimator => _effect.Animator;
+        public bool MemoryUpWaiting => _effect.MemoryUpWaiting;
 
         public event Action? SelectEvent;
 
@@ -265,7 +372,7 @@ namespace SupplyView.Parts
 
         public void ClearEvent() => SelectEvent = null;
 
-        public void Setup(Model.UserWeapon? girl)
+        public void Setup(Model.UserWeapon? girl, GirlsTexture pictures)
         {
             if (girl is null)
             {
@@ -273,22 +380,26 @@ namespace SupplyView.Parts
                 SetupSelect(false);
                 ErrorMessage = EmptyKey;
                 emptyFrame?.SetActive(true);
-                card?.SetActive(false);
+                emptyFrame?.SetLabel(false);
+                emptyFrame?.SetLock(false);
+                supplyWeapon?.SetActive(false);
                 return;
             }
             UserWeaponId = girl.id;
-            ErrorMessage = girl.hunting ? HuntingKey : girl.max_mp - girl.mp <= 0 ? FullKey : "";
+            ErrorMessage = girl.hunting ? HuntingKey : girl.SupplyCost() == 0 ? FullKey : "";
+            var texture = pictures.LoadStand(girl.weapon_texture_id, girl.IsBreak(), true, false);
             emptyFrame?.SetActive(false);
-            card?.SetActive(true);
-            if (nameText is not null) nameText.Value = girl.TryGetWeapon()?.name ?? "";
-            if (mpText is not null) mpText.Value = string.Create(CultureInfo.InvariantCulture, $"MP {girl.mp}/{girl.max_mp}");
-            lockMask?.SetActive(Locked);
+            if (supplyWeapon is null) return;
+            supplyWeapon.SetActive(true);
+            supplyWeapon.Setup(girl, texture);
+            supplyWeapon.Select(Selected);
+            supplyWeapon.Lock(Locked);
         }
 
         public void SetupSelect(bool selected)
         {
             Selected = selected;
-            check?.SetActive(selected);
+            if (UserWeaponId > 0) supplyWeapon?.Select(selected);
         }
 
         public void OnSelectSupply()
@@ -300,6 +411,126 @@ namespace SupplyView.Parts
                 SelectEvent?.Invoke();
             }
             SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        }
+
+        /// <summary>Held down: nothing, so a long press is not a tap.</summary>
+        public void LongSelect() { }
+
+        /// <summary>The supply effect at once (made on first use), and the affection effect a second later when she grew.</summary>
+        public void ShowEffect(Platform.Animation.AnimatorController? controller, Model.AffectionGrowth? growth) =>
+            _effect.Show(this, controller, effectRect ?? GameObject.RectTransform, growth, memoryUpFx);
+
+        public void StopEffect() => _effect.Stop();
+
+        protected override void OnDisable() => StopEffect();
+    }
+
+    /// <summary>
+    /// A supply card's effects: the supply effect's object, made on first use and kept for later supplies, and the
+    /// affection rise a second after the supply when she grew. The party's supply panel and the pop-up share it.
+    /// </summary>
+    public sealed class CardEffect
+    {
+        public const float MemoryUpDelay = 1f;
+
+        private Platform.Animation.Animator? _animator;
+        private Routine? _memoryUp;
+
+        public Platform.Animation.Animator? Animator => _animator;
+        public bool MemoryUpWaiting => _memoryUp is { IsRunning: true };
+
+        public void Show(Behaviour host, Platform.Animation.AnimatorController? controller, Transform? parent, Model.AffectionGrowth? growth, Vorel.UI.MemoryUpFx? memoryUp)
+        {
+            _animator ??= SupplyEffect.Instantiate(controller, parent);
+            _animator?.GameObject.SetActive(true);
+            Log.Debug($"Supply effect on {host.GameObject.Name}: {(_animator is null ? "not loaded" : "playing")}");
+            if (growth is not { affection_up: true }) return;
+            _memoryUp?.Stop();
+            _memoryUp = host.StartCoroutine(MemoryUp(growth, memoryUp));
+        }
+
+        private IEnumerator MemoryUp(Model.AffectionGrowth growth, Vorel.UI.MemoryUpFx? memoryUp)
+        {
+            yield return new WaitForSeconds(MemoryUpDelay);
+            _memoryUp = null;
+            memoryUp?.Play(growth, 0);
+        }
+
+        public void Stop()
+        {
+            _memoryUp?.Stop();
+            _memoryUp = null;
+            if (_animator is not null) EngineObject.Destroy(_animator.GameObject);
+            _animator = null;
+        }
+    }
+
+    /// <summary>The supply effect's controller from its bundle (effect 13), loaded once per opening.</summary>
+    public sealed class SupplyEffect
+    {
+        public const int EffectId = 13;
+
+        private AssetLoad.EffectAnimation? _supplyEffectAsset;
+
+        public Platform.Animation.AnimatorController? Controller { get; private set; }
+        public bool IsReady => Controller is not null;
+
+        /// <summary>The loading has ended, with or without the controller.</summary>
+        public bool Done { get; private set; }
+
+        public static SupplyEffect Load(Action? finish)
+        {
+            var holder = new SupplyEffect();
+            Coroutine.Start(holder.Loading(finish));
+            return holder;
+        }
+
+        private IEnumerator Loading(Action? finish)
+        {
+            if (_supplyEffectAsset is not null) yield break;
+            var loader = _supplyEffectAsset = new AssetLoad.EffectAnimation(EffectId);
+            try
+            {
+                var open = loader.LoadBundle();
+                while (open.MoveNext()) yield return null;
+                var found = new AssetLoad.LoadResult();
+                var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
+                while (load.MoveNext()) yield return null;
+                // A release during the load dropped this loader; what it found is not kept.
+                if (!ReferenceEquals(_supplyEffectAsset, loader)) yield break;
+                Controller = found.Value as Platform.Animation.AnimatorController;
+                if (Controller is null) Log.Warning($"Supply: '{AssetLoad.EffectAnimation.Medium}' is missing from {loader.FileName}; no supply effect");
+                else finish?.Invoke();
+            }
+            finally
+            {
+                Done = true;
+            }
+        }
+
+        /// <summary>An effect object under <paramref name="parent"/>, drawn just above the canvas that holds it; none before the controller has loaded.</summary>
+        public static Platform.Animation.Animator? Instantiate(Platform.Animation.AnimatorController? controller, Transform? parent)
+        {
+            if (controller is null || parent is null) return null;
+            var effect = AssetLoad.EffectAnimation.CreateObject(controller);
+            if (effect.GetComponent<Platform.Rendering.SpriteRenderer>() is { } sprite && parent.GameObject.GetComponentInParent<Canvas>() is { } canvas)
+            {
+                sprite.SortingOrder = canvas.SortingOrder + 1;
+                sprite.SortingLayerID = canvas.SortingLayerID;
+            }
+            effect.Transform.SetParent(parent, worldPositionStays: false);
+            effect.Transform.LocalPosition = Vector3.Zero;
+            effect.Transform.LocalScale = Vector3.One * EffectScale;
+            return effect.GetComponent<Platform.Animation.Animator>();
+        }
+
+        public const float EffectScale = 2.4f;
+
+        public void Release()
+        {
+            Controller = null;
+            _supplyEffectAsset?.Close(null);
+            _supplyEffectAsset = null;
         }
     }
 }

@@ -118,4 +118,23 @@ public sealed class WorkPanelRulesTests
         Assert.True(WeaponList.ToSave(shown, Vorel.Sort.Rank.AA, saved).equip);
         Assert.Equal([Vorel.Sort.Rank.AA], WeaponList.ToSave(shown, Vorel.Sort.Rank.None, saved).ranks);
     }
+
+    public static TheoryData<string, string, int, string?> RankCases => new()
+    {
+        // why, category, value, rank
+        { "inside a range", "attack", 150, "c" },
+        { "on a shared edge the first row wins", "attack", 300, "b" },
+        { "another category's rows", "defense", 300, "d" },
+        { "outside every row", "attack", 5000, null },
+        { "a category without rows", "break", 10, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RankCases))]
+    public void A_value_takes_the_rank_of_the_first_row_of_its_category_that_holds_it(string why, string category, int value, string? rank)
+    {
+        global::Model.WeaponParameterRank Row(string c, string r, int min, int max) => new() { category = c, rank = r, min = min, max = max };
+        global::Model.WeaponParameterRank?[] rows = [Row("attack", "c", 100, 299), Row("attack", "b", 300, 599), Row("attack", "a", 300, 999), null, Row("defense", "d", 0, 999)];
+        Assert.True(rank == SmithyAsset.RankOf(rows, category, value), why);
+    }
 }

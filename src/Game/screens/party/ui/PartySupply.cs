@@ -153,8 +153,6 @@ public sealed class SupplyWeaponButton : Behaviour
     public const string HuntingKey = "supply_hunting";
     public const string FullKey = "supply_full_charge";
     public const string EmptyKey = "supply_empty_slot";
-    public const float EffectScale = 2.4f;
-    public const float MemoryUpDelay = 1f;
 
     [SerializeField, Required] private SupplyWeapon _supplyWeapon = null!;
     [SerializeField, Required] private EmptyFrame _emptyFrame = null!;
@@ -162,8 +160,7 @@ public sealed class SupplyWeaponButton : Behaviour
     [SerializeField, Required] private Button _button = null!;
     [SerializeField] private MemoryUpFx? _memoryUpFx = null;
 
-    private Platform.Animation.Animator? _effectAnimator;
-    private Routine? _memoryUp;
+    private readonly SupplyView.Parts.CardEffect _effect = new();
     private bool _longPressed;
 
     public int UserWeaponId { get; private set; }
@@ -171,8 +168,8 @@ public sealed class SupplyWeaponButton : Behaviour
     public bool locked => ErrorMessage.Length > 0;
     public SupplyWeapon Card => _supplyWeapon;
     public EmptyFrame EmptyFrame => _emptyFrame;
-    public Platform.Animation.Animator? EffectAnimator => _effectAnimator;
-    public bool MemoryUpWaiting => _memoryUp is { IsRunning: true };
+    public Platform.Animation.Animator? EffectAnimator => _effect.Animator;
+    public bool MemoryUpWaiting => _effect.MemoryUpWaiting;
 
     protected override void Awake()
     {
@@ -237,44 +234,10 @@ public sealed class SupplyWeaponButton : Behaviour
     }
 
     /// <summary>The supply effect at once (kept for later supplies); the affection effect a second later when she grew.</summary>
-    public void ShowEffect(AffectionGrowth? affectionGrowth)
-    {
-        if (_effectAnimator is null && PartyManager.Asset?.SupplyEffectObject is { } controller)
-        {
-            var effect = AssetLoad.EffectAnimation.CreateObject(controller);
-            _effectAnimator = effect.GetComponent<Platform.Animation.Animator>();
-            if (effect.GetComponent<Platform.Rendering.SpriteRenderer>() is { } sprite && GetComponentInParent<Canvas>() is { } canvas)
-            {
-                sprite.SortingOrder = canvas.SortingOrder + 1;
-                sprite.SortingLayerID = canvas.SortingLayerID;
-            }
-            effect.Transform.SetParent(_effectRect, worldPositionStays: false);
-            effect.Transform.LocalPosition = Vector3.Zero;
-            effect.Transform.LocalScale = Vector3.One * EffectScale;
-        }
-        _effectAnimator?.GameObject.SetActive(true);
-        Log.Debug($"Supply effect on {GameObject.Name}: {(_effectAnimator is null ? "not loaded" : "playing")}");
-        if (affectionGrowth is { affection_up: true })
-        {
-            _memoryUp?.Stop();
-            _memoryUp = StartCoroutine(MemoryUp(affectionGrowth));
-        }
-    }
+    public void ShowEffect(AffectionGrowth? affectionGrowth) =>
+        _effect.Show(this, PartyManager.Asset?.SupplyEffectObject, _effectRect, affectionGrowth, _memoryUpFx);
 
-    private IEnumerator MemoryUp(AffectionGrowth growth)
-    {
-        yield return new WaitForSeconds(MemoryUpDelay);
-        _memoryUp = null;
-        _memoryUpFx?.Play(growth, 0);
-    }
-
-    public void StopEffect()
-    {
-        _memoryUp?.Stop();
-        _memoryUp = null;
-        if (_effectAnimator is not null) Destroy(_effectAnimator.GameObject);
-        _effectAnimator = null;
-    }
+    public void StopEffect() => _effect.Stop();
 
     protected override void OnDisable() => StopEffect();
 }

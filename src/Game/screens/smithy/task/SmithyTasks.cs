@@ -53,6 +53,7 @@ public sealed class ActionLoad : SmithyActionTask
             EndAction(false);
             yield break;
         }
+        yield return Manager.Parts.Asset.LoadItemBannerFrame();
         yield return Manager.Parts.Asset.LoadCutinCharacter(UserManager.DefaultEvolveCharacter, UserManager.TappedEvolveCharacter);
         SmithyData.SetUserDeckData(deck);
         Data.SetUserItemList(items.Value!);
@@ -126,6 +127,14 @@ public sealed class ActionWorkbench : SmithyActionTask
         Canvas.Front.CutinGreet.SetActive(false);
         Manager.Parts.Asset.UnloadCutinCharacter();
         var contents = Data.CreateWorkContents(State.WeaponBaseId);
+        Manager.Parts.Asset.ChoiceGirl.AllRelease();
+        foreach (var content in contents)
+        {
+            if (content.type == WorkType.Recipe && MasterData.GetWeapon(content.id) is { } after)
+                yield return Manager.Parts.Asset.LoadEvolveBannerFrame(after.evolve_count);
+            else if (content.type == WorkType.Costume && MasterData.GetCostume(content.id) is { } costume)
+                yield return Manager.Parts.Asset.LoadCostumeBannerFrame(costume.weapon_costume_group_id);
+        }
         Canvas.WeaponList.SetActive(false);
         var bench = Canvas.Workbench;
         bench.SetActive(true);
@@ -221,9 +230,11 @@ public sealed class ActionExecute : SmithyActionTask
         // A picture that failed stops loading without content: the cut-in plays without it.
         while (stand is HandleBase { loading: true } && !stand.complete) yield return null;
         yield return effect.LoadSound(form?.voice_id ?? 0, (int)voice);
+        yield return Manager.Parts.Asset.Effect.Load(content);
         SceneFront.TryShowLoading(false, true);
         effect.SetActive(true);
         effect.Setup(stand?.texture, EffectLabel(content), growth);
+        effect.SetPictures(Manager.Parts.Asset.Effect);
         while (effect.IsPlaying) yield return null;
     }
 
@@ -252,6 +263,7 @@ public sealed class ActionExecute : SmithyActionTask
         var effect = Canvas.Front.EffectReinforce;
         yield return Cutin(effect, content, form, textureId, Vorel.Sound.Voice.WeaponGirl.PowerUp, growth);
         effect.SetActive(false);
+        Manager.Parts.Asset.Effect.Clear();
     }
 
     private IEnumerator Evolve(Model.UserWeapon girl, Model.Weapon? before, int afterWeaponId)
@@ -292,6 +304,7 @@ public sealed class ActionExecute : SmithyActionTask
             while (!closed) yield return null;
         }
         Canvas.Front.EffectRemodel.SetActive(false);
+        Manager.Parts.Asset.Effect.Clear();
         if (before is not null) WeaponStatus.StatusManager.ShowUserWeapon(userWeaponId, null);
     }
 }

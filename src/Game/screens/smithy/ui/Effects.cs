@@ -19,6 +19,9 @@ public abstract class WorkEffect : Behaviour
     [SerializeField, Required] private RawImage[] _characters = [];
     [SerializeField, Required] private Text _labelText = null!;
     [SerializeField, Required] private HomeEngine.UI.ScreenMemoryEffect _memoryEffect = null!;
+    [SerializeField, Required] private Image _typeLabel = null!;
+    [SerializeField, Required] private Image _typeBorder = null!;
+    [SerializeField, Required] private Image[] _comicPages = [];
 
     /// <summary>Driven by the animation: how much the workbench's girl shows while the cut-in plays.</summary>
     public float animatedCharacterAlpha = 1f;
@@ -45,6 +48,28 @@ public abstract class WorkEffect : Behaviour
     protected abstract bool StillPlaying(Animator animator, AnimatorStateInfo info);
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>The names of the label, line and page pictures shown; empty where the bundle lacked one.</summary>
+    public IReadOnlyList<string> PicturesShown =>
+        [.. new[] { _typeLabel, _typeBorder }.Concat(_comicPages).Select(i => i.Sprite?.Name ?? "")];
+
+    /// <summary>The kind's label and line and the four pages; a missing one keeps the scene's plain look (and the label its text).</summary>
+    public void SetPictures(EffectAsset pictures)
+    {
+        Put(_typeLabel, pictures.TypeLabel);
+        Put(_typeBorder, pictures.TypeBorder);
+        for (var i = 0; i < _comicPages.Length; i++) Put(_comicPages[i], i < pictures.ComicPages.Count ? pictures.ComicPages[i] : null);
+        _labelText.GameObject.SetActive(pictures.TypeLabel is null);
+    }
+
+    private readonly Dictionary<Image, Color> _plain = [];
+
+    private void Put(Image image, Sprite? sprite)
+    {
+        if (!_plain.ContainsKey(image)) _plain[image] = image.Color;
+        image.Sprite = sprite;
+        image.Color = sprite is null ? _plain[image] : Color.White;
+    }
 
     public IEnumerator LoadSound(int voiceId, int audioId)
     {

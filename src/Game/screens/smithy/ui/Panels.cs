@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -45,6 +46,45 @@ internal static class Panel
         if (icon.Enabled || handle is not { complete: true, texture: { } t }) return;
         icon.Texture = t;
         icon.Enabled = true;
+    }
+}
+
+/// <summary>The rank icons and the submit pictures of the panels.</summary>
+internal static class RankIcon
+{
+    /// <summary>An icon at its native size, hidden when there is none.</summary>
+    public static void Show(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
+    }
+
+    public static string Name(Image image) => image.Enabled ? image.Sprite?.Name ?? "" : "";
+
+    /// <summary>The submit button's picture of <paramref name="index"/> at native size; the scene's look when it lacks one.</summary>
+    public static void SubmitPicture(Global.UI.ButtonEvent button, IReadOnlyList<Sprite> sprites, int index)
+    {
+        if (index >= sprites.Count || sprites[index] is not { } sprite || button.GetComponent<Image>() is not { } image) return;
+        image.Sprite = sprite;
+        image.SetNativeSize();
+    }
+}
+
+/// <summary>Plus and minus held down: the repeater taps the button again and again until it is forbidden.</summary>
+internal static class Barrage
+{
+    public static void Bind(Global.UI.ButtonEvent button, Action<int, Global.UI.ILongBarrage> repeat)
+    {
+        if (button.GetComponent<Global.UI.LongBarrageEvent>() is { } barrage) barrage.OnEvent += repeat;
+        else Log.Warning($"Smithy: '{button.GameObject.Name}' has no repeater");
+    }
+
+    /// <summary>A forbidden button ends the repeat (its warning is for a tap, not for every repeat).</summary>
+    public static void Step(Global.UI.ButtonEvent button, Global.UI.ILongBarrage barrage)
+    {
+        if (button.Taboo) barrage.Cancel();
+        else button.TapAction();
     }
 }
 
@@ -172,14 +212,14 @@ public sealed class PyrelDrive : ItemCounterPanel
     [SerializeField, Required] private Text _pyrelDriveDescription = null!;
     [SerializeField, Required] private Text _beforeLvText = null!;
     [SerializeField, Required] private Text _afterLvText = null!;
-    [SerializeField, Required] private Text _costText = null!;
+    [SerializeField, Required] private Vorel.Widgets.WeaponDisplay.PyrelDriveCost _pdCost = null!;
 
     protected override ItemCounter Begin(Model.UserWeapon girl, int owned)
     {
         var form = girl.TryGetWeapon();
         _pyrelDriveName.Value = form?.weapon_arts_suffix ?? "";
         _pyrelDriveDescription.Value = form?.weapon_arts?.description ?? "";
-        _costText.Value = form?.weapon_arts is { } arts ? (arts.use_all ? "全" : Panel.P(arts.cost)) : "";
+        _pdCost.Setup(form?.weapon_arts);
         _beforeLvText.Value = Panel.P(girl.weapon_arts_level);
         return ItemCounter.Create(girl.weapon_arts_level, girl.max_weapon_arts_level, owned, girl.IsLost(), false, CounterKeys.Arts);
     }

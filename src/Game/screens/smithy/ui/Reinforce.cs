@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -52,18 +53,29 @@ public sealed class Reinforce : Behaviour
     [SerializeField, Required] private Text _quantityText = null!;
     [SerializeField, Required] private Text _beforeLevelText = null!;
     [SerializeField, Required] private Text _afterLevelText = null!;
+    [SerializeField, Required] private Text _beforeLpText = null!;
+    [SerializeField, Required] private Text _afterLpText = null!;
     [SerializeField, Required] private Text _beforeHpText = null!;
     [SerializeField, Required] private Text _afterHpText = null!;
     [SerializeField, Required] private Text _beforeAtkText = null!;
     [SerializeField, Required] private Text _afterAtkText = null!;
     [SerializeField, Required] private Text _beforeDefText = null!;
     [SerializeField, Required] private Text _afterDefText = null!;
+    [SerializeField, Required] private Text _beforeKarmaText = null!;
+    [SerializeField, Required] private Text _afterKarmaText = null!;
+    [SerializeField, Required] private Image _beforeAtkRank = null!;
+    [SerializeField, Required] private Image _afterAtkRank = null!;
+    [SerializeField, Required] private Image _beforeDefRank = null!;
+    [SerializeField, Required] private Image _afterDefRank = null!;
     [SerializeField, Required] private Text _statusHeaderText = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _maxButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _resetButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _plusButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _minusButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
+
+    /// <summary>The submit button's pictures: rubies, then items.</summary>
+    [SerializeField, Required] private Sprite[] _submitSprites = [];
 
     private RVorelTexture? _itemTexture;
     private int _itemId;
@@ -74,6 +86,12 @@ public sealed class Reinforce : Behaviour
     public string Header => _statusHeaderText.Value;
     public string QuantityShown => _quantityText.Value;
     public string AfterLevelShown => _afterLevelText.Value;
+    public string AfterLpShown => _afterLpText.Value;
+    public string AfterKarmaShown => _afterKarmaText.Value;
+    public string SubmitLook => _submitButton.GetComponent<Image>()?.Sprite?.Name ?? "";
+
+    /// <summary>The names of the four rank icons shown: attack before and after, defense before and after.</summary>
+    public (string, string, string, string) RanksShown => (RankIcon.Name(_beforeAtkRank), RankIcon.Name(_afterAtkRank), RankIcon.Name(_beforeDefRank), RankIcon.Name(_afterDefRank));
 
     /// <summary>Fired with the levels submitted (above 0).</summary>
     public Action<int>? Submitted { get; set; }
@@ -91,14 +109,19 @@ public sealed class Reinforce : Behaviour
         IsRuby = itemId == Model.Item.Ruby;
         _itemName = MasterData.GetItem(itemId)?.name ?? "";
         _statusHeaderText.Value = IsRuby ? RubyHeader : ItemHeader;
+        RankIcon.SubmitPicture(_submitButton, _submitSprites, IsRuby ? 0 : 1);
         _itemIcon.Enabled = false;
         _itemTexture = SmithyManager.Asset?.LoadItemIcon(itemId);
         SetupItemImage();
         if (Girl is not { } girl) return;
         _beforeLevelText.Value = girl.level.ToString(CultureInfo.InvariantCulture);
+        _beforeLpText.Value = Panel.P(girl.max_lp);
         _beforeHpText.Value = N(girl.max_hp);
         _beforeAtkText.Value = N(girl.raw_attack);
         _beforeDefText.Value = N(girl.raw_defense);
+        _beforeKarmaText.Value = N(girl.mature);
+        RankIcon.Show(_beforeAtkRank, SmithyAsset.WeaponAttackRank(girl.raw_attack));
+        RankIcon.Show(_beforeDefRank, SmithyAsset.WeaponDefenseRank(girl.raw_defense));
         var owned = SmithyManager.Data?.GetItemQuantity(itemId) ?? 0;
         _amountText.Value = N(owned);
         Counter = ReinforceCounter.Create(girl.level, girl.max_level, owned, t => Cost(girl, t), girl.IsLost());
@@ -118,11 +141,21 @@ public sealed class Reinforce : Behaviour
         Panel.After(_afterHpText, row is null ? "" : N(row.max_hp), girl.max_hp < row?.max_hp);
         Panel.After(_afterAtkText, row is null ? "" : N(row.attack), girl.raw_attack < row?.attack);
         Panel.After(_afterDefText, row is null ? "" : N(row.defense), girl.raw_defense < row?.defense);
+        Panel.After(_afterLpText, row is null ? "" : Panel.P(row.max_lp), girl.max_lp < row?.max_lp);
+        Panel.After(_afterKarmaText, row is null ? "" : Panel.P(row.mature), girl.mature < row?.mature);
+        RankIcon.Show(_afterAtkRank, row is null ? null : SmithyAsset.WeaponAttackRank(row.attack));
+        RankIcon.Show(_afterDefRank, row is null ? null : SmithyAsset.WeaponDefenseRank(row.defense));
         _submitButton.SetTaboo(Counter.SubmitForbidden);
         _minusButton.SetTaboo(Counter.DecrementForbidden);
         _resetButton.SetTaboo(Counter.DecrementForbidden);
         _plusButton.SetTaboo(Counter.IncrementForbidden);
         _maxButton.SetTaboo(Counter.IncrementForbidden);
+    }
+
+    protected override void Awake()
+    {
+        Barrage.Bind(_plusButton, BtnIncrement);
+        Barrage.Bind(_minusButton, BtnDecrement);
     }
 
     protected override void Update() => SetupItemImage();
@@ -137,6 +170,11 @@ public sealed class Reinforce : Behaviour
     public void BtnIncrement() { SoundController.PlaySE(Vorel.Sound.SE.Kyokamaseki); Counter = Counter.To(Counter.Next + 1); Refresh(); }
     public void BtnMaximum() { SoundController.PlaySE(Vorel.Sound.SE.Kyokamaseki); Counter = Counter.To(Counter.Limit); Refresh(); }
     public void BtnDecrement() { Counter = Counter.To(Counter.Next - 1); Refresh(); }
+
+    /// <summary>Plus held down: each repeat is a tap of the button until it becomes forbidden.</summary>
+    public void BtnIncrement(int count, Global.UI.ILongBarrage barrage) => Barrage.Step(_plusButton, barrage);
+
+    public void BtnDecrement(int count, Global.UI.ILongBarrage barrage) => Barrage.Step(_minusButton, barrage);
     public void BtnMinimum() { Counter = Counter.To(Counter.Minimum); Refresh(); }
 
     public void BtnSubmit()

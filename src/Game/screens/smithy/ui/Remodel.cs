@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -16,14 +17,22 @@ public sealed class Remodel : Behaviour
     [SerializeField, Required] private Text _currentKarmaText = null!;
     [SerializeField, Required] private Text _beforeLvText = null!;
     [SerializeField, Required] private Text _afterLvText = null!;
+    [SerializeField, Required] private Text _beforeLpText = null!;
+    [SerializeField, Required] private Text _afterLpText = null!;
     [SerializeField, Required] private Text _beforeHpText = null!;
     [SerializeField, Required] private Text _afterHpText = null!;
     [SerializeField, Required] private Text _beforeAtkText = null!;
     [SerializeField, Required] private Text _afterAtkText = null!;
     [SerializeField, Required] private Text _beforeDefText = null!;
     [SerializeField, Required] private Text _afterDefText = null!;
-    [SerializeField, Required] private Text _submitLabel = null!;
+    [SerializeField, Required] private Image _beforeAtkRank = null!;
+    [SerializeField, Required] private Image _afterAtkRank = null!;
+    [SerializeField, Required] private Image _beforeDefRank = null!;
+    [SerializeField, Required] private Image _afterDefRank = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
+
+    /// <summary>The submit button's pictures: remodel, then rebirth.</summary>
+    [SerializeField, Required] private Sprite[] _submitSprites = [];
     [SerializeField, Required] private GameObject _completeStamp = null!;
     [SerializeField, Required] private GameObject _karmaObject = null!;
     [SerializeField, Required] private GameObject _afterObjects = null!;
@@ -32,6 +41,9 @@ public sealed class Remodel : Behaviour
     public Model.EvolutionRecipe? Recipe { get; private set; }
     public string Header => _statusHeaderText.Value;
     public IReadOnlyList<SourceItem> SourceItems => _sourceItems;
+    public string SubmitLook => _submitButton.GetComponent<Image>()?.Sprite?.Name ?? "";
+    public string AfterLpShown => _afterLpText.Value;
+    public (string, string, string, string) RanksShown => (RankIcon.Name(_beforeAtkRank), RankIcon.Name(_afterAtkRank), RankIcon.Name(_beforeDefRank), RankIcon.Name(_afterDefRank));
 
     /// <summary>Evolve counts below 2 are a remodel, later ones a rebirth.</summary>
     public static bool IsRemodel(int afterEvolveCount) => afterEvolveCount < 2;
@@ -48,9 +60,12 @@ public sealed class Remodel : Behaviour
         _currentLevelText.Value = Panel.P(girl.level) + "/" + Panel.P(girl.max_level);
         _currentKarmaText.Value = Panel.P(girl.mature);
         _beforeLvText.Value = Panel.P(girl.level) + "/" + Panel.P(girl.max_level);
+        _beforeLpText.Value = Panel.P(girl.max_lp);
         _beforeHpText.Value = Panel.N(girl.max_hp);
         _beforeAtkText.Value = Panel.N(girl.raw_attack);
         _beforeDefText.Value = Panel.N(girl.raw_defense);
+        RankIcon.Show(_beforeAtkRank, SmithyAsset.WeaponAttackRank(girl.raw_attack));
+        RankIcon.Show(_beforeDefRank, SmithyAsset.WeaponDefenseRank(girl.raw_defense));
         _completeStamp.SetActive(done);
         _afterObjects.SetActive(!done);
         _karmaObject.SetActive(!done && recipe.required_mature >= 2);
@@ -62,13 +77,16 @@ public sealed class Remodel : Behaviour
             Panel.After(_afterHpText, row is null ? "" : Panel.N(row.max_hp), girl.max_hp < row?.max_hp);
             Panel.After(_afterAtkText, row is null ? "" : Panel.N(row.attack), girl.raw_attack < row?.attack);
             Panel.After(_afterDefText, row is null ? "" : Panel.N(row.defense), girl.raw_defense < row?.defense);
+            Panel.After(_afterLpText, row is null ? "" : Panel.P(row.max_lp), girl.max_lp < row?.max_lp);
+            RankIcon.Show(_afterAtkRank, row is null ? null : SmithyAsset.WeaponAttackRank(row.attack));
+            RankIcon.Show(_afterDefRank, row is null ? null : SmithyAsset.WeaponDefenseRank(row.defense));
         }
         var itemsShort = SourceItem.Fill(_sourceItems, [.. (recipe.item_quantities ?? []).OfType<Model.EvolutionRecipe_ItemQuantity>().Select(q => (q.item_id, q.quantity))]);
         Refusal = Refusal.ForRecipe(itemsShort, girl.mature, recipe.required_mature, girl.level, recipe.required_level,
             current?.evolve_count ?? 0, before?.evolve_count ?? 0, before?.name ?? "", done, current?.name ?? "", girl.IsLost());
         var remodel = IsRemodel(afterCount);
         _statusHeaderText.Value = remodel ? RemodelHeader : RebirthHeader;
-        _submitLabel.Value = remodel ? "改造" : "転生";
+        RankIcon.SubmitPicture(_submitButton, _submitSprites, remodel ? 0 : 1);
         _submitButton.GameObject.SetActive(true);
         _submitButton.SetTaboo(Refusal.Forbidden);
     }
@@ -91,6 +109,7 @@ public sealed class Costume : Behaviour
     [SerializeField, Required] private SourceItem[] _sourceItems = [];
     [SerializeField, Required] private Text _costumeName = null!;
     [SerializeField, Required] private CostumeSkill _firstSkill = null!;
+    [SerializeField, Required] private Vorel.UI.UIScrollRect _scrollRect = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
     [SerializeField, Required] private GameObject _completeStamp = null!;
 
@@ -137,7 +156,11 @@ public sealed class Costume : Behaviour
             _skills[0].Setup(null, false);
         }
         for (var i = Math.Max(1, count); i < _skills.Count; i++) _skills[i].SetActive(false);
+        _scrollRect.VerticalNormalizedPosition = 1f;
     }
+
+    /// <summary>Where the lines shown stand in the list, top first.</summary>
+    public IReadOnlyList<float> LineTops => [.. _skills.Where(s => s.GameObject.ActiveSelf).Select(s => s.GameObject.RectTransform?.AnchoredPosition.Y ?? 0f)];
 
     public void BtnSubmit() => Panel.Submit(1);
 

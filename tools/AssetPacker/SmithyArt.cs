@@ -1,0 +1,38 @@
+namespace Vorel.AssetPacker;
+
+/// <summary>
+/// The smithy panels' submit pictures (rubies, items, remodel, rebirth: a plate of the work's colour with its word) and
+/// the supply pop-up's supply button (usable, and grey at a total of 0); --masks writes them under content/pictures/smithy
+/// and content/pictures/supply.
+/// </summary>
+public static class SmithyArt
+{
+    public const string Folder = "pictures/smithy";
+
+    public static readonly (string Name, string Caption, uint Rgba)[] Submits =
+    [
+        ("btn_reinforce_ruby", "ルビーで強化", 0xB0402AFF),
+        ("btn_reinforce_item", "アイテムを使用", 0x3A8A50FF),
+        ("btn_remodel", "改造する", 0xA07820FF),
+        ("btn_rebirth", "転生する", 0x8040B0FF),
+    ];
+
+    public const string SupplyFolder = "pictures/supply";
+
+    public static readonly (string Name, string Caption, uint Rgba)[] SupplyButtons =
+    [
+        ("btn_supply_on", "補給", 0x2F7F3FFF),
+        ("btn_supply_off", "補給", 0x59596AFF),
+    ];
+
+    public static void Write(string contentRoot)
+    {
+        foreach (var (folder, pictures, w, h) in new[] { (Folder, Submits, 320, 80), (SupplyFolder, SupplyButtons, 180, 80) })
+        {
+            var dir = Path.Combine(contentRoot, folder);
+            Directory.CreateDirectory(dir);
+            foreach (var (name, caption, rgba) in pictures)
+                File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, caption).EncodePng());
+        }
+    }
+}
