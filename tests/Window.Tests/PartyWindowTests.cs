@@ -481,7 +481,7 @@ public sealed class PartyWindowTests
             "--wait-for", $"{Supply}Cards/Pos1/Card/Clip/Picture", "--screenshot-then", Shot("ticked"),
             "--click-when", $"{Supply}Execute",
             "--wait-log", "/user_weapons/supply replied",
-            "--wait-log", "Supply effect on Pos1: playing", "--screenshot-then", Shot("supplied"),
+            "--wait-log", "Pos1/Effect: " + Party.UI.SupplyEffect.ShownLine, "--wait-frames", "40", "--screenshot-then", Shot("supplied"),
             "--click-when", $"{Supply}Option",
             "--wait-for", "/Party/SupplyOption/Panel/Submit", "--screenshot-then", Shot("options"),
             "--click-when", "/Party/SupplyOption/Panel/AutoSelect",
@@ -489,6 +489,9 @@ public sealed class PartyWindowTests
             "--wait-log", "/user_options/bulk_update replied",
             "--wait-gone", "/Party/SupplyOption/Panel/Submit", "--screenshot-then", Shot("closed")]);
         Assert.True(code == 0, output);
+        // The sparkle is drawn over the first card's picture, where nothing of that colour stands before the supply.
+        Assert.True(SparkleNear(DesktopWindowTests.ReadPng(Shot("supplied"))), "no supply sparkle over the first card");
+        Assert.False(SparkleNear(DesktopWindowTests.ReadPng(Shot("ticked"))), "the sparkle shows before the supply");
         // Every girl of the deck is full on the server, and the option it was left with is the server's too.
         server.Store.Transact(account, s =>
         {
@@ -498,4 +501,13 @@ public sealed class PartyWindowTests
         Assert.Contains(server.Requests, r => r.Path == "/user_options/bulk_update" && r.Body?["auto_select_supply_weapons"]?.ToString() is "false" or "False");
         await Task.CompletedTask;
     });
+
+    // The supply effect's placeholder strip is a bright pink ring around the first card's effect point.
+    private static bool SparkleNear(Raylib_cs.Color[,] px)
+    {
+        for (var x = 70; x < 170; x += 2)
+            for (var y = 340; y < 480; y += 2)
+                if (At(px, x, y) is var (r, g, b) && r > 120 && b > 90 && g < r - 40 && b > g + 20) return true;
+        return false;
+    }
 }

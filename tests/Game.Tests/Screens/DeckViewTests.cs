@@ -78,6 +78,7 @@ public sealed class DeckViewTests : ShellTest
         public void UnloadPicture(int id) => Remove($"picture{id}");
         public IEnumerator LoadSupplyEffect() { yield break; }
         public AnimatorController? SupplyEffectObject => null;
+        public Platform.Rendering.Sprite? SupplyEffectSprite => null;
     }
 
     private Deck Open()

@@ -240,20 +240,9 @@ public sealed class SupplyWeaponButton : Behaviour
     public void ShowEffect(AffectionGrowth? affectionGrowth)
     {
         if (_effectAnimator is null && PartyManager.Asset?.SupplyEffectObject is { } controller)
-        {
-            var effect = AssetLoad.EffectAnimation.CreateObject(controller);
-            _effectAnimator = effect.GetComponent<Platform.Animation.Animator>();
-            if (effect.GetComponent<Platform.Rendering.SpriteRenderer>() is { } sprite && GetComponentInParent<Canvas>() is { } canvas)
-            {
-                sprite.SortingOrder = canvas.SortingOrder + 1;
-                sprite.SortingLayerID = canvas.SortingLayerID;
-            }
-            effect.Transform.SetParent(_effectRect, worldPositionStays: false);
-            effect.Transform.LocalPosition = Vector3.Zero;
-            effect.Transform.LocalScale = Vector3.One * EffectScale;
-        }
+            _effectAnimator = SupplyEffect.Create(controller, PartyManager.Asset.SupplyEffectSprite, _effectRect, EffectScale);
         _effectAnimator?.GameObject.SetActive(true);
-        Log.Debug($"Supply effect on {GameObject.Name}: {(_effectAnimator is null ? "not loaded" : "playing")}");
+        if (_effectAnimator is null) Log.Debug($"Supply effect on {GameObject.Name}: not loaded");
         if (affectionGrowth is { affection_up: true })
         {
             _memoryUp?.Stop();
@@ -277,6 +266,38 @@ public sealed class SupplyWeaponButton : Behaviour
     }
 
     protected override void OnDisable() => StopEffect();
+}
+
+/// <summary>
+/// The sparkle a supplied card plays: the effect's animator on a sprite placed at the card's effect point, drawn with
+/// the card's canvas just above it (the party and the quest deck choice make it the same way).
+/// </summary>
+public static class SupplyEffect
+{
+    public static Platform.Animation.Animator Create(Platform.Animation.AnimatorController controller, Platform.Rendering.Sprite? sprite, RectTransform effectRect, float scale)
+    {
+        var effect = AssetLoad.EffectAnimation.CreateObject(controller);
+        // Its clip scales the effect's rectangle.
+        effect.AddComponent<RectTransform>();
+        var animator = effect.GetComponent<Platform.Animation.Animator>()!;
+        var renderer = effect.GetComponent<Platform.Rendering.SpriteRenderer>()!;
+        renderer.Sprite = sprite;
+        effect.Transform.SetParent(effectRect, worldPositionStays: false);
+        effect.Transform.LocalPosition = Vector3.Zero;
+        effect.Transform.LocalScale = Vector3.One * scale;
+        if (effectRect.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            var root = canvas.RootCanvas;
+            renderer.SortingOrder = (canvas.OverrideSorting || canvas == root ? canvas.SortingOrder : root.SortingOrder) + 1;
+            renderer.SortingLayerID = canvas.SortingLayerID;
+            CanvasSprite.Attach(renderer);
+        }
+        Log.Debug($"Supply effect on {effectRect.Transform.Path}: {(sprite is null ? "no picture" : ShownLine)}");
+        return animator;
+    }
+
+    /// <summary>Logged (after the card's path) once a supply effect with its picture is placed.</summary>
+    public const string ShownLine = "sparkle shown";
 }
 
 /// <summary>
