@@ -142,6 +142,42 @@ public sealed class ProfileFlowTests : ApiTest
         Assert.True(Panel.StampsOpen);
     }
 
+    [Theory]
+    [InlineData(LogChatEngine.ChatType.OneWord, 1)]
+    [InlineData(LogChatEngine.ChatType.None, 0)]
+    public void A_released_players_stamp_messages_in_the_chat_show_again_and_the_stamp_channel_is_drawn_again(LogChatEngine.ChatType shown, int refreshes)
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var account = Server.Store.FindAccount(key)!;
+        Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"] = new System.Text.Json.Nodes.JsonArray(Other));
+        LoadMyData();
+        var chat = new GameObject("Chat").AddComponent<LogChatEngine.ChatManager>();
+        chat.UI = chat.GameObject.AddComponent<LogChatEngine.UI.ChatCanvas>();
+        chat.UI.Message = chat.GameObject.AddComponent<LogChatEngine.UI.MessageFilter>();
+        chat.CurrentType = shown;
+        Model.Message Stamp(int user) => new() { user_id = user, message_type = "Stamp", blocking = true };
+        var released = Stamp(Other);
+        var stillBlocked = Stamp(900003);
+        chat.Data.Add(LogChatEngine.ChatType.OneWord, released);
+        chat.Data.Add(LogChatEngine.ChatType.OneWord, stillBlocked);
+        PlayerStatus.PlayerStatusManager.Show(Other, null);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        var dialogs = SceneFront.Instance!.Dialogs;
+        var name = PlayerStatus.PlayerStatusManager.Data!.UserDetail!.user!.name ?? "";
+
+        Panel.OnStampMessage();
+        RunUntil(() => dialogs.Current is not null, "the offer");
+        dialogs.PressOk();
+        RunUntil(() => dialogs.Current?.Text.StartsWith(Vorel.Message.Confirm("chat_block_release_confirm_text", name), StringComparison.Ordinal) == true, "the confirmation");
+        dialogs.PressOk();
+        RunUntil(() => dialogs.Current?.Text == "ブロックを解除しました", "the release's message");
+
+        Assert.False(released.blocking);
+        Assert.True(stillBlocked.blocking);
+        Assert.Equal(refreshes, chat.UI.Message.Refreshes);
+    }
+
     [Fact]
     public void Each_failure_of_a_stamp_sending_shows_its_dialog_and_starts_no_wait()
     {
