@@ -224,7 +224,11 @@ public sealed class SpellSuccess : SpellWindow
         _icon.Sprite = itemIcon;
         _icon.Enabled = itemIcon is not null;
         if (itemIcon is not null) _icon.SetNativeSize();
+        Log.Debug(ShownLine + itemName);
     }
+
+    /// <summary>Logged with the reward's name when its window opens (walks wait on it: the windows follow one another).</summary>
+    public const string ShownLine = "Spell reward shown: ";
 }
 
 /// <summary>Why a spell was refused.</summary>
