@@ -249,6 +249,15 @@ public sealed class ProfileFlowTests : ApiTest
         Assert.Equal("蒼の剣団", page.GuildShown);
         Assert.True(page.GuildButtonShown);
         Assert.False(page.IdCopyShown);
+        // Each figure in its own label, and the job's class as its picture.
+        var d = PlayerStatus.PlayerStatusManager.Data!.UserDetail!;
+        var u = d.user!;
+        string N(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal([N(u.rank), N(d.title_count), u.TryGetLeaderWeapon()?.name ?? u.leader_weapon?.name ?? "", u.current_job?.name ?? "",
+            N(d.user_weapon_total_mature), u.pvp_class ?? "", d.tower ?? "", N(d.user_weapon_count), N(d.user_weapon_total_level),
+            N(d.user_job_count), N(d.user_job_total_level), N(d.user_picture_count)], page.FiguresShown);
+        Assert.NotNull(page.JobClassShown);
+        Assert.Same(Vorel.UI.IconAtlas.JobRarityIcon(Math.Clamp(u.current_job?.rarity ?? 0, 1, 6)), page.JobClassShown);
         RunUntil(() => page.GirlShown, "the leader girl's picture");
 
         // A player without a guild: no name, no button; the tabs hide the page again.
