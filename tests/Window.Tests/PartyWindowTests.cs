@@ -286,6 +286,19 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task Another_players_one_page_profile_shows_each_figure_and_the_jobs_class_picture() => WithPlayer("vorel-one-page", async (server, device, account) =>
+    {
+        var shot = Path.Combine(Shots, "profile-one-page.png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
+            "--wait-log", "/users/900001 replied",
+            "--click-when", "/Status/Panel/OnePageTab",
+            "--wait-for", "/Status/Panel/OnePage/JobClass", "--wait-for", "/Status/Panel/OnePage/Figures/Rank", "--wait-frames", "30",
+            "--screenshot-then", shot, "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task Another_players_profile_sends_a_stamp_chosen_from_its_list() => WithPlayer("vorel-stamp", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"profile-stamp-{name}.png");
