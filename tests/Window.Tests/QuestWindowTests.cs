@@ -284,8 +284,9 @@ public sealed class QuestWindowTests
             Assert.NotEqual(At(map, 320, 305), At(select, 320, 305));
             // The supply panel with the deck's cards; the supply spent the server's MP.
             var supply = DesktopWindowTests.ReadPng(Shot("deck-supply"));
-            // The middle card is the party's supply card: ticked, and after the supply its sparkle over her picture.
-            Assert.True(Near(At(supply, 570, 528), 0x40C060), $"no picked card: {At(supply, 570, 528)}");
+            // The middle card is the party's supply card with its pictures: ticked, and after the supply its sparkle over her picture.
+            Assert.True(Near(At(supply, 550, 505), 0x40C060), $"no picked card: {At(supply, 550, 505)}");
+            Assert.False(Near(At(supply, 550, 700), 0x40C060), $"the unpicked card is ticked: {At(supply, 550, 700)}");
             var supplied = DesktopWindowTests.ReadPng(Shot("deck-supplied"));
             Assert.True(Enumerable.Range(0, 60).Any(i => At(supplied, 95 + i, 528) is var (r, g, b) && r > 120 && b > 90 && g < r - 40 && b > g + 20),
                 "no supply sparkle on the middle card");

@@ -79,6 +79,7 @@ public sealed class DeckViewTests : ShellTest
         public IEnumerator LoadSupplyEffect() { yield break; }
         public AnimatorController? SupplyEffectObject => null;
         public Platform.Rendering.Sprite? SupplyEffectSprite => null;
+        public Party.CardPictures Cards { get; } = new();
     }
 
     private Deck Open()

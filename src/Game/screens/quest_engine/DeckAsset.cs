@@ -18,6 +18,8 @@ public interface IDeckAsset
     IEnumerator LoadSupplyEffect();
     AnimatorController? SupplyEffectObject { get; }
     Platform.Rendering.Sprite? SupplyEffectSprite { get; }
+    /// <summary>The party's card pictures, for the supply cards this screen holds.</summary>
+    Party.CardPictures Cards { get; }
 }
 
 /// <summary>
@@ -38,6 +40,14 @@ public abstract class DeckPictures
     public GirlsTexture Girls => _girls;
     public AnimatorController? SupplyEffectObject { get; private set; }
     public Platform.Rendering.Sprite? SupplyEffectSprite { get; private set; }
+    public Party.CardPictures Cards { get; } = new();
+
+    /// <summary>Loads the party's card pictures once, for the supply cards.</summary>
+    public IEnumerator LoadCards()
+    {
+        if (Cards.Loaded) yield break;
+        for (var load = Cards.Load(); load.MoveNext();) yield return load.Current;
+    }
 
     public RVorelTexture LoadGirlIcon(int textureId, bool damage) => _girls.LoadIcon(textureId, damage, true, false);
     public RVorelTexture LoadStandGirl(int textureId, bool damage) => _girls.LoadStand(textureId, damage, true, true);
@@ -70,6 +80,7 @@ public abstract class DeckPictures
         _supplyEffectAsset = null;
         SupplyEffectObject = null;
         SupplyEffectSprite = null;
+        Cards.Release();
         _girls.AllRelease();
         _souls.AllRelease();
         _pictures.AllRelease();

@@ -376,7 +376,7 @@ public sealed class SupplyWeapon : PairCardBase
     {
         Selected = value;
         _selectMask.SetActive(!value);
-        if (PartyManager.Asset?.Cards.Get(CheckPictures[value ? 1 : 0]) is { } sprite)
+        if (Cards?.Get(CheckPictures[value ? 1 : 0]) is { } sprite)
         {
             _buttonCheck.Sprite = sprite;
             _buttonCheck.Color = Color.White;

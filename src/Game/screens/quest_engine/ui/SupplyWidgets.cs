@@ -103,6 +103,7 @@ public sealed class SupplyWeaponButton : Behaviour
         (_deckAsset, _onSelect, _textureId, _weaponBreak) = (asset, selectAction, uWeapon.weapon_texture_id, damaged);
         _emptyFrame.SetActive(false);
         _supplyWeapon.SetActive(true);
+        _supplyWeapon.Pictures = asset.Cards;
         _supplyWeapon.Setup(uWeapon, handle);
         _supplyWeapon.Lock(locked);
         _supplyWeapon.Select(selected);
