@@ -49,6 +49,60 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(result.RetryShown);
     }
 
+    [Fact]
+    public void A_spell_shows_each_reward_in_its_own_window_a_refused_one_its_reason_and_the_list_a_row_per_spell_kind()
+    {
+        LogIn();
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var front = RadaduzoManager.Front!;
+        var view = RadaduzoManager.UI!;
+        view.SetupBanners(4);
+        RunUntil(() => view.Element?.gacha_schedule_id == 4 && !fsm.ChangeSelect, "the spell schedule");
+        fsm.SerialPage = 1;
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "SpellInput", "the spell page");
+        Assert.True(view.SpellInput.Forbidden);
+
+        // Two rewards: two windows, one after the other closed, each with its picture; then the field is empty again.
+        view.SpellInput.Field.Text = "DOUBLE";
+        Assert.False(view.SpellInput.Forbidden);
+        view.SpellInput.OnSubmit();
+        var shown = new List<string>();
+        RunUntil(() =>
+        {
+            if (front.SpellSuccess.IsActive && front.SpellSuccess.IconShown is not null && (shown.Count == 0 || shown[^1] != front.SpellSuccess.MessageShown))
+            {
+                shown.Add(front.SpellSuccess.MessageShown);
+                front.SpellSuccess.BtnClose();
+            }
+            return fsm.SerialCode is null && !front.SpellSuccess.IsActive;
+        }, "the spell's rewards");
+        Assert.Equal(["「製造チケット×1」を\n手に入れました", "「ダイヤ×10」を\n手に入れました"], shown);
+        Assert.True(view.SpellInput.Forbidden);
+        Assert.Equal("", view.SpellInput.Field.Text);
+
+        // Chanted again: refused, with the fixed text of its reason.
+        view.SpellInput.Field.Text = "DOUBLE";
+        view.SpellInput.OnSubmit();
+        RunUntil(() => front.SpellFailure.IsActive, "the refusal");
+        Assert.Equal(new Model.UseSerialCodeResult { error_reason = "AlreadyUsed" }.ErrorMessage(), front.SpellFailure.MessageShown);
+        front.SpellFailure.BtnClose();
+        RunUntil(() => fsm.SerialCode is null && !front.SpellFailure.IsActive, "the refusal closed");
+
+        // The list: a chanted kind with its owner and date, an unchanted one with its reward.
+        view.SpellInput.BtnList();
+        RunUntil(() => view.SpellList.GameObject.ActiveSelf && view.SpellList.Scroll.Initialized, "the spell list");
+        RunUntil(() => view.SpellList.GetComponentsInChildren<Radaduzo.UI.MySpell>().Count(r => r.GameObject.ActiveSelf) == 2, "a row per spell kind");
+        var rows = view.SpellList.GetComponentsInChildren<Radaduzo.UI.MySpell>().Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.GameObject.Name).ToArray();
+        Assert.True(rows[0].Used);
+        // The owner's name is shown as typed, never as markup; the date in Japan's time.
+        Assert.Equal(Radaduzo.GachaRules.SpellUsedBy("<b>悪戯</b>&さん"), rows[0].DescriptionShown);
+        Assert.Equal("2023/11/15 07:13", rows[0].DateShown);
+        Assert.False(rows[1].Used);
+        Assert.Equal(Vorel.MasterData.GetItem(2003)?.name + "×5", rows[1].ItemShown);
+        RunUntil(() => rows[1].RewardIconShown, "the reward's picture");
+    }
+
     /// <summary>
     /// Taps through the draw's presentation until the result offers its buttons. The draw's reply and the pictures
     /// come from the server, so the wait is bounded by real time, not by a count of frames a busy machine can outrun.

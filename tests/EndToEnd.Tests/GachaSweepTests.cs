@@ -308,7 +308,7 @@ public sealed class GachaSweepTests : ApiTest
                 Tap("Radaduzo/UI/SpellInput/Submit");
             }),
             new Move("SpellInput", () => Tap("Radaduzo/UI/SpellInput/List"),
-                () => Fsm.SerialCode is null && !RadaduzoManager.Front!.WindowOpen && !LoadingShown),
+                () => Fsm.SerialCode is null && RadaduzoManager.Front! is { SpellSuccess.IsActive: false, SpellFailure.IsActive: false } && !LoadingShown),
             new Move("SpellList", () => { }));
         var sweep = Sweep(road,
             finished: () => road.At == 5 && !LoadingShown && (StateName == "SpellList" && RadaduzoManager.Data!.InviteSerialList is not null || StateName == "SpellInput"),
@@ -328,7 +328,9 @@ public sealed class GachaSweepTests : ApiTest
             everyFrame: () =>
             {
                 // The spell's own windows (its reward or its refusal) are answered like a player would.
-                if (road.At == 3 && RadaduzoManager.Front is { WindowOpen: true } front) front.CloseWindow();
+                if (road.At != 3 || RadaduzoManager.Front is not { } front) return;
+                if (front.SpellSuccess.IsActive) front.SpellSuccess.BtnClose();
+                if (front.SpellFailure.IsActive) front.SpellFailure.BtnClose();
             });
         var cases = sweep.Run();
         Assert.Equal(["/serial_codes/use", "/used_user_invite_serials"], cases.Select(c => c.Path).Distinct());

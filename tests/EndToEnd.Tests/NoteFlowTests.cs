@@ -315,6 +315,49 @@ public sealed class NoteFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_weapon_cell_refilled_hides_the_last_girls_marks_and_takes_her_face_only_once_it_has_a_picture()
+    {
+        OpenSlotWeapons();
+        var list = FrontUI.Weapons;
+        RunUntil(() => list.ReuseScroll.ListItems.Any(i => i.GameObject.ActiveSelf), "the cells");
+        var parts = list.ReuseScroll.ListItems.First(i => i.GameObject.ActiveSelf).GameObject.GetComponent<Note.UI.WeaponItem>()!.Parts;
+        var girl = NoteData.GetUserWeapon(list.Ids[0])!;
+        bool Marked(string name) => parts.Transform.Find("Weapon/" + name)!.GameObject.ActiveSelf;
+
+        // Hurt, short of MP: the health marks, the sparks and the MP mark; a full girl after her shows none of them.
+        var hurt = Clone(girl, hp: 1, mp: 0, lp: 1);
+        parts.Setup(hurt, Note.UI.WeaponParts.ItemType.Vorel);
+        Assert.True(Marked("HpDanger") && Marked("Break") && Marked("Effects") && Marked("Status/MpEmpty") && Marked("LpDanger"));
+        Assert.Equal(["1", "/" + hurt.max_hp], new[] { "Status/Hp", "Status/HpDenom" }.Select(n => parts.Transform.Find("Weapon/" + n)!.GetComponent<Platform.UI.Text>()!.Value));
+        parts.Setup(Clone(girl, hp: girl.max_hp, mp: girl.max_mp, lp: girl.max_lp), Note.UI.WeaponParts.ItemType.Vorel);
+        Assert.All(new[] { "HpDanger", "HpWarning", "Break", "Effects", "Status/MpEmpty", "LpDanger", "LpWarning", "Lost", "Down" }, n => Assert.False(Marked(n), n));
+
+        // The face: refused without a picture (offered again), taken once, and kept while it shows.
+        Assert.False(parts.FaceShown);
+        Assert.False(parts.SetFace(null, tween: true));
+        Assert.False(parts.FaceShown);
+        var picture = new Platform.Rendering.Texture2D(4, 4);
+        Assert.True(parts.SetFace(picture, tween: false));
+        Assert.True(parts.FaceShown);
+        Assert.True(parts.SetFace(null, tween: true));
+
+        // Deck pictures by sequence, clamped at both ends.
+        Platform.Rendering.Sprite?[] decks = [null, null, null];
+        decks[0] = Platform.Rendering.Sprite.Create(picture, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f));
+        decks[2] = Platform.Rendering.Sprite.Create(picture, new Rect(0, 0, 2, 2), new System.Numerics.Vector2(0.5f, 0.5f));
+        Assert.Same(decks[0], Note.UI.WeaponParts.DeckPicture(decks, 0));
+        Assert.Same(decks[2], Note.UI.WeaponParts.DeckPicture(decks, 9));
+        Assert.Null(Note.UI.WeaponParts.DeckPicture([], 1));
+    }
+
+    private static Model.UserWeapon Clone(Model.UserWeapon w, int hp, int mp, int lp)
+    {
+        var copy = (Model.UserWeapon)typeof(object).GetMethod("MemberwiseClone", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(w, null)!;
+        (copy.hp, copy.mp, copy.lp, copy.in_dock, copy.hunting) = (hp, mp, lp, false, false);
+        return copy;
+    }
+
+    [Fact]
     public void The_job_list_recycles_rows_of_three_hides_the_cells_past_the_last_job_and_a_cell_picks_its_job()
     {
         OpenSlotWeapons();

@@ -142,6 +142,42 @@ public sealed class ProfileFlowTests : ApiTest
         Assert.True(Panel.StampsOpen);
     }
 
+    [Theory]
+    [InlineData(LogChatEngine.ChatType.OneWord, 1)]
+    [InlineData(LogChatEngine.ChatType.None, 0)]
+    public void A_released_players_stamp_messages_in_the_chat_show_again_and_the_stamp_channel_is_drawn_again(LogChatEngine.ChatType shown, int refreshes)
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var account = Server.Store.FindAccount(key)!;
+        Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"] = new System.Text.Json.Nodes.JsonArray(Other));
+        LoadMyData();
+        var chat = new GameObject("Chat").AddComponent<LogChatEngine.ChatManager>();
+        chat.UI = chat.GameObject.AddComponent<LogChatEngine.UI.ChatCanvas>();
+        chat.UI.Message = chat.GameObject.AddComponent<LogChatEngine.UI.MessageFilter>();
+        chat.CurrentType = shown;
+        Model.Message Stamp(int user) => new() { user_id = user, message_type = "Stamp", blocking = true };
+        var released = Stamp(Other);
+        var stillBlocked = Stamp(900003);
+        chat.Data.Add(LogChatEngine.ChatType.OneWord, released);
+        chat.Data.Add(LogChatEngine.ChatType.OneWord, stillBlocked);
+        PlayerStatus.PlayerStatusManager.Show(Other, null);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        var dialogs = SceneFront.Instance!.Dialogs;
+        var name = PlayerStatus.PlayerStatusManager.Data!.UserDetail!.user!.name ?? "";
+
+        Panel.OnStampMessage();
+        RunUntil(() => dialogs.Current is not null, "the offer");
+        dialogs.PressOk();
+        RunUntil(() => dialogs.Current?.Text.StartsWith(Vorel.Message.Confirm("chat_block_release_confirm_text", name), StringComparison.Ordinal) == true, "the confirmation");
+        dialogs.PressOk();
+        RunUntil(() => dialogs.Current?.Text == "ブロックを解除しました", "the release's message");
+
+        Assert.False(released.blocking);
+        Assert.True(stillBlocked.blocking);
+        Assert.Equal(refreshes, chat.UI.Message.Refreshes);
+    }
+
     [Fact]
     public void Each_failure_of_a_stamp_sending_shows_its_dialog_and_starts_no_wait()
     {
@@ -213,6 +249,15 @@ public sealed class ProfileFlowTests : ApiTest
         Assert.Equal("蒼の剣団", page.GuildShown);
         Assert.True(page.GuildButtonShown);
         Assert.False(page.IdCopyShown);
+        // Each figure in its own label, and the job's class as its picture.
+        var d = PlayerStatus.PlayerStatusManager.Data!.UserDetail!;
+        var u = d.user!;
+        string N(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal([N(u.rank), N(d.title_count), u.TryGetLeaderWeapon()?.name ?? u.leader_weapon?.name ?? "", u.current_job?.name ?? "",
+            N(d.user_weapon_total_mature), u.pvp_class ?? "", d.tower ?? "", N(d.user_weapon_count), N(d.user_weapon_total_level),
+            N(d.user_job_count), N(d.user_job_total_level), N(d.user_picture_count)], page.FiguresShown);
+        Assert.NotNull(page.JobClassShown);
+        Assert.Same(Vorel.UI.IconAtlas.JobRarityIcon(Math.Clamp(u.current_job?.rarity ?? 0, 1, 6)), page.JobClassShown);
         RunUntil(() => page.GirlShown, "the leader girl's picture");
 
         // A player without a guild: no name, no button; the tabs hide the page again.

@@ -263,4 +263,36 @@ public sealed class GachaWindowTests
             catch (IOException) { }
         }
     }
+
+    [SkippableFact]
+    public async Task A_spell_typed_and_chanted_shows_its_rewards_pictures_and_the_spell_list_shows_each_kind()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-gacha-spell", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            string Shot(string name) => Path.Combine(Shots, $"gacha-spell-{name}.png");
+            const string Page = "/Radaduzo/UI/SpellInput/";
+            const string Success = "/Radaduzo/Front/SpellSuccess/";
+            var tickets = server.Store.Transact(account, s => Inventory.Count(s, 4101));
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, .. Next, .. Next, "--click-when", Top + "Spell",
+                "--click-when", Page + "Field", "--type-then", "DOUBLE", "--screenshot-then", Shot("typed"),
+                "--click-when", Page + "Submit",
+                "--wait-log", Radaduzo.UI.SpellSuccess.ShownLine + "製造チケット×1", "--wait-for", Success + "Close", "--screenshot-then", Shot("reward-1"),
+                "--click-when", Success + "Close",
+                "--wait-log", Radaduzo.UI.SpellSuccess.ShownLine + "ダイヤ×10", "--wait-for", Success + "Close", "--screenshot-then", Shot("reward-2"),
+                "--click-when", Success + "Close", "--wait-gone", Success + "Close",
+                "--click-when", Page + "List",
+                "--wait-for", "/Radaduzo/UI/SpellList/List/Rows/Row1", "--wait-frames", "20", "--screenshot-then", Shot("list"), .. Limit]);
+            Assert.True(code == 0, output);
+            Assert.Equal(tickets + 1, server.Store.Transact(account, s => Inventory.Count(s, 4101)));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }

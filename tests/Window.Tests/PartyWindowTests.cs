@@ -286,6 +286,19 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task Another_players_one_page_profile_shows_each_figure_and_the_jobs_class_picture() => WithPlayer("vorel-one-page", async (server, device, account) =>
+    {
+        var shot = Path.Combine(Shots, "profile-one-page.png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
+            "--wait-log", "/users/900001 replied",
+            "--click-when", "/Status/Panel/OnePageTab",
+            "--wait-for", "/Status/Panel/OnePage/JobClass", "--wait-for", "/Status/Panel/OnePage/Figures/Rank", "--wait-frames", "30",
+            "--screenshot-then", shot, "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task Another_players_profile_sends_a_stamp_chosen_from_its_list() => WithPlayer("vorel-stamp", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"profile-stamp-{name}.png");
@@ -481,7 +494,7 @@ public sealed class PartyWindowTests
             "--wait-for", $"{Supply}Cards/Pos1/Card/Clip/Picture", "--screenshot-then", Shot("ticked"),
             "--click-when", $"{Supply}Execute",
             "--wait-log", "/user_weapons/supply replied",
-            "--wait-log", "Supply effect on Pos1: playing", "--screenshot-then", Shot("supplied"),
+            "--wait-log", "Pos1/Effect: " + Party.UI.SupplyEffect.ShownLine, "--wait-frames", "40", "--screenshot-then", Shot("supplied"),
             "--click-when", $"{Supply}Option",
             "--wait-for", "/Party/SupplyOption/Panel/Submit", "--screenshot-then", Shot("options"),
             "--click-when", "/Party/SupplyOption/Panel/AutoSelect",
@@ -489,6 +502,9 @@ public sealed class PartyWindowTests
             "--wait-log", "/user_options/bulk_update replied",
             "--wait-gone", "/Party/SupplyOption/Panel/Submit", "--screenshot-then", Shot("closed")]);
         Assert.True(code == 0, output);
+        // The sparkle is drawn over the first card's picture, where nothing of that colour stands before the supply.
+        Assert.True(SparkleNear(DesktopWindowTests.ReadPng(Shot("supplied"))), "no supply sparkle over the first card");
+        Assert.False(SparkleNear(DesktopWindowTests.ReadPng(Shot("ticked"))), "the sparkle shows before the supply");
         // Every girl of the deck is full on the server, and the option it was left with is the server's too.
         server.Store.Transact(account, s =>
         {
@@ -498,4 +514,13 @@ public sealed class PartyWindowTests
         Assert.Contains(server.Requests, r => r.Path == "/user_options/bulk_update" && r.Body?["auto_select_supply_weapons"]?.ToString() is "false" or "False");
         await Task.CompletedTask;
     });
+
+    // The supply effect's placeholder strip is a bright pink ring around the first card's effect point.
+    private static bool SparkleNear(Raylib_cs.Color[,] px)
+    {
+        for (var x = 70; x < 170; x += 2)
+            for (var y = 340; y < 480; y += 2)
+                if (At(px, x, y) is var (r, g, b) && r > 120 && b > 90 && g < r - 40 && b > g + 20) return true;
+        return false;
+    }
 }

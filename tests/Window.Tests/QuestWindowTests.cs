@@ -270,7 +270,7 @@ public sealed class QuestWindowTests
                 "--wait-for", "/Quest/Front/DeckSupply/Frame/Supply", "--screenshot-then", Shot("deck-supply"),
                 "--click-when", "/Quest/Front/DeckSupply/Frame/Supply",
                 // The reply refilled her: her card says she needs no supply.
-                "--wait-for", "/Quest/Front/DeckSupply/Frame/Deck/Weapon2/Card/Lock",
+                "--wait-for", "/Quest/Front/DeckSupply/Frame/Deck/Weapon2/Card/LockMask",
                 "--wait-for", "/Quest/Front/DeckSupply/Frame/Supply", "--screenshot-then", Shot("deck-supplied"),
                 "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
@@ -284,8 +284,12 @@ public sealed class QuestWindowTests
             Assert.NotEqual(At(map, 320, 305), At(select, 320, 305));
             // The supply panel with the deck's cards; the supply spent the server's MP.
             var supply = DesktopWindowTests.ReadPng(Shot("deck-supply"));
-            Assert.True(Near(At(supply, 376, 422), 0x40D060), $"no picked card: {At(supply, 376, 422)}");
-            Assert.False(Near(At(supply, 320, 480), 0x1A2448), $"no girl picture on the card: {At(supply, 320, 480)}");
+            // The middle card is the party's supply card with its pictures: ticked, and after the supply its sparkle over her picture.
+            Assert.True(Near(At(supply, 550, 505), 0x40C060), $"no picked card: {At(supply, 550, 505)}");
+            Assert.False(Near(At(supply, 550, 700), 0x40C060), $"the unpicked card is ticked: {At(supply, 550, 700)}");
+            var supplied = DesktopWindowTests.ReadPng(Shot("deck-supplied"));
+            Assert.True(Enumerable.Range(0, 60).Any(i => At(supplied, 95 + i, 528) is var (r, g, b) && r > 120 && b > 90 && g < r - 40 && b > g + 20),
+                "no supply sparkle on the middle card");
             Assert.Contains(server.Requests, r => r.Path == "/user_weapons/supply");
             Assert.True(server.Store.Transact(account, s => s.Player.Int("mp")) < mp, "the supply spent no MP");
         }

@@ -78,6 +78,8 @@ public sealed class DeckViewTests : ShellTest
         public void UnloadPicture(int id) => Remove($"picture{id}");
         public IEnumerator LoadSupplyEffect() { yield break; }
         public AnimatorController? SupplyEffectObject => null;
+        public Platform.Rendering.Sprite? SupplyEffectSprite => null;
+        public Party.CardPictures Cards { get; } = new();
     }
 
     private Deck Open()

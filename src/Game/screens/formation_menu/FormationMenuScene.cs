@@ -64,6 +64,9 @@ public sealed class FormationMenuScene : SceneRoot
         Global.GlobalManager.SetBackAction(BackButtonKey.FormationMenu, () => ShellEvents.TrySendEvent(SceneSendKey.Home));
         Global.GlobalManager.SetBackButton(BackButtonKey.FormationMenu, true);
         Global.GlobalManager.SetNavigation(NavigationKey.FormationMenu, "魔剣", "魔剣の装備、強化、改造ができます。メニューを選択してください。");
+        // The home's music carries on (a music already playing is left as it is); the home base slides to its middle.
+        SoundController.PlayBGM(UserManager.HomeBgmId);
+        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Center);
         // A lost assistant shows no girl at all.
         _assistant.GameObject.SetActive(!GameData.AssistantLost);
         _assistant.Value = GameData.AssistantTextureId > 0 ? "秘書 " + GameData.AssistantTextureId : "秘書";

@@ -364,6 +364,10 @@ public sealed class RadaduzoAsset : ScreenAsset
         return content;
     }
 
+    /// <summary>The picture of a spell kind's reward (an item by its id, a girl or a job by its picture), held until the screen stands by.</summary>
+    public AssetLoad.ContentSprite LoadSerialRewardAsset(Model.InviteSerialReward reward) =>
+        GetContent(reward.type, reward.type is null or "Item" ? reward.item_id : reward.texture_id);
+
     /// <summary>A ticket's item icon for the ticket list, held once per item until the screen stands by.</summary>
     public RVorelTexture ItemIcon(int itemId)
     {

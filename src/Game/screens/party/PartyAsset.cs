@@ -27,6 +27,8 @@ public sealed class PartyAsset : ScreenAsset
 
     public Platform.Animation.AnimatorController? SupplyEffectObject => DeckPair.SupplyEffectObject;
 
+    public Platform.Rendering.Sprite? SupplyEffectSprite => DeckPair.SupplyEffectSprite;
+
     public override void Clear()
     {
         Tabs.Release();
@@ -51,6 +53,8 @@ public sealed class PairAsset
     public System.Collections.IEnumerator LoadSupplyEffect() => _pictures.LoadSupplyEffect();
 
     public Platform.Animation.AnimatorController? SupplyEffectObject => _pictures.SupplyEffectObject;
+
+    public Platform.Rendering.Sprite? SupplyEffectSprite => _pictures.SupplyEffectSprite;
 
     public RVorelTexture LoadGirlIcon(int textureId, bool damage) => Held(Kind.GirlIcon, textureId, damage, () => _pictures.LoadGirlIcon(textureId, damage));
 

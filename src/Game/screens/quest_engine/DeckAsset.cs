@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform;
 using Platform.Animation;
 using Vorel;
 
@@ -16,6 +17,9 @@ public interface IDeckAsset
     void UnloadPicture(int id);
     IEnumerator LoadSupplyEffect();
     AnimatorController? SupplyEffectObject { get; }
+    Platform.Rendering.Sprite? SupplyEffectSprite { get; }
+    /// <summary>The party's card pictures, for the supply cards this screen holds.</summary>
+    Party.CardPictures Cards { get; }
 }
 
 /// <summary>
@@ -25,6 +29,8 @@ public interface IDeckAsset
 public abstract class DeckPictures
 {
     public const int SupplyEffectId = 13;
+    /// <summary>The frame of the effect's strip the supply sparkle draws (its fullest).</summary>
+    public const string SupplyEffectFrame = "effect_3";
 
     private readonly GirlsTexture _girls = new();
     private readonly SoulsTexture _souls = new();
@@ -33,6 +39,15 @@ public abstract class DeckPictures
 
     public GirlsTexture Girls => _girls;
     public AnimatorController? SupplyEffectObject { get; private set; }
+    public Platform.Rendering.Sprite? SupplyEffectSprite { get; private set; }
+    public Party.CardPictures Cards { get; } = new();
+
+    /// <summary>Loads the party's card pictures once, for the supply cards.</summary>
+    public IEnumerator LoadCards()
+    {
+        if (Cards.Loaded) yield break;
+        for (var load = Cards.Load(); load.MoveNext();) yield return load.Current;
+    }
 
     public RVorelTexture LoadGirlIcon(int textureId, bool damage) => _girls.LoadIcon(textureId, damage, true, false);
     public RVorelTexture LoadStandGirl(int textureId, bool damage) => _girls.LoadStand(textureId, damage, true, true);
@@ -53,7 +68,10 @@ public abstract class DeckPictures
         var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
         while (load.MoveNext()) yield return null;
         // A clear during the load dropped this loader; what it found is not kept.
-        if (ReferenceEquals(_supplyEffectAsset, loader)) SupplyEffectObject = found.Value as AnimatorController;
+        if (!ReferenceEquals(_supplyEffectAsset, loader)) yield break;
+        SupplyEffectObject = found.Value as AnimatorController;
+        SupplyEffectSprite = loader.FindSubAsset<Platform.Rendering.Sprite>(SupplyEffectFrame);
+        if (SupplyEffectSprite is null) Log.Warning($"The supply effect has no picture '{SupplyEffectFrame}'; it plays unseen");
     }
 
     public void Clear()
@@ -61,6 +79,8 @@ public abstract class DeckPictures
         _supplyEffectAsset?.Close(null);
         _supplyEffectAsset = null;
         SupplyEffectObject = null;
+        SupplyEffectSprite = null;
+        Cards.Release();
         _girls.AllRelease();
         _souls.AllRelease();
         _pictures.AllRelease();

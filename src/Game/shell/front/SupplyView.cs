@@ -323,7 +323,7 @@ namespace SupplyView
             UpdateMp();
             SceneFront.TryShowLoading(false, true);
             var growths = reply.affection_growths ?? [];
-            for (var i = 0; i < targets.Length; i++) targets[i].ShowEffect(_effect?.Controller, i < growths.Length ? growths[i] : null);
+            for (var i = 0; i < targets.Length; i++) targets[i].ShowEffect(_effect?.Controller, _effect?.Sprite, i < growths.Length ? growths[i] : null);
         }
 
         public void OnGotoBattle() => StartClose(false);
@@ -417,8 +417,8 @@ namespace SupplyView.Parts
         public void LongSelect() { }
 
         /// <summary>The supply effect at once (made on first use), and the affection effect a second later when she grew.</summary>
-        public void ShowEffect(Platform.Animation.AnimatorController? controller, Model.AffectionGrowth? growth) =>
-            _effect.Show(this, controller, effectRect ?? GameObject.RectTransform, growth, memoryUpFx);
+        public void ShowEffect(Platform.Animation.AnimatorController? controller, Platform.Rendering.Sprite? sprite, Model.AffectionGrowth? growth) =>
+            _effect.Show(this, controller, sprite, effectRect ?? GameObject.RectTransform, growth, memoryUpFx);
 
         public void StopEffect() => _effect.Stop();
 
@@ -439,9 +439,9 @@ namespace SupplyView.Parts
         public Platform.Animation.Animator? Animator => _animator;
         public bool MemoryUpWaiting => _memoryUp is { IsRunning: true };
 
-        public void Show(Behaviour host, Platform.Animation.AnimatorController? controller, Transform? parent, Model.AffectionGrowth? growth, Vorel.UI.MemoryUpFx? memoryUp)
+        public void Show(Behaviour host, Platform.Animation.AnimatorController? controller, Platform.Rendering.Sprite? sprite, RectTransform? parent, Model.AffectionGrowth? growth, Vorel.UI.MemoryUpFx? memoryUp)
         {
-            _animator ??= SupplyEffect.Instantiate(controller, parent);
+            _animator ??= SupplyEffect.Instantiate(controller, sprite, parent);
             _animator?.GameObject.SetActive(true);
             Log.Debug($"Supply effect on {host.GameObject.Name}: {(_animator is null ? "not loaded" : "playing")}");
             if (growth is not { affection_up: true }) return;
@@ -473,6 +473,10 @@ namespace SupplyView.Parts
         private AssetLoad.EffectAnimation? _supplyEffectAsset;
 
         public Platform.Animation.AnimatorController? Controller { get; private set; }
+
+        /// <summary>The frame of the effect's strip the sparkle draws; without it the effect plays unseen.</summary>
+        public Platform.Rendering.Sprite? Sprite { get; private set; }
+
         public bool IsReady => Controller is not null;
 
         /// <summary>The loading has ended, with or without the controller.</summary>
@@ -499,6 +503,7 @@ namespace SupplyView.Parts
                 // A release during the load dropped this loader; what it found is not kept.
                 if (!ReferenceEquals(_supplyEffectAsset, loader)) yield break;
                 Controller = found.Value as Platform.Animation.AnimatorController;
+                Sprite = loader.FindSubAsset<Platform.Rendering.Sprite>(QuestEngine.DeckPictures.SupplyEffectFrame);
                 if (Controller is null) Log.Warning($"Supply: '{AssetLoad.EffectAnimation.Medium}' is missing from {loader.FileName}; no supply effect");
                 else finish?.Invoke();
             }
@@ -508,27 +513,16 @@ namespace SupplyView.Parts
             }
         }
 
-        /// <summary>An effect object under <paramref name="parent"/>, drawn just above the canvas that holds it; none before the controller has loaded.</summary>
-        public static Platform.Animation.Animator? Instantiate(Platform.Animation.AnimatorController? controller, Transform? parent)
-        {
-            if (controller is null || parent is null) return null;
-            var effect = AssetLoad.EffectAnimation.CreateObject(controller);
-            if (effect.GetComponent<Platform.Rendering.SpriteRenderer>() is { } sprite && parent.GameObject.GetComponentInParent<Canvas>() is { } canvas)
-            {
-                sprite.SortingOrder = canvas.SortingOrder + 1;
-                sprite.SortingLayerID = canvas.SortingLayerID;
-            }
-            effect.Transform.SetParent(parent, worldPositionStays: false);
-            effect.Transform.LocalPosition = Vector3.Zero;
-            effect.Transform.LocalScale = Vector3.One * EffectScale;
-            return effect.GetComponent<Platform.Animation.Animator>();
-        }
+        /// <summary>An effect object under <paramref name="parent"/>, drawn with the canvas that holds it; none before the controller has loaded.</summary>
+        public static Platform.Animation.Animator? Instantiate(Platform.Animation.AnimatorController? controller, Platform.Rendering.Sprite? sprite, RectTransform? parent) =>
+            controller is null || parent is null ? null : Party.UI.SupplyEffect.Create(controller, sprite, parent, EffectScale);
 
         public const float EffectScale = 2.4f;
 
         public void Release()
         {
             Controller = null;
+            Sprite = null;
             _supplyEffectAsset?.Close(null);
             _supplyEffectAsset = null;
         }

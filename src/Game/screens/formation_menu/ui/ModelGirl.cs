@@ -19,6 +19,9 @@ public sealed class ModelGirl : Behaviour
     // Her model is built under this stand, which shows only while she is there.
     [SerializeField, Required] private RectTransform _stand = null!;
 
+    /// <summary>Her renderers' order on the canvas's layer: behind the canvas's own elements.</summary>
+    public const int ModelSortingOrder = -10;
+
     private readonly GirlsModelObject _models = new();
     private readonly GirlsMotionObject _motions = new();
     private GameObject? _model;
@@ -45,7 +48,14 @@ public sealed class ModelGirl : Behaviour
         }
         _model = ModelBuilder.Build(model, "Model", _stand);
         _stand.GameObject.SetActive(true);
-        _model.Transform.LocalPosition = new Vector3(costumePivot.X, costumePivot.Y, 0);
+        // The costume's pivot places her within the widget; the wrapper itself stands at the widget's origin.
+        if (_model.Transform is RectTransform rect)
+        {
+            rect.Pivot = costumePivot;
+            rect.AnchoredPosition = Vector2.Zero;
+        }
+        else _model.Transform.LocalPosition = new Vector3(costumePivot.X, costumePivot.Y, 0);
+        _model.Transform.LocalScale = Vector3.One;
         if (controller.content is { } animatorController) _model.AddComponent<Animator>().RuntimeAnimatorController = animatorController;
         if (motion is not null && _model.Transform.Find("Drawables") is { } drawables)
         {
@@ -53,11 +63,11 @@ public sealed class ModelGirl : Behaviour
             var scale = drawables.LocalScale;
             drawables.LocalScale = new Vector3(scale.X + (float)motion.viewer_scale - 1, scale.Y + (float)motion.viewer_scale - 1, 1);
         }
-        // In front of the hub's background, which the canvas draws.
+        // On the canvas's sorting layer, behind its own elements (the menu stands over her).
         if (GetComponentInParent<Canvas>() is { } canvas && _model.GetComponent<ModelRenderController>() is { } render)
         {
             render.SortingLayerId = canvas.SortingLayerID;
-            render.SortingOrder = canvas.SortingOrder + 1;
+            render.SortingOrder = ModelSortingOrder;
         }
         done(true);
     }

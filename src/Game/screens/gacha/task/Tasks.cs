@@ -725,8 +725,9 @@ public sealed class ActionSpell : RadaduzoStepTask<SpellStep>
             }
             Data.SetUsedUserInviteSerialList(wait.Value!);
         }
+        for (var marks = View.SpellList.LoadPictures(); marks.MoveNext();) yield return marks.Current;
         SceneFront.TryShowLoading(false, true);
-        View.ShowSpellList(Data.InviteSerialList);
+        View.ShowSpellList();
     }
 
     private IEnumerator Submit()
@@ -736,6 +737,8 @@ public sealed class ActionSpell : RadaduzoStepTask<SpellStep>
         var wait = Replies.Wait<Model.UseSerialCodeResult>(cb => ApiCall.UseSerialCode(code, cb));
         yield return wait;
         SceneFront.TryShowLoading(false, true);
+        var front = Manager.FrontCanvas;
+        front.SetKey(SpellResultKey, true);
         if (wait.Arrived)
         {
             var reply = wait.Value!;
@@ -744,21 +747,36 @@ public sealed class ActionSpell : RadaduzoStepTask<SpellStep>
                 foreach (var reward in reply.received_serial_rewards ?? [])
                 {
                     if (reward is null) continue;
-                    var closed = false;
-                    Manager.FrontCanvas.ShowSpellResult(GachaRules.SpellSuccess(reward.name), () => closed = true);
-                    while (!closed) yield return null;
+                    var picture = RewardPicture(reward);
+                    var load = picture.LoadStart(true);
+                    while (!load.complete) yield return null;
+                    front.SpellSuccess.Setup(reward.name, picture.Sprite);
+                    while (front.SpellSuccess.IsActive) yield return null;
+                    picture.Unload();
                 }
             }
             else
             {
-                var closed = false;
-                Manager.FrontCanvas.ShowSpellResult(reply.error_message ?? reply.error_reason, () => closed = true);
-                while (!closed) yield return null;
+                front.SpellFailure.Setup(reply.ErrorMessage());
+                while (front.SpellFailure.IsActive) yield return null;
             }
         }
+        front.SetKey(SpellResultKey, false);
         Fsm.SerialCode = null;
         View.ClearSpell();
     }
+
+    /// <summary>The touch blocker's key while the spell's windows are up.</summary>
+    public const string SpellResultKey = "spell_result";
+
+    /// <summary>A received reward's picture: girls and jobs standing, pictures and crystals large.</summary>
+    public static AssetLoad.ContentSprite RewardPicture(Model.ReceivedSerialReward reward) => new(reward.type ?? "Item", reward.texture_id)
+    {
+        WeaponParts = Asset.WeaponLoader.Type.StandLL,
+        PartnerParts = Asset.JobLoader.Type.Stand,
+        PictureParts = Asset.PictureLoader.Type.Medium,
+        Materiaparts = Asset.MateriaLoader.Type.Large,
+    };
 }
 
 /// <summary>Runs beside the top: each press of the info button fetches the schedule's pages and opens the rate window.</summary>

@@ -43,11 +43,8 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Text _ticketName = null!;
     [SerializeField, Required] private Button _ticketSingle = null!;
     [SerializeField, Required] private Button _ticketMulti = null!;
-    [SerializeField, Required] private RectTransform _spellInput = null!;
-    [SerializeField, Required] private InputField _spellField = null!;
-    [SerializeField, Required] private Button _spellSubmit = null!;
-    [SerializeField, Required] private Button _spellList = null!;
-    [SerializeField, Required] private Text _spellListText = null!;
+    [SerializeField, Required] private SpellInput _spellInput = null!;
+    [SerializeField, Required] private SpellList _spellList = null!;
     [SerializeField, Required] private Slideshow _slideshow = null!;
     [SerializeField, Required] private Button _topic = null!;
     [SerializeField, Required] private External.TutorialRadaduzo _tutorial = null!;
@@ -87,10 +84,6 @@ public sealed class UICanvas : Behaviour
         _ticketMulti.OnClick.AddListener(() => TicketDraw(RadaduzoData.MultiTicketDrawCount));
         _ticketSingle.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.TicketShort));
         _ticketMulti.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.TicketShort));
-        _spellField.OnValueChanged.AddListener(_ => _spellSubmit.Taboo = string.IsNullOrEmpty(_spellField.Text));
-        _spellSubmit.OnClick.AddListener(() => { if (Fsm is { } f) f.SerialCode = _spellField.Text; });
-        _spellSubmit.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.SpellEmpty));
-        _spellList.OnClick.AddListener(() => { if (Fsm is { } f) f.SerialPage = 2; });
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -113,8 +106,12 @@ public sealed class UICanvas : Behaviour
         _topic.GameObject.SetActive(false);
         _top.GameObject.SetActive(false);
         _ticketShow.GameObject.SetActive(false);
-        _spellInput.GameObject.SetActive(false);
+        _spellInput.SetActive(false);
+        _spellList.SetActive(false);
     }
+
+    public SpellInput SpellInput => _spellInput;
+    public SpellList SpellList => _spellList;
 
     /// <summary>Puts the schedule of <paramref name="scheduleId"/> in front (the first when none); it reports itself once in place.</summary>
     public void SetupBanners(int scheduleId)
@@ -325,32 +322,16 @@ public sealed class UICanvas : Behaviour
     public void ShowSpellInput()
     {
         HidePages();
-        _spellInput.GameObject.SetActive(true);
-        _spellListText.GameObject.SetActive(false);
+        _spellInput.SetActive(true);
     }
 
-    public void ClearSpell()
-    {
-        _spellField.Text = "";
-        _spellSubmit.Taboo = true;
-    }
+    public void ClearSpell() => _spellInput.ClearText();
 
-    public void ShowSpellList(Model.UsedUserInviteSerialList? list)
+    public void ShowSpellList()
     {
         HidePages();
-        var sb = new StringBuilder();
-        foreach (var used in list?.used_user_invite_serials ?? [])
-        {
-            if (used is null) continue;
-            sb.Append(used.invite_serial?.name).Append('\n');
-            if (used.user_invite_serial is { } mine)
-                sb.Append(GachaRules.SpellUsedBy(mine.user?.name)).Append(' ').Append(GachaRules.SpellDate(used.created_time));
-            else if (used.invite_serial?.user_invite_serial_reward is { } reward)
-                sb.Append(reward.type == "Item" ? Vorel.MasterData.GetItem(reward.item_id)?.name + "×" + reward.quantity.ToString(CultureInfo.InvariantCulture) : reward.item_name);
-            sb.Append("\n\n");
-        }
-        _spellListText.Value = sb.ToString();
-        _spellListText.GameObject.SetActive(true);
+        _spellList.SetActive(true);
+        _spellList.Setup();
     }
 }
 
@@ -430,6 +411,8 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private GachaInfo _info = null!;
     [SerializeField, Required] private ResultBonus _bonus = null!;
     [SerializeField, Required] private MaterialResult _materialResult = null!;
+    [SerializeField, Required] private SpellSuccess _spellSuccess = null!;
+    [SerializeField, Required] private SpellFailure _spellFailure = null!;
 
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
@@ -437,6 +420,8 @@ public sealed class UIFront : Behaviour
 
     public DrawConfirm Confirm => _confirm;
     public GachaSheet Sheet => _sheet;
+    public SpellSuccess SpellSuccess => _spellSuccess;
+    public SpellFailure SpellFailure => _spellFailure;
     public External.TutorialGirlInfo TutorialGirlInfo => _tutorialGirlInfo;
     public History History => _history;
     public HistoryDetail HistoryDetail => _historyDetail;
@@ -455,6 +440,8 @@ public sealed class UIFront : Behaviour
         else if (_historyDetail.IsOpen) _historyDetail.Close();
         else if (_history.IsOpen) _history.Close();
         else if (_info.IsActive) _info.BtnClose();
+        else if (_spellSuccess.IsActive) _spellSuccess.BtnClose();
+        else if (_spellFailure.IsActive) _spellFailure.BtnClose();
         else if (WindowOpen) CloseWindow();
         else return false;
         return true;
@@ -555,5 +542,4 @@ public sealed class UIFront : Behaviour
         if (_windowKey == "ticket_list") CloseWindow();
     }
 
-    public void ShowSpellResult(string text, Action closed) => OpenWindow("spell_result", "", text, closed);
 }

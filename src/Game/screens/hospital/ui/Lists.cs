@@ -376,17 +376,17 @@ public sealed class WeaponItem : Behaviour, IReuseItem
         var ids = HospitalManager.Data?.SortUserWeaponIds ?? [];
         uWeapon = count >= 0 && count < ids.Length ? HospitalManager.Data?.GetUserWeapon(ids[count]) : null;
         _faceTexture = uWeapon is null ? null : HospitalManager.Asset?.LoadGirlIcon(uWeapon);
-        _parts.Setup(uWeapon, uWeapon is null ? Note.UI.WeaponParts.ItemType.Empty : Note.UI.WeaponParts.ItemType.Vorel, _faceTexture);
+        _parts.Setup(uWeapon, uWeapon is null ? Note.UI.WeaponParts.ItemType.Empty : Note.UI.WeaponParts.ItemType.Vorel);
         _parts.EnableClick(true);
         Locked = uWeapon?.IsLocked() ?? false;
         _parts.EnableMask(Locked);
         UpdateImage(false);
     }
 
+    /// <summary>Hands her face to the cell once it has loaded; the cell says when it took it.</summary>
     public void UpdateImage(bool tween)
     {
-        // The shared cell shows the face itself once its handle completes; only the handle is let go here.
-        if (_faceTexture is { complete: true }) _faceTexture = null;
+        if (_faceTexture is { complete: true } face && _parts.SetFace(face.TryGetTexture(), tween)) _faceTexture = null;
     }
 
     public void OnClickAction()

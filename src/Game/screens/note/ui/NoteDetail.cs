@@ -339,11 +339,17 @@ public sealed class WeaponList : Behaviour
     }
 }
 
-/// <summary>One item of the weapon list: fills its cell for the data index it now shows.</summary>
+/// <summary>
+/// One item of the weapon list: fills its cell for the data index it now shows, then hands the girl's face in once its
+/// picture has loaded (the cell says whether it took it; until then it is offered again each frame).
+/// </summary>
 public sealed class WeaponItem : Behaviour, IReuseItem
 {
     [SerializeField, Required] private WeaponParts _parts = null!;
     [SerializeField, Required] private WeaponList _list = null!;
+
+    private RVorelTexture? _face;
+    private bool _fade;
 
     public UserWeapon? uWeapon { get; private set; }
     public WeaponParts Parts => _parts;
@@ -354,30 +360,59 @@ public sealed class WeaponItem : Behaviour, IReuseItem
         _parts.onLongPress = () => _list.OpenStatus(uWeapon);
         // The kit's camera is the one whose presses a picked girl drops.
         _parts.SetClearAllActivePressStates(Platform.Widgets.UICamera.List.Count > 0 ? Platform.Widgets.UICamera.List[0] : null);
+        _parts.SetScrollView(_list.ReuseScroll.ScrollView);
     }
 
     public void UpdateItem(int count)
     {
         uWeapon = _list.At(count);
-        _parts.Setup(uWeapon, uWeapon is null ? WeaponParts.ItemType.Empty : WeaponParts.ItemType.Vorel, uWeapon is null ? null : _list.Face(uWeapon));
+        _parts.Setup(uWeapon, uWeapon is null ? WeaponParts.ItemType.Empty : WeaponParts.ItemType.Vorel);
+        _face = uWeapon is null ? null : _list.Face(uWeapon);
+        // A face already loaded shows at once; one that arrives later fades in.
+        _fade = false;
+        OfferFace();
+        _fade = true;
+    }
+
+    protected override void Update() => OfferFace();
+
+    private void OfferFace()
+    {
+        if (_face is not { complete: true } face) return;
+        if (_parts.SetFace(face.TryGetTexture(), _fade)) _face = null;
     }
 }
 
 /// <summary>
-/// The weapon cell: the girl's face, the remove face or the empty face. The girl's face is the shared list cell;
-/// this adds the faces, the mask and the tap that the owner decides about.
+/// The weapon cell shared by the lists that choose a girl: her face, name, figures, icons, marks and damage sparks, or
+/// the remove face, or the empty face of a list with nothing in it; a mask over it, and the tap and long press its owner
+/// decides about. Filled again for each data index it scrolls to, so each fill hides what the last one showed.
 /// </summary>
-public sealed class WeaponParts : Behaviour
+public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
 {
     public enum ItemType { Vorel = 0, Remove = 1, Empty = 2 }
 
-    [SerializeField, Required] private Vorel.UI.UserWeaponListItem _weapon = null!;
+    public const float FaceFadeSeconds = 0.3f;
+
+    [SerializeField] private Text? _hpNumber = null;
+    [SerializeField] private Text? _hpDenom = null;
+    [SerializeField] private Image? _emptyMpBar = null;
+    [SerializeField] private GameObject? _mpEmpty = null;
+    // The deck number pictures, index = deck sequence - 1; the icon atlas's when the template names none.
+    [SerializeField] private Sprite?[] _deckSequences = [];
     [SerializeField, Required] private GameObject _weaponObject = null!;
     [SerializeField, Required] private GameObject _removeObject = null!;
     [SerializeField, Required] private GameObject _emptyObject = null!;
     [SerializeField, Required] private GameObject _maskObject = null!;
+    [SerializeField] private Platform.Widgets.UIDragScrollView? _dragView = null;
+    [SerializeField] private Vorel.UI.UIDragRect? _dragRect = null;
     [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
     [SerializeField, Required] private Vorel.UI.ClearAllActivePressStates _clearAllActivePressStates = null!;
+
+    private Platform.Tweening.Tween? _faceTween;
+
+    /// <summary>How many deck pictures the atlas holds for the cell when the template names none.</summary>
+    public const int AtlasDeckPictures = 10;
 
     public Action? onClick { get; set; }
     public Action? onLongPress { get; set; }
@@ -385,15 +420,23 @@ public sealed class WeaponParts : Behaviour
     public bool WeaponShown => _weaponObject.ActiveSelf;
     public bool RemoveShown => _removeObject.ActiveSelf;
     public bool EmptyShown => _emptyObject.ActiveSelf;
+    public bool MaskShown => _maskObject.ActiveSelf;
+    public bool FaceShown => FaceImage is { Enabled: true };
     public Vorel.UI.ClearAllActivePressStates PressStates => _clearAllActivePressStates;
 
     protected override void Awake()
     {
         _tapEvent.OnClick.AddListener(OnClickAction);
         _tapEvent.OnLongPress.AddListener(OnLongPressAction);
+        if (_deckSequences.Length == 0)
+            _deckSequences = [.. Enumerable.Range(1, AtlasDeckPictures).Select(Vorel.UI.IconAtlas.PartyListIcon)];
     }
 
-    public void Setup(UserWeapon? userWeapon, ItemType itemType, RVorelTexture? face = null)
+    /// <summary>The deck picture of a deck sequence, clamped to the pictures there are.</summary>
+    public static Sprite? DeckPicture(IReadOnlyList<Sprite?> pictures, int sequence) =>
+        pictures.Count == 0 ? null : pictures[Math.Clamp(sequence - 1, 0, pictures.Count - 1)];
+
+    public void Setup(UserWeapon? userWeapon, ItemType itemType)
     {
         Shown = itemType;
         _weaponObject.SetActive(userWeapon is not null);
@@ -404,7 +447,88 @@ public sealed class WeaponParts : Behaviour
             if (itemType == ItemType.Vorel) Log.Warning("error:can't create Item.");
             return;
         }
-        _weapon.Setup(userWeapon, face, false, false, WeaponSort.View.Condition);
+        InActive();
+        var weapon = userWeapon.TryGetWeapon();
+        WeaponName?.SetText(weapon?.name ?? string.Empty);
+        Write(KarmaNumber, userWeapon.mature);
+        Write(LevelNumber, userWeapon.level);
+        Write(LevelDenom, userWeapon.max_level, "/");
+        Write(_hpNumber, userWeapon.hp);
+        Write(_hpDenom, userWeapon.max_hp, "/");
+        Write(LpNumber, userWeapon.lp);
+        Write(LpDenom, userWeapon.max_lp, "/");
+        if (HpBar is not null) HpBar.FillAmount = userWeapon.HpRate;
+        Icon(AtkRank, Vorel.UI.IconAtlas.ParameterRank(userWeapon.attack_rank ?? string.Empty));
+        Icon(DefRank, Vorel.UI.IconAtlas.ParameterRank(userWeapon.defense_rank ?? string.Empty));
+        Icon(RarityIcon, Vorel.UI.IconAtlas.RarityIcon(weapon?.rarity_code ?? string.Empty));
+        Icon(TypeIcon, Vorel.UI.IconAtlas.WeaponTypeLargeIcon(weapon?.weapon_type_id ?? 0));
+        Icon(ElementIcon, Vorel.UI.IconAtlas.ElementListIcon(weapon?.element_id ?? 0));
+        Assistant?.SetActive(GameData.AssistantUserWeaponId == userWeapon.id);
+        Favorite?.SetActive(userWeapon.favorite);
+        var sequence = userWeapon.UserDeckSequence();
+        if (sequence > 0 && DeckIcon is not null)
+        {
+            DeckIcon.GameObject.SetActive(true);
+            Icon(DeckIcon, DeckPicture(_deckSequences, sequence));
+        }
+        if (AffectionIcon is not null)
+        {
+            AffectionIcon.GameObject.SetActive(true);
+            AffectionIcon.Setup(userWeapon);
+        }
+        RepairLabel?.SetActive(userWeapon.in_dock);
+        HuntLabel?.SetActive(userWeapon.hunting);
+        if (_emptyMpBar is not null) _emptyMpBar.FillAmount = userWeapon.MpRate;
+        _mpEmpty?.SetActive(userWeapon.mp < userWeapon.max_mp);
+        SetHealth(WeaponHealth.LpCheck(userWeapon.lp, userWeapon.max_lp), WeaponHealth.HpCheck(userWeapon.hp, userWeapon.max_hp));
+    }
+
+    // What a fill may have shown before: the face, the deck icon, the sparks and every mark and label.
+    private void InActive()
+    {
+        if (FaceImage is not null)
+        {
+            FaceImage.Enabled = false;
+            FaceImage.Texture = null;
+        }
+        FaceLoading?.SetActive(true);
+        DeckIcon?.GameObject.SetActive(false);
+        EffectParent?.GameObject.SetActive(false);
+        foreach (var o in new[] { Assistant, _mpEmpty, DownLabel, RepairLabel, LostLabel, LostIcon, BreakIcon, LpDanger, LpWarning, HpDanger, HpWarning })
+            o?.SetActive(false);
+        AffectionIcon?.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Takes her face: false while there is no picture yet (offer it again next frame). With <paramref name="tween"/> it
+    /// fades in over 0.3 s, the one fade kept and started again.
+    /// </summary>
+    public bool SetFace(Texture? texture, bool tween)
+    {
+        if (FaceImage is not { } image) return true;
+        if (image.Enabled) return true;
+        image.Texture = texture;
+        if (texture is null) return false;
+        image.Enabled = true;
+        image.SetNativeSize();
+        FaceLoading?.SetActive(false);
+        if (!tween) return true;
+        image.Color = Color.White with { A = 0 };
+        _faceTween?.Kill();
+        _faceTween = Platform.Tweening.Tweens.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, FaceFadeSeconds);
+        return true;
+    }
+
+    /// <summary>Drags on the cell scroll the widget kit's list it stands in.</summary>
+    public void SetScrollView(Platform.Widgets.UIScrollView? scrollView)
+    {
+        if (_dragView is not null) _dragView.ScrollView = scrollView;
+    }
+
+    /// <summary>Drags on the cell scroll a canvas list.</summary>
+    public void SetScrollRect(Vorel.UI.UIScrollRect? scrollRect)
+    {
+        if (_dragRect is not null) _dragRect.UiScrollRect = scrollRect;
     }
 
     public void SetClearAllActivePressStates(Platform.Widgets.UICamera? camera) => _clearAllActivePressStates.uiCamera = camera;
@@ -427,6 +551,21 @@ public sealed class WeaponParts : Behaviour
     public void OnLongPressAction()
     {
         if (_weaponObject.ActiveSelf) onLongPress?.Invoke();
+    }
+
+    protected override void OnDestroy() => _faceTween?.Kill();
+
+    private static void Write(Text? label, int value, string prefix = "")
+    {
+        if (label is not null) label.Value = prefix + value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void Icon(Image? image, Sprite? sprite)
+    {
+        if (image is null) return;
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
     }
 }
 

@@ -81,6 +81,11 @@ public abstract class PairCardBase : Behaviour
     // Deck cards fade their picture in quicker than list cells: the deck is what the player looks at.
     protected PairCardBase(float fadeSeconds = 0.1f) => _shown = new(fadeSeconds);
 
+    /// <summary>The card pictures of a screen other than the party's that holds this card (the party's own when none).</summary>
+    public CardPictures? Pictures { get; set; }
+
+    protected CardPictures? Cards => Pictures ?? PartyManager.Asset?.Cards;
+
     public string NameShown => _nameText.Text;
     public bool PictureShown => _picture is { Enabled: true };
     public Sprite? FrameSprite => _frameImage is { Enabled: true } f ? f.Sprite : null;
@@ -95,7 +100,7 @@ public abstract class PairCardBase : Behaviour
     /// </summary>
     protected void SetLook(string kind, int rarity, int backgroundValue, Color[] fallback)
     {
-        var cards = PartyManager.Asset?.Cards;
+        var cards = Cards;
         var backgrounds = cards?.List(kind + "_bg") ?? [];
         if (backgrounds.Count > 0)
         {

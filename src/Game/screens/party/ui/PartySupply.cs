@@ -235,11 +235,43 @@ public sealed class SupplyWeaponButton : Behaviour
 
     /// <summary>The supply effect at once (kept for later supplies); the affection effect a second later when she grew.</summary>
     public void ShowEffect(AffectionGrowth? affectionGrowth) =>
-        _effect.Show(this, PartyManager.Asset?.SupplyEffectObject, _effectRect, affectionGrowth, _memoryUpFx);
+        _effect.Show(this, PartyManager.Asset?.SupplyEffectObject, PartyManager.Asset?.SupplyEffectSprite, _effectRect, affectionGrowth, _memoryUpFx);
 
     public void StopEffect() => _effect.Stop();
 
     protected override void OnDisable() => StopEffect();
+}
+
+/// <summary>
+/// The sparkle a supplied card plays: the effect's animator on a sprite placed at the card's effect point, drawn with
+/// the card's canvas just above it (the party and the quest deck choice make it the same way).
+/// </summary>
+public static class SupplyEffect
+{
+    public static Platform.Animation.Animator Create(Platform.Animation.AnimatorController controller, Platform.Rendering.Sprite? sprite, RectTransform effectRect, float scale)
+    {
+        var effect = AssetLoad.EffectAnimation.CreateObject(controller);
+        // Its clip scales the effect's rectangle.
+        effect.AddComponent<RectTransform>();
+        var animator = effect.GetComponent<Platform.Animation.Animator>()!;
+        var renderer = effect.GetComponent<Platform.Rendering.SpriteRenderer>()!;
+        renderer.Sprite = sprite;
+        effect.Transform.SetParent(effectRect, worldPositionStays: false);
+        effect.Transform.LocalPosition = Vector3.Zero;
+        effect.Transform.LocalScale = Vector3.One * scale;
+        if (effectRect.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            var root = canvas.RootCanvas;
+            renderer.SortingOrder = (canvas.OverrideSorting || canvas == root ? canvas.SortingOrder : root.SortingOrder) + 1;
+            renderer.SortingLayerID = canvas.SortingLayerID;
+            CanvasSprite.Attach(renderer);
+        }
+        Log.Debug($"Supply effect on {effectRect.Transform.Path}: {(sprite is null ? "no picture" : ShownLine)}");
+        return animator;
+    }
+
+    /// <summary>Logged (after the card's path) once a supply effect with its picture is placed.</summary>
+    public const string ShownLine = "sparkle shown";
 }
 
 /// <summary>
@@ -318,7 +350,7 @@ public sealed class SupplyWeapon : PairCardBase
     {
         Selected = value;
         _selectMask.SetActive(!value);
-        if (PartyManager.Asset?.Cards.Get(CheckPictures[value ? 1 : 0]) is { } sprite)
+        if (Cards?.Get(CheckPictures[value ? 1 : 0]) is { } sprite)
         {
             _buttonCheck.Sprite = sprite;
             _buttonCheck.Color = Color.White;

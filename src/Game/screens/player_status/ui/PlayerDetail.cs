@@ -46,12 +46,25 @@ public sealed class PlayerDetail : Behaviour
 
     [SerializeField, Required] private Quest.UI.PictureSlot _girlImage = null!;
     [SerializeField, Required] private Quest.UI.PictureSlot _jobImage = null!;
-    [SerializeField, Required] private Text _jobClass = null!;
+    [SerializeField, Required] private Image _jobClass = null!;
+    // The job-class pictures by rarity, 0 to 5; the icon atlas's when the scene names none.
+    [SerializeField] private Platform.Rendering.Sprite?[] _classIcons = [];
     [SerializeField, Required] private Text _userTitle = null!;
     [SerializeField, Required] private Text _userName = null!;
     [SerializeField, Required] private Text _playerId = null!;
     [SerializeField, Required] private GameObject _idCopy = null!;
-    [SerializeField, Required] private Text _figures = null!;
+    [SerializeField, Required] private Text _weaponName = null!;
+    [SerializeField, Required] private Text _userRank = null!;
+    [SerializeField, Required] private Text _titleCount = null!;
+    [SerializeField, Required] private Text _userWeaponTotalMature = null!;
+    [SerializeField, Required] private Text _userClass = null!;
+    [SerializeField, Required] private Text _jobName = null!;
+    [SerializeField, Required] private Text _userTower = null!;
+    [SerializeField, Required] private Text _userWeaponCount = null!;
+    [SerializeField, Required] private Text _userWeaponTotalLevel = null!;
+    [SerializeField, Required] private Text _userJobCount = null!;
+    [SerializeField, Required] private Text _userJobTotalLevel = null!;
+    [SerializeField, Required] private Text _userPictureCount = null!;
     [SerializeField, Required] private Text _guildName = null!;
     [SerializeField, Required] private GameObject _guildButton = null!;
     [SerializeField, Required] private Text _pastRecords = null!;
@@ -62,7 +75,10 @@ public sealed class PlayerDetail : Behaviour
     private VorelTexture? _girl;
     private VorelTexture? _job;
 
-    public string FiguresShown => _figures.Value;
+    /// <summary>The figures as shown: rank, titles, leader, job, karma, class, tower, girls and their levels, jobs and theirs, pictures.</summary>
+    public IReadOnlyList<string> FiguresShown =>
+        [.. new[] { _userRank, _titleCount, _weaponName, _jobName, _userWeaponTotalMature, _userClass, _userTower, _userWeaponCount, _userWeaponTotalLevel, _userJobCount, _userJobTotalLevel, _userPictureCount }.Select(t => t.Value)];
+    public Platform.Rendering.Sprite? JobClassShown => _jobClass.Enabled ? _jobClass.Sprite : null;
     public string GuildShown => _guildName.Value;
     public bool GuildButtonShown => _guildButton.ActiveSelf;
     public bool IdCopyShown => _idCopy.ActiveSelf;
@@ -108,10 +124,24 @@ public sealed class PlayerDetail : Behaviour
         _userTitle.Value = user.title?.name ?? "";
         _userName.Value = user.name ?? "";
         _userComment.Value = user.comment ?? "";
-        var leader = user.leader_weapon?.name ?? MasterData.GetWeapon(user.leader_weapon_id)?.name ?? "";
-        _figures.Value = string.Create(CultureInfo.InvariantCulture,
-            $"ランク {user.rank}   称号数 {d.title_count}\nリーダー {leader}\nソウル {user.current_job?.name}\n業 {d.user_weapon_total_mature}\n階級 {user.pvp_class}\nタワー {d.tower}\n魔剣 {d.user_weapon_count} (総Lv {d.user_weapon_total_level})\nソウル {d.user_job_count} (総Lv {d.user_job_total_level})\nブレイドグラフ {d.user_picture_count}");
-        _jobClass.Value = "★" + (OnePageText.ClassIconIndex(user.current_job?.rarity ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+        static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+        _weaponName.Value = user.TryGetLeaderWeapon()?.name ?? user.leader_weapon?.name ?? "";
+        _userRank.Value = N(user.rank);
+        _titleCount.Value = N(d.title_count);
+        _jobName.Value = user.current_job?.name ?? "";
+        _userWeaponTotalMature.Value = N(d.user_weapon_total_mature);
+        _userClass.Value = user.pvp_class ?? "";
+        _userTower.Value = d.tower ?? "";
+        _userWeaponCount.Value = N(d.user_weapon_count);
+        _userWeaponTotalLevel.Value = N(d.user_weapon_total_level);
+        _userJobCount.Value = N(d.user_job_count);
+        _userJobTotalLevel.Value = N(d.user_job_total_level);
+        _userPictureCount.Value = N(d.user_picture_count);
+        if (_classIcons.Length == 0) _classIcons = [.. Enumerable.Range(1, 6).Select(Vorel.UI.IconAtlas.JobRarityIcon)];
+        var icon = _classIcons[OnePageText.ClassIconIndex(user.current_job?.rarity ?? 0) % _classIcons.Length];
+        _jobClass.Sprite = icon;
+        _jobClass.Enabled = icon is not null;
+        if (icon is not null) _jobClass.SetNativeSize();
         _thankText.Value = OnePageText.Thanks(d);
         _pastRecords.Value = OnePageText.PastRecords(d);
         var guild = user.guild is { id: > 0 } g ? g : null;

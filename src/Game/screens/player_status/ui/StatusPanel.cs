@@ -531,7 +531,21 @@ public sealed class StatusPanel : Behaviour
         }
         d.blocking = false;
         RefreshStamp();
+        ReleaseInChat(d.user!.id);
         SceneFront.TryShowConfirm(wait.Value.result_message ?? "", null);
+    }
+
+    /// <summary>
+    /// The released player's stamp messages the chat holds show again; the list on screen is drawn again at once only
+    /// when it is the stamp channel (another channel reads the store when it is switched to).
+    /// </summary>
+    public static void ReleaseInChat(int userId)
+    {
+        LogChatEngine.ChatManager.TryAction(chat =>
+        {
+            chat.Data.SetBlockingOneWordUser(userId, false);
+            if (chat.CurrentType == LogChatEngine.ChatType.OneWord) chat.UI?.Message?.RefreshContent();
+        });
     }
 
     // ---- account transfer ----

@@ -38,7 +38,19 @@ public sealed class DeckSupply : QuestPanel
         SetActive(true);
         _supplyDeck.StopEffect();
         Refresh();
-        if (QuestManager.Asset is { } asset) Coroutine.Start(asset.DeckAsset.LoadSupplyEffect());
+        if (QuestManager.Asset is { } asset)
+        {
+            Coroutine.Start(asset.DeckAsset.LoadSupplyEffect());
+            Coroutine.Start(CardsThenRefresh(asset.DeckAsset));
+        }
+    }
+
+    // The cards take their frames and backgrounds once the party's card pictures are in.
+    private System.Collections.IEnumerator CardsThenRefresh(QuestEngine.DeckPictures pictures)
+    {
+        if (pictures.Cards.Loaded) yield break;
+        for (var load = pictures.LoadCards(); load.MoveNext();) yield return load.Current;
+        if (GameObject.ActiveInHierarchy) Refresh();
     }
 
     private void Refresh()

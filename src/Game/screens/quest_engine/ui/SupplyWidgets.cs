@@ -46,8 +46,8 @@ public sealed class SupplyDeck : Behaviour
 }
 
 /// <summary>
-/// One card of the supply panel: a girl to pick, or a locked or empty slot that only warns. It holds at most one
-/// stand picture of its holder, loading the new one before giving back the old.
+/// One card slot of the supply panel: the party's shared supply card for a girl to pick, or an empty slot that only
+/// warns. It holds at most one stand picture of its holder, loading the new one before giving back the old.
 /// </summary>
 public sealed class SupplyWeaponButton : Behaviour
 {
@@ -57,21 +57,16 @@ public sealed class SupplyWeaponButton : Behaviour
     public const float EffectScale = 2.4f;
     public const float MemoryUpDelay = 1f;
 
-    [SerializeField, Required] private GameObject _supplyWeapon = null!;
-    [SerializeField, Required] private RawImage _picture = null!;
-    [SerializeField, Required] private Text _name = null!;
-    [SerializeField, Required] private Text _mp = null!;
-    [SerializeField, Required] private GameObject _check = null!;
-    [SerializeField, Required] private GameObject _lockMask = null!;
+    [SerializeField, Required] private Party.UI.SupplyWeapon _supplyWeapon = null!;
     [SerializeField, Required] private GameObject _emptyFrame = null!;
     [SerializeField, Required] private RectTransform _effectRect = null!;
     public Vorel.UI.MemoryUpFx? memoryUpFx;
 
     private Animator? _effectAnimator;
     private IDeckAsset? _deckAsset;
-    private RVorelTexture? _handle;
     private int _textureId;
     private bool _weaponBreak;
+    private bool _pictureLogged;
     private Action<int>? _onSelect;
     private Routine? _memoryUp;
 
@@ -83,7 +78,8 @@ public sealed class SupplyWeaponButton : Behaviour
     public int UserWeaponId { get; private set; }
     public string? ErrorMessage { get; private set; }
     public bool locked => !string.IsNullOrEmpty(ErrorMessage);
-    public bool Selected => _check.ActiveSelf;
+    public bool Selected => UserWeaponId > 0 && _supplyWeapon.Selected;
+    public Party.UI.SupplyWeapon Card => _supplyWeapon;
     public Animator? EffectAnimator => _effectAnimator;
     public bool Holding => _deckAsset is not null;
 
@@ -104,25 +100,23 @@ public sealed class SupplyWeaponButton : Behaviour
         var damaged = uWeapon.IsBreak();
         var handle = asset.LoadStandGirl(uWeapon.weapon_texture_id, damaged);
         UnloadAsset();
-        (_deckAsset, _onSelect, _textureId, _weaponBreak, _handle) = (asset, selectAction, uWeapon.weapon_texture_id, damaged, handle);
+        (_deckAsset, _onSelect, _textureId, _weaponBreak) = (asset, selectAction, uWeapon.weapon_texture_id, damaged);
         _emptyFrame.SetActive(false);
         _supplyWeapon.SetActive(true);
-        _picture.Texture = null;
-        _picture.Enabled = false;
-        ApplyPicture();
-        _name.Value = uWeapon.CurrentWeapon?.name ?? "魔剣";
-        _mp.Value = string.Create(CultureInfo.InvariantCulture, $"MP {uWeapon.mp}/{uWeapon.max_mp}");
-        _lockMask.SetActive(locked);
-        _check.SetActive(selected);
+        _supplyWeapon.Pictures = asset.Cards;
+        _supplyWeapon.Setup(uWeapon, handle);
+        _supplyWeapon.Lock(locked);
+        _supplyWeapon.Select(selected);
+        _pictureLogged = false;
+        LogPicture();
     }
 
-    protected override void Update() => ApplyPicture();
+    protected override void Update() => LogPicture();
 
-    private void ApplyPicture()
+    private void LogPicture()
     {
-        if (_handle is null || _picture.Enabled || !_handle.complete || _handle.TryGetTexture() is not { } texture) return;
-        _picture.Texture = texture;
-        _picture.Enabled = true;
+        if (_pictureLogged || UserWeaponId <= 0 || !_supplyWeapon.PictureShown) return;
+        _pictureLogged = true;
         Log.Debug($"Supply card {GameObject.Name}: {PictureShownLine}");
     }
 
@@ -133,7 +127,6 @@ public sealed class SupplyWeaponButton : Behaviour
     {
         _deckAsset?.UnloadStandGirl(_textureId, _weaponBreak);
         _deckAsset = null;
-        _handle = null;
     }
 
     public void BtnSelect()
@@ -156,18 +149,7 @@ public sealed class SupplyWeaponButton : Behaviour
     public void ShowEffect(Model.AffectionGrowth? affectionGrowth)
     {
         if (_effectAnimator is null && _deckAsset?.SupplyEffectObject is { } controller)
-        {
-            var effect = AssetLoad.EffectAnimation.CreateObject(controller);
-            _effectAnimator = effect.GetComponent<Animator>();
-            if (effect.GetComponent<Platform.Rendering.SpriteRenderer>() is { } sprite && GetComponentInParent<Canvas>() is { } canvas)
-            {
-                sprite.SortingOrder = canvas.SortingOrder + 1;
-                sprite.SortingLayerID = canvas.SortingLayerID;
-            }
-            effect.Transform.SetParent(_effectRect, worldPositionStays: false);
-            effect.Transform.LocalPosition = Vector3.Zero;
-            effect.Transform.LocalScale = Vector3.One * EffectScale;
-        }
+            _effectAnimator = Party.UI.SupplyEffect.Create(controller, _deckAsset.SupplyEffectSprite, _effectRect, EffectScale);
         _effectAnimator?.GameObject.SetActive(true);
         _memoryUp?.Stop();
         _memoryUp = StartCoroutine(MemoryUp(affectionGrowth));
