@@ -5,8 +5,8 @@ namespace Vorel.TestServer;
 
 /// <summary>
 /// Hunts: a deck sent away on a hunt mission (master table "hunt_quests" in fixtures/master_data/missions.json) for
-/// its duration on this server's clock, for the mission's cost in MP. The player's document "hunts" keeps the counts per mission, the running
-/// sessions and the confirmed results. A hunt finishes when the clock passes its end; the outcome is decided at the
+/// its duration on this server's clock, for the mission's cost in MP. The player's document "hunts" keeps the counts
+/// per mission, the running sessions and the confirmed results. A hunt finishes when the clock passes its end; the outcome is decided at the
 /// confirmation from the deck's levels and weapon types against the mission's conditions, and paid once.
 /// Tests move a player's clock with <see cref="AdvanceClock"/>.
 /// </summary>
