@@ -28,6 +28,8 @@ public sealed class BattleStartTests : ApiTest
 
     private int Mp => Server.Store.Transact(_account, s => s.Player.Int("mp"));
 
+    private int TowerPoints => Server.Store.Transact(_account, s => s.Json(RecoveryRoutes.TowerDocument).Int("tower_battle_point"));
+
     private int Items(int id) => Server.Store.Transact(_account, s => Inventory.Count(s, id));
 
     private void NewPlayer()
@@ -76,22 +78,24 @@ public sealed class BattleStartTests : ApiTest
         $"state {runner?.Scene?.CurrentRootStateName}, battle {(BattleManager.HasBattle ? $"{BattleManager.Data.Scene.BattleState} at {BattleManager.SceneTime:0.0} s" : "none")}, "
         + $"refusal {BattleEngine.Task.Scene.ActionLoad.LastError}, dialog {SceneFront.Instance?.Dialogs.Current?.Text}, loads {string.Join(",", ShellEvents.SceneLoads)}";
 
-    public sealed record Start(string Name, string Path, BattleType Type, int MpSpent, int ItemsSpent, Action Choose);
+    public sealed record Start(string Name, string Path, BattleType Type, int MpSpent, int ItemsSpent, int TowerPointsSpent, Action Choose);
 
     public static TheoryData<string> Starts() => [.. StartTable.Select(s => s.Name)];
 
     private static readonly Start[] StartTable =
     [
-        new("quest alone", "/battle_sessions", BattleType.Default, 9, 0, () => GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "")),
-        new("quest with an entry item", "/battle_sessions", BattleType.Default, 9, 1, () => GameData.EntryBattle(1, 103, 0, 0, 0, "", 0, "")),
-        new("tower stage", "/tower/battle_sessions", BattleType.Tower, 9, 0, () => GameData.EntryBattle(1, 0, 0, 5, 2, "tower-token", 0, "")),
-        new("player versus player with an item", "/pvp/start_battle", BattleType.PvP, 0, 1, () =>
+        new("quest alone", "/battle_sessions", BattleType.Default, 9, 0, 0, () => GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "")),
+        // Paid with its item alone: such a quest takes no MP.
+        new("quest with an entry item", "/battle_sessions", BattleType.Default, 0, 1, 0, () => GameData.EntryBattle(1, 103, 0, 0, 0, "", 0, "")),
+        // Paid in tower points, the cost the player chose.
+        new("tower stage", "/tower/battle_sessions", BattleType.Tower, 0, 0, 2, () => GameData.EntryBattle(1, 0, 0, 5, 2, "tower-token", 0, "")),
+        new("player versus player with an item", "/pvp/start_battle", BattleType.PvP, 9, 1, 0, () =>
         {
             GameData.EntryBattle(2, 0, 0, 0, 0, "", 0, "");
             BattleData.BattleUserId = 77;
             BattleData.BattleItemIds = [EntryItem];
         }),
-        new("guild battle", "/guild_battle/battle_sessions", BattleType.Guild, 0, 0, () =>
+        new("guild battle", "/guild_battle/battle_sessions", BattleType.Guild, 0, 0, 0, () =>
         {
             GameData.EntryBattle(1, 0, 0, 0, 0, "", 1, "guild-token");
             BattleData.GuildBattle = true;
@@ -104,13 +108,13 @@ public sealed class BattleStartTests : ApiTest
     {
         var start = StartTable.Single(s => s.Name == name);
         NewPlayer();
-        var (mp, items) = (Mp, Items(EntryItem));
+        var (mp, items, points) = (Mp, Items(EntryItem), TowerPoints);
         start.Choose();
         var runner = Play(3);
         Assert.True(runner.IsEnded, $"{name}: refused ({BattleEngine.Task.Scene.ActionLoad.LastError})");
 
         Assert.Single(Server.Requests, r => r.Path == start.Path);
-        Assert.Equal((mp - start.MpSpent, items - start.ItemsSpent), (Mp, Items(EntryItem)));
+        Assert.Equal((mp - start.MpSpent, items - start.ItemsSpent, points - start.TowerPointsSpent), (Mp, Items(EntryItem), TowerPoints));
         var basic = BattleManager.Data.Basic;
         Assert.Equal(start.Type, basic.Type);
         Assert.True(BattleManager.Data.Scene.BattleState is BattleState.Win or BattleState.Lose or BattleState.Timeup, $"{name}: {BattleManager.Data.Scene.BattleState}");
@@ -237,6 +241,20 @@ public sealed class BattleStartTests : ApiTest
         RunUntil(() => wait.IsDone || SceneFront.Instance?.Dialogs.Current is not null, "the refusal");
         Assert.Equal("クエストが見つかりません", SceneFront.Instance?.Dialogs.Current?.Text);
         Assert.Equal((mp, items), (Mp, Items(EntryItem)));
+    }
+
+    [Theory]
+    [InlineData(6, "ポイントが不足しています")]
+    [InlineData(-3, "コストが正しくありません")]
+    public void A_tower_stage_whose_cost_the_points_do_not_cover_is_refused_and_nothing_is_spent(int cost, string refusal)
+    {
+        NewPlayer();
+        var (mp, points) = (Mp, TowerPoints);
+        Assert.True(points < 6, "the new player's tower points");
+        var wait = Replies.WaitIncludingErrors<Model.TowerBattleSession>(h => ApiCall.StartTowerBattle(1, 5, cost, "tower-token", h));
+        RunUntil(() => wait.IsDone || SceneFront.Instance?.Dialogs.Current is not null, "the refusal");
+        Assert.Equal(refusal, SceneFront.Instance?.Dialogs.Current?.Text);
+        Assert.Equal((mp, points), (Mp, TowerPoints));
     }
 
     [Fact]

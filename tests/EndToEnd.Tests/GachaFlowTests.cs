@@ -144,8 +144,11 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => ShellEvents.SentEvents.Count > sent, "the way out of the gacha");
     }
 
-    [Fact]
-    public void A_crystal_draw_fades_in_its_curtain_opens_every_key_shows_a_detail_and_goes_back_to_the_top()
+    // Untouched, the machine and every key play through on their own; taps only cut them short.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_crystal_draw_fades_in_its_curtain_opens_every_key_shows_a_detail_and_goes_back_to_the_top(bool tapping)
     {
         LogIn();
         var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
@@ -173,7 +176,7 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Null(effect.LoadingPicture);
         RunUntil(() =>
         {
-            effect.IsReceived = true;
+            if (tapping) effect.IsReceived = true;
             return fsm.Owner!.CurrentRootStateName == "MateriaResult";
         }, "the crystal result");
         RunUntil(() => result.SubmitShown, "the result's buttons");

@@ -159,6 +159,38 @@ public sealed class HuntFlowTests : ApiTest
         Assert.Equal(rubies + 800, Read(s => s.Player.Int("ruby_amount")));
     }
 
+    public static TheoryData<int, int, string?> HuntCosts() => new()
+    {
+        // mission (its cost), the player's MP before, the refusal
+        { 1, 30, null },
+        { 2, 30, null },
+        { 2, 1, "MPが不足しています" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HuntCosts))]
+    public void A_hunt_start_pays_the_missions_cost_in_mp_once_and_a_short_pool_starts_nothing(int mission, int before, string? refusal)
+    {
+        NewPlayer();
+        var cost = Read(s =>
+        {
+            s.Player["mp"] = before;
+            return ((System.Text.Json.Nodes.JsonArray)Server.MasterData()["hunt_quests"]!).Single(q => q!["id"]!.GetValue<int>() == mission)!["cost"]!.GetValue<int>();
+        });
+        var wait = Replies.WaitIncludingErrors<Model.HuntSession>(cb => ApiCall.StartHunt(2, mission, cb));
+        RunUntil(() => wait.IsDone || SceneFront.Instance?.Dialogs.Current is not null, "the start's answer");
+        if (refusal is not null)
+        {
+            Assert.Equal(refusal, SceneFront.Instance?.Dialogs.Current?.Text);
+            Assert.Equal((before, false), (Read(s => s.Player.Int("mp")), Read(s => HuntRoutes.IsOut(s, 32))));
+            return;
+        }
+        Assert.Equal(before - cost, Read(s => s.Player.Int("mp")));
+        // A start repeated after a lost reply finds its hunt running and pays nothing more; the player record shows the pool.
+        Ask<Model.HuntSession>(cb => ApiCall.StartHunt(2, mission, cb), "the repeated start");
+        Assert.Equal(before - cost, Ask<Model.MyData>(ApiCall.GetMyData, "the player record").mp);
+    }
+
     [Fact]
     public void Several_hunt_decks_loop_on_the_carousel_with_dots_and_the_remembered_deck_is_centred()
     {

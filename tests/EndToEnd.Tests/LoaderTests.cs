@@ -85,6 +85,38 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Contains(Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(Bundle, StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, int> NoIds() => new()
+    {
+        { "job stand", 0 },
+        { "job face", 0 },
+        { "job atlas", -1 },
+        { "weapon card", 0 },
+        { "weapon stand", -3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoIds))]
+    public void A_picture_for_no_id_is_a_finished_empty_handle_logged_once_and_asks_for_no_bundle(string kind, int id)
+    {
+        ListReady();
+        var requests = Server.Requests.Count;
+        VorelTexture Load() => kind switch
+        {
+            "job stand" => JobLoader.LoadStand(id, async: true),
+            "job face" => JobLoader.LoadCircle(id, async: false),
+            "job atlas" => JobLoader.LoadSMAtlas(id, async: true),
+            "weapon card" => WeaponLoader.LoadCard(id, async: true),
+            _ => WeaponLoader.LoadStandM(id, async: false),
+        };
+        var tex = Load();
+        Host.Step(3);
+        Assert.True((tex.complete, tex.empty, tex.loading) == (true, true, false), $"{kind} {id}: complete {tex.complete}, empty {tex.empty}");
+        Assert.Same(tex, Load());
+        Assert.Equal(2, tex.counter);
+        Assert.Equal(requests, Server.Requests.Count);
+        Assert.Single(Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("No picture for", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_item_without_an_icon_bundle_shows_the_placeholder_icon()
     {

@@ -202,9 +202,12 @@ public sealed class StoredReplyTests(ServerFixture fixture) : ApiTest(fixture)
             var deck = List(await c.Get("/user_decks"), "user_decks").Single(d => N(d["sequence"]) == 1);
             var session = await c.Post("/battle_sessions", new JsonObject { ["quest_id"] = 103, ["user_deck_sequence"] = 1 });
             Assert.Null(session["error_message"]);
-            Assert.Equal(N(before["mp"]) - N(deck["using_mp"]), N((await My(c))["mp"]));
-            // Quest 103's entry costs one crystal.
+            // Quest 103's entry costs one crystal instead of MP.
+            Assert.Equal(N(before["mp"]), N((await My(c))["mp"]));
             Assert.Equal(Held(items, 3001) - 1, Held(await c.Get("/user_items"), 3001));
+            var quest = await c.Post("/battle_sessions", new JsonObject { ["quest_id"] = 101, ["user_deck_sequence"] = 1 });
+            Assert.Null(quest["error_message"]);
+            Assert.Equal(N(before["mp"]) - N(deck["using_mp"]), N((await My(c))["mp"]));
         },
         ["battle finish"] = async c =>
         {

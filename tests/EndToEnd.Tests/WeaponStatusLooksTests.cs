@@ -35,6 +35,28 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
     }
 
     [Fact]
+    public void A_closed_overlay_holds_nothing_of_the_last_girl_and_the_next_open_shows_only_the_next()
+    {
+        var girl = Home();
+        Open(girl);
+        OpenCostumes();
+        Assert.NotNull(StatusManager.Data!.GetCostumeStatus(1));
+        StatusManager.Close();
+        RunUntil(() => GraphState == "Standby", "the close");
+
+        var data = StatusManager.Data!;
+        Assert.Equal((0, null, null), (data.CurrentWeaponId, data.UserWeapon, data.WeaponDetail));
+        Assert.Equal((0, 0, null), (data.WeaponPictures.Count, data.CostumeList.Count, data.CostumeStatuses));
+        Assert.Null(data.GetCostumeStatus(1));
+
+        // A master girl opened next shows her own pictures only.
+        StatusManager.ShowWeapon(1010, null);
+        RunUntil(() => GraphState == "Status" && StatusManager.Data?.CurrentWeaponId == 1010, "the status of master girl 1010");
+        Assert.All(StatusManager.Data!.WeaponPictures, p => Assert.Equal(1010, p.weaponId));
+        Assert.Null(StatusManager.Data.CostumeStatuses);
+    }
+
+    [Fact]
     public void The_costume_panel_lists_her_form_then_her_costumes_and_the_worn_costume_shows_on_the_overlay_and_at_home()
     {
         var girl = Home();

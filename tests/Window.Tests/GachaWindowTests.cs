@@ -76,13 +76,13 @@ public sealed class GachaWindowTests
             Assert.InRange(after, weapons + 1, weapons + 11);
             Assert.Equal(2, server.Store.Transact(account, s => s.Json(GachaRoutes.Document)["weapon_history"]!.AsArray().Count));
 
-            // Crystals: the fifth schedule's single draw through its keys to the result, then one crystal's detail. Its
-            // draw buttons show only on that schedule (the fourth has a spell instead).
+            // Crystals: the fifth schedule's single draw, untouched, plays through its keys to the result, then one
+            // crystal's detail. Its draw buttons show only on that schedule (the fourth has a spell instead).
             string[] next = [.. Next, .. Next, .. Next, .. Next];
             var crystals = Path.Combine(Shots, "gacha-crystal-result.png");
             var crystal = Path.Combine(Shots, "gacha-crystal-detail.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, "--click-when", Top + "Single", "--click-when", Yes,
-                "--wait-for", Curtain, .. Lifted(25), "--wait-for", Submit, "--screenshot-then", crystals, "--click-when", "/Radaduzo/Result/Icon0",
+                "--wait-for", Curtain, "--wait-gone", Curtain, "--wait-for", Submit, "--screenshot-then", crystals, "--click-when", "/Radaduzo/Result/Icon0",
                 "--wait-for", CrystalClose, "--wait-for", "/Radaduzo/Front/MaterialResult/Frame/Icon", "--screenshot-then", crystal,
                 "--click-when", CrystalClose, "--wait-gone", CrystalClose, .. Back, .. Limit]);
             Assert.True(code == 0, output);

@@ -82,7 +82,15 @@ public sealed class VorelTexture : HandleBase, IVorelTexture
     }
 
     public bool empty => texture is null && textureAtlas is null && material is null;
-    public bool complete => !loading && !empty;
+    public bool complete => !loading && (!empty || none);
+
+    /// <summary>
+    /// No picture can ever fill it (its key has no id): it counts as complete while empty, so nothing waits on it for
+    /// ever. A missing bundle is not this: a later retain tries that again.
+    /// </summary>
+    public bool none { get; private set; }
+
+    public void MarkNone() => none = true;
 
     /// <summary>Makes the sprite from the texture once. Tight meshes are not drawn differently here, so both give a full rectangle.</summary>
     public Sprite? CreateSprite(bool isTight)

@@ -10,7 +10,8 @@ namespace Vorel.TestServer;
 /// enemies are the quest's, from the battle fixtures of content/battles (quest NNN is quest{NNN}.json; a tower stage,
 /// an opponent and a guild battle use the first). A quest the master data or the fixtures lack is refused. Every start
 /// has a session id of its own. A start checks the deck (and for a co-op start the room), spends the deck's mp (quest,
-/// co-op room and tower), the quest's entry item and the request's battle items; a refused start spends nothing.
+/// co-op room and player versus player; a quest with an entry item takes the item instead), a tower stage's chosen
+/// cost in tower points, and the request's battle items; a refused start spends nothing.
 /// </summary>
 public sealed class BattleRoutes : IRouteModule
 {
@@ -74,13 +75,18 @@ public sealed class BattleRoutes : IRouteModule
         var area = kind is Kind.Quest or Kind.Room ? QuestProgress.AreaOfQuest(master, questId) : null;
         if (area?["has_count_limit"]?.GetValue<bool>() == true && QuestProgress.RestCount(s, area) < 1)
             return RouteRequest.Error("Error", "挑戦回数の上限に達しています");
-        var cost = (kind is Kind.Quest or Kind.Room or Kind.Tower) && area?["no_mp"]?.GetValue<bool>() != true ? wire.Int("using_mp") : 0;
+        // A quest paid with an item takes no MP; a tower stage is paid in the tower's points (the cost the player chose).
+        var entry = kind == Kind.Quest && QuestProgress.Row(master, "quests", questId)?["cost"] is JsonObject c && c.Int("item_id") > 0 ? c : null;
+        var cost = (kind is Kind.Quest or Kind.Room or Kind.Pvp) && entry is null && area?["no_mp"]?.GetValue<bool>() != true ? wire.Int("using_mp") : 0;
         var mp = s.Player.Int("mp");
         if (mp < cost) return RouteRequest.Error("Error", "MPが不足しています");
+        var tower = kind == Kind.Tower ? s.Json(RecoveryRoutes.TowerDocument) : null;
+        var points = kind == Kind.Tower ? r.Int("cost") ?? 0 : 0;
+        if (points < 0) return RouteRequest.Error("Error", "コストが正しくありません");
+        if (tower is not null && tower.Int("tower_battle_point") < points) return RouteRequest.Error("Error", "ポイントが不足しています");
         // Every item is counted before any is spent, so a refusal spends none.
         var spend = new Dictionary<int, int>();
-        if (kind == Kind.Quest && QuestProgress.Row(master, "quests", questId)?["cost"] is JsonObject entry && entry.Int("item_id") > 0)
-            spend[entry.Int("item_id")] = Math.Max(1, entry.Int("quantity", 1));
+        if (entry is not null) spend[entry.Int("item_id")] = Math.Max(1, entry.Int("quantity", 1));
         foreach (var id in (r.Body as JsonObject)?["item_ids"] as JsonArray ?? [])
         {
             if (WholeNumber(id) is not { } itemId) return RouteRequest.Error("Error", "アイテムが不足しています");
@@ -89,6 +95,7 @@ public sealed class BattleRoutes : IRouteModule
         if (spend.Any(kv => Inventory.Count(s, kv.Key) < kv.Value)) return RouteRequest.Error("Error", "アイテムが不足しています");
         foreach (var (itemId, count) in spend) Inventory.Spend(s, itemId, count);
         s.Player["mp"] = mp - cost;
+        if (tower is not null) tower["tower_battle_point"] = tower.Int("tower_battle_point") - points;
         if (area is not null) QuestProgress.CountEntry(s, area);
 
         session["user_deck"] = FightingDeck(wire, session["user_deck"] as JsonObject ?? [], master);

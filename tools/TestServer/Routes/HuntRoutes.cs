@@ -5,8 +5,8 @@ namespace Vorel.TestServer;
 
 /// <summary>
 /// Hunts: a deck sent away on a hunt mission (master table "hunt_quests" in fixtures/master_data/missions.json) for
-/// its duration on this server's clock. The player's document "hunts" keeps the counts per mission, the running
-/// sessions and the confirmed results. A hunt finishes when the clock passes its end; the outcome is decided at the
+/// its duration on this server's clock, for the mission's cost in MP. The player's document "hunts" keeps the counts
+/// per mission, the running sessions and the confirmed results. A hunt finishes when the clock passes its end; the outcome is decided at the
 /// confirmation from the deck's levels and weapon types against the mission's conditions, and paid once.
 /// Tests move a player's clock with <see cref="AdvanceClock"/>.
 /// </summary>
@@ -128,6 +128,11 @@ public sealed class HuntRoutes : IRouteModule
             return Wire(doc, same);
         if (IsOut(s, deck.Int("id"))) return RouteRequest.Error("Error", "この部隊はミッションに出発しています");
         if (Sessions(doc).Any(x => x.Int("hunt_quest_id") == questId)) return RouteRequest.Error("Error", "このミッションは実行中です");
+        // The mission's cost is paid from the player's MP when the deck leaves; a refusal pays nothing.
+        var cost = Math.Max(0, quest.Int("cost"));
+        var mp = s.Player.Int("mp");
+        if (mp < cost) return RouteRequest.Error("Error", "MPが不足しています");
+        s.Player["mp"] = mp - cost;
         var id = doc.Int("next_session_id", 1);
         doc["next_session_id"] = id + 1;
         var session = new JsonObject

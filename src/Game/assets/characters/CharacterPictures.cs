@@ -97,7 +97,8 @@ public static class WeaponLoader
     }
 
     public static VorelTexture GetVorelTexture(Key key) => Run.Value.Get(key);
-    public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => Run.Value.Request(key, async);
+    // An id below 1 is no girl or job (an empty place, a record without one): nothing waits for its picture.
+    public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async);
 
     private static VorelTexture L(Type t, int id, bool async) => LoadRetainVorelTexture(new Key(t, id), async);
     private static void D(Type t, int id, Action? done) => Coroutine.Entry(Run.Value.Download(new Key(t, id), done));
@@ -183,7 +184,8 @@ public static class JobLoader
     public static bool OldAssetExists(Key key) => key.type == Type.SMEnemyAtlas ? OldEnemyAssetExists(key.id) : OldAssetExists(key.id);
 
     public static VorelTexture GetVorelTexture(Key key) => Run.Value.Get(key);
-    public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => Run.Value.Request(key, async);
+    // An id below 1 is no girl or job (an empty place, a record without one): nothing waits for its picture.
+    public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async);
 
     private static VorelTexture L(Type t, int id, bool async) => LoadRetainVorelTexture(new Key(t, id), async);
     private static void D(Type t, int id, Action? done) => Coroutine.Entry(Run.Value.Download(new Key(t, id), done));

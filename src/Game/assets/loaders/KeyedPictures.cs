@@ -79,6 +79,16 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
         return tex;
     }
 
+    /// <summary>The key's handle retained, finished and empty: for a key that can name no picture (an id below 1).</summary>
+    public VorelTexture RetainNone(TKey key)
+    {
+        var tex = Get(key);
+        tex.Retain();
+        if (!tex.none) Platform.Log.Warning($"No picture for {key}: the handle stays empty");
+        tex.MarkNone();
+        return tex;
+    }
+
     /// <summary>Puts the key's bundle on the device without keeping a picture: retained, loaded with no asset name, released.</summary>
     public IEnumerator Download(TKey key, Action? onComplete)
     {

@@ -128,6 +128,18 @@ public sealed partial class StatusData : ScreenData
     /// <summary>Her lines of that form forgotten (a marriage changes them); whether there were any.</summary>
     public bool ClearVoiceCache(int weaponId) => _voices.Remove(weaponId);
 
+    /// <summary>
+    /// The close's clear: as <see cref="Clear"/>, and her pictures, looks and costume statuses too, which paging keeps
+    /// (their builders replace them), so the parked overlay holds nothing of the last girl.
+    /// </summary>
+    public void ClearAll()
+    {
+        Clear();
+        _weaponPictures.Clear();
+        _costumeList.Clear();
+        CostumeStatuses = null;
+    }
+
     public void Clear()
     {
         CurrentWeaponId = 0;

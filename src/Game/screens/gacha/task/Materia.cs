@@ -107,10 +107,12 @@ public sealed class ActionMateriaPlay : RadaduzoPlayTask
             {
                 yield return null;
                 var info = key.GetCurrentAnimatorStateInfo(0);
-                if (!shown && info.NormalizedTime > 0.5f) { result.ShowMateria(i, materia); shown = true; }
+                // The key stays up until "Open" ends: a hidden animator stops, and the wait with it.
+                if (!shown && info.NormalizedTime > 0.5f) { result.ShowMateria(i, materia, hideKey: false); shown = true; }
                 if (info.NormalizedTime >= 1) break;
                 if (effect.IsReceived || effect.IsSkip) { key.Play("Open", 0, 1); break; }
             }
+            result.KeyIcon(i).SetActive(false);
             if (!result.IconShown(i)) result.ShowMateria(i, materia);
         }
     }

@@ -250,9 +250,9 @@ public sealed class DrawResult : Behaviour
     /// A crystal in its slot: its icon from the screen's cache, class mark, name, weight and purity; the new mark, or
     /// else the weight-record mark.
     /// </summary>
-    public void ShowMateria(int i, Model.UserMaterial materia)
+    public void ShowMateria(int i, Model.UserMaterial materia, bool hideKey = true)
     {
-        _keyIcons[i].SetActive(false);
+        if (hideKey) _keyIcons[i].SetActive(false);
         _icons[i].GameObject.SetActive(true);
         _shown[i] = null;
         _materias[i] = materia;

@@ -74,7 +74,7 @@ public sealed class ActionStandby : OverlayStandby<StatusManager>
         parts.UI.Davu.SetActive(false);
         parts.UI.PopupMessage.SetActive(false);
         parts.UI.MateriaTab.HideAll();
-        parts.Data.Clear();
+        parts.Data.ClearAll();
         parts.Asset.Clear();
         if (parts.State.Owner is not null)
         {
