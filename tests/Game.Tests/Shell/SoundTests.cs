@@ -297,6 +297,27 @@ public class SoundTests : ShellTest
     }
 
     [Fact]
+    public void Music_stopped_while_it_loads_stays_silent_and_asked_again_plays()
+    {
+        Loud();
+        _clips.Held.Add("BGM-1001");
+        SoundController.PlayBGM(Vorel.Sound.BGM.Title);
+        Host.Step(2);
+        SoundController.StopBGM();
+        _clips.Held.Clear();
+        Host.Step(3);
+        // Arriving after the stop, it neither sounds nor is held as the music playing.
+        Assert.Null(SoundController.BgmSound);
+        Assert.Equal(0, Sounding);
+
+        SoundController.PlayBGM(Vorel.Sound.BGM.Title);
+        Assert.Equal(1001, SoundController.PlayBgmId);
+        Host.Step(3);
+        Assert.Equal(1001, SoundController.BgmSound!.AudioId);
+        Assert.Equal(1, Sounding);
+    }
+
+    [Fact]
     public void Music_volume_to_zero_stops_and_saves_and_raising_it_brings_the_last_music_back()
     {
         Loud();

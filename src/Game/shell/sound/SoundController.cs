@@ -87,6 +87,12 @@ public static class SoundController
         run.ChangeBgm ??= sound =>
         {
             var r = Run.Value;
+            // A track that finished loading after it was stopped or replaced stays silent.
+            if (sound.AudioId != r.PlayBgmId)
+            {
+                sound.Stop();
+                return;
+            }
             r.BgmSound?.Stop();
             r.BgmSound = sound;
         };
