@@ -100,6 +100,44 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
     }
 
     [Fact]
+    public void Every_switch_and_choice_is_wired_to_its_pages_handler_and_one_tap_changes_it_once()
+    {
+        EnterHome();
+        OpenOptions();
+        OptionPage[] pages = [Canvas.ConfigOption, Canvas.NoticeOption, Canvas.SupplyOption];
+        foreach (var page in pages)
+        {
+            foreach (var toggle in page.GetComponentsInChildren<OptionToggle>(includeInactive: true))
+            {
+                var call = Assert.Single(toggle.Button.OnClick.Calls);
+                Assert.Same(page.GameObject, call.Target);
+                Assert.StartsWith("Btn", call.Method);
+                var before = OptionSettings.Get(OptionManager.Device, toggle.Setting);
+                toggle.Button.OnClick.Invoke();
+                Assert.True(before != OptionSettings.Get(OptionManager.Device, toggle.Setting), $"{call.Method} flips {toggle.Setting}");
+                toggle.Button.OnClick.Invoke();
+            }
+            foreach (var choice in page.GetComponentsInChildren<OptionChoice>(includeInactive: true))
+            {
+                Assert.Same(page.GameObject, Assert.Single(choice.Button.OnClick.Calls).Target);
+                choice.Button.OnClick.Invoke();
+                Assert.True(choice.Chosen, $"{choice.Group} {choice.Value}");
+            }
+        }
+        Assert.Equal(46, pages.Sum(p => p.GetComponentsInChildren<OptionToggle>(includeInactive: true).Count + p.GetComponentsInChildren<OptionChoice>(includeInactive: true).Count));
+
+        // The notification sound's marks: both for all, one each for the navigator and the chime, the silent mark for none.
+        Canvas.SetOptionMenu(OptionMenu.Notice);
+        var notice = Canvas.NoticeOption;
+        foreach (var (value, marks) in new[] { (4, "Davu,System"), (3, "Davu"), (2, "System"), (1, "None"), (0, "") })
+        {
+            notice.SoundSelect(value);
+            Assert.Equal(value, GameData.Notification);
+            Assert.Equal(marks, string.Join(",", notice.ShownSoundMarks.Select(m => m.Name).Order()));
+        }
+    }
+
+    [Fact]
     public void Opening_twice_without_leaving_changes_nothing_and_back_without_a_previous_key_goes_home()
     {
         EnterHome();

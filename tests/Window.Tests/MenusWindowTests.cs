@@ -172,6 +172,11 @@ public sealed class MenusWindowTests
             Assert.Single(server.Requests, r => r.Path == "/user_options/bulk_update");
             Assert.True(Near(At(options, 20, 600), 0x20182A) || Near(At(options, 320, 300), 0x1A1830), $"not on the options: {At(options, 20, 600)}");
 
+            // The notice page: the navigator's sound chosen shows its mark beside the row.
+            var notice = Run("options-notice", device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/NoticeTab",
+                "--click-when", "/Option/Canvas/Notice/Sound/C3", "--wait-for", "/Option/Canvas/Notice/Sound/Marks/Davu", "--wait-frames", "5"]);
+            Assert.NotNull(notice);
+
             // The item list, then creation from it: one key made from its materials.
             var items = Run("items", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", "/Item/Canvas/List/Scroll/Rows/Row0"]);
             Assert.Contains(server.Requests, r => r.Path == "/user_items");

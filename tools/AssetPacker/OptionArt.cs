@@ -4,7 +4,7 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// The options pages' switch plates: a toggle off and on ("OFF", "ON") and a choice button unchosen and chosen, one
-/// pair each, as pictures under content/pictures/option that the pages name by their path. Written with <c>--icons</c>.
+/// pair each, and the notification sound's marks, as pictures under content/pictures/option that the pages name by their path. Written with <c>--icons</c>.
 /// </summary>
 public static class OptionArt
 {
@@ -16,6 +16,10 @@ public static class OptionArt
         yield return IconArt.Plate("toggle_1", 120, 46, "ON", 0xD99A1AFF, small: true);
         yield return IconArt.Plate("button_0", 132, 46, "", 0x505050FF);
         yield return IconArt.Plate("button_1", 132, 46, "", 0xD99A1AFF);
+        // The notification sound's marks: the system chime, the navigator's voice, silence.
+        yield return IconArt.Plate("sound_system", 32, 32, "音", 0x2F7FBFFF, small: true);
+        yield return IconArt.Plate("sound_davu", 32, 32, "ナビ", 0xB0508CFF, small: true);
+        yield return IconArt.Plate("sound_none", 32, 32, "無", 0x606060FF, small: true);
     }
 
     public static void Write(string contentRoot)

@@ -60,6 +60,34 @@ public class ChromeVisualTests : ShellTest
     }
 
     [Fact]
+    public void The_blur_tuning_panel_starts_closed_and_opened_sets_the_blur_camera_from_its_sliders()
+    {
+        LoadChrome();
+        Host.Step(2);
+        var tuning = Platform.EngineObject.FindObjectOfType<BlurCanvas>(includeInactive: true)!;
+        Assert.False(tuning.IsOpen);
+        var camera = BlurFilter.CameraBlur!;
+        tuning.SizeSlider.Value = 0.5f;
+        tuning.IterationSlider.Value = 0.25f; // 1.5 goes up to 2
+        tuning.DownSlider.Value = 0.75f; // 4.5 goes up to 5
+        tuning.BtnSetting();
+        Assert.True(tuning.IsOpen);
+        Assert.True(camera.GameObject.ActiveSelf);
+        Assert.Equal((7.5f, 2, 5), (camera.Size, camera.Iteration, camera.Downsample));
+        Assert.Equal(("7.5", "2", "5"), (tuning.SizeShown, tuning.IterationShown, tuning.DownShown));
+
+        // A slider moved while open applies at once; each end of the range reaches the camera's bounds.
+        tuning.SizeSlider.Value = 1f;
+        tuning.IterationSlider.Value = 0f;
+        Assert.Equal((15f, 0), (camera.Size, camera.Iteration));
+        Assert.Equal(("15", "0"), (tuning.SizeShown, tuning.IterationShown));
+
+        tuning.BtnSetting();
+        Assert.False(tuning.IsOpen);
+        Assert.False(camera.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_blur_table_comes_from_the_login_and_only_its_levels_or_the_default_are_asked_for()
     {
         Location.SetBlurLoginParameter(new LoginResult

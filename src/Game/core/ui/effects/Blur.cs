@@ -44,6 +44,9 @@ public sealed class BlurFilter : Behaviour
         }
     }
 
+    /// <summary>The blur camera when this run has made one, without making it.</summary>
+    public static CameraBlur? Made => _engine == Engine.Current && _cameraBlur is { IsDestroyed: false } c ? c : null;
+
     public static CameraBlur? CameraBlur
     {
         get

@@ -101,6 +101,22 @@ public abstract class OptionPage : Behaviour
 
     /// <summary>A setting changed under this page.</summary>
     public virtual void Changed(OptionSetting setting) => Refresh();
+
+    /// <summary>Flips and saves a switch, then redraws the page.</summary>
+    public void Toggle(OptionSetting setting)
+    {
+        var device = OptionManager.Device;
+        OptionSettings.Set(device, setting, !OptionSettings.Get(device, setting));
+        Changed(setting);
+    }
+
+    /// <summary>Saves a chosen value (unchanged values are not written again), then redraws the page.</summary>
+    public virtual void Choose(OptionChoiceGroup group, int value)
+    {
+        var device = OptionManager.Device;
+        if (OptionSettings.Get(device, group) != value) OptionSettings.Set(device, group, value);
+        Refresh();
+    }
 }
 
 public sealed class ConfigOption : OptionPage
@@ -136,6 +152,31 @@ public sealed class ConfigOption : OptionPage
         base.Changed(setting);
     }
 
+    public void BtnCarte() => Toggle(OptionSetting.CarteConfirm);
+    public void BtnGyro() => Toggle(OptionSetting.InputGyro);
+    public void BtnQuestDeck() => Toggle(OptionSetting.DetailRecord);
+    public void BtnFormationDeck() => Toggle(OptionSetting.FormationRecord);
+    public void BtnHighFPS() => Toggle(OptionSetting.HighFPS);
+    public void BtnAutoBattle() => Toggle(OptionSetting.AutoBattleStart);
+    public void BtnBombedEffect() => Toggle(OptionSetting.BombedEffect);
+    public void BtnBattleEffect() => Toggle(OptionSetting.SimpleBattleEffect);
+    public void BtnTapBD() => Toggle(OptionSetting.PyrelDriveTap);
+    public void BtnFootprint() => Toggle(OptionSetting.FootprintLog);
+    public void BtnRoomAttention() => Toggle(OptionSetting.RoomAttention);
+    public void BtnWebConfirm() => Toggle(OptionSetting.OpenUrlConfirm);
+    public void BtnPremiumFrame() => Toggle(OptionSetting.UsePremiumFrame);
+    public void BtnRestartRooms() => Toggle(OptionSetting.RestartRooms);
+    public void BtnHomeMission() => Toggle(OptionSetting.HomeMissionResult);
+    public void BtnLogWorld1() => Toggle(OptionSetting.ChatLogWorld1);
+    public void BtnLogWorld2() => Toggle(OptionSetting.ChatLogWorld2);
+    public void BtnLogWorld3() => Toggle(OptionSetting.ChatLogWorld3);
+    public void BtnLogArea() => Toggle(OptionSetting.ChatLogArea);
+    public void BtnLogGuild() => Toggle(OptionSetting.ChatLogGuild);
+    public void BtnLogStmap() => Toggle(OptionSetting.ChatLogStamp);
+    public void BtnLogInfo() => Toggle(OptionSetting.ChatLogInfo);
+    public void BtnInfoEachTime(bool eachTime) => Choose(OptionChoiceGroup.InfoEachTime, eachTime ? 1 : 0);
+    public void BtnBlurLevel(int level) => Choose(OptionChoiceGroup.BlurLevel, level);
+
     public static void AssetClean() => SceneFront.TryAction(front => front.AssetConfirm?.Show(CleanText, CleanNote, (bool yes) =>
     {
         if (yes) OptionManager.State?.SendEvent(EventKey.Clean);
@@ -152,14 +193,46 @@ public sealed class NoticeOption : OptionPage
 {
     [SerializeField, Required] private CanvasGroup _uiGroup = null!;
 
+    // The marks beside the notification sound row: which of them show says what the chosen sound plays.
+    public List<GameObject> soundAll = [];
+    public List<GameObject> soundDavu = [];
+    public List<GameObject> soundSystem = [];
+    public List<GameObject> soundNone = [];
+
     public float GroupAlpha => _uiGroup.Alpha;
+
+    public void BtnAll() => Toggle(OptionSetting.PushAll);
+    public void BtnPvP() => Toggle(OptionSetting.PushPvP);
+    public void BtnGuild() => Toggle(OptionSetting.PushGuildChat);
+    public void BtnInvite() => Toggle(OptionSetting.PushGuildInvite);
+    public void BtnGuildBattle() => Toggle(OptionSetting.PushGuildBattle);
+    public void BtnNews() => Toggle(OptionSetting.PushNews);
+    public void BtnRepair() => Toggle(OptionSetting.PushRepair);
+    public void BtnMission() => Toggle(OptionSetting.PushMission);
+    public void BtnRecovery() => Toggle(OptionSetting.PushRecovery);
+
+    public void SoundSelect(int value) => Choose(OptionChoiceGroup.Notification, value);
 
     public override void Refresh()
     {
         // Without the master switch the others stay switchable, only dimmed.
         _uiGroup.Alpha = OptionManager.Device.PushAll ? 1f : 0.5f;
+        ShowSoundMarks(OptionManager.Device.Notification);
         base.Refresh();
     }
+
+    private void ShowSoundMarks(int value)
+    {
+        foreach (var list in new[] { soundAll, soundDavu, soundSystem, soundNone })
+            foreach (var mark in list)
+                mark?.SetActive(false);
+        var shown = value switch { 1 => soundNone, 2 => soundSystem, 3 => soundDavu, 4 => soundAll, _ => null };
+        foreach (var mark in shown ?? []) mark?.SetActive(true);
+    }
+
+    /// <summary>The marks shown now, for checks.</summary>
+    public IEnumerable<GameObject> ShownSoundMarks =>
+        soundAll.Concat(soundDavu).Concat(soundSystem).Concat(soundNone).Where(m => m is { ActiveSelf: true }).Distinct();
 }
 
 public sealed class SupplyOption : OptionPage
@@ -185,6 +258,10 @@ public sealed class SupplyOption : OptionPage
         2 => SupplyNoticeHeavyMessage,
         _ => "",
     };
+
+    public void BtnAutoSelect() => Toggle(OptionSetting.AutoSelectSupply);
+    public void BtnAutoSupply() => Toggle(OptionSetting.AutoQuestSupply);
+    public void BtnAutoNotice(int value) => Choose(OptionChoiceGroup.AutoSupplyNotice, value);
 
     public override void Refresh()
     {

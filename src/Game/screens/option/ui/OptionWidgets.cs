@@ -111,17 +111,26 @@ public sealed class OptionToggle : Behaviour
     [SerializeField, Required] private Text _state = null!;
 
     public OptionSetting Setting { get => _setting; set => _setting = value; }
+    public Button Button => _button;
     public bool Shown => _state.Value == "ON";
     public Platform.Rendering.Sprite? Picture => _look.Sprite;
 
-    protected override void Awake() => _button.OnClick.AddListener(Flip);
+    // A switch the scene binds to its page's handler is not bound again here, or one tap would flip it twice.
+    protected override void Awake()
+    {
+        if (_button.OnClick.Calls.Count == 0) _button.OnClick.AddListener(Flip);
+    }
 
     public void Flip()
     {
+        if (GetComponentInParent<OptionPage>() is { } page)
+        {
+            page.Toggle(_setting);
+            return;
+        }
         var device = OptionManager.Device;
         OptionSettings.Set(device, _setting, !OptionSettings.Get(device, _setting));
         Refresh();
-        GetComponentInParent<OptionPage>()?.Changed(_setting);
     }
 
     public void Refresh()
@@ -145,16 +154,25 @@ public sealed class OptionChoice : Behaviour
 
     public OptionChoiceGroup Group { get => _group; set => _group = value; }
     public int Value { get => _value; set => _value = value; }
+    public Button Button => _button;
     public bool Chosen => OptionSettings.Get(OptionManager.Device, _group) == _value;
     public Platform.Rendering.Sprite? Picture => _look.Sprite;
 
-    protected override void Awake() => _button.OnClick.AddListener(Select);
+    protected override void Awake()
+    {
+        if (_button.OnClick.Calls.Count == 0) _button.OnClick.AddListener(Select);
+    }
 
     public void Select()
     {
+        if (GetComponentInParent<OptionPage>() is { } page)
+        {
+            page.Choose(_group, _value);
+            return;
+        }
         var device = OptionManager.Device;
         if (OptionSettings.Get(device, _group) != _value) OptionSettings.Set(device, _group, _value);
-        GetComponentInParent<OptionPage>()?.Refresh();
+        Refresh();
     }
 
     public void Refresh()
