@@ -80,6 +80,11 @@ public sealed partial class QuestRoadTests
                 : girl.max_mp == girl.mp ? QuestEngine.UI.SupplyWeaponButton.FullKey : null;
             Assert.Equal(expected, cards[i].ErrorMessage);
             Assert.Equal(expected is null, cards[i].Selected);
+            // A girl's card carries its lock exactly when it warns; an empty position shows the bare frame.
+            Assert.Equal(girl is not null, cards[i].Card.GameObject.ActiveSelf);
+            if (girl is not null) Assert.Equal(expected is not null, cards[i].Card.Locked);
+            Assert.Equal(girl is null, cards[i].EmptyFrame.GameObject.ActiveSelf);
+            Assert.False(cards[i].EmptyFrame.LabelShown || cards[i].EmptyFrame.LockShown);
         }
         var shortOfMp = girls.Where(g => g.mp < g.max_mp).ToArray();
         Assert.NotEmpty(shortOfMp);

@@ -30,6 +30,8 @@ public sealed class GuildResultWindowTests
                 "--click-when", "/Hud/Panels/GuildMenu/Menu",
                 "--wait-for", "/Hud/Front/Menu/Pause/Retire", "--screenshot-then", Shot("02-pause"),
                 "--click-when", "/Hud/Front/Menu/Pause/Retire",
+                // Her card shows her own level, from the deck data the walk fetched before the battle.
+                "--wait-log", BattleEngine.UI.Guild.WeaponStatus.FilledLine("Weapon0"),
                 // The lead's card has her picture and the list has slid in.
                 "--wait-for", "/Result/Root/Guild/Next", "--wait-for", "/Result/Root/Guild/Panel/WeaponList/Weapon0/Face/Girl",
                 "--wait-for", "/Result/Root/Guild/Panel/WeaponList/Weapon0/Job/Partner", "--screenshot-then", Shot("03-overlay"),
@@ -40,6 +42,9 @@ public sealed class GuildResultWindowTests
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
             Assert.True(code == 0, output);
             foreach (var name in new[] { "01-battle", "02-pause", "03-overlay", "04-home" }) Assert.True(File.Exists(Shot(name)), name);
+            // The girls' own values on the result's cards come from the training's deck data, fetched before the battle.
+            var deckData = Assert.Single(server.Requests, r => r.Path == "/guild_battle/user_decks/data");
+            Assert.Contains("training=True", deckData.Query, StringComparison.Ordinal);
             var finish = Assert.Single(server.Requests, r => r.Method == "PUT" && r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal));
             Assert.Equal("retire", finish.Body?["result"]?.GetValue<string>());
             var histories = server.Store.Transact(account, s =>

@@ -21,33 +21,33 @@ public sealed class DeckViewTests : ShellTest
                   { "type": "QuestEngine.UI.PairWeaponButton", "picture": { "$ref": "Deck/DeckWeapon/Weapon1/Picture" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon1/Empty" } } ],
                   "children": [
                     { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckWeapon/Weapon1/Picture" } } ] },
-                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] },
+                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckWeapon/Weapon1/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckWeapon/Weapon1/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] },
 { "name": "Weapon2", "rect": { "size": [60, 60] }, "components": [
                   { "type": "QuestEngine.UI.PairWeaponButton", "picture": { "$ref": "Deck/DeckWeapon/Weapon2/Picture" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon2/Empty" } } ],
                   "children": [
                     { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckWeapon/Weapon2/Picture" } } ] },
-                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] },
+                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckWeapon/Weapon2/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckWeapon/Weapon2/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] },
 { "name": "Weapon3", "rect": { "size": [60, 60] }, "components": [
                   { "type": "QuestEngine.UI.PairWeaponButton", "picture": { "$ref": "Deck/DeckWeapon/Weapon3/Picture" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon3/Empty" } } ],
                   "children": [
                     { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckWeapon/Weapon3/Picture" } } ] },
-                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] } ] },
+                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckWeapon/Weapon3/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckWeapon/Weapon3/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] } ] },
 { "name": "DeckPicture", "components": [ { "type": "QuestEngine.UI.DeckPicture", "pictureButtons": [ { "$ref": "Deck/DeckPicture/Picture1" }, { "$ref": "Deck/DeckPicture/Picture2" }, { "$ref": "Deck/DeckPicture/Picture3" } ] } ], "children": [
 { "name": "Picture1", "rect": { "size": [60, 60] }, "components": [
                   { "type": "QuestEngine.UI.PairPictureButton", "picture": { "$ref": "Deck/DeckPicture/Picture1/Picture" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture1/Empty" } } ],
                   "children": [
                     { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckPicture/Picture1/Picture" } } ] },
-                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] },
+                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckPicture/Picture1/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckPicture/Picture1/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] },
 { "name": "Picture2", "rect": { "size": [60, 60] }, "components": [
                   { "type": "QuestEngine.UI.PairPictureButton", "picture": { "$ref": "Deck/DeckPicture/Picture2/Picture" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture2/Empty" } } ],
                   "children": [
                     { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckPicture/Picture2/Picture" } } ] },
-                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] },
+                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckPicture/Picture2/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckPicture/Picture2/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] },
 { "name": "Picture3", "rect": { "size": [60, 60] }, "components": [
                   { "type": "QuestEngine.UI.PairPictureButton", "picture": { "$ref": "Deck/DeckPicture/Picture3/Picture" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture3/Empty" } } ],
                   "children": [
                     { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckPicture/Picture3/Picture" } } ] },
-                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] } ] } ] } ] }
+                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckPicture/Picture3/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckPicture/Picture3/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] } ] } ] } ] }
 """;
 
     /// <summary>Counts the uses each key holds, as the screens' caches do.</summary>
@@ -107,9 +107,9 @@ public sealed class DeckViewTests : ShellTest
         Assert.Equal([11, 12, 0], weapons.Select(b => b.UserWeaponId));
         Assert.Equal([true, true, false], weapons.Select(b => b.Holding));
         Assert.Equal([71, 0, 0], deck.DeckPicture!.pictureButtons.Select(b => b.PictureId));
-        var empty = weapons[2].GameObject.Transform.Find("Empty")!.GameObject;
-        Assert.True(empty.ActiveSelf);
-        Assert.False(empty.GetComponentInChildren<Text>(includeInactive: true)!.GameObject.ActiveSelf);
+        var empty = weapons[2].EmptyFrame;
+        Assert.True(empty.GameObject.ActiveSelf);
+        Assert.False(empty.LabelShown || empty.LockShown);
         Assert.Equal(new Dictionary<string, int> { ["girl501"] = 1, ["girl502"] = 1, ["picture71"] = 1 }, asset.Uses);
 
         // A missing deck empties every card and gives every picture back.

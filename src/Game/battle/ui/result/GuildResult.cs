@@ -442,6 +442,9 @@ public sealed class WeaponStatus : Behaviour
         _karmaNumber.Value = own is null ? "" : own.mature.ToString(CultureInfo.InvariantCulture);
         _levelNumber.Value = own is null ? "" : own.level.ToString(CultureInfo.InvariantCulture);
         _levelDenom.Value = own is null ? "" : "/" + own.max_level.ToString(CultureInfo.InvariantCulture);
+        // The girl's own values come from the player's store, which the screen before the battle fills.
+        if (own is null) Log.Warning($"Guild result card {GameObject.Name}: the player's girl of base {weapon?.BaseId} is not loaded");
+        else Log.Debug($"{FilledLine(GameObject.Name)}{own.level}/{own.max_level}");
         HpRate = weapon is { HpMax: > 0 } ? (float)weapon.Hp / weapon.HpMax : 0;
         MpRate = weapon is { MpMax: > 0 } ? (float)weapon.Mp / weapon.MpMax : 0;
         _maxHpNumber.Value = (weapon?.HpMax ?? 0).ToString("#,0", CultureInfo.InvariantCulture);
@@ -468,6 +471,9 @@ public sealed class WeaponStatus : Behaviour
         image.Enabled = sprite is not null;
         if (sprite is not null) image.SetNativeSize();
     }
+
+    /// <summary>Logged once a card shows its girl's own level (followed by the level and its cap).</summary>
+    public static string FilledLine(string card) => $"Guild result card {card}: level ";
 
     public void PlayHPAnimation()
     {

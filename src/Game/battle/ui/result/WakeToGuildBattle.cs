@@ -1,3 +1,4 @@
+using System.Collections;
 using Platform;
 using Vorel;
 
@@ -5,8 +6,9 @@ namespace BattleEngine.UI.Guild;
 
 /// <summary>
 /// Start-up helper of the "GuildBattleWalk" and "GuildTrainingWalk" start scenes: once home has stood a moment after
-/// login, enters a guild battle (or a guild training battle) with the first deck, as the guild battle screen will once
-/// it is built.
+/// login, fetches the guild battle's deck data and enters a guild battle (or a guild training battle) with the first
+/// deck, as the guild battle screen's preparation will once it is built. The result's cards read the player's girls
+/// from that deck data.
 /// </summary>
 public sealed class WakeToGuildBattle : Behaviour
 {
@@ -27,7 +29,16 @@ public sealed class WakeToGuildBattle : Behaviour
         if (HomeEngine.HomeManager.Instance is null) return;
         if (++_homeFrames < SettleFrames) return;
         Enabled = false;
-        Enter(_deck, _training);
+        StartCoroutine(Prepare(_deck, _training));
+    }
+
+    private static IEnumerator Prepare(int deck, bool training)
+    {
+        var data = Replies.Wait<Model.UserDeckData>(cb => ApiCall.GetGuildBattleUserDeckData(training, cb));
+        yield return data;
+        if (data.Arrived) UserData.SetUserDeckData(data.Value!);
+        else Log.Warning("Guild battle walk: no deck data; the result's cards will miss the girls' own values");
+        Enter(deck, training);
     }
 
     /// <summary>Records a guild battle (a training one when asked) with the given deck and loads the battle scene.</summary>

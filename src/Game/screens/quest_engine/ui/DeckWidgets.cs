@@ -36,13 +36,14 @@ public class PictureSlot : Behaviour
 public abstract class PairButton : Behaviour
 {
     [SerializeField, Required] private PictureSlot _picture = null!;
-    [SerializeField, Required] private GameObject _emptyFrame = null!;
+    [SerializeField, Required] private Party.UI.EmptyFrame _emptyFrame = null!;
     public Animator? animator;
 
     private IDeckAsset? _deckAsset;
 
     public bool Holding => _deckAsset is not null;
     public bool PictureShown => _picture.Shown;
+    public Party.UI.EmptyFrame EmptyFrame => _emptyFrame;
 
     /// <summary>Whether a long press opens the card's detail (the quest screen's cards keep quiet during the tutorial).</summary>
     protected virtual bool AnswersLongPress => true;
@@ -62,7 +63,8 @@ public abstract class PairButton : Behaviour
     {
         UnloadAsset();
         _emptyFrame.SetActive(true);
-        foreach (var part in _emptyFrame.GetComponentsInChildren<Text>(includeInactive: true)) part.GameObject.SetActive(false);
+        _emptyFrame.SetLabel(false);
+        _emptyFrame.SetLock(false);
         _picture.GameObject.SetActive(false);
     }
 

@@ -58,7 +58,7 @@ public sealed class SupplyWeaponButton : Behaviour
     public const float MemoryUpDelay = 1f;
 
     [SerializeField, Required] private Party.UI.SupplyWeapon _supplyWeapon = null!;
-    [SerializeField, Required] private GameObject _emptyFrame = null!;
+    [SerializeField, Required] private Party.UI.EmptyFrame _emptyFrame = null!;
     [SerializeField, Required] private RectTransform _effectRect = null!;
     public Vorel.UI.MemoryUpFx? memoryUpFx;
 
@@ -80,6 +80,7 @@ public sealed class SupplyWeaponButton : Behaviour
     public bool locked => !string.IsNullOrEmpty(ErrorMessage);
     public bool Selected => UserWeaponId > 0 && _supplyWeapon.Selected;
     public Party.UI.SupplyWeapon Card => _supplyWeapon;
+    public Party.UI.EmptyFrame EmptyFrame => _emptyFrame;
     public Animator? EffectAnimator => _effectAnimator;
     public bool Holding => _deckAsset is not null;
 
@@ -92,6 +93,8 @@ public sealed class SupplyWeaponButton : Behaviour
             ErrorMessage = EmptyKey;
             _onSelect = null;
             _emptyFrame.SetActive(true);
+            _emptyFrame.SetLabel(false);
+            _emptyFrame.SetLock(false);
             _supplyWeapon.SetActive(false);
             return;
         }
