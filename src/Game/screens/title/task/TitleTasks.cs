@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Api;
+using Api.Wire;
 using Platform;
 using Platform.Graphs;
 using Vorel;
@@ -70,6 +71,12 @@ public sealed class ActionStartup : ScreenTask<TitleManager>
         ui.SetUserCode(PersonalData.UserCode);
         AppToken.TokenSend = false;
         Notification.OptionCopyPrefs();
+        // A returning player's start decodes the master copy and the home record; both are readied while the title shows.
+        if (!string.IsNullOrEmpty(PersonalData.UUID))
+        {
+            LocalMasterData.Prefetch();
+            _ = System.Threading.Tasks.Task.Run(() => WireMapping.Prepare(typeof(Model.MyData), typeof(Model.InformationData)));
+        }
     }
 }
 
@@ -575,6 +582,7 @@ public sealed class ActionDataLoad : ScreenTask<TitleManager>
         if (UseDeviceCopy(LocalMasterData.Unable, LocalMasterData.Version, UserManager.MasterDataVersion))
         {
             var started = Time.RealtimeSinceStartup;
+            while (LocalMasterData.Prefetching) yield return null;
             // A copy whose version is stored but whose data is gone is fetched again rather than installed as nothing.
             if (LocalMasterData.Instance.FileExists(LocalMasterData.dataKey) && LocalMasterData.Data is { } copy)
             {
