@@ -71,12 +71,8 @@ public sealed class ActionStartup : ScreenTask<TitleManager>
         ui.SetUserCode(PersonalData.UserCode);
         AppToken.TokenSend = false;
         Notification.OptionCopyPrefs();
-        // A returning player's start decodes the master copy and the home record; both are readied while the title shows.
-        if (!string.IsNullOrEmpty(PersonalData.UUID))
-        {
-            LocalMasterData.Prefetch();
-            _ = System.Threading.Tasks.Task.Run(() => WireMapping.Prepare(typeof(Model.MyData), typeof(Model.InformationData)));
-        }
+        // A returning player's start installs the device's master copy after the tap: it is decoded while the title shows.
+        if (!string.IsNullOrEmpty(PersonalData.UUID)) LocalMasterData.Prefetch();
     }
 }
 
@@ -395,6 +391,8 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
         if (_warmed || !CodeWarmUp.AheadOfScreens) return;
         _warmed = true;
         CodeWarmUp.StartScenes(Engine.Current.Content, ["Root", "GlobalMenu", "Home"], [typeof(ActionLogo).Assembly, typeof(Engine).Assembly]);
+        // The codecs of the records the tap fetches are built by reflection; building them here keeps that off the tap.
+        CodeWarmUp.Start([], () => WireMapping.Prepare(typeof(Model.MyData), typeof(Model.InformationData)));
     }
 
     protected override void OnUpdate()
