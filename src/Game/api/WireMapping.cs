@@ -77,6 +77,15 @@ public static class WireMapping
         }
     }
 
+    /// <summary>
+    /// Builds the codecs of the given records (and all they hold) now, so the first reply of each is not held up by
+    /// it; safe from any thread, a codec built twice at once is only built twice.
+    /// </summary>
+    public static void Prepare(params Type[] types)
+    {
+        foreach (var t in types) For(t);
+    }
+
     internal static ValueCodec<T> For<T>() => (ValueCodec<T>)For(typeof(T));
 
     internal static ValueCodec For(Type t) => Codecs.GetOrAdd(t, Create);

@@ -46,6 +46,33 @@ public class CodecTests
         public string? Described { get; set; }
     }
 
+    public class Raced
+    {
+        public int level;
+        public List<Probe>? probes;
+        public Mood[]? moods;
+    }
+
+    [Fact]
+    public async Task CodecsBuiltFromSeveralThreadsAtOnceAllDecode()
+    {
+        // The title builds codecs on a worker while replies may decode on others: a cold type raced from all sides.
+        var body = WireMapping.Serialize(new Raced { level = 3, probes = [new Probe { name = "剣" }], moods = [Mood.Angry] });
+        using var start = new Barrier(8);
+        var read = Enumerable.Range(0, 8).Select(i => Task.Run(() =>
+        {
+            start.SignalAndWait();
+            if (i % 2 == 0) WireMapping.Prepare(typeof(Raced));
+            return WireMapping.Deserialize<Raced>(body);
+        })).ToArray();
+        Assert.All(await Task.WhenAll(read), r =>
+        {
+            Assert.Equal(3, r.level);
+            Assert.Equal("剣", r.probes![0].name);
+            Assert.Equal([Mood.Angry], r.moods!);
+        });
+    }
+
     [Fact]
     public void Records_round_trip_plain_enciphered_and_compressed()
     {

@@ -76,6 +76,40 @@ public sealed class LocalMasterDataTests : DataTest
     }
 
     [Fact]
+    public void APrefetchedCopyServesOnceAndGivesWayToANewerOne()
+    {
+        LocalMasterData.Prefetch(); // nothing stored yet: no decode begins
+        Assert.False(LocalMasterData.Prefetching);
+        LocalMasterData.Set(Set(7));
+        LocalMasterData.Prefetch();
+        Assert.Equal(7, LocalMasterData.Data!.master_data_version);
+        // A copy written after the decode began replaces what the decode saw.
+        LocalMasterData.Prefetch();
+        LocalMasterData.Set(Set(8));
+        Assert.Equal(8, LocalMasterData.Data!.master_data_version);
+        Assert.Equal(8, LocalMasterData.Data!.master_data_version);
+        Assert.Equal(0, LocalMasterData.Retry);
+    }
+
+    [Fact]
+    public void ADamagedCopyFoundByThePrefetchIsRemovedOnTheMainThread()
+    {
+        LocalMasterData.Set(Set(5));
+        var bytes = File.ReadAllBytes(DataFile(LocalMasterData.FileName));
+        for (var i = bytes.Length / 2; i < bytes.Length; i++) bytes[i] ^= 0x5A;
+        File.WriteAllBytes(DataFile(LocalMasterData.FileName), bytes);
+        LocalMasterData.Prefetch();
+        while (LocalMasterData.Prefetching) Thread.Sleep(1);
+        // The worker only reads: the copy is still there until the title takes the result.
+        Assert.True(File.Exists(DataFile(LocalMasterData.FileName)));
+        Assert.Equal(0, LocalMasterData.Retry);
+        Assert.Null(LocalMasterData.Data);
+        Assert.Equal(1, LocalMasterData.Retry);
+        Assert.False(LocalMasterData.Instance.FileExists(LocalMasterData.dataKey));
+        Assert.Contains("Title", ShellEvents.SceneLoads);
+    }
+
+    [Fact]
     public void AFailedWriteOfTheCopyLeavesNoVersionBehind()
     {
         // A folder where the file should be: the copy cannot be written.

@@ -18,6 +18,9 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
 
     private int _retry;
 
+    // A decode of the stored copy begun off the main thread; dropped whenever the copy changes.
+    private Task<Model.MasterDataSet?>? _prefetch;
+
     public override string FilePath => InDataFolder(FileName);
     public override string? PassKey => FilePassword(FileName);
     public override int Mode => 1;
@@ -53,8 +56,9 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
         {
             try
             {
-                var bytes = Instance.DataBytes;
-                return bytes is null ? null : WireMapping.Deserialize<Model.MasterDataSet>(bytes);
+                var self = Instance;
+                var pending = Interlocked.Exchange(ref self._prefetch, null);
+                return pending is not null ? pending.GetAwaiter().GetResult() : Decode(self.DataBytes);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -68,6 +72,27 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
         set => Instance.DataBytes = value is null ? null : WireMapping.Serialize(value);
     }
 
+    private static Model.MasterDataSet? Decode(byte[]? bytes) => bytes is null ? null : WireMapping.Deserialize<Model.MasterDataSet>(bytes);
+
+    /// <summary>
+    /// Starts decoding the stored copy on a worker, so the title's master step finds it ready instead of spending
+    /// the main thread on it. Only reads; a failure surfaces (and is handled) when <see cref="Data"/> takes the result.
+    /// </summary>
+    public static void Prefetch()
+    {
+        var self = Instance;
+        if (self._prefetch is not null || Unable || Version <= 0 || !self.FileExists(dataKey)) return;
+        var settings = self.FileSettings();
+        self._prefetch = Task.Run(() =>
+        {
+            var status = SaveStore.TryLoad<byte[]?>(dataKey, settings, out var bytes);
+            return status == SaveReadStatus.Ok ? Decode(bytes) : throw new InvalidDataException($"the master data copy cannot be read ({status})");
+        });
+    }
+
+    /// <summary>Whether a decode begun by <see cref="Prefetch"/> is still running (<see cref="Data"/> would wait for it).</summary>
+    public static bool Prefetching => Instance._prefetch is { IsCompleted: false };
+
     /// <summary>The packed set; reading fails when the file or the entry is missing or cannot be deciphered.</summary>
     public byte[]? DataBytes
     {
@@ -78,6 +103,7 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
         }
         set
         {
+            Interlocked.Exchange(ref _prefetch, null);
             Delete(dataKey);
             Save(dataKey, value);
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Api;
+using Api.Wire;
 using Platform;
 using Platform.Graphs;
 using Vorel;
@@ -70,6 +71,8 @@ public sealed class ActionStartup : ScreenTask<TitleManager>
         ui.SetUserCode(PersonalData.UserCode);
         AppToken.TokenSend = false;
         Notification.OptionCopyPrefs();
+        // A returning player's start installs the device's master copy after the tap: it is decoded while the title shows.
+        if (!string.IsNullOrEmpty(PersonalData.UUID)) LocalMasterData.Prefetch();
     }
 }
 
@@ -388,6 +391,8 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
         if (_warmed || !CodeWarmUp.AheadOfScreens) return;
         _warmed = true;
         CodeWarmUp.StartScenes(Engine.Current.Content, ["Root", "GlobalMenu", "Home"], [typeof(ActionLogo).Assembly, typeof(Engine).Assembly]);
+        // The codecs of the records the tap fetches are built by reflection; building them here keeps that off the tap.
+        CodeWarmUp.Start([], () => WireMapping.Prepare(typeof(Model.MyData), typeof(Model.InformationData)));
     }
 
     protected override void OnUpdate()
@@ -575,6 +580,7 @@ public sealed class ActionDataLoad : ScreenTask<TitleManager>
         if (UseDeviceCopy(LocalMasterData.Unable, LocalMasterData.Version, UserManager.MasterDataVersion))
         {
             var started = Time.RealtimeSinceStartup;
+            while (LocalMasterData.Prefetching) yield return null;
             // A copy whose version is stored but whose data is gone is fetched again rather than installed as nothing.
             if (LocalMasterData.Instance.FileExists(LocalMasterData.dataKey) && LocalMasterData.Data is { } copy)
             {
