@@ -9,6 +9,7 @@ namespace EndToEnd.Tests;
 public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
     private static BaseCanvas Canvas => SmithyManager.UI!;
+    private static FrontCanvas Layer => SmithyManager.UIFront!;
 
     private void OpenList()
     {
@@ -195,7 +196,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(2, karma.Counter.Steps);
         karma.BtnSubmit();
         // Her affection rose: the cut-in stands still at its affection event while the affection effect plays, then ends.
-        var effect = Canvas.Front.EffectReinforce;
+        var effect = Layer.EffectReinforce;
         RunUntil(() => effect.Paused && effect.AffectionShown, "the cut-in paused for the affection effect");
         Assert.Equal("限界突破", effect.Label);
         Assert.Equal(["cutin_reduplicate_label", "cutin_reduplicate_line", "cut_chokyoka_1", "cut_chokyoka_2", "cut_chokyoka_3", "cut_chokyoka_4"], effect.PicturesShown);
@@ -228,7 +229,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         remodel.BtnSubmit();
         RunUntil(() => NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null, "the new form's presentation");
         // Her first change of form is a remodel: its label and pages, not the rebirth's.
-        Assert.Equal(["cutin_modify_label", "cutin_modify_line", "cut_kayzo_1"], Canvas.Front.EffectRemodel.PicturesShown.Take(3));
+        Assert.Equal(["cutin_modify_label", "cutin_modify_line", "cut_kayzo_1"], Layer.EffectRemodel.PicturesShown.Take(3));
         Assert.Equal((2005, tickets - 2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
         Assert.Equal((rubies - 1000, tickets - 2), (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101)));
         NewGirl.NewGirlManager.Close();
@@ -293,7 +294,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     {
         EnterHome();
         OpenList();
-        var greet = Canvas.Front.CutinGreet;
+        var greet = Layer.CutinGreet;
         Assert.True(greet.GameObject.ActiveSelf);
         Assert.NotNull(SmithyManager.Asset!.WelcomeDavu);
         Assert.Same(SmithyManager.Asset.WelcomeDavu, greet.Face);
@@ -339,5 +340,46 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(2, arts.Counter.Steps);
         // The rank held for this visit only: the saved sort keeps every rank.
         Assert.DoesNotContain(Vorel.Sort.Rank.S, SortMenuData.ReinforceSort.ranks);
+    }
+    [Fact]
+    public void The_sort_menu_keeps_the_order_on_cancel_saves_a_confirmed_one_and_ignores_a_second_close()
+    {
+        EnterHome();
+        OpenList();
+        var sort = Layer.WeaponSort;
+        var before = SmithyManager.Data!.SortWeaponBaseIds;
+        Canvas.WeaponList.BtnSort();
+        Assert.True(sort.IsOpen && sort.Menu.IsOpen);
+        Assert.True(sort.Menu.Weapon!.RankEnabled);
+        sort.Menu.Weapon.OnCancel();
+        RunUntil(() => !sort.IsOpen, "the menu hidden after its cancel");
+        Assert.Equal(before, SmithyManager.Data.SortWeaponBaseIds);
+
+        Canvas.WeaponList.BtnSort();
+        var menu = sort.Menu.Weapon!;
+        menu.Model.order = Vorel.Sort.WeaponSort.Order.Level;
+        menu.OnClose(reverse: true);
+        // A second close while "Hide" plays changes nothing more.
+        sort.MenuClose(new Vorel.Sort.WeaponSort { order = Vorel.Sort.WeaponSort.Order.Kana });
+        RunUntil(() => !sort.IsOpen, "the menu hidden after its confirm");
+        Assert.Equal((Vorel.Sort.WeaponSort.Order.Level, true), (SortMenuData.ReinforceSort.order, SortMenuData.ReinforceSort.reverse));
+        Assert.Equal(Vorel.Sort.WeaponSort.Order.Level, SmithyManager.Data.WeaponSort.order);
+        Assert.Equal(before.Length, SmithyManager.Data.SortWeaponBaseIds.Length);
+        Assert.Equal(SmithyManager.Data.SortWeaponBaseIds[0], Canvas.WeaponList.Rows[0].WeaponBaseId);
+        // The list was rebuilt in the confirmed order, not left in the old one.
+        Assert.Equal(UserData.UserWeapons.OfType<Model.UserWeapon>().SortIds(SortMenuData.ReinforceSort, u => u.weapon_base_id), SmithyManager.Data.SortWeaponBaseIds);
+    }
+
+    [Fact]
+    public void An_entry_that_fixes_the_rank_opens_the_sort_menu_without_its_rank_row()
+    {
+        EnterHome();
+        var smithy = SceneParameter.data.smithy;
+        (smithy.previous, smithy.contentType, smithy.contentId) = (SceneSendKey.Item, WorkType.Item, 1005);
+        OpenList();
+        Canvas.WeaponList.BtnSort();
+        Assert.False(Layer.WeaponSort.Menu.Weapon!.RankEnabled);
+        Layer.WeaponSort.Menu.Weapon.OnCancel();
+        RunUntil(() => !Layer.WeaponSort.IsOpen, "the menu hidden");
     }
 }

@@ -125,7 +125,7 @@ public sealed class Character : Behaviour
             _fade = Math.Min(1f, _fade + Time.DeltaTime / FadeSeconds);
             _image.Color = Color.White.WithAlpha(_fade);
         }
-        var front = SmithyManager.UI?.Front;
+        var front = SmithyManager.UIFront;
         _canvasGroup.Alpha = (front?.EffectReinforce.BaseCharacterAlpha ?? 1f) * (front?.EffectRemodel.BaseCharacterAlpha ?? 1f);
     }
 
