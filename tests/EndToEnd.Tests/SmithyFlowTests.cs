@@ -113,7 +113,13 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         var contents = SmithyManager.Data!.WorkContents;
         var index = contents.ToList().IndexOf(content);
         Assert.True(index >= 0, $"{content} is not offered");
-        while (Canvas.Workbench.Banners.Index != index) Canvas.Workbench.Banners.BtnNext();
+        var banners = Canvas.Workbench.Banners;
+        RunUntil(() =>
+        {
+            if (banners.Index == index) return true;
+            if (banners.Index >= 0 && !banners.Scroll.IsPlaying) banners.BtnNext();
+            return false;
+        }, "the carousel turned to the banner");
         var frames = 0;
         // The workbench task sets the panel up on its next step.
         RunUntil(() => SmithyManager.State?.BannerIndex == index && ++frames > 2, "the banner in front");
