@@ -388,4 +388,30 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Layer.WeaponSort.Menu.Weapon.OnCancel();
         RunUntil(() => !Layer.WeaponSort.IsOpen, "the menu hidden");
     }
+    [Fact]
+    public void The_carousel_dots_every_banner_veils_all_but_the_one_in_front_and_a_swipe_brings_the_next()
+    {
+        EnterHome();
+        OpenList();
+        OpenWorkbench(1005);
+        var banners = Canvas.Workbench.Banners;
+        var contents = SmithyManager.Data!.WorkContents;
+        Assert.True(contents.Count > 1);
+        RunUntil(() => banners.Index == 0 && banners.Front is not null, "the first banner in front");
+        Assert.Equal(contents.Count, banners.Dots.Count);
+        Assert.Equal(0, banners.Dots.Lit);
+        var shown = banners.Items.Where(b => b.GameObject.ActiveSelf).ToList();
+        Assert.All(shown, b => Assert.Equal(!ReferenceEquals(b, banners.Front), b.Masked));
+        Assert.False(banners.Front!.Masked);
+        // A swipe to the left past the paging distance: the next banner, its panel and its dot.
+        banners.Scroll.IsDrag = true;
+        banners.Scroll.ScrollPosition -= FixedScrollRect.NextScrollDelta + 20;
+        var frames = 0;
+        RunUntil(() => ++frames > 2, "frames of the drag");
+        banners.Scroll.IsDrag = false;
+        RunUntil(() => banners.Index == 1 && !banners.Scroll.IsPlaying && SmithyManager.State!.BannerIndex == 1, "the second banner in front");
+        Assert.Equal(1, banners.Dots.Lit);
+        Assert.Equal(contents[1], banners.Front!.Content);
+        Assert.False(banners.Front.Masked);
+    }
 }
