@@ -149,8 +149,8 @@ public static class IconArt
     // The smithy girl list's equipped-first switch, off and on.
     private static IEnumerable<Icon> SmithyIcons()
     {
-        yield return Plate("smithy_equip_off", 180, 50, "装備優先 OFF", 0x5A4020FF, small: true);
-        yield return Plate("smithy_equip_on", 180, 50, "装備優先 ON", 0xC07830FF, small: true);
+        yield return Plate("smithy_equip_off", 150, 50, "装備優先 OFF", 0x5A4020FF, small: true);
+        yield return Plate("smithy_equip_on", 150, 50, "装備優先 ON", 0xC07830FF, small: true);
     }
 
     // The armory's weapon cell and filter menu: cell frames, marks, choice frames and three-state pictures.
