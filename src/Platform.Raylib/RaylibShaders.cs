@@ -67,6 +67,13 @@ internal sealed class RaylibShaders : IDisposable
                 finalColor = vec4(c.rgb * mix(vec3(1.0), _Color.rgb, 0.35 + 0.65 * m), c.a);
             }
             """,
+        // A veil over what is not chosen: the picture washed more than half towards white, its shape kept.
+        [Platform.Rendering.Shader.WhiteMask] = Header + """
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor;
+                finalColor = vec4(mix(c.rgb, vec3(1.0), 0.6), c.a);
+            }
+            """,
         // Nine taps spread by "size" texels; repeated passes at falling resolutions make a wide soft blur.
         [Platform.Rendering.Shader.Blur] = Header + """
             uniform float size;

@@ -9,6 +9,7 @@ namespace EndToEnd.Tests;
 public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
     private static BaseCanvas Canvas => SmithyManager.UI!;
+    private static FrontCanvas Layer => SmithyManager.UIFront!;
 
     private void OpenList()
     {
@@ -112,7 +113,13 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         var contents = SmithyManager.Data!.WorkContents;
         var index = contents.ToList().IndexOf(content);
         Assert.True(index >= 0, $"{content} is not offered");
-        while (Canvas.Workbench.Banners.Index != index) Canvas.Workbench.Banners.BtnNext();
+        var banners = Canvas.Workbench.Banners;
+        RunUntil(() =>
+        {
+            if (banners.Index == index) return true;
+            if (banners.Index >= 0 && !banners.Scroll.IsPlaying) banners.BtnNext();
+            return false;
+        }, "the carousel turned to the banner");
         var frames = 0;
         // The workbench task sets the panel up on its next step.
         RunUntil(() => SmithyManager.State?.BannerIndex == index && ++frames > 2, "the banner in front");
@@ -195,7 +202,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(2, karma.Counter.Steps);
         karma.BtnSubmit();
         // Her affection rose: the cut-in stands still at its affection event while the affection effect plays, then ends.
-        var effect = Canvas.Front.EffectReinforce;
+        var effect = Layer.EffectReinforce;
         RunUntil(() => effect.Paused && effect.AffectionShown, "the cut-in paused for the affection effect");
         Assert.Equal("限界突破", effect.Label);
         Assert.Equal(["cutin_reduplicate_label", "cutin_reduplicate_line", "cut_chokyoka_1", "cut_chokyoka_2", "cut_chokyoka_3", "cut_chokyoka_4"], effect.PicturesShown);
@@ -228,7 +235,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         remodel.BtnSubmit();
         RunUntil(() => NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null, "the new form's presentation");
         // Her first change of form is a remodel: its label and pages, not the rebirth's.
-        Assert.Equal(["cutin_modify_label", "cutin_modify_line", "cut_kayzo_1"], Canvas.Front.EffectRemodel.PicturesShown.Take(3));
+        Assert.Equal(["cutin_modify_label", "cutin_modify_line", "cut_kayzo_1"], Layer.EffectRemodel.PicturesShown.Take(3));
         Assert.Equal((2005, tickets - 2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
         Assert.Equal((rubies - 1000, tickets - 2), (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101)));
         NewGirl.NewGirlManager.Close();
@@ -293,7 +300,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     {
         EnterHome();
         OpenList();
-        var greet = Canvas.Front.CutinGreet;
+        var greet = Layer.CutinGreet;
         Assert.True(greet.GameObject.ActiveSelf);
         Assert.NotNull(SmithyManager.Asset!.WelcomeDavu);
         Assert.Same(SmithyManager.Asset.WelcomeDavu, greet.Face);
@@ -339,5 +346,72 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(2, arts.Counter.Steps);
         // The rank held for this visit only: the saved sort keeps every rank.
         Assert.DoesNotContain(Vorel.Sort.Rank.S, SortMenuData.ReinforceSort.ranks);
+    }
+    [Fact]
+    public void The_sort_menu_keeps_the_order_on_cancel_saves_a_confirmed_one_and_ignores_a_second_close()
+    {
+        EnterHome();
+        OpenList();
+        var sort = Layer.WeaponSort;
+        var before = SmithyManager.Data!.SortWeaponBaseIds;
+        Canvas.WeaponList.BtnSort();
+        Assert.True(sort.IsOpen && sort.Menu.IsOpen);
+        Assert.True(sort.Menu.Weapon!.RankEnabled);
+        sort.Menu.Weapon.OnCancel();
+        RunUntil(() => !sort.IsOpen, "the menu hidden after its cancel");
+        Assert.Equal(before, SmithyManager.Data.SortWeaponBaseIds);
+
+        Canvas.WeaponList.BtnSort();
+        var menu = sort.Menu.Weapon!;
+        menu.Model.order = Vorel.Sort.WeaponSort.Order.Level;
+        menu.OnClose(reverse: true);
+        // A second close while "Hide" plays changes nothing more.
+        sort.MenuClose(new Vorel.Sort.WeaponSort { order = Vorel.Sort.WeaponSort.Order.Kana });
+        RunUntil(() => !sort.IsOpen, "the menu hidden after its confirm");
+        Assert.Equal((Vorel.Sort.WeaponSort.Order.Level, true), (SortMenuData.ReinforceSort.order, SortMenuData.ReinforceSort.reverse));
+        Assert.Equal(Vorel.Sort.WeaponSort.Order.Level, SmithyManager.Data.WeaponSort.order);
+        Assert.Equal(before.Length, SmithyManager.Data.SortWeaponBaseIds.Length);
+        Assert.Equal(SmithyManager.Data.SortWeaponBaseIds[0], Canvas.WeaponList.Rows[0].WeaponBaseId);
+        // The list was rebuilt in the confirmed order, not left in the old one.
+        Assert.Equal(UserData.UserWeapons.OfType<Model.UserWeapon>().SortIds(SortMenuData.ReinforceSort, u => u.weapon_base_id), SmithyManager.Data.SortWeaponBaseIds);
+    }
+
+    [Fact]
+    public void An_entry_that_fixes_the_rank_opens_the_sort_menu_without_its_rank_row()
+    {
+        EnterHome();
+        var smithy = SceneParameter.data.smithy;
+        (smithy.previous, smithy.contentType, smithy.contentId) = (SceneSendKey.Item, WorkType.Item, 1005);
+        OpenList();
+        Canvas.WeaponList.BtnSort();
+        Assert.False(Layer.WeaponSort.Menu.Weapon!.RankEnabled);
+        Layer.WeaponSort.Menu.Weapon.OnCancel();
+        RunUntil(() => !Layer.WeaponSort.IsOpen, "the menu hidden");
+    }
+    [Fact]
+    public void The_carousel_dots_every_banner_veils_all_but_the_one_in_front_and_a_swipe_brings_the_next()
+    {
+        EnterHome();
+        OpenList();
+        OpenWorkbench(1005);
+        var banners = Canvas.Workbench.Banners;
+        var contents = SmithyManager.Data!.WorkContents;
+        Assert.True(contents.Count > 1);
+        RunUntil(() => banners.Index == 0 && banners.Front is not null, "the first banner in front");
+        Assert.Equal(contents.Count, banners.Dots.Count);
+        Assert.Equal(0, banners.Dots.Lit);
+        var shown = banners.Items.Where(b => b.GameObject.ActiveSelf).ToList();
+        Assert.All(shown, b => Assert.Equal(!ReferenceEquals(b, banners.Front), b.Masked));
+        Assert.False(banners.Front!.Masked);
+        // A swipe to the left past the paging distance: the next banner, its panel and its dot.
+        banners.Scroll.IsDrag = true;
+        banners.Scroll.ScrollPosition -= FixedScrollRect.NextScrollDelta + 20;
+        var frames = 0;
+        RunUntil(() => ++frames > 2, "frames of the drag");
+        banners.Scroll.IsDrag = false;
+        RunUntil(() => banners.Index == 1 && !banners.Scroll.IsPlaying && SmithyManager.State!.BannerIndex == 1, "the second banner in front");
+        Assert.Equal(1, banners.Dots.Lit);
+        Assert.Equal(contents[1], banners.Front!.Content);
+        Assert.False(banners.Front.Masked);
     }
 }

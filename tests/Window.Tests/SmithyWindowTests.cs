@@ -101,4 +101,30 @@ public sealed class SmithyWindowTests
             var (form, mature, level) = server.Store.Transact(account, s => (Armory.Weapon(s, 15)!.Int("weapon_id"), Armory.Weapon(s, 15)!.Int("mature"), Armory.Weapon(s, 15)!.Int("level")));
             Assert.Equal((2005, 2, 11), (form, mature, level));
         });
+    private const string Sheet = "/Smithy/Front/WeaponSort/";
+
+    /// <summary>The list sorted by level through its menu, then her banners swiped to the next one.</summary>
+    [SkippableFact]
+    public Task The_list_is_sorted_through_its_menu_and_the_banners_are_swiped() =>
+        Walk((server, account, device) =>
+        {
+            string Shot(string name) => Path.Combine(Shots, $"smithy-sort-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+                "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+                "--wait-for", Row + "Row0/Name",
+                "--click-when", "/Smithy/Canvas/List/Sort",
+                "--wait-for", Sheet + "Scroll/Content/Order1", "--wait-frames", "30", "--screenshot-then", Shot("menu"),
+                "--click-when", Sheet + "Scroll/Content/Order1",
+                "--click-when", Sheet + "Descending",
+                "--wait-gone", Sheet + "Scroll", "--wait-for", Row + "Row0/Name", "--screenshot-then", Shot("sorted"),
+                "--click-when", Row + "Row0",
+                "--wait-log", "/parameter_changes replied", "--wait-for", Bench + "Banner/View/Strip/item_0/Flame", "--wait-frames", "40", "--screenshot-then", Shot("banners"),
+                "--drag-when", Bench + "Banner/View", "-300", "0", "--wait-frames", "90", "--screenshot-then", Shot("swiped"),
+                "--then-quit", "--frames", "30000"]);
+            Assert.True(code == 0, output);
+            // The sorted list's first row still opens her workbench.
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/parameter_changes", StringComparison.Ordinal));
+        });
 }

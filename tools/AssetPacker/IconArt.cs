@@ -146,6 +146,13 @@ public static class IconArt
         yield return Plate("hospital_equip_on", 220, 56, "編成中優先 ON", 0xC07830FF, small: true);
     }
 
+    // The smithy girl list's equipped-first switch, off and on.
+    private static IEnumerable<Icon> SmithyIcons()
+    {
+        yield return Plate("smithy_equip_off", 150, 50, "装備優先 OFF", 0x5A4020FF, small: true);
+        yield return Plate("smithy_equip_on", 150, 50, "装備優先 ON", 0xC07830FF, small: true);
+    }
+
     // The armory's weapon cell and filter menu: cell frames, marks, choice frames and three-state pictures.
     private static IEnumerable<Icon> ArmoryIcons()
     {
@@ -318,7 +325,7 @@ public static class IconArt
     public static (byte[] Png, string Json) Draw(string contentRoot)
     {
         LabelArt.ContentRoot ??= contentRoot;
-        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).Concat(HospitalIcons()).Concat(ViewerIcons()).Concat(HouseIcons()).ToList(), PngPath);
+        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).Concat(HospitalIcons()).Concat(SmithyIcons()).Concat(ViewerIcons()).Concat(HouseIcons()).ToList(), PngPath);
     }
 
     /// <summary>Packs sprites into one picture named <paramref name="pngPath"/> and its description.</summary>

@@ -11,6 +11,7 @@ public sealed class Shader
     public const string LumaChroma = "Custom/Y-CgACo";
     public const string Disintegrate = "Custom/Disintegrate";
     public const string MaskTint = "Custom/MaskTint";
+    public const string WhiteMask = "Custom/WhiteMask";
     public const string SpritesAdditive = "Sprites/Additive";
     public const string SpritesMultiply = "Sprites/Multiply";
     public const string SpritesScreen = "Sprites/Screen";
@@ -28,6 +29,7 @@ public sealed class Shader
         [LumaChroma] = new(LumaChroma, 1),
         [Disintegrate] = new(Disintegrate, 1),
         [MaskTint] = new(MaskTint, 1),
+        [WhiteMask] = new(WhiteMask, 1),
         [SpritesAdditive] = new(SpritesAdditive, 1),
         [SpritesMultiply] = new(SpritesMultiply, 1),
         [SpritesScreen] = new(SpritesScreen, 1),

@@ -15,11 +15,20 @@ public sealed class SmithyManager : ScreenManager<SmithyManager, SmithyFSM, Smit
 {
     public const string SceneName = "Smithy";
 
+    [SerializeField, Required] private UI.FrontCanvas _frontCanvas = null!;
+
+    public static UI.BaseCanvas? UIBase => UI;
+
+    /// <summary>The layer over the list and the workbench: the sort menu, the greeting and the work effects.</summary>
+    public static UI.FrontCanvas? UIFront => Instance?._frontCanvas;
+
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.Smithy, Global.NavigationKey.Smithy);
 
     protected override void OnStandby()
     {
         Parts.UI.Hide();
+        _frontCanvas.Hide();
+        _frontCanvas.SetActive(false);
         Parts.State.Clear();
         Parts.Data.Clear();
     }

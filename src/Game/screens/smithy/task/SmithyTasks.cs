@@ -11,6 +11,7 @@ public abstract class SmithyActionTask : ScreenTask<SmithyManager>
     protected SmithyFSM State => Manager.Parts.State;
     protected SmithyData Data => Manager.Parts.Data;
     protected UI.BaseCanvas Canvas => Manager.Parts.UI;
+    protected static UI.FrontCanvas Front => SmithyManager.UIFront!;
 
     protected override void OnExecute()
     {
@@ -71,6 +72,7 @@ public sealed class ActionLoad : SmithyActionTask
         }
         SoundController.PlayBGM(Vorel.Sound.BGM.MyPage);
         Canvas.SetActive(true);
+        Front.SetActive(true);
     }
 }
 
@@ -91,7 +93,7 @@ public sealed class ActionWeapon : SmithyActionTask
         if (!State.Greeted)
         {
             State.Greeted = true;
-            Canvas.Front.CutinGreet.Show();
+            Front.CutinGreet.Show();
         }
         SceneFront.TryShowLoading(false, true);
         GlobalManager.SetNavigation(NavigationKey.Smithy, Global.UI.Navigation.Width.Short210, Title, Navi);
@@ -124,7 +126,7 @@ public sealed class ActionWorkbench : SmithyActionTask
         if (!wait.Arrived) { Back(); yield break; }
         Data.Parameters = wait.Value;
         // The greeting cannot come back once the workbench has shown: its faces go.
-        Canvas.Front.CutinGreet.SetActive(false);
+        Front.CutinGreet.SetActive(false);
         Manager.Parts.Asset.UnloadCutinCharacter();
         var contents = Data.CreateWorkContents(State.WeaponBaseId);
         Manager.Parts.Asset.ChoiceGirl.AllRelease();
@@ -260,7 +262,7 @@ public sealed class ActionExecute : SmithyActionTask
 
     private IEnumerator ItemCutin(WorkContent content, Model.Weapon? form, int textureId, Model.AffectionGrowth? growth)
     {
-        var effect = Canvas.Front.EffectReinforce;
+        var effect = Front.EffectReinforce;
         yield return Cutin(effect, content, form, textureId, Vorel.Sound.Voice.WeaponGirl.PowerUp, growth);
         effect.SetActive(false);
         Manager.Parts.Asset.Effect.Clear();
@@ -276,7 +278,7 @@ public sealed class ActionExecute : SmithyActionTask
         Data.UseItems((recipe.item_quantities ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
         UserData.ClearUserSkillCategoriesUpdateCache();
         yield return NewGirl.NewGirlManager.LoadScene(false);
-        yield return Cutin(Canvas.Front.EffectRemodel, new(WorkType.Recipe, afterWeaponId), before, afterWeaponId, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
+        yield return Cutin(Front.EffectRemodel, new(WorkType.Recipe, afterWeaponId), before, afterWeaponId, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
         yield return Present(girl.id, before, afterWeaponId);
     }
 
@@ -289,7 +291,7 @@ public sealed class ActionExecute : SmithyActionTask
         UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
         Data.UseItems((costume.weapon_costume_items ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
         UserData.ClearUserSkillCategoriesUpdateCache();
-        yield return Cutin(Canvas.Front.EffectRemodel, new(WorkType.Costume, costume.id), before, costume.weapon_texture_id, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
+        yield return Cutin(Front.EffectRemodel, new(WorkType.Costume, costume.id), before, costume.weapon_texture_id, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
         yield return Present(girl.id, before, costume.weapon_texture_id);
     }
 
@@ -303,7 +305,7 @@ public sealed class ActionExecute : SmithyActionTask
             NewGirl.NewGirlManager.Show(before, textureId, (int)Vorel.Sound.Voice.WeaponGirl.Remodel, null, () => closed = true);
             while (!closed) yield return null;
         }
-        Canvas.Front.EffectRemodel.SetActive(false);
+        Front.EffectRemodel.SetActive(false);
         Manager.Parts.Asset.Effect.Clear();
         if (before is not null) WeaponStatus.StatusManager.ShowUserWeapon(userWeaponId, null);
     }

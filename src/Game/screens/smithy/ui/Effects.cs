@@ -151,19 +151,29 @@ public sealed class EffectRemodel : WorkEffect
     protected override bool StillPlaying(Animator animator, AnimatorStateInfo info) => info.NormalizedTime < 1f;
 }
 
-/// <summary>What plays over the screen: the two work cut-ins.</summary>
+/// <summary>The layer over the screen, a canvas of its own drawn above the base: the sort menu, the greeting and the two work cut-ins.</summary>
 public sealed class FrontCanvas : Behaviour
 {
+    [SerializeField, Required] private GameObject _uiCamera = null!;
+    [SerializeField, Required] private WeaponSort _weaponSort = null!;
+    [SerializeField, Required] private CutinGreet _cutinGreet = null!;
     [SerializeField, Required] private EffectReinforce _effectReinforce = null!;
     [SerializeField, Required] private EffectRemodel _effectRemodel = null!;
-    [SerializeField, Required] private CutinGreet _cutinGreet = null!;
 
+    public WeaponSort WeaponSort => _weaponSort;
+    public CutinGreet CutinGreet => _cutinGreet;
     public EffectReinforce EffectReinforce => _effectReinforce;
     public EffectRemodel EffectRemodel => _effectRemodel;
-    public CutinGreet CutinGreet => _cutinGreet;
+
+    public void SetActive(bool value)
+    {
+        _uiCamera.SetActive(value);
+        GameObject.SetActive(value);
+    }
 
     public void Hide()
     {
+        _weaponSort.SetActive(false);
         _cutinGreet.SetActive(false);
         _effectReinforce.SetActive(false);
         _effectRemodel.SetActive(false);

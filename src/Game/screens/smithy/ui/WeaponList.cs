@@ -3,6 +3,7 @@ using System.Globalization;
 using Platform;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace Smithy.UI;
 
@@ -12,13 +13,17 @@ public sealed class WeaponList : Behaviour, IContentFiller
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private WeaponListItem _listItem = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
-    [SerializeField, Required] private Text _equipLabel = null!;
+    [SerializeField, Required] private Image _equipImage = null!;
     [SerializeField, Required] private Text _viewLabel = null!;
+    // Atlas names of the equipped-first button: off, on.
+    [SerializeField] private List<string> _equipSprites = [];
 
     public ListScrollRect Scroll => _scrollRect;
 
     /// <summary>The rows in view, first row first.</summary>
     public IReadOnlyList<WeaponListItem> Rows => _scrollRect.VisibleItems<WeaponListItem>();
+
+    public string EquipShown => _equipImage.Sprite?.Name ?? "";
 
     protected override void Awake() => _listItem.GameObject.SetActive(false);
 
@@ -32,7 +37,13 @@ public sealed class WeaponList : Behaviour, IContentFiller
 
     private void ShowSwitches(Vorel.Sort.WeaponSort sort)
     {
-        _equipLabel.Value = sort.equip ? "装備優先 ON" : "装備優先 OFF";
+        var index = sort.equip ? 1 : 0;
+        if (index < _equipSprites.Count && IconAtlas.Find(_equipSprites[index]) is { } sprite)
+        {
+            _equipImage.Sprite = sprite;
+            _equipImage.Color = Color.White;
+            _equipImage.SetNativeSize();
+        }
         _viewLabel.Value = sort.view == Vorel.Sort.WeaponSort.View.Condition ? "表示: 状態" : "表示: 能力";
     }
 
@@ -47,7 +58,7 @@ public sealed class WeaponList : Behaviour, IContentFiller
         return copy;
     }
 
-    private static void Save(Vorel.Sort.WeaponSort sort) =>
+    public static void Save(Vorel.Sort.WeaponSort sort) =>
         SortMenuData.ReinforceSort = ToSave(sort, SmithyManager.State?.WeaponSortRank ?? Vorel.Sort.Rank.None, SortMenuData.ReinforceSort);
 
     /// <summary>Rows show her condition or her values; the choice is saved with the sort.</summary>
@@ -69,6 +80,8 @@ public sealed class WeaponList : Behaviour, IContentFiller
         data.CreateUserWeaponSort();
         Setup();
     }
+
+    public void BtnSort() => SmithyManager.UIFront?.WeaponSort.SetActive(true);
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -169,21 +182,23 @@ public sealed class WeaponListItem : Behaviour
 /// <summary>The screen's canvas: the list and the workbench, one shown at a time.</summary>
 public sealed class BaseCanvas : Behaviour
 {
+    [SerializeField, Required] private GameObject _uiCamera = null!;
     [SerializeField, Required] private WeaponList _weaponList = null!;
     [SerializeField, Required] private Workbench _workbench = null!;
-    [SerializeField, Required] private FrontCanvas _front = null!;
 
     public WeaponList WeaponList => _weaponList;
     public Workbench Workbench => _workbench;
-    public FrontCanvas Front => _front;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        _uiCamera.SetActive(value);
+        GameObject.SetActive(value);
+    }
 
     public void Hide()
     {
         _weaponList.SetActive(false);
         _workbench.SetActive(false);
-        _front.Hide();
         SetActive(false);
     }
 }

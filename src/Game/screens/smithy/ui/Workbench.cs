@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -125,7 +126,7 @@ public sealed class Character : Behaviour
             _fade = Math.Min(1f, _fade + Time.DeltaTime / FadeSeconds);
             _image.Color = Color.White.WithAlpha(_fade);
         }
-        var front = SmithyManager.UI?.Front;
+        var front = SmithyManager.UIFront;
         _canvasGroup.Alpha = (front?.EffectReinforce.BaseCharacterAlpha ?? 1f) * (front?.EffectRemodel.BaseCharacterAlpha ?? 1f);
     }
 
@@ -138,121 +139,102 @@ public sealed class Character : Behaviour
 }
 
 /// <summary>
-/// The banners of the work contents, one in front at a time, stepped by the arrows; the one in front goes into the
-/// graph's "banner_index".
+/// The banners of the work contents on a snapping carousel that never ends: a swipe, an arrow or a page dot brings
+/// another to the front, the others are veiled white, and the one in front goes into the graph's "banner_index".
 /// </summary>
 public sealed class BannerScroll : Behaviour
 {
-    [SerializeField, Required] private Text _title = null!;
-    [SerializeField, Required] private Text _page = null!;
-    [SerializeField, Required] private Image _frame = null!;
-    [SerializeField, Required] private GameObject _completeMark = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _prevButton = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _nextButton = null!;
-    [SerializeField, Required] private RawImage _flameImage = null!;
-    [SerializeField, Required] private RawImage _titleImage = null!;
-    [SerializeField, Required] private RawImage _faceImage = null!;
+    public const float FadeSeconds = 0.3f;
+    public const float ArrowSeconds = 0.25f;
+
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
+    [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
+    [SerializeField, Required] private FixedScrollRect _fixedScroll = null!;
+    [SerializeField, Required] private FixedScrollPoint _scrollPosition = null!;
+    [SerializeField, Required] private GameObject _nextArrow = null!;
+    [SerializeField, Required] private GameObject _prevArrow = null!;
 
     private IReadOnlyList<WorkContent> _contents = [];
-    private RVorelTexture? _faceTexture;
-    private float _faceFade = 1f;
+    private Tween? _fadeCanvas;
 
-    public const float FaceFadeSeconds = 0.3f;
-
-    /// <summary>The banner's pictures shown: frame, title and face, each its texture's name or empty.</summary>
-    public (string Frame, string Title, bool Face) PicturesShown =>
-        (_flameImage.Enabled ? _flameImage.Texture?.Name ?? "" : "", _titleImage.Enabled ? _titleImage.Texture?.Name ?? "" : "", _faceImage.Enabled);
-
+    /// <summary>The banner last reported in front; -1 until the carousel settles after a setup.</summary>
     public int Index { get; private set; } = -1;
-    public string Title => _title.Value;
 
+    public FixedScrollRect Scroll => _fixedScroll;
+    public FixedScrollPoint Dots => _scrollPosition;
+
+    /// <summary>The banner objects of the strip, in front or not.</summary>
+    public IEnumerable<WorkBanner> Items => _infiniteScroll.Items.Select(i => i.GameObject.GetComponent<WorkBanner>()).OfType<WorkBanner>();
+
+    /// <summary>The banner in front, once the carousel has settled.</summary>
+    public WorkBanner? Front =>
+        Index < 0 ? null : _infiniteScroll.FindObject(_fixedScroll.ScrollListIndex())?.GetComponent<WorkBanner>();
+
+    public (string Frame, string Title, bool Face) PicturesShown => Front?.PicturesShown ?? ("", "", false);
+    public string Title => Front?.Title ?? "";
+
+    protected override void Awake()
+    {
+        _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateImage(u.Index, u.Item));
+        _fixedScroll.OnFixedScroll.AddListener(e => OnScrollChange(e.ItemIndex, e.ListIndex));
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Lays the banners out with <paramref name="start"/> in front (the first when negative) and fades the carousel in.</summary>
     public void Setup(IReadOnlyList<WorkContent> contents, int start)
     {
         _contents = contents;
-        if (SmithyManager.State is { } s) s.BannerIndex = -1;
-        Show(start);
+        var n = contents.Count;
+        _scrollPosition.Setup(n);
+        _scrollPosition.SetActive(n > 1);
+        _nextArrow.SetActive(n > 1);
+        _prevArrow.SetActive(n > 1);
+        // The change task waits for the carousel's next report.
+        if (SmithyManager.State is { } state) state.BannerIndex = -1;
+        Index = -1;
+        _infiniteScroll.Setup(n);
+        // A lone banner has nothing beside it to swipe to.
+        _fixedScroll.Horizontal = n > 1;
+        // The carousel counts positions towards the negative.
+        _fixedScroll.FixedScrollPosition = start < 0 || start >= n ? 0 : -start;
+        _fixedScroll.ResetScrollNumber();
+        _fadeCanvas?.Kill();
+        _canvasGroup.Alpha = 0;
+        _fadeCanvas = Tweens.To(() => _canvasGroup.Alpha, a => _canvasGroup.Alpha = a, 1, FadeSeconds);
     }
 
-    /// <summary>After a work: the banner in front is drawn again from the fresh records and reported again.</summary>
+    /// <summary>After a work: every banner drawn again from the fresh records, and the one in front reported again.</summary>
     public void Refresh()
     {
-        var index = Index;
+        _infiniteScroll.Refresh();
         Index = -1;
         if (SmithyManager.State is { } s) s.BannerIndex = -1;
-        Show(index);
+        _fixedScroll.ResetScrollNumber();
     }
 
-    public void BtnPrev() => Show(Index - 1);
+    public void BtnPrev() => _fixedScroll.MovePrev(ArrowSeconds);
 
-    public void BtnNext() => Show(Index + 1);
+    public void BtnNext() => _fixedScroll.MoveNext(ArrowSeconds);
 
-    private void Show(int index)
+    public void OnUpdateImage(int num, GameObject obj)
     {
-        if (_contents.Count == 0) return;
-        Index = ((index % _contents.Count) + _contents.Count) % _contents.Count;
-        var content = _contents[Index];
-        var girl = SmithyManager.State is { } st ? UserData.FindUserWeaponByBaseId(st.WeaponBaseId) : null;
-        (_title.Value, _frame.Color, var done) = Describe(content, girl);
-        _completeMark.SetActive(done);
-        SetPictures(content);
-        _page.Value = (Index + 1).ToString(CultureInfo.InvariantCulture) + "/" + _contents.Count.ToString(CultureInfo.InvariantCulture);
-        var many = _contents.Count > 1;
-        _prevButton.GameObject.SetActive(many);
-        _nextButton.GameObject.SetActive(many);
-        if (SmithyManager.State is { } state) state.BannerIndex = Index;
+        if (_contents.Count == 0 || SmithyManager.State is not { } state || UserData.FindUserWeaponByBaseId(state.WeaponBaseId) is not { } girl) return;
+        if (num < 0 || num >= _contents.Count) return;
+        var content = _contents[num];
+        obj.GetComponent<WorkBanner>()?.Setup(girl, content.type, content.id);
     }
 
-    /// <summary>An item shows its kind's frame alone; a form or a costume its frame, title and the face it gives her.</summary>
-    private void SetPictures(WorkContent content)
+    public void OnScrollChange(int itemNum, int listNum)
     {
-        var asset = SmithyManager.Asset;
-        _faceTexture = null;
-        _faceImage.Enabled = false;
-        (Texture2D? frame, Texture2D? title, int face) = content.type switch
-        {
-            WorkType.Item => (asset?.GetItemBannerFrame(content.id), null, 0),
-            WorkType.Recipe when MasterData.GetWeapon(content.id) is { } after =>
-                (asset?.GetEvolveBannerFrame(after.evolve_count)?.frame, asset?.GetEvolveBannerFrame(after.evolve_count)?.title, after.id),
-            WorkType.Costume when MasterData.GetCostume(content.id) is { } costume =>
-                (asset?.GetCostumeBannerFrame(costume.weapon_costume_group_id)?.frame, asset?.GetCostumeBannerFrame(costume.weapon_costume_group_id)?.title, costume.weapon_texture_id),
-            _ => ((Texture2D?)null, (Texture2D?)null, 0),
-        };
-        Picture(_flameImage, frame);
-        Picture(_titleImage, title);
-        // The title picture carries the words; the text stays for a kind whose picture is missing.
-        _title.GameObject.SetActive(title is null);
-        if (face > 0 && asset is not null)
-        {
-            _faceTexture = asset.LoadChoiceGirlFace(face);
-            SetupFaceImage(fade: false);
-        }
+        if (_infiniteScroll.FindObject(listNum) is { } front)
+            foreach (var item in _infiniteScroll.Items)
+                item.GameObject.GetComponent<WorkBanner>()?.EnableWhiteMask(item.GameObject.Name != front.Name);
+        Index = itemNum;
+        if (SmithyManager.State is { } state) state.BannerIndex = itemNum;
     }
 
-    private static void Picture(RawImage image, Texture2D? texture)
-    {
-        image.Texture = texture;
-        image.Enabled = texture is not null;
-        if (texture is not null) image.SetNativeSize();
-    }
-
-    /// <summary>The face once it has loaded: at once when it already had, else faded in.</summary>
-    private void SetupFaceImage(bool fade)
-    {
-        if (_faceImage.Enabled || _faceTexture is not { complete: true, texture: { } t }) return;
-        _faceImage.Texture = t;
-        // The face fills the banner's face slot, whatever the picture's own size.
-        _faceImage.Enabled = true;
-        _faceFade = fade ? 0f : 1f;
-        _faceImage.Color = Color.White.WithAlpha(_faceFade);
-    }
-
-    protected override void Update()
-    {
-        SetupFaceImage(fade: true);
-        if (_faceFade >= 1f || !_faceImage.Enabled) return;
-        _faceFade = Math.Min(1f, _faceFade + Time.DeltaTime / FaceFadeSeconds);
-        _faceImage.Color = Color.White.WithAlpha(_faceFade);
-    }
+    protected override void OnDisable() => _fadeCanvas?.Kill();
 
     /// <summary>The banner's title, its frame colour by kind and whether the girl already has it.</summary>
     public static (string Title, Color Frame, bool Done) Describe(WorkContent content, Model.UserWeapon? girl) => content.type switch
@@ -272,4 +254,133 @@ public sealed class BannerScroll : Behaviour
             (girl?.weapon_costume_ids ?? []).Contains(costume.id)),
         _ => ("", new Color(0.3f, 0.3f, 0.3f), false),
     };
+}
+
+/// <summary>
+/// One banner of the carousel: an item's frame alone, or a form's or a costume's frame, title and the face it gives
+/// her, marked once she has it; veiled white while another is in front.
+/// </summary>
+public sealed class WorkBanner : Behaviour
+{
+    public const float FaceFadeSeconds = 0.3f;
+
+    [SerializeField, Required] private Image _shadowImage = null!;
+    [SerializeField, Required] private RawImage _flameImage = null!;
+    [SerializeField, Required] private RawImage _faceImage = null!;
+    [SerializeField, Required] private RawImage _titleImage = null!;
+    [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private Image _frame = null!;
+    [SerializeField, Required] private GameObject _complete = null!;
+    [SerializeField, Required] private GameObject _kinemoLabel = null!;
+    [SerializeField] private Material? _maskMaterial = null;
+    [SerializeField, Required] private List<Graphic> _images = null!;
+
+    private RVorelTexture? _faceTexture;
+    private Tween? _faceFade;
+
+    public WorkContent Content { get; private set; }
+    public bool Masked { get; private set; }
+    public bool Complete => _complete.ActiveSelf;
+    public bool KinemoShown => _kinemoLabel.ActiveSelf;
+    public string Title => _title.Value;
+
+    /// <summary>The banner's pictures shown: frame, title and face, each its texture's name or empty.</summary>
+    public (string Frame, string Title, bool Face) PicturesShown =>
+        (_flameImage.Enabled ? _flameImage.Texture?.Name ?? "" : "", _titleImage.Enabled ? _titleImage.Texture?.Name ?? "" : "", _faceImage.Enabled);
+
+    public void Setup(Model.UserWeapon uWeapon, WorkType contentType, int contentId)
+    {
+        Content = new WorkContent(contentType, contentId);
+        _kinemoLabel.SetActive(false);
+        _faceTexture = null;
+        _faceFade?.Kill();
+        _faceImage.Enabled = false;
+        Color frame;
+        (_title.Value, frame, _) = BannerScroll.Describe(Content, uWeapon);
+        _frame.Color = frame;
+        switch (contentType)
+        {
+            case WorkType.Item:
+                SetItem(uWeapon, contentId);
+                break;
+            case WorkType.Recipe when MasterData.GetWeapon(contentId) is { } weapon:
+                SetWeapon(uWeapon, weapon);
+                break;
+            case WorkType.Costume when MasterData.GetCostume(contentId) is { } costume:
+                SetCostume(uWeapon, costume);
+                break;
+            default:
+                Show(null, null, shadow: false);
+                _complete.SetActive(false);
+                break;
+        }
+    }
+
+    public void SetItem(Model.UserWeapon uWeapon, int itemId)
+    {
+        Show(SmithyManager.Asset?.GetItemBannerFrame(itemId), null, shadow: false);
+        _complete.SetActive(false);
+    }
+
+    public void SetWeapon(Model.UserWeapon uWeapon, Model.Weapon weapon)
+    {
+        var art = SmithyManager.Asset?.GetEvolveBannerFrame(weapon.evolve_count);
+        RequestFace(weapon.id);
+        Show(art?.frame, art?.title, shadow: true);
+        _complete.SetActive((uWeapon.TryGetWeapon()?.evolve_count ?? 0) >= weapon.evolve_count);
+    }
+
+    public void SetCostume(Model.UserWeapon uWeapon, Model.WeaponCostume costume)
+    {
+        var art = SmithyManager.Asset?.GetCostumeBannerFrame(costume.weapon_costume_group_id);
+        RequestFace(costume.weapon_texture_id);
+        Show(art?.frame, art?.title, shadow: true);
+        _kinemoLabel.SetActive(costume.show_kinemo_label);
+        _complete.SetActive((uWeapon.weapon_costume_ids ?? []).Contains(costume.id));
+    }
+
+    private void RequestFace(int textureId)
+    {
+        if (textureId <= 0 || SmithyManager.Asset is not { } asset) return;
+        _faceTexture = asset.LoadChoiceGirlFace(textureId);
+        SetupFaceImage(fade: false);
+    }
+
+    private void Show(Texture2D? frame, Texture2D? title, bool shadow)
+    {
+        Picture(_flameImage, frame);
+        Picture(_titleImage, title);
+        _shadowImage.Enabled = shadow;
+        // The title picture carries the words; the text stays for a kind whose picture is missing.
+        _title.GameObject.SetActive(title is null);
+    }
+
+    private static void Picture(RawImage image, Texture2D? texture)
+    {
+        image.Texture = texture;
+        image.Enabled = texture is not null;
+        if (texture is not null) image.SetNativeSize();
+    }
+
+    public void EnableWhiteMask(bool value)
+    {
+        Masked = value;
+        foreach (var image in _images) image.Material = value ? _maskMaterial : null;
+    }
+
+    /// <summary>The face once it has loaded: at once when it already had, else faded in from transparent white.</summary>
+    public void SetupFaceImage(bool fade)
+    {
+        if (_faceImage.Enabled || _faceTexture is not { complete: true, texture: { } t }) return;
+        _faceImage.Texture = t;
+        // The face fills the banner's face slot, whatever the picture's own size.
+        _faceImage.Enabled = true;
+        _faceFade?.Kill();
+        _faceImage.Color = Color.White.WithAlpha(fade ? 0f : 1f);
+        if (fade) _faceFade = Tweens.To(() => _faceImage.Color.A, a => _faceImage.Color = Color.White.WithAlpha(a), 1, FaceFadeSeconds);
+    }
+
+    protected override void Update() => SetupFaceImage(fade: true);
+
+    protected override void OnDisable() => _faceFade?.Kill();
 }
