@@ -389,6 +389,7 @@ namespace BattleEngine.Task.Scene
             }
             if (UI.BattleScreen.Current is { Started: true } screen)
             {
+                screen.Field.SetupWeaponGirls(data.Players.List);
                 screen.View.Drive.SetupEffect();
                 var route = screen.View.Route;
                 route.SetActive(true);

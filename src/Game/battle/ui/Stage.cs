@@ -47,7 +47,28 @@ public sealed class Stage
         stage.Curtain.SetActive(false);
         stage.Mover.FadeBack(0);
         _ = souls;
-        _ = girls;
+        for (var i = 0; i < stage.WeaponGirls.Count; i++)
+            stage.WeaponGirls.Item(i)!.Loader = (id, damaged) => girls.LoadStand(id, damaged, true, false);
+    }
+
+    /// <summary>Each member's large picture in her party slot, the rest cleared.</summary>
+    public void SetupWeaponGirls(IReadOnlyList<Player> party)
+    {
+        var set = _stage.WeaponGirls;
+        set.SetActive(true);
+        set.Clear();
+        for (var i = 0; i < party.Count; i++) set.Item(i)?.Setup(party[i]);
+    }
+
+    /// <summary>The member's large picture, or null when the field has no slot for her.</summary>
+    public BattleWeaponGirl? WeaponGirl(Player player) =>
+        BattleManager.HasBattle ? _stage.WeaponGirls.Item(IndexOf(BattleManager.Data.Players.List, player)) : null;
+
+    private static int IndexOf(IReadOnlyList<Player> list, Player player)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], player)) return i;
+        return -1;
     }
 
     public EffectSpawner Effects { get; }
