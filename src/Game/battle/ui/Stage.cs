@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
@@ -203,9 +204,22 @@ public sealed class Stage
 
     // The troop's background, once it has loaded: the first one as it is, a later one cross-faded. A wave on the secret
     // route draws the battle's pictures through the filter.
+    /// <summary>Set once the set-up has cleared what an earlier battle left: no background shows before.</summary>
+    public bool BackgroundCleared { get; private set; }
+
+    /// <summary>Removes every background to its end, one step a frame; the troop's shows after it.</summary>
+    public IEnumerator ClearBackground()
+    {
+        BackgroundCleared = false;
+        var clear = _stage.CanvasBG.ClearBG();
+        while (clear.MoveNext()) yield return clear.Current;
+        _asked.Clear();
+        BackgroundCleared = true;
+    }
+
     private void StepBackground(BattleData data)
     {
-        if (data.Wave.StrikeTroop is not { } troop) return;
+        if (!BackgroundCleared || data.Wave.StrikeTroop is not { } troop) return;
         var id = troop.Data.Background;
         var bg = _stage.CanvasBG;
         if (data.Wave.Data.IsSecret != bg.IsSecret && bg.BackgroundId != 0) bg.SetSecretFilter(data.Wave.Data.IsSecret);
