@@ -59,6 +59,8 @@ public sealed class BattleCutinTests(ServerFixture fixture) : FixtureBattleTest(
         var cut = screen.UI.Root.CutScene.PyrelDrive;
         var girl = screen.Field.WeaponGirl(main)!;
         var group = girl.GetComponent<Platform.UI.CanvasGroup>()!;
+        // Her large picture loads at set-up; the cut-in takes the same one.
+        RunUntil(() => girl.Picture is not null, "her large picture", BattlePatience);
         RunUntil(() =>
         {
             if (!data.Scene.IsPyrelDrive) BattleScreen.RequestDrive();

@@ -37,7 +37,11 @@ public sealed class DriveCutinTests : WidgetTest
         Assert.Equal("天の剣", cut.DriveName);
 
         var frames = 0;
-        Assert.True(Host.RunUntil(() => { frames++; return !cut.IsPlaying; }, 600), "the animation ends the cut-in");
+        while (cut.IsPlaying)
+        {
+            Assert.True(++frames < 600, "the animation ends the cut-in");
+            Host.Step();
+        }
         // 1.9 s of animation at 60 frames a second, give or take the frame the event lands on.
         Assert.InRange(frames, 110, 118);
         Assert.False(cut.GameObject.ActiveSelf);

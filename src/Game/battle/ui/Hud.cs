@@ -243,7 +243,7 @@ public sealed class Hud : IDisposable
         var weapon = member.Data.Weapon.Data;
         cut.SetTexture(_girls.LoadStand(weapon.TextureId, weapon.IsBreak, true, false));
         cut.SetName(member.Data.Pyrel.Name ?? "");
-        cut.SetElement(MasterData.GetElement(weapon.ElementId)?.pyrel_drive_effect_color);
+        cut.SetElement(EnemyTask.ActionAttackMotion.SpecialLine(weapon.ElementId));
     }
 
     /// <summary>The labels shown now over the party and the enemies, for checks.</summary>
