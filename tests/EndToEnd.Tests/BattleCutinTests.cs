@@ -49,6 +49,59 @@ public sealed class BattleCutinTests(ServerFixture fixture) : FixtureBattleTest(
     }
 
     [Fact]
+    public void A_drive_shows_her_cut_in_then_slides_her_picture_in_for_the_blow_and_off_before_the_fight_goes_on()
+    {
+        var screen = Open("quest102");
+        RunUntil(() => BattleManager.Data.Scene.IsFight, "the fight", BattlePatience);
+        var data = BattleManager.Data;
+        var main = data.Players.MainPlayer!;
+        data.Pyrel.SetPoint(data.Pyrel.MaxPoint);
+        var cut = screen.UI.Root.CutScene.PyrelDrive;
+        var girl = screen.Field.WeaponGirl(main)!;
+        var group = girl.GetComponent<Platform.UI.CanvasGroup>()!;
+        // Her large picture loads at set-up; the cut-in takes the same one.
+        RunUntil(() => girl.Picture is not null, "her large picture", BattlePatience);
+        RunUntil(() =>
+        {
+            if (!data.Scene.IsPyrelDrive) BattleScreen.RequestDrive();
+            return data.Scene.IsPyrelDrive;
+        }, "the drive", BattlePatience);
+
+        var cutinSeen = false;
+        var girlUnderCutin = false;
+        var girlIn = false;
+        string? name = null;
+        Platform.Rendering.Texture? picture = null;
+        Platform.Rendering.Sprite? line = null;
+        RunUntil(() =>
+        {
+            if (cut.IsPlaying)
+            {
+                cutinSeen = true;
+                name = cut.DriveName;
+                picture ??= cut.Girl;
+                line ??= cut.LineColor;
+                girlUnderCutin |= group.Alpha > 0.5f;
+            }
+            girlIn |= cutinSeen && !cut.IsPlaying && group.Alpha >= 0.99f;
+            return !data.Scene.IsPyrelDrive;
+        }, "the drive's end", BattlePatience);
+
+        Assert.True(cutinSeen, "the drive's cut-in played");
+        Assert.Equal(main.Data.Pyrel.Name ?? "", name);
+        Assert.NotNull(picture);
+        Assert.NotNull(line);
+        Assert.False(girlUnderCutin, "her picture comes in after the cut-in");
+        Assert.True(girlIn, "her picture stood on the field for the blow");
+        // Handed back: the cut-in hidden, her picture off the field, the fight on.
+        Assert.False(cut.GameObject.ActiveSelf);
+        Assert.Equal(0, group.Alpha, 2);
+        Assert.True(data.Pyrel.Total < data.Pyrel.MaxPoint, "the drive spent the gauge");
+        RunUntil(() => data.Scene.IsFight || data.Scene.IsFinished, "the fight again", BattlePatience);
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void A_wave_out_of_time_shows_the_countdown_the_alert_with_one_alarm_then_the_time_up_and_ends_timed_out()
     {
         var screen = Open("quest_timeup");

@@ -160,7 +160,7 @@ public sealed class BattleRoadWindowTests
             RunThenKill(device, Shot("20-finish"),
             [
                 "--scene", "QuestWalk", .. ToOwnRoom,
-                "--wait-for", $"{Room}/Start", "--click-when", $"{Room}/Start",
+                "--wait-for", $"{Room}/Start", "--click-when", $"{Room}/Start", .. TapToStart,
                 "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("19-coop-battle"),
                 "--wait-log", "/finish_battle key:",
             ]);

@@ -20,9 +20,11 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         { "battle-opening", ["--click-when", Enemy, "--wait-for", "/Hud/Front/Cutin/Ready/Title"] },
         // The first blow's number over its enemy, from the layer's prewarmed labels.
         { "battle-numbers", ["--click-when", Enemy, "--wait-for", "/Hud/Panels/Numbers/AttackNormal"] },
-        { "battle-drive-cutin", ["--click-when", Enemy, .. DriveWhenReady, "--wait-for", "/Hud/Front/Cutin/Banner/Title"] },
+        { "battle-drive-cutin", ["--click-when", Enemy, .. DriveWhenReady, "--wait-for", "/Hud/Front/Cutin/PyrelDrive/Name"] },
         // A paid-for drive: the charge burns behind the button.
         { "battle-drive-ready", ["--click-when", Enemy, "--wait-log", BattleEngine.UI.PyrelButton.ReadyLine, "--wait-frames", "12"] },
+        // Her large picture has slid in after the cut-in: the drive's effect starts under her.
+        { "battle-drive-girl", ["--click-when", Enemy, .. DriveWhenReady, "--wait-log", BattleEngine.UI.PyrelDriveCutin.PlayLine, "--wait-log", BattleEngine.UI.PyrelEffect.PlayLine] },
         // The drive's own effect over the troop, after the cut-in and before the blow.
         { "battle-drive-effect", ["--click-when", Enemy, .. DriveWhenReady, "--wait-log", BattleEngine.UI.PyrelEffect.PlayLine, "--wait-frames", "30"] },
         // The speed button's doubled look and its running arrows.

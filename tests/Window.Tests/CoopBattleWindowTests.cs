@@ -73,6 +73,7 @@ public sealed class CoopBattleWindowTests
                 "--wait-for", $"{Room}/Members/Member1/RoomMemberExternalLayer/Team",
                 "--wait-frames", "20", "--screenshot-then", Shot("01-room"),
                 "--click-when", $"{Room}/Start",
+                .. TapToStart,
                 "--wait-for", $"{Friends}/Grid/Friend0/Face",
                 "--wait-for", $"{Friends}/Entry/Slide/Weapon", "--wait-for", $"{Friends}/Entry/Slide/Message",
                 "--screenshot-then", Shot("02-cutin"),

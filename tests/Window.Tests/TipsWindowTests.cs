@@ -17,9 +17,13 @@ public sealed class TipsWindowTests
             // The battle entry's steps without its last wait: the tips screen stands between the deck and the battle.
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(6),
             [
-                .. device, .. ToSoloBattle[..^2],
+                .. device, .. ToSoloBattle[..^6],
                 "--wait-log", Vorel.UI.TipsAnimator.ShownLine,
                 "--screenshot-then", Path.Combine(Shots, "tips-01-screen.png"),
+                // Ready, the battle waits under the tips for a tap.
+                "--wait-for", TouchStart, "--wait-frames", "30",
+                "--screenshot-then", Path.Combine(Shots, "tips-02-touch-start.png"),
+                "--click-when", "/Forefront/Tips/Panel",
                 "--wait-for", BattleMenu, "--wait-gone", "/Forefront/Tips/Panel",
                 "--then-quit", "--frames", "12000",
             ]);

@@ -80,6 +80,7 @@ public sealed class TutorialWindowTests
                 See("12-quest-areas", "/Quest/Base/AreaList/Scroll/Rows/Area1"),
                 See("13-quest-difficulty", "/Quest/Base/QuestDifficulty/Solo"),
                 See("14-quest-deck", "/Quest/Base/DeckList/Solo"),
+                TapToStart,
                 Look("15-quest-battle", "/Hud/Panels"),
                 Look("16-quest-result", ResultArrow));
             Assert.Equal(10, Stage());

@@ -24,6 +24,10 @@ internal static class WindowRoad
 
     /// <summary>The battle HUD's menu button, drawn once a battle stands.</summary>
     public const string BattleMenu = "/Hud/Panels/Header/Menu";
+    public const string TouchStart = "/Forefront/Tips/Panel/TouchStart";
+
+    /// <summary>Once the battle is ready under the tips, the tap on them that starts it.</summary>
+    public static readonly string[] TapToStart = ["--wait-for", TouchStart, "--click-when", "/Forefront/Tips/Panel"];
 
     /// <summary>From the title, by the quest road, into the first quest's battle alone with the deck the page shows.</summary>
     public static readonly string[] ToSoloBattle =
@@ -34,8 +38,11 @@ internal static class WindowRoad
         "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
         "--click-when", "/Quest/Base/QuestDifficulty/Solo",
         "--click-when", "/Quest/Base/DeckList/Solo",
+        // The tips stay up until a tap once the battle is ready (auto start is off on a fresh device).
+        .. TapToStart,
         "--wait-for", BattleMenu,
     ];
+
 
     /// <summary>From the title (its scene given by the caller) to a co-op room of the hunt tab's area 2 made by this player.</summary>
     public static readonly string[] ToOwnRoom =

@@ -24,7 +24,10 @@ public interface IPlayerFighter
     /// <summary>Ends a running fade at its end value, or shows or hides the figure at once when none ran.</summary>
     void CompleteFade(bool show);
 
-    /// <summary>Whether the drive motion still plays.</summary>
+    /// <summary>Her entrance: the set-up motion, then rest once it ends.</summary>
+    void PlaySetupMotion() => PlayWait();
+
+        /// <summary>Whether the drive motion still plays.</summary>
     bool IsPlayingPyrel => false;
 
     /// <summary>Whether the figure stands on the field (shown and not faded out).</summary>

@@ -97,6 +97,7 @@ namespace BattleEngine.Task.Pyrel
         {
             if (CutinType == Type.Setup)
             {
+                if (Member is { } member && UI.BattleScreen.Current is { Started: true } shown) shown.View.SetupDrive(member);
                 EndAction();
                 return;
             }
@@ -105,14 +106,45 @@ namespace BattleEngine.Task.Pyrel
             RunFromNow(WaitCutin());
         }
 
-        /// <summary>The longest a drive waits for its banner: one stuck up must not hold the fight.</summary>
+        /// <summary>The longest a drive waits for its cut-in: one whose animation never ends must not hold the fight.</summary>
         public const float CutinLimitSeconds = 5;
 
-        // The drive's effect and blow follow the banner; without a screen nothing is shown or waited for.
+        // The drive's effect and blow follow the cut-in; without a screen nothing is shown or waited for.
         private static IEnumerator WaitCutin()
         {
             var until = Time.UnscaledTime + CutinLimitSeconds;
-            while (UI.BattleScreen.Current is { Started: true } screen && screen.View.CutinShown is not null && Time.UnscaledTime < until) yield return null;
+            while (UI.BattleScreen.Current is { Started: true } screen && screen.View.Root.CutScene.PyrelDrive.IsPlaying)
+            {
+                if (Time.UnscaledTime >= until)
+                {
+                    Log.Warning("Drive cut-in: still playing after its limit, hidden");
+                    screen.View.Root.CutScene.PyrelDrive.Finish();
+                    yield break;
+                }
+                yield return null;
+            }
+        }
+    }
+
+    /// <summary>The member's large picture: in for her drive (damaged while her weapon is broken), off after it.</summary>
+    public sealed class ActionGirl : PyrelActionTask
+    {
+        public enum Type { OnStage = 0, OffStage = 1 }
+
+        public Type GirlType { get; set; }
+
+        protected override string DefaultLabel => "PyrelGirl" + GirlType;
+
+        protected override void OnExecute()
+        {
+            var girl = Member is { } p && UI.BattleScreen.Current is { Started: true } screen ? screen.Field.WeaponGirl(p) : null;
+            if (girl is null)
+            {
+                EndAction();
+                return;
+            }
+            if (GirlType == Type.OnStage) girl.ChangeTexture(Member!.Data.Weapon.Data.IsBreak);
+            Run(GirlType == Type.OnStage ? girl.PyrelIn() : girl.PyrelOut());
         }
     }
 

@@ -95,9 +95,15 @@ namespace BattleEngine.Task.Scene
     {
         protected override string DefaultLabel => "Start";
 
+        /// <summary>Room the tween library makes up front: a battle's numbers, labels and effects each run their own.</summary>
+        public const int TweenCapacity = 8000, SequenceCapacity = 7000;
+
         protected override void OnExecute()
         {
             FrameRate(high: false);
+            // The music that brought the player here stops, unless the caller carries it into the battle.
+            if (!BattleData.KeepBGM) BattleManager.Cue(new BattleCue(BattleCueKind.Music, 0, 0.2f));
+            Platform.Tweening.Tweens.SetTweensCapacity(TweenCapacity, SequenceCapacity);
             Cutin("Curtain");
             State.Clear();
         }
@@ -374,6 +380,11 @@ namespace BattleEngine.Task.Scene
             if (State.IsGuild && troop is not null)
                 foreach (var e in troop.Enemies) e.Data.IsGuildMonster = true;
             State.TimeAlert = !State.IsGuild;
+            if (UI.BattleScreen.Current is { Started: true } shown)
+            {
+                var clear = shown.Field.ClearBackground();
+                while (clear.MoveNext()) yield return clear.Current;
+            }
             foreach (var p in data.Players.List)
             {
                 if (p.State is null) BattleFSM.CreatePlayer(p, Agent.Transform);
@@ -389,6 +400,7 @@ namespace BattleEngine.Task.Scene
             }
             if (UI.BattleScreen.Current is { Started: true } screen)
             {
+                screen.Field.SetupWeaponGirls(data.Players.List);
                 screen.View.Drive.SetupEffect();
                 var route = screen.View.Route;
                 route.SetActive(true);
@@ -508,8 +520,22 @@ namespace BattleEngine.Task.Scene
         private IEnumerator BattleReady()
         {
             var data = Data;
+            var main = data.Players.MainPlayer;
+            // She enters with the opening's voice, not before.
+            main?.Fighter.CompleteFade(false);
             // Whoever brought the player here (the tutorial, a restart) may have left the indicator up: the battle shows now.
             SceneFront.TryShowLoading(false, true);
+            if (SceneFront.Instance?.TipsLoading is { IsActive: true } tips)
+            {
+                if (GameData.AutoBattleStart) tips.SetActive(false);
+                else
+                {
+                    // The tips stay up until a tap: the player reads at her own pace.
+                    tips.IsClose = true;
+                    tips.LoadingEnable(false);
+                }
+                while (tips.IsActive) yield return null;
+            }
             FrameRate(high: true);
             State.IsPushSpeedUpButton = true;
             // The speed the player chose last time.
@@ -521,13 +547,13 @@ namespace BattleEngine.Task.Scene
             if (State.IsGuild) BattleManager.Cue(new BattleCue(BattleCueKind.Music, music, RandomSource.Shared.Range(0f, 0.9f)));
             Cutin("Curtain", true, 2);
             while (CurtainClosed) yield return null;
-            var main = data.Players.MainPlayer;
             var start = BattleManager.SceneTime;
             if (main is not null)
             {
                 BattleManager.Cue(new BattleCue(BattleCueKind.Voice, 10, Player: main));
                 BattleManager.Cue(new BattleCue(BattleCueKind.Effect, (int)UI.BattleEffect.Change, Player: main));
-                main.Fighter.PlayWait();
+                main.Fighter.CompleteFade(true);
+                main.Fighter.PlaySetupMotion();
             }
             while (BattleManager.SceneTime - start < 2.5f) yield return null;
             BattleManager.Cue(new BattleCue(BattleCueKind.Music, music));

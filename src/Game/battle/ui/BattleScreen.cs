@@ -62,8 +62,6 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
         _field = new Stage(_stage, _souls, _girls);
         _view = new Hud(_ui.Root, _field, _souls, _girls);
         WarmUp();
-        // The tips that covered the way here give way to the battle's own curtain.
-        SceneFront.TryAction(front => front.TipsLoading.SetActive(false));
         StartCoroutine(Begin());
     }
 

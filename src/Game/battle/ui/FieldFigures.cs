@@ -130,6 +130,13 @@ public sealed class Fighter : IPlayerFighter
         _attack = 0;
     }
 
+    public void PlaySetupMotion()
+    {
+        _last = "setup";
+        Motion("setup", "wait");
+        PlayWait(queued: true);
+    }
+
     /// <summary>Rest, now or (<paramref name="queued"/>) once the clip playing ends.</summary>
     public void PlayWait(bool queued)
     {

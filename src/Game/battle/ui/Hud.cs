@@ -21,7 +21,6 @@ public sealed class Hud : IDisposable
     private int _shownRubies = -1;
     private readonly GirlsTexture _girls;
     private readonly AttentionSpawner _playerAttention, _enemyAttention;
-    private float _cutinLeft;
     private bool _linesSet, _speedSet;
 
     public Hud(CanvasRoot root, Stage field, SoulsTexture souls, GirlsTexture girls)
@@ -60,7 +59,6 @@ public sealed class Hud : IDisposable
         ActionName = root.ActionName;
         ActionName.SetActive(false);
         root.CutScene.Begin();
-        CutinMotion = CutinMotion.Attach(root.CutScene.Banner);
         Cutins = new CutinPlayer(root.CutScene) { TimeupEnded = CloseAfterTimeup };
         WeaponLost = root.CutScene.WeaponLost;
         WeaponLost.Curtain = root.CutScene.Curtain;
@@ -92,7 +90,6 @@ public sealed class Hud : IDisposable
     public MultiBattle Friends { get; }
     public BattleRoute Route { get; }
     public ActionName ActionName { get; }
-    public CutinMotion CutinMotion { get; }
 
     /// <summary>The battle's cut-ins by name (<see cref="Cutin"/> hands them the cues).</summary>
     public CutinPlayer Cutins { get; }
@@ -101,7 +98,7 @@ public sealed class Hud : IDisposable
     public WeaponLost WeaponLost { get; }
     public ResultLose ResultLose { get; }
     /// <summary>What the cut-in layer shows: the banner's title, else the name of the cut-in playing; null when none.</summary>
-    public string? CutinShown => _root.CutScene.Banner.GameObject.ActiveSelf ? _root.CutScene.Title.Value : Cutins.Shown;
+    public string? CutinShown => _root.CutScene.PyrelDrive.IsPlaying ? _root.CutScene.PyrelDrive.GameObject.Name : Cutins.Shown;
     public bool CurtainClosed => _root.Curtain.IsClosed;
     public CanvasCurtain Curtain => _root.Curtain;
 
@@ -128,10 +125,9 @@ public sealed class Hud : IDisposable
         if (!_linesSet && BattleManager.Asset.LineSprites() is { } lines)
         {
             _linesSet = true;
-            _root.CutScene.Lines.SetSprites(lines);
+            _root.CutScene.PyrelDrive.SetSpeedLine(lines);
             _root.EnemySpecial.SetSpeedLine(lines);
         }
-        StepCutin(unscaled);
         Cutins.Step(data);
         if (!_picturesSet && BattleManager.Asset.CutinPartsLoaded)
         {
@@ -232,7 +228,7 @@ public sealed class Hud : IDisposable
                 _field.Background.SetMaskTexture();
                 break;
             case "PyrelDrive":
-                ShowDrive(data);
+                _root.CutScene.PyrelDrive.Play();
                 break;
             case "Retreat":
                 Menu.ShowRetreat(data);
@@ -240,50 +236,14 @@ public sealed class Hud : IDisposable
         }
     }
 
-    private void ShowDrive(BattleData data)
+    /// <summary>The drive cut-in's set-up for the member in front: her large picture (damaged while her weapon is broken), the drive's name and her element's line colour.</summary>
+    public void SetupDrive(Player member)
     {
-        var main = data.Players.MainPlayer;
-        var weapon = main?.Data.Weapon.Data;
-        Show(main?.Data.Pyrel.Name is { Length: > 0 } arts ? arts : "ピレルドライブ", weapon?.Name ?? "", 1.3f);
-        _root.CutScene.Lines.GameObject.SetActive(true);
-        if (weapon is null) return;
-        var girl = _root.CutScene.Girl;
-        var handle = _girls.LoadStand(weapon.TextureId, weapon.IsBreak, true, false);
-        if (handle.texture is { } t)
-        {
-            girl.Texture = t;
-            girl.Enabled = true;
-        }
-        else PendingGirl = handle;
-    }
-
-    internal RVorelTexture? PendingGirl { get; set; }
-
-    /// <summary>The drive's cut-in is still up.</summary>
-
-    private void Show(string title, string sub, float seconds)
-    {
-        var cut = _root.CutScene;
-        cut.Title.Value = title;
-        cut.Sub.Value = sub;
-        cut.Girl.Enabled = false;
-        cut.Lines.GameObject.SetActive(false);
-        CutinMotion.Play();
-        _cutinLeft = seconds;
-    }
-
-    private void StepCutin(float delta)
-    {
-        var cut = _root.CutScene;
-        if (PendingGirl is { } girl && girl.texture is { } t)
-        {
-            cut.Girl.Texture = t;
-            cut.Girl.Enabled = cut.Banner.GameObject.ActiveSelf;
-            PendingGirl = null;
-        }
-        if (_cutinLeft <= 0) return;
-        _cutinLeft -= delta;
-        if (_cutinLeft <= 0) CutinMotion.Hide();
+        var cut = _root.CutScene.PyrelDrive;
+        var weapon = member.Data.Weapon.Data;
+        cut.SetTexture(_girls.LoadStand(weapon.TextureId, weapon.IsBreak, true, false));
+        cut.SetName(member.Data.Pyrel.Name ?? "");
+        cut.SetElement(EnemyTask.ActionAttackMotion.SpecialLine(weapon.ElementId));
     }
 
     /// <summary>The labels shown now over the party and the enemies, for checks.</summary>

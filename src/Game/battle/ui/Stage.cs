@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
@@ -47,7 +48,28 @@ public sealed class Stage
         stage.Curtain.SetActive(false);
         stage.Mover.FadeBack(0);
         _ = souls;
-        _ = girls;
+        for (var i = 0; i < stage.WeaponGirls.Count; i++)
+            stage.WeaponGirls.Item(i)!.Loader = (id, damaged) => girls.LoadStand(id, damaged, true, false);
+    }
+
+    /// <summary>Each member's large picture in her party slot, the rest cleared.</summary>
+    public void SetupWeaponGirls(IReadOnlyList<Player> party)
+    {
+        var set = _stage.WeaponGirls;
+        set.SetActive(true);
+        set.Clear();
+        for (var i = 0; i < party.Count; i++) set.Item(i)?.Setup(party[i]);
+    }
+
+    /// <summary>The member's large picture, or null when the field has no slot for her.</summary>
+    public BattleWeaponGirl? WeaponGirl(Player player) =>
+        BattleManager.HasBattle ? _stage.WeaponGirls.Item(IndexOf(BattleManager.Data.Players.List, player)) : null;
+
+    private static int IndexOf(IReadOnlyList<Player> list, Player player)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], player)) return i;
+        return -1;
     }
 
     public EffectSpawner Effects { get; }
@@ -182,9 +204,22 @@ public sealed class Stage
 
     // The troop's background, once it has loaded: the first one as it is, a later one cross-faded. A wave on the secret
     // route draws the battle's pictures through the filter.
+    /// <summary>Set once the set-up has cleared what an earlier battle left: no background shows before.</summary>
+    public bool BackgroundCleared { get; private set; }
+
+    /// <summary>Removes every background to its end, one step a frame; the troop's shows after it.</summary>
+    public IEnumerator ClearBackground()
+    {
+        BackgroundCleared = false;
+        var clear = _stage.CanvasBG.ClearBG();
+        while (clear.MoveNext()) yield return clear.Current;
+        _asked.Clear();
+        BackgroundCleared = true;
+    }
+
     private void StepBackground(BattleData data)
     {
-        if (data.Wave.StrikeTroop is not { } troop) return;
+        if (!BackgroundCleared || data.Wave.StrikeTroop is not { } troop) return;
         var id = troop.Data.Background;
         var bg = _stage.CanvasBG;
         if (data.Wave.Data.IsSecret != bg.IsSecret && bg.BackgroundId != 0) bg.SetSecretFilter(data.Wave.Data.IsSecret);

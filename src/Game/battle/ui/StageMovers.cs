@@ -19,6 +19,7 @@ public sealed class BattleField : Behaviour
     [SerializeField, Required] private BattleShaker _battleShaker = null!;
     [SerializeField, Required] private BattleCurtain _battleCurtain = null!;
     [SerializeField, Required] private PyrelEffect _pyrelEffect = null!;
+    [SerializeField, Required] private BattleWeaponGirls _weaponGirls = null!;
 
     public RectTransform FieldRect => _selfTrans;
     public CanvasBG CanvasBG => _canvasBG;
@@ -29,6 +30,7 @@ public sealed class BattleField : Behaviour
     public BattleShaker Shaker => _battleShaker;
     public BattleCurtain Curtain => _battleCurtain;
     public PyrelEffect PyrelEffect => _pyrelEffect;
+    public BattleWeaponGirls WeaponGirls => _weaponGirls;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 }

@@ -5,17 +5,12 @@ using Platform.UI;
 namespace BattleEngine.UI;
 
 /// <summary>
-/// The cut-in layer: the banner (a title, a line below and the weapon girl of a drive, with speed lines) and the
-/// battle's cut-ins, each its own scene object wired here. The layer stays shown for the whole battle; each cut-in in
+/// The cut-in layer: the battle's cut-ins and the drive's, each its own scene object wired here. The layer stays shown for the whole battle; each cut-in in
 /// it is hidden until it plays.
 /// </summary>
 public sealed class CutScene : Behaviour
 {
-    [SerializeField, Required] private RectTransform _banner = null!;
-    [SerializeField, Required] private Text _title = null!;
-    [SerializeField, Required] private Text _sub = null!;
-    [SerializeField, Required] private RawImage _girl = null!;
-    [SerializeField, Required] private SpeedLine _lines = null!;
+    [SerializeField, Required] private PyrelDriveCutin _pyrelDriveCutin = null!;
     [SerializeField, Required] private CutsceneValtor _cutsceneValtor = null!;
     [SerializeField, Required] private CutsceneWave _cutsceneWave = null!;
     [SerializeField, Required] private CutsceneReady _cutsceneReady = null!;
@@ -31,11 +26,7 @@ public sealed class CutScene : Behaviour
     [SerializeField, Required] private WeaponLost _weaponLost = null!;
     [SerializeField, Required] private ResultLose _resultLose = null!;
 
-    public RectTransform Banner => _banner;
-    public Text Title => _title;
-    public Text Sub => _sub;
-    public RawImage Girl => _girl;
-    public SpeedLine Lines => _lines;
+    public PyrelDriveCutin PyrelDrive => _pyrelDriveCutin;
     public CutsceneValtor BattleValtor => _cutsceneValtor;
     public CutsceneWave BattleWave => _cutsceneWave;
     public CutsceneReady BattleReady => _cutsceneReady;
@@ -53,7 +44,7 @@ public sealed class CutScene : Behaviour
     public WeaponLost WeaponLost => _weaponLost;
     public ResultLose ResultLose => _resultLose;
 
-    /// <summary>Every cut-in of the layer (the banner aside), in the order a shown one is reported.</summary>
+    /// <summary>Every cut-in of the layer (the drive's aside), in the order a shown one is reported.</summary>
     public IEnumerable<BattleCutin> All =>
     [
         _cutsceneValtor, _cutsceneWave, _cutsceneReady, _cutscenePyrel, _cutsceneFinish, _cutscenePyrelingFinish,
@@ -78,7 +69,7 @@ public sealed class CutScene : Behaviour
     public void Begin()
     {
         SetActive(true);
-        _banner.GameObject.SetActive(false);
+        _pyrelDriveCutin.SetActive(false);
         foreach (var cut in All) cut.SetActive(false);
         _curtain.SetActive(false);
         _weaponLost.SetActive(false);
