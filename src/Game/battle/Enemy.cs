@@ -144,6 +144,7 @@ public interface IEnemyFigure
     void Play(string clip);
     void PlayWait();
     void PlayDead();
+    void PlayLevelUp() { }
     float DeadLength { get; }
     void Pause();
     void Resume();

@@ -391,6 +391,13 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
         });
     }
 
+    /// <summary>The level-up in the guild result: its clip, back to waiting after, and the golden flash that lifts the fall's dark.</summary>
+    public void PlayLevelUp()
+    {
+        if (_bone is not null && _bone.Play("levelup")) _bone.CrossFadeQueued("wait");
+        Guild.GuildBoss.LevelUp(_enemy);
+    }
+
     public void Pause()
     {
         _paused = true;

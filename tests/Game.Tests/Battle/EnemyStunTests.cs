@@ -1,0 +1,70 @@
+using BattleEngine;
+using BattleEngine.EnemyTask;
+
+namespace Game.Tests.Battle;
+
+/// <summary>An enemy's instant stun of the party: whose wait gauge goes back, by how much, and who resists.</summary>
+public sealed class EnemyStunTests : IDisposable
+{
+    private readonly RecordingSink _sink = new();
+
+    public void Dispose() => BattleManager.End();
+
+    private BattleData Party(params int[] resisting)
+    {
+        var data = BattleDataSetup.Setup(BattleFixture.Session(), 1, _sink);
+        foreach (var p in data.Players.List) p.Data.Wait.Progress = 80;
+        // A chance of 100 beats every roll, so these members always resist.
+        foreach (var i in resisting)
+            data.Players.List[i].Data.Weapon.Skills.Add(new PassiveSkill(1, "r", Skill.Range.Single, Skill.Parameter.Stun,
+                Skill.MathType.Repel_Percent, 0, 0, 0, 100, 0, 1, 0, 0, false));
+        return data;
+    }
+
+    private static BuffSkillData Stun(Skill.Range range, Skill.MathType math, float value, bool repelBreak = false,
+        Skill.Target target = Skill.Target.Player, Skill.Parameter parameter = Skill.Parameter.Stun) =>
+        new(target, range, math, parameter, value, Skill.Duration.Instant, 0, 0, repelBreak, 0);
+
+    public static TheoryData<Skill.Range, Skill.MathType, float, int[], bool, float[], string?> Cases => new()
+    {
+        // Points back from 80, or to floor((1 - rate) * 100).
+        { Skill.Range.All, Skill.MathType.Addition, 30, [], false, [50, 50, 50], null },
+        { Skill.Range.All, Skill.MathType.Multiply, 0.45f, [], false, [55, 55, 55], null },
+        { Skill.Range.All, Skill.MathType.Addition, 200, [], false, [0, 0, 0], null },
+        { Skill.Range.Single, Skill.MathType.Addition, 30, [], false, [50, 80, 80], null },
+        // The one in front resists with a label; a resisting bench member passes quietly.
+        { Skill.Range.All, Skill.MathType.Addition, 30, [0, 2], false, [80, 50, 80], "InSkillResist" },
+        { Skill.Range.All, Skill.MathType.Addition, 30, [1], false, [50, 80, 50], null },
+        { Skill.Range.All, Skill.MathType.Addition, 30, [0, 1], true, [50, 50, 50], "InSkillAntiResist" },
+        { Skill.Range.Single, Skill.MathType.Addition, 30, [0], false, [80, 80, 80], "InSkillResist" },
+        { Skill.Range.Single, Skill.MathType.Addition, 30, [0], true, [50, 80, 80], "InSkillAntiResist" },
+        // Only points and rates stun.
+        { Skill.Range.All, Skill.MathType.Repel_Percent, 30, [], false, [80, 80, 80], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_party_stun_pushes_back_the_wait_gauges_it_reaches(Skill.Range range, Skill.MathType math, float value,
+        int[] resisting, bool repelBreak, float[] progress, string? label)
+    {
+        var data = Party(resisting);
+        ActionAttackFinish.InstantSkill(Stun(range, math, value, repelBreak));
+        Assert.Equal(progress, data.Players.List.Select(p => p.Data.Wait.Progress));
+        var labels = _sink.Cues.Where(c => c.Kind == BattleCueKind.Attention).ToList();
+        if (label is null) Assert.Empty(labels);
+        else Assert.Equal((label, data.Players.List[0]), (Assert.Single(labels).Text, Assert.Single(labels).Player));
+        // The stunned member's card shows her gauge where it now stands.
+        var shown = _sink.Cues.Where(c => c.Kind == BattleCueKind.CardWait).Select(c => c.Player).ToList();
+        Assert.Equal(data.Players.List.Where(p => p.Data.Wait.Progress != 80), shown);
+    }
+
+    [Theory]
+    [InlineData(Skill.Target.Enemy, Skill.Parameter.Stun)]
+    [InlineData(Skill.Target.Player, Skill.Parameter.Mez)]
+    public void Other_instant_skills_stun_nobody(Skill.Target target, Skill.Parameter parameter)
+    {
+        var data = Party();
+        ActionAttackFinish.InstantSkill(Stun(Skill.Range.All, Skill.MathType.Addition, 30, target: target, parameter: parameter));
+        Assert.All(data.Players.List, p => Assert.Equal(80, p.Data.Wait.Progress));
+    }
+}
