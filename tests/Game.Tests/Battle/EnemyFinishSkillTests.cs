@@ -3,8 +3,8 @@ using BattleEngine.EnemyTask;
 
 namespace Game.Tests.Battle;
 
-/// <summary>An enemy's instant stun of the party: whose wait gauge goes back, by how much, and who resists.</summary>
-public sealed class EnemyStunTests : IDisposable
+/// <summary>The buffs an enemy's finished attack gives the party: the instant stun and the counted buffs, and who resists.</summary>
+public sealed class EnemyFinishSkillTests : IDisposable
 {
     private readonly RecordingSink _sink = new();
 
@@ -66,5 +66,29 @@ public sealed class EnemyStunTests : IDisposable
         var data = Party();
         ActionAttackFinish.InstantSkill(Stun(Skill.Range.All, Skill.MathType.Addition, 30, target: target, parameter: parameter));
         Assert.All(data.Players.List, p => Assert.Equal(80, p.Data.Wait.Progress));
+    }
+
+    [Theory]
+    [InlineData(false, false, true, null)]
+    [InlineData(true, false, false, "InSkillResist")]
+    [InlineData(true, true, true, "InSkillAntiResist")]
+    public void A_counted_buff_on_the_last_target_is_resisted_unless_it_breaks_through(bool resists, bool repelBreak, bool spawned, string? label)
+    {
+        var data = Party(resists ? [0] : []);
+        data.Wave.StrikeTroop!.Make();
+        BattleFixture.BindStates(data);
+        var enemy = data.Wave.StrikeTroop.Enemies[0];
+        enemy.AttackImpact();
+        var main = data.Players.MainPlayer!;
+        Assert.Same(main, enemy.LastTargetPlayer);
+        var skill = new BuffSkillData(Skill.Target.Player, Skill.Range.Single, Skill.MathType.Multiply, Skill.Parameter.Stun, 0.5f,
+            Skill.Duration.Timer, 10, 7, repelBreak, 0);
+        data.BuffSkill.Add(skill);
+        _sink.Cues.Clear();
+        ActionAttackFinish.CounterSkill(enemy, skill);
+        Assert.Equal(spawned, _sink.Cues.Any(c => c.Kind == BattleCueKind.BuffIcon && c.Player == main));
+        // Its effect shows over the one in front only when the buff took hold.
+        Assert.Equal(spawned, _sink.Cues.Any(c => c.Kind == BattleCueKind.Effect && c.Id == 7 && c.Player == main));
+        Assert.Equal(label, _sink.Cues.SingleOrDefault(c => c.Kind == BattleCueKind.Attention).Text);
     }
 }
