@@ -196,6 +196,9 @@ public sealed class Enemy
 
     public Enemy(EnemyData data) => Data = data;
 
+    /// <summary>A guild monster's tint once its HP has run out: it stays on the field, red.</summary>
+    public static readonly Color GuildMonsterRed = new(0.68235296f, 0.21176471f, 0.21176471f, 1);
+
     public EnemyData Data { get; set; } = new();
 
     [IgnoreDataMember] public EnemyState? State { get; set; }
@@ -217,7 +220,7 @@ public sealed class Enemy
         var damaged = Data.IsBreak;
         if (_isBreakGirl == damaged) return;
         _isBreakGirl = damaged;
-        BattleManager.Cue(new BattleCue(BattleCueKind.EnemyGirl, damaged ? 1 : 0, Text: Data.WaveEnemyId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        BattleManager.Cue(new BattleCue(BattleCueKind.EnemyGirl, damaged ? 1 : 0, Text: Data.WaveEnemyId.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this));
     }
 
     public void CallTriggerEvent() => TriggerEvent.Call(this);
@@ -391,6 +394,7 @@ public sealed class Enemy
             if (Data.GuildMonsterColorChanged) return;
             Data.GuildMonsterColorChanged = true;
             Log.Debug("<color=red>set for red</color>");
+            if (Figure is IEnemyBoneFigure { Bone: { } bone }) bone.SetMaterialColor(GuildMonsterRed);
             return;
         }
         Data.IsDown = true;

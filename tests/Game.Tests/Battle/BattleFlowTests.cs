@@ -371,6 +371,26 @@ public sealed class EnemyRuleTests
     }
 
     [Fact]
+    public void A_weapon_girl_enemy_shows_her_damaged_picture_from_30_percent_down_and_her_stand_above()
+    {
+        var sink = new RecordingSink();
+        BattleManager.Begin(1, sink);
+        var enemy = new Enemy(new EnemyData { WeaponId = 5, Hp = 31, HpMax = 100 });
+        var shown = new List<int>();
+        foreach (var hp in new long[] { 31, 31, 30, 0, 31 })
+        {
+            enemy.Data.Hp = hp;
+            enemy.Update(0);
+            shown.AddRange(sink.Cues.Where(c => c.Kind == BattleCueKind.EnemyGirl && c.Enemy == enemy).Select(c => c.Id));
+            sink.Cues.Clear();
+        }
+        Assert.Equal([0, 1, 0], shown);
+        var plain = new Enemy(new EnemyData { Hp = 1, HpMax = 100 });
+        plain.Update(0);
+        Assert.Empty(sink.Cues);
+    }
+
+    [Fact]
     public void The_level_up_plays_on_each_standing_enemy_with_a_graph_and_a_figure()
     {
         BattleManager.Begin(1);

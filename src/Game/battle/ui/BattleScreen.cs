@@ -208,6 +208,9 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 if (cue.Player is { } healed)
                     _view.Numbers.Spawn(cue.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), _field.FighterCenter(healed), NumberKind.Heal);
                 break;
+            case BattleCueKind.EnemyGirl:
+                if (cue.Enemy is { } girl && _field.Figure(girl) is { } shown) shown.SetGirlPicture(cue.Id == 1);
+                break;
             case BattleCueKind.Miss:
                 _view.Numbers.Spawn("MISS", cue.Enemy is { } missed ? _field.EnemyCenter(missed) : cue.Player is { } p ? _field.FighterCenter(p) : Vector2.Zero, NumberKind.Miss);
                 break;
