@@ -314,7 +314,7 @@ public sealed class Enemy
             BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, hit.Damage, hit.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this));
             player.SuicideAttackDamage(hit.Damage);
         }
-        if (player.Data.Weapon.Data.AttackSE != 0) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, player.Data.Weapon.Data.AttackSE));
+        PlayDamageSE(player, damage);
         if (hit.SelfHeal > 0) player.Recovery(hit.SelfHeal, true);
         if (hit.AllHeal > 0)
             foreach (var p in BattleManager.Data.Players.List) p.Recovery(hit.AllHeal, true);
@@ -329,6 +329,16 @@ public sealed class Enemy
             BattleManager.Data.Logger.EnemyBreakCountUp();
         }
         return hit;
+    }
+
+    /// <summary>The weapon's own hit sound, then its element's: the drive's, the weak point's or the plain one.</summary>
+    private static void PlayDamageSE(Player player, BattleDamage damage)
+    {
+        var weapon = player.Data.Weapon.Data;
+        if (weapon.AttackSE != 0) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, weapon.AttackSE));
+        if (Vorel.MasterData.GetElement(weapon.ElementId)?.attack_se is not { Length: >= 3 } se) return;
+        var id = damage.IsPyrel ? se[2] : damage.EnemyElementRate > 1 ? se[1] : se[0];
+        if (id != 0) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, id));
     }
 
     private static void PyrelImpactDamageHeal(Player player, ref HitLog.HitData hit)

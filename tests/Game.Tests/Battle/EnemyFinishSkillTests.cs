@@ -92,3 +92,42 @@ public sealed class EnemyFinishSkillTests : IDisposable
         Assert.Equal(label, _sink.Cues.SingleOrDefault(c => c.Kind == BattleCueKind.Attention).Text);
     }
 }
+
+/// <summary>The sounds of a party hit on an enemy: the weapon's own, then its element's for the kind of hit.</summary>
+public sealed class EnemyHitSoundTests : IDisposable
+{
+    private readonly Platform.Hosting.HeadlessHost _host = new();
+    private readonly RecordingSink _sink = new();
+
+    public void Dispose()
+    {
+        BattleManager.End();
+        _host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false, 0, new[] { 51 })]
+    [InlineData(true, 0, new[] { 53 })]
+    [InlineData(false, 4, new[] { 7, 51 })] // attack type 4 sounds 7
+    [InlineData(false, 4, new[] { 7 }, 9)] // an element the master does not know: only the weapon's
+    public void A_landing_hit_plays_the_weapons_sound_then_its_elements(bool pyrel, int attackType, int[] expected, int element = 1)
+    {
+        Vorel.MasterData.Set(new global::Model.MasterDataSet
+        {
+            elements = [new global::Model.Element { id = 1, normal_attack_se_id = 51, weak_point_attack_se_id = 52, pyrel_drive_se_id = 53 }],
+        });
+        var data = BattleDataSetup.Setup(BattleFixture.Session(), 1, _sink);
+        data.Wave.StrikeTroop!.Make();
+        BattleFixture.BindStates(data);
+        var main = data.Players.List[0];
+        main.Data.Weapon.Data.ElementId = element;
+        main.Data.Weapon.Data.AttackTypeId = attackType;
+        var enemy = data.Wave.StrikeTroop.Enemies[0];
+        enemy.Data.ElementId = 0;
+        enemy.DamageImpact(new AttackData(main, enemy, 0, 0, pyrel));
+        _sink.Cues.Clear();
+        enemy.CallTriggerEvent();
+        Assert.DoesNotContain(_sink.Cues, c => c.Kind == BattleCueKind.Miss);
+        Assert.Equal(expected, _sink.Cues.Where(c => c.Kind == BattleCueKind.SoundEffect && c.Id != 37).Select(c => c.Id));
+    }
+}
