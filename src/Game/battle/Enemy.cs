@@ -287,7 +287,7 @@ public sealed class Enemy
         if (hit.IsMiss)
         {
             BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, 34));
-            BattleManager.Cue(new BattleCue(BattleCueKind.Miss, Enemy: this));
+            BattleManager.Cue(new BattleCue(BattleCueKind.Miss, Enemy: this, Player: player));
             return hit;
         }
         hit.IsBreak = Data.Guard.IsBreak;
@@ -303,7 +303,7 @@ public sealed class Enemy
         }
         // Counted before its number is shown, so the combo counter reads this hit in the log.
         BattleManager.Data.Logger.IncrementComboCount(atkData.HitLog.ComboIndex);
-        if (hit.Damage <= 0) BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, Enemy: this));
+        if (hit.Damage <= 0) BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, Enemy: this, Player: player));
         else
         {
             if (atkData.HitLog.IsPyrel) PyrelImpactDamageHeal(player, ref hit);
@@ -311,7 +311,7 @@ public sealed class Enemy
             Data.PlayerDamage(hit.Damage);
             hit.Iskill = !hit.IsOver && Data.HpEmpty;
             BattleManager.Data.Logger.AddWeaponTurnAttack(player.Data.Weapon.Data.Id, atkData.Turn, hit.Damage);
-            BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, hit.Damage, hit.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this));
+            BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, hit.Damage, hit.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this, Player: player));
             player.SuicideAttackDamage(hit.Damage);
         }
         PlayDamageSE(player, damage);
