@@ -315,9 +315,17 @@ public sealed class Enemy
             player.SuicideAttackDamage(hit.Damage);
         }
         PlayDamageSE(player, damage);
-        if (hit.SelfHeal > 0) player.Recovery(hit.SelfHeal, true);
+        if (hit.SelfHeal > 0)
+        {
+            player.Recovery(hit.SelfHeal, true);
+            BattleManager.Cue(new BattleCue(BattleCueKind.HealNumber, hit.SelfHeal, Player: player));
+        }
         if (hit.AllHeal > 0)
+        {
             foreach (var p in BattleManager.Data.Players.List) p.Recovery(hit.AllHeal, true);
+            // One number for the party, over the member who struck.
+            BattleManager.Cue(new BattleCue(BattleCueKind.HealNumber, hit.AllHeal, Player: player));
+        }
         if (hit.Broken > 0 && Data.Guard.BreakDamage(hit.Broken))
         {
             if (!atkData.PlayedBreakEffect)

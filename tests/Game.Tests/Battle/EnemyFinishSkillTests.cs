@@ -131,3 +131,32 @@ public sealed class EnemyHitSoundTests : IDisposable
         Assert.Equal(expected, _sink.Cues.Where(c => c.Kind == BattleCueKind.SoundEffect && c.Id != 37).Select(c => c.Id));
     }
 }
+
+/// <summary>A drive's damage heal: a share of each landing hit, or a fixed amount, back to the striker or the party.</summary>
+public sealed class DriveDamageHealTests : IDisposable
+{
+    private readonly RecordingSink _sink = new();
+
+    public void Dispose() => BattleManager.End();
+
+    [Theory]
+    [InlineData(Skill.Range.Single, Skill.MathType.Addition, 40.2f, 41, false)]
+    [InlineData(Skill.Range.All, Skill.MathType.Addition, 25, 25, true)]
+    [InlineData(Skill.Range.Single, Skill.MathType.Repel_Percent, 40, 0, false)]
+    public void A_drive_hit_heals_the_striker_or_the_party_with_one_number(Skill.Range range, Skill.MathType math, float value, int heal, bool party)
+    {
+        var data = BattleDataSetup.Setup(BattleFixture.Session(), 1, _sink);
+        data.Wave.StrikeTroop!.Make();
+        BattleFixture.BindStates(data);
+        foreach (var p in data.Players.List) p.Data.Weapon.Data.Hp = 100;
+        var main = data.Players.List[0];
+        main.Data.Pyrel.Skills.Add(new BuffSkillData(Skill.Target.Player, range, math, Skill.Parameter.DamageHeal, value,
+            Skill.Duration.Instant, 0, 0, false, 0));
+        var enemy = data.Wave.StrikeTroop.Enemies[0];
+        enemy.DamageImpact(new AttackData(main, enemy, 0, 0, true));
+        enemy.CallTriggerEvent();
+        Assert.DoesNotContain(_sink.Cues, c => c.Kind == BattleCueKind.Miss);
+        Assert.Equal(heal == 0 ? [] : [(heal, main)], _sink.Cues.Where(c => c.Kind == BattleCueKind.HealNumber).Select(c => (c.Id, c.Player)));
+        Assert.Equal(data.Players.List.Select((p, i) => 100L + (i == 0 || party ? heal : 0)), data.Players.List.Select(p => (long)p.Data.Weapon.Data.Hp));
+    }
+}
