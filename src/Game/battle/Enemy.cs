@@ -144,6 +144,7 @@ public interface IEnemyFigure
     void Play(string clip);
     void PlayWait();
     void PlayDead();
+    void PlayLevelUp() { }
     float DeadLength { get; }
     void Pause();
     void Resume();
@@ -195,6 +196,9 @@ public sealed class Enemy
 
     public Enemy(EnemyData data) => Data = data;
 
+    /// <summary>A guild monster's tint once its HP has run out: it stays on the field, red.</summary>
+    public static readonly Color GuildMonsterRed = new(0.68235296f, 0.21176471f, 0.21176471f, 1);
+
     public EnemyData Data { get; set; } = new();
 
     [IgnoreDataMember] public EnemyState? State { get; set; }
@@ -216,7 +220,7 @@ public sealed class Enemy
         var damaged = Data.IsBreak;
         if (_isBreakGirl == damaged) return;
         _isBreakGirl = damaged;
-        BattleManager.Cue(new BattleCue(BattleCueKind.EnemyGirl, damaged ? 1 : 0, Text: Data.WaveEnemyId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        BattleManager.Cue(new BattleCue(BattleCueKind.EnemyGirl, damaged ? 1 : 0, Text: Data.WaveEnemyId.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this));
     }
 
     public void CallTriggerEvent() => TriggerEvent.Call(this);
@@ -283,7 +287,7 @@ public sealed class Enemy
         if (hit.IsMiss)
         {
             BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, 34));
-            BattleManager.Cue(new BattleCue(BattleCueKind.Miss, Enemy: this));
+            BattleManager.Cue(new BattleCue(BattleCueKind.Miss, Enemy: this, Player: player));
             return hit;
         }
         hit.IsBreak = Data.Guard.IsBreak;
@@ -299,7 +303,7 @@ public sealed class Enemy
         }
         // Counted before its number is shown, so the combo counter reads this hit in the log.
         BattleManager.Data.Logger.IncrementComboCount(atkData.HitLog.ComboIndex);
-        if (hit.Damage <= 0) BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, Enemy: this));
+        if (hit.Damage <= 0) BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, Enemy: this, Player: player));
         else
         {
             if (atkData.HitLog.IsPyrel) PyrelImpactDamageHeal(player, ref hit);
@@ -307,13 +311,21 @@ public sealed class Enemy
             Data.PlayerDamage(hit.Damage);
             hit.Iskill = !hit.IsOver && Data.HpEmpty;
             BattleManager.Data.Logger.AddWeaponTurnAttack(player.Data.Weapon.Data.Id, atkData.Turn, hit.Damage);
-            BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, hit.Damage, hit.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this));
+            BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, hit.Damage, hit.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this, Player: player));
             player.SuicideAttackDamage(hit.Damage);
         }
-        if (player.Data.Weapon.Data.AttackSE != 0) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, player.Data.Weapon.Data.AttackSE));
-        if (hit.SelfHeal > 0) player.Recovery(hit.SelfHeal, true);
+        PlayDamageSE(player, damage);
+        if (hit.SelfHeal > 0)
+        {
+            player.Recovery(hit.SelfHeal, true);
+            BattleManager.Cue(new BattleCue(BattleCueKind.HealNumber, hit.SelfHeal, Player: player));
+        }
         if (hit.AllHeal > 0)
+        {
             foreach (var p in BattleManager.Data.Players.List) p.Recovery(hit.AllHeal, true);
+            // One number for the party, over the member who struck.
+            BattleManager.Cue(new BattleCue(BattleCueKind.HealNumber, hit.AllHeal, Player: player));
+        }
         if (hit.Broken > 0 && Data.Guard.BreakDamage(hit.Broken))
         {
             if (!atkData.PlayedBreakEffect)
@@ -325,6 +337,16 @@ public sealed class Enemy
             BattleManager.Data.Logger.EnemyBreakCountUp();
         }
         return hit;
+    }
+
+    /// <summary>The weapon's own hit sound, then its element's: the drive's, the weak point's or the plain one.</summary>
+    private static void PlayDamageSE(Player player, BattleDamage damage)
+    {
+        var weapon = player.Data.Weapon.Data;
+        if (weapon.AttackSE != 0) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, weapon.AttackSE));
+        if (Vorel.MasterData.GetElement(weapon.ElementId)?.attack_se is not { Length: >= 3 } se) return;
+        var id = damage.IsPyrel ? se[2] : damage.EnemyElementRate > 1 ? se[1] : se[0];
+        if (id != 0) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, id));
     }
 
     private static void PyrelImpactDamageHeal(Player player, ref HitLog.HitData hit)
@@ -390,6 +412,7 @@ public sealed class Enemy
             if (Data.GuildMonsterColorChanged) return;
             Data.GuildMonsterColorChanged = true;
             Log.Debug("<color=red>set for red</color>");
+            if (Figure is IEnemyBoneFigure { Bone: { } bone }) bone.SetMaterialColor(GuildMonsterRed);
             return;
         }
         Data.IsDown = true;

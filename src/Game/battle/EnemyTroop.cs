@@ -84,6 +84,13 @@ public sealed class EnemyTroop
 
     public void GuildResult() => Relay(EnemyTask.EventKey.GuildResult);
 
+    /// <summary>The guild result's level-up: every standing enemy with a graph and a figure plays it.</summary>
+    public void PlayLevelup()
+    {
+        foreach (var e in Enemies)
+            if (e.State is not null && !e.Data.IsTorpidity && e.Figure is { } figure) figure.PlayLevelUp();
+    }
+
     private void Relay(EnemyTask.EventKey key)
     {
         foreach (var e in Enemies)

@@ -353,6 +353,59 @@ public sealed class EnemyRuleTests
         Assert.Equal([2, 14, 21, 23], maker.Front);
     }
 
+    private sealed class LevelUpFigure(Enemy enemy) : IEnemyFigure
+    {
+        private readonly HeadlessEnemyFigure _inner = new(enemy);
+        public int LevelUps { get; private set; }
+        public bool IsPlaying() => _inner.IsPlaying();
+        public bool IsPlaying(string clip) => _inner.IsPlaying(clip);
+        public void Play(string clip) => _inner.Play(clip);
+        public void PlayWait() => _inner.PlayWait();
+        public void PlayDead() => _inner.PlayDead();
+        public void PlayLevelUp() => LevelUps++;
+        public float DeadLength => _inner.DeadLength;
+        public void Pause() => _inner.Pause();
+        public void Resume() => _inner.Resume();
+        public void Inactive() => _inner.Inactive();
+        public void Destroy() => _inner.Destroy();
+    }
+
+    [Fact]
+    public void A_weapon_girl_enemy_shows_her_damaged_picture_from_30_percent_down_and_her_stand_above()
+    {
+        var sink = new RecordingSink();
+        BattleManager.Begin(1, sink);
+        var enemy = new Enemy(new EnemyData { WeaponId = 5, Hp = 31, HpMax = 100 });
+        var shown = new List<int>();
+        foreach (var hp in new long[] { 31, 31, 30, 0, 31 })
+        {
+            enemy.Data.Hp = hp;
+            enemy.Update(0);
+            shown.AddRange(sink.Cues.Where(c => c.Kind == BattleCueKind.EnemyGirl && c.Enemy == enemy).Select(c => c.Id));
+            sink.Cues.Clear();
+        }
+        Assert.Equal([0, 1, 0], shown);
+        var plain = new Enemy(new EnemyData { Hp = 1, HpMax = 100 });
+        plain.Update(0);
+        Assert.Empty(sink.Cues);
+    }
+
+    [Fact]
+    public void The_level_up_plays_on_each_standing_enemy_with_a_graph_and_a_figure()
+    {
+        BattleManager.Begin(1);
+        // Standing; resting; no graph; no figure.
+        var enemies = Enumerable.Range(0, 4).Select(i => new Enemy(new EnemyData { WaveEnemyId = i + 1, Hp = 10, IsTorpidity = i == 1 })).ToList();
+        var figures = enemies.Select(e => new LevelUpFigure(e)).ToList();
+        for (var i = 0; i < 4; i++)
+        {
+            if (i != 2) enemies[i].State = new EnemyState(new Platform.Graphs.Blackboard());
+            if (i != 3) enemies[i].Figure = figures[i];
+        }
+        new EnemyTroop(new TroopData { ShowMaximum = 4 }, enemies).PlayLevelup();
+        Assert.Equal([1, 0, 0, 0], figures.Select(f => f.LevelUps));
+    }
+
     [Theory]
     [InlineData("SM_Voice,5", 1, BattleCueKind.Voice, 5)]
     [InlineData("SM_Voice,5,1", 1, null, 0)]

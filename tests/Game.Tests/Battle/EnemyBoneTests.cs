@@ -104,4 +104,44 @@ public sealed class EnemyBoneTests : IDisposable
         bone.SetGirlTexture(new object());
         Assert.Equal(before, bone.Animation.Materials.Select(m => m.MainTexture));
     }
+
+    private sealed class BoneOnly(EnemyBone bone) : IEnemyFigure, IEnemyBoneFigure
+    {
+        public EnemyBone? Bone => bone;
+        public float DeadLength => 0;
+        public bool IsPlaying() => false;
+        public bool IsPlaying(string clip) => false;
+        public void Play(string clip) { }
+        public void PlayWait() { }
+        public void PlayDead() { }
+        public void Pause() { }
+        public void Resume() { }
+        public void Inactive() { }
+        public void Destroy() { }
+    }
+
+    [Fact]
+    public void A_guild_monster_out_of_hp_turns_red_once_and_never_goes_down()
+    {
+        BattleManager.Begin(1);
+        try
+        {
+            using var log = new LogCapture();
+            var enemy = new Enemy(new EnemyData { Hp = 0, HpMax = 100, IsGuildMonster = true });
+            var bone = Make(null, null);
+            enemy.Figure = new BoneOnly(bone);
+            enemy.DeadAction(0);
+            Assert.All(bone.Animation!.Materials, m => Assert.Equal(Enemy.GuildMonsterRed, m.MainColor));
+            bone.SetMaterialColor(EnemyBone.NeutralColor);
+            enemy.DeadAction(2);
+            Assert.All(bone.Animation!.Materials, m => Assert.Equal(EnemyBone.NeutralColor, m.MainColor));
+            Assert.Equal((false, true), (enemy.Data.IsDown, enemy.Data.GuildMonsterColorChanged));
+            Assert.Single(log.Entries, e => e.Message.Contains("set for red", StringComparison.Ordinal));
+            Assert.False(new EnemyTroop(new TroopData(), [enemy]).IsAllDead);
+        }
+        finally
+        {
+            BattleManager.End();
+        }
+    }
 }

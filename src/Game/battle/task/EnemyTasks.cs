@@ -395,7 +395,8 @@ namespace BattleEngine.EnemyTask
             if (a.BuffNumber >= 0)
             {
                 var buff = data.BuffSkill.Item(a.BuffNumber);
-                if (!buff.IsInstantType) CounterSkill(e, buff);
+                if (buff.IsCountType) CounterSkill(e, buff);
+                else if (buff.IsInstantType) InstantSkill(buff);
             }
             var skill = a.Skill;
             if (skill.Type != EnemyAI.SkillType.NoWait)
@@ -418,7 +419,7 @@ namespace BattleEngine.EnemyTask
                         e.Data.Guard.ResetBreakTimer();
                         break;
                     case EnemyAI.SkillType.PyrelAbsorb:
-                        if (e.LastTargetPlayer is { } t && t.RepelSkill(Skill.Parameter.PyrelAbsorb) && !skill.RepelBreak) break;
+                        if (e.LastTargetPlayer is { } t && t.RepelSkill(Skill.Parameter.PyrelAbsorb) && !Resisted(t, skill.RepelBreak)) break;
                         data.Pyrel.UseCountForOldStyle((int)skill.Value);
                         BattleManager.Cue(new BattleCue(BattleCueKind.PyrelDrain));
                         break;
@@ -447,15 +448,69 @@ namespace BattleEngine.EnemyTask
             EndAction();
         }
 
-        private static void CounterSkill(Enemy e, BuffSkillData skill)
+        internal static void CounterSkill(Enemy e, BuffSkillData skill)
         {
             if (skill.Target != Skill.Target.Player) return;
             var p = e.LastTargetPlayer;
-            if (p is not null && p.RepelSkill(skill.Parameter) && !skill.RepelBreak) return;
-            if (p is not null && skill.Parameter == Skill.Parameter.PyrelLock && p.RepelSkill(Skill.Parameter.PyrelLockPurge)) return;
+            if (p is not null && p.RepelSkill(skill.Parameter) && !Resisted(p, skill.RepelBreak)) return;
+            if (BanPyrelLock(skill, p))
+            {
+                Resisted(p!, false);
+                return;
+            }
             if (skill.Range == Skill.Range.All) BattleManager.Data.BuffSkill.StatusSpawn(skill);
             else if (skill.Range == Skill.Range.Single && p is not null) BattleManager.Data.BuffSkill.StatusSpawn(skill, p);
+            if (skill.EffectID >= 1 && BattleManager.Data.Players.MainPlayer is { } main)
+                BattleManager.Cue(new BattleCue(BattleCueKind.Effect, skill.EffectID, Player: main));
         }
+
+        /// <summary>An instant enemy buff: only a stun of the party does anything here.</summary>
+        public static void InstantSkill(BuffSkillData skill)
+        {
+            if (skill.Target == Skill.Target.Player && skill.Parameter == Skill.Parameter.Stun) PlayerStun(skill);
+        }
+
+        /// <summary>Pushes the party's wait gauges back: all of them, or the one in front; each may resist first.</summary>
+        public static void PlayerStun(BuffSkillData skill)
+        {
+            if (skill.MathType is not (Skill.MathType.Addition or Skill.MathType.Multiply)) return;
+            var players = BattleManager.Data.Players;
+            if (skill.Range == Skill.Range.All)
+            {
+                foreach (var m in players.List)
+                {
+                    if (m.RepelSkill(skill.Parameter))
+                    {
+                        if (m.Data.Roll.IsMain()) Resisted(m, skill.RepelBreak);
+                        if (!skill.RepelBreak) continue;
+                    }
+                    Stun(m, skill);
+                }
+            }
+            else if (skill.Range == Skill.Range.Single && players.MainPlayer is { } main)
+            {
+                if (main.RepelSkill(skill.Parameter) && !Resisted(main, skill.RepelBreak)) return;
+                Stun(main, skill);
+            }
+        }
+
+        private static void Stun(Player m, BuffSkillData skill)
+        {
+            if (skill.MathType == Skill.MathType.Addition) m.Data.Wait.Stun(m, (int)skill.ParameterAdditionalValue);
+            else m.Data.Wait.Stun(m, skill.ParameterAdditionalValue);
+        }
+
+        /// <summary>The label over a member who resisted; true when the skill breaks through all the same.</summary>
+        private static bool Resisted(Player p, bool repelBreak)
+        {
+            BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: repelBreak ? "InSkillAntiResist" : "InSkillResist", Player: p));
+            return repelBreak;
+        }
+
+        public static bool BanPyrelLock(BuffSkillData skill, Player? p) =>
+            p is not null && skill.Parameter == Skill.Parameter.PyrelLock && p.RepelSkill(Skill.Parameter.PyrelLockPurge);
+
+        public static bool CanPyrelLock(BuffSkillData skill, Player? p) => p is null || !p.RepelSkill(Skill.Parameter.PyrelLockPurge);
 
         private void SaveSyncAction(Enemy e, EnemyAIAction a)
         {

@@ -62,6 +62,7 @@ public sealed class Attention : Behaviour
     public static Type? FromCue(string name) => name switch
     {
         "InSkillResist" => Type.SkillResist,
+        "InSkillAntiResist" => Type.SkillAntiResist,
         "InLoopChance" => Type.LoopChance,
         "InLoopOnce" => Type.LoopOnce,
         { Length: > 0 } when !char.IsDigit(name[0]) && Enum.TryParse<Type>(name, ignoreCase: false, out var t) && Enum.IsDefined(t) => t,

@@ -190,7 +190,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 {
                     var at = _field.EnemyCenter(target);
                     _field.Hit(target);
-                    if (cue.Kind == BattleCueKind.DamageNumber) _field.Effects.Hit(target);
+                    if (cue.Kind == BattleCueKind.DamageNumber) _field.Effects.Hit(target, cue.Player);
                     if (cue.Kind == BattleCueKind.SupportNumber) _view.Numbers.Spawn(cue.Text ?? "0", at, NumberKind.Support);
                     else _view.Numbers.Spawn(cue.Text ?? "0", at, NumberKind.Attack, (DamageMarks)cue.Id);
                     if (cue.Kind == BattleCueKind.DamageNumber)
@@ -206,7 +206,12 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 if (cue.Player is { } healed)
                     _view.Numbers.Spawn(cue.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), _field.FighterCenter(healed), NumberKind.Heal);
                 break;
+            case BattleCueKind.EnemyGirl:
+                if (cue.Enemy is { } girl && _field.Figure(girl) is { } shown) shown.SetGirlPicture(cue.Id == 1);
+                break;
             case BattleCueKind.Miss:
+                // A miss still shows the striker's spark on the enemy.
+                if (cue.Enemy is { } dodged) _field.Effects.Hit(dodged, cue.Player);
                 _view.Numbers.Spawn("MISS", cue.Enemy is { } missed ? _field.EnemyCenter(missed) : cue.Player is { } p ? _field.FighterCenter(p) : Vector2.Zero, NumberKind.Miss);
                 break;
             case BattleCueKind.Effect:

@@ -287,7 +287,7 @@ public sealed class Fighter : IPlayerFighter
 /// One enemy on the stage: its bone figure from the enemy bundle, a tap area that makes it the party's first
 /// target, and its clips timed on scene time. Hits flash it; its fall fades it out.
 /// </summary>
-public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
+public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickHandlerSink
 {
     public const float ClipSeconds = 0.8f;
 
@@ -298,7 +298,7 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
     private readonly Enemy _enemy;
     private readonly RectTransform _spot;
     private readonly Image _tap;
-    private FighterBone? _bone;
+    private EnemyBone? _bone;
     private string? _clip;
     private float _ends, _flash;
     private bool _paused, _hideWhenFallen;
@@ -314,7 +314,7 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
 
     public Enemy Enemy => _enemy;
     public RectTransform Spot => _spot;
-    public FighterBone? Bone => _bone;
+    public EnemyBone? Bone => _bone;
 
     /// <summary>Where numbers, effects and the target marker go: the middle of the figure.</summary>
     public Vector2 CenterPosition => _spot.AnchoredPosition + new Vector2(0, 90 * _enemy.Data.ScaleSize);
@@ -334,8 +334,9 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
         }
         var holder = new GameObject("Figure");
         holder.Transform.SetParent(_spot, false);
-        _bone = holder.AddComponent<FighterBone>();
-        _bone.Setup(doc, null, null, null, null);
+        _bone = holder.AddComponent<EnemyBone>();
+        // Blows land when the attack clip starts (Play), so the figure's own marks are not relayed.
+        _bone.Setup(doc, null, null, null);
         _bone.SetScale(1.2f * MathF.Max(0.3f, _enemy.Data.ScaleSize));
         if (_bone.Renderer is { } renderer) renderer.SortingOrder = 30;
         _bone.Play("wait");
@@ -364,7 +365,7 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
         _tap.RaycastTarget = _selectable && !_enemy.Data.HpEmpty;
         // While it falls its colour is the fall's.
         if (_killFade is not null) return;
-        var tint = _flash > 0 ? new Color(1f, 0.45f, 0.45f, 1) : new Color(0.5f, 0.5f, 0.5f, 1);
+        var tint = _flash > 0 ? new Color(1f, 0.45f, 0.45f, 1) : _enemy.Data.GuildMonsterColorChanged ? Enemy.GuildMonsterRed : EnemyBone.NeutralColor;
         _bone?.SetMaterialColor(tint);
     }
 
@@ -396,6 +397,22 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
         {
             if (_hideWhenFallen && !_spot.IsDestroyed) _spot.GameObject.SetActive(false);
         });
+    }
+
+    /// <summary>The weapon girl's stand or damaged picture on the figure; a picture not loaded leaves it as it is.</summary>
+    public void SetGirlPicture(bool damaged)
+    {
+        if (!BattleManager.HasBattle) return;
+        var id = _enemy.Data.WeaponTextureId;
+        var picture = damaged ? BattleManager.Asset.WeaponDamageLL(id) : BattleManager.Asset.WeaponStandLL(id);
+        if (picture?.texture is { } texture) _bone?.SetGirlTexture(texture);
+    }
+
+    /// <summary>The level-up in the guild result: its clip, back to waiting after, and the golden flash that lifts the fall's dark.</summary>
+    public void PlayLevelUp()
+    {
+        if (_bone is not null && _bone.Play("levelup")) _bone.CrossFadeQueued("wait");
+        Guild.GuildBoss.LevelUp(_enemy);
     }
 
     public void Pause()

@@ -122,6 +122,8 @@ public sealed class Stage
         if (_enemies.Find(e => ReferenceEquals(e.Enemy, enemy) && !e.Gone) is { } figure) figure.Spot.SetAsLastSibling();
     }
 
+    public Adversarial? Figure(Enemy enemy) => _enemies.Find(e => ReferenceEquals(e.Enemy, enemy) && !e.Gone);
+
     public Vector2 EnemyCenter(Enemy enemy) =>
         ToHud(_enemies.Find(e => ReferenceEquals(e.Enemy, enemy)) is { } f ? f.CenterPosition : new Vector2(-150, 150));
 

@@ -338,12 +338,18 @@ public sealed class EffectSpawner : Behaviour
     // The animation writes only the alpha: the colour set here stays for this showing, and the next spawn whitens it again.
     private static void Tint(EffectSprite sprite, Color color) => sprite.Color = color with { A = sprite.Color.A };
 
-    /// <summary>A blow landing on an enemy: the striker's own spark when it is loaded, else the built-in one.</summary>
-    public void Hit(Enemy enemy)
+    /// <summary>
+    /// A blow on an enemy: the striker's own spark when it is loaded, else the built-in one, over the built-in one in
+    /// her weapon's element colour.
+    /// </summary>
+    public void Hit(Enemy enemy, Player? striker = null)
     {
         if (!BattleManager.HasBattle || BattleManager.Data.Basic.SimpleEffect) return;
-        var id = BattleManager.Data.Players.MainPlayer?.Data.Weapon.Data.AttackEffectId ?? 0;
+        var weapon = (striker ?? BattleManager.Data.Players.MainPlayer)?.Data.Weapon.Data;
+        var id = weapon?.AttackEffectId ?? 0;
         if (BattleManager.Asset.BattleEffect(id) is null) id = 0;
+        if (id != 0 && Vorel.MasterData.GetElement(weapon!.ElementId) is { } element && Spawn(0, enemy, true)?.Renderer is { } back)
+            Tint(back, element.attack_effect_color);
         Spawn(id, enemy, true);
     }
 

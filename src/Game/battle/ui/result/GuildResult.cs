@@ -262,8 +262,7 @@ public sealed class GuildResult : Behaviour
                 break;
             case "enemy_levelup":
                 _powerUpRect.GameObject.SetActive(true);
-                if (BattleManager.HasBattle && BattleManager.Data.Wave.StrikeTroop is { } troop)
-                    foreach (var enemy in troop.Enemies) GuildBoss.LevelUp(enemy);
+                if (BattleManager.HasBattle && BattleManager.Data.Wave.StrikeTroop is { } troop) troop.PlayLevelup();
                 Play(Vorel.Sound.SE.Recovery);
                 break;
         }
