@@ -205,9 +205,43 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(["btnlabel_display_rarity", "btnlabel_display_influence", "btnlabel_display_karat", "btnlabel_display_weight", "btnlabel_display_level"], labels);
         Assert.Equal(Materia.GridViewLabel.Level, GameData.MateriaGrindView);
 
-        int[] Listed() => [.. list.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Entry!.user_material!.id)];
+        int[] Listed() => [.. list.SortedMaterialIds];
 
-        WeaponHouse.UI.MaterialListItem Row() => list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == 9104)!;
+        WeaponHouse.UI.MaterialListItem Row() => CrystalRow(list, 9104)!;
+    }
+
+    [Fact]
+    public void The_crystal_list_holds_every_crystal_but_makes_only_the_rows_in_view_and_reuses_them()
+    {
+        EnterHome();
+        OpenHouse(11);
+        WeaponHouseManager.State!.StateReq = StateRequest.SelectPresentMaterial;
+        var list = Canvas.SelectMaterial;
+        RunUntil(() => list.Rows.Count > 0, "the crystal list");
+        var ids = list.SortedMaterialIds.ToArray();
+        Assert.Equal(list.SortUserMaterial(Data.HouseUserMaterialList!), ids);
+        Assert.True(list.Rows.Count < ids.Length, $"{list.Rows.Count} rows made for {ids.Length} crystals");
+        var made = list.Scroll.GetComponentsInChildren<WeaponHouse.UI.MaterialListItem>(true).Count;
+
+        // Down to the last crystal and back: each row shows the crystal of its place, no new row is made.
+        foreach (var index in new[] { ids.Length - 1, 0 })
+        {
+            list.Scroll.GoToListItem(index);
+            Host.Step(2);
+            Assert.Contains(list.Rows, r => r.Entry?.user_material?.id == ids[index]);
+            foreach (var row in list.Rows)
+                Assert.Equal(ids[int.Parse(row.GameObject.Name["Row".Length..], System.Globalization.CultureInfo.InvariantCulture)], row.Entry!.user_material!.id);
+            Assert.Equal(made, list.Scroll.GetComponentsInChildren<WeaponHouse.UI.MaterialListItem>(true).Count);
+        }
+    }
+
+    // The crystal's row, the list scrolled to it: only the rows in view exist.
+    private static WeaponHouse.UI.MaterialListItem? CrystalRow(WeaponHouse.Controller.SelectPresentMaterialController list, int id)
+    {
+        var index = list.SortedMaterialIds.ToList().IndexOf(id);
+        if (index < 0) return null;
+        if (!list.Rows.Any(r => r.Entry?.user_material?.id == id)) list.Scroll.GoToListItem(index);
+        return list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == id);
     }
 
     // A press and release of the pointer somewhere on the screen.
@@ -561,7 +595,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 case 0 when canvas.Top.IsReady:
                     WeaponHouseManager.State!.StateReq = StateRequest.SelectPresentMaterial;
                     return 1;
-                case 1 when list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == 9104) is { } row:
+                case 1 when CrystalRow(list, 9104) is { } row:
                     Data.SelectedUserMaterialId = 9104;
                     list.OnBtnLongMaterialListItem(row);
                     return 2;
