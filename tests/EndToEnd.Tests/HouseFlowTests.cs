@@ -189,8 +189,14 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(list.SortUserMaterial(Data.HouseUserMaterialList!), before);
         list.OnBtnSort();
         RunUntil(() => sortPopup.Menu.Menu is { isShowing: true }, "the sort sheet");
+        Host.Step(30);
         sortPopup.Menu.Menu!.OnCancel();
+        // The pop-up's own "Hide" plays out before the sheet goes; a second close meanwhile changes nothing.
+        Host.Step(2);
+        Assert.True(sortPopup.IsOpen && sortPopup.IsHiding && sortPopup.Menu.IsOpen);
+        sortPopup.OnClose(new Vorel.Sort.MateriaSort { order = Vorel.Sort.MateriaSort.Order.Level });
         RunUntil(() => !sortPopup.IsOpen, "the sheet closed");
+        Assert.False(sortPopup.Menu.IsOpen);
         Assert.Equal(before, Listed());
         Assert.Equal((Vorel.Sort.MateriaSort.Order.Effect, true), (list.MaterialSort.order, list.MaterialSort.reverse));
 
