@@ -217,6 +217,37 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
+    public void The_girl_sort_pop_up_hands_its_sort_back_only_after_hiding_and_a_cancel_keeps_the_order()
+    {
+        EnterHome();
+        OpenHouse(11);
+        var list = Canvas.SelectWeapon;
+        WeaponHouseManager.State!.StateReq = StateRequest.WeaponSelect;
+        RunUntil(() => list.IsReady && !list.IsPlayingShowAnim, "the girl list");
+        var popup = WeaponHouseManager.CanvasFrontPopup!.SortWeapon;
+        var before = list.SortedWeaponBaseIds.ToArray();
+
+        // (sort handed back, order expected afterwards)
+        var reversed = list.WeaponSort.Copy();
+        reversed.reverse = !reversed.reverse;
+        foreach (var (sort, reverse) in new (Vorel.Sort.WeaponSort?, bool)[] { (null, list.WeaponSort.reverse), (reversed, reversed.reverse) })
+        {
+            list.OnBtnSort();
+            RunUntil(() => popup.Menu.IsOpen, "the sort sheet");
+            Host.Step(30);
+            popup.OnClose(sort);
+            Host.Step(2);
+            Assert.True(popup.IsHiding && popup.IsOpen);
+            Assert.Equal(before, list.SortedWeaponBaseIds);
+            RunUntil(() => !popup.IsOpen, "the pop-up hidden");
+            Assert.Equal(reverse, list.WeaponSort.reverse);
+        }
+        Assert.Equal(list.SortUserWeapon(Data.HouseUserWeaponList!), list.SortedWeaponBaseIds);
+        Assert.NotEqual(before, list.SortedWeaponBaseIds);
+        Assert.Equal(before.Order(), list.SortedWeaponBaseIds.Order());
+    }
+
+    [Fact]
     public void The_crystal_list_holds_every_crystal_but_makes_only_the_rows_in_view_and_reuses_them()
     {
         EnterHome();
