@@ -488,6 +488,9 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal((3, true), (shown.Count, shown[2].RemoveShown));
         select.OnSelectSkill(shown[2]);
         Assert.Equal((-1, true), (select.SelectSkillId, select.Rows[2].SelectedShown));
+        // Rows are reused from list to list: the remove row pictures no skill, every skill row its own.
+        Assert.Equal((false, false, null), (select.Rows[2].IconShown, select.Rows[2].StarShown, select.Rows[2].IconName));
+        Assert.All(select.Rows.Take(2), r => Assert.True(r.IconShown && r.IconName is not null));
         select.OnBtnCancel();
         select.Hide();
 

@@ -516,6 +516,7 @@ public sealed class SkillListItem : Behaviour
     public Action<SkillListItem>? Clicked { get; set; }
     public string? IconName { get; private set; }
     public bool StarShown => _iconSkillType.GameObject.ActiveSelf;
+    public bool IconShown => _icon.GameObject.ActiveSelf;
     public bool RemoveShown => _removeObject.ActiveSelf;
     public bool SelectedShown => _selectedMark.ActiveSelf;
 
@@ -556,6 +557,13 @@ public sealed class SkillListItem : Behaviour
             _iconSkillType.GameObject.SetActive(SkillIcon.IsSkill(category));
             _name.Value = weaponSkill.name ?? "";
             _description.Value = weaponSkill.description ?? "";
+        }
+        else
+        {
+            // The remove row has no skill to picture: a reused row would keep the last skill's icon.
+            IconName = null;
+            _icon.GameObject.SetActive(false);
+            _iconSkillType.GameObject.SetActive(false);
         }
         SetFrame(isDisplayOnly ? 2 : 0);
         SetRemove(weaponSkill is null);
