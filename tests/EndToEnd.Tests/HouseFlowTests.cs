@@ -189,8 +189,14 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(list.SortUserMaterial(Data.HouseUserMaterialList!), before);
         list.OnBtnSort();
         RunUntil(() => sortPopup.Menu.Menu is { isShowing: true }, "the sort sheet");
+        Host.Step(30);
         sortPopup.Menu.Menu!.OnCancel();
+        // The pop-up's own "Hide" plays out before the sheet goes; a second close meanwhile changes nothing.
+        Host.Step(2);
+        Assert.True(sortPopup.IsOpen && sortPopup.IsHiding && sortPopup.Menu.IsOpen);
+        sortPopup.OnClose(new Vorel.Sort.MateriaSort { order = Vorel.Sort.MateriaSort.Order.Level });
         RunUntil(() => !sortPopup.IsOpen, "the sheet closed");
+        Assert.False(sortPopup.Menu.IsOpen);
         Assert.Equal(before, Listed());
         Assert.Equal((Vorel.Sort.MateriaSort.Order.Effect, true), (list.MaterialSort.order, list.MaterialSort.reverse));
 
@@ -205,9 +211,74 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(["btnlabel_display_rarity", "btnlabel_display_influence", "btnlabel_display_karat", "btnlabel_display_weight", "btnlabel_display_level"], labels);
         Assert.Equal(Materia.GridViewLabel.Level, GameData.MateriaGrindView);
 
-        int[] Listed() => [.. list.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Entry!.user_material!.id)];
+        int[] Listed() => [.. list.SortedMaterialIds];
 
-        WeaponHouse.UI.MaterialListItem Row() => list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == 9104)!;
+        WeaponHouse.UI.MaterialListItem Row() => CrystalRow(list, 9104)!;
+    }
+
+    [Fact]
+    public void The_girl_sort_pop_up_hands_its_sort_back_only_after_hiding_and_a_cancel_keeps_the_order()
+    {
+        EnterHome();
+        OpenHouse(11);
+        var list = Canvas.SelectWeapon;
+        WeaponHouseManager.State!.StateReq = StateRequest.WeaponSelect;
+        RunUntil(() => list.IsReady && !list.IsPlayingShowAnim, "the girl list");
+        var popup = WeaponHouseManager.CanvasFrontPopup!.SortWeapon;
+        var before = list.SortedWeaponBaseIds.ToArray();
+
+        // (sort handed back, order expected afterwards)
+        var reversed = list.WeaponSort.Copy();
+        reversed.reverse = !reversed.reverse;
+        foreach (var (sort, reverse) in new (Vorel.Sort.WeaponSort?, bool)[] { (null, list.WeaponSort.reverse), (reversed, reversed.reverse) })
+        {
+            list.OnBtnSort();
+            RunUntil(() => popup.Menu.IsOpen, "the sort sheet");
+            Host.Step(30);
+            popup.OnClose(sort);
+            Host.Step(2);
+            Assert.True(popup.IsHiding && popup.IsOpen);
+            Assert.Equal(before, list.SortedWeaponBaseIds);
+            RunUntil(() => !popup.IsOpen, "the pop-up hidden");
+            Assert.Equal(reverse, list.WeaponSort.reverse);
+        }
+        Assert.Equal(list.SortUserWeapon(Data.HouseUserWeaponList!), list.SortedWeaponBaseIds);
+        Assert.NotEqual(before, list.SortedWeaponBaseIds);
+        Assert.Equal(before.Order(), list.SortedWeaponBaseIds.Order());
+    }
+
+    [Fact]
+    public void The_crystal_list_holds_every_crystal_but_makes_only_the_rows_in_view_and_reuses_them()
+    {
+        EnterHome();
+        OpenHouse(11);
+        WeaponHouseManager.State!.StateReq = StateRequest.SelectPresentMaterial;
+        var list = Canvas.SelectMaterial;
+        RunUntil(() => list.Rows.Count > 0, "the crystal list");
+        var ids = list.SortedMaterialIds.ToArray();
+        Assert.Equal(list.SortUserMaterial(Data.HouseUserMaterialList!), ids);
+        Assert.True(list.Rows.Count < ids.Length, $"{list.Rows.Count} rows made for {ids.Length} crystals");
+        var made = list.Scroll.GetComponentsInChildren<WeaponHouse.UI.MaterialListItem>(true).Count;
+
+        // Down to the last crystal and back: each row shows the crystal of its place, no new row is made.
+        foreach (var index in new[] { ids.Length - 1, 0 })
+        {
+            list.Scroll.GoToListItem(index);
+            Host.Step(2);
+            Assert.Contains(list.Rows, r => r.Entry?.user_material?.id == ids[index]);
+            foreach (var row in list.Rows)
+                Assert.Equal(ids[int.Parse(row.GameObject.Name["Row".Length..], System.Globalization.CultureInfo.InvariantCulture)], row.Entry!.user_material!.id);
+            Assert.Equal(made, list.Scroll.GetComponentsInChildren<WeaponHouse.UI.MaterialListItem>(true).Count);
+        }
+    }
+
+    // The crystal's row, the list scrolled to it: only the rows in view exist.
+    private static WeaponHouse.UI.MaterialListItem? CrystalRow(WeaponHouse.Controller.SelectPresentMaterialController list, int id)
+    {
+        var index = list.SortedMaterialIds.ToList().IndexOf(id);
+        if (index < 0) return null;
+        if (!list.Rows.Any(r => r.Entry?.user_material?.id == id)) list.Scroll.GoToListItem(index);
+        return list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == id);
     }
 
     // A press and release of the pointer somewhere on the screen.
@@ -417,6 +488,9 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal((3, true), (shown.Count, shown[2].RemoveShown));
         select.OnSelectSkill(shown[2]);
         Assert.Equal((-1, true), (select.SelectSkillId, select.Rows[2].SelectedShown));
+        // Rows are reused from list to list: the remove row pictures no skill, every skill row its own.
+        Assert.Equal((false, false, null), (select.Rows[2].IconShown, select.Rows[2].StarShown, select.Rows[2].IconName));
+        Assert.All(select.Rows.Take(2), r => Assert.True(r.IconShown && r.IconName is not null));
         select.OnBtnCancel();
         select.Hide();
 
@@ -561,7 +635,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 case 0 when canvas.Top.IsReady:
                     WeaponHouseManager.State!.StateReq = StateRequest.SelectPresentMaterial;
                     return 1;
-                case 1 when list.Rows.FirstOrDefault(r => r.GameObject.ActiveSelf && r.Entry?.user_material?.id == 9104) is { } row:
+                case 1 when CrystalRow(list, 9104) is { } row:
                     Data.SelectedUserMaterialId = 9104;
                     list.OnBtnLongMaterialListItem(row);
                     return 2;

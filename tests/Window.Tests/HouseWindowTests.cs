@@ -57,6 +57,10 @@ public sealed class HouseWindowTests
                 "--wait-gone", "/WeaponHouse/Direction/MemoryUp",
                 "--click-when", House + "Top/Page/Present/Tabs/Material", "--click-when", House + "Top/Page/Present/Materials/Select",
                 "--wait-for", House + "SelectMaterial/Page/List/Viewport/Content/Row0", "--screenshot-then", Shot("house-crystals"),
+                // The list makes only the rows in view: down to the last crystal and back up.
+                "--scroll-when", House + "SelectMaterial/Page/List/Viewport", "40", "--wait-for", House + "SelectMaterial/Page/List/Viewport/Content/Row12",
+                "--screenshot-then", Shot("house-crystals-end"),
+                "--scroll-when", House + "SelectMaterial/Page/List/Viewport", "-40", "--wait-for", House + "SelectMaterial/Page/List/Viewport/Content/Row0",
                 "--click-when", House + "SelectMaterial/Page/Label", "--click-when", House + "SelectMaterial/Page/Sort",
                 "--wait-for", Popups + "SortMaterial/Sheet/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("house-crystal-sort"),
                 "--click-when", Popups + "SortMaterial/Sheet/Cancel", "--wait-gone", Popups + "SortMaterial",

@@ -15,20 +15,19 @@ namespace WeaponHouse.Controller
     /// The house's girl list: every girl sorted by the saved house sort; broken and depot girls refused (the broken
     /// ones say so), a long press opens her status overlay, a choice becomes the house's girl and is saved.
     /// </summary>
-    public sealed class SelectWeaponController : Behaviour, IController
+    public sealed class SelectWeaponController : Behaviour, IController, IContentFiller
     {
         public const string BrokenRefusal = "魔核崩壊した魔剣は選択できません";
 
         [SerializeField, Required] private GameObject _page = null!;
         [SerializeField, Required] private UI.WeaponListItem _listItem = null!;
         [SerializeField, Required] private GameObject _emptyItem = null!;
-        [SerializeField, Required] private ScrollRect _scrollRect = null!;
-        [SerializeField, Required] private RectTransform _viewport = null!;
+        [SerializeField, Required] private ListScrollRect _scrollRect = null!;
         [SerializeField, Required] private Image _equipImage = null!;
         [SerializeField] private string[] _equipBtnSprites = [];
         [SerializeField, Required] private Platform.Animation.Animator _pageAnimator = null!;
 
-        private readonly List<UI.WeaponListItem> _rows = [];
+        private int[] _sortedWeaponBaseIds = [];
         private WeaponSort _weaponSort = new();
         private Routine? _showing;
         private Routine? _hiding;
@@ -43,7 +42,10 @@ namespace WeaponHouse.Controller
 
         public bool IsEndRequest { get; private set; }
         public bool IsReady { get; private set; }
-        public IReadOnlyList<UI.WeaponListItem> Rows => _rows;
+        /// <summary>The rows in view, first row first; the list reuses them as it scrolls.</summary>
+        public IReadOnlyList<UI.WeaponListItem> Rows => _scrollRect.VisibleItems<UI.WeaponListItem>();
+        public IReadOnlyList<int> SortedWeaponBaseIds => _sortedWeaponBaseIds;
+        public ListScrollRect Scroll => _scrollRect;
         public float PageAlpha => _page.GetComponent<CanvasGroup>()?.Alpha ?? 1;
 
         private static MainData Data => WeaponHouseManager.Data!;
@@ -157,58 +159,57 @@ namespace WeaponHouse.Controller
 
         private void Fill(int[] ids)
         {
+            _sortedWeaponBaseIds = ids;
+            // Rows made now stay hidden until the show animation reaches them.
+            IsPlayingShowAnim = true;
             _page.SetActive(true);
             _equipImage.Sprite = _equipBtnSprites.Length > (IsBtnEquipOn ? 1 : 0) ? IconAtlas.Find(_equipBtnSprites[IsBtnEquipOn ? 1 : 0]) : null;
             _listItem.GameObject.SetActive(false);
             _emptyItem.SetActive(ids.Length == 0);
-            while (_rows.Count < ids.Length)
-            {
-                var row = Instantiate(_listItem.GameObject, _listItem.Transform.Parent!).GetComponent<UI.WeaponListItem>()!;
-                row.GameObject.Name = $"Row{_rows.Count}";
-                row.Click = OnWeaponListBtnClick;
-                row.Taboo = OnWeaponListBtnClickTaboo;
-                row.LongPress = OnWeaponListBtnLong;
-                _rows.Add(row);
-            }
-            for (var i = 0; i < _rows.Count; i++)
-            {
-                _rows[i].KillAnim();
-                _rows[i].GameObject.SetActive(i < ids.Length);
-                if (i < ids.Length && Data.CachedUserWeapons!.TryGetValue(ids[i], out var entry)) _rows[i].Setup(entry);
-                // Hidden until the show animation reaches it.
-                _rows[i].SetIsVisible(false);
-            }
-            _scrollRect.VerticalNormalizedPosition = 1;
+            foreach (var row in Rows) row.KillAnim();
+            _scrollRect.StopMovement();
+            _scrollRect.RebuildWhenShown();
             // A hide still playing out would take the page away under the new rows.
             if (_hiding is not null) StopCoroutine(_hiding);
             if (_showing is not null) StopCoroutine(_showing);
             _hiding = null;
-            _showing = StartCoroutine(ShowAnim(ids.Length));
+            _showing = StartCoroutine(ShowAnim());
         }
 
-        private IEnumerator ShowAnim(int count)
+        public int GetItemCount() => _sortedWeaponBaseIds.Length;
+
+        public int GetItemType(int index) => 0;
+
+        public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+        {
+            if (index < 0 || index >= _sortedWeaponBaseIds.Length) return obj;
+            var row = (obj ?? _scrollRect.InstantiateContent(_listItem.GameObject)).GetComponent<UI.WeaponListItem>()!;
+            if (obj is null)
+            {
+                row.Click = OnWeaponListBtnClick;
+                row.Taboo = OnWeaponListBtnClickTaboo;
+                row.LongPress = OnWeaponListBtnLong;
+            }
+            row.GameObject.Name = "Row" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            row.KillAnim();
+            row.GameObject.SetActive(true);
+            if (Data.CachedUserWeapons?.TryGetValue(_sortedWeaponBaseIds[index], out var entry) == true) row.Setup(entry);
+            if (IsPlayingShowAnim) row.SetIsVisible(false);
+            return row.GameObject;
+        }
+
+        private IEnumerator ShowAnim()
         {
             IsPlayingShowAnim = true;
             HoldBlocker();
             yield return new WaitForSeconds(UI.ListAnim.ShowWait);
             _pageAnimator.Play("Show", 0, 0);
-            // The rows the viewport shows, top first, come in one after another; the rest are simply there.
-            var visible = VisibleRows(count);
-            for (var i = 0; i < count; i++)
-                if (!visible.Contains(_rows[i])) _rows[i].SetIsVisible(true);
+            // The rows in view, top first, come in one after another.
+            var visible = Rows;
             for (var i = 0; i < visible.Count; i++) visible[i].PlayShowAnim(UI.ListAnim.RowTime, UI.ListAnim.Delay(i));
             IsPlayingShowAnim = false;
             ReleaseBlocker();
             _showing = null;
-        }
-
-        // Rows whose rectangle meets the viewport, in data order.
-        private List<UI.WeaponListItem> VisibleRows(int count)
-        {
-            var list = new List<UI.WeaponListItem>();
-            for (var i = 0; i < count && i < _rows.Count; i++)
-                if (_rows[i].GameObject.ActiveSelf && UI.ListAnim.Meets(_rows[i].RootRect, _viewport)) list.Add(_rows[i]);
-            return list;
         }
 
         /// <summary>The list leaves last row first, then the page goes.</summary>
@@ -218,7 +219,7 @@ namespace WeaponHouse.Controller
             IsReady = false;
             HoldBlocker();
             _pageAnimator.Play("Hide", 0, 0);
-            var visible = VisibleRows(_rows.Count);
+            var visible = Rows;
             var n = visible.Count;
             for (var b = 0; b < n; b++) visible[n - 1 - b].PlayHideAnim(UI.ListAnim.RowTime, UI.ListAnim.Delay(b));
             yield return new WaitForSeconds(UI.ListAnim.HideDuration(n));
@@ -252,22 +253,26 @@ namespace WeaponHouse.Controller
     /// The crystals to give: every crystal with the memory it adds for this girl; carried and protected ones shadowed and
     /// refused; a choice returns to the present view.
     /// </summary>
-    public sealed class SelectPresentMaterialController : Behaviour, IController
+    public sealed class SelectPresentMaterialController : Behaviour, IController, IContentFiller
     {
         [SerializeField, Required] private GameObject _page = null!;
         [SerializeField, Required] private UI.MaterialListItem _listItem = null!;
         [SerializeField, Required] private GameObject _emptyItem = null!;
+        [SerializeField, Required] private ListScrollRect _scrollRect = null!;
 
         [SerializeField, Required] private Image _viewLabel = null!;
 
-        private readonly List<UI.MaterialListItem> _rows = [];
+        private int[] _sortedMaterialIds = [];
         private MateriaSort _materialSort = new();
 
         public bool IsShowing { get; private set; }
         public MateriaSort MaterialSort => _materialSort;
         public Materia.GridViewLabel ViewLabel { get; private set; } = Materia.GridViewLabel.Level;
         public string? ViewLabelShown => _viewLabel.Sprite?.Name;
-        public IReadOnlyList<UI.MaterialListItem> Rows => _rows;
+        /// <summary>The rows in view, first row first; the list reuses them as it scrolls.</summary>
+        public IReadOnlyList<UI.MaterialListItem> Rows => _scrollRect.VisibleItems<UI.MaterialListItem>();
+        public IReadOnlyList<int> SortedMaterialIds => _sortedMaterialIds;
+        public ListScrollRect Scroll => _scrollRect;
 
         private static MainData Data => WeaponHouseManager.Data!;
 
@@ -349,28 +354,36 @@ namespace WeaponHouse.Controller
             if (IconAtlas.Find(ViewLabel.ImageName()) is { } sprite) _viewLabel.Sprite = sprite;
         }
 
+        // The ids in list order, the list drawn again from the top.
         private void Fill()
         {
             var list = Data.HouseUserMaterialList;
-            var ids = list is null ? [] : SortUserMaterial(list);
-            var entries = ids.Select(id => Data.CachedUserMaterials?.GetValueOrDefault(id)).Where(e => e is not null).Select(e => e!).ToList();
+            _sortedMaterialIds = list is null ? [] : [.. SortUserMaterial(list).Where(id => Data.CachedUserMaterials?.ContainsKey(id) == true)];
             ShowLabel();
             _page.SetActive(true);
             _listItem.GameObject.SetActive(false);
-            _emptyItem.SetActive(entries.Count == 0);
-            while (_rows.Count < entries.Count)
+            _emptyItem.SetActive(_sortedMaterialIds.Length == 0);
+            _scrollRect.StopMovement();
+            _scrollRect.RebuildWhenShown();
+        }
+
+        public int GetItemCount() => _sortedMaterialIds.Length;
+
+        public int GetItemType(int index) => 0;
+
+        public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+        {
+            if (index < 0 || index >= _sortedMaterialIds.Length) return obj;
+            var row = (obj ?? _scrollRect.InstantiateContent(_listItem.GameObject)).GetComponent<UI.MaterialListItem>()!;
+            if (obj is null)
             {
-                var row = Instantiate(_listItem.GameObject, _listItem.Transform.Parent!).GetComponent<UI.MaterialListItem>()!;
-                row.GameObject.Name = $"Row{_rows.Count}";
                 row.Click = OnBtnMaterialListItem;
                 row.LongPress = OnBtnLongMaterialListItem;
-                _rows.Add(row);
             }
-            for (var i = 0; i < _rows.Count; i++)
-            {
-                _rows[i].GameObject.SetActive(i < entries.Count);
-                if (i < entries.Count) _rows[i].Setup(entries[i]);
-            }
+            row.GameObject.Name = "Row" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            row.GameObject.SetActive(true);
+            if (Data.CachedUserMaterials?.GetValueOrDefault(_sortedMaterialIds[index]) is { } entry) row.Setup(entry);
+            return row.GameObject;
         }
 
         public void OnBtnMaterialListItem(UI.MaterialListItem row)

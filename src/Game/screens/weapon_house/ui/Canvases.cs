@@ -153,71 +153,81 @@ public sealed class Blind : Behaviour
 }
 
 /// <summary>
-/// The girl list's sort popup: the list screens' sort sheet over the house. The sort is handed back once the sheet
-/// has slid out (none on cancel), so the list re-sorts behind a settled screen.
+/// A house sort pop-up: the list screens' sort sheet shown and hidden by the pop-up's own animator. A close sets
+/// "IsHide"; once "Hide" has played the sheet is put away, the pop-up hides itself and the list hears the result, so it
+/// re-sorts behind a settled screen. A second close while it plays is ignored.
 /// </summary>
-public sealed class PopupSortWeapon : Behaviour
+public abstract class HouseSortPopup<TSort> : Behaviour where TSort : class
 {
-    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _menu = null!;
+    public const string IsHide = "IsHide";
+    public const string HideState = "Hide";
 
-    private Action<Vorel.Sort.WeaponSort?>? _onClose;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _menu = null!;
+    [SerializeField, Required] private Animator _animator = null!;
+
+    private Action<TSort?>? _onClose;
+    private TSort? _result;
 
     public Vorel.Sort.UI.SortFilterPanel Menu => _menu;
     public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsHiding => _animator.GetBool(IsHide);
 
-    public void Open(Vorel.Sort.WeaponSort weaponSort, Action<Vorel.Sort.WeaponSort?> closeAction)
+    protected override void Awake() => _menu.AnimatedByOwner = true;
+
+    protected void Begin(Action<TSort?> closeAction)
     {
-        if (IsOpen) return;
         GameObject.SetActive(true);
         _onClose = closeAction;
-        _menu.ShowWeapon(weaponSort, OnClose);
+        _result = null;
+        _animator.SetBool(IsHide, false);
+        _animator.Play("Show", 0, 0);
     }
 
-    public void OnClose(Vorel.Sort.WeaponSort? sort) => StartCoroutine(CloseProcess(sort));
-
-    private System.Collections.IEnumerator CloseProcess(Vorel.Sort.WeaponSort? sort)
+    public void OnClose(TSort? sort)
     {
-        while (_menu.IsOpen) yield return null;
-        var close = _onClose;
-        _onClose = null;
+        if (!IsOpen || IsHiding) return;
+        _result = sort;
+        _animator.SetBool(IsHide, true);
+    }
+
+    protected override void Update()
+    {
+        if (!IsHiding) return;
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!info.IsName(HideState) || info.NormalizedTime < 1f) return;
+        _animator.SetBool(IsHide, false);
+        var (close, sort) = (_onClose, _result);
+        (_onClose, _result) = (null, null);
+        _menu.EndHide();
         GameObject.SetActive(false);
         close?.Invoke(sort);
     }
 }
 
-/// <summary>
-/// The crystal list's sort sheet over the house, opened on the list's sort. A confirmed sort is handed back once the
-/// sheet has slid out; a cancel hands back nothing.
-/// </summary>
-public sealed class PopupSortMaterial : Behaviour
+/// <summary>The girl list's sort pop-up; none is handed back on cancel.</summary>
+public sealed class PopupSortWeapon : HouseSortPopup<Vorel.Sort.WeaponSort>
 {
-    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _menu = null!;
+    public void Open(Vorel.Sort.WeaponSort weaponSort, Action<Vorel.Sort.WeaponSort?> closeAction)
+    {
+        if (IsOpen) return;
+        Begin(closeAction);
+        Menu.ShowWeapon(weaponSort, OnClose);
+    }
+}
 
-    private Action<Vorel.Sort.MateriaSort>? _onClose;
-
-    public Vorel.Sort.UI.SortFilterPanel Menu => _menu;
-    public bool IsOpen => GameObject.ActiveSelf;
-
+/// <summary>The crystal list's sort pop-up: a confirmed sort is handed back, a cancel hands back nothing.</summary>
+public sealed class PopupSortMaterial : HouseSortPopup<Vorel.Sort.MateriaSort>
+{
     public void Open(Vorel.Sort.MateriaSort sort, Action<Vorel.Sort.MateriaSort> closeAction)
     {
         if (IsOpen) return;
-        GameObject.SetActive(true);
-        _onClose = closeAction;
+        Begin(s => { if (s is not null) closeAction(s); });
         var before = MaterialSortRules.ToMenu(sort);
-        _menu.Show(Vorel.Sort.UI.SortFilterPanel.MateriaLayout, menu =>
+        Menu.Show(Vorel.Sort.UI.SortFilterPanel.MateriaLayout, menu =>
         {
             Vorel.Sort.SortFilterMenuExtension.SetSelectedContents(menu, before);
             menu.Show((cancel, _, shown) =>
-                StartCoroutine(CloseProcess(cancel ? null : MaterialSortRules.FromMenu(Vorel.Sort.UI.SortFilterPanel.ReadMateria(shown, before)))));
+                OnClose(cancel ? null : MaterialSortRules.FromMenu(Vorel.Sort.UI.SortFilterPanel.ReadMateria(shown, before))));
         });
-    }
-
-    private System.Collections.IEnumerator CloseProcess(Vorel.Sort.MateriaSort? sort)
-    {
-        while (_menu.IsOpen) yield return null;
-        var close = _onClose;
-        _onClose = null;
-        GameObject.SetActive(false);
-        if (sort is not null) close?.Invoke(sort);
     }
 }

@@ -201,7 +201,7 @@ public sealed class PopupConfirmPresentMaterial : AnsweredPopup
 }
 
 /// <summary>A closed slot's skills and the button to open it.</summary>
-public sealed class PopupConfirmSkill : HousePopup
+public sealed class PopupConfirmSkill : HousePopup, IContentFiller
 {
     public enum EndState
     {
@@ -211,17 +211,19 @@ public sealed class PopupConfirmSkill : HousePopup
     }
 
     [SerializeField, Required] private SkillListItem _skillListItemTemplate = null!;
-    [SerializeField, Required] private ScrollRect _scrollRect = null!;
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnOpen = null!;
     [SerializeField, Required] private Text _footerMessage = null!;
 
-    private readonly List<SkillListItem> _rows = [];
+    private List<WeaponSkill> _skills = [];
     private Action<UserWeaponMemorySlot, EndState>? _closeAction;
     private HouseTop? _houseTop;
     private UserWeaponMemorySlot? _memorySlot;
 
     public bool OpenAllowed => !_btnOpen.Taboo;
-    public IReadOnlyList<SkillListItem> Rows => _rows;
+    /// <summary>The rows in view, first row first; the list reuses them as it scrolls.</summary>
+    public IReadOnlyList<SkillListItem> Rows => _scrollRect.VisibleItems<SkillListItem>();
+    public ListScrollRect Scroll => _scrollRect;
     public bool FooterShown => _footerMessage.GameObject.ActiveSelf;
 
     public void Show(HouseTop data, UserWeaponMemorySlot slot, Action<UserWeaponMemorySlot, EndState> close)
@@ -230,11 +232,24 @@ public sealed class PopupConfirmSkill : HousePopup
         (_houseTop, _memorySlot, _closeAction) = (data, slot, close);
         var m = slot.memory_slot!;
         _btnOpen.SetTaboo(!data.IsEnableUnlockSlots(m.id));
-        var skills = (m.weapon_skills ?? []).Where(s => s is not null).Select(s => s!).ToList();
-        SkillListItem.Fill(_skillListItemTemplate, _rows, skills.Count, (row, i) => row.Setup(skills[i], true));
-        _scrollRect.VerticalNormalizedPosition = 1f;
+        _skills = (m.weapon_skills ?? []).Where(s => s is not null).Select(s => s!).ToList();
+        _skillListItemTemplate.GameObject.SetActive(false);
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
         _footerMessage.GameObject.SetActive(IsNeedToForceOpen());
         _footerMessage.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "※{0}を使えば、\n思い出が不足していても解放がおこなえます", m.GetForceOpenItem()?.item_name);
+    }
+
+    public int GetItemCount() => _skills.Count;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (index < 0 || index >= _skills.Count) return obj;
+        var row = SkillListItem.Row(_scrollRect, _skillListItemTemplate, index, obj);
+        row.Setup(_skills[index], true);
+        return row.GameObject;
     }
 
     public bool IsNeedToForceOpen() => (_houseTop?.user_weapon?.affection ?? 0) < (_memorySlot?.memory_slot?.affection_threshold ?? 0);
@@ -365,13 +380,14 @@ public sealed class PopupConfirmOpenSlot : AnsweredPopup
 }
 
 /// <summary>An open slot's skill: choose, change or remove it; below the threshold through the item-use confirmation.</summary>
-public sealed class PopupSelectSkill : HousePopup
+public sealed class PopupSelectSkill : HousePopup, IContentFiller
 {
     [SerializeField, Required] private SkillListItem _skillListItemTemplate = null!;
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnOk = null!;
     [SerializeField, Required] private Text _itemNeedMessage = null!;
 
-    private readonly List<SkillListItem> _rows = [];
+    private List<WeaponSkill> _skills = [];
     private Action<bool, int>? _closeAction;
     private HouseTop? _houseTop;
     private UserWeaponMemorySlot? _slot;
@@ -379,7 +395,9 @@ public sealed class PopupSelectSkill : HousePopup
     private bool _isEnableRemove;
 
     public int SelectSkillId { get; private set; }
-    public IReadOnlyList<SkillListItem> Rows => _rows;
+    /// <summary>The rows in view, first row first; the list reuses them as it scrolls.</summary>
+    public IReadOnlyList<SkillListItem> Rows => _scrollRect.VisibleItems<SkillListItem>();
+    public ListScrollRect Scroll => _scrollRect;
     public bool OkAllowed => !_btnOk.Taboo;
 
     public int CurrentSetSkillId => _slot?.weapon_skill?.id ?? 0;
@@ -401,28 +419,35 @@ public sealed class PopupSelectSkill : HousePopup
             _itemNeedMessage.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "思い出が到達するまで、能力の変更には\n{0}×{1}が必要です", need.item_name, need.quantity);
         }
         _isEnableRemove = slot.weapon_skill is { id: > 0 };
-        RefreshList();
+        _skills = (slot.memory_slot?.weapon_skills ?? []).Where(s => s is not null).Select(s => s!).ToList();
+        _skillListItemTemplate.GameObject.SetActive(false);
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
     }
 
-    private void RefreshList()
+    // The skills, then the remove row when she has a skill to take off.
+    public int GetItemCount() => _skills.Count + (_isEnableRemove ? 1 : 0);
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        var skills = (_slot?.memory_slot?.weapon_skills ?? []).Where(s => s is not null).Select(s => s!).ToList();
-        var count = skills.Count + (_isEnableRemove ? 1 : 0);
-        SkillListItem.Fill(_skillListItemTemplate, _rows, count, (row, i) =>
-        {
-            var skill = i < skills.Count ? skills[i] : null;
-            row.Setup(skill, false);
-            row.Clicked = OnSelectSkill;
-            row.SetIsCurrentMark(skill is not null && skill.id == CurrentSetSkillId);
-            row.SetIsVisibleSelectedFrame(skill is null ? SelectSkillId == -1 : skill.id == SelectSkillId);
-        });
+        if (index < 0 || index >= GetItemCount()) return obj;
+        var row = SkillListItem.Row(_scrollRect, _skillListItemTemplate, index, obj);
+        var skill = index < _skills.Count ? _skills[index] : null;
+        row.Setup(skill, false);
+        row.Clicked = OnSelectSkill;
+        row.SetIsCurrentMark(skill is not null && skill.id == CurrentSetSkillId);
+        row.SetIsVisibleSelectedFrame(skill is null ? SelectSkillId == -1 : skill.id == SelectSkillId);
+        return row.GameObject;
     }
 
     public void OnSelectSkill(SkillListItem row)
     {
         SelectSkillId = row.WeaponSkill?.id ?? -1;
         _btnOk.SetTaboo(!_isEnableBtnOk);
-        RefreshList();
+        // Redrawn where it stands: the marks follow the choice.
+        _scrollRect.RefreshContent();
     }
 
     public void OnBtnOkTaboo() => SceneFront.TryShowWarn(SelectSkillId != 0 ? "アイテムが不足しています" : "潜在能力を選択してください");
@@ -491,6 +516,7 @@ public sealed class SkillListItem : Behaviour
     public Action<SkillListItem>? Clicked { get; set; }
     public string? IconName { get; private set; }
     public bool StarShown => _iconSkillType.GameObject.ActiveSelf;
+    public bool IconShown => _icon.GameObject.ActiveSelf;
     public bool RemoveShown => _removeObject.ActiveSelf;
     public bool SelectedShown => _selectedMark.ActiveSelf;
 
@@ -502,8 +528,14 @@ public sealed class SkillListItem : Behaviour
         if (Interactable) Clicked?.Invoke(this);
     });
 
-    public static void Fill(SkillListItem template, List<SkillListItem> rows, int count, Action<SkillListItem, int> setup) =>
-        TemplateRows.Fill(template, rows, count, "Skill", setup);
+    /// <summary>Row <paramref name="index"/> of a skill list: the pooled one given, or a copy of the template.</summary>
+    public static SkillListItem Row(ListScrollRect scroll, SkillListItem template, int index, GameObject? obj)
+    {
+        var row = (obj ?? scroll.InstantiateContent(template.GameObject)).GetComponent<SkillListItem>()!;
+        row.GameObject.Name = "Skill" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        row.GameObject.SetActive(true);
+        return row;
+    }
 
     public void Setup(WeaponSkill? weaponSkill, bool isDisplayOnly = false)
     {
@@ -525,6 +557,13 @@ public sealed class SkillListItem : Behaviour
             _iconSkillType.GameObject.SetActive(SkillIcon.IsSkill(category));
             _name.Value = weaponSkill.name ?? "";
             _description.Value = weaponSkill.description ?? "";
+        }
+        else
+        {
+            // The remove row has no skill to picture: a reused row would keep the last skill's icon.
+            IconName = null;
+            _icon.GameObject.SetActive(false);
+            _iconSkillType.GameObject.SetActive(false);
         }
         SetFrame(isDisplayOnly ? 2 : 0);
         SetRemove(weaponSkill is null);
