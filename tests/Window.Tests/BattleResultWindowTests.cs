@@ -86,6 +86,7 @@ public sealed class BattleResultWindowTests
                 "--wait-for", $"{Chooser}/List/Content/Area0/Quest0", "--screenshot-then", Shot("06-next-quest"),
                 "--click-when", $"{Chooser}/Cancel",
                 "--click-when", $"{Buttons}/Restart",
+                .. TapToStart,
                 "--wait-for", FightOn, "--screenshot-then", Shot("07-restarted"),
             ]);
             Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));

@@ -30,6 +30,7 @@ public sealed class SceneryWindowTests
                 "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo",
+                .. TapToStart,
                 // The strip never stands still, so the wait is for the fight's hit counter; the strip is in the picture.
                 "--wait-for", "/Hud/Panels/Combo/Hits",
                 "--screenshot-then", Shot("01-battle"),

@@ -38,6 +38,7 @@ public sealed class SupplyWindowTests
                 // Logged by the reply's callback, before the request's own "replied" line.
                 "--wait-log", "Supply effect on Slot2: playing", "--wait-frames", "20", "--screenshot-then", Shot("supplied"),
                 "--click-when", View + "Battle",
+                .. TapToStart,
                 "--wait-for", "/Hud/Panels/Combo/Hits",
                 "--then-quit", "--frames", "14000"]);
             Assert.True(code == 0, output);
