@@ -18,7 +18,7 @@ public sealed class ProfileFlowTests : ApiTest
         LogIn();
         LoadMyData();
         PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
     }
 
     private int StoredWait(string key) =>
@@ -38,7 +38,7 @@ public sealed class ProfileFlowTests : ApiTest
         LogIn(key);
         LoadMyData();
         PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
 
         Panel.OnStampMessage();
         Assert.True(Panel.StampsOpen);
@@ -103,7 +103,7 @@ public sealed class ProfileFlowTests : ApiTest
         Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"] = new System.Text.Json.Nodes.JsonArray(Other));
         LoadMyData();
         PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
         var detail = PlayerStatus.PlayerStatusManager.Data!.UserDetail!;
         Assert.True(detail.blocking);
         var dialogs = SceneFront.Instance!.Dialogs;
@@ -162,7 +162,7 @@ public sealed class ProfileFlowTests : ApiTest
         chat.Data.Add(LogChatEngine.ChatType.OneWord, released);
         chat.Data.Add(LogChatEngine.ChatType.OneWord, stillBlocked);
         PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
         var dialogs = SceneFront.Instance!.Dialogs;
         var name = PlayerStatus.PlayerStatusManager.Data!.UserDetail!.user!.name ?? "";
 
@@ -262,7 +262,7 @@ public sealed class ProfileFlowTests : ApiTest
 
         // A player without a guild: no name, no button; the tabs hide the page again.
         PlayerStatus.PlayerStatusManager.Show(900004, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004, "the guildless player");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004 && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the guildless player");
         Panel.OnOnePage();
         Assert.Equal("", page.GuildShown);
         Assert.False(page.GuildButtonShown);
@@ -279,24 +279,26 @@ public sealed class ProfileFlowTests : ApiTest
         Host.Engine.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == PlayerStatus.PlayerStatusManager.SceneName ? 1 : 0;
         var first = 0;
         var second = 0;
+        // A second opening while the first is still being set up is taken up once the profile waits.
         PlayerStatus.PlayerStatusManager.Show(Other, () => first++);
         RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
         PlayerStatus.PlayerStatusManager.Show(900004, () => second++);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004, "the profile opened over it");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004 && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile opened over it");
 
         // The back key: to the first profile, then closed.
         PressBack();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "back on the first profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "back on the first profile");
         Assert.True(PlayerStatus.PlayerStatusManager.IsActive);
         PressBack();
         Assert.False(PlayerStatus.PlayerStatusManager.IsActive);
         PlayerStatus.PlayerStatusManager.Close();
         PressBack();
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStandby == true, "the profile parked");
         Assert.Equal((0, 1), (first, second));
         Assert.Contains(PlayerStatus.PlayerStatusManager.SceneName, Vorel.SceneManager.UnloadScenes);
 
         PlayerStatus.PlayerStatusManager.Show(Other, () => first++);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the profile again");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile again");
         Assert.Equal(1, loads);
         Assert.DoesNotContain(PlayerStatus.PlayerStatusManager.SceneName, Vorel.SceneManager.UnloadScenes);
     }

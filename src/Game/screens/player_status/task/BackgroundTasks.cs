@@ -37,6 +37,11 @@ public sealed class ConditionEvent : EventCondition<EventKey>
 public sealed class ActionStatus : ScreenTask<PlayerStatusManager>
 {
     protected override string DefaultLabel => "Status";
+
+    protected override void OnExecute()
+    {
+        if (Manager.TakeReload()) Manager.Parts.State.SendEvent(EventKey.Reload);
+    }
 }
 
 /// <summary>
