@@ -85,11 +85,17 @@ public sealed class ProfileFlowTests : ApiTest
         RunUntil(() => my.IsDone, "the player record");
         UserManager.SetMyData(my.Value!);
         PlayerStatus.PlayerStatusManager.Show();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true, "the own profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the own profile");
         Panel.OnRegister();
         RunUntil(() => Takeover.TakeoverManager.UI is { RegisterConfirm.IsActive: true }, "the register panel");
         Assert.Equal(Takeover.TakeoverSceneType.Register, Takeover.TakeoverManager.State!.SceneType);
         Assert.Single(Server.Requests, r => r.Path == "/user_account_status");
+        Assert.True(PlayerStatus.PlayerStatusManager.IsActive);
+        Assert.True(PlayerStatus.PlayerStatusManager.Status!.IsRegister);
+
+        // The road closed: the profile waits for its buttons again.
+        Takeover.TakeoverManager.Close();
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile after the transfer road");
         Assert.True(PlayerStatus.PlayerStatusManager.IsActive);
     }
 

@@ -126,14 +126,14 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, St
 
     protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Replace;
 
-    private static readonly EngineSlot<Action> OpenTransferSlot = new(() =>
+    private static readonly EngineSlot<Action<Action>> OpenTransferSlot = new(onClose =>
     {
         SceneParameter.data.takeover.sceneType = Takeover.TakeoverSceneType.Register;
-        Takeover.TakeoverManager.Show();
+        Takeover.TakeoverManager.Show(onClose);
     });
 
     /// <summary>The profile's account transfer is the transfer overlay's issuing road, laid over the popup.</summary>
-    public static Action OpenTransfer { get => OpenTransferSlot.Value; set => OpenTransferSlot.Value = value; }
+    public static Action<Action> OpenTransfer { get => OpenTransferSlot.Value; set => OpenTransferSlot.Value = value; }
 
     public static State? Status => Instance?.Parts.State;
 

@@ -139,3 +139,27 @@ public sealed class ActionClose : StatusActionTask
 
 /// <summary>Holds once the popup has been closed outside Standby and Close.</summary>
 public sealed class ConditionActive : OverlayClosed<PlayerStatusManager>;
+
+/// <summary>The own account transfer: the issuing road laid over the profile, which waits until it has closed.</summary>
+public sealed class ActionRegister : StatusActionTask
+{
+    protected override string DefaultLabel => "Register";
+
+    protected override void OnExecute()
+    {
+        if (!Data.Myself)
+        {
+            EndAction(true);
+            return;
+        }
+        Run(Register());
+    }
+
+    // The close action runs however the road ends, a failed load included.
+    private static IEnumerator Register()
+    {
+        var closed = false;
+        PlayerStatusManager.OpenTransfer(() => closed = true);
+        while (!closed) yield return null;
+    }
+}

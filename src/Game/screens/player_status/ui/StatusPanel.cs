@@ -547,7 +547,7 @@ public sealed class StatusPanel : Behaviour
 
     // ---- account transfer ----
 
-    public void OnRegister() => PlayerStatusManager.OpenTransfer();
+    public void OnRegister() => SendEvent(Task.EventKey.Register);
 }
 
 /// <summary>Opens the player's own profile from a control of another scene (the header's rank).</summary>
