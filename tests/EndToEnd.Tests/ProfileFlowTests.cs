@@ -277,6 +277,17 @@ public sealed class ProfileFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_guild_asked_for_with_a_profile_is_forgotten_once_the_profile_is_shown()
+    {
+        LogIn();
+        LoadMyData();
+        PlayerStatus.PlayerStatusManager.ShowOpenGuild(Other, 987654, null);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile");
+        Assert.Equal(Other, PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id);
+        Assert.Equal(0, PlayerStatus.PlayerStatusManager.Status!.OpenGuildId);
+    }
+
+    [Fact]
     public void A_profile_opened_over_another_takes_its_close_action_and_back_returns_then_closes_once_into_the_parked_scene()
     {
         LogIn();
