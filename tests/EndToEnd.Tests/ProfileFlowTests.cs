@@ -18,7 +18,7 @@ public sealed class ProfileFlowTests : ApiTest
         LogIn();
         LoadMyData();
         PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
     }
 
     private int StoredWait(string key) =>
@@ -38,7 +38,7 @@ public sealed class ProfileFlowTests : ApiTest
         LogIn(key);
         LoadMyData();
         PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
 
         Panel.OnStampMessage();
         Assert.True(Panel.StampsOpen);
@@ -85,11 +85,17 @@ public sealed class ProfileFlowTests : ApiTest
         RunUntil(() => my.IsDone, "the player record");
         UserManager.SetMyData(my.Value!);
         PlayerStatus.PlayerStatusManager.Show();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true, "the own profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the own profile");
         Panel.OnRegister();
         RunUntil(() => Takeover.TakeoverManager.UI is { RegisterConfirm.IsActive: true }, "the register panel");
         Assert.Equal(Takeover.TakeoverSceneType.Register, Takeover.TakeoverManager.State!.SceneType);
         Assert.Single(Server.Requests, r => r.Path == "/user_account_status");
+        Assert.True(PlayerStatus.PlayerStatusManager.IsActive);
+        Assert.True(PlayerStatus.PlayerStatusManager.Status!.IsRegister);
+
+        // The road closed: the profile waits for its buttons again.
+        Takeover.TakeoverManager.Close();
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile after the transfer road");
         Assert.True(PlayerStatus.PlayerStatusManager.IsActive);
     }
 
@@ -103,7 +109,7 @@ public sealed class ProfileFlowTests : ApiTest
         Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"] = new System.Text.Json.Nodes.JsonArray(Other));
         LoadMyData();
         PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
         var detail = PlayerStatus.PlayerStatusManager.Data!.UserDetail!;
         Assert.True(detail.blocking);
         var dialogs = SceneFront.Instance!.Dialogs;
@@ -162,7 +168,7 @@ public sealed class ProfileFlowTests : ApiTest
         chat.Data.Add(LogChatEngine.ChatType.OneWord, released);
         chat.Data.Add(LogChatEngine.ChatType.OneWord, stillBlocked);
         PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
         var dialogs = SceneFront.Instance!.Dialogs;
         var name = PlayerStatus.PlayerStatusManager.Data!.UserDetail!.user!.name ?? "";
 
@@ -262,12 +268,23 @@ public sealed class ProfileFlowTests : ApiTest
 
         // A player without a guild: no name, no button; the tabs hide the page again.
         PlayerStatus.PlayerStatusManager.Show(900004, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004, "the guildless player");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004 && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the guildless player");
         Panel.OnOnePage();
         Assert.Equal("", page.GuildShown);
         Assert.False(page.GuildButtonShown);
         Panel.OnRecord();
         Assert.False(Panel.OnePageOpen);
+    }
+
+    [Fact]
+    public void A_guild_asked_for_with_a_profile_is_forgotten_once_the_profile_is_shown()
+    {
+        LogIn();
+        LoadMyData();
+        PlayerStatus.PlayerStatusManager.ShowOpenGuild(Other, 987654, null);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile");
+        Assert.Equal(Other, PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id);
+        Assert.Equal(0, PlayerStatus.PlayerStatusManager.Status!.OpenGuildId);
     }
 
     [Fact]
@@ -279,24 +296,26 @@ public sealed class ProfileFlowTests : ApiTest
         Host.Engine.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == PlayerStatus.PlayerStatusManager.SceneName ? 1 : 0;
         var first = 0;
         var second = 0;
+        // A second opening while the first is still being set up is taken up once the profile waits.
         PlayerStatus.PlayerStatusManager.Show(Other, () => first++);
         RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
         PlayerStatus.PlayerStatusManager.Show(900004, () => second++);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004, "the profile opened over it");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004 && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile opened over it");
 
         // The back key: to the first profile, then closed.
         PressBack();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "back on the first profile");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "back on the first profile");
         Assert.True(PlayerStatus.PlayerStatusManager.IsActive);
         PressBack();
         Assert.False(PlayerStatus.PlayerStatusManager.IsActive);
         PlayerStatus.PlayerStatusManager.Close();
         PressBack();
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStandby == true, "the profile parked");
         Assert.Equal((0, 1), (first, second));
         Assert.Contains(PlayerStatus.PlayerStatusManager.SceneName, Vorel.SceneManager.UnloadScenes);
 
         PlayerStatus.PlayerStatusManager.Show(Other, () => first++);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the profile again");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile again");
         Assert.Equal(1, loads);
         Assert.DoesNotContain(PlayerStatus.PlayerStatusManager.SceneName, Vorel.SceneManager.UnloadScenes);
     }

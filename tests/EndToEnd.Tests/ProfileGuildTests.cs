@@ -34,7 +34,8 @@ public sealed class ProfileGuildTests : ApiTest
     private void Open(int userId)
     {
         PlayerStatusManager.Show(userId, null);
-        RunUntil(() => PlayerStatusManager.Data?.UserDetail?.user?.id == userId && PlayerStatusManager.IsActive, $"the profile of {userId}");
+        RunUntil(() => PlayerStatusManager.Data?.UserDetail?.user?.id == userId && PlayerStatusManager.IsActive
+            && PlayerStatusManager.Status?.IsStatus == true, $"the profile of {userId}");
     }
 
     private JsonObject Stored() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild").DeepClone());
@@ -211,12 +212,12 @@ public sealed class ProfileGuildTests : ApiTest
         var closes = 0;
 
         PlayerStatusManager.Show(Asking, () => closes++);
-        RunUntil(() => PlayerStatusManager.Data?.UserDetail?.user?.id == Asking, "the asking player");
+        RunUntil(() => PlayerStatusManager.Data?.UserDetail?.user?.id == Asking && PlayerStatusManager.Status?.IsStatus == true, "the asking player");
         Panel.Guild.OnGuildPermission();
         AnswerSelect(true);
         Assert.Equal("ミオさんの加入を承認しました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => !PlayerStatusManager.IsActive, "the profile closed");
+        RunUntil(() => PlayerStatusManager.Status?.IsStandby == true, "the profile closed");
         Assert.Equal(1, closes);
         Assert.Contains(Asking, (Stored()["members"] as JsonArray)!.Select(m => m!["user_id"]!.GetValue<int>()));
         Assert.Empty(Ids(Stored(), "join_requests"));
@@ -227,7 +228,7 @@ public sealed class ProfileGuildTests : ApiTest
         AnswerSelect(true);
         Assert.Equal("ミオさんをギルドから除名しました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => !PlayerStatusManager.IsActive, "the profile closed");
+        RunUntil(() => PlayerStatusManager.Status?.IsStandby == true, "the profile closed");
         Assert.DoesNotContain(Asking, (Stored()["members"] as JsonArray)!.Select(m => m!["user_id"]!.GetValue<int>()));
         Open(Asking);
         Assert.Equal(GuildButton.Invite, Panel.Guild.Shown);
@@ -236,7 +237,7 @@ public sealed class ProfileGuildTests : ApiTest
         AnswerSelect(true);
         Assert.Equal("ミオさんに勧誘を送りました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => !PlayerStatusManager.IsActive, "the profile closed");
+        RunUntil(() => PlayerStatusManager.Status?.IsStandby == true, "the profile closed");
         Assert.Equal([Asking], Ids(Stored(), "invites"));
 
         // A second invitation is refused: the request layer's dialog, then the profile closes with no message of its own.
@@ -245,7 +246,7 @@ public sealed class ProfileGuildTests : ApiTest
         AnswerSelect(true);
         Assert.Equal("すでに勧誘しています", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => !PlayerStatusManager.IsActive, "the profile closed");
+        RunUntil(() => PlayerStatusManager.Status?.IsStandby == true, "the profile closed");
         Assert.Null(Dialogs.Current);
         Assert.Equal([Asking], Ids(Stored(), "invites"));
     }

@@ -4,6 +4,7 @@ using System.Text;
 using Global;
 using Model;
 using Platform;
+using Platform.Tweening;
 using Vorel;
 
 namespace PlayerStatus;
@@ -87,98 +88,116 @@ public sealed class StatusData : ScreenData
     }
 }
 
+/// <summary>The profile graph's root states, blackboard and events.</summary>
+public sealed class State : ScreenGraphState
+{
+    private static readonly Platform.Graphs.GraphVar<int> OpenGuildIdVar = new("open_guild_id");
+
+    private string Name => Owner?.CurrentRootStateName ?? "";
+
+    public bool IsStandby => Name == "Standby";
+    public bool IsStatus => Name == "Status";
+    public bool IsClose => Name == "Close";
+    public bool IsTitleSelect => Name == "TitleSelect";
+    public bool IsBackgroundSelect => Name == "BackgroundSelect";
+    public bool IsRecord => Name == "RecordView";
+    public bool IsRegister => Name == "Register";
+    public bool IsPassword => Name == "Password";
+    public bool IsUserName => Name == "UserName";
+    public bool IsComment => Name == "Comment";
+    public bool IsRoleList => Name == "GuildRole";
+
+    /// <summary>The guild whose detail opens once the profile is shown; 0: none.</summary>
+    public int OpenGuildId { get => Get(OpenGuildIdVar); set => Set(OpenGuildIdVar, value); }
+
+    public void SendEvent(Task.EventKey key) => Owner?.SendEvent("", key);
+}
+
 /// <summary>
-/// The player profile popup over any screen: <see cref="Show(int, Action?)"/> pushes a user and shows the profile; a Show
-/// while it is open pushes its user, reloads and takes the place of the earlier close action, which never runs. Back
-/// returns through the viewed users and closes at the first.
+/// The player profile popup over any screen, run by its graph "Status": <see cref="Show(int, Action?)"/> pushes a user
+/// and the graph sets the profile up; a Show while it is open pushes its user, sends Reload and takes the place of the
+/// earlier close action, which never runs. Back returns through the viewed users and closes at the first.
 /// </summary>
-public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, ScreenGraphState, StatusData, StatusAsset, UI.StatusPanel>
+public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, State, StatusData, StatusAsset, UI.StatusPanel>
 {
     public const string SceneName = "Status";
-
-    private bool _loading;
 
     public UI.StatusPanel Panel => Parts.UI;
 
     protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Replace;
 
-    private static readonly EngineSlot<Action> OpenTransferSlot = new(() =>
+    private static readonly EngineSlot<Action<Action>> OpenTransferSlot = new(onClose =>
     {
         SceneParameter.data.takeover.sceneType = Takeover.TakeoverSceneType.Register;
-        Takeover.TakeoverManager.Show();
+        Takeover.TakeoverManager.Show(onClose);
     });
 
     /// <summary>The profile's account transfer is the transfer overlay's issuing road, laid over the popup.</summary>
-    public static Action OpenTransfer { get => OpenTransferSlot.Value; set => OpenTransferSlot.Value = value; }
+    public static Action<Action> OpenTransfer { get => OpenTransferSlot.Value; set => OpenTransferSlot.Value = value; }
+
+    public static State? Status => Instance?.Parts.State;
 
     public static void Show() => Show(UserManager.UserId, null);
 
     /// <summary>Opens the profile of <paramref name="userId"/>.</summary>
-    public static void Show(int userId, Action? onClose) => Open(SceneName, m => m.Parts.Data.AddUserId(userId), onClose);
+    public static void Show(int userId, Action? onClose) => ShowOpenGuild(userId, 0, onClose);
 
-    protected override void Present()
+    /// <summary>Opens the profile of <paramref name="userId"/> and, once shown, the detail of their guild when it is <paramref name="guildId"/>.</summary>
+    public static void ShowOpenGuild(int userId, int guildId, Action? onClose) => Open(SceneName, m =>
     {
-        Panel.GameObject.SetActive(true);
-        Global.GlobalManager.SetHideKey(HideKey.Status, HideType.Header);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
-        // The title bar and the footer stand over the popup; its own front panels stand over them.
-        if (GetComponent<Platform.UI.Canvas>() is { } canvas) Global.GlobalManager.SetMenuCameraDepth(MenuDepthKey.Status, canvas.SortingOrder + 0.2f);
-        Vorel.Coroutine.Start(Reload());
+        m.Parts.Data.AddUserId(userId);
+        m.Parts.State.OpenGuildId = guildId;
+    }, onClose);
+
+    private bool _reloadPending;
+
+    // An opening during the set-up or a reload would send an event that nothing waits for: the profile takes it up
+    // once it waits again.
+    protected override void OnShownAgain()
+    {
+        if (Parts.State.IsStatus || Parts.State.IsBackgroundSelect) Parts.State.SendEvent(Task.EventKey.Reload);
+        else _reloadPending = true;
     }
 
-    protected override void OnShownAgain() => Vorel.Coroutine.Start(Reload());
-
-    /// <summary>Asks for the user on top of the stack and shows them.</summary>
-    public IEnumerator Reload()
+    /// <summary>True once after an opening came while the profile was not waiting for one.</summary>
+    public bool TakeReload()
     {
-        if (_loading) yield break;
-        _loading = true;
-        var data = Parts.Data;
-        SceneFront.TryShowLoading(true, true);
-        var background = Parts.Asset.LoadBG(0);
-        var wait = Replies.Wait<UserDetail>(cb => ApiCall.GetUser(data.Top, cb));
-        while (background.MoveNext()) yield return null;
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        _loading = false;
-        if (!wait.Arrived || wait.Value is null)
+        var pending = _reloadPending;
+        _reloadPending = false;
+        return pending;
+    }
+
+    protected override void OnCloseRequested() => Panel.ReleaseStamps();
+
+    /// <summary>Runs the last opening's close action once, as the closing starts.</summary>
+    public void OnClose() => RunCloseActionsNow();
+
+    /// <summary>The whole popup's opacity: at once when <paramref name="time"/> is 0 or less, else faded.</summary>
+    public static Platform.Tweening.Tween? SetAlpha(float alpha, float time)
+    {
+        if (Instance?.GetComponent<Platform.UI.CanvasGroup>() is not { } group) return null;
+        Platform.Tweening.Tweens.Kill(group);
+        if (time <= 0)
         {
-            Close();
-            yield break;
+            group.Alpha = alpha;
+            return null;
         }
-        data.Clear();
-        data.SetDetail(wait.Value);
-        Panel.Setup(data);
-        Panel.ShowBG(Parts.Asset.Background);
+        return Platform.Tweening.Tweens.To(() => group.Alpha, a => group.Alpha = a, alpha, time).SetTarget(group);
     }
 
-    /// <summary>Back: to the previous viewed user, or closed at the first.</summary>
+    /// <summary>Back: an edit closes to the profile; in the profile, to the previous viewed user, or closed at the first.</summary>
     public void OnBack()
     {
-        if (Panel.CloseSubPanel()) return;
-        var data = Parts.Data;
-        if (data.UserIds.Count < 2)
+        var state = Parts.State;
+        if (state.IsStatus)
         {
-            Close();
+            if (Panel.CloseSubPanel()) return;
+            if (Parts.Data.UserIds.Count < 2) Close();
+            else state.SendEvent(Task.EventKey.Previous);
             return;
         }
-        data.Pop();
-        Vorel.Coroutine.Start(Reload());
-    }
-
-    protected override void Dismiss()
-    {
-        Panel.ReleaseStamps();
-        Panel.HideBG(0);
-        Panel.GameObject.SetActive(false);
-        Parts.Asset.Clear();
-        var data = Parts.Data;
-        data.Clear();
-        data.ClearUserIds();
-        data.Guild.Clear();
-        Global.GlobalManager.RemoveHideKey(HideKey.Status);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Status, false);
-        Global.GlobalManager.SetNavigation(NavigationKey.Status, null, null);
-        Global.GlobalManager.ResetMenuCameraDepth(MenuDepthKey.Status);
+        if (state.IsTitleSelect || state.IsBackgroundSelect || state.IsRecord || state.IsRegister || state.IsPassword
+            || state.IsUserName || state.IsComment || state.IsRoleList)
+            state.SendEvent(Task.EventKey.Status);
     }
 }

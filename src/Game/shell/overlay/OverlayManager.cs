@@ -213,6 +213,9 @@ public abstract class OverlayManager<TSelf, TState, TData, TAsset, TUI> : Screen
 
     void IOverlay.Unpark() => Unpark();
 
+    /// <summary>Runs the close actions now, for an overlay whose closing tells its caller before its fade.</summary>
+    protected void RunCloseActionsNow() => RunCloseActions();
+
     private void RunCloseActions()
     {
         if (_closeActions.Count == 0) return;

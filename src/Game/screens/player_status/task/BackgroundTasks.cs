@@ -23,6 +23,12 @@ public enum EventKey
     StampConfirm = 13,
     StampSend = 14,
     StampSendEnd = 15,
+    ReleaseBlock = 16,
+    GuildRole = 17,
+    GuildRoleSetting = 18,
+    GuildMemberExplsion = 19,
+    GuildMemberInvite = 20,
+    GuildMemberPermission = 21,
 }
 
 /// <summary>True once when the graph receives the event <see cref="SendKey"/>.</summary>
@@ -37,6 +43,11 @@ public sealed class ConditionEvent : EventCondition<EventKey>
 public sealed class ActionStatus : ScreenTask<PlayerStatusManager>
 {
     protected override string DefaultLabel => "Status";
+
+    protected override void OnExecute()
+    {
+        if (Manager.TakeReload()) Manager.Parts.State.SendEvent(EventKey.Reload);
+    }
 }
 
 /// <summary>

@@ -137,8 +137,6 @@ public sealed class StatusPanel : Behaviour
         _titles.SetActive(false);
         _roleSelect.SetActive(false);
         _backgrounds.SetActive(false);
-        // A new user shown in the middle of an edit starts again from the profile.
-        if (_graph.IsRunning && StateName != "Status") _graph.RestartGraph();
         // There are no backgrounds to choose from.
         _backgroundChange.SetActive(false);
         HideStampPanels();
@@ -254,7 +252,6 @@ public sealed class StatusPanel : Behaviour
     /// <summary>Closes an open input or title list; false when none was open.</summary>
     public bool CloseSubPanel()
     {
-        if (IsBackgroundSelect) { SendEvent(Task.EventKey.Status); return true; }
         if (_roleSelect.SortMenu.GameObject.ActiveSelf) { _roleSelect.SortMenu.OnCancel(); return true; }
         if (_roleSelect.IsOpen) { _roleSelect.Close(); return true; }
         if (_input.ActiveSelf) { _input.SetActive(false); return true; }
@@ -550,7 +547,7 @@ public sealed class StatusPanel : Behaviour
 
     // ---- account transfer ----
 
-    public void OnRegister() => PlayerStatusManager.OpenTransfer();
+    public void OnRegister() => SendEvent(Task.EventKey.Register);
 }
 
 /// <summary>Opens the player's own profile from a control of another scene (the header's rank).</summary>

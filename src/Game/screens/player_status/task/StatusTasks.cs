@@ -1,0 +1,165 @@
+using System.Collections;
+using Global;
+using Model;
+using Vorel;
+
+namespace PlayerStatus.Task;
+
+/// <summary>The profile's tasks: its parts and the shared request for the user on top of the stack.</summary>
+public abstract class StatusActionTask : ScreenTask<PlayerStatusManager>
+{
+    protected StatusData Data => Manager.Parts.Data;
+    protected StatusAsset Asset => Manager.Parts.Asset;
+    protected State State => Manager.Parts.State;
+    protected UI.StatusPanel Panel => Manager.Parts.UI;
+
+    /// <summary>Waits for the user on top of the stack; without a reply the popup closes and the task waits for Close.</summary>
+    protected IEnumerator LoadUser(Action<UserDetail> shown)
+    {
+        var wait = Replies.Wait<UserDetail>(cb => ApiCall.GetUser(Data.Top, cb));
+        yield return wait;
+        if (!wait.Arrived || wait.Value?.user is null)
+        {
+            SceneFront.TryShowLoading(false, true);
+            PlayerStatusManager.Close();
+            while (true) yield return null;
+        }
+        shown(wait.Value);
+    }
+}
+
+/// <summary>Parked: everything hidden and forgotten, the stack emptied, until an opening takes it up.</summary>
+public sealed class ActionStandby : OverlayStandby<PlayerStatusManager>
+{
+    protected override void Hide()
+    {
+        var parts = Manager.Parts;
+        Manager.TakeReload();
+        PlayerStatusManager.SetAlpha(0, 0);
+        parts.UI.ReleaseStamps();
+        parts.UI.Backgrounds.SetActive(false);
+        parts.UI.HideBG(0);
+        parts.UI.OnePage.ShowGirl();
+        parts.UI.GameObject.SetActive(false);
+        parts.Asset.Clear();
+        parts.Data.Clear();
+        parts.Data.Guild.Clear();
+        // An opening that came while the popup faded out has pushed its user already; it stays.
+        if (!Manager.IsOpen) parts.Data.ClearUserIds();
+    }
+}
+
+/// <summary>First showing: background, chrome and the user on top of the stack, then the fade in.</summary>
+public sealed class ActionSetup : StatusActionTask
+{
+    protected override string DefaultLabel => "Setup";
+
+    protected override void OnExecute() => Run(Setup());
+
+    private IEnumerator Setup()
+    {
+        SceneFront.TryShowLoading(true, true);
+        var background = Asset.LoadBG(0);
+        UserDetail? detail = null;
+        while (background.MoveNext()) yield return null;
+        Panel.GameObject.SetActive(true);
+        GlobalManager.FooterActiveMenu(FooterMenu.None, false);
+        GlobalManager.SetHideKey(HideKey.Status, HideType.Header);
+        GlobalManager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
+        // The title bar and the footer stand over the popup; its own front panels stand over them.
+        if (Manager.GetComponent<Platform.UI.Canvas>() is { } canvas)
+            GlobalManager.SetMenuCameraDepth(MenuDepthKey.Status, canvas.SortingOrder + 0.2f);
+        var fade = Panel.ShowBG(Asset.Background);
+        yield return LoadUser(d => detail = d);
+        Data.Clear();
+        Data.SetDetail(detail!);
+        Panel.Setup(Data);
+        while (fade is { IsActive: true, IsComplete: false }) yield return null;
+        PlayerStatusManager.SetAlpha(1, 0.5f);
+        SceneFront.TryShowLoading(false, true);
+        var guildId = State.OpenGuildId;
+        State.OpenGuildId = 0;
+        // The guild detail popup is not in this client yet: the wish is logged, the profile stays.
+        if (guildId > 0 && detail!.user?.guild?.id == guildId) Platform.Log.Info($"Profile: guild {guildId} detail asked for over the profile");
+    }
+}
+
+/// <summary>The viewed-user stack: Pop drops the top; Reload shows the user now on top.</summary>
+public sealed class ActionStack : StatusActionTask
+{
+    public enum Type { Pop = 0, Reload = 1 }
+
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "Stack" + Kind;
+
+    protected override void OnExecute()
+    {
+        if (Kind == Type.Pop)
+        {
+            Data.Pop();
+            EndAction(true);
+            return;
+        }
+        Run(Reload());
+    }
+
+    private IEnumerator Reload()
+    {
+        SceneFront.TryShowLoading(true, true);
+        Panel.HideDetail();
+        UserDetail? detail = null;
+        yield return LoadUser(d => detail = d);
+        Data.Clear();
+        Data.SetDetail(detail!);
+        Panel.Setup(Data);
+        Panel.ShowDetail();
+        SceneFront.TryShowLoading(false, true);
+    }
+}
+
+/// <summary>Closing: the chrome given back, the fade out; the graph parks in Standby.</summary>
+public sealed class ActionClose : StatusActionTask
+{
+    protected override string DefaultLabel => "Close";
+
+    protected override void OnExecute() => Run(Close());
+
+    private IEnumerator Close()
+    {
+        GlobalManager.RemoveHideKey(HideKey.Status);
+        GlobalManager.SetNavigation(NavigationKey.Status, null, null);
+        GlobalManager.SetBackButton(BackButtonKey.Status, false);
+        Manager.OnClose();
+        var fade = PlayerStatusManager.SetAlpha(0, 0.5f);
+        while (fade is { IsActive: true, IsComplete: false }) yield return null;
+        GlobalManager.ResetMenuCameraDepth(MenuDepthKey.Status);
+    }
+}
+
+/// <summary>Holds once the popup has been closed outside Standby and Close.</summary>
+public sealed class ConditionActive : OverlayClosed<PlayerStatusManager>;
+
+/// <summary>The own account transfer: the issuing road laid over the profile, which waits until it has closed.</summary>
+public sealed class ActionRegister : StatusActionTask
+{
+    protected override string DefaultLabel => "Register";
+
+    protected override void OnExecute()
+    {
+        if (!Data.Myself)
+        {
+            EndAction(true);
+            return;
+        }
+        Run(Register());
+    }
+
+    // The close action runs however the road ends, a failed load included.
+    private static IEnumerator Register()
+    {
+        var closed = false;
+        PlayerStatusManager.OpenTransfer(() => closed = true);
+        while (!closed) yield return null;
+    }
+}
