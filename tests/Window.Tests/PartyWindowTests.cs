@@ -291,6 +291,8 @@ public sealed class PartyWindowTests
         var shot = Path.Combine(Shots, "profile-one-page.png");
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
             "--wait-log", "/users/900001 replied",
+            // Her detail is set up once its own buttons stand; a tab taken before that is reset by the set-up.
+            "--wait-for", "/Status/Panel/Other/Stamp",
             "--click-when", "/Status/Panel/OnePageTab",
             "--wait-for", "/Status/Panel/OnePage/JobClass", "--wait-for", "/Status/Panel/OnePage/Figures/Rank", "--wait-frames", "30",
             "--screenshot-then", shot, "--then-quit", "--frames", "20000"]);
