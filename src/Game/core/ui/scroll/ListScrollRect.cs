@@ -312,6 +312,18 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
         return copy;
     }
 
+    /// <summary>
+    /// The row object for <paramref name="index"/>: the one handed back for reuse, else a new copy of
+    /// <paramref name="template"/>; named "Row{index}" (walks find rows by it) and shown.
+    /// </summary>
+    public GameObject RowFor(GameObject? reuse, GameObject template, int index)
+    {
+        var row = reuse ?? InstantiateContent(template);
+        row.Name = "Row" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        row.SetActive(true);
+        return row;
+    }
+
     public void GoToListItem(int itemIndex)
     {
         if (!Initialize()) return;

@@ -45,10 +45,8 @@ public sealed class WeaponList : Behaviour, IContentFiller
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         if (PotentialManager.Data?.SortWeaponBaseIds is not { } ids || index < 0 || index >= ids.Length) return obj;
-        obj ??= _scrollRect.InstantiateContent(_listItem.GameObject);
-        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
+        obj = _scrollRect.RowFor(obj, _listItem.GameObject, index);
         var row = obj.GetComponent<WeaponListItem>()!;
-        row.GameObject.SetActive(true);
         if (UserData.FindUserWeaponByBaseId(ids[index]) is { } girl) row.Setup(girl);
         return obj;
     }

@@ -118,9 +118,7 @@ public sealed class CommentList : Behaviour, IContentFiller
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        obj ??= _scrollRect.InstantiateContent(_listItem.GameObject);
-        obj.SetActive(true);
-        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
+        obj = _scrollRect.RowFor(obj, _listItem.GameObject, index);
         var item = obj.GetComponent<CommentItem>()!;
         if (Comments is { } comments && index >= 0 && index < comments.Length && comments[index] is { } comment)
             item.Setup(comment, RoomRules.IsLiked(WeaponRoomManager.Data?.RoomParam, comment.id));

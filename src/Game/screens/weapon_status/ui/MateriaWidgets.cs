@@ -302,9 +302,7 @@ public sealed class MateriaList : Behaviour, IContentFiller
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        obj ??= _scrollRect.InstantiateContent(itemType == 1 ? _gridItem.GameObject : _listItem.GameObject);
-        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
-        obj.SetActive(true);
+        obj = _scrollRect.RowFor(obj, itemType == 1 ? _gridItem.GameObject : _listItem.GameObject, index);
         if (itemType == 1)
         {
             var row = obj.GetComponent<MateriaGridItem>()!;
