@@ -200,6 +200,12 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         var girl = UserData.FindUserWeaponByBaseId(1001)!;
         karma.BtnMaximum();
         Assert.Equal(2, karma.Counter.Steps);
+        // A limit break lifts only her caps: hit points, attack and defense stay, never marked raised, ranks alike.
+        string N(int v) => v.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal([(N(girl.max_hp), false), (N(girl.raw_attack), false), (N(girl.raw_defense), false)], karma.AfterStatsShown);
+        var ranks = karma.RanksShown;
+        Assert.StartsWith("parameter_rank_", ranks.Item1, StringComparison.Ordinal);
+        Assert.Equal((ranks.Item1, ranks.Item3), (ranks.Item2, ranks.Item4));
         karma.BtnSubmit();
         // Her affection rose: the cut-in stands still at its affection event while the affection effect plays, then ends.
         var effect = Layer.EffectReinforce;
@@ -223,7 +229,12 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         BringToFront(new(WorkType.Recipe, 2005));
         var remodel = Canvas.Workbench.Remodel;
         Assert.Equal(Remodel.RemodelHeader, remodel.Header);
-        Assert.Equal(2005, Canvas.Workbench.Character.TextureId);
+        var character = Canvas.Workbench.Character;
+        Assert.Equal(2005, character.TextureId);
+        // Her stand picture fades in once loaded; asking for the same picture again neither reloads nor re-fades it.
+        RunUntil(() => character.Shown && !character.Fading, "her stand picture faded in");
+        character.SetTextureId(2005);
+        Assert.True(character.Shown && !character.Fading);
         Assert.Contains("btn_remodel", remodel.SubmitLook, StringComparison.Ordinal);
         RunUntil(() => Canvas.Workbench.Banners.PicturesShown.Face, "the new form's face on her banner");
         Assert.Equal(("btnframe_1", "remodel_1"), (Canvas.Workbench.Banners.PicturesShown.Frame, Canvas.Workbench.Banners.PicturesShown.Title));

@@ -142,7 +142,18 @@ public abstract class ItemCounterPanel : Behaviour
             _submitButton, _minusButton, _resetButton, _plusButton, _maxButton);
     }
 
+    protected override void Awake()
+    {
+        Barrage.Bind(_plusButton, BtnIncrement);
+        Barrage.Bind(_minusButton, BtnDecrement);
+    }
+
     protected override void Update() => Panel.ShowIcon(_itemIcon, _itemTexture);
+
+    /// <summary>Plus or minus held down: each repeat is a tap of the button until it becomes forbidden.</summary>
+    public void BtnIncrement(int count, Global.UI.ILongBarrage barrage) => Barrage.Step(_plusButton, barrage);
+
+    public void BtnDecrement(int count, Global.UI.ILongBarrage barrage) => Barrage.Step(_minusButton, barrage);
 
     public void BtnIncrement() { SoundController.PlaySE(Vorel.Sound.SE.Kyokamaseki); Counter = Counter.To(Counter.Next + 1); Refresh(); }
     public void BtnMaximum() { SoundController.PlaySE(Vorel.Sound.SE.Kyokamaseki); Counter = Counter.To(Counter.Limit); Refresh(); }
@@ -166,8 +177,25 @@ public sealed class Karma : ItemCounterPanel
     [SerializeField, Required] private Text _afterLvText = null!;
     [SerializeField, Required] private Text _beforeBDLvText = null!;
     [SerializeField, Required] private Text _afterBDLvText = null!;
+    [SerializeField, Required] private Text _beforeHpText = null!;
+    [SerializeField, Required] private Text _afterHpText = null!;
+    [SerializeField, Required] private Text _beforeAtkText = null!;
+    [SerializeField, Required] private Text _afterAtkText = null!;
+    [SerializeField, Required] private Text _beforeDefText = null!;
+    [SerializeField, Required] private Text _afterDefText = null!;
+    [SerializeField, Required] private Image _beforeAtkRank = null!;
+    [SerializeField, Required] private Image _afterAtkRank = null!;
+    [SerializeField, Required] private Image _beforeDefRank = null!;
+    [SerializeField, Required] private Image _afterDefRank = null!;
 
     public string AfterLevelShown => _afterLvText.Value;
+
+    /// <summary>Hit points, attack and defense after, each with whether it is marked as raised.</summary>
+    public IReadOnlyList<(string Value, bool Raised)> AfterStatsShown =>
+        [.. new[] { _afterHpText, _afterAtkText, _afterDefText }.Select(t => (t.Value, t.Color == SmithyAsset.GetFontSetting(true, true)))];
+
+    /// <summary>The names of the four rank icons shown: attack before and after, defense before and after.</summary>
+    public (string, string, string, string) RanksShown => (RankIcon.Name(_beforeAtkRank), RankIcon.Name(_afterAtkRank), RankIcon.Name(_beforeDefRank), RankIcon.Name(_afterDefRank));
 
     protected override ItemCounter Begin(Model.UserWeapon girl, int owned)
     {
@@ -175,6 +203,11 @@ public sealed class Karma : ItemCounterPanel
         _beforeKarmaText.Value = Panel.P(girl.mature);
         _beforeLvText.Value = Panel.P(girl.level) + "/" + Panel.P(girl.max_level);
         _beforeBDLvText.Value = Panel.P(girl.weapon_arts_level) + "/" + Panel.P(girl.max_weapon_arts_level);
+        _beforeHpText.Value = Panel.N(girl.max_hp);
+        _beforeAtkText.Value = Panel.N(girl.raw_attack);
+        _beforeDefText.Value = Panel.N(girl.raw_defense);
+        RankIcon.Show(_beforeAtkRank, SmithyAsset.WeaponAttackRank(girl.raw_attack));
+        RankIcon.Show(_beforeDefRank, SmithyAsset.WeaponDefenseRank(girl.raw_defense));
         return ItemCounter.Create(girl.mature, girl.max_mature, owned, girl.IsLost(), locked, CounterKeys.Karma);
     }
 
@@ -188,6 +221,12 @@ public sealed class Karma : ItemCounterPanel
         Panel.After(_afterLvText, row is null ? "" : Panel.P(girl.level) + "/" + Panel.P(row.max_level), girl.max_level < row?.max_level);
         Panel.After(_afterBDLvText, row is null ? "" : Panel.P(girl.weapon_arts_level) + "/" + Panel.P(row.max_weapon_arts_level),
             girl.max_weapon_arts_level < row?.max_weapon_arts_level);
+        // A limit break lifts only the caps: her stats and ranks stay as they are.
+        Panel.After(_afterHpText, Panel.N(girl.max_hp), false);
+        Panel.After(_afterAtkText, Panel.N(girl.raw_attack), false);
+        Panel.After(_afterDefText, Panel.N(girl.raw_defense), false);
+        RankIcon.Show(_afterAtkRank, SmithyAsset.WeaponAttackRank(girl.raw_attack));
+        RankIcon.Show(_afterDefRank, SmithyAsset.WeaponDefenseRank(girl.raw_defense));
     }
 
     /// <summary>Some girls ask before their limit-break items are spent.</summary>

@@ -93,10 +93,11 @@ public sealed class Character : Behaviour
     [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
 
     private RVorelTexture? _texture;
-    private float _fade = 1f;
+    private Tween? _fade;
 
     public int TextureId { get; private set; }
     public bool Shown => GameObject.ActiveSelf && _image.Enabled;
+    public bool Fading => _fade is { IsActive: true };
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -109,23 +110,27 @@ public sealed class Character : Behaviour
         SetupImage();
     }
 
+    /// <summary>The stand picture once it has loaded, faded in from transparent white.</summary>
     public void SetupImage()
     {
         if (_image.Enabled || _texture is not { complete: true, texture: { } t }) return;
         _image.Texture = t;
         _image.Enabled = true;
-        _fade = 0f;
+        _image.SetNativeSize();
+        KillFade();
         _image.Color = Color.White.WithAlpha(0f);
+        _fade = Tweens.To(() => _image.Color.A, a => _image.Color = Color.White.WithAlpha(a), 1, FadeSeconds);
+    }
+
+    public void KillFade()
+    {
+        _fade?.Kill();
+        _fade = null;
     }
 
     protected override void Update()
     {
         SetupImage();
-        if (_fade < 1f && _image.Enabled)
-        {
-            _fade = Math.Min(1f, _fade + Time.DeltaTime / FadeSeconds);
-            _image.Color = Color.White.WithAlpha(_fade);
-        }
         var front = SmithyManager.UIFront;
         _canvasGroup.Alpha = (front?.EffectReinforce.BaseCharacterAlpha ?? 1f) * (front?.EffectRemodel.BaseCharacterAlpha ?? 1f);
     }
@@ -134,7 +139,7 @@ public sealed class Character : Behaviour
     protected override void OnDisable()
     {
         _texture = null;
-        _fade = 1f;
+        KillFade();
     }
 }
 
