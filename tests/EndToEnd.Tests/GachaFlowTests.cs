@@ -3,6 +3,7 @@ using Platform.UI;
 using Radaduzo;
 using Radaduzo.UI;
 using Vorel;
+using Vorel.TestServer;
 
 namespace EndToEnd.Tests;
 
@@ -47,6 +48,44 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Single(Server.Requests, r => r.Path == "/gachas/11/draw");
         Assert.True(result.IconShown(0));
         Assert.True(result.RetryShown);
+    }
+
+    /// <summary>Each held stack's row (its picture, name, description and count), then its view's buttons by what is held.</summary>
+    [Fact]
+    public void The_ticket_list_has_a_row_per_stack_and_the_view_forbids_the_draws_the_stack_cannot_pay()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        void Hold(int item, int count) => Server.Store.Transact(Server.Store.FindAccount(key)!, s => Inventory.Add(s, item, count - Inventory.Count(s, item)));
+        (int Item, int Count)[] held = [(4101, 9), (4103, 10)];
+        foreach (var (item, count) in held) Hold(item, count);
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var view = RadaduzoManager.UI!;
+        var list = RadaduzoManager.Front!.TicketList;
+        view.SetupBanners(3);
+        RunUntil(() => view.Element?.gacha_schedule_id == 3 && !fsm.ChangeSelect, "the ticket schedule");
+        fsm.TicketItemId = -1;
+        RunUntil(() => list.GameObject.ActiveInHierarchy && list.Rows.Count() == 2 && list.Rows.All(r => r.IconShown), "the ticket rows with their pictures");
+        // A row per stack, in the reply's order.
+        Assert.Equal([("製造チケット", "魔剣を1回製造できるチケット。", "9"), ("高級製造チケット", "魔剣を1回製造できる高級なチケット。", "10")],
+            list.Rows.OrderBy(r => r.GameObject.Name, StringComparer.Ordinal).Select(r => (r.NameShown, r.DescriptionShown, r.CountShown)));
+        Assert.Contains(TicketList.ReceiverKey, RadaduzoManager.Front!.Keys);
+
+        foreach (var (item, single, multi) in new[] { (4101, false, true), (4103, false, false) })
+        {
+            list.Rows.Single(r => r.ItemId == item).Button!.Press();
+            RunUntil(() => view.TicketShow.GameObject.ActiveInHierarchy && view.TicketShow.Item.ItemId == item, $"the view of {item}");
+            Assert.Equal((single, multi), (view.TicketShow.SingleForbidden, view.TicketShow.MultiForbidden));
+            Assert.Equal(0, fsm.TicketCount);
+            // A refused confirmation leaves nothing to draw.
+            view.TicketShow.SingleGachaClose(false);
+            Assert.Equal((0, false), (fsm.TicketCount, fsm.DrawApprove));
+            fsm.TicketItemId = -1;
+            RunUntil(() => list.GameObject.ActiveInHierarchy && list.Rows.Count() == 2, "the list again");
+        }
+        // Each entry into the list asks for the tickets again.
+        Assert.Equal(3, Server.Requests.Count(r => r.Path == "/user_items/ticket"));
     }
 
     [Fact]

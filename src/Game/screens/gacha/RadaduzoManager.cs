@@ -368,8 +368,8 @@ public sealed class RadaduzoAsset : ScreenAsset
     public AssetLoad.ContentSprite LoadSerialRewardAsset(Model.InviteSerialReward reward) =>
         GetContent(reward.type, reward.type is null or "Item" ? reward.item_id : reward.texture_id);
 
-    /// <summary>A ticket's item icon for the ticket list, held once per item until the screen stands by.</summary>
-    public RVorelTexture ItemIcon(int itemId)
+    /// <summary>A ticket's large item picture (its rows and its view), held once per item until the screen stands by.</summary>
+    public RVorelTexture LoadLargeItemAsset(int itemId)
     {
         if (!_itemIcons.TryGetValue(itemId, out var icon)) _itemIcons[itemId] = icon = Asset.ItemLoader.LoadIcon(itemId, true);
         return icon;

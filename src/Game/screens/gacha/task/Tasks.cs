@@ -632,7 +632,7 @@ public sealed class ActionTicket : RadaduzoStepTask<TicketStep>
             case TicketStep.Show:
                 Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
                 Manager.FrontCanvas.HideTicketList();
-                View.ShowTicket(Data.FindUserTicketItem(Fsm.TicketItemId));
+                View.ShowTicket(Data.FindUserTicketItem(Fsm.TicketItemId), Fsm.TicketItemId);
                 Fsm.TicketCount = 0;
                 EndAction(true);
                 break;

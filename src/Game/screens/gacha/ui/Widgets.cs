@@ -39,10 +39,7 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Text _historyLabel = null!;
     [SerializeField, Required] private Button _modelViewer = null!;
     [SerializeField, Required] private GameObject _modelViewerAttention = null!;
-    [SerializeField, Required] private RectTransform _ticketShow = null!;
-    [SerializeField, Required] private Text _ticketName = null!;
-    [SerializeField, Required] private Button _ticketSingle = null!;
-    [SerializeField, Required] private Button _ticketMulti = null!;
+    [SerializeField, Required] private TicketShow _ticketShow = null!;
     [SerializeField, Required] private SpellInput _spellInput = null!;
     [SerializeField, Required] private SpellList _spellList = null!;
     [SerializeField, Required] private Slideshow _slideshow = null!;
@@ -56,7 +53,7 @@ public sealed class UICanvas : Behaviour
     private IVorelImage? _logoTexture;
     private Tween? _logoFade;
     private GachaRules.Taboo _singleTaboo, _multiTaboo;
-    private int _singleId, _multiId, _ticketItemId, _ticketQuantity;
+    private int _singleId, _multiId;
 
     private static RadaduzoFSM? Fsm => RadaduzoManager.State;
 
@@ -80,10 +77,6 @@ public sealed class UICanvas : Behaviour
         _topic.OnClick.AddListener(OnTopic);
         _panelCurrent.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaPanelCurrent = _element.gacha_schedule_id; });
         _panelList.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaPanelList = _element.gacha_schedule_id; });
-        _ticketSingle.OnClick.AddListener(() => TicketDraw(1));
-        _ticketMulti.OnClick.AddListener(() => TicketDraw(RadaduzoData.MultiTicketDrawCount));
-        _ticketSingle.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.TicketShort));
-        _ticketMulti.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.TicketShort));
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -105,7 +98,7 @@ public sealed class UICanvas : Behaviour
         _tutorial.SetActive(false);
         _topic.GameObject.SetActive(false);
         _top.GameObject.SetActive(false);
-        _ticketShow.GameObject.SetActive(false);
+        _ticketShow.SetActive(false);
         _spellInput.SetActive(false);
         _spellList.SetActive(false);
     }
@@ -297,26 +290,14 @@ public sealed class UICanvas : Behaviour
         }, static () => { }));
     }
 
-    public void ShowTicket(Model.UserItem? stack)
+    public TicketShow TicketShow => _ticketShow;
+
+    /// <summary>The view of one ticket; a stack the reply lacks shows as none held.</summary>
+    public void ShowTicket(Model.UserItem? stack, int itemId)
     {
         HidePages();
-        _ticketShow.GameObject.SetActive(true);
-        _ticketItemId = stack?.item_id ?? 0;
-        _ticketQuantity = stack?.quantity ?? 0;
-        var name = Vorel.MasterData.GetItem(_ticketItemId)?.name ?? stack?.item?.name ?? "";
-        _ticketName.Value = name + "\n所持数 " + _ticketQuantity.ToString(CultureInfo.InvariantCulture);
-        _ticketSingle.Taboo = GachaRules.TicketDrawForbidden(_ticketQuantity, 1);
-        _ticketMulti.Taboo = GachaRules.TicketDrawForbidden(_ticketQuantity, RadaduzoData.MultiTicketDrawCount);
-    }
-
-    private void TicketDraw(int count)
-    {
-        RadaduzoManager.Front?.Confirm.Show(_ticketItemId, _ticketQuantity, _ticketQuantity - count, yes =>
-        {
-            if (Fsm is not { } f) return;
-            f.TicketCount = yes ? count : 0;
-            if (yes) f.DrawApprove = true;
-        });
+        _ticketShow.SetActive(true);
+        _ticketShow.Setup(stack ?? new Model.UserItem { item_id = itemId });
     }
 
     public void ShowSpellInput()
@@ -403,7 +384,7 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private Text _windowTitle = null!;
     [SerializeField, Required] private Text _windowText = null!;
     [SerializeField, Required] private Button _windowClose = null!;
-    [SerializeField, Required] private WindowList _list = null!;
+    [SerializeField, Required] private TicketList _list = null!;
     [SerializeField, Required] private GachaSheet _sheet = null!;
     [SerializeField, Required] private External.TutorialGirlInfo _tutorialGirlInfo = null!;
     [SerializeField, Required] private History _history = null!;
@@ -428,7 +409,7 @@ public sealed class UIFront : Behaviour
     public bool WindowOpen => _window.GameObject.ActiveSelf;
     public string WindowText => _windowText.Value;
     public IReadOnlyCollection<string> Keys => _keys;
-    public WindowList List => _list;
+    public TicketList TicketList => _list;
     public GachaInfo Info => _info;
     public ResultBonus Bonus => _bonus;
     public MaterialResult MaterialResult => _materialResult;
@@ -477,7 +458,7 @@ public sealed class UIFront : Behaviour
         _bonus.SetActive(false);
         _materialResult.Hide();
         _window.GameObject.SetActive(false);
-        _list.Hide();
+        _list.SetActive(false);
         _windowClosed = null;
         _keys.Clear();
         _receiver.GameObject.SetActive(false);
@@ -489,7 +470,7 @@ public sealed class UIFront : Behaviour
         _windowTitle.Value = title;
         _windowText.Value = text;
         _windowClosed = closed;
-        _list.Hide();
+        _list.SetActive(false);
         _window.GameObject.SetActive(true);
         SetKey(key, true);
     }
@@ -523,18 +504,12 @@ public sealed class UIFront : Behaviour
 
     public void ShowHistory(Model.MaterialGachaHistoryResult history) => _history.Open(history);
 
-    /// <summary>The ticket list: one row per stack the player holds; a stack too small to draw refuses its tap.</summary>
+    /// <summary>The ticket list: one row per stack the player holds.</summary>
     public void ShowTicketList(RadaduzoData data)
     {
-        var stacks = data.ListTicketItemIds.Select(data.FindUserTicketItem).OfType<Model.UserItem>().ToList();
-        OpenWindow("ticket_list", "チケット選択", stacks.Count == 0 ? "チケットを持っていません" : "", null);
-        _list.Show([.. stacks.Select(stack => new WindowRow(Vorel.MasterData.GetItem(stack.item_id)?.name ?? stack.item?.name ?? "",
-            "×" + stack.quantity.ToString(CultureInfo.InvariantCulture))
-        {
-            Icon = () => RadaduzoManager.Asset?.ItemIcon(stack.item_id) is { complete: true } icon ? icon.texture : null,
-            Tap = () => { if (RadaduzoManager.State is { } f) f.TicketItemId = stack.item_id; },
-            Taboo = GachaRules.TicketDrawForbidden(stack.quantity, 1) ? () => SceneFront.TryShowWarn(GachaRules.TicketShort) : null,
-        })]);
+        OpenWindow(TicketList.ReceiverKey, "チケット選択", data.ListTicketItemIds.Length == 0 ? "チケットを持っていません" : "", null);
+        _list.SetActive(data.ListTicketItemIds.Length > 0);
+        if (data.ListTicketItemIds.Length > 0) _list.Setup();
     }
 
     public void HideTicketList()
