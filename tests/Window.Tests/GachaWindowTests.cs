@@ -207,7 +207,8 @@ public sealed class GachaWindowTests
             {
                 var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, .. Next, "--click-when", Top + "Ticket",
                     "--wait-for", Rows + "Row1", "--screenshot-then", Shot("tickets"),
-                    "--click-when", Rows + $"Row{row}", "--click-when", "/Radaduzo/UI/TicketShow/Single", "--click-when", Yes,
+                    "--click-when", Rows + $"Row{row}", "--wait-for", "/Radaduzo/UI/TicketShow/Item/Name", "--screenshot-then", Shot("view-" + name),
+                    "--click-when", "/Radaduzo/UI/TicketShow/Single", "--click-when", Yes,
                     "--wait-for", Curtain, .. Lifted(33), "--wait-for", Submit, "--screenshot-then", Shot("ticket-" + name), .. Limit]);
                 Assert.True(code == 0, output);
             }
