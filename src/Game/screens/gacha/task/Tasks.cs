@@ -665,6 +665,9 @@ public sealed class ActionTicket : RadaduzoStepTask<TicketStep>
         }
         Data.SetUserTicketItemList(wait.Value!);
         Manager.FrontCanvas.ShowTicketList(Data);
+        // The navigation bar and back button stay above the list while it is open.
+        var front = Manager.FrontCanvas.GetComponentInParent<Platform.UI.Canvas>(includeInactive: true)?.SortingOrder ?? 0;
+        Global.GlobalManager.SetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket, front + 1);
     }
 }
 
