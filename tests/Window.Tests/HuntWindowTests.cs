@@ -47,7 +47,7 @@ public sealed class HuntWindowTests
                 "--click-when", "/Mission/GUI/List/View/Rows/Mission1",
                 "--wait-for", "/Mission/GUI/Confirm/Rewards/Item2001/Icon", "--screenshot-then", Shot("confirm"),
                 "--click-when", "/Mission/GUI/Confirm/Entry",
-                "--wait-for", "/Mission/GUI/Deck/Decks/Strip/item_0/DeckWeapon/Weapon1/Picture", "--screenshot-then", Shot("deck"),
+                "--wait-for", "/Mission/GUI/Deck/Decks/Strip/item_0/DeckWeapon/Weapon1/Card", "--screenshot-then", Shot("deck"),
                 // Swiped on to deck 3 (let it snap for the picture) and back to deck 2, which goes.
                 "--drag-when", "/Mission/GUI/Deck/Decks", "-300", "0", "--wait-frames", "60", "--screenshot-then", Shot("deck-swiped"),
                 "--drag-when", "/Mission/GUI/Deck/Decks", "300", "0", "--wait-frames", "60",
