@@ -104,19 +104,25 @@ public sealed class MiniMissionFlowTests : ApiTest
         var diamonds = Read(s => s.Player.Int("diamond_amount"));
         var medals = Read(s => s.Player.Int("medal_amount"));
         UI.OnReceiveAll();
-        var popup = MiniMission.MiniMissionManager.Front!.RewardAllPopup;
-        RunUntil(() => popup.GameObject.ActiveInHierarchy, "the received list");
-        var sent = Server.Requests.Last(r => r.Path == "/user_mini_missions/receive_rewards").Body!["ids"]!.AsArray().Select(n => n!.GetValue<long>());
+        var box = SceneFront.Instance!.GiftConfirm!;
+        RunUntil(() => box.GameObject.ActiveInHierarchy, "the present-received box");
+        var sent = Server.Requests.Last(r => r.Path == "/user_mini_missions/receive_rewards").Body!["ids"]!.AsArray().Select(n => n!.GetValue<long>()).ToArray();
         Assert.Equal(new long[] { Missions.UserId(2), Missions.UserId(6) }.Order(), sent.Order());
         Assert.Equal((diamonds + 10, medals + 3), (Read(s => s.Player.Int("diamond_amount")), Read(s => s.Player.Int("medal_amount"))));
-        // The list names each reward received with its count, not the number of missions.
-        Assert.Equal(["ダイヤ ×10", "メダル ×3"], popup.Lines.Order());
-        popup.Close();
-        RunUntil(() => !popup.GameObject.ActiveSelf && M.IsShow, "the list after the received rewards");
+        // The box counts the missions sent, under the screen's own texts; the rewards' own popup stays shut.
+        Assert.Equal(("一括受け取り", "以下の報酬を受け取りました。", "受け取れなかった報酬はプレゼントボックスに送られました。", "2"),
+            (box.title!.Value, box.topText!.Value, box.bottomText!.Value, box.giftQuantity!.Value));
+        Assert.False(box.errorText!.GameObject.ActiveSelf);
+        Assert.False(MiniMission.MiniMissionManager.Front!.RewardAllPopup.GameObject.ActiveSelf);
+        Host.Step(5);
+        Assert.False(M.IsShow);
+        box.Close();
+        RunUntil(() => !box.GameObject.ActiveSelf && M.IsShow, "the list after the present-received box");
+        Assert.True(tabs[0].IsChosen);
     }
 
     [Fact]
-    public void The_all_rewards_list_holds_every_reward_scrolls_through_them_and_calls_back_once_after_its_hide()
+    public void The_all_rewards_text_popup_shows_its_text_from_the_top_and_goes_after_its_hide()
     {
         NewPlayer();
         OpenRoot();
@@ -124,36 +130,21 @@ public sealed class MiniMissionFlowTests : ApiTest
         var front = MiniMission.MiniMissionManager.Front!;
         front.SetActive(true);
         var popup = front.RewardAllPopup;
-        var rewards = Enumerable.Range(1, 30).Select(i => new Model.MiniMission_Reward
-        {
-            content_type = "Item", content_id = 1 + i % 3, content_name = "報酬" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), quantity = i,
-        }).ToArray();
-        var closed = 0;
-        popup.Show(rewards, () => closed++);
-        Host.Step(5);
-        Assert.Equal(rewards.Select(r => r.content_name + " ×" + r.quantity.ToString(System.Globalization.CultureInfo.InvariantCulture)), popup.Lines);
+        popup.SetActive(true);
+        var lines = string.Join("\n", Enumerable.Range(1, 40).Select(i => "報酬" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        popup.Setup(lines);
+        Host.Step(3);
+        Assert.Equal(lines, popup.Contents);
         Assert.Equal(1f, popup.ScrollPosition, 3);
-        // More rows than the panel holds: the list is taller than its window and scrolls to the last one.
-        var viewport = popup.Scroll.Viewport!;
-        var content = popup.Scroll.Content!;
-        Assert.True(content.Rect.Height > viewport.Rect.Height * 2, $"content {content.Rect.Height}, window {viewport.Rect.Height}");
-        popup.Scroll.VerticalNormalizedPosition = 0;
-        Host.Step(2);
-        var last = popup.Rows[29].RectTransform!;
-        var window = viewport.GetWorldCorners();
-        var row = last.GetWorldCorners();
-        Assert.True(row[0].Y >= window[0].Y - 1 && row[1].Y <= window[1].Y + 1, "the last row is not in the window at the bottom of the list");
         popup.Close();
         Host.Step(2);
         Assert.True(popup.GameObject.ActiveSelf, "gone before its hide played");
         RunUntil(() => !popup.GameObject.ActiveSelf, "the popup switched off");
-        Assert.Equal(1, closed);
-        // Shown again with fewer rewards, it opens afresh and lists only those.
-        popup.Show(rewards[..2], null);
+        // Opened again it starts afresh, not closing.
+        popup.SetActive(true);
+        popup.Setup("報酬");
         Host.Step(30);
         Assert.True(popup.GameObject.ActiveSelf);
-        Assert.Equal(2, popup.Lines.Count);
-        Assert.Equal(1, closed);
     }
 
     [Theory]

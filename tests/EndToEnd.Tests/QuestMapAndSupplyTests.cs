@@ -347,25 +347,35 @@ public sealed partial class QuestRoadTests
         OpenRoot();
         ToQuestScreen();
         WalkToSolo(1, 101);
-        var view = Quest.QuestManager.UI!.DeckList.Centred!;
-        var deck = UserData.FindUserDeckBySequence(Quest.QuestManager.UI!.DeckList.Sequence)!;
+        var page = Quest.QuestManager.UI!.DeckList;
+        var view = page.Centred!;
+        var deck = UserData.FindUserDeckBySequence(page.Sequence)!;
         var jobs = deck.user_jobs ?? [];
         Assert.NotEmpty(jobs);
-        for (var i = 0; i < view.jobButtons.Length; i++)
+        Assert.Equal(3, view.Jobs.Count);
+        for (var i = 0; i < view.Jobs.Count; i++)
         {
             var job = i < jobs.Length ? jobs[i] : null;
-            Assert.Equal((job?.job_id ?? 0, job is not null), (view.jobButtons[i].JobId, view.jobButtons[i].Holding));
+            Assert.Equal((job?.job_id ?? 0, job is not null, job is not null), (view.Jobs[i].JobId, view.Jobs[i].Holding, view.Jobs[i].Card.GameObject.ActiveSelf));
         }
         var pictures = deck.user_pictures ?? [];
-        for (var i = 0; i < view.pictureButtons.Length; i++)
-            Assert.Equal(i < pictures.Length ? pictures[i]?.picture_id ?? 0 : 0, view.pictureButtons[i].PictureId);
+        for (var i = 0; i < view.Pictures.Count; i++)
+            Assert.Equal(i < pictures.Length ? pictures[i]?.picture_id ?? 0 : 0, view.Pictures[i].PictureId);
+        // Each girl's card is the party's, with her name and figures, and its picture arrives.
+        var girls = deck.user_weapons ?? [];
+        var first = view.Weapons[0].PairWeapon;
+        Assert.Equal(girls[0]!.TryGetWeapon()?.name ?? "", first.NameShown);
+        Assert.Equal("Lv" + girls[0]!.level.ToString(System.Globalization.CultureInfo.InvariantCulture), first.FiguresShown[0]);
+        RunUntil(() => view.Weapons.Where(b => b.UserWeaponId > 0).All(b => b.PictureShown), "the girls' pictures on their cards");
+        // The card pictures come in and the cards take their backgrounds from them.
+        RunUntil(() => Quest.QuestManager.Asset!.DeckAsset.Cards.Loaded, "the card pictures");
+        RunUntil(() => page.Centred?.Weapons[0].PairWeapon.BackgroundSprite is not null, "the card background from the pictures");
         // Swiping to the next deck and back keeps the front deck's pictures counted.
-        var page = Quest.QuestManager.UI!.DeckList;
         page.BtnNext();
         RunUntil(() => page.Index == 1 && !page.Carousel.IsPlaying, "the second deck in front");
         page.BtnPrevious();
         RunUntil(() => page.Index == 0 && !page.Carousel.IsPlaying, "the first deck again");
-        Assert.Equal(jobs[0]!.job_id, page.Centred!.jobButtons[0].JobId);
+        Assert.Equal(jobs[0]!.job_id, page.Centred!.Jobs[0].JobId);
     }
 
     private static IEnumerable<string> Warnings() =>

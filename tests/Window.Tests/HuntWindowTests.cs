@@ -47,7 +47,7 @@ public sealed class HuntWindowTests
                 "--click-when", "/Mission/GUI/List/View/Rows/Mission1",
                 "--wait-for", "/Mission/GUI/Confirm/Rewards/Item2001/Icon", "--screenshot-then", Shot("confirm"),
                 "--click-when", "/Mission/GUI/Confirm/Entry",
-                "--wait-for", "/Mission/GUI/Deck/Decks/Strip/item_0/DeckWeapon/Weapon1/Picture", "--screenshot-then", Shot("deck"),
+                "--wait-for", "/Mission/GUI/Deck/Decks/Strip/item_0/DeckWeapon/Weapon1/Card", "--screenshot-then", Shot("deck"),
                 // Swiped on to deck 3 (let it snap for the picture) and back to deck 2, which goes.
                 "--drag-when", "/Mission/GUI/Deck/Decks", "-300", "0", "--wait-frames", "60", "--screenshot-then", Shot("deck-swiped"),
                 "--drag-when", "/Mission/GUI/Deck/Decks", "300", "0", "--wait-frames", "60",
@@ -104,7 +104,13 @@ public sealed class HuntWindowTests
             Assert.True(stamp.R > 80 && stamp.R > stamp.G + 40, $"no success stamp: {stamp}");
             Assert.Contains(server.Requests, r => r.Path == "/hunt_sessions/1/confirm_result");
 
-            // The confirmed hunt counts for its mini mission, listed from home's mission button and collected on its tab.
+            // The confirmed hunt counts for its mini mission, listed from home's mission button and collected on its tab;
+            // a battle won meanwhile leaves the daily one for the collect-all on the first tab.
+            server.Store.Transact(account, s =>
+            {
+                Missions.Record(s, Missions.BattleWin, 1);
+                return 0;
+            });
             (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap,
                 "--click-when", "/Home/Page/Main/Menu/Bottom/Mission",
@@ -115,11 +121,20 @@ public sealed class HuntWindowTests
                 "--click-when", "/MiniMission/UI/Tabs/Tab3",
                 "--click-when", "/MiniMission/UI/List/Rows/Mission7005/Submit",
                 "--wait-for", "/MiniMission/Front/Popup/Close", "--screenshot-then", Shot("mini-reward"),
+                "--click-when", "/MiniMission/Front/Popup/Close",
+                "--click-when", "/MiniMission/UI/Tabs/Tab1",
+                "--click-when", "/MiniMission/UI/ReceiveAll",
+                // Collect-all tells its count in the present-received box.
+                "--wait-for", "/Forefront/Gift/Ok", "--wait-frames", "30", "--screenshot-then", Shot("mini-all-received"),
+                "--click-when", "/Forefront/Gift/Ok",
+                "--wait-gone", "/Forefront/Gift/Ok",
                 "--then-quit",
                 "--frames", "6000"]);
             Assert.True(code == 0, output);
             Assert.Contains(server.Requests, r => r.Path == "/user_mini_missions/7005/receive_reward");
-            Assert.Equal(rubies + 800, server.Store.Transact(account, s => s.Player.Int("ruby_amount")));
+            Assert.Contains(server.Requests, r => r.Path == "/user_mini_missions/receive_rewards");
+            // The hunt mission paid 800, the daily battle collected with all 1000.
+            Assert.Equal(rubies + 800 + 1000, server.Store.Transact(account, s => s.Player.Int("ruby_amount")));
         }
         finally
         {

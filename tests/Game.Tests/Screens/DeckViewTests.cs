@@ -12,42 +12,19 @@ namespace Game.Tests.Screens;
 /// <summary>The shared deck view: rows filled in order, empty frames past the deck, and each card's picture counted once.</summary>
 public sealed class DeckViewTests : ShellTest
 {
+    // The deck view over the shared card prefabs, without a job row.
     private const string Scene = """
 { "objects": [ { "name": "Deck", "rect": { "size": [640, 400] },
   "components": [ { "type": "Canvas" }, { "type": "QuestEngine.UI.Deck", "deckWeapon": { "$ref": "Deck/DeckWeapon" }, "deckPicture": { "$ref": "Deck/DeckPicture" } } ],
   "children": [
 { "name": "DeckWeapon", "components": [ { "type": "QuestEngine.UI.DeckWeapon", "weaponButtons": [ { "$ref": "Deck/DeckWeapon/Weapon1" }, { "$ref": "Deck/DeckWeapon/Weapon2" }, { "$ref": "Deck/DeckWeapon/Weapon3" } ] } ], "children": [
-{ "name": "Weapon1", "rect": { "size": [60, 60] }, "components": [
-                  { "type": "QuestEngine.UI.PairWeaponButton", "picture": { "$ref": "Deck/DeckWeapon/Weapon1/Picture" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon1/Empty" } } ],
-                  "children": [
-                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckWeapon/Weapon1/Picture" } } ] },
-                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckWeapon/Weapon1/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckWeapon/Weapon1/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] },
-{ "name": "Weapon2", "rect": { "size": [60, 60] }, "components": [
-                  { "type": "QuestEngine.UI.PairWeaponButton", "picture": { "$ref": "Deck/DeckWeapon/Weapon2/Picture" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon2/Empty" } } ],
-                  "children": [
-                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckWeapon/Weapon2/Picture" } } ] },
-                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckWeapon/Weapon2/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckWeapon/Weapon2/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] },
-{ "name": "Weapon3", "rect": { "size": [60, 60] }, "components": [
-                  { "type": "QuestEngine.UI.PairWeaponButton", "picture": { "$ref": "Deck/DeckWeapon/Weapon3/Picture" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon3/Empty" } } ],
-                  "children": [
-                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckWeapon/Weapon3/Picture" } } ] },
-                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckWeapon/Weapon3/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckWeapon/Weapon3/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] } ] },
+{ "prefab": "DeckWeaponCard", "name": "Weapon1", "rect": { "size": [60, 60] }, "components": [ { "type": "QuestEngine.UI.PairWeaponButton", "pairWeapon": { "$ref": "Deck/DeckWeapon/Weapon1/Card" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon1/Empty" } } ] },
+{ "prefab": "DeckWeaponCard", "name": "Weapon2", "rect": { "size": [60, 60] }, "components": [ { "type": "QuestEngine.UI.PairWeaponButton", "pairWeapon": { "$ref": "Deck/DeckWeapon/Weapon2/Card" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon2/Empty" } } ] },
+{ "prefab": "DeckWeaponCard", "name": "Weapon3", "rect": { "size": [60, 60] }, "components": [ { "type": "QuestEngine.UI.PairWeaponButton", "pairWeapon": { "$ref": "Deck/DeckWeapon/Weapon3/Card" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon3/Empty" } } ] } ] },
 { "name": "DeckPicture", "components": [ { "type": "QuestEngine.UI.DeckPicture", "pictureButtons": [ { "$ref": "Deck/DeckPicture/Picture1" }, { "$ref": "Deck/DeckPicture/Picture2" }, { "$ref": "Deck/DeckPicture/Picture3" } ] } ], "children": [
-{ "name": "Picture1", "rect": { "size": [60, 60] }, "components": [
-                  { "type": "QuestEngine.UI.PairPictureButton", "picture": { "$ref": "Deck/DeckPicture/Picture1/Picture" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture1/Empty" } } ],
-                  "children": [
-                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckPicture/Picture1/Picture" } } ] },
-                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckPicture/Picture1/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckPicture/Picture1/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] },
-{ "name": "Picture2", "rect": { "size": [60, 60] }, "components": [
-                  { "type": "QuestEngine.UI.PairPictureButton", "picture": { "$ref": "Deck/DeckPicture/Picture2/Picture" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture2/Empty" } } ],
-                  "children": [
-                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckPicture/Picture2/Picture" } } ] },
-                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckPicture/Picture2/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckPicture/Picture2/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] },
-{ "name": "Picture3", "rect": { "size": [60, 60] }, "components": [
-                  { "type": "QuestEngine.UI.PairPictureButton", "picture": { "$ref": "Deck/DeckPicture/Picture3/Picture" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture3/Empty" } } ],
-                  "children": [
-                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckPicture/Picture3/Picture" } } ] },
-                    { "name": "Empty", "components": [ { "type": "Party.UI.EmptyFrame", "emptyLabel": { "$ref": "Deck/DeckPicture/Picture3/Empty/Label" }, "lockMask": { "$ref": "Deck/DeckPicture/Picture3/Empty/Lock" } } ], "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] }, { "name": "Lock" } ] } ] } ] } ] } ] }
+{ "prefab": "DeckPictureCard", "name": "Picture1", "rect": { "size": [60, 60] }, "components": [ { "type": "QuestEngine.UI.PairPictureButton", "pairPicture": { "$ref": "Deck/DeckPicture/Picture1/Card" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture1/Empty" } } ] },
+{ "prefab": "DeckPictureCard", "name": "Picture2", "rect": { "size": [60, 60] }, "components": [ { "type": "QuestEngine.UI.PairPictureButton", "pairPicture": { "$ref": "Deck/DeckPicture/Picture2/Card" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture2/Empty" } } ] },
+{ "prefab": "DeckPictureCard", "name": "Picture3", "rect": { "size": [60, 60] }, "components": [ { "type": "QuestEngine.UI.PairPictureButton", "pairPicture": { "$ref": "Deck/DeckPicture/Picture3/Card" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture3/Empty" } } ] } ] } ] } ] }
 """;
 
     /// <summary>Counts the uses each key holds, as the screens' caches do.</summary>
@@ -90,7 +67,7 @@ public sealed class DeckViewTests : ShellTest
         return scene.RootObjects[0].GetComponent<Deck>()!;
     }
 
-    private static global::Model.UserWeapon Girl(int id, int texture, int hp = 100) => new() { id = id, weapon_texture_id = texture, hp = hp, max_hp = 100 };
+    private static global::Model.UserWeapon Girl(int id, int texture, int hp = 100) => new() { id = id, weapon_texture_id = texture, hp = hp, max_hp = 100, level = 7 };
 
     [Fact]
     public void A_two_pair_deck_fills_two_cards_per_row_and_leaves_the_third_an_empty_frame_without_its_label()
@@ -110,6 +87,10 @@ public sealed class DeckViewTests : ShellTest
         var empty = weapons[2].EmptyFrame;
         Assert.True(empty.GameObject.ActiveSelf);
         Assert.False(empty.LabelShown || empty.LockShown);
+        // Filled positions show the party's own cards with the girl's figures; the empty one hides its card.
+        Assert.Equal([true, true, false], weapons.Select(b => b.PairWeapon.GameObject.ActiveSelf));
+        Assert.Equal(["Lv7", "Lv7"], weapons.Take(2).Select(b => b.PairWeapon.FiguresShown[0]));
+        Assert.Equal([true, false, false], deck.DeckPicture.pictureButtons.Select(b => b.Card.GameObject.ActiveSelf));
         Assert.Equal(new Dictionary<string, int> { ["girl501"] = 1, ["girl502"] = 1, ["picture71"] = 1 }, asset.Uses);
 
         // A missing deck empties every card and gives every picture back.

@@ -92,15 +92,6 @@ public sealed class MiniMissionFSM : ScreenGraphState
 /// <summary>Every mission the screen knows, its groups, the order shown and the open descriptions.</summary>
 public sealed class MiniMissionData : ScreenData
 {
-    /// <summary>What a collect-all received, as the box lists it ("ダイヤ×10、メダル×3"); the number of missions when the reply names nothing.</summary>
-    public static string ReceivedText(global::Model.MiniMission_Reward[]? rewards, int missions)
-    {
-        var names = (rewards ?? []).Where(r => r is not null && !string.IsNullOrEmpty(r.content_name))
-            .Select(r => Vorel.ContentGet.RewardName(new global::Model.Content { content_type = r.content_type, content_name = r.content_name, quantity = r.quantity }))
-            .ToArray();
-        return names.Length > 0 ? string.Join("、", names) : missions.ToString(System.Globalization.CultureInfo.InvariantCulture) + "件";
-    }
-
     public Dictionary<int, Model.UserMiniMission> missions { get; } = [];
     public Dictionary<int, Model.UserMiniMission> oneTimeMissions { get; } = [];
     public Dictionary<int, Model.UserMiniMission> dailyMissions { get; } = [];

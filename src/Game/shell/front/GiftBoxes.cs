@@ -55,11 +55,8 @@ public sealed class GiftConfirm : AnimatedBox
         else SetText(errorText, error);
     }
 
-    /// <summary>
-    /// A bulk-style box with the caller's own texts (the all-at-once mission rewards): what was received, listed
-    /// where a bulk gift shows its count, in a size that fits a line or two.
-    /// </summary>
-    public void ShowFromText(string titleText, string top, string bottom, string received, Action? onClose)
+    /// <summary>A bulk-style box with the caller's own texts and count (the all-at-once mission rewards).</summary>
+    public void ShowFromText(string titleText, string top, string bottom, int count, Action? onClose)
     {
         Open(onClose);
         SetText(title, titleText);
@@ -67,13 +64,12 @@ public sealed class GiftConfirm : AnimatedBox
         countLayout?.SetActive(true);
         SetText(topText, top, TextAnchor.MiddleCenter);
         SetText(bottomText, bottom);
-        SetText(giftQuantity, received);
-        if (giftQuantity is not null) giftQuantity.FontSize = ListFontSize;
+        SetText(giftQuantity, count.ToString(CultureInfo.InvariantCulture));
+        if (giftQuantity is not null) giftQuantity.FontSize = CountFontSize;
         errorText?.GameObject.SetActive(false);
     }
 
     private const float CountFontSize = 56f;
-    private const float ListFontSize = 26f;
 
     private static void SetText(Text? text, string value, TextAnchor? anchor = null)
     {

@@ -169,25 +169,16 @@ public sealed class ActionReceiveAll : MiniMissionActionTask
             yield break;
         }
         Manager.FrontCanvas.SetActive(true);
-        _waiting = true;
-        var received = (reply.received_rewards ?? []).Where(r => r is not null).ToArray();
-        var box = SceneFront.Instance?.GiftConfirm;
-        if (received.Length > 0)
-        {
-            // Every reward the collection paid, a row each, scrolling when they are more than the panel holds.
-            Manager.FrontCanvas.RewardAllPopup.Show(received!, () => _waiting = false);
-        }
-        else if (box is null)
+        if (SceneFront.Instance?.GiftConfirm is not { } box)
         {
             Log.Warning("Mini missions: no present-received box; the collection is shown by the list alone");
-            _waiting = false;
+            Manager.FrontCanvas.SetActive(false);
+            yield break;
         }
-        else
-        {
-            box.ShowFromText(Message.Confirm("minimission_all_receive_result_title"), Message.Confirm("minimission_all_receive_result_top_message"),
-                Message.Confirm("minimission_all_receive_result_bottom_message") + reply.error_message, MiniMissionData.ReceivedText(reply.received_rewards, ids.Length),
-                () => _waiting = false);
-        }
+        _waiting = true;
+        // The box counts the missions sent; what each paid is already in the player's totals.
+        box.ShowFromText(Message.Confirm("minimission_all_receive_result_title"), Message.Confirm("minimission_all_receive_result_top_message"),
+            Message.Confirm("minimission_all_receive_result_bottom_message") + reply.error_message, ids.Length, () => _waiting = false);
         while (_waiting) yield return null;
         Manager.FrontCanvas.SetActive(false);
     }

@@ -408,62 +408,27 @@ public sealed class RewardPopup : Behaviour
 }
 
 /// <summary>
-/// The collect-all result: one row per reward received (its picture, name and count) in a scrolling list; its close
-/// plays the panel's hide, after which it switches itself off and tells the caller.
+/// A scrolling text of received contents. The collect-all flow tells its result in the front layer's present box, so
+/// this popup waits for a caller; its close plays the panel's hide, after which it switches itself off.
 /// </summary>
 public sealed class RewardAllPopup : Behaviour
 {
     public const string CloseParameter = "IsClose";
     public const string HideState = "Hide";
 
-    [SerializeField, Required] private GameObject _rowTemplate = null!;
-    [SerializeField, Required] private ScrollRect _scrollRect = null!;
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField, Required] private Vorel.UI.UIScrollRect _scrollRect = null!;
+    [SerializeField, Required] private Text _uiText = null!;
+    [SerializeField] private GameObject? _info = null;
 
-    private readonly List<GameObject> _rows = [];
-    private Action? _onClose;
-
-    /// <summary>What the shown rows say, "name ×count" each, in order.</summary>
-    public IReadOnlyList<string> Lines =>
-        [.. _rows.Where(r => r.ActiveSelf).Select(r => Label(r, "Name") + " " + Label(r, "Count"))];
-
-    public IReadOnlyList<GameObject> Rows => _rows;
-    public ScrollRect Scroll => _scrollRect;
+    public string Contents => _uiText.Value;
     public float ScrollPosition => _scrollRect.VerticalNormalizedPosition;
+    public GameObject? Info => _info;
 
-    /// <summary>The row's count as the list shows it.</summary>
-    public static string CountText(int quantity) => "×" + quantity.ToString(CultureInfo.InvariantCulture);
-
-    public void Show(IReadOnlyList<Model.MiniMission_Reward> rewards, Action? onClose)
+    public void Setup(string contents)
     {
-        _onClose = onClose;
-        SetActive(true);
-        _rowTemplate.SetActive(false);
-        while (_rows.Count < rewards.Count)
-        {
-            var row = Instantiate(_rowTemplate, _rowTemplate.Transform.Parent);
-            row.Name = "Row" + _rows.Count.ToString(CultureInfo.InvariantCulture);
-            _rows.Add(row);
-        }
-        for (var i = 0; i < _rows.Count; i++)
-        {
-            var shown = i < rewards.Count;
-            _rows[i].SetActive(shown);
-            if (!shown) continue;
-            var reward = rewards[i];
-            SetLabel(_rows[i], "Name", reward.content_name ?? "");
-            SetLabel(_rows[i], "Count", CountText(reward.quantity));
-            var icon = SceneLookup.Find<MissionEngine.UI.PictureSlot>(_rows[i].Transform, "Icon");
-            icon?.Show(reward is { content_type: "Item", content_id: > 0 } ? MiniMissionManager.Asset?.Items.LoadIcon(reward.content_id, true, false) : null);
-        }
+        _uiText.Value = contents;
         _scrollRect.VerticalNormalizedPosition = 1;
-    }
-
-    private static string Label(GameObject row, string name) => SceneLookup.Find<Text>(row.Transform, name)?.Value ?? "";
-
-    private static void SetLabel(GameObject row, string name, string value)
-    {
-        if (SceneLookup.Find<Text>(row.Transform, name) is { } text) text.Value = value;
     }
 
     public void Close() => _animator.SetBool(CloseParameter, true);
@@ -477,9 +442,6 @@ public sealed class RewardAllPopup : Behaviour
         var state = _animator.GetCurrentAnimatorStateInfo(0);
         if (state.ShortNameHash != Platform.Animation.Animator.StringToHash(HideState) || state.NormalizedTime < 1f) return;
         SetActive(false);
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke();
     }
 }
 

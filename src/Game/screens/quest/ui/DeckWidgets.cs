@@ -95,6 +95,7 @@ public sealed class DeckList : QuestPanel
         _fixedScrollPoint.SetActive(loops);
         if (loops) _fixedScrollPoint.Setup(n);
         _infiniteScroll.Setup(n);
+        if (QuestManager.Asset is { } asset) Coroutine.Start(CardsThenRefill(asset.DeckAsset));
         _index = StartIndex(state, data);
         _fixedScrollRect.FixedScrollPosition = _index >= 1 ? -_index : 0;
         _fixedScrollRect.ResetScrollNumber();
@@ -123,6 +124,14 @@ public sealed class DeckList : QuestPanel
         var at = handed >= 1 ? Array.IndexOf(data.DeckSequences, handed) : -1;
         if (at < 0) at = Array.IndexOf(data.DeckSequences, DeckSelectData.ShowQuestDeckSequence(state.SelectQuestId));
         return Math.Max(0, at);
+    }
+
+    // The cards take their frames and backgrounds once the party's card pictures are in.
+    private System.Collections.IEnumerator CardsThenRefill(QuestEngine.DeckPictures pictures)
+    {
+        if (pictures.Cards.Loaded) yield break;
+        for (var load = pictures.LoadCards(); load.MoveNext();) yield return load.Current;
+        if (GameObject.ActiveInHierarchy) _infiniteScroll.Refresh();
     }
 
     /// <summary>The carousel's fill: the deck of that place in the deck order.</summary>

@@ -24,23 +24,34 @@ public sealed class PairPictureButton : QuestEngine.UI.PairPictureButton
     protected override bool AnswersLongPress => !GameData.IsTutee;
 }
 
-/// <summary>The deck shown on the deck list page: the weapons row, and the job and picture rows the scene gives it.</summary>
+/// <summary>The weapons row of the quest deck page.</summary>
+public sealed class DeckWeapon : QuestEngine.UI.DeckWeapon;
+
+/// <summary>The jobs row of the quest deck page.</summary>
+public sealed class DeckJob : QuestEngine.UI.DeckJob;
+
+/// <summary>The pictures row of the quest deck page.</summary>
+public sealed class DeckPicture : QuestEngine.UI.DeckPicture;
+
+/// <summary>The deck shown on the deck list page: its weapons, jobs and pictures rows, any of which the scene may leave out.</summary>
 public sealed class DeckItem : Behaviour
 {
-    [SerializeField, Required] private PairWeaponButton _weapon1 = null!;
-    [SerializeField, Required] private PairWeaponButton _weapon2 = null!;
-    [SerializeField, Required] private PairWeaponButton _weapon3 = null!;
-    public PairJobButton[] jobButtons = [];
-    public PairPictureButton[] pictureButtons = [];
+    [SerializeField] private DeckWeapon? _deckWeapon = null;
+    [SerializeField] private DeckJob? _deckJob = null;
+    [SerializeField] private DeckPicture? _deckPicture = null;
 
-    public IReadOnlyList<PairWeaponButton> Weapons => [_weapon1, _weapon2, _weapon3];
+    public IReadOnlyList<QuestEngine.UI.PairWeaponButton> Weapons => _deckWeapon?.weaponButtons ?? [];
+    public IReadOnlyList<QuestEngine.UI.PairJobButton> Jobs => _deckJob?.jobButtons ?? [];
+    public IReadOnlyList<QuestEngine.UI.PairPictureButton> Pictures => _deckPicture?.pictureButtons ?? [];
 
     public void Setup(Model.UserDeck? deck, IDeckAsset asset)
     {
-        QuestEngine.UI.DeckRow.Fill(Weapons, deck?.user_weapons, asset, (b, w, a) => b.Setup(w, a));
-        QuestEngine.UI.DeckRow.Fill(jobButtons, deck?.user_jobs, asset, (b, j, a) => b.Setup(j, a));
-        QuestEngine.UI.DeckRow.Fill(pictureButtons, deck?.user_pictures, asset, (b, p, a) => b.Setup(p, a));
+        _deckWeapon?.Setup(deck?.user_weapons, asset);
+        _deckJob?.Setup(deck?.user_jobs, asset);
+        _deckPicture?.Setup(deck?.user_pictures, deck?.user_weapons, asset);
     }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
 /// <summary>

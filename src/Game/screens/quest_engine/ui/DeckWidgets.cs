@@ -32,31 +32,37 @@ public class PictureSlot : Behaviour
     }
 }
 
-/// <summary>What every deck card shares: the held picture (one counted use), the empty frame and the long press.</summary>
+/// <summary>What every deck card shares: the party's card (holding one counted picture use), the empty frame and the long press.</summary>
 public abstract class PairButton : Behaviour
 {
-    [SerializeField, Required] private PictureSlot _picture = null!;
     [SerializeField, Required] private Party.UI.EmptyFrame _emptyFrame = null!;
     public Animator? animator;
 
     private IDeckAsset? _deckAsset;
 
     public bool Holding => _deckAsset is not null;
-    public bool PictureShown => _picture.Shown;
+    public bool PictureShown => Card.GameObject.ActiveSelf && Card.PictureShown;
     public Party.UI.EmptyFrame EmptyFrame => _emptyFrame;
+
+    /// <summary>The party's card this button shows (weapon, job or picture card).</summary>
+    public abstract Party.UI.PairCardBase Card { get; }
 
     /// <summary>Whether a long press opens the card's detail (the quest screen's cards keep quiet during the tutorial).</summary>
     protected virtual bool AnswersLongPress => true;
 
-    /// <summary>Shows the card with a handle counted in <paramref name="asset"/>; the old picture goes back only after.</summary>
-    protected void Hold(IDeckAsset asset, RVorelTexture handle, Action store)
+    /// <summary>
+    /// Shows the card for a picture already counted in <paramref name="asset"/>: the old picture goes back only now,
+    /// so one that stays on this button never falls to no uses in between.
+    /// </summary>
+    protected void Hold(IDeckAsset asset, Action store, Action fill)
     {
         UnloadAsset();
         _deckAsset = asset;
         store();
         _emptyFrame.SetActive(false);
-        _picture.GameObject.SetActive(true);
-        _picture.Show(handle);
+        Card.SetActive(true);
+        Card.Pictures = asset.Cards;
+        fill();
     }
 
     protected void Empty()
@@ -65,7 +71,7 @@ public abstract class PairButton : Behaviour
         _emptyFrame.SetActive(true);
         _emptyFrame.SetLabel(false);
         _emptyFrame.SetLock(false);
-        _picture.GameObject.SetActive(false);
+        Card.SetActive(false);
     }
 
     protected abstract void GiveBack(IDeckAsset asset);
@@ -89,15 +95,17 @@ public abstract class PairButton : Behaviour
     protected override void OnDisable() => UnloadAsset();
 }
 
-/// <summary>One weapon card of a deck: the girl's stand picture (the damaged one when broken), or an empty frame.</summary>
+/// <summary>One weapon card of a deck: the girl's card with her stand picture (the damaged one when broken), or an empty frame.</summary>
 public class PairWeaponButton : PairButton
 {
-    public Text? label;
+    [SerializeField, Required] private Party.UI.PairWeapon _pairWeapon = null!;
 
     private int _textureId;
     private bool _weaponBreak;
 
     public int UserWeaponId { get; private set; }
+    public override Party.UI.PairCardBase Card => _pairWeapon;
+    public Party.UI.PairWeapon PairWeapon => _pairWeapon;
 
     public void Setup(Model.UserWeapon? weapon, IDeckAsset asset)
     {
@@ -105,13 +113,11 @@ public class PairWeaponButton : PairButton
         {
             Empty();
             UserWeaponId = 0;
-            if (label is not null) label.Value = "";
             return;
         }
         var damaged = weapon.IsBreak();
         var handle = asset.LoadStandGirl(weapon.weapon_texture_id, damaged);
-        Hold(asset, handle, () => (_textureId, _weaponBreak, UserWeaponId) = (weapon.weapon_texture_id, damaged, weapon.id));
-        if (label is not null) label.Value = FormattableString.Invariant($"{weapon.CurrentWeapon?.name ?? "魔剣"}\nLv{weapon.level}");
+        Hold(asset, () => (_textureId, _weaponBreak, UserWeaponId) = (weapon.weapon_texture_id, damaged, weapon.id), () => _pairWeapon.Setup(weapon, handle));
     }
 
     protected override void GiveBack(IDeckAsset asset) => asset.UnloadStandGirl(_textureId, _weaponBreak);
@@ -122,14 +128,16 @@ public class PairWeaponButton : PairButton
     }
 }
 
-/// <summary>One job (soul) card of a deck: its stand picture, or an empty frame.</summary>
+/// <summary>One job (soul) card of a deck: the soul's card with its stand picture, or an empty frame.</summary>
 public class PairJobButton : PairButton
 {
+    [SerializeField, Required] private Party.UI.PairJob _pairJob = null!;
     public GameObject? buttonWidget;
 
     private int _textureId;
 
     public int JobId { get; private set; }
+    public override Party.UI.PairCardBase Card => _pairJob;
 
     public void Setup(Model.UserJob? userJob, IDeckAsset asset)
     {
@@ -141,7 +149,7 @@ public class PairJobButton : PairButton
             return;
         }
         var handle = asset.LoadStandSoul(job.texture_id);
-        Hold(asset, handle, () => (_textureId, JobId) = (job.texture_id, userJob.job_id));
+        Hold(asset, () => (_textureId, JobId) = (job.texture_id, userJob.job_id), () => _pairJob.Setup(userJob, handle));
         buttonWidget?.SetActive(true);
     }
 
@@ -161,7 +169,10 @@ public class PairPictureButton : PairButton
     /// <summary>Opens the picture viewer on the card's picture (a test may set another opener).</summary>
     public static Action<int>? ShowPicture { get => ShowPictureSlot.Value; set => ShowPictureSlot.Value = value; }
 
+    [SerializeField, Required] private Party.UI.PairPicture _pairPicture = null!;
+
     public int PictureId { get; private set; }
+    public override Party.UI.PairCardBase Card => _pairPicture;
 
     public void Setup(Model.UserPicture? picture, IDeckAsset asset)
     {
@@ -172,7 +183,7 @@ public class PairPictureButton : PairButton
             return;
         }
         var handle = asset.LoadPicture(picture.picture_id);
-        Hold(asset, handle, () => PictureId = picture.picture_id);
+        Hold(asset, () => PictureId = picture.picture_id, () => _pairPicture.Setup(picture, handle));
     }
 
     protected override void GiveBack(IDeckAsset asset) => asset.UnloadPicture(PictureId);
@@ -201,7 +212,7 @@ public static class DeckRow
 }
 
 /// <summary>The weapons row of a deck view.</summary>
-public sealed class DeckWeapon : Behaviour
+public class DeckWeapon : Behaviour
 {
     public PairWeaponButton[] weaponButtons = [];
 
@@ -211,7 +222,7 @@ public sealed class DeckWeapon : Behaviour
 }
 
 /// <summary>The jobs row of a deck view; the scene's animations drive <c>statusBlend</c>.</summary>
-public sealed class DeckJob : Behaviour
+public class DeckJob : Behaviour
 {
     public PairJobButton[] jobButtons = [];
     public float statusBlend;
@@ -225,7 +236,7 @@ public sealed class DeckJob : Behaviour
 }
 
 /// <summary>The pictures row of a deck view.</summary>
-public sealed class DeckPicture : Behaviour
+public class DeckPicture : Behaviour
 {
     public PairPictureButton[] pictureButtons = [];
     public float statusBlend;
