@@ -231,6 +231,28 @@ public class FrontLayerTests : ShellTest
     }
 
     [Fact]
+    public void The_notice_banner_fits_a_short_notice_and_wraps_a_long_one_at_the_canvas_width_less_its_margin()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance, "the front layer");
+        var root = SceneFront.Instance!.Transform;
+        var view = root.GameObject.GetComponentInChildren<NoticeView>()!;
+        var body = SceneLookup.Find<Platform.UI.Text>(root, "Notice/Banner/Body")!;
+        var most = AutoCanvasScaler.Size.X - Vorel.Notice.MinMergin;
+        Vorel.Notice.Enqueue(new global::Model.Notice { title = "", body = "短い" });
+        Vorel.Notice.Enqueue(new global::Model.Notice { title = "長い", body = string.Concat(Enumerable.Repeat("とても長いお知らせの本文です。", 6)) });
+        RunUntil(() => Vorel.Notice.Showing?.body == "短い" && view.FrameWidth > 0, "the short notice");
+        Host.Step(1);
+        Assert.InRange(view.FrameWidth, 1, most / 2);
+        // The text stays inside the frame, beside the 10-unit gap that stands for a missing icon.
+        Assert.True(body.RectTransform.SizeDelta.X >= body.PreferredWidth, $"{body.RectTransform.SizeDelta.X} < {body.PreferredWidth}");
+        RunUntil(() => Vorel.Notice.Showing?.title == "長い", "the long notice");
+        Host.Step(1);
+        Assert.Equal(most, view.FrameWidth);
+        Assert.True(body.RectTransform.SizeDelta.X < body.PreferredWidth, "a long body wraps inside the frame");
+    }
+
+    [Fact]
     public void The_authored_front_layer_holds_the_frame_bars_hidden_until_a_tall_screen_shows_them()
     {
         Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
