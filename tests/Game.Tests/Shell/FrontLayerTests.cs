@@ -253,6 +253,46 @@ public class FrontLayerTests : ShellTest
     }
 
     [Fact]
+    public void The_loading_mascots_swap_their_poses_while_shown_and_rest_once_hidden()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance, "the front layer");
+        var front = SceneFront.Instance!;
+        var root = front.Transform;
+        var mascot = SceneLookup.Find<Platform.UI.Image>(root, "Loading/Mascot")!;
+        var tipsMascot = SceneLookup.Find<Platform.UI.Image>(root, "Tips/Panel/Loading/Mascot")!;
+        // The pose shown, by the picture the image holds (0 and 1 swap, 2 rests).
+        int Pose(Platform.UI.Image image) => image.Sprite is null ? -1 : image.GetComponent<NowLoadingMascot>()!.Shown;
+
+        SceneFront.TryShowLoading(true, true);
+        var poses = new HashSet<int>();
+        for (var i = 0; i < 90; i++)
+        {
+            Host.Step(1);
+            poses.Add(Pose(mascot));
+        }
+        Assert.Superset(new HashSet<int> { 0, 1 }, poses);
+        Assert.Equal(96, mascot.RectTransform.SizeDelta.X);
+        SceneFront.TryShowLoading(false, true);
+        Host.Step(2);
+        Assert.Equal(2, front.Loading.MascotSprite);
+
+        // The tips screen's own indicator: up while the battle loads, then the call to tap stands in its place.
+        front.TipsLoading.RequestHints = cb => cb.Receive(new global::Model.HintList { hints = [] });
+        front.TipsLoading.SetActive(true);
+        front.TipsLoading.Init(100);
+        Host.Step(40);
+        Assert.True(tipsMascot.GameObject.ActiveInHierarchy);
+        Assert.InRange(Pose(tipsMascot), 0, 2);
+        Assert.False(SceneLookup.Child(root, "Tips/Panel/TouchStart")!.ActiveSelf);
+        front.TipsLoading.IsClose = true;
+        front.TipsLoading.LoadingEnable(false);
+        Host.Step(2);
+        Assert.False(tipsMascot.GameObject.ActiveInHierarchy);
+        Assert.True(SceneLookup.Child(root, "Tips/Panel/TouchStart")!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_authored_front_layer_holds_the_frame_bars_hidden_until_a_tall_screen_shows_them()
     {
         Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);

@@ -308,3 +308,40 @@ public sealed class NoticeView : Behaviour
     private static string Fill(string format, string? value) =>
         string.IsNullOrEmpty(value) ? "" : format.Replace("{0}", value, StringComparison.Ordinal);
 }
+
+/// <summary>
+/// The loading indicator's mascot: shows the picture its indicator names (the resting one until the first swap), at
+/// the picture's size. Its animation calls <see cref="SwitchMascot"/>; the front layer's indicator and the tips
+/// screen's own each have one.
+/// </summary>
+public sealed class NowLoadingMascot : Behaviour
+{
+    [SerializeField] private Platform.Rendering.Sprite[] _sprites = [];
+    [SerializeField] private bool _tips = false;
+    [SerializeField, Required] private Image _mascot = null!;
+
+    private NowLoading? Indicator => SceneFront.Instance is not { } front ? null : _tips ? front.TipsLoading.NowLoading : front.Loading;
+
+    public int Shown { get; private set; } = -1;
+
+    // The drawing lags the indicator by a frame: a beat after it was hidden must not undo its rest.
+    public void SwitchMascot()
+    {
+        if (Indicator is { IsActive: true } indicator) indicator.SwitchMascot();
+    }
+
+    protected override void Awake()
+    {
+        if (_sprites.Length < 3) Log.Warning($"The loading mascot on '{Transform.Path}' has {_sprites.Length} pictures of the three it shows");
+    }
+
+    protected override void LateUpdate()
+    {
+        var index = Indicator?.MascotSprite ?? 2;
+        if (index == Shown) return;
+        Shown = index;
+        if (index >= _sprites.Length) return;
+        _mascot.Sprite = _sprites[index];
+        _mascot.SetNativeSize();
+    }
+}
