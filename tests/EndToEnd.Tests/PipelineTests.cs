@@ -234,7 +234,7 @@ public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
     public void A_good_replys_notices_show_one_by_one_on_the_banner_with_their_icon_from_the_notice_bundle()
     {
         LogIn();
-        Server.Inject("/my/data", new Fault { NoticeTitles = ["報酬", "達成"] });
+        Server.Inject("/my/data", new Fault { NoticeTitles = ["報酬", "達成"], NoticeSoundId = (int)Vorel.Sound.SE.PowerUp, NoticeVoice = (9000, 3) });
         Assert.Equal(2, Ask<MyData>(cb => ApiCall.GetMyData(cb), "the player record").notices?.Length);
         // The front layer's banner as its scene has it: the banner object, its icon and its two lines.
         var notice = new GameObject("Notice", typeof(RectTransform));
@@ -244,7 +244,17 @@ public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
         foreach (var (name, graphic) in new[] { ("Icon", typeof(Platform.UI.RawImage)), ("Title", typeof(Platform.UI.Text)), ("Body", typeof(Platform.UI.Text)) })
             new GameObject(name, typeof(RectTransform), graphic).Transform.SetParent(banner.Transform, false);
         var view = notice.AddComponent<NoticeView>();
-        RunUntil(() => Vorel.Notice.Showing?.title == "報酬" && view.IconTexture is not null, "the first notice with its icon");
+        (SoundManager.Instance.SEVolume, SoundManager.Instance.DavuVolume) = (1, 1);
+        // Set up first: the icon arrives before the banner shows, and its sound and voice start with it.
+        RunUntil(() => Vorel.Notice.SettingUp is not null || Vorel.Notice.Showing is not null, "the first notice taken");
+        Assert.Null(Vorel.Notice.Showing);
+        Assert.False(banner.ActiveSelf);
+        RunUntil(() => Vorel.Notice.Showing is not null, "the first notice shown");
+        Assert.NotNull(view.IconTexture);
+        var playing = SoundManager.Instance.SoundPool.Where(p => p.IsActive).Select(p => (p.Type, p.BundleId, p.AudioId)).ToList();
+        Assert.Contains(playing, p => p.Type == AssetLoad.AudioType.SE && p.AudioId == (int)Vorel.Sound.SE.PowerUp);
+        Assert.Contains(playing, p => p.Type == AssetLoad.AudioType.Voice && (p.BundleId, p.AudioId) == (9000, 3));
+        Assert.Equal("報酬", Vorel.Notice.Showing!.title);
         Assert.Equal("<color=#ffffff>報酬</color>", Vorel.Notice.TitleLine);
         Assert.Equal("icon_1", view.IconTexture!.Name.Split('(')[0].Trim());
         RunUntil(() => Vorel.Notice.Showing?.title == "達成", "the second notice");

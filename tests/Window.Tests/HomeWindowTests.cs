@@ -84,6 +84,35 @@ public sealed class HomeWindowTests
     }
 
     [SkippableFact]
+    public async Task An_information_entry_that_links_a_movie_plays_it_full_screen_over_the_panel()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-home-movie", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var shot = Path.Combine(Shots, "home-information-movie.png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading,
+                "--click-when", InfoButton, "--click-when", "/Front/Information/Tabs/Events",
+                "--click-when", "/Front/Information/List/Content/MessageRow",
+                "--wait-log", Vorel.LinkTo.Actions.Movie.PlayingLine + "event_opening.webm", "--wait-frames", "2", "--screenshot-then", shot,
+                "--wait-log", "Movie ended (played out)", "--wait-for", InfoClose, "--then-quit", "--frames", "8000"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/movies/event_opening.webm");
+            // The movie's first scene (#402040) across the middle, on black where the information panel stood.
+            var px = DesktopWindowTests.ReadPng(shot);
+            Assert.True(Near(At(px, 20, 420), 0x402040), $"no movie picture: {At(px, 20, 420)}");
+            Assert.True(Near(At(px, 130, 300), 0x000000), $"the screen behind the movie is not black: {At(px, 130, 300)}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
     public async Task The_player_reaches_the_idle_home_page_taps_the_girl_reads_the_information_and_follows_a_banner()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");

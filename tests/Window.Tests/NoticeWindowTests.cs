@@ -23,9 +23,11 @@ public sealed class NoticeWindowTests
                 "--screenshot-then", shot, "--wait-gone", Banner, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
-            // The banner's plate across the top, lighter than the screen below it, and the notice bundle's icon at its left.
-            var (plate, below, icon) = (At(px, 600, 100), At(px, 600, 300), At(px, 50, 60));
+            // The banner's plate at the top, as wide as its short lines (the screen's side beside it is not covered),
+            // and the notice bundle's icon at its left.
+            var (plate, beside, below, icon) = (At(px, 490, 45), At(px, 600, 45), At(px, 600, 300), At(px, 160, 60));
             Assert.True(plate.B > below.B + 8, $"no banner plate: {plate} over {below}");
+            Assert.True(Math.Abs(beside.B - below.B) < 6, $"the banner is wider than its lines: {beside}");
             Assert.True(icon.R + icon.G + icon.B > below.R + below.G + below.B + 60, $"no icon: {icon}");
         }
         finally

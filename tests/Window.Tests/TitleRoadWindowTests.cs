@@ -44,6 +44,43 @@ public sealed class TitleRoadWindowTests
     }
 
     [SkippableFact]
+    public async Task An_event_start_shows_its_special_start_picture_then_plays_the_movie_and_the_events_scenario()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-event-start", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            // Once home, the device knows the player is past the tutorial, which a tutee's title never offers the event to.
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", HomeMenu, "--then-quit", "--frames", "6000"]);
+            Assert.True(code == 0, output);
+            server.Road.MovieStartImagePath = "/images/title/april_start.png";
+            server.Road.MovieFileName = "event_opening.webm";
+            server.Road.AfterMovieSheetName = "quest_0101_prologue";
+            string[] shots = ["event-start-01-button", "event-start-02-movie", "event-start-03-scenario"];
+            var paths = shots.Select(n => Path.Combine(Shots, n + ".png")).ToArray();
+            (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--wait-for", "/Title/TitleMenu/StartButton/Picture", "--wait-frames", "10", "--screenshot-then", paths[0],
+                "--click-when", "/Title/TitleMenu/StartButton",
+                "--wait-log", Vorel.LinkTo.Actions.Movie.PlayingLine + "event_opening.webm", "--wait-frames", "2", "--screenshot-then", paths[1],
+                "--wait-log", "Title finished: the event's scenario quest_0101_prologue",
+                "--wait-for", "/ScenarioPlayer/PageCue/Mark", "--screenshot-then", paths[2], "--then-quit", "--frames", "9000"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/images/title/april_start.png");
+            Assert.Single(server.Requests, r => r.Path == "/movies/event_opening.webm");
+            // The special start picture (#E05090) in place of the plain start button; then the movie's first scene (#402040).
+            Assert.True(Near(At(DesktopWindowTests.ReadPng(paths[0]), 200, 870), 0xE05090), $"no special start picture: {At(DesktopWindowTests.ReadPng(paths[0]), 200, 870)}");
+            Assert.True(Near(At(DesktopWindowTests.ReadPng(paths[1]), 20, 420), 0x402040), "no movie picture");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
     public async Task A_new_player_taps_through_the_title_to_root_and_a_changed_bundle_passes_the_downloader()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");

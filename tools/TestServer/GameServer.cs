@@ -882,6 +882,10 @@ public sealed record Fault
     public bool NeedRetry { get; init; }
     public int? ResourceVersion { get; init; }
     public IReadOnlyList<string>? NoticeTitles { get; init; }
+
+    /// <summary>The injected notices' sound effect and system voice (bundle, voice); none when 0.</summary>
+    public int NoticeSoundId { get; init; }
+    public (int Asset, int Id) NoticeVoice { get; init; }
     public bool OmitSessionId { get; init; }
 
     /// <summary>The reply carries only the error fields, none of the route's data.</summary>
@@ -903,6 +907,10 @@ public sealed record Fault
         Rewrite?.Invoke(reply);
         if (ResourceVersion is { } v) reply["resource_version"] = v;
         if (NoticeTitles is not null)
-            reply["notices"] = new JsonArray([.. NoticeTitles.Select(t => (JsonNode)new JsonObject { ["title"] = t, ["body"] = t + "の本文", ["icon_id"] = 1 })]);
+            reply["notices"] = new JsonArray([.. NoticeTitles.Select(t => (JsonNode)new JsonObject
+            {
+                ["title"] = t, ["body"] = t + "の本文", ["icon_id"] = 1,
+                ["sound_id"] = NoticeSoundId, ["voice_asset_id"] = NoticeVoice.Asset, ["voice_id"] = NoticeVoice.Id,
+            })]);
     }
 }

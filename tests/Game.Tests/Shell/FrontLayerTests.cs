@@ -231,6 +231,68 @@ public class FrontLayerTests : ShellTest
     }
 
     [Fact]
+    public void The_notice_banner_fits_a_short_notice_and_wraps_a_long_one_at_the_canvas_width_less_its_margin()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance, "the front layer");
+        var root = SceneFront.Instance!.Transform;
+        var view = root.GameObject.GetComponentInChildren<NoticeView>()!;
+        var body = SceneLookup.Find<Platform.UI.Text>(root, "Notice/Banner/Body")!;
+        var most = AutoCanvasScaler.Size.X - Vorel.Notice.MinMergin;
+        Vorel.Notice.Enqueue(new global::Model.Notice { title = "", body = "短い" });
+        Vorel.Notice.Enqueue(new global::Model.Notice { title = "長い", body = string.Concat(Enumerable.Repeat("とても長いお知らせの本文です。", 6)) });
+        RunUntil(() => Vorel.Notice.Showing?.body == "短い" && view.FrameWidth > 0, "the short notice");
+        Host.Step(1);
+        Assert.InRange(view.FrameWidth, 1, most / 2);
+        // The text stays inside the frame, beside the 10-unit gap that stands for a missing icon.
+        Assert.True(body.RectTransform.SizeDelta.X >= body.PreferredWidth, $"{body.RectTransform.SizeDelta.X} < {body.PreferredWidth}");
+        RunUntil(() => Vorel.Notice.Showing?.title == "長い", "the long notice");
+        Host.Step(1);
+        Assert.Equal(most, view.FrameWidth);
+        Assert.True(body.RectTransform.SizeDelta.X < body.PreferredWidth, "a long body wraps inside the frame");
+    }
+
+    [Fact]
+    public void The_loading_mascots_swap_their_poses_while_shown_and_rest_once_hidden()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance, "the front layer");
+        var front = SceneFront.Instance!;
+        var root = front.Transform;
+        var mascot = SceneLookup.Find<Platform.UI.Image>(root, "Loading/Mascot")!;
+        var tipsMascot = SceneLookup.Find<Platform.UI.Image>(root, "Tips/Panel/Loading/Mascot")!;
+        // The pose shown, by the picture the image holds (0 and 1 swap, 2 rests).
+        int Pose(Platform.UI.Image image) => image.Sprite is null ? -1 : image.GetComponent<NowLoadingMascot>()!.Shown;
+
+        SceneFront.TryShowLoading(true, true);
+        var poses = new HashSet<int>();
+        for (var i = 0; i < 90; i++)
+        {
+            Host.Step(1);
+            poses.Add(Pose(mascot));
+        }
+        Assert.Superset(new HashSet<int> { 0, 1 }, poses);
+        Assert.Equal(96, mascot.RectTransform.SizeDelta.X);
+        SceneFront.TryShowLoading(false, true);
+        Host.Step(2);
+        Assert.Equal(2, front.Loading.MascotSprite);
+
+        // The tips screen's own indicator: up while the battle loads, then the call to tap stands in its place.
+        front.TipsLoading.RequestHints = cb => cb.Receive(new global::Model.HintList { hints = [] });
+        front.TipsLoading.SetActive(true);
+        front.TipsLoading.Init(100);
+        Host.Step(40);
+        Assert.True(tipsMascot.GameObject.ActiveInHierarchy);
+        Assert.InRange(Pose(tipsMascot), 0, 2);
+        Assert.False(SceneLookup.Child(root, "Tips/Panel/TouchStart")!.ActiveSelf);
+        front.TipsLoading.IsClose = true;
+        front.TipsLoading.LoadingEnable(false);
+        Host.Step(2);
+        Assert.False(tipsMascot.GameObject.ActiveInHierarchy);
+        Assert.True(SceneLookup.Child(root, "Tips/Panel/TouchStart")!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_authored_front_layer_holds_the_frame_bars_hidden_until_a_tall_screen_shows_them()
     {
         Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);

@@ -314,8 +314,9 @@ public sealed class HomeRoutes : IRouteModule
                     Entry("冬の特別任務を追加しました", "", false, "12/22", baseUrl + "/images/banner/top_01.png", "event", updated: true),
                     Entry("メンテナンスのお知らせ", "", false, "12/20", category: "maintenance")),
             },
-            ["event_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray(Entry("冬のイベント開催中", "Scene,Quest,2", false, "12/24"),
-                Entry("イベント紹介ムービー公開中", "Movie,event_opening.webm", false, "12/23", category: "event")) },
+            ["event_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray(
+                Entry("イベント紹介ムービー公開中", "Movie,event_opening.webm", false, "12/24", category: "event"),
+                Entry("冬のイベント開催中", "Scene,Quest,2", false, "12/23")) },
             ["trouble_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray() },
         };
     }

@@ -187,11 +187,13 @@ public sealed class WarnView : Behaviour
 
 /// <summary>
 /// Draws the notice on screen: its icon (picture "icon_N" of the notice bundle, or a narrow gap without one), its
-/// "Title" and "Body" lines, shown only when they have text.
+/// "Title" and "Body" lines, shown only when they have text. The banner fits its texts, at most the canvas width less
+/// <see cref="Notice.MinMergin"/>, where long lines wrap.
 /// </summary>
 public sealed class NoticeView : Behaviour
 {
     private const float NoIconWidth = 10;
+    private const float Padding = 10;
 
     private GameObject? _banner;
     private Text? _title;
@@ -202,8 +204,14 @@ public sealed class NoticeView : Behaviour
 
     public Platform.Rendering.Texture2D? IconTexture => _iconTexture;
 
-    protected override void Start()
+    /// <summary>The banner's width as last laid out.</summary>
+    public float FrameWidth => (_banner?.Transform as RectTransform)?.SizeDelta.X ?? 0;
+
+    protected override void Start() => Find();
+
+    private void Find()
     {
+        if (_banner is not null) return;
         _banner = SceneLookup.Child(Transform, "Banner");
         _title = SceneLookup.Find<Text>(Transform, "Banner/Title");
         _body = SceneLookup.Find<Text>(Transform, "Banner/Body");
@@ -215,70 +223,125 @@ public sealed class NoticeView : Behaviour
         var showing = Notice.Showing;
         if (!ReferenceEquals(showing, _shown)) Change(showing);
         _banner?.SetActive(showing is not null);
-        if (showing is null) return;
-        if (_title is not null)
+    }
+
+    /// <summary>The banner's set-up for one notice: its icon from the notice bundle, before the banner shows.</summary>
+    public System.Collections.IEnumerator SetUp(Model.Notice notice)
+    {
+        Find();
+        Platform.Rendering.Texture2D? texture = null;
+        if (notice.icon_id > 0)
         {
-            _title.Value = Notice.TitleLine;
-            _title.Enabled = _title.Value.Length > 0;
+            var parts = new AssetLoad.NoticeParts();
+            try
+            {
+                var open = parts.LoadBundle();
+                while (open.MoveNext()) yield return null;
+                var found = new AssetLoad.LoadResult();
+                var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("icon_" + notice.icon_id.ToString(System.Globalization.CultureInfo.InvariantCulture)), found);
+                while (load.MoveNext()) yield return null;
+                texture = found.Value as Platform.Rendering.Texture2D;
+                if (texture is null) Log.Warning($"Notice icon {notice.icon_id} is missing from the notice bundle");
+            }
+            finally
+            {
+                parts.Dispose();
+            }
         }
-        if (_body is not null)
-        {
-            _body.Value = Notice.BodyLine;
-            _body.Enabled = _body.Value.Length > 0;
-        }
+        AssetLoad.Unloader.Texture(_iconTexture);
+        _iconTexture = texture;
+        Lay(notice);
     }
 
     private void Change(Model.Notice? next)
     {
         _shown = next;
+        if (next is not null)
+        {
+            // Set up without a view's routine (a banner made in code): lay it out now, iconless.
+            if (_title is null || _title.Value != Notice.TitleLine || _body?.Value != Notice.BodyLine) Lay(next);
+            return;
+        }
+        // Closed: the icon goes and the frame takes its own width again.
         AssetLoad.Unloader.Texture(_iconTexture);
         _iconTexture = null;
-        PutIcon(null);
-        if (next is { icon_id: > 0 }) StartCoroutine(LoadIcon(next));
+        if (_icon is not null) _icon.Texture = null;
     }
 
-    private System.Collections.IEnumerator LoadIcon(Model.Notice notice)
+    // Icon, texts, then the frame: as wide as the longer line needs, never wider than the canvas less the margin.
+    private void Lay(Model.Notice notice)
     {
-        var parts = new AssetLoad.NoticeParts();
-        try
+        Find();
+        if (_banner is null) return;
+        var texture = _iconTexture;
+        var iconWidth = texture is null ? NoIconWidth : texture.Width;
+        if (_icon is not null)
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("icon_" + notice.icon_id.ToString(System.Globalization.CultureInfo.InvariantCulture)), found);
-            while (load.MoveNext()) yield return null;
-            var texture = found.Value as Platform.Rendering.Texture2D;
-            if (texture is null) Log.Warning($"Notice icon {notice.icon_id} is missing from the notice bundle");
-            if (!ReferenceEquals(notice, _shown))
-            {
-                AssetLoad.Unloader.Texture(texture);
-                yield break;
-            }
-            _iconTexture = texture;
-            PutIcon(texture);
+            _icon.Texture = texture;
+            _icon.Enabled = texture is not null;
+            var rt = _icon.RectTransform;
+            rt.SizeDelta = texture is null ? new System.Numerics.Vector2(NoIconWidth, 0) : new System.Numerics.Vector2(texture.Width, texture.Height);
+            rt.AnchoredPosition = rt.AnchoredPosition with { X = Padding + iconWidth / 2 };
         }
-        finally
+        var lines = 0f;
+        foreach (var (label, text) in new[] { (_title, Fill(Notice.TitleFormat, notice.title)), (_body, Fill(Notice.BodyFormat, notice.body)) })
         {
-            parts.Dispose();
+            if (label is null) continue;
+            label.Value = text;
+            label.Enabled = text.Length > 0;
+            if (label.Enabled) lines = MathF.Max(lines, label.PreferredWidth);
         }
-    }
-
-    // The texts move aside for the icon; without one a narrow gap stands in its place.
-    private void PutIcon(Platform.Rendering.Texture2D? texture)
-    {
-        if (_icon is null) return;
-        _icon.Texture = texture;
-        _icon.Enabled = texture is not null;
-        var width = texture is null ? NoIconWidth : texture.Width;
-        var rt = _icon.RectTransform;
-        rt.SizeDelta = texture is null ? new System.Numerics.Vector2(NoIconWidth, 0) : new System.Numerics.Vector2(texture.Width, texture.Height);
-        rt.AnchoredPosition = rt.AnchoredPosition with { X = 10 + width / 2 };
+        var most = AutoCanvasScaler.Size.X - Notice.MinMergin;
+        var width = MathF.Min(most, Padding * 3 + iconWidth + MathF.Ceiling(lines));
+        if (_banner.Transform is not RectTransform banner) return;
+        banner.SizeDelta = banner.SizeDelta with { X = width };
+        var textWidth = width - Padding * 3 - iconWidth;
         foreach (var label in new[] { _title, _body })
         {
             if (label is null) continue;
             var lr = label.RectTransform;
-            lr.AnchoredPosition = lr.AnchoredPosition with { X = (20 + width) / 2 };
-            lr.SizeDelta = lr.SizeDelta with { X = 570 - 20 - width };
+            lr.SizeDelta = lr.SizeDelta with { X = textWidth };
+            lr.AnchoredPosition = lr.AnchoredPosition with { X = -width / 2 + Padding * 2 + iconWidth + textWidth / 2 };
         }
+    }
+
+    private static string Fill(string format, string? value) =>
+        string.IsNullOrEmpty(value) ? "" : format.Replace("{0}", value, StringComparison.Ordinal);
+}
+
+/// <summary>
+/// The loading indicator's mascot: shows the picture its indicator names (the resting one until the first swap), at
+/// the picture's size. Its animation calls <see cref="SwitchMascot"/>; the front layer's indicator and the tips
+/// screen's own each have one.
+/// </summary>
+public sealed class NowLoadingMascot : Behaviour
+{
+    [SerializeField] private Platform.Rendering.Sprite[] _sprites = [];
+    [SerializeField] private bool _tips = false;
+    [SerializeField, Required] private Image _mascot = null!;
+
+    private NowLoading? Indicator => SceneFront.Instance is not { } front ? null : _tips ? front.TipsLoading.NowLoading : front.Loading;
+
+    public int Shown { get; private set; } = -1;
+
+    // The drawing lags the indicator by a frame: a beat after it was hidden must not undo its rest.
+    public void SwitchMascot()
+    {
+        if (Indicator is { IsActive: true } indicator) indicator.SwitchMascot();
+    }
+
+    protected override void Awake()
+    {
+        if (_sprites.Length < 3) Log.Warning($"The loading mascot on '{Transform.Path}' has {_sprites.Length} pictures of the three it shows");
+    }
+
+    protected override void LateUpdate()
+    {
+        var index = Indicator?.MascotSprite ?? 2;
+        if (index == Shown) return;
+        Shown = index;
+        if (index >= _sprites.Length) return;
+        _mascot.Sprite = _sprites[index];
+        _mascot.SetNativeSize();
     }
 }

@@ -31,6 +31,8 @@ public static class Notice
         public bool IsEnableDisplay = true;
         public Model.Notice? Showing;
         public bool Dropping;
+        public System.Collections.IEnumerator? Setup;
+        public Model.Notice? SettingUp;
     }
 
     private static readonly Platform.EngineLocal<RunState> Run = new();
@@ -79,17 +81,31 @@ public static class Notice
         S.Queue.Clear();
         S.Dropping = false;
         Showing = null;
+        S.Setup = null;
+        S.SettingUp = null;
         S.FramesLeft = 0;
         S.Hiding = false;
         IsEnableDisplay = true;
     }
 
+    /// <summary>The notice whose banner is being set up (its icon loading), not yet on screen.</summary>
+    public static Model.Notice? SettingUp => S.SettingUp;
+
     /// <summary>
-    /// One frame of the banner (the front layer's banner object calls it). With its animator the banner stays for its
-    /// "Show" state and closes at the end of "Hide"; without one, for <see cref="ShowFrames"/> and <see cref="HideFrames"/>.
+    /// One frame of the banner (the front layer's banner object calls it). A notice is first set up (its icon loaded,
+    /// by <paramref name="setUp"/> when there is a view), then shown with its sound and voice. With its animator the
+    /// banner stays for its "Show" state and closes at the end of "Hide"; without one, for <see cref="ShowFrames"/>
+    /// and <see cref="HideFrames"/>.
     /// </summary>
-    internal static void Step(Platform.Animation.Animator? animator)
+    internal static void Step(Platform.Animation.Animator? animator, Func<Model.Notice, System.Collections.IEnumerator>? setUp = null)
     {
+        if (S.Setup is not null)
+        {
+            if (S.Setup.MoveNext()) return;
+            S.Setup = null;
+            Begin();
+            return;
+        }
         if (Showing is not null)
         {
             if (animator is { HasController: true }) StepAnimator(animator);
@@ -97,7 +113,20 @@ public static class Notice
             return;
         }
         if (!IsEnableDisplay || S.Queue.Count == 0) return;
-        var notice = Showing = S.Queue.Dequeue();
+        S.SettingUp = S.Queue.Dequeue();
+        if (setUp is not null)
+        {
+            S.Setup = setUp(S.SettingUp);
+            if (S.Setup.MoveNext()) return;
+            S.Setup = null;
+        }
+        Begin();
+    }
+
+    private static void Begin()
+    {
+        var notice = Showing = S.SettingUp!;
+        S.SettingUp = null;
         S.FramesLeft = ShowFrames;
         S.Hiding = false;
         if (notice.sound_id > 0) SoundController.PlaySE(notice.sound_id);
@@ -139,13 +168,15 @@ public static class Notice
 public sealed class NoticeBanner : Platform.Behaviour
 {
     [Platform.SerializeField] private Platform.Animation.Animator? _animator = null;
+    [Platform.SerializeField] private NoticeView? _view = null;
 
     protected override void Start()
     {
         if (_animator is not { HasController: true }) Platform.Log.Warning("The notice banner has no animator: notices stay a fixed time");
+        _view ??= GetComponentInChildren<NoticeView>();
     }
 
-    protected override void Update() => Notice.Step(_animator);
+    protected override void Update() => Notice.Step(_animator, _view is null ? null : _view.SetUp);
 
     /// <summary>Sets the banner's "IsHide": true plays its "Hide" now.</summary>
     public void SetHideFlag(bool value) => _animator?.SetBool(Notice.HideFlag, value);

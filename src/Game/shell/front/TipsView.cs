@@ -5,7 +5,7 @@ namespace Vorel.UI;
 
 /// <summary>
 /// Draws the tips loading screen of the front layer: the current tip's title and text over a full-screen panel,
-/// and, once the battle is ready, the call to tap. A tap anywhere reads the next tip or closes it.
+/// its own loading indicator and, once the battle is ready, the call to tap. A tap anywhere reads the next tip or closes it.
 /// </summary>
 public sealed class TipsView : Behaviour
 {
@@ -18,6 +18,7 @@ public sealed class TipsView : Behaviour
     [SerializeField, Required] private Button _touch = null!;
     [SerializeField, Required] private TipsAnimator _tipsAnimator = null!;
     [SerializeField, Required] private RawImage _background = null!;
+    [SerializeField] private GameObject? _loading = null;
 
     private TipsData? _shown;
 
@@ -40,6 +41,8 @@ public sealed class TipsView : Behaviour
         if (!tips.IsActive) return;
         tips.TipsAnimator ??= _tipsAnimator;
         if (_touchStart.GameObject.ActiveSelf != tips.TouchStartShown) _touchStart.GameObject.SetActive(tips.TouchStartShown);
+        // The screen's own indicator stands where the call to tap comes once the battle is ready.
+        if (_loading is not null && _loading.ActiveSelf != tips.NowLoading.IsActive) _loading.SetActive(tips.NowLoading.IsActive);
         if (!ReferenceEquals(_background.Material, tips.Background))
         {
             // The split look draws through its own shader; its luma plane sizes the picture.

@@ -360,6 +360,8 @@ namespace Vorel.LinkTo.Actions
     public sealed class Movie() : PrefixAction("Movie,", 2)
     {
         public const int Retries = 3;
+        /// <summary>Logged once the movie's first picture is up.</summary>
+        public const string PlayingLine = "Movie: playing ";
 
         protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc)
         {
@@ -393,6 +395,8 @@ namespace Vorel.LinkTo.Actions
             if (path is null) Log.Warning($"Movie '{name}' has no place in the cache");
             else FullScreenMovie.Shared.Play(path, _ => ended = true);
             ended |= path is null;
+            while (!ended && FullScreenMovie.Shared.Player.ShownFrame < 0) yield return null;
+            if (!ended) Log.Info($"{PlayingLine}{name}");
             while (!ended) yield return null;
             yield return null;
             yield return null;
