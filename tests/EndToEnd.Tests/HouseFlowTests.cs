@@ -442,6 +442,62 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal("house_skill_group_Attack", table.GetSkillGroupName("Nothing"));
     }
 
+    // A girl with many slots, none open: her list is longer than the page and the open confirmation's.
+    private static Model.HouseTop ManySlots(int count, int shown)
+    {
+        var top = Data.HouseTop!;
+        return new Model.HouseTop
+        {
+            user_weapon = top.user_weapon,
+            displayable_memory_slots_quantity = shown,
+            user_owned_unforce_item_quantities = top.user_owned_unforce_item_quantities,
+            user_owned_force_item_quantities = top.user_owned_force_item_quantities,
+            user_weapon_memory_slots = [.. Enumerable.Range(0, count).Select(i => new Model.UserWeaponMemorySlot
+            {
+                id = 9000 + i,
+                memory_slot = new Model.MemorySlot { id = 900 + i, affection_threshold = 100 * (i + 1), skill_group_category = "Attack", weapon_skills = [] },
+            })],
+        };
+    }
+
+    [Fact]
+    public void Long_slot_lists_scroll_through_every_slot_and_give_a_cell_back_its_own_object()
+    {
+        EnterHome();
+        OpenHouse(11);
+        WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot;
+        RunUntil(() => Canvas.MemorySlot.IsReady, "the memory slots");
+        var page = Canvas.MemorySlot.PageView;
+        // Twelve visible of fourteen, then the "next" row naming the twelfth threshold.
+        var top = ManySlots(14, 12);
+        page.Show(top);
+        Host.Step(2);
+        Assert.Equal(13, page.Scroll.ItemCount);
+        Assert.True(page.Cells.Count < 12, $"{page.Cells.Count} cells made for 12 slots");
+        var first = page.Cells[0];
+        Assert.Equal(("Row0", 900), (first.GameObject.Name, first.UserWeaponMemorySlot!.memory_slot!.id));
+        page.Scroll.GoToListItem(12);
+        Host.Step(2);
+        Assert.Equal("1,200解放で以降の潜在解放詳細が確認できます", page.NextRowShown);
+        foreach (var cell in page.Cells)
+            Assert.Equal(900 + int.Parse(cell.GameObject.Name["Row".Length..], System.Globalization.CultureInfo.InvariantCulture), cell.UserWeaponMemorySlot!.memory_slot!.id);
+        page.Scroll.GoToListItem(0);
+        Host.Step(2);
+        Assert.Same(first, page.Cells[0]);
+        Assert.Equal((Fmt.Thousands(UserManager.Ruby), Fmt.Thousands(UserManager.Diamond)), (page.RubyShown, page.DiamondShown));
+
+        // Opening the tenth slot opens all ten: the confirmation's list holds each and scrolls to the last.
+        var open = WeaponHouseManager.CanvasFrontPopup!.ConfirmOpenSlot;
+        open.Show(top, top.user_weapon_memory_slots![9], _ => { });
+        Host.Step(2);
+        Assert.Equal((10, 340f, true), (open.Scroll.ItemCount, open.ListHeight, open.ListScrolls));
+        Assert.True(open.Cells.Count < 10, $"{open.Cells.Count} cells made for 10 slots");
+        open.Scroll.GoToListItem(9);
+        Host.Step(2);
+        Assert.Contains(open.Cells, c => c.UserWeaponMemorySlot!.memory_slot!.id == 909);
+        open.Hide();
+    }
+
     [Fact]
     public void Slot_pop_ups_list_skill_rows_the_slots_to_open_with_their_item_lines_and_a_plain_question()
     {
