@@ -442,6 +442,55 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal("house_skill_group_Attack", table.GetSkillGroupName("Nothing"));
     }
 
+    [Fact]
+    public void Pages_and_pop_ups_are_made_on_first_use_once_and_the_front_pop_up_holds_the_receiver_and_the_colliders()
+    {
+        EnterHome();
+        OpenHouse(11);
+        // The top and the girl are up; the slot page and the slot pop-ups wait until asked for.
+        Assert.True(Canvas.IsMade(typeof(WeaponHouse.Controller.TopController)));
+        Assert.False(Canvas.IsMade(typeof(WeaponHouse.Controller.MemorySlotController)));
+        Assert.Null(Canvas.GetController<WeaponHouse.UI.PageBg>());
+        var slots = Canvas.MemorySlot;
+        Assert.Equal(("MemorySlot", Canvas.Transform), (slots.GameObject.Name, slots.Transform.Parent));
+        Assert.Same(slots, Canvas.MemorySlot);
+
+        var popups = WeaponHouseManager.CanvasFrontPopup!;
+        var top = Data.HouseTop!;
+        var slot = top.user_weapon_memory_slots![2];
+        var skill = popups.ConfirmSkill;
+        var open = popups.ConfirmOpenSlot;
+        var (below, front) = (skill.GameObject.AddComponent<Platform.Widgets.BoxCollider>(), open.GameObject.AddComponent<Platform.Widgets.BoxCollider>());
+        var receiver = popups.ReceiverObject!.Transform;
+
+        skill.Show(top, slot, (_, _) => { });
+        Host.Step(2);
+        open.Show(top, slot, _ => { });
+        Host.Step(2);
+        Assert.Equal(new[] { skill.GameObject, open.GameObject }, popups.OpenPopupList);
+        Assert.Equal(popups.Transform.ChildCount - 1, open.Transform.GetSiblingIndex());
+        Assert.Equal(open.Transform.GetSiblingIndex() - 1, receiver.GetSiblingIndex());
+        Assert.Equal((false, true), (below.Enabled, front.Enabled));
+
+        // Closing the front one hands the colliders and the receiver back to the one below.
+        open.Hide();
+        RunUntil(() => !open.IsShown, "the open confirmation's close");
+        Host.Step(2);
+        Assert.Equal(new[] { skill.GameObject }, popups.OpenPopupList);
+        Assert.Equal(skill.Transform.GetSiblingIndex() - 1, receiver.GetSiblingIndex());
+        Assert.Equal((true, false), (below.Enabled, front.Enabled));
+        Assert.True(receiver.GameObject.ActiveSelf);
+        skill.Hide();
+        RunUntil(() => !skill.IsShown && !popups.IsReceiverActive, "the last pop-up's close");
+
+        // Back home and in again without another screen between: the same objects serve.
+        Go(SceneSendKey.Home);
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
+        OpenHouse(11);
+        Assert.Same(slots, Canvas.MemorySlot);
+        Assert.Same(skill, popups.ConfirmSkill);
+    }
+
     // A girl with many slots, none open: her list is longer than the page and the open confirmation's.
     private static Model.HouseTop ManySlots(int count, int shown)
     {

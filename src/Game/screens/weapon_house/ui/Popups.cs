@@ -12,10 +12,12 @@ namespace WeaponHouse.UI;
 /// A house popup: shown over the pages, its answer reported once through the action it was shown with. It closes
 /// through its animator: a second close while it plays out does nothing, and it hides itself once "Hide" has ended.
 /// </summary>
-public abstract class HousePopup : Behaviour
+public abstract class HousePopup : Behaviour, IFrontReceiver
 {
     public const string CloseParameter = "IsClose";
     public const string HideState = "Hide";
+
+    GameObject IFrontReceiver.gameObject => GameObject;
 
     [SerializeField, Required] private Animator _animator = null!;
 
