@@ -491,6 +491,27 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Same(skill, popups.ConfirmSkill);
     }
 
+    [Fact]
+    public void Crystal_labels_are_read_once_from_the_open_crystal_bundle_by_name_in_any_case_until_the_clean()
+    {
+        EnterHome();
+        OpenHouse(11);
+        var asset = WeaponHouseManager.Asset!;
+        // With the bundle shut nothing is found, and nothing is kept that would hide the labels later.
+        Assert.Null(asset.GetMaterialLabel("influence_attack"));
+        var open = asset.LoadMaterialParts();
+        RunUntil(() => !open.MoveNext(), "the crystal bundle");
+        Assert.Equal(
+            new[] { "influence_attack", "influence_hp", null },
+            new[] { "INFLUENCE_Attack", "influence_HP", "influence_none" }.Select(n => asset.GetMaterialLabel(n)?.Name));
+        Assert.Equal(1, asset.MaterialLabelLoads);
+        Assert.NotNull(asset.GetMaterialLabel("Influence_Speed"));
+        Assert.Equal(1, asset.MaterialLabelLoads);
+        // The clean forgets them: the next visit reads them again.
+        asset.Clear();
+        Assert.Equal(0, asset.MaterialLabelLoads);
+    }
+
     // A girl with many slots, none open: her list is longer than the page and the open confirmation's.
     private static Model.HouseTop ManySlots(int count, int shown)
     {
