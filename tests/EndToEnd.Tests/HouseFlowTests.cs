@@ -450,6 +450,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         // The top and the girl are up; the slot page and the slot pop-ups wait until asked for.
         Assert.True(Canvas.IsMade(typeof(WeaponHouse.Controller.TopController)));
         Assert.False(Canvas.IsMade(typeof(WeaponHouse.Controller.MemorySlotController)));
+        Assert.False(Canvas.IsMade(typeof(WeaponHouse.Controller.SelectWeaponController)));
         Assert.Null(Canvas.GetController<WeaponHouse.UI.PageBg>());
         var slots = Canvas.MemorySlot;
         Assert.Equal(("MemorySlot", Canvas.Transform), (slots.GameObject.Name, slots.Transform.Parent));

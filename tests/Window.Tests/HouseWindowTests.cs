@@ -69,7 +69,10 @@ public sealed class HouseWindowTests
                 "--click-when", House + "Top/Page/Present/Materials/Send", "--click-when", Popups + "ConfirmPresentMaterial/Frame/Ok",
                 "--wait-log", "/user_materials/presents replied", "--wait-for", House + "Top/Page/TopView/MemorySlot",
                 "--click-when", House + "Top/Page/TopView/MemorySlot", "--wait-for", Slots + "Row1", "--screenshot-then", Shot("house-slots"),
-                "--click-when", Slots + "Row1", "--click-when", Popups + "ConfirmSkill/Frame/Open", "--click-when", Popups + "ConfirmOpenSlot/Frame/Ok",
+                // Both closed slots open at once: the confirmation lists the two over the slot's skills.
+                "--click-when", Slots + "Row1", "--click-when", Popups + "ConfirmSkill/Frame/Open",
+                "--wait-for", Popups + "ConfirmOpenSlot/Frame/List/Viewport/Content/Row1", "--wait-frames", "40", "--screenshot-then", Shot("house-open-two-slots"),
+                "--click-when", Popups + "ConfirmOpenSlot/Frame/Ok",
                 "--wait-for", Skills + "Skill0", "--click-when", Skills + "Skill0", "--click-when", Popups + "SelectSkill/Frame/Ok",
                 "--wait-log", SkillSet,
                 "--click-when", Slots + "Row1", "--click-when", Skills + "Skill1", "--screenshot-then", Shot("house-skill-change"),

@@ -23,6 +23,9 @@ public abstract class Canvas : Behaviour
 
     public T? GetController<T>() where T : Component => GetDisplayObj(typeof(T))?.GetComponent<T>();
 
+    /// <summary>The controller when its page was made already; nothing is made for the asking.</summary>
+    public T? Made<T>() where T : Component => _displayList.TryGetValue(typeof(T), out var obj) ? obj.GetComponent<T>() : null;
+
     public GameObject? GetDisplayObj(Type type)
     {
         if (_displayList.TryGetValue(type, out var made)) return made;
@@ -107,10 +110,8 @@ public sealed class CanvasMain : Canvas
     protected override void OnPlaced()
     {
         foreach (var t in Templates)
-            if (GetDisplayObjIfMade(t.GetType()) is { } obj) obj.Transform.SetAsLastSibling();
+            if (IsMade(t.GetType())) GetDisplayObj(t.GetType())!.Transform.SetAsLastSibling();
     }
-
-    private GameObject? GetDisplayObjIfMade(Type type) => IsMade(type) ? GetDisplayObj(type) : null;
 
     /// <summary>Every page made so far reset and hidden, the background too.</summary>
     public override void Setup()
