@@ -513,6 +513,21 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(0, asset.MaterialLabelLoads);
     }
 
+    [Fact]
+    public void The_slot_presentation_shows_her_picture_reports_its_end_once_and_hides()
+    {
+        EnterHome();
+        OpenHouse(11);
+        var direction = WeaponHouseManager.CanvasFrontDirection!.MemorySlot;
+        var finished = 0;
+        direction.Show(Data.HouseTop!.user_weapon!, () => finished++);
+        RunUntil(() => finished > 0, "the presentation's end");
+        Assert.True(direction.PictureShown);
+        Assert.False(direction.GameObject.ActiveSelf);
+        Host.Step(10);
+        Assert.Equal(1, finished);
+    }
+
     // A girl with many slots, none open: her list is longer than the page and the open confirmation's.
     private static Model.HouseTop ManySlots(int count, int shown)
     {

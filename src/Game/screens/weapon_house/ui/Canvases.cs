@@ -230,8 +230,10 @@ public sealed class CanvasFrontDirection : Behaviour
 {
     [SerializeField, Required] private Blind _memorySlotBlind = null!;
     [SerializeField, Required] private Blind _memoryUpBlind = null!;
+    [SerializeField, Required] private MemorySlotDirection _memorySlot = null!;
 
     public Blind MemorySlotBlind => _memorySlotBlind;
+    public MemorySlotDirection MemorySlot => _memorySlot;
     public Blind MemoryUpBlind => _memoryUpBlind;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -240,6 +242,7 @@ public sealed class CanvasFrontDirection : Behaviour
     {
         _memorySlotBlind.Clear();
         _memoryUpBlind.Clear();
+        _memorySlot.SetActive(false);
     }
 }
 

@@ -15,11 +15,11 @@ public sealed class ListScrollRectEx : ListScrollRect
 /// <summary>The row after the visible slots: the memory at which the next ones show.</summary>
 public sealed class MemorySlotNextListItem : Behaviour
 {
-    [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Text _text = null!;
 
-    public string Shown => _message.Value;
+    public string Shown => _text.Value;
 
-    public void Setup(int memory) => _message.Value = Message(memory);
+    public void Setup(int memory) => _text.Value = Message(memory);
 
     public static string Message(int memory) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,0}解放で以降の潜在解放詳細が確認できます", memory);
@@ -120,4 +120,47 @@ public sealed class PageMemorySlot : Behaviour, IContentFiller
         cell.Setup(index, _houseTop);
         return cell.GameObject;
     }
+}
+
+/// <summary>
+/// A full-screen slot presentation: the girl's stand picture under its own animation; once the animation has run its
+/// course the caller hears of it and the object hides. No slot flow starts it yet.
+/// </summary>
+public sealed class MemorySlotDirection : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private RawImage _weaponImage = null!;
+    [SerializeField, Required] private RawImage _weaponMaskImage = null!;
+
+    public bool PictureShown => _weaponImage.Texture is not null;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Show(UserWeapon uWeapon, Action? onFinish)
+    {
+        GameObject.SetActive(true);
+        _animator.Play("Show", 0, 0);
+        StartCoroutine(Run(uWeapon, onFinish));
+    }
+
+    private System.Collections.IEnumerator Run(UserWeapon uWeapon, Action? onFinish)
+    {
+        var handle = WeaponHouseManager.Asset?.LoadGirlStand(uWeapon.weapon_texture_id, false);
+        while (handle is { complete: false }) yield return null;
+        if (handle?.texture is { } texture)
+        {
+            _weaponImage.Texture = texture;
+            _weaponImage.SetNativeSize();
+            _weaponMaskImage.Texture = texture;
+            _weaponMaskImage.SetNativeSize();
+        }
+        else Log.Warning($"WeaponHouse: girl picture {uWeapon.weapon_texture_id} is missing; the slot presentation runs without it");
+        _weaponMaskImage.GameObject.SetActive(false);
+        while (_animator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 1f) yield return null;
+        onFinish?.Invoke();
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>The presentation cannot be cut short.</summary>
+    public void OnSkip() { }
 }
