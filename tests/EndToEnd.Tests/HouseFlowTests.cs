@@ -425,12 +425,17 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Host.Step(30);
         Assert.Equal(21, line.IconItemId);
 
-        // The header shows one stock at a time; a tap fades on to the next.
+        // The header shows the force-open stock and stays on it; handed two stocks it shows one at a time, a tap fading on to the next.
         var header = Canvas.MemorySlot.HeaderItem;
         RunUntil(() => header.Shown is not null, "the header's first item");
         Assert.Equal((22, "6"), (header.Shown!.item_id, header.QuantityShown));
         header.OnBtnChange();
+        Host.Step(40);
+        Assert.Equal(22, header.Shown!.item_id);
+        header.Setup([.. Data.HouseTop!.user_owned_force_item_quantities!, .. Data.HouseTop.user_owned_unforce_item_quantities!]);
         RunUntil(() => header.Shown!.item_id == 21 && header.QuantityShown == "10", "the header's next item");
+        header.OnBtnChange();
+        RunUntil(() => header.Shown!.item_id == 22, "the header's first item again");
         Assert.Equal("0", Canvas.MemorySlot.HeaderMemory.Shown);
         Assert.Equal(new[] { 0, 1, 0, 2, 0 }, new[] { (0, 2), (3, 2), (5, 0), (-1, 3), (-3, 3) }.Select(c => WeaponHouse.UI.HeaderItem.RepeatIndex(c.Item1, c.Item2)));
 

@@ -110,7 +110,7 @@ namespace WeaponHouse.Controller
             GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
             GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, MainDefine.MemorySlotTitle, MainDefine.MemorySlotNavi, 0);
             _headerMemory.Refresh(girl);
-            _headerItem.Setup(top.GetUserOwnedItems());
+            _headerItem.Setup([.. top.user_owned_force_item_quantities ?? []]);
             _pageView.Refresh(isResetScrollBar);
         }
 
