@@ -538,13 +538,8 @@ public sealed class SkillListItem : Behaviour
     });
 
     /// <summary>Row <paramref name="index"/> of a skill list: the pooled one given, or a copy of the template.</summary>
-    public static SkillListItem Row(ListScrollRect scroll, SkillListItem template, int index, GameObject? obj)
-    {
-        var row = (obj ?? scroll.InstantiateContent(template.GameObject)).GetComponent<SkillListItem>()!;
-        row.GameObject.Name = "Skill" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        row.GameObject.SetActive(true);
-        return row;
-    }
+    public static SkillListItem Row(ListScrollRect scroll, SkillListItem template, int index, GameObject? obj) =>
+        scroll.RowFor(obj, template.GameObject, index).GetComponent<SkillListItem>()!;
 
     public void Setup(WeaponSkill? weaponSkill, bool isDisplayOnly = false)
     {
