@@ -425,12 +425,17 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Host.Step(30);
         Assert.Equal(21, line.IconItemId);
 
-        // The header shows one stock at a time; a tap fades on to the next.
+        // The header shows the force-open stock and stays on it; handed two stocks it shows one at a time, a tap fading on to the next.
         var header = Canvas.MemorySlot.HeaderItem;
         RunUntil(() => header.Shown is not null, "the header's first item");
         Assert.Equal((22, "6"), (header.Shown!.item_id, header.QuantityShown));
         header.OnBtnChange();
+        Host.Step(40);
+        Assert.Equal(22, header.Shown!.item_id);
+        header.Setup([.. Data.HouseTop!.user_owned_force_item_quantities!, .. Data.HouseTop.user_owned_unforce_item_quantities!]);
         RunUntil(() => header.Shown!.item_id == 21 && header.QuantityShown == "10", "the header's next item");
+        header.OnBtnChange();
+        RunUntil(() => header.Shown!.item_id == 22, "the header's first item again");
         Assert.Equal("0", Canvas.MemorySlot.HeaderMemory.Shown);
         Assert.Equal(new[] { 0, 1, 0, 2, 0 }, new[] { (0, 2), (3, 2), (5, 0), (-1, 3), (-3, 3) }.Select(c => WeaponHouse.UI.HeaderItem.RepeatIndex(c.Item1, c.Item2)));
 
@@ -440,6 +445,148 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             new[] { ("house_skill_type_Defense", true), ("house_skill_type_Defense", false), ("house_skill_type_Attack", false) },
             new[] { "DefenseSkill", "Defense", "Unknown" }.Select(n => (table.GetSkillTypeName(n)!, WeaponHouse.UI.SkillIcon.IsSkill(n))));
         Assert.Equal("house_skill_group_Attack", table.GetSkillGroupName("Nothing"));
+    }
+
+    [Fact]
+    public void Pages_and_pop_ups_are_made_on_first_use_once_and_the_front_pop_up_holds_the_receiver_and_the_colliders()
+    {
+        EnterHome();
+        OpenHouse(11);
+        // The top and the girl are up; the slot page and the slot pop-ups wait until asked for.
+        Assert.True(Canvas.IsMade(typeof(WeaponHouse.Controller.TopController)));
+        Assert.False(Canvas.IsMade(typeof(WeaponHouse.Controller.MemorySlotController)));
+        Assert.False(Canvas.IsMade(typeof(WeaponHouse.Controller.SelectWeaponController)));
+        Assert.Null(Canvas.GetController<WeaponHouse.UI.PageBg>());
+        var slots = Canvas.MemorySlot;
+        Assert.Equal(("MemorySlot", Canvas.Transform), (slots.GameObject.Name, slots.Transform.Parent));
+        Assert.Same(slots, Canvas.MemorySlot);
+
+        var popups = WeaponHouseManager.CanvasFrontPopup!;
+        var top = Data.HouseTop!;
+        var slot = top.user_weapon_memory_slots![2];
+        var skill = popups.ConfirmSkill;
+        var open = popups.ConfirmOpenSlot;
+        var (below, front) = (skill.GameObject.AddComponent<Platform.Widgets.BoxCollider>(), open.GameObject.AddComponent<Platform.Widgets.BoxCollider>());
+        var receiver = popups.ReceiverObject!.Transform;
+
+        skill.Show(top, slot, (_, _) => { });
+        Host.Step(2);
+        open.Show(top, slot, _ => { });
+        Host.Step(2);
+        Assert.Equal(new[] { skill.GameObject, open.GameObject }, popups.OpenPopupList);
+        Assert.Equal(popups.Transform.ChildCount - 1, open.Transform.GetSiblingIndex());
+        Assert.Equal(open.Transform.GetSiblingIndex() - 1, receiver.GetSiblingIndex());
+        Assert.Equal((false, true), (below.Enabled, front.Enabled));
+
+        // Closing the front one hands the colliders and the receiver back to the one below.
+        open.Hide();
+        RunUntil(() => !open.IsShown, "the open confirmation's close");
+        Host.Step(2);
+        Assert.Equal(new[] { skill.GameObject }, popups.OpenPopupList);
+        Assert.Equal(skill.Transform.GetSiblingIndex() - 1, receiver.GetSiblingIndex());
+        Assert.Equal((true, false), (below.Enabled, front.Enabled));
+        Assert.True(receiver.GameObject.ActiveSelf);
+        skill.Hide();
+        RunUntil(() => !skill.IsShown && !popups.IsReceiverActive, "the last pop-up's close");
+
+        // Back home and in again without another screen between: the same objects serve.
+        Go(SceneSendKey.Home);
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
+        OpenHouse(11);
+        Assert.Same(slots, Canvas.MemorySlot);
+        Assert.Same(skill, popups.ConfirmSkill);
+    }
+
+    [Fact]
+    public void Crystal_labels_are_read_once_from_the_open_crystal_bundle_by_name_in_any_case_until_the_clean()
+    {
+        EnterHome();
+        OpenHouse(11);
+        var asset = WeaponHouseManager.Asset!;
+        // With the bundle shut nothing is found, and nothing is kept that would hide the labels later.
+        Assert.Null(asset.GetMaterialLabel("influence_attack"));
+        var open = asset.LoadMaterialParts();
+        RunUntil(() => !open.MoveNext(), "the crystal bundle");
+        Assert.Equal(
+            new[] { "influence_attack", "influence_hp", null },
+            new[] { "INFLUENCE_Attack", "influence_HP", "influence_none" }.Select(n => asset.GetMaterialLabel(n)?.Name));
+        Assert.Equal(1, asset.MaterialLabelLoads);
+        Assert.NotNull(asset.GetMaterialLabel("Influence_Speed"));
+        Assert.Equal(1, asset.MaterialLabelLoads);
+        // The clean forgets them: the next visit reads them again.
+        asset.Clear();
+        Assert.Equal(0, asset.MaterialLabelLoads);
+    }
+
+    [Fact]
+    public void The_slot_presentation_shows_her_picture_reports_its_end_once_and_hides()
+    {
+        EnterHome();
+        OpenHouse(11);
+        var direction = WeaponHouseManager.CanvasFrontDirection!.MemorySlot;
+        var finished = 0;
+        direction.Show(Data.HouseTop!.user_weapon!, () => finished++);
+        RunUntil(() => finished > 0, "the presentation's end");
+        Assert.True(direction.PictureShown);
+        Assert.False(direction.GameObject.ActiveSelf);
+        Host.Step(10);
+        Assert.Equal(1, finished);
+    }
+
+    // A girl with many slots, none open: her list is longer than the page and the open confirmation's.
+    private static Model.HouseTop ManySlots(int count, int shown)
+    {
+        var top = Data.HouseTop!;
+        return new Model.HouseTop
+        {
+            user_weapon = top.user_weapon,
+            displayable_memory_slots_quantity = shown,
+            user_owned_unforce_item_quantities = top.user_owned_unforce_item_quantities,
+            user_owned_force_item_quantities = top.user_owned_force_item_quantities,
+            user_weapon_memory_slots = [.. Enumerable.Range(0, count).Select(i => new Model.UserWeaponMemorySlot
+            {
+                id = 9000 + i,
+                memory_slot = new Model.MemorySlot { id = 900 + i, affection_threshold = 100 * (i + 1), skill_group_category = "Attack", weapon_skills = [] },
+            })],
+        };
+    }
+
+    [Fact]
+    public void Long_slot_lists_scroll_through_every_slot_and_give_a_cell_back_its_own_object()
+    {
+        EnterHome();
+        OpenHouse(11);
+        WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot;
+        RunUntil(() => Canvas.MemorySlot.IsReady, "the memory slots");
+        var page = Canvas.MemorySlot.PageView;
+        // Twelve visible of fourteen, then the "next" row naming the twelfth threshold.
+        var top = ManySlots(14, 12);
+        page.Show(top);
+        Host.Step(2);
+        Assert.Equal(13, page.Scroll.ItemCount);
+        Assert.True(page.Cells.Count < 12, $"{page.Cells.Count} cells made for 12 slots");
+        var first = page.Cells[0];
+        Assert.Equal(("Row0", 900), (first.GameObject.Name, first.UserWeaponMemorySlot!.memory_slot!.id));
+        page.Scroll.GoToListItem(12);
+        Host.Step(2);
+        Assert.Equal("1,200解放で以降の潜在解放詳細が確認できます", page.NextRowShown);
+        foreach (var cell in page.Cells)
+            Assert.Equal(900 + int.Parse(cell.GameObject.Name["Row".Length..], System.Globalization.CultureInfo.InvariantCulture), cell.UserWeaponMemorySlot!.memory_slot!.id);
+        page.Scroll.GoToListItem(0);
+        Host.Step(2);
+        Assert.Same(first, page.Cells[0]);
+        Assert.Equal((Fmt.Thousands(UserManager.Ruby), Fmt.Thousands(UserManager.Diamond)), (page.RubyShown, page.DiamondShown));
+
+        // Opening the tenth slot opens all ten: the confirmation's list holds each and scrolls to the last.
+        var open = WeaponHouseManager.CanvasFrontPopup!.ConfirmOpenSlot;
+        open.Show(top, top.user_weapon_memory_slots![9], _ => { });
+        Host.Step(2);
+        Assert.Equal((10, 340f, true), (open.Scroll.ItemCount, open.ListHeight, open.ListScrolls));
+        Assert.True(open.Cells.Count < 10, $"{open.Cells.Count} cells made for 10 slots");
+        open.Scroll.GoToListItem(9);
+        Host.Step(2);
+        Assert.Contains(open.Cells, c => c.UserWeaponMemorySlot!.memory_slot!.id == 909);
+        open.Hide();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Graphs;
+using Platform.Rendering;
 using Vorel;
 
 namespace WeaponHouse;
@@ -100,12 +101,30 @@ public sealed class WeaponHouseFSM : ScreenGraphState
     public void Clear() => StateReq = StateRequest.None;
 }
 
-/// <summary>What the house loaded: girls' pictures, item and crystal icons.</summary>
+/// <summary>
+/// What the house loaded: girls' pictures, models and motions, wallpapers, item and crystal icons, and the two parts
+/// bundles; <see cref="Clear"/> gives all of it back. No page opens the parts bundle or loads the wallpapers, models and
+/// motions; they are here for callers that want them.
+/// </summary>
 public sealed class MainAsset : ScreenAsset
 {
+    public const string InfluenceAtlas = "InfluenceAtlas";
+
+    private WeaponStatus.ExternalLoader _external = new();
+    private AssetLoad.MateriaParts _materiaParts = new();
+    private Sprite[]? _materialLabels;
+    private bool _externalOpened;
+    private bool _materiaOpened;
+
     public GirlsTexture Girls { get; } = new();
+    public GirlsModelObject Models { get; } = new();
+    public GirlsMotionObject Motions { get; } = new();
+    public WallpaperTexture Wallpapers { get; } = new();
     public ItemTexture Items { get; } = new();
     public MateriaTexture Materias { get; } = new();
+
+    /// <summary>How many times the label sprites were read from the bundle since the last clean.</summary>
+    public int MaterialLabelLoads { get; private set; }
 
     public RVorelTexture LoadGirlFaceIcon(int textureId, bool damage) => Girls.LoadFace(textureId, damage, true, false);
 
@@ -113,14 +132,60 @@ public sealed class MainAsset : ScreenAsset
 
     public RVorelTexture LoadGirlIcon(int textureId, bool damage) => Girls.LoadIcon(textureId, damage, false, false);
 
+    public RVorelTexture LoadWallpaper(int id) => Wallpapers.LoadBase(id, true, false);
+
+    public RAssetContent<Platform.Models.ModelBuilder.ModelDocument> LoadModelAsset(int modelId, bool isBreak) =>
+        isBreak ? Models.LoadDamagedModel(modelId, true, false) : Models.LoadStandModel(modelId, true, false);
+
+    public RAssetContent<Platform.Animation.AnimatorController> LoadMotionAsset(int motionId, bool isBreak) =>
+        isBreak ? Motions.LoadDamagedMotion(motionId, true, false) : Motions.LoadStandMotion(motionId, true, false);
+
     public RVorelTexture LoadItemIcon(int itemId, bool isAsync) => Items.LoadIcon(itemId, isAsync, false);
 
     public RVorelTexture LoadMaterialIcon(int materialId, bool isAsync) => Materias.LoadIcon(materialId, isAsync, false);
 
+    public System.Collections.IEnumerator LoadExternalBundle()
+    {
+        _externalOpened = true;
+        return _external.LoadBundle();
+    }
+
+    public System.Collections.IEnumerator LoadMaterialParts()
+    {
+        _materiaOpened = true;
+        return _materiaParts.LoadBundle();
+    }
+
+    /// <summary>A typed asset of the parts bundle, once <see cref="LoadExternalBundle"/> has opened it.</summary>
+    public T? LoadExternalAsset<T>(string fileName) where T : class => _external.LoadAsset<T>(fileName);
+
+    /// <summary>A crystal influence label by name, any case; the labels are read once, after the crystal bundle is open.</summary>
+    public Sprite? GetMaterialLabel(string name)
+    {
+        if (_materialLabels is null)
+        {
+            // Not kept while the bundle is shut, so a later call after the open still finds them.
+            _materialLabels = _materiaParts.LoadSubAsset<Sprite>(InfluenceAtlas);
+            if (_materialLabels is null) return null;
+            MaterialLabelLoads++;
+        }
+        return Array.Find(_materialLabels, s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
+    }
+
     public override void Clear()
     {
         Girls.AllRelease();
+        Wallpapers.AllRelease();
+        Models.AllRelease();
+        Motions.AllRelease();
+        // Only a bundle this visit opened is shut: another screen may hold the same one.
+        if (_externalOpened) _external.Close(null);
         Items.AllRelease();
         Materias.AllRelease();
+        if (_materiaOpened) _materiaParts.Close(null);
+        _materialLabels = null;
+        MaterialLabelLoads = 0;
+        // A closed loader is spent; the next visit opens fresh ones.
+        (_external, _materiaParts, _externalOpened, _materiaOpened) = (new(), new(), false, false);
     }
 }

@@ -350,9 +350,6 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
         _info.scrollFrom = SpaceAbove;
     }
 
-    /// <summary>The records waiting for reuse, for a list that chooses among them itself.</summary>
-    protected IList<ListItemInfo> Pool => _pooled;
-
     /// <summary>The first pooled record of that type, taken out of the pool; else a new record without an object.</summary>
     protected virtual ListItemInfo GetPooledObj(int itemType, int index)
     {
@@ -364,6 +361,25 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
             return r;
         }
         return new ListItemInfo { itemType = itemType, index = index };
+    }
+
+    /// <summary>
+    /// Like <see cref="GetPooledObj"/>, but the pooled record that last showed <paramref name="index"/> comes first, so an
+    /// item scrolled back into view gets its own object again.
+    /// </summary>
+    protected ListItemInfo TakePooledSameIndexFirst(int itemType, int index)
+    {
+        var at = -1;
+        for (var i = 0; i < _pooled.Count; i++)
+        {
+            if (_pooled[i].itemType != itemType) continue;
+            if (_pooled[i].index == index) { at = i; break; }
+            if (at < 0) at = i;
+        }
+        if (at < 0) return new ListItemInfo { itemType = itemType, index = index };
+        var r = _pooled[at];
+        _pooled.RemoveAt(at);
+        return r;
     }
 
     public override void OnDragStart() => base.OnDragStart();

@@ -110,10 +110,16 @@ public class FrontCanvasBase : Behaviour
     {
         _activeReceiver = false;
         ReceiverObject?.SetActive(false);
+        RefreshTargets();
+        OnAwake();
+    }
+
+    /// <summary>Collects the popups among the canvas's children again, for a canvas that makes them later.</summary>
+    public void RefreshTargets()
+    {
         _receiverTargets.Clear();
         foreach (var child in Transform.Children)
             if (child.GameObject.GetComponent<IFrontReceiver>() is { } r) _receiverTargets.Add(r.gameObject);
-        OnAwake();
     }
 
     protected override void Update()

@@ -187,21 +187,7 @@ public sealed class MateriaScrollList : ListScrollRect
 
     [NotSerialized] public Refresh RefreshType { get; set; }
 
-    protected override ListItemInfo GetPooledObj(int itemType, int index)
-    {
-        var pool = Pool;
-        var at = -1;
-        for (var i = 0; i < pool.Count; i++)
-        {
-            if (pool[i].itemType != itemType) continue;
-            if (pool[i].index == index) { at = i; break; }
-            if (at < 0) at = i;
-        }
-        if (at < 0) return new ListItemInfo { itemType = itemType, index = index };
-        var r = pool[at];
-        pool.RemoveAt(at);
-        return r;
-    }
+    protected override ListItemInfo GetPooledObj(int itemType, int index) => TakePooledSameIndexFirst(itemType, index);
 
     /// <summary>Renews the shown rows' selection numbers at once.</summary>
     public void RefreshSelection()

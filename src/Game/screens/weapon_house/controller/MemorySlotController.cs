@@ -20,31 +20,24 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private GameObject _header = null!;
         [SerializeField, Required] private UI.HeaderMemory _headerMemory = null!;
         [SerializeField, Required] private UI.HeaderItem _headerItem = null!;
-        [SerializeField, Required] private GameObject _page = null!;
-        [SerializeField, Required] private UI.MemorySlotListItem _listItemTemplate = null!;
-        [SerializeField, Required] private Text _nextRow = null!;
-        [SerializeField, Required] private GameObject _emptyItem = null!;
-        [SerializeField, Required] private ScrollRect _scrollRect = null!;
-        [SerializeField, Required] private GameObject _btnWeaponSelect = null!;
-        [SerializeField, Required] private GameObject _btnWeaponDetail = null!;
-        [SerializeField, Required] private GameObject _btnWeaponHouse = null!;
-        [SerializeField, Required] private UI.WeaponName _weaponName = null!;
-        [SerializeField, Required] private UI.MemorySlotReleaseEffect _releaseEffect = null!;
+        [SerializeField, Required] private UI.PageMemorySlot _pageView = null!;
 
         public const string SkillSetLine = "WeaponHouse: a slot's skill was set";
 
-        private readonly List<UI.MemorySlotListItem> _cells = [];
-
         public bool IsReady { get; private set; }
-        public IReadOnlyList<UI.MemorySlotListItem> Cells => _cells;
-        public bool EmptyShown => _emptyItem.ActiveSelf;
+        public UI.PageMemorySlot PageView => _pageView;
+        /// <summary>The slot cells in view; the list reuses them as it scrolls.</summary>
+        public IReadOnlyList<UI.MemorySlotListItem> Cells => _pageView.Cells;
+        public bool EmptyShown => _pageView.EmptyShown;
         public UI.HeaderItem HeaderItem => _headerItem;
-        public UI.WeaponName WeaponName => _weaponName;
+        public UI.WeaponName WeaponName => _pageView.WeaponName;
         public UI.HeaderMemory HeaderMemory => _headerMemory;
-        public string NextRowShown => _nextRow.GameObject.ActiveSelf ? _nextRow.Value : "";
+        public string NextRowShown => _pageView.NextRowShown;
 
         private static MainData Data => WeaponHouseManager.Data!;
         private static UI.PageWeapon Girl => WeaponHouseManager.CanvasMain!.Weapon.PageWeapon;
+
+        protected override void Awake() => _pageView.SlotClick = OnBtnSelectSlot;
 
         public void Setup()
         {
@@ -56,8 +49,7 @@ namespace WeaponHouse.Controller
         public void Hide()
         {
             _header.SetActive(false);
-            _page.SetActive(false);
-            _releaseEffect.GameObject.SetActive(false);
+            _pageView.Hide();
         }
 
         public void Show(bool isUseShowAnim)
@@ -95,11 +87,14 @@ namespace WeaponHouse.Controller
             }
             WeaponHouseManager.CanvasMain!.Hide(this, WeaponHouseManager.CanvasMain.Weapon);
             _header.SetActive(true);
-            _page.SetActive(true);
-            _listItemTemplate.GameObject.SetActive(false);
-            Refresh(true);
+            _pageView.Show(Data.HouseTop!);
+            Refresh(false);
             Girl.MoveMemorySlotPos(isUseShowAnim);
-            if (isUseShowAnim) Girl.PlayMemorySlotAppear();
+            if (isUseShowAnim)
+            {
+                _pageView.ShowAnim();
+                Girl.PlayMemorySlotAppear();
+            }
             else
             {
                 Girl.PlayMemorySlotIdle();
@@ -115,38 +110,8 @@ namespace WeaponHouse.Controller
             GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
             GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, MainDefine.MemorySlotTitle, MainDefine.MemorySlotNavi, 0);
             _headerMemory.Refresh(girl);
-            _headerItem.Setup(top.GetUserOwnedItems());
-            var fromOverlay = WeaponHouseManager.State?.PreviousScene == WeaponHouseFSM.FromWeaponStatus;
-            _btnWeaponHouse.SetActive(fromOverlay);
-            _btnWeaponSelect.SetActive(!fromOverlay);
-            _btnWeaponDetail.SetActive(!fromOverlay);
-            _weaponName.Setup(girl);
-            FillList(top);
-            if (isResetScrollBar) _scrollRect.VerticalNormalizedPosition = 1;
-        }
-
-        private void FillList(HouseTop top)
-        {
-            var slots = top.user_weapon_memory_slots ?? [];
-            var visible = top.GetVisibleSlotCount();
-            while (_cells.Count < visible)
-            {
-                var cell = Instantiate(_listItemTemplate.GameObject, _listItemTemplate.Transform.Parent!).GetComponent<UI.MemorySlotListItem>()!;
-                cell.GameObject.Name = $"Slot{_cells.Count}";
-                cell.Click = OnBtnSelectSlot;
-                _cells.Add(cell);
-            }
-            for (var i = 0; i < _cells.Count; i++)
-            {
-                _cells[i].GameObject.SetActive(i < visible);
-                if (i < visible) _cells[i].Setup(i, top);
-            }
-            // A girl with no slots at all says so rather than showing a bare list.
-            _emptyItem.SetActive(slots.Length == 0);
-            var next = NextRow(top);
-            _nextRow.GameObject.SetActive(next is not null);
-            _nextRow.Value = next ?? "";
-            _nextRow.Transform.SetAsLastSibling();
+            _headerItem.Setup([.. top.user_owned_force_item_quantities ?? []]);
+            _pageView.Refresh(isResetScrollBar);
         }
 
         /// <summary>The row after the visible slots, naming the last visible slot's threshold; none when all are shown.</summary>
@@ -156,7 +121,7 @@ namespace WeaponHouse.Controller
             var visible = top.GetVisibleSlotCount();
             if (visible >= slots.Length || visible < 1) return null;
             var memory = slots[visible - 1]?.memory_slot?.affection_threshold ?? 0;
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,0}解放で以降の潜在解放詳細が確認できます", memory);
+            return UI.MemorySlotNextListItem.Message(memory);
         }
 
         public void OnBtnSelectSlot(UI.MemorySlotListItem cell)
@@ -176,7 +141,7 @@ namespace WeaponHouse.Controller
             if (end == UI.PopupConfirmSkill.EndState.Close) yield break;
             WeaponHouseManager.SetEnableTouch(false);
             var masterId = cell.UserWeaponMemorySlot!.memory_slot!.id;
-            var opening = top.GetLockMemorySlotList(masterId).Select(s => s.memory_slot!.id).ToHashSet();
+            var opening = top.GetLockMemorySlotList(masterId).Select(s => s.memory_slot!.id).ToArray();
             var ok = false;
             yield return StartOpenMemorySlot(masterId, r => ok = r);
             if (!ok)
@@ -186,7 +151,7 @@ namespace WeaponHouse.Controller
                 yield break;
             }
             // The opened cells still look closed: each turns open at its animation's mid-point.
-            foreach (var c in _cells.Where(c => c.GameObject.ActiveSelf && opening.Contains(c.UserWeaponMemorySlot?.memory_slot?.id ?? 0))) c.PlayUnlockAnim();
+            foreach (var c in _pageView.GetListItems([.. opening])) c.PlayUnlockAnim();
             yield return null;
             while (cell.IsPlayingUnlockAnim()) yield return null;
             Refresh(false);
@@ -206,8 +171,9 @@ namespace WeaponHouse.Controller
             Data.UpdateByUnlockMemorySlotResponse(wait.Value!);
             var blind = WeaponHouseManager.CanvasFrontDirection!.MemorySlotBlind;
             blind.Show();
-            _releaseEffect.Play();
-            while (_releaseEffect.IsPlaying) yield return null;
+            var effect = _pageView.MemorySlotReleaseEffect;
+            effect.Play();
+            while (effect.IsPlaying) yield return null;
             yield return blind.Hide();
             done(true);
         }

@@ -128,7 +128,7 @@ public sealed class ActionTop : CustomActionTask
             top.Refresh();
             return;
         }
-        Canvas.SelectWeapon.HideAnim();
+        Canvas.Made<Controller.SelectWeaponController>()?.HideAnim();
         // Shown at once, so nothing reads the last visit's readiness meanwhile.
         var fromMemorySlot = State.PrevAction == ActionMemorySlot.ActionName;
         top.ShowTop(fromMemorySlot);
@@ -170,7 +170,7 @@ public sealed class ActionMemorySlot : CustomActionTask
         }
         var direct = State.PrevAction == ActionSetup.ActionName && State.PreviousScene is WeaponHouseFSM.FromShop or WeaponHouseFSM.FromWeaponStatus;
         var useShowAnim = !direct && State.PrevAction != ActionSelectWeapon.ActionName;
-        Canvas.SelectWeapon.HideAnim();
+        Canvas.Made<Controller.SelectWeaponController>()?.HideAnim();
         Canvas.MemorySlot.Show(useShowAnim);
         Manager.Root.LoadFinish();
     }

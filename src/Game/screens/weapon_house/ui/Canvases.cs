@@ -6,74 +6,223 @@ using Platform.UI;
 
 namespace WeaponHouse.UI;
 
-/// <summary>The house's pages, all in the scene: the background, the girl view and the page controllers.</summary>
-public sealed class CanvasMain : Behaviour
+/// <summary>
+/// A house canvas: each of its objects is copied from its template the first time it is asked for, placed under the
+/// canvas and kept for the scene's life.
+/// </summary>
+public abstract class Canvas : Behaviour
+{
+    [SerializeField, Required] private Transform _parentNode = null!;
+
+    private readonly Dictionary<Type, GameObject> _displayList = [];
+
+    /// <summary>The objects made so far, in the order they were made.</summary>
+    public IReadOnlyCollection<GameObject> DisplayObjs => _displayList.Values;
+
+    public bool IsMade(Type type) => _displayList.ContainsKey(type);
+
+    public T? GetController<T>() where T : Component => GetDisplayObj(typeof(T))?.GetComponent<T>();
+
+    /// <summary>The controller when its page was made already; nothing is made for the asking.</summary>
+    public T? Made<T>() where T : Component => _displayList.TryGetValue(typeof(T), out var obj) ? obj.GetComponent<T>() : null;
+
+    public GameObject? GetDisplayObj(Type type)
+    {
+        if (_displayList.TryGetValue(type, out var made)) return made;
+        if (CreateDisplayObj(type) is not { } obj) return null;
+        obj.GetComponent<Controller.IController>()?.Setup();
+        SetDisplayToParent(type, obj);
+        return obj;
+    }
+
+    /// <summary>A copy of the template of that type; nothing for a type the canvas does not serve.</summary>
+    protected virtual GameObject? CreateDisplayObj(Type type) => null;
+
+    protected Transform ParentNode => _parentNode;
+
+    protected void SetDisplayToParent(Type type, GameObject obj)
+    {
+        Place(obj, _parentNode);
+        _displayList[type] = obj;
+        OnPlaced();
+    }
+
+    /// <summary>A copy of a template under the canvas, named as the template (walks find it by its path).</summary>
+    public static GameObject Copy(Behaviour template, Transform parent)
+    {
+        var obj = Instantiate(template.GameObject, parent);
+        obj.Name = template.GameObject.Name;
+        return obj;
+    }
+
+    /// <summary>Puts a made object under the canvas at scale 1, keeping its rectangle's offsets.</summary>
+    public static void Place(GameObject obj, Transform parent)
+    {
+        var rt = obj.Transform as RectTransform;
+        var offsets = rt is null ? default : (rt.OffsetMin, rt.OffsetMax);
+        obj.Transform.SetParent(parent, false);
+        obj.Transform.LocalScale = System.Numerics.Vector3.One;
+        obj.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        if (rt is not null) (rt.OffsetMin, rt.OffsetMax) = offsets;
+    }
+
+    protected virtual void OnPlaced() { }
+
+    public virtual void Setup()
+    {
+        foreach (var obj in _displayList.Values) obj.GetComponent<Controller.IController>()?.Setup();
+    }
+
+    /// <summary>Hides every page made so far but the ones kept.</summary>
+    public void Hide(params Controller.IController[] excepts)
+    {
+        foreach (var obj in _displayList.Values)
+            if (obj.GetComponent<Controller.IController>() is { } c && !excepts.Contains(c)) c.Hide();
+    }
+}
+
+/// <summary>The house's pages: the background stands in the scene, the girl view and the page controllers are made when first asked for.</summary>
+public sealed class CanvasMain : Canvas
 {
     [SerializeField, Required] private PageBg _pageBg = null!;
     [SerializeField, Required] private Controller.WeaponController _weapon = null!;
-    [SerializeField, Required] private Controller.TopController _top = null!;
     [SerializeField, Required] private Controller.SelectWeaponController _selectWeapon = null!;
+    [SerializeField, Required] private Controller.TopController _top = null!;
     [SerializeField, Required] private Controller.MemorySlotController _memorySlot = null!;
     [SerializeField, Required] private Controller.SelectPresentMaterialController _selectMaterial = null!;
 
     public PageBg PageBg => _pageBg;
-    public Controller.WeaponController Weapon => _weapon;
-    public Controller.TopController Top => _top;
-    public Controller.SelectWeaponController SelectWeapon => _selectWeapon;
-    public Controller.MemorySlotController MemorySlot => _memorySlot;
-    public Controller.SelectPresentMaterialController SelectMaterial => _selectMaterial;
+    public Controller.WeaponController Weapon => GetController<Controller.WeaponController>()!;
+    public Controller.TopController Top => GetController<Controller.TopController>()!;
+    public Controller.SelectWeaponController SelectWeapon => GetController<Controller.SelectWeaponController>()!;
+    public Controller.MemorySlotController MemorySlot => GetController<Controller.MemorySlotController>()!;
+    public Controller.SelectPresentMaterialController SelectMaterial => GetController<Controller.SelectPresentMaterialController>()!;
 
-    private IEnumerable<Controller.IController> Controllers => [_weapon, _top, _selectWeapon, _memorySlot, _selectMaterial];
+    // Drawing order, back to front: the girl under every page.
+    private Behaviour[] Templates => [_weapon, _top, _memorySlot, _selectWeapon, _selectMaterial];
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    /// <summary>Every page reset and hidden, the background too.</summary>
-    public void Setup()
+    protected override GameObject? CreateDisplayObj(Type type) =>
+        Templates.FirstOrDefault(t => t.GetType() == type) is { } template ? Copy(template, ParentNode) : null;
+
+    // Pages made later still draw in their fixed order.
+    protected override void OnPlaced()
     {
-        foreach (var c in Controllers) c.Setup();
-        _pageBg.GameObject.SetActive(false);
+        foreach (var t in Templates)
+            if (IsMade(t.GetType())) GetDisplayObj(t.GetType())!.Transform.SetAsLastSibling();
     }
 
-    /// <summary>Hides every page but the ones kept.</summary>
-    public void Hide(params Controller.IController[] excepts)
+    /// <summary>Every page made so far reset and hidden, the background too.</summary>
+    public override void Setup()
     {
-        foreach (var c in Controllers)
-            if (!excepts.Contains(c)) c.Hide();
+        base.Setup();
+        _pageBg.GameObject.SetActive(false);
     }
 }
 
-/// <summary>The house's popups; one stands in front at a time, the rest wait hidden.</summary>
-public sealed class CanvasFrontPopup : Behaviour
+/// <summary>
+/// A house pop-up canvas: pop-ups are made on first use and share the canvas's dimming receiver. The pop-up opened
+/// last stands in front with the receiver just under it and takes the touch colliders from the one before it; when
+/// it closes, the one below gets them back.
+/// </summary>
+public abstract class CanvasPopup : Vorel.UI.FrontCanvasBase
 {
-    [SerializeField, Required] private PopupConfirmPresent _presentConfirm = null!;
-    [SerializeField, Required] private PopupConfirmPresentMaterial _confirmPresentMaterial = null!;
-    [SerializeField, Required] private PopupConfirmSkill _confirmSkill = null!;
-    [SerializeField, Required] private PopupConfirmOpenSlot _confirmOpenSlot = null!;
-    [SerializeField, Required] private PopupSelectSkill _selectSkill = null!;
-    [SerializeField, Required] private PopupConfirmItemUse _confirmItemUse = null!;
-    [SerializeField, Required] private PopupSortWeapon _sortWeapon = null!;
-    [SerializeField, Required] private PopupSortMaterial _sortMaterial = null!;
-    [SerializeField, Required] private PopupConfirm _confirm = null!;
-    [SerializeField, Required] private PopupRecord _record = null!;
+    [SerializeField, Required] private Transform _parentNode = null!;
 
-    public PopupConfirmPresent PresentConfirm => _presentConfirm;
-    public PopupConfirmPresentMaterial ConfirmPresentMaterial => _confirmPresentMaterial;
-    public PopupConfirmSkill ConfirmSkill => _confirmSkill;
-    public PopupConfirmOpenSlot ConfirmOpenSlot => _confirmOpenSlot;
-    public PopupSelectSkill SelectSkill => _selectSkill;
-    public PopupConfirmItemUse ConfirmItemUse => _confirmItemUse;
-    public PopupSortWeapon SortWeapon => _sortWeapon;
-    public PopupSortMaterial SortMaterial => _sortMaterial;
-    public PopupConfirm Confirm => _confirm;
-    public PopupRecord Record => _record;
+    private readonly Dictionary<Type, GameObject> _popupList = [];
+    private readonly List<GameObject> _openPopupList = [];
+    private Transform? _latestPopupTr;
+    private Transform? _prevPopupTr;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public IReadOnlyList<GameObject> OpenPopupList => _openPopupList;
+    public Transform? LatestPopupTr => _latestPopupTr;
 
-    public void HideAll()
+    public T? GetPopup<T>() where T : Component => GetPopupObj(typeof(T))?.GetComponent<T>();
+
+    public GameObject? GetPopupObj(Type type)
     {
-        foreach (var p in new Behaviour[] { _presentConfirm, _confirmPresentMaterial, _confirmSkill, _confirmOpenSlot, _selectSkill, _confirmItemUse, _sortWeapon, _sortMaterial, _confirm, _record })
-            p.GameObject.SetActive(false);
+        if (_popupList.TryGetValue(type, out var made)) return made;
+        if (CreatePopupObj(type) is not { } obj) return null;
+        Canvas.Place(obj, _parentNode);
+        _popupList[type] = obj;
+        RefreshTargets();
+        return obj;
     }
+
+    /// <summary>A copy of the template of that type; nothing for a type the canvas does not serve.</summary>
+    protected virtual GameObject? CreatePopupObj(Type type) => null;
+
+    public void Setup() => HideAll();
+
+    public override void HideAll()
+    {
+        base.HideAll();
+        foreach (var p in _popupList.Values) p.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        var active = new List<GameObject>();
+        foreach (var child in Transform.Children)
+            if (child.GameObject.ActiveSelf && ReceiverTargets.Contains(child.GameObject)) active.Add(child.GameObject);
+        Transform? front = null;
+        if (_openPopupList.Count < active.Count)
+        {
+            var opened = active.First(a => !_openPopupList.Contains(a));
+            _openPopupList.Add(opened);
+            front = opened.Transform;
+        }
+        else if (_openPopupList.Count > active.Count)
+        {
+            for (var i = _openPopupList.Count - 1; i >= 0; i--)
+                if (!_openPopupList[i].ActiveSelf) _openPopupList.RemoveAt(i);
+            if (_openPopupList.Count > 0) front = _openPopupList[^1].Transform;
+        }
+        if (front is null) return;
+        front.SetAsLastSibling();
+        SetReceiverSiblingIndex(Math.Max(0, front.GetSiblingIndex() - 1));
+        _prevPopupTr = _latestPopupTr;
+        _latestPopupTr = front;
+        if (_prevPopupTr is not null && _prevPopupTr != front) SetColliders(_prevPopupTr, false);
+        SetColliders(front, true);
+    }
+
+    private static void SetColliders(Transform popup, bool enabled)
+    {
+        foreach (var c in popup.GameObject.GetComponentsInChildren<Platform.Widgets.BoxCollider>(true)) c.Enabled = enabled;
+    }
+}
+
+/// <summary>The house's pop-ups, each made the first time a page asks for it.</summary>
+public sealed class CanvasFrontPopup : CanvasPopup
+{
+    [SerializeField, Required] private PopupSortWeapon _weaponSort = null!;
+    [SerializeField, Required] private PopupSortMaterial _materialSort = null!;
+    [SerializeField, Required] private PopupRecord _record = null!;
+    [SerializeField, Required] private PopupConfirm _confirm = null!;
+    [SerializeField, Required] private PopupConfirmSkill _confirmSkill = null!;
+    [SerializeField, Required] private PopupConfirmPresentMaterial _confirmPresentMaterial = null!;
+    [SerializeField, Required] private PopupConfirmOpenSlot _confirmOpenSlot = null!;
+    [SerializeField, Required] private PopupConfirmItemUse _confirmItemUse = null!;
+    [SerializeField, Required] private PopupSelectSkill _selectSkill = null!;
+    [SerializeField, Required] private PopupConfirmPresent _presentItemConfirm = null!;
+
+    public PopupSortWeapon SortWeapon => GetPopup<PopupSortWeapon>()!;
+    public PopupSortMaterial SortMaterial => GetPopup<PopupSortMaterial>()!;
+    public PopupRecord Record => GetPopup<PopupRecord>()!;
+    public PopupConfirm Confirm => GetPopup<PopupConfirm>()!;
+    public PopupConfirmSkill ConfirmSkill => GetPopup<PopupConfirmSkill>()!;
+    public PopupConfirmPresentMaterial ConfirmPresentMaterial => GetPopup<PopupConfirmPresentMaterial>()!;
+    public PopupConfirmOpenSlot ConfirmOpenSlot => GetPopup<PopupConfirmOpenSlot>()!;
+    public PopupConfirmItemUse ConfirmItemUse => GetPopup<PopupConfirmItemUse>()!;
+    public PopupSelectSkill SelectSkill => GetPopup<PopupSelectSkill>()!;
+    public PopupConfirmPresent PresentConfirm => GetPopup<PopupConfirmPresent>()!;
+
+    private Behaviour[] Templates => [_weaponSort, _materialSort, _record, _confirm, _confirmSkill, _confirmPresentMaterial, _confirmOpenSlot, _confirmItemUse, _selectSkill, _presentItemConfirm];
+
+    protected override GameObject? CreatePopupObj(Type type) =>
+        Templates.FirstOrDefault(t => t.GetType() == type) is { } template ? Canvas.Copy(template, Transform) : null;
 }
 
 /// <summary>The full-screen effects: the two blinds and the memory-up presentation's layer.</summary>
@@ -81,8 +230,10 @@ public sealed class CanvasFrontDirection : Behaviour
 {
     [SerializeField, Required] private Blind _memorySlotBlind = null!;
     [SerializeField, Required] private Blind _memoryUpBlind = null!;
+    [SerializeField, Required] private MemorySlotDirection _memorySlot = null!;
 
     public Blind MemorySlotBlind => _memorySlotBlind;
+    public MemorySlotDirection MemorySlot => _memorySlot;
     public Blind MemoryUpBlind => _memoryUpBlind;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -91,6 +242,7 @@ public sealed class CanvasFrontDirection : Behaviour
     {
         _memorySlotBlind.Clear();
         _memoryUpBlind.Clear();
+        _memorySlot.SetActive(false);
     }
 }
 
@@ -157,10 +309,12 @@ public sealed class Blind : Behaviour
 /// "IsHide"; once "Hide" has played the sheet is put away, the pop-up hides itself and the list hears the result, so it
 /// re-sorts behind a settled screen. A second close while it plays is ignored.
 /// </summary>
-public abstract class HouseSortPopup<TSort> : Behaviour where TSort : class
+public abstract class HouseSortPopup<TSort> : Behaviour, Vorel.UI.IFrontReceiver where TSort : class
 {
     public const string IsHide = "IsHide";
     public const string HideState = "Hide";
+
+    GameObject Vorel.UI.IFrontReceiver.gameObject => GameObject;
 
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _menu = null!;
     [SerializeField, Required] private Animator _animator = null!;

@@ -12,10 +12,12 @@ namespace WeaponHouse.UI;
 /// A house popup: shown over the pages, its answer reported once through the action it was shown with. It closes
 /// through its animator: a second close while it plays out does nothing, and it hides itself once "Hide" has ended.
 /// </summary>
-public abstract class HousePopup : Behaviour
+public abstract class HousePopup : Behaviour, IFrontReceiver
 {
     public const string CloseParameter = "IsClose";
     public const string HideState = "Hide";
+
+    GameObject IFrontReceiver.gameObject => GameObject;
 
     [SerializeField, Required] private Animator _animator = null!;
 
@@ -289,7 +291,7 @@ public sealed class PopupConfirmSkill : HousePopup, IContentFiller
 }
 
 /// <summary>Which slots open and which items that uses.</summary>
-public sealed class PopupConfirmOpenSlot : AnsweredPopup
+public sealed class PopupConfirmOpenSlot : AnsweredPopup, IContentFiller
 {
     public const float ListHeightMany = 340f;
     public const float ListHeightOne = 150f;
@@ -301,17 +303,18 @@ public sealed class PopupConfirmOpenSlot : AnsweredPopup
     [SerializeField, Required] private ItemLine _consumeItem2 = null!;
     [SerializeField, Required] private ItemChange _itemChange1 = null!;
     [SerializeField, Required] private ItemChange _itemChange2 = null!;
-    [SerializeField, Required] private ScrollRect _listScroll = null!;
+    [SerializeField, Required] private ListScrollRect _listScroll = null!;
     [SerializeField, Required] private LayoutElement _listLayout = null!;
     [SerializeField, Required] private RectTransform _listRect = null!;
     [SerializeField, Required] private MemorySlotListItem _listTemplate = null!;
 
-    private readonly List<MemorySlotListItem> _cells = [];
     private HouseTop? _houseTop;
     private UserWeaponMemorySlot? _selectSlot;
 
     public IReadOnlyList<UserWeaponMemorySlot> OpenMemorySlots { get; private set; } = [];
-    public IReadOnlyList<MemorySlotListItem> Cells => _cells;
+    /// <summary>The cells in view, first first; the list reuses them as it scrolls.</summary>
+    public IReadOnlyList<MemorySlotListItem> Cells => _listScroll.VisibleItems<MemorySlotListItem>();
+    public ListScrollRect Scroll => _listScroll;
     public ItemLine ConsumeItem1 => _consumeItem1;
     public ItemLine ConsumeItem2 => _consumeItem2;
     public ItemChange ItemChange1 => _itemChange1;
@@ -344,13 +347,16 @@ public sealed class PopupConfirmOpenSlot : AnsweredPopup
         var opening = data.GetLockMemorySlotList(master.id);
         OpenMemorySlots = opening;
         _messageText1.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "アイテムを消費して{0}枠を潜在解放しますか？", opening.Count);
-        FillCells(data, opening);
+        _listTemplate.GameObject.SetActive(false);
         var many = opening.Count > 1;
-        _listScroll.Vertical = many;
         _listLayout.PreferredHeight = many ? ListHeightMany : ListHeightOne;
         _listRect.SizeDelta = new System.Numerics.Vector2(_listRect.SizeDelta.X, _listLayout.PreferredHeight);
-        _listScroll.VerticalNormalizedPosition = 1f;
         LayoutRebuilder.ForceRebuildLayoutImmediate(_sizeRootTr);
+        // A rebuild starts at the top; it turns scrolling on, so a single cell's list is held still after it.
+        _listScroll.StopMovement();
+        _listScroll.RebuildWhenShown();
+        _listScroll.Vertical = many;
+        if (_listScroll.VerticalScrollbar is { } bar) bar.GameObject.SetActive(many);
     }
 
     private static void ShowLine(ItemLine line, ItemChange change, bool shown, ItemQuantity? stock, int need)
@@ -363,15 +369,18 @@ public sealed class PopupConfirmOpenSlot : AnsweredPopup
         change.Setup(stock?.item_id ?? 0, owned, owned - need);
     }
 
-    private void FillCells(HouseTop data, List<UserWeaponMemorySlot> opening)
+    public int GetItemCount() => OpenMemorySlots.Count;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        var all = data.user_weapon_memory_slots ?? [];
-        TemplateRows.Fill(_listTemplate, _cells, opening.Count, "Slot", (cell, i) =>
-        {
-            var id = opening[i].memory_slot?.id;
-            cell.Setup(Math.Max(0, Array.FindIndex(all, s => s?.memory_slot?.id == id)), data);
-            cell.SetEnableBtnAnim(false);
-        });
+        if (_houseTop is not { } data || index < 0 || index >= OpenMemorySlots.Count) return obj;
+        var cell = _listScroll.RowFor(obj, _listTemplate.GameObject, index).GetComponent<MemorySlotListItem>()!;
+        var id = OpenMemorySlots[index].memory_slot?.id;
+        cell.Setup(Math.Max(0, Array.FindIndex(data.user_weapon_memory_slots ?? [], s => s?.memory_slot?.id == id)), data);
+        cell.SetEnableBtnAnim(false);
+        return cell.GameObject;
     }
 
     public void OnBtnOk() => Answer(true);
@@ -529,13 +538,8 @@ public sealed class SkillListItem : Behaviour
     });
 
     /// <summary>Row <paramref name="index"/> of a skill list: the pooled one given, or a copy of the template.</summary>
-    public static SkillListItem Row(ListScrollRect scroll, SkillListItem template, int index, GameObject? obj)
-    {
-        var row = (obj ?? scroll.InstantiateContent(template.GameObject)).GetComponent<SkillListItem>()!;
-        row.GameObject.Name = "Skill" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        row.GameObject.SetActive(true);
-        return row;
-    }
+    public static SkillListItem Row(ListScrollRect scroll, SkillListItem template, int index, GameObject? obj) =>
+        scroll.RowFor(obj, template.GameObject, index).GetComponent<SkillListItem>()!;
 
     public void Setup(WeaponSkill? weaponSkill, bool isDisplayOnly = false)
     {
