@@ -36,6 +36,12 @@ public sealed record WindowOptions
     public int StatsFromFrame { get; init; }
 
     /// <summary>
+    /// Frame times are kept from the frame after the program logs a line containing this text (debug lines included):
+    /// a stretch that starts at a moment of the game, however long the loading before it took.
+    /// </summary>
+    public string? StatsAfterLog { get; init; }
+
+    /// <summary>
     /// The game's time moves by exactly one frame's length per frame (<see cref="SteppedClock"/>) and frames are not paced:
     /// a scripted walk takes as long as its work, not as long as its animations, and lands the same taps on a busy machine.
     /// </summary>
@@ -180,7 +186,16 @@ public sealed class RaylibHost : IDisposable
             {
                 lock (_logLines) _logLines.Add(e.Message);
             }, everyLevel: true);
+        if (window.StatsAfterLog is { } mark)
+            _statsSink = Log.AddSink(e =>
+            {
+                if (e.Message.Contains(mark, StringComparison.Ordinal)) _statsArmed = true;
+            }, everyLevel: true);
     }
+
+    private readonly IDisposable? _statsSink;
+    private volatile bool _statsArmed;
+    private int _statsArmedFrame = -1;
 
     public Engine Engine { get; }
 
@@ -286,7 +301,9 @@ public sealed class RaylibHost : IDisposable
 
             _frame = frames + 1;
             if (!FeedInput()) break;
-            var measured = _window.StatsFromFrame > 0 && _frame > _window.StatsFromFrame;
+            // A line logged during frame N arms the measurement from frame N + 1.
+            if (_statsArmed && _statsArmedFrame < 0) _statsArmedFrame = _frame - 1;
+            var measured = (_window.StatsFromFrame > 0 && _frame > _window.StatsFromFrame) || (_statsArmedFrame >= 0 && _frame > _statsArmedFrame);
             _renderer.SubmitSeconds = measured ? _renderer.SubmitSeconds : 0;
             Engine.Phases = measured ? _phases : null;
             var gcBefore = measured ? (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)) : default;
@@ -728,6 +745,7 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         _logSink?.Dispose();
+        _statsSink?.Dispose();
         Engine.Dispose();
         _renderer.Dispose();
         _services.Dispose();
