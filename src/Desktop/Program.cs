@@ -42,6 +42,7 @@ public static class Program
             var seed = args is [_, _, "--seed", var n, ..] && int.TryParse(n, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
             return Simulator.Run(battle, seed, Console.Out);
         }
+        Platform.MemoryRelease.AtStart();
         CommandLine options;
         try
         {

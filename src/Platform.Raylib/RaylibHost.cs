@@ -152,6 +152,20 @@ public sealed class RaylibHost : IDisposable
     private int _frame;
     private readonly RaylibServices _services;
     private RenderTexture2D _target;
+    private readonly int _targetWidth, _targetHeight;
+
+    // The logical screen's own texture (and its depth buffer) is made when a frame first needs it: frames drawn straight
+    // into the window never do, and under a software renderer its pixels are the process's own memory.
+    private RenderTexture2D Target
+    {
+        get
+        {
+            if (_target.Id != 0) return _target;
+            _target = Raylib.LoadRenderTexture(_targetWidth, _targetHeight);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            return _target;
+        }
+    }
     private bool _open;
     private volatile bool _closeRequested;
     // Frame statistics always read the real clock; the engine reads the stepped one when there is one.
@@ -170,12 +184,11 @@ public sealed class RaylibHost : IDisposable
         Moments.Trace("window open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         _open = true;
-        _target = Raylib.LoadRenderTexture(engineOptions.ScreenWidth, engineOptions.ScreenHeight);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        (_targetWidth, _targetHeight) = (engineOptions.ScreenWidth, engineOptions.ScreenHeight);
         _stepped = window.SteppedClock ? new SteppedClock() : null;
         Engine = new Engine(engineOptions with { Clock = _stepped is null ? _real : _stepped, IoClock = _real });
         _fonts = new FontAtlas(fontData);
-        _renderer = new RaylibRenderer(_fonts, () => _target);
+        _renderer = new RaylibRenderer(_fonts, () => Target);
         _renderer.ServePixelReads();
         Engine.Renderer.Backend = _renderer;
         _services = RaylibServices.Install(Engine);
@@ -719,7 +732,7 @@ public sealed class RaylibHost : IDisposable
         var (scale, offset) = Fit();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var tex = _target.Texture;
+        var tex = Target.Texture;
         // Render textures are stored upside down; a negative source height flips them back.
         var src = new Rectangle(0, 0, tex.Width, -tex.Height);
         var dst = new Rectangle(offset.X, offset.Y, tex.Width * scale, tex.Height * scale);
@@ -730,7 +743,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Writes the logical screen (not the scaled window) as an opaque PNG, as the window shows it.</summary>
     public void Screenshot(string path)
     {
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        var image = Raylib.LoadImageFromTexture(Target.Texture);
         Raylib.ImageFlipVertical(ref image);
         // The window shows the picture over black: so does the file, without an alpha channel.
         Raylib.ImageAlphaPremultiply(ref image);
@@ -752,7 +765,7 @@ public sealed class RaylibHost : IDisposable
         _fonts.Dispose();
         if (_open)
         {
-            Raylib.UnloadRenderTexture(_target);
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             Raylib.CloseWindow();
             _open = false;
         }

@@ -212,6 +212,7 @@ namespace BattleEngine.Task.Scene
                 yield return null;
             }
             while (UI.BattleScreen.Current is { Started: true } screen && screen.View.Drops.Count > 0) yield return null;
+            Platform.MemoryRelease.AfterLoad();
             Log.Debug("battle: loaded");
         }
 
