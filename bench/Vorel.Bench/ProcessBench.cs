@@ -11,6 +11,8 @@ namespace Vorel.Bench;
 ///            title interactive beyond the logo, title tap to home beyond the start delay, the whole run, peak RSS.
 ///   simulate [--exe A] [--vs B] [--runs N]   --simulate content/battles/quest103.json, one battle per process, cold:
 ///            the speed the process reports (fixture read to last frame) and the whole process.
+///   hitch    [--exe A] [--vs B] [--runs N]   the full-troop battle in the window (a fresh device each run) from the curtain's
+///            opening on: its slowest frame, the frames over 33 ms, the rate; each run's frames over 33 ms are printed with what they did.
 ///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle, and that battle
 ///            again against the server started as a program of its own (the client's and the server's peaks apart).
 ///
@@ -31,7 +33,7 @@ public static class ProcessBench
         var b = Opt("--vs") is { } vs ? Path.GetFullPath(vs) : null;
         var runs = int.Parse(Opt("--runs") ?? "5", CultureInfo.InvariantCulture);
         string[] exes = b is null ? [a] : [a, b];
-        if (mode is "startup" or "memory" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (mode is "startup" or "memory" or "hitch" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("needs a display: run under xvfb-run -a");
             return 2;
@@ -54,6 +56,7 @@ public static class ProcessBench
                         "startup" => Startup(exe, devices[exe]),
                         "simulate" => Simulate(exe),
                         "memory" => Memory(exe, devices[exe]),
+                        "hitch" => Hitch(exe),
                         _ => throw new ArgumentException($"unknown mode {mode}"),
                     });
             foreach (var exe in exes)
@@ -111,6 +114,43 @@ public static class ProcessBench
             ["whole process (s)"] = run.Wall,
             ["peak RSS (MB)"] = run.PeakMb,
         };
+    }
+
+    /// <summary>A frame longer than this is a hitch: two frames of a 60 fps display, under the 30 fps a player still sees as smooth.</summary>
+    public const double HitchMs = 33;
+
+    private static Dictionary<string, double> Hitch(string exe)
+    {
+        var device = Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frame-stats-after", "battle: the curtain is open", "--frames", "1800"]);
+            var lines = run.Output.Split('\n');
+            var stats = lines.FirstOrDefault(l => l.StartsWith("Frame stats", StringComparison.Ordinal))
+                ?? throw new InvalidOperationException($"{exe}: no frame statistics (exit {run.Code})\n{run.Output}");
+            var slow = lines.Where(l => l.StartsWith("Slow frame: frame ", StringComparison.Ordinal)).ToList();
+            double Ms(string line)
+            {
+                var eq = line.IndexOf(" ms =", StringComparison.Ordinal);
+                return double.Parse(line[(line.LastIndexOf(": ", eq, StringComparison.Ordinal) + 2)..eq], CultureInfo.InvariantCulture);
+            }
+            var hitches = slow.Where(l => Ms(l) > HitchMs).ToList();
+            Console.WriteLine($"{Path.GetFileName(Path.GetDirectoryName(exe))}: {stats}");
+            foreach (var l in hitches) Console.WriteLine($"  {l}");
+            var fps = System.Text.RegularExpressions.Regex.Match(stats, @"([0-9.]+) fps, ").Groups[1].Value;
+            return new()
+            {
+                ["slowest frame (ms)"] = slow.Count == 0 ? 0 : slow.Max(Ms),
+                [$"frames over {HitchMs} ms (of the 8 slowest)"] = hitches.Count,
+                ["rate (fps)"] = double.Parse(fps, CultureInfo.InvariantCulture),
+                ["peak RSS (MB)"] = run.PeakMb,
+            };
+        }
+        finally
+        {
+            try { Directory.Delete(device, true); }
+            catch (IOException) { }
+        }
     }
 
     private static Dictionary<string, double> Memory(string exe, string device)

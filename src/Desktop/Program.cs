@@ -42,6 +42,7 @@ public static class Program
             var seed = args is [_, _, "--seed", var n, ..] && int.TryParse(n, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
             return Simulator.Run(battle, seed, Console.Out);
         }
+        Platform.MemoryRelease.AtStart();
         CommandLine options;
         try
         {
@@ -164,6 +165,7 @@ public static class Program
             Typed = options.Typed,
             Steps = options.Steps,
             StatsFromFrame = options.StatsFromFrame,
+            StatsAfterLog = options.StatsAfterLog,
             SteppedClock = options.SteppedClock,
             WindowScale = options.WindowScale,
             SendScreenKey = name => ShellEvents.TrySendEvent(Enum.Parse<SceneSendKey>(name)),
@@ -238,7 +240,7 @@ internal sealed record CommandLine
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
         " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--stepped-clock] [--window-scale F]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -256,6 +258,9 @@ internal sealed record CommandLine
 
     /// <summary>Frame times are measured from this frame on and printed when the run ends (0: not measured).</summary>
     public int StatsFromFrame { get; init; }
+
+    /// <summary>Frame times are measured from the frame after a logged line containing this text (null: not by a line).</summary>
+    public string? StatsAfterLog { get; init; }
 
     /// <summary>With a battle: this many of every battle effect kept playing on each fighter (0: as the fight plays them).</summary>
     public int AllEffects { get; init; }
@@ -318,6 +323,7 @@ internal sealed record CommandLine
                 "--screenshot-at" => o with { Screenshots = [.. o.Screenshots, ParseShot(Next())] },
                 "--frames" => o with { MaxFrames = NextInt() },
                 "--frame-stats" => o with { StatsFromFrame = NextInt() },
+                "--frame-stats-after" => o with { StatsAfterLog = Next() },
                 "--all-effects" => o with { AllEffects = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
                 "--click-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.ClickWhen, NextPath())] },

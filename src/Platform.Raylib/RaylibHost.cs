@@ -36,6 +36,12 @@ public sealed record WindowOptions
     public int StatsFromFrame { get; init; }
 
     /// <summary>
+    /// Frame times are kept from the frame after the program logs a line containing this text (debug lines included):
+    /// a stretch that starts at a moment of the game, however long the loading before it took.
+    /// </summary>
+    public string? StatsAfterLog { get; init; }
+
+    /// <summary>
     /// The game's time moves by exactly one frame's length per frame (<see cref="SteppedClock"/>) and frames are not paced:
     /// a scripted walk takes as long as its work, not as long as its animations, and lands the same taps on a busy machine.
     /// </summary>
@@ -146,6 +152,20 @@ public sealed class RaylibHost : IDisposable
     private int _frame;
     private readonly RaylibServices _services;
     private RenderTexture2D _target;
+    private readonly int _targetWidth, _targetHeight;
+
+    // The logical screen's own texture (and its depth buffer) is made when a frame first needs it: frames drawn straight
+    // into the window never do, and under a software renderer its pixels are the process's own memory.
+    private RenderTexture2D Target
+    {
+        get
+        {
+            if (_target.Id != 0) return _target;
+            _target = Raylib.LoadRenderTexture(_targetWidth, _targetHeight);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            return _target;
+        }
+    }
     private bool _open;
     private volatile bool _closeRequested;
     // Frame statistics always read the real clock; the engine reads the stepped one when there is one.
@@ -164,12 +184,11 @@ public sealed class RaylibHost : IDisposable
         Moments.Trace("window open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         _open = true;
-        _target = Raylib.LoadRenderTexture(engineOptions.ScreenWidth, engineOptions.ScreenHeight);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        (_targetWidth, _targetHeight) = (engineOptions.ScreenWidth, engineOptions.ScreenHeight);
         _stepped = window.SteppedClock ? new SteppedClock() : null;
         Engine = new Engine(engineOptions with { Clock = _stepped is null ? _real : _stepped, IoClock = _real });
         _fonts = new FontAtlas(fontData);
-        _renderer = new RaylibRenderer(_fonts, () => _target);
+        _renderer = new RaylibRenderer(_fonts, () => Target);
         _renderer.ServePixelReads();
         Engine.Renderer.Backend = _renderer;
         _services = RaylibServices.Install(Engine);
@@ -180,7 +199,16 @@ public sealed class RaylibHost : IDisposable
             {
                 lock (_logLines) _logLines.Add(e.Message);
             }, everyLevel: true);
+        if (window.StatsAfterLog is { } mark)
+            _statsSink = Log.AddSink(e =>
+            {
+                if (e.Message.Contains(mark, StringComparison.Ordinal)) _statsArmed = true;
+            }, everyLevel: true);
     }
+
+    private readonly IDisposable? _statsSink;
+    private volatile bool _statsArmed;
+    private int _statsArmedFrame = -1;
 
     public Engine Engine { get; }
 
@@ -286,7 +314,9 @@ public sealed class RaylibHost : IDisposable
 
             _frame = frames + 1;
             if (!FeedInput()) break;
-            var measured = _window.StatsFromFrame > 0 && _frame > _window.StatsFromFrame;
+            // A line logged during frame N arms the measurement from frame N + 1.
+            if (_statsArmed && _statsArmedFrame < 0) _statsArmedFrame = _frame - 1;
+            var measured = (_window.StatsFromFrame > 0 && _frame > _window.StatsFromFrame) || (_statsArmedFrame >= 0 && _frame > _statsArmedFrame);
             _renderer.SubmitSeconds = measured ? _renderer.SubmitSeconds : 0;
             Engine.Phases = measured ? _phases : null;
             var gcBefore = measured ? (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)) : default;
@@ -702,7 +732,7 @@ public sealed class RaylibHost : IDisposable
         var (scale, offset) = Fit();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var tex = _target.Texture;
+        var tex = Target.Texture;
         // Render textures are stored upside down; a negative source height flips them back.
         var src = new Rectangle(0, 0, tex.Width, -tex.Height);
         var dst = new Rectangle(offset.X, offset.Y, tex.Width * scale, tex.Height * scale);
@@ -713,7 +743,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Writes the logical screen (not the scaled window) as an opaque PNG, as the window shows it.</summary>
     public void Screenshot(string path)
     {
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        var image = Raylib.LoadImageFromTexture(Target.Texture);
         Raylib.ImageFlipVertical(ref image);
         // The window shows the picture over black: so does the file, without an alpha channel.
         Raylib.ImageAlphaPremultiply(ref image);
@@ -728,13 +758,14 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         _logSink?.Dispose();
+        _statsSink?.Dispose();
         Engine.Dispose();
         _renderer.Dispose();
         _services.Dispose();
         _fonts.Dispose();
         if (_open)
         {
-            Raylib.UnloadRenderTexture(_target);
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             Raylib.CloseWindow();
             _open = false;
         }

@@ -64,6 +64,7 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
         ForgetReleased();
         Rlgl.DisableBackfaceCulling();
         _screenHeight = screen.Height;
+        _screenWidth = screen.Width;
         // Before any clip: in the window this clears the bars beside the logical screen too.
         BeginTarget(null, new PRect(0, 0, screen.Width, screen.Height));
         Raylib.ClearBackground(RColor.Black);
@@ -155,7 +156,7 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
 
     private float _passScale = 1;
     private Vector2 _passOffset;
-    private int _screenHeight;
+    private int _screenHeight, _screenWidth;
 
     // Colours mix by the source's alpha; alpha itself adds up as "over" (source + destination × (1 − source)),
     // so a shade drawn on an opaque picture leaves it opaque and the window shows the colours as mixed.
@@ -216,7 +217,7 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
     private void ApplyClip()
     {
         Raylib.EndScissorMode();
-        var full = new PRect(0, 0, _passTarget?.Width ?? screenTarget().Texture.Width, _passHeight);
+        var full = new PRect(0, 0, _passTarget?.Width ?? _screenWidth, _passHeight);
         var r = _clips.Count > 0 ? _clips.Peek().Intersect(_passViewport) : _passViewport;
         // In the window the logical screen is always clipped: nothing is drawn over the bars beside it.
         if (_clips.Count == 0 && r == full && !Direct) return;

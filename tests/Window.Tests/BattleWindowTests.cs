@@ -255,8 +255,9 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The full party against the full troop with effects under way: the run reports the frame rate it reached (a machine
-    /// shared with other work cannot promise a rate, so nothing is asserted on it) and keeps a screenshot of the fight.
+    /// The full party against the full troop with effects under way, measured from the curtain's opening (the loads behind
+    /// it are not what a player watches): the run reports the frame rate it reached (a machine shared with other work
+    /// cannot promise a rate, so nothing is asserted on it) and keeps a screenshot of the fight.
     /// </summary>
     [SkippableFact]
     public void A_full_battle_reports_its_frame_rate()
@@ -266,10 +267,13 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         try
         {
             var (code, text) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_full.json", "--data", data.FullName,
-                "--frame-stats", "300", "--frames", "900", "--screenshot", shot, "--screenshot-frame", "600");
+                "--frame-stats-after", "battle: the curtain is open", "--frames", "900", "--screenshot", shot, "--screenshot-frame", "600");
             Assert.True(code == 0, text);
             var stats = text.Split('\n').FirstOrDefault(l => l.StartsWith("Frame stats", StringComparison.Ordinal));
             Assert.True(stats is not null, text);
+            // Counted from the opening on: the frames of the loading behind the curtain are left out.
+            var measured = int.Parse(System.Text.RegularExpressions.Regex.Match(stats, @"frames (\d+),").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(measured, 1, 899);
             output.WriteLine(stats);
             Console.WriteLine(stats);
             // The slowest frames come with what they did, so a hitch names its phase and its behaviour.

@@ -34,7 +34,7 @@ public class DesktopWindowTests
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (!args.Contains("--frame-stats"))
+        if (!args.Contains("--frame-stats") && !args.Contains("--frame-stats-after"))
             foreach (var a in WalkOptions) psi.ArgumentList.Add(a);
         return psi;
     }

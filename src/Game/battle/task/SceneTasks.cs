@@ -212,6 +212,7 @@ namespace BattleEngine.Task.Scene
                 yield return null;
             }
             while (UI.BattleScreen.Current is { Started: true } screen && screen.View.Drops.Count > 0) yield return null;
+            Platform.MemoryRelease.AfterLoad();
             Log.Debug("battle: loaded");
         }
 
@@ -547,6 +548,8 @@ namespace BattleEngine.Task.Scene
             if (State.IsGuild) BattleManager.Cue(new BattleCue(BattleCueKind.Music, music, RandomSource.Shared.Range(0f, 0.9f)));
             Cutin("Curtain", true, 2);
             while (CurtainClosed) yield return null;
+            // The window's frame statistics can start here (--frame-stats-after): what follows is what a player watches.
+            Log.Debug("battle: the curtain is open");
             var start = BattleManager.SceneTime;
             if (main is not null)
             {
@@ -572,6 +575,7 @@ namespace BattleEngine.Task.Scene
             while (CutinsPlaying) yield return null;
             // The task ends once the boost has played out too.
             while (_valtorBoost is not null) yield return null;
+            Log.Debug("battle: the opening is over");
         }
 
         /// <summary>The boost's four dark flashes a second apart, then once the drive cut-in is up a last one and its label.</summary>

@@ -1,0 +1,65 @@
+using System.Runtime;
+using System.Runtime.InteropServices;
+
+namespace Platform;
+
+/// <summary>
+/// Keeps the process's resident memory down where the C heap and the managed heap would hold pages they no longer use.
+/// Linux (glibc) only for the C heap; elsewhere those calls do nothing.
+/// </summary>
+public static class MemoryRelease
+{
+    private const int MMmapThreshold = -3, MArenaMax = -8;
+
+    /// <summary>
+    /// At the program's start, before the window and its renderer's threads: two C heap arenas instead of eight per core
+    /// (each thread that allocated took one and kept its free pages), and blocks from 256 KB up (a picture's pixels in
+    /// the driver) mapped on their own, so freeing one returns its pages instead of leaving them in an arena.
+    /// </summary>
+    public static void AtStart()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallOpt(MArenaMax, 2);
+            MallOpt(MMmapThreshold, 256 * 1024);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Debug($"memory: no mallopt here ({e.GetType().Name})");
+        }
+    }
+
+    /// <summary>
+    /// Once a long load is over, before the screen it loaded for shows: a compacting collection (the load's garbage and
+    /// the holes it left), then the C heap's free pages back to the system. What it frees lowers the peak the screen
+    /// then builds on.
+    /// </summary>
+    public static void AfterLoad()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNativeHeap();
+    }
+
+    /// <summary>Returns the C heap's free pages to the system.</summary>
+    public static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // musl and other C libraries have no trim: their free pages stay, nothing else changes.
+            Log.Debug($"memory: no malloc_trim here ({e.GetType().Name})");
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int param, int value);
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+}
