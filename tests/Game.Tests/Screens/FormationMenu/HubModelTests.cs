@@ -4,7 +4,7 @@ using Platform;
 namespace Game.Tests.Screens.FormationMenu;
 
 /// <summary>The costume's viewer settings move and scale the hub model's drawables from where they stood.</summary>
-public sealed class HubModelTests
+public sealed class HubModelTests : Game.Tests.CoreUi.WidgetTest
 {
     [Theory]
     [InlineData(0f, 0f, 1f, 10, -20, 1.2, 10f, -20f, 1.2f)]
