@@ -9,67 +9,77 @@ using Vorel;
 namespace FormationMenu.UI;
 
 /// <summary>
-/// The assistant girl as a 2D model (when the player record asks for one): her model and motion from the
-/// weapon-spirit model bundles, placed and scaled by her costume's viewer settings, drawn in front of the hub's
-/// background. A model that cannot be loaded leaves the widget empty and says so once; the caller falls back to
-/// the still picture.
+/// The assistant girl as a 2D model (when the player record asks for one): her model and motion through the hub's
+/// asset holder, placed and scaled by her costume's viewer settings, drawn behind the canvas's own elements. A model
+/// that cannot be loaded leaves the widget empty and says so once; the canvas then shows her still picture.
 /// </summary>
 public sealed class ModelGirl : Behaviour
 {
-    // Her model is built under this stand, which shows only while she is there.
+    // The widget's own rectangle: the wrapper is built under it, and it shows only while she is there.
     [SerializeField, Required] private RectTransform _stand = null!;
 
     /// <summary>Her renderers' order on the canvas's layer: behind the canvas's own elements.</summary>
     public const int ModelSortingOrder = -10;
 
-    private readonly GirlsModelObject _models = new();
-    private readonly GirlsMotionObject _motions = new();
-    private GameObject? _model;
+    private GirlModelController? _modelController;
 
-    public bool Shown => _model is not null;
-    public Animator? ModelAnimator => _model?.GetComponent<Animator>();
+    public bool Shown => _modelController is not null;
+    public GirlModelController? ModelController => _modelController;
+    public Animator? ModelAnimator => _modelController?.Animator;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    /// <summary>Builds her model; ends with false when there is none to show.</summary>
-    public IEnumerator Setup(int modelId, Vector2 costumePivot, bool isBreak, Action<bool> done)
+    /// <summary>The set-up routine, stepped by the canvas each frame until it ends.</summary>
+    public IEnumerator Setup(int modelId, Vector2 costumePivot, bool isBreak)
     {
-        Clean();
-        var motion = UserManager.ModelCostumeMotion;
-        var doc = isBreak ? _models.LoadDamagedModel(modelId, true, false) : _models.LoadStandModel(modelId, true, false);
-        while (!doc.complete) yield return null;
-        var controller = isBreak ? _motions.LoadDamagedMotion(modelId, true, false) : _motions.LoadStandMotion(modelId, true, false);
-        while (!controller.complete) yield return null;
-        if (doc.content is not { } model)
+        if (GameData.AssistantLost)
         {
-            Log.Warning($"Assistant model {modelId} missing; the still picture stands in");
-            done(false);
+            SetActive(false);
             yield break;
         }
-        _model = ModelBuilder.Build(model, "Model", _stand);
+        var asset = FormationMenuManager.Asset;
+        if (asset is null) yield break;
+        var motion = UserManager.ModelCostumeMotion;
+        // The canvas steps this routine by hand, so the holder's loads run inline, a frame per step.
+        for (var load = asset.LoadModelAsset(modelId, isBreak); load.MoveNext();) yield return load.Current;
+        for (var load = asset.LoadMotionAsset(modelId, isBreak); load.MoveNext();) yield return load.Current;
+        if (asset.ModelObject(modelId, isBreak) is not { } model)
+        {
+            Log.Warning($"Assistant model {modelId} missing; the still picture stands in");
+            yield break;
+        }
+        var controller = asset.MotionObject(modelId, isBreak);
+        if (_modelController is null)
+        {
+            _modelController = GirlModelController.Build(model);
+            _modelController.SetAnimatorController(controller);
+            _modelController.SetModelRaycaster(ModelRaycastPrecision.Triangles);
+            _stand.SizeDelta = _modelController.RectTransform.SizeDelta;
+        }
+        var rect = _modelController.RectTransform;
+        rect.SetParent(_stand, worldPositionStays: false);
+        rect.Pivot = costumePivot;
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.LocalScale = Vector3.One;
+        _modelController.GameObject.SetLayerRecursively(GameObject.Layer);
         _stand.GameObject.SetActive(true);
-        // The costume's pivot places her within the widget; the wrapper itself stands at the widget's origin.
-        if (_model.Transform is RectTransform rect)
+        if (motion is not null && _modelController.Model?.Transform.Find("Drawables") is { } drawables)
+            ApplyViewer(drawables, motion.viewer_position_x, motion.viewer_position_y, motion.viewer_scale);
+        if (GetComponentInParent<Canvas>() is { } canvas)
         {
-            rect.Pivot = costumePivot;
-            rect.AnchoredPosition = Vector2.Zero;
+            _modelController.SetSortingLayerId(canvas.SortingLayerID);
+            _modelController.SetSortingOrder(ModelSortingOrder);
         }
-        else _model.Transform.LocalPosition = new Vector3(costumePivot.X, costumePivot.Y, 0);
-        _model.Transform.LocalScale = Vector3.One;
-        if (controller.content is { } animatorController) _model.AddComponent<Animator>().RuntimeAnimatorController = animatorController;
-        if (motion is not null && _model.Transform.Find("Drawables") is { } drawables)
-        {
-            drawables.LocalPosition += new Vector3(motion.viewer_position_x, motion.viewer_position_y, 0);
-            var scale = drawables.LocalScale;
-            drawables.LocalScale = new Vector3(scale.X + (float)motion.viewer_scale - 1, scale.Y + (float)motion.viewer_scale - 1, 1);
-        }
-        // On the canvas's sorting layer, behind its own elements (the menu stands over her).
-        if (GetComponentInParent<Canvas>() is { } canvas && _model.GetComponent<ModelRenderController>() is { } render)
-        {
-            render.SortingLayerId = canvas.SortingLayerID;
-            render.SortingOrder = ModelSortingOrder;
-        }
-        done(true);
+        SetMotionParameter(0);
+    }
+
+    /// <summary>The costume's viewer offset added to the drawables, and its scale added to theirs.</summary>
+    public static void ApplyViewer(Transform drawables, int x, int y, double scale)
+    {
+        drawables.LocalPosition += new Vector3(x, y, 0);
+        var s = (float)scale - 1;
+        var old = drawables.LocalScale;
+        drawables.LocalScale = new Vector3(old.X + s, old.Y + s, 1);
     }
 
     /// <summary>Plays her motion by number: "state_number" takes it, "state_trigger" fires for any but 0.</summary>
@@ -84,11 +94,13 @@ public sealed class ModelGirl : Behaviour
 
     public void Clean()
     {
-        if (_model is not null) Destroy(_model);
-        _model = null;
+        if (_modelController is not null)
+        {
+            _modelController.GameObject.SetActive(false);
+            Destroy(_modelController.GameObject);
+        }
+        _modelController = null;
         _stand.GameObject.SetActive(false);
-        _models.AllRelease();
-        _motions.AllRelease();
     }
 
     protected override void OnDestroy() => Clean();
