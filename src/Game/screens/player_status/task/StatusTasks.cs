@@ -38,6 +38,9 @@ public sealed class ActionStandby : OverlayStandby<PlayerStatusManager>
         PlayerStatusManager.SetAlpha(0, 0);
         parts.UI.ReleaseStamps();
         parts.UI.Backgrounds.SetActive(false);
+        parts.UI.TitleSelect.SetActive(false);
+        parts.UI.TitleSortMenu.HideNow();
+        parts.State.TitleId = 0;
         parts.UI.HideBG(0);
         parts.UI.OnePage.ShowGirl();
         parts.UI.GameObject.SetActive(false);

@@ -35,8 +35,8 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private Text _inputPrompt = null!;
     [SerializeField, Required] private InputField _inputField = null!;
     [SerializeField, Required] private Button _inputOk = null!;
-    [SerializeField, Required] private GameObject _titles = null!;
-    [SerializeField, Required] private Button _titleTemplate = null!;
+    [SerializeField, Required] private TitleSelect _titleSelect = null!;
+    [SerializeField, Required] private TitleSort _titleSort = null!;
     [SerializeField, Required] private StampPanelAnimation _stamps = null!;
     [SerializeField, Required] private StampPanelAnimation _stampConfirm = null!;
     [SerializeField, Required] private Text _stampChosen = null!;
@@ -56,7 +56,6 @@ public sealed class StatusPanel : Behaviour
     private readonly List<DelayedPicture> _stampFaces = [];
     private Routine? _stampChoice;
     private bool _editingName;
-    private readonly List<Button> _titleRows = [];
 
     public string NameShown => _playerName.Value;
     public string CommentShown => _comment.Value;
@@ -76,6 +75,8 @@ public sealed class StatusPanel : Behaviour
     public PlayerDetail OnePage => _onePage;
     public bool OnePageOpen => Current == ProfileTab.OnePage;
     public BackgroundSelect Backgrounds => _backgrounds;
+    public TitleSelect TitleSelect => _titleSelect;
+    public TitleSort TitleSortMenu => _titleSort;
     public RawImage BG => _bg;
 
     /// <summary>The background material on the backdrop at its own size, faded in; none leaves the plain backdrop.</summary>
@@ -134,7 +135,8 @@ public sealed class StatusPanel : Behaviour
     {
         _data = data;
         _input.SetActive(false);
-        _titles.SetActive(false);
+        _titleSelect.SetActive(false);
+        _titleSort.HideNow();
         _roleSelect.SetActive(false);
         _backgrounds.SetActive(false);
         // There are no backgrounds to choose from.
@@ -255,7 +257,6 @@ public sealed class StatusPanel : Behaviour
         if (_roleSelect.SortMenu.GameObject.ActiveSelf) { _roleSelect.SortMenu.OnCancel(); return true; }
         if (_roleSelect.IsOpen) { _roleSelect.Close(); return true; }
         if (_input.ActiveSelf) { _input.SetActive(false); return true; }
-        if (_titles.ActiveSelf) { _titles.SetActive(false); return true; }
         if (_stamps.IsOpen || _stampConfirm.IsOpen || _stampSent.IsOpen) { CloseStampPanels(); return true; }
         return false;
     }
@@ -313,52 +314,7 @@ public sealed class StatusPanel : Behaviour
 
     // ---- titles ----
 
-    public void OnEditTitle() => Vorel.Coroutine.Start(OpenTitles());
-
-    private IEnumerator OpenTitles()
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<UserTitleList>(ApiCall.GetUserTitles);
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived || wait.Value is null) yield break;
-        var titles = (wait.Value.user_titles ?? []).Where(t => t?.title is not null).OrderByDescending(t => t!.title!.number).ToList();
-        _titleTemplate.GameObject.SetActive(false);
-        while (_titleRows.Count < titles.Count)
-        {
-            var row = Instantiate(_titleTemplate, _titleTemplate.Transform.Parent);
-            var index = _titleRows.Count;
-            row.GameObject.Name = "Title" + index.ToString(CultureInfo.InvariantCulture);
-            if (row.GameObject.RectTransform is { } rt) rt.AnchoredPosition = _titleTemplate.GameObject.RectTransform!.AnchoredPosition - new Vector2(0, 90 * index);
-            _titleRows.Add(row);
-        }
-        var current = _data?.UserDetail?.user?.title?.id ?? 0;
-        for (var i = 0; i < _titleRows.Count; i++)
-        {
-            var row = _titleRows[i];
-            row.GameObject.SetActive(i < titles.Count);
-            if (i >= titles.Count) continue;
-            var title = titles[i]!.title!;
-            SceneLookup.Find<Text>(row.Transform, "Label")!.Value = $"{title.name}\n{title.description}";
-            row.Taboo = title.id == current;
-            row.OnClick.RemoveAllListeners();
-            row.OnClick.AddListener(() => Vorel.Coroutine.Start(ChangeTitle(title.id)));
-        }
-        _titles.SetActive(true);
-    }
-
-    private IEnumerator ChangeTitle(int titleId)
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<UpdateTitleResult>(cb => ApiCall.UpdateTitle(titleId, cb));
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived || wait.Value?.title is not { } title || _data?.UserDetail?.user is not { } user) yield break;
-        user.title = title;
-        user.title_id = title.id;
-        _titles.SetActive(false);
-        Refresh();
-    }
+    public void OnEditTitle() => SendEvent(Task.EventKey.Title);
 
     // ---- stamps and blocking ----
 
