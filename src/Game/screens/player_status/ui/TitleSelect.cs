@@ -60,7 +60,9 @@ public sealed class TitleSelect : Behaviour, IContentFiller
     {
         if (Data is not { } data || index < 0 || index >= data.SortUserTitleIds.Length) return obj;
         var row = _scrollRect.RowFor(obj, _listElement, index);
-        row.GetComponent<TitleParts>()!.Setup(data.GetUserTitle(data.SortUserTitleIds[index])?.title);
+        var parts = row.GetComponent<TitleParts>()!;
+        parts.SetPlate(_titleSort.Picture("title_button"));
+        parts.Setup(data.GetUserTitle(data.SortUserTitleIds[index])?.title);
         return row;
     }
 }
@@ -69,6 +71,7 @@ public sealed class TitleSelect : Behaviour, IContentFiller
 public sealed class TitleParts : Behaviour
 {
     private static readonly Color Selectable = Color.FromBytes(0xFF, 0xF2, 0xD0);
+    private static readonly Color Plate = Color.FromBytes(0xB8, 0x7A, 0x28);
     private static readonly Color InUse = Color.FromBytes(0x90, 0x90, 0x90);
 
     [SerializeField, Required] private Text _titleId = null!;
@@ -84,6 +87,16 @@ public sealed class TitleParts : Behaviour
 
     protected override void Awake() => _buttonEvent?.OnClick.AddListener(OnSelect);
 
+    /// <summary>The choose button's plate, tinted grey for the title in use; the authored colour stays without one.</summary>
+    public void SetPlate(Platform.Rendering.Sprite? plate)
+    {
+        if (plate is null || _buttonImage is null || _buttonImage.Sprite == plate) return;
+        _buttonImage.Sprite = plate;
+        _hasPlate = true;
+    }
+
+    private bool _hasPlate;
+
     public void Setup(Model.Title? title)
     {
         Title = title;
@@ -93,7 +106,8 @@ public sealed class TitleParts : Behaviour
         if (_buttonEvent is null || _buttonImage is null) return;
         var inUse = title is null || title.id == (PlayerStatusManager.Instance?.Parts.Data.CurrentTitle?.id ?? 0);
         _buttonEvent.Interactable = !inUse;
-        _buttonImage.Color = inUse ? Color.Gray : Color.White;
+        if (_hasPlate) _buttonImage.Color = inUse ? Color.Gray : Color.White;
+        else _buttonImage.Color = inUse ? Color.Gray : Plate;
         if (_buttonLabel is not null)
         {
             _buttonLabel.Value = inUse ? "設定中" : "設定する";
@@ -149,6 +163,8 @@ public sealed class TitleSort : Behaviour
         _descending.OnClick.AddListener(() => Menu.OnClose(true));
         _cancel.OnClick.AddListener(() => Menu.OnCancel());
     }
+
+    public Platform.Rendering.Sprite? Picture(string name) => _pictures.Get(name);
 
     /// <summary>The sheet's pictures, loaded with the title list.</summary>
     public System.Collections.IEnumerator LoadPictures() => _pictures.Load();
