@@ -273,8 +273,8 @@ public sealed class PartyWindowTests
             "--click-when", "/GlobalMenu/UI/Header/Rank",
             // The popup's split background comes in behind the profile.
             "--wait-for", "/Status/Panel/BG", "--screenshot-then", Path.Combine(Shots, "profile-background.png"),
-            "--click-when", "/Status/Panel/Own/EditName", "--click-when", "/Status/Panel/Input/Field",
-            "--type-then", "ミナト", "--click-when", "/Status/Panel/Input/Ok",
+            "--click-when", "/Status/Panel/Own/EditName", "--click-when", "/Status/Panel/Input/Popup/Field",
+            "--type-then", "ミナト", "--click-when", "/Status/Panel/Input/Popup/Ok",
             "--click-when", "/Status/Panel/ProfileTab", "--screenshot-then", shot,
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);

@@ -39,6 +39,7 @@ public sealed class ActionStandby : OverlayStandby<PlayerStatusManager>
         parts.UI.ReleaseStamps();
         parts.UI.Backgrounds.SetActive(false);
         parts.UI.TitleSelect.SetActive(false);
+        parts.UI.Input.SetActive(false);
         parts.UI.TitleSortMenu.HideNow();
         parts.State.TitleId = 0;
         parts.UI.HideBG(0);

@@ -31,10 +31,7 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private GameObject _ownButtons = null!;
     [SerializeField, Required] private GameObject _otherButtons = null!;
     [SerializeField, Required] private Button _stampButton = null!;
-    [SerializeField, Required] private GameObject _input = null!;
-    [SerializeField, Required] private Text _inputPrompt = null!;
-    [SerializeField, Required] private InputField _inputField = null!;
-    [SerializeField, Required] private Button _inputOk = null!;
+    [SerializeField, Required] private TextInput _input = null!;
     [SerializeField, Required] private TitleSelect _titleSelect = null!;
     [SerializeField, Required] private TitleSort _titleSort = null!;
     [SerializeField, Required] private StampPanelAnimation _stamps = null!;
@@ -55,15 +52,14 @@ public sealed class StatusPanel : Behaviour
     private readonly ChatStampTexture _stampCache = new();
     private readonly List<DelayedPicture> _stampFaces = [];
     private Routine? _stampChoice;
-    private bool _editingName;
 
     public string NameShown => _playerName.Value;
     public string CommentShown => _comment.Value;
     public string IdShown => _id.Value;
     public string GuildShown => _guildName.Value;
     public string RecordShown => _recordText.Value;
-    public bool InputOpen => _input.ActiveSelf;
-    public string InputText { get => _inputField.Text; set => _inputField.Text = value; }
+    public TextInput Input => _input;
+    public bool InputOpen => _input.IsOpen;
     public bool StampsOpen => _stamps.IsOpen;
     public bool StampConfirmOpen => _stampConfirm.IsOpen;
     public bool StampSentOpen => _stampSent.IsOpen;
@@ -126,7 +122,6 @@ public sealed class StatusPanel : Behaviour
 
     protected override void Awake()
     {
-        _inputField.OnValueChanged.AddListener(_ => OnChange());
         _stampButton.OnTaboo.AddListener(OnStampMessage);
         _stampButton.OnClick.AddListener(OnStampMessage);
     }
@@ -134,7 +129,6 @@ public sealed class StatusPanel : Behaviour
     public void Setup(StatusData data)
     {
         _data = data;
-        _input.SetActive(false);
         _titleSelect.SetActive(false);
         _titleSort.HideNow();
         _roleSelect.SetActive(false);
@@ -256,61 +250,18 @@ public sealed class StatusPanel : Behaviour
     {
         if (_roleSelect.SortMenu.GameObject.ActiveSelf) { _roleSelect.SortMenu.OnCancel(); return true; }
         if (_roleSelect.IsOpen) { _roleSelect.Close(); return true; }
-        if (_input.ActiveSelf) { _input.SetActive(false); return true; }
         if (_stamps.IsOpen || _stampConfirm.IsOpen || _stampSent.IsOpen) { CloseStampPanels(); return true; }
         return false;
     }
 
     // ---- name and comment ----
 
-    public void OnEditName() => OpenInput(true);
+    public void OnEditName() => SendEvent(Task.EventKey.UserName);
 
-    public void OnEditComment() => OpenInput(false);
+    public void OnEditComment() => SendEvent(Task.EventKey.UserComment);
 
-    private void OpenInput(bool name)
-    {
-        _editingName = name;
-        _inputPrompt.Value = name ? "あなたの名前を入力してください" : "コメントを入力してください";
-        _inputField.CharacterLimit = name ? ProfileText.NameLimit : ProfileText.CommentLimit;
-        var user = _data?.UserDetail?.user;
-        _inputField.Text = (name ? user?.name : user?.comment) ?? "";
-        _input.SetActive(true);
-        OnChange();
-    }
-
-    /// <summary>Line breaks never reach the text; the name's OK waits for a text, the comment takes an empty one.</summary>
-    public void OnChange()
-    {
-        var clean = ProfileText.Clean(_inputField.Text, _editingName ? ProfileText.NameLimit : ProfileText.CommentLimit);
-        if (clean != _inputField.Text) _inputField.Text = clean;
-        _inputOk.Taboo = _editingName && clean.Length == 0;
-    }
-
-    public void OnInputCancel() => _input.SetActive(false);
-
-    public void OnInputOk()
-    {
-        var text = ProfileText.Clean(_inputField.Text, _editingName ? ProfileText.NameLimit : ProfileText.CommentLimit);
-        _input.SetActive(false);
-        Vorel.Coroutine.Start(SubmitText(_editingName, text));
-    }
-
-    private IEnumerator SubmitText(bool name, string text)
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<UpdateUserResult>(cb => { if (name) ApiCall.Rename(text, cb); else ApiCall.UpdateComment(text, cb); });
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived || wait.Value is null) yield break;
-        if (!string.IsNullOrEmpty(wait.Value.error_reason))
-        {
-            SceneFront.TryShowConfirm(ProfileText.RefusedText, null);
-            yield break;
-        }
-        _data?.UpdateUser(wait.Value.user);
-        if (name && wait.Value.user?.name is { } newName && UserManager.Data is { } my) my.name = newName;
-        Refresh();
-    }
+    /// <summary>The input's cancel: back to the profile, nothing sent.</summary>
+    public void OnInputCancel() => SendEvent(Task.EventKey.Status);
 
     // ---- titles ----
 

@@ -2,13 +2,13 @@ using Vorel;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The own title list against the test server: its order and sort sheet, a title changed, and its failures.</summary>
-public sealed class ProfileTitleTests : ApiTest
+/// <summary>The own profile's edits against the test server: name and comment through the input, the title list and its sort.</summary>
+public sealed class ProfileEditTests : ApiTest
 {
     private const string List = "/user_titles";
     private const string Change = "/my/title";
 
-    public ProfileTitleTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+    public ProfileEditTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
     private static PlayerStatus.UI.StatusPanel Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
     private static PlayerStatus.StatusData Data => PlayerStatus.PlayerStatusManager.Data!;
@@ -146,5 +146,65 @@ public sealed class ProfileTitleTests : ApiTest
             },
         };
         Assert.Equal([Change, List], sweep.Run().Select(c => c.Path).Distinct().Order(StringComparer.Ordinal));
+    }
+
+    private PlayerStatus.UI.TextInput OpenInput(bool name)
+    {
+        if (name) Panel.OnEditName();
+        else Panel.OnEditComment();
+        RunUntil(() => Panel.InputOpen, "the input");
+        Assert.True(name ? State.IsUserName : State.IsComment);
+        return Panel.Input;
+    }
+
+    private void Ok(PlayerStatus.UI.TextInput input)
+    {
+        input.Close();
+        RunUntil(() => !input.IsOpen && State.IsStatus && !Loading, "the text sent and the profile back");
+    }
+
+    [Theory]
+    [InlineData(true, "ミナ\nト", "ミナト")]
+    [InlineData(false, "よろしく\nね", "よろしくね")]
+    [InlineData(false, "", "")]
+    public void A_name_or_comment_typed_in_the_input_arrives_without_line_breaks_and_shows_on_the_profile(bool name, string typed, string sent)
+    {
+        OpenOwn();
+        var input = OpenInput(name);
+        Assert.Equal((name ? 12 : 42, name ? "あなたの名前を入力してください" : "コメントを入力してください"), (input.Limit, input.Message1));
+        Assert.Equal(name ? UserManager.Data!.name : Data.UserDetail!.user!.comment, input.Text);
+        input.SetText(typed);
+        input.OnChange();
+        Ok(input);
+        var put = Assert.Single(Server.Requests, r => r.Path == "/my" && r.Method == "PUT");
+        Assert.Equal(sent, put.Body![name ? "name" : "comment"]!.GetValue<string>());
+        Assert.Equal(sent.Length == 0 ? "(コメントはありません)" : sent, name ? Panel.NameShown : Panel.CommentShown);
+        Assert.Null(State.Owner!.Blackboard.Get(new Platform.Graphs.GraphVar<string>(name ? "input_user_name" : "input_user_comment")));
+        if (name) Assert.Equal(sent, UserManager.Data!.name);
+    }
+
+    [Fact]
+    public void An_empty_name_cannot_be_confirmed_the_cancel_sends_nothing_and_a_refused_name_changes_nothing()
+    {
+        OpenOwn();
+        var before = Panel.NameShown;
+        var input = OpenInput(true);
+        input.SetText("");
+        Assert.True(input.OkForbidden);
+        input.Close();
+        Host.Step(30);
+        Assert.True(input.IsOpen);
+        Panel.OnInputCancel();
+        RunUntil(() => State.IsStatus && !input.IsOpen, "the input cancelled");
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/my" && r.Method == "PUT");
+
+        input = OpenInput(true);
+        input.SetText("ばか");
+        input.Close();
+        RunUntil(() => SceneFront.Instance?.Dialogs.Current is { } d && d.Text == PlayerStatus.ProfileText.RefusedText, "the refusal");
+        Assert.True(State.Owner!.CurrentRootStateName == "UserNameSubmit");
+        SceneFront.Instance!.Dialogs.PressOk();
+        RunUntil(() => State.IsStatus && !Loading, "back on the profile");
+        Assert.Equal(before, Panel.NameShown);
     }
 }
