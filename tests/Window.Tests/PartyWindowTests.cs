@@ -275,6 +275,8 @@ public sealed class PartyWindowTests
             "--wait-for", "/Status/Panel/BG", "--screenshot-then", Path.Combine(Shots, "profile-background.png"),
             "--click-when", "/Status/Panel/Own/EditName", "--click-when", "/Status/Panel/Input/Popup/Field",
             "--type-then", "ミナト", "--click-when", "/Status/Panel/Input/Popup/Ok",
+            // The input's closing plays before the rename is sent.
+            "--wait-log", "/my replied",
             "--click-when", "/Status/Panel/ProfileTab", "--screenshot-then", shot,
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
