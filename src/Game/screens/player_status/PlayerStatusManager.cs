@@ -68,6 +68,11 @@ public sealed class StatusData : ScreenData
 
     public int UserTitleCount => _userTitles.Count;
 
+    /// <summary>The transfer account last issued; forgotten when its panel closes.</summary>
+    public UserAccount? Account { get; private set; }
+
+    public void SetAccount(UserAccount? account) => Account = account;
+
     /// <summary>The guild role list's data: its arrays while open, its tab and sort until the profile closes.</summary>
     public GuildRoleData Guild { get; } = new();
 
@@ -118,6 +123,7 @@ public sealed class StatusData : ScreenData
         _userTitles.Clear();
         UserDetail = null;
         CurrentTitle = null;
+        Account = null;
         Myself = false;
     }
 }
@@ -163,15 +169,6 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, St
     public UI.StatusPanel Panel => Parts.UI;
 
     protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Replace;
-
-    private static readonly EngineSlot<Action<Action>> OpenTransferSlot = new(onClose =>
-    {
-        SceneParameter.data.takeover.sceneType = Takeover.TakeoverSceneType.Register;
-        Takeover.TakeoverManager.Show(onClose);
-    });
-
-    /// <summary>The profile's account transfer is the transfer overlay's issuing road, laid over the popup.</summary>
-    public static Action<Action> OpenTransfer { get => OpenTransferSlot.Value; set => OpenTransferSlot.Value = value; }
 
     public static State? Status => Instance?.Parts.State;
 

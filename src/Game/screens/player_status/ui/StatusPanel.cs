@@ -34,6 +34,8 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private TextInput _input = null!;
     [SerializeField, Required] private TitleSelect _titleSelect = null!;
     [SerializeField, Required] private TitleSort _titleSort = null!;
+    [SerializeField, Required] private RegisterConfirm _registerConfirm = null!;
+    [SerializeField, Required] private RegisterResult _registerResult = null!;
     [SerializeField, Required] private StampPanelAnimation _stamps = null!;
     [SerializeField, Required] private StampPanelAnimation _stampConfirm = null!;
     [SerializeField, Required] private Text _stampChosen = null!;
@@ -73,6 +75,8 @@ public sealed class StatusPanel : Behaviour
     public BackgroundSelect Backgrounds => _backgrounds;
     public TitleSelect TitleSelect => _titleSelect;
     public TitleSort TitleSortMenu => _titleSort;
+    public RegisterConfirm RegisterConfirm => _registerConfirm;
+    public RegisterResult RegisterResult => _registerResult;
     public RawImage BG => _bg;
 
     /// <summary>The background material on the backdrop at its own size, faded in; none leaves the plain backdrop.</summary>
@@ -455,6 +459,9 @@ public sealed class StatusPanel : Behaviour
     // ---- account transfer ----
 
     public void OnRegister() => SendEvent(Task.EventKey.Register);
+
+    /// <summary>The transfer panels' close buttons: back to the profile.</summary>
+    public void OnRegisterClose() => SendEvent(Task.EventKey.Status);
 }
 
 /// <summary>Opens the player's own profile from a control of another scene (the header's rank).</summary>

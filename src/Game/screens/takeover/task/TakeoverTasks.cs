@@ -179,8 +179,8 @@ public sealed class ActionRegister : TakeoverActionTask
         Result = 2,
     }
 
-    public const string ReregisterTitle = "パスワード再登録";
-    public const string ReregisterMessage = "パスワードは登録済みです！\n再登録しますか？\n\n再登録をすると今のパスワードは\n使えなくなります。\n\nセキュリティ上、\n今のパスワードの\n再表示はできません。";
+    public const string ReregisterTitle = PlayerStatus.Task.ActionRegister.ReregisterTitle;
+    public const string ReregisterMessage = PlayerStatus.Task.ActionRegister.ReregisterMessage;
 
     // Authored as "kind": the graph format keeps "type" for the task's class.
     [SerializeField] private Type _kind;
