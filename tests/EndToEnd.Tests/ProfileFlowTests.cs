@@ -129,6 +129,28 @@ public sealed class ProfileFlowTests : ApiTest
     }
 
     [Fact]
+    public void The_one_page_record_card_comes_in_with_its_page_lifts_in_the_record_view_and_comes_down_on_back()
+    {
+        OpenOwnProfile();
+        var page = Panel.OnePage;
+        var state = PlayerStatus.PlayerStatusManager.Status!;
+        Assert.False(page.IsShow);
+        Panel.OnOnePage();
+        Host.Step(5);
+        // Still playing: not yet shown.
+        Assert.False(page.IsShow);
+        RunUntil(() => page.IsShow, "the card in");
+        page.OnRecord();
+        RunUntil(() => state.IsRecord && page.IsRecord, "the record view");
+        Assert.Equal(1.3f, page.Record.Transform.LocalScale.X, 3);
+        PlayerStatus.PlayerStatusManager.Instance!.OnBack();
+        RunUntil(() => state.IsStatus && page.IsShow, "back on the one-page profile");
+        Assert.Equal(1f, page.Record.Transform.LocalScale.X, 3);
+        Panel.OnProfile();
+        RunUntil(() => page.IsHide, "the card out with its page");
+    }
+
+    [Fact]
     public void Each_failure_of_the_transfer_requests_shows_its_dialog_and_keeps_no_password()
     {
         var sweep = new ErrorSweep(() => Host, Server)

@@ -228,6 +228,7 @@ public sealed class StatusPanel : Behaviour
         if (Current != ProfileTab.None) Slides[(int)Current].Close(true);
         Current = tab;
         Slides[(int)tab].Show(true);
+        _onePage.ShowEnable(tab == ProfileTab.OnePage);
         Navigate(tab);
     }
 
