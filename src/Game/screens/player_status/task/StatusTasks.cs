@@ -181,14 +181,21 @@ public sealed class ActionRegister : StatusActionTask
         }
     }
 
-    private IEnumerator Register()
+    private IEnumerator Register() => AskStatus(ShowConfirm, () => State.SendEvent(EventKey.Status));
+
+    /// <summary>
+    /// The first step of an issue, shared with the transfer overlay: whether a password exists; a re-issue is warned of
+    /// and its answer, or yes at once, goes to <paramref name="showConfirm"/>. Without a reply <paramref name="failed"/> runs.
+    /// The routine then waits for the graph to move on.
+    /// </summary>
+    public static IEnumerator AskStatus(Action<bool> showConfirm, Action failed)
     {
         var reply = Replies.Wait<UserAccountStatus>(ApiCall.GetUserAccountStatus);
         yield return reply;
         SceneFront.TryShowLoading(false, true);
-        if (!reply.Arrived) State.SendEvent(EventKey.Status);
-        else if (reply.Value!.present) SceneFront.TryShowSelect(ReregisterMessage, ReregisterTitle, ShowConfirm);
-        else ShowConfirm(true);
+        if (!reply.Arrived) failed();
+        else if (reply.Value!.present) SceneFront.TryShowSelect(ReregisterMessage, ReregisterTitle, showConfirm);
+        else showConfirm(true);
         while (true) yield return null;
     }
 

@@ -209,16 +209,7 @@ public sealed class ActionRegister : TakeoverActionTask
         }
     }
 
-    private IEnumerator Register()
-    {
-        var reply = Replies.Wait<Model.UserAccountStatus>(ApiCall.GetUserAccountStatus);
-        yield return reply;
-        SceneFront.TryShowLoading(false, true);
-        if (!reply.Arrived) State.SendEvent(EventKey.Standby);
-        else if (reply.Value!.present) SceneFront.TryShowSelect(ReregisterMessage, ReregisterTitle, ShowConfirm);
-        else ShowConfirm(true);
-        while (true) yield return null;
-    }
+    private IEnumerator Register() => PlayerStatus.Task.ActionRegister.AskStatus(ShowConfirm, () => State.SendEvent(EventKey.Standby));
 
     public void ShowConfirm(bool value)
     {
