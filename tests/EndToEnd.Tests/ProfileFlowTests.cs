@@ -76,27 +76,110 @@ public sealed class ProfileFlowTests : ApiTest
         Assert.False(Panel.StampsOpen);
     }
 
-    [Fact]
-    public void The_own_profile_hands_the_account_transfer_to_the_issuing_road_of_the_transfer_overlay()
+    private void OpenOwnProfile()
     {
-        SceneParameter.data.takeover.sceneType = Takeover.TakeoverSceneType.Takeover;
         LogIn();
-        var my = Replies.Wait<Model.MyData>(ApiCall.GetMyData);
-        RunUntil(() => my.IsDone, "the player record");
-        UserManager.SetMyData(my.Value!);
+        LoadMyData();
         PlayerStatus.PlayerStatusManager.Show();
         RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the own profile");
-        Panel.OnRegister();
-        RunUntil(() => Takeover.TakeoverManager.UI is { RegisterConfirm.IsActive: true }, "the register panel");
-        Assert.Equal(Takeover.TakeoverSceneType.Register, Takeover.TakeoverManager.State!.SceneType);
-        Assert.Single(Server.Requests, r => r.Path == "/user_account_status");
-        Assert.True(PlayerStatus.PlayerStatusManager.IsActive);
-        Assert.True(PlayerStatus.PlayerStatusManager.Status!.IsRegister);
+    }
 
-        // The road closed: the profile waits for its buttons again.
-        Takeover.TakeoverManager.Close();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile after the transfer road");
-        Assert.True(PlayerStatus.PlayerStatusManager.IsActive);
+    [Fact]
+    public void The_own_profile_issues_a_transfer_password_shows_it_once_and_a_declined_reissue_sends_nothing()
+    {
+        OpenOwnProfile();
+        var state = PlayerStatus.PlayerStatusManager.Status!;
+        // First issue: no warning, the issue question straight away.
+        Panel.OnRegister();
+        RunUntil(() => Panel.RegisterConfirm.IsActive, "the issue panel");
+        Assert.True(state.IsRegister);
+        Assert.Null(Dialogs.Current);
+        Panel.RegisterConfirm.OnButton();
+        RunUntil(() => Dialogs.Current?.Text == PlayerStatus.UI.RegisterConfirm.IssueQuestion, "the issue question");
+        // A no shows the panel again, a yes issues.
+        Dialogs.PressNo();
+        RunUntil(() => Panel.RegisterConfirm.IsActive && Dialogs.Current is null, "the panel again");
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/user_account");
+        Panel.RegisterConfirm.OnButton();
+        RunUntil(() => Dialogs.Current is not null, "the issue question again");
+        Dialogs.PressOk();
+        RunUntil(() => Panel.RegisterResult.IsActive && state.Owner!.CurrentRootStateName == "RegisterResult", "the issued password");
+        Assert.Single(Server.Requests, r => r.Path == "/user_account" && r.Method == "PUT");
+        var account = PlayerStatus.PlayerStatusManager.Data!.Account!;
+        Assert.Equal((string.Join(",", account.user_code!.SubstringAtCount(3)), account.password), (Panel.RegisterResult.CodeShown, Panel.RegisterResult.PassShown));
+        Panel.RegisterResult.CopyButton();
+        Assert.Equal("ID:" + Panel.RegisterResult.CodeShown + ";PASSWORD:" + account.password, Platform.Device.Device.Current.Clipboard.Text);
+        Dialogs.PressOk();
+        Assert.True(Panel.RegisterResult.IsActive);
+
+        // Closed: the password leaves the panel and the data.
+        Panel.OnRegisterClose();
+        RunUntil(() => state.IsStatus && !Panel.RegisterResult.IsActive, "the profile after the transfer");
+        Assert.Equal(("", ""), (Panel.RegisterResult.CodeShown, Panel.RegisterResult.PassShown));
+        Assert.Null(PlayerStatus.PlayerStatusManager.Data!.Account);
+
+        // Issued before: the warning; a no returns to the profile without issuing again.
+        Panel.OnRegister();
+        RunUntil(() => Dialogs.Current?.Text == PlayerStatus.Task.ActionRegister.ReregisterMessage, "the re-issue warning");
+        Assert.Equal(PlayerStatus.Task.ActionRegister.ReregisterTitle, Dialogs.Current!.Title);
+        Dialogs.PressNo();
+        RunUntil(() => state.IsStatus, "back on the profile");
+        Assert.False(Panel.RegisterConfirm.IsActive);
+        Assert.Single(Server.Requests, r => r.Path == "/user_account");
+    }
+
+    [Fact]
+    public void The_one_page_record_card_comes_in_with_its_page_lifts_in_the_record_view_and_comes_down_on_back()
+    {
+        OpenOwnProfile();
+        var page = Panel.OnePage;
+        var state = PlayerStatus.PlayerStatusManager.Status!;
+        Assert.False(page.IsShow);
+        Panel.OnOnePage();
+        Host.Step(5);
+        // Still playing: not yet shown.
+        Assert.False(page.IsShow);
+        RunUntil(() => page.IsShow, "the card in");
+        page.OnRecord();
+        RunUntil(() => state.IsRecord && page.IsRecord, "the record view");
+        Assert.Equal(1.3f, page.Record.Transform.LocalScale.X, 3);
+        PlayerStatus.PlayerStatusManager.Instance!.OnBack();
+        RunUntil(() => state.IsStatus && page.IsShow, "back on the one-page profile");
+        Assert.Equal(1f, page.Record.Transform.LocalScale.X, 3);
+        Panel.OnProfile();
+        RunUntil(() => page.IsHide, "the card out with its page");
+    }
+
+    [Fact]
+    public void Each_failure_of_the_transfer_requests_shows_its_dialog_and_keeps_no_password()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+            },
+            Start = () =>
+            {
+                OpenOwnProfile();
+                Panel.OnRegister();
+            },
+            Drive = () =>
+            {
+                if (Panel.RegisterConfirm.IsActive && Dialogs.Current is null && !Server.Requests.Any(r => r.Path == "/user_account")) Panel.RegisterConfirm.OnButton();
+                if (Dialogs.Current?.Text == PlayerStatus.UI.RegisterConfirm.IssueQuestion) Dialogs.PressOk();
+            },
+            Include = r => r.Path is "/user_account_status" or "/user_account",
+            Finished = () => Panel.RegisterResult.IsActive || PlayerStatus.PlayerStatusManager.Status?.IsStatus == true && Server.Requests.Any(r => r.Path == "/user_account_status"),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ =>
+            {
+                Assert.Null(PlayerStatus.PlayerStatusManager.Data!.Account);
+                Assert.False(Panel.RegisterResult.IsActive);
+            },
+        };
+        Assert.Equal(["/user_account", "/user_account_status"], sweep.Run().Select(c => c.Path).Distinct().Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -80,8 +80,9 @@ public sealed class ProfileGuildTests : ApiTest
         // A renamed player's record still carries the guild.
         var before = PlayerStatusManager.Data!.UserDetail!.user;
         Panel.OnEditName();
-        Panel.InputText = "ミナト";
-        Panel.OnInputOk();
+        RunUntil(() => Panel.InputOpen, "the name input");
+        Panel.Input.SetText("ミナト");
+        Panel.Input.Close();
         RunUntil(() => !ReferenceEquals(PlayerStatusManager.Data!.UserDetail!.user, before), "the renamed record");
         Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
         // The one-page summary has the new name too.

@@ -273,8 +273,10 @@ public sealed class PartyWindowTests
             "--click-when", "/GlobalMenu/UI/Header/Rank",
             // The popup's split background comes in behind the profile.
             "--wait-for", "/Status/Panel/BG", "--screenshot-then", Path.Combine(Shots, "profile-background.png"),
-            "--click-when", "/Status/Panel/Own/EditName", "--click-when", "/Status/Panel/Input/Field",
-            "--type-then", "ミナト", "--click-when", "/Status/Panel/Input/Ok",
+            "--click-when", "/Status/Panel/Own/EditName", "--click-when", "/Status/Panel/Input/Popup/Field",
+            "--type-then", "ミナト", "--click-when", "/Status/Panel/Input/Popup/Ok",
+            // The input's closing plays before the rename is sent.
+            "--wait-log", "/my replied",
             "--click-when", "/Status/Panel/ProfileTab", "--screenshot-then", shot,
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
@@ -282,6 +284,34 @@ public sealed class PartyWindowTests
         Assert.Single(server.Requests, r => r.Path == "/my" && r.Method == "PUT");
         var name = server.Store.Transact(account, s => s.Player["name"]!.GetValue<string>());
         Assert.EndsWith("ミナト", name, StringComparison.Ordinal);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task The_own_title_list_is_sorted_by_name_ascending_and_a_title_is_set_from_it() => WithPlayer("vorel-titles", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"profile-titles-{name}.png");
+        const string Titles = "/Status/Panel/Titles/";
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Header/Rank",
+            "--click-when", "/Status/Panel/Own/EditTitle",
+            "--wait-log", "Title list: Number descending, 8 titles",
+            "--wait-for", Titles + "List/Rows/Row0", "--screenshot-then", Shot("list"),
+            "--click-when", Titles + "Sort",
+            "--click-when", "/Status/Panel/TitleSort/Sheet/Kane", "--screenshot-then", Shot("sheet"),
+            "--click-when", "/Status/Panel/TitleSort/Sheet/Ascending",
+            "--wait-log", "Title list: Kane ascending, 8 titles",
+            "--wait-gone", "/Status/Panel/TitleSort/Sheet", "--screenshot-then", Shot("sorted"),
+            "--scroll-when", Titles + "List", "10",
+            "--wait-for", Titles + "List/Rows/Row7", "--screenshot-then", Shot("end"),
+            "--click-when", Titles + "List/Rows/Row7/Choose",
+            "--wait-log", "/my/title replied", "--wait-frames", "10", "--screenshot-then", Shot("set"),
+            "--then-quit", "--frames", "30000"]);
+        Assert.True(code == 0, output);
+        var put = Assert.Single(server.Requests, r => r.Path == "/my/title");
+        var stored = server.Store.Transact(account, s => s.Json("party")["title_id"]!.GetValue<int>());
+        Assert.Equal(put.Body!["title_id"]!.GetValue<long>(), stored);
+        foreach (var name in new[] { "list", "sheet", "sorted", "end", "set" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 

@@ -54,8 +54,24 @@ public sealed class StatusData : ScreenData
 
     public IReadOnlyCollection<int> UserIds => _userIds;
     public int Top => _userIds.Count > 0 ? _userIds.Peek() : 0;
+    private readonly Dictionary<int, UserTitle> _userTitles = [];
+
     public bool Myself { get; private set; }
     public UserDetail? UserDetail { get; private set; }
+    public Model.Title? CurrentTitle { get; private set; }
+
+    /// <summary>The title list's order; kept while the scene stays loaded, so a sort chosen holds for the next opening.</summary>
+    public Vorel.Sort.TitleSort TitleSort { get; set; } = new();
+
+    /// <summary>The own titles' ids in list order.</summary>
+    public int[] SortUserTitleIds { get; private set; } = [];
+
+    public int UserTitleCount => _userTitles.Count;
+
+    /// <summary>The transfer account last issued; forgotten when its panel closes.</summary>
+    public UserAccount? Account { get; private set; }
+
+    public void SetAccount(UserAccount? account) => Account = account;
 
     /// <summary>The guild role list's data: its arrays while open, its tab and sort until the profile closes.</summary>
     public GuildRoleData Guild { get; } = new();
@@ -74,6 +90,27 @@ public sealed class StatusData : ScreenData
     {
         UserDetail = detail;
         Myself = detail.user?.id == UserManager.UserId;
+        CurrentTitle = detail.user?.title;
+    }
+
+    /// <summary>The own titles by title id; a row without its title record is left out.</summary>
+    public void SetUserTitles(UserTitleList list)
+    {
+        _userTitles.Clear();
+        foreach (var t in list.user_titles ?? [])
+            if (t?.title is not null) _userTitles[t.title_id] = t;
+    }
+
+    public UserTitle? GetUserTitle(int id) => _userTitles.GetValueOrDefault(id);
+
+    public int[] CreateSortUserTitle() => SortUserTitleIds = _userTitles.Values.SortIds(TitleSort);
+
+    public void UpdateCurrentTitle(Model.Title title)
+    {
+        CurrentTitle = title;
+        if (UserDetail?.user is not { } user) return;
+        user.title_id = title.id;
+        user.title = title;
     }
 
     public void UpdateUser(User? user)
@@ -83,7 +120,10 @@ public sealed class StatusData : ScreenData
 
     public void Clear()
     {
+        _userTitles.Clear();
         UserDetail = null;
+        CurrentTitle = null;
+        Account = null;
         Myself = false;
     }
 }
@@ -92,6 +132,7 @@ public sealed class StatusData : ScreenData
 public sealed class State : ScreenGraphState
 {
     private static readonly Platform.Graphs.GraphVar<int> OpenGuildIdVar = new("open_guild_id");
+    private static readonly Platform.Graphs.GraphVar<int> TitleIdVar = new("title_id");
 
     private string Name => Owner?.CurrentRootStateName ?? "";
 
@@ -110,6 +151,9 @@ public sealed class State : ScreenGraphState
     /// <summary>The guild whose detail opens once the profile is shown; 0: none.</summary>
     public int OpenGuildId { get => Get(OpenGuildIdVar); set => Set(OpenGuildIdVar, value); }
 
+    /// <summary>The title picked in the title list; 0: none. The graph changes the title while it is not 0.</summary>
+    public int TitleId { get => Get(TitleIdVar); set => Set(TitleIdVar, value); }
+
     public void SendEvent(Task.EventKey key) => Owner?.SendEvent("", key);
 }
 
@@ -125,15 +169,6 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, St
     public UI.StatusPanel Panel => Parts.UI;
 
     protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Replace;
-
-    private static readonly EngineSlot<Action<Action>> OpenTransferSlot = new(onClose =>
-    {
-        SceneParameter.data.takeover.sceneType = Takeover.TakeoverSceneType.Register;
-        Takeover.TakeoverManager.Show(onClose);
-    });
-
-    /// <summary>The profile's account transfer is the transfer overlay's issuing road, laid over the popup.</summary>
-    public static Action<Action> OpenTransfer { get => OpenTransferSlot.Value; set => OpenTransferSlot.Value = value; }
 
     public static State? Status => Instance?.Parts.State;
 
@@ -155,7 +190,7 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, St
     // once it waits again.
     protected override void OnShownAgain()
     {
-        if (Parts.State.IsStatus || Parts.State.IsBackgroundSelect) Parts.State.SendEvent(Task.EventKey.Reload);
+        if (Parts.State.IsStatus || Parts.State.IsBackgroundSelect || Parts.State.IsTitleSelect) Parts.State.SendEvent(Task.EventKey.Reload);
         else _reloadPending = true;
     }
 
@@ -194,6 +229,12 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, St
             if (Panel.CloseSubPanel()) return;
             if (Parts.Data.UserIds.Count < 2) Close();
             else state.SendEvent(Task.EventKey.Previous);
+            return;
+        }
+        // A sort sheet over the title list goes first, as a cancel.
+        if (state.IsTitleSelect && Panel.TitleSortMenu.IsOpen)
+        {
+            Panel.TitleSortMenu.Menu.OnCancel();
             return;
         }
         if (state.IsTitleSelect || state.IsBackgroundSelect || state.IsRecord || state.IsRegister || state.IsPassword

@@ -39,6 +39,16 @@ public sealed class ConditionEvent : EventCondition<EventKey>
     protected override EventKey Key => SendKey;
 }
 
+/// <summary>The record view, entered from the one-page panel: the record card lifts there; none of its steps changes anything.</summary>
+public sealed class ActionRecord : ScreenTask<PlayerStatusManager>
+{
+    public enum Type { Show = 0, View = 1, Hide = 2 }
+
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "Record" + Kind;
+}
+
 /// <summary>The profile shown, waiting for a button; never ends.</summary>
 public sealed class ActionStatus : ScreenTask<PlayerStatusManager>
 {

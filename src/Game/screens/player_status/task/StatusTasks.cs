@@ -38,6 +38,12 @@ public sealed class ActionStandby : OverlayStandby<PlayerStatusManager>
         PlayerStatusManager.SetAlpha(0, 0);
         parts.UI.ReleaseStamps();
         parts.UI.Backgrounds.SetActive(false);
+        parts.UI.TitleSelect.SetActive(false);
+        parts.UI.Input.SetActive(false);
+        parts.UI.RegisterConfirm.SetActive(false);
+        parts.UI.RegisterResult.Close();
+        parts.UI.TitleSortMenu.HideNow();
+        parts.State.TitleId = 0;
         parts.UI.HideBG(0);
         parts.UI.OnePage.ShowGirl();
         parts.UI.GameObject.SetActive(false);
@@ -140,26 +146,97 @@ public sealed class ActionClose : StatusActionTask
 /// <summary>Holds once the popup has been closed outside Standby and Close.</summary>
 public sealed class ConditionActive : OverlayClosed<PlayerStatusManager>;
 
-/// <summary>The own account transfer: the issuing road laid over the profile, which waits until it has closed.</summary>
+/// <summary>
+/// The own account transfer in three steps: Register asks whether a password exists (a re-issue is warned of) and
+/// shows the issue question; Entry issues the password; Result shows the user ID and the password until the panel's
+/// close button sends Status.
+/// </summary>
 public sealed class ActionRegister : StatusActionTask
 {
-    protected override string DefaultLabel => "Register";
+    public enum Type { Register = 0, Entry = 1, Result = 2 }
+
+    public const string ReregisterTitle = "パスワード再登録";
+    public const string ReregisterMessage = "パスワードは登録済みです！\n再登録しますか？\n\n再登録をすると今のパスワードは\n使えなくなります。\n\nセキュリティ上、\n今のパスワードの\n再表示はできません。";
+
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => Kind.ToString();
 
     protected override void OnExecute()
     {
-        if (!Data.Myself)
+        switch (Kind)
         {
-            EndAction(true);
-            return;
+            case Type.Register:
+                SceneFront.TryShowLoading(true, true);
+                Run(Register());
+                break;
+            case Type.Entry:
+                SceneFront.TryShowLoading(true, true);
+                Run(Entry());
+                break;
+            default:
+                if (Data.Account is { } account) Panel.RegisterResult.Setup(account);
+                else State.SendEvent(EventKey.Status);
+                break;
         }
-        Run(Register());
     }
 
-    // The close action runs however the road ends, a failed load included.
-    private static IEnumerator Register()
+    private IEnumerator Register() => AskStatus(ShowConfirm, () => State.SendEvent(EventKey.Status));
+
+    /// <summary>
+    /// The first step of an issue, shared with the transfer overlay: whether a password exists; a re-issue is warned of
+    /// and its answer, or yes at once, goes to <paramref name="showConfirm"/>. Without a reply <paramref name="failed"/> runs.
+    /// The routine then waits for the graph to move on.
+    /// </summary>
+    public static IEnumerator AskStatus(Action<bool> showConfirm, Action failed)
     {
-        var closed = false;
-        PlayerStatusManager.OpenTransfer(() => closed = true);
-        while (!closed) yield return null;
+        var reply = Replies.Wait<UserAccountStatus>(ApiCall.GetUserAccountStatus);
+        yield return reply;
+        SceneFront.TryShowLoading(false, true);
+        if (!reply.Arrived) failed();
+        else if (reply.Value!.present) SceneFront.TryShowSelect(ReregisterMessage, ReregisterTitle, showConfirm);
+        else showConfirm(true);
+        while (true) yield return null;
+    }
+
+    /// <summary>The re-issue warning's answer: the issue question, or back to the profile.</summary>
+    public void ShowConfirm(bool value)
+    {
+        if (!IsRunning) return;
+        if (value) Panel.RegisterConfirm.SetActive(true);
+        else State.SendEvent(EventKey.Status);
+    }
+
+    // Without a reply the road goes back to the profile; nothing is kept.
+    private IEnumerator Entry()
+    {
+        var reply = Replies.Wait<UserAccount>(ApiCall.UpdateUserAccount);
+        yield return reply;
+        if (!reply.Arrived)
+        {
+            State.SendEvent(EventKey.Status);
+            while (true) yield return null;
+        }
+        Data.SetAccount(reply.Value);
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        switch (Kind)
+        {
+            case Type.Register:
+                Panel.RegisterConfirm.Close();
+                break;
+            case Type.Entry:
+                SceneFront.TryShowLoading(false, true);
+                break;
+            default:
+                // The password leaves memory with its panel.
+                Panel.RegisterResult.Close();
+                Data.SetAccount(null);
+                State.SendEvent(EventKey.Status);
+                break;
+        }
     }
 }

@@ -71,6 +71,9 @@ public sealed class PlayerDetail : Behaviour
     [SerializeField, Required] private Text _thankText = null!;
     [SerializeField, Required] private Text _userComment = null!;
     [SerializeField, Required] private BattleRecord _battleRecord = null!;
+    // The record card's animator: "IsShow" brings it in with the page, "IsRecord" lifts it for the record view.
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField, Required] private CanvasGroup _widget = null!;
 
     private VorelTexture? _girl;
     private VorelTexture? _job;
@@ -180,6 +183,63 @@ public sealed class PlayerDetail : Behaviour
         _idCopy.SetActive(PlayerStatusManager.Data?.Myself == true);
         _playerId.GameObject.SetActive(PlayerStatusManager.Data?.Myself == true);
         _guildButton.SetActive(PlayerStatusManager.Data?.UserDetail?.user?.guild is { id: > 0 });
+    }
+
+    public bool IsShow => StateEnded("Show");
+    public bool IsHide => StateEnded("Hide");
+    public bool IsRecord => StateEnded("Record");
+
+    private bool StateEnded(string name)
+    {
+        if (!_animator.IsActiveAndEnabled) return false;
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        return info.IsName(name) && info.NormalizedTime > 1f;
+    }
+
+    public void ShowEnable(bool value)
+    {
+        if (_animator.IsActiveAndEnabled) _animator.SetBool("IsShow", value);
+    }
+
+    public void RecordEnable(bool value)
+    {
+        if (_animator.IsActiveAndEnabled) _animator.SetBool("IsRecord", value);
+    }
+
+    /// <summary>The page's buttons take taps only while shown.</summary>
+    public void TouchEnable(bool value)
+    {
+        _widget.Alpha = value ? 1 : 0;
+        _widget.Interactable = value;
+        _widget.BlocksRaycasts = value;
+    }
+
+    private static void Send(Task.EventKey key) => PlayerStatusManager.Status?.SendEvent(key);
+
+    public void OnTitleEdit() => Send(Task.EventKey.Title);
+    public void OnNameEdit() => Send(Task.EventKey.UserName);
+    public void OnCommentEdit() => Send(Task.EventKey.UserComment);
+    public void OnRegister() => Send(Task.EventKey.Register);
+    public void OnAppointGuildRole() => Send(Task.EventKey.GuildRole);
+    public void OnBackGroundChange() => Send(Task.EventKey.Background);
+
+    private int _recordAsked;
+
+    /// <summary>The record view: the card lifts while the graph stands in it.</summary>
+    public void OnRecord()
+    {
+        RecordEnable(true);
+        // The graph takes the event within a frame or two.
+        _recordAsked = 3;
+        Send(Task.EventKey.Record);
+    }
+
+    protected override void Update()
+    {
+        if (PlayerStatusManager.Status?.IsRecord == true) _recordAsked = 0;
+        else if (_recordAsked > 0) _recordAsked--;
+        // Whatever leaves the record view (back, a close) lets the card down again.
+        else if (_animator.IsActiveAndEnabled && _animator.GetBool("IsRecord")) RecordEnable(false);
     }
 
     /// <summary>The id as shown, commas and all, goes to the clipboard.</summary>

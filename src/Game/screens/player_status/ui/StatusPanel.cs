@@ -31,12 +31,11 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private GameObject _ownButtons = null!;
     [SerializeField, Required] private GameObject _otherButtons = null!;
     [SerializeField, Required] private Button _stampButton = null!;
-    [SerializeField, Required] private GameObject _input = null!;
-    [SerializeField, Required] private Text _inputPrompt = null!;
-    [SerializeField, Required] private InputField _inputField = null!;
-    [SerializeField, Required] private Button _inputOk = null!;
-    [SerializeField, Required] private GameObject _titles = null!;
-    [SerializeField, Required] private Button _titleTemplate = null!;
+    [SerializeField, Required] private TextInput _input = null!;
+    [SerializeField, Required] private TitleSelect _titleSelect = null!;
+    [SerializeField, Required] private TitleSort _titleSort = null!;
+    [SerializeField, Required] private RegisterConfirm _registerConfirm = null!;
+    [SerializeField, Required] private RegisterResult _registerResult = null!;
     [SerializeField, Required] private StampPanelAnimation _stamps = null!;
     [SerializeField, Required] private StampPanelAnimation _stampConfirm = null!;
     [SerializeField, Required] private Text _stampChosen = null!;
@@ -55,16 +54,14 @@ public sealed class StatusPanel : Behaviour
     private readonly ChatStampTexture _stampCache = new();
     private readonly List<DelayedPicture> _stampFaces = [];
     private Routine? _stampChoice;
-    private bool _editingName;
-    private readonly List<Button> _titleRows = [];
 
     public string NameShown => _playerName.Value;
     public string CommentShown => _comment.Value;
     public string IdShown => _id.Value;
     public string GuildShown => _guildName.Value;
     public string RecordShown => _recordText.Value;
-    public bool InputOpen => _input.ActiveSelf;
-    public string InputText { get => _inputField.Text; set => _inputField.Text = value; }
+    public TextInput Input => _input;
+    public bool InputOpen => _input.IsOpen;
     public bool StampsOpen => _stamps.IsOpen;
     public bool StampConfirmOpen => _stampConfirm.IsOpen;
     public bool StampSentOpen => _stampSent.IsOpen;
@@ -76,6 +73,10 @@ public sealed class StatusPanel : Behaviour
     public PlayerDetail OnePage => _onePage;
     public bool OnePageOpen => Current == ProfileTab.OnePage;
     public BackgroundSelect Backgrounds => _backgrounds;
+    public TitleSelect TitleSelect => _titleSelect;
+    public TitleSort TitleSortMenu => _titleSort;
+    public RegisterConfirm RegisterConfirm => _registerConfirm;
+    public RegisterResult RegisterResult => _registerResult;
     public RawImage BG => _bg;
 
     /// <summary>The background material on the backdrop at its own size, faded in; none leaves the plain backdrop.</summary>
@@ -125,7 +126,6 @@ public sealed class StatusPanel : Behaviour
 
     protected override void Awake()
     {
-        _inputField.OnValueChanged.AddListener(_ => OnChange());
         _stampButton.OnTaboo.AddListener(OnStampMessage);
         _stampButton.OnClick.AddListener(OnStampMessage);
     }
@@ -133,8 +133,8 @@ public sealed class StatusPanel : Behaviour
     public void Setup(StatusData data)
     {
         _data = data;
-        _input.SetActive(false);
-        _titles.SetActive(false);
+        _titleSelect.SetActive(false);
+        _titleSort.HideNow();
         _roleSelect.SetActive(false);
         _backgrounds.SetActive(false);
         // There are no backgrounds to choose from.
@@ -228,6 +228,7 @@ public sealed class StatusPanel : Behaviour
         if (Current != ProfileTab.None) Slides[(int)Current].Close(true);
         Current = tab;
         Slides[(int)tab].Show(true);
+        _onePage.ShowEnable(tab == ProfileTab.OnePage);
         Navigate(tab);
     }
 
@@ -254,111 +255,22 @@ public sealed class StatusPanel : Behaviour
     {
         if (_roleSelect.SortMenu.GameObject.ActiveSelf) { _roleSelect.SortMenu.OnCancel(); return true; }
         if (_roleSelect.IsOpen) { _roleSelect.Close(); return true; }
-        if (_input.ActiveSelf) { _input.SetActive(false); return true; }
-        if (_titles.ActiveSelf) { _titles.SetActive(false); return true; }
         if (_stamps.IsOpen || _stampConfirm.IsOpen || _stampSent.IsOpen) { CloseStampPanels(); return true; }
         return false;
     }
 
     // ---- name and comment ----
 
-    public void OnEditName() => OpenInput(true);
+    public void OnEditName() => SendEvent(Task.EventKey.UserName);
 
-    public void OnEditComment() => OpenInput(false);
+    public void OnEditComment() => SendEvent(Task.EventKey.UserComment);
 
-    private void OpenInput(bool name)
-    {
-        _editingName = name;
-        _inputPrompt.Value = name ? "あなたの名前を入力してください" : "コメントを入力してください";
-        _inputField.CharacterLimit = name ? ProfileText.NameLimit : ProfileText.CommentLimit;
-        var user = _data?.UserDetail?.user;
-        _inputField.Text = (name ? user?.name : user?.comment) ?? "";
-        _input.SetActive(true);
-        OnChange();
-    }
-
-    /// <summary>Line breaks never reach the text; the name's OK waits for a text, the comment takes an empty one.</summary>
-    public void OnChange()
-    {
-        var clean = ProfileText.Clean(_inputField.Text, _editingName ? ProfileText.NameLimit : ProfileText.CommentLimit);
-        if (clean != _inputField.Text) _inputField.Text = clean;
-        _inputOk.Taboo = _editingName && clean.Length == 0;
-    }
-
-    public void OnInputCancel() => _input.SetActive(false);
-
-    public void OnInputOk()
-    {
-        var text = ProfileText.Clean(_inputField.Text, _editingName ? ProfileText.NameLimit : ProfileText.CommentLimit);
-        _input.SetActive(false);
-        Vorel.Coroutine.Start(SubmitText(_editingName, text));
-    }
-
-    private IEnumerator SubmitText(bool name, string text)
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<UpdateUserResult>(cb => { if (name) ApiCall.Rename(text, cb); else ApiCall.UpdateComment(text, cb); });
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived || wait.Value is null) yield break;
-        if (!string.IsNullOrEmpty(wait.Value.error_reason))
-        {
-            SceneFront.TryShowConfirm(ProfileText.RefusedText, null);
-            yield break;
-        }
-        _data?.UpdateUser(wait.Value.user);
-        if (name && wait.Value.user?.name is { } newName && UserManager.Data is { } my) my.name = newName;
-        Refresh();
-    }
+    /// <summary>The input's cancel: back to the profile, nothing sent.</summary>
+    public void OnInputCancel() => SendEvent(Task.EventKey.Status);
 
     // ---- titles ----
 
-    public void OnEditTitle() => Vorel.Coroutine.Start(OpenTitles());
-
-    private IEnumerator OpenTitles()
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<UserTitleList>(ApiCall.GetUserTitles);
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived || wait.Value is null) yield break;
-        var titles = (wait.Value.user_titles ?? []).Where(t => t?.title is not null).OrderByDescending(t => t!.title!.number).ToList();
-        _titleTemplate.GameObject.SetActive(false);
-        while (_titleRows.Count < titles.Count)
-        {
-            var row = Instantiate(_titleTemplate, _titleTemplate.Transform.Parent);
-            var index = _titleRows.Count;
-            row.GameObject.Name = "Title" + index.ToString(CultureInfo.InvariantCulture);
-            if (row.GameObject.RectTransform is { } rt) rt.AnchoredPosition = _titleTemplate.GameObject.RectTransform!.AnchoredPosition - new Vector2(0, 90 * index);
-            _titleRows.Add(row);
-        }
-        var current = _data?.UserDetail?.user?.title?.id ?? 0;
-        for (var i = 0; i < _titleRows.Count; i++)
-        {
-            var row = _titleRows[i];
-            row.GameObject.SetActive(i < titles.Count);
-            if (i >= titles.Count) continue;
-            var title = titles[i]!.title!;
-            SceneLookup.Find<Text>(row.Transform, "Label")!.Value = $"{title.name}\n{title.description}";
-            row.Taboo = title.id == current;
-            row.OnClick.RemoveAllListeners();
-            row.OnClick.AddListener(() => Vorel.Coroutine.Start(ChangeTitle(title.id)));
-        }
-        _titles.SetActive(true);
-    }
-
-    private IEnumerator ChangeTitle(int titleId)
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<UpdateTitleResult>(cb => ApiCall.UpdateTitle(titleId, cb));
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived || wait.Value?.title is not { } title || _data?.UserDetail?.user is not { } user) yield break;
-        user.title = title;
-        user.title_id = title.id;
-        _titles.SetActive(false);
-        Refresh();
-    }
+    public void OnEditTitle() => SendEvent(Task.EventKey.Title);
 
     // ---- stamps and blocking ----
 
@@ -548,6 +460,9 @@ public sealed class StatusPanel : Behaviour
     // ---- account transfer ----
 
     public void OnRegister() => SendEvent(Task.EventKey.Register);
+
+    /// <summary>The transfer panels' close buttons: back to the profile.</summary>
+    public void OnRegisterClose() => SendEvent(Task.EventKey.Status);
 }
 
 /// <summary>Opens the player's own profile from a control of another scene (the header's rank).</summary>

@@ -179,8 +179,8 @@ public sealed class ActionRegister : TakeoverActionTask
         Result = 2,
     }
 
-    public const string ReregisterTitle = "パスワード再登録";
-    public const string ReregisterMessage = "パスワードは登録済みです！\n再登録しますか？\n\n再登録をすると今のパスワードは\n使えなくなります。\n\nセキュリティ上、\n今のパスワードの\n再表示はできません。";
+    public const string ReregisterTitle = PlayerStatus.Task.ActionRegister.ReregisterTitle;
+    public const string ReregisterMessage = PlayerStatus.Task.ActionRegister.ReregisterMessage;
 
     // Authored as "kind": the graph format keeps "type" for the task's class.
     [SerializeField] private Type _kind;
@@ -209,16 +209,7 @@ public sealed class ActionRegister : TakeoverActionTask
         }
     }
 
-    private IEnumerator Register()
-    {
-        var reply = Replies.Wait<Model.UserAccountStatus>(ApiCall.GetUserAccountStatus);
-        yield return reply;
-        SceneFront.TryShowLoading(false, true);
-        if (!reply.Arrived) State.SendEvent(EventKey.Standby);
-        else if (reply.Value!.present) SceneFront.TryShowSelect(ReregisterMessage, ReregisterTitle, ShowConfirm);
-        else ShowConfirm(true);
-        while (true) yield return null;
-    }
+    private IEnumerator Register() => PlayerStatus.Task.ActionRegister.AskStatus(ShowConfirm, () => State.SendEvent(EventKey.Standby));
 
     public void ShowConfirm(bool value)
     {

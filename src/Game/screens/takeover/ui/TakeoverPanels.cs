@@ -202,16 +202,12 @@ public sealed class Result : Panel
     public void Open(Action onClose) => OpenWith(_ => onClose());
 }
 
-/// <summary>The question before issuing: issuing voids any password issued before.</summary>
-public sealed class RegisterConfirm : Panel
+/// <summary>The overlay's issue question: a no shows the panel again, a yes goes on to the issue.</summary>
+public sealed class RegisterConfirm : PlayerStatus.UI.RegisterConfirm
 {
-    public const string IssueQuestion = "パスワードを発行しますか？";
-
-    [SerializeField, Required] private Button _issue = null!;
+    public new const string IssueQuestion = PlayerStatus.UI.RegisterConfirm.IssueQuestion;
 
     private Action? _onIssue;
-
-    protected override void Awake() => _issue.OnClick.AddListener(OnIssue);
 
     public void Open(Action onIssue)
     {
@@ -219,112 +215,17 @@ public sealed class RegisterConfirm : Panel
         SetActive(true);
     }
 
-    public void OnIssue()
-    {
-        SetActive(false);
-        if (SceneFront.Instance is null) OnSelect(true);
-        else SceneFront.TryShowSelect(IssueQuestion, string.Empty, OnSelect);
-    }
+    public void OnIssue() => OnButton();
 
-    public void OnSelect(bool value)
+    public override void OnSelect(bool value)
     {
         if (value) _onIssue?.Invoke();
         else SetActive(true);
     }
 }
 
-/// <summary>The issued ID and password, shown once; closing the panel forgets both.</summary>
-public sealed class RegisterResult : Behaviour
+/// <summary>The overlay's issued credentials, as the profile shows them.</summary>
+public sealed class RegisterResult : PlayerStatus.UI.RegisterResult
 {
-    public const string MessageFormat = "このユーザIDとパスワードで、\n「{0}」さんのデータ引き継ぎができます。";
-    public const string CopiedMessage = "ID・パスワードをコピーしました。";
-    public const string MailSubject = "【ユーザーID・パスワード】";
-    private static readonly System.Text.CompositeFormat Message = System.Text.CompositeFormat.Parse(MessageFormat);
-
-    [SerializeField, Required] private Text _codeText = null!;
-    [SerializeField, Required] private Text _passText = null!;
-    [SerializeField, Required] private Text _message = null!;
-    [SerializeField, Required] private Button _copyButton = null!;
-    [SerializeField, Required] private Button _mailButton = null!;
-
-    private string _userId = "";
-    private string _password = "";
-
-    private static readonly EngineSlot<Action<string>> MailOpenerSlot = new(MailLink.Open);
-
-    /// <summary>Opens mail links; the desktop host hands them to the system.</summary>
-    public static Action<string> MailOpener { get => MailOpenerSlot.Value; set => MailOpenerSlot.Value = value; }
-
-    public bool IsActive => GameObject.ActiveSelf;
-    public string UserId => _userId;
-    public bool HoldsPassword => _password.Length > 0 || _passText.Value.Length > 0;
-    public string CodeShown => _codeText.Value;
-    public string PassShown => _passText.Value;
-
-    protected override void Awake()
-    {
-        _copyButton.OnClick.AddListener(CopyButton);
-        _mailButton.OnClick.AddListener(MailButton);
-    }
-
-    public void Setup(Model.UserAccount account)
-    {
-        ArgumentNullException.ThrowIfNull(account);
-        _userId = string.Join(",", (account.user_code ?? "").SubstringAtCount(3));
-        _password = account.password ?? "";
-        _message.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, Message, account.user_name ?? "");
-        _codeText.Value = _userId;
-        _passText.Value = _password;
-        GameObject.SetActive(true);
-    }
-
-    public string ClipboardText => "ID:" + _userId + ";PASSWORD:" + _password;
-
-    public string MailUrl => "mailto:?subject=" + Uri.EscapeDataString(MailSubject) + "&body=" + Uri.EscapeDataString("ID:" + _userId + ";Password:" + _password);
-
-    public void CopyButton()
-    {
-        // Nothing is offered once the panel has closed and forgotten the password.
-        if (_password.Length == 0) return;
-        ClipBoard.Copy(ClipboardText);
-        if (SceneFront.Instance is null) return;
-        GameObject.SetActive(false);
-        SceneFront.TryShowConfirm(CopiedMessage, () =>
-        {
-            if (_password.Length > 0) GameObject.SetActive(true);
-        });
-    }
-
-    public void MailButton()
-    {
-        if (_password.Length == 0) return;
-        MailOpener(MailUrl);
-    }
-
-    /// <summary>Hides the panel and forgets the credentials.</summary>
-    public void Close()
-    {
-        _userId = "";
-        _password = "";
-        _codeText.Value = "";
-        _passText.Value = "";
-        GameObject.SetActive(false);
-    }
-}
-
-/// <summary>Hands a mail link, built here from escaped parts, to the system's mail handler.</summary>
-public static class MailLink
-{
-    public static void Open(string url)
-    {
-        if (!url.StartsWith("mailto:", StringComparison.Ordinal)) return;
-        try
-        {
-            using var _ = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true });
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            Log.Warning($"The mail program could not be opened: {e.Message}");
-        }
-    }
+    public new const string CopiedMessage = PlayerStatus.UI.RegisterResult.CopiedMessage;
 }

@@ -1,0 +1,115 @@
+using Platform;
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace PlayerStatus.UI;
+
+/// <summary>
+/// The name and comment input: the text without line breaks, cut to the field's limit, and an OK that waits for a
+/// text unless an empty one may be sent. OK plays the closing; once "Hide" has played the input hides itself and hands
+/// the text back once.
+/// </summary>
+public sealed class TextInput : Behaviour
+{
+    public const string IsClose = "IsClose";
+    public const string HideState = "Hide";
+
+    private static readonly Color Allowed = Color.FromBytes(0x78, 0x3E, 0x00);
+    private static readonly Color Forbidden = Color.FromBytes(0x60, 0x60, 0x60);
+
+    [SerializeField, Required] private GameObject _receiver = null!;
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private InputField _formInput = null!;
+    [SerializeField, Required] private Text _messageText1 = null!;
+    [SerializeField, Required] private Text _messageText2 = null!;
+    [SerializeField, Required] private Text _formText = null!;
+    [SerializeField, Required] private Button _buttonEvent = null!;
+    [SerializeField] private Sprite?[] _okButtonSprite = [null, null];
+
+    private bool _empty;
+    private Action<string>? _onClose;
+    private bool _setting;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+    public string Text => _formText.Value;
+    public bool OkForbidden => _buttonEvent.Taboo;
+    public int Limit => _formInput.CharacterLimit;
+    public string Message1 => _messageText1.GameObject.ActiveSelf ? _messageText1.Value : "";
+
+    protected override void Awake()
+    {
+        _formInput.OnValueChanged.AddListener(_ => OnChange());
+        _buttonEvent.OnClick.AddListener(Close);
+    }
+
+    public void Setup(string? text, string? message1, string? message2, int limit, bool empty, Action<string>? onClose)
+    {
+        _onClose = onClose;
+        _empty = empty;
+        _formInput.CharacterLimit = limit;
+        SetText(text);
+        SetMessage(_messageText1, message1);
+        SetMessage(_messageText2, message2);
+    }
+
+    private static void SetMessage(Text label, string? message)
+    {
+        label.GameObject.SetActive(!string.IsNullOrEmpty(message));
+        label.Value = message ?? "";
+    }
+
+    public void SetText(string? text)
+    {
+        var t = text ?? "";
+        if (_formInput.CharacterLimit > 0 && t.Length > _formInput.CharacterLimit) t = t[.._formInput.CharacterLimit];
+        _setting = true;
+        _formInput.Text = t;
+        _setting = false;
+        _formText.Value = t;
+        var forbidden = !_empty && t.Length == 0;
+        _buttonEvent.Taboo = forbidden;
+        if (_buttonEvent.GetComponent<Image>() is not { } image) return;
+        if (_okButtonSprite.Length > 1 && _okButtonSprite[forbidden ? 1 : 0] is { } sprite)
+        {
+            image.Sprite = sprite;
+            image.SetNativeSize();
+        }
+        else image.Color = forbidden ? Forbidden : Allowed;
+    }
+
+    /// <summary>A pasted line break never reaches the text.</summary>
+    public void OnChange()
+    {
+        if (_setting) return;
+        SetText(_formInput.Text.Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal));
+    }
+
+    /// <summary>OK: the closing plays; a forbidden OK does nothing.</summary>
+    public void Close()
+    {
+        if (_buttonEvent.Taboo || !_animator.IsActiveAndEnabled) return;
+        _animator.SetBool(IsClose, true);
+    }
+
+    public void SetActive(bool value)
+    {
+        _receiver.SetActive(value);
+        GameObject.SetActive(value);
+        if (!value) return;
+        _animator.SetBool(IsClose, false);
+        _animator.Play("Show", 0, 0);
+    }
+
+    protected override void Update()
+    {
+        if (!_animator.IsActiveAndEnabled || !_animator.GetBool(IsClose)) return;
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!info.IsName(HideState) || info.NormalizedTime < 1f) return;
+        var text = _formText.Value;
+        var onClose = _onClose;
+        _onClose = null;
+        SetActive(false);
+        onClose?.Invoke(text);
+    }
+}
