@@ -404,28 +404,34 @@ public static class LayoutRebuilder
     internal static bool KeepsSizes(RectTransform rect, LayoutParts parts, int axis) =>
         Keeps(parts) && (axis == 0 ? parts.SizesKeptX : parts.SizesKeptY && rect.Size.X == parts.LaidOutSize.X);
 
-    private static void Calculate(RectTransform rect, int axis, bool isRoot)
+    /// <summary>Gathers sizes from here up; answers whether this subtree asks what it asked last time.</summary>
+    private static bool Calculate(RectTransform rect, int axis, bool isRoot)
     {
         var go = rect.GameObject;
-        if (!go.ActiveInHierarchy) return;
+        // Hidden children are not among a group's children; showing one changes the group's children version.
+        if (!go.ActiveInHierarchy) return true;
         var parts = LayoutParts.Of(go);
         // Widths ask nothing of the box; heights may follow the width (wrapped text), which is final by now.
-        if (!isRoot && Keeps(parts) && (axis == 0 || rect.Size.X == parts.LaidOutSize.X)) return;
+        if (!isRoot && Keeps(parts) && (axis == 0 || rect.Size.X == parts.LaidOutSize.X)) return axis == 0 ? parts.SizesKeptX : parts.SizesKeptY;
         // Its inputs are computed again below: what it asked before no longer counts.
         if (axis == 0) parts.SizesKeptX = false;
         else parts.SizesKeptY = false;
+        var childrenKept = _reuse;
         if (parts.HasGroup)
         {
             var children = rect.Children;
             for (var i = 0; i < children.Count; i++)
-                if (children[i] is RectTransform crt) Calculate(crt, axis, false);
+                if (children[i] is RectTransform crt) childrenKept &= Calculate(crt, axis, false);
         }
         foreach (var (e, b) in parts.Calculators)
         {
             if (!LayoutParts.Live(b)) continue;
+            // A row or column whose children all ask what they asked, and are the same children, keeps its totals.
+            if (e is HorizontalOrVerticalLayoutGroup g && g.KeepsInputs(axis, childrenKept)) continue;
             if (axis == 0) e.CalculateLayoutInputHorizontal();
             else e.CalculateLayoutInputVertical();
         }
+        return false;
     }
 
     /// <summary>Sets sizes and places from here down; answers whether the subtree holds a layout that cannot be kept.</summary>
