@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using ItemEngine;
 using Model;
@@ -101,31 +100,7 @@ public class ListGrowthBenchmarks
 
     private (ListScrollRect, RowFiller) BuildList()
     {
-        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var view = new GameObject("List", typeof(RectTransform));
-        view.Transform.SetParent(canvas.Transform, false);
-        var vr = view.RectTransform!;
-        vr.AnchorMin = vr.AnchorMax = new Vector2(0.5f, 0.5f);
-        vr.SizeDelta = new Vector2(600, 900);
-        view.AddComponent<RectMask2D>();
-        var content = new GameObject("Content", typeof(RectTransform));
-        content.Transform.SetParent(view.Transform, false);
-        var cr = content.RectTransform!;
-        cr.AnchorMin = new Vector2(0, 1);
-        cr.AnchorMax = new Vector2(1, 1);
-        cr.Pivot = new Vector2(0.5f, 1);
-        var row = new GameObject("Row", typeof(RectTransform));
-        row.Transform.SetParent(content.Transform, false);
-        var rr = row.RectTransform!;
-        rr.AnchorMin = new Vector2(0, 1);
-        rr.AnchorMax = new Vector2(1, 1);
-        rr.SizeDelta = new Vector2(-10, 100);
-        row.AddComponent<Image>();
-        var label = new GameObject("Label", typeof(RectTransform));
-        label.Transform.SetParent(row.Transform, false);
-        label.RectTransform!.Stretch();
-        label.AddComponent<Text>().FontSize = 24;
-        row.SetActive(false);
+        var (view, cr, row) = ListScrollBenchmarks.ListView(100);
 
         var list = view.AddComponent<ListScrollRect>();
         list.Content = cr;
