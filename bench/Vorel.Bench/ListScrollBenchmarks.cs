@@ -25,6 +25,24 @@ public class ListScrollBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
+        var (view, cr, row) = ListView(60);
+        _list = view.AddComponent<ListScrollRect>();
+        _list.Content = cr;
+        _list.Horizontal = false;
+        _list.Inertia = false;
+        _list.MovementType = MovementType.Unrestricted;
+        _list.Spacing = 4;
+        _list.ContentFillerInterfaceObject = view;
+        var filler = view.AddComponent<GalleryListFiller>();
+        filler.Template = row;
+        filler.List = _list;
+        filler.Count = Rows;
+        _host.Step(2);
+    }
+
+    /// <summary>A 600×900 masked view with a top-anchored content and a hidden row template (an image and a label).</summary>
+    internal static (GameObject View, RectTransform Content, GameObject Row) ListView(float rowHeight)
+    {
         var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
         var view = new GameObject("List", typeof(RectTransform));
         view.Transform.SetParent(canvas.Transform, false);
@@ -43,7 +61,7 @@ public class ListScrollBenchmarks
         var rr = row.RectTransform!;
         rr.AnchorMin = new Vector2(0, 1);
         rr.AnchorMax = new Vector2(1, 1);
-        rr.SizeDelta = new Vector2(-10, 60);
+        rr.SizeDelta = new Vector2(-10, rowHeight);
         row.AddComponent<Image>();
         var label = new GameObject("Label", typeof(RectTransform));
         label.Transform.SetParent(row.Transform, false);
@@ -53,19 +71,7 @@ public class ListScrollBenchmarks
         lr.SizeDelta = Vector2.Zero;
         label.AddComponent<Text>().FontSize = 24;
         row.SetActive(false);
-
-        _list = view.AddComponent<ListScrollRect>();
-        _list.Content = cr;
-        _list.Horizontal = false;
-        _list.Inertia = false;
-        _list.MovementType = MovementType.Unrestricted;
-        _list.Spacing = 4;
-        _list.ContentFillerInterfaceObject = view;
-        var filler = view.AddComponent<GalleryListFiller>();
-        filler.Template = row;
-        filler.List = _list;
-        filler.Count = Rows;
-        _host.Step(2);
+        return (view, cr, row);
     }
 
     [GlobalCleanup]

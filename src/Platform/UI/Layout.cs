@@ -58,6 +58,9 @@ internal sealed class LayoutParts
     public LayoutSizes SizesX, SizesY;
     public int PassX, PassY;
 
+    // Whether SizesX/SizesY are still what the object asks: cleared whenever its own inputs are computed again.
+    public bool SizesKeptX, SizesKeptY;
+
     // Every layout role here is a stock one, whose setting changes the rebuilder hears of.
     public bool StockOnly = true;
 
@@ -130,6 +133,7 @@ internal sealed class LayoutParts
         p.Effects = [.. effects];
         p.StockOnly = stock;
         p.LaidOut = false;
+        p.SizesKeptX = p.SizesKeptY = false;
         p.Version = go.ComponentsVersion;
         go.UiCache = p;
         return p;
@@ -192,7 +196,8 @@ public static class LayoutUtility
     {
         var parts = LayoutParts.Of(rect.GameObject);
         var pass = LayoutRebuilder.Pass;
-        if (pass != 0 && (axis == 0 ? parts.PassX : parts.PassY) == pass) return axis == 0 ? parts.SizesX : parts.SizesY;
+        if (pass != 0 && ((axis == 0 ? parts.PassX : parts.PassY) == pass || LayoutRebuilder.KeepsSizes(rect, parts, axis)))
+            return axis == 0 ? parts.SizesX : parts.SizesY;
         float min = 0, preferred = 0, flexible = 0;
         int minPriority = int.MinValue, preferredPriority = int.MinValue, flexiblePriority = int.MinValue;
         foreach (var (e, b) in parts.Elements)
@@ -206,8 +211,8 @@ public static class LayoutUtility
         var sizes = new LayoutSizes(min, MathF.Max(min, preferred), flexible);
         if (pass != 0)
         {
-            if (axis == 0) { parts.SizesX = sizes; parts.PassX = pass; }
-            else { parts.SizesY = sizes; parts.PassY = pass; }
+            if (axis == 0) { parts.SizesX = sizes; parts.PassX = pass; parts.SizesKeptX = true; }
+            else { parts.SizesY = sizes; parts.PassY = pass; parts.SizesKeptY = true; }
         }
         return sizes;
     }
@@ -392,25 +397,41 @@ public static class LayoutRebuilder
     /// <summary>Whether a subtree may keep the layout it got last time (its size along the axes that matter unchanged).</summary>
     private static bool Keeps(LayoutParts parts) => _reuse && parts.LaidOut && !parts.Dirty && !parts.SubtreeVolatile;
 
-    private static void Calculate(RectTransform rect, int axis, bool isRoot)
+    /// <summary>
+    /// Whether a subtree that keeps its layout still asks the sizes it asked last time: nothing it reads was marked or
+    /// changed (a height also needs the width it had). Saves walking its elements again for every row of a long list.
+    /// </summary>
+    internal static bool KeepsSizes(RectTransform rect, LayoutParts parts, int axis) =>
+        Keeps(parts) && (axis == 0 ? parts.SizesKeptX : parts.SizesKeptY && rect.Size.X == parts.LaidOutSize.X);
+
+    /// <summary>Gathers sizes from here up; answers whether this subtree asks what it asked last time.</summary>
+    private static bool Calculate(RectTransform rect, int axis, bool isRoot)
     {
         var go = rect.GameObject;
-        if (!go.ActiveInHierarchy) return;
+        // Hidden children are not among a group's children; showing one changes the group's children version.
+        if (!go.ActiveInHierarchy) return true;
         var parts = LayoutParts.Of(go);
         // Widths ask nothing of the box; heights may follow the width (wrapped text), which is final by now.
-        if (!isRoot && Keeps(parts) && (axis == 0 || rect.Size.X == parts.LaidOutSize.X)) return;
+        if (!isRoot && Keeps(parts) && (axis == 0 || rect.Size.X == parts.LaidOutSize.X)) return axis == 0 ? parts.SizesKeptX : parts.SizesKeptY;
+        // Its inputs are computed again below: what it asked before no longer counts.
+        if (axis == 0) parts.SizesKeptX = false;
+        else parts.SizesKeptY = false;
+        var childrenKept = _reuse;
         if (parts.HasGroup)
         {
             var children = rect.Children;
             for (var i = 0; i < children.Count; i++)
-                if (children[i] is RectTransform crt) Calculate(crt, axis, false);
+                if (children[i] is RectTransform crt) childrenKept &= Calculate(crt, axis, false);
         }
         foreach (var (e, b) in parts.Calculators)
         {
             if (!LayoutParts.Live(b)) continue;
+            // A row or column whose children all ask what they asked, and are the same children, keeps its totals.
+            if (e is HorizontalOrVerticalLayoutGroup g && g.KeepsInputs(axis, childrenKept)) continue;
             if (axis == 0) e.CalculateLayoutInputHorizontal();
             else e.CalculateLayoutInputVertical();
         }
+        return false;
     }
 
     /// <summary>Sets sizes and places from here down; answers whether the subtree holds a layout that cannot be kept.</summary>

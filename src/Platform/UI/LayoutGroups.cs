@@ -152,6 +152,34 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private bool _reverseArrangement;
     public bool ReverseArrangement { get => _reverseArrangement; set { if (_reverseArrangement != value) { _reverseArrangement = value; LayoutRebuilder.SettingsChanged(); } } }
 
+    // The children version the totals of each axis were last computed at (-1: none since enabled).
+    private int _inputsX = -1, _inputsY = -1;
+
+    protected override void OnEnable()
+    {
+        _inputsX = _inputsY = -1;
+        base.OnEnable();
+    }
+
+    protected override void OnDisable()
+    {
+        _inputsX = _inputsY = -1;
+        base.OnDisable();
+    }
+
+    /// <summary>
+    /// Whether the totals along an axis still hold: the same children, each asking what it asked before, and the
+    /// children's sizes controlled (a size left to a child changes unreported). Otherwise they are about to be computed.
+    /// </summary>
+    internal bool KeepsInputs(int axis, bool childrenKept)
+    {
+        var version = Transform.ChildrenVersion;
+        if (childrenKept && ChildControlWidth && ChildControlHeight && (axis == 0 ? _inputsX : _inputsY) == version) return true;
+        if (axis == 0) _inputsX = version;
+        else _inputsY = version;
+        return false;
+    }
+
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
         var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;

@@ -149,6 +149,8 @@ public class LayoutTests : UiTest
     [InlineData("a cell is hidden")]
     [InlineData("the list gets narrower")]
     [InlineData("a row gets a new cell")]
+    [InlineData("a label changes while the list lays out nothing")]
+    [InlineData("a label changes and changes back")]
     public void A_rebuild_that_keeps_clean_subtrees_lays_out_as_a_full_one(string change)
     {
         var canvas = MakeCanvas();
@@ -206,6 +208,21 @@ public class LayoutTests : UiTest
                 break;
             case "a row gets a new cell":
                 Element((RectTransform)rows[2].Transform, "Extra", 50, 50);
+                break;
+            case "a label changes while the list lays out nothing":
+                // The row is laid out on its own meanwhile: what it asked of the list before is stale.
+                v.Enabled = false;
+                Settle();
+                labels[2].Value = "魔剣の少女たちが並ぶ長い長い名前の武器、二行にわたって折り返す説明文の行";
+                Settle();
+                v.Enabled = true;
+                break;
+            case "a label changes and changes back":
+                labels[1].Value = "魔剣の少女たちが並ぶ長い長い名前の武器、二行にわたって折り返す説明文の行";
+                Settle();
+                labels[1].Value = "武器 1";
+                Settle();
+                labels[3].Value = "魔剣の少女たちが並ぶ長い長い名前の武器、二行にわたって折り返す説明文の行";
                 break;
         }
         Settle();

@@ -88,6 +88,45 @@ public class TextTests : UiTest
         Assert.Equal("二つ目", Host.Engine.Renderer.LastFrame.Commands.Single(c => c.Kind == DrawKind.Text).Text);
     }
 
+    /// <summary>
+    /// Labels in rows under layout groups, all changed every frame: once the layouts' storage has grown, a frame (layout
+    /// rebuilt, texts set again, commands drawn) allocates nothing; a label set to an equal string marks nothing.
+    /// </summary>
+    [Fact]
+    public void Labels_changed_every_frame_allocate_nothing_and_an_equal_string_marks_nothing()
+    {
+        var canvas = MakeCanvas();
+        var root = Rect(canvas.Transform, "List", new Vector2(320, 1000), new Vector2(600, 0));
+        root.GameObject.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        root.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var labels = new List<Text>();
+        for (var i = 0; i < 20; i++)
+        {
+            var row = Rect(root, $"Row{i}", default, new Vector2(10, 10));
+            row.GameObject.AddComponent<HorizontalLayoutGroup>().ChildForceExpandWidth = false;
+            var t = Rect(row, "Label", default, new Vector2(10, 10)).GameObject.AddComponent<Text>();
+            t.Value = $"武器 {i}";
+            labels.Add(t);
+        }
+        // Two sets of texts of different lengths and markup, made before measuring (building them is the caller's).
+        string[][] values = [.. Enumerable.Range(0, 2).Select(k => labels.Select((_, i) => k == 0 ? $"武器 {i} <color=#FFCC00>★{i % 5 + 1}</color>" : $"魔剣 {i * 37}").ToArray())];
+        void Frame(int k)
+        {
+            for (var i = 0; i < labels.Count; i++) labels[i].Value = values[k & 1][i];
+            Host.Step();
+        }
+        for (var k = 0; k < 4; k++) Frame(k);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var k = 0; k < 6; k++) Frame(k);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("魔剣37", labels[1].Layout.Shown(-1)); // spaces place no glyph
+
+        var epoch = DrawInputs.Epoch;
+        labels[3].Value = new string(labels[3].Value.AsSpan());
+        Assert.Equal(epoch, DrawInputs.Epoch);
+        Assert.False(LayoutRebuilder.IsMarked(root));
+    }
+
     [Fact]
     public void Escaped_player_text_shows_its_tags_literally()
     {
