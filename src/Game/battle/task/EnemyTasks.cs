@@ -433,6 +433,7 @@ namespace BattleEngine.EnemyTask
             }
             State.AttackCondition!.UseCount++;
             State.NextActionEnqueue(a.NextNumber, false);
+            UI.BattleDebug.AddBehavior(State);
             if (State.SyncAction is { } sync)
             {
                 sync.Performed = true;

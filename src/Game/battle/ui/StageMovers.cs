@@ -125,6 +125,9 @@ public sealed class BattleCurtain : Behaviour
     public bool IsShown => _curtain.GameObject.ActiveSelf;
     public Color Color => _curtain.Color;
 
+    /// <summary>Shown and opaque: what is behind it can change unseen.</summary>
+    public bool IsClosed => IsShown && _curtain.Color.A >= 0.999f;
+
     public void SetActive(bool value) => _curtain.GameObject.SetActive(value);
 
     public void SetColor(Color color) => _curtain.Color = color;
