@@ -20,6 +20,7 @@ public sealed class BattleField : Behaviour
     [SerializeField, Required] private BattleCurtain _battleCurtain = null!;
     [SerializeField, Required] private PyrelEffect _pyrelEffect = null!;
     [SerializeField, Required] private BattleWeaponGirls _weaponGirls = null!;
+    [SerializeField, Required] private TargetMarker _targetMarker = null!;
 
     public RectTransform FieldRect => _selfTrans;
     public CanvasBG CanvasBG => _canvasBG;
@@ -31,6 +32,7 @@ public sealed class BattleField : Behaviour
     public BattleCurtain Curtain => _battleCurtain;
     public PyrelEffect PyrelEffect => _pyrelEffect;
     public BattleWeaponGirls WeaponGirls => _weaponGirls;
+    public TargetMarker TargetMarker => _targetMarker;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 }

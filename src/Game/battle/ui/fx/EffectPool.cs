@@ -31,10 +31,11 @@ public enum BattleEffect
 public sealed class EffectSprite : Behaviour, IDrawSource
 {
     [SerializeField] private int _frame;
+    [SerializeField] private int _sortingOrder;
 
     public int Frame { get => _frame; set => _frame = value; }
     public Color Color { get; set; } = Color.White;
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
     public IReadOnlyList<Sprite> Sprites { get; set; } = [];
 
     /// <summary>The frame drawn now, or none.</summary>
