@@ -98,3 +98,52 @@ public sealed class EnemyTargetTests : IDisposable
         if (most.X - least.X > 10) Assert.True(seen.Select(p => p.X).Max() - seen.Select(p => p.X).Min() > (most.X - least.X) / 2, name);
     }
 }
+
+/// <summary>A troop's background states: the first whose condition holds on the running battle plays.</summary>
+public sealed class TroopBackgroundStateTests : IDisposable
+{
+    public void Dispose() => BattleManager.End();
+
+    public static TheoryData<string, BGState.ConditionType, int, long, float, bool> Conditions() => new()
+    {
+        // name, condition, value, the target's HP of 1000 (-1: no target), battle seconds, holds
+        { "HP 50.2 % rounds up to 51", BGState.ConditionType.EnemyHpRate, 50, 502, 0, false },
+        { "HP at exactly 50 %", BGState.ConditionType.EnemyHpRate, 50, 500, 0, true },
+        { "no target, no HP rate", BGState.ConditionType.EnemyHpRate, 100, -1, 0, false },
+        { "break never holds", BGState.ConditionType.EnemyBreak, 99, 500, 0, false },
+        { "29.9 s is not yet 30", BGState.ConditionType.TimeCount, 30, 500, 29.9f, false },
+        { "30 s reached", BGState.ConditionType.TimeCount, 30, 500, 30f, true },
+        { "no limit, no time left", BGState.ConditionType.TimeLeft, 999, 500, 5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conditions))]
+    public void Each_condition_reads_the_running_battle(string name, BGState.ConditionType type, int value, long hp, float seconds, bool holds)
+    {
+        var data = BattleFixture.Build();
+        var troop = data.Wave.StrikeTroop!;
+        if (hp >= 0)
+        {
+            var target = troop.UpdateTarget(false)!;
+            (target.Data.HpMax, target.Data.Hp) = (1000, hp);
+        }
+        else foreach (var e in troop.Enemies) e.Data.Hp = 0;
+        if (hp < 0) troop.UpdateTarget(false);
+        data.Scene.StackTime = seconds;
+        Assert.True(holds == troop.Data.ConditionCheck(new BGState(type, value, "clip")), name);
+    }
+
+    [Fact]
+    public void The_list_order_is_the_priority()
+    {
+        var data = BattleFixture.Build();
+        var troop = data.Wave.StrikeTroop!;
+        troop.Data.States = [new BGState(BGState.ConditionType.TimeCount, 30, "A"), new BGState(BGState.ConditionType.Basic, 0, "B")];
+        data.Scene.StackTime = 10;
+        Assert.Equal("B", troop.Data.PlayState()?.ClipName);
+        data.Scene.StackTime = 30;
+        Assert.Equal("A", troop.Data.PlayState()?.ClipName);
+        troop.Data.States = [];
+        Assert.Null(troop.Data.PlayState());
+    }
+}
