@@ -10,6 +10,13 @@ public sealed class EnemyTargetTests : IDisposable
 {
     public void Dispose() => BattleManager.End();
 
+    // Every enemy targetable, whatever maker a test before left.
+    private static BattleData Build()
+    {
+        BattleManager.EnemyMaker = BareEnemyMaker.Instance;
+        return BattleFixture.Build();
+    }
+
     private sealed class MarkFigure(Enemy enemy) : IEnemyFigure
     {
         private readonly HeadlessEnemyFigure _inner = new(enemy);
@@ -39,7 +46,7 @@ public sealed class EnemyTargetTests : IDisposable
     [InlineData(true)]
     public void A_new_target_is_shown_on_the_panel_and_refuses_a_tap_only_while_locked_on(bool randomTarget)
     {
-        var data = BattleFixture.Build();
+        var data = Build();
         var maker = new PanelMaker();
         BattleManager.EnemyMaker = maker;
         var troop = data.Wave.StrikeTroop!;
@@ -59,7 +66,7 @@ public sealed class EnemyTargetTests : IDisposable
     [Fact]
     public void With_nothing_left_to_strike_the_panel_is_cleared_and_every_mark_taken_back()
     {
-        var data = BattleFixture.Build();
+        var data = Build();
         var maker = new PanelMaker();
         BattleManager.EnemyMaker = maker;
         var troop = data.Wave.StrikeTroop!;
@@ -104,6 +111,13 @@ public sealed class TroopBackgroundStateTests : IDisposable
 {
     public void Dispose() => BattleManager.End();
 
+    // Every enemy targetable, whatever maker a test before left.
+    private static BattleData Build()
+    {
+        BattleManager.EnemyMaker = BareEnemyMaker.Instance;
+        return BattleFixture.Build();
+    }
+
     public static TheoryData<string, BGState.ConditionType, int, long, float, bool> Conditions() => new()
     {
         // name, condition, value, the target's HP of 1000 (-1: no target), battle seconds, holds
@@ -120,7 +134,7 @@ public sealed class TroopBackgroundStateTests : IDisposable
     [MemberData(nameof(Conditions))]
     public void Each_condition_reads_the_running_battle(string name, BGState.ConditionType type, int value, long hp, float seconds, bool holds)
     {
-        var data = BattleFixture.Build();
+        var data = Build();
         var troop = data.Wave.StrikeTroop!;
         if (hp >= 0)
         {
@@ -136,7 +150,7 @@ public sealed class TroopBackgroundStateTests : IDisposable
     [Fact]
     public void The_list_order_is_the_priority()
     {
-        var data = BattleFixture.Build();
+        var data = Build();
         var troop = data.Wave.StrikeTroop!;
         troop.Data.States = [new BGState(BGState.ConditionType.TimeCount, 30, "A"), new BGState(BGState.ConditionType.Basic, 0, "B")];
         data.Scene.StackTime = 10;

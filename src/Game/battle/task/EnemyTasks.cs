@@ -1,6 +1,7 @@
 using System.Collections;
 using Platform;
 using Platform.Graphs;
+using Platform.Tweening;
 
 namespace BattleEngine.EnemyTask
 {
@@ -52,6 +53,7 @@ namespace BattleEngine.EnemyTask
         protected override bool OnCheck() => AttackType switch
         {
             Type.Target => State.LookTarget,
+            Type.Blink => State.IsBlinking,
             Type.Action => State.AttackAction is not null,
             Type.Motion => State.Enemy?.Figure is { } f && State.MotionName is { } m && f.IsPlaying(m),
             _ => false,
@@ -337,9 +339,24 @@ namespace BattleEngine.EnemyTask
                 EndAction(false);
                 return;
             }
-            BattleManager.Cue(new BattleCue(BattleCueKind.Effect, -1, Text: "Blink"));
+            if (State.BlinkTween is { IsActive: true } blink) blink.Restart();
+            else
+            {
+                var state = State;
+                State.BlinkTween = Tweens.Value(1f, 0.5f, BlinkSeconds, v => SetColor(state, v))
+                    .SetEase(Ease.InBounce).SetAutoKill(false);
+            }
             State.SkipBlink = true;
             EndAction();
+        }
+
+        public const float BlinkSeconds = 0.4f;
+
+        /// <summary>A grey tint of the figure (the tint shader's 0.5 is its own colour); a guild monster gone red stays red.</summary>
+        public static void SetColor(EnemyState state, float value)
+        {
+            if (state.Enemy is not { } e || e.Data.GuildMonsterColorChanged) return;
+            if (e.Figure is IEnemyBoneFigure { Bone: { } bone }) bone.SetMaterialColor(new Color(value, value, value, 1));
         }
     }
 

@@ -389,8 +389,9 @@ public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickH
     {
         if (_flash > 0) _flash -= delta;
         _tap.RaycastTarget = _selectable && !_enemy.Data.HpEmpty;
-        // While it falls its colour is the fall's.
+        // While it falls its colour is the fall's; while its attack's warning blinks, the blink's.
         if (_killFade is not null) return;
+        if (_flash <= 0 && _enemy.State is { IsBlinking: true }) return;
         var tint = _flash > 0 ? new Color(1f, 0.45f, 0.45f, 1) : _enemy.Data.GuildMonsterColorChanged ? Enemy.GuildMonsterRed : EnemyBone.NeutralColor;
         _bone?.SetMaterialColor(tint);
     }
