@@ -38,6 +38,7 @@ namespace BattleEngine.Task.Wave
             {
                 var slide = girl.FinishIn();
                 while (slide.MoveNext()) yield return slide.Current;
+                Log.Debug(UI.BattleWeaponGirl.FinishLine);
             }
             while (Data.Players.MainPlayer?.State is { IsMove: false } && BattleManager.SceneTime - start < 1f) yield return null;
         }
