@@ -69,6 +69,25 @@ public sealed class BattleFlowTests : IDisposable
         Assert.DoesNotContain(blinks, b => !Held(b) && b.IsActive);
     }
 
+    [Fact]
+    public void A_fallen_enemy_sounds_its_kill_three_times_a_tenth_of_a_second_apart()
+    {
+        var sink = new TimedSink();
+        var (runner, _) = Play("quest103", 3, sink: sink);
+        Assert.True(runner.IsEnded);
+        var falls = sink.Cues.Where(c => c.Cue.Kind == BattleCueKind.SoundEffect && c.Cue.Id == BattleEngine.EnemyTask.ActionDead.KillSound)
+            .GroupBy(c => c.Cue.Enemy, c => c.At).ToList();
+        Assert.NotEmpty(falls);
+        foreach (var fall in falls)
+        {
+            var t = fall.ToList();
+            Assert.NotNull(fall.Key);
+            Assert.Equal(3, t.Count);
+            Assert.InRange(t[1] - t[0], 0.09f, 0.14f);
+            Assert.InRange(t[2] - t[0], 0.19f, 0.24f);
+        }
+    }
+
     public static TheoryData<string, BattleState> Outcomes() => new()
     {
         { "quest101", BattleState.Win },

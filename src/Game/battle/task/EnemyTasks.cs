@@ -578,6 +578,9 @@ namespace BattleEngine.EnemyTask
     /// <summary>The fall, after a running drive and, at the battle's end, the scene's clean-up; then rest and the stock's next enemy.</summary>
     public sealed class ActionDead : EnemyActionTask
     {
+        public const int KillSound = 48;
+        public static readonly float[] KillSoundDelays = [0f, 0.1f, 0.2f];
+
         // A fallen enemy stays in this state.
         protected override void OnExecute()
         {
@@ -588,6 +591,8 @@ namespace BattleEngine.EnemyTask
         private static IEnumerator EnemyDead(Enemy e)
         {
             var scene = BattleManager.Data.Scene;
+            // The marker shows again for whoever the party strikes next.
+            if (UI.BattleScreen.Current is { Started: true } screen) screen.Field.Marker.SetVisible(true);
             while (scene.IsPyrelDrive) yield return null;
             while (scene.IsFinished && !scene.IsEnemyDead) yield return null;
             if (e.Data.LastMessage.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.ActionName, Text: e.Data.LastMessage, Enemy: e));
@@ -596,7 +601,6 @@ namespace BattleEngine.EnemyTask
             {
                 BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 25, Enemy: e));
                 e.Figure?.PlayDead();
-                for (var i = 0; i < 3; i++) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, 48));
             }
             if (scene.IsGuild)
             {
@@ -608,7 +612,19 @@ namespace BattleEngine.EnemyTask
             {
                 var start = BattleManager.SceneTime;
                 var length = e.Data.Runaway ? 0.6f : e.Figure?.DeadLength ?? 0;
-                while (BattleManager.SceneTime - start < length) yield return null;
+                // The fall's kill sound three times, 0.1 s apart, the first at once.
+                var kills = e.Data.Runaway ? KillSoundDelays.Length : 0;
+                while (true)
+                {
+                    var t = BattleManager.SceneTime - start;
+                    while (kills < KillSoundDelays.Length && t >= KillSoundDelays[kills])
+                    {
+                        BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, KillSound, Enemy: e));
+                        kills++;
+                    }
+                    if (t >= length && kills == KillSoundDelays.Length) break;
+                    yield return null;
+                }
             }
             var troop = BattleManager.Data.Wave.StrikeTroop;
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: troop?.SurvivorCount ?? 0, Text: "enemy"));
