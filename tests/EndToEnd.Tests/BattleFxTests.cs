@@ -95,4 +95,31 @@ public sealed class BattleFxTests(ServerFixture fixture) : ApiTest(fixture)
         RunUntil(() => first.All(e => e.Gone || !e.Spot.GameObject.ActiveSelf), "the fallen figures gone");
         Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error);
     }
+    [Fact]
+    public void A_weapon_girl_enemy_wears_the_npc_figure_with_her_stand_picture_and_blows_spread_over_the_troop()
+    {
+        var screen = Open("quest_full", 4);
+        var girl = screen.Field.Enemies.FirstOrDefault(e => e.Enemy.Data.WeaponId == 1004);
+        Assert.True(girl is not null, string.Join(", ", screen.Field.Enemies.Select(e => $"{e.Enemy.Data.WaveEnemyId}:{e.Enemy.Data.WeaponId}:{e.Enemy.Data.MotionId}")));
+        RunUntil(() => girl.Bone?.Animation is not null, "her figure");
+        var anim = girl.Bone!.Animation!;
+        Assert.Contains(anim.Atlases, a => a.Name == "weapon_1004");
+        var material = anim.Materials.Single(m => m.Name == EnemyBone.GirlTextureName);
+        Assert.NotNull(material.MainTexture);
+        Assert.Same(BattleManager.Asset.WeaponStandLL(1004)!.texture, material.MainTexture);
+        // Sparks on the troop (the left half) land at points of their own, not all on each enemy's centre.
+        var pool = screen.Field.Effects.Pool;
+        var centres = screen.Field.Enemies.Select(e => (int)e.CenterPosition.X * 10000 + (int)e.CenterPosition.Y).ToHashSet();
+        var spots = new HashSet<int>();
+        RunUntil(() =>
+        {
+            foreach (var c in pool.GetComponentsInChildren<EffectController>())
+            {
+                var p = c.Transform.LocalPosition;
+                if (c.GameObject.ActiveSelf && p.X < 100 && c.Renderer?.Sprite is not null) spots.Add((int)p.X * 10000 + (int)p.Y);
+            }
+            return spots.Except(centres).Count() >= 4;
+        }, "sparks at several points of the troop");
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error);
+    }
 }

@@ -31,6 +31,8 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         { "battle-double-speed", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", "--wait-for", "/Hud/Panels/Header/Speed/Arrow"] },
         // A tap on an enemy locks the party on it: the marker turns red and slides onto it.
         { "battle-marker-locked", ["--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Enemy, "--wait-log", BattleEngine.UI.Adversarial.LockedLine + " Enemy1", "--wait-frames", "12"] },
+        // The wave is won: the main girl's large picture slides in with the stage's zoom.
+        { "battle-wave-finish", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-log", BattleEngine.UI.BattleWeaponGirl.FinishLine] },
         { "battle-wave-change", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Header/WaveLabel"] },
     };
 

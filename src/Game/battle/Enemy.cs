@@ -150,6 +150,9 @@ public interface IEnemyFigure
     void Resume();
     void Inactive();
     void Destroy();
+
+    /// <summary>Whether a tap on the figure picks it as the target.</summary>
+    void SelectEnable(bool value) { }
 }
 
 public sealed class HeadlessEnemyFigure(Enemy enemy, float clipSeconds = 0.8f) : IEnemyFigure

@@ -46,6 +46,12 @@ namespace BattleEngine
         public bool LookTarget { get; set; }
         public bool SkipBlink { get; set; }
 
+        /// <summary>The attack's warning blink; kept after it ends, so the same attack's next blink restarts it.</summary>
+        public Platform.Tweening.Tween? BlinkTween { get; set; }
+
+        /// <summary>The warning blink is on screen now.</summary>
+        public bool IsBlinking => BlinkTween is { IsActive: true, IsPlaying: true, IsComplete: false };
+
         /// <summary>The last event sent, for graphs that are not running.</summary>
         public EnemyTask.EventKey? LastEvent { get; private set; }
 
@@ -95,6 +101,14 @@ namespace BattleEngine
 
         public void ResetWait()
         {
+            // The next attack makes its own blink; this one ends by itself and then goes, rather than staying
+            // among the tweens for the rest of the run.
+            if (BlinkTween is { IsActive: true } blink)
+            {
+                if (blink.IsComplete || !blink.IsPlaying) blink.Kill();
+                else Platform.Tweening.TweenSettings.SetAutoKill(blink, true);
+            }
+            BlinkTween = null;
             AttackAction = null;
             MotionName = null;
             LookTarget = false;
@@ -115,6 +129,8 @@ namespace BattleEngine
         /// <summary>Destroys the graph's object (the graph with it).</summary>
         public void Destroy()
         {
+            BlinkTween?.Kill();
+            BlinkTween = null;
             if (_owner is not null) EngineObject.Destroy(_owner.GameObject);
         }
 

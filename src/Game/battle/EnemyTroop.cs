@@ -9,6 +9,9 @@ public interface IEnemyMaker
 
     /// <summary>Draws the enemy's figure over those made before it (its figure becomes its layer's last child).</summary>
     void BringToFront(Enemy enemy) { }
+
+    /// <summary>Binds the enemy hit-point panel to the party's new target, or clears it for none.</summary>
+    void ShowTarget(Enemy? target) { }
 }
 
 /// <summary>The troop of one wave: its enemies on the stage, the party's target, and the relays to the enemies' graphs.</summary>
@@ -119,9 +122,14 @@ public sealed class EnemyTroop
 
     public Enemy? UpdateTarget(bool random)
     {
+        foreach (var e in Enemies) e.Figure?.SelectEnable(true);
         _damageTargets.Clear();
         var target = SelectTarget(random);
-        if (target is not null) _damageTargets.Add(target);
+        BattleManager.EnemyMaker.ShowTarget(target);
+        if (target is null) return null;
+        _damageTargets.Add(target);
+        // The locked-on target refuses a tap; while the party picks its own, every enemy takes one.
+        if (!BattleManager.Data.Basic.RandomTarget) target.Figure?.SelectEnable(false);
         return target;
     }
 

@@ -36,6 +36,58 @@ public sealed class BattleFlowTests : IDisposable
         return (runner, frames);
     }
 
+    [Fact]
+    public void An_enemy_attack_blinks_its_warning_once_and_the_next_attack_makes_a_blink_of_its_own()
+    {
+        var (_, session) = BattleFixtures.Load(_host.Engine.Content, "quest_defeat");
+        var runner = new BattleRunner();
+        runner.Start(session, 3);
+        var blinks = new HashSet<Platform.Tweening.Tween>();
+        var blinkingFrames = 0;
+        for (var frame = 0; frame < 60 * 40 && blinks.Count < 2 && !runner.IsEnded; frame++)
+        {
+            runner.BeforeFrame();
+            _host.Step();
+            if (!BattleManager.HasBattle || BattleManager.Data.Wave.StrikeTroop is not { } troop) continue;
+            foreach (var e in troop.Enemies)
+                if (e.State is { BlinkTween: { } blink } state)
+                {
+                    blinks.Add(blink);
+                    if (state.IsBlinking) blinkingFrames++;
+                }
+        }
+        Assert.True(blinks.Count >= 2, $"blinks seen: {blinks.Count}");
+        // 0.4 s of warning each: some frames blink, and each blink ends rather than running on.
+        Assert.InRange(blinkingFrames, 1, blinks.Count * 30);
+        // A finished attack's blink does not stay among the tweens for the rest of the run.
+        bool Held(Platform.Tweening.Tween b) => BattleManager.Data.Wave.StrikeTroop!.Enemies.Any(e => ReferenceEquals(e.State?.BlinkTween, b));
+        for (var frame = 0; frame < 120 && blinks.Any(b => !Held(b) && b.IsActive); frame++)
+        {
+            runner.BeforeFrame();
+            _host.Step();
+        }
+        Assert.DoesNotContain(blinks, b => !Held(b) && b.IsActive);
+    }
+
+    [Fact]
+    public void A_fallen_enemy_sounds_its_kill_three_times_a_tenth_of_a_second_apart()
+    {
+        var sink = new TimedSink();
+        var (runner, _) = Play("quest103", 3, sink: sink);
+        Assert.True(runner.IsEnded);
+        var falls = sink.Cues.Where(c => c.Cue.Kind == BattleCueKind.SoundEffect && c.Cue.Id == BattleEngine.EnemyTask.ActionDead.KillSound)
+            .GroupBy(c => c.Cue.Enemy, c => c.At).ToList();
+        Assert.NotEmpty(falls);
+        foreach (var fall in falls)
+        {
+            var t = fall.ToList();
+            Assert.NotNull(fall.Key);
+            Assert.Equal(3, t.Count);
+            Assert.InRange(t[1] - t[0], 0.09f, 0.14f);
+            Assert.InRange(t[2] - t[0], 0.19f, 0.24f);
+        }
+    }
+
     public static TheoryData<string, BattleState> Outcomes() => new()
     {
         { "quest101", BattleState.Win },

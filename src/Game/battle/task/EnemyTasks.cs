@@ -1,6 +1,7 @@
 using System.Collections;
 using Platform;
 using Platform.Graphs;
+using Platform.Tweening;
 
 namespace BattleEngine.EnemyTask
 {
@@ -52,6 +53,7 @@ namespace BattleEngine.EnemyTask
         protected override bool OnCheck() => AttackType switch
         {
             Type.Target => State.LookTarget,
+            Type.Blink => State.IsBlinking,
             Type.Action => State.AttackAction is not null,
             Type.Motion => State.Enemy?.Figure is { } f && State.MotionName is { } m && f.IsPlaying(m),
             _ => false,
@@ -337,9 +339,24 @@ namespace BattleEngine.EnemyTask
                 EndAction(false);
                 return;
             }
-            BattleManager.Cue(new BattleCue(BattleCueKind.Effect, -1, Text: "Blink"));
+            if (State.BlinkTween is { IsActive: true } blink) blink.Restart();
+            else
+            {
+                var state = State;
+                State.BlinkTween = Tweens.Value(1f, 0.5f, BlinkSeconds, v => SetColor(state, v))
+                    .SetEase(Ease.InBounce).SetAutoKill(false);
+            }
             State.SkipBlink = true;
             EndAction();
+        }
+
+        public const float BlinkSeconds = 0.4f;
+
+        /// <summary>A grey tint of the figure (the tint shader's 0.5 is its own colour); a guild monster gone red stays red.</summary>
+        public static void SetColor(EnemyState state, float value)
+        {
+            if (state.Enemy is not { } e || e.Data.GuildMonsterColorChanged) return;
+            if (e.Figure is IEnemyBoneFigure { Bone: { } bone }) bone.SetMaterialColor(new Color(value, value, value, 1));
         }
     }
 
@@ -433,6 +450,7 @@ namespace BattleEngine.EnemyTask
             }
             State.AttackCondition!.UseCount++;
             State.NextActionEnqueue(a.NextNumber, false);
+            UI.BattleDebug.AddBehavior(State);
             if (State.SyncAction is { } sync)
             {
                 sync.Performed = true;
@@ -560,6 +578,9 @@ namespace BattleEngine.EnemyTask
     /// <summary>The fall, after a running drive and, at the battle's end, the scene's clean-up; then rest and the stock's next enemy.</summary>
     public sealed class ActionDead : EnemyActionTask
     {
+        public const int KillSound = 48;
+        public static readonly float[] KillSoundDelays = [0f, 0.1f, 0.2f];
+
         // A fallen enemy stays in this state.
         protected override void OnExecute()
         {
@@ -570,6 +591,8 @@ namespace BattleEngine.EnemyTask
         private static IEnumerator EnemyDead(Enemy e)
         {
             var scene = BattleManager.Data.Scene;
+            // The marker shows again for whoever the party strikes next.
+            if (UI.BattleScreen.Current is { Started: true } screen) screen.Field.Marker.SetVisible(true);
             while (scene.IsPyrelDrive) yield return null;
             while (scene.IsFinished && !scene.IsEnemyDead) yield return null;
             if (e.Data.LastMessage.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.ActionName, Text: e.Data.LastMessage, Enemy: e));
@@ -578,7 +601,6 @@ namespace BattleEngine.EnemyTask
             {
                 BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 25, Enemy: e));
                 e.Figure?.PlayDead();
-                for (var i = 0; i < 3; i++) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, 48));
             }
             if (scene.IsGuild)
             {
@@ -590,7 +612,19 @@ namespace BattleEngine.EnemyTask
             {
                 var start = BattleManager.SceneTime;
                 var length = e.Data.Runaway ? 0.6f : e.Figure?.DeadLength ?? 0;
-                while (BattleManager.SceneTime - start < length) yield return null;
+                // The fall's kill sound three times, 0.1 s apart, the first at once.
+                var kills = e.Data.Runaway ? KillSoundDelays.Length : 0;
+                while (true)
+                {
+                    var t = BattleManager.SceneTime - start;
+                    while (kills < KillSoundDelays.Length && t >= KillSoundDelays[kills])
+                    {
+                        BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, KillSound, Enemy: e));
+                        kills++;
+                    }
+                    if (t >= length && kills == KillSoundDelays.Length) break;
+                    yield return null;
+                }
             }
             var troop = BattleManager.Data.Wave.StrikeTroop;
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: troop?.SurvivorCount ?? 0, Text: "enemy"));

@@ -104,6 +104,8 @@ namespace BattleEngine.Task.Scene
             // The music that brought the player here stops, unless the caller carries it into the battle.
             if (!BattleData.KeepBGM) BattleManager.Cue(new BattleCue(BattleCueKind.Music, 0, 0.2f));
             Platform.Tweening.Tweens.SetTweensCapacity(TweenCapacity, SequenceCapacity);
+            // Guild counters read the corrected clock; a battle entered without the title still gets one.
+            VorelTime.Initialize();
             Cutin("Curtain");
             State.Clear();
         }

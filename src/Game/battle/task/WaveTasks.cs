@@ -29,11 +29,28 @@ namespace BattleEngine.Task.Wave
             RunOrEnd(State.IsTimeOut ? null : WaveMotion());
         }
 
-        // The members see the flag on their next frame and run on; their Move state holds until the fight resumes.
+        // The main member's large picture slides in with the stage's zoom; the members see the flag on their next
+        // frame and run on, and their Move state holds until the fight resumes.
         private static IEnumerator WaveMotion()
         {
             var start = BattleManager.SceneTime;
+            if (MainGirl() is { } girl)
+            {
+                var slide = girl.FinishIn();
+                while (slide.MoveNext()) yield return slide.Current;
+                Log.Debug(UI.BattleWeaponGirl.FinishLine);
+            }
             while (Data.Players.MainPlayer?.State is { IsMove: false } && BattleManager.SceneTime - start < 1f) yield return null;
+        }
+
+        /// <summary>The main member's large picture on the field; none headless.</summary>
+        internal static UI.BattleWeaponGirl? MainGirl()
+        {
+            if (Data.Players.MainPlayer is not { } main || UI.BattleScreen.Current is not { Started: true } screen) return null;
+            var girl = screen.Field.WeaponGirl(main);
+            if (girl is null) return null;
+            girl.ChangeTexture(main.Data.Weapon.Data.IsBreak);
+            return girl;
         }
     }
 
@@ -48,7 +65,19 @@ namespace BattleEngine.Task.Wave
         protected override void OnExecute()
         {
             Cutin("FieldCurtain", FadeType == Type.Close);
-            EndAction();
+            if (FadeType == Type.Close && UI.BattleScreen.Current is { Started: true } screen) Run(Close(screen.Field));
+            else EndAction();
+        }
+
+        // Behind the closed curtain the finishing picture slides off, so the next wave opens without her.
+        private static IEnumerator Close(UI.Stage field)
+        {
+            // The curtain's fade runs on the game's time; a stalled one must not hold the wave.
+            for (var frame = 0; frame < UI.BattleWeaponGirl.SlideFrameLimit && !field.Curtain.IsClosed; frame++) yield return null;
+            var girl = Data.Players.MainPlayer is { } main ? field.WeaponGirl(main) : null;
+            if (girl is null) yield break;
+            var slide = girl.FinishOut();
+            while (slide.MoveNext()) yield return slide.Current;
         }
     }
 

@@ -140,7 +140,10 @@ public sealed class BattleResult : Behaviour
     private void Build()
     {
         _group = _root.GameObject.AddComponent<CanvasGroup>();
-        Wait = ResultWait.Build(_root.Parent!);
+        // It stands beside the result layer, not in it: it shows while the layer itself is still hidden.
+        Wait = FromPrefab<ResultWait>(ResultWait.PrefabName, "ResultWait", "a finished co-op battle shows no wait band", _root.Parent!)
+            ?? new GameObject("ResultWait").AddComponent<ResultWait>();
+        Wait.SetActive(false);
         var shade = FromPrefab<Image>("ResultShade", "Shade", "the stage is not darkened under the result");
         Switch = new SwitchResult { Curtain = shade, CurtainAlpha = shade?.Color.A ?? 1f };
         Cutin = FromPrefab<ResultCutin>(ResultCutin.PrefabName, "Cutin", "a stage without a background shows no victory cut-in");
@@ -251,7 +254,7 @@ public sealed class BattleResult : Behaviour
 
 
     // A page authored as a prefab, put where the code-built pages stand in the drawing order; null (logged) when it is missing.
-    private T? FromPrefab<T>(string prefab, string name, string without) where T : Behaviour
+    private T? FromPrefab<T>(string prefab, string name, string without, Transform? parent = null) where T : Behaviour
     {
         GameObject? template;
         try
@@ -268,7 +271,7 @@ public sealed class BattleResult : Behaviour
             Log.Error($"The result layer's prefab '{prefab}' is missing; {without}.");
             return null;
         }
-        var copy = Instantiate(template, _root);
+        var copy = Instantiate(template, parent ?? _root);
         copy.Name = name;
         return copy.GetComponent<T>();
     }

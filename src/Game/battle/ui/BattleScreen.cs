@@ -188,9 +188,10 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             case BattleCueKind.SupportNumber:
                 if (cue.Enemy is { } target)
                 {
-                    var at = _field.EnemyCenter(target);
                     _field.Hit(target);
-                    if (cue.Kind == BattleCueKind.DamageNumber) _field.Effects.Hit(target, cue.Player);
+                    // The number stands where the spark struck.
+                    var struck = cue.Kind == BattleCueKind.DamageNumber ? _field.Effects.Hit(target, cue.Player) : null;
+                    var at = struck is { } p3 ? _field.ToHud(new Vector2(p3.X, p3.Y)) : _field.EnemyCenter(target);
                     if (cue.Kind == BattleCueKind.SupportNumber) _view.Numbers.Spawn(cue.Text ?? "0", at, NumberKind.Support);
                     else _view.Numbers.Spawn(cue.Text ?? "0", at, NumberKind.Attack, (DamageMarks)cue.Id);
                     if (cue.Kind == BattleCueKind.DamageNumber)
@@ -211,8 +212,9 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 break;
             case BattleCueKind.Miss:
                 // A miss still shows the striker's spark on the enemy.
-                if (cue.Enemy is { } dodged) _field.Effects.Hit(dodged, cue.Player);
-                _view.Numbers.Spawn("MISS", cue.Enemy is { } missed ? _field.EnemyCenter(missed) : cue.Player is { } p ? _field.FighterCenter(p) : Vector2.Zero, NumberKind.Miss);
+                var dodgedAt = cue.Enemy is { } dodged ? _field.Effects.Hit(dodged, cue.Player) : null;
+                _view.Numbers.Spawn("MISS", dodgedAt is { } d3 ? _field.ToHud(new Vector2(d3.X, d3.Y))
+                    : cue.Enemy is { } missed ? _field.EnemyCenter(missed) : cue.Player is { } p ? _field.FighterCenter(p) : Vector2.Zero, NumberKind.Miss);
                 break;
             case BattleCueKind.Effect:
                 _field.Effects.Cue(cue);
@@ -321,6 +323,8 @@ public sealed class FieldEnemyMaker(BattleScreen screen) : IEnemyMaker
     public void Make(Enemy enemy) => screen.MakeEnemy(enemy);
 
     public void BringToFront(Enemy enemy) => screen.Field.BringToFront(enemy);
+
+    public void ShowTarget(Enemy? target) => screen.View?.EnemyPanel.Setup(target, false);
 }
 
 /// <summary>

@@ -319,27 +319,53 @@ public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickH
     /// <summary>Where numbers, effects and the target marker go: the middle of the figure.</summary>
     public Vector2 CenterPosition => _spot.AnchoredPosition + new Vector2(0, 90 * _enemy.Data.ScaleSize);
 
+    /// <summary>The figure's drawn box in its layer's units: the tap area, grown with the enemy's scale.</summary>
+    public Rect GraphicRect
+    {
+        get
+        {
+            var size = _spot.SizeDelta * MathF.Max(0.3f, _enemy.Data.ScaleSize);
+            var c = CenterPosition;
+            return new Rect(c.X - size.X * 0.5f, c.Y - size.Y * 0.5f, size.X, size.Y);
+        }
+    }
+
     public bool Gone { get; private set; }
 
     public IEnumerator Dress()
     {
-        var parts = new EnemyParts(_enemy.Data.ImageId);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var doc = parts.LoadMotion() as Platform.Bones.BoneFigure.BoneFigureDocument;
+        var d = _enemy.Data;
+        Platform.Bones.BoneFigure.BoneFigureDocument? doc;
+        Platform.Bones.BoneAtlas? character = null, weapon = null;
+        if (d.IsEnemyNPC && BattleManager.HasBattle)
+        {
+            // An NPC or weapon girl shares a motion template; her own atlases loaded with the battle dress it.
+            var asset = BattleManager.Asset;
+            doc = asset.EnemyMotion(d.MotionId);
+            character = asset.EnemyNPC(d.NpcId);
+            weapon = asset.WeaponAtlas(d.WeaponId);
+        }
+        else
+        {
+            var parts = new EnemyParts(d.ImageId);
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            doc = parts.LoadMotion() as Platform.Bones.BoneFigure.BoneFigureDocument;
+        }
         if (doc is null)
         {
-            Log.Warning($"battle: no figure for enemy image {_enemy.Data.ImageId}");
+            Log.Warning(d.IsEnemyNPC ? $"battle: no figure for enemy motion {d.MotionId}" : $"battle: no figure for enemy image {d.ImageId}");
             yield break;
         }
         var holder = new GameObject("Figure");
         holder.Transform.SetParent(_spot, false);
         _bone = holder.AddComponent<EnemyBone>();
         // Blows land when the attack clip starts (Play), so the figure's own marks are not relayed.
-        _bone.Setup(doc, null, null, null);
-        _bone.SetScale(1.2f * MathF.Max(0.3f, _enemy.Data.ScaleSize));
+        _bone.Setup(doc, character, weapon, null);
+        _bone.SetScale(1.2f * MathF.Max(0.3f, d.ScaleSize));
         if (_bone.Renderer is { } renderer) renderer.SortingOrder = 30;
         _bone.Play("wait");
+        if (d.WeaponId != 0) SetGirlPicture(d.IsBreak);
     }
 
     public void OnClicked()
@@ -363,8 +389,9 @@ public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickH
     {
         if (_flash > 0) _flash -= delta;
         _tap.RaycastTarget = _selectable && !_enemy.Data.HpEmpty;
-        // While it falls its colour is the fall's.
+        // While it falls its colour is the fall's; while its attack's warning blinks, the blink's.
         if (_killFade is not null) return;
+        if (_flash <= 0 && _enemy.State is { IsBlinking: true }) return;
         var tint = _flash > 0 ? new Color(1f, 0.45f, 0.45f, 1) : _enemy.Data.GuildMonsterColorChanged ? Enemy.GuildMonsterRed : EnemyBone.NeutralColor;
         _bone?.SetMaterialColor(tint);
     }
@@ -406,6 +433,7 @@ public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickH
         var id = _enemy.Data.WeaponTextureId;
         var picture = damaged ? BattleManager.Asset.WeaponDamageLL(id) : BattleManager.Asset.WeaponStandLL(id);
         if (picture?.texture is { } texture) _bone?.SetGirlTexture(texture);
+        else Log.Warning($"battle: no {(damaged ? "damaged" : "standing")} picture for enemy girl {id}");
     }
 
     /// <summary>The level-up in the guild result: its clip, back to waiting after, and the golden flash that lifts the fall's dark.</summary>

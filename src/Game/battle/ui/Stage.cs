@@ -43,7 +43,8 @@ public sealed class Stage
         _backdropLabel = stage.Place;
         _figures = stage.Figures;
         Effects = EffectSpawner.Create(stage.Effects, this);
-        Marker = TargetMarker.Create((RectTransform)_figures.Parent!, this);
+        Marker = stage.TargetMarker;
+        Marker.Bind(this);
         stage.Curtain.SetColor(Color.Black);
         stage.Curtain.SetActive(false);
         stage.Mover.FadeBack(0);

@@ -20,6 +20,7 @@ public sealed class BattleField : Behaviour
     [SerializeField, Required] private BattleCurtain _battleCurtain = null!;
     [SerializeField, Required] private PyrelEffect _pyrelEffect = null!;
     [SerializeField, Required] private BattleWeaponGirls _weaponGirls = null!;
+    [SerializeField, Required] private TargetMarker _targetMarker = null!;
 
     public RectTransform FieldRect => _selfTrans;
     public CanvasBG CanvasBG => _canvasBG;
@@ -31,6 +32,7 @@ public sealed class BattleField : Behaviour
     public BattleCurtain Curtain => _battleCurtain;
     public PyrelEffect PyrelEffect => _pyrelEffect;
     public BattleWeaponGirls WeaponGirls => _weaponGirls;
+    public TargetMarker TargetMarker => _targetMarker;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
@@ -124,6 +126,9 @@ public sealed class BattleCurtain : Behaviour
 
     public bool IsShown => _curtain.GameObject.ActiveSelf;
     public Color Color => _curtain.Color;
+
+    /// <summary>Shown and opaque: what is behind it can change unseen.</summary>
+    public bool IsClosed => IsShown && _curtain.Color.A >= 0.999f;
 
     public void SetActive(bool value) => _curtain.GameObject.SetActive(value);
 

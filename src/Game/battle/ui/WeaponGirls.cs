@@ -16,6 +16,9 @@ public sealed class BattleWeaponGirl : Behaviour
     public const string ShowPyrel = "ShowPyrel", ShowFinish = "ShowFinish";
     public const string PyrelInState = "PyrelIn", FinishInState = "FinishIn", HiddenState = "Hidden";
 
+    /// <summary>Logged once the wave's finishing picture has slid in (window walks wait on it).</summary>
+    public const string FinishLine = "Battle: the finishing girl stands on the field";
+
     /// <summary>Frames a slide may take before it counts as over: an animator without its states must not hold the drive.</summary>
     public const int SlideFrameLimit = 180;
 

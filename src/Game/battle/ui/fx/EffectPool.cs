@@ -31,10 +31,11 @@ public enum BattleEffect
 public sealed class EffectSprite : Behaviour, IDrawSource
 {
     [SerializeField] private int _frame;
+    [SerializeField] private int _sortingOrder;
 
     public int Frame { get => _frame; set => _frame = value; }
     public Color Color { get; set; } = Color.White;
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
     public IReadOnlyList<Sprite> Sprites { get; set; } = [];
 
     /// <summary>The frame drawn now, or none.</summary>
@@ -340,17 +341,45 @@ public sealed class EffectSpawner : Behaviour
 
     /// <summary>
     /// A blow on an enemy: the striker's own spark when it is loaded, else the built-in one, over the built-in one in
-    /// her weapon's element colour.
+    /// her weapon's element colour, both at one random point of the enemy (see <see cref="HitPoint"/>). Returns that
+    /// point in the layer's units (the figures' too), where the damage number goes; none when no spark plays.
     /// </summary>
-    public void Hit(Enemy enemy, Player? striker = null)
+    public Vector3? Hit(Enemy enemy, Player? striker = null)
     {
-        if (!BattleManager.HasBattle || BattleManager.Data.Basic.SimpleEffect) return;
+        if (!BattleManager.HasBattle || BattleManager.Data.Basic.SimpleEffect) return null;
         var weapon = (striker ?? BattleManager.Data.Players.MainPlayer)?.Data.Weapon.Data;
         var id = weapon?.AttackEffectId ?? 0;
         if (BattleManager.Asset.BattleEffect(id) is null) id = 0;
-        if (id != 0 && Vorel.MasterData.GetElement(weapon!.ElementId) is { } element && Spawn(0, enemy, true)?.Renderer is { } back)
-            Tint(back, element.attack_effect_color);
-        Spawn(id, enemy, true);
+        var effect = Spawn(id, enemy, true);
+        var c = effect?.Transform.LocalPosition ?? Vector3.Zero;
+        var size = _stage?.Figure(enemy)?.GraphicRect.Size ?? Vector2.Zero;
+        var at = HitPoint(new Vector2(c.X, c.Y), FieldRect.Rect, size * 0.5f, Look.Value);
+        var point = new Vector3(at, c.Z);
+        if (id != 0 && Spawn(0, enemy, true) is { } back)
+        {
+            back.Transform.LocalPosition = point;
+            if (back.Renderer is { } sprite && Vorel.MasterData.GetElement(weapon!.ElementId) is { } element) Tint(sprite, element.attack_effect_color);
+        }
+        if (effect is not null) effect.Transform.LocalPosition = point;
+        return point;
+    }
+
+    /// <summary>
+    /// Where a blow lands on a figure: uniformly within a quarter of its size (<paramref name="half"/> is half of it)
+    /// around <paramref name="center"/>, and at least 50 units across and 70 up and down inside <paramref name="field"/>.
+    /// </summary>
+    public static Vector2 HitPoint(Vector2 center, Rect field, Vector2 half, RandomSource random)
+    {
+        var x = Axis(center.X, field.XMin + 50, field.XMax - 50, half.X, random);
+        var y = Axis(center.Y, field.YMin + 70, field.YMax - 70, half.Y, random);
+        return new Vector2(x, y);
+    }
+
+    private static float Axis(float center, float min, float max, float half, RandomSource random)
+    {
+        var v = random.Range(MathF.Max(min, center - half * 0.5f), MathF.Min(max, center + half * 0.5f));
+        // A layer narrower than its margins keeps the point at its middle rather than outside either edge.
+        return min > max ? (min + max) * 0.5f : Math.Clamp(v, min, max);
     }
 
     private static Enemy? Target()

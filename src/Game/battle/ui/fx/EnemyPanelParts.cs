@@ -20,11 +20,12 @@ public sealed class TargetMarker : Behaviour, IPointerClickHandler
     public const string SpriteName = "marker_0";
     public static readonly int VisibleParamHash = Animator.StringToHash("visible");
 
-    private Animator? _animator;
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Image _tap = null!;
+    // Over the enemies, under the party (its sorting order is authored).
+    [SerializeField, Required] private EffectSprite _renderer = null!;
     private RectTransform? _myRect;
-    private Image _tap = null!;
     private Stage _stage = null!;
-    private EffectSprite _renderer = null!;
     private Enemy? _enemy;
     private bool _spriteAsked;
 
@@ -36,25 +37,11 @@ public sealed class TargetMarker : Behaviour, IPointerClickHandler
     /// <summary>The marker's source of its target; the HP panel's enemy by default.</summary>
     public Func<Enemy?> Source { get; set; } = () => BattleScreen.Current?.View?.EnemyPanel.Enemy;
 
-    public static TargetMarker Create(RectTransform stageRoot, Stage stage)
+    /// <summary>The stage whose figures it stands on; hidden until its first target.</summary>
+    internal void Bind(Stage stage)
     {
-        var rect = Ui.Node(stageRoot, "TargetMarker", new Vector2(-150, 150), new Vector2(56, 56));
-        var tap = rect.GameObject.AddComponent<Image>();
-        tap.Color = new Color(1, 1, 1, 0);
-        var look = new GameObject("Look");
-        look.Transform.SetParent(rect, false);
-        var renderer = look.AddComponent<EffectSprite>();
-        // Over the enemies, under the party.
-        renderer.SortingOrder = 35;
-        var animator = look.AddComponent<Animator>();
-        animator.RuntimeAnimatorController = AnimatorController.Load(Engine.Current.Content, ControllerName);
-        var marker = rect.GameObject.AddComponent<TargetMarker>();
-        marker._animator = animator;
-        marker._tap = tap;
-        marker._stage = stage;
-        marker._renderer = renderer;
-        rect.GameObject.SetActive(false);
-        return marker;
+        _stage = stage;
+        GameObject.SetActive(false);
     }
 
     public void SetVisible(bool value)
