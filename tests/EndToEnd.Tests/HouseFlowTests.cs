@@ -75,6 +75,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => !view.IsCounting, "the memory counted up");
         Assert.Equal("110", view.MemoryShown);
         Assert.Equal(110, Data.HouseTop!.user_weapon!.affection);
+        Assert.Equal((WeaponHouse.UI.ScreenMemoryUp.Type.Present, "house_memory_up_bg_0"), (view.ScreenMemoryUp.ScreenType, view.ScreenMemoryUp.BackgroundShown));
 
         // The memory slots: 0 open, step 3, so three slots and the next row.
         Data.SelectedUserWeaponId = 12;
@@ -353,6 +354,9 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(gain, Stored(s => Armory.Weapon(s, 11)!.Int("affection")));
         Assert.DoesNotContain(Data.HouseUserMaterialList!.house_user_materials!, m => m.user_material!.id == 9104);
         Assert.Equal(gain, Data.HouseTop!.user_weapon!.affection);
+        // Its presentation stood on the crystal's background.
+        var shown = view.ScreenMemoryUp;
+        Assert.Equal((WeaponHouse.UI.ScreenMemoryUp.Type.Material, "house_memory_up_bg_1"), (shown.ScreenType, shown.BackgroundShown));
     }
 
     [Fact]
