@@ -45,6 +45,10 @@ public sealed class WeaponHouseManager : ScreenManager<WeaponHouseManager, Weapo
     public static UI.CanvasMain? CanvasMain => UI;
 
     private bool _isActive;
+    private readonly DebugData _debugData = new();
+
+    /// <summary>The model-position debug panel's flag; the panel itself is not in this client.</summary>
+    public static DebugData? DebugData => Instance?._debugData;
 
     /// <summary>The house is the screen asked for: set by its entry, cleared by standby and when another screen is switched in.</summary>
     public static bool IsActive => Instance?._isActive == true;
@@ -128,6 +132,14 @@ public sealed class ConditionActive : ConditionTask
 
     protected override bool OnCheck() =>
         WeaponHouseManager.State is { Name: not (StandbyState or CloseState) } && !WeaponHouseManager.IsActive;
+}
+
+/// <summary>What the house's debug panel adjusts.</summary>
+public sealed class DebugData
+{
+    public bool IsWeaponAdjust { get; set; }
+
+    public void Clear() => IsWeaponAdjust = false;
 }
 
 /// <summary>The house root; the graph's tasks show the pages.</summary>
