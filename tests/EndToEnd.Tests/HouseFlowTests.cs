@@ -75,6 +75,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => !view.IsCounting, "the memory counted up");
         Assert.Equal("110", view.MemoryShown);
         Assert.Equal(110, Data.HouseTop!.user_weapon!.affection);
+        Assert.Equal((WeaponHouse.UI.ScreenMemoryUp.Type.Present, "house_memory_up_bg_0"), (view.ScreenMemoryUp.ScreenType, view.ScreenMemoryUp.BackgroundShown));
 
         // The memory slots: 0 open, step 3, so three slots and the next row.
         Data.SelectedUserWeaponId = 12;
@@ -353,6 +354,9 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(gain, Stored(s => Armory.Weapon(s, 11)!.Int("affection")));
         Assert.DoesNotContain(Data.HouseUserMaterialList!.house_user_materials!, m => m.user_material!.id == 9104);
         Assert.Equal(gain, Data.HouseTop!.user_weapon!.affection);
+        // Its presentation stood on the crystal's background.
+        var shown = view.ScreenMemoryUp;
+        Assert.Equal((WeaponHouse.UI.ScreenMemoryUp.Type.Material, "house_memory_up_bg_1"), (shown.ScreenType, shown.BackgroundShown));
     }
 
     [Fact]
@@ -445,6 +449,66 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             new[] { ("house_skill_type_Defense", true), ("house_skill_type_Defense", false), ("house_skill_type_Attack", false) },
             new[] { "DefenseSkill", "Defense", "Unknown" }.Select(n => (table.GetSkillTypeName(n)!, WeaponHouse.UI.SkillIcon.IsSkill(n))));
         Assert.Equal("house_skill_group_Attack", table.GetSkillGroupName("Nothing"));
+    }
+
+    [Fact]
+    public void The_graph_stands_by_until_the_house_is_marked_active_and_goes_back_when_it_is_switched_away()
+    {
+        EnterHome();
+        Assert.Null(WeaponHouseManager.Instance);
+        // Loaded beside home without a switch: the flow still runs to the top, and the indicator comes down.
+        WeaponHouseManager.AddScene();
+        RunUntil(() => WeaponHouseManager.CanvasMain is { } c && c.IsMade(typeof(WeaponHouse.Controller.TopController)) && c.Top.IsReady, "the added house's top");
+        RunUntil(() => SceneFront.Instance is not { Loading.IsActive: true }, "the indicator's end");
+        var (manager, state) = (WeaponHouseManager.Instance!, WeaponHouseManager.State!);
+        Assert.Equal((SceneSendKey.Home, true, "Top", "Setup"), (Shown, WeaponHouseManager.IsActive, state.Name, state.PrevAction));
+        // Her long-tap message: up for a second, then faded out and hidden; a reaction takes it down at once.
+        var girl = Canvas.Weapon.PageWeapon;
+        girl.ShowMessage();
+        Assert.True(girl.MessageShown);
+        RunUntil(() => !girl.MessageShown, "the message's fade");
+        girl.ShowMessage();
+        girl.ExecuteTapAction();
+        Assert.False(girl.MessageShown);
+
+        // Marked inactive while a page runs: back to standby, which stays until the mark comes again.
+        manager.SetIsActive(false);
+        RunUntil(() => state.Name == ConditionActive.StandbyState, "standby");
+        Host.Step(3);
+        Assert.Equal((WeaponHouse.Task.ActionStandby.ActionName, false), (state.SaveAction, WeaponHouseManager.IsActive));
+        Assert.Null(Data.HouseTop);
+        WeaponHouseManager.AddScene();
+        RunUntil(() => state.Name == "Top" && Canvas.Top.IsReady, "the top again");
+        Assert.Same(manager, WeaponHouseManager.Instance);
+
+        // Entered by its key and left for home: switched away, so inactive, in standby, and its parameter emptied.
+        Go(SceneSendKey.Home);
+        OpenHouse(11);
+        SceneParameter.data.weaponHouse.UserWeaponId = 12;
+        SceneParameter.data.weaponHouse.PreviousScene = WeaponHouseFSM.FromShop;
+        Go(SceneSendKey.Home);
+        RunUntil(() => Shown == SceneSendKey.Home && state.Name == ConditionActive.StandbyState, "home with the house standing by");
+        Assert.Equal((0, "", false), (SceneParameter.data.weaponHouse.UserWeaponId, SceneParameter.data.weaponHouse.PreviousScene, WeaponHouseManager.IsActive));
+    }
+
+    [Fact]
+    public void The_pop_up_canvas_serves_its_two_unrequested_slots_once_and_nothing_outside_its_table()
+    {
+        EnterHome();
+        OpenHouse(11);
+        var popups = WeaponHouseManager.CanvasFrontPopup!;
+        var (debug, select) = (popups.DebugMenuTop, popups.SelectItem);
+        Assert.Equal(("DebugMenuTop", "SelectItem"), (debug.GameObject.Name, select.GameObject.Name));
+        Assert.Equal((popups.Transform, popups.Transform), (debug.Transform.Parent, select.Transform.Parent));
+        Assert.Same(debug, popups.DebugMenuTop);
+        Assert.Same(select, popups.SelectItem);
+        // No page asks for them: asking only logs, and nothing opens over the house.
+        debug.Show();
+        select.Show();
+        Host.Step(2);
+        Assert.False(debug.GameObject.ActiveSelf || select.GameObject.ActiveSelf);
+        Assert.Empty(popups.OpenPopupList);
+        Assert.Null(popups.GetPopup<WeaponHouse.UI.PageBg>());
     }
 
     [Fact]

@@ -44,6 +44,55 @@ public sealed class WeaponHouseManager : ScreenManager<WeaponHouseManager, Weapo
     public static UI.CanvasFrontDirection? CanvasFrontDirection => Instance?._canvasFrontDirection;
     public static UI.CanvasMain? CanvasMain => UI;
 
+    private bool _isActive;
+    private readonly DebugData _debugData = new();
+
+    /// <summary>The model-position debug panel's flag; the panel itself is not in this client.</summary>
+    public static DebugData? DebugData => Instance?._debugData;
+
+    /// <summary>The house is the screen asked for: set by its entry, cleared by standby and when another screen is switched in.</summary>
+    public static bool IsActive => Instance?._isActive == true;
+
+    public void SetIsActive(bool value) => _isActive = value;
+
+    /// <summary>
+    /// Marks the house active once its graph stands by; earlier, the standby's reset would clear the mark again. True once
+    /// the house is active.
+    /// </summary>
+    public bool TryActivate()
+    {
+        if (Parts.State.SaveAction == Task.ActionStandby.ActionName) _isActive = true;
+        return _isActive;
+    }
+
+    /// <summary>
+    /// Loads the house beside the screens already up (or only marks it active when it is loaded) without the root graph's
+    /// switch; its graph then runs its flow as on an entry.
+    /// </summary>
+    public static Routine AddScene() => Coroutine.Start(AddSceneRoutine());
+
+    private static System.Collections.IEnumerator AddSceneRoutine()
+    {
+        if (Instance is { } manager)
+        {
+            while (!manager.IsDestroyed && !manager.TryActivate()) yield return null;
+            yield break;
+        }
+        SceneFront.TryShowLoading(true, true);
+        var op = Platform.SceneManager.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
+        while (!op.IsDone) yield return null;
+        if (Instance is not { } loaded)
+        {
+            Log.Error($"Scene '{SceneName}' has no {nameof(WeaponHouseManager)}");
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        while (!loaded.IsDestroyed && !loaded.TryActivate()) yield return null;
+        // Nothing switches this scene in, so the indicator comes down here once the first page is up.
+        while (!loaded.IsDestroyed && !loaded.Root.IsReady) yield return null;
+        SceneFront.TryShowLoading(false, true);
+    }
+
     public UI.CanvasFrontPopup Popups => _canvasFrontPopup;
     public UI.CanvasFrontDirection Direction => _canvasFrontDirection;
     public bool TouchBlocked => _touchBlocker.ActiveSelf;
@@ -55,6 +104,7 @@ public sealed class WeaponHouseManager : ScreenManager<WeaponHouseManager, Weapo
 
     protected override void OnStandby()
     {
+        _isActive = false;
         _touchBlocker.SetActive(false);
         Parts.Data.Clear();
         Parts.State.Clear();
@@ -72,10 +122,42 @@ public sealed class WeaponHouseManager : ScreenManager<WeaponHouseManager, Weapo
     }
 }
 
+/// <summary>True when the house was switched away while a page runs: the graph goes back to standby.</summary>
+public sealed class ConditionActive : ConditionTask
+{
+    public const string StandbyState = "Standby";
+    public const string CloseState = "Close";
+
+    protected override string DefaultLabel => "Active?";
+
+    protected override bool OnCheck() =>
+        WeaponHouseManager.State is { Name: not (StandbyState or CloseState) } && !WeaponHouseManager.IsActive;
+}
+
+/// <summary>What the house's debug panel adjusts.</summary>
+public sealed class DebugData
+{
+    public bool IsWeaponAdjust { get; set; }
+
+    public void Clear() => IsWeaponAdjust = false;
+}
+
 /// <summary>The house root; the graph's tasks show the pages.</summary>
 public sealed class WeaponHouseScene : GraphScreenRoot
 {
+    /// <summary>Root-manager object names under which the house stays active while switched away (it comes back after them).</summary>
+    public static readonly string[] KeepActiveUnder = ["Marriage", "MarriageRegistration"];
+
     public WeaponHouseScene() => Key = SceneSendKey.WeaponHouse;
+
+    public override void SetEnable(bool value)
+    {
+        base.SetEnable(value);
+        if (value) return;
+        SceneParameter.data.weaponHouse.Reset();
+        var rootName = Vorel.SceneManager.Instance?.GameObject.Name;
+        if (!KeepActiveUnder.Contains(rootName)) WeaponHouseManager.Instance?.SetIsActive(false);
+    }
 }
 
 /// <summary>The house graph's blackboard: the page asked for and where the house was entered from.</summary>

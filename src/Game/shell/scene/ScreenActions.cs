@@ -91,6 +91,15 @@ namespace WeaponHouse
     /// <summary>The weapon house hides the indicator before the switch rather than after it.</summary>
     public sealed class WeaponHouseSceneAction() : ScreenAction(SceneSendKey.WeaponHouse)
     {
+        // The house graph starts its flow on its manager's active mark, set once the graph stands by.
+        protected override bool OnPrepareStarted(ISceneRootEnable root)
+        {
+            WeaponHouseManager.Instance?.TryActivate();
+            return true;
+        }
+
+        protected override void OnWaiting() => WeaponHouseManager.Instance?.TryActivate();
+
         protected override void BeforeSwitch() => SceneFront.TryShowLoading(false, true);
     }
 }

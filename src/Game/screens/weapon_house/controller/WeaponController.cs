@@ -104,6 +104,8 @@ namespace WeaponHouse.UI
         // The same picture for the animations to light or shade her with; it stays off otherwise.
         [SerializeField, Required] private RawImage _weaponMaskImage = null!;
         [SerializeField, Required] private GameObject _message = null!;
+        [SerializeField, Required] private Animator _messageAnimator = null!;
+        [SerializeField, Required] private CanvasGroup _messageCanvasGroup = null!;
         [SerializeField, Required] private Text _messageText = null!;
         [SerializeField, Required] private Image _heartLight = null!;
 
@@ -293,8 +295,40 @@ namespace WeaponHouse.UI
 
         public void ExecuteTapAction() => React(AnimationNames[RandomSource.Shared.Range(0, AnimationNames.Length)]);
 
+        public const float MessageSeconds = 1f;
+        public const float MessageFadeSeconds = 0.3f;
+
+        private Routine? _messageRoutine;
+
+        public bool MessageShown => _message.ActiveSelf;
+
+        /// <summary>
+        /// Shows her long-tap message for a second and fades it out. No touch starts it: a long hold only keeps the tap
+        /// reaction back.
+        /// </summary>
+        public void ShowMessage()
+        {
+            if (_messageRoutine is not null) StopCoroutine(_messageRoutine);
+            _messageRoutine = StartCoroutine(MessageRoutine());
+        }
+
+        private System.Collections.IEnumerator MessageRoutine()
+        {
+            _message.SetActive(true);
+            _messageCanvasGroup.Alpha = 1;
+            _messageAnimator.Enabled = true;
+            _messageAnimator.Play("Appear", 0, 0);
+            yield return new WaitForSeconds(MessageSeconds);
+            if (!_message.ActiveSelf) yield break;
+            _messageAnimator.Play("Disappear", 0, 0);
+            yield return new WaitForSeconds(MessageFadeSeconds);
+            _message.SetActive(false);
+            _messageRoutine = null;
+        }
+
         public void CancelAction()
         {
+            _messageAnimator.Enabled = false;
             _girlAnimator.Enabled = false;
             _girlAnimator.Transform.LocalRotation = Quaternion.Identity;
             _message.SetActive(false);

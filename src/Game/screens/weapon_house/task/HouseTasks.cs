@@ -27,6 +27,27 @@ public abstract class CustomActionTask : ScreenTask<WeaponHouseManager>
     protected virtual void OnBack() { }
 }
 
+/// <summary>
+/// Resets the house (chrome down, data and pages cleared, the scene marked for unloading) and waits until an entry marks
+/// it active; then the scene is kept and the flow starts.
+/// </summary>
+public sealed class ActionStandby : CustomActionTask
+{
+    // As the graph's logs have always read it.
+    public const string ActionName = "Stanby";
+
+    protected override string Info => ActionName;
+
+    protected override void OnStart() => ((IRootScreen)Manager).Standby();
+
+    protected override void OnUpdate()
+    {
+        if (!WeaponHouseManager.IsActive) return;
+        ((IRootScreen)Manager).Prepare();
+        EndAction(true);
+    }
+}
+
 /// <summary>True once the graph is asked for this page; the request is consumed.</summary>
 public sealed class ConditionRequest : ConditionTask
 {

@@ -205,7 +205,9 @@ public sealed class CanvasFrontPopup : CanvasPopup
     [SerializeField, Required] private PopupConfirmPresentMaterial _confirmPresentMaterial = null!;
     [SerializeField, Required] private PopupConfirmOpenSlot _confirmOpenSlot = null!;
     [SerializeField, Required] private PopupConfirmItemUse _confirmItemUse = null!;
+    [SerializeField, Required] private _Debug.PopupDebugTop _debugMenuTop = null!;
     [SerializeField, Required] private PopupSelectSkill _selectSkill = null!;
+    [SerializeField, Required] private PopupSelectItem _selectItem = null!;
     [SerializeField, Required] private PopupConfirmPresent _presentItemConfirm = null!;
 
     public PopupSortWeapon SortWeapon => GetPopup<PopupSortWeapon>()!;
@@ -216,10 +218,12 @@ public sealed class CanvasFrontPopup : CanvasPopup
     public PopupConfirmPresentMaterial ConfirmPresentMaterial => GetPopup<PopupConfirmPresentMaterial>()!;
     public PopupConfirmOpenSlot ConfirmOpenSlot => GetPopup<PopupConfirmOpenSlot>()!;
     public PopupConfirmItemUse ConfirmItemUse => GetPopup<PopupConfirmItemUse>()!;
+    public _Debug.PopupDebugTop DebugMenuTop => GetPopup<_Debug.PopupDebugTop>()!;
     public PopupSelectSkill SelectSkill => GetPopup<PopupSelectSkill>()!;
+    public PopupSelectItem SelectItem => GetPopup<PopupSelectItem>()!;
     public PopupConfirmPresent PresentConfirm => GetPopup<PopupConfirmPresent>()!;
 
-    private Behaviour[] Templates => [_weaponSort, _materialSort, _record, _confirm, _confirmSkill, _confirmPresentMaterial, _confirmOpenSlot, _confirmItemUse, _selectSkill, _presentItemConfirm];
+    private Behaviour[] Templates => [_weaponSort, _materialSort, _record, _confirm, _confirmSkill, _confirmPresentMaterial, _confirmOpenSlot, _confirmItemUse, _debugMenuTop, _selectSkill, _selectItem, _presentItemConfirm];
 
     protected override GameObject? CreatePopupObj(Type type) =>
         Templates.FirstOrDefault(t => t.GetType() == type) is { } template ? Canvas.Copy(template, Transform) : null;

@@ -756,3 +756,9 @@ public sealed class PopupRecord : HousePopup
 
     public void OnClose() => Hide();
 }
+
+/// <summary>A slot for an item selection pop-up; no page of the house asks for one, so it only says so and stays shut.</summary>
+public sealed class PopupSelectItem : Behaviour
+{
+    public void Show() => Log.Info("WeaponHouse: no page chooses items through a pop-up");
+}

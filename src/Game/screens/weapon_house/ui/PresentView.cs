@@ -496,10 +496,14 @@ public sealed class ScreenMemoryUp : Behaviour
     }
 
     [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Image _bg = null!;
+    [SerializeField] private string[] _bgSprites = [];
+    [SerializeField, Required] private Platform.Rendering.ParticleSystem _particleEffect = null!;
     [SerializeField, Required] private Text _caption = null!;
 
     public bool IsPlaying { get; private set; }
     public Type ScreenType { get; private set; }
+    public string BackgroundShown => _bg.Sprite?.Name ?? "";
 
     public void Play(Type type)
     {
@@ -507,9 +511,13 @@ public sealed class ScreenMemoryUp : Behaviour
         SoundController.PlaySE(Vorel.Sound.SE.MemoryUp);
         GameObject.SetActive(true);
         ScreenType = type;
+        var index = (int)type;
+        if (index < _bgSprites.Length && Vorel.UI.IconAtlas.Find(_bgSprites[index]) is { } sprite) _bg.Sprite = sprite;
+        else Log.Warning($"WeaponHouse: no memory-up background for {type}");
         _caption.Value = type == Type.Present ? "贈りもの" : "記憶結晶";
         IsPlaying = true;
         Log.Debug(ShownLine);
+        _particleEffect.Play();
         _animator.PlayAnim("Show", 0, () =>
         {
             IsPlaying = false;
