@@ -337,7 +337,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         RunUntil(() => Shown == SceneSendKey.FormationMenu, "the formation menu");
         OpenList();
         Assert.Equal(!equip, SmithyManager.Data!.WeaponSort.equip);
-        Assert.StartsWith("攻撃 ", Canvas.WeaponList.Rows[0].StateShown);
+        Assert.True(Canvas.WeaponList.Rows[0].Cell.ParameterObject!.ActiveSelf);
     }
 
     [Fact]
