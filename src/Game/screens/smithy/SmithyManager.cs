@@ -344,7 +344,8 @@ public sealed class SmithyAsset : ScreenAsset
         _costumeFrame.Clear();
     }
 
-    public RVorelTexture LoadListGirlFace(int textureId, bool damage) => Girls.LoadFace(textureId, damage, true, false);
+    // The list cell draws her face at its own size: the list-size picture, not the banner face.
+    public RVorelTexture LoadListGirlFace(int textureId, bool damage) => Girls.LoadIcon(textureId, damage, true, false);
 
     public RVorelTexture LoadItemIcon(int itemId) => Items.LoadIcon(itemId, true, false);
 

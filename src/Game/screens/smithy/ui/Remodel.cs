@@ -43,6 +43,7 @@ public sealed class Remodel : Behaviour
     public IReadOnlyList<SourceItem> SourceItems => _sourceItems;
     public string SubmitLook => _submitButton.GetComponent<Image>()?.Sprite?.Name ?? "";
     public string AfterLpShown => _afterLpText.Value;
+    public (string Current, string Before, string After) LevelsShown => (_currentLevelText.Value, _beforeLvText.Value, _afterLvText.Value);
     public (string, string, string, string) RanksShown => (RankIcon.Name(_beforeAtkRank), RankIcon.Name(_afterAtkRank), RankIcon.Name(_beforeDefRank), RankIcon.Name(_afterDefRank));
 
     /// <summary>Evolve counts below 2 are a remodel, later ones a rebirth.</summary>
