@@ -102,6 +102,41 @@ public sealed class SmithyWindowTests
             var (form, mature, level) = server.Store.Transact(account, s => (Armory.Weapon(s, 15)!.Int("weapon_id"), Armory.Weapon(s, 15)!.Int("mature"), Armory.Weapon(s, 15)!.Int("level")));
             Assert.Equal((2005, 2, 11), (form, mature, level));
         });
+    private const string Costume = Bench + "Costume/";
+
+    /// <summary>Her fifth row (base 1001): the greeting skipped, her costume banners, one costume opened for its item.</summary>
+    [SkippableFact]
+    public Task A_costume_is_opened_for_its_item_by_clicks() =>
+        Walk((server, account, device) =>
+        {
+            string Shot(string name) => Path.Combine(Shots, $"smithy-costume-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+                "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+                "--click-when", "/Smithy/Front/CutinGreet/Tap",
+                "--wait-gone", "/Smithy/Front/CutinGreet/Panel",
+                "--click-when", Row + "Row4",
+                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
+                "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
+                "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
+                "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
+                "--click-when", Bench + "Banner/Next",
+                "--wait-for", Costume + "Effects/Content/Skill0/Ticker", "--wait-frames", "40", "--screenshot-then", Shot("plain"),
+                "--click-when", Costume + "Submit",
+                "--wait-log", "/open_costume replied",
+                "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("presented"),
+                "--click-when", "/NewGirl/Canvas/Receiver",
+                "--click-when", "/WeaponStatus/Canvas/Panels/Header/Back",
+                "--wait-for", Costume + "Complete", "--screenshot-then", Shot("opened"),
+                "--click-when", Bench + "Banner/Next",
+                "--wait-for", Costume + "Effects/Content/Skill1", "--wait-frames", "40", "--screenshot-then", Shot("effects"),
+                "--then-quit", "--frames", "30000"]);
+            Assert.True(code == 0, output);
+            var opened = server.Requests.Single(r => r.Path.EndsWith("/open_costume", StringComparison.Ordinal));
+            Assert.Equal(2L, opened.Body!["weapon_costume_id"]!.GetValue<long>());
+        });
+
     private const string Sheet = "/Smithy/Front/WeaponSort/";
 
     /// <summary>The list sorted by level through its menu, then her banners swiped to the next one.</summary>
