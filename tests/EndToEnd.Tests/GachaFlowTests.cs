@@ -322,6 +322,8 @@ public sealed class GachaFlowTests : ApiTest
         Select(6);
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the panel page");
         Assert.True(GameObject.Find("Radaduzo/UI/Top/PanelList")!.ActiveInHierarchy);
+        // The sheet the player is on, marked on the panel button.
+        Assert.Equal("1<size=70%>枚目</size>", RadaduzoManager.UI!.PanelCountShown);
 
         fsm.GachaPanelList = 6;
         RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the sheet catalogue " + string.Join(",", Server.Requests.Select(r => r.Path)) + " " + string.Join(" | ", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.ToString())));
