@@ -10,6 +10,10 @@ public sealed class SmithyWindowTests
     private const string Row = "/Smithy/Canvas/List/Scroll/Rows/";
     private const string Panel = "/Smithy/Canvas/Workbench/Reinforce/";
 
+    /// <summary>Home → formation menu → the smithy, by clicks.</summary>
+    private static readonly string[] FromFormationMenu =
+        ["--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Reinforce"];
+
     /// <summary>A new player on a server of her own, the walk run, its folder removed after.</summary>
     private static async Task Walk(Action<GameServer, Account, string[]> walk)
     {
@@ -33,10 +37,7 @@ public sealed class SmithyWindowTests
         Walk((server, account, device) =>
         {
             string Shot(string name) => Path.Combine(Shots, $"smithy-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-                "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device, .. FromFormationMenu,
                 "--wait-for", Row + "Row0/Name", "--screenshot-then", Shot("list"),
                 "--click-when", Row + "Row0",
                 "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel", "--screenshot-then", Shot("workbench"),
@@ -64,10 +65,7 @@ public sealed class SmithyWindowTests
         Walk((server, account, device) =>
         {
             string Shot(string name) => Path.Combine(Shots, $"smithy-work-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-                "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. FromFormationMenu,
                 "--wait-for", "/Smithy/Front/CutinGreet/Panel/Face", "--screenshot-then", Shot("greeting"),
                 "--click-when", Row + "Row0",
                 "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
@@ -110,10 +108,7 @@ public sealed class SmithyWindowTests
         Walk((server, account, device) =>
         {
             string Shot(string name) => Path.Combine(Shots, $"smithy-costume-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-                "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device, .. FromFormationMenu,
                 "--click-when", "/Smithy/Front/CutinGreet/Tap",
                 "--wait-gone", "/Smithy/Front/CutinGreet/Panel",
                 "--click-when", Row + "Row4",
@@ -145,10 +140,7 @@ public sealed class SmithyWindowTests
         Walk((server, account, device) =>
         {
             string Shot(string name) => Path.Combine(Shots, $"smithy-sort-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-                "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device, .. FromFormationMenu,
                 "--wait-for", Row + "Row0/Name",
                 "--click-when", "/Smithy/Canvas/List/Sort",
                 "--wait-for", Sheet + "Scroll/Content/Order1", "--wait-frames", "30", "--screenshot-then", Shot("menu"),
