@@ -322,6 +322,8 @@ public sealed class GachaFlowTests : ApiTest
         Select(6);
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the panel page");
         Assert.True(GameObject.Find("Radaduzo/UI/Top/PanelList")!.ActiveInHierarchy);
+        // The sheet the player is on, marked on the panel button.
+        Assert.Equal("1<size=70%>枚目</size>", RadaduzoManager.UI!.PanelCountShown);
 
         fsm.GachaPanelList = 6;
         RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the sheet catalogue " + string.Join(",", Server.Requests.Select(r => r.Path)) + " " + string.Join(" | ", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.ToString())));
@@ -369,7 +371,7 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal(new BonusContent(3001, "Item", 1, "経験値の結晶", true, false), front.Bonus.Rows.Single());
         RunUntil(() => GameObject.Find("Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0")?.GetComponent<BonusItem>() is { Icon.Sprite: not null }, "the bonus row's picture");
         var row = GameObject.Find("Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0")!.GetComponent<BonusItem>()!;
-        Assert.Equal(("経験値の結晶", "×1", true, false), (row.ItemName, row.Count, row.PanelShown, row.OnlyFirstShown));
+        Assert.Equal(("経験値の結晶", "1", true, false), (row.ItemName, row.Count, row.PanelShown, row.OnlyFirstShown));
         // The result's buttons drawn below the open box take no tap: the touch blocker and the box's shade stand in front.
         RunUntil(() => result.SubmitShown, "the result's buttons under the box");
         // The gacha runs here without the boot's front layer, which carries the event system.

@@ -225,6 +225,10 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     {
         EnterHome();
         OpenList();
+        // Her row marks the remodel she has not yet had.
+        var mark = Canvas.WeaponList.Rows.Single(r => r.WeaponBaseId == 1005).Cell.Remodel1Image!;
+        Assert.True(mark.GameObject.ActiveSelf);
+        Assert.Contains("mark_remodel_1_off", mark.Sprite?.Name ?? "", StringComparison.Ordinal);
         OpenWorkbench(1005);
         BringToFront(new(WorkType.Recipe, 2005));
         var remodel = Canvas.Workbench.Remodel;
@@ -243,6 +247,9 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.False(remodel.Refusal.Forbidden);
         var girl = UserData.FindUserWeaponByBaseId(1005)!;
         var (rubies, tickets) = (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101));
+        // Her level against her cap now, her level alone before, and against the new form's cap after.
+        var cap = SmithyManager.Data!.GetUserWeaponParameterChangeByEvolveCount(1)!.max_level;
+        Assert.Equal(($"{girl.level}/{girl.max_level}", $"{girl.level}", $"{girl.level}/{cap}"), remodel.LevelsShown);
         remodel.BtnSubmit();
         RunUntil(() => NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null, "the new form's presentation");
         // Her first change of form is a remodel: its label and pages, not the rebirth's.
@@ -337,7 +344,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         RunUntil(() => Shown == SceneSendKey.FormationMenu, "the formation menu");
         OpenList();
         Assert.Equal(!equip, SmithyManager.Data!.WeaponSort.equip);
-        Assert.StartsWith("攻撃 ", Canvas.WeaponList.Rows[0].StateShown);
+        Assert.True(Canvas.WeaponList.Rows[0].Cell.ParameterObject!.ActiveSelf);
     }
 
     [Fact]

@@ -10,6 +10,10 @@ public sealed class SmithyWindowTests
     private const string Row = "/Smithy/Canvas/List/Scroll/Rows/";
     private const string Panel = "/Smithy/Canvas/Workbench/Reinforce/";
 
+    /// <summary>Home → formation menu → the smithy, by clicks.</summary>
+    private static readonly string[] FromFormationMenu =
+        ["--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Reinforce"];
+
     /// <summary>A new player on a server of her own, the walk run, its folder removed after.</summary>
     private static async Task Walk(Action<GameServer, Account, string[]> walk)
     {
@@ -33,10 +37,7 @@ public sealed class SmithyWindowTests
         Walk((server, account, device) =>
         {
             string Shot(string name) => Path.Combine(Shots, $"smithy-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-                "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device, .. FromFormationMenu,
                 "--wait-for", Row + "Row0/Name", "--screenshot-then", Shot("list"),
                 "--click-when", Row + "Row0",
                 "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel", "--screenshot-then", Shot("workbench"),
@@ -64,10 +65,7 @@ public sealed class SmithyWindowTests
         Walk((server, account, device) =>
         {
             string Shot(string name) => Path.Combine(Shots, $"smithy-work-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-                "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. FromFormationMenu,
                 "--wait-for", "/Smithy/Front/CutinGreet/Panel/Face", "--screenshot-then", Shot("greeting"),
                 "--click-when", Row + "Row0",
                 "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
@@ -102,6 +100,38 @@ public sealed class SmithyWindowTests
             var (form, mature, level) = server.Store.Transact(account, s => (Armory.Weapon(s, 15)!.Int("weapon_id"), Armory.Weapon(s, 15)!.Int("mature"), Armory.Weapon(s, 15)!.Int("level")));
             Assert.Equal((2005, 2, 11), (form, mature, level));
         });
+    private const string Costume = Bench + "Costume/";
+
+    /// <summary>Her fifth row (base 1001): the greeting skipped, her costume banners, one costume opened for its item.</summary>
+    [SkippableFact]
+    public Task A_costume_is_opened_for_its_item_by_clicks() =>
+        Walk((server, account, device) =>
+        {
+            string Shot(string name) => Path.Combine(Shots, $"smithy-costume-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device, .. FromFormationMenu,
+                "--click-when", "/Smithy/Front/CutinGreet/Tap",
+                "--wait-gone", "/Smithy/Front/CutinGreet/Panel",
+                "--click-when", Row + "Row4",
+                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
+                "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
+                "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
+                "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
+                "--click-when", Bench + "Banner/Next",
+                "--wait-for", Costume + "Effects/Content/Skill0/Ticker", "--wait-frames", "40", "--screenshot-then", Shot("plain"),
+                "--click-when", Costume + "Submit",
+                "--wait-log", "/open_costume replied",
+                "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("presented"),
+                "--click-when", "/NewGirl/Canvas/Receiver",
+                "--click-when", "/WeaponStatus/Canvas/Panels/Header/Back",
+                "--wait-for", Costume + "Complete", "--screenshot-then", Shot("opened"),
+                "--click-when", Bench + "Banner/Next",
+                "--wait-for", Costume + "Effects/Content/Skill1", "--wait-frames", "40", "--screenshot-then", Shot("effects"),
+                "--then-quit", "--frames", "30000"]);
+            Assert.True(code == 0, output);
+            var opened = server.Requests.Single(r => r.Path.EndsWith("/open_costume", StringComparison.Ordinal));
+            Assert.Equal(2L, opened.Body!["weapon_costume_id"]!.GetValue<long>());
+        });
+
     private const string Sheet = "/Smithy/Front/WeaponSort/";
 
     /// <summary>The list sorted by level through its menu, then her banners swiped to the next one.</summary>
@@ -110,10 +140,7 @@ public sealed class SmithyWindowTests
         Walk((server, account, device) =>
         {
             string Shot(string name) => Path.Combine(Shots, $"smithy-sort-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-                "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device, .. FromFormationMenu,
                 "--wait-for", Row + "Row0/Name",
                 "--click-when", "/Smithy/Canvas/List/Sort",
                 "--wait-for", Sheet + "Scroll/Content/Order1", "--wait-frames", "30", "--screenshot-then", Shot("menu"),

@@ -17,6 +17,15 @@ public static class SmithyArt
         ("btn_rebirth", "転生する", 0x8040B0FF),
     ];
 
+    /// <summary>The girl list's evolution marks: grey until she has reached the form, coloured after.</summary>
+    public static readonly (string Name, string Caption, uint Rgba)[] RemodelMarks =
+    [
+        ("mark_remodel_1_off", "改", 0x4A4A58FF),
+        ("mark_remodel_1_on", "改", 0x40A060FF),
+        ("mark_remodel_2_off", "改二", 0x4A4A58FF),
+        ("mark_remodel_2_on", "改二", 0x2C7A50FF),
+    ];
+
     public const string SupplyFolder = "pictures/supply";
 
     public static readonly (string Name, string Caption, uint Rgba)[] SupplyButtons =
@@ -27,7 +36,7 @@ public static class SmithyArt
 
     public static void Write(string contentRoot)
     {
-        foreach (var (folder, pictures, w, h) in new[] { (Folder, Submits, 320, 80), (SupplyFolder, SupplyButtons, 180, 80) })
+        foreach (var (folder, pictures, w, h) in new[] { (Folder, Submits, 320, 80), (Folder, RemodelMarks, 64, 28), (SupplyFolder, SupplyButtons, 180, 80) })
         {
             var dir = Path.Combine(contentRoot, folder);
             Directory.CreateDirectory(dir);

@@ -53,6 +53,15 @@ internal static class GachaPanels
         ["gacha_panel"] = panel.DeepClone(),
     };
 
+    /// <summary>The sheet the player is on, counted from 1 (0 without sheets); reading it records nothing.</summary>
+    public static int SheetNumber(JsonObject doc, JsonObject schedule)
+    {
+        var sheets = Sheets(schedule);
+        if (sheets.Length == 0) return 0;
+        var key = "s" + schedule.Int("id").ToString(CultureInfo.InvariantCulture);
+        return (doc["panels"]?[key] is JsonObject progress ? CurrentIndex(progress, sheets) : 0) + 1;
+    }
+
     public static JsonObject SheetList(JsonObject doc, JsonObject schedule)
     {
         var sheets = Sheets(schedule);

@@ -109,6 +109,7 @@ public sealed class GachaRoutes : IRouteModule
                 ["gacha_images"] = new JsonArray([.. (schedule["images"] as JsonArray ?? []).Select(url => (JsonNode)new JsonObject { ["url"] = url?.DeepClone(), ["pivot_x"] = 0.5, ["pivot_y"] = 0.5 })]),
                 ["has_ticket"] = HasTicket(s),
                 ["is_panel"] = GachaPanels.IsPanel(schedule),
+                ["panel_gacha_sheet_count"] = GachaPanels.SheetNumber(Doc(s), schedule),
                 ["kinemo_gacha_motions"] = schedule["models"]?.DeepClone() ?? new JsonArray(),
             };
             if (schedule["star_jewel"] is JsonObject jewel)

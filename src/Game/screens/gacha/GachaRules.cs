@@ -62,6 +62,9 @@ public static class GachaRules
     /// <summary>A ticket draw of <paramref name="count"/> is refused while the stack holds fewer.</summary>
     public static bool TicketDrawForbidden(int owned, int count) => owned < count;
 
+    /// <summary>The panel sheet the player is on: "3<size=70%>枚目</size>".</summary>
+    public static string PanelCountText(int sheet) => sheet.ToString(CultureInfo.InvariantCulture) + "<size=70%>枚目</size>";
+
     public static string LotText(int drawCount) => drawCount.ToString(CultureInfo.InvariantCulture) + "<size=80%>回</size>製造";
 
     /// <summary>

@@ -16,6 +16,7 @@ public sealed class SmithyManager : ScreenManager<SmithyManager, SmithyFSM, Smit
     public const string SceneName = "Smithy";
 
     [SerializeField, Required] private UI.FrontCanvas _frontCanvas = null!;
+    [SerializeField] private FontSetting[] _fontSettings = [];
 
     public static UI.BaseCanvas? UIBase => UI;
 
@@ -35,6 +36,7 @@ public sealed class SmithyManager : ScreenManager<SmithyManager, SmithyFSM, Smit
 
     protected override bool OnPrepare()
     {
+        if (_fontSettings.Length == 4) Parts.Asset.FontSettings = _fontSettings;
         var p = SceneParameter.data.smithy;
         var state = Parts.State;
         state.ScenePrevious = p.previous;
@@ -168,6 +170,20 @@ public sealed class SmithyData : ScreenData
     }
 }
 
+/// <summary>One after-value text style, set on the scene.</summary>
+[Serializable]
+public sealed class FontSetting
+{
+    public Platform.Color color;
+    public Material? material;
+
+    public void Apply(Platform.UI.Text text)
+    {
+        text.Color = color;
+        text.Material = material;
+    }
+}
+
 /// <summary>What the smithy loaded: the list's faces and the item icons.</summary>
 public sealed class SmithyAsset : ScreenAsset
 {
@@ -176,11 +192,20 @@ public sealed class SmithyAsset : ScreenAsset
     public ItemTexture Items { get; } = new();
     public EffectAsset Effect { get; } = new();
 
-    /// <summary>After-value colours: a target level not raised, raised; any other value not raised, raised.</summary>
-    private static readonly Platform.Color[] FontSettings =
-        [new(1f, 1f, 1f), new(1f, 0.82f, 0.35f), new(1f, 1f, 1f), new(0.49f, 1f, 0.61f)];
+    /// <summary>After-value styles when the scene sets none: plain white, raised values coloured.</summary>
+    private static readonly FontSetting[] DefaultFontSettings =
+        [new() { color = new(1f, 1f, 1f) }, new() { color = new(1f, 0.82f, 0.35f) }, new() { color = new(1f, 1f, 1f) }, new() { color = new(0.49f, 1f, 0.61f) }];
 
-    public static Platform.Color GetFontSetting(bool up, bool tick) => FontSettings[(up ? 1 : 0) + (tick ? 2 : 0)];
+    /// <summary>After-value styles from the scene: a target level not raised, raised; any other value not raised, raised.</summary>
+    public FontSetting[] FontSettings { get; set; } = DefaultFontSettings;
+
+    /// <summary>The style at <paramref name="up"/> + 2 × <paramref name="tick"/>; the defaults stand in for a scene that lacks one.</summary>
+    public static FontSetting GetFontSetting(bool up, bool tick)
+    {
+        var index = (up ? 1 : 0) + (tick ? 2 : 0);
+        var set = SmithyManager.Asset?.FontSettings ?? DefaultFontSettings;
+        return index < set.Length && set[index] is { } style ? style : DefaultFontSettings[index];
+    }
 
     public static Sprite? WeaponAttackRank(int value) => WeaponParameterRank("attack", value);
     public static Sprite? WeaponDefenseRank(int value) => WeaponParameterRank("defense", value);
@@ -319,7 +344,8 @@ public sealed class SmithyAsset : ScreenAsset
         _costumeFrame.Clear();
     }
 
-    public RVorelTexture LoadListGirlFace(int textureId, bool damage) => Girls.LoadFace(textureId, damage, true, false);
+    // The list cell draws her face at its own size: the list-size picture, not the banner face.
+    public RVorelTexture LoadListGirlFace(int textureId, bool damage) => Girls.LoadIcon(textureId, damage, true, false);
 
     public RVorelTexture LoadItemIcon(int itemId) => Items.LoadIcon(itemId, true, false);
 

@@ -129,6 +129,7 @@ public sealed class ActionTop : RadaduzoActionTask
         var sprites = Manager.Parts.Asset.LoadSprite(View.Injector.GetNameList(true));
         while (sprites.MoveNext()) yield return null;
         Manager.Root.LoadFinish();
+        MenuVoice.Play(MenuVoice.MENU_GACHA);
         while (!Manager.Root.IsShown) yield return null;
     }
 }

@@ -106,7 +106,7 @@ public sealed class BonusItem : Behaviour
         _content = content;
         _itemIcon.Sprite = null;
         _itemIcon.Enabled = false;
-        Count = "×" + content.quantity.ToString(CultureInfo.InvariantCulture);
+        Count = content.quantity.ToString(CultureInfo.InvariantCulture);
         ItemName = content.itemName;
         SetPanelLabel(content.isPanel);
         SetOnlyFirstLabel(content.isOnlyFirst);

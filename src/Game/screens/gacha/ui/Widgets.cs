@@ -47,6 +47,8 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private External.TutorialRadaduzo _tutorial = null!;
     [SerializeField, Required] private Button _panelCurrent = null!;
     [SerializeField, Required] private Button _panelList = null!;
+    [SerializeField, Required] private GameObject _panelNotice = null!;
+    [SerializeField, Required] private Text _panelCount = null!;
 
     private Model.GachaTopElement? _element;
     private DrawButtonLook _singleLook = null!, _multiLook = null!;
@@ -70,7 +72,11 @@ public sealed class UICanvas : Behaviour
         _multi.OnTaboo.AddListener(() => SceneFront.TryShowWarn(Message.FloatingError(GachaRules.TabooWarning(_multiTaboo))));
         _ticket.OnClick.AddListener(() => { if (Fsm is { } f) f.TicketItemId = -1; });
         _ticket.OnTaboo.AddListener(() => SceneFront.TryShowWarn(Message.FloatingError("ticket_short")));
-        _spell.OnClick.AddListener(() => { if (Fsm is { } f) f.SerialPage = 1; });
+        _spell.OnClick.AddListener(() =>
+        {
+            MenuVoice.Play(MenuVoice.MENU_SPELL);
+            if (Fsm is { } f) f.SerialPage = 1;
+        });
         _info.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaDetail = _element.gacha_schedule_id; });
         _history.OnClick.AddListener(OnHistory);
         _modelViewer.OnClick.AddListener(OnClickModelViewer);
@@ -89,6 +95,7 @@ public sealed class UICanvas : Behaviour
     public InjectorManager Injector => _injector;
     public bool SingleOverridden => _singleLook.Overridden;
     public bool MultiOverridden => _multiLook.Overridden;
+    public string PanelCountShown => _panelNotice.ActiveSelf ? _panelCount.Value : "";
     public External.TutorialRadaduzo Tutorial => _tutorial;
 
     public void HidePages()
@@ -178,6 +185,8 @@ public sealed class UICanvas : Behaviour
         Place(_history, models ? 205 : 145, models ? 190 : 260);
         _panelCurrent.GameObject.SetActive(element.is_panel);
         _panelList.GameObject.SetActive(element.is_panel);
+        _panelNotice.SetActive(element.is_panel && element.panel_gacha_sheet_count > 0);
+        if (element.is_panel && element.panel_gacha_sheet_count > 0) _panelCount.Value = GachaRules.PanelCountText(element.panel_gacha_sheet_count);
         _topic.GameObject.SetActive(!string.IsNullOrEmpty(element.topic_code));
         if (_topic.GetComponentInChildren<Text>() is { } caption) caption.Value = type == ScheduleType.PaymentMaterial ? "結晶情報" : "魔剣情報";
         _slideshow.Begin(element.gacha_images, (float)element.image_switch_interval);

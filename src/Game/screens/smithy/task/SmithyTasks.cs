@@ -257,6 +257,8 @@ public sealed class ActionExecute : SmithyActionTask
         if (!wait.Arrived) yield break;
         UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
         Data.UseItemQuantity(itemId, quantity);
+        // Her power-up line is ready before the cut-in starts, so it is not cut short by a late load.
+        if (form is not null) yield return SoundController.LoadVoice(form.voice_id, (int)Vorel.Sound.Voice.WeaponGirl.PowerUp);
         yield return ItemCutin(new(WorkType.Item, itemId), form, girl.weapon_texture_id, wait.Value.affection_growth);
     }
 

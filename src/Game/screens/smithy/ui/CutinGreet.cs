@@ -33,6 +33,7 @@ public sealed class CutinGreet : Behaviour
         GameObject.SetActive(true);
         _character.Texture = SmithyManager.Asset?.WelcomeDavu;
         _character.Enabled = _character.Texture is not null;
+        if (_character.Enabled) _character.SetNativeSize();
         _animator.Play(ShowState, 0, 0f);
         _cutin = Greet();
     }
@@ -45,6 +46,7 @@ public sealed class CutinGreet : Behaviour
         {
             _character.Texture = bashful;
             _character.Enabled = true;
+            _character.SetNativeSize();
         }
         _isSkip = true;
     }

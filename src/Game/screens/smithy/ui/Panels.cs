@@ -17,7 +17,7 @@ internal static class Panel
     public static void After(Text text, string value, bool up, bool tick = true)
     {
         text.Value = value;
-        text.Color = SmithyAsset.GetFontSetting(up, tick);
+        SmithyAsset.GetFontSetting(up, tick).Apply(text);
     }
 
     public static Model.UserWeapon? Girl => SmithyManager.State is { } s ? UserData.FindUserWeaponByBaseId(s.WeaponBaseId) : null;
@@ -192,7 +192,7 @@ public sealed class Karma : ItemCounterPanel
 
     /// <summary>Hit points, attack and defense after, each with whether it is marked as raised.</summary>
     public IReadOnlyList<(string Value, bool Raised)> AfterStatsShown =>
-        [.. new[] { _afterHpText, _afterAtkText, _afterDefText }.Select(t => (t.Value, t.Color == SmithyAsset.GetFontSetting(true, true)))];
+        [.. new[] { _afterHpText, _afterAtkText, _afterDefText }.Select(t => (t.Value, t.Color == SmithyAsset.GetFontSetting(true, true).color))];
 
     /// <summary>The names of the four rank icons shown: attack before and after, defense before and after.</summary>
     public (string, string, string, string) RanksShown => (RankIcon.Name(_beforeAtkRank), RankIcon.Name(_afterAtkRank), RankIcon.Name(_beforeDefRank), RankIcon.Name(_afterDefRank));

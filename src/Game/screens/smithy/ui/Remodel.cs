@@ -43,6 +43,7 @@ public sealed class Remodel : Behaviour
     public IReadOnlyList<SourceItem> SourceItems => _sourceItems;
     public string SubmitLook => _submitButton.GetComponent<Image>()?.Sprite?.Name ?? "";
     public string AfterLpShown => _afterLpText.Value;
+    public (string Current, string Before, string After) LevelsShown => (_currentLevelText.Value, _beforeLvText.Value, _afterLvText.Value);
     public (string, string, string, string) RanksShown => (RankIcon.Name(_beforeAtkRank), RankIcon.Name(_afterAtkRank), RankIcon.Name(_beforeDefRank), RankIcon.Name(_afterDefRank));
 
     /// <summary>Evolve counts below 2 are a remodel, later ones a rebirth.</summary>
@@ -59,7 +60,7 @@ public sealed class Remodel : Behaviour
         var done = (current?.evolve_count ?? 0) >= afterCount;
         _currentLevelText.Value = Panel.P(girl.level) + "/" + Panel.P(girl.max_level);
         _currentKarmaText.Value = Panel.P(girl.mature);
-        _beforeLvText.Value = Panel.P(girl.level) + "/" + Panel.P(girl.max_level);
+        _beforeLvText.Value = Panel.P(girl.level);
         _beforeLpText.Value = Panel.P(girl.max_lp);
         _beforeHpText.Value = Panel.N(girl.max_hp);
         _beforeAtkText.Value = Panel.N(girl.raw_attack);
@@ -172,18 +173,18 @@ public sealed class Costume : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
-/// <summary>One effect line of a costume, with the separator under every line but the last.</summary>
+/// <summary>One effect line of a costume (sliding sideways when too long), with the separator under every line but the last.</summary>
 public sealed class CostumeSkill : Behaviour
 {
-    [SerializeField, Required] private Text _effectText = null!;
+    [SerializeField, Required] private TickerText _effectText = null!;
     [SerializeField, Required] private GameObject _borderObject = null!;
 
-    public string Text => _effectText.Value;
+    public string Text => _effectText.Text;
     public bool Line => _borderObject.ActiveSelf;
 
     public void Setup(Model.WeaponCostumeEffect? effect, bool line)
     {
-        _effectText.Value = effect?.effect_text ?? Costume.NoEffect;
+        _effectText.SetText(effect?.effect_text ?? Costume.NoEffect);
         _borderObject.SetActive(line);
     }
 

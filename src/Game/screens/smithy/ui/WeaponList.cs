@@ -107,19 +107,14 @@ public sealed class WeaponListItem : Behaviour
 
     [SerializeField, Required] private Global.UI.ButtonEvent _buttonEvent = null!;
     [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
-    [SerializeField, Required] private RawImage _faceImage = null!;
-    [SerializeField, Required] private Text _weaponName = null!;
-    [SerializeField, Required] private Text _textLevel = null!;
-    [SerializeField, Required] private Text _textState = null!;
-    [SerializeField, Required] private GameObject _blackFilter = null!;
+    [SerializeField, Required] private Vorel.UI.UserWeaponListItem _item = null!;
 
     private bool _longPressed;
-    private Model.UserWeapon? _girl;
 
     public int WeaponBaseId { get; private set; }
     public bool Locked { get; private set; }
     public string LockMessage { get; private set; } = "";
-    public string StateShown => _textState.Value;
+    public Vorel.UI.UserWeaponListItem Cell => _item;
 
     /// <summary>Locked while away on a hunt, in the depot or in the dock; the dock's message wins over the hunt's.</summary>
     public static (bool Locked, string Message) Lock(Model.UserWeapon girl) =>
@@ -135,28 +130,13 @@ public sealed class WeaponListItem : Behaviour
 
     public void Setup(Model.UserWeapon girl)
     {
-        _girl = girl;
+        var face = SmithyManager.Asset?.LoadListGirlFace(girl.weapon_texture_id, girl.IsBreak());
         WeaponBaseId = girl.weapon_base_id;
         (Locked, LockMessage) = Lock(girl);
-        // A locked row plays the forbidden sound (73) through the button itself.
+        // A locked row plays the forbidden sound (73) through the button itself, a free one its tap (77).
         _buttonEvent.SetTaboo(Locked);
-        _blackFilter.SetActive(Locked);
-        _weaponName.Value = girl.TryGetWeapon()?.name ?? "";
-        _textLevel.Value = "Lv." + girl.level.ToString(CultureInfo.InvariantCulture) + "/" + girl.max_level.ToString(CultureInfo.InvariantCulture);
-        _textState.Value = SmithyManager.Data?.WeaponSort.view == Vorel.Sort.WeaponSort.View.Parameter
-            ? "攻撃 " + girl.raw_attack.ToString("#,0", CultureInfo.InvariantCulture) + "  防御 " + girl.raw_defense.ToString("#,0", CultureInfo.InvariantCulture)
-            : girl.in_dock ? "入渠中" : girl.hunting ? "討伐中" : girl.in_depot ? "倉庫" : "";
-        StartCoroutine(LoadFace(girl));
-    }
-
-    private IEnumerator LoadFace(Model.UserWeapon girl)
-    {
-        _faceImage.Enabled = false;
-        var handle = SmithyManager.Asset?.LoadListGirlFace(girl.weapon_texture_id, girl.IsBreak());
-        while (handle is { complete: false }) yield return null;
-        if (!ReferenceEquals(_girl, girl) || handle?.texture is not { } t) yield break;
-        _faceImage.Texture = t;
-        _faceImage.Enabled = true;
+        _item.SetActive(true);
+        _item.Setup(girl, face, Locked, true, SmithyManager.Data?.WeaponSort.view ?? Vorel.Sort.WeaponSort.View.Condition);
     }
 
     public void BtnClick()
