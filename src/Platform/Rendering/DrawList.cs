@@ -143,6 +143,9 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
+    /// <summary>Bumped by every clear (kept commands lent to this list may be written over after it).</summary>
+    internal int Generation => _commands.Generation;
+
     public int Count => _commands.Count;
 
     /// <summary>World to target pixels for what is added next (a camera's projection, or identity for the screen).</summary>
@@ -183,10 +186,13 @@ public sealed class DrawList
     }
 
     /// <summary>The commands from <paramref name="start"/> on, as they are now (a canvas keeps them to add again).</summary>
-    internal ReadOnlySpan<DrawCommand> Since(int start) => _commands.AsSpan()[start..];
+    internal ReadOnlySpan<DrawCommand> Since(int start) => _commands.Since(start);
 
-    /// <summary>Adds commands made earlier for this same list state, as they were (their blend is already applied).</summary>
-    internal void AddKept(ReadOnlySpan<DrawCommand> kept) => _commands.AddRange(kept);
+    /// <summary>
+    /// Adds commands made earlier for this same list state, as they were (their blend is already applied), by
+    /// reference: the holder must not write over them before this list's next clear.
+    /// </summary>
+    internal void AddKept(DrawCommand[] kept, int count) => _commands.AddLent(kept, count);
 
     public void Add(in DrawCommand c) => _commands.Add(Blend == BlendMode.Normal || c.Blend != BlendMode.Normal ? c : c with { Blend = Blend });
 
@@ -341,10 +347,35 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
     private int _count;
     // Entries up to here may still hold an earlier frame's references.
     private int _written;
+    // Kept commands are lent, not copied: each stands before the own entry at OwnAt. Copying them cost more than the
+    // walk they saved once a screen's commands outgrew the caches.
+    private readonly List<Lent> _lent = [];
+    private int _lentCount;
 
-    public int Count => _count;
+    private readonly record struct Lent(int OwnAt, DrawCommand[] Items, int Count);
 
-    public DrawCommand this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    /// <summary>Bumped by every clear: a lender may write over its array again once the frame it lent to is gone.</summary>
+    public int Generation { get; private set; }
+
+    public int Count => _count + _lentCount;
+
+    public DrawCommand this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+            if (_lent.Count == 0) return _items[index];
+            var before = 0;
+            foreach (var l in _lent)
+            {
+                var own = index - before; // own entries passed so far, if the index lies before this loan
+                if (own < l.OwnAt) return _items[own];
+                if (own < l.OwnAt + l.Count) return l.Items[own - l.OwnAt];
+                before += l.Count;
+            }
+            return _items[index - before];
+        }
+    }
 
     public void Add(in DrawCommand c)
     {
@@ -352,20 +383,30 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
         _items[_count++] = c;
     }
 
-    public void AddRange(ReadOnlySpan<DrawCommand> commands)
+    /// <summary>Adds commands held elsewhere by reference; the lender keeps them as they are until the next clear.</summary>
+    public void AddLent(DrawCommand[] items, int count)
     {
-        if (_count + commands.Length > _items.Length) Grow(_count + commands.Length);
-        commands.CopyTo(_items.AsSpan(_count));
-        _count += commands.Length;
+        if (count == 0) return;
+        _lent.Add(new Lent(_count, items, count));
+        _lentCount += count;
     }
 
-    public ReadOnlySpan<DrawCommand> AsSpan() => _items.AsSpan(0, _count);
+    /// <summary>The own entries from logical index <paramref name="start"/> on; nothing may have been lent since.</summary>
+    public ReadOnlySpan<DrawCommand> Since(int start)
+    {
+        var own = start - _lentCount;
+        if (own < 0 || (_lent.Count > 0 && _lent[^1].OwnAt > own)) throw new InvalidOperationException("commands were lent after the start");
+        return _items.AsSpan(own, _count - own);
+    }
 
     public void Clear()
     {
         if (_written > _count) Array.Clear(_items, _count, _written - _count);
         _written = _count;
         _count = 0;
+        _lent.Clear();
+        _lentCount = 0;
+        Generation++;
     }
 
     private void Grow(int needed)
@@ -376,10 +417,64 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
         _written = _count;
     }
 
-    public IEnumerator<DrawCommand> GetEnumerator()
-    {
-        for (var i = 0; i < _count; i++) yield return _items[i];
-    }
+    public Enumerator GetEnumerator() => new(this);
+
+    IEnumerator<DrawCommand> IEnumerable<DrawCommand>.GetEnumerator() => GetEnumerator();
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Own entries and loans in order, without allocating.</summary>
+    public struct Enumerator : IEnumerator<DrawCommand>
+    {
+        private readonly CommandBuffer _b;
+        private int _own, _loan, _inLoan;
+        private DrawCommand _current;
+
+        internal Enumerator(CommandBuffer b)
+        {
+            _b = b;
+            _own = 0;
+            _loan = 0;
+            _inLoan = -1;
+            _current = default;
+        }
+
+        public readonly DrawCommand Current => _current;
+        readonly object System.Collections.IEnumerator.Current => _current;
+
+        public bool MoveNext()
+        {
+            var lent = _b._lent;
+            while (true)
+            {
+                if (_inLoan >= 0)
+                {
+                    var l = lent[_loan];
+                    if (_inLoan < l.Count)
+                    {
+                        _current = l.Items[_inLoan++];
+                        return true;
+                    }
+                    _inLoan = -1;
+                    _loan++;
+                    continue;
+                }
+                if (_loan < lent.Count && lent[_loan].OwnAt == _own)
+                {
+                    _inLoan = 0;
+                    continue;
+                }
+                if (_own < _b._count)
+                {
+                    _current = _b._items[_own++];
+                    return true;
+                }
+                return false;
+            }
+        }
+
+        public void Reset() => this = new Enumerator(_b);
+
+        public readonly void Dispose() { }
+    }
 }

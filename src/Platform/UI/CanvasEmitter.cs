@@ -23,7 +23,9 @@ internal static class CanvasEmitter
         var key = new KeptKey(DrawInputs.Epoch, list.Matrix, list.Viewport, list.Blend);
         if (Keeping && canvas.Kept is { } kept && kept.Key == key)
         {
-            list.AddKept(kept.Commands.AsSpan(0, kept.Count));
+            list.AddKept(kept.Commands, kept.Count);
+            kept.LentTo = list;
+            kept.LentAt = list.Generation;
             return;
         }
         _depth = 0;
@@ -42,13 +44,20 @@ internal static class CanvasEmitter
         public KeptKey Key;
         public DrawCommand[] Commands = [];
         public int Count;
+        // The list the commands were last lent to, and its generation then: while it holds them, they stay as they are.
+        public DrawList? LentTo;
+        public int LentAt;
     }
 
     private static KeptCommands Keep(KeptCommands? into, KeptKey key, ReadOnlySpan<DrawCommand> made)
     {
         into ??= new KeptCommands();
         // The array only grows (a canvas's command count settles), so a steady canvas allocates nothing.
-        if (into.Commands.Length < made.Length) into.Commands = new DrawCommand[Math.Max(made.Length, into.Commands.Length * 2)];
+        // A list that still holds the old commands gets to keep them; these go in a new array.
+        var lent = into.LentTo is { } l && l.Generation == into.LentAt;
+        if (lent || into.Commands.Length < made.Length)
+            into.Commands = new DrawCommand[Math.Max(made.Length, lent ? into.Commands.Length : into.Commands.Length * 2)];
+        into.LentTo = null;
         made.CopyTo(into.Commands);
         into.Count = made.Length;
         into.Key = key;

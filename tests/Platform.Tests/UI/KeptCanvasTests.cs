@@ -140,6 +140,30 @@ public class KeptCanvasTests : UiTest
         Assert.True(top.Depth < s.Image.Depth);
     }
 
+    [Fact]
+    public void Kept_commands_lent_to_a_list_stay_as_they_were_when_the_canvas_is_walked_again_for_another_list()
+    {
+        var s = Build();
+        Host.Step(3);
+        var frame = Host.Engine.Renderer.LastFrame;
+        var before = Frame;
+
+        // Another list state (a moved matrix) walks the canvas again and keeps what it drew there.
+        var other = new DrawList { Viewport = frame.Viewport, Matrix = Matrix4x4.CreateTranslation(5, 0, 0) };
+        s.Canvas.Emit(other);
+        Assert.True(Same(before, Frame), "the frame still holds the commands it was lent");
+        Assert.False(Same(before, [.. other.Commands]));
+
+        // Mixed with commands of its own, the frame reads the same by index as in order.
+        frame.Add(new DrawCommand { Kind = DrawKind.PopClip });
+        s.Canvas.Emit(frame);
+        frame.Add(new DrawCommand { Kind = DrawKind.PushClip });
+        var listed = frame.Commands.ToArray();
+        Assert.Equal(listed.Length, frame.Count);
+        Assert.True(Same(listed, [.. Enumerable.Range(0, frame.Count).Select(i => frame.Commands[i])]));
+        Assert.Equal(DrawKind.PushClip, listed[^1].Kind);
+    }
+
     /// <summary>A bar whose width is a plain field no setter reports: its canvas cannot keep what it drew.</summary>
     private sealed class Gauge : Graphic
     {
