@@ -176,6 +176,38 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
+    public void The_weapon_sort_pop_up_applies_its_first_close_only_and_hides_once_its_hide_has_played()
+    {
+        EnterHome(Guid.NewGuid().ToString("N"));
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
+        Party.UI.PairTabMenu.SetTab(Party.PairType.Weapon);
+        RunUntil(() => Party.PartyManager.State!.EquipPairType == Party.PairType.Weapon, "the weapon tab");
+        Holder<Party.UI.PairWeaponButton>("Weapons", 2).BtnClick();
+        RunUntil(() => Party.PartyManager.FrontUI?.List is { IsActiveAndEnabled: true, Kind: Party.PairType.Weapon }, "the weapon candidates");
+        var list = Party.PartyManager.FrontUI!.List;
+        var popup = list.WeaponSortPopup;
+        var animator = popup.GameObject.GetComponent<Platform.Animation.Animator>()!;
+        var before = Party.PartyManager.Data!.WeaponSort.reverse;
+        list.BtnSort();
+        RunUntil(() => popup.IsOpen, "the sort pop-up");
+        Assert.False(animator.GetBool(Party.UI.WeaponSort.IsHide));
+        popup.Menu.Weapon!.OnClose(!before);
+        // A second close while "Hide" plays changes nothing.
+        popup.MenuClose(new Vorel.Sort.WeaponSort { reverse = before });
+        Assert.Equal((!before, !before), (Party.PartyManager.Data!.WeaponSort.reverse, SortMenuData.FormationWeaponSort.reverse));
+        Assert.True(animator.GetBool(Party.UI.WeaponSort.IsHide));
+        RunUntil(() => !popup.IsOpen, "the pop-up hidden");
+        Assert.True(popup.Info.IsName(Party.UI.WeaponSort.HideState));
+        // A cancel keeps the sort and still hides the pop-up.
+        list.BtnSort();
+        RunUntil(() => popup.IsOpen, "the sort pop-up again");
+        popup.Menu.Weapon!.OnCancel();
+        RunUntil(() => !popup.IsOpen, "the pop-up hidden again");
+        Assert.Equal(!before, Party.PartyManager.Data!.WeaponSort.reverse);
+    }
+
+    [Fact]
     public void The_crystal_button_opens_the_crystal_screen_on_the_weapon_list_and_its_back_returns_to_the_same_deck()
     {
         EnterHome();

@@ -2,6 +2,8 @@ using Game.Tests.Shell;
 using Model;
 using Party.UI;
 using Vorel.Sort;
+using WeaponSort = Vorel.Sort.WeaponSort;
+using JobSort = Vorel.Sort.JobSort;
 using Platform;
 using Platform.UI;
 using Vorel.Sort.UI;

@@ -1,5 +1,7 @@
 using Party.UI;
 using Vorel.Sort;
+using WeaponSort = Vorel.Sort.WeaponSort;
+using JobSort = Vorel.Sort.JobSort;
 
 namespace Game.Tests.Screens;
 

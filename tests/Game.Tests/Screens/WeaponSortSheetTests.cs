@@ -3,6 +3,8 @@ using Party.UI;
 using Platform;
 using Platform.UI;
 using Vorel.Sort;
+using WeaponSort = Vorel.Sort.WeaponSort;
+using JobSort = Vorel.Sort.JobSort;
 using Vorel.Sort.UI;
 
 namespace Game.Tests.Screens;

@@ -226,9 +226,14 @@ public sealed class OverlayTests : ShellTest
         RunUntil(() => JobStatus.StatusManager.Instance.Panel.IsOpened, "the opening played");
         Assert.True(JobStatus.StatusManager.Instance.Panel.CharacterAnimator.GetCurrentAnimatorStateInfo(0).IsName(JobStatus.UI.JobPanel.ShowState));
         // Rarity 3 stands on the pedestal of rarity 2.
-        Assert.Equal(JobStatus.UI.JobPanel.Pedestal(2), JobStatus.UI.JobPanel.Pedestal(3));
+        Assert.Equal(JobStatus.UI.Character.Pedestal(2), JobStatus.UI.Character.Pedestal(3));
+        var panel = JobStatus.StatusManager.Instance.Panel;
+        Assert.Equal("剣士", panel.Header.NameShown);
         JobStatus.StatusManager.Close();
         UntilParked(Kind.JobDetail);
+        // Standing by, the backdrop, stand and header are hidden and let go of their pictures.
+        Assert.Equal((false, false, false, false, false),
+            (panel.Background.GameObject.ActiveSelf, panel.Character.GameObject.ActiveSelf, panel.Header.GameObject.ActiveSelf, panel.BackgroundShown, panel.PictureShown));
     }
 
     [Fact]

@@ -16,16 +16,17 @@ namespace JobStatus.UI;
 /// </summary>
 public sealed class JobPanel : Behaviour
 {
+
     public const string IsShow = "IsShow", IsHide = "IsHide", ShowState = "Show", HideState = "Hide";
 
     /// <summary>Frames an opening or closing waits on one animation before it goes on without it (logged).</summary>
     public const int AnimationFrameLimit = 600;
 
     [SerializeField, Required] private Animator _uiAnimator = null!;
-    [SerializeField, Required] private Animator _characterAnimator = null!;
-    [SerializeField, Required] private Animator _backgroundAnimator = null!;
+    [SerializeField, Required] private Background _background = null!;
+    [SerializeField, Required] private Character _character = null!;
+    [SerializeField, Required] private Header _header = null!;
     [SerializeField, Required] private JobSkill _skill = null!;
-    [SerializeField, Required] private Text _jobName = null!;
     [SerializeField, Required] private Text _level = null!;
     [SerializeField, Required] private Text _chart = null!;
     [SerializeField, Required] private Image _chartBase = null!;
@@ -33,14 +34,8 @@ public sealed class JobPanel : Behaviour
     [SerializeField, Required] private PolygonGraphic _chartShape = null!;
     [SerializeField, Required] private Text[] _chartLabels = [];
     [SerializeField] private Color _chartColor = new(0.85f, 0.35f, 0.2f, 0.85f);
-    [SerializeField, Required] private RawImage _background = null!;
-    [SerializeField, Required] private RawImage _picture = null!;
-    [SerializeField, Required] private RawImage _pedestal = null!;
-    [SerializeField, Required] private Image _rankIcon = null!;
     [SerializeField, Required] private GoodWeak _goodWeakTemplate = null!;
     [SerializeField] private float _goodWeakSpacing = 90;
-    // The placeholder stand pictures are drawn larger than the panel shows them.
-    [SerializeField] private float _standScale = 1;
 
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -58,14 +53,17 @@ public sealed class JobPanel : Behaviour
     public float[] ChartDrawn { get; private set; } = new float[6];
 
     public IReadOnlyList<GoodWeak> GoodWeaks => _goodWeaks;
-    public bool PictureShown => _picture.Enabled;
-    public bool PedestalShown => _pedestal.Enabled;
-    public bool BackgroundShown => _background.Enabled;
+    public bool PictureShown => _character.PictureShown;
+    public bool PedestalShown => _character.PedestalShown;
+    public bool BackgroundShown => _background.Shown;
+    public Background Background => _background;
+    public Character Character => _character;
+    public Header Header => _header;
     public JobSkill Skill => _skill;
     public bool IsOpened { get; private set; }
     public bool ChartGrowing => _chartTween is not null;
     public Animator UiAnimator => _uiAnimator;
-    public Animator CharacterAnimator => _characterAnimator;
+    public Animator CharacterAnimator => _character.Animator;
 
     public Sprite? ChartBaseShown => _chartBase.Enabled ? _chartBase.Sprite : null;
     public Sprite? ChartLineShown => _chartLine.Enabled ? _chartLine.Sprite : null;
@@ -73,7 +71,7 @@ public sealed class JobPanel : Behaviour
     /// <summary>Name, levels, chart values, weapon-type marks, class icon and skills of this opening (the chart grows later).</summary>
     public void Fill(UserJob? userJob, Job job)
     {
-        _jobName.Value = job.name ?? "";
+        _header.Setup(job);
         var (level, maximum, remaining) = JobChart.Levels(userJob, job);
         _level.Value = remaining is null ? $"Lv {level}/{maximum}" : $"Lv {level}/{maximum}  次まで {remaining}";
         SetChartPictures(StatusManager.Asset?.Atlas);
@@ -85,7 +83,6 @@ public sealed class JobPanel : Behaviour
             .Select(a => $"{MasterData.ConvertWeaponTypeIDToString(a!.data_id)}{JobChart.GoodWeakText(a.ability_rank?.rank ?? 0)}");
         _chart.Value = "得意武器: " + string.Join(" ", types);
         SetGoodWeaks(job);
-        SetRank(job.rarity);
         _skill.UpdateData(job);
     }
 
@@ -97,9 +94,10 @@ public sealed class JobPanel : Behaviour
     {
         IsOpened = false;
         GameObject.SetActive(true);
-        foreach (var image in new[] { _background, _picture, _pedestal }) image.Enabled = false;
-        _characterAnimator.SetBool(IsShow, false);
-        _characterAnimator.Play(HideState, 0, 1);
+        _background.Clear();
+        _character.Reset();
+        _header.SetActive(true);
+        _skill.SetActive(true);
         _uiAnimator.SetBool(IsShow, false);
         _uiAnimator.Play(HideState, 0, 1);
         var asset = StatusManager.Asset;
@@ -108,7 +106,7 @@ public sealed class JobPanel : Behaviour
             // The backdrop comes in when it has loaded; a bundle slow to arrive does not hold the popup up.
             _backgroundLoad?.Stop();
             _backgroundLoad = StartCoroutine(LoadBackground(asset));
-            var load = asset.Load(job.texture_id, Pedestal(job.rarity));
+            var load = asset.Load(job.texture_id, Character.Pedestal(job.rarity));
             // Pictures that never arrive (a bundle the host does not have) leave their places empty, not the popup shut.
             var frames = 0;
             while (load.MoveNext())
@@ -120,14 +118,14 @@ public sealed class JobPanel : Behaviour
                 }
                 yield return null;
             }
-            PutPictures(job, asset);
+            _character.Setup(job, asset.Stand?.TryGetTexture(), asset.Pedestal);
         }
         Fill(userJob, job);
         _uiAnimator.SetBool(IsShow, true);
         foreach (var step in Finish(_uiAnimator, ShowState)) yield return step;
-        _characterAnimator.SetBool(IsShow, true);
+        _character.Animator.SetBool(IsShow, true);
         GrowChart();
-        foreach (var step in Finish(_characterAnimator, ShowState)) yield return step;
+        foreach (var step in Finish(_character.Animator, ShowState)) yield return step;
         IsOpened = true;
         Log.Info($"Job detail: {job.name} shown");
     }
@@ -139,7 +137,7 @@ public sealed class JobPanel : Behaviour
         var load = asset.LoadBackground();
         while (load.MoveNext()) yield return null;
         _backgroundLoad = null;
-        ShowBackground(asset.Background);
+        _background.Setup(asset.Background);
     }
 
     /// <summary>The closing: the popup and the picture fade away, then the backdrop.</summary>
@@ -147,11 +145,11 @@ public sealed class JobPanel : Behaviour
     {
         IsOpened = false;
         _uiAnimator.SetBool(IsShow, false);
-        _characterAnimator.SetBool(IsShow, false);
+        _character.Animator.SetBool(IsShow, false);
         foreach (var step in Finish(_uiAnimator, HideState)) yield return step;
-        foreach (var step in Finish(_characterAnimator, HideState)) yield return step;
-        _backgroundAnimator.SetBool(IsHide, true);
-        foreach (var step in Finish(_backgroundAnimator, HideState)) yield return step;
+        foreach (var step in Finish(_character.Animator, HideState)) yield return step;
+        _background.Animator.SetBool(IsHide, true);
+        foreach (var step in Finish(_background.Animator, HideState)) yield return step;
     }
 
     /// <summary>Everything hidden and the chart stopped (the popup standing by).</summary>
@@ -162,8 +160,9 @@ public sealed class JobPanel : Behaviour
         _chartTween = null;
         _backgroundLoad?.Stop();
         _backgroundLoad = null;
-        foreach (var image in new[] { _background, _picture, _pedestal }) image.Enabled = false;
-        _background.Material = null;
+        _background.Clear();
+        _character.Clear();
+        foreach (var part in new Behaviour[] { _background, _character, _header, _skill }) part.GameObject.SetActive(false);
         GameObject.SetActive(false);
     }
 
@@ -183,17 +182,6 @@ public sealed class JobPanel : Behaviour
         }
     }
 
-    private void ShowBackground(Platform.Rendering.Material? material)
-    {
-        if (material is null) return;
-        _background.Material = material;
-        _background.Texture = material.GetTexture(AssetLoad.MaterialExtensions.LuminanceProperty);
-        _background.SetNativeSize();
-        _background.Enabled = true;
-        _backgroundAnimator.SetBool(IsHide, false);
-        _backgroundAnimator.Play(ShowState, 0, 0);
-    }
-
     // The ground under the drawn values and the lines over them; without the atlas the values stand alone.
     private void SetChartPictures(AtlasData? atlas)
     {
@@ -204,17 +192,6 @@ public sealed class JobPanel : Behaviour
             image.Enabled = sprite is not null;
             if (sprite is not null) image.SetNativeSize();
         }
-    }
-
-    /// <summary>The pedestal of a class: 1 the first, 2 and 3 the second, 4 the third, 5 the fourth; 0 for none.</summary>
-    public static int Pedestal(int rarity) => rarity switch { 1 => 1, 2 or 3 => 2, 4 => 3, 5 => 4, _ => 0 };
-
-    private void SetRank(int rarity)
-    {
-        var sprite = IconAtlas.JobRarityBigIcon(rarity) ?? IconAtlas.JobRarityIcon(Math.Clamp(rarity, 1, 3));
-        _rankIcon.Sprite = sprite;
-        _rankIcon.Enabled = sprite is not null;
-        if (sprite is not null) _rankIcon.SetNativeSize();
     }
 
     /// <summary>One mark per weapon type of the master, in id order; a type the job does not name stays plain.</summary>
@@ -241,25 +218,6 @@ public sealed class JobPanel : Behaviour
             if (a is not { isDataTypeWeapon: true } || Array.IndexOf(types, a.data_id) is not (var k and >= 0)) continue;
             _goodWeaks[k].Setup(a.data_id, a.ability_rank?.rank ?? 0);
         }
-    }
-
-    /// <summary>The stand picture at the job's pivot and its class pedestal; one missing leaves its place empty.</summary>
-    private void PutPictures(Job job, StatusAsset asset)
-    {
-        Put(_pedestal, asset.Pedestal, native: true);
-        if (asset.Stand?.TryGetTexture() is not { } stand) return;
-        _picture.RectTransform.Pivot = new System.Numerics.Vector2((float)job.pivot_x, (float)job.pivot_y);
-        _picture.RectTransform.AnchoredPosition = System.Numerics.Vector2.Zero;
-        _picture.Transform.LocalScale = new System.Numerics.Vector3(_standScale, _standScale, 1);
-        Put(_picture, stand, native: true);
-    }
-
-    private static void Put(RawImage image, Texture2D? texture, bool native)
-    {
-        if (texture is null) return;
-        image.Texture = texture;
-        image.Enabled = true;
-        if (native) image.SetNativeSize();
     }
 
     /// <summary>The chart grows from its centre to the values of this opening; an earlier growth is dropped.</summary>

@@ -12,7 +12,7 @@ namespace Party.UI;
 /// <summary>The line above a candidate list saying how it is sorted and filtered.</summary>
 public static class SortText
 {
-    public static string OrderName(WeaponSort.Order order) =>
+    public static string OrderName(Vorel.Sort.WeaponSort.Order order) =>
         SortFilterPanel.WeaponOrders.FirstOrDefault(o => o.Order == order).Label ?? order.ToString();
 
     private static string Elements(IEnumerable<Vorel.Sort.Element> elements)
@@ -21,11 +21,11 @@ public static class SortText
         return names.Count == 0 ? "すべて" : string.Join(",", names);
     }
 
-    public static string Weapon(WeaponSort sort) =>
-        $"並び:{OrderName(sort.order)} {(sort.reverse ? "降順" : "昇順")}  属性:{Elements(sort.elements)}{Narrowed(sort)}  {(sort.equip ? "編成中優先  " : "")}{(sort.view == WeaponSort.View.Parameter ? "能力" : "状態")}";
+    public static string Weapon(Vorel.Sort.WeaponSort sort) =>
+        $"並び:{OrderName(sort.order)} {(sort.reverse ? "降順" : "昇順")}  属性:{Elements(sort.elements)}{Narrowed(sort)}  {(sort.equip ? "編成中優先  " : "")}{(sort.view == Vorel.Sort.WeaponSort.View.Parameter ? "能力" : "状態")}";
 
     // Rank, type, skill-category, skill and favourite filters are named only when set, so the usual line stays short.
-    private static string Narrowed(WeaponSort sort)
+    private static string Narrowed(Vorel.Sort.WeaponSort sort)
     {
         var ranks = SortFilterPanel.WeaponRanks.Where(r => sort.ranks.Contains(r.Rank)).Select(r => r.Label).ToList();
         var types = SortFilterPanel.WeaponTypes.Where(t => sort.types.Contains(t.Type)).Select(t => t.Label).ToList();
@@ -89,7 +89,8 @@ public sealed class CandidateList : Behaviour, IContentFiller
     [SerializeField, Required] private GameObject _jobTemplate = null!;
     [SerializeField, Required] private GameObject _pictureTemplate = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
-    [SerializeField, Required] private SortFilterPanel _weaponSort = null!;
+    [SerializeField, Required] private WeaponSort _weaponSort = null!;
+    [SerializeField, Required] private JobSort _jobSort = null!;
     [SerializeField, Required] private SortFilterPanel _jobFilter = null!;
     [SerializeField, Required] private SortFilterPanel _pictureFilter = null!;
 
@@ -100,7 +101,9 @@ public sealed class CandidateList : Behaviour, IContentFiller
     public bool Remove { get; private set; }
     public IReadOnlyList<int> Ids => _ids;
     public ListScrollRect Scroll => _scroll;
-    public SortFilterPanel WeaponSortPanel => _weaponSort;
+    public SortFilterPanel WeaponSortPanel => _weaponSort.Menu;
+    public WeaponSort WeaponSortPopup => _weaponSort;
+    public JobSort JobSortPopup => _jobSort;
     public SortFilterPanel JobFilterPanel => _jobFilter;
     public SortFilterPanel PictureFilterPanel => _pictureFilter;
     public string SortShown => _sortLabel.Value;
@@ -264,7 +267,7 @@ public sealed class CandidateList : Behaviour, IContentFiller
     }
 
     /// <summary>
-    /// Weapons: the sort and filter sheet; a confirmed sort is saved and the list rebuilt. Jobs: the sort and filter panel, whose
+    /// Weapons: the sort pop-up; a confirmed sort is saved and the list rebuilt. Jobs: the sort and filter panel, whose
     /// sort key is saved while its filters last for this visit only. Pictures: their panel, kept for the visit only.
     /// </summary>
     public void BtnSort()
@@ -272,14 +275,7 @@ public sealed class CandidateList : Behaviour, IContentFiller
         if (PartyManager.Data is not { } data || PartyManager.State is not { } state) return;
         if (Kind == PairType.Weapon)
         {
-            _weaponSort.ShowWeapon(data.WeaponSort, sort =>
-            {
-                if (sort is null) return;
-                SortMenuData.FormationWeaponSort = sort;
-                data.WeaponSort = sort;
-                data.CreateUserWeaponSort();
-                Setup(Kind, Remove);
-            });
+            _weaponSort.SetActive(true);
         }
         else if (Kind == PairType.Job)
         {
