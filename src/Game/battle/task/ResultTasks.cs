@@ -1395,9 +1395,10 @@ namespace BattleEngine.Task.Defeat
 namespace BattleEngine.Task.Scene
 {
     /// <summary>
-    /// The results, before the battle's end: the result graph runs on the result layer while the fight's panels still
-    /// stand (the weapon list is part of the control panel); its close ends the battle, so the task never ends. Without
-    /// a result layer (headless) it ends with failure and the battle ends as any other.
+    /// The results, before the battle's end: the result graph (a guild battle's own) runs on the result layer while the
+    /// fight's panels still stand (the weapon list is part of the control panel, a guild's boss stays on the field); its
+    /// close ends the battle, so the task never ends. Without a result layer (headless) it ends with failure and the
+    /// battle ends as any other.
     /// </summary>
     public sealed class ActionResult : BattleActionTask
     {
