@@ -108,8 +108,9 @@ public sealed class BattleResultTests : ApiTest
         const string scene = """
             { "objects": [ { "name": "Result", "rect": { "size": [100, 100] }, "components": [
               { "type": "Canvas", "sortingOrder": 200 }, { "type": "GraphicRaycaster" },
-              { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } } ],
-              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }] } ] }
+              { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" }, "control": { "$ref": "Result/Control" } } ],
+              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } },
+                { "prefab": "ResultControl", "name": "Control", "rect": { "pos": [0, -340], "size": [640, 456] } }] } ] }
             """;
         SceneBuilder.Build(SceneDocument.Parse(scene, "scenes/ResultFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
         Host.Step(1);

@@ -51,8 +51,8 @@ public sealed class GuildResultTests : ApiTest
     internal const string ResultScene = """
         { "objects": [ { "name": "Result", "rect": { "size": [100, 100] }, "components": [
           { "type": "Canvas", "sortingOrder": 200 }, { "type": "GraphicRaycaster" },
-          { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } } ],
-          "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }] } ] }
+          { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" }, "control": { "$ref": "Result/Control" } } ],
+          "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }, { "prefab": "ResultControl", "name": "Control", "rect": { "pos": [0, -340], "size": [640, 456] } }] } ] }
         """;
 
     /// <summary>The result layer with its guild overlay, built alone.</summary>

@@ -35,7 +35,7 @@ public sealed class BattleResultWindowTests
     [
         .. Page("Bonus", $"{round}-bonus"), .. Page("Achieve", $"{round}-gains"),
         // The party's weapon list stands in the result's control area under the pages.
-        "--wait-for", $"{Result}/Control/WeaponTmp/Weapons/Weapon2", .. Page("Character", $"{round}-party"),
+        "--wait-for", "/Hud/Panels/Control/Result/WeaponTmp/Weapons/Weapon2", .. Page("Character", $"{round}-party"),
         // The leader's affection rose: the crystal count starts her hearts, shot while they rise over the result layer.
         "--wait-for", $"{Result}/Materia/Growth/Member0/MemoryUp", "--wait-frames", "24", "--screenshot-then", Shot($"{round}-crystals-hearts"),
         .. Page("Materia", $"{round}-crystals"), .. Page("Damage", $"{round}-damage"), .. Page("Valtor", $"{round}-valtor"),

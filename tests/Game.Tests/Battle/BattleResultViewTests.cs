@@ -21,9 +21,9 @@ public sealed partial class BattleResultViewTests : ShellTest
                 { "type": "Canvas", "sortingOrder": 200 },
                 { "type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [640, 1136], "matchWidthOrHeight": 0 },
                 { "type": "GraphicRaycaster" },
-                { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } }
+                { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" }, "control": { "$ref": "Result/Control" } }
               ],
-              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }]
+              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }, { "prefab": "ResultControl", "name": "Control", "rect": { "pos": [0, -340], "size": [640, 456] } }]
             }
           ]
         }

@@ -19,9 +19,9 @@ public sealed class GuildAndCoopResultViewTests : ShellTest
               "rect": { "size": [100, 100] },
               "components": [
                 { "type": "Canvas", "sortingOrder": 200 },
-                { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } }
+                { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" }, "control": { "$ref": "Result/Control" } }
               ],
-              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }]
+              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }, { "prefab": "ResultControl", "name": "Control", "rect": { "pos": [0, -340], "size": [640, 456] } }]
             }
           ]
         }

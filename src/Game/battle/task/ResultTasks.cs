@@ -1242,9 +1242,11 @@ namespace BattleEngine.Task.Result
         }
     }
 
-    /// <summary>The closing fade, then the battle is dropped and the chosen screen loads.</summary>
+    /// <summary>The closing fade, then the battle's end: it is dropped and the chosen screen loads.</summary>
     public sealed class ActionFinish : ResultActionTask
     {
+        public const float CloseSeconds = 0.5f;
+
         protected override string DefaultLabel => "Finish";
 
         protected override void OnExecute() => Run(Close());
@@ -1253,6 +1255,17 @@ namespace BattleEngine.Task.Result
         {
             var choice = View?.Choice ?? UI.ResultChoice.Home;
             var rematch = BattleManager.HasBattle ? BattleManager.Data.Result?.Rematch : null;
+            if (UI.BattleScreen.Current is { } screen)
+            {
+                var curtain = screen.View.Root.Curtain;
+                var closed = false;
+                curtain.SetActive(true);
+                curtain.Open();
+                curtain.Close(CloseSeconds, () => closed = true);
+                while (!closed) yield return null;
+            }
+            // The battle's end comes after its results: the fight's panels, figures and assets go now.
+            if (BattleManager.HasBattle) yield return Scene.ActionEnd.Release(BattleManager.Data, State);
             UI.ResultHandOver.Close(choice, rematch);
             yield return null;
         }
@@ -1375,6 +1388,26 @@ namespace BattleEngine.Task.Defeat
             if (BattleManager.Data.Result?.Valtor is not { IsShow: true }) yield break;
             yield return page.ShowValtor();
             yield return page.ValtorGauge.PlayEffect(State);
+        }
+    }
+}
+
+namespace BattleEngine.Task.Scene
+{
+    /// <summary>
+    /// The results, before the battle's end: the result graph (a guild battle's own) runs on the result layer while the
+    /// fight's panels still stand (the weapon list is part of the control panel, a guild's boss stays on the field); its
+    /// close ends the battle, so the task never ends. Without a result layer (headless) it ends with failure and the
+    /// battle ends as any other.
+    /// </summary>
+    public sealed class ActionResult : BattleActionTask
+    {
+        protected override string DefaultLabel => "Result";
+
+        protected override void OnExecute()
+        {
+            if (UI.BattleResult.Current is null) EndAction(false);
+            else UI.ResultHandOver.Begin(BattleManager.Data);
         }
     }
 }

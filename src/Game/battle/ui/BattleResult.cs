@@ -18,6 +18,7 @@ namespace BattleEngine.UI;
 public sealed class BattleResult : Behaviour
 {
     [SerializeField, Required] private RectTransform _root = null!;
+    [SerializeField, Required] private ControlResult _control = null!;
 
     private static readonly EngineSlot<BattleResult?> CurrentSlot = new(null);
 
@@ -77,7 +78,8 @@ public sealed class BattleResult : Behaviour
     private bool _ribbonPictures;
 
     /// <summary>The result's control area, from its prefab; null when the prefab is missing (logged), and the result shows no weapon list.</summary>
-    public ControlResult? Control { get; private set; }
+    /// <summary>The result area of the battle's control panel (the scene's), with the party's weapon list.</summary>
+    public ControlResult? Control => _control;
 
     /// <summary>The party's weapon girls under the pages.</summary>
     public WeaponList? Weapons => Control?.Weapons;
@@ -195,9 +197,9 @@ public sealed class BattleResult : Behaviour
         if (Damage is not null) _pages.Add(Damage.GameObject);
         if (Valtor is not null) _pages.Add(Valtor.GameObject);
 
-        Control = FromPrefab<ControlResult>(ControlResult.PrefabName, "Control", "the result shows no weapon list");
-        // As the battle starts it: the weapon frame lowered.
-        Control?.SetWeaponTmp(ControlResult.BattleTop);
+        // As the battle starts it: hidden, the weapon frame lowered.
+        _control.SetActive(false);
+        _control.SetWeaponTmp(ControlResult.BattleTop);
 
         Arrow = FromPrefab<Text>("ResultArrow", "Arrow", "the pages without an arrow of their own show none");
 

@@ -275,6 +275,9 @@ public sealed class Hud : IDisposable
     public void Apply(BattleWidget widget, DisplayAction action, Stage field)
     {
         if (widget == BattleWidget.FieldPyrelDriveEffect && action == DisplayAction.SwitchOff) field.PyrelEffect.DisableEffect();
+        // The keys' hint belongs to the guard: the result stands on the same panel without it.
+        if (widget == BattleWidget.GuardIcon && action == DisplayAction.SwitchOff)
+            _root.Control.Transform.Find("GuardHint")?.GameObject.SetActive(false);
         var show = action == DisplayAction.Show;
         if (action is not (DisplayAction.Show or DisplayAction.Hide)) return;
         switch (widget)

@@ -11,9 +11,9 @@ using Vorel.UI;
 namespace BattleEngine.UI;
 
 /// <summary>
-/// The result's control area (prefab "ResultControl", where the battle's control field stood: the fight's field is
-/// hidden under its closed curtain once the result opens): the party's weapon list inside its frame, whose top edge the
-/// battle start lowers by 45 and the defeat puts back.
+/// The result area of the battle's control panel (prefab "ResultControl"): the party's weapon list inside its frame,
+/// whose top edge the battle start lowers by 45 and the defeat puts back. The results run before the battle's end,
+/// which hides the panel with it.
 /// </summary>
 public sealed class ControlResult : Behaviour
 {

@@ -131,32 +131,6 @@ namespace BattleEngine.Task.Guild
                 yield return null;
         }
     }
-
-    /// <summary>
-    /// The guild battle's last scene state: the guild result takes over on the result layer while the field stays
-    /// (the boss stands in the result); the result's close tears the battle down, so the task never ends. Without a
-    /// result layer (headless) it ends with failure and the battle ends as any other.
-    /// </summary>
-    public sealed class ActionHandOver : GuildActionTask
-    {
-        protected override string DefaultLabel => "GuildHandOver";
-
-        protected override void OnExecute()
-        {
-            if (UI.BattleResult.Current is null)
-            {
-                EndAction(false);
-                return;
-            }
-            UI.ResultHandOver.Begin(BattleManager.Data);
-            base.OnExecute();
-        }
-
-        protected override IEnumerator Steps()
-        {
-            while (true) yield return null;
-        }
-    }
 }
 
 namespace BattleEngine.Task.Guild.Result
