@@ -155,6 +155,12 @@ public interface IEnemyFigure
 
     /// <summary>True while the run-away hop plays.</summary>
     bool IsRunning => false;
+
+    /// <summary>From the make side's x to its place: a slide (OutQuad, the stage shakes at its end) or the step-in hop.</summary>
+    void PlayEntry(float seconds, bool hop) { }
+
+    /// <summary>True while the slide or hop in plays.</summary>
+    bool IsEntering => false;
     void Pause();
     void Resume();
     void Inactive();

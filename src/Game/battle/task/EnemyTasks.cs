@@ -98,11 +98,12 @@ namespace BattleEngine.EnemyTask
         {
             State.IsTarget = true;
             _ends = BattleManager.SceneTime + 0.4f;
+            Enemy?.Figure?.PlayEntry(0.4f, hop: false);
         }
 
         protected override void OnUpdate()
         {
-            if (BattleManager.SceneTime >= _ends && Scene is { IsFight: true }) EndAction();
+            if (BattleManager.SceneTime >= _ends && Enemy?.Figure is not { IsEntering: true } && Scene is { IsFight: true }) EndAction();
         }
     }
 
@@ -110,11 +111,15 @@ namespace BattleEngine.EnemyTask
     {
         private float _ends;
 
-        protected override void OnExecute() => _ends = BattleManager.SceneTime + 0.6f;
+        protected override void OnExecute()
+        {
+            _ends = BattleManager.SceneTime + 0.6f;
+            Enemy?.Figure?.PlayEntry(0.6f, hop: true);
+        }
 
         protected override void OnUpdate()
         {
-            if (BattleManager.SceneTime >= _ends) EndAction();
+            if (BattleManager.SceneTime >= _ends && Enemy?.Figure is not { IsEntering: true }) EndAction();
         }
 
         protected override void OnStop(bool interrupted)

@@ -304,7 +304,8 @@ public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickH
     private float _ends, _flash;
     private bool _paused, _hideWhenFallen, _fading;
     private bool _selectable = true;
-    private Platform.Tweening.Sequence? _killFade, _runaway;
+    private Platform.Tweening.Sequence? _killFade, _runaway, _entry;
+    private Vector3? _slot;
 
     public Adversarial(Enemy enemy, RectTransform spot, Image tap)
     {
@@ -443,6 +444,27 @@ public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickH
 
     public bool IsRunning => _runaway is { IsActive: true, IsComplete: false };
 
+    public void PlayEntry(float seconds, bool hop)
+    {
+        // The slot the stage gave it is where every entry ends.
+        _slot ??= _spot.LocalPosition;
+        var home = _slot.Value;
+        _spot.LocalPosition = home with { X = _enemy.Data.MakePosition.X };
+        _entry?.Kill();
+        var move = _spot.DOLocalMoveX(home.X, seconds);
+        if (hop) move.SetEase(FieldEnemyMaker.StepInCurveX);
+        else move.SetEase(Ease.OutQuad);
+        var sequence = Tweens.Sequence().Insert(0, move);
+        if (hop) sequence.Insert(0, _spot.DOLocalMoveY(FieldEnemyMaker.StepInHopY, seconds).SetEase(FieldEnemyMaker.StepInCurveY));
+        else sequence.OnComplete(() =>
+        {
+            if (BattleScreen.Current?.Field.Shaker is { IsPlaying: false } shaker) shaker.Shake();
+        });
+        _entry = sequence;
+    }
+
+    public bool IsEntering => _entry is { IsActive: true, IsComplete: false };
+
     /// <summary>The weapon girl's stand or damaged picture on the figure; a picture not loaded leaves it as it is.</summary>
     public void SetGirlPicture(bool damaged)
     {
@@ -485,6 +507,7 @@ public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickH
         _clip = null;
         _killFade?.Kill();
         _runaway?.Kill();
+        _entry?.Kill();
         // A killed fall never completes: nothing may keep waiting on it.
         _fading = false;
         Gone = true;

@@ -151,6 +151,8 @@ public sealed class Stage
 
     public void Shake() => _stage.Shaker.Shake();
 
+    public BattleShaker Shaker => _stage.Shaker;
+
     public void SetActive(bool value) => _stage.SetActive(value);
 
     /// <summary>The drive's camera: in toward the troop, back when the drive is over.</summary>
