@@ -146,6 +146,21 @@ public interface IEnemyFigure
     void PlayDead();
     void PlayLevelUp() { }
     float DeadLength { get; }
+
+    /// <summary>True from <see cref="PlayDead"/> until the figure's fall has played out.</summary>
+    bool IsFading => false;
+
+    /// <summary>The run-away: back to waiting, and the step-in hop played back to the spawn side over <paramref name="seconds"/>.</summary>
+    void PlayRunaway(float seconds) { }
+
+    /// <summary>True while the run-away hop plays.</summary>
+    bool IsRunning => false;
+
+    /// <summary>From the make side's x to its place: a slide (OutQuad, the stage shakes at its end) or the step-in hop.</summary>
+    void PlayEntry(float seconds, bool hop) { }
+
+    /// <summary>True while the slide or hop in plays.</summary>
+    bool IsEntering => false;
     void Pause();
     void Resume();
     void Inactive();
@@ -176,7 +191,23 @@ public sealed class HeadlessEnemyFigure(Enemy enemy, float clipSeconds = 0.8f) :
 
     public void PlayWait() => _clip = null;
 
-    public void PlayDead() => _clip = null;
+    private float _fadeEnds = -1, _runEnds = -1;
+
+    public void PlayDead()
+    {
+        _clip = null;
+        _fadeEnds = BattleManager.SceneTime + DeadLength;
+    }
+
+    public bool IsFading => BattleManager.SceneTime < _fadeEnds;
+
+    public void PlayRunaway(float seconds)
+    {
+        _clip = null;
+        _runEnds = BattleManager.SceneTime + seconds;
+    }
+
+    public bool IsRunning => BattleManager.SceneTime < _runEnds;
 
     public void Pause() => _paused = true;
 

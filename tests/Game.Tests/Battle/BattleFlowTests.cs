@@ -88,6 +88,26 @@ public sealed class BattleFlowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_fleeing_enemy_hops_away_without_the_fall_and_the_battle_still_ends()
+    {
+        var (_, session) = BattleFixtures.Load(_host.Engine.Content, "quest103");
+        foreach (var wave in session.quest!.quest_waves!)
+            foreach (var enemy in wave.enemies!) enemy.escape = true;
+        var sink = new TimedSink();
+        var runner = new BattleRunner();
+        runner.Start(session, 3, sink);
+        for (var frames = 0; !runner.IsEnded && frames < 60 * 60 * 5; frames++)
+        {
+            runner.BeforeFrame();
+            _host.Step();
+        }
+        Assert.True(runner.IsEnded);
+        Assert.Equal(BattleState.Win, BattleManager.Data.Scene.BattleState);
+        Assert.DoesNotContain(sink.Cues, c => c.Cue.Kind == BattleCueKind.SoundEffect && c.Cue.Id == BattleEngine.EnemyTask.ActionDead.KillSound);
+        Assert.DoesNotContain(sink.Cues, c => c.Cue is { Kind: BattleCueKind.Effect, Id: 25 });
+    }
+
     public static TheoryData<string, BattleState> Outcomes() => new()
     {
         { "quest101", BattleState.Win },

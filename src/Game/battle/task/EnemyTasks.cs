@@ -98,11 +98,12 @@ namespace BattleEngine.EnemyTask
         {
             State.IsTarget = true;
             _ends = BattleManager.SceneTime + 0.4f;
+            Enemy?.Figure?.PlayEntry(0.4f, hop: false);
         }
 
         protected override void OnUpdate()
         {
-            if (BattleManager.SceneTime >= _ends && Scene is { IsFight: true }) EndAction();
+            if (BattleManager.SceneTime >= _ends && Enemy?.Figure is not { IsEntering: true } && Scene is { IsFight: true }) EndAction();
         }
     }
 
@@ -110,11 +111,15 @@ namespace BattleEngine.EnemyTask
     {
         private float _ends;
 
-        protected override void OnExecute() => _ends = BattleManager.SceneTime + 0.6f;
+        protected override void OnExecute()
+        {
+            _ends = BattleManager.SceneTime + 0.6f;
+            Enemy?.Figure?.PlayEntry(0.6f, hop: true);
+        }
 
         protected override void OnUpdate()
         {
-            if (BattleManager.SceneTime >= _ends) EndAction();
+            if (BattleManager.SceneTime >= _ends && Enemy?.Figure is not { IsEntering: true }) EndAction();
         }
 
         protected override void OnStop(bool interrupted)
@@ -579,6 +584,7 @@ namespace BattleEngine.EnemyTask
     public sealed class ActionDead : EnemyActionTask
     {
         public const int KillSound = 48;
+        public const float RunTime = 0.6f;
         public static readonly float[] KillSoundDelays = [0f, 0.1f, 0.2f];
 
         // A fallen enemy stays in this state.
@@ -608,12 +614,16 @@ namespace BattleEngine.EnemyTask
                 UI.Guild.GuildBoss.Down(e);
                 while (UI.Guild.GuildBoss.IsFalling(e)) yield return null;
             }
+            else if (e.Data.Runaway)
+            {
+                e.Figure?.PlayRunaway(RunTime);
+                while (e.Figure is { IsRunning: true }) yield return null;
+            }
             else
             {
+                // The fall's kill sound three times, 0.1 s apart, the first at once; then the fall to its end.
                 var start = BattleManager.SceneTime;
-                var length = e.Data.Runaway ? 0.6f : e.Figure?.DeadLength ?? 0;
-                // The fall's kill sound three times, 0.1 s apart, the first at once.
-                var kills = e.Data.Runaway ? KillSoundDelays.Length : 0;
+                var kills = 0;
                 while (true)
                 {
                     var t = BattleManager.SceneTime - start;
@@ -622,7 +632,7 @@ namespace BattleEngine.EnemyTask
                         BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, KillSound, Enemy: e));
                         kills++;
                     }
-                    if (t >= length && kills == KillSoundDelays.Length) break;
+                    if (kills == KillSoundDelays.Length && e.Figure is not { IsFading: true }) break;
                     yield return null;
                 }
             }
@@ -639,12 +649,21 @@ namespace BattleEngine.EnemyTask
         protected override void OnExecute()
         {
             State.IsFinished = true;
-            if (Enemy is not { } e) return;
+            if (Enemy is { } e) Run(ThenStay(Destruct(e)));
+        }
+
+        private static IEnumerator Destruct(Enemy e)
+        {
+            var scene = BattleManager.Data.Scene;
+            if (UI.BattleScreen.Current is { Started: true } screen) screen.Field.Marker.SetVisible(true);
             e.Data.Kill();
             e.DeadAction(0);
             BattleManager.Data.Basic.DestructEnemys.Add(e.Data.WaveEnemyId);
+            // At the battle's end the scene's clean-up comes first, as for a fall.
+            while (scene.IsFinished && !scene.IsEnemyDead) yield return null;
             if (e.Data.LastMessage.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.ActionName, Text: e.Data.LastMessage, Enemy: e));
             var troop = BattleManager.Data.Wave.StrikeTroop;
+            BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: troop?.SurvivorCount ?? 0, Text: "enemy"));
             e.Torpidity();
             troop?.StockMake();
         }

@@ -34,12 +34,14 @@ namespace BattleEngine.Task.Wave
         private static IEnumerator WaveMotion()
         {
             var start = BattleManager.SceneTime;
+            var zoom = UI.BattleScreen.Current is { Started: true } screen ? screen.Field.WaveZoom() : null;
             if (MainGirl() is { } girl)
             {
                 var slide = girl.FinishIn();
                 while (slide.MoveNext()) yield return slide.Current;
                 Log.Debug(UI.BattleWeaponGirl.FinishLine);
             }
+            while (zoom is { IsActive: true, IsComplete: false }) yield return null;
             while (Data.Players.MainPlayer?.State is { IsMove: false } && BattleManager.SceneTime - start < 1f) yield return null;
         }
 

@@ -320,6 +320,12 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
 /// <summary>Makes each enemy's figure on the stage and its state graph.</summary>
 public sealed class FieldEnemyMaker(BattleScreen screen) : IEnemyMaker
 {
+    /// <summary>The height the step-in hop rises toward.</summary>
+    public const float StepInHopY = 150;
+
+    public static Platform.AnimationCurve StepInCurveX => Vorel.Curve.Get("EnemyStepInCurveX");
+    public static Platform.AnimationCurve StepInCurveY => Vorel.Curve.Get("EnemyStepInCurveY");
+
     public void Make(Enemy enemy) => screen.MakeEnemy(enemy);
 
     public void BringToFront(Enemy enemy) => screen.Field.BringToFront(enemy);

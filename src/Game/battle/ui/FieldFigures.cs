@@ -4,6 +4,7 @@ using AssetLoad;
 using Platform;
 using Platform.Bones;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -301,9 +302,10 @@ public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickH
     private EnemyBone? _bone;
     private string? _clip;
     private float _ends, _flash;
-    private bool _paused, _hideWhenFallen;
+    private bool _paused, _hideWhenFallen, _fading;
     private bool _selectable = true;
-    private Platform.Tweening.Sequence? _killFade;
+    private Platform.Tweening.Sequence? _killFade, _runaway, _entry;
+    private Vector3? _slot;
 
     public Adversarial(Enemy enemy, RectTransform spot, Image tap)
     {
@@ -420,11 +422,48 @@ public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickH
     {
         _clip = null;
         if (_killFade is not null) return;
+        _fading = true;
         _killFade = KillFade.Play(_spot, _bone?.Transform, c => _bone?.SetMaterialColor(c), () =>
         {
+            _fading = false;
             if (_hideWhenFallen && !_spot.IsDestroyed) _spot.GameObject.SetActive(false);
         });
     }
+
+    public bool IsFading => _fading;
+
+    /// <summary>Back to the make side's x with the step-in's eases, hopping toward y 150 on the way.</summary>
+    public void PlayRunaway(float seconds)
+    {
+        PlayWait();
+        _runaway?.Kill();
+        _runaway = Platform.Tweening.Tweens.Sequence()
+            .Insert(0, _spot.DOLocalMoveX(_enemy.Data.MakePosition.X, seconds).SetEase(FieldEnemyMaker.StepInCurveX))
+            .Insert(0, _spot.DOLocalMoveY(FieldEnemyMaker.StepInHopY, seconds).SetEase(FieldEnemyMaker.StepInCurveY));
+    }
+
+    public bool IsRunning => _runaway is { IsActive: true, IsComplete: false };
+
+    public void PlayEntry(float seconds, bool hop)
+    {
+        // The slot the stage gave it is where every entry ends.
+        _slot ??= _spot.LocalPosition;
+        var home = _slot.Value;
+        _spot.LocalPosition = home with { X = _enemy.Data.MakePosition.X };
+        _entry?.Kill();
+        var move = _spot.DOLocalMoveX(home.X, seconds);
+        if (hop) move.SetEase(FieldEnemyMaker.StepInCurveX);
+        else move.SetEase(Ease.OutQuad);
+        var sequence = Tweens.Sequence().Insert(0, move);
+        if (hop) sequence.Insert(0, _spot.DOLocalMoveY(FieldEnemyMaker.StepInHopY, seconds).SetEase(FieldEnemyMaker.StepInCurveY));
+        else sequence.OnComplete(() =>
+        {
+            if (BattleScreen.Current?.Field.Shaker is { IsPlaying: false } shaker) shaker.Shake();
+        });
+        _entry = sequence;
+    }
+
+    public bool IsEntering => _entry is { IsActive: true, IsComplete: false };
 
     /// <summary>The weapon girl's stand or damaged picture on the figure; a picture not loaded leaves it as it is.</summary>
     public void SetGirlPicture(bool damaged)
@@ -467,6 +506,10 @@ public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickH
     {
         _clip = null;
         _killFade?.Kill();
+        _runaway?.Kill();
+        _entry?.Kill();
+        // A killed fall never completes: nothing may keep waiting on it.
+        _fading = false;
         Gone = true;
         if (!_spot.IsDestroyed) EngineObject.Destroy(_spot.GameObject);
     }

@@ -33,7 +33,7 @@ public sealed class Stage
     // The look's own chance: the battle's seeded source is the rules' alone.
     private readonly RandomSource _look = new(17);
     private int _lastWave = -1;
-    private bool _driveZoom, _waveZoom;
+    private bool _driveZoom;
     private readonly HashSet<int> _asked = [];
 
     public Stage(BattleField stage, SoulsTexture souls, GirlsTexture girls)
@@ -151,6 +151,8 @@ public sealed class Stage
 
     public void Shake() => _stage.Shaker.Shake();
 
+    public BattleShaker Shaker => _stage.Shaker;
+
     public void SetActive(bool value) => _stage.SetActive(value);
 
     /// <summary>The drive's camera: in toward the troop, back when the drive is over.</summary>
@@ -166,10 +168,17 @@ public sealed class Stage
         _stage.Mover.FadeBack(0.2f);
     }
 
+    /// <summary>A won wave's zoom toward the troop's side, over 1 s.</summary>
+    public Platform.Tweening.Sequence WaveZoom()
+    {
+        _driveZoom = false;
+        return _stage.Mover.FadeAttention(1, WaveZoomX, WaveZoomSize);
+    }
+
     /// <summary>A wave closes behind its curtain: the stage is home again at once.</summary>
     public void ResetZoom()
     {
-        _driveZoom = _waveZoom = false;
+        _driveZoom = false;
         _stage.Mover.FadeBack(0);
     }
 
@@ -185,7 +194,6 @@ public sealed class Stage
         if (wave != _lastWave)
         {
             _lastWave = wave;
-            _waveZoom = false;
             _backdropLabel.Value = $"{data.Basic.DungeonName}  {data.Basic.QuestName}";
         }
         StepBackground(data);
@@ -197,11 +205,6 @@ public sealed class Stage
         {
             _driveZoom = false;
             _stage.Mover.FadeBack(0.2f);
-        }
-        if (!_waveZoom && !_driveZoom && data.Wave.StrikeTroop is { Enemies.Count: > 0, SurvivorCount: 0 })
-        {
-            _waveZoom = true;
-            _stage.Mover.FadeAttention(1, WaveZoomX, WaveZoomSize);
         }
     }
 
