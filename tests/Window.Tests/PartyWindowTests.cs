@@ -326,10 +326,14 @@ public sealed class PartyWindowTests
             "--click-when", "/Status/Panel/RegisterConfirm/Frame/Issue",
             "--click-when", "/Forefront/Box/Yes",
             "--wait-for", "/Status/Panel/RegisterResult/Frame/Copy", "--screenshot-then", Shot("result"),
+            // Its close hands the profile its taps back: the name edit opens.
+            "--click-when", "/Status/Panel/RegisterResult/Frame/Close",
+            "--wait-gone", "/Status/Panel/RegisterResult/Frame/Copy",
+            "--click-when", "/Status/Panel/Own/EditName", "--wait-for", "/Status/Panel/Input/Popup/Ok", "--screenshot-then", Shot("closed"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Single(server.Requests, r => r.Path == "/user_account");
-        foreach (var name in new[] { "confirm", "result" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "confirm", "result", "closed" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 
