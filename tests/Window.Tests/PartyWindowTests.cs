@@ -316,6 +316,28 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task The_own_profile_issues_a_transfer_password_and_shows_it_once() => WithPlayer("vorel-profile-transfer", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"profile-transfer-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Header/Rank",
+            "--click-when", "/Status/Panel/Own/Register",
+            "--wait-for", "/Status/Panel/RegisterConfirm/Frame/Issue", "--screenshot-then", Shot("confirm"),
+            "--click-when", "/Status/Panel/RegisterConfirm/Frame/Issue",
+            "--click-when", "/Forefront/Box/Yes",
+            "--wait-for", "/Status/Panel/RegisterResult/Frame/Copy", "--screenshot-then", Shot("result"),
+            // Its close hands the profile its taps back: the name edit opens.
+            "--click-when", "/Status/Panel/RegisterResult/Frame/Close",
+            "--wait-gone", "/Status/Panel/RegisterResult/Frame/Copy",
+            "--click-when", "/Status/Panel/Own/EditName", "--wait-for", "/Status/Panel/Input/Popup/Ok", "--screenshot-then", Shot("closed"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/user_account");
+        foreach (var name in new[] { "confirm", "result", "closed" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task Another_players_one_page_profile_shows_each_figure_and_the_jobs_class_picture() => WithPlayer("vorel-one-page", async (server, device, account) =>
     {
         var shot = Path.Combine(Shots, "profile-one-page.png");
