@@ -70,7 +70,13 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     private static void WarmUp()
     {
         var types = typeof(BattleScreen).Assembly.GetTypes().Where(t => t.Namespace?.StartsWith("BattleEngine", StringComparison.Ordinal) == true);
-        CodeWarmUp.Start(types, () => KeepData.WarmUp());
+        RecoveryPoint.PrepareAhead();
+        var snapshot = RecoveryPoint.WarmUp();
+        CodeWarmUp.Start(types, () =>
+        {
+            KeepData.WarmUp();
+            snapshot();
+        });
     }
 
     protected override void OnDestroy()
