@@ -36,6 +36,105 @@ public static class RecoveryPoint
 
     public static bool Exists => File.Exists(FilePath);
 
+    // Stretching a snapshot's passwords costs tens of milliseconds, so a worker makes the next snapshot's password and
+    // keys while the battle plays; a write waits for them only when they are not ready yet.
+    private sealed record KeyAhead(string Password, byte[] Salt, System.Threading.Tasks.Task Ready);
+
+    private static readonly object AheadGate = new();
+    private static KeyAhead? _ahead;
+    private static byte[]? _salt;
+
+    /// <summary>Starts making the next snapshot's keys on a worker, when none are on the way.</summary>
+    public static void PrepareAhead()
+    {
+        if (!BattleManager.KeepsFiles) return;
+        try
+        {
+            lock (AheadGate) _ahead ??= Prepare();
+        }
+        catch (InvalidOperationException e)
+        {
+            // The settings lack the file's password: the write reports it.
+            Log.Warning($"'{FileName}' keys not prepared: {e.Message}");
+        }
+    }
+
+    // One salt per run: the file's own password is stretched once, each fresh password once.
+    private static KeyAhead Prepare()
+    {
+        var salt = _salt ??= SaveStore.NewSalt();
+        var password = Guid.NewGuid().ToString();
+        var head = Settings(FilePath, null);
+        var body = Settings(FilePath, password);
+        var ready = System.Threading.Tasks.Task.Run(() =>
+        {
+            SaveStore.PrepareKey(head, salt);
+            SaveStore.PrepareKey(body, salt);
+        });
+        return new KeyAhead(password, salt, ready);
+    }
+
+    private static KeyAhead TakeAhead()
+    {
+        KeyAhead ahead;
+        lock (AheadGate)
+        {
+            ahead = _ahead ?? Prepare();
+            _ahead = null;
+        }
+        ahead.Ready.GetAwaiter().GetResult();
+        return ahead;
+    }
+
+    /// <summary>
+    /// Work for a worker, made on the main thread: packs and reads back empty parts and writes a throwaway snapshot with
+    /// the prepared keys beside the real one, so the first wave change does not compile the formatters and the store's
+    /// write path on the main thread.
+    /// </summary>
+    internal static Action WarmUp()
+    {
+        if (!BattleManager.KeepsFiles) return static () => { };
+        KeyAhead? ahead;
+        lock (AheadGate) ahead = _ahead;
+        var path = FilePath + ".warm";
+        SaveFileSettings? head = null, body = null;
+        if (ahead is not null)
+        {
+            head = Settings(path, null);
+            body = Settings(path, ahead.Password);
+        }
+        return () =>
+        {
+            Round(new BasicData());
+            Round(new PlayerData());
+            Round(new WaveData());
+            Round(new Divergence());
+            Round(new TroopData());
+            Round(new EnemyData());
+            Round(new PyrelPoint());
+            Round(new FriendData());
+            Round(new BuffSkill());
+            Round(new BattleItem());
+            Round(new BattleLogger());
+            if (ahead is null) return;
+            try
+            {
+                ahead.Ready.GetAwaiter().GetResult();
+                var batch = new SaveBatch();
+                batch.Put(VersionKey, AppVersion.VersionName, head!);
+                batch.Put("players", new[] { "player-0" }, body!);
+                batch.Put("basic", new byte[] { 0 }, body!);
+                SaveStore.Replace(path, batch, ahead.Salt);
+            }
+            finally
+            {
+                if (File.Exists(path)) SaveStore.DeleteFile(path);
+            }
+        };
+
+        static void Round<T>(T value) => BattlePack.Unpack<T>(BattlePack.Pack(value));
+    }
+
     /// <summary>
     /// True when the file holds a whole, intact snapshot of the kept battle <paramref name="sessionId"/> written by this
     /// version: every entry is read and checked as a resume would read it. A file that fails is logged and deleted, so a
@@ -65,7 +164,8 @@ public static class RecoveryPoint
             if (File.Exists(StagingPath)) SaveStore.DeleteFile(StagingPath);
             var data = BattleManager.Data;
             // A fresh password for every snapshot, kept in its head under the file's password from the settings.
-            var password = Guid.NewGuid().ToString();
+            var ahead = TakeAhead();
+            var password = ahead.Password;
             var batch = new SaveBatch();
             var head = Settings(FilePath, null);
             batch.Put(VersionKey, AppVersion.VersionName, head);
@@ -97,7 +197,8 @@ public static class RecoveryPoint
             batch.Put("buff-skill", data.BuffSkill.ToMsgPac(), body);
             batch.Put("battle-item", data.Item.ToMsgPac(), body);
             batch.Put("logger", data.Logger.ToMsgPac(), body);
-            if (!SaveStore.Replace(FilePath, batch)) throw new SaveWriteException($"'{FileName}' could not be written");
+            if (!SaveStore.Replace(FilePath, batch, ahead.Salt)) throw new SaveWriteException($"'{FileName}' could not be written");
+            PrepareAhead();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveWriteException or InvalidOperationException

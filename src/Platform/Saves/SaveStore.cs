@@ -219,19 +219,41 @@ public static class SaveStore
     /// already stretched for that file is not stretched again. False (logged) when the file could not be written, or
     /// when the old file is unreadable (a newer program's file is never overwritten).
     /// </summary>
-    public static bool Replace(string path, SaveBatch batch)
+    public static bool Replace(string path, SaveBatch batch) => Replace(path, batch, null);
+
+    /// <summary>
+    /// As <see cref="Replace(string, SaveBatch)"/>, the new file keyed with <paramref name="salt"/> when one is given (a
+    /// caller that stretched its passwords ahead for that salt), else with the old file's.
+    /// </summary>
+    public static bool Replace(string path, SaveBatch batch, byte[]? salt)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(batch);
+        if (salt is not null && salt.Length != SaveCrypto.SaltSize) throw new ArgumentException($"a salt is {SaveCrypto.SaltSize} bytes", nameof(salt));
         SaveWorker.WaitFor(path);
         lock (Gate)
         {
             var status = Read(path, out var old);
             if (status == SaveReadStatus.Unreadable) return Refuse(path);
-            var image = old is { Damage: null } ? SaveFileImage.CreateNew(old.Salt) : SaveFileImage.CreateNew();
+            var image = salt is not null ? SaveFileImage.CreateNew(salt)
+                : old is { Damage: null } ? SaveFileImage.CreateNew(old.Salt) : SaveFileImage.CreateNew();
             foreach (var (tag, payload, settings) in batch.Entries) image.Put(SaveRecord.Create(tag, payload, settings, image.Salt));
             return Write(path, image);
         }
+    }
+
+    /// <summary>A fresh random salt for <see cref="Replace(string, SaveBatch, byte[])"/>.</summary>
+    public static byte[] NewSalt() => SaveCrypto.NewSalt();
+
+    /// <summary>
+    /// Stretches the settings' password for <paramref name="salt"/> now (on the caller's thread), so a later write keyed
+    /// with that salt finds the key made; nothing for settings that do not protect their entries.
+    /// </summary>
+    public static void PrepareKey(SaveFileSettings settings, byte[] salt)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!settings.Protects) return;
+        SaveCrypto.Key(settings.EncryptionType, settings.Password!, salt);
     }
 
     /// <summary>Removes the entry; false when there was none (or the file could not be written).</summary>

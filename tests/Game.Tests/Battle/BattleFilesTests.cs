@@ -133,6 +133,29 @@ public sealed class BattleFilesTests : DataTest
         Assert.Empty(secret);
     }
 
+    [Fact]
+    public void Snapshots_keyed_ahead_after_the_warm_up_read_back_and_the_warm_up_leaves_no_file()
+    {
+        var data = BattleFixture.Build();
+        BattleFixture.BindStates(data);
+        // A snapshot of an earlier run (another salt) is there when the battle's keys are made ahead.
+        Assert.True(RecoveryPoint.Save());
+        RecoveryPoint.PrepareAhead();
+        RecoveryPoint.WarmUp()();
+        Assert.Equal([RecoveryPoint.FileName], Directory.GetFiles(VorelUtil.temporaryCachePath, RecoveryPoint.FileName + "*").Select(Path.GetFileName));
+        var filePassword = BuildSettings.Current.FilePasswords[RecoveryPoint.FileName];
+        var seen = new HashSet<string>();
+        for (var wave = 0; wave < 3; wave++)
+        {
+            data.Pyrel.SetPoint(100 + wave);
+            Assert.True(RecoveryPoint.Save());
+            Assert.True(seen.Add(Secret(filePassword)));
+            Assert.True(RecoveryPoint.IsRecoverable(77));
+            Assert.True(RecoveryPoint.Load(77));
+            Assert.Equal(100 + wave, BattleManager.Data.Pyrel.Total);
+        }
+    }
+
     private string Secret(string filePassword)
     {
         var tags = SaveStore.GetKeys(Group(RecoveryFile, filePassword))!;

@@ -48,4 +48,30 @@ public sealed class SaveBatchTests : SaveFileTest
         Assert.False(SaveStore.Replace(s.Path, batch));
         Assert.Equal(bytes, File.ReadAllBytes(s.Path));
     }
+
+    [Fact]
+    public void A_file_replaced_under_a_salt_keyed_ahead_carries_it_and_reads_back_under_each_password()
+    {
+        var a = Settings("aes");
+        var b = Settings("aes", password: PasswordB);
+        Assert.True(SaveStore.Save("old", 1, a));
+        var salt = SaveStore.NewSalt();
+        Assert.NotEqual(salt, Salt(a.Path));
+        SaveStore.PrepareKey(a, salt);
+        SaveStore.PrepareKey(b, salt);
+
+        var batch = new SaveBatch();
+        batch.Put("head", "version", a);
+        batch.Put("body", new[] { 3, 4 }, b);
+        Assert.True(SaveStore.Replace(a.Path, batch, salt));
+        Assert.Equal(salt, Salt(a.Path));
+        Assert.Equal(SaveReadStatus.Ok, SaveStore.TryLoad("head", a, out string head));
+        Assert.Equal("version", head);
+        Assert.Equal(SaveReadStatus.Ok, SaveStore.TryLoad("body", b, out int[] body));
+        Assert.Equal([3, 4], body);
+        Assert.NotEqual(SaveReadStatus.Ok, SaveStore.TryLoad("body", a, out int[] _));
+
+        Assert.Throws<ArgumentException>(() => SaveStore.Replace(a.Path, batch, new byte[3]));
+        Assert.Equal("version", SaveStore.Load<string>("head", a));
+    }
 }

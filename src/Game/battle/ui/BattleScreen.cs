@@ -69,8 +69,16 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     // switch would otherwise stall a frame by 100 ms compiling them on the main thread.
     private static void WarmUp()
     {
-        var types = typeof(BattleScreen).Assembly.GetTypes().Where(t => t.Namespace?.StartsWith("BattleEngine", StringComparison.Ordinal) == true);
-        CodeWarmUp.Start(types, () => KeepData.WarmUp());
+        // The enemies' bone motions and state graphs live in the platform; their first use is mid-fight.
+        var types = typeof(BattleScreen).Assembly.GetTypes().Where(t => t.Namespace?.StartsWith("BattleEngine", StringComparison.Ordinal) == true)
+            .Concat(typeof(Platform.Bones.BoneFigure).Assembly.GetTypes().Where(t => t.Namespace is "Platform.Bones" or "Platform.Graphs" or "Platform.Graphs.Tasks"));
+        RecoveryPoint.PrepareAhead();
+        var snapshot = RecoveryPoint.WarmUp();
+        CodeWarmUp.Start(types, () =>
+        {
+            KeepData.WarmUp();
+            snapshot();
+        });
     }
 
     protected override void OnDestroy()
