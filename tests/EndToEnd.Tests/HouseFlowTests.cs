@@ -164,6 +164,9 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         WeaponHouseManager.State!.StateReq = StateRequest.SelectPresentMaterial;
         var list = Canvas.SelectMaterial;
         RunUntil(() => Row() is not null, "the crystal list");
+        // The page opened the crystal cells' bundle on its way in.
+        Assert.True(list.IsReady);
+        Assert.NotNull(WeaponHouseManager.Asset!.GetMaterialLabel("influence_attack"));
         var name = Row().Entry!.user_material!.Material()!.name!;
         var popup = WeaponHouseManager.CanvasFrontPopup!.Confirm;
 
