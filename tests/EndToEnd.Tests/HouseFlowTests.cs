@@ -65,7 +65,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.True(popup.IsShown);
         // One icon cell per chosen gift, in row order, each with its count.
         var cells = popup.Cells.Where(c => c.GameObject.ActiveSelf).ToList();
-        Assert.Equal(new[] { (7, "×3"), (9, "×1") }, cells.Select(c => (c.Item!.ItemId, c.NumShown)));
+        Assert.Equal(new[] { (7, "3"), (9, "1") }, cells.Select(c => (c.Item!.ItemId, c.NumShown)));
         popup.OnBtnSend();
         RunUntil(() => Server.Requests.Any(r => r.Path == "/house/user_weapons/12/user_items/presents") && !WeaponHouseManager.Instance!.TouchBlocked, "the present");
         var sent = Server.Requests.Last(r => r.Path == "/house/user_weapons/12/user_items/presents");

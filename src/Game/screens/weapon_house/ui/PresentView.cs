@@ -440,7 +440,8 @@ public sealed class TopPresentView : Behaviour
             UpdateCurrentMemoryValue(wait.Value!.affection_growth?.affection_difference ?? 0);
         }
         yield return blind.Hide();
-        // A refused present keeps every count and record as it was held.
+        // A refused present keeps every count and record as it was held; the page is drawn again from them.
+        if (!wait.Arrived) WeaponHouseManager.CanvasMain?.Top.Refresh();
         WeaponHouseManager.CanvasMain?.Weapon.PageWeapon.PlayPresentAction();
         foreach (var d in _itemDatas) d.SetSelectNum(0);
         Refresh(false);
@@ -471,12 +472,14 @@ public sealed class TopPresentView : Behaviour
             yield return blind.Hide();
             WeaponHouseManager.CanvasMain?.Weapon.PageWeapon.PlayPresentAction();
             yield return new WaitForSeconds(1.5f);
+            WeaponHouseManager.CanvasMain?.Top.Refresh();
             WeaponHouseManager.CanvasMain?.Top.ChangePageView(PageView.Top);
         }
         else
         {
             yield return blind.Hide();
-            Refresh(true);
+            if (WeaponHouseManager.CanvasMain?.Top is { } page) page.Refresh();
+            else Refresh(true);
         }
         WeaponHouseManager.SetEnableTouch(true);
         yield return new WaitForSeconds(1.5f);
