@@ -348,7 +348,14 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.True(view.MaterialTabOpen);
         view.ChangeView(WeaponHouse.UI.TopPresentView.ViewType.Material);
         var gain = Data.HouseUserMaterialList!.house_user_materials!.Single(m => m.user_material!.id == 9104).fixed_affection;
+        var icon = view.SelectIcon;
+        Assert.True(icon.SelectMessageShown);
         Data.SelectedUserMaterialId = 9104;
+        view.Refresh(true);
+        // The chosen crystal stands in the tab by its picture and rarity once its icon has loaded.
+        RunUntil(() => icon.IconShown, "the chosen crystal's icon");
+        var rarity = Data.GetSelectMaterial()!.user_material!.Material()!.rarity;
+        Assert.Equal((false, Vorel.UI.IconAtlas.MateriaRarity(rarity)!.Name), (icon.SelectMessageShown, icon.RarityShown));
         view.OnBtnSendMaterial();
         WeaponHouseManager.CanvasFrontPopup!.ConfirmPresentMaterial.OnBtnOk();
         RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.Top, "the top again");
