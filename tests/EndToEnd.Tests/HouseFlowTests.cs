@@ -65,7 +65,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.True(popup.IsShown);
         // One icon cell per chosen gift, in row order, each with its count.
         var cells = popup.Cells.Where(c => c.GameObject.ActiveSelf).ToList();
-        Assert.Equal(new[] { (7, "×3"), (9, "×1") }, cells.Select(c => (c.Item!.ItemId, c.NumShown)));
+        Assert.Equal(new[] { (7, "3"), (9, "1") }, cells.Select(c => (c.Item!.ItemId, c.NumShown)));
         popup.OnBtnSend();
         RunUntil(() => Server.Requests.Any(r => r.Path == "/house/user_weapons/12/user_items/presents") && !WeaponHouseManager.Instance!.TouchBlocked, "the present");
         var sent = Server.Requests.Last(r => r.Path == "/house/user_weapons/12/user_items/presents");
@@ -164,6 +164,9 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         WeaponHouseManager.State!.StateReq = StateRequest.SelectPresentMaterial;
         var list = Canvas.SelectMaterial;
         RunUntil(() => Row() is not null, "the crystal list");
+        // The page opened the crystal cells' bundle on its way in.
+        Assert.True(list.IsReady);
+        Assert.NotNull(WeaponHouseManager.Asset!.GetMaterialLabel("influence_attack"));
         var name = Row().Entry!.user_material!.Material()!.name!;
         var popup = WeaponHouseManager.CanvasFrontPopup!.Confirm;
 
@@ -345,7 +348,14 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.True(view.MaterialTabOpen);
         view.ChangeView(WeaponHouse.UI.TopPresentView.ViewType.Material);
         var gain = Data.HouseUserMaterialList!.house_user_materials!.Single(m => m.user_material!.id == 9104).fixed_affection;
+        var icon = view.SelectIcon;
+        Assert.True(icon.SelectMessageShown);
         Data.SelectedUserMaterialId = 9104;
+        view.Refresh(true);
+        // The chosen crystal stands in the tab by its picture and rarity once its icon has loaded.
+        RunUntil(() => icon.IconShown, "the chosen crystal's icon");
+        var rarity = Data.GetSelectMaterial()!.user_material!.Material()!.rarity;
+        Assert.Equal((false, Vorel.UI.IconAtlas.MateriaRarity(rarity)!.Name), (icon.SelectMessageShown, icon.RarityShown));
         view.OnBtnSendMaterial();
         WeaponHouseManager.CanvasFrontPopup!.ConfirmPresentMaterial.OnBtnOk();
         RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.Top, "the top again");

@@ -232,10 +232,13 @@ public sealed class MainAsset : ScreenAsset
         return _external.LoadBundle();
     }
 
+    /// <summary>Opens the crystal cells' bundle once a visit; the crystal page asks at every show.</summary>
     public System.Collections.IEnumerator LoadMaterialParts()
     {
+        if (_materiaOpened) yield break;
         _materiaOpened = true;
-        return _materiaParts.LoadBundle();
+        var load = _materiaParts.LoadBundle();
+        while (load.MoveNext()) yield return load.Current;
     }
 
     /// <summary>A typed asset of the parts bundle, once <see cref="LoadExternalBundle"/> has opened it.</summary>

@@ -266,6 +266,8 @@ namespace WeaponHouse.Controller
         private MateriaSort _materialSort = new();
 
         public bool IsShowing { get; private set; }
+        /// <summary>True once the page has been shown this visit.</summary>
+        public bool IsReady { get; private set; }
         public MateriaSort MaterialSort => _materialSort;
         public Materia.GridViewLabel ViewLabel { get; private set; } = Materia.GridViewLabel.Level;
         public string? ViewLabelShown => _viewLabel.Sprite?.Name;
@@ -279,6 +281,7 @@ namespace WeaponHouse.Controller
         public void Setup()
         {
             IsShowing = false;
+            IsReady = false;
             _materialSort = new MateriaSort();
             ViewLabel = Materia.GridViewLabel.Level;
             GameObject.SetActive(true);
@@ -302,6 +305,8 @@ namespace WeaponHouse.Controller
         private IEnumerator ShowExecute()
         {
             if (Data.HouseTop?.user_weapon is not { } girl) { IsShowing = false; yield break; }
+            // The crystal cells' bundle loads while the lists are asked for.
+            var parts = WeaponHouseManager.Asset is { } asset ? StartCoroutine(asset.LoadMaterialParts()) : null;
             if (Data.HouseUserMaterialList is null || Data.IsNeedToRefreshTime)
             {
                 SceneFront.TryShowLoading(true, true);
@@ -322,8 +327,17 @@ namespace WeaponHouse.Controller
                 if (!weapons.Arrived) { IsShowing = false; yield break; }
                 UserData.UpdateUserWeapons(weapons.Value!.user_weapons);
             }
+            if (parts is not null)
+            {
+                SceneFront.TryShowLoading(true, false);
+                yield return parts;
+                SceneFront.TryShowLoading(false, false);
+            }
+            GlobalManager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
+            GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
             GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, "記憶結晶を選択してください", 0);
             Fill();
+            IsReady = true;
         }
 
         /// <summary>The ids to list: crystals with a master, filtered and ordered by the page's sort.</summary>

@@ -127,7 +127,7 @@ public sealed class PresentItem : Behaviour
         Item = item;
         var limited = item.HouseUserItem.is_time_limited ? 1 : 0;
         if (limited < _frameSpriteList.Length && IconAtlas.Find(_frameSpriteList[limited]) is { } frame) _frame.Sprite = frame;
-        _num.Value = "×" + Fmt.Thousands(item.SelectNum);
+        _num.Value = item.SelectNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
         StartCoroutine(ItemIcons.Load(_itemIcon, item.ItemId, false));
     }
 }

@@ -221,6 +221,7 @@ public sealed class TopPresentView : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _btnClear = null!;
     [SerializeField, Required] private Text _materialName = null!;
     [SerializeField, Required] private Text _materialAdd = null!;
+    [SerializeField, Required] private MaterialSelectIcon _selectIcon = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnSendMaterial = null!;
     [SerializeField, Required] private GameObject _btnClearMaterial = null!;
     [SerializeField, Required] private GameObject _materialEmpty = null!;
@@ -240,6 +241,7 @@ public sealed class TopPresentView : Behaviour
     public string MemoryShown => _memoryPost.Value;
     public bool MaterialTabOpen => !_btnTabMaterial.Taboo;
     public ScreenMemoryUp ScreenMemoryUp => _screenMemoryUp;
+    public MaterialSelectIcon SelectIcon => _selectIcon;
     public WeaponName WeaponName => _weaponName;
     public PresentTab PresentTab => _presentTab;
     public GameObject AddMemoryNode => _addMemoryNode;
@@ -313,7 +315,8 @@ public sealed class TopPresentView : Behaviour
     {
         var selected = Data.GetSelectMaterial();
         _materialEmpty.SetActive((Data.HouseUserMaterialList?.house_user_materials ?? []).Length == 0);
-        _materialName.Value = selected?.user_material?.Material()?.name ?? "記憶結晶を選択";
+        _selectIcon.Setup(selected);
+        _materialName.Value = selected?.user_material?.Material()?.name ?? "";
         _materialAdd.Value = selected is null ? "" : Fmt.Plus(selected.fixed_affection);
         _btnSendMaterial.SetTaboo(selected is null);
         _btnClearMaterial.SetActive(selected is not null);
@@ -440,7 +443,8 @@ public sealed class TopPresentView : Behaviour
             UpdateCurrentMemoryValue(wait.Value!.affection_growth?.affection_difference ?? 0);
         }
         yield return blind.Hide();
-        // A refused present keeps every count and record as it was held.
+        // A refused present keeps every count and record as it was held; the page is drawn again from them.
+        if (!wait.Arrived) WeaponHouseManager.CanvasMain?.Top.Refresh();
         WeaponHouseManager.CanvasMain?.Weapon.PageWeapon.PlayPresentAction();
         foreach (var d in _itemDatas) d.SetSelectNum(0);
         Refresh(false);
@@ -471,12 +475,14 @@ public sealed class TopPresentView : Behaviour
             yield return blind.Hide();
             WeaponHouseManager.CanvasMain?.Weapon.PageWeapon.PlayPresentAction();
             yield return new WaitForSeconds(1.5f);
+            WeaponHouseManager.CanvasMain?.Top.Refresh();
             WeaponHouseManager.CanvasMain?.Top.ChangePageView(PageView.Top);
         }
         else
         {
             yield return blind.Hide();
-            Refresh(true);
+            if (WeaponHouseManager.CanvasMain?.Top is { } page) page.Refresh();
+            else Refresh(true);
         }
         WeaponHouseManager.SetEnableTouch(true);
         yield return new WaitForSeconds(1.5f);
@@ -524,5 +530,49 @@ public sealed class ScreenMemoryUp : Behaviour
             GameObject.SetActive(false);
             SoundController.PlayBGM(Task.ActionSetup.BgmId, -1);
         });
+    }
+}
+
+/// <summary>The chosen crystal's picture and rarity; a prompt while none is chosen.</summary>
+public sealed class MaterialSelectIcon : Behaviour
+{
+    public const float FadeSeconds = 0.3f;
+
+    [SerializeField, Required] private GameObject _displayNode = null!;
+    [SerializeField, Required] private Image _icon = null!;
+    [SerializeField, Required] private Image _rarity = null!;
+    [SerializeField, Required] private GameObject _selectMessage = null!;
+
+    private RVorelTexture? _texture;
+    private Tween? _iconTween;
+
+    public Model.HouseUserMaterial? UserMaterial { get; private set; }
+    public bool IconShown => _displayNode.ActiveSelf && _icon.Enabled;
+    public string RarityShown => _displayNode.ActiveSelf ? _rarity.Sprite?.Name ?? "" : "";
+    public bool SelectMessageShown => _selectMessage.ActiveSelf;
+
+    public void Setup(Model.HouseUserMaterial? userMaterial)
+    {
+        UserMaterial = userMaterial;
+        var m = userMaterial?.user_material;
+        _selectMessage.SetActive(m is null);
+        _displayNode.SetActive(m is not null);
+        _iconTween?.Kill();
+        _icon.Enabled = false;
+        _texture = null;
+        if (m is null) return;
+        if (IconAtlas.MateriaRarity(m.Material()?.rarity ?? 1) is { } rarity)
+        {
+            _rarity.Sprite = rarity;
+            _rarity.SetNativeSize();
+        }
+        _icon.SetAlpha(0);
+        _texture = WeaponHouseManager.Asset?.LoadMaterialIcon(m.material_id, true);
+    }
+
+    // The icon comes in when its load completes, faded in.
+    protected override void Update()
+    {
+        if (_texture is not null && _icon.EnableSprite(_texture, ref _iconTween, true, FadeSeconds)) _texture = null;
     }
 }
