@@ -109,8 +109,6 @@ public sealed class ActionWeapon : SmithyActionTask
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "The kind and the field that holds it are named alike on purpose.")]
 public sealed class ActionWorkbench : SmithyActionTask
 {
-    public const string Title = "強化";
-
     public enum Type { Load = 0, Setup = 1 }
 
     public Type type;
@@ -172,7 +170,8 @@ public sealed class ActionWorkbench : SmithyActionTask
         else bench.HidePanels();
         var contents = Data.WorkContents;
         bench.Banners.Setup(contents, WorkContent.StartIndex(contents, State.TargetContentType, State.TargetContentId, State.BannerIndex));
-        GlobalManager.SetNavigation(NavigationKey.Smithy, Global.UI.Navigation.Width.Short210, Title, girl?.TryGetWeapon()?.name ?? "");
+        // The workbench names her itself; the list's title goes.
+        GlobalManager.SetNavigation(NavigationKey.Smithy, null, null, -1, true);
     }
 }
 
