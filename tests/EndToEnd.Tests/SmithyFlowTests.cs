@@ -47,8 +47,14 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         panel.BtnIncrement();
         Assert.Equal("× " + girl.ReinforceCost(12).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), panel.QuantityShown);
         var cost = girl.ReinforceCost(12);
+        var table = SmithyManager.Data!.Parameters;
+        var states = new HashSet<string>();
         panel.BtnSubmit();
-        RunUntil(() => UserData.FindUserWeaponByBaseId(1002)!.level == 12 && SmithyManager.State?.CurrentState == "Workbench", "the reinforced girl");
+        RunUntil(() => states.Add(SmithyManager.State?.CurrentState ?? "") | true
+            && UserData.FindUserWeaponByBaseId(1002)!.level == 12 && SmithyManager.State?.CurrentState == "Workbench", "the reinforced girl");
+        // The work fetches her table again itself; the workbench is not loaded again.
+        Assert.NotSame(table, SmithyManager.Data!.Parameters);
+        Assert.DoesNotContain("BenchLoad", states);
         Assert.Equal(rubies - cost, UserManager.Data!.ruby_amount);
         Assert.Equal(12, StoredLevel(girl.id));
         RunUntil(() => panel.Counter.Minimum == 12, "the panel set up again from her new record");
@@ -91,6 +97,15 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
             NothingStored = c =>
             {
                 var stored = StoredLevel(UserData.FindUserWeaponByBaseId(1002)!.id);
+                // Her table fetched again after the work: the work itself has landed, on both sides, and the failed
+                // table replaced nothing.
+                if (c.Kind == ErrorSweep.Kind.ErrorReply && c.Path.EndsWith("/parameter_changes", StringComparison.Ordinal) && c.Occurrence > 0)
+                {
+                    Assert.Equal(11, stored);
+                    Assert.Equal(11, UserData.FindUserWeaponByBaseId(1002)!.level);
+                    Assert.NotNull(SmithyManager.Data!.Parameters?.reinforce_changes);
+                    return;
+                }
                 if (c.Kind == ErrorSweep.Kind.ErrorReply)
                 {
                     Assert.Equal(10, UserData.FindUserWeaponByBaseId(1002)!.level);

@@ -47,7 +47,8 @@ public sealed class SmithyWindowTests
                 "--wait-frames", "40",
                 "--click-when", Panel + "Submit",
                 "--wait-log", "/reinforce replied",
-                "--wait-log", "/parameter_changes replied", "--screenshot-then", Shot("reinforced"),
+                "--wait-log", "/parameter_changes replied",
+                "--wait-for", "/Smithy/Front/EffectReinforce/Label", "--wait-gone", "/Smithy/Front/EffectReinforce/Label", "--screenshot-then", Shot("reinforced"),
                 "--then-quit", "--frames", "30000"]);
             Assert.True(code == 0, output);
             var reinforced = server.Requests.Single(r => r.Path.EndsWith("/reinforce", StringComparison.Ordinal));
@@ -82,8 +83,10 @@ public sealed class SmithyWindowTests
                 "--click-when", Bench + "Karma/Max", "--wait-frames", "40",
                 "--click-when", Bench + "Karma/Submit",
                 "--wait-log", "/user_items/use replied",
+                // Her table comes again before the cut-in plays.
+                "--wait-log", "/parameter_changes replied",
                 "--wait-for", "/Smithy/Front/EffectReinforce/Label", "--wait-frames", "60", "--screenshot-then", Shot("cutin"),
-                "--wait-log", "/parameter_changes replied", "--wait-for", Bench + "Karma/AfterKarma", "--screenshot-then", Shot("karma-done"),
+                "--wait-gone", "/Smithy/Front/EffectReinforce/Label", "--wait-for", Bench + "Karma/AfterKarma", "--screenshot-then", Shot("karma-done"),
                 "--click-when", Bench + "Banner/Next",
                 "--wait-for", Bench + "Remodel/Items/Item0/Have", "--screenshot-then", Shot("remodel"),
                 "--click-when", Bench + "Remodel/Submit",

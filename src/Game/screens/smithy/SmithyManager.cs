@@ -103,9 +103,6 @@ public sealed class SmithyData : ScreenData
     public int[] SortWeaponBaseIds { get; private set; } = [];
     public Model.UserWeaponParameterChangeList? Parameters { get; set; }
 
-    /// <summary>The banner an execution was started from, for the workbench to open on again; -1 for none.</summary>
-    public int ResumeBanner { get; set; } = -1;
-
     public void Clear()
     {
         _items.Clear();
@@ -113,7 +110,6 @@ public sealed class SmithyData : ScreenData
         SortWeaponBaseIds = [];
         Parameters = null;
         WorkContents = [];
-        ResumeBanner = -1;
     }
 
     public static void SetUserDeckData(Model.UserDeckData reply) => UserData.SetUserDeckData(reply);

@@ -103,73 +103,116 @@ public sealed class ActionWeapon : SmithyActionTask
 }
 
 /// <summary>
-/// The chosen girl's table of values, her work contents and the carousel on the target content; then the panel of the
-/// banner in front, set up again whenever another comes to the front. Back returns to the list.
+/// Load: the chosen girl's table of values, her work contents and their banner frames. Setup: the workbench shown with
+/// the carousel on the target content. Back does nothing meanwhile.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "The kind and the field that holds it are named alike on purpose.")]
 public sealed class ActionWorkbench : SmithyActionTask
 {
-    public const string Title = "強化";
+    public enum Type { Load = 0, Setup = 1 }
 
-    protected override string DefaultLabel => "Workbench";
+    public Type type;
 
-    protected override void OnStart() => Run(Setup());
+    /// <summary>How a graph state sets <see cref="type"/>: an action's "type" key names its task.</summary>
+    public Type Step { get => type; set => type = value; }
 
-    private IEnumerator Setup()
+    protected override string DefaultLabel => "Workbench" + type;
+
+    protected override void OnStart()
     {
-        State.Greeted = true;
+        if (type == Type.Load) Run(Load());
+        else
+        {
+            Setup();
+            Run(Done());
+        }
+    }
+
+    private static IEnumerator Done() { yield break; }
+
+    private IEnumerator Load()
+    {
         State.Quantity = 0;
-        if (UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { } girl) { Back(); yield break; }
+        if (UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { } girl) { ActionChange.Back(State); yield break; }
         SceneFront.TryShowLoading(true, true);
         var wait = Replies.Wait<Model.UserWeaponParameterChangeList>(h => ApiCall.GetUserWeaponParameterChanges(girl.id, h));
         yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived) { Back(); yield break; }
+        if (!wait.Arrived)
+        {
+            SceneFront.TryShowLoading(false, true);
+            ActionChange.Back(State);
+            yield break;
+        }
         Data.Parameters = wait.Value;
         // The greeting cannot come back once the workbench has shown: its faces go.
         Front.CutinGreet.SetActive(false);
         Manager.Parts.Asset.UnloadCutinCharacter();
-        var contents = Data.CreateWorkContents(State.WeaponBaseId);
         Manager.Parts.Asset.ChoiceGirl.AllRelease();
-        foreach (var content in contents)
+        foreach (var content in Data.CreateWorkContents(State.WeaponBaseId))
         {
             if (content.type == WorkType.Recipe && MasterData.GetWeapon(content.id) is { } after)
                 yield return Manager.Parts.Asset.LoadEvolveBannerFrame(after.evolve_count);
             else if (content.type == WorkType.Costume && MasterData.GetCostume(content.id) is { } costume)
                 yield return Manager.Parts.Asset.LoadCostumeBannerFrame(costume.weapon_costume_group_id);
         }
+    }
+
+    private void Setup()
+    {
+        SceneFront.TryShowLoading(false, true);
+        State.Greeted = true;
+        var girl = UserData.FindUserWeaponByBaseId(State.WeaponBaseId);
         Canvas.WeaponList.SetActive(false);
         var bench = Canvas.Workbench;
         bench.SetActive(true);
         bench.Reinforce.Submitted = levels => State.Quantity = levels;
-        bench.Setup(girl);
-        // After a work the same banner stays in front; a new visit to her opens on the target content.
-        var start = Data.ResumeBanner >= 0
-            ? Data.ResumeBanner
-            : WorkContent.StartIndex(contents, State.TargetContentType, State.TargetContentId, State.BannerIndex);
-        Data.ResumeBanner = -1;
-        bench.Banners.Setup(contents, start);
-        GlobalManager.SetNavigation(NavigationKey.Smithy, Global.UI.Navigation.Width.Short210, Title, girl.TryGetWeapon()?.name ?? "");
-        var current = -1;
-        // Stays until a submit or back moves the graph on.
+        if (girl is not null) bench.Setup(girl);
+        else bench.HidePanels();
+        var contents = Data.WorkContents;
+        bench.Banners.Setup(contents, WorkContent.StartIndex(contents, State.TargetContentType, State.TargetContentId, State.BannerIndex));
+        // The workbench names her itself; the list's title goes.
+        GlobalManager.SetNavigation(NavigationKey.Smithy, null, null, -1, true);
+    }
+}
+
+/// <summary>The panel of the banner in front, set up again whenever another comes to the front; back returns to the list.</summary>
+public sealed class ActionChange : SmithyActionTask
+{
+    public int current = -1;
+
+    protected override string DefaultLabel => "Change";
+
+    protected override void OnStart()
+    {
+        // After a work the same banner is set up again from the fresh records.
+        current = -1;
+        Run(Follow());
+    }
+
+    // Stays until a submit or back moves the graph on.
+    private IEnumerator Follow()
+    {
         while (true)
         {
             var index = State.BannerIndex;
-            if (index >= 0 && index != current && index < contents.Count)
+            if (index >= 0 && index != current && index < Data.WorkContents.Count)
             {
                 current = index;
-                bench.SetContent(contents[index]);
+                SetContent(Data.WorkContents[index]);
             }
             yield return null;
         }
     }
 
-    private void Back()
+    public void SetContent(WorkContent content) => Canvas.Workbench.SetContent(content);
+
+    internal static void Back(SmithyFSM state)
     {
-        State.BannerIndex = 0;
-        State.WeaponBaseId = 0;
+        state.WeaponBaseId = 0;
+        state.BannerIndex = 0;
     }
 
-    protected override void OnBack() => Back();
+    protected override void OnBack() => Back(State);
 }
 
 /// <summary>
@@ -186,8 +229,6 @@ public sealed class ActionExecute : SmithyActionTask
     {
         var amount = State.Quantity;
         var index = State.BannerIndex;
-        State.Quantity = 0;
-        Data.ResumeBanner = index;
         if (amount <= 0 || index < 0 || index >= Data.WorkContents.Count || UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { } girl)
             yield break;
         var content = Data.WorkContents[index];
@@ -207,6 +248,22 @@ public sealed class ActionExecute : SmithyActionTask
     }
 
     private static IEnumerator Nothing() { yield break; }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        State.Quantity = 0;
+    }
+
+    /// <summary>Her table of values after the work; the old one stays when it does not come.</summary>
+    private static ReplyWait<Model.UserWeaponParameterChangeList> Refetch(Model.UserWeapon girl) =>
+        Replies.Wait<Model.UserWeaponParameterChangeList>(h => ApiCall.GetUserWeaponParameterChanges(girl.id, h));
+
+    private void StoreTable(ReplyWait<Model.UserWeaponParameterChangeList> table)
+    {
+        if (table.Arrived && table.Value is not null) Data.Parameters = table.Value;
+        Canvas.Workbench.Banners.Refresh();
+    }
 
     /// <summary>The cut-in's label: what was done to her.</summary>
     public static string EffectLabel(WorkContent content) => content.type switch
@@ -247,7 +304,9 @@ public sealed class ActionExecute : SmithyActionTask
         if (!wait.Arrived) yield break;
         UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
         UserManager.SetReinforceResult(wait.Value);
-        yield return ItemCutin(new(WorkType.Item, Model.Item.Ruby), form, girl.weapon_texture_id, wait.Value.affection_growth);
+        var table = Refetch(girl);
+        yield return table;
+        yield return ItemCutin(new(WorkType.Item, Model.Item.Ruby), form, girl.weapon_texture_id, wait.Value.affection_growth, table);
     }
 
     private IEnumerator UseItem(Model.UserWeapon girl, Model.Weapon? form, int itemId, int quantity)
@@ -257,17 +316,20 @@ public sealed class ActionExecute : SmithyActionTask
         if (!wait.Arrived) yield break;
         UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
         Data.UseItemQuantity(itemId, quantity);
+        var table = Refetch(girl);
+        yield return table;
         // Her power-up line is ready before the cut-in starts, so it is not cut short by a late load.
         if (form is not null) yield return SoundController.LoadVoice(form.voice_id, (int)Vorel.Sound.Voice.WeaponGirl.PowerUp);
-        yield return ItemCutin(new(WorkType.Item, itemId), form, girl.weapon_texture_id, wait.Value.affection_growth);
+        yield return ItemCutin(new(WorkType.Item, itemId), form, girl.weapon_texture_id, wait.Value.affection_growth, table);
     }
 
-    private IEnumerator ItemCutin(WorkContent content, Model.Weapon? form, int textureId, Model.AffectionGrowth? growth)
+    private IEnumerator ItemCutin(WorkContent content, Model.Weapon? form, int textureId, Model.AffectionGrowth? growth, ReplyWait<Model.UserWeaponParameterChangeList> table)
     {
         var effect = Front.EffectReinforce;
         yield return Cutin(effect, content, form, textureId, Vorel.Sound.Voice.WeaponGirl.PowerUp, growth);
         effect.SetActive(false);
         Manager.Parts.Asset.Effect.Clear();
+        StoreTable(table);
     }
 
     private IEnumerator Evolve(Model.UserWeapon girl, Model.Weapon? before, int afterWeaponId)
@@ -279,9 +341,11 @@ public sealed class ActionExecute : SmithyActionTask
         UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
         Data.UseItems((recipe.item_quantities ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
         UserData.ClearUserSkillCategoriesUpdateCache();
+        var table = Refetch(girl);
+        yield return table;
         yield return NewGirl.NewGirlManager.LoadScene(false);
         yield return Cutin(Front.EffectRemodel, new(WorkType.Recipe, afterWeaponId), before, afterWeaponId, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
-        yield return Present(girl.id, before, afterWeaponId);
+        yield return Present(girl.id, before, afterWeaponId, table);
     }
 
     private IEnumerator OpenCostume(Model.UserWeapon girl, Model.Weapon? before, int costumeId)
@@ -293,14 +357,17 @@ public sealed class ActionExecute : SmithyActionTask
         UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
         Data.UseItems((costume.weapon_costume_items ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
         UserData.ClearUserSkillCategoriesUpdateCache();
+        var table = Refetch(girl);
+        yield return table;
         yield return Cutin(Front.EffectRemodel, new(WorkType.Costume, costume.id), before, costume.weapon_texture_id, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
-        yield return Present(girl.id, before, costume.weapon_texture_id);
+        yield return Present(girl.id, before, costume.weapon_texture_id, table);
     }
 
     /// <summary>The new form (or costume) presented with her remodel line over the cut-in, then her status over the workbench.</summary>
-    private IEnumerator Present(int userWeaponId, Model.Weapon? before, int textureId)
+    private IEnumerator Present(int userWeaponId, Model.Weapon? before, int textureId, ReplyWait<Model.UserWeaponParameterChangeList> table)
     {
         SceneFront.TryShowLoading(false, true);
+        StoreTable(table);
         if (before is not null)
         {
             var closed = false;
