@@ -97,42 +97,72 @@ public sealed class SmithyFSM : ScreenGraphState
 /// <summary>The visit's data: the list order, the item stacks and the chosen girl's table of values by level.</summary>
 public sealed class SmithyData : ScreenData
 {
-    private readonly Dictionary<int, int> _items = [];
+    // Null until the load task's item reply: "no map yet" and "no such stack" both read as none.
+    private Dictionary<int, Model.UserItem>? _items;
 
     public WeaponSort WeaponSort { get; set; } = new();
     public int[] SortWeaponBaseIds { get; private set; } = [];
-    public Model.UserWeaponParameterChangeList? Parameters { get; set; }
+    public Model.UserWeaponParameterChangeList? Parameters { get; private set; }
 
-    public void Clear()
-    {
-        _items.Clear();
-        WeaponSort = SortMenuData.ReinforceSort;
-        SortWeaponBaseIds = [];
-        Parameters = null;
-        WorkContents = [];
-    }
+    /// <summary>Only the list's sort goes back to the saved one; the rest is refilled by the next load.</summary>
+    public void Clear() => WeaponSort = SortMenuData.ReinforceSort;
 
     public static void SetUserDeckData(Model.UserDeckData reply) => UserData.SetUserDeckData(reply);
 
+    /// <summary>The stacks keyed by item id; copies, so a local use never touches the reply. A repeated id adds up.</summary>
     public void SetUserItemList(Model.UserItemList reply)
     {
-        _items.Clear();
+        var items = new Dictionary<int, Model.UserItem>();
         foreach (var item in reply.user_items ?? [])
-            if (item is not null) _items[item.item_id] = _items.GetValueOrDefault(item.item_id) + item.quantity;
+        {
+            if (item is null) continue;
+            if (items.TryGetValue(item.item_id, out var held)) held.quantity += item.quantity;
+            else items[item.item_id] = new Model.UserItem { id = item.id, user_id = item.user_id, item_id = item.item_id, quantity = item.quantity, item = item.item };
+        }
+        _items = items;
     }
+
+    public Model.UserItem? GetUserItem(int itemId) => _items?.GetValueOrDefault(itemId);
 
     /// <summary>What the player holds: rubies from the player record, other items from the visit's stacks.</summary>
     public int GetItemQuantity(int itemId) =>
-        itemId == Model.Item.Ruby ? UserManager.Data?.ruby_amount ?? 0 : _items.GetValueOrDefault(itemId);
+        itemId == Model.Item.Ruby ? UserManager.Ruby : GetUserItem(itemId)?.quantity ?? 0;
 
-    /// <summary>The stack after a use; never below 0.</summary>
+    /// <summary>Rubies off the player record, any other item off its stack; never below 0, nothing without a stack.</summary>
     public void UseItemQuantity(int itemId, int quantity)
     {
-        if (_items.TryGetValue(itemId, out var held)) _items[itemId] = Math.Max(0, held - quantity);
+        // A negative amount from a bad table must not hand out items.
+        if (quantity <= 0) return;
+        if (itemId == Model.Item.Ruby) UserManager.ConsumeRuby(quantity);
+        else if (GetUserItem(itemId) is { } stack) stack.quantity = Math.Max(0, stack.quantity - quantity);
     }
 
-    public void CreateUserWeaponSort() =>
+    public static void SetUseItemResult(Model.UseItemResult reply) => UserData.UpdateUserWeapons([reply.user_weapon]);
+
+    public static void SetReinforceResult(Model.ReinforceResult reply) => UserData.UpdateUserWeapons([reply.user_weapon]);
+
+    public void SetEvolutionResult(Model.EvolutionResult reply, Model.EvolutionRecipe recipe)
+    {
+        UserData.UpdateUserWeapons([reply.user_weapon]);
+        foreach (var q in recipe.item_quantities ?? [])
+            if (q is not null) UseItemQuantity(q.item_id, q.quantity);
+    }
+
+    public void SetOpenUserWeaponCostumeResult(Model.OpenUserWeaponCostumeResult reply, Model.WeaponCostume costume)
+    {
+        UserData.UpdateUserWeapons([reply.user_weapon]);
+        foreach (var q in costume.weapon_costume_items ?? [])
+            if (q is not null) UseItemQuantity(q.item_id, q.quantity);
+    }
+
+    public void SetUserWeaponParameterChangeList(Model.UserWeaponParameterChangeList? list) => Parameters = list;
+
+    /// <summary>The list's order; without any girl (no deck reply yet) the old order stays.</summary>
+    public void CreateUserWeaponSort()
+    {
+        if (UserData.UserWeapons.Length == 0) return;
         SortWeaponBaseIds = UserData.UserWeapons.OfType<Model.UserWeapon>().SortIds(WeaponSort, u => u.weapon_base_id);
+    }
 
     /// <summary>Her values at <paramref name="level"/>; null when the table has no such row (the after-values stay empty).</summary>
     public Model.UserWeaponReinforceParameterChange? GetUserWeaponParameterChangeByLevel(int level) =>
@@ -153,16 +183,6 @@ public sealed class SmithyData : ScreenData
             ? WorkContent.For(form, MasterData.EvolutionRecipes, MasterData.Costumes)
             : [];
         return WorkContents;
-    }
-
-    /// <summary>Each item a recipe or costume took, off the stacks (rubies off the player record).</summary>
-    public void UseItems(IEnumerable<(int ItemId, int Quantity)> items)
-    {
-        foreach (var (id, quantity) in items)
-        {
-            if (id == Model.Item.Ruby) UserManager.ConsumeRuby(quantity);
-            else UseItemQuantity(id, quantity);
-        }
     }
 }
 

@@ -143,7 +143,7 @@ public sealed class ActionWorkbench : SmithyActionTask
             ActionChange.Back(State);
             yield break;
         }
-        Data.Parameters = wait.Value;
+        Data.SetUserWeaponParameterChangeList(wait.Value);
         // The greeting cannot come back once the workbench has shown: its faces go.
         Front.CutinGreet.SetActive(false);
         Manager.Parts.Asset.UnloadCutinCharacter();
@@ -261,7 +261,7 @@ public sealed class ActionExecute : SmithyActionTask
 
     private void StoreTable(ReplyWait<Model.UserWeaponParameterChangeList> table)
     {
-        if (table.Arrived && table.Value is not null) Data.Parameters = table.Value;
+        if (table.Arrived && table.Value is not null) Data.SetUserWeaponParameterChangeList(table.Value);
         Canvas.Workbench.Banners.Refresh();
     }
 
@@ -302,11 +302,11 @@ public sealed class ActionExecute : SmithyActionTask
         var wait = Replies.Wait<Model.ReinforceResult>(h => ApiCall.ReinforceUserWeapon(girl.id, levels, h));
         yield return wait;
         if (!wait.Arrived) yield break;
-        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
-        UserManager.SetReinforceResult(wait.Value);
+        SmithyData.SetReinforceResult(wait.Value!);
+        UserManager.SetReinforceResult(wait.Value!);
         var table = Refetch(girl);
         yield return table;
-        yield return ItemCutin(new(WorkType.Item, Model.Item.Ruby), form, girl.weapon_texture_id, wait.Value.affection_growth, table);
+        yield return ItemCutin(new(WorkType.Item, Model.Item.Ruby), form, girl.weapon_texture_id, wait.Value!.affection_growth, table);
     }
 
     private IEnumerator UseItem(Model.UserWeapon girl, Model.Weapon? form, int itemId, int quantity)
@@ -314,13 +314,13 @@ public sealed class ActionExecute : SmithyActionTask
         var wait = Replies.Wait<Model.UseItemResult>(h => ApiCall.UseItem(itemId, girl.id, quantity, h));
         yield return wait;
         if (!wait.Arrived) yield break;
-        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
+        SmithyData.SetUseItemResult(wait.Value!);
         Data.UseItemQuantity(itemId, quantity);
         var table = Refetch(girl);
         yield return table;
         // Her power-up line is ready before the cut-in starts, so it is not cut short by a late load.
         if (form is not null) yield return SoundController.LoadVoice(form.voice_id, (int)Vorel.Sound.Voice.WeaponGirl.PowerUp);
-        yield return ItemCutin(new(WorkType.Item, itemId), form, girl.weapon_texture_id, wait.Value.affection_growth, table);
+        yield return ItemCutin(new(WorkType.Item, itemId), form, girl.weapon_texture_id, wait.Value!.affection_growth, table);
     }
 
     private IEnumerator ItemCutin(WorkContent content, Model.Weapon? form, int textureId, Model.AffectionGrowth? growth, ReplyWait<Model.UserWeaponParameterChangeList> table)
@@ -338,13 +338,12 @@ public sealed class ActionExecute : SmithyActionTask
         var wait = Replies.Wait<Model.EvolutionResult>(h => ApiCall.EvolveUserWeapon(girl.id, h));
         yield return wait;
         if (!wait.Arrived) yield break;
-        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
-        Data.UseItems((recipe.item_quantities ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
+        Data.SetEvolutionResult(wait.Value!, recipe);
         UserData.ClearUserSkillCategoriesUpdateCache();
         var table = Refetch(girl);
         yield return table;
         yield return NewGirl.NewGirlManager.LoadScene(false);
-        yield return Cutin(Front.EffectRemodel, new(WorkType.Recipe, afterWeaponId), before, afterWeaponId, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
+        yield return Cutin(Front.EffectRemodel, new(WorkType.Recipe, afterWeaponId), before, afterWeaponId, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value!.affection_growth);
         yield return Present(girl.id, before, afterWeaponId, table);
     }
 
@@ -354,12 +353,11 @@ public sealed class ActionExecute : SmithyActionTask
         var wait = Replies.Wait<Model.OpenUserWeaponCostumeResult>(h => ApiCall.OpenUserWeaponCostume(girl.id, costume.id, h));
         yield return wait;
         if (!wait.Arrived) yield break;
-        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
-        Data.UseItems((costume.weapon_costume_items ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
+        Data.SetOpenUserWeaponCostumeResult(wait.Value!, costume);
         UserData.ClearUserSkillCategoriesUpdateCache();
         var table = Refetch(girl);
         yield return table;
-        yield return Cutin(Front.EffectRemodel, new(WorkType.Costume, costume.id), before, costume.weapon_texture_id, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
+        yield return Cutin(Front.EffectRemodel, new(WorkType.Costume, costume.id), before, costume.weapon_texture_id, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value!.affection_growth);
         yield return Present(girl.id, before, costume.weapon_texture_id, table);
     }
 
