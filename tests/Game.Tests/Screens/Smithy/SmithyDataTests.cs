@@ -87,4 +87,36 @@ public sealed class SmithyDataTests : RulesFixture
         data.CreateUserWeaponSort();
         Assert.Same(order, data.SortWeaponBaseIds);
     }
+
+    [Fact]
+    public void A_rarity_3_girl_gets_rubies_her_items_her_recipes_by_starting_form_then_her_smithy_costumes()
+    {
+        // Her line: 10 (form 0) → 11 (form 1) → 12 (form 2); 20 is another girl's line.
+        Install(new MasterDataSet
+        {
+            weapons = [Master(10, 1, 10, rarity: 3), Master(11, 2, 10, rarity: 3, evolve: 1), Master(12, 3, 10, rarity: 3, evolve: 2), Master(20, 4, 20), Master(21, 5, 20, evolve: 1)],
+            evolution_recipes =
+            [
+                new() { before_weapon_id = 11, after_weapon_id = 12 },
+                new() { before_weapon_id = 20, after_weapon_id = 21 },
+                new() { before_weapon_id = 10, after_weapon_id = 11 },
+            ],
+            weapon_costumes =
+            [
+                new() { id = 5, weapon_base_id = 10, sort_order = 2, show_on_smithy = true },
+                new() { id = 6, weapon_base_id = 10, sort_order = 1, show_on_smithy = false },
+                new() { id = 7, weapon_base_id = 20, sort_order = 0, show_on_smithy = true },
+                new() { id = 8, weapon_base_id = 10, sort_order = 1, show_on_smithy = true },
+            ],
+        });
+        UserData.SetUserDeckData(new UserDeckData { user_weapons = [Spirit(1, MasterData.GetWeapon(10)!)] });
+        var data = new SmithyData();
+        Assert.Equal(
+            [
+                new(WorkType.Item, Item.Ruby), new(WorkType.Item, 1010), new(WorkType.Item, 1006), new(WorkType.Item, 1002),
+                new(WorkType.Recipe, 11), new(WorkType.Recipe, 12), new(WorkType.Costume, 8), new(WorkType.Costume, 5),
+            ],
+            data.CreateWorkContents(10));
+        Assert.Empty(data.CreateWorkContents(99));
+    }
 }

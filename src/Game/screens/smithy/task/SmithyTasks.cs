@@ -237,10 +237,10 @@ public sealed class ActionExecute : SmithyActionTask
         SceneFront.TryShowLoading(true, true);
         IEnumerator work = content switch
         {
-            { type: WorkType.Item, id: Model.Item.Ruby } => Reinforce(girl, before, amount),
-            { type: WorkType.Item } => UseItem(girl, before, content.id, amount),
-            { type: WorkType.Recipe } => Evolve(girl, before, content.id),
-            { type: WorkType.Costume } => OpenCostume(girl, before, content.id),
+            { type: WorkType.Item, id: Model.Item.Ruby } => ExecuteReinforce(girl, before, amount),
+            { type: WorkType.Item } => ExecuteItem(girl, before, content.id, amount),
+            { type: WorkType.Recipe } => ExecuteRecipe(girl, before, content.id),
+            { type: WorkType.Costume } => ExecuteCostume(girl, before, content.id),
             _ => Nothing(),
         };
         yield return work;
@@ -297,7 +297,7 @@ public sealed class ActionExecute : SmithyActionTask
         while (effect.IsPlaying) yield return null;
     }
 
-    private IEnumerator Reinforce(Model.UserWeapon girl, Model.Weapon? form, int levels)
+    private IEnumerator ExecuteReinforce(Model.UserWeapon girl, Model.Weapon? form, int levels)
     {
         var wait = Replies.Wait<Model.ReinforceResult>(h => ApiCall.ReinforceUserWeapon(girl.id, levels, h));
         yield return wait;
@@ -309,7 +309,7 @@ public sealed class ActionExecute : SmithyActionTask
         yield return ItemCutin(new(WorkType.Item, Model.Item.Ruby), form, girl.weapon_texture_id, wait.Value!.affection_growth, table);
     }
 
-    private IEnumerator UseItem(Model.UserWeapon girl, Model.Weapon? form, int itemId, int quantity)
+    private IEnumerator ExecuteItem(Model.UserWeapon girl, Model.Weapon? form, int itemId, int quantity)
     {
         var wait = Replies.Wait<Model.UseItemResult>(h => ApiCall.UseItem(itemId, girl.id, quantity, h));
         yield return wait;
@@ -332,7 +332,7 @@ public sealed class ActionExecute : SmithyActionTask
         StoreTable(table);
     }
 
-    private IEnumerator Evolve(Model.UserWeapon girl, Model.Weapon? before, int afterWeaponId)
+    private IEnumerator ExecuteRecipe(Model.UserWeapon girl, Model.Weapon? before, int afterWeaponId)
     {
         if (MasterData.GetEvolutionAfterRecipe(afterWeaponId) is not { } recipe) yield break;
         var wait = Replies.Wait<Model.EvolutionResult>(h => ApiCall.EvolveUserWeapon(girl.id, h));
@@ -347,7 +347,7 @@ public sealed class ActionExecute : SmithyActionTask
         yield return Present(girl.id, before, afterWeaponId, table);
     }
 
-    private IEnumerator OpenCostume(Model.UserWeapon girl, Model.Weapon? before, int costumeId)
+    private IEnumerator ExecuteCostume(Model.UserWeapon girl, Model.Weapon? before, int costumeId)
     {
         if (MasterData.GetCostume(costumeId) is not { } costume) yield break;
         var wait = Replies.Wait<Model.OpenUserWeaponCostumeResult>(h => ApiCall.OpenUserWeaponCostume(girl.id, costume.id, h));
