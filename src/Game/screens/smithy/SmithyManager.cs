@@ -233,6 +233,8 @@ public sealed class SmithyAsset : ScreenAsset
     public static string? RankOf(IEnumerable<Model.WeaponParameterRank?>? rows, string category, int value) =>
         rows?.FirstOrDefault(r => r is not null && r.category == category && r.min <= value && value <= r.max)?.rank;
 
+    public void ChoiceGirlRelease() => ChoiceGirl.AllRelease();
+
     public RVorelTexture LoadChoiceGirlStand(int textureId) => ChoiceGirl.LoadStand(textureId, false, true, false);
 
     /// <summary>The greeting character's normal and bashful faces; either stays empty when its bundle lacks it.</summary>

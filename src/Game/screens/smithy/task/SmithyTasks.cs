@@ -147,7 +147,7 @@ public sealed class ActionWorkbench : SmithyActionTask
         // The greeting cannot come back once the workbench has shown: its faces go.
         Front.CutinGreet.SetActive(false);
         Manager.Parts.Asset.UnloadCutinCharacter();
-        Manager.Parts.Asset.ChoiceGirl.AllRelease();
+        Manager.Parts.Asset.ChoiceGirlRelease();
         foreach (var content in Data.CreateWorkContents(State.WeaponBaseId))
         {
             if (content.type == WorkType.Recipe && MasterData.GetWeapon(content.id) is { } after)
