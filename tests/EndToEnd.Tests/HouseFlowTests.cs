@@ -184,6 +184,11 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             RunUntil(() => !popup.IsShown, "the message closed");
             Assert.Equal(protect, Row().Entry!.user_material!.protect);
             Assert.Equal(!protect, WeaponHouse.UI.PresentRules.CanPick(Row().Entry!.user_material!));
+            // Carried and protected rows keep their button, marked forbidden: a tap chooses nothing.
+            Assert.All(list.Rows.Where(r => r.GameObject.ActiveSelf), r => Assert.Equal(!WeaponHouse.UI.PresentRules.CanPick(r.Entry!.user_material!), r.Forbidden));
+            if (!protect) continue;
+            Row().Button.TapAction();
+            Assert.Equal((0, true), (Data.SelectedUserMaterialId, list.IsShowing));
         }
         Assert.Equal(2, Server.Requests.Count(r => r.Method == "PUT" && r.Path == "/user_materials/9104/protected"));
 
@@ -357,7 +362,12 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var rarity = Data.GetSelectMaterial()!.user_material!.Material()!.rarity;
         Assert.Equal((false, Vorel.UI.IconAtlas.MateriaRarity(rarity)!.Name), (icon.SelectMessageShown, icon.RarityShown));
         view.OnBtnSendMaterial();
-        WeaponHouseManager.CanvasFrontPopup!.ConfirmPresentMaterial.OnBtnOk();
+        // The confirmation pictures the crystal with its rarity and her heart.
+        var confirm = WeaponHouseManager.CanvasFrontPopup!.ConfirmPresentMaterial;
+        RunUntil(() => confirm.MaterialIcon.IconShown, "the confirmation's crystal picture");
+        Assert.Equal((9104, Vorel.UI.IconAtlas.MateriaRarity(rarity)!.Name), (confirm.MaterialIcon.UserMaterial!.user_material!.id, confirm.MaterialIcon.RarityShown));
+        Assert.Equal(Vorel.UI.IconAtlas.AffectionIcon(Data.HouseTop!.user_weapon!.affection_rank)!.Name, confirm.AffectionIcon.HeartImage!.Sprite!.Name);
+        confirm.OnBtnOk();
         RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.Top, "the top again");
         // The send goes on after the present view has gone: touches and notices come back.
         RunUntil(() => Notice.IsEnableDisplay && !WeaponHouseManager.Instance!.TouchBlocked, "touches and notices back");
