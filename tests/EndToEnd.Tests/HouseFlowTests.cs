@@ -355,6 +355,14 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var gain = Data.HouseUserMaterialList!.house_user_materials!.Single(m => m.user_material!.id == 9104).fixed_affection;
         var icon = view.SelectIcon;
         Assert.True(icon.SelectMessageShown);
+        // The tab's notice stands while there are crystals; with none, only the empty content.
+        var held = Data.HouseUserMaterialList!;
+        foreach (var (list, empty) in new[] { (new Model.HouseUserMaterialList { house_user_materials = [] }, true), (held, false) })
+        {
+            Data.SetHouseUserMaterialList(list);
+            view.Refresh(true);
+            Assert.Equal((!empty, empty, !empty), (view.NoticeShown, view.MaterialEmptyShown, icon.GameObject.ActiveSelf));
+        }
         Data.SelectedUserMaterialId = 9104;
         view.Refresh(true);
         // The chosen crystal stands in the tab by its picture and rarity once its icon has loaded.

@@ -225,6 +225,7 @@ public sealed class TopPresentView : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _btnSendMaterial = null!;
     [SerializeField, Required] private GameObject _btnClearMaterial = null!;
     [SerializeField, Required] private GameObject _materialEmpty = null!;
+    [SerializeField, Required] private GameObject _noticeContent = null!;
     [SerializeField, Required] private ScreenMemoryUp _screenMemoryUp = null!;
 
     private readonly List<PresentItemListItem> _rows = [];
@@ -242,6 +243,8 @@ public sealed class TopPresentView : Behaviour
     public bool MaterialTabOpen => !_btnTabMaterial.Taboo;
     public ScreenMemoryUp ScreenMemoryUp => _screenMemoryUp;
     public MaterialSelectIcon SelectIcon => _selectIcon;
+    public bool NoticeShown => _noticeContent.ActiveSelf;
+    public bool MaterialEmptyShown => _materialEmpty.ActiveSelf;
     public WeaponName WeaponName => _weaponName;
     public PresentTab PresentTab => _presentTab;
     public GameObject AddMemoryNode => _addMemoryNode;
@@ -314,7 +317,10 @@ public sealed class TopPresentView : Behaviour
     private void RefreshMaterial()
     {
         var selected = Data.GetSelectMaterial();
-        _materialEmpty.SetActive((Data.HouseUserMaterialList?.house_user_materials ?? []).Length == 0);
+        var empty = (Data.HouseUserMaterialList?.house_user_materials ?? []).Length == 0;
+        _materialEmpty.SetActive(empty);
+        _noticeContent.SetActive(!empty);
+        _selectIcon.GameObject.SetActive(!empty);
         _selectIcon.Setup(selected);
         _materialName.Value = selected?.user_material?.Material()?.name ?? "";
         _materialAdd.Value = selected is null ? "" : Fmt.Plus(selected.fixed_affection);
