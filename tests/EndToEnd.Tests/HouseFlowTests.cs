@@ -184,6 +184,11 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             RunUntil(() => !popup.IsShown, "the message closed");
             Assert.Equal(protect, Row().Entry!.user_material!.protect);
             Assert.Equal(!protect, WeaponHouse.UI.PresentRules.CanPick(Row().Entry!.user_material!));
+            // Carried and protected rows keep their button, marked forbidden: a tap chooses nothing.
+            Assert.All(list.Rows.Where(r => r.GameObject.ActiveSelf), r => Assert.Equal(!WeaponHouse.UI.PresentRules.CanPick(r.Entry!.user_material!), r.Forbidden));
+            if (!protect) continue;
+            Row().Button.TapAction();
+            Assert.Equal((0, true), (Data.SelectedUserMaterialId, list.IsShowing));
         }
         Assert.Equal(2, Server.Requests.Count(r => r.Method == "PUT" && r.Path == "/user_materials/9104/protected"));
 
@@ -276,6 +281,38 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         }
     }
 
+    [Fact]
+    public void The_gift_list_makes_only_the_rows_in_view_reuses_them_and_keeps_its_place_unless_told_to_go_back_up()
+    {
+        OpenPresents(11);
+        var view = Canvas.Top.PresentView;
+        var gifts = Data.HouseUserItemList!.house_user_items!;
+        // Many held gifts: the fixture's entries over and over.
+        Data.SetHouseUserItemList(new Model.HouseUserItemList { house_user_items = [.. Enumerable.Repeat(gifts, 8).SelectMany(g => g)] });
+        view.Setup();
+        var scroll = view.GiftScroll;
+        RunUntil(() => view.Rows.Count > 0, "the gift rows");
+        var count = view.ItemDatas.Count;
+        Assert.True(view.Rows.Count < count, $"{view.Rows.Count} rows made for {count} gifts");
+        var made = scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count;
+
+        scroll.GoToListItem(count - 1);
+        Host.Step(2);
+        Assert.Same(view.ItemDatas[count - 1], view.Rows[^1].ItemData);
+        foreach (var row in view.Rows)
+            Assert.Same(view.ItemDatas[int.Parse(row.GameObject.Name["Row".Length..], System.Globalization.CultureInfo.InvariantCulture)], row.ItemData);
+        Assert.Equal(made, scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count);
+
+        // After a send the list stays where it was; a clear or a tab change goes back to the top.
+        view.Refresh(false);
+        Host.Step(1);
+        Assert.Same(view.ItemDatas[count - 1], view.Rows[^1].ItemData);
+        view.Refresh(true);
+        Host.Step(1);
+        Assert.Same(view.ItemDatas[0], view.Rows[0].ItemData);
+        Assert.Equal(made, scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count);
+    }
+
     // The crystal's row, the list scrolled to it: only the rows in view exist.
     private static WeaponHouse.UI.MaterialListItem? CrystalRow(WeaponHouse.Controller.SelectPresentMaterialController list, int id)
     {
@@ -350,6 +387,14 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var gain = Data.HouseUserMaterialList!.house_user_materials!.Single(m => m.user_material!.id == 9104).fixed_affection;
         var icon = view.SelectIcon;
         Assert.True(icon.SelectMessageShown);
+        // The tab's notice stands while there are crystals; with none, only the empty content.
+        var held = Data.HouseUserMaterialList!;
+        foreach (var (list, empty) in new[] { (new Model.HouseUserMaterialList { house_user_materials = [] }, true), (held, false) })
+        {
+            Data.SetHouseUserMaterialList(list);
+            view.Refresh(true);
+            Assert.Equal((!empty, empty, !empty), (view.NoticeShown, view.MaterialEmptyShown, icon.GameObject.ActiveSelf));
+        }
         Data.SelectedUserMaterialId = 9104;
         view.Refresh(true);
         // The chosen crystal stands in the tab by its picture and rarity once its icon has loaded.
@@ -357,7 +402,12 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var rarity = Data.GetSelectMaterial()!.user_material!.Material()!.rarity;
         Assert.Equal((false, Vorel.UI.IconAtlas.MateriaRarity(rarity)!.Name), (icon.SelectMessageShown, icon.RarityShown));
         view.OnBtnSendMaterial();
-        WeaponHouseManager.CanvasFrontPopup!.ConfirmPresentMaterial.OnBtnOk();
+        // The confirmation pictures the crystal with its rarity and her heart.
+        var confirm = WeaponHouseManager.CanvasFrontPopup!.ConfirmPresentMaterial;
+        RunUntil(() => confirm.MaterialIcon.IconShown, "the confirmation's crystal picture");
+        Assert.Equal((9104, Vorel.UI.IconAtlas.MateriaRarity(rarity)!.Name), (confirm.MaterialIcon.UserMaterial!.user_material!.id, confirm.MaterialIcon.RarityShown));
+        Assert.Equal(Vorel.UI.IconAtlas.AffectionIcon(Data.HouseTop!.user_weapon!.affection_rank)!.Name, confirm.AffectionIcon.HeartImage!.Sprite!.Name);
+        confirm.OnBtnOk();
         RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.Top, "the top again");
         // The send goes on after the present view has gone: touches and notices come back.
         RunUntil(() => Notice.IsEnableDisplay && !WeaponHouseManager.Instance!.TouchBlocked, "touches and notices back");

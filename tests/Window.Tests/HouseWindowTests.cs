@@ -67,7 +67,8 @@ public sealed class HouseWindowTests
                 // A +60 crystal (the list starts with the largest effect), so her third slot stays above her memory.
                 "--click-when", House + "SelectMaterial/Page/List/Viewport/Content/Row2",
                 "--wait-for", House + "Top/Page/Present/Materials/Selected/Display", "--wait-frames", "30", "--screenshot-then", Shot("house-crystal-chosen"),
-                "--click-when", House + "Top/Page/Present/Materials/Send", "--click-when", Popups + "ConfirmPresentMaterial/Frame/Ok",
+                "--click-when", House + "Top/Page/Present/Materials/Send", "--wait-for", Popups + "ConfirmPresentMaterial/Frame/Ok",
+                "--wait-frames", "40", "--screenshot-then", Shot("house-crystal-confirm"), "--click-when", Popups + "ConfirmPresentMaterial/Frame/Ok",
                 "--wait-log", "/user_materials/presents replied", "--wait-for", House + "Top/Page/TopView/MemorySlot",
                 "--click-when", House + "Top/Page/TopView/MemorySlot", "--wait-for", Slots + "Row1", "--screenshot-then", Shot("house-slots"),
                 // Both closed slots open at once: the confirmation lists the two over the slot's skills.

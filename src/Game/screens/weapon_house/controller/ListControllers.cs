@@ -675,16 +675,30 @@ namespace WeaponHouse.UI
     public sealed class MaterialListItem : Behaviour
     {
         [SerializeField, Required] private MateriaListParts _parts = null!;
+        [SerializeField, Required] private Global.UI.ButtonEvent _btnClick = null!;
+        [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
 
         public Model.HouseUserMaterial? Entry { get; private set; }
         public Action<MaterialListItem>? Click { get; set; }
         public Action<MaterialListItem>? LongPress { get; set; }
         public MateriaListParts Parts => _parts;
+        public Global.UI.ButtonEvent Button => _btnClick;
+        public bool Forbidden => _btnClick.Taboo;
+
+        // The release that ends a long press is no choice.
+        private bool _longPressed;
 
         protected override void Awake()
         {
-            _parts.Parts.onClick = _ => Click?.Invoke(this);
-            _parts.Parts.onLongPress = _ => LongPress?.Invoke(this);
+            // The row's button chooses (a forbidden one only sounds); the cell's tap event keeps the long press.
+            _parts.Parts.onClick = null;
+            _tapEvent.OnPress.AddListener(() => _longPressed = false);
+            _btnClick.OnClick.AddListener(() => { if (!_longPressed) Click?.Invoke(this); });
+            _parts.Parts.onLongPress = _ =>
+            {
+                _longPressed = true;
+                LongPress?.Invoke(this);
+            };
         }
 
         public void Setup(Model.HouseUserMaterial entry)
@@ -697,6 +711,7 @@ namespace WeaponHouse.UI
             var pickable = PresentRules.CanPick(m);
             _parts.Parts.EnableShadow(!pickable);
             _parts.Parts.EnableClick(true);
+            _btnClick.SetTaboo(!pickable);
             if (carrier is not null) _parts.SetGirl(WeaponHouseManager.Asset?.LoadGirlIcon(carrier.weapon_texture_id, false), carrier.TryGetWeapon());
         }
     }

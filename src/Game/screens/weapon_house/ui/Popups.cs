@@ -184,12 +184,19 @@ public sealed class PopupConfirmPresentMaterial : AnsweredPopup
     [SerializeField, Required] private Text _nowMemoryText = null!;
     [SerializeField, Required] private Text _nextMemoryText = null!;
     [SerializeField, Required] private GameObject _rareMessage = null!;
+    [SerializeField, Required] private MaterialSelectIcon _materialIcon = null!;
+    [SerializeField, Required] private AffectionIcon _affectionIcon = null!;
+
+    public MaterialSelectIcon MaterialIcon => _materialIcon;
+    public AffectionIcon AffectionIcon => _affectionIcon;
 
     public void Show(HouseUserMaterial material, UserWeapon userWeapon, Action<bool> close)
     {
         Open();
         Keep(close);
         var master = material.user_material?.Material();
+        _materialIcon.Setup(material);
+        _affectionIcon.Setup(userWeapon);
         _materialName.Value = master?.name ?? "";
         _nowMemoryText.Value = Fmt.Thousands(userWeapon.affection);
         _nextMemoryText.Value = Fmt.Thousands(userWeapon.affection + material.fixed_affection);
