@@ -149,6 +149,33 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         public void Cancel() => Cancelled++;
     }
 
+    /// <summary>Frame by frame after a submit: when the cut-in's pictures, her voice and the new-girl scene were first there, and when the cut-in began.</summary>
+    private sealed class LoadOrder(WorkEffect effect)
+    {
+        private int _frame;
+
+        public int Pictures { get; private set; } = -1;
+        public int Voice { get; private set; } = -1;
+        public int Scene { get; private set; } = -1;
+        public int Played { get; private set; } = -1;
+
+        public void Probe()
+        {
+            _frame++;
+            if (Pictures < 0 && SmithyManager.Asset?.Effect.TypeLabel is not null) Pictures = _frame;
+            if (Voice < 0 && effect.Voice.AudioId > 0) Voice = _frame;
+            if (Scene < 0 && NewGirl.NewGirlManager.Data is not null) Scene = _frame;
+            if (Played < 0 && effect.IsPlaying) Played = _frame;
+        }
+
+        /// <summary>Pictures, then the sounds, then the work's own wait (the new-girl scene), then the cut-in.</summary>
+        public void AssertInOrder(bool scene)
+        {
+            Assert.True(Pictures > 0 && Pictures < Voice && Voice <= Played, $"pictures {Pictures}, voice {Voice}, cut-in {Played}");
+            if (scene) Assert.True(Voice <= Scene && Scene <= Played, $"voice {Voice}, new-girl scene {Scene}, cut-in {Played}");
+        }
+    }
+
     [Fact]
     public void Holding_plus_repeats_taps_up_to_the_limit_and_then_ends_the_repeat()
     {
@@ -204,6 +231,41 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     }
 
     [Fact]
+    public void Rubies_and_level_up_items_open_the_reinforce_panel_and_an_item_of_no_work_opens_none()
+    {
+        EnterHome();
+        OpenList();
+        OpenWorkbench(1001);
+        var bench = Canvas.Workbench;
+        (Platform.Behaviour Panel, string Name)[] panels = [(bench.Reinforce, "reinforce"), (bench.Karma, "karma"), (bench.PyrelDrive, "arts")];
+        (int Item, string Panel)[] cases = [(2000, "reinforce"), (1010, "reinforce"), (1002, "karma"), (1006, "arts"), (2001, "")];
+        foreach (var (item, panel) in cases)
+        {
+            bench.SetContent(new(WorkType.Item, item));
+            Assert.Equal(panel == "" ? [] : [panel], panels.Where(p => p.Panel.GameObject.ActiveSelf).Select(p => p.Name));
+            Assert.False(bench.Remodel.GameObject.ActiveSelf || bench.Costume.GameObject.ActiveSelf);
+            // Her own picture beside any item.
+            Assert.Equal(UserData.FindUserWeaponByBaseId(1001)!.weapon_texture_id, bench.Character.TextureId);
+        }
+    }
+
+    [Fact]
+    public void A_submit_with_no_content_in_front_sends_nothing_and_the_workbench_comes_back()
+    {
+        EnterHome();
+        OpenList();
+        OpenWorkbench(1001);
+        var sent = Server.Requests.Count;
+        var states = new HashSet<string>();
+        SmithyManager.State!.BannerIndex = 99;
+        SmithyManager.State.Quantity = 1;
+        RunUntil(() => states.Add(SmithyManager.State.CurrentState) | true && states.Contains("Execute") && SmithyManager.State.CurrentState == "Workbench", "the work ended at once");
+        Assert.Equal(0, SmithyManager.State.Quantity);
+        Assert.False(SceneFront.Instance?.Loading.IsActive ?? false);
+        Assert.DoesNotContain(Server.Requests.Skip(sent), r => r.Path.StartsWith("/user_weapons/", StringComparison.Ordinal) || r.Path.StartsWith("/user_items/", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_limit_break_spends_her_rarity_s_items_and_raises_her_cap()
     {
         EnterHome();
@@ -221,10 +283,13 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         var ranks = karma.RanksShown;
         Assert.StartsWith("parameter_rank_", ranks.Item1, StringComparison.Ordinal);
         Assert.Equal((ranks.Item1, ranks.Item3), (ranks.Item2, ranks.Item4));
+        var effect = Layer.EffectReinforce;
+        Assert.Equal((0, 0), effect.Voice);
+        var order = new LoadOrder(effect);
         karma.BtnSubmit();
         // Her affection rose: the cut-in stands still at its affection event while the affection effect plays, then ends.
-        var effect = Layer.EffectReinforce;
-        RunUntil(() => effect.Paused && effect.AffectionShown, "the cut-in paused for the affection effect");
+        RunUntil(() => { order.Probe(); return effect.Paused && effect.AffectionShown; }, "the cut-in paused for the affection effect");
+        order.AssertInOrder(scene: false);
         Assert.Equal("限界突破", effect.Label);
         Assert.Equal(["cutin_reduplicate_label", "cutin_reduplicate_line", "cut_chokyoka_1", "cut_chokyoka_2", "cut_chokyoka_3", "cut_chokyoka_4"], effect.PicturesShown);
         RunUntil(() => !effect.IsPlaying && !effect.GameObject.ActiveSelf, "the cut-in's end");
@@ -265,8 +330,12 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         // Her level against her cap now, her level alone before, and against the new form's cap after.
         var cap = SmithyManager.Data!.GetUserWeaponParameterChangeByEvolveCount(1)!.max_level;
         Assert.Equal(($"{girl.level}/{girl.max_level}", $"{girl.level}", $"{girl.level}/{cap}"), remodel.LevelsShown);
+        // Neither her voice nor the new-girl scene is there before the work loads them.
+        Assert.Equal(((0, 0), null), (Layer.EffectRemodel.Voice, NewGirl.NewGirlManager.Data));
+        var order = new LoadOrder(Layer.EffectRemodel);
         remodel.BtnSubmit();
-        RunUntil(() => NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null, "the new form's presentation");
+        RunUntil(() => { order.Probe(); return NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null; }, "the new form's presentation");
+        order.AssertInOrder(scene: true);
         // Her first change of form is a remodel: its label and pages, not the rebirth's.
         Assert.Equal(["cutin_modify_label", "cutin_modify_line", "cut_kayzo_1"], Layer.EffectRemodel.PicturesShown.Take(3));
         Assert.Equal((2005, tickets - 2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));

@@ -180,7 +180,7 @@ public sealed class SmithyData : ScreenData
     public IReadOnlyList<WorkContent> CreateWorkContents(int baseId)
     {
         WorkContents = UserData.FindUserWeaponByBaseId(baseId).TryGetWeapon() is { } form
-            ? WorkContent.For(form, MasterData.EvolutionRecipes, MasterData.Costumes)
+            ? WorkContent.For(baseId, form, MasterData.EvolutionRecipes, MasterData.Costumes)
             : [];
         return WorkContents;
     }
@@ -392,27 +392,26 @@ public sealed class EffectAsset
     public Sprite? ComicPage4 => _comicPages[3];
     public IReadOnlyList<Sprite?> ComicPages => _comicPages;
 
-    /// <summary>The label, line and page names of a work's cut-in, chosen by its kind.</summary>
-    public static (string Label, string Line, string Pages) Names(WorkContent content) => content.type switch
+    /// <summary>An item's cut-in by its kind; rubies, or an item of no kind the smithy knows, get the ruby pages.</summary>
+    public IEnumerator LoadItem(Model.Item? item) => item switch
     {
-        WorkType.Recipe => (MasterData.GetWeapon(content.id)?.evolve_count ?? 0) < 2
-            ? ("cutin_modify_label", "cutin_modify_line", "cut_kayzo")
-            : ("cutin_evolve_label", "cutin_evolve_line", "cut_kayzo"),
-        WorkType.Costume => ("cutin_dress_label", "cutin_dress_line", "cut_masou"),
-        _ => MasterData.GetItem(content.id) switch
-        {
-            { IsLimitBreak: true } => ("cutin_reduplicate_label", "cutin_reduplicate_line", "cut_chokyoka"),
-            { IsArtsLevelUp: true } => ("cutin_enhance_bdlvup_label", "cutin_enhance_bdlvup_line", "cut_hiougi"),
-            { IsLevelUp: true } => ("cutin_enhance_egglvup_label", "cutin_enhance_lvup_line", "cut_egg"),
-            _ => ("cutin_enhance_lvup_label", "cutin_enhance_lvup_line", "cut_ruby"),
-        },
+        { IsLimitBreak: true } => Load("cutin_reduplicate_label", "cutin_reduplicate_line", "cut_chokyoka"),
+        { IsArtsLevelUp: true } => Load("cutin_enhance_bdlvup_label", "cutin_enhance_bdlvup_line", "cut_hiougi"),
+        { IsLevelUp: true } => Load("cutin_enhance_egglvup_label", "cutin_enhance_lvup_line", "cut_egg"),
+        _ => Load("cutin_enhance_lvup_label", "cutin_enhance_lvup_line", "cut_ruby"),
     };
 
+    /// <summary>A remodel's cut-in below the second form, a rebirth's from it on.</summary>
+    public IEnumerator LoadRecipe(Model.EvolutionRecipe recipe) => (recipe.AfterWeapon()?.evolve_count ?? 0) < 2
+        ? Load("cutin_modify_label", "cutin_modify_line", "cut_kayzo")
+        : Load("cutin_evolve_label", "cutin_evolve_line", "cut_kayzo");
+
+    public IEnumerator LoadCostume() => Load("cutin_dress_label", "cutin_dress_line", "cut_masou");
+
     /// <summary>The label and line at once, then the pages one a frame; a missing picture stays empty.</summary>
-    public IEnumerator Load(WorkContent content)
+    private IEnumerator Load(string label, string line, string pages)
     {
         Clear();
-        var (label, line, pages) = Names(content);
         for (var i = 0; i < 4; i++) pageNames[i] = pages + "_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var parts = new AssetLoad.SmithyParts();
         try

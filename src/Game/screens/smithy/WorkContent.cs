@@ -5,8 +5,11 @@ namespace Smithy;
 /// <summary>One thing the workbench can do to a girl: an item id, the resulting weapon of a recipe or a costume id.</summary>
 public readonly record struct WorkContent(WorkType type, int id)
 {
-    /// <summary>Rubies, her rarity's level-up, arts and limit-break items, her line's recipes, then her smithy costumes.</summary>
-    public static List<WorkContent> For(Model.Weapon form, IEnumerable<Model.EvolutionRecipe>? recipes, IEnumerable<Model.WeaponCostume>? costumes)
+    /// <summary>
+    /// Rubies, the level-up, arts and limit-break items of her form's rarity, the recipes that end in <paramref name="baseId"/>,
+    /// then her form's smithy costumes.
+    /// </summary>
+    public static List<WorkContent> For(int baseId, Model.Weapon form, IEnumerable<Model.EvolutionRecipe>? recipes, IEnumerable<Model.WeaponCostume>? costumes)
     {
         var list = new List<WorkContent> { new(WorkType.Item, Model.Item.Ruby) };
         if (form.rarity is >= 1 and <= 4)
@@ -17,7 +20,7 @@ public readonly record struct WorkContent(WorkType type, int id)
             list.Add(new(WorkType.Item, Model.Item.LimitBreakA + offset));
         }
         // OrderBy is stable: recipes of one starting form keep their table order.
-        list.AddRange((recipes ?? []).Where(r => r is not null && r.AfterWeapon() is { } after && after.base_id == form.base_id)
+        list.AddRange((recipes ?? []).Where(r => r is not null && r.AfterWeapon() is { } after && after.base_id == baseId)
             .OrderBy(r => r.BeforeWeapon()?.evolve_count ?? 0).Select(r => new WorkContent(WorkType.Recipe, r.after_weapon_id)));
         list.AddRange((costumes ?? []).Where(c => c is not null && c.weapon_base_id == form.base_id && c.show_on_smithy)
             .OrderBy(c => c.sort_order).Select(c => new WorkContent(WorkType.Costume, c.id)));

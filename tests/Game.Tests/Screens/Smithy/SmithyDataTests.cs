@@ -119,4 +119,24 @@ public sealed class SmithyDataTests : RulesFixture
             data.CreateWorkContents(10));
         Assert.Empty(data.CreateWorkContents(99));
     }
+
+    [Fact]
+    public void Recipes_follow_the_base_id_asked_for_and_costumes_her_form_s_base_when_her_record_disagrees()
+    {
+        // Her record says base 10, her form's master says base 30: recipes go by the id asked for, costumes by the form.
+        Install(new MasterDataSet
+        {
+            weapons = [Master(31, 1, 30, rarity: 2), Master(11, 2, 10, evolve: 1), Master(32, 3, 30, evolve: 1)],
+            evolution_recipes = [new() { before_weapon_id = 31, after_weapon_id = 32 }, new() { before_weapon_id = 31, after_weapon_id = 11 }],
+            weapon_costumes =
+            [
+                new() { id = 5, weapon_base_id = 10, show_on_smithy = true },
+                new() { id = 6, weapon_base_id = 30, show_on_smithy = true },
+            ],
+        });
+        UserData.SetUserDeckData(new UserDeckData { user_weapons = [new UserWeapon { id = 1, weapon_id = 31, weapon_base_id = 10 }] });
+        Assert.Equal(
+            [new(WorkType.Item, Item.Ruby), new(WorkType.Item, 1009), new(WorkType.Item, 1005), new(WorkType.Item, 1001), new(WorkType.Recipe, 11), new(WorkType.Costume, 6)],
+            new SmithyData().CreateWorkContents(10));
+    }
 }

@@ -221,48 +221,41 @@ public sealed class ActionChange : SmithyActionTask
 /// </summary>
 public sealed class ActionExecute : SmithyActionTask
 {
+    /// <summary>The work's routine, stepped once a frame; none when there is nothing to do.</summary>
+    public IEnumerator? enumerator;
+
     protected override string DefaultLabel => "Execute";
 
-    protected override void OnStart() => Run(Execute());
-
-    private IEnumerator Execute()
+    protected override void OnStart()
     {
-        var amount = State.Quantity;
-        var index = State.BannerIndex;
-        if (amount <= 0 || index < 0 || index >= Data.WorkContents.Count || UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { } girl)
-            yield break;
-        var content = Data.WorkContents[index];
-        var before = girl.TryGetWeapon();
-        if (before is not null) WeaponVoice.StopVoice(before.voice_id, -1, 0);
         SceneFront.TryShowLoading(true, true);
-        IEnumerator work = content switch
+        var index = State.BannerIndex;
+        var content = index >= 0 && index < Data.WorkContents.Count ? Data.WorkContents[index] : default;
+        var girl = UserData.FindUserWeaponByBaseId(State.WeaponBaseId);
+        enumerator = girl is null ? null : content switch
         {
-            { type: WorkType.Item, id: Model.Item.Ruby } => ExecuteReinforce(girl, before, amount),
-            { type: WorkType.Item } => ExecuteItem(girl, before, content.id, amount),
-            { type: WorkType.Recipe } => ExecuteRecipe(girl, before, content.id),
-            { type: WorkType.Costume } => ExecuteCostume(girl, before, content.id),
-            _ => Nothing(),
+            { type: WorkType.Costume } => ExecuteCostume(girl, content),
+            { type: WorkType.Recipe } => ExecuteRecipe(girl, content),
+            { type: WorkType.Item, id: Model.Item.Ruby } => ExecuteReinforce(girl, content),
+            { type: WorkType.Item } => ExecuteItem(girl, content),
+            _ => null,
         };
-        yield return work;
-        SceneFront.TryShowLoading(false, true);
     }
 
-    private static IEnumerator Nothing() { yield break; }
+    protected override void OnUpdate()
+    {
+        if (enumerator is not null && enumerator.MoveNext()) return;
+        enumerator = null;
+        // A work that gave up on a failed request leaves no indicator behind.
+        SceneFront.TryShowLoading(false, true);
+        EndAction(true);
+    }
 
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
+        enumerator = null;
         State.Quantity = 0;
-    }
-
-    /// <summary>Her table of values after the work; the old one stays when it does not come.</summary>
-    private static ReplyWait<Model.UserWeaponParameterChangeList> Refetch(Model.UserWeapon girl) =>
-        Replies.Wait<Model.UserWeaponParameterChangeList>(h => ApiCall.GetUserWeaponParameterChanges(girl.id, h));
-
-    private void StoreTable(ReplyWait<Model.UserWeaponParameterChangeList> table)
-    {
-        if (table.Arrived && table.Value is not null) Data.SetUserWeaponParameterChangeList(table.Value);
-        Canvas.Workbench.Banners.Refresh();
     }
 
     /// <summary>The cut-in's label: what was done to her.</summary>
@@ -279,101 +272,148 @@ public sealed class ActionExecute : SmithyActionTask
         },
     };
 
-    /// <summary>
-    /// Her stand picture and sounds loaded, the cut-in plays under no indicator until its animation ends (paused at its
-    /// affection event while the affection effect plays). The evolution's stays shown for the presentation after it.
-    /// </summary>
-    private IEnumerator Cutin(UI.WorkEffect effect, WorkContent content, Model.Weapon? form, int textureId, Vorel.Sound.Voice.WeaponGirl voice, Model.AffectionGrowth? growth)
+    /// <summary>What one work carries from its reply to its finish.</summary>
+    private sealed class Course(Model.UserWeapon girl, WorkContent content, UI.WorkEffect effect, Vorel.Sound.Voice.WeaponGirl voice)
     {
-        var stand = Manager.Parts.Asset.LoadChoiceGirlStand(textureId);
+        public Model.UserWeapon Girl { get; } = girl;
+        public WorkContent Content { get; } = content;
+        public UI.WorkEffect Effect { get; } = effect;
+        public Vorel.Sound.Voice.WeaponGirl Voice { get; } = voice;
+
+        /// <summary>Her form before the request: the presentation shows her from it.</summary>
+        public Model.Weapon? Form { get; } = girl.TryGetWeapon();
+
+        public Model.UserWeaponParameterChangeList? Table { get; set; }
+        public int TextureId { get; set; }
+    }
+
+    /// <summary>Her voices are stopped before the request, so none talks over the cut-in.</summary>
+    private static Course Begin(Model.UserWeapon girl, WorkContent content, UI.WorkEffect effect, Vorel.Sound.Voice.WeaponGirl voice)
+    {
+        var course = new Course(girl, content, effect, voice);
+        if (course.Form is not null) WeaponVoice.StopVoice(course.Form.voice_id, -1, 0);
+        return course;
+    }
+
+    /// <summary>
+    /// After a good reply: her table fetched again (the old one stays when it does not come), then the cut-in's pictures,
+    /// her stand, the sounds and the work's own wait, and the cut-in played under no indicator until its animation ends
+    /// (paused at its affection event while the affection effect plays).
+    /// </summary>
+    private IEnumerator Play(Course course, IEnumerator pictures, IEnumerator? extra, Model.AffectionGrowth? growth)
+    {
+        var table = Replies.Wait<Model.UserWeaponParameterChangeList>(h => ApiCall.GetUserWeaponParameterChanges(course.Girl.id, h));
+        while (!table.IsDone) yield return null;
+        if (table.Arrived) course.Table = table.Value;
+        while (pictures.MoveNext()) yield return null;
+        course.TextureId = Canvas.Workbench.Character.TextureId;
+        var stand = Manager.Parts.Asset.LoadChoiceGirlStand(course.TextureId);
         // A picture that failed stops loading without content: the cut-in plays without it.
         while (stand is HandleBase { loading: true } && !stand.complete) yield return null;
-        yield return effect.LoadSound(form?.voice_id ?? 0, (int)voice);
-        yield return Manager.Parts.Asset.Effect.Load(content);
+        var sound = course.Effect.LoadSound(course.Form?.voice_id ?? 0, (int)course.Voice);
+        while (sound.MoveNext()) yield return null;
+        while (extra is not null && extra.MoveNext()) yield return null;
         SceneFront.TryShowLoading(false, true);
-        effect.SetActive(true);
-        effect.Setup(stand?.texture, EffectLabel(content), growth);
-        effect.SetPictures(Manager.Parts.Asset.Effect);
-        while (effect.IsPlaying) yield return null;
+        course.Effect.SetActive(true);
+        course.Effect.Setup(stand?.texture, EffectLabel(course.Content), growth);
+        course.Effect.SetPictures(Manager.Parts.Asset.Effect);
+        while (course.Effect.IsPlaying) yield return null;
     }
 
-    private IEnumerator ExecuteReinforce(Model.UserWeapon girl, Model.Weapon? form, int levels)
+    private void StoreTable(Course course)
     {
-        var wait = Replies.Wait<Model.ReinforceResult>(h => ApiCall.ReinforceUserWeapon(girl.id, levels, h));
-        yield return wait;
-        if (!wait.Arrived) yield break;
-        SmithyData.SetReinforceResult(wait.Value!);
-        UserManager.SetReinforceResult(wait.Value!);
-        var table = Refetch(girl);
-        yield return table;
-        yield return ItemCutin(new(WorkType.Item, Model.Item.Ruby), form, girl.weapon_texture_id, wait.Value!.affection_growth, table);
+        if (course.Table is not null) Data.SetUserWeaponParameterChangeList(course.Table);
+        Canvas.Workbench.Banners.Refresh();
     }
 
-    private IEnumerator ExecuteItem(Model.UserWeapon girl, Model.Weapon? form, int itemId, int quantity)
+    /// <summary>A reinforcement or an item: the cut-in goes, the workbench shows her new values.</summary>
+    private void FinishA(Course course)
     {
-        var wait = Replies.Wait<Model.UseItemResult>(h => ApiCall.UseItem(itemId, girl.id, quantity, h));
-        yield return wait;
-        if (!wait.Arrived) yield break;
-        SmithyData.SetUseItemResult(wait.Value!);
-        Data.UseItemQuantity(itemId, quantity);
-        var table = Refetch(girl);
-        yield return table;
-        // Her power-up line is ready before the cut-in starts, so it is not cut short by a late load.
-        if (form is not null) yield return SoundController.LoadVoice(form.voice_id, (int)Vorel.Sound.Voice.WeaponGirl.PowerUp);
-        yield return ItemCutin(new(WorkType.Item, itemId), form, girl.weapon_texture_id, wait.Value!.affection_growth, table);
-    }
-
-    private IEnumerator ItemCutin(WorkContent content, Model.Weapon? form, int textureId, Model.AffectionGrowth? growth, ReplyWait<Model.UserWeaponParameterChangeList> table)
-    {
-        var effect = Front.EffectReinforce;
-        yield return Cutin(effect, content, form, textureId, Vorel.Sound.Voice.WeaponGirl.PowerUp, growth);
-        effect.SetActive(false);
+        course.Effect.SetActive(false);
         Manager.Parts.Asset.Effect.Clear();
-        StoreTable(table);
-    }
-
-    private IEnumerator ExecuteRecipe(Model.UserWeapon girl, Model.Weapon? before, int afterWeaponId)
-    {
-        if (MasterData.GetEvolutionAfterRecipe(afterWeaponId) is not { } recipe) yield break;
-        var wait = Replies.Wait<Model.EvolutionResult>(h => ApiCall.EvolveUserWeapon(girl.id, h));
-        yield return wait;
-        if (!wait.Arrived) yield break;
-        Data.SetEvolutionResult(wait.Value!, recipe);
-        UserData.ClearUserSkillCategoriesUpdateCache();
-        var table = Refetch(girl);
-        yield return table;
-        yield return NewGirl.NewGirlManager.LoadScene(false);
-        yield return Cutin(Front.EffectRemodel, new(WorkType.Recipe, afterWeaponId), before, afterWeaponId, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value!.affection_growth);
-        yield return Present(girl.id, before, afterWeaponId, table);
-    }
-
-    private IEnumerator ExecuteCostume(Model.UserWeapon girl, Model.Weapon? before, int costumeId)
-    {
-        if (MasterData.GetCostume(costumeId) is not { } costume) yield break;
-        var wait = Replies.Wait<Model.OpenUserWeaponCostumeResult>(h => ApiCall.OpenUserWeaponCostume(girl.id, costume.id, h));
-        yield return wait;
-        if (!wait.Arrived) yield break;
-        Data.SetOpenUserWeaponCostumeResult(wait.Value!, costume);
-        UserData.ClearUserSkillCategoriesUpdateCache();
-        var table = Refetch(girl);
-        yield return table;
-        yield return Cutin(Front.EffectRemodel, new(WorkType.Costume, costume.id), before, costume.weapon_texture_id, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value!.affection_growth);
-        yield return Present(girl.id, before, costume.weapon_texture_id, table);
+        StoreTable(course);
     }
 
     /// <summary>The new form (or costume) presented with her remodel line over the cut-in, then her status over the workbench.</summary>
-    private IEnumerator Present(int userWeaponId, Model.Weapon? before, int textureId, ReplyWait<Model.UserWeaponParameterChangeList> table)
+    private IEnumerator FinishB(Course course)
     {
-        SceneFront.TryShowLoading(false, true);
-        StoreTable(table);
-        if (before is not null)
+        StoreTable(course);
+        if (course.Form is not null)
         {
             var closed = false;
-            NewGirl.NewGirlManager.Show(before, textureId, (int)Vorel.Sound.Voice.WeaponGirl.Remodel, null, () => closed = true);
+            NewGirl.NewGirlManager.Show(course.Form, course.TextureId, (int)Vorel.Sound.Voice.WeaponGirl.Remodel, null, () => closed = true);
             while (!closed) yield return null;
         }
-        Front.EffectRemodel.SetActive(false);
+        course.Effect.SetActive(false);
         Manager.Parts.Asset.Effect.Clear();
-        if (before is not null) WeaponStatus.StatusManager.ShowUserWeapon(userWeaponId, null);
+        if (course.Form is not null) WeaponStatus.StatusManager.ShowUserWeapon(course.Girl.id, null);
+    }
+
+    private IEnumerator ExecuteReinforce(Model.UserWeapon girl, WorkContent content)
+    {
+        var course = Begin(girl, content, Front.EffectReinforce, Vorel.Sound.Voice.WeaponGirl.PowerUp);
+        var wait = Replies.Wait<Model.ReinforceResult>(h => ApiCall.ReinforceUserWeapon(girl.id, State.Quantity, h));
+        while (!wait.IsDone) yield return null;
+        if (!wait.Arrived) yield break;
+        SmithyData.SetReinforceResult(wait.Value!);
+        UserManager.SetReinforceResult(wait.Value!);
+        var play = Play(course, Manager.Parts.Asset.Effect.LoadItem(MasterData.GetItem(content.id)), null, wait.Value!.affection_growth);
+        while (play.MoveNext()) yield return null;
+        FinishA(course);
+    }
+
+    private IEnumerator ExecuteItem(Model.UserWeapon girl, WorkContent content)
+    {
+        var course = Begin(girl, content, Front.EffectReinforce, Vorel.Sound.Voice.WeaponGirl.PowerUp);
+        var quantity = State.Quantity;
+        // The stack's own record names the item; the master table stands in for a stack sent without it.
+        var item = Data.GetUserItem(content.id)?.item ?? MasterData.GetItem(content.id);
+        var wait = Replies.Wait<Model.UseItemResult>(h => ApiCall.UseItem(content.id, girl.id, quantity, h));
+        while (!wait.IsDone) yield return null;
+        if (!wait.Arrived) yield break;
+        SmithyData.SetUseItemResult(wait.Value!);
+        Data.UseItemQuantity(content.id, quantity);
+        var play = Play(course, Manager.Parts.Asset.Effect.LoadItem(item), PowerUpLine(course.Form), wait.Value!.affection_growth);
+        while (play.MoveNext()) yield return null;
+        FinishA(course);
+    }
+
+    /// <summary>Her power-up line is ready before the cut-in starts, so it is not cut short by a late load.</summary>
+    private static IEnumerator PowerUpLine(Model.Weapon? form)
+    {
+        if (form is null) yield break;
+        var done = false;
+        WeaponVoice.LoadVoice(() => done = true, form.voice_id, (int)Vorel.Sound.Voice.WeaponGirl.PowerUp);
+        while (!done) yield return null;
+    }
+
+    private IEnumerator ExecuteRecipe(Model.UserWeapon girl, WorkContent content)
+    {
+        var course = Begin(girl, content, Front.EffectRemodel, Vorel.Sound.Voice.WeaponGirl.Remodel);
+        if (MasterData.GetEvolutionAfterRecipe(content.id) is not { } recipe) yield break;
+        var wait = Replies.Wait<Model.EvolutionResult>(h => ApiCall.EvolveUserWeapon(girl.id, h));
+        while (!wait.IsDone) yield return null;
+        if (!wait.Arrived) yield break;
+        Data.SetEvolutionResult(wait.Value!, recipe);
+        UserData.ClearUserSkillCategoriesUpdateCache();
+        var play = Play(course, Manager.Parts.Asset.Effect.LoadRecipe(recipe), NewGirl.NewGirlManager.LoadScene(false), wait.Value!.affection_growth);
+        while (play.MoveNext()) yield return null;
+        var finish = FinishB(course);
+        while (finish.MoveNext()) yield return null;
+    }
+
+    private IEnumerator ExecuteCostume(Model.UserWeapon girl, WorkContent content)
+    {
+        var course = Begin(girl, content, Front.EffectRemodel, Vorel.Sound.Voice.WeaponGirl.Remodel);
+        if (MasterData.GetCostume(content.id) is not { } costume) yield break;
+        var wait = Replies.Wait<Model.OpenUserWeaponCostumeResult>(h => ApiCall.OpenUserWeaponCostume(girl.id, costume.id, h));
+        while (!wait.IsDone) yield return null;
+        if (!wait.Arrived) yield break;
+        Data.SetOpenUserWeaponCostumeResult(wait.Value!, costume);
+        UserData.ClearUserSkillCategoriesUpdateCache();
+        var play = Play(course, Manager.Parts.Asset.Effect.LoadCostume(), null, wait.Value!.affection_growth);
+        while (play.MoveNext()) yield return null;
+        var finish = FinishB(course);
+        while (finish.MoveNext()) yield return null;
     }
 }

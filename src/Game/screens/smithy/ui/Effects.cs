@@ -40,6 +40,9 @@ public abstract class WorkEffect : Behaviour
 
     public string Label => _labelText.Value;
 
+    /// <summary>Her voice bank and line stored by the last sound load; (0, 0) before any.</summary>
+    public (int VoiceId, int AudioId) Voice => (_voiceId, _audioId);
+
     public float BaseCharacterAlpha => _animator.IsActiveAndEnabled ? animatedCharacterAlpha : 1f;
 
     protected abstract int[] Sounds { get; }

@@ -55,32 +55,31 @@ public sealed class Workbench : Behaviour
     public void SetContent(WorkContent content)
     {
         HidePanels();
-        ShowCharacter(content.type switch
-        {
-            WorkType.Item => Panel.Girl?.weapon_texture_id ?? 0,
-            WorkType.Costume => MasterData.GetCostume(content.id)?.weapon_texture_id ?? 0,
-            WorkType.Recipe => MasterData.GetWeapon(content.id)?.id ?? 0,
-            _ => 0,
-        });
+        var textureId = 0;
         switch (content.type)
         {
             case WorkType.Item when MasterData.GetItem(content.id) is { } item:
-                if (item.IsLimitBreak) { _karma.SetActive(true); _karma.Setup(item.id); }
+                if (item.IsRuby || item.IsLevelUp) { _reinforce.SetActive(true); _reinforce.Setup(item.id); }
+                else if (item.IsLimitBreak) { _karma.SetActive(true); _karma.Setup(item.id); }
                 else if (item.IsArtsLevelUp) { _pyrelDrive.SetActive(true); _pyrelDrive.Setup(item.id); }
-                else { _reinforce.SetActive(true); _reinforce.Setup(item.id); }
-                break;
-            case WorkType.Recipe when MasterData.GetEvolutionAfterRecipe(content.id) is { } recipe:
-                _remodel.SetActive(true);
-                _remodel.Setup(recipe);
+                else Log.Warning($"Smithy: no panel for item {item.id} of kind '{item.type}'");
+                textureId = Panel.Girl?.weapon_texture_id ?? 0;
                 break;
             case WorkType.Costume when MasterData.GetCostume(content.id) is { } costume:
                 _costume.SetActive(true);
                 _costume.Setup(costume);
+                textureId = costume.weapon_texture_id;
+                break;
+            case WorkType.Recipe when MasterData.GetEvolutionAfterRecipe(content.id) is { } recipe:
+                _remodel.SetActive(true);
+                _remodel.Setup(recipe);
+                textureId = recipe.AfterWeapon()?.id ?? 0;
                 break;
             default:
                 Log.Warning($"Smithy: no panel for {content}");
                 break;
         }
+        ShowCharacter(textureId);
     }
 }
 
