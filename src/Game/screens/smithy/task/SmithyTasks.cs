@@ -120,7 +120,11 @@ public sealed class ActionWorkbench : SmithyActionTask
 
     protected override void OnStart()
     {
-        if (type == Type.Load) Run(Load());
+        if (type == Type.Load)
+        {
+            SceneFront.TryShowLoading(true, true);
+            Run(Load());
+        }
         else
         {
             Setup();
@@ -133,8 +137,12 @@ public sealed class ActionWorkbench : SmithyActionTask
     private IEnumerator Load()
     {
         State.Quantity = 0;
-        if (UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { } girl) { ActionChange.Back(State); yield break; }
-        SceneFront.TryShowLoading(true, true);
+        if (UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { } girl)
+        {
+            SceneFront.TryShowLoading(false, true);
+            ActionChange.Back(State);
+            yield break;
+        }
         var wait = Replies.Wait<Model.UserWeaponParameterChangeList>(h => ApiCall.GetUserWeaponParameterChanges(girl.id, h));
         yield return wait;
         if (!wait.Arrived)
@@ -166,9 +174,9 @@ public sealed class ActionWorkbench : SmithyActionTask
         var bench = Canvas.Workbench;
         bench.SetActive(true);
         bench.Reinforce.Submitted = levels => State.Quantity = levels;
-        if (girl is not null) bench.Setup(girl);
-        else bench.HidePanels();
+        bench.Setup(girl);
         var contents = Data.WorkContents;
+        bench.Banners.SetActive(true);
         bench.Banners.Setup(contents, WorkContent.StartIndex(contents, State.TargetContentType, State.TargetContentId, State.BannerIndex));
         // The workbench names her itself; the list's title goes.
         GlobalManager.SetNavigation(NavigationKey.Smithy, null, null, -1, true);

@@ -29,9 +29,10 @@ public sealed class Workbench : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void Setup(Model.UserWeapon girl)
+    /// <summary>Names her (no one when she is gone) with no picture and no panel until a banner comes to the front.</summary>
+    public void Setup(Model.UserWeapon? girl)
     {
-        _girlName.Value = girl.TryGetWeapon()?.name ?? "";
+        _girlName.Value = girl?.TryGetWeapon()?.name ?? "";
         _character.SetActive(false);
         HidePanels();
     }
