@@ -250,8 +250,10 @@ public sealed class ActionExecute : SmithyActionTask
         };
     }
 
+    // The work steps its own routine; nothing is handed to the shared runner.
     protected override void OnUpdate()
     {
+        base.OnUpdate();
         if (enumerator is not null && enumerator.MoveNext()) return;
         enumerator = null;
         // A work that gave up on a failed request leaves no indicator behind.
