@@ -281,6 +281,38 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         }
     }
 
+    [Fact]
+    public void The_gift_list_makes_only_the_rows_in_view_reuses_them_and_keeps_its_place_unless_told_to_go_back_up()
+    {
+        OpenPresents(11);
+        var view = Canvas.Top.PresentView;
+        var gifts = Data.HouseUserItemList!.house_user_items!;
+        // Many held gifts: the fixture's entries over and over.
+        Data.SetHouseUserItemList(new Model.HouseUserItemList { house_user_items = [.. Enumerable.Repeat(gifts, 8).SelectMany(g => g)] });
+        view.Setup();
+        var scroll = view.GiftScroll;
+        RunUntil(() => view.Rows.Count > 0, "the gift rows");
+        var count = view.ItemDatas.Count;
+        Assert.True(view.Rows.Count < count, $"{view.Rows.Count} rows made for {count} gifts");
+        var made = scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count;
+
+        scroll.GoToListItem(count - 1);
+        Host.Step(2);
+        Assert.Same(view.ItemDatas[count - 1], view.Rows[^1].ItemData);
+        foreach (var row in view.Rows)
+            Assert.Same(view.ItemDatas[int.Parse(row.GameObject.Name["Row".Length..], System.Globalization.CultureInfo.InvariantCulture)], row.ItemData);
+        Assert.Equal(made, scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count);
+
+        // After a send the list stays where it was; a clear or a tab change goes back to the top.
+        view.Refresh(false);
+        Host.Step(1);
+        Assert.Same(view.ItemDatas[count - 1], view.Rows[^1].ItemData);
+        view.Refresh(true);
+        Host.Step(1);
+        Assert.Same(view.ItemDatas[0], view.Rows[0].ItemData);
+        Assert.Equal(made, scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count);
+    }
+
     // The crystal's row, the list scrolled to it: only the rows in view exist.
     private static WeaponHouse.UI.MaterialListItem? CrystalRow(WeaponHouse.Controller.SelectPresentMaterialController list, int id)
     {

@@ -194,7 +194,7 @@ public sealed class PresentTab : Behaviour
 /// The present view: the gift tab (rows with counts, the memory they add) and the crystal tab (one crystal a week),
 /// their confirmations, the two present requests and the memory-up presentation over them.
 /// </summary>
-public sealed class TopPresentView : Behaviour
+public sealed class TopPresentView : Behaviour, IContentFiller
 {
     public enum ViewType
     {
@@ -216,6 +216,7 @@ public sealed class TopPresentView : Behaviour
     [SerializeField, Required] private GameObject _addMemoryNode = null!;
     [SerializeField, Required] private Text _addMemoryText = null!;
     [SerializeField, Required] private PresentItemListItem _listItem = null!;
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _emptyContent = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnSend = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnClear = null!;
@@ -228,7 +229,6 @@ public sealed class TopPresentView : Behaviour
     [SerializeField, Required] private GameObject _noticeContent = null!;
     [SerializeField, Required] private ScreenMemoryUp _screenMemoryUp = null!;
 
-    private readonly List<PresentItemListItem> _rows = [];
     private List<ItemData> _itemDatas = [];
     private int _memoryTempVal;
     private int _memoryPostVal;
@@ -237,7 +237,9 @@ public sealed class TopPresentView : Behaviour
 
     public ViewType View { get; private set; } = ViewType.Invalid;
     public IReadOnlyList<ItemData> ItemDatas => _itemDatas;
-    public IReadOnlyList<PresentItemListItem> Rows => _rows;
+    /// <summary>The gift rows in view, first row first; the list reuses them as it scrolls.</summary>
+    public IReadOnlyList<PresentItemListItem> Rows => _scrollRect.VisibleItems<PresentItemListItem>();
+    public ListScrollRect GiftScroll => _scrollRect;
     public string AddMemoryShown => _addMemoryNode.ActiveSelf ? _addMemoryText.Value : "";
     public string MemoryShown => _memoryPost.Value;
     public bool MaterialTabOpen => !_btnTabMaterial.Taboo;
@@ -300,18 +302,32 @@ public sealed class TopPresentView : Behaviour
         _presentTab.SetActiveMaterialTab(open);
         CalcAddItemMemory();
         if (View == ViewType.Material) RefreshMaterial();
-        else RefreshItems();
+        else RefreshItems(isResetScrollBar);
     }
 
-    private void RefreshItems()
+    private void RefreshItems(bool isResetScrollBar)
     {
+        _listItem.GameObject.SetActive(false);
         _itemDatas.RemoveAll(d => d.Owned <= 0);
         _emptyContent.SetActive(_itemDatas.Count == 0);
-        TemplateRows.Fill(_listItem, _rows, _itemDatas.Count, "Row", (row, i) =>
-        {
-            row.Changed = CalcAddItemMemory;
-            row.Setup(_itemDatas[i]);
-        });
+        if (isResetScrollBar) _scrollRect.StopMovement();
+        // A hidden list measures no view: it is built from the top once shown.
+        if (!_scrollRect.Initialized || !_scrollRect.IsActiveAndEnabled) _scrollRect.RebuildWhenShown();
+        else if (isResetScrollBar) _scrollRect.GoToListItem(0);
+        else _scrollRect.RefreshContent();
+    }
+
+    public int GetItemCount() => _itemDatas.Count;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (index < 0 || index >= _itemDatas.Count) return obj;
+        var row = _scrollRect.RowFor(obj, _listItem.GameObject, index).GetComponent<PresentItemListItem>()!;
+        row.Changed = CalcAddItemMemory;
+        row.Setup(_itemDatas[index]);
+        return row.GameObject;
     }
 
     private void RefreshMaterial()
