@@ -296,8 +296,11 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.True(view.Rows.Count < count, $"{view.Rows.Count} rows made for {count} gifts");
         var made = scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count;
 
+        IconsDrawn(view, "the first rows");
+
         scroll.GoToListItem(count - 1);
         Host.Step(2);
+        IconsDrawn(view, "the rows reused at the end");
         Assert.Same(view.ItemDatas[count - 1], view.Rows[^1].ItemData);
         foreach (var row in view.Rows)
             Assert.Same(view.ItemDatas[int.Parse(row.GameObject.Name["Row".Length..], System.Globalization.CultureInfo.InvariantCulture)], row.ItemData);
@@ -311,6 +314,22 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Host.Step(1);
         Assert.Same(view.ItemDatas[0], view.Rows[0].ItemData);
         Assert.Equal(made, scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count);
+        IconsDrawn(view, "the rows back at the top");
+
+        // Leaving the present view and coming back rebuilds the list as it shows again.
+        Canvas.Top.ChangePageView(WeaponHouse.UI.PageView.Top);
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.Top, "the house top");
+        Canvas.Top.OnBtnGoToMemoryUp();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp && view.Rows.Count > 0, "the present view again");
+        IconsDrawn(view, "the rebuilt rows");
+    }
+
+    // Every row in view ends up drawing its own item's icon, never a blank or another row's.
+    private void IconsDrawn(WeaponHouse.UI.TopPresentView view, string what)
+    {
+        RunUntil(() => view.Rows.All(r => r.IconItemId == r.ItemData!.ItemId), what + "' icons");
+        Host.Step(5);
+        Assert.All(view.Rows, r => Assert.Equal(r.ItemData!.ItemId, r.IconItemId));
     }
 
     // The crystal's row, the list scrolled to it: only the rows in view exist.

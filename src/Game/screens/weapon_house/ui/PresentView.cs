@@ -69,6 +69,8 @@ public sealed class PresentItemListItem : Behaviour
 
     public ItemData? ItemData { get; private set; }
     public Action? Changed { get; set; }
+    /// <summary>The item whose icon is drawn, 0 while none is.</summary>
+    public int IconItemId => _itemIcon.Enabled && _itemIcon.Texture is not null ? _cachedItemId : 0;
 
     protected override void Awake()
     {
@@ -90,7 +92,9 @@ public sealed class PresentItemListItem : Behaviour
         _name.Value = data.HouseUserItem.user_owned_affection_item_quantity?.item_name ?? "";
         _quantity.Value = "×" + Fmt.Thousands(data.Owned);
         UpdateSelectItemNum();
-        if (_cachedItemId != data.ItemId) StartCoroutine(LoadIcon(data.ItemId));
+        // On the scheduler, not the row: a list sets rows up while they still sit in its hidden pool or under a
+        // content not yet shown, where a routine of their own would never start.
+        if (_cachedItemId != data.ItemId) Coroutine.Start(LoadIcon(data.ItemId));
     }
 
     private void Set(int num)
@@ -111,9 +115,9 @@ public sealed class PresentItemListItem : Behaviour
 
     private IEnumerator LoadIcon(int itemId)
     {
-        // A reused row may hold another item by the time the icon comes.
-        yield return ItemIcons.Load(_itemIcon, itemId, false, () => ItemData?.ItemId == itemId);
-        if (ItemData?.ItemId == itemId && _itemIcon.Enabled) _cachedItemId = itemId;
+        // A reused row may hold another item by the time the icon comes; a rebuilt list destroys its rows.
+        yield return ItemIcons.Load(_itemIcon, itemId, false, () => !IsDestroyed && ItemData?.ItemId == itemId);
+        if (!IsDestroyed && ItemData?.ItemId == itemId && _itemIcon.Enabled) _cachedItemId = itemId;
     }
 }
 
