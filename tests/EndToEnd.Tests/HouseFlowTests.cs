@@ -52,7 +52,15 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(master.name, view.WeaponName.NameShown);
         // Time-limited gifts first, then the server's order.
         Assert.Equal(new[] { 11, 7, 9 }, view.ItemDatas.Select(d => d.ItemId));
+        // The today-only gift has its own frame and counts down to the server's delete time; the others do not.
+        Assert.Equal(new[] { "house_gift_frame_1", "house_gift_frame_0", "house_gift_frame_0" }, view.Rows.Select(r => r.FrameShown));
+        var left = view.ItemDatas[0].HouseUserItem.next_delete_time - MainData.Now();
+        Assert.InRange(view.ItemDatas[0].LeftTime, left - 2, left);
+        Assert.Matches(@"^\d\d:\d\d:\d\d$", view.Rows[0].TodayTimeShown);
+        Assert.Equal(("", -1), (view.Rows[1].TodayTimeShown, view.ItemDatas[1].LeftTime));
+        Assert.Equal(0.5f, view.Rows[1].QuantityBgAlpha);
         view.Rows[1].AddSelectNum();
+        Assert.Equal(1f, view.Rows[1].QuantityBgAlpha);
         view.Rows[1].AddSelectNum();
         view.Rows[1].AddSelectNum();
         view.Rows[2].AddSelectNum();

@@ -17,6 +17,15 @@ public sealed class ItemData(Model.HouseUserItem houseUserItem)
     public int Owned => HouseUserItem.user_owned_affection_item_quantity?.quantity ?? 0;
     public int ItemId => HouseUserItem.user_owned_affection_item_quantity?.item_id ?? 0;
     public int AddMemory => HouseUserItem.fixed_affection * SelectNum;
+    public Vorel.Timer NextTodayItemDeleteTimer { get; private set; }
+    public int LeftTime => NextTodayItemDeleteTimer.TimeLeftSeconds;
+
+    /// <summary>A today-only gift's countdown starts the first time its row shows, from the server's delete time.</summary>
+    public void StartTimerIfNeeded(long now)
+    {
+        if (!HouseUserItem.is_time_limited || LeftTime >= 0) return;
+        NextTodayItemDeleteTimer = new Vorel.Timer((int)Math.Clamp(HouseUserItem.next_delete_time - now, 0, int.MaxValue));
+    }
 
     /// <summary>Within 0 and the held quantity, whatever is asked.</summary>
     public void SetSelectNum(int num) => SelectNum = Math.Clamp(num, 0, Math.Max(0, Owned));
@@ -61,6 +70,11 @@ public sealed class PresentItemListItem : Behaviour
     [SerializeField, Required] private Text _quantity = null!;
     [SerializeField, Required] private Text _itemSelectNum = null!;
     [SerializeField, Required] private GameObject _todayItemNode = null!;
+    [SerializeField, Required] private Text _todayItemTime = null!;
+    [SerializeField, Required] private Image _bgFrame = null!;
+    // Icon-atlas names: index 0 ordinary, 1 time-limited.
+    [SerializeField] private string[] _bgFrameList = [];
+    [SerializeField, Required] private Image _quantityBg = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnAdd = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnDecrease = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnPresent = null!;
@@ -71,6 +85,9 @@ public sealed class PresentItemListItem : Behaviour
     public Action? Changed { get; set; }
     /// <summary>The item whose icon is drawn, 0 while none is.</summary>
     public int IconItemId => _itemIcon.Enabled && _itemIcon.Texture is not null ? _cachedItemId : 0;
+    public string? FrameShown => _bgFrame.Sprite?.Name;
+    public string TodayTimeShown => _todayItemNode.ActiveSelf ? _todayItemTime.Value : "";
+    public float QuantityBgAlpha => _quantityBg.Color.A;
 
     protected override void Awake()
     {
@@ -88,7 +105,12 @@ public sealed class PresentItemListItem : Behaviour
     public void Setup(ItemData data)
     {
         ItemData = data;
-        _todayItemNode.SetActive(data.HouseUserItem.is_time_limited);
+        data.StartTimerIfNeeded(MainData.Now());
+        var limited = data.HouseUserItem.is_time_limited;
+        _todayItemNode.SetActive(limited);
+        ShowLeftTime();
+        var frame = limited ? 1 : 0;
+        if (frame < _bgFrameList.Length && IconAtlas.Find(_bgFrameList[frame]) is { } sprite) _bgFrame.Sprite = sprite;
         _name.Value = data.HouseUserItem.user_owned_affection_item_quantity?.item_name ?? "";
         _quantity.Value = "×" + Fmt.Thousands(data.Owned);
         UpdateSelectItemNum();
@@ -111,6 +133,20 @@ public sealed class PresentItemListItem : Behaviour
         _btnAdd.SetTaboo(d.SelectNum >= d.Owned);
         _btnDecrease.SetTaboo(d.SelectNum < 1);
         _btnPresent.SetTaboo(!(d.Owned >= 1 && d.SelectNum != d.Owned));
+        _quantityBg.Color = _quantityBg.Color.WithAlpha(d.SelectNum < 1 ? 0.5f : 1f);
+    }
+
+    protected override void Update()
+    {
+        if (!_todayItemNode.ActiveSelf || ItemData is null) return;
+        if (!ItemData.HouseUserItem.is_time_limited) _todayItemNode.SetActive(false);
+        else ShowLeftTime();
+    }
+
+    private void ShowLeftTime()
+    {
+        if (ItemData is { HouseUserItem.is_time_limited: true } d)
+            _todayItemTime.Value = TimeSpan.FromSeconds(Math.Max(0, d.LeftTime)).ToShortHourView();
     }
 
     private IEnumerator LoadIcon(int itemId)
