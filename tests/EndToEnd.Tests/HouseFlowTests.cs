@@ -52,7 +52,15 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(master.name, view.WeaponName.NameShown);
         // Time-limited gifts first, then the server's order.
         Assert.Equal(new[] { 11, 7, 9 }, view.ItemDatas.Select(d => d.ItemId));
+        // The today-only gift has its own frame and counts down to the server's delete time; the others do not.
+        Assert.Equal(new[] { "house_gift_frame_1", "house_gift_frame_0", "house_gift_frame_0" }, view.Rows.Select(r => r.FrameShown));
+        var left = view.ItemDatas[0].HouseUserItem.next_delete_time - MainData.Now();
+        Assert.InRange(view.ItemDatas[0].LeftTime, left - 2, left);
+        Assert.Matches(@"^\d\d:\d\d:\d\d$", view.Rows[0].TodayTimeShown);
+        Assert.Equal(("", -1), (view.Rows[1].TodayTimeShown, view.ItemDatas[1].LeftTime));
+        Assert.Equal(0.5f, view.Rows[1].QuantityBgAlpha);
         view.Rows[1].AddSelectNum();
+        Assert.Equal(1f, view.Rows[1].QuantityBgAlpha);
         view.Rows[1].AddSelectNum();
         view.Rows[1].AddSelectNum();
         view.Rows[2].AddSelectNum();
@@ -279,6 +287,57 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 Assert.Equal(ids[int.Parse(row.GameObject.Name["Row".Length..], System.Globalization.CultureInfo.InvariantCulture)], row.Entry!.user_material!.id);
             Assert.Equal(made, list.Scroll.GetComponentsInChildren<WeaponHouse.UI.MaterialListItem>(true).Count);
         }
+    }
+
+    [Fact]
+    public void The_gift_list_makes_only_the_rows_in_view_reuses_them_and_keeps_its_place_unless_told_to_go_back_up()
+    {
+        OpenPresents(11);
+        var view = Canvas.Top.PresentView;
+        var gifts = Data.HouseUserItemList!.house_user_items!;
+        // Many held gifts: the fixture's entries over and over.
+        Data.SetHouseUserItemList(new Model.HouseUserItemList { house_user_items = [.. Enumerable.Repeat(gifts, 8).SelectMany(g => g)] });
+        view.Setup();
+        var scroll = view.GiftScroll;
+        RunUntil(() => view.Rows.Count > 0, "the gift rows");
+        var count = view.ItemDatas.Count;
+        Assert.True(view.Rows.Count < count, $"{view.Rows.Count} rows made for {count} gifts");
+        var made = scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count;
+
+        IconsDrawn(view, "the first rows");
+
+        scroll.GoToListItem(count - 1);
+        Host.Step(2);
+        IconsDrawn(view, "the rows reused at the end");
+        Assert.Same(view.ItemDatas[count - 1], view.Rows[^1].ItemData);
+        foreach (var row in view.Rows)
+            Assert.Same(view.ItemDatas[int.Parse(row.GameObject.Name["Row".Length..], System.Globalization.CultureInfo.InvariantCulture)], row.ItemData);
+        Assert.Equal(made, scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count);
+
+        // After a send the list stays where it was; a clear or a tab change goes back to the top.
+        view.Refresh(false);
+        Host.Step(1);
+        Assert.Same(view.ItemDatas[count - 1], view.Rows[^1].ItemData);
+        view.Refresh(true);
+        Host.Step(1);
+        Assert.Same(view.ItemDatas[0], view.Rows[0].ItemData);
+        Assert.Equal(made, scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count);
+        IconsDrawn(view, "the rows back at the top");
+
+        // Leaving the present view and coming back rebuilds the list as it shows again.
+        Canvas.Top.ChangePageView(WeaponHouse.UI.PageView.Top);
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.Top, "the house top");
+        Canvas.Top.OnBtnGoToMemoryUp();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp && view.Rows.Count > 0, "the present view again");
+        IconsDrawn(view, "the rebuilt rows");
+    }
+
+    // Every row in view ends up drawing its own item's icon, never a blank or another row's.
+    private void IconsDrawn(WeaponHouse.UI.TopPresentView view, string what)
+    {
+        RunUntil(() => view.Rows.All(r => r.IconItemId == r.ItemData!.ItemId), what + "' icons");
+        Host.Step(5);
+        Assert.All(view.Rows, r => Assert.Equal(r.ItemData!.ItemId, r.IconItemId));
     }
 
     // The crystal's row, the list scrolled to it: only the rows in view exist.

@@ -25,7 +25,7 @@ public sealed class HouseRoutesTests(ServerFixture fixture) : ApiTest(fixture)
     {
         using var c = ServerClient.NewPlayer(Server);
         var gifts = (await c.Get("/house/user_weapons/11/user_items"))["house_user_items"]!.AsArray().OfType<JsonObject>().ToList();
-        Assert.Equal(new[] { 7, 9, 11 }, gifts.Select(g => N(g["user_owned_affection_item_quantity"]!["item_id"])));
+        Assert.Equal(new[] { 7, 9, 11, 13, 15 }, gifts.Select(g => N(g["user_owned_affection_item_quantity"]!["item_id"])));
         Assert.True(gifts[2]["is_time_limited"]!.GetValue<bool>());
 
         var reply = await c.Post("/house/user_weapons/11/user_items/presents", new JsonObject { ["item_ids"] = Ints(7, 9), ["quantities"] = Ints(3, 1) });

@@ -37,6 +37,7 @@ public sealed class HouseWindowTests
         try
         {
             var (device, account) = NewPlayer(server, data);
+            Stored(server, account, s => Inventory.Add(s, 13, 2) + Inventory.Add(s, 15, 4));
             string[] steps =
             [
                 .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse",
@@ -51,6 +52,11 @@ public sealed class HouseWindowTests
                 "--click-when", House + "Top/Page/TopView/MemoryUp",
                 "--click-when", Gifts + "Row1/Add", .. Bounce, "--click-when", Gifts + "Row1/Add", .. Bounce, "--click-when", Gifts + "Row1/Add",
                 "--click-when", Gifts + "Row2/Add", "--screenshot-then", Shot("house-gifts"),
+                // Five gifts overflow the view: the rows that scroll in are the reused ones, each with its own icon.
+                "--scroll-when", House + "Top/Page/Present/Items/Gifts/Viewport", "40", "--wait-for", Gifts + "Row4", "--wait-frames", "30",
+                "--screenshot-then", Shot("house-gifts-end"),
+                "--scroll-when", House + "Top/Page/Present/Items/Gifts/Viewport", "-40", "--wait-for", Gifts + "Row0", "--wait-frames", "30",
+                "--screenshot-then", Shot("house-gifts-top-again"),
                 "--click-when", House + "Top/Page/Present/Items/Send", "--wait-for", Popups + "PresentConfirm/Frame/Send",
                 "--screenshot-then", Shot("house-gift-confirm"), "--click-when", Popups + "PresentConfirm/Frame/Send",
                 "--wait-log", "/user_items/presents replied", "--wait-frames", "30", "--screenshot-then", Shot("house-memory-up"),

@@ -34,6 +34,26 @@ public sealed class RowFiller : Behaviour, IContentFiller
     public int GetItemType(int index) => index % 2;
 }
 
+/// <summary>Rows copied from an inactive template through <see cref="ListScrollRect.RowFor"/>; notes whether each row was live when filled.</summary>
+public sealed class TemplateRowFiller : Behaviour, IContentFiller
+{
+    public int Count { get; set; }
+    public ListScrollRect? List { get; set; }
+    public GameObject? Template { get; set; }
+    public List<(int Index, bool Reused, bool Live)> Filled { get; } = [];
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var row = List!.RowFor(obj, Template!, index);
+        Filled.Add((index, obj is not null, row.ActiveInHierarchy));
+        return row;
+    }
+
+    public int GetItemCount() => Count;
+
+    public int GetItemType(int index) => 0;
+}
+
 public class ListScrollRectTests : ScrollTest
 {
     private const float ViewHeight = 400;
@@ -117,6 +137,35 @@ public class ListScrollRectTests : ScrollTest
         var error = Record.Exception(() => list.GoToListItem(index));
         Assert.Equal(raises, error is ArgumentOutOfRangeException);
         if (!raises) Assert.Equal(0, list.VisiBleObjsCount);
+    }
+
+    [Fact]
+    public void Rows_from_RowFor_are_live_when_filled_whether_new_or_reused_from_the_pool()
+    {
+        var view = Rect(Root.Transform, "List", new Vector2(320, 568), new Vector2(640, ViewHeight));
+        var content = TopContent(view);
+        var template = Rect(content, "Template", Vector2.Zero, new Vector2(600, 90)).GameObject;
+        template.SetActive(false);
+        var filler = view.GameObject.AddComponent<TemplateRowFiller>();
+        filler.Count = 40;
+        filler.Template = template;
+        var list = view.GameObject.AddComponent<ListScrollRect>();
+        list.Content = content;
+        list.Horizontal = false;
+        list.ContentFillerInterfaceObject = view.GameObject;
+        filler.List = list;
+        Host.Step();
+        for (var i = 0; i < 100 && list.SpaceBelow > 0.5f; i++)
+        {
+            list.ContentPosition -= 53;
+            Host.Step();
+        }
+        list.GoToListItem(0);
+        Host.Step();
+
+        Assert.Contains(filler.Filled, f => f.Reused);
+        Assert.All(filler.Filled, f => Assert.True(f.Live, $"row {f.Index} (reused: {f.Reused}) was filled inactive"));
+        Assert.All(list.VisibleObjs, r => Assert.Same(content, r.obj!.Transform.Parent));
     }
 
     [Fact]

@@ -314,11 +314,13 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
 
     /// <summary>
     /// The row object for <paramref name="index"/>: the one handed back for reuse, else a new copy of
-    /// <paramref name="template"/>; named "Row{index}" (walks find rows by it) and shown.
+    /// <paramref name="template"/>; named "Row{index}" (walks find rows by it), under the content and shown.
     /// </summary>
     public GameObject RowFor(GameObject? reuse, GameObject template, int index)
     {
         var row = reuse ?? InstantiateContent(template);
+        // A reused row comes out of the hidden pool: set up there it would be inactive and refuse its routines.
+        if (reuse is not null && Content is not null) row.Transform.SetParent(Content, false);
         row.Name = "Row" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
         row.SetActive(true);
         return row;

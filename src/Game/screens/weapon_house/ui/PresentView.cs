@@ -17,6 +17,15 @@ public sealed class ItemData(Model.HouseUserItem houseUserItem)
     public int Owned => HouseUserItem.user_owned_affection_item_quantity?.quantity ?? 0;
     public int ItemId => HouseUserItem.user_owned_affection_item_quantity?.item_id ?? 0;
     public int AddMemory => HouseUserItem.fixed_affection * SelectNum;
+    public Vorel.Timer NextTodayItemDeleteTimer { get; private set; }
+    public int LeftTime => NextTodayItemDeleteTimer.TimeLeftSeconds;
+
+    /// <summary>A today-only gift's countdown starts the first time its row shows, from the server's delete time.</summary>
+    public void StartTimerIfNeeded(long now)
+    {
+        if (!HouseUserItem.is_time_limited || LeftTime >= 0) return;
+        NextTodayItemDeleteTimer = new Vorel.Timer((int)Math.Clamp(HouseUserItem.next_delete_time - now, 0, int.MaxValue));
+    }
 
     /// <summary>Within 0 and the held quantity, whatever is asked.</summary>
     public void SetSelectNum(int num) => SelectNum = Math.Clamp(num, 0, Math.Max(0, Owned));
@@ -61,6 +70,11 @@ public sealed class PresentItemListItem : Behaviour
     [SerializeField, Required] private Text _quantity = null!;
     [SerializeField, Required] private Text _itemSelectNum = null!;
     [SerializeField, Required] private GameObject _todayItemNode = null!;
+    [SerializeField, Required] private Text _todayItemTime = null!;
+    [SerializeField, Required] private Image _bgFrame = null!;
+    // Icon-atlas names: index 0 ordinary, 1 time-limited.
+    [SerializeField] private string[] _bgFrameList = [];
+    [SerializeField, Required] private Image _quantityBg = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnAdd = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnDecrease = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnPresent = null!;
@@ -69,6 +83,11 @@ public sealed class PresentItemListItem : Behaviour
 
     public ItemData? ItemData { get; private set; }
     public Action? Changed { get; set; }
+    /// <summary>The item whose icon is drawn, 0 while none is.</summary>
+    public int IconItemId => _itemIcon.Enabled && _itemIcon.Texture is not null ? _cachedItemId : 0;
+    public string? FrameShown => _bgFrame.Sprite?.Name;
+    public string TodayTimeShown => _todayItemNode.ActiveSelf ? _todayItemTime.Value : "";
+    public float QuantityBgAlpha => _quantityBg.Color.A;
 
     protected override void Awake()
     {
@@ -86,11 +105,18 @@ public sealed class PresentItemListItem : Behaviour
     public void Setup(ItemData data)
     {
         ItemData = data;
-        _todayItemNode.SetActive(data.HouseUserItem.is_time_limited);
+        data.StartTimerIfNeeded(MainData.Now());
+        var limited = data.HouseUserItem.is_time_limited;
+        _todayItemNode.SetActive(limited);
+        ShowLeftTime();
+        var frame = limited ? 1 : 0;
+        if (frame < _bgFrameList.Length && IconAtlas.Find(_bgFrameList[frame]) is { } sprite) _bgFrame.Sprite = sprite;
         _name.Value = data.HouseUserItem.user_owned_affection_item_quantity?.item_name ?? "";
         _quantity.Value = "×" + Fmt.Thousands(data.Owned);
         UpdateSelectItemNum();
-        if (_cachedItemId != data.ItemId) StartCoroutine(LoadIcon(data.ItemId));
+        // On the scheduler, not the row: a list sets rows up while they still sit in its hidden pool or under a
+        // content not yet shown, where a routine of their own would never start.
+        if (_cachedItemId != data.ItemId) Coroutine.Start(LoadIcon(data.ItemId));
     }
 
     private void Set(int num)
@@ -107,13 +133,27 @@ public sealed class PresentItemListItem : Behaviour
         _btnAdd.SetTaboo(d.SelectNum >= d.Owned);
         _btnDecrease.SetTaboo(d.SelectNum < 1);
         _btnPresent.SetTaboo(!(d.Owned >= 1 && d.SelectNum != d.Owned));
+        _quantityBg.Color = _quantityBg.Color.WithAlpha(d.SelectNum < 1 ? 0.5f : 1f);
+    }
+
+    protected override void Update()
+    {
+        if (!_todayItemNode.ActiveSelf || ItemData is null) return;
+        if (!ItemData.HouseUserItem.is_time_limited) _todayItemNode.SetActive(false);
+        else ShowLeftTime();
+    }
+
+    private void ShowLeftTime()
+    {
+        if (ItemData is { HouseUserItem.is_time_limited: true } d)
+            _todayItemTime.Value = TimeSpan.FromSeconds(Math.Max(0, d.LeftTime)).ToShortHourView();
     }
 
     private IEnumerator LoadIcon(int itemId)
     {
-        // A reused row may hold another item by the time the icon comes.
-        yield return ItemIcons.Load(_itemIcon, itemId, false, () => ItemData?.ItemId == itemId);
-        if (ItemData?.ItemId == itemId && _itemIcon.Enabled) _cachedItemId = itemId;
+        // A reused row may hold another item by the time the icon comes; a rebuilt list destroys its rows.
+        yield return ItemIcons.Load(_itemIcon, itemId, false, () => !IsDestroyed && ItemData?.ItemId == itemId);
+        if (!IsDestroyed && ItemData?.ItemId == itemId && _itemIcon.Enabled) _cachedItemId = itemId;
     }
 }
 
@@ -194,7 +234,7 @@ public sealed class PresentTab : Behaviour
 /// The present view: the gift tab (rows with counts, the memory they add) and the crystal tab (one crystal a week),
 /// their confirmations, the two present requests and the memory-up presentation over them.
 /// </summary>
-public sealed class TopPresentView : Behaviour
+public sealed class TopPresentView : Behaviour, IContentFiller
 {
     public enum ViewType
     {
@@ -216,6 +256,7 @@ public sealed class TopPresentView : Behaviour
     [SerializeField, Required] private GameObject _addMemoryNode = null!;
     [SerializeField, Required] private Text _addMemoryText = null!;
     [SerializeField, Required] private PresentItemListItem _listItem = null!;
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _emptyContent = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnSend = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnClear = null!;
@@ -228,7 +269,6 @@ public sealed class TopPresentView : Behaviour
     [SerializeField, Required] private GameObject _noticeContent = null!;
     [SerializeField, Required] private ScreenMemoryUp _screenMemoryUp = null!;
 
-    private readonly List<PresentItemListItem> _rows = [];
     private List<ItemData> _itemDatas = [];
     private int _memoryTempVal;
     private int _memoryPostVal;
@@ -237,7 +277,9 @@ public sealed class TopPresentView : Behaviour
 
     public ViewType View { get; private set; } = ViewType.Invalid;
     public IReadOnlyList<ItemData> ItemDatas => _itemDatas;
-    public IReadOnlyList<PresentItemListItem> Rows => _rows;
+    /// <summary>The gift rows in view, first row first; the list reuses them as it scrolls.</summary>
+    public IReadOnlyList<PresentItemListItem> Rows => _scrollRect.VisibleItems<PresentItemListItem>();
+    public ListScrollRect GiftScroll => _scrollRect;
     public string AddMemoryShown => _addMemoryNode.ActiveSelf ? _addMemoryText.Value : "";
     public string MemoryShown => _memoryPost.Value;
     public bool MaterialTabOpen => !_btnTabMaterial.Taboo;
@@ -300,18 +342,32 @@ public sealed class TopPresentView : Behaviour
         _presentTab.SetActiveMaterialTab(open);
         CalcAddItemMemory();
         if (View == ViewType.Material) RefreshMaterial();
-        else RefreshItems();
+        else RefreshItems(isResetScrollBar);
     }
 
-    private void RefreshItems()
+    private void RefreshItems(bool isResetScrollBar)
     {
+        _listItem.GameObject.SetActive(false);
         _itemDatas.RemoveAll(d => d.Owned <= 0);
         _emptyContent.SetActive(_itemDatas.Count == 0);
-        TemplateRows.Fill(_listItem, _rows, _itemDatas.Count, "Row", (row, i) =>
-        {
-            row.Changed = CalcAddItemMemory;
-            row.Setup(_itemDatas[i]);
-        });
+        if (isResetScrollBar) _scrollRect.StopMovement();
+        // A hidden list measures no view: it is built from the top once shown.
+        if (!_scrollRect.Initialized || !_scrollRect.IsActiveAndEnabled) _scrollRect.RebuildWhenShown();
+        else if (isResetScrollBar) _scrollRect.GoToListItem(0);
+        else _scrollRect.RefreshContent();
+    }
+
+    public int GetItemCount() => _itemDatas.Count;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (index < 0 || index >= _itemDatas.Count) return obj;
+        var row = _scrollRect.RowFor(obj, _listItem.GameObject, index).GetComponent<PresentItemListItem>()!;
+        row.Changed = CalcAddItemMemory;
+        row.Setup(_itemDatas[index]);
+        return row.GameObject;
     }
 
     private void RefreshMaterial()
