@@ -1108,7 +1108,7 @@ namespace BattleEngine.Task.Result
                 list.ResetActive();
                 var players = BattleManager.HasBattle ? BattleManager.Data.Result?.Players ?? [] : [];
                 // A party larger than the list shows its first entries.
-                for (var i = 0; i < players.Count && i < UI.WeaponList.Entries; i++) list[i].Setup(players[i]);
+                for (var i = 0; i < players.Count && i < list.Count; i++) list[i].Setup(players[i]);
                 Run(list.InList());
             }
             else Run(Out(list));
@@ -1142,7 +1142,7 @@ namespace BattleEngine.Task.Result
 
         protected override void OnExecute()
         {
-            if (View?.Weapons is not { } list || list[(int)Entry] is not { IsActive: true } status)
+            if (View?.Weapons is not { } list || (int)Entry >= list.Count || list[(int)Entry] is not { IsActive: true } status)
             {
                 RunOrEnd(null);
                 return;
