@@ -89,6 +89,15 @@ public sealed class BuffStatusTests : WidgetTest
         Assert.Equal(0, _row.Shown);
     }
 
+    [Fact]
+    public void A_buff_on_the_enemies_spawns_nothing()
+    {
+        var buff = new BuffSkillData(Skill.Target.Enemy, Skill.Range.All, Skill.MathType.Multiply, Skill.Parameter.Attack, 0.8f,
+            Skill.Duration.Timer, 5, 0, false, 0);
+        Assert.Null(_row.Spawn(buff, null));
+        Assert.Equal(0, _row.Shown);
+    }
+
     [Theory]
     // Addition: 0 or more raises; Multiply: 1 or more raises; any other math type lowers.
     [InlineData(Skill.MathType.Addition, -5f, Mark.Debuff)]

@@ -232,6 +232,7 @@ public sealed class BuffSkillState : Behaviour
         var param = p is not null && index >= 0 && index < p.Parameters.Length ? p.Parameters[index] : null;
         _paramIcon.Sprite = param;
         _paramIcon.Color = param is null ? _paramStandIn : Color.White;
+        if (param is not null) _paramIcon.SetNativeSize();
         Paint(_bufIcon, p?.Buff);
         Paint(_debufIcon, p?.Debuff);
         for (var i = 0; i < _healTypes.Length; i++) Paint(_healTypes[i], p?.Heals.ElementAtOrDefault(i));
