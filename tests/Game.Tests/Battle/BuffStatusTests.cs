@@ -64,6 +64,21 @@ public sealed class BuffStatusTests : WidgetTest
         Assert.Equal(Record(parameter).DurationValue.ToString(System.Globalization.CultureInfo.InvariantCulture), icon.Count);
     }
 
+    [Fact]
+    public void An_icon_shows_its_authored_plates_until_its_pictures_arrive_and_then_the_pictures()
+    {
+        var icon = Start(Skill.Parameter.Attack)!;
+        Assert.Equal("Buff0", icon.GameObject.Name);
+        Assert.Null(icon.ParamIcon.Sprite);
+        Assert.NotEqual(Color.White, icon.ParamIcon.Color);
+        Assert.NotEqual(Color.White, icon.SecIcon.Color);
+        var sprites = BuffPictures.Files.Select(f => new Sprite(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), System.Numerics.Vector2.Zero) { Name = f }).ToArray();
+        for (var i = 0; i < sprites.Length; i++) _row.Pictures.Set(i, sprites[i]);
+        icon.ApplyPictures();
+        Assert.Equal(("buff_param_0", "buff_sec"), (icon.ParamIcon.Sprite?.Name, icon.SecIcon.Sprite?.Name));
+        Assert.Equal((Color.White, Color.White), (icon.ParamIcon.Color, icon.SecIcon.Color));
+    }
+
     [Theory]
     [InlineData(Skill.Parameter.Heal)]
     [InlineData(Skill.Parameter.Mez)]
@@ -71,6 +86,15 @@ public sealed class BuffStatusTests : WidgetTest
     {
         var skill = Record(parameter);
         Assert.Null(_row.Spawn(skill, null));
+        Assert.Equal(0, _row.Shown);
+    }
+
+    [Fact]
+    public void A_buff_on_the_enemies_spawns_nothing()
+    {
+        var buff = new BuffSkillData(Skill.Target.Enemy, Skill.Range.All, Skill.MathType.Multiply, Skill.Parameter.Attack, 0.8f,
+            Skill.Duration.Timer, 5, 0, false, 0);
+        Assert.Null(_row.Spawn(buff, null));
         Assert.Equal(0, _row.Shown);
     }
 

@@ -55,7 +55,9 @@ public sealed class ResultWeaponListTests : WidgetTest
         var second = data.Players.List[1].Data.Weapon.Data;
         second.Hp = 0;
         (first.WeaponTypeId, first.ElementId, second.WeaponTypeId) = (8, 2, 99);
-        var list = Ui.Node(Canvas, "Weapons", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(630, 130)).GameObject.AddComponent<WeaponList>();
+        // The list as the result's control area authors it, its entries from their prefab.
+        var list = Platform.EngineObject.Instantiate(Host.Engine.Content.LoadPrefab(ControlResult.PrefabName)!, Canvas).GetComponent<ControlResult>()!.Weapons;
+        Assert.Equal(WeaponList.Entries, list.Count);
         list.SetActive(true);
         list.ResetActive();
         // Two of the three entries: the third stays hidden.

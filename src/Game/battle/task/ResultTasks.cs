@@ -1108,7 +1108,7 @@ namespace BattleEngine.Task.Result
                 list.ResetActive();
                 var players = BattleManager.HasBattle ? BattleManager.Data.Result?.Players ?? [] : [];
                 // A party larger than the list shows its first entries.
-                for (var i = 0; i < players.Count && i < UI.WeaponList.Entries; i++) list[i].Setup(players[i]);
+                for (var i = 0; i < players.Count && i < list.Count; i++) list[i].Setup(players[i]);
                 Run(list.InList());
             }
             else Run(Out(list));
@@ -1142,7 +1142,7 @@ namespace BattleEngine.Task.Result
 
         protected override void OnExecute()
         {
-            if (View?.Weapons is not { } list || list[(int)Entry] is not { IsActive: true } status)
+            if (View?.Weapons is not { } list || (int)Entry >= list.Count || list[(int)Entry] is not { IsActive: true } status)
             {
                 RunOrEnd(null);
                 return;
@@ -1255,19 +1255,23 @@ namespace BattleEngine.Task.Result
         {
             var choice = View?.Choice ?? UI.ResultChoice.Home;
             var rematch = BattleManager.HasBattle ? BattleManager.Data.Result?.Rematch : null;
-            if (UI.BattleScreen.Current is { } screen)
-            {
-                var curtain = screen.View.Root.Curtain;
-                var closed = false;
-                curtain.SetActive(true);
-                curtain.Open();
-                curtain.Close(CloseSeconds, () => closed = true);
-                while (!closed) yield return null;
-            }
+            yield return CloseCurtain();
             // The battle's end comes after its results: the fight's panels, figures and assets go now.
             if (BattleManager.HasBattle) yield return Scene.ActionEnd.Release(BattleManager.Data, State);
             UI.ResultHandOver.Close(choice, rematch);
             yield return null;
+        }
+
+        /// <summary>The HUD curtain closes over the result; ends once it is shut (at once without a battle screen).</summary>
+        public static IEnumerator CloseCurtain()
+        {
+            if (UI.BattleScreen.Current is not { } screen) yield break;
+            var curtain = screen.View.Root.Curtain;
+            var closed = false;
+            curtain.SetActive(true);
+            curtain.Open();
+            curtain.Close(CloseSeconds, () => closed = true);
+            while (!closed) yield return null;
         }
     }
 }

@@ -404,13 +404,35 @@ public sealed class BattleResult : Behaviour
         }
         if (_state is not null) GameData.KeepSpeedUp = _state.IsSpeedUp;
         var weapon = rematch.user_deck?.GetLeaderWeapon(true) ?? Model.Weapon.GetBroadsword();
-        Log.Info($"Result: the quest {rematch.battle_quest_id} again");
-        // The finished battle goes first: the next battle scene starts its own only when none is running.
-        if (Executer.ChangeBattle(weapon))
+        if (Executer.AnyExecuting)
         {
-            if (BattleManager.HasBattle) Coroutine.Start(BattleManager.Asset.UnloadBattleDrop());
+            Log.Warning($"Result: the quest {rematch.battle_quest_id} again refused, a scene change is under way");
+            _blockNextSequenceChange = false;
+            return;
+        }
+        Log.Info($"Result: the quest {rematch.battle_quest_id} again");
+        Coroutine.Start(Retry(weapon, _state));
+    }
+
+    /// <summary>
+    /// The finished battle ends as the result's way home ends it (curtain, figures, panels, bundles, drops), and only
+    /// then is the next battle entered: the next battle scene starts its own only when none is running, and a bundle
+    /// closed after it has opened the same one would take its pictures with it.
+    /// </summary>
+    public static IEnumerator Retry(Model.Interfaces.IWeapon weapon, SceneState? state)
+    {
+        // Another scene change would leave the player on a result without its battle.
+        if (Executer.AnyExecuting) yield break;
+        if (BattleManager.HasBattle)
+        {
+            var data = BattleManager.Data;
+            yield return Task.Result.ActionFinish.CloseCurtain();
+            yield return Task.Scene.ActionEnd.Release(data, state ?? data.Scene);
+            yield return BattleManager.Asset.UnloadBattleDrop();
             BattleManager.End();
         }
+        if (Executer.ChangeBattle(weapon)) Log.Info("Result: the battle is entered again");
+        else Log.Warning("Result: the battle could not be entered again, a scene change is under way");
     }
 
     /// <summary>The next quest: the quest chooser on the quests the clear opened; a choice wakes the quest screen on it.</summary>

@@ -68,19 +68,31 @@ public sealed class BuffStatus : Behaviour
     public IReadOnlyList<BuffSkillState> Pool => _pool;
     public int Shown => _pool.Count(i => i.GameObject.ActiveSelf);
 
-    /// <summary>The row over the scene's buff panel, with its template icon, asking the battle's bundle for the pictures.</summary>
+    /// <summary>
+    /// The row over the scene's buff panel, its template icon copied from the prefab "BuffIcon", asking the battle's bundle
+    /// for the pictures. Without the prefab (logged) the row shows no icon.
+    /// </summary>
     public static BuffStatus Attach(RectTransform panel, bool loadPictures = true)
     {
         var row = panel.GameObject.AddComponent<BuffStatus>();
         row._selfRect = panel;
-        row._pool.Add(BuffSkillState.Make(panel, row));
-        row._pool[0].GameObject.SetActive(false);
+        if (Engine.Current.Content.LoadPrefab(BuffSkillState.PrefabName) is not { } prefab)
+        {
+            Log.Error($"The buff icon's prefab '{BuffSkillState.PrefabName}' is missing; the buff row stays empty.");
+            return row;
+        }
+        var template = EngineObject.Instantiate(prefab, panel);
+        template.Name = "Buff0";
+        var icon = template.GetComponent<BuffSkillState>()!;
+        icon.Bind(row);
+        row._pool.Add(icon);
+        template.SetActive(false);
         if (loadPictures)
             EffectPool.LoadPictures(BuffPictures.Bundle, BuffPictures.Files, (i, s) =>
             {
                 row.Pictures.Set(i, s);
-                foreach (var icon in row._pool)
-                    if (icon.GameObject.ActiveSelf) icon.ApplyPictures();
+                foreach (var shown in row._pool)
+                    if (shown.GameObject.ActiveSelf) shown.ApplyPictures();
             });
         return row;
     }
@@ -91,7 +103,7 @@ public sealed class BuffStatus : Behaviour
     public BuffSkillState? Spawn(IBuffSkillData buff, Player? player)
     {
         if (buff.Target != Skill.Target.Player) return null;
-        if (BuffSkillState.GetParameterIndex(buff.Parameter) < 0) return null;
+        if (BuffSkillState.GetParameterIndex(buff.Parameter) < 0 || _pool.Count == 0) return null;
         var icon = _pool.Find(i => !i.GameObject.ActiveSelf);
         if (icon is null)
         {
@@ -129,7 +141,7 @@ public sealed class BuffStatus : Behaviour
 /// </summary>
 public sealed class BuffSkillState : Behaviour
 {
-    public const string ControllerName = "BuffIcon";
+    public const string PrefabName = "BuffIcon";
     public const string EndState = "BuffEnd";
 
     public enum Mark { None, Buff, Debuff }
@@ -137,10 +149,16 @@ public sealed class BuffSkillState : Behaviour
     /// <summary>What an icon shows for a buff: the picture's index, the mark, the heal mark (-1 none) and the unit counted.</summary>
     public readonly record struct Look(int Parameter, Mark Mark, int Heal, Skill.Duration Counted);
 
-    [SerializeField] private Animator? _animator;
-    [SerializeField] private Text? _count;
-    [SerializeField] private Image? _secIcon, _waveIcon, _bufIcon, _debufIcon, _paramIcon;
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Text _count = null!;
+    [SerializeField, Required] private Image _secIcon = null!;
+    [SerializeField, Required] private Image _waveIcon = null!;
+    [SerializeField, Required] private Image _bufIcon = null!;
+    [SerializeField, Required] private Image _debufIcon = null!;
+    [SerializeField, Required] private Image _paramIcon = null!;
     [SerializeField] private Image[] _healTypes = [];
+    // The parameter picture changes with each buff: a parameter without one falls back to this plate.
+    [SerializeField] private Color _paramStandIn = Color.Gray;
     private BuffStatus? _row;
     private IBuffSkillData? _buffSkill;
     private IEnumerator? _buffCounter;
@@ -148,13 +166,13 @@ public sealed class BuffSkillState : Behaviour
 
     public IBuffSkillData? BuffSkill => _buffSkill;
     public Look Shows => _look;
-    public string Count => _count?.Value ?? "";
-    public bool IsEnding => _animator?.GetBool("IsEnd") == true;
-    public Image ParamIcon => _paramIcon!;
-    public Image BuffIcon => _bufIcon!;
-    public Image DebuffIcon => _debufIcon!;
-    public Image SecIcon => _secIcon!;
-    public Image WaveIcon => _waveIcon!;
+    public string Count => _count.Value;
+    public bool IsEnding => _animator.GetBool("IsEnd");
+    public Image ParamIcon => _paramIcon;
+    public Image BuffIcon => _bufIcon;
+    public Image DebuffIcon => _debufIcon;
+    public Image SecIcon => _secIcon;
+    public Image WaveIcon => _waveIcon;
     public IReadOnlyList<Image> HealTypes => _healTypes;
     internal RectTransform RectTransform => (RectTransform)Transform;
 
@@ -184,26 +202,6 @@ public sealed class BuffSkillState : Behaviour
         return new Look(GetParameterIndex(buff.Parameter), mark, heal, buff.Duration);
     }
 
-    /// <summary>The template icon: its pictures, marks and count, and the animator that pops it in and plays its end.</summary>
-    internal static BuffSkillState Make(RectTransform parent, BuffStatus row)
-    {
-        var root = Ui.Node(parent, "Buff0", Vector2.Zero, new Vector2(56, 56));
-        var icon = root.GameObject.AddComponent<BuffSkillState>();
-        icon._paramIcon = Ui.Box(root, "Parameter", new Vector2(0, 2), new Vector2(46, 46), Color.White);
-        icon._bufIcon = Ui.Box(root, "Up", new Vector2(18, 18), new Vector2(22, 22), Color.White);
-        icon._debufIcon = Ui.Box(root, "Down", new Vector2(18, 18), new Vector2(22, 22), Color.White);
-        icon._healTypes = [.. Enumerable.Range(0, BuffPictures.HealMarks).Select(i =>
-            Ui.Box(root, "Heal" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-17, 17), new Vector2(24, 24), Color.White))];
-        icon._secIcon = Ui.Box(root, "Seconds", new Vector2(-18, -19), new Vector2(20, 20), Color.White);
-        icon._waveIcon = Ui.Box(root, "Waves", new Vector2(-18, -19), new Vector2(20, 20), Color.White);
-        icon._count = Ui.Label(root, "Count", new Vector2(10, -18), new Vector2(38, 22), "", 18, Color.White, TextAnchor.MiddleRight);
-        var animator = root.GameObject.AddComponent<Animator>();
-        animator.RuntimeAnimatorController = AnimatorController.Load(Engine.Current.Content, ControllerName);
-        icon._animator = animator;
-        icon._row = row;
-        return icon;
-    }
-
     internal void Bind(BuffStatus row) => _row = row;
 
     public void Setup(IBuffSkillData buff, Player? player)
@@ -214,36 +212,40 @@ public sealed class BuffSkillState : Behaviour
         _look = LookOf(buff, position);
         foreach (var h in _healTypes) h.GameObject.SetActive(false);
         if (_look.Heal >= 0 && _look.Heal < _healTypes.Length) _healTypes[_look.Heal].GameObject.SetActive(true);
-        _bufIcon!.GameObject.SetActive(_look.Mark == Mark.Buff);
-        _debufIcon!.GameObject.SetActive(_look.Mark == Mark.Debuff);
-        _secIcon!.GameObject.SetActive(buff.Duration == Skill.Duration.Timer);
-        _waveIcon!.GameObject.SetActive(buff.Duration == Skill.Duration.Wave);
+        _bufIcon.GameObject.SetActive(_look.Mark == Mark.Buff);
+        _debufIcon.GameObject.SetActive(_look.Mark == Mark.Debuff);
+        _secIcon.GameObject.SetActive(buff.Duration == Skill.Duration.Timer);
+        _waveIcon.GameObject.SetActive(buff.Duration == Skill.Duration.Wave);
         ApplyPictures();
-        _animator!.SetBool("IsEnd", false);
+        _animator.SetBool("IsEnd", false);
         // A reused icon pops in again from the start.
         _animator.Play("BuffIn", 0, 0);
         _buffCounter = CountDown(buff);
         _buffCounter.MoveNext();
     }
 
-    /// <summary>The row's pictures on this icon's parts; a picture not there yet leaves a plain coloured square.</summary>
+    /// <summary>The row's pictures on this icon's parts; a picture not there yet leaves the part's authored plate.</summary>
     internal void ApplyPictures()
     {
         var p = _row?.Pictures;
         var index = _look.Parameter;
         var param = p is not null && index >= 0 && index < p.Parameters.Length ? p.Parameters[index] : null;
-        Paint(_paramIcon!, param, Ui.Rgba(90, 90, 110));
-        Paint(_bufIcon!, p?.Buff, Ui.Rgba(255, 120, 60));
-        Paint(_debufIcon!, p?.Debuff, Ui.Rgba(80, 130, 255));
-        for (var i = 0; i < _healTypes.Length; i++) Paint(_healTypes[i], p?.Heals[i], Ui.Rgba(90, 220, 120));
-        Paint(_secIcon!, p?.Seconds, Ui.Rgba(230, 230, 230));
-        Paint(_waveIcon!, p?.Waves, Ui.Rgba(120, 200, 255));
+        _paramIcon.Sprite = param;
+        _paramIcon.Color = param is null ? _paramStandIn : Color.White;
+        if (param is not null) _paramIcon.SetNativeSize();
+        Paint(_bufIcon, p?.Buff);
+        Paint(_debufIcon, p?.Debuff);
+        for (var i = 0; i < _healTypes.Length; i++) Paint(_healTypes[i], p?.Heals.ElementAtOrDefault(i));
+        Paint(_secIcon, p?.Seconds);
+        Paint(_waveIcon, p?.Waves);
     }
 
-    private static void Paint(Image image, Sprite? sprite, Color stand)
+    // A mark keeps one picture for good once it has come.
+    private static void Paint(Image image, Sprite? sprite)
     {
+        if (sprite is null) return;
         image.Sprite = sprite;
-        image.Color = sprite is null ? stand : Color.White;
+        image.Color = Color.White;
     }
 
     protected override void Update()
@@ -258,7 +260,7 @@ public sealed class BuffSkillState : Behaviour
     private IEnumerator CountDown(IBuffSkillData buff)
     {
         var left = buff.TimeLeft;
-        _count!.Value = left.ToString(CultureInfo.InvariantCulture);
+        _count.Value = left.ToString(CultureInfo.InvariantCulture);
         yield return null;
         while (left > 0)
         {
@@ -271,7 +273,7 @@ public sealed class BuffSkillState : Behaviour
             if (left <= 0) break;
             yield return null;
         }
-        _animator!.SetBool("IsEnd", true);
+        _animator.SetBool("IsEnd", true);
         while (true)
         {
             var info = _animator.GetCurrentAnimatorStateInfo(0);

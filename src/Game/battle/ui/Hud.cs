@@ -283,13 +283,24 @@ public sealed class Hud : IDisposable
         switch (widget)
         {
             case BattleWidget.Header: _root.Header.SetActive(show); break;
-            case BattleWidget.PyrelDriveControl: Drive.GameObject.SetActive(show); break;
+            // The drive controls are the button and its gauge; labels still popping over the party or the enemies go with
+            // their panels, or a paused one would stand under the result.
+            case BattleWidget.PyrelDriveControl:
+                Drive.GameObject.SetActive(show);
+                Pyrel.GameObject.SetActive(show);
+                break;
             case BattleWidget.ClockCounter: _root.ClockCounter.SetActive(show); break;
             case BattleWidget.GuildCounter: _root.GuildCounter.SetActive(show); break;
             case BattleWidget.ItemInUseIcon: _root.EnableItemIcon(show); break;
             case BattleWidget.HitCounter: Combo.SetActive(show); break;
-            case BattleWidget.PartyPanel: Party.SetActive(show); break;
-            case BattleWidget.EnemyHpPanel: EnemyPanel.SetActive(show); break;
+            case BattleWidget.PartyPanel:
+                Party.SetActive(show);
+                _playerAttention.SetActive(show);
+                break;
+            case BattleWidget.EnemyHpPanel:
+                EnemyPanel.SetActive(show);
+                _enemyAttention.SetActive(show);
+                break;
             case BattleWidget.BuffRow: Buffs.SetActive(show); break;
             case BattleWidget.CoopMemberPanel: Friends.SetActive(show); break;
             case BattleWidget.PauseMenu or BattleWidget.RetirePopup or BattleWidget.LpWarning or BattleWidget.RetreatNotice:

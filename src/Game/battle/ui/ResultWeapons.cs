@@ -47,19 +47,22 @@ public sealed class WeaponList : Behaviour
     /// <summary>How far below its place the list waits while hidden.</summary>
     public const float HiddenOffset = 260;
 
-    private readonly WeaponStatus[] _weapons = new WeaponStatus[Entries];
+    [SerializeField] private WeaponStatus[] _weapons = [];
     private Vector2 _rest;
     private Tween? _slide;
 
     public WeaponStatus this[int i] => _weapons[i];
 
-    // The entries are made with the list; it waits hidden for the result.
+    /// <summary>The entries authored under the list, one per deck position.</summary>
+    public int Count => _weapons.Length;
+
+    // The list waits hidden for the result.
     protected override void Awake()
     {
-        var root = (RectTransform)Transform;
-        _rest = root.AnchoredPosition;
-        for (var i = 0; i < Entries; i++)
-            _weapons[i] = WeaponStatus.Build(root, "Weapon" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-210 + i * 210, 0));
+        _rest = ((RectTransform)Transform).AnchoredPosition;
+        if (_weapons.Length != Entries || _weapons.Any(w => w is null))
+            Log.Error($"The result's weapon list has {_weapons.Count(w => w is not null)} of its {Entries} entries wired; the missing stay empty.");
+        _weapons = [.. _weapons.Where(w => w is not null)];
         SetActive(false);
     }
 
@@ -96,17 +99,21 @@ public sealed class WeaponStatus : Behaviour
     public const float HpSeconds = 0.5f;
     public const float MarkSeconds = 0.5f;
 
-    private static readonly Color Back = Ui.Rgba(24, 30, 58, 235);
-    private static readonly Color Bright = Ui.Rgba(255, 214, 90);
-
-    private RectTransform _mvpIcon = null!;
-    private RectTransform _pyrelIcon = null!;
-    private RawImage _faceImage = null!;
-    private Image _rarity = null!, _typeIcon = null!, _elementIcon = null!;
-    private Text _rarityText = null!;
-    private Image _hpBar = null!;
-    private Text _weaponName = null!, _levelText = null!, _hpText = null!, _pdLevelText = null!, _affectionText = null!;
-    private AffectionIcon _affectionIcon = null!;
+    [SerializeField, Required] private RectTransform _mvpIcon = null!;
+    [SerializeField, Required] private RectTransform _pyrelIcon = null!;
+    [SerializeField, Required] private RawImage _faceImage = null!;
+    [SerializeField, Required] private Image _rarity = null!;
+    [SerializeField, Required] private Image _typeIcon = null!;
+    [SerializeField, Required] private Image _elementIcon = null!;
+    [SerializeField, Required] private Text _rarityText = null!;
+    [SerializeField, Required] private Image _hpBar = null!;
+    [SerializeField, Required] private Text _weaponName = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private Text _hpText = null!;
+    [SerializeField, Required] private Text _pdLevelText = null!;
+    [SerializeField, Required] private Text _affectionText = null!;
+    [SerializeField, Required] private AffectionIcon _affectionIcon = null!;
+    [SerializeField, Required] private Image _affectionHeart = null!;
     private float _hpRate;
     private bool _isMvp, _isPyrelUp;
     private int _pdCurrent, _pdMaximum;
@@ -124,36 +131,6 @@ public sealed class WeaponStatus : Behaviour
 
     /// <summary>The affection rank shown (-1 before one is known).</summary>
     public int AffectionRank { get; private set; } = -1;
-
-    internal static WeaponStatus Build(RectTransform parent, string name, Vector2 at)
-    {
-        var root = Ui.Node(parent, name, at, new Vector2(200, 130));
-        Ui.Box(root, "Back", Vector2.Zero, new Vector2(200, 130), Back);
-        var status = root.GameObject.AddComponent<WeaponStatus>();
-        status._faceImage = Ui.Picture(root, "Face", new Vector2(-62, 10), new Vector2(70, 96));
-        status._rarity = Ui.Box(root, "Rarity", new Vector2(-62, -52), new Vector2(52, 26), Color.White);
-        status._rarityText = Ui.PanelLabel(root, "RarityText", new Vector2(-62, -52), new Vector2(70, 22), "", 16, Bright);
-        status._typeIcon = Ui.Box(root, "Type", new Vector2(22, 46), new Vector2(28, 28), Color.White);
-        status._elementIcon = Ui.Box(root, "Element", new Vector2(56, 46), new Vector2(28, 28), Color.White);
-        status._weaponName = Ui.PanelLabel(root, "Name", new Vector2(38, 22), new Vector2(124, 24), "", 17, Color.White);
-        status._levelText = Ui.PanelLabel(root, "Level", new Vector2(38, 0), new Vector2(124, 22), "", 16, Color.White);
-        status._hpBar = Ui.Bar(root, "HpBar", new Vector2(38, -20), new Vector2(118, 8), Ui.Rgba(40, 50, 80), Ui.Rgba(110, 230, 120));
-        status._hpText = Ui.PanelLabel(root, "Hp", new Vector2(38, -36), new Vector2(124, 20), "", 14, Color.White);
-        status._pdLevelText = Ui.PanelLabel(root, "Drive", new Vector2(20, -56), new Vector2(90, 20), "", 14, Ui.Rgba(255, 150, 200));
-        var heart = Ui.Box(root, "Affection", new Vector2(82, -56), new Vector2(22, 22), new Color(0, 0, 0, 0));
-        status._affectionIcon = heart.GameObject.AddComponent<AffectionIcon>();
-        status._affectionIcon.HeartImage = heart;
-        status._affectionText = Ui.PanelLabel(heart.Transform, "Rank", Vector2.Zero, new Vector2(40, 22), "", 14, Ui.Rgba(255, 120, 160));
-        status._mvpIcon = Ui.Node(root, "Mvp", new Vector2(-62, 48), new Vector2(70, 30));
-        Ui.Box(status._mvpIcon, "Back", Vector2.Zero, new Vector2(70, 30), Ui.Rgba(200, 40, 60));
-        Ui.PanelLabel(status._mvpIcon, "Text", Vector2.Zero, new Vector2(70, 30), "MVP", 20, Bright);
-        status._pyrelIcon = Ui.Node(root, "PyrelUp", new Vector2(20, -78), new Vector2(90, 24));
-        Ui.Box(status._pyrelIcon, "Back", Vector2.Zero, new Vector2(90, 24), Ui.Rgba(200, 60, 140));
-        Ui.PanelLabel(status._pyrelIcon, "Text", Vector2.Zero, new Vector2(90, 24), "PD UP!", 16, Color.White);
-        status._mvpIcon.GameObject.SetActive(false);
-        status._pyrelIcon.GameObject.SetActive(false);
-        return status;
-    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -190,6 +167,7 @@ public sealed class WeaponStatus : Behaviour
 
     private void ShowAffection(int rank, bool overThreshold, bool burning)
     {
+        _affectionIcon.HeartImage ??= _affectionHeart;
         _affectionIcon.Setup(rank, overThreshold, burning);
         AffectionRank = rank;
         _affectionText.Value = "♥" + (rank + 1).ToString(CultureInfo.InvariantCulture);
