@@ -90,8 +90,14 @@ public sealed partial class QuestRoadTests : ApiTest
         Assert.Equal(("01:30:00", Color.White), (locked.TimerText, locked.TimerColor));
         TapTab(0);
         Assert.Contains("PlayBGM 1003", Quest.QuestSound.Calls);
+        // The area channel of the chat belongs to the area left; other channels stay.
+        var chat = new Platform.GameObject("Chat").AddComponent<LogChatEngine.ChatManager>();
+        chat.Data.Add(LogChatEngine.ChatType.Area, new Model.Message());
+        chat.Data.Add(LogChatEngine.ChatType.OneWord, new Model.Message());
 
         WalkToSolo(1, 101);
+        Assert.Equal((0, 1), (chat.Data.Messages(LogChatEngine.ChatType.Area).Count, chat.Data.Messages(LogChatEngine.ChatType.OneWord).Count));
+        Assert.Equal(1, GameData.ChatArea);
         // Only the first quest of the dungeon is open before a clear, so the list was passed through.
         Assert.Equal([101], Quest.QuestManager.Data!.QuestList!.user_quests!.Select(q => q.quest_id));
         Assert.Equal(1, DifficultyData.Get(101));
@@ -105,6 +111,26 @@ public sealed partial class QuestRoadTests : ApiTest
         var move = Server.Requests.Single(r => r.Path == "/areas/1/move");
         Assert.Equal(1, move.Body is JsonObject o && o["current_filter_id"] is JsonValue v ? v.GetValue<long>() : -1);
         Assert.Contains(Server.Requests, r => r.Path == "/user_decks/data" && r.Query == "?quest_id=101");
+    }
+
+    [Fact]
+    public void The_accident_popup_plays_out_before_it_goes_and_runs_only_the_action_of_its_last_showing_once()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        var popup = Quest.QuestManager.UIFront!.Accident;
+        var (first, second) = (0, 0);
+        popup.Show("一", () => first++);
+        popup.Show("二", () => second++);
+        Host.Step(2);
+        popup.Close();
+        Host.Step(2);
+        Assert.True(popup.IsShown, "the popup went before its closing played");
+        RunUntil(() => !popup.IsShown, "the popup closed");
+        popup.Close();
+        Host.Step(30);
+        Assert.Equal((0, 1, "二"), (first, second, popup.MessageText));
     }
 
     [Theory]
