@@ -113,6 +113,28 @@ public sealed partial class QuestRoadTests : ApiTest
         Assert.Contains(Server.Requests, r => r.Path == "/user_decks/data" && r.Query == "?quest_id=101");
     }
 
+    [Theory]
+    [InlineData(true, "POST")]
+    [InlineData(false, "GET")]
+    public void Searched_areas_are_asked_for_alone_only_while_the_restart_option_is_on(bool restart, string method)
+    {
+        LogIn();
+        OpenRoot();
+        GameData.RestartRooms = restart;
+        var p = SceneParameter.data.quest;
+        (p.searchAreaIds, p.searchAreaName, p.previous) = ([1], "検索", SceneSendKey.Home);
+        ShellEvents.TrySendEvent(SceneSendKey.Quest);
+        RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true }, "the quest screen");
+        var ask = Server.Requests.Single(r => r.Path == "/user_areas/all");
+        Assert.Equal(method, ask.Method);
+        if (restart) Assert.Equal([1L], ask.Body!["area_ids"]!.AsArray().Select(n => n!.GetValue<long>()));
+        // The parameters were taken once and reset behind them.
+        Assert.Equal([1], Quest.QuestManager.Data!.SearchAreaIds!);
+        Assert.Equal("検索", Quest.QuestManager.Data.SearchAreaName);
+        Assert.Equal((null, SceneSendKey.QuestMenu), (p.searchAreaIds, p.previous));
+        GameData.RestartRooms = true;
+    }
+
     [Fact]
     public void The_accident_popup_plays_out_before_it_goes_and_runs_only_the_action_of_its_last_showing_once()
     {
