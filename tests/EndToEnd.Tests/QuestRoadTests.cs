@@ -113,6 +113,45 @@ public sealed partial class QuestRoadTests : ApiTest
         Assert.Contains(Server.Requests, r => r.Path == "/user_decks/data" && r.Query == "?quest_id=101");
     }
 
+    private static void Back() => Global.UI.BackButton.ExecuteAction();
+
+    [Fact]
+    public void Back_walks_the_road_one_step_at_a_time_and_the_first_list_leaves_for_the_screen_it_came_from()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        WalkToSolo(1, 101);
+        var requests = Server.Requests.Count;
+        // The deck list goes back to the difficulties; a one-quest dungeon's difficulties to the area list.
+        Back();
+        RunUntil(() => StateName == "QuestDifficulty", "the difficulty page again");
+        Assert.Equal(Quest.EntryType.None, S.SelectEntryType);
+        Back();
+        RunUntil(() => StateName == "AreaSelect", "the area list again");
+        // The list took the area just left as where to start (and cleared the request).
+        Assert.Equal((0, 0, 0), (S.SelectQuestId, S.SelectAreaId, S.ScrollAreaId));
+        Assert.Contains("Area1", Quest.QuestManager.UI!.AreaList.Rows.Rows.Select(r => r.Name));
+        // Going back asks the server nothing.
+        Assert.Equal(requests, Server.Requests.Count);
+        Back();
+        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true }, "the quest-type menu");
+        Assert.Equal(SceneSendKey.QuestMenu, Vorel.SceneManager.Instance?.LastScene?.GetName());
+    }
+
+    [Fact]
+    public void Back_on_the_number_pad_returns_to_the_guests_deck_list_and_back_there_leaves_the_screen()
+    {
+        LogIn();
+        OpenRoot();
+        ToNumberPad();
+        Back();
+        RunUntil(() => StateName == "DeckSelect", "the guest's deck list again");
+        Assert.Equal(Quest.EntryType.None, S.SelectEntryType);
+        Back();
+        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true }, "the quest-type menu");
+    }
+
     [Theory]
     [InlineData(true, "POST")]
     [InlineData(false, "GET")]
