@@ -152,6 +152,27 @@ public sealed partial class QuestRoadTests : ApiTest
         RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true }, "the quest-type menu");
     }
 
+    [Fact]
+    public void Back_on_the_areas_of_a_room_being_made_returns_to_the_room_states_instead_of_leaving()
+    {
+        LogIn();
+        OpenRoot();
+        ToLobby();
+        UI.DeckList.BtnGuestRandom();
+        RunUntil(() => StateName == "RoomSelect", "the room list");
+        // Back on the room list only forgets the entry type: the guest's deck list comes again.
+        Back();
+        RunUntil(() => StateName == "DeckSelect", "the guest's deck list again");
+        UI.DeckList.BtnGuestRandom();
+        RunUntil(() => StateName == "RoomSelect", "the room list again");
+        UI.RoomList.BtnCreate();
+        RunUntil(() => StateName == "AreaSelect", "the areas for the new room");
+        Back();
+        RunUntil(() => StateName.StartsWith("Room", StringComparison.Ordinal) || StateName == "DeckSelect", "the room states again");
+        Assert.True(S.GuestEntry);
+        Assert.True(Quest.QuestManager.Scene!.IsEnable, "the screen was left");
+    }
+
     [Theory]
     [InlineData(true, "POST")]
     [InlineData(false, "GET")]
