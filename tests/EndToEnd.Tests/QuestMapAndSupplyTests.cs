@@ -277,8 +277,10 @@ public sealed partial class QuestRoadTests
         RunUntil(() => StateName == "QuestDifficulty", "the difficulty page");
         Quest.QuestManager.UI!.QuestMenu.BtnDungeonMap();
         var map = QuestFront.DungeonMap;
-        RunUntil(() => map.GameObject.ActiveSelf, "the dungeon map");
+        RunUntil(() => map.GameObject.ActiveSelf && map.NextIcons.Count(i => i.GameObject.ActiveSelf) == 2, "the dungeon map");
         Assert.NotNull(Quest.QuestManager.Asset!.DungeonMap);
+        // The markers wait for the map to have faded in.
+        Assert.False(map.Played("Show"));
         Assert.Equal((new System.Numerics.Vector2(-160, -120), new System.Numerics.Vector2(-40, 30)), (map.StartPosition, map.EndPosition));
         Assert.Equal(2, map.NextIcons.Count(i => i.GameObject.ActiveSelf));
         // Each marker starts above its place and falls into it: the second next marker lands last, 0.1 s after the first.
@@ -289,7 +291,11 @@ public sealed partial class QuestRoadTests
         Assert.Equal(1.5f, map.MoveTween!.Duration, 3);
         Host.Step(30);
         Assert.NotEqual(map.StartPosition, map.PlayerIcon.AnchoredPosition);
+        Assert.True(map.Played("Show"));
         map.OnClose();
+        Host.Step(2);
+        // It fades out before it goes.
+        Assert.True(map.GameObject.ActiveSelf);
         RunUntil(() => !map.GameObject.ActiveSelf, "the map closed");
         Assert.Null(map.MoveTween);
     }

@@ -90,8 +90,14 @@ public sealed partial class QuestRoadTests : ApiTest
         Assert.Equal(("01:30:00", Color.White), (locked.TimerText, locked.TimerColor));
         TapTab(0);
         Assert.Contains("PlayBGM 1003", Quest.QuestSound.Calls);
+        // The area channel of the chat belongs to the area left; other channels stay.
+        var chat = new Platform.GameObject("Chat").AddComponent<LogChatEngine.ChatManager>();
+        chat.Data.Add(LogChatEngine.ChatType.Area, new Model.Message());
+        chat.Data.Add(LogChatEngine.ChatType.OneWord, new Model.Message());
 
         WalkToSolo(1, 101);
+        Assert.Equal((0, 1), (chat.Data.Messages(LogChatEngine.ChatType.Area).Count, chat.Data.Messages(LogChatEngine.ChatType.OneWord).Count));
+        Assert.Equal(1, GameData.ChatArea);
         // Only the first quest of the dungeon is open before a clear, so the list was passed through.
         Assert.Equal([101], Quest.QuestManager.Data!.QuestList!.user_quests!.Select(q => q.quest_id));
         Assert.Equal(1, DifficultyData.Get(101));
@@ -105,6 +111,108 @@ public sealed partial class QuestRoadTests : ApiTest
         var move = Server.Requests.Single(r => r.Path == "/areas/1/move");
         Assert.Equal(1, move.Body is JsonObject o && o["current_filter_id"] is JsonValue v ? v.GetValue<long>() : -1);
         Assert.Contains(Server.Requests, r => r.Path == "/user_decks/data" && r.Query == "?quest_id=101");
+    }
+
+    private static void Back() => Global.UI.BackButton.ExecuteAction();
+
+    [Fact]
+    public void Back_walks_the_road_one_step_at_a_time_and_the_first_list_leaves_for_the_screen_it_came_from()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        WalkToSolo(1, 101);
+        var requests = Server.Requests.Count;
+        // The deck list goes back to the difficulties; a one-quest dungeon's difficulties to the area list.
+        Back();
+        RunUntil(() => StateName == "QuestDifficulty", "the difficulty page again");
+        Assert.Equal(Quest.EntryType.None, S.SelectEntryType);
+        Back();
+        RunUntil(() => StateName == "AreaSelect", "the area list again");
+        // The list took the area just left as where to start (and cleared the request).
+        Assert.Equal((0, 0, 0), (S.SelectQuestId, S.SelectAreaId, S.ScrollAreaId));
+        Assert.Contains("Area1", Quest.QuestManager.UI!.AreaList.Rows.Rows.Select(r => r.Name));
+        // Going back asks the server nothing.
+        Assert.Equal(requests, Server.Requests.Count);
+        Back();
+        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true }, "the quest-type menu");
+        Assert.Equal(SceneSendKey.QuestMenu, Vorel.SceneManager.Instance?.LastScene?.GetName());
+    }
+
+    [Fact]
+    public void Back_on_the_number_pad_returns_to_the_guests_deck_list_and_back_there_leaves_the_screen()
+    {
+        LogIn();
+        OpenRoot();
+        ToNumberPad();
+        Back();
+        RunUntil(() => StateName == "DeckSelect", "the guest's deck list again");
+        Assert.Equal(Quest.EntryType.None, S.SelectEntryType);
+        Back();
+        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true }, "the quest-type menu");
+    }
+
+    [Fact]
+    public void Back_on_the_areas_of_a_room_being_made_returns_to_the_room_states_instead_of_leaving()
+    {
+        LogIn();
+        OpenRoot();
+        ToLobby();
+        UI.DeckList.BtnGuestRandom();
+        RunUntil(() => StateName == "RoomSelect", "the room list");
+        // Back on the room list only forgets the entry type: the guest's deck list comes again.
+        Back();
+        RunUntil(() => StateName == "DeckSelect", "the guest's deck list again");
+        UI.DeckList.BtnGuestRandom();
+        RunUntil(() => StateName == "RoomSelect", "the room list again");
+        UI.RoomList.BtnCreate();
+        RunUntil(() => StateName == "AreaSelect", "the areas for the new room");
+        Back();
+        RunUntil(() => StateName.StartsWith("Room", StringComparison.Ordinal) || StateName == "DeckSelect", "the room states again");
+        Assert.True(S.GuestEntry);
+        Assert.True(Quest.QuestManager.Scene!.IsEnable, "the screen was left");
+    }
+
+    [Theory]
+    [InlineData(true, "POST")]
+    [InlineData(false, "GET")]
+    public void Searched_areas_are_asked_for_alone_only_while_the_restart_option_is_on(bool restart, string method)
+    {
+        LogIn();
+        OpenRoot();
+        GameData.RestartRooms = restart;
+        var p = SceneParameter.data.quest;
+        (p.searchAreaIds, p.searchAreaName, p.previous) = ([1], "検索", SceneSendKey.Home);
+        ShellEvents.TrySendEvent(SceneSendKey.Quest);
+        RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true }, "the quest screen");
+        var ask = Server.Requests.Single(r => r.Path == "/user_areas/all");
+        Assert.Equal(method, ask.Method);
+        if (restart) Assert.Equal([1L], ask.Body!["area_ids"]!.AsArray().Select(n => n!.GetValue<long>()));
+        // The parameters were taken once and reset behind them.
+        Assert.Equal([1], Quest.QuestManager.Data!.SearchAreaIds!);
+        Assert.Equal("検索", Quest.QuestManager.Data.SearchAreaName);
+        Assert.Equal((null, SceneSendKey.QuestMenu), (p.searchAreaIds, p.previous));
+        GameData.RestartRooms = true;
+    }
+
+    [Fact]
+    public void The_accident_popup_plays_out_before_it_goes_and_runs_only_the_action_of_its_last_showing_once()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        var popup = Quest.QuestManager.UIFront!.Accident;
+        var (first, second) = (0, 0);
+        popup.Show("一", () => first++);
+        popup.Show("二", () => second++);
+        Host.Step(2);
+        popup.Close();
+        Host.Step(2);
+        Assert.True(popup.IsShown, "the popup went before its closing played");
+        RunUntil(() => !popup.IsShown, "the popup closed");
+        popup.Close();
+        Host.Step(30);
+        Assert.Equal((0, 1, "二"), (first, second, popup.MessageText));
     }
 
     [Theory]

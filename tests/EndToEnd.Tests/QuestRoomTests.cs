@@ -29,6 +29,25 @@ public sealed partial class QuestRoadTests
         return Quest.QuestManager.Data!.Room!;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_room_is_limited_only_for_friends_and_leaving_the_screen_from_it_quits_it_once(bool friend)
+    {
+        Rooms.Clear();
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        var made = OwnRoom(friend);
+        var create = Server.Requests.Single(r => r.Method == "POST" && r.Path == "/rooms");
+        Assert.Equal(friend, create.Body!["limited"]!.GetValue<bool>());
+        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        RunUntil(() => Server.Requests.Any(r => r.Path == $"/rooms/{made.id}/quit"), "the room's quit");
+        Host.Step(30);
+        Assert.Single(Server.Requests, r => r.Path == $"/rooms/{made.id}/quit");
+        Assert.Null(Quest.QuestManager.Data?.Room);
+    }
+
     /// <summary>From the quest-type menu's join button to the guest's deck list.</summary>
     private void ToLobby()
     {

@@ -191,6 +191,9 @@ public sealed class QuestWindowTests
                 "--click-when", "/Quest/Base/AreaList/Tabs/View/Strip/Tab0",
                 "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--wait-for", "/Quest/Base/QuestDifficulty/Solo", "--screenshot-then", Shot("difficulty"),
+                "--click-when", "/Quest/Base/QuestMenu/Map",
+                "--wait-log", "dungeon map: markers placed", "--screenshot-then", Shot("dungeon-map"),
+                "--click-when", "/Quest/Front/DungeonMap/Close", "--wait-gone", "/Quest/Front/DungeonMap/Close",
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--wait-for", "/Quest/Base/DeckList/Solo", "--screenshot-then", Shot("deck")];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. road,

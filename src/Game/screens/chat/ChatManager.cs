@@ -22,12 +22,16 @@ public sealed class ChatManager : SingletonBehaviour<ChatManager>
     public ChatType CurrentType { get; set; }
 
     public UI.ChatCanvas? UI { get => _ui; set => _ui = value; }
+
+    /// <summary>Drops the stored messages of one channel (the area channel once the player moves to another area).</summary>
+    public static void ClearType(ChatType type) => TryAction(chat => chat.Data.Clear(type));
 }
 
 /// <summary>The chat's channels, by the server's numbers.</summary>
 public enum ChatType
 {
     None = 0,
+    Area = 200,
     OneWord = 800,
 }
 
@@ -43,6 +47,8 @@ public sealed class ChatData
         if (!_messages.TryGetValue(type, out var list)) _messages[type] = list = [];
         list.Add(message);
     }
+
+    public void Clear(ChatType type) => _messages.Remove(type);
 
     /// <summary>Sets or clears the blocking mark on every stored stamp message of that user.</summary>
     public void SetBlockingOneWordUser(int userId, bool blocking)

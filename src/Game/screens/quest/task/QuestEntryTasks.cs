@@ -82,6 +82,7 @@ public sealed class ActionQuest : QuestActionTask
         {
             GameData.ChatArea = area.id;
             UserManager.SetMoveAreaResult(move.Value);
+            LogChatEngine.ChatManager.ClearType(LogChatEngine.ChatType.Area);
         }
         Data.SetUserDungeonList(dungeons.Value!);
         if (dungeons.Value!.user_dungeons is not { Length: > 0 } list || list[0] is null)

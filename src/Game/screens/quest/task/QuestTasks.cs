@@ -250,15 +250,24 @@ public sealed class ActionMap : QuestActionTask
             State.OpenDungeonMap = false;
             yield break;
         }
+        var map = Front.DungeonMap;
+        map.SetActive(true);
         var load = Asset.LoadDungeonMap(list.map_texture_id);
         while (load.MoveNext()) yield return null;
-        Front.DungeonMap.SetActive(true);
-        Front.DungeonMap.Setup(list, Asset.DungeonMap, State);
+        map.Setup(list, Asset.DungeonMap, State);
+        map.SetShow(true);
+        while (!map.Played("Show") && State.OpenDungeonMap) yield return null;
         // The markers drop in, then the player's marker walks until the map is closed.
-        var icons = Front.DungeonMap.ShowIcons();
+        var icons = map.ShowIcons();
         while (icons is { IsActive: true, IsPlaying: true } && State.OpenDungeonMap) yield return null;
-        if (State.OpenDungeonMap) Front.DungeonMap.MovePlayer();
+        if (State.OpenDungeonMap)
+        {
+            map.MovePlayer();
+            Log.Info("dungeon map: markers placed, the player walks");
+        }
         while (State.OpenDungeonMap) yield return null;
-        Front.DungeonMap.SetActive(false);
+        map.SetShow(false);
+        while (map.IsActiveAndEnabled && !map.Played("Hide")) yield return null;
+        map.SetActive(false);
     }
 }

@@ -329,6 +329,7 @@ public sealed class DungeonMap : QuestPanel
     public const float WalkUnit = 300f;
     public const float WalkRest = 0.5f;
 
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private RawImage _mapImage = null!;
     [SerializeField, Required] private RectTransform _playerIcon = null!;
@@ -394,6 +395,16 @@ public sealed class DungeonMap : QuestPanel
         var drop = Tweens.Sequence().Append(icon.DOAnchorPos(to, DropSeconds));
         if (image is not null) drop.Join(image.DOFade(1f, DropSeconds));
         return drop;
+    }
+
+    /// <summary>"IsShow" fades the map in or out; the routine waits on <see cref="Played"/> between the steps.</summary>
+    public void SetShow(bool value) => _animator.SetBool("IsShow", value);
+
+    /// <summary>The animator rests at the end of that state.</summary>
+    public bool Played(string state)
+    {
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        return info.IsName(state) && info.NormalizedTime >= 1;
     }
 
     public Sequence? ShowIcons()

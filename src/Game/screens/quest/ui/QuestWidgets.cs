@@ -183,6 +183,7 @@ public sealed class FrontCanvas : Behaviour
 /// <summary>A message with one button; its close action runs once per showing.</summary>
 public sealed class Accident : QuestPanel
 {
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Text _message = null!;
     private Action? _onClose;
 
@@ -194,13 +195,22 @@ public sealed class Accident : QuestPanel
         // The popup lives on the front canvas, which the load task may not have switched on yet.
         if (Transform.Parent?.GameObject is { } canvas) canvas.SetActive(true);
         SetActive(true);
+        _animator.SetBool("IsClose", false);
+        _animator.Play("Show", 0, 0);
         _onClose = onClose;
         _message.Value = text;
     }
 
+    /// <summary>Plays the popup out; its action runs once "Hide" has played.</summary>
     public void Close()
     {
-        if (!GameObject.ActiveSelf) return;
+        if (GameObject.ActiveSelf) _animator.SetBool("IsClose", true);
+    }
+
+    protected override void Update()
+    {
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!info.IsName("Hide") || info.NormalizedTime < 1) return;
         SetActive(false);
         var action = _onClose;
         _onClose = null;
