@@ -184,8 +184,8 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Party.UI.PairTabMenu.SetTab(Party.PairType.Weapon);
         RunUntil(() => Party.PartyManager.State!.EquipPairType == Party.PairType.Weapon, "the weapon tab");
         Holder<Party.UI.PairWeaponButton>("Weapons", 2).BtnClick();
-        RunUntil(() => Party.PartyManager.FrontUI?.List is { IsActiveAndEnabled: true, Kind: Party.PairType.Weapon }, "the weapon candidates");
-        var list = Party.PartyManager.FrontUI!.List;
+        RunUntil(() => Party.PartyManager.FrontUI?.WeaponList is { IsActiveAndEnabled: true }, "the weapon candidates");
+        var list = Party.PartyManager.FrontUI!.WeaponList;
         var popup = list.WeaponSortPopup;
         var animator = popup.GameObject.GetComponent<Platform.Animation.Animator>()!;
         var before = Party.PartyManager.Data!.WeaponSort.reverse;
