@@ -417,7 +417,7 @@ public sealed class PartyWindowTests
             "--wait-for", "/FormationMenu/UI/Menu/Formation", "--screenshot-then", Shot("hub"),
             "--click-when", "/FormationMenu/UI/Menu/Formation",
             "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
-            "--click-when", $"{Front}List/Sort",
+            "--click-when", $"{Front}WeaponList/Sort",
             "--click-when", $"{Front}WeaponSort/Scroll/Content/Order1",
             "--wait-for", $"{Front}WeaponSort/Ascending", "--wait-frames", "30", "--screenshot-then", Shot("weapon-popup"),
             // The sheet's lower blocks are reached by scrolling it: the skill categories and the three-step buttons.
@@ -426,14 +426,14 @@ public sealed class PartyWindowTests
             "--click-when", $"{Front}WeaponSort/Scroll/Content/FavoriteSwitch",
             "--wait-for", $"{Front}WeaponSort/Scroll/Content/SkillCategory0", "--screenshot-then", Shot("weapon-sheet-end"),
             "--click-when", $"{Front}WeaponSort/Ascending",
-            "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("weapon-list"),
-            "--click-when", $"{Front}List/Close",
+            "--wait-for", $"{Front}WeaponList/Scroll/Rows/Row1/Weapon", "--screenshot-then", Shot("weapon-list"),
+            "--click-when", $"{Front}WeaponList/Close",
             "--click-when", $"{Formation}Tabs/Job", "--click-when", $"{Formation}Jobs/Pos1",
-            "--click-when", $"{Front}List/Sort",
+            "--click-when", $"{Front}JobList/Sort",
             "--click-when", $"{Front}JobFilter/Scroll/Content/Sort3", "--click-when", $"{Front}JobFilter/Scroll/Content/Element1",
             "--wait-for", $"{Front}JobFilter/Descending", "--wait-frames", "30", "--screenshot-then", Shot("job-popup"),
             "--click-when", $"{Front}JobFilter/Descending",
-            "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("job-list"),
+            "--wait-for", $"{Front}JobList/Scroll/Rows/Row0/Job0/Item", "--screenshot-then", Shot("job-list"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         foreach (var name in new[] { "hub", "weapon-popup", "weapon-sheet-end", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);

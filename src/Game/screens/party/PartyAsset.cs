@@ -78,7 +78,10 @@ public sealed class PairAsset
     }
 
     // The record's shorthands: her look now (damaged when broken), the job's stand by its master's texture.
-    public RVorelTexture LoadGirlFace(UserWeapon w) => LoadGirlIcon(w.weapon_texture_id, w.IsBreak());
+    public RVorelTexture LoadGirlIcon(UserWeapon w) => LoadGirlIcon(w.weapon_texture_id, w.IsBreak());
+
+    /// <summary>The candidate list's face: the same picture as the icon, damaged when she is broken.</summary>
+    public RVorelTexture LoadGirlFace(UserWeapon w) => LoadGirlIcon(w);
 
     public RVorelTexture LoadGirlStand(UserWeapon w) => LoadGirlStand(w.weapon_texture_id, w.IsBreak());
 

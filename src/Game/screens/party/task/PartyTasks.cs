@@ -256,7 +256,7 @@ public sealed class ActionSkillConfirm : PartyActionTask
         foreach (var girl in deck.user_weapons ?? [])
         {
             if (girl is null) continue;
-            var icon = Manager.Parts.Asset.DeckPair.LoadGirlFace(girl);
+            var icon = Manager.Parts.Asset.DeckPair.LoadGirlIcon(girl);
             while (icon is HandleBase { loading: true }) yield return null;
             icons.Add(icon);
         }

@@ -189,7 +189,7 @@ public sealed class DeckScrollItem : Behaviour
         }
         var leader = deck?.user_weapons is [{ } girl, ..] ? girl : null;
         _iconImage.Color = InvisibleDeck ? CardLook.Gray : Color.White;
-        _iconFade.Start(_iconImage, null, leader is null ? null : PartyManager.Asset?.ListPair.LoadGirlFace(leader));
+        _iconFade.Start(_iconImage, null, leader is null ? null : PartyManager.Asset?.ListPair.LoadGirlIcon(leader));
     }
 
     protected override void Update() => _iconFade.Step(_iconImage, null, fade: true);
