@@ -214,6 +214,36 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
+    public void The_picture_list_holds_every_blade_graph_three_to_a_row_a_long_press_opens_the_viewer_and_a_tap_places_it()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        // Deck 1's third position holds no blade graph: no remove entry, the player's eight in rows of three.
+        OpenCandidates(Party.PairType.Picture, "Pictures", 3);
+        var list = Party.PartyManager.FrontUI!.PictureList;
+        Assert.False(list.Remove);
+        var ids = list.Ids.ToArray();
+        Assert.Equal(Server.Store.Transact(account, s => Armory.Pictures(s).Count), ids.Length);
+        Assert.Equal(Party.UI.CandidateList.RowCount(ids.Length, false), list.GetItemCount());
+        var last = list.GetItemCount() - 1;
+        list.Scroll.GoToListItem(last);
+        RunUntil(() => list.Scroll.VisibleItems<Party.UI.PictureListItem>().Any(r => r.GameObject.Name == $"Row{last}"), "the last row");
+        var shown = list.Scroll.VisibleItems<Party.UI.PictureListItem>().SelectMany(r => r.Buttons).Where(b => b.GameObject.ActiveSelf).Select(b => b.PictureId);
+        Assert.Contains(ids[^1], shown);
+        var end = list.Scroll.VisibleItems<Party.UI.PictureListItem>().Single(r => r.GameObject.Name == $"Row{last}");
+        // Eight graphs: the last row holds two, its third button hidden.
+        Assert.Equal([true, true, false], end.Buttons.Select(b => b.GameObject.ActiveSelf));
+        var pick = end.Buttons[1];
+        Assert.Equal((ids[^1], false, true), (pick.PictureId, pick.RemoveShown, pick.ItemShown));
+
+        pick.BtnLong();
+        RunUntil(() => Loaded(PictureEngine.PictureManager.SceneName), "the blade graph viewer");
+        pick.BtnClick();
+        Assert.Equal(ids[^1], Party.PartyManager.State!.EquipPairId);
+    }
+
+    [Fact]
     public void The_equipped_first_switch_shows_its_picture_rebuilds_the_list_and_is_kept_and_a_girl_on_a_hunt_is_refused()
     {
         var key = Guid.NewGuid().ToString("N");
