@@ -193,6 +193,14 @@ public abstract class CandidateList : Behaviour, IContentFiller
         return [first, first + 1, first + 2];
     }
 
+    /// <summary>The player's records row <paramref name="row"/> shows; none past the list and for the remove entry.</summary>
+    protected void RowRecords<T>(T?[] into, int row, IReadOnlyList<int> ids, Func<int, T?> find) where T : class
+    {
+        var positions = RowPositions(row, Remove);
+        for (var i = 0; i < into.Length; i++)
+            into[i] = positions[i] >= 0 && positions[i] < ids.Count ? find(ids[positions[i]]) : null;
+    }
+
     /// <summary>How many rows of three the ids take, the remove entry counted.</summary>
     public static int RowCount(int ids, bool remove) => (ids + (remove ? 1 : 0) + 2) / 3;
 }
@@ -402,10 +410,7 @@ public sealed class JobList : CandidateList
     public override GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         var row = Scroll.RowFor(obj, ListItem, index);
-        var ids = PartyManager.Data?.SortJobIds ?? [];
-        var positions = RowPositions(index, Remove);
-        for (var i = 0; i < _userJobs.Length; i++)
-            _userJobs[i] = positions[i] >= 0 && positions[i] < ids.Length ? UserData.FindUserJobByJobId(ids[positions[i]]) : null;
+        RowRecords(_userJobs, index, PartyManager.Data?.SortJobIds ?? [], UserData.FindUserJobByJobId);
         row.GetComponent<JobListItem>()!.Setup(_userJobs);
         return row;
     }
@@ -522,10 +527,7 @@ public sealed class PictureList : CandidateList
     public override GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         var row = Scroll.RowFor(obj, ListItem, index);
-        var ids = PartyManager.Data?.SortPictureIds ?? [];
-        var positions = RowPositions(index, Remove);
-        for (var i = 0; i < _userPictures.Length; i++)
-            _userPictures[i] = positions[i] >= 0 && positions[i] < ids.Length ? UserData.FindUserPictureByPictureId(ids[positions[i]]) : null;
+        RowRecords(_userPictures, index, PartyManager.Data?.SortPictureIds ?? [], UserData.FindUserPictureByPictureId);
         row.GetComponent<PictureListItem>()!.Setup(_userPictures);
         return row;
     }
