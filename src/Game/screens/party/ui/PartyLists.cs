@@ -232,7 +232,7 @@ public sealed class WeaponList : CandidateList
         if (_equipImage.Transform.Parent is { } button && SceneLookup.Find<Text>(button, "Label") is { } words) words.Enabled = sprite is null;
     }
 
-    public override int GetItemCount() => Source(PartyManager.Data!).Count + (Remove ? 1 : 0);
+    public override int GetItemCount() => Ids.Count + (Remove ? 1 : 0);
 
     /// <summary>The base id row <paramref name="index"/> shows; below 1 is the remove entry.</summary>
     public static int BaseIdAt(IReadOnlyList<int> ids, bool remove, int index)
@@ -405,7 +405,7 @@ public sealed class JobList : CandidateList
             words.Value = sprite is not null ? "" : "表示:" + Note.UI.JobList.ViewName(data.JobSort.view);
     }
 
-    public override int GetItemCount() => RowCount(Source(PartyManager.Data!).Count, Remove);
+    public override int GetItemCount() => RowCount(Ids.Count, Remove);
 
     public override GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
@@ -522,7 +522,7 @@ public sealed class PictureList : CandidateList
 
     protected override string SortLine(PartyData data) => SortText.Picture(data.PictureSortFilterData);
 
-    public override int GetItemCount() => RowCount(Source(PartyManager.Data!).Count, Remove);
+    public override int GetItemCount() => RowCount(Ids.Count, Remove);
 
     public override GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
