@@ -175,6 +175,108 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(2, Party.PartyManager.State.DeckPosition);
     }
 
+    private void OpenCandidates(Party.PairType kind, string row, int position)
+    {
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
+        Party.UI.PairTabMenu.SetTab(kind);
+        RunUntil(() => Party.PartyManager.State!.EquipPairType == kind, "the tab");
+        Holder<Party.UI.PairButtonBase>(row, position).BtnClick();
+        RunUntil(() => Party.PartyManager.FrontUI?.List(kind) is { IsActiveAndEnabled: true } list && list.Scroll.VisibleObjs.Count > 0, "the candidates");
+    }
+
+    [Fact]
+    public void The_job_list_goes_three_to_a_row_after_its_remove_entry_and_the_remove_entry_takes_the_job_off()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        // Deck 1's second position holds a job, so the list offers the remove entry before the player's three jobs.
+        OpenCandidates(Party.PairType.Job, "Jobs", 2);
+        var list = Party.PartyManager.FrontUI!.JobList;
+        var ids = list.Ids.ToArray();
+        Assert.True(list.Remove);
+        Assert.Equal(3, ids.Length);
+        Assert.Equal(2, list.GetItemCount());
+        Assert.False(list.EmptyShown);
+        var rows = list.Scroll.VisibleItems<Party.UI.JobListItem>();
+        Assert.Equal(["Row0", "Row1"], rows.Select(r => r.GameObject.Name));
+        static (bool Shown, bool Remove, int Id) Look(Party.UI.JobListButton b) => (b.GameObject.ActiveSelf, b.RemoveShown, b.JobId);
+        Assert.Equal([(true, true, -1), (true, false, ids[0]), (true, false, ids[1])], rows[0].Buttons.Select(Look));
+        // The last row holds one job; the places past the list hide.
+        Assert.Equal([(true, false, ids[2]), (false, false, -1), (false, false, -1)], rows[1].Buttons.Select(b => b.GameObject.ActiveSelf ? Look(b) : (false, false, -1)));
+
+        int[] Jobs() => Server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_job_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
+        var held = Jobs()[1];
+        rows[0].Buttons[0].BtnClick();
+        Assert.Equal(-1, Party.PartyManager.State!.EquipPairId);
+        RunUntil(() => !Jobs().Contains(held), "the job taken off");
+    }
+
+    [Fact]
+    public void The_picture_list_holds_every_blade_graph_three_to_a_row_a_long_press_opens_the_viewer_and_a_tap_places_it()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        // Deck 1's third position holds no blade graph: no remove entry, the player's eight in rows of three.
+        OpenCandidates(Party.PairType.Picture, "Pictures", 3);
+        var list = Party.PartyManager.FrontUI!.PictureList;
+        Assert.False(list.Remove);
+        var ids = list.Ids.ToArray();
+        Assert.Equal(Server.Store.Transact(account, s => Armory.Pictures(s).Count), ids.Length);
+        Assert.Equal(Party.UI.CandidateList.RowCount(ids.Length, false), list.GetItemCount());
+        var last = list.GetItemCount() - 1;
+        list.Scroll.GoToListItem(last);
+        RunUntil(() => list.Scroll.VisibleItems<Party.UI.PictureListItem>().Any(r => r.GameObject.Name == $"Row{last}"), "the last row");
+        var shown = list.Scroll.VisibleItems<Party.UI.PictureListItem>().SelectMany(r => r.Buttons).Where(b => b.GameObject.ActiveSelf).Select(b => b.PictureId);
+        Assert.Contains(ids[^1], shown);
+        var end = list.Scroll.VisibleItems<Party.UI.PictureListItem>().Single(r => r.GameObject.Name == $"Row{last}");
+        // Eight graphs: the last row holds two, its third button hidden.
+        Assert.Equal([true, true, false], end.Buttons.Select(b => b.GameObject.ActiveSelf));
+        var pick = end.Buttons[1];
+        Assert.Equal((ids[^1], false, true), (pick.PictureId, pick.RemoveShown, pick.ItemShown));
+
+        pick.BtnLong();
+        RunUntil(() => Loaded(PictureEngine.PictureManager.SceneName), "the blade graph viewer");
+        pick.BtnClick();
+        Assert.Equal(ids[^1], Party.PartyManager.State!.EquipPairId);
+    }
+
+    [Fact]
+    public void The_equipped_first_switch_shows_its_picture_rebuilds_the_list_and_is_kept_and_a_girl_on_a_hunt_is_refused()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        var hunter = Server.Store.Transact(account, s =>
+        {
+            var girl = Armory.Weapons(s).Select(w => w!.AsObject()).Last();
+            girl["hunting"] = true;
+            return girl["weapon_base_id"]?.GetValue<int>() ?? girl["base_id"]?.GetValue<int>() ?? 0;
+        });
+        OpenCandidates(Party.PairType.Weapon, "Weapons", 2);
+        var list = Party.PartyManager.FrontUI!.WeaponList;
+        var before = SortMenuData.FormationWeaponSort.equip;
+        Assert.Equal(before ? Party.UI.WeaponList.EquipOn : Party.UI.WeaponList.EquipOff, list.EquipShown?.Name);
+        Assert.Equal(list.Ids.Count + 1, list.GetItemCount());
+        list.BtnEquip();
+        Assert.Equal((!before, !before), (Party.PartyManager.Data!.WeaponSort.equip, SortMenuData.FormationWeaponSort.equip));
+        Assert.Equal(before ? Party.UI.WeaponList.EquipOff : Party.UI.WeaponList.EquipOn, list.EquipShown?.Name);
+        RunUntil(() => list.Scroll.VisibleObjs.Count > 0, "the list again");
+        var first = list.Scroll.VisibleItems<Party.UI.WeaponListItem>()[0];
+        Assert.Equal((-1, true, false), (first.WeaponBaseId, first.RemoveShown, first.ItemShown));
+
+        // Her row is dark and refused with the hunt's warning; the pick stays unmade.
+        var row = Enumerable.Range(0, list.GetItemCount()).First(i => Party.UI.WeaponList.BaseIdAt(list.Ids, true, i) == hunter);
+        list.Scroll.GoToListItem(row);
+        RunUntil(() => list.Scroll.VisibleItems<Party.UI.WeaponListItem>().Any(r => r.WeaponBaseId == hunter), "her row");
+        var cell = list.Scroll.VisibleItems<Party.UI.WeaponListItem>().Single(r => r.WeaponBaseId == hunter);
+        Assert.Equal((true, Party.UI.WeaponListItem.HuntMessage), (cell.Locked, cell.LockMessage));
+        cell.BtnClick();
+        Assert.Equal(0, Party.PartyManager.State!.EquipPairId);
+    }
+
     [Fact]
     public void The_weapon_sort_pop_up_applies_its_first_close_only_and_hides_once_its_hide_has_played()
     {
@@ -184,8 +286,8 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Party.UI.PairTabMenu.SetTab(Party.PairType.Weapon);
         RunUntil(() => Party.PartyManager.State!.EquipPairType == Party.PairType.Weapon, "the weapon tab");
         Holder<Party.UI.PairWeaponButton>("Weapons", 2).BtnClick();
-        RunUntil(() => Party.PartyManager.FrontUI?.List is { IsActiveAndEnabled: true, Kind: Party.PairType.Weapon }, "the weapon candidates");
-        var list = Party.PartyManager.FrontUI!.List;
+        RunUntil(() => Party.PartyManager.FrontUI?.WeaponList is { IsActiveAndEnabled: true }, "the weapon candidates");
+        var list = Party.PartyManager.FrontUI!.WeaponList;
         var popup = list.WeaponSortPopup;
         var animator = popup.GameObject.GetComponent<Platform.Animation.Animator>()!;
         var before = Party.PartyManager.Data!.WeaponSort.reverse;

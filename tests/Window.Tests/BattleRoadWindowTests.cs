@@ -101,8 +101,8 @@ public sealed class BattleRoadWindowTests
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--click-when", "/FormationMenu/UI/Menu/Formation",
             "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos1",
-            "--wait-for", "/Party/Front/List/Scroll/Rows/Row0", "--screenshot-then", Shot("01-list"),
-            "--click-when", "/Party/Front/List/Scroll/Rows/Row0",
+            "--wait-for", "/Party/Front/WeaponList/Scroll/Rows/Row0", "--screenshot-then", Shot("01-list"),
+            "--click-when", "/Party/Front/WeaponList/Scroll/Rows/Row0",
             // The weapon tab is already in front: its tap waits until the save's loading shade has lifted.
             "--click-when", $"{Formation}Tabs/Weapon",
             "--wait-for", $"{Formation}Weapons/Pos1", "--screenshot-then", Shot("02-deck"));

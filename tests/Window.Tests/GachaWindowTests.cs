@@ -127,7 +127,7 @@ public sealed class GachaWindowTests
             (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Formation",
                 "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
-                "--wait-for", "/Party/Front/List/Scroll/Rows/Row1", "--screenshot-then", party, "--click-when", "/Party/Front/List/Scroll/Rows/Row1",
+                "--wait-for", "/Party/Front/WeaponList/Scroll/Rows/Row1", "--screenshot-then", party, "--click-when", "/Party/Front/WeaponList/Scroll/Rows/Row1",
                 "--wait-log", "/user_decks/bulk_update", "--wait-gone", "/Forefront/Loading", .. Limit]);
             Assert.True(code == 0, output);
             var deck = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());

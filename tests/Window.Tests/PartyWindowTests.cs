@@ -74,7 +74,7 @@ public sealed class PartyWindowTests
             "--click-when", $"{Formation}Tabs/Picture",
             "--wait-for", $"{Formation}Tabs/Weapon", "--screenshot-then", Shot("tab"),
             "--click-when", $"{Formation}Pictures/Pos2",
-            "--click-when", "/Party/Front/List/Sort",
+            "--click-when", "/Party/Front/PictureList/Sort",
             "--wait-for", "/Party/Front/PictureFilter/Ascending", "--wait-frames", "30", "--screenshot-then", Shot("sort"),
             "--click-when", "/Party/Front/PictureFilter/Scroll/Content/Sort2",
             "--click-when", "/Party/Front/PictureFilter/Scroll/Content/TimeSwitch",
@@ -111,9 +111,9 @@ public sealed class PartyWindowTests
             "--click-when", $"{Formation}Tabs/Job",
             "--wait-for", $"{Formation}Tabs/Weapon",
             "--click-when", $"{Formation}Jobs/Pos1",
-            "--wait-for", "/Party/Front/List/Scroll/Rows/Row1",
-            "--click-when", "/Party/Front/List/View",
-            "--wait-for", "/Party/Front/List/Scroll/Rows/Row1/Class/Icon", "--screenshot-then", Shot("job-class"),
+            "--wait-for", "/Party/Front/JobList/Scroll/Rows/Row0/Job1/Item",
+            "--click-when", "/Party/Front/JobList/View",
+            "--wait-for", "/Party/Front/JobList/Scroll/Rows/Row0/Job1/Item/Class/Icon", "--wait-for", "/Party/Front/JobList/View/Picture", "--screenshot-then", Shot("job-class"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Contains(server.Requests, q => q.Path.StartsWith("/user_decks/skills", StringComparison.Ordinal));
@@ -156,8 +156,8 @@ public sealed class PartyWindowTests
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--click-when", "/FormationMenu/UI/Menu/Formation",
             "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
-            "--wait-for", "/Party/Front/List/Scroll/Rows/Row1", "--screenshot-then", list,
-            "--click-when", "/Party/Front/List/Scroll/Rows/Row1",
+            "--wait-for", "/Party/Front/WeaponList/Scroll/Rows/Row1/Weapon", "--screenshot-then", list,
+            "--click-when", "/Party/Front/WeaponList/Scroll/Rows/Row1",
             "--click-when", $"{Formation}Tabs/Weapon",
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
@@ -417,7 +417,7 @@ public sealed class PartyWindowTests
             "--wait-for", "/FormationMenu/UI/Menu/Formation", "--screenshot-then", Shot("hub"),
             "--click-when", "/FormationMenu/UI/Menu/Formation",
             "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
-            "--click-when", $"{Front}List/Sort",
+            "--click-when", $"{Front}WeaponList/Sort",
             "--click-when", $"{Front}WeaponSort/Scroll/Content/Order1",
             "--wait-for", $"{Front}WeaponSort/Ascending", "--wait-frames", "30", "--screenshot-then", Shot("weapon-popup"),
             // The sheet's lower blocks are reached by scrolling it: the skill categories and the three-step buttons.
@@ -426,14 +426,14 @@ public sealed class PartyWindowTests
             "--click-when", $"{Front}WeaponSort/Scroll/Content/FavoriteSwitch",
             "--wait-for", $"{Front}WeaponSort/Scroll/Content/SkillCategory0", "--screenshot-then", Shot("weapon-sheet-end"),
             "--click-when", $"{Front}WeaponSort/Ascending",
-            "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("weapon-list"),
-            "--click-when", $"{Front}List/Close",
+            "--wait-for", $"{Front}WeaponList/Scroll/Rows/Row1/Weapon", "--screenshot-then", Shot("weapon-list"),
+            "--click-when", $"{Front}WeaponList/Close",
             "--click-when", $"{Formation}Tabs/Job", "--click-when", $"{Formation}Jobs/Pos1",
-            "--click-when", $"{Front}List/Sort",
+            "--click-when", $"{Front}JobList/Sort",
             "--click-when", $"{Front}JobFilter/Scroll/Content/Sort3", "--click-when", $"{Front}JobFilter/Scroll/Content/Element1",
             "--wait-for", $"{Front}JobFilter/Descending", "--wait-frames", "30", "--screenshot-then", Shot("job-popup"),
             "--click-when", $"{Front}JobFilter/Descending",
-            "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("job-list"),
+            "--wait-for", $"{Front}JobList/Scroll/Rows/Row0/Job0/Item", "--screenshot-then", Shot("job-list"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         foreach (var name in new[] { "hub", "weapon-popup", "weapon-sheet-end", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
@@ -471,9 +471,21 @@ public sealed class PartyWindowTests
                 ["id"] = 3001 + i, ["base_id"] = 3001 + i, ["name"] = $"量産の魔剣{i + 1}", ["base_name"] = $"量産{i + 1}", ["kana"] = "りょうさん",
                 ["rarity"] = 1 + i % 4, ["rarity_code"] = new[] { "N", "R", "SR", "UR" }[i % 4], ["element_id"] = 1 + i % 6, ["weapon_type_id"] = 1 + i % 12, ["attack_motion_id"] = 1, ["displayable"] = true,
             });
-        File.WriteAllText(Path.Combine(copy, "master_data", "zz_many_girls.json"), new JsonObject { ["weapons"] = weapons }.ToJsonString());
+        // Blade graphs past a screenful, so the picture list scrolls too.
+        var pictures = new JsonArray();
+        for (var i = 0; i < ExtraPictures; i++)
+            pictures.Add(new JsonObject
+            {
+                ["id"] = 101 + i, ["name"] = $"量産の風景{i + 1}", ["description"] = "", ["sort_order"] = 101 + i, ["rarity"] = 1 + i % 4,
+                ["element_ids"] = new JsonArray(1 + i % 6), ["weapon_type_ids"] = new JsonArray(1 + i % 12), ["skill_parameters"] = new JsonArray(),
+                ["skill_descriptions"] = new JsonArray(), ["picture_skills"] = new JsonArray(), ["deck_scale"] = 0.55,
+            });
+        File.WriteAllText(Path.Combine(copy, "master_data", "zz_many_girls.json"), new JsonObject { ["weapons"] = weapons, ["pictures"] = pictures }.ToJsonString());
         return copy;
     }
+
+    // With the eight a new player holds, 47 blade graphs: sixteen rows of three, the last one of two.
+    private const int ExtraPictures = 39;
 
     [SkippableFact]
     public async Task A_player_with_200_girls_scrolls_to_the_last_one_and_puts_her_and_a_blade_graph_in_a_deck()
@@ -490,32 +502,39 @@ public sealed class PartyWindowTests
                 var id = 0;
                 for (var i = 0; i < 195; i++)
                     id = Armory.AddWeapon(s, new JsonObject { ["id"] = 3001 + i, ["base_id"] = 3001 + i, ["rarity"] = 1 + i % 4 }).Int("id");
+                for (var i = 0; i < ExtraPictures; i++)
+                    Armory.Pictures(s).Add(new JsonObject { ["id"] = 1001 + i, ["picture_id"] = 101 + i, ["created_time"] = 1767229200 + i });
                 return id;
             });
             Assert.Equal(200, server.Store.Transact(account, s => Armory.Weapons(s).Count));
             string Shot(string name) => Path.Combine(Shots, $"party-long-{name}.png");
-            const string Rows = "/Party/Front/List/Scroll/Rows/";
+            const string Rows = "/Party/Front/WeaponList/Scroll/Rows/";
+            const string PictureRows = "/Party/Front/PictureList/Scroll/Rows/";
             // Oldest first, the newest girl is the far end of the list: the remove entry and 199 girls before her.
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
                 "--click-when", "/FormationMenu/UI/Menu/Formation",
                 "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
-                "--click-when", "/Party/Front/List/Sort",
+                "--click-when", "/Party/Front/WeaponList/Sort",
                 "--click-when", "/Party/Front/WeaponSort/Ascending",
                 "--wait-for", Rows + "Row1", "--screenshot-then", Shot("top"),
                 // The list's length is an estimate from the rows measured so far: a second turn reaches the true end.
-                "--scroll-when", "/Party/Front/List/Scroll", "1000",
+                "--scroll-when", "/Party/Front/WeaponList/Scroll", "1000",
                 "--wait-frames", "10",
-                "--scroll-when", "/Party/Front/List/Scroll", "1000",
+                "--scroll-when", "/Party/Front/WeaponList/Scroll", "1000",
                 "--wait-for", Rows + "Row200", "--screenshot-then", Shot("end"),
                 "--click-when", Rows + "Row200",
                 "--wait-log", "/user_decks/bulk_update replied",
                 "--click-when", $"{Formation}Tabs/Picture",
                 "--wait-for", $"{Formation}Tabs/Weapon",
                 "--click-when", $"{Formation}Pictures/Pos3",
-                "--wait-for", Rows + "Row2", "--screenshot-then", Shot("pictures"),
-                "--click-when", Rows + "Row2",
+                "--wait-for", PictureRows + "Row0/Picture2/Item", "--screenshot-then", Shot("pictures"),
+                "--scroll-when", "/Party/Front/PictureList/Scroll", "1000",
+                "--wait-frames", "10",
+                "--scroll-when", "/Party/Front/PictureList/Scroll", "1000",
+                "--wait-for", PictureRows + "Row15/Picture1/Item", "--wait-gone", PictureRows + "Row15/Picture2", "--screenshot-then", Shot("pictures-end"),
+                "--click-when", PictureRows + "Row15/Picture1",
                 "--wait-log", "/user_decks/bulk_update replied",
                 "--wait-for", $"{Formation}Pictures/Pos3", "--screenshot-then", Shot("deck"),
                 "--then-quit", "--frames", "40000"]);

@@ -114,11 +114,36 @@ public sealed class PartyRulesTests
         Assert.Equal([true, true, true], Party.UI.DeckWeapon.WeaponEquip([girl, girl, null]));
     }
 
+    [Theory]
+    // ids, remove entry, rows; the remove entry takes the first place of the first row.
+    [InlineData(4, true, 2)]
+    [InlineData(4, false, 2)]
+    [InlineData(3, false, 1)]
+    [InlineData(3, true, 2)]
+    [InlineData(0, true, 1)]
+    [InlineData(0, false, 0)]
+    [InlineData(200, false, 67)]
+    public void Jobs_and_pictures_go_three_to_a_row_with_the_remove_entry_counted(int ids, bool remove, int rows) =>
+        Assert.Equal(rows, Party.UI.CandidateList.RowCount(ids, remove));
+
     [Fact]
-    public void The_remove_entry_comes_first_when_offered()
+    public void A_row_of_three_covers_its_list_positions_the_remove_entry_first()
     {
-        Assert.Equal([-1, 7, 8], Party.UI.CandidateList.Rows([7, 8], true));
-        Assert.Equal([7, 8], Party.UI.CandidateList.Rows([7, 8], false));
+        // With the remove entry and four jobs: row 0 is the remove entry (−1) and jobs 1 and 2, row 1 jobs 3 and 4 and
+        // a place past the list, whose button hides.
+        Assert.Equal([-1, 0, 1], Party.UI.CandidateList.RowPositions(0, true));
+        Assert.Equal([2, 3, 4], Party.UI.CandidateList.RowPositions(1, true));
+        Assert.Equal([3, 4, 5], Party.UI.CandidateList.RowPositions(1, false));
+    }
+
+    [Fact]
+    public void The_weapon_list_has_the_remove_entry_first_when_offered()
+    {
+        int[] ids = [15, 14, 13, 12, 11];
+        // Five girls and the remove entry: six rows, row 0 the remove entry.
+        Assert.Equal([-1, 15, 14, 13, 12, 11], Enumerable.Range(0, ids.Length + 1).Select(i => Party.UI.WeaponList.BaseIdAt(ids, true, i)));
+        Assert.Equal([15, 14, 13, 12, 11], Enumerable.Range(0, ids.Length).Select(i => Party.UI.WeaponList.BaseIdAt(ids, false, i)));
+        Assert.Equal(-1, Party.UI.WeaponList.BaseIdAt(ids, false, 5));
     }
 
     [Fact]

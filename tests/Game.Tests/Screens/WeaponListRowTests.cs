@@ -27,8 +27,12 @@ public sealed class WeaponListRowTests : ShellTest
         }).ToArray();
         UserData.SetUserDeckData(new UserDeckData { user_weapons = girls });
 
-        var rows = masters.Select(m => Party.UI.CandidateList.Describe(Party.PairType.Weapon, m.base_id, Vorel.Sort.WeaponSort.View.Condition).Text).ToList();
-        Assert.Equal(masters.Select(m => m.name), rows.Select(r => r.Split("  ")[0]));
-        Assert.Equal(["Lv10", "Lv11", "Lv12", "Lv13"], rows.Select(r => r.Split("  ")[1].Split(' ')[0]));
+        // A row finds its girl by her base id, as the list's cells do.
+        int[] ids = [.. masters.Select(m => m.base_id)];
+        var rows = Enumerable.Range(0, ids.Length + 1).Select(i => Party.UI.WeaponList.BaseIdAt(ids, true, i))
+            .Select(id => id >= 1 ? UserData.FindUserWeaponByBaseId(id) : null).ToList();
+        Assert.Null(rows[0]);
+        Assert.Equal(masters.Select(m => m.name), rows.Skip(1).Select(w => w!.TryGetWeapon()?.name));
+        Assert.Equal([10, 11, 12, 13], rows.Skip(1).Select(w => w!.level));
     }
 }

@@ -19,6 +19,12 @@ public sealed class PartyAsset : ScreenAsset
     /// <summary>The deck buttons' frames and number pictures ("soubi_N", "soubi_N_on"), loaded once per visit by the load task.</summary>
     public BundleSprites Decks { get; } = new("party-deck");
 
+    /// <summary>The candidate lists' button pictures: the equipped-first switch and the job views, shared with the memo.</summary>
+    public BundleSprites ListSprites { get; } = new(Note.UI.WeaponList.PictureBundle);
+
+    /// <summary>A blade graph's effect icon, held until the icon loader lets it go.</summary>
+    public static RVorelTexture? LoadEffectIcon(string key) => Asset.EffectIconLoader.LoadRetainVorelTexture(key, true);
+
     /// <summary>The deck cards' frames and backgrounds, loaded once per visit by the load task.</summary>
     public CardPictures Cards { get; } = new();
 
@@ -33,6 +39,7 @@ public sealed class PartyAsset : ScreenAsset
     {
         Tabs.Release();
         Decks.Release();
+        ListSprites.Release();
         Cards.Release();
         ListPair.Clear();
         DeckPair.Clear();
@@ -73,9 +80,12 @@ public sealed class PairAsset
     // The record's shorthands: her look now (damaged when broken), the job's stand by its master's texture.
     public RVorelTexture LoadGirlIcon(UserWeapon w) => LoadGirlIcon(w.weapon_texture_id, w.IsBreak());
 
+    /// <summary>The candidate list's face: the same picture as the icon, damaged when she is broken.</summary>
+    public RVorelTexture LoadGirlFace(UserWeapon w) => LoadGirlIcon(w);
+
     public RVorelTexture LoadGirlStand(UserWeapon w) => LoadGirlStand(w.weapon_texture_id, w.IsBreak());
 
-    public RVorelTexture LoadJobStand(UserJob j) => LoadJobStand(j.TryGetJob()?.texture_id ?? j.job_id);
+    public RVorelTexture LoadJobMedium(UserJob j) => LoadJobStand(j.TryGetJob()?.texture_id ?? j.job_id);
 
     private RVorelTexture Held(Kind kind, int id, bool damage, Func<RVorelTexture> load)
     {

@@ -164,7 +164,7 @@ public sealed class PartyManager : ScreenManager<PartyManager, PartyFSM, PartyDa
         ui.Formation.SetActive(false);
         ui.Supply.SetActive(false);
         _frontCanvas.SetActive(false);
-        _frontCanvas.List.SetActive(false);
+        _frontCanvas.HideLists();
         _popupCanvas.SetActive(false);
         Parts.State.Clear();
         Parts.Data.Clear();

@@ -271,7 +271,7 @@ public sealed class WeaponList : Behaviour
     /// <summary>The girl a list item shows, or none for the empty cell.</summary>
     public UserWeapon? At(int index) => index >= 0 && index < Ids.Length ? NoteData.GetUserWeapon(Ids[index]) : null;
 
-    public RVorelTexture? Face(UserWeapon w) => _faces.LoadGirlIcon(w);
+    public RVorelTexture? Face(UserWeapon w) => _faces.LoadGirlFace(w);
 
     /// <summary>A cell's long press: her status overlay, paging through the list as it stands.</summary>
     public void OpenStatus(UserWeapon? w)
@@ -654,7 +654,7 @@ public sealed class JobList : Behaviour
             if (item.GameObject.ActiveSelf) item.GameObject.GetComponent<JobSet>()?.SetType(view);
     }
 
-    public RVorelTexture? Stand(UserJob j) => _stands.LoadJobStand(j);
+    public RVorelTexture? Stand(UserJob j) => _stands.LoadJobMedium(j);
 
     /// <summary>A cell's tap: the job replaces the slot's.</summary>
     public void Pick(UserJob? j)

@@ -39,7 +39,7 @@ public abstract class PartyActionTask : ScreenTask<PartyManager>
     protected void HideLists()
     {
         Manager.Front.SetActive(false);
-        Manager.Front.List.SetActive(false);
+        Manager.Front.HideLists();
     }
 }
 
@@ -83,6 +83,7 @@ public sealed class ActionLoad : PartyActionTask
         yield return Manager.Parts.Asset.Tabs.Load();
         yield return Manager.Parts.Asset.Cards.Load();
         yield return Manager.Parts.Asset.Decks.Load();
+        yield return Manager.Parts.Asset.ListSprites.Load();
         var decks = UserData.UserDecks;
         if (UserData.FindUserDeckBySequence(State.DeckSequence) is null) State.DeckSequence = decks.FirstOrDefault(d => d is not null)?.sequence ?? 1;
         State.PartyState = State.Entrance;
@@ -182,25 +183,25 @@ public sealed class ActionPair : PartyActionTask
             SceneFront.TryShowWarn("ミッション出撃中は編成を変更できません");
             return;
         }
-        var list = Manager.Front.List;
+        var list = Manager.Front.List(type);
         var index = position - 1;
         switch (type)
         {
             case PairType.Picture:
                 Data.CreateUserPictureSort();
-                list.Setup(type, deck.user_pictures![index] is not null);
+                list.Setup(deck.user_pictures![index] is not null);
                 Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ブレイドグラフ一覧", "ブレイドグラフを選択してください。");
                 break;
             case PairType.Job:
                 Data.JobSort.ExtractData(ref Data.JobSortFilterData);
                 Data.JobSort = Data.JobSort.InjectData(Data.JobSortFilterData);
                 Data.CreateUserJobSort(deck, position);
-                list.Setup(type, deck.user_jobs![index] is not null && (sequence > 1 || position > 1));
+                list.Setup(deck.user_jobs![index] is not null && (sequence > 1 || position > 1));
                 Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ソウル一覧", "ソウルを選択してください。");
                 break;
             case PairType.Weapon:
                 Data.CreateUserWeaponSort();
-                list.Setup(type, deck.user_weapons![index] is not null && (sequence > 1 || position > 1));
+                list.Setup(deck.user_weapons![index] is not null && (sequence > 1 || position > 1));
                 Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short210, Global.UI.Navigation.Position.Top, "魔剣一覧", "魔剣を選択してください。");
                 break;
             default:
@@ -208,6 +209,7 @@ public sealed class ActionPair : PartyActionTask
                 return;
         }
         Manager.Front.SetActive(true);
+        Manager.Front.HideLists();
         list.SetActive(true);
     }
 

@@ -427,7 +427,7 @@ public sealed class PairJobButton : PairButtonBase
     {
         JobId = j?.job_id ?? 0;
         Show(_pairJob, j is not null, j is not null, false);
-        if (j is not null) _pairJob.Setup(j, PartyManager.Asset?.DeckPair.LoadJobStand(j));
+        if (j is not null) _pairJob.Setup(j, PartyManager.Asset?.DeckPair.LoadJobMedium(j));
     }
 
     protected override bool OpenDetail()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 using Vorel.Sort;
@@ -61,204 +62,119 @@ public static class SortText
     }
 }
 
-/// <summary>The front canvas: the candidate list of the position being chosen.</summary>
+/// <summary>The front canvas: the candidate list of the position being chosen, one list per tab.</summary>
 public sealed class FrontCanvas : Behaviour
 {
-    [SerializeField, Required] private CandidateList _list = null!;
+    [SerializeField, Required] private WeaponList _weaponList = null!;
+    [SerializeField, Required] private JobList _jobList = null!;
+    [SerializeField, Required] private PictureList _pictureList = null!;
 
-    public CandidateList List => _list;
+    public WeaponList WeaponList => _weaponList;
+    public JobList JobList => _jobList;
+    public PictureList PictureList => _pictureList;
+
+    public CandidateList List(PairType kind) => kind switch
+    {
+        PairType.Weapon => _weaponList,
+        PairType.Job => _jobList,
+        _ => _pictureList,
+    };
+
+    /// <summary>The list in view, if any.</summary>
+    public CandidateList? Shown => new CandidateList[] { _weaponList, _jobList, _pictureList }.FirstOrDefault(l => l.GameObject.ActiveSelf);
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void HideLists()
+    {
+        _weaponList.SetActive(false);
+        _jobList.SetActive(false);
+        _pictureList.SetActive(false);
+    }
 }
 
 /// <summary>
 /// The candidates of one tab in display order, a remove entry first where removing is allowed; a tap writes the
-/// candidate's id (−1 to remove) into "equip_pair_id". Every candidate is in the pooled list: only the rows in view
-/// exist, named "Row" and their place in the list. The weapon list's order, view and equipped-first switch are
-/// saved; the job list's element filter lasts for the visit only.
+/// candidate's id (−1 to remove) into "equip_pair_id". The list is pooled: only the rows in view exist, named "Row"
+/// and their place in the list.
 /// </summary>
-public sealed class CandidateList : Behaviour, IContentFiller
+public abstract class CandidateList : Behaviour, IContentFiller
 {
-    private const int RemoveType = 0;
-
-    [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private Text _sortLabel = null!;
-    [SerializeField, Required] private ListScrollRect _scroll = null!;
-    [SerializeField, Required] private GameObject _removeTemplate = null!;
-    [SerializeField, Required] private GameObject _weaponTemplate = null!;
-    [SerializeField, Required] private GameObject _jobTemplate = null!;
-    [SerializeField, Required] private GameObject _pictureTemplate = null!;
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private GameObject _listItem = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
-    [SerializeField, Required] private WeaponSort _weaponSort = null!;
-    [SerializeField, Required] private JobSort _jobSort = null!;
-    [SerializeField, Required] private SortFilterPanel _jobFilter = null!;
-    [SerializeField, Required] private SortFilterPanel _pictureFilter = null!;
 
-    private readonly List<int> _ids = [];
     private bool _rebuild;
+    private bool _refresh;
 
-    public PairType Kind { get; private set; }
+    public abstract PairType Kind { get; }
     public bool Remove { get; private set; }
-    public IReadOnlyList<int> Ids => _ids;
-    public ListScrollRect Scroll => _scroll;
-    public SortFilterPanel WeaponSortPanel => _weaponSort.Menu;
-    public WeaponSort WeaponSortPopup => _weaponSort;
-    public JobSort JobSortPopup => _jobSort;
-    public SortFilterPanel JobFilterPanel => _jobFilter;
-    public SortFilterPanel PictureFilterPanel => _pictureFilter;
+    public ListScrollRect Scroll => _scrollRect;
     public string SortShown => _sortLabel.Value;
+    public bool EmptyShown => _emptyItem.ActiveSelf;
+
+    /// <summary>The candidates as built by the screen's data, in display order.</summary>
+    public IReadOnlyList<int> Ids => PartyManager.Data is { } data ? Source(data) : [];
+
+    protected GameObject ListItem => _listItem;
+
+    protected override void Awake() => _listItem.SetActive(false);
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    /// <summary>The rows for a candidate list: the remove entry (−1) first when offered, then the ids.</summary>
-    public static int[] Rows(IReadOnlyList<int> ids, bool remove) => remove ? [-1, .. ids] : [.. ids];
-
-    protected override void Awake()
+    /// <summary>Opens the list from the top, with or without the remove entry.</summary>
+    public void Setup(bool removeButton)
     {
-        foreach (var template in new[] { _removeTemplate, _weaponTemplate, _jobTemplate, _pictureTemplate }) template.SetActive(false);
+        Remove = removeButton;
+        _scrollRect.StopMovement();
+        if (PartyManager.Data is not { } data) return;
+        ShowSettings(data);
+        // With no candidate the empty note shows; the remove entry, when offered, stays above it.
+        _emptyItem.SetActive(Source(data).Count == 0);
+        _rebuild = true;
+        if (IsActiveAndEnabled) Fill();
     }
 
-    public void Setup(PairType kind, bool remove)
-    {
-        Kind = kind;
-        Remove = remove;
-        Refresh(fromTop: true);
-    }
+    /// <summary>The rows in view are filled again on the next frame, where they stand.</summary>
+    public void RefreshList() => _refresh = true;
 
-    /// <summary>Reads the sorted ids again; from the top after a new sort, else keeping the rows in view where they are.</summary>
-    public void Refresh(bool fromTop = false)
-    {
-        var data = PartyManager.Data;
-        if (data is null) return;
-        var source = Kind switch
-        {
-            PairType.Weapon => data.SortWeaponBaseIds,
-            PairType.Job => data.SortJobIds,
-            _ => data.SortPictureIds,
-        };
-        _ids.Clear();
-        _ids.AddRange(Rows(source, Remove));
-        _title.Value = Kind switch { PairType.Weapon => "魔剣一覧", PairType.Job => "ソウル一覧", _ => "ブレイドグラフ一覧" };
-        _sortLabel.Value = Kind switch
-        {
-            PairType.Weapon => SortText.Weapon(data.WeaponSort),
-            PairType.Job => SortText.Job(data.JobSortFilterData),
-            _ => SortText.Picture(data.PictureSortFilterData),
-        };
-        _emptyItem.SetActive(_ids.Count == 0);
-        _rebuild |= fromTop;
-        if (IsActiveAndEnabled) FillList();
-        else _rebuild = true;
-    }
+    public void ResetList() => Setup(Remove);
 
     // The list measures its view, so it is filled once the canvas is up.
     protected override void OnEnable()
     {
-        if (_rebuild) FillList();
+        if (_rebuild) Fill();
     }
 
-    private void FillList()
+    protected override void Update()
     {
-        var fromTop = _rebuild || !_scroll.Initialized;
+        if (!_refresh) return;
+        _refresh = false;
+        if (PartyManager.Data is { } data) ShowSettings(data);
+        if (_scrollRect.Initialized) _scrollRect.RefreshContent();
+    }
+
+    private void Fill()
+    {
         _rebuild = false;
-        if (!_scroll.Initialized) _scroll.Initialize();
-        else if (fromTop) _scroll.RebuildContent();
-        else _scroll.RefreshContent();
+        if (!_scrollRect.Initialized) _scrollRect.Initialize();
+        else _scrollRect.RebuildContent();
+        if (_scrollRect.Content is { } content) content.AnchoredPosition = Vector2.Zero;
     }
 
-    public int GetItemCount() => _ids.Count;
+    protected abstract IReadOnlyList<int> Source(PartyData data);
 
-    public int GetItemType(int index) => _ids[index] < 0 ? RemoveType : (int)Kind;
+    /// <summary>The sort line and the view and switch pictures.</summary>
+    protected virtual void ShowSettings(PartyData data) => _sortLabel.Value = SortLine(data);
 
-    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
-    {
-        if (obj is null)
-        {
-            var template = itemType switch
-            {
-                RemoveType => _removeTemplate,
-                (int)PairType.Weapon => _weaponTemplate,
-                (int)PairType.Job => _jobTemplate,
-                _ => _pictureTemplate,
-            };
-            obj = _scroll.InstantiateContent(template);
-            var row = obj.AddComponent<CandidateRow>();
-            obj.GetComponent<Button>()!.OnClick.AddListener(() => BtnClick(row.Index));
-        }
-        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
-        obj.GetComponent<CandidateRow>()!.Index = index;
-        Fill(obj, _ids[index]);
-        return obj;
-    }
+    protected abstract string SortLine(PartyData data);
 
-    private void Fill(GameObject obj, int id)
-    {
-        if (id < 0 || PartyManager.Data is not { } data) return;
-        var asset = PartyManager.Asset;
-        switch (Kind)
-        {
-            case PairType.Weapon when UserData.FindUserWeaponByBaseId(id) is { } w:
-                var (_, locked, _) = Describe(Kind, id, data.WeaponSort.view);
-                obj.GetComponent<Vorel.UI.UserWeaponListItem>()!.Setup(w, asset?.ListPair.LoadGirlIcon(w), locked, false, data.WeaponSort.view);
-                break;
-            case PairType.Job when UserData.FindUserJobByJobId(id) is { } j:
-                var jobCell = obj.GetComponent<Vorel.UI.UserJobListItem>()!;
-                jobCell.Setup(j, asset?.ListPair.LoadJobStand(j), data.JobSort.view);
-                if (jobCell.DeckLayout?.GameObject.RectTransform is { } decks) LayoutRebuilder.ForceRebuildLayoutImmediate(decks);
-                if (SceneLookup.Find<Text>(obj.Transform, "Title") is { } title) title.Value = j.TryGetJob()?.name ?? "";
-                break;
-            case PairType.Picture when UserData.FindUserPictureByPictureId(id) is { } p:
-                var cell = obj.GetComponent<Vorel.UI.UserPictureListItem>()!;
-                cell.Setup(p, data.PictureSort.view, asset?.ListPair.LoadPictureMedium(p.picture_id), key => Asset.EffectIconLoader.LoadRetainVorelTexture(key, true));
-                // Stars and icons the cell cloned line up before the row is measured.
-                foreach (var rect in new[] { cell.RarityRect, cell.TypeRect, cell.EffectRect })
-                    if (rect is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
-                break;
-        }
-    }
+    public abstract int GetItemCount();
 
+    public int GetItemType(int index) => 0;
 
-    /// <summary>What a row says, and whether it is refused (a girl out hunting or in the depot).</summary>
-    public static (string Text, bool Locked, string? LockMessage) Describe(PairType kind, int id, Vorel.Sort.WeaponSort.View view)
-    {
-        if (id < 0) return ("外す", false, null);
-        switch (kind)
-        {
-            case PairType.Weapon:
-                if (UserData.FindUserWeaponByBaseId(id) is not { } w) return ("外す", false, null);
-                var name = w.TryGetWeapon()?.name ?? "";
-                var deck = UserData.WeaponEquipDeckSequence(w.weapon_base_id);
-                var where = deck > 0 ? string.Create(CultureInfo.InvariantCulture, $"[装備{deck}] ") : "";
-                var figures = view == Vorel.Sort.WeaponSort.View.Parameter
-                    ? string.Create(CultureInfo.InvariantCulture, $"攻{w.attack} 防{w.defense}")
-                    : string.Create(CultureInfo.InvariantCulture, $"Lv{w.level} HP{w.hp}/{w.max_hp} MP{w.mp}/{w.max_mp}");
-                return ($"{where}{name}  {figures}", w.hunting || w.in_depot, w.hunting ? "ミッション出撃中は編成を変更できません" : "");
-            case PairType.Job:
-                if (UserData.FindUserJobByJobId(id) is not { } j) return ("外す", false, null);
-                return (string.Create(CultureInfo.InvariantCulture, $"{j.TryGetJob()?.name}  Lv{j.level}/{j.max_level}"), false, null);
-            default:
-                return (MasterData.GetPicture(id)?.name ?? "", false, null);
-        }
-    }
-
-    public void BtnClick(int row)
-    {
-        if (row < 0 || row >= _ids.Count || PartyManager.State is not { } state || PartyManager.Data is not { } data) return;
-        var (_, locked, message) = Describe(Kind, _ids[row], data.WeaponSort.view);
-        if (locked && message is { Length: > 0 })
-        {
-            PartySound.KeyOpen();
-            SceneFront.TryShowWarn(message);
-            return;
-        }
-        if (Kind == PairType.Weapon && _ids[row] > 0 && UserData.FindUserWeaponByBaseId(_ids[row]) is { in_depot: true })
-        {
-            PartySound.KeyOpen();
-            return;
-        }
-        PartySound.TapNext();
-        state.EquipPairId = _ids[row];
-    }
+    public abstract GameObject? GetListItem(int index, int itemType, GameObject? obj);
 
     /// <summary>Back: no position chosen; the graph returns to formation.</summary>
     public void BtnClose()
@@ -266,78 +182,415 @@ public sealed class CandidateList : Behaviour, IContentFiller
         if (PartyManager.State is { } state) state.DeckPosition = 0;
     }
 
-    /// <summary>
-    /// Weapons: the sort pop-up; a confirmed sort is saved and the list rebuilt. Jobs: the sort and filter panel, whose
-    /// sort key is saved while its filters last for this visit only. Pictures: their panel, kept for the visit only.
-    /// </summary>
-    public void BtnSort()
+    public abstract void BtnSort();
+
+    public abstract void BtnView();
+
+    /// <summary>Rows of three: the list positions row <paramref name="row"/> covers, −1 (the remove entry) first where offered.</summary>
+    public static int[] RowPositions(int row, bool remove)
     {
-        if (PartyManager.Data is not { } data || PartyManager.State is not { } state) return;
-        if (Kind == PairType.Weapon)
-        {
-            _weaponSort.SetActive(true);
-        }
-        else if (Kind == PairType.Job)
-        {
-            SortMenuData.FormationJobSort.ExtractData(ref data.JobSortFilterData);
-            _jobFilter.Show(SortFilterPanel.JobLayout, menu => menu.ShowTypeJob(data.JobSortFilterData, (cancel, _, shown) =>
-            {
-                if (cancel) return;
-                var filter = SortFilterPanel.ReadJob(shown, data.JobSortFilterData);
-                data.JobSortFilterData = filter;
-                SortMenuData.FormationJobSort = SortMenuData.FormationJobSort.InjectData(filter);
-                data.JobSort = data.JobSort.InjectData(filter);
-                data.CreateUserJobSort(UserData.FindUserDeckBySequence(state.DeckSequence), state.DeckPosition);
-                Setup(Kind, Remove);
-            }));
-        }
-        else
-        {
-            _pictureFilter.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(data.PictureSortFilterData, (cancel, _, shown) =>
-            {
-                if (cancel) return;
-                data.PictureSortFilterData = SortFilterPanel.ReadPicture(shown, data.PictureSortFilterData);
-                data.CreateUserPictureSort();
-                Setup(Kind, Remove);
-            }));
-        }
+        var first = remove ? 3 * row - 1 : 3 * row;
+        return [first, first + 1, first + 2];
     }
 
-    /// <summary>The weapon cells switch between condition and parameters, the job cells step through their panels, the
-    /// picture cells between name and skill; each list's view is saved.</summary>
-    public void BtnView()
+    /// <summary>The player's records row <paramref name="row"/> shows; none past the list and for the remove entry.</summary>
+    protected void RowRecords<T>(T?[] into, int row, IReadOnlyList<int> ids, Func<int, T?> find) where T : class
+    {
+        var positions = RowPositions(row, Remove);
+        for (var i = 0; i < into.Length; i++)
+            into[i] = positions[i] >= 0 && positions[i] < ids.Count ? find(ids[positions[i]]) : null;
+    }
+
+    /// <summary>How many rows of three the ids take, the remove entry counted.</summary>
+    public static int RowCount(int ids, bool remove) => (ids + (remove ? 1 : 0) + 2) / 3;
+}
+
+/// <summary>The weapon spirits, one per row; her order, view and equipped-first switch are saved.</summary>
+public sealed class WeaponList : CandidateList
+{
+    [SerializeField, Required] private Image _equipImage = null!;
+    [SerializeField, Required] private WeaponSort _weaponSort = null!;
+
+    public const string EquipOff = "equip_sort_0", EquipOn = "equip_sort_1";
+
+    public override PairType Kind => PairType.Weapon;
+    public WeaponSort WeaponSortPopup => _weaponSort;
+    public SortFilterPanel WeaponSortPanel => _weaponSort.Menu;
+    public Sprite? EquipShown => _equipImage.Sprite;
+
+    protected override IReadOnlyList<int> Source(PartyData data) => data.SortWeaponBaseIds;
+
+    protected override string SortLine(PartyData data) => SortText.Weapon(data.WeaponSort);
+
+    protected override void ShowSettings(PartyData data)
+    {
+        base.ShowSettings(data);
+        var sprite = PartyManager.Asset?.ListSprites.Get(data.WeaponSort.equip ? EquipOn : EquipOff);
+        _equipImage.Sprite = sprite;
+        _equipImage.Enabled = sprite is not null;
+        // The button's words stand in while its pictures are missing.
+        if (_equipImage.Transform.Parent is { } button && SceneLookup.Find<Text>(button, "Label") is { } words) words.Enabled = sprite is null;
+    }
+
+    public override int GetItemCount() => Ids.Count + (Remove ? 1 : 0);
+
+    /// <summary>The base id row <paramref name="index"/> shows; below 1 is the remove entry.</summary>
+    public static int BaseIdAt(IReadOnlyList<int> ids, bool remove, int index)
+    {
+        var at = remove ? index - 1 : index;
+        return at >= 0 && at < ids.Count ? ids[at] : -1;
+    }
+
+    public override GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var row = Scroll.RowFor(obj, ListItem, index);
+        var id = PartyManager.Data is { } data ? BaseIdAt(data.SortWeaponBaseIds, Remove, index) : -1;
+        row.GetComponent<WeaponListItem>()!.Setup(id >= 1 ? UserData.FindUserWeaponByBaseId(id) : null);
+        return row;
+    }
+
+    public override void BtnSort() => _weaponSort.SetActive(true);
+
+    public override void BtnView()
     {
         if (PartyManager.Data is not { } data) return;
-        switch (Kind)
-        {
-            case PairType.Weapon:
-                data.WeaponSort.view = data.WeaponSort.view == Vorel.Sort.WeaponSort.View.Condition ? Vorel.Sort.WeaponSort.View.Parameter : Vorel.Sort.WeaponSort.View.Condition;
-                SortMenuData.FormationWeaponSort = data.WeaponSort;
-                break;
-            case PairType.Job:
-                data.JobSort.view = Vorel.SortExtension.Next(data.JobSort.view);
-                SortMenuData.FormationJobSort = data.JobSort;
-                break;
-            default:
-                data.PictureSort.view = Vorel.SortExtension.Next(data.PictureSort.view);
-                SortMenuData.FormationPictureSort = data.PictureSort;
-                break;
-        }
-        Refresh();
+        data.WeaponSort.view = data.WeaponSort.view == Vorel.Sort.WeaponSort.View.Condition ? Vorel.Sort.WeaponSort.View.Parameter : Vorel.Sort.WeaponSort.View.Condition;
+        SortMenuData.FormationWeaponSort = data.WeaponSort;
+        RefreshList();
     }
 
     public void BtnEquip()
     {
-        if (Kind != PairType.Weapon || PartyManager.Data is not { } data) return;
+        if (PartyManager.Data is not { } data) return;
         data.WeaponSort.equip = !data.WeaponSort.equip;
         SortMenuData.FormationWeaponSort = data.WeaponSort;
         data.CreateUserWeaponSort();
-        Refresh(fromTop: true);
+        ResetList();
     }
 }
 
-/// <summary>Which candidate a pooled row shows now, for its tap.</summary>
-public sealed class CandidateRow : Behaviour
+/// <summary>Wires a cell's and its remove entry's taps and long presses to one handler; a long press's release is no tap.</summary>
+public abstract class CandidateButton : Behaviour
 {
-    public int Index { get; set; }
+    [SerializeField, Required] private GameObject _remove = null!;
+
+    private bool _longPressed;
+
+    protected GameObject RemoveObject => _remove;
+    protected abstract GameObject ItemObject { get; }
+    public bool RemoveShown => _remove.ActiveSelf;
+    public bool ItemShown => ItemObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        foreach (var target in new[] { ItemObject, _remove })
+        {
+            target.GetComponent<Button>()?.OnClick.AddListener(Tap);
+            (target.GetComponent<Global.UI.LongTapEvent>() ?? target.AddComponent<Global.UI.LongTapEvent>()).OnEvent.AddListener(Hold);
+        }
+    }
+
+    private void Tap()
+    {
+        if (_longPressed)
+        {
+            _longPressed = false;
+            return;
+        }
+        BtnClick();
+    }
+
+    private void Hold()
+    {
+        _longPressed = OpenDetail();
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public abstract void BtnClick();
+
+    /// <summary>A candidate's tap: its id (−1 for the remove entry) goes to the pair task.</summary>
+    protected static void Choose(int id)
+    {
+        PartySound.TapNext();
+        if (PartyManager.State is { } state) state.EquipPairId = id;
+    }
+
+    public void BtnLong() => OpenDetail();
+
+    /// <summary>Opens the candidate's detail; false for the remove entry.</summary>
+    protected abstract bool OpenDetail();
+
+    /// <summary>The remove entry's look, or the cell's.</summary>
+    protected void ShowRemove(bool remove)
+    {
+        _remove.SetActive(remove);
+        ItemObject.SetActive(!remove);
+    }
+}
+
+/// <summary>One weapon spirit of the list, or its remove entry.</summary>
+public sealed class WeaponListItem : CandidateButton
+{
+    public const string HuntMessage = "ミッション出撃中は編成を変更できません";
+
+    [SerializeField, Required] private Vorel.UI.UserWeaponListItem _item = null!;
+
+    protected override GameObject ItemObject => _item.GameObject;
+    public Vorel.UI.UserWeaponListItem Item => _item;
+    public int WeaponBaseId { get; private set; } = -1;
+    public bool Locked { get; private set; }
+    public string? LockMessage { get; private set; }
+
+    public void Setup(UserWeapon? uWeapon)
+    {
+        if (uWeapon is null)
+        {
+            (Locked, LockMessage, WeaponBaseId) = (false, null, -1);
+            ShowRemove(true);
+            return;
+        }
+        var face = PartyManager.Asset?.ListPair.LoadGirlFace(uWeapon);
+        WeaponBaseId = uWeapon.weapon_base_id;
+        Locked = uWeapon.hunting || uWeapon.in_depot;
+        LockMessage = uWeapon.hunting ? HuntMessage : "";
+        ShowRemove(false);
+        _item.Setup(uWeapon, face, Locked, false, PartyManager.Data?.WeaponSort.view ?? Vorel.Sort.WeaponSort.View.Condition);
+    }
+
+    public override void BtnClick()
+    {
+        if (!Locked)
+        {
+            Choose(WeaponBaseId);
+            return;
+        }
+        // A girl in the depot is refused without a word.
+        PartySound.KeyOpen();
+        if (LockMessage is { Length: > 0 }) SceneFront.TryShowWarn(LockMessage);
+    }
+
+    protected override bool OpenDetail()
+    {
+        if (WeaponBaseId <= 0 || UserData.FindUserWeaponByBaseId(WeaponBaseId) is not { } w) return false;
+        PartySound.TapNext();
+        WeaponStatus.StatusManager.ShowUserWeapon(w.id, null);
+        return true;
+    }
+}
+
+/// <summary>The jobs, three to a row; the order key and the view are saved, the filters last the visit.</summary>
+public sealed class JobList : CandidateList
+{
+    [SerializeField, Required] private Image _viewLabel = null!;
+    [SerializeField, Required] private SortFilterPanel _jobMenu = null!;
+
+    private readonly UserJob?[] _userJobs = new UserJob?[3];
+
+    public override PairType Kind => PairType.Job;
+    public SortFilterPanel JobFilterPanel => _jobMenu;
+    public Sprite? ViewShown => _viewLabel.Enabled ? _viewLabel.Sprite : null;
+
+    protected override IReadOnlyList<int> Source(PartyData data) => data.SortJobIds;
+
+    protected override string SortLine(PartyData data) => SortText.Job(data.JobSortFilterData);
+
+    protected override void ShowSettings(PartyData data)
+    {
+        base.ShowSettings(data);
+        var sprite = PartyManager.Asset?.ListSprites.Get(data.JobSort.view.Label());
+        _viewLabel.Sprite = sprite;
+        _viewLabel.Enabled = sprite is not null;
+        if (_viewLabel.Transform.Parent is { } button && SceneLookup.Find<Text>(button, "Label") is { } words)
+            words.Value = sprite is not null ? "" : "表示:" + Note.UI.JobList.ViewName(data.JobSort.view);
+    }
+
+    public override int GetItemCount() => RowCount(Ids.Count, Remove);
+
+    public override GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var row = Scroll.RowFor(obj, ListItem, index);
+        RowRecords(_userJobs, index, PartyManager.Data?.SortJobIds ?? [], UserData.FindUserJobByJobId);
+        row.GetComponent<JobListItem>()!.Setup(_userJobs);
+        return row;
+    }
+
+    public override void BtnSort()
+    {
+        if (PartyManager.Data is not { } data || PartyManager.State is not { } state) return;
+        SortMenuData.FormationJobSort.ExtractData(ref data.JobSortFilterData);
+        _jobMenu.Show(SortFilterPanel.JobLayout, menu => menu.ShowTypeJob(data.JobSortFilterData, (cancel, _, shown) =>
+        {
+            if (cancel) return;
+            var filter = SortFilterPanel.ReadJob(shown, data.JobSortFilterData);
+            data.JobSortFilterData = filter;
+            SortMenuData.FormationJobSort = SortMenuData.FormationJobSort.InjectData(filter);
+            data.JobSort = data.JobSort.InjectData(filter);
+            data.CreateUserJobSort(UserData.FindUserDeckBySequence(state.DeckSequence), state.DeckPosition);
+            ResetList();
+        }));
+    }
+
+    public override void BtnView()
+    {
+        if (PartyManager.Data is not { } data) return;
+        data.JobSort.view = Vorel.SortExtension.Next(data.JobSort.view);
+        SortMenuData.FormationJobSort = data.JobSort;
+        RefreshList();
+    }
+}
+
+/// <summary>A row of three candidates; a button past the records hides, the first without one is the remove entry.</summary>
+public abstract class CandidateRow<TRecord, TButton> : Behaviour where TRecord : class where TButton : CandidateButton
+{
+    [SerializeField, Required] private TButton[] _buttons = [];
+
+    public IReadOnlyList<TButton> Buttons => _buttons;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(IReadOnlyList<TRecord?> records)
+    {
+        for (var i = 0; i < _buttons.Length; i++)
+        {
+            var record = i < records.Count ? records[i] : null;
+            if (i >= 3 || (i > 0 && record is null))
+            {
+                _buttons[i].SetActive(false);
+                continue;
+            }
+            _buttons[i].SetActive(true);
+            Fill(_buttons[i], record);
+        }
+    }
+
+    protected abstract void Fill(TButton button, TRecord? record);
+}
+
+public sealed class JobListItem : CandidateRow<UserJob, JobListButton>
+{
+    protected override void Fill(JobListButton button, UserJob? record) => button.Setup(record);
+}
+
+/// <summary>One job of a row, or its remove entry.</summary>
+public sealed class JobListButton : CandidateButton
+{
+    [SerializeField, Required] private Vorel.UI.UserJobListItem _item = null!;
+
+    protected override GameObject ItemObject => _item.GameObject;
+    public Vorel.UI.UserJobListItem Item => _item;
+    public int JobId { get; private set; } = -1;
+
+    public void Setup(UserJob? uJob)
+    {
+        if (uJob is null)
+        {
+            JobId = -1;
+            ShowRemove(true);
+            return;
+        }
+        JobId = uJob.job_id;
+        var stand = PartyManager.Asset?.ListPair.LoadJobMedium(uJob);
+        ShowRemove(false);
+        _item.Setup(uJob, stand, PartyManager.Data?.JobSort.view ?? JobView.None);
+        if (_item.DeckLayout?.GameObject.RectTransform is { } decks) LayoutRebuilder.ForceRebuildLayoutImmediate(decks);
+        if (SceneLookup.Find<Text>(_item.Transform, "Title") is { } title) title.Value = uJob.TryGetJob()?.name ?? "";
+    }
+
+    public override void BtnClick() => Choose(JobId);
+
+    protected override bool OpenDetail()
+    {
+        if (JobId <= 0 || UserData.FindUserJobByJobId(JobId) is not { } j) return false;
+        PartySound.TapNext();
+        JobStatus.StatusManager.Show(j);
+        return true;
+    }
+}
+
+/// <summary>The blade graphs, three to a row; the view is saved, the filters last the visit.</summary>
+public sealed class PictureList : CandidateList
+{
+    [SerializeField, Required] private SortFilterPanel _pictureMenu = null!;
+
+    private readonly UserPicture?[] _userPictures = new UserPicture?[3];
+
+    public override PairType Kind => PairType.Picture;
+    public SortFilterPanel PictureFilterPanel => _pictureMenu;
+
+    protected override IReadOnlyList<int> Source(PartyData data) => data.SortPictureIds;
+
+    protected override string SortLine(PartyData data) => SortText.Picture(data.PictureSortFilterData);
+
+    public override int GetItemCount() => RowCount(Ids.Count, Remove);
+
+    public override GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var row = Scroll.RowFor(obj, ListItem, index);
+        RowRecords(_userPictures, index, PartyManager.Data?.SortPictureIds ?? [], UserData.FindUserPictureByPictureId);
+        row.GetComponent<PictureListItem>()!.Setup(_userPictures);
+        return row;
+    }
+
+    public override void BtnSort()
+    {
+        if (PartyManager.Data is not { } data) return;
+        _pictureMenu.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(data.PictureSortFilterData, (cancel, _, shown) =>
+        {
+            if (cancel) return;
+            data.PictureSortFilterData = SortFilterPanel.ReadPicture(shown, data.PictureSortFilterData);
+            data.CreateUserPictureSort();
+            ResetList();
+        }));
+    }
+
+    public override void BtnView()
+    {
+        if (PartyManager.Data is not { } data) return;
+        data.PictureSort.view = Vorel.SortExtension.Next(data.PictureSort.view);
+        SortMenuData.FormationPictureSort = data.PictureSort;
+        RefreshList();
+    }
+}
+
+public sealed class PictureListItem : CandidateRow<UserPicture, PictureListButton>
+{
+    protected override void Fill(PictureListButton button, UserPicture? record) => button.Setup(record);
+}
+
+/// <summary>One blade graph of a row, or its remove entry.</summary>
+public sealed class PictureListButton : CandidateButton
+{
+    [SerializeField, Required] private Vorel.UI.UserPictureListItem _item = null!;
+
+    protected override GameObject ItemObject => _item.GameObject;
+    public Vorel.UI.UserPictureListItem Item => _item;
+    public int PictureId { get; private set; } = -1;
+
+    public void Setup(UserPicture? uPicture)
+    {
+        if (uPicture is null)
+        {
+            PictureId = -1;
+            ShowRemove(true);
+            return;
+        }
+        PictureId = uPicture.picture_id;
+        var picture = PartyManager.Asset?.ListPair.LoadPictureMedium(uPicture.picture_id);
+        ShowRemove(false);
+        _item.Setup(uPicture, PartyManager.Data?.PictureSort.view ?? PictureView.Name, picture, PartyAsset.LoadEffectIcon);
+        // Stars and icons the cell cloned line up before the row is measured.
+        foreach (var rect in new[] { _item.RarityRect, _item.TypeRect, _item.EffectRect })
+            if (rect is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+    }
+
+    public override void BtnClick() => Choose(PictureId);
+
+    protected override bool OpenDetail()
+    {
+        if (PictureId <= 0) return false;
+        PartySound.TapNext();
+        PictureEngine.PictureManager.Show(PictureId);
+        return true;
+    }
 }

@@ -58,7 +58,7 @@ public abstract class PartySortPopup<TSort> : Behaviour where TSort : class
         if (info.IsName(HideState) && info.NormalizedTime >= 1f) _menu.EndHide();
     }
 
-    protected static CandidateList? List => PartyManager.FrontUI?.List;
+    
 }
 
 /// <summary>The weapon candidates' sort: rank filter shown, every order offered; a confirmed sort is the formation's.</summary>
@@ -71,7 +71,7 @@ public sealed class WeaponSort : PartySortPopup<Vorel.Sort.WeaponSort>
         SortMenuData.FormationWeaponSort = sort;
         data.WeaponSort = sort;
         data.CreateUserWeaponSort();
-        if (List is { } list) list.Setup(list.Kind, list.Remove);
+        PartyManager.FrontUI?.WeaponList.ResetList();
     }
 }
 
@@ -92,6 +92,6 @@ public sealed class JobSort : PartySortPopup<Vorel.Sort.JobSort>
         data.JobSort = sort;
         if (PartyManager.State is not { } state) return;
         data.CreateUserJobSort(UserData.FindUserDeckBySequence(state.DeckSequence), state.DeckPosition);
-        if (List is { } list) list.Setup(list.Kind, list.Remove);
+        PartyManager.FrontUI?.JobList.ResetList();
     }
 }
