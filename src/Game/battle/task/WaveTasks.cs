@@ -26,7 +26,15 @@ namespace BattleEngine.Task.Wave
         protected override void OnExecute()
         {
             BattleManager.Cue(new BattleCue(BattleCueKind.HitCounter, 1));
+            // Taps meanwhile land on the result's touch layer, not on the guard or the drive.
+            UI.BattleResult.Current?.ShowTouch(true, State);
             RunOrEnd(State.IsTimeOut ? null : WaveMotion());
+        }
+
+        protected override void OnStop(bool interrupted)
+        {
+            base.OnStop(interrupted);
+            UI.BattleResult.Current?.ShowTouch(false);
         }
 
         // The main member's large picture slides in with the stage's zoom; the members see the flag on their next
@@ -66,21 +74,52 @@ namespace BattleEngine.Task.Wave
 
         protected override void OnExecute()
         {
-            Cutin("FieldCurtain", FadeType == Type.Close);
-            if (FadeType == Type.Close && UI.BattleScreen.Current is { Started: true } screen) Run(Close(screen.Field));
-            else EndAction();
+            if (UI.BattleScreen.Current is not { Started: true } screen)
+            {
+                EndAction();
+                return;
+            }
+            Run(FadeType == Type.Close ? Close(screen) : Open(screen));
         }
 
-        // Behind the closed curtain the finishing picture slides off, so the next wave opens without her.
-        private static IEnumerator Close(UI.Stage field)
+        // Behind the closed curtain the finishing picture slides off, so the next wave opens without her. A curtain
+        // already drawn by the cut-in layer (a lost girl's farewell) hides the field: the field's stays open.
+        private static IEnumerator Close(UI.BattleScreen screen)
         {
-            // The curtain's fade runs on the game's time; a stalled one must not hold the wave.
-            for (var frame = 0; frame < UI.BattleWeaponGirl.SlideFrameLimit && !field.Curtain.IsClosed; frame++) yield return null;
-            var girl = Data.Players.MainPlayer is { } main ? field.WeaponGirl(main) : null;
+            var field = screen.Field;
+            if (!screen.View.Root.CutScene.Curtain.IsClosed)
+            {
+                Cutin("FieldCurtain");
+                // The curtain's fade runs on the game's time; a stalled one must not hold the wave.
+                for (var frame = 0; frame < UI.BattleWeaponGirl.SlideFrameLimit && !field.Curtain.IsClosed; frame++) yield return null;
+            }
+            field.ResetZoom();
+            var main = Data.Players.MainPlayer;
+            main?.Fighter.CompleteFade(false);
+            var girl = main is not null ? field.WeaponGirl(main) : null;
             if (girl is null) yield break;
             var slide = girl.FinishOut();
             while (slide.MoveNext()) yield return slide.Current;
         }
+
+        private static IEnumerator Open(UI.BattleScreen screen)
+        {
+            var cut = screen.View.Root.CutScene.Curtain;
+            var open = false;
+            if (cut.IsClosed) cut.Open(OpenSeconds, () => open = true);
+            else
+            {
+                var field = screen.Field.Curtain;
+                if (!field.IsShown) yield break;
+                Cutin("FieldCurtain", false);
+                // Its end is reported by the curtain going; a stalled fade must not hold the wave.
+                for (var frame = 0; frame < UI.BattleWeaponGirl.SlideFrameLimit && field.IsShown; frame++) yield return null;
+                yield break;
+            }
+            for (var frame = 0; frame < UI.BattleWeaponGirl.SlideFrameLimit && !open; frame++) yield return null;
+        }
+
+        public const float OpenSeconds = 0.4f;
     }
 
     /// <summary>
@@ -145,6 +184,7 @@ namespace BattleEngine.Task.Wave
             foreach (var music in plan.Music) _slots.Queue(Sound(done => Vorel.SoundController.DownloadBGM(done, music)));
             if (plan.Sounds.Length > 0) _slots.Queue(Sound(done => Vorel.SoundController.LoadSE(done, plan.Sounds)));
             data.Players.UpdateDownPlayer();
+            data.Players.MainPlayer?.Fighter.CompleteFade(false);
             data.BuffSkill.WaveCount(1);
             data.Item.WaveCount(1);
             State.InitBattleTime();
@@ -229,7 +269,11 @@ namespace BattleEngine.Task.Wave
             var data = Data;
             // The main member steps back onto the field in the entry flash.
             if (data.Players.MainPlayer is { } main) BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 20, Player: main));
-            data.Players.MainPlayer?.Fighter.PlayWait();
+            if (data.Players.MainPlayer is { } shown)
+            {
+                shown.Fighter.CompleteFade(true);
+                shown.Fighter.PlaySetupMotion();
+            }
             Troop?.Startup();
             Troop?.FirstTarget(data.Basic.RandomTarget);
             foreach (var p in data.Players.List)

@@ -185,9 +185,21 @@ public sealed class Hud : IDisposable
         _root.GuildMenu.SetActive(guild && data.Basic.IsTraining);
         _root.Header.SetWaveCount(data.Wave.Data.WaveCount, data.Wave.Data.MaxCount);
         _root.Header.SetEnemyCount(data.Wave.StrikeTroop?.SurvivorCount ?? 0);
-        var limited = data.Wave.StrikeTroop is { Data.LimitTime: > 0 };
+        var limit = data.Wave.StrikeTroop?.Data.LimitTime ?? 0;
+        var limited = limit >= 1;
         _root.ClockCounter.SetActive(limited && !guild);
         _root.GuildCounter.SetActive(limited && guild);
+        // A new wave's clock starts full, not where the last wave's stopped.
+        if (limited && guild)
+        {
+            _root.GuildCounter.ResetCounter();
+            _root.GuildCounter.SetCounter(limit);
+        }
+        else if (limited)
+        {
+            _root.ClockCounter.ResetCounter();
+            _root.ClockCounter.SetCounter(limit);
+        }
         _root.GuildTimer.SetActive(data.Basic.BattleSec >= 0);
     }
 
