@@ -148,8 +148,8 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             const string Route = "/Hud/Front/Route";
             var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest103.json", "--data", data.FullName,
                 "--wait-for", Route + "/Header/WaveLabel", "--wait-frames", "30", "--screenshot-then", first,
-                "--wait-gone", Route + "/Header/WaveLabel", "--wait-for", Route + "/Header/WaveLabel", "--wait-for", Route + "/Cutin",
-                "--wait-frames", "20", "--screenshot-then", turn, "--then-quit", "--frames", "9000");
+                "--wait-gone", Route + "/Header/WaveLabel", "--wait-for", Route + "/Header/WaveLabel",
+                "--wait-log", BattleEngine.UI.RouteCutin.PlayLine, "--wait-frames", "20", "--screenshot-then", turn, "--then-quit", "--frames", "9000");
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(turn);
             var h = px.GetLength(1);

@@ -275,7 +275,7 @@ namespace BattleEngine.Task.Wave
                 shown.Fighter.PlaySetupMotion();
             }
             Troop?.Startup();
-            Troop?.FirstTarget(data.Basic.RandomTarget);
+            FirstTarget();
             foreach (var p in data.Players.List)
                 if (!p.Data.Weapon.Data.IsDown) p.Recovery(0, true);
             data.Pyrel.AddPoint(0, true);
