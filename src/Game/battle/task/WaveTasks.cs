@@ -8,6 +8,15 @@ namespace BattleEngine.Task.Wave
     {
         /// <summary>The route map on screen; none headless, where the wave change goes on without it.</summary>
         protected static UI.BattleRoute? Route => UI.BattleScreen.Current is { Started: true } screen ? screen.View.Route : null;
+
+        /// <summary>The header's wave and enemy counts for the wave now under way.</summary>
+        protected static void HeaderCounts()
+        {
+            if (UI.BattleScreen.Current is not { Started: true } screen) return;
+            var data = BattleManager.Data;
+            screen.View.Root.Header.SetWaveCount(data.Wave.Data.WaveCount, data.Wave.Data.MaxCount);
+            screen.View.Root.Header.SetEnemyCount(data.Wave.StrikeTroop?.SurvivorCount ?? 0);
+        }
     }
 
     /// <summary>Sends the party on to the next field while its state runs.</summary>
@@ -188,7 +197,8 @@ namespace BattleEngine.Task.Wave
             data.BuffSkill.WaveCount(1);
             data.Item.WaveCount(1);
             State.InitBattleTime();
-            BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: data.Wave.Data.WaveCount, Text: "wave"));
+            // Behind the route map the header keeps the cleared wave's counts until the map counts up.
+            BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Route is null ? 0 : UI.Hud.WaveCountsLater, data.Wave.Data.WaveCount, "wave"));
             while (_slots.IsLoadAsset) yield return null;
             ResetHitCounter();
             next.Make();
@@ -254,6 +264,8 @@ namespace BattleEngine.Task.Wave
                 yield return route.PlayRoute();
             }
             BattleManager.Cue(new BattleCue(BattleCueKind.Music, Troop?.Data.Music ?? 0));
+            // The map's count-up has told the header; a map whose animation never did is caught up here.
+            if (Route is not null) HeaderCounts();
             Route?.SetActive(false);
         }
     }

@@ -245,7 +245,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 if (cue.Text is { } cut) _view.Cutin(cut, cue.Id, this);
                 break;
             case BattleCueKind.Counter:
-                if (_started) _view.Counter(cue.Text, (int)cue.Value);
+                if (_started) _view.Counter(cue.Text, (int)cue.Value, cue.Id);
                 break;
             case BattleCueKind.HitCounter:
                 if (cue.Id == 0) _view.Combo.Reset();
