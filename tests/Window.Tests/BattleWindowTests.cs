@@ -34,6 +34,9 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         // The wave is won: the main girl's large picture slides in with the stage's zoom.
         { "battle-wave-finish", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-log", BattleEngine.UI.BattleWeaponGirl.FinishLine] },
         { "battle-wave-change", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Header/WaveLabel"] },
+        // The next wave opens: the main girl is back on the field under its cut-ins, its troop slid in.
+        { "battle-wave-start", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Header/WaveLabel",
+            "--wait-gone", "/Hud/Front/Route/Header/WaveLabel", "--wait-for", "/Hud/Front/Cutin/Ready/Title"] },
     };
 
     [SkippableTheory]
