@@ -34,6 +34,9 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         // The wave is won: the main girl's large picture slides in with the stage's zoom.
         { "battle-wave-finish", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-log", BattleEngine.UI.BattleWeaponGirl.FinishLine] },
         { "battle-wave-change", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Header/WaveLabel"] },
+        // The next wave opens: the main girl is back on the field under its cut-ins, its troop slid in.
+        { "battle-wave-start", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Header/WaveLabel",
+            "--wait-gone", "/Hud/Front/Route/Header/WaveLabel", "--wait-for", "/Hud/Front/Cutin/Ready/Title"] },
     };
 
     [SkippableTheory]
@@ -148,8 +151,8 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             const string Route = "/Hud/Front/Route";
             var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest103.json", "--data", data.FullName,
                 "--wait-for", Route + "/Header/WaveLabel", "--wait-frames", "30", "--screenshot-then", first,
-                "--wait-gone", Route + "/Header/WaveLabel", "--wait-for", Route + "/Header/WaveLabel", "--wait-for", Route + "/Cutin",
-                "--wait-frames", "20", "--screenshot-then", turn, "--then-quit", "--frames", "9000");
+                "--wait-gone", Route + "/Header/WaveLabel", "--wait-for", Route + "/Header/WaveLabel",
+                "--wait-log", BattleEngine.UI.RouteCutin.PlayLine, "--wait-frames", "20", "--screenshot-then", turn, "--then-quit", "--frames", "9000");
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(turn);
             var h = px.GetLength(1);

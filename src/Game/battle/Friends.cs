@@ -147,6 +147,8 @@ public sealed class FriendList
     public void Setup()
     {
         if (!IsFriend) return;
+        // The layer shows for any room, even one where the player stands alone (no member's panel then).
+        BattleManager.Cue(new BattleCue(BattleCueKind.FriendPanel, 0));
         foreach (var id in _order)
             if (GetFriend(id) is { IsMyData: false } m) BattleManager.Cue(new BattleCue(BattleCueKind.FriendPanel, m.Data.UserId));
     }

@@ -17,6 +17,9 @@ namespace BattleEngine.EnemyTask
 
         protected Enemy? Enemy => State.Enemy;
 
+        // The graph's view names a task without its kind ("Setup", "AttackCounter", "Dead").
+        protected override string DefaultLabel => GetType().Name is var name && name.StartsWith("Action", StringComparison.Ordinal) ? name[6..] : name;
+
         protected static SceneState? Scene => BattleManager.HasBattle ? BattleManager.Data.Scene : null;
 
         protected static Player? Main => BattleManager.HasBattle ? BattleManager.Data.Players.MainPlayer : null;

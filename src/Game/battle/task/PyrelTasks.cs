@@ -163,6 +163,8 @@ namespace BattleEngine.Task.Pyrel
         private static IEnumerator Attack(Player p)
         {
             BattleManager.Data.Pyrel.UseCount(p.Data.Pyrel);
+            // The drive's hits count up in full view, even over a chain that was fading.
+            BattleManager.Cue(new BattleCue(BattleCueKind.HitCounter, UI.BattleScreen.HitCounterShow));
             p.Fighter.PlayPyrel(p);
             while (p.Fighter.IsPlayingPyrel) yield return null;
             // The drive's hits land one step per frame on the enemies' trigger lists, which play only while an enemy's
@@ -181,7 +183,7 @@ namespace BattleEngine.Task.Pyrel
             EndAction();
         }
 
-        private static void Apply(Player member)
+        internal static void Apply(Player member)
         {
             var data = BattleManager.Data;
             var troop = data.Wave.StrikeTroop;
@@ -204,6 +206,7 @@ namespace BattleEngine.Task.Pyrel
                     && skill.Parameter is Skill.Parameter.TimeHeal or Skill.Parameter.DamageLimitBreak or Skill.Parameter.MotionSpeed)
                 {
                     data.BuffSkill.StatusSpawn(skill, member);
+                    if (skill.EffectID > 0) Effect(skill.EffectID, member);
                     continue;
                 }
                 if (skill.Target == Skill.Target.Enemy && skill.Parameter == Skill.Parameter.Mez)
@@ -213,7 +216,11 @@ namespace BattleEngine.Task.Pyrel
                         var cancel = false;
                         e.PassiveSkillValue(EnemyAI.PassiveSKill.MezCancel, 0, ref cancel);
                         if (cancel) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "MezCancel", Enemy: e));
-                        else data.BuffSkill.StatusSpawn(skill, e);
+                        else
+                        {
+                            data.BuffSkill.StatusSpawn(skill, e);
+                            if (skill.EffectID >= 1) Effect(skill.EffectID, enemy: e);
+                        }
                     }
                     continue;
                 }
@@ -228,10 +235,22 @@ namespace BattleEngine.Task.Pyrel
                     BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "InSkillResist", Player: member));
                     continue;
                 }
-                if (!cancelled) data.BuffSkill.StatusSpawn(skill);
+                if (cancelled) continue;
+                data.BuffSkill.StatusSpawn(skill);
+                if (skill.EffectID < 1) continue;
+                if (skill.Target == Skill.Target.Player) Effect(skill.EffectID, member);
+                else if (skill.Target == Skill.Target.Enemy)
+                    foreach (var e in hitEnemies) Effect(skill.EffectID, enemy: e);
             }
-            if (member.Data.Weapon.Data.HpEmpty) member.DownLP();
+            if (member.Data.Weapon.Data.HpEmpty)
+            {
+                member.DownLP();
+                if (!member.Data.Weapon.Data.Irreversible) BattleManager.Cue(new BattleCue(BattleCueKind.LpMinus, Player: member));
+            }
         }
+
+        private static void Effect(int id, Player? member = null, Enemy? enemy = null) =>
+            BattleManager.Cue(new BattleCue(BattleCueKind.Effect, id, Player: member, Enemy: enemy));
 
         private static void Heal(Player member, BuffSkillData skill)
         {
@@ -242,11 +261,15 @@ namespace BattleEngine.Task.Pyrel
                 _ => 0,
             };
             var targets = skill.Range == Skill.Range.All ? BattleManager.Data.Players.List : [member];
+            var frontDown = member.Data.Weapon.Data.HpEmpty;
             foreach (var p in targets)
             {
                 var amount = Amount(p);
                 if (amount > 0) p.Recovery(amount, true);
             }
+            // Only the front member's number shows, even when the whole party heals.
+            var shown = Amount(member);
+            if (shown > 0 && !frontDown) BattleManager.Cue(new BattleCue(BattleCueKind.HealNumber, shown, Player: member));
             BattleManager.Cue(new BattleCue(BattleCueKind.Effect, skill.Range == Skill.Range.All ? 15 : 14, Player: member));
         }
     }

@@ -21,6 +21,13 @@ namespace BattleEngine.Task.Scene
 
         protected static EnemyTroop? Troop => BattleManager.HasBattle ? BattleManager.Data.Wave.StrikeTroop : null;
 
+        /// <summary>The troop's first target, its HP bar filling up as the troop comes in.</summary>
+        protected static void FirstTarget()
+        {
+            var target = Troop?.FirstTarget(Data.Basic.RandomTarget);
+            if (target is not null && UI.BattleScreen.Current is { Started: true } screen) screen.View.EnemyPanel.Setup(target, true);
+        }
+
         protected static void Cutin(string name, bool show = true, int how = 1) => BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, show ? how : 0, Text: name));
 
         /// <summary>
@@ -564,7 +571,7 @@ namespace BattleEngine.Task.Scene
             BattleManager.Cue(new BattleCue(BattleCueKind.Music, music));
             Cutin("Valtor");
             data.Wave.StrikeTroop?.Startup();
-            data.Wave.StrikeTroop?.FirstTarget(data.Basic.RandomTarget);
+            FirstTarget();
             if (data.Basic.ValtorBoost && main is not null) _valtorBoost = ValtorBoost(main);
             while (CutinsPlaying) yield return null;
             foreach (var name in (string[])["Wave", "Ready"])

@@ -8,6 +8,15 @@ namespace BattleEngine.Task.Wave
     {
         /// <summary>The route map on screen; none headless, where the wave change goes on without it.</summary>
         protected static UI.BattleRoute? Route => UI.BattleScreen.Current is { Started: true } screen ? screen.View.Route : null;
+
+        /// <summary>The header's wave and enemy counts for the wave now under way.</summary>
+        protected static void HeaderCounts()
+        {
+            if (UI.BattleScreen.Current is not { Started: true } screen) return;
+            var data = BattleManager.Data;
+            screen.View.Root.Header.SetWaveCount(data.Wave.Data.WaveCount, data.Wave.Data.MaxCount);
+            screen.View.Root.Header.SetEnemyCount(data.Wave.StrikeTroop?.SurvivorCount ?? 0);
+        }
     }
 
     /// <summary>Sends the party on to the next field while its state runs.</summary>
@@ -26,7 +35,15 @@ namespace BattleEngine.Task.Wave
         protected override void OnExecute()
         {
             BattleManager.Cue(new BattleCue(BattleCueKind.HitCounter, 1));
+            // Taps meanwhile land on the result's touch layer, not on the guard or the drive.
+            UI.BattleResult.Current?.ShowTouch(true, State);
             RunOrEnd(State.IsTimeOut ? null : WaveMotion());
+        }
+
+        protected override void OnStop(bool interrupted)
+        {
+            base.OnStop(interrupted);
+            UI.BattleResult.Current?.ShowTouch(false);
         }
 
         // The main member's large picture slides in with the stage's zoom; the members see the flag on their next
@@ -66,21 +83,52 @@ namespace BattleEngine.Task.Wave
 
         protected override void OnExecute()
         {
-            Cutin("FieldCurtain", FadeType == Type.Close);
-            if (FadeType == Type.Close && UI.BattleScreen.Current is { Started: true } screen) Run(Close(screen.Field));
-            else EndAction();
+            if (UI.BattleScreen.Current is not { Started: true } screen)
+            {
+                EndAction();
+                return;
+            }
+            Run(FadeType == Type.Close ? Close(screen) : Open(screen));
         }
 
-        // Behind the closed curtain the finishing picture slides off, so the next wave opens without her.
-        private static IEnumerator Close(UI.Stage field)
+        // Behind the closed curtain the finishing picture slides off, so the next wave opens without her. A curtain
+        // already drawn by the cut-in layer (a lost girl's farewell) hides the field: the field's stays open.
+        private static IEnumerator Close(UI.BattleScreen screen)
         {
-            // The curtain's fade runs on the game's time; a stalled one must not hold the wave.
-            for (var frame = 0; frame < UI.BattleWeaponGirl.SlideFrameLimit && !field.Curtain.IsClosed; frame++) yield return null;
-            var girl = Data.Players.MainPlayer is { } main ? field.WeaponGirl(main) : null;
+            var field = screen.Field;
+            if (!screen.View.Root.CutScene.Curtain.IsClosed)
+            {
+                Cutin("FieldCurtain");
+                // The curtain's fade runs on the game's time; a stalled one must not hold the wave.
+                for (var frame = 0; frame < UI.BattleWeaponGirl.SlideFrameLimit && !field.Curtain.IsClosed; frame++) yield return null;
+            }
+            field.ResetZoom();
+            var main = Data.Players.MainPlayer;
+            main?.Fighter.CompleteFade(false);
+            var girl = main is not null ? field.WeaponGirl(main) : null;
             if (girl is null) yield break;
             var slide = girl.FinishOut();
             while (slide.MoveNext()) yield return slide.Current;
         }
+
+        private static IEnumerator Open(UI.BattleScreen screen)
+        {
+            var cut = screen.View.Root.CutScene.Curtain;
+            var open = false;
+            if (cut.IsClosed) cut.Open(OpenSeconds, () => open = true);
+            else
+            {
+                var field = screen.Field.Curtain;
+                if (!field.IsShown) yield break;
+                Cutin("FieldCurtain", false);
+                // Its end is reported by the curtain going; a stalled fade must not hold the wave.
+                for (var frame = 0; frame < UI.BattleWeaponGirl.SlideFrameLimit && field.IsShown; frame++) yield return null;
+                yield break;
+            }
+            for (var frame = 0; frame < UI.BattleWeaponGirl.SlideFrameLimit && !open; frame++) yield return null;
+        }
+
+        public const float OpenSeconds = 0.4f;
     }
 
     /// <summary>
@@ -145,10 +193,12 @@ namespace BattleEngine.Task.Wave
             foreach (var music in plan.Music) _slots.Queue(Sound(done => Vorel.SoundController.DownloadBGM(done, music)));
             if (plan.Sounds.Length > 0) _slots.Queue(Sound(done => Vorel.SoundController.LoadSE(done, plan.Sounds)));
             data.Players.UpdateDownPlayer();
+            data.Players.MainPlayer?.Fighter.CompleteFade(false);
             data.BuffSkill.WaveCount(1);
             data.Item.WaveCount(1);
             State.InitBattleTime();
-            BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: data.Wave.Data.WaveCount, Text: "wave"));
+            // Behind the route map the header keeps the cleared wave's counts until the map counts up.
+            BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Route is null ? 0 : UI.Hud.WaveCountsLater, data.Wave.Data.WaveCount, "wave"));
             while (_slots.IsLoadAsset) yield return null;
             ResetHitCounter();
             next.Make();
@@ -214,6 +264,8 @@ namespace BattleEngine.Task.Wave
                 yield return route.PlayRoute();
             }
             BattleManager.Cue(new BattleCue(BattleCueKind.Music, Troop?.Data.Music ?? 0));
+            // The map's count-up has told the header; a map whose animation never did is caught up here.
+            if (Route is not null) HeaderCounts();
             Route?.SetActive(false);
         }
     }
@@ -229,9 +281,13 @@ namespace BattleEngine.Task.Wave
             var data = Data;
             // The main member steps back onto the field in the entry flash.
             if (data.Players.MainPlayer is { } main) BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 20, Player: main));
-            data.Players.MainPlayer?.Fighter.PlayWait();
+            if (data.Players.MainPlayer is { } shown)
+            {
+                shown.Fighter.CompleteFade(true);
+                shown.Fighter.PlaySetupMotion();
+            }
             Troop?.Startup();
-            Troop?.FirstTarget(data.Basic.RandomTarget);
+            FirstTarget();
             foreach (var p in data.Players.List)
                 if (!p.Data.Weapon.Data.IsDown) p.Recovery(0, true);
             data.Pyrel.AddPoint(0, true);

@@ -114,9 +114,55 @@ public sealed class BattleResult : Behaviour
 
     private CanvasGroup _group = null!;
 
+    // Shown by a wave change's motion alone (no result yet): its hide leaves a result opened meanwhile alone.
+    private bool _touchOnly;
+    private bool _shadeWasShown;
+
+    /// <summary>Whether the touch layer stands alone over the fight.</summary>
+    public bool TouchOnly => _touchOnly;
+
+    /// <summary>
+    /// The result's touch layer alone over the fight, while a cleared wave's finish plays: a press or tap lands on its
+    /// tap area, not on the guard or the drive below. Pages, buttons and the shade stay out of sight; hiding it hides its
+    /// buttons too.
+    /// </summary>
+    public void ShowTouch(bool value, SceneState? state = null)
+    {
+        if (value)
+        {
+            if (_root.GameObject.ActiveSelf) return;
+            _touchOnly = true;
+            _state = state ?? _state;
+            _group.Alpha = 1;
+            Cutin?.SetActive(false);
+            Buttons?.SetActive(false);
+            foreach (var page in _pages) page.SetActive(false);
+            Weapons?.SetActive(false);
+            Arrow?.GameObject.SetActive(false);
+            if (Switch.Curtain is { } shade)
+            {
+                _shadeWasShown = shade.GameObject.ActiveSelf;
+                shade.GameObject.SetActive(false);
+            }
+            _root.GameObject.SetActive(true);
+            return;
+        }
+        if (!_touchOnly) return;
+        _touchOnly = false;
+        Buttons?.SetActive(false);
+        _root.GameObject.SetActive(false);
+        Switch.Curtain?.GameObject.SetActive(_shadeWasShown);
+        if (_state is not null) _state.ResultTapPress = false;
+    }
+
     /// <summary>Shows the result layer over the battle, every page hidden, bound to the battle's flags.</summary>
     public void Open(SceneState state)
     {
+        if (_touchOnly)
+        {
+            _touchOnly = false;
+            Switch.Curtain?.GameObject.SetActive(_shadeWasShown);
+        }
         _state = state;
         _group.Alpha = 1;
         Wait.SetActive(false);

@@ -213,7 +213,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 break;
             case BattleCueKind.HealNumber:
                 if (cue.Player is { } healed)
-                    _view.Numbers.Spawn(cue.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), _field.FighterCenter(healed), NumberKind.Heal);
+                    _view.Numbers.Spawn(cue.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), _field.FighterRandomPoint(healed), NumberKind.Heal);
                 break;
             case BattleCueKind.EnemyGirl:
                 if (cue.Enemy is { } girl && _field.Figure(girl) is { } shown) shown.SetGirlPicture(cue.Id == 1);
@@ -245,10 +245,11 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 if (cue.Text is { } cut) _view.Cutin(cut, cue.Id, this);
                 break;
             case BattleCueKind.Counter:
-                if (_started) _view.Counter(cue.Text, (int)cue.Value);
+                if (_started) _view.Counter(cue.Text, (int)cue.Value, cue.Id);
                 break;
             case BattleCueKind.HitCounter:
                 if (cue.Id == 0) _view.Combo.Reset();
+                else if (cue.Id == HitCounterShow) _view.Combo.ShowGroup();
                 else _view.Combo.FadeOut();
                 break;
             case BattleCueKind.LpWarning:
@@ -289,6 +290,9 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 break;
         }
     }
+
+    /// <summary>The hit counter's cue ids: 0 starts a new chain, this one shows it at once, any other fades it out.</summary>
+    public const int HitCounterShow = 2;
 
     public void Apply(BattleWidget widget, DisplayAction action) => _view.Apply(widget, action, _field);
 

@@ -153,14 +153,15 @@ public sealed class Hud : IDisposable
         _root.Curtain.Close();
     }
 
-    public void Counter(string? name, int value)
+    /// <summary>A counter cue; a wave's with id <see cref="WaveCountsLater"/> leaves the header's counts to the route map's count-up.</summary>
+    public void Counter(string? name, int value, int id = 0)
     {
         if (!BattleManager.HasBattle) return;
         var data = BattleManager.Data;
         switch (name)
         {
             case "wave":
-                ShowWave(data);
+                ShowWave(data, id != WaveCountsLater);
                 break;
             case "enemy":
                 _root.Header.SetEnemyCount(value);
@@ -178,16 +179,33 @@ public sealed class Hud : IDisposable
     }
 
     /// <summary>A wave's set-up: counts, and which clock shows (the guild counter in guild battles, else the clock).</summary>
-    private void ShowWave(BattleData data)
+    public const int WaveCountsLater = 1;
+
+    private void ShowWave(BattleData data, bool counts)
     {
         var guild = data.Scene.IsGuild;
         _root.Header.SetActive(!guild);
         _root.GuildMenu.SetActive(guild && data.Basic.IsTraining);
-        _root.Header.SetWaveCount(data.Wave.Data.WaveCount, data.Wave.Data.MaxCount);
-        _root.Header.SetEnemyCount(data.Wave.StrikeTroop?.SurvivorCount ?? 0);
-        var limited = data.Wave.StrikeTroop is { Data.LimitTime: > 0 };
+        if (counts)
+        {
+            _root.Header.SetWaveCount(data.Wave.Data.WaveCount, data.Wave.Data.MaxCount);
+            _root.Header.SetEnemyCount(data.Wave.StrikeTroop?.SurvivorCount ?? 0);
+        }
+        var limit = data.Wave.StrikeTroop?.Data.LimitTime ?? 0;
+        var limited = limit >= 1;
         _root.ClockCounter.SetActive(limited && !guild);
         _root.GuildCounter.SetActive(limited && guild);
+        // A new wave's clock starts full, not where the last wave's stopped.
+        if (limited && guild)
+        {
+            _root.GuildCounter.ResetCounter();
+            _root.GuildCounter.SetCounter(limit);
+        }
+        else if (limited)
+        {
+            _root.ClockCounter.ResetCounter();
+            _root.ClockCounter.SetCounter(limit);
+        }
         _root.GuildTimer.SetActive(data.Basic.BattleSec >= 0);
     }
 

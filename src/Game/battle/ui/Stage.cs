@@ -138,6 +138,12 @@ public sealed class Stage
     public Vector2 FighterCenter(Player player) =>
         ToHud(_fighters.TryGetValue(player, out var f) ? f.Spot.AnchoredPosition + new Vector2(0, 120) : FighterHome + new Vector2(0, 120));
 
+    /// <summary>A point somewhere on the member's figure, so heal numbers in a row do not stack on one spot.</summary>
+    public Vector2 FighterRandomPoint(Player player) =>
+        FighterCenter(player) + new Vector2(_look.Range(-FighterSpread.X, FighterSpread.X), _look.Range(-FighterSpread.Y, FighterSpread.Y));
+
+    public static readonly Vector2 FighterSpread = new(40, 60);
+
     /// <summary>The party's present target, or the troop's middle.</summary>
     public Vector2 TargetCenter()
     {

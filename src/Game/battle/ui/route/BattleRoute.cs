@@ -498,7 +498,13 @@ public sealed class RouteAttention : RoutePart
 /// <summary>The secret route's banner.</summary>
 public sealed class RouteCutin : RoutePart
 {
-    public void Play() => SetBool("IsShow", true);
+    public const string PlayLine = "Route: the secret route's banner shows";
+
+    public void Play()
+    {
+        SetBool("IsShow", true);
+        Log.Debug(PlayLine);
+    }
 
     public bool IsPlaying() => RouteParts.Running(Animator) && !RouteParts.Past(Animator, "Show", 1, strictly: false);
 
