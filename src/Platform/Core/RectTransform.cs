@@ -162,6 +162,8 @@ public sealed class RectTransform : Transform
     private void Changed()
     {
         Touch();
+        // A group that placed this rectangle places it again at its next rebuild instead of skipping its children.
+        if (Parent is { } p) p.ChildRectsVersion++;
         DimensionsChanged?.Invoke(this);
     }
 

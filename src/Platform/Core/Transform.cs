@@ -37,10 +37,38 @@ public class Transform : Component
         {
             _childrenVersion = value;
             DrawInputs.Changed();
+            if (ChildrenWatchers > 0) QueueForWatchers();
         }
     }
 
     private int _childrenVersion;
+
+    /// <summary>Bumped when a child rectangle's anchors, size or place change (layout groups compare it).</summary>
+    internal int ChildRectsVersion;
+
+    /// <summary>Layout groups watching this transform's children: a change queues it for them instead of each group polling every frame.</summary>
+    internal int ChildrenWatchers;
+
+    private bool _childrenQueued;
+    private static List<Transform> _childrenChanged = [];
+    private static List<Transform> _childrenChangedSpare = [];
+
+    private void QueueForWatchers()
+    {
+        if (_childrenQueued) return;
+        _childrenQueued = true;
+        _childrenChanged.Add(this);
+    }
+
+    /// <summary>The watched transforms whose children changed since the last call (the list is reused: read it before the next call).</summary>
+    internal static List<Transform> TakeChildrenChanged()
+    {
+        var taken = _childrenChanged;
+        (_childrenChanged, _childrenChangedSpare) = (_childrenChangedSpare, taken);
+        _childrenChanged.Clear();
+        foreach (var t in taken) t._childrenQueued = false;
+        return taken;
+    }
 
     internal void ChildrenChanged() => ChildrenVersion++;
 
@@ -298,6 +326,9 @@ public class Transform : Component
             c.Parent = this;
             _children.Add(c);
         }
+        // Groups watching the old transform move over to this one when they next look.
+        ChildrenWatchers = old.ChildrenWatchers;
+        if (ChildrenWatchers > 0) QueueForWatchers();
         old._children.Clear();
         Touch();
     }

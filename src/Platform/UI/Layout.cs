@@ -71,6 +71,17 @@ internal sealed class LayoutParts
     public bool SubtreeVolatile;
     public Vector2 LaidOutSize;
 
+    // A group whose last rebuild found every child keeping its layout, with nothing reported below since (no child
+    // marked, moved, added or removed) and its own size the same, skips its children without visiting them.
+    public bool Settled;
+    public bool ChildMarked;
+    public int SettledChildren, SettledMoves;
+    public Vector2 SettledSize;
+    // The rebuild that found the children kept, per step and axis; the rebuild that decided on skipping, and what it decided.
+    public int CalcKeptX, CalcKeptY, ControlKeptX, ControlKeptY;
+    public int SkipRebuild;
+    public bool SkipBase;
+
     private static readonly HashSet<Type> StockTypes =
     [
         typeof(LayoutElement), typeof(Text), typeof(Image), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup),
@@ -273,6 +284,10 @@ public static class LayoutRebuilder
     private static int _settingsVersion;
     private static int _settingsSeen = -1;
     private static int _componentsSeen = -1;
+    private static int _rebuilds;
+    private static int _rebuild;
+    // Objects laid out (not kept) so far: a group whose children leave it unchanged found them all kept.
+    private static int _laidOut;
 
     // Whether clean subtrees may keep their last layout in the rebuild under way.
     private static bool _reuse;
@@ -302,6 +317,7 @@ public static class LayoutRebuilder
             var parts = LayoutParts.Of(p.GameObject);
             if (!parts.HasGroup) break;
             parts.Dirty = true;
+            parts.ChildMarked = true;
             root = p;
         }
         if (ReferenceEquals(root, rect) && !own.HasController)
@@ -310,6 +326,7 @@ public static class LayoutRebuilder
             if (rect.Parent is RectTransform parent && LayoutParts.Of(parent.GameObject) is { HasController: true } parentParts)
             {
                 parentParts.Dirty = true;
+                parentParts.ChildMarked = true;
                 root = parent;
             }
             else return;
@@ -377,6 +394,7 @@ public static class LayoutRebuilder
         try
         {
             _reuse = reuse;
+            _rebuild = NextRebuild();
             Pass = NextPass();
             Calculate(root, 0, true);
             Control(root, 0, true);
@@ -389,10 +407,32 @@ public static class LayoutRebuilder
             _reuse = outerReuse;
             // A rebuild inside another one may have changed what the outer pass kept: it starts a fresh pass.
             Pass = outer == 0 ? 0 : NextPass();
+            // Likewise what the outer rebuild decided about skipping children is decided again.
+            _rebuild = NextRebuild();
         }
     }
 
     private static int NextPass() => _passes = _passes == int.MaxValue ? 1 : _passes + 1;
+
+    private static int NextRebuild() => _rebuilds = _rebuilds == int.MaxValue ? 1 : _rebuilds + 1;
+
+    /// <summary>
+    /// Whether a group may leave its children as the last rebuild left them: decided once per rebuild, before the group
+    /// does anything in it. Its children's inputs do not read its box; their heights read its width; their places both.
+    /// </summary>
+    private static bool SkipsChildren(RectTransform rect, LayoutParts parts, int axis, bool control)
+    {
+        if (parts.SkipRebuild != _rebuild)
+        {
+            parts.SkipRebuild = _rebuild;
+            parts.SkipBase = _reuse && parts.Settled && parts.LaidOut && !parts.ChildMarked
+                && parts.SettledChildren == rect.ChildrenVersion && parts.SettledMoves == rect.ChildRectsVersion;
+        }
+        if (!parts.SkipBase) return false;
+        if (!control && axis == 0) return true;
+        var size = rect.Size;
+        return control && axis == 1 ? size == parts.SettledSize : size.X == parts.SettledSize.X;
+    }
 
     /// <summary>Whether a subtree may keep the layout it got last time (its size along the axes that matter unchanged).</summary>
     private static bool Keeps(LayoutParts parts) => _reuse && parts.LaidOut && !parts.Dirty && !parts.SubtreeVolatile;
@@ -419,9 +459,15 @@ public static class LayoutRebuilder
         var childrenKept = _reuse;
         if (parts.HasGroup)
         {
-            var children = rect.Children;
-            for (var i = 0; i < children.Count; i++)
-                if (children[i] is RectTransform crt) childrenKept &= Calculate(crt, axis, false);
+            if (!SkipsChildren(rect, parts, axis, control: false))
+            {
+                var children = rect.Children;
+                for (var i = 0; i < children.Count; i++)
+                    if (children[i] is RectTransform crt) childrenKept &= Calculate(crt, axis, false);
+            }
+            var kept = childrenKept ? _rebuild : 0;
+            if (axis == 0) parts.CalcKeptX = kept;
+            else parts.CalcKeptY = kept;
         }
         foreach (var (e, b) in parts.Calculators)
         {
@@ -445,18 +491,28 @@ public static class LayoutRebuilder
             var size = rect.Size;
             if (axis == 0 ? size.X == parts.LaidOutSize.X : size == parts.LaidOutSize) return false;
         }
+        _laidOut++;
         var any = false;
         // Self controllers size the rectangle before groups place its children.
         foreach (var (s, b) in parts.SelfControllers)
             if (LayoutParts.Live(b)) { Set(s, axis); any = true; }
-        foreach (var (l, b) in parts.Controllers)
-            if (LayoutParts.Live(b)) { Set(l, axis); any = true; }
+        var skip = parts.HasGroup && SkipsChildren(rect, parts, axis, control: true);
+        if (!skip)
+            foreach (var (l, b) in parts.Controllers)
+                if (LayoutParts.Live(b)) { Set(l, axis); any = true; }
         var volatileBelow = axis == 1 && parts.Volatile;
-        if (any)
+        var laidOut = _laidOut;
+        if (any && !skip)
         {
             var children = rect.Children;
             for (var i = 0; i < children.Count; i++)
                 if (children[i] is RectTransform crt) volatileBelow |= Control(crt, axis, false);
+        }
+        if (parts.HasGroup)
+        {
+            var kept = _laidOut == laidOut ? _rebuild : 0;
+            if (axis == 0) parts.ControlKeptX = kept;
+            else parts.ControlKeptY = kept;
         }
         if (axis == 1)
         {
@@ -464,6 +520,15 @@ public static class LayoutRebuilder
             parts.Dirty = false;
             parts.SubtreeVolatile = volatileBelow;
             parts.LaidOutSize = rect.Size;
+            if (parts.HasGroup)
+            {
+                parts.Settled = !volatileBelow && parts.CalcKeptX == _rebuild && parts.CalcKeptY == _rebuild
+                    && parts.ControlKeptX == _rebuild && parts.ControlKeptY == _rebuild;
+                parts.SettledChildren = rect.ChildrenVersion;
+                parts.SettledMoves = rect.ChildRectsVersion;
+                parts.SettledSize = rect.Size;
+                parts.ChildMarked = false;
+            }
         }
         return volatileBelow;
     }

@@ -6,7 +6,6 @@ namespace Platform.UI;
 /// <summary>Places the active children of its object that do not ignore layout; asks its parent for the room they need.</summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 {
-    private static readonly List<LayoutGroup> Active = [];
     private readonly List<RectTransform> _rectChildren = [];
     private Vector2 _totalMin;
     private Vector2 _totalPreferred;
@@ -22,7 +21,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     public TextAnchor ChildAlignment
     {
         get => _childAlignment;
-        set { if (_childAlignment != value) { _childAlignment = value; SetDirty(); } }
+        set { if (_childAlignment != value) { _childAlignment = value; Unsettle(); SetDirty(); } }
     }
 
     protected RectTransform RectTransform => GameObject.EnsureRectTransform();
@@ -43,17 +42,19 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     protected override void OnEnable()
     {
-        Active.Add(this);
+        Unsettle();
         RectTransform.DimensionsChanged += OnDimensions;
         _lastSize = RectTransform.Size;
         _watched = Transform;
+        _watched.ChildrenWatchers++;
         _childVersion = _watched.ChildrenVersion;
         SetDirty();
     }
 
     protected override void OnDisable()
     {
-        Active.Remove(this);
+        if (_watched is not null) _watched.ChildrenWatchers--;
+        _watched = null;
         RectTransform.DimensionsChanged -= OnDimensions;
         SetDirty();
     }
@@ -66,6 +67,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         SetDirty();
     }
 
+    /// <summary>The next rebuild places the children again even if none of them changed.</summary>
+    private protected void Unsettle() => LayoutParts.Of(GameObject).Settled = false;
+
     protected void SetDirty()
     {
         if (Engine.HasCurrent && !IsDestroyed && GameObject.RectTransform is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
@@ -74,15 +78,19 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     /// <summary>Children added, removed, shown or hidden since the last frame mark their group dirty.</summary>
     internal static void DetectChildChanges()
     {
-        for (var i = 0; i < Active.Count; i++)
+        // Only the transforms whose children changed are looked at: a screen of thousands of rows costs nothing here.
+        var changed = Transform.TakeChildrenChanged();
+        foreach (var t in changed)
         {
-            var g = Active[i];
-            if (g.IsDestroyed) continue;
-            var t = g.Transform;
-            if (ReferenceEquals(t, g._watched) && t.ChildrenVersion == g._childVersion) continue;
-            g._watched = t;
-            g._childVersion = t.ChildrenVersion;
-            g.SetDirty();
+            if (t.IsDestroyed) continue;
+            foreach (var c in t.GameObject.Components)
+            {
+                if (c is not LayoutGroup { IsActiveAndEnabled: true, _watched: not null } g) continue;
+                if (ReferenceEquals(t, g._watched) && t.ChildrenVersion == g._childVersion) continue;
+                g._watched = t;
+                g._childVersion = t.ChildrenVersion;
+                g.SetDirty();
+            }
         }
     }
 

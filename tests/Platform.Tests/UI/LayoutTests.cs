@@ -153,34 +153,7 @@ public class LayoutTests : UiTest
     [InlineData("a label changes and changes back")]
     public void A_rebuild_that_keeps_clean_subtrees_lays_out_as_a_full_one(string change)
     {
-        var canvas = MakeCanvas();
-        var root = Rect(canvas.Transform, "List", new Vector2(320, 1000), new Vector2(600, 0));
-        var v = root.GameObject.AddComponent<VerticalLayoutGroup>();
-        v.ChildForceExpandHeight = false;
-        root.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var rows = new List<HorizontalLayoutGroup>();
-        var labels = new List<Text>();
-        var icons = new List<LayoutElement>();
-        for (var i = 0; i < 5; i++)
-        {
-            var row = Rect(root, $"Row{i}", default, new Vector2(10, 10));
-            var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-            h.Spacing = 4;
-            h.ChildForceExpandWidth = false;
-            h.ChildForceExpandHeight = false;
-            rows.Add(h);
-            icons.Add(Element(row, "Icon", 36, 36));
-            var label = Rect(row, "Label", default, new Vector2(10, 10));
-            var t = label.GameObject.AddComponent<Text>();
-            t.Value = $"武器 {i}";
-            t.FontSize = 22;
-            label.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1;
-            labels.Add(t);
-            Element(row, "Button", 80, 30);
-        }
-        Settle();
-        LayoutRebuilder.MarkLayoutForRebuild(root);
-        Settle(); // a rebuild that keeps everything below the list
+        var (root, v, rows, labels, icons) = MakeList();
         var before = Snapshot(root);
 
         switch (change)
@@ -230,6 +203,99 @@ public class LayoutTests : UiTest
         LayoutRebuilder.ForceRebuildLayoutImmediate(root);
         Assert.Equal(Snapshot(root), kept);
         Assert.NotEqual(before, kept);
+    }
+
+    /// <summary>
+    /// A list whose rows all kept their layout twice running skips them without a visit; whatever reaches its rows
+    /// another way must still be laid out as a full rebuild would (a row moved back, the block aligned anew).
+    /// </summary>
+    [Theory]
+    [InlineData("a row is moved by hand", false)]
+    [InlineData("a row is resized by hand", false)]
+    [InlineData("the list's alignment changes", true)]
+    [InlineData("two rows swap places", true)]
+    [InlineData("the list is disabled, a row moved, then enabled", false)]
+    public void A_list_that_skips_its_settled_rows_still_places_them(string change, bool changes)
+    {
+        var (root, v, rows, _, _) = MakeList();
+        Assert.True(LayoutParts.Of(root.GameObject).Settled, "the list should skip its rows from here");
+        var before = Snapshot(root);
+        var row = (RectTransform)rows[2].Transform;
+        switch (change)
+        {
+            case "a row is moved by hand":
+                row.AnchoredPosition += new Vector2(7, -3);
+                break;
+            case "a row is resized by hand":
+                row.SizeDelta += new Vector2(0, 25);
+                break;
+            case "the list's alignment changes":
+                root.SizeDelta = new Vector2(root.SizeDelta.X, 2000);
+                root.GameObject.GetComponent<ContentSizeFitter>()!.VerticalFit = FitMode.Unconstrained;
+                Settle();
+                LayoutRebuilder.MarkLayoutForRebuild(root);
+                Settle();
+                LayoutRebuilder.MarkLayoutForRebuild(root);
+                Settle();
+                before = Snapshot(root);
+                v.ChildAlignment = TextAnchor.LowerCenter;
+                break;
+            case "two rows swap places":
+                row.SetSiblingIndex(0);
+                break;
+            case "the list is disabled, a row moved, then enabled":
+                v.Enabled = false;
+                Settle();
+                row.AnchoredPosition += new Vector2(0, 40);
+                Settle();
+                v.Enabled = true;
+                break;
+        }
+        LayoutRebuilder.MarkLayoutForRebuild(root);
+        Settle();
+        var kept = Snapshot(root);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+        Assert.Equal(Snapshot(root), kept);
+        if (changes) Assert.NotEqual(before, kept);
+        else Assert.Equal(before, kept);
+    }
+
+    /// <summary>A list of five rows (icon, label, button), laid out and then rebuilt twice with nothing changed.</summary>
+    private (RectTransform Root, VerticalLayoutGroup List, List<HorizontalLayoutGroup> Rows, List<Text> Labels, List<LayoutElement> Icons) MakeList()
+    {
+        var canvas = MakeCanvas();
+        var root = Rect(canvas.Transform, "List", new Vector2(320, 1000), new Vector2(600, 0));
+        var v = root.GameObject.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandHeight = false;
+        root.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var rows = new List<HorizontalLayoutGroup>();
+        var labels = new List<Text>();
+        var icons = new List<LayoutElement>();
+        for (var i = 0; i < 5; i++)
+        {
+            var row = Rect(root, $"Row{i}", default, new Vector2(10, 10));
+            var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+            h.Spacing = 4;
+            h.ChildForceExpandWidth = false;
+            h.ChildForceExpandHeight = false;
+            rows.Add(h);
+            icons.Add(Element(row, "Icon", 36, 36));
+            var label = Rect(row, "Label", default, new Vector2(10, 10));
+            var t = label.GameObject.AddComponent<Text>();
+            t.Value = $"武器 {i}";
+            t.FontSize = 22;
+            label.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1;
+            labels.Add(t);
+            Element(row, "Button", 80, 30);
+        }
+        Settle();
+        // Two rebuilds that keep every row: the second finds them all kept, so the next may skip them.
+        for (var i = 0; i < 2; i++)
+        {
+            LayoutRebuilder.MarkLayoutForRebuild(root);
+            Settle();
+        }
+        return (root, v, rows, labels, icons);
     }
 
     private static List<(string, Vector2, Vector2)> Snapshot(RectTransform root) =>
