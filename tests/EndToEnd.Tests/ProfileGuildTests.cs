@@ -55,7 +55,7 @@ public sealed class ProfileGuildTests : ApiTest
     private void OpenRoleList()
     {
         Panel.Guild.OnGuildRole();
-        RunUntil(() => Panel.RoleSelect.IsOpen && !Panel.RoleSelect.Loading, "the role list");
+        RunUntil(() => Panel.RoleSelect.IsShown && !Panel.RoleSelect.Loading, "the role list");
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class ProfileGuildTests : ApiTest
         AnswerSelect(true);
         Assert.Equal("役職を変更しました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => !list.Loading && list.Rows.Count == 3, "the list asked for again");
+        RunUntil(() => list.IsShown && !list.Loading && list.Rows.Count == 3, "the list asked for again");
         var sent = Assert.Single(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
         Assert.Equal(3, sent.Body!["role"]!.GetValue<long>());
         Assert.Equal(Member, sent.Body!["user_id"]!.GetValue<long>());
@@ -180,7 +180,7 @@ public sealed class ProfileGuildTests : ApiTest
 
         // Back from the list shows the profile with the new role.
         PlayerStatusManager.Instance!.OnBack();
-        Assert.False(list.IsOpen);
+        RunUntil(() => !list.GameObject.ActiveSelf && PlayerStatusManager.Status!.IsStatus, "the profile again");
         Assert.Equal("ギルド 白銀の剣団  役職 作戦参謀", Panel.GuildShown);
         Assert.Null(PlayerStatusManager.Data!.Guild.AppointeadRoles);
     }
