@@ -45,6 +45,12 @@ public sealed class ActionGuildRole : StatusActionTask
 
     private IEnumerator Setup()
     {
+        // A close tapped while the appointment was on its way is taken up now.
+        if (List.TakeCloseAsked())
+        {
+            State.SendEvent(EventKey.Status);
+            yield break;
+        }
         SceneFront.TryShowLoading(true, true);
         List.Loading = true;
         Panel.HideDetail();

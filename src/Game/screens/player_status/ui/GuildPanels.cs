@@ -246,12 +246,30 @@ public sealed class GuildRoleSelect : Behaviour
         PlayerStatusManager.Status?.SendEvent(Task.EventKey.GuildRoleSetting);
     }
 
-    /// <summary>The list's close button: back to the profile.</summary>
-    public void Close() => PlayerStatusManager.Status?.SendEvent(Task.EventKey.Status);
+    private bool _closeAsked;
+
+    /// <summary>The list's close button: back to the profile; during an appointment, once it is done.</summary>
+    public void Close()
+    {
+        if (PlayerStatusManager.Status is not { } state) return;
+        if (state.Owner?.CurrentRootStateName == "GuildRoleSetting") _closeAsked = true;
+        else state.SendEvent(Task.EventKey.Status);
+    }
+
+    public bool TakeCloseAsked()
+    {
+        var asked = _closeAsked;
+        _closeAsked = false;
+        return asked;
+    }
 
     public void SetActive(bool value)
     {
-        if (!value) _hiding.Stop();
+        if (!value)
+        {
+            _hiding.Stop();
+            _closeAsked = false;
+        }
         GameObject.SetActive(value);
     }
 }
