@@ -426,6 +426,8 @@ public sealed class PartyWindowTests
             "--click-when", "/Forefront/Box/Yes",
             "--wait-for", "/Forefront/Box/Ok", "--screenshot-then", Shot("appointed"),
             "--click-when", "/Forefront/Box/Ok",
+            // The list is asked for again under the loading shade; its close is tapped once it is back.
+            "--wait-log", "/guild_roles replied", "--wait-frames", "10",
             "--click-when", $"{Roles}Close",
             "--wait-for", "/Status/Panel/Profile/CommentBox", "--screenshot-then", Shot("back"),
             "--click-when", "/Status/Panel/OnePageTab",
