@@ -107,6 +107,25 @@ public sealed class ProfileFlowTests : ApiTest
     }
 
     [Fact]
+    public void The_stand_pictures_are_in_once_the_profile_shows_and_the_one_page_edits_are_the_players_own()
+    {
+        OpenOther();
+        var asset = PlayerStatus.PlayerStatusManager.Asset!;
+        // The set-up waits for both stands: the girl stands behind the profile as soon as it shows.
+        Assert.True(asset.WeaponTexture is { complete: true } && asset.JobTexture is { complete: true });
+        Assert.True(Panel.Canvas.GirlShown);
+        Assert.False(Panel.OnePage.AnyOwnButtonShown);
+
+        PlayerStatus.PlayerStatusManager.Close();
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStandby == true, "the profile parked");
+        Assert.Null(asset.WeaponTexture);
+        PlayerStatus.PlayerStatusManager.Show();
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the own profile");
+        Assert.True(Panel.OnePage.OwnButtonsShown);
+        Assert.True(Panel.Canvas.GirlShown);
+    }
+
+    [Fact]
     public void The_own_profile_issues_a_transfer_password_shows_it_once_and_a_declined_reissue_sends_nothing()
     {
         OpenOwnProfile();

@@ -225,6 +225,13 @@ public sealed class PlayerDetail : Behaviour
         else if (_animator.IsActiveAndEnabled && _animator.GetBool("IsRecord")) RecordEnable(false);
     }
 
+    /// <summary>The guild detail popup is not in this client yet: the wish is logged.</summary>
+    public void OpenGuildDetail()
+    {
+        if (PlayerStatusManager.Data?.UserDetail?.user?.guild is { id: > 0 } guild)
+            Log.Info($"Profile: guild {guild.id} detail asked for from the one-page panel");
+    }
+
     /// <summary>The id as shown, commas and all, goes to the clipboard.</summary>
     public void OnCopy()
     {
