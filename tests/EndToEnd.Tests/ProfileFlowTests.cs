@@ -12,6 +12,17 @@ public sealed class ProfileFlowTests : ApiTest
     public ProfileFlowTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
     private static PlayerStatus.UI.StatusPanel Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
+    private static PlayerStatus.UI.FrontCanvas Popups => Panel.Front;
+    private static string StateName => PlayerStatus.PlayerStatusManager.Status!.Owner!.CurrentRootStateName;
+
+    /// <summary>A stamp tap that opens the list: the graph takes the event and the list plays its opening.</summary>
+    private void OpenStamps()
+    {
+        Panel.OnStampMessage();
+        RunUntil(() => StateName == "StampList" && Panel.StampsOpen && !Popups.StampCommentSelect.IsAnimating, "the stamp list");
+    }
+
+    private void BackToProfile() => RunUntil(() => StateName == "Status" && !Popups.ReceiverOn, "the profile again");
 
     private void OpenOther()
     {
@@ -40,30 +51,36 @@ public sealed class ProfileFlowTests : ApiTest
         PlayerStatus.PlayerStatusManager.Show(Other, null);
         RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
 
-        Panel.OnStampMessage();
-        Assert.True(Panel.StampsOpen);
+        OpenStamps();
+        // The list hides the profile's stamp button while open, with the blocker behind it.
+        Assert.False(Panel.StampButton.GameObject.ActiveSelf);
+        Assert.True(Popups.ReceiverOn);
         RunUntil(() => Panel.StampPicturesShown == 6, "every stamp's picture");
-        Panel.OnStampSelect(3);
-        // The confirmation shows the stamp's picture; the list folds away behind it.
-        RunUntil(() => Panel.StampConfirmOpen, "the confirmation");
+        Popups.StampCommentSelect.BtnSelect(3);
+        // The confirmation shows the stamp's picture once the list has folded away behind it.
+        RunUntil(() => StateName == "StampConfirm" && Panel.StampConfirmOpen && !Popups.StampCommentSelect.GameObject.ActiveSelf, "the confirmation");
         Assert.True(Panel.StampPictureShown);
-        Assert.False(Panel.StampsOpen);
-        Panel.OnStampCancel();
-        Assert.False(Panel.StampConfirmOpen);
+        Assert.True(Panel.StampButton.GameObject.ActiveSelf);
+        Popups.StampComfirm.BtnCancel();
+        BackToProfile();
+        RunUntil(() => !Popups.StampComfirm.GameObject.ActiveSelf, "the confirmation folded away");
         Assert.Equal(3, Panel.SelectStampId);
         Assert.DoesNotContain(Server.Requests, r => r.Path == Send);
 
         // The close button of the list is stamp 0: it only closes.
-        Panel.OnStampMessage();
-        Panel.OnStampSelect(0);
+        OpenStamps();
+        Popups.StampCommentSelect.BtnSelect(0);
+        BackToProfile();
         Assert.False(Panel.StampsOpen || Panel.StampConfirmOpen);
+        Assert.True(Panel.StampButton.GameObject.ActiveSelf);
 
-        Panel.OnStampMessage();
-        Panel.OnStampSelect(2);
-        RunUntil(() => Panel.StampConfirmOpen, "the confirmation");
-        Panel.OnStampOk();
+        OpenStamps();
+        Popups.StampCommentSelect.BtnSelect(2);
+        RunUntil(() => StateName == "StampConfirm" && Panel.StampConfirmOpen, "the confirmation");
+        Popups.StampComfirm.BtnOk();
+        RunUntil(() => StateName == "StampSent" && Panel.StampSentOpen, "the sent panel");
         Assert.Equal(0, Panel.SelectStampId);
-        RunUntil(() => Panel.StampSentOpen, "the sent panel");
+        Assert.True(Log.Contains(LogLevel.Debug, "[Analytics] event send_stamp_message"));
         var sent = Assert.Single(Server.Requests, r => r.Path == Send);
         Assert.Equal(2, sent.Body!["chat_stamp_id"]!.GetValue<long>());
         Assert.Equal(Other, sent.Body!["target_user_id"]!.GetValue<long>());
@@ -71,9 +88,14 @@ public sealed class ProfileFlowTests : ApiTest
         Assert.True(StoredWait(key) > 0);
 
         // The wait runs: a second tap tells it instead of opening the list.
-        Panel.OnStampSentOk();
+        Popups.FinishStampSend.BtnOk();
+        RunUntil(() => StateName == "StampSentClose", "the sent panel closing");
+        BackToProfile();
+        Assert.False(Panel.StampSentOpen);
         Panel.OnStampMessage();
+        for (var i = 0; i < 5; i++) Host.Step();
         Assert.False(Panel.StampsOpen);
+        Assert.Equal("Status", StateName);
     }
 
     private void OpenOwnProfile()
@@ -82,6 +104,25 @@ public sealed class ProfileFlowTests : ApiTest
         LoadMyData();
         PlayerStatus.PlayerStatusManager.Show();
         RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the own profile");
+    }
+
+    [Fact]
+    public void The_stand_pictures_are_in_once_the_profile_shows_and_the_one_page_edits_are_the_players_own()
+    {
+        OpenOther();
+        var asset = PlayerStatus.PlayerStatusManager.Asset!;
+        // The set-up waits for both stands: the girl stands behind the profile as soon as it shows.
+        Assert.True(asset.WeaponTexture is { complete: true } && asset.JobTexture is { complete: true });
+        Assert.True(Panel.Canvas.GirlShown);
+        Assert.False(Panel.OnePage.AnyOwnButtonShown);
+
+        PlayerStatus.PlayerStatusManager.Close();
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStandby == true, "the profile parked");
+        Assert.Null(asset.WeaponTexture);
+        PlayerStatus.PlayerStatusManager.Show();
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the own profile");
+        Assert.True(Panel.OnePage.OwnButtonsShown);
+        Assert.True(Panel.Canvas.GirlShown);
     }
 
     [Fact]
@@ -227,8 +268,7 @@ public sealed class ProfileFlowTests : ApiTest
         dialogs.PressOk();
         RunUntil(() => dialogs.Current is null, "the message closed");
         // Released, the stamp button opens the stamps at once.
-        Panel.OnStampMessage();
-        Assert.True(Panel.StampsOpen);
+        OpenStamps();
     }
 
     [Theory]
@@ -280,12 +320,13 @@ public sealed class ProfileFlowTests : ApiTest
             Start = () =>
             {
                 OpenOther();
-                Panel.OnStampMessage();
-                Panel.OnStampSelect(1);
-                Panel.OnStampOk();
+                OpenStamps();
+                Popups.StampCommentSelect.BtnSelect(1);
+                RunUntil(() => StateName == "StampConfirm" && Panel.StampConfirmOpen, "the confirmation");
+                Popups.StampComfirm.BtnOk();
             },
             Include = r => r.Path == Send,
-            Finished = () => Panel.StampSentOpen || Server.Requests.Any(r => r.Path == Send) && !Panel.StampSending,
+            Finished = () => Panel.StampSentOpen || Server.Requests.Any(r => r.Path == Send) && !Panel.StampSending && StateName == "Status",
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = _ =>
             {
@@ -424,7 +465,6 @@ public sealed class ProfileFlowTests : ApiTest
 
         my.enable_chat_stamp = true;
         Panel.RefreshStamp();
-        Panel.OnStampMessage();
-        Assert.True(Panel.StampsOpen);
+        OpenStamps();
     }
 }

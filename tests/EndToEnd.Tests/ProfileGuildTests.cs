@@ -55,7 +55,7 @@ public sealed class ProfileGuildTests : ApiTest
     private void OpenRoleList()
     {
         Panel.Guild.OnGuildRole();
-        RunUntil(() => Panel.RoleSelect.IsOpen && !Panel.RoleSelect.Loading, "the role list");
+        RunUntil(() => Panel.RoleSelect.IsShown && !Panel.RoleSelect.Loading, "the role list");
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class ProfileGuildTests : ApiTest
         AnswerSelect(true);
         Assert.Equal("役職を変更しました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => !list.Loading && list.Rows.Count == 3, "the list asked for again");
+        RunUntil(() => list.IsShown && !list.Loading && list.Rows.Count == 3, "the list asked for again");
         var sent = Assert.Single(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
         Assert.Equal(3, sent.Body!["role"]!.GetValue<long>());
         Assert.Equal(Member, sent.Body!["user_id"]!.GetValue<long>());
@@ -179,10 +179,30 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.StartsWith("カナデ", list.Rows[1].MemberText, StringComparison.Ordinal);
 
         // Back from the list shows the profile with the new role.
-        PlayerStatusManager.Instance!.OnBack();
-        Assert.False(list.IsOpen);
+        list.Close();
+        RunUntil(() => !list.GameObject.ActiveSelf && PlayerStatusManager.Status!.IsStatus, "the profile again");
+        RunUntil(() => Panel.ProfileRect.GameObject.ActiveSelf, "the profile panel back");
         Assert.Equal("ギルド 白銀の剣団  役職 作戦参謀", Panel.GuildShown);
         Assert.Null(PlayerStatusManager.Data!.Guild.AppointeadRoles);
+    }
+
+    [Fact]
+    public void A_close_tapped_while_the_appointment_is_on_its_way_returns_to_the_profile_once_it_is_done()
+    {
+        LogInAsMaster();
+        Open(Member);
+        OpenRoleList();
+        var list = Panel.RoleSelect;
+        list.BtnTabNoAppoint();
+        list.BtnRoleChange(1);
+        AnswerSelect(true);
+        RunUntil(() => PlayerStatusManager.Status!.Owner!.CurrentRootStateName == "GuildRoleSetting", "the appointment");
+        list.Close();
+        Assert.Equal("役職を変更しました。", WaitForDialog());
+        Dialogs.PressOk();
+        RunUntil(() => PlayerStatusManager.Status!.IsStatus && !list.GameObject.ActiveSelf && Panel.ProfileRect.GameObject.ActiveSelf, "the profile again");
+        Assert.Equal("ギルド 白銀の剣団  役職 作戦参謀", Panel.GuildShown);
+        Assert.Single(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
     }
 
     [Fact]

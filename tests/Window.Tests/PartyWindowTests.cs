@@ -273,8 +273,8 @@ public sealed class PartyWindowTests
             "--click-when", "/GlobalMenu/UI/Header/Rank",
             // The popup's split background comes in behind the profile.
             "--wait-for", "/Status/Panel/BG", "--screenshot-then", Path.Combine(Shots, "profile-background.png"),
-            "--click-when", "/Status/Panel/Own/EditName", "--click-when", "/Status/Panel/Input/Popup/Field",
-            "--type-then", "ミナト", "--click-when", "/Status/Panel/Input/Popup/Ok",
+            "--click-when", "/Status/Panel/Own/EditName", "--click-when", "/Status/Front/Input/Popup/Field",
+            "--type-then", "ミナト", "--click-when", "/Status/Front/Input/Popup/Ok",
             // The input's closing plays before the rename is sent.
             "--wait-log", "/my replied",
             "--click-when", "/Status/Panel/ProfileTab", "--screenshot-then", shot,
@@ -298,10 +298,10 @@ public sealed class PartyWindowTests
             "--wait-log", "Title list: Number descending, 8 titles",
             "--wait-for", Titles + "List/Rows/Row0", "--screenshot-then", Shot("list"),
             "--click-when", Titles + "Sort",
-            "--click-when", "/Status/Panel/TitleSort/Sheet/Kane", "--screenshot-then", Shot("sheet"),
-            "--click-when", "/Status/Panel/TitleSort/Sheet/Ascending",
+            "--click-when", "/Status/Front/TitleSort/Sheet/Kane", "--screenshot-then", Shot("sheet"),
+            "--click-when", "/Status/Front/TitleSort/Sheet/Ascending",
             "--wait-log", "Title list: Kane ascending, 8 titles",
-            "--wait-gone", "/Status/Panel/TitleSort/Sheet", "--screenshot-then", Shot("sorted"),
+            "--wait-gone", "/Status/Front/TitleSort/Sheet", "--screenshot-then", Shot("sorted"),
             "--scroll-when", Titles + "List", "10",
             "--wait-for", Titles + "List/Rows/Row7", "--screenshot-then", Shot("end"),
             "--click-when", Titles + "List/Rows/Row7/Choose",
@@ -322,18 +322,50 @@ public sealed class PartyWindowTests
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Header/Rank",
             "--click-when", "/Status/Panel/Own/Register",
-            "--wait-for", "/Status/Panel/RegisterConfirm/Frame/Issue", "--screenshot-then", Shot("confirm"),
-            "--click-when", "/Status/Panel/RegisterConfirm/Frame/Issue",
+            "--wait-for", "/Status/Front/RegisterConfirm/Frame/Issue", "--screenshot-then", Shot("confirm"),
+            "--click-when", "/Status/Front/RegisterConfirm/Frame/Issue",
             "--click-when", "/Forefront/Box/Yes",
-            "--wait-for", "/Status/Panel/RegisterResult/Frame/Copy", "--screenshot-then", Shot("result"),
+            "--wait-for", "/Status/Front/RegisterResult/Frame/Copy", "--screenshot-then", Shot("result"),
             // Its close hands the profile its taps back: the name edit opens.
-            "--click-when", "/Status/Panel/RegisterResult/Frame/Close",
-            "--wait-gone", "/Status/Panel/RegisterResult/Frame/Copy",
-            "--click-when", "/Status/Panel/Own/EditName", "--wait-for", "/Status/Panel/Input/Popup/Ok", "--screenshot-then", Shot("closed"),
+            "--click-when", "/Status/Front/RegisterResult/Frame/Close",
+            "--wait-gone", "/Status/Front/RegisterResult/Frame/Copy",
+            "--click-when", "/Status/Panel/Own/EditName", "--wait-for", "/Status/Front/Input/Popup/Ok", "--screenshot-then", Shot("closed"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Single(server.Requests, r => r.Path == "/user_account");
         foreach (var name in new[] { "confirm", "result", "closed" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task The_own_one_page_profile_opens_the_edits_and_the_transfer_from_its_own_buttons() => WithPlayer("vorel-one-page-own", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"profile-one-page-own-{name}.png");
+        const string Page = "/Status/Panel/OnePage/";
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Header/Rank",
+            "--wait-for", "/Status/Panel/Own/EditName",
+            "--click-when", "/Status/Panel/OnePageTab",
+            "--wait-for", Page + "TitleEdit", "--wait-frames", "30", "--screenshot-then", Shot("page"),
+            "--click-when", Page + "NameEdit",
+            "--wait-for", "/Status/Front/Input/Popup/Ok", "--screenshot-then", Shot("name"),
+            "--click-when", "/Status/Front/Input/Popup/Cancel",
+            "--wait-gone", "/Status/Front/Input/Popup/Ok",
+            "--click-when", Page + "CommentEdit",
+            "--wait-for", "/Status/Front/Input/Popup/Ok", "--screenshot-then", Shot("comment"),
+            "--click-when", "/Status/Front/Input/Popup/Cancel",
+            "--wait-gone", "/Status/Front/Input/Popup/Ok",
+            "--click-when", Page + "Buttons/Register",
+            "--wait-for", "/Status/Front/RegisterConfirm/Frame/Issue", "--screenshot-then", Shot("transfer"),
+            "--click-when", "/Status/Front/RegisterConfirm/Frame/Close",
+            "--wait-gone", "/Status/Front/RegisterConfirm/Frame/Issue",
+            "--click-when", Page + "TitleEdit",
+            "--wait-log", "Title list: ", "--wait-for", "/Status/Panel/Titles/List/Rows/Row0", "--screenshot-then", Shot("titles"),
+            "--then-quit", "--frames", "30000"]);
+        Assert.True(code == 0, output);
+        Assert.Contains(server.Requests, r => r.Path == "/user_account_status");
+        Assert.DoesNotContain(server.Requests, r => r.Path == "/my" && r.Method == "PUT");
+        foreach (var name in new[] { "page", "name", "comment", "transfer", "titles" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 
@@ -360,17 +392,20 @@ public sealed class PartyWindowTests
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
             "--wait-log", "/users/900001 replied",
             "--click-when", "/Status/Panel/Other/Stamp",
-            "--wait-for", "/Status/Panel/Stamps/Stamp6/Picture", "--screenshot-then", Shot("list"),
-            "--click-when", "/Status/Panel/Stamps/Stamp2",
-            "--wait-for", "/Status/Panel/StampConfirm/Stamp/Picture", "--wait-for", "/Status/Panel/StampConfirm/Ok", "--screenshot-then", Shot("confirm"),
-            "--click-when", "/Status/Panel/StampConfirm/Ok",
+            "--wait-for", "/Status/Front/Stamps/Stamp6/Picture", "--screenshot-then", Shot("list"),
+            "--click-when", "/Status/Front/Stamps/Stamp2",
+            "--wait-for", "/Status/Front/StampConfirm/Stamp/Picture", "--wait-for", "/Status/Front/StampConfirm/Ok", "--screenshot-then", Shot("confirm"),
+            "--click-when", "/Status/Front/StampConfirm/Ok",
             "--wait-log", "[Analytics] event send_stamp_message",
-            "--wait-for", "/Status/Panel/StampSent/Ok", "--screenshot-then", Shot("sent"),
+            "--wait-for", "/Status/Front/StampSent/Ok", "--screenshot-then", Shot("sent"),
+            // The sent panel's OK folds it away, back to the profile with the stamp button in its forbidden look.
+            "--click-when", "/Status/Front/StampSent/Ok",
+            "--wait-gone", "/Status/Front/StampSent/Ok", "--screenshot-then", Shot("back"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         var sent = Assert.Single(server.Requests, r => r.Path == "/user_chat_stamp_histories");
         Assert.Equal(2, sent.Body!["chat_stamp_id"]!.GetValue<long>());
-        foreach (var name in new[] { "list", "confirm", "sent" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "list", "confirm", "sent", "back" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 
@@ -391,6 +426,8 @@ public sealed class PartyWindowTests
             "--click-when", "/Forefront/Box/Yes",
             "--wait-for", "/Forefront/Box/Ok", "--screenshot-then", Shot("appointed"),
             "--click-when", "/Forefront/Box/Ok",
+            // The list is asked for again under the loading shade; its close is tapped once it is back.
+            "--wait-log", "/guild_roles replied", "--wait-frames", "10",
             "--click-when", $"{Roles}Close",
             "--wait-for", "/Status/Panel/Profile/CommentBox", "--screenshot-then", Shot("back"),
             "--click-when", "/Status/Panel/OnePageTab",

@@ -133,6 +133,7 @@ public sealed class State : ScreenGraphState
 {
     private static readonly Platform.Graphs.GraphVar<int> OpenGuildIdVar = new("open_guild_id");
     private static readonly Platform.Graphs.GraphVar<int> TitleIdVar = new("title_id");
+    private static readonly Platform.Graphs.GraphVar<int> SelectStampIdVar = new("select_stamp_id");
 
     private string Name => Owner?.CurrentRootStateName ?? "";
 
@@ -154,6 +155,9 @@ public sealed class State : ScreenGraphState
     /// <summary>The title picked in the title list; 0: none. The graph changes the title while it is not 0.</summary>
     public int TitleId { get => Get(TitleIdVar); set => Set(TitleIdVar, value); }
 
+    /// <summary>The stamp chosen in the list; 0: none. Kept through a cancel until the next choice or the sending.</summary>
+    public int SelectStampID { get => Get(SelectStampIdVar); set => Set(SelectStampIdVar, value); }
+
     public void SendEvent(Task.EventKey key) => Owner?.SendEvent("", key);
 }
 
@@ -171,6 +175,13 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, St
     protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Replace;
 
     public static State? Status => Instance?.Parts.State;
+
+    public static UI.StatusCanvas? StatusCanvas => Instance?.Panel.Canvas;
+
+    public static UI.FrontCanvas? Front => Instance?.Panel.Front;
+
+    /// <summary>The chat-stamp pictures, all given back when the popup closes.</summary>
+    public ChatStampTexture ChatStamp { get; } = new();
 
     public static void Show() => Show(UserManager.UserId, null);
 

@@ -81,7 +81,7 @@ public sealed class ActionBackground : ScreenTask<PlayerStatusManager>
             case Type.Setup:
                 SceneFront.TryShowLoading(true, true);
                 Panel.HideDetail();
-                Panel.OnePage.HideGirl();
+                Panel.Canvas.HideGirl();
                 Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Position.Top,
                     Vorel.Message.NaviHeader("status_background_change_main"), Vorel.Message.NaviHeader("status_background_change_sub"), 0, false);
                 Panel.Backgrounds.SetActive(true);
@@ -94,7 +94,7 @@ public sealed class ActionBackground : ScreenTask<PlayerStatusManager>
                 break;
             case Type.Close:
                 Panel.Backgrounds.SetActive(false);
-                Panel.OnePage.ShowGirl();
+                Panel.Canvas.ShowGirl();
                 Panel.ShowDetail();
                 Panel.NavigationChange();
                 EndAction(true);
@@ -111,6 +111,6 @@ public sealed class ActionBackground : ScreenTask<PlayerStatusManager>
         var load = Manager.Parts.Asset.LoadBG(0);
         while (load.MoveNext()) yield return null;
         SceneFront.TryShowLoading(false, true);
-        Panel.ShowBG(Manager.Parts.Asset.Background);
+        Panel.Canvas.ShowBG(Manager.Parts.Asset.Background);
     }
 }

@@ -26,6 +26,17 @@ public abstract class StatusActionTask : ScreenTask<PlayerStatusManager>
         }
         shown(wait.Value);
     }
+
+    /// <summary>The viewed user's leader girl and job stand pictures, each to completion; the girl then stands behind the profile.</summary>
+    protected IEnumerator LoadPictures(UserDetail detail)
+    {
+        var user = detail.user!;
+        yield return Asset.LoadWeapon(StatusAsset.WeaponPictureId(user));
+        yield return Asset.LoadJob(StatusAsset.JobPictureId(user));
+        var texture = Asset.WeaponTexture?.TryGetTexture();
+        Panel.Canvas.SetWeaponGirl(texture is null ? null
+            : Platform.Rendering.Sprite.Create(texture, new Platform.Rect(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f)));
+    }
 }
 
 /// <summary>Parked: everything hidden and forgotten, the stack emptied, until an opening takes it up.</summary>
@@ -34,19 +45,26 @@ public sealed class ActionStandby : OverlayStandby<PlayerStatusManager>
     protected override void Hide()
     {
         var parts = Manager.Parts;
+        var front = parts.UI.Front;
+        var canvas = parts.UI.Canvas;
         Manager.TakeReload();
         PlayerStatusManager.SetAlpha(0, 0);
-        parts.UI.ReleaseStamps();
-        parts.UI.Backgrounds.SetActive(false);
+        canvas.SetActive(false);
+        canvas.HideBG(0);
+        canvas.ShowGirl();
+        parts.UI.HideDetail();
         parts.UI.TitleSelect.SetActive(false);
-        parts.UI.Input.SetActive(false);
-        parts.UI.RegisterConfirm.SetActive(false);
-        parts.UI.RegisterResult.Close();
-        parts.UI.TitleSortMenu.HideNow();
+        parts.UI.Backgrounds.SetActive(false);
+        parts.UI.RoleSelect.SetActive(false);
+        parts.UI.ReleaseStamps();
+        front.SetActive(false);
+        front.EnableReceiver(false);
+        front.RegisterConfirm.SetActive(false);
+        front.RegisterResult.Close();
+        front.Input.SetActive(false);
+        front.TitleSort.HideNow();
+        front.SortRoleMenu.SetActive(false);
         parts.State.TitleId = 0;
-        parts.UI.HideBG(0);
-        parts.UI.OnePage.ShowGirl();
-        parts.UI.GameObject.SetActive(false);
         parts.Asset.Clear();
         parts.Data.Clear();
         parts.Data.Guild.Clear();
@@ -68,17 +86,19 @@ public sealed class ActionSetup : StatusActionTask
         var background = Asset.LoadBG(0);
         UserDetail? detail = null;
         while (background.MoveNext()) yield return null;
-        Panel.GameObject.SetActive(true);
+        Panel.Canvas.SetActive(true);
+        Panel.Front.SetActive(true);
         GlobalManager.FooterActiveMenu(FooterMenu.None, false);
         GlobalManager.SetHideKey(HideKey.Status, HideType.Header);
         GlobalManager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
         // The title bar and the footer stand over the popup; its own front panels stand over them.
         if (Manager.GetComponent<Platform.UI.Canvas>() is { } canvas)
             GlobalManager.SetMenuCameraDepth(MenuDepthKey.Status, canvas.SortingOrder + 0.2f);
-        var fade = Panel.ShowBG(Asset.Background);
+        var fade = Panel.Canvas.ShowBG(Asset.Background);
         yield return LoadUser(d => detail = d);
         Data.Clear();
         Data.SetDetail(detail!);
+        yield return LoadPictures(detail!);
         Panel.Setup(Data);
         while (fade is { IsActive: true, IsComplete: false }) yield return null;
         PlayerStatusManager.SetAlpha(1, 0.5f);
@@ -118,6 +138,7 @@ public sealed class ActionStack : StatusActionTask
         yield return LoadUser(d => detail = d);
         Data.Clear();
         Data.SetDetail(detail!);
+        yield return LoadPictures(detail!);
         Panel.Setup(Data);
         Panel.ShowDetail();
         SceneFront.TryShowLoading(false, true);
@@ -175,7 +196,7 @@ public sealed class ActionRegister : StatusActionTask
                 Run(Entry());
                 break;
             default:
-                if (Data.Account is { } account) Panel.RegisterResult.Setup(account);
+                if (Data.Account is { } account) Panel.Front.RegisterResult.Setup(account);
                 else State.SendEvent(EventKey.Status);
                 break;
         }
@@ -203,7 +224,7 @@ public sealed class ActionRegister : StatusActionTask
     public void ShowConfirm(bool value)
     {
         if (!IsRunning) return;
-        if (value) Panel.RegisterConfirm.SetActive(true);
+        if (value) Panel.Front.RegisterConfirm.SetActive(true);
         else State.SendEvent(EventKey.Status);
     }
 
@@ -226,14 +247,14 @@ public sealed class ActionRegister : StatusActionTask
         switch (Kind)
         {
             case Type.Register:
-                Panel.RegisterConfirm.Close();
+                Panel.Front.RegisterConfirm.Close();
                 break;
             case Type.Entry:
                 SceneFront.TryShowLoading(false, true);
                 break;
             default:
                 // The password leaves memory with its panel.
-                Panel.RegisterResult.Close();
+                Panel.Front.RegisterResult.Close();
                 Data.SetAccount(null);
                 State.SendEvent(EventKey.Status);
                 break;

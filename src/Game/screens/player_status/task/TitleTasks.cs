@@ -30,7 +30,7 @@ public sealed class ActionTitle : StatusActionTask
                 Panel.TitleSelect.SetActive(false);
                 Panel.TitleSortMenu.HideNow();
                 Panel.ShowDetail();
-                Panel.OnePage.ShowGirl();
+                Panel.Canvas.ShowGirl();
                 Panel.NavigationChange();
                 Panel.Refresh();
                 EndAction(true);
@@ -44,7 +44,7 @@ public sealed class ActionTitle : StatusActionTask
         SceneFront.TryShowLoading(true, true);
         State.TitleId = 0;
         Panel.HideDetail();
-        Panel.OnePage.HideGirl();
+        Panel.Canvas.HideGirl();
         var pictures = Panel.TitleSortMenu.LoadPictures();
         while (pictures.MoveNext()) yield return null;
         var wait = Replies.Wait<UserTitleList>(ApiCall.GetUserTitles);

@@ -19,14 +19,14 @@ public sealed class GuildButtons : Behaviour
     [SerializeField, Required] private Button _invite = null!;
     [SerializeField, Required] private Button _permission = null!;
     [SerializeField, Required] private Button _expulsion = null!;
-    [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
 
     private StatusData? _data;
 
     public GuildButton Shown { get; private set; }
     public bool RoleTaboo => _role.Taboo;
     public bool ExpulsionTaboo => _expulsion.Taboo;
-    public bool Sending { get; private set; }
+    /// <summary>True while a membership request is on its way.</summary>
+    public bool Sending { get; set; }
 
     private static readonly EngineSlot<Func<(int GuildId, string? RoleKey, bool LockedRole)>> StandingSlot = new(
         () => (GameData.GuildID, UserManager.GuildRole, UserManager.IsLockedRole));
@@ -61,57 +61,25 @@ public sealed class GuildButtons : Behaviour
 
     private string ViewedName => _data?.UserDetail?.user?.name ?? "";
 
-    public void OnGuildRole()
-    {
-        if (_data is not null) _roleSelect.Open(_data, Standing().LockedRole);
-    }
+    public void OnGuildRole() => PlayerStatusManager.Status?.SendEvent(Task.EventKey.GuildRole);
 
     public void OnGuildRoleTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError(GuildActionRules.LockedRoleKey));
 
     public void OnGuildExpulsionTaboo() => SceneFront.TryShowWarn(_data?.UserDetail?.user?.guild?.remove_member_error_message ?? "");
 
-    public void OnGuildInvite() => Ask("status_guildinvite_title", "guild_invite_user_confirm", Invite);
+    public void OnGuildInvite() => Ask("status_guildinvite_title", "guild_invite_user_confirm", Task.EventKey.GuildMemberInvite);
 
-    public void OnGuildPermission() => Ask("status_guildpermission_title", "status_guildpermission_text", Permit);
+    public void OnGuildPermission() => Ask("status_guildpermission_title", "status_guildpermission_text", Task.EventKey.GuildMemberPermission);
 
-    public void OnGuildExpulsion() => Ask("status_guildexpulsion_title", "status_guildexpulsion_text", Expel);
+    public void OnGuildExpulsion() => Ask("status_guildexpulsion_title", "status_guildexpulsion_text", Task.EventKey.GuildMemberExplsion);
 
-    private void Ask(string title, string text, Func<UserDetail, IEnumerator> onYes)
+    private void Ask(string title, string text, Task.EventKey onYes)
     {
-        if (_data?.UserDetail is not { user: not null } d) return;
+        if (_data?.UserDetail is not { user: not null }) return;
         SceneFront.TryShowSelect(Vorel.Message.Confirm(text, ViewedName), Vorel.Message.Confirm(title), yes =>
         {
-            if (yes) Vorel.Coroutine.Start(onYes(d));
+            if (yes) PlayerStatusManager.Status?.SendEvent(onYes);
         });
-    }
-
-    private IEnumerator Invite(UserDetail d) =>
-        Membership<GuildResult>(cb => ApiCall.SendGuildInvite(GameData.GuildID, d.user!.id, cb), Vorel.Message.Confirm("guild_invite_user_submit", d.user!.name));
-
-    private IEnumerator Permit(UserDetail d) =>
-        Membership<GuildResult>(cb => ApiCall.AcceptGuildJoinRequest(GameData.GuildID, d.user!.id, cb), Vorel.Message.Confirm("status_guildpermission_result", d.user!.name));
-
-    private IEnumerator Expel(UserDetail d) =>
-        Membership<EmptyResponse>(cb => ApiCall.RemoveGuildUser(d.user!.guild?.id ?? 0, d.user!.id, cb), Vorel.Message.Confirm("status_guildexpulsion_result", d.user!.name));
-
-    /// <summary>A refused or lost request has had its dialog from the request layer; either way the profile closes.</summary>
-    private IEnumerator Membership<T>(Action<ReplyHandler<T>> send, string done) where T : ApiResponse
-    {
-        Sending = true;
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait(send);
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        Sending = false;
-        if (!wait.Arrived || wait.Value is null || !string.IsNullOrEmpty(wait.Value.error_message))
-        {
-            PlayerStatusManager.Close();
-            yield break;
-        }
-        var closed = false;
-        SceneFront.TryShowConfirm(done, () => closed = true);
-        while (!closed && SceneFront.Instance is not null) yield return null;
-        PlayerStatusManager.Close();
     }
 }
 
@@ -129,46 +97,60 @@ public sealed class GuildRoleSelect : Behaviour
     [SerializeField, Required] private Text _empty = null!;
     [SerializeField, Required] private SortRoleMenu _sortMenu = null!;
     [SerializeField, Required] private ScrollRect _scroll = null!;
-    [SerializeField, Required] private StatusPanel _panel = null!;
+    [SerializeField, Required] private Platform.Animation.Animator _animatorController = null!;
 
     private readonly List<GuildRoleRow> _rows = [];
     private StatusData? _data;
     private bool _lockedRole;
 
-    public bool IsOpen => GameObject.ActiveSelf;
-    public bool Loading { get; private set; }
+    public bool IsOpen => GameObject.ActiveSelf && !_hiding.Running;
+
+    /// <summary>True once the list's opening has played.</summary>
+    public bool IsShown
+    {
+        get
+        {
+            if (!IsOpen || !_animatorController.IsActiveAndEnabled) return IsOpen;
+            var info = _animatorController.GetCurrentAnimatorStateInfo(0);
+            return !info.IsName("Show") || info.NormalizedTime >= 1;
+        }
+    }
+    public bool Loading { get; set; }
     public IReadOnlyList<GuildRoleRow> Rows => _rows.Where(r => r.GameObject.ActiveSelf).ToList();
     public SortRoleMenu SortMenu => _sortMenu;
     public ScrollRect Scroll => _scroll;
 
-    /// <summary>Opening: both lists are asked for at once; the list shows once both have come.</summary>
-    public void Open(StatusData data, bool lockedRole)
+    /// <summary>The list shown over the profile with the roles the data holds; the lock greys the held ones.</summary>
+    public void Setup(bool lockedRole)
     {
-        _data = data;
+        _data = PlayerStatusManager.Data;
         _lockedRole = lockedRole;
-        Vorel.Coroutine.Start(Load());
-    }
-
-    private IEnumerator Load()
-    {
-        if (_data is null) yield break;
-        Loading = true;
-        SceneFront.TryShowLoading(true, true);
-        var guildId = UserManager.GuildID;
-        var roles = Replies.Wait<GuildRoleList>(ApiCall.GetGuildRoles);
-        var users = Replies.Wait<GuildUserList>(cb => ApiCall.GetGuildUsers(guildId, cb));
-        while (!roles.IsDone || !users.IsDone) yield return null;
-        SceneFront.TryShowLoading(false, true);
-        Loading = false;
-        if (!roles.Arrived || !users.Arrived || roles.Value is null || users.Value is null) yield break;
-        var (held, free) = GuildActionRules.Split(roles.Value.guild_roles, users.Value.guild_users);
-        _data.Guild.AppointeadRoles = held;
-        _data.Guild.NoAppointeadRoles = free;
+        _hiding.Stop();
         GameObject.SetActive(true);
-        Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
-            Vorel.Message.Confirm("status_guildrole_title"), Vorel.Message.Confirm("status_guildrole_comment"), 0);
+        _animatorController.SetBool("IsClose", false);
+        _animatorController.Play("Show", 0, 0);
         RefreshView();
     }
+
+    private readonly AnimationWatch _hiding = new();
+
+    /// <summary>Plays the closing; <paramref name="hidden"/> runs once the list is off.</summary>
+    public void Hide(Action hidden)
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            hidden();
+            return;
+        }
+        _animatorController.SetBool("IsClose", true);
+        _hiding.Start("Hide", () =>
+        {
+            GameObject.SetActive(false);
+            hidden();
+        });
+    }
+
+    protected override void Update() => _hiding.Step(_animatorController);
 
     public void BtnTabAppoint() => ChangeTab(DisplayType.Appointed);
 
@@ -252,6 +234,7 @@ public sealed class GuildRoleSelect : Behaviour
         SceneFront.TryShowSelect(Vorel.Message.Confirm("guild_role_change_confirm", name, role.name), Vorel.Message.Confirm("status_guildrole_title"), ReactionAppoint);
     }
 
+    /// <summary>The appointment dialog's answer: yes appoints, no forgets the chosen role.</summary>
     public void ReactionAppoint(bool select)
     {
         if (_data is null) return;
@@ -260,39 +243,35 @@ public sealed class GuildRoleSelect : Behaviour
             _data.Guild.ChangeTargetRole = null;
             return;
         }
-        Vorel.Coroutine.Start(Appoint());
+        PlayerStatusManager.Status?.SendEvent(Task.EventKey.GuildRoleSetting);
     }
 
-    /// <summary>The chosen role goes to the viewed member; the list is asked for again to show who holds what now.</summary>
-    private IEnumerator Appoint()
-    {
-        if (_data?.UserDetail is not { user: not null } d || _data.Guild.ChangeTargetRole is not { } role) yield break;
-        _data.Guild.ChangeTargetRole = null;
-        Loading = true;
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<GuildUpdateRoleResult>(cb => ApiCall.UpdateGuildUserRole(d.user!.guild?.id ?? 0, d.user!.id, role.id, cb));
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        Loading = false;
-        if (!wait.Arrived || wait.Value is null || !string.IsNullOrEmpty(wait.Value.error_message)) yield break;
-        d.guild_role = role;
-        var closed = false;
-        SceneFront.TryShowConfirm(Vorel.Message.Confirm("guild_role_change_submit", d.user!.name, role.name), () => closed = true);
-        while (!closed && SceneFront.Instance is not null) yield return null;
-        yield return Load();
-    }
+    private bool _closeAsked;
 
-    /// <summary>Back from the list: the role arrays are forgotten and the profile shows again, refreshed.</summary>
+    /// <summary>The list's close button: back to the profile; during an appointment, once it is done.</summary>
     public void Close()
     {
-        if (!GameObject.ActiveSelf) return;
-        _sortMenu.SetActive(false);
-        _data?.Guild.Forget();
-        GameObject.SetActive(false);
-        _panel.RestoreView();
+        if (PlayerStatusManager.Status is not { } state) return;
+        if (state.Owner?.CurrentRootStateName == "GuildRoleSetting") _closeAsked = true;
+        else state.SendEvent(Task.EventKey.Status);
     }
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public bool TakeCloseAsked()
+    {
+        var asked = _closeAsked;
+        _closeAsked = false;
+        return asked;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (!value)
+        {
+            _hiding.Stop();
+            _closeAsked = false;
+        }
+        GameObject.SetActive(value);
+    }
 }
 
 /// <summary>One row of the role list: the role, its holder with the holder's job face, and the appoint button.</summary>
@@ -364,6 +343,7 @@ public sealed class SortRoleMenu : Behaviour
         _pending = current.Copy();
         _onClose = onClose;
         GameObject.SetActive(true);
+        PlayerStatusManager.Front?.EnableReceiver(true);
         RefreshView();
     }
 
@@ -400,6 +380,7 @@ public sealed class SortRoleMenu : Behaviour
     {
         if (!GameObject.ActiveSelf) return;
         GameObject.SetActive(false);
+        PlayerStatusManager.Front?.EnableReceiver(false);
         var close = _onClose;
         _onClose = null;
         close?.Invoke(sort);

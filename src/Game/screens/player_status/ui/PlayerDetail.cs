@@ -53,6 +53,11 @@ public sealed class PlayerDetail : Behaviour
     [SerializeField, Required] private Text _userName = null!;
     [SerializeField, Required] private Text _playerId = null!;
     [SerializeField, Required] private GameObject _idCopy = null!;
+    [SerializeField, Required] private GameObject _titleEdit = null!;
+    [SerializeField, Required] private GameObject _nameEdit = null!;
+    [SerializeField, Required] private GameObject _commentEdit = null!;
+    // The account transfer is the own account's: another player's page has none.
+    [SerializeField, Required] private GameObject _registerButton = null!;
     [SerializeField, Required] private Text _weaponName = null!;
     [SerializeField, Required] private Text _userRank = null!;
     [SerializeField, Required] private Text _titleCount = null!;
@@ -75,9 +80,6 @@ public sealed class PlayerDetail : Behaviour
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private CanvasGroup _widget = null!;
 
-    private VorelTexture? _girl;
-    private VorelTexture? _job;
-
     /// <summary>The figures as shown: rank, titles, leader, job, karma, class, tower, girls and their levels, jobs and theirs, pictures.</summary>
     public IReadOnlyList<string> FiguresShown =>
         [.. new[] { _userRank, _titleCount, _weaponName, _jobName, _userWeaponTotalMature, _userClass, _userTower, _userWeaponCount, _userWeaponTotalLevel, _userJobCount, _userJobTotalLevel, _userPictureCount }.Select(t => t.Value)];
@@ -85,30 +87,18 @@ public sealed class PlayerDetail : Behaviour
     public string GuildShown => _guildName.Value;
     public bool GuildButtonShown => _guildButton.ActiveSelf;
     public bool IdCopyShown => _idCopy.ActiveSelf;
+    /// <summary>The title, name and comment edits and the transfer button, shown for oneself only.</summary>
+    public bool OwnButtonsShown => _titleEdit.ActiveSelf && _nameEdit.ActiveSelf && _commentEdit.ActiveSelf && _registerButton.ActiveSelf;
+    public bool AnyOwnButtonShown => _titleEdit.ActiveSelf || _nameEdit.ActiveSelf || _commentEdit.ActiveSelf || _registerButton.ActiveSelf;
     public string PastRecordsShown => _pastRecords.Value;
     public bool GirlShown => _girlImage.Shown;
     public BattleRecord Record => _battleRecord;
 
-    private CanvasGroup GirlGroup => _girlImage.GameObject.GetComponent<CanvasGroup>() ?? _girlImage.GameObject.AddComponent<CanvasGroup>();
-
-    public float GirlAlpha => GirlGroup.Alpha;
-
-    /// <summary>The leader girl's picture fades out under a list laid over the profile, and back after it.</summary>
-    public Platform.Tweening.Tween HideGirl() => FadeGirl(0);
-
-    public Platform.Tweening.Tween ShowGirl() => FadeGirl(1);
-
-    private Platform.Tweening.Tween FadeGirl(float alpha)
-    {
-        var group = GirlGroup;
-        return Platform.Tweening.Tweens.To(() => group.Alpha, a => group.Alpha = a, alpha, 0.5f);
-    }
-
     public void Setup(StatusData data)
     {
-        if (data.UserDetail?.user is not { } user) return;
+        if (data.UserDetail?.user is null) return;
         SetTexts(data);
-        LoadPictures(user);
+        ShowPictures(PlayerStatusManager.Asset);
     }
 
     /// <summary>The page's words and figures, rewritten after an edit (a new name, title or comment) without reloading its pictures.</summary>
@@ -118,8 +108,7 @@ public sealed class PlayerDetail : Behaviour
         var user = d?.user;
         if (d is null || user is null) return;
         var own = data.Myself;
-        _idCopy.SetActive(own);
-        _playerId.GameObject.SetActive(own);
+        ShowOwn(own);
         _playerId.Value = own ? ProfileText.GroupedCode(PersonalData.UserCode) : "";
         // Other players' texts are theirs: shown literally, never read as markup.
         _userName.SupportRichText = own;
@@ -153,26 +142,21 @@ public sealed class PlayerDetail : Behaviour
         _battleRecord.Setup(d);
     }
 
-    /// <summary>The leader girl's card and the job's stand; the new pictures load before the old ones are given back.</summary>
-    private void LoadPictures(User user)
+    private void ShowOwn(bool own)
     {
-        var weaponTexture = user.weapon_texture_id > 0 ? user.weapon_texture_id : user.leader_weapon_id;
-        var jobTexture = user.job_texture_id > 0 ? user.job_texture_id : user.current_job_id;
-        var girl = weaponTexture > 0 ? Asset.WeaponLoader.LoadCard(weaponTexture, true) : null;
-        var job = jobTexture > 0 ? Asset.JobLoader.LoadStand(jobTexture, true) : null;
-        Release();
-        _girl = girl;
-        _job = job;
-        _girlImage.Show(_girl);
-        _jobImage.Show(_job);
+        _idCopy.SetActive(own);
+        _playerId.GameObject.SetActive(own);
+        _titleEdit.SetActive(own);
+        _nameEdit.SetActive(own);
+        _commentEdit.SetActive(own);
+        _registerButton.SetActive(own);
     }
 
-    private void Release()
+    /// <summary>The leader girl's and the job's stand pictures the popup holds for the viewed user.</summary>
+    private void ShowPictures(StatusAsset? asset)
     {
-        _girl?.Release();
-        _job?.Release();
-        _girl = null;
-        _job = null;
+        _girlImage.Show(asset?.WeaponTexture);
+        _jobImage.Show(asset?.JobTexture);
     }
 
     public void SetActive(bool value)
@@ -180,8 +164,7 @@ public sealed class PlayerDetail : Behaviour
         GameObject.SetActive(value);
         if (!value) return;
         foreach (var child in Transform.Children) child.GameObject.SetActive(true);
-        _idCopy.SetActive(PlayerStatusManager.Data?.Myself == true);
-        _playerId.GameObject.SetActive(PlayerStatusManager.Data?.Myself == true);
+        ShowOwn(PlayerStatusManager.Data?.Myself == true);
         _guildButton.SetActive(PlayerStatusManager.Data?.UserDetail?.user?.guild is { id: > 0 });
     }
 
@@ -242,6 +225,13 @@ public sealed class PlayerDetail : Behaviour
         else if (_animator.IsActiveAndEnabled && _animator.GetBool("IsRecord")) RecordEnable(false);
     }
 
+    /// <summary>The guild detail popup is not in this client yet: the wish is logged.</summary>
+    public void OpenGuildDetail()
+    {
+        if (PlayerStatusManager.Data?.UserDetail?.user?.guild is { id: > 0 } guild)
+            Log.Info($"Profile: guild {guild.id} detail asked for from the one-page panel");
+    }
+
     /// <summary>The id as shown, commas and all, goes to the clipboard.</summary>
     public void OnCopy()
     {
@@ -250,7 +240,6 @@ public sealed class PlayerDetail : Behaviour
         SceneFront.TryShowWarn(OnePageText.CopiedText(text));
     }
 
-    protected override void OnDestroy() => Release();
 }
 
 /// <summary>The area-battle record card: today's and all-time results and the rank counters.</summary>

@@ -31,74 +31,45 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private GameObject _ownButtons = null!;
     [SerializeField, Required] private GameObject _otherButtons = null!;
     [SerializeField, Required] private Button _stampButton = null!;
-    [SerializeField, Required] private TextInput _input = null!;
     [SerializeField, Required] private TitleSelect _titleSelect = null!;
-    [SerializeField, Required] private TitleSort _titleSort = null!;
-    [SerializeField, Required] private RegisterConfirm _registerConfirm = null!;
-    [SerializeField, Required] private RegisterResult _registerResult = null!;
-    [SerializeField, Required] private StampPanelAnimation _stamps = null!;
-    [SerializeField, Required] private StampPanelAnimation _stampConfirm = null!;
-    [SerializeField, Required] private Text _stampChosen = null!;
-    [SerializeField, Required] private RawImage _stampPicture = null!;
-    [SerializeField, Required] private RawImage[] _stampPictures = [];
-    [SerializeField, Required] private StampPanelAnimation _stampSent = null!;
+    [SerializeField, Required] private StatusCanvas _canvas = null!;
+    [SerializeField, Required] private FrontCanvas _front = null!;
     [SerializeField, Required] private GuildButtons _guildButtons = null!;
     [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
     [SerializeField, Required] private PlayerDetail _onePage = null!;
     [SerializeField, Required] private GraphOwner _graph = null!;
     [SerializeField, Required] private BackgroundSelect _backgrounds = null!;
-    [SerializeField, Required] private RawImage _bg = null!;
     [SerializeField, Required] private GameObject _backgroundChange = null!;
 
     private StatusData? _data;
-    private readonly ChatStampTexture _stampCache = new();
-    private readonly List<DelayedPicture> _stampFaces = [];
-    private Routine? _stampChoice;
 
     public string NameShown => _playerName.Value;
     public string CommentShown => _comment.Value;
     public string IdShown => _id.Value;
     public string GuildShown => _guildName.Value;
     public string RecordShown => _recordText.Value;
-    public TextInput Input => _input;
-    public bool InputOpen => _input.IsOpen;
-    public bool StampsOpen => _stamps.IsOpen;
-    public bool StampConfirmOpen => _stampConfirm.IsOpen;
-    public bool StampSentOpen => _stampSent.IsOpen;
-    public bool StampPictureShown => _stampPicture.Enabled;
-    public int StampPicturesShown => _stampPictures.Count(p => p.Enabled);
-    public bool StampSending { get; private set; }
+    public StatusCanvas Canvas => _canvas;
+    public FrontCanvas Front => _front;
+    public Button StampButton => _stampButton;
+    public TextInput Input => _front.Input;
+    public bool InputOpen => Input.IsOpen;
+    public bool StampsOpen => _front.StampCommentSelect.IsOpen;
+    public bool StampConfirmOpen => _front.StampComfirm.IsOpen;
+    public bool StampSentOpen => _front.FinishStampSend.IsOpen;
+    public bool StampPictureShown => _front.StampComfirm.PictureShown;
+    public int StampPicturesShown => _front.StampCommentSelect.PicturesShown;
+    /// <summary>True while a stamp is on its way to the server.</summary>
+    public bool StampSending { get; set; }
     public GuildButtons Guild => _guildButtons;
     public GuildRoleSelect RoleSelect => _roleSelect;
     public PlayerDetail OnePage => _onePage;
     public bool OnePageOpen => Current == ProfileTab.OnePage;
     public BackgroundSelect Backgrounds => _backgrounds;
     public TitleSelect TitleSelect => _titleSelect;
-    public TitleSort TitleSortMenu => _titleSort;
-    public RegisterConfirm RegisterConfirm => _registerConfirm;
-    public RegisterResult RegisterResult => _registerResult;
-    public RawImage BG => _bg;
-
-    /// <summary>The background material on the backdrop at its own size, faded in; none leaves the plain backdrop.</summary>
-    public Platform.Tweening.Tween? ShowBG(Platform.Rendering.Material? material)
-    {
-        if (material is null) return null;
-        _bg.Material = material;
-        _bg.Texture = material.GetTexture(AssetLoad.MaterialExtensions.LuminanceProperty);
-        _bg.SetNativeSize();
-        _bg.Enabled = true;
-        return FadeBG(1, 0.5f);
-    }
-
-    public Platform.Tweening.Tween HideBG(float seconds = 0.5f) => FadeBG(0, seconds);
-
-    private Platform.Tweening.Tween FadeBG(float alpha, float seconds)
-    {
-        Platform.Tweening.Tweens.Kill(_bg);
-        // Parked at once: the popup's next opening fades in from nothing.
-        if (seconds <= 0) _bg.Color = _bg.Color.WithAlpha(alpha);
-        return Platform.Tweening.TweenShortcuts.DOFade(_bg, alpha, seconds);
-    }
+    public TitleSort TitleSortMenu => _front.TitleSort;
+    public RegisterConfirm RegisterConfirm => _front.RegisterConfirm;
+    public RegisterResult RegisterResult => _front.RegisterResult;
+    public RawImage BG => _canvas.BG;
     public bool BackgroundChangeShown => _backgroundChange.ActiveSelf;
 
     /// <summary>The graph's state: "Status" while the profile waits, or the edit laid over it.</summary>
@@ -117,7 +88,7 @@ public sealed class StatusPanel : Behaviour
     private PanelSlide[] Slides => _slides ??= [new(_profile), new(_record), new(_onePage.GameObject)];
 
     /// <summary>The stamp last chosen in the list; kept through a cancel, taken (and cleared) by the sending.</summary>
-    public int SelectStampId { get; private set; }
+    public int SelectStampId => PlayerStatusManager.Status?.SelectStampID ?? 0;
 
     private static readonly EngineSlot<Func<long>> NowSlot = new(() => (long)(Platform.Time.UtcNow - DateTime.UnixEpoch).TotalSeconds);
 
@@ -134,7 +105,7 @@ public sealed class StatusPanel : Behaviour
     {
         _data = data;
         _titleSelect.SetActive(false);
-        _titleSort.HideNow();
+        TitleSortMenu.HideNow();
         _roleSelect.SetActive(false);
         _backgrounds.SetActive(false);
         // There are no backgrounds to choose from.
@@ -253,9 +224,6 @@ public sealed class StatusPanel : Behaviour
     /// <summary>Closes an open input or title list; false when none was open.</summary>
     public bool CloseSubPanel()
     {
-        if (_roleSelect.SortMenu.GameObject.ActiveSelf) { _roleSelect.SortMenu.OnCancel(); return true; }
-        if (_roleSelect.IsOpen) { _roleSelect.Close(); return true; }
-        if (_stamps.IsOpen || _stampConfirm.IsOpen || _stampSent.IsOpen) { CloseStampPanels(); return true; }
         return false;
     }
 
@@ -297,118 +265,31 @@ public sealed class StatusPanel : Behaviour
             return;
         }
         var remaining = d.next_chat_stamp_sendable_time - Now();
+        // A wait already over lets the button go again.
+        if (_stampButton.Taboo && remaining < 1) _stampButton.Taboo = false;
         if (remaining >= 1)
         {
             SceneFront.TryShowWarn(Vorel.Message.FloatingError("chat_stmap_send_wait", "<color=yellow>" + ProfileText.StampWait(remaining) + "</color>"));
             return;
         }
-        OpenStamps();
-    }
-
-    private void CloseStampPanels()
-    {
-        _stampChoice?.Stop();
-        _stamps.Close(() => _stampButton.GameObject.SetActive(true));
-        _stampConfirm.Close();
-        _stampSent.Close();
+        SendEvent(Task.EventKey.StampComment);
     }
 
     private void HideStampPanels()
     {
-        _stampChoice?.Stop();
-        _stamps.HideNow();
-        _stampConfirm.HideNow();
-        _stampSent.HideNow();
-        _stampButton.GameObject.SetActive(true);
+        _front.StampCommentSelect.HideNow();
+        _front.StampComfirm.SetActive(false);
+        _front.FinishStampSend.SetActive(false);
+        _front.EnableReceiver(false);
     }
 
     /// <summary>The stamp pictures go back when the profile closes.</summary>
     public void ReleaseStamps()
     {
         HideStampPanels();
-        _stampCache.AllRelease();
-        _stampFaces.Clear();
-        foreach (var picture in _stampPictures) picture.Enabled = false;
-        _stampPicture.Enabled = false;
-    }
-
-    /// <summary>The stamp list opens where the stamp button stands, which it hides while open; each stamp shows its picture once loaded.</summary>
-    private void OpenStamps()
-    {
-        _stamps.Transform.Position = _stampButton.Transform.Position;
-        _stamps.Show();
-        _stampButton.GameObject.SetActive(false);
-        while (_stampFaces.Count < _stampPictures.Length) _stampFaces.Add(new DelayedPicture(nativeSize: false));
-        for (var i = 0; i < _stampPictures.Length; i++) _stampFaces[i].Start(_stampPictures[i], null, _stampCache.Load(i + 1, true, false));
-    }
-
-    protected override void Update()
-    {
-        for (var i = 0; i < _stampFaces.Count && i < _stampPictures.Length; i++) _stampFaces[i].Step(_stampPictures[i], null, fade: true);
-    }
-
-    /// <summary>A stamp of the list (its id) or the list's close button (0): the confirmation shows the stamp once its picture has loaded.</summary>
-    public void OnStampSelect(int id)
-    {
-        if (id == 0)
-        {
-            CloseStampPanels();
-            return;
-        }
-        SelectStampId = id;
-        _stampChosen.Value = StampName(id);
-        _stampChoice?.Stop();
-        var handle = _stampCache.Load(id, true, false);
-        if (!(handle is HandleBase { loading: true })) ShowStampConfirm(handle);
-        else _stampChoice = StartCoroutine(WaitStamp(handle));
-    }
-
-    private IEnumerator WaitStamp(RVorelTexture handle)
-    {
-        while (handle is HandleBase { loading: true }) yield return null;
-        ShowStampConfirm(handle);
-    }
-
-    private void ShowStampConfirm(RVorelTexture handle)
-    {
-        var texture = handle.TryGetTexture();
-        _stampPicture.Texture = texture;
-        _stampPicture.Enabled = texture is not null;
-        // Without its picture the stamp is named instead.
-        _stampChosen.GameObject.SetActive(texture is null);
-        _stampConfirm.Show();
-        _stamps.Close();
-    }
-
-    public static string StampName(int id) => "スタンプ" + id.ToString(CultureInfo.InvariantCulture);
-
-    public void OnStampCancel() => CloseStampPanels();
-
-    public void OnStampOk()
-    {
-        var d = _data?.UserDetail;
-        var id = SelectStampId;
-        SelectStampId = 0;
-        CloseStampPanels();
-        if (d?.user is null || id == 0) return;
-        Vorel.Coroutine.Start(SendStamp(d, id));
-    }
-
-    public void OnStampSentOk() => CloseStampPanels();
-
-    private IEnumerator SendStamp(UserDetail d, int stampId)
-    {
-        SceneFront.TryShowLoading(true, true);
-        StampSending = true;
-        var wait = Replies.Wait<SendChatStampResult>(cb => ApiCall.SendChatStamp(d.user!.id, stampId, cb));
-        yield return wait;
-        StampSending = false;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived || wait.Value is null || !string.IsNullOrEmpty(wait.Value.error_message)) yield break;
-        Analytics.TrackEvent("send_stamp_message");
-        d.next_chat_stamp_sendable_time = wait.Value.next_chat_stamp_sendable_time;
-        RefreshStamp();
-        _stampSent.Show();
+        PlayerStatusManager.Instance?.ChatStamp.AllRelease();
+        _front.StampCommentSelect.ForgetPictures();
+        _front.StampComfirm.SetStampImage(null, 0);
     }
 
     /// <summary>The offer to release the block, then a second question before the release is sent.</summary>
