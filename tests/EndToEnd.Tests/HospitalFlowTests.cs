@@ -325,4 +325,23 @@ public sealed class HospitalFlowTests(ServerFixture fixture) : MenuScreenTest(fi
         };
         Assert.NotEmpty(sweep.Run());
     }
+    [Fact]
+    public void The_weapon_list_clips_to_its_canvas_rectangle_and_follows_it_when_it_changes_size()
+    {
+        EnterHome();
+        OpenBeds();
+        var first = OpenWeapons(1);
+        var list = (Platform.RectTransform)Canvas.Weapons.Transform.Find("List")!;
+        var panel = list.GameObject.GetComponent<Platform.Widgets.UIPanel>()!;
+        Assert.Equal(list.Rect, panel.ClipRect);
+        // Where the first row stands in the list's space: inside the region, then outside once the list is shortened below it.
+        var row = (Platform.RectTransform)first.Transform;
+        var centre = list.InverseTransformPoint(row.TransformPoint(new System.Numerics.Vector3(row.Rect.Center, 0)));
+        var at = new System.Numerics.Vector2(centre.X, centre.Y);
+        Assert.True(panel.IsVisible(at));
+        list.SizeDelta = list.SizeDelta with { Y = list.Rect.Height - (list.Rect.YMax - at.Y) - row.Rect.Height };
+        RunFrames(2);
+        Assert.Equal(((int)list.Rect.Width, (int)list.Rect.Height), ((int)panel.ClipRect.Width, (int)panel.ClipRect.Height));
+        Assert.False(panel.IsVisible(at));
+    }
 }

@@ -11,8 +11,8 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
     private const string StateNumber = "state_number";
     private const string StateTrigger = "state_trigger";
 
-    /// <summary>What to show: the model template and its animation controller.</summary>
-    public sealed record ModelAsset(DeformableModel Model, AnimatorController? Motion);
+    /// <summary>What to show: the model template (or the loaders' document to build it from) and its animation controller.</summary>
+    public sealed record ModelAsset(DeformableModel? Model, AnimatorController? Motion, ModelBuilder.ModelDocument? Document = null);
 
     /// <summary>The viewer offset and scale of a costume's model settings (1 for no scale).</summary>
     public sealed record CostumeViewer(int ViewerPositionX = 0, int ViewerPositionY = 0, double ViewerScale = 1);
@@ -35,7 +35,15 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
         _asset = asset;
         _costumeMotion = costumeMotion ?? new CostumeViewer();
         _customPivot = customPivot;
-        StartCoroutine(SetupProcess());
+        // The set-up ends in its first step; stepping it here also serves a view whose object is still hidden.
+        var routine = SetupProcess();
+        if (routine.MoveNext()) Coroutine.Start(Rest(routine));
+    }
+
+    private static System.Collections.IEnumerator Rest(System.Collections.IEnumerator routine)
+    {
+        yield return routine.Current;
+        while (routine.MoveNext()) yield return routine.Current;
     }
 
     public void PlayMotion(int motion)
@@ -77,8 +85,8 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
     protected virtual System.Collections.IEnumerator SetupProcess()
     {
         Clean();
-        if (_asset is null) yield break;
-        var controller = GirlModelController.Create(_asset.Model);
+        if (_asset is null || (_asset.Model is null && _asset.Document is null)) yield break;
+        var controller = _asset.Document is { } doc ? GirlModelController.Build(doc) : GirlModelController.Create(_asset.Model);
         ModelController = controller;
         controller.SetAnimatorController(_asset.Motion);
         controller.SetModelRaycaster(ModelRaycastPrecision.Triangles);
@@ -93,13 +101,19 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
 
         if (controller.Model?.Transform.Find("Drawables") is { } drawables && drawables.Parent == controller.Model.Transform)
         {
-            var s = (float)_costumeMotion.ViewerScale;
-            drawables.LocalPosition += new Vector3(_costumeMotion.ViewerPositionX, _costumeMotion.ViewerPositionY, 0);
-            var scale = drawables.LocalScale;
-            drawables.LocalScale = new Vector3(scale.X + s - 1, scale.Y + s - 1, 1);
+            ApplyViewer(drawables, _costumeMotion);
         }
         SetMotionParameter(0);
         IsReady = true;
+    }
+
+    /// <summary>The costume's viewer offset added to the drawables, and its scale added to theirs (not multiplied).</summary>
+    public static void ApplyViewer(Transform drawables, CostumeViewer viewer)
+    {
+        var s = (float)viewer.ViewerScale;
+        drawables.LocalPosition += new Vector3(viewer.ViewerPositionX, viewer.ViewerPositionY, 0);
+        var scale = drawables.LocalScale;
+        drawables.LocalScale = new Vector3(scale.X + s - 1, scale.Y + s - 1, 1);
     }
 
     protected override void Update() => UpdateTapModel();

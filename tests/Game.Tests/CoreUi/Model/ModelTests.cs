@@ -185,6 +185,22 @@ public class GirlModelTests : WidgetTest
         Assert.Null(view.ModelController);
     }
 
+    [Fact]
+    public void A_hidden_view_sets_up_from_the_loaders_document_and_shows_it_once_shown()
+    {
+        // Screens keep the view's object hidden until their model is there, then show it.
+        var view = Make<GirlModelView>("View");
+        view.GameObject.SetActive(false);
+        var doc = ModelBuilder.Load(Engine.Current.Content, "models/sample.json")!;
+        view.Setup(new GirlModelView.ModelAsset(null, AnimatorController.Parse(Motion, "motion", Engine.Current.Content), doc), null);
+        Assert.True(view.IsReady);
+        Assert.NotNull(view.ModelController!.Model!.GetDrawable("Face"));
+        view.GameObject.SetActive(true);
+        Host.Step();
+        Assert.Single(view.GetComponentsInChildren<GirlModelController>());
+        Assert.Equal(0, view.ModelController.Animator!.GetInteger("state_number"));
+    }
+
     private sealed class RecordingView : GirlModelView
     {
         public List<string> Custom { get; } = [];

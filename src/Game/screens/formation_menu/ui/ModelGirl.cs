@@ -17,15 +17,14 @@ public sealed class ModelGirl : Behaviour
 {
     // The widget's own rectangle: the wrapper is built under it, and it shows only while she is there.
     [SerializeField, Required] private RectTransform _stand = null!;
+    [SerializeField, Required] private GirlModelView _view = null!;
 
     /// <summary>Her renderers' order on the canvas's layer: behind the canvas's own elements.</summary>
     public const int ModelSortingOrder = -10;
 
-    private GirlModelController? _modelController;
-
-    public bool Shown => _modelController is not null;
-    public GirlModelController? ModelController => _modelController;
-    public Animator? ModelAnimator => _modelController?.Animator;
+    public bool Shown => _view.ModelController is not null;
+    public GirlModelController? ModelController => _view.ModelController;
+    public Animator? ModelAnimator => _view.ModelAnimator;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -49,57 +48,18 @@ public sealed class ModelGirl : Behaviour
             yield break;
         }
         var controller = asset.MotionObject(modelId, isBreak);
-        if (_modelController is null)
-        {
-            _modelController = GirlModelController.Build(model);
-            _modelController.SetAnimatorController(controller);
-            _modelController.SetModelRaycaster(ModelRaycastPrecision.Triangles);
-            _stand.SizeDelta = _modelController.RectTransform.SizeDelta;
-        }
-        var rect = _modelController.RectTransform;
-        rect.SetParent(_stand, worldPositionStays: false);
-        rect.Pivot = costumePivot;
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.LocalScale = Vector3.One;
-        _modelController.GameObject.SetLayerRecursively(GameObject.Layer);
         _stand.GameObject.SetActive(true);
-        if (motion is not null && _modelController.Model?.Transform.Find("Drawables") is { } drawables)
-            ApplyViewer(drawables, motion.viewer_position_x, motion.viewer_position_y, motion.viewer_scale);
-        if (GetComponentInParent<Canvas>() is { } canvas)
-        {
-            _modelController.SetSortingLayerId(canvas.SortingLayerID);
-            _modelController.SetSortingOrder(ModelSortingOrder);
-        }
-        SetMotionParameter(0);
-    }
-
-    /// <summary>The costume's viewer offset added to the drawables, and its scale added to theirs.</summary>
-    public static void ApplyViewer(Transform drawables, int x, int y, double scale)
-    {
-        drawables.LocalPosition += new Vector3(x, y, 0);
-        var s = (float)scale - 1;
-        var old = drawables.LocalScale;
-        drawables.LocalScale = new Vector3(old.X + s, old.Y + s, 1);
+        var viewer = motion is null ? null : new GirlModelView.CostumeViewer(motion.viewer_position_x, motion.viewer_position_y, motion.viewer_scale);
+        _view.Setup(new GirlModelView.ModelAsset(null, controller, model), viewer, costumePivot);
+        if (GetComponentInParent<Canvas>() is { } canvas) _view.SetLayer(canvas.SortingLayerID, ModelSortingOrder);
     }
 
     /// <summary>Plays her motion by number: "state_number" takes it, "state_trigger" fires for any but 0.</summary>
-    public void SetMotionParameter(int id)
-    {
-        if (ModelAnimator is not { } animator) return;
-        if (animator.Parameters.Any(p => p.Name == "state_number")) animator.SetInteger("state_number", id);
-        if (!animator.Parameters.Any(p => p.Name == "state_trigger")) return;
-        if (id != 0) animator.SetTrigger("state_trigger");
-        else animator.ResetTrigger("state_trigger");
-    }
+    public void SetMotionParameter(int id) => _view.SetMotionParameter(id);
 
     public void Clean()
     {
-        if (_modelController is not null)
-        {
-            _modelController.GameObject.SetActive(false);
-            Destroy(_modelController.GameObject);
-        }
-        _modelController = null;
+        _view.Clean();
         _stand.GameObject.SetActive(false);
     }
 

@@ -274,6 +274,8 @@ public sealed class SourceItem : Behaviour
     [SerializeField, Required] private GameObject _blackMask = null!;
     [SerializeField, Required] private RawImage _itemImage = null!;
     [SerializeField, Required] private Text _numeratorText = null!;
+    // Looks authored in the scene: [0] enough owned, [1] short of it.
+    [SerializeField, Required] private Vorel.UI.LabelColorChanger _numeratorLooks = null!;
     [SerializeField, Required] private Text _denominatorText = null!;
 
     private RVorelTexture? _itemTexture;
@@ -297,7 +299,7 @@ public sealed class SourceItem : Behaviour
         _itemTexture = SmithyManager.Asset?.LoadItemIcon(itemId);
         Panel.ShowIcon(_itemImage, _itemTexture);
         var shortOf = userQuantity < itemQuantity;
-        _numeratorText.Color = shortOf ? new Platform.Color(0.9f, 0.15f, 0.15f, 1f) : new Platform.Color(0.1f, 0.1f, 0.1f, 1f);
+        _numeratorLooks.Change(shortOf ? 1 : 0);
         _blackMask.SetActive(shortOf);
         // Rubies show only the price: the player's amount is in the header.
         var ruby = itemId == Model.Item.Ruby;
