@@ -50,6 +50,42 @@ public sealed partial class QuestRoadTests
         RunUntil(() => Rooms.With(Quest.QuestManager.Data!.Room!.id, r => r!.Members[0].StampTextureId) == 2, "the stamp on the server");
     }
 
+    [Fact]
+    public void The_room_areas_marks_tags_and_members_stand_clear_of_its_banner()
+    {
+        Rooms.Clear();
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        OwnRoom();
+        var room = UI.Room;
+        RunUntil(() => room.RoomArea.BannerShown && room.RoomArea.External!.DropUpShown, "the banner and the drop-up mark");
+        var frames = 0;
+        RunUntil(() => ++frames > 2, "the layout settled");
+        const string Area = "Quest/Base/Room/Area";
+        var banner = WorldRect(GameObject.Find(Area + "/Fade/Banner")!);
+        var parts = new List<GameObject> { GameObject.Find(Area + "/Schedule")! };
+        foreach (var part in GameObject.Find(Area)!.GetComponentsInChildren<Platform.UI.Graphic>())
+            if (part.GameObject.ActiveInHierarchy && part.Transform.Parent?.GameObject.Name is "Tags" || part.GameObject.Name is "DropUp" or "MpZero" or "Team" && part.GameObject.ActiveInHierarchy)
+                parts.Add(part.GameObject);
+        Assert.Contains(parts, p => p.Name == "DropUp");
+        Assert.Contains(parts, p => p.Transform.Parent?.GameObject.Name == "Tags");
+        foreach (var part in parts)
+            Assert.False(WorldRect(part).Overlaps(banner), $"{part.Name} covers the area's banner");
+        var block = WorldRect(GameObject.Find(Area)!);
+        for (var i = 0; i < 4; i++)
+            Assert.False(WorldRect(GameObject.Find($"Quest/Base/Room/Members/Member{i}")!).Overlaps(block), $"member {i} covers the area block");
+        // The caution shows only for a quest with a hidden wave, so it is looked up while hidden.
+        var caution = GameObject.Find("Quest/Base/Room")!.Transform.Find("Caution")!.GameObject;
+        Assert.False(WorldRect(caution).Overlaps(WorldRect(GameObject.Find("Quest/Base/Room/Members")!)), "the caution covers the members");
+    }
+
+    private static Rect WorldRect(GameObject o)
+    {
+        var corners = ((RectTransform)o.Transform).GetWorldCorners();
+        return Rect.MinMax(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
+    }
+
     public static TheoryData<long[], int[]> RecentCases() => new()
     {
         // Never used: the server's order. Newest first, the unused after them in the server's order; six at most.

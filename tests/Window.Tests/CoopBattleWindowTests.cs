@@ -90,10 +90,10 @@ public sealed class CoopBattleWindowTests
 
             // The friend is in a team (蒼): its blue frames take the place of her premium gold; the owner keeps the plain rank frame.
             var room = DesktopWindowTests.ReadPng(Shot("01-room"));
-            var friend = At(room, 329, 520);
+            var friend = At(room, 329, 564);
             Assert.False(Near(friend, 0xE8C050, 40), $"a premium border on a team member's panel: {friend}");
             Assert.True(friend.B > friend.R + 40 && friend.B > friend.G + 40, $"no team frame on the friend's panel: {friend}");
-            Assert.False(Near(At(room, 45, 520), 0xE8C050, 40), $"a premium border on the owner's panel: {At(room, 45, 520)}");
+            Assert.False(Near(At(room, 45, 564), 0xE8C050, 40), $"a premium border on the owner's panel: {At(room, 45, 564)}");
 
             // The cut-in's band crosses the stage with the friend's girl on its left; her face sits in the panel.
             var cut = DesktopWindowTests.ReadPng(Shot("02-cutin"));

@@ -769,6 +769,8 @@ public sealed class RoomArea : Behaviour, External.IExternalAreaHost
     [SerializeField, Required] private AreaTag _areaTag = null!;
     [SerializeField, Required] private GameObject _limiteObject = null!;
     [SerializeField, Required] private Text _countText = null!;
+    // The area rows' layer sits over their banner; here it goes in a strip under the banner, clear of its picture.
+    [SerializeField] private RectTransform? _layerSlot = null;
 
     private RVorelTexture? _bannerTexture;
     private Tween? _bannerFade;
@@ -777,6 +779,8 @@ public sealed class RoomArea : Behaviour, External.IExternalAreaHost
     public bool AddedExternalLayer => External is not null;
     public bool BannerShown => _bannerImage.Enabled;
     public string CountText => _limiteObject.ActiveSelf ? _countText.Value : "";
+
+    Transform External.IExternalAreaHost.Transform => _layerSlot is not null ? _layerSlot : Transform;
 
     public void AddExternal(External.ExternalAreaItemLayer layer) => External = layer;
 
