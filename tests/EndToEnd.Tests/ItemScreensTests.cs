@@ -206,7 +206,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
 
         // 10 steel and 3 drops make 3 keys (2 steel and 1 drop each).
         var compose = Choose(KeyItem);
-        Assert.Equal(("0", "1", false), (compose.BeforeShown, compose.AfterShown, compose.IsForbidden));
+        Assert.Equal(("0", "1", false, false), (compose.BeforeShown, compose.AfterShown, compose.IsForbidden, compose.ButtonGrey));
         Assert.Equal(["10/2", "3/1"], compose.Recipe.Where(r => !r.IsEmpty).Select(r => r.Shown));
         Assert.True(compose.Recipe[2].IsEmpty);
         Tap(compose.CreateButton);
@@ -214,7 +214,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Empty(_warnings);
         Tap(compose.CreateButton);
         // The third leaves no drop for a fourth: the button is forbidden and says why once.
-        Assert.Equal(("3", true), (compose.BeforeShown, compose.IsForbidden));
+        Assert.Equal(("3", true, true), (compose.BeforeShown, compose.IsForbidden, compose.ButtonGrey));
         Assert.Equal([Creation.UI.Compose.ShortageWarning], _warnings);
         Assert.True(compose.Recipe[1].ShortageShown);
         // A tap while forbidden only says why again.

@@ -109,6 +109,24 @@ public sealed class TitleRoadTests : ApiTest
     }
 
     [Fact]
+    public void The_company_logo_calls_its_voice_once_in_show_and_a_touch_then_plays_hide_at_once()
+    {
+        Boot();
+        RunUntil(() => TitleManager.UI?.CompanyLogo is { IsShow: true, VoiceCalls: 1 }, "the logo's voice");
+        var logo = TitleManager.UI!.CompanyLogo;
+        Assert.Equal((GameData.TitleCallVoiceId, 2), (logo.Voices[0].voice_asset_id, logo.Voices[0].voice_id));
+        logo.OnTouch();
+        Host.Step(2);
+        Assert.False(logo.IsShow);
+        // "Hide" lasts 0.3 s: the logo is done well before "Show" alone would have ended.
+        for (var frame = 0; frame < 30 && !logo.IsFinished; frame++) Host.Step(1);
+        Assert.True(logo.IsFinished);
+        RunUntil(() => TitleState == "PolicyConfirm", "the terms after the logo");
+        Assert.False(logo.GameObject.ActiveSelf);
+        Assert.Equal(1, logo.VoiceCalls);
+    }
+
+    [Fact]
     public void A_stored_bundle_whose_version_changed_goes_through_the_downloader_and_on_to_root()
     {
         var bundle = Server.Assets.Packed!.Bundles[0];

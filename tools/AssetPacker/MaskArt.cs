@@ -56,6 +56,7 @@ public static class MaskArt
         JobDetailArt.Write(contentRoot);
         SmithyArt.Write(contentRoot);
         LoadingArt.Write(contentRoot);
+        CreationArt.Write(contentRoot);
     }
 
     /// <summary>

@@ -259,18 +259,23 @@ public class FrontLayerTests : ShellTest
         RunUntil(() => SceneFront.HasInstance, "the front layer");
         var front = SceneFront.Instance!;
         var root = front.Transform;
-        var mascot = SceneLookup.Find<Platform.UI.Image>(root, "Loading/Mascot")!;
+        var mascot = SceneLookup.Find<Platform.UI.Image>(root, "Loading/Place/Mascot")!;
         var tipsMascot = SceneLookup.Find<Platform.UI.Image>(root, "Tips/Panel/Loading/Mascot")!;
         // The pose shown, by the picture the image holds (0 and 1 swap, 2 rests).
         int Pose(Platform.UI.Image image) => image.Sprite is null ? -1 : image.GetComponent<NowLoadingMascot>()!.Shown;
 
         SceneFront.TryShowLoading(true, true);
         var poses = new HashSet<int>();
+        // The hop lifts the mascot a little beside its label, never down to the screen's edge.
+        var label = SceneLookup.Child(root, "Loading/Label")!.Transform;
+        var drift = 0f;
         for (var i = 0; i < 90; i++)
         {
             Host.Step(1);
             poses.Add(Pose(mascot));
+            drift = Math.Max(drift, Math.Abs(mascot.Transform.Position.Y - label.Position.Y));
         }
+        Assert.InRange(drift, 0, 16);
         Assert.Superset(new HashSet<int> { 0, 1 }, poses);
         Assert.Equal(96, mascot.RectTransform.SizeDelta.X);
         SceneFront.TryShowLoading(false, true);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 using Vorel.Sort;
@@ -135,7 +136,6 @@ public sealed class Compose : Behaviour
     public const string LimitWarning = "所持限界に達しました";
     public const string ShortageWarning = "素材が不足しています";
     public const string CountState = "Count";
-    public static readonly Color Forbidden = new(0.45f, 0.45f, 0.45f, 1f);
 
     [SerializeField, Required] private Image _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
@@ -148,8 +148,7 @@ public sealed class Compose : Behaviour
     [SerializeField, Required] private List<ComposeEffect> _effectPool = null!;
     [SerializeField, Required] private ComposeArrow _composeArrow = null!;
     [SerializeField, Required] private Global.UI.PushButton _createButton = null!;
-
-    private Color? _buttonColor;
+    [SerializeField] private Material? _grayscale = null;
 
     public bool IsMaxQuantity { get; private set; }
     public bool IsNotEnoughItem { get; private set; }
@@ -159,6 +158,9 @@ public sealed class Compose : Behaviour
     public bool LimitShown => _limitedLabel.ActiveSelf;
     public IReadOnlyList<RecipeItem> Recipe => _recipeItems;
     public Global.UI.PushButton CreateButton => _createButton;
+
+    /// <summary>Whether the create button wears the forbidden (grey) look.</summary>
+    public bool ButtonGrey => _createButton.GetComponent<Image>() is { } look && look.Material is { } m && ReferenceEquals(m, _grayscale);
     public ComposeArrow Arrow => _composeArrow;
     public IReadOnlyList<ComposeEffect> Effects => _effectPool;
     public Platform.Animation.Animator ItemAnimator => _itemAnimator;
@@ -171,6 +173,7 @@ public sealed class Compose : Behaviour
     // A tap adds one; a hold runs the arrow until released (or stopped at a limit); a tap while forbidden says why.
     protected override void Awake()
     {
+        _grayscale ??= Material.FromShader(Shader.Grayscale);
         _createButton.ClickRelease.AddListener(BtnClick);
         _createButton.AutoPress.AddListener(() => BtnAuto(true));
         _createButton.AutoRelease.AddListener(() => BtnAuto(false));
@@ -243,11 +246,7 @@ public sealed class Compose : Behaviour
             _createButton.TouchRelease();
         }
         _createButton.SetTaboo(forbidden);
-        if (_createButton.GetComponent<Image>() is { } look)
-        {
-            _buttonColor ??= look.Color;
-            look.Color = forbidden ? Forbidden : _buttonColor.Value;
-        }
+        if (_createButton.GetComponent<Image>() is { } look) look.Material = forbidden ? _grayscale : null;
     }
 
     /// <summary>One more: counted, shown, and played on the item with a burst behind it.</summary>

@@ -363,9 +363,11 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
 
     protected override void OnExecute()
     {
-        // Voice clips need the sound bundles, which this build does not have yet: the load has nothing to wait for.
+        // The logo's voices are fetched meanwhile; the title is not held up by an asset host that is slow to answer.
         if (_kind == Type.Load)
         {
+            foreach (var voice in VoicesOf(Manager.Parts.Data.Login?.voices, LogoAudioId))
+                SoundController.LoadVoice(null, voice.voice_asset_id, voice.voice_id);
             EndAction(true);
             return;
         }

@@ -183,23 +183,34 @@ public sealed class SettingFPS : Behaviour
     }
 }
 
-/// <summary>The company logo: shown once while the login is in flight and after it; a touch cuts it short.</summary>
+/// <summary>
+/// The company logo: its animator's "Show" calls the title voice and goes on to "Hide" by itself; a touch during
+/// "Show" plays "Hide" at once. Finished once "Hide" has played through.
+/// </summary>
 public sealed class CompanyLogo : Behaviour
 {
-    public const float ShowSeconds = 1.5f;
+    public const string ShowState = "Show";
+    public const string HideState = "Hide";
 
+    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private Button _touch = null!;
 
-    private float _shown;
-
     public bool Touched { get; set; }
-    public bool IsShow => GameObject.ActiveSelf && _shown < ShowSeconds && !Touched;
-    public bool IsFinished => !GameObject.ActiveSelf || _shown >= ShowSeconds || Touched;
+    public bool IsShow => GameObject.ActiveSelf && _animator.GetCurrentAnimatorStateInfo(0).IsName(ShowState);
+    public bool IsFinished => !GameObject.ActiveSelf
+        || (_animator.GetCurrentAnimatorStateInfo(0) is var s && s.IsName(HideState) && s.NormalizedTime >= 1);
     public Model.LoginResult_Voice[] Voices { get; private set; } = [];
+
+    /// <summary>How often the logo called its voices (its "Show" does it once).</summary>
+    public int VoiceCalls { get; private set; }
 
     protected override void Awake() => _touch.OnClick.AddListener(OnTouch);
 
-    protected override void Update() => _shown += Time.DeltaTime;
+    // The logo is up while the login is in flight, before its task waits for it: a touch cuts "Show" short at once.
+    protected override void Update()
+    {
+        if (Touched && IsShow) PlayHide();
+    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -207,9 +218,18 @@ public sealed class CompanyLogo : Behaviour
 
     public void PlayShow()
     {
-        _shown = 0;
+        _animator.Play(ShowState, 0, 0);
         Touched = false;
     }
 
+    public void PlayHide() => _animator.Play(HideState, 0, 0);
+
     public void OnTouch() => Touched = true;
+
+    /// <summary>Called by the "Show" animation: every voice in order on the voice channel.</summary>
+    public void PlayVoice()
+    {
+        VoiceCalls++;
+        foreach (var voice in Voices) SoundController.PlayVoice(voice.voice_asset_id, voice.voice_id, false);
+    }
 }
