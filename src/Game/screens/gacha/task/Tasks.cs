@@ -297,8 +297,30 @@ public sealed class ActionEffectLoad : RadaduzoActionTask
     protected override void OnExecute()
     {
         var draw = Data.GachaResult;
-        Run(PresentationLoad.Run(Manager, draw?.loading_image_asset_id ?? 0, draw?.bukidasu_color_id ?? 0, FirstGirl,
+        Run(PresentationLoad.Run(Manager, draw?.loading_image_asset_id ?? 0, draw?.bukidasu_color_id ?? 0, FirstGirlAndSounds,
             () => Manager.Parts.Asset.LoadResultWeapons(draw?.user_weapons)));
+    }
+
+    /// <summary>The effects the machine, keys and panels play, loaded ahead so the first beat is not silent.</summary>
+    public static readonly int[] EffectSounds =
+    [
+        901, 902, (int)Vorel.Sound.SE.Majutsu1, (int)Vorel.Sound.SE.Dageki1, (int)Vorel.Sound.SE.KeyClose,
+        (int)Vorel.Sound.SE.ExpAcquisiton, (int)Vorel.Sound.SE.Light1,
+    ];
+
+    private IEnumerator FirstGirlAndSounds()
+    {
+        var girl = FirstGirl();
+        while (girl.MoveNext()) yield return null;
+        if (Data.GachaResult?.bgm_id is > 0 and var bgm)
+        {
+            var music = false;
+            SoundController.LoadBGM(() => music = true, bgm);
+            while (!music) yield return null;
+        }
+        var sounds = false;
+        SoundController.LoadSE(() => sounds = true, EffectSounds);
+        while (!sounds) yield return null;
     }
 
     /// <summary>The first girl's element icon and pictures, so her panel opens without a wait.</summary>
@@ -389,7 +411,12 @@ public abstract class RadaduzoPlayTask : RadaduzoActionTask
     protected override void OnExecute()
     {
         PresentationLoad.Lift(Manager);
+        BeforePlay();
         Run(Play());
+    }
+
+    protected virtual void BeforePlay()
+    {
     }
 
     protected override void OnStop(bool interrupted)
@@ -423,6 +450,12 @@ public abstract class RadaduzoPlayTask : RadaduzoActionTask
 public sealed class ActionEffectPlay : RadaduzoPlayTask
 {
     protected override string DefaultLabel => "EffectPlay";
+
+    // The draw's own music, from its start; a draw without one keeps what plays.
+    protected override void BeforePlay()
+    {
+        if (Data.GachaResult?.bgm_id is > 0 and var bgm) SoundController.PlayBGM(bgm, 0);
+    }
 
     /// <summary>Her element icon, then her stand picture, name plate and speech, through the asset holder.</summary>
     private IEnumerator LoadGirl(Model.UserWeapon weapon)
@@ -458,6 +491,9 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
                 if (weapon.new_arrival) effect.IsSkip = false;
                 else { result.ShowIcon(i, weapon); continue; }
             }
+            // Her pictures first, so her panel follows the unlock without a wait.
+            var pictures = LoadGirl(weapon);
+            while (pictures.MoveNext()) yield return null;
             effect.IsReceived = false;
             key.Play("Unlock", 0, 0);
             yield return null;
@@ -468,8 +504,6 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
             }
             effect.IsReceived = false;
             var rarity = Vorel.MasterData.GetWeapon(weapon.weapon_id)?.rarity ?? 1;
-            var pictures = LoadGirl(weapon);
-            while (pictures.MoveNext()) yield return null;
             if (effect.Panel(rarity) is { } panel)
             {
                 panel.SetActive(true);
