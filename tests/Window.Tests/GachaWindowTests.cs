@@ -96,6 +96,15 @@ public sealed class GachaWindowTests
                 "--click-when", "/Radaduzo/UI/Dots/Dot3", "--wait-frames", "59", "--screenshot-then", dot, .. Limit]);
             Assert.True(code == 0, output);
 
+            // The daily schedule's page: its header frame, today's rest count, the sale tag, and its detail leaflet
+            // opened by the button beside the header and closed by its OK.
+            var daily = Path.Combine(Shots, "gacha-daily-page.png");
+            var detail = Path.Combine(Shots, "gacha-detail-leaflet.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-for", Top + "Limit", "--wait-for", Top + "Single/DailySale",
+                "--screenshot-then", daily, "--click-when", Top + "Leaflet", "--wait-for", "/Forefront/Leaflet/Panel/Ok", "--screenshot-then", detail,
+                "--click-when", "/Forefront/Leaflet/Panel/Ok", "--wait-gone", "/Forefront/Leaflet/Panel/Ok", .. Limit]);
+            Assert.True(code == 0, output);
+
             // Panels: the sixth schedule's sheet catalogue, its second sheet by the arrow, closed by its button.
             var sheets = Path.Combine(Shots, "gacha-panel-sheets.png");
             var second = Path.Combine(Shots, "gacha-panel-sheets-second.png");

@@ -20,7 +20,7 @@ public static class JobDetailArt
             File.WriteAllBytes(Path.Combine(dir, $"pedestal_{i + 1}.png"), Pedestal(Pedestals[i], i + 1).EncodePng());
     }
 
-    public const int PedestalWidth = 300, PedestalHeight = 90;
+    public const int PedestalWidth = 240, PedestalHeight = 72;
 
     /// <summary>The pedestals' stone colours, from the lowest class up.</summary>
     public static readonly uint[] Pedestals = [0x6A6A74FFu, 0x3A6AA0FFu, 0xB08A2AFFu, 0xA040A0FFu];
@@ -29,7 +29,7 @@ public static class JobDetailArt
     public static Picture Pedestal(uint rgba, int gems)
     {
         var p = new Picture(PedestalWidth, PedestalHeight);
-        double cx = PedestalWidth / 2.0, rx = PedestalWidth / 2.0 - 4, ry = 26, top = 30, rim = 26;
+        double cx = PedestalWidth / 2.0, rx = PedestalWidth / 2.0 - 4, ry = 20, top = 24, rim = 20;
         uint Shade(double f) => (uint)Math.Clamp(((rgba >> 24) & 0xFF) * f, 0, 255) << 24
             | (uint)Math.Clamp(((rgba >> 16) & 0xFF) * f, 0, 255) << 16 | (uint)Math.Clamp(((rgba >> 8) & 0xFF) * f, 0, 255) << 8 | 0xFF;
         for (var y = 0; y < PedestalHeight; y++)
@@ -50,12 +50,12 @@ public static class JobDetailArt
             }
         for (var g = 0; g < gems; g++)
         {
-            var gx = (int)(cx + (g - (gems - 1) / 2.0) * 34);
+            var gx = (int)(cx + (g - (gems - 1) / 2.0) * 28);
             var gy = (int)(top + ry + rim / 2.0);
-            for (var dy = -8; dy <= 8; dy++)
-                for (var dx = -8; dx <= 8; dx++)
-                    if (Math.Abs(dx) + Math.Abs(dy) <= 8)
-                        p.Set(gx + dx, gy + dy, Math.Abs(dx) + Math.Abs(dy) <= 4 ? 0xFFF6D0FFu : 0xE8C040FFu);
+            for (var dy = -7; dy <= 7; dy++)
+                for (var dx = -7; dx <= 7; dx++)
+                    if (Math.Abs(dx) + Math.Abs(dy) <= 7)
+                        p.Set(gx + dx, gy + dy, Math.Abs(dx) + Math.Abs(dy) <= 3 ? 0xFFF6D0FFu : 0xE8C040FFu);
         }
         return p;
     }

@@ -97,6 +97,9 @@ public sealed class SortFilterPanelTests : ShellTest
         ChoicePopupFixture.Tap(panel, "Descending");
         // The callback came at once, while the sheet is still open; the close starts where the opening had got to.
         Assert.Equal([true, true], calls);
+        // Opening again while it slides out is refused with a warning; the callback stays the first one.
+        Open();
+        Assert.Single(Log.Entries, e => e.Message == "already opened SortFilterMenu.");
         Host.Step(1);
         Assert.InRange(rect.AnchoredPosition.X, reached, SortFilterMenu.MoveRange);
         Assert.True(panel.IsOpen);

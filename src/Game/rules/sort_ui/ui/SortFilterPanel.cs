@@ -205,7 +205,12 @@ public sealed class SortFilterPanel : Behaviour
     /// put the saved choices in and call the menu's Show with its close callback.</summary>
     public void Show(IReadOnlyList<Block> layout, Action<SortFilterMenu> open)
     {
-        if (_menu is { isShowing: true }) return;
+        if (_menu is { isShowing: true })
+        {
+            // Refused before the opener can put its choices into blocks still on screen.
+            Log.Warning("already opened SortFilterMenu.");
+            return;
+        }
         if (_weapon is not null)
         {
             Log.Error("SortFilterPanel: this sheet draws a weapon menu.");
