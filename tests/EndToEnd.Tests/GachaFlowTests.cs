@@ -507,6 +507,37 @@ public sealed class GachaFlowTests : ApiTest
         Assert.False(leaflet.IsActive);
     }
 
+    public static TheoryData<int, bool, bool> PanelCases => new()
+    {
+        // Rarity (its panel), new, limit break.
+        { 3, true, false },
+        { 4, false, true },
+        { 2, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelCases))]
+    public void A_rarity_panel_shows_her_large_icons_her_new_and_limit_break_marks_and_tints_the_silhouette(int rarity, bool isNew, bool limitBreak)
+    {
+        LogIn();
+        Vorel.MasterData.Set(Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data"));
+        Open();
+        var panel = RadaduzoManager.Effect!.Panel(rarity)!;
+        var master = MasterData.Weapons!.First(w => w.rarity == rarity);
+        var colour = master.gacha_silhouette_color ?? "";
+        panel.SetActive(true);
+        panel.Setup(new Model.UserWeapon { weapon_id = master.id, new_arrival = isNew, auto_limit_break = limitBreak, mature_diff = limitBreak ? 2 : 0 });
+        Assert.Equal((Vorel.UI.IconAtlas.RarityBigIcon(rarity), Vorel.UI.IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id), Vorel.UI.IconAtlas.ElementLargeIcon(master.element_id)),
+            (panel.RarityShown, panel.TypeShown, panel.ElementShown));
+        Assert.NotNull(panel.RarityShown);
+        Assert.Equal((isNew, limitBreak ? "2" : ""), (panel.NewShown, panel.KarmaShown));
+        // Only the S panel has a silhouette; a colour that does not parse leaves it as authored.
+        if (rarity != 3) Assert.Null(panel.SilhouetteShown);
+        else if (Color.TryParseHex(colour, out var c)) Assert.Equal(c, panel.SilhouetteShown);
+        else Assert.NotNull(panel.SilhouetteShown);
+        panel.SetActive(false);
+    }
+
     [Fact]
     public void The_model_button_opens_the_schedules_models_one_at_a_time_and_closing_gives_them_back()
     {

@@ -24,6 +24,7 @@ public static class GachaArt
         ("frame_header", 560, 52, 0x7A4A26FF, ""),
         ("frame_draw_limit", 300, 32, 0x8A2A2AFF, ""),
         ("mark_daily_sale", 72, 32, 0xE0502AFF, "特価"),
+        ("mark_new", 80, 36, 0xD03040FF, "NEW"),
     ];
 
     public static readonly (string Name, uint Light, uint Dark)[] Keys =
