@@ -66,6 +66,8 @@ public sealed class GachaWindowTests
             string[] skip = ["--click-when", "/Radaduzo/Effect/Skip"];
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Multi", "--click-when", Yes,
                 "--wait-for", Curtain, .. Lifted(1), "--wait-for", "/Radaduzo/Result/Key9", "--screenshot-then", Path.Combine(Shots, "gacha-ten-keys.png"),
+                // The first girl's panel, left to play a moment untouched: her icons and marks.
+                "--wait-log", "Gacha presentation: ", "--wait-frames", "40", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel.png"),
                 .. Taps(7), .. skip, .. Taps(8), .. skip,
                 "--wait-for", BonusClose, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", BonusClose, .. Back, .. Limit]);
             Assert.True(code == 0, output);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform;
 using Platform.Animation;
 using Platform.UI;
 using Platform.Graphs;
@@ -508,6 +509,7 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
             {
                 panel.SetActive(true);
                 panel.Setup(weapon);
+                Log.Info($"Gacha presentation: {panel.GameObject.Name} for weapon {weapon.weapon_id}");
                 var a = panel.Animator;
                 while (a.GetCurrentAnimatorStateInfo(0) is { } lead && lead.IsName("Hide") && lead.NormalizedTime < 1)
                 {
@@ -538,6 +540,7 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
             var girl = effect.NewGirl;
             girl.SetActive(true);
             girl.Setup(weapon);
+            Log.Info($"Gacha presentation: {girl.GameObject.Name} for weapon {weapon.weapon_id}");
             var voiceId = Vorel.MasterData.GetWeapon(weapon.weapon_id)?.voice_id ?? weapon.weapon_voice_id;
             var voice = WeaponVoice.PlayVoice(voiceId, GachaRules.NewGirlVoice);
             effect.IsReceived = false;
