@@ -101,6 +101,7 @@ public sealed class ActionTop : RadaduzoActionTask
                 Fsm.MateriaTransaction = 0;
                 Fsm.DrawEffect = DrawEffect.None;
                 Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+                SoundController.PlayBGM(Data.GachaTop?.bgm_id ?? 0);
                 // The banner in front reports its schedule only now, after the draw state was cleared.
                 var id = Fsm.InitializeScheduleId;
                 Fsm.InitializeScheduleId = 0;
