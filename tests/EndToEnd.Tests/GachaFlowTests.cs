@@ -468,6 +468,77 @@ public sealed class GachaFlowTests : ApiTest
     private static int Held(string bundle) => Asset.GirlsModelLoader.Assets.assets.TryGetValue(bundle, out var a) ? a.counter : 0;
 
     [Fact]
+    public void The_draw_area_shows_the_schedules_header_limit_sale_mark_and_detail_leaflet_and_pauses_the_slideshow_under_it()
+    {
+        LogIn();
+        Open();
+        var top = RadaduzoManager.UI!;
+        var leaflet = SceneFront.Instance!.Leaflet;
+        // The first schedule has models: its info button reads rates only; no limit, no sale, no detail leaflet.
+        Assert.Equal((true, "提供割合", "", false, false), (top.HeaderFrameShown, top.InfoLabelShown, top.RestCountShown, top.DailySaleShown, top.LeafletShown));
+
+        Select(2);
+        RunUntil(() => top.Element?.gacha_schedule_id == 2, "the daily schedule");
+        Assert.Equal(("提供割合・説明", "1", true, true), (top.InfoLabelShown, top.RestCountShown, top.DailySaleShown, top.LeafletShown));
+        Assert.DoesNotContain("残り", GameObject.Find("Radaduzo/UI/Top/Description")!.GetComponent<Text>()!.Value, StringComparison.Ordinal);
+        GameObject.Find("Radaduzo/UI/Top/Leaflet")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the detail leaflet");
+        Assert.Equal((3040, "日替わり特価製造について"), (leaflet.AssetId, leaflet.Title));
+        Assert.False(top.Slideshow.Playing);
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the leaflet closed");
+        Assert.True(top.Slideshow.Playing);
+
+        // A schedule that pops its detail leaflet up does so once per device; closing it marks it seen.
+        var element = RadaduzoManager.Data!.FindGachaElement(2)!;
+        element.auto_popup_detail_leaflet = true;
+        element.detail_leaflet = new Model.Leaflet { id = 3040, title = "自動", associated_object_id = 9002 };
+        LeafletData.Subscribe(9002, false);
+        top.Setup(element);
+        Assert.True(leaflet.IsActive);
+        Assert.False(top.Slideshow.Playing);
+        RunUntil(() => !leaflet.IsLoading, "the popped-up leaflet");
+        Assert.Equal("自動", leaflet.Title);
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the popped-up leaflet closed");
+        Assert.True(LeafletData.Subscribed(9002));
+        Assert.True(top.Slideshow.Playing);
+        top.Setup(element);
+        Assert.False(leaflet.IsActive);
+    }
+
+    public static TheoryData<int, bool, bool> PanelCases => new()
+    {
+        // Rarity (its panel), new, limit break.
+        { 3, true, false },
+        { 4, false, true },
+        { 2, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelCases))]
+    public void A_rarity_panel_shows_her_large_icons_her_new_and_limit_break_marks_and_tints_the_silhouette(int rarity, bool isNew, bool limitBreak)
+    {
+        LogIn();
+        Vorel.MasterData.Set(Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data"));
+        Open();
+        var panel = RadaduzoManager.Effect!.Panel(rarity)!;
+        var master = MasterData.Weapons!.First(w => w.rarity == rarity);
+        var colour = master.gacha_silhouette_color ?? "";
+        panel.SetActive(true);
+        panel.Setup(new Model.UserWeapon { weapon_id = master.id, new_arrival = isNew, auto_limit_break = limitBreak, mature_diff = limitBreak ? 2 : 0 });
+        Assert.Equal((Vorel.UI.IconAtlas.RarityBigIcon(rarity), Vorel.UI.IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id), Vorel.UI.IconAtlas.ElementLargeIcon(master.element_id)),
+            (panel.RarityShown, panel.TypeShown, panel.ElementShown));
+        Assert.NotNull(panel.RarityShown);
+        Assert.Equal((isNew, limitBreak ? "2" : ""), (panel.NewShown, panel.KarmaShown));
+        // Only the S panel has a silhouette; a colour that does not parse leaves it as authored.
+        if (rarity != 3) Assert.Null(panel.SilhouetteShown);
+        else if (Color.TryParseHex(colour, out var c)) Assert.Equal(c, panel.SilhouetteShown);
+        else Assert.NotNull(panel.SilhouetteShown);
+        panel.SetActive(false);
+    }
+
+    [Fact]
     public void The_model_button_opens_the_schedules_models_one_at_a_time_and_closing_gives_them_back()
     {
         LogIn();

@@ -66,6 +66,8 @@ public sealed class GachaWindowTests
             string[] skip = ["--click-when", "/Radaduzo/Effect/Skip"];
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Multi", "--click-when", Yes,
                 "--wait-for", Curtain, .. Lifted(1), "--wait-for", "/Radaduzo/Result/Key9", "--screenshot-then", Path.Combine(Shots, "gacha-ten-keys.png"),
+                // The first girl's panel, left to play a moment untouched: her icons and marks.
+                "--wait-log", "Gacha presentation: ", "--wait-frames", "40", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel.png"),
                 .. Taps(7), .. skip, .. Taps(8), .. skip,
                 "--wait-for", BonusClose, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", BonusClose, .. Back, .. Limit]);
             Assert.True(code == 0, output);
@@ -94,6 +96,15 @@ public sealed class GachaWindowTests
             var dot = Path.Combine(Shots, "gacha-carousel-dot.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-frames", "59", "--screenshot-then", carousel,
                 "--click-when", "/Radaduzo/UI/Dots/Dot3", "--wait-frames", "59", "--screenshot-then", dot, .. Limit]);
+            Assert.True(code == 0, output);
+
+            // The daily schedule's page: its header frame, today's rest count, the sale tag, and its detail leaflet
+            // opened by the button beside the header and closed by its OK.
+            var daily = Path.Combine(Shots, "gacha-daily-page.png");
+            var detail = Path.Combine(Shots, "gacha-detail-leaflet.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-for", Top + "Limit", "--wait-for", Top + "Single/DailySale",
+                "--screenshot-then", daily, "--click-when", Top + "Leaflet", "--wait-for", "/Forefront/Leaflet/Panel/Ok", "--screenshot-then", detail,
+                "--click-when", "/Forefront/Leaflet/Panel/Ok", "--wait-gone", "/Forefront/Leaflet/Panel/Ok", .. Limit]);
             Assert.True(code == 0, output);
 
             // Panels: the sixth schedule's sheet catalogue, its second sheet by the arrow, closed by its button.

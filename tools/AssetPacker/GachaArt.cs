@@ -2,8 +2,8 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// The gacha result's keys (silver, gold and rainbow: a bow ring, a shaft and teeth on a dark outline) and the glow
-/// behind a rare slot (a soft disc with eight rays, white so the scene tints it); --masks writes them under
-/// content/pictures/gacha.
+/// behind a rare slot (a soft disc with eight rays, white so the scene tints it), and the draw area's plates (the header
+/// frame, the draw-limit frame, the daily-sale tag); --masks writes them under content/pictures/gacha.
 /// </summary>
 public static class GachaArt
 {
@@ -15,7 +15,17 @@ public static class GachaArt
         Directory.CreateDirectory(dir);
         foreach (var (name, light, dark) in Keys) File.WriteAllBytes(Path.Combine(dir, name + ".png"), Key(96, light, dark, name == "key_rainbow").EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "back_light.png"), Glow(140).EncodePng());
+        foreach (var (name, w, h, rgba, caption) in Plates)
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, caption).EncodePng());
     }
+
+    public static readonly (string Name, int Width, int Height, uint Rgba, string Caption)[] Plates =
+    [
+        ("frame_header", 560, 52, 0x7A4A26FF, ""),
+        ("frame_draw_limit", 300, 32, 0x8A2A2AFF, ""),
+        ("mark_daily_sale", 72, 32, 0xE0502AFF, "特価"),
+        ("mark_new", 80, 36, 0xD03040FF, "NEW"),
+    ];
 
     public static readonly (string Name, uint Light, uint Dark)[] Keys =
     [

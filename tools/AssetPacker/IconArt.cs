@@ -74,6 +74,8 @@ public static class IconArt
             yield return Disc("icon_element_64_" + n, 32, glyph, rgba);
             yield return Disc("icon_element_small_" + n, 32, glyph, rgba);
             yield return Disc("icon_element_list_" + n, 48, glyph, rgba);
+            // The draw presentation's large element mark.
+            yield return Disc("icon_element_84_" + n, 84, glyph, rgba);
         }
         foreach (var (id, glyph) in WeaponTypes(contentRoot))
         {
@@ -87,6 +89,8 @@ public static class IconArt
             var (code, rgba) = Rarities[i];
             yield return Plate("rarity_" + code, 64, 32, code, rgba);
             yield return Plate("icon_rarity_" + (i + 1).ToString(CultureInfo.InvariantCulture), 32, 32, "★" + (i + 1).ToString(CultureInfo.InvariantCulture), rgba);
+            // The draw presentation's large rarity plate, by rarity number.
+            yield return Plate("rarity_big_" + (i + 1).ToString(CultureInfo.InvariantCulture), 120, 56, code, rgba);
         }
         for (var i = 1; i <= 3; i++)
             yield return Plate($"star_job_status_class_{i.ToString(CultureInfo.InvariantCulture)}_s", 32, 32, new string('★', i), 0x806020FF, small: i > 1);

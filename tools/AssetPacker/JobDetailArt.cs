@@ -3,7 +3,8 @@ namespace Vorel.AssetPacker;
 /// <summary>
 /// The job detail's element chart as one sheet of two 200 × 200 cells: the base (a hexagon in warm bands, a vertex
 /// straight up, its radius half the cell as the popup's chart draws it) and the lines (the outline, the half and quarter
-/// rings and the six spokes) that stand over the drawn values; --masks writes it under content/pictures/job_detail.
+/// rings and the six spokes) that stand over the drawn values; and the four class pedestals (a stone disc in the class's
+/// colour with one gem per step), all written by --masks under content/pictures/job_detail.
 /// </summary>
 public static class JobDetailArt
 {
@@ -15,6 +16,48 @@ public static class JobDetailArt
         var dir = Path.Combine(contentRoot, Folder);
         Directory.CreateDirectory(dir);
         File.WriteAllBytes(Path.Combine(dir, "chart_six.png"), Sheet().EncodePng());
+        for (var i = 0; i < Pedestals.Length; i++)
+            File.WriteAllBytes(Path.Combine(dir, $"pedestal_{i + 1}.png"), Pedestal(Pedestals[i], i + 1).EncodePng());
+    }
+
+    public const int PedestalWidth = 240, PedestalHeight = 72;
+
+    /// <summary>The pedestals' stone colours, from the lowest class up.</summary>
+    public static readonly uint[] Pedestals = [0x6A6A74FFu, 0x3A6AA0FFu, 0xB08A2AFFu, 0xA040A0FFu];
+
+    /// <summary>A flat disc seen from the front: a lit top ellipse over a darker rim, the class's gems along the rim.</summary>
+    public static Picture Pedestal(uint rgba, int gems)
+    {
+        var p = new Picture(PedestalWidth, PedestalHeight);
+        double cx = PedestalWidth / 2.0, rx = PedestalWidth / 2.0 - 4, ry = 20, top = 24, rim = 20;
+        uint Shade(double f) => (uint)Math.Clamp(((rgba >> 24) & 0xFF) * f, 0, 255) << 24
+            | (uint)Math.Clamp(((rgba >> 16) & 0xFF) * f, 0, 255) << 16 | (uint)Math.Clamp(((rgba >> 8) & 0xFF) * f, 0, 255) << 8 | 0xFF;
+        for (var y = 0; y < PedestalHeight; y++)
+            for (var x = 0; x < PedestalWidth; x++)
+            {
+                var u = (x + 0.5 - cx) / rx;
+                if (Math.Abs(u) > 1) continue;
+                var half = ry * Math.Sqrt(1 - u * u);
+                var yy = y + 0.5;
+                if (yy >= top - half && yy <= top + half)
+                {
+                    // The top face, lighter towards its back edge.
+                    var t = (yy - (top - half)) / Math.Max(1, 2 * half);
+                    p.Set(x, y, Shade(1.35 - 0.35 * t));
+                }
+                else if (yy > top + half && yy <= top + half + rim)
+                    p.Set(x, y, Shade(0.75 - 0.25 * Math.Abs(u)));
+            }
+        for (var g = 0; g < gems; g++)
+        {
+            var gx = (int)(cx + (g - (gems - 1) / 2.0) * 28);
+            var gy = (int)(top + ry + rim / 2.0);
+            for (var dy = -7; dy <= 7; dy++)
+                for (var dx = -7; dx <= 7; dx++)
+                    if (Math.Abs(dx) + Math.Abs(dy) <= 7)
+                        p.Set(gx + dx, gy + dy, Math.Abs(dx) + Math.Abs(dy) <= 3 ? 0xFFF6D0FFu : 0xE8C040FFu);
+        }
+        return p;
     }
 
     public static Picture Sheet()

@@ -70,6 +70,44 @@ public sealed class SortFilterPanelTests : ShellTest
     }
 
     [Fact]
+    public void The_sheet_eases_in_from_the_right_and_a_close_mid_way_slides_out_from_where_it_was()
+    {
+        var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "PictureFilter");
+        var start = default(SortFilterDataPicture);
+        start.Clear();
+        var calls = new List<bool>();
+        void Open() => panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (cancel, _, shown) => calls.Add(shown.isShowing)));
+        Open();
+        var rect = (RectTransform)panel.Transform;
+        var group = panel.GameObject.GetComponent<CanvasGroup>()!;
+        var rest = new System.Numerics.Vector2(0, (SortFilterPanel.ChromeBottom - SortFilterPanel.ChromeTop) / 2);
+        Assert.Equal((rest.X + SortFilterMenu.MoveRange, 0f), (rect.AnchoredPosition.X, group.Alpha));
+        // Half-way through its 0.3 s the slide is past half its way: it eases out.
+        Host.Step(9);
+        Assert.InRange(rect.AnchoredPosition.X, 1, SortFilterMenu.MoveRange / 2 - 1);
+        Assert.InRange(group.Alpha, 0.5f, 0.99f);
+        for (var i = 0; i < 60 && panel.Sliding; i++) Host.Step(1);
+        Assert.Equal((rest, 1f), (rect.AnchoredPosition, group.Alpha));
+
+        ChoicePopupFixture.Tap(panel, "Cancel");
+        for (var i = 0; i < 120 && panel.IsOpen; i++) Host.Step(1);
+        Open();
+        Host.Step(6);
+        var reached = rect.AnchoredPosition.X;
+        ChoicePopupFixture.Tap(panel, "Descending");
+        // The callback came at once, while the sheet is still open; the close starts where the opening had got to.
+        Assert.Equal([true, true], calls);
+        // Opening again while it slides out is refused with a warning; the callback stays the first one.
+        Open();
+        Assert.Single(Log.Entries, e => e.Message == "already opened SortFilterMenu.");
+        Host.Step(1);
+        Assert.InRange(rect.AnchoredPosition.X, reached, SortFilterMenu.MoveRange);
+        Assert.True(panel.IsOpen);
+        for (var i = 0; i < 120 && panel.IsOpen; i++) Host.Step(1);
+        Assert.False(panel.Menu!.isShowing);
+    }
+
+    [Fact]
     public void A_cancel_hands_back_nothing_and_the_switch_locks_the_time_toggles()
     {
         var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "PictureFilter");

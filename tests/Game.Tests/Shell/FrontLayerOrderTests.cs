@@ -61,6 +61,21 @@ public class FrontLayerOrderTests : ShellTest
         Assert.Null(front.Dialogs.Current);
     }
 
+    [Theory]
+    [InlineData(true, "/Forefront/Loading/Shadow")]
+    [InlineData(false, "/Forefront/Loading/Place/Mascot")]
+    public void A_tap_on_the_loading_indicator_is_only_logged(bool shadow, string where)
+    {
+        LoadFront();
+        SceneFront.TryShowLoading(true, shadow);
+        Host.Step(2);
+        var point = where.EndsWith("Shadow", StringComparison.Ordinal) ? new Vector2(20, 20) : Centre(where);
+        Assert.Equal(where[(where.LastIndexOf('/') + 1)..], FirstHit(point));
+        Tap(point);
+        Assert.Single(Log.Entries, e => e.Message == "NowLoading Touch");
+        Assert.True(SceneFront.Instance!.Loading.IsActive);
+    }
+
     [Fact]
     public void The_back_key_closes_a_box_over_the_loading_shade_and_answers_a_question_with_no()
     {

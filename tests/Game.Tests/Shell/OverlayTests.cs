@@ -225,15 +225,26 @@ public sealed class OverlayTests : ShellTest
         // The popup faded in, then the picture: both animators end in their "Show".
         RunUntil(() => JobStatus.StatusManager.Instance.Panel.IsOpened, "the opening played");
         Assert.True(JobStatus.StatusManager.Instance.Panel.CharacterAnimator.GetCurrentAnimatorStateInfo(0).IsName(JobStatus.UI.JobPanel.ShowState));
-        // Rarity 3 stands on the pedestal of rarity 2.
-        Assert.Equal(JobStatus.UI.Character.Pedestal(2), JobStatus.UI.Character.Pedestal(3));
         var panel = JobStatus.StatusManager.Instance.Panel;
+        // Rarity 3 stands on the second pedestal, as rarity 2 does.
+        Assert.Contains("pedestal_2", panel.Character.PedestalLook, StringComparison.Ordinal);
         Assert.Equal("剣士", panel.Header.NameShown);
         JobStatus.StatusManager.Close();
         UntilParked(Kind.JobDetail);
         // Standing by, the backdrop, stand and header are hidden and let go of their pictures.
         Assert.Equal((false, false, false, false, false),
             (panel.Background.GameObject.ActiveSelf, panel.Character.GameObject.ActiveSelf, panel.Header.GameObject.ActiveSelf, panel.BackgroundShown, panel.PictureShown));
+
+        // The top class has the fourth pedestal; a class without one keeps the pedestal it stood on.
+        foreach (var (rarity, look) in new[] { (5, "pedestal_4"), (1, "pedestal_1"), (9, "pedestal_1") })
+        {
+            JobStatus.StatusManager.Show(new global::Model.Job { name = "剣士", max_level = 20, rarity = rarity, texture_id = 1, job_abilities = [], job_skills = [] });
+            RunUntil(() => panel.IsOpened, $"rarity {rarity} opened");
+            Assert.Contains(look, panel.Character.PedestalLook, StringComparison.Ordinal);
+            Assert.True(panel.PedestalShown);
+            JobStatus.StatusManager.Close();
+            UntilParked(Kind.JobDetail);
+        }
     }
 
     [Fact]

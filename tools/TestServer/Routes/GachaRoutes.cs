@@ -119,6 +119,14 @@ public sealed class GachaRoutes : IRouteModule
                 element["star_jewel_shop_id"] = jewel.Int("shop_id");
                 element["star_jewel_shop_category_id"] = jewel.Int("shop_category_id");
             }
+            if (schedule["detail_leaflet"] is JsonObject detail)
+            {
+                element["detail_leaflet_id"] = detail.Int("id");
+                element["detail_leaflet_title"] = detail["title"]?.DeepClone() ?? "";
+                element["detail_leaflet_page"] = detail.Int("page");
+                element["auto_popup_detail_leaflet"] = detail.Bool("auto_popup");
+                element["detail_leaflet"] = new JsonObject { ["id"] = detail.Int("id"), ["title"] = detail["title"]?.DeepClone() ?? "", ["associated_object_id"] = schedule.Int("id") };
+            }
             foreach (var key in new[] { "single", "sequential" })
                 if (schedule[key] is JsonObject g)
                     element[key + "_gacha"] = new JsonObject

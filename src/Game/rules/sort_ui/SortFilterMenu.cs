@@ -73,9 +73,13 @@ public sealed class SortFilterMenu
     }
 
     /// <summary>Starts closing and calls the callback at once, while the close animation still runs.</summary>
+    /// <summary>Raised as closing starts, before the callback: the UI layer starts its close animation.</summary>
+    public event Action? HideStarted;
+
     public void Hide(bool cancelClose)
     {
         IsClosing = true;
+        HideStarted?.Invoke();
         _closeCallback?.Invoke(cancelClose, SortOrder, this);
     }
 

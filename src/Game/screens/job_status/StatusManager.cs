@@ -91,7 +91,7 @@ public sealed class StatusManager : OverlayManager<StatusManager, ScreenGraphSta
     }
 }
 
-/// <summary>The job detail's pictures: the split backdrop, the job's large stand picture and its class pedestal, released on standby.</summary>
+/// <summary>The job detail's pictures: the split backdrop, the chart's atlas and the job's large stand picture, released on standby.</summary>
 public sealed class StatusAsset : ScreenAsset
 {
     private AssetLoad.JobDetailParts? _parts;
@@ -99,7 +99,6 @@ public sealed class StatusAsset : ScreenAsset
     private int _generation;
 
     public RVorelTexture? Stand => _stand;
-    public Platform.Rendering.Texture2D? Pedestal { get; private set; }
     public Platform.Rendering.Material? Background { get; private set; }
 
     /// <summary>The chart's base and lines ("StatusSprites" of the job-detail bundle); null when the bundle lacks it.</summary>
@@ -119,13 +118,12 @@ public sealed class StatusAsset : ScreenAsset
         });
     }
 
-    /// <summary>Loads the stand picture and the pedestal; a picture that is missing stays null (the bundle manager logs it).</summary>
-    public IEnumerator<object?> Load(int textureId, int pedestal)
+    /// <summary>Loads the chart atlas and the stand picture; a picture that is missing stays null (the bundle manager logs it).</summary>
+    public IEnumerator<object?> Load(int textureId)
     {
         _parts?.Close(null);
         _stand?.Release();
         _stand = null;
-        Pedestal = null;
         AssetLoad.Unloader.AtlasData(Atlas);
         Atlas = null;
         var parts = _parts = new AssetLoad.JobDetailParts();
@@ -137,14 +135,6 @@ public sealed class StatusAsset : ScreenAsset
         if (!ReferenceEquals(_parts, parts)) yield break;
         Atlas = atlas.Value as AtlasData;
         if (Atlas is null) Log.Warning("Job detail: the chart pictures did not load; the chart is drawn without its ground");
-        if (pedestal > 0)
-        {
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("pedestal_" + pedestal.ToString(CultureInfo.InvariantCulture)), found);
-            while (load.MoveNext()) yield return null;
-            if (!ReferenceEquals(_parts, parts)) yield break;
-            Pedestal = found.Value as Platform.Rendering.Texture2D;
-        }
         var stand = global::Asset.JobLoader.LoadStandLL(textureId, true);
         _stand = stand;
         while (!stand.complete && stand.loading) yield return null;
@@ -157,7 +147,6 @@ public sealed class StatusAsset : ScreenAsset
         _parts = null;
         _stand?.Release();
         _stand = null;
-        Pedestal = null;
         AssetLoad.Unloader.AtlasData(Atlas);
         Atlas = null;
         if (Background is not null) AssetLoad.Unloader.Material(Background);

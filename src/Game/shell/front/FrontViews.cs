@@ -69,7 +69,9 @@ public sealed class FrontDialogView : Behaviour
         _store = FrontButton.Bind(Transform, "Box/Store", () => FrontDialogs.UpdateDialog.OpenStore())?.GameObject;
         _animator = _box?.GetComponent<Animator>();
         _loading = SceneLookup.Child(Transform, "Loading");
-        _loadingShadow = SceneLookup.Child(Transform, "Loading/Shadow");
+        _loadingShadow = FrontButton.Bind(Transform, "Loading/Shadow", NowLoading.OnClick)?.GameObject;
+        // The mascot takes the tap too: a request may raise the indicator without its shadow.
+        FrontButton.Bind(Transform, "Loading/Place/Mascot", NowLoading.OnClick);
         _mask = SceneLookup.Find<Image>(Transform, "Mask");
     }
 

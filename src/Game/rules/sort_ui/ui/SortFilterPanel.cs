@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
+using Platform.Tweening;
 using Platform.Widgets;
 using Vorel.UI;
 
@@ -182,8 +183,8 @@ public sealed class SortFilterPanel : Behaviour
     private RectTransform? _rect;
     private CanvasGroup? _group;
     private Vector2 _rest;
-    private float _t;
-    private float? _closing;
+    private Sequence? _anim;
+    private bool _closeStarted;
 
     public SortFilterMenu? Menu => _menu;
 
@@ -204,7 +205,12 @@ public sealed class SortFilterPanel : Behaviour
     /// put the saved choices in and call the menu's Show with its close callback.</summary>
     public void Show(IReadOnlyList<Block> layout, Action<SortFilterMenu> open)
     {
-        if (_menu is { isShowing: true }) return;
+        if (_menu is { isShowing: true })
+        {
+            // Refused before the opener can put its choices into blocks still on screen.
+            Log.Warning("already opened SortFilterMenu.");
+            return;
+        }
         if (_weapon is not null)
         {
             Log.Error("SortFilterPanel: this sheet draws a weapon menu.");
@@ -244,6 +250,7 @@ public sealed class SortFilterPanel : Behaviour
     {
         if (_weaponClosing) return;
         _weaponClosing = true;
+        StartClose();
         var close = _weaponClose;
         _weaponClose = null;
         close?.Invoke(sort);
@@ -251,12 +258,16 @@ public sealed class SortFilterPanel : Behaviour
 
     private void Open()
     {
-        _t = 0;
-        _closing = null;
-        GameObject.SetActive(true);
+        _closeStarted = false;
         if (_scroll?.Content is { } content) content.AnchoredPosition = Vector2.Zero;
         _scroll?.StopMovement();
-        Animate();
+        if (_rect is not null && _group is not null && !AnimatedByOwner)
+        {
+            _group.Alpha = 0;
+            _rect.AnchoredPosition = _rest + new Vector2(SortFilterMenu.MoveRange, 0);
+        }
+        GameObject.SetActive(true);
+        Slide(_rest, 1, null);
     }
 
     private SortFilterMenu BuildMenu(IReadOnlyList<Block> layout)
@@ -264,6 +275,7 @@ public sealed class SortFilterPanel : Behaviour
         var contents = layout.Select(b => new SortFilterContent(b.Type, b.Multi ? new MultiToggleState() : new ToggleState(),
             b.Switch is not null ? [new OnOffStateButton()] : b.Condition is not null ? [new ThreeStepStateButton()] : []) { headerLabelText = b.Title }).ToArray();
         var menu = new SortFilterMenu(contents);
+        menu.HideStarted += StartClose;
         foreach (var c in contents) c.Setup(true);
         var rows = new List<Row>();
         for (var b = 0; b < layout.Count; b++)
@@ -532,40 +544,57 @@ public sealed class SortFilterPanel : Behaviour
     {
         if (_menu is null && _weapon is null) return;
         foreach (var redraw in _redraws) redraw();
-        _t += Time.UnscaledDeltaTime;
-        Animate();
+        StartClose();
     }
+
+    // Out to (MoveRange, 0) itself, not past the resting place, from wherever the opening had got to.
+    private void StartClose()
+    {
+        if (!Closing || _closeStarted) return;
+        _closeStarted = true;
+        Slide(new Vector2(SortFilterMenu.MoveRange, 0), 0, EndHide);
+    }
+
+    /// <summary>The open or close motion running, if any.</summary>
+    public bool Sliding => _anim is { IsActive: true };
 
     /// <summary>The end of a close: the menu is told and the sheet hides, ready to open again.</summary>
     public void EndHide()
     {
-        _closing = null;
+        _anim?.Kill();
+        _anim = null;
+        _closeStarted = false;
         _menu?.OnCloseAnimationEnd();
         _weaponClosing = false;
         if (_rect is not null) _rect.AnchoredPosition = _rest;
         GameObject.SetActive(false);
     }
 
-    // Slides in from the right while fading in; once the menu closes it slides back out and hides.
-    private void Animate()
+    // One sequence at a time: the slide and the fade joined over the menu's time, the running one killed unfinished.
+    private void Slide(Vector2 to, float alpha, Action? done)
     {
         if (_rect is null || _group is null || AnimatedByOwner) return;
+        _anim?.Kill();
         var time = _menu?.animationTime ?? 0.3f;
-        var k = time <= 0 ? 1 : Math.Clamp(_t / time, 0, 1);
-        if (!Closing)
+        if (time <= 0)
         {
-            _rect.AnchoredPosition = _rest + new Vector2(SortFilterMenu.MoveRange * (1 - k), 0);
-            _group.Alpha = k;
+            _anim = null;
+            _rect.AnchoredPosition = to;
+            _group.Alpha = alpha;
+            done?.Invoke();
             return;
         }
-        _closing ??= 0;
-        _closing += Time.UnscaledDeltaTime;
-        var c = time <= 0 ? 1 : Math.Clamp(_closing.Value / time, 0, 1);
-        _rect.AnchoredPosition = _rest + new Vector2(SortFilterMenu.MoveRange * c, 0);
-        _group.Alpha = 1 - c;
-        if (c < 1) return;
-        EndHide();
+        var rect = _rect;
+        var group = _group;
+        var sequence = Tweens.Sequence();
+        sequence.Append(Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, time));
+        sequence.Join(Tweens.To(() => group.Alpha, a => group.Alpha = a, alpha, time));
+        sequence.SetUpdate(true).SetTarget(this);
+        if (done is not null) sequence.OnComplete(done);
+        _anim = sequence;
     }
+
+    protected override void OnDestroy() => _anim?.Kill();
 
     /// <summary>The sheet's picture of that name; null (the atlas missing is logged once) leaves a plain white box.</summary>
     public static Sprite? Art(string name)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform;
 using Platform.Animation;
 using Platform.UI;
 using Platform.Graphs;
@@ -100,6 +101,7 @@ public sealed class ActionTop : RadaduzoActionTask
                 Fsm.MateriaTransaction = 0;
                 Fsm.DrawEffect = DrawEffect.None;
                 Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+                SoundController.PlayBGM(Data.GachaTop?.bgm_id ?? 0);
                 // The banner in front reports its schedule only now, after the draw state was cleared.
                 var id = Fsm.InitializeScheduleId;
                 Fsm.InitializeScheduleId = 0;
@@ -297,8 +299,30 @@ public sealed class ActionEffectLoad : RadaduzoActionTask
     protected override void OnExecute()
     {
         var draw = Data.GachaResult;
-        Run(PresentationLoad.Run(Manager, draw?.loading_image_asset_id ?? 0, draw?.bukidasu_color_id ?? 0, FirstGirl,
+        Run(PresentationLoad.Run(Manager, draw?.loading_image_asset_id ?? 0, draw?.bukidasu_color_id ?? 0, FirstGirlAndSounds,
             () => Manager.Parts.Asset.LoadResultWeapons(draw?.user_weapons)));
+    }
+
+    /// <summary>The effects the machine, keys and panels play, loaded ahead so the first beat is not silent.</summary>
+    public static readonly int[] EffectSounds =
+    [
+        901, 902, (int)Vorel.Sound.SE.Majutsu1, (int)Vorel.Sound.SE.Dageki1, (int)Vorel.Sound.SE.KeyClose,
+        (int)Vorel.Sound.SE.ExpAcquisiton, (int)Vorel.Sound.SE.Light1,
+    ];
+
+    private IEnumerator FirstGirlAndSounds()
+    {
+        var girl = FirstGirl();
+        while (girl.MoveNext()) yield return null;
+        if (Data.GachaResult?.bgm_id is > 0 and var bgm)
+        {
+            var music = false;
+            SoundController.LoadBGM(() => music = true, bgm);
+            while (!music) yield return null;
+        }
+        var sounds = false;
+        SoundController.LoadSE(() => sounds = true, EffectSounds);
+        while (!sounds) yield return null;
     }
 
     /// <summary>The first girl's element icon and pictures, so her panel opens without a wait.</summary>
@@ -389,7 +413,12 @@ public abstract class RadaduzoPlayTask : RadaduzoActionTask
     protected override void OnExecute()
     {
         PresentationLoad.Lift(Manager);
+        BeforePlay();
         Run(Play());
+    }
+
+    protected virtual void BeforePlay()
+    {
     }
 
     protected override void OnStop(bool interrupted)
@@ -423,6 +452,12 @@ public abstract class RadaduzoPlayTask : RadaduzoActionTask
 public sealed class ActionEffectPlay : RadaduzoPlayTask
 {
     protected override string DefaultLabel => "EffectPlay";
+
+    // The draw's own music, from its start; a draw without one keeps what plays.
+    protected override void BeforePlay()
+    {
+        if (Data.GachaResult?.bgm_id is > 0 and var bgm) SoundController.PlayBGM(bgm, 0);
+    }
 
     /// <summary>Her element icon, then her stand picture, name plate and speech, through the asset holder.</summary>
     private IEnumerator LoadGirl(Model.UserWeapon weapon)
@@ -458,6 +493,9 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
                 if (weapon.new_arrival) effect.IsSkip = false;
                 else { result.ShowIcon(i, weapon); continue; }
             }
+            // Her pictures first, so her panel follows the unlock without a wait.
+            var pictures = LoadGirl(weapon);
+            while (pictures.MoveNext()) yield return null;
             effect.IsReceived = false;
             key.Play("Unlock", 0, 0);
             yield return null;
@@ -468,12 +506,11 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
             }
             effect.IsReceived = false;
             var rarity = Vorel.MasterData.GetWeapon(weapon.weapon_id)?.rarity ?? 1;
-            var pictures = LoadGirl(weapon);
-            while (pictures.MoveNext()) yield return null;
             if (effect.Panel(rarity) is { } panel)
             {
                 panel.SetActive(true);
                 panel.Setup(weapon);
+                Log.Info($"Gacha presentation: {panel.GameObject.Name} for weapon {weapon.weapon_id}");
                 var a = panel.Animator;
                 while (a.GetCurrentAnimatorStateInfo(0) is { } lead && lead.IsName("Hide") && lead.NormalizedTime < 1)
                 {
@@ -504,6 +541,7 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
             var girl = effect.NewGirl;
             girl.SetActive(true);
             girl.Setup(weapon);
+            Log.Info($"Gacha presentation: {girl.GameObject.Name} for weapon {weapon.weapon_id}");
             var voiceId = Vorel.MasterData.GetWeapon(weapon.weapon_id)?.voice_id ?? weapon.weapon_voice_id;
             var voice = WeaponVoice.PlayVoice(voiceId, GachaRules.NewGirlVoice);
             effect.IsReceived = false;

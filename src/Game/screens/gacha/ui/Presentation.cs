@@ -5,6 +5,7 @@ using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace Radaduzo.UI;
 
@@ -17,8 +18,23 @@ public sealed class GirlPanel : Behaviour
     [SerializeField, Required] private RawImage _girl = null!;
     [SerializeField, Required] private RawImage _element = null!;
     [SerializeField, Required] private RawImage _namePlate = null!;
+    [SerializeField] private Image? _rarityIcon = null;
+    [SerializeField] private Image? _typeIcon = null;
+    [SerializeField] private Image? _elementIcon = null;
+    [SerializeField] private Image? _newIcon = null;
+    [SerializeField] private GameObject? _karmaPlus = null;
+    [SerializeField] private Text? _karmaText = null;
+    // The rarer panels tint a backdrop with the girl's silhouette colour.
+    [SerializeField] private Image? _girlColor = null;
 
     public const float GirlScale = 0.55f;
+
+    public Sprite? RarityShown => _rarityIcon is { Enabled: true } i ? i.Sprite : null;
+    public Sprite? TypeShown => _typeIcon is { Enabled: true } i ? i.Sprite : null;
+    public Sprite? ElementShown => _elementIcon is { Enabled: true } i ? i.Sprite : null;
+    public bool NewShown => _newIcon is { Enabled: true };
+    public string KarmaShown => _karmaPlus is { ActiveSelf: true } && _karmaText is not null ? _karmaText.Value : "";
+    public Color? SilhouetteShown => _girlColor?.Color;
 
     public Animator Animator => _animator;
     public string ShownName => _name.Value;
@@ -29,9 +45,17 @@ public sealed class GirlPanel : Behaviour
     public void Setup(Model.UserWeapon weapon)
     {
         var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
-        var karma = weapon.auto_limit_break ? "  限界突破+" + weapon.mature_diff.ToString(CultureInfo.InvariantCulture) : "";
-        _name.Value = (master?.name ?? "") + "\n" + new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4)) + (weapon.new_arrival ? "  NEW" : "") + karma;
+        // The name stays as text under the name picture: a girl without one is still named.
+        _name.Value = master?.name ?? "";
         if (_intro is not null) _intro.Value = master?.intro ?? "";
+        Icon(_rarityIcon, master is null ? null : IconAtlas.RarityBigIcon(master.rarity));
+        Icon(_typeIcon, master is null ? null : IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id));
+        Icon(_elementIcon, master is null ? null : IconAtlas.ElementLargeIcon(master.element_id));
+        if (_newIcon is not null) _newIcon.Enabled = weapon.new_arrival;
+        _karmaPlus?.SetActive(weapon.auto_limit_break);
+        if (_karmaText is not null) _karmaText.Value = weapon.mature_diff.ToString(CultureInfo.InvariantCulture);
+        // A colour that does not parse leaves the backdrop as it was.
+        if (_girlColor is not null && Color.TryParseHex(master?.gacha_silhouette_color, out var colour)) _girlColor.Color = colour;
         var asset = RadaduzoManager.Asset;
         Picture.Put(_girl, asset?.EffectWeaponImage?.texture, GirlScale);
         Picture.Put(_element, asset?.EffectElemetIcon, 0.8f);
@@ -42,6 +66,14 @@ public sealed class GirlPanel : Behaviour
     {
         GameObject.SetActive(value);
         if (value) _animator.Rebind();
+    }
+
+    private static void Icon(Image? image, Sprite? sprite)
+    {
+        if (image is null) return;
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
     }
 }
 

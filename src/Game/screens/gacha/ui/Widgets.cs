@@ -24,6 +24,11 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private SpriteInjector _historyIcon = null!;
     [SerializeField, Required] private RectTransform _top = null!;
     [SerializeField, Required] private Text _header = null!;
+    [SerializeField, Required] private GameObject _headerImage = null!;
+    [SerializeField, Required] private Button _leafletButton = null!;
+    [SerializeField, Required] private GameObject _limitFlame = null!;
+    [SerializeField, Required] private Text _restCount = null!;
+    [SerializeField, Required] private GameObject _singleDailySale = null!;
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Text _diamonds = null!;
     [SerializeField, Required] private Button _single = null!;
@@ -56,6 +61,7 @@ public sealed class UICanvas : Behaviour
     private Tween? _logoFade;
     private GachaRules.Taboo _singleTaboo, _multiTaboo;
     private int _singleId, _multiId;
+    private readonly Leaflet.Data _leaflet = new();
 
     private static RadaduzoFSM? Fsm => RadaduzoManager.State;
 
@@ -78,6 +84,7 @@ public sealed class UICanvas : Behaviour
             if (Fsm is { } f) f.SerialPage = 1;
         });
         _info.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaDetail = _element.gacha_schedule_id; });
+        _leafletButton.OnClick.AddListener(BtnLeaflet);
         _history.OnClick.AddListener(OnHistory);
         _modelViewer.OnClick.AddListener(OnClickModelViewer);
         _topic.OnClick.AddListener(OnTopic);
@@ -159,9 +166,13 @@ public sealed class UICanvas : Behaviour
         var type = GachaRules.ParseType(element.gacha_schedule_type);
         var diamonds = RadaduzoManager.Data?.GachaTop?.diamond_amount ?? 0;
         _top.GameObject.SetActive(true);
+        _description.Value = element.description ?? "";
+        (_leaflet.assetId, _leaflet.title, _leaflet.index) = (element.detail_leaflet_id, element.detail_leaflet_title, element.detail_leaflet_page);
+        _leafletButton.GameObject.SetActive(element.detail_leaflet_id > 0);
+        _headerImage.SetActive(!string.IsNullOrEmpty(element.frame_header));
         _header.Value = element.frame_header ?? "";
-        var rest = element.has_draw_limit ? "\n残り" + element.rest_count.ToString(CultureInfo.InvariantCulture) + "回" : "";
-        _description.Value = (element.description ?? "") + rest;
+        _limitFlame.SetActive(element.has_draw_limit);
+        if (element.has_draw_limit) _restCount.Value = element.rest_count.ToString(CultureInfo.InvariantCulture);
         _diamonds.Value = "所持ダイヤ " + diamonds.ToString("#,0", CultureInfo.InvariantCulture);
         var materialHistory = type is ScheduleType.PaymentMaterial or ScheduleType.Material;
         _historyLabel.Value = Message.LabelText(materialHistory ? "gacha_history_btn_material" : "gacha_history_btn_weapon");
@@ -180,6 +191,7 @@ public sealed class UICanvas : Behaviour
         var models = element.kinemo_gacha_motions is { Length: > 0 };
         _modelViewer.GameObject.SetActive(models);
         RefreshModelAttention();
+        if (_info.GetComponentInChildren<Text>() is { } infoLabel) infoLabel.Value = Message.LabelText(models ? "gacha_rate_only" : "gacha_rate_and_explanation");
         // With a model button the info and history buttons narrow to make room for it between them.
         Place(_info, models ? -205 : -145, models ? 190 : 260);
         Place(_history, models ? 205 : 145, models ? 190 : 260);
@@ -190,12 +202,18 @@ public sealed class UICanvas : Behaviour
         _topic.GameObject.SetActive(!string.IsNullOrEmpty(element.topic_code));
         if (_topic.GetComponentInChildren<Text>() is { } caption) caption.Value = type == ScheduleType.PaymentMaterial ? "結晶情報" : "魔剣情報";
         _slideshow.Begin(element.gacha_images, (float)element.image_switch_interval);
+        PopupDetailLeaflet(element);
         _singleId = _multiId = 0;
         foreach (var b in new[] { _single, _multi, _ticket, _spell }) b.GameObject.SetActive(false);
+        _singleDailySale.SetActive(false);
         switch (type)
         {
             case ScheduleType.PaymentWeapon or ScheduleType.PaymentMaterial or ScheduleType.Free:
-                if (element.single_gacha is { } s) _singleTaboo = SetButton(_single, _singleLot, _singlePrice, element, s, diamonds, out _singleId);
+                if (element.single_gacha is { } s)
+                {
+                    _singleTaboo = SetButton(_single, _singleLot, _singlePrice, element, s, diamonds, out _singleId);
+                    _singleDailySale.SetActive(s.daily_sale);
+                }
                 SetLooks(element);
                 if (element.sequential_gacha is { } m) _multiTaboo = SetButton(_multi, _multiLot, _multiPrice, element, m, diamonds, out _multiId);
                 _singleLook.SetOff(_single.Taboo);
@@ -242,7 +260,7 @@ public sealed class UICanvas : Behaviour
         var taboo = GachaRules.DrawTaboo(element, gacha, diamonds);
         button.GameObject.SetActive(true);
         button.Taboo = taboo != GachaRules.Taboo.None;
-        lot.Value = GachaRules.LotText(gacha.draw_count) + (gacha.daily_sale ? "（特価）" : "");
+        lot.Value = GachaRules.LotText(gacha.draw_count);
         price.Value = "ダイヤ " + gacha.price.ToString(CultureInfo.InvariantCulture);
         return taboo;
     }
@@ -252,6 +270,38 @@ public sealed class UICanvas : Behaviour
         if (Fsm is not { } f) return;
         f.GachaId = gachaId;
         f.DrawConfirm = true;
+    }
+
+    public bool LeafletShown => _leafletButton.GameObject.ActiveSelf;
+    public bool HeaderFrameShown => _headerImage.ActiveSelf;
+    public string RestCountShown => _limitFlame.ActiveSelf ? _restCount.Value : "";
+    public bool DailySaleShown => _singleDailySale.ActiveSelf;
+    public string InfoLabelShown => _info.GetComponentInChildren<Text>()?.Value ?? "";
+
+    /// <summary>The schedule's detail leaflet; the slideshow waits while it is open.</summary>
+    public void BtnLeaflet()
+    {
+        if (SceneFront.Instance is not { } front) return;
+        _slideshow.Playing = false;
+        _leaflet.closeAction = () =>
+        {
+            _leaflet.closeAction = null;
+            _slideshow.Playing = true;
+        };
+        front.Leaflet.Show(_leaflet);
+    }
+
+    // A schedule that asks for it opens its detail leaflet by itself, once per device.
+    private void PopupDetailLeaflet(Model.GachaTopElement element)
+    {
+        if (element.detail_leaflet is not { id: > 0 } leaflet || !element.auto_popup_detail_leaflet) return;
+        if (LeafletData.Subscribed(leaflet.associated_object_id) || SceneFront.Instance is not { } front) return;
+        _slideshow.Playing = false;
+        front.Leaflet.Show(leaflet.id, leaflet.title ?? "", 0, false, () =>
+        {
+            LeafletData.Subscribe(leaflet.associated_object_id, true);
+            _slideshow.Playing = true;
+        });
     }
 
     public bool ModelViewerShown => _modelViewer.GameObject.ActiveSelf;

@@ -106,7 +106,7 @@ public sealed class JobPanel : Behaviour
             // The backdrop comes in when it has loaded; a bundle slow to arrive does not hold the popup up.
             _backgroundLoad?.Stop();
             _backgroundLoad = StartCoroutine(LoadBackground(asset));
-            var load = asset.Load(job.texture_id, Character.Pedestal(job.rarity));
+            var load = asset.Load(job.texture_id);
             // Pictures that never arrive (a bundle the host does not have) leave their places empty, not the popup shut.
             var frames = 0;
             while (load.MoveNext())
@@ -118,7 +118,7 @@ public sealed class JobPanel : Behaviour
                 }
                 yield return null;
             }
-            _character.Setup(job, asset.Stand?.TryGetTexture(), asset.Pedestal);
+            _character.Setup(job, asset.Stand?.TryGetTexture());
         }
         Fill(userJob, job);
         _uiAnimator.SetBool(IsShow, true);

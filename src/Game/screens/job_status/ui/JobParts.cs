@@ -43,13 +43,16 @@ public sealed class Character : Behaviour
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private RawImage _picture = null!;
     [SerializeField, Required] private Image _rankIcon = null!;
-    [SerializeField, Required] private RawImage _pedestal = null!;
+    [SerializeField, Required] private Image _pedestal = null!;
+    // One per class step; a rarity outside them keeps the pedestal already set.
+    [SerializeField, Required] private Sprite[] _pedestals = [];
     // The placeholder stand pictures are drawn larger than the panel shows them.
     [SerializeField] private float _standScale = 1;
 
     public Animator Animator => _animator;
     public bool PictureShown => _picture.Enabled;
-    public bool PedestalShown => _pedestal.Enabled;
+    public bool PedestalShown => _pedestal.Enabled && _pedestal.Sprite is not null;
+    public string PedestalLook => _pedestal.Sprite?.Name ?? "";
     public Sprite? RankShown => _rankIcon.Enabled ? _rankIcon.Sprite : null;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -63,19 +66,21 @@ public sealed class Character : Behaviour
         _animator.Play(JobPanel.HideState, 0, 1);
     }
 
-    public void Clear()
-    {
-        _picture.Enabled = false;
-        _pedestal.Enabled = false;
-    }
+    public void Clear() => _picture.Enabled = false;
 
     /// <summary>The pedestal of a class: 1 the first, 2 and 3 the second, 4 the third, 5 the fourth; 0 for none.</summary>
     public static int Pedestal(int rarity) => rarity switch { 1 => 1, 2 or 3 => 2, 4 => 3, 5 => 4, _ => 0 };
 
     /// <summary>The stand at the job's pivot, its pedestal and class icon; a picture missing leaves its place empty.</summary>
-    public void Setup(Model.Job job, Texture2D? stand, Texture2D? pedestal)
+    public void Setup(Model.Job job, Texture2D? stand)
     {
-        Put(_pedestal, pedestal);
+        var pedestal = Pedestal(job.rarity);
+        if (pedestal > 0 && pedestal <= _pedestals.Length && _pedestals[pedestal - 1] is { } stone)
+        {
+            _pedestal.Sprite = stone;
+            _pedestal.Enabled = true;
+            _pedestal.SetNativeSize();
+        }
         if (stand is not null)
         {
             _picture.RectTransform.Pivot = new System.Numerics.Vector2((float)job.pivot_x, (float)job.pivot_y);
