@@ -96,18 +96,20 @@ public sealed class ProfileGuildTests : ApiTest
         return (c[0].Y, c[1].Y);
     }
 
-    [Fact]
-    public void A_role_list_longer_than_its_box_scrolls_to_its_last_row_above_the_close_button()
+    [Theory]
+    // More free roles than the box shows, and more members holding a role than it shows.
+    [InlineData(DisplayType.NoAppoint, 30)]
+    [InlineData(DisplayType.Appointed, 25)]
+    public void A_role_list_longer_than_its_box_recycles_its_rows_and_reaches_its_last_above_the_close_button(DisplayType tab, int extra)
     {
         LogInAsMaster();
-        // A guild with many roles: the free tab holds more rows than the box shows at once.
         Server.Inject("/guild_roles", new Vorel.TestServer.Fault
         {
             Rewrite = r =>
             {
                 var roles = r["guild_roles"]!.AsArray();
                 var last = roles[^1]!;
-                for (var i = 0; i < 8; i++)
+                for (var i = 0; i < extra; i++)
                 {
                     var copy = (JsonObject)last.DeepClone();
                     copy["id"] = 100 + i;
@@ -118,27 +120,62 @@ public sealed class ProfileGuildTests : ApiTest
                 }
             },
         }, times: 5);
+        if (tab == DisplayType.Appointed)
+            Server.Inject($"/guilds/{UserManager.GuildID}/guild_users", new Vorel.TestServer.Fault
+            {
+                Rewrite = r =>
+                {
+                    var users = r["guild_users"]!.AsArray();
+                    var holder = users.OfType<JsonObject>().First(u => u["guild_role"] is JsonObject);
+                    for (var i = 0; i < extra; i++)
+                    {
+                        var copy = (JsonObject)holder.DeepClone();
+                        copy["user_id"] = 800000 + i;
+                        copy["user"]!["id"] = 800000 + i;
+                        copy["user"]!["name"] = $"団員{i}";
+                        copy["guild_role"] = new JsonObject { ["id"] = 100 + i, ["number"] = 100 + i, ["name"] = $"役職{i}", ["key"] = $"extra_{i}" };
+                        users.Add(copy);
+                    }
+                },
+            }, times: 5);
         Open(Member);
         OpenRoleList();
         var list = Panel.RoleSelect;
-        list.BtnTabNoAppoint();
+        if (tab == DisplayType.NoAppoint) list.BtnTabNoAppoint();
         Host.Step(2);
-        var rows = list.Rows;
-        Assert.Equal(12, rows.Count);
+        var count = PlayerStatusManager.Data!.Guild.Count;
+        Assert.True(count > extra, $"{count} rows");
+        // Only the rows in view are made.
+        Assert.InRange(list.Rows.Count, 1, 8);
         var viewport = list.Scroll.Viewport!;
         var close = Span(Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Status/Panel/GuildRoles/Close")!.RectTransform!);
         var (boxBottom, boxTop) = Span(viewport);
         Assert.True(boxBottom >= close.Top, $"the list's box ({boxBottom}) runs under the close button ({close.Top})");
-        // At the top the first row shows and the last lies below the box; scrolled down, the last row is inside it.
-        Assert.True(Span(rows[0].GameObject.RectTransform!).Top <= boxTop + 0.5f);
-        Assert.True(Span(rows[^1].GameObject.RectTransform!).Bottom < boxBottom);
-        list.Scroll.SetVerticalNormalizedPosition(0);
-        Host.Step(2);
-        var lastRow = Span(rows[^1].GameObject.RectTransform!);
-        Assert.True(lastRow.Bottom >= boxBottom - 0.5f && lastRow.Top <= boxTop + 0.5f, $"last row {lastRow} outside the box {(boxBottom, boxTop)}");
+        Assert.Equal(boxTop, Span(list.Rows[0].GameObject.RectTransform!).Top, 0);
+
+        // Scrolled to the end, the last row is in the box, named by its index, and its button asks for its role.
+        // The content's length is reckoned from the rows made so far: each fling to the end reaches further, as a drag would.
+        for (var i = 0; i < 20 && list.Rows[^1].GameObject.Name != "Row" + (count - 1); i++)
+        {
+            list.Scroll.SetVerticalNormalizedPosition(0);
+            Host.Step(2);
+        }
+        var lastRow = list.Rows[^1];
+        Assert.Equal("Row" + (count - 1), lastRow.GameObject.Name);
+        Assert.Equal($"役職{extra - 1}", lastRow.RoleText);
+        var span = Span(lastRow.GameObject.RectTransform!);
+        Assert.True(span.Bottom >= boxBottom - 0.5f && span.Top <= boxTop + 0.5f, $"last row {span} outside the box {(boxBottom, boxTop)}");
+        Assert.InRange(list.Rows.Count, 1, 8);
+        list.Filter.BtnRoleChange(count - 1);
+        RunUntil(() => Dialogs.Current?.Kind == FrontDialogKind.Select, "the confirmation");
+        Assert.Contains($"役職{extra - 1}", Dialogs.Current!.Text, StringComparison.Ordinal);
+        Dialogs.PressNo();
+
         // A tab change starts at the top again.
-        list.BtnTabAppoint();
+        if (tab == DisplayType.NoAppoint) list.BtnTabAppoint();
+        else list.BtnTabNoAppoint();
         Host.Step(2);
+        Assert.Equal("Row0", list.Rows[0].GameObject.Name);
         Assert.Equal(boxTop, Span(list.Rows[0].GameObject.RectTransform!).Top, 0);
     }
 
@@ -158,12 +195,12 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.Equal(["サブマスター", "作戦参謀", "会計", "広報"], list.Rows.Select(r => r.RoleText));
 
         // Declining changes nothing and sends nothing.
-        list.BtnRoleChange(1);
+        list.Filter.BtnRoleChange(1);
         AnswerSelect(false);
         Assert.Null(PlayerStatusManager.Data!.Guild.ChangeTargetRole);
         Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
 
-        list.BtnRoleChange(1);
+        list.Filter.BtnRoleChange(1);
         Assert.Contains("作戦参謀", Dialogs.Current!.Text, StringComparison.Ordinal);
         AnswerSelect(true);
         Assert.Equal("役職を変更しました。", WaitForDialog());
@@ -194,7 +231,7 @@ public sealed class ProfileGuildTests : ApiTest
         OpenRoleList();
         var list = Panel.RoleSelect;
         list.BtnTabNoAppoint();
-        list.BtnRoleChange(1);
+        list.Filter.BtnRoleChange(1);
         AnswerSelect(true);
         RunUntil(() => PlayerStatusManager.Status!.Owner!.CurrentRootStateName == "GuildRoleSetting", "the appointment");
         list.Close();
@@ -216,13 +253,21 @@ public sealed class ProfileGuildTests : ApiTest
         list.BtnSortRole();
         list.SortMenu.OnByNumber();
         list.SortMenu.OnDescending();
-        list.SortMenu.OnOk();
         Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleText));
+        // The menu folds away on "IsHide" and then goes off with its touch blocker; a second close meanwhile is ignored.
+        Assert.True(list.SortMenu.IsHiding);
+        list.SortMenu.OnAscending();
+        Assert.Equal(Order.Descending, PlayerStatusManager.Data!.Guild.GuildRoleSort.order);
+        RunUntil(() => !list.SortMenu.IsOpen, "the sort menu folded away");
+        Assert.False(PlayerStatusManager.Front!.ReceiverOn);
 
         list.BtnSortRole();
-        list.SortMenu.OnAscending();
+        Assert.True(list.SortMenu.IsOpen && !list.SortMenu.IsHiding);
+        list.SortMenu.OnByDate();
         list.SortMenu.OnCancel();
+        RunUntil(() => !list.SortMenu.IsOpen, "the cancelled sort menu folded away");
         Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleText));
+        Assert.Equal(GuildRoleSort.Sort.id, PlayerStatusManager.Data!.Guild.GuildRoleSort.sort);
         Assert.Equal(Order.Descending, PlayerStatusManager.Data!.Guild.GuildRoleSort.order);
     }
 
@@ -358,7 +403,7 @@ public sealed class ProfileGuildTests : ApiTest
                     && !Server.Requests.Any(r => r.Path.EndsWith("/update_role", StringComparison.Ordinal)))
                 {
                     list.BtnTabNoAppoint();
-                    list.BtnRoleChange(0);
+                    list.Filter.BtnRoleChange(0);
                 }
                 AnswerOwn("役職設定", "役職を変更しました。");
             },

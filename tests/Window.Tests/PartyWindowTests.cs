@@ -421,13 +421,19 @@ public sealed class PartyWindowTests
             "--click-when", "/Status/Panel/Guild/Role",
             "--wait-for", $"{Rows}Row0/Change", "--screenshot-then", Shot("held"),
             "--click-when", $"{Roles}TabNoAppoint",
+            // The sort menu grows in, and folds away once a direction is chosen.
+            "--click-when", $"{Roles}Sort",
+            "--wait-for", "/Status/Front/RoleSort/Descending", "--screenshot-then", Shot("sort"),
+            "--click-when", "/Status/Front/RoleSort/ByNumber", "--click-when", "/Status/Front/RoleSort/Ascending",
+            "--wait-log", "Role list: NoAppoint, 4 rows",
+            "--wait-gone", "/Status/Front/RoleSort/Cancel",
             "--click-when", $"{Rows}Row1/Change",
             "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("confirm"),
             "--click-when", "/Forefront/Box/Yes",
             "--wait-for", "/Forefront/Box/Ok", "--screenshot-then", Shot("appointed"),
             "--click-when", "/Forefront/Box/Ok",
             // The list is asked for again under the loading shade; its close is tapped once it is back.
-            "--wait-log", "/guild_roles replied", "--wait-frames", "10",
+            "--wait-log", "Role list: NoAppoint, 3 rows", "--screenshot-then", Shot("again"),
             "--click-when", $"{Roles}Close",
             "--wait-for", "/Status/Panel/Profile/CommentBox", "--screenshot-then", Shot("back"),
             "--click-when", "/Status/Panel/OnePageTab",
@@ -439,7 +445,7 @@ public sealed class PartyWindowTests
         var role = server.Store.Transact(account, s => s.Json(GuildRoutes.Document)["members"]!.AsArray()
             .First(m => m!["user_id"]!.GetValue<int>() == 900002)!["role_id"]!.GetValue<int>());
         Assert.Equal(3, role);
-        foreach (var name in new[] { "profile", "held", "confirm", "appointed", "back", "one-page" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "profile", "held", "sort", "confirm", "appointed", "again", "back", "one-page" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 

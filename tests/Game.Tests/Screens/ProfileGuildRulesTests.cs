@@ -1,6 +1,7 @@
 using Model;
 using PlayerStatus;
 using Vorel.Sort;
+using RoleChangeTabooType = PlayerStatus.UI.GuildRoleFilter.RoleChangeTabooType;
 
 namespace Game.Tests.Screens;
 

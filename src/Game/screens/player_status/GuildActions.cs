@@ -2,6 +2,7 @@ using Model;
 using Vorel;
 using Vorel.Sort;
 using Vorel.Sort.Extension;
+using RoleChangeTabooType = PlayerStatus.UI.GuildRoleFilter.RoleChangeTabooType;
 
 namespace PlayerStatus;
 
@@ -21,13 +22,6 @@ public enum DisplayType
 {
     Appointed = 0,
     NoAppoint = 1,
-}
-
-/// <summary>Why a role row refuses a tap.</summary>
-public enum RoleChangeTabooType
-{
-    NotAdmin = 0,
-    GuildEventTerm = 1,
 }
 
 /// <summary>What an officer (the master or a sub-master of the player's guild) may do from a profile.</summary>

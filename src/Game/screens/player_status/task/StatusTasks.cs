@@ -93,7 +93,10 @@ public sealed class ActionSetup : StatusActionTask
         GlobalManager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
         // The title bar and the footer stand over the popup; its own front panels stand over them.
         if (Manager.GetComponent<Platform.UI.Canvas>() is { } canvas)
+        {
+            GlobalManager.SetLiftCameraDepth(LiftDepthKey.Status, canvas.SortingOrder + 0.1f);
             GlobalManager.SetMenuCameraDepth(MenuDepthKey.Status, canvas.SortingOrder + 0.2f);
+        }
         var fade = Panel.Canvas.ShowBG(Asset.Background);
         yield return LoadUser(d => detail = d);
         Data.Clear();
@@ -160,6 +163,7 @@ public sealed class ActionClose : StatusActionTask
         Manager.OnClose();
         var fade = PlayerStatusManager.SetAlpha(0, 0.5f);
         while (fade is { IsActive: true, IsComplete: false }) yield return null;
+        GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Status);
         GlobalManager.ResetMenuCameraDepth(MenuDepthKey.Status);
     }
 }

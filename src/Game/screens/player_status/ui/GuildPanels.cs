@@ -84,26 +84,23 @@ public sealed class GuildButtons : Behaviour
 }
 
 /// <summary>
-/// The role list of the player's guild, over the profile: the held and free tabs, the sort menu, and a row per role
-/// whose button appoints that role to the viewed member after a confirmation.
+/// The role list of the player's guild, over the profile: the held and free tabs, the sort menu, and the recycling
+/// list of roles whose buttons appoint a role to the viewed member after a confirmation.
 /// </summary>
 public sealed class GuildRoleSelect : Behaviour
 {
-    private const float RowStep = 110;
-
-    [SerializeField, Required] private Button _tabAppoint = null!;
-    [SerializeField, Required] private Button _tabNoAppoint = null!;
-    [SerializeField, Required] private GuildRoleRow _rowTemplate = null!;
+    [SerializeField, Required] private GuildRoleFilter _guildRoleFilter = null!;
+    [SerializeField, Required] private Button _btnAppoint = null!;
+    [SerializeField, Required] private Button _btnNoAppoint = null!;
+    [SerializeField, Required] private Button _btnSort = null!;
     [SerializeField, Required] private Text _empty = null!;
     [SerializeField, Required] private SortRoleMenu _sortMenu = null!;
-    [SerializeField, Required] private ScrollRect _scroll = null!;
     [SerializeField, Required] private Platform.Animation.Animator _animatorController = null!;
 
-    private readonly List<GuildRoleRow> _rows = [];
     private StatusData? _data;
-    private bool _lockedRole;
+    private bool _isLockedRole;
 
-    public bool IsOpen => GameObject.ActiveSelf && !_hiding.Running;
+    public bool IsOpen => GameObject.ActiveSelf && !_hideSequence.Running;
 
     /// <summary>True once the list's opening has played.</summary>
     public bool IsShown
@@ -116,23 +113,32 @@ public sealed class GuildRoleSelect : Behaviour
         }
     }
     public bool Loading { get; set; }
-    public IReadOnlyList<GuildRoleRow> Rows => _rows.Where(r => r.GameObject.ActiveSelf).ToList();
+    public GuildRoleFilter Filter => _guildRoleFilter;
+    /// <summary>The rows in view, first first; the list makes only those.</summary>
+    public IReadOnlyList<GuildRoleRow> Rows => _guildRoleFilter.Rows;
     public SortRoleMenu SortMenu => _sortMenu;
-    public ScrollRect Scroll => _scroll;
+    public ListScrollRect Scroll => _guildRoleFilter.Scroll;
 
     /// <summary>The list shown over the profile with the roles the data holds; the lock greys the held ones.</summary>
     public void Setup(bool lockedRole)
     {
         _data = PlayerStatusManager.Data;
-        _lockedRole = lockedRole;
-        _hiding.Stop();
+        _isLockedRole = lockedRole;
+        _hideSequence.Stop();
         GameObject.SetActive(true);
         _animatorController.SetBool("IsClose", false);
         _animatorController.Play("Show", 0, 0);
         RefreshView();
     }
 
-    private readonly AnimationWatch _hiding = new();
+    private readonly AnimationWatch _hideSequence = new();
+
+    protected override void Awake()
+    {
+        _btnAppoint.OnClick.AddListener(BtnTabAppoint);
+        _btnNoAppoint.OnClick.AddListener(BtnTabNoAppoint);
+        _btnSort.OnClick.AddListener(BtnSortRole);
+    }
 
     /// <summary>Plays the closing; <paramref name="hidden"/> runs once the list is off.</summary>
     public void Hide(Action hidden)
@@ -143,14 +149,14 @@ public sealed class GuildRoleSelect : Behaviour
             return;
         }
         _animatorController.SetBool("IsClose", true);
-        _hiding.Start("Hide", () =>
+        _hideSequence.Start("Hide", () =>
         {
             GameObject.SetActive(false);
             hidden();
         });
     }
 
-    protected override void Update() => _hiding.Step(_animatorController);
+    protected override void Update() => _hideSequence.Step(_animatorController);
 
     public void BtnTabAppoint() => ChangeTab(DisplayType.Appointed);
 
@@ -165,85 +171,20 @@ public sealed class GuildRoleSelect : Behaviour
 
     public void BtnSortRole()
     {
-        if (_data is not null) _sortMenu.Show(_data.Guild.GuildRoleSort, MenuClosed);
-    }
-
-    private void MenuClosed(GuildRoleSort? sort)
-    {
-        if (sort is null || _data is null) return;
-        _data.Guild.GuildRoleSort = sort;
-        _data.Guild.SortGuileRole();
-        RefreshView();
+        if (_data is not null) _sortMenu.Show();
     }
 
     public void RefreshView()
     {
         if (_data is null) return;
         var g = _data.Guild;
-        _tabAppoint.Taboo = g.CurrentType == DisplayType.Appointed;
-        _tabNoAppoint.Taboo = g.CurrentType == DisplayType.NoAppoint;
-        _rowTemplate.GameObject.SetActive(false);
-        var count = g.Count;
-        while (_rows.Count < count)
-        {
-            var row = Instantiate(_rowTemplate, _rowTemplate.Transform.Parent);
-            var index = _rows.Count;
-            row.GameObject.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
-            if (row.GameObject.RectTransform is { } rt) rt.AnchoredPosition = _rowTemplate.GameObject.RectTransform!.AnchoredPosition - new Vector2(0, RowStep * index);
-            _rows.Add(row);
-        }
-        var masterId = _data.UserDetail?.user?.guild?.master_user_id ?? 0;
-        for (var i = 0; i < _rows.Count; i++)
-        {
-            var row = _rows[i];
-            row.GameObject.SetActive(i < count);
-            if (i >= count) continue;
-            var index = i;
-            if (g.CurrentType == DisplayType.NoAppoint)
-            {
-                row.Show(g.NoAppointeadRoles![i], null, "設定", true, true);
-            }
-            else
-            {
-                var member = g.AppointeadRoles![i];
-                var hasButton = GuildActionRules.RowHasButton(DisplayType.Appointed, member.guild_role, UserManager.UserId, masterId);
-                row.Show(member.guild_role, member, "変更", hasButton, GuildActionRules.RowEnabled(DisplayType.Appointed, _lockedRole));
-            }
-            row.Bind(() => BtnRoleChange(index), () => BtnRoleChangeTaboo(index));
-        }
-        _empty.GameObject.SetActive(count == 0);
-        // The rows stand in the scroll view's content, as tall as all of them, so the last one scrolls into view.
-        if (_scroll.Content is { } content) content.SizeDelta = new Vector2(content.SizeDelta.X, RowStep * count);
-        _scroll.StopMovement();
-        _scroll.SetVerticalNormalizedPosition(1);
-    }
-
-    public void BtnRoleChangeTaboo(int index)
-    {
-        var row = _rows[index];
-        SceneFront.TryShowWarn(GuildActionRules.TabooText(GuildActionRules.RowTaboo(_data?.Guild.CurrentType ?? DisplayType.Appointed, row.HasButton)));
-    }
-
-    public void BtnRoleChange(int index)
-    {
-        if (_data is null) return;
-        var g = _data.Guild;
-        g.ChangeTargetRole = g.CurrentType == DisplayType.NoAppoint ? g.NoAppointeadRoles?[index] : g.AppointeadRoles?[index].guild_role;
-        if (g.ChangeTargetRole is not { } role) return;
-        var name = _data.UserDetail?.user?.name ?? "";
-        SceneFront.TryShowSelect(Vorel.Message.Confirm("guild_role_change_confirm", name, role.name), Vorel.Message.Confirm("status_guildrole_title"), ReactionAppoint);
-    }
-
-    /// <summary>The appointment dialog's answer: yes appoints, no forgets the chosen role.</summary>
-    public void ReactionAppoint(bool select)
-    {
-        if (_data is null) return;
-        if (!select)
-        {
-            _data.Guild.ChangeTargetRole = null;
-            return;
-        }
-        PlayerStatusManager.Status?.SendEvent(Task.EventKey.GuildRoleSetting);
+        _btnAppoint.Taboo = g.CurrentType == DisplayType.Appointed;
+        _btnNoAppoint.Taboo = g.CurrentType == DisplayType.NoAppoint;
+        _empty.GameObject.SetActive(g.Count == 0);
+        _guildRoleFilter.RefreshContent(true, _isLockedRole);
+        _guildRoleFilter.ResetPosition();
+        // Walks wait on this line: the rows are made as the list lays out.
+        Log.Debug($"Role list: {g.CurrentType}, {g.Count} rows");
     }
 
     private bool _closeAsked;
@@ -267,10 +208,110 @@ public sealed class GuildRoleSelect : Behaviour
     {
         if (!value)
         {
-            _hiding.Stop();
+            _hideSequence.Stop();
             _closeAsked = false;
         }
         GameObject.SetActive(value);
+    }
+}
+
+/// <summary>
+/// Fills the role list as it scrolls: a row per free role on the free tab, per member holding a role on the held tab,
+/// made from the hidden template and handed back for reuse as rows leave the view.
+/// </summary>
+public sealed class GuildRoleFilter : Behaviour, IContentFiller
+{
+    /// <summary>Why a role row refuses a tap.</summary>
+    public enum RoleChangeTabooType { NotAdmin = 0, GuildEventTerm = 1 }
+
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private GameObject _listObject = null!;
+    [SerializeField, Required] private GuildRoleRow _roleSource = null!;
+
+    private bool _isLockedRole;
+
+    private static GuildRoleData? Guild => PlayerStatusManager.Data?.Guild;
+
+    public ListScrollRect Scroll => _scrollRect;
+    public IReadOnlyList<GuildRoleRow> Rows => _scrollRect.VisibleItems<GuildRoleRow>();
+
+    protected override void Awake() => _roleSource.GameObject.SetActive(false);
+
+    public void Setup(bool isLockedRole)
+    {
+        RefreshContent(true, isLockedRole);
+        ResetPosition();
+    }
+
+    /// <summary>Draws the rows again for the current tab; <paramref name="reset"/> starts from the top.</summary>
+    public void RefreshContent(bool reset, bool lockedRole)
+    {
+        _isLockedRole = lockedRole;
+        _listObject.SetActive(true);
+        if (reset)
+        {
+            _scrollRect.StopMovement();
+            _scrollRect.VerticalNormalizedPosition = 1;
+            _scrollRect.RebuildWhenShown();
+        }
+        else _scrollRect.MarkRefreshContent();
+    }
+
+    public void ResetPosition()
+    {
+        if (_scrollRect.Initialized && GetItemCount() > 0) _scrollRect.GoToListItem(0);
+        _scrollRect.StopMovement();
+    }
+
+    public int GetItemCount() => Guild?.Count ?? 0;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (Guild is not { } g || index < 0 || index >= g.Count) return obj;
+        var go = _scrollRect.RowFor(obj, _roleSource.GameObject, index);
+        var row = go.GetComponent<GuildRoleRow>()!;
+        if (g.CurrentType == DisplayType.NoAppoint)
+        {
+            row.Show(g.NoAppointeadRoles![index], null, "設定", true, true);
+        }
+        else
+        {
+            var member = g.AppointeadRoles![index];
+            var masterId = PlayerStatusManager.Data?.UserDetail?.user?.guild?.master_user_id ?? 0;
+            var hasButton = GuildActionRules.RowHasButton(DisplayType.Appointed, member.guild_role, UserManager.UserId, masterId);
+            row.Show(member.guild_role, member, "変更", hasButton, GuildActionRules.RowEnabled(DisplayType.Appointed, _isLockedRole));
+        }
+        var taboo = GuildActionRules.RowTaboo(g.CurrentType, row.HasButton);
+        row.Bind(() => BtnRoleChange(index), () => BtnRoleChangeTaboo(index, taboo));
+        return go;
+    }
+
+    public void BtnRoleChangeTaboo(int itemIdex, RoleChangeTabooType type) => SceneFront.TryShowWarn(GuildActionRules.TabooText(type));
+
+    public void BtnRoleChange(int index)
+    {
+        if (PlayerStatusManager.Data is not { } data) return;
+        var g = data.Guild;
+        g.ChangeTargetRole = g.CurrentType == DisplayType.NoAppoint
+            ? index >= 0 && index < (g.NoAppointeadRoles?.Length ?? 0) ? g.NoAppointeadRoles![index] : null
+            : index >= 0 && index < (g.AppointeadRoles?.Length ?? 0) ? g.AppointeadRoles![index].guild_role : null;
+        if (g.ChangeTargetRole is not { } role) return;
+        var name = data.UserDetail?.user?.name ?? "";
+        SceneFront.TryShowSelect(Vorel.Message.Confirm("guild_role_change_confirm", name, role.name), Vorel.Message.Confirm("status_guildrole_title"), ReactionAppoint);
+    }
+
+    /// <summary>The appointment dialog's answer: yes appoints, no forgets the chosen role.</summary>
+    public void ReactionAppoint(bool select)
+    {
+        if (PlayerStatusManager.Data is not { } data) return;
+        if (!select)
+        {
+            data.Guild.ChangeTargetRole = null;
+            return;
+        }
+        PlayerStatusManager.Status?.SendEvent(Task.EventKey.GuildRoleSetting);
     }
 }
 
@@ -325,64 +366,78 @@ public sealed class GuildRoleRow : Behaviour
     }
 }
 
-/// <summary>The role sort: by when a role was made or by its number, either way round. Cancel changes nothing.</summary>
+/// <summary>
+/// The role sort over the list: pick by when a role was made or by its number, then close ascending or descending;
+/// cancel changes nothing. Either way it plays "Hide" and then hides with its touch blocker.
+/// </summary>
 public sealed class SortRoleMenu : Behaviour
 {
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
     [SerializeField, Required] private Button _byDate = null!;
     [SerializeField, Required] private Button _byNumber = null!;
-    [SerializeField, Required] private Button _ascending = null!;
-    [SerializeField, Required] private Button _descending = null!;
 
-    private GuildRoleSort _pending = new();
-    private Action<GuildRoleSort?>? _onClose;
+    private readonly Vorel.Sort.UI.SortGuildRole _menu = new();
 
-    public GuildRoleSort Pending => _pending;
+    public Vorel.Sort.UI.SortGuildRole Menu => _menu;
+    public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsHiding => _animator.GetBool(Potential.UI.SortPopup.IsHide);
 
-    public void Show(GuildRoleSort current, Action<GuildRoleSort?> onClose)
+    public void Show()
     {
-        _pending = current.Copy();
-        _onClose = onClose;
+        if (PlayerStatusManager.Data is not { } data) return;
         GameObject.SetActive(true);
         PlayerStatusManager.Front?.EnableReceiver(true);
+        _animator.SetBool(Potential.UI.SortPopup.IsHide, false);
+        _animator.Play("Show", 0, 0);
+        _menu.OnClose = MenuClose;
+        _menu.Setup(data.Guild.GuildRoleSort);
         RefreshView();
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void OnByDate() => Choose(s => s.sort = GuildRoleSort.Sort.getDate);
+    public void OnByDate() => Choose(GuildRoleSort.Sort.getDate);
 
-    public void OnByNumber() => Choose(s => s.sort = GuildRoleSort.Sort.id);
+    public void OnByNumber() => Choose(GuildRoleSort.Sort.id);
 
-    public void OnAscending() => Choose(s => s.order = Order.Ascending);
+    public void OnAscending() => _menu.OnAscending();
 
-    public void OnDescending() => Choose(s => s.order = Order.Descending);
+    public void OnDescending() => _menu.OnDescending();
 
-    private void Choose(Action<GuildRoleSort> change)
+    public void OnCancel() => _menu.OnCancel();
+
+    private void Choose(GuildRoleSort.Sort key)
     {
-        change(_pending);
+        _menu.sortButtons.Change((int)key);
         RefreshView();
     }
 
     private void RefreshView()
     {
-        _byDate.Taboo = _pending.sort == GuildRoleSort.Sort.getDate;
-        _byNumber.Taboo = _pending.sort == GuildRoleSort.Sort.id;
-        _ascending.Taboo = _pending.order == Order.Ascending;
-        _descending.Taboo = _pending.order == Order.Descending;
+        _byDate.Taboo = _menu.sortButtons.Value == (int)GuildRoleSort.Sort.getDate;
+        _byNumber.Taboo = _menu.sortButtons.Value == (int)GuildRoleSort.Sort.id;
     }
 
-    public void OnOk() => MenuClose(_pending);
-
-    public void OnCancel() => MenuClose(null);
-
-    /// <summary>Runs once per opening: a second close while it is already closed is ignored.</summary>
+    /// <summary>Runs once per opening: a close while it already folds away is ignored.</summary>
     public void MenuClose(GuildRoleSort? sort)
     {
-        if (!GameObject.ActiveSelf) return;
+        if (IsHiding) return;
+        if (sort is not null && PlayerStatusManager.Data is { } data)
+        {
+            data.Guild.GuildRoleSort = sort.Copy();
+            data.Guild.SortGuileRole();
+            _roleSelect.RefreshView();
+        }
+        _animator.SetBool(Potential.UI.SortPopup.IsHide, true);
+    }
+
+    protected override void Update()
+    {
+        if (!_animator.IsActiveAndEnabled || !IsHiding) return;
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!info.IsName(Potential.UI.SortPopup.HideState) || info.NormalizedTime < 1f) return;
         GameObject.SetActive(false);
         PlayerStatusManager.Front?.EnableReceiver(false);
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke(sort);
     }
 }
