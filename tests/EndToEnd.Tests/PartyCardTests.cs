@@ -186,6 +186,99 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
+    public void The_weapon_list_keeps_its_place_when_its_view_switches_and_opens_again_at_the_top_with_its_rows_kept()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        // Copies of her first girl under base ids of their own: more girls than one screen shows.
+        Server.Store.Transact(account, s =>
+        {
+            var girls = Armory.Weapons(s);
+            var model = girls[0]!;
+            for (var i = 0; i < 30; i++)
+            {
+                var copy = model.DeepClone().AsObject();
+                copy["id"] = 5001 + i;
+                copy["weapon_base_id"] = 5001 + i;
+                girls.Add(copy);
+            }
+            return 0;
+        });
+        OpenCandidates(Party.PairType.Weapon, "Weapons", 2);
+        var list = Party.PartyManager.FrontUI!.WeaponList;
+        Assert.True(list.GetItemCount() > list.Scroll.VisibleObjs.Count + 10, $"{list.GetItemCount()} rows, {list.Scroll.VisibleObjs.Count} in view");
+        int First() => list.Scroll.VisibleObjs.Min(r => r.index);
+        list.Scroll.GoToListItem(20);
+        RunUntil(() => First() == 20, "row 20 at the top");
+        var place = list.Scroll.SpaceAbove;
+
+        // The view switch fills the rows again where they stand, in the new view.
+        var view = Party.PartyManager.Data!.WeaponSort.view;
+        list.BtnView();
+        var other = view == Vorel.Sort.WeaponSort.View.Condition ? Vorel.Sort.WeaponSort.View.Parameter : Vorel.Sort.WeaponSort.View.Condition;
+        bool InView(Party.UI.WeaponListItem r, Vorel.Sort.WeaponSort.View v) =>
+            !r.ItemShown || (v == Vorel.Sort.WeaponSort.View.Parameter ? r.Item.ParameterObject : r.Item.ConditionObject) is { ActiveSelf: true };
+        Assert.All(list.Scroll.VisibleItems<Party.UI.WeaponListItem>(), r => Assert.True(InView(r, view)));
+        RunUntil(() => list.Scroll.VisibleItems<Party.UI.WeaponListItem>().All(r => InView(r, other)), "the rows in the other view");
+        Assert.Equal(20, First());
+        Assert.Equal(place, list.Scroll.SpaceAbove, 1);
+
+        // Opening it again (the equipped-first switch rebuilds the candidates) starts from the top and keeps the row objects.
+        var rowsBefore = list.Scroll.VisibleObjs.Select(r => r.obj).ToHashSet();
+        list.BtnEquip();
+        RunUntil(() => First() == 0, "the first row");
+        // The first row whole at the top: at most the list's top margin scrolled away.
+        Assert.InRange(list.Scroll.SpaceAbove, 0, list.Scroll.PaddingTop);
+        Assert.Equal("Row0", list.Scroll.VisibleItems<Party.UI.WeaponListItem>()[0].GameObject.Name);
+        Assert.Contains(list.Scroll.VisibleObjs, r => rowsBefore.Contains(r.obj));
+        RunUntil(() => list.Scroll.VisibleObjs.Count >= rowsBefore.Count - 1, "the view filled");
+    }
+
+    [Fact]
+    public void A_girl_put_into_a_deck_cheers_once_the_save_is_accepted_and_a_lost_girl_stays_silent()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        // Girl 14 (base 1004) is lost: no HP and no LP left.
+        Server.Store.Transact(account, s =>
+        {
+            var lost = Armory.Weapon(s, 14)!;
+            (lost["hp"], lost["lp"]) = (0, 0);
+            return 0;
+        });
+        (SoundManager.Instance.SEVolume, SoundManager.Instance.DavuVolume) = (1, 1);
+        int[] Deck1() => Server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
+        bool Cheering(int voice) => SoundManager.Instance.SoundPool.Any(p => p.IsActive && p.Type == AssetLoad.AudioType.Voice
+            && (p.BundleId, p.AudioId) == (voice, (int)Vorel.Sound.Voice.WeaponGirl.Cheer));
+
+        OpenCandidates(Party.PairType.Weapon, "Weapons", 3);
+        foreach (var (baseId, userWeaponId, cheers) in new[] { (1005, 15, true), (1004, 14, false) })
+        {
+            if (baseId != 1005)
+            {
+                Holder<Party.UI.PairButtonBase>("Weapons", 3).BtnClick();
+                RunUntil(() => Party.PartyManager.FrontUI?.WeaponList is { IsActiveAndEnabled: true } l && l.Scroll.VisibleObjs.Count > 0, "the candidates again");
+            }
+            var list = Party.PartyManager.FrontUI!.WeaponList;
+            var row = Enumerable.Range(0, list.GetItemCount()).First(i => Party.UI.WeaponList.BaseIdAt(list.Ids, list.Remove, i) == baseId);
+            list.Scroll.GoToListItem(row);
+            RunUntil(() => list.Scroll.VisibleItems<Party.UI.WeaponListItem>().Any(r => r.WeaponBaseId == baseId), $"girl {baseId}'s row");
+            list.Scroll.VisibleItems<Party.UI.WeaponListItem>().Single(r => r.WeaponBaseId == baseId).BtnClick();
+            RunUntil(() => Deck1()[2] == userWeaponId && Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", $"girl {userWeaponId} saved in place 3");
+            if (cheers) RunUntil(() => Cheering(baseId), $"girl {baseId}'s cheer");
+            else
+            {
+                // Her cheer would load as the first one did; none starts in as many frames.
+                var frames = 0;
+                RunUntil(() => Cheering(baseId) || ++frames > 60, "a cheer or 60 frames");
+                Assert.False(Cheering(baseId), $"lost girl {baseId} cheered");
+            }
+        }
+    }
+
+    [Fact]
     public void The_job_list_goes_three_to_a_row_after_its_remove_entry_and_the_remove_entry_takes_the_job_off()
     {
         var key = Guid.NewGuid().ToString("N");
