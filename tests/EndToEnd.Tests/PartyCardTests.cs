@@ -116,6 +116,43 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
+    public void Each_girl_card_wears_her_own_health_marks_and_affection_heart()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        // Deck 1: 11 down (no HP, out of the dock), 12 broken but in the dock, 13 out hunting.
+        Server.Store.Transact(account, s =>
+        {
+            Armory.Weapon(s, 11)!["hp"] = 0;
+            var docked = Armory.Weapon(s, 12)!;
+            (docked["lp"], docked["hp"], docked["in_dock"]) = (0, 0, true);
+            Armory.Weapon(s, 13)!["hunting"] = true;
+            return 0;
+        });
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
+
+        // (position) → repair, hunt, lost and down marks, black mask, gray picture
+        var expected = new (int Position, bool Repair, bool Hunt, bool Lost, bool Down, bool Black, bool Gray)[]
+        {
+            (1, false, false, false, true, false, true),
+            (2, true, false, false, false, true, false),
+            (3, false, true, false, false, true, false),
+        };
+        foreach (var (position, repair, hunt, lost, down, black, gray) in expected)
+        {
+            var card = Weapon(position);
+            var at = $"position {position}";
+            Assert.True(card.MarksShown.Take(4).SequenceEqual([repair, hunt, lost, down]), at + ": " + string.Join(",", card.MarksShown));
+            Assert.True(black == card.BlackShown, at + " mask");
+            Assert.True(gray == (card.PictureTint == Party.UI.CardLook.Gray), at + " gray");
+            var girl = UserData.FindUserWeaponById(new[] { 11, 12, 13 }[position - 1])!;
+            Assert.Equal(Vorel.UI.IconAtlas.AffectionIcon(Math.Clamp(girl.affection_rank, 0, 5))?.Name, card.Affection!.HeartImage!.Sprite?.Name);
+        }
+    }
+
+    [Fact]
     public void Only_the_next_free_weapon_place_takes_a_tap_and_a_picture_goes_only_beside_a_weapon_spirit()
     {
         var key = Guid.NewGuid().ToString("N");
