@@ -83,10 +83,20 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         // A tab change moves the deck view's animator to that tab, which brings its row forward and over the others.
         var formation = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation")!.GetComponent<Party.UI.Formation>()!;
         var rows = new[] { "Weapons", "Jobs", "Pictures" }.Select(r => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation/" + r)!.Transform).ToArray();
+        // Each tab wears its shape's picture, lit only on the tab chosen.
+        var tabs = new Dictionary<Party.PairType, string[]>
+        {
+            [Party.PairType.None] = ["tab_left_1", "tab_center_0", "tab_center_0", "tab_right_0"],
+            [Party.PairType.Weapon] = ["tab_left_0", "tab_center_1", "tab_center_0", "tab_right_0"],
+            [Party.PairType.Job] = ["tab_left_0", "tab_center_0", "tab_center_1", "tab_right_0"],
+            [Party.PairType.Picture] = ["tab_left_0", "tab_center_0", "tab_center_0", "tab_right_1"],
+        };
+        Assert.Equal(tabs[Party.PartyManager.State!.EquipPairType], formation.Tab.Shown);
         foreach (var (type, top) in new[] { (Party.PairType.Job, 1), (Party.PairType.Picture, 2), (Party.PairType.Weapon, 0) })
         {
             Party.UI.PairTabMenu.SetTab(type);
             RunUntil(() => formation.AnimatedType == (int)type && rows[top].GetSiblingIndex() == rows.Max(r => r.GetSiblingIndex()), $"the {type} row in front");
+            Assert.Equal(tabs[type], formation.Tab.Shown);
             RunUntil(() => Math.Abs(rows[top].LocalScale.X - 1) < 0.001f && rows.Where((_, i) => i != top).All(r => r.LocalScale.X < 0.95f), $"the {type} row's pose");
             // The row in front also takes touches first, and only its own tab's cards keep their figures bright.
             var depths = rows.Select(r => r.GameObject.GetComponent<Platform.Widgets.UIWidget>()!.Depth).ToArray();

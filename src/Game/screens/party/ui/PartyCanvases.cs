@@ -131,7 +131,8 @@ public sealed class DeckScrollItem : Behaviour
     // The deck's number as text, only while its picture is missing.
     [SerializeField] private Text? _label = null;
 
-    private readonly DelayedPicture _iconFade = new(nativeSize: false);
+    // At its native size; the scene scales the icon's object to the button.
+    private readonly DelayedPicture _iconFade = new();
 
     public int Sequence { get; private set; }
     public bool IconShown => _iconImage.Enabled;
@@ -220,6 +221,7 @@ public sealed class Formation : Behaviour
     public int Sequence { get; private set; }
 
     public Deck Deck => _deck;
+    public PairTabMenu Tab => _tab;
     /// <summary>The tab the deck view's animator stands on (its integer parameter).</summary>
     public int AnimatedType => _deck.AnimatedType;
     public DeckWeapon Weapons => _deck.Weapons;
@@ -405,6 +407,9 @@ public sealed class PairTabMenu : Behaviour
     private Sprite?[] _leftTab = [null, null];
     private Sprite?[] _centerTab = [null, null];
     private Sprite?[] _rightTab = [null, null];
+
+    /// <summary>The pictures on the confirm, weapon, job and picture tabs, in that order.</summary>
+    public IReadOnlyList<string?> Shown => [.. new[] { _confirmButton, _weaponButton, _jobButton, _pictureButton }.Select(b => b.Sprite?.Name)];
 
     public IReadOnlyList<Sprite?> LeftTab => _leftTab;
     public IReadOnlyList<Sprite?> CenterTab => _centerTab;

@@ -118,7 +118,7 @@ public abstract class PairCardBase : Behaviour
         _frameImage.Enabled = frames.Count > 0;
     }
 
-    protected void SetRarityIcon(Sprite? sprite) => SetIcon(_rarityImage, sprite);
+    protected void SetRarityIcon(Sprite? sprite) => SetIcon(_rarityImage, sprite, nativeSize: true);
 
     public int RarityIconsShown => _rarityIcons.Count(i => i.ActiveSelf);
 
@@ -153,12 +153,13 @@ public abstract class PairCardBase : Behaviour
 
     protected override void Update() => _shown.Step(_picture, null, fade: true);
 
-    protected static void SetIcon(Image? image, Sprite? sprite)
+    /// <summary>An icon at its native size when asked: the card's scene scales the icon's object down to the card.</summary>
+    protected static void SetIcon(Image? image, Sprite? sprite, bool nativeSize = false)
     {
         if (image is null) return;
         image.Sprite = sprite;
-        // The atlas draws icons for larger panels; on a card they keep the card's boxes.
         image.Enabled = sprite is not null;
+        if (nativeSize && sprite is not null) image.SetNativeSize();
     }
 
     protected static void Set(Text? label, string value)
@@ -234,8 +235,8 @@ public sealed class PairWeapon : PairCardBase
         MpPercentX = Gauge(_mpBar, _mpPercent, w.max_mp > 0 ? (float)w.mp / w.max_mp : 0f, w.MpPercentView + "%");
         _affectionIcon?.Setup(w);
         SetMarriage(w.married);
-        SetIcon(_typeImage, IconAtlas.WeaponTypeLargeIcon(master?.weapon_type_id ?? 0));
-        SetIcon(_elementImage, IconAtlas.ElementIcon(master?.element_id ?? 0));
+        SetIcon(_typeImage, IconAtlas.WeaponTypeLargeIcon(master?.weapon_type_id ?? 0), nativeSize: true);
+        SetIcon(_elementImage, IconAtlas.ElementIcon(master?.element_id ?? 0), nativeSize: true);
         var code = master?.rarity_code ?? "";
         SetRarityIcon(IconAtlas.RarityDetailIcon(code) ?? IconAtlas.RarityIcon(code));
         var marks = HealthMarks.Of(w);
@@ -460,7 +461,7 @@ public sealed class PairJobButton : PairButtonBase
     {
         JobId = j?.job_id ?? 0;
         Show(_pairJob, j is not null, j is not null, false);
-        if (j is not null) _pairJob.Setup(j, PartyManager.Asset?.DeckPair.LoadJobMedium(j));
+        if (j is not null) _pairJob.Setup(j, PartyManager.Asset?.DeckPair.LoadJobStand(j));
     }
 
     protected override bool OpenDetail()
