@@ -10,6 +10,14 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     private T Holder<T>(string row, int position) where T : Party.UI.PairButtonBase =>
         Platform.Hosting.WidgetLocator.Find(Host.Engine, $"/Party/Base/Formation/{row}/Pos{position}")!.GetComponent<T>()!;
 
+    /// <summary>A new player at home, and her account on the server.</summary>
+    private Account EnterNewPlayer()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        return Server.Store.FindAccount(key)!;
+    }
+
     private Party.UI.PairWeapon Weapon(int position) => Holder<Party.UI.PairWeaponButton>("Weapons", position).Card;
     private Party.UI.PairJob Job(int position) => Holder<Party.UI.PairJobButton>("Jobs", position).Card;
     private Party.UI.PairPicture Picture(int position) => Holder<Party.UI.PairPictureButton>("Pictures", position).Card;
@@ -17,9 +25,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void Each_card_takes_its_frame_by_rarity_and_background_by_element_and_a_married_girl_wears_the_ring()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         var leader = Server.Store.Transact(account, s =>
         {
             var id = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray()[0]!.GetValue<int>();
@@ -128,9 +134,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void Each_girl_card_wears_her_own_health_marks_and_affection_heart()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         // Deck 1: 11 down (no HP, out of the dock), 12 broken but in the dock, 13 out hunting.
         Server.Store.Transact(account, s =>
         {
@@ -165,9 +169,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void Only_the_next_free_weapon_place_takes_a_tap_and_a_picture_goes_only_beside_a_weapon_spirit()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         Server.Store.Transact(account, s =>
         {
             var deck = Armory.Deck(s, 1)!;
@@ -235,9 +237,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void The_weapon_list_keeps_its_place_when_its_view_switches_and_opens_again_at_the_top_with_its_rows_kept()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         // Copies of her first girl under base ids of their own: more girls than one screen shows.
         Server.Store.Transact(account, s =>
         {
@@ -285,9 +285,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void A_girl_put_into_a_deck_cheers_once_the_save_is_accepted_and_a_lost_girl_stays_silent()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         // Girl 14 (base 1004) is lost: no HP and no LP left.
         Server.Store.Transact(account, s =>
         {
@@ -328,9 +326,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void The_job_list_goes_three_to_a_row_after_its_remove_entry_and_the_remove_entry_takes_the_job_off()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         // Deck 1's second position holds a job, so the list offers the remove entry before the player's three jobs.
         OpenCandidates(Party.PairType.Job, "Jobs", 2);
         var list = Party.PartyManager.FrontUI!.JobList;
@@ -356,9 +352,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void The_picture_list_holds_every_blade_graph_three_to_a_row_a_long_press_opens_the_viewer_and_a_tap_places_it()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         // Deck 1's third position holds no blade graph: no remove entry, the player's eight in rows of three.
         OpenCandidates(Party.PairType.Picture, "Pictures", 3);
         var list = Party.PartyManager.FrontUI!.PictureList;
@@ -386,9 +380,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void The_equipped_first_switch_shows_its_picture_rebuilds_the_list_and_is_kept_and_a_girl_on_a_hunt_is_refused()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         var hunter = Server.Store.Transact(account, s =>
         {
             var girl = Armory.Weapons(s).Select(w => w!.AsObject()).Last();
