@@ -10,6 +10,14 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     private T Holder<T>(string row, int position) where T : Party.UI.PairButtonBase =>
         Platform.Hosting.WidgetLocator.Find(Host.Engine, $"/Party/Base/Formation/{row}/Pos{position}")!.GetComponent<T>()!;
 
+    /// <summary>A new player at home, and her account on the server.</summary>
+    private Account EnterNewPlayer()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        return Server.Store.FindAccount(key)!;
+    }
+
     private Party.UI.PairWeapon Weapon(int position) => Holder<Party.UI.PairWeaponButton>("Weapons", position).Card;
     private Party.UI.PairJob Job(int position) => Holder<Party.UI.PairJobButton>("Jobs", position).Card;
     private Party.UI.PairPicture Picture(int position) => Holder<Party.UI.PairPictureButton>("Pictures", position).Card;
@@ -17,9 +25,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void Each_card_takes_its_frame_by_rarity_and_background_by_element_and_a_married_girl_wears_the_ring()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         var leader = Server.Store.Transact(account, s =>
         {
             var id = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray()[0]!.GetValue<int>();
@@ -83,10 +89,20 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         // A tab change moves the deck view's animator to that tab, which brings its row forward and over the others.
         var formation = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation")!.GetComponent<Party.UI.Formation>()!;
         var rows = new[] { "Weapons", "Jobs", "Pictures" }.Select(r => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation/" + r)!.Transform).ToArray();
+        // Each tab wears its shape's picture, lit only on the tab chosen.
+        var tabs = new Dictionary<Party.PairType, string[]>
+        {
+            [Party.PairType.None] = ["tab_left_1", "tab_center_0", "tab_center_0", "tab_right_0"],
+            [Party.PairType.Weapon] = ["tab_left_0", "tab_center_1", "tab_center_0", "tab_right_0"],
+            [Party.PairType.Job] = ["tab_left_0", "tab_center_0", "tab_center_1", "tab_right_0"],
+            [Party.PairType.Picture] = ["tab_left_0", "tab_center_0", "tab_center_0", "tab_right_1"],
+        };
+        Assert.Equal(tabs[Party.PartyManager.State!.EquipPairType], formation.Tab.Shown);
         foreach (var (type, top) in new[] { (Party.PairType.Job, 1), (Party.PairType.Picture, 2), (Party.PairType.Weapon, 0) })
         {
             Party.UI.PairTabMenu.SetTab(type);
             RunUntil(() => formation.AnimatedType == (int)type && rows[top].GetSiblingIndex() == rows.Max(r => r.GetSiblingIndex()), $"the {type} row in front");
+            Assert.Equal(tabs[type], formation.Tab.Shown);
             RunUntil(() => Math.Abs(rows[top].LocalScale.X - 1) < 0.001f && rows.Where((_, i) => i != top).All(r => r.LocalScale.X < 0.95f), $"the {type} row's pose");
             // The row in front also takes touches first, and only its own tab's cards keep their figures bright.
             var depths = rows.Select(r => r.GameObject.GetComponent<Platform.Widgets.UIWidget>()!.Depth).ToArray();
@@ -116,11 +132,44 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
+    public void Each_girl_card_wears_her_own_health_marks_and_affection_heart()
+    {
+        var account = EnterNewPlayer();
+        // Deck 1: 11 down (no HP, out of the dock), 12 broken but in the dock, 13 out hunting.
+        Server.Store.Transact(account, s =>
+        {
+            Armory.Weapon(s, 11)!["hp"] = 0;
+            var docked = Armory.Weapon(s, 12)!;
+            (docked["lp"], docked["hp"], docked["in_dock"]) = (0, 0, true);
+            Armory.Weapon(s, 13)!["hunting"] = true;
+            return 0;
+        });
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
+
+        // (position) → repair, hunt, lost and down marks, black mask, gray picture
+        var expected = new (int Position, bool Repair, bool Hunt, bool Lost, bool Down, bool Black, bool Gray)[]
+        {
+            (1, false, false, false, true, false, true),
+            (2, true, false, false, false, true, false),
+            (3, false, true, false, false, true, false),
+        };
+        foreach (var (position, repair, hunt, lost, down, black, gray) in expected)
+        {
+            var card = Weapon(position);
+            var at = $"position {position}";
+            Assert.True(card.MarksShown.Take(4).SequenceEqual([repair, hunt, lost, down]), at + ": " + string.Join(",", card.MarksShown));
+            Assert.True(black == card.BlackShown, at + " mask");
+            Assert.True(gray == (card.PictureTint == Party.UI.CardLook.Gray), at + " gray");
+            var girl = UserData.FindUserWeaponById(new[] { 11, 12, 13 }[position - 1])!;
+            Assert.Equal(Vorel.UI.IconAtlas.AffectionIcon(Math.Clamp(girl.affection_rank, 0, 5))?.Name, card.Affection!.HeartImage!.Sprite?.Name);
+        }
+    }
+
+    [Fact]
     public void Only_the_next_free_weapon_place_takes_a_tap_and_a_picture_goes_only_beside_a_weapon_spirit()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         Server.Store.Transact(account, s =>
         {
             var deck = Armory.Deck(s, 1)!;
@@ -186,11 +235,98 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
+    public void The_weapon_list_keeps_its_place_when_its_view_switches_and_opens_again_at_the_top_with_its_rows_kept()
+    {
+        var account = EnterNewPlayer();
+        // Copies of her first girl under base ids of their own: more girls than one screen shows.
+        Server.Store.Transact(account, s =>
+        {
+            var girls = Armory.Weapons(s);
+            var model = girls[0]!;
+            for (var i = 0; i < 30; i++)
+            {
+                var copy = model.DeepClone().AsObject();
+                copy["id"] = 5001 + i;
+                copy["weapon_base_id"] = 5001 + i;
+                girls.Add(copy);
+            }
+            return 0;
+        });
+        OpenCandidates(Party.PairType.Weapon, "Weapons", 2);
+        var list = Party.PartyManager.FrontUI!.WeaponList;
+        Assert.True(list.GetItemCount() > list.Scroll.VisibleObjs.Count + 10, $"{list.GetItemCount()} rows, {list.Scroll.VisibleObjs.Count} in view");
+        int First() => list.Scroll.VisibleObjs.Min(r => r.index);
+        list.Scroll.GoToListItem(20);
+        RunUntil(() => First() == 20, "row 20 at the top");
+        var place = list.Scroll.SpaceAbove;
+
+        // The view switch fills the rows again where they stand, in the new view.
+        var view = Party.PartyManager.Data!.WeaponSort.view;
+        list.BtnView();
+        var other = view == Vorel.Sort.WeaponSort.View.Condition ? Vorel.Sort.WeaponSort.View.Parameter : Vorel.Sort.WeaponSort.View.Condition;
+        bool InView(Party.UI.WeaponListItem r, Vorel.Sort.WeaponSort.View v) =>
+            !r.ItemShown || (v == Vorel.Sort.WeaponSort.View.Parameter ? r.Item.ParameterObject : r.Item.ConditionObject) is { ActiveSelf: true };
+        Assert.All(list.Scroll.VisibleItems<Party.UI.WeaponListItem>(), r => Assert.True(InView(r, view)));
+        RunUntil(() => list.Scroll.VisibleItems<Party.UI.WeaponListItem>().All(r => InView(r, other)), "the rows in the other view");
+        Assert.Equal(20, First());
+        Assert.Equal(place, list.Scroll.SpaceAbove, 1);
+
+        // Opening it again (the equipped-first switch rebuilds the candidates) starts from the top and keeps the row objects.
+        var rowsBefore = list.Scroll.VisibleObjs.Select(r => r.obj).ToHashSet();
+        list.BtnEquip();
+        RunUntil(() => First() == 0, "the first row");
+        // The first row whole at the top: at most the list's top margin scrolled away.
+        Assert.InRange(list.Scroll.SpaceAbove, 0, list.Scroll.PaddingTop);
+        Assert.Equal("Row0", list.Scroll.VisibleItems<Party.UI.WeaponListItem>()[0].GameObject.Name);
+        Assert.Contains(list.Scroll.VisibleObjs, r => rowsBefore.Contains(r.obj));
+        RunUntil(() => list.Scroll.VisibleObjs.Count >= rowsBefore.Count - 1, "the view filled");
+    }
+
+    [Fact]
+    public void A_girl_put_into_a_deck_cheers_once_the_save_is_accepted_and_a_lost_girl_stays_silent()
+    {
+        var account = EnterNewPlayer();
+        // Girl 14 (base 1004) is lost: no HP and no LP left.
+        Server.Store.Transact(account, s =>
+        {
+            var lost = Armory.Weapon(s, 14)!;
+            (lost["hp"], lost["lp"]) = (0, 0);
+            return 0;
+        });
+        (SoundManager.Instance.SEVolume, SoundManager.Instance.DavuVolume) = (1, 1);
+        int[] Deck1() => Server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
+        bool Cheering(int voice) => SoundManager.Instance.SoundPool.Any(p => p.IsActive && p.Type == AssetLoad.AudioType.Voice
+            && (p.BundleId, p.AudioId) == (voice, (int)Vorel.Sound.Voice.WeaponGirl.Cheer));
+
+        OpenCandidates(Party.PairType.Weapon, "Weapons", 3);
+        foreach (var (baseId, userWeaponId, cheers) in new[] { (1005, 15, true), (1004, 14, false) })
+        {
+            if (baseId != 1005)
+            {
+                Holder<Party.UI.PairButtonBase>("Weapons", 3).BtnClick();
+                RunUntil(() => Party.PartyManager.FrontUI?.WeaponList is { IsActiveAndEnabled: true } l && l.Scroll.VisibleObjs.Count > 0, "the candidates again");
+            }
+            var list = Party.PartyManager.FrontUI!.WeaponList;
+            var row = Enumerable.Range(0, list.GetItemCount()).First(i => Party.UI.WeaponList.BaseIdAt(list.Ids, list.Remove, i) == baseId);
+            list.Scroll.GoToListItem(row);
+            RunUntil(() => list.Scroll.VisibleItems<Party.UI.WeaponListItem>().Any(r => r.WeaponBaseId == baseId), $"girl {baseId}'s row");
+            list.Scroll.VisibleItems<Party.UI.WeaponListItem>().Single(r => r.WeaponBaseId == baseId).BtnClick();
+            RunUntil(() => Deck1()[2] == userWeaponId && Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", $"girl {userWeaponId} saved in place 3");
+            if (cheers) RunUntil(() => Cheering(baseId), $"girl {baseId}'s cheer");
+            else
+            {
+                // Her cheer would load as the first one did; none starts in as many frames.
+                var frames = 0;
+                RunUntil(() => Cheering(baseId) || ++frames > 60, "a cheer or 60 frames");
+                Assert.False(Cheering(baseId), $"lost girl {baseId} cheered");
+            }
+        }
+    }
+
+    [Fact]
     public void The_job_list_goes_three_to_a_row_after_its_remove_entry_and_the_remove_entry_takes_the_job_off()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         // Deck 1's second position holds a job, so the list offers the remove entry before the player's three jobs.
         OpenCandidates(Party.PairType.Job, "Jobs", 2);
         var list = Party.PartyManager.FrontUI!.JobList;
@@ -216,9 +352,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void The_picture_list_holds_every_blade_graph_three_to_a_row_a_long_press_opens_the_viewer_and_a_tap_places_it()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         // Deck 1's third position holds no blade graph: no remove entry, the player's eight in rows of three.
         OpenCandidates(Party.PairType.Picture, "Pictures", 3);
         var list = Party.PartyManager.FrontUI!.PictureList;
@@ -246,9 +380,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void The_equipped_first_switch_shows_its_picture_rebuilds_the_list_and_is_kept_and_a_girl_on_a_hunt_is_refused()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var account = Server.Store.FindAccount(key)!;
+        var account = EnterNewPlayer();
         var hunter = Server.Store.Transact(account, s =>
         {
             var girl = Armory.Weapons(s).Select(w => w!.AsObject()).Last();

@@ -67,6 +67,32 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task The_deck_cards_show_a_girl_down_one_in_the_dock_and_one_hunting_with_her_lp_and_hp_marks() => WithPlayer("vorel-party-marks", async (server, device, account) =>
+    {
+        server.Store.Transact(account, s =>
+        {
+            Armory.Weapon(s, 11)!["hp"] = 0;
+            var docked = Armory.Weapon(s, 12)!;
+            (docked["lp"], docked["hp"], docked["in_dock"]) = (0, 0, true);
+            var hunter = Armory.Weapon(s, 13)!;
+            // Out hunting with one LP left and two fifths of her HP: the LP danger and HP warning marks too.
+            (hunter["hunting"], hunter["lp"], hunter["hp"]) = (true, 1, hunter.Int("max_hp") * 2 / 5);
+            return 0;
+        });
+        var shot = Path.Combine(Shots, "party-health-marks.png");
+        var (code, output) = FromFormation(device,
+            "--wait-for", Formation + "Weapons/Pos1/Card/States/Down",
+            "--wait-for", Formation + "Weapons/Pos2/Card/States/Repair",
+            "--wait-for", Formation + "Weapons/Pos3/Card/States/Hunt",
+            "--wait-for", Formation + "Weapons/Pos3/Card/States/LpDanger",
+            "--wait-for", Formation + "Weapons/Pos3/Card/States/HpWarning",
+            "--wait-gone", Formation + "Weapons/Pos2/Card/States/Lost",
+            "--screenshot-then", shot);
+        Assert.True(code == 0, output);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task The_picture_list_opens_its_sort_and_filter_panel_and_a_confirmed_choice_names_itself_above_the_list() => WithPlayer("vorel-picture-sort", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"party-picture-{name}.png");

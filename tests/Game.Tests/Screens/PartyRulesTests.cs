@@ -95,6 +95,20 @@ public sealed class PartyRulesTests
     public void A_rarity_or_element_beyond_the_pictures_uses_the_last_and_below_one_the_first(int value, int count, int index) =>
         Assert.Equal(index, Party.UI.CardLook.Index(value, count));
 
+    // hp, lp (of 100 and 10), dock, hunt → repair, hunt, lost, down, black, gray
+    [Theory]
+    [InlineData(0, 10, false, false, false, false, false, true, false, true)]
+    [InlineData(0, 0, true, false, true, false, false, false, true, false)]
+    [InlineData(0, 0, false, false, false, false, true, false, false, true)]
+    [InlineData(100, 10, false, true, false, true, false, false, true, false)]
+    [InlineData(100, 10, false, false, false, false, false, false, false, false)]
+    public void A_girl_down_lost_docked_or_hunting_wears_her_marks(int hp, int lp, bool dock, bool hunt,
+        bool repair, bool hunting, bool lost, bool down, bool black, bool gray)
+    {
+        var marks = Party.UI.HealthMarks.Of(new UserWeapon { hp = hp, max_hp = 100, lp = lp, max_lp = 10, in_dock = dock, hunting = hunt });
+        Assert.Equal((repair, hunting, lost, down, black, gray), (marks.Repair, marks.Hunt, marks.Lost, marks.Down, marks.Black, marks.Gray));
+    }
+
     [Fact]
     public void The_percent_label_rides_the_gauge_but_never_left_of_its_own_width()
     {

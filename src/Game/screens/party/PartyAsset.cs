@@ -52,7 +52,7 @@ public sealed class PartyAsset : ScreenAsset
 /// </summary>
 public sealed class PairAsset
 {
-    private enum Kind { GirlIcon, GirlStand, JobStand, PictureMedium }
+    private enum Kind { GirlIcon, GirlStand, JobStand, JobMedium, PictureMedium }
 
     private readonly QuestEngine.DeckAsset _pictures = new();
     private readonly Dictionary<(Kind Kind, int Id, bool Damage), RVorelTexture> _held = [];
@@ -68,6 +68,9 @@ public sealed class PairAsset
     public RVorelTexture LoadGirlStand(int textureId, bool damage) => Held(Kind.GirlStand, textureId, damage, () => _pictures.LoadStandGirl(textureId, damage));
 
     public RVorelTexture LoadJobStand(int textureId) => Held(Kind.JobStand, textureId, false, () => _pictures.LoadStandSoul(textureId));
+
+    /// <summary>The job's medium stand picture, which the candidate list's cells show.</summary>
+    public RVorelTexture LoadJobMedium(int textureId) => Held(Kind.JobMedium, textureId, false, () => _pictures.LoadMediumSoul(textureId));
 
     public RVorelTexture LoadPictureMedium(int pictureId) => Held(Kind.PictureMedium, pictureId, false, () => _pictures.LoadPicture(pictureId));
 
@@ -85,7 +88,11 @@ public sealed class PairAsset
 
     public RVorelTexture LoadGirlStand(UserWeapon w) => LoadGirlStand(w.weapon_texture_id, w.IsBreak());
 
-    public RVorelTexture LoadJobMedium(UserJob j) => LoadJobStand(j.TryGetJob()?.texture_id ?? j.job_id);
+    public RVorelTexture LoadJobStand(UserJob j) => LoadJobStand(JobTexture(j));
+
+    public RVorelTexture LoadJobMedium(UserJob j) => LoadJobMedium(JobTexture(j));
+
+    private static int JobTexture(UserJob j) => j.TryGetJob()?.texture_id ?? j.job_id;
 
     private RVorelTexture Held(Kind kind, int id, bool damage, Func<RVorelTexture> load)
     {

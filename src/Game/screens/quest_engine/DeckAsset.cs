@@ -54,6 +54,7 @@ public abstract class DeckPictures
     public void UnloadStandGirl(int textureId, bool damage) => _girls.ReleaseStand(textureId, damage);
     public RVorelTexture LoadStandSoul(int textureId) => _souls.LoadStand(textureId, true, true);
     public void UnloadStandSoul(int textureId) => _souls.ReleaseStand(textureId);
+    public RVorelTexture LoadMediumSoul(int textureId) => _souls.LoadStandM(textureId, true, true);
     public RVorelTexture LoadPicture(int id) => _pictures.LoadMedium(id, true, true);
     public void UnloadPicture(int id) => _pictures.ReleaseMedium(id);
 

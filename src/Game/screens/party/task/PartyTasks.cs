@@ -219,8 +219,15 @@ public sealed class ActionPair : PartyActionTask
         var position = State.DeckPosition;
         var type = State.EquipPairType;
         var id = State.EquipPairId;
-        yield return DeckSave.Send(DeckSave.PairEdit(sequence, position, type, id), _ => { });
+        var girl = type == PairType.Weapon && id >= 1 ? UserData.FindUserWeaponByBaseId(id) : null;
+        yield return DeckSave.Send(DeckSave.PairEdit(sequence, position, type, id), ok =>
+        {
+            if (ok && CheersOnJoining(girl)) Vorel.WeaponVoice.PlayVoice(girl!.weapon_voice_id, (int)Vorel.Sound.Voice.WeaponGirl.Cheer, raise: true, groupId: 0);
+        });
     }
+
+    /// <summary>A girl put into a deck cheers once the save is accepted, unless she is lost.</summary>
+    public static bool CheersOnJoining(UserWeapon? girl) => girl is not null && !girl.IsLost();
 
     protected override void OnBack()
     {

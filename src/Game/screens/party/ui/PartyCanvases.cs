@@ -131,7 +131,8 @@ public sealed class DeckScrollItem : Behaviour
     // The deck's number as text, only while its picture is missing.
     [SerializeField] private Text? _label = null;
 
-    private readonly DelayedPicture _iconFade = new(nativeSize: false);
+    // At its native size; the scene scales the icon's object to the button.
+    private readonly DelayedPicture _iconFade = new();
 
     public int Sequence { get; private set; }
     public bool IconShown => _iconImage.Enabled;
@@ -209,27 +210,23 @@ public sealed class Formation : Behaviour
     [SerializeField, Required] private Text _powerText = null!;
     [SerializeField, Required] private Text _karmaText = null!;
     [SerializeField, Required] private Text _tabLabel = null!;
-    [SerializeField, Required] private DeckWeapon _weapons = null!;
-    [SerializeField, Required] private DeckJob _jobs = null!;
-    [SerializeField, Required] private DeckPicture _pictures = null!;
+    [SerializeField, Required] private Deck _deck = null!;
     [SerializeField, Required] private PairTabMenu _tab = null!;
     [SerializeField, Required] private GameObject _generalIndicator = null!;
     [SerializeField, Required] private GameObject _missionIndicator = null!;
     [SerializeField, Required] private Text _leaderLevelText = null!;
     [SerializeField, Required] private Text _totalLevelText = null!;
     [SerializeField, Required] private Text _successConditionsDescription = null!;
-    // The deck view's animator: the chosen tab's row comes forward; its "equip_pair_type" follows the tab.
-    [SerializeField] private Animator? _animator = null;
-
-    public const string TypeParameter = "equip_pair_type";
 
     public int Sequence { get; private set; }
 
+    public Deck Deck => _deck;
+    public PairTabMenu Tab => _tab;
     /// <summary>The tab the deck view's animator stands on (its integer parameter).</summary>
-    public int AnimatedType => _animator?.GetInteger(TypeParameter) ?? -1;
-    public DeckWeapon Weapons => _weapons;
-    public DeckJob Jobs => _jobs;
-    public DeckPicture Pictures => _pictures;
+    public int AnimatedType => _deck.AnimatedType;
+    public DeckWeapon Weapons => _deck.Weapons;
+    public DeckJob Jobs => _deck.Jobs;
+    public DeckPicture Pictures => _deck.Pictures;
     public string PowerShown => _powerText.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -238,13 +235,7 @@ public sealed class Formation : Behaviour
     {
         Sequence = sequence;
         var deck = UserData.FindUserDeckBySequence(sequence);
-        if (deck is not null)
-        {
-            deck.EnlargePairArray();
-            _weapons.Setup(deck.user_weapons!);
-            _jobs.Setup(deck.user_jobs!);
-            _pictures.Setup(deck.user_pictures!, deck.user_weapons!);
-        }
+        _deck.Setup(deck, type);
         var data = PartyManager.Data;
         var mission = data?.VisibleMissionIndicator == true;
         _generalIndicator.SetActive(!mission);
@@ -262,8 +253,6 @@ public sealed class Formation : Behaviour
             _karmaText.Value = (deck?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
         }
         ChangeType(type);
-        // A new deck jumps to the end pose of its tab; only a tab change animates.
-        _animator?.Play(type == PairType.None ? "None" : type.ToString(), 0, 1f);
     }
 
     /// <summary>The hunt mission's figures: the leader's level and the deck's total; an empty position counts 0.</summary>
@@ -279,7 +268,7 @@ public sealed class Formation : Behaviour
 
     public void ChangeType(PairType type)
     {
-        if (_animator is not null && _animator.GetInteger(TypeParameter) != (int)type) _animator.SetInteger(TypeParameter, (int)type);
+        _deck.Setup(type);
         _tab.Setup(type);
         _tabLabel.Value = type switch
         {
@@ -307,6 +296,45 @@ public sealed class Formation : Behaviour
             return;
         }
         if (PartyManager.State is { } state) state.SkillDeckSequence = Sequence;
+    }
+}
+
+/// <summary>The deck view: the three rows of the deck shown and the animator that brings the chosen tab's row forward.</summary>
+public sealed class Deck : Behaviour
+{
+    [SerializeField, Required] private DeckWeapon _deckWeapon = null!;
+    [SerializeField, Required] private DeckJob _deckJob = null!;
+    [SerializeField, Required] private DeckPicture _deckPicture = null!;
+    // Its "equip_pair_type" follows the tab; the authored transitions animate a tab change.
+    [SerializeField] private Animator? _animator = null;
+
+    public const string TypeParameter = "equip_pair_type";
+
+    public int AnimatedType => _animator?.GetInteger(TypeParameter) ?? -1;
+    public DeckWeapon Weapons => _deckWeapon;
+    public DeckJob Jobs => _deckJob;
+    public DeckPicture Pictures => _deckPicture;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Fills the rows from the deck and jumps to the end pose of the tab: a new deck does not animate.</summary>
+    public void Setup(UserDeck? uDeck, PairType pairType)
+    {
+        if (uDeck is not null)
+        {
+            uDeck.EnlargePairArray();
+            _deckWeapon.Setup(uDeck.user_weapons!);
+            _deckJob.Setup(uDeck.user_jobs!);
+            _deckPicture.Setup(uDeck.user_pictures!, uDeck.user_weapons!);
+        }
+        Setup(pairType);
+        _animator?.Play(pairType == PairType.None ? "None" : pairType.ToString(), 0, 1f);
+    }
+
+    /// <summary>A tab change: the animator's transitions carry the rows to the new tab.</summary>
+    public void Setup(PairType pairType)
+    {
+        if (_animator is not null && _animator.GetInteger(TypeParameter) != (int)pairType) _animator.SetInteger(TypeParameter, (int)pairType);
     }
 }
 
@@ -379,6 +407,9 @@ public sealed class PairTabMenu : Behaviour
     private Sprite?[] _leftTab = [null, null];
     private Sprite?[] _centerTab = [null, null];
     private Sprite?[] _rightTab = [null, null];
+
+    /// <summary>The pictures on the confirm, weapon, job and picture tabs, in that order.</summary>
+    public IReadOnlyList<string?> Shown => [.. new[] { _confirmButton, _weaponButton, _jobButton, _pictureButton }.Select(b => b.Sprite?.Name)];
 
     public IReadOnlyList<Sprite?> LeftTab => _leftTab;
     public IReadOnlyList<Sprite?> CenterTab => _centerTab;

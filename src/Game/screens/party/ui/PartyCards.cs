@@ -118,7 +118,7 @@ public abstract class PairCardBase : Behaviour
         _frameImage.Enabled = frames.Count > 0;
     }
 
-    protected void SetRarityIcon(Sprite? sprite) => SetIcon(_rarityImage, sprite);
+    protected void SetRarityIcon(Sprite? sprite) => SetIcon(_rarityImage, sprite, nativeSize: true);
 
     public int RarityIconsShown => _rarityIcons.Count(i => i.ActiveSelf);
 
@@ -153,12 +153,13 @@ public abstract class PairCardBase : Behaviour
 
     protected override void Update() => _shown.Step(_picture, null, fade: true);
 
-    protected static void SetIcon(Image? image, Sprite? sprite)
+    /// <summary>An icon at its native size when asked: the card's scene scales the icon's object down to the card.</summary>
+    protected static void SetIcon(Image? image, Sprite? sprite, bool nativeSize = false)
     {
         if (image is null) return;
         image.Sprite = sprite;
-        // The atlas draws icons for larger panels; on a card they keep the card's boxes.
         image.Enabled = sprite is not null;
+        if (nativeSize && sprite is not null) image.SetNativeSize();
     }
 
     protected static void Set(Text? label, string value)
@@ -173,8 +174,18 @@ public sealed class PairWeapon : PairCardBase
     [SerializeField] private ExternalIconSetter? _marriageIcon = null;
     [SerializeField] private Image? _typeImage = null;
     [SerializeField] private Image? _elementImage = null;
+    [SerializeField] private AffectionIcon? _affectionIcon = null;
+    // One summary line, for a card laid out without the separate marks below.
     [SerializeField] private Text? _stateText = null;
     [SerializeField] private GameObject? _blackMask = null;
+    [SerializeField] private GameObject? _repairLabel = null;
+    [SerializeField] private GameObject? _huntLabel = null;
+    [SerializeField] private GameObject? _lostLabel = null;
+    [SerializeField] private GameObject? _downLabel = null;
+    [SerializeField] private GameObject? _lpWarning = null;
+    [SerializeField] private GameObject? _lpDanger = null;
+    [SerializeField] private GameObject? _hpWarning = null;
+    [SerializeField] private GameObject? _hpDanger = null;
     [SerializeField] private Image? _hpBar = null;
     [SerializeField] private Text? _hpPercent = null;
     [SerializeField] private Image? _mpBar = null;
@@ -187,6 +198,13 @@ public sealed class PairWeapon : PairCardBase
     [SerializeField] private Text? _karmaText = null;
 
     public string StateShown => _stateText?.Value ?? "";
+
+    /// <summary>The health marks shown, in the order repair, hunt, lost, down, LP warning, LP danger, HP warning, HP danger.</summary>
+    public IReadOnlyList<bool> MarksShown => [.. new[] { _repairLabel, _huntLabel, _lostLabel, _downLabel, _lpWarning, _lpDanger, _hpWarning, _hpDanger }.Select(o => o is { ActiveSelf: true })];
+
+    public bool BlackShown => _blackMask is { ActiveSelf: true };
+    public Color PictureTint { get; private set; } = Color.White;
+    public AffectionIcon? Affection => _affectionIcon;
     public float PercentX { get; private set; }
     public float MpPercentX { get; private set; }
     public float MpFill => _mpBar?.FillAmount ?? 0;
@@ -215,15 +233,31 @@ public sealed class PairWeapon : PairCardBase
         Set(_karmaText, "業" + w.mature.ToString(CultureInfo.InvariantCulture));
         PercentX = Gauge(_hpBar, _hpPercent, w.max_hp > 0 ? (float)w.hp / w.max_hp : 0f, w.HpPercentView + "%");
         MpPercentX = Gauge(_mpBar, _mpPercent, w.max_mp > 0 ? (float)w.mp / w.max_mp : 0f, w.MpPercentView + "%");
+        _affectionIcon?.Setup(w);
         SetMarriage(w.married);
-        SetIcon(_typeImage, IconAtlas.WeaponTypeLargeIcon(master?.weapon_type_id ?? 0));
-        SetIcon(_elementImage, IconAtlas.ElementIcon(master?.element_id ?? 0));
-        SetRarityIcon(IconAtlas.RarityIcon(master?.rarity_code ?? ""));
+        SetIcon(_typeImage, IconAtlas.WeaponTypeLargeIcon(master?.weapon_type_id ?? 0), nativeSize: true);
+        SetIcon(_elementImage, IconAtlas.ElementIcon(master?.element_id ?? 0), nativeSize: true);
+        var code = master?.rarity_code ?? "";
+        SetRarityIcon(IconAtlas.RarityDetailIcon(code) ?? IconAtlas.RarityIcon(code));
         var marks = HealthMarks.Of(w);
         Set(_stateText, marks.Label());
+        ShowMarks(marks);
         NameText.Color = marks.Gray ? CardLook.Gray : Color.White;
+        PictureTint = marks.Gray ? CardLook.Gray : Color.White;
+        StartPicture(texture, w.DeckPosition, w.DeckScale, PictureTint);
+    }
+
+    private void ShowMarks(HealthMarks marks)
+    {
         _blackMask?.SetActive(marks.Black);
-        StartPicture(texture, w.DeckPosition, w.DeckScale, marks.Gray ? CardLook.Gray : Color.White);
+        _repairLabel?.SetActive(marks.Repair);
+        _huntLabel?.SetActive(marks.Hunt);
+        _lostLabel?.SetActive(marks.Lost);
+        _downLabel?.SetActive(marks.Down);
+        _lpWarning?.SetActive(marks.LpWarning);
+        _lpDanger?.SetActive(marks.LpDanger);
+        _hpWarning?.SetActive(marks.HpWarning);
+        _hpDanger?.SetActive(marks.HpDanger);
     }
 
     /// <summary>Puts another stand picture on the card (a look she changed into) at her deck placement.</summary>
@@ -427,7 +461,7 @@ public sealed class PairJobButton : PairButtonBase
     {
         JobId = j?.job_id ?? 0;
         Show(_pairJob, j is not null, j is not null, false);
-        if (j is not null) _pairJob.Setup(j, PartyManager.Asset?.DeckPair.LoadJobMedium(j));
+        if (j is not null) _pairJob.Setup(j, PartyManager.Asset?.DeckPair.LoadJobStand(j));
     }
 
     protected override bool OpenDetail()

@@ -155,10 +155,17 @@ public abstract class CandidateList : Behaviour, IContentFiller
         if (_scrollRect.Initialized) _scrollRect.RefreshContent();
     }
 
+    /// <summary>
+    /// Whether opening fills the rows again from the first in view, keeping their objects (the weapon and job lists),
+    /// or builds the list anew (the picture list, whose rows clone stars and icons).
+    /// </summary>
+    protected virtual bool RefillOnOpen => true;
+
     private void Fill()
     {
         _rebuild = false;
         if (!_scrollRect.Initialized) _scrollRect.Initialize();
+        else if (RefillOnOpen) _scrollRect.RefreshContent();
         else _scrollRect.RebuildContent();
         if (_scrollRect.Content is { } content) content.AnchoredPosition = Vector2.Zero;
     }
@@ -517,6 +524,8 @@ public sealed class PictureList : CandidateList
 
     public override PairType Kind => PairType.Picture;
     public SortFilterPanel PictureFilterPanel => _pictureMenu;
+
+    protected override bool RefillOnOpen => false;
 
     protected override IReadOnlyList<int> Source(PartyData data) => data.SortPictureIds;
 
