@@ -96,7 +96,7 @@ public class AtlasTests : WidgetTest
         Assert.Equal("icon_rarity_1", IconAtlas.RarityIcon(1)?.Name);
         Assert.Equal("star_job_status_class_3_s", IconAtlas.JobRarityIcon(3)?.Name);
         Assert.NotNull(IconAtlas.Find("icon_fit_weapontype_good"));
-        Assert.Null(IconAtlas.ElementLargeIcon(1));
+        Assert.Equal("icon_element_84_1", IconAtlas.ElementLargeIcon(1)?.Name);
         Assert.Null(IconAtlas.Find("no_such_icon"));
         Assert.Same(IconAtlas.Instance, IconAtlas.Instance);
         Assert.Equal(32, IconAtlas.ElementIcon(1)!.Rect.Width);
