@@ -61,6 +61,12 @@ public sealed record FrameStats(int Frames, double Fps, double SlowestMs, double
     /// <summary>The slowest measured frames, slowest first, each with what it did.</summary>
     public IReadOnlyList<SlowFrame> Slowest { get; init; } = [];
 
+    /// <summary>
+    /// The frame whose own work (the engine's frame, without presenting) was longest: under a busy software renderer
+    /// the slowest frames are its presents, which hide a frame the game itself stalled.
+    /// </summary>
+    public SlowFrame? SlowestWork { get; init; }
+
     public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"frames {Frames}, {Fps:0.0} fps, slowest {SlowestMs:0.0} ms; mean engine {EngineMs:0.00} ms (of it drawing {SubmitMs:0.00} ms), present {PresentMs:0.00} ms, processor {CpuMs:0.00} ms");
 }
@@ -245,6 +251,7 @@ public sealed class RaylibHost : IDisposable
                 _renderer.SubmitSeconds / n * 1000, _statPresent / n * 1000, (_statCpuEnd - _statCpuStart).TotalMilliseconds / n)
             {
                 Slowest = [.. _slowFrames.OrderByDescending(f => f.Ms)],
+                SlowestWork = _slowestWork,
             };
         }
     }
@@ -256,10 +263,19 @@ public sealed class RaylibHost : IDisposable
     private readonly FramePhaseTimes _phases = new();
     private readonly double[] _phaseMs = new double[FramePhaseTimes.Count];
 
+    private SlowFrame? _slowestWork;
+    private double _slowestWorkSeconds;
+
     // Kept only when it is among the slowest so far, so a steady frame allocates nothing.
     private void KeepIfSlow(double seconds, double presentSeconds, double gameSeconds, (int, int, int) gcBefore, TimeSpan pauseBefore,
         (long Methods, TimeSpan Time) jitBefore)
     {
+        var work = seconds - presentSeconds;
+        if (work > _slowestWorkSeconds)
+        {
+            _slowestWorkSeconds = work;
+            _slowestWork = Slow(seconds, presentSeconds, gameSeconds, gcBefore, pauseBefore, jitBefore);
+        }
         var ms = seconds * 1000;
         if (_slowFrames.Count >= SlowFramesKept)
         {
@@ -268,10 +284,16 @@ public sealed class RaylibHost : IDisposable
             if (_slowFrames[least].Ms >= ms) return;
             _slowFrames.RemoveAt(least);
         }
+        _slowFrames.Add(Slow(seconds, presentSeconds, gameSeconds, gcBefore, pauseBefore, jitBefore));
+    }
+
+    private SlowFrame Slow(double seconds, double presentSeconds, double gameSeconds, (int, int, int) gcBefore, TimeSpan pauseBefore,
+        (long Methods, TimeSpan Time) jitBefore)
+    {
         _phases.CopyTo(_phaseMs);
         var phases = new double[_phaseMs.Length];
         for (var i = 0; i < phases.Length; i++) phases[i] = _phaseMs[i] * 1000;
-        _slowFrames.Add(new SlowFrame(_frame, gameSeconds, ms, phases, presentSeconds * 1000,
+        return new SlowFrame(_frame, gameSeconds, seconds * 1000, phases, presentSeconds * 1000,
             GC.CollectionCount(0) - gcBefore.Item1, GC.CollectionCount(1) - gcBefore.Item2, GC.CollectionCount(2) - gcBefore.Item3,
             (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds)
         {
@@ -279,7 +301,7 @@ public sealed class RaylibHost : IDisposable
             SlowestUpdateMs = _phases.SlowestUpdateSeconds * 1000,
             JitMethods = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitBefore.Methods),
             JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore.Time).TotalMilliseconds,
-        });
+        };
     }
 
     private int _statFrames;
