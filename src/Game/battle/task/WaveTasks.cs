@@ -168,6 +168,7 @@ namespace BattleEngine.Task.Wave
                 Log.Error("battle: the route has no next troop");
                 yield break;
             }
+            data.Players.SetFighterScale(next.Data.FighterScale);
             var plan = WaveLoadPlan.Make(old, next);
             if (plan.Background is { } background) _slots.Queue(asset.LoadBackground(background));
             foreach (var id in plan.UnloadImages) _slots.Queue(asset.UnloadEnemy(id));
