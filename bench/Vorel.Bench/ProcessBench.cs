@@ -11,7 +11,8 @@ namespace Vorel.Bench;
 ///            title interactive beyond the logo, title tap to home beyond the start delay, the whole run, peak RSS.
 ///   simulate [--exe A] [--vs B] [--runs N]   --simulate content/battles/quest103.json, one battle per process, cold:
 ///            the speed the process reports (fixture read to last frame) and the whole process.
-///   hitch    [--exe A] [--vs B] [--runs N]   the full-troop battle in the window (a fresh device each run) from the curtain's
+///   hitch    [--exe A] [--vs B] [--runs N] [--frames F]   the full-troop battle (F frames, 1,800 unless given; a loaded
+///            machine needs more to reach the wave change) in the window (a fresh device each run) from the curtain's
 ///            opening on: its slowest frame, the frame whose own work (less presenting) was longest, the frames over 33 ms,
 ///            the rate; each run's frames over 33 ms and its slowest-work frame are printed with what they did.
 ///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle, and that battle
@@ -57,7 +58,7 @@ public static class ProcessBench
                         "startup" => Startup(exe, devices[exe]),
                         "simulate" => Simulate(exe),
                         "memory" => Memory(exe, devices[exe]),
-                        "hitch" => Hitch(exe),
+                        "hitch" => Hitch(exe, int.Parse(Opt("--frames") ?? "1800", CultureInfo.InvariantCulture)),
                         _ => throw new ArgumentException($"unknown mode {mode}"),
                     });
             foreach (var exe in exes)
@@ -120,12 +121,12 @@ public static class ProcessBench
     /// <summary>A frame longer than this is a hitch: two frames of a 60 fps display, under the 30 fps a player still sees as smooth.</summary>
     public const double HitchMs = 33;
 
-    private static Dictionary<string, double> Hitch(string exe)
+    private static Dictionary<string, double> Hitch(string exe, int frames)
     {
         var device = Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N"));
         try
         {
-            var run = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frame-stats-after", "battle: the curtain is open", "--frames", "1800"]);
+            var run = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frame-stats-after", "battle: the curtain is open", "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
             var lines = run.Output.Split('\n');
             var stats = lines.FirstOrDefault(l => l.StartsWith("Frame stats", StringComparison.Ordinal))
                 ?? throw new InvalidOperationException($"{exe}: no frame statistics (exit {run.Code})\n{run.Output}");
