@@ -13,7 +13,7 @@ namespace Vorel.Bench;
 ///            the speed the process reports (fixture read to last frame) and the whole process.
 ///   hitch    [--exe A] [--vs B] [--runs N] [--frames F]   the full-troop battle (F frames, 1,800 unless given; a loaded
 ///            machine needs more to reach the wave change) in the window (a fresh device each run) from the curtain's
-///            opening on: its slowest frame, the frame whose own work (less presenting) was longest, the frames over 33 ms,
+///            opening on: its slowest frame, the frame whose own work (less presenting and the renderer's drawing) was longest, the frames over 33 ms,
 ///            the rate; each run's frames over 33 ms and its slowest-work frame are printed with what they did.
 ///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle, and that battle
 ///            again against the server started as a program of its own (the client's and the server's peaks apart).
@@ -137,10 +137,10 @@ public static class ProcessBench
                 return double.Parse(line[(line.LastIndexOf(": ", eq, StringComparison.Ordinal) + 2)..eq], CultureInfo.InvariantCulture);
             }
             var hitches = slow.Where(l => Ms(l) > HitchMs).ToList();
-            // The game's own share of its slowest frame: the frame less its presenting, which the renderer's load sets.
+            // The game's own share of its slowest frame: less presenting and the renderer's drawing, which the load sets.
             var work = lines.FirstOrDefault(l => l.StartsWith("Slowest work frame: ", StringComparison.Ordinal));
             var workMs = work is null ? double.NaN
-                : Ms(work) - double.Parse(System.Text.RegularExpressions.Regex.Match(work, @" present ([0-9.]+);").Groups[1].Value, CultureInfo.InvariantCulture);
+                : double.Parse(System.Text.RegularExpressions.Regex.Match(work, @"; own work ([0-9.]+) ").Groups[1].Value, CultureInfo.InvariantCulture);
             Console.WriteLine($"{Path.GetFileName(Path.GetDirectoryName(exe))}: {stats}");
             foreach (var l in hitches) Console.WriteLine($"  {l}");
             if (work is not null) Console.WriteLine($"  {work}");
