@@ -139,8 +139,11 @@ public static class ProcessBench
             var hitches = slow.Where(l => Ms(l) > HitchMs).ToList();
             // The game's own share of its slowest frame: less presenting and the renderer's drawing, which the load sets.
             var work = lines.FirstOrDefault(l => l.StartsWith("Slowest work frame: ", StringComparison.Ordinal));
+            double Number(string line, string pattern) =>
+                double.Parse(System.Text.RegularExpressions.Regex.Match(line, pattern).Groups[1].Value, CultureInfo.InvariantCulture);
+            // A build before the drawing's share was told apart counts it as work.
             var workMs = work is null ? double.NaN
-                : double.Parse(System.Text.RegularExpressions.Regex.Match(work, @"; own work ([0-9.]+) ").Groups[1].Value, CultureInfo.InvariantCulture);
+                : work.Contains("; own work ", StringComparison.Ordinal) ? Number(work, @"; own work ([0-9.]+) ") : Ms(work) - Number(work, @" present ([0-9.]+);");
             Console.WriteLine($"{Path.GetFileName(Path.GetDirectoryName(exe))}: {stats}");
             foreach (var l in hitches) Console.WriteLine($"  {l}");
             if (work is not null) Console.WriteLine($"  {work}");
