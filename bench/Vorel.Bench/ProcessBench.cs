@@ -11,8 +11,10 @@ namespace Vorel.Bench;
 ///            title interactive beyond the logo, title tap to home beyond the start delay, the whole run, peak RSS.
 ///   simulate [--exe A] [--vs B] [--runs N]   --simulate content/battles/quest103.json, one battle per process, cold:
 ///            the speed the process reports (fixture read to last frame) and the whole process.
-///   hitch    [--exe A] [--vs B] [--runs N]   the full-troop battle in the window (a fresh device each run) from the curtain's
-///            opening on: its slowest frame, the frames over 33 ms, the rate; each run's frames over 33 ms are printed with what they did.
+///   hitch    [--exe A] [--vs B] [--runs N] [--frames F]   the full-troop battle (F frames, 1,800 unless given; a loaded
+///            machine needs more to reach the wave change) in the window (a fresh device each run) from the curtain's
+///            opening on: its slowest frame, the frame whose own work (less presenting and the renderer's drawing) was longest, the frames over 33 ms,
+///            the rate; each run's frames over 33 ms and its slowest-work frame are printed with what they did.
 ///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle, and that battle
 ///            again against the server started as a program of its own (the client's and the server's peaks apart).
 ///
@@ -56,7 +58,7 @@ public static class ProcessBench
                         "startup" => Startup(exe, devices[exe]),
                         "simulate" => Simulate(exe),
                         "memory" => Memory(exe, devices[exe]),
-                        "hitch" => Hitch(exe),
+                        "hitch" => Hitch(exe, int.Parse(Opt("--frames") ?? "1800", CultureInfo.InvariantCulture)),
                         _ => throw new ArgumentException($"unknown mode {mode}"),
                     });
             foreach (var exe in exes)
@@ -119,12 +121,12 @@ public static class ProcessBench
     /// <summary>A frame longer than this is a hitch: two frames of a 60 fps display, under the 30 fps a player still sees as smooth.</summary>
     public const double HitchMs = 33;
 
-    private static Dictionary<string, double> Hitch(string exe)
+    private static Dictionary<string, double> Hitch(string exe, int frames)
     {
         var device = Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N"));
         try
         {
-            var run = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frame-stats-after", "battle: the curtain is open", "--frames", "1800"]);
+            var run = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frame-stats-after", "battle: the curtain is open", "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
             var lines = run.Output.Split('\n');
             var stats = lines.FirstOrDefault(l => l.StartsWith("Frame stats", StringComparison.Ordinal))
                 ?? throw new InvalidOperationException($"{exe}: no frame statistics (exit {run.Code})\n{run.Output}");
@@ -135,12 +137,21 @@ public static class ProcessBench
                 return double.Parse(line[(line.LastIndexOf(": ", eq, StringComparison.Ordinal) + 2)..eq], CultureInfo.InvariantCulture);
             }
             var hitches = slow.Where(l => Ms(l) > HitchMs).ToList();
+            // The game's own share of its slowest frame: less presenting and the renderer's drawing, which the load sets.
+            var work = lines.FirstOrDefault(l => l.StartsWith("Slowest work frame: ", StringComparison.Ordinal));
+            double Number(string line, string pattern) =>
+                double.Parse(System.Text.RegularExpressions.Regex.Match(line, pattern).Groups[1].Value, CultureInfo.InvariantCulture);
+            // A build before the drawing's share was told apart counts it as work.
+            var workMs = work is null ? double.NaN
+                : work.Contains("; own work ", StringComparison.Ordinal) ? Number(work, @"; own work ([0-9.]+) ") : Ms(work) - Number(work, @" present ([0-9.]+);");
             Console.WriteLine($"{Path.GetFileName(Path.GetDirectoryName(exe))}: {stats}");
             foreach (var l in hitches) Console.WriteLine($"  {l}");
+            if (work is not null) Console.WriteLine($"  {work}");
             var fps = System.Text.RegularExpressions.Regex.Match(stats, @"([0-9.]+) fps, ").Groups[1].Value;
             return new()
             {
                 ["slowest frame (ms)"] = slow.Count == 0 ? 0 : slow.Max(Ms),
+                ["slowest frame's own work (ms)"] = workMs,
                 [$"frames over {HitchMs} ms (of the 8 slowest)"] = hitches.Count,
                 ["rate (fps)"] = double.Parse(fps, CultureInfo.InvariantCulture),
                 ["peak RSS (MB)"] = run.PeakMb,

@@ -194,6 +194,7 @@ public static class Program
         {
             Console.WriteLine($"Frame stats (asked {host.Engine.Time.TargetFrameRate.ToString(CultureInfo.InvariantCulture)} fps): {stats}");
             foreach (var slow in stats.Slowest) Console.WriteLine($"Slow frame: {slow}");
+            if (stats.SlowestWork is { } work) Console.WriteLine($"Slowest work frame: {work}");
         }
         if (host.ScriptError is { } script)
         {

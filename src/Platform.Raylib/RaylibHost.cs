@@ -61,6 +61,12 @@ public sealed record FrameStats(int Frames, double Fps, double SlowestMs, double
     /// <summary>The slowest measured frames, slowest first, each with what it did.</summary>
     public IReadOnlyList<SlowFrame> Slowest { get; init; } = [];
 
+    /// <summary>
+    /// The frame whose own work (the engine's frame without presenting and without the renderer's share of drawing) was
+    /// longest: under a busy software renderer the slowest frames are its own, which hide a frame the game stalled.
+    /// </summary>
+    public SlowFrame? SlowestWork { get; init; }
+
     public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"frames {Frames}, {Fps:0.0} fps, slowest {SlowestMs:0.0} ms; mean engine {EngineMs:0.00} ms (of it drawing {SubmitMs:0.00} ms), present {PresentMs:0.00} ms, processor {CpuMs:0.00} ms");
 }
@@ -75,6 +81,12 @@ public sealed record SlowFrame(int Frame, double GameSeconds, double Ms, double[
     public string? SlowestUpdate { get; init; }
     public double SlowestUpdateMs { get; init; }
 
+    /// <summary>The renderer's share of the draw phase (handing the frame's commands to the GL).</summary>
+    public double SubmitMs { get; init; }
+
+    /// <summary>The game's own work in the frame: its length less presenting and the renderer's share of drawing.</summary>
+    public double WorkMs => Ms - PresentMs - SubmitMs;
+
     /// <summary>Methods the runtime compiled on the main thread during the frame, and the milliseconds it took.</summary>
     public int JitMethods { get; init; }
     public double JitMs { get; init; }
@@ -86,7 +98,7 @@ public sealed record SlowFrame(int Frame, double GameSeconds, double Ms, double[
         sb.Append(ci, $"frame {Frame} at {GameSeconds:0.00} s: {Ms:0.0} ms =");
         for (var i = 0; i < PhaseMs.Length; i++)
             if (PhaseMs[i] >= 0.05) sb.Append(ci, $" {((FramePhase)i).ToString().ToLowerInvariant()} {PhaseMs[i]:0.0}");
-        sb.Append(ci, $" present {PresentMs:0.0}; collections {Gen0}/{Gen1}/{Gen2} (pause {GcPauseMs:0.0}); compiled {JitMethods} methods in {JitMs:0.0}");
+        sb.Append(ci, $" present {PresentMs:0.0}; own work {WorkMs:0.0} (drawing submitted {SubmitMs:0.0}); collections {Gen0}/{Gen1}/{Gen2} (pause {GcPauseMs:0.0}); compiled {JitMethods} methods in {JitMs:0.0}");
         if (SlowestUpdate is not null && SlowestUpdateMs >= 1) sb.Append(ci, $"; slowest update {SlowestUpdate} {SlowestUpdateMs:0.0}");
         return sb.ToString();
     }
@@ -245,6 +257,7 @@ public sealed class RaylibHost : IDisposable
                 _renderer.SubmitSeconds / n * 1000, _statPresent / n * 1000, (_statCpuEnd - _statCpuStart).TotalMilliseconds / n)
             {
                 Slowest = [.. _slowFrames.OrderByDescending(f => f.Ms)],
+                SlowestWork = _slowestWork,
             };
         }
     }
@@ -256,10 +269,20 @@ public sealed class RaylibHost : IDisposable
     private readonly FramePhaseTimes _phases = new();
     private readonly double[] _phaseMs = new double[FramePhaseTimes.Count];
 
+    private SlowFrame? _slowestWork;
+    private double _slowestWorkSeconds;
+
     // Kept only when it is among the slowest so far, so a steady frame allocates nothing.
-    private void KeepIfSlow(double seconds, double presentSeconds, double gameSeconds, (int, int, int) gcBefore, TimeSpan pauseBefore,
-        (long Methods, TimeSpan Time) jitBefore)
+    private void KeepIfSlow(double seconds, double presentSeconds, double submitSeconds, double gameSeconds, (int, int, int) gcBefore,
+        TimeSpan pauseBefore, (long Methods, TimeSpan Time) jitBefore)
     {
+        // The game's own work: the engine's frame less the renderer's share of its drawing.
+        var work = seconds - presentSeconds - submitSeconds;
+        if (work > _slowestWorkSeconds)
+        {
+            _slowestWorkSeconds = work;
+            _slowestWork = Slow(seconds, presentSeconds, submitSeconds, gameSeconds, gcBefore, pauseBefore, jitBefore);
+        }
         var ms = seconds * 1000;
         if (_slowFrames.Count >= SlowFramesKept)
         {
@@ -268,18 +291,25 @@ public sealed class RaylibHost : IDisposable
             if (_slowFrames[least].Ms >= ms) return;
             _slowFrames.RemoveAt(least);
         }
+        _slowFrames.Add(Slow(seconds, presentSeconds, submitSeconds, gameSeconds, gcBefore, pauseBefore, jitBefore));
+    }
+
+    private SlowFrame Slow(double seconds, double presentSeconds, double submitSeconds, double gameSeconds, (int, int, int) gcBefore,
+        TimeSpan pauseBefore, (long Methods, TimeSpan Time) jitBefore)
+    {
         _phases.CopyTo(_phaseMs);
         var phases = new double[_phaseMs.Length];
         for (var i = 0; i < phases.Length; i++) phases[i] = _phaseMs[i] * 1000;
-        _slowFrames.Add(new SlowFrame(_frame, gameSeconds, ms, phases, presentSeconds * 1000,
+        return new SlowFrame(_frame, gameSeconds, seconds * 1000, phases, presentSeconds * 1000,
             GC.CollectionCount(0) - gcBefore.Item1, GC.CollectionCount(1) - gcBefore.Item2, GC.CollectionCount(2) - gcBefore.Item3,
             (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds)
         {
             SlowestUpdate = _phases.SlowestUpdate is { } b ? $"{b.GetType().Name} {b.Transform.Path}" : null,
             SlowestUpdateMs = _phases.SlowestUpdateSeconds * 1000,
+            SubmitMs = submitSeconds * 1000,
             JitMethods = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitBefore.Methods),
             JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore.Time).TotalMilliseconds,
-        });
+        };
     }
 
     private int _statFrames;
@@ -328,8 +358,10 @@ public sealed class RaylibHost : IDisposable
             var direct = !ShotDue(frames + 1);
             _renderer.WindowFit = direct ? Fit() : null;
             if (direct) Raylib.BeginDrawing();
+            var submitBefore = _renderer.SubmitSeconds;
             Engine.Frame(delta);
             var engineDone = _real.RealtimeSeconds;
+            var submitted = _renderer.SubmitSeconds - submitBefore;
             if (direct) Raylib.EndDrawing();
             else Present();
             frames++;
@@ -345,7 +377,7 @@ public sealed class RaylibHost : IDisposable
                 _statSlowest = Math.Max(_statSlowest, length);
                 _statEngine += engineDone - before;
                 _statPresent += _real.RealtimeSeconds - engineDone;
-                KeepIfSlow(length, _real.RealtimeSeconds - engineDone, gameSeconds, gcBefore, pauseBefore, jitBefore);
+                KeepIfSlow(length, _real.RealtimeSeconds - engineDone, submitted, gameSeconds, gcBefore, pauseBefore, jitBefore);
             }
 
             if (_window.ScreenshotPath is not null && frames == _window.ScreenshotFrame) Screenshot(_window.ScreenshotPath);

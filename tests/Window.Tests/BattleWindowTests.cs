@@ -286,6 +286,10 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.InRange(slow.Count, 1, Platform.RaylibBackend.RaylibHost.SlowFramesKept);
             Assert.All(slow, l => Assert.Contains(" present ", l));
             foreach (var l in slow) output.WriteLine(l);
+            // Beside them the frame whose own work was longest, which a busy renderer's slow presents would hide.
+            var work = Assert.Single(text.Split('\n'), l => l.StartsWith("Slowest work frame: frame ", StringComparison.Ordinal));
+            Assert.Contains("; own work ", work);
+            output.WriteLine(work);
             var px = DesktopWindowTests.ReadPng(shot);
             var stage = px[320, 400];
             Assert.True(stage.R + stage.G + stage.B > 0, "the stage is drawn");

@@ -102,9 +102,6 @@ public enum BattleCueKind
     EnemyGirl,
     /// <summary>A co-op member's damage shown as her support hit.</summary>
     SupportNumber,
-    FriendPanel,
-    FriendPause,
-    FriendRetreat,
     /// <summary>The header's counters: Text names the counter, Value its number.</summary>
     Counter,
     /// <summary>The member's card moves: Id 0 to the main place, 1 to the bench.</summary>

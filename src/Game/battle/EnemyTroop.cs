@@ -44,7 +44,22 @@ public sealed class EnemyTroop
 
     public void Make()
     {
-        for (var i = 0; i < Enemies.Count && i < Data.ShowMaximum; i++) MakeOne(Enemies[i]);
+        var make = MakeStepped();
+        while (make.MoveNext()) { }
+    }
+
+    /// <summary>
+    /// The troop made one enemy a frame (a wave change behind the curtain): an enemy's figure and graph take a
+    /// frame's worth of work on their own, a whole troop several.
+    /// </summary>
+    public System.Collections.IEnumerator MakeStepped()
+    {
+        for (var i = 0; i < Enemies.Count && i < Data.ShowMaximum; i++)
+        {
+            if (Enemies[i].Data.IsMade) continue;
+            MakeOne(Enemies[i]);
+            yield return null;
+        }
         SortSibling();
     }
 

@@ -30,9 +30,15 @@ public sealed class FriendPartner
 /// shown here, and the rest waiting to be shown. Totals only grow: a report that does not exceed what was shown
 /// queues nothing.
 /// </summary>
-[MessagePackObject(true)]
-public sealed class FriendData
+[MessagePackObject(true, AllowPrivate = true)]
+public sealed partial class FriendData
 {
+    // Per wave enemy id: the highest total of hers already shown here, her total as last reported, and the part of
+    // it still waiting to be shown. The recovery file keeps them under the names earlier versions wrote.
+    [Key("OldDamages")] private Dictionary<long, long> _oldDamages = [];
+    [Key("NewDamages")] private Dictionary<long, long> _newDamages = [];
+    [Key("PendingDamages")] private Dictionary<long, long> _enemyDamages = [];
+
     public FriendData() { }
 
     public FriendData(int userId, string playerName, string titleName, int karma, FriendPartner[] partners)
@@ -54,29 +60,26 @@ public sealed class FriendData
     public float UpdateTime { get; set; }
     public bool IsPause { get; set; }
     public bool IsRetreat { get; set; }
-    public Dictionary<long, long> OldDamages { get; set; } = [];
-    public Dictionary<long, long> NewDamages { get; set; } = [];
-    public Dictionary<long, long> PendingDamages { get; set; } = [];
 
     [IgnoreDataMember] public FriendPartner? MainPartner => Partners.Length > 0 ? Partners[0] : null;
-    [IgnoreDataMember] public bool IsEnemyDamage => PendingDamages.Count > 0;
-    [IgnoreDataMember] public IReadOnlyDictionary<long, long> EnemyDamages => PendingDamages;
+    [IgnoreDataMember] public bool IsEnemyDamage => _enemyDamages.Count > 0;
+    [IgnoreDataMember] public IReadOnlyDictionary<long, long> EnemyDamages => _enemyDamages;
 
     public void SetEnemyDamage(long id, long damage)
     {
-        NewDamages[id] = damage;
-        var applied = OldDamages.GetValueOrDefault(id);
-        if (damage - applied > 0) PendingDamages[id] = damage - applied;
+        _newDamages[id] = damage;
+        var applied = _oldDamages.GetValueOrDefault(id);
+        if (damage - applied > 0) _enemyDamages[id] = damage - applied;
     }
 
     public void UpdateDamages()
     {
-        foreach (var (id, damage) in NewDamages)
-            if (OldDamages.GetValueOrDefault(id) < damage) OldDamages[id] = damage;
+        foreach (var (id, damage) in _newDamages)
+            if (_oldDamages.GetValueOrDefault(id) < damage) _oldDamages[id] = damage;
         UpdateCounter++;
         UpdateTime = Now();
-        NewDamages.Clear();
-        PendingDamages.Clear();
+        _newDamages.Clear();
+        _enemyDamages.Clear();
     }
 
     private static float Now() => Engine.HasCurrent ? (float)Engine.Current.Time.RealtimeSinceStartup : 0;
@@ -96,19 +99,22 @@ public sealed class FriendPlayer
     [IgnoreDataMember] public FriendAssist? Assist { get; set; }
     [IgnoreDataMember] public FriendDrop? Drop { get; set; }
 
+    /// <summary>Her panel on the co-op layer; none for the player, headless, or before a restored battle's panels exist.</summary>
+    [IgnoreDataMember] public UI.BattleFriend? UIBattle { get; set; }
+
     [IgnoreDataMember] public bool IsMyData => BattleManager.HasBattle && Data.UserId == BattleManager.Data.Basic.UserId;
 
     public void SetPause(bool value)
     {
         if (Data.IsRetreat) return;
+        UIBattle?.Pause(value);
         Data.IsPause = value;
-        BattleManager.Cue(new BattleCue(BattleCueKind.FriendPause, Data.UserId, value ? 1 : 0));
     }
 
     public void SetRetreat()
     {
         if (Data.IsRetreat) return;
-        BattleManager.Cue(new BattleCue(BattleCueKind.FriendRetreat, Data.UserId));
+        UIBattle?.Retreat();
         Data.IsRetreat = true;
         Data.IsPause = false;
     }
@@ -117,40 +123,41 @@ public sealed class FriendPlayer
 /// <summary>The co-op members keyed by user id, in turn order (the player among them).</summary>
 public sealed class FriendList
 {
-    private readonly Dictionary<int, FriendPlayer> _members = [];
-    private readonly List<int> _order = [];
+    private readonly Dictionary<int, FriendPlayer> _friends = [];
+    private readonly List<int> _orderUserIds = [];
 
-    public IReadOnlyList<int> OrderUserIds => _order;
+    public IReadOnlyList<int> OrderUserIds => _orderUserIds;
 
-    public int Count => _order.Count;
+    public int Count => _orderUserIds.Count;
 
-    public bool IsFriend => _members.Count > 0;
+    public bool IsFriend => _friends.Count > 0;
 
-    public bool IsEnemyDamage => _members.Values.Any(m => m.Data.IsEnemyDamage);
+    public bool IsEnemyDamage => _friends.Values.Any(m => m.Data.IsEnemyDamage);
 
     /// <summary>A second member with the same user id is a malformed record.</summary>
     public void Add(FriendPlayer friend)
     {
-        if (!_members.TryAdd(friend.Data.UserId, friend))
+        if (!_friends.TryAdd(friend.Data.UserId, friend))
             throw new BattleRecordException($"battle record: room_members holds user id {friend.Data.UserId} twice");
-        _order.Add(friend.Data.UserId);
+        _orderUserIds.Add(friend.Data.UserId);
     }
 
-    public FriendPlayer? GetFriend(int userId) => _members.GetValueOrDefault(userId);
+    public FriendPlayer? GetFriend(int userId) => _friends.GetValueOrDefault(userId);
 
-    public FriendPlayer? GetOwner() => _order.Count > 0 ? GetFriend(_order[0]) : null;
+    public FriendPlayer? GetOwner() => _orderUserIds.Count > 0 ? GetFriend(_orderUserIds[0]) : null;
 
     /// <summary>The member to show next: of those with damage waiting, the one whose last update is oldest.</summary>
     public FriendPlayer? GetAttacker() =>
-        _order.Select(GetFriend).OfType<FriendPlayer>().Where(m => m.Data.IsEnemyDamage).OrderBy(m => m.Data.UpdateTime).FirstOrDefault();
+        _orderUserIds.Select(GetFriend).OfType<FriendPlayer>().Where(m => m.Data.IsEnemyDamage).OrderBy(m => m.Data.UpdateTime).FirstOrDefault();
 
-    public void Setup()
+    /// <summary>Shows the co-op layer (none headless) with a panel for every member but the player.</summary>
+    public void Setup(UI.MultiBattle? layer)
     {
-        if (!IsFriend) return;
+        if (!IsFriend || layer is null) return;
         // The layer shows for any room, even one where the player stands alone (no member's panel then).
-        BattleManager.Cue(new BattleCue(BattleCueKind.FriendPanel, 0));
-        foreach (var id in _order)
-            if (GetFriend(id) is { IsMyData: false } m) BattleManager.Cue(new BattleCue(BattleCueKind.FriendPanel, m.Data.UserId));
+        layer.SetActive(true);
+        foreach (var id in _orderUserIds)
+            if (GetFriend(id) is { IsMyData: false } m) m.UIBattle = layer.CreateFriend(m);
     }
 }
 

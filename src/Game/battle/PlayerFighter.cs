@@ -36,6 +36,9 @@ public interface IPlayerFighter
     /// <summary>Her attack motions play this many times faster (her motion-speed skills, worked out each frame).</summary>
     void BoostAttackSpeed(float rate) { }
 
+    /// <summary>The troop's fighter scale (1 is the figure's own size); a figure still loading keeps it for later.</summary>
+    void SetScale(float value) { }
+
     /// <summary>Plays the drive motion; its impact mark strikes the troop. Without a motion the drive lands at once.</summary>
     void PlayPyrel(Player player) => player.PyrelImpact();
 }
@@ -51,6 +54,11 @@ public sealed class HeadlessFighter(Player player, float attackSeconds = 0.4f, f
     private float _pyrelEnds;
     private float _boost = 1;
     private string _last = "";
+
+    /// <summary>The troop's fighter scale last given.</summary>
+    public float Scale { get; private set; } = 1;
+
+    public void SetScale(float value) => Scale = value;
 
     public bool IsPlayingWait => _last == "wait";
     public bool IsPlayingVictory => false;

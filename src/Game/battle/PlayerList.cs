@@ -17,6 +17,12 @@ public sealed class PlayerList
 
     public void Add(Player player) => _players.Add(player);
 
+    /// <summary>Every member's figure takes the troop's fighter scale.</summary>
+    public void SetFighterScale(float scale)
+    {
+        foreach (var p in _players) p.Fighter.SetScale(scale);
+    }
+
     public Player? GetPlayer(int index) => index >= 0 && index < _players.Count ? _players[index] : null;
 
     public int GetNumber(Player player)

@@ -266,6 +266,31 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Contains(opening, c => c.Kind == BattleCueKind.PyrelGauge);
     }
 
+    [Fact]
+    public void The_party_takes_each_troops_fighter_scale_at_the_opening_and_at_each_wave_change()
+    {
+        var (_, session) = BattleFixtures.Load(_host.Engine.Content, "quest102");
+        var waves = session.quest!.quest_waves!;
+        Assert.True(waves.Length >= 2, "the fixture has two waves");
+        // 0 or less is the troop's default; any other value stands as given.
+        (waves[0].player_image_scale, waves[1].player_image_scale) = (0, 1.2);
+        var runner = new BattleRunner(null);
+        runner.Start(session, 3);
+        var scales = new List<float[]>();
+        runner.WaveStarted += wave =>
+        {
+            if (wave > 0) scales.Add([.. BattleManager.Data.Players.List.Select(p => ((HeadlessFighter)p.Fighter).Scale)]);
+        };
+        for (var frames = 0; !runner.IsEnded && frames < 60 * 60 * 5; frames++)
+        {
+            runner.BeforeFrame();
+            _host.Step();
+        }
+        Assert.Equal(2, scales.Count);
+        Assert.All(scales[0], s => Assert.Equal(0.7f, s));
+        Assert.All(scales[1], s => Assert.Equal(1.2f, s));
+    }
+
     /// <summary>Keeps each cue with the scene clock it came at.</summary>
     private sealed class TimedSink : IBattleSink
     {

@@ -31,7 +31,7 @@ public sealed class DriveSkillTests : IDisposable
         var (data, main) = Battle();
         var troop = data.Wave.StrikeTroop!;
         var hit = troop.Enemies[1];
-        // The drive struck one enemy twice: its effects play once on it.
+        // The drive struck one enemy twice: its effects play on it once per hit.
         foreach (var _ in (int[])[1, 2]) data.Logger.LastWave.LastHit.Add(new HitLog { EnemyId = hit.Data.WaveEnemyId });
         main.Data.Pyrel.Skills.Add(Skill_(Skill.Target.Player, Skill.Range.Single, Skill.MathType.Addition, Skill.Parameter.TimeHeal, 5, effect: 31));
         main.Data.Pyrel.Skills.Add(Skill_(Skill.Target.Enemy, Skill.Range.All, Skill.MathType.Addition, Skill.Parameter.Mez, 1, effect: 32));
@@ -40,7 +40,28 @@ public sealed class DriveSkillTests : IDisposable
         // Effect 0 is none.
         main.Data.Pyrel.Skills.Add(Skill_(Skill.Target.Player, Skill.Range.All, Skill.MathType.Multiply, Skill.Parameter.Speed, 1.2f));
         ActionSkill.Apply(main);
-        Assert.Equal([(31, main, null), (32, null, hit), (33, main, null), (34, null, hit)], Effects());
+        Assert.Equal([(31, main, null), (32, null, hit), (32, null, hit), (33, main, null), (34, null, hit), (34, null, hit)], Effects());
+    }
+
+    [Fact]
+    public void A_mez_on_an_enemy_hit_twice_starts_once_and_shows_its_stun_or_its_cancel_once_per_hit()
+    {
+        var (data, main) = Battle();
+        var troop = data.Wave.StrikeTroop!;
+        var (stunned, resisting) = (troop.Enemies[0], troop.Enemies[1]);
+        resisting.Data.Skills.Add(new EnemySkill(1, EnemyAI.PassiveSKill.MezCancel, 0, 0, true, EnemyAI.ConditionType.None, 0, EnemyAI.ConditionType.None, 0));
+        foreach (var e in (Enemy[])[stunned, resisting, stunned, resisting])
+            data.Logger.LastWave.LastHit.Add(new HitLog { EnemyId = e.Data.WaveEnemyId });
+        // A hit on an enemy no longer in the troop finds nobody and is skipped.
+        data.Logger.LastWave.LastHit.Add(new HitLog { EnemyId = -5 });
+        main.Data.Pyrel.Skills.Add(Skill_(Skill.Target.Enemy, Skill.Range.All, Skill.MathType.Addition, Skill.Parameter.Mez, 1, effect: 32));
+        ActionSkill.Apply(main);
+        Assert.Equal([(32, null, stunned), (32, null, stunned)], Effects());
+        Assert.Equal([resisting, resisting], _sink.Cues.Where(c => c is { Kind: BattleCueKind.Attention, Text: "MezCancel" }).Select(c => c.Enemy));
+        var mez = Assert.Single(data.BuffSkill.EnemyBuff(stunned.Data.WaveEnemyId)!.Effects);
+        Assert.True(mez.IsEffect);
+        Assert.Equal(0, mez.Counter);
+        Assert.Null(data.BuffSkill.EnemyBuff(resisting.Data.WaveEnemyId));
     }
 
     [Theory]

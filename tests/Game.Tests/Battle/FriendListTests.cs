@@ -5,8 +5,6 @@ namespace Game.Tests.Battle;
 /// <summary>The room's members as this device knows them: whose damage shows next, pause and retreat, the panel layer.</summary>
 public sealed class FriendListTests : IDisposable
 {
-    private readonly RecordingSink _sink = new();
-
     public void Dispose() => BattleManager.End();
 
     private static FriendPlayer Member(int id, float updated) => new(new FriendData(id, $"m{id}", "t", 0, []) { UpdateTime = updated });
@@ -43,14 +41,55 @@ public sealed class FriendListTests : IDisposable
         Assert.False(m.Data.IsPause);
     }
 
-    [Fact]
-    public void A_room_where_the_player_stands_alone_shows_the_layer_without_a_panel()
+    // A member as earlier versions packed her into the recovery file: the waiting damage under "PendingDamages".
+    private static byte[] OldMember()
     {
-        var data = BattleDataSetup.Setup(BattleFixture.Session(), 1, _sink);
-        var list = new FriendList();
-        list.Add(Member(data.Basic.UserId, 0));
-        list.Setup();
-        Assert.True(list.IsFriend);
-        Assert.Equal([0], _sink.Cues.Where(c => c.Kind == BattleCueKind.FriendPanel).Select(c => c.Id));
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var w = new MessagePack.MessagePackWriter(buffer);
+        w.WriteMapHeader(12);
+        static void Map(ref MessagePack.MessagePackWriter w, string name, long id, long value)
+        {
+            w.Write(name);
+            w.WriteMapHeader(1);
+            w.Write(id);
+            w.Write(value);
+        }
+        w.Write("UpdateCounter"); w.Write(2);
+        w.Write("UserId"); w.Write(5);
+        w.Write("PlayerName"); w.Write("ともだち");
+        w.Write("TitleName"); w.Write("剣士");
+        w.Write("Karma"); w.Write(3);
+        w.Write("Partners"); w.WriteArrayHeader(0);
+        w.Write("UpdateTime"); w.Write(1.5f);
+        w.Write("IsPause"); w.Write(true);
+        w.Write("IsRetreat"); w.Write(false);
+        Map(ref w, "OldDamages", 7, 100);
+        Map(ref w, "NewDamages", 7, 250);
+        Map(ref w, "PendingDamages", 7, 150);
+        w.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    [Fact]
+    public void A_member_kept_by_an_earlier_version_reads_back_with_her_waiting_damage_and_packs_under_the_same_names()
+    {
+        var data = BattlePack.Unpack<FriendData>(OldMember());
+        Assert.Equal((2, 5, "ともだち", 3, true), (data.UpdateCounter, data.UserId, data.PlayerName, data.Karma, data.IsPause));
+        Assert.Equal(150, data.EnemyDamages[7]);
+        // Her reported 250 is what the update commits: the same total reported again queues nothing.
+        data.UpdateDamages();
+        data.SetEnemyDamage(7, 250);
+        Assert.False(data.IsEnemyDamage);
+        data.SetEnemyDamage(7, 300);
+        var again = BattlePack.Unpack<FriendData>(data.ToMsgPac());
+        Assert.Equal(50, again.EnemyDamages[7]);
+        var reader = new MessagePack.MessagePackReader(data.ToMsgPac());
+        var names = new List<string>();
+        for (var n = reader.ReadMapHeader(); n > 0; n--)
+        {
+            names.Add(reader.ReadString()!);
+            reader.Skip();
+        }
+        Assert.Superset(new HashSet<string> { "OldDamages", "NewDamages", "PendingDamages" }, names.ToHashSet());
     }
 }

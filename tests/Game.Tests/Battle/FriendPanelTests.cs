@@ -24,6 +24,42 @@ public sealed class FriendPanelTests : WidgetTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_set_up_shows_the_layer_with_a_panel_for_each_member_but_the_player_and_her_pause_and_retreat_show_on_it(bool alone)
+    {
+        BattleManager.Bundles = NoBattleBundles.Instance;
+        var data = BattleDataSetup.Setup(BattleFixture.Session(), 1, new RecordingSink());
+        try
+        {
+            var list = new FriendList();
+            var me = new FriendPlayer(new FriendData(data.Basic.UserId, "わたし", "剣士", 0, []));
+            var friend = new FriendPlayer(new FriendData(data.Basic.UserId + 1, "ともだち", "剣士", 0, []));
+            list.Add(me);
+            if (!alone) list.Add(friend);
+            _panel.SetActive(false);
+            list.Setup(_panel);
+            Assert.True(_panel.GameObject.ActiveSelf);
+            Assert.Null(me.UIBattle);
+            Assert.Equal(alone ? 0 : 1, _panel.Count);
+            // Without a panel her pause is recorded all the same.
+            me.SetPause(true);
+            Assert.True(me.Data.IsPause);
+            if (alone) return;
+            Assert.Same(_panel.Of(friend.Data.UserId), friend.UIBattle);
+            friend.SetPause(true);
+            Assert.True(friend.UIBattle!.PauseShown);
+            friend.SetRetreat();
+            friend.SetPause(true);
+            Assert.Equal((false, true), (friend.UIBattle.PauseShown, friend.UIBattle.GetawayShown));
+        }
+        finally
+        {
+            BattleManager.End();
+        }
+    }
+
+    [Theory]
     [InlineData(4, 3, 1)]
     [InlineData(0, 3, 0)]
     [InlineData(5, 3, 2)]

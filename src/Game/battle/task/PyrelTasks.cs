@@ -187,8 +187,9 @@ namespace BattleEngine.Task.Pyrel
         {
             var data = BattleManager.Data;
             var troop = data.Wave.StrikeTroop;
+            // One entry per hit, not per enemy: an enemy struck twice shows its stun (or its cancel) twice.
             var hitEnemies = troop is null ? [] : data.Logger.LastWave.LastHit
-                .Select(h => troop.Enemies.Find(e => e.Data.WaveEnemyId == h.EnemyId)).OfType<Enemy>().Distinct().ToList();
+                .Select(h => troop.Enemies.Find(e => e.Data.WaveEnemyId == h.EnemyId)).OfType<Enemy>().ToList();
             foreach (var skill in member.Data.Pyrel.Skills.SelectList)
             {
                 skill.BeforePyrelCount = data.Pyrel.BeforeUsedCount;

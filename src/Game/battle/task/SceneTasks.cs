@@ -402,7 +402,8 @@ namespace BattleEngine.Task.Scene
             }
             // The next-member mark shows from the opening, not only once the fight has begun.
             data.Players.UpdateNextPlayer(false);
-            data.Friend.Setup();
+            if (troop is not null) data.Players.SetFighterScale(troop.Data.FighterScale);
+            data.Friend.Setup(UI.BattleScreen.Current is { Started: true } layer ? layer.View.Friends : null);
             foreach (var clip in data.Players.List.Select(p => p.Data.Pyrel.ClipId).Distinct())
             {
                 var drive = BattleManager.Asset.LoadPyrelDrive(clip);

@@ -168,6 +168,7 @@ namespace BattleEngine.Task.Wave
                 Log.Error("battle: the route has no next troop");
                 yield break;
             }
+            data.Players.SetFighterScale(next.Data.FighterScale);
             var plan = WaveLoadPlan.Make(old, next);
             if (plan.Background is { } background) _slots.Queue(asset.LoadBackground(background));
             foreach (var id in plan.UnloadImages) _slots.Queue(asset.UnloadEnemy(id));
@@ -201,11 +202,14 @@ namespace BattleEngine.Task.Wave
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Route is null ? 0 : UI.Hud.WaveCountsLater, data.Wave.Data.WaveCount, "wave"));
             while (_slots.IsLoadAsset) yield return null;
             ResetHitCounter();
-            next.Make();
+            // The troop, the keep data and the snapshot each take frames of their own, so the change never stalls a frame.
+            var make = next.MakeStepped();
+            while (make.MoveNext()) yield return make.Current;
             if (data.Wave.Data is { TurningStep: true, ChangeRoute: true }) Cutin("SecretMask");
             SkillHeal(data);
             SkillPyrelUp(data);
             KeepData.Save();
+            yield return null;
             RecoveryPoint.Save();
         }
 

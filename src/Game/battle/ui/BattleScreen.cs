@@ -262,11 +262,6 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             case BattleCueKind.BuffIcon:
                 if (BuffIconCue(cue) is { } buff) _view.Buffs.Spawn(buff, cue.Player);
                 break;
-            case BattleCueKind.FriendPanel:
-            case BattleCueKind.FriendPause:
-            case BattleCueKind.FriendRetreat:
-                _view.Friends.Cue(cue, BattleManager.Data.Friend);
-                break;
             case BattleCueKind.CardDown:
             case BattleCueKind.CardMez:
             case BattleCueKind.CardWait:

@@ -20,6 +20,7 @@ public sealed class Fighter : IPlayerFighter
 {
     public const float AttackSeconds = 0.45f;
     public const float PyrelSeconds = 1.4f;
+    /// <summary>The bones' scale on the stage for a troop fighter scale of 1 (the troops' usual value).</summary>
     public const float StageScale = 1.3f;
 
     private readonly Player? _player;
@@ -29,6 +30,7 @@ public sealed class Fighter : IPlayerFighter
     private int _attack;
     private float _attackEnds, _pyrelEnds, _fadeFrom, _fadeTo = 1, _fadeTime, _fadeLength;
     private float _alpha = 1;
+    private float _troopScale = 1;
     private Platform.Tweening.Tween? _alphaTween;
 
     public Fighter(Player player, RectTransform spot)
@@ -63,7 +65,7 @@ public sealed class Fighter : IPlayerFighter
         holder.Transform.SetParent(_spot, false);
         _bone = holder.AddComponent<FighterBone>();
         _bone.Setup(template, job, arms, trigger, null);
-        _bone.SetScale(StageScale);
+        _bone.SetScale(StageScale * (_player is null ? 1 : _troopScale));
         holder.Transform.LocalScale = new Vector3(-1, 1, 1);
         if (_bone.Renderer is { } renderer) renderer.SortingOrder = 40;
         _bone.Play("wait");
@@ -178,7 +180,21 @@ public sealed class Fighter : IPlayerFighter
         for (var i = 0; i < speeds.Length; i++) _bone?.Speed(AttackClip(i + 1), speeds[i] > 0 ? speeds[i] : 1f);
     }
 
-    public void SetScale(float value) => _bone?.SetScale(value);
+    /// <summary>
+    /// A member's figure takes the troop's fighter scale on the stage's own size (a figure still loading keeps it for
+    /// its bones); a preview's value is its bones' own scale.
+    /// </summary>
+    public void SetScale(float value)
+    {
+        if (_player is not null)
+        {
+            _troopScale = value;
+            value *= StageScale;
+        }
+        if (_bone is null) return;
+        _bone.SetScale(value);
+        SetBoundsSize();
+    }
 
     /// <summary>The spot takes the size of the figure's pictures as they stand now.</summary>
     public void SetBoundsSize()

@@ -10,7 +10,7 @@ namespace BattleEngine.UI;
 
 /// <summary>
 /// The co-op panel: one entry per other room member in its grid (face, paused and got-away marks), and the friend
-/// attack cut-in. Entries are kept by user id so the member's pause and retreat reach her own entry.
+/// attack cut-in. Each member keeps her entry (`FriendPlayer.UIBattle`), so her pause and retreat reach it.
 /// </summary>
 public sealed class MultiBattle : Behaviour
 {
@@ -64,24 +64,6 @@ public sealed class MultiBattle : Behaviour
         return entry;
     }
 
-    /// <summary>The panel's side of the members' cues: shown with its entries, a pause or a retreat on her own entry.</summary>
-    internal void Cue(in BattleCue cue, FriendList list)
-    {
-        switch (cue.Kind)
-        {
-            case BattleCueKind.FriendPanel:
-                SetActive(true);
-                if (list.GetFriend(cue.Id) is { } member) CreateFriend(member);
-                break;
-            case BattleCueKind.FriendPause:
-                Of(cue.Id)?.Pause(cue.Value != 0);
-                break;
-            case BattleCueKind.FriendRetreat:
-                Of(cue.Id)?.Retreat();
-                break;
-        }
-    }
-
     internal void Step(BattleData data)
     {
         // A battle restored from its file has members but made no entries yet.
@@ -89,7 +71,7 @@ public sealed class MultiBattle : Behaviour
         {
             SetActive(true);
             foreach (var id in data.Friend.OrderUserIds)
-                if (data.Friend.GetFriend(id) is { IsMyData: false } member) CreateFriend(member);
+                if (data.Friend.GetFriend(id) is { IsMyData: false } member) member.UIBattle = CreateFriend(member);
         }
         if (_picturesSet || !BattleManager.Asset.FriendPartsLoaded) return;
         _picturesSet = true;
