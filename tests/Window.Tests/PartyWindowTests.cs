@@ -89,6 +89,15 @@ public sealed class PartyWindowTests
             "--wait-gone", Formation + "Weapons/Pos2/Card/States/Lost",
             "--screenshot-then", shot);
         Assert.True(code == 0, output);
+
+        // The quest screen's deck cards wear the same marks.
+        var quest = Path.Combine(Shots, "party-health-marks-quest.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "QuestWalk", "--click-when", MenuTap,
+            "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
+            "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+            "--wait-for", "/Quest/Base/DeckList/Solo", "--screenshot-then", quest,
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
         await Task.CompletedTask;
     });
 
