@@ -53,10 +53,14 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal($"weapon_frame_{weapon.rarity}", first.FrameSprite?.Name);
         Assert.Equal($"weapon_bg_{weapon.element_id}", first.BackgroundSprite?.Name);
         RunUntil(() => first.MarriageShown, "the ring on the leader's card");
-        // Her figures stand in labels of their own; the MP gauge fills by her MP as the HP one by her HP.
-        Assert.Equal([$"Lv{girl.level}", "戦力" + girl.Power.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
-            "HP" + girl.max_hp.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), "MP" + girl.max_mp.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
-            $"LP{girl.lp}/{girl.max_lp}", $"業{girl.mature}"], first.FiguresShown);
+        // Her figures stand in labels of their own, values only, each beside a caption label of its own; the MP gauge
+        // fills by her MP as the HP one by her HP.
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal([girl.level.ToString(inv), girl.Power.ToString("#,0", inv), girl.max_hp.ToString("#,0", inv), girl.max_mp.ToString("#,0", inv),
+            $"{girl.lp}/{girl.max_lp}", girl.mature.ToString(inv)], first.FiguresShown);
+        string Caption(string path) => Platform.Hosting.WidgetLocator.Find(Host.Engine, path)!.GetComponent<Platform.UI.Text>()!.Value;
+        Assert.Equal(["Lv", "戦力", "HP", "MP", "LP", "業"],
+            new[] { "Lv", "Power", "Hp", "Mp", "Lp", "Karma" }.Select(f => Caption($"/Party/Base/Formation/Weapons/Pos1/Card/Figures/{f}Caption")));
         Assert.Equal(girl.max_mp > 0 ? (float)girl.mp / girl.max_mp : 0f, first.MpFill, 3);
         Assert.True(first.MpPercentX > 0);
 
@@ -164,6 +168,15 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
             var girl = UserData.FindUserWeaponById(new[] { 11, 12, 13 }[position - 1])!;
             Assert.Equal(Vorel.UI.IconAtlas.AffectionIcon(Math.Clamp(girl.affection_rank, 0, 5))?.Name, card.Affection!.HeartImage!.Sprite?.Name);
         }
+
+        // The down mark stands clear of the rarity plate beside it, at the plate's native size.
+        (float L, float B, float R, float T) Box(string path)
+        {
+            var c = Platform.Hosting.WidgetLocator.Find(Host.Engine, $"/Party/Base/Formation/Weapons/Pos1/Card/{path}")!.RectTransform!.GetWorldCorners();
+            return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+        }
+        var (mark, plate) = (Box("States/Down"), Box("Rarity"));
+        Assert.True(mark.R + 2 <= plate.L || mark.T + 2 <= plate.B || plate.T + 2 <= mark.B, $"down mark {mark} against rarity plate {plate}");
     }
 
     [Fact]

@@ -371,7 +371,7 @@ public sealed partial class QuestRoadTests
         var girls = deck.user_weapons ?? [];
         var first = view.Weapons[0].PairWeapon;
         Assert.Equal(girls[0]!.TryGetWeapon()?.name ?? "", first.NameShown);
-        Assert.Equal("Lv" + girls[0]!.level.ToString(System.Globalization.CultureInfo.InvariantCulture), first.FiguresShown[0]);
+        Assert.Equal(girls[0]!.level.ToString(System.Globalization.CultureInfo.InvariantCulture), first.FiguresShown[0]);
         RunUntil(() => view.Weapons.Where(b => b.UserWeaponId > 0).All(b => b.PictureShown), "the girls' pictures on their cards");
         // The card pictures come in and the cards take their backgrounds from them.
         RunUntil(() => Quest.QuestManager.Asset!.DeckAsset.Cards.Loaded, "the card pictures");

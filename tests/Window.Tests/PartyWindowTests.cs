@@ -19,6 +19,14 @@ public sealed class PartyWindowTests
     private static (int Code, string Output) FromFormation(string[] device, params string[] steps) =>
         DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device, .. ToFormation, .. steps, "--then-quit", "--frames", "20000"]);
 
+    // Home → the quest menu → the first area's solo difficulty, where the deck page shows; a screenshot there.
+    private static (int Code, string Output) ToQuestDeck(string[] device, string shot) =>
+        DesktopWindowTests.RunDesktop([.. device, "--scene", "QuestWalk", "--click-when", MenuTap,
+            "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
+            "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+            "--wait-for", "/Quest/Base/DeckList/Solo", "--screenshot-then", shot,
+            "--then-quit", "--frames", "20000"]);
+
     private static int[] DeckWeapons(GameServer server, Account account, int sequence) =>
         server.Store.Transact(account, s => Armory.Deck(s, sequence)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
 
@@ -88,6 +96,11 @@ public sealed class PartyWindowTests
             "--wait-for", Formation + "Weapons/Pos3/Card/States/HpWarning",
             "--wait-gone", Formation + "Weapons/Pos2/Card/States/Lost",
             "--screenshot-then", shot);
+        Assert.True(code == 0, output);
+
+        // The quest screen's deck cards wear the same marks.
+        var quest = Path.Combine(Shots, "party-health-marks-quest.png");
+        (code, output) = ToQuestDeck(device, quest);
         Assert.True(code == 0, output);
         await Task.CompletedTask;
     });
@@ -206,11 +219,7 @@ public sealed class PartyWindowTests
 
         // The quest screen's deck page reads the same decks: deck 1 now shows girl 15 third.
         var quest = Path.Combine(Shots, "party-quest-deck.png");
-        (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "QuestWalk", "--click-when", MenuTap,
-            "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
-            "--click-when", "/Quest/Base/QuestDifficulty/Solo",
-            "--wait-for", "/Quest/Base/DeckList/Solo", "--screenshot-then", quest,
-            "--then-quit", "--frames", "20000"]);
+        (code, output) = ToQuestDeck(device, quest);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(quest));
         Assert.Equal(15, DeckWeapons(server, account, 1)[2]);

@@ -63,7 +63,7 @@ public static class Program
                 }
                 if (check)
                 {
-                    Console.WriteLine($"{path}: would shrink from {before.Length} to {after.Length} characters");
+                    Console.WriteLine($"{path}: would be rewritten, {before.Length} -> {after.Length} characters");
                     status = 1;
                     continue;
                 }

@@ -89,7 +89,7 @@ public sealed class DeckViewTests : ShellTest
         Assert.False(empty.LabelShown || empty.LockShown);
         // Filled positions show the party's own cards with the girl's figures; the empty one hides its card.
         Assert.Equal([true, true, false], weapons.Select(b => b.PairWeapon.GameObject.ActiveSelf));
-        Assert.Equal(["Lv7", "Lv7"], weapons.Take(2).Select(b => b.PairWeapon.FiguresShown[0]));
+        Assert.Equal(["7", "7"], weapons.Take(2).Select(b => b.PairWeapon.FiguresShown[0]));
         Assert.Equal([true, false, false], deck.DeckPicture.pictureButtons.Select(b => b.Card.GameObject.ActiveSelf));
         Assert.Equal(new Dictionary<string, int> { ["girl501"] = 1, ["girl502"] = 1, ["picture71"] = 1 }, asset.Uses);
 
@@ -97,6 +97,35 @@ public sealed class DeckViewTests : ShellTest
         deck.Setup(null, asset);
         Assert.All(asset.Uses.Values, n => Assert.Equal(0, n));
         Assert.All(weapons, b => Assert.False(b.Holding));
+    }
+
+    [Fact]
+    public void The_quest_deck_card_wears_a_mark_object_per_health_grade_as_the_party_card_does()
+    {
+        var deck = Open();
+        static global::Model.UserWeapon She(int id, Action<global::Model.UserWeapon> set)
+        {
+            var girl = new global::Model.UserWeapon { id = id, weapon_texture_id = 500 + id, hp = 100, max_hp = 100, lp = 10, max_lp = 10 };
+            set(girl);
+            return girl;
+        }
+        // girl → repair, hunt, lost, down, LP warning, LP danger, HP warning, HP danger; black mask
+        var cases = new (global::Model.UserWeapon Girl, bool[] Marks, bool Black)[]
+        {
+            (She(1, g => g.hp = 0), [false, false, false, true, false, false, false, false], false),
+            (She(2, g => (g.lp, g.hp, g.in_dock) = (0, 0, true)), [true, false, false, false, false, false, false, false], true),
+            (She(3, g => g.lp = 0), [false, false, true, false, false, false, false, false], false),
+            (She(4, g => (g.hunting, g.lp, g.hp) = (true, 2, 40)), [false, true, false, false, false, true, true, false], true),
+            (She(5, g => (g.lp, g.hp) = (5, 20)), [false, false, false, false, true, false, false, true], false),
+            (She(6, _ => { }), [false, false, false, false, false, false, false, false], false),
+        };
+        foreach (var (girl, marks, black) in cases)
+        {
+            deck.Setup(new global::Model.UserDeck { user_weapons = [girl] }, new CountingAsset());
+            var card = deck.DeckWeapon!.weaponButtons[0].PairWeapon;
+            Assert.True(marks.SequenceEqual(card.MarksShown), $"girl {girl.id}: {string.Join(",", card.MarksShown)}");
+            Assert.True(black == card.BlackShown, $"girl {girl.id} mask");
+        }
     }
 
     [Fact]

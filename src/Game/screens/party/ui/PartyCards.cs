@@ -175,8 +175,6 @@ public sealed class PairWeapon : PairCardBase
     [SerializeField] private Image? _typeImage = null;
     [SerializeField] private Image? _elementImage = null;
     [SerializeField] private AffectionIcon? _affectionIcon = null;
-    // One summary line, for a card laid out without the separate marks below.
-    [SerializeField] private Text? _stateText = null;
     [SerializeField] private GameObject? _blackMask = null;
     [SerializeField] private GameObject? _repairLabel = null;
     [SerializeField] private GameObject? _huntLabel = null;
@@ -196,8 +194,6 @@ public sealed class PairWeapon : PairCardBase
     [SerializeField] private Text? _mpText = null;
     [SerializeField] private Text? _lpText = null;
     [SerializeField] private Text? _karmaText = null;
-
-    public string StateShown => _stateText?.Value ?? "";
 
     /// <summary>The health marks shown, in the order repair, hunt, lost, down, LP warning, LP danger, HP warning, HP danger.</summary>
     public IReadOnlyList<bool> MarksShown => [.. new[] { _repairLabel, _huntLabel, _lostLabel, _downLabel, _lpWarning, _lpDanger, _hpWarning, _hpDanger }.Select(o => o is { ActiveSelf: true })];
@@ -225,12 +221,13 @@ public sealed class PairWeapon : PairCardBase
         var master = w.TryGetWeapon();
         SetLook("weapon", master?.rarity ?? 1, master?.element_id ?? 1, CardLook.Elements);
         NameText.Text = master?.name ?? "";
-        Set(_lvText, "Lv" + w.level.ToString(CultureInfo.InvariantCulture));
-        Set(_powerText, "戦力" + CardLook.Thousands(w.Power));
-        Set(_hpText, "HP" + CardLook.Thousands(w.max_hp));
-        Set(_mpText, "MP" + CardLook.Thousands(w.max_mp));
-        Set(_lpText, string.Create(CultureInfo.InvariantCulture, $"LP{w.lp}/{w.max_lp}"));
-        Set(_karmaText, "業" + w.mature.ToString(CultureInfo.InvariantCulture));
+        // Values only: each card's scene puts the caption beside its label.
+        Set(_lvText, w.level.ToString(CultureInfo.InvariantCulture));
+        Set(_powerText, CardLook.Thousands(w.Power));
+        Set(_hpText, CardLook.Thousands(w.max_hp));
+        Set(_mpText, CardLook.Thousands(w.max_mp));
+        Set(_lpText, string.Create(CultureInfo.InvariantCulture, $"{w.lp}/{w.max_lp}"));
+        Set(_karmaText, w.mature.ToString(CultureInfo.InvariantCulture));
         PercentX = Gauge(_hpBar, _hpPercent, w.max_hp > 0 ? (float)w.hp / w.max_hp : 0f, w.HpPercentView + "%");
         MpPercentX = Gauge(_mpBar, _mpPercent, w.max_mp > 0 ? (float)w.mp / w.max_mp : 0f, w.MpPercentView + "%");
         _affectionIcon?.Setup(w);
@@ -240,7 +237,6 @@ public sealed class PairWeapon : PairCardBase
         var code = master?.rarity_code ?? "";
         SetRarityIcon(IconAtlas.RarityDetailIcon(code) ?? IconAtlas.RarityIcon(code));
         var marks = HealthMarks.Of(w);
-        Set(_stateText, marks.Label());
         ShowMarks(marks);
         NameText.Color = marks.Gray ? CardLook.Gray : Color.White;
         PictureTint = marks.Gray ? CardLook.Gray : Color.White;
@@ -293,7 +289,7 @@ public sealed class PairJob : PairCardBase
         var master = j.TryGetJob();
         SetLook("job", master?.rarity ?? 1, master?.rarity ?? 1, CardLook.Frames);
         NameText.Text = master?.name ?? "";
-        Set(_lvText, string.Create(CultureInfo.InvariantCulture, $"ソウル  Lv{j.level}/{j.max_level}"));
+        Set(_lvText, j.level.ToString(CultureInfo.InvariantCulture));
         SetRarity(master?.rarity ?? 1);
         // The soul stands at a third of her size so she stays inside her card.
         StartPicture(texture, Vector2.Zero, new Vector3(0.33f, 0.33f, 1f), Color.White);
