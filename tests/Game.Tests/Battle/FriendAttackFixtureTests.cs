@@ -48,7 +48,7 @@ public sealed class FriendAttackFixtureTests : IDisposable
     public static TheoryData<string, (float At, long Total)[]> Reports() => new()
     {
         { "the fixture's own", [] },
-        // The later reports come while her first cut-in is still under way, which the exchange passes over for her.
+        // Reports a frame apart: each running total replaces the last, none is dealt twice.
         { "in quick succession", [(5f, 24000), (5.02f, 54000), (5.04f, 90000)] },
         { "out of order in the file", [(13f, 90000), (5f, 24000), (9f, 54000)] },
     };
