@@ -17,9 +17,9 @@ public sealed class BattleRecordProgramTests : IDisposable
         catch (IOException) { }
     }
 
-    private static JsonObject Fixture()
+    private static JsonObject Fixture(string name = "quest101")
     {
-        var text = File.ReadAllText(Platform.ContentLoader.FromRepository().Resolve("battles/quest101.json"));
+        var text = File.ReadAllText(Platform.ContentLoader.FromRepository().Resolve($"battles/{name}.json"));
         return (JsonObject)JsonNode.Parse(text, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
     }
 
@@ -60,19 +60,15 @@ public sealed class BattleRecordProgramTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void A_record_that_cannot_be_played_is_refused_in_one_line(string reason, string option)
+    public void A_record_that_cannot_be_played_is_refused_in_one_line(string reason, string option) =>
+        AssertSpoiltRefused(Fixture(), Spoils[reason], option, reason);
+
+    private void AssertSpoiltRefused(JsonObject doc, Action<JsonObject> spoil, string option, string reason)
     {
-        var doc = Fixture();
-        Spoils[reason](doc);
+        spoil(doc);
         var file = Path.Combine(_folder, "record.json");
         File.WriteAllText(file, doc.ToJsonString());
         AssertRefused(option, file, reason);
-    }
-
-    private static JsonObject CoopFixture()
-    {
-        var text = File.ReadAllText(Platform.ContentLoader.FromRepository().Resolve("battles/quest_coop.json"));
-        return (JsonObject)JsonNode.Parse(text, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
     }
 
     private static JsonNode Hit(JsonObject doc, int attack) => doc["friend_attacks"]![attack]!["room_damages"]![0]!;
@@ -101,14 +97,8 @@ public sealed class BattleRecordProgramTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FriendRecords))]
-    public void A_co_op_record_whose_friend_attacks_are_malformed_is_refused_in_one_line(string reason, string option)
-    {
-        var doc = CoopFixture();
-        FriendSpoils[reason](doc);
-        var file = Path.Combine(_folder, "record.json");
-        File.WriteAllText(file, doc.ToJsonString());
-        AssertRefused(option, file, reason);
-    }
+    public void A_co_op_record_whose_friend_attacks_are_malformed_is_refused_in_one_line(string reason, string option) =>
+        AssertSpoiltRefused(Fixture("quest_coop"), FriendSpoils[reason], option, reason);
 
     /// <summary>The co-op fixture played headless: her recorded attacks land and the result line names what she dealt.</summary>
     [Fact]
