@@ -84,6 +84,11 @@ public static class Simulator
             var seconds = BattleManager.SceneTime;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"outcome: {battle?.Scene.BattleState.ToString() ?? "none"} after {seconds:F1} battle-seconds ({frames} frames)"));
+            // A co-op record's friends: what each dealt here, as her shown totals.
+            foreach (var id in battle?.Friend.OrderUserIds ?? [])
+                if (battle!.Friend.GetFriend(id) is { IsMyData: false } friend)
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"friend {id} {friend.Data.PlayerName}: {friend.Data.OldDamages.Values.Sum()} damage in {friend.Data.UpdateCounter} attacks"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"speed: {seconds / Math.Max(1e-9, wall.Elapsed.TotalSeconds):F0} battle-seconds per wall-second"));
             output.WriteLine(battle?.Logger.ToJsonLog() ?? "{}");

@@ -17,9 +17,9 @@ public sealed class BattleRecordProgramTests : IDisposable
         catch (IOException) { }
     }
 
-    private static JsonObject Fixture()
+    private static JsonObject Fixture(string name = "quest101")
     {
-        var text = File.ReadAllText(Platform.ContentLoader.FromRepository().Resolve("battles/quest101.json"));
+        var text = File.ReadAllText(Platform.ContentLoader.FromRepository().Resolve($"battles/{name}.json"));
         return (JsonObject)JsonNode.Parse(text, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
     }
 
@@ -60,13 +60,54 @@ public sealed class BattleRecordProgramTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void A_record_that_cannot_be_played_is_refused_in_one_line(string reason, string option)
+    public void A_record_that_cannot_be_played_is_refused_in_one_line(string reason, string option) =>
+        AssertSpoiltRefused(Fixture(), Spoils[reason], option, reason);
+
+    private void AssertSpoiltRefused(JsonObject doc, Action<JsonObject> spoil, string option, string reason)
     {
-        var doc = Fixture();
-        Spoils[reason](doc);
+        spoil(doc);
         var file = Path.Combine(_folder, "record.json");
         File.WriteAllText(file, doc.ToJsonString());
         AssertRefused(option, file, reason);
+    }
+
+    private static JsonNode Hit(JsonObject doc, int attack) => doc["friend_attacks"]![attack]!["room_damages"]![0]!;
+
+    /// <summary>Friend attacks of the co-op record that no room could have reported.</summary>
+    private static readonly Dictionary<string, Action<JsonObject>> FriendSpoils = new()
+    {
+        ["friend_attacks[1] is missing"] = d => d["friend_attacks"]![1] = null,
+        ["friend_attacks[0].at -1 is no moment of the battle"] = d => d["friend_attacks"]![0]!["at"] = -1,
+        ["friend_attacks[2].room_damages is empty"] = d => d["friend_attacks"]![2]!["room_damages"] = new JsonArray(),
+        ["friend_attacks[0].room_damages[0].user_id 1 is no friend in room_members"] = d => Hit(d, 0)["user_id"] = 1,
+        ["friend_attacks[0].room_damages[0].user_id 7 is no friend in room_members"] = d => Hit(d, 0)["user_id"] = 7,
+        ["friend_attacks[1].room_damages[0].quest_wave_enemy_id 999 is no enemy of the quest"] = d => Hit(d, 1)["quest_wave_enemy_id"] = 999,
+        ["friend_attacks[1].room_damages[0].value 0 is no damage"] = d => Hit(d, 1)["value"] = 0,
+        ["friend_attacks[2].room_damages[0].value 100 falls below her total 54000 at 9 s"] = d => Hit(d, 2)["value"] = 100,
+        ["The JSON value could not be converted"] = d => d["friend_attacks"]![0]!["at"] = "soon",
+    };
+
+    public static TheoryData<string, string> FriendRecords()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var option in new[] { "--simulate", "--battle" })
+            foreach (var reason in FriendSpoils.Keys) rows.Add(reason, option);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(FriendRecords))]
+    public void A_co_op_record_whose_friend_attacks_are_malformed_is_refused_in_one_line(string reason, string option) =>
+        AssertSpoiltRefused(Fixture("quest_coop"), FriendSpoils[reason], option, reason);
+
+    /// <summary>The co-op fixture played headless: her recorded attacks land and the result line names what she dealt.</summary>
+    [Fact]
+    public void The_co_op_fixture_played_headless_reports_her_damage()
+    {
+        var (code, output) = DesktopWindowTests.RunProgram(DesktopWindowTests.DesktopStart(new Dictionary<string, string>(), "--simulate", "content/battles/quest_coop.json"));
+        Assert.True(code == 0, output);
+        Assert.Contains("outcome: Win", output, StringComparison.Ordinal);
+        Assert.Contains("friend 2 ともだち: 90000 damage in 3 attacks", output, StringComparison.Ordinal);
     }
 
     [Theory]

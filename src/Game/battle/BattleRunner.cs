@@ -14,7 +14,15 @@ public static class BattleFixtures
         /// <summary>A guild battle's record (its session carries the guild's time left).</summary>
         public bool guild { get; set; }
         public JsonElement? session { get; set; }
+        /// <summary>A co-op record's friend attacks, played in by <see cref="FriendAttackFeed"/>; most records have none.</summary>
+        public FriendAttack?[]? friend_attacks { get; set; }
     }
+
+    // The attacks stay beside the session the callers already pass around, not in the server's record type.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Model.BattleSession, FriendAttack[]> Attacks = new();
+
+    /// <summary>The friend attacks the record of this session carries, or none.</summary>
+    public static FriendAttack[] FriendAttacks(Model.BattleSession session) => Attacks.TryGetValue(session, out var a) ? a : [];
 
     /// <summary>
     /// A fixture's battle record; a malformed file, or a record beyond <see cref="BattleRecordLimits"/>, is a
@@ -29,7 +37,12 @@ public static class BattleFixtures
                 : doc.guild ? element.Deserialize(BattleFixtureJson.Default.GuildBattleSession) : element.Deserialize(BattleFixtureJson.Default.BattleSession);
             if (session is null) throw new ContentException($"{source}: no \"session\"");
             BattleRecordLimits.Check(session);
-            return (doc!.quest_id, session);
+            if (doc!.friend_attacks is { } attacks)
+            {
+                FriendAttackFeed.Check(session, attacks);
+                Attacks.AddOrUpdate(session, [.. attacks!]);
+            }
+            return (doc.quest_id, session);
         }
         catch (JsonException e)
         {
@@ -74,6 +87,7 @@ public static class BattleFixtures
 [JsonSerializable(typeof(BattleFixtures.Document))]
 [JsonSerializable(typeof(Model.BattleSession))]
 [JsonSerializable(typeof(Model.GuildBattleSession))]
+[JsonSerializable(typeof(FriendAttack))]
 internal sealed partial class BattleFixtureJson : JsonSerializerContext;
 
 public enum ScriptedInputKind { Guard, Release, Drive, Target, Retire }
@@ -140,6 +154,7 @@ public sealed class BattleScript(IEnumerable<ScriptedInput>? inputs = null, bool
 public sealed class BattleRunner
 {
     private readonly BattleScript _script;
+    private FriendAttackFeed? _friends;
     private int _lastWave;
 
     public BattleRunner(BattleScript? script = null) => _script = script ?? new BattleScript();
@@ -156,7 +171,11 @@ public sealed class BattleRunner
     public void Start(Model.BattleSession? session = null, int seed = 1, IBattleSink? sink = null, IBattleBundles? bundles = null)
     {
         BattleManager.Bundles = bundles ?? NoBattleBundles.Instance;
-        if (session is not null) BattleDataSetup.Setup(session, seed, sink);
+        if (session is not null)
+        {
+            BattleDataSetup.Setup(session, seed, sink);
+            _friends = FriendAttackFeed.For(session);
+        }
         else
         {
             BattleManager.PendingSeed = seed;
@@ -189,6 +208,7 @@ public sealed class BattleRunner
     public void BeforeFrame()
     {
         _script.Apply();
+        _friends?.Step();
         if (!BattleManager.HasBattle) return;
         var wave = BattleManager.Data.Wave.Data.WaveCount;
         if (wave != _lastWave && BattleManager.Data.Scene.IsFight)

@@ -114,6 +114,7 @@ public sealed class BattleFlowTests : IDisposable
         { "quest102", BattleState.Win },
         { "quest103", BattleState.Win },
         { "quest201", BattleState.Win },
+        { "quest_coop", BattleState.Win },
         { "quest301", BattleState.Timeup },
         { "quest_effects", BattleState.Win },
     };

@@ -131,12 +131,15 @@ namespace BattleEngine.Task.Friend
         /// Applies one reply; a room whose owner has gone applies nothing. True when this player must leave the room
         /// (its owner gone, or she is no longer among its members): the forced retreat follows.
         /// </summary>
-        public bool Apply(Model.Room_DamageList reply)
+        public bool Apply(Model.Room_DamageList reply) => Apply(State, reply);
+
+        /// <summary>One reply applied to the co-op state given; a fixture's recorded replies come in here too.</summary>
+        public static bool Apply(FriendState state, Model.Room_DamageList reply)
         {
             if (reply.room_status == "NoOwner") return true;
             var data = BattleManager.Data;
             if (reply.enemy_recoveries is { Length: > 0 } recoveries) SyncEnemyAction(data, recoveries);
-            if (reply.room_damages is { Length: > 0 } damages) DamageUpdate(data, damages);
+            if (reply.room_damages is { Length: > 0 } damages) DamageUpdate(state, data, damages);
             return reply.room_members is { Length: > 0 } members && StatusUpdate(data, members);
         }
 
@@ -158,11 +161,11 @@ namespace BattleEngine.Task.Friend
             }
         }
 
-        private void DamageUpdate(BattleData data, Model.Room_Damage[] damages)
+        private static void DamageUpdate(FriendState state, BattleData data, Model.Room_Damage[] damages)
         {
             foreach (var id in data.Friend.OrderUserIds)
             {
-                if (id == data.Basic.UserId || id == State.UserId) continue;
+                if (id == data.Basic.UserId || id == state.UserId) continue;
                 if (data.Friend.GetFriend(id) is not { Data.IsRetreat: false } member) continue;
                 foreach (var d in damages)
                 {

@@ -31,6 +31,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     private readonly SoulsTexture _souls = new();
     private readonly GirlsTexture _girls = new();
     private GraphOwner? _scene;
+    private FriendAttackFeed? _friendAttacks;
     private Stage _field = null!;
     private Hud _view = null!;
     private bool _started;
@@ -110,6 +111,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 if (session is Model.GuildBattleSession guild) BattleDataSetup.SetupGuild(guild, pending.Seed, this);
                 else BattleDataSetup.Setup(session, pending.Seed, this);
                 BattleManager.Data.Basic.PyrelDriveTap = true;
+                _friendAttacks = FriendAttackFeed.For(session);
             }
             catch (BattleRecordException e)
             {
@@ -166,6 +168,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             // The drive gauge's normal and heavy looks are the gauge's own pictures.
             _view.Pyrel.LoadPictures();
         }
+        _friendAttacks?.Step();
         var data = BattleManager.Data;
         _view.Step(data);
         StepDrive(data);
