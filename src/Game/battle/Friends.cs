@@ -64,6 +64,8 @@ public sealed partial class FriendData
     [IgnoreDataMember] public FriendPartner? MainPartner => Partners.Length > 0 ? Partners[0] : null;
     [IgnoreDataMember] public bool IsEnemyDamage => _enemyDamages.Count > 0;
     [IgnoreDataMember] public IReadOnlyDictionary<long, long> EnemyDamages => _enemyDamages;
+    /// <summary>Per wave enemy id, the highest total of hers already shown here.</summary>
+    [IgnoreDataMember] public IReadOnlyDictionary<long, long> OldDamages => _oldDamages;
 
     public void SetEnemyDamage(long id, long damage)
     {
