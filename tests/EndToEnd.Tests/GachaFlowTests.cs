@@ -525,6 +525,8 @@ public sealed class GachaFlowTests : ApiTest
         var panel = RadaduzoManager.Effect!.Panel(rarity)!;
         var master = MasterData.Weapons!.First(w => w.rarity == rarity);
         var colour = master.gacha_silhouette_color ?? "";
+        var load = RadaduzoManager.Asset!.LoadEffectWeapon(master);
+        RunUntil(() => !load.MoveNext(), "her pictures");
         panel.SetActive(true);
         panel.Setup(new Model.UserWeapon { weapon_id = master.id, new_arrival = isNew, auto_limit_break = limitBreak, mature_diff = limitBreak ? 2 : 0 });
         Assert.Equal((Vorel.UI.IconAtlas.RarityBigIcon(rarity), Vorel.UI.IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id), Vorel.UI.IconAtlas.ElementLargeIcon(master.element_id)),
@@ -535,6 +537,19 @@ public sealed class GachaFlowTests : ApiTest
         if (rarity != 3) Assert.Null(panel.SilhouetteShown);
         else if (Color.TryParseHex(colour, out var c)) Assert.Equal(c, panel.SilhouetteShown);
         else Assert.NotNull(panel.SilhouetteShown);
+        var stand = RadaduzoManager.Asset!.EffectWeaponImage?.texture;
+        Assert.NotNull(stand);
+        // The S panel's silhouette is cut out by a soft mask in the shape of her stand, at its pixel size.
+        if (panel is Radaduzo.UI.DrawGirlS s)
+        {
+            var shape = s.GirlMask.GetComponent<RawImage>()!;
+            Assert.True(s.GirlMask.GameObject.ActiveSelf);
+            Assert.Same(stand, shape.Texture);
+            Assert.Equal(new System.Numerics.Vector2(stand.Width, stand.Height), shape.RectTransform.SizeDelta);
+            Assert.Same(s.GirlMask.Transform, s.GetComponentsInChildren<Image>(true).First(i => i.GameObject.Name == "Silhouette").Transform.Parent);
+        }
+        // Only the SS panel speaks her line as a picture.
+        if (panel is Radaduzo.UI.DrawGirlSS ss) Assert.Same(RadaduzoManager.Asset!.EffectWeaponSerif?.texture, ss.MessageShown);
         panel.SetActive(false);
     }
 
