@@ -476,10 +476,16 @@ public sealed class GachaFlowTests : ApiTest
         var leaflet = SceneFront.Instance!.Leaflet;
         // The first schedule has models: its info button reads rates only; no limit, no sale, no detail leaflet.
         Assert.Equal((true, "提供割合", "", false, false), (top.HeaderFrameShown, top.InfoLabelShown, top.RestCountShown, top.DailySaleShown, top.LeafletShown));
+        // A pair of draw buttons stands on its backing, each price a number beside its cost icon.
+        Assert.Equal((true, (true, true)), (top.ButtonSpaceShown, top.CostIconsShown));
+        var price = top.Element!.single_gacha!.price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(price, GameObject.Find("Radaduzo/UI/Top/Single/Price")!.GetComponent<Text>()!.Value);
 
         Select(2);
         RunUntil(() => top.Element?.gacha_schedule_id == 2, "the daily schedule");
         Assert.Equal(("提供割合・説明", "1", true, true), (top.InfoLabelShown, top.RestCountShown, top.DailySaleShown, top.LeafletShown));
+        // A lone single draw has no backing.
+        Assert.False(top.ButtonSpaceShown);
         Assert.DoesNotContain("残り", GameObject.Find("Radaduzo/UI/Top/Description")!.GetComponent<Text>()!.Value, StringComparison.Ordinal);
         GameObject.Find("Radaduzo/UI/Top/Leaflet")!.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the detail leaflet");

@@ -298,13 +298,14 @@ public sealed class DrawButtonLook
     private readonly Image _off;
     private readonly Text _lot;
     private readonly Text _price;
+    private readonly Image _icon;
     private readonly Color _color;
     private readonly Vector2 _size;
     private readonly Vector2 _pivot;
 
-    public DrawButtonLook(Image image, Image off, Text lot, Text price)
+    public DrawButtonLook(Image image, Image off, Text lot, Text price, Image icon)
     {
-        (_image, _off, _lot, _price) = (image, off, lot, price);
+        (_image, _off, _lot, _price, _icon) = (image, off, lot, price, icon);
         _color = image.Color;
         _size = image.RectTransform.SizeDelta;
         _pivot = image.RectTransform.Pivot;
@@ -323,6 +324,7 @@ public sealed class DrawButtonLook
         if (changeMask is not null) _off.Sprite = changeMask;
         _lot.GameObject.SetActive(false);
         _price.GameObject.SetActive(false);
+        _icon.GameObject.SetActive(false);
     }
 
     public void SetupNormalButton()
@@ -335,6 +337,7 @@ public sealed class DrawButtonLook
         _off.Sprite = null;
         _lot.GameObject.SetActive(true);
         _price.GameObject.SetActive(true);
+        _icon.GameObject.SetActive(true);
     }
 
     /// <summary>The off overlay shows exactly when the button is blocked.</summary>
