@@ -468,6 +468,28 @@ public sealed class GachaFlowTests : ApiTest
     private static int Held(string bundle) => Asset.GirlsModelLoader.Assets.assets.TryGetValue(bundle, out var a) ? a.counter : 0;
 
     [Fact]
+    public void Banners_behind_the_front_one_wear_a_whitened_copy_of_their_own_picture()
+    {
+        LogIn();
+        Open();
+        Select(2);
+        RunUntil(() => RadaduzoManager.UI!.Element?.gacha_schedule_id == 2, "the daily schedule");
+        var items = RadaduzoManager.UI!.Banners.GetComponentsInChildren<BannerImage>(true).Where(b => b.GameObject.ActiveInHierarchy).ToArray();
+        RunUntil(() => items.All(b => b.GetComponentsInChildren<RawImage>(true).First(r => r.GameObject.Name == "Picture").GameObject.ActiveSelf), "the banners' pictures");
+        Assert.Contains(items, b => !b.IsMask);
+        Assert.Contains(items, b => b.IsMask);
+        foreach (var b in items)
+        {
+            var picture = b.GetComponentsInChildren<RawImage>(true).First(r => r.GameObject.Name == "Picture");
+            var mask = b.GetComponentsInChildren<RawImage>(true).First(r => r.GameObject.Name == "Mask");
+            Assert.Equal(b.IsMask ? picture.Texture : null, b.MaskShown);
+            if (!b.IsMask) continue;
+            Assert.Equal(picture.RectTransform.SizeDelta, mask.RectTransform.SizeDelta);
+            Assert.Equal(Platform.Rendering.Shader.WhiteMask, mask.Material?.Shader.Name);
+        }
+    }
+
+    [Fact]
     public void The_draw_area_shows_the_schedules_header_limit_sale_mark_and_detail_leaflet_and_pauses_the_slideshow_under_it()
     {
         LogIn();

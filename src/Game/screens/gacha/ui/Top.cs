@@ -92,11 +92,13 @@ public sealed class BannerScroll : Behaviour
 public sealed class BannerImage : Behaviour
 {
     [SerializeField, Required] private RawImage _banner = null!;
-    [SerializeField, Required] private Image _whiteMask = null!;
+    // Her banner again, whitened by its material: the veil keeps the banner's shape.
+    [SerializeField, Required] private RawImage _whiteMask = null!;
 
     private RVorelImage? _image;
 
     public bool IsMask { get; private set; }
+    public Texture? MaskShown => _whiteMask.GameObject.ActiveSelf ? _whiteMask.Texture : null;
     public string? Url { get; private set; }
 
     public void Setup(Model.GachaTopElement element)
@@ -105,6 +107,7 @@ public sealed class BannerImage : Behaviour
         _image = RadaduzoManager.Asset?.LoadTextureImage(Url);
         _banner.Texture = null;
         _banner.GameObject.SetActive(false);
+        _whiteMask.Texture = null;
         _whiteMask.GameObject.SetActive(false);
         Step();
     }
@@ -124,7 +127,8 @@ public sealed class BannerImage : Behaviour
             _banner.Texture = texture;
             _banner.SetNativeSize();
             _banner.GameObject.SetActive(true);
-            _whiteMask.RectTransform.SizeDelta = _banner.RectTransform.SizeDelta;
+            _whiteMask.Texture = texture;
+            _whiteMask.SetNativeSize();
         }
         var masked = IsMask && _banner.GameObject.ActiveSelf;
         if (_whiteMask.GameObject.ActiveSelf != masked) _whiteMask.GameObject.SetActive(masked);
