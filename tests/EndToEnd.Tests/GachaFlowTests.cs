@@ -21,7 +21,36 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => root.IsReady, "the gacha top: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())));
         root.SetEnable(true);
         RunUntil(() => RadaduzoManager.State!.ChangeSelect is false && RadaduzoManager.UI!.Element is not null, "the first schedule's page");
+        // A fresh device reads the first-visit leaflet over the top first.
+        if (SceneFront.Instance?.Leaflet is { IsActive: true, AssetId: (int)TutorialLeaflet.Type.Gacha } welcome)
+        {
+            RunUntil(() => !welcome.IsLoading, "the first-visit leaflet");
+            welcome.Close();
+            RunUntil(() => !welcome.IsActive, "the first-visit leaflet closed");
+        }
         return root;
+    }
+
+    [Fact]
+    public void A_fresh_device_meets_the_gacha_leaflet_once_over_the_top()
+    {
+        LogIn();
+        Assert.True(TutorialLeaflet.IsFlag(TutorialLeaflet.Type.Gacha) && TutorialLeaflet.IsRead(TutorialLeaflet.Type.Gacha));
+        var leaflet = SceneFront.Instance!.Leaflet;
+        Platform.SceneManager.LoadSceneAsync(RadaduzoManager.SceneName, LoadSceneMode.Additive);
+        RunUntil(() => RadaduzoManager.Scene is not null, "the gacha scene");
+        var root = RadaduzoManager.Scene!;
+        root.LoadStart();
+        RunUntil(() => root.IsReady, "the gacha top");
+        root.SetEnable(true);
+        RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the first-visit leaflet");
+        Assert.Equal(((int)TutorialLeaflet.Type.Gacha, "魔剣を製造してみよう"), (leaflet.AssetId, leaflet.Title));
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the leaflet closed");
+        Assert.False(TutorialLeaflet.IsRead(TutorialLeaflet.Type.Gacha));
+        // Back at the top again, this device does not see it twice.
+        TutorialLeaflet.Show(TutorialLeaflet.Type.Gacha);
+        Assert.False(leaflet.IsActive);
     }
 
     [Fact]
