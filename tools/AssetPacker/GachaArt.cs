@@ -42,17 +42,8 @@ public static class GachaArt
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
             {
-                double body = 0, rim = 0;
-                for (var j = 0; j < 3; j++)
-                    for (var i = 0; i < 3; i++)
-                    {
-                        var u = (x + (i + 0.5) / 3) / size * 2 - 1;
-                        var v = (y + (j + 0.5) / 3) / size * 2 - 1;
-                        if (GemShape(u, v, 0)) body++;
-                        if (GemShape(u, v, 0.1)) rim++;
-                    }
-                body /= 9;
-                rim /= 9;
+                // The same 3 × 3 coverage as the key's, on -1 … 1.
+                var (body, rim) = Coverage(x, y, size, (u, v, grow) => GemShape(u * 2 - 1, v * 2 - 1, grow * 2), 0.05);
                 if (rim <= 0) continue;
                 var v0 = (y + 0.5) / size * 2 - 1;
                 var fill = v0 < -0.25 ? 0xC8F4FFFFu : (x + 0.5) / size < 0.5 ? 0x58C8F0FFu : 0x2E90D0FFu;
@@ -60,6 +51,21 @@ public static class GachaArt
                 p.Set(x, y, (rgb & 0xFFFFFF00) | (uint)Math.Round(rim * 255));
             }
         return p;
+    }
+
+    // How much of a pixel a shape covers (u, v in 0 … 1), and how much the shape grown by its rim does.
+    private static (double Body, double Rim) Coverage(int x, int y, int size, Func<double, double, double, bool> shape, double rim)
+    {
+        double body = 0, grown = 0;
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                var u = (x + (i + 0.5) / 3) / size;
+                var v = (y + (j + 0.5) / 3) / size;
+                if (shape(u, v, 0)) body++;
+                if (shape(u, v, rim)) grown++;
+            }
+        return (body / 9, grown / 9);
     }
 
     // A crown (a flat top narrowing a little to the girdle) over a point, in -1 … 1.
@@ -77,17 +83,7 @@ public static class GachaArt
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
             {
-                double body = 0, rim = 0;
-                for (var j = 0; j < 3; j++)
-                    for (var i = 0; i < 3; i++)
-                    {
-                        var u = (x + (i + 0.5) / 3) / size;
-                        var v = (y + (j + 0.5) / 3) / size;
-                        if (KeyShape(u, v, 0)) body++;
-                        if (KeyShape(u, v, 0.035)) rim++;
-                    }
-                body /= 9;
-                rim /= 9;
+                var (body, rim) = Coverage(x, y, size, KeyShape, 0.035);
                 if (rim <= 0) continue;
                 var fill = rainbow ? Hue((x + y) / (2.0 * size)) : light;
                 // A sheen across the shaft so the metal reads as metal.
