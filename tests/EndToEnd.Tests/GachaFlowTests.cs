@@ -21,7 +21,36 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => root.IsReady, "the gacha top: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())));
         root.SetEnable(true);
         RunUntil(() => RadaduzoManager.State!.ChangeSelect is false && RadaduzoManager.UI!.Element is not null, "the first schedule's page");
+        // A fresh device reads the first-visit leaflet over the top first.
+        if (SceneFront.Instance?.Leaflet is { IsActive: true, AssetId: (int)TutorialLeaflet.Type.Gacha } welcome)
+        {
+            RunUntil(() => !welcome.IsLoading, "the first-visit leaflet");
+            welcome.Close();
+            RunUntil(() => !welcome.IsActive, "the first-visit leaflet closed");
+        }
         return root;
+    }
+
+    [Fact]
+    public void A_fresh_device_meets_the_gacha_leaflet_once_over_the_top()
+    {
+        LogIn();
+        Assert.True(TutorialLeaflet.IsFlag(TutorialLeaflet.Type.Gacha) && TutorialLeaflet.IsRead(TutorialLeaflet.Type.Gacha));
+        var leaflet = SceneFront.Instance!.Leaflet;
+        Platform.SceneManager.LoadSceneAsync(RadaduzoManager.SceneName, LoadSceneMode.Additive);
+        RunUntil(() => RadaduzoManager.Scene is not null, "the gacha scene");
+        var root = RadaduzoManager.Scene!;
+        root.LoadStart();
+        RunUntil(() => root.IsReady, "the gacha top");
+        root.SetEnable(true);
+        RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the first-visit leaflet");
+        Assert.Equal(((int)TutorialLeaflet.Type.Gacha, "魔剣を製造してみよう"), (leaflet.AssetId, leaflet.Title));
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the leaflet closed");
+        Assert.False(TutorialLeaflet.IsRead(TutorialLeaflet.Type.Gacha));
+        // Back at the top again, this device does not see it twice.
+        TutorialLeaflet.Show(TutorialLeaflet.Type.Gacha);
+        Assert.False(leaflet.IsActive);
     }
 
     [Fact]
@@ -468,6 +497,28 @@ public sealed class GachaFlowTests : ApiTest
     private static int Held(string bundle) => Asset.GirlsModelLoader.Assets.assets.TryGetValue(bundle, out var a) ? a.counter : 0;
 
     [Fact]
+    public void Banners_behind_the_front_one_wear_a_whitened_copy_of_their_own_picture()
+    {
+        LogIn();
+        Open();
+        Select(2);
+        RunUntil(() => RadaduzoManager.UI!.Element?.gacha_schedule_id == 2, "the daily schedule");
+        var items = RadaduzoManager.UI!.Banners.GetComponentsInChildren<BannerImage>(true).Where(b => b.GameObject.ActiveInHierarchy).ToArray();
+        RunUntil(() => items.All(b => b.GetComponentsInChildren<RawImage>(true).First(r => r.GameObject.Name == "Picture").GameObject.ActiveSelf), "the banners' pictures");
+        Assert.Contains(items, b => !b.IsMask);
+        Assert.Contains(items, b => b.IsMask);
+        foreach (var b in items)
+        {
+            var picture = b.GetComponentsInChildren<RawImage>(true).First(r => r.GameObject.Name == "Picture");
+            var mask = b.GetComponentsInChildren<RawImage>(true).First(r => r.GameObject.Name == "Mask");
+            Assert.Equal(b.IsMask ? picture.Texture : null, b.MaskShown);
+            if (!b.IsMask) continue;
+            Assert.Equal(picture.RectTransform.SizeDelta, mask.RectTransform.SizeDelta);
+            Assert.Equal(Platform.Rendering.Shader.WhiteMask, mask.Material?.Shader.Name);
+        }
+    }
+
+    [Fact]
     public void The_draw_area_shows_the_schedules_header_limit_sale_mark_and_detail_leaflet_and_pauses_the_slideshow_under_it()
     {
         LogIn();
@@ -476,10 +527,16 @@ public sealed class GachaFlowTests : ApiTest
         var leaflet = SceneFront.Instance!.Leaflet;
         // The first schedule has models: its info button reads rates only; no limit, no sale, no detail leaflet.
         Assert.Equal((true, "提供割合", "", false, false), (top.HeaderFrameShown, top.InfoLabelShown, top.RestCountShown, top.DailySaleShown, top.LeafletShown));
+        // A pair of draw buttons stands on its backing, each price a number beside its cost icon.
+        Assert.Equal((true, (true, true)), (top.ButtonSpaceShown, top.CostIconsShown));
+        var price = top.Element!.single_gacha!.price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(price, GameObject.Find("Radaduzo/UI/Top/Single/Price")!.GetComponent<Text>()!.Value);
 
         Select(2);
         RunUntil(() => top.Element?.gacha_schedule_id == 2, "the daily schedule");
         Assert.Equal(("提供割合・説明", "1", true, true), (top.InfoLabelShown, top.RestCountShown, top.DailySaleShown, top.LeafletShown));
+        // A lone single draw has no backing.
+        Assert.False(top.ButtonSpaceShown);
         Assert.DoesNotContain("残り", GameObject.Find("Radaduzo/UI/Top/Description")!.GetComponent<Text>()!.Value, StringComparison.Ordinal);
         GameObject.Find("Radaduzo/UI/Top/Leaflet")!.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the detail leaflet");
@@ -525,6 +582,8 @@ public sealed class GachaFlowTests : ApiTest
         var panel = RadaduzoManager.Effect!.Panel(rarity)!;
         var master = MasterData.Weapons!.First(w => w.rarity == rarity);
         var colour = master.gacha_silhouette_color ?? "";
+        var load = RadaduzoManager.Asset!.LoadEffectWeapon(master);
+        RunUntil(() => !load.MoveNext(), "her pictures");
         panel.SetActive(true);
         panel.Setup(new Model.UserWeapon { weapon_id = master.id, new_arrival = isNew, auto_limit_break = limitBreak, mature_diff = limitBreak ? 2 : 0 });
         Assert.Equal((Vorel.UI.IconAtlas.RarityBigIcon(rarity), Vorel.UI.IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id), Vorel.UI.IconAtlas.ElementLargeIcon(master.element_id)),
@@ -535,6 +594,19 @@ public sealed class GachaFlowTests : ApiTest
         if (rarity != 3) Assert.Null(panel.SilhouetteShown);
         else if (Color.TryParseHex(colour, out var c)) Assert.Equal(c, panel.SilhouetteShown);
         else Assert.NotNull(panel.SilhouetteShown);
+        var stand = RadaduzoManager.Asset!.EffectWeaponImage?.texture;
+        Assert.NotNull(stand);
+        // The S panel's silhouette is cut out by a soft mask in the shape of her stand, at its pixel size.
+        if (panel is Radaduzo.UI.DrawGirlS s)
+        {
+            var shape = s.GirlMask.GetComponent<RawImage>()!;
+            Assert.True(s.GirlMask.GameObject.ActiveSelf);
+            Assert.Same(stand, shape.Texture);
+            Assert.Equal(new System.Numerics.Vector2(stand.Width, stand.Height), shape.RectTransform.SizeDelta);
+            Assert.Same(s.GirlMask.Transform, s.GetComponentsInChildren<Image>(true).First(i => i.GameObject.Name == "Silhouette").Transform.Parent);
+        }
+        // Only the SS panel speaks her line as a picture.
+        if (panel is Radaduzo.UI.DrawGirlSS ss) Assert.Same(RadaduzoManager.Asset!.EffectWeaponSerif?.texture, ss.MessageShown);
         panel.SetActive(false);
     }
 

@@ -27,6 +27,9 @@ public sealed class GachaWindowTests
     private const string SheetClose = "/Radaduzo/Front/Sheet/View/Buttons/Close";
     private static readonly string[] Enter = ["--click-when", MenuTap, "--click-when", Lot];
     private static readonly string[] Next = ["--click-when", "/Radaduzo/UI/Next"];
+
+    // A fresh device's first top: the first-visit leaflet is read before anything under it is tapped.
+    private static string[] Welcome(string shot) => ReadLeaflet(2, Path.Combine(Shots, shot + ".png"));
     // Every walk ends on a step it waits for; the bound only stops one that waits for ever.
     private static readonly string[] Limit = ["--then-quit", "--frames", "20000"];
 
@@ -53,7 +56,7 @@ public sealed class GachaWindowTests
             // The curtain comes up over the top as the draw's reply arrives.
             var one = Path.Combine(Shots, "gacha-one-result.png");
             var curtain = Path.Combine(Shots, "gacha-one-loading.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Single", "--click-when", Yes,
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-leaflet"), "--click-when", Top + "Single", "--click-when", Yes,
                 "--wait-for", Curtain, "--screenshot-then", curtain,
                 .. Lifted(33), "--wait-for", Submit, "--screenshot-then", one, .. Back, .. Limit]);
             Assert.True(code == 0, output);
@@ -169,7 +172,7 @@ public sealed class GachaWindowTests
             var first = Path.Combine(Shots, "gacha-model-viewer.png");
             var second = Path.Combine(Shots, "gacha-model-viewer-damaged.png");
             var back = Path.Combine(Shots, "gacha-model-viewer-closed.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--wait-for", "/Radaduzo/UI/Top/ModelViewer/Attention", "--screenshot-then", top,
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. Welcome("gacha-model-leaflet"), "--wait-for", "/Radaduzo/UI/Top/ModelViewer/Attention", "--screenshot-then", top,
                 "--click-when", "/Radaduzo/UI/Top/ModelViewer", "--wait-for", "/CharacterViewer/Canvas/Character/Girl/ModelController", "--wait-frames", "40", "--screenshot-then", first,
                 "--click-when", Viewer + "ArrowRight", "--wait-frames", "90", "--screenshot-then", second,
                 "--click-when", Viewer + "Back", "--wait-gone", "/CharacterViewer/Canvas", "--wait-for", "/Radaduzo/UI/Top/ModelViewer", "--screenshot-then", back, "--then-quit", .. limit]);
@@ -216,7 +219,8 @@ public sealed class GachaWindowTests
             // The ticket page lists both stacks; each row draws with its own ticket.
             foreach (var (row, name) in new[] { (1, "fine"), (0, "plain") })
             {
-                var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, .. Next, "--click-when", Top + "Ticket",
+                var welcome = row == 1 ? Welcome("gacha-lists-leaflet") : Array.Empty<string>();
+                var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. welcome, .. Next, .. Next, "--click-when", Top + "Ticket",
                     "--wait-for", Rows + "Row1", "--screenshot-then", Shot("tickets"),
                     "--click-when", Rows + $"Row{row}", "--wait-for", "/Radaduzo/UI/TicketShow/Item/Name", "--screenshot-then", Shot("view-" + name),
                     "--click-when", "/Radaduzo/UI/TicketShow/Single", "--click-when", Yes,
@@ -289,7 +293,7 @@ public sealed class GachaWindowTests
             const string Page = "/Radaduzo/UI/SpellInput/";
             const string Success = "/Radaduzo/Front/SpellSuccess/";
             var tickets = server.Store.Transact(account, s => Inventory.Count(s, 4101));
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, .. Next, .. Next, "--click-when", Top + "Spell",
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-spell-leaflet"), .. Next, .. Next, .. Next, "--click-when", Top + "Spell",
                 "--click-when", Page + "Field", "--type-then", "DOUBLE", "--screenshot-then", Shot("typed"),
                 "--click-when", Page + "Submit",
                 "--wait-log", Radaduzo.UI.SpellSuccess.ShownLine + "製造チケット×1", "--wait-for", Success + "Close", "--screenshot-then", Shot("reward-1"),

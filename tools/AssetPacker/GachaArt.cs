@@ -15,6 +15,7 @@ public static class GachaArt
         Directory.CreateDirectory(dir);
         foreach (var (name, light, dark) in Keys) File.WriteAllBytes(Path.Combine(dir, name + ".png"), Key(96, light, dark, name == "key_rainbow").EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "back_light.png"), Glow(140).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "cost_diamond.png"), Gem(36).EncodePng());
         foreach (var (name, w, h, rgba, caption) in Plates)
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, caption).EncodePng());
     }
@@ -34,6 +35,47 @@ public static class GachaArt
         ("key_rainbow", 0xFFFFFFFF, 0x502070FF),
     ];
 
+    // The draw buttons' cost: a cut gem, its upper facets lighter than its point, on a dark rim.
+    public static Picture Gem(int size)
+    {
+        var p = new Picture(size, size);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                // The same 3 × 3 coverage as the key's, on -1 … 1.
+                var (body, rim) = Coverage(x, y, size, (u, v, grow) => GemShape(u * 2 - 1, v * 2 - 1, grow * 2), 0.05);
+                if (rim <= 0) continue;
+                var v0 = (y + 0.5) / size * 2 - 1;
+                var fill = v0 < -0.25 ? 0xC8F4FFFFu : (x + 0.5) / size < 0.5 ? 0x58C8F0FFu : 0x2E90D0FFu;
+                var rgb = Mix(0x143A60FF, fill, body);
+                p.Set(x, y, (rgb & 0xFFFFFF00) | (uint)Math.Round(rim * 255));
+            }
+        return p;
+    }
+
+    // How much of a pixel a shape covers (u, v in 0 … 1), and how much the shape grown by its rim does.
+    private static (double Body, double Rim) Coverage(int x, int y, int size, Func<double, double, double, bool> shape, double rim)
+    {
+        double body = 0, grown = 0;
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                var u = (x + (i + 0.5) / 3) / size;
+                var v = (y + (j + 0.5) / 3) / size;
+                if (shape(u, v, 0)) body++;
+                if (shape(u, v, rim)) grown++;
+            }
+        return (body / 9, grown / 9);
+    }
+
+    // A crown (a flat top narrowing a little to the girdle) over a point, in -1 … 1.
+    private static bool GemShape(double u, double v, double grow)
+    {
+        if (v < -0.55 - grow || v > 0.85 + grow) return false;
+        var half = v < -0.25 ? 0.6 + (v + 0.55) + grow : (0.9 + grow) * (0.85 - v) / 1.1;
+        return Math.Abs(u) <= half;
+    }
+
     // The key lies on its diagonal: bow top-left, teeth bottom-right. Coverage from 3 × 3 samples keeps the edge soft.
     public static Picture Key(int size, uint light, uint dark, bool rainbow)
     {
@@ -41,17 +83,7 @@ public static class GachaArt
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
             {
-                double body = 0, rim = 0;
-                for (var j = 0; j < 3; j++)
-                    for (var i = 0; i < 3; i++)
-                    {
-                        var u = (x + (i + 0.5) / 3) / size;
-                        var v = (y + (j + 0.5) / 3) / size;
-                        if (KeyShape(u, v, 0)) body++;
-                        if (KeyShape(u, v, 0.035)) rim++;
-                    }
-                body /= 9;
-                rim /= 9;
+                var (body, rim) = Coverage(x, y, size, KeyShape, 0.035);
                 if (rim <= 0) continue;
                 var fill = rainbow ? Hue((x + y) / (2.0 * size)) : light;
                 // A sheen across the shaft so the metal reads as metal.

@@ -70,6 +70,47 @@ public sealed class SortFilterPanelTests : ShellTest
     }
 
     [Fact]
+    public void While_open_a_catcher_behind_the_sheet_takes_taps_beside_it_and_hides_once_closed()
+    {
+        var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "PictureFilter");
+        _ = new GameObject("EventSystem", typeof(Platform.EventSystems.EventSystem));
+        panel.Transform.Parent!.GameObject.AddComponent<Platform.EventSystems.GraphicRaycaster>();
+        // Something tappable under the sheet, as a screen's list would be.
+        var under = new GameObject("Under", typeof(RectTransform));
+        under.Transform.SetParent(panel.Transform.Parent, false);
+        under.Transform.SetAsFirstSibling();
+        var rt = (RectTransform)under.Transform;
+        rt.AnchorMin = System.Numerics.Vector2.Zero;
+        rt.AnchorMax = System.Numerics.Vector2.One;
+        rt.SizeDelta = System.Numerics.Vector2.Zero;
+        under.AddComponent<Image>();
+        var start = default(SortFilterDataPicture);
+        start.Clear();
+        panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (_, _, _) => { }));
+        Host.Step(1);
+        // The overlay canvas's world is the screen: a point of the popup's corner lies beside the sheet.
+        var corner = new System.Numerics.Vector2(2, 2);
+        var receiver = panel.Menu!.receiver!;
+        Assert.NotNull(receiver);
+        Assert.True(receiver.ActiveSelf);
+        Assert.Equal(panel.Transform.GetSiblingIndex() - 1, receiver.Transform.GetSiblingIndex());
+        Assert.Equal(receiver.Name, FirstHit(corner));
+
+        ChoicePopupFixture.Tap(panel, "Cancel");
+        for (var i = 0; i < 120 && panel.IsOpen; i++) Host.Step(1);
+        Assert.False(receiver.ActiveSelf);
+        Assert.Equal("Under", FirstHit(corner));
+    }
+
+    private static string? FirstHit(System.Numerics.Vector2 point)
+    {
+        var events = Platform.EventSystems.EventSystem.Current!;
+        var hits = new List<Platform.EventSystems.RaycastResult>();
+        events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = point }, hits);
+        return hits.Count == 0 ? null : hits[0].GameObject?.Name;
+    }
+
+    [Fact]
     public void The_sheet_eases_in_from_the_right_and_a_close_mid_way_slides_out_from_where_it_was()
     {
         var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "PictureFilter");

@@ -43,6 +43,9 @@ public sealed class SortFilterMenu
 
     public float animationTime = 0.3f;
 
+    /// <summary>Optional touch catcher behind the panel: shown while it is open, hidden once it has closed.</summary>
+    public GameObject? receiver;
+
     public IReadOnlyList<SortFilterContent> Contents => _contents;
     public bool NeedElementWeaponSpecialCheck { get; }
     public bool isShowing { get; private set; }
@@ -63,6 +66,7 @@ public sealed class SortFilterMenu
         _closeCallback = close;
         isShowing = true;
         IsClosing = false;
+        receiver?.SetActive(true);
         foreach (var c in _contents)
         {
             c.SetActive(true);
@@ -88,6 +92,7 @@ public sealed class SortFilterMenu
         if (!IsClosing) return;
         IsClosing = false;
         Active = false;
+        receiver?.SetActive(false);
         isShowing = false;
     }
 

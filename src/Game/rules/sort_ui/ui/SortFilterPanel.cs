@@ -274,7 +274,7 @@ public sealed class SortFilterPanel : Behaviour
     {
         var contents = layout.Select(b => new SortFilterContent(b.Type, b.Multi ? new MultiToggleState() : new ToggleState(),
             b.Switch is not null ? [new OnOffStateButton()] : b.Condition is not null ? [new ThreeStepStateButton()] : []) { headerLabelText = b.Title }).ToArray();
-        var menu = new SortFilterMenu(contents);
+        var menu = new SortFilterMenu(contents) { receiver = BuildReceiver() };
         menu.HideStarted += StartClose;
         foreach (var c in contents) c.Setup(true);
         var rows = new List<Row>();
@@ -305,6 +305,22 @@ public sealed class SortFilterPanel : Behaviour
         }
         Build(rows, () => _menu?.OnCancel(), () => _menu?.OnDescending(), () => _menu?.OnAscending());
         return menu;
+    }
+
+    // Behind the sheet over its whole parent: a tap beside the open sheet reaches nothing under it.
+    private GameObject? BuildReceiver()
+    {
+        if (Transform.Parent is not { } parent) return null;
+        var go = new GameObject(GameObject.Name + "Receiver", typeof(RectTransform));
+        go.Transform.SetParent(parent, false);
+        go.Transform.SetSiblingIndex(Transform.GetSiblingIndex());
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        go.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        go.SetActive(false);
+        return go;
     }
 
     private WeaponMenu BuildWeapon()

@@ -102,6 +102,7 @@ public sealed class ActionTop : RadaduzoActionTask
                 Fsm.DrawEffect = DrawEffect.None;
                 Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
                 SoundController.PlayBGM(Data.GachaTop?.bgm_id ?? 0);
+                TutorialLeaflet.Show(TutorialLeaflet.Type.Gacha);
                 // The banner in front reports its schedule only now, after the draw state was cleared.
                 var id = Fsm.InitializeScheduleId;
                 Fsm.InitializeScheduleId = 0;

@@ -9,12 +9,11 @@ using Vorel.UI;
 
 namespace Radaduzo.UI;
 
-/// <summary>One presentation panel: its animator and its texts.</summary>
-public sealed class GirlPanel : Behaviour
+/// <summary>What the presentation's panels share: the animator, her name, stand, element and name pictures, and her icons and marks.</summary>
+public abstract class GirlPanel : Behaviour
 {
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private Text _name = null!;
-    [SerializeField] private Text? _intro = null;
     [SerializeField, Required] private RawImage _girl = null!;
     [SerializeField, Required] private RawImage _element = null!;
     [SerializeField, Required] private RawImage _namePlate = null!;
@@ -24,8 +23,6 @@ public sealed class GirlPanel : Behaviour
     [SerializeField] private Image? _newIcon = null;
     [SerializeField] private GameObject? _karmaPlus = null;
     [SerializeField] private Text? _karmaText = null;
-    // The rarer panels tint a backdrop with the girl's silhouette colour.
-    [SerializeField] private Image? _girlColor = null;
 
     public const float GirlScale = 0.55f;
 
@@ -34,7 +31,7 @@ public sealed class GirlPanel : Behaviour
     public Sprite? ElementShown => _elementIcon is { Enabled: true } i ? i.Sprite : null;
     public bool NewShown => _newIcon is { Enabled: true };
     public string KarmaShown => _karmaPlus is { ActiveSelf: true } && _karmaText is not null ? _karmaText.Value : "";
-    public Color? SilhouetteShown => _girlColor?.Color;
+    public virtual Color? SilhouetteShown => null;
 
     public Animator Animator => _animator;
     public string ShownName => _name.Value;
@@ -47,19 +44,22 @@ public sealed class GirlPanel : Behaviour
         var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
         // The name stays as text under the name picture: a girl without one is still named.
         _name.Value = master?.name ?? "";
-        if (_intro is not null) _intro.Value = master?.intro ?? "";
         Icon(_rarityIcon, master is null ? null : IconAtlas.RarityBigIcon(master.rarity));
         Icon(_typeIcon, master is null ? null : IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id));
         Icon(_elementIcon, master is null ? null : IconAtlas.ElementLargeIcon(master.element_id));
         if (_newIcon is not null) _newIcon.Enabled = weapon.new_arrival;
         _karmaPlus?.SetActive(weapon.auto_limit_break);
         if (_karmaText is not null) _karmaText.Value = weapon.mature_diff.ToString(CultureInfo.InvariantCulture);
-        // A colour that does not parse leaves the backdrop as it was.
-        if (_girlColor is not null && Color.TryParseHex(master?.gacha_silhouette_color, out var colour)) _girlColor.Color = colour;
         var asset = RadaduzoManager.Asset;
         Picture.Put(_girl, asset?.EffectWeaponImage?.texture, GirlScale);
         Picture.Put(_element, asset?.EffectElemetIcon, 0.8f);
         Picture.Put(_namePlate, asset?.EffectWeaponName?.texture, 0.6f);
+        SetupOwn(master, asset);
+    }
+
+    /// <summary>What one panel shows beyond the shared pictures.</summary>
+    protected virtual void SetupOwn(Model.Weapon? master, RadaduzoAsset? asset)
+    {
     }
 
     public void SetActive(bool value)
@@ -77,14 +77,69 @@ public sealed class GirlPanel : Behaviour
     }
 }
 
+/// <summary>The rarity-2 presentation.</summary>
+public sealed class DrawGirlAA : GirlPanel
+{
+}
+
+/// <summary>The rarity-3 presentation: her silhouette in her colour, cut out by a soft mask of her stand picture.</summary>
+public sealed class DrawGirlS : GirlPanel
+{
+    [SerializeField, Required] private SoftMask _girlMask = null!;
+    [SerializeField, Required] private Image _girlColor = null!;
+
+    public override Color? SilhouetteShown => _girlColor.Color;
+    public SoftMask GirlMask => _girlMask;
+
+    protected override void SetupOwn(Model.Weapon? master, RadaduzoAsset? asset)
+    {
+        var shape = _girlMask.GetComponent<RawImage>();
+        var stand = asset?.EffectWeaponImage?.texture;
+        if (shape is not null)
+        {
+            shape.Texture = stand;
+            // The shape is her picture at its pixel size, scaled as her stand is so it lies over her.
+            if (stand is not null)
+            {
+                shape.RectTransform.SizeDelta = new System.Numerics.Vector2(stand.Width, stand.Height);
+                shape.RectTransform.LocalScale = new System.Numerics.Vector3(GirlScale, GirlScale, 1);
+            }
+        }
+        _girlMask.GameObject.SetActive(stand is not null);
+        // A colour that does not parse leaves the silhouette as it was.
+        if (Color.TryParseHex(master?.gacha_silhouette_color, out var colour)) _girlColor.Color = colour;
+    }
+}
+
+/// <summary>The rarity-4 presentation: her line as a picture beside her.</summary>
+public sealed class DrawGirlSS : GirlPanel
+{
+    [SerializeField, Required] private RawImage _messageImage = null!;
+
+    public Texture? MessageShown => _messageImage.GameObject.ActiveSelf ? _messageImage.Texture : null;
+
+    protected override void SetupOwn(Model.Weapon? master, RadaduzoAsset? asset) =>
+        Picture.Put(_messageImage, asset?.EffectWeaponSerif?.texture, 0.6f);
+}
+
+/// <summary>A girl met for the first time: her pictures, type and element, and her introduction.</summary>
+public sealed class NewGirl : GirlPanel
+{
+    [SerializeField, Required] private Text _message = null!;
+
+    public string MessageShown => _message.Value;
+
+    protected override void SetupOwn(Model.Weapon? master, RadaduzoAsset? asset) => _message.Value = master?.intro ?? "";
+}
+
 /// <summary>The effect canvas: the machine, the three rarity panels, the new-girl panel, the skip button and the tap receiver.</summary>
 public sealed class UIEffect : Behaviour
 {
     [SerializeField, Required] private Animator _machine = null!;
-    [SerializeField, Required] private GirlPanel _girlAA = null!;
-    [SerializeField, Required] private GirlPanel _girlS = null!;
-    [SerializeField, Required] private GirlPanel _girlSS = null!;
-    [SerializeField, Required] private GirlPanel _newGirl = null!;
+    [SerializeField, Required] private DrawGirlAA _girlAA = null!;
+    [SerializeField, Required] private DrawGirlS _girlS = null!;
+    [SerializeField, Required] private DrawGirlSS _girlSS = null!;
+    [SerializeField, Required] private NewGirl _newGirl = null!;
     [SerializeField, Required] private Button _skip = null!;
     [SerializeField, Required] private Button _receiver = null!;
     [SerializeField, Required] private Image _curtain = null!;
@@ -100,7 +155,7 @@ public sealed class UIEffect : Behaviour
     public bool IsSkip { get; set; }
 
     public Animator Machine => _machine;
-    public GirlPanel NewGirl => _newGirl;
+    public NewGirl NewGirl => _newGirl;
 
     public GirlPanel? Panel(int rarity) => rarity switch { 2 => _girlAA, 3 => _girlS, >= 4 => _girlSS, _ => null };
 
@@ -115,7 +170,7 @@ public sealed class UIEffect : Behaviour
     public void HideAll()
     {
         _machine.GameObject.SetActive(false);
-        foreach (var p in new[] { _girlAA, _girlS, _girlSS, _newGirl }) p.GameObject.SetActive(false);
+        foreach (var p in new GirlPanel[] { _girlAA, _girlS, _girlSS, _newGirl }) p.GameObject.SetActive(false);
         _skip.GameObject.SetActive(false);
         HideCurtain();
         HideLoading();

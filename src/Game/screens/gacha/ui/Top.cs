@@ -92,11 +92,13 @@ public sealed class BannerScroll : Behaviour
 public sealed class BannerImage : Behaviour
 {
     [SerializeField, Required] private RawImage _banner = null!;
-    [SerializeField, Required] private Image _whiteMask = null!;
+    // Her banner again, whitened by its material: the veil keeps the banner's shape.
+    [SerializeField, Required] private RawImage _whiteMask = null!;
 
     private RVorelImage? _image;
 
     public bool IsMask { get; private set; }
+    public Texture? MaskShown => _whiteMask.GameObject.ActiveSelf ? _whiteMask.Texture : null;
     public string? Url { get; private set; }
 
     public void Setup(Model.GachaTopElement element)
@@ -105,6 +107,7 @@ public sealed class BannerImage : Behaviour
         _image = RadaduzoManager.Asset?.LoadTextureImage(Url);
         _banner.Texture = null;
         _banner.GameObject.SetActive(false);
+        _whiteMask.Texture = null;
         _whiteMask.GameObject.SetActive(false);
         Step();
     }
@@ -124,7 +127,8 @@ public sealed class BannerImage : Behaviour
             _banner.Texture = texture;
             _banner.SetNativeSize();
             _banner.GameObject.SetActive(true);
-            _whiteMask.RectTransform.SizeDelta = _banner.RectTransform.SizeDelta;
+            _whiteMask.Texture = texture;
+            _whiteMask.SetNativeSize();
         }
         var masked = IsMask && _banner.GameObject.ActiveSelf;
         if (_whiteMask.GameObject.ActiveSelf != masked) _whiteMask.GameObject.SetActive(masked);
@@ -298,13 +302,14 @@ public sealed class DrawButtonLook
     private readonly Image _off;
     private readonly Text _lot;
     private readonly Text _price;
+    private readonly Image _icon;
     private readonly Color _color;
     private readonly Vector2 _size;
     private readonly Vector2 _pivot;
 
-    public DrawButtonLook(Image image, Image off, Text lot, Text price)
+    public DrawButtonLook(Image image, Image off, Text lot, Text price, Image icon)
     {
-        (_image, _off, _lot, _price) = (image, off, lot, price);
+        (_image, _off, _lot, _price, _icon) = (image, off, lot, price, icon);
         _color = image.Color;
         _size = image.RectTransform.SizeDelta;
         _pivot = image.RectTransform.Pivot;
@@ -323,6 +328,7 @@ public sealed class DrawButtonLook
         if (changeMask is not null) _off.Sprite = changeMask;
         _lot.GameObject.SetActive(false);
         _price.GameObject.SetActive(false);
+        _icon.GameObject.SetActive(false);
     }
 
     public void SetupNormalButton()
@@ -335,6 +341,7 @@ public sealed class DrawButtonLook
         _off.Sprite = null;
         _lot.GameObject.SetActive(true);
         _price.GameObject.SetActive(true);
+        _icon.GameObject.SetActive(true);
     }
 
     /// <summary>The off overlay shows exactly when the button is blocked.</summary>

@@ -37,6 +37,9 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Button _multi = null!;
     [SerializeField, Required] private Text _multiLot = null!;
     [SerializeField, Required] private Text _multiPrice = null!;
+    [SerializeField, Required] private Image _singleItemIcon = null!;
+    [SerializeField, Required] private Image _multiItemIcon = null!;
+    [SerializeField, Required] private GameObject _buttonSpace = null!;
     [SerializeField, Required] private Button _ticket = null!;
     [SerializeField, Required] private Button _spell = null!;
     [SerializeField, Required] private Button _info = null!;
@@ -69,8 +72,8 @@ public sealed class UICanvas : Behaviour
 
     protected override void Awake()
     {
-        _singleLook = new DrawButtonLook(_single.GetComponent<Image>()!, _singleOff, _singleLot, _singlePrice);
-        _multiLook = new DrawButtonLook(_multi.GetComponent<Image>()!, _multiOff, _multiLot, _multiPrice);
+        _singleLook = new DrawButtonLook(_single.GetComponent<Image>()!, _singleOff, _singleLot, _singlePrice, _singleItemIcon);
+        _multiLook = new DrawButtonLook(_multi.GetComponent<Image>()!, _multiOff, _multiLot, _multiPrice, _multiItemIcon);
         _bannerScroll.Selected += e => _bannerTitle.Value = e.frame_header ?? "";
         _single.OnClick.AddListener(() => Draw(_singleId));
         _multi.OnClick.AddListener(() => Draw(_multiId));
@@ -204,6 +207,7 @@ public sealed class UICanvas : Behaviour
         _slideshow.Begin(element.gacha_images, (float)element.image_switch_interval);
         PopupDetailLeaflet(element);
         _singleId = _multiId = 0;
+        _buttonSpace.SetActive(false);
         foreach (var b in new[] { _single, _multi, _ticket, _spell }) b.GameObject.SetActive(false);
         _singleDailySale.SetActive(false);
         switch (type)
@@ -218,6 +222,8 @@ public sealed class UICanvas : Behaviour
                 if (element.sequential_gacha is { } m) _multiTaboo = SetButton(_multi, _multiLot, _multiPrice, element, m, diamonds, out _multiId);
                 _singleLook.SetOff(_single.Taboo);
                 _multiLook.SetOff(_multi.Taboo);
+                // The pair's backing only under a pair: a lone button stands without it.
+                _buttonSpace.SetActive(_single.GameObject.ActiveSelf && _multi.GameObject.ActiveSelf);
                 break;
             case ScheduleType.Ticket or ScheduleType.TicketV2:
                 _ticket.GameObject.SetActive(true);
@@ -261,7 +267,8 @@ public sealed class UICanvas : Behaviour
         button.GameObject.SetActive(true);
         button.Taboo = taboo != GachaRules.Taboo.None;
         lot.Value = GachaRules.LotText(gacha.draw_count);
-        price.Value = "ダイヤ " + gacha.price.ToString(CultureInfo.InvariantCulture);
+        // The cost icon beside it says what is paid.
+        price.Value = gacha.price.ToString(CultureInfo.InvariantCulture);
         return taboo;
     }
 
@@ -276,6 +283,8 @@ public sealed class UICanvas : Behaviour
     public bool HeaderFrameShown => _headerImage.ActiveSelf;
     public string RestCountShown => _limitFlame.ActiveSelf ? _restCount.Value : "";
     public bool DailySaleShown => _singleDailySale.ActiveSelf;
+    public bool ButtonSpaceShown => _buttonSpace.ActiveSelf;
+    public (bool Single, bool Multi) CostIconsShown => (_singleItemIcon.GameObject.ActiveSelf, _multiItemIcon.GameObject.ActiveSelf);
     public string InfoLabelShown => _info.GetComponentInChildren<Text>()?.Value ?? "";
 
     /// <summary>The schedule's detail leaflet; the slideshow waits while it is open.</summary>
