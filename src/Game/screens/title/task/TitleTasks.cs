@@ -72,13 +72,7 @@ public sealed class ActionStartup : ScreenTask<TitleManager>
         AppToken.TokenSend = false;
         Notification.OptionCopyPrefs();
         // A returning player's start installs the device's master copy after the tap: it is decoded while the title shows.
-        if (!string.IsNullOrEmpty(PersonalData.UUID))
-        {
-            LocalMasterData.Prefetch();
-            // The logo mostly calls the saved title voice: it loads while the login is in flight, and the logo's own
-            // load then finds it ready.
-            SoundController.LoadVoice(null, GameData.TitleCallVoiceId, ActionLogo.LogoAudioId);
-        }
+        if (!string.IsNullOrEmpty(PersonalData.UUID)) LocalMasterData.Prefetch();
     }
 }
 
@@ -397,6 +391,8 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
         logo.PlayShow();
         Moments.Mark("logo start");
         WarmHomeRoad();
+        // The menu picture loads while the logo shows, so the menu follows the logo at once.
+        Manager.Parts.Asset.PrefetchMenuPicture(Manager.Parts.Data.Login?.title_picture_id ?? 0);
         StepShow();
     }
 
