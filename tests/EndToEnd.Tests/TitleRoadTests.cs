@@ -114,7 +114,8 @@ public sealed class TitleRoadTests : ApiTest
         Boot();
         RunUntil(() => TitleManager.UI?.CompanyLogo is { IsShow: true, VoiceCalls: 1 }, "the logo's voice");
         var logo = TitleManager.UI!.CompanyLogo;
-        Assert.Equal((GameData.TitleCallVoiceId, 2), (logo.Voices[0].voice_asset_id, logo.Voices[0].voice_id));
+        // The login's voices, not the saved title call: the logo follows the login.
+        Assert.Equal(TitleManager.Data!.Login!.voices!.Select(v => (v.voice_asset_id, v.voice_id)), logo.Voices.Select(v => (v.voice_asset_id, v.voice_id)));
         logo.OnTouch();
         Host.Step(2);
         Assert.False(logo.IsShow);
@@ -125,6 +126,31 @@ public sealed class TitleRoadTests : ApiTest
         Assert.False(logo.GameObject.ActiveSelf);
         Assert.Equal(1, logo.VoiceCalls);
     }
+
+    [Fact]
+    public void The_logo_comes_up_only_after_the_login_answered_and_its_voice_load_called_back()
+    {
+        Boot();
+        // Before the logo: the login is done and its reply is what the logo reads.
+        RunUntil(() => TitleState == "LogoLoad", "the logo's voice load");
+        Assert.Equal(1, Count("/login"));
+        Assert.NotNull(TitleManager.Data!.Login);
+        Assert.False(TitleManager.UI!.CompanyLogo.GameObject.ActiveSelf);
+        RunUntil(() => TitleState == "LogoShow", "the logo");
+        Assert.True(TitleManager.UI!.CompanyLogo.GameObject.ActiveSelf);
+        Assert.Equal([1001, 1002], TitleManager.UI.CompanyLogo.Voices.Select(v => v.voice_asset_id));
+        // No warning: the voice called back, the wait did not run out.
+        Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("Logo:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0f, false)]
+    [InlineData(1, 1, 0f, true)]
+    [InlineData(2, 3, 4.9f, false)]
+    [InlineData(0, 1, ActionLogo.VoiceWaitSeconds, true)]
+    [InlineData(0, 0, 0f, true)]
+    public void The_logo_waits_for_every_voice_but_not_past_its_bound(int counter, int expected, float waited, bool ready) =>
+        Assert.Equal(ready, ActionLogo.VoicesReady(counter, expected, waited));
 
     [Fact]
     public void A_stored_bundle_whose_version_changed_goes_through_the_downloader_and_on_to_root()

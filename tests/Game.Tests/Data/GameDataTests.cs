@@ -196,6 +196,23 @@ public sealed class GameDataTests : DataTest
     }
 
     [Fact]
+    public void OnlyAChangedValueOrOneTheFileLacksIsWritten()
+    {
+        // A default that was read but never stored is written when set, even to the same value.
+        Assert.True(GameData.PushAll);
+        GameData.PushAll = true;
+        Assert.True(SaveStore.Exists(Datakey.PushAll, Settings()));
+        // The file already holds it: the same value again writes nothing (the file, removed here, stays away).
+        File.Delete(DataFile(GameData.FileName));
+        GameData.PushAll = true;
+        Assert.False(File.Exists(DataFile(GameData.FileName)));
+        // A changed value goes through and survives a new run.
+        GameData.PushAll = false;
+        GameData.Instance.ClearCache();
+        Assert.False(GameData.PushAll);
+    }
+
+    [Fact]
     public void DataResetDeletesTheAccountBoundTagsInOrderAndKeepsTheRest()
     {
         var settings = Settings();

@@ -27,6 +27,10 @@ public sealed partial class GameData : SaveData<GameData>
 
     private Dictionary<string, object?> _cacheData = new(StringComparer.Ordinal);
 
+    // Keys whose cached value the file holds: writing the same value again is skipped (the login hands back every
+    // option at once, and each write rewrites the whole file).
+    private HashSet<string> _onFile = new(StringComparer.Ordinal);
+
     public override string FilePath => InDataFolder(FileName);
     public override string? PassKey => FilePassword(FileName);
     public override int Mode => 1;
@@ -41,6 +45,12 @@ public sealed partial class GameData : SaveData<GameData>
     private TValue LoadCache<TValue>(string key, TValue def)
     {
         if (_cacheData.TryGetValue(key, out var cached)) return (TValue)cached!;
+        if (TryLoad<TValue>(key, out var stored) == Platform.Saves.SaveReadStatus.Ok)
+        {
+            _cacheData[key] = stored;
+            _onFile.Add(key);
+            return stored;
+        }
         var value = Load(key, def);
         _cacheData[key] = value;
         return value;
@@ -57,13 +67,17 @@ public sealed partial class GameData : SaveData<GameData>
 
     private void SaveCache<TValue>(string key, TValue value)
     {
+        if (_onFile.Contains(key) && _cacheData.TryGetValue(key, out var cached) && Equals(cached, value)) return;
+        _onFile.Remove(key);
         Save(key, value);
         _cacheData[key] = value;
+        _onFile.Add(key);
     }
 
     // For entries written during play: the cache answers at once, the file is written off the frame.
     private void SaveCacheInBackground<TValue>(string key, TValue value)
     {
+        _onFile.Remove(key);
         SaveInBackground(key, value);
         _cacheData[key] = value;
     }
@@ -72,6 +86,7 @@ public sealed partial class GameData : SaveData<GameData>
     {
         Delete(key);
         _cacheData.Remove(key);
+        _onFile.Remove(key);
     }
 
     // Enumerations by name: the cache holds the text; a text that names no member reads as the default.
@@ -84,11 +99,16 @@ public sealed partial class GameData : SaveData<GameData>
     public void DataReset()
     {
         _cacheData = new Dictionary<string, object?>(StringComparer.Ordinal);
+        _onFile = new HashSet<string>(StringComparer.Ordinal);
         foreach (var key in _deleteKeys) Delete(key);
     }
 
     /// <summary>Forgets the cache only (the next run of the program reads every entry again).</summary>
-    public void ClearCache() => _cacheData = new Dictionary<string, object?>(StringComparer.Ordinal);
+    public void ClearCache()
+    {
+        _cacheData = new Dictionary<string, object?>(StringComparer.Ordinal);
+        _onFile = new HashSet<string>(StringComparer.Ordinal);
+    }
 
     // ---- entries with their own rules ----
 

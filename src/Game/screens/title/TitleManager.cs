@@ -74,6 +74,20 @@ public sealed class TitleAsset : ScreenAsset
     public const int MenuPictureFrameLimit = 1800;
 
     private IVorelTexture? _menuPicture;
+    private IVorelTexture? _menuPrefetch;
+
+    /// <summary>Starts the menu picture's load while the logo shows; <see cref="LoadMenuPicture"/> then finds it ready.</summary>
+    public void PrefetchMenuPicture(int id)
+    {
+        if (_menuPrefetch is not null) return;
+        _menuPrefetch = Asset.PictureLoader.LoadDoubleLarge(id, true);
+    }
+
+    private void ReleasePrefetch()
+    {
+        _menuPrefetch?.Release();
+        _menuPrefetch = null;
+    }
 
     /// <summary>The menu picture's texture, or null while none is loaded.</summary>
     public Platform.Rendering.Texture2D? MenuPicture => _menuPicture.TryGetTexture();
@@ -89,12 +103,14 @@ public sealed class TitleAsset : ScreenAsset
             {
                 Platform.Log.Warning($"Title menu picture {id} could not be loaded");
                 next.Release();
+                ReleasePrefetch();
                 yield break;
             }
             yield return null;
         }
         ReleaseMenuPicture();
         _menuPicture = next;
+        ReleasePrefetch();
     }
 
     public void ReleaseMenuPicture()
@@ -130,6 +146,7 @@ public sealed class TitleAsset : ScreenAsset
         ReleasedImages += _images.Count;
         foreach (var image in _images.Values) image.Release();
         _images.Clear();
+        ReleasePrefetch();
         ReleaseMenuPicture();
         MenuPictureId = 0;
     }

@@ -345,13 +345,19 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
     {
         Load = 0,
         Show = 1,
-        Start = 2,
     }
 
     public const int LogoAudioId = 2;
 
+    /// <summary>How long the logo waits for its voices: an asset host that never answers must not hold the title.</summary>
+    public const float VoiceWaitSeconds = 5f;
+
     // Authored as "kind": the graph format keeps "type" for the task's class.
     [SerializeField] private Type _kind;
+
+    private int _counter;
+    private int _expected;
+    private float _waited;
 
     public Type Kind { get => _kind; set => _kind = value; }
 
@@ -361,33 +367,48 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
     public static Model.LoginResult_Voice[] VoicesOf(Model.LoginResult_Voice[]? voices, int audioId) =>
         voices is { Length: > 0 } ? voices : [new Model.LoginResult_Voice { voice_asset_id = GameData.TitleCallVoiceId, voice_id = audioId }];
 
+    /// <summary>Whether the voice wait is over: every load called back, or the wait ran out.</summary>
+    public static bool VoicesReady(int counter, int expected, float waited) => counter >= expected || waited >= VoiceWaitSeconds;
+
     protected override void OnExecute()
     {
-        // The logo's voices are fetched meanwhile; the title is not held up by an asset host that is slow to answer.
         if (_kind == Type.Load)
         {
-            foreach (var voice in VoicesOf(Manager.Parts.Data.Login?.voices, LogoAudioId))
-                SoundController.LoadVoice(null, voice.voice_asset_id, voice.voice_id);
-            EndAction(true);
+            _counter = 0;
+            _waited = 0;
+            var voices = VoicesOf(Manager.Parts.Data.Login?.voices, LogoAudioId);
+            _expected = voices.Length;
+            foreach (var voice in voices)
+                SoundController.LoadVoice(() => _counter++, voice.voice_asset_id, voice.voice_id);
+            // Cached voices call back in this step: the logo then follows at once.
+            if (!VoicesReady(_counter, _expected, _waited)) Run(WaitVoices());
+            else EndAction(true);
             return;
         }
-        // Start puts the logo up while the login is still in flight; Show then gives it the login's voices and waits
-        // for its end (started here when no Start came before).
         var logo = Manager.Parts.UI.CompanyLogo;
-        if (_kind == Type.Start || !logo.GameObject.ActiveSelf)
-        {
-            logo.SetActive(true);
-            logo.PlayShow();
-            Moments.Mark("logo start");
-            WarmHomeRoad();
-        }
+        logo.SetActive(true);
         logo.SetVoice(VoicesOf(Manager.Parts.Data.Login?.voices, LogoAudioId));
-        if (_kind == Type.Start) EndAction(true);
+        logo.PlayShow();
+        Moments.Mark("logo start");
+        WarmHomeRoad();
+        // The menu picture loads while the logo shows, so the menu follows the logo at once.
+        Manager.Parts.Asset.PrefetchMenuPicture(Manager.Parts.Data.Login?.title_picture_id ?? 0);
+        StepShow();
+    }
+
+    private IEnumerator WaitVoices()
+    {
+        while (!VoicesReady(_counter, _expected, _waited))
+        {
+            yield return null;
+            _waited += Time.UnscaledDeltaTime;
+        }
+        if (_counter < _expected) Log.Warning($"Logo: {_expected - _counter} of {_expected} voices not loaded after {VoiceWaitSeconds} s; the logo goes on without them");
     }
 
     private static bool _warmed;
 
-    // The logo and the login leave the main thread mostly idle: the home road's code compiles meanwhile, not after the tap.
+    // The logo leaves the main thread mostly idle: the home road's code compiles meanwhile, not after the tap.
     private static void WarmHomeRoad()
     {
         if (_warmed || !CodeWarmUp.AheadOfScreens) return;
@@ -399,11 +420,22 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
 
     protected override void OnUpdate()
     {
+        if (_kind == Type.Load) base.OnUpdate();
+        else StepShow();
+    }
+
+    private void StepShow()
+    {
         var logo = Manager.Parts.UI.CompanyLogo;
-        if (_kind != Type.Show || !logo.IsFinished) return;
-        logo.SetActive(false);
-        Moments.Mark("logo end");
-        EndAction(true);
+        if (logo.IsFinished)
+        {
+            logo.SetActive(false);
+            Moments.Mark("logo end");
+            EndAction(true);
+            return;
+        }
+        // A touch cuts "Show" short; one during "Hide" changes nothing.
+        if (logo.Touched && logo.IsShow) logo.PlayHide();
     }
 }
 

@@ -206,12 +206,6 @@ public sealed class CompanyLogo : Behaviour
 
     protected override void Awake() => _touch.OnClick.AddListener(OnTouch);
 
-    // The logo is up while the login is in flight, before its task waits for it: a touch cuts "Show" short at once.
-    protected override void Update()
-    {
-        if (Touched && IsShow) PlayHide();
-    }
-
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void SetVoice(Model.LoginResult_Voice[] voices) => Voices = voices;
