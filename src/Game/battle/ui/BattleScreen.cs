@@ -84,7 +84,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
 
     // The finish request and its reply are the battle's last and largest records: their codecs, built and first run on
     // the main thread, held the result's first frame for some 200 ms.
-    private static void WarmUpFinish()
+    internal static void WarmUpFinish()
     {
         RoundTrip(new ApiCall.FinishBattleRequest());
         RoundTrip(new ApiCall.FinishGuildBattleRequest());
