@@ -156,6 +156,11 @@ public sealed class BattleFilesTests : DataTest
         }
     }
 
+    // The warm-up's failures only log a warning, so a finish record that cannot go round empty would quietly leave the
+    // result's first frame cold again.
+    [Fact]
+    public void The_finish_records_go_round_empty_under_the_warm_up() => BattleEngine.UI.BattleScreen.WarmUpFinish();
+
     private string Secret(string filePassword)
     {
         var tags = SaveStore.GetKeys(Group(RecoveryFile, filePassword))!;

@@ -79,8 +79,22 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
         {
             KeepData.WarmUp();
             snapshot();
+            WarmUpFinish();
         });
     }
+
+    // The finish request and its reply are the battle's last and largest records: their codecs, built and first run on
+    // the main thread, held the result's first frame for some 200 ms.
+    internal static void WarmUpFinish()
+    {
+        RoundTrip(new ApiCall.FinishBattleRequest());
+        RoundTrip(new ApiCall.FinishGuildBattleRequest());
+        RoundTrip(new Model.BattleResult());
+        RoundTrip(new Model.TowerBattleResult());
+        RoundTrip(new Model.GuildBattleResult());
+    }
+
+    private static void RoundTrip<T>(T value) => Api.Wire.WireMapping.Deserialize<T>(Api.Wire.WireMapping.Serialize(value));
 
     protected override void OnDestroy()
     {
