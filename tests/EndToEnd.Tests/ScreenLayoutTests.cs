@@ -43,6 +43,7 @@ public sealed class ScreenLayoutTests : ApiTest
             // A first visit's leaflet is a page laid over the screen, not the screen: this device has read it.
             TutorialLeaflet.ClearDeviceFlag(TutorialLeaflet.Type.Factory);
             TutorialLeaflet.ClearDeviceFlag(TutorialLeaflet.Type.WeaponHouse);
+            TutorialLeaflet.ClearDeviceFlag(TutorialLeaflet.Type.Gacha);
             ShellEvents.TrySendEvent(key);
         }
         RunUntil(() => Loaded(scene), scene);
@@ -86,6 +87,7 @@ public sealed class ScreenLayoutTests : ApiTest
         switch (flow)
         {
             case "GachaOneResult" or "GachaTenResult":
+                TutorialLeaflet.ClearDeviceFlag(TutorialLeaflet.Type.Gacha);
                 ShellEvents.TrySendEvent(SceneSendKey.Radaduzo);
                 RunUntil(() => Loaded("Radaduzo") && Radaduzo.RadaduzoManager.UI?.Element is not null, "the gacha");
                 var fsm = Radaduzo.RadaduzoManager.State!;
