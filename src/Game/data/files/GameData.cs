@@ -45,13 +45,15 @@ public sealed partial class GameData : SaveData<GameData>
     private TValue LoadCache<TValue>(string key, TValue def)
     {
         if (_cacheData.TryGetValue(key, out var cached)) return (TValue)cached!;
-        if (TryLoad<TValue>(key, out var stored) == Platform.Saves.SaveReadStatus.Ok)
+        var status = TryLoad<TValue>(key, out var stored);
+        if (status == Platform.Saves.SaveReadStatus.Ok)
         {
             _cacheData[key] = stored;
             _onFile.Add(key);
             return stored;
         }
-        var value = Load(key, def);
+        // A stored value of another type throws as a plain load does; anything else missing or damaged reads as the default.
+        var value = status == Platform.Saves.SaveReadStatus.TypeMismatch ? Load(key, def) : def;
         _cacheData[key] = value;
         return value;
     }
