@@ -620,7 +620,11 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal(1, top.Element!.gacha_schedule_id);
         Assert.True(top.ModelViewerShown);
         Assert.True(top.ModelAttentionShown);
-        GameObject.Find("Radaduzo/UI/Top/ModelViewer")!.GetComponent<Button>()!.OnClick.Invoke();
+        // The row: rates, then the model button, then the narrow history button beside it, none overlapping.
+        var row = GameObject.Find("Radaduzo/UI/Top/MiddleLine")!.RectTransform!;
+        AssertRow(row, ["Info", "ModelViewer", "ModelHistory"]);
+        Assert.Equal("ModelHistory", top.HistoryShown?.GameObject.Name);
+        GameObject.Find("Radaduzo/UI/Top/MiddleLine/ModelViewer")!.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => CharacterViewer.Manager.State?.CurrentState == CharacterViewer.FSM.State.Showing, "the first model shown");
         var viewer = CharacterViewer.Manager.Instance!;
         var ui = viewer.Parts.UI;
@@ -651,6 +655,25 @@ public sealed class GachaFlowTests : ApiTest
         Select(2);
         RunUntil(() => top.Element?.gacha_schedule_id == 2, "the second schedule");
         Assert.False(top.ModelViewerShown);
+        AssertRow(row, ["Info", "History"]);
+        Assert.Equal("History", top.HistoryShown?.GameObject.Name);
+    }
+
+    /// <summary>The row's shown buttons, in order left to right, side by side inside the row.</summary>
+    private static void AssertRow(RectTransform row, string[] names)
+    {
+        var shown = row.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => (RectTransform)c).ToArray();
+        Assert.Equal(names, shown.Select(c => c.GameObject.Name));
+        var edges = row.GetWorldCorners();
+        var left = edges[0].X - 0.5f;
+        foreach (var b in shown)
+        {
+            var c = b.GetWorldCorners();
+            Assert.True(c[0].X >= left, $"{b.GameObject.Name} overlaps its left neighbour ({c[0].X} < {left})");
+            Assert.True(c[2].X - c[0].X > (edges[2].X - edges[0].X) / 6, $"{b.GameObject.Name} is {c[2].X - c[0].X} wide");
+            left = c[2].X;
+        }
+        Assert.True(left <= edges[2].X + 0.5f, $"the row overflows: {left} > {edges[2].X}");
     }
 
     [Fact]

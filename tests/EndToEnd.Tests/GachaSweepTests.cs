@@ -341,13 +341,13 @@ public sealed class GachaSweepTests : ApiTest
     {
         var told = false;
         var road = new Road(
-            new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/History")),
+            new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/MiddleLine/ModelHistory")),
             new Move("WeaponTop", () =>
             {
                 RadaduzoManager.Front!.History.SetActive(false);
                 RadaduzoManager.UI!.SetupBanners(5);
             }, () => !LoadingShown && Server.Requests.Any(r => r.Path == "/gachas/history")),
-            new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/History"), () => RadaduzoManager.UI!.Element?.gacha_schedule_id == 5));
+            new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/MiddleLine/History"), () => RadaduzoManager.UI!.Element?.gacha_schedule_id == 5));
         var sweep = Sweep(road,
             finished: () => road.At == 3 && !LoadingShown && Dialogs.Current is null && (told || RadaduzoManager.Front!.History.IsOpen)
                 && Server.Requests.Any(r => r.Path == "/material_gachas/history"),

@@ -101,12 +101,12 @@ public sealed class GachaWindowTests
                 "--click-when", "/Radaduzo/UI/Dots/Dot3", "--wait-frames", "59", "--screenshot-then", dot, .. Limit]);
             Assert.True(code == 0, output);
 
-            // The daily schedule's page: its header frame, today's rest count, the sale tag, and its detail leaflet
-            // opened by the button beside the header and closed by its OK.
+            // The daily schedule's page: its header frame, today's rest count, the sale tag, the wide history button (it
+            // has no models), and its detail leaflet opened by the button beside the header and closed by its OK.
             var daily = Path.Combine(Shots, "gacha-daily-page.png");
             var detail = Path.Combine(Shots, "gacha-detail-leaflet.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-for", Top + "Limit", "--wait-for", Top + "Single/DailySale",
-                "--screenshot-then", daily, "--click-when", Top + "Leaflet", "--wait-for", "/Forefront/Leaflet/Panel/Ok", "--screenshot-then", detail,
+                "--wait-for", Top + "MiddleLine/History", "--wait-gone", Top + "MiddleLine/ModelHistory", "--screenshot-then", daily, "--click-when", Top + "Leaflet", "--wait-for", "/Forefront/Leaflet/Panel/Ok", "--screenshot-then", detail,
                 "--click-when", "/Forefront/Leaflet/Panel/Ok", "--wait-gone", "/Forefront/Leaflet/Panel/Ok", .. Limit]);
             Assert.True(code == 0, output);
 
@@ -172,10 +172,11 @@ public sealed class GachaWindowTests
             var first = Path.Combine(Shots, "gacha-model-viewer.png");
             var second = Path.Combine(Shots, "gacha-model-viewer-damaged.png");
             var back = Path.Combine(Shots, "gacha-model-viewer-closed.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. Welcome("gacha-model-leaflet"), "--wait-for", "/Radaduzo/UI/Top/ModelViewer/Attention", "--screenshot-then", top,
-                "--click-when", "/Radaduzo/UI/Top/ModelViewer", "--wait-for", "/CharacterViewer/Canvas/Character/Girl/ModelController", "--wait-frames", "40", "--screenshot-then", first,
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. Welcome("gacha-model-leaflet"), "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelViewer/Attention",
+                "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelHistory", "--wait-gone", "/Radaduzo/UI/Top/MiddleLine/History", "--screenshot-then", top,
+                "--click-when", "/Radaduzo/UI/Top/MiddleLine/ModelViewer", "--wait-for", "/CharacterViewer/Canvas/Character/Girl/ModelController", "--wait-frames", "40", "--screenshot-then", first,
                 "--click-when", Viewer + "ArrowRight", "--wait-frames", "90", "--screenshot-then", second,
-                "--click-when", Viewer + "Back", "--wait-gone", "/CharacterViewer/Canvas", "--wait-for", "/Radaduzo/UI/Top/ModelViewer", "--screenshot-then", back, "--then-quit", .. limit]);
+                "--click-when", Viewer + "Back", "--wait-gone", "/CharacterViewer/Canvas", "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelViewer", "--screenshot-then", back, "--then-quit", .. limit]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(first);
             // The viewer covers the footer: no footer brown at the bottom while it is open.

@@ -20,6 +20,24 @@ public sealed class GachaRulesTests
         Assert.Equal(message, GachaRules.CostText("ダイヤ", before, after));
     }
 
+    public static TheoryData<KinemoGachaMotion[]?, bool> ModelRowCases => new()
+    {
+        { null, false },
+        { [], false },
+        { [new KinemoGachaMotion()], true },
+        { [new KinemoGachaMotion(), new KinemoGachaMotion()], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ModelRowCases))]
+    public void The_history_button_stands_beside_the_model_button_only_when_the_schedule_has_models(KinemoGachaMotion[]? motions, bool models)
+    {
+        var row = GachaRules.TopButtons(new GachaTopElement { kinemo_gacha_motions = motions });
+        // Exactly one history button shows, whichever layout the row takes.
+        Assert.Equal((models, !models, models), (row.ModelViewer, row.History, row.ModelLayoutHistory));
+        Assert.Equal(models ? "gacha_rate_only" : "gacha_rate_and_explanation", row.InfoKey);
+    }
+
     [Fact]
     public void An_item_without_a_master_name_still_gets_its_cost_line() =>
         Assert.Equal("×3を消費して\n製造しますか？", GachaRules.CostText(null, 10, 7));

@@ -46,6 +46,15 @@ public static class GachaRules
             new((float)m.kinemo_costume_motion.pivot_x, (float)m.kinemo_costume_motion.pivot_y),
             new(m.viewer_position_x, m.viewer_position_y), m.kinemo_costume_motion.damaged))];
 
+    /// <summary>Which of the top's row buttons show and what the rates button says.</summary>
+    public readonly record struct TopButtonRow(bool ModelViewer, bool History, bool ModelLayoutHistory, string InfoKey);
+
+    /// <summary>A schedule with models shows the model button, with the narrow history button beside it; the rates button then leaves out the explanation.</summary>
+    public static TopButtonRow TopButtons(Model.GachaTopElement element) =>
+        element.kinemo_gacha_motions is { Length: > 0 }
+            ? new(ModelViewer: true, History: false, ModelLayoutHistory: true, InfoKey: "gacha_rate_only")
+            : new(ModelViewer: false, History: true, ModelLayoutHistory: false, InfoKey: "gacha_rate_and_explanation");
+
     public static string QuantityText(int before, int after) => string.Format(CultureInfo.InvariantCulture, QuantityComposite, before, after);
 
     public static string CostText(string? itemName, int before, int after) =>

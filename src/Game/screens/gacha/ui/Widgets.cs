@@ -43,8 +43,12 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Button _ticket = null!;
     [SerializeField, Required] private Button _spell = null!;
     [SerializeField, Required] private Button _info = null!;
-    [SerializeField, Required] private Button _history = null!;
+    [SerializeField, Required] private Button _historyButton = null!;
     [SerializeField, Required] private Text _historyLabel = null!;
+    [SerializeField, Required] private RectTransform _middleLine = null!;
+    [SerializeField, Required] private Button _modelLayoutHistoryButton = null!;
+    [SerializeField, Required] private Text _modelLayoutHistoryLabel = null!;
+    [SerializeField, Required] private SpriteInjector _modelLayoutHistoryIcon = null!;
     [SerializeField, Required] private Button _modelViewer = null!;
     [SerializeField, Required] private GameObject _modelViewerAttention = null!;
     [SerializeField, Required] private TicketShow _ticketShow = null!;
@@ -88,7 +92,8 @@ public sealed class UICanvas : Behaviour
         });
         _info.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaDetail = _element.gacha_schedule_id; });
         _leafletButton.OnClick.AddListener(BtnLeaflet);
-        _history.OnClick.AddListener(OnHistory);
+        _historyButton.OnClick.AddListener(OnHistory);
+        _modelLayoutHistoryButton.OnClick.AddListener(OnHistory);
         _modelViewer.OnClick.AddListener(OnClickModelViewer);
         _topic.OnClick.AddListener(OnTopic);
         _panelCurrent.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaPanelCurrent = _element.gacha_schedule_id; });
@@ -178,8 +183,10 @@ public sealed class UICanvas : Behaviour
         if (element.has_draw_limit) _restCount.Value = element.rest_count.ToString(CultureInfo.InvariantCulture);
         _diamonds.Value = "所持ダイヤ " + diamonds.ToString("#,0", CultureInfo.InvariantCulture);
         var materialHistory = type is ScheduleType.PaymentMaterial or ScheduleType.Material;
-        _historyLabel.Value = Message.LabelText(materialHistory ? "gacha_history_btn_material" : "gacha_history_btn_weapon");
+        var historyText = Message.LabelText(materialHistory ? "gacha_history_btn_material" : "gacha_history_btn_weapon");
+        _historyLabel.Value = _modelLayoutHistoryLabel.Value = historyText;
         _historyIcon.Setup(materialHistory ? 1 : 0);
+        _modelLayoutHistoryIcon.Setup(materialHistory ? 1 : 0);
         if (element.star_jewel_item_quantity is { item_id: > 0 } jewels)
         {
             _item.SetActive(true);
@@ -191,13 +198,14 @@ public sealed class UICanvas : Behaviour
         _bannerTitle.Value = string.IsNullOrEmpty(element.title_image_url) ? element.frame_header ?? "" : "";
         _background.Setup(element.background_image_url);
         _info.GameObject.SetActive(element.show_detail_popup_button);
-        var models = element.kinemo_gacha_motions is { Length: > 0 };
-        _modelViewer.GameObject.SetActive(models);
+        var row = GachaRules.TopButtons(element);
+        _modelViewer.GameObject.SetActive(row.ModelViewer);
+        _historyButton.GameObject.SetActive(row.History);
+        _modelLayoutHistoryButton.GameObject.SetActive(row.ModelLayoutHistory);
         RefreshModelAttention();
-        if (_info.GetComponentInChildren<Text>() is { } infoLabel) infoLabel.Value = Message.LabelText(models ? "gacha_rate_only" : "gacha_rate_and_explanation");
-        // With a model button the info and history buttons narrow to make room for it between them.
-        Place(_info, models ? -205 : -145, models ? 190 : 260);
-        Place(_history, models ? 205 : 145, models ? 190 : 260);
+        if (_info.GetComponentInChildren<Text>() is { } infoLabel) infoLabel.Value = Message.LabelText(row.InfoKey);
+        // The row places its buttons now, so the first frame already shows them where they stay.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_middleLine);
         _panelCurrent.GameObject.SetActive(element.is_panel);
         _panelList.GameObject.SetActive(element.is_panel);
         _panelNotice.SetActive(element.is_panel && element.panel_gacha_sheet_count > 0);
@@ -314,6 +322,9 @@ public sealed class UICanvas : Behaviour
     }
 
     public bool ModelViewerShown => _modelViewer.GameObject.ActiveSelf;
+
+    /// <summary>The history button the page shows: the wide one, or the one beside the model button.</summary>
+    public Button? HistoryShown => _historyButton.GameObject.ActiveSelf ? _historyButton : _modelLayoutHistoryButton.GameObject.ActiveSelf ? _modelLayoutHistoryButton : null;
     public bool ModelAttentionShown => _modelViewerAttention.ActiveSelf;
 
     /// <summary>The mark on the model button stays until this device has opened the schedule's models once.</summary>
@@ -321,13 +332,6 @@ public sealed class UICanvas : Behaviour
     {
         if (_element is null) return;
         _modelViewerAttention.SetActive(!GachaModelData.Subscribed(_element.gacha_schedule_id));
-    }
-
-    private static void Place(Button button, float x, float width)
-    {
-        if (button.Transform is not RectTransform rect) return;
-        rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
-        rect.SizeDelta = rect.SizeDelta with { X = width };
     }
 
     private static void OnClickModelViewer()
