@@ -584,6 +584,8 @@ public sealed class GachaFlowTests : ApiTest
         var colour = master.gacha_silhouette_color ?? "";
         var load = RadaduzoManager.Asset!.LoadEffectWeapon(master);
         RunUntil(() => !load.MoveNext(), "her pictures");
+        var element = RadaduzoManager.Asset!.LoadEffectElement(master.element_id);
+        RunUntil(() => !element.MoveNext(), "her element picture");
         panel.SetActive(true);
         panel.Setup(new Model.UserWeapon { weapon_id = master.id, new_arrival = isNew, auto_limit_break = limitBreak, mature_diff = limitBreak ? 2 : 0 });
         Assert.Equal((Vorel.UI.IconAtlas.RarityBigIcon(rarity), Vorel.UI.IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id), Vorel.UI.IconAtlas.ElementLargeIcon(master.element_id)),
@@ -607,6 +609,19 @@ public sealed class GachaFlowTests : ApiTest
         }
         // Only the SS panel speaks her line as a picture.
         if (panel is Radaduzo.UI.DrawGirlSS ss) Assert.Same(RadaduzoManager.Asset!.EffectWeaponSerif?.texture, ss.MessageShown);
+        // Every copy of her stand (the stand, its afterimage, its flash) and of her element picture shows the one picture;
+        // the AA panel has her stand alone and no element picture.
+        var elementPicture = RadaduzoManager.Asset!.EffectElemetIcon;
+        Assert.NotNull(elementPicture);
+        Assert.Equal(rarity switch { 2 => (1, 0), 3 => (3, 2), _ => (3, 3) }, (panel.GirlsShown.Count, panel.ElementsShown.Count));
+        Assert.All(panel.GirlsShown, t => Assert.Same(stand, t));
+        Assert.All(panel.ElementsShown, t => Assert.Same(elementPicture, t));
+
+        // The presentation's end lets go of her pictures before they are released: no image keeps a released texture.
+        Radaduzo.Task.PresentationLoad.Stop(RadaduzoManager.Instance!);
+        Assert.Null(RadaduzoManager.Asset!.EffectWeaponImage);
+        Assert.All(panel.GirlsShown.Concat(panel.ElementsShown).Append(panel.NamePlate), t => Assert.Null(t));
+        Assert.All(panel.GetComponentsInChildren<RawImage>(true), i => Assert.Null(i.Texture));
         panel.SetActive(false);
     }
 

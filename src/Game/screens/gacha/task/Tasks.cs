@@ -401,6 +401,7 @@ internal static class PresentationLoad
         m.EffectCanvas.SetSkipActive(false);
         m.EffectCanvas.HideLoading();
         m.EffectCanvas.SetActive(false);
+        m.EffectCanvas.ClearPictures();
         m.Parts.Asset.UnloadEffectAsset();
     }
 }

@@ -9,13 +9,11 @@ using Vorel.UI;
 
 namespace Radaduzo.UI;
 
-/// <summary>What the presentation's panels share: the animator, her name, stand, element and name pictures, and her icons and marks.</summary>
+/// <summary>What the presentation's panels share: the animator, her name, stand and name pictures, and her icons and marks.</summary>
 public abstract class GirlPanel : Behaviour
 {
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private Text _name = null!;
-    [SerializeField, Required] private RawImage _girl = null!;
-    [SerializeField, Required] private RawImage _element = null!;
     [SerializeField, Required] private RawImage _namePlate = null!;
     [SerializeField] private Image? _rarityIcon = null;
     [SerializeField] private Image? _typeIcon = null;
@@ -25,6 +23,13 @@ public abstract class GirlPanel : Behaviour
     [SerializeField] private Text? _karmaText = null;
 
     public const float GirlScale = 0.55f;
+    public const float ElementScale = 0.8f;
+
+    /// <summary>Every picture of her stand the panel draws: the stand itself and its copies under effects.</summary>
+    protected abstract IReadOnlyList<RawImage> GirlImages { get; }
+
+    /// <summary>Every picture of her element the panel draws; the smaller panels have none.</summary>
+    protected virtual IReadOnlyList<RawImage> ElementImages => [];
 
     public Sprite? RarityShown => _rarityIcon is { Enabled: true } i ? i.Sprite : null;
     public Sprite? TypeShown => _typeIcon is { Enabled: true } i ? i.Sprite : null;
@@ -35,8 +40,14 @@ public abstract class GirlPanel : Behaviour
 
     public Animator Animator => _animator;
     public string ShownName => _name.Value;
-    public Texture? Girl => _girl.GameObject.ActiveSelf ? _girl.Texture : null;
-    public Texture? Element => _element.GameObject.ActiveSelf ? _element.Texture : null;
+    public Texture? Girl => Shown(GirlImages[0]);
+    public Texture? NamePlate => Shown(_namePlate);
+
+    /// <summary>What each of her stand pictures and element pictures shows (null where hidden), in the panel's order.</summary>
+    public IReadOnlyList<Texture?> GirlsShown => [.. GirlImages.Select(Shown)];
+    public IReadOnlyList<Texture?> ElementsShown => [.. ElementImages.Select(Shown)];
+
+    private static Texture? Shown(RawImage image) => image.GameObject.ActiveSelf ? image.Texture : null;
 
     /// <summary>Her texts, and the pictures the asset holder loaded for her (stand, element, name plate), each only when there.</summary>
     public void Setup(Model.UserWeapon weapon)
@@ -51,8 +62,8 @@ public abstract class GirlPanel : Behaviour
         _karmaPlus?.SetActive(weapon.auto_limit_break);
         if (_karmaText is not null) _karmaText.Value = weapon.mature_diff.ToString(CultureInfo.InvariantCulture);
         var asset = RadaduzoManager.Asset;
-        Picture.Put(_girl, asset?.EffectWeaponImage?.texture, GirlScale);
-        Picture.Put(_element, asset?.EffectElemetIcon, 0.8f);
+        foreach (var girl in GirlImages) Picture.Put(girl, asset?.EffectWeaponImage?.texture, GirlScale);
+        foreach (var element in ElementImages) Picture.Put(element, asset?.EffectElemetIcon, ElementScale);
         Picture.Put(_namePlate, asset?.EffectWeaponName?.texture, 0.6f);
         SetupOwn(master, asset);
     }
@@ -60,6 +71,12 @@ public abstract class GirlPanel : Behaviour
     /// <summary>What one panel shows beyond the shared pictures.</summary>
     protected virtual void SetupOwn(Model.Weapon? master, RadaduzoAsset? asset)
     {
+    }
+
+    /// <summary>Lets go of her pictures before the asset holder releases them, so no image draws a released texture.</summary>
+    public virtual void ClearPictures()
+    {
+        foreach (var image in GirlImages.Concat(ElementImages).Append(_namePlate)) Picture.Put(image, null);
     }
 
     public void SetActive(bool value)
@@ -80,6 +97,9 @@ public abstract class GirlPanel : Behaviour
 /// <summary>The rarity-2 presentation.</summary>
 public sealed class DrawGirlAA : GirlPanel
 {
+    [SerializeField, Required] private RawImage _girlImage = null!;
+
+    protected override IReadOnlyList<RawImage> GirlImages => [_girlImage];
 }
 
 /// <summary>The rarity-3 presentation: her silhouette in her colour, cut out by a soft mask of her stand picture.</summary>
@@ -87,6 +107,11 @@ public sealed class DrawGirlS : GirlPanel
 {
     [SerializeField, Required] private SoftMask _girlMask = null!;
     [SerializeField, Required] private Image _girlColor = null!;
+    [SerializeField, Required] private RawImage[] _girlImages = [];
+    [SerializeField, Required] private RawImage[] _elementImages = [];
+
+    protected override IReadOnlyList<RawImage> GirlImages => _girlImages;
+    protected override IReadOnlyList<RawImage> ElementImages => _elementImages;
 
     public override Color? SilhouetteShown => _girlColor.Color;
     public SoftMask GirlMask => _girlMask;
@@ -109,23 +134,44 @@ public sealed class DrawGirlS : GirlPanel
         // A colour that does not parse leaves the silhouette as it was.
         if (Color.TryParseHex(master?.gacha_silhouette_color, out var colour)) _girlColor.Color = colour;
     }
+
+    public override void ClearPictures()
+    {
+        base.ClearPictures();
+        if (_girlMask.GetComponent<RawImage>() is { } shape) shape.Texture = null;
+        _girlMask.GameObject.SetActive(false);
+    }
 }
 
 /// <summary>The rarity-4 presentation: her line as a picture beside her.</summary>
 public sealed class DrawGirlSS : GirlPanel
 {
+    [SerializeField, Required] private RawImage[] _girlImages = [];
+    [SerializeField, Required] private RawImage[] _elementImages = [];
     [SerializeField, Required] private RawImage _messageImage = null!;
+
+    protected override IReadOnlyList<RawImage> GirlImages => _girlImages;
+    protected override IReadOnlyList<RawImage> ElementImages => _elementImages;
 
     public Texture? MessageShown => _messageImage.GameObject.ActiveSelf ? _messageImage.Texture : null;
 
     protected override void SetupOwn(Model.Weapon? master, RadaduzoAsset? asset) =>
         Picture.Put(_messageImage, asset?.EffectWeaponSerif?.texture, 0.6f);
+
+    public override void ClearPictures()
+    {
+        base.ClearPictures();
+        Picture.Put(_messageImage, null);
+    }
 }
 
 /// <summary>A girl met for the first time: her pictures, type and element, and her introduction.</summary>
 public sealed class NewGirl : GirlPanel
 {
+    [SerializeField, Required] private RawImage _girlImage = null!;
     [SerializeField, Required] private Text _message = null!;
+
+    protected override IReadOnlyList<RawImage> GirlImages => [_girlImage];
 
     public string MessageShown => _message.Value;
 
@@ -177,6 +223,12 @@ public sealed class UIEffect : Behaviour
     }
 
     public void SetSkipActive(bool value) => _skip.GameObject.SetActive(value);
+
+    /// <summary>Every panel lets go of her pictures; the asset holder releases them next.</summary>
+    public void ClearPictures()
+    {
+        foreach (var p in new GirlPanel[] { _girlAA, _girlS, _girlSS, _newGirl }) p.ClearPictures();
+    }
 
     /// <summary>The curtain comes up from clear over <paramref name="duration"/>; <see cref="CurtainFading"/> holds until it is down.</summary>
     public void FadeInCurtain(float duration)
