@@ -564,6 +564,24 @@ public sealed class GachaFlowTests : ApiTest
         Assert.False(leaflet.IsActive);
     }
 
+    [Fact]
+    public void The_machine_draws_the_loaded_body_in_its_parts_and_the_slit_mask_takes_its_shape()
+    {
+        LogIn();
+        Open();
+        var load = RadaduzoManager.Asset!.LoadRadaduzoBody(1);
+        RunUntil(() => !load.MoveNext(), "the machine's body");
+        var machine = RadaduzoManager.Effect!.DrawRadaduzo;
+        machine.Setup();
+        var body = RadaduzoManager.Asset!.Body.All;
+        Assert.All(body, s => Assert.NotNull(s));
+        Assert.Equal(body, machine.Shown);
+        // A body that did not load leaves the parts empty rather than showing the last machine.
+        RadaduzoManager.Asset!.Body.Clear();
+        machine.Setup();
+        Assert.All(machine.Shown, s => Assert.Null(s));
+    }
+
     public static TheoryData<int, bool, bool> PanelCases => new()
     {
         // Rarity (its panel), new, limit break.

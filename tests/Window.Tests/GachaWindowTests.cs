@@ -53,11 +53,13 @@ public sealed class GachaWindowTests
             var (device, account) = NewPlayer(server, data);
             var weapons = server.Store.Transact(account, s => Armory.Weapons(s).Count);
 
-            // The curtain comes up over the top as the draw's reply arrives.
+            // The curtain comes up over the top as the draw's reply arrives; the machine (its body's pictures) runs once it lifts.
             var one = Path.Combine(Shots, "gacha-one-result.png");
             var curtain = Path.Combine(Shots, "gacha-one-loading.png");
+            var machine = Path.Combine(Shots, "gacha-one-machine.png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-leaflet"), "--click-when", Top + "Single", "--click-when", Yes,
-                "--wait-for", Curtain, "--screenshot-then", curtain,
+                "--wait-for", Curtain, "--screenshot-then", curtain, "--wait-gone", Curtain, "--wait-for", "/Radaduzo/Effect/Machine/Body/Slit",
+                "--wait-frames", "50", "--screenshot-then", machine,
                 .. Lifted(33), "--wait-for", Submit, "--screenshot-then", one, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/11/draw");

@@ -383,14 +383,9 @@ internal static class PresentationLoad
     {
         var effect = m.EffectCanvas;
         effect.SetMachineActive(true);
-        effect.IsReceived = false;
-        while (true)
-        {
-            var info = effect.Machine.GetCurrentAnimatorStateInfo(0);
-            if (effect.IsReceived && info.Length * info.NormalizedTime >= GachaRules.MachineTapThreshold) { effect.Machine.Play("Show", 0, 1); break; }
-            if (info.IsName("Show") && info.NormalizedTime >= 1) break;
-            yield return null;
-        }
+        effect.DrawRadaduzo.Setup();
+        var run = effect.DrawRadaduzo.Play(effect);
+        while (run.MoveNext()) yield return run.Current;
         effect.SetMachineActive(false);
         m.ResultCanvas.SetActive(true);
         m.ResultCanvas.DisableButton();

@@ -178,10 +178,67 @@ public sealed class NewGirl : GirlPanel
     protected override void SetupOwn(Model.Weapon? master, RadaduzoAsset? asset) => _message.Value = master?.intro ?? "";
 }
 
+/// <summary>The gacha machine: its body, arm and side pictures from the loaded body, and the slit its light shows through.</summary>
+public sealed class DrawRadaduzo : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Image _radaduzoBody = null!;
+    [SerializeField, Required] private Image _radaduzoArm = null!;
+    [SerializeField, Required] private Image _radaduzoLeft = null!;
+    [SerializeField, Required] private Image _radaduzoRight = null!;
+    [SerializeField, Required] private SoftMask _radaduzoSlit = null!;
+
+    public Animator Animator => _animator;
+
+    /// <summary>What each picture shows, in the order base, arm, left, right, slit.</summary>
+    public Sprite?[] Shown => [_radaduzoBody.Sprite, _radaduzoArm.Sprite, _radaduzoLeft.Sprite, _radaduzoRight.Sprite, _radaduzoSlit.GetComponent<Image>()?.Sprite];
+
+    public void SetAcitve(bool value)
+    {
+        GameObject.SetActive(value);
+        if (value) _animator.Rebind();
+    }
+
+    /// <summary>The loaded body's pictures; a body that did not load leaves its parts empty.</summary>
+    public void Setup()
+    {
+        var body = RadaduzoManager.Asset?.Body;
+        Part(_radaduzoBody, body?.bodyBase);
+        Part(_radaduzoArm, body?.bodyArm);
+        Part(_radaduzoLeft, body?.bodyLeft);
+        Part(_radaduzoRight, body?.bodyRight);
+        if (_radaduzoSlit.GetComponent<Image>() is { } slit) Part(slit, body?.bodySlit);
+    }
+
+    /// <summary>The machine's run; a tap made earlier stays pending until its first beat, then jumps to the end.</summary>
+    public System.Collections.IEnumerator Play(UIEffect effect)
+    {
+        effect.IsReceived = false;
+        while (true)
+        {
+            var info = _animator.GetCurrentAnimatorStateInfo(0);
+            if (effect.IsReceived && info.Length * info.NormalizedTime >= GachaRules.MachineTapThreshold)
+            {
+                _animator.Play("Show", 0, 1);
+                yield break;
+            }
+            if (info.IsName("Show") && info.NormalizedTime >= 1) yield break;
+            yield return null;
+        }
+    }
+
+    private static void Part(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
+    }
+}
+
 /// <summary>The effect canvas: the machine, the three rarity panels, the new-girl panel, the skip button and the tap receiver.</summary>
 public sealed class UIEffect : Behaviour
 {
-    [SerializeField, Required] private Animator _machine = null!;
+    [SerializeField, Required] private DrawRadaduzo _drawRadaduzo = null!;
     [SerializeField, Required] private DrawGirlAA _girlAA = null!;
     [SerializeField, Required] private DrawGirlS _girlS = null!;
     [SerializeField, Required] private DrawGirlSS _girlSS = null!;
@@ -200,7 +257,8 @@ public sealed class UIEffect : Behaviour
     public Texture2D? LoadingPicture => _loadingPicture;
     public bool IsSkip { get; set; }
 
-    public Animator Machine => _machine;
+    public Animator Machine => _drawRadaduzo.Animator;
+    public DrawRadaduzo DrawRadaduzo => _drawRadaduzo;
     public NewGirl NewGirl => _newGirl;
 
     public GirlPanel? Panel(int rarity) => rarity switch { 2 => _girlAA, 3 => _girlS, >= 4 => _girlSS, _ => null };
@@ -215,7 +273,7 @@ public sealed class UIEffect : Behaviour
 
     public void HideAll()
     {
-        _machine.GameObject.SetActive(false);
+        _drawRadaduzo.GameObject.SetActive(false);
         foreach (var p in new GirlPanel[] { _girlAA, _girlS, _girlSS, _newGirl }) p.GameObject.SetActive(false);
         _skip.GameObject.SetActive(false);
         HideCurtain();
@@ -268,11 +326,7 @@ public sealed class UIEffect : Behaviour
         _loadingPicture = null;
     }
 
-    public void SetMachineActive(bool value)
-    {
-        _machine.GameObject.SetActive(value);
-        if (value) _machine.Rebind();
-    }
+    public void SetMachineActive(bool value) => _drawRadaduzo.SetAcitve(value);
 }
 
 /// <summary>The result canvas: one slot per drawn girl (a key, then her icon) and the result buttons.</summary>
