@@ -59,7 +59,7 @@ public sealed class GachaWindowTests
             var machine = Path.Combine(Shots, "gacha-one-machine.png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-leaflet"), "--click-when", Top + "Single", "--click-when", Yes,
                 "--wait-for", Curtain, "--screenshot-then", curtain, "--wait-gone", Curtain, "--wait-for", "/Radaduzo/Effect/Machine/Body/Slit",
-                "--wait-frames", "50", "--screenshot-then", machine,
+                "--wait-frames", "5", "--screenshot-then", machine,
                 .. Lifted(33), "--wait-for", Submit, "--screenshot-then", one, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/11/draw");
