@@ -580,6 +580,22 @@ public sealed class GachaFlowTests : ApiTest
         RadaduzoManager.Asset!.Body.Clear();
         machine.Setup();
         Assert.All(machine.Shown, s => Assert.Null(s));
+
+        // The machine's event relay plays until its run ends; an event reaches the one callback set, if any.
+        var relay = machine.GetComponent<GachaEngine.GachaAnimator>()!;
+        RadaduzoManager.Effect!.SetActive(true);
+        RadaduzoManager.Effect!.SetMachineActive(true);
+        Assert.True(relay.IsPlaying);
+        machine.Animator.Play("Show", 0, 1);
+        RunUntil(() => !relay.IsPlaying, "the machine's end");
+        var keys = new List<string>();
+        relay.SetEventAction(keys.Add);
+        relay.CallEvent("strike");
+        relay.SetEventAction(null);
+        relay.CallEvent("ignored");
+        Assert.Equal(["strike"], keys);
+        RadaduzoManager.Effect!.SetMachineActive(false);
+        RadaduzoManager.Effect!.SetActive(false);
     }
 
     public static TheoryData<int, bool, bool> PanelCases => new()

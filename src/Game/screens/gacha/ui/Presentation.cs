@@ -235,6 +235,20 @@ public sealed class DrawRadaduzo : Behaviour
     }
 }
 
+/// <summary>The skip button: a tap asks the presentation to skip, which reads and clears the flag.</summary>
+public sealed class EffectSkip : Behaviour
+{
+    [SerializeField, Required] private Button _button = null!;
+
+    public bool IsSKip { get; set; }
+
+    protected override void Awake() => _button.OnClick.AddListener(BtnSkip);
+
+    public void BtnSkip() => IsSKip = true;
+
+    public void SetAcitve(bool value) => GameObject.SetActive(value);
+}
+
 /// <summary>The effect canvas: the machine, the three rarity panels, the new-girl panel, the skip button and the tap receiver.</summary>
 public sealed class UIEffect : Behaviour
 {
@@ -243,7 +257,7 @@ public sealed class UIEffect : Behaviour
     [SerializeField, Required] private DrawGirlS _girlS = null!;
     [SerializeField, Required] private DrawGirlSS _girlSS = null!;
     [SerializeField, Required] private NewGirl _newGirl = null!;
-    [SerializeField, Required] private Button _skip = null!;
+    [SerializeField, Required] private EffectSkip _effectSkip = null!;
     [SerializeField, Required] private Button _receiver = null!;
     [SerializeField, Required] private Image _curtain = null!;
     [SerializeField, Required] private RawImage _loading = null!;
@@ -255,7 +269,8 @@ public sealed class UIEffect : Behaviour
     public float CurtainAlpha => _curtain.GameObject.ActiveSelf ? _curtain.Color.A : 0;
     public float LoadingAlpha => _loading.GameObject.ActiveSelf ? _loading.Color.A : 0;
     public Texture2D? LoadingPicture => _loadingPicture;
-    public bool IsSkip { get; set; }
+    public bool IsSkip { get => _effectSkip.IsSKip; set => _effectSkip.IsSKip = value; }
+    public EffectSkip EffectSkip => _effectSkip;
 
     public Animator Machine => _drawRadaduzo.Animator;
     public DrawRadaduzo DrawRadaduzo => _drawRadaduzo;
@@ -265,7 +280,6 @@ public sealed class UIEffect : Behaviour
 
     protected override void Awake()
     {
-        _skip.OnClick.AddListener(() => IsSkip = true);
         _receiver.OnClick.AddListener(() => IsReceived = true);
     }
 
@@ -275,12 +289,12 @@ public sealed class UIEffect : Behaviour
     {
         _drawRadaduzo.GameObject.SetActive(false);
         foreach (var p in new GirlPanel[] { _girlAA, _girlS, _girlSS, _newGirl }) p.GameObject.SetActive(false);
-        _skip.GameObject.SetActive(false);
+        _effectSkip.SetAcitve(false);
         HideCurtain();
         HideLoading();
     }
 
-    public void SetSkipActive(bool value) => _skip.GameObject.SetActive(value);
+    public void SetSkipActive(bool value) => _effectSkip.SetAcitve(value);
 
     /// <summary>Every panel lets go of her pictures; the asset holder releases them next.</summary>
     public void ClearPictures()
