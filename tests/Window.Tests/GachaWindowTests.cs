@@ -248,7 +248,7 @@ public sealed class GachaWindowTests
             });
             const string Draws = "/Radaduzo/Front/History/Frame/List";
             const string Detail = "/Radaduzo/Front/HistoryDetail/Frame/";
-            var (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "History",
+            var (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "MiddleLine/ModelHistory",
                 "--wait-for", Draws + "/Rows/Row0", "--screenshot-then", Shot("history"),
                 "--scroll-when", Draws, "40", "--wait-frames", "10",
                 "--scroll-when", Draws, "40",
@@ -260,7 +260,7 @@ public sealed class GachaWindowTests
             Assert.True(code2 == 0, output2);
 
             // The rates window has a tab per page; the last shows the banner picture row.
-            (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Info",
+            (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "MiddleLine/Info",
                 "--wait-for", "/Radaduzo/Front/GachaInfo/Frame/List/Rows/Row2", "--screenshot-then", Shot("rates"),
                 "--click-when", "/Radaduzo/Front/GachaInfo/Frame/Tabs/Tab2",
                 "--wait-for", "/Radaduzo/Front/GachaInfo/Frame/List/Rows/Row1", "--wait-frames", "20", "--screenshot-then", Shot("rates-last"),

@@ -87,10 +87,7 @@ public abstract class GirlPanel : Behaviour
 
     private static void Icon(Image? image, Sprite? sprite)
     {
-        if (image is null) return;
-        image.Sprite = sprite;
-        image.Enabled = sprite is not null;
-        if (sprite is not null) image.SetNativeSize();
+        if (image is not null) Picture.Put(image, sprite);
     }
 }
 
@@ -203,11 +200,11 @@ public sealed class DrawRadaduzo : Behaviour
     public void Setup()
     {
         var body = RadaduzoManager.Asset?.Body;
-        Part(_radaduzoBody, body?.bodyBase);
-        Part(_radaduzoArm, body?.bodyArm);
-        Part(_radaduzoLeft, body?.bodyLeft);
-        Part(_radaduzoRight, body?.bodyRight);
-        if (_radaduzoSlit.GetComponent<Image>() is { } slit) Part(slit, body?.bodySlit);
+        Picture.Put(_radaduzoBody, body?.bodyBase);
+        Picture.Put(_radaduzoArm, body?.bodyArm);
+        Picture.Put(_radaduzoLeft, body?.bodyLeft);
+        Picture.Put(_radaduzoRight, body?.bodyRight);
+        if (_radaduzoSlit.GetComponent<Image>() is { } slit) Picture.Put(slit, body?.bodySlit);
     }
 
     /// <summary>The machine's run; a tap made earlier stays pending until its first beat, then jumps to the end.</summary>
@@ -225,13 +222,6 @@ public sealed class DrawRadaduzo : Behaviour
             if (info.IsName("Show") && info.NormalizedTime >= 1) yield break;
             yield return null;
         }
-    }
-
-    private static void Part(Image image, Sprite? sprite)
-    {
-        image.Sprite = sprite;
-        image.Enabled = sprite is not null;
-        if (sprite is not null) image.SetNativeSize();
     }
 }
 

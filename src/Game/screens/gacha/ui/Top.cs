@@ -351,6 +351,14 @@ public sealed class DrawButtonLook
 /// <summary>A picture put on its image at its own size (then scaled); no picture hides the image.</summary>
 internal static class Picture
 {
+    /// <summary>A sprite at its own size; none leaves the image switched off.</summary>
+    public static void Put(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
+    }
+
     public static void Put(RawImage image, Texture? texture, float scale = 1)
     {
         image.Texture = texture;
