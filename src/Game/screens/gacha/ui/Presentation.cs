@@ -282,6 +282,8 @@ public sealed class UIEffect : Behaviour
         _effectSkip.SetAcitve(false);
         HideCurtain();
         HideLoading();
+        // A hidden panel keeps no picture the holder may release.
+        ClearPictures();
     }
 
     public void SetSkipActive(bool value) => _effectSkip.SetAcitve(value);
