@@ -459,6 +459,12 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "EffectPlay", "the presentation");
         var drawn = RadaduzoManager.Data!.GachaResult!.user_weapons!;
         Assert.Equal(10, drawn.Length);
+        // The presentation is drawn by the effect canvas's own camera, flat: size 1, planes -5 and 5, canvas at 0.
+        var effect = RadaduzoManager.Effect!;
+        var cam = effect.Camera;
+        Assert.True(cam.IsActiveAndEnabled && cam.DepthIsOverlayOrder);
+        Assert.Same(cam, effect.Canvas.DrawCamera);
+        Assert.Equal((true, 1f, -5f, 5f, 0f, 0f), (cam.Orthographic, cam.OrthographicSize, cam.NearClipPlane, cam.FarClipPlane, effect.Canvas.PlaneDistance, cam.Transform.LocalPosition.Z));
         // Each girl's large stand, name plate and (from rarity 4) speech came onto the device before the machine ran.
         string[] Fetched() => [.. Log.Entries.Select(e => e.ToString()).Where(e => e.Contains("DL: ", StringComparison.Ordinal))];
         foreach (var girl in drawn.DistinctBy(w => w!.weapon_id))
@@ -477,6 +483,7 @@ public sealed class GachaFlowTests : ApiTest
                 Assert.True(result.Transform.Find(path)?.GameObject.GetComponent<Platform.UI.Image>()?.Sprite?.Texture is not null, path + " has no picture");
         }
         ThroughThePresentation();
+        Assert.False(cam.IsActiveAndEnabled || effect.GameObject.ActiveSelf);
         for (var i = 0; i < result.SlotCount; i++)
         {
             Assert.NotNull(result.IconPicture(i));
