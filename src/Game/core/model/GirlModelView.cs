@@ -22,10 +22,15 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
     private CostumeViewer _costumeMotion = new();
     private Vector2? _customPivot;
 
+    // A view inside a render rectangle is drawn by that rectangle's camera into its texture, so the canvas shows it in
+    // its own order and clips it to the rectangle; without one the model draws over the screen.
+    [SerializeField] private RenderRect? _renderRect = null;
+
     public RectTransform RectTransform => GameObject.AddComponent<RectTransform>();
     public GirlModelController? ModelController { get; private set; }
     public bool IsReady { get; private set; }
     public Camera? TouchCamera { get; set; }
+    public RenderRect? RenderRect => _renderRect;
 
     public virtual Animator? ModelAnimator => ModelController?.Animator;
 
@@ -98,6 +103,7 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
         rect.LocalPosition = rect.LocalPosition with { Z = 0 };
         rect.LocalScale = Vector3.One;
         controller.GameObject.SetLayerRecursively(GameObject.Layer);
+        DrawThroughRenderRect(controller);
 
         if (controller.Model?.Transform.Find("Drawables") is { } drawables && drawables.Parent == controller.Model.Transform)
         {
@@ -105,6 +111,17 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
         }
         SetMotionParameter(0);
         IsReady = true;
+    }
+
+    private void DrawThroughRenderRect(GirlModelController controller)
+    {
+        if (_renderRect is null || controller.RenderController is not { } render) return;
+        render.DrawCamera = _renderRect.RenderCamera;
+        if (render.DrawCamera is not null) return;
+        // The rectangle made no camera (its texture would be as large as the screen): she would draw at its scale over
+        // everything, so she is not drawn at all.
+        Log.Warning($"'{Transform.Path}': its render rectangle has no camera; the model is not drawn");
+        render.Enabled = false;
     }
 
     /// <summary>The costume's viewer offset added to the drawables, and its scale added to theirs (not multiplied).</summary>
