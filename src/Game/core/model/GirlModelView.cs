@@ -22,15 +22,17 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
     private CostumeViewer _costumeMotion = new();
     private Vector2? _customPivot;
 
-    // A view inside a render rectangle is drawn by that rectangle's camera into its texture, so the canvas shows it in
-    // its own order and clips it to the rectangle; without one the model draws over the screen.
-    [SerializeField] private RenderRect? _renderRect = null;
 
     public RectTransform RectTransform => GameObject.AddComponent<RectTransform>();
     public GirlModelController? ModelController { get; private set; }
     public bool IsReady { get; private set; }
     public Camera? TouchCamera { get; set; }
-    public RenderRect? RenderRect => _renderRect;
+
+    /// <summary>
+    /// A render rectangle whose camera draws the model into its texture, so the canvas shows her in its own order and
+    /// clipped to the rectangle; without one she draws over the screen.
+    /// </summary>
+    public RenderRect? RenderRect { get; set; }
 
     public virtual Animator? ModelAnimator => ModelController?.Animator;
 
@@ -115,8 +117,8 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
 
     private void DrawThroughRenderRect(GirlModelController controller)
     {
-        if (_renderRect is null || controller.RenderController is not { } render) return;
-        render.DrawCamera = _renderRect.RenderCamera;
+        if (RenderRect is null || controller.RenderController is not { } render) return;
+        render.DrawCamera = RenderRect.RenderCamera;
         if (render.DrawCamera is not null) return;
         // The rectangle made no camera (its texture would be as large as the screen): she would draw at its scale over
         // everything, so she is not drawn at all.
