@@ -155,14 +155,15 @@ public sealed class ProfileGuildTests : ApiTest
 
         // Scrolled to the end, the last row is in the box, named by its index, and its button asks for its role.
         // The content's length is reckoned from the rows made so far: each fling to the end reaches further, as a drag would.
-        for (var i = 0; i < 20 && list.Rows[^1].GameObject.Name != "Row" + (count - 1); i++)
+        bool AtEnd() => list.Rows[^1].GameObject.Name == "Row" + (count - 1) && Span(list.Rows[^1].GameObject.RectTransform!).Bottom >= boxBottom - 0.5f;
+        for (var i = 0; i < 20 && !AtEnd(); i++)
         {
             list.Scroll.SetVerticalNormalizedPosition(0);
             Host.Step(2);
         }
         var lastRow = list.Rows[^1];
         Assert.Equal("Row" + (count - 1), lastRow.GameObject.Name);
-        Assert.Equal($"役職{extra - 1}", lastRow.RoleText);
+        Assert.Equal($"役職{extra - 1}", lastRow.RoleName);
         var span = Span(lastRow.GameObject.RectTransform!);
         Assert.True(span.Bottom >= boxBottom - 0.5f && span.Top <= boxTop + 0.5f, $"last row {span} outside the box {(boxBottom, boxTop)}");
         Assert.InRange(list.Rows.Count, 1, 8);
@@ -188,11 +189,11 @@ public sealed class ProfileGuildTests : ApiTest
         var list = Panel.RoleSelect;
         // Only the master holds a role; as the master the player may hand it on, so its row has a button.
         var held = Assert.Single(list.Rows);
-        Assert.Equal("ギルドマスター", held.RoleText);
+        Assert.Equal("ギルドマスター", held.RoleName);
         Assert.True(held.HasButton);
 
         list.BtnTabNoAppoint();
-        Assert.Equal(["サブマスター", "作戦参謀", "会計", "広報"], list.Rows.Select(r => r.RoleText));
+        Assert.Equal(["サブマスター", "作戦参謀", "会計", "広報"], list.Rows.Select(r => r.RoleName));
 
         // Declining changes nothing and sends nothing.
         list.Filter.BtnRoleChange(1);
@@ -210,10 +211,10 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.Equal(3, sent.Body!["role"]!.GetValue<long>());
         Assert.Equal(Member, sent.Body!["user_id"]!.GetValue<long>());
         Assert.Equal(3, RoleOf(Stored(), Member));
-        Assert.Equal(["サブマスター", "会計", "広報"], list.Rows.Select(r => r.RoleText));
+        Assert.Equal(["サブマスター", "会計", "広報"], list.Rows.Select(r => r.RoleName));
         list.BtnTabAppoint();
-        Assert.Equal(["ギルドマスター", "作戦参謀"], list.Rows.Select(r => r.RoleText));
-        Assert.StartsWith("カナデ", list.Rows[1].MemberText, StringComparison.Ordinal);
+        Assert.Equal(["ギルドマスター", "作戦参謀"], list.Rows.Select(r => r.RoleName));
+        Assert.Contains("カナデ", list.Rows[1].HolderName, StringComparison.Ordinal);
 
         // Back from the list shows the profile with the new role.
         list.Close();
@@ -253,7 +254,7 @@ public sealed class ProfileGuildTests : ApiTest
         list.BtnSortRole();
         list.SortMenu.OnByNumber();
         list.SortMenu.OnDescending();
-        Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleText));
+        Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleName));
         // The menu folds away on "IsHide" and then goes off with its touch blocker; a second close meanwhile is ignored.
         Assert.True(list.SortMenu.IsHiding);
         list.SortMenu.OnAscending();
@@ -266,7 +267,7 @@ public sealed class ProfileGuildTests : ApiTest
         list.SortMenu.OnByDate();
         list.SortMenu.OnCancel();
         RunUntil(() => !list.SortMenu.IsOpen, "the cancelled sort menu folded away");
-        Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleText));
+        Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleName));
         Assert.Equal(GuildRoleSort.Sort.id, PlayerStatusManager.Data!.Guild.GuildRoleSort.sort);
         Assert.Equal(Order.Descending, PlayerStatusManager.Data!.Guild.GuildRoleSort.order);
     }
