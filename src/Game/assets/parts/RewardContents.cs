@@ -20,18 +20,12 @@ public sealed class RewardContents
 
     public int Count => _contents.Count;
 
-    /// <summary>Makes the content picture; the guild screens' owners may override it (tests count the loads).</summary>
-    public Func<string, int, ContentSprite> MakeContent { get; set; } = (type, id) => new ContentSprite(type, id);
-
-    /// <summary>The built-in title picture, from the shared icon atlas; tests set it.</summary>
-    public Func<Sprite?> TitleSprite { get; set; } = () => UI.IconAtlas.Find(GuildTitleSprite);
-
     public void FetchRewardContent(string type, int id, Action<Sprite?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (type == GuildTitleType)
         {
-            callback(TitleSprite());
+            callback(UI.IconAtlas.Find(GuildTitleSprite));
             return;
         }
         var handle = LoadRewardContent(type, id);
@@ -48,7 +42,7 @@ public sealed class RewardContents
     private RVorelTexture? LoadRewardContent(string type, int id)
     {
         if (GetContent(type, id) is { } held) return held;
-        var content = MakeContent(type, id);
+        var content = new ContentSprite(type, id);
         content.LoadStart(true);
         _contents.Add(content);
         return content.VorelTexture;
