@@ -243,6 +243,9 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.Single(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
     }
 
+    private void TapRoleSort(string name) =>
+        Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Status/Front/RoleSort/" + name)!.GetComponent<Platform.UI.Button>()!.Press();
+
     [Fact]
     public void Sorting_by_number_descending_reorders_the_tab_and_a_cancelled_sort_changes_nothing()
     {
@@ -252,20 +255,20 @@ public sealed class ProfileGuildTests : ApiTest
         var list = Panel.RoleSelect;
         list.BtnTabNoAppoint();
         list.BtnSortRole();
-        list.SortMenu.OnByNumber();
-        list.SortMenu.OnDescending();
+        TapRoleSort("ByNumber");
+        TapRoleSort("Descending");
         Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleName));
         // The menu folds away on "IsHide" and then goes off with its touch blocker; a second close meanwhile is ignored.
         Assert.True(list.SortMenu.IsHiding);
-        list.SortMenu.OnAscending();
+        TapRoleSort("Ascending");
         Assert.Equal(Order.Descending, PlayerStatusManager.Data!.Guild.GuildRoleSort.order);
         RunUntil(() => !list.SortMenu.IsOpen, "the sort menu folded away");
         Assert.False(PlayerStatusManager.Front!.ReceiverOn);
 
         list.BtnSortRole();
         Assert.True(list.SortMenu.IsOpen && !list.SortMenu.IsHiding);
-        list.SortMenu.OnByDate();
-        list.SortMenu.OnCancel();
+        TapRoleSort("ByDate");
+        TapRoleSort("Cancel");
         RunUntil(() => !list.SortMenu.IsOpen, "the cancelled sort menu folded away");
         Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleName));
         Assert.Equal(GuildRoleSort.Sort.id, PlayerStatusManager.Data!.Guild.GuildRoleSort.sort);

@@ -5,7 +5,7 @@ public class GallerySortWindowTests
 {
     // Taps by object path; screenshot pixels (origin upper left) are sampled beside the labels.
     private const string GuildRankTap = "/Canvas/GuildMember/ランク";
-    private const string GuildConfirmTap = "/Canvas/GuildMember/決定";
+    private const string GuildConfirmTap = "/Canvas/GuildMember/Descending";
     private const string JobLevelTap = "/Canvas/JobMenu/レベル";
     private const string JobCancelTap = "/Canvas/JobMenu/キャンセル";
 
@@ -31,8 +31,9 @@ public class GallerySortWindowTests
         var before = Shot();
         Assert.True(Reddish(before[60, 870]) && Bluish(before[580, 870]), "guild panel starts on its first key");
 
+        // ランク is the third of the panel's five keys.
         var after = Shot(GuildRankTap, GuildConfirmTap);
-        Assert.True(Reddish(after[580, 870]) && Bluish(after[60, 870]), "the tapped key shows chosen");
+        Assert.True(Reddish(after[320, 870]) && Bluish(after[60, 870]) && Bluish(after[580, 870]), "the tapped key shows chosen");
         var saved = Differing(before, after, 200, 980, 440, 1020);
         Assert.True(saved > 50, $"the saved line changed in only {saved} pixels");
     }

@@ -1,7 +1,7 @@
 namespace Vorel.AssetPacker;
 
 /// <summary>
-/// The guild widgets' plates: the tab in its plain (0) and chosen (1) look and the role row's set/change button, all
+/// The guild widgets' plates: the tab in its plain (0) and chosen (1) look, the role row's set/change button and the sort panels' keys, all
 /// without words (the widgets draw their own labels); --masks writes them under content/pictures/guild.
 /// </summary>
 public static class GuildArt
@@ -13,6 +13,9 @@ public static class GuildArt
         ("tab_guild_0", 180, 60, 0x3C3428FF),
         ("tab_guild_1", 180, 60, 0xB07A28FF),
         ("btn_guild_role", 130, 60, 0x3A7A4AFF),
+        // The guild sort panels' keys: plain, chosen.
+        ("toggle_sort_0", 160, 60, 0x3050C0FF),
+        ("toggle_sort_1", 160, 60, 0xE04040FF),
     ];
 
     public static void Write(string contentRoot)

@@ -314,17 +314,14 @@ public sealed class GuildRoleFilter : Behaviour, IContentFiller
 }
 
 /// <summary>
-/// The role sort over the list: pick by when a role was made or by its number, then close ascending or descending;
-/// cancel changes nothing. Either way it plays "Hide" and then hides with its touch blocker.
+/// The role sort over the list: the shared guild role panel (by when a role was made or by its number, then ascending or
+/// descending; cancel changes nothing). Either way it plays "Hide" and then hides with its touch blocker.
 /// </summary>
 public sealed class SortRoleMenu : Behaviour
 {
+    [SerializeField, Required] private Vorel.Sort.UI.SortGuildRole _menu = null!;
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
-    [SerializeField, Required] private Button _byDate = null!;
-    [SerializeField, Required] private Button _byNumber = null!;
-
-    private readonly Vorel.Sort.UI.SortGuildRole _menu = new();
 
     public Vorel.Sort.UI.SortGuildRole Menu => _menu;
     public bool IsOpen => GameObject.ActiveSelf;
@@ -339,32 +336,9 @@ public sealed class SortRoleMenu : Behaviour
         _animator.Play("Show", 0, 0);
         _menu.OnClose = MenuClose;
         _menu.Setup(data.Guild.GuildRoleSort);
-        RefreshView();
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public void OnByDate() => Choose(GuildRoleSort.Sort.getDate);
-
-    public void OnByNumber() => Choose(GuildRoleSort.Sort.id);
-
-    public void OnAscending() => _menu.OnAscending();
-
-    public void OnDescending() => _menu.OnDescending();
-
-    public void OnCancel() => _menu.OnCancel();
-
-    private void Choose(GuildRoleSort.Sort key)
-    {
-        _menu.sortButtons.Change((int)key);
-        RefreshView();
-    }
-
-    private void RefreshView()
-    {
-        _byDate.Taboo = _menu.sortButtons.Value == (int)GuildRoleSort.Sort.getDate;
-        _byNumber.Taboo = _menu.sortButtons.Value == (int)GuildRoleSort.Sort.id;
-    }
 
     /// <summary>Runs once per opening: a close while it already folds away is ignored.</summary>
     public void MenuClose(GuildRoleSort? sort)
