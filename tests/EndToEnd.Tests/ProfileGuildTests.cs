@@ -225,6 +225,31 @@ public sealed class ProfileGuildTests : ApiTest
     }
 
     [Fact]
+    public void Under_the_role_lock_a_held_roles_button_is_grey_and_only_warns_while_free_roles_stay_usable()
+    {
+        LogInAsMaster();
+        Open(Member);
+        OpenRoleList();
+        var list = Panel.RoleSelect;
+        // The task reads the lock from the guild's term; the list keeps the lock it is given.
+        list.Setup(true);
+        Host.Step(2);
+        var held = Assert.Single(list.Rows);
+        Assert.True(held.HasButton && held.ButtonTaboo);
+        held.GameObject.Transform.Find("Change")!.GetComponent<Platform.UI.Button>()!.Press();
+        Assert.Equal(["役職を変更できません。"], Front.Warnings);
+        Assert.Null(Dialogs.Current);
+        Assert.Null(PlayerStatusManager.Data!.Guild.ChangeTargetRole);
+
+        list.BtnTabNoAppoint();
+        Host.Step(2);
+        Assert.All(list.Rows, r => Assert.False(r.ButtonTaboo));
+        list.Rows[0].GameObject.Transform.Find("Change")!.GetComponent<Platform.UI.Button>()!.Press();
+        AnswerSelect(false);
+        Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_close_tapped_while_the_appointment_is_on_its_way_returns_to_the_profile_once_it_is_done()
     {
         LogInAsMaster();
