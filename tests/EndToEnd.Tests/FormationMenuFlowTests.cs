@@ -1,4 +1,6 @@
 using FormationMenu;
+using Platform;
+using Platform.Rendering;
 using Vorel;
 
 namespace EndToEnd.Tests;
@@ -64,10 +66,46 @@ public sealed class FormationMenuFlowTests(ServerFixture fixture) : MenuScreenTe
         RunUntil(() => !canvas.ModelSettingUp, "her model set up");
         Assert.True(canvas.ModelGirl.Shown);
         Assert.False(canvas.AssistantGirl.GameObject.ActiveSelf);
+        AssertDrawnThroughHerStand(canvas.ModelGirl);
         Back();
         RunUntil(() => HubState == "Standby", "home");
         Assert.Equal(0, FormationMenuManager.Asset?.Held ?? 0);
         Assert.Null(canvas.ModelGirl.ModelController);
 
+    }
+
+    // Her model is drawn by the stand's own camera into its texture, within it, and the stand's image shows that texture
+    // over the stand's rectangle on the screen.
+    private void AssertDrawnThroughHerStand(FormationMenu.UI.ModelGirl girl)
+    {
+        var stand = girl.GetComponentInChildren<RenderRect>()!;
+        var render = girl.ModelController!.RenderController!;
+        var texture = stand.RenderTexture!;
+        Assert.Equal((340, 640), (texture.Width, texture.Height));
+        Assert.Same(stand.RenderCamera, render.DrawCamera);
+        Assert.Equal(1 << stand.GameObject.Layer, stand.RenderCamera!.CullingMask);
+        Assert.NotEqual(girl.GameObject.Layer, stand.GameObject.Layer);
+        Assert.Equal(stand.GameObject.Layer, girl.ModelController.Model!.GameObject.Layer);
+        var frames = Time.FrameCount;
+        RunUntil(() => Time.FrameCount > frames, "a frame drawn");
+
+        RenderTexture? target = null;
+        var (inTexture, shown) = (new List<Rect>(), new List<Rect>());
+        foreach (var c in Host.Engine.Renderer.LastFrame.Commands)
+        {
+            if (c.Kind == DrawKind.BeginPass) target = c.Target;
+            else if (c.Kind == DrawKind.Quad && target == texture) inTexture.Add(c.Bounds);
+            else if (c.Kind == DrawKind.Quad && target is null && ReferenceEquals(c.Texture, texture)) shown.Add(c.Bounds);
+        }
+        Assert.Equal(render.Renderers.Count(r => r.Drawable.GameObject.ActiveInHierarchy && r.Drawable.DynamicOpacity > 0), inTexture.Count);
+        var all = inTexture.Aggregate(Rect.MinMax(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue),
+            (a, b) => Rect.MinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
+        // At the stand's scale she fills much of the texture and stays inside it, not a speck nor spilling out.
+        Assert.True(all.XMin >= -1 && all.YMin >= -1 && all.XMax <= 341 && all.YMax <= 641 && all.Height > 300, $"her drawables span {all} in the texture");
+        var image = Assert.Single(shown);
+        var corners = new System.Numerics.Vector3[4];
+        stand.rectTransform.GetWorldCorners(corners);
+        Assert.InRange(image.Width, corners[2].X - corners[0].X - 1, corners[2].X - corners[0].X + 1);
+        Assert.InRange(image.Height, MathF.Abs(corners[2].Y - corners[0].Y) - 1, MathF.Abs(corners[2].Y - corners[0].Y) + 1);
     }
 }

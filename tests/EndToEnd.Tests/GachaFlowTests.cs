@@ -459,6 +459,22 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "EffectPlay", "the presentation");
         var drawn = RadaduzoManager.Data!.GachaResult!.user_weapons!;
         Assert.Equal(10, drawn.Length);
+        // The presentation is drawn by the effect canvas's own camera, flat: size 1, planes -5 and 5, canvas at 0.
+        var effect = RadaduzoManager.Effect!;
+        var cam = effect.Camera;
+        Assert.True(cam.IsActiveAndEnabled && cam.DepthIsOverlayOrder);
+        Assert.Same(cam, effect.Canvas.DrawCamera);
+        Assert.Equal((true, 1f, -5f, 5f, 0f, 0f), (cam.Orthographic, cam.OrthographicSize, cam.NearClipPlane, cam.FarClipPlane, effect.Canvas.PlaneDistance, cam.Transform.LocalPosition.Z));
+        // Either set-up fills the screen with the canvas: its tap receiver covers it, and a tap there is the player's.
+        var receiver = new Platform.Color(0x10 / 255f, 0x08 / 255f, 0x18 / 255f, 0x60 / 255f);
+        foreach (var flat in new[] { false, true })
+        {
+            effect.SetOrthographic(flat);
+            Host.Step();
+            Assert.Equal((flat, flat ? 0f : -5f), (cam.Orthographic, cam.Transform.LocalPosition.Z));
+            var shade = Host.Engine.Renderer.LastFrame.Commands.First(c => c.Kind == Platform.Rendering.DrawKind.Quad && Near(c.Color, receiver));
+            Assert.Equal((640f, 1136f), (MathF.Round(shade.Bounds.Width), MathF.Round(shade.Bounds.Height)));
+        }
         // Each girl's large stand, name plate and (from rarity 4) speech came onto the device before the machine ran.
         string[] Fetched() => [.. Log.Entries.Select(e => e.ToString()).Where(e => e.Contains("DL: ", StringComparison.Ordinal))];
         foreach (var girl in drawn.DistinctBy(w => w!.weapon_id))
@@ -477,6 +493,7 @@ public sealed class GachaFlowTests : ApiTest
                 Assert.True(result.Transform.Find(path)?.GameObject.GetComponent<Platform.UI.Image>()?.Sprite?.Texture is not null, path + " has no picture");
         }
         ThroughThePresentation();
+        Assert.False(cam.IsActiveAndEnabled || effect.GameObject.ActiveSelf);
         for (var i = 0; i < result.SlotCount; i++)
         {
             Assert.NotNull(result.IconPicture(i));
@@ -491,6 +508,9 @@ public sealed class GachaFlowTests : ApiTest
         // The pictures were fetched, not held: only the icons stay until the screen stands by.
         Assert.Null(RadaduzoManager.Asset!.EffectWeaponImage);
     }
+
+    private static bool Near(Platform.Color a, Platform.Color b) =>
+        MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) + MathF.Abs(a.A - b.A) < 0.02f;
 
     private static string Path(Platform.Transform t) => t.Parent is { } p ? Path(p) + "/" + t.GameObject.Name : t.GameObject.Name;
 

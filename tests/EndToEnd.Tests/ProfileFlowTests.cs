@@ -106,6 +106,57 @@ public sealed class ProfileFlowTests : ApiTest
         RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the own profile");
     }
 
+    /// <summary>What a tap at a screen point (from the lower left) would reach first, by the event system's order.</summary>
+    private static GameObject? FirstHit(System.Numerics.Vector2 at)
+    {
+        var events = Platform.EventSystems.EventSystem.Current
+            ?? new GameObject("EventSystem", typeof(Platform.EventSystems.EventSystem)).GetComponent<Platform.EventSystems.EventSystem>()!;
+        var hits = new List<Platform.EventSystems.RaycastResult>();
+        events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = at }, hits);
+        return hits.Count > 0 ? hits[0].GameObject : null;
+    }
+
+    private static string Path(GameObject? go)
+    {
+        var names = new List<string>();
+        for (var t = go?.Transform; t is not null; t = t.Parent) names.Insert(0, t.GameObject.Name);
+        return "/" + string.Join("/", names);
+    }
+
+    private static bool Under(GameObject? go, string root) => go is not null && go.Transform.Root.GameObject.Name == root;
+
+    [Fact]
+    public void The_profiles_cameras_put_the_lifted_chrome_between_its_back_and_front_canvases_and_give_it_back_on_close()
+    {
+        Platform.SceneManager.LoadSceneAsync(SceneStartAction.GlobalMenuScene, LoadSceneMode.Additive);
+        RunUntil(() => Global.GlobalManager.Instance is not null, "the chrome");
+        var chrome = Global.GlobalManager.Instance!.GetComponent<Platform.UI.Canvas>()!;
+        var authored = chrome.SortingOrder;
+        OpenOther();
+        var back = Panel.Canvas.Camera;
+        var front = Popups.Camera!;
+        Assert.True(back.IsActiveAndEnabled && front.IsActiveAndEnabled);
+        Assert.True(back.DepthIsOverlayOrder && front.DepthIsOverlayOrder);
+        Assert.Same(back, Panel.Canvas.GetComponent<Platform.UI.Canvas>()!.DrawCamera);
+        // Lift and menu at the back camera's depth + 0.1 and + 0.2: the chrome sorts over the back, under the front.
+        Assert.InRange(chrome.SortingOrder, back.Depth + 0.2f, front.Depth);
+
+        // A tap on the footer's supply button reaches the chrome over the profile's full-screen back; with a popup up,
+        // the popup's blocker takes it.
+        var footer = new System.Numerics.Vector2(269, 60);
+        Host.Step();
+        Assert.True(Under(FirstHit(footer), "GlobalMenu"), $"the footer is hit first, not {Path(FirstHit(footer))}");
+        OpenStamps();
+        Assert.True(Under(FirstHit(footer), "Status"), $"the stamp list's blocker is hit first, not {Path(FirstHit(footer))}");
+        Popups.StampCommentSelect.BtnSelect(0);
+        BackToProfile();
+
+        PlayerStatus.PlayerStatusManager.Close();
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStandby == true, "the profile parked");
+        Assert.False(back.IsActiveAndEnabled || front.IsActiveAndEnabled);
+        Assert.Equal(authored, chrome.SortingOrder);
+    }
+
     [Fact]
     public void The_stand_pictures_are_in_once_the_profile_shows_and_the_one_page_edits_are_the_players_own()
     {

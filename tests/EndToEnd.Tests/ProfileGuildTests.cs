@@ -155,14 +155,15 @@ public sealed class ProfileGuildTests : ApiTest
 
         // Scrolled to the end, the last row is in the box, named by its index, and its button asks for its role.
         // The content's length is reckoned from the rows made so far: each fling to the end reaches further, as a drag would.
-        for (var i = 0; i < 20 && list.Rows[^1].GameObject.Name != "Row" + (count - 1); i++)
+        bool AtEnd() => list.Rows[^1].GameObject.Name == "Row" + (count - 1) && Span(list.Rows[^1].GameObject.RectTransform!).Bottom >= boxBottom - 0.5f;
+        for (var i = 0; i < 20 && !AtEnd(); i++)
         {
             list.Scroll.SetVerticalNormalizedPosition(0);
             Host.Step(2);
         }
         var lastRow = list.Rows[^1];
         Assert.Equal("Row" + (count - 1), lastRow.GameObject.Name);
-        Assert.Equal($"役職{extra - 1}", lastRow.RoleText);
+        Assert.Equal($"役職{extra - 1}", lastRow.RoleName);
         var span = Span(lastRow.GameObject.RectTransform!);
         Assert.True(span.Bottom >= boxBottom - 0.5f && span.Top <= boxTop + 0.5f, $"last row {span} outside the box {(boxBottom, boxTop)}");
         Assert.InRange(list.Rows.Count, 1, 8);
@@ -188,11 +189,11 @@ public sealed class ProfileGuildTests : ApiTest
         var list = Panel.RoleSelect;
         // Only the master holds a role; as the master the player may hand it on, so its row has a button.
         var held = Assert.Single(list.Rows);
-        Assert.Equal("ギルドマスター", held.RoleText);
+        Assert.Equal("ギルドマスター", held.RoleName);
         Assert.True(held.HasButton);
 
         list.BtnTabNoAppoint();
-        Assert.Equal(["サブマスター", "作戦参謀", "会計", "広報"], list.Rows.Select(r => r.RoleText));
+        Assert.Equal(["サブマスター", "作戦参謀", "会計", "広報"], list.Rows.Select(r => r.RoleName));
 
         // Declining changes nothing and sends nothing.
         list.Filter.BtnRoleChange(1);
@@ -210,10 +211,10 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.Equal(3, sent.Body!["role"]!.GetValue<long>());
         Assert.Equal(Member, sent.Body!["user_id"]!.GetValue<long>());
         Assert.Equal(3, RoleOf(Stored(), Member));
-        Assert.Equal(["サブマスター", "会計", "広報"], list.Rows.Select(r => r.RoleText));
+        Assert.Equal(["サブマスター", "会計", "広報"], list.Rows.Select(r => r.RoleName));
         list.BtnTabAppoint();
-        Assert.Equal(["ギルドマスター", "作戦参謀"], list.Rows.Select(r => r.RoleText));
-        Assert.StartsWith("カナデ", list.Rows[1].MemberText, StringComparison.Ordinal);
+        Assert.Equal(["ギルドマスター", "作戦参謀"], list.Rows.Select(r => r.RoleName));
+        Assert.Contains("カナデ", list.Rows[1].HolderName, StringComparison.Ordinal);
 
         // Back from the list shows the profile with the new role.
         list.Close();
@@ -221,6 +222,31 @@ public sealed class ProfileGuildTests : ApiTest
         RunUntil(() => Panel.ProfileRect.GameObject.ActiveSelf, "the profile panel back");
         Assert.Equal("ギルド 白銀の剣団  役職 作戦参謀", Panel.GuildShown);
         Assert.Null(PlayerStatusManager.Data!.Guild.AppointeadRoles);
+    }
+
+    [Fact]
+    public void Under_the_role_lock_a_held_roles_button_is_grey_and_only_warns_while_free_roles_stay_usable()
+    {
+        LogInAsMaster();
+        Open(Member);
+        OpenRoleList();
+        var list = Panel.RoleSelect;
+        // The task reads the lock from the guild's term; the list keeps the lock it is given.
+        list.Setup(true);
+        Host.Step(2);
+        var held = Assert.Single(list.Rows);
+        Assert.True(held.HasButton && held.ButtonTaboo);
+        held.GameObject.Transform.Find("Change")!.GetComponent<Platform.UI.Button>()!.Press();
+        Assert.Equal(["役職を変更できません。"], Front.Warnings);
+        Assert.Null(Dialogs.Current);
+        Assert.Null(PlayerStatusManager.Data!.Guild.ChangeTargetRole);
+
+        list.BtnTabNoAppoint();
+        Host.Step(2);
+        Assert.All(list.Rows, r => Assert.False(r.ButtonTaboo));
+        list.Rows[0].GameObject.Transform.Find("Change")!.GetComponent<Platform.UI.Button>()!.Press();
+        AnswerSelect(false);
+        Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -242,6 +268,9 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.Single(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
     }
 
+    private void TapRoleSort(string name) =>
+        Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Status/Front/RoleSort/" + name)!.GetComponent<Platform.UI.Button>()!.Press();
+
     [Fact]
     public void Sorting_by_number_descending_reorders_the_tab_and_a_cancelled_sort_changes_nothing()
     {
@@ -251,22 +280,22 @@ public sealed class ProfileGuildTests : ApiTest
         var list = Panel.RoleSelect;
         list.BtnTabNoAppoint();
         list.BtnSortRole();
-        list.SortMenu.OnByNumber();
-        list.SortMenu.OnDescending();
-        Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleText));
+        TapRoleSort("ByNumber");
+        TapRoleSort("Descending");
+        Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleName));
         // The menu folds away on "IsHide" and then goes off with its touch blocker; a second close meanwhile is ignored.
         Assert.True(list.SortMenu.IsHiding);
-        list.SortMenu.OnAscending();
+        TapRoleSort("Ascending");
         Assert.Equal(Order.Descending, PlayerStatusManager.Data!.Guild.GuildRoleSort.order);
         RunUntil(() => !list.SortMenu.IsOpen, "the sort menu folded away");
         Assert.False(PlayerStatusManager.Front!.ReceiverOn);
 
         list.BtnSortRole();
         Assert.True(list.SortMenu.IsOpen && !list.SortMenu.IsHiding);
-        list.SortMenu.OnByDate();
-        list.SortMenu.OnCancel();
+        TapRoleSort("ByDate");
+        TapRoleSort("Cancel");
         RunUntil(() => !list.SortMenu.IsOpen, "the cancelled sort menu folded away");
-        Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleText));
+        Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleName));
         Assert.Equal(GuildRoleSort.Sort.id, PlayerStatusManager.Data!.Guild.GuildRoleSort.sort);
         Assert.Equal(Order.Descending, PlayerStatusManager.Data!.Guild.GuildRoleSort.order);
     }

@@ -31,4 +31,24 @@ public class CameraGalleryWindowTests
         Assert.False(WindowRoad.Near(WindowRoad.At(px, 120, 740), Red, tolerance: 20), "flat, the near square is no larger for being near");
         Assert.False(WindowRoad.Near(WindowRoad.At(px, 388, 551), Blue, tolerance: 20), "the panel still covers the far square");
     }
+
+    [SkippableFact]
+    public void A_popup_camera_draws_and_takes_taps_between_the_overlay_canvases_its_depth_stands_between()
+    {
+        Directory.CreateDirectory(WindowRoad.Shots);
+        var shot = Path.Combine(WindowRoad.Shots, "gallery-camera-overlay-order.png");
+        // The popup's button lies over the order-10 band and so takes its tap; the order-30 band lies over the popup.
+        var (code, output) = DesktopWindowTests.RunDesktop([
+            "--scene", "GalleryCamera", "--wait-log", "Camera gallery: perspective", "--wait-for", "/Popup/Panel/Button",
+            "--screenshot-then", shot,
+            "--click-when", "/Popup/Panel/Button", "--wait-log", "Camera gallery: popup tapped",
+            "--click-when", "/Over/Band", "--wait-log", "Camera gallery: over tapped", "--then-quit", "--frames", "3000"]);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("Camera gallery: under tapped", output);
+
+        var px = DesktopWindowTests.ReadPng(shot);
+        Assert.True(WindowRoad.Near(WindowRoad.At(px, 40, 336), 0x30B0A0, tolerance: 4), "the order-10 band shows beside the popup");
+        Assert.True(WindowRoad.Near(WindowRoad.At(px, 150, 336), 0xE09030, tolerance: 4), "the popup covers the order-10 band");
+        Assert.True(WindowRoad.Near(WindowRoad.At(px, 150, 381), 0xC040C0, tolerance: 4), "the order-30 band covers the popup");
+    }
 }

@@ -5,7 +5,7 @@ public class GallerySortWindowTests
 {
     // Taps by object path; screenshot pixels (origin upper left) are sampled beside the labels.
     private const string GuildRankTap = "/Canvas/GuildMember/ランク";
-    private const string GuildConfirmTap = "/Canvas/GuildMember/決定";
+    private const string GuildConfirmTap = "/Canvas/GuildMember/Descending";
     private const string JobLevelTap = "/Canvas/JobMenu/レベル";
     private const string JobCancelTap = "/Canvas/JobMenu/キャンセル";
 
@@ -15,6 +15,10 @@ public class GallerySortWindowTests
 
     private static bool Reddish(Raylib_cs.Color c) => c.R > 0xC0 && c.G < 0x70 && c.B < 0x70;
     private static bool Bluish(Raylib_cs.Color c) => c.B > 0xA0 && c.R < 0x70;
+
+    // The guild panel's keys are packer plates, darker inside than their rim: told apart by hue.
+    private static bool ChosenPlate(Raylib_cs.Color c) => c.R > 2 * c.G && c.R > 2 * c.B;
+    private static bool PlainPlate(Raylib_cs.Color c) => c.B > 2 * c.R && c.B > 2 * c.G;
 
     private static int Differing(Raylib_cs.Color[,] a, Raylib_cs.Color[,] b, int x0, int y0, int x1, int y1)
     {
@@ -29,10 +33,11 @@ public class GallerySortWindowTests
     public void A_tapped_choice_and_confirm_change_the_panel_and_its_saved_line()
     {
         var before = Shot();
-        Assert.True(Reddish(before[60, 870]) && Bluish(before[580, 870]), "guild panel starts on its first key");
+        Assert.True(ChosenPlate(before[40, 870]) && PlainPlate(before[590, 870]), "guild panel starts on its first key");
 
+        // ランク is the third of the panel's five keys.
         var after = Shot(GuildRankTap, GuildConfirmTap);
-        Assert.True(Reddish(after[580, 870]) && Bluish(after[60, 870]), "the tapped key shows chosen");
+        Assert.True(ChosenPlate(after[275, 870]) && PlainPlate(after[40, 870]) && PlainPlate(after[590, 870]), "the tapped key shows chosen");
         var saved = Differing(before, after, 200, 980, 440, 1020);
         Assert.True(saved > 50, $"the saved line changed in only {saved} pixels");
     }

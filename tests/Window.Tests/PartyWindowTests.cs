@@ -59,6 +59,8 @@ public sealed class PartyWindowTests
         var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
             "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+            // Her stand's own camera and texture, which the stand's image shows.
+            "--wait-log", "RenderTexture width:340, height:640",
             "--wait-for", "/FormationMenu/UI/Girl/Model/Stand",
             "--wait-for", "/FormationMenu/UI/Menu/Formation", "--screenshot-then", hub,
             "--then-quit", "--frames", "20000"]);

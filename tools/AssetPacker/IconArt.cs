@@ -103,6 +103,8 @@ public static class IconArt
         yield return Plate("icon_badge_new", 32, 32, "NEW", 0xD03040FF, small: true);
         yield return Disc("icon_health_ok", 32, "♥", 0x40A860FF);
         yield return Plate("icon_status_lock", 32, 32, "鍵", 0x505868FF);
+        // A guild-battle reward that is a guild title has no downloaded picture: this built-in one stands for it.
+        yield return Plate("guild_reward_title_icon", 64, 64, "称号", 0x8050B0FF);
         // The voice list's row icons: idle, playing, the acquisition line idle.
         yield return Disc("icon_voice_idle", 48, "▶", 0x3A70C0FF);
         yield return Disc("icon_voice_playing", 48, "♪", 0xE08030FF);

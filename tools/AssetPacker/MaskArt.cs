@@ -55,6 +55,7 @@ public static class MaskArt
         GachaArt.Write(contentRoot);
         JobDetailArt.Write(contentRoot);
         SmithyArt.Write(contentRoot);
+        GuildArt.Write(contentRoot);
         LoadingArt.Write(contentRoot);
         CreationArt.Write(contentRoot);
     }

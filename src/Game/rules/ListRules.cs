@@ -172,8 +172,8 @@ public static class GuildBattleEnemyExtensions
 
 public static class GuildExtensions
 {
-    public static bool IsAutoJoin(this Guild guild) => guild.join_type == 1;
-    public static bool IsManualJoin(this Guild guild) => guild.join_type == 2;
+    public static bool IsAutoJoin(this Model.Guild guild) => guild.join_type == 1;
+    public static bool IsManualJoin(this Model.Guild guild) => guild.join_type == 2;
 }
 
 public static class MessageExtensions

@@ -10,9 +10,12 @@ public abstract class BaseRaycaster : Behaviour
     /// <summary>The camera that shows this content (null: the screen itself).</summary>
     public abstract Camera? EventCamera { get; }
 
-    /// <summary>Whole-module order: screen overlays above camera content.</summary>
-    public virtual bool IsOverlay => EventCamera is null;
+    /// <summary>Whole-module order: screen overlays (and cameras ordered among them) above world camera content.</summary>
+    public virtual bool IsOverlay => EventCamera is not { DepthIsOverlayOrder: false };
     public virtual int SortOrderPriority => 0;
+
+    /// <summary>Where an overlay module stands among the others, as the frame renderer draws them: (sorting layer, order).</summary>
+    public virtual (int Layer, float Order) OverlayOrder => EventCamera is { } cam ? (0, cam.Depth) : (0, SortOrderPriority);
 
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> results);
 
@@ -80,7 +83,17 @@ public sealed class EventSystem : Behaviour
         if (a.Module != b.Module && a.Module is { } ma && b.Module is { } mb)
         {
             if (ma.IsOverlay != mb.IsOverlay) return ma.IsOverlay ? -1 : 1;
-            if (ma.EventCamera is { } ca && mb.EventCamera is { } cb && ca != cb && ca.Depth != cb.Depth) return cb.Depth.CompareTo(ca.Depth);
+            if (ma.IsOverlay)
+            {
+                // The reverse of the draw order: higher layer and order first, and at one order a camera over the canvases.
+                var (la, oa) = ma.OverlayOrder;
+                var (lb, ob) = mb.OverlayOrder;
+                if (la != lb) return lb.CompareTo(la);
+                if (oa != ob) return ob.CompareTo(oa);
+                var camA = ma.EventCamera is not null;
+                if (camA != (mb.EventCamera is not null)) return camA ? -1 : 1;
+            }
+            else if (ma.EventCamera is { } ca && mb.EventCamera is { } cb && ca != cb && ca.Depth != cb.Depth) return cb.Depth.CompareTo(ca.Depth);
             if (ma.SortOrderPriority != mb.SortOrderPriority) return mb.SortOrderPriority.CompareTo(ma.SortOrderPriority);
         }
         if (a.SortingLayer != b.SortingLayer) return b.SortingLayer.CompareTo(a.SortingLayer);
@@ -254,6 +267,9 @@ public sealed class GraphicRaycaster : BaseRaycaster
 
     public override int SortOrderPriority => Canvas is { } c && EventCamera is null ? c.SortingOrder : int.MinValue;
 
+    public override (int Layer, float Order) OverlayOrder =>
+        EventCamera is { } cam ? (0, cam.Depth) : Canvas is { } c ? (c.SortKey.Layer, c.SortingOrder) : (0, 0);
+
     public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
     {
         var canvas = Canvas;
@@ -274,6 +290,8 @@ public sealed class GraphicRaycaster : BaseRaycaster
             {
                 case GraphicRaycaster { IsActiveAndEnabled: true } other when !isRoot && other != this:
                     return; // a nested canvas with its own raycaster answers for itself
+                case Canvas { IsActiveAndEnabled: true, StandsAlone: true } when !isRoot:
+                    return; // seen through its own camera, not this canvas's
                 case CanvasGroup { IsActiveAndEnabled: true, BlocksRaycasts: false }:
                     return;
                 case Mask { IsActiveAndEnabled: true } or RectMask2D { IsActiveAndEnabled: true }

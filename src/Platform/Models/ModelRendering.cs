@@ -78,9 +78,10 @@ public sealed class ModelMaskController : Behaviour;
 /// <summary>
 /// Draws a model: one renderer per drawable (parallel to <see cref="DeformableModel.Drawables"/>), ordered
 /// by render order, with a sorting layer and order of its own. Each drawable blends as its material says;
-/// masked drawables are clipped to their masks' box.
+/// masked drawables are clipped to their masks' box. Over the screen by default; given a camera, only that camera
+/// draws it (when its culling mask holds the model's layer), in the camera's space.
 /// </summary>
-public sealed class ModelRenderController : Behaviour, IDrawSource
+public sealed class ModelRenderController : Behaviour, ICameraDrawSource
 {
     private List<ModelRenderer>? _renderers;
     private DeformableModel? _model;
@@ -90,6 +91,11 @@ public sealed class ModelRenderController : Behaviour, IDrawSource
     public ModelSortingMode SortingMode { get; set; }
     public float DepthOffset { get; set; } = 0.00001f;
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The camera that draws the model; null draws it over the screen after every camera.</summary>
+    public Camera? DrawCamera { get; set; }
+
+    public int ObjectLayer => GameObject.Layer;
 
     public string SortingLayer
     {

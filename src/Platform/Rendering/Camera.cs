@@ -25,6 +25,12 @@ public sealed class Camera : Behaviour
 {
     public float Depth { get; set; }
 
+    /// <summary>
+    /// Its depth is read as a screen-overlay sorting order: the camera draws (and takes taps) among the overlay
+    /// canvases instead of under all of them. Off for world views (battle, blur, models), which stay under the screen.
+    /// </summary>
+    public bool DepthIsOverlayOrder { get; set; }
+
     /// <summary>The viewport as fractions of the target (x, y from the lower left).</summary>
     public Rect Rect { get; set; } = new(0, 0, 1, 1);
     public bool Orthographic { get; set; } = true;

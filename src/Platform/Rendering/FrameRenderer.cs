@@ -30,8 +30,9 @@ public interface IRenderBackend
 }
 
 /// <summary>
-/// Collects cameras, renderers and canvases each frame and writes one draw list: each camera in depth order (its
-/// renderers and canvases sorted by sorting layer and order, through its image effects), then the overlay sources.
+/// Collects cameras, renderers and canvases each frame and writes one draw list: each world camera in depth order (its
+/// renderers and canvases sorted by sorting layer and order, through its image effects), then the overlay sources and
+/// the cameras whose depth is an overlay order, merged by (layer, order); at one order the canvases draw first.
 /// </summary>
 public sealed class FrameRenderer
 {
@@ -41,6 +42,7 @@ public sealed class FrameRenderer
     private readonly List<Renderer> _renderers = [];
     private readonly List<(int Layer, int Order, float Distance, int Index, object Item)> _items = [];
     private readonly List<ICameraImageEffect> _effects = [];
+    private readonly List<(int Layer, float Order, int Index, object Item)> _stage = [];
 
     /// <summary>The last frame's commands; tests read what would have been drawn here.</summary>
     public DrawList LastFrame { get; } = new();
@@ -81,22 +83,51 @@ public sealed class FrameRenderer
         {
             // The screen starts black; passes are written only when cameras draw, so a camera-less frame is just its commands.
             SortCameras();
-            foreach (var cam in _drawing) RenderCamera(cam, list);
-            if (list.Count > 0) list.BeginPass(null, screenRect, null);
-            _items.Clear();
-            for (var i = 0; i < _sources.Count; i++)
-            {
-                var s = _sources[i];
-                if (s is ICameraDrawSource { DrawCamera: not null }) continue;
-                _items.Add((s.SortKey.Layer, s.SortKey.Order, 0, i, s));
-            }
-            EmitSorted(list, Matrix4x4.Identity);
+            foreach (var cam in _drawing)
+                if (!cam.DepthIsOverlayOrder) RenderCamera(cam, list);
+            RenderOverlays(list, screenRect);
         }
         finally
         {
             Graphics.Current = null;
         }
         Backend?.Submit(list, engine.Screen);
+    }
+
+    /// <summary>The overlay sources and the overlay-ordered cameras in one stable order; each run of sources shares one screen pass.</summary>
+    private void RenderOverlays(DrawList list, Rect screenRect)
+    {
+        _stage.Clear();
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (s is ICameraDrawSource { DrawCamera: not null }) continue;
+            _stage.Add((s.SortKey.Layer, s.SortKey.Order, i, s));
+        }
+        // Cameras come after every source in index, so at an equal order a camera draws over the canvases.
+        for (var i = 0; i < _drawing.Count; i++)
+            if (_drawing[i].DepthIsOverlayOrder) _stage.Add((0, _drawing[i].Depth, _sources.Count + i, _drawing[i]));
+        _stage.Sort(static (a, b) =>
+        {
+            var c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        });
+        var onScreen = false;
+        foreach (var item in _stage)
+        {
+            if (item.Item is Camera cam)
+            {
+                RenderCamera(cam, list);
+                onScreen = false;
+                continue;
+            }
+            // A frame without camera passes is just its commands; after a camera the screen pass starts again.
+            if (!onScreen && list.Count > 0) list.BeginPass(null, screenRect, null);
+            onScreen = true;
+            EmitItem(list, Matrix4x4.Identity, false, item.Item);
+        }
     }
 
     /// <summary>The enabled cameras by depth, ties in the order they came (an insertion sort: stable, and no garbage).</summary>
@@ -185,18 +216,20 @@ public sealed class FrameRenderer
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
         var projective = projection.M34 != 0;
-        foreach (var item in _items)
+        foreach (var item in _items) EmitItem(list, projection, projective, item.Item);
+    }
+
+    private static void EmitItem(DrawList list, Matrix4x4 projection, bool projective, object item)
+    {
+        // Flat renderers give their corners in x and y only; through a perspective camera they stand at their own depth.
+        list.Matrix = projective && FlatDepth(item) is var z && z != 0 ? Matrix4x4.CreateTranslation(0, 0, z) * projection : projection;
+        list.Blend = BlendMode.Normal;
+        try
         {
-            // Flat renderers give their corners in x and y only; through a perspective camera they stand at their own depth.
-            list.Matrix = projective && FlatDepth(item.Item) is var z && z != 0 ? Matrix4x4.CreateTranslation(0, 0, z) * projection : projection;
-            list.Blend = BlendMode.Normal;
-            try
-            {
-                if (item.Item is Renderer r) r.Emit(list);
-                else ((IDrawSource)item.Item).Emit(list);
-            }
-            catch (Exception e) { Log.Exception(e, $"Drawing {item.Item.GetType().Name} failed"); }
+            if (item is Renderer r) r.Emit(list);
+            else ((IDrawSource)item).Emit(list);
         }
+        catch (Exception e) { Log.Exception(e, $"Drawing {item.GetType().Name} failed"); }
         list.Matrix = Matrix4x4.Identity;
         list.Blend = BlendMode.Normal;
     }

@@ -50,15 +50,18 @@ public class Canvas : Behaviour, ICameraDrawSource
 
     public RectTransform RectTransform => GameObject.EnsureRectTransform();
 
-    public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
+    public bool IsRootCanvas => StandsAlone || Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
 
-    /// <summary>The top canvas of this tree.</summary>
+    /// <summary>A camera-mode canvas with its camera is a root even under another canvas: its camera draws it, not the parent.</summary>
+    public bool StandsAlone => RenderMode == RenderMode.ScreenSpaceCamera && WorldCamera is not null;
+
+    /// <summary>The top canvas of this tree (a camera-mode canvas with its camera ends the climb).</summary>
     public Canvas RootCanvas
     {
         get
         {
             var c = this;
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            for (var t = Transform.Parent; t is not null && !c.StandsAlone; t = t.Parent)
                 if (t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } p) c = p;
             return c;
         }

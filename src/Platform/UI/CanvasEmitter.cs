@@ -71,7 +71,7 @@ internal static class CanvasEmitter
         if (!isRoot)
         {
             foreach (var c in parts.Canvases)
-                if (c.IsActiveAndEnabled && c.OverrideSorting) return; // draws itself
+                if (c.IsActiveAndEnabled && (c.OverrideSorting || c.StandsAlone)) return; // draws itself
             foreach (var g in parts.CanvasGroups)
                 if (g.IsActiveAndEnabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         }

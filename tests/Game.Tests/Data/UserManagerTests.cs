@@ -110,7 +110,7 @@ public sealed class UserManagerTests : DataTest
             d.weapon_texture_id = 31;
             d.weapon_voice_id = 41;
             d.veskar3_scenario_version = 12;
-            d.guild = new Guild { id = 77 };
+            d.guild = new global::Model.Guild { id = 77 };
             d.battle_area_id = 5;
             d.chat_reload_interval = 15;
             d.pvp_open = true;

@@ -87,14 +87,14 @@ public class ItemQuestAndRewardTests
             guild_active_times = [new GuildActiveTime { id = 1, name = "朝" }, new GuildActiveTime { id = 2, name = "昼" }, new GuildActiveTime { id = 3, name = "夜" }],
         };
         using var scope = new MasterDataScope(set);
-        var guild = new Guild { plan_type = 1, join_type = 2, active_time_ids = [3, 1] };
+        var guild = new global::Model.Guild { plan_type = 1, join_type = 2, active_time_ids = [3, 1] };
         Assert.Equal("まったり", guild.PlanTypeName);
         Assert.Equal("承認制", guild.JoinTypeName);
         Assert.Equal("朝･夜", guild.ActiveTimeNames);
-        Assert.Null(Guild.GetPlanTypeName(9));
-        Assert.Null(Guild.GetJoinTypeName(9));
-        Assert.Equal("指定なし", Guild.GetActiveTimeNames(null));
-        Assert.Equal("指定なし", Guild.GetActiveTimeNames([]));
-        Assert.Equal("指定なし", Guild.GetActiveTimeNames([7, 8]));
+        Assert.Null(global::Model.Guild.GetPlanTypeName(9));
+        Assert.Null(global::Model.Guild.GetJoinTypeName(9));
+        Assert.Equal("指定なし", global::Model.Guild.GetActiveTimeNames(null));
+        Assert.Equal("指定なし", global::Model.Guild.GetActiveTimeNames([]));
+        Assert.Equal("指定なし", global::Model.Guild.GetActiveTimeNames([7, 8]));
     }
 }

@@ -105,7 +105,7 @@ public class ListRuleTests : RulesFixture
         Assert.StartsWith("呪文ブキダスは", new UseSerialCodeResult { error_reason = "Expired", error_message = "server" }.ErrorMessage());
         Assert.Equal("server", new UseSerialCodeResult { error_reason = "", error_message = "server" }.ErrorMessage());
         Assert.True(new EventTop { frame_type = "RewardCompleted" }.IsRewardComplatedFlame());
-        Assert.True(new Guild { join_type = 2 }.IsManualJoin());
+        Assert.True(new global::Model.Guild { join_type = 2 }.IsManualJoin());
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class ListRuleTests : RulesFixture
         Assert.Equal([3], roles.Sort(new GuildRoleSort { appointed = true }, members).Select(r => r.id));
         Assert.Equal([4, 5], roles.Sort(new GuildRoleSort { order = Order.Ascending, sort = GuildRoleSort.Sort.id }, members).Select(r => r.id));
 
-        Guild[] guilds = [new() { id = 1, rank_code = "a" }, new() { id = 2, rank_code = "ss" }, new() { id = 3, rank_code = "zz" }];
+        global::Model.Guild[] guilds = [new() { id = 1, rank_code = "a" }, new() { id = 2, rank_code = "ss" }, new() { id = 3, rank_code = "zz" }];
         Assert.Equal([2, 1, 3], guilds.Sort(new SearchGuildSort { sort = SearchGuildSort.Sort.rank }).Select(g => g.id));
 
         GuildEmblem[] emblems =

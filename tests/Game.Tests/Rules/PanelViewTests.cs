@@ -57,20 +57,4 @@ public class PanelViewTests : GameEngineTest
         Tap(view, "決定");
         Assert.Equal(JobSort.Order.Level, view.Saved.order);
     }
-
-    [Fact]
-    public void Guild_panel_writes_the_key_only_on_confirm()
-    {
-        var view = Make<GuildMemberPanelView>();
-        Tap(view, "ランク");
-        Assert.Equal(2, view.Panel.sortButtons.Value);
-        Tap(view, "キャンセル");
-        Assert.Equal(GuildMemberSort.Category.Contribute, view.Saved.category);
-        Assert.Equal(0, view.Panel.sortButtons.Value);
-
-        Tap(view, "日数");
-        Tap(view, "決定");
-        Assert.Equal(GuildMemberSort.Category.Days, view.Saved.category);
-        Assert.Equal(Order.Descending, view.Saved.order);
-    }
 }

@@ -12,7 +12,7 @@ public sealed class ProfileGuildRulesTests
 
     private static UserDetail Viewed(int id, int guildId = 0, int masterId = 0, bool asking = false, GuildRole? role = null) => new()
     {
-        user = new User { id = id, name = "x", guild = guildId == 0 ? null : new Guild { id = guildId, master_user_id = masterId } },
+        user = new User { id = id, name = "x", guild = guildId == 0 ? null : new global::Model.Guild { id = guildId, master_user_id = masterId } },
         guild_join_requesting = asking,
         guild_role = role,
     };

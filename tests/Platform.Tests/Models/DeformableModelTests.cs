@@ -118,6 +118,43 @@ public class DeformableModelTests : EngineTest
     }
 
     [Fact]
+    public void Given_a_camera_the_model_is_drawn_only_in_that_cameras_pass_and_only_when_it_sees_her_layer()
+    {
+        var model = Build(Vector3.Zero);
+        model.GameObject.Layer = 9;
+        var render = model.GetComponent<ModelRenderController>()!;
+        var target = new RenderTexture(200, 300);
+        var cam = new GameObject("Cam", typeof(Camera)).GetComponent<Camera>()!;
+        (cam.TargetTexture, cam.CullingMask, cam.OrthographicSize) = (target, 1 << 9, 300);
+        render.DrawCamera = cam;
+
+        List<(RenderTexture? Target, DrawCommand Quad)> Quads()
+        {
+            Host.Step();
+            RenderTexture? pass = null;
+            var quads = new List<(RenderTexture?, DrawCommand)>();
+            foreach (var c in Host.Engine.Renderer.LastFrame.Commands)
+            {
+                if (c.Kind == DrawKind.BeginPass) pass = c.Target;
+                else if (c.Kind == DrawKind.Quad) quads.Add((pass, c));
+            }
+            return quads;
+        }
+
+        var drawn = Quads();
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, q => Assert.Same(target, q.Target));
+        // The camera's space: the model at the world origin stands about the texture's centre, at half scale.
+        var box = drawn.Select(q => q.Quad.Bounds).Aggregate((a, b) => Rect.MinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
+        Assert.InRange(box.Center.X, 90, 110);
+
+        cam.CullingMask = 1 << 5;
+        Assert.Empty(Quads());
+        render.DrawCamera = null;
+        Assert.All(Quads(), q => Assert.Null(q.Target));
+    }
+
+    [Fact]
     public void Eye_blink_closes_the_marked_eyes_and_the_mouth_follows_its_opening()
     {
         var model = Build();

@@ -105,4 +105,122 @@ public class CameraTests : UiTest
         Tap(new Vector2(500, 200));
         Assert.Equal(1, taps);
     }
+
+    /// <summary>An overlay-ordered camera with one camera-mode canvas holding a square of a colour, as a popup's view is built.</summary>
+    private static (Camera Camera, Canvas Canvas) CameraView(string name, float depth, Color color, Vector2 at, Transform? parent = null)
+    {
+        var cam = new GameObject(name + "Camera", typeof(Camera)).GetComponent<Camera>()!;
+        cam.Depth = depth;
+        cam.DepthIsOverlayOrder = true;
+        cam.ClearFlags = CameraClearFlags.Nothing;
+        cam.OrthographicSize = 1;
+        // It sees only the UI layer, so the world's models are not drawn again over the screen.
+        cam.CullingMask = 1 << 5;
+        var canvas = MakeCanvas(name);
+        canvas.GameObject.Layer = 5;
+        if (parent is not null) canvas.Transform.SetParent(parent, false);
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        canvas.PlaneDistance = 0;
+        Make<Image>(canvas.Transform, "Square", at, new Vector2(100, 100)).Color = color;
+        return (cam, canvas);
+    }
+
+    private static Image OverlaySquare(string name, int order, Color color, Vector2 at)
+    {
+        var image = Make<Image>(MakeCanvas(name, order).Transform, "Square", at, new Vector2(100, 100));
+        image.Color = color;
+        return image;
+    }
+
+    private List<Color> QuadColours() => Frame.Where(c => c.Kind == DrawKind.Quad).Select(c => c.Color).ToList();
+
+    [Theory]
+    [InlineData(20f, "world,o10,cam,o30", 4)]
+    [InlineData(5f, "world,cam,o10,o30", 3)]
+    [InlineData(40f, "world,o10,o30,cam", 3)]
+    [InlineData(10f, "world,o10,cam,o30", 4)] // at one order the camera draws over the canvas
+    [InlineData(30f, "world,o10,o30,cam", 3)]
+    public void An_overlay_ordered_camera_draws_among_the_overlay_canvases_by_its_depth_and_a_world_camera_stays_under(float depth, string order, int passCount)
+    {
+        var names = new Dictionary<Color, string> { [Color.Green] = "world", [Color.Red] = "o10", [Color.Blue] = "o30", [Color.White] = "cam" };
+        // A world camera deeper than everything still draws under the screen.
+        var world = new GameObject("World", typeof(Camera)).GetComponent<Camera>()!;
+        world.Depth = 100;
+        Square("Model", Color.Green, new Vector3(0, 0, 1), 1);
+        OverlaySquare("O30", 30, Color.Blue, new Vector2(100, 100));
+        CameraView("View", depth, Color.White, new Vector2(300, 300));
+        OverlaySquare("O10", 10, Color.Red, new Vector2(500, 500));
+        Settle();
+
+        Assert.Equal(order, string.Join(",", QuadColours().Select(c => names[c])));
+        // Each run of overlay canvases is a screen pass of its own, between the camera passes (which do not clear).
+        var passes = Frame.Where(c => c.Kind == DrawKind.BeginPass).ToList();
+        Assert.Equal(passCount, passes.Count);
+        Assert.True(passes[0].Clear);
+        Assert.All(passes.Skip(1), p => Assert.False(p.Clear));
+    }
+
+    [Fact]
+    public void A_camera_canvas_under_an_overlay_canvas_stands_alone_drawn_by_its_camera_not_inline()
+    {
+        var parent = OverlaySquare("Parent", 0, Color.Red, new Vector2(100, 100)).Canvas!;
+        OverlaySquare("Above", 5, Color.Blue, new Vector2(500, 500));
+        var (cam, view) = CameraView("Nested", 10, Color.White, new Vector2(300, 300), parent.Transform);
+        Settle();
+
+        Assert.True(view.IsRootCanvas);
+        Assert.Same(view, view.RootCanvas);
+        Assert.Same(cam, view.Transform.Find("Square")!.GetComponent<Image>()!.Canvas!.DrawCamera);
+        // Once, through its camera at order 10: over the order-5 canvas although its parent sorts at 0.
+        Assert.Equal([Color.Red, Color.Blue, Color.White], QuadColours());
+        Assert.Equal(new Vector2(300, 300), Drawn(Color.White).Center);
+
+        cam.GameObject.SetActive(false);
+        Settle();
+        Assert.Equal([Color.Red, Color.Blue], QuadColours());
+    }
+
+    [Theory]
+    [InlineData(20f, "cam")]
+    [InlineData(5f, "overlay")]
+    [InlineData(10f, "cam")]
+    public void A_tap_where_a_camera_canvas_and_an_overlay_canvas_overlap_reaches_the_one_drawn_on_top(float depth, string winner)
+    {
+        var hits = new List<string>();
+        var at = new Vector2(300, 300);
+        var overlay = OverlaySquare("Overlay", 10, Color.Red, at).GameObject.AddComponent<Button>();
+        overlay.OnClick.AddListener(() => hits.Add("overlay"));
+        var (_, view) = CameraView("View", depth, Color.White, at);
+        var onCamera = view.Transform.Find("Square")!.GameObject.AddComponent<Button>();
+        onCamera.OnClick.AddListener(() => hits.Add("cam"));
+        // A world camera's canvas stays under both whatever its depth.
+        var world = Perspective();
+        world.Depth = 100;
+        var worldCanvas = MakeCanvas("WorldView");
+        worldCanvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        worldCanvas.WorldCamera = world;
+        worldCanvas.PlaneDistance = 5;
+        var under = Make<Button>(worldCanvas.Transform, "Under", at, new Vector2(100, 100));
+        under.GameObject.AddComponent<Image>();
+        under.OnClick.AddListener(() => hits.Add("world"));
+        _ = EventSystem;
+        Settle();
+
+        Tap(at);
+        Assert.Equal([winner], hits);
+    }
+
+    [Fact]
+    public void An_unchanged_frame_with_overlay_cameras_between_canvases_allocates_nothing()
+    {
+        OverlaySquare("O10", 10, Color.Red, new Vector2(500, 500));
+        CameraView("View", 20, Color.White, new Vector2(300, 300));
+        CameraView("Front", 40, Color.Green, new Vector2(200, 200));
+        OverlaySquare("O30", 30, Color.Blue, new Vector2(100, 100));
+        Host.Step(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

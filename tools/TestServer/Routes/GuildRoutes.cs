@@ -131,7 +131,7 @@ public sealed class GuildRoutes : IRouteModule
             ["id"] = id,
             ["name"] = (id == s.Account.UserId ? s.Player["name"] : known?["name"])?.DeepClone(),
             ["rank"] = id == s.Account.UserId ? s.Player.Int("rank") : known?.Int("rank") ?? 0,
-            ["title"] = known?["title"]?.DeepClone(),
+            ["title"] = (id == s.Account.UserId ? PartyRoutes.WornTitle(s) : known?["title"])?.DeepClone(),
             ["job_texture_id"] = id == s.Account.UserId ? s.Player.Int("job_texture_id") : known?.Int("current_job_id") ?? 0,
         };
         var record = new JsonObject { ["user_id"] = id, ["user"] = user };

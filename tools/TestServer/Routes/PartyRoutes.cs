@@ -336,11 +336,19 @@ public sealed class PartyRoutes : IRouteModule
         return detail;
     });
 
+    /// <summary>The title the player wears, or null.</summary>
+    public static JsonNode? WornTitle(PlayerState s)
+    {
+        var doc = Of(s);
+        var titleId = doc.Int("title_id");
+        return (doc["user_titles"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(t => t.Int("title_id") == titleId)?["title"];
+    }
+
     private JsonObject OwnUser(PlayerState s)
     {
         var doc = Of(s);
         var titleId = doc.Int("title_id");
-        var title = (doc["user_titles"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(t => t.Int("title_id") == titleId)?["title"];
+        var title = WornTitle(s);
         var first = Armory.Deck(s, 1);
         var leader = IdAt(first?["user_weapon_ids"] as JsonArray, 0) is var w and > 0 ? Armory.Weapon(s, w) : null;
         var job = IdAt(first?["user_job_ids"] as JsonArray, 0) is var j and > 0 ? Armory.Job(s, j) : null;

@@ -22,10 +22,17 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
     private CostumeViewer _costumeMotion = new();
     private Vector2? _customPivot;
 
+
     public RectTransform RectTransform => GameObject.AddComponent<RectTransform>();
     public GirlModelController? ModelController { get; private set; }
     public bool IsReady { get; private set; }
     public Camera? TouchCamera { get; set; }
+
+    /// <summary>
+    /// A render rectangle whose camera draws the model into its texture, so the canvas shows her in its own order and
+    /// clipped to the rectangle; without one she draws over the screen.
+    /// </summary>
+    public RenderRect? RenderRect { get; set; }
 
     public virtual Animator? ModelAnimator => ModelController?.Animator;
 
@@ -98,6 +105,7 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
         rect.LocalPosition = rect.LocalPosition with { Z = 0 };
         rect.LocalScale = Vector3.One;
         controller.GameObject.SetLayerRecursively(GameObject.Layer);
+        DrawThroughRenderRect(controller);
 
         if (controller.Model?.Transform.Find("Drawables") is { } drawables && drawables.Parent == controller.Model.Transform)
         {
@@ -105,6 +113,17 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
         }
         SetMotionParameter(0);
         IsReady = true;
+    }
+
+    private void DrawThroughRenderRect(GirlModelController controller)
+    {
+        if (RenderRect is null || controller.RenderController is not { } render) return;
+        render.DrawCamera = RenderRect.RenderCamera;
+        if (render.DrawCamera is not null) return;
+        // The rectangle made no camera (its texture would be as large as the screen): she would draw at its scale over
+        // everything, so she is not drawn at all.
+        Log.Warning($"'{Transform.Path}': its render rectangle has no camera; the model is not drawn");
+        render.Enabled = false;
     }
 
     /// <summary>The costume's viewer offset added to the drawables, and its scale added to theirs (not multiplied).</summary>

@@ -52,7 +52,7 @@ public static class GuildSorts
             });
     }
 
-    public static IEnumerable<Guild> Sort(this IEnumerable<Guild> list, SearchGuildSort model) =>
+    public static IEnumerable<Model.Guild> Sort(this IEnumerable<Model.Guild> list, SearchGuildSort model) =>
         list.SortOrder(model.order, g => model.sort switch
         {
             SearchGuildSort.Sort.rank => g.rank_code.SortRankNumber(),

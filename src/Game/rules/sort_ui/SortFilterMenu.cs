@@ -174,7 +174,7 @@ public sealed class SortFilterMenu
 }
 
 /// <summary>Base of the panels that edit one sort model directly and hand it to their close callback.</summary>
-public abstract class SortBehaviourBase<T> where T : SortModelBase<T>, new()
+public abstract class SortBehaviourBase<T> : Behaviour where T : SortModelBase<T>, new()
 {
     /// <summary>The panel's own model for its whole life; handed over by reference, never copied.</summary>
     protected readonly T model = new();
@@ -205,6 +205,13 @@ public abstract class SortBehaviourBase<T> where T : SortModelBase<T>, new()
     }
 
     public void ClearCallback() => OnClose = null;
+
+    /// <summary>The group's toggles choose in it when tapped.</summary>
+    protected static void BindToggles(Vorel.UI.ToggleGroup group)
+    {
+        foreach (var e in group.Events)
+            if (e is not null) e.Click += group.OnClick;
+    }
 
     protected virtual void CancelEvent()
     {

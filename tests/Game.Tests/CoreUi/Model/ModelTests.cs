@@ -201,6 +201,27 @@ public class GirlModelTests : WidgetTest
         Assert.Equal(0, view.ModelController.Animator!.GetInteger("state_number"));
     }
 
+    [Theory]
+    [InlineData(300, 450, true)]
+    [InlineData(640, 1136, false)] // as large as the screen: the rectangle makes no camera
+    public void A_view_in_a_render_rectangle_is_drawn_by_its_camera_or_not_at_all(float width, float height, bool drawn)
+    {
+        var stand = Make<RenderRect>("Stand", size: new Vector2(width, height));
+        stand.GameObject.Layer = 9;
+        stand.BaseSize = new Vector2(width, height);
+        stand.Setup();
+        var view = Make<GirlModelView>("View", stand.rectTransform);
+        view.GameObject.Layer = 9;
+        view.RenderRect = stand;
+        view.Setup(new GirlModelView.ModelAsset(Template(), null), null);
+
+        var render = view.ModelController!.RenderController!;
+        Assert.Equal(9, render.ObjectLayer);
+        Assert.Same(stand.RenderCamera, render.DrawCamera);
+        Assert.Equal(drawn, render.Enabled);
+        Assert.Equal(!drawn, Log.Contains(LogLevel.Warning, "has no camera"));
+    }
+
     private sealed class RecordingView : GirlModelView
     {
         public List<string> Custom { get; } = [];

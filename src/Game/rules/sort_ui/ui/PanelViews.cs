@@ -135,32 +135,32 @@ public sealed class JobMenuView : ChoiceRowView
     }
 }
 
-/// <summary>The guild member panel: the toggle row is its sort key; confirm writes it into the saved model.</summary>
-public sealed class GuildMemberPanelView : ChoiceRowView
+/// <summary>The gallery's guild member panel: the shared panel with a line of the sort it last handed over.</summary>
+public sealed class GuildMemberPanelView : Behaviour
 {
-    private static readonly string[] Names = ["貢献度", "日数", "ランク"];
+    private static readonly string[] Names = ["貢献度", "日数", "ランク", "ログイン", "戦力"];
 
-    public GuildMemberPanelView()
-    {
-        Panel.OnClose = model => { if (model is not null) Saved.Copy(model); };
-        Panel.Setup(Saved);
-    }
+    [SerializeField, Required] private SortGuildMember _panel = null!;
+    [SerializeField, Required] private Text _saved = null!;
 
-    public SortGuildMember Panel { get; } = new();
+    public SortGuildMember Panel => _panel;
 
     public GuildMemberSort Saved { get; } = new();
 
-    protected override string[] Labels => Names;
-    protected override bool IsChosen(int index) => Panel.sortButtons.Value == index;
-    protected override string SavedLabel => Names[(int)Saved.category];
-
-    public override void Choose(int index) => Panel.sortButtons.Change(index);
-    public override void Confirm() => Close(Panel.OnDescending);
-    public override void Cancel() => Close(Panel.OnCancel);
-
-    private void Close(Action close)
+    protected override void Start()
     {
-        close();
-        Panel.Setup(Saved);
+        _panel.OnClose = model =>
+        {
+            if (model is not null) Saved.Copy(model);
+            Show();
+        };
+        Show();
+    }
+
+    // The panel opens again at once on the saved sort, as the member list would.
+    private void Show()
+    {
+        _saved.Value = "保存中: " + Names[(int)Saved.category] + (Saved.order == Order.Descending ? "（降順）" : "（昇順）");
+        _panel.Setup(Saved);
     }
 }

@@ -10,16 +10,17 @@ namespace FormationMenu.UI;
 
 /// <summary>
 /// The assistant girl as a 2D model (when the player record asks for one): her model and motion through the hub's
-/// asset holder, placed and scaled by her costume's viewer settings, drawn behind the canvas's own elements. A model
-/// that cannot be loaded leaves the widget empty and says so once; the canvas then shows her still picture.
+/// asset holder, placed and scaled by her costume's viewer settings, drawn by her stand's render rectangle into its
+/// texture, which the canvas shows in its own order. A model that cannot be loaded leaves the widget empty and says so
+/// once; the canvas then shows her still picture.
 /// </summary>
 public sealed class ModelGirl : Behaviour
 {
-    // The widget's own rectangle: the wrapper is built under it, and it shows only while she is there.
+    // The stand (her render rectangle, the view under it): shown only while she is there, so its camera draws only then.
     [SerializeField, Required] private RectTransform _stand = null!;
     [SerializeField, Required] private GirlModelView _view = null!;
 
-    /// <summary>Her renderers' order on the canvas's layer: behind the canvas's own elements.</summary>
+    /// <summary>Her renderers' order on the canvas's sorting layer, among whatever else her stand's camera draws.</summary>
     public const int ModelSortingOrder = -10;
 
     public bool Shown => _view.ModelController is not null;

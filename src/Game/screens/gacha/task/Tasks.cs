@@ -348,6 +348,7 @@ internal static class PresentationLoad
         var effect = m.EffectCanvas;
         var asset = m.Parts.Asset;
         effect.SetActive(true);
+        effect.EnableOrthographic();
         effect.HideAll();
         effect.FadeInCurtain(FadeSeconds);
         var load = asset.LoadLoadingImage(loadingImageId);

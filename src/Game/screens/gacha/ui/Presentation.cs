@@ -239,9 +239,12 @@ public sealed class EffectSkip : Behaviour
     public void SetAcitve(bool value) => GameObject.SetActive(value);
 }
 
-/// <summary>The effect canvas: the machine, the three rarity panels, the new-girl panel, the skip button and the tap receiver.</summary>
+/// <summary>The effect canvas, drawn by its own camera: the machine, the three rarity panels, the new-girl panel, the skip button and the tap receiver.</summary>
 public sealed class UIEffect : Behaviour
 {
+    [SerializeField, Required] private Camera _uiCamera = null!;
+    [SerializeField, Required] private Canvas _uiCanvas = null!;
+    [SerializeField, Required] private EffectCamera _view = null!;
     [SerializeField, Required] private DrawRadaduzo _drawRadaduzo = null!;
     [SerializeField, Required] private DrawGirlAA _girlAA = null!;
     [SerializeField, Required] private DrawGirlS _girlS = null!;
@@ -265,6 +268,8 @@ public sealed class UIEffect : Behaviour
     public Animator Machine => _drawRadaduzo.Animator;
     public DrawRadaduzo DrawRadaduzo => _drawRadaduzo;
     public NewGirl NewGirl => _newGirl;
+    public Camera Camera => _uiCamera;
+    public Canvas Canvas => _uiCanvas;
 
     public GirlPanel? Panel(int rarity) => rarity switch { 2 => _girlAA, 3 => _girlS, >= 4 => _girlSS, _ => null };
 
@@ -273,7 +278,18 @@ public sealed class UIEffect : Behaviour
         _receiver.OnClick.AddListener(() => IsReceived = true);
     }
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    /// <summary>The canvas and the camera that draws it, on and off together.</summary>
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        _uiCamera.GameObject.SetActive(value);
+    }
+
+    public void SetOrthographic(bool orthographic) => _view.SetOrthographic(orthographic);
+
+    public void EnableOrthographic() => SetOrthographic(true);
+
+    public void DisableOrthographic() => SetOrthographic(false);
 
     public void HideAll()
     {

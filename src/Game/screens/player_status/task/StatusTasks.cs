@@ -91,12 +91,10 @@ public sealed class ActionSetup : StatusActionTask
         GlobalManager.FooterActiveMenu(FooterMenu.None, false);
         GlobalManager.SetHideKey(HideKey.Status, HideType.Header);
         GlobalManager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
-        // The title bar and the footer stand over the popup; its own front panels stand over them.
-        if (Manager.GetComponent<Platform.UI.Canvas>() is { } canvas)
-        {
-            GlobalManager.SetLiftCameraDepth(LiftDepthKey.Status, canvas.SortingOrder + 0.1f);
-            GlobalManager.SetMenuCameraDepth(MenuDepthKey.Status, canvas.SortingOrder + 0.2f);
-        }
+        // The title bar and the footer stand over the popup; its own front panels (their camera one deeper) over them.
+        var depth = Panel.Canvas.Camera.Depth;
+        GlobalManager.SetLiftCameraDepth(LiftDepthKey.Status, depth + 0.1f);
+        GlobalManager.SetMenuCameraDepth(MenuDepthKey.Status, depth + 0.2f);
         var fade = Panel.Canvas.ShowBG(Asset.Background);
         yield return LoadUser(d => detail = d);
         Data.Clear();

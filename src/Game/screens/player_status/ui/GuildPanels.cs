@@ -90,8 +90,8 @@ public sealed class GuildButtons : Behaviour
 public sealed class GuildRoleSelect : Behaviour
 {
     [SerializeField, Required] private GuildRoleFilter _guildRoleFilter = null!;
-    [SerializeField, Required] private Button _btnAppoint = null!;
-    [SerializeField, Required] private Button _btnNoAppoint = null!;
+    [SerializeField, Required] private Guild.UI.GuildTab _btnAppoint = null!;
+    [SerializeField, Required] private Guild.UI.GuildTab _btnNoAppoint = null!;
     [SerializeField, Required] private Button _btnSort = null!;
     [SerializeField, Required] private Text _empty = null!;
     [SerializeField, Required] private SortRoleMenu _sortMenu = null!;
@@ -115,7 +115,9 @@ public sealed class GuildRoleSelect : Behaviour
     public bool Loading { get; set; }
     public GuildRoleFilter Filter => _guildRoleFilter;
     /// <summary>The rows in view, first first; the list makes only those.</summary>
-    public IReadOnlyList<GuildRoleRow> Rows => _guildRoleFilter.Rows;
+    public IReadOnlyList<Guild.UI.RoleContent> Rows => _guildRoleFilter.Rows;
+    public Guild.UI.GuildTab AppointTab => _btnAppoint;
+    public Guild.UI.GuildTab NoAppointTab => _btnNoAppoint;
     public SortRoleMenu SortMenu => _sortMenu;
     public ListScrollRect Scroll => _guildRoleFilter.Scroll;
 
@@ -135,8 +137,8 @@ public sealed class GuildRoleSelect : Behaviour
 
     protected override void Awake()
     {
-        _btnAppoint.OnClick.AddListener(BtnTabAppoint);
-        _btnNoAppoint.OnClick.AddListener(BtnTabNoAppoint);
+        _btnAppoint.Button.OnClick.AddListener(BtnTabAppoint);
+        _btnNoAppoint.Button.OnClick.AddListener(BtnTabNoAppoint);
         _btnSort.OnClick.AddListener(BtnSortRole);
     }
 
@@ -178,8 +180,8 @@ public sealed class GuildRoleSelect : Behaviour
     {
         if (_data is null) return;
         var g = _data.Guild;
-        _btnAppoint.Taboo = g.CurrentType == DisplayType.Appointed;
-        _btnNoAppoint.Taboo = g.CurrentType == DisplayType.NoAppoint;
+        _btnAppoint.Choice(g.CurrentType == DisplayType.Appointed ? 1 : 0);
+        _btnNoAppoint.Choice(g.CurrentType == DisplayType.NoAppoint ? 1 : 0);
         _empty.GameObject.SetActive(g.Count == 0);
         _guildRoleFilter.RefreshContent(true, _isLockedRole);
         _guildRoleFilter.ResetPosition();
@@ -226,14 +228,14 @@ public sealed class GuildRoleFilter : Behaviour, IContentFiller
 
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _listObject = null!;
-    [SerializeField, Required] private GuildRoleRow _roleSource = null!;
+    [SerializeField, Required] private Guild.UI.RoleContent _roleSource = null!;
 
     private bool _isLockedRole;
 
     private static GuildRoleData? Guild => PlayerStatusManager.Data?.Guild;
 
     public ListScrollRect Scroll => _scrollRect;
-    public IReadOnlyList<GuildRoleRow> Rows => _scrollRect.VisibleItems<GuildRoleRow>();
+    public IReadOnlyList<Guild.UI.RoleContent> Rows => _scrollRect.VisibleItems<Guild.UI.RoleContent>();
 
     protected override void Awake() => _roleSource.GameObject.SetActive(false);
 
@@ -271,20 +273,16 @@ public sealed class GuildRoleFilter : Behaviour, IContentFiller
     {
         if (Guild is not { } g || index < 0 || index >= g.Count) return obj;
         var go = _scrollRect.RowFor(obj, _roleSource.GameObject, index);
-        var row = go.GetComponent<GuildRoleRow>()!;
-        if (g.CurrentType == DisplayType.NoAppoint)
-        {
-            row.Show(g.NoAppointeadRoles![index], null, "設定", true, true);
-        }
-        else
-        {
-            var member = g.AppointeadRoles![index];
-            var masterId = PlayerStatusManager.Data?.UserDetail?.user?.guild?.master_user_id ?? 0;
-            var hasButton = GuildActionRules.RowHasButton(DisplayType.Appointed, member.guild_role, UserManager.UserId, masterId);
-            row.Show(member.guild_role, member, "変更", hasButton, GuildActionRules.RowEnabled(DisplayType.Appointed, _isLockedRole));
-        }
-        var taboo = GuildActionRules.RowTaboo(g.CurrentType, row.HasButton);
-        row.Bind(() => BtnRoleChange(index), () => BtnRoleChangeTaboo(index, taboo));
+        var row = go.GetComponent<Guild.UI.RoleContent>()!;
+        var free = g.CurrentType == DisplayType.NoAppoint;
+        var member = free ? null : g.AppointeadRoles![index];
+        var role = free ? g.NoAppointeadRoles![index] : member!.guild_role;
+        var masterId = PlayerStatusManager.Data?.UserDetail?.user?.guild?.master_user_id ?? 0;
+        var hasButton = GuildActionRules.RowHasButton(g.CurrentType, role, UserManager.UserId, masterId);
+        var enabled = GuildActionRules.RowEnabled(g.CurrentType, _isLockedRole);
+        var taboo = GuildActionRules.RowTaboo(g.CurrentType, hasButton);
+        var face = member?.user is { job_texture_id: > 0 } u ? PlayerStatusManager.Asset?.LoadJobIcon(u.job_texture_id) : null;
+        row.Setup(role, member, face, hasButton ? () => BtnRoleChange(index) : null, () => BtnRoleChangeTaboo(index, taboo), _scrollRect, enabled);
         return go;
     }
 
@@ -315,69 +313,15 @@ public sealed class GuildRoleFilter : Behaviour, IContentFiller
     }
 }
 
-/// <summary>One row of the role list: the role, its holder with the holder's job face, and the appoint button.</summary>
-public sealed class GuildRoleRow : Behaviour
-{
-    [SerializeField, Required] private Text _role = null!;
-    [SerializeField, Required] private Text _member = null!;
-    [SerializeField, Required] private Quest.UI.PictureSlot _face = null!;
-    [SerializeField, Required] private Button _button = null!;
-    [SerializeField, Required] private Text _buttonLabel = null!;
-
-    private VorelTexture? _faceHandle;
-
-    public bool HasButton => _button.GameObject.ActiveSelf;
-    public bool ButtonTaboo => _button.Taboo;
-    public string RoleText => _role.Value;
-    public string MemberText => _member.Value;
-
-    public void Show(GuildRole? role, GuildUser? member, string label, bool hasButton, bool enabled)
-    {
-        _role.Value = role?.name ?? "";
-        _member.Value = member?.user is { } u ? string.Create(CultureInfo.InvariantCulture, $"{u.name}  ランク{u.rank}") : "";
-        var textureId = member?.user?.job_texture_id ?? 0;
-        _faceHandle?.Release();
-        _faceHandle = textureId > 0 ? Asset.JobLoader.LoadThumbnail(textureId, true) : null;
-        _face.GameObject.SetActive(_faceHandle is not null);
-        _face.Show(_faceHandle);
-        _buttonLabel.Value = label;
-        _button.GameObject.SetActive(hasButton);
-        _button.Taboo = !enabled;
-    }
-
-    public void Bind(Action onTap, Action onTaboo)
-    {
-        _button.OnClick.RemoveAllListeners();
-        _button.OnTaboo.RemoveAllListeners();
-        _button.OnClick.AddListener(onTap);
-        _button.OnTaboo.AddListener(onTaboo);
-    }
-
-    /// <summary>A row without a button still answers a tap on itself with why it cannot change.</summary>
-    public void OnRowTap()
-    {
-        if (!HasButton || _button.Taboo) _button.OnTaboo.Invoke();
-    }
-
-    protected override void OnDestroy()
-    {
-        _faceHandle?.Release();
-        _faceHandle = null;
-    }
-}
-
 /// <summary>
-/// The role sort over the list: pick by when a role was made or by its number, then close ascending or descending;
-/// cancel changes nothing. Either way it plays "Hide" and then hides with its touch blocker.
+/// The role sort over the list: the shared guild role panel (by when a role was made or by its number, then ascending or
+/// descending; cancel changes nothing). Either way it plays "Hide" and then hides with its touch blocker.
 /// </summary>
 public sealed class SortRoleMenu : Behaviour
 {
+    [SerializeField, Required] private Vorel.Sort.UI.SortGuildRole _menu = null!;
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
-    [SerializeField, Required] private Button _byDate = null!;
-    [SerializeField, Required] private Button _byNumber = null!;
-
-    private readonly Vorel.Sort.UI.SortGuildRole _menu = new();
 
     public Vorel.Sort.UI.SortGuildRole Menu => _menu;
     public bool IsOpen => GameObject.ActiveSelf;
@@ -392,32 +336,9 @@ public sealed class SortRoleMenu : Behaviour
         _animator.Play("Show", 0, 0);
         _menu.OnClose = MenuClose;
         _menu.Setup(data.Guild.GuildRoleSort);
-        RefreshView();
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public void OnByDate() => Choose(GuildRoleSort.Sort.getDate);
-
-    public void OnByNumber() => Choose(GuildRoleSort.Sort.id);
-
-    public void OnAscending() => _menu.OnAscending();
-
-    public void OnDescending() => _menu.OnDescending();
-
-    public void OnCancel() => _menu.OnCancel();
-
-    private void Choose(GuildRoleSort.Sort key)
-    {
-        _menu.sortButtons.Change((int)key);
-        RefreshView();
-    }
-
-    private void RefreshView()
-    {
-        _byDate.Taboo = _menu.sortButtons.Value == (int)GuildRoleSort.Sort.getDate;
-        _byNumber.Taboo = _menu.sortButtons.Value == (int)GuildRoleSort.Sort.id;
-    }
 
     /// <summary>Runs once per opening: a close while it already folds away is ignored.</summary>
     public void MenuClose(GuildRoleSort? sort)

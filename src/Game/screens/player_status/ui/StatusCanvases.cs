@@ -7,12 +7,12 @@ using Vorel;
 namespace PlayerStatus.UI;
 
 /// <summary>
-/// The back canvas: the background, the leader girl's large picture, the detail and the lists laid over it. Its
-/// camera object goes on and off with it.
+/// The back canvas: the background, the leader girl's large picture, the detail and the lists laid over it, drawn by
+/// its own camera, which goes on and off with it.
 /// </summary>
 public sealed class StatusCanvas : Behaviour
 {
-    [SerializeField, Required] private GameObject _uiCamera = null!;
+    [SerializeField, Required] private Camera _uiCamera = null!;
     [SerializeField, Required] private RawImage _background = null!;
     [SerializeField, Required] private CanvasGroup _girlCanvasGroup = null!;
     [SerializeField, Required] private Image _girlImage = null!;
@@ -23,9 +23,8 @@ public sealed class StatusCanvas : Behaviour
     [SerializeField, Required] private BackgroundSelect _backgroundSelect = null!;
     [SerializeField, Required] private GuildRoleSelect _guildRoleSelect = null!;
 
-    /// <summary>The camera the canvas draws through; none while it draws over the screen.</summary>
-    public Camera? Camera => GameObject.GetComponentInParent<Canvas>()?.RootCanvas.DrawCamera;
-    public GameObject CameraObject => _uiCamera;
+    /// <summary>The camera the canvas draws through; its depth places the popup and the chrome lifted over it.</summary>
+    public Camera Camera => _uiCamera;
     public HomeEngine.UI.GirlGyro Girl => _girl;
     public StatusPanel Detail => _detail;
     public TitleSelect TitleSelect => _titleSelect;
@@ -38,7 +37,7 @@ public sealed class StatusCanvas : Behaviour
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        _uiCamera.SetActive(value);
+        _uiCamera.GameObject.SetActive(value);
     }
 
     public void SetAlpha(float value) => _background.Color = new Color(1, 1, 1, value);
@@ -84,8 +83,8 @@ public sealed class StatusCanvas : Behaviour
 }
 
 /// <summary>
-/// The front canvas, drawn over the back one and the menu: the popups laid over the profile and the touch blocker
-/// behind them. Its camera object goes on and off with it.
+/// The front canvas, drawn by its own camera over the back one and the menu: the popups laid over the profile and the
+/// touch blocker behind them. Its camera object goes on and off with it.
 /// </summary>
 public sealed class FrontCanvas : Behaviour
 {
@@ -100,7 +99,7 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private FinishStampSending _stampSendFinifh = null!;
     [SerializeField, Required] private SortRoleMenu _sortRoleMenu = null!;
 
-    public Camera? Camera => GameObject.GetComponent<Canvas>()?.RootCanvas.DrawCamera;
+    public Camera? Camera => _uiCamera.GetComponent<Camera>();
     public GameObject CameraObject => _uiCamera;
     public RegisterConfirm RegisterConfirm => _registerConfirm;
     public RegisterResult RegisterResult => _registerResult;
