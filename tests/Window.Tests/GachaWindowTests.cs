@@ -71,8 +71,9 @@ public sealed class GachaWindowTests
             string[] skip = ["--click-when", "/Radaduzo/Effect/Skip"];
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Multi", "--click-when", Yes,
                 "--wait-for", Curtain, .. Lifted(1), "--wait-for", "/Radaduzo/Result/Key9", "--screenshot-then", Path.Combine(Shots, "gacha-ten-keys.png"),
-                // The first girl's panel, left to play a moment untouched: her icons and marks.
-                "--wait-log", "Gacha presentation: ", "--wait-frames", "40", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel.png"),
+                // The first girl's panel, left to play a moment untouched: first under her white flash, then her icons and marks.
+                "--wait-log", "Gacha presentation: ", "--wait-frames", "8", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel-flash.png"),
+                "--wait-frames", "32", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel.png"),
                 .. Taps(7), .. skip, .. Taps(8), .. skip,
                 "--wait-for", BonusClose, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", BonusClose, .. Back, .. Limit]);
             Assert.True(code == 0, output);
