@@ -21,10 +21,15 @@ public sealed class StoryScreensTests : ApiTest
             + "\n" + string.Join("\n", Log.Entries.Where(e => e.Level >= LogLevel.Info && !e.Message.Contains("ShowMessage")).Select(e => e.ToString()).TakeLast(10)));
     }
 
-    private void ToScenarioList()
+    private void ToPartList()
     {
         ShellEvents.TrySendEvent(SceneSendKey.Memory);
         RunUntil(() => Memory.MemoryManager.Instance is not null && M.IsPart, "the part list");
+    }
+
+    private void ToScenarioList()
+    {
+        ToPartList();
         Tap(Memory.MemoryManager.UI!.Part.Items, "Part1");
         RunUntil(() => M.IsChapter, "the chapter list");
         Tap(Memory.MemoryManager.UI!.Chapter.Items, "Chapter1");
@@ -220,8 +225,7 @@ public sealed class StoryScreensTests : ApiTest
     {
         LogIn();
         OpenRoot();
-        ShellEvents.TrySendEvent(SceneSendKey.Memory);
-        RunUntil(() => Memory.MemoryManager.Instance is not null && M.IsPart, "the part list");
+        ToPartList();
         var list = Memory.MemoryManager.UI!.Part;
         // Five parts, more than the list's box shows: the last is not made until it scrolls into view.
         Assert.Equal(5, list.GetItemCount());
@@ -242,8 +246,7 @@ public sealed class StoryScreensTests : ApiTest
     {
         LogIn();
         OpenRoot();
-        ShellEvents.TrySendEvent(SceneSendKey.Memory);
-        RunUntil(() => Memory.MemoryManager.Instance is not null && M.IsPart, "the part list");
+        ToPartList();
         Tap(Memory.MemoryManager.UI!.Part.Items, "Part1");
         RunUntil(() => M.IsChapter, "the chapter list");
         Assert.Equal(["Chapter1", "Chapter2"], Memory.MemoryManager.UI!.Chapter.Items.Select(r => r.Name));

@@ -77,27 +77,37 @@ public abstract class UIList : Behaviour, IContentFiller
     protected static string Id(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
-public sealed class UIPart : UIList
+/// <summary>A list over one kind of entry, chosen into the screen's graph.</summary>
+public abstract class UIList<T> : UIList
 {
-    private Model.UserPart[] _parts = [];
-    private MemoryAsset? _asset;
-    private MemoryFSM? _state;
+    protected T[] Entries { get; private set; } = [];
+    protected MemoryFSM? State { get; private set; }
 
-    public void Setup(MemoryData data, MemoryAsset asset, MemoryFSM state)
+    protected void Show(T[]? entries, MemoryFSM state)
     {
-        _parts = data.SortParts ?? [];
-        _asset = asset;
-        _state = state;
+        Entries = entries ?? [];
+        State = state;
         Rebuild();
     }
 
-    public override int GetItemCount() => _parts.Length;
+    public override int GetItemCount() => Entries.Length;
+}
+
+public sealed class UIPart : UIList<Model.UserPart>
+{
+    private MemoryAsset? _asset;
+
+    public void Setup(MemoryData data, MemoryAsset asset, MemoryFSM state)
+    {
+        _asset = asset;
+        Show(data.SortParts, state);
+    }
 
     protected override void Fill(GameObject row, int index)
     {
-        var part = _parts[index];
+        var part = Entries[index];
         var id = part.part_id;
-        var state = _state;
+        var state = State;
         SetRow(row, "Part" + Id(id), part.part?.english_name, part.part?.name, () =>
         {
             // Two taps in one frame: only the first chooses.
@@ -113,25 +123,15 @@ public sealed class UIPart : UIList
     }
 }
 
-public sealed class UIChapter : UIList
+public sealed class UIChapter : UIList<Model.UserChapter>
 {
-    private Model.UserChapter[] _chapters = [];
-    private MemoryFSM? _state;
-
-    public void Setup(MemoryData data, MemoryFSM state)
-    {
-        _chapters = data.SortChapters ?? [];
-        _state = state;
-        Rebuild();
-    }
-
-    public override int GetItemCount() => _chapters.Length;
+    public void Setup(MemoryData data, MemoryFSM state) => Show(data.SortChapters, state);
 
     protected override void Fill(GameObject row, int index)
     {
-        var chapter = _chapters[index];
+        var chapter = Entries[index];
         var id = chapter.chapter_id;
-        var state = _state;
+        var state = State;
         SetRow(row, "Chapter" + Id(id), chapter.chapter?.name_prefix, chapter.chapter?.name, () =>
         {
             if (state is null || state.ChapterId != 0) return;
@@ -141,25 +141,15 @@ public sealed class UIChapter : UIList
     }
 }
 
-public sealed class UIScenario : UIList
+public sealed class UIScenario : UIList<Model.UserScenario>
 {
-    private Model.UserScenario[] _scenarios = [];
-    private MemoryFSM? _state;
-
-    public void Setup(MemoryData data, MemoryFSM state)
-    {
-        _scenarios = data.SortScenarios ?? [];
-        _state = state;
-        Rebuild();
-    }
-
-    public override int GetItemCount() => _scenarios.Length;
+    public void Setup(MemoryData data, MemoryFSM state) => Show(data.SortScenarios, state);
 
     protected override void Fill(GameObject row, int index)
     {
-        var user = _scenarios[index];
+        var user = Entries[index];
         var scenario = user.scenario;
-        var state = _state;
+        var state = State;
         SetRow(row, "Scenario" + Id(user.scenario_id), scenario?.name_prefix, scenario?.name, () =>
         {
             if (scenario is { is_tutorial_scenario: true })
