@@ -188,6 +188,9 @@ public sealed class NoteFlowTests : ApiTest
         RunUntil(() => FrontUI.Confirm.IsOpen, "the addition popup");
         Assert.Equal("【ダイヤ×50】で4枚目の装備メモを追加しますか？", FrontUI.Confirm.MessageShown);
         Answer(true);
+        // The popup plays its closing before the answer goes out; a second tap meanwhile does not change it.
+        Assert.True(FrontUI.Confirm.IsOpen);
+        FrontUI.Confirm.NoBtn();
         RunUntil(() => BackOnList() && PageUI.Count == 5, "the new page");
         var confirm = Assert.Single(Server.Requests, r => r.Path == "/user_deck_pattern_unlock/confirm");
         Assert.Single(Server.Requests, r => r.Path == "/user_deck_pattern_unlock/execute");
