@@ -164,7 +164,10 @@ public sealed class NoteFlowTests : ApiTest
         detail.InputText("\n");
         Assert.Equal("", detail.TitleShown);
         detail.CloseButton();
-        RunUntil(() => BackOnList() && Fsm.DetailPageId == 0, "the update after closing");
+        // The panel plays its hiding while the page is sent; a second tap then sends nothing more.
+        Assert.True(detail.GameObject.ActiveSelf);
+        detail.CloseButton();
+        RunUntil(() => BackOnList() && Fsm.DetailPageId == 0 && !detail.GameObject.ActiveSelf, "the update after closing");
         var sent = Server.Requests.Where(r => r.Path.StartsWith(PageTwo, StringComparison.Ordinal)).Select(r => r.Path).ToArray();
         Assert.Equal([PageTwo, PageTwo + "/name"], sent);
         Assert.Equal(14, ServerPage(2)[0]);

@@ -3,8 +3,9 @@ using Platform.Animation;
 namespace Vorel.Sort.UI;
 
 /// <summary>
-/// A filter panel's opening and closing on its animator ("SortPopup"): "IsHide" plays "Hide", a close while it is set
-/// is ignored, and the panel may hide once "Hide" has played through. Without a controller the closing ends at once.
+/// A panel's opening and closing on an animator with "IsHide" (the sort pop-ups' "SortPopup", the usual "Panel"):
+/// "IsHide" plays "Hide", a close while it is set is ignored, and the panel may hide once "Hide" has played through.
+/// Without a controller the closing ends at once.
 /// </summary>
 public sealed class PopupHide(Animator animator)
 {
