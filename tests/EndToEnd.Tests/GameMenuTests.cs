@@ -1,6 +1,7 @@
 using GameMenu;
 using GameMenu.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace EndToEnd.Tests;
 
@@ -36,6 +37,11 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
         // The login's options ask before a page opens; this player said not to.
         GameData.OpenUrlConfirm = false;
         OpenMenu();
+        // The panel rises into its authored place as it fades in.
+        const float place = -20;
+        Assert.True(Panel.Alpha < 1 && Panel.GameObject.Rect().AnchoredPosition.Y < place, "the panel starts below, faded");
+        RunUntil(() => Panel.Alpha >= 1, "the panel faded in");
+        Assert.Equal(place, Panel.GameObject.Rect().AnchoredPosition.Y, 3);
         Assert.True(Panel.InviteShown);
         Assert.True(Panel.ResetShown);
         Assert.True(Panel.ComicShown);

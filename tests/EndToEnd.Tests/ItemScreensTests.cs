@@ -111,7 +111,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         panel.Menu.OnFilter(new Vorel.Sort.UI.SortButton<Vorel.Sort.ItemSort.Filter>(Vorel.Sort.ItemSort.Filter.Key));
         panel.Menu.OnEmpty();
         panel.Menu.OnClose();
-        Assert.False(panel.IsActive);
+        // Applied at once, while the panel plays its hiding (no frame runs here: the smithy's switch is pending).
         Assert.True(GameData.ItemSortEmpty);
         Assert.Equal([KeyItem], list.Rows.Select(r => r.ItemId));
         Assert.Equal("鍵", Global.GlobalManager.Lift.Navigation.Entries[^1].mainText);
@@ -130,6 +130,30 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         SceneParameter.data.item.itemIds = [Steel, Drop];
         OpenItems();
         Assert.Equal([Steel, Drop], list.Rows.Select(r => r.ItemId));
+    }
+
+    [Fact]
+    public void The_filter_panel_hides_after_its_closing_plays_ignores_a_second_close_meanwhile_and_opens_again()
+    {
+        EnterHome();
+        OpenItems();
+        var panel = ItemManager.UI!.Sort;
+        var before = ItemManager.Data!.Sort;
+        ItemManager.UI.List.OpenSort();
+        panel.MenuClose(null);
+        Assert.True(panel.IsActive);
+        // An OK during the closing is not taken.
+        panel.MenuClose(new Vorel.Sort.ItemSort { filter = Vorel.Sort.ItemSort.Filter.Key });
+        Assert.Same(before, ItemManager.Data.Sort);
+        RunUntil(() => !panel.IsActive, "the panel gone once its closing played");
+
+        // Opened again, it closes on the next OK as before.
+        ItemManager.UI.List.OpenSort();
+        Assert.True(panel.IsActive);
+        panel.Menu.OnFilter(new Vorel.Sort.UI.SortButton<Vorel.Sort.ItemSort.Filter>(Vorel.Sort.ItemSort.Filter.Key));
+        panel.Menu.OnClose();
+        Assert.Equal(Vorel.Sort.ItemSort.Filter.Key, ItemManager.Data.Sort.filter);
+        RunUntil(() => !panel.IsActive, "the panel gone again");
     }
 
     [Fact]
@@ -195,7 +219,8 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         sort.GameObject.Transform.Find("Frame/Limited")!.GameObject.GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
         Assert.Equal("creation_toggle_1", sort.TogglesShown.Limited?.Name);
         sort.GameObject.Transform.Find("Frame/Cancel")!.GameObject.GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
-        Assert.False(sort.IsActive);
+        Assert.True(sort.IsActive);
+        RunUntil(() => !sort.IsActive, "the filter panel hidden");
         Assert.Equal([KeyItem, Plan], list.Rows.Select(r => r.ItemId));
 
         // Choosing and backing out without a tap sends nothing.

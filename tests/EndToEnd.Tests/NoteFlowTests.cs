@@ -164,7 +164,10 @@ public sealed class NoteFlowTests : ApiTest
         detail.InputText("\n");
         Assert.Equal("", detail.TitleShown);
         detail.CloseButton();
-        RunUntil(() => BackOnList() && Fsm.DetailPageId == 0, "the update after closing");
+        // The panel plays its hiding while the page is sent; a second tap then sends nothing more.
+        Assert.True(detail.GameObject.ActiveSelf);
+        detail.CloseButton();
+        RunUntil(() => BackOnList() && Fsm.DetailPageId == 0 && !detail.GameObject.ActiveSelf, "the update after closing");
         var sent = Server.Requests.Where(r => r.Path.StartsWith(PageTwo, StringComparison.Ordinal)).Select(r => r.Path).ToArray();
         Assert.Equal([PageTwo, PageTwo + "/name"], sent);
         Assert.Equal(14, ServerPage(2)[0]);
@@ -188,6 +191,9 @@ public sealed class NoteFlowTests : ApiTest
         RunUntil(() => FrontUI.Confirm.IsOpen, "the addition popup");
         Assert.Equal("【ダイヤ×50】で4枚目の装備メモを追加しますか？", FrontUI.Confirm.MessageShown);
         Answer(true);
+        // The popup plays its closing before the answer goes out; a second tap meanwhile does not change it.
+        Assert.True(FrontUI.Confirm.IsOpen);
+        FrontUI.Confirm.NoBtn();
         RunUntil(() => BackOnList() && PageUI.Count == 5, "the new page");
         var confirm = Assert.Single(Server.Requests, r => r.Path == "/user_deck_pattern_unlock/confirm");
         Assert.Single(Server.Requests, r => r.Path == "/user_deck_pattern_unlock/execute");

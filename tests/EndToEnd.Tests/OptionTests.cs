@@ -137,6 +137,25 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         }
     }
 
+    private static ActionShow ShowTask() =>
+        OptionManager.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.CurrentRootState!.Actions.OfType<ActionShow>().Single();
+
+    [Fact]
+    public void Showing_greets_with_the_option_line_and_pans_home_base_right_and_leaving_lets_the_line_go()
+    {
+        EnterHome();
+        SceneParameter.data.option.previous = SceneSendKey.None;
+        OpenOptions();
+        var show = ShowTask();
+        // The built-in server's one "menu_option" line.
+        Assert.True(show.VoiceSound is { BundleId: 2001, AudioId: 26 }, "the option screen's greeting line");
+        RunUntil(() => Global.GlobalManager.Homebase!.Pan >= 1f, "home base panned to the right");
+
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home && OptionManager.State!.IsWait, "back home");
+        Assert.Null(show.VoiceSound);
+    }
+
     [Fact]
     public void Opening_twice_without_leaving_changes_nothing_and_back_without_a_previous_key_goes_home()
     {

@@ -21,10 +21,15 @@ public sealed class StoryScreensTests : ApiTest
             + "\n" + string.Join("\n", Log.Entries.Where(e => e.Level >= LogLevel.Info && !e.Message.Contains("ShowMessage")).Select(e => e.ToString()).TakeLast(10)));
     }
 
-    private void ToScenarioList()
+    private void ToPartList()
     {
         ShellEvents.TrySendEvent(SceneSendKey.Memory);
         RunUntil(() => Memory.MemoryManager.Instance is not null && M.IsPart, "the part list");
+    }
+
+    private void ToScenarioList()
+    {
+        ToPartList();
         Tap(Memory.MemoryManager.UI!.Part.Items, "Part1");
         RunUntil(() => M.IsChapter, "the chapter list");
         Tap(Memory.MemoryManager.UI!.Chapter.Items, "Chapter1");
@@ -216,12 +221,32 @@ public sealed class StoryScreensTests : ApiTest
     }
 
     [Fact]
+    public void The_part_list_holds_every_part_the_server_gives_and_scrolls_to_the_last_which_a_tap_chooses()
+    {
+        LogIn();
+        OpenRoot();
+        ToPartList();
+        var list = Memory.MemoryManager.UI!.Part;
+        // Five parts, more than the list's box shows: the last is not made until it scrolls into view.
+        Assert.Equal(5, list.GetItemCount());
+        Assert.Equal("Part1", list.Items[0].Name);
+        Assert.DoesNotContain(list.Items, r => r.Name == "Part5");
+        list.Scroll.GoToListItem(4);
+        RunUntil(() => list.Items.Any(r => r.Name == "Part5"), "the last part in view");
+        // A reused row answers for the part it shows now, with that part's banner.
+        var last = list.Items.Single(r => r.Name == "Part5");
+        Assert.Same(Memory.MemoryManager.Asset!.GetBanner(5), last.GetComponentInChildren<RawImage>(includeInactive: true)!.Texture);
+        Tap(list.Items, "Part5");
+        RunUntil(() => M.IsChapter, "the chapter list");
+        Assert.Equal(5, M.PartId);
+    }
+
+    [Fact]
     public void A_tutorial_scenarios_row_opens_its_leaflet_over_the_hidden_list_which_comes_back_when_it_closes()
     {
         LogIn();
         OpenRoot();
-        ShellEvents.TrySendEvent(SceneSendKey.Memory);
-        RunUntil(() => Memory.MemoryManager.Instance is not null && M.IsPart, "the part list");
+        ToPartList();
         Tap(Memory.MemoryManager.UI!.Part.Items, "Part1");
         RunUntil(() => M.IsChapter, "the chapter list");
         Assert.Equal(["Chapter1", "Chapter2"], Memory.MemoryManager.UI!.Chapter.Items.Select(r => r.Name));

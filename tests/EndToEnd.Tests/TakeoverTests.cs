@@ -60,7 +60,11 @@ public sealed class TakeoverTests : ApiTest
         Canvas.UserInput.PassInput.Text = password;
         Assert.False(Canvas.UserInput.OkForbidden);
         Canvas.UserInput.OnButton(true);
+        // The panel plays its closing before its answer goes on; a tap meanwhile does not change the answer.
+        Assert.True(Canvas.UserInput.IsActive && Canvas.UserInput.IsClosing);
+        Canvas.UserInput.OnButton(false);
         RunUntil(() => Canvas.Confirm.IsActive, "the confirm panel");
+        Assert.False(Canvas.UserInput.IsActive);
         Assert.Equal(code, Canvas.Confirm.KeyShown);
         Canvas.Confirm.OnButton(true);
     }

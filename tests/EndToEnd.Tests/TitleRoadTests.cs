@@ -167,6 +167,10 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal(DownloaderEngine.UI.DLConfirm.FormatSize(AssetController.LZ4AssetInfo(bundle.Name)!.size), (dialog.SizeText, dialog.SuffixText));
         RunUntil(() => Count("/tips") == 1, "the tips");
         dialog.Close();
+        // The downloads start at once while the dialog plays its closing; a second tap changes nothing.
+        Assert.True(dialog.IsClosing && dialog.GameObject.ActiveSelf);
+        dialog.Close();
+        RunUntil(() => !dialog.GameObject.ActiveSelf || !SceneLoaded("Downloader"), "the dialog gone");
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Downloader"), "the root scene");
         Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
         Assert.Empty(DownloaderEngine.FileManager.Files);

@@ -78,9 +78,9 @@ public sealed class ScenarioWindowTests
         OnNewDevice("MemoryWalk", (server, device, _) =>
         {
             // Home, then the story button's key: the part list, the chapter list, the scenarios, the story's pages.
-            string[] list = ["--click-when", MenuTap, "--click-when", "/Memory/UI/Parts/Rows/Part1", "--click-when", "/Memory/UI/Chapters/Rows/Chapter1",
-                "--wait-for", "/Memory/UI/Scenarios/Rows/Scenario102"];
-            string[] page = [.. list, "--click-when", "/Memory/UI/Scenarios/Rows/Scenario102", "--wait-for", "/Story/UI/Footer/Next"];
+            string[] list = ["--click-when", MenuTap, "--click-when", "/Memory/UI/Parts/Rows/Content/Part1", "--click-when", "/Memory/UI/Chapters/Rows/Content/Chapter1",
+                "--wait-for", "/Memory/UI/Scenarios/Rows/Content/Scenario102"];
+            string[] page = [.. list, "--click-when", "/Memory/UI/Scenarios/Rows/Content/Scenario102", "--wait-for", "/Story/UI/Footer/Next"];
             // The second page alone has two buttons.
             string[] page2 = [.. page, "--click-when", "/Story/UI/Footer/Next", "--wait-for", "/Story/UI/StoryView/Viewport/Content/Button1"];
             // The close posts the read report and loads the reward's picture before the banner.
@@ -96,11 +96,14 @@ public sealed class ScenarioWindowTests
         {
             // Home's menu button, the game menu's story button, a part and a chapter; then back, screen by screen, to the menu.
             Walk(device, "--click-when", MenuTap, "--click-when", "/Home/Page/Main/Menu/Bottom/Menu", "--click-when", "/GameMenu/Canvas/Panel/Story",
-                "--wait-for", "/Memory/UI/Parts/Rows/Part1", "--screenshot-then", Shot("menu-story-parts"),
-                "--click-when", "/Memory/UI/Parts/Rows/Part1", "--click-when", "/Memory/UI/Chapters/Rows/Chapter1",
-                "--wait-for", "/Memory/UI/Scenarios/Rows/Scenario102", "--screenshot-then", Shot("menu-story-scenarios"),
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", "/Memory/UI/Chapters/Rows/Chapter1",
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", "/Memory/UI/Parts/Rows/Part1",
+                "--wait-for", "/Memory/UI/Parts/Rows/Content/Part1", "--screenshot-then", Shot("menu-story-parts"),
+                // More parts than the box shows: the wheel brings the last one in, and back up.
+                "--scroll-when", "/Memory/UI/Parts/Rows", "10", "--wait-for", "/Memory/UI/Parts/Rows/Content/Part5",
+                "--screenshot-then", Shot("menu-story-parts-end"), "--scroll-when", "/Memory/UI/Parts/Rows", "-10",
+                "--click-when", "/Memory/UI/Parts/Rows/Content/Part1", "--click-when", "/Memory/UI/Chapters/Rows/Content/Chapter1",
+                "--wait-for", "/Memory/UI/Scenarios/Rows/Content/Scenario102", "--screenshot-then", Shot("menu-story-scenarios"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", "/Memory/UI/Chapters/Rows/Content/Chapter1",
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", "/Memory/UI/Parts/Rows/Content/Part1",
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", "/GameMenu/Canvas/Panel/Story", "--screenshot-then", Shot("menu-story-back"));
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/data");
         });

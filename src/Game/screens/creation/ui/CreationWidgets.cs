@@ -425,8 +425,10 @@ public sealed class CreationSortPanel : Behaviour
     [SerializeField, Required] private Image _createButton = null!;
     [SerializeField, Required] private Image _limitedButton = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SelectCreation[] _selectCreations = [];
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
 
     private SortButton<CreationSort.Filter>[] _blocks = [];
+    private Vorel.Sort.UI.PopupHide? _hide;
     private CreationMenu? _menu;
     private readonly BundleSprites _pictures = new(PictureBundle);
     private bool _picturesBound;
@@ -441,6 +443,7 @@ public sealed class CreationSortPanel : Behaviour
 
     protected override void Awake()
     {
+        _hide = new Vorel.Sort.UI.PopupHide(_animator);
         _blocks = [.. _selectCreations.Select(b => new SortButton<CreationSort.Filter>(b.filter))];
         _ok.OnClick.AddListener(() => Menu.OnClose());
         _cancel.OnClick.AddListener(() => Menu.OnCancel());
@@ -476,6 +479,7 @@ public sealed class CreationSortPanel : Behaviour
         if (!value || CreationManager.Data is not { } data) return;
         Menu.onClose = MenuClose;
         Menu.Setup(data.Sort);
+        _hide?.Open();
         Show();
     }
 
@@ -505,15 +509,21 @@ public sealed class CreationSortPanel : Behaviour
         image.Color = sprite is not null ? Color.White : index == 1 ? new Color(0.85f, 0.6f, 0.1f, 1f) : new Color(0.23f, 0.29f, 0.42f, 1f);
     }
 
+    /// <summary>OK or cancel: applied at once, then the panel plays its hiding; a second close meanwhile is ignored.</summary>
     public void MenuClose(CreationSort? sort)
     {
-        if (!IsActive) return;
+        if (!IsActive || _hide is { Hiding: true }) return;
         if (sort is not null && CreationManager.Data is { } data)
         {
             GameData.CreationSortCreate = sort.create;
             data.SetCreationSort(sort);
             CreationManager.UI?.List.Setup(0);
         }
-        GameObject.SetActive(false);
+        if (_hide is null || !_hide.Close()) GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_hide is not null && _hide.Ended()) GameObject.SetActive(false);
     }
 }

@@ -15,8 +15,12 @@ public sealed class DLConfirm : Behaviour
     [SerializeField, Required] private Text _sizeSuffixLabel = null!;
     [SerializeField, Required] private Text _numLabel = null!;
     [SerializeField, Required] private Button _okButton = null!;
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
 
     public event Action? CloseCallback;
+
+    /// <summary>From the tap until the closing has played.</summary>
+    public bool IsClosing { get; private set; }
 
     public string SizeText => _sizeLabel.Value;
     public string SuffixText => _sizeSuffixLabel.Value;
@@ -40,13 +44,27 @@ public sealed class DLConfirm : Behaviour
         _sizeSuffixLabel.Value = suffix;
         _numLabel.Value = fileNum.ToString(CultureInfo.InvariantCulture);
         SetActive(true);
+        IsClosing = false;
+        _animator.SetBool(AnimatedBox.CloseParameter, false);
+        if (_animator.HasController) _animator.Play("Show", 0, 0);
     }
 
+    /// <summary>The answer goes at once (the downloads start); the dialog hides once its closing has played.</summary>
     public void Close()
     {
+        if (IsClosing) return;
+        IsClosing = true;
+        _animator.SetBool(AnimatedBox.CloseParameter, true);
         var callback = CloseCallback;
         CloseCallback = null;
         callback?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (!IsClosing) return;
+        if (_animator.HasController && _animator.GetCurrentAnimatorStateInfo(0) is var info && (!info.IsName("Hide") || info.NormalizedTime < 1)) return;
+        IsClosing = false;
         SetActive(false);
     }
 

@@ -17,6 +17,7 @@ public abstract class GameMenuActionTask : ScreenTask<GameMenuManager>
 public sealed class ActionSetup : GameMenuActionTask
 {
     public const string Title = "メニュー";
+    public const float ShowSeconds = 0.3f;
 
     protected override string DefaultLabel => "Setup";
 
@@ -39,8 +40,10 @@ public sealed class ActionSetup : GameMenuActionTask
         if (interrupted) return;
         Canvas.Button.SetActive(true);
         Canvas.Button.Setup();
+        Canvas.Button.ShowTween(ShowSeconds);
         Global.GlobalManager.SetBackButton(BackButtonKey.GameMenu, true);
         Global.GlobalManager.SetNavigation(NavigationKey.GameMenu, Global.UI.Navigation.Width.Long, Title, "");
+        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Left);
     }
 }
 

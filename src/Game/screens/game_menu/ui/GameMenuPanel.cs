@@ -1,6 +1,9 @@
+using System.Numerics;
 using Platform;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace GameMenu.UI;
 
@@ -44,6 +47,18 @@ public sealed class UIButton : Behaviour
     [SerializeField, Required] private Button _reset = null!;
     [SerializeField, Required] private GameObject _infoAttention = null!;
     [SerializeField, Required] private GameObject _comicAttention = null!;
+    [SerializeField, Required] private CanvasGroup _myCanvasGroup = null!;
+    [SerializeField] private AnimationCurve? _showTweenCurve = null;
+
+    /// <summary>How far below its place the panel starts rising from, and sinks to when it hides.</summary>
+    public const float TweenDrop = 10f;
+
+    private Sequence? _tween;
+    private Vector2 _restPosition;
+
+    public float Alpha => _myCanvasGroup.Alpha;
+
+    private RectTransform MyRectTransform => GameObject.Rect();
 
     public bool InviteShown => _invite.GameObject.ActiveSelf;
     public bool ResetShown => _reset.GameObject.ActiveSelf;
@@ -53,6 +68,7 @@ public sealed class UIButton : Behaviour
 
     protected override void Awake()
     {
+        _restPosition = MyRectTransform.AnchoredPosition;
         _info.OnClick.AddListener(BtnInfo);
         _status.OnClick.AddListener(BtnStatus);
         _story.OnClick.AddListener(() => Send(SceneSendKey.Memory, () => SceneParameter.data.memory.previous = SceneSendKey.GameMenu));
@@ -80,6 +96,31 @@ public sealed class UIButton : Behaviour
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>The panel rises into its place while it fades in.</summary>
+    public void ShowTween(float duration)
+    {
+        KillTween(false);
+        MyRectTransform.AnchoredPosition = _restPosition - new Vector2(0, TweenDrop);
+        _myCanvasGroup.Alpha = 0;
+        var rise = MyRectTransform.DOAnchorPosY(_restPosition.Y, duration);
+        if (_showTweenCurve is not null) rise.SetEase(_showTweenCurve);
+        _tween = Tweens.Sequence().SetTarget(this).Append(rise).Join(_myCanvasGroup.DOFade(1, duration).SetEase(Ease.OutCubic));
+    }
+
+    public void HideTween(float duration)
+    {
+        KillTween(false);
+        _tween = Tweens.Sequence().SetTarget(this)
+            .Append(MyRectTransform.DOAnchorPosY(_restPosition.Y - TweenDrop, duration))
+            .Join(_myCanvasGroup.DOFade(0, duration).SetEase(Ease.InQuad));
+    }
+
+    public void KillTween(bool complete)
+    {
+        if (_tween is { IsPlaying: true }) _tween.Kill(complete);
+        _tween = null;
+    }
 
     public void Setup()
     {

@@ -329,8 +329,10 @@ public sealed class ItemSortPanel : Behaviour
     [SerializeField, Required] private Text _emptyLabel = null!;
     [SerializeField, Required] private Image _emptyButton = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SelectItem[] _selectItems = [];
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
 
     private SortButton<ItemSort.Filter>[] _blocks = [];
+    private Vorel.Sort.UI.PopupHide? _hide;
     private ItemMenu? _menu;
     private readonly BundleSprites _pictures = new(PictureBundle);
     private bool _picturesBound;
@@ -345,6 +347,7 @@ public sealed class ItemSortPanel : Behaviour
 
     protected override void Awake()
     {
+        _hide = new Vorel.Sort.UI.PopupHide(_animator);
         _blocks = [.. _selectItems.Select(b => new SortButton<ItemSort.Filter>(b.filter))];
         _ok.OnClick.AddListener(() => Menu.OnClose());
         _cancel.OnClick.AddListener(() => Menu.OnCancel());
@@ -375,6 +378,7 @@ public sealed class ItemSortPanel : Behaviour
         if (!value || ItemManager.Data is not { } data) return;
         Menu.onClose = MenuClose;
         Menu.Setup(data.Sort);
+        _hide?.Open();
         Show();
     }
 
@@ -401,16 +405,22 @@ public sealed class ItemSortPanel : Behaviour
         for (var i = 0; i < _selectItems.Length; i++) _selectItems[i].Draw(_blocks[i].Pressed);
     }
 
+    /// <summary>OK or cancel: applied at once, then the panel plays its hiding; a second close meanwhile is ignored.</summary>
     public void MenuClose(ItemSort? sort)
     {
-        if (!IsActive) return;
+        if (!IsActive || _hide is { Hiding: true }) return;
         if (sort is not null && ItemManager.Data is { } data)
         {
             GameData.ItemSortEmpty = sort.empty;
             data.Sort = sort;
             ItemManager.UI?.List.Setup();
         }
-        GameObject.SetActive(false);
+        if (_hide is null || !_hide.Close()) GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_hide is not null && _hide.Ended()) GameObject.SetActive(false);
     }
 
 }

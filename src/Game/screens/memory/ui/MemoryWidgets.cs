@@ -17,20 +17,49 @@ public sealed class UICanvas : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
-/// <summary>Rows cloned from one authored template (kept inactive), each named so a tap can find it by path.</summary>
-public sealed class RowList : Behaviour
+/// <summary>
+/// One list of the screen: a recycling scroll over every entry, rows made from one authored template (kept inactive)
+/// and named by their entry so a tap can find them by path.
+/// </summary>
+public abstract class UIList : Behaviour, IContentFiller
 {
-    [SerializeField, Required] private GameObject _template = null!;
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private GameObject _scrollItem = null!;
 
-    private readonly List<GameObject> _rows = [];
+    public ListScrollRect Scroll => _scrollRect;
 
-    public IReadOnlyList<GameObject> Rows => _rows;
+    /// <summary>The rows made for the entries in view, first entry first.</summary>
+    public IReadOnlyList<GameObject> Items =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!)];
 
-    public GameObject Add(string name, string? prefix, string? title, Action onClick)
+    protected override void Awake() => _scrollItem.SetActive(false);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public abstract int GetItemCount();
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        var row = Instantiate(_template, _template.Transform.Parent);
+        var row = _scrollRect.RowFor(obj, _scrollItem, index);
+        if (index < GetItemCount()) Fill(row, index);
+        return row;
+    }
+
+    protected abstract void Fill(GameObject row, int index);
+
+    /// <summary>The list from its top, now if shown, else once it is.</summary>
+    protected void Rebuild()
+    {
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
+    }
+
+    /// <summary>A reused row drops the tap of the entry it showed before.</summary>
+    protected static void SetRow(GameObject row, string name, string? prefix, string? title, Action onClick)
+    {
         row.Name = name;
-        row.SetActive(true);
         var labels = row.GetComponentsInChildren<Text>(includeInactive: true);
         if (labels.Count > 0) labels[0].Value = title ?? "";
         if (labels.Count > 1)
@@ -38,90 +67,99 @@ public sealed class RowList : Behaviour
             labels[1].Value = prefix ?? "";
             labels[1].GameObject.SetActive(!string.IsNullOrEmpty(prefix));
         }
-        row.GetComponent<Button>()?.OnClick.AddListener(onClick);
-        _rows.Add(row);
-        return row;
+        if (row.GetComponent<Button>() is { } button)
+        {
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(onClick);
+        }
     }
 
-    public void Clear()
+    protected static string Id(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>A list over one kind of entry, chosen into the screen's graph.</summary>
+public abstract class UIList<T> : UIList
+{
+    protected T[] Entries { get; private set; } = [];
+    protected MemoryFSM? State { get; private set; }
+
+    protected void Show(T[]? entries, MemoryFSM state)
     {
-        foreach (var row in _rows) Destroy(row);
-        _rows.Clear();
+        Entries = entries ?? [];
+        State = state;
+        Rebuild();
     }
+
+    public override int GetItemCount() => Entries.Length;
 }
 
-public abstract class UIList : Behaviour
+public sealed class UIPart : UIList<Model.UserPart>
 {
-    [SerializeField, Required] private RowList _rows = null!;
+    private MemoryAsset? _asset;
 
-    protected RowList Rows => _rows;
-
-    public IReadOnlyList<GameObject> Items => _rows.Rows;
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
-}
-
-public sealed class UIPart : UIList
-{
     public void Setup(MemoryData data, MemoryAsset asset, MemoryFSM state)
     {
-        Rows.Clear();
-        foreach (var part in data.SortParts ?? [])
+        _asset = asset;
+        Show(data.SortParts, state);
+    }
+
+    protected override void Fill(GameObject row, int index)
+    {
+        var part = Entries[index];
+        var id = part.part_id;
+        var state = State;
+        SetRow(row, "Part" + Id(id), part.part?.english_name, part.part?.name, () =>
         {
-            var id = part.part_id;
-            var row = Rows.Add("Part" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), part.part?.english_name, part.part?.name, () =>
+            // Two taps in one frame: only the first chooses.
+            if (state is null || state.PartId != 0) return;
+            state.PartId = id;
+            state.PreviousCount++;
+        });
+        if (row.GetComponentInChildren<RawImage>(includeInactive: true) is { } banner)
+        {
+            banner.Texture = _asset?.GetBanner(id);
+            banner.Enabled = banner.Texture is not null;
+        }
+    }
+}
+
+public sealed class UIChapter : UIList<Model.UserChapter>
+{
+    public void Setup(MemoryData data, MemoryFSM state) => Show(data.SortChapters, state);
+
+    protected override void Fill(GameObject row, int index)
+    {
+        var chapter = Entries[index];
+        var id = chapter.chapter_id;
+        var state = State;
+        SetRow(row, "Chapter" + Id(id), chapter.chapter?.name_prefix, chapter.chapter?.name, () =>
+        {
+            if (state is null || state.ChapterId != 0) return;
+            state.ChapterId = id;
+            state.PreviousCount++;
+        });
+    }
+}
+
+public sealed class UIScenario : UIList<Model.UserScenario>
+{
+    public void Setup(MemoryData data, MemoryFSM state) => Show(data.SortScenarios, state);
+
+    protected override void Fill(GameObject row, int index)
+    {
+        var user = Entries[index];
+        var scenario = user.scenario;
+        var state = State;
+        SetRow(row, "Scenario" + Id(user.scenario_id), scenario?.name_prefix, scenario?.name, () =>
+        {
+            if (scenario is { is_tutorial_scenario: true })
             {
-                // Two taps in one frame: only the first chooses.
-                if (state.PartId != 0) return;
-                state.PartId = id;
-                state.PreviousCount++;
-            });
-            if (row.GetComponentInChildren<RawImage>(includeInactive: true) is { } banner)
-            {
-                banner.Texture = asset.GetBanner(id);
-                banner.Enabled = banner.Texture is not null;
+                // The tutorial's illustrated leaflet answers a tutorial scenario's row, over the hidden list.
+                SetActive(false);
+                Tutorial.TutorialManager.OpenTutorialRichLeaflet(scenario.tutorial_scenario_key ?? "", () => SetActive(true));
+                return;
             }
-        }
-    }
-}
-
-public sealed class UIChapter : UIList
-{
-    public void Setup(MemoryData data, MemoryFSM state)
-    {
-        Rows.Clear();
-        foreach (var chapter in data.SortChapters ?? [])
-        {
-            var id = chapter.chapter_id;
-            Rows.Add("Chapter" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), chapter.chapter?.name_prefix, chapter.chapter?.name, () =>
-            {
-                if (state.ChapterId != 0) return;
-                state.ChapterId = id;
-                state.PreviousCount++;
-            });
-        }
-    }
-}
-
-public sealed class UIScenario : UIList
-{
-    public void Setup(MemoryData data, MemoryFSM state)
-    {
-        Rows.Clear();
-        foreach (var user in data.SortScenarios ?? [])
-        {
-            var scenario = user.scenario;
-            Rows.Add("Scenario" + user.scenario_id.ToString(System.Globalization.CultureInfo.InvariantCulture), scenario?.name_prefix, scenario?.name, () =>
-            {
-                if (scenario is { is_tutorial_scenario: true })
-                {
-                    // The tutorial's illustrated leaflet answers a tutorial scenario's row, over the hidden list.
-                    SetActive(false);
-                    Tutorial.TutorialManager.OpenTutorialRichLeaflet(scenario.tutorial_scenario_key ?? "", () => SetActive(true));
-                    return;
-                }
-                if (state.ScenarioId == 0) state.ScenarioId = user.scenario_id;
-            });
-        }
+            if (state is not null && state.ScenarioId == 0) state.ScenarioId = user.scenario_id;
+        });
     }
 }

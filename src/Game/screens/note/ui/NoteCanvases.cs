@@ -218,12 +218,13 @@ public sealed class MemoParts : Behaviour
 }
 
 /// <summary>The screen's own yes/no popup; its callback runs once, after the popup has closed.</summary>
-public sealed class Confirm : Behaviour
+/// <summary>The screen's yes/no popup: the answer is handed over once its closing ("IsClose" → "Hide") has played.</summary>
+public sealed class Confirm : AnimatedBox
 {
     [SerializeField, Required] private Text _uiTitle = null!;
     [SerializeField, Required] private Text _uiMessage = null!;
 
-    private Action<bool>? _onSelect;
+    private bool _yes;
 
     public string TitleShown => _uiTitle.Value;
     public string MessageShown => _uiMessage.Value;
@@ -239,10 +240,9 @@ public sealed class Confirm : Behaviour
 
     public void Show(string title, string message, Action<bool> onSelect)
     {
-        GameObject.SetActive(true);
         _uiTitle.Value = title;
         _uiMessage.Value = message;
-        _onSelect = onSelect;
+        Open(() => onSelect(_yes));
     }
 
     public void ShowEquip(UserDeck deck, UserDeckPattern pattern, Action<bool> onSelect) =>
@@ -259,19 +259,18 @@ public sealed class Confirm : Behaviour
 
     public void NoBtn() => Close(false);
 
+    // The first answer counts: taps while the popup closes change nothing.
     private void Close(bool yes)
     {
-        if (!GameObject.ActiveSelf) return;
+        if (!GameObject.ActiveSelf || IsClosing) return;
         NoteSound.TapNext();
-        GameObject.SetActive(false);
-        var callback = _onSelect;
-        _onSelect = null;
-        callback?.Invoke(yes);
+        _yes = yes;
+        Close();
     }
 
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        if (!value) _onSelect = null;
+        if (!value) onClose = null;
     }
 }

@@ -25,8 +25,10 @@ public sealed class MemoDetail : Behaviour
     [SerializeField, Required] private DeckParts _deckCard = null!;
     [SerializeField, Required] private Button _clearButton = null!;
     [SerializeField, Required] private Button _equipButton = null!;
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
 
     private int[] _deckOrder = [];
+    private Vorel.Sort.UI.PopupHide? _hide;
 
     public UserDeckPattern? Pattern { get; private set; }
     public IReadOnlyList<Partner> Partners => _partners;
@@ -37,9 +39,22 @@ public sealed class MemoDetail : Behaviour
     public UserDeck[]? DecksAtOpen { get; private set; }
     public Task.PatternSave.Pages? PagesAtOpen { get; private set; }
 
-    protected override void Awake() => _titleInput.OnEndEdit.AddListener(InputText);
+    protected override void Awake()
+    {
+        _hide = new Vorel.Sort.UI.PopupHide(_animator);
+        _titleInput.OnEndEdit.AddListener(InputText);
+    }
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (value) _hide?.Open();
+    }
+
+    protected override void Update()
+    {
+        if (_hide is not null && _hide.Ended()) GameObject.SetActive(false);
+    }
 
     /// <summary>Opens a page: what the stores hold now is what a refusal puts back.</summary>
     public void Open(UserDeckPattern? pattern)
@@ -192,10 +207,12 @@ public sealed class MemoDetail : Behaviour
         state.ChangePageName = true;
     }
 
+    /// <summary>The panel plays its hiding while the page's changes are sent; a second tap meanwhile is ignored.</summary>
     public void CloseButton()
     {
-        if (NoteManager.State is not { } state) return;
+        if (NoteManager.State is not { } state || _hide is { Hiding: true }) return;
         NoteSound.TapNext();
+        _hide?.Close();
         state.SendEvent(Task.EventKey.Close);
     }
 }

@@ -63,7 +63,12 @@ public sealed class ActionShow : OptionActionTask
     public const string NavigationTitle = "オプション";
     public const string NavigationText = "各種設定の変更ができます。";
 
+    public const float VoiceFadeSeconds = 0.5f;
+
     protected override string DefaultLabel => "Show";
+
+    /// <summary>The greeting line of this showing, faded out if it still plays when the screen is left.</summary>
+    public ISoundPlayer? VoiceSound { get; private set; }
 
     protected override void OnExecute()
     {
@@ -72,11 +77,20 @@ public sealed class ActionShow : OptionActionTask
         // Back from a declined bulk download: the page stays as it was.
         if (Canvas.IsActive) return;
         Setting.LowFPSMode();
+        VoiceSound = MenuVoice.Play(MenuVoice.MENU_OPTION);
         Canvas.SetActive(true);
         Canvas.SetOptionMenu(OptionMenu.Config);
         Global.GlobalManager.SetBackButton(BackButtonKey.Option, true);
         Global.GlobalManager.SetHideKey(HideKey.Option, HideType.Header);
         Global.GlobalManager.SetNavigation(NavigationKey.Option, Global.UI.Navigation.Position.Top, NavigationTitle, NavigationText);
+        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Right);
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (VoiceSound is { IsPlaying: true } voice) voice.Stop(VoiceFadeSeconds);
+        VoiceSound = null;
     }
 
     protected override void OnBack()

@@ -45,14 +45,30 @@ public sealed class UICanvas : Behaviour
     }
 }
 
-/// <summary>A panel that closes with an answer, reported once.</summary>
+/// <summary>
+/// A panel that closes with an answer, reported once: the answer goes to whoever opened it after the panel's closing
+/// ("IsClose" → "Hide") has played; taps while it closes change nothing.
+/// </summary>
 public abstract class Panel : Behaviour
 {
+    [SerializeField] private Platform.Animation.Animator? _animator = null;
+
     private Action<bool>? _onClose;
+    private bool _submit;
 
     public bool IsActive => GameObject.ActiveSelf;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    /// <summary>From the answering tap until the panel is gone.</summary>
+    public bool IsClosing { get; private set; }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        IsClosing = false;
+        if (!value || _animator is null) return;
+        _animator.SetBool(AnimatedBox.CloseParameter, false);
+        if (_animator.HasController) _animator.Play("Show", 0, 0);
+    }
 
     protected void OpenWith(Action<bool>? onClose)
     {
@@ -60,14 +76,30 @@ public abstract class Panel : Behaviour
         SetActive(true);
     }
 
-    /// <summary>Closes the panel and reports <paramref name="submit"/> to whoever opened it.</summary>
+    /// <summary>Starts the closing; <paramref name="submit"/> is reported once it has played.</summary>
     public void OnButton(bool submit)
     {
-        if (!IsActive) return;
-        SetActive(false);
+        if (!IsActive || IsClosing) return;
+        IsClosing = true;
+        _submit = submit;
+        _animator?.SetBool(AnimatedBox.CloseParameter, true);
+        if (_animator is not { HasController: true }) Closed();
+    }
+
+    protected override void Update()
+    {
+        if (!IsClosing || _animator is not { HasController: true } animator) return;
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        if (info.IsName("Hide") && info.NormalizedTime >= 1) Closed();
+    }
+
+    private void Closed()
+    {
+        GameObject.SetActive(false);
+        IsClosing = false;
         var close = _onClose;
         _onClose = null;
-        close?.Invoke(submit);
+        close?.Invoke(_submit);
     }
 
     /// <summary>"{0}さん" lines show the account's name, except for a player who never named one.</summary>
