@@ -249,6 +249,51 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         RunUntil(() => !AssetController.IsOpen("v222-weapon-stand-model-1") && !AssetController.IsOpen("v222-weapon-stand-motion-1"), "the closes");
     }
 
+    public static TheoryData<string, object> KeyedOperations() => new()
+    {
+        { "stand model", new GirlsModelLoader.Key(GirlsModelLoader.Type.Stand, 4) },
+        { "damaged model", new GirlsModelLoader.Key(GirlsModelLoader.Type.Damaged, 4) },
+        { "stand motion", new GirlsMotionLoader.Key(GirlsMotionLoader.Type.Stand, 4) },
+        { "damaged motion", new GirlsMotionLoader.Key(GirlsMotionLoader.Type.Damaged, 4) },
+        { "player motion", new BattleMotionLoader.Key(BattleMotionLoader.Type.Player, 4) },
+        { "enemy motion", new BattleMotionLoader.Key(BattleMotionLoader.Type.Enemy, 4) },
+        { "effect", new PyrelDriveLoader.Key(PyrelDriveLoader.Type.Effect, 4) },
+    };
+
+    // A load of one kind and a release of the other must count on their own keys: the shared current key
+    // is rewritten by every operation, so a stale key would release the wrong kind.
+    [Theory]
+    [MemberData(nameof(KeyedOperations))]
+    public void Each_keyed_operation_names_its_own_kind_as_the_current_key(string kind, object key)
+    {
+        ListReady();
+        var models = new GirlsModelObject();
+        var motions = new GirlsMotionObject();
+        var battle = new BattleMotionObject();
+        var drives = new PyrelDriveObject();
+        (Action get, Action release, Func<object> current) = kind switch
+        {
+            "stand model" => (() => models.GetStandModel(4), () => models.ReleasePlayerMotion(4), () => models._key),
+            "damaged model" => (() => models.GetDamagedModel(4), () => models.ReleaseDamagedModel(4), () => models._key),
+            "stand motion" => (() => motions.GetStandMotion(4), () => motions.ReleasePlayerMotion(4), () => motions._key),
+            "damaged motion" => (() => motions.GetDamagedMotion(4), () => motions.ReleaseEnemyMotion(4), (Func<object>)(() => motions._key)),
+            "player motion" => (() => battle.GetPlayerMotion(4), () => battle.ReleasePlayerMotion(4), () => battle._key),
+            "enemy motion" => (() => battle.GetEnemyMotion(4), () => battle.ReleaseEnemyMotion(4), () => battle._key),
+            _ => ((Action)(() => drives.GetEffect(4)), (Action)(() => drives.ReleaseEffect(4)), (Func<object>)(() => drives._key)),
+        };
+        get();
+        Assert.Equal(key, current());
+        release();
+        Assert.Equal(key, current());
+
+        // Holding the stand kind, a release of the damaged kind of the same id leaves it held.
+        models.LoadStandModel(9, true, false);
+        models.ReleaseDamagedModel(9);
+        Assert.Equal(1, models.Counter(new(GirlsModelLoader.Type.Stand, 9)));
+        Assert.NotNull(models.GetStandModel(9));
+        models.AllRelease();
+    }
+
     [Fact]
     public void Battle_motions_and_drive_effects_share_their_parent_bundle_until_the_last_goes()
     {

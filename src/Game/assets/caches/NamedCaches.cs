@@ -151,59 +151,77 @@ public sealed class ExternalIconTexture : PictureCache<ExternalIconPartsFile>
 /// <summary>A screen's weapon-spirit models.</summary>
 public sealed class GirlsModelObject : AssetCache<GirlsModelLoader.Key>
 {
-    private RAssetContent<Platform.Models.ModelBuilder.ModelDocument> L(GirlsModelLoader.Key key, bool async, bool overlap) =>
-        Load<Platform.Models.ModelBuilder.ModelDocument>(key, key.file, k => GirlsModelLoader.LoadRetainAsset(k, async), overlap);
+    private RAssetContent<Platform.Models.ModelBuilder.ModelDocument> L(bool async, bool overlap) =>
+        Load<Platform.Models.ModelBuilder.ModelDocument>(_key, _key.file, k => GirlsModelLoader.LoadRetainAsset(k, async), overlap);
+    private RAssetContent<Platform.Models.ModelBuilder.ModelDocument>? G() => Get<Platform.Models.ModelBuilder.ModelDocument>(_key, _key.file);
 
-    public RAssetContent<Platform.Models.ModelBuilder.ModelDocument> LoadStandModel(int id, bool async, bool overlap) => L(new(GirlsModelLoader.Type.Stand, id), async, overlap);
-    public RAssetContent<Platform.Models.ModelBuilder.ModelDocument>? GetStandModel(int id) => Get<Platform.Models.ModelBuilder.ModelDocument>(new(GirlsModelLoader.Type.Stand, id), "ImportModel");
-    public void ReleasePlayerMotion(int id) => Release(new(GirlsModelLoader.Type.Stand, id));
-    public RAssetContent<Platform.Models.ModelBuilder.ModelDocument> LoadDamagedModel(int id, bool async, bool overlap) => L(new(GirlsModelLoader.Type.Damaged, id), async, overlap);
-    public RAssetContent<Platform.Models.ModelBuilder.ModelDocument>? GetDamagedModel(int id) => Get<Platform.Models.ModelBuilder.ModelDocument>(new(GirlsModelLoader.Type.Damaged, id), "ImportModel");
-    public void ReleaseDamagedModel(int id) => Release(new(GirlsModelLoader.Type.Damaged, id));
+    private void SetStandModelKey(int id) => _key = new(GirlsModelLoader.Type.Stand, id);
+    private void SetDamagedModelKey(int id) => _key = new(GirlsModelLoader.Type.Damaged, id);
+
+    public RAssetContent<Platform.Models.ModelBuilder.ModelDocument> LoadStandModel(int id, bool async, bool overlap) { SetStandModelKey(id); return L(async, overlap); }
+    public RAssetContent<Platform.Models.ModelBuilder.ModelDocument>? GetStandModel(int id) { SetStandModelKey(id); return G(); }
+    public void ReleasePlayerMotion(int id) { SetStandModelKey(id); Release(_key); }
+    public RAssetContent<Platform.Models.ModelBuilder.ModelDocument> LoadDamagedModel(int id, bool async, bool overlap) { SetDamagedModelKey(id); return L(async, overlap); }
+    public RAssetContent<Platform.Models.ModelBuilder.ModelDocument>? GetDamagedModel(int id) { SetDamagedModelKey(id); return G(); }
+    public void ReleaseDamagedModel(int id) { SetDamagedModelKey(id); Release(_key); }
+
+    /// <summary>The shared stand bundle of id 0, read at once.</summary>
+    public void LoadDependAsset() => LoadStandModel(0, false, false);
 }
 
 /// <summary>A screen's weapon-spirit motions.</summary>
 public sealed class GirlsMotionObject : AssetCache<GirlsMotionLoader.Key>
 {
-    private RAssetContent<Platform.Animation.AnimatorController> L(GirlsMotionLoader.Key key, bool async, bool overlap) =>
-        Load<Platform.Animation.AnimatorController>(key, key.file, k => GirlsMotionLoader.LoadRetainAsset(k, async), overlap);
+    private RAssetContent<Platform.Animation.AnimatorController> L(bool async, bool overlap) =>
+        Load<Platform.Animation.AnimatorController>(_key, _key.file, k => GirlsMotionLoader.LoadRetainAsset(k, async), overlap);
+    private RAssetContent<Platform.Animation.AnimatorController>? G() => Get<Platform.Animation.AnimatorController>(_key, _key.file);
 
-    public RAssetContent<Platform.Animation.AnimatorController> LoadStandMotion(int id, bool async, bool overlap) => L(new(GirlsMotionLoader.Type.Stand, id), async, overlap);
-    public RAssetContent<Platform.Animation.AnimatorController>? GetStandMotion(int id) => Get<Platform.Animation.AnimatorController>(new(GirlsMotionLoader.Type.Stand, id), "Animator");
-    public void ReleasePlayerMotion(int id) => Release(new(GirlsMotionLoader.Type.Stand, id));
-    public RAssetContent<Platform.Animation.AnimatorController> LoadDamagedMotion(int id, bool async, bool overlap) => L(new(GirlsMotionLoader.Type.Damaged, id), async, overlap);
-    public RAssetContent<Platform.Animation.AnimatorController>? GetDamagedMotion(int id) => Get<Platform.Animation.AnimatorController>(new(GirlsMotionLoader.Type.Damaged, id), "Animator");
-    public void ReleaseEnemyMotion(int id) => Release(new(GirlsMotionLoader.Type.Damaged, id));
+    private void SetGirlsMotionKey(int id) => _key = new(GirlsMotionLoader.Type.Stand, id);
+    private void SetDamagedMotionKey(int id) => _key = new(GirlsMotionLoader.Type.Damaged, id);
+
+    public RAssetContent<Platform.Animation.AnimatorController> LoadStandMotion(int id, bool async, bool overlap) { SetGirlsMotionKey(id); return L(async, overlap); }
+    public RAssetContent<Platform.Animation.AnimatorController>? GetStandMotion(int id) { SetGirlsMotionKey(id); return G(); }
+    public void ReleasePlayerMotion(int id) { SetGirlsMotionKey(id); Release(_key); }
+    public RAssetContent<Platform.Animation.AnimatorController> LoadDamagedMotion(int id, bool async, bool overlap) { SetDamagedMotionKey(id); return L(async, overlap); }
+    public RAssetContent<Platform.Animation.AnimatorController>? GetDamagedMotion(int id) { SetDamagedMotionKey(id); return G(); }
+    public void ReleaseEnemyMotion(int id) { SetDamagedMotionKey(id); Release(_key); }
+
+    /// <summary>The shared stand motion bundle of id 0, read at once.</summary>
+    public void LoadDependAsset() => LoadStandMotion(0, false, false);
 }
 
 /// <summary>A screen's fighter motions, player side and enemy side.</summary>
 public sealed class BattleMotionObject : AssetCache<BattleMotionLoader.Key>
 {
-    private RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument> L(BattleMotionLoader.Key key, bool async, bool overlap) =>
-        Load<Platform.Bones.BoneFigure.BoneFigureDocument>(key, key.file, k => BattleMotionLoader.LoadRetainAsset(k, async), overlap);
+    private RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument> L(bool async, bool overlap) =>
+        Load<Platform.Bones.BoneFigure.BoneFigureDocument>(_key, _key.file, k => BattleMotionLoader.LoadRetainAsset(k, async), overlap);
+    private RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument>? G() => Get<Platform.Bones.BoneFigure.BoneFigureDocument>(_key, _key.file);
 
-    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument> LoadPlayerMotion(int id, bool async, bool overlap) => L(new(BattleMotionLoader.Type.Player, id), async, overlap);
-    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument>? GetPlayerMotion(int id)
-    {
-        var key = new BattleMotionLoader.Key(BattleMotionLoader.Type.Player, id);
-        return Get<Platform.Bones.BoneFigure.BoneFigureDocument>(key, key.file);
-    }
-    public void ReleasePlayerMotion(int id) => Release(new(BattleMotionLoader.Type.Player, id));
-    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument> LoadEnemyMotion(int id, bool async, bool overlap) => L(new(BattleMotionLoader.Type.Enemy, id), async, overlap);
-    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument>? GetEnemyMotion(int id)
-    {
-        var key = new BattleMotionLoader.Key(BattleMotionLoader.Type.Enemy, id);
-        return Get<Platform.Bones.BoneFigure.BoneFigureDocument>(key, key.file);
-    }
-    public void ReleaseEnemyMotion(int id) => Release(new(BattleMotionLoader.Type.Enemy, id));
+    private void SetPlayerMotionKey(int id) => _key = new(BattleMotionLoader.Type.Player, id);
+    private void SetEnemyMotionKey(int id) => _key = new(BattleMotionLoader.Type.Enemy, id);
+
+    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument> LoadPlayerMotion(int id, bool async, bool overlap) { SetPlayerMotionKey(id); return L(async, overlap); }
+    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument>? GetPlayerMotion(int id) { SetPlayerMotionKey(id); return G(); }
+    public void ReleasePlayerMotion(int id) { SetPlayerMotionKey(id); Release(_key); }
+    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument> LoadEnemyMotion(int id, bool async, bool overlap) { SetEnemyMotionKey(id); return L(async, overlap); }
+    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument>? GetEnemyMotion(int id) { SetEnemyMotionKey(id); return G(); }
+    public void ReleaseEnemyMotion(int id) { SetEnemyMotionKey(id); Release(_key); }
 }
 
 /// <summary>The battle's drive effects.</summary>
 public sealed class PyrelDriveObject : AssetCache<PyrelDriveLoader.Key>
 {
-    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument> LoadEffect(int id, bool async, bool overlap) =>
-        Load<Platform.Bones.BoneFigure.BoneFigureDocument>(new(PyrelDriveLoader.Type.Effect, id), "effect", k => PyrelDriveLoader.LoadRetainAsset(k, async), overlap);
-    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument>? GetEffect(int id) =>
-        Get<Platform.Bones.BoneFigure.BoneFigureDocument>(new(PyrelDriveLoader.Type.Effect, id), "effect");
-    public void ReleaseEffect(int id) => Release(new(PyrelDriveLoader.Type.Effect, id));
+    private void SetEffectKey(int id) => _key = new(PyrelDriveLoader.Type.Effect, id);
+
+    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument> LoadEffect(int id, bool async, bool overlap)
+    {
+        SetEffectKey(id);
+        return Load<Platform.Bones.BoneFigure.BoneFigureDocument>(_key, _key.file, k => PyrelDriveLoader.LoadRetainAsset(k, async), overlap);
+    }
+    public RAssetContent<Platform.Bones.BoneFigure.BoneFigureDocument>? GetEffect(int id)
+    {
+        SetEffectKey(id);
+        return Get<Platform.Bones.BoneFigure.BoneFigureDocument>(_key, _key.file);
+    }
+    public void ReleaseEffect(int id) { SetEffectKey(id); Release(_key); }
 }

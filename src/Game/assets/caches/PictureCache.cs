@@ -86,6 +86,9 @@ public abstract class AssetCache<TKey> where TKey : notnull
     public Dictionary<TKey, IVorelAsset> assets { get; } = new();
     public Dictionary<TKey, int> counters { get; } = new();
 
+    /// <summary>The key of the latest keyed operation; each kind's set-key member writes it first.</summary>
+    public TKey _key { get; protected set; } = default!;
+
     public int Counter(TKey key) => counters.GetValueOrDefault(key);
 
     protected RAssetContent<T> Load<T>(TKey key, string file, Func<TKey, IVorelAsset> load, bool overlap) where T : class
