@@ -252,4 +252,32 @@ public sealed class GachaTutorialTests : ApiTest
         RunUntil(() => handedBack > 0, "the hand-back");
         Assert.Equal(Tutorial.Tutee.TutorialRadaduzoEnd, GameData.TuteeStep);
     }
+
+    [Fact]
+    public void A_forbidden_press_is_reported_as_such_and_only_the_leaflet_opens_from_either_press()
+    {
+        LogIn(Guid.NewGuid().ToString("N"));
+        GameData.IsTutee = true;
+        GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
+        Coroutine.Start(TutorialEntry.Enter(() => { }));
+        RunUntil(() => StateName == "TutorialTop", "the tutorial panel");
+        var panel = RadaduzoManager.UI!.Tutorial;
+        var heard = new List<string>();
+        panel.RollEvent += taboo => heard.Add("roll " + taboo);
+        panel.TopicEvent += (taboo, _) => heard.Add("topic " + taboo);
+        panel.InfoEvent += (taboo, id) => heard.Add("info " + taboo + " " + id);
+        panel.LeafletEvent += (taboo, _, _) => heard.Add("leaflet " + taboo);
+        panel.OnRollTaboo();
+        panel.OnTopicTaboo();
+        panel.OnInfoTaboo();
+        panel.OnLeafletTaboo();
+        panel.OnLeaflet();
+        Assert.Equal(["roll True", "topic True", "info True -1", "leaflet False", "leaflet False"], heard);
+        // The task's own roll handler ignores the forbidden press: the panel stays up until a real one.
+        Host.Step(10);
+        Assert.Equal("TutorialTop", StateName);
+        Assert.False(RadaduzoManager.State!.DrawApprove);
+        panel.OnRoll();
+        RunUntil(() => StateName != "TutorialTop", "the draw");
+    }
 }

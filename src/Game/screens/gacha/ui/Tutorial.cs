@@ -31,7 +31,7 @@ public sealed class TutorialRadaduzo : Behaviour
     [SerializeField, Required] private Button _leftArrow = null!;
     [SerializeField, Required] private Global.UI.FlickEvent _flicker = null!;
     [SerializeField] private Vorel.Sound.SE _flickSound = Vorel.Sound.SE.SlideIn;
-    [SerializeField] private List<int> _girls = [];
+    [SerializeField] private TutorialRadaduzoViewGirlData _data = new();
 
     [SerializeField] private string _title = "";
     [SerializeField] private string _message = "";
@@ -60,19 +60,28 @@ public sealed class TutorialRadaduzo : Behaviour
 
     protected override void Awake()
     {
-        _roll.OnClick.AddListener(() => RollEvent?.Invoke(false));
-        _roll.OnTaboo.AddListener(() => RollEvent?.Invoke(true));
-        _topic.OnClick.AddListener(() => TopicEvent?.Invoke(false, _topicCode));
-        _topic.OnTaboo.AddListener(() => TopicEvent?.Invoke(true, _topicCode));
-        _info.OnClick.AddListener(() => InfoEvent?.Invoke(false, _scheduleId));
-        _info.OnTaboo.AddListener(() => InfoEvent?.Invoke(true, _scheduleId));
-        // The leaflet opens from either press.
-        _leaflet.OnClick.AddListener(() => LeafletEvent?.Invoke(false, _detailLeaflet, _leafletTitle));
-        _leaflet.OnTaboo.AddListener(() => LeafletEvent?.Invoke(false, _detailLeaflet, _leafletTitle));
+        _roll.OnClick.AddListener(OnRoll);
+        _roll.OnTaboo.AddListener(OnRollTaboo);
+        _topic.OnClick.AddListener(OnTopic);
+        _topic.OnTaboo.AddListener(OnTopicTaboo);
+        _info.OnClick.AddListener(OnInfo);
+        _info.OnTaboo.AddListener(OnInfoTaboo);
+        _leaflet.OnClick.AddListener(OnLeaflet);
+        _leaflet.OnTaboo.AddListener(OnLeafletTaboo);
         _rightArrow.OnClick.AddListener(OnRightArrow);
         _leftArrow.OnClick.AddListener(OnLeftArrow);
         _flicker.Callback += Flick;
     }
+
+    public void OnRoll() => RollEvent?.Invoke(false);
+    public void OnRollTaboo() => RollEvent?.Invoke(true);
+    public void OnTopic() => TopicEvent?.Invoke(false, _topicCode);
+    public void OnTopicTaboo() => TopicEvent?.Invoke(true, _topicCode);
+    public void OnInfo() => InfoEvent?.Invoke(false, _scheduleId);
+    public void OnInfoTaboo() => InfoEvent?.Invoke(true, _scheduleId);
+    // The leaflet opens from either press.
+    public void OnLeaflet() => LeafletEvent?.Invoke(false, _detailLeaflet, _leafletTitle);
+    public void OnLeafletTaboo() => LeafletEvent?.Invoke(false, _detailLeaflet, _leafletTitle);
 
     /// <summary>A swipe turns the girls like the arrows: to the right is the left arrow, to the left the right arrow.</summary>
     public void Flick(Global.UI.FlickEvent.Vector vector)
@@ -94,9 +103,9 @@ public sealed class TutorialRadaduzo : Behaviour
         _topic.GameObject.SetActive(!string.IsNullOrEmpty(_topicCode));
         _info.GameObject.SetActive(_scheduleId != InitialScheduleID);
         _leaflet.GameObject.SetActive(_detailLeaflet > 0);
-        _viewer.Setup(_girls);
-        _rightArrow.GameObject.SetActive(_girls.Count > 0);
-        _leftArrow.GameObject.SetActive(_girls.Count > 0);
+        _viewer.Setup(_data);
+        _rightArrow.GameObject.SetActive(_data.Data.Count > 0);
+        _leftArrow.GameObject.SetActive(_data.Data.Count > 0);
     }
 
     /// <summary>The characters' picture always comes back with the panel; the viewer waits for an arrow.</summary>
@@ -231,6 +240,26 @@ public sealed class TutorialGirlDetail : Behaviour
     }
 }
 
+/// <summary>The girls the tutorial viewer pages through, authored with the panel.</summary>
+[Serializable]
+public sealed class TutorialRadaduzoViewGirlData
+{
+    [Serializable]
+    public sealed class Value
+    {
+        public int WeaponID;
+        public Vector2 AdjustPosition;
+    }
+
+    [SerializeField] private List<Value> _values = [];
+
+    public IReadOnlyList<Value> Data => _values;
+
+    public TutorialRadaduzoViewGirlData() { }
+
+    public TutorialRadaduzoViewGirlData(IEnumerable<int> weaponIds) => _values = weaponIds.Select(id => new Value { WeaponID = id }).ToList();
+}
+
 /// <summary>
 /// The tutorial's girl viewer: pages through its authored girls, each loaded through the gacha's asset holder before
 /// she fades in; a page in view fades out first. At most one load runs at a time.
@@ -242,7 +271,7 @@ public sealed class TutorialGirlViewer : Behaviour
     [SerializeField, Required] private CanvasGroup _group = null!;
     // The details made so far, cloned from the scene's source detail, which itself stays hidden.
     [SerializeField] private DetailPooler _pooler = new();
-    private IReadOnlyList<int> _data = [];
+    private IReadOnlyList<TutorialRadaduzoViewGirlData.Value> _data = [];
     private IEnumerator? _load;
     private Tween? _anim;
 
@@ -253,9 +282,9 @@ public sealed class TutorialGirlViewer : Behaviour
     public bool Loading => _load is not null;
     public int Pooled => _pooler.Instances.Count;
 
-    public void Setup(IReadOnlyList<int> data)
+    public void Setup(TutorialRadaduzoViewGirlData data)
     {
-        _data = data;
+        _data = data.Data;
         Index = 0;
         _pooler.Source?.SetActive(false);
         foreach (var detail in _pooler.Instances) detail.SetActive(false);
@@ -294,7 +323,7 @@ public sealed class TutorialGirlViewer : Behaviour
     public void RefreshView()
     {
         if (_load is not null) SceneFront.TryShowLoading(false, true);
-        _load = _data.Count == 0 ? null : Load(_data[Index]);
+        _load = _data.Count == 0 ? null : Load(_data[Index].WeaponID);
     }
 
     protected override void Update()
