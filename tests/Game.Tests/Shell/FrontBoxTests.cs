@@ -37,6 +37,68 @@ public class FrontBoxTests : ShellTest
         Assert.False(Drawn("/Forefront/Box"));
     }
 
+    public static TheoryData<string, Type, string, string> Kinds => new()
+    {
+        { "confirm", typeof(MessageBoxConfirm), "", "ok" },
+        { "accident", typeof(MessageBoxAccident), "", "ok" },
+        { "item", typeof(ItemMessageBoxConfirm), "受け取り", "ok" },
+        { "select", typeof(MessageBoxSelect), "確認", "True" },
+        { "update", typeof(UpdateAlert), "", "ok" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Each_kind_opens_its_own_box_of_the_prefab_and_answers_its_caller_once(string kind, Type box, string title, string answer)
+    {
+        var front = LoadFront();
+        var view = front.GetComponent<FrontDialogView>()!;
+        var calls = new List<string>();
+        switch (kind)
+        {
+            case "confirm": SceneFront.TryShowConfirm("本文", () => calls.Add("ok"), TextAnchor.MiddleLeft); break;
+            case "accident": SceneFront.TryShowAccident("本文", () => calls.Add("ok")); break;
+            case "item": SceneFront.TryShowItemConfirm("本文", 2003, "受け取り", () => calls.Add("ok")); break;
+            case "select": SceneFront.TryShowSelect("本文", "確認", yes => calls.Add(yes.ToString())); break;
+            default: SceneFront.TryShowUpdateVersion("本文", false, () => calls.Add("ok")); break;
+        }
+        Host.StepSeconds(0.3);
+        Assert.IsType(box, view.Open);
+        Assert.Equal("本文", TextAt(front, "Box/Message"));
+        Assert.Equal(kind == "confirm" ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, SceneLookup.Find<Text>(front.Transform, "Box/Message")!.Alignment);
+        Assert.Equal(title, TextAt(front, "Box/Title"));
+        Tap(kind == "select" ? "/Forefront/Box/Yes" : "/Forefront/Box/Ok");
+        RunUntil(() => calls.Count > 0, "the answer");
+        Host.StepSeconds(0.3);
+        Assert.Equal([answer], calls);
+        Assert.Null(view.Open);
+        Assert.False(Drawn("/Forefront/Box"));
+        Assert.False(Drawn("/Forefront/Shade"));
+    }
+
+    [Fact]
+    public void A_box_answered_by_code_goes_without_a_second_answer_and_the_next_opens_in_its_place()
+    {
+        var front = LoadFront();
+        var view = front.GetComponent<FrontDialogView>()!;
+        var calls = new List<string>();
+        SceneFront.TryShowSelect("一つ目", "確認", yes => calls.Add("select " + yes));
+        SceneFront.TryShowAccident("二つ目", () => calls.Add("accident"));
+        Host.StepSeconds(0.3);
+        Assert.IsType<MessageBoxSelect>(view.Open);
+        front.Dialogs.PressNo();
+        Host.StepSeconds(0.3);
+        Assert.Equal(["select False"], calls);
+        Assert.IsType<MessageBoxAccident>(view.Open);
+        Assert.Equal("二つ目", TextAt(front, "Box/Message"));
+        // The select's header does not stay over the next box.
+        Assert.Equal("", TextAt(front, "Box/Title"));
+        Tap("/Forefront/Box/Ok");
+        RunUntil(() => calls.Count > 1, "the second answer");
+        Host.StepSeconds(0.5);
+        Assert.Equal(["select False", "accident"], calls);
+        Assert.Null(front.Dialogs.Current);
+    }
+
     [Fact]
     public void The_update_alert_opens_the_store_page_and_stays_open()
     {

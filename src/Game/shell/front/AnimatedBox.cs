@@ -35,10 +35,13 @@ public abstract class AnimatedBox : Behaviour
         }
     }
 
+    /// <summary>Whether the box is up; boxes sharing one object say so themselves.</summary>
+    protected virtual bool Showing => GameObject.ActiveSelf;
+
     /// <summary>The closing control.</summary>
     public void Close()
     {
-        if (IsClosing || !GameObject.ActiveSelf) return;
+        if (IsClosing || !Showing) return;
         IsClosing = true;
         animator?.SetBool(CloseParameter, true);
     }

@@ -35,39 +35,45 @@ public static class SceneLookup
 }
 
 /// <summary>
-/// Draws the front layer's open box and loading indicator from its state: "Box" with "Title", "Message" and
-/// the controls "Ok", "Yes", "No" and "Store", and "Loading" with its "Shadow". A tap on a control plays the
-/// box's closing (its animator's "IsClose") and the box is answered once "Hide" has ended; a tap while it
-/// opens closes it at once, taps while it closes are ignored.
+/// Puts the front layer's queue on screen: the box on top of the queue opens as its own box of the dialog
+/// prefab "Box" (confirm, accident, item confirm, select, update alert), whose controls "Ok", "Yes", "No" and
+/// "Store" are bound here; the box hands its answer to the queue once its closing has played. It also draws
+/// the loading indicator with its "Shadow" and the mask.
 /// </summary>
 public sealed class FrontDialogView : Behaviour
 {
-    private Animator? _animator;
     private FrontDialog? _shown;
-    private bool? _answer;
-    private GameObject? _store;
-    private GameObject? _shade;
+    private MessageBox? _open;
     private GameObject? _box;
     private Text? _title;
-    private Text? _message;
     private GameObject? _ok;
     private GameObject? _yes;
     private GameObject? _no;
+    private GameObject? _store;
     private GameObject? _loading;
     private GameObject? _loadingShadow;
     private Image? _mask;
+    private MessageBoxConfirm? _confirm;
+    private MessageBoxAccident? _accident;
+    private ItemMessageBoxConfirm? _itemConfirm;
+    private MessageBoxSelect? _select;
+    private UpdateAlert? _update;
 
     protected override void Start()
     {
-        _shade = SceneLookup.Child(Transform, "Shade");
         _box = SceneLookup.Child(Transform, "Box");
         _title = SceneLookup.Find<Text>(Transform, "Box/Title");
-        _message = SceneLookup.Find<Text>(Transform, "Box/Message");
-        _ok = FrontButton.Bind(Transform, "Box/Ok", () => StartClose(true))?.GameObject;
-        _yes = FrontButton.Bind(Transform, "Box/Yes", () => StartClose(true))?.GameObject;
-        _no = FrontButton.Bind(Transform, "Box/No", () => StartClose(false))?.GameObject;
-        _store = FrontButton.Bind(Transform, "Box/Store", () => FrontDialogs.UpdateDialog.OpenStore())?.GameObject;
-        _animator = _box?.GetComponent<Animator>();
+        _ok = FrontButton.Bind(Transform, "Box/Ok", () => _open?.Close())?.GameObject;
+        _yes = FrontButton.Bind(Transform, "Box/Yes", () => _select?.YesBtn())?.GameObject;
+        _no = FrontButton.Bind(Transform, "Box/No", () => _select?.NoBtn())?.GameObject;
+        _store = FrontButton.Bind(Transform, "Box/Store", () => _update?.OpenStore())?.GameObject;
+        _confirm = _box?.GetComponent<MessageBoxConfirm>();
+        _accident = _box?.GetComponent<MessageBoxAccident>();
+        _itemConfirm = _box?.GetComponent<ItemMessageBoxConfirm>();
+        _select = _box?.GetComponent<MessageBoxSelect>();
+        _update = _box?.GetComponent<UpdateAlert>();
+        if (_confirm is null || _accident is null || _itemConfirm is null || _select is null || _update is null)
+            Log.Error("the front layer's 'Box' lacks one of its message boxes");
         _loading = SceneLookup.Child(Transform, "Loading");
         _loadingShadow = FrontButton.Bind(Transform, "Loading/Shadow", NowLoading.OnClick)?.GameObject;
         // The mascot takes the tap too: a request may raise the indicator without its shadow.
@@ -75,64 +81,51 @@ public sealed class FrontDialogView : Behaviour
         _mask = SceneLookup.Find<Image>(Transform, "Mask");
     }
 
-    private static FrontDialogs? Dialogs => FrontDialogs.Of(SceneFront.Instance);
-
     /// <summary>True while the open box plays its closing.</summary>
-    public bool Closing => _answer is not null;
+    public bool Closing => _open is { IsClosing: true };
 
-    private void StartClose(bool yes)
-    {
-        if (_shown is not { CanClose: true } dialog || _answer is not null) return;
-        if (!yes && dialog.Kind != FrontDialogKind.Select) return;
-        _answer = yes;
-        if (_animator is { HasController: true }) _animator.SetBool(AnimatedBox.CloseParameter, true);
-        else Deliver();
-    }
+    /// <summary>The box on screen, or null.</summary>
+    public MessageBox? Open => _open is { IsOpen: true } ? _open : null;
 
-    private void Deliver()
+    private MessageBox? Show(FrontDialog dialog)
     {
-        var answer = _answer;
-        var dialog = _shown;
-        _answer = null;
-        if (dialog is null || answer is not { } yes) return;
-        if (yes) Dialogs?.PressOk();
-        else Dialogs?.PressNo();
-    }
-
-    protected override void Update()
-    {
-        if (_answer is null || _animator is null) return;
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (info.IsName("Hide") && info.NormalizedTime >= 1) Deliver();
+        if (_title is not null) _title.Value = "";
+        var answer = (Action)(() => dialog.Answer(true));
+        switch (dialog)
+        {
+            case SceneFront.Select when _select is not null:
+                _select.Show(dialog.Text, dialog.Title, yes => dialog.Answer(yes), dialog.Anchor);
+                return _select;
+            case FrontDialogs.UpdateDialog update when _update is not null:
+                _update.Show(dialog.Text, update.Force, answer);
+                return _update;
+            case FrontDialogs.ConfirmDialog item when dialog.Kind == FrontDialogKind.ItemConfirm && _itemConfirm is not null:
+                _itemConfirm.Show(dialog.Text, item.ItemId, dialog.Title, answer);
+                return _itemConfirm;
+            case FrontDialogs.ConfirmDialog when dialog.Kind == FrontDialogKind.Accident && _accident is not null:
+                _accident.Show(dialog.Text, answer);
+                return _accident;
+            case FrontDialogs.ConfirmDialog when _confirm is not null:
+                _confirm.Show(dialog.Text, answer, dialog.Anchor);
+                return _confirm;
+            default:
+                return null;
+        }
     }
 
     protected override void LateUpdate()
     {
         var front = SceneFront.Instance;
         var dialog = front is null ? null : FrontDialogs.Of(front)!.Current;
-        var open = dialog is not null;
         if (!ReferenceEquals(dialog, _shown))
         {
-            // Another box (or the same box answered by code): it opens from the start.
+            // A box answered by code goes without playing its closing; the next one opens from the start.
+            _open?.Abort();
             _shown = dialog;
-            _answer = null;
-            if (open && _animator is { HasController: true })
-            {
-                _box?.SetActive(true);
-                _animator.SetBool(AnimatedBox.CloseParameter, false);
-                _animator.Play("Show", 0, 0);
-            }
+            _open = dialog is null ? null : Show(dialog);
         }
-        _shade?.SetActive(open);
-        _box?.SetActive(open);
         if (dialog is not null)
         {
-            if (_title is not null) _title.Value = dialog.Title;
-            if (_message is not null)
-            {
-                _message.Value = dialog.Text;
-                _message.Alignment = dialog.Anchor;
-            }
             var select = dialog.Kind == FrontDialogKind.Select;
             _ok?.SetActive(!select && dialog.CanClose);
             _yes?.SetActive(select);

@@ -50,6 +50,9 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
     /// <summary>The blocker under the deck supply view.</summary>
     public TouchReceiver ViewReceiver { get; } = new();
 
+    /// <summary>The item icons the front layer's boxes show.</summary>
+    public ItemTexture ItemIcons { get; } = new();
+
     public GiftConfirm? GiftConfirm => GameObject.GetComponentInChildren<GiftConfirm>(includeInactive: true);
     public ContentGetBox? ContentBox => GameObject.GetComponentInChildren<ContentGetBox>(includeInactive: true);
     public FrontSupplyEntry? SupplyEntry => GameObject.GetComponentInChildren<FrontSupplyEntry>(includeInactive: true);
