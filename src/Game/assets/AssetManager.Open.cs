@@ -22,12 +22,15 @@ public sealed partial class AssetManager
 
     public IEnumerator Open(AssetData data, Action? onFinish, int nested)
     {
-        while (loadingTasks.Contains(UpdateKey)) yield return null;
-        if (lz4Version < apiVersion)
+        while (true)
         {
+            while (loadingTasks.Contains(UpdateKey)) yield return null;
+            if (lz4Version >= apiVersion) break;
+            // The list first; this opening then goes on as a fresh one would, in this very step when the list was at hand.
+            nested = 0;
+            var before = lz4Version;
             Coroutine.Entry(FetchVersion(apiVersion));
-            Coroutine.Entry(Open(data, onFinish, 0));
-            yield break;
+            if (lz4Version == before && !loadingTasks.Contains(UpdateKey)) yield return null;
         }
         while (waitLoadTasks.Contains(data.name) || loadingTasks.Contains(data.name)) yield return null;
         if (assetMap.TryGetValue(data.name, out var open))
@@ -106,6 +109,14 @@ public sealed partial class AssetManager
     {
         if (assetMap.TryGetValue(assetName, out var d)) Coroutine.Entry(LoadAsync(d, b => b.LoadAssetAsync<T>(fileName), r => onLoad(r.asset as T)));
         else onLoad(null);
+    }
+
+    /// <summary>The same load as a routine the caller steps; a bundle that is not open answers null at once.</summary>
+    public IEnumerator AssetLoadAsyncRoutine<T>(string assetName, string fileName, Action<T?> onLoad) where T : class
+    {
+        if (assetMap.TryGetValue(assetName, out var d)) return LoadAsync(d, b => b.LoadAssetAsync<T>(fileName), r => onLoad(r.asset as T));
+        onLoad(null);
+        return Enumerable.Empty<object>().GetEnumerator();
     }
 
     public void SubAssetLoadAsync<T>(string assetName, string fileName, Action<T[]?> onLoad) where T : class

@@ -160,7 +160,9 @@ public sealed class AudioLoader
     public IEnumerator LoadBundle()
     {
         var done = false;
-        AssetController.Open(FileName ?? string.Empty, () => done = true);
+        var open = AssetController.OpenRoutine(FileName ?? string.Empty, () => done = true);
+        while (open.MoveNext()) yield return null;
+        // An opening that had to refresh a version-0 list goes on as another entry.
         while (!done) yield return null;
     }
 
@@ -177,11 +179,12 @@ public sealed class AudioLoader
         var name = AudioName(n);
         var done = false;
         AudioClip? clip = null;
-        AssetController.LoadAsync<AudioClip>(FileName ?? string.Empty, name, c =>
+        var load = AssetController.LoadAsyncRoutine<AudioClip>(FileName ?? string.Empty, name, c =>
         {
             clip = c;
             done = true;
         });
+        while (load.MoveNext()) yield return null;
         while (!done) yield return null;
         if (clip is null)
         {
@@ -192,6 +195,9 @@ public sealed class AudioLoader
     }
 
     public void Detach(Action? onFinish) => AssetController.Detach(FileName ?? string.Empty, onFinish);
+
+    /// <summary><see cref="Detach"/> as a routine for the caller to step in its own.</summary>
+    public IEnumerator DetachRoutine() => AssetController.DetachRoutine(FileName ?? string.Empty);
     public void Close(Action? onFinish) => AssetController.Close(FileName ?? string.Empty, onFinish);
 
     private void ErrorLog(string name) => Platform.Log.Error(FileName + " Bundle Load Error : " + name);
