@@ -48,6 +48,11 @@ public static class AssetController
 
     public static void LoadAsync<T>(string assetName, Action<T[]?> onLoad) where T : class => M.AssetLoadAllAsync(assetName, onLoad);
 
+    public static IEnumerator LoadAsyncRoutine<T>(string assetName, Action<T[]?> onLoad) where T : class => M.AssetLoadAllAsyncRoutine(assetName, onLoad);
+
     public static void LoadAsyncSubAsset<T>(string assetName, string fileName, Action<T[]?> onLoad) where T : class =>
         M.SubAssetLoadAsync(assetName, fileName, onLoad);
+
+    public static IEnumerator LoadAsyncSubAssetRoutine<T>(string assetName, string fileName, Action<T[]?> onLoad) where T : class =>
+        M.SubAssetLoadAsyncRoutine(assetName, fileName, onLoad);
 }

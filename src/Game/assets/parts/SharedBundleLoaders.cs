@@ -22,9 +22,8 @@ public sealed class SharedBundle(string name)
         while (bundleLock) yield return null;
         if (AssetController.IsOpen(Name)) yield break;
         bundleLock = true;
-        var done = false;
-        AssetController.Open(Name, () => done = true);
-        while (!done) yield return null;
+        var open = LoadSteps.Open(Name);
+        while (open.MoveNext()) yield return null;
         bundleLock = false;
     }
 
@@ -33,13 +32,8 @@ public sealed class SharedBundle(string name)
     {
         var shared = Open();
         while (shared.MoveNext()) yield return null;
-        var done = false;
-        AssetController.Open(member, () =>
-        {
-            done = true;
-            _open.Add(member);
-        });
-        while (!done) yield return null;
+        var open = LoadSteps.Open(member, () => _open.Add(member));
+        while (open.MoveNext()) yield return null;
     }
 
     public void SetOpenAsset(string member) => _open.Add(member);
@@ -157,14 +151,7 @@ public sealed class AudioLoader
         _ => string.Empty,
     };
 
-    public IEnumerator LoadBundle()
-    {
-        var done = false;
-        var open = AssetController.OpenRoutine(FileName ?? string.Empty, () => done = true);
-        while (open.MoveNext()) yield return null;
-        // An opening that had to refresh a version-0 list goes on as another entry.
-        while (!done) yield return null;
-    }
+    public IEnumerator LoadBundle() => LoadSteps.Open(FileName ?? string.Empty);
 
     public AudioClip? LoadAudio(int n)
     {
