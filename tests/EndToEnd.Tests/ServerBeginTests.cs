@@ -18,17 +18,7 @@ public sealed class ServerBeginTests
             // Sent at once: the connection waits in the bound socket's backlog while the stack starts.
             Assert.False(starting.Listening.IsCompleted);
             using var root = X509CertificateLoader.LoadCertificateFromFile(starting.RootCertificatePath);
-            using var handler = new HttpClientHandler
-            {
-                ServerCertificateCustomValidationCallback = (_, leaf, chain, _) =>
-                {
-                    chain!.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
-                    chain.ChainPolicy.CustomTrustStore.Add(root);
-                    chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
-                    return leaf is not null && chain.Build(leaf);
-                },
-            };
-            using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+            using var http = ServerClient.TrustingRoot(root);
             using var answer = await http.GetAsync(starting.BaseUrl + "/no/such/path");
             Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
             server = await starting.Listening;
