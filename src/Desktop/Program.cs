@@ -158,7 +158,8 @@ public static class Program
             Vorel.TestServer.GameServer? up = null;
             if (local is not null)
                 try { up = local.Listening.GetAwaiter().GetResult(); }
-                catch (Exception e) when (e is Vorel.TestServer.PlayerStoreException or IOException or System.Net.Sockets.SocketException or InvalidOperationException) { }
+                // Its failure was reported as it came; the run ends as it would have.
+                catch (Exception e) when (e is not OutOfMemoryException) { }
             up?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
