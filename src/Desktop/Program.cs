@@ -25,7 +25,8 @@ namespace Vorel.Desktop;
 /// to another file plays that record. A record that cannot be played ends the run with status 3 before a window opens.
 /// --battle-walk content/battles/NAME.json goes the title road first (the device of --data logs in) and, once home
 /// stands, starts the quest the fixture names on the server and plays the fixture's record under the session that
-/// opened, so its finish reaches the result pages (a defeat or a victory from a fixture).
+/// opened, so its finish reaches the result pages (a defeat or a victory from a fixture). The built-in server's new
+/// players have finished the tutorial there, as with --tutorial-done.
 /// --all-effects N (with --battle) keeps N of every battle effect playing on each fighter once the fight is on, to measure
 /// the frame rate at the effects' busiest.
 /// --stepped-clock moves the game's time by exactly one frame's length per frame, frames unpaced, so a scripted walk
@@ -329,7 +330,8 @@ internal sealed record CommandLine
             {
                 "--scene" => o with { Scene = Next() },
                 "--battle" => o with { Battle = Next(), BattleWalk = false, Scene = BattleEngine.UI.BattleScreen.SceneName },
-                "--battle-walk" => o with { Battle = Next(), BattleWalk = true, Scene = BattleEngine.UI.WakeToFixtureBattle.SceneName },
+                // The walk enters from home: a new player of the built-in server would sit in the tutorial instead.
+                "--battle-walk" => o with { Battle = Next(), BattleWalk = true, TutorialDone = true, Scene = BattleEngine.UI.WakeToFixtureBattle.SceneName },
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--screenshot-at" => o with { Screenshots = [.. o.Screenshots, ParseShot(Next())] },
