@@ -350,7 +350,8 @@ public sealed class GachaFlowTests : ApiTest
         var sheet = front.Sheet;
         Select(6);
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the panel page");
-        Assert.True(GameObject.Find("Radaduzo/UI/Top/LowerLine/PanelList")!.ActiveInHierarchy);
+        // The lower row: the panels won, then the catalogue, side by side.
+        AssertRow(GameObject.Find("Radaduzo/UI/Top/LowerLine")!.RectTransform!, ["PanelCurrent", "PanelList"]);
         // The sheet the player is on, marked on the panel button.
         Assert.Equal("1<size=70%>枚目</size>", RadaduzoManager.UI!.RadaduzoTop.Menu.PanelCountShown);
 
@@ -582,6 +583,35 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(top.Slideshow.Playing);
         top.Setup(element);
         Assert.False(leaflet.IsActive);
+    }
+
+    [Theory]
+    // A used-up limit wins over too few diamonds; the affordable ten draws still asks.
+    [InlineData(true, 1_000_000, "gacha_draw_limit", "gacha_draw_limit")]
+    [InlineData(false, 1_000_000, "diamond_short", null)]
+    public void A_blocked_draw_button_only_warns_with_its_reason_and_asks_for_no_draw(bool limitUsedUp, int singlePrice, string singleWarning, string? multiWarning)
+    {
+        LogIn();
+        Open();
+        var top = RadaduzoManager.UI!.RadaduzoTop;
+        var fsm = RadaduzoManager.State!;
+        var warn = SceneFront.Instance!.Warn;
+        var element = RadaduzoManager.Data!.FindGachaElement(1)!;
+        (element.has_draw_limit, element.rest_count, element.single_gacha!.price) = (limitUsedUp, limitUsedUp ? 0 : 5, singlePrice);
+        top.Setup(element);
+        IEnumerable<string> Warnings() => warn.Queued.Concat(warn.Pool.Where(m => m.Number > 0).Select(m => m.Text));
+
+        GameObject.Find("Radaduzo/UI/Top/Single")!.GetComponent<Button>()!.Press();
+        Assert.Equal([Message.FloatingError(singleWarning)], Warnings());
+        Assert.False(fsm.DrawConfirm);
+        GameObject.Find("Radaduzo/UI/Top/Multi")!.GetComponent<Button>()!.Press();
+        if (multiWarning is null) Assert.Equal((element.sequential_gacha!.id, true), (fsm.GachaId, fsm.DrawConfirm));
+        else
+        {
+            Assert.Equal([Message.FloatingError(singleWarning), Message.FloatingError(multiWarning)], Warnings());
+            Assert.False(fsm.DrawConfirm);
+        }
+        Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/draw", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -131,9 +131,6 @@ public sealed class RadaduzoTop : Behaviour
     /// <summary>The history button the page shows: the wide one, or the one beside the model button.</summary>
     public ButtonEvent? HistoryShown => _historyButton.GameObject.ActiveSelf ? _historyButton : _modelLayoutHistoryButton.GameObject.ActiveSelf ? _modelLayoutHistoryButton : null;
 
-    /// <summary>How many times the history buttons were fitted to their rectangles after a set-up.</summary>
-    public int HistoryFits { get; private set; }
-
     protected override void Awake()
     {
         _bannerScroll.Selected += e => _bannerTitle.Value = e.frame_header ?? "";
@@ -206,7 +203,6 @@ public sealed class RadaduzoTop : Behaviour
         yield return null;
         _historyButton.RefreshWidgetAndColliderSize();
         _modelLayoutHistoryButton.RefreshWidgetAndColliderSize();
-        HistoryFits++;
         _fitHistory = null;
     }
 
@@ -468,16 +464,16 @@ public sealed class RadaduzoMenu : Behaviour
         f.DrawConfirm = true;
     }
 
-    public void TabooBtnSingle() => SceneFront.TryShowWarn(Message.FloatingError(GachaRules.TabooWarning(_singleTaboo)));
+    public void TabooBtnSingle() => SceneFront.TryShowWarn(GachaRules.TabooWarning(_singleTaboo));
 
-    public void TabooBtnMulti() => SceneFront.TryShowWarn(Message.FloatingError(GachaRules.TabooWarning(_multiTaboo)));
+    public void TabooBtnMulti() => SceneFront.TryShowWarn(GachaRules.TabooWarning(_multiTaboo));
 
     public void BtnTicket()
     {
         if (Fsm is { } f) f.TicketItemId = -1;
     }
 
-    public void TabooBtnTicket() => SceneFront.TryShowWarn(Message.FloatingError("ticket_short"));
+    public void TabooBtnTicket() => SceneFront.TryShowWarn("ticket_short");
 
     public void BtnSpell()
     {
