@@ -615,6 +615,26 @@ public sealed class GachaFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_ticket_page_without_tickets_wears_the_off_overlay_and_only_warns()
+    {
+        LogIn();
+        Open();
+        var menu = RadaduzoManager.UI!.RadaduzoTop.Menu;
+        var fsm = RadaduzoManager.State!;
+        var warn = SceneFront.Instance!.Warn;
+        var element = RadaduzoManager.Data!.FindGachaElement(3)!;
+        element.has_ticket = false;
+        RadaduzoManager.UI!.RadaduzoTop.Setup(element);
+        Assert.True(menu.TicketOffShown);
+        GameObject.Find("Radaduzo/UI/Top/Ticket")!.GetComponent<Button>()!.Press();
+        Assert.Equal([Message.FloatingError("ticket_short")], warn.Queued.Concat(warn.Pool.Where(m => m.Number > 0).Select(m => m.Text)));
+        Assert.Equal(0, fsm.TicketItemId);
+        element.has_ticket = true;
+        RadaduzoManager.UI!.RadaduzoTop.Setup(element);
+        Assert.False(menu.TicketOffShown);
+    }
+
+    [Fact]
     public void The_machine_draws_the_loaded_body_in_its_parts_and_the_slit_mask_takes_its_shape()
     {
         LogIn();

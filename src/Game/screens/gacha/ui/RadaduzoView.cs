@@ -323,7 +323,9 @@ public sealed class RadaduzoMenu : Behaviour
     [SerializeField, Required] private Image _multiButtonOff = null!;
     [SerializeField, Required] private Image _multiItemIcon = null!;
     [SerializeField, Required] private Button _ticketButton = null!;
+    [SerializeField, Required] private GameObject _ticketButtonOff = null!;
     [SerializeField, Required] private Button _spellButtonEvent = null!;
+    [SerializeField, Required] private GameObject _spellButtonOff = null!;
 
     private DrawButtonLook _singleLook = null!, _multiLook = null!;
     private int _scheduleId, _singleGachaId, _multiGachaId;
@@ -340,6 +342,7 @@ public sealed class RadaduzoMenu : Behaviour
     public string RestCountShown => _limitFlame.ActiveSelf ? _restCount.Value : "";
     public bool DailySaleShown => _singleDailySale.ActiveSelf;
     public bool ButtonSpaceShown => _buttonSpace.ActiveSelf;
+    public bool TicketOffShown => _ticketButtonOff.ActiveSelf;
     public (bool Single, bool Multi) CostIconsShown => (_singleItemIcon.GameObject.ActiveSelf, _multiItemIcon.GameObject.ActiveSelf);
 
     protected override void Awake()
@@ -445,12 +448,14 @@ public sealed class RadaduzoMenu : Behaviour
     {
         _ticketButton.GameObject.SetActive(true);
         _ticketButton.Taboo = !element.has_ticket;
+        _ticketButtonOff.SetActive(_ticketButton.Taboo);
     }
 
     public void SetSerial(Model.GachaTopElement element)
     {
         _spellButtonEvent.GameObject.SetActive(true);
         _spellButtonEvent.Taboo = false;
+        _spellButtonOff.SetActive(false);
     }
 
     public void BtnSingle() => Draw(_singleGachaId);
