@@ -99,7 +99,7 @@ public sealed class GachaFlowTests : ApiTest
         // A row per stack, in the reply's order.
         Assert.Equal([("製造チケット", "魔剣を1回製造できるチケット。", "9"), ("高級製造チケット", "魔剣を1回製造できる高級なチケット。", "10")],
             list.Rows.OrderBy(r => r.GameObject.Name, StringComparer.Ordinal).Select(r => (r.NameShown, r.DescriptionShown, r.CountShown)));
-        Assert.Contains(TicketList.ReceiverKey, RadaduzoManager.Front!.Keys);
+        Assert.Contains(TicketList.ReceiverKey, RadaduzoManager.Front!.Receiver.Keys);
 
         foreach (var (item, single, multi) in new[] { (4101, false, true), (4103, false, false) })
         {
@@ -291,10 +291,10 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal("parameter_rank_" + tapped.value_rank, detail.RankShown?.Name);
         Assert.True(detail.PictureShown);
         Assert.Equal((tapped.is_new, tapped.new_weight_record), (detail.NewShown, detail.RecordShown));
-        Assert.Contains("materia_result", front.Keys);
+        Assert.Contains("materia_result", front.Receiver.Keys);
         Global.UI.BackButton.ExecuteAction();
         Assert.False(detail.IsOpen);
-        Assert.DoesNotContain("materia_result", front.Keys);
+        Assert.DoesNotContain("materia_result", front.Receiver.Keys);
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaResult" && fsm.ResultUserMateriaId == 0, "the result again");
         result.BtnSubmit();
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && RadaduzoManager.UI!.RadaduzoTop.Element?.gacha_schedule_id == 5, "the crystal page again");
@@ -430,7 +430,7 @@ public sealed class GachaFlowTests : ApiTest
         front.Bonus.OnClose();
         Assert.True(front.Bonus.IsActive);
         RunUntil(() => !front.Bonus.IsActive, "the bonus window's hide");
-        Assert.DoesNotContain("result_bonus", front.Keys);
+        Assert.DoesNotContain("result_bonus", front.Receiver.Keys);
 
         fsm.GachaPanelCurrent = 6;
         RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the open sheets");
@@ -854,7 +854,7 @@ public sealed class GachaFlowTests : ApiTest
         front.ShowHistory(new Model.WeaponGachaHistoryResult { about_message = "履歴", weapon_gacha_histories = draws });
         var history = front.History;
         Assert.Equal((History.Type.Weapon, 14), (history.WindowType, history.ItemCount));
-        Assert.Contains("gacha_history", front.Keys);
+        Assert.Contains("gacha_history", front.Receiver.Keys);
         Host.Step(2);
         // The far end of the list, as a player scrolls to it: only the rows in view exist.
         history.Scroll.GoToListItem(13);
@@ -877,7 +877,7 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(history.IsOpen);
         history.Close();
         RunUntil(() => !history.IsOpen, "the list's hide");
-        Assert.DoesNotContain("gacha_history", front.Keys);
+        Assert.DoesNotContain("gacha_history", front.Receiver.Keys);
 
         // No draw at all: the empty text in place of the list, one line high.
         front.ShowHistory(new Model.MaterialGachaHistoryResult { about_message = "", material_gacha_histories = [] });
