@@ -615,6 +615,50 @@ public sealed class GachaFlowTests : ApiTest
     }
 
     [Fact]
+    public void The_draw_buttons_wear_the_default_plates_an_override_set_swaps_them_and_a_plain_schedule_puts_them_back()
+    {
+        LogIn();
+        Open();
+        var top = RadaduzoManager.UI!.RadaduzoTop;
+        var menu = top.Menu;
+        var image = GameObject.Find("Radaduzo/UI/Top/Single/Image")!.GetComponent<Image>()!;
+        // The off overlay is hidden while the button is free, so it is reached through its button.
+        var off = GameObject.Find("Radaduzo/UI/Top/Single")!.Transform.Children.Single(c => c.GameObject.Name == "Off").GameObject.GetComponent<Image>()!;
+        var lot = GameObject.Find("Radaduzo/UI/Top/Single/Lot")!;
+        var plate = image.Sprite;
+        var offPlate = off.Sprite;
+        var size = image.RectTransform.Rect.Size;
+        void Plain()
+        {
+            Assert.Equal((false, false), (menu.SingleOverridden, menu.MultiOverridden));
+            Assert.NotNull(plate);
+            Assert.NotNull(offPlate);
+            Assert.Equal((plate, plate, offPlate), (image.Sprite, menu.MultiLook.Plate, menu.MultiLook.OffPlate));
+            Assert.Equal((ImageType.Sliced, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One), (off.ImageType, off.RectTransform.AnchorMin, off.RectTransform.AnchorMax));
+            Assert.Equal(size, image.RectTransform.Rect.Size);
+            Assert.True(lot.ActiveSelf);
+        }
+        Plain();
+
+        // The panel schedule's override set brings its own pictures, with their texts drawn in.
+        Select(6);
+        RunUntil(() => top.Element?.gacha_schedule_id == 6, "the panel schedule");
+        Assert.Equal((true, true), (menu.SingleOverridden, menu.MultiOverridden));
+        Assert.NotSame(plate, image.Sprite);
+        Assert.False(lot.ActiveSelf);
+
+        Select(1);
+        RunUntil(() => top.Element?.gacha_schedule_id == 1, "the first schedule again");
+        Plain();
+
+        // A tap is the game's button: its bounce plays, and the draw is asked for.
+        var single = GameObject.Find("Radaduzo/UI/Top/Single")!.GetComponent<Global.UI.ButtonEvent>()!;
+        single.Press();
+        Assert.True(single.EffectPlaying);
+        Assert.Equal((top.Element!.single_gacha!.id, true), (RadaduzoManager.State!.GachaId, RadaduzoManager.State!.DrawConfirm));
+    }
+
+    [Fact]
     public void A_ticket_page_without_tickets_wears_the_off_overlay_and_only_warns()
     {
         LogIn();
