@@ -480,6 +480,9 @@ public static class LayoutRebuilder
             if (axis == 0) e.CalculateLayoutInputHorizontal();
             else e.CalculateLayoutInputVertical();
         }
+        // Its inputs are final: what it asks is read now, while its elements are in the caches, and kept for the pass
+        // (its group reads it after every sibling, and a long list would fetch each row's elements once more).
+        if (!isRoot && Pass != 0) LayoutUtility.GetSizes(rect, parts, axis);
         return false;
     }
 
