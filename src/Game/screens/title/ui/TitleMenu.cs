@@ -104,6 +104,7 @@ public sealed class TitleMenu : Behaviour
     public void PlayVoice()
     {
         VoiceCalls++;
+        Log.Debug($"Title menu shown: {Voices.Length} voice(s)");
         foreach (var voice in Voices) SoundController.PlayVoice(voice.voice_asset_id, voice.voice_id, false);
     }
 
