@@ -99,7 +99,7 @@ public sealed class GachaFlowTests : ApiTest
         // A row per stack, in the reply's order.
         Assert.Equal([("製造チケット", "魔剣を1回製造できるチケット。", "9"), ("高級製造チケット", "魔剣を1回製造できる高級なチケット。", "10")],
             list.Rows.OrderBy(r => r.GameObject.Name, StringComparer.Ordinal).Select(r => (r.NameShown, r.DescriptionShown, r.CountShown)));
-        Assert.Contains(TicketList.ReceiverKey, RadaduzoManager.Front!.Keys);
+        Assert.Contains(TicketList.ReceiverKey, RadaduzoManager.Front!.Receiver.Keys);
 
         foreach (var (item, single, multi) in new[] { (4101, false, true), (4103, false, false) })
         {
@@ -291,10 +291,10 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal("parameter_rank_" + tapped.value_rank, detail.RankShown?.Name);
         Assert.True(detail.PictureShown);
         Assert.Equal((tapped.is_new, tapped.new_weight_record), (detail.NewShown, detail.RecordShown));
-        Assert.Contains("materia_result", front.Keys);
+        Assert.Contains("materia_result", front.Receiver.Keys);
         Global.UI.BackButton.ExecuteAction();
         Assert.False(detail.IsOpen);
-        Assert.DoesNotContain("materia_result", front.Keys);
+        Assert.DoesNotContain("materia_result", front.Receiver.Keys);
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaResult" && fsm.ResultUserMateriaId == 0, "the result again");
         result.BtnSubmit();
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && RadaduzoManager.UI!.RadaduzoTop.Element?.gacha_schedule_id == 5, "the crystal page again");
@@ -430,7 +430,7 @@ public sealed class GachaFlowTests : ApiTest
         front.Bonus.OnClose();
         Assert.True(front.Bonus.IsActive);
         RunUntil(() => !front.Bonus.IsActive, "the bonus window's hide");
-        Assert.DoesNotContain("result_bonus", front.Keys);
+        Assert.DoesNotContain("result_bonus", front.Receiver.Keys);
 
         fsm.GachaPanelCurrent = 6;
         RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the open sheets");
@@ -612,6 +612,50 @@ public sealed class GachaFlowTests : ApiTest
             Assert.False(fsm.DrawConfirm);
         }
         Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/draw", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_draw_buttons_wear_the_default_plates_an_override_set_swaps_them_and_a_plain_schedule_puts_them_back()
+    {
+        LogIn();
+        Open();
+        var top = RadaduzoManager.UI!.RadaduzoTop;
+        var menu = top.Menu;
+        var image = GameObject.Find("Radaduzo/UI/Top/Single/Image")!.GetComponent<Image>()!;
+        // The off overlay is hidden while the button is free, so it is reached through its button.
+        var off = GameObject.Find("Radaduzo/UI/Top/Single")!.Transform.Children.Single(c => c.GameObject.Name == "Off").GameObject.GetComponent<Image>()!;
+        var lot = GameObject.Find("Radaduzo/UI/Top/Single/Lot")!;
+        var plate = image.Sprite;
+        var offPlate = off.Sprite;
+        var size = image.RectTransform.Rect.Size;
+        void Plain()
+        {
+            Assert.Equal((false, false), (menu.SingleOverridden, menu.MultiOverridden));
+            Assert.NotNull(plate);
+            Assert.NotNull(offPlate);
+            Assert.Equal((plate, plate, offPlate), (image.Sprite, menu.MultiLook.Plate, menu.MultiLook.OffPlate));
+            Assert.Equal((ImageType.Sliced, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One), (off.ImageType, off.RectTransform.AnchorMin, off.RectTransform.AnchorMax));
+            Assert.Equal(size, image.RectTransform.Rect.Size);
+            Assert.True(lot.ActiveSelf);
+        }
+        Plain();
+
+        // The panel schedule's override set brings its own pictures, with their texts drawn in.
+        Select(6);
+        RunUntil(() => top.Element?.gacha_schedule_id == 6, "the panel schedule");
+        Assert.Equal((true, true), (menu.SingleOverridden, menu.MultiOverridden));
+        Assert.NotSame(plate, image.Sprite);
+        Assert.False(lot.ActiveSelf);
+
+        Select(1);
+        RunUntil(() => top.Element?.gacha_schedule_id == 1, "the first schedule again");
+        Plain();
+
+        // A tap is the game's button: its bounce plays, and the draw is asked for.
+        var single = GameObject.Find("Radaduzo/UI/Top/Single")!.GetComponent<Global.UI.ButtonEvent>()!;
+        single.Press();
+        Assert.True(single.EffectPlaying);
+        Assert.Equal((top.Element!.single_gacha!.id, true), (RadaduzoManager.State!.GachaId, RadaduzoManager.State!.DrawConfirm));
     }
 
     [Fact]
@@ -854,7 +898,7 @@ public sealed class GachaFlowTests : ApiTest
         front.ShowHistory(new Model.WeaponGachaHistoryResult { about_message = "履歴", weapon_gacha_histories = draws });
         var history = front.History;
         Assert.Equal((History.Type.Weapon, 14), (history.WindowType, history.ItemCount));
-        Assert.Contains("gacha_history", front.Keys);
+        Assert.Contains("gacha_history", front.Receiver.Keys);
         Host.Step(2);
         // The far end of the list, as a player scrolls to it: only the rows in view exist.
         history.Scroll.GoToListItem(13);
@@ -877,7 +921,7 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(history.IsOpen);
         history.Close();
         RunUntil(() => !history.IsOpen, "the list's hide");
-        Assert.DoesNotContain("gacha_history", front.Keys);
+        Assert.DoesNotContain("gacha_history", front.Receiver.Keys);
 
         // No draw at all: the empty text in place of the list, one line high.
         front.ShowHistory(new Model.MaterialGachaHistoryResult { about_message = "", material_gacha_histories = [] });

@@ -113,6 +113,13 @@ public sealed class GachaWindowTests
                 "--click-when", "/Forefront/Leaflet/Panel/Ok", "--wait-gone", "/Forefront/Leaflet/Panel/Ok", .. Limit]);
             Assert.True(code == 0, output);
 
+            // Today's one daily draw spent, the page comes back with its button under the blocked shade.
+            var spent = Path.Combine(Shots, "gacha-daily-spent.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-for", Top + "Single/DailySale", "--click-when", Top + "Single",
+                "--click-when", Yes, .. Lifted(33), "--wait-for", Submit, "--click-when", Submit, "--wait-for", Top + "Single/Off", "--wait-frames", "30",
+                "--screenshot-then", spent, .. Limit]);
+            Assert.True(code == 0, output);
+
             // Panels: the sixth schedule's sheet catalogue, its second sheet by the arrow, closed by its button.
             var sheets = Path.Combine(Shots, "gacha-panel-sheets.png");
             var second = Path.Combine(Shots, "gacha-panel-sheets-second.png");

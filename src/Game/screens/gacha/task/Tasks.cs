@@ -776,7 +776,7 @@ public sealed class ActionSpell : RadaduzoStepTask<SpellStep>
         yield return wait;
         SceneFront.TryShowLoading(false, true);
         var front = Manager.FrontCanvas;
-        front.SetKey(SpellResultKey, true);
+        front.Receiver.SetKey(SpellResultKey, true);
         if (wait.Arrived)
         {
             var reply = wait.Value!;
@@ -799,7 +799,7 @@ public sealed class ActionSpell : RadaduzoStepTask<SpellStep>
                 while (front.SpellFailure.IsActive) yield return null;
             }
         }
-        front.SetKey(SpellResultKey, false);
+        front.Receiver.SetKey(SpellResultKey, false);
         Fsm.SerialCode = null;
         View.ClearSpell();
     }

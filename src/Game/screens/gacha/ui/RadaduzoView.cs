@@ -311,13 +311,17 @@ public sealed class RadaduzoMenu : Behaviour
     [SerializeField, Required] private Button _panelListButton = null!;
     [SerializeField, Required] private GameObject _panelNotice = null!;
     [SerializeField, Required] private Text _panelCount = null!;
-    [SerializeField, Required] private Button _singleButton = null!;
+    [SerializeField, Required] private Sprite _buttonDefaultSprite = null!;
+    [SerializeField, Required] private Sprite _buttonDefaultOffSprite = null!;
+    [SerializeField, Required] private ButtonEvent _singleButton = null!;
+    [SerializeField, Required] private Image _singleButtonImage = null!;
     [SerializeField, Required] private Text _singleLotText = null!;
     [SerializeField, Required] private Text _singlePriceText = null!;
     [SerializeField, Required] private Image _singleButtonOff = null!;
     [SerializeField, Required] private GameObject _singleDailySale = null!;
     [SerializeField, Required] private Image _singleItemIcon = null!;
-    [SerializeField, Required] private Button _multiButton = null!;
+    [SerializeField, Required] private ButtonEvent _multiButton = null!;
+    [SerializeField, Required] private Image _multiButtonImage = null!;
     [SerializeField, Required] private Text _multiLotText = null!;
     [SerializeField, Required] private Text _multiPriceText = null!;
     [SerializeField, Required] private Image _multiButtonOff = null!;
@@ -330,10 +334,13 @@ public sealed class RadaduzoMenu : Behaviour
     private DrawButtonLook _singleLook = null!, _multiLook = null!;
     private int _scheduleId, _singleGachaId, _multiGachaId;
     private TabooType _singleTaboo, _multiTaboo;
+    private Routine? _fitButtons;
     private readonly Leaflet.Data _leaflet = new();
 
     private static RadaduzoFSM? Fsm => RadaduzoManager.State;
 
+    public DrawButtonLook SingleLook => _singleLook;
+    public DrawButtonLook MultiLook => _multiLook;
     public bool SingleOverridden => _singleLook.Overridden;
     public bool MultiOverridden => _multiLook.Overridden;
     public string PanelCountShown => _panelNotice.ActiveSelf ? _panelCount.Value : "";
@@ -347,8 +354,8 @@ public sealed class RadaduzoMenu : Behaviour
 
     protected override void Awake()
     {
-        _singleLook = new DrawButtonLook(_singleButton.GetComponent<Image>()!, _singleButtonOff, _singleLotText, _singlePriceText, _singleItemIcon);
-        _multiLook = new DrawButtonLook(_multiButton.GetComponent<Image>()!, _multiButtonOff, _multiLotText, _multiPriceText, _multiItemIcon);
+        _singleLook = new DrawButtonLook(_singleButtonImage, _singleButtonOff, _singleLotText, _singlePriceText, _singleItemIcon, _buttonDefaultSprite, _buttonDefaultOffSprite);
+        _multiLook = new DrawButtonLook(_multiButtonImage, _multiButtonOff, _multiLotText, _multiPriceText, _multiItemIcon, _buttonDefaultSprite, _buttonDefaultOffSprite);
         _singleButton.OnClick.AddListener(BtnSingle);
         _multiButton.OnClick.AddListener(BtnMulti);
         _singleButton.OnTaboo.AddListener(TabooBtnSingle);
@@ -409,8 +416,19 @@ public sealed class RadaduzoMenu : Behaviour
         }
         _singleLook.SetOff(_singleButton.Taboo);
         _multiLook.SetOff(_multiButton.Taboo);
+        if (_fitButtons is not null) StopCoroutine(_fitButtons);
+        _fitButtons = StartCoroutine(FitDrawButtons());
         // The pair's backing only under a pair: a lone button stands without it.
         _buttonSpace.SetActive(_singleButton.GameObject.ActiveSelf && _multiButton.GameObject.ActiveSelf);
+    }
+
+    // An override picture changes a button's size; its touch area follows once the layout has settled.
+    private IEnumerator FitDrawButtons()
+    {
+        yield return null;
+        _singleButton.RefreshWidgetAndColliderSize();
+        _multiButton.RefreshWidgetAndColliderSize();
+        _fitButtons = null;
     }
 
     private void SetLook(Model.Gacha gacha, bool ten)

@@ -39,7 +39,7 @@ public sealed class DrawConfirm : Behaviour
         GameObject.SetActive(true);
         _animator.SetBool("IsHide", false);
         _animator.Play("Show", 0, 0);
-        RadaduzoManager.Front?.SetKey("draw_confirm", true);
+        RadaduzoManager.Front?.Receiver.SetKey("draw_confirm", true);
     }
 
     public void BtnSubmit() => Answer(true);
@@ -60,17 +60,40 @@ public sealed class DrawConfirm : Behaviour
         var close = _onClose;
         _onClose = null;
         GameObject.SetActive(false);
-        RadaduzoManager.Front?.SetKey("draw_confirm", false);
+        RadaduzoManager.Front?.Receiver.SetKey("draw_confirm", false);
         close?.Invoke(_isYes);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
+/// <summary>
+/// The front canvas's touch blocker: a full-screen object that swallows taps while any window holding a key is open.
+/// Each window adds and removes its own key, so one closing leaves the blocker up for the others.
+/// </summary>
+public sealed class TileReceiver : Behaviour
+{
+    private readonly HashSet<string> _receiverKey = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<string> Keys => _receiverKey;
+
+    public void SetKey(string key, bool value)
+    {
+        if (value) _receiverKey.Add(key);
+        else _receiverKey.Remove(key);
+        CheckKey();
+    }
+
+    public void CheckKey() => GameObject.SetActive(_receiverKey.Count > 0);
+
+    /// <summary>Forgets every key and leaves the blocker as it is; the next <see cref="CheckKey"/> hides it.</summary>
+    public void ClearKey() => _receiverKey.Clear();
+}
+
 /// <summary>The front canvas: the touch blocker with its keys, the confirmation and the text windows (bonuses, rates, histories, tickets, spells).</summary>
 public sealed class UIFront : Behaviour
 {
-    [SerializeField, Required] private RectTransform _receiver = null!;
+    [SerializeField, Required] private TileReceiver _tileReceiver = null!;
     [SerializeField, Required] private DrawConfirm _confirm = null!;
     [SerializeField, Required] private RectTransform _window = null!;
     [SerializeField, Required] private Text _windowTitle = null!;
@@ -87,7 +110,6 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private SpellSuccess _spellSuccess = null!;
     [SerializeField, Required] private SpellFailure _spellFailure = null!;
 
-    private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
     private Action? _windowClosed;
 
@@ -100,7 +122,7 @@ public sealed class UIFront : Behaviour
     public HistoryDetail HistoryDetail => _historyDetail;
     public bool WindowOpen => _window.GameObject.ActiveSelf;
     public string WindowText => _windowText.Value;
-    public IReadOnlyCollection<string> Keys => _keys;
+    public TileReceiver Receiver => _tileReceiver;
     public TicketList TicketList => _list;
     public GachaInfo Info => _info;
     public ResultBonus Bonus => _bonus;
@@ -122,18 +144,12 @@ public sealed class UIFront : Behaviour
 
     protected override void Awake() => _windowClose.OnClick.AddListener(CloseWindow);
 
-    public void SetKey(string key, bool value)
-    {
-        if (value) _keys.Add(key);
-        else _keys.Remove(key);
-        _receiver.GameObject.SetActive(_keys.Count > 0);
-    }
-
+    /// <summary>On, the blocker shows again for the windows still open; off, it forgets them.</summary>
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        if (value) SetKey("", false);
-        else _keys.Clear();
+        if (value) _tileReceiver.CheckKey();
+        else _tileReceiver.ClearKey();
     }
 
     public void HideAll()
@@ -152,8 +168,8 @@ public sealed class UIFront : Behaviour
         _window.GameObject.SetActive(false);
         _list.SetActive(false);
         _windowClosed = null;
-        _keys.Clear();
-        _receiver.GameObject.SetActive(false);
+        _tileReceiver.ClearKey();
+        _tileReceiver.CheckKey();
     }
 
     private void OpenWindow(string key, string title, string text, Action? closed = null)
@@ -164,14 +180,14 @@ public sealed class UIFront : Behaviour
         _windowClosed = closed;
         _list.SetActive(false);
         _window.GameObject.SetActive(true);
-        SetKey(key, true);
+        _tileReceiver.SetKey(key, true);
     }
 
     public void CloseWindow()
     {
         if (!WindowOpen) return;
         _window.GameObject.SetActive(false);
-        SetKey(_windowKey, false);
+        _tileReceiver.SetKey(_windowKey, false);
         var closed = _windowClosed;
         _windowClosed = null;
         closed?.Invoke();
