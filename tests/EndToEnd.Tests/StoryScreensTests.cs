@@ -21,6 +21,12 @@ public sealed class StoryScreensTests : ApiTest
             + "\n" + string.Join("\n", Log.Entries.Where(e => e.Level >= LogLevel.Info && !e.Message.Contains("ShowMessage")).Select(e => e.ToString()).TakeLast(10)));
     }
 
+    private (float Alpha, bool TakesTaps) FooterButton(string name)
+    {
+        var group = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Story/UI/Footer/" + name)!.GetComponent<CanvasGroup>()!;
+        return (group.Alpha, group.BlocksRaycasts);
+    }
+
     private void ToPartList()
     {
         ShellEvents.TrySendEvent(SceneSendKey.Memory);
@@ -55,10 +61,17 @@ public sealed class StoryScreensTests : ApiTest
             data.pages[0].items.Select(i => i.tag));
         Assert.Equal(Story.UI.PageLayout.EndSpaceHeight, Story.UI.PageLayout.SpaceHeightOf(data.pages[0].items[^1]));
 
+        // The footer's animator slides in only the buttons that lead somewhere; a hidden one takes no taps.
+        Host.Step(15);
+        Assert.Equal((true, false), (Story.StoryManager.UI!.Footer.IsNext, Story.StoryManager.UI.Footer.IsPrev));
+        Assert.Equal(((1f, true), (0f, false)), (FooterButton("Next"), FooterButton("Prev")));
+
         var background = Story.StoryManager.UI!.Background.Front.Texture;
         Assert.NotNull(background);
         reader.SendEvent(Story.EventKey.Next);
         RunUntil(() => data.Current == 1 && reader.Phase == "Page", "the second page");
+        Host.Step(15);
+        Assert.Equal(((0f, false), (1f, true)), (FooterButton("Next"), FooterButton("Prev")));
         // A page without a background of its own keeps the one shown.
         Assert.Same(background, Story.StoryManager.UI!.Background.Front.Texture);
         // The page's own Close item.

@@ -452,6 +452,84 @@ public sealed class TitleRoadTests : ApiTest
         GameData.UserPolicyVersion = 99;
     }
 
+    /// <summary>Steps until <paramref name="done"/>, counting the frames it took.</summary>
+    private int FramesUntil(Func<bool> done)
+    {
+        var frames = 0;
+        for (; !done(); frames++)
+        {
+            Assert.True(frames < 600, "still waiting after 600 frames");
+            Host.Step(1);
+        }
+        return frames;
+    }
+
+    private static CanvasGroupState Group(string path) =>
+        TitleManager.UI!.TitleMenu.Transform.Find(path)!.GameObject.GetComponent<Platform.UI.CanvasGroup>() is { } g
+            ? new(g.Alpha, g.BlocksRaycasts)
+            : throw new InvalidOperationException(path);
+
+    private readonly record struct CanvasGroupState(float Alpha, bool TakesTaps);
+
+    [Fact]
+    public void The_terms_windows_close_on_their_animations_before_the_title_goes_on_and_taps_while_closing_change_nothing()
+    {
+        Boot();
+        RunUntil(() => TitleState == "PolicyConfirm" && TitleManager.UI?.UserPolicy.IsActive == true, "the terms");
+        var policy = TitleManager.UI!.UserPolicy;
+
+        // The warning closes on its own animation (0.2 s); the consent stays and nothing is stored.
+        policy.ConfirmNoButton();
+        Assert.True(policy.IsWarning);
+        policy.WarningButton();
+        Host.Step(1);
+        Assert.True(policy.IsWarning);
+        Assert.InRange(FramesUntil(() => !policy.IsWarning), 9, 30);
+        Assert.True(policy.IsActive);
+        Assert.Equal(-1, GameData.UserPolicyVersion);
+
+        // Accepting: the panel stays until the consent's "Hide" has played; a refusal meanwhile shows no warning.
+        policy.ConfirmOkButton();
+        Host.Step(1);
+        Assert.True(policy is { IsActive: true, IsClosing: true });
+        policy.ConfirmNoButton();
+        policy.ConfirmOkButton();
+        Assert.False(policy.IsWarning);
+        Assert.Equal("PolicyConfirm", TitleState);
+        Assert.Equal(-1, GameData.UserPolicyVersion);
+        Assert.InRange(FramesUntil(() => !policy.IsActive), 9, 30);
+        RunUntil(() => TitleState != "PolicyConfirm", "the terms accepted");
+        Assert.Equal(3, GameData.UserPolicyVersion);
+    }
+
+    [Fact]
+    public void The_title_menu_fades_in_on_its_animator_calls_its_voice_once_and_the_start_plays_before_the_title_goes_on()
+    {
+        KnownPlayer();
+        Boot();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        var menu = TitleManager.UI!.TitleMenu;
+        Assert.True(menu is { MenuEnabled: true, ButtonEnabled: false, StartPlayed: false });
+        // The effect layer shows the menu's own picture.
+        Assert.NotNull(menu.PictureTexture);
+        Assert.Same(menu.PictureTexture, menu.EffectTexture);
+        // The show fades the menu in and calls the title voice at its end; the touch area takes taps, the special button none.
+        RunUntil(() => menu.VoiceCalls > 0, "the menu's voice");
+        Host.Step(30);
+        Assert.Equal(1, menu.VoiceCalls);
+        Assert.Equal(1, Group("").Alpha);
+        Assert.True(Group("Touch Area").TakesTaps);
+        Assert.Equal(new CanvasGroupState(0, false), Group("StartButton"));
+
+        // The touch plays the start: the touch area stops taking taps and the title waits the 0.3 s it takes.
+        menu.OnTouch();
+        Host.Step(2);
+        Assert.True(menu.StartPlayed);
+        Assert.False(Group("Touch Area").TakesTaps);
+        Assert.InRange(FramesUntil(() => TitleState != "GameStart"), 15, 30);
+        Assert.Equal(1, menu.VoiceCalls);
+    }
+
     private void PressBack()
     {
         Host.Engine.Input.Feed(default, false, [KeyCode.Escape]);

@@ -89,9 +89,13 @@ public sealed class TitleRoadWindowTests
         string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
         try
         {
-            // First start: registration, login, the logo, the terms (accepted by a tap), then the title menu.
-            var title = Run("title", device, "--click-when", AcceptTap,
-                "--wait-for", FrameRateNoTap, "--screenshot-then", Path.Combine(Shots, "title-frame-rate.png"), "--click-when", FrameRateNoTap, "--wait-for", MenuTap);
+            // First start: registration, login, the logo, the terms (refused, the warning closed, then accepted by a tap),
+            // then the title menu once its show has played.
+            var title = Run("title", device, "--click-when", "/Title/UserPolicy/Confirm/No", "--wait-for", "/Title/UserPolicy/Warning/Ok",
+                "--screenshot-then", Path.Combine(Shots, "title-terms-warning.png"), "--click-when", "/Title/UserPolicy/Warning/Ok",
+                "--wait-gone", "/Title/UserPolicy/Warning", "--screenshot-then", Path.Combine(Shots, "title-terms.png"), "--click-when", AcceptTap,
+                "--wait-for", FrameRateNoTap, "--screenshot-then", Path.Combine(Shots, "title-frame-rate.png"), "--click-when", FrameRateNoTap,
+                "--wait-log", "Title menu shown", "--wait-for", MenuTap);
             Assert.Single(server.Requests, r => r.Path == "/register");
             Assert.True(Near(At(title, 20, 20), 0x1B1F3A), $"not on the title: {At(title, 20, 20)}");
             Assert.True(Near(At(title, 320, 568), 0x1B1F3A), $"a panel is still up: {At(title, 320, 568)}");

@@ -110,7 +110,9 @@ public sealed class ScreenWiringTests : DataTest
     public void The_authored_scenes_load_with_every_required_widget_wired(string name)
     {
         Scene(name);
-        if (name == "Title") CopyRepositoryContent("graphs/TitlePassword.json");
+        if (name == "Title")
+            foreach (var file in (string[])["graphs/TitlePassword.json", "animators/TitleMenu.json", "animators/Panel.json", "animators/CompanyLogo.json"])
+                CopyRepositoryContent(file);
         var scene = Host.Engine.Scenes.LoadScene(name, LoadSceneMode.Additive);
         Assert.All(scene.RootObjects, root => Assert.Empty(RequiredReferences.Missing(root)));
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(name, StringComparison.Ordinal));

@@ -121,16 +121,24 @@ public sealed class Background : StoryPanel
     }
 }
 
+/// <summary>The next, previous and read-later buttons; the animator slides next and previous in and out.</summary>
 public sealed class Footer : StoryPanel
 {
-    [SerializeField, Required] private GameObject _nextButton = null!;
-    [SerializeField, Required] private GameObject _prevButton = null!;
+    public const string NextParameter = "IsNext";
+    public const string PrevParameter = "IsPrev";
+
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private GameObject _skipButton = null!;
+
+    public bool IsNext => _animator.GetBool(NextParameter);
+    public bool IsPrev => _animator.GetBool(PrevParameter);
+    public bool IsSkip => _skipButton.ActiveSelf;
 
     public void Set(bool isNext, bool isPrev)
     {
-        _nextButton.SetActive(isNext);
-        _prevButton.SetActive(isPrev);
+        if (!_animator.IsActiveAndEnabled) return;
+        _animator.SetBool(NextParameter, isNext);
+        _animator.SetBool(PrevParameter, isPrev);
     }
 
     public void Set(bool isNext, bool isPrev, bool isSkip)

@@ -9,25 +9,35 @@ namespace TitleEngine.UI;
 
 /// <summary>
 /// The title menu: the picture, touch to start, the transfer and password buttons; the back key asks whether to quit
-/// while the touch area is live and nothing lies over the menu.
+/// while the touch area is live and nothing lies over the menu. Its animator shows the menu, the touch area or the special
+/// start button by four bools; its show calls <see cref="PlayVoice"/>.
 /// </summary>
 public sealed class TitleMenu : Behaviour
 {
     public const string QuitQuestion = "ゲームを終了しますか？";
     public const string TouchAreaName = "Touch Area";
+    public const string MenuParameter = "enable_menu";
+    public const string TouchParameter = "enable_touch";
+    public const string ButtonParameter = "enable_button";
+    public const string StartParameter = "game_start";
 
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Button _touchArea = null!;
     [SerializeField, Required] private Button _startButton = null!;
     [SerializeField, Required] private Button _takeoverButton = null!;
     [SerializeField, Required] private Button _passwordButton = null!;
     [SerializeField] private RawImage? _picture = null;
+    [SerializeField] private RawImage? _effect = null;
     [SerializeField] private RawImage? _button = null;
 
     public bool GameStart { get; set; }
-    public bool MenuEnabled { get; private set; }
-    public bool TouchEnabled { get; private set; }
-    public bool ButtonEnabled { get; private set; }
-    public bool StartPlayed { get; private set; }
+    public bool MenuEnabled => _animator.GetBool(MenuParameter);
+    public bool TouchEnabled => _animator.GetBool(TouchParameter);
+    public bool ButtonEnabled => _animator.GetBool(ButtonParameter);
+    public bool StartPlayed => _animator.GetBool(StartParameter);
+
+    /// <summary>How often the menu's show called its voices.</summary>
+    public int VoiceCalls { get; private set; }
     public int PictureId { get; private set; }
     public Model.LoginResult_Voice[] Voices { get; private set; } = [];
 
@@ -42,7 +52,6 @@ public sealed class TitleMenu : Behaviour
         _startButton.OnClick.AddListener(OnTouch);
         _takeoverButton.OnClick.AddListener(BtnTakeover);
         _passwordButton.OnClick.AddListener(() => TitleManager.UI?.Password.OnEnter());
-        Refresh();
     }
 
     protected override void Update()
@@ -54,14 +63,19 @@ public sealed class TitleMenu : Behaviour
 
     public void SetPicture(int pictureId) => PictureId = pictureId;
 
-    /// <summary>Shows the loaded menu picture over the background; none keeps the background alone.</summary>
+    /// <summary>Shows the loaded menu picture over the background, and on the effect layer above it; none keeps the background alone.</summary>
     public void SetPicture(int pictureId, Platform.Rendering.Texture2D? texture)
     {
         PictureId = pictureId;
-        if (_picture is null) return;
-        _picture.Texture = texture;
-        _picture.Enabled = texture is not null;
+        foreach (var layer in (ReadOnlySpan<RawImage?>)[_picture, _effect])
+        {
+            if (layer is null) continue;
+            layer.Texture = texture;
+            layer.Enabled = texture is not null;
+        }
     }
+
+    public Platform.Rendering.Texture? EffectTexture => _effect is { Enabled: true } e ? e.Texture : null;
 
     public Platform.Rendering.Texture? PictureTexture => _picture is { Enabled: true } p ? p.Texture : null;
 
@@ -78,13 +92,21 @@ public sealed class TitleMenu : Behaviour
 
     public void SetVoice(Model.LoginResult_Voice[] voices) => Voices = voices;
 
-    public void EnableMenu(bool value) => Set(() => MenuEnabled = value);
+    public void EnableMenu(bool value) => Set(MenuParameter, value);
 
-    public void EnableTouch(bool value) => Set(() => TouchEnabled = value);
+    public void EnableTouch(bool value) => Set(TouchParameter, value);
 
-    public void EnableButton(bool value) => Set(() => ButtonEnabled = value);
+    public void EnableButton(bool value) => Set(ButtonParameter, value);
 
-    public void EnableStart(bool value) => Set(() => StartPlayed = value);
+    public void EnableStart(bool value) => Set(StartParameter, value);
+
+    /// <summary>Called by the menu's show: every voice in order on the voice channel.</summary>
+    public void PlayVoice()
+    {
+        VoiceCalls++;
+        Log.Debug($"Title menu shown: {Voices.Length} voice(s)");
+        foreach (var voice in Voices) SoundController.PlayVoice(voice.voice_asset_id, voice.voice_id, false);
+    }
 
     public void OnTouch()
     {
@@ -129,16 +151,8 @@ public sealed class TitleMenu : Behaviour
         if (value) Quit();
     }
 
-    private void Set(Action change)
+    private void Set(string parameter, bool value)
     {
-        if (!GameObject.ActiveInHierarchy) return;
-        change();
-        Refresh();
-    }
-
-    private void Refresh()
-    {
-        _touchArea.GameObject.SetActive(TouchEnabled);
-        _startButton.GameObject.SetActive(ButtonEnabled);
+        if (_animator.IsActiveAndEnabled) _animator.SetBool(parameter, value);
     }
 }

@@ -48,23 +48,34 @@ public sealed class UICanvas : Behaviour
         string.IsNullOrEmpty(code) ? "" : prefix + string.Join(",", code.SubstringAtCount(3));
 }
 
-/// <summary>The terms-of-use consent: a refusal shows a warning and leaves the consent open.</summary>
+/// <summary>
+/// The terms-of-use consent: a refusal shows a warning and leaves the consent open. Each window closes on its animator
+/// ("IsClose" → "Hide"); the panel counts as closed only once the consent's "Hide" has played.
+/// </summary>
 public sealed class UserPolicy : Behaviour
 {
     public const string TermsPage = "/help_categories/h_cate_130";
+    public const string CloseParameter = "IsClose";
+    public const string HideState = "Hide";
 
     [SerializeField, Required] private GameObject _newMessage = null!;
     [SerializeField, Required] private GameObject _updateMessage = null!;
-    [SerializeField, Required] private GameObject _warning = null!;
     [SerializeField, Required] private GameObject _blackMask = null!;
+    [SerializeField, Required] private Animator _confirmAnim = null!;
+    [SerializeField, Required] private Animator _warningAnim = null!;
     [SerializeField, Required] private Button _okButton = null!;
     [SerializeField, Required] private Button _noButton = null!;
     [SerializeField, Required] private Button _termsButton = null!;
     [SerializeField, Required] private Button _warningOkButton = null!;
 
+    private AnimatorStateInfo _info;
+
     public bool IsActive => GameObject.ActiveSelf;
     public bool IsUpdate => _updateMessage.ActiveSelf;
-    public bool IsWarning => _warning.ActiveSelf;
+    public bool IsWarning => _warningAnim.GameObject.ActiveSelf;
+
+    /// <summary>From the acceptance until the panel is gone.</summary>
+    public bool IsClosing => _confirmAnim.GetBool(CloseParameter);
 
     protected override void Awake()
     {
@@ -77,27 +88,58 @@ public sealed class UserPolicy : Behaviour
     public void SetActive(bool value, bool update)
     {
         GameObject.SetActive(value);
+        Open(_confirmAnim, value);
         _newMessage.SetActive(!update);
         _updateMessage.SetActive(update);
         _blackMask.SetActive(false);
-        _warning.SetActive(false);
+        Open(_warningAnim, false);
     }
 
     public static void UserPolicyButton() => VorelUtil.OpenURL(VorelConfig.Api.URL + TermsPage);
 
-    // The panels close at once: there are no closing animations yet.
-    public void ConfirmOkButton() => SetActive(false, false);
+    public void ConfirmOkButton() => Close(_confirmAnim);
 
+    // A refusal once the acceptance is playing out would reopen what the player already agreed to.
     public void ConfirmNoButton()
     {
+        if (IsClosing || IsWarning) return;
         _blackMask.SetActive(true);
-        _warning.SetActive(true);
+        Open(_warningAnim, true);
     }
 
-    public void WarningButton()
+    public void WarningButton() => Close(_warningAnim);
+
+    protected override void Update()
     {
-        _warning.SetActive(false);
-        _blackMask.SetActive(false);
+        if (IsWarning)
+        {
+            if (!Played(_warningAnim)) return;
+            Open(_warningAnim, false);
+            _blackMask.SetActive(false);
+        }
+        else if (_confirmAnim.GameObject.ActiveSelf && Played(_confirmAnim)) SetActive(false, false);
+    }
+
+    private static void Open(Animator window, bool value)
+    {
+        window.GameObject.SetActive(value);
+        if (!value) return;
+        window.SetBool(CloseParameter, false);
+        if (window.HasController) window.Play("Show", 0, 0);
+    }
+
+    private static void Close(Animator window)
+    {
+        if (window.GameObject.ActiveInHierarchy) window.SetBool(CloseParameter, true);
+    }
+
+    private bool Played(Animator window)
+    {
+        if (!window.GetBool(CloseParameter)) return false;
+        // Without its controller a window would never reach "Hide": it closes at once instead.
+        if (!window.HasController) return true;
+        _info = window.GetCurrentAnimatorStateInfo(0);
+        return _info.IsName(HideState) && _info.NormalizedTime >= 1;
     }
 }
 
