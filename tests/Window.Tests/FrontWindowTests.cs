@@ -60,6 +60,15 @@ public sealed class FrontWindowTests
             "--wait-log", "Leaflet page 2 of 2", "--wait-frames", "40");
         Assert.True(Near(At(page, 30, 1050), 0xF4E9C9), $"no leaflet frame: {At(page, 30, 1050)}");
         Assert.False(Near(At(page, 320, 560), 0xF4E9C9), $"no page picture: {At(page, 320, 560)}");
+
+        // The first page: the arrow invites a swipe and OK is grey until the last page.
+        var first = Gallery("leaflet-first.png", "--click-when", "/Canvas/Leaflet", "--wait-log", "Leaflet shown", "--wait-frames", "40");
+        var (r, g, b) = At(first, 230, 988);
+        Assert.True(Math.Abs(r - b) < 30 && Math.Abs(r - g) < 20, $"OK not grey on the first page: {(r, g, b)}");
+        // The arrow nudges sideways, so any point along its middle will do.
+        Assert.Contains(Enumerable.Range(570, 35), x => !Near(At(first, x, 528), 0xF4E9C9));
+        var (r2, _, b2) = At(page, 230, 988);
+        Assert.True(r2 - b2 > 30, $"OK still grey on the last page: {(r2, b2)}");
     }
 
     [SkippableFact]
