@@ -231,6 +231,7 @@ public class FrontViewTests : ShellTest
 
         Swipe(-300);
         Assert.Equal((1, 1), (leaflet.Page, view.Dots.Lit));
+        Assert.Equal(Vorel.Sound.SE.SlideIn, view.Scroll.GetComponent<FixedScrollSound>()!.LastPlayed);
         Assert.True(view.Submit.Taboo);
         Swipe(-300);
         Assert.Equal((2, 2), (leaflet.Page, view.Dots.Lit));
@@ -243,6 +244,7 @@ public class FrontViewTests : ShellTest
         // Back from the last page the arrow shows again; OK stays open.
         Swipe(300);
         Assert.Equal(1, leaflet.Page);
+        Assert.Equal(Vorel.Sound.SE.SlideOut, view.Scroll.GetComponent<FixedScrollSound>()!.LastPlayed);
         Assert.True(arrow.Enabled && !arrow.GetBool(Leaflet.HideParameter));
         Assert.False(view.Submit.Taboo);
 
