@@ -7,7 +7,7 @@ namespace Window.Tests;
 public sealed class FrontWindowTests
 {
     private const string Chooser = "/Forefront/QuestSelect/Panel/";
-    private const string Leaflet = "/Forefront/Leaflet/Panel/";
+    private const string Leaflet = LeafletWindow;
 
     // Each run ends on its screenshot; the frame bound only stops a run whose step never comes.
     private static Raylib_cs.Color[,] Gallery(string name, params string[] steps)
@@ -29,7 +29,8 @@ public sealed class FrontWindowTests
 
         // The second quest of the first area, then the leaflet read to its last page and closed.
         var answered = Gallery("quest-chooser-answered.png", "--click-when", "/Canvas/Quest", "--click-when", $"{Chooser}List/Content/Area0/Quest1",
-            "--click-when", "/Canvas/Leaflet", "--click-when", $"{Leaflet}Next", "--click-when", $"{Leaflet}Ok", "--wait-frames", "80");
+            "--click-when", "/Canvas/Leaflet", "--drag-when", $"{Leaflet}View", "-300", "0", "--wait-log", "Leaflet page 2 of 2",
+            "--click-when", $"{Leaflet}Ok", "--wait-frames", "80");
         Assert.True(Near(At(answered, 320, 800), 0x1E2A3A), $"the chooser or the leaflet stayed: {At(answered, 320, 800)}");
     }
 
@@ -54,10 +55,20 @@ public sealed class FrontWindowTests
     [SkippableFact]
     public void The_leaflet_viewer_shows_its_pages_and_waits_on_the_last_one()
     {
-        // The way back shows only on a later page.
-        var page = Gallery("leaflet.png", "--click-when", "/Canvas/Leaflet", "--click-when", $"{Leaflet}Next", "--wait-for", $"{Leaflet}Previous");
+        // Swiped to its second (last) page: the second dot lit, the arrow faded, OK no longer grey.
+        var page = Gallery("leaflet.png", "--click-when", "/Canvas/Leaflet", "--drag-when", $"{Leaflet}View", "-300", "0",
+            "--wait-log", "Leaflet page 2 of 2", "--wait-frames", "40");
         Assert.True(Near(At(page, 30, 1050), 0xF4E9C9), $"no leaflet frame: {At(page, 30, 1050)}");
         Assert.False(Near(At(page, 320, 560), 0xF4E9C9), $"no page picture: {At(page, 320, 560)}");
+
+        // The first page: the arrow invites a swipe and OK is grey until the last page.
+        var first = Gallery("leaflet-first.png", "--click-when", "/Canvas/Leaflet", "--wait-log", "Leaflet shown", "--wait-frames", "40");
+        var (r, g, b) = At(first, 230, 988);
+        Assert.True(Math.Abs(r - b) < 30 && Math.Abs(r - g) < 20, $"OK not grey on the first page: {(r, g, b)}");
+        // The arrow nudges sideways, so any point along its middle will do.
+        Assert.Contains(Enumerable.Range(570, 35), x => !Near(At(first, x, 528), 0xF4E9C9));
+        var (r2, _, b2) = At(page, 230, 988);
+        Assert.True(r2 - b2 > 30, $"OK still grey on the last page: {(r2, b2)}");
     }
 
     [SkippableFact]

@@ -109,8 +109,8 @@ public sealed class GachaWindowTests
             var daily = Path.Combine(Shots, "gacha-daily-page.png");
             var detail = Path.Combine(Shots, "gacha-detail-leaflet.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-for", Top + "Limit", "--wait-for", Top + "Single/DailySale",
-                "--wait-for", Top + "MiddleLine/History", "--wait-gone", Top + "MiddleLine/ModelHistory", "--screenshot-then", daily, "--click-when", Top + "Leaflet", "--wait-for", "/Forefront/Leaflet/Panel/Ok", "--screenshot-then", detail,
-                "--click-when", "/Forefront/Leaflet/Panel/Ok", "--wait-gone", "/Forefront/Leaflet/Panel/Ok", .. Limit]);
+                "--wait-for", Top + "MiddleLine/History", "--wait-gone", Top + "MiddleLine/ModelHistory", "--screenshot-then", daily, "--click-when", Top + "Leaflet", "--wait-for", LeafletWindow + "Ok", "--screenshot-then", detail,
+                "--click-when", LeafletWindow + "Ok", "--wait-gone", LeafletWindow + "Ok", .. Limit]);
             Assert.True(code == 0, output);
 
             // Today's one daily draw spent, the page comes back with its button under the blocked shade.

@@ -158,7 +158,7 @@ public sealed class QuestWindowTests
                 "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area3",
                 "--wait-for", "/Quest/Base/QuestMenu/Top", "--wait-for", "/Quest/Base/QuestDifficulty/Level0/Label",
                 "--wait-frames", "20", "--screenshot-then", Shot("event-menu"),
-                "--click-when", "/Quest/Base/QuestMenu/Leaflet", "--wait-for", "/Forefront/Leaflet/Panel/Ok",
+                "--click-when", "/Quest/Base/QuestMenu/Leaflet", "--wait-for", LeafletWindow + "Ok",
                 "--wait-frames", "20", "--screenshot-then", Shot("event-leaflet")]);
             Assert.Contains(server.Requests, r => r.Path == "/user_quests" && r.Query == "?dungeon_id=31");
         });

@@ -59,14 +59,20 @@ internal static class WindowRoad
 
     public static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
 
-    /// <summary>A first-visit leaflet of <paramref name="pages"/> pages read to its end (its OK stays blocked before), shot on the last page, then closed.</summary>
+    public const string LeafletWindow = "/Forefront/Leaflet/Panel/Window/";
+
+    /// <summary>
+    /// A first-visit leaflet of <paramref name="pages"/> pages swiped through to its end (its OK stays blocked before),
+    /// shot on the last page once it has snapped, then closed.
+    /// </summary>
     public static string[] ReadLeaflet(int pages, string shot)
     {
-        const string panel = "/Forefront/Leaflet/Panel/";
-        // Each page snaps into place before the next swipe is taken.
-        var steps = new List<string> { "--wait-for", panel + "Next" };
-        for (var i = 1; i < pages; i++) steps.AddRange(["--click-when", panel + "Next", "--wait-frames", "30"]);
-        steps.AddRange(["--screenshot-then", shot, "--click-when", panel + "Ok", "--wait-gone", panel.TrimEnd('/')]);
+        var steps = new List<string>();
+        // The swipe waits for the window to have popped in; the next one for the carousel's report of the page.
+        for (var i = 2; i <= pages; i++)
+            steps.AddRange(["--drag-when", LeafletWindow + "View", "-300", "0", "--wait-log", $"Leaflet page {i} of {pages}"]);
+        steps.AddRange(["--wait-for", LeafletWindow + "Ok", "--wait-frames", "40", "--screenshot-then", shot,
+            "--click-when", LeafletWindow + "Ok", "--wait-gone", "/Forefront/Leaflet/Panel"]);
         return [.. steps];
     }
 

@@ -58,6 +58,7 @@ public static class MaskArt
         GuildArt.Write(contentRoot);
         LoadingArt.Write(contentRoot);
         CreationArt.Write(contentRoot);
+        LeafletArt.Write(contentRoot);
     }
 
     /// <summary>

@@ -182,25 +182,96 @@ public class FrontViewTests : ShellTest
         Assert.False(Drawn("/Forefront/Tips/Panel"));
     }
 
-    [Fact]
-    public void The_leaflet_turns_pages_with_its_arrows_and_ok_waits_for_the_last_page_when_reading_is_required()
+    private const string LeafletWindow = "/Forefront/Leaflet/Panel/Window/";
+
+    private (SceneFront Front, Vorel.UI.LeafletView View) OpenLeaflet(int pages, int index, bool readCheck, Action? closed)
     {
         var front = LoadFront();
-        Leaflet.LoadPictures = (_, done) => done([new("b", 600, 800), new("a", 600, 800)]);
-        var closed = 0;
-        front.Leaflet.Show(3001, "遊び方", 0, true, () => closed++);
+        Leaflet.LoadPictures = (_, done) => done([.. Enumerable.Range(0, pages).Reverse().Select(i => new LeafletPicture($"page_{i + 1}", 480, 640))]);
+        front.Leaflet.Show(3001, "遊び方", index, readCheck, closed);
+        RunUntil(() => !front.Leaflet.IsLoading, "the window's Show played");
         Host.Step(2);
-        var dots = Find("Forefront/Leaflet/Panel/Dots").GetComponent<Text>()!;
-        Assert.Equal("1 / 2", dots.Value);
-        Assert.False(Drawn("/Forefront/Leaflet/Panel/Previous"));
-        Tap("/Forefront/Leaflet/Panel/Ok", settleFrames: 2);
-        Assert.Equal(0, closed);
+        return (front, Find("Forefront/Leaflet").GetComponent<Vorel.UI.LeafletView>()!);
+    }
 
-        Tap("/Forefront/Leaflet/Panel/Next", settleFrames: 2);
-        Assert.Equal("2 / 2", dots.Value);
-        Assert.False(Drawn("/Forefront/Leaflet/Panel/Next"));
-        Tap("/Forefront/Leaflet/Panel/Ok", settleFrames: 2);
+    // A swipe on the carousel as a finger makes it: pressed, moved over a few frames, released, then left to snap.
+    private void Swipe(float dx)
+    {
+        Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, LeafletWindow + "View", out var at, out var error), error);
+        Host.Engine.Input.Feed(at, true);
+        Host.Step(1);
+        for (var i = 1; i <= 6; i++)
+        {
+            Host.Engine.Input.Feed(at + new Vector2(dx * i / 6, 0), true);
+            Host.Step(1);
+        }
+        Host.Engine.Input.Feed(at + new Vector2(dx, 0), false);
+        Host.Step(60);
+    }
+
+    [Fact]
+    public void The_leaflet_pages_by_swipes_with_its_dots_and_arrow_and_ok_waits_for_the_last_page()
+    {
+        var closed = 0;
+        var (front, view) = OpenLeaflet(3, 0, true, () => closed++);
+        var leaflet = front.Leaflet;
+        var arrow = view.ArrowAnimator!;
+        Assert.Equal((3, 0), (view.Dots.Dots.Count(d => d.GameObject.ActiveSelf), view.Dots.Lit));
+        Assert.True(arrow.GameObject.ActiveSelf && arrow.Enabled && !arrow.GetBool(Leaflet.HideParameter));
+        Assert.True(view.Submit.Taboo);
+        Assert.Equal("pictures/leaflet/btn_ok_off.png", view.Submit.GetComponent<Image>()!.Sprite!.Name);
+        var page = Find("Forefront/Leaflet/Panel/Window/View/Strip").GetComponentsInChildren<Vorel.UI.LeafletImage>().First(p => p.GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(500, 640), ((RectTransform)page.Transform).SizeDelta);
+
+        // A blocked OK (a tap or the back key) keeps the leaflet open.
+        Tap(LeafletWindow + "Ok", settleFrames: 30);
+        view.Submit.OnClick.Invoke();
+        Host.Step(30);
+        Assert.True(leaflet.IsActive && !leaflet.IsClose);
+
+        Swipe(-300);
+        Assert.Equal((1, 1), (leaflet.Page, view.Dots.Lit));
+        Assert.Equal(Vorel.Sound.SE.SlideIn, view.Scroll.GetComponent<FixedScrollSound>()!.LastPlayed);
+        Assert.True(view.Submit.Taboo);
+        Swipe(-300);
+        Assert.Equal((2, 2), (leaflet.Page, view.Dots.Lit));
+        Assert.False(view.Submit.Taboo);
+        Assert.Equal("pictures/leaflet/btn_ok_on.png", view.Submit.GetComponent<Image>()!.Sprite!.Name);
+        Assert.True(arrow.GetBool(Leaflet.HideParameter));
+        // Once "Hide" has played the arrow's graph stops.
+        Assert.False(arrow.Enabled);
+
+        // Back from the last page the arrow shows again; OK stays open.
+        Swipe(300);
+        Assert.Equal(1, leaflet.Page);
+        Assert.Equal(Vorel.Sound.SE.SlideOut, view.Scroll.GetComponent<FixedScrollSound>()!.LastPlayed);
+        Assert.True(arrow.Enabled && !arrow.GetBool(Leaflet.HideParameter));
+        Assert.False(view.Submit.Taboo);
+
+        // OK closes only once the window's "Hide" has played; a second open meanwhile is ignored.
+        Tap(LeafletWindow + "Ok", settleFrames: 1);
+        leaflet.Show(1, "again", 0, false, () => closed += 10);
+        Assert.Equal(0, closed);
+        Assert.True(view.Shown);
+        RunUntil(() => !leaflet.IsActive, "the leaflet closed");
         Assert.Equal(1, closed);
-        Assert.False(Drawn("/Forefront/Leaflet/Panel/Ok"));
+        Assert.False(Drawn("/Forefront/Leaflet/Panel"));
+    }
+
+    [Theory]
+    [InlineData(1, 0, true, false, 0)]   // one page: no arrow, no dots, OK opened by the carousel's report of its only page
+    [InlineData(3, 2, true, true, 2)]    // opened on the third (last) page
+    [InlineData(2, 0, false, true, 0)]   // nothing to read first: OK open at once
+    public void The_leaflet_opens_on_its_page_with_arrow_dots_and_ok_as_its_pages_say(int pages, int index, bool readCheck, bool arrowAndDots, int lit)
+    {
+        var (front, view) = OpenLeaflet(pages, index, readCheck, null);
+        Assert.Equal(index, front.Leaflet.Page);
+        Assert.Equal(index, view.Scroll.ScrollItemIndex());
+        Assert.Equal(arrowAndDots, view.ArrowAnimator!.GameObject.ActiveSelf);
+        Assert.Equal(arrowAndDots, view.Dots.GameObject.ActiveSelf);
+        Assert.Equal(lit, view.Dots.Lit);
+        // On its last page the arrow is asked to hide.
+        Assert.Equal(arrowAndDots && index == pages - 1, front.Leaflet.ArrowHidden);
+        Assert.False(view.Submit.Taboo);
     }
 }

@@ -12,9 +12,12 @@ public class LeafletTests : ShellTest
         [3001] = [new("s1", 600, 800), new("s2", 600, 800)],
     };
 
+    private readonly List<int> _released = [];
+
     public LeafletTests()
     {
         Leaflet.LoadPictures = (id, done) => done(_bundles.GetValueOrDefault(id) ?? []);
+        Leaflet.ReleasePictures = _released.Add;
     }
 
     private static Leaflet NewViewer() => new GameObject("Forefront").AddComponent<SceneFront>().Leaflet;
@@ -42,6 +45,9 @@ public class LeafletTests : ShellTest
         Host.Step(1);
         Assert.Equal(1, closed);
         Assert.False(leaflet.IsActive);
+        // Its pictures are unloaded once, on close.
+        Assert.Equal([3], _released);
+        Assert.Empty(leaflet.Images);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Animation;
 
 namespace Vorel;
 
@@ -6,12 +7,19 @@ namespace Vorel;
 public sealed record LeafletPicture(string Name, int Width, int Height);
 
 /// <summary>
-/// The front layer's picture-book viewer: a leaflet's pictures one page at a time, with page dots, an arrow
+/// The front layer's picture-book viewer: a leaflet's pictures on a snapping carousel, with page dots, an arrow
 /// that invites a swipe while pages remain, and an OK button (blocked until the last page when reading is
-/// required). Its close action runs once, when it has closed.
+/// required). The window pops in and out on its animator; its close action runs once, when "Hide" has played.
+/// Without a view (headless rules) it opens and closes at once.
 /// </summary>
 public sealed class Leaflet
 {
+    public const string CloseParameter = "IsClose";
+    public const string HideParameter = "IsHide";
+
+    /// <summary>Logged once the window's "Show" has played and the leaflet takes input.</summary>
+    public const string ShownLine = "Leaflet shown";
+
     /// <summary>What to open: the picture bundle, the first page, the title, and what happens on close.</summary>
     public sealed class Data
     {
@@ -22,26 +30,56 @@ public sealed class Leaflet
         public Action? closeAction;
     }
 
+    /// <summary>What draws the viewer: its animators, the window and receiver, the carousel and the OK button.</summary>
+    public interface IView
+    {
+        Animator? WindowAnimator { get; }
+        Animator? ArrowAnimator { get; }
+
+        /// <summary>The viewer with its receiver shown or hidden.</summary>
+        void SetActive(bool value);
+
+        /// <summary>Before loading: the title shown, the swipe area hidden.</summary>
+        void Begin(string title);
+
+        /// <summary>The pages loaded: the swipe area, the dots and the carousel laid out on the first page.</summary>
+        void Lay(Leaflet leaflet);
+
+        void SubmitEnable(bool value);
+    }
+
     private Action? _onClose;
     private IReadOnlyList<LeafletPicture>? _loaded;
     private bool _loading;
+    private bool _laid;
     private int _startIndex;
     private bool _readCheck;
 
     private static readonly EngineSlot<Action<int, Action<IReadOnlyList<LeafletPicture>>>> LoadPicturesSlot = new(LeafletPictures.Load);
+    private static readonly EngineSlot<Action<int>> ReleasePicturesSlot = new(LeafletPictures.Release);
 
     /// <summary>Loads a leaflet's pictures by id from its bundle and hands them over; tests may replace it.</summary>
     public static Action<int, Action<IReadOnlyList<LeafletPicture>>> LoadPictures { get => LoadPicturesSlot.Value; set => LoadPicturesSlot.Value = value; }
 
+    /// <summary>Unloads a leaflet's pictures once it has closed; tests may replace it.</summary>
+    public static Action<int> ReleasePictures { get => ReleasePicturesSlot.Value; set => ReleasePicturesSlot.Value = value; }
+
+    public IView? View { get; set; }
+
     public bool IsActive { get; private set; }
     public int AssetId { get; private set; }
+
+    /// <summary>True from the opening until the window's "Show" has played: closing is ignored meanwhile.</summary>
     public bool IsLoading => _loading;
     public bool IsClose { get; private set; }
     public string Title { get; private set; } = "";
     public IReadOnlyList<LeafletPicture> Images { get; private set; } = [];
     public (int Width, int Height) ItemSize { get; private set; }
+    public int StartPage { get; private set; }
     public int Page { get; private set; }
     public bool ArrowShown { get; private set; }
+
+    /// <summary>The arrow's "IsHide": set on the last page, cleared when the player swipes back.</summary>
     public bool ArrowHidden { get; private set; }
     public bool DotsShown { get; private set; }
     public bool SubmitEnabled { get; private set; }
@@ -57,30 +95,62 @@ public sealed class Leaflet
         Title = title;
         _onClose = closeAction;
         _startIndex = index;
-        this._readCheck = readCheck;
+        _readCheck = readCheck;
         ArrowShown = false;
+        // A shown arrow object starts its graph afresh, "IsHide" cleared.
         ArrowHidden = false;
+        DotsShown = false;
+        Page = 0;
+        View?.SetActive(true);
+        if (View?.ArrowAnimator is { } arrow)
+        {
+            arrow.Enabled = false;
+            arrow.GameObject.SetActive(false);
+        }
+        if (View?.WindowAnimator is { } window)
+        {
+            // Invisible at the very end of "Hide" until the pages are laid out.
+            window.SetBool(CloseParameter, false);
+            window.Play("Hide", 0, 1);
+        }
+        View?.Begin(title);
         _loading = true;
+        _laid = false;
         _loaded = null;
         LoadPictures(assetId, pictures => _loaded = pictures);
         Step();
     }
 
-    public void SubmitEnable(bool value) => SubmitEnabled = value;
+    public void SubmitEnable(bool value)
+    {
+        SubmitEnabled = value;
+        View?.SubmitEnable(value);
+    }
 
     /// <summary>The carousel shows page itemNum.</summary>
     public void OnScrollChange(int itemNum, int listNum)
     {
         _ = listNum;
-        if (!IsActive || _loading) return;
+        if (!IsActive || Images.Count == 0) return;
         Page = itemNum;
+        Log.Debug($"Leaflet page {itemNum + 1} of {Images.Count}");
+        var arrow = View?.ArrowAnimator;
         if (itemNum + 1 < Images.Count)
         {
-            if (ArrowHidden) ArrowHidden = false;
+            if (!ArrowHidden) return;
+            ArrowHidden = false;
+            if (arrow is null) return;
+            arrow.Enabled = true;
+            arrow.SetBool(HideParameter, false);
+            arrow.Play("Show", 0, 0);
             return;
         }
         if (!SubmitEnabled) SubmitEnable(true);
-        if (Images.Count >= 2 && !ArrowHidden) ArrowHidden = true;
+        if (Images.Count < 2 || ArrowHidden) return;
+        ArrowHidden = true;
+        if (arrow is null) return;
+        arrow.Enabled = true;
+        arrow.SetBool(HideParameter, true);
     }
 
     /// <summary>The OK or close control: ignored while the pictures load.</summary>
@@ -88,44 +158,79 @@ public sealed class Leaflet
     {
         if (!IsActive || _loading) return;
         IsClose = true;
+        View?.WindowAnimator?.SetBool(CloseParameter, true);
     }
 
-    /// <summary>One frame: finishes loading, or finishes closing.</summary>
+    /// <summary>One frame: steps the loading, or finishes the closing once "Hide" has played.</summary>
     internal void Step()
     {
         if (!IsActive) return;
         if (_loading)
         {
-            if (_loaded is null) return;
-            Open(_loaded);
+            StepLoading();
             return;
         }
+        if (View?.ArrowAnimator is { Enabled: true } arrow && StateEnded(arrow, "Hide")) arrow.Enabled = false;
         if (!IsClose) return;
-        IsActive = false;
-        IsClose = false;
-        Images = [];
-        var action = _onClose;
-        _onClose = null;
-        action?.Invoke();
+        if (View?.WindowAnimator is { HasController: true } window && !StateEnded(window, "Hide")) return;
+        Finish();
+    }
+
+    private void StepLoading()
+    {
+        if (_loaded is null) return;
+        if (!_laid)
+        {
+            _laid = true;
+            if (_loaded.Count == 0)
+            {
+                // Every leaflet has a page; one without (a failed bundle) closes at once so its caller goes on.
+                _loading = false;
+                Finish();
+                return;
+            }
+            Open(_loaded);
+        }
+        if (View?.WindowAnimator is { HasController: true } window && !ShowEnded(window.GetCurrentAnimatorStateInfo(0))) return;
+        _loading = false;
+        if (Images.Count >= 2 && View?.ArrowAnimator is { } arrow) arrow.Enabled = true;
+        Log.Debug(ShownLine);
+    }
+
+    // "Show" hands over to its resting state at its end, so a later state also counts as played.
+    private static bool ShowEnded(AnimatorStateInfo info) => info.IsName("Show") ? info.NormalizedTime >= 1 : !info.IsName("Hide");
+
+    private static bool StateEnded(Animator animator, string state)
+    {
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        return info.IsName(state) && info.NormalizedTime >= 1;
     }
 
     private void Open(IReadOnlyList<LeafletPicture> pictures)
     {
-        _loading = false;
-        if (pictures.Count == 0)
-        {
-            // Every leaflet has a page; one without is closed at once so its caller goes on.
-            IsClose = true;
-            Step();
-            return;
-        }
+        ArrowShown = pictures.Count >= 2;
+        if (ArrowShown) View?.ArrowAnimator?.GameObject.SetActive(true);
         Images = [.. pictures.OrderBy(p => p.Name, StringComparer.Ordinal)];
-        ArrowShown = Images.Count >= 2;
         ItemSize = (Images.Max(p => p.Width) + 20, Images.Max(p => p.Height));
         DotsShown = Images.Count >= 2;
-        Page = Math.Clamp(_startIndex, 0, Images.Count - 1);
+        StartPage = Math.Clamp(_startIndex, 0, Images.Count - 1);
+        Page = StartPage;
+        View?.Lay(this);
+        View?.WindowAnimator?.Play("Show", 0, 0);
         // With reading required, OK waits until the carousel reports the last page.
         SubmitEnable(!_readCheck);
+    }
+
+    private void Finish()
+    {
+        IsActive = false;
+        IsClose = false;
+        View?.SetActive(false);
+        if (Images.Count > 0) ReleasePictures(AssetId);
+        Images = [];
+        var action = _onClose;
+        _onClose = null;
+        action?.Invoke();
     }
 }
 

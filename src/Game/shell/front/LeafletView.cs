@@ -1,69 +1,120 @@
+using System.Numerics;
 using Platform;
+using Platform.Animation;
+using Platform.Rendering;
 using Platform.UI;
+using Platform.Widgets;
 
 namespace Vorel.UI;
 
 /// <summary>
-/// Draws the leaflet viewer of the front layer: one page picture at a time with arrows and a page count; OK
-/// closes it once it is allowed (after the last page when reading is required). The back key is its OK.
+/// Draws the leaflet viewer of the front layer: the window on its animator, the pages on a snapping carousel that
+/// the player swipes, one page dot per page, the arrow inviting a swipe while pages remain, and OK (its blocked look
+/// while the player must read on). The back key is its OK, and is refused while OK is blocked.
 /// </summary>
-public sealed class LeafletView : Behaviour
+public sealed class LeafletView : Behaviour, Leaflet.IView
 {
-    [SerializeField, Required] private GameObject _panel = null!;
-    [SerializeField, Required] private Text _title = null!;
-    [SerializeField, Required] private RawImage _page = null!;
-    [SerializeField, Required] private Text _dots = null!;
-    [SerializeField, Required] private Button _previous = null!;
-    [SerializeField, Required] private Button _next = null!;
-    [SerializeField, Required] private Button _ok = null!;
+    [SerializeField, Required] private GameObject _receiver = null!;
+    [SerializeField, Required] private Animator _windowAnimator = null!;
+    [SerializeField, Required] private Animator _arrowAnimator = null!;
+    [SerializeField, Required] private Text _headerText = null!;
+    [SerializeField, Required] private LayoutElement _dragLayout = null!;
+    [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
+    [SerializeField, Required] private FixedScrollRect _fixedScroll = null!;
+    [SerializeField, Required] private FixedScrollPoint _scrollPosition = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
 
-    public const float PageWidth = 560f;
-    public const float PageHeight = 760f;
+    /// <summary>[0] OK enabled, [1] OK blocked.</summary>
+    [SerializeField, Required] private Sprite[] _okButtonSprite = [];
 
-    private int _shownPage = -1;
+    private Leaflet? _leaflet;
 
-    private static Leaflet? Current => SceneFront.Instance?.Leaflet;
-
-    public bool Shown => _panel.ActiveSelf;
+    public bool Shown => _receiver.ActiveSelf;
+    public Animator? WindowAnimator => _windowAnimator;
+    public Animator? ArrowAnimator => _arrowAnimator;
+    public FixedScrollRect Scroll => _fixedScroll;
+    public FixedScrollPoint Dots => _scrollPosition;
+    public Global.UI.ButtonEvent Submit => _submitButton;
 
     protected override void Awake()
     {
-        _previous.OnClick.AddListener(() => Turn(-1));
-        _next.OnClick.AddListener(() => Turn(1));
-        _ok.OnClick.AddListener(() => Current?.Close());
-        _panel.SetActive(false);
-    }
-
-    private static void Turn(int by)
-    {
-        if (Current is not { IsActive: true, IsLoading: false } leaflet || leaflet.Images.Count == 0) return;
-        var page = Math.Clamp(leaflet.Page + by, 0, leaflet.Images.Count - 1);
-        if (page != leaflet.Page) leaflet.OnScrollChange(page, leaflet.Images.Count);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (Current is not { } leaflet) return;
-        var open = leaflet.IsActive && !leaflet.IsLoading && !leaflet.IsClose && leaflet.Images.Count > 0;
-        if (_panel.ActiveSelf != open)
+        _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateImage(u.Index, u.Item));
+        _fixedScroll.OnFixedScroll.AddListener(e => _leaflet?.OnScrollChange(e.ItemIndex, e.ListIndex));
+        // A blocked OK hears taps as taboo; the back key calls the click directly, so it checks the look itself.
+        _submitButton.OnClick.AddListener(() =>
         {
-            _panel.SetActive(open);
-            _shownPage = -1;
+            if (!_submitButton.Taboo) _leaflet?.Close();
+        });
+        _receiver.SetActive(false);
+        if (GameObject.GetComponentInParent<SceneFront>() is { } front)
+        {
+            _leaflet = front.Leaflet;
+            _leaflet.View = this;
         }
-        if (!open) return;
-        _ok.Interactable = leaflet.SubmitEnabled;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_leaflet?.View, this)) _leaflet!.View = null;
+    }
+
+    public void SetActive(bool value) => _receiver.SetActive(value);
+
+    public void Begin(string title)
+    {
+        _headerText.Value = title;
+        _dragLayout.GameObject.SetActive(false);
+        _scrollPosition.SetActive(false);
+    }
+
+    public void Lay(Leaflet leaflet)
+    {
+        var (w, h) = leaflet.ItemSize;
         var count = leaflet.Images.Count;
-        _previous.GameObject.SetActive(leaflet.ArrowShown && leaflet.Page > 0);
-        _next.GameObject.SetActive(leaflet.ArrowShown && leaflet.Page + 1 < count);
-        _dots.GameObject.SetActive(leaflet.DotsShown);
-        if (_shownPage == leaflet.Page) return;
-        _shownPage = leaflet.Page;
-        _title.Value = leaflet.Title;
-        _dots.Value = $"{leaflet.Page + 1} / {count}";
-        var picture = leaflet.Images[leaflet.Page];
-        _page.Texture = LeafletPictures.Texture(leaflet.AssetId, picture.Name);
-        // Fitted into the frame, keeping the page's shape.
-        var scale = Math.Min(1f, Math.Min(PageWidth / Math.Max(1, picture.Width), PageHeight / Math.Max(1, picture.Height)));
-        _page.RectTransform.SizeDelta = new System.Numerics.Vector2(picture.Width * scale, picture.Height * scale);
+        _dragLayout.PreferredWidth = w;
+        _dragLayout.PreferredHeight = h;
+        _dragLayout.GameObject.Rect().SizeDelta = new Vector2(w, h);
+        if (_dragLayout.GetComponent<BoxCollider>() is { } box) box.Size = new Vector3(w, h, 0);
+        _dragLayout.GameObject.SetActive(true);
+        _scrollPosition.SetActive(count >= 2);
+        _scrollPosition.Setup(count);
+        _infiniteScroll.ItemScale = w;
+        _infiniteScroll.Setup(count);
+        // One page has nothing beside it to swipe to; the carousel still reports it, which unblocks OK.
+        _fixedScroll.Horizontal = count > 1;
+        _fixedScroll.FixedScrollPosition = -leaflet.StartPage;
+        _fixedScroll.ResetScrollNumber();
+    }
+
+    public void SubmitEnable(bool value)
+    {
+        _submitButton.Taboo = !value;
+        if (_okButtonSprite.Length >= 2 && _submitButton.GetComponent<Image>() is { } image) image.Sprite = _okButtonSprite[value ? 0 : 1];
+    }
+
+    /// <summary>Fills a carousel page with picture num, once the pictures are loaded.</summary>
+    public void OnUpdateImage(int num, GameObject obj)
+    {
+        if (_leaflet is not { } leaflet || num < 0 || num >= leaflet.Images.Count) return;
+        var size = new Vector2(leaflet.ItemSize.Width, leaflet.ItemSize.Height);
+        obj.GetComponent<LeafletImage>()?.Setup(size, LeafletPictures.Texture(leaflet.AssetId, leaflet.Images[num].Name));
+    }
+}
+
+/// <summary>One carousel page of a leaflet.</summary>
+public sealed class LeafletImage : Behaviour
+{
+    [SerializeField, Required] private RectTransform _rectTransform = null!;
+    [SerializeField, Required] private RawImage _image = null!;
+
+    public Texture? Shown => _image.Texture;
+
+    /// <summary>The page gets the carousel's page size, the picture its own.</summary>
+    public void Setup(Vector2 size, Texture? texture)
+    {
+        _rectTransform.SizeDelta = size;
+        _image.Texture = texture;
+        _image.Enabled = texture is not null;
+        if (texture is not null) _image.SetNativeSize();
     }
 }
