@@ -101,4 +101,84 @@ public class ReuseScrollTests : ScrollTest
         Host.Step();
         Assert.Contains(Log.Entries, e => e.Message.Contains("pitch must be above 0"));
     }
+
+    [Fact]
+    public void Shortening_while_near_the_end_brings_the_view_to_the_new_end()
+    {
+        var (reuse, view, content) = MakeList(50);
+        Host.Step();
+        content.AnchoredPosition = new Vector2(0, 4600);
+        Host.Step();
+        reuse.Reset(30);
+        Host.Step(2);
+        // 30 rows of 100 in a 400 view: the last row's bottom meets the view's bottom.
+        Assert.Equal(2600, content.AnchoredPosition.Y, 1);
+        Assert.Contains(29, Shown(reuse));
+        Assert.Equal(Vector2.Zero, view.Velocity);
+    }
+
+    [Fact]
+    public void Shortening_a_list_scrolled_near_its_start_keeps_the_view()
+    {
+        var (reuse, _, content) = MakeList(50);
+        Host.Step();
+        content.AnchoredPosition = new Vector2(0, 300);
+        Host.Step();
+        reuse.Reset(30);
+        Host.Step(2);
+        Assert.Equal(300, content.AnchoredPosition.Y, 1);
+    }
+
+    public static TheoryData<Clipping, float, float> Squares => new()
+    {
+        // clipping, expected top − bottom, expected right − left, for 5000 of content in a 640 × 400 view
+        { Clipping.None, 5000 - 400, 0 },
+        { Clipping.SoftClip, 5000 - 400 + 2 * 4, 2 * 4 },
+    };
+
+    [Theory, MemberData(nameof(Squares))]
+    public void The_scroll_square_spans_the_content_less_the_view_widened_by_soft_edges(Clipping clipping, float height, float width)
+    {
+        var (reuse, _, _) = MakeList(50);
+        var panel = reuse.GameObject.AddComponent<UIPanel>();
+        panel.Clipping = clipping;
+        reuse.ResizePanel();
+        Host.Step();
+        var sq = reuse.ScrollSquare();
+        Assert.Equal(height, sq.Top - sq.Bottom, 1);
+        Assert.Equal(width, sq.Right - sq.Left, 1);
+    }
+
+    [Fact]
+    public void An_auto_resized_panel_follows_the_own_rectangle()
+    {
+        var (reuse, _, _) = MakeList(50);
+        var panel = reuse.GameObject.AddComponent<UIPanel>();
+        panel.Clipping = Clipping.SoftClip;
+        reuse.AutoResizePanel = true;
+        var own = (RectTransform)reuse.Transform;
+        own.SizeDelta = new Vector2(500, 300);
+        Assert.Equal(new Vector2(500, 300), new Vector2(panel.BaseClipRegion.Z, panel.BaseClipRegion.W));
+        Assert.Equal(own.Rect.Center, new Vector2(panel.BaseClipRegion.X, panel.BaseClipRegion.Y));
+        reuse.AutoResizePanel = false;
+        own.SizeDelta = new Vector2(200, 200);
+        Assert.Equal(500, panel.BaseClipRegion.Z);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Auto_sibling_orders_the_objects_by_slot(bool reverse)
+    {
+        var (reuse, _, content) = MakeList(50);
+        reuse.AutoSibling = true;
+        reuse.SiblingReverse = reverse;
+        Host.Step();
+        content.AnchoredPosition = new Vector2(0, 700);
+        Host.Step();
+        var bySlot = reuse.ListItems.Select(i => i.GetSiblingIndex()).ToArray();
+        var expected = Enumerable.Range(0, bySlot.Length).ToArray();
+        if (reverse) Array.Reverse(expected);
+        Assert.Equal(expected, bySlot);
+    }
 }
