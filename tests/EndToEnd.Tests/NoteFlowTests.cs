@@ -414,17 +414,18 @@ public sealed class NoteFlowTests : ApiTest
         // The pop-up opens and closes on its own animator; a second close while "Hide" plays changes nothing.
         var popup = weapons.SortPopup;
         var animator = popup.GameObject.GetComponent<Platform.Animation.Animator>()!;
+        var reverse = SortMenuData.NoteWeaponSort.reverse;
         weapons.SortButton();
         Assert.True(weapons.SortMenu.IsOpen);
         Assert.False(animator.GetBool(Vorel.Sort.UI.PopupHide.IsHide));
         Tap(weapons.SortMenu, "Element2");
         Tap(weapons.SortMenu, "Cancel");
         Assert.True(popup.IsHiding);
-        popup.MenuClose(new Vorel.Sort.WeaponSort { reverse = true });
+        popup.MenuClose(new Vorel.Sort.WeaponSort { reverse = !reverse });
         Assert.True(weapons.SortMenu.IsOpen);
         RunUntil(() => !weapons.SortMenu.IsOpen, "the pop-up hid");
         Assert.True(popup.Info.IsName(Vorel.Sort.UI.PopupHide.HideState));
-        Assert.False(SortMenuData.NoteWeaponSort.reverse);
+        Assert.Equal(reverse, SortMenuData.NoteWeaponSort.reverse);
         Assert.Equal(all, weapons.Ids);
         Assert.Empty(SortMenuData.NoteWeaponSort.elements);
 
