@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform;
 using Platform.Rendering;
 using Vorel;
 
