@@ -44,7 +44,13 @@ public sealed class PopupCaptionWindowTests
         Walk(device, "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
             "--wait-for", menu + "Option/Caption", "--wait-for", menu + "Reset/Caption", "--wait-frames", "30", "--screenshot-then", Shot("game-menu-captions"));
         var px = DesktopWindowTests.ReadPng(Shot("game-menu-captions"));
-        Assert.True(Near(At(px, 40, 900), 0x22203A), $"not on the game menu: {At(px, 40, 900)}");
+        Assert.True(Near(At(px, 4, 600), 0x22203A), $"not on the game menu: {At(px, 4, 600)}");
+        // The first button carries its caption's cream ink, not a bare face.
+        var inked = 0;
+        for (var x = 40; x < 300; x += 2)
+            for (var y = 230; y < 290; y += 2)
+                if (Near(At(px, x, y), 0xFFF4D8, 30)) inked++;
+        Assert.True(inked > 50, $"the info button shows no caption ({inked} cream pixels)");
         return Task.CompletedTask;
     });
 
@@ -58,9 +64,9 @@ public sealed class PopupCaptionWindowTests
             "--click-when", front + "Detail/Panel/Partner1/Weapon",
             "--wait-for", front + "Weapons/List/Content/item_0/Weapon",
             "--click-when", front + "Weapons/Sort",
-            "--wait-for", front + "WeaponSort/Sheet/Cancel", "--screenshot-then", Shot("note-sort-opening"),
+            "--wait-for", front + "WeaponSort/Cancel", "--screenshot-then", Shot("note-sort-opening"),
             "--wait-frames", "30", "--screenshot-then", Shot("note-sort-open"),
-            "--click-when", front + "WeaponSort/Sheet/Cancel", "--wait-frames", "5", "--screenshot-then", Shot("note-sort-closing"),
+            "--click-when", front + "WeaponSort/Cancel", "--wait-frames", "5", "--screenshot-then", Shot("note-sort-closing"),
             "--wait-gone", front + "WeaponSort", "--screenshot-then", Shot("note-sort-closed"));
         foreach (var name in new[] { "note-sort-opening", "note-sort-open", "note-sort-closing", "note-sort-closed" }) Assert.True(File.Exists(Shot(name)), name);
         return Task.CompletedTask;

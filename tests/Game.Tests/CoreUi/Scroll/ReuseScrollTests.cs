@@ -102,31 +102,22 @@ public class ReuseScrollTests : ScrollTest
         Assert.Contains(Log.Entries, e => e.Message.Contains("pitch must be above 0"));
     }
 
-    [Fact]
-    public void Shortening_while_near_the_end_brings_the_view_to_the_new_end()
+    // 50 rows of 100 in a 400 view, shortened to 30: a view past the new end moves to it (the last row's bottom at the
+    // view's bottom); one still inside the new list stays.
+    [Theory]
+    [InlineData(4600, 2600)]
+    [InlineData(300, 300)]
+    public void Shortening_brings_a_view_past_the_new_end_back_to_it(float scrolled, float expected)
     {
         var (reuse, view, content) = MakeList(50);
         Host.Step();
-        content.AnchoredPosition = new Vector2(0, 4600);
+        content.AnchoredPosition = new Vector2(0, scrolled);
         Host.Step();
         reuse.Reset(30);
         Host.Step(2);
-        // 30 rows of 100 in a 400 view: the last row's bottom meets the view's bottom.
-        Assert.Equal(2600, content.AnchoredPosition.Y, 1);
-        Assert.Contains(29, Shown(reuse));
+        Assert.Equal(expected, content.AnchoredPosition.Y, 1);
+        Assert.Contains((int)(expected / 100) + 3, Shown(reuse));
         Assert.Equal(Vector2.Zero, view.Velocity);
-    }
-
-    [Fact]
-    public void Shortening_a_list_scrolled_near_its_start_keeps_the_view()
-    {
-        var (reuse, _, content) = MakeList(50);
-        Host.Step();
-        content.AnchoredPosition = new Vector2(0, 300);
-        Host.Step();
-        reuse.Reset(30);
-        Host.Step(2);
-        Assert.Equal(300, content.AnchoredPosition.Y, 1);
     }
 
     public static TheoryData<Clipping, float, float> Squares => new()
