@@ -418,6 +418,8 @@ public sealed class NoteFlowTests : ApiTest
         weapons.SortButton();
         Assert.True(weapons.SortMenu.IsOpen);
         Assert.False(animator.GetBool(Vorel.Sort.UI.PopupHide.IsHide));
+        // The animator alone moves it: the sheet opens at its own place, not slid aside.
+        Assert.Equal(0, ((Platform.RectTransform)weapons.SortMenu.Transform).AnchoredPosition.X, 1);
         Tap(weapons.SortMenu, "Element2");
         Tap(weapons.SortMenu, "Cancel");
         Assert.True(popup.IsHiding);

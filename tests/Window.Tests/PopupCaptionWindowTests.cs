@@ -66,7 +66,7 @@ public sealed class PopupCaptionWindowTests
             "--click-when", front + "Weapons/Sort",
             "--wait-for", front + "WeaponSort/Cancel", "--screenshot-then", Shot("note-sort-opening"),
             "--wait-frames", "30", "--screenshot-then", Shot("note-sort-open"),
-            "--click-when", front + "WeaponSort/Cancel", "--wait-frames", "5", "--screenshot-then", Shot("note-sort-closing"),
+            "--click-when", front + "WeaponSort/Cancel", "--wait-frames", "1", "--screenshot-then", Shot("note-sort-closing"),
             "--wait-gone", front + "WeaponSort", "--screenshot-then", Shot("note-sort-closed"));
         foreach (var name in new[] { "note-sort-opening", "note-sort-open", "note-sort-closing", "note-sort-closed" }) Assert.True(File.Exists(Shot(name)), name);
         return Task.CompletedTask;

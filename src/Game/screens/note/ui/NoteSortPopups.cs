@@ -36,6 +36,8 @@ public abstract class NoteSortPopup<TSort> : Behaviour where TSort : class
             return;
         }
         if (IsOpen || NoteManager.Data is not { } data) return;
+        // The pop-up and its sheet are one object, woken by the sheet's own opening: its Awake comes too late for this one.
+        _menu.AnimatedByOwner = true;
         Open(_menu, data);
         Hide.Open();
     }
