@@ -25,7 +25,8 @@ namespace Vorel.Desktop;
 /// to another file plays that record. A record that cannot be played ends the run with status 3 before a window opens.
 /// --battle-walk content/battles/NAME.json goes the title road first (the device of --data logs in) and, once home
 /// stands, starts the quest the fixture names on the server and plays the fixture's record under the session that
-/// opened, so its finish reaches the result pages (a defeat or a victory from a fixture).
+/// opened, so its finish reaches the result pages (a defeat or a victory from a fixture). The built-in server's new
+/// players have finished the tutorial there, as with --tutorial-done.
 /// --all-effects N (with --battle) keeps N of every battle effect playing on each fighter once the fight is on, to measure
 /// the frame rate at the effects' busiest.
 /// --stepped-clock moves the game's time by exactly one frame's length per frame, frames unpaced, so a scripted walk
@@ -78,17 +79,18 @@ public static class Program
 
         // Printed only once the run is going to open its window: a refusal stays one line.
         Moments.Mark("main");
-        // The built-in server starts on a worker while the content is read and the window opens: the settings that
-        // name it are made once it listens, before the first frame.
+        // The built-in server starts on a worker while the content is read and the window opens. The settings that
+        // name it are made once its address is settled, before the first frame; its HTTPS stack goes on starting beside
+        // the first scenes, and a request sent before it listens waits in its socket's backlog.
         var settingsArgs = options.SettingsArgs.ToList();
         var env = Environment.GetEnvironmentVariables();
-        Task<Vorel.TestServer.GameServer>? starting = null;
+        Task<Vorel.TestServer.GameServer.Starting>? starting = null;
         if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
         {
             var serverOptions = new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone, BadCertificateEndpoints = false };
-            starting = Task.Run(() => Vorel.TestServer.GameServer.StartAsync(serverOptions));
+            starting = Task.Run(() => Vorel.TestServer.GameServer.BeginAsync(serverOptions));
         }
-        Vorel.TestServer.GameServer? local = null;
+        Vorel.TestServer.GameServer.Starting? local = null;
         try
         {
             ContentLoader content;
@@ -123,7 +125,12 @@ public static class Program
                     {
                         Moments.Trace("server awaited");
                         local = starting.GetAwaiter().GetResult();
-                        Moments.Trace("server up");
+                        Moments.Trace("server address settled");
+                        _ = local.Listening.ContinueWith(t =>
+                        {
+                            if (t.Exception is { } e) Console.Error.WriteLine($"The local server cannot start: {e.GetBaseException().Message}");
+                            else Moments.Trace("server up");
+                        }, TaskScheduler.Default);
                         settingsArgs.AddRange(["--server", local.BaseUrl, "--assets", local.BaseUrl, "--trust-root", local.RootCertificatePath]);
                         Console.WriteLine($"Local server on {local.BaseUrl}");
                     }
@@ -149,7 +156,12 @@ public static class Program
             if (local is null && starting is not null)
                 try { local = starting.GetAwaiter().GetResult(); }
                 catch (Exception e) when (e is Vorel.TestServer.PlayerStoreException or IOException) { }
-            local?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Vorel.TestServer.GameServer? up = null;
+            if (local is not null)
+                try { up = local.Listening.GetAwaiter().GetResult(); }
+                // Its failure was reported as it came; the run ends as it would have.
+                catch (Exception e) when (e is not OutOfMemoryException) { }
+            up?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
@@ -318,7 +330,8 @@ internal sealed record CommandLine
             {
                 "--scene" => o with { Scene = Next() },
                 "--battle" => o with { Battle = Next(), BattleWalk = false, Scene = BattleEngine.UI.BattleScreen.SceneName },
-                "--battle-walk" => o with { Battle = Next(), BattleWalk = true, Scene = BattleEngine.UI.WakeToFixtureBattle.SceneName },
+                // The walk enters from home: a new player of the built-in server would sit in the tutorial instead.
+                "--battle-walk" => o with { Battle = Next(), BattleWalk = true, TutorialDone = true, Scene = BattleEngine.UI.WakeToFixtureBattle.SceneName },
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--screenshot-at" => o with { Screenshots = [.. o.Screenshots, ParseShot(Next())] },

@@ -76,23 +76,18 @@ internal sealed class FontAtlas : IDisposable
         for (var i = 0; i < _font.GlyphCount; i++) _index.TryAdd(_font.Glyphs[i].Value, i);
     }
 
-    private static bool HasWhiteCorner(Texture2D texture)
+    // Read from the atlas picture before it is uploaded: reading the texture back would copy the whole atlas out of the
+    // renderer on the frame a new character appears.
+    private static bool HasWhiteCorner(Image image)
     {
-        var image = Raylib.LoadImageFromTexture(texture);
-        try
-        {
-            for (var y = image.Height - 3; y < image.Height; y++)
-                for (var x = image.Width - 3; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    if (c.R < 255 || c.G < 255 || c.B < 255 || c.A < 255) return false;
-                }
-            return image.Width >= 3 && image.Height >= 3;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        if (image.Width < 3 || image.Height < 3) return false;
+        for (var y = image.Height - 3; y < image.Height; y++)
+            for (var x = image.Width - 3; x < image.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R < 255 || c.G < 255 || c.B < 255 || c.A < 255) return false;
+            }
+        return true;
     }
 
     public Font Font
@@ -104,16 +99,42 @@ internal sealed class FontAtlas : IDisposable
         }
     }
 
-    private void Rebuild()
+    // The library's own padding round each glyph in the atlas.
+    private const int GlyphPadding = 4;
+
+    private unsafe void Rebuild()
     {
         Moments.Trace("font atlas building");
         if (_loaded) Raylib.UnloadFont(_font);
+        _loaded = false;
+        _dirty = false;
         var cps = _codepoints.ToArray();
-        _font = Raylib.LoadFontFromMemory(".ttf", _fontData, BaseSize, cps, cps.Length);
+        GlyphInfo* glyphs;
+        fixed (byte* data = _fontData)
+        fixed (int* codes = cps)
+            glyphs = Raylib.LoadFontData(data, _fontData.Length, BaseSize, codes, cps.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            Log.Error("Font: the font data could not be read; the library's own font stands in");
+            _font = Raylib.GetFontDefault();
+            _hasWhite = false;
+            IndexGlyphs();
+            return;
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding, 0);
+        _hasWhite = HasWhiteCorner(atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        // Glyphs are drawn from the atlas only: their own pictures go now rather than with the font.
+        for (var i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        _font = new Font { BaseSize = BaseSize, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _loaded = true;
-        _dirty = false;
-        _hasWhite = HasWhiteCorner(_font.Texture);
         IndexGlyphs();
         Moments.Trace($"font atlas {cps.Length} glyphs");
     }

@@ -69,8 +69,12 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
         BeginTarget(null, new PRect(0, 0, screen.Width, screen.Height));
         Raylib.ClearBackground(RColor.Black);
         ApplyClip();
-        foreach (var c in frame.Commands)
+        var commands = frame.Commands;
+        var hiding = FindHidden(commands);
+        for (var i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
+            if (hiding && _hidden[i]) continue;
             if (c.Kind is DrawKind.Quad or DrawKind.Polygon or DrawKind.Glyph) UseBlend(c.Blend);
             switch (c.Kind)
             {
@@ -303,6 +307,7 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
             ImageDecoder.FlipRows(pixels, t.Width, t.Height);
         }
         _textures.Set(t, tex, t.Version);
+        NoteCoverage(t, pixels);
         t.LetGoOfPixels();
         if (Moments.Tracing && t.Width * t.Height >= 256 * 256)
             Moments.Trace($"texture {t.Name} {t.Width}x{t.Height} uploaded{(t.PixelsLetGo ? ", let go" : "")}; heap {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB");
@@ -390,11 +395,30 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
         var res = Resolve(main);
         var material = BeginMaterial(c.Material, main);
         var col = VertexColor(c);
+        var part = res is not null && !material && main is PTexture2D picture ? VisiblePart(c, picture) : null;
+        if (part is { } empty && empty.U0 >= empty.U1)
+        {
+            EndMaterial(material);
+            return;
+        }
         Rlgl.SetTexture(res?.Id ?? (material ? Rlgl.GetTextureIdDefault() : _white.Id));
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         // Upper-left, lower-left, lower-right, upper-right: Raylib's own quad order.
-        if (res is null && !material)
+        if (part is { } p)
+        {
+            // The same map from the quad to the picture, over the part that can show.
+            var bu = res!.Value.BottomUp;
+            var origin = c.P0;
+            var across = c.P3 - origin;
+            var up = c.P1 - origin;
+            Vector2 At(float u, float v) => origin + u * across + v * up;
+            Vertex(At(p.U0, p.V1), TexCoord(c.Uv, p.U0, p.V1, bu));
+            Vertex(At(p.U0, p.V0), TexCoord(c.Uv, p.U0, p.V0, bu));
+            Vertex(At(p.U1, p.V0), TexCoord(c.Uv, p.U1, p.V0, bu));
+            Vertex(At(p.U1, p.V1), TexCoord(c.Uv, p.U1, p.V1, bu));
+        }
+        else if (res is null && !material)
         {
             // A plain colour samples the glyph atlas's white corner, so shapes and text share one draw call.
             Vertex(c.P1, _white.Uv);

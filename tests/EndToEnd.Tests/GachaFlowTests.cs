@@ -20,7 +20,7 @@ public sealed class GachaFlowTests : ApiTest
         root.LoadStart();
         RunUntil(() => root.IsReady, "the gacha top: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())));
         root.SetEnable(true);
-        RunUntil(() => RadaduzoManager.State!.ChangeSelect is false && RadaduzoManager.UI!.Element is not null, "the first schedule's page");
+        RunUntil(() => RadaduzoManager.State!.ChangeSelect is false && RadaduzoManager.UI!.RadaduzoTop.Element is not null, "the first schedule's page");
         // A fresh device reads the first-visit leaflet over the top first.
         if (SceneFront.Instance?.Leaflet is { IsActive: true, AssetId: (int)TutorialLeaflet.Type.Gacha } welcome)
         {
@@ -60,7 +60,7 @@ public sealed class GachaFlowTests : ApiTest
         Open();
         var fsm = RadaduzoManager.State!;
         var front = RadaduzoManager.Front!;
-        fsm.GachaId = RadaduzoManager.UI!.Element!.single_gacha!.id;
+        fsm.GachaId = RadaduzoManager.UI!.RadaduzoTop.Element!.single_gacha!.id;
         fsm.DrawConfirm = true;
         RunUntil(() => front.Confirm.IsActive, "the cost dialog");
         Assert.Equal("×150 → 145", front.Confirm.Quantity);
@@ -93,13 +93,13 @@ public sealed class GachaFlowTests : ApiTest
         var view = RadaduzoManager.UI!;
         var list = RadaduzoManager.Front!.TicketList;
         view.SetupBanners(3);
-        RunUntil(() => view.Element?.gacha_schedule_id == 3 && !fsm.ChangeSelect, "the ticket schedule");
+        RunUntil(() => view.RadaduzoTop.Element?.gacha_schedule_id == 3 && !fsm.ChangeSelect, "the ticket schedule");
         fsm.TicketItemId = -1;
         RunUntil(() => list.GameObject.ActiveInHierarchy && list.Rows.Count() == 2 && list.Rows.All(r => r.IconShown), "the ticket rows with their pictures");
         // A row per stack, in the reply's order.
         Assert.Equal([("製造チケット", "魔剣を1回製造できるチケット。", "9"), ("高級製造チケット", "魔剣を1回製造できる高級なチケット。", "10")],
             list.Rows.OrderBy(r => r.GameObject.Name, StringComparer.Ordinal).Select(r => (r.NameShown, r.DescriptionShown, r.CountShown)));
-        Assert.Contains(TicketList.ReceiverKey, RadaduzoManager.Front!.Keys);
+        Assert.Contains(TicketList.ReceiverKey, RadaduzoManager.Front!.Receiver.Keys);
 
         foreach (var (item, single, multi) in new[] { (4101, false, true), (4103, false, false) })
         {
@@ -126,7 +126,7 @@ public sealed class GachaFlowTests : ApiTest
         var front = RadaduzoManager.Front!;
         var view = RadaduzoManager.UI!;
         view.SetupBanners(4);
-        RunUntil(() => view.Element?.gacha_schedule_id == 4 && !fsm.ChangeSelect, "the spell schedule");
+        RunUntil(() => view.RadaduzoTop.Element?.gacha_schedule_id == 4 && !fsm.ChangeSelect, "the spell schedule");
         fsm.SerialPage = 1;
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "SpellInput", "the spell page");
         Assert.True(view.SpellInput.Forbidden);
@@ -202,7 +202,7 @@ public sealed class GachaFlowTests : ApiTest
         Open();
         var fsm = RadaduzoManager.State!;
         var front = RadaduzoManager.Front!;
-        fsm.GachaDetail = RadaduzoManager.UI!.Element!.gacha_schedule_id;
+        fsm.GachaDetail = RadaduzoManager.UI!.RadaduzoTop.Element!.gacha_schedule_id;
         RunUntil(() => front.Info.IsActive, "the rates box");
         var sent = ShellEvents.SentEvents.Count;
         Global.UI.BackButton.ExecuteAction();
@@ -307,13 +307,13 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal("parameter_rank_" + tapped.value_rank, detail.RankShown?.Name);
         Assert.True(detail.PictureShown);
         Assert.Equal((tapped.is_new, tapped.new_weight_record), (detail.NewShown, detail.RecordShown));
-        Assert.Contains("materia_result", front.Keys);
+        Assert.Contains("materia_result", front.Receiver.Keys);
         Global.UI.BackButton.ExecuteAction();
         Assert.False(detail.IsOpen);
-        Assert.DoesNotContain("materia_result", front.Keys);
+        Assert.DoesNotContain("materia_result", front.Receiver.Keys);
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaResult" && fsm.ResultUserMateriaId == 0, "the result again");
         result.BtnSubmit();
-        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && RadaduzoManager.UI!.Element?.gacha_schedule_id == 5, "the crystal page again");
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && RadaduzoManager.UI!.RadaduzoTop.Element?.gacha_schedule_id == 5, "the crystal page again");
     }
 
     [Fact]
@@ -366,9 +366,10 @@ public sealed class GachaFlowTests : ApiTest
         var sheet = front.Sheet;
         Select(6);
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the panel page");
-        Assert.True(GameObject.Find("Radaduzo/UI/Top/PanelList")!.ActiveInHierarchy);
+        // The lower row: the panels won, then the catalogue, side by side.
+        AssertRow(GameObject.Find("Radaduzo/UI/Top/LowerLine")!.RectTransform!, ["PanelCurrent", "PanelList"]);
         // The sheet the player is on, marked on the panel button.
-        Assert.Equal("1<size=70%>枚目</size>", RadaduzoManager.UI!.PanelCountShown);
+        Assert.Equal("1<size=70%>枚目</size>", RadaduzoManager.UI!.RadaduzoTop.Menu.PanelCountShown);
 
         fsm.GachaPanelList = 6;
         RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the sheet catalogue " + string.Join(",", Server.Requests.Select(r => r.Path)) + " " + string.Join(" | ", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.ToString())));
@@ -445,7 +446,7 @@ public sealed class GachaFlowTests : ApiTest
         front.Bonus.OnClose();
         Assert.True(front.Bonus.IsActive);
         RunUntil(() => !front.Bonus.IsActive, "the bonus window's hide");
-        Assert.DoesNotContain("result_bonus", front.Keys);
+        Assert.DoesNotContain("result_bonus", front.Receiver.Keys);
 
         fsm.GachaPanelCurrent = 6;
         RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the open sheets");
@@ -538,7 +539,7 @@ public sealed class GachaFlowTests : ApiTest
         LogIn();
         Open();
         Select(2);
-        RunUntil(() => RadaduzoManager.UI!.Element?.gacha_schedule_id == 2, "the daily schedule");
+        RunUntil(() => RadaduzoManager.UI!.RadaduzoTop.Element?.gacha_schedule_id == 2, "the daily schedule");
         var items = RadaduzoManager.UI!.Banners.GetComponentsInChildren<BannerImage>(true).Where(b => b.GameObject.ActiveInHierarchy).ToArray();
         RunUntil(() => items.All(b => b.GetComponentsInChildren<RawImage>(true).First(r => r.GameObject.Name == "Picture").GameObject.ActiveSelf), "the banners' pictures");
         Assert.Contains(items, b => !b.IsMask);
@@ -559,20 +560,20 @@ public sealed class GachaFlowTests : ApiTest
     {
         LogIn();
         Open();
-        var top = RadaduzoManager.UI!;
+        var top = RadaduzoManager.UI!.RadaduzoTop;
         var leaflet = SceneFront.Instance!.Leaflet;
         // The first schedule has models: its info button reads rates only; no limit, no sale, no detail leaflet.
-        Assert.Equal((true, "提供割合", "", false, false), (top.HeaderFrameShown, top.InfoLabelShown, top.RestCountShown, top.DailySaleShown, top.LeafletShown));
+        Assert.Equal((true, "提供割合", "", false, false), (top.Menu.HeaderFrameShown, top.InfoLabelShown, top.Menu.RestCountShown, top.Menu.DailySaleShown, top.Menu.LeafletShown));
         // A pair of draw buttons stands on its backing, each price a number beside its cost icon.
-        Assert.Equal((true, (true, true)), (top.ButtonSpaceShown, top.CostIconsShown));
+        Assert.Equal((true, (true, true)), (top.Menu.ButtonSpaceShown, top.Menu.CostIconsShown));
         var price = top.Element!.single_gacha!.price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(price, GameObject.Find("Radaduzo/UI/Top/Single/Price")!.GetComponent<Text>()!.Value);
 
         Select(2);
         RunUntil(() => top.Element?.gacha_schedule_id == 2, "the daily schedule");
-        Assert.Equal(("提供割合・説明", "1", true, true), (top.InfoLabelShown, top.RestCountShown, top.DailySaleShown, top.LeafletShown));
+        Assert.Equal(("提供割合・説明", "1", true, true), (top.InfoLabelShown, top.Menu.RestCountShown, top.Menu.DailySaleShown, top.Menu.LeafletShown));
         // A lone single draw has no backing.
-        Assert.False(top.ButtonSpaceShown);
+        Assert.False(top.Menu.ButtonSpaceShown);
         Assert.DoesNotContain("残り", GameObject.Find("Radaduzo/UI/Top/Description")!.GetComponent<Text>()!.Value, StringComparison.Ordinal);
         GameObject.Find("Radaduzo/UI/Top/Leaflet")!.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the detail leaflet");
@@ -598,6 +599,99 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(top.Slideshow.Playing);
         top.Setup(element);
         Assert.False(leaflet.IsActive);
+    }
+
+    [Theory]
+    // A used-up limit wins over too few diamonds; the affordable ten draws still asks.
+    [InlineData(true, 1_000_000, "gacha_draw_limit", "gacha_draw_limit")]
+    [InlineData(false, 1_000_000, "diamond_short", null)]
+    public void A_blocked_draw_button_only_warns_with_its_reason_and_asks_for_no_draw(bool limitUsedUp, int singlePrice, string singleWarning, string? multiWarning)
+    {
+        LogIn();
+        Open();
+        var top = RadaduzoManager.UI!.RadaduzoTop;
+        var fsm = RadaduzoManager.State!;
+        var warn = SceneFront.Instance!.Warn;
+        var element = RadaduzoManager.Data!.FindGachaElement(1)!;
+        (element.has_draw_limit, element.rest_count, element.single_gacha!.price) = (limitUsedUp, limitUsedUp ? 0 : 5, singlePrice);
+        top.Setup(element);
+        IEnumerable<string> Warnings() => warn.Queued.Concat(warn.Pool.Where(m => m.Number > 0).Select(m => m.Text));
+
+        GameObject.Find("Radaduzo/UI/Top/Single")!.GetComponent<Button>()!.Press();
+        Assert.Equal([Message.FloatingError(singleWarning)], Warnings());
+        Assert.False(fsm.DrawConfirm);
+        GameObject.Find("Radaduzo/UI/Top/Multi")!.GetComponent<Button>()!.Press();
+        if (multiWarning is null) Assert.Equal((element.sequential_gacha!.id, true), (fsm.GachaId, fsm.DrawConfirm));
+        else
+        {
+            Assert.Equal([Message.FloatingError(singleWarning), Message.FloatingError(multiWarning)], Warnings());
+            Assert.False(fsm.DrawConfirm);
+        }
+        Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/draw", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_draw_buttons_wear_the_default_plates_an_override_set_swaps_them_and_a_plain_schedule_puts_them_back()
+    {
+        LogIn();
+        Open();
+        var top = RadaduzoManager.UI!.RadaduzoTop;
+        var menu = top.Menu;
+        var image = GameObject.Find("Radaduzo/UI/Top/Single/Image")!.GetComponent<Image>()!;
+        // The off overlay is hidden while the button is free, so it is reached through its button.
+        var off = GameObject.Find("Radaduzo/UI/Top/Single")!.Transform.Children.Single(c => c.GameObject.Name == "Off").GameObject.GetComponent<Image>()!;
+        var lot = GameObject.Find("Radaduzo/UI/Top/Single/Lot")!;
+        var plate = image.Sprite;
+        var offPlate = off.Sprite;
+        var size = image.RectTransform.Rect.Size;
+        void Plain()
+        {
+            Assert.Equal((false, false), (menu.SingleOverridden, menu.MultiOverridden));
+            Assert.NotNull(plate);
+            Assert.NotNull(offPlate);
+            Assert.Equal((plate, plate, offPlate), (image.Sprite, menu.MultiLook.Plate, menu.MultiLook.OffPlate));
+            Assert.Equal((ImageType.Sliced, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One), (off.ImageType, off.RectTransform.AnchorMin, off.RectTransform.AnchorMax));
+            Assert.Equal(size, image.RectTransform.Rect.Size);
+            Assert.True(lot.ActiveSelf);
+        }
+        Plain();
+
+        // The panel schedule's override set brings its own pictures, with their texts drawn in.
+        Select(6);
+        RunUntil(() => top.Element?.gacha_schedule_id == 6, "the panel schedule");
+        Assert.Equal((true, true), (menu.SingleOverridden, menu.MultiOverridden));
+        Assert.NotSame(plate, image.Sprite);
+        Assert.False(lot.ActiveSelf);
+
+        Select(1);
+        RunUntil(() => top.Element?.gacha_schedule_id == 1, "the first schedule again");
+        Plain();
+
+        // A tap is the game's button: its bounce plays, and the draw is asked for.
+        var single = GameObject.Find("Radaduzo/UI/Top/Single")!.GetComponent<Global.UI.ButtonEvent>()!;
+        single.Press();
+        Assert.True(single.EffectPlaying);
+        Assert.Equal((top.Element!.single_gacha!.id, true), (RadaduzoManager.State!.GachaId, RadaduzoManager.State!.DrawConfirm));
+    }
+
+    [Fact]
+    public void A_ticket_page_without_tickets_wears_the_off_overlay_and_only_warns()
+    {
+        LogIn();
+        Open();
+        var menu = RadaduzoManager.UI!.RadaduzoTop.Menu;
+        var fsm = RadaduzoManager.State!;
+        var warn = SceneFront.Instance!.Warn;
+        var element = RadaduzoManager.Data!.FindGachaElement(3)!;
+        element.has_ticket = false;
+        RadaduzoManager.UI!.RadaduzoTop.Setup(element);
+        Assert.True(menu.TicketOffShown);
+        GameObject.Find("Radaduzo/UI/Top/Ticket")!.GetComponent<Button>()!.Press();
+        Assert.Equal([Message.FloatingError("ticket_short")], warn.Queued.Concat(warn.Pool.Where(m => m.Number > 0).Select(m => m.Text)));
+        Assert.Equal(0, fsm.TicketItemId);
+        element.has_ticket = true;
+        RadaduzoManager.UI!.RadaduzoTop.Setup(element);
+        Assert.False(menu.TicketOffShown);
     }
 
     [Fact]
@@ -701,7 +795,7 @@ public sealed class GachaFlowTests : ApiTest
         LogIn();
         Open();
         var fsm = RadaduzoManager.State!;
-        var top = RadaduzoManager.UI!;
+        var top = RadaduzoManager.UI!.RadaduzoTop;
         Assert.Equal(1, top.Element!.gacha_schedule_id);
         Assert.True(top.ModelViewerShown);
         Assert.True(top.ModelAttentionShown);
@@ -768,7 +862,7 @@ public sealed class GachaFlowTests : ApiTest
         Open();
         var info = RadaduzoManager.Front!.Info;
         // The schedule's own window: each tab draws its shape's picture, open or not, with its page's label picture.
-        RadaduzoManager.State!.GachaDetail = RadaduzoManager.UI!.Element!.gacha_schedule_id;
+        RadaduzoManager.State!.GachaDetail = RadaduzoManager.UI!.RadaduzoTop.Element!.gacha_schedule_id;
         RunUntil(() => info.IsActive, "the rates box");
         Assert.Equal([("tab_left_on", "rate_on"), ("tab_center_off", "explanation_off"), ("tab_right_off", "banner_off")],
             info.Tabs.Where(t => t.GameObject.ActiveSelf).Select(t => (t.BackgroundShown?.Name, t.LabelShown?.Name)));
@@ -820,7 +914,7 @@ public sealed class GachaFlowTests : ApiTest
         front.ShowHistory(new Model.WeaponGachaHistoryResult { about_message = "履歴", weapon_gacha_histories = draws });
         var history = front.History;
         Assert.Equal((History.Type.Weapon, 14), (history.WindowType, history.ItemCount));
-        Assert.Contains("gacha_history", front.Keys);
+        Assert.Contains("gacha_history", front.Receiver.Keys);
         Host.Step(2);
         // The far end of the list, as a player scrolls to it: only the rows in view exist.
         history.Scroll.GoToListItem(13);
@@ -843,7 +937,7 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(history.IsOpen);
         history.Close();
         RunUntil(() => !history.IsOpen, "the list's hide");
-        Assert.DoesNotContain("gacha_history", front.Keys);
+        Assert.DoesNotContain("gacha_history", front.Receiver.Keys);
 
         // No draw at all: the empty text in place of the list, one line high.
         front.ShowHistory(new Model.MaterialGachaHistoryResult { about_message = "", material_gacha_histories = [] });

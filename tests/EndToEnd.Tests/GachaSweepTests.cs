@@ -96,7 +96,7 @@ public sealed class GachaSweepTests : ApiTest
 
     private static Move ShowSchedule(int id) => new("WeaponTop", () => RadaduzoManager.UI!.SetupBanners(id));
 
-    private static Func<bool> Selected(int id) => () => RadaduzoManager.UI!.Element?.gacha_schedule_id == id && !Fsm.ChangeSelect;
+    private static Func<bool> Selected(int id) => () => RadaduzoManager.UI!.RadaduzoTop.Element?.gacha_schedule_id == id && !Fsm.ChangeSelect;
 
     private ErrorSweep Sweep(Road road, Func<bool> finished, Action<ErrorSweep.Case> nothingStored, Func<RecordedRequest, bool> include,
         int tickets = 0, Action? everyFrame = null, Action? reset = null) =>
@@ -238,8 +238,8 @@ public sealed class GachaSweepTests : ApiTest
         var road = new Road(ShowSchedule(6), new Move("WeaponTop", () =>
         {
             // Both asked in one frame: the catalogue first, then the open sheets.
-            Tap("Radaduzo/UI/Top/PanelCurrent");
-            Tap("Radaduzo/UI/Top/PanelList");
+            Tap("Radaduzo/UI/Top/LowerLine/PanelCurrent");
+            Tap("Radaduzo/UI/Top/LowerLine/PanelList");
         }, Selected(6)));
         var sweep = Sweep(road,
             finished: () => road.At == 2 && Fsm.GachaPanelCurrent == 0 && Fsm.GachaPanelList == 0 && !LoadingShown && SceneFront.Instance?.Dialogs?.Current is null
@@ -347,7 +347,7 @@ public sealed class GachaSweepTests : ApiTest
                 RadaduzoManager.Front!.History.SetActive(false);
                 RadaduzoManager.UI!.SetupBanners(5);
             }, () => !LoadingShown && Server.Requests.Any(r => r.Path == "/gachas/history")),
-            new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/MiddleLine/History"), () => RadaduzoManager.UI!.Element?.gacha_schedule_id == 5));
+            new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/MiddleLine/History"), () => RadaduzoManager.UI!.RadaduzoTop.Element?.gacha_schedule_id == 5));
         var sweep = Sweep(road,
             finished: () => road.At == 3 && !LoadingShown && Dialogs.Current is null && (told || RadaduzoManager.Front!.History.IsOpen)
                 && Server.Requests.Any(r => r.Path == "/material_gachas/history"),

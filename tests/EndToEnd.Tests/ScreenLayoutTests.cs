@@ -89,10 +89,10 @@ public sealed class ScreenLayoutTests : ApiTest
             case "GachaOneResult" or "GachaTenResult":
                 TutorialLeaflet.ClearDeviceFlag(TutorialLeaflet.Type.Gacha);
                 ShellEvents.TrySendEvent(SceneSendKey.Radaduzo);
-                RunUntil(() => Loaded("Radaduzo") && Radaduzo.RadaduzoManager.UI?.Element is not null, "the gacha");
+                RunUntil(() => Loaded("Radaduzo") && Radaduzo.RadaduzoManager.UI?.RadaduzoTop.Element is not null, "the gacha");
                 var fsm = Radaduzo.RadaduzoManager.State!;
                 var front = Radaduzo.RadaduzoManager.Front!;
-                fsm.GachaId = flow == "GachaOneResult" ? Radaduzo.RadaduzoManager.UI!.Element!.single_gacha!.id : 12;
+                fsm.GachaId = flow == "GachaOneResult" ? Radaduzo.RadaduzoManager.UI!.RadaduzoTop.Element!.single_gacha!.id : 12;
                 fsm.DrawConfirm = true;
                 RunUntil(() => front.Confirm.IsActive, "the cost dialog");
                 front.Confirm.BtnSubmit();

@@ -110,17 +110,7 @@ public sealed class ServerMemoryTests : ApiTest
 
         // Asked as the client asks, but timed by the wall clock (the engine's clock runs ahead in tests).
         using var root = X509CertificateLoader.LoadCertificateFromFile(server.RootCertificatePath);
-        using var handler = new HttpClientHandler
-        {
-            ServerCertificateCustomValidationCallback = (_, leaf, chain, _) =>
-            {
-                chain!.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
-                chain.ChainPolicy.CustomTrustStore.Add(root);
-                chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
-                return leaf is not null && chain.Build(leaf);
-            },
-        };
-        using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+        using var http = ServerClient.TrustingRoot(root);
         using var ask = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "/my/data");
         ask.Headers.Add("X-Session", login.session_id);
         var clock = System.Diagnostics.Stopwatch.StartNew();

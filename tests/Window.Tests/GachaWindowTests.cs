@@ -113,10 +113,17 @@ public sealed class GachaWindowTests
                 "--click-when", "/Forefront/Leaflet/Panel/Ok", "--wait-gone", "/Forefront/Leaflet/Panel/Ok", .. Limit]);
             Assert.True(code == 0, output);
 
+            // Today's one daily draw spent, the page comes back with its button under the blocked shade.
+            var spent = Path.Combine(Shots, "gacha-daily-spent.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-for", Top + "Single/DailySale", "--click-when", Top + "Single",
+                "--click-when", Yes, .. Lifted(33), "--wait-for", Submit, "--click-when", Submit, "--wait-for", Top + "Single/Off", "--wait-frames", "30",
+                "--screenshot-then", spent, .. Limit]);
+            Assert.True(code == 0, output);
+
             // Panels: the sixth schedule's sheet catalogue, its second sheet by the arrow, closed by its button.
             var sheets = Path.Combine(Shots, "gacha-panel-sheets.png");
             var second = Path.Combine(Shots, "gacha-panel-sheets-second.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--click-when", Top + "PanelList",
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--click-when", Top + "LowerLine/PanelList",
                 "--wait-for", SheetClose, "--screenshot-then", sheets, "--click-when", "/Radaduzo/Front/Sheet/View/Next",
                 "--wait-frames", "49", "--screenshot-then", second, "--click-when", SheetClose, "--wait-gone", SheetClose, .. Limit]);
             Assert.True(code == 0, output);
@@ -128,7 +135,7 @@ public sealed class GachaWindowTests
             var panelTop = Path.Combine(Shots, "gacha-panel-top.png");
             var stamp = Path.Combine(Shots, "gacha-panel-stamp.png");
             var panelResult = Path.Combine(Shots, "gacha-panel-result.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--wait-for", Top + "PanelList",
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--wait-for", Top + "LowerLine/PanelList",
                 "--wait-gone", Top + "Single/Lot", "--screenshot-then", panelTop, "--click-when", Top + "Single", "--click-when", Yes,
                 "--wait-for", Curtain, .. Lifted(33), "--wait-for", SheetClose, "--screenshot-then", stamp, "--click-when", SheetClose,
                 "--wait-for", BonusClose, "--wait-for", Submit, "--wait-for", "/Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0/Icon",
@@ -191,11 +198,11 @@ public sealed class GachaWindowTests
             var next = Enumerable.Repeat(new[] { "--click-when", "/Radaduzo/UI/Next" }, 5).SelectMany(a => a).ToArray();
             var stamp = Path.Combine(Shots, "gacha-panel-stamp-landed.png");
             var result = Path.Combine(Shots, "gacha-panel-stamp-result.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--wait-for", "/Radaduzo/UI/Top/PanelList",
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--wait-for", "/Radaduzo/UI/Top/LowerLine/PanelList",
                 "--click-when", "/Radaduzo/UI/Top/Single", "--click-when", "/Radaduzo/Front/Confirm/Yes", "--click-when", "/Radaduzo/Effect/Skip",
                 "--wait-for", "/Radaduzo/Front/Sheet/View/Buttons/Close", "--screenshot-then", stamp, "--click-when", "/Radaduzo/Front/Sheet/View/Buttons/Close",
                 "--click-when", BonusClose, "--wait-for", Submit, "--screenshot-then", result, "--click-when", Submit,
-                "--wait-for", "/Radaduzo/UI/Top/PanelList", "--then-quit", .. limit]);
+                "--wait-for", "/Radaduzo/UI/Top/LowerLine/PanelList", "--then-quit", .. limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
         }

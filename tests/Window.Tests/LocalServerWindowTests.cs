@@ -40,4 +40,24 @@ public sealed class LocalServerWindowTests
             catch (IOException) { }
         }
     }
+
+    [SkippableFact]
+    public void A_battle_walk_on_a_new_device_reaches_home_and_enters_its_fixture_quest()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "vorel-walk", Guid.NewGuid().ToString("N"));
+        try
+        {
+            // No --tutorial-done: a new player of the built-in server would otherwise stay in the tutorial, and the walk,
+            // which enters from home, would wait there for ever.
+            var (code, output) = DesktopWindowTests.RunDesktop("--battle-walk", "content/battles/quest_defeat.json", "--data", data,
+                "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--click-when", MenuTap,
+                "--wait-log", "with the fixture's record", "--then-quit", "--frames", "6000");
+            Assert.True(code == 0, output);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }

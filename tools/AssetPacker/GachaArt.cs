@@ -3,7 +3,7 @@ namespace Vorel.AssetPacker;
 /// <summary>
 /// The gacha result's keys (silver, gold and rainbow: a bow ring, a shaft and teeth on a dark outline) and the glow
 /// behind a rare slot (a soft disc with eight rays, white so the scene tints it), and the draw area's plates (the header
-/// frame, the draw-limit frame, the daily-sale tag); --masks writes them under content/pictures/gacha.
+/// frame, the draw-limit frame, the daily-sale tag, the draw buttons' plate and its blocked shade); --masks writes them under content/pictures/gacha.
 /// </summary>
 public static class GachaArt
 {
@@ -18,6 +18,23 @@ public static class GachaArt
         File.WriteAllBytes(Path.Combine(dir, "cost_diamond.png"), Gem(36).EncodePng());
         foreach (var (name, w, h, rgba, caption) in Plates)
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, caption).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "btn_draw_off.png"), Shade(260, 120, 0x000000A0).EncodePng());
+    }
+
+    // A blocked draw button's cover: the plate's rounded outline filled with a translucent shade.
+    public static Picture Shade(int width, int height, uint rgba)
+    {
+        var p = new Picture(width, height);
+        var r = height * 0.3;
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var dx = Math.Max(0, Math.Max(r - (x + 0.5), x + 0.5 - (width - r)));
+                var dy = Math.Max(0, Math.Max(r - (y + 0.5), y + 0.5 - (height - r)));
+                var edge = Math.Clamp(r - Math.Sqrt(dx * dx + dy * dy) + 0.5, 0, 1);
+                if (edge > 0) p.Set(x, y, (rgba & 0xFFFFFF00) | (uint)Math.Round((rgba & 0xFF) * edge));
+            }
+        return p;
     }
 
     public static readonly (string Name, int Width, int Height, uint Rgba, string Caption)[] Plates =
@@ -26,6 +43,7 @@ public static class GachaArt
         ("frame_draw_limit", 300, 32, 0x8A2A2AFF, ""),
         ("mark_daily_sale", 72, 32, 0xE0502AFF, "特価"),
         ("mark_new", 80, 36, 0xD03040FF, "NEW"),
+        ("btn_draw", 260, 120, 0xF07850FF, ""),
     ];
 
     public static readonly (string Name, uint Light, uint Dark)[] Keys =

@@ -24,6 +24,28 @@ public sealed class Picture
         BinaryPrimitives.WriteUInt32BigEndian(Pixels.AsSpan((y * Width + x) * 4), rgba);
     }
 
+    /// <summary>Lays a colour over what is there (its alpha mixing), so a faint mark on an opaque picture leaves it opaque.</summary>
+    public void Over(int x, int y, uint rgba)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        var at = Pixels.AsSpan((y * Width + x) * 4, 4);
+        double sa = (rgba & 0xFF) / 255.0, da = at[3] / 255.0;
+        var oa = sa + da * (1 - sa);
+        if (oa <= 0) return;
+        for (var i = 0; i < 3; i++)
+        {
+            var sc = (rgba >> (24 - 8 * i)) & 0xFF;
+            at[i] = (byte)Math.Round((sc * sa + at[i] * da * (1 - sa)) / oa);
+        }
+        at[3] = (byte)Math.Round(oa * 255);
+    }
+
+    public void FillOver(int x0, int y0, int w, int h, uint rgba)
+    {
+        for (var y = y0; y < y0 + h; y++)
+            for (var x = x0; x < x0 + w; x++) Over(x, y, rgba);
+    }
+
     public void Fill(int x0, int y0, int w, int h, uint rgba)
     {
         for (var y = y0; y < y0 + h; y++)
@@ -114,7 +136,7 @@ public static class LabelFont
 
     private static readonly byte[] Unknown = [0x1F, 0x11, 0x11, 0x11, 0x11, 0x11, 0x1F];
 
-    /// <summary>Draws the text centred at (cx, cy), wrapped and scaled to fit <paramref name="maxWidth"/>.</summary>
+    /// <summary>Draws the text centred at (cx, cy), wrapped and scaled to fit <paramref name="maxWidth"/>, laid over the picture.</summary>
     public static void DrawCentred(Picture p, string text, int cx, int cy, int maxWidth, uint rgba)
     {
         text = text.ToUpperInvariant();
@@ -134,7 +156,7 @@ public static class LabelFont
                 for (var row = 0; row < 7; row++)
                     for (var col = 0; col < 5; col++)
                         if ((g[row] & (0x10 >> col)) != 0)
-                            p.Fill(left + (ci * 6 + col) * scale, top + li * lineHeight + row * scale, scale, scale, rgba);
+                            p.FillOver(left + (ci * 6 + col) * scale, top + li * lineHeight + row * scale, scale, scale, rgba);
             }
         }
     }

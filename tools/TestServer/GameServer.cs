@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Https;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
 
@@ -268,9 +269,100 @@ public sealed partial class GameServer : IAsyncDisposable
 
     public bool HasSession(string sessionId) => Store.FindSession(sessionId) is not null;
 
+    /// <summary>
+    /// A server being started: its address and root are settled and its socket already takes connections, while the
+    /// HTTPS stack starts on a worker (most of a start). A client may send at once: its first connection waits in the
+    /// socket's backlog. A store that cannot be opened fails here; a stack that cannot start faults
+    /// <see cref="Starting.Listening"/> and closes the socket, so waiting clients are refused rather than left hanging.
+    /// </summary>
+    public static async Task<Starting> BeginAsync(GameServerOptions? options = null)
+    {
+        options ??= new GameServerOptions();
+        if (options.BadCertificateEndpoints) throw new ArgumentException("a begun server serves its main endpoint only; use StartAsync", nameof(options));
+        var (home, config, routes, store, certs, rootPath) = await PrepareAsync(options).ConfigureAwait(false);
+        Socket socket;
+        try
+        {
+            socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                // Bound here rather than picked and bound later: no other process can take the port in between.
+                socket.Bind(new IPEndPoint(IPAddress.Loopback, options.Port));
+                socket.Listen(512);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+        var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        var listening = Task.Run(async () =>
+        {
+            GameServer? server = null;
+            try
+            {
+                server = BuildServer(options, home, routes, store, config, certs, rootPath, port, socket);
+                var packing = Task.Run(() => server.Assets);
+                await server._app!.StartAsync().ConfigureAwait(false);
+                await packing.ConfigureAwait(false);
+                server.NewPlayersInTutorial = options.NewPlayersInTutorial;
+                return server;
+            }
+            catch
+            {
+                socket.Dispose();
+                if (server is not null) await server._app!.DisposeAsync().ConfigureAwait(false);
+                store.Dispose();
+                throw;
+            }
+        });
+        return new Starting($"https://127.0.0.1:{port}", rootPath, listening);
+    }
+
+    /// <summary>What <see cref="BeginAsync"/> settles before the server listens: where to send, what to trust, and the server once up.</summary>
+    public sealed record Starting(string BaseUrl, string RootCertificatePath, Task<GameServer> Listening);
+
     public static async Task<GameServer> StartAsync(GameServerOptions? options = null)
     {
         options ??= new GameServerOptions();
+        var (home, config, routes, store, certs, rootPath) = await PrepareAsync(options).ConfigureAwait(false);
+
+        // Free ports are picked before binding, so another process can take one in between: pick again.
+        for (var attempt = 1; ; attempt++)
+        {
+            var server = BuildServer(options, home, routes, store, config, certs, rootPath, options.Port == 0 ? FreePort() : options.Port, null);
+            try
+            {
+                // The packer runs now rather than at the first asset request, beside Kestrel's start.
+                var packing = Task.Run(() => server.Assets);
+                await server._app!.StartAsync().ConfigureAwait(false);
+                await packing.ConfigureAwait(false);
+                server.NewPlayersInTutorial = options.NewPlayersInTutorial;
+                return server;
+            }
+            // Kestrel reports a port taken since it was picked as an IOException.
+            catch (IOException) when (attempt < 5 && options.Port == 0)
+            {
+                await server._app!.DisposeAsync().ConfigureAwait(false);
+            }
+            catch
+            {
+                await server._app!.DisposeAsync().ConfigureAwait(false);
+                store.Dispose();
+                throw;
+            }
+        }
+    }
+
+    private static async Task<(string Home, ServerConfig Config, RouteTable Routes, PlayerStore Store, Certificates Certs, string RootPath)> PrepareAsync(
+        GameServerOptions options)
+    {
         // The key pairs and their PKCS#12 round trips take longer than the fixtures and the database: made meanwhile on a worker.
         var making = Task.Run(() => new Certificates());
         (string Home, ServerConfig Config, RouteTable Routes, PlayerStore Store) opened;
@@ -294,33 +386,17 @@ public sealed partial class GameServer : IAsyncDisposable
             store.Dispose();
             throw;
         }
-        var rootPath = certs.WriteRoot(options.RootFolder ?? Path.Combine(Path.GetTempPath(), "vorel-test-server", Guid.NewGuid().ToString("N")));
-
-        // Free ports are picked before binding, so another process can take one in between: pick again.
-        for (var attempt = 1; ; attempt++)
+        string rootPath;
+        try
         {
-            var server = BuildServer(options, home, routes, store, config, certs, rootPath);
-            try
-            {
-                // The packer runs now rather than at the first asset request, beside Kestrel's start.
-                var packing = Task.Run(() => server.Assets);
-                await server._app!.StartAsync().ConfigureAwait(false);
-                await packing.ConfigureAwait(false);
-                server.NewPlayersInTutorial = options.NewPlayersInTutorial;
-                return server;
-            }
-            // Kestrel reports a port taken since it was picked as an IOException.
-            catch (IOException) when (attempt < 5 && options.Port == 0)
-            {
-                await server._app!.DisposeAsync().ConfigureAwait(false);
-            }
-            catch
-            {
-                await server._app!.DisposeAsync().ConfigureAwait(false);
-                store.Dispose();
-                throw;
-            }
+            rootPath = certs.WriteRoot(options.RootFolder ?? Path.Combine(Path.GetTempPath(), "vorel-test-server", Guid.NewGuid().ToString("N")));
         }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+        return (home, config, routes, store, certs, rootPath);
     }
 
     /// <summary>
@@ -358,8 +434,9 @@ public sealed partial class GameServer : IAsyncDisposable
         }
     }
 
+    // A bound socket, when given, is the main endpoint's listener (on mainPort); without one Kestrel binds mainPort itself.
     private static GameServer BuildServer(GameServerOptions options, string home, RouteTable routes, PlayerStore store, ServerConfig config,
-        Certificates certs, string rootPath)
+        Certificates certs, string rootPath, int mainPort, Socket? bound)
     {
         // The empty builder and Kestrel's core alone: the server reads its own settings, so the default host's
         // configuration sources, their file watchers and its middleware would only cost memory in the window's process.
@@ -368,7 +445,9 @@ public sealed partial class GameServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (options.ConsoleLog) builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
 
-        var mainPort = options.Port == 0 ? FreePort() : options.Port;
+        if (bound is not null)
+            builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = endPoint =>
+                endPoint is IPEndPoint { Port: var p } && p == mainPort ? bound : SocketTransportOptions.CreateDefaultBoundListenSocket(endPoint));
         var bad = options.BadCertificateEndpoints
             ? new Dictionary<string, ServedChain>
             {

@@ -1,3 +1,4 @@
+using System.Collections;
 using AssetLoad;
 
 namespace Vorel;
@@ -15,10 +16,20 @@ public static class AssetController
     public static Dictionary<string, AssetInfo>.ValueCollection AssetInfo => M.AssetInfo.Values;
 
     public static ILoadData Open(string assetName, Action? onFinish) => M.AssetOpen(assetName, onFinish);
+
+    /// <summary>
+    /// <see cref="Open"/> as a routine for the caller to step inside its own: its end is seen in the step it comes,
+    /// not a frame later by a caller polling a flag that another scheduler entry sets.
+    /// </summary>
+    public static IEnumerator OpenRoutine(string assetName, Action? onFinish) => M.Open(new AssetData { name = assetName, progress = -1 }, onFinish, 0);
+
     public static bool IsOpen(string assetName) => M.IsOpen(assetName);
 
     /// <summary>Closes the bundle; the objects already loaded from it stay alive.</summary>
     public static void Detach(string assetName, Action? onFinish) => M.AssetClose(assetName, false, onFinish);
+
+    /// <summary><see cref="Detach"/> as a routine to step in place (see <see cref="OpenRoutine"/>).</summary>
+    public static IEnumerator DetachRoutine(string assetName) => M.Close(assetName, false, false, null);
 
     /// <summary>Closes the bundle and destroys every object loaded from it.</summary>
     public static void Close(string assetName, Action? onFinish) => M.AssetClose(assetName, true, onFinish);
@@ -31,8 +42,17 @@ public static class AssetController
     public static void LoadAsync<T>(string assetName, string fileName, Action<T?> onLoad) where T : class =>
         M.AssetLoadAsync(assetName, fileName, onLoad);
 
+    /// <summary><see cref="LoadAsync{T}(string, string, Action{T})"/> as a routine to step in place (see <see cref="OpenRoutine"/>).</summary>
+    public static IEnumerator LoadAsyncRoutine<T>(string assetName, string fileName, Action<T?> onLoad) where T : class =>
+        M.AssetLoadAsyncRoutine(assetName, fileName, onLoad);
+
     public static void LoadAsync<T>(string assetName, Action<T[]?> onLoad) where T : class => M.AssetLoadAllAsync(assetName, onLoad);
+
+    public static IEnumerator LoadAsyncRoutine<T>(string assetName, Action<T[]?> onLoad) where T : class => M.AssetLoadAllAsyncRoutine(assetName, onLoad);
 
     public static void LoadAsyncSubAsset<T>(string assetName, string fileName, Action<T[]?> onLoad) where T : class =>
         M.SubAssetLoadAsync(assetName, fileName, onLoad);
+
+    public static IEnumerator LoadAsyncSubAssetRoutine<T>(string assetName, string fileName, Action<T[]?> onLoad) where T : class =>
+        M.SubAssetLoadAsyncRoutine(assetName, fileName, onLoad);
 }

@@ -22,12 +22,15 @@ public sealed partial class AssetManager
 
     public IEnumerator Open(AssetData data, Action? onFinish, int nested)
     {
-        while (loadingTasks.Contains(UpdateKey)) yield return null;
-        if (lz4Version < apiVersion)
+        while (true)
         {
+            while (loadingTasks.Contains(UpdateKey)) yield return null;
+            if (lz4Version >= apiVersion) break;
+            // The list first; this opening then goes on as a fresh one would, in this very step when the list was at hand.
+            nested = 0;
+            var before = lz4Version;
             Coroutine.Entry(FetchVersion(apiVersion));
-            Coroutine.Entry(Open(data, onFinish, 0));
-            yield break;
+            if (lz4Version == before && !loadingTasks.Contains(UpdateKey)) yield return null;
         }
         while (waitLoadTasks.Contains(data.name) || loadingTasks.Contains(data.name)) yield return null;
         if (assetMap.TryGetValue(data.name, out var open))
@@ -102,24 +105,32 @@ public sealed partial class AssetManager
 
     public T[]? AssetLoadAll<T>(string assetName) where T : class => OpenBundle(assetName)?.LoadAllAssets<T>();
 
-    public void AssetLoadAsync<T>(string assetName, string fileName, Action<T?> onLoad) where T : class
-    {
-        if (assetMap.TryGetValue(assetName, out var d)) Coroutine.Entry(LoadAsync(d, b => b.LoadAssetAsync<T>(fileName), r => onLoad(r.asset as T)));
-        else onLoad(null);
-    }
+    public void AssetLoadAsync<T>(string assetName, string fileName, Action<T?> onLoad) where T : class =>
+        Coroutine.Entry(AssetLoadAsyncRoutine(assetName, fileName, onLoad));
 
-    public void SubAssetLoadAsync<T>(string assetName, string fileName, Action<T[]?> onLoad) where T : class
-    {
-        if (assetMap.TryGetValue(assetName, out var d))
-            Coroutine.Entry(LoadAsync(d, b => b.LoadAssetWithSubAssetsAsync<T>(fileName), r => onLoad(r.allAssets.OfType<T>().ToArray())));
-        else onLoad(null);
-    }
+    public void SubAssetLoadAsync<T>(string assetName, string fileName, Action<T[]?> onLoad) where T : class =>
+        Coroutine.Entry(SubAssetLoadAsyncRoutine(assetName, fileName, onLoad));
 
-    public void AssetLoadAllAsync<T>(string assetName, Action<T[]?> onLoad) where T : class
+    public void AssetLoadAllAsync<T>(string assetName, Action<T[]?> onLoad) where T : class =>
+        Coroutine.Entry(AssetLoadAllAsyncRoutine(assetName, onLoad));
+
+    // The loads as routines a caller may step inside its own (so it sees their end in the step it comes); a bundle
+    // that is not open answers null at once.
+    public IEnumerator AssetLoadAsyncRoutine<T>(string assetName, string fileName, Action<T?> onLoad) where T : class =>
+        WhenOpen(assetName, d => LoadAsync(d, b => b.LoadAssetAsync<T>(fileName), r => onLoad(r.asset as T)), () => onLoad(null));
+
+    public IEnumerator SubAssetLoadAsyncRoutine<T>(string assetName, string fileName, Action<T[]?> onLoad) where T : class =>
+        WhenOpen(assetName, d => LoadAsync(d, b => b.LoadAssetWithSubAssetsAsync<T>(fileName), r => onLoad(r.allAssets.OfType<T>().ToArray())),
+            () => onLoad(null));
+
+    public IEnumerator AssetLoadAllAsyncRoutine<T>(string assetName, Action<T[]?> onLoad) where T : class =>
+        WhenOpen(assetName, d => LoadAsync(d, b => b.LoadAllAssetsAsync<T>(), r => onLoad(r.allAssets.OfType<T>().ToArray())), () => onLoad(null));
+
+    private IEnumerator WhenOpen(string assetName, Func<AssetData, IEnumerator> load, Action notOpen)
     {
-        if (assetMap.TryGetValue(assetName, out var d))
-            Coroutine.Entry(LoadAsync(d, b => b.LoadAllAssetsAsync<T>(), r => onLoad(r.allAssets.OfType<T>().ToArray())));
-        else onLoad(null);
+        if (assetMap.TryGetValue(assetName, out var d)) return load(d);
+        notOpen();
+        return Enumerable.Empty<object>().GetEnumerator();
     }
 
     /// <summary>An asynchronous load of one object of a run-time type; null when the bundle is not open.</summary>

@@ -203,9 +203,10 @@ public static class LayoutUtility
     /// All three sizes along an axis in one walk over the elements. During a rebuild they are read once per pass and
     /// kept: the children's inputs are final before their group reads them, and setting places does not change them.
     /// </summary>
-    public static LayoutSizes GetSizes(RectTransform rect, int axis)
+    public static LayoutSizes GetSizes(RectTransform rect, int axis) => GetSizes(rect, LayoutParts.Of(rect.GameObject), axis);
+
+    internal static LayoutSizes GetSizes(RectTransform rect, LayoutParts parts, int axis)
     {
-        var parts = LayoutParts.Of(rect.GameObject);
         var pass = LayoutRebuilder.Pass;
         if (pass != 0 && ((axis == 0 ? parts.PassX : parts.PassY) == pass || LayoutRebuilder.KeepsSizes(rect, parts, axis)))
             return axis == 0 ? parts.SizesX : parts.SizesY;
@@ -297,6 +298,8 @@ public static class LayoutRebuilder
     /// out again, as such changes do not mark what they belong to.
     /// </summary>
     internal static void SettingsChanged() => _settingsVersion++;
+
+    internal static int SettingsVersion => _settingsVersion;
 
     /// <summary>The layout pass under way (one per axis of each rebuild), 0 outside a rebuild; size caches are kept per pass.</summary>
     internal static int Pass { get; private set; }
@@ -477,6 +480,9 @@ public static class LayoutRebuilder
             if (axis == 0) e.CalculateLayoutInputHorizontal();
             else e.CalculateLayoutInputVertical();
         }
+        // Its inputs are final: what it asks is read now, while its elements are in the caches, and kept for the pass
+        // (its group reads it after every sibling, and a long list would fetch each row's elements once more).
+        if (!isRoot && Pass != 0) LayoutUtility.GetSizes(rect, parts, axis);
         return false;
     }
 
@@ -563,8 +569,20 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 
-    protected override void OnEnable() => MarkDirty();
-    protected override void OnDisable() => MarkDirty();
+    /// <summary>Bumped when any layout element is enabled or disabled (whether it ignores layout counts only while enabled).</summary>
+    internal static int Toggles { get; private set; }
+
+    protected override void OnEnable()
+    {
+        Toggles++;
+        MarkDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        Toggles++;
+        MarkDirty();
+    }
 
     public void MarkDirty()
     {

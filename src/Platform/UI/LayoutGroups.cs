@@ -7,6 +7,10 @@ namespace Platform.UI;
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 {
     private readonly List<RectTransform> _rectChildren = [];
+    // Beside each listed child its layout roles, and what the list was made from.
+    private readonly List<LayoutParts> _childParts = [];
+    private bool _listed;
+    private int _listedChildren, _listedComponents, _listedSettings, _listedToggles;
     private Vector2 _totalMin;
     private Vector2 _totalPreferred;
     private Vector2 _totalFlexible;
@@ -96,15 +100,35 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     public virtual void CalculateLayoutInputHorizontal()
     {
+        var t = Transform;
+        // The same children, shown and ignoring as before: the list stands (a long list is not walked again for it).
+        if (_listed && _listedChildren == t.ChildrenVersion && _listedComponents == GameObject.ComponentsChangedAnywhere
+            && _listedSettings == LayoutRebuilder.SettingsVersion && _listedToggles == LayoutElement.Toggles) return;
         _rectChildren.Clear();
-        var children = Transform.Children;
+        _childParts.Clear();
+        var children = t.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (child is not RectTransform rt || !child.GameObject.ActiveInHierarchy) continue;
-            if (!LayoutParts.Of(child.GameObject).IgnoresLayout) _rectChildren.Add(rt);
+            var parts = LayoutParts.Of(child.GameObject);
+            if (parts.IgnoresLayout) continue;
+            _rectChildren.Add(rt);
+            _childParts.Add(parts);
         }
+        // Children's shown state follows their own flag only while this object is shown; the versions above track that flag.
+        _listed = GameObject.ActiveInHierarchy;
+        _listedChildren = t.ChildrenVersion;
+        _listedComponents = GameObject.ComponentsChangedAnywhere;
+        _listedSettings = LayoutRebuilder.SettingsVersion;
+        _listedToggles = LayoutElement.Toggles;
     }
+
+    /// <summary>The layout roles of the listed child at <paramref name="index"/>, without a lookup while no object's components changed.</summary>
+    private protected LayoutParts ChildParts(int index) =>
+        _listedComponents == GameObject.ComponentsChangedAnywhere && index < _childParts.Count
+            ? _childParts[index]
+            : LayoutParts.Of(_rectChildren[index].GameObject);
 
     public abstract void CalculateLayoutInputVertical();
     public abstract void SetLayoutHorizontal();
@@ -196,9 +220,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float totalMin = padding, totalPreferred = padding, totalFlexible = 0;
         var alongOther = isVertical ^ (axis == 1);
         var children = RectChildList;
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
-            GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
+            GetChildSizes(children[i], ChildParts(i), axis, control, expand, out var min, out var preferred, out var flexible);
             if (alongOther)
             {
                 totalMin = MathF.Max(min + padding, totalMin);
@@ -236,7 +260,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             for (var i = 0; i < n; i++)
             {
                 var child = children[i];
-                GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
+                GetChildSizes(child, ChildParts(i), axis, control, expand, out var min, out var preferred, out var flexible);
                 var required = Mathf.Clamp(inner, min, flexible > 0 ? size : preferred);
                 var start = GetStartOffset(axis, required);
                 if (control) SetChildAlongAxis(child, axis, start, required);
@@ -258,8 +282,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             lerp = Mathf.Clamp01((size - GetTotalMinSize(axis)) / (GetTotalPreferredSize(axis) - GetTotalMinSize(axis)));
         for (var k = 0; k < n; k++)
         {
-            var child = children[ReverseArrangement ? n - 1 - k : k];
-            GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
+            var index = ReverseArrangement ? n - 1 - k : k;
+            var child = children[index];
+            GetChildSizes(child, ChildParts(index), axis, control, expand, out var min, out var preferred, out var flexible);
             var childSize = Mathf.LerpUnclamped(min, preferred, lerp) + flexible * flexMultiplier;
             if (control) SetChildAlongAxis(child, axis, pos, childSize);
             else SetChildAlongAxis(child, axis, pos + (childSize - child.SizeDelta.Get(axis)) * alignment);
@@ -267,7 +292,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
     }
 
-    private static void GetChildSizes(RectTransform child, int axis, bool control, bool expand, out float min, out float preferred, out float flexible)
+    private static void GetChildSizes(RectTransform child, LayoutParts parts, int axis, bool control, bool expand, out float min, out float preferred, out float flexible)
     {
         if (!control)
         {
@@ -277,7 +302,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         else
         {
-            var sizes = LayoutUtility.GetSizes(child, axis);
+            var sizes = LayoutUtility.GetSizes(child, parts, axis);
             min = sizes.Min;
             preferred = sizes.Preferred;
             flexible = sizes.Flexible;

@@ -213,6 +213,24 @@ public sealed class GameDataTests : DataTest
     }
 
     [Fact]
+    public void A_new_run_setting_what_the_file_holds_writes_nothing_and_a_changed_value_still_goes_through()
+    {
+        GameData.SetAssistantUserWeapon(new UserWeapon { id = 7 }, 3, 12, 0.5f, -1f);
+        GameData.ScenarioVersion = 4;
+        var before = File.ReadAllBytes(DataFile(GameData.FileName));
+        // A returning device is handed back the same partner and version before it has read them.
+        GameData.Instance.ClearCache();
+        GameData.SetAssistantUserWeapon(new UserWeapon { id = 7 }, 3, 12, 0.5f, -1f);
+        GameData.ScenarioVersion = 4;
+        Assert.Equal(before, File.ReadAllBytes(DataFile(GameData.FileName)));
+        GameData.Instance.ClearCache();
+        GameData.ScenarioVersion = 5;
+        GameData.Instance.ClearCache();
+        Assert.Equal(5, GameData.ScenarioVersion);
+        Assert.Equal(7, GameData.AssistantUserWeaponId);
+    }
+
+    [Fact]
     public void DataResetDeletesTheAccountBoundTagsInOrderAndKeepsTheRest()
     {
         var settings = Settings();

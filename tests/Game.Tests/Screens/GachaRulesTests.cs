@@ -128,13 +128,13 @@ public sealed class GachaRulesTests
     }
 
     [Theory]
-    [InlineData(5, 5, 1, false, GachaRules.Taboo.None)]
-    [InlineData(4, 5, 1, false, GachaRules.Taboo.Diamond)]
-    [InlineData(500, 5, 0, true, GachaRules.Taboo.Count)]
+    [InlineData(5, 5, 1, false, null)]
+    [InlineData(4, 5, 1, false, Radaduzo.UI.RadaduzoMenu.TabooType.Diamond)]
+    [InlineData(500, 5, 0, true, Radaduzo.UI.RadaduzoMenu.TabooType.Count)]
     // Both hold: the used-up limit wins.
-    [InlineData(0, 5, 0, true, GachaRules.Taboo.Count)]
-    [InlineData(5, 5, 1, true, GachaRules.Taboo.None)]
-    public void A_draw_button_is_blocked_by_its_limit_first_then_by_diamonds(int diamonds, int price, int rest, bool limit, GachaRules.Taboo taboo) =>
+    [InlineData(0, 5, 0, true, Radaduzo.UI.RadaduzoMenu.TabooType.Count)]
+    [InlineData(5, 5, 1, true, null)]
+    public void A_draw_button_is_blocked_by_its_limit_first_then_by_diamonds(int diamonds, int price, int rest, bool limit, Radaduzo.UI.RadaduzoMenu.TabooType? taboo) =>
         Assert.Equal(taboo, GachaRules.DrawTaboo(Element(limit, rest), Gacha(price), diamonds));
 
     [Fact]

@@ -233,4 +233,22 @@ public class TouchTests : ShellTest
         Host.StepSeconds(0.3);
         Assert.Equal(1f, b.Transform.LocalScale.X, 3);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0f, 0f)]
+    [InlineData(0f, 0f, 95f, 35f)]
+    public void A_button_events_collider_is_fitted_to_the_rectangle_a_row_gave_it(float pivotX, float pivotY, float centreX, float centreY)
+    {
+        var go = new GameObject("History", typeof(RectTransform));
+        var box = go.AddComponent<Platform.Widgets.BoxCollider>();
+        var b = go.AddComponent<ButtonEvent>();
+        Host.Step(1);
+        // The row resized the button after its collider was sized.
+        var rt = go.RectTransform!;
+        rt.Pivot = new Vector2(pivotX, pivotY);
+        rt.SizeDelta = new Vector2(190, 70);
+        b.RefreshWidgetAndColliderSize();
+        Assert.Equal((190f, 70f), (box.Size.X, box.Size.Y));
+        Assert.Equal((centreX, centreY), (box.Center.X, box.Center.Y));
+    }
 }

@@ -260,6 +260,55 @@ public class LayoutTests : UiTest
         else Assert.Equal(before, kept);
     }
 
+    /// <summary>
+    /// A group keeps its list of children between rebuilds; whatever changes which children take part must reach it
+    /// (the label starts where the icon, 36 wide and 4 apart, leaves room; an icon without an element asks for nothing).
+    /// </summary>
+    [Theory]
+    [InlineData("the icon starts ignoring the layout", 0f)]
+    [InlineData("the ignoring icon's element is disabled", 4f)]
+    [InlineData("the ignoring icon's element is removed", 4f)]
+    [InlineData("the icon is hidden while its list is hidden", 0f)]
+    [InlineData("a cell is put in front of the icon", 50 + 4 + 36 + 4f)]
+    public void A_group_lists_again_the_children_that_join_or_leave_its_layout(string change, float labelX)
+    {
+        var (root, _, rows, labels, icons) = MakeList();
+        var row = (RectTransform)rows[2].Transform;
+        var icon = icons[2];
+        Assert.Equal(40f, Box(row, labels[2]).X);
+        switch (change)
+        {
+            case "the icon starts ignoring the layout":
+                icon.IgnoreLayout = true;
+                LayoutRebuilder.MarkLayoutForRebuild(root);
+                break;
+            case "the ignoring icon's element is disabled":
+                icon.IgnoreLayout = true;
+                LayoutRebuilder.MarkLayoutForRebuild(root);
+                Settle();
+                icon.Enabled = false;
+                break;
+            case "the ignoring icon's element is removed":
+                icon.IgnoreLayout = true;
+                LayoutRebuilder.MarkLayoutForRebuild(root);
+                Settle();
+                EngineObject.DestroyImmediate(icon);
+                break;
+            case "the icon is hidden while its list is hidden":
+                root.GameObject.SetActive(false);
+                Settle();
+                icon.GameObject.SetActive(false);
+                Settle();
+                root.GameObject.SetActive(true);
+                break;
+            case "a cell is put in front of the icon":
+                Element(row, "Front", 50, 30).Transform.SetSiblingIndex(0);
+                break;
+        }
+        Settle();
+        Assert.Equal(labelX, Box(row, labels[2]).X);
+    }
+
     /// <summary>A list of five rows (icon, label, button), laid out and then rebuilt twice with nothing changed.</summary>
     private (RectTransform Root, VerticalLayoutGroup List, List<HorizontalLayoutGroup> Rows, List<Text> Labels, List<LayoutElement> Icons) MakeList()
     {

@@ -36,6 +36,35 @@ public static class LoadSteps
         yield return result;
     }
 
+    /// <summary>As <see cref="Request{T}"/> with the load's own routine stepped here, so its end is seen in the step it comes.</summary>
+    public static IEnumerator Stepped<T>(Func<Action<T?>, IEnumerator> start) where T : class
+    {
+        var done = false;
+        T? result = null;
+        var load = start(r =>
+        {
+            result = r;
+            done = true;
+        });
+        while (load.MoveNext()) yield return null;
+        while (!done) yield return null;
+        yield return result;
+    }
+
+    /// <summary>Opens a bundle with the manager's opening stepped here; ends when its finish has come.</summary>
+    public static IEnumerator Open(string assetName, Action? onFinish = null)
+    {
+        var done = false;
+        var open = AssetController.OpenRoutine(assetName, () =>
+        {
+            done = true;
+            onFinish?.Invoke();
+        });
+        while (open.MoveNext()) yield return null;
+        // An opening that had to refresh a version-0 list goes on as another entry.
+        while (!done) yield return null;
+    }
+
     /// <summary>Steps a load to its end, passing on one null per pending step; its last non-null item lands in <paramref name="into"/>.</summary>
     public static IEnumerator Drain(IEnumerator load, LoadResult into)
     {
@@ -100,12 +129,7 @@ public abstract class PartsLoader : IDisposable
     }
 
     /// <summary>Opens the bundle; ends on its first step when the bundle is open already. A failed open ends it too (the manager logs it).</summary>
-    public virtual IEnumerator LoadBundle()
-    {
-        var done = false;
-        AssetController.Open(FileName, () => done = true);
-        while (!done) yield return null;
-    }
+    public virtual IEnumerator LoadBundle() => LoadSteps.Open(FileName);
 
     public void Detach(Action? onFinish) => GiveBack(onFinish, close: false);
 
@@ -131,13 +155,13 @@ public abstract class PartsLoader : IDisposable
     public T[]? LoadAllAsset<T>() where T : class => AssetController.Load<T>(FileName);
 
     public IEnumerator LoadAssetAsync<T>(string name) where T : class =>
-        LoadSteps.Request<T>(cb => AssetController.LoadAsync(FileName, name, cb));
+        LoadSteps.Stepped<T>(cb => AssetController.LoadAsyncRoutine(FileName, name, cb));
 
     public IEnumerator LoadSubAssetAsync<T>(string name) where T : class =>
-        LoadSteps.Request<T[]>(cb => AssetController.LoadAsyncSubAsset(FileName, name, cb));
+        LoadSteps.Stepped<T[]>(cb => AssetController.LoadAsyncSubAssetRoutine(FileName, name, cb));
 
     public IEnumerator LoadAllAssetAsync<T>() where T : class =>
-        LoadSteps.Request<T[]>(cb => AssetController.LoadAsync(FileName, cb));
+        LoadSteps.Stepped<T[]>(cb => AssetController.LoadAsyncRoutine<T>(FileName, cb));
 
     public IEnumerator FindSubAssetAsync<T>(string name) where T : class
     {

@@ -22,9 +22,8 @@ public sealed class SharedBundle(string name)
         while (bundleLock) yield return null;
         if (AssetController.IsOpen(Name)) yield break;
         bundleLock = true;
-        var done = false;
-        AssetController.Open(Name, () => done = true);
-        while (!done) yield return null;
+        var open = LoadSteps.Open(Name);
+        while (open.MoveNext()) yield return null;
         bundleLock = false;
     }
 
@@ -33,13 +32,8 @@ public sealed class SharedBundle(string name)
     {
         var shared = Open();
         while (shared.MoveNext()) yield return null;
-        var done = false;
-        AssetController.Open(member, () =>
-        {
-            done = true;
-            _open.Add(member);
-        });
-        while (!done) yield return null;
+        var open = LoadSteps.Open(member, () => _open.Add(member));
+        while (open.MoveNext()) yield return null;
     }
 
     public void SetOpenAsset(string member) => _open.Add(member);
@@ -157,12 +151,7 @@ public sealed class AudioLoader
         _ => string.Empty,
     };
 
-    public IEnumerator LoadBundle()
-    {
-        var done = false;
-        AssetController.Open(FileName ?? string.Empty, () => done = true);
-        while (!done) yield return null;
-    }
+    public IEnumerator LoadBundle() => LoadSteps.Open(FileName ?? string.Empty);
 
     public AudioClip? LoadAudio(int n)
     {
@@ -177,11 +166,12 @@ public sealed class AudioLoader
         var name = AudioName(n);
         var done = false;
         AudioClip? clip = null;
-        AssetController.LoadAsync<AudioClip>(FileName ?? string.Empty, name, c =>
+        var load = AssetController.LoadAsyncRoutine<AudioClip>(FileName ?? string.Empty, name, c =>
         {
             clip = c;
             done = true;
         });
+        while (load.MoveNext()) yield return null;
         while (!done) yield return null;
         if (clip is null)
         {
@@ -192,6 +182,9 @@ public sealed class AudioLoader
     }
 
     public void Detach(Action? onFinish) => AssetController.Detach(FileName ?? string.Empty, onFinish);
+
+    /// <summary><see cref="Detach"/> as a routine for the caller to step in its own.</summary>
+    public IEnumerator DetachRoutine() => AssetController.DetachRoutine(FileName ?? string.Empty);
     public void Close(Action? onFinish) => AssetController.Close(FileName ?? string.Empty, onFinish);
 
     private void ErrorLog(string name) => Platform.Log.Error(FileName + " Bundle Load Error : " + name);

@@ -69,11 +69,21 @@ public sealed partial class GameData : SaveData<GameData>
 
     private void SaveCache<TValue>(string key, TValue value)
     {
-        if (_onFile.Contains(key) && _cacheData.TryGetValue(key, out var cached) && Equals(cached, value)) return;
+        if (_cacheData.TryGetValue(key, out var cached) ? _onFile.Contains(key) && Equals(cached, value) : HeldOnFile(key, value)) return;
         _onFile.Remove(key);
         Save(key, value);
         _cacheData[key] = value;
         _onFile.Add(key);
+    }
+
+    // A key not read this run is looked up first: a returning device is handed back what its file already holds (its
+    // record, its partner), and each write rewrites and syncs the whole file on the main thread.
+    private bool HeldOnFile<TValue>(string key, TValue value)
+    {
+        if (TryLoad<TValue>(key, out var stored) != Platform.Saves.SaveReadStatus.Ok || !Equals(stored, value)) return false;
+        _cacheData[key] = stored;
+        _onFile.Add(key);
+        return true;
     }
 
     // For entries written during play: the cache answers at once, the file is written off the frame.

@@ -60,13 +60,12 @@ public static class GachaRules
     public static string CostText(string? itemName, int before, int after) =>
         string.Format(CultureInfo.InvariantCulture, CostComposite, itemName, Math.Max(0, before - after));
 
-    public enum Taboo { None, Count, Diamond }
+    /// <summary>Why a draw button is blocked (none when it is not): a used-up draw limit wins over too few diamonds.</summary>
+    public static UI.RadaduzoMenu.TabooType? DrawTaboo(Model.GachaTopElement element, Model.Gacha gacha, int diamonds) =>
+        element.has_draw_limit && element.rest_count == 0 ? UI.RadaduzoMenu.TabooType.Count
+        : diamonds < gacha.price ? UI.RadaduzoMenu.TabooType.Diamond : null;
 
-    /// <summary>Why a draw button is blocked: a used-up draw limit wins over too few diamonds.</summary>
-    public static Taboo DrawTaboo(Model.GachaTopElement element, Model.Gacha gacha, int diamonds) =>
-        element.has_draw_limit && element.rest_count == 0 ? Taboo.Count : diamonds < gacha.price ? Taboo.Diamond : Taboo.None;
-
-    public static string TabooWarning(Taboo taboo) => taboo == Taboo.Count ? "gacha_draw_limit" : "diamond_short";
+    public static string TabooWarning(UI.RadaduzoMenu.TabooType taboo) => taboo == UI.RadaduzoMenu.TabooType.Count ? "gacha_draw_limit" : "diamond_short";
 
     /// <summary>A ticket draw of <paramref name="count"/> is refused while the stack holds fewer.</summary>
     public static bool TicketDrawForbidden(int owned, int count) => owned < count;

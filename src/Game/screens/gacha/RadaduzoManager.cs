@@ -659,7 +659,7 @@ public static class TutorialEntry
 }
 
 /// <summary>The gacha's manager: its graph's blackboard, replies, assets and four canvases.</summary>
-public sealed class RadaduzoManager : ScreenManager<RadaduzoManager, RadaduzoFSM, RadaduzoData, RadaduzoAsset, UI.UICanvas, RadaduzoScene>
+public sealed class RadaduzoManager : ScreenManager<RadaduzoManager, RadaduzoFSM, RadaduzoData, RadaduzoAsset, UI.RadaduzoView, RadaduzoScene>
 {
     public const string SceneName = "Radaduzo";
 

@@ -30,8 +30,20 @@ public abstract class ScreenTask : ActionTask
         _result = result;
     }
 
+    /// <summary>
+    /// As <see cref="Run"/>, with the routine's first step taken now, in the frame the state is entered: a task that
+    /// starts a request or a load on its way gets it going a frame sooner.
+    /// </summary>
+    protected void RunNow(IEnumerator routine, Func<bool>? result = null)
+    {
+        Run(routine, result);
+        Step();
+    }
+
     /// <summary>Steps the running routine; a subclass that overrides this calls it.</summary>
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Step();
+
+    private void Step()
     {
         if (_steps.Count == 0 || !Ready(_waitingOn)) return;
         _waitingOn = null;

@@ -58,6 +58,14 @@ public interface ISoundClips
     /// <summary>Gives the bundle back and keeps what was loaded from it.</summary>
     void Detach(AudioType type, int bundleId, Action onDone);
 
+    /// <summary>The same as a routine the caller steps in its own, so the end is seen in the step it comes.</summary>
+    IEnumerator DetachRoutine(AudioType type, int bundleId)
+    {
+        var done = false;
+        Detach(type, bundleId, () => done = true);
+        while (!done) yield return null;
+    }
+
     /// <summary>Gives the bundle back together with everything loaded from it.</summary>
     void Close(AudioType type, int bundleId, Action onDone);
 }
@@ -69,5 +77,6 @@ public sealed class BundleSoundClips : ISoundClips
     public AudioClip? Load(AudioType type, int bundleId, int audioId) => new AudioLoader(type, bundleId).LoadAudio(audioId);
     public IEnumerator LoadAsync(AudioType type, int bundleId, int audioId) => new AudioLoader(type, bundleId).LoadAudioAsync(audioId);
     public void Detach(AudioType type, int bundleId, Action onDone) => new AudioLoader(type, bundleId).Detach(onDone);
+    public IEnumerator DetachRoutine(AudioType type, int bundleId) => new AudioLoader(type, bundleId).DetachRoutine();
     public void Close(AudioType type, int bundleId, Action onDone) => new AudioLoader(type, bundleId).Close(onDone);
 }

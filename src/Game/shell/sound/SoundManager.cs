@@ -366,9 +366,8 @@ public sealed class SoundManager : Behaviour
         }
         if (opened)
         {
-            var done = false;
-            Clips.Detach(type, bundleId, () => done = true);
-            while (!done) yield return null;
+            var detach = Clips.DetachRoutine(type, bundleId);
+            while (Step(detach)) yield return null;
         }
         _loadKeys.Remove(bundleKey);
     }

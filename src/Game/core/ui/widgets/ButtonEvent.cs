@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Tweening;
 using Platform.UI;
+using Platform.Widgets;
 
 namespace Global.UI;
 
@@ -164,4 +165,20 @@ public class ButtonEvent : Button
     }
 
     public void SetTaboo(bool taboo) => Taboo = taboo;
+
+    /// <summary>
+    /// Fits a widget size and a box collider on the button to its rectangle, after a layout has resized it. A button
+    /// without them is hit by its rectangle, read at each tap, so it needs nothing more.
+    /// </summary>
+    public void RefreshWidgetAndColliderSize()
+    {
+        if (GameObject.RectTransform is not { } rt) return;
+        var rect = rt.Rect;
+        if (GetComponent<UIWidget>() is { } widget) widget.SetDimensions((int)MathF.Round(rect.Width), (int)MathF.Round(rect.Height));
+        if (GetComponent<BoxCollider>() is { } box)
+        {
+            box.Size = new Vector3(rect.Width, rect.Height, box.Size.Z);
+            box.Center = new Vector3(rect.X + rect.Width / 2, rect.Y + rect.Height / 2, box.Center.Z);
+        }
+    }
 }

@@ -37,7 +37,7 @@ public sealed class ActionModelViewer : RadaduzoActionTask
         var id = Fsm.ScheduleId;
         var element = Data.FindGachaElement(id);
         GachaModelData.Subscribe(id, true);
-        View.RefreshModelAttention();
+        View.RadaduzoTop.RefreshModelAttention();
         var closed = false;
         CharacterViewer.Manager.Show(CameraDepth, GachaRules.ViewerEntries(element), View.Background.Texture, () => closed = true);
         while (!closed) yield return null;

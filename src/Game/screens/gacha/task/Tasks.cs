@@ -12,7 +12,7 @@ public abstract class RadaduzoActionTask : ScreenTask<RadaduzoManager>
 {
     protected RadaduzoFSM Fsm => Manager.Parts.State;
     protected RadaduzoData Data => Manager.Parts.Data;
-    protected UI.UICanvas View => Manager.Parts.UI;
+    protected UI.RadaduzoView View => Manager.Parts.UI;
 
     protected override void OnExecute() => Global.GlobalManager.SetBackAction(Global.BackButtonKey.Radaduzo, Back);
 
@@ -31,7 +31,7 @@ public abstract class RadaduzoActionTask : ScreenTask<RadaduzoManager>
     /// <summary>Fills the page of the selected schedule, if the top still lists it.</summary>
     protected void SetupSelected()
     {
-        if (Data.FindGachaElement(Fsm.ScheduleId) is { } element) View.Setup(element);
+        if (Data.FindGachaElement(Fsm.ScheduleId) is { } element) View.RadaduzoTop.Setup(element);
     }
 }
 
@@ -104,9 +104,7 @@ public sealed class ActionTop : RadaduzoActionTask
                 SoundController.PlayBGM(Data.GachaTop?.bgm_id ?? 0);
                 TutorialLeaflet.Show(TutorialLeaflet.Type.Gacha);
                 // The banner in front reports its schedule only now, after the draw state was cleared.
-                var id = Fsm.InitializeScheduleId;
-                Fsm.InitializeScheduleId = 0;
-                View.SetupBanners(id);
+                View.Setup();
                 EndAction(true);
                 break;
         }
@@ -778,7 +776,7 @@ public sealed class ActionSpell : RadaduzoStepTask<SpellStep>
         yield return wait;
         SceneFront.TryShowLoading(false, true);
         var front = Manager.FrontCanvas;
-        front.SetKey(SpellResultKey, true);
+        front.Receiver.SetKey(SpellResultKey, true);
         if (wait.Arrived)
         {
             var reply = wait.Value!;
@@ -801,7 +799,7 @@ public sealed class ActionSpell : RadaduzoStepTask<SpellStep>
                 while (front.SpellFailure.IsActive) yield return null;
             }
         }
-        front.SetKey(SpellResultKey, false);
+        front.Receiver.SetKey(SpellResultKey, false);
         Fsm.SerialCode = null;
         View.ClearSpell();
     }

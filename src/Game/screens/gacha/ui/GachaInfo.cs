@@ -37,7 +37,7 @@ public sealed class GachaInfo : Behaviour, IContentFiller
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        RadaduzoManager.Front?.SetKey("gacha_info", value);
+        RadaduzoManager.Front?.Receiver.SetKey("gacha_info", value);
         if (value) return;
         var closed = _closed;
         _closed = null;
@@ -50,7 +50,7 @@ public sealed class GachaInfo : Behaviour, IContentFiller
         foreach (var row in _infoRows) row.SetActive(false);
         _closed = closed;
         GameObject.SetActive(true);
-        RadaduzoManager.Front?.SetKey("gacha_info", true);
+        RadaduzoManager.Front?.Receiver.SetKey("gacha_info", true);
         _animator.SetBool("IsClose", false);
         _animator.Play("Show", 0, 0);
         SetupTab(detail);

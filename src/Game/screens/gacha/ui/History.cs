@@ -128,7 +128,7 @@ public sealed class History : HistoryWindow, IContentFiller
     public override void SetActive(bool active)
     {
         base.SetActive(active);
-        RadaduzoManager.Front?.SetKey("gacha_history", active);
+        RadaduzoManager.Front?.Receiver.SetKey("gacha_history", active);
         _source.SetActive(false);
     }
 

@@ -61,7 +61,7 @@ public sealed class MaterialResult : Behaviour
         _materiaKarat.Value = materia.purity.ToMaterialPurityString();
         _materiaLevel.Value = materia.level.ToString(CultureInfo.InvariantCulture) + "/" + (master?.max_level ?? 0).ToString(CultureInfo.InvariantCulture);
         GameObject.SetActive(true);
-        RadaduzoManager.Front?.SetKey("materia_result", true);
+        RadaduzoManager.Front?.Receiver.SetKey("materia_result", true);
     }
 
     private static void SetIcon(Image image, Platform.Rendering.Sprite? sprite)
@@ -84,6 +84,6 @@ public sealed class MaterialResult : Behaviour
     public void Hide()
     {
         GameObject.SetActive(false);
-        RadaduzoManager.Front?.SetKey("materia_result", false);
+        RadaduzoManager.Front?.Receiver.SetKey("materia_result", false);
     }
 }

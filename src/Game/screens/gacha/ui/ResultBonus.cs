@@ -35,7 +35,7 @@ public sealed class ResultBonus : Behaviour, IContentFiller
 
     public void SetActive(bool on)
     {
-        RadaduzoManager.Front?.SetKey("result_bonus", on);
+        RadaduzoManager.Front?.Receiver.SetKey("result_bonus", on);
         GameObject.SetActive(on);
         if (!on) return;
         _animator.SetBool("IsHide", false);

@@ -40,7 +40,7 @@ public sealed class GachaSheet : Behaviour
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        RadaduzoManager.Front?.SetKey(Key, value);
+        RadaduzoManager.Front?.Receiver.SetKey(Key, value);
     }
 
     /// <summary>Makes the second carousel once; hides both.</summary>

@@ -82,7 +82,7 @@ public sealed class TicketList : Behaviour, IContentFiller
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        RadaduzoManager.Front?.SetKey(ReceiverKey, value);
+        RadaduzoManager.Front?.Receiver.SetKey(ReceiverKey, value);
     }
 
     public void Setup()

@@ -293,8 +293,8 @@ public sealed class RadaduzoItem : Behaviour
 }
 
 /// <summary>
-/// A draw button's two looks: the normal one (the authored face with its lot and price texts) and an override set's
-/// picture, which carries its own texts, at its own size and pivot.
+/// A draw button's two looks: the normal one (the default plate under the lot and price texts, the off plate stretched
+/// over it) and an override set's picture, which carries its own texts, at its own size and pivot.
 /// </summary>
 public sealed class DrawButtonLook
 {
@@ -303,45 +303,68 @@ public sealed class DrawButtonLook
     private readonly Text _lot;
     private readonly Text _price;
     private readonly Image _icon;
-    private readonly Color _color;
-    private readonly Vector2 _size;
-    private readonly Vector2 _pivot;
+    private readonly Sprite? _default;
+    private readonly Sprite? _defaultOff;
+    // Where the plate sits in the button while it takes part in the layout.
+    private readonly (Vector2 Min, Vector2 Max, Vector2 Size, Vector2 Pos) _rect;
 
-    public DrawButtonLook(Image image, Image off, Text lot, Text price, Image icon)
+    public DrawButtonLook(Image image, Image off, Text lot, Text price, Image icon, Sprite? defaultSprite, Sprite? defaultOffSprite)
     {
         (_image, _off, _lot, _price, _icon) = (image, off, lot, price, icon);
-        _color = image.Color;
-        _size = image.RectTransform.SizeDelta;
-        _pivot = image.RectTransform.Pivot;
+        (_default, _defaultOff) = (defaultSprite, defaultOffSprite);
+        var rt = image.RectTransform;
+        _rect = (rt.AnchorMin, rt.AnchorMax, rt.SizeDelta, rt.AnchoredPosition);
     }
 
     public bool Overridden { get; private set; }
+    public Sprite? Plate => _image.Sprite;
+    public Sprite? OffPlate => _off.Sprite;
 
     public void SetupOverrideButton(Sprite change, Sprite? changeMask)
     {
         Overridden = true;
+        var layout = _image.GetComponent<LayoutElement>() ?? _image.GameObject.AddComponent<LayoutElement>();
+        layout.IgnoreLayout = true;
         _image.Sprite = change;
-        _image.Color = Color.White;
-        _image.RectTransform.Pivot = change.Pivot;
+        var rt = _image.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.Pivot = change.GetNormalizePivot();
+        rt.AnchoredPosition = Vector2.Zero;
         _image.SetNativeSize();
-        // The off overlay stays stretched over the button, which now has the picture's size.
-        if (changeMask is not null) _off.Sprite = changeMask;
+        if (changeMask is not null)
+        {
+            _off.Sprite = changeMask;
+            _off.ImageType = ImageType.Simple;
+            _off.RectTransform.AnchorMin = _off.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+            _off.SetNativeSize();
+        }
         _lot.GameObject.SetActive(false);
         _price.GameObject.SetActive(false);
         _icon.GameObject.SetActive(false);
+        RebuildParent();
     }
 
     public void SetupNormalButton()
     {
         Overridden = false;
-        _image.Sprite = null;
-        _image.Color = _color;
-        _image.RectTransform.Pivot = _pivot;
-        _image.RectTransform.SizeDelta = _size;
-        _off.Sprite = null;
+        _image.Sprite = _default;
+        var rt = _image.RectTransform;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        if (_image.GetComponent<LayoutElement>() is { } layout) layout.IgnoreLayout = false;
+        (rt.AnchorMin, rt.AnchorMax, rt.SizeDelta, rt.AnchoredPosition) = _rect;
+        var off = _off.RectTransform;
+        (off.AnchorMin, off.AnchorMax, off.SizeDelta, off.AnchoredPosition) = (Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        _off.Sprite = _defaultOff;
+        _off.ImageType = ImageType.Sliced;
         _lot.GameObject.SetActive(true);
         _price.GameObject.SetActive(true);
         _icon.GameObject.SetActive(true);
+        RebuildParent();
+    }
+
+    private void RebuildParent()
+    {
+        if (_image.Transform.Parent?.GameObject.RectTransform is { } parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
     }
 
     /// <summary>The off overlay shows exactly when the button is blocked.</summary>

@@ -133,7 +133,7 @@ public sealed class ActionLoadAsset : HomeLoadTask
 {
     protected override string DefaultLabel => "LoadAsset";
 
-    protected override void OnExecute() => Run(Load());
+    protected override void OnExecute() => RunNow(Load());
 
     private IEnumerator Load()
     {

@@ -222,7 +222,7 @@ public sealed class ActionLogin : ScreenTask<TitleManager>
         State.LoginError = "";
         _success = false;
         // The device id is a credential: it goes to the server only, never to a log or to analytics.
-        Run(Login(PersonalData.UUID ?? ""), () => _success);
+        RunNow(Login(PersonalData.UUID ?? ""), () => _success);
     }
 
     private IEnumerator Login(string key)
@@ -572,7 +572,7 @@ public sealed class ActionDataLoad : ScreenTask<TitleManager>
 
     protected override string DefaultLabel => "Load" + _kind;
 
-    protected override void OnExecute() => Run(_kind == Type.MyData ? MyDataLoad() : MasterLoad());
+    protected override void OnExecute() => RunNow(_kind == Type.MyData ? MyDataLoad() : MasterLoad());
 
     /// <summary>The saved step after the server's record of the tutorial has been read.</summary>
     public static Tutorial.Tutee StepAfterRecord(Tutorial.Tutee saved, int serverStage) =>

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.RaylibBackend;
+using PTexture2D = Platform.Rendering.Texture2D;
+
+namespace Window.Tests;
+
+/// <summary>Which draws the renderer leaves out because a later opaque rectangle covers them whole.</summary>
+public sealed class OcclusionTests
+{
+    private static readonly PTexture2D Opaque = new(4, 4) { Name = "opaque" };
+    private static readonly PTexture2D Clear = new(4, 4) { Name = "with holes" };
+
+    private static bool OpaquePicture(object? t) => t is null || ReferenceEquals(t, Opaque);
+
+    private static DrawCommand Quad(float x0, float y0, float x1, float y1, object? texture = null, float alpha = 1,
+        BlendMode blend = BlendMode.Normal, Material? material = null) => new()
+    {
+        Kind = DrawKind.Quad, P0 = new(x0, y0), P1 = new(x0, y1), P2 = new(x1, y1), P3 = new(x1, y0),
+        Color = new Color(1, 1, 1, alpha), Texture = texture, Blend = blend, Material = material,
+    };
+
+    private static readonly DrawCommand Backdrop = Quad(0, 0, 640, 1136);
+    private static readonly DrawCommand Picture = Quad(0, 0, 640, 1136, Opaque);
+
+    private static readonly Dictionary<string, (DrawCommand[] Commands, bool[] Hidden)> Cases = new()
+    {
+        ["a backdrop under an opaque picture"] = ([Backdrop, Picture], [true, false]),
+        ["a backdrop under a picture with holes"] = ([Backdrop, Quad(0, 0, 640, 1136, Clear)], [false, false]),
+        ["under a picture faded a little"] = ([Backdrop, Quad(0, 0, 640, 1136, Opaque, alpha: 0.99f)], [false, false]),
+        ["under an additive picture"] = ([Backdrop, Quad(0, 0, 640, 1136, Opaque, blend: BlendMode.Additive)], [false, false]),
+        ["under a material's picture"] = ([Backdrop, Quad(0, 0, 640, 1136, Opaque, material: new Material(Shader.Find("UI/Additive")!))], [false, false]),
+        ["reaching past the picture's edge"] = ([Quad(0, 0, 640, 1137), Picture], [false, false]),
+        ["inside it, a fan too"] = ([Quad(10, 10, 20, 20, Clear, 0.5f, BlendMode.Multiply), Fan(new(50, 50), new(60, 50), new(55, 60)), Picture], [true, true, false]),
+        ["drawn after it"] = ([Picture, Quad(10, 10, 20, 20)], [false, false]),
+        ["a later plain quad is an occluder too"] = ([Picture, Backdrop], [true, false]),
+        ["a glyph is kept"] = ([new DrawCommand { Kind = DrawKind.Glyph, P0 = new(5, 5), P1 = new(5, 9), P2 = new(9, 9), P3 = new(9, 5), Codepoint = 'A', Color = Color.White }, Picture], [false, false]),
+        ["small opaque panels after it leave the large one kept"] = ([Backdrop, Picture, .. Enumerable.Range(0, 6).Select(k => Quad(k * 20, 0, k * 20 + 10, 10))], [true, .. Enumerable.Repeat(false, 7)]),
+        ["a mirrored picture covers too"] = ([Backdrop, Picture with { P0 = Picture.P3, P1 = Picture.P2, P2 = Picture.P1, P3 = Picture.P0 }], [true, false]),
+        ["a turned picture covers nothing"] = ([Quad(100, 100, 110, 110), Turned()], [false, false]),
+        ["a clipped picture covers only its clip"] = ([Backdrop, Clip(), Picture, Pop()], [false, false, false, false]),
+        ["a draw cut to the same clip is covered"] = ([Clip(), Backdrop, Picture, Pop()], [false, true, false, false]),
+        ["a picture under a mask covers nothing"] = ([Mask(), Backdrop, Picture, Pop()], [false, false, false, false]),
+        ["but a draw under a mask can be covered"] = ([Mask(), Backdrop, Pop(), Picture], [false, true, false, false]),
+        ["after the clip ends it does"] = ([Backdrop, Clip(), Pop(), Picture], [true, false, false, false]),
+        ["another pass is its own"] = ([Backdrop, Pass(), Picture], [false, false, false]),
+        ["a blit ends the search"] = ([Backdrop, new DrawCommand { Kind = DrawKind.Blit, Texture = Opaque }, Picture], [false, false, false]),
+    };
+
+    public static TheoryData<string> Frames() => [.. Cases.Keys];
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void OnlyDrawsWhollyUnderALaterOpaqueRectangleInTheirPassAreLeftOut(string frame)
+    {
+        var (commands, hidden) = Cases[frame];
+        var occlusion = new Occlusion();
+        var any = occlusion.Find(commands, OpaquePicture);
+        Assert.True(hidden.SequenceEqual(occlusion.Hidden.Take(commands.Length)), $"{frame}: {string.Join(",", occlusion.Hidden.Take(commands.Length))}");
+        Assert.Equal(hidden.Any(h => h), any);
+    }
+
+    [Fact]
+    public void AFrameAfterOneThatHidDrawsStartsAfresh()
+    {
+        var occlusion = new Occlusion();
+        occlusion.Find([Backdrop, Picture], OpaquePicture);
+        Assert.False(occlusion.Find([Backdrop, Quad(0, 0, 640, 1136, Clear)], OpaquePicture));
+        Assert.False(occlusion.Hidden[0]);
+    }
+
+    [Theory]
+    [InlineData(0, 0, true)] // every alpha 255
+    [InlineData(3, 254, false)] // the first pixel
+    [InlineData(4 * 37 + 3, 0, false)] // past the vector lanes, in the tail
+    [InlineData(4 * 20 + 3, 128, false)] // inside a lane
+    public void APictureIsOpaqueOnlyWhenEveryAlphaIsFull(int index, byte value, bool opaque)
+    {
+        var rgba = new byte[38 * 4];
+        for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        if (index > 0) rgba[index] = value;
+        Assert.Equal(opaque, Occlusion.AllOpaque(rgba));
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("..........|....#.....|..........", "4,1-4,1")]
+    // A later row inside the columns already found still counts; so do rows further out on either side.
+    [InlineData("..#...#...|....#.....|..........|.#........", "1,0-6,3")]
+    [InlineData("#.........|..........|.........#", "0,0-9,2")]
+    public void ThePartOfAPictureThatCanShowIsTheBoxOfItsTexelsWithAnyAlpha(string rows, string? box)
+    {
+        var lines = rows.Length == 0 ? ["..........", ".........."] : rows.Split('|');
+        var rgba = new byte[lines.Length * 10 * 4];
+        for (var y = 0; y < lines.Length; y++)
+            for (var x = 0; x < 10; x++)
+                rgba[(y * 10 + x) * 4 + 3] = lines[y][x] == '#' ? (byte)1 : (byte)0;
+        var found = Occlusion.ContentBox(rgba, 10, lines.Length);
+        Assert.Equal(box, found is { } b ? $"{b.X0},{b.Y0}-{b.X1},{b.Y1}" : null);
+    }
+
+    private static DrawCommand Fan(params Vector2[] points) =>
+        new() { Kind = DrawKind.Polygon, Points = points, Color = Color.White, Texture = Opaque };
+
+    private static DrawCommand Turned() => new()
+    {
+        Kind = DrawKind.Quad, P0 = new(100, 0), P1 = new(0, 100), P2 = new(100, 200), P3 = new(200, 100),
+        Color = Color.White, Texture = Opaque,
+    };
+
+    private static DrawCommand Clip() => new() { Kind = DrawKind.PushClip, P0 = new(0, 0), P1 = new(0, 500), P2 = new(640, 500), P3 = new(640, 0) };
+    private static DrawCommand Mask() => Clip() with { Kind = DrawKind.PushMask, Color = Color.White };
+    private static DrawCommand Pop() => new() { Kind = DrawKind.PopClip };
+    private static DrawCommand Pass() => new() { Kind = DrawKind.BeginPass };
+}
