@@ -249,6 +249,22 @@ public sealed class GachaFlowTests : ApiTest
         }, "the crystal result");
         RunUntil(() => result.SubmitShown, "the result's buttons");
         Assert.Single(Server.Requests, r => r.Path == "/material_gachas/52/execute");
+        // The draw's message comes over the result on its own dimmed dialog; its OK plays "Hide" (a second tap changes
+        // nothing) and the dialog goes once that has played, its handler called once.
+        var message = front.DrawMessage;
+        RunUntil(() => message.IsActive, "the draw's message");
+        Assert.Equal("製造した記憶結晶は\n倉庫に届いています。", message.Message);
+        var filter = GameObject.Find("Radaduzo/Front/MessageFilter");
+        Assert.NotNull(filter);
+        var closed = 0;
+        front.ShowMessage(message.Message, () => closed++);
+        message.OnClose();
+        message.OnClose();
+        Assert.True(message.IsHiding && message.IsActive);
+        RunUntil(() => !message.IsActive, "the message's closing");
+        Host.Step(2);
+        Assert.Equal(1, closed);
+        Assert.False(filter.ActiveSelf);
         var drawn = RadaduzoManager.Data!.MaterialResult!.user_materials!;
         Assert.Equal(10, drawn.Length);
         for (var i = 0; i < result.SlotCount; i++) Assert.Same(drawn[i], result.ShownMateria(i));

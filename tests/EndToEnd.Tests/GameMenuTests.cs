@@ -76,6 +76,30 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void The_captions_are_the_bundles_pictures_loaded_for_each_visit_and_given_back_at_standby()
+    {
+        EnterHome();
+        OpenMenu();
+        var captions = Panel.Captions.ToArray();
+        Assert.Equal(16, captions.Length);
+        Assert.All(captions, c => Assert.Equal("btnlabel_" + c.Button.ToLowerInvariant(), c.Caption?.Name));
+        var asset = GameMenuManager.Asset!;
+        var first = asset.buttonLabels!;
+        Assert.Equal(16, first.Length);
+        Assert.Null(asset.FindButtonLabel("btnlabel_none"));
+
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home && GameMenuManager.State?.IsStandby != false, "home, the menu standing by");
+        Assert.Null(GameMenuManager.Asset?.buttonLabels);
+        Assert.Null(GameMenuManager.Asset?.FindButtonLabel("btnlabel_info"));
+
+        // The next visit loads them again.
+        OpenMenu();
+        Assert.NotSame(first, GameMenuManager.Asset!.buttonLabels);
+        Assert.All(Panel.Captions, c => Assert.NotNull(c.Caption));
+    }
+
+    [Fact]
     public void Declining_either_reset_question_or_a_refusal_leaves_files_and_session_and_yes_deletes_exactly_the_two_files()
     {
         var login = EnterHome();

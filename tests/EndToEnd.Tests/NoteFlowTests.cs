@@ -411,11 +411,23 @@ public sealed class NoteFlowTests : ApiTest
         var all = weapons.Ids.ToArray();
 
         // Cancelled: nothing changes. Confirmed: water girls only, upward.
+        // The pop-up opens and closes on its own animator; a second close while "Hide" plays changes nothing.
+        var popup = weapons.SortPopup;
+        var animator = popup.GameObject.GetComponent<Platform.Animation.Animator>()!;
+        var reverse = SortMenuData.NoteWeaponSort.reverse;
         weapons.SortButton();
         Assert.True(weapons.SortMenu.IsOpen);
+        Assert.False(animator.GetBool(Vorel.Sort.UI.PopupHide.IsHide));
+        // The animator alone moves it: the sheet opens at its own place, not slid aside.
+        Assert.Equal(0, ((Platform.RectTransform)weapons.SortMenu.Transform).AnchoredPosition.X, 1);
         Tap(weapons.SortMenu, "Element2");
         Tap(weapons.SortMenu, "Cancel");
-        RunUntil(() => !weapons.SortMenu.IsOpen, "the sheet slid out");
+        Assert.True(popup.IsHiding);
+        popup.MenuClose(new Vorel.Sort.WeaponSort { reverse = !reverse });
+        Assert.True(weapons.SortMenu.IsOpen);
+        RunUntil(() => !weapons.SortMenu.IsOpen, "the pop-up hid");
+        Assert.True(popup.Info.IsName(Vorel.Sort.UI.PopupHide.HideState));
+        Assert.Equal(reverse, SortMenuData.NoteWeaponSort.reverse);
         Assert.Equal(all, weapons.Ids);
         Assert.Empty(SortMenuData.NoteWeaponSort.elements);
 

@@ -439,6 +439,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         list.BtnSort();
         RunUntil(() => popup.IsOpen, "the sort pop-up");
         Assert.False(animator.GetBool(Party.UI.WeaponSort.IsHide));
+        Assert.Equal(0, ((Platform.RectTransform)popup.Transform).AnchoredPosition.X, 1);
         popup.Menu.Weapon!.OnClose(!before);
         // A second close while "Hide" plays changes nothing.
         popup.MenuClose(new Vorel.Sort.WeaponSort { reverse = before });

@@ -271,7 +271,11 @@ public static class Packer
             case "picture":
             case "sheet":
             {
-                var png = a.TryGetProperty("file", out var f) ? File.ReadAllBytes(Inside(contentRoot, f.GetString())) : MakeCard(name, a);
+                // A sheet whose cells carry their own art (a "glyph" or "label") is drawn cell by cell.
+                var ownCells = kind == "sheet" && a.TryGetProperty("cells", out var oc)
+                    ? oc.EnumerateArray().Where(c => c.TryGetProperty("glyph", out _) || c.TryGetProperty("label", out _)).ToArray() : [];
+                var png = a.TryGetProperty("file", out var f) ? File.ReadAllBytes(Inside(contentRoot, f.GetString()))
+                    : ownCells.Length > 0 ? SplitAtlas(name, a, ownCells).EncodePng() : MakeCard(name, a);
                 entries.Add(new BundleEntry(name, BundleAssetKind.Texture, png));
                 var (w, h) = PngSize(png);
                 if (kind == "picture")

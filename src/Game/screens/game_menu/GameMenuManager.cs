@@ -4,11 +4,19 @@ using Vorel;
 namespace GameMenu;
 
 /// <summary>The game menu: one panel of buttons to other screens, outside pages, the title and the account reset.</summary>
-public sealed class GameMenuManager : ScreenManager<GameMenuManager, GameMenuFSM, ScreenData, ScreenAsset, UI.UICanvas, GameMenuScene>
+public sealed class GameMenuManager : ScreenManager<GameMenuManager, GameMenuFSM, ScreenData, GameMenuAsset, UI.UICanvas, GameMenuScene>
 {
     public const string SceneName = "GameMenu";
 
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.GameMenu, Global.NavigationKey.GameMenu);
+
+    // The caption images ask the asset for their pictures by name, whichever visit loaded them.
+    protected override void OnStandby()
+    {
+        var button = Parts.UI.Button;
+        button.SetActive(false);
+        button.Injector.spriteInject ??= Parts.Asset.FindButtonLabel;
+    }
 
     protected override bool OnPrepare()
     {

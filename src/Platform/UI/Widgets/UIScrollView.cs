@@ -56,7 +56,8 @@ public sealed class UIScrollView : Behaviour
         }
     }
 
-    private Rect ContentBounds => Content is null ? default : RectTransformUtility.CalculateRelativeRectTransformBounds(Transform, Content);
+    /// <summary>The content's bounds in the view's local space.</summary>
+    public Rect ContentBounds => Content is null ? default : RectTransformUtility.CalculateRelativeRectTransformBounds(Transform, Content);
 
     /// <summary>The move that brings the content back to cover the view (zero when it does).</summary>
     public Vector2 ConstrainOffset()
@@ -79,6 +80,9 @@ public sealed class UIScrollView : Behaviour
         }
         return o;
     }
+
+    /// <summary>Stops momentum and the spring until the next drag or release.</summary>
+    public void StopMovement() => _velocity = Vector2.Zero;
 
     /// <summary>Called by the kit (or a drag forwarder) when the touch goes down or up on the view.</summary>
     public void Press(bool pressed)

@@ -101,4 +101,75 @@ public class ReuseScrollTests : ScrollTest
         Host.Step();
         Assert.Contains(Log.Entries, e => e.Message.Contains("pitch must be above 0"));
     }
+
+    // 50 rows of 100 in a 400 view, shortened to 30: a view past the new end moves to it (the last row's bottom at the
+    // view's bottom); one still inside the new list stays.
+    [Theory]
+    [InlineData(4600, 2600)]
+    [InlineData(300, 300)]
+    public void Shortening_brings_a_view_past_the_new_end_back_to_it(float scrolled, float expected)
+    {
+        var (reuse, view, content) = MakeList(50);
+        Host.Step();
+        content.AnchoredPosition = new Vector2(0, scrolled);
+        Host.Step();
+        reuse.Reset(30);
+        Host.Step(2);
+        Assert.Equal(expected, content.AnchoredPosition.Y, 1);
+        Assert.Contains((int)(expected / 100) + 3, Shown(reuse));
+        Assert.Equal(Vector2.Zero, view.Velocity);
+    }
+
+    public static TheoryData<Clipping, float, float> Squares => new()
+    {
+        // clipping, expected top − bottom, expected right − left, for 5000 of content in a 640 × 400 view
+        { Clipping.None, 5000 - 400, 0 },
+        { Clipping.SoftClip, 5000 - 400 + 2 * 4, 2 * 4 },
+    };
+
+    [Theory, MemberData(nameof(Squares))]
+    public void The_scroll_square_spans_the_content_less_the_view_widened_by_soft_edges(Clipping clipping, float height, float width)
+    {
+        var (reuse, _, _) = MakeList(50);
+        var panel = reuse.GameObject.AddComponent<UIPanel>();
+        panel.Clipping = clipping;
+        reuse.ResizePanel();
+        Host.Step();
+        var sq = reuse.ScrollSquare();
+        Assert.Equal(height, sq.Top - sq.Bottom, 1);
+        Assert.Equal(width, sq.Right - sq.Left, 1);
+    }
+
+    [Fact]
+    public void An_auto_resized_panel_follows_the_own_rectangle()
+    {
+        var (reuse, _, _) = MakeList(50);
+        var panel = reuse.GameObject.AddComponent<UIPanel>();
+        panel.Clipping = Clipping.SoftClip;
+        reuse.AutoResizePanel = true;
+        var own = (RectTransform)reuse.Transform;
+        own.SizeDelta = new Vector2(500, 300);
+        Assert.Equal(new Vector2(500, 300), new Vector2(panel.BaseClipRegion.Z, panel.BaseClipRegion.W));
+        Assert.Equal(own.Rect.Center, new Vector2(panel.BaseClipRegion.X, panel.BaseClipRegion.Y));
+        reuse.AutoResizePanel = false;
+        own.SizeDelta = new Vector2(200, 200);
+        Assert.Equal(500, panel.BaseClipRegion.Z);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Auto_sibling_orders_the_objects_by_slot(bool reverse)
+    {
+        var (reuse, _, content) = MakeList(50);
+        reuse.AutoSibling = true;
+        reuse.SiblingReverse = reverse;
+        Host.Step();
+        content.AnchoredPosition = new Vector2(0, 700);
+        Host.Step();
+        var bySlot = reuse.ListItems.Select(i => i.GetSiblingIndex()).ToArray();
+        var expected = Enumerable.Range(0, bySlot.Length).ToArray();
+        if (reverse) Array.Reverse(expected);
+        Assert.Equal(expected, bySlot);
+    }
 }

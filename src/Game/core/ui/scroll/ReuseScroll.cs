@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.UI;
 using Platform.Widgets;
+using Vorel.UI;
 
 namespace Vorel;
 
@@ -29,6 +30,8 @@ public class ReuseScroll : Behaviour
     private int _currentNumber;
     private bool _isShorten;
     private bool _isReset;
+    private bool _isRealize;
+    private RectTransform? _ownRect;
     private float _itemScale;
     private bool _warnedScale;
 
@@ -46,10 +49,20 @@ public class ReuseScroll : Behaviour
     public int ListCount { get; private set; }
     public float StartMargin { get; set; }
     public float EndMargin { get; set; }
+    /// <summary>Keep the panel's clip region the size of the own rectangle when that changes.</summary>
+    public bool AutoResizePanel { get; set; }
+
+    /// <summary>Give the item objects drawing order by slot after each fill, so later rows draw over earlier ones.</summary>
     public bool AutoSibling { get; set; }
     public bool SiblingReverse { get; set; }
 
+    /// <summary>An item object moved to a new index; the list's own fill listens here.</summary>
+    public ReuseItemEvent OnUpdateItemEvent { get; private set; } = new();
+
     public ReuseItemEvent OnReuseItem { get; set; } = new();
+
+    /// <summary>The range the clip region's centre can move over inside the content.</summary>
+    public readonly record struct Square(float Top, float Bottom, float Left, float Right);
 
     public IReadOnlyList<RectTransform> ListItems => _listItems;
 
@@ -78,6 +91,69 @@ public class ReuseScroll : Behaviour
         }
     }
 
+    private UIPanel? Panel => GetComponent<UIPanel>();
+
+    private RectTransform OwnRect => _ownRect ??= GameObject.Rect();
+
+    /// <summary>Stretches the own rectangle over its parent and clips the panel to it, unscrolled.</summary>
+    public void InitPanel()
+    {
+        var rt = OwnRect;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.LocalScale = Vector3.One;
+        rt.SizeDelta = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
+        ResizePanel();
+        if (Panel is { } panel) panel.ClipOffset = Vector2.Zero;
+    }
+
+    /// <summary>The panel's clip region becomes the own rectangle.</summary>
+    public void ResizePanel()
+    {
+        if (Panel is not { } panel) return;
+        var r = OwnRect.Rect;
+        panel.SetRect(r.XMin, r.YMin, r.Width, r.Height);
+    }
+
+    private void OnOwnDimensions(RectTransform _)
+    {
+        if (AutoResizePanel) ResizePanel();
+    }
+
+    protected override void OnEnable()
+    {
+        OwnRect.DimensionsChanged += OnOwnDimensions;
+        if (AutoResizePanel) ResizePanel();
+    }
+
+    protected override void OnDisable() => OwnRect.DimensionsChanged -= OnOwnDimensions;
+
+    /// <summary>
+    /// Where the clip region's centre may lie inside the content bounds, in the view's space; soft edges widen it by
+    /// their softness.
+    /// </summary>
+    public Square ScrollSquare()
+    {
+        var b = ScrollView?.ContentBounds ?? default;
+        var panel = Panel;
+        var clip = panel is { HasClipping: true } ? panel.ClipRect : OwnRect.Rect;
+        float w = clip.Width, h = clip.Height;
+        var top = b.YMax - h / 2;
+        var bottom = b.YMin + h / 2;
+        var left = b.XMin + w / 2;
+        var right = b.XMax - w / 2;
+        if (panel is { HasClipping: true })
+        {
+            var soft = panel.ClipSoftness;
+            top += soft.Y;
+            bottom -= soft.Y;
+            right += soft.X;
+            left -= soft.X;
+        }
+        return new Square(top, bottom, left, right);
+    }
+
     public void Setup(int quantity, int count)
     {
         _framePosition = 0;
@@ -88,6 +164,8 @@ public class ReuseScroll : Behaviour
         _updateItems.Clear();
         _listItems.Clear();
         _invokeItems.Clear();
+        OnUpdateItemEvent.RemoveAllListeners();
+        OnUpdateItemEvent.AddListener(e => OnUpdateItem(e.Index, e.Item));
         if (Parent is not { } parent) return;
         var children = parent.Children.ToList();
         for (var i = 0; i < children.Count; i++)
@@ -109,22 +187,27 @@ public class ReuseScroll : Behaviour
             _listItems[i].GameObject.SetActive(false);
         }
         SetListSize(ListCount);
-        _isReset = true;
+        _isReset = _isRealize = true;
         SetScrollPosition(FarBefore, false);
     }
 
     public void Reset(int quantity)
     {
+        ScrollView?.StopMovement();
         _updateItems.Clear();
         var view = ViewLength;
         if (quantity < ListCount)
         {
-            // The view would lie past the new end: bring it to the end next frame.
-            var newLength = ItemScale * quantity + StartMargin + EndMargin;
-            _isShorten = -ScrollPosition > newLength - view;
+            // The view would lie past the new end: bring it to the end next frame. The kit moves the content, not
+            // the clip region, so the distance scrolled stands for the clip offset.
+            var sq = ScrollSquare();
+            var range = IsGridVertical ? MathF.Abs(sq.Top - sq.Bottom) : MathF.Abs(sq.Left - sq.Right);
+            range -= ItemScale * (ListCount - quantity);
+            _isShorten = range <= MathF.Abs(ScrollPosition);
         }
         ListCount = quantity;
         var size = SetListSize(quantity);
+        _isRealize = true;
         _isReset = (IsGridVertical ? size.Y : size.X) < view;
         SetScrollPosition(FarBefore, false);
     }
@@ -132,7 +215,7 @@ public class ReuseScroll : Behaviour
     public void Refresh()
     {
         foreach (var item in _listItems)
-            if (_updateItems.TryGetValue(item.GameObject.Name, out var index)) OnUpdateItem(index, item.GameObject);
+            if (_updateItems.TryGetValue(item.GameObject.Name, out var index)) OnUpdateItemEvent.Invoke((index, item.GameObject));
     }
 
     public Vector2 SetListSize(int count)
@@ -181,7 +264,7 @@ public class ReuseScroll : Behaviour
         for (var i = 0; i < n; i++)
         {
             var item = _listItems[i];
-            if (_invokeItems.TryGetValue(item.GameObject.Name, out var index)) OnUpdateItem(index, item.GameObject);
+            if (_invokeItems.TryGetValue(item.GameObject.Name, out var index)) OnUpdateItemEvent.Invoke((index, item.GameObject));
             if (AutoSibling) _listItems[SiblingReverse ? n - 1 - i : i].SetSiblingIndex(i);
         }
         _invokeItems.Clear();
@@ -207,7 +290,7 @@ public class ReuseScroll : Behaviour
         _updateItems[item.Name] = index;
     }
 
-    private float ViewLength => Transform is RectTransform rt ? (IsGridVertical ? rt.Rect.Height : rt.Rect.Width) : 0;
+    private float ViewLength => IsGridVertical ? OwnRect.Rect.Height : OwnRect.Rect.Width;
 
     protected override void Update()
     {
@@ -224,6 +307,14 @@ public class ReuseScroll : Behaviour
         if (_isReset) ResetToStart();
         else if (_isShorten) ScrollView?.SetDragAmount(1, 1);
         _isReset = _isShorten = false;
+        if (_isRealize && Panel is { } panel)
+        {
+            // A blink of the panel's alpha makes the clip redraw the moved items.
+            var a = panel.Alpha;
+            panel.Alpha = 0;
+            panel.Alpha = a;
+        }
+        _isRealize = false;
     }
 
     // The content's anchored position 0 on the list axis is the list's start.
@@ -239,5 +330,6 @@ public class ReuseScroll : Behaviour
         _updateItems.Clear();
         _invokeItems.Clear();
         OnReuseItem = new();
+        OnUpdateItemEvent = new();
     }
 }

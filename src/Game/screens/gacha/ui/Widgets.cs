@@ -95,6 +95,7 @@ public sealed class UIFront : Behaviour
 {
     [SerializeField, Required] private TileReceiver _tileReceiver = null!;
     [SerializeField, Required] private DrawConfirm _confirm = null!;
+    [SerializeField, Required] private DrawMessage _drawMessage = null!;
     [SerializeField, Required] private RectTransform _window = null!;
     [SerializeField, Required] private Text _windowTitle = null!;
     [SerializeField, Required] private Text _windowText = null!;
@@ -114,6 +115,7 @@ public sealed class UIFront : Behaviour
     private Action? _windowClosed;
 
     public DrawConfirm Confirm => _confirm;
+    public DrawMessage DrawMessage => _drawMessage;
     public GachaSheet Sheet => _sheet;
     public SpellSuccess SpellSuccess => _spellSuccess;
     public SpellFailure SpellFailure => _spellFailure;
@@ -138,6 +140,7 @@ public sealed class UIFront : Behaviour
         else if (_spellSuccess.IsActive) _spellSuccess.BtnClose();
         else if (_spellFailure.IsActive) _spellFailure.BtnClose();
         else if (WindowOpen) CloseWindow();
+        else if (_drawMessage.IsActive) _drawMessage.OnClose();
         else return false;
         return true;
     }
@@ -155,6 +158,7 @@ public sealed class UIFront : Behaviour
     public void HideAll()
     {
         _confirm.SetActive(false);
+        _drawMessage.SetActive(false);
         _sheet.Hide();
         _sheet.InitSheet();
         _tutorialGirlInfo.KillAnim();
@@ -199,7 +203,11 @@ public sealed class UIFront : Behaviour
         _bonus.Setup(rows.Select(BonusContent.Of), closed);
     }
 
-    public void ShowMessage(string text, Action? closed = null) => OpenWindow("draw_message", "", text, closed);
+    public void ShowMessage(string text, Action? closed = null)
+    {
+        _drawMessage.Show(text, closed);
+        _drawMessage.SetActive(true);
+    }
 
     /// <summary>One drawn crystal's detail panel over the result; closing it hands the result back.</summary>
     public void ShowMateria(Model.UserMaterial materia, Action closed) =>

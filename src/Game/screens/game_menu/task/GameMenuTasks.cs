@@ -21,22 +21,33 @@ public sealed class ActionSetup : GameMenuActionTask
 
     protected override string DefaultLabel => "Setup";
 
+    private System.Collections.IEnumerator? _load;
+
     protected override void OnExecute()
     {
         base.OnExecute();
         SceneFront.TryShowLoading(true, true);
-        // The captions are the buttons' own texts: nothing to load before the panel shows.
+        _load = LoadSetup();
+    }
+
+    private System.Collections.IEnumerator LoadSetup()
+    {
+        var captions = Manager.Parts.Asset.LoadButtonLabel();
+        while (captions.MoveNext()) yield return null;
         Root.LoadFinish();
     }
 
     protected override void OnUpdate()
     {
-        if (Root.IsShown) EndAction(true);
+        if (_load is not null && !_load.MoveNext()) _load = null;
+        if (_load is null && Root.IsShown) EndAction(true);
     }
 
     protected override void OnStop(bool interrupted)
     {
         SceneFront.TryShowLoading(false, true);
+        (_load as IDisposable)?.Dispose();
+        _load = null;
         if (interrupted) return;
         Canvas.Button.SetActive(true);
         Canvas.Button.Setup();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
@@ -48,6 +49,7 @@ public sealed class UIButton : Behaviour
     [SerializeField, Required] private GameObject _infoAttention = null!;
     [SerializeField, Required] private GameObject _comicAttention = null!;
     [SerializeField, Required] private CanvasGroup _myCanvasGroup = null!;
+    [SerializeField, Required] private InjectorManager _injector = null!;
     [SerializeField] private AnimationCurve? _showTweenCurve = null;
 
     /// <summary>How far below its place the panel starts rising from, and sinks to when it hides.</summary>
@@ -97,6 +99,14 @@ public sealed class UIButton : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    /// <summary>The caption images' picture source.</summary>
+    public InjectorManager Injector => _injector;
+
+    /// <summary>The caption pictures the buttons show, by button name (empty where none was found).</summary>
+    public IEnumerable<(string Button, Sprite? Caption)> Captions =>
+        _injector.GetComponentsInChildren<SpriteInjector>(includeInactive: true)
+            .Select(c => (c.Transform.Parent?.GameObject.Name ?? "", c.Image is { Enabled: true } img ? img.Sprite : null));
+
     /// <summary>The panel rises into its place while it fades in.</summary>
     public void ShowTween(float duration)
     {
@@ -127,6 +137,9 @@ public sealed class UIButton : Behaviour
         _invite.GameObject.SetActive(UserManager.ShowSerial);
         _reset.GameObject.SetActive(UserManager.ShowResetMarathon);
         _comic.GameObject.SetActive(!string.IsNullOrEmpty(VorelConfig.ExternalLink.Comic));
+        // A caption image shows only once it has its picture; a missing one leaves the button bare, not a blank box.
+        foreach (var caption in _injector.GetComponentsInChildren<SpriteInjector>(includeInactive: true))
+            if (caption.Image is { } image) image.Enabled = image.Sprite is not null;
         UpdateView();
     }
 

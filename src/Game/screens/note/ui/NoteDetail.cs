@@ -224,7 +224,7 @@ public sealed class WeaponList : Behaviour
     [SerializeField, Required] private Text _sortLabel = null!;
     [SerializeField, Required] private Text _equipLabel = null!;
     [SerializeField, Required] private Image _equipSortImage = null!;
-    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _sortMenu = null!;
+    [SerializeField, Required] private WeaponSort _weaponSort = null!;
 
     public const string PictureBundle = "note-list";
 
@@ -235,7 +235,8 @@ public sealed class WeaponList : Behaviour
 
     public int[] Ids { get; private set; } = [];
     public ReuseScroll ReuseScroll => _reuseScroll;
-    public Vorel.Sort.UI.SortFilterPanel SortMenu => _sortMenu;
+    public Vorel.Sort.UI.SortFilterPanel SortMenu => _weaponSort.Menu;
+    public WeaponSort SortPopup => _weaponSort;
     public string SortShown => _sortLabel.Value;
 
     /// <summary>The equipped-first button's pictures: [0] off, [1] on.</summary>
@@ -327,18 +328,12 @@ public sealed class WeaponList : Behaviour
         _pictures.Release();
     }
 
-    /// <summary>The sort menu; a confirmed sort is saved as the screen's weapon sort and the list rebuilt.</summary>
+    /// <summary>The sort pop-up; a confirmed sort is saved as the screen's weapon sort and the list rebuilt.</summary>
     public void SortButton()
     {
-        if (NoteManager.Data is not { } data) return;
+        if (NoteManager.Data is null) return;
         NoteSound.TapNext();
-        _sortMenu.ShowWeapon(data.WeaponSort, sort =>
-        {
-            if (sort is null) return;
-            data.WeaponSort = sort;
-            SortMenuData.NoteWeaponSort = sort;
-            Setup();
-        });
+        _weaponSort.SetActive(true);
     }
 
     public void EquipSortButton()

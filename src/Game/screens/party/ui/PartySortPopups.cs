@@ -34,6 +34,8 @@ public abstract class PartySortPopup<TSort> : Behaviour where TSort : class
             return;
         }
         if (IsOpen || PartyManager.Data is not { } data) return;
+        // The pop-up and its sheet are one object, woken by the sheet's own opening: its Awake comes too late for this one.
+        _menu.AnimatedByOwner = true;
         Open(_menu, data);
         _animator.SetBool(IsHide, false);
         _animator.Play("Show", 0, 0);

@@ -1,0 +1,89 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// Three small walks in the real window: the game menu's caption pictures, the memo's weapon sort pop-up growing in
+/// and shrinking out, and the crystal ten-draw's message over its dimming layer.
+/// </summary>
+public sealed class PopupCaptionWindowTests
+{
+    private static string Shot(string name) => Path.Combine(Shots, name + ".png");
+
+    private static readonly string[] Limit = ["--then-quit", "--frames", "20000"];
+
+    private static async Task WithPlayer(string folder, Func<string[], Task> body)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await GameServer.StartAsync();
+            var (device, _) = NewPlayer(server, data);
+            await body(device);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static void Walk(string[] device, params string[] steps)
+    {
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. steps, .. Limit]);
+        Assert.True(code == 0, output);
+    }
+
+    [SkippableFact]
+    public Task The_game_menu_buttons_show_their_caption_pictures() => WithPlayer("vorel-menu-captions", device =>
+    {
+        const string menu = "/GameMenu/Canvas/Panel/";
+        // The captions are enabled only once their pictures came; waiting on one shows they did.
+        Walk(device, "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+            "--wait-for", menu + "Option/Caption", "--wait-for", menu + "Reset/Caption", "--wait-frames", "30", "--screenshot-then", Shot("game-menu-captions"));
+        var px = DesktopWindowTests.ReadPng(Shot("game-menu-captions"));
+        Assert.True(Near(At(px, 4, 600), 0x22203A), $"not on the game menu: {At(px, 4, 600)}");
+        // The first button carries its caption's cream ink, not a bare face.
+        var inked = 0;
+        for (var x = 40; x < 300; x += 2)
+            for (var y = 230; y < 290; y += 2)
+                if (Near(At(px, x, y), 0xFFF4D8, 30)) inked++;
+        Assert.True(inked > 50, $"the info button shows no caption ({inked} cream pixels)");
+        return Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task The_memo_weapon_sort_grows_in_and_shrinks_out_on_its_animator() => WithPlayer("vorel-note-sort", device =>
+    {
+        const string front = "/Note/Front/";
+        Walk(device, "--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+            "--click-when", "/FormationMenu/UI/Menu/Formation", "--click-when", "/Party/Base/Formation/Note",
+            "--click-when", "/Note/Base/Page/Cells/Memo2/Memo/Detail",
+            "--click-when", front + "Detail/Panel/Partner1/Weapon",
+            "--wait-for", front + "Weapons/List/Content/item_0/Weapon",
+            "--click-when", front + "Weapons/Sort",
+            "--wait-for", front + "WeaponSort/Cancel", "--screenshot-then", Shot("note-sort-opening"),
+            "--wait-frames", "30", "--screenshot-then", Shot("note-sort-open"),
+            "--click-when", front + "WeaponSort/Cancel", "--wait-frames", "1", "--screenshot-then", Shot("note-sort-closing"),
+            "--wait-gone", front + "WeaponSort", "--screenshot-then", Shot("note-sort-closed"));
+        foreach (var name in new[] { "note-sort-opening", "note-sort-open", "note-sort-closing", "note-sort-closed" }) Assert.True(File.Exists(Shot(name)), name);
+        return Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task The_crystal_ten_draw_ends_on_its_message_whose_ok_closes_it() => WithPlayer("vorel-gacha-message", device =>
+    {
+        const string top = "/Radaduzo/UI/Top/";
+        string[] next = [.. Enumerable.Repeat(new[] { "--click-when", "/Radaduzo/UI/Next" }, 4).SelectMany(a => a)];
+        Walk(device, ["--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Lot", .. ReadLeaflet(2, Shot("gacha-message-leaflet")),
+            .. next, "--click-when", top + "Multi", "--click-when", "/Radaduzo/Front/Confirm/Yes",
+            "--wait-for", "/Radaduzo/Effect/Curtain", "--wait-gone", "/Radaduzo/Effect/Curtain",
+            "--wait-for", "/Radaduzo/Front/Message/Ok", "--wait-frames", "20", "--screenshot-then", Shot("gacha-message"),
+            "--click-when", "/Radaduzo/Front/Message/Ok", "--wait-gone", "/Radaduzo/Front/Message",
+            "--wait-for", "/Radaduzo/Result/Buttons/Submit", "--screenshot-then", Shot("gacha-message-closed")]);
+        Assert.True(File.Exists(Shot("gacha-message")));
+        return Task.CompletedTask;
+    });
+}
