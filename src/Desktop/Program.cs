@@ -104,7 +104,8 @@ public static class Program
                 Platform.Rendering.Font.UseDefaultData(font);
                 Moments.Trace("font read");
                 // The options and variables alone, so a bad value is refused before a window opens.
-                BuildSettings.Load(content, settingsArgs, env);
+                var early = BuildSettings.Load(content, settingsArgs, env);
+                _ = BootFileKeys.Prepare(DataPath(options), early);
             }
             catch (ContentException e)
             {

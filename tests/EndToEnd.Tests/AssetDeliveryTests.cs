@@ -66,6 +66,46 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.True(Log.Contains(LogLevel.Info, "Load Asset Version (1)"));
     }
 
+    /// <summary>Device (a list kept from an earlier run or none), the list the server then serves, whether its replies
+    /// announce it: the version files the next opening asks for, and the list it ends with.</summary>
+    public static TheoryData<bool, int, bool, string[], int> Announcements() => new()
+    {
+        // A returning device with the current list asks for nothing before its bundle.
+        { true, 1, true, [], 1 },
+        // A fresh device fetches the announced list without asking which is current.
+        { false, 1, true, ["version-1.gz"], 1 },
+        // A higher number announced: the list it names, still without "current".
+        { true, 2, true, ["version-2.gz"], 2 },
+        // Replies that announce nothing: "current" is asked, and the kept list serves when it is that one.
+        { true, 1, false, ["current"], 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Announcements))]
+    public void The_announced_list_number_decides_what_an_opening_fetches_before_its_bundle(bool returning, int served, bool announced,
+        string[] fetched, int list)
+    {
+        if (returning)
+        {
+            LogIn();
+            OpenAndWait(Bundle);
+            StartNewRun();
+            Server.ClearLog();
+        }
+        if (served != 1) Server.Assets.Publish(served, Server.Assets.Packed!.Bundles);
+        if (!announced)
+            foreach (var path in new[] { "/register", "/login" }) Server.Inject(path, new Fault { ResourceVersion = 0 });
+        LogIn();
+        Assert.Equal(announced ? served : 0, Manager.apiVersion);
+
+        OpenAndWait(Bundle);
+
+        Assert.True(AssetController.IsOpen(Bundle));
+        Assert.Equal(fetched, Server.Requests.Where(r => r.Path.StartsWith(AssetHost.VersionFolder, StringComparison.Ordinal))
+            .Select(r => r.Path[AssetHost.VersionFolder.Length..]));
+        Assert.Equal(list, Manager.lz4Version);
+    }
+
     [Theory]
     [InlineData("current", "not a number")]
     [InlineData("list", "not gzip")]

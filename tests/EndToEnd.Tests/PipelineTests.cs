@@ -224,9 +224,9 @@ public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(!(asked && arrivesWhenAsked), reply.Failed);
         if (reply.Arrived) Assert.Equal(type, reply.Value!.error_type);
         if (type is "Maintenance" or "Warning" or "Error") Assert.False(Dialogs.LoadingShown);
-        // An error reply is never retried, and its version and notices are not acted on.
+        // An error reply is never retried, and its version and notices are not acted on: the login's number stays.
         Assert.Single(Server.Requests, r => r.Path == "/my/data");
-        Assert.Equal(0, AssetManager.Instance.apiVersion);
+        Assert.Equal(Server.ResourceVersion, AssetManager.Instance.apiVersion);
         Assert.Empty(Vorel.Notice.Queued);
     }
 
@@ -408,7 +408,7 @@ public class DeliveryTests(ServerFixture fixture) : ApiTest(fixture)
         Server.Inject("/my/data", new Fault { NeedRetry = true, ResourceVersion = 3 });
         var resent = Replies.Wait<MyData>(ApiCall.GetMyData);
         Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
-        Assert.Equal(0, AssetManager.Instance.apiVersion);
+        Assert.Equal(Server.ResourceVersion, AssetManager.Instance.apiVersion);
         Dialogs.PressOk();
         RunUntil(() => resent.Arrived, "the resent request");
         Assert.Equal(2, Server.Requests.Count(r => r.Path == "/my/data"));

@@ -139,6 +139,38 @@ public sealed class AssetHost
         return file.Held ?? File.ReadAllBytes(file.Path!);
     }
 
+    /// <summary>The list number the host serves as current, or null when "current" is missing or not a positive number.</summary>
+    public int? CurrentVersion
+    {
+        get
+        {
+            byte[]? text;
+            lock (_gate) text = _files.TryGetValue(VersionFolder + "current", out var f) ? f.Bytes : null;
+            return ListNumber(text);
+        }
+    }
+
+    internal static int? ListNumber(byte[]? text) =>
+        text is not null && int.TryParse(System.Text.Encoding.UTF8.GetString(text).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : null;
+
+    /// <summary>The list number the content's manifest gives, read without packing; null without a content folder.</summary>
+    internal static int? ManifestVersion(string? contentRoot)
+    {
+        if (contentRoot is null) return null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, Packer.ManifestPath)),
+                new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return doc.RootElement.TryGetProperty("listVersion", out var v) && v.TryGetInt32(out var n) && n > 0 ? n : null;
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     public void SetCurrent(string text) => Put(VersionFolder + "current", System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>Publishes list <paramref name="number"/> (the scenario package listed with the bundles) and makes it current.</summary>
@@ -229,4 +261,12 @@ public sealed partial class GameServer
 
     /// <summary>The asset host on the same address as the API.</summary>
     public AssetHost Assets => _assets.Value;
+
+    private readonly Lazy<int?> _manifestVersion = new(() => AssetHost.ManifestVersion(AssetHost.FindContent()));
+
+    /// <summary>
+    /// The list number every reply announces: the host's current one, or while the host is not packed yet (a reply
+    /// must not wait for the packer) the manifest's, which is what the host will serve first. Null: nothing announced.
+    /// </summary>
+    public int? ResourceVersion => _assets.IsValueCreated ? Assets.CurrentVersion : _manifestVersion.Value;
 }

@@ -752,6 +752,8 @@ public sealed partial class GameServer : IAsyncDisposable
         if (reply is null && fault is { ErrorType: not null } or { Truncate: true }) reply = [];
         if (reply is null) return new ServerReply(404, null, []);
         if (fault is { ErrorOnly: true }) reply = [];
+        // Every reply announces the asset list the host serves, as the real server does; a fault may set another.
+        if (ResourceVersion is { } announced) reply["resource_version"] = announced;
         fault?.ApplyTo(reply);
 
         var encoded = WireFormat.Encode(reply);

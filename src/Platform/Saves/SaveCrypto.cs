@@ -26,8 +26,7 @@ internal static class SaveCrypto
     public static byte[] Key(SaveEncryption mode, string password, ReadOnlySpan<byte> salt)
     {
         var pw = Encoding.UTF8.GetBytes(password);
-        // The cache is keyed by a hash, so the password itself is not held as a dictionary key.
-        var id = $"{(int)mode}:{Convert.ToHexString(SHA256.HashData([.. salt, 0, .. pw]))}";
+        var id = CacheId(mode, pw, salt);
         lock (CacheGate)
         {
             if (KeyCache.TryGetValue(id, out var cached)) return cached;
@@ -39,6 +38,17 @@ internal static class SaveCrypto
         lock (CacheGate) KeyCache[id] = key;
         return key;
     }
+
+    /// <summary>Whether a key for this password and salt was stretched already this run.</summary>
+    internal static bool IsKeyMade(SaveEncryption mode, string password, ReadOnlySpan<byte> salt)
+    {
+        var id = CacheId(mode, Encoding.UTF8.GetBytes(password), salt);
+        lock (CacheGate) return KeyCache.ContainsKey(id);
+    }
+
+    // The cache is keyed by a hash, so the password itself is not held as a dictionary key.
+    private static string CacheId(SaveEncryption mode, byte[] pw, ReadOnlySpan<byte> salt) =>
+        $"{(int)mode}:{Convert.ToHexString(SHA256.HashData([.. salt, 0, .. pw]))}";
 
     public static byte[] KeyCheck(byte[] key) => HMACSHA256.HashData(key, CheckLabel)[..CheckSize];
 

@@ -159,7 +159,7 @@ internal sealed class SaveRecord
 internal sealed class SaveFileImage
 {
     public const byte CurrentVersion = 1;
-    private const int HeaderSize = 28;
+    internal const int HeaderSize = 28;
     private static readonly byte[] FileMagic = "VSAV"u8.ToArray();
     private static readonly byte[] RecordMagic = "VREC"u8.ToArray();
 
@@ -180,6 +180,13 @@ internal sealed class SaveFileImage
 
     /// <summary>An empty image with the given salt (a file rewritten whole keeps its salt).</summary>
     public static SaveFileImage CreateNew(ReadOnlySpan<byte> salt) => new(salt.ToArray());
+
+    /// <summary>The salt of an intact header this program can read, or null.</summary>
+    public static byte[]? HeaderSalt(ReadOnlySpan<byte> head) =>
+        head.Length >= HeaderSize && head[..4].SequenceEqual(FileMagic) && head[4] <= CurrentVersion &&
+        Crc32.Compute(head[..24]) == BinaryPrimitives.ReadUInt32LittleEndian(head[24..])
+            ? head[8..24].ToArray()
+            : null;
 
     public static SaveFileImage Parse(ReadOnlySpan<byte> data)
     {

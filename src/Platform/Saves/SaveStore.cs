@@ -256,6 +256,26 @@ public static class SaveStore
         SaveCrypto.Key(settings.EncryptionType, settings.Password!, salt);
     }
 
+    /// <summary>
+    /// Stretches <paramref name="password"/> for the salt in the header of the file at <paramref name="path"/>, so the
+    /// file's first read finds its key made. Any thread; nothing when the file is missing or its header unreadable.
+    /// </summary>
+    public static void PrepareFileKey(string path, SaveEncryption mode, string password)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(password);
+        var head = new byte[SaveFileImage.HeaderSize];
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        if (SaveFileImage.HeaderSalt(head) is { } salt) SaveCrypto.Key(mode, password, salt);
+    }
+
     /// <summary>Removes the entry; false when there was none (or the file could not be written).</summary>
     public static bool DeleteKey(string tag, SaveFileSettings settings)
     {

@@ -115,6 +115,7 @@ public sealed class SceneRegistry
         try
         {
             doc = _engine.Content.LoadScene(name);
+            Moments.Trace($"scene {name} read");
         }
         catch (ContentException e)
         {

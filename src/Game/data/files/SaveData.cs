@@ -120,3 +120,20 @@ public abstract class SaveData<T> where T : SaveData<T>, new()
         if (File.Exists(FilePath)) SaveStore.DeleteFile(FilePath);
     }
 }
+
+/// <summary>
+/// The device files the boot reads before its first screen. Their keys take tens of milliseconds each to stretch, so
+/// a worker makes them from the files' headers while the window opens; a read that comes first stretches its own.
+/// </summary>
+public static class BootFileKeys
+{
+    // Both are AES files (neither store asks for the lighter obfuscation).
+    public static readonly IReadOnlyList<string> Files = [GameData.FileName, PersonalData.FileName];
+
+    public static Task Prepare(string dataFolder, BuildSettings settings) => Task.Run(() =>
+    {
+        foreach (var name in Files)
+            if (settings.FilePasswords.TryGetValue(name, out var password) && password.Length > 0)
+                SaveStore.PrepareFileKey(Path.Combine(dataFolder, name), SaveEncryption.Aes, password);
+    });
+}
