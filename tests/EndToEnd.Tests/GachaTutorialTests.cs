@@ -71,6 +71,10 @@ public sealed class GachaTutorialTests : ApiTest
         Assert.False(panel.TopicShown);
         Assert.False(panel.LeafletShown);
         Assert.DoesNotContain(Server.Requests, r => r.Path == "/gachas/top");
+        // The top never ran, so its carousel was never set up: none of its controls show above the panel.
+        foreach (var path in new[] { "Radaduzo/UI/Next", "Radaduzo/UI/Prev", "Radaduzo/UI/Dots/Dot", "Radaduzo/UI/Top" })
+            Assert.False(GameObject.Find(path)?.ActiveInHierarchy ?? false, path + " shows under the tutorial panel");
+        Assert.False(GameObject.Find("Radaduzo/UI/Carousel")!.GetComponent<FixedScrollRect>()!.Horizontal, "the empty carousel scrolls");
 
         Tap("Radaduzo/UI/Tutorial/Root/Roll");
         ThroughThePresentation();
