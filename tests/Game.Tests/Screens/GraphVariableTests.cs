@@ -10,6 +10,10 @@ public sealed class GraphVariableTests : DataTest
     private void CopyScene(string scene)
     {
         CopyRepositoryContent($"scenes/{scene}.json");
+        // Required pictures the scene names must be there too, or the load refuses it for another reason.
+        var text = File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "scenes", scene + ".json"));
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, "\"\\$asset\":\\s*\"(pictures/[^\"]+)\""))
+            if (File.Exists(Path.Combine(RepositoryRoot(), "content", m.Groups[1].Value))) CopyRepositoryContent(m.Groups[1].Value);
         // Graphs name their sub-graphs, animators and curves by name: the whole authored set is there, as in the game.
         foreach (var folder in new[] { "graphs", "animators", "curves" })
         {
