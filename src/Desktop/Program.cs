@@ -94,14 +94,14 @@ public static class Program
         try
         {
             ContentLoader content;
-            byte[] font;
+            Platform.RaylibBackend.MappedFile font;
             try
             {
                 content = ContentLoader.FromRepository();
                 // While the logo plays, the home road's code compiles on a worker (tests leave it off).
                 CodeWarmUp.AheadOfScreens = true;
-                font = content.ReadBytes("fonts/ipagp.ttf");
-                Platform.Rendering.Font.UseDefaultData(font);
+                font = MapContent(content, "fonts/ipagp.ttf");
+                Platform.Rendering.Font.UseDefaultData(font.Memory);
                 Moments.Trace("font read");
                 // The options and variables alone, so a bad value is refused before a window opens.
                 var early = BuildSettings.Load(content, settingsArgs, env);
@@ -166,7 +166,17 @@ public static class Program
         }
     }
 
-    private static int RunWindow(CommandLine options, ContentLoader content, byte[] font, (int QuestId, Model.BattleSession Session)? fixture, Func<int?> settle)
+    // Mapped, not read: the layout and the glyph atlas read a few glyphs of it, and only those pages stay resident.
+    private static Platform.RaylibBackend.MappedFile MapContent(ContentLoader content, string relative)
+    {
+        try { return Platform.RaylibBackend.MappedFile.Open(content.Resolve(relative)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"cannot read '{relative}': {e.Message}", e);
+        }
+    }
+
+    private static int RunWindow(CommandLine options, ContentLoader content, Platform.RaylibBackend.MappedFile font, (int QuestId, Model.BattleSession Session)? fixture, Func<int?> settle)
     {
         var window = new WindowOptions
         {
@@ -186,7 +196,7 @@ public static class Program
         var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
         using var boot = new GameBoot(content, dataPath, cachePath, options.Url);
-        using var host = new RaylibHost(boot.EngineOptions, window, font);
+        using var host = new RaylibHost(boot.EngineOptions, window, font.Memory);
         if (settle() is { } failed) return failed;
         // A plain kill ends the run as closing the window does, so the local server stops with it.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>

@@ -11,13 +11,13 @@ internal sealed class FontAtlas : IDisposable
     // Glyphs are rasterised once at this size and scaled when drawn.
     private const int BaseSize = 48;
 
-    private readonly byte[] _fontData;
+    private readonly ReadOnlyMemory<byte> _fontData;
     private readonly SortedSet<int> _codepoints = [];
     private Font _font;
     private bool _loaded;
     private bool _dirty = true;
 
-    public FontAtlas(byte[] fontData)
+    public FontAtlas(ReadOnlyMemory<byte> fontData)
     {
         _fontData = fontData;
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
@@ -110,7 +110,7 @@ internal sealed class FontAtlas : IDisposable
         _dirty = false;
         var cps = _codepoints.ToArray();
         GlyphInfo* glyphs;
-        fixed (byte* data = _fontData)
+        fixed (byte* data = _fontData.Span)
         fixed (int* codes = cps)
             glyphs = Raylib.LoadFontData(data, _fontData.Length, BaseSize, codes, cps.Length, FontType.Default);
         if (glyphs == null)

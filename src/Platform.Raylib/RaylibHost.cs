@@ -184,7 +184,7 @@ public sealed class RaylibHost : IDisposable
     private readonly SystemClock _real = new();
     private readonly SteppedClock? _stepped;
 
-    public RaylibHost(EngineOptions engineOptions, WindowOptions window, byte[] fontData)
+    public RaylibHost(EngineOptions engineOptions, WindowOptions window, ReadOnlyMemory<byte> fontData)
     {
         _window = window;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

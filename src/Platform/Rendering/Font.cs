@@ -8,13 +8,13 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class Font
 {
-    private readonly byte[] _data;
+    private readonly ReadOnlyMemory<byte> _data;
     private readonly ushort[] _advances = [];
     private readonly Func<int, int> _glyphOf;
     private readonly Dictionary<int, float> _advanceCache = [];
     private readonly float _unitsToSize;
 
-    private Font(byte[] data, string name, int ascender, int descender, int lineGap, ushort[] advances, Func<int, int> glyphOf)
+    private Font(ReadOnlyMemory<byte> data, string name, int ascender, int descender, int lineGap, ushort[] advances, Func<int, int> glyphOf)
     {
         _data = data;
         Name = name;
@@ -30,8 +30,7 @@ public sealed class Font
     public string Name { get; }
 
     /// <summary>The TrueType bytes, for backends that rasterise the glyphs.</summary>
-    public ReadOnlySpan<byte> Data => _data;
-    public byte[] DataArray => _data;
+    public ReadOnlySpan<byte> Data => _data.Span;
 
     /// <summary>Baseline to top as a share of the font size (descent below is <see cref="Descent"/>, negative).</summary>
     public float Ascent { get; }
@@ -55,7 +54,7 @@ public sealed class Font
     public bool HasGlyph(int codepoint) => _glyphOf(codepoint) != 0;
 
     private static Font? _default;
-    private static byte[]? _defaultData;
+    private static ReadOnlyMemory<byte>? _defaultData;
 
     /// <summary>The shipped Japanese font; a fixed-advance stand-in (logged) when it cannot be read.</summary>
     public static Font Default
@@ -65,10 +64,10 @@ public sealed class Font
     }
 
     /// <summary>
-    /// The shipped font's bytes when the host has read them already (the window's glyph atlas draws from them): the
+    /// The shipped font's bytes when the host has them already (the window's glyph atlas draws from them): the
     /// layout parses those, so the 6 MB file is held once.
     /// </summary>
-    public static void UseDefaultData(byte[] data)
+    public static void UseDefaultData(ReadOnlyMemory<byte> data)
     {
         _defaultData = data;
         _default = null;
@@ -89,10 +88,10 @@ public sealed class Font
 
     /// <summary>A font without a file: half-width advances for ASCII, full width for the rest.</summary>
     public static Font Fixed() =>
-        new([], "fixed", 880, -120, 0, [500, 500, 1000], cp => cp < 32 ? 0 : cp < 127 ? 1 : 2);
+        new(ReadOnlyMemory<byte>.Empty, "fixed", 880, -120, 0, [500, 500, 1000], cp => cp < 32 ? 0 : cp < 127 ? 1 : 2);
 
     /// <summary>Reads the metrics of a TrueType font; throws <see cref="InvalidDataException"/> when it is not one.</summary>
-    public static Font Parse(byte[] data, string name = "")
+    public static Font Parse(ReadOnlyMemory<byte> data, string name = "")
     {
         try
         {
@@ -104,9 +103,9 @@ public sealed class Font
         }
     }
 
-    private static Font ParseCore(byte[] data, string name)
+    private static Font ParseCore(ReadOnlyMemory<byte> data, string name)
     {
-        var span = data.AsSpan();
+        var span = data.Span;
         var numTables = U16(span, 4);
         var tables = new Dictionary<string, (int Offset, int Length)>();
         for (var i = 0; i < numTables; i++)
@@ -129,9 +128,9 @@ public sealed class Font
     private static ushort U16(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt16BigEndian(s[at..]);
     private static uint U32(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt32BigEndian(s[at..]);
 
-    private static Func<int, int> ReadCmap(byte[] data, int cmap)
+    private static Func<int, int> ReadCmap(ReadOnlyMemory<byte> data, int cmap)
     {
-        var s = data.AsSpan();
+        var s = data.Span;
         var n = U16(s, cmap + 2);
         int best = -1, bestFormat = 0;
         for (var i = 0; i < n; i++)
@@ -154,9 +153,9 @@ public sealed class Font
         };
     }
 
-    private static Func<int, int> Format4(byte[] data, int at)
+    private static Func<int, int> Format4(ReadOnlyMemory<byte> data, int at)
     {
-        var s = data.AsSpan();
+        var s = data.Span;
         var segs = U16(s, at + 6) / 2;
         var ends = new ushort[segs];
         var starts = new ushort[segs];
@@ -188,14 +187,14 @@ public sealed class Font
             if (rangeOffsets[lo] == 0) return (cp + deltas[lo]) & 0xFFFF;
             var glyphAt = rangesAt + lo * 2 + rangeOffsets[lo] + (cp - starts[lo]) * 2;
             if (glyphAt + 2 > data.Length) return 0;
-            var g = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(glyphAt));
+            var g = BinaryPrimitives.ReadUInt16BigEndian(data.Span[glyphAt..]);
             return g == 0 ? 0 : (g + deltas[lo]) & 0xFFFF;
         };
     }
 
-    private static Func<int, int> Format12(byte[] data, int at)
+    private static Func<int, int> Format12(ReadOnlyMemory<byte> data, int at)
     {
-        var s = data.AsSpan();
+        var s = data.Span;
         var groups = (int)U32(s, at + 12);
         var g = new (uint Start, uint End, uint Glyph)[groups];
         for (var i = 0; i < groups; i++)
