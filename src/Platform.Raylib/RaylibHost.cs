@@ -159,7 +159,7 @@ public readonly record struct ScriptedClick(int Frame, Vector2 Position, string?
 public sealed class RaylibHost : IDisposable
 {
     private readonly WindowOptions _window;
-    private readonly FontAtlas _fonts;
+    private readonly FontAtlases _fonts;
     private readonly RaylibRenderer _renderer;
     private int _frame;
     private readonly RaylibServices _services;
@@ -199,7 +199,7 @@ public sealed class RaylibHost : IDisposable
         (_targetWidth, _targetHeight) = (engineOptions.ScreenWidth, engineOptions.ScreenHeight);
         _stepped = window.SteppedClock ? new SteppedClock() : null;
         Engine = new Engine(engineOptions with { Clock = _stepped is null ? _real : _stepped, IoClock = _real });
-        _fonts = new FontAtlas(fontData);
+        _fonts = new FontAtlases(fontData);
         _renderer = new RaylibRenderer(_fonts, () => Target);
         _renderer.ServePixelReads();
         Engine.Renderer.Backend = _renderer;

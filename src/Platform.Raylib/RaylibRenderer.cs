@@ -23,7 +23,7 @@ namespace Platform.RaylibBackend;
 /// when a command's blend differs from the one before, so draws keep their order and a run of one blend (an emitter's
 /// particles) is one batch.
 /// </remarks>
-internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> screenTarget) : IRenderBackend, IDisposable
+internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTexture2D> screenTarget) : IRenderBackend, IDisposable
 {
     private const int RlQuads = 0x0007;
     private const int RlTriangles = 0x0004;
@@ -59,8 +59,9 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
     private void SubmitCommands(DrawList frame, ScreenState screen)
     {
         foreach (var c in frame.Commands)
-            if (c.Kind == DrawKind.Glyph) fonts.Require(c.Codepoint);
-        _white = fonts.White; // rebuild the atlas before any pass begins
+            if (c.Kind == DrawKind.Glyph) fonts.For(c.Font).Require(c.Codepoint);
+        fonts.Build(); // rebuild the atlases before any pass begins
+        _white = fonts.Default.White;
         ForgetReleased();
         Rlgl.DisableBackfaceCulling();
         _screenHeight = screen.Height;
@@ -477,9 +478,10 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
         // The cell's top edge is the ascent line, where Raylib places a glyph's origin.
         var top = Flip(c.P1);
         var col = VertexColor(c);
-        if (c.Codepoint is ' ' or '\t' || !fonts.TryGlyph(c.Codepoint, out var source, out var offset)) return;
-        var scale = c.FontSize / fonts.BaseFontSize * _passScale;
-        var texture = fonts.Font.Texture;
+        var atlas = fonts.For(c.Font);
+        if (c.Codepoint is ' ' or '\t' || !atlas.TryGlyph(c.Codepoint, out var source, out var offset)) return;
+        var scale = c.FontSize / atlas.BaseFontSize * _passScale;
+        var texture = atlas.Font.Texture;
         GlyphQuad(texture, source, top + offset * scale, scale, col);
         if (c.Bold) GlyphQuad(texture, source, top + offset * scale + new Vector2(MathF.Max(1, c.FontSize / 24f) * _passScale, 0), scale, col);
     }

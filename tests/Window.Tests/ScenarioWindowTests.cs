@@ -80,7 +80,9 @@ public sealed class ScenarioWindowTests
             // Home, then the story button's key: the part list, the chapter list, the scenarios, the story's pages.
             string[] list = ["--click-when", MenuTap, "--click-when", "/Memory/UI/Parts/Rows/Content/Part1", "--click-when", "/Memory/UI/Chapters/Rows/Content/Chapter1",
                 "--wait-for", "/Memory/UI/Scenarios/Rows/Content/Scenario102"];
-            string[] page = [.. list, "--click-when", "/Memory/UI/Scenarios/Rows/Content/Scenario102", "--wait-for", "/Story/UI/Footer/Next"];
+            // The first page's paragraph and button ask for the rounded face: the window makes its atlas to draw them.
+            string[] page = [.. list, "--click-when", "/Memory/UI/Scenarios/Rows/Content/Scenario102",
+                "--wait-log", "Font atlas for 'mtlmr3m' made", "--wait-for", "/Story/UI/Footer/Next"];
             // The second page alone has two buttons.
             string[] page2 = [.. page, "--click-when", "/Story/UI/Footer/Next", "--wait-for", "/Story/UI/StoryView/Viewport/Content/Button1"];
             // The close posts the read report and loads the reward's picture before the banner.

@@ -23,6 +23,7 @@ public sealed class ContentLoader
         RegisterLoader<string>((c, path) => c.TryReadText(path));
         RegisterLoader<byte[]>((c, path) => c.TryReadBytes(path));
         RegisterLoader<AnimationCurve>(static (c, path) => CurveSet.LoadCurve(c, path));
+        RegisterLoader<Rendering.Font>(static (c, path) => Rendering.Font.FromContent(c, path));
     }
 
     public string Root { get; }

@@ -85,6 +85,9 @@ public readonly record struct DrawCommand
     }
 
     public float FontSize { get; init; }
+
+    /// <summary>The font a glyph is drawn from (null: the default font).</summary>
+    public Font? Font => Kind == DrawKind.Glyph ? _extra as Font : null;
     public bool Bold { get => (_flags & 1) != 0; init => _flags = (byte)(value ? _flags | 1 : _flags & ~1); }
     public RenderTexture? Target { get => _extra as RenderTexture; init => _extra = value; }
     public bool Clear { get => (_flags & 2) != 0; init => _flags = (byte)(value ? _flags | 2 : _flags & ~2); }
@@ -108,9 +111,10 @@ public readonly record struct DrawCommand
     }
 
     /// <summary>One glyph cell, already projected.</summary>
-    internal DrawCommand(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, int codepoint, float fontSize, Color color, bool bold, BlendMode blend = BlendMode.Normal)
+    internal DrawCommand(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, int codepoint, float fontSize, Color color, bool bold, BlendMode blend = BlendMode.Normal, Font? font = null)
     {
         _kind = (byte)DrawKind.Glyph;
+        _extra = font;
         P0 = p0;
         P1 = p1;
         P2 = p2;
@@ -230,7 +234,7 @@ public sealed class DrawList
         Quad(new Vector2(r.XMin, r.YMin), new Vector2(r.XMin, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.YMin), color, texture, uv, material);
 
     /// <summary>A glyph cell in world space (projected; the font size is scaled by the projection's vertical scale).</summary>
-    public void Glyph(int codepoint, Rect cell, float fontSize, Color color, bool bold)
+    public void Glyph(int codepoint, Rect cell, float fontSize, Color color, bool bold, Font? font = null)
     {
         Vector2 p0, p1, p2, p3;
         if (_identity)
@@ -258,7 +262,7 @@ public sealed class DrawList
             p3 = Affine(m, cell.XMax, cell.YMin);
         }
         var scale = cell.Height > 0 ? Vector2.Distance(p0, p1) / cell.Height : 1f;
-        _commands.Add(new DrawCommand(p0, p1, p2, p3, codepoint, fontSize * scale, color, bold, Blend));
+        _commands.Add(new DrawCommand(p0, p1, p2, p3, codepoint, fontSize * scale, color, bold, Blend, font));
     }
 
     private static Vector2 Affine(in Matrix4x4 m, float x, float y) =>

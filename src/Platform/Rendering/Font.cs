@@ -77,7 +77,7 @@ public sealed class Font
     {
         try
         {
-            return Parse(_defaultData ?? ContentLoader.FromRepository().ReadBytes("fonts/ipagp.ttf"), "ipagp");
+            return Parse(_defaultData ?? ContentLoader.FromRepository().ReadBytes(DefaultPath), "ipagp");
         }
         catch (Exception e) when (e is ContentException or IOException or InvalidDataException)
         {
@@ -85,6 +85,36 @@ public sealed class Font
             return Fixed();
         }
     }
+
+    // By full path: scenes made by several loaders share one parse (and one window atlas) per file.
+    private static readonly Dictionary<string, Font?> Files = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A font file from content, read once per process; the shipped default font's path gives <see cref="Default"/>.
+    /// Null (logged) when the file is missing or is not a font, so a text keeps the default.
+    /// </summary>
+    public static Font? FromContent(ContentLoader content, string path)
+    {
+        if (path == DefaultPath) return Default;
+        var full = content.Resolve(path);
+        lock (Files)
+        {
+            if (Files.TryGetValue(full, out var known)) return known;
+            Font? font = null;
+            try
+            {
+                font = Parse(content.ReadBytes(path), Path.GetFileNameWithoutExtension(path));
+            }
+            catch (Exception e) when (e is ContentException or IOException or InvalidDataException)
+            {
+                Log.Error($"Font '{path}' unavailable, texts keep the default font: {e.Message}");
+            }
+            Files[full] = font;
+            return font;
+        }
+    }
+
+    public const string DefaultPath = "fonts/ipagp.ttf";
 
     /// <summary>A font without a file: half-width advances for ASCII, full width for the rest.</summary>
     public static Font Fixed() =>

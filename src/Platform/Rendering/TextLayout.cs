@@ -382,7 +382,7 @@ public sealed class TextLayout
             var pen = origin + g.Pen + offset;
             var cell = new Rect(pen.X, pen.Y + desc * g.Size, g.Advance, (asc - desc) * g.Size);
             var color = tint ?? g.Color.WithAlpha(g.Color.A * alpha);
-            list.Glyph(g.Codepoint, cell, g.Size, color, g.Bold);
+            list.Glyph(g.Codepoint, cell, g.Size, color, g.Bold, Font);
         }
     }
 }

@@ -128,6 +128,57 @@ public class TextTests : UiTest
     }
 
     [Fact]
+    public void A_text_in_the_second_font_lays_out_with_its_metrics_and_its_glyphs_name_it()
+    {
+        var content = ContentLoader.FromRepository();
+        var round = content.Load<Font>("fonts/mtlmr3m.ttf")!;
+        Assert.NotSame(F, round);
+        // One parse per file, whichever loader asks; the default font's path is the default font itself.
+        Assert.Same(round, ContentLoader.FromRepository().Load<Font>("fonts/mtlmr3m.ttf"));
+        Assert.Same(F, content.Load<Font>(Font.DefaultPath));
+        const string line = "Wiki魔剣の少女ABC";
+        var settings = new TextSettings { FontSize = 30, Wrap = false, Color = Color.White };
+        var plain = TextLayout.Build(F, line, new Platform.Rect(0, 0, 2000, 100), settings);
+        var rounded = TextLayout.Build(round, line, new Platform.Rect(0, 0, 2000, 100), settings);
+        Assert.NotEqual(plain.Glyphs[^1].Pen.X, rounded.Glyphs[^1].Pen.X);
+
+        var list = new DrawList();
+        plain.Emit(list, -1);
+        rounded.Emit(list, -1);
+        var glyphs = list.Commands.Where(c => c.Kind == DrawKind.Glyph).ToList();
+        Assert.Equal(2 * line.Length, glyphs.Count);
+        Assert.All(glyphs.Take(line.Length), g => Assert.Same(F, g.Font));
+        Assert.All(glyphs.Skip(line.Length), g => Assert.Same(round, g.Font));
+        // Other kinds never read a font from the shared slot.
+        list.Text(new Platform.Rect(0, 0, 100, 40), "x", 20, Color.White);
+        Assert.Null(list.Commands.First(c => c.Kind == DrawKind.Text).Font);
+    }
+
+    [Fact]
+    public void A_font_file_that_is_missing_or_not_a_font_gives_null_and_texts_keep_the_default()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "fonts"));
+            File.WriteAllBytes(Path.Combine(dir.FullName, "fonts", "bad.ttf"), [0, 1, 0, 0, 0, 9, 1, 2, 3]);
+            var content = new ContentLoader(dir.FullName);
+            var logged = new List<string>();
+            using (Log.AddSink(e => logged.Add(e.Message), everyLevel: true))
+            {
+                Assert.Null(content.Load<Font>("fonts/bad.ttf"));
+                Assert.Null(content.Load<Font>("fonts/none.ttf"));
+            }
+            Assert.Contains(logged, m => m.Contains("fonts/bad.ttf", StringComparison.Ordinal));
+            Assert.Contains(logged, m => m.Contains("fonts/none.ttf", StringComparison.Ordinal));
+            var text = new GameObject("T").AddComponent<Text>();
+            text.Font = content.Load<Font>("fonts/bad.ttf")!;
+            Assert.Same(Font.Default, text.Font);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void Escaped_player_text_shows_its_tags_literally()
     {
         var shown = RichText.Strip(RichText.Escape("<color=red>x</color>"));

@@ -123,6 +123,28 @@ public sealed class StoryReaderTests : WidgetTest
     public void Alignment_words_of_any_case_place_texts_at_the_top_and_buttons_in_the_middle(string? word, bool button, TextAnchor expected) =>
         Assert.Equal(expected, ItemStyle.Alignment(word, button));
 
+    [Fact]
+    public void Items_naming_the_rounded_font_in_any_case_draw_in_it_and_every_other_name_in_the_plain_one()
+    {
+        var layout = Layout();
+        layout.Setup(Page(("Text", "a", """{"font": "RocknRoll"}"""), ("Text", "b", """{"font": "rocknroll"}"""), ("Text", "c", """{"font": "Rodin"}"""),
+            ("Text", "d", ""), ("Next", "つぎへ", """{"font": "ROCKNROLL"}"""), ("Close", "とじる", """{"font": "RocknRoll2"}""")), new StoryAsset());
+        // Children stand in page order.
+        var texts = Shown<ItemText>(layout).Select(t => t.Label.Font.Name);
+        var buttons = Shown<ItemButton>(layout).Select(b => b.Label.Font.Name);
+        Assert.Equal(["mtlmr3m", "mtlmr3m", "ipagp", "ipagp"], texts);
+        Assert.Equal(["mtlmr3m", "ipagp"], buttons);
+        // A widget taken again for a plain item leaves the rounded face behind.
+        layout.Reset();
+        layout.Setup(Page(("Text", "e", ""), ("Next", "つぎへ", "")), new StoryAsset());
+        Assert.Equal("ipagp", Assert.Single(Shown<ItemText>(layout)).Label.Font.Name);
+        Assert.Equal("ipagp", Assert.Single(Shown<ItemButton>(layout)).Label.Font.Name);
+    }
+
+    // The reader's page is off until a story shows; its widgets of the page laid out are the switched-on ones.
+    private static List<T> Shown<T>(PageLayout layout) where T : Behaviour =>
+        [.. layout.GetComponentsInChildren<T>(includeInactive: true).Where(w => w.GameObject.ActiveSelf)];
+
     private PageLayout Layout()
     {
         Host.Engine.Scenes.LoadScene(StoryManager.SceneName, LoadSceneMode.Additive);

@@ -167,9 +167,14 @@ public static class ItemStyle
         _ => button ? TextAnchor.MiddleCenter : TextAnchor.UpperLeft,
     };
 
-    public static void Apply(Text text, Outline? outline, Shadow? shadow, StoryItem item, bool button)
+    /// <summary>The rounded face for items that ask for it by name, the plain one for everything else.</summary>
+    public static bool IsRocknRoll(string? font) => string.Equals(font, "RocknRoll", StringComparison.OrdinalIgnoreCase);
+
+    public static void Apply(Text text, Outline? outline, Shadow? shadow, StoryItem item, bool button, Font? rodin, Font? rocknRoll)
     {
         var p = item.param;
+        // A font the content could not give falls back to the text's default face.
+        text.Font = (IsRocknRoll(p.font) ? rocknRoll : rodin)!;
         text.Value = item.text;
         text.FontSize = p.font_size >= 1 ? p.font_size : button ? ButtonSize : TextSize;
         // The font's own line height is the engine's 1; the page's default spacing is airier.
@@ -195,10 +200,12 @@ public sealed class ItemText : Behaviour
     [SerializeField, Required] private Text _uiText = null!;
     [SerializeField, Required] private Outline _outline = null!;
     [SerializeField, Required] private Shadow _shadow = null!;
+    [SerializeField] private Font? _ttRodin = null;
+    [SerializeField] private Font? _ttRocknRoll = null;
 
     public Text Label => _uiText;
 
-    public void Setup(StoryItem item) => ItemStyle.Apply(_uiText, _outline, _shadow, item, button: false);
+    public void Setup(StoryItem item) => ItemStyle.Apply(_uiText, _outline, _shadow, item, button: false, _ttRodin, _ttRocknRoll);
 }
 
 public sealed class ItemButton : Behaviour
@@ -206,14 +213,17 @@ public sealed class ItemButton : Behaviour
     [SerializeField, Required] private Text _uiText = null!;
     [SerializeField, Required] private LayoutElement _layout = null!;
     [SerializeField, Required] private Button _button = null!;
+    [SerializeField] private Font? _ttRodin = null;
+    [SerializeField] private Font? _ttRocknRoll = null;
 
+    public Text Label => _uiText;
     public ItemTag itemTag { get; private set; }
 
     protected override void Awake() => _button.OnClick.AddListener(OnButton);
 
     public void Setup(StoryItem item)
     {
-        ItemStyle.Apply(_uiText, null, null, item, button: true);
+        ItemStyle.Apply(_uiText, null, null, item, button: true, _ttRodin, _ttRocknRoll);
         _layout.PreferredWidth = item.param.button_width > 0 ? item.param.button_width : PageLayout.ButtonWidth;
         itemTag = item.tag;
     }

@@ -1,0 +1,46 @@
+using PFont = Platform.Rendering.Font;
+
+namespace Platform.RaylibBackend;
+
+/// <summary>
+/// The atlases of the fonts a frame draws from: the default font's, made with the host, and one per other font the
+/// first time a glyph names it, kept for the window's life.
+/// </summary>
+internal sealed class FontAtlases(byte[] defaultData) : IDisposable
+{
+    private readonly Dictionary<PFont, FontAtlas> _others = new(ReferenceEqualityComparer.Instance);
+    private PFont? _last;
+    private FontAtlas? _lastAtlas;
+
+    public FontAtlas Default { get; } = new(defaultData);
+
+    /// <summary>The atlas of a glyph's font; fonts without a file of their own draw from the default atlas.</summary>
+    public FontAtlas For(PFont? font)
+    {
+        if (font is null || font.DataArray.Length == 0 || ReferenceEquals(font.DataArray, defaultData)) return Default;
+        // Glyphs of one text come in runs: the last font answers most lookups without hashing.
+        if (ReferenceEquals(font, _last)) return _lastAtlas!;
+        if (!_others.TryGetValue(font, out var atlas))
+        {
+            atlas = new FontAtlas(font.DataArray);
+            _others.Add(font, atlas);
+            Log.Info($"Font atlas for '{font.Name}' made");
+        }
+        (_last, _lastAtlas) = (font, atlas);
+        return atlas;
+    }
+
+    /// <summary>Rebuilds every atlas that took new characters, so no pass starts in the middle of one.</summary>
+    public void Build()
+    {
+        _ = Default.Font;
+        foreach (var atlas in _others.Values) _ = atlas.Font;
+    }
+
+    public void Dispose()
+    {
+        Default.Dispose();
+        foreach (var atlas in _others.Values) atlas.Dispose();
+        _others.Clear();
+    }
+}
