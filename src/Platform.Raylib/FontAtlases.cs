@@ -6,7 +6,7 @@ namespace Platform.RaylibBackend;
 /// The atlases of the fonts a frame draws from: the default font's, made with the host, and one per other font the
 /// first time a glyph names it, kept for the window's life.
 /// </summary>
-internal sealed class FontAtlases(byte[] defaultData) : IDisposable
+internal sealed class FontAtlases(ReadOnlyMemory<byte> defaultData) : IDisposable
 {
     private readonly Dictionary<PFont, FontAtlas> _others = new(ReferenceEqualityComparer.Instance);
     private PFont? _last;
@@ -17,12 +17,12 @@ internal sealed class FontAtlases(byte[] defaultData) : IDisposable
     /// <summary>The atlas of a glyph's font; fonts without a file of their own draw from the default atlas.</summary>
     public FontAtlas For(PFont? font)
     {
-        if (font is null || font.DataArray.Length == 0 || ReferenceEquals(font.DataArray, defaultData)) return Default;
+        if (font is null || font.DataMemory.IsEmpty || font.DataMemory.Equals(defaultData)) return Default;
         // Glyphs of one text come in runs: the last font answers most lookups without hashing.
         if (ReferenceEquals(font, _last)) return _lastAtlas!;
         if (!_others.TryGetValue(font, out var atlas))
         {
-            atlas = new FontAtlas(font.DataArray);
+            atlas = new FontAtlas(font.DataMemory);
             _others.Add(font, atlas);
             Log.Info($"Font atlas for '{font.Name}' made");
         }

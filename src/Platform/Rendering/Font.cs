@@ -32,6 +32,9 @@ public sealed class Font
     /// <summary>The TrueType bytes, for backends that rasterise the glyphs.</summary>
     public ReadOnlySpan<byte> Data => _data.Span;
 
+    /// <summary>The same bytes as a block a backend can keep (a mapped file stays mapped, nothing is copied).</summary>
+    public ReadOnlyMemory<byte> DataMemory => _data;
+
     /// <summary>Baseline to top as a share of the font size (descent below is <see cref="Descent"/>, negative).</summary>
     public float Ascent { get; }
     public float Descent { get; }
