@@ -562,6 +562,43 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal(native, menu.EffectSize);
     }
 
+    /// <summary>The real clips, with the title music's bundle never finishing to open.</summary>
+    private sealed class StuckMusic(ISoundClips inner) : ISoundClips
+    {
+        public System.Collections.IEnumerator OpenBundle(AssetLoad.AudioType type, int bundleId)
+        {
+            if (type == AssetLoad.AudioType.BGM && bundleId == (int)Vorel.Sound.BGM.Title)
+                while (true) yield return null;
+            var open = inner.OpenBundle(type, bundleId);
+            while (open.MoveNext()) yield return open.Current;
+        }
+
+        public Platform.Audio.AudioClip? Load(AssetLoad.AudioType type, int bundleId, int audioId) => inner.Load(type, bundleId, audioId);
+        public System.Collections.IEnumerator LoadAsync(AssetLoad.AudioType type, int bundleId, int audioId) => inner.LoadAsync(type, bundleId, audioId);
+        public void Detach(AssetLoad.AudioType type, int bundleId, Action onDone) => inner.Detach(type, bundleId, onDone);
+        public void Close(AssetLoad.AudioType type, int bundleId, Action onDone) => inner.Close(type, bundleId, onDone);
+    }
+
+    [Fact]
+    public void A_music_bundle_that_never_opens_holds_the_menu_only_for_the_bound()
+    {
+        KnownPlayer();
+        Boot();
+        RunUntil(() => TitleState == "LogoShow", "the logo");
+        var sound = SoundManager.Instance;
+        Assert.DoesNotContain("BGM-1001-1001", sound.AudioCache.Keys);
+        var clips = sound.Clips;
+        sound.Clips = new StuckMusic(clips);
+        try
+        {
+            RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+            // The menu came up although the music never loaded: the bound, not the callback, let it go on.
+            Assert.DoesNotContain("BGM-1001-1001", sound.AudioCache.Keys);
+            Assert.True(sound.IsLoading("BGM-1001"));
+        }
+        finally { sound.Clips = clips; }
+    }
+
     private void PressBack()
     {
         Host.Engine.Input.Feed(default, false, [KeyCode.Escape]);
