@@ -530,6 +530,75 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal(1, menu.VoiceCalls);
     }
 
+    private static bool MusicPlaying(int id) =>
+        SoundManager.Instance.SoundPool.Any(p => p.IsActive && p.Type == AssetLoad.AudioType.BGM && p.AudioId == id);
+
+    [Fact]
+    public void The_menu_load_holds_its_voices_music_and_effects_and_the_show_plays_the_title_music_with_the_picture_at_its_own_size()
+    {
+        KnownPlayer();
+        Boot();
+        RunUntil(() => TitleState == "MenuLoad", "the menu's load");
+        Assert.False(MusicPlaying((int)Vorel.Sound.BGM.Title));
+        RunUntil(() => TitleState is "MenuShow" or "GameStart", "the menu's show");
+        // Everything the menu sounds is in the cache before it shows: the login's title voice, the music, the three effects.
+        var cached = SoundManager.Instance.AudioCache.Keys.ToHashSet();
+        string[] expected = ["Voice-1001-9", "BGM-1001-1001", "SE-4-77", "SE-4-78", "SE-4-73"];
+        Assert.All(expected, key => Assert.Contains(key, cached));
+        RunUntil(() => TitleState == "GameStart", "the menu");
+        Host.Step(2);
+        Assert.True(MusicPlaying((int)Vorel.Sound.BGM.Title));
+        Assert.Single(SoundManager.Instance.SoundPool, p => p.IsActive && p.Type == AssetLoad.AudioType.BGM);
+        // The show itself plays no voice: the animator's PlayVoice does, once.
+        var menu = TitleManager.UI!.TitleMenu;
+        Assert.Equal(0, menu.VoiceCalls);
+        RunUntil(() => menu.VoiceCalls > 0, "the menu's voice");
+        // The picture, its frame and the effect take the picture's own size (the large memory picture: 640 × 960).
+        var texture = Assert.IsAssignableFrom<Platform.Rendering.Texture>(menu.PictureTexture);
+        var native = new System.Numerics.Vector2(texture.Width, texture.Height);
+        Assert.Equal(new System.Numerics.Vector2(640, 960), native);
+        Assert.Equal(native, menu.PictureSize);
+        Assert.Equal(native, menu.PictureFrameSize);
+        Assert.Equal(native, menu.EffectSize);
+    }
+
+    /// <summary>The real clips, with the title music's bundle never finishing to open.</summary>
+    private sealed class StuckMusic(ISoundClips inner) : ISoundClips
+    {
+        public System.Collections.IEnumerator OpenBundle(AssetLoad.AudioType type, int bundleId)
+        {
+            if (type == AssetLoad.AudioType.BGM && bundleId == (int)Vorel.Sound.BGM.Title)
+                while (true) yield return null;
+            var open = inner.OpenBundle(type, bundleId);
+            while (open.MoveNext()) yield return open.Current;
+        }
+
+        public Platform.Audio.AudioClip? Load(AssetLoad.AudioType type, int bundleId, int audioId) => inner.Load(type, bundleId, audioId);
+        public System.Collections.IEnumerator LoadAsync(AssetLoad.AudioType type, int bundleId, int audioId) => inner.LoadAsync(type, bundleId, audioId);
+        public void Detach(AssetLoad.AudioType type, int bundleId, Action onDone) => inner.Detach(type, bundleId, onDone);
+        public void Close(AssetLoad.AudioType type, int bundleId, Action onDone) => inner.Close(type, bundleId, onDone);
+    }
+
+    [Fact]
+    public void A_music_bundle_that_never_opens_holds_the_menu_only_for_the_bound()
+    {
+        KnownPlayer();
+        Boot();
+        RunUntil(() => TitleState == "LogoShow", "the logo");
+        var sound = SoundManager.Instance;
+        Assert.DoesNotContain("BGM-1001-1001", sound.AudioCache.Keys);
+        var clips = sound.Clips;
+        sound.Clips = new StuckMusic(clips);
+        try
+        {
+            RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+            // The menu came up although the music never loaded: the bound, not the callback, let it go on.
+            Assert.DoesNotContain("BGM-1001-1001", sound.AudioCache.Keys);
+            Assert.True(sound.IsLoading("BGM-1001"));
+        }
+        finally { sound.Clips = clips; }
+    }
+
     private void PressBack()
     {
         Host.Engine.Input.Feed(default, false, [KeyCode.Escape]);

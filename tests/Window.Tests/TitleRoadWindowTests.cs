@@ -98,7 +98,11 @@ public sealed class TitleRoadWindowTests
                 "--wait-log", "Title menu shown", "--wait-for", MenuTap);
             Assert.Single(server.Requests, r => r.Path == "/register");
             Assert.True(Near(At(title, 20, 20), 0x1B1F3A), $"not on the title: {At(title, 20, 20)}");
-            Assert.True(Near(At(title, 320, 568), 0x1B1F3A), $"a panel is still up: {At(title, 320, 568)}");
+            // The menu picture at its own size (640 × 960 from y 70): the whole width, the background only above and below it.
+            Assert.True(Near(At(title, 320, 568), 0x377054), $"a panel is still up: {At(title, 320, 568)}");
+            Assert.False(Near(At(title, 5, 500), 0x1B1F3A), $"the picture is not at its own width: {At(title, 5, 500)}");
+            Assert.True(Near(At(title, 320, 60), 0x1B1F3A) && Near(At(title, 320, 1045), 0x1B1F3A),
+                $"the picture is not at its own height: {At(title, 320, 60)} {At(title, 320, 1045)}");
 
             // Second start: login only, a touch on the menu, and on to the root scene's home screen.
             var root = Run("root", device, "--click-when", MenuTap, "--wait-for", HomeMenu);

@@ -499,20 +499,48 @@ public sealed class ActionMenu : ScreenTask<TitleManager>
 
     protected override void OnExecute()
     {
-        var parts = Manager.Parts;
-        var login = parts.Data.Login;
         if (_kind == Type.Load)
         {
-            Run(parts.Asset.LoadMenuPicture(login?.title_picture_id ?? 0));
+            Run(LoadMenu());
             return;
         }
+        ShowMenu();
+        EndAction(true);
+    }
+
+    /// <summary>The effects the menu's buttons sound, preloaded in this order.</summary>
+    public static readonly int[] MenuSounds = [(int)Vorel.Sound.SE.TapNext, (int)Vorel.Sound.SE.TapBack, (int)Vorel.Sound.SE.KeyOpen];
+
+    public IEnumerator LoadMenu()
+    {
+        var login = Manager.Parts.Data.Login;
+        var counter = 0;
+        var expected = 0;
+        var voices = ActionLogo.VoicesOf(login?.title_voices, MenuAudioId);
+        expected += voices.Length;
+        foreach (var voice in voices) SoundController.LoadVoice(() => counter++, voice.voice_asset_id, voice.voice_id);
+        expected++;
+        SoundController.LoadBGM(() => counter++, (int)Vorel.Sound.BGM.Title);
+        expected++;
+        SoundController.LoadSE(() => counter++, MenuSounds);
+        var picture = Manager.Parts.Asset.LoadMenuPicture(login?.title_picture_id ?? 0);
+        while (picture.MoveNext()) yield return null;
+        // The sound layer calls back even for a missing clip; the bound only keeps a stuck bundle from holding the title.
+        for (var waited = 0f; !ActionLogo.VoicesReady(counter, expected, waited); waited += Time.UnscaledDeltaTime)
+            yield return null;
+        if (counter < expected) Log.Warning($"Title menu: {counter} of {expected} sound loads called back; the menu goes on");
+    }
+
+    public void ShowMenu()
+    {
+        var parts = Manager.Parts;
         var menu = parts.UI.TitleMenu;
         menu.SetActive(true);
         menu.EnableMenu(false);
         menu.EnableTouch(false);
         menu.SetPicture(parts.Asset.MenuPictureId, parts.Asset.MenuPicture);
-        menu.SetVoice(ActionLogo.VoicesOf(login?.title_voices, MenuAudioId));
-        EndAction(true);
+        menu.SetVoice(ActionLogo.VoicesOf(parts.Data.Login?.title_voices, MenuAudioId));
+        SoundController.PlayBGM(Vorel.Sound.BGM.Title);
     }
 }
 

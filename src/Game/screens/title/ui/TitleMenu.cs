@@ -63,7 +63,10 @@ public sealed class TitleMenu : Behaviour
 
     public void SetPicture(int pictureId) => PictureId = pictureId;
 
-    /// <summary>Shows the loaded menu picture over the background, and on the effect layer above it; none keeps the background alone.</summary>
+    /// <summary>
+    /// Shows the loaded menu picture at its own size over the background, and on the effect layer above it; none keeps
+    /// the background alone. The picture's frame takes its size, and the effect stays centred on it for its flash.
+    /// </summary>
     public void SetPicture(int pictureId, Platform.Rendering.Texture2D? texture)
     {
         PictureId = pictureId;
@@ -72,8 +75,28 @@ public sealed class TitleMenu : Behaviour
             if (layer is null) continue;
             layer.Texture = texture;
             layer.Enabled = texture is not null;
+            layer.SetNativeSize();
+        }
+        if (texture is null || _picture is null) return;
+        var size = _picture.RectTransform.SizeDelta;
+        if (_picture.RectTransform.Parent is RectTransform frame && frame != GetComponent<RectTransform>())
+        {
+            frame.SizeDelta = size;
+            if (_effect is not null)
+            {
+                // Both hang from the top edge; the effect scales about its pivot, so it is placed by the picture's centre.
+                var e = _effect.RectTransform;
+                var centre = frame.AnchoredPosition + size * (new Vector2(0.5f, 0.5f) - frame.Pivot);
+                e.AnchoredPosition = centre + size * (e.Pivot - new Vector2(0.5f, 0.5f));
+            }
         }
     }
+
+    public Vector2 PictureSize => _picture?.RectTransform.SizeDelta ?? default;
+
+    public Vector2 PictureFrameSize => _picture?.RectTransform.Parent is RectTransform frame ? frame.SizeDelta : default;
+
+    public Vector2 EffectSize => _effect?.RectTransform.SizeDelta ?? default;
 
     public Platform.Rendering.Texture? EffectTexture => _effect is { Enabled: true } e ? e.Texture : null;
 
