@@ -23,12 +23,13 @@ public sealed class NoticeWindowTests
                 "--screenshot-then", shot, "--wait-gone", Banner, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
-            // The banner's plate at the top, as wide as its short lines (the screen's side beside it is not covered),
-            // and the notice bundle's icon at its left.
-            var (plate, beside, below, icon) = (At(px, 490, 45), At(px, 600, 45), At(px, 600, 300), At(px, 160, 60));
-            Assert.True(plate.B > below.B + 8, $"no banner plate: {plate} over {below}");
+            // The banner's plate at the top over the title's picture, as wide as its short lines (the picture beside it
+            // is not covered), and the notice bundle's icon at its left.
+            var (plate, beside, below, icon) = (At(px, 490, 120), At(px, 600, 120), At(px, 600, 300), At(px, 160, 60));
+            Assert.True(Math.Abs(plate.R - below.R) + Math.Abs(plate.G - below.G) + Math.Abs(plate.B - below.B) > 40,
+                $"no banner plate: {plate} over {below}");
             Assert.True(Math.Abs(beside.B - below.B) < 6, $"the banner is wider than its lines: {beside}");
-            Assert.True(icon.R + icon.G + icon.B > below.R + below.G + below.B + 60, $"no icon: {icon}");
+            Assert.True(icon.R + icon.G + icon.B > plate.R + plate.G + plate.B + 60, $"no icon: {icon} on {plate}");
         }
         finally
         {
