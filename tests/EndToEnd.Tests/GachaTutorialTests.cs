@@ -71,6 +71,12 @@ public sealed class GachaTutorialTests : ApiTest
         Assert.False(panel.TopicShown);
         Assert.False(panel.LeafletShown);
         Assert.DoesNotContain(Server.Requests, r => r.Path == "/gachas/top");
+        // The girls' picture came from the panel's bundle, which is given back while the panel keeps showing it.
+        Assert.Equal((560, 300), (panel.CharactersPicture!.Width, panel.CharactersPicture.Height));
+        Assert.True(GameObject.Find("Radaduzo/UI/Tutorial/Root/Characters/Picture")!.ActiveInHierarchy);
+        Assert.Null(GameObject.Find("Radaduzo/UI/Tutorial/Root/Characters/Label"));
+        RunUntil(() => !AssetController.IsOpen(TutorialBundle), "the panel's bundle given back");
+        Assert.NotNull(panel.CharactersPicture);
         // The top never ran, so its carousel was never set up: none of its controls show above the panel.
         foreach (var path in new[] { "Radaduzo/UI/Next", "Radaduzo/UI/Prev", "Radaduzo/UI/Dots/Dot", "Radaduzo/UI/Top" })
             Assert.False(GameObject.Find(path)?.ActiveInHierarchy ?? false, path + " shows under the tutorial panel");
@@ -103,6 +109,30 @@ public sealed class GachaTutorialTests : ApiTest
         Assert.Equal(owned.Distinct().Count(), owned.Count);
         Assert.Equal(before.Union(drawn).Order(), owned.Order());
         RunUntil(() => RadaduzoManager.State!.IsStandby, "the gacha standing by");
+    }
+
+    private const string TutorialBundle = "tutorial_radaduzo_view";
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("corrupt")]
+    public void Without_its_bundle_the_panel_shows_its_plain_title_logs_it_and_still_rolls(string how)
+    {
+        LogIn(Guid.NewGuid().ToString("N"));
+        var path = AssetHost.BundlePath(TutorialBundle, 2);
+        if (how == "missing") Server.Assets.Remove(path);
+        else Server.Assets.Put(path, "not a bundle at all"u8.ToArray());
+        GameData.IsTutee = true;
+        GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
+        Coroutine.Start(TutorialEntry.Enter(() => { }));
+        RunUntil(() => StateName == "TutorialTop" && RadaduzoManager.UI!.Tutorial.Opacity >= 1, "the tutorial panel");
+        var panel = RadaduzoManager.UI!.Tutorial;
+        Assert.Null(panel.CharactersPicture);
+        Assert.True(GameObject.Find("Radaduzo/UI/Tutorial/Root/Characters/Label")!.ActiveInHierarchy);
+        Assert.Null(GameObject.Find("Radaduzo/UI/Tutorial/Root/Characters/Picture"));
+        Assert.Contains(Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(TutorialBundle, StringComparison.Ordinal));
+        Tap("Radaduzo/UI/Tutorial/Root/Roll");
+        RunUntil(() => RadaduzoManager.Data!.TutorialGachaResult is not null, "the tutorial draw");
     }
 
     [Fact]

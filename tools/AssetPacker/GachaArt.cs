@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Vorel.AssetPacker;
 
 /// <summary>
@@ -19,6 +21,56 @@ public static class GachaArt
         foreach (var (name, w, h, rgba, caption) in Plates)
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, caption).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "btn_draw_off.png"), Shade(260, 120, 0x000000A0).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "tutorial_characters.png"), Characters(560, 300).EncodePng());
+    }
+
+    // The tutorial panel's girls: five sword-bearing figures of different hues in a row, the title below.
+    public static Picture Characters(int w, int h)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            using (var ground = new SKPaint { IsAntialias = true })
+            {
+                ground.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+                    [new SKColor(0x3A, 0x24, 0x60), new SKColor(0x8A, 0x6A, 0xC0)], [0f, 1f], SKShaderTileMode.Clamp);
+                canvas.DrawRect(0, 0, w, h, ground);
+            }
+            SKColor[] hues = [new(0xE0, 0x50, 0x50), new(0x50, 0x90, 0xE0), new(0xF0, 0xC0, 0x40), new(0x50, 0xC0, 0x70), new(0xC0, 0x60, 0xD0)];
+            var step = w / (hues.Length + 1f);
+            for (var i = 0; i < hues.Length; i++)
+            {
+                var cx = step * (i + 1);
+                var top = h * (i % 2 == 0 ? 0.14f : 0.2f);
+                var r = h * 0.075f;
+                using var body = new SKPaint { IsAntialias = true, Color = hues[i] };
+                using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = SKColors.White };
+                canvas.DrawCircle(cx, top + r, r, body);
+                canvas.DrawCircle(cx, top + r, r, line);
+                using var dress = new SKPath();
+                dress.MoveTo(cx, top + 2 * r);
+                dress.LineTo(cx + r * 1.6f, h * 0.72f);
+                dress.LineTo(cx - r * 1.6f, h * 0.72f);
+                dress.Close();
+                canvas.DrawPath(dress, body);
+                canvas.DrawPath(dress, line);
+                // Each girl holds her sword upright beside her.
+                using var blade = new SKPaint { IsAntialias = true, StrokeWidth = 5, Color = new SKColor(0xE8, 0xF0, 0xFF) };
+                var sx = cx + r * 1.9f;
+                canvas.DrawLine(sx, top, sx, h * 0.66f, blade);
+                canvas.DrawLine(sx - r * 0.6f, h * 0.56f, sx + r * 0.6f, h * 0.56f, blade);
+            }
+            const string title = "魔剣少女たち";
+            using var font = new SKFont(LabelArt.Typeface, h * 0.13f) { Embolden = true };
+            var baseline = h * 0.9f;
+            using (var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = new SKColor(20, 10, 30) })
+                canvas.DrawText(title, w / 2f, baseline, SKTextAlign.Center, font, outline);
+            using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White };
+            canvas.DrawText(title, w / 2f, baseline, SKTextAlign.Center, font, fill);
+        }
+        var p = new Picture(bitmap.Width, bitmap.Height);
+        bitmap.GetPixelSpan().CopyTo(p.Pixels);
+        return p;
     }
 
     // A blocked draw button's cover: the plate's rounded outline filled with a translucent shade.

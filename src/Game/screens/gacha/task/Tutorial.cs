@@ -14,6 +14,8 @@ public sealed class ActionTutorialRadaduzo : RadaduzoActionTask
 
     public State Step { get; set; }
 
+    public const string CharactersPicture = "TutorialCharacters";
+
     private bool _isOpenedDetail;
 
     protected override string DefaultLabel => "Tutorial" + Step;
@@ -32,10 +34,23 @@ public sealed class ActionTutorialRadaduzo : RadaduzoActionTask
     private IEnumerator Load()
     {
         var panel = View.Tutorial;
+        SceneFront.TryShowLoading(true, true);
+        var parts = new AssetLoad.TutorialRadaduzo();
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(CharactersPicture), found);
+        while (load.MoveNext()) yield return null;
+        var picture = found.Value as Platform.Rendering.Texture2D;
+        if (picture is null) Log.Warning($"Tutorial gacha picture missing: {parts.FileName}/{CharactersPicture}");
+        SceneFront.TryShowLoading(false, true);
         Manager.Root.LoadFinish();
         View.SetActive(true);
         View.HidePages();
         panel.Generate();
+        panel.SetCharactersPicture(picture);
+        // The panel keeps its picture; the bundle itself is not needed past here.
+        parts.Detach(null);
         panel.RollEvent += taboo => { if (!taboo) Fsm.DrawApprove = true; };
         panel.InfoEvent += (taboo, id) => { if (!taboo && !_isOpenedDetail) Coroutine.Start(Detail(id)); };
         panel.TopicEvent += (taboo, code) =>

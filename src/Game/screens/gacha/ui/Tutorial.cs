@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Platform;
+using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
@@ -26,6 +27,8 @@ public sealed class TutorialRadaduzo : Behaviour
     [SerializeField, Required] private Button _info = null!;
     [SerializeField, Required] private Button _leaflet = null!;
     [SerializeField, Required] private CanvasGroup _characters = null!;
+    [SerializeField, Required] private RawImage _charactersPicture = null!;
+    [SerializeField, Required] private Text _charactersLabel = null!;
     [SerializeField, Required] private TutorialGirlViewer _viewer = null!;
     [SerializeField, Required] private Button _rightArrow = null!;
     [SerializeField, Required] private Button _leftArrow = null!;
@@ -57,6 +60,15 @@ public sealed class TutorialRadaduzo : Behaviour
     public bool LeafletShown => _leaflet.GameObject.ActiveSelf;
     public TutorialGirlViewer Viewer => _viewer;
     public bool CharactersShown => _characters.GameObject.ActiveSelf;
+    public Texture? CharactersPicture => _charactersPicture.Texture;
+
+    /// <summary>The girls' picture from the panel's bundle; without it the area keeps its plain title.</summary>
+    public void SetCharactersPicture(Texture? picture)
+    {
+        _charactersPicture.Texture = picture;
+        _charactersPicture.GameObject.SetActive(picture is not null);
+        _charactersLabel.GameObject.SetActive(picture is null);
+    }
 
     protected override void Awake()
     {
