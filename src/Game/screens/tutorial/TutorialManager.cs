@@ -213,26 +213,49 @@ public sealed class TutorialManager : Behaviour
     /// <summary>The download list a step fetches; null for the steps that do something else.</summary>
     public static string? DownloadListOf(Tutee step) => step switch
     {
-        Tutee.DownloadFirst => "download_list_1",
-        Tutee.DownloadSecond => "download_list_2",
-        Tutee.DownloadThird => "download_list_3",
-        Tutee.DownloadLast => "download_list_4",
-        Tutee.Short_DownloadSecond => "download_list_skip_2",
-        Tutee.Short_DownloadLast => "download_list_skip_4",
+        Tutee.DownloadFirst => VorelConfig.Asset.DownloadList1,
+        Tutee.DownloadSecond => VorelConfig.Asset.DownloadList2,
+        Tutee.DownloadThird => VorelConfig.Asset.DownloadList3,
+        Tutee.DownloadLast => VorelConfig.Asset.DownloadList4,
+        Tutee.Short_DownloadSecond => VorelConfig.Asset.DownloadList2S,
+        Tutee.Short_DownloadLast => VorelConfig.Asset.DownloadList4S,
         _ => null,
     };
+
+    public static void DownloadFirst() => DownloadList(Tutee.DownloadFirst);
+    public static void DownloadSecond() => DownloadList(Tutee.DownloadSecond);
+    public static void DownloadSecondShort() => DownloadList(Tutee.Short_DownloadSecond);
+    public static void DownloadThird() => DownloadList(Tutee.DownloadThird);
+    public static void DownloadLast() => DownloadList(Tutee.DownloadLast);
+    public static void DownloadLastShort() => DownloadList(Tutee.Short_DownloadLast);
+
+    private static void DownloadList(Tutee step) =>
+        DownloaderEngine.FileManager.SetDownloadList(DownloadListOf(step)!, LoadDownloader);
 
     public static void StepAction()
     {
         var step = GameData.TuteeStep;
         Log.Info(">>>>>>>>>>> StepAction:" + step);
-        if (DownloadListOf(step) is { } list)
-        {
-            DownloaderEngine.FileManager.SetDownloadList(list, LoadDownloader);
-            return;
-        }
         switch (step)
         {
+            case Tutee.DownloadFirst:
+                DownloadFirst();
+                break;
+            case Tutee.DownloadSecond:
+                DownloadSecond();
+                break;
+            case Tutee.Short_DownloadSecond:
+                DownloadSecondShort();
+                break;
+            case Tutee.DownloadThird:
+                DownloadThird();
+                break;
+            case Tutee.DownloadLast:
+                DownloadLast();
+                break;
+            case Tutee.Short_DownloadLast:
+                DownloadLastShort();
+                break;
             case Tutee.ScenarioSideA:
                 PlayScenario(ScenarioSideA);
                 break;

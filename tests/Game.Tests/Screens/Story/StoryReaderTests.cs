@@ -1,6 +1,7 @@
 using Game.Tests.CoreUi;
 using Platform;
 using Platform.Rendering;
+using Platform.UI;
 using Story;
 using Story.UI;
 using Vorel;
@@ -139,6 +140,30 @@ public sealed class StoryReaderTests : WidgetTest
         layout.Setup(Page(("Text", "e", ""), ("Next", "つぎへ", "")), new StoryAsset());
         Assert.Equal("ipagp", Assert.Single(Shown<ItemText>(layout)).Label.Font.Name);
         Assert.Equal("ipagp", Assert.Single(Shown<ItemButton>(layout)).Label.Font.Name);
+    }
+
+    [Fact]
+    public void Texts_and_button_labels_take_the_outline_and_shadow_their_options_give_and_drop_them_when_taken_again()
+    {
+        var layout = Layout();
+        const string styled = """{"outline_color": "#FF0000", "outline_distance_x": 2, "shadow_color": "00FF0080"}""";
+        layout.Setup(Page(("Text", "a", styled), ("Next", "つぎへ", styled)), new StoryAsset());
+        var labels = new[] { Assert.Single(Shown<ItemText>(layout)).Label, Assert.Single(Shown<ItemButton>(layout)).Label };
+        foreach (var label in labels)
+        {
+            var outline = label.GameObject.GetComponent<Outline>()!;
+            var shadow = label.GameObject.GetComponents<Shadow>().Single(e => e is not Outline);
+            Assert.True(outline.Enabled);
+            Assert.Equal(new Color(1, 0, 0, 1), outline.EffectColor);
+            Assert.Equal(new System.Numerics.Vector2(2, -1), outline.EffectDistance);
+            Assert.True(shadow.Enabled);
+            Assert.Equal(new Color(0, 1, 0, 128 / 255f), shadow.EffectColor);
+            Assert.Equal(new System.Numerics.Vector2(1, -1), shadow.EffectDistance);
+        }
+        layout.Reset();
+        layout.Setup(Page(("Text", "b", ""), ("Next", "つぎへ", "")), new StoryAsset());
+        Assert.All(new[] { Assert.Single(Shown<ItemText>(layout)).Label, Assert.Single(Shown<ItemButton>(layout)).Label },
+            label => Assert.All(label.GameObject.GetComponents<Shadow>(), e => Assert.False(e.Enabled)));
     }
 
     // The reader's page is off until a story shows; its widgets of the page laid out are the switched-on ones.

@@ -238,24 +238,37 @@ public sealed class RectBounds : Behaviour
     }
 }
 
-/// <summary>A row laid out from the last child to the first; it always sizes the children.</summary>
-public sealed class HorizontalReverseLayoutGroup : HorizontalLayoutGroup
+/// <summary>Lays the children out from the last to the first; it always sizes them. The two below choose the axis.</summary>
+public abstract class HorizontalOrVerticalReverseLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
-    public HorizontalReverseLayoutGroup()
+    protected HorizontalOrVerticalReverseLayoutGroup()
     {
         ReverseArrangement = true;
         ChildControlWidth = true;
         ChildControlHeight = true;
     }
+
+    protected abstract bool IsVertical { get; }
+
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(0, IsVertical);
+    }
+
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, IsVertical);
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, IsVertical);
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, IsVertical);
 }
 
-/// <summary>A column laid out from the last child to the first; it always sizes the children.</summary>
-public sealed class VerticalReverseLayoutGroup : VerticalLayoutGroup
+/// <summary>A row laid out from the last child to the first.</summary>
+public sealed class HorizontalReverseLayoutGroup : HorizontalOrVerticalReverseLayoutGroup
 {
-    public VerticalReverseLayoutGroup()
-    {
-        ReverseArrangement = true;
-        ChildControlWidth = true;
-        ChildControlHeight = true;
-    }
+    protected override bool IsVertical => false;
+}
+
+/// <summary>A column laid out from the last child to the first.</summary>
+public sealed class VerticalReverseLayoutGroup : HorizontalOrVerticalReverseLayoutGroup
+{
+    protected override bool IsVertical => true;
 }

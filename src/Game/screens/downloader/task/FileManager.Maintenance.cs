@@ -58,16 +58,7 @@ public static partial class FileManager
         SetProgress(0);
         yield return SafeAsset();
         Setting.HighFPSMode();
-        var names = VersionData.All().Keys.Where(n => !NotBundles.Contains(n)).ToArray();
-        for (var i = 0; i < names.Length; i++)
-        {
-            if (AssetController.LZ4AssetInfo(names[i]) is not { removable: false }) AssetManager.Instance.DeleteAsset(names[i]);
-            if (i % 10 == 0)
-            {
-                SetProgress((float)(i + 1) / names.Length);
-                yield return null;
-            }
-        }
+        yield return Removable(SetProgress);
         AssetLoad.Downloader.DeleteImages();
         DeleteOldSaveData();
         EnableProgress(false, "", "");
@@ -75,6 +66,21 @@ public static partial class FileManager
         var confirmed = SceneFront.Instance?.AssetConfirm is null;
         SceneFront.TryAction(front => front.AssetConfirm?.Show(CleanDone, "", () => confirmed = true));
         while (!confirmed) yield return null;
+    }
+
+    /// <summary>Deletes the stored bundles the version list no longer has or marks removable.</summary>
+    public static IEnumerator Removable(Action<float> onProgress)
+    {
+        var names = VersionData.All().Keys.Where(n => !NotBundles.Contains(n)).ToArray();
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (AssetController.LZ4AssetInfo(names[i]) is not { removable: false }) AssetManager.Instance.DeleteAsset(names[i]);
+            if (i % 10 == 0)
+            {
+                onProgress((float)(i + 1) / names.Length);
+                yield return null;
+            }
+        }
     }
 
     private static IEnumerator SafeAsset()

@@ -170,7 +170,7 @@ public static class ItemStyle
     /// <summary>The rounded face for items that ask for it by name, the plain one for everything else.</summary>
     public static bool IsRocknRoll(string? font) => string.Equals(font, "RocknRoll", StringComparison.OrdinalIgnoreCase);
 
-    public static void Apply(Text text, Outline? outline, Shadow? shadow, StoryItem item, bool button, Font? rodin, Font? rocknRoll)
+    public static void Apply(Text text, Outline outline, Shadow shadow, StoryItem item, bool button, Font? rodin, Font? rocknRoll)
     {
         var p = item.param;
         // A font the content could not give falls back to the text's default face.
@@ -185,9 +185,8 @@ public static class ItemStyle
         Effect(shadow, p.shadow_color, p.shadow_distance_x, p.shadow_distance_y);
     }
 
-    private static void Effect(Shadow? effect, string? color, float? x, float? y)
+    private static void Effect(Shadow effect, string? color, float? x, float? y)
     {
-        if (effect is null) return;
         effect.Enabled = !string.IsNullOrEmpty(color);
         if (!effect.Enabled) return;
         effect.EffectColor = color!.ToColor32();
@@ -211,6 +210,8 @@ public sealed class ItemText : Behaviour
 public sealed class ItemButton : Behaviour
 {
     [SerializeField, Required] private Text _uiText = null!;
+    [SerializeField, Required] private Outline _outline = null!;
+    [SerializeField, Required] private Shadow _shadow = null!;
     [SerializeField, Required] private LayoutElement _layout = null!;
     [SerializeField, Required] private Button _button = null!;
     [SerializeField] private Font? _ttRodin = null;
@@ -223,7 +224,7 @@ public sealed class ItemButton : Behaviour
 
     public void Setup(StoryItem item)
     {
-        ItemStyle.Apply(_uiText, null, null, item, button: true, _ttRodin, _ttRocknRoll);
+        ItemStyle.Apply(_uiText, _outline, _shadow, item, button: true, _ttRodin, _ttRocknRoll);
         _layout.PreferredWidth = item.param.button_width > 0 ? item.param.button_width : PageLayout.ButtonWidth;
         itemTag = item.tag;
     }
