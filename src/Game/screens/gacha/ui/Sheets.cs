@@ -306,6 +306,7 @@ public sealed class PanelSheet : Behaviour
     [SerializeField, Required] private Text _nextIcon = null!;
     [SerializeField, Required] private Text _completeImage = null!;
     [SerializeField, Required] private Text _completeEffect = null!;
+    [SerializeField, Required] private Platform.Animation.Animator _completeAnimator = null!;
     [SerializeField, Required] private Image _mask = null!;
     [SerializeField, Required] private PanelGet _stamp = null!;
     [SerializeField, Required] private PanelShine _shine = null!;
@@ -397,8 +398,10 @@ public sealed class PanelSheet : Behaviour
         SetCompleted(true);
         _completeEffect.GameObject.SetActive(true);
         SoundController.PlaySE(Vorel.Sound.SE.Complete);
-        var punch = _completeEffect.RectTransform.DOScale(1.3f, 0.3f).SetLoops(2, LoopType.Yoyo);
-        while (punch.IsActive) yield return null;
+        _completeAnimator.Play("Complete", 0, 0);
+        // The play takes effect at the animator's next step.
+        yield return null;
+        while (_completeAnimator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 1) yield return null;
         _completeImage.GameObject.SetActive(true);
     }
 
@@ -490,23 +493,27 @@ public sealed class PanelSheet : Behaviour
     }
 }
 
-/// <summary>A stamp: it lands from large to its own size while it fades in; its progress stands in for "Show".</summary>
+/// <summary>A stamp: "Show" on its animator lands its face and calls for the burst as it hits.</summary>
 public sealed class PanelGet : Behaviour
 {
-    public const float ShowSeconds = 0.35f;
-    public const float LandFrom = 1.8f;
+    public const string StateName = "Show";
 
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Image _stampImage = null!;
     [SerializeField, Required] private PanelEffect _effect = null!;
 
-    private float _time = ShowSeconds;
-    private Vector3 _scale = Vector3.One;
-
     public PanelEffect Effect => _effect;
-    public RectTransform RectTransform => _stampImage.RectTransform;
+    public RectTransform RectTransform => (RectTransform)Transform;
 
-    /// <summary>How far "Show" has played, 0 to 1.</summary>
-    public float ShowNormalizeTime => Math.Clamp(_time / ShowSeconds, 0, 1);
+    /// <summary>How far "Show" has played (0 when another state plays).</summary>
+    public float ShowNormalizeTime
+    {
+        get
+        {
+            var info = _animator.GetCurrentAnimatorStateInfo(0);
+            return info.IsName(StateName) ? info.NormalizedTime : 0;
+        }
+    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -516,29 +523,10 @@ public sealed class PanelGet : Behaviour
         if (sprite is not null) _stampImage.SetNativeSize();
     }
 
-    public void PlayShow(float normalizedTime)
-    {
-        _scale = RectTransform.LocalScale;
-        _time = Math.Clamp(normalizedTime, 0, 1) * ShowSeconds;
-        Apply();
-        if (_time < ShowSeconds) _effect.ShowEffect();
-    }
+    public void PlayShow(float normalizedTime) => _animator.Play(StateName, 0, normalizedTime);
 
-    protected override void Update()
-    {
-        if (_time >= ShowSeconds) return;
-        _time += Platform.Time.DeltaTime;
-        Apply();
-    }
-
-    private void Apply()
-    {
-        var t = ShowNormalizeTime;
-        var k = LandFrom + (1 - LandFrom) * (1 - (1 - t) * (1 - t));
-        RectTransform.LocalScale = new Vector3(_scale.X * k, _scale.Y * k, 1);
-        _stampImage.Color = _stampImage.Color with { A = Math.Clamp(t * 2, 0, 1) };
-        if (t >= 1) RectTransform.LocalScale = _scale;
-    }
+    /// <summary>Called by "Show" as the stamp hits.</summary>
+    public void ShowEffect() => _effect.ShowEffect();
 }
 
 /// <summary>
