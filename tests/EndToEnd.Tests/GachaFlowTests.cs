@@ -498,6 +498,27 @@ public sealed class GachaFlowTests : ApiTest
         // 0.6 s of sweep, then 3 s of wait (plus a frame).
         Assert.InRange(starts[1] - starts[0], 214, 220);
 
+        // A reveal of two new stamps on a sheet they complete: the second starts once the first's "Show" is at 0.8 (0.28 s),
+        // then the completion plays to its end.
+        var page = sheet.Shown!;
+        Model.UserOpenGachaPanel Opened(int id) => new() { id = id, gacha_panel = new() { id = id, stamp_scale = 1, mask_width = 10, mask_height = 10 } };
+        var done = new Model.UserOpenGachaPanelSheet { completed = true, gacha_panel_sheet = new() { gacha_panels = [] }, user_open_gacha_panels = [Opened(1), Opened(2)] };
+        page.SetEffect(done, [done.user_open_gacha_panels[0], done.user_open_gacha_panels[1]], null);
+        Assert.Equal(0, page.StampsShown);
+        var reveal = page.Effect(completed: true);
+        var second = -1;
+        var effectSeen = false;
+        for (var f = 0; f < 300 && reveal.MoveNext(); f++)
+        {
+            if (second < 0 && page.StampsShown == 2) second = f;
+            effectSeen |= page.CompleteEffectShown;
+            Host.Step(1);
+        }
+        Assert.InRange(second, 16, 20);
+        Assert.True(effectSeen);
+        Assert.True(page.CompleteShown);
+        Assert.False(reveal.MoveNext());
+
         // A second close while "Out" plays leaves it playing on; the window goes once "Out" has ended.
         GameObject.Find("Radaduzo/Front/Sheet/View/Buttons/Close")!.GetComponent<Button>()!.OnClick.Invoke();
         Host.Step(4);
