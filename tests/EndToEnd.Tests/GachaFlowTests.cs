@@ -461,6 +461,77 @@ public sealed class GachaFlowTests : ApiTest
         sheet.Close();
     }
     [Fact]
+    public void The_sheet_window_waits_on_its_animator_and_its_shines_sweep_on_their_timer()
+    {
+        LogIn();
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var sheet = RadaduzoManager.Front!.Sheet;
+        Select(6);
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the panel page");
+        fsm.GachaPanelList = 6;
+        RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the sheet catalogue");
+        var root = sheet.Sheet1;
+        var animator = root.GetComponent<Platform.Animation.Animator>()!;
+        Assert.Equal("PanelSheetRoot", animator.Controller);
+        // The buttons wait for "In" to end (0.25 s), not for a timer of their own.
+        var frames = 0;
+        while (!root.ActiveButtonShown && frames++ < 120) Host.Step(1);
+        Assert.True(root.InNormalizeTime >= 1, $"In at {root.InNormalizeTime}");
+        Assert.InRange(frames, 14, 20);
+
+        // Each shine rests at its sweep's end, sweeps first a second after its set-up, then a wait after each sweep.
+        var shine = sheet.Shown!.Shines[0];
+        Assert.Equal("PanelShine", shine.Animator.Controller);
+        shine.Setup(0, 110, 90, 1, 20, 30, 3, 1);
+        var t = 0;
+        var starts = new List<int>();
+        var was = false;
+        while (starts.Count < 2 && t++ < 600)
+        {
+            Host.Step(1);
+            if (shine.Sweeping && !was) starts.Add(t);
+            was = shine.Sweeping;
+        }
+        Assert.Equal(2, starts.Count);
+        Assert.InRange(starts[0], 59, 63);
+        // 0.6 s of sweep, then 3 s of wait (plus a frame).
+        Assert.InRange(starts[1] - starts[0], 214, 220);
+
+        // A reveal of two new stamps on a sheet they complete: the second starts once the first's "Show" is at 0.8 (0.28 s),
+        // then the completion plays to its end.
+        var page = sheet.Shown!;
+        Model.UserOpenGachaPanel Opened(int id) => new() { id = id, gacha_panel = new() { id = id, stamp_scale = 1, mask_width = 10, mask_height = 10 } };
+        var done = new Model.UserOpenGachaPanelSheet { completed = true, gacha_panel_sheet = new() { gacha_panels = [] }, user_open_gacha_panels = [Opened(1), Opened(2)] };
+        page.SetEffect(done, [done.user_open_gacha_panels[0], done.user_open_gacha_panels[1]], null);
+        Assert.Equal(0, page.StampsShown);
+        var reveal = page.Effect(completed: true);
+        var second = -1;
+        var effectSeen = false;
+        for (var f = 0; f < 300 && reveal.MoveNext(); f++)
+        {
+            if (second < 0 && page.StampsShown == 2) second = f;
+            effectSeen |= page.CompleteEffectShown;
+            Host.Step(1);
+        }
+        Assert.InRange(second, 16, 20);
+        Assert.True(effectSeen);
+        Assert.True(page.CompleteShown);
+        Assert.False(reveal.MoveNext());
+
+        // A second close while "Out" plays leaves it playing on; the window goes once "Out" has ended.
+        GameObject.Find("Radaduzo/Front/Sheet/View/Buttons/Close")!.GetComponent<Button>()!.OnClick.Invoke();
+        Host.Step(4);
+        var played = root.OutNormalizeTime;
+        Assert.InRange(played, 0.01f, 0.99f);
+        root.BtnClose();
+        Host.Step(1);
+        Assert.True(root.OutNormalizeTime > played, $"Out went back to {root.OutNormalizeTime} from {played}");
+        Assert.True(sheet.IsOpen);
+        RunUntil(() => !sheet.IsOpen, "the catalogue closed");
+    }
+
+    [Fact]
     public void A_ten_draw_fetches_every_drawn_girls_pictures_before_the_presentation_and_her_icon_shows_in_her_slot()
     {
         LogIn();

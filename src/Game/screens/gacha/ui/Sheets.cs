@@ -103,15 +103,13 @@ public sealed class GachaSheet : Behaviour
 
 /// <summary>
 /// One carousel of sheets: pages on a clamped snapping strip with dots and arrows, its buttons, and the window's way
-/// in and out (a scale and fade whose progress stands in for the animator's normalised time).
+/// in and out ("In" and "Out" on its animator).
 /// </summary>
 public sealed class PanelSheetRoot : Behaviour
 {
-    public const float InSeconds = 0.25f;
-    public const float OutSeconds = 0.2f;
     public const float ArrowSeconds = 0.25f;
 
-    [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private Platform.Animation.Animator _sheetAnimator = null!;
     [SerializeField, Required] private FixedScrollRect _scrollRect = null!;
     [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
     [SerializeField, Required] private FixedScrollPoint _scrollPosition = null!;
@@ -127,9 +125,6 @@ public sealed class PanelSheetRoot : Behaviour
     private Model.GachaPanelSheet?[]? _sheets;
     private Model.UserOpenGachaPanelSheet?[]? _userSheets;
     private int _currentIndex, _nextIndex;
-    private Tween? _tween;
-    private string _state = "";
-    private float _progress;
 
     public PanelSheet? CurrentPanelSheet { get; private set; }
     public int PageIndex { get; private set; }
@@ -137,10 +132,16 @@ public sealed class PanelSheetRoot : Behaviour
     public bool Revealing { get; private set; }
 
     /// <summary>How far "In" has played (0 when another state plays).</summary>
-    public float InNormalizeTime => _state == "In" ? _progress : 0;
+    public float InNormalizeTime => NormalizeTime("In");
 
     /// <summary>How far "Out" has played (0 when another state plays).</summary>
-    public float OutNormalizeTime => _state == "Out" ? _progress : 0;
+    public float OutNormalizeTime => NormalizeTime("Out");
+
+    private float NormalizeTime(string state)
+    {
+        var info = _sheetAnimator.GetCurrentAnimatorStateInfo(0);
+        return info.IsName(state) ? info.NormalizedTime : 0;
+    }
 
     protected override void Awake()
     {
@@ -214,30 +215,9 @@ public sealed class PanelSheetRoot : Behaviour
         _navigationR.GameObject.SetActive(count > 1 && itemNum + 1 != count);
     }
 
-    public void PlayIn(float normalizeTime) => Play("In", normalizeTime, InSeconds, 0.85f, 1, 0, 1);
+    public void PlayIn(float normalizeTime) => _sheetAnimator.Play("In", 0, normalizeTime);
 
-    public void PlayOut(float normalizeTime) => Play("Out", normalizeTime, OutSeconds, 1, 0.9f, 1, 0);
-
-    private void Play(string state, float from, float seconds, float scaleFrom, float scaleTo, float alphaFrom, float alphaTo)
-    {
-        _tween?.Kill();
-        _state = state;
-        _progress = Math.Clamp(from, 0, 1);
-        Apply(scaleFrom, scaleTo, alphaFrom, alphaTo);
-        if (_progress >= 1) return;
-        _tween = Tweens.To(() => _progress, p =>
-        {
-            _progress = p;
-            Apply(scaleFrom, scaleTo, alphaFrom, alphaTo);
-        }, 1, seconds * (1 - _progress)).SetEase(Ease.OutQuad);
-    }
-
-    private void Apply(float scaleFrom, float scaleTo, float alphaFrom, float alphaTo)
-    {
-        var s = scaleFrom + (scaleTo - scaleFrom) * _progress;
-        Transform.LocalScale = new Vector3(s, s, 1);
-        _group.Alpha = alphaFrom + (alphaTo - alphaFrom) * _progress;
-    }
+    public void PlayOut(float normalizeTime) => _sheetAnimator.Play("Out", 0, normalizeTime);
 
     public void BtnInfo()
     {
@@ -248,7 +228,7 @@ public sealed class PanelSheetRoot : Behaviour
     /// <summary>Ignored while the carousel plays out; otherwise its stamp bursts go and it plays out.</summary>
     public void BtnClose()
     {
-        if (_state == "Out") return;
+        if (_sheetAnimator.GetCurrentAnimatorStateInfo(0).IsName("Out")) return;
         CurrentPanelSheet?.AllClearEffect();
         PlayOut(0);
     }
@@ -296,8 +276,6 @@ public sealed class PanelSheetRoot : Behaviour
     /// <summary>Gives the joined pictures back and forgets the sheets.</summary>
     public void Clear()
     {
-        _tween?.Kill();
-        _state = "";
         Revealing = false;
         foreach (var item in _infiniteScroll.Items) item.GameObject.GetComponent<PanelSheet>()?.AllClearEffect();
         foreach (var texture in _pictures.Values) AssetLoad.Unloader.Texture(texture);
@@ -328,6 +306,7 @@ public sealed class PanelSheet : Behaviour
     [SerializeField, Required] private Text _nextIcon = null!;
     [SerializeField, Required] private Text _completeImage = null!;
     [SerializeField, Required] private Text _completeEffect = null!;
+    [SerializeField, Required] private Platform.Animation.Animator _completeAnimator = null!;
     [SerializeField, Required] private Image _mask = null!;
     [SerializeField, Required] private PanelGet _stamp = null!;
     [SerializeField, Required] private PanelShine _shine = null!;
@@ -419,8 +398,10 @@ public sealed class PanelSheet : Behaviour
         SetCompleted(true);
         _completeEffect.GameObject.SetActive(true);
         SoundController.PlaySE(Vorel.Sound.SE.Complete);
-        var punch = _completeEffect.RectTransform.DOScale(1.3f, 0.3f).SetLoops(2, LoopType.Yoyo);
-        while (punch.IsActive) yield return null;
+        _completeAnimator.Play("Complete", 0, 0);
+        // The play takes effect at the animator's next step.
+        yield return null;
+        while (_completeAnimator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 1) yield return null;
         _completeImage.GameObject.SetActive(true);
     }
 
@@ -512,23 +493,27 @@ public sealed class PanelSheet : Behaviour
     }
 }
 
-/// <summary>A stamp: it lands from large to its own size while it fades in; its progress stands in for "Show".</summary>
+/// <summary>A stamp: "Show" on its animator lands its face and calls for the burst as it hits.</summary>
 public sealed class PanelGet : Behaviour
 {
-    public const float ShowSeconds = 0.35f;
-    public const float LandFrom = 1.8f;
+    public const string StateName = "Show";
 
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Image _stampImage = null!;
     [SerializeField, Required] private PanelEffect _effect = null!;
 
-    private float _time = ShowSeconds;
-    private Vector3 _scale = Vector3.One;
-
     public PanelEffect Effect => _effect;
-    public RectTransform RectTransform => _stampImage.RectTransform;
+    public RectTransform RectTransform => (RectTransform)Transform;
 
-    /// <summary>How far "Show" has played, 0 to 1.</summary>
-    public float ShowNormalizeTime => Math.Clamp(_time / ShowSeconds, 0, 1);
+    /// <summary>How far "Show" has played (0 when another state plays).</summary>
+    public float ShowNormalizeTime
+    {
+        get
+        {
+            var info = _animator.GetCurrentAnimatorStateInfo(0);
+            return info.IsName(StateName) ? info.NormalizedTime : 0;
+        }
+    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -538,29 +523,10 @@ public sealed class PanelGet : Behaviour
         if (sprite is not null) _stampImage.SetNativeSize();
     }
 
-    public void PlayShow(float normalizedTime)
-    {
-        _scale = RectTransform.LocalScale;
-        _time = Math.Clamp(normalizedTime, 0, 1) * ShowSeconds;
-        Apply();
-        if (_time < ShowSeconds) _effect.ShowEffect();
-    }
+    public void PlayShow(float normalizedTime) => _animator.Play(StateName, 0, normalizedTime);
 
-    protected override void Update()
-    {
-        if (_time >= ShowSeconds) return;
-        _time += Platform.Time.DeltaTime;
-        Apply();
-    }
-
-    private void Apply()
-    {
-        var t = ShowNormalizeTime;
-        var k = LandFrom + (1 - LandFrom) * (1 - (1 - t) * (1 - t));
-        RectTransform.LocalScale = new Vector3(_scale.X * k, _scale.Y * k, 1);
-        _stampImage.Color = _stampImage.Color with { A = Math.Clamp(t * 2, 0, 1) };
-        if (t >= 1) RectTransform.LocalScale = _scale;
-    }
+    /// <summary>Called by "Show" as the stamp hits.</summary>
+    public void ShowEffect() => _effect.ShowEffect();
 }
 
 /// <summary>
@@ -614,79 +580,69 @@ public sealed class PanelEffect : Behaviour
 }
 
 /// <summary>
-/// A light sweeping over one prize: a slanted line crosses the panel's mask, the first time one second after the set-up,
-/// then each <see cref="Wait"/> seconds after the sweep before ended.
+/// A light sweeping over one prize ("Shine" on its animator): the first time one second after the set-up, then each
+/// <see cref="Wait"/> seconds after the sweep before ended.
 /// </summary>
 public sealed class PanelShine : Behaviour
 {
-    public const float SweepSeconds = 0.6f;
+    public const string StateName = "Shine";
 
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Image _maskImage = null!;
     [SerializeField, Required] private Image _shineImage = null!;
     [SerializeField, Required] private RectTransform _rotateRect = null!;
+    [SerializeField] private float _wait = 3;
+    [SerializeField] private float _speed = 1;
+    [SerializeField] private float _timer;
 
-    private float _progress = 1;
-    private float _length;
-
-    public float Wait { get; private set; } = 3;
-    public float Speed { get; private set; } = 1;
-    public float Timer { get; private set; }
-    public int Sweeps { get; private set; }
+    public float Wait => _wait;
+    public float Speed => _speed;
+    public float Timer => _timer;
+    public Platform.Animation.Animator Animator => _animator;
     public RectTransform RectTransform => _maskImage.RectTransform;
 
     /// <summary>True while a sweep crosses the panel.</summary>
-    public bool Sweeping => _progress < 1;
+    public bool Sweeping
+    {
+        get
+        {
+            var info = _animator.GetCurrentAnimatorStateInfo(0);
+            return info.IsName(StateName) && info.NormalizedTime < 1;
+        }
+    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void Setup(int maskId, float sizeX, float sizeY, int lineId, float width, float angle, float wait, float speed)
     {
-        Wait = wait;
-        Speed = speed > 0 ? speed : 1;
+        _wait = wait;
+        // A speed of 0 or less would hold the line mid-sweep for good.
+        _speed = speed > 0 ? speed : 1;
         var asset = RadaduzoManager.Asset;
         _maskImage.Sprite = asset?.GetShineMask(maskId);
         _maskImage.RectTransform.SizeDelta = new Vector2(sizeX, sizeY);
-        _length = MathF.Sqrt(sizeX * sizeX + sizeY * sizeY);
+        var d = MathF.Sqrt(sizeX * sizeX + sizeY * sizeY);
         _rotateRect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180);
-        _rotateRect.SizeDelta = new Vector2(0, _length);
+        _rotateRect.SizeDelta = new Vector2(0, d);
         _shineImage.Sprite = asset?.GetShineLine(lineId);
-        _shineImage.RectTransform.SizeDelta = new Vector2(_length, width);
-        _progress = 1;
-        Timer = 1;
-        Sweeps = 0;
-        Place();
+        _shineImage.RectTransform.SizeDelta = new Vector2(d, width);
+        _animator.Play(StateName, 0, 1);
+        _timer = 1;
     }
 
-    protected override void OnEnable()
-    {
-        _progress = 1;
-        Place();
-    }
+    protected override void OnEnable() => _animator.Play(StateName, 0, 1);
 
     protected override void Update()
     {
-        if (_progress < 1)
+        if (_animator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 1) return;
+        if (_timer <= 0)
         {
-            _progress = Math.Min(1, _progress + Platform.Time.DeltaTime * Speed / SweepSeconds);
-            Place();
+            _timer = _wait;
             return;
         }
-        if (Timer <= 0)
-        {
-            Timer = Wait;
-            return;
-        }
-        Timer -= Platform.Time.DeltaTime;
-        if (Timer > 0) return;
-        _progress = 0;
-        Sweeps++;
-        Place();
-    }
-
-    // The line runs across the rotated strip from one end to the other, and is hidden between sweeps.
-    private void Place()
-    {
-        _shineImage.GameObject.SetActive(_progress < 1);
-        _shineImage.RectTransform.AnchoredPosition = new Vector2(0, (_progress - 0.5f) * _length);
+        _timer -= Platform.Time.DeltaTime;
+        if (_timer > 0) return;
+        _animator.Speed = _speed;
+        _animator.Play(StateName, 0, 0);
     }
 }
