@@ -303,7 +303,7 @@ internal sealed class StateRun
     {
         if (target is null) return;
         var t = authored.Path.Length == 0 ? animator.Transform : animator.Transform.Find(authored.Path);
-        if (t?.GameObject.GetComponent(authored.Component) is not { } component) return;
+        if (t?.GameObject.GetBindingComponent(authored.Component) is not { } component) return;
         target.Write(component, value);
         touched.Add(component);
     }

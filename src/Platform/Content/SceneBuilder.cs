@@ -11,7 +11,8 @@ namespace Platform;
 ///   "components": [ { "type": "Image", "color": "#FF0000" } ], "children": [ ... ] }</code>
 /// Values are JSON numbers, strings, arrays for vectors ([x, y]), "#RRGGBBAA" colours, enum names, and
 /// references: <c>{ "$ref": "Canvas/Panel" }</c> (a path from the document's top, "." for the top object
-/// of a prefab, "./Child" below it), or <c>{ "$asset": "path" }</c> for content the loader knows how to make.
+/// of a prefab, "./Child" below it; a component field takes that object's component of exactly its type before a
+/// subtype's: a Shadow field skips an Outline), or <c>{ "$asset": "path" }</c> for content the loader knows how to make.
 /// All objects are built and all references set before any of them wakes.
 /// <para>
 /// Rectangles. <c>"rect"</c> gives the object a rectangle and sets all of it at once:
@@ -455,7 +456,7 @@ public static class SceneBuilder
         var componentName = node.TryGetProperty("$component", out var cn) ? cn.GetString() : null;
         var wanted = componentName is null ? type : ComponentTypes.Resolve(componentName);
         if (!type.IsAssignableFrom(wanted)) throw new ContentException($"{ctx.Path} {where}: {wanted.Name} is not a {type.Name}");
-        return go.GetComponent(wanted) ?? throw new ContentException($"{ctx.Path} {where}: '{path}' has no {wanted.Name}");
+        return go.GetBindingComponent(wanted) ?? throw new ContentException($"{ctx.Path} {where}: '{path}' has no {wanted.Name}");
     }
 
     private static GameObject? FindInDocument(string path, BuildContext ctx)

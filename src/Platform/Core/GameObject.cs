@@ -176,6 +176,22 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// The component a reference of <paramref name="type"/> binds to: one of exactly that type when there is one,
+    /// else the first that fits. An Outline is a Shadow too; a shadow reference must not take it.
+    /// </summary>
+    public Component? GetBindingComponent(Type type)
+    {
+        Component? fits = null;
+        foreach (var c in _components)
+        {
+            if (c.IsDestroyed || !type.IsInstanceOfType(c)) continue;
+            if (c.GetType() == type) return c;
+            fits ??= c;
+        }
+        return fits;
+    }
+
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;

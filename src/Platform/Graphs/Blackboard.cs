@@ -153,7 +153,7 @@ public sealed class Blackboard
         foreach (var name in _agentBound)
         {
             var v = bb._variables[name];
-            v.Value = v.Type == typeof(GameObject) ? agent : agent.GetComponent(v.Type);
+            v.Value = v.Type == typeof(GameObject) ? agent : agent.GetBindingComponent(v.Type);
             if (v.Value is null) Log.Error($"Blackboard variable '{name}': '{agent.Name}' has no {v.Type.Name}");
         }
         return bb;
