@@ -183,8 +183,9 @@ namespace MissionEngine
         [SerializeField, Required] private Image _blackMask = null!;
         [SerializeField, Required] private Button _receiverButtonEvent = null!;
 
-        private IEnumerator? _tween;
-        private Action? _onComplete;
+        private UI.AlphaFade? _fade;
+
+        private UI.AlphaFade Fader => _fade ??= new UI.AlphaFade(_blackMask);
 
         public bool IsActive => GameObject.ActiveSelf;
         public float Alpha => _blackMask.Color.A;
@@ -202,8 +203,7 @@ namespace MissionEngine
 
         public void TweenAlpha(float value, float time, Action? onComplete)
         {
-            _tween = null;
-            _onComplete = null;
+            Fader.Stop();
             if (Math.Abs(_blackMask.Color.A - value) < 0.0001f)
             {
                 onComplete?.Invoke();
@@ -211,39 +211,13 @@ namespace MissionEngine
             }
             if (time > 0)
             {
-                _onComplete = onComplete;
-                _tween = Fade(_blackMask.Color.A, value, time);
+                Fader.Start(value, time, onComplete);
                 return;
             }
-            Set(value);
+            Fader.Set(value);
             onComplete?.Invoke();
         }
 
-        private void Set(float a)
-        {
-            var c = _blackMask.Color;
-            _blackMask.Color = new Color(c.R, c.G, c.B, a);
-        }
-
-        private IEnumerator Fade(float from, float to, float time)
-        {
-            var t = 0f;
-            while (t < time)
-            {
-                t += Platform.Time.DeltaTime;
-                Set(from + (to - from) * Math.Min(1f, t / time));
-                yield return null;
-            }
-        }
-
-        protected override void Update()
-        {
-            if (_tween is null) return;
-            if (_tween.MoveNext()) return;
-            _tween = null;
-            var done = _onComplete;
-            _onComplete = null;
-            done?.Invoke();
-        }
+        protected override void Update() => _fade?.Step();
     }
 }

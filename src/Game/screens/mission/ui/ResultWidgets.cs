@@ -125,8 +125,9 @@ public sealed class ResultCurtain : Behaviour
 {
     [SerializeField, Required] private Image _image = null!;
 
-    private IEnumerator? _tween;
-    private Action? _onComplete;
+    private AlphaFade? _fade;
+
+    private AlphaFade Fader => _fade ??= new AlphaFade(_image);
 
     public float Alpha => _image.Color.A;
 
@@ -135,42 +136,16 @@ public sealed class ResultCurtain : Behaviour
     /// <summary>With a time, fades and then calls back; at once, sets the alpha and calls nothing. A running fade stops without its callback.</summary>
     public void TweenAlpha(float value, float time, Action? onComplete)
     {
-        _tween = null;
-        _onComplete = null;
+        Fader.Stop();
         if (time > 0)
         {
-            _onComplete = onComplete;
-            _tween = Fade(_image.Color.A, value, time);
+            Fader.Start(value, time, onComplete);
             return;
         }
-        Set(value);
+        Fader.Set(value);
     }
 
-    private void Set(float a)
-    {
-        var c = _image.Color;
-        _image.Color = new Color(c.R, c.G, c.B, a);
-    }
-
-    private IEnumerator Fade(float from, float to, float time)
-    {
-        var t = 0f;
-        while (t < time)
-        {
-            t += Platform.Time.DeltaTime;
-            Set(from + (to - from) * Math.Min(1f, t / time));
-            yield return null;
-        }
-    }
-
-    protected override void Update()
-    {
-        if (_tween is null || _tween.MoveNext()) return;
-        _tween = null;
-        var done = _onComplete;
-        _onComplete = null;
-        done?.Invoke();
-    }
+    protected override void Update() => _fade?.Step();
 }
 
 /// <summary>The touch area: a finger held down on it passes every tap wait; a click clears the awaited tap.</summary>

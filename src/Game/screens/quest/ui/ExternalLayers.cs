@@ -12,43 +12,25 @@ public interface IExternalAreaHost
 }
 
 /// <summary>
-/// The extra layer of an area row: the no-MP mark, the drop-up mark and the team icon. The template is a scene part
-/// loaded once per visit; each row gets one copy, put under the row at <see cref="Sibling"/> (-1 leaves it in front).
+/// An extra layer whose template is loaded once per visit and copied under each host widget at <see cref="Sibling"/>
+/// (-1 leaves it in front); every kind carries a team icon.
 /// </summary>
-public sealed class ExternalAreaItemLayer : Behaviour
+public abstract class ExternalTeamLayer<TSelf> : Behaviour where TSelf : ExternalTeamLayer<TSelf>
 {
     public int Sibling = -1;
-    [SerializeField, Required] private Image _mpZero = null!;
-    [SerializeField, Required] private Image _dropUp = null!;
     [SerializeField, Required] private Image _team = null!;
 
-    public const string MpZeroSprite = "mark_mp_zero";
-    public const string DropUpSprite = "mark_drop_up";
-
-    public bool MpZeroShown => _mpZero.GameObject.ActiveSelf;
-    public bool DropUpShown => _dropUp.GameObject.ActiveSelf;
     public bool TeamShown => _team.GameObject.ActiveSelf;
 
-    public ExternalAreaItemLayer Clone() => Instantiate(GameObject).GetComponent<ExternalAreaItemLayer>()!;
-
-    public ExternalAreaItemLayer InsertAreaItem(AreaItem item) => Insert(item);
-
-    public ExternalAreaItemLayer InsertRoomArea(RoomArea area) => Insert(area);
-
-    /// <summary>Puts a copy under the host (keeping its placement) and hands it to the host.</summary>
-    private ExternalAreaItemLayer Insert(IExternalAreaHost host)
+    /// <summary>A shown copy under the host, keeping its placement.</summary>
+    protected TSelf InsertCopy(Transform host)
     {
-        var copy = Clone();
-        copy.Transform.SetParent(host.Transform, false);
+        var copy = Instantiate(GameObject).GetComponent<TSelf>()!;
+        copy.Transform.SetParent(host, false);
         if (Sibling >= 0) copy.Transform.SetSiblingIndex(Sibling);
         copy.GameObject.SetActive(true);
-        host.AddExternal(copy);
-        return this;
+        return copy;
     }
-
-    public void SetMP0(bool active) => Mark(_mpZero, MpZeroSprite, active);
-
-    public void SetDropUp(bool active) => Mark(_dropUp, DropUpSprite, active);
 
     /// <summary>Shown exactly when there is a sprite.</summary>
     public void SetTeam(Platform.Rendering.Sprite? sprite)
@@ -58,6 +40,37 @@ public sealed class ExternalAreaItemLayer : Behaviour
         _team.Sprite = sprite;
         _team.SetNativeSize();
     }
+}
+
+/// <summary>
+/// The extra layer of an area row: the no-MP mark, the drop-up mark and the team icon. Each row gets one copy.
+/// </summary>
+public sealed class ExternalAreaItemLayer : ExternalTeamLayer<ExternalAreaItemLayer>
+{
+    [SerializeField, Required] private Image _mpZero = null!;
+    [SerializeField, Required] private Image _dropUp = null!;
+
+    public const string MpZeroSprite = "mark_mp_zero";
+    public const string DropUpSprite = "mark_drop_up";
+
+    public bool MpZeroShown => _mpZero.GameObject.ActiveSelf;
+    public bool DropUpShown => _dropUp.GameObject.ActiveSelf;
+
+    public ExternalAreaItemLayer Clone() => Instantiate(GameObject).GetComponent<ExternalAreaItemLayer>()!;
+
+    public ExternalAreaItemLayer InsertAreaItem(AreaItem item) => Insert(item);
+
+    public ExternalAreaItemLayer InsertRoomArea(RoomArea area) => Insert(area);
+
+    private ExternalAreaItemLayer Insert(IExternalAreaHost host)
+    {
+        host.AddExternal(InsertCopy(host.Transform));
+        return this;
+    }
+
+    public void SetMP0(bool active) => Mark(_mpZero, MpZeroSprite, active);
+
+    public void SetDropUp(bool active) => Mark(_dropUp, DropUpSprite, active);
 
     // The marks' pictures come with the screen's mark sheet; without it the mark keeps its authored plain look.
     private static void Mark(Image image, string sprite, bool active)
@@ -71,57 +84,21 @@ public sealed class ExternalAreaItemLayer : Behaviour
 }
 
 /// <summary>The extra layer of a room member's panel: her team's icon. One copy per panel, as the area layer.</summary>
-public sealed class ExternalMemberLayer : Behaviour
+public sealed class ExternalMemberLayer : ExternalTeamLayer<ExternalMemberLayer>
 {
-    public int Sibling = -1;
-    [SerializeField, Required] private Image _team = null!;
-
-    public bool TeamShown => _team.GameObject.ActiveSelf;
-
     public ExternalMemberLayer InsertRoomMember(RoomMember member)
     {
-        var copy = Instantiate(GameObject).GetComponent<ExternalMemberLayer>()!;
-        copy.Transform.SetParent(member.Transform, false);
-        if (Sibling >= 0) copy.Transform.SetSiblingIndex(Sibling);
-        copy.GameObject.SetActive(true);
-        member.AddExternal(copy);
+        member.AddExternal(InsertCopy(member.Transform));
         return this;
-    }
-
-    /// <summary>Shown exactly when there is a sprite.</summary>
-    public void SetTeam(Platform.Rendering.Sprite? sprite)
-    {
-        _team.GameObject.SetActive(sprite is not null);
-        if (sprite is null) return;
-        _team.Sprite = sprite;
-        _team.SetNativeSize();
     }
 }
 
 /// <summary>The extra layer of a room-list card: its owner's team icon. One copy per pooled card, kept while it is reused.</summary>
-public sealed class ExternalRoomLayer : Behaviour
+public sealed class ExternalRoomLayer : ExternalTeamLayer<ExternalRoomLayer>
 {
-    public int Sibling = -1;
-    [SerializeField, Required] private Image _team = null!;
-
-    public bool TeamShown => _team.GameObject.ActiveSelf;
-
     public ExternalRoomLayer InsertRoomMember(RoomItem item)
     {
-        var copy = Instantiate(GameObject).GetComponent<ExternalRoomLayer>()!;
-        copy.Transform.SetParent(item.Transform, false);
-        if (Sibling >= 0) copy.Transform.SetSiblingIndex(Sibling);
-        copy.GameObject.SetActive(true);
-        item.AddExternal(copy);
+        item.AddExternal(InsertCopy(item.Transform));
         return this;
-    }
-
-    /// <summary>Shown exactly when there is a sprite.</summary>
-    public void SetTeam(Platform.Rendering.Sprite? sprite)
-    {
-        _team.GameObject.SetActive(sprite is not null);
-        if (sprite is null) return;
-        _team.Sprite = sprite;
-        _team.SetNativeSize();
     }
 }
