@@ -322,18 +322,20 @@ public sealed class SortRoleMenu : Behaviour
     [SerializeField, Required] private Vorel.Sort.UI.SortGuildRole _menu = null!;
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
+    private Vorel.Sort.UI.PopupHide? _hide;
+
+    private Vorel.Sort.UI.PopupHide Hide => _hide ??= new Vorel.Sort.UI.PopupHide(_animator);
 
     public Vorel.Sort.UI.SortGuildRole Menu => _menu;
     public bool IsOpen => GameObject.ActiveSelf;
-    public bool IsHiding => _animator.GetBool(Potential.UI.SortPopup.IsHide);
+    public bool IsHiding => Hide.Hiding;
 
     public void Show()
     {
         if (PlayerStatusManager.Data is not { } data) return;
         GameObject.SetActive(true);
         PlayerStatusManager.Front?.EnableReceiver(true);
-        _animator.SetBool(Potential.UI.SortPopup.IsHide, false);
-        _animator.Play("Show", 0, 0);
+        Hide.Open();
         _menu.OnClose = MenuClose;
         _menu.Setup(data.Guild.GuildRoleSort);
     }
@@ -350,14 +352,12 @@ public sealed class SortRoleMenu : Behaviour
             data.Guild.SortGuileRole();
             _roleSelect.RefreshView();
         }
-        _animator.SetBool(Potential.UI.SortPopup.IsHide, true);
+        Hide.Close();
     }
 
     protected override void Update()
     {
-        if (!_animator.IsActiveAndEnabled || !IsHiding) return;
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (!info.IsName(Potential.UI.SortPopup.HideState) || info.NormalizedTime < 1f) return;
+        if (!Hide.Ended()) return;
         GameObject.SetActive(false);
         PlayerStatusManager.Front?.EnableReceiver(false);
     }

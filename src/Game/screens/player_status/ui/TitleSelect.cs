@@ -142,6 +142,9 @@ public sealed class TitleSort : Behaviour
     private TitleMenu? _menu;
     private readonly BundleSprites _pictures = new(PictureBundle);
     private bool _picturesBound;
+    private PopupHide? _hide;
+
+    private PopupHide Hide => _hide ??= new PopupHide(_animator);
 
     public TitleMenu Menu => _menu ??= new TitleMenu(_blocks);
     public bool IsOpen => GameObject.ActiveSelf;
@@ -176,8 +179,7 @@ public sealed class TitleSort : Behaviour
         if (IsOpen || PlayerStatusManager.Instance?.Parts.Data is not { } data) return;
         GameObject.SetActive(true);
         _receiver.SetActive(true);
-        _animator.SetBool(Potential.UI.SortPopup.IsHide, false);
-        _animator.Play("Show", 0, 0);
+        Hide.Open();
         Menu.onClose = MenuClose;
         Menu.Setup(data.TitleSort);
         Draw();
@@ -185,13 +187,13 @@ public sealed class TitleSort : Behaviour
 
     public void MenuClose(Vorel.Sort.TitleSort? sort)
     {
-        if (_animator.GetBool(Potential.UI.SortPopup.IsHide)) return;
+        if (Hide.Hiding) return;
         if (sort is not null && PlayerStatusManager.Instance?.Parts.Data is { } data)
         {
             data.TitleSort = sort;
             _titleSelect.Setup();
         }
-        _animator.SetBool(Potential.UI.SortPopup.IsHide, true);
+        Hide.Close();
     }
 
     /// <summary>Put away at once, as the list closes.</summary>
@@ -203,9 +205,7 @@ public sealed class TitleSort : Behaviour
 
     protected override void Update()
     {
-        if (!_animator.IsActiveAndEnabled || !_animator.GetBool(Potential.UI.SortPopup.IsHide)) return;
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (info.IsName(Potential.UI.SortPopup.HideState) && info.NormalizedTime >= 1f) HideNow();
+        if (Hide.Ended()) HideNow();
     }
 
     // Each key's plate is title_sort_{0|1}, its label title_label_{order}_{0|1}.

@@ -76,6 +76,9 @@ public abstract class SortPopup<TSort> : Behaviour where TSort : class
     [SerializeField, Required] private Animator _animator = null!;
 
     private Action? _refresh;
+    private PopupHide? _hide;
+
+    private PopupHide Hide => _hide ??= new PopupHide(_animator);
 
     public SortFilterPanel Menu => _menu;
     public bool IsOpen => GameObject.ActiveSelf;
@@ -90,8 +93,7 @@ public abstract class SortPopup<TSort> : Behaviour where TSort : class
         if (IsOpen) return;
         _refresh = refresh;
         Open(_menu, data);
-        _animator.SetBool(SortPopup.IsHide, false);
-        _animator.Play("Show", 0, 0);
+        Hide.Open();
     }
 
     /// <summary>Opens the sheet on the saved sort, its close handed to <see cref="MenuClose"/>.</summary>
@@ -101,31 +103,23 @@ public abstract class SortPopup<TSort> : Behaviour where TSort : class
 
     public void MenuClose(TSort? sort)
     {
-        if (_animator.GetBool(SortPopup.IsHide)) return;
+        if (Hide.Hiding) return;
         if (sort is not null && PotentialManager.Data is { } data)
         {
             Apply(data, sort);
             _refresh?.Invoke();
         }
-        _animator.SetBool(SortPopup.IsHide, true);
+        Hide.Close();
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     protected override void Update()
     {
-        if (!_animator.IsActiveAndEnabled || !_animator.GetBool(SortPopup.IsHide)) return;
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (!info.IsName(SortPopup.HideState) || info.NormalizedTime < 1f) return;
-        Info = info;
+        if (!Hide.Ended()) return;
+        if (_animator.HasController) Info = _animator.GetCurrentAnimatorStateInfo(0);
         _menu.EndHide();
     }
-}
-
-public static class SortPopup
-{
-    public const string IsHide = "IsHide";
-    public const string HideState = "Hide";
 }
 
 /// <summary>The weapon sort pop-up; a confirmed sort is saved as the awakening's.</summary>

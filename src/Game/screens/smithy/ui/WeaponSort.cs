@@ -12,11 +12,11 @@ namespace Smithy.UI;
 /// </summary>
 public sealed class WeaponSort : Behaviour
 {
-    public const string IsHide = "IsHide";
-    public const string HideState = "Hide";
-
     [SerializeField, Required] private SortFilterPanel _menu = null!;
     [SerializeField, Required] private Animator _animator = null!;
+    private PopupHide? _hide;
+
+    private PopupHide Hide => _hide ??= new PopupHide(_animator);
 
     public SortFilterPanel Menu => _menu;
     public bool IsOpen => GameObject.ActiveSelf;
@@ -38,13 +38,12 @@ public sealed class WeaponSort : Behaviour
         // A rank fixed by the entry's item is not the player's to change this visit.
         var fixedRank = SmithyManager.State?.WeaponSortRank ?? Vorel.Sort.Rank.None;
         _menu.ShowWeapon(data.WeaponSort, MenuClose, disableRank: fixedRank != Vorel.Sort.Rank.None);
-        _animator.SetBool(IsHide, false);
-        _animator.Play("Show", 0, 0);
+        Hide.Open();
     }
 
     public void MenuClose(Vorel.Sort.WeaponSort? sort)
     {
-        if (_animator.GetBool(IsHide)) return;
+        if (Hide.Hiding) return;
         if (sort is not null && SmithyManager.Data is { } data)
         {
             WeaponList.Save(sort);
@@ -52,15 +51,13 @@ public sealed class WeaponSort : Behaviour
             data.CreateUserWeaponSort();
             SmithyManager.UI?.WeaponList.Setup();
         }
-        _animator.SetBool(IsHide, true);
+        Hide.Close();
     }
 
     protected override void Update()
     {
-        if (!_animator.IsActiveAndEnabled || !_animator.GetBool(IsHide)) return;
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (!info.IsName(HideState) || info.NormalizedTime < 1f) return;
-        Info = info;
+        if (!Hide.Ended()) return;
+        if (_animator.HasController) Info = _animator.GetCurrentAnimatorStateInfo(0);
         _menu.EndHide();
         GameObject.SetActive(false);
     }

@@ -315,9 +315,6 @@ public sealed class Blind : Behaviour
 /// </summary>
 public abstract class HouseSortPopup<TSort> : Behaviour, Vorel.UI.IFrontReceiver where TSort : class
 {
-    public const string IsHide = "IsHide";
-    public const string HideState = "Hide";
-
     GameObject Vorel.UI.IFrontReceiver.gameObject => GameObject;
 
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _menu = null!;
@@ -325,10 +322,13 @@ public abstract class HouseSortPopup<TSort> : Behaviour, Vorel.UI.IFrontReceiver
 
     private Action<TSort?>? _onClose;
     private TSort? _result;
+    private Vorel.Sort.UI.PopupHide? _hide;
+
+    private Vorel.Sort.UI.PopupHide Hide => _hide ??= new Vorel.Sort.UI.PopupHide(_animator);
 
     public Vorel.Sort.UI.SortFilterPanel Menu => _menu;
     public bool IsOpen => GameObject.ActiveSelf;
-    public bool IsHiding => _animator.GetBool(IsHide);
+    public bool IsHiding => Hide.Hiding;
 
     protected override void Awake() => _menu.AnimatedByOwner = true;
 
@@ -337,23 +337,20 @@ public abstract class HouseSortPopup<TSort> : Behaviour, Vorel.UI.IFrontReceiver
         GameObject.SetActive(true);
         _onClose = closeAction;
         _result = null;
-        _animator.SetBool(IsHide, false);
-        _animator.Play("Show", 0, 0);
+        Hide.Open();
     }
 
     public void OnClose(TSort? sort)
     {
         if (!IsOpen || IsHiding) return;
         _result = sort;
-        _animator.SetBool(IsHide, true);
+        Hide.Close();
     }
 
     protected override void Update()
     {
-        if (!IsHiding) return;
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (!info.IsName(HideState) || info.NormalizedTime < 1f) return;
-        _animator.SetBool(IsHide, false);
+        if (!Hide.Ended()) return;
+        _animator.SetBool(Vorel.Sort.UI.PopupHide.IsHide, false);
         var (close, sort) = (_onClose, _result);
         (_onClose, _result) = (null, null);
         _menu.EndHide();
