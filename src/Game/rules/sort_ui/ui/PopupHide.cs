@@ -11,10 +11,14 @@ public sealed class PopupHide(Animator animator)
 {
     public const string IsHide = "IsHide", ShowState = "Show", HideState = "Hide";
 
-    public bool Hiding => animator.GetBool(IsHide);
+    // An animator without its controller holds no parameters: the flag is kept here too, or its closing never ends.
+    private bool _closing;
+
+    public bool Hiding => animator.HasController ? animator.GetBool(IsHide) : _closing;
 
     public void Open()
     {
+        _closing = false;
         animator.SetBool(IsHide, false);
         if (animator.HasController) animator.Play(ShowState, 0, 0);
     }
@@ -23,6 +27,7 @@ public sealed class PopupHide(Animator animator)
     public bool Close()
     {
         if (Hiding) return false;
+        _closing = true;
         animator.SetBool(IsHide, true);
         return true;
     }
