@@ -61,65 +61,31 @@ public sealed class WeaponList : Behaviour, IContentFiller
 
     public void BtnSort()
     {
-        if (PotentialManager.UIPopup is { } popup && PotentialManager.Data is { } data) popup.WeaponSort.Show(data, Setup);
+        PotentialManager.UIPopup?.WeaponSort.Show(Setup);
     }
 }
 
-/// <summary>
-/// A sort pop-up of the awakening: the shared sheet shown and hidden by its own animator. A confirmed sort is applied
-/// and the list refreshed at once, a cancel changes nothing; either plays "Hide", after which the pop-up hides itself,
-/// and a close while it plays is ignored.
-/// </summary>
-public abstract class SortPopup<TSort> : Behaviour where TSort : class
+/// <summary>A sort pop-up of the awakening over the shared sheet; a confirmed sort also refreshes the list that opened it.</summary>
+public abstract class SortPopup<TSort> : ScreenSortPopup<PotentialData, TSort> where TSort : class
 {
-    [SerializeField, Required] private SortFilterPanel _menu = null!;
-    [SerializeField, Required] private Animator _animator = null!;
-
     private Action? _refresh;
-    private PopupHide? _hide;
 
-    private PopupHide Hide => _hide ??= new PopupHide(_animator);
+    protected override PotentialData? Data => PotentialManager.Data;
 
-    public SortFilterPanel Menu => _menu;
-    public bool IsOpen => GameObject.ActiveSelf;
-
-    /// <summary>The animator's layer-0 state last read.</summary>
-    public AnimatorStateInfo Info { get; private set; }
-
-    protected override void Awake() => _menu.AnimatedByOwner = true;
-
-    public void Show(PotentialData data, Action refresh)
+    public void Show(Action refresh)
     {
         if (IsOpen) return;
         _refresh = refresh;
-        Open(_menu, data);
-        Hide.Open();
+        SetActive(true);
     }
 
-    /// <summary>Opens the sheet on the saved sort, its close handed to <see cref="MenuClose"/>.</summary>
-    protected abstract void Open(SortFilterPanel menu, PotentialData data);
-
-    protected abstract void Apply(PotentialData data, TSort sort);
-
-    public void MenuClose(TSort? sort)
+    protected sealed override void Apply(PotentialData data, TSort sort)
     {
-        if (Hide.Hiding) return;
-        if (sort is not null && PotentialManager.Data is { } data)
-        {
-            Apply(data, sort);
-            _refresh?.Invoke();
-        }
-        Hide.Close();
+        Save(data, sort);
+        _refresh?.Invoke();
     }
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    protected override void Update()
-    {
-        if (!Hide.Ended()) return;
-        if (_animator.HasController) Info = _animator.GetCurrentAnimatorStateInfo(0);
-        _menu.EndHide();
-    }
+    protected abstract void Save(PotentialData data, TSort sort);
 }
 
 /// <summary>The weapon sort pop-up; a confirmed sort is saved as the awakening's.</summary>
@@ -127,7 +93,7 @@ public sealed class WeaponSort : SortPopup<Vorel.Sort.WeaponSort>
 {
     protected override void Open(SortFilterPanel menu, PotentialData data) => menu.ShowWeapon(data.WeaponSort, MenuClose);
 
-    protected override void Apply(PotentialData data, Vorel.Sort.WeaponSort sort)
+    protected override void Save(PotentialData data, Vorel.Sort.WeaponSort sort)
     {
         SortMenuData.PotentialSort = sort;
         data.WeaponSort = sort;
@@ -319,7 +285,7 @@ public sealed class JobList : Behaviour, IContentFiller
 
     public void BtnSort()
     {
-        if (PotentialManager.UIPopup is { } popup && PotentialManager.Data is { } data) popup.JobSort.Show(data, Setup);
+        PotentialManager.UIPopup?.JobSort.Show(Setup);
     }
 }
 
@@ -340,7 +306,7 @@ public sealed class JobSort : SortPopup<Vorel.Sort.JobSort>
             MenuClose(cancel ? null : data.JobSort.Copy().InjectData(SortFilterPanel.ReadJob(shown, shownData)))));
     }
 
-    protected override void Apply(PotentialData data, Vorel.Sort.JobSort sort)
+    protected override void Save(PotentialData data, Vorel.Sort.JobSort sort)
     {
         // Never the affinity order, whatever a stored setting says.
         if (sort.order == Vorel.Sort.JobSort.Order.Good) sort.order = Vorel.Sort.JobSort.Order.Get;
