@@ -72,7 +72,8 @@ public sealed class ActionDavu : CustomAcrionTask
     private IEnumerator CloseAction()
     {
         Panel.ShowAnimator(false);
-        while (!Reached(Panel.Animator, "Hide")) yield return null;
+        // A panel hidden meanwhile, or one without its animator, has nothing left to wait for.
+        while (Panel.GameObject.ActiveSelf && Panel.Animator.HasController && !Reached(Panel.Animator, "Hide")) yield return null;
         Panel.SetActive(false);
         Asset.UnloadDavu();
     }
