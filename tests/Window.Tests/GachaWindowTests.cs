@@ -164,6 +164,47 @@ public sealed class GachaWindowTests
         }
     }
     [SkippableFact]
+    public async Task Two_draws_of_ten_complete_a_panel_sheet_which_the_open_sheets_then_show_beside_the_next()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-gacha", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            const string PanelList = Top + "LowerLine/PanelList";
+            string[] next = [.. Next, .. Next, .. Next, .. Next, .. Next];
+            string[] ten = ["--click-when", Top + "Multi", "--click-when", Yes, "--click-when", "/Radaduzo/Effect/Skip"];
+            string[] toTop = ["--click-when", BonusClose, "--wait-for", Submit, "--click-when", Submit, "--wait-for", PanelList];
+            string Shot(string name) => Path.Combine(Shots, $"gacha-panel-{name}.png");
+
+            // The catalogue with its balloon on the sheet in play; the open sheets: the one in play and the next.
+            // The first draw of ten stamps three panels; the second fills the sheet: its completion caption swells in
+            // over it, and the next sheet follows before the close button.
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-panel-leaflet"), .. next,
+                "--click-when", PanelList, "--wait-for", SheetClose, "--screenshot-then", Shot("catalogue"), "--click-when", SheetClose, "--wait-gone", SheetClose,
+                "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-first"),
+                "--click-when", "/Radaduzo/Front/Sheet/View/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-next"),
+                "--click-when", SheetClose, "--wait-gone", SheetClose,
+                .. ten, "--wait-for", SheetClose, "--screenshot-then", Shot("three-stamps"), "--click-when", SheetClose, .. toTop,
+                .. ten, "--wait-log", "Panel sheet completed", "--wait-frames", "10", "--screenshot-then", Shot("completing"),
+                "--wait-frames", "22", "--screenshot-then", Shot("completed"),
+                "--click-when", "/Radaduzo/Front/Sheet/View2/Buttons/Close", .. toTop,
+                // The finished sheet stays in play, stamped complete, with the next one beside it.
+                "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-completed"),
+                "--click-when", "/Radaduzo/Front/Sheet/View/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-completed-next"),
+                "--click-when", SheetClose, "--wait-gone", SheetClose, "--then-quit", "--frames", "30000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(2, server.Requests.Count(r => r.Path == "/gachas/62/draw"));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
     public async Task The_model_viewer_and_a_panel_stamp_are_walked_by_waiting_steps()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");

@@ -13,7 +13,7 @@ public static class PanelArt
     {
         File.WriteAllBytes(Path.Combine(dir, "panel_balloon_current.png"), Balloon(130, 56, new SKColor(0xD0, 0x28, 0x30), "いまここ").EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "panel_balloon_next.png"), Balloon(130, 56, new SKColor(0x28, 0x58, 0xC8), "つぎ").EncodePng());
-        File.WriteAllBytes(Path.Combine(dir, "panel_complete.png"), Seal(220, 150).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "panel_complete.png"), Seal(190, 124).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "panel_sheet_complete.png"), Ribbon(380, 80, "シート達成！").EncodePng());
     }
 

@@ -399,6 +399,7 @@ public sealed class PanelSheet : Behaviour
         AllClearEffect();
         SetCompleted(true);
         _completeEffect.GameObject.SetActive(true);
+        Log.Info("Panel sheet completed: " + GameObject.Name);
         SoundController.PlaySE(Vorel.Sound.SE.Complete);
         _completeEffect.Play("Complete", 0, 0);
         // The play takes effect at the animator's next step.
