@@ -507,6 +507,13 @@ public sealed class GachaFlowTests : ApiTest
             if (completed) Assert.Equal("panel_complete", page.CompleteImage.Sprite?.Name);
             Assert.False(page.CompleteEffectShown, name);
         }
+        // Copies made for more panels stay under the completed veil, the marks and the balloons authored above the first.
+        Model.UserOpenGachaPanel Opened(int id) => new() { id = id, gacha_panel = new() { id = id, stamp_scale = 1, mask_width = 10, mask_height = 10 } };
+        page.Setup(new Model.UserOpenGachaPanelSheet { completed = true, gacha_panel_sheet = layout, user_open_gacha_panels = [Opened(1), Opened(2), Opened(3)] }, PanelSheet.Step.Current, null);
+        var board = page.CompleteImage.Transform.Parent!;
+        var order = Enumerable.Range(0, board.ChildCount).Select(i => board.GetChild(i).GameObject.Name).ToList();
+        Assert.Equal(["Picture", "Shine", "Shine1", "Shine2", "Shine3", "Shine4", "Shine5", "Mask", "Mask1", "Mask2", "Stamp", "Stamp1", "Stamp2",
+            "Done", "Complete", "Achieved", "Current", "Next"], order);
         sheet.Close();
         RunUntil(() => !sheet.IsOpen, "the catalogue closed");
     }

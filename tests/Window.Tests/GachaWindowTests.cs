@@ -187,8 +187,8 @@ public sealed class GachaWindowTests
                 "--click-when", "/Radaduzo/Front/Sheet/View/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-next"),
                 "--click-when", SheetClose, "--wait-gone", SheetClose,
                 .. ten, "--wait-for", SheetClose, "--screenshot-then", Shot("three-stamps"), "--click-when", SheetClose, .. toTop,
-                .. ten, "--wait-log", "Panel sheet completed", "--wait-frames", "10", "--screenshot-then", Shot("completing"),
-                "--wait-frames", "22", "--screenshot-then", Shot("completed"),
+                .. ten, "--wait-log", "Panel sheet completed", "--wait-frames", "4", "--screenshot-then", Shot("completing"),
+                "--wait-frames", "12", "--screenshot-then", Shot("completed"),
                 "--click-when", "/Radaduzo/Front/Sheet/View2/Buttons/Close", .. toTop,
                 // The finished sheet stays in play, stamped complete, with the next one beside it.
                 "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-completed"),
@@ -196,6 +196,21 @@ public sealed class GachaWindowTests
                 "--click-when", SheetClose, "--wait-gone", SheetClose, "--then-quit", "--frames", "30000"]);
             Assert.True(code == 0, output);
             Assert.Equal(2, server.Requests.Count(r => r.Path == "/gachas/62/draw"));
+            // Drawn from their pictures: the balloon's rim red over the sheet in play and blue over the next one, the seal's
+            // pale paper over the finished sheet, the caption ribbon's red below it as it completes.
+            static bool Red((int R, int G, int B) c) => c.R > 180 && c.G < 80 && c.B < 80;
+            static bool Blue((int R, int G, int B) c) => c.B > 160 && c.R < 80;
+            static bool Pale((int R, int G, int B) c) => c.R > 210 && c.G > 210 && c.B > 180;
+            (int R, int G, int B) Pixel(string shot, int x, int y) => At(DesktopWindowTests.ReadPng(Shot(shot)), x, y);
+            foreach (var (shot, next) in new[] { ("catalogue", false), ("open-first", false), ("open-next", true), ("open-completed", false), ("open-completed-next", true) })
+            {
+                var rim = Pixel(shot, 320, 384);
+                Assert.True(next ? Blue(rim) : Red(rim), $"{shot}: the balloon's rim is {rim}");
+            }
+            Assert.True(Pale(Pixel("open-completed", 320, 540)), $"the seal: {Pixel("open-completed", 320, 540)}");
+            Assert.False(Pale(Pixel("open-first", 320, 540)));
+            Assert.True(Red(Pixel("completing", 200, 628)), $"the ribbon: {Pixel("completing", 200, 628)}");
+            Assert.False(Red(Pixel("three-stamps", 200, 628)));
         }
         finally
         {

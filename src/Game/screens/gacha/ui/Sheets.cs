@@ -489,6 +489,8 @@ public sealed class PanelSheet : Behaviour
         {
             var copy = Instantiate(list[0].GameObject);
             copy.Transform.SetParent(list[0].Transform.Parent, false);
+            // Beside the last copy, so the overlay, balloons and marks authored after the first stay drawn above them all.
+            copy.Transform.SetSiblingIndex(list[^1].Transform.GetSiblingIndex() + 1);
             copy.Name = list[0].GameObject.Name + list.Count.ToString(CultureInfo.InvariantCulture);
             list.Add(copy.GetComponent<T>()!);
         }
