@@ -202,10 +202,10 @@ public sealed class GachaWindowTests
             static bool Blue((int R, int G, int B) c) => c.B > 160 && c.R < 80;
             static bool Pale((int R, int G, int B) c) => c.R > 210 && c.G > 210 && c.B > 180;
             (int R, int G, int B) Pixel(string shot, int x, int y) => At(DesktopWindowTests.ReadPng(Shot(shot)), x, y);
-            foreach (var (shot, next) in new[] { ("catalogue", false), ("open-first", false), ("open-next", true), ("open-completed", false), ("open-completed-next", true) })
+            foreach (var (shot, isNext) in new[] { ("catalogue", false), ("open-first", false), ("open-next", true), ("open-completed", false), ("open-completed-next", true) })
             {
                 var rim = Pixel(shot, 320, 384);
-                Assert.True(next ? Blue(rim) : Red(rim), $"{shot}: the balloon's rim is {rim}");
+                Assert.True(isNext ? Blue(rim) : Red(rim), $"{shot}: the balloon's rim is {rim}");
             }
             Assert.True(Pale(Pixel("open-completed", 320, 540)), $"the seal: {Pixel("open-completed", 320, 540)}");
             Assert.False(Pale(Pixel("open-first", 320, 540)));
