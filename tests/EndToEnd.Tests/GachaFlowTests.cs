@@ -218,7 +218,11 @@ public sealed class GachaFlowTests : ApiTest
     [InlineData(false)]
     public void A_crystal_draw_fades_in_its_curtain_opens_every_key_shows_a_detail_and_goes_back_to_the_top(bool tapping)
     {
-        LogIn();
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        // A new player starts with crystals of her own, which a record has to outweigh too.
+        var startedWith = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Materials(s).OfType<System.Text.Json.Nodes.JsonObject>()
+            .Select(m => (Kind: m.Int("material_id"), Weight: m["weight"]?.GetValue<double>() ?? 0)).ToArray());
         var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
         Vorel.MasterData.Set(master);
         Open();
@@ -272,10 +276,11 @@ public sealed class GachaFlowTests : ApiTest
         // it carries its master's rank.
         for (var i = 0; i < drawn.Length; i++)
         {
-            var earlier = drawn.Take(i).Where(m => m!.material_id == drawn[i]!.material_id).ToArray();
+            var earlier = drawn.Take(i).Where(m => m!.material_id == drawn[i]!.material_id).Select(m => m!.weight)
+                .Concat(startedWith.Where(m => m.Kind == drawn[i]!.material_id).Select(m => m.Weight)).ToArray();
             if (earlier.Length == 0) continue;
             Assert.False(drawn[i]!.is_new);
-            Assert.Equal(earlier.All(m => m!.weight < drawn[i]!.weight), drawn[i]!.new_weight_record);
+            Assert.Equal(earlier.All(w => w < drawn[i]!.weight), drawn[i]!.new_weight_record);
         }
         Assert.All(drawn, m => Assert.False(string.IsNullOrEmpty(m!.value_rank)));
         // Each slot names its crystal with weight and purity under its class mark; new hides the record mark.
