@@ -465,6 +465,20 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal(0, sheet.StampsShown);
         sheet.Close();
     }
+    /// <summary>A new player on the panel schedule's page, its sheet catalogue opened from there.</summary>
+    private GachaSheet OpenCatalogue()
+    {
+        LogIn();
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var sheet = RadaduzoManager.Front!.Sheet;
+        Select(6);
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the panel page");
+        fsm.GachaPanelList = 6;
+        RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the sheet catalogue");
+        return sheet;
+    }
+
     // An open sheet or a catalogue one, its step, completed.
     private static readonly (bool Open, PanelSheet.Step Step, bool Completed)[] SheetSteps =
     [
@@ -482,14 +496,7 @@ public sealed class GachaFlowTests : ApiTest
     [Fact]
     public void A_sheet_page_shows_the_balloon_of_its_step_and_a_finished_sheet_its_stamp_as_the_bundle_pictures()
     {
-        LogIn();
-        Open();
-        var fsm = RadaduzoManager.State!;
-        var sheet = RadaduzoManager.Front!.Sheet;
-        Select(6);
-        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the panel page");
-        fsm.GachaPanelList = 6;
-        RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the sheet catalogue");
+        var sheet = OpenCatalogue();
         var page = sheet.Shown!;
         var layout = new Model.GachaPanelSheet { baloon_x = -90, baloon_y = 104, gacha_panels = [] };
         foreach (var (open, step, completed) in SheetSteps)
@@ -556,14 +563,7 @@ public sealed class GachaFlowTests : ApiTest
     [Fact]
     public void The_sheet_window_waits_on_its_animator_and_its_shines_sweep_on_their_timer()
     {
-        LogIn();
-        Open();
-        var fsm = RadaduzoManager.State!;
-        var sheet = RadaduzoManager.Front!.Sheet;
-        Select(6);
-        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the panel page");
-        fsm.GachaPanelList = 6;
-        RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the sheet catalogue");
+        var sheet = OpenCatalogue();
         var root = sheet.Sheet1;
         var animator = root.GetComponent<Platform.Animation.Animator>()!;
         Assert.Equal("PanelSheetRoot", animator.Controller);
