@@ -218,7 +218,11 @@ public sealed class GachaFlowTests : ApiTest
     [InlineData(false)]
     public void A_crystal_draw_fades_in_its_curtain_opens_every_key_shows_a_detail_and_goes_back_to_the_top(bool tapping)
     {
-        LogIn();
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        // A new player starts with crystals of her own, which a record has to outweigh too.
+        var startedWith = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Materials(s).OfType<System.Text.Json.Nodes.JsonObject>()
+            .Select(m => (Kind: m.Int("material_id"), Weight: m["weight"]?.GetValue<double>() ?? 0)).ToArray());
         var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
         Vorel.MasterData.Set(master);
         Open();
@@ -272,10 +276,11 @@ public sealed class GachaFlowTests : ApiTest
         // it carries its master's rank.
         for (var i = 0; i < drawn.Length; i++)
         {
-            var earlier = drawn.Take(i).Where(m => m!.material_id == drawn[i]!.material_id).ToArray();
+            var earlier = drawn.Take(i).Where(m => m!.material_id == drawn[i]!.material_id).Select(m => m!.weight)
+                .Concat(startedWith.Where(m => m.Kind == drawn[i]!.material_id).Select(m => m.Weight)).ToArray();
             if (earlier.Length == 0) continue;
             Assert.False(drawn[i]!.is_new);
-            Assert.Equal(earlier.All(m => m!.weight < drawn[i]!.weight), drawn[i]!.new_weight_record);
+            Assert.Equal(earlier.All(w => w < drawn[i]!.weight), drawn[i]!.new_weight_record);
         }
         Assert.All(drawn, m => Assert.False(string.IsNullOrEmpty(m!.value_rank)));
         // Each slot names its crystal with weight and purity under its class mark; new hides the record mark.
@@ -451,17 +456,17 @@ public sealed class GachaFlowTests : ApiTest
         fsm.GachaPanelCurrent = 6;
         RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the open sheets");
         Assert.Equal(1, sheet.StampsShown);
-        Assert.Equal("いまここ", sheet.BalloonText);
+        Assert.Equal(PanelSheet.Step.Current, sheet.Balloon);
         Assert.False(sheet.CompleteShown);
         RunUntil(() => sheet.Sheet1.ActiveButtonShown, "the sheet's buttons");
         GameObject.Find("Radaduzo/Front/Sheet/View/Next")!.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => sheet.PageIndex == 1, "the next sheet");
-        Assert.Equal("つぎ", sheet.BalloonText);
+        Assert.Equal(PanelSheet.Step.Next, sheet.Balloon);
         Assert.Equal(0, sheet.StampsShown);
         sheet.Close();
     }
-    [Fact]
-    public void The_sheet_window_waits_on_its_animator_and_its_shines_sweep_on_their_timer()
+    /// <summary>A new player on the panel schedule's page, its sheet catalogue opened from there.</summary>
+    private GachaSheet OpenCatalogue()
     {
         LogIn();
         Open();
@@ -471,6 +476,94 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the panel page");
         fsm.GachaPanelList = 6;
         RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the sheet catalogue");
+        return sheet;
+    }
+
+    // An open sheet or a catalogue one, its step, completed.
+    private static readonly (bool Open, PanelSheet.Step Step, bool Completed)[] SheetSteps =
+    [
+        (false, PanelSheet.Step.None, false),
+        (false, PanelSheet.Step.Current, false),
+        (false, PanelSheet.Step.Next, false),
+        (true, PanelSheet.Step.None, false),
+        (true, PanelSheet.Step.Current, false),
+        (true, PanelSheet.Step.Next, false),
+        (true, PanelSheet.Step.None, true),
+        (true, PanelSheet.Step.Current, true),
+        (true, PanelSheet.Step.Next, true),
+    ];
+
+    [Fact]
+    public void A_sheet_page_shows_the_balloon_of_its_step_and_a_finished_sheet_its_stamp_as_the_bundle_pictures()
+    {
+        var sheet = OpenCatalogue();
+        var page = sheet.Shown!;
+        var layout = new Model.GachaPanelSheet { baloon_x = -90, baloon_y = 104, gacha_panels = [] };
+        foreach (var (open, step, completed) in SheetSteps)
+        {
+            var name = $"{(open ? "open" : "catalogue")} {step} {(completed ? "completed" : "")}";
+            if (open) page.Setup(new Model.UserOpenGachaPanelSheet { completed = completed, gacha_panel_sheet = layout, user_open_gacha_panels = [] }, step, null);
+            else page.Setup(layout, step, null);
+            Host.Step(1);
+            Assert.True(step == page.Balloon, name);
+            Assert.True((step == PanelSheet.Step.Current, step == PanelSheet.Step.Next) == (page.CurrentIcon.GameObject.ActiveSelf, page.NextIcon.GameObject.ActiveSelf), name);
+            var balloon = step == PanelSheet.Step.Next ? page.NextIcon : page.CurrentIcon;
+            if (step != PanelSheet.Step.None)
+            {
+                // The balloon is its picture from the screen's atlas, at its native size, where the sheet places it.
+                Assert.Equal(step == PanelSheet.Step.Next ? "panel_balloon_next" : "panel_balloon_current", balloon.Sprite?.Name);
+                Assert.Equal(new System.Numerics.Vector2(130, 56), balloon.RectTransform.SizeDelta);
+                Assert.Equal(new System.Numerics.Vector2(-90, 104), balloon.RectTransform.AnchoredPosition);
+            }
+            Assert.True(completed == page.CompleteShown, name);
+            if (completed) Assert.Equal("panel_complete", page.CompleteImage.Sprite?.Name);
+            Assert.False(page.CompleteEffectShown, name);
+        }
+        // Copies made for more panels stay under the completed veil, the marks and the balloons authored above the first.
+        Model.UserOpenGachaPanel Opened(int id) => new() { id = id, gacha_panel = new() { id = id, stamp_scale = 1, mask_width = 10, mask_height = 10 } };
+        page.Setup(new Model.UserOpenGachaPanelSheet { completed = true, gacha_panel_sheet = layout, user_open_gacha_panels = [Opened(1), Opened(2), Opened(3)] }, PanelSheet.Step.Current, null);
+        var board = page.CompleteImage.Transform.Parent!;
+        var order = Enumerable.Range(0, board.ChildCount).Select(i => board.GetChild(i).GameObject.Name).ToList();
+        Assert.Equal(["Picture", "Shine", "Shine1", "Shine2", "Shine3", "Shine4", "Shine5", "Mask", "Mask1", "Mask2", "Stamp", "Stamp1", "Stamp2",
+            "Done", "Complete", "Achieved", "Current", "Next"], order);
+        sheet.Close();
+        RunUntil(() => !sheet.IsOpen, "the catalogue closed");
+    }
+
+    [Fact]
+    public void A_sheet_completed_by_a_draw_stays_in_play_completed_beside_the_next_until_the_next_draw()
+    {
+        LogIn();
+        Model.GachaResult Draw(int gachaId)
+        {
+            var confirm = Ask<ApiCall.GachaConfirmResponse>(cb => ApiCall.ConfirmPaymentGacha(gachaId, false, cb), "the draw's transaction");
+            return Ask<Model.GachaResult>(cb => ApiCall.DrawPaymentGacha(gachaId, confirm.transaction_id, cb), "the draw");
+        }
+        Model.UserOpenGachaPanelPageParam Sheets() => Ask<Model.UserOpenGachaPanelPageParam>(cb => ApiCall.GetUserOpenGachaPanelSheet(6, cb), "the open sheets");
+        (int Id, bool Completed, int Opened)[] Shown(Model.UserOpenGachaPanelSheet?[]? sheets) =>
+            [.. (sheets ?? []).Select(x => (x!.gacha_panel_sheet!.id, x.completed, x.user_open_gacha_panels?.Length ?? 0))];
+
+        Assert.Equal([(601, false, 0), (602, false, 0)], Shown(Sheets().panel_sheets));
+        Draw(62);
+        var finishing = Draw(62);
+        // The second draw of ten fills the first sheet; the reveal shows it, then the next one.
+        Assert.Equal((601, true, 6), Shown([finishing.current_gacha_panel_sheet])[0]);
+        Assert.Equal([(602, false, 0)], Shown(finishing.next_gacha_panel_sheets));
+        var page = Sheets();
+        Assert.Equal([(601, true, 6), (602, false, 0)], Shown(page.panel_sheets));
+        Assert.Equal(0, Ask<Model.GachaPanelSheetList>(cb => ApiCall.GetGachaPanels(6, cb), "the catalogue").current_sheet_index);
+
+        // The next draw opens the first panel of the next sheet, which is then the one in play.
+        var next = Draw(61);
+        Assert.Equal(11, next.now_opened_gacha_panels!.Single().gacha_panel!.id);
+        Assert.Equal([(602, false, 1)], Shown(Sheets().panel_sheets));
+        Assert.Equal(1, Ask<Model.GachaPanelSheetList>(cb => ApiCall.GetGachaPanels(6, cb), "the catalogue").current_sheet_index);
+    }
+
+    [Fact]
+    public void The_sheet_window_waits_on_its_animator_and_its_shines_sweep_on_their_timer()
+    {
+        var sheet = OpenCatalogue();
         var root = sheet.Sheet1;
         var animator = root.GetComponent<Platform.Animation.Animator>()!;
         Assert.Equal("PanelSheetRoot", animator.Controller);
@@ -511,7 +604,12 @@ public sealed class GachaFlowTests : ApiTest
         for (var f = 0; f < 300 && reveal.MoveNext(); f++)
         {
             if (second < 0 && page.StampsShown == 2) second = f;
-            effectSeen |= page.CompleteEffectShown;
+            if (page.CompleteEffectShown)
+            {
+                effectSeen = true;
+                // The completion's caption is its ribbon picture, not a text.
+                Assert.Equal("panel_sheet_complete", page.GetComponentsInChildren<Image>().First(i => i.GameObject.Name == "Achieved").Sprite?.Name);
+            }
             Host.Step(1);
         }
         Assert.InRange(second, 16, 20);

@@ -164,6 +164,62 @@ public sealed class GachaWindowTests
         }
     }
     [SkippableFact]
+    public async Task Two_draws_of_ten_complete_a_panel_sheet_which_the_open_sheets_then_show_beside_the_next()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-gacha", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            const string PanelList = Top + "LowerLine/PanelList";
+            string[] next = [.. Next, .. Next, .. Next, .. Next, .. Next];
+            string[] ten = ["--click-when", Top + "Multi", "--click-when", Yes, "--click-when", "/Radaduzo/Effect/Skip"];
+            string[] toTop = ["--click-when", BonusClose, "--wait-for", Submit, "--click-when", Submit, "--wait-for", PanelList];
+            string Shot(string name) => Path.Combine(Shots, $"gacha-panel-{name}.png");
+
+            // The catalogue with its balloon on the sheet in play; the open sheets: the one in play and the next.
+            // The first draw of ten stamps three panels; the second fills the sheet: its completion caption swells in
+            // over it, and the next sheet follows before the close button.
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-panel-leaflet"), .. next,
+                "--click-when", PanelList, "--wait-for", SheetClose, "--screenshot-then", Shot("catalogue"), "--click-when", SheetClose, "--wait-gone", SheetClose,
+                "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-first"),
+                "--click-when", "/Radaduzo/Front/Sheet/View/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-next"),
+                "--click-when", SheetClose, "--wait-gone", SheetClose,
+                .. ten, "--wait-for", SheetClose, "--screenshot-then", Shot("three-stamps"), "--click-when", SheetClose, .. toTop,
+                .. ten, "--wait-log", "Panel sheet completed", "--wait-frames", "4", "--screenshot-then", Shot("completing"),
+                "--wait-frames", "12", "--screenshot-then", Shot("completed"),
+                "--click-when", "/Radaduzo/Front/Sheet/View2/Buttons/Close", .. toTop,
+                // The finished sheet stays in play, stamped complete, with the next one beside it.
+                "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-completed"),
+                "--click-when", "/Radaduzo/Front/Sheet/View/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-completed-next"),
+                "--click-when", SheetClose, "--wait-gone", SheetClose, "--then-quit", "--frames", "30000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(2, server.Requests.Count(r => r.Path == "/gachas/62/draw"));
+            // Drawn from their pictures: the balloon's rim red over the sheet in play and blue over the next one, the seal's
+            // pale paper over the finished sheet, the caption ribbon's red below it as it completes.
+            static bool Red((int R, int G, int B) c) => c.R > 180 && c.G < 80 && c.B < 80;
+            static bool Blue((int R, int G, int B) c) => c.B > 160 && c.R < 80;
+            static bool Pale((int R, int G, int B) c) => c.R > 210 && c.G > 210 && c.B > 180;
+            (int R, int G, int B) Pixel(string shot, int x, int y) => At(DesktopWindowTests.ReadPng(Shot(shot)), x, y);
+            foreach (var (shot, isNext) in new[] { ("catalogue", false), ("open-first", false), ("open-next", true), ("open-completed", false), ("open-completed-next", true) })
+            {
+                var rim = Pixel(shot, 320, 384);
+                Assert.True(isNext ? Blue(rim) : Red(rim), $"{shot}: the balloon's rim is {rim}");
+            }
+            Assert.True(Pale(Pixel("open-completed", 320, 540)), $"the seal: {Pixel("open-completed", 320, 540)}");
+            Assert.False(Pale(Pixel("open-first", 320, 540)));
+            Assert.True(Red(Pixel("completing", 200, 628)), $"the ribbon: {Pixel("completing", 200, 628)}");
+            Assert.False(Red(Pixel("three-stamps", 200, 628)));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
     public async Task The_model_viewer_and_a_panel_stamp_are_walked_by_waiting_steps()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");

@@ -22,6 +22,7 @@ public static class GachaArt
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, caption).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "btn_draw_off.png"), Shade(260, 120, 0x000000A0).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "tutorial_characters.png"), Characters(560, 300).EncodePng());
+        PanelArt.Write(dir);
     }
 
     // The tutorial panel's girls: five sword-bearing figures of different hues in a row, the title below.

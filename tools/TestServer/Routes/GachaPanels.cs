@@ -6,7 +6,8 @@ namespace Vorel.TestServer;
 /// <summary>
 /// A panel schedule's sheets on the built-in server: each draw on it opens the next panels of the player's sheet in
 /// their order (one per draw call, three for a draw of ten), gives their prizes, and a full sheet hands over to its
-/// next one. What was opened is kept per schedule in the gacha document.
+/// next one at the next draw (until then the player sees it completed, the next one beside it). What was opened is kept
+/// per schedule in the gacha document.
 /// </summary>
 internal static class GachaPanels
 {
@@ -95,6 +96,8 @@ internal static class GachaPanels
         if (sheets.Length == 0) return;
         var progress = Progress(doc, schedule);
         var index = CurrentIndex(progress, sheets);
+        // A sheet completed by an earlier draw gives way now; the last sheet stays completed.
+        if (index + 1 < sheets.Length && UserSheet(progress, sheets[index])["completed"]!.GetValue<bool>()) progress["sheet_index"] = ++index;
         var sheet = sheets[index];
         var opened = Opened(progress, sheet);
         var now = new JsonArray();
@@ -107,8 +110,6 @@ internal static class GachaPanels
         if (progress["opened"] is JsonObject byId) byId[sheet.Int("id").ToString(CultureInfo.InvariantCulture)] = new JsonArray([.. opened.Select(n => (JsonNode)n)]);
         reply["now_opened_gacha_panels"] = now;
         reply["current_gacha_panel_sheet"] = UserSheet(progress, sheet);
-        // A full sheet hands over to the next; the last sheet stays completed.
-        if (reply["current_gacha_panel_sheet"]!["completed"]!.GetValue<bool>() && index + 1 < sheets.Length) progress["sheet_index"] = index + 1;
         // The next sheet comes along only when this draw finished the one in play.
         var finished = reply["current_gacha_panel_sheet"]!["completed"]!.GetValue<bool>();
         reply["next_gacha_panel_sheets"] = new JsonArray([.. sheets.Skip(index + 1).Take(finished ? 1 : 0).Select(x => (JsonNode)UserSheet(progress, x))]);

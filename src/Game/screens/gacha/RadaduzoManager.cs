@@ -690,6 +690,7 @@ public sealed class RadaduzoManager : ScreenManager<RadaduzoManager, RadaduzoFSM
         ui.Background.Clear();
         // The scene's sprite injectors look their pictures up in the holder.
         ui.Injector.spriteInject = asset.FindSprite;
+        _frontCanvas.Injector.spriteInject = asset.FindSprite;
         fsm.Clear();
     }
 

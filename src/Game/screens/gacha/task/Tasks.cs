@@ -127,7 +127,8 @@ public sealed class ActionTop : RadaduzoActionTask
         var images = (Data.GachaTop!.elements ?? []).Select(e => Manager.Parts.Asset.LoadTextureImage(e?.banner_image_url)).OfType<RVorelImage>().ToList();
         // A banner that cannot load leaves its picture empty; the top does not wait on it for ever.
         for (var frames = 0; frames < 90 && images.Any(i => !i.complete); frames++) yield return null;
-        var sprites = Manager.Parts.Asset.LoadSprite(View.Injector.GetNameList(true));
+        var names = View.Injector.GetNameList(true).Concat(Manager.FrontCanvas.Injector.GetNameList(true)).Distinct().ToList();
+        var sprites = Manager.Parts.Asset.LoadSprite(names);
         while (sprites.MoveNext()) yield return null;
         Manager.Root.LoadFinish();
         MenuVoice.Play(MenuVoice.MENU_GACHA);

@@ -29,7 +29,7 @@ public sealed class GachaSheet : Behaviour
     public int PageCount => _sheet1.PageCount;
     public PanelSheet? Shown => _sheet1.CurrentPanelSheet;
     public bool BalloonShown => Shown?.BalloonShown ?? false;
-    public string BalloonText => Shown?.BalloonText ?? "";
+    public PanelSheet.Step Balloon => Shown?.Balloon ?? PanelSheet.Step.None;
     public bool CompleteShown => Shown?.CompleteShown ?? false;
     public int StampsShown => Shown?.StampsShown ?? 0;
     public Texture? Picture => Shown?.Picture;
@@ -302,11 +302,10 @@ public sealed class PanelSheet : Behaviour
 
     [SerializeField, Required] private RawImage _basePanel = null!;
     [SerializeField, Required] private RawImage _maskPanel = null!;
-    [SerializeField, Required] private Text _currentIcon = null!;
-    [SerializeField, Required] private Text _nextIcon = null!;
-    [SerializeField, Required] private Text _completeImage = null!;
-    [SerializeField, Required] private Text _completeEffect = null!;
-    [SerializeField, Required] private Platform.Animation.Animator _completeAnimator = null!;
+    [SerializeField, Required] private Image _currentIcon = null!;
+    [SerializeField, Required] private Image _nextIcon = null!;
+    [SerializeField, Required] private Image _completeImage = null!;
+    [SerializeField, Required] private Platform.Animation.Animator _completeEffect = null!;
     [SerializeField, Required] private Image _mask = null!;
     [SerializeField, Required] private PanelGet _stamp = null!;
     [SerializeField, Required] private PanelShine _shine = null!;
@@ -317,7 +316,10 @@ public sealed class PanelSheet : Behaviour
     private readonly List<StampSet> _openPanels = [];
 
     public bool BalloonShown => _currentIcon.GameObject.ActiveSelf || _nextIcon.GameObject.ActiveSelf;
-    public string BalloonText => _nextIcon.GameObject.ActiveSelf ? _nextIcon.Value : _currentIcon.GameObject.ActiveSelf ? _currentIcon.Value : "";
+    public Step Balloon => _nextIcon.GameObject.ActiveSelf ? Step.Next : _currentIcon.GameObject.ActiveSelf ? Step.Current : Step.None;
+    public Image CurrentIcon => _currentIcon;
+    public Image NextIcon => _nextIcon;
+    public Image CompleteImage => _completeImage;
     public bool CompleteShown => _completeImage.GameObject.ActiveSelf;
     public bool CompleteEffectShown => _completeEffect.GameObject.ActiveSelf;
     public int StampsShown => _stamps.Count(s => s.GameObject.ActiveSelf);
@@ -397,11 +399,12 @@ public sealed class PanelSheet : Behaviour
         AllClearEffect();
         SetCompleted(true);
         _completeEffect.GameObject.SetActive(true);
+        Log.Info("Panel sheet completed: " + GameObject.Name);
         SoundController.PlaySE(Vorel.Sound.SE.Complete);
-        _completeAnimator.Play("Complete", 0, 0);
+        _completeEffect.Play("Complete", 0, 0);
         // The play takes effect at the animator's next step.
         yield return null;
-        while (_completeAnimator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 1) yield return null;
+        while (_completeEffect.GetCurrentAnimatorStateInfo(0).NormalizedTime < 1) yield return null;
         _completeImage.GameObject.SetActive(true);
     }
 
@@ -486,6 +489,8 @@ public sealed class PanelSheet : Behaviour
         {
             var copy = Instantiate(list[0].GameObject);
             copy.Transform.SetParent(list[0].Transform.Parent, false);
+            // Beside the last copy, so the overlay, balloons and marks authored after the first stay drawn above them all.
+            copy.Transform.SetSiblingIndex(list[^1].Transform.GetSiblingIndex() + 1);
             copy.Name = list[0].GameObject.Name + list.Count.ToString(CultureInfo.InvariantCulture);
             list.Add(copy.GetComponent<T>()!);
         }

@@ -110,6 +110,7 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private MaterialResult _materialResult = null!;
     [SerializeField, Required] private SpellSuccess _spellSuccess = null!;
     [SerializeField, Required] private SpellFailure _spellFailure = null!;
+    [SerializeField, Required] private InjectorManager _injector = null!;
 
     private string _windowKey = "";
     private Action? _windowClosed;
@@ -129,6 +130,9 @@ public sealed class UIFront : Behaviour
     public GachaInfo Info => _info;
     public ResultBonus Bonus => _bonus;
     public MaterialResult MaterialResult => _materialResult;
+
+    /// <summary>The front windows' own atlas pictures (the panel sheet's balloons and marks), from the screen's bundle.</summary>
+    public InjectorManager Injector => _injector;
 
     /// <summary>What back and Escape close first: the window in front (a draw's detail over its history, then the rest).</summary>
     public bool CloseTop()
