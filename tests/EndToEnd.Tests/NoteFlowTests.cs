@@ -412,29 +412,30 @@ public sealed class NoteFlowTests : ApiTest
 
         // Cancelled: nothing changes. Confirmed: water girls only, upward.
         // The pop-up opens and closes on its own animator; a second close while "Hide" plays changes nothing.
-        var popup = weapons.SortPopup;
+        var sort = NoteManager.Sort!;
+        var popup = sort.WeaponSort;
         var animator = popup.GameObject.GetComponent<Platform.Animation.Animator>()!;
         var reverse = SortMenuData.NoteWeaponSort.reverse;
         weapons.SortButton();
-        Assert.True(weapons.SortMenu.IsOpen);
+        Assert.True(popup.Menu.IsOpen);
         Assert.False(animator.GetBool(Vorel.Sort.UI.PopupHide.IsHide));
         // The animator alone moves it: the sheet opens at its own place, not slid aside.
-        Assert.Equal(0, ((Platform.RectTransform)weapons.SortMenu.Transform).AnchoredPosition.X, 1);
-        Tap(weapons.SortMenu, "Element2");
-        Tap(weapons.SortMenu, "Cancel");
+        Assert.Equal(0, ((Platform.RectTransform)popup.Menu.Transform).AnchoredPosition.X, 1);
+        Tap(popup.Menu, "Element2");
+        Tap(popup.Menu, "Cancel");
         Assert.True(popup.IsHiding);
         popup.MenuClose(new Vorel.Sort.WeaponSort { reverse = !reverse });
-        Assert.True(weapons.SortMenu.IsOpen);
-        RunUntil(() => !weapons.SortMenu.IsOpen, "the pop-up hid");
+        Assert.True(popup.Menu.IsOpen);
+        RunUntil(() => !popup.Menu.IsOpen, "the pop-up hid");
         Assert.True(popup.Info.IsName(Vorel.Sort.UI.PopupHide.HideState));
         Assert.Equal(reverse, SortMenuData.NoteWeaponSort.reverse);
         Assert.Equal(all, weapons.Ids);
         Assert.Empty(SortMenuData.NoteWeaponSort.elements);
 
         weapons.SortButton();
-        Tap(weapons.SortMenu, "Element2");
-        Tap(weapons.SortMenu, "Ascending");
-        Tap(weapons.SortMenu, "Ascending");
+        Tap(popup.Menu, "Element2");
+        Tap(popup.Menu, "Ascending");
+        Tap(popup.Menu, "Ascending");
         Assert.NotEmpty(weapons.Ids);
         Assert.All(weapons.Ids, id => Assert.Equal(2, MasterData.GetWeapon(id)!.element_id));
         // The saved sort keeps its order, view, switch and direction; the element filter lasts for the visit.
@@ -449,9 +450,9 @@ public sealed class NoteFlowTests : ApiTest
         RunUntil(() => InState("DetailJobs"), "the job list");
         var jobs = FrontUI.Jobs;
         jobs.FilterButton();
-        Tap(jobs.FilterMenu, "Sort3");
-        Tap(jobs.FilterMenu, "Element1");
-        Tap(jobs.FilterMenu, "Descending");
+        Tap(sort.JobMenu, "Sort3");
+        Tap(sort.JobMenu, "Element1");
+        Tap(sort.JobMenu, "Descending");
         Assert.Equal(Vorel.Sort.JobSort.Order.Kana, SortMenuData.NoteJobSort.order);
         Assert.StartsWith("並び:名前", jobs.FilterShown, StringComparison.Ordinal);
         Assert.Contains("属性:火", jobs.FilterShown, StringComparison.Ordinal);

@@ -33,6 +33,28 @@ public sealed class UIFront : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
+/// <summary>The sort canvas over the front one: the weapon list's sort pop-up and the job list's sort-and-filter panel.</summary>
+public sealed class SortCanvas : Behaviour
+{
+    [SerializeField, Required] private GameObject _receiver = null!;
+    [SerializeField, Required] private GameObject _uiCamera = null!;
+    [SerializeField, Required] private WeaponSort _weaponSort = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _jobMenu = null!;
+
+    public GameObject Receiver => _receiver;
+    public GameObject CameraObject => _uiCamera;
+    public WeaponSort WeaponSort => _weaponSort;
+    public Vorel.Sort.UI.SortFilterPanel JobMenu => _jobMenu;
+
+    // The pop-ups dim and block behind themselves, so the canvas's own blocker stays down.
+    public void SetActive(bool value)
+    {
+        _receiver.SetActive(false);
+        _uiCamera.SetActive(value);
+        GameObject.SetActive(value);
+    }
+}
+
 /// <summary>The pages, a few at a time from one cell template, with the add cell last while more may be held.</summary>
 public sealed class Page : Behaviour
 {

@@ -6,61 +6,10 @@ using Vorel.Sort.UI;
 
 namespace Party.UI;
 
-/// <summary>
-/// A sort pop-up of the party over the shared sheet, grown in and shrunk out by its animator: a confirmed sort is saved
-/// and the list reopened, a cancel changes nothing; either sets "IsHide", a close while it is set is ignored, and the
-/// pop-up hides itself once "Hide" has played.
-/// </summary>
-public abstract class PartySortPopup<TSort> : Behaviour where TSort : class
+/// <summary>A sort pop-up of the party: a confirmed sort is saved and the list reopened.</summary>
+public abstract class PartySortPopup<TSort> : ScreenSortPopup<PartyData, TSort> where TSort : class
 {
-    public const string IsHide = "IsHide", HideState = "Hide";
-
-    [SerializeField, Required] private SortFilterPanel _menu = null!;
-    [SerializeField, Required] private Animator _animator = null!;
-
-    public SortFilterPanel Menu => _menu;
-    public bool IsOpen => GameObject.ActiveSelf;
-
-    /// <summary>The animator's state last read.</summary>
-    public AnimatorStateInfo Info { get; private set; }
-
-    protected override void Awake() => _menu.AnimatedByOwner = true;
-
-    public void SetActive(bool value)
-    {
-        if (!value)
-        {
-            _menu.EndHide();
-            return;
-        }
-        if (IsOpen || PartyManager.Data is not { } data) return;
-        // The pop-up and its sheet are one object, woken by the sheet's own opening: its Awake comes too late for this one.
-        _menu.AnimatedByOwner = true;
-        Open(_menu, data);
-        _animator.SetBool(IsHide, false);
-        _animator.Play("Show", 0, 0);
-    }
-
-    protected abstract void Open(SortFilterPanel menu, PartyData data);
-
-    protected abstract void Apply(PartyData data, TSort sort);
-
-    public void MenuClose(TSort? sort)
-    {
-        if (_animator.GetBool(IsHide)) return;
-        if (sort is not null && PartyManager.Data is { } data) Apply(data, sort);
-        _animator.SetBool(IsHide, true);
-    }
-
-    protected override void Update()
-    {
-        if (!_animator.IsActiveAndEnabled || !_animator.GetBool(IsHide)) return;
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        Info = info;
-        if (info.IsName(HideState) && info.NormalizedTime >= 1f) _menu.EndHide();
-    }
-
-    
+    protected override PartyData? Data => PartyManager.Data;
 }
 
 /// <summary>The weapon candidates' sort: rank filter shown, every order offered; a confirmed sort is the formation's.</summary>

@@ -1,0 +1,65 @@
+using Platform;
+using Platform.Animation;
+
+namespace Vorel.Sort.UI;
+
+/// <summary>
+/// A screen's sort pop-up over the shared sheet, shown and hidden by its own animator ("SortPopup"): a confirmed sort is
+/// applied, a cancel changes nothing; either plays "Hide", a second close meanwhile is ignored, and the pop-up hides once
+/// "Hide" has played.
+/// </summary>
+public abstract class ScreenSortPopup<TData, TSort> : Behaviour where TData : class where TSort : class
+{
+    public const string IsHide = PopupHide.IsHide, HideState = PopupHide.HideState;
+
+    [SerializeField, Required] private SortFilterPanel _menu = null!;
+    [SerializeField, Required] private Animator _animator = null!;
+    private PopupHide? _hide;
+
+    public SortFilterPanel Menu => _menu;
+    public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsHiding => Hide.Hiding;
+
+    /// <summary>The animator's state last read while closing.</summary>
+    public AnimatorStateInfo Info { get; private set; }
+
+    private PopupHide Hide => _hide ??= new PopupHide(_animator);
+
+    /// <summary>The live screen's data; null when the screen is not loaded.</summary>
+    protected abstract TData? Data { get; }
+
+    protected override void Awake() => _menu.AnimatedByOwner = true;
+
+    public void SetActive(bool value)
+    {
+        if (!value)
+        {
+            _menu.EndHide();
+            return;
+        }
+        if (IsOpen || Data is not { } data) return;
+        // The pop-up and its sheet are one object, woken by the sheet's own opening: its Awake comes too late for this one.
+        _menu.AnimatedByOwner = true;
+        Open(_menu, data);
+        Hide.Open();
+    }
+
+    /// <summary>Opens the sheet on the saved sort, its close handed to <see cref="MenuClose"/>.</summary>
+    protected abstract void Open(SortFilterPanel menu, TData data);
+
+    protected abstract void Apply(TData data, TSort sort);
+
+    public void MenuClose(TSort? sort)
+    {
+        if (Hide.Hiding) return;
+        if (sort is not null && Data is { } data) Apply(data, sort);
+        Hide.Close();
+    }
+
+    protected override void Update()
+    {
+        if (!Hide.Hiding) return;
+        if (_animator.HasController) Info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (Hide.Ended()) _menu.EndHide();
+    }
+}
