@@ -184,6 +184,47 @@ public sealed class NoteFlowTests : ApiTest
     }
 
     [Fact]
+    public void The_memo_holds_each_picture_once_for_the_visit_shows_them_on_its_cards_and_gives_them_back_at_standby()
+    {
+        Start();
+        var sort = NoteManager.Sort!;
+        // The sort pop-ups stand on the sort canvas, shown with the screen and its own blocker down.
+        Assert.True(sort.GameObject.ActiveSelf && sort.CameraObject.ActiveSelf && !sort.Receiver.ActiveSelf);
+        Assert.Same(sort.Transform, sort.WeaponSort.Transform.Parent);
+        Assert.Same(sort.Transform, sort.JobMenu.Transform.Parent);
+
+        // The page cards: the girl's icon and her job's face.
+        var pair = Cell(501).Pairs[0];
+        RunUntil(() => pair.FaceShown && pair.JobFaceShown, "the page card's pictures");
+        var page = UserData.FindUserDeckPatternById(501)!;
+        var (weapon, job) = (page.user_weapons![0]!, page.user_jobs![0]!);
+        var icon = Asset.WeaponLoader.GetVorelTexture(new(Asset.WeaponLoader.Type.StandS, weapon.weapon_texture_id));
+        Assert.Equal(1, icon.counter);
+
+        // The detail: every stand and face of the page started at once, handed to the slots as they arrive.
+        Cell(501).DetailButton();
+        RunUntil(() => InState("DetailShow"), "the detail panel");
+        var partner = FrontUI.Detail.Partners[0];
+        RunUntil(() => partner.Finished, "the slot's pictures");
+        Assert.True(partner.Pair.FaceShown && partner.Pair.StandShown);
+        var asset = NoteManager.Asset!;
+        Assert.NotNull(asset.GetGirlFace(weapon));
+        Assert.NotNull(asset.GetJobStand(job));
+        var face = Asset.WeaponLoader.GetVorelTexture(new(Asset.WeaponLoader.Type.StandM, weapon.weapon_texture_id));
+        // Opened again, the page takes nothing more.
+        FrontUI.Detail.Refresh();
+        Assert.Equal((1, 1), (face.counter, icon.counter));
+
+        // Leaving: the screen stands by, every picture goes back and the sort canvas hides.
+        NoteManager.Scene!.SetEnable(false);
+        RunUntil(() => InState("Standby"), "the standby");
+        Assert.Equal((0, 0), (face.counter, icon.counter));
+        Assert.Null(asset.GetGirlFace(weapon));
+        Assert.Null(asset.GetJobStand(job));
+        Assert.False(sort.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_page_is_added_for_diamonds_and_too_few_diamonds_send_nothing()
     {
         Start();
