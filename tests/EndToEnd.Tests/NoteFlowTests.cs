@@ -190,6 +190,7 @@ public sealed class NoteFlowTests : ApiTest
         var sort = NoteManager.Sort!;
         // The sort pop-ups stand on the sort canvas, shown with the screen and its own blocker down.
         Assert.True(sort.GameObject.ActiveSelf && sort.CameraObject.ActiveSelf && !sort.Receiver.ActiveSelf);
+        Assert.True(FrontUI.CameraObject.ActiveSelf && NoteManager.Base!.CameraObject.ActiveSelf);
         Assert.Same(sort.Transform, sort.WeaponSort.Transform.Parent);
         Assert.Same(sort.Transform, sort.JobMenu.Transform.Parent);
 
@@ -221,7 +222,7 @@ public sealed class NoteFlowTests : ApiTest
         Assert.Equal((0, 0), (face.counter, icon.counter));
         Assert.Null(asset.GetGirlFace(weapon));
         Assert.Null(asset.GetJobStand(job));
-        Assert.False(sort.GameObject.ActiveSelf);
+        Assert.False(sort.GameObject.ActiveSelf || sort.CameraObject.ActiveSelf || FrontUI.CameraObject.ActiveSelf);
     }
 
     [Fact]
