@@ -410,8 +410,11 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
     [SerializeField] private Vorel.UI.UIDragRect? _dragRect = null;
     [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
     [SerializeField, Required] private Vorel.UI.ClearAllActivePressStates _clearAllActivePressStates = null!;
+    // Fits the face into the frame the template gives it, for lists whose face pictures are larger than their cells.
+    [SerializeField] private bool _fitFace = false;
 
     private Platform.Tweening.Tween? _faceTween;
+    private Vector2? _faceFrame;
 
     /// <summary>How many deck pictures the atlas holds for the cell when the template names none.</summary>
     public const int AtlasDeckPictures = 10;
@@ -512,13 +515,23 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
         image.Texture = texture;
         if (texture is null) return false;
         image.Enabled = true;
-        image.SetNativeSize();
+        if (_fitFace) Fit(image, texture);
+        else image.SetNativeSize();
         FaceLoading?.SetActive(false);
         if (!tween) return true;
         image.Color = Color.White with { A = 0 };
         _faceTween?.Kill();
         _faceTween = Platform.Tweening.Tweens.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, FaceFadeSeconds);
         return true;
+    }
+
+    private void Fit(RawImage image, Texture texture)
+    {
+        if (texture.Width < 1 || texture.Height < 1) return;
+        var rt = image.RectTransform;
+        var frame = _faceFrame ??= rt.SizeDelta;
+        var scale = MathF.Min(frame.X / texture.Width, frame.Y / texture.Height);
+        rt.SizeDelta = new Vector2(texture.Width * scale, texture.Height * scale);
     }
 
     /// <summary>Drags on the cell scroll the widget kit's list it stands in.</summary>
