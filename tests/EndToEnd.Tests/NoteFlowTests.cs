@@ -389,6 +389,12 @@ public sealed class NoteFlowTests : ApiTest
         Assert.True(parts.FaceShown);
         Assert.True(parts.SetFace(null, tween: true));
 
+        // A face larger than the cell keeps to the cell's frame (96 square), its shape kept.
+        parts.Setup(girl, Note.UI.WeaponParts.ItemType.Vorel);
+        Assert.True(parts.SetFace(new Platform.Rendering.Texture2D(512, 256), tween: false));
+        var size = parts.FaceImage!.RectTransform.SizeDelta;
+        Assert.Equal((96f, 48f), (size.X, size.Y));
+
         // Deck pictures by sequence, clamped at both ends.
         Platform.Rendering.Sprite?[] decks = [null, null, null];
         decks[0] = Platform.Rendering.Sprite.Create(picture, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f));
