@@ -4,14 +4,12 @@ using Platform.Animation;
 namespace Vorel.Sort.UI;
 
 /// <summary>
-/// A screen's sort pop-up over the shared sheet, shown and hidden by its own animator ("SortPopup"): a confirmed sort is
-/// applied, a cancel changes nothing; either plays "Hide", a second close meanwhile is ignored, and the pop-up hides once
-/// "Hide" has played.
+/// A screen's sort pop-up over the shared sheet, on its own animator (see <see cref="PopupHide"/>): a confirmed sort is
+/// applied to the screen's data, a cancel changes nothing; either plays "Hide", a second close meanwhile is ignored, and
+/// the sheet is put away once "Hide" has played.
 /// </summary>
 public abstract class ScreenSortPopup<TData, TSort> : Behaviour where TData : class where TSort : class
 {
-    public const string IsHide = PopupHide.IsHide, HideState = PopupHide.HideState;
-
     [SerializeField, Required] private SortFilterPanel _menu = null!;
     [SerializeField, Required] private Animator _animator = null!;
     private PopupHide? _hide;
@@ -25,7 +23,7 @@ public abstract class ScreenSortPopup<TData, TSort> : Behaviour where TData : cl
 
     private PopupHide Hide => _hide ??= new PopupHide(_animator);
 
-    /// <summary>The live screen's data; null when the screen is not loaded.</summary>
+    /// <summary>The screen's data while it runs.</summary>
     protected abstract TData? Data { get; }
 
     protected override void Awake() => _menu.AnimatedByOwner = true;
@@ -44,7 +42,6 @@ public abstract class ScreenSortPopup<TData, TSort> : Behaviour where TData : cl
         Hide.Open();
     }
 
-    /// <summary>Opens the sheet on the saved sort, its close handed to <see cref="MenuClose"/>.</summary>
     protected abstract void Open(SortFilterPanel menu, TData data);
 
     protected abstract void Apply(TData data, TSort sort);

@@ -6,7 +6,7 @@ using Vorel.Sort.UI;
 
 namespace Note.UI;
 
-/// <summary>A sort pop-up of the memo: a confirmed sort is saved and its list rebuilt.</summary>
+/// <summary>A sort pop-up of the memo over the shared sheet.</summary>
 public abstract class NoteSortPopup<TSort> : ScreenSortPopup<NoteData, TSort> where TSort : class
 {
     protected override NoteData? Data => NoteManager.Data;

@@ -6,9 +6,11 @@ using Vorel.Sort.UI;
 
 namespace Party.UI;
 
-/// <summary>A sort pop-up of the party: a confirmed sort is saved and the list reopened.</summary>
+/// <summary>A sort pop-up of the party over the shared sheet, grown in and shrunk out by its animator.</summary>
 public abstract class PartySortPopup<TSort> : ScreenSortPopup<PartyData, TSort> where TSort : class
 {
+    public const string IsHide = PopupHide.IsHide, HideState = PopupHide.HideState;
+
     protected override PartyData? Data => PartyManager.Data;
 }
 
