@@ -1,3 +1,4 @@
+using System.Collections;
 using Asset;
 using AssetLoad;
 using Platform;
@@ -28,7 +29,7 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
     public void Two_requests_in_flight_share_one_handle_open_the_bundle_once_and_release_once()
     {
         ListReady();
-        var key = new TypedKey<MateriaLoader.Type>(MateriaLoader.Type.Icon, 2);
+        var key = new MateriaLoader.Key(MateriaLoader.Type.Icon, 2);
         var first = MateriaLoader.LoadRetainVorelTexture(key, async: true);
         var second = MateriaLoader.LoadRetainVorelTexture(key, async: true);
         Assert.Same(first, second);
@@ -53,6 +54,66 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         var third = MateriaLoader.LoadRetainVorelTexture(key, async: false);
         Assert.Same(first, third);
         RunUntil(() => third.complete, "the second load");
+    }
+
+    private sealed record Makers(Func<VorelTexture> Handle, Func<VorelTexture, IEnumerator> Load, Func<VorelTexture, IEnumerator> Asset, Func<VorelTexture> Request);
+
+    private static Makers Row<TKey>(Func<TKey, VorelTexture> get, TKey key, string asset, PictureRoutine<TKey> load, PictureRoutine<TKey> read,
+        Func<TKey, bool, VorelTexture> request) =>
+        new(() => get(key), t => load(t, key, asset, false), t => read(t, key, asset, false), () => request(key, false));
+
+    // Each loader with a key whose bundle the packer makes, and the asset name its request would choose.
+    private static readonly Dictionary<string, Makers> LoaderMakers = new(StringComparer.Ordinal)
+    {
+        ["area"] = Row(AreaLoader.GetBannerTexture, new AreaLoader.Key(AreaLoader.Type.Logo, 2), "multi_logo", AreaLoader.LoadTexture, AreaLoader.LoadTextureAsset, AreaLoader.LoadRetainTexture),
+        ["background"] = Row(BackgroundLoader.GetTexture, new BackgroundLoader.Key(BackgroundLoader.Type.Quest, 1), "quest", BackgroundLoader.LoadTexture, BackgroundLoader.LoadTextureAsset, BackgroundLoader.LoadRetainTexture),
+        ["chat stamp"] = Row(ChatStampLoader.GetVorelTexture, 1, "stamp", ChatStampLoader.LoadVorelTexture, ChatStampLoader.LoadTextureAsset, ChatStampLoader.LoadRetainVorelTexture),
+        ["effect icon"] = Row(EffectIconLoader.GetVorelTexture, "effect_def", "effect_def", EffectIconLoader.LoadVorelTexture, EffectIconLoader.LoadTextureAsset, EffectIconLoader.LoadRetainVorelTexture),
+        ["emblem"] = Row(EmblemLoader.GetVorelTexture, new EmblemLoader.Key(EmblemLoader.Type.IconSlot3, 1), "emblem", EmblemLoader.LoadVorelTexture, EmblemLoader.LoadTextureAsset, EmblemLoader.LoadRetainVorelTexture),
+        ["guardian"] = Row(GuardianLoader.GetTexture, new GuardianLoader.Key(GuardianLoader.Type.LL, 1), "ll", GuardianLoader.LoadTexture, GuardianLoader.LoadAsset, GuardianLoader.LoadRetainTexture),
+        ["guild event deco"] = Row(GuildEventDecoLoader.GetVorelTexture, "guild-deco-1", "title-logo", GuildEventDecoLoader.LoadVorelTexture, GuildEventDecoLoader.LoadTextureAsset, GuildEventDecoLoader.LoadRetainVorelTexture),
+        ["guild title"] = Row(GuildTitleLoader.GetGuildTitleTexture, new GuildTitleLoader.Key(GuildTitleLoader.Type.JobBase, 2), "pedestal", GuildTitleLoader.LoadGuildTitleTexture, GuildTitleLoader.LoadTextureAsset, GuildTitleLoader.LoadRetainGuildTitleTexture),
+        ["item"] = Row(ItemLoader.GetVorelTexture, new ItemLoader.Key(ItemLoader.Type.Default, 3, "skill_"), "skill_icon", ItemLoader.LoadVorelTexture, ItemLoader.LoadTextureAsset, ItemLoader.LoadRetainVorelTexture),
+        ["materia"] = Row(MateriaLoader.GetVorelTexture, new MateriaLoader.Key(MateriaLoader.Type.Large, 2), "large", MateriaLoader.LoadVorelTexture, MateriaLoader.LoadTextureAsset, MateriaLoader.LoadRetainVorelTexture),
+        ["picture"] = Row(PictureLoader.GetPictureTexture, new PictureLoader.Key(PictureLoader.Type.DoubleLarge, 3), "graphic_ll", PictureLoader.LoadPictureTexture, PictureLoader.LoadTextureAsset, PictureLoader.LoadRetainPictureTexture),
+        ["premium frame"] = Row(PremiumFrameLoader.GetTexture, new PremiumFrameLoader.Key(PremiumFrameLoader.Type.Front, 1), "front", PremiumFrameLoader.LoadTexture, PremiumFrameLoader.LoadTextureAsset, PremiumFrameLoader.LoadRetainTexture),
+        ["room stamp"] = Row(RoomStampLoader.GetVorelTexture, 2, "stamp_label", RoomStampLoader.LoadVorelTexture, RoomStampLoader.LoadTextureAsset, RoomStampLoader.LoadRetainVorelTexture),
+        ["shop background"] = Row(ShopBackgroundLoader.GetVorelTexture, 1, "bg_1_day", ShopBackgroundLoader.LoadVorelTexture, ShopBackgroundLoader.LoadTextureAsset, (id, a) => ShopBackgroundLoader.LoadRetainVorelTexture(id, a, "bg_1_day")),
+        ["shop item"] = Row(ShopItemLoader.GetVorelTexture, new ShopItemLoader.Key(3), "item_3", ShopItemLoader.LoadVorelTexture, ShopItemLoader.LoadTextureAsset, ShopItemLoader.LoadRetainVorelTexture),
+        ["slot icon"] = Row(SlotIconLoader.GetVorelTexture, new SlotIconLoader.Key(SlotIconLoader.Type.Large, 2), "icon_large", SlotIconLoader.LoadVorelTexture, SlotIconLoader.LoadTextureAsset, SlotIconLoader.LoadRetainVorelTexture),
+        ["wallpaper"] = Row(WallpaperLoader.GetTexture, new WallpaperLoader.Key(WallpaperLoader.Type.Base, 1), "wallpaper", WallpaperLoader.LoadTexture, WallpaperLoader.LoadAsset, WallpaperLoader.LoadRetainTexture),
+        ["guild weather"] = Row(GuildWeatherLoader.GetTexture, new GuildWeatherLoader.Key(GuildWeatherLoader.Type.List, 1), "list", GuildWeatherLoader.LoadTexture, GuildWeatherLoader.LoadTextureAsset, GuildWeatherLoader.LoadRetainTexture),
+    };
+
+    public static TheoryData<string> LoaderNames() => new(LoaderMakers.Keys);
+
+    [Theory]
+    [MemberData(nameof(LoaderNames))]
+    public void Each_loader_fills_a_handle_through_its_own_routine_makers_and_the_request_finds_it(string loader)
+    {
+        ListReady();
+        var row = LoaderMakers[loader];
+        var tex = row.Handle();
+        Assert.True(tex.empty);
+        tex.Retain();
+        var load = row.Load(tex);
+        RunUntil(() => !load.MoveNext(), $"the {loader} load routine");
+        Assert.True(tex.complete && !tex.loading, $"{loader}: the load routine left the handle empty");
+
+        // The request hands out the very handle the routine filled, with nothing left to load.
+        Assert.Same(tex, row.Request());
+        Assert.Equal(2, tex.counter);
+        Assert.False(tex.loading);
+        tex.Release();
+        tex.Release();
+        Assert.True(tex.empty);
+
+        // The asset routine alone reads the picture into the handle too.
+        tex.Retain();
+        var read = row.Asset(tex);
+        RunUntil(() => !read.MoveNext(), $"the {loader} asset routine");
+        Assert.True(tex.complete, $"{loader}: the asset routine read nothing");
+        tex.Release();
     }
 
     [Fact]

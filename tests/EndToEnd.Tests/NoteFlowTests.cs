@@ -184,6 +184,48 @@ public sealed class NoteFlowTests : ApiTest
     }
 
     [Fact]
+    public void The_memo_holds_each_picture_once_for_the_visit_shows_them_on_its_cards_and_gives_them_back_at_standby()
+    {
+        Start();
+        var sort = NoteManager.Sort!;
+        // The sort pop-ups stand on the sort canvas, shown with the screen and its own blocker down.
+        Assert.True(sort.GameObject.ActiveSelf && sort.CameraObject.ActiveSelf && !sort.Receiver.ActiveSelf);
+        Assert.True(FrontUI.CameraObject.ActiveSelf && NoteManager.Base!.CameraObject.ActiveSelf);
+        Assert.Same(sort.Transform, sort.WeaponSort.Transform.Parent);
+        Assert.Same(sort.Transform, sort.JobMenu.Transform.Parent);
+
+        // The page cards: the girl's icon and her job's face.
+        var pair = Cell(501).Pairs[0];
+        RunUntil(() => pair.FaceShown && pair.JobFaceShown, "the page card's pictures");
+        var page = UserData.FindUserDeckPatternById(501)!;
+        var (weapon, job) = (page.user_weapons![0]!, page.user_jobs![0]!);
+        var icon = Asset.WeaponLoader.GetVorelTexture(new(Asset.WeaponLoader.Type.StandS, weapon.weapon_texture_id));
+        Assert.Equal(1, icon.counter);
+
+        // The detail: every stand and face of the page started at once, handed to the slots as they arrive.
+        Cell(501).DetailButton();
+        RunUntil(() => InState("DetailShow"), "the detail panel");
+        var partner = FrontUI.Detail.Partners[0];
+        RunUntil(() => partner.Finished, "the slot's pictures");
+        Assert.True(partner.Pair.FaceShown && partner.Pair.StandShown);
+        var asset = NoteManager.Asset!;
+        Assert.NotNull(asset.GetGirlFace(weapon));
+        Assert.NotNull(asset.GetJobStand(job));
+        var face = Asset.WeaponLoader.GetVorelTexture(new(Asset.WeaponLoader.Type.StandM, weapon.weapon_texture_id));
+        // Opened again, the page takes nothing more.
+        FrontUI.Detail.Refresh();
+        Assert.Equal((1, 1), (face.counter, icon.counter));
+
+        // Leaving: the screen stands by, every picture goes back and the sort canvas hides.
+        NoteManager.Scene!.SetEnable(false);
+        RunUntil(() => InState("Standby"), "the standby");
+        Assert.Equal((0, 0), (face.counter, icon.counter));
+        Assert.Null(asset.GetGirlFace(weapon));
+        Assert.Null(asset.GetJobStand(job));
+        Assert.False(sort.GameObject.ActiveSelf || sort.CameraObject.ActiveSelf || FrontUI.CameraObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_page_is_added_for_diamonds_and_too_few_diamonds_send_nothing()
     {
         Start();
@@ -347,6 +389,12 @@ public sealed class NoteFlowTests : ApiTest
         Assert.True(parts.FaceShown);
         Assert.True(parts.SetFace(null, tween: true));
 
+        // A face larger than the cell keeps to the cell's frame (96 square), its shape kept.
+        parts.Setup(girl, Note.UI.WeaponParts.ItemType.Vorel);
+        Assert.True(parts.SetFace(new Platform.Rendering.Texture2D(512, 256), tween: false));
+        var size = parts.FaceImage!.RectTransform.SizeDelta;
+        Assert.Equal((96f, 48f), (size.X, size.Y));
+
         // Deck pictures by sequence, clamped at both ends.
         Platform.Rendering.Sprite?[] decks = [null, null, null];
         decks[0] = Platform.Rendering.Sprite.Create(picture, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f));
@@ -412,29 +460,30 @@ public sealed class NoteFlowTests : ApiTest
 
         // Cancelled: nothing changes. Confirmed: water girls only, upward.
         // The pop-up opens and closes on its own animator; a second close while "Hide" plays changes nothing.
-        var popup = weapons.SortPopup;
+        var sort = NoteManager.Sort!;
+        var popup = sort.WeaponSort;
         var animator = popup.GameObject.GetComponent<Platform.Animation.Animator>()!;
         var reverse = SortMenuData.NoteWeaponSort.reverse;
         weapons.SortButton();
-        Assert.True(weapons.SortMenu.IsOpen);
+        Assert.True(popup.Menu.IsOpen);
         Assert.False(animator.GetBool(Vorel.Sort.UI.PopupHide.IsHide));
         // The animator alone moves it: the sheet opens at its own place, not slid aside.
-        Assert.Equal(0, ((Platform.RectTransform)weapons.SortMenu.Transform).AnchoredPosition.X, 1);
-        Tap(weapons.SortMenu, "Element2");
-        Tap(weapons.SortMenu, "Cancel");
+        Assert.Equal(0, ((Platform.RectTransform)popup.Menu.Transform).AnchoredPosition.X, 1);
+        Tap(popup.Menu, "Element2");
+        Tap(popup.Menu, "Cancel");
         Assert.True(popup.IsHiding);
         popup.MenuClose(new Vorel.Sort.WeaponSort { reverse = !reverse });
-        Assert.True(weapons.SortMenu.IsOpen);
-        RunUntil(() => !weapons.SortMenu.IsOpen, "the pop-up hid");
+        Assert.True(popup.Menu.IsOpen);
+        RunUntil(() => !popup.Menu.IsOpen, "the pop-up hid");
         Assert.True(popup.Info.IsName(Vorel.Sort.UI.PopupHide.HideState));
         Assert.Equal(reverse, SortMenuData.NoteWeaponSort.reverse);
         Assert.Equal(all, weapons.Ids);
         Assert.Empty(SortMenuData.NoteWeaponSort.elements);
 
         weapons.SortButton();
-        Tap(weapons.SortMenu, "Element2");
-        Tap(weapons.SortMenu, "Ascending");
-        Tap(weapons.SortMenu, "Ascending");
+        Tap(popup.Menu, "Element2");
+        Tap(popup.Menu, "Ascending");
+        Tap(popup.Menu, "Ascending");
         Assert.NotEmpty(weapons.Ids);
         Assert.All(weapons.Ids, id => Assert.Equal(2, MasterData.GetWeapon(id)!.element_id));
         // The saved sort keeps its order, view, switch and direction; the element filter lasts for the visit.
@@ -449,9 +498,9 @@ public sealed class NoteFlowTests : ApiTest
         RunUntil(() => InState("DetailJobs"), "the job list");
         var jobs = FrontUI.Jobs;
         jobs.FilterButton();
-        Tap(jobs.FilterMenu, "Sort3");
-        Tap(jobs.FilterMenu, "Element1");
-        Tap(jobs.FilterMenu, "Descending");
+        Tap(sort.JobMenu, "Sort3");
+        Tap(sort.JobMenu, "Element1");
+        Tap(sort.JobMenu, "Descending");
         Assert.Equal(Vorel.Sort.JobSort.Order.Kana, SortMenuData.NoteJobSort.order);
         Assert.StartsWith("並び:名前", jobs.FilterShown, StringComparison.Ordinal);
         Assert.Contains("属性:火", jobs.FilterShown, StringComparison.Ordinal);

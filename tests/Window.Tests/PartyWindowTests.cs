@@ -258,6 +258,9 @@ public sealed class PartyWindowTests
             "--drag-when", "/Note/Front/Weapons/List", "0", "-1200", "--wait-frames", "90",
             "--click-when", "/Note/Front/Weapons/List/Content/item_0/Weapon",
             "--wait-for", "/Note/Front/Detail/Panel/Close", "--screenshot-then", Shot("replaced"),
+            // The slot's face and stand come in from the screen's pictures as they arrive.
+            "--wait-for", "/Note/Front/Detail/Panel/Partner1/Face", "--wait-for", "/Note/Front/Detail/Panel/Partner1/Stand",
+            "--screenshot-then", Shot("replaced-pictures"),
             "--click-when", "/Note/Front/Detail/Panel/Close",
             "--wait-for", $"{Cells}Memo2/Memo/Pair1/Face", "--screenshot-then", Shot("closed"),
             "--then-quit", "--frames", "20000"]);
@@ -266,7 +269,7 @@ public sealed class PartyWindowTests
         Assert.Equal([11, 12, 13], PageWeapons(server, account, 2));
         Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/3");
         Assert.NotEqual(0, PageWeapons(server, account, 3)[0]);
-        foreach (var name in new[] { "pages", "confirm", "written", "detail", "weapons", "weapons-scrolled", "replaced", "closed" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "pages", "confirm", "written", "detail", "weapons", "weapons-scrolled", "replaced", "replaced-pictures", "closed" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 

@@ -57,17 +57,17 @@ public sealed class PopupCaptionWindowTests
     [SkippableFact]
     public Task The_memo_weapon_sort_grows_in_and_shrinks_out_on_its_animator() => WithPlayer("vorel-note-sort", device =>
     {
-        const string front = "/Note/Front/";
+        const string front = "/Note/Front/", sort = "/Note/Sort/";
         Walk(device, "--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--click-when", "/FormationMenu/UI/Menu/Formation", "--click-when", "/Party/Base/Formation/Note",
             "--click-when", "/Note/Base/Page/Cells/Memo2/Memo/Detail",
             "--click-when", front + "Detail/Panel/Partner1/Weapon",
             "--wait-for", front + "Weapons/List/Content/item_0/Weapon",
             "--click-when", front + "Weapons/Sort",
-            "--wait-for", front + "WeaponSort/Cancel", "--screenshot-then", Shot("note-sort-opening"),
+            "--wait-for", sort + "WeaponSort/Cancel", "--screenshot-then", Shot("note-sort-opening"),
             "--wait-frames", "30", "--screenshot-then", Shot("note-sort-open"),
-            "--click-when", front + "WeaponSort/Cancel", "--wait-frames", "1", "--screenshot-then", Shot("note-sort-closing"),
-            "--wait-gone", front + "WeaponSort", "--screenshot-then", Shot("note-sort-closed"));
+            "--click-when", sort + "WeaponSort/Cancel", "--wait-frames", "1", "--screenshot-then", Shot("note-sort-closing"),
+            "--wait-gone", sort + "WeaponSort", "--screenshot-then", Shot("note-sort-closed"));
         foreach (var name in new[] { "note-sort-opening", "note-sort-open", "note-sort-closing", "note-sort-closed" }) Assert.True(File.Exists(Shot(name)), name);
         return Task.CompletedTask;
     });

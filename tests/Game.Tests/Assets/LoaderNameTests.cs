@@ -114,6 +114,26 @@ public sealed class LoaderNameTests
         Assert.True(Packed.Contains(expected), $"the packer made no bundle '{expected}'");
     }
 
+    [Fact]
+    public void Keys_compare_every_field_while_their_hashes_may_collide()
+    {
+        // The hash is kind XOR id: (1, 2) and (2, 1) share one and stay two keys.
+        var a = new AreaLoader.Key(AreaLoader.Type.Confirm, 2);
+        var b = new AreaLoader.Key(AreaLoader.Type.Advent, 1);
+        Assert.Equal(a.GetHashCode(), b.GetHashCode());
+        Assert.NotEqual(a, b);
+        Assert.Equal(3, a.GetHashCode());
+
+        // An absent prefix is another key than an empty one; a prefix enters the hash.
+        var plain = new ItemLoader.Key(ItemLoader.Type.Small, 5);
+        Assert.NotEqual(plain, new ItemLoader.Key(ItemLoader.Type.Small, 5, ""));
+        Assert.Equal(3 ^ 5, plain.GetHashCode());
+        Assert.Equal(new ItemLoader.Key(ItemLoader.Type.Small, 5, "skill_"), new ItemLoader.Key(ItemLoader.Type.Small, 5, "skill_"));
+        Assert.Equal(9, new ShopItemLoader.Key(9).GetHashCode());
+        Assert.Equal(new Asset.ImageLoader.Key("stamp", 2), new Asset.ImageLoader.Key("stamp", 2));
+        Assert.NotEqual(new Asset.ImageLoader.Key("stamp", 2), new Asset.ImageLoader.Key("stamp", 3));
+    }
+
     [Theory]
     [InlineData(-1, "event--1")]
     [InlineData(7, "event-7")]

@@ -75,7 +75,7 @@ public sealed class ItemTexture : PictureCache<ItemLoader.Key>
 }
 
 /// <summary>Guild emblem parts; emblem types are bits so one mask names several slots.</summary>
-public sealed class EmblemTexture : PictureCache<TypedKey<EmblemLoader.Type>>
+public sealed class EmblemTexture : PictureCache<EmblemLoader.Key>
 {
     private static EmblemLoader.Type Slot(int position) => position switch
     {

@@ -2,9 +2,9 @@ using Asset;
 
 namespace Vorel;
 
-public sealed class AreaTexture : PictureCache<TypedKey<AreaLoader.Type>>
+public sealed class AreaTexture : PictureCache<AreaLoader.Key>
 {
-    private static IVorelTexture Loader(TypedKey<AreaLoader.Type> k, bool async) => AreaLoader.LoadRetainTexture(k, async);
+    private static IVorelTexture Loader(AreaLoader.Key k, bool async) => AreaLoader.LoadRetainTexture(k, async);
 
     public RVorelTexture LoadBanner(int id, bool async, bool overlap) => Load(new(AreaLoader.Type.Banner, id), k => Loader(k, async), overlap);
     public RVorelTexture? GetBanner(int id) => Get(new(AreaLoader.Type.Banner, id));
@@ -23,9 +23,9 @@ public sealed class AreaTexture : PictureCache<TypedKey<AreaLoader.Type>>
     public void ReleaseLogo(int id) => Release(new(AreaLoader.Type.Logo, id));
 }
 
-public sealed class BackgroundTexture : PictureCache<TypedKey<BackgroundLoader.Type>>
+public sealed class BackgroundTexture : PictureCache<BackgroundLoader.Key>
 {
-    private static IVorelTexture Loader(TypedKey<BackgroundLoader.Type> k, bool async) => BackgroundLoader.LoadRetainTexture(k, async);
+    private static IVorelTexture Loader(BackgroundLoader.Key k, bool async) => BackgroundLoader.LoadRetainTexture(k, async);
 
     public RVorelTexture LoadBattle(int id, bool async, bool overlap) => Load(new(BackgroundLoader.Type.Battle, id), k => Loader(k, async), overlap);
     public RVorelTexture? GetBattle(int id) => Get(new(BackgroundLoader.Type.Battle, id));
@@ -41,9 +41,9 @@ public sealed class BackgroundTexture : PictureCache<TypedKey<BackgroundLoader.T
     public void ReleaseScenario(int id) => Release(new(BackgroundLoader.Type.Scenario, id));
 }
 
-public sealed class GuardianTexture : PictureCache<TypedKey<GuardianLoader.Type>>
+public sealed class GuardianTexture : PictureCache<GuardianLoader.Key>
 {
-    private static IVorelTexture Loader(TypedKey<GuardianLoader.Type> k, bool async) => GuardianLoader.LoadRetainTexture(k, async);
+    private static IVorelTexture Loader(GuardianLoader.Key k, bool async) => GuardianLoader.LoadRetainTexture(k, async);
 
     public RVorelTexture LoadList(int id, bool async, bool overlap) => Load(new(GuardianLoader.Type.List, id), k => Loader(k, async), overlap);
     public RVorelTexture? GetList(int id) => Get(new(GuardianLoader.Type.List, id));
@@ -57,9 +57,9 @@ public sealed class GuardianTexture : PictureCache<TypedKey<GuardianLoader.Type>
     public void TypeRelease(GuardianLoader.Type type) => TypeRelease(k => k.type == type);
 }
 
-public sealed class GuildTitleTexture : PictureCache<TypedKey<GuildTitleLoader.Type>>
+public sealed class GuildTitleTexture : PictureCache<GuildTitleLoader.Key>
 {
-    private static IVorelTexture Loader(TypedKey<GuildTitleLoader.Type> k, bool async) => GuildTitleLoader.LoadRetainGuildTitleTexture(k, async);
+    private static IVorelTexture Loader(GuildTitleLoader.Key k, bool async) => GuildTitleLoader.LoadRetainGuildTitleTexture(k, async);
 
     public RVorelTexture LoadArtIcon(int id, bool async, bool overlap) => Load(new(GuildTitleLoader.Type.ArtIcon, id), k => Loader(k, async), overlap);
     public RVorelTexture? GetArtIcon(int id) => Get(new(GuildTitleLoader.Type.ArtIcon, id));
@@ -72,9 +72,9 @@ public sealed class GuildTitleTexture : PictureCache<TypedKey<GuildTitleLoader.T
     public void ReleaseJobBase(int id) => Release(new(GuildTitleLoader.Type.JobBase, id));
 }
 
-public sealed class GuildWeatherTexture : PictureCache<TypedKey<GuildWeatherLoader.Type>>
+public sealed class GuildWeatherTexture : PictureCache<GuildWeatherLoader.Key>
 {
-    private static IVorelTexture Loader(TypedKey<GuildWeatherLoader.Type> k, bool async) => GuildWeatherLoader.LoadRetainTexture(k, async);
+    private static IVorelTexture Loader(GuildWeatherLoader.Key k, bool async) => GuildWeatherLoader.LoadRetainTexture(k, async);
 
     public RVorelTexture LoadWeather(int id, bool async, bool overlap) => Load(new(GuildWeatherLoader.Type.Weather, id), k => Loader(k, async), overlap);
     public RVorelTexture? GetWeather(int id) => Get(new(GuildWeatherLoader.Type.Weather, id));
@@ -84,9 +84,9 @@ public sealed class GuildWeatherTexture : PictureCache<TypedKey<GuildWeatherLoad
     public void ReleaseWeatherList(int id) => Release(new(GuildWeatherLoader.Type.List, id));
 }
 
-public sealed class MateriaTexture : PictureCache<TypedKey<MateriaLoader.Type>>
+public sealed class MateriaTexture : PictureCache<MateriaLoader.Key>
 {
-    private static IVorelTexture Loader(TypedKey<MateriaLoader.Type> k, bool async) => MateriaLoader.LoadRetainVorelTexture(k, async);
+    private static IVorelTexture Loader(MateriaLoader.Key k, bool async) => MateriaLoader.LoadRetainVorelTexture(k, async);
 
     public RVorelTexture LoadIcon(int id, bool async, bool overlap) => Load(new(MateriaLoader.Type.Icon, id), k => Loader(k, async), overlap);
     public RVorelTexture? GetIcon(int id) => Get(new(MateriaLoader.Type.Icon, id));
@@ -98,9 +98,9 @@ public sealed class MateriaTexture : PictureCache<TypedKey<MateriaLoader.Type>>
     public void SetLarge(Action<RVorelTexture>? action, int id, bool async, bool overlap) => Set(action, () => LoadLarge(id, async, overlap), () => new(MateriaLoader.Type.Large, id));
 }
 
-public sealed class PictureTexture : PictureCache<TypedKey<PictureLoader.Type>>
+public sealed class PictureTexture : PictureCache<PictureLoader.Key>
 {
-    private static IVorelTexture Loader(TypedKey<PictureLoader.Type> k, bool async) => PictureLoader.LoadRetainPictureTexture(k, async);
+    private static IVorelTexture Loader(PictureLoader.Key k, bool async) => PictureLoader.LoadRetainPictureTexture(k, async);
 
     public RVorelTexture LoadSmall(int id, bool async, bool overlap) => Load(new(PictureLoader.Type.Small, id), k => Loader(k, async), overlap);
     public RVorelTexture? GetSmall(int id) => Get(new(PictureLoader.Type.Small, id));
@@ -113,9 +113,9 @@ public sealed class PictureTexture : PictureCache<TypedKey<PictureLoader.Type>>
     public void ReleaseLarge(int id) => Release(new(PictureLoader.Type.Large, id));
 }
 
-public sealed class PremiumFrameTexture : PictureCache<TypedKey<PremiumFrameLoader.Type>>
+public sealed class PremiumFrameTexture : PictureCache<PremiumFrameLoader.Key>
 {
-    private static IVorelTexture Loader(TypedKey<PremiumFrameLoader.Type> k, bool async) => PremiumFrameLoader.LoadRetainTexture(k, async);
+    private static IVorelTexture Loader(PremiumFrameLoader.Key k, bool async) => PremiumFrameLoader.LoadRetainTexture(k, async);
 
     public RVorelTexture LoadBack(int id, bool async, bool overlap) => Load(new(PremiumFrameLoader.Type.Back, id), k => Loader(k, async), overlap);
     public RVorelTexture? GetBack(int id) => Get(new(PremiumFrameLoader.Type.Back, id));
@@ -125,9 +125,9 @@ public sealed class PremiumFrameTexture : PictureCache<TypedKey<PremiumFrameLoad
     public void ReleaseFront(int id) => Release(new(PremiumFrameLoader.Type.Front, id));
 }
 
-public sealed class SlotIconTexture : PictureCache<TypedKey<SlotIconLoader.Type>>
+public sealed class SlotIconTexture : PictureCache<SlotIconLoader.Key>
 {
-    private static IVorelTexture Loader(TypedKey<SlotIconLoader.Type> k, bool async) => SlotIconLoader.LoadRetainVorelTexture(k, async);
+    private static IVorelTexture Loader(SlotIconLoader.Key k, bool async) => SlotIconLoader.LoadRetainVorelTexture(k, async);
 
     public RVorelTexture LoadMediumIcon(int id, bool async, bool overlap) => Load(new(SlotIconLoader.Type.Medium, id), k => Loader(k, async), overlap);
     public RVorelTexture? GetMediumIcon(int id) => Get(new(SlotIconLoader.Type.Medium, id));
@@ -137,9 +137,9 @@ public sealed class SlotIconTexture : PictureCache<TypedKey<SlotIconLoader.Type>
     public void ReleaseLargeIcon(int id) => Release(new(SlotIconLoader.Type.Large, id));
 }
 
-public sealed class WallpaperTexture : PictureCache<TypedKey<WallpaperLoader.Type>>
+public sealed class WallpaperTexture : PictureCache<WallpaperLoader.Key>
 {
-    private static IVorelTexture Loader(TypedKey<WallpaperLoader.Type> k, bool async) => WallpaperLoader.LoadRetainTexture(k, async);
+    private static IVorelTexture Loader(WallpaperLoader.Key k, bool async) => WallpaperLoader.LoadRetainTexture(k, async);
 
     public RVorelTexture LoadIcon(int id, bool async, bool overlap) => Load(new(WallpaperLoader.Type.Icon, id), k => Loader(k, async), overlap);
     public RVorelTexture? GetIcon(int id) => Get(new(WallpaperLoader.Type.Icon, id));

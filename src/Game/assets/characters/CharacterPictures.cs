@@ -1,3 +1,4 @@
+using System.Collections;
 using AssetLoad;
 using Platform;
 using Vorel;
@@ -77,7 +78,7 @@ public static class WeaponLoader
         {
             Type.Card or Type.StandLL or Type.DamageLL => new BinaryLoader(bundle),
             Type.StandLL_Readable or Type.DamageLL_Readable => new BinaryLoader(bundle, readable: true),
-            _ => new ImageLoader(bundle),
+            _ => new AssetLoad.ImageLoader(bundle),
         };
     }
 
@@ -97,11 +98,13 @@ public static class WeaponLoader
     }
 
     public static VorelTexture GetVorelTexture(Key key) => Run.Value.Get(key);
+    private static IEnumerator LoadVorelTexture(VorelTexture tex, Key key, string name, bool async) => Run.Value.LoadRoutine(tex, key, name, async, LoadTextureAsset);
+    private static IEnumerator LoadTextureAsset(VorelTexture tex, Key key, string name, bool async) => Run.Value.AssetRoutine(tex, key, name, async);
     // An id below 1 is no girl or job (an empty place, a record without one): nothing waits for its picture.
-    public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async);
+    public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async, LoadVorelTexture);
 
     private static VorelTexture L(Type t, int id, bool async) => LoadRetainVorelTexture(new Key(t, id), async);
-    private static void D(Type t, int id, Action? done) => Coroutine.Entry(Run.Value.Download(new Key(t, id), done));
+    private static void D(Type t, int id, Action? done) => Coroutine.Entry(Run.Value.Download(new Key(t, id), done, LoadVorelTexture));
 
     public static VorelTexture LoadCard(int id, bool async) => L(Type.Card, id, async);
     public static VorelTexture LoadStandS(int id, bool async) => L(Type.StandS, id, async);
@@ -157,7 +160,7 @@ public static class JobLoader
             _ => null,
         },
         k => k.type is Type.SMAtlas or Type.SMEnemyAtlas ? PictureKind.Atlas : PictureKind.Texture,
-        reader: (k, bundle) => !OldAssetExists(k) ? new ImageLoader(bundle)
+        reader: (k, bundle) => !OldAssetExists(k) ? new AssetLoad.ImageLoader(bundle)
             : k.type == Type.SMEnemyAtlas ? new EnemyNPC(k.id) : new PartnerParts(k.id)));
 
     public static KeyedPictures<Key> Pictures => Run.Value;
@@ -184,11 +187,13 @@ public static class JobLoader
     public static bool OldAssetExists(Key key) => key.type == Type.SMEnemyAtlas ? OldEnemyAssetExists(key.id) : OldAssetExists(key.id);
 
     public static VorelTexture GetVorelTexture(Key key) => Run.Value.Get(key);
+    private static IEnumerator LoadVorelTexture(VorelTexture tex, Key key, string name, bool async) => Run.Value.LoadRoutine(tex, key, name, async, LoadTextureAsset);
+    private static IEnumerator LoadTextureAsset(VorelTexture tex, Key key, string name, bool async) => Run.Value.AssetRoutine(tex, key, name, async);
     // An id below 1 is no girl or job (an empty place, a record without one): nothing waits for its picture.
-    public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async);
+    public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async, LoadVorelTexture);
 
     private static VorelTexture L(Type t, int id, bool async) => LoadRetainVorelTexture(new Key(t, id), async);
-    private static void D(Type t, int id, Action? done) => Coroutine.Entry(Run.Value.Download(new Key(t, id), done));
+    private static void D(Type t, int id, Action? done) => Coroutine.Entry(Run.Value.Download(new Key(t, id), done, LoadVorelTexture));
 
     public static VorelTexture LoadThumbnail(int id, bool async) => L(Type.Thumbnail, id, async);
     public static VorelTexture LoadStand(int id, bool async) => L(Type.Stand, id, async);

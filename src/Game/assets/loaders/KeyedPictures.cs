@@ -15,6 +15,9 @@ public enum PictureKind
     Atlas,
 }
 
+/// <summary>A loader's routine maker: a load or an asset routine for one handle, key, asset name and read mode.</summary>
+public delegate IEnumerator PictureRoutine<in TKey>(VorelTexture tex, TKey key, string name, bool async);
+
 /// <summary>
 /// The machinery every keyed picture loader shares: one counted handle per key for the whole run, a request
 /// that retains it and starts a load when it is empty, a load routine that lets only one load per handle run
@@ -39,7 +42,7 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
         _bundleName = bundleName;
         _assetName = assetName;
         _kind = kind;
-        _reader = reader ?? ((_, name) => new ImageLoader(name));
+        _reader = reader ?? ((_, name) => new AssetLoad.ImageLoader(name));
         _lockId = lockId;
         _memo = memo;
         _sharedBundle = sharedBundle;
@@ -68,14 +71,15 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
         return name;
     }
 
-    public VorelTexture Request(TKey key, bool async, string? assetName = null, Action<VorelTexture, Material>? named = null)
+    /// <summary>Retains the key's handle and, while it is empty, starts the routine the loader's own maker gives.</summary>
+    public VorelTexture Request(TKey key, bool async, PictureRoutine<TKey> loadRoutine, string? assetName = null)
     {
         var tex = Get(key);
         tex.Retain();
         if (!tex.empty) return tex;
         var name = assetName ?? _assetName(key);
         if (name is null) return tex;
-        Coroutine.Entry(LoadRoutine(tex, key, name, async, named));
+        Coroutine.Entry(loadRoutine(tex, key, name, async));
         return tex;
     }
 
@@ -90,17 +94,18 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
     }
 
     /// <summary>Puts the key's bundle on the device without keeping a picture: retained, loaded with no asset name, released.</summary>
-    public IEnumerator Download(TKey key, Action? onComplete)
+    public IEnumerator Download(TKey key, Action? onComplete, PictureRoutine<TKey> loadRoutine)
     {
         var tex = Get(key);
         tex.Retain();
-        var load = LoadRoutine(tex, key, string.Empty, false);
+        var load = loadRoutine(tex, key, string.Empty, false);
         while (load.MoveNext()) yield return null;
         tex.Release();
         onComplete?.Invoke();
     }
 
-    public IEnumerator LoadRoutine(VorelTexture tex, TKey key, string name, bool async, Action<VorelTexture, Material>? named = null)
+    /// <summary>The load routine: waits its turn, then steps the asset routine the loader's maker gives.</summary>
+    public IEnumerator LoadRoutine(VorelTexture tex, TKey key, string name, bool async, PictureRoutine<TKey> assetRoutine)
     {
         var locked = false;
         try
@@ -118,7 +123,7 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
             var failed = true;
             try
             {
-                var asset = AssetRoutine(tex, key, name, async, named);
+                var asset = assetRoutine(tex, key, name, async);
                 while (asset.MoveNext()) yield return null;
                 failed = false;
             }
@@ -134,7 +139,8 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
         }
     }
 
-    private IEnumerator AssetRoutine(VorelTexture tex, TKey key, string name, bool async, Action<VorelTexture, Material>? named)
+    /// <summary>The asset routine: opens the key's bundle, reads one picture into the handle and detaches the bundle.</summary>
+    public IEnumerator AssetRoutine(VorelTexture tex, TKey key, string name, bool async, Action<Material>? named = null)
     {
         if (_sharedBundle)
             while (_sharedLoader is not null) yield return null;
@@ -180,7 +186,7 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
                     break;
                 case PictureKind.Material:
                     tex.material = read as Material;
-                    if (tex.material is { } m) named?.Invoke(tex, m);
+                    if (tex.material is { } m) named?.Invoke(m);
                     break;
                 case PictureKind.Atlas:
                     tex.textureAtlas = read as BoneAtlas;

@@ -152,17 +152,20 @@ public sealed class NoteData : ScreenData
     }
 }
 
-/// <summary>The memo screen's manager: blackboard, data and its two canvases.</summary>
-public sealed class NoteManager : ScreenManager<NoteManager, NoteFSM, NoteData, ScreenAsset, UI.UICanvas, NoteScene>
+/// <summary>The memo screen's manager: blackboard, data, pictures and its three canvases.</summary>
+public sealed class NoteManager : ScreenManager<NoteManager, NoteFSM, NoteData, NoteAsset, UI.UICanvas, NoteScene>
 {
     public const string SceneName = "Note";
 
     [SerializeField, Required] private UI.UIFront _uiFront = null!;
+    [SerializeField, Required] private UI.SortCanvas _sortCanvas = null!;
 
     public static UI.UICanvas? Base => UI;
     public static UI.UIFront? Front => Instance?._uiFront;
+    public static UI.SortCanvas? Sort => Instance?._sortCanvas;
 
     public UI.UIFront FrontCanvas => _uiFront;
+    public UI.SortCanvas SortCanvas => _sortCanvas;
 
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.Note, Global.NavigationKey.Note, Lift: Global.LiftDepthKey.Note);
 
@@ -174,6 +177,11 @@ public sealed class NoteManager : ScreenManager<NoteManager, NoteFSM, NoteData, 
         front.Weapons.SetActive(false);
         front.Jobs.SetActive(false);
         front.Confirm.SetActive(false);
+        var sort = _sortCanvas;
+        sort.SetActive(false);
+        sort.WeaponSort.SetActive(false);
+        sort.JobMenu.EndHide();
+        sort.JobMenu.Menu?.SelectReset(false);
         front.Detail.Clear();
         Parts.Data.Clear();
         Parts.State.Clear();

@@ -139,6 +139,7 @@ public sealed class ActionPage : NoteActionTask
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsShown) yield return null;
         Front.SetActive(true);
+        Manager.SortCanvas.SetActive(true);
         Base.SetActive(true);
         Base.Page.Setup();
         Global.GlobalManager.SetBackButton(BackButtonKey.Note, true);

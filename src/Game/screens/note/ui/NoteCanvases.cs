@@ -10,27 +10,61 @@ namespace Note.UI;
 /// <summary>The base canvas: the page list under the card of the deck the screen works on.</summary>
 public sealed class UICanvas : Behaviour
 {
+    [SerializeField, Required] private GameObject _uiCamera = null!;
     [SerializeField, Required] private Page _page = null!;
 
+    public GameObject CameraObject => _uiCamera;
     public Page Page => _page;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        _uiCamera.SetActive(value);
+        GameObject.SetActive(value);
+    }
 }
 
 /// <summary>The front canvas: the detail panel, the two choice lists and the confirm popup.</summary>
 public sealed class UIFront : Behaviour
 {
+    [SerializeField, Required] private GameObject _uiCamera = null!;
     [SerializeField, Required] private MemoDetail _detail = null!;
     [SerializeField, Required] private WeaponList _weapons = null!;
     [SerializeField, Required] private JobList _jobs = null!;
     [SerializeField, Required] private Confirm _confirm = null!;
 
+    public GameObject CameraObject => _uiCamera;
     public MemoDetail Detail => _detail;
     public WeaponList Weapons => _weapons;
     public JobList Jobs => _jobs;
     public Confirm Confirm => _confirm;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        _uiCamera.SetActive(value);
+        GameObject.SetActive(value);
+    }
+}
+
+/// <summary>The sort canvas over the front one: the weapon list's sort pop-up and the job list's sort-and-filter panel.</summary>
+public sealed class SortCanvas : Behaviour
+{
+    [SerializeField, Required] private GameObject _receiver = null!;
+    [SerializeField, Required] private GameObject _uiCamera = null!;
+    [SerializeField, Required] private WeaponSort _weaponSort = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _jobMenu = null!;
+
+    public GameObject Receiver => _receiver;
+    public GameObject CameraObject => _uiCamera;
+    public WeaponSort WeaponSort => _weaponSort;
+    public Vorel.Sort.UI.SortFilterPanel JobMenu => _jobMenu;
+
+    // The pop-ups dim and block behind themselves, so the canvas's own blocker stays down.
+    public void SetActive(bool value)
+    {
+        _receiver.SetActive(false);
+        _uiCamera.SetActive(value);
+        GameObject.SetActive(value);
+    }
 }
 
 /// <summary>The pages, a few at a time from one cell template, with the add cell last while more may be held.</summary>

@@ -6,18 +6,17 @@ using Vorel;
 
 namespace Note.UI;
 
-/// <summary>One small pair of a deck or page card: the girl and her job, or a dash for an empty pair.</summary>
+/// <summary>One small pair of a deck or page card: the girl's icon with her job's face, or a dash for an empty pair.</summary>
 public sealed class DeckPartsPair : Behaviour
 {
     [SerializeField, Required] private Text _label = null!;
     [SerializeField, Required] private Image _frame = null!;
     [SerializeField, Required] private Quest.UI.PictureSlot _face = null!;
-
-    private VorelTexture? _facePicture;
-    private int _faceId;
+    [SerializeField, Required] private Quest.UI.PictureSlot _jobFace = null!;
 
     public string Shown => _label.Value;
     public bool FaceShown => _face.Shown;
+    public bool JobFaceShown => _jobFace.GameObject.ActiveSelf && _jobFace.Shown;
 
     public static string Describe(UserJob? job, UserWeapon? weapon) =>
         weapon is null && job is null ? "－" : (weapon?.TryGetWeapon()?.name ?? "－") + "\n" + (job?.TryGetJob()?.name ?? "－");
@@ -28,25 +27,14 @@ public sealed class DeckPartsPair : Behaviour
         var master = weapon?.TryGetWeapon();
         _frame.Color = master is null ? Party.UI.CardLook.Empty
             : Party.UI.CardLook.Frames[Party.UI.CardLook.Index(master.rarity, Party.UI.CardLook.Frames.Length)];
-        ShowFace(weapon is null ? 0 : weapon.weapon_texture_id > 0 ? weapon.weapon_texture_id : weapon.weapon_id);
-    }
-
-    /// <summary>The girl's card picture; a card refilled with the same girl keeps hers without a reload.</summary>
-    private void ShowFace(int textureId)
-    {
-        if (textureId == _faceId && _facePicture is not null) return;
-        var next = textureId > 0 ? Asset.WeaponLoader.LoadCard(textureId, true) : null;
-        _facePicture?.Release();
-        _facePicture = next;
-        _faceId = textureId;
-        _face.GameObject.SetActive(next is not null);
-        _face.Show(next);
-    }
-
-    protected override void OnDestroy()
-    {
-        _facePicture?.Release();
-        _facePicture = null;
+        // The screen's pictures hold each key once for the visit, however often the card is filled again.
+        var asset = NoteManager.Asset;
+        var icon = weapon is null ? null : asset?.LoadWeaponIcon(weapon);
+        _face.GameObject.SetActive(icon is not null);
+        _face.Show(icon);
+        var face = job is null ? null : asset?.LoadJobFace(job);
+        _jobFace.GameObject.SetActive(face is not null);
+        _jobFace.Show(face);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -80,11 +68,18 @@ public sealed class DeckParts : Behaviour
 /// </summary>
 public sealed class EditPartyPair : Behaviour
 {
+    public const float FadeSeconds = 0.3f;
+
     [SerializeField, Required] private Button _weapon = null!;
     [SerializeField, Required] private Text _weaponLabel = null!;
     [SerializeField, Required] private Button _job = null!;
     [SerializeField, Required] private Text _jobLabel = null!;
     [SerializeField, Required] private GameObject _first = null!;
+    [SerializeField, Required] private RawImage _faceImage = null!;
+    [SerializeField, Required] private RawImage _jobImage = null!;
+
+    private Platform.Tweening.Tween? _faceTween;
+    private Platform.Tweening.Tween? _jobTween;
 
     public Action? OnEmptyChange { get; set; }
     public Action? OnWeaponChange { get; set; }
@@ -93,6 +88,8 @@ public sealed class EditPartyPair : Behaviour
     public string JobShown => _jobLabel.Value;
     public bool WeaponLocked => _weapon.Taboo;
     public bool JobLocked => _job.Taboo;
+    public bool FaceShown => _faceImage.Enabled;
+    public bool StandShown => _jobImage.Enabled;
 
     protected override void Awake()
     {
@@ -103,6 +100,8 @@ public sealed class EditPartyPair : Behaviour
     /// <summary>Both null with no change offered is the locked frame; both null with a change is the empty frame.</summary>
     public void Setup(UserJob? job, UserWeapon? weapon)
     {
+        Hide(_faceImage, ref _faceTween);
+        Hide(_jobImage, ref _jobTween);
         var changeable = OnEmptyChange is not null;
         _weaponLabel.Value = weapon?.TryGetWeapon()?.name ?? (changeable ? "＋ 魔剣を登録" : "🔒");
         _jobLabel.Value = job?.TryGetJob()?.name ?? (weapon is not null ? "＋ ソウルを登録" : "");
@@ -115,6 +114,39 @@ public sealed class EditPartyPair : Behaviour
     }
 
     public void SetFirst(bool value) => _first.SetActive(value);
+
+    /// <summary>Takes her face: false while there is no picture yet (offer it again next frame).</summary>
+    public bool SetFace(Platform.Rendering.Texture? texture, bool tween) => Show(_faceImage, texture, tween, ref _faceTween);
+
+    /// <summary>Takes the job's standing picture, as <see cref="SetFace"/>.</summary>
+    public bool SetJob(Platform.Rendering.Texture? texture, bool tween) => Show(_jobImage, texture, tween, ref _jobTween);
+
+    private static void Hide(RawImage image, ref Platform.Tweening.Tween? fade)
+    {
+        fade?.Kill();
+        fade = null;
+        image.Enabled = false;
+        image.Texture = null;
+    }
+
+    // A picture already there shows at once; one that arrives later fades in.
+    private static bool Show(RawImage image, Platform.Rendering.Texture? texture, bool tween, ref Platform.Tweening.Tween? fade)
+    {
+        if (image.Enabled) return true;
+        if (texture is null) return false;
+        image.Texture = texture;
+        image.Enabled = true;
+        image.Color = tween ? Color.White with { A = 0 } : Color.White;
+        fade?.Kill();
+        fade = tween ? Platform.Tweening.Tweens.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, FadeSeconds) : null;
+        return true;
+    }
+
+    protected override void OnDestroy()
+    {
+        _faceTween?.Kill();
+        _jobTween?.Kill();
+    }
 }
 
 /// <summary>One slot of the open page.</summary>
@@ -133,8 +165,11 @@ public sealed class Partner : Behaviour
 
     public Index Slot { get => _index; set => _index = value; }
     public EditPartyPair Pair => _pair;
+    private bool _finished = true;
+
     public UserJob? Job { get; private set; }
     public UserWeapon? Weapon { get; private set; }
+    public bool Finished => _finished;
 
     public void Setup(UserJob? job, UserWeapon? weapon)
     {
@@ -145,6 +180,17 @@ public sealed class Partner : Behaviour
         _pair.OnJobChange = OnJobChange;
         _pair.Setup(job, weapon);
         _pair.SetFirst(_index == Index.First && (job is null || weapon is null));
+        _finished = false;
+        UpdateImage(false);
+    }
+
+    /// <summary>Hands the stand and the face in once loaded; a picture still loading is offered again next frame.</summary>
+    public void UpdateImage(bool tween)
+    {
+        if (_finished || NoteManager.Asset is not { } asset) return;
+        _finished = true;
+        if (Job is { } job) _finished &= _pair.SetJob(asset.GetJobStand(job), tween);
+        if (Weapon is { } weapon) _finished &= _pair.SetFace(asset.GetGirlFace(weapon), tween);
     }
 
     public void EmptySetup()
@@ -156,6 +202,7 @@ public sealed class Partner : Behaviour
         _pair.OnJobChange = null;
         _pair.Setup(null, null);
         _pair.SetFirst(_index == Index.First);
+        _finished = true;
     }
 
     private void OnWeaponChange()

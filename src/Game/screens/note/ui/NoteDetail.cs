@@ -53,6 +53,7 @@ public sealed class MemoDetail : Behaviour
 
     protected override void Update()
     {
+        foreach (var partner in _partners) partner.UpdateImage(true);
         if (_hide is not null && _hide.Ended()) GameObject.SetActive(false);
     }
 
@@ -98,6 +99,7 @@ public sealed class MemoDetail : Behaviour
 
     public void SetupPattern(UserDeckPattern pattern)
     {
+        NoteManager.Asset?.LoadDetailPatternQueue(pattern);
         _titleInput.Text = pattern.name ?? "";
         _memoTitle.Value = pattern.name ?? "";
         _memoNumber.Value = string.Create(CultureInfo.InvariantCulture, $"装備メモ{pattern.sequence}");
@@ -224,19 +226,13 @@ public sealed class WeaponList : Behaviour
     [SerializeField, Required] private Text _sortLabel = null!;
     [SerializeField, Required] private Text _equipLabel = null!;
     [SerializeField, Required] private Image _equipSortImage = null!;
-    [SerializeField, Required] private WeaponSort _weaponSort = null!;
 
     public const string PictureBundle = "note-list";
 
     private readonly BundleSprites _pictures = new(PictureBundle);
 
-    // Faces are held for the visit: the cells recycle, the pictures stay.
-    private readonly Party.PairAsset _faces = new();
-
     public int[] Ids { get; private set; } = [];
     public ReuseScroll ReuseScroll => _reuseScroll;
-    public Vorel.Sort.UI.SortFilterPanel SortMenu => _weaponSort.Menu;
-    public WeaponSort SortPopup => _weaponSort;
     public string SortShown => _sortLabel.Value;
 
     /// <summary>The equipped-first button's pictures: [0] off, [1] on.</summary>
@@ -289,8 +285,6 @@ public sealed class WeaponList : Behaviour
     /// <summary>The girl a list item shows, or none for the empty cell.</summary>
     public UserWeapon? At(int index) => index >= 0 && index < Ids.Length ? NoteData.GetUserWeapon(Ids[index]) : null;
 
-    public RVorelTexture? Face(UserWeapon w) => _faces.LoadGirlFace(w);
-
     /// <summary>A cell's long press: her status overlay, paging through the list as it stands.</summary>
     public void OpenStatus(UserWeapon? w)
     {
@@ -322,18 +316,14 @@ public sealed class WeaponList : Behaviour
         state.ChangeWeaponId = w.weapon_id;
     }
 
-    protected override void OnDestroy()
-    {
-        _faces.Clear();
-        _pictures.Release();
-    }
+    protected override void OnDestroy() => _pictures.Release();
 
     /// <summary>The sort pop-up; a confirmed sort is saved as the screen's weapon sort and the list rebuilt.</summary>
     public void SortButton()
     {
-        if (NoteManager.Data is null) return;
+        if (NoteManager.Data is null || NoteManager.Sort is not { } sort) return;
         NoteSound.TapNext();
-        _weaponSort.SetActive(true);
+        sort.WeaponSort.SetActive(true);
     }
 
     public void EquipSortButton()
@@ -379,7 +369,7 @@ public sealed class WeaponItem : Behaviour, IReuseItem
     {
         uWeapon = _list.At(count);
         _parts.Setup(uWeapon, uWeapon is null ? WeaponParts.ItemType.Empty : WeaponParts.ItemType.Vorel);
-        _face = uWeapon is null ? null : _list.Face(uWeapon);
+        _face = NoteManager.Asset?.LoadGirlsFace(uWeapon);
         // A face already loaded shows at once; one that arrives later fades in.
         _fade = false;
         OfferFace();
@@ -420,8 +410,11 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
     [SerializeField] private Vorel.UI.UIDragRect? _dragRect = null;
     [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
     [SerializeField, Required] private Vorel.UI.ClearAllActivePressStates _clearAllActivePressStates = null!;
+    // Fits the face into the frame the template gives it, for lists whose face pictures are larger than their cells.
+    [SerializeField] private bool _fitFace = false;
 
     private Platform.Tweening.Tween? _faceTween;
+    private Vector2? _faceFrame;
 
     /// <summary>How many deck pictures the atlas holds for the cell when the template names none.</summary>
     public const int AtlasDeckPictures = 10;
@@ -522,13 +515,23 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
         image.Texture = texture;
         if (texture is null) return false;
         image.Enabled = true;
-        image.SetNativeSize();
+        if (_fitFace) Fit(image, texture);
+        else image.SetNativeSize();
         FaceLoading?.SetActive(false);
         if (!tween) return true;
         image.Color = Color.White with { A = 0 };
         _faceTween?.Kill();
         _faceTween = Platform.Tweening.Tweens.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, FaceFadeSeconds);
         return true;
+    }
+
+    private void Fit(RawImage image, Texture texture)
+    {
+        if (texture.Width < 1 || texture.Height < 1) return;
+        var rt = image.RectTransform;
+        var frame = _faceFrame ??= rt.SizeDelta;
+        var scale = MathF.Min(frame.X / texture.Width, frame.Y / texture.Height);
+        rt.SizeDelta = new Vector2(texture.Width * scale, texture.Height * scale);
     }
 
     /// <summary>Drags on the cell scroll the widget kit's list it stands in.</summary>
@@ -594,10 +597,6 @@ public sealed class JobList : Behaviour
     [SerializeField, Required] private Image _displayImage = null!;
     [SerializeField, Required] private Text _filterLabel = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
-    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _filterMenu = null!;
-
-    // Stand pictures are held for the visit: the rows recycle, the pictures stay.
-    private readonly Party.PairAsset _stands = new();
 
     // One picture per view, named by the view's label.
     private readonly BundleSprites _displaySprites = new(WeaponList.PictureBundle);
@@ -605,7 +604,6 @@ public sealed class JobList : Behaviour
     public int[] Ids { get; private set; } = [];
     public JobView View => NoteManager.Data?.JobSortView ?? JobView.None;
     public ReuseScroll ReuseScroll => _reuseScroll;
-    public Vorel.Sort.UI.SortFilterPanel FilterMenu => _filterMenu;
     public string FilterShown => _filterLabel.Value;
     public string DisplayShown => _displayLabel.Value;
     public Sprite? DisplaySpriteShown => _displayImage.Enabled ? _displayImage.Sprite : null;
@@ -666,8 +664,6 @@ public sealed class JobList : Behaviour
             if (item.GameObject.ActiveSelf) item.GameObject.GetComponent<JobSet>()?.SetType(view);
     }
 
-    public RVorelTexture? Stand(UserJob j) => _stands.LoadJobMedium(j);
-
     /// <summary>A cell's tap: the job replaces the slot's.</summary>
     public void Pick(UserJob? j)
     {
@@ -684,8 +680,6 @@ public sealed class JobList : Behaviour
         JobStatus.StatusManager.Show(j);
     }
 
-    protected override void OnDestroy() => _stands.Clear();
-
     public void DisplayButton()
     {
         if (NoteManager.Data is not { } data) return;
@@ -697,10 +691,10 @@ public sealed class JobList : Behaviour
     /// <summary>The sort and filter panel: the sort key chosen is saved as the screen's job sort, the filters last for the visit.</summary>
     public void FilterButton()
     {
-        if (NoteManager.Data is not { } data) return;
+        if (NoteManager.Data is not { } data || NoteManager.Sort is not { } sort) return;
         NoteSound.TapNext();
         SortMenuData.NoteJobSort.ExtractData(ref data.JobSortData);
-        _filterMenu.Show(Vorel.Sort.UI.SortFilterPanel.JobLayout, menu => menu.ShowTypeJob(data.JobSortData, (cancel, _, shown) =>
+        sort.JobMenu.Show(Vorel.Sort.UI.SortFilterPanel.JobLayout, menu => menu.ShowTypeJob(data.JobSortData, (cancel, _, shown) =>
         {
             if (cancel) return;
             var filter = Vorel.Sort.UI.SortFilterPanel.ReadJob(shown, data.JobSortData);
@@ -739,7 +733,7 @@ public sealed class JobSet : Behaviour, IReuseItem
             if (job is null) continue;
             _jobs[i].onClick = () => _list.Pick(job);
             _jobs[i].onLongPress = () => _list.OpenDetail(job);
-            _jobs[i].Setup(job, _list.Stand(job), _list.View);
+            _jobs[i].Setup(job, NoteManager.Asset?.LoadJobStand(job), _list.View);
         }
     }
 
