@@ -91,7 +91,7 @@ public sealed class TutorialWindowTests
             Part(device, "gacha",
                 See("19-home-leaflet", LeafletNext), ["--click-when", LeafletNext, "--click-when", LeafletNext],
                 See("20-gacha-leaflet", LeafletNext), ["--click-when", LeafletNext],
-                See("21-gacha", "/Radaduzo/UI/Tutorial/Root/Roll"),
+                See("21-gacha", "/Radaduzo/UI/TutorialRadaduzo/Root/Roll"),
                 Look("22-gacha-new-spirit", "/Radaduzo/Effect/NewGirl"), ["--click-when", "/Radaduzo/Effect/Skip"],
                 See("23-gacha-result", "/Radaduzo/Result/Buttons/TutorialSubmit"),
                 See("24-gacha-confirm", "/Forefront/Box/Yes"),

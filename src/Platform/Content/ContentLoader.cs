@@ -148,15 +148,25 @@ public sealed class ContentLoader
         if (!_buildingPrefabs.Add(path)) throw new ContentException($"prefab '{path}' contains itself");
         try
         {
-            var holder = TemplateHolder();
-            var roots = SceneBuilder.Build(doc, holder.Scene, holder.Transform, this);
-            _prefabs[path] = roots[0];
-            return roots[0];
+            var root = BuildTemplate(doc);
+            _prefabs[path] = root;
+            return root;
         }
         finally
         {
             _buildingPrefabs.Remove(path);
         }
+    }
+
+    /// <summary>
+    /// Builds a one-root document (a bundle's object template) as a template: kept asleep beside the prefabs, cloned with
+    /// Instantiate. Main thread only. Not cached: each call builds a new template.
+    /// </summary>
+    public GameObject BuildTemplate(SceneDocument doc)
+    {
+        if (doc.Objects.GetArrayLength() != 1) throw new ContentException($"{doc.Path}: a template must have one root object");
+        var holder = TemplateHolder();
+        return SceneBuilder.Build(doc, holder.Scene, holder.Transform, this)[0];
     }
 
     /// <summary>Templates sit under an inactive object of the kept scene, so they never wake up.</summary>

@@ -589,9 +589,9 @@ public sealed class DrawResult : Behaviour
         if (_shown[slot] is not { } weapon) return;
         var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
         // In the tutorial a drawn girl opens her card; otherwise her name and introduction.
-        if (RadaduzoManager.State is { isTutee: true } && master is not null && RadaduzoManager.Front is { } front)
+        if (RadaduzoManager.State is { isTutee: true } && master is not null && RadaduzoManager.Front?.TutorialGirlInfo is { } card)
         {
-            if (!_cardLoading) StartCoroutine(OpenCard(front.TutorialGirlInfo, master));
+            if (!_cardLoading) StartCoroutine(OpenCard(card, master));
             return;
         }
         RadaduzoManager.Front?.ShowMessage((master?.name ?? "") + "\n" + (master?.intro ?? ""));
