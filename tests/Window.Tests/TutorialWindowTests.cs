@@ -18,6 +18,7 @@ public sealed class TutorialWindowTests
     private const string LeafletNext = "/RichLeaflet/Canvas/Pages/Page/Bottom/Next";
     private const string Confirm = "/Downloader/Confirm/Dialog/Ok";
     private const string GirlInfo = "/Downloader/Main/GirlInfo";
+    private const string GirlCard = "/Radaduzo/Front/TutorialGirlInfo";
     // The result opens on the bonus page, which carries its own page arrow.
     private static readonly string ResultArrow = ResultArrowOf("Bonus");
     private const string HomeMenu = "/Home/Page/Main/Menu/Bottom/Menu";
@@ -93,7 +94,11 @@ public sealed class TutorialWindowTests
                 See("20-gacha-leaflet", LeafletNext), ["--click-when", LeafletNext],
                 See("21-gacha", "/Radaduzo/UI/TutorialRadaduzo/Root/Roll"),
                 Look("22-gacha-new-spirit", "/Radaduzo/Effect/NewGirl"), ["--click-when", "/Radaduzo/Effect/Skip"],
-                See("23-gacha-result", "/Radaduzo/Result/Buttons/TutorialSubmit"),
+                // A drawn girl opens her card (her voice tapped once); its background closes it.
+                See("23-gacha-result", "/Radaduzo/Result/Icon0"),
+                ["--click-when", GirlCard + "/Card/Voice"],
+                See("23b-gacha-girl-card", GirlCard + "/Back"), ["--wait-gone", GirlCard + "/Card"],
+                See("23c-gacha-result-again", "/Radaduzo/Result/Buttons/TutorialSubmit"),
                 See("24-gacha-confirm", "/Forefront/Box/Yes"),
                 Look("25-last-download", Confirm));
             Assert.Equal(4, Stage());
