@@ -220,6 +220,8 @@ public sealed class GachaTutorialTests : ApiTest
         var drawn = Vorel.MasterData.GetWeapon(RadaduzoManager.Data!.TutorialGachaResult!.user_weapons![0]!.weapon_id)!;
         Assert.Equal(drawn.intro, card.Message);
         Assert.Equal(drawn.voice_id, card.VoiceID);
+        // Her weapon type's and element's large icons.
+        Assert.Equal(("icon_weapon_84_" + drawn.weapon_type_id, "icon_element_84_" + drawn.element_id), (card.TypeIcon?.Name, card.ElementIcon?.Name));
         // Her voice button plays her lines 5, 6, 7 and round again.
         for (var i = 0; i < 4; i++) Tap("Radaduzo/Front/TutorialGirlInfo/Card/Voice");
         Assert.Equal(1, card.VoicePlayIndex);

@@ -606,13 +606,12 @@ public sealed class DrawResult : Behaviour
         var asset = RadaduzoManager.Asset;
         if (asset is not null)
         {
-            var load = asset.LoadEffectElement(master.element_id);
-            while (load.MoveNext()) yield return null;
-            load = asset.LoadEffectWeapon(master);
+            var load = asset.LoadEffectWeapon(master);
             while (load.MoveNext()) yield return null;
         }
         SceneFront.TryShowLoading(false, true);
-        card.Show(asset?.EffectWeaponImage?.texture, asset?.EffectWeaponName?.texture, asset?.EffectElemetIcon, master.cv, master.intro, master.voice_id);
+        card.Show(asset?.EffectWeaponImage?.texture, asset?.EffectWeaponName?.texture, Vorel.UI.IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id),
+            Vorel.UI.IconAtlas.ElementLargeIcon(master.element_id), master.cv, master.intro, master.voice_id);
         _cardLoading = false;
     }
 }

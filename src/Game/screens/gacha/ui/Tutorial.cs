@@ -408,8 +408,8 @@ public sealed class TutorialGirlViewer : Behaviour
 public sealed class DetailPooler : Vorel.Pooler.BehaviourPooler<TutorialGirlDetail>;
 
 /// <summary>
-/// The card of a girl drawn in the tutorial, on the front canvas: her stand picture, name plate, element icon, voice
-/// actor and introduction; her voice button plays her lines 5, 6 and 7 in turn; a tap on the background closes it.
+/// The card of a girl drawn in the tutorial, on the front canvas: her stand picture, name plate, weapon type and element
+/// icons, voice actor and introduction; her voice button plays her lines 5, 6 and 7 in turn; a tap on the background closes it.
 /// A template from the panel's bundle, copied onto the canvas by <see cref="Generate"/>.
 /// </summary>
 public sealed class TutorialGirlInfo : Behaviour
@@ -421,7 +421,9 @@ public sealed class TutorialGirlInfo : Behaviour
     [SerializeField, Required] private Button _bg = null!;
     [SerializeField, Required] private RawImage _weapon = null!;
     [SerializeField, Required] private RawImage _weaponName = null!;
-    [SerializeField, Required] private RawImage _element = null!;
+    // "type" names a component in content, so the type icon's field says what it is.
+    [SerializeField, Required] private Image _typeIcon = null!;
+    [SerializeField, Required] private Image _element = null!;
     [SerializeField, Required] private Text _cvLabel = null!;
     [SerializeField, Required] private Text _message = null!;
     [SerializeField, Required] private Button _voice = null!;
@@ -448,7 +450,10 @@ public sealed class TutorialGirlInfo : Behaviour
         _voice.OnClick.AddListener(OnVoice);
     }
 
-    public void Show(Platform.Rendering.Texture? weapon, Platform.Rendering.Texture? name, Platform.Rendering.Texture? element, string? voiceActor, string? message, int voiceID)
+    public Sprite? TypeIcon => _typeIcon.Enabled ? _typeIcon.Sprite : null;
+    public Sprite? ElementIcon => _element.Enabled ? _element.Sprite : null;
+
+    public void Show(Platform.Rendering.Texture? weapon, Platform.Rendering.Texture? name, Sprite? type, Sprite? element, string? voiceActor, string? message, int voiceID)
     {
         VoiceID = voiceID;
         VoicePlayIndex = 0;
@@ -457,6 +462,7 @@ public sealed class TutorialGirlInfo : Behaviour
         GameObject.SetActive(true);
         UI.Picture.Put(_weapon, weapon, 0.6f);
         UI.Picture.Put(_weaponName, name, 0.7f);
+        UI.Picture.Put(_typeIcon, type);
         UI.Picture.Put(_element, element);
         _cvLabel.Value = string.IsNullOrEmpty(voiceActor) ? "" : "CV " + voiceActor;
         _message.Value = message ?? "";
