@@ -485,7 +485,15 @@ public static class Packer
     private static byte[] ObjectTemplate(string contentRoot, string bundle, string name, JsonElement a)
     {
         var bytes = FileBytes(contentRoot, a);
-        var doc = SceneDocument.Parse(Encoding.UTF8.GetString(bytes), a.GetProperty("file").GetString()!);
+        SceneDocument doc;
+        try
+        {
+            doc = SceneDocument.Parse(Encoding.UTF8.GetString(bytes), a.GetProperty("file").GetString()!);
+        }
+        catch (ContentException e)
+        {
+            throw new InvalidDataException($"object '{name}' of '{bundle}': {e.Message}", e);
+        }
         if (doc.Objects.GetArrayLength() != 1 ||
             !doc.Objects[0].TryGetProperty("name", out var root) || root.ValueKind != JsonValueKind.String || root.GetString() != name)
             throw new InvalidDataException($"object '{name}' of '{bundle}' must be one root object named '{name}'");
