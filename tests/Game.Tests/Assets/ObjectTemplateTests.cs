@@ -105,6 +105,30 @@ public sealed class ObjectTemplateTests : ShellTest
         Assert.False(panel.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("", -1, 0, new string[0])]
+    [InlineData("topic", -1, 3, new[] { "Topic", "Leaflet" })]
+    [InlineData("topic", 7, 3, new[] { "Topic", "Info", "Leaflet" })]
+    [InlineData("", 7, 0, new[] { "Info" })]
+    public void The_panels_copy_shows_the_buttons_its_values_name_side_by_side_in_the_middle(string topicCode, int scheduleId, int detailLeaflet, string[] shown)
+    {
+        var content = Host.Engine.Content;
+        var json = content.ReadText("templates/tutorial_radaduzo_view/TutorialRadaduzo.json")
+            .Replace("\"topicCode\": \"\"", $"\"topicCode\": \"{topicCode}\"", StringComparison.Ordinal)
+            .Replace("\"scheduleId\": -1", $"\"scheduleId\": {scheduleId}", StringComparison.Ordinal)
+            .Replace("\"detailLeaflet\": 0", $"\"detailLeaflet\": {detailLeaflet}", StringComparison.Ordinal);
+        var template = content.BuildTemplate(SceneDocument.Parse(json, "variant"));
+        var canvas = new GameObject("Canvas", typeof(RectTransform));
+        var panel = template.GetComponent<Radaduzo.External.TutorialRadaduzo>()!.Generate(canvas.Transform);
+        var menu = panel.Transform.Find("Root/Menu")!;
+        Assert.Equal(shown, menu.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name));
+        var xs = menu.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.LocalPosition.X).ToArray();
+        // 150 wide, 20 apart, the row centred in the menu.
+        var expected = shown.Select((_, i) => (i - (shown.Length - 1) / 2f) * 170f);
+        Assert.Equal(expected, xs.Select(x => x - xs.Average()).Select(x => MathF.Round(x)));
+        if (xs.Length > 0) Assert.Equal(0f, MathF.Round(xs.Average()), 0);
+    }
+
     public static TheoryData<string, string> Broken() => new()
     {
         { "not JSON", "{ objects" },

@@ -21,6 +21,7 @@ public sealed class TutorialRadaduzo : Behaviour
 
     [SerializeField, Required] private CanvasGroup _group = null!;
     [SerializeField, Required] private RectTransform _root = null!;
+    [SerializeField, Required] private RectTransform _menuRoot = null!;
     [SerializeField, Required] private Text _titleLabel = null!;
     [SerializeField, Required] private Text _messageLabel = null!;
     [SerializeField, Required] private Button _roll = null!;
@@ -128,6 +129,7 @@ public sealed class TutorialRadaduzo : Behaviour
     {
         ((RectTransform)Transform).ForceRebuild();
         _root.ForceRebuild();
+        _menuRoot.ForceRebuild();
         ((RectTransform)_topic.Transform).ForceRebuild();
         ((RectTransform)_info.Transform).ForceRebuild();
     }
