@@ -321,7 +321,7 @@ public sealed class AssetBundle
             }
             case BundleAssetKind.Object:
             {
-                // The lock is held: a parse of our own here is the worker's, only done in place.
+                // An asynchronous request parsed it already, on its worker.
                 SceneDocument doc;
                 if (_parsed.TryGetValue(e, out var parsed)) doc = parsed;
                 else doc = SceneDocument.Parse(System.Text.Encoding.UTF8.GetString(bytes), $"bundle '{Name}' object '{e.Name}'");

@@ -166,7 +166,17 @@ public sealed class ContentLoader
     {
         if (doc.Objects.GetArrayLength() != 1) throw new ContentException($"{doc.Path}: a template must have one root object");
         var holder = TemplateHolder();
-        return SceneBuilder.Build(doc, holder.Scene, holder.Transform, this)[0];
+        var before = holder.Transform.Children.Count;
+        try
+        {
+            return SceneBuilder.Build(doc, holder.Scene, holder.Transform, this)[0];
+        }
+        catch (ContentException)
+        {
+            // A document refused half-way leaves no half-built template behind.
+            foreach (var left in holder.Transform.Children.Skip(before).ToArray()) EngineObject.DestroyImmediate(left.GameObject);
+            throw;
+        }
     }
 
     /// <summary>Templates sit under an inactive object of the kept scene, so they never wake up.</summary>

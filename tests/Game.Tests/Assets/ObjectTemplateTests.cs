@@ -146,5 +146,8 @@ public sealed class ObjectTemplateTests : ShellTest
         RunUntil(() => request.isDone, "the request");
         Assert.Null(request.asset);
         Assert.True(Log.Contains(LogLevel.Error, "Bundle 'broken': asset 'A' cannot be read"), what);
+        // Nothing half-built is left asleep among the templates.
+        var templates = Host.Engine.Content.LoadPrefab("LabelledButton")!.Transform.Parent!;
+        Assert.DoesNotContain(templates.Children, t => t.GameObject.Name == "A" && !t.GameObject.IsDestroyed);
     }
 }
