@@ -24,7 +24,7 @@ public sealed class GachaTutorialTests : ApiTest
     /// <summary>A finger drawn across the tutorial's girls through the real input, <paramref name="dx"/> units over so many frames.</summary>
     private void Swipe(float dx, int frames)
     {
-        Assert.True(Platform.Hosting.WidgetLocator.TryScreenCentre(Host.Engine, "/Radaduzo/UI/Tutorial/Root/Flicker", out var from, out var error), error);
+        Assert.True(Platform.Hosting.WidgetLocator.TryScreenCentre(Host.Engine, "/Radaduzo/UI/TutorialRadaduzo/Root/Flicker", out var from, out var error), error);
         // The gacha runs here without the boot's front layer, which carries the event system.
         if (Platform.EventSystems.EventSystem.Current is null)
         {
@@ -65,24 +65,33 @@ public sealed class GachaTutorialTests : ApiTest
         var before = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).OfType<JsonObject>().Select(w => w["weapon_id"]!.GetValue<int>()).ToHashSet());
         var handedBack = 0;
         Coroutine.Start(TutorialEntry.Enter(() => handedBack++));
-        RunUntil(() => StateName == "TutorialTop" && RadaduzoManager.UI!.Tutorial.Opacity >= 1, "the tutorial panel");
-        var panel = RadaduzoManager.UI!.Tutorial;
+        RunUntil(() => StateName == "TutorialTop" && RadaduzoManager.UI!.Tutorial?.Opacity >= 1, "the tutorial panel");
+        var panel = RadaduzoManager.UI!.Tutorial!;
         Assert.False(panel.InfoShown);
         Assert.False(panel.TopicShown);
         Assert.False(panel.LeafletShown);
         Assert.DoesNotContain(Server.Requests, r => r.Path == "/gachas/top");
         // The girls' picture came from the panel's bundle, which is given back while the panel keeps showing it.
         Assert.Equal((560, 300), (panel.CharactersPicture!.Width, panel.CharactersPicture.Height));
-        Assert.True(GameObject.Find("Radaduzo/UI/Tutorial/Root/Characters/Picture")!.ActiveInHierarchy);
-        Assert.Null(GameObject.Find("Radaduzo/UI/Tutorial/Root/Characters/Label"));
+        Assert.True(GameObject.Find("Radaduzo/UI/TutorialRadaduzo/Root/Characters/Picture")!.ActiveInHierarchy);
+        Assert.Null(GameObject.Find("Radaduzo/UI/TutorialRadaduzo/Root/Characters/Label"));
+        // The panel and the card are copies of the bundle's templates, on the UI and front canvases.
+        Assert.Equal("Radaduzo/UI", PathOf(panel.Transform.Parent!));
+        var card = RadaduzoManager.Front!.TutorialGirlInfo!;
+        Assert.Equal("Radaduzo/Front", PathOf(card.Transform.Parent!));
+        Assert.False(card.GameObject.ActiveSelf);
+        Assert.Single(RadaduzoManager.UI!.Transform.Children, c => c.GameObject.Name == "TutorialRadaduzo");
         RunUntil(() => !AssetController.IsOpen(TutorialBundle), "the panel's bundle given back");
+        Host.Step(2);
         Assert.NotNull(panel.CharactersPicture);
+        Assert.False(panel.IsDestroyed);
+        Assert.False(card.IsDestroyed);
         // The top never ran, so its carousel was never set up: none of its controls show above the panel.
         foreach (var path in new[] { "Radaduzo/UI/Next", "Radaduzo/UI/Prev", "Radaduzo/UI/Dots/Dot", "Radaduzo/UI/Top" })
             Assert.False(GameObject.Find(path)?.ActiveInHierarchy ?? false, path + " shows under the tutorial panel");
         Assert.False(GameObject.Find("Radaduzo/UI/Carousel")!.GetComponent<FixedScrollRect>()!.Horizontal, "the empty carousel scrolls");
 
-        Tap("Radaduzo/UI/Tutorial/Root/Roll");
+        Tap("Radaduzo/UI/TutorialRadaduzo/Root/Roll");
         ThroughThePresentation();
         var first = RadaduzoManager.Data!.TutorialGachaResult!.draw_version;
         Tap("Radaduzo/Result/Buttons/TutorialRetry");
@@ -113,26 +122,32 @@ public sealed class GachaTutorialTests : ApiTest
 
     private const string TutorialBundle = "tutorial_radaduzo_view";
 
+    private static string PathOf(Transform t) => t.Parent is { } p ? PathOf(p) + "/" + t.GameObject.Name : t.GameObject.Name;
+
     [Theory]
     [InlineData("missing")]
     [InlineData("corrupt")]
-    public void Without_its_bundle_the_panel_shows_its_plain_title_logs_it_and_still_rolls(string how)
+    [InlineData("without its templates")]
+    public void Without_its_bundle_the_tutorial_logs_the_missing_panel_and_card_and_draws_without_them(string how)
     {
         LogIn(Guid.NewGuid().ToString("N"));
-        var path = AssetHost.BundlePath(TutorialBundle, 2);
+        var path = AssetHost.BundlePath(TutorialBundle, 3);
         if (how == "missing") Server.Assets.Remove(path);
-        else Server.Assets.Put(path, "not a bundle at all"u8.ToArray());
+        else if (how == "corrupt") Server.Assets.Put(path, "not a bundle at all"u8.ToArray());
+        else Server.Assets.Put(path, Platform.Bundles.BundleArchive.Write([new("readme", Platform.Bundles.BundleAssetKind.Text, "-"u8.ToArray())]));
         GameData.IsTutee = true;
         GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
         Coroutine.Start(TutorialEntry.Enter(() => { }));
-        RunUntil(() => StateName == "TutorialTop" && RadaduzoManager.UI!.Tutorial.Opacity >= 1, "the tutorial panel");
-        var panel = RadaduzoManager.UI!.Tutorial;
-        Assert.Null(panel.CharactersPicture);
-        Assert.True(GameObject.Find("Radaduzo/UI/Tutorial/Root/Characters/Label")!.ActiveInHierarchy);
-        Assert.Null(GameObject.Find("Radaduzo/UI/Tutorial/Root/Characters/Picture"));
-        Assert.Contains(Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(TutorialBundle, StringComparison.Ordinal));
-        Tap("Radaduzo/UI/Tutorial/Root/Roll");
-        RunUntil(() => RadaduzoManager.Data!.TutorialGachaResult is not null, "the tutorial draw");
+        RunUntil(() => RadaduzoManager.Data?.TutorialGachaResult is not null, "the tutorial draw");
+        Assert.Null(RadaduzoManager.UI!.Tutorial);
+        Assert.Null(RadaduzoManager.Front!.TutorialGirlInfo);
+        foreach (var missing in new[] { "TutorialRadaduzo", "TutorialGirlInfo" })
+            Assert.Contains(Log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains(TutorialBundle + "/" + missing, StringComparison.Ordinal));
+        // The result still offers the submit, and a drawn girl shows her introduction instead of the card.
+        ThroughThePresentation();
+        Tap("Radaduzo/Result/Icon0");
+        Host.Step(2);
+        Assert.True(RadaduzoManager.Front.DrawMessage.IsActive);
     }
 
     [Fact]
@@ -144,8 +159,8 @@ public sealed class GachaTutorialTests : ApiTest
         GameData.IsTutee = true;
         GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
         Coroutine.Start(TutorialEntry.Enter(() => { }));
-        RunUntil(() => StateName == "TutorialTop" && RadaduzoManager.UI!.Tutorial.Opacity >= 1, "the tutorial panel");
-        var panel = RadaduzoManager.UI!.Tutorial;
+        RunUntil(() => StateName == "TutorialTop" && RadaduzoManager.UI!.Tutorial?.Opacity >= 1, "the tutorial panel");
+        var panel = RadaduzoManager.UI!.Tutorial!;
         var viewer = panel.Viewer;
         Assert.True(panel.CharactersShown);
         Assert.Equal(3, viewer.Count);
@@ -154,7 +169,7 @@ public sealed class GachaTutorialTests : ApiTest
         var seen = new List<(int Index, string VoiceActor)>();
         void Right()
         {
-            Tap("Radaduzo/UI/Tutorial/Root/Right");
+            Tap("Radaduzo/UI/TutorialRadaduzo/Root/Right");
             RunUntil(() => !viewer.Loading && !panel.CharactersShown && viewer.Current is { IsShowing: true, Group.Alpha: >= 1 }, "the girl in view");
             seen.Add((viewer.Index, viewer.Current!.VoiceActor));
             Host.Step(40);
@@ -172,12 +187,12 @@ public sealed class GachaTutorialTests : ApiTest
         // Paging reuses the details once hidden: one made for the first girl serves the next ones.
         Assert.Equal(1, viewer.Pooled);
         Assert.Equal(["CV 雷野 ひかり", "CV 風間 そよ", "CV 光井 あかり"], seen.Select(s => s.VoiceActor));
-        Tap("Radaduzo/UI/Tutorial/Root/Right");
+        Tap("Radaduzo/UI/TutorialRadaduzo/Root/Right");
         RunUntil(() => panel.CharactersShown && !viewer.GameObject.ActiveSelf, "the characters again");
         Assert.Equal(0, viewer.Index);
         Host.Step(40);
         // Left from the characters with the viewer at its first girl: the last one.
-        Tap("Radaduzo/UI/Tutorial/Root/Left");
+        Tap("Radaduzo/UI/TutorialRadaduzo/Root/Left");
         RunUntil(() => !viewer.Loading && viewer.Current is { IsShowing: true } && viewer.Index == 2, "the last girl");
         Host.Step(40);
 
@@ -192,23 +207,25 @@ public sealed class GachaTutorialTests : ApiTest
         Swipe(220, 10);
         RunUntil(() => !viewer.Loading && !panel.CharactersShown && viewer.Current is { IsShowing: true } && viewer.Index == 2, "the last girl by a swipe to the right");
 
-        Tap("Radaduzo/UI/Tutorial/Root/Roll");
+        Tap("Radaduzo/UI/TutorialRadaduzo/Root/Roll");
         // With the master data the girls' pictures load during the presentation, so it is given real time, not frames.
         RunUntil(() =>
         {
             RadaduzoManager.Effect!.IsReceived = true;
             return StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true;
         }, "the tutorial draw's result");
-        var card = RadaduzoManager.Front!.TutorialGirlInfo;
+        var card = RadaduzoManager.Front!.TutorialGirlInfo!;
         Tap("Radaduzo/Result/Icon0");
         RunUntil(() => card.IsShow, "the girl's card");
         var drawn = Vorel.MasterData.GetWeapon(RadaduzoManager.Data!.TutorialGachaResult!.user_weapons![0]!.weapon_id)!;
         Assert.Equal(drawn.intro, card.Message);
         Assert.Equal(drawn.voice_id, card.VoiceID);
+        // Her weapon type's and element's large icons.
+        Assert.Equal(("icon_weapon_84_" + drawn.weapon_type_id, "icon_element_84_" + drawn.element_id), (card.TypeIcon?.Name, card.ElementIcon?.Name));
         // Her voice button plays her lines 5, 6, 7 and round again.
-        for (var i = 0; i < 4; i++) Tap("Radaduzo/Front/GirlInfo/Card/Voice");
+        for (var i = 0; i < 4; i++) Tap("Radaduzo/Front/TutorialGirlInfo/Card/Voice");
         Assert.Equal(1, card.VoicePlayIndex);
-        Tap("Radaduzo/Front/GirlInfo/Back");
+        Tap("Radaduzo/Front/TutorialGirlInfo/Back");
         RunUntil(() => !card.GameObject.ActiveSelf, "the card closed");
     }
 
@@ -235,7 +252,7 @@ public sealed class GachaTutorialTests : ApiTest
             Start = () => Coroutine.Start(TutorialEntry.Enter(() => handedBack++)),
             Drive = () =>
             {
-                if (!rolled && StateName == "TutorialTop") { rolled = true; Tap("Radaduzo/UI/Tutorial/Root/Roll"); }
+                if (!rolled && StateName == "TutorialTop") { rolled = true; Tap("Radaduzo/UI/TutorialRadaduzo/Root/Roll"); }
                 if (RadaduzoManager.Effect is { } effect) effect.IsReceived = true;
                 // What the confirm question's yes does; the question itself is the tutorial's, not the sweep's.
                 if (!submitted && StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true)
@@ -276,7 +293,7 @@ public sealed class GachaTutorialTests : ApiTest
         var handedBack = 0;
         Coroutine.Start(TutorialEntry.Enter(() => handedBack++));
         RunUntil(() => StateName == "TutorialTop", "the tutorial panel");
-        Tap("Radaduzo/UI/Tutorial/Root/Roll");
+        Tap("Radaduzo/UI/TutorialRadaduzo/Root/Roll");
         ThroughThePresentation();
         RadaduzoManager.State!.DrawEffect = DrawEffect.None;
         RunUntil(() => Dialogs.Current is not null || handedBack > 0, "the retry question");
@@ -295,7 +312,7 @@ public sealed class GachaTutorialTests : ApiTest
         GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
         Coroutine.Start(TutorialEntry.Enter(() => { }));
         RunUntil(() => StateName == "TutorialTop", "the tutorial panel");
-        var panel = RadaduzoManager.UI!.Tutorial;
+        var panel = RadaduzoManager.UI!.Tutorial!;
         var heard = new List<string>();
         panel.RollEvent += taboo => heard.Add("roll " + taboo);
         panel.TopicEvent += (taboo, _) => heard.Add("topic " + taboo);

@@ -43,7 +43,7 @@ public sealed class TutorialRoadTests : ApiTest
         "ScenarioPlayer/SkipPrologue/Box/Panel/Yes", "ScenarioPlayer/Choices/Choice0", "ScenarioPlayer/NameEntry/Flame/Submit",
         "Downloader/Confirm/Dialog/Ok", "Downloader/Main/GirlInfo/Finish",
         "Quest/Base/AreaList/Scroll/Rows/Area1", "Quest/Base/QuestDifficulty/Solo", "Quest/Base/DeckList/Solo",
-        "Radaduzo/UI/Tutorial/Root/Roll",
+        "Radaduzo/UI/TutorialRadaduzo/Root/Roll",
     ];
 
     private static T FindComponent<T>(string path) where T : class => GameObject.Find(path)!.GetComponent<T>()!;

@@ -38,6 +38,26 @@ public class AuthoredContentTests
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
+    public static TheoryData<string> Templates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var path in ContentLoader.FromRepository().List("templates", ".json")) data.Add(path);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void Every_bundle_object_template_builds_with_its_references_and_no_warning(string path)
+    {
+        Vorel.GameContent.Register();
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var template = host.Engine.Content.BuildTemplate(host.Engine.Content.LoadDocument(path));
+        Assert.Equal(Path.GetFileNameWithoutExtension(path), template.Name);
+        Assert.False(template.ActiveInHierarchy);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData("IsClose")]
     [InlineData("IsHide")]

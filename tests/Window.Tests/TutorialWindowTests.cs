@@ -18,6 +18,8 @@ public sealed class TutorialWindowTests
     private const string LeafletNext = "/RichLeaflet/Canvas/Pages/Page/Bottom/Next";
     private const string Confirm = "/Downloader/Confirm/Dialog/Ok";
     private const string GirlInfo = "/Downloader/Main/GirlInfo";
+    private const string Panel = "/Radaduzo/UI/TutorialRadaduzo/Root";
+    private const string GirlCard = "/Radaduzo/Front/TutorialGirlInfo";
     // The result opens on the bonus page, which carries its own page arrow.
     private static readonly string ResultArrow = ResultArrowOf("Bonus");
     private const string HomeMenu = "/Home/Page/Main/Menu/Bottom/Menu";
@@ -91,9 +93,16 @@ public sealed class TutorialWindowTests
             Part(device, "gacha",
                 See("19-home-leaflet", LeafletNext), ["--click-when", LeafletNext, "--click-when", LeafletNext],
                 See("20-gacha-leaflet", LeafletNext), ["--click-when", LeafletNext],
-                See("21-gacha", "/Radaduzo/UI/Tutorial/Root/Roll"),
+                // The panel's right arrow pages from the girls' picture to the first girl; then the draw.
+                See("21-gacha", Panel + "/Right"),
+                Look("21b-gacha-first-girl", Panel + "/Viewer/Detail0/Girl"),
+                ["--click-when", Panel + "/Roll"],
                 Look("22-gacha-new-spirit", "/Radaduzo/Effect/NewGirl"), ["--click-when", "/Radaduzo/Effect/Skip"],
-                See("23-gacha-result", "/Radaduzo/Result/Buttons/TutorialSubmit"),
+                // A drawn girl opens her card (her voice tapped once); its background closes it.
+                See("23-gacha-result", "/Radaduzo/Result/Icon0"),
+                ["--click-when", GirlCard + "/Card/Voice"],
+                See("23b-gacha-girl-card", GirlCard + "/Back"), ["--wait-gone", GirlCard + "/Card"],
+                See("23c-gacha-result-again", "/Radaduzo/Result/Buttons/TutorialSubmit"),
                 See("24-gacha-confirm", "/Forefront/Box/Yes"),
                 Look("25-last-download", Confirm));
             Assert.Equal(4, Stage());

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using MessagePack;
+using Platform;
 using Platform.Bundles;
 
 namespace Vorel.AssetPacker;
@@ -332,6 +333,9 @@ public static class Packer
             case "movie":
                 entries.Add(new BundleEntry(name, BundleAssetKind.Movie, FileBytes(contentRoot, a)));
                 break;
+            case "object":
+                entries.Add(new BundleEntry(name, BundleAssetKind.Object, ObjectTemplate(contentRoot, bundle, name, a)));
+                break;
             default:
                 throw new InvalidDataException($"asset '{name}' of '{bundle}' has unknown kind '{kind}'");
         }
@@ -475,6 +479,25 @@ public static class Packer
     {
         if (png.Length < 24) throw new InvalidDataException("not a PNG file");
         return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+
+    /// <summary>An object template's document, checked here so a bundle never carries one the client cannot name.</summary>
+    private static byte[] ObjectTemplate(string contentRoot, string bundle, string name, JsonElement a)
+    {
+        var bytes = FileBytes(contentRoot, a);
+        SceneDocument doc;
+        try
+        {
+            doc = SceneDocument.Parse(Encoding.UTF8.GetString(bytes), a.GetProperty("file").GetString()!);
+        }
+        catch (ContentException e)
+        {
+            throw new InvalidDataException($"object '{name}' of '{bundle}': {e.Message}", e);
+        }
+        if (doc.Objects.GetArrayLength() != 1 ||
+            !doc.Objects[0].TryGetProperty("name", out var root) || root.ValueKind != JsonValueKind.String || root.GetString() != name)
+            throw new InvalidDataException($"object '{name}' of '{bundle}' must be one root object named '{name}'");
+        return bytes;
     }
 
     private static byte[] FileBytes(string contentRoot, JsonElement a) =>

@@ -18,6 +18,9 @@ public sealed class AssetBundle
 
     // Entries that could not be read: refused again at once instead of decoded again (sprites share a texture).
     private readonly HashSet<BundleEntry> _failed = [];
+
+    // Object templates parsed on a worker; the objects themselves are built on the main thread.
+    private readonly Dictionary<BundleEntry, SceneDocument> _parsed = [];
     private readonly object _gate = new();
 
     private AssetBundle(string name, List<BundleEntry> entries)
@@ -111,13 +114,49 @@ public sealed class AssetBundle
     public AssetBundleRequest LoadAssetAsync<T>(string name) where T : class => LoadAssetAsync(name, typeof(T));
 
     public AssetBundleRequest LoadAssetAsync(string name, Type type) =>
-        Request(() => LoadAsset(name, type) is { } o ? [o] : []);
+        Request(type, name, () => LoadAsset(name, type) is { } o ? [o] : []);
 
-    public AssetBundleRequest LoadAllAssetsAsync<T>() where T : class => Request(() => LoadAllAssets<T>());
+    public AssetBundleRequest LoadAllAssetsAsync<T>() where T : class => Request(typeof(T), null, () => LoadAllAssets<T>());
 
-    public AssetBundleRequest LoadAssetWithSubAssetsAsync<T>(string name) where T : class => Request(() => LoadAssetWithSubAssets<T>(name));
+    public AssetBundleRequest LoadAssetWithSubAssetsAsync<T>(string name) where T : class =>
+        Request(typeof(T), name, () => LoadAssetWithSubAssets<T>(name));
 
-    private static AssetBundleRequest Request(Func<object[]> work) => new(BackgroundJob<object[]>.Run(work));
+    /// <summary>
+    /// The load on a worker; one that may give object templates only parses their documents there and is finished on
+    /// the main thread, where objects are built.
+    /// </summary>
+    private AssetBundleRequest Request(Type type, string? name, Func<object[]> work)
+    {
+        var templates = _entries.Where(e => e.Kind == BundleAssetKind.Object && (name is null || e.Name == name) && Fits(type, e.Kind)).ToArray();
+        if (templates.Length == 0) return new(BackgroundJob<object[]>.Run(work));
+        return new(BackgroundJob<object[]>.Run(() =>
+        {
+            foreach (var e in templates) Parse(e);
+            return [];
+        }), work);
+    }
+
+    private SceneDocument? Parse(BundleEntry e)
+    {
+        lock (_gate)
+        {
+            if (_parsed.TryGetValue(e, out var have)) return have;
+            if (IsUnloaded || _failed.Contains(e)) return null;
+        }
+        SceneDocument doc;
+        try
+        {
+            doc = SceneDocument.Parse(System.Text.Encoding.UTF8.GetString(e.Payload.Span), $"bundle '{Name}' object '{e.Name}'");
+        }
+        catch (ContentException ex)
+        {
+            Log.Error($"Bundle '{Name}': asset '{e.Name}' cannot be read: {ex.Message}");
+            lock (_gate) _failed.Add(e);
+            return null;
+        }
+        lock (_gate) _parsed[e] = doc;
+        return doc;
+    }
 
     /// <summary>Closes the bundle; with <paramref name="unloadAllLoadedObjects"/> every object loaded from it is destroyed too.</summary>
     public void Unload(bool unloadAllLoadedObjects)
@@ -130,6 +169,7 @@ public sealed class AssetBundle
             objects = _loaded.Values.ToArray();
             _loaded.Clear();
             _failed.Clear();
+            _parsed.Clear();
         }
         if (!unloadAllLoadedObjects) return;
         foreach (var o in objects) LoadedObjects.Destroy(o);
@@ -163,6 +203,7 @@ public sealed class AssetBundle
         BundleAssetKind.Movie => typeof(MovieClip),
         BundleAssetKind.Figure => typeof(Bones.BoneFigure.BoneFigureDocument),
         BundleAssetKind.BoneAtlas => typeof(Bones.BoneAtlas),
+        BundleAssetKind.Object => typeof(GameObject),
         _ => typeof(void),
     };
 
@@ -278,6 +319,15 @@ public sealed class AssetBundle
                 if (atlas.Material.Texture.Length > 0) atlas.Material.MainTexture = LoadAsset<Texture2D>(atlas.Material.Texture);
                 return atlas;
             }
+            case BundleAssetKind.Object:
+            {
+                // An asynchronous request parsed it already, on its worker.
+                SceneDocument doc;
+                if (_parsed.TryGetValue(e, out var parsed)) doc = parsed;
+                else doc = SceneDocument.Parse(System.Text.Encoding.UTF8.GetString(bytes), $"bundle '{Name}' object '{e.Name}'");
+                if (!Engine.HasCurrent) throw new InvalidOperationException("an object template needs a running engine");
+                return Engine.Current.Content.BuildTemplate(doc);
+            }
             default:
                 return null;
         }
@@ -302,8 +352,14 @@ public sealed class AssetBundleCreateRequest
 public sealed class AssetBundleRequest
 {
     private readonly BackgroundJob<object[]> _job;
+    private Func<object[]>? _finish;
+    private object[]? _finished;
 
-    internal AssetBundleRequest(BackgroundJob<object[]> job) => _job = job;
+    internal AssetBundleRequest(BackgroundJob<object[]> job, Func<object[]>? finish = null)
+    {
+        _job = job;
+        _finish = finish;
+    }
 
     /// <summary>A finished request that found nothing.</summary>
     public static AssetBundleRequest Empty { get; } = new(BackgroundJob<object[]>.Run(static () => []));
@@ -311,5 +367,17 @@ public sealed class AssetBundleRequest
     public bool isDone => _job.IsDone;
     public float progress => isDone ? 1f : 0f;
     public object? asset => allAssets.Length > 0 ? allAssets[0] : null;
-    public object[] allAssets => isDone && _job.Succeeded ? _job.Result : [];
+    /// <summary>What was found; a request with objects to build builds them on the first read (the main thread's).</summary>
+    public object[] allAssets
+    {
+        get
+        {
+            if (!isDone || !_job.Succeeded) return [];
+            if (_finish is null) return _finished ?? _job.Result;
+            var finish = _finish;
+            _finish = null;
+            _finished = finish();
+            return _finished;
+        }
+    }
 }

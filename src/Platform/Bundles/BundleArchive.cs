@@ -35,6 +35,9 @@ public enum BundleAssetKind : byte
 
     /// <summary>A bone-animation texture atlas (JSON); its sheet is the texture entry its material names.</summary>
     BoneAtlas = 11,
+
+    /// <summary>An object template: one scene-object subtree in the scene document form (JSON, one root).</summary>
+    Object = 12,
 }
 
 /// <summary>One stored entry: its name, its kind and its payload bytes.</summary>

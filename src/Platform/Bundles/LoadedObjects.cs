@@ -59,5 +59,7 @@ public static class LoadedObjects
     private static void Free(object obj)
     {
         if (obj is Texture2D t) t.Release();
+        // A template's clones are objects of their own and stay.
+        else if (obj is GameObject go && Engine.HasCurrent) EngineObject.Destroy(go);
     }
 }

@@ -148,14 +148,34 @@ public sealed class ContentLoader
         if (!_buildingPrefabs.Add(path)) throw new ContentException($"prefab '{path}' contains itself");
         try
         {
-            var holder = TemplateHolder();
-            var roots = SceneBuilder.Build(doc, holder.Scene, holder.Transform, this);
-            _prefabs[path] = roots[0];
-            return roots[0];
+            var root = BuildTemplate(doc);
+            _prefabs[path] = root;
+            return root;
         }
         finally
         {
             _buildingPrefabs.Remove(path);
+        }
+    }
+
+    /// <summary>
+    /// Builds a one-root document (a bundle's object template) as a template: kept asleep beside the prefabs, cloned with
+    /// Instantiate. Main thread only. Not cached: each call builds a new template.
+    /// </summary>
+    public GameObject BuildTemplate(SceneDocument doc)
+    {
+        if (doc.Objects.GetArrayLength() != 1) throw new ContentException($"{doc.Path}: a template must have one root object");
+        var holder = TemplateHolder();
+        var before = holder.Transform.Children.Count;
+        try
+        {
+            return SceneBuilder.Build(doc, holder.Scene, holder.Transform, this)[0];
+        }
+        catch (ContentException)
+        {
+            // A document refused half-way leaves no half-built template behind.
+            foreach (var left in holder.Transform.Children.Skip(before).ToArray()) EngineObject.DestroyImmediate(left.GameObject);
+            throw;
         }
     }
 

@@ -54,6 +54,27 @@ public sealed class PackerSourceTests : IDisposable
         Assert.Contains("assets/bundles/home.json: expected a \"bundles\" array", Assert.Throws<InvalidDataException>(() => Packer.Pack(_root)).Message);
     }
 
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "Card" } ] }""", null)]
+    [InlineData("""{ "objects": [ { "name": "Card" }, { "name": "Other" } ] }""", "must be one root object named 'Card'")]
+    [InlineData("""{ "objects": [ { "name": "Cards" } ] }""", "must be one root object named 'Card'")]
+    [InlineData("""{ "objects": { "name": "Card" } }""", "expected an object with an \"objects\" array")]
+    public void An_object_template_is_packed_only_as_one_root_named_like_its_asset(string template, string? refusal)
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "templates"));
+        Write("templates/Card.json", template);
+        Write("assets/bundles.json", """{ "listVersion": 1, "bundles": [ { "name": "cards", "assets": [ { "kind": "object", "name": "Card", "file": "templates/Card.json" } ] } ] }""");
+        if (refusal is null)
+        {
+            var bundle = Platform.Bundles.AssetBundle.LoadFromMemory(Packer.Pack(_root).Bundles.Single().Bytes, "cards");
+            Assert.Equal(["Card"], bundle.GetAllAssetNames());
+            return;
+        }
+        var message = Assert.Throws<InvalidDataException>(() => Packer.Pack(_root)).Message;
+        Assert.Contains("object 'Card' of 'cards'", message, StringComparison.Ordinal);
+        Assert.Contains(refusal, message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_repository_packs_the_shared_and_the_screens_bundles()
     {

@@ -171,8 +171,12 @@ public abstract class PartsLoader : IDisposable
         yield return FirstNamed(found.Value as T[], name);
     }
 
-    /// <summary>A bundle's game-object template: a deformable model or a bone-animated figure.</summary>
-    public virtual object? LoadObject(string name) => (object?)LoadAsset<ModelBuilder.ModelDocument>(name) ?? LoadAsset<BoneFigureDocument>(name);
+    /// <summary>
+    /// A bundle's game-object template: a deformable model, a bone-animated figure or an object template (a
+    /// <see cref="GameObject"/> to clone; it stays after a detach, a close destroys it).
+    /// </summary>
+    public virtual object? LoadObject(string name) =>
+        (object?)LoadAsset<ModelBuilder.ModelDocument>(name) ?? (object?)LoadAsset<BoneFigureDocument>(name) ?? LoadAsset<GameObject>(name);
 
     public virtual IEnumerator LoadObjectAsync(string name)
     {
@@ -182,6 +186,11 @@ public abstract class PartsLoader : IDisposable
         if (found.Value is null)
         {
             load = LoadSteps.Drain(LoadAssetAsync<BoneFigureDocument>(name), found);
+            while (load.MoveNext()) yield return null;
+        }
+        if (found.Value is null)
+        {
+            load = LoadSteps.Drain(LoadAssetAsync<GameObject>(name), found);
             while (load.MoveNext()) yield return null;
         }
         yield return found.Value;

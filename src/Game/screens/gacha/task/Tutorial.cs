@@ -31,13 +31,21 @@ public sealed class ActionTutorialRadaduzo : RadaduzoActionTask
         }
     }
 
+    public const string PanelObject = "TutorialRadaduzo";
+    public const string CardObject = "TutorialGirlInfo";
+
     private IEnumerator Load()
     {
-        var panel = View.Tutorial;
         SceneFront.TryShowLoading(true, true);
         var parts = new AssetLoad.TutorialRadaduzo();
         var open = parts.LoadBundle();
         while (open.MoveNext()) yield return null;
+        var panelLoad = new AssetLoad.LoadResult();
+        var cardLoad = new AssetLoad.LoadResult();
+        var panelRequest = AssetLoad.LoadSteps.Drain(parts.LoadObjectAsync(PanelObject), panelLoad);
+        var cardRequest = AssetLoad.LoadSteps.Drain(parts.LoadObjectAsync(CardObject), cardLoad);
+        while (panelRequest.MoveNext()) yield return null;
+        while (cardRequest.MoveNext()) yield return null;
         var found = new AssetLoad.LoadResult();
         var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(CharactersPicture), found);
         while (load.MoveNext()) yield return null;
@@ -47,20 +55,42 @@ public sealed class ActionTutorialRadaduzo : RadaduzoActionTask
         Manager.Root.LoadFinish();
         View.SetActive(true);
         View.HidePages();
-        panel.Generate();
-        panel.SetCharactersPicture(picture);
-        // The panel keeps its picture; the bundle itself is not needed past here.
+
+        var panelTemplate = (panelLoad.Value as GameObject)?.GetComponent<External.TutorialRadaduzo>();
+        var cardTemplate = (cardLoad.Value as GameObject)?.GetComponent<External.TutorialGirlInfo>();
+        var front = Manager.FrontCanvas;
+        Replace(View.Tutorial);
+        Replace(front.TutorialGirlInfo);
+        var panel = panelTemplate?.Generate(View.Transform);
+        var card = cardTemplate?.Generate(front.Transform, false);
+        // The templates and their copies stay; only the bundle goes.
         parts.Detach(null);
+        if (cardTemplate is null) Log.Error($"Tutorial gacha card missing: {parts.FileName}/{CardObject}; drawn girls show their introduction instead");
+        front.TutorialGirlInfo = card;
+        View.Tutorial = panel;
+        if (panel is null)
+        {
+            // Without its panel nothing would offer the draw: the tutorial goes on to it.
+            Log.Error($"Tutorial gacha panel missing: {parts.FileName}/{PanelObject}; the tutorial draws without it");
+            Fsm.DrawApprove = true;
+            yield break;
+        }
+        panel.SetCharactersPicture(picture);
         panel.RollEvent += taboo => { if (!taboo) Fsm.DrawApprove = true; };
-        panel.InfoEvent += (taboo, id) => { if (!taboo && !_isOpenedDetail) Coroutine.Start(Detail(id)); };
         panel.TopicEvent += (taboo, code) =>
         {
             if (taboo) return;
             ApiCall.GenerateTopicUrl(code, Replies.Handle<Model.Url>(u => { if (GachaRules.IsOpenableUrl(u.url)) VorelUtil.OpenURL(u.url); }, () => { }));
         };
+        panel.InfoEvent += (taboo, id) => { if (!taboo && !_isOpenedDetail) Coroutine.Start(Detail(id)); };
         panel.LeafletEvent += (_, id, _) => SceneFront.Instance?.Leaflet.Show(id, "", 0, false, null);
         panel.Show();
-        yield break;
+    }
+
+    /// <summary>A copy left by an earlier load in this scene goes, so the canvas holds one.</summary>
+    private static void Replace(Behaviour? earlier)
+    {
+        if (earlier is not null) EngineObject.Destroy(earlier.GameObject);
     }
 
     private IEnumerator Detail(int scheduleId)
@@ -94,7 +124,7 @@ public sealed class ActionTutorialRadaduzo : RadaduzoActionTask
             yield break;
         }
         GameData.TuteeStep = Tutorial.Tutee.TutorialRadaduzoEnd;
-        View.Tutorial.SetActive(false);
+        View.Tutorial?.SetActive(false);
         Manager.Root.SetEnable(false);
     }
 }

@@ -589,9 +589,9 @@ public sealed class DrawResult : Behaviour
         if (_shown[slot] is not { } weapon) return;
         var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
         // In the tutorial a drawn girl opens her card; otherwise her name and introduction.
-        if (RadaduzoManager.State is { isTutee: true } && master is not null && RadaduzoManager.Front is { } front)
+        if (RadaduzoManager.State is { isTutee: true } && master is not null && RadaduzoManager.Front?.TutorialGirlInfo is { } card)
         {
-            if (!_cardLoading) StartCoroutine(OpenCard(front.TutorialGirlInfo, master));
+            if (!_cardLoading) StartCoroutine(OpenCard(card, master));
             return;
         }
         RadaduzoManager.Front?.ShowMessage((master?.name ?? "") + "\n" + (master?.intro ?? ""));
@@ -606,13 +606,12 @@ public sealed class DrawResult : Behaviour
         var asset = RadaduzoManager.Asset;
         if (asset is not null)
         {
-            var load = asset.LoadEffectElement(master.element_id);
-            while (load.MoveNext()) yield return null;
-            load = asset.LoadEffectWeapon(master);
+            var load = asset.LoadEffectWeapon(master);
             while (load.MoveNext()) yield return null;
         }
         SceneFront.TryShowLoading(false, true);
-        card.Show(asset?.EffectWeaponImage?.texture, asset?.EffectWeaponName?.texture, asset?.EffectElemetIcon, master.cv, master.intro, master.voice_id);
+        card.Show(asset?.EffectWeaponImage?.texture, asset?.EffectWeaponName?.texture, Vorel.UI.IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id),
+            Vorel.UI.IconAtlas.ElementLargeIcon(master.element_id), master.cv, master.intro, master.voice_id);
         _cardLoading = false;
     }
 }

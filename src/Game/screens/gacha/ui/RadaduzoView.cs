@@ -19,7 +19,6 @@ public sealed class RadaduzoView : Behaviour
     [SerializeField, Required] private RadaduzoTop _radaduzoTop = null!;
     [SerializeField, Required] private Background _background = null!;
     [SerializeField, Required] private InjectorManager _injector = null!;
-    [SerializeField, Required] private External.TutorialRadaduzo _tutorial = null!;
 
     public RadaduzoTop RadaduzoTop => _radaduzoTop;
     public SpellList SpellList => _spellList;
@@ -28,7 +27,8 @@ public sealed class RadaduzoView : Behaviour
     public BannerScroll Banners => _bannerScroll;
     public Background Background => _background;
     public InjectorManager Injector => _injector;
-    public External.TutorialRadaduzo Tutorial => _tutorial;
+    /// <summary>The tutorial's panel, copied from its bundle by the tutorial's load; none outside the tutorial.</summary>
+    public External.TutorialRadaduzo? Tutorial { get; set; }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -50,7 +50,7 @@ public sealed class RadaduzoView : Behaviour
     public void HidePages()
     {
         _radaduzoTop.SetActive(false);
-        _tutorial.SetActive(false);
+        Tutorial?.SetActive(false);
         _ticketShow.SetActive(false);
         _spellInput.SetActive(false);
         _spellList.SetActive(false);

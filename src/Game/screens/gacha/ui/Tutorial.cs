@@ -11,6 +11,7 @@ namespace Radaduzo.External;
 /// <summary>
 /// The tutorial's gacha panel: its title, message and roll button, with the topic, info and leaflet buttons shown
 /// only when the panel names one. Presses are reported through the four events; a forbidden press says so.
+/// The panel is a template from its bundle; <see cref="Generate"/> puts a copy on the gacha's canvas.
 /// </summary>
 public sealed class TutorialRadaduzo : Behaviour
 {
@@ -20,6 +21,7 @@ public sealed class TutorialRadaduzo : Behaviour
 
     [SerializeField, Required] private CanvasGroup _group = null!;
     [SerializeField, Required] private RectTransform _root = null!;
+    [SerializeField, Required] private RectTransform _menuRoot = null!;
     [SerializeField, Required] private Text _titleLabel = null!;
     [SerializeField, Required] private Text _messageLabel = null!;
     [SerializeField, Required] private Button _roll = null!;
@@ -103,13 +105,37 @@ public sealed class TutorialRadaduzo : Behaviour
         else if (vector == Global.UI.FlickEvent.Vector.Left) OnRightArrow();
     }
 
-    /// <summary>Sets the panel up from its authored values; every handler of an earlier visit is dropped.</summary>
-    public void Generate()
+    /// <summary>A copy of this template under the canvas, keeping its own layout, stretched over it and set up from its authored values.</summary>
+    public TutorialRadaduzo Generate(Transform uiCanvas)
     {
-        RollEvent = null;
-        TopicEvent = null;
-        InfoEvent = null;
-        LeafletEvent = null;
+        var clone = Instantiate(this, uiCanvas);
+        clone.SetActive(true);
+        Stretch((RectTransform)clone.Transform);
+        clone.Setup();
+        clone.Rebuild();
+        return clone;
+    }
+
+    internal static void Stretch(RectTransform rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>The buttons come and go with the authored values, so the layouts holding them are fitted again.</summary>
+    public void Rebuild()
+    {
+        ((RectTransform)Transform).ForceRebuild();
+        _root.ForceRebuild();
+        _menuRoot.ForceRebuild();
+        ((RectTransform)_topic.Transform).ForceRebuild();
+        ((RectTransform)_info.Transform).ForceRebuild();
+    }
+
+    private void Setup()
+    {
         _titleLabel.Value = _title;
         _messageLabel.Value = _message;
         _topic.GameObject.SetActive(!string.IsNullOrEmpty(_topicCode));
@@ -384,8 +410,9 @@ public sealed class TutorialGirlViewer : Behaviour
 public sealed class DetailPooler : Vorel.Pooler.BehaviourPooler<TutorialGirlDetail>;
 
 /// <summary>
-/// The card of a girl drawn in the tutorial, on the front canvas: her stand picture, name plate, element icon, voice
-/// actor and introduction; her voice button plays her lines 5, 6 and 7 in turn; a tap on the background closes it.
+/// The card of a girl drawn in the tutorial, on the front canvas: her stand picture, name plate, weapon type and element
+/// icons, voice actor and introduction; her voice button plays her lines 5, 6 and 7 in turn; a tap on the background closes it.
+/// A template from the panel's bundle, copied onto the canvas by <see cref="Generate"/>.
 /// </summary>
 public sealed class TutorialGirlInfo : Behaviour
 {
@@ -396,7 +423,9 @@ public sealed class TutorialGirlInfo : Behaviour
     [SerializeField, Required] private Button _bg = null!;
     [SerializeField, Required] private RawImage _weapon = null!;
     [SerializeField, Required] private RawImage _weaponName = null!;
-    [SerializeField, Required] private RawImage _element = null!;
+    // "type" names a component in content, so the type icon's field says what it is.
+    [SerializeField, Required] private Image _typeIcon = null!;
+    [SerializeField, Required] private Image _element = null!;
     [SerializeField, Required] private Text _cvLabel = null!;
     [SerializeField, Required] private Text _message = null!;
     [SerializeField, Required] private Button _voice = null!;
@@ -408,13 +437,25 @@ public sealed class TutorialGirlInfo : Behaviour
     public int VoicePlayIndex { get; private set; }
     public string Message => _message.Value;
 
+    /// <summary>A copy of this template under the canvas, stretched over it, shown only when asked.</summary>
+    public TutorialGirlInfo Generate(Transform uiCanvas, bool defaultActive)
+    {
+        var clone = Instantiate(this, uiCanvas);
+        TutorialRadaduzo.Stretch((RectTransform)clone.Transform);
+        clone.GameObject.SetActive(defaultActive);
+        return clone;
+    }
+
     protected override void Awake()
     {
         _bg.OnClick.AddListener(OnTapBackgroud);
         _voice.OnClick.AddListener(OnVoice);
     }
 
-    public void Show(Platform.Rendering.Texture? weapon, Platform.Rendering.Texture? name, Platform.Rendering.Texture? element, string? voiceActor, string? message, int voiceID)
+    public Sprite? TypeIcon => _typeIcon.Enabled ? _typeIcon.Sprite : null;
+    public Sprite? ElementIcon => _element.Enabled ? _element.Sprite : null;
+
+    public void Show(Platform.Rendering.Texture? weapon, Platform.Rendering.Texture? name, Sprite? type, Sprite? element, string? voiceActor, string? message, int voiceID)
     {
         VoiceID = voiceID;
         VoicePlayIndex = 0;
@@ -423,6 +464,7 @@ public sealed class TutorialGirlInfo : Behaviour
         GameObject.SetActive(true);
         UI.Picture.Put(_weapon, weapon, 0.6f);
         UI.Picture.Put(_weaponName, name, 0.7f);
+        UI.Picture.Put(_typeIcon, type);
         UI.Picture.Put(_element, element);
         _cvLabel.Value = string.IsNullOrEmpty(voiceActor) ? "" : "CV " + voiceActor;
         _message.Value = message ?? "";

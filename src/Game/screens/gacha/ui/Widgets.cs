@@ -102,7 +102,6 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private Button _windowClose = null!;
     [SerializeField, Required] private TicketList _list = null!;
     [SerializeField, Required] private GachaSheet _sheet = null!;
-    [SerializeField, Required] private External.TutorialGirlInfo _tutorialGirlInfo = null!;
     [SerializeField, Required] private History _history = null!;
     [SerializeField, Required] private HistoryDetail _historyDetail = null!;
     [SerializeField, Required] private GachaInfo _info = null!;
@@ -120,7 +119,8 @@ public sealed class UIFront : Behaviour
     public GachaSheet Sheet => _sheet;
     public SpellSuccess SpellSuccess => _spellSuccess;
     public SpellFailure SpellFailure => _spellFailure;
-    public External.TutorialGirlInfo TutorialGirlInfo => _tutorialGirlInfo;
+    /// <summary>The tutorial's girl card, copied from its bundle by the tutorial's load; none outside the tutorial.</summary>
+    public External.TutorialGirlInfo? TutorialGirlInfo { get; set; }
     public History History => _history;
     public HistoryDetail HistoryDetail => _historyDetail;
     public bool WindowOpen => _window.GameObject.ActiveSelf;
@@ -165,8 +165,11 @@ public sealed class UIFront : Behaviour
         _drawMessage.SetActive(false);
         _sheet.Hide();
         _sheet.InitSheet();
-        _tutorialGirlInfo.KillAnim();
-        _tutorialGirlInfo.GameObject.SetActive(false);
+        if (TutorialGirlInfo is { } card)
+        {
+            card.KillAnim();
+            card.GameObject.SetActive(false);
+        }
         _sheet.GameObject.SetActive(false);
         _history.SetActive(false);
         _historyDetail.SetActive(false);
