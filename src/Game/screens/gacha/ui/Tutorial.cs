@@ -249,7 +249,7 @@ public sealed class TutorialGirlDetail : Behaviour
     public void Setup(Platform.Rendering.Texture? message, Platform.Rendering.Texture? girl, Platform.Rendering.Texture? element,
         Platform.Rendering.Texture? name, string? voiceActor)
     {
-        UI.Picture.Put(_messageImage, message);
+        UI.Picture.Put(_messageImage, message, 0.88f);
         UI.Picture.Put(_girlImage, girl, 0.45f);
         UI.Picture.Put(_elementImage, element, 0.8f);
         UI.Picture.Put(_nameImage, name, 0.7f);
