@@ -28,6 +28,15 @@ internal static class CanvasEmitter
             kept.LentAt = list.Generation;
             return;
         }
+        // What a walk with this key found wholly off the target is skipped by the next one with the same key.
+        Text.SettlePending();
+        var cull = new CullKey(DrawInputs.PlacementEpoch, list.Matrix, list.Viewport);
+        if (canvas.Culled != cull || canvas.CullWalk == 0)
+        {
+            canvas.Culled = cull;
+            canvas.CullWalk = NextWalk();
+        }
+        _walk = canvas.CullWalk;
         _depth = 0;
         _unkept = false;
         var start = list.Count;
@@ -38,6 +47,19 @@ internal static class CanvasEmitter
     }
 
     internal readonly record struct KeptKey(int Epoch, Matrix4x4 Matrix, Rect Viewport, BlendMode Blend);
+
+    internal readonly record struct CullKey(int Placement, Matrix4x4 Matrix, Rect Viewport);
+
+    private static int _walks;
+    [ThreadStatic] private static int _walk;
+
+    // Unique across canvases and engines (tests run engines side by side), never 0.
+    private static int NextWalk()
+    {
+        int w;
+        do w = Interlocked.Increment(ref _walks); while (w == 0);
+        return w;
+    }
 
     internal sealed class KeptCommands
     {
@@ -68,6 +90,11 @@ internal static class CanvasEmitter
     {
         if (!go.ActiveInHierarchy) return;
         var parts = LayoutParts.Of(go);
+        // A subtree that drew nothing last time (every graphic off the target), with nothing it is placed or drawn by
+        // changed since, is passed by without visiting its objects: a long list's rows below the screen cost one look.
+        if (!isRoot && parts.OffTargetWalk == _walk) return;
+        var depth = _depth;
+        var count = list.Count;
         if (!isRoot)
         {
             foreach (var c in parts.Canvases)
@@ -148,6 +175,7 @@ internal static class CanvasEmitter
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) EmitTree(children[i].GameObject, list, alpha, clip, false);
         for (; pushed > 0; pushed--) list.PopClip();
+        parts.OffTargetWalk = _depth == depth && list.Count == count ? _walk : 0;
     }
 
     private static bool OutsideTarget(Graphic graphic, DrawList list, Shadow[] effects)

@@ -38,6 +38,8 @@ public interface ILayoutIgnorer
 internal sealed class LayoutParts
 {
     public int Version = -1;
+    // The canvas walk that found nothing of this subtree to draw (0: none).
+    public int OffTargetWalk;
     public (ILayoutElement Element, Behaviour? Behaviour)[] Elements = [];
     // The elements whose input step does something (the stock leaves compute nothing there).
     public (ILayoutElement Element, Behaviour? Behaviour)[] Calculators = [];

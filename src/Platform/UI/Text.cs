@@ -72,6 +72,7 @@ public class Text : Graphic, ILayoutElement
     private static readonly List<Text> Pending = [];
     private bool _pending;
     private float _askedWidth, _askedHeight;
+    private Rect _drawnBox;
 
     // A change to what the size the text asks depends on. The layout around it reads nothing else of a text, so the
     // mark waits for the next rebuild and is made only if that size moved: a list whose labels all change every frame
@@ -79,16 +80,24 @@ public class Text : Graphic, ILayoutElement
     private void SizeInputChanged()
     {
         var seen = _layout is not null && _layoutVersion == _version && Engine.HasCurrent && !IsDestroyed
-            && _layoutSize.X.Equals(RectTransform.Rect.Width) && GameObject.ActiveInHierarchy;
-        Bump();
-        if (_pending) return;
+            && _layoutSize.Equals(RectTransform.Rect.Size) && GameObject.ActiveInHierarchy;
+        _version++;
+        if (_pending)
+        {
+            DrawInputs.ContentChanged();
+            return;
+        }
         if (!seen)
         {
+            DrawInputs.Changed();
             SetLayoutDirty();
             return;
         }
+        // Where its glyphs reach is checked when it is laid out again, before the next frame is drawn.
+        DrawInputs.ContentChanged();
         _askedWidth = _layout!.PreferredWidth;
         _askedHeight = _layout.PreferredHeight;
+        _drawnBox = DrawBox(_layout);
         _pending = true;
         Pending.Add(this);
     }
@@ -102,9 +111,14 @@ public class Text : Graphic, ILayoutElement
         {
             var t = Pending[i];
             t._pending = false;
-            if (t.IsDestroyed) continue;
-            if (!t.GameObject.ActiveInHierarchy || !t.PreferredWidth.Equals(t._askedWidth) || !t.PreferredHeight.Equals(t._askedHeight))
-                t.SetLayoutDirty();
+            if (t.IsDestroyed || !t.GameObject.ActiveInHierarchy)
+            {
+                DrawInputs.PlacementChanged();
+                if (!t.IsDestroyed) t.SetLayoutDirty();
+                continue;
+            }
+            if (!t.PreferredWidth.Equals(t._askedWidth) || !t.PreferredHeight.Equals(t._askedHeight)) t.SetLayoutDirty();
+            if (!Within(t.DrawBox(t.Layout), t._drawnBox)) DrawInputs.PlacementChanged();
         }
         Pending.Clear();
     }
@@ -112,6 +126,7 @@ public class Text : Graphic, ILayoutElement
     internal static void ForgetPending()
     {
         foreach (var t in Pending) t._pending = false;
+        if (Pending.Count > 0) DrawInputs.PlacementChanged();
         Pending.Clear();
     }
 
@@ -181,14 +196,20 @@ public class Text : Graphic, ILayoutElement
 
     private protected override bool TryGetLocalDrawBounds(out Rect local)
     {
-        // Glyphs may overflow the rectangle (no wrapping, lines below the bottom): the box covers both.
-        var r = RectTransform.Rect;
-        local = r;
-        if (_value.Length == 0) return true;
-        var ink = Layout.InkBounds;
-        if (ink.Width > 0 || ink.Height > 0)
-            local = Rect.MinMax(MathF.Min(r.XMin, r.X + ink.XMin), MathF.Min(r.YMin, r.Y + ink.YMin), MathF.Max(r.XMax, r.X + ink.XMax), MathF.Max(r.YMax, r.Y + ink.YMax));
+        local = _value.Length == 0 ? RectTransform.Rect : DrawBox(Layout);
         return true;
+    }
+
+    private static bool Within(Rect inner, Rect outer) =>
+        inner.XMin >= outer.XMin && inner.YMin >= outer.YMin && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    // Glyphs may overflow the rectangle (no wrapping, lines below the bottom): the box covers both.
+    private Rect DrawBox(TextLayout layout)
+    {
+        var r = RectTransform.Rect;
+        var ink = layout.InkBounds;
+        if (ink.Width <= 0 && ink.Height <= 0) return r;
+        return Rect.MinMax(MathF.Min(r.XMin, r.X + ink.XMin), MathF.Min(r.YMin, r.Y + ink.YMin), MathF.Max(r.XMax, r.X + ink.XMax), MathF.Max(r.YMax, r.Y + ink.YMax));
     }
 
     protected internal override void Populate(DrawList list, Color color, Vector2 offset)
