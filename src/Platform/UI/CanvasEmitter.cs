@@ -21,8 +21,9 @@ internal static class CanvasEmitter
         // Nothing the walk reads has changed since the commands were built for this same list state: they are added as
         // they were, and the graphics keep the depths that walk gave them.
         var key = new KeptKey(DrawInputs.Epoch, list.Matrix, list.Viewport, list.Blend);
-        if (Keeping && canvas.Kept is { } kept && kept.Key == key)
+        if (Keeping && canvas.Kept is { Valid: true } kept && kept.Key == key)
         {
+            kept.Reused = true;
             list.AddKept(kept.Commands, kept.Count);
             kept.LentTo = list;
             kept.LentAt = list.Generation;
@@ -66,6 +67,10 @@ internal static class CanvasEmitter
         public KeptKey Key;
         public DrawCommand[] Commands = [];
         public int Count;
+        // Whether the commands stand for the last walk, and whether they were added again before the next walk.
+        public bool Valid, Reused;
+        // Walks in a row whose kept commands were never added again, and walks since the last copy while that lasts.
+        public int Misses, Skipped;
         // The list the commands were last lent to, and its generation then: while it holds them, they stay as they are.
         public DrawList? LentTo;
         public int LentAt;
@@ -74,6 +79,17 @@ internal static class CanvasEmitter
     private static KeptCommands Keep(KeptCommands? into, KeptKey key, ReadOnlySpan<DrawCommand> made)
     {
         into ??= new KeptCommands();
+        // A canvas walked again every time before its commands were ever added again (it changes every frame) copies
+        // them only every fourth walk: the copy is as large as its frame. Once it settles it is kept within four frames.
+        if (into.Valid) into.Misses = into.Reused ? 0 : into.Misses + 1;
+        if (into.Misses >= 2 && ++into.Skipped < 4)
+        {
+            into.Valid = false;
+            return into;
+        }
+        into.Skipped = 0;
+        into.Valid = true;
+        into.Reused = false;
         // The array only grows (a canvas's command count settles), so a steady canvas allocates nothing.
         // A list that still holds the old commands gets to keep them; these go in a new array.
         var lent = into.LentTo is { } l && l.Generation == into.LentAt;

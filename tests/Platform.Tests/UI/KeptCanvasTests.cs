@@ -219,6 +219,33 @@ public class KeptCanvasTests : UiTest
         Assert.Equal(DrawKind.PushClip, listed[^1].Kind);
     }
 
+    /// <summary>
+    /// A canvas whose label changes every frame stops copying commands it never adds again, still draws each change in
+    /// its frame, and is kept again within four frames once it settles.
+    /// </summary>
+    [Fact]
+    public void A_canvas_changing_every_frame_draws_each_change_and_is_kept_again_once_it_settles()
+    {
+        var s = Build();
+        Host.Step(2);
+        for (var i = 0; i < 12; i++)
+        {
+            s.Label.Value = $"武器 {i}";
+            Host.Step();
+            Assert.Equal($"武器{i}", Frame.Single(c => c.Kind == DrawKind.Text).Text);
+        }
+        Assert.False(s.Canvas.Kept!.Valid && s.Canvas.Kept.Misses < 2, "a canvas changing every frame is not copied every walk");
+        var settled = Frame;
+        var frames = 0;
+        while (s.Canvas.Kept is not { Valid: true, Reused: true } && frames < 10)
+        {
+            Host.Step();
+            Assert.True(Same(settled, Frame));
+            frames++;
+        }
+        Assert.InRange(frames, 1, 5);
+    }
+
     /// <summary>A bar whose width is a plain field no setter reports: its canvas cannot keep what it drew.</summary>
     private sealed class Gauge : Graphic
     {
