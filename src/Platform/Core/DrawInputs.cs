@@ -8,8 +8,24 @@ namespace Platform;
 public static class DrawInputs
 {
     private static int _epoch;
+    private static int _placement;
 
     public static int Epoch => Volatile.Read(ref _epoch);
 
-    public static void Changed() => Interlocked.Increment(ref _epoch);
+    /// <summary>
+    /// The same changes less those known to leave every graphic's drawn box inside the box it had (a label's new text
+    /// whose glyphs stay where its old ones reached): what a canvas skipped as wholly off its target stays skipped.
+    /// </summary>
+    internal static int PlacementEpoch => Volatile.Read(ref _placement);
+
+    public static void Changed()
+    {
+        Interlocked.Increment(ref _epoch);
+        Interlocked.Increment(ref _placement);
+    }
+
+    /// <summary>A change to what is drawn whose drawn box is checked later (see <see cref="PlacementChanged"/>).</summary>
+    internal static void ContentChanged() => Interlocked.Increment(ref _epoch);
+
+    internal static void PlacementChanged() => Interlocked.Increment(ref _placement);
 }

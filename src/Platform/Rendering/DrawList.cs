@@ -79,6 +79,7 @@ public readonly record struct DrawCommand
         {
             string s => s,
             TextLayout layout when Kind == DrawKind.Text => layout.Shown(_number),
+            TextShown shown when Kind == DrawKind.Text => shown.Spell(_number),
             _ => null,
         };
         init => _extra = value;
@@ -107,6 +108,14 @@ public readonly record struct DrawCommand
     {
         _kind = (byte)DrawKind.Text;
         _extra = layout;
+        _number = visible;
+    }
+
+    /// <summary>The same from what the layout was made of (the text's own layout may be set again before this is read).</summary>
+    internal DrawCommand(TextShown shown, int visible)
+    {
+        _kind = (byte)DrawKind.Text;
+        _extra = shown;
         _number = visible;
     }
 
@@ -279,7 +288,13 @@ public sealed class DrawList
 
     /// <summary>Records what a laid-out text shows, for tests and tools that read the frame (spelt out only when read).</summary>
     internal void TextSummary(Rect box, TextLayout layout, int visible, float fontSize, Color color) =>
-        _commands.Add(new DrawCommand(layout, visible)
+        TextSummary(box, new DrawCommand(layout, visible), fontSize, color);
+
+    internal void TextSummary(Rect box, TextShown shown, int visible, float fontSize, Color color) =>
+        TextSummary(box, new DrawCommand(shown, visible), fontSize, color);
+
+    private void TextSummary(Rect box, DrawCommand summary, float fontSize, Color color) =>
+        _commands.Add(summary with
         {
             FontSize = fontSize, Color = color,
             P0 = Project(new Vector2(box.XMin, box.YMin)), P1 = Project(new Vector2(box.XMin, box.YMax)),

@@ -203,7 +203,6 @@ public sealed class TextLayout
     {
         Font = font;
         _glyphs.Clear();
-        _ink = null;
         Run(text, box.Size, settings);
     }
 
@@ -259,6 +258,9 @@ public sealed class TextLayout
             total = used;
         }
         var top = v switch { 0 => box.Y, 1 => (box.Y + total) / 2, _ => total };
+        // The ink box is gathered as the glyphs are placed, while they are in the caches (culling reads it every frame).
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var (asc, desc) = (Font.Ascent, Font.Descent);
         for (var li = 0; li < kept; li++)
         {
             var line = lines[li];
@@ -270,11 +272,20 @@ public sealed class TextLayout
                 var c = chars[i];
                 if (c.Codepoint is '\n' or '\r') continue;
                 if (c.Codepoint != ' ' && c.Codepoint != 0x3000)
+                {
                     _glyphs.Add(new PlacedGlyph(c.Codepoint, new Vector2(x, baseline), advances[i], c.Size, c.Color, c.Bold, i));
+                    var bottom = baseline + desc * c.Size;
+                    var cellTop = bottom + (asc - desc) * c.Size;
+                    x0 = MathF.Min(x0, x);
+                    x1 = MathF.Max(x1, x + advances[i]);
+                    y0 = MathF.Min(y0, MathF.Min(bottom, cellTop));
+                    y1 = MathF.Max(y1, MathF.Max(bottom, cellTop));
+                }
                 x += advances[i];
             }
             top -= line.Height;
         }
+        _ink = _glyphs.Count == 0 ? default : Rect.MinMax(x0, y0, x1, y1);
     }
 
     private void BreakLines(List<StyledChar> chars, float[] adv, float maxWidth, in TextSettings s, List<Line> lines)
@@ -338,26 +349,10 @@ public sealed class TextLayout
 
     private static bool IsNoLineStart(int cp) => cp < 0x10000 && NoLineStart.Contains((char)cp, StringComparison.Ordinal);
 
-    private Rect? _ink;
+    private Rect _ink;
 
     /// <summary>The box around every glyph cell, from the text box's lower-left corner (empty without glyphs).</summary>
-    public Rect InkBounds => _ink ??= Ink();
-
-    private Rect Ink()
-    {
-        if (_glyphs.Count == 0) return default;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var g in _glyphs)
-        {
-            var bottom = g.Pen.Y + Font.Descent * g.Size;
-            var top = bottom + (Font.Ascent - Font.Descent) * g.Size;
-            x0 = MathF.Min(x0, g.Pen.X);
-            x1 = MathF.Max(x1, g.Pen.X + g.Advance);
-            y0 = MathF.Min(y0, MathF.Min(bottom, top));
-            y1 = MathF.Max(y1, MathF.Max(bottom, top));
-        }
-        return Rect.MinMax(x0, y0, x1, y1);
-    }
+    public Rect InkBounds => _ink;
 
     /// <summary>The characters the first <paramref name="visible"/> glyphs show (all when negative), tags removed.</summary>
     public string Shown(int visible)
@@ -385,4 +380,30 @@ public sealed class TextLayout
             list.Glyph(g.Codepoint, cell, g.Size, color, g.Bold, Font);
         }
     }
+}
+
+/// <summary>
+/// What a text was laid out from (all immutable values), so a frame's summary can spell what it showed after the
+/// text's one layout was set again for newer content: spelling lays it out once more, which only readers of the frame do.
+/// </summary>
+public sealed class TextShown
+{
+    private Font _font = Font.Default;
+    private string _text = string.Empty;
+    private Vector2 _size;
+    private TextSettings _settings;
+
+    internal bool Holds(Font font, string text, Vector2 size, in TextSettings settings) =>
+        ReferenceEquals(_font, font) && ReferenceEquals(_text, text) && _size.Equals(size) && _settings.Equals(settings);
+
+    internal void Set(Font font, string text, Vector2 size, in TextSettings settings)
+    {
+        _font = font;
+        _text = text;
+        _size = size;
+        _settings = settings;
+    }
+
+    /// <summary>The characters the first <paramref name="visible"/> glyphs show (all when negative), tags removed.</summary>
+    public string Spell(int visible) => TextLayout.Build(_font, _text, new Rect(0, 0, _size.X, _size.Y), _settings).Shown(visible);
 }

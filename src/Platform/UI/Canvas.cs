@@ -149,6 +149,10 @@ public class Canvas : Behaviour, ICameraDrawSource
     /// <summary>The commands this canvas's last walk built, with what they were built for (see <see cref="CanvasEmitter"/>).</summary>
     internal CanvasEmitter.KeptCommands? Kept;
 
+    /// <summary>What the last walk's culling was decided for, and that walk's number (see <see cref="CanvasEmitter"/>).</summary>
+    internal CanvasEmitter.CullKey Culled;
+    internal int CullWalk;
+
     public virtual void Emit(DrawList list)
     {
         // A nested canvas draws inside its parent's walk unless it sorts on its own (checked now: parents can change).

@@ -21,13 +21,23 @@ internal static class CanvasEmitter
         // Nothing the walk reads has changed since the commands were built for this same list state: they are added as
         // they were, and the graphics keep the depths that walk gave them.
         var key = new KeptKey(DrawInputs.Epoch, list.Matrix, list.Viewport, list.Blend);
-        if (Keeping && canvas.Kept is { } kept && kept.Key == key)
+        if (Keeping && canvas.Kept is { Valid: true } kept && kept.Key == key)
         {
+            kept.Reused = true;
             list.AddKept(kept.Commands, kept.Count);
             kept.LentTo = list;
             kept.LentAt = list.Generation;
             return;
         }
+        // What a walk with this key found wholly off the target is skipped by the next one with the same key.
+        Text.SettlePending();
+        var cull = new CullKey(DrawInputs.PlacementEpoch, list.Matrix, list.Viewport);
+        if (canvas.Culled != cull || canvas.CullWalk == 0)
+        {
+            canvas.Culled = cull;
+            canvas.CullWalk = NextWalk();
+        }
+        _walk = canvas.CullWalk;
         _depth = 0;
         _unkept = false;
         var start = list.Count;
@@ -39,11 +49,28 @@ internal static class CanvasEmitter
 
     internal readonly record struct KeptKey(int Epoch, Matrix4x4 Matrix, Rect Viewport, BlendMode Blend);
 
+    internal readonly record struct CullKey(int Placement, Matrix4x4 Matrix, Rect Viewport);
+
+    private static int _walks;
+    [ThreadStatic] private static int _walk;
+
+    // Unique across canvases and engines (tests run engines side by side), never 0.
+    private static int NextWalk()
+    {
+        int w;
+        do w = Interlocked.Increment(ref _walks); while (w == 0);
+        return w;
+    }
+
     internal sealed class KeptCommands
     {
         public KeptKey Key;
         public DrawCommand[] Commands = [];
         public int Count;
+        // Whether the commands stand for the last walk, and whether they were added again before the next walk.
+        public bool Valid, Reused;
+        // Walks in a row whose kept commands were never added again, and walks since the last copy while that lasts.
+        public int Misses, Skipped;
         // The list the commands were last lent to, and its generation then: while it holds them, they stay as they are.
         public DrawList? LentTo;
         public int LentAt;
@@ -52,6 +79,17 @@ internal static class CanvasEmitter
     private static KeptCommands Keep(KeptCommands? into, KeptKey key, ReadOnlySpan<DrawCommand> made)
     {
         into ??= new KeptCommands();
+        // A canvas walked again every time before its commands were ever added again (it changes every frame) copies
+        // them only every fourth walk: the copy is as large as its frame. Once it settles it is kept within four frames.
+        if (into.Valid) into.Misses = into.Reused ? 0 : into.Misses + 1;
+        if (into.Misses >= 2 && ++into.Skipped < 4)
+        {
+            into.Valid = false;
+            return into;
+        }
+        into.Skipped = 0;
+        into.Valid = true;
+        into.Reused = false;
         // The array only grows (a canvas's command count settles), so a steady canvas allocates nothing.
         // A list that still holds the old commands gets to keep them; these go in a new array.
         var lent = into.LentTo is { } l && l.Generation == into.LentAt;
@@ -68,6 +106,11 @@ internal static class CanvasEmitter
     {
         if (!go.ActiveInHierarchy) return;
         var parts = LayoutParts.Of(go);
+        // A subtree that drew nothing last time (every graphic off the target), with nothing it is placed or drawn by
+        // changed since, is passed by without visiting its objects: a long list's rows below the screen cost one look.
+        if (!isRoot && parts.OffTargetWalk == _walk) return;
+        var depth = _depth;
+        var count = list.Count;
         if (!isRoot)
         {
             foreach (var c in parts.Canvases)
@@ -148,6 +191,7 @@ internal static class CanvasEmitter
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) EmitTree(children[i].GameObject, list, alpha, clip, false);
         for (; pushed > 0; pushed--) list.PopClip();
+        parts.OffTargetWalk = _depth == depth && list.Count == count ? _walk : 0;
     }
 
     private static bool OutsideTarget(Graphic graphic, DrawList list, Shadow[] effects)

@@ -123,8 +123,22 @@ public abstract class Graphic : Behaviour
     /// reads is counted there), no material (its blend is read as it is drawn), no tint fading with the clock.
     /// </summary>
     internal bool DrawingKeepable =>
-        Material is null && !(_tintDuration > 0 && Time.UnscaledTime - _tintStart < _tintDuration) &&
-        StockDrawing.GetOrAdd(GetType(), static t => t.GetMethod(nameof(Emit), [typeof(DrawList)])!.DeclaringType == typeof(Graphic) &&
+        Material is null && !(_tintDuration > 0 && Time.UnscaledTime - _tintStart < _tintDuration) && StockDrawn;
+
+    private sbyte _stockDrawn = -1;
+
+    // Asked once per instance: a shared map looked up for every graphic of every frame costs more than the walk around it.
+    private bool StockDrawn
+    {
+        get
+        {
+            if (_stockDrawn < 0) _stockDrawn = StockDrawingOf(GetType()) ? (sbyte)1 : (sbyte)0;
+            return _stockDrawn == 1;
+        }
+    }
+
+    private static bool StockDrawingOf(Type type) =>
+        StockDrawing.GetOrAdd(type, static t => t.GetMethod(nameof(Emit), [typeof(DrawList)])!.DeclaringType == typeof(Graphic) &&
             t.GetMethod(nameof(Populate), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
                 [typeof(DrawList), typeof(Color), typeof(Vector2)])!.DeclaringType is { } d && (d == typeof(Image) || d == typeof(Text) || d == typeof(RawImage)));
 

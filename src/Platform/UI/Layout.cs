@@ -38,6 +38,8 @@ public interface ILayoutIgnorer
 internal sealed class LayoutParts
 {
     public int Version = -1;
+    // The canvas walk that found nothing of this subtree to draw (0: none).
+    public int OffTargetWalk;
     public (ILayoutElement Element, Behaviour? Behaviour)[] Elements = [];
     // The elements whose input step does something (the stock leaves compute nothing there).
     public (ILayoutElement Element, Behaviour? Behaviour)[] Calculators = [];
@@ -304,7 +306,11 @@ public static class LayoutRebuilder
     /// <summary>The layout pass under way (one per axis of each rebuild), 0 outside a rebuild; size caches are kept per pass.</summary>
     internal static int Pass { get; private set; }
 
-    internal static void Reset() => Dirty.Clear();
+    internal static void Reset()
+    {
+        Dirty.Clear();
+        Text.ForgetPending();
+    }
 
     /// <summary>Marks the outermost layout around this rectangle for a rebuild before the next frame is drawn.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
@@ -337,7 +343,11 @@ public static class LayoutRebuilder
         if (!Dirty.Contains(root)) Dirty.Add(root);
     }
 
-    public static bool IsMarked(RectTransform rect) => Dirty.Contains(rect);
+    public static bool IsMarked(RectTransform rect)
+    {
+        Text.SettlePending();
+        return Dirty.Contains(rect);
+    }
 
     /// <summary>Rebuilds the layout at and under this rectangle now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect)
@@ -350,6 +360,7 @@ public static class LayoutRebuilder
 
     internal static void RebuildDirty()
     {
+        Text.SettlePending();
         LayoutGroup.DetectChildChanges();
         if (Dirty.Count == 0) return;
         // Outermost first; a reused list (a rebuild reached from inside one takes its own), so a frame that only changes

@@ -14,9 +14,10 @@ public class Text : Graphic, ILayoutElement
     private float _lineSpacing = 1f;
     private bool _richText = true;
     private Font? _font;
+    // One layout, set again in place: a frame's text summary holds what it was made from instead (see TextShown).
     private TextLayout? _layout;
-    // The layout last drawn stays as it was (the frame's draw commands hold it); a new one is set in the other of the two.
-    private TextLayout? _drawn, _spare;
+    // What the last two summaries were made from: the one the last frame holds stays as it was until that frame is gone.
+    private TextShown? _shown, _shownSpare;
     // The layout's key: a count bumped by every setting it reads, plus the box and the colour it was made for.
     private int _version;
     private int _layoutVersion = -1;
@@ -31,21 +32,20 @@ public class Text : Graphic, ILayoutElement
             value ??= string.Empty;
             if (_value == value) return;
             _value = value;
-            Bump();
-            SetLayoutDirty();
+            SizeInputChanged();
         }
     }
 
-    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Bump(); SetLayoutDirty(); } } }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; SizeInputChanged(); } } }
     public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; Bump(); } } }
 
     /// <summary>Breaks lines at the rectangle's width.</summary>
-    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; Bump(); SetLayoutDirty(); } } }
+    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; SizeInputChanged(); } } }
 
     /// <summary>Keeps lines below the rectangle's bottom instead of dropping them.</summary>
     public bool VerticalOverflow { get => _verticalOverflow; set { if (_verticalOverflow != value) { _verticalOverflow = value; Bump(); } } }
-    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; Bump(); SetLayoutDirty(); } } }
-    public bool SupportRichText { get => _richText; set { if (_richText != value) { _richText = value; Bump(); SetLayoutDirty(); } } }
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; SizeInputChanged(); } } }
+    public bool SupportRichText { get => _richText; set { if (_richText != value) { _richText = value; SizeInputChanged(); } } }
 
     /// <summary>Shows only this many characters (tags not counted); -1 shows all. Typewriters count this up.</summary>
     public int VisibleCharacters
@@ -68,11 +68,73 @@ public class Text : Graphic, ILayoutElement
         DrawInputs.Changed();
     }
 
+    // Texts changed since the last rebuild whose asked size may still be what the layout around them last read.
+    private static readonly List<Text> Pending = [];
+    private bool _pending;
+    private float _askedWidth, _askedHeight;
+    private Rect _drawnBox;
+
+    // A change to what the size the text asks depends on. The layout around it reads nothing else of a text, so the
+    // mark waits for the next rebuild and is made only if that size moved: a list whose labels all change every frame
+    // (counters, timers) is not laid out again while their sizes hold.
+    private void SizeInputChanged()
+    {
+        var seen = _layout is not null && _layoutVersion == _version && Engine.HasCurrent && !IsDestroyed
+            && _layoutSize.Equals(RectTransform.Rect.Size) && GameObject.ActiveInHierarchy;
+        _version++;
+        if (_pending)
+        {
+            DrawInputs.ContentChanged();
+            return;
+        }
+        if (!seen)
+        {
+            DrawInputs.Changed();
+            SetLayoutDirty();
+            return;
+        }
+        // Where its glyphs reach is checked when it is laid out again, before the next frame is drawn.
+        DrawInputs.ContentChanged();
+        _askedWidth = _layout!.PreferredWidth;
+        _askedHeight = _layout.PreferredHeight;
+        _drawnBox = DrawBox(_layout);
+        _pending = true;
+        Pending.Add(this);
+    }
+
+    /// <summary>Marks the layout around each text changed since the last rebuild whose asked size moved.</summary>
+    internal static void SettlePending()
+    {
+        // A mark made while layouts are rebuilt would be dropped: they wait for the next rebuild.
+        if (CanvasUpdateRegistry.IsRebuildingLayout) return;
+        for (var i = 0; i < Pending.Count; i++)
+        {
+            var t = Pending[i];
+            t._pending = false;
+            if (t.IsDestroyed || !t.GameObject.ActiveInHierarchy)
+            {
+                DrawInputs.PlacementChanged();
+                if (!t.IsDestroyed) t.SetLayoutDirty();
+                continue;
+            }
+            if (!t.PreferredWidth.Equals(t._askedWidth) || !t.PreferredHeight.Equals(t._askedHeight)) t.SetLayoutDirty();
+            if (!Within(t.DrawBox(t.Layout), t._drawnBox)) DrawInputs.PlacementChanged();
+        }
+        Pending.Clear();
+    }
+
+    internal static void ForgetPending()
+    {
+        foreach (var t in Pending) t._pending = false;
+        if (Pending.Count > 0) DrawInputs.PlacementChanged();
+        Pending.Clear();
+    }
+
     [NotSerialized]
     public Font Font
     {
         get => _font ?? Font.Default;
-        set { _font = value; Bump(); SetLayoutDirty(); }
+        set { _font = value; SizeInputChanged(); }
     }
 
     /// <summary>The layout for the current rectangle and settings (made again only when one of them changed).</summary>
@@ -84,7 +146,7 @@ public class Text : Graphic, ILayoutElement
             var color = Color;
             if (_layout is null || _layoutVersion != _version || !size.Equals(_layoutSize) || !color.Equals(_layoutColor))
             {
-                if (_layout is null || ReferenceEquals(_layout, _drawn)) (_layout, _spare) = (_spare ?? new TextLayout(), _layout);
+                _layout ??= new TextLayout();
                 _layout.Rebuild(Font, _value, new Rect(0, 0, size.X, size.Y), Settings);
                 _layoutVersion = _version;
                 _layoutSize = size;
@@ -120,22 +182,40 @@ public class Text : Graphic, ILayoutElement
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 
+    // The inputs of the layout just drawn, kept for the frame's summary; a change goes into the other of the two.
+    private TextShown Shown(TextLayout layout)
+    {
+        var size = _layoutSize;
+        var settings = Settings;
+        if (_shown is { } s && s.Holds(layout.Font, _value, size, settings)) return s;
+        var next = _shownSpare ?? new TextShown();
+        next.Set(layout.Font, _value, size, settings);
+        (_shown, _shownSpare) = (next, _shown);
+        return next;
+    }
+
     private protected override bool TryGetLocalDrawBounds(out Rect local)
     {
-        // Glyphs may overflow the rectangle (no wrapping, lines below the bottom): the box covers both.
-        var r = RectTransform.Rect;
-        local = r;
-        if (_value.Length == 0) return true;
-        var ink = Layout.InkBounds;
-        if (ink.Width > 0 || ink.Height > 0)
-            local = Rect.MinMax(MathF.Min(r.XMin, r.X + ink.XMin), MathF.Min(r.YMin, r.Y + ink.YMin), MathF.Max(r.XMax, r.X + ink.XMax), MathF.Max(r.YMax, r.Y + ink.YMax));
+        local = _value.Length == 0 ? RectTransform.Rect : DrawBox(Layout);
         return true;
+    }
+
+    private static bool Within(Rect inner, Rect outer) =>
+        inner.XMin >= outer.XMin && inner.YMin >= outer.YMin && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    // Glyphs may overflow the rectangle (no wrapping, lines below the bottom): the box covers both.
+    private Rect DrawBox(TextLayout layout)
+    {
+        var r = RectTransform.Rect;
+        var ink = layout.InkBounds;
+        if (ink.Width <= 0 && ink.Height <= 0) return r;
+        return Rect.MinMax(MathF.Min(r.XMin, r.X + ink.XMin), MathF.Min(r.YMin, r.Y + ink.YMin), MathF.Max(r.XMax, r.X + ink.XMax), MathF.Max(r.YMax, r.Y + ink.YMax));
     }
 
     protected internal override void Populate(DrawList list, Color color, Vector2 offset)
     {
         if (_value.Length == 0) return;
-        var layout = _drawn = Layout;
+        var layout = Layout;
         var r = RectTransform.Rect;
         var m = RectTransform.LocalToWorldMatrix;
         var saved = list.Matrix;
@@ -144,7 +224,7 @@ public class Text : Graphic, ILayoutElement
         // The graphic's own colour keeps markup colours and only scales their alpha (canvas groups); an effect's colour paints all glyphs.
         var own = color.R == Color.R && color.G == Color.G && color.B == Color.B;
         var alpha = Color.A > 0 ? color.A / Color.A : 0f;
-        if (own) list.TextSummary(r, layout, VisibleCharacters, _fontSize, color);
+        if (own) list.TextSummary(r, Shown(layout), VisibleCharacters, _fontSize, color);
         layout.Emit(list, VisibleCharacters, new Vector2(r.X, r.Y), own ? null : color, offset, alpha);
         list.Matrix = saved;
     }

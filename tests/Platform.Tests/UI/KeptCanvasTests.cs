@@ -67,6 +67,61 @@ public class KeptCanvasTests : UiTest
         a.Length == b.Length && a.Zip(b).All(p => (p.First with { Points = null }) == (p.Second with { Points = null }) &&
             (p.First.Points ?? []).SequenceEqual(p.Second.Points ?? []) && ReferenceEquals(p.First.MaskRule, p.Second.MaskRule) && p.First.Target == p.Second.Target);
 
+    public static TheoryData<string, bool> OffTargetChanges => new()
+    {
+        // what changes under a row that lies wholly below the screen, whether anything of it comes into view
+        { "label changed in place", false },
+        { "label grown up into view", true },
+        { "row moved into view", true },
+        { "child shown", true },
+        { "child enabled", true },
+        { "row scaled", true },
+        { "shadow on a child", true },
+    };
+
+    /// <summary>
+    /// A subtree that drew nothing last frame is passed by while nothing it is placed or drawn by changes; whatever may
+    /// bring it into view draws in the very next frame, as a walk from nothing draws it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OffTargetChanges))]
+    public void A_subtree_off_the_screen_draws_as_soon_as_a_change_brings_it_into_view(string change, bool shows)
+    {
+        var canvas = MakeCanvas();
+        var row = Rect(canvas.Transform, "Row", new Vector2(320, -200), new Vector2(600, 80));
+        row.GameObject.AddComponent<Image>();
+        var label = Make<Text>(row, "Label", new Vector2(300, 40), new Vector2(600, 40));
+        (label.Alignment, label.Value) = (TextAnchor.LowerLeft, "武器 1");
+        var badge = Make<Image>(row, "Badge", new Vector2(300, 600), new Vector2(40, 40));
+        badge.GameObject.SetActive(false);
+        var icon = Make<Image>(row, "Icon", new Vector2(300, 600), new Vector2(40, 40));
+        icon.Enabled = false;
+        Host.Step(2);
+        var before = Frame;
+        Assert.DoesNotContain(before, c => c.Kind == DrawKind.Text);
+
+        switch (change)
+        {
+            case "label changed in place": label.Value = "武器 2"; break;
+            case "label grown up into view": label.Value = string.Join("\n", Enumerable.Range(1, 30).Select(i => $"行 {i}")); break;
+            case "row moved into view": row.AnchoredPosition = new Vector2(320, 300); break;
+            case "child shown": badge.GameObject.SetActive(true); break;
+            case "child enabled": icon.Enabled = true; break;
+            case "row scaled": row.LocalScale = new Vector3(1, 12, 1); break;
+            case "shadow on a child":
+                // A shadow far enough off its graphic reaches the screen; a graphic with one is never passed by.
+                label.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(0, 600);
+                break;
+            default: throw new ArgumentException(change);
+        }
+        Host.Step();
+        var after = Frame;
+        Assert.Equal(shows, after.Length > before.Length);
+        DrawInputs.Changed();
+        Host.Step();
+        Assert.True(Same(after, Frame), "as a walk from nothing draws it");
+    }
+
     private static void Apply(string change, Scene s)
     {
         switch (change)
@@ -162,6 +217,33 @@ public class KeptCanvasTests : UiTest
         Assert.Equal(listed.Length, frame.Count);
         Assert.True(Same(listed, [.. Enumerable.Range(0, frame.Count).Select(i => frame.Commands[i])]));
         Assert.Equal(DrawKind.PushClip, listed[^1].Kind);
+    }
+
+    /// <summary>
+    /// A canvas whose label changes every frame stops copying commands it never adds again, still draws each change in
+    /// its frame, and is kept again within four frames once it settles.
+    /// </summary>
+    [Fact]
+    public void A_canvas_changing_every_frame_draws_each_change_and_is_kept_again_once_it_settles()
+    {
+        var s = Build();
+        Host.Step(2);
+        for (var i = 0; i < 12; i++)
+        {
+            s.Label.Value = $"武器 {i}";
+            Host.Step();
+            Assert.Equal($"武器{i}", Frame.Single(c => c.Kind == DrawKind.Text).Text);
+        }
+        Assert.False(s.Canvas.Kept!.Valid && s.Canvas.Kept.Misses < 2, "a canvas changing every frame is not copied every walk");
+        var settled = Frame;
+        var frames = 0;
+        while (s.Canvas.Kept is not { Valid: true, Reused: true } && frames < 10)
+        {
+            Host.Step();
+            Assert.True(Same(settled, Frame));
+            frames++;
+        }
+        Assert.InRange(frames, 1, 5);
     }
 
     /// <summary>A bar whose width is a plain field no setter reports: its canvas cannot keep what it drew.</summary>

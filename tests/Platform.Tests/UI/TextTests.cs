@@ -70,22 +70,76 @@ public class TextTests : UiTest
             (reused.LineCount, reused.PreferredWidth, reused.PreferredHeight, reused.CharacterCount, reused.InkBounds));
     }
 
-    /// <summary>A label changed after it was drawn sets its new layout apart: the frame's draw commands keep what they showed.</summary>
+    /// <summary>A label changed after it was drawn lays out again in place: the frame's draw commands keep what they showed.</summary>
     [Fact]
-    public void A_changed_label_leaves_the_drawn_layout_as_it_was()
+    public void A_changed_label_leaves_the_drawn_frame_as_it_was()
     {
         var canvas = MakeCanvas();
         var label = Make<Text>(canvas.Transform, "T", new Vector2(320, 568), new Vector2(600, 100));
         label.Value = "一つ目";
         Host.Step();
-        var drawn = label.Layout;
+        string Summary() => Host.Engine.Renderer.LastFrame.Commands.Single(c => c.Kind == DrawKind.Text).Text!;
+        var layout = label.Layout;
         label.Value = "二つ目";
         Assert.Equal("二つ目", label.Layout.Shown(-1));
-        Assert.Equal("一つ目", drawn.Shown(-1));
+        Assert.Same(layout, label.Layout);
+        Assert.Equal("一つ目", Summary());
         Host.Step();
         label.Value = "三つ目";
+        label.VisibleCharacters = 1;
         Assert.Equal("三つ目", label.Layout.Shown(-1));
-        Assert.Equal("二つ目", Host.Engine.Renderer.LastFrame.Commands.Single(c => c.Kind == DrawKind.Text).Text);
+        Assert.Equal("二つ目", Summary());
+        Host.Step();
+        Assert.Equal("三", Summary());
+    }
+
+    public static TheoryData<string, bool> SizeChanges => new()
+    {
+        // what changes on the label, whether its asked size moves
+        { "same width", false },
+        { "same string", false },
+        { "wider", true },
+        { "font size", true },
+        { "unwrapped", true },
+        { "hidden row", true },
+    };
+
+    /// <summary>
+    /// A label set to a text of the size it asked before leaves the layout around it unmarked; one whose size moves is
+    /// laid out again before the frame. Either way the layout ends as a full rebuild makes it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SizeChanges))]
+    public void A_changed_label_marks_its_layout_only_when_its_asked_size_moves(string change, bool marks)
+    {
+        var canvas = MakeCanvas();
+        var root = Rect(canvas.Transform, "List", new Vector2(320, 600), new Vector2(10, 10));
+        root.GameObject.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        var fitter = root.GameObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = fitter.VerticalFit = FitMode.PreferredSize;
+        var row = Rect(root, "Row", default, new Vector2(10, 10));
+        row.GameObject.AddComponent<HorizontalLayoutGroup>().ChildForceExpandWidth = false;
+        var label = Rect(row, "Label", default, new Vector2(10, 10)).GameObject.AddComponent<Text>();
+        label.Value = "武器 1 ★1";
+        var other = Rect(root, "Other", default, new Vector2(10, 10)).GameObject.AddComponent<Text>();
+        other.Value = "あいうえお かきくけこ";
+        Host.Step(2);
+        Assert.False(LayoutRebuilder.IsMarked(root));
+        switch (change)
+        {
+            case "same width": label.Value = "武器 2 ★3"; break;
+            case "same string": label.Value = "武器 1" + " ★1"; break;
+            case "wider": label.Value = "武器 10 ★1"; break;
+            case "font size": label.FontSize = 30; break;
+            case "unwrapped": other.Wrap = false; other.Value = "あいうえお かきくけこ さしすせそ"; break;
+            case "hidden row": label.Value = "武器 2 ★3"; row.GameObject.SetActive(false); break;
+        }
+        Assert.Equal(marks, LayoutRebuilder.IsMarked(root));
+        Host.Step();
+        var kept = (root.Rect, row.Rect, label.RectTransform.Rect, other.RectTransform.Rect);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+        Assert.Equal((root.Rect, row.Rect, label.RectTransform.Rect, other.RectTransform.Rect), kept);
+        Assert.Equal(label.Value.Replace(" ", ""), label.Layout.Shown(-1));
     }
 
     /// <summary>
