@@ -37,12 +37,15 @@ public static class MemoryRelease
     /// </summary>
     public static void AfterLoad()
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Compact();
         // Pictures decoded but not drawn yet would keep their managed copies through the collection and drop them once
         // drawn, where no collection comes for them: the window takes them now, once the load's garbage is gone (so
         // that and the window's copies are not resident together), and a second collection drops the pixels.
-        if (Rendering.Texture2D.UploadWaiting() > 0) Compact();
+        var handed = Rendering.Texture2D.UploadWaiting();
+        if (handed > 0) Compact();
         TrimNativeHeap();
+        Log.Debug($"memory: {handed} pictures handed to the window, collected in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
 
     private static void Compact()
