@@ -87,7 +87,7 @@ public static class Program
         Task<Vorel.TestServer.GameServer.Starting>? starting = null;
         if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
         {
-            var serverOptions = new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone, BadCertificateEndpoints = false };
+            var serverOptions = new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone, BadCertificateEndpoints = false, KeepsRequestLog = false };
             starting = Task.Run(() => Vorel.TestServer.GameServer.BeginAsync(serverOptions));
         }
         Vorel.TestServer.GameServer.Starting? local = null;

@@ -29,7 +29,10 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
     private const int RlTriangles = 0x0004;
 
     private readonly Stack<PRect> _clips = new();
-    private readonly BackendHandles<PTexture2D, Texture2D> _textures = new();
+    // With the sampling modes the texture was given, so a mode changed after an early upload still takes.
+    private readonly BackendHandles<PTexture2D, Uploaded> _textures = new();
+
+    private readonly record struct Uploaded(Texture2D Texture, FilterMode Filter, TextureWrapMode Wrap);
     private readonly Dictionary<PRenderTexture, RenderTexture2D> _targets = [];
     private readonly RaylibShaders _shaders = new();
     private PRenderTexture? _passTarget;
@@ -44,6 +47,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
     {
         _thread = Environment.CurrentManagedThreadId;
         PTexture2D.ReadBack = ReadBack;
+        PTexture2D.UploadNow = UploadNow;
     }
 
     /// <summary>Seconds spent turning draw lists into pixels since the host last cleared it.</summary>
@@ -274,9 +278,24 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         }
     }
 
+    private void UploadNow(PTexture2D t)
+    {
+        if (Environment.CurrentManagedThreadId == _thread && !t.IsReleased && t.Width > 0 && t.Height > 0) Upload(t);
+    }
+
     private unsafe Texture2D Upload(PTexture2D t)
     {
-        if (_textures.TryGet(t, out var tex, out var version) && version == t.Version) return tex;
+        var found = _textures.TryGet(t, out var held, out var version);
+        var tex = held.Texture;
+        if (found && version == t.Version)
+        {
+            if (tex.Id != 0 && (held.Filter != t.FilterMode || held.Wrap != t.WrapMode))
+            {
+                ApplyModes(tex, t);
+                _textures.Set(t, new Uploaded(tex, t.FilterMode, t.WrapMode), version);
+            }
+            return tex;
+        }
         if (tex.Id != 0 && (tex.Width != t.Width || tex.Height != t.Height))
         {
             Raylib.UnloadTexture(tex);
@@ -295,8 +314,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
                     var img = new Raylib_cs.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     tex = Raylib.LoadTextureFromImage(img);
                 }
-                Raylib.SetTextureFilter(tex, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(tex, t.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+                ApplyModes(tex, t);
             }
             else
             {
@@ -307,7 +325,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         {
             ImageDecoder.FlipRows(pixels, t.Width, t.Height);
         }
-        _textures.Set(t, tex, t.Version);
+        _textures.Set(t, new Uploaded(tex, t.FilterMode, t.WrapMode), t.Version);
         NoteCoverage(t, pixels);
         t.LetGoOfPixels();
         if (Moments.Tracing && t.Width * t.Height >= 256 * 256)
@@ -315,11 +333,17 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         return tex;
     }
 
+    private static void ApplyModes(Texture2D tex, PTexture2D t)
+    {
+        Raylib.SetTextureFilter(tex, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, t.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
     // The pixels of an uploaded picture, read from the GPU (this thread only: the GL context is its own).
     private unsafe bool ReadBack(PTexture2D t, PixelRowsReader use)
     {
-        if (Environment.CurrentManagedThreadId != _thread || !_textures.TryGet(t, out var held, out _) || held.Id == 0) return false;
-        var img = Raylib.LoadImageFromTexture(held);
+        if (Environment.CurrentManagedThreadId != _thread || !_textures.TryGet(t, out var held, out _) || held.Texture.Id == 0) return false;
+        var img = Raylib.LoadImageFromTexture(held.Texture);
         try
         {
             if (img.Data == null || img.Format != PixelFormat.UncompressedR8G8B8A8) return false;
@@ -333,7 +357,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
     }
 
     private static readonly Func<PTexture2D, bool> Released = t => t.IsReleased;
-    private static readonly Action<Texture2D> Unload = Raylib.UnloadTexture;
+    private static readonly Action<Uploaded> Unload = u => Raylib.UnloadTexture(u.Texture);
 
     private void ForgetReleased()
     {
@@ -541,7 +565,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
 
     public void Dispose()
     {
-        if (_thread != 0) PTexture2D.ReadBack = null;
+        if (_thread != 0) (PTexture2D.ReadBack, PTexture2D.UploadNow) = (null, null);
         _textures.Clear(Unload);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();

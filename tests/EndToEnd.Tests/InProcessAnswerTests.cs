@@ -71,4 +71,16 @@ public sealed class InProcessAnswerTests(ServerFixture fixture) : ApiTest(fixtur
         return inflated.ToArray();
     }
 
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public async Task A_server_keeps_its_request_log_only_when_asked_and_answers_alike_either_way(bool keeps, int logged)
+    {
+        await using var server = GameServer.InProcess(new GameServerOptions { KeepsRequestLog = keeps });
+        var status = new Uri(GameServer.InProcessUrl + "/service_status");
+        foreach (var _ in new[] { 1, 2 })
+            Assert.Equal(200, (await server.AnswerAsync("GET", status, [], [])).Status);
+        Assert.Equal(logged, server.Requests.Count);
+    }
+
 }

@@ -21,10 +21,10 @@ public sealed class AssetHost
     private readonly Dictionary<string, int> _corrupt = new(StringComparer.Ordinal);
     private readonly PackResult? _packed;
     private readonly ScenarioPackage? _scenario;
-    private readonly IReadOnlyList<(string Name, byte[] Bytes)> _movies;
+    private readonly IReadOnlyList<(string Name, string Path, long Length)> _movies;
     private (int Bytes, TimeSpan Delay)? _throttle;
 
-    private AssetHost(PackResult? packed, ScenarioPackage? scenario, IReadOnlyList<(string Name, byte[] Bytes)>? movies = null)
+    private AssetHost(PackResult? packed, ScenarioPackage? scenario, IReadOnlyList<(string Name, string Path, long Length)>? movies = null)
     {
         _packed = packed;
         _scenario = scenario;
@@ -48,12 +48,12 @@ public sealed class AssetHost
 
     public const string MovieFolder = "/movies/";
 
-    /// <summary>The packer's placeholder movies (content/movies/*.webm), served under /movies/ by file name.</summary>
-    private static List<(string, byte[])> Movies(string contentRoot)
+    /// <summary>The packer's placeholder movies (content/movies/*.webm), served under /movies/ by file name, streamed from disk.</summary>
+    private static List<(string, string, long)> Movies(string contentRoot)
     {
         var folder = Path.Combine(contentRoot, "movies");
         return Directory.Exists(folder)
-            ? [.. Directory.EnumerateFiles(folder, "*.webm").Order(StringComparer.Ordinal).Select(f => (Path.GetFileName(f), File.ReadAllBytes(f)))]
+            ? [.. Directory.EnumerateFiles(folder, "*.webm").Order(StringComparer.Ordinal).Select(f => (Path.GetFileName(f), f, new FileInfo(f).Length))]
             : [];
     }
 
@@ -87,7 +87,7 @@ public sealed class AssetHost
             foreach (var (name, colour) in new[] { ("back_1", 0x3A2450FFu), ("back_6", 0x24404AFFu) })
                 PutDrawnLocked($"/images/gacha/{name}.png", () => Placeholders.Card(name, 640, 1136, colour, "sword").EncodePng());
             if (_scenario is not null) PutLocked(ScenarioPath(_scenario.Version), _scenario.Bytes);
-            foreach (var (name, bytes) in _movies) PutLocked(MovieFolder + name, bytes);
+            foreach (var (name, path, length) in _movies) _files[MovieFolder + name] = new Stored(null, path, length);
             foreach (var (name, lines) in TutorialRoutes.DownloadLists)
                 PutLocked(DownloadListFolder + name, System.Text.Encoding.UTF8.GetBytes(string.Join("\n", lines) + "\n"));
         }

@@ -43,6 +43,12 @@ public sealed record GameServerOptions
     /// transport tests; the program leaves them out, and their certificates are then never made.
     /// </summary>
     public bool BadCertificateEndpoints { get; init; } = true;
+
+    /// <summary>
+    /// Whether every request is kept for <see cref="GameServer.Requests"/> (what tests read). The program leaves it off:
+    /// a long session's requests, bodies and all, would otherwise stay in memory until it quits.
+    /// </summary>
+    public bool KeepsRequestLog { get; init; } = true;
 }
 
 /// <summary>One request as the server saw it, body deciphered and decoded when it could be.</summary>
@@ -152,6 +158,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly RouteTable _routes;
     private readonly byte[] _loginKey;
     private readonly List<RecordedRequest> _log = [];
+    private bool _keepsLog = true;
     private readonly List<Injection> _faults = [];
     private readonly object _gate = new();
     private TaskCompletionSource? _hold;
@@ -204,6 +211,7 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Addresses served with chains the client must refuse: "untrusted-root", "expired", "leaf-signed", "wrong-host".</summary>
     public IReadOnlyDictionary<string, string> BadCertificateUrls { get; }
 
+    /// <summary>Every request since the last <see cref="ClearLog"/>; empty when <see cref="GameServerOptions.KeepsRequestLog"/> is off.</summary>
     public IReadOnlyList<RecordedRequest> Requests
     {
         get { lock (_gate) return _log.ToArray(); }
@@ -412,6 +420,7 @@ public sealed partial class GameServer : IAsyncDisposable
         return new GameServer(null, routes, store, config, null, null, InProcessUrl, new Dictionary<string, string>())
         {
             NewPlayersInTutorial = options.NewPlayersInTutorial,
+            _keepsLog = options.KeepsRequestLog,
         };
     }
 
@@ -467,7 +476,7 @@ public sealed partial class GameServer : IAsyncDisposable
 
         var app = builder.Build();
         var server = new GameServer(app, routes, store, config, certs, rootPath, $"https://127.0.0.1:{mainPort}",
-            badPorts.ToDictionary(p => p.Key, p => $"https://127.0.0.1:{p.Value}"));
+            badPorts.ToDictionary(p => p.Key, p => $"https://127.0.0.1:{p.Value}")) { _keepsLog = options.KeepsRequestLog };
         app.Run(server.HandleAsync);
         return server;
     }
@@ -702,7 +711,7 @@ public sealed partial class GameServer : IAsyncDisposable
         Task? held;
         lock (_gate)
         {
-            _log.Add(recorded);
+            if (_keepsLog) _log.Add(recorded);
             var i = _faults.FindIndex(f => f.Path == path);
             fault = i >= 0 ? _faults[i].Take() : null;
             if (i >= 0 && _faults[i].Times == 0) _faults.RemoveAt(i);

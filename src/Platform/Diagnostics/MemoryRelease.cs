@@ -32,14 +32,26 @@ public static class MemoryRelease
 
     /// <summary>
     /// Once a long load is over, before the screen it loaded for shows: a compacting collection (the load's garbage and
-    /// the holes it left), then the C heap's free pages back to the system. What it frees lowers the peak the screen
-    /// then builds on.
+    /// the holes it left), its decoded pictures handed to the window and their pixels collected, then the C heap's free
+    /// pages back to the system. What it frees lowers the peak the screen then builds on.
     /// </summary>
     public static void AfterLoad()
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Compact();
+        // Pictures decoded but not drawn yet would keep their managed copies through the collection and drop them once
+        // drawn, where no collection comes for them: the window takes them now, once the load's garbage is gone (so
+        // that and the window's copies are not resident together), and a second collection drops the pixels.
+        var handed = Rendering.Texture2D.UploadWaiting();
+        if (handed > 0) Compact();
+        TrimNativeHeap();
+        Log.Debug($"memory: {handed} pictures handed to the window, collected in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
+    }
+
+    private static void Compact()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        TrimNativeHeap();
     }
 
     /// <summary>Returns the C heap's free pages to the system.</summary>

@@ -53,6 +53,37 @@ public sealed class Texture2D : Texture
     /// </summary>
     public static Func<Texture2D, PixelRowsReader, bool>? ReadBack { get; set; }
 
+    /// <summary>
+    /// The window's upload of one texture now, before it is first drawn (its own thread only); unset headless. A
+    /// screen's load hands over what it decoded this way, so the managed copies die before the load's collection
+    /// instead of after it, where nothing collects them for the rest of the screen.
+    /// </summary>
+    public static Action<Texture2D>? UploadNow { get; set; }
+
+    // Decoded pictures the window has not taken yet, held weakly: a picture dropped before it is drawn is not kept.
+    private static readonly List<WeakReference<Texture2D>> NotUploaded = [];
+    private static readonly Lock NotUploadedGate = new();
+
+    /// <summary>Hands every decoded picture the window has not taken yet to <see cref="UploadNow"/>; the number handed over.</summary>
+    public static int UploadWaiting()
+    {
+        if (UploadNow is not { } upload) return 0;
+        WeakReference<Texture2D>[] waiting;
+        lock (NotUploadedGate)
+        {
+            waiting = [.. NotUploaded];
+            NotUploaded.Clear();
+        }
+        var handed = 0;
+        foreach (var w in waiting)
+        {
+            if (!w.TryGetTarget(out var t) || !t._decoded || t._letGo || t.IsReleased || t._width == 0 || t._height == 0) continue;
+            upload(t);
+            handed++;
+        }
+        return handed;
+    }
+
     public Texture2D(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
@@ -189,7 +220,30 @@ public sealed class Texture2D : Texture
         _opaqueBits = null;
         _decoded = true;
         Apply();
+        if (ReadBack is not null) AwaitUpload(this);
         return true;
+    }
+
+    private static int _pruneAt = 64;
+
+    private static void AwaitUpload(Texture2D t)
+    {
+        lock (NotUploadedGate)
+        {
+            // Screens that never hand theirs over still leave only the pictures not drawn yet here.
+            if (NotUploaded.Count >= _pruneAt)
+            {
+                NotUploaded.RemoveAll(w => !w.TryGetTarget(out var o) || o._letGo || !o._decoded || o.IsReleased);
+                _pruneAt = Math.Max(64, NotUploaded.Count * 2);
+            }
+            NotUploaded.Add(new WeakReference<Texture2D>(t));
+        }
+    }
+
+    /// <summary>How many decoded pictures wait for the window (dropped ones until the next prune included).</summary>
+    internal static int WaitingCount
+    {
+        get { lock (NotUploadedGate) return NotUploaded.Count; }
     }
 
     /// <summary>A new texture from PNG or JPEG bytes, or null (logged) when they cannot be read; never throws for bad bytes.</summary>

@@ -121,4 +121,68 @@ public sealed class LetGoPixelsTests
         }
         Assert.Equal(2, warnings.Count(w => w.Contains("'lost'", StringComparison.Ordinal) && w.Contains("read back", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void Decoded_pictures_not_drawn_yet_are_handed_to_the_window_once_and_dropped_ones_are_not_kept()
+    {
+        var png = PngDecoder.Encode(W, H, TopDownPicture());
+        var oldRead = Texture2D.ReadBack;
+        var oldUpload = Texture2D.UploadNow;
+        var handed = new List<string>();
+        Texture2D.ReadBack = Window(TopDownPicture(), []);
+        string[] ours = ["waiting", "drawn", "drawn into", "released", "dropped"];
+        // Other classes decode pictures meanwhile: theirs are left alone.
+        Texture2D.UploadNow = t =>
+        {
+            if (!ours.Contains(t.Name)) return;
+            handed.Add(t.Name);
+            t.LetGoOfPixels();
+        };
+        try
+        {
+            Texture2D.UploadWaiting(); // what other tests left
+            var waiting = Texture2D.FromImageBytes(png, "waiting")!;
+            var drawn = Texture2D.FromImageBytes(png, "drawn")!;
+            drawn.LetGoOfPixels();
+            var drawnInto = Texture2D.FromImageBytes(png, "drawn into")!;
+            drawnInto.SetPixel(0, 0, Color.White);
+            var released = Texture2D.FromImageBytes(png, "released")!;
+            released.Release();
+            var dropped = DecodeAndDrop(png);
+
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            Assert.False(dropped.TryGetTarget(out _));
+            Assert.True(Texture2D.UploadWaiting() >= 1);
+            Assert.Equal(["waiting"], handed);
+            Assert.True(waiting.PixelsLetGo);
+            Texture2D.UploadWaiting();
+            Assert.Equal(["waiting"], handed); // once
+            GC.KeepAlive((drawn, drawnInto, released));
+        }
+        finally
+        {
+            (Texture2D.ReadBack, Texture2D.UploadNow) = (oldRead, oldUpload);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<Texture2D> DecodeAndDrop(byte[] png) => new(Texture2D.FromImageBytes(png, "dropped")!);
+
+    [Fact]
+    public void Pictures_no_screen_hands_over_are_pruned_as_they_are_drawn()
+    {
+        var png = PngDecoder.Encode(W, H, TopDownPicture());
+        var old = Texture2D.ReadBack;
+        Texture2D.ReadBack = Window(TopDownPicture(), []);
+        try
+        {
+            for (var i = 0; i < 5000; i++) Texture2D.FromImageBytes(png, "drawn at once")!.LetGoOfPixels();
+            Assert.True(Texture2D.WaitingCount <= 200, $"{Texture2D.WaitingCount} kept");
+        }
+        finally
+        {
+            Texture2D.ReadBack = old;
+        }
+    }
 }
