@@ -184,7 +184,7 @@ public sealed class PanelSheetRoot : Behaviour
         (_sheets, _userSheets, _currentIndex, _nextIndex) = (list.gacha_panel_sheets ?? [], null, list.current_sheet_index, -1);
         if (list.leaflet is { } leaflet) (_leaflet.assetId, _leaflet.title, _leaflet.index) = (leaflet.id, leaflet.title, leaflet.index);
         else _leaflet.assetId = 0;
-        Lay(_sheets.Length, list.current_sheet_index, _sheets.Select(s => s?.texture_id ?? 0));
+        Lay(_sheets.Length, _sheets.Select(s => s?.texture_id ?? 0));
     }
 
     public void Setup(Model.UserOpenGachaPanelPageParam page)
@@ -192,10 +192,10 @@ public sealed class PanelSheetRoot : Behaviour
         _title.Value = "獲得パネル";
         (_sheets, _userSheets, _currentIndex, _nextIndex) = (null, page.panel_sheets ?? [], 0, 1);
         (_leaflet.assetId, _leaflet.title, _leaflet.index) = (page.leaflet_id, page.leaflet_title, page.leaflet_page);
-        Lay(_userSheets.Length, 0, _userSheets.Select(s => s?.gacha_panel_sheet?.texture_id ?? 0));
+        Lay(_userSheets.Length, _userSheets.Select(s => s?.gacha_panel_sheet?.texture_id ?? 0));
     }
 
-    private void Lay(int count, int front, IEnumerable<int> textureIds)
+    private void Lay(int count, IEnumerable<int> textureIds)
     {
         var scrolls = count > 1;
         _scrollArrow.SetActive(scrolls);
@@ -212,8 +212,6 @@ public sealed class PanelSheetRoot : Behaviour
         _infoButton.GameObject.SetActive(_leaflet.assetId > 0);
         CurrentPanelSheet = null;
         PageIndex = 0;
-        // The catalogue opens on the sheet the player is on.
-        if (front > 0 && front < count) _scrollRect.FixedScrollPosition = -front;
         ActiveButton(false);
         PlayIn(0);
     }
@@ -576,7 +574,7 @@ public sealed class PanelGet : Behaviour
 /// </summary>
 public sealed class PanelEffect : Behaviour
 {
-    [SerializeField] private float _scale = 1;
+    [SerializeField] private float _scale = 2;
 
     private GameObject? _copy;
     private Platform.Animation.Animator? _effect;
