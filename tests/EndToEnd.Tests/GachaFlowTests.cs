@@ -485,8 +485,8 @@ public sealed class GachaFlowTests : ApiTest
         var root = sheet.Sheet1;
         var stage = GameObject.Find("Radaduzo/Front/Sheet/View/Stage")!.RectTransform!;
         var arrow = GameObject.Find("Radaduzo/Front/Sheet/View/ScrollArrow")!;
-        // The schedule's own catalogue: two sheets of the bundle's 240-high picture.
-        Assert.Equal((true, true, true, 240f), (root.ScrollArrowShown, root.DotsShown, root.Scrolls, root.MinHeight));
+        // The schedule's own catalogue: two sheets of the bundle's 240-high picture, and its leaflet behind the info button.
+        Assert.Equal((true, true, true, 240f, true), (root.ScrollArrowShown, root.DotsShown, root.Scrolls, root.MinHeight, root.InfoShown));
         Assert.Equal(240, stage.Rect.Height);
         Assert.Equal("panel_scroll_arrow", arrow.GetComponent<Image>()!.Sprite?.Name);
         foreach (var (textures, open, several, movement, height) in CarouselCases)
@@ -498,6 +498,7 @@ public sealed class GachaFlowTests : ApiTest
             Host.Step(1);
             Assert.True((several, several, several, movement) == (root.ScrollArrowShown, root.DotsShown, root.Scrolls, root.Movement), name);
             Assert.True(height == root.MinHeight && height == stage.Rect.Height, $"{name}: {root.MinHeight} {stage.Rect.Height}");
+            Assert.False(root.InfoShown, name);
         }
         // A draw's reveal shows its one sheet alone: no arrow, no dots.
         root.Setup(new Model.GachaPanelSheetList { gacha_panel_sheets = [new Model.GachaPanelSheet { id = 1, texture_id = 1, gacha_panels = [] }, new Model.GachaPanelSheet { id = 2, texture_id = 2, gacha_panels = [] }] });

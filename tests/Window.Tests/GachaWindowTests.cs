@@ -182,7 +182,9 @@ public sealed class GachaWindowTests
             // The first draw of ten stamps three panels; the second fills the sheet: its completion caption swells in
             // over it, and the next sheet follows before the close button.
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-panel-leaflet"), .. next,
-                "--click-when", PanelList, "--wait-for", SheetClose, "--screenshot-then", Shot("catalogue"), "--click-when", SheetClose, "--wait-gone", SheetClose,
+                "--click-when", PanelList, "--wait-for", SheetClose, "--screenshot-then", Shot("catalogue"),
+                // The info button opens the schedule's panel leaflet in place of the catalogue.
+                "--click-when", "/Radaduzo/Front/Sheet/View/Buttons/Info", .. ReadLeaflet(1, Shot("info")), "--wait-gone", SheetClose,
                 "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-first"),
                 "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-next"),
                 "--click-when", SheetClose, "--wait-gone", SheetClose,

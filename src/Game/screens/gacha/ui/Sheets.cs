@@ -145,6 +145,7 @@ public sealed class PanelSheetRoot : Behaviour
     public int PageCount => _sheets?.Length ?? _userSheets?.Length ?? 0;
     public bool Revealing { get; private set; }
     public bool ScrollArrowShown => _scrollArrow.ActiveSelf;
+    public bool InfoShown => _infoButton.GameObject.ActiveSelf;
     public bool DotsShown => _scrollPosition.GameObject.ActiveSelf;
     public bool Scrolls => _scrollRect.Enabled;
     public MovementType Movement => _scrollRect.MovementType;
