@@ -494,8 +494,10 @@ public sealed class GachaFlowTests : ApiTest
             var name = $"{string.Join(",", textures)} open={open}";
             var sheets = textures.Select((t, i) => new Model.GachaPanelSheet { id = i + 1, texture_id = t, gacha_panels = [] }).ToArray();
             if (open) root.Setup(new Model.UserOpenGachaPanelPageParam { panel_sheets = [.. sheets.Select(s => new Model.UserOpenGachaPanelSheet { gacha_panel_sheet = s, user_open_gacha_panels = [] })] });
-            else root.Setup(new Model.GachaPanelSheetList { gacha_panel_sheets = sheets });
-            Host.Step(1);
+            // The catalogue opens on its first sheet, wherever the player is.
+            else root.Setup(new Model.GachaPanelSheetList { gacha_panel_sheets = sheets, current_sheet_index = Math.Max(0, sheets.Length - 1) });
+            Host.Step(5);
+            Assert.Equal(0, root.PageIndex);
             Assert.True((several, several, several, movement) == (root.ScrollArrowShown, root.DotsShown, root.Scrolls, root.Movement), name);
             Assert.True(height == root.MinHeight && height == stage.Rect.Height, $"{name}: {root.MinHeight} {stage.Rect.Height}");
             Assert.False(root.InfoShown, name);
