@@ -386,7 +386,7 @@ public sealed class GachaFlowTests : ApiTest
         // Every sheet sweeps a light over each prize.
         Assert.Equal(6, sheet.Shown!.ShinesShown);
         RunUntil(() => sheet.Sheet1.ActiveButtonShown, "the sheet's buttons");
-        GameObject.Find("Radaduzo/Front/Sheet/View/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        GameObject.Find("Radaduzo/Front/Sheet/View/Stage/Next")!.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => sheet.PageIndex == 1, "the second sheet");
         Assert.False(sheet.BalloonShown);
         GameObject.Find("Radaduzo/Front/Sheet/View/Buttons/Close")!.GetComponent<Button>()!.OnClick.Invoke();
@@ -459,12 +459,57 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal(PanelSheet.Step.Current, sheet.Balloon);
         Assert.False(sheet.CompleteShown);
         RunUntil(() => sheet.Sheet1.ActiveButtonShown, "the sheet's buttons");
-        GameObject.Find("Radaduzo/Front/Sheet/View/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        GameObject.Find("Radaduzo/Front/Sheet/View/Stage/Next")!.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => sheet.PageIndex == 1, "the next sheet");
         Assert.Equal(PanelSheet.Step.Next, sheet.Balloon);
         Assert.Equal(0, sheet.StampsShown);
         sheet.Close();
     }
+    // Sheets given to a carousel (texture ids; 99 has no picture), and what it shows: the swipe arrow and the dots,
+    // whether it scrolls and how, and its height.
+    private static readonly (int[] Textures, bool Open, bool Several, MovementType Movement, float Height)[] CarouselCases =
+    [
+        ([1, 2], false, true, MovementType.Elastic, 240),
+        ([1], false, false, MovementType.Clamped, 240),
+        ([], false, false, MovementType.Clamped, 240),
+        ([1, 2], true, true, MovementType.Elastic, 240),
+        ([2], true, false, MovementType.Clamped, 240),
+        // Without any picture the carousel keeps the height it had.
+        ([99, 99], false, true, MovementType.Elastic, 240),
+    ];
+
+    [Fact]
+    public void The_sheet_carousel_shows_its_swipe_arrow_and_dots_only_for_several_sheets_and_stands_as_tall_as_their_pictures()
+    {
+        var sheet = OpenCatalogue();
+        var root = sheet.Sheet1;
+        var stage = GameObject.Find("Radaduzo/Front/Sheet/View/Stage")!.RectTransform!;
+        var arrow = GameObject.Find("Radaduzo/Front/Sheet/View/ScrollArrow")!;
+        // The schedule's own catalogue: two sheets of the bundle's 240-high picture, and its leaflet behind the info button.
+        Assert.Equal((true, true, true, 240f, true), (root.ScrollArrowShown, root.DotsShown, root.Scrolls, root.MinHeight, root.InfoShown));
+        Assert.Equal(240, stage.Rect.Height);
+        Assert.Equal("panel_scroll_arrow", arrow.GetComponent<Image>()!.Sprite?.Name);
+        foreach (var (textures, open, several, movement, height) in CarouselCases)
+        {
+            var name = $"{string.Join(",", textures)} open={open}";
+            var sheets = textures.Select((t, i) => new Model.GachaPanelSheet { id = i + 1, texture_id = t, gacha_panels = [] }).ToArray();
+            if (open) root.Setup(new Model.UserOpenGachaPanelPageParam { panel_sheets = [.. sheets.Select(s => new Model.UserOpenGachaPanelSheet { gacha_panel_sheet = s, user_open_gacha_panels = [] })] });
+            // The catalogue opens on its first sheet, wherever the player is.
+            else root.Setup(new Model.GachaPanelSheetList { gacha_panel_sheets = sheets, current_sheet_index = Math.Max(0, sheets.Length - 1) });
+            Host.Step(5);
+            Assert.Equal(0, root.PageIndex);
+            Assert.True((several, several, several, movement) == (root.ScrollArrowShown, root.DotsShown, root.Scrolls, root.Movement), name);
+            Assert.True(height == root.MinHeight && height == stage.Rect.Height, $"{name}: {root.MinHeight} {stage.Rect.Height}");
+            Assert.False(root.InfoShown, name);
+        }
+        // A draw's reveal shows its one sheet alone: no arrow, no dots.
+        root.Setup(new Model.GachaPanelSheetList { gacha_panel_sheets = [new Model.GachaPanelSheet { id = 1, texture_id = 1, gacha_panels = [] }, new Model.GachaPanelSheet { id = 2, texture_id = 2, gacha_panels = [] }] });
+        var reveal = root.Effect(new Model.UserOpenGachaPanelSheet { gacha_panel_sheet = new Model.GachaPanelSheet { id = 1, texture_id = 1, gacha_panels = [] }, user_open_gacha_panels = [] }, []);
+        reveal.MoveNext();
+        Assert.Equal((false, false, 240f), (root.ScrollArrowShown, root.DotsShown, root.MinHeight));
+        sheet.Hide();
+    }
+
     /// <summary>A new player on the panel schedule's page, its sheet catalogue opened from there.</summary>
     private GachaSheet OpenCatalogue()
     {

@@ -124,7 +124,7 @@ public sealed class GachaWindowTests
             var sheets = Path.Combine(Shots, "gacha-panel-sheets.png");
             var second = Path.Combine(Shots, "gacha-panel-sheets-second.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--click-when", Top + "LowerLine/PanelList",
-                "--wait-for", SheetClose, "--screenshot-then", sheets, "--click-when", "/Radaduzo/Front/Sheet/View/Next",
+                "--wait-for", SheetClose, "--screenshot-then", sheets, "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next",
                 "--wait-frames", "49", "--screenshot-then", second, "--click-when", SheetClose, "--wait-gone", SheetClose, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gacha_schedules/6/gacha_panel_sheets");
@@ -182,9 +182,11 @@ public sealed class GachaWindowTests
             // The first draw of ten stamps three panels; the second fills the sheet: its completion caption swells in
             // over it, and the next sheet follows before the close button.
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-panel-leaflet"), .. next,
-                "--click-when", PanelList, "--wait-for", SheetClose, "--screenshot-then", Shot("catalogue"), "--click-when", SheetClose, "--wait-gone", SheetClose,
+                "--click-when", PanelList, "--wait-for", SheetClose, "--screenshot-then", Shot("catalogue"),
+                // The info button opens the schedule's panel leaflet in place of the catalogue.
+                "--click-when", "/Radaduzo/Front/Sheet/View/Buttons/Info", .. ReadLeaflet(1, Shot("info")), "--wait-gone", SheetClose,
                 "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-first"),
-                "--click-when", "/Radaduzo/Front/Sheet/View/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-next"),
+                "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-next"),
                 "--click-when", SheetClose, "--wait-gone", SheetClose,
                 .. ten, "--wait-for", SheetClose, "--screenshot-then", Shot("three-stamps"), "--click-when", SheetClose, .. toTop,
                 .. ten, "--wait-log", "Panel sheet completed", "--wait-frames", "4", "--screenshot-then", Shot("completing"),
@@ -192,7 +194,7 @@ public sealed class GachaWindowTests
                 "--click-when", "/Radaduzo/Front/Sheet/View2/Buttons/Close", .. toTop,
                 // The finished sheet stays in play, stamped complete, with the next one beside it.
                 "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-completed"),
-                "--click-when", "/Radaduzo/Front/Sheet/View/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-completed-next"),
+                "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-completed-next"),
                 "--click-when", SheetClose, "--wait-gone", SheetClose, "--then-quit", "--frames", "30000"]);
             Assert.True(code == 0, output);
             Assert.Equal(2, server.Requests.Count(r => r.Path == "/gachas/62/draw"));

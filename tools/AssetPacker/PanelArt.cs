@@ -15,6 +15,30 @@ public static class PanelArt
         File.WriteAllBytes(Path.Combine(dir, "panel_balloon_next.png"), Balloon(130, 56, new SKColor(0x28, 0x58, 0xC8), "つぎ").EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "panel_complete.png"), Seal(190, 124).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "panel_sheet_complete.png"), Ribbon(380, 80, "シート達成！").EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "panel_scroll_arrow.png"), ScrollArrow(240, 44).EncodePng());
+    }
+
+    // The swipe hint under a carousel of several sheets: a dark pill, a gold arrowhead at each end, the word between.
+    public static Picture ScrollArrow(int w, int h)
+    {
+        return Draw(w, h, canvas =>
+        {
+            using (var pill = new SKPaint { IsAntialias = true, Color = new SKColor(0x40, 0x24, 0x18, 0xC8) })
+                canvas.DrawRoundRect(new SKRect(2, 2, w - 2, h - 2), h / 2f - 2, h / 2f - 2, pill);
+            using var gold = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xD0, 0x50) };
+            foreach (var side in new[] { -1, 1 })
+            {
+                using var head = new SKPath();
+                var tip = side < 0 ? h * 0.35f : w - h * 0.35f;
+                var back = tip - side * h * 0.5f;
+                head.MoveTo(tip, h / 2f);
+                head.LineTo(back, h * 0.2f);
+                head.LineTo(back, h * 0.8f);
+                head.Close();
+                canvas.DrawPath(head, gold);
+            }
+            Word(canvas, "スワイプ", w / 2f, h / 2f, h * 0.5f, w - h * 2.2f, SKColors.White, null);
+        });
     }
 
     // White bubble, coloured rim and word; the tail takes the bottom fifth so the word stays centred in the body.

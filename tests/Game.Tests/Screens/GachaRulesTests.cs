@@ -341,4 +341,23 @@ public sealed class GachaKeyAnimatorTests
         }
         Assert.True(unlock[0] < unlock[1] && unlock[1] < unlock[2], string.Join(", ", unlock));
     }
+
+    // Sheet picture heights (0: a material without its luminance plane; -1: no material) and the carousel's height.
+    [Theory]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 240 }, 240)]
+    [InlineData(new[] { 240, 320, 180 }, 320)]
+    [InlineData(new[] { -1, 200 }, 200)]
+    [InlineData(new[] { 0, -1 }, 0)]
+    public void The_sheet_carousel_stands_as_tall_as_its_tallest_sheet_picture(int[] heights, int tallest)
+    {
+        var sheets = heights.Select(h =>
+        {
+            if (h < 0) return null;
+            var m = new Platform.Rendering.Material(Platform.Rendering.Shader.Find(Platform.Rendering.Shader.LumaChroma)!);
+            if (h > 0) m.SetTexture(AssetLoad.MaterialExtensions.LuminanceProperty, new Platform.Rendering.Texture2D(360, h));
+            return m;
+        });
+        Assert.Equal(tallest, Radaduzo.UI.PanelSheetRoot.TallestPicture(sheets));
+    }
 }

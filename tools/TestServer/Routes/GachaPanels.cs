@@ -70,7 +70,9 @@ internal static class GachaPanels
         {
             ["current_sheet_index"] = CurrentIndex(Progress(doc, schedule), sheets),
             ["gacha_panel_sheets"] = new JsonArray([.. sheets.Select(x => (JsonNode)x.DeepClone())]),
-            ["leaflet"] = null,
+            ["leaflet"] = schedule["panel_leaflet"] is JsonObject leaflet
+                ? new JsonObject { ["id"] = leaflet.Int("id"), ["title"] = leaflet["title"]?.DeepClone() ?? "", ["index"] = leaflet.Int("page"), ["label"] = "", ["associated_object_id"] = leaflet.Int("id") }
+                : null,
         };
     }
 
@@ -80,10 +82,12 @@ internal static class GachaPanels
         var sheets = Sheets(schedule);
         var progress = Progress(doc, schedule);
         var index = CurrentIndex(progress, sheets);
+        var leaflet = schedule["panel_leaflet"] as JsonObject;
         var shown = new JsonArray([.. sheets.Skip(index).Take(2).Select(x => (JsonNode)UserSheet(progress, x))]);
         return new JsonObject
         {
-            ["leaflet_id"] = 0, ["leaflet_title"] = "", ["leaflet_page"] = 0, ["sheet_index"] = index,
+            ["leaflet_id"] = leaflet?.Int("id") ?? 0, ["leaflet_title"] = leaflet?["title"]?.DeepClone() ?? "", ["leaflet_page"] = leaflet?.Int("page") ?? 0,
+            ["sheet_index"] = index,
             ["current_sheet"] = shown.Count > 0 ? shown[0]!.DeepClone() : null,
             ["panel_sheets"] = shown,
         };

@@ -101,6 +101,18 @@ public sealed class GachaSheet : Behaviour
     }
 }
 
+/// <summary>The sheet window's shade behind its carousels: shown and hidden with them, its animator plays by itself.</summary>
+public sealed class PanelView : Behaviour
+{
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+
+    public Platform.Animation.Animator Animator => _animator;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup() { }
+}
+
 /// <summary>
 /// One carousel of sheets: pages on a clamped snapping strip with dots and arrows, its buttons, and the window's way
 /// in and out ("In" and "Out" on its animator).
@@ -115,8 +127,10 @@ public sealed class PanelSheetRoot : Behaviour
     [SerializeField, Required] private FixedScrollPoint _scrollPosition = null!;
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private RectTransform _buttonLayout = null!;
-    [SerializeField, Required] private Button _closeButton = null!;
-    [SerializeField, Required] private Button _infoButton = null!;
+    [SerializeField, Required] private LayoutElement _scrollElement = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _closeButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _infoButton = null!;
+    [SerializeField, Required] private GameObject _scrollArrow = null!;
     [SerializeField, Required] private Button _navigationL = null!;
     [SerializeField, Required] private Button _navigationR = null!;
 
@@ -130,6 +144,12 @@ public sealed class PanelSheetRoot : Behaviour
     public int PageIndex { get; private set; }
     public int PageCount => _sheets?.Length ?? _userSheets?.Length ?? 0;
     public bool Revealing { get; private set; }
+    public bool ScrollArrowShown => _scrollArrow.ActiveSelf;
+    public bool InfoShown => _infoButton.GameObject.ActiveSelf;
+    public bool DotsShown => _scrollPosition.GameObject.ActiveSelf;
+    public bool Scrolls => _scrollRect.Enabled;
+    public MovementType Movement => _scrollRect.MovementType;
+    public float MinHeight => _scrollElement.MinHeight;
 
     /// <summary>How far "In" has played (0 when another state plays).</summary>
     public float InNormalizeTime => NormalizeTime("In");
@@ -165,7 +185,7 @@ public sealed class PanelSheetRoot : Behaviour
         (_sheets, _userSheets, _currentIndex, _nextIndex) = (list.gacha_panel_sheets ?? [], null, list.current_sheet_index, -1);
         if (list.leaflet is { } leaflet) (_leaflet.assetId, _leaflet.title, _leaflet.index) = (leaflet.id, leaflet.title, leaflet.index);
         else _leaflet.assetId = 0;
-        Lay(_sheets.Length, list.current_sheet_index);
+        Lay(_sheets.Length, _sheets.Select(s => s?.texture_id ?? 0));
     }
 
     public void Setup(Model.UserOpenGachaPanelPageParam page)
@@ -173,16 +193,18 @@ public sealed class PanelSheetRoot : Behaviour
         _title.Value = "獲得パネル";
         (_sheets, _userSheets, _currentIndex, _nextIndex) = (null, page.panel_sheets ?? [], 0, 1);
         (_leaflet.assetId, _leaflet.title, _leaflet.index) = (page.leaflet_id, page.leaflet_title, page.leaflet_page);
-        Lay(_userSheets.Length, 0);
+        Lay(_userSheets.Length, _userSheets.Select(s => s?.gacha_panel_sheet?.texture_id ?? 0));
     }
 
-    private void Lay(int count, int front)
+    private void Lay(int count, IEnumerable<int> textureIds)
     {
         var scrolls = count > 1;
+        _scrollArrow.SetActive(scrolls);
         _scrollPosition.Setup(count);
         _scrollPosition.SetActive(scrolls);
         _scrollRect.MovementType = scrolls ? MovementType.Elastic : MovementType.Clamped;
         _scrollRect.Enabled = scrolls;
+        FitHeight(textureIds);
         _infiniteScroll.Setup(count);
         _scrollRect.FixedScrollPosition = 0;
         _scrollRect.ResetScrollNumber();
@@ -191,8 +213,6 @@ public sealed class PanelSheetRoot : Behaviour
         _infoButton.GameObject.SetActive(_leaflet.assetId > 0);
         CurrentPanelSheet = null;
         PageIndex = 0;
-        // The catalogue opens on the sheet the player is on.
-        if (front > 0 && front < count) _scrollRect.FixedScrollPosition = -front;
         ActiveButton(false);
         PlayIn(0);
     }
@@ -243,12 +263,14 @@ public sealed class PanelSheetRoot : Behaviour
         _title.Value = "パネル獲得";
         (_sheets, _userSheets, _currentIndex, _nextIndex) = (null, [sheet], -1, -1);
         CurrentPanelSheet = null;
+        FitHeight([sheet.gacha_panel_sheet?.texture_id ?? 0]);
         _infiniteScroll.Setup(1);
         _scrollRect.FixedScrollPosition = 0;
         _scrollRect.ResetScrollNumber();
         _scrollRect.MovementType = MovementType.Clamped;
         _scrollRect.Enabled = true;
         _scrollPosition.SetActive(false);
+        _scrollArrow.SetActive(false);
         _navigationL.GameObject.SetActive(false);
         _navigationR.GameObject.SetActive(false);
         ActiveButton(false);
@@ -263,6 +285,19 @@ public sealed class PanelSheetRoot : Behaviour
         _scrollRect.Enabled = false;
         Revealing = false;
     }
+
+    /// <summary>The carousel stands as tall as the tallest sheet picture; without any picture it keeps its last height.</summary>
+    private void FitHeight(IEnumerable<int> textureIds)
+    {
+        var tallest = TallestPicture(textureIds.Select(id => RadaduzoManager.Asset?.GetPanelSheet(id)));
+        if (tallest > 0) _scrollElement.MinHeight = tallest;
+        else Log.Warning("Panel sheets without a picture: the carousel keeps its height");
+        LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)Transform);
+    }
+
+    /// <summary>The height of the tallest sheet picture (its luminance plane); 0 when none has one.</summary>
+    public static int TallestPicture(IEnumerable<Material?> sheets) =>
+        sheets.Select(m => AssetLoad.MaterialExtensions.GetLuminanceTex(m)?.Height ?? 0).DefaultIfEmpty(0).Max();
 
     /// <summary>The split sheet material joined once per texture id while the window is open.</summary>
     private Texture2D? Picture(int textureId)
@@ -540,7 +575,7 @@ public sealed class PanelGet : Behaviour
 /// </summary>
 public sealed class PanelEffect : Behaviour
 {
-    [SerializeField] private float _scale = 1;
+    [SerializeField] private float _scale = 2;
 
     private GameObject? _copy;
     private Platform.Animation.Animator? _effect;
