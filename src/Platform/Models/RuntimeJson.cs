@@ -18,6 +18,13 @@ internal static class RuntimeJson
             RuntimeJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
     };
 
+    /// <summary>The documents whose readers are written at build time (<see cref="RuntimeJsonContext"/>).</summary>
+    public static readonly Type[] DocumentTypes =
+    [
+        typeof(Rendering.ParticleEmitter.Document), typeof(Models.ModelBuilder.ModelDocument), typeof(Models.ModelMotion),
+        typeof(Models.ModelPhysicsRig), typeof(Bones.BoneFigure.BoneFigureDocument), typeof(Bones.BoneFigure.AtlasDocument),
+    ];
+
     public static T Parse<T>(string json, string source) where T : class
     {
         try { return JsonSerializer.Deserialize<T>(json, Options) ?? throw new ContentException($"{source}: empty document"); }

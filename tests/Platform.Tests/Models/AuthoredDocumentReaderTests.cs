@@ -56,6 +56,8 @@ public class AuthoredDocumentReaderTests
         Assert.Single(fx.Bursts);
         // A misspelt field is refused, not ignored.
         Assert.Contains("fx", Assert.Throws<ContentException>(() => ParticleEmitter.Parse("""{ "rat": 3 }""", "fx")).Message);
+        // Each document the warm-up sets up has a written reader.
+        Assert.All(RuntimeJson.DocumentTypes, t => Assert.NotNull(RuntimeJsonContext.Default.GetTypeInfo(t)));
         // Enums by name.
         var doc = ModelBuilder.Parse("""{ "drawables": [{ "id": "a", "blend": "Additive" }] }""");
         Assert.Equal(ModelBlend.Additive, doc.Drawables[0].Blend);
