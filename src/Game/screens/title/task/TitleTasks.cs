@@ -73,6 +73,11 @@ public sealed class ActionStartup : ScreenTask<TitleManager>
         Notification.OptionCopyPrefs();
         // A returning player's start installs the device's master copy after the tap: it is decoded while the title shows.
         if (!string.IsNullOrEmpty(PersonalData.UUID)) LocalMasterData.Prefetch();
+        // The login's and the push token's codecs are built by reflection: built on a worker under the splash, not in
+        // the frames of the login.
+        if (CodeWarmUp.AheadOfScreens)
+            CodeWarmUp.Start([], () => WireMapping.Prepare(typeof(ApiCall.LoginRequest), typeof(Model.LoginResult),
+                typeof(ApiCall.UpdatePushTokenRequest), typeof(Model.EmptyResponse)));
     }
 }
 
