@@ -100,6 +100,7 @@ public static class Program
                 content = ContentLoader.FromRepository();
                 // While the logo plays, the home road's code compiles on a worker (tests leave it off).
                 CodeWarmUp.AheadOfScreens = true;
+                _ = CodeWarmUp.StartDocumentReaders();
                 font = MapContent(content, "fonts/ipagp.ttf");
                 Platform.Rendering.Font.UseDefaultData(font.Memory);
                 Moments.Trace("font read");

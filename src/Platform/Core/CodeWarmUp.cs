@@ -30,6 +30,22 @@ public static class CodeWarmUp
         return n;
     });
 
+    /// <summary>
+    /// Starts a worker setting up the readers of the authored documents (particles, models, bones): their first use
+    /// builds the serializer's metadata, which the first scenes would otherwise wait for on the main thread.
+    /// </summary>
+    public static Task StartDocumentReaders() => Task.Run(() =>
+    {
+        foreach (var type in RuntimeJson.DocumentTypes)
+        {
+            try { JsonSerializer.Deserialize("{}", type, RuntimeJson.Options); }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                Log.Warning($"warm-up: {type.Name}: {e.Message}");
+            }
+        }
+    });
+
     /// <summary>Compiles the type's own methods that need no type arguments; returns how many.</summary>
     public static int Prepare(Type type)
     {

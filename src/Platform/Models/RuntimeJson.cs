@@ -12,7 +12,18 @@ internal static class RuntimeJson
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter() },
+        // The documents the first scenes and home read have their readers written at build time: building them by
+        // reflection was a tenth of the main thread's time before the title. Any other type still reads by reflection.
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            RuntimeJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
     };
+
+    /// <summary>The documents whose readers are written at build time (<see cref="RuntimeJsonContext"/>).</summary>
+    public static readonly Type[] DocumentTypes =
+    [
+        typeof(Rendering.ParticleEmitter.Document), typeof(Models.ModelBuilder.ModelDocument), typeof(Models.ModelMotion),
+        typeof(Models.ModelPhysicsRig), typeof(Bones.BoneFigure.BoneFigureDocument), typeof(Bones.BoneFigure.AtlasDocument),
+    ];
 
     public static T Parse<T>(string json, string source) where T : class
     {
@@ -46,3 +57,13 @@ internal static class RuntimeJson
         return content.Load<T>(path);
     }
 }
+
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UseStringEnumConverter = true)]
+[JsonSerializable(typeof(Rendering.ParticleEmitter.Document))]
+[JsonSerializable(typeof(Models.ModelBuilder.ModelDocument))]
+[JsonSerializable(typeof(Models.ModelMotion))]
+[JsonSerializable(typeof(Models.ModelPhysicsRig))]
+[JsonSerializable(typeof(Bones.BoneFigure.BoneFigureDocument))]
+[JsonSerializable(typeof(Bones.BoneFigure.AtlasDocument))]
+internal sealed partial class RuntimeJsonContext : JsonSerializerContext;

@@ -168,7 +168,7 @@ public sealed class ParticleEmitter
 
     // A misspelt field is refused, not ignored.
     [System.Text.Json.Serialization.JsonUnmappedMemberHandling(System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)]
-    private sealed class Document
+    internal sealed class Document
     {
         public float? Duration { get; set; }
         public bool? Loop { get; set; }
@@ -195,18 +195,18 @@ public sealed class ParticleEmitter
     }
 
     // "lifetime": 0.5 and "lifetime": [0.4, 0.6] both read.
-    private sealed class NumbersConverter : System.Text.Json.Serialization.JsonConverter<float[]>
+    internal sealed class NumbersConverter : System.Text.Json.Serialization.JsonConverter<float[]>
     {
         public override float[] Read(ref System.Text.Json.Utf8JsonReader reader, Type type, System.Text.Json.JsonSerializerOptions options) =>
             reader.TokenType == System.Text.Json.JsonTokenType.Number ? [reader.GetSingle()]
-                : System.Text.Json.JsonSerializer.Deserialize<float[]>(ref reader) ?? [];
+                : System.Text.Json.JsonSerializer.Deserialize(ref reader, options.GetTypeInfo(typeof(float[]))) as float[] ?? [];
 
         public override void Write(System.Text.Json.Utf8JsonWriter writer, float[] value, System.Text.Json.JsonSerializerOptions options) =>
             System.Text.Json.JsonSerializer.Serialize(writer, value);
     }
 
     [System.Text.Json.Serialization.JsonUnmappedMemberHandling(System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)]
-    private sealed class BurstDocument
+    internal sealed class BurstDocument
     {
         public float Time { get; set; }
         public int Count { get; set; }

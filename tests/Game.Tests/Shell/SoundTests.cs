@@ -256,6 +256,31 @@ public class SoundTests : ShellTest
     }
 
     [Fact]
+    public void The_title_menus_sounds_loaded_under_the_logo_answer_the_menus_own_preloads_at_once()
+    {
+        var m = Sound;
+        var voice = $"Voice-{GameData.TitleCallVoiceId}";
+        _clips.Held.Add(voice);
+        var early = 0;
+        var expected = TitleEngine.ActionMenu.PreloadSounds(null, () => early++);
+        Host.Step(2);
+        // The menu asks while the logo's preload of the same voice is still loading: it waits for that load, not a second one.
+        var menu = 0;
+        Assert.Equal(expected, TitleEngine.ActionMenu.PreloadSounds(null, () => menu++));
+        Host.Step(2);
+        Assert.True(menu < expected);
+        _clips.Held.Remove(voice);
+        RunUntil(() => early == expected && menu == expected, "both preloads");
+        Assert.Equal(_clips.Opened.Distinct().Count(), _clips.Opened.Count);
+        Assert.Equal(5, m.AudioCache.Count); // the voice, the music and the three effects
+        // Once loaded, the menu's preloads call back in the step they are asked in.
+        var again = 0;
+        TitleEngine.ActionMenu.PreloadSounds(null, () => again++);
+        Assert.Equal(expected, again);
+        Assert.Equal(_clips.Opened.Distinct().Count(), _clips.Opened.Count);
+    }
+
+    [Fact]
     public void Music_asked_again_is_ignored_and_new_music_cuts_the_old_when_it_starts()
     {
         Loud();

@@ -73,6 +73,11 @@ public sealed class ActionStartup : ScreenTask<TitleManager>
         Notification.OptionCopyPrefs();
         // A returning player's start installs the device's master copy after the tap: it is decoded while the title shows.
         if (!string.IsNullOrEmpty(PersonalData.UUID)) LocalMasterData.Prefetch();
+        // The login's and the push token's codecs are built by reflection: built on a worker under the splash, not in
+        // the frames of the login.
+        if (CodeWarmUp.AheadOfScreens)
+            CodeWarmUp.Start([], () => WireMapping.Prepare(typeof(ApiCall.LoginRequest), typeof(Model.LoginResult),
+                typeof(ApiCall.UpdatePushTokenRequest), typeof(Model.EmptyResponse)));
     }
 }
 
@@ -391,8 +396,10 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
         logo.PlayShow();
         Moments.Mark("logo start");
         WarmHomeRoad();
-        // The menu picture loads while the logo shows, so the menu follows the logo at once.
+        // The menu's picture and sounds load while the logo shows, so the menu follows the logo at once (its own
+        // preloads then find them cached and call back in their first step).
         Manager.Parts.Asset.PrefetchMenuPicture(Manager.Parts.Data.Login?.title_picture_id ?? 0);
+        ActionMenu.PreloadSounds(Manager.Parts.Data.Login, static () => { });
         StepShow();
     }
 
@@ -515,20 +522,23 @@ public sealed class ActionMenu : ScreenTask<TitleManager>
     {
         var login = Manager.Parts.Data.Login;
         var counter = 0;
-        var expected = 0;
-        var voices = ActionLogo.VoicesOf(login?.title_voices, MenuAudioId);
-        expected += voices.Length;
-        foreach (var voice in voices) SoundController.LoadVoice(() => counter++, voice.voice_asset_id, voice.voice_id);
-        expected++;
-        SoundController.LoadBGM(() => counter++, (int)Vorel.Sound.BGM.Title);
-        expected++;
-        SoundController.LoadSE(() => counter++, MenuSounds);
+        var expected = PreloadSounds(login, () => counter++);
         var picture = Manager.Parts.Asset.LoadMenuPicture(login?.title_picture_id ?? 0);
         while (picture.MoveNext()) yield return null;
         // The sound layer calls back even for a missing clip; the bound only keeps a stuck bundle from holding the title.
         for (var waited = 0f; !ActionLogo.VoicesReady(counter, expected, waited); waited += Time.UnscaledDeltaTime)
             yield return null;
         if (counter < expected) Log.Warning($"Title menu: {counter} of {expected} sound loads called back; the menu goes on");
+    }
+
+    /// <summary>Preloads the menu's voices, its music and its effects, in that order; returns how many calls back will come.</summary>
+    public static int PreloadSounds(Model.LoginResult? login, Action onEach)
+    {
+        var voices = ActionLogo.VoicesOf(login?.title_voices, MenuAudioId);
+        foreach (var voice in voices) SoundController.LoadVoice(onEach, voice.voice_asset_id, voice.voice_id);
+        SoundController.LoadBGM(onEach, (int)Vorel.Sound.BGM.Title);
+        SoundController.LoadSE(onEach, MenuSounds);
+        return voices.Length + 2;
     }
 
     public void ShowMenu()
