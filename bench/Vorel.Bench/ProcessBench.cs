@@ -15,6 +15,9 @@ namespace Vorel.Bench;
 ///            machine needs more to reach the wave change) in the window (a fresh device each run) from the curtain's
 ///            opening on: its slowest frame, the frame whose own work (less presenting and the renderer's drawing) was longest, the frames over 33 ms,
 ///            the rate; each run's frames over 33 ms and its slowest-work frame are printed with what they did.
+///   results  [--exe A] [--vs B] [--runs N]   --battle-walk of quest103 in real time (a fresh device each run), its result
+///            pages walked by taps as a player would, measured from the finish reply: the slowest whole frame, the frame
+///            whose own work was longest, the frames over 33 ms; each run's frames over 33 ms are printed with what they did.
 ///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle, and that battle
 ///            again against the server started as a program of its own (the client's and the server's peaks apart).
 ///
@@ -35,7 +38,7 @@ public static class ProcessBench
         var b = Opt("--vs") is { } vs ? Path.GetFullPath(vs) : null;
         var runs = int.Parse(Opt("--runs") ?? "5", CultureInfo.InvariantCulture);
         string[] exes = b is null ? [a] : [a, b];
-        if (mode is "startup" or "memory" or "hitch" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (mode is "startup" or "memory" or "hitch" or "results" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("needs a display: run under xvfb-run -a");
             return 2;
@@ -59,6 +62,7 @@ public static class ProcessBench
                         "simulate" => Simulate(exe),
                         "memory" => Memory(exe, devices[exe]),
                         "hitch" => Hitch(exe, int.Parse(Opt("--frames") ?? "1800", CultureInfo.InvariantCulture)),
+                        "results" => Results(exe),
                         _ => throw new ArgumentException($"unknown mode {mode}"),
                     });
             foreach (var exe in exes)
@@ -121,12 +125,34 @@ public static class ProcessBench
     /// <summary>A frame longer than this is a hitch: two frames of a 60 fps display, under the 30 fps a player still sees as smooth.</summary>
     public const double HitchMs = 33;
 
-    private static Dictionary<string, double> Hitch(string exe, int frames)
+    private static Dictionary<string, double> Hitch(string exe, int frames) =>
+        Frames(exe, ["--battle", "content/battles/quest_full.json", "--frame-stats-after", "battle: the curtain is open", "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+
+    private const string ResultRoot = "/Result/Root";
+
+    // Each page as a player meets it: shown with its arrow, then tapped on.
+    private static string[] ResultPage(string page, string arrow) =>
+        ["--wait-for", $"{ResultRoot}/{page}", "--wait-for", $"{ResultRoot}/{arrow}", "--click-when", $"{ResultRoot}/Tap"];
+
+    private static Dictionary<string, double> Results(string exe) => Frames(exe,
+    [
+        "--battle-walk", "content/battles/quest103.json", "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--click-when", MenuTap,
+        "--frame-stats-after", "/finish",
+        .. ResultPage("Bonus", "Bonus/Paginate"), .. ResultPage("Achieve", "Achieve/Paginate"),
+        "--wait-for", "/Hud/Panels/Control/Result/WeaponTmp/Weapons/Weapon2", .. ResultPage("Character", "Character/Paginate"),
+        .. ResultPage("Materia", "Materia/Growth/Paginate"), .. ResultPage("Damage", "Damage/Paginate"), .. ResultPage("Valtor", "Valtor/Paginate"),
+        "--click-when", $"{ResultRoot}/ClearItem/Popup/Frame", .. ResultPage("Item", "Item/Paginate"),
+        "--wait-frames", "90", "--then-quit", "--frames", "20000",
+    ]);
+
+    // One run on a fresh device with frame statistics: its slowest frames, the slowest-work frame, the rate.
+    private static Dictionary<string, double> Frames(string exe, string[] args)
     {
         var device = Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N"));
         try
         {
-            var run = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frame-stats-after", "battle: the curtain is open", "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+            var run = Start(exe, [.. args, "--data", device]);
+            if (run.Code != 0) throw new InvalidOperationException($"{exe}: the run ended with {run.Code}\n{run.Output}");
             var lines = run.Output.Split('\n');
             var stats = lines.FirstOrDefault(l => l.StartsWith("Frame stats", StringComparison.Ordinal))
                 ?? throw new InvalidOperationException($"{exe}: no frame statistics (exit {run.Code})\n{run.Output}");

@@ -3,14 +3,14 @@ using BenchmarkDotNet.Running;
 namespace Vorel.Bench;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Vorel.Bench -- --filter '*'; whole processes: -- startup | simulate | memory | hitch
+/// dotnet run -c Release --project bench/Vorel.Bench -- --filter '*'; whole processes: -- startup | simulate | memory | hitch | results
 /// (see <see cref="ProcessBench"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args is ["startup" or "simulate" or "memory" or "hitch", ..]) return ProcessBench.Run(args);
+        if (args is ["startup" or "simulate" or "memory" or "hitch" or "results", ..]) return ProcessBench.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

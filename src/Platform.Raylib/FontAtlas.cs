@@ -26,6 +26,9 @@ internal sealed class FontAtlas : IDisposable
 
     public int GlyphCount => _codepoints.Count;
 
+    /// <summary>Whether the next use rebuilds the atlas.</summary>
+    public bool Dirty => _dirty;
+
     /// <summary>Notes a character; the atlas is rebuilt once before the next draw if any are new.</summary>
     public void Require(int codepoint)
     {
@@ -102,46 +105,78 @@ internal sealed class FontAtlas : IDisposable
     // The library's own padding round each glyph in the atlas.
     private const int GlyphPadding = 4;
 
+    // Every glyph rasterised so far, kept across rebuilds: a new character rasterises only itself and the atlas is packed
+    // again from these (rasterising the whole set again took most of a result page's frame).
+    private unsafe GlyphInfo* _glyphs;
+    private int _glyphCount, _glyphCapacity;
+    private unsafe Rectangle* _recs;
+    private Texture2D _texture;
+
     private unsafe void Rebuild()
     {
         Moments.Trace("font atlas building");
-        if (_loaded) Raylib.UnloadFont(_font);
-        _loaded = false;
         _dirty = false;
-        var cps = _codepoints.ToArray();
+        var fresh = new List<int>();
+        foreach (var cp in _codepoints)
+            if (!_index.ContainsKey(cp)) fresh.Add(cp);
+        if (fresh.Count == 0 && _loaded) return;
+        var cps = fresh.ToArray();
         GlyphInfo* glyphs;
         fixed (byte* data = _fontData.Span)
         fixed (int* codes = cps)
-            glyphs = Raylib.LoadFontData(data, _fontData.Length, BaseSize, codes, cps.Length, FontType.Default);
+            glyphs = cps.Length == 0 ? null : Raylib.LoadFontData(data, _fontData.Length, BaseSize, codes, cps.Length, FontType.Default);
         if (glyphs == null)
         {
+            if (_loaded)
+            {
+                // The font read before: the atlas it made stays and the new characters draw as the fallback (they stay
+                // noted, so they are not tried again every frame).
+                Log.Error($"Font: {cps.Length} new characters could not be rasterised");
+                return;
+            }
             Log.Error("Font: the font data could not be read; the library's own font stands in");
             _font = Raylib.GetFontDefault();
             _hasWhite = false;
             IndexGlyphs();
             return;
         }
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding, 0);
-        _hasWhite = HasWhiteCorner(atlas);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        // Glyphs are drawn from the atlas only: their own pictures go now rather than with the font.
-        for (var i = 0; i < cps.Length; i++)
+        if (_glyphCount + cps.Length > _glyphCapacity)
         {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
+            _glyphCapacity = Math.Max(_glyphCount + cps.Length, _glyphCapacity * 2);
+            _glyphs = (GlyphInfo*)System.Runtime.InteropServices.NativeMemory.Realloc(_glyphs, (nuint)(_glyphCapacity * sizeof(GlyphInfo)));
         }
-        _font = new Font { BaseSize = BaseSize, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        for (var i = 0; i < cps.Length; i++) _glyphs[_glyphCount + i] = glyphs[i];
+        _glyphCount += cps.Length;
+        Raylib.MemFree(glyphs); // the array only: its pictures are ours now
+        ReleaseAtlas();
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(_glyphs, &recs, _glyphCount, BaseSize, GlyphPadding, 0);
+        _recs = recs;
+        _hasWhite = HasWhiteCorner(atlas);
+        _texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        _font = new Font { BaseSize = BaseSize, GlyphCount = _glyphCount, GlyphPadding = GlyphPadding, Texture = _texture, Recs = _recs, Glyphs = _glyphs };
         _loaded = true;
         IndexGlyphs();
-        Moments.Trace($"font atlas {cps.Length} glyphs");
+        Moments.Trace($"font atlas {_glyphCount} glyphs, {cps.Length} new");
     }
 
-    public void Dispose()
+    private unsafe void ReleaseAtlas()
     {
-        if (_loaded) Raylib.UnloadFont(_font);
+        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+        _texture = default;
+        if (_recs != null) Raylib.MemFree(_recs);
+        _recs = null;
+    }
+
+    public unsafe void Dispose()
+    {
+        ReleaseAtlas();
+        for (var i = 0; i < _glyphCount; i++) Raylib.UnloadImage(_glyphs[i].Image);
+        System.Runtime.InteropServices.NativeMemory.Free(_glyphs);
+        _glyphs = null;
+        _glyphCount = _glyphCapacity = 0;
         _loaded = false;
     }
 }

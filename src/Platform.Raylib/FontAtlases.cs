@@ -30,11 +30,17 @@ internal sealed class FontAtlases(ReadOnlyMemory<byte> defaultData) : IDisposabl
         return atlas;
     }
 
-    /// <summary>Rebuilds every atlas that took new characters, so no pass starts in the middle of one.</summary>
-    public void Build()
+    /// <summary>Rebuilds every atlas that took new characters, so no pass starts in the middle of one; returns how many were.</summary>
+    public int Build()
     {
+        var built = Default.Dirty ? 1 : 0;
         _ = Default.Font;
-        foreach (var atlas in _others.Values) _ = atlas.Font;
+        foreach (var atlas in _others.Values)
+        {
+            if (atlas.Dirty) built++;
+            _ = atlas.Font;
+        }
+        return built;
     }
 
     public void Dispose()

@@ -87,6 +87,13 @@ public sealed record SlowFrame(int Frame, double GameSeconds, double Ms, double[
     /// <summary>The game's own work in the frame: its length less presenting and the renderer's share of drawing.</summary>
     public double WorkMs => Ms - PresentMs - SubmitMs;
 
+    /// <summary>What the frame asked of the GL: quads and fans drawn, pixels their boxes cover in screens of the window, pictures uploaded and their kilobytes, font atlases rebuilt.</summary>
+    public int Draws { get; init; }
+    public double FilledScreens { get; init; }
+    public int Uploads { get; init; }
+    public long UploadKb { get; init; }
+    public int AtlasBuilds { get; init; }
+
     /// <summary>Methods the runtime compiled on the main thread during the frame, and the milliseconds it took.</summary>
     public int JitMethods { get; init; }
     public double JitMs { get; init; }
@@ -99,6 +106,7 @@ public sealed record SlowFrame(int Frame, double GameSeconds, double Ms, double[
         for (var i = 0; i < PhaseMs.Length; i++)
             if (PhaseMs[i] >= 0.05) sb.Append(ci, $" {((FramePhase)i).ToString().ToLowerInvariant()} {PhaseMs[i]:0.0}");
         sb.Append(ci, $" present {PresentMs:0.0}; own work {WorkMs:0.0} (drawing submitted {SubmitMs:0.0}); collections {Gen0}/{Gen1}/{Gen2} (pause {GcPauseMs:0.0}); compiled {JitMethods} methods in {JitMs:0.0}");
+        sb.Append(ci, $"; draws {Draws}, filled {FilledScreens:0.0} screens, uploads {Uploads} ({UploadKb} KB), font atlases rebuilt {AtlasBuilds}");
         if (SlowestUpdate is not null && SlowestUpdateMs >= 1) sb.Append(ci, $"; slowest update {SlowestUpdate} {SlowestUpdateMs:0.0}");
         return sb.ToString();
     }
@@ -307,6 +315,11 @@ public sealed class RaylibHost : IDisposable
             SlowestUpdate = _phases.SlowestUpdate is { } b ? $"{b.GetType().Name} {b.Transform.Path}" : null,
             SlowestUpdateMs = _phases.SlowestUpdateSeconds * 1000,
             SubmitMs = submitSeconds * 1000,
+            Draws = _renderer.Counts.Draws,
+            FilledScreens = _renderer.Counts.Pixels / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight()),
+            Uploads = _renderer.Counts.Uploads,
+            UploadKb = _renderer.Counts.UploadBytes >> 10,
+            AtlasBuilds = _renderer.Counts.AtlasBuilds,
             JitMethods = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitBefore.Methods),
             JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore.Time).TotalMilliseconds,
         };
@@ -348,6 +361,7 @@ public sealed class RaylibHost : IDisposable
             if (_statsArmed && _statsArmedFrame < 0) _statsArmedFrame = _frame - 1;
             var measured = (_window.StatsFromFrame > 0 && _frame > _window.StatsFromFrame) || (_statsArmedFrame >= 0 && _frame > _statsArmedFrame);
             _renderer.SubmitSeconds = measured ? _renderer.SubmitSeconds : 0;
+            _renderer.Counts = default;
             Engine.Phases = measured ? _phases : null;
             var gcBefore = measured ? (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)) : default;
             var pauseBefore = measured ? GC.GetTotalPauseDuration() : default;

@@ -165,6 +165,8 @@ public sealed class Occlusion
                 if (Area(_occluders[k]) < Area(_occluders[least])) least = k;
             if (Area(rect) > Area(_occluders[least])) _occluders[least] = rect;
         }
+        // The search ran back to the first command: what it holds now are the first pass's occluders.
+        _firstPassOccluders = found;
         return any;
     }
 
@@ -229,8 +231,10 @@ public sealed class Occlusion
     private static bool Occludes(in DrawCommand c, Func<object?, bool> opaquePicture, out PRect rect)
     {
         rect = default;
-        if (c.Kind != DrawKind.Quad || c.Material is not null || c.Blend != PBlend.Normal || c.Color.ToBytes().A != 255) return false;
-        if (!opaquePicture(c.Texture)) return false;
+        if (c.Kind != DrawKind.Quad || c.Blend != PBlend.Normal || c.Color.ToBytes().A != 255) return false;
+        if (c.Material is { } m && !KeepsAlpha(m.Shader)) return false;
+        // The picture a material draws is the one the renderer samples; a plain quad's is its own.
+        if (!opaquePicture(c.Material is { } mat ? c.Texture as Texture ?? mat.MainTexture : c.Texture)) return false;
         // Corners in turn round an upright rectangle, from any corner either way (a mirrored picture starts elsewhere);
         // a turned quad is no rectangle here.
         static bool Same(float a, float b) => MathF.Abs(a - b) <= 1e-3f;
@@ -242,6 +246,24 @@ public sealed class Occlusion
         rect = r;
         return true;
     }
+
+    // Programs whose alpha is the picture's times the vertex colour's: over an opaque picture they are opaque too
+    // (a secret area's tinted field is one).
+    private static bool KeepsAlpha(Shader? shader) => shader?.Name is Shader.UIDefault or Shader.SpritesDefault or Shader.MaskTint
+        or Shader.Grayscale or Shader.WhiteMask;
+
+    /// <summary>
+    /// Whether, after <see cref="Find"/>, an occluder drawn before any pass or blit covers the rectangle whole: the
+    /// frame's first pass replaces every pixel there, so clearing it first changes nothing.
+    /// </summary>
+    public bool FirstPassCovers(PRect r)
+    {
+        for (var k = 0; k < _firstPassOccluders; k++)
+            if (Inside(r, _occluders[k])) return true;
+        return false;
+    }
+
+    private int _firstPassOccluders;
 
     private static PRect? Bounds(in DrawCommand c)
     {

@@ -23,6 +23,13 @@ namespace Platform.RaylibBackend;
 /// when a command's blend differs from the one before, so draws keep their order and a run of one blend (an emitter's
 /// particles) is one batch.
 /// </remarks>
+/// <summary>Counts of what frames asked of the GL, for the frame statistics.</summary>
+public struct FrameCounts
+{
+    public int Draws, Uploads, AtlasBuilds;
+    public long Pixels, UploadBytes;
+}
+
 internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTexture2D> screenTarget) : IRenderBackend, IDisposable
 {
     private const int RlQuads = 0x0007;
@@ -53,6 +60,9 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
     /// <summary>Seconds spent turning draw lists into pixels since the host last cleared it.</summary>
     public double SubmitSeconds { get; set; }
 
+    /// <summary>What the frames drawn since the host last cleared it asked of the GL: draws, pixels, uploads.</summary>
+    public FrameCounts Counts;
+
     public void Submit(DrawList frame, ScreenState screen)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -64,18 +74,24 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
     {
         foreach (var c in frame.Commands)
             if (c.Kind == DrawKind.Glyph) fonts.For(c.Font).Require(c.Codepoint);
-        fonts.Build(); // rebuild the atlases before any pass begins
+        Counts.AtlasBuilds += fonts.Build(); // rebuild the atlases before any pass begins
         _white = fonts.Default.White;
         ForgetReleased();
         Rlgl.DisableBackfaceCulling();
         _screenHeight = screen.Height;
         _screenWidth = screen.Width;
-        // Before any clip: in the window this clears the bars beside the logical screen too.
-        BeginTarget(null, new PRect(0, 0, screen.Width, screen.Height));
-        Raylib.ClearBackground(RColor.Black);
-        ApplyClip();
         var commands = frame.Commands;
         var hiding = FindHidden(commands);
+        // Before any clip: in the window this clears the bars beside the logical screen too. When the first pass lays an
+        // opaque picture over the whole logical screen, only the bars are cleared (a software renderer fills each pixel).
+        BeginTarget(null, new PRect(0, 0, screen.Width, screen.Height));
+        if (Direct && _occlusion.FirstPassCovers(new PRect(0, 0, screen.Width, screen.Height))) ClearBars();
+        else
+        {
+            Raylib.ClearBackground(RColor.Black);
+            Counts.Pixels += (long)Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
+        }
+        ApplyClip();
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -216,6 +232,29 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         return ToRaylib(new PColor(c.Color.R * a, c.Color.G * a, c.Color.B * a, a));
     }
 
+    // The window's pixels beside the logical screen, rounded as its clip is, so the two meet without a gap.
+    private void ClearBars()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var x0 = (int)MathF.Round(_passOffset.X);
+        var y0 = (int)MathF.Round(_passOffset.Y);
+        var x1 = (int)MathF.Round(_passOffset.X + _screenWidth * _passScale);
+        var y1 = (int)MathF.Round(_passOffset.Y + _screenHeight * _passScale);
+        ClearWindowPart(0, 0, w, y0);
+        ClearWindowPart(0, y1, w, h - y1);
+        ClearWindowPart(0, y0, x0, y1 - y0);
+        ClearWindowPart(x1, y0, w - x1, y1 - y0);
+        Raylib.EndScissorMode();
+    }
+
+    private void ClearWindowPart(int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        Raylib.BeginScissorMode(x, y, width, height);
+        Raylib.ClearBackground(RColor.Black);
+        Counts.Pixels += (long)width * height;
+    }
+
     private void ClearViewport(PColor color)
     {
         BeginScissor(_passViewport);
@@ -326,6 +365,8 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
             ImageDecoder.FlipRows(pixels, t.Width, t.Height);
         }
         _textures.Set(t, new Uploaded(tex, t.FilterMode, t.WrapMode), t.Version);
+        Counts.Uploads++;
+        Counts.UploadBytes += (long)t.Width * t.Height * 4;
         NoteCoverage(t, pixels);
         t.LetGoOfPixels();
         if (Moments.Tracing && t.Width * t.Height >= 256 * 256)
@@ -462,6 +503,25 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         Rlgl.End();
         Rlgl.SetTexture(0);
         EndMaterial(material);
+        if (part is { } shown)
+        {
+            var across = c.P3 - c.P0;
+            var up = c.P1 - c.P0;
+            CountFill(c.P0 + shown.U0 * across + shown.V0 * up, c.P0 + shown.U1 * across + shown.V1 * up, c.P0 + shown.U0 * across + shown.V1 * up,
+                c.P0 + shown.U1 * across + shown.V0 * up);
+        }
+        else CountFill(c.P0, c.P1, c.P2, c.P3);
+    }
+
+    // The pixels a draw's box covers inside the clip, in the pass's own pixels: what a software renderer fills.
+    private void CountFill(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        Counts.Draws++;
+        var box = PRect.MinMax(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(_passViewport) : _passViewport;
+        var cut = box.Intersect(clip);
+        if (cut.Width > 0 && cut.Height > 0) Counts.Pixels += (long)(cut.Width * cut.Height * _passScale * _passScale);
     }
 
     private void Vertex(Vector2 p, Vector2 uv)
@@ -495,6 +555,15 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         Rlgl.End();
         Rlgl.SetTexture(0);
         EndMaterial(material);
+        var r = reference.Width > 0 ? reference : Bounds(pts);
+        CountFill(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax));
+    }
+
+    private static PRect Bounds(Vector2[] pts)
+    {
+        float x0 = pts[0].X, y0 = pts[0].Y, x1 = x0, y1 = y0;
+        foreach (var p in pts) (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        return PRect.MinMax(x0, y0, x1, y1);
     }
 
     private void DrawGlyph(in DrawCommand c)

@@ -31,6 +31,11 @@ public sealed class OcclusionTests
         ["under a picture faded a little"] = ([Backdrop, Quad(0, 0, 640, 1136, Opaque, alpha: 0.99f)], [false, false]),
         ["under an additive picture"] = ([Backdrop, Quad(0, 0, 640, 1136, Opaque, blend: BlendMode.Additive)], [false, false]),
         ["under a material's picture"] = ([Backdrop, Quad(0, 0, 640, 1136, Opaque, material: new Material(Shader.Find("UI/Additive")!))], [false, false]),
+        // A program whose alpha is the picture's (a secret area's tinted field) keeps an opaque picture opaque.
+        ["under a tinted field"] = ([Backdrop, Quad(0, 0, 640, 1136, Opaque, material: new Material(Shader.Find(Shader.MaskTint)!))], [true, false]),
+        ["under a greyed picture the material holds"] = ([Backdrop, Quad(0, 0, 640, 1136, material: new Material(Shader.Find(Shader.Grayscale)!) { MainTexture = Opaque })], [true, false]),
+        ["under a tinted picture with holes"] = ([Backdrop, Quad(0, 0, 640, 1136, Clear, material: new Material(Shader.Find(Shader.MaskTint)!))], [false, false]),
+        ["under a tint whose colour can fade it"] = ([Backdrop, Quad(0, 0, 640, 1136, Opaque, material: new Material(Shader.Find(Shader.Tint)!))], [false, false]),
         ["reaching past the picture's edge"] = ([Quad(0, 0, 640, 1137), Picture], [false, false]),
         ["inside it, a fan too"] = ([Quad(10, 10, 20, 20, Clear, 0.5f, BlendMode.Multiply), Fan(new(50, 50), new(60, 50), new(55, 60)), Picture], [true, true, false]),
         ["drawn after it"] = ([Picture, Quad(10, 10, 20, 20)], [false, false]),
@@ -59,6 +64,31 @@ public sealed class OcclusionTests
         var any = occlusion.Find(commands, OpaquePicture);
         Assert.True(hidden.SequenceEqual(occlusion.Hidden.Take(commands.Length)), $"{frame}: {string.Join(",", occlusion.Hidden.Take(commands.Length))}");
         Assert.Equal(hidden.Any(h => h), any);
+    }
+
+    private static readonly Dictionary<string, (DrawCommand[] Commands, bool Covers)> FirstPasses = new()
+    {
+        ["an opaque picture over the screen"] = ([Picture, Quad(10, 10, 20, 20, Clear, 0.5f)], true),
+        ["the plain white over it"] = ([Backdrop], true),
+        ["a picture with holes"] = ([Quad(0, 0, 640, 1136, Clear)], false),
+        ["one a pixel short"] = ([Quad(0, 0, 640, 1135, Opaque)], false),
+        ["one cut to a clip"] = ([Clip(), Picture, Pop()], false),
+        ["one drawn only after a pass"] = ([Quad(10, 10, 20, 20), Pass(), Picture], false),
+        ["one before a later pass"] = ([Picture, Pass(), Quad(10, 10, 20, 20, Clear, 0.5f)], true),
+        ["one hidden under a later one"] = ([Backdrop, Picture], true),
+    };
+
+    public static TheoryData<string> FirstPassFrames() => [.. FirstPasses.Keys];
+
+    // The window's clear is left to the bars beside the logical screen only when the first pass replaces every pixel of it.
+    [Theory]
+    [MemberData(nameof(FirstPassFrames))]
+    public void TheFirstPassCoversTheScreenOnlyWithAnOpaqueRectangleOverAllOfItBeforeAnyOtherPass(string frame)
+    {
+        var (commands, covers) = FirstPasses[frame];
+        var occlusion = new Occlusion();
+        occlusion.Find(commands, OpaquePicture);
+        Assert.Equal(covers, occlusion.FirstPassCovers(new Rect(0, 0, 640, 1136)));
     }
 
     [Fact]

@@ -45,7 +45,11 @@ internal static class ByteStored
         Texture2D? texture = null;
         if (text.Value is TextAsset asset)
         {
-            texture = asset.CreateTexture(name, noLongerReadable);
+            // Decoded on a worker: a result's five loads at a time each decoding a large picture held its frame.
+            var decode = Platform.BackgroundJob<Texture2D?>.Run(() => asset.CreateTexture(name, noLongerReadable));
+            while (!decode.IsDone) yield return null;
+            if (decode.Succeeded) texture = decode.Result;
+            else Platform.Log.Error($"'{name}' could not be decoded: {decode.Error?.Message}");
             LoadedObjects.UnloadAsset(asset);
         }
         yield return texture;
