@@ -248,7 +248,7 @@ public sealed class PartyWindowTests
             "--click-when", $"{Cells}Memo1/Memo/Write",
             "--wait-for", "/Note/Front/Confirm/Panel/Yes", "--screenshot-then", Shot("confirm"),
             "--click-when", "/Note/Front/Confirm/Panel/Yes",
-            "--wait-for", $"{Cells}Memo1/Memo/Pair1/Face", "--screenshot-then", Shot("written"),
+            "--wait-for", $"{Cells}Memo1/Memo/Pair1/Weapon/Picture", "--screenshot-then", Shot("written"),
             "--click-when", $"{Cells}Memo2/Memo/Detail",
             "--wait-for", "/Note/Front/Detail/Panel/Partner1/Weapon", "--screenshot-then", Shot("detail"),
             "--click-when", "/Note/Front/Detail/Panel/Partner1/Weapon",
@@ -262,7 +262,7 @@ public sealed class PartyWindowTests
             "--wait-for", "/Note/Front/Detail/Panel/Partner1/Face", "--wait-for", "/Note/Front/Detail/Panel/Partner1/Stand",
             "--screenshot-then", Shot("replaced-pictures"),
             "--click-when", "/Note/Front/Detail/Panel/Close",
-            "--wait-for", $"{Cells}Memo2/Memo/Pair1/Face", "--screenshot-then", Shot("closed"),
+            "--wait-for", $"{Cells}Memo2/Memo/Pair1/Weapon/Picture", "--screenshot-then", Shot("closed"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/2");
