@@ -274,6 +274,24 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task The_memo_cards_show_the_loading_mark_while_a_picture_is_on_the_way_then_the_picture() => WithPlayer("vorel-note-loading", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"note-loading-{name}.png");
+        const string Partner = "/Note/Front/Detail/Panel/Partner1/";
+        // Slow transfers keep the slot's pictures on the way long enough to be seen.
+        server.Assets.Throttle(2048, TimeSpan.FromMilliseconds(60));
+        var (code, output) = FromFormation(device,
+            "--click-when", $"{Formation}Note",
+            "--click-when", "/Note/Base/Page/Cells/Memo0/Memo/Detail",
+            "--wait-for", $"{Partner}FaceLoading", "--screenshot-then", Shot("marks"),
+            "--wait-for", $"{Partner}Face", "--wait-for", $"{Partner}Stand", "--wait-gone", $"{Partner}FaceLoading",
+            "--wait-frames", "30", "--screenshot-then", Shot("pictures"));
+        Assert.True(code == 0, output);
+        foreach (var name in new[] { "marks", "pictures" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task The_memo_lists_open_a_girls_status_and_a_jobs_detail_on_a_long_press_and_the_job_cells_step_their_figure() => WithPlayer("vorel-note-lists", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"note-lists-{name}.png");
