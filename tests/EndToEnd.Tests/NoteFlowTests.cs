@@ -225,6 +225,99 @@ public sealed class NoteFlowTests : ApiTest
         Assert.False(sort.GameObject.ActiveSelf || sort.CameraObject.ActiveSelf || FrontUI.CameraObject.ActiveSelf);
     }
 
+    /// <summary>
+    /// Every memo card that waits for a picture: while it is still loading the card shows its loading mark and is not
+    /// finished (offered again later); once it has arrived it is taken at alpha 0 and fades in. The owner's per-frame
+    /// offers are held back (its object hidden) so each step is seen.
+    /// </summary>
+    [Theory]
+    [InlineData("slot")]
+    [InlineData("page pair")]
+    [InlineData("job cell")]
+    public void A_picture_arriving_late_shows_the_loading_mark_then_fades_in(string card)
+    {
+        OpenSlotWeapons();
+        Fsm.ChangeWeaponId = FrontUI.Weapons.Ids[0];
+        RunUntil(() => InState("DetailShow") && Fsm.ChangeWeaponId == 0, "the slot replacement");
+        var asset = NoteManager.Asset!;
+        var page = UserData.FindUserDeckPatternById(502)!;
+        var (weapon, job) = (page.user_weapons![0]!, page.user_jobs![0]!);
+
+        Func<(bool Finished, bool Loading, bool Shown, float MaxAlpha, float MinAlpha)> offer;
+        Func<bool> loaded;
+        Platform.GameObject owner;
+        switch (card)
+        {
+            case "slot":
+            {
+                var partner = FrontUI.Detail.Partners[0];
+                owner = FrontUI.Detail.GameObject;
+                owner.SetActive(false);
+                asset.Clear();
+                partner.Setup(job, weapon);
+                Assert.False(partner.Finished);
+                Assert.True(partner.Pair.FaceLoadingShown && partner.Pair.JobLoadingShown);
+                asset.LoadDetailPatternQueue(page);
+                loaded = () => asset.GetJobStand(job) is not null && asset.GetGirlFace(weapon) is not null;
+                offer = () =>
+                {
+                    partner.UpdateImage(true);
+                    return (partner.Finished, partner.Pair.FaceLoadingShown || partner.Pair.JobLoadingShown,
+                        partner.Pair.FaceShown && partner.Pair.StandShown, Math.Max(partner.Pair.FaceAlpha, partner.Pair.StandAlpha), Math.Min(partner.Pair.FaceAlpha, partner.Pair.StandAlpha));
+                };
+                break;
+            }
+            case "page pair":
+            {
+                var pair = FrontUI.Detail.DeckCard.Pairs[0];
+                owner = pair.GameObject;
+                owner.SetActive(false);
+                asset.Clear();
+                pair.Setup(job, weapon);
+                Assert.False(pair.FaceShown || pair.JobFaceShown);
+                loaded = () => asset.LoadJobFace(job).complete && asset.LoadWeaponIcon(weapon).complete;
+                offer = () =>
+                {
+                    pair.UpdateJobImage(true);
+                    pair.UpdateWeaponImage(true);
+                    return (true, false, pair.FaceShown && pair.JobFaceShown && pair.TypeIconShown, Math.Max(pair.JobAlpha, pair.WeaponAlpha), Math.Min(pair.JobAlpha, pair.WeaponAlpha));
+                };
+                break;
+            }
+            default:
+            {
+                Fsm.PageJobIndex = 1;
+                RunUntil(() => InState("DetailJobs"), "the job list");
+                var jobs = FrontUI.Jobs;
+                RunUntil(() => jobs.ReuseScroll.ListItems.Any(i => i.GameObject.ActiveSelf), "the first row");
+                var row = jobs.ReuseScroll.ListItems.Select(i => i.GameObject.GetComponent<Note.UI.JobSet>()!).First(r => r.GameObject.ActiveSelf);
+                owner = jobs.GameObject;
+                owner.SetActive(false);
+                asset.Clear();
+                row.UpdateItem(0);
+                var cells = row.Jobs.Where(c => c.GameObject.ActiveSelf).ToArray();
+                Assert.NotEmpty(cells);
+                row.UpdateImage(true);
+                Assert.False(row.Finished);
+                Assert.All(cells, c => Assert.True(c.Cell.StandLoading!.ActiveSelf && !c.Cell.StandImage!.Enabled));
+                loaded = () => cells.All(c => asset.GetJobStand(c.Job!) is not null);
+                offer = () =>
+                {
+                    row.UpdateImage(true);
+                    return (row.Finished, cells.Any(c => c.Cell.StandLoading!.ActiveSelf), cells.All(c => c.Cell.StandImage!.Enabled),
+                        cells.Max(c => c.Cell.StandImage!.Color.A), cells.Min(c => c.Cell.StandImage!.Color.A));
+                };
+                break;
+            }
+        }
+
+        RunUntil(loaded, "the late pictures");
+        var arrived = offer();
+        Assert.Equal((true, false, true, 0f, 0f), arrived);
+        owner.SetActive(true);
+        RunUntil(() => offer().MinAlpha >= 1f, "the fade to the picture");
+    }
+
     [Fact]
     public void A_page_is_added_for_diamonds_and_too_few_diamonds_send_nothing()
     {

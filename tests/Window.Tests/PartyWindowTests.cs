@@ -248,7 +248,7 @@ public sealed class PartyWindowTests
             "--click-when", $"{Cells}Memo1/Memo/Write",
             "--wait-for", "/Note/Front/Confirm/Panel/Yes", "--screenshot-then", Shot("confirm"),
             "--click-when", "/Note/Front/Confirm/Panel/Yes",
-            "--wait-for", $"{Cells}Memo1/Memo/Pair1/Face", "--screenshot-then", Shot("written"),
+            "--wait-for", $"{Cells}Memo1/Memo/Pair1/Weapon/Picture", "--screenshot-then", Shot("written"),
             "--click-when", $"{Cells}Memo2/Memo/Detail",
             "--wait-for", "/Note/Front/Detail/Panel/Partner1/Weapon", "--screenshot-then", Shot("detail"),
             "--click-when", "/Note/Front/Detail/Panel/Partner1/Weapon",
@@ -262,7 +262,7 @@ public sealed class PartyWindowTests
             "--wait-for", "/Note/Front/Detail/Panel/Partner1/Face", "--wait-for", "/Note/Front/Detail/Panel/Partner1/Stand",
             "--screenshot-then", Shot("replaced-pictures"),
             "--click-when", "/Note/Front/Detail/Panel/Close",
-            "--wait-for", $"{Cells}Memo2/Memo/Pair1/Face", "--screenshot-then", Shot("closed"),
+            "--wait-for", $"{Cells}Memo2/Memo/Pair1/Weapon/Picture", "--screenshot-then", Shot("closed"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/2");
@@ -270,6 +270,24 @@ public sealed class PartyWindowTests
         Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/3");
         Assert.NotEqual(0, PageWeapons(server, account, 3)[0]);
         foreach (var name in new[] { "pages", "confirm", "written", "detail", "weapons", "weapons-scrolled", "replaced", "replaced-pictures", "closed" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task The_memo_cards_show_the_loading_mark_while_a_picture_is_on_the_way_then_the_picture() => WithPlayer("vorel-note-loading", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"note-loading-{name}.png");
+        const string Partner = "/Note/Front/Detail/Panel/Partner1/";
+        // Slow transfers keep the slot's pictures on the way long enough to be seen.
+        server.Assets.Throttle(2048, TimeSpan.FromMilliseconds(60));
+        var (code, output) = FromFormation(device,
+            "--click-when", $"{Formation}Note",
+            "--click-when", "/Note/Base/Page/Cells/Memo0/Memo/Detail",
+            "--wait-for", $"{Partner}FaceLoading", "--screenshot-then", Shot("marks"),
+            "--wait-for", $"{Partner}Face", "--wait-for", $"{Partner}Stand", "--wait-gone", $"{Partner}FaceLoading",
+            "--wait-frames", "30", "--screenshot-then", Shot("pictures"));
+        Assert.True(code == 0, output);
+        foreach (var name in new[] { "marks", "pictures" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 

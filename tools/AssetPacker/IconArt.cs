@@ -137,6 +137,8 @@ public static class IconArt
         yield return Heart("icon_affection_burning", 16, "", 0xFF8020FF);
         for (var i = 1; i <= 10; i++)
             yield return Disc("icon_listparty_" + i.ToString(CultureInfo.InvariantCulture), 28, i.ToString(CultureInfo.InvariantCulture), 0x2C6040FF);
+        // The mark a card shows while its picture is still on the way.
+        yield return Disc("icon_loading", 40, "…", 0x3A4660FF);
     }
 
     // The hospital carte's two choices, each chosen or not.

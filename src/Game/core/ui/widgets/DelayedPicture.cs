@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
 
@@ -31,13 +32,31 @@ internal sealed class DelayedPicture
     public void Step(RawImage? image, GameObject? loading, bool fade)
     {
         if (image is null || image.Enabled || _handle is not { complete: true } handle) return;
-        if (handle.TryGetTexture() is not { } texture) return;
+        if (handle.TryGetTexture() is { } texture) Take(image, loading, texture, fade);
+    }
+
+    /// <summary>
+    /// Hands a picture in from outside: true when it is shown (or was already), false while there is none yet, so the
+    /// owner offers it again next frame.
+    /// </summary>
+    public bool Take(RawImage? image, GameObject? loading, Texture? texture, bool fade)
+    {
+        if (image is null || image.Enabled) return true;
+        if (texture is null) return false;
         image.Texture = texture;
         image.Enabled = true;
         if (_nativeSize) image.SetNativeSize();
-        if (_fade is { IsComplete: false }) _fade.Kill(false);
+        _fade?.Pause();
         image.Color = image.Color with { A = fade ? 0f : 1f };
-        if (fade) _fade = Tweens.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, _fadeSeconds);
+        if (fade)
+        {
+            // The one fade is kept and started again for the next picture.
+            if (_fade is { IsActive: true }) _fade.Restart();
+            else _fade = Tweens.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, _fadeSeconds).SetAutoKill(false);
+        }
         loading?.SetActive(false);
+        return true;
     }
+
+    public void Kill() => _fade?.Kill();
 }

@@ -65,6 +65,7 @@ public static class IconAtlas
     public static Sprite? MateriaRarityL(int id) => Find("icon_materia_class_L_" + N(id));
     public static Sprite? MemoryStatusIcon(string state) => Find("icon_memory_" + state);
     public static Sprite? PartyListIcon(int sequence) => Find("icon_listparty_" + N(sequence));
+    public static Sprite? LoadingMark() => Find("icon_loading");
     public static Sprite? GuildRankIcon(string code) => Find("guild_rank_text_" + code);
 
     private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -40,25 +40,7 @@ public class UserJobListItem : Behaviour
     {
         ArgumentNullException.ThrowIfNull(userJob);
         var job = userJob.TryGetJob();
-        foreach (var panel in new[] { LevelObject, NameObject, ClassObject, SkillObject, ElementObject, Type1Object, Type2Object })
-            panel?.SetActive(false);
-        if (DeckLayout is not null)
-        {
-            DeckLayout.Padding = view == JobView.None ? new RectOffset(0, 0, 0, 0) : new RectOffset(15, 15, 0, 0);
-            DeckLayout.Spacing = view == JobView.None ? -5 : -20;
-        }
-        var shown = view switch
-        {
-            JobView.Level => LevelObject,
-            JobView.Class => ClassObject,
-            JobView.Element => ElementObject,
-            JobView.Type1 => Type1Object,
-            JobView.Type2 => Type2Object,
-            JobView.Skill => SkillObject,
-            JobView.Name => NameObject,
-            _ => null,
-        };
-        shown?.SetActive(true);
+        SetType(view);
 
         _stand.Start(StandImage, StandLoading, texture);
 
@@ -78,6 +60,33 @@ public class UserJobListItem : Behaviour
         for (var i = 0; i < DeckSequences.Length; i++) DeckSequences[i]?.SetActive(decks.Contains(i + 1));
     }
 
+    /// <summary>Shows the panel of <paramref name="view"/> alone and spaces the deck markers for it.</summary>
+    public void SetType(JobView view)
+    {
+        foreach (var panel in new[] { LevelObject, NameObject, ClassObject, SkillObject, ElementObject, Type1Object, Type2Object })
+            panel?.SetActive(false);
+        if (DeckLayout is not null)
+        {
+            DeckLayout.Padding = view == JobView.None ? new RectOffset(0, 0, 0, 0) : new RectOffset(15, 15, 0, 0);
+            DeckLayout.Spacing = view == JobView.None ? -5 : -20;
+        }
+        var shown = view switch
+        {
+            JobView.Level => LevelObject,
+            JobView.Class => ClassObject,
+            JobView.Element => ElementObject,
+            JobView.Type1 => Type1Object,
+            JobView.Type2 => Type2Object,
+            JobView.Skill => SkillObject,
+            JobView.Name => NameObject,
+            _ => null,
+        };
+        shown?.SetActive(true);
+    }
+
+    /// <summary>The stand handed in by an owner that loads it: false while there is none yet (offer it next frame).</summary>
+    public bool SetTexture(Texture? texture, bool tween) => _stand.Take(StandImage, StandLoading, texture, tween);
+
     protected override void Awake()
     {
         if (ClassIcons.Length == 0 && ClassIconNames.Length > 0) ClassIcons = [.. ClassIconNames.Select(IconAtlas.Find)];
@@ -96,4 +105,7 @@ public class UserJobListItem : Behaviour
             if (sprite is not null) image.SetNativeSize();
         }
     }
+
+    // The fade is kept between pictures, so it goes only with the cell.
+    protected override void OnDestroy() => _stand.Kill();
 }

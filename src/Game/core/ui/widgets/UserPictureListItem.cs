@@ -95,4 +95,7 @@ public class UserPictureListItem : Behaviour
             if (i < count) fill(items[i], i);
         }
     }
+
+    // The fade is kept between pictures, so it goes only with the cell.
+    protected override void OnDestroy() => _picture.Kill();
 }

@@ -264,4 +264,7 @@ public class UserWeaponListItem : Behaviour
 
     private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
     private static string Thousands(int value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+
+    // The fade is kept between pictures, so it goes only with the cell.
+    protected override void OnDestroy() => _face.Kill();
 }

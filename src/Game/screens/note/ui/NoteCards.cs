@@ -1,43 +1,128 @@
 using System.Globalization;
 using Model;
 using Platform;
+using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
 namespace Note.UI;
 
-/// <summary>One small pair of a deck or page card: the girl's icon with her job's face, or a dash for an empty pair.</summary>
+/// <summary>
+/// One small pair of a deck or page card: the job's face and the girl's icon with her type and element, each fading in
+/// as its picture arrives; the names below for a reader of the card.
+/// </summary>
 public sealed class DeckPartsPair : Behaviour
 {
+    public const float FadeSeconds = 0.2f;
+
     [SerializeField, Required] private Text _label = null!;
     [SerializeField, Required] private Image _frame = null!;
-    [SerializeField, Required] private Quest.UI.PictureSlot _face = null!;
-    [SerializeField, Required] private Quest.UI.PictureSlot _jobFace = null!;
+    [SerializeField, Required] private RawImage _jobImage = null!;
+    [SerializeField, Required] private RawImage _weaponImage = null!;
+    [SerializeField, Required] private CanvasGroup _weaponGroup = null!;
+    [SerializeField, Required] private Image _weaponTypeIcon = null!;
+    [SerializeField, Required] private Image _weaponElementIcon = null!;
+
+    private RVorelTexture? _jobTexture;
+    private RVorelTexture? _weaponTexture;
+    private Platform.Tweening.Tween? _jobTween;
+    private Platform.Tweening.Tween? _weaponTween;
 
     public string Shown => _label.Value;
-    public bool FaceShown => _face.Shown;
-    public bool JobFaceShown => _jobFace.GameObject.ActiveSelf && _jobFace.Shown;
+    public bool FaceShown => _weaponImage.Enabled && _weaponImage.Texture is not null;
+    public bool JobFaceShown => _jobImage.Enabled && _jobImage.Texture is not null;
+    public float JobAlpha => _jobImage.Color.A;
+    public float WeaponAlpha => _weaponGroup.Alpha;
+    public bool TypeIconShown => _weaponTypeIcon.Enabled;
 
     public static string Describe(UserJob? job, UserWeapon? weapon) =>
         weapon is null && job is null ? "－" : (weapon?.TryGetWeapon()?.name ?? "－") + "\n" + (job?.TryGetJob()?.name ?? "－");
 
     public void Setup(UserJob? job, UserWeapon? weapon)
     {
+        _jobImage.Enabled = false;
+        _weaponImage.Enabled = false;
+        _weaponTypeIcon.Enabled = false;
+        _weaponElementIcon.Enabled = false;
+        _jobTexture = null;
+        _weaponTexture = null;
+        _jobTween?.Pause();
+        _weaponTween?.Pause();
         _label.Value = Describe(job, weapon);
         var master = weapon?.TryGetWeapon();
         _frame.Color = master is null ? Party.UI.CardLook.Empty
             : Party.UI.CardLook.Frames[Party.UI.CardLook.Index(master.rarity, Party.UI.CardLook.Frames.Length)];
         // The screen's pictures hold each key once for the visit, however often the card is filled again.
         var asset = NoteManager.Asset;
-        var icon = weapon is null ? null : asset?.LoadWeaponIcon(weapon);
-        _face.GameObject.SetActive(icon is not null);
-        _face.Show(icon);
-        var face = job is null ? null : asset?.LoadJobFace(job);
-        _jobFace.GameObject.SetActive(face is not null);
-        _jobFace.Show(face);
+        if (job is not null)
+        {
+            _jobTexture = asset?.LoadJobFace(job);
+            UpdateJobImage(false);
+        }
+        if (weapon is not null)
+        {
+            Icon(_weaponTypeIcon, Vorel.UI.IconAtlas.WeaponTypeIcon(master?.weapon_type_id ?? 0));
+            Icon(_weaponElementIcon, Vorel.UI.IconAtlas.ElementSmallIcon(master?.element_id ?? 0));
+            _weaponTexture = asset?.LoadWeaponIcon(weapon);
+            UpdateWeaponImage(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        UpdateJobImage(true);
+        UpdateWeaponImage(true);
+    }
+
+    /// <summary>Once the face has loaded the image takes it, at once or fading in; until then nothing changes.</summary>
+    public void UpdateJobImage(bool tween)
+    {
+        if (_jobTexture is not { complete: true } handle) return;
+        _jobTexture = null;
+        if (handle.TryGetTexture() is not { } texture) return;
+        _jobImage.Texture = texture;
+        _jobImage.Enabled = true;
+        _jobImage.Color = _jobImage.Color with { A = tween ? 0f : 1f };
+        if (tween) NoteFade.Play(ref _jobTween, () => _jobImage.Color.A, a => _jobImage.Color = _jobImage.Color with { A = a }, FadeSeconds);
+    }
+
+    /// <summary>As <see cref="UpdateJobImage"/>, the weapon side fading as one group with its icons.</summary>
+    public void UpdateWeaponImage(bool tween)
+    {
+        if (_weaponTexture is not { complete: true } handle) return;
+        _weaponTexture = null;
+        if (handle.TryGetTexture() is not { } texture) return;
+        _weaponImage.Texture = texture;
+        _weaponImage.Enabled = true;
+        _weaponGroup.Alpha = tween ? 0f : 1f;
+        if (tween) NoteFade.Play(ref _weaponTween, () => _weaponGroup.Alpha, a => _weaponGroup.Alpha = a, FadeSeconds);
+    }
+
+    private static void Icon(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected override void OnDestroy()
+    {
+        _jobTween?.Kill();
+        _weaponTween?.Kill();
+    }
+}
+
+/// <summary>A card's picture fade: made once, not killed when it ends, and started again for the next picture.</summary>
+public static class NoteFade
+{
+    public static void Play(ref Platform.Tweening.Tween? kept, Func<float> get, Action<float> set, float seconds)
+    {
+        if (kept is { IsActive: true }) kept.Restart();
+        else kept = Platform.Tweening.Tweens.To(get, set, 1f, seconds).SetAutoKill(false);
+    }
 }
 
 /// <summary>The card of one deck: its number and its three pairs.</summary>
@@ -76,7 +161,9 @@ public sealed class EditPartyPair : Behaviour
     [SerializeField, Required] private Text _jobLabel = null!;
     [SerializeField, Required] private GameObject _first = null!;
     [SerializeField, Required] private RawImage _faceImage = null!;
+    [SerializeField, Required] private GameObject _faceLoading = null!;
     [SerializeField, Required] private RawImage _jobImage = null!;
+    [SerializeField, Required] private GameObject _jobLoading = null!;
 
     private Platform.Tweening.Tween? _faceTween;
     private Platform.Tweening.Tween? _jobTween;
@@ -90,6 +177,10 @@ public sealed class EditPartyPair : Behaviour
     public bool JobLocked => _job.Taboo;
     public bool FaceShown => _faceImage.Enabled;
     public bool StandShown => _jobImage.Enabled;
+    public bool FaceLoadingShown => _faceLoading.ActiveSelf;
+    public bool JobLoadingShown => _jobLoading.ActiveSelf;
+    public float FaceAlpha => _faceImage.Color.A;
+    public float StandAlpha => _jobImage.Color.A;
 
     protected override void Awake()
     {
@@ -102,6 +193,9 @@ public sealed class EditPartyPair : Behaviour
     {
         Hide(_faceImage, ref _faceTween);
         Hide(_jobImage, ref _jobTween);
+        // A side with something to show marks its picture as on the way until it arrives.
+        _faceLoading.SetActive(weapon is not null);
+        _jobLoading.SetActive(job is not null);
         var changeable = OnEmptyChange is not null;
         _weaponLabel.Value = weapon?.TryGetWeapon()?.name ?? (changeable ? "＋ 魔剣を登録" : "🔒");
         _jobLabel.Value = job?.TryGetJob()?.name ?? (weapon is not null ? "＋ ソウルを登録" : "");
@@ -116,29 +210,28 @@ public sealed class EditPartyPair : Behaviour
     public void SetFirst(bool value) => _first.SetActive(value);
 
     /// <summary>Takes her face: false while there is no picture yet (offer it again next frame).</summary>
-    public bool SetFace(Platform.Rendering.Texture? texture, bool tween) => Show(_faceImage, texture, tween, ref _faceTween);
+    public bool SetFace(Platform.Rendering.Texture? texture, bool tween) => Show(_faceImage, _faceLoading, texture, tween, ref _faceTween);
 
     /// <summary>Takes the job's standing picture, as <see cref="SetFace"/>.</summary>
-    public bool SetJob(Platform.Rendering.Texture? texture, bool tween) => Show(_jobImage, texture, tween, ref _jobTween);
+    public bool SetJob(Platform.Rendering.Texture? texture, bool tween) => Show(_jobImage, _jobLoading, texture, tween, ref _jobTween);
 
     private static void Hide(RawImage image, ref Platform.Tweening.Tween? fade)
     {
-        fade?.Kill();
-        fade = null;
+        fade?.Pause();
         image.Enabled = false;
         image.Texture = null;
     }
 
     // A picture already there shows at once; one that arrives later fades in.
-    private static bool Show(RawImage image, Platform.Rendering.Texture? texture, bool tween, ref Platform.Tweening.Tween? fade)
+    private static bool Show(RawImage image, GameObject loading, Platform.Rendering.Texture? texture, bool tween, ref Platform.Tweening.Tween? fade)
     {
         if (image.Enabled) return true;
         if (texture is null) return false;
         image.Texture = texture;
         image.Enabled = true;
+        loading.SetActive(false);
         image.Color = tween ? Color.White with { A = 0 } : Color.White;
-        fade?.Kill();
-        fade = tween ? Platform.Tweening.Tweens.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, FadeSeconds) : null;
+        if (tween) NoteFade.Play(ref fade, () => image.Color.A, a => image.Color = image.Color with { A = a }, FadeSeconds);
         return true;
     }
 

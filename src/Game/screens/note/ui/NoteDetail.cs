@@ -518,10 +518,11 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
         if (_fitFace) Fit(image, texture);
         else image.SetNativeSize();
         FaceLoading?.SetActive(false);
+        _faceTween?.Pause();
+        image.Color = Color.White;
         if (!tween) return true;
         image.Color = Color.White with { A = 0 };
-        _faceTween?.Kill();
-        _faceTween = Platform.Tweening.Tweens.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, FaceFadeSeconds);
+        NoteFade.Play(ref _faceTween, () => image.Color.A, a => image.Color = image.Color with { A = a }, FaceFadeSeconds);
         return true;
     }
 
@@ -568,7 +569,11 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
         if (_weaponObject.ActiveSelf) onLongPress?.Invoke();
     }
 
-    protected override void OnDestroy() => _faceTween?.Kill();
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _faceTween?.Kill();
+    }
 
     private static void Write(Text? label, int value, string prefix = "")
     {
@@ -613,6 +618,12 @@ public sealed class JobList : Behaviour
     public static int RowCount(int jobs) => (jobs + Columns - 1) / Columns;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected override void Update()
+    {
+        foreach (var item in _reuseScroll.ListItems)
+            item.GameObject.GetComponent<JobSet>()?.UpdateImage(true);
+    }
 
     /// <summary>The view pictures, loaded with the screen.</summary>
     public System.Collections.IEnumerator LoadPictures() => _displaySprites.Load();
@@ -710,11 +721,18 @@ public sealed class JobList : Behaviour
     }
 }
 
-/// <summary>One row of the job list: fills its three cells for the row it now shows; cells past the last job hide.</summary>
+/// <summary>
+/// One row of the job list: fills its three cells for the row it now shows (cells past the last job hide), then hands
+/// each stand in once loaded; until every cell took its picture the row tries again each frame.
+/// </summary>
 public sealed class JobSet : Behaviour, IReuseItem
 {
     [SerializeField, Required] private JobParts[] _jobs = [];
     [SerializeField, Required] private JobList _list = null!;
+
+    private bool _finished = true;
+
+    public bool Finished => _finished;
 
     /// <summary>The job id in each cell, 0 for a hidden one.</summary>
     public int[] Ids { get; private set; } = [];
@@ -733,8 +751,20 @@ public sealed class JobSet : Behaviour, IReuseItem
             if (job is null) continue;
             _jobs[i].onClick = () => _list.Pick(job);
             _jobs[i].onLongPress = () => _list.OpenDetail(job);
-            _jobs[i].Setup(job, NoteManager.Asset?.LoadJobStand(job), _list.View);
+            _jobs[i].Setup(job, _list.View);
+            NoteManager.Asset?.LoadJobStand(job);
         }
+        _finished = false;
+        UpdateImage(false);
+    }
+
+    public void UpdateImage(bool tween)
+    {
+        if (_finished || Ids.Length == 0 || NoteManager.Asset is not { } asset) return;
+        _finished = true;
+        for (var i = 0; i < _jobs.Length; i++)
+            if (Ids[i] > 0 && _jobs[i].Job is { } job)
+                _finished &= _jobs[i].SetTexture(asset.GetJobStand(job), tween);
     }
 
     public void SetType(JobView view)
@@ -751,8 +781,6 @@ public sealed class JobParts : Behaviour
     [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
     // The job's name over the figure, whichever view the cell shows.
     [SerializeField] private Text? _title = null;
-
-    private RVorelTexture? _stand;
 
     public Action? onClick { get; set; }
     public Action? onLongPress { get; set; }
@@ -771,19 +799,24 @@ public sealed class JobParts : Behaviour
     /// <summary>The list began to scroll under the finger: the press is a drag, not a tap or a hold.</summary>
     public void CancelPress() => _tapEvent.Cancel();
 
-    public void Setup(UserJob userJob, RVorelTexture? stand, JobView view)
+    /// <summary>Fills the cell with its stand hidden behind the loading mark until <see cref="SetTexture"/> takes it.</summary>
+    public void Setup(UserJob userJob, JobView view)
     {
         Job = userJob;
-        _stand = stand;
         ViewShown = view;
-        _job.Setup(userJob, stand, view);
+        _job.Setup(userJob, null, view);
+        if (_job.StandImage is { } stand) stand.Texture = null;
         if (_title is not null) _title.Value = userJob.TryGetJob()?.name ?? "";
     }
 
-    /// <summary>Another figure on the same job: the stand is already held, so it shows again at once.</summary>
+    /// <summary>The job's stand: false while it is still loading, so the row offers it again next frame.</summary>
+    public bool SetTexture(Platform.Rendering.Texture? texture, bool tween) => _job.SetTexture(texture, tween);
+
+    /// <summary>Another figure on the same job: the stand stays as it is.</summary>
     public void SetType(JobView view)
     {
-        if (Job is not null) Setup(Job, _stand, view);
+        ViewShown = view;
+        _job.SetType(view);
     }
 
     public void OnClickAction()
