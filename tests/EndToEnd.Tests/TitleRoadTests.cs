@@ -584,13 +584,15 @@ public sealed class TitleRoadTests : ApiTest
     {
         KnownPlayer();
         Boot();
-        RunUntil(() => TitleState == "LogoShow", "the logo");
+        // The menu's sounds start loading under the logo, so the music's bundle is stuck from the boot on.
+        RunUntil(() => SoundManager.HasInstance, "the sound manager");
         var sound = SoundManager.Instance;
-        Assert.DoesNotContain("BGM-1001-1001", sound.AudioCache.Keys);
         var clips = sound.Clips;
         sound.Clips = new StuckMusic(clips);
         try
         {
+            RunUntil(() => TitleState == "LogoShow", "the logo");
+            Assert.DoesNotContain("BGM-1001-1001", sound.AudioCache.Keys);
             RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
             // The menu came up although the music never loaded: the bound, not the callback, let it go on.
             Assert.DoesNotContain("BGM-1001-1001", sound.AudioCache.Keys);
