@@ -59,6 +59,7 @@ public static class MaskArt
         LoadingArt.Write(contentRoot);
         CreationArt.Write(contentRoot);
         LeafletArt.Write(contentRoot);
+        ScenarioArt.Write(contentRoot);
     }
 
     /// <summary>

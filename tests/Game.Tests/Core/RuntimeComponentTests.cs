@@ -182,6 +182,31 @@ public class BackKeyTests : GameEngineTest
         PressBack();
         Assert.Equal(0, _clicks);
     }
+
+    [Fact]
+    public void A_chrome_button_answers_the_back_key_only_when_enabled_and_uncovered()
+    {
+        _hook.GameObject.SetActive(false);
+        var go = Rect(_canvas.Transform, "Chrome", new Vector2(400, 100), new Vector2(80, 80));
+        go.AddComponent<Image>();
+        var button = go.AddComponent<Global.UI.ButtonEvent>();
+        button.Sound = Global.UI.ButtonSound.None;
+        var taps = 0;
+        button.Click += _ => taps++;
+        Host.Step();
+        PressBack();
+        Assert.Equal(0, taps);
+
+        button.SetEnableBackKey(true);
+        PressBack();
+        Assert.Equal(1, taps);
+
+        Rect(_canvas.Transform, "Dialog", new Vector2(400, 100), new Vector2(400, 400)).AddComponent<Image>();
+        Host.Step();
+        Host.StepSeconds(1f);
+        PressBack();
+        Assert.Equal(1, taps);
+    }
 }
 
 public class CurveTableTests : GameEngineTest

@@ -26,7 +26,7 @@ public sealed class ProfileBackgroundTests : ShellTest
 
     private static PlayerStatus.UI.StatusPanel Panel => PlayerStatusManager.Instance!.Panel;
 
-    private static Navigation.Entry? StatusEntry() => GlobalManager.Lift!.Navigation.Entries.FirstOrDefault(e => e.key == NavigationKey.Status);
+    private static Navigation.NaviSet? StatusEntry() => GlobalManager.Lift!.Navigation.Entries.FirstOrDefault(e => e.key == NavigationKey.Status);
 
     [Fact]
     public void The_background_list_opens_empty_over_the_profile_and_back_returns_to_it_sending_nothing()

@@ -103,7 +103,7 @@ public class ChromeVisualTests : ShellTest
         Host.Step(2);
         Assert.Equal(2, location.ShownLevel);
         GlobalManager.HomebaseBlurLevel(-1);
-        RunUntil(() => !location.IsLoading && location.ShownLevel == Location.DefaultLevel, "the default level");
+        RunUntil(() => !location.IsLoading && location.ShownLevel == Location.DefaultBlurLevel, "the default level");
 
         Location.SetBlurLoginParameter(null);
         Assert.Empty(Location.Parameters);

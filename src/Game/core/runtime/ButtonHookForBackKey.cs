@@ -25,16 +25,19 @@ public sealed class ButtonHookForBackKey : Behaviour
     }
 
     /// <summary>Whether the first thing a ray at the button's position meets is something other than the button.</summary>
-    public bool IsCoveredObject()
+    public bool IsCoveredObject() => IsCovered(GameObject, _hits);
+
+    /// <summary>The same test for any object; hits is the caller's reused list.</summary>
+    public static bool IsCovered(GameObject target, List<RaycastResult> hits)
     {
-        var canvas = GameObject.GetComponentInParent<Canvas>();
+        var canvas = target.GetComponentInParent<Canvas>();
         if (canvas is null || EventSystem.Current is not { } events) return false;
-        var screen = RectTransformUtility.WorldToScreenPoint(canvas.RootCanvas.DrawCamera, Transform.Position);
-        _hits.Clear();
-        events.RaycastAll(new PointerEventData(events) { Position = screen }, _hits);
-        foreach (var hit in _hits)
+        var screen = RectTransformUtility.WorldToScreenPoint(canvas.RootCanvas.DrawCamera, target.Transform.Position);
+        hits.Clear();
+        events.RaycastAll(new PointerEventData(events) { Position = screen }, hits);
+        foreach (var hit in hits)
         {
-            if (hit.GameObject == GameObject) return false;
+            if (hit.GameObject == target) return false;
             if (hit.GameObject?.Name == InputManagerName) continue;
             return true;
         }

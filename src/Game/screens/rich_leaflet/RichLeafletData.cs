@@ -23,10 +23,12 @@ public sealed class RichLeafletData
 
     public int bgmID { get; set; }
     [JsonPropertyName("bg")] public string BG { get; set; } = "";
+    public bool receiver { get; set; }
     public bool activeSkip { get; set; } = true;
     public Page[] pages { get; set; } = [];
 
     [JsonIgnore] public int BGM => bgmID;
+    [JsonIgnore] public bool ReceiverActive => receiver;
     [JsonIgnore] public bool ActiveSkipButton => activeSkip;
 
     /// <summary>The background, <see cref="BG"/> of the leaflet's bundle (none when it names none).</summary>

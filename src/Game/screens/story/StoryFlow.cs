@@ -160,7 +160,7 @@ public sealed partial class StoryManager
     {
         var ui = Views;
         ui.ReceiverEnable(true);
-        ui.Story.SaveCurrentScroll(ReaderData.CurrentPage!);
+        ui.Story.SeveCurrentScroll(ReaderData.CurrentPage!);
         var old = ReaderData.CurrentPage!;
         if (key == EventKey.Next) ReaderData.PageNext();
         else ReaderData.PagePrev();

@@ -114,6 +114,9 @@ public sealed partial class StoryManager : OverlayManager<StoryManager, ScreenGr
         call?.Invoke();
     }
 
+    /// <summary>Runs the close action now when one is waiting, and forgets it.</summary>
+    public void CallOnFinish() => RunCloseActionsNow();
+
     /// <summary>A tap's event to the graph: only the page and cover states listen, so taps during a transition are dropped.</summary>
     public void SendEvent(EventKey key)
     {

@@ -18,7 +18,7 @@ public sealed class Location : Behaviour
 
     public const float FadeSeconds = 0.3f;
     public const float PanSeconds = 0.3f;
-    public const int DefaultLevel = 99;
+    public const int DefaultBlurLevel = 99;
 
     /// <summary>The part of the picture's width one screen shows; the rest is what the pan moves over.</summary>
     public const float ViewWidth = 0.7f;
@@ -39,84 +39,97 @@ public sealed class Location : Behaviour
             if (b is not null) table[b.level] = new Blur((float)b.size, b.iteration);
     }
 
-    [SerializeField, Required] private RawImage _lower = null!;
-    [SerializeField, Required] private RawImage _upper = null!;
+    [SerializeField, Required] private RawImage _baseImage = null!;
+    [SerializeField, Required] private RawImage _swapImage = null!;
 
-    private int _requestId = -1;
-    private int _shownId = -1;
-    private int _requestLevel = DefaultLevel;
-    private int _shownLevel = int.MinValue;
-    private IEnumerator? _routine;
-    private Texture2D? _newPicture;
-    private Tween? _fade;
-    private Tweener<float>? _pan;
+    private int _changeHomebase = -1;
+    private int _currentHomebase = -1;
+    private int _changeLevel = DefaultBlurLevel;
+    private int _currentLevel = int.MinValue;
+    private IEnumerator? _loadHomebase;
+    private Texture2D? _change;
+    private Tween? _changeTween;
+    private Tweener<float>? _imageTween;
     private float _panX;
-    private Color _tint = Color.White;
+    private Color _imageColor = Color.White;
 
-    public bool IsLoading => _routine is not null;
-    public int ShownId => _shownId;
-    public int ShownLevel => _shownLevel;
+    public bool IsLoading => _loadHomebase is not null;
+    public int ShownId => _currentHomebase;
+    public int ShownLevel => _currentLevel;
     public float Pan => _panX;
 
     protected override void Awake()
     {
-        _lower.GameObject.SetActive(false);
-        _upper.GameObject.SetActive(false);
+        _baseImage.GameObject.SetActive(false);
+        _swapImage.GameObject.SetActive(false);
     }
 
     public void SetHomebase(int id)
     {
-        _requestId = id;
-        if (_routine is null && id != _shownId) Begin();
+        _changeHomebase = id;
+        UpdateHomebase();
+    }
+
+    /// <summary>Starts the requested picture when none is loading.</summary>
+    public void UpdateHomebase()
+    {
+        if (_loadHomebase is null && _changeHomebase != _currentHomebase) Begin();
+    }
+
+    /// <summary>Remakes the picture at the requested level when none is loading and a picture is chosen.</summary>
+    public void UpdateBlur()
+    {
+        if (_loadHomebase is null && _changeLevel != _currentLevel && _currentHomebase >= 0) Begin();
     }
 
     /// <summary>A negative level asks for the default one; a level the login did not offer is ignored.</summary>
     public void SetBlurLevel(int level)
     {
-        if (level < 0) _requestLevel = DefaultLevel;
-        else if (Parameters.ContainsKey(level)) _requestLevel = level;
-        if (_routine is null && _requestLevel != _shownLevel && _shownId >= 0) Begin();
+        if (level < 0) _changeLevel = DefaultBlurLevel;
+        else if (Parameters.ContainsKey(level)) _changeLevel = level;
+        UpdateBlur();
     }
 
-    public void SetColor(Color color) => _tint = color;
+    public void SetColor(Color color) => _imageColor = color;
 
     public void SetPosition(Position pos) => TweenUVRect(pos switch { Position.Center => 0.45f, Position.Right => 1f, _ => 0f }, PanSeconds);
 
     public void TweenUVRect(float move, float time)
     {
-        _pan?.Kill();
-        _pan = null;
+        _imageTween?.Kill();
+        _imageTween = null;
         if (time <= 0)
         {
             ApplyPan(move);
             return;
         }
-        _pan = Tweens.To(() => _panX, ApplyPan, move, time).SetEase(Ease.OutSine);
+        _imageTween = Tweens.To(() => _panX, ApplyPan, move, time).SetEase(Ease.OutSine);
     }
 
     private void ApplyPan(float x)
     {
         _panX = x;
         var rect = new Rect(x * (1 - ViewWidth), 0, ViewWidth, 1);
-        _lower.UvRect = rect;
-        _upper.UvRect = rect;
+        _baseImage.UvRect = rect;
+        _swapImage.UvRect = rect;
     }
 
     private void Begin()
     {
-        _shownId = _requestId;
-        _shownLevel = _requestLevel;
-        _routine = Load(_shownId, _shownLevel);
+        _currentHomebase = _changeHomebase;
+        _currentLevel = _changeLevel;
+        _loadHomebase = Load(_currentHomebase, _currentLevel);
     }
 
     protected override void Update()
     {
-        if (_routine is not null && !_routine.MoveNext()) _routine = null;
-        if (_routine is null && (_requestId != _shownId || (_requestLevel != _shownLevel && _shownId >= 0))) Begin();
+        if (_loadHomebase is not null && !_loadHomebase.MoveNext()) _loadHomebase = null;
+        UpdateHomebase();
+        UpdateBlur();
         CrossFade();
-        if (_lower.Color != _tint) _lower.Color = _tint;
-        if (_upper.Color.R != _tint.R || _upper.Color.G != _tint.G || _upper.Color.B != _tint.B)
-            _upper.Color = new Color(_tint.R, _tint.G, _tint.B, _upper.Color.A);
+        if (_baseImage.Color != _imageColor) _baseImage.Color = _imageColor;
+        if (_swapImage.Color.R != _imageColor.R || _swapImage.Color.G != _imageColor.G || _swapImage.Color.B != _imageColor.B)
+            _swapImage.Color = new Color(_imageColor.R, _imageColor.G, _imageColor.B, _swapImage.Color.A);
     }
 
     private IEnumerator Load(int id, int level)
@@ -138,29 +151,29 @@ public sealed class Location : Behaviour
             var soft = Parameters.TryGetValue(level, out var blur) && (blur.size > 0 || blur.iteration > 0);
             picture = (soft ? parts.LoadTexture(HomebaseParts.Blur) : null) ?? parts.LoadTexture(HomebaseParts.Ordinary);
         }
-        while (_newPicture is not null) yield return null;
+        while (_change is not null) yield return null;
         if (picture is null)
         {
             Log.Warning($"Home base {id}: no picture");
             yield break;
         }
-        _newPicture = picture;
+        _change = picture;
     }
 
     private void CrossFade()
     {
-        if (_fade is { IsActive: true }) return;
-        if (_fade is not null)
+        if (_changeTween is { IsActive: true }) return;
+        if (_changeTween is not null)
         {
-            _fade = null;
-            Show(_lower, _upper.Texture);
-            Show(_upper, null);
+            _changeTween = null;
+            Show(_baseImage, _swapImage.Texture);
+            Show(_swapImage, null);
         }
-        if (_newPicture is null) return;
-        Show(_upper, _newPicture);
-        _newPicture = null;
-        _upper.Color = new Color(_tint.R, _tint.G, _tint.B, 0f);
-        _fade = _upper.DOFade(1f, FadeSeconds);
+        if (_change is null) return;
+        Show(_swapImage, _change);
+        _change = null;
+        _swapImage.Color = new Color(_imageColor.R, _imageColor.G, _imageColor.B, 0f);
+        _changeTween = _swapImage.DOFade(1f, FadeSeconds);
     }
 
     private void Show(RawImage image, Texture? texture)

@@ -29,7 +29,10 @@ public sealed class Navigation : Behaviour
     public const float TopY = -10f, BottomY = -100f;
     public const float HiddenX = -30f, ShownX = -4f;
 
-    public sealed class Entry
+    /// <summary>The fade-out's wait when a title is removed with a negative delay.</summary>
+    public const float DefaultDelay = 0.1f;
+
+    public sealed class NaviSet
     {
         public NavigationKey key;
         public Position position;
@@ -39,20 +42,20 @@ public sealed class Navigation : Behaviour
     }
 
     [SerializeField, Required] private CanvasGroup _group = null!;
-    [SerializeField, Required] private Text _front = null!;
-    [SerializeField, Required] private Text _main = null!;
-    [SerializeField, Required] private Text _sub = null!;
+    [SerializeField, Required] private Text _naviMainTextFront = null!;
+    [SerializeField, Required] private Text _naviMainText = null!;
+    [SerializeField, Required] private Text _topicDescription = null!;
 
-    private readonly List<Entry> _entries = [];
-    private List<Entry>? _evacuation;
-    private Sequence? _tween;
+    private readonly List<NaviSet> _navigationSets = [];
+    private List<NaviSet>? _evacuationSets;
+    private Sequence? _activeTween;
 
-    public IReadOnlyList<Entry> Entries => _entries;
+    public IReadOnlyList<NaviSet> Entries => _navigationSets;
     public bool Shown => GameObject.ActiveSelf;
-    public string Title => _front.Value + _main.Value;
-    public string FrontText => _front.Value;
-    public string MainText => _main.Value;
-    public string SubText => _sub.Value;
+    public string Title => _naviMainTextFront.Value + _naviMainText.Value;
+    public string FrontText => _naviMainTextFront.Value;
+    public string MainText => _naviMainText.Value;
+    public string SubText => _topicDescription.Value;
 
     private RectTransform Rect => (RectTransform)Transform;
 
@@ -68,34 +71,34 @@ public sealed class Navigation : Behaviour
     /// <summary>A long text gets a smaller size until it fits the bar, so it never spills over the title or the screen.</summary>
     private void FitSub()
     {
-        var box = ((RectTransform)_sub.Transform).Rect.Height;
+        var box = ((RectTransform)_topicDescription.Transform).Rect.Height;
         for (var size = SubFontSize; size >= SubMinFontSize; size--)
         {
-            _sub.FontSize = size;
-            if (_sub.PreferredHeight <= box + 0.5f) return;
+            _topicDescription.FontSize = size;
+            if (_topicDescription.PreferredHeight <= box + 0.5f) return;
         }
     }
 
     public void Init()
     {
-        GameObject.SetActive(_entries.Count > 0);
-        _sub.Value = "";
+        GameObject.SetActive(_navigationSets.Count > 0);
+        _topicDescription.Value = "";
     }
 
     public void SetNavigation(NavigationKey key, Width width, Position position, string? mainText, string? subText, float delay, bool move)
     {
         if (string.IsNullOrEmpty(mainText))
         {
-            _entries.RemoveAll(e => e.key == key);
-            if (delay < 0) delay = 0.1f;
+            _navigationSets.RemoveAll(e => e.key == key);
+            if (delay < 0) delay = DefaultDelay;
         }
         else
         {
-            var entry = _entries.Find(e => e.key == key);
+            var entry = _navigationSets.Find(e => e.key == key);
             if (entry is null)
             {
-                entry = new Entry { key = key };
-                _entries.Add(entry);
+                entry = new NaviSet { key = key };
+                _navigationSets.Add(entry);
             }
             entry.position = position;
             entry.width = width;
@@ -108,10 +111,10 @@ public sealed class Navigation : Behaviour
 
     public void Refresh(float delay, bool move)
     {
-        if (_tween is { IsPlaying: true }) _tween.Kill();
-        _tween = null;
+        if (_activeTween is { IsPlaying: true }) _activeTween.Kill();
+        _activeTween = null;
         var s = Tweens.Sequence();
-        if (_entries.Count == 0)
+        if (_navigationSets.Count == 0)
         {
             if (!GameObject.ActiveSelf) return;
             s.AppendInterval(Math.Max(0, delay));
@@ -120,12 +123,12 @@ public sealed class Navigation : Behaviour
             s.AppendCallback(() =>
             {
                 GameObject.SetActive(false);
-                _sub.Value = "";
+                _topicDescription.Value = "";
             });
-            _tween = s;
+            _activeTween = s;
             return;
         }
-        var last = _entries[^1];
+        var last = _navigationSets[^1];
         var y = last.position == Position.Top ? TopY : BottomY;
         if (!GameObject.ActiveSelf)
         {
@@ -134,9 +137,9 @@ public sealed class Navigation : Behaviour
         }
         else if (!move) Rect.AnchoredPosition = new Vector2(Rect.AnchoredPosition.X, y);
         GameObject.SetActive(true);
-        _front.Value = last.mainText[..1];
-        _main.Value = last.mainText[1..];
-        if (_sub.Value != last.subText) _sub.Value = last.subText;
+        _naviMainTextFront.Value = last.mainText[..1];
+        _naviMainText.Value = last.mainText[1..];
+        if (_topicDescription.Value != last.subText) _topicDescription.Value = last.subText;
         var width = WidthOf(last.width);
         if (Rect.SizeDelta.X != width) Rect.SizeDelta = new Vector2(width, Rect.SizeDelta.Y);
         FitSub();
@@ -144,27 +147,27 @@ public sealed class Navigation : Behaviour
         s.Append(Tweens.To(() => _group.Alpha, a => _group.Alpha = a, 1f, 0.3f).SetEase(Ease.OutCubic));
         s.Join(Rect.DOAnchorPosX(ShownX, 0.3f).SetEase(Ease.OutQuad));
         if (move) s.Join(Rect.DOAnchorPosY(y, 0.4f));
-        _tween = s;
+        _activeTween = s;
     }
 
     public void SetsEvacuation(float delay, bool move)
     {
-        _evacuation = [.. _entries];
-        _entries.Clear();
+        _evacuationSets = [.. _navigationSets];
+        _navigationSets.Clear();
         Refresh(delay, move);
     }
 
     public bool ResetEvacuation(float delay, bool move)
     {
-        if (_evacuation is null) return false;
-        _entries.Clear();
-        _entries.AddRange(_evacuation);
-        _evacuation = null;
+        if (_evacuationSets is null) return false;
+        _navigationSets.Clear();
+        _navigationSets.AddRange(_evacuationSets);
+        _evacuationSets = null;
         Refresh(delay, move);
         return true;
     }
 
-    protected override void OnDestroy() => _tween?.Kill();
+    protected override void OnDestroy() => _activeTween?.Kill();
 }
 
 /// <summary>The canvas above the header and footer: the title bar and the back button.</summary>

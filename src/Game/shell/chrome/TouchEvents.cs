@@ -265,6 +265,15 @@ public sealed class FlickEvent : Behaviour, IBeginDragHandler, IDragHandler, IEn
         Callback?.Invoke(Direction(_delta, Horizontal, Vertical));
     }
 
+    /// <summary>Fits the touch widget (whole units) and the box collider to the rectangle after a layout change.</summary>
+    public void RefreshCollider()
+    {
+        if (GameObject.RectTransform is not { } rt) return;
+        var (w, h) = (rt.Rect.Width, rt.Rect.Height);
+        GetComponent<Platform.Widgets.UIWidget>()?.SetDimensions((int)MathF.Floor(w), (int)MathF.Floor(h));
+        if (GetComponent<Platform.Widgets.BoxCollider>() is { } box) box.Size = new Vector3(w, h, 1);
+    }
+
     public static Vector Direction(Vector2 delta, bool horizontal, bool vertical)
     {
         var byY = vertical && (!horizontal || MathF.Abs(delta.Y) > MathF.Abs(delta.X));

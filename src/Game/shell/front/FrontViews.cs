@@ -52,33 +52,33 @@ public sealed class FrontDialogView : Behaviour
     private GameObject? _store;
     private GameObject? _loading;
     private GameObject? _loadingShadow;
-    private Image? _mask;
-    private MessageBoxConfirm? _confirm;
-    private MessageBoxAccident? _accident;
-    private ItemMessageBoxConfirm? _itemConfirm;
-    private MessageBoxSelect? _select;
-    private UpdateAlert? _update;
+    private Image? _colorMask;
+    private MessageBoxConfirm? _confirmBox;
+    private MessageBoxAccident? _accidentBox;
+    private ItemMessageBoxConfirm? _itemConfirmBox;
+    private MessageBoxSelect? _selectBox;
+    private UpdateAlert? _updateAlert;
 
     protected override void Start()
     {
         _box = SceneLookup.Child(Transform, "Box");
         _title = SceneLookup.Find<Text>(Transform, "Box/Title");
         _ok = FrontButton.Bind(Transform, "Box/Ok", () => _open?.Close())?.GameObject;
-        _yes = FrontButton.Bind(Transform, "Box/Yes", () => _select?.YesBtn())?.GameObject;
-        _no = FrontButton.Bind(Transform, "Box/No", () => _select?.NoBtn())?.GameObject;
-        _store = FrontButton.Bind(Transform, "Box/Store", () => _update?.OpenStore())?.GameObject;
-        _confirm = _box?.GetComponent<MessageBoxConfirm>();
-        _accident = _box?.GetComponent<MessageBoxAccident>();
-        _itemConfirm = _box?.GetComponent<ItemMessageBoxConfirm>();
-        _select = _box?.GetComponent<MessageBoxSelect>();
-        _update = _box?.GetComponent<UpdateAlert>();
-        if (_confirm is null || _accident is null || _itemConfirm is null || _select is null || _update is null)
+        _yes = FrontButton.Bind(Transform, "Box/Yes", () => _selectBox?.YesBtn())?.GameObject;
+        _no = FrontButton.Bind(Transform, "Box/No", () => _selectBox?.NoBtn())?.GameObject;
+        _store = FrontButton.Bind(Transform, "Box/Store", () => _updateAlert?.OpenStore())?.GameObject;
+        _confirmBox = _box?.GetComponent<MessageBoxConfirm>();
+        _accidentBox = _box?.GetComponent<MessageBoxAccident>();
+        _itemConfirmBox = _box?.GetComponent<ItemMessageBoxConfirm>();
+        _selectBox = _box?.GetComponent<MessageBoxSelect>();
+        _updateAlert = _box?.GetComponent<UpdateAlert>();
+        if (_confirmBox is null || _accidentBox is null || _itemConfirmBox is null || _selectBox is null || _updateAlert is null)
             Log.Error("the front layer's 'Box' lacks one of its message boxes");
         _loading = SceneLookup.Child(Transform, "Loading");
         _loadingShadow = FrontButton.Bind(Transform, "Loading/Shadow", NowLoading.OnClick)?.GameObject;
         // The mascot takes the tap too: a request may raise the indicator without its shadow.
         FrontButton.Bind(Transform, "Loading/Place/Mascot", NowLoading.OnClick);
-        _mask = SceneLookup.Find<Image>(Transform, "Mask");
+        _colorMask = SceneLookup.Find<Image>(Transform, "Mask");
     }
 
     /// <summary>True while the open box plays its closing.</summary>
@@ -93,21 +93,21 @@ public sealed class FrontDialogView : Behaviour
         var answer = (Action)(() => dialog.Answer(true));
         switch (dialog)
         {
-            case SceneFront.Select when _select is not null:
-                _select.Show(dialog.Text, dialog.Title, yes => dialog.Answer(yes), dialog.Anchor);
-                return _select;
-            case FrontDialogs.UpdateDialog update when _update is not null:
-                _update.Show(dialog.Text, update.Force, answer);
-                return _update;
-            case FrontDialogs.ConfirmDialog item when dialog.Kind == FrontDialogKind.ItemConfirm && _itemConfirm is not null:
-                _itemConfirm.Show(dialog.Text, item.ItemId, dialog.Title, answer);
-                return _itemConfirm;
-            case FrontDialogs.ConfirmDialog when dialog.Kind == FrontDialogKind.Accident && _accident is not null:
-                _accident.Show(dialog.Text, answer);
-                return _accident;
-            case FrontDialogs.ConfirmDialog when _confirm is not null:
-                _confirm.Show(dialog.Text, answer, dialog.Anchor);
-                return _confirm;
+            case SceneFront.Select when _selectBox is not null:
+                _selectBox.Show(dialog.Text, dialog.Title, yes => dialog.Answer(yes), dialog.Anchor);
+                return _selectBox;
+            case FrontDialogs.UpdateDialog update when _updateAlert is not null:
+                _updateAlert.Show(dialog.Text, update.Force, answer);
+                return _updateAlert;
+            case FrontDialogs.ConfirmDialog item when dialog.Kind == FrontDialogKind.ItemConfirm && _itemConfirmBox is not null:
+                _itemConfirmBox.Show(dialog.Text, item.ItemId, dialog.Title, answer);
+                return _itemConfirmBox;
+            case FrontDialogs.ConfirmDialog when dialog.Kind == FrontDialogKind.Accident && _accidentBox is not null:
+                _accidentBox.Show(dialog.Text, answer);
+                return _accidentBox;
+            case FrontDialogs.ConfirmDialog when _confirmBox is not null:
+                _confirmBox.Show(dialog.Text, answer, dialog.Anchor);
+                return _confirmBox;
             default:
                 return null;
         }
@@ -135,11 +135,11 @@ public sealed class FrontDialogView : Behaviour
         var loading = front?.Loading;
         _loading?.SetActive(loading is { IsActive: true });
         _loadingShadow?.SetActive(loading is { IsShadow: true });
-        if (_mask is not null)
+        if (_colorMask is not null)
         {
             var colour = loading?.IsActive == true ? loading.Mask : null;
-            _mask.GameObject.SetActive(colour is not null);
-            if (colour is { } c) _mask.Color = c;
+            _colorMask.GameObject.SetActive(colour is not null);
+            if (colour is { } c) _colorMask.Color = c;
         }
     }
 }
@@ -190,7 +190,7 @@ public sealed class NoticeView : Behaviour
     private const float NoIconWidth = 10;
     private const float Padding = 10;
 
-    private GameObject? _banner;
+    private GameObject? _frameLayout;
     private Text? _title;
     private Text? _body;
     private RawImage? _icon;
@@ -200,14 +200,14 @@ public sealed class NoticeView : Behaviour
     public Platform.Rendering.Texture2D? IconTexture => _iconTexture;
 
     /// <summary>The banner's width as last laid out.</summary>
-    public float FrameWidth => (_banner?.Transform as RectTransform)?.SizeDelta.X ?? 0;
+    public float FrameWidth => (_frameLayout?.Transform as RectTransform)?.SizeDelta.X ?? 0;
 
     protected override void Start() => Find();
 
     private void Find()
     {
-        if (_banner is not null) return;
-        _banner = SceneLookup.Child(Transform, "Banner");
+        if (_frameLayout is not null) return;
+        _frameLayout = SceneLookup.Child(Transform, "Banner");
         _title = SceneLookup.Find<Text>(Transform, "Banner/Title");
         _body = SceneLookup.Find<Text>(Transform, "Banner/Body");
         _icon = SceneLookup.Find<RawImage>(Transform, "Banner/Icon");
@@ -217,7 +217,7 @@ public sealed class NoticeView : Behaviour
     {
         var showing = Notice.Showing;
         if (!ReferenceEquals(showing, _shown)) Change(showing);
-        _banner?.SetActive(showing is not null);
+        _frameLayout?.SetActive(showing is not null);
     }
 
     /// <summary>The banner's set-up for one notice: its icon from the notice bundle, before the banner shows.</summary>
@@ -267,7 +267,7 @@ public sealed class NoticeView : Behaviour
     private void Lay(Model.Notice notice)
     {
         Find();
-        if (_banner is null) return;
+        if (_frameLayout is null) return;
         var texture = _iconTexture;
         var iconWidth = texture is null ? NoIconWidth : texture.Width;
         if (_icon is not null)
@@ -288,7 +288,7 @@ public sealed class NoticeView : Behaviour
         }
         var most = AutoCanvasScaler.Size.X - Notice.MinMergin;
         var width = MathF.Min(most, Padding * 3 + iconWidth + MathF.Ceiling(lines));
-        if (_banner.Transform is not RectTransform banner) return;
+        if (_frameLayout.Transform is not RectTransform banner) return;
         banner.SizeDelta = banner.SizeDelta with { X = width };
         var textWidth = width - Padding * 3 - iconWidth;
         foreach (var label in new[] { _title, _body })

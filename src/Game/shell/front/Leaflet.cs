@@ -221,13 +221,19 @@ public sealed class Leaflet
         SubmitEnable(!_readCheck);
     }
 
+    /// <summary>Unloads the leaflet's pictures and drops them.</summary>
+    public void ClearImage()
+    {
+        if (Images.Count > 0) ReleasePictures(AssetId);
+        Images = [];
+    }
+
     private void Finish()
     {
         IsActive = false;
         IsClose = false;
         View?.SetActive(false);
-        if (Images.Count > 0) ReleasePictures(AssetId);
-        Images = [];
+        ClearImage();
         var action = _onClose;
         _onClose = null;
         action?.Invoke();

@@ -31,7 +31,7 @@ public static class Notice
         public bool IsEnableDisplay = true;
         public Model.Notice? Showing;
         public bool Dropping;
-        public System.Collections.IEnumerator? Setup;
+        public System.Collections.IEnumerator? NoticeSetup;
         public Model.Notice? SettingUp;
     }
 
@@ -81,7 +81,7 @@ public static class Notice
         S.Queue.Clear();
         S.Dropping = false;
         Showing = null;
-        S.Setup = null;
+        S.NoticeSetup = null;
         S.SettingUp = null;
         S.FramesLeft = 0;
         S.Hiding = false;
@@ -99,10 +99,10 @@ public static class Notice
     /// </summary>
     internal static void Step(Platform.Animation.Animator? animator, Func<Model.Notice, System.Collections.IEnumerator>? setUp = null)
     {
-        if (S.Setup is not null)
+        if (S.NoticeSetup is not null)
         {
-            if (S.Setup.MoveNext()) return;
-            S.Setup = null;
+            if (S.NoticeSetup.MoveNext()) return;
+            S.NoticeSetup = null;
             Begin();
             return;
         }
@@ -116,9 +116,9 @@ public static class Notice
         S.SettingUp = S.Queue.Dequeue();
         if (setUp is not null)
         {
-            S.Setup = setUp(S.SettingUp);
-            if (S.Setup.MoveNext()) return;
-            S.Setup = null;
+            S.NoticeSetup = setUp(S.SettingUp);
+            if (S.NoticeSetup.MoveNext()) return;
+            S.NoticeSetup = null;
         }
         Begin();
     }

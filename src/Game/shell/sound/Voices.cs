@@ -63,18 +63,23 @@ public static class WeaponVoice
     public static ISoundPlayer PlayVoice(int voiceId, int audioId, bool raise = false, int groupId = 0,
         Action<ISoundPlayer>? onStart = null, Action<ISoundPlayer>? onFinish = null) =>
         SoundController.PlayVoice(voiceId, audioId, raise,
-            sound =>
-            {
-                var group = Group(groupId);
-                if (group.Remove(voiceId, out var old)) old.Stop();
-                group[voiceId] = sound;
-                onStart?.Invoke(sound);
-            },
-            sound =>
-            {
-                Group(groupId).Remove(voiceId);
-                onFinish?.Invoke(sound);
-            });
+            sound => PlayStart(groupId, voiceId, sound, onStart),
+            sound => PlayFinish(groupId, voiceId, sound, onFinish));
+
+    // A new line of the character cuts the one held in its group.
+    private static void PlayStart(int groupId, int voiceId, ISoundPlayer sound, Action<ISoundPlayer>? onStart)
+    {
+        var group = Group(groupId);
+        if (group.Remove(voiceId, out var old)) old.Stop();
+        group[voiceId] = sound;
+        onStart?.Invoke(sound);
+    }
+
+    private static void PlayFinish(int groupId, int voiceId, ISoundPlayer sound, Action<ISoundPlayer>? onFinish)
+    {
+        Group(groupId).Remove(voiceId);
+        onFinish?.Invoke(sound);
+    }
 
     public static ISoundPlayer PlayOverlap(int voiceId, int audioId, bool raise = false,
         Action<ISoundPlayer>? onStart = null, Action<ISoundPlayer>? onFinish = null) =>

@@ -58,6 +58,13 @@ public class ButtonEvent : Button
     /// <summary>Code listeners, told of every tap (forbidden ones too; they read <see cref="Button.Taboo"/>).</summary>
     public event Action<ButtonEvent>? Click;
 
+    /// <summary>The back key taps this button while it shows and nothing covers it.</summary>
+    public bool EnableAndroidBackKey { get; set; }
+
+    public bool IsTaboo => Taboo;
+
+    private readonly List<Platform.EventSystems.RaycastResult> _backKeyHits = [];
+
     /// <summary>True while a click effect plays.</summary>
     public bool EffectPlaying => _tween is { IsActive: true, IsPlaying: true, IsComplete: false };
 
@@ -74,6 +81,15 @@ public class ButtonEvent : Button
         // An effect cut short by a hide leaves no shrunken button.
         if (ClickTransform is not null) ClickTransform.LocalScale = Vector3.One;
     }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (EnableAndroidBackKey && GameObject.ActiveInHierarchy && Input.GetKeyDown(KeyCode.Escape)
+            && !Vorel.UI.ButtonHookForBackKey.IsCovered(GameObject, _backKeyHits)) TapAction();
+    }
+
+    public void SetEnableBackKey(bool enable) => EnableAndroidBackKey = enable;
 
     public override void OnPointerClick(Platform.EventSystems.PointerEventData eventData)
     {

@@ -57,7 +57,7 @@ public abstract class UIList : Behaviour, IContentFiller
     }
 
     /// <summary>A reused row drops the tap of the entry it showed before.</summary>
-    protected static void SetRow(GameObject row, string name, string? prefix, string? title, Action onClick)
+    internal static void SetRow(GameObject row, string name, string? prefix, string? title, Action onClick)
     {
         row.Name = name;
         var labels = row.GetComponentsInChildren<Text>(includeInactive: true);
@@ -74,7 +74,7 @@ public abstract class UIList : Behaviour, IContentFiller
         }
     }
 
-    protected static string Id(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal static string Id(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>A list over one kind of entry, chosen into the screen's graph.</summary>
@@ -105,21 +105,9 @@ public sealed class UIPart : UIList<Model.UserPart>
 
     protected override void Fill(GameObject row, int index)
     {
-        var part = Entries[index];
-        var id = part.part_id;
-        var state = State;
-        SetRow(row, "Part" + Id(id), part.part?.english_name, part.part?.name, () =>
-        {
-            // Two taps in one frame: only the first chooses.
-            if (state is null || state.PartId != 0) return;
-            state.PartId = id;
-            state.PreviousCount++;
-        });
-        if (row.GetComponentInChildren<RawImage>(includeInactive: true) is { } banner)
-        {
-            banner.Texture = _asset?.GetBanner(id);
-            banner.Enabled = banner.Texture is not null;
-        }
+        var item = row.GetComponent<PartParts>() ?? row.AddComponent<PartParts>();
+        item.Bind(State, _asset);
+        item.Setup(Entries[index]);
     }
 }
 
@@ -129,15 +117,9 @@ public sealed class UIChapter : UIList<Model.UserChapter>
 
     protected override void Fill(GameObject row, int index)
     {
-        var chapter = Entries[index];
-        var id = chapter.chapter_id;
-        var state = State;
-        SetRow(row, "Chapter" + Id(id), chapter.chapter?.name_prefix, chapter.chapter?.name, () =>
-        {
-            if (state is null || state.ChapterId != 0) return;
-            state.ChapterId = id;
-            state.PreviousCount++;
-        });
+        var item = row.GetComponent<ChapterParts>() ?? row.AddComponent<ChapterParts>();
+        item.Bind(State);
+        item.Setup(Entries[index]);
     }
 }
 
@@ -147,19 +129,92 @@ public sealed class UIScenario : UIList<Model.UserScenario>
 
     protected override void Fill(GameObject row, int index)
     {
-        var user = Entries[index];
-        var scenario = user.scenario;
-        var state = State;
-        SetRow(row, "Scenario" + Id(user.scenario_id), scenario?.name_prefix, scenario?.name, () =>
+        var item = row.GetComponent<ScenarioParts>() ?? row.AddComponent<ScenarioParts>();
+        item.Bind(State, this);
+        item.Setup(Entries[index]);
+    }
+}
+
+/// <summary>A part's row: its banner; a tap chooses the part.</summary>
+public sealed class PartParts : Behaviour
+{
+    private MemoryFSM? _state;
+    private MemoryAsset? _asset;
+
+    public int partId { get; private set; }
+
+    internal void Bind(MemoryFSM? state, MemoryAsset? asset) => (_state, _asset) = (state, asset);
+
+    public void Setup(Model.UserPart userPart)
+    {
+        partId = userPart.part_id;
+        UIList.SetRow(GameObject, "Part" + UIList.Id(partId), userPart.part?.english_name, userPart.part?.name, PartSelect);
+        if (GameObject.GetComponentInChildren<RawImage>(includeInactive: true) is { } banner)
         {
-            if (scenario is { is_tutorial_scenario: true })
-            {
-                // The tutorial's illustrated leaflet answers a tutorial scenario's row, over the hidden list.
-                SetActive(false);
-                Tutorial.TutorialManager.OpenTutorialRichLeaflet(scenario.tutorial_scenario_key ?? "", () => SetActive(true));
-                return;
-            }
-            if (state is not null && state.ScenarioId == 0) state.ScenarioId = user.scenario_id;
-        });
+            banner.Texture = _asset?.GetBanner(partId);
+            banner.Enabled = banner.Texture is not null;
+        }
+    }
+
+    public void PartSelect()
+    {
+        // Two taps in one frame: only the first chooses.
+        if (_state is null || _state.PartId != 0) return;
+        _state.PartId = partId;
+        _state.PreviousCount++;
+    }
+}
+
+/// <summary>A chapter's row: prefix and title; a tap chooses the chapter.</summary>
+public sealed class ChapterParts : Behaviour
+{
+    private MemoryFSM? _state;
+
+    public int chapterId { get; private set; }
+
+    internal void Bind(MemoryFSM? state) => _state = state;
+
+    public void Setup(Model.UserChapter userChapter)
+    {
+        chapterId = userChapter.chapter_id;
+        UIList.SetRow(GameObject, "Chapter" + UIList.Id(chapterId), userChapter.chapter?.name_prefix, userChapter.chapter?.name, ChapterSelect);
+    }
+
+    public void ChapterSelect()
+    {
+        if (_state is null || _state.ChapterId != 0) return;
+        _state.ChapterId = chapterId;
+        _state.PreviousCount++;
+    }
+}
+
+/// <summary>A scenario's row: prefix and title; a tap reads the scenario, or a tutorial one's leaflet.</summary>
+public sealed class ScenarioParts : Behaviour
+{
+    private MemoryFSM? _state;
+    private UIScenario? _list;
+
+    public Model.UserScenario? scenario { get; private set; }
+
+    internal void Bind(MemoryFSM? state, UIScenario list) => (_state, _list) = (state, list);
+
+    public void Setup(Model.UserScenario userScenario)
+    {
+        scenario = userScenario;
+        UIList.SetRow(GameObject, "Scenario" + UIList.Id(userScenario.scenario_id), userScenario.scenario?.name_prefix, userScenario.scenario?.name, ScenarioSelect);
+    }
+
+    public void ScenarioSelect()
+    {
+        if (scenario is not { } user) return;
+        if (user.scenario is { is_tutorial_scenario: true } tutorial)
+        {
+            // The tutorial's illustrated leaflet answers a tutorial scenario's row, over the hidden list.
+            var list = _list;
+            list?.SetActive(false);
+            Tutorial.TutorialManager.OpenTutorialRichLeaflet(tutorial.tutorial_scenario_key ?? "", () => list?.SetActive(true));
+            return;
+        }
+        if (_state is not null && _state.ScenarioId == 0) _state.ScenarioId = user.scenario_id;
     }
 }

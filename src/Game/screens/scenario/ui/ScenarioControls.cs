@@ -147,8 +147,8 @@ public sealed class SkipToggleButton : Behaviour
     [SerializeField, Required] private Button _button = null!;
     [SerializeField] private Button? _logButton = null;
     [SerializeField] private Button? _endButton = null;
-    [SerializeField] private Color _colorOn = new(0.9f, 0.55f, 0.1f);
-    [SerializeField] private Color _colorOff = new(0.3f, 0.3f, 0.35f);
+    [SerializeField, Required] private Platform.Rendering.Sprite _spriteOn = null!;
+    [SerializeField, Required] private Platform.Rendering.Sprite _spriteOff = null!;
 
     private bool _isSkip;
 
@@ -176,8 +176,7 @@ public sealed class SkipToggleButton : Behaviour
 
     public void UpdateImage()
     {
-        // Placeholder art: the toggle's colour stands for its on and off pictures.
-        _image.Color = _engine.IsSkip ? _colorOn : _colorOff;
+        _image.Sprite = _engine.IsSkip ? _spriteOn : _spriteOff;
         if (_logButton is not null) _logButton.Interactable = !_engine.IsSkip;
         if (_endButton is not null) _endButton.Interactable = !_engine.IsSkip;
     }

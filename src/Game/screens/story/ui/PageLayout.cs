@@ -17,11 +17,13 @@ public sealed class PageLayout : Behaviour
     public const float CheckInterval = 0.5f;
 
     [SerializeField, Required] private RectTransform _uiRect = null!;
-    [SerializeField, Required] private GameObject _image = null!;
-    [SerializeField, Required] private GameObject _space = null!;
-    [SerializeField, Required] private GameObject _text = null!;
-    [SerializeField, Required] private GameObject _button = null!;
-    [SerializeField, Required] private GameObject _music = null!;
+
+    // Each kind's template, the first widget of its pool.
+    [SerializeField, Required] private GameObject _images = null!;
+    [SerializeField, Required] private GameObject _spaces = null!;
+    [SerializeField, Required] private GameObject _texts = null!;
+    [SerializeField, Required] private GameObject _buttons = null!;
+    [SerializeField, Required] private GameObject _musics = null!;
 
     private readonly Dictionary<GameObject, List<GameObject>> _pools = [];
     private readonly List<ItemSound> _activeMusics = [];
@@ -42,11 +44,11 @@ public sealed class PageLayout : Behaviour
 
     private GameObject TemplateFor(ItemTag tag) => tag switch
     {
-        ItemTag.Image => _image,
-        ItemTag.Text => _text,
-        ItemTag.Space or ItemTag.EndSpace => _space,
-        ItemTag.Next or ItemTag.Prev or ItemTag.Close => _button,
-        _ => _music,
+        ItemTag.Image => _images,
+        ItemTag.Text => _texts,
+        ItemTag.Space or ItemTag.EndSpace => _spaces,
+        ItemTag.Next or ItemTag.Prev or ItemTag.Close => _buttons,
+        _ => _musics,
     };
 
     private GameObject Take(GameObject template)
@@ -65,7 +67,7 @@ public sealed class PageLayout : Behaviour
 
     public void Reset()
     {
-        foreach (var template in new[] { _image, _space, _text, _button, _music })
+        foreach (var template in new[] { _images, _spaces, _texts, _buttons, _musics })
             foreach (var widget in Pool(template)) widget.SetActive(false);
         _activeMusics.Clear();
     }
@@ -84,7 +86,7 @@ public sealed class PageLayout : Behaviour
                     widget.GetComponent<ItemText>()!.Setup(item);
                     break;
                 case ItemTag.Space or ItemTag.EndSpace:
-                    widget.GetComponent<LayoutElement>()!.PreferredHeight = SpaceHeightOf(item);
+                    widget.GetComponent<ItemSpace>()!.Setup(SpaceHeightOf(item));
                     break;
                 case ItemTag.Next or ItemTag.Prev or ItemTag.Close:
                     widget.GetComponent<ItemButton>()!.Setup(item);
@@ -149,6 +151,14 @@ public sealed class ItemImage : Behaviour
         _layout.PreferredWidth = texture is null ? 0f : texture.Width * scale;
         _layout.PreferredHeight = texture is null ? 0f : texture.Height * scale;
     }
+}
+
+/// <summary>A blank gap of the page, its height set per item.</summary>
+public sealed class ItemSpace : Behaviour
+{
+    [SerializeField, Required] private LayoutElement _layout = null!;
+
+    public void Setup(float height) => _layout.PreferredHeight = height;
 }
 
 /// <summary>The text style shared by text items and button labels.</summary>

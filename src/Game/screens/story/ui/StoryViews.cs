@@ -190,7 +190,7 @@ public sealed class StoryView : StoryPanel
     }
 
     // A page's scroll value counts from its top: 0 is where a page not yet left opens.
-    public void SaveCurrentScroll(StoryPage page) => page.scroll = 1f - _scrollView.VerticalNormalizedPosition;
+    public void SeveCurrentScroll(StoryPage page) => page.scroll = 1f - _scrollView.VerticalNormalizedPosition;
 
     public void SetScrollPosition(float value) => _scrollView.VerticalNormalizedPosition = 1f - value;
 

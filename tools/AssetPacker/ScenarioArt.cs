@@ -1,0 +1,15 @@
+namespace Vorel.AssetPacker;
+
+/// <summary>The scenario player's skip toggle: its lit plate (skipping) and its resting one; the label lies over them.</summary>
+public static class ScenarioArt
+{
+    public const string Folder = "pictures/scenario";
+
+    public static void Write(string contentRoot)
+    {
+        var dir = Path.Combine(contentRoot, Folder);
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "btn_skip_on.png"), StatusArt.Draw("plate", 160, 64, 0xE68C1AFF, "").EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "btn_skip_off.png"), StatusArt.Draw("plate", 160, 64, 0x4D4D59FF, "").EncodePng());
+    }
+}
