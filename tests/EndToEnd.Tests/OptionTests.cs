@@ -174,6 +174,20 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
     }
 
     [Fact]
+    public void A_bulk_download_nobody_can_answer_returns_to_the_page_with_the_loading_indicator_hidden()
+    {
+        EnterHome();
+        OpenOptions();
+        ConfigOption.AssetDownLoad();
+        RunUntil(() => OptionManager.State!.CurrentState == "Download", "the search");
+        // No question to show here: the search's end counts as a refusal.
+        RunUntil(() => OptionManager.State!.CurrentState == "Show", "back on the page");
+        Assert.True(Canvas.IsActive);
+        Assert.False(SceneFront.Instance!.Loading.IsActive);
+        Assert.Null(Platform.SceneManager.GetSceneByName("Downloader"));
+    }
+
+    [Fact]
     public void A_save_the_server_refuses_stays_pending_is_sent_again_and_the_next_login_keeps_the_device_settings()
     {
         var key = Guid.NewGuid().ToString("N");

@@ -158,9 +158,9 @@ public sealed class TutorialRoadTests : ApiTest
         RunUntil(() => !girls.Page.isAnimating, "the picture turned");
         Assert.True(girls.Page.IsDamage);
         Assert.Equal(1, girls.Page.CharacterScaleX);
-        girls.OnChangePreviousCharacter();
+        girls.OnChangePreviouCharacter();
         RunUntil(() => !girls.Page.isAnimating, "the page turn back");
-        girls.OnChangePreviousCharacter();
+        girls.OnChangePreviouCharacter();
         Assert.Equal((2, 3), (girls.Dots.Lit, girls.Dots.Dots.Count(d => d.GameObject.ActiveSelf)));
         // Pages are reused: paging on holds no more than the two a turn needs (the source page aside).
         Assert.Equal(2, girls.Pool.Count);

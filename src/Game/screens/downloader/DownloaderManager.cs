@@ -1,12 +1,13 @@
 using System.Collections;
 using Platform;
+using Platform.Graphs;
 using Platform.Rendering;
 using Vorel;
 
 namespace DownloaderEngine;
 
 /// <summary>The downloader's manager: one per loaded downloader scene; its assets are the introduction's screen parts.</summary>
-public sealed class DownloaderManager : ScreenManager<DownloaderManager, ScreenGraphState, ScreenData, Assets, DownloaderUI>
+public sealed class DownloaderManager : ScreenManager<DownloaderManager, StateFSM, ScreenData, Assets, DownloaderUI>
 {
     [SerializeField, Required] private UI.Confirm _confirm = null!;
 
@@ -15,6 +16,28 @@ public sealed class DownloaderManager : ScreenManager<DownloaderManager, ScreenG
     /// <summary>The download confirm and its frame.</summary>
     public UI.Confirm ConfirmFrame => _confirm;
 }
+
+/// <summary>The downloader graph runs on one state; its tasks only share the blackboard.</summary>
+public enum DownloaderState
+{
+    Non = 0,
+}
+
+/// <summary>The downloader graph's variables.</summary>
+public sealed class StateFSM : ScreenGraphState
+{
+    private static readonly GraphVar<bool> LastDownloadVar = new("isLastDownload");
+
+    /// <summary>The tutorial's last download: the introduction pages show instead of tips.</summary>
+    public bool isLastDownload
+    {
+        get => Get(LastDownloadVar);
+        set => Set(LastDownloadVar, value);
+    }
+}
+
+/// <summary>The base of the downloader graph's tasks.</summary>
+public abstract class DownloaderActionTask : ScreenTask<DownloaderManager>;
 
 /// <summary>
 /// The two screen parts of the weapon-spirit introduction (its background and its start button), taken from the

@@ -3,8 +3,14 @@ using Vorel;
 
 namespace GameMenu;
 
+/// <summary>The menu asks the server for nothing it keeps.</summary>
+public sealed class GameMenuData : ScreenData
+{
+    public void Clear() { }
+}
+
 /// <summary>The game menu: one panel of buttons to other screens, outside pages, the title and the account reset.</summary>
-public sealed class GameMenuManager : ScreenManager<GameMenuManager, GameMenuFSM, ScreenData, GameMenuAsset, UI.UICanvas, GameMenuScene>
+public sealed class GameMenuManager : ScreenManager<GameMenuManager, GameMenuFSM, GameMenuData, GameMenuAsset, UI.UICanvas, GameMenuScene>
 {
     public const string SceneName = "GameMenu";
 

@@ -5,7 +5,7 @@ using Vorel;
 namespace TitleEngine;
 
 /// <summary>The title screen's manager: one per loaded title scene, with its state, widgets, data and assets.</summary>
-public sealed class TitleManager : ScreenManager<TitleManager, TitleFSM, TitleData, TitleAsset, UI.UICanvas>;
+public sealed class TitleManager : ScreenManager<TitleManager, TitleState, TitleData, TitleAsset, UI.UICanvas>;
 
 /// <summary>What this title start learnt: the reply of its successful login.</summary>
 public sealed class TitleData : ScreenData
@@ -26,7 +26,7 @@ public sealed class TitleData : ScreenData
 }
 
 /// <summary>The title graph's variables, read and written by name on its blackboard.</summary>
-public sealed class TitleFSM : ScreenGraphState
+public sealed class TitleState : ScreenGraphState
 {
     private static readonly GraphVar<string> LoginErrorVar = new("login_error");
     private static readonly GraphVar<bool> VersionUpdateVar = new("version_update");

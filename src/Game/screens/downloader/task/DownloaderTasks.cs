@@ -9,10 +9,8 @@ using Vorel;
 namespace DownloaderEngine;
 
 /// <summary>Prepares the screen: music, gauge, tips, closes every bundle, then asks once before downloading.</summary>
-public sealed class DownloaderSetupAction : ScreenTask<DownloaderManager>
+public sealed class DownloaderSetupAction : DownloaderActionTask
 {
-    public const string LastDownloadName = "isLastDownload";
-
     protected override string DefaultLabel => "Setup";
 
     /// <summary>The tutorial's last download shows the introduction pages instead of tips.</summary>
@@ -60,7 +58,7 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderManager>
         ui.SetHeadingActive(true);
         ui.GirlInfo.SetActive(false);
         var last = IsLastDownload(GameData.IsTutee, GameData.TuteeStep);
-        Blackboard.SetValue(LastDownloadName, last);
+        Manager.Parts.State.isLastDownload = last;
         if (last)
         {
             SceneFront.TryShowLoading(true, true);
@@ -113,7 +111,7 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderManager>
 /// Opens and closes each listed bundle in turn (which downloads it). A bundle that still differs from the version
 /// list afterwards failed: the failures are counted and offered again before the screen goes on.
 /// </summary>
-public sealed class DownloaderDownloadAction : ScreenTask<DownloaderManager>
+public sealed class DownloaderDownloadAction : DownloaderActionTask
 {
     public const string RetryQuestion = "{0}件のデータをダウンロードできませんでした。\nもう一度ダウンロードしますか？";
 
@@ -175,7 +173,7 @@ public sealed class DownloaderDownloadAction : ScreenTask<DownloaderManager>
 }
 
 /// <summary>Gives the screen back and leaves: to the root scene, or back into the tutorial.</summary>
-public sealed class DownloaderFinishAction : ScreenTask<DownloaderManager>
+public sealed class DownloaderFinishAction : DownloaderActionTask
 {
     public const string RootScene = "Root";
     public const string TutorialScene = "Tutorial";
@@ -192,7 +190,7 @@ public sealed class DownloaderFinishAction : ScreenTask<DownloaderManager>
             ShellEvents.LoadScene(RootScene);
             return;
         }
-        if (Blackboard.GetValue<bool>(DownloaderSetupAction.LastDownloadName))
+        if (Manager.Parts.State.isLastDownload)
         {
             // The player leaves the introduction by its finish button.
             var girls = Manager.Parts.UI.GirlInfo;

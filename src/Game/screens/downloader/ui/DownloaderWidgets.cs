@@ -144,7 +144,7 @@ public sealed class DownloaderUI : Behaviour
     [SerializeField, Required] private GameObject _heading = null!;
 
     // The background's own look while another picture is up.
-    private (Sprite? Sprite, Color Color)? _kept;
+    private (Sprite? Sprite, Color Color)? _tmpBG;
 
     public DownloadGauge Gauge => _gauge;
     public UI.GirlInfo GirlInfo => _girlInfo;
@@ -158,12 +158,12 @@ public sealed class DownloaderUI : Behaviour
     /// <summary>Shows <paramref name="picture"/> as the background; a second change before <see cref="ResetBG"/> is refused.</summary>
     public void ChangeBG(Sprite? picture)
     {
-        if (_kept is not null)
+        if (_tmpBG is not null)
         {
             Log.Error(ChangedTwice);
             return;
         }
-        _kept = (_background.Sprite, _background.Color);
+        _tmpBG = (_background.Sprite, _background.Color);
         _background.Sprite = picture;
         // A missing part keeps the usual colour rather than a white screen.
         if (picture is not null) _background.Color = Color.White;
@@ -171,9 +171,9 @@ public sealed class DownloaderUI : Behaviour
 
     public void ResetBG()
     {
-        if (_kept is not { } kept) return;
+        if (_tmpBG is not { } kept) return;
         _background.Sprite = kept.Sprite;
         _background.Color = kept.Color;
-        _kept = null;
+        _tmpBG = null;
     }
 }

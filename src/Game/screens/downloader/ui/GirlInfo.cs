@@ -67,7 +67,7 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
     protected override void Awake()
     {
         _finishButton.OnClick.AddListener(OnFinish);
-        _previousButton.OnClick.AddListener(OnChangePreviousCharacter);
+        _previousButton.OnClick.AddListener(OnChangePreviouCharacter);
         _nextButton.OnClick.AddListener(OnChangeNextCharacter);
     }
 
@@ -150,11 +150,11 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
     public void OnFlick(FlickEvent.Vector vector)
     {
         SoundController.PlaySE(_flickSound);
-        if (vector == FlickEvent.Vector.Right) OnChangePreviousCharacter();
+        if (vector == FlickEvent.Vector.Right) OnChangePreviouCharacter();
         else if (vector == FlickEvent.Vector.Left) OnChangeNextCharacter();
     }
 
-    public void OnChangePreviousCharacter() => Turn(-1);
+    public void OnChangePreviouCharacter() => Turn(-1);
 
     public void OnChangeNextCharacter() => Turn(1);
 
@@ -249,7 +249,7 @@ public sealed class GirlInfoDetail : Behaviour
     [SerializeField, Required] private Image _weaponType = null!;
     [SerializeField, Required] private Image _rarity = null!;
     [SerializeField, Required] private Text _labelVoiceActor = null!;
-    [SerializeField, Required] private Text _labelDescription = null!;
+    [SerializeField, Required] private Text _labelDescriotion = null!;
     [SerializeField, Required] private Button _voiceButton = null!;
     [SerializeField, Required] private Button _stateButton = null!;
     [SerializeField, Required] private Text _stateLabel = null!;
@@ -272,12 +272,12 @@ public sealed class GirlInfoDetail : Behaviour
     public float Alpha => _selfGroup.Alpha;
     public float CharacterScaleX => _character.Transform.LocalScale.X;
     public string VoiceActorText => _labelVoiceActor.Value;
-    public string DescriptionText => _labelDescription.Value;
+    public string DescriptionText => _labelDescriotion.Value;
     public string NameText => _nameLabel.Value;
     public bool PicturesShown => _character is { Enabled: true, Texture: not null } && _characterName is { Enabled: true, Texture: not null };
 
     /// <summary>The height of the description's area.</summary>
-    public float DescriptionHeight => _labelDescription.GetComponent<RectTransform>() is { } rect ? rect.SizeDelta.Y : 0;
+    public float DescriptionHeight => _labelDescriotion.GetComponent<RectTransform>() is { } rect ? rect.SizeDelta.Y : 0;
 
     protected override void Awake()
     {
@@ -301,7 +301,7 @@ public sealed class GirlInfoDetail : Behaviour
         SetIcon(_rarity, rarity);
         _nameLabel.Value = weaponName ?? "";
         _labelVoiceActor.Value = voiceActor.FormatVoiceActor();
-        _labelDescription.Value = description ?? "";
+        _labelDescriotion.Value = description ?? "";
         VoiceID = voiceId;
         RefreshStateButton();
         Apply();
@@ -310,7 +310,7 @@ public sealed class GirlInfoDetail : Behaviour
     /// <summary>The description area keeps at least this height (the tallest shown so far).</summary>
     public void SetDescriptionMinimumHeight(float height)
     {
-        if (_labelDescription.GetComponent<RectTransform>() is not { } rect) return;
+        if (_labelDescriotion.GetComponent<RectTransform>() is not { } rect) return;
         if (_descriptionHeight < 0) _descriptionHeight = rect.SizeDelta.Y;
         rect.SizeDelta = rect.SizeDelta with { Y = Math.Max(_descriptionHeight, height) };
     }

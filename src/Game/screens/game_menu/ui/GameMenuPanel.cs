@@ -34,18 +34,18 @@ public sealed class UIButton : Behaviour
     [SerializeField, Required] private Button _status = null!;
     [SerializeField, Required] private Button _story = null!;
     [SerializeField, Required] private Button _item = null!;
-    [SerializeField, Required] private Button _invite = null!;
+    [SerializeField, Required] private Button _inviteButton = null!;
     [SerializeField, Required] private Button _collection = null!;
     [SerializeField, Required] private Button _armory = null!;
     [SerializeField, Required] private Button _option = null!;
-    [SerializeField, Required] private Button _comic = null!;
+    [SerializeField, Required] private Button _comicButton = null!;
     [SerializeField, Required] private Button _picture = null!;
     [SerializeField, Required] private Button _takeover = null!;
     [SerializeField, Required] private Button _password = null!;
     [SerializeField, Required] private Button _help = null!;
     [SerializeField, Required] private Button _support = null!;
     [SerializeField, Required] private Button _title = null!;
-    [SerializeField, Required] private Button _reset = null!;
+    [SerializeField, Required] private Button _resetButton = null!;
     [SerializeField, Required] private GameObject _infoAttention = null!;
     [SerializeField, Required] private GameObject _comicAttention = null!;
     [SerializeField, Required] private CanvasGroup _myCanvasGroup = null!;
@@ -62,9 +62,9 @@ public sealed class UIButton : Behaviour
 
     private RectTransform MyRectTransform => GameObject.Rect();
 
-    public bool InviteShown => _invite.GameObject.ActiveSelf;
-    public bool ResetShown => _reset.GameObject.ActiveSelf;
-    public bool ComicShown => _comic.GameObject.ActiveSelf;
+    public bool InviteShown => _inviteButton.GameObject.ActiveSelf;
+    public bool ResetShown => _resetButton.GameObject.ActiveSelf;
+    public bool ComicShown => _comicButton.GameObject.ActiveSelf;
     public bool InfoAttentionShown => _infoAttention.ActiveSelf;
     public bool ComicAttentionShown => _comicAttention.ActiveSelf;
 
@@ -73,28 +73,20 @@ public sealed class UIButton : Behaviour
         _restPosition = MyRectTransform.AnchoredPosition;
         _info.OnClick.AddListener(BtnInfo);
         _status.OnClick.AddListener(BtnStatus);
-        _story.OnClick.AddListener(() => Send(SceneSendKey.Memory, () => SceneParameter.data.memory.previous = SceneSendKey.GameMenu));
-        _item.OnClick.AddListener(() => Send(SceneSendKey.Item, () => SceneParameter.data.item.previous = SceneSendKey.GameMenu));
-        _invite.OnClick.AddListener(() => Send(SceneSendKey.InviteSerial, () => SceneParameter.data.invite.previous = SceneSendKey.GameMenu));
-        _collection.OnClick.AddListener(() => Send(SceneSendKey.WeaponBook, () => SceneParameter.data.weaponBook.previous = SceneSendKey.GameMenu));
-        _armory.OnClick.AddListener(() => Send(SceneSendKey.Collection, () =>
-        {
-            SceneParameter.data.collection.previous = SceneSendKey.GameMenu;
-            SceneParameter.data.collection.type = CollectionEngine.CollectionType.Weapon;
-        }));
-        _option.OnClick.AddListener(() => Send(SceneSendKey.Option, () => SceneParameter.data.option.previous = SceneSendKey.GameMenu));
-        _comic.OnClick.AddListener(() => OpenPage(ApiCall.GetComicUrl));
-        _picture.OnClick.AddListener(() => Send(SceneSendKey.Collection, () =>
-        {
-            SceneParameter.data.collection.previous = SceneSendKey.GameMenu;
-            SceneParameter.data.collection.type = CollectionEngine.CollectionType.Picture;
-        }));
-        _takeover.OnClick.AddListener(() => OpenTakeover(Takeover.TakeoverSceneType.Takeover));
-        _password.OnClick.AddListener(() => OpenTakeover(Takeover.TakeoverSceneType.Register));
-        _help.OnClick.AddListener(() => OpenPage(ApiCall.GetHelpUrl));
-        _support.OnClick.AddListener(() => OpenPage(ApiCall.GetSupportUrl));
+        _story.OnClick.AddListener(BtnStory);
+        _item.OnClick.AddListener(BtnItem);
+        _inviteButton.OnClick.AddListener(BtnInvite);
+        _collection.OnClick.AddListener(BtnCollection);
+        _armory.OnClick.AddListener(BtnArmory);
+        _option.OnClick.AddListener(BtnOption);
+        _comicButton.OnClick.AddListener(BtnComic);
+        _picture.OnClick.AddListener(BtnPicture);
+        _takeover.OnClick.AddListener(BtnTakeover);
+        _password.OnClick.AddListener(BtnPassword);
+        _help.OnClick.AddListener(BtnHelp);
+        _support.OnClick.AddListener(BtnSupport);
         _title.OnClick.AddListener(BtnTitle);
-        _reset.OnClick.AddListener(BtnReset);
+        _resetButton.OnClick.AddListener(BtnReset);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -134,9 +126,9 @@ public sealed class UIButton : Behaviour
 
     public void Setup()
     {
-        _invite.GameObject.SetActive(UserManager.ShowSerial);
-        _reset.GameObject.SetActive(UserManager.ShowResetMarathon);
-        _comic.GameObject.SetActive(!string.IsNullOrEmpty(VorelConfig.ExternalLink.Comic));
+        _inviteButton.GameObject.SetActive(UserManager.ShowSerial);
+        _resetButton.GameObject.SetActive(UserManager.ShowResetMarathon);
+        _comicButton.GameObject.SetActive(!string.IsNullOrEmpty(VorelConfig.ExternalLink.Comic));
         // A caption image shows only once it has its picture; a missing one leaves the button bare, not a blank box.
         foreach (var caption in _injector.GetComponentsInChildren<SpriteInjector>(includeInactive: true))
             if (caption.Image is { } image) image.Enabled = image.Sprite is not null;
@@ -162,6 +154,43 @@ public sealed class UIButton : Behaviour
 
     /// <summary>The player's own profile, over the menu.</summary>
     public static void BtnStatus() => PlayerStatus.PlayerStatusManager.Show();
+
+    public static void BtnStory() => Send(SceneSendKey.Memory, () => SceneParameter.data.memory.previous = SceneSendKey.GameMenu);
+
+    public static void BtnItem() => Send(SceneSendKey.Item, () => SceneParameter.data.item.previous = SceneSendKey.GameMenu);
+
+    public static void BtnInvite() => Send(SceneSendKey.InviteSerial, () => SceneParameter.data.invite.previous = SceneSendKey.GameMenu);
+
+    /// <summary>The weapon book takes a while to list every weapon: the indicator shows until it has.</summary>
+    public static void BtnCollection()
+    {
+        Send(SceneSendKey.WeaponBook, () => SceneParameter.data.weaponBook.previous = SceneSendKey.GameMenu);
+        SceneFront.TryShowLoading(true, true);
+    }
+
+    public static void BtnArmory() => Send(SceneSendKey.Collection, () =>
+    {
+        SceneParameter.data.collection.previous = SceneSendKey.GameMenu;
+        SceneParameter.data.collection.type = CollectionEngine.CollectionType.Weapon;
+    });
+
+    public static void BtnOption() => Send(SceneSendKey.Option, () => SceneParameter.data.option.previous = SceneSendKey.GameMenu);
+
+    public static void BtnComic() => OpenPage(ApiCall.GetComicUrl);
+
+    public static void BtnPicture() => Send(SceneSendKey.Collection, () =>
+    {
+        SceneParameter.data.collection.previous = SceneSendKey.GameMenu;
+        SceneParameter.data.collection.type = CollectionEngine.CollectionType.Picture;
+    });
+
+    public static void BtnTakeover() => OpenTakeover(Takeover.TakeoverSceneType.Takeover);
+
+    public static void BtnPassword() => OpenTakeover(Takeover.TakeoverSceneType.Register);
+
+    public static void BtnHelp() => OpenPage(ApiCall.GetHelpUrl);
+
+    public static void BtnSupport() => OpenPage(ApiCall.GetSupportUrl);
 
     /// <summary>Asks the server for a page's address and opens it (only http and https addresses open).</summary>
     public static void OpenPage(Action<ReplyHandler<Model.Url>> request) =>

@@ -150,18 +150,41 @@ public sealed class ActionAsset : OptionActionTask
 
     private IEnumerator DownloadFlow()
     {
-        (int Count, long Size, List<string> Files)? found = null;
-        yield return DownloaderEngine.FileManager.AllAssetSearch((count, size, files) => found = (count, size, files));
-        SceneFront.TryShowLoading(false, true);
-        bool? answer = null;
-        var (n, bytes, list) = found!.Value;
-        if (SceneFront.Instance?.AssetDownload is null) yield break;
-        SceneFront.TryAction(front => front.AssetDownload?.Show(n, Megabytes(bytes), yes => answer = yes));
-        while (answer is null) yield return null;
-        if (answer != true) yield break;
-        DownloaderEngine.FileManager.SetFiles(list, true);
-        Platform.SceneManager.LoadSceneAsync("Downloader", LoadSceneMode.Single);
+        var found = false;
+        yield return DownloaderEngine.FileManager.AllAssetSearch((count, size, files) =>
+        {
+            found = true;
+            DownloadConfirm(count, size, files);
+        });
+        // A search that never reported leaves nothing to ask about.
+        if (!found) yield break;
+        // The answer ends the task or leaves for the downloader.
         while (true) yield return null;
+    }
+
+    /// <summary>The search is done: the player is asked about the files in whole megabytes.</summary>
+    public void DownloadConfirm(int count, long size, List<string> files)
+    {
+        SceneFront.TryShowLoading(false, true);
+        if (SceneFront.Instance?.AssetDownload is null)
+        {
+            DownloadSelect(false, files);
+            return;
+        }
+        SceneFront.TryAction(front => front.AssetDownload?.Show(count, Megabytes(size), yes => DownloadSelect(yes, files)));
+    }
+
+    public void DownloadSelect(bool select, List<string> files)
+    {
+        if (!IsRunning) return;
+        if (!select)
+        {
+            EndAction(true);
+            return;
+        }
+        SceneFront.TryShowLoading(false, true);
+        DownloaderEngine.FileManager.SetFiles(files, true);
+        Platform.SceneManager.LoadSceneAsync("Downloader", LoadSceneMode.Single);
     }
 
     /// <summary>Whole megabytes, the remainder dropped.</summary>

@@ -10,9 +10,9 @@ public sealed class OptionCanvas : Behaviour
     public static readonly Color TabOn = new(0.47f, 0.24f, 0f, 1f);
     public static readonly Color TabOff = new(0.25f, 0.25f, 0.3f, 1f);
 
-    [SerializeField, Required] private Image _configTab = null!;
-    [SerializeField, Required] private Image _noticeTab = null!;
-    [SerializeField, Required] private Image _supplyTab = null!;
+    [SerializeField, Required] private Image _configImage = null!;
+    [SerializeField, Required] private Image _noticeImage = null!;
+    [SerializeField, Required] private Image _supplyImage = null!;
     [SerializeField, Required] private ConfigOption _configOption = null!;
     [SerializeField, Required] private NoticeOption _noticeOption = null!;
     [SerializeField, Required] private SupplyOption _supplyOption = null!;
@@ -25,12 +25,17 @@ public sealed class OptionCanvas : Behaviour
 
     protected override void Awake()
     {
-        Bind(_configTab, OptionMenu.Config);
-        Bind(_noticeTab, OptionMenu.Notice);
-        Bind(_supplyTab, OptionMenu.Supply);
+        Bind(_configImage, BtnConfig);
+        Bind(_noticeImage, BtnNotice);
+        Bind(_supplyImage, BtnSupply);
     }
 
-    private void Bind(Image tab, OptionMenu menu) => tab.GetComponent<Button>()?.OnClick.AddListener(() => SetOptionMenu(menu));
+    private static void Bind(Image tab, Action press) => tab.GetComponent<Button>()?.OnClick.AddListener(press);
+
+    public void BtnConfig() => SetOptionMenu(OptionMenu.Config);
+    public void BtnNotice() => SetOptionMenu(OptionMenu.Notice);
+    public void BtnSupply() => SetOptionMenu(OptionMenu.Supply);
+    public void OnDebugBtn() => SetOptionMenu(OptionMenu.Debug);
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -39,9 +44,9 @@ public sealed class OptionCanvas : Behaviour
         Menu = menu;
         // The debug page is not part of this build: its tab shows the config page.
         var shown = menu == OptionMenu.Debug ? OptionMenu.Config : menu;
-        Page(_configTab, _configOption, shown == OptionMenu.Config);
-        Page(_noticeTab, _noticeOption, shown == OptionMenu.Notice);
-        Page(_supplyTab, _supplyOption, shown == OptionMenu.Supply);
+        Page(_configImage, _configOption, shown == OptionMenu.Config);
+        Page(_noticeImage, _noticeOption, shown == OptionMenu.Notice);
+        Page(_supplyImage, _supplyOption, shown == OptionMenu.Supply);
     }
 
     private static void Page(Image tab, OptionPage page, bool chosen)
@@ -56,6 +61,9 @@ public sealed class OptionCanvas : Behaviour
 public abstract class OptionPage : Behaviour
 {
     [SerializeField] private ScrollRect? _scrollRect = null;
+
+    // The list clips from the page's first frame, however the scene left the mask.
+    [SerializeField] private RectMask2D? _mask2D = null;
 
     /// <summary>A toggle's pictures: [0] off, [1] on.</summary>
     public Platform.Rendering.Sprite?[] toggleSprites = [null, null];
@@ -76,6 +84,11 @@ public abstract class OptionPage : Behaviour
         picture.Sprite = sprite;
         picture.Color = Color.White;
         return true;
+    }
+
+    protected override void Awake()
+    {
+        if (_mask2D is not null) _mask2D.Enabled = true;
     }
 
     public bool IsActive => GameObject.ActiveSelf;
@@ -134,6 +147,7 @@ public sealed class ConfigOption : OptionPage
 
     protected override void Awake()
     {
+        base.Awake();
         _cleanButton.OnClick.AddListener(AssetClean);
         _downloadButton.OnClick.AddListener(AssetDownLoad);
     }

@@ -31,6 +31,21 @@ public sealed class SoundOption : Behaviour
         _davu.Setup();
     }
 
+    // What the sliders call: each change sets the channel unsaved; a settled value is saved and sampled.
+    public void ChangeVolumeBGM() => _bgm.Change(_bgm.Slider.Value);
+    public void ChangeVolumeVoice() => _voice.Change(_voice.Slider.Value);
+    public void ChangeVolumeSE() => _se.Change(_se.Slider.Value);
+    public void ChangeVolumeDavu() => _davu.Change(_davu.Slider.Value);
+
+    public void SetVolumeBGM() => _bgm.Settle();
+    public void SetVolumeVoice() => _voice.Settle();
+    public void SetVolumeSE() => _se.Settle();
+    public void SetVolumeDavu() => _davu.Settle();
+
+    public static void PlaySampleVoice() => OptionVolume.PlaySample(VolumeChannel.Voice);
+    public static void PlaySampleDavu() => OptionVolume.PlaySample(VolumeChannel.Davu);
+    public static void PlaySampleSE() => OptionVolume.PlaySample(VolumeChannel.Se);
+
     /// <summary>Exactly 1 for a volume equal to 1 within float tolerance (a stored 0.99999994 shows 100).</summary>
     public static float MaxVolumeCheck(float value) => Math.Abs(value - 1f) < 1e-6f ? 1f : value;
 }

@@ -6,7 +6,7 @@ using Vorel;
 namespace TitleEngine.Task;
 
 /// <summary>The title's last state: hands over to the tutorial, the downloader or the root scene.</summary>
-public sealed class ActionFinish : ScreenTask<TitleManager>
+public sealed class ActionFinish : TitleActionTask
 {
     public const string TutorialScene = "Tutorial";
     public const string DownloaderScene = "Downloader";
@@ -83,7 +83,7 @@ public sealed class ActionFinish : ScreenTask<TitleManager>
 }
 
 /// <summary>The transfer-password panel's tasks.</summary>
-public sealed class ActionPassword : ScreenTask<TitleManager>
+public sealed class ActionPassword : TitleActionTask
 {
     public enum Type
     {

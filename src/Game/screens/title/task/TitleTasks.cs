@@ -8,7 +8,10 @@ using Vorel;
 
 namespace TitleEngine;
 
-public sealed class ActionInit : ScreenTask<TitleManager>
+/// <summary>The base of the title graph's tasks: each finds the title's manager on its way in.</summary>
+public abstract class TitleActionTask : ScreenTask<TitleManager>;
+
+public sealed class ActionInit : TitleActionTask
 {
     protected override string DefaultLabel => "Init";
 
@@ -25,7 +28,7 @@ public sealed class ActionInit : ScreenTask<TitleManager>
     }
 }
 
-public sealed class ActionStartup : ScreenTask<TitleManager>
+public sealed class ActionStartup : TitleActionTask
 {
     public const float FirstVolumeBGM = 0.5f;
     public const float FirstVolumeVoice = 1.0f;
@@ -81,7 +84,7 @@ public sealed class ActionStartup : ScreenTask<TitleManager>
     }
 }
 
-public sealed class ActionSplashHide : ScreenTask<TitleManager>
+public sealed class ActionSplashHide : TitleActionTask
 {
     protected override string DefaultLabel => "SplashHide";
 
@@ -93,7 +96,7 @@ public sealed class ActionSplashHide : ScreenTask<TitleManager>
     }
 }
 
-public sealed class ActionLoading : ScreenTask<TitleManager>
+public sealed class ActionLoading : TitleActionTask
 {
     public bool show;
     public bool unlocking = true;
@@ -109,7 +112,7 @@ public sealed class ActionLoading : ScreenTask<TitleManager>
 }
 
 /// <summary>Asks whether to run at 60 frames a second; the answer is saved and applied at once.</summary>
-public sealed class ActionSettingFPS : ScreenTask<TitleManager>
+public sealed class ActionSettingFPS : TitleActionTask
 {
     protected override string DefaultLabel => "SettingFPS";
 
@@ -152,7 +155,7 @@ internal static class ReviewSwitch
     }
 }
 
-public sealed class ActionRegister : ScreenTask<TitleManager>
+public sealed class ActionRegister : TitleActionTask
 {
     public const int InService = 200;
     public const string MaintenanceScene = RequestManager.MaintenanceScene;
@@ -164,7 +167,7 @@ public sealed class ActionRegister : ScreenTask<TitleManager>
     /// <summary>A new device id: a GUID as 32 lower-case hexadecimal digits.</summary>
     public static string NewKey() => Guid.NewGuid().ToString("N");
 
-    private TitleFSM State => Manager.Parts.State;
+    private TitleState State => Manager.Parts.State;
 
     protected override void OnExecute()
     {
@@ -214,13 +217,13 @@ public sealed class ActionRegister : ScreenTask<TitleManager>
     }
 }
 
-public sealed class ActionLogin : ScreenTask<TitleManager>
+public sealed class ActionLogin : TitleActionTask
 {
     private bool _success;
 
     protected override string DefaultLabel => "Login";
 
-    private TitleFSM State => Manager.Parts.State;
+    private TitleState State => Manager.Parts.State;
 
     protected override void OnExecute()
     {
@@ -272,7 +275,7 @@ public sealed class ActionLogin : ScreenTask<TitleManager>
 }
 
 /// <summary>After a refused login: the changed-account panel for "TakenOver", the error display for any other reason.</summary>
-public sealed class ActionError : ScreenTask<TitleManager>
+public sealed class ActionError : TitleActionTask
 {
     public const string TakenOver = "TakenOver";
     public const string RefusedMessage = "ログインできませんでした。\nタイトルに戻ります。";
@@ -297,7 +300,7 @@ public sealed class ActionError : ScreenTask<TitleManager>
     }
 }
 
-public sealed class ActoinUpgrade : ScreenTask<TitleManager>
+public sealed class ActoinUpgrade : TitleActionTask
 {
     protected override string DefaultLabel => "Upgrade";
 
@@ -308,7 +311,7 @@ public sealed class ActoinUpgrade : ScreenTask<TitleManager>
     }
 }
 
-public sealed class ActionUserPolicy : ScreenTask<TitleManager>
+public sealed class ActionUserPolicy : TitleActionTask
 {
     public enum Type
     {
@@ -344,7 +347,7 @@ public sealed class ActionUserPolicy : ScreenTask<TitleManager>
     }
 }
 
-public sealed class ActionLogo : ScreenTask<TitleManager>
+public sealed class ActionLogo : TitleActionTask
 {
     public enum Type
     {
@@ -447,7 +450,7 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
 }
 
 /// <summary>The special event's start picture and movie, fetched before the menu.</summary>
-public sealed class ActionDownload : ScreenTask<TitleManager>
+public sealed class ActionDownload : TitleActionTask
 {
     protected override string DefaultLabel => "Download";
 
@@ -487,7 +490,7 @@ public sealed class ActionDownload : ScreenTask<TitleManager>
     }
 }
 
-public sealed class ActionMenu : ScreenTask<TitleManager>
+public sealed class ActionMenu : TitleActionTask
 {
     public enum Type
     {
@@ -554,7 +557,7 @@ public sealed class ActionMenu : ScreenTask<TitleManager>
     }
 }
 
-public sealed class ActionGameStart : ScreenTask<TitleManager>
+public sealed class ActionGameStart : TitleActionTask
 {
     public const float StartSeconds = 0.3f;
 
@@ -595,7 +598,7 @@ public sealed class ActionGameStart : ScreenTask<TitleManager>
     }
 }
 
-public sealed class ActionDataLoad : ScreenTask<TitleManager>
+public sealed class ActionDataLoad : TitleActionTask
 {
     public enum Type
     {
