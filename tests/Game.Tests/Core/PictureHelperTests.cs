@@ -216,7 +216,7 @@ public class DelayedPictureTests : GameEngineTest
     {
         var image = new GameObject("Girl", typeof(RectTransform)).AddComponent<RawImage>();
         var picture = new FakePicture(8, 8) { complete = loadedFirst };
-        var shown = new DelayedPicture(0.1f);
+        var shown = new Vorel.UI.DelayedPicture(0.1f);
         shown.Start(image, null, picture);
         shown.Step(image, null, fade: true);
         Assert.Equal(loadedFirst, image.Enabled);
