@@ -20,7 +20,7 @@ internal sealed class DelayedPicture
     }
 
     /// <summary>The fade-in under way, or none once it has run (or the picture showed at once).</summary>
-    public Tweener<float>? Fade => _fade is { IsComplete: false } fade ? fade : null;
+    public Tweener<float>? Fade => _fade is { IsActive: true, IsPlaying: true, IsComplete: false } fade ? fade : null;
 
     /// <summary>Disables the image, shows the loading mark and takes the handle; a complete one shows at once.</summary>
     public void Start(RawImage? image, GameObject? loading, RVorelTexture? handle)
