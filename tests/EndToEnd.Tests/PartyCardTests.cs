@@ -320,7 +320,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 RunUntil(() => Party.PartyManager.FrontUI?.WeaponList is { IsActiveAndEnabled: true } l && l.Scroll.VisibleObjs.Count > 0, "the candidates again");
             }
             var list = Party.PartyManager.FrontUI!.WeaponList;
-            var row = Enumerable.Range(0, list.GetItemCount()).First(i => Party.UI.WeaponList.BaseIdAt(list.Ids, list.Remove, i) == baseId);
+            var row = Enumerable.Range(0, list.GetItemCount()).First(i => Party.UI.WeaponList.BaseIdAt(list.Ids, list.WeaponRemove, i) == baseId);
             list.Scroll.GoToListItem(row);
             RunUntil(() => list.Scroll.VisibleItems<Party.UI.WeaponListItem>().Any(r => r.WeaponBaseId == baseId), $"girl {baseId}'s row");
             list.Scroll.VisibleItems<Party.UI.WeaponListItem>().Single(r => r.WeaponBaseId == baseId).BtnClick();
@@ -344,7 +344,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         OpenCandidates(Party.PairType.Job, "Jobs", 2);
         var list = Party.PartyManager.FrontUI!.JobList;
         var ids = list.Ids.ToArray();
-        Assert.True(list.Remove);
+        Assert.True(list.JobRemove);
         Assert.Equal(3, ids.Length);
         Assert.Equal(2, list.GetItemCount());
         Assert.False(list.EmptyShown);
@@ -369,7 +369,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         // Deck 1's third position holds no blade graph: no remove entry, the player's eight in rows of three.
         OpenCandidates(Party.PairType.Picture, "Pictures", 3);
         var list = Party.PartyManager.FrontUI!.PictureList;
-        Assert.False(list.Remove);
+        Assert.False(list.PictureRemove);
         var ids = list.Ids.ToArray();
         Assert.Equal(Server.Store.Transact(account, s => Armory.Pictures(s).Count), ids.Length);
         Assert.Equal(Party.UI.CandidateList.RowCount(ids.Length, false), list.GetItemCount());

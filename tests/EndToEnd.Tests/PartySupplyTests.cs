@@ -57,7 +57,7 @@ public sealed class PartySupplyTests(ServerFixture fixture) : MenuScreenTest(fix
         var master = UserData.FindUserWeaponById(needy)!.TryGetWeapon()!;
         Assert.Equal($"weapon_frame_{master.rarity}", Slot(3).Card.FrameSprite?.Name);
         RunUntil(() => Slot(3).Card.PictureShown, "her stand picture");
-        Assert.Equal(Party.UI.Supply.ExecuteButtonPictures[0], Panel.ExecuteButton.GetComponent<Platform.UI.Image>()!.Sprite?.Name);
+        Assert.Equal(Party.UI.Supply.ExecuteButtonSprite[0], Panel.ExecuteButton.GetComponent<Platform.UI.Image>()!.Sprite?.Name);
 
         // A locked girl only warns; a tap toggles the chargeable one and the cost follows.
         Slot(1).BtnSelect();
@@ -65,7 +65,7 @@ public sealed class PartySupplyTests(ServerFixture fixture) : MenuScreenTest(fix
         RunUntil(() => Panel.CostShown == "0", "the cost without her");
         Assert.Empty(Selection);
         Assert.True(Panel.ExecuteButton.Taboo);
-        Assert.Equal(Party.UI.Supply.ExecuteButtonPictures[1], Panel.ExecuteButton.GetComponent<Platform.UI.Image>()!.Sprite?.Name);
+        Assert.Equal(Party.UI.Supply.ExecuteButtonSprite[1], Panel.ExecuteButton.GetComponent<Platform.UI.Image>()!.Sprite?.Name);
         Slot(3).BtnSelect();
         RunUntil(() => Panel.CostShown != "0", "the cost with her again");
 

@@ -205,3 +205,31 @@ public class MasterItemTests : GameEngineTest
         Assert.Equal(2, Log.Entries.Count(e => e.Message.Contains("(id:12345)", StringComparison.Ordinal)));
     }
 }
+
+public class DelayedPictureTests : GameEngineTest
+{
+    // A card asks once without fading when set up, then with fading every frame.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_picture_loaded_after_set_up_fades_in_one_loaded_before_shows_at_full_alpha(bool loadedFirst, bool fades)
+    {
+        var image = new GameObject("Girl", typeof(RectTransform)).AddComponent<RawImage>();
+        var picture = new FakePicture(8, 8) { complete = loadedFirst };
+        var shown = new Vorel.UI.DelayedPicture(0.1f);
+        shown.Start(image, null, picture);
+        shown.Step(image, null, fade: true);
+        Assert.Equal(loadedFirst, image.Enabled);
+
+        picture.complete = true;
+        shown.Step(image, null, fade: true);
+        Assert.True(image.Enabled);
+        Assert.Equal(fades, shown.Fade is not null);
+        Assert.Equal(fades ? 0f : 1f, image.Color.A);
+        if (fades) Assert.Equal(0.1f, shown.Fade!.Duration, 3);
+
+        Host.StepSeconds(0.15f);
+        Assert.Null(shown.Fade);
+        Assert.Equal(1f, image.Color.A);
+    }
+}

@@ -20,6 +20,9 @@ internal sealed class DelayedPicture
         _nativeSize = nativeSize;
     }
 
+    /// <summary>The fade-in under way, or none once it has run (or the picture showed at once).</summary>
+    public Tweener<float>? Fade => _fade is { IsActive: true, IsPlaying: true, IsComplete: false } fade ? fade : null;
+
     /// <summary>Disables the image, shows the loading mark and takes the handle; a complete one shows at once.</summary>
     public void Start(RawImage? image, GameObject? loading, RVorelTexture? handle)
     {

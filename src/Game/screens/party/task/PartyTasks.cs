@@ -162,7 +162,7 @@ public sealed class ActionPair : PartyActionTask
         {
             SceneFront.TryShowLoading(true, true);
             HideLists();
-            Run(Equip());
+            Run(EquipPair());
             return;
         }
         SelectPair();
@@ -213,7 +213,7 @@ public sealed class ActionPair : PartyActionTask
         list.SetActive(true);
     }
 
-    private IEnumerator Equip()
+    private IEnumerator EquipPair()
     {
         var sequence = State.DeckSequence;
         var position = State.DeckPosition;

@@ -4,6 +4,7 @@ using Model;
 using Platform;
 using Platform.Animation;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 using Vorel.UI;
@@ -151,7 +152,10 @@ public abstract class PairCardBase : Behaviour
         _shown.Start(_picture, null, handle);
     }
 
-    protected override void Update() => _shown.Step(_picture, null, fade: true);
+    /// <summary>Shows the picture once its handle has loaded, fading in when asked; each card names it after its picture.</summary>
+    protected void ShowPicture(bool fade) => _shown.Step(_picture, null, fade);
+
+    protected Tweener<float>? ImageFade => _shown.Fade;
 
     /// <summary>An icon at its native size when asked: the card's scene scales the icon's object down to the card.</summary>
     protected static void SetIcon(Image? image, Sprite? sprite, bool nativeSize = false)
@@ -256,6 +260,12 @@ public sealed class PairWeapon : PairCardBase
         _hpDanger?.SetActive(marks.HpDanger);
     }
 
+    public Tweener<float>? GirlFade => ImageFade;
+
+    protected override void Update() => SetupGirlImage(fade: true);
+
+    private void SetupGirlImage(bool fade) => ShowPicture(fade);
+
     /// <summary>Puts another stand picture on the card (a look she changed into) at her deck placement.</summary>
     public void SetGirlImage(RVorelTexture? girlTexture, Vector2 position, Vector3 scale) => StartPicture(girlTexture, position, scale, Color.White);
 
@@ -284,6 +294,12 @@ public sealed class PairJob : PairCardBase
 {
     [SerializeField] private Text? _lvText = null;
 
+    public Tweener<float>? JobFade => ImageFade;
+
+    protected override void Update() => SetupJobImage(fade: true);
+
+    private void SetupJobImage(bool fade) => ShowPicture(fade);
+
     public void Setup(UserJob j, RVorelTexture? texture)
     {
         var master = j.TryGetJob();
@@ -300,6 +316,12 @@ public sealed class PairJob : PairCardBase
 public sealed class PairPicture : PairCardBase
 {
     [SerializeField] private Text? _kindText = null;
+
+    public Tweener<float>? PictureFade => ImageFade;
+
+    protected override void Update() => SetupPictureImage(fade: true);
+
+    private void SetupPictureImage(bool fade) => ShowPicture(fade);
 
     public void Setup(UserPicture p, RVorelTexture? texture)
     {

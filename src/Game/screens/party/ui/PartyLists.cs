@@ -109,7 +109,8 @@ public abstract class CandidateList : Behaviour, IContentFiller
     private bool _refresh;
 
     public abstract PairType Kind { get; }
-    public bool Remove { get; private set; }
+    // Whether the open list starts with the remove entry; each list names it after its kind.
+    protected bool RemoveEntry { get; private set; }
     public ListScrollRect Scroll => _scrollRect;
     public string SortShown => _sortLabel.Value;
     public bool EmptyShown => _emptyItem.ActiveSelf;
@@ -126,7 +127,7 @@ public abstract class CandidateList : Behaviour, IContentFiller
     /// <summary>Opens the list from the top, with or without the remove entry.</summary>
     public void Setup(bool removeButton)
     {
-        Remove = removeButton;
+        RemoveEntry = removeButton;
         _scrollRect.StopMovement();
         if (PartyManager.Data is not { } data) return;
         ShowSettings(data);
@@ -139,7 +140,7 @@ public abstract class CandidateList : Behaviour, IContentFiller
     /// <summary>The rows in view are filled again on the next frame, where they stand.</summary>
     public void RefreshList() => _refresh = true;
 
-    public void ResetList() => Setup(Remove);
+    public void ResetList() => Setup(RemoveEntry);
 
     // The list measures its view, so it is filled once the canvas is up.
     protected override void OnEnable()
@@ -203,7 +204,7 @@ public abstract class CandidateList : Behaviour, IContentFiller
     /// <summary>The player's records row <paramref name="row"/> shows; none past the list and for the remove entry.</summary>
     protected void RowRecords<T>(T?[] into, int row, IReadOnlyList<int> ids, Func<int, T?> find) where T : class
     {
-        var positions = RowPositions(row, Remove);
+        var positions = RowPositions(row, RemoveEntry);
         for (var i = 0; i < into.Length; i++)
             into[i] = positions[i] >= 0 && positions[i] < ids.Count ? find(ids[positions[i]]) : null;
     }
@@ -221,6 +222,7 @@ public sealed class WeaponList : CandidateList
     public const string EquipOff = "equip_sort_0", EquipOn = "equip_sort_1";
 
     public override PairType Kind => PairType.Weapon;
+    public bool WeaponRemove => RemoveEntry;
     public WeaponSort WeaponSortPopup => _weaponSort;
     public SortFilterPanel WeaponSortPanel => _weaponSort.Menu;
     public Sprite? EquipShown => _equipImage.Sprite;
@@ -239,7 +241,7 @@ public sealed class WeaponList : CandidateList
         if (_equipImage.Transform.Parent is { } button && SceneLookup.Find<Text>(button, "Label") is { } words) words.Enabled = sprite is null;
     }
 
-    public override int GetItemCount() => Ids.Count + (Remove ? 1 : 0);
+    public override int GetItemCount() => Ids.Count + (RemoveEntry ? 1 : 0);
 
     /// <summary>The base id row <paramref name="index"/> shows; below 1 is the remove entry.</summary>
     public static int BaseIdAt(IReadOnlyList<int> ids, bool remove, int index)
@@ -251,7 +253,7 @@ public sealed class WeaponList : CandidateList
     public override GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         var row = Scroll.RowFor(obj, ListItem, index);
-        var id = PartyManager.Data is { } data ? BaseIdAt(data.SortWeaponBaseIds, Remove, index) : -1;
+        var id = PartyManager.Data is { } data ? BaseIdAt(data.SortWeaponBaseIds, RemoveEntry, index) : -1;
         row.GetComponent<WeaponListItem>()!.Setup(id >= 1 ? UserData.FindUserWeaponByBaseId(id) : null);
         return row;
     }
@@ -395,6 +397,7 @@ public sealed class JobList : CandidateList
     private readonly UserJob?[] _userJobs = new UserJob?[3];
 
     public override PairType Kind => PairType.Job;
+    public bool JobRemove => RemoveEntry;
     public SortFilterPanel JobFilterPanel => _jobMenu;
     public Sprite? ViewShown => _viewLabel.Enabled ? _viewLabel.Sprite : null;
 
@@ -412,7 +415,7 @@ public sealed class JobList : CandidateList
             words.Value = sprite is not null ? "" : "表示:" + Note.UI.JobList.ViewName(data.JobSort.view);
     }
 
-    public override int GetItemCount() => RowCount(Ids.Count, Remove);
+    public override int GetItemCount() => RowCount(Ids.Count, RemoveEntry);
 
     public override GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
@@ -523,6 +526,7 @@ public sealed class PictureList : CandidateList
     private readonly UserPicture?[] _userPictures = new UserPicture?[3];
 
     public override PairType Kind => PairType.Picture;
+    public bool PictureRemove => RemoveEntry;
     public SortFilterPanel PictureFilterPanel => _pictureMenu;
 
     protected override bool RefillOnOpen => false;
@@ -531,7 +535,7 @@ public sealed class PictureList : CandidateList
 
     protected override string SortLine(PartyData data) => SortText.Picture(data.PictureSortFilterData);
 
-    public override int GetItemCount() => RowCount(Ids.Count, Remove);
+    public override int GetItemCount() => RowCount(Ids.Count, RemoveEntry);
 
     public override GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {

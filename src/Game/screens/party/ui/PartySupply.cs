@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 using Vorel.UI;
@@ -13,7 +14,7 @@ namespace Party.UI;
 public sealed class Supply : Behaviour
 {
     /// <summary>The execute button's pictures in the card bundle: usable, then forbidden.</summary>
-    public static readonly string[] ExecuteButtonPictures = ["supply_execute_0", "supply_execute_1"];
+    public static readonly string[] ExecuteButtonSprite = ["supply_execute_0", "supply_execute_1"];
 
     [SerializeField, Required] private SupplyWeaponButton[] _weaponButtons = [];
     [SerializeField, Required] private Text _mpText = null!;
@@ -73,7 +74,7 @@ public sealed class Supply : Behaviour
         _costText.Value = TotalCost.ToString(CultureInfo.InvariantCulture);
         var forbidden = TotalCost == 0;
         _executeButton.Taboo = forbidden;
-        if (PartyManager.Asset?.Cards.Get(ExecuteButtonPictures[forbidden ? 1 : 0]) is { } sprite)
+        if (PartyManager.Asset?.Cards.Get(ExecuteButtonSprite[forbidden ? 1 : 0]) is { } sprite)
         {
             _executeImage.Sprite = sprite;
             _executeImage.Color = Color.White;
@@ -302,9 +303,15 @@ public sealed class SupplyWeapon : PairCardBase
     [SerializeField, Required] private GameObject _hpDanger = null!;
 
     /// <summary>The check's pictures in the card bundle: not ticked, then ticked.</summary>
-    public static readonly string[] CheckPictures = ["supply_check_0", "supply_check_1"];
+    public static readonly string[] CheckSprites = ["supply_check_0", "supply_check_1"];
 
     public SupplyWeapon() : base(0.3f) { }
+
+    public Tweener<float>? GirlFade => ImageFade;
+
+    protected override void Update() => SetupGirlImage(fade: true);
+
+    private void SetupGirlImage(bool fade) => ShowPicture(fade);
 
     public bool Selected { get; private set; }
     public bool Locked => _lockMask.ActiveSelf;
@@ -350,7 +357,7 @@ public sealed class SupplyWeapon : PairCardBase
     {
         Selected = value;
         _selectMask.SetActive(!value);
-        if (Cards?.Get(CheckPictures[value ? 1 : 0]) is { } sprite)
+        if (Cards?.Get(CheckSprites[value ? 1 : 0]) is { } sprite)
         {
             _buttonCheck.Sprite = sprite;
             _buttonCheck.Color = Color.White;
