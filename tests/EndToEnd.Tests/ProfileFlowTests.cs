@@ -11,7 +11,7 @@ public sealed class ProfileFlowTests : ApiTest
 
     public ProfileFlowTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
-    private static PlayerStatus.UI.StatusPanel Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
+    private static PlayerStatus.UI.DetailControl Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
     private static PlayerStatus.UI.FrontCanvas Popups => Panel.Front;
     private static string StateName => PlayerStatus.PlayerStatusManager.Status!.Owner!.CurrentRootStateName;
 

@@ -17,7 +17,7 @@ public enum ProfileTab { None = -1, Profile = 0, Record = 1, OnePage = 2 }
 /// The profile: the profile and record tabs, the own edits (name, comment, title), the stamp button with its wait
 /// and block release, and the account transfer. Other players' names and comments are shown as typed, markup and all.
 /// </summary>
-public sealed class StatusPanel : Behaviour
+public sealed class DetailControl : Behaviour
 {
     [SerializeField, Required] private GameObject _profile = null!;
     [SerializeField, Required] private GameObject _record = null!;
@@ -173,12 +173,12 @@ public sealed class StatusPanel : Behaviour
     public void NavigationChange() => Navigate(Current);
 
     /// <summary>The shown tab fades out for a list laid over the profile, and back in after it.</summary>
-    public void HideDetail()
+    public void Hide()
     {
         if (Current != ProfileTab.None) Slides[(int)Current].Close(true);
     }
 
-    public void ShowDetail()
+    public void Show()
     {
         if (Current != ProfileTab.None) Slides[(int)Current].Show(true);
     }
