@@ -318,6 +318,7 @@ public sealed class ProfileFlowTests : ApiTest
         Assert.Equal(0, Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"]!.AsArray().Count));
         dialogs.PressOk();
         RunUntil(() => dialogs.Current is null, "the message closed");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile waiting again after the release");
         // Released, the stamp button opens the stamps at once.
         OpenStamps();
     }

@@ -302,27 +302,9 @@ public sealed class DetailControl : Behaviour
             if (!offer) return;
             SceneFront.TryShowSelect(Vorel.Message.Confirm("chat_block_release_confirm_text", name) + "\n" + Vorel.Message.Confirm("chat_block_release_confirm_text2"), title, yes =>
             {
-                if (yes) Vorel.Coroutine.Start(ReleaseBlock(d));
+                if (yes) SendEvent(Task.EventKey.ReleaseBlock);
             });
         });
-    }
-
-    private IEnumerator ReleaseBlock(UserDetail d)
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<CancelBlockUserResult>(cb => ApiCall.CancelBlockUser(d.user!.id, cb));
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived || wait.Value is null) yield break;
-        if (!string.IsNullOrEmpty(wait.Value.error_message))
-        {
-            SceneFront.TryShowConfirm(wait.Value.error_message, null);
-            yield break;
-        }
-        d.blocking = false;
-        RefreshStamp();
-        ReleaseInChat(d.user!.id);
-        SceneFront.TryShowConfirm(wait.Value.result_message ?? "", null);
     }
 
     /// <summary>
