@@ -10,7 +10,7 @@ public sealed class ProfileEditTests : ApiTest
 
     public ProfileEditTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
-    private static PlayerStatus.UI.StatusPanel Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
+    private static PlayerStatus.UI.DetailControl Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
     private static PlayerStatus.StatusData Data => PlayerStatus.PlayerStatusManager.Data!;
     private static PlayerStatus.State State => PlayerStatus.PlayerStatusManager.Status!;
 

@@ -11,7 +11,7 @@ public sealed class ProfileFlowTests : ApiTest
 
     public ProfileFlowTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
-    private static PlayerStatus.UI.StatusPanel Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
+    private static PlayerStatus.UI.DetailControl Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
     private static PlayerStatus.UI.FrontCanvas Popups => Panel.Front;
     private static string StateName => PlayerStatus.PlayerStatusManager.Status!.Owner!.CurrentRootStateName;
 
@@ -318,6 +318,7 @@ public sealed class ProfileFlowTests : ApiTest
         Assert.Equal(0, Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"]!.AsArray().Count));
         dialogs.PressOk();
         RunUntil(() => dialogs.Current is null, "the message closed");
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile waiting again after the release");
         // Released, the stamp button opens the stamps at once.
         OpenStamps();
     }

@@ -20,7 +20,7 @@ public sealed class ProfileGuildTests : ApiTest
 
     public ProfileGuildTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
-    private static PlayerStatus.UI.StatusPanel Panel => PlayerStatusManager.Instance!.Panel;
+    private static PlayerStatus.UI.DetailControl Panel => PlayerStatusManager.Instance!.Panel;
 
     private void LogInAsMaster()
     {

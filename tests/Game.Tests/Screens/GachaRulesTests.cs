@@ -313,6 +313,20 @@ public sealed class GachaSlideshowTests : IDisposable
     [InlineData(true, 5, "Rainbow")]
     public void A_key_takes_its_colour_from_the_rarity_of_the_girl_or_crystal_it_holds(bool crystal, int rarity, string colour) =>
         Assert.Equal(colour, (crystal ? Radaduzo.UI.DrawKeyIcon.ForMaterial(rarity) : Radaduzo.UI.DrawKeyIcon.ForWeapon(rarity)).ToString());
+
+    [Theory]
+    [InlineData(false, 100, 30.9, -1)]
+    // Fractions of a second are dropped, not rounded.
+    [InlineData(true, 100, 30.9, 70)]
+    [InlineData(true, 100, 0, 100)]
+    [InlineData(true, 100, 130, 0)]
+    public void A_schedule_counts_its_time_left_down_from_when_the_top_came_and_never_below_zero(bool limited, int timeLeft, double seconds, int left)
+    {
+        var data = new RadaduzoData();
+        var element = new GachaTopElement { show_time_limit = limited, time_left = timeLeft };
+        data.SetGachaTop(new GachaTop { elements = [element] });
+        Assert.Equal(left, data.ElementRealTimeLeft(element, RadaduzoData.GachaTopTime.AddSeconds(seconds)));
+    }
 }
 
 /// <summary>The result keys' three animators: each rests, turns back to rest and opens, the rarer key taking longer.</summary>

@@ -24,7 +24,7 @@ public sealed class ProfileBackgroundTests : ShellTest
         LoadFront();
     }
 
-    private static PlayerStatus.UI.StatusPanel Panel => PlayerStatusManager.Instance!.Panel;
+    private static PlayerStatus.UI.DetailControl Panel => PlayerStatusManager.Instance!.Panel;
 
     private static Navigation.NaviSet? StatusEntry() => GlobalManager.Lift!.Navigation.Entries.FirstOrDefault(e => e.key == NavigationKey.Status);
 

@@ -214,10 +214,8 @@ public class GachaTopElement
     public int leaflet_page; // page to open
     public int detail_leaflet_page; // page of the detail leaflet
     public int panel_gacha_sheet_count; // sheets of a panel gacha
-    [Obsolete("not read")]
-    public bool show_time_limit;
-    [Obsolete("not read")]
-    public int time_left;
+    public bool show_time_limit; // the schedule ends at a time
+    public int time_left; // seconds left at the reply
     public int star_jewel_shop_id; // shop of the star jewels
     public int star_jewel_shop_category_id; // its category
     public Gacha? single_gacha; // single draw

@@ -111,6 +111,23 @@ public sealed class RadaduzoData : ScreenData
         foreach (var element in top.elements ?? [])
             if (element is not null) element.banner_image_url = element.banner_image_url.ToAssetHttpsURL();
         GachaTop = top;
+        GachaTopTime = Platform.Time.UtcNow;
+    }
+
+    private static readonly Platform.EngineSlot<DateTime> GachaTopTimeSlot = new(DateTime.MinValue);
+
+    /// <summary>When the last top reply was stored; one for the whole program, as every element's time left counts from it.</summary>
+    // UTC rather than the local clock, so a daylight-saving shift does not move the time left.
+    public static DateTime GachaTopTime { get => GachaTopTimeSlot.Value; private set => GachaTopTimeSlot.Value = value; }
+
+    public int ElementRealTimeLeft(Model.GachaTopElement element) => ElementRealTimeLeft(element, Platform.Time.UtcNow);
+
+    /// <summary>-1 without a time limit; else the reply's time left less the whole seconds since it came, never below 0.</summary>
+    public int ElementRealTimeLeft(Model.GachaTopElement element, DateTime now)
+    {
+        if (!element.show_time_limit) return -1;
+        var elapsed = (long)(now - GachaTopTime).TotalSeconds;
+        return (int)Math.Max(0, element.time_left - elapsed);
     }
 
     public void SetGachaResult(Model.GachaResult result) => GachaResult = result;
@@ -362,6 +379,13 @@ public sealed class RadaduzoAsset : ScreenAsset
             content.LoadStart(true);
         }
         return content;
+    }
+
+    /// <summary>Loads a bonus's content picture and waits until its handle is complete.</summary>
+    public System.Collections.IEnumerator LoadContent(string? type, int id)
+    {
+        var content = GetContent(type, id);
+        while (content.VorelTexture is { complete: false }) yield return null;
     }
 
     /// <summary>The picture of a spell kind's reward (an item by its id, a girl or a job by its picture), held until the screen stands by.</summary>

@@ -87,7 +87,9 @@ public sealed class GuildRoleData
     public GuildRole[]? NoAppointeadRoles { get; set; }
     public GuildRole? ChangeTargetRole { get; set; }
     public GuildRoleSort GuildRoleSort { get; set; } = new();
-    public DisplayType CurrentType { get; set; } = DisplayType.Appointed;
+    public DisplayType CurrentType { get; private set; } = DisplayType.Appointed;
+
+    public void SetCurrentType(DisplayType type) => CurrentType = type;
 
     public int Count => CurrentType == DisplayType.NoAppoint ? NoAppointeadRoles?.Length ?? 0 : AppointeadRoles?.Length ?? 0;
 

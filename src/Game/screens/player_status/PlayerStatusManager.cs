@@ -134,6 +134,8 @@ public sealed class State : ScreenGraphState
     private static readonly Platform.Graphs.GraphVar<int> OpenGuildIdVar = new("open_guild_id");
     private static readonly Platform.Graphs.GraphVar<int> TitleIdVar = new("title_id");
     private static readonly Platform.Graphs.GraphVar<int> SelectStampIdVar = new("select_stamp_id");
+    private static readonly Platform.Graphs.GraphVar<string> InputUserNameVar = new("input_user_name");
+    private static readonly Platform.Graphs.GraphVar<string> InputUserCommentVar = new("input_user_comment");
 
     private string Name => Owner?.CurrentRootStateName ?? "";
 
@@ -158,6 +160,12 @@ public sealed class State : ScreenGraphState
     /// <summary>The stamp chosen in the list; 0: none. Kept through a cancel until the next choice or the sending.</summary>
     public int SelectStampID { get => Get(SelectStampIdVar); set => Set(SelectStampIdVar, value); }
 
+    /// <summary>The name typed in the input, until the request takes it.</summary>
+    public string? InputUserName { get => Get(InputUserNameVar); set => Set(InputUserNameVar, value); }
+
+    /// <summary>The comment typed in the input, until the request takes it.</summary>
+    public string? InputUserComment { get => Get(InputUserCommentVar); set => Set(InputUserCommentVar, value); }
+
     public void SendEvent(Task.EventKey key) => Owner?.SendEvent("", key);
 }
 
@@ -166,11 +174,11 @@ public sealed class State : ScreenGraphState
 /// and the graph sets the profile up; a Show while it is open pushes its user, sends Reload and takes the place of the
 /// earlier close action, which never runs. Back returns through the viewed users and closes at the first.
 /// </summary>
-public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, State, StatusData, StatusAsset, UI.StatusPanel>
+public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, State, StatusData, StatusAsset, UI.DetailControl>
 {
     public const string SceneName = "Status";
 
-    public UI.StatusPanel Panel => Parts.UI;
+    public UI.DetailControl Panel => Parts.UI;
 
     protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Replace;
 
@@ -179,6 +187,9 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, St
     public static UI.StatusCanvas? StatusCanvas => Instance?.Panel.Canvas;
 
     public static UI.FrontCanvas? Front => Instance?.Panel.Front;
+
+    /// <summary>The opacity of the whole popup.</summary>
+    public Platform.UI.CanvasGroup? RootGroup => GetComponent<Platform.UI.CanvasGroup>();
 
     /// <summary>The chat-stamp pictures, all given back when the popup closes.</summary>
     public ChatStampTexture ChatStamp { get; } = new();
@@ -221,7 +232,7 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, St
     /// <summary>The whole popup's opacity: at once when <paramref name="time"/> is 0 or less, else faded.</summary>
     public static Platform.Tweening.Tween? SetAlpha(float alpha, float time)
     {
-        if (Instance?.GetComponent<Platform.UI.CanvasGroup>() is not { } group) return null;
+        if (Instance?.RootGroup is not { } group) return null;
         Platform.Tweening.Tweens.Kill(group);
         if (time <= 0)
         {

@@ -123,11 +123,12 @@ public sealed class ActionMateriaFinish : RadaduzoFinishTask
 {
     protected override string DefaultLabel => "MateriaFinish";
 
-    protected override void Refreshed()
+    protected override List<GachaRules.Bonus> Bonuses() => GachaRules.BonusRows(Data.MaterialResult?.gacha_bonuses, null);
+
+    protected override void Refreshed(List<GachaRules.Bonus> rows)
     {
         var message = Data.MaterialResult?.popup_message;
         Action? followUp = string.IsNullOrEmpty(message) ? null : () => Manager.FrontCanvas.ShowMessage(message);
-        var rows = GachaRules.BonusRows(Data.MaterialResult?.gacha_bonuses, null);
         if (rows.Count > 0) Manager.FrontCanvas.ShowBonus(rows, followUp);
         else followUp?.Invoke();
     }
@@ -221,7 +222,7 @@ public sealed class ActionPanel : RadaduzoActionTask
 /// After a draw on a panel schedule: the sheet in play and the ones the draw moved on to are loaded, then each reveals
 /// the panels this draw opened; a finished sheet plays out while the next one's stamps land. The player closes the last.
 /// </summary>
-public sealed class ActionEffectStamp : RadaduzoActionTask
+public sealed class ActoinEffectStamp : RadaduzoActionTask
 {
     protected override string DefaultLabel => "EffectStamp";
 

@@ -349,7 +349,8 @@ internal static class PresentationLoad
         effect.SetActive(true);
         effect.EnableOrthographic();
         effect.HideAll();
-        effect.FadeInCurtain(FadeSeconds);
+        effect.SetActiveCurtain(true, 0);
+        effect.CurtainFade(1, FadeSeconds);
         var load = asset.LoadLoadingImage(loadingImageId);
         while (load.MoveNext()) yield return null;
         effect.FadeInLoading(asset.LoadingMaterial, FadeSeconds);
@@ -585,8 +586,11 @@ public abstract class RadaduzoFinishTask : RadaduzoActionTask
     /// <summary>Ends the finish before the refresh (true) with the buttons already set.</summary>
     protected virtual bool EndsWithoutTop(UI.DrawResult result) => false;
 
-    /// <summary>After the fresh top and the buttons: the bonus window and what follows it.</summary>
-    protected abstract void Refreshed();
+    /// <summary>The bonus rows of the result, in the order shown.</summary>
+    protected abstract List<GachaRules.Bonus> Bonuses();
+
+    /// <summary>After the fresh top, the buttons and the bonus pictures: the bonus window and what follows it.</summary>
+    protected abstract void Refreshed(List<GachaRules.Bonus> rows);
 
     private IEnumerator Finish()
     {
@@ -602,7 +606,14 @@ public abstract class RadaduzoFinishTask : RadaduzoActionTask
         }
         Data.SetGachaTop(top.Value!);
         result.SetButton(Data.FindGachaElement(Fsm.ScheduleId), noRetry);
-        Refreshed();
+        var rows = Bonuses();
+        // The window opens with every row's picture in place.
+        foreach (var row in rows)
+        {
+            var load = Manager.Parts.Asset.LoadContent(row.ContentType, row.ContentId);
+            while (load.MoveNext()) yield return null;
+        }
+        Refreshed(rows);
     }
 }
 
@@ -621,9 +632,10 @@ public sealed class ActionEffectFinish : RadaduzoFinishTask
         return true;
     }
 
-    protected override void Refreshed()
+    protected override List<GachaRules.Bonus> Bonuses() => GachaRules.BonusRows(Data.GachaResult?.gacha_bonuses, Data.GachaResult?.now_opened_gacha_panels);
+
+    protected override void Refreshed(List<GachaRules.Bonus> rows)
     {
-        var rows = GachaRules.BonusRows(Data.GachaResult?.gacha_bonuses, Data.GachaResult?.now_opened_gacha_panels);
         if (rows.Count > 0) Manager.FrontCanvas.ShowBonus(rows);
     }
 }

@@ -55,7 +55,7 @@ public abstract class HistoryWindow : Behaviour
     }
 
     // The list is as tall as its rows, up to the limit; past it, it scrolls with its bar.
-    protected void SizeList(RectTransform? row, int rows)
+    protected void CalcScrollHeight(RectTransform? row, int rows)
     {
         var h = row is null ? new HistoryListHeight(0, false)
             : HistoryListHeight.Of(row.SizeDelta.Y, rows, _scroll.Spacing, _scroll.PaddingTop, _scroll.PaddingBottom, _scrllHeightLimit);
@@ -117,7 +117,7 @@ public sealed class History : HistoryWindow, IContentFiller
         _windowType = t;
         _title.Value = title;
         _annotation.Value = annotation;
-        SizeList(_source.RectTransform, Math.Max(1, _itemCount));
+        CalcScrollHeight(_source.RectTransform, Math.Max(1, _itemCount));
         Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
         SetActive(true);
         _emptyLabel.GameObject.SetActive(_itemCount < 1);
@@ -229,7 +229,7 @@ public sealed class HistoryDetail : HistoryWindow, IContentFiller
     [SerializeField, Required] private GameObject _receiver = null!;
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private HistoryListPlate _plate = null!;
-    [SerializeField, Required] private HistoryDetailWeaponPlate _wSource = null!;
+    [SerializeField, Required] private HistoryDetailWeaponPlate _w_source = null!;
     [SerializeField, Required] private HistoryDetailMaterialPlate _mSource = null!;
 
     private Type _type;
@@ -260,9 +260,9 @@ public sealed class HistoryDetail : HistoryWindow, IContentFiller
     private void Setup(string title)
     {
         _title.Value = title;
-        SizeList(_type switch
+        CalcScrollHeight(_type switch
         {
-            Type.Weapon => _wSource.GameObject.RectTransform!,
+            Type.Weapon => _w_source.GameObject.RectTransform!,
             Type.Material => _mSource.GameObject.RectTransform!,
             _ => null,
         }, _itemCount);
@@ -274,7 +274,7 @@ public sealed class HistoryDetail : HistoryWindow, IContentFiller
     public override void SetActive(bool active)
     {
         base.SetActive(active);
-        _wSource.SetActive(false);
+        _w_source.SetActive(false);
         _mSource.SetActive(false);
     }
 
@@ -285,7 +285,7 @@ public sealed class HistoryDetail : HistoryWindow, IContentFiller
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        GameObject? source = _type switch { Type.Weapon => _wSource.GameObject, Type.Material => _mSource.GameObject, _ => null };
+        GameObject? source = _type switch { Type.Weapon => _w_source.GameObject, Type.Material => _mSource.GameObject, _ => null };
         if (source is null) return null;
         obj ??= _scroll.InstantiateContent(source);
         obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);

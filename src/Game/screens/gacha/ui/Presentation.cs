@@ -256,6 +256,8 @@ public sealed class UIEffect : Behaviour
     [SerializeField, Required] private RawImage _loading = null!;
 
     private Texture2D? _loadingPicture;
+    private Tween? _curtainTween;
+    private Tween? _loadingFade;
 
     public bool IsReceived { get; set; }
     public bool CurtainFading { get; private set; }
@@ -310,40 +312,75 @@ public sealed class UIEffect : Behaviour
         foreach (var p in new GirlPanel[] { _girlAA, _girlS, _girlSS, _newGirl }) p.ClearPictures();
     }
 
-    /// <summary>The curtain comes up from clear over <paramref name="duration"/>; <see cref="CurtainFading"/> holds until it is down.</summary>
-    public void FadeInCurtain(float duration)
+    /// <summary>Shows or hides the curtain at <paramref name="alpha"/>.</summary>
+    public void SetActiveCurtain(bool value, float alpha)
     {
-        _curtain.GameObject.SetActive(true);
-        _curtain.Color = _curtain.Color.WithAlpha(0);
+        _curtain.GameObject.SetActive(value);
+        _curtain.Color = _curtain.Color.WithAlpha(alpha);
+    }
+
+    /// <summary>Fades the curtain to <paramref name="alpha"/>, in place of a fade still running; <see cref="CurtainFading"/> holds until it ends.</summary>
+    public Tween CurtainFade(float alpha, float seconds, Action? onComplete = null)
+    {
+        _curtainTween?.Kill();
         CurtainFading = true;
-        _curtain.DOFade(1, duration).OnComplete(() => CurtainFading = false);
+        _curtainTween = _curtain.DOFade(alpha, seconds).OnComplete(() =>
+        {
+            CurtainFading = false;
+            onComplete?.Invoke();
+        });
+        return _curtainTween;
     }
 
     public void HideCurtain()
     {
-        Platform.Tweening.Tweens.Kill(_curtain);
+        _curtainTween?.Kill();
+        _curtainTween = null;
         CurtainFading = false;
-        _curtain.Color = _curtain.Color.WithAlpha(0);
-        _curtain.GameObject.SetActive(false);
+        SetActiveCurtain(false, 0);
     }
 
-    /// <summary>The loading picture fades in from clear; the split material is joined into a picture this canvas owns.</summary>
+    /// <summary>
+    /// The loading picture to <paramref name="alpha"/>: faded over <paramref name="seconds"/> (hidden once a fade to 0
+    /// ends), else at once. A material given is joined into a picture this canvas owns, in place of the one before.
+    /// </summary>
+    public void SetLoadingImage(float alpha, float seconds, Material? material = null)
+    {
+        _loadingFade?.Kill();
+        _loadingFade = null;
+        if (material is not null)
+        {
+            ReleaseLoadingPicture();
+            _loadingPicture = AssetLoad.LumaChromaPictures.Join(material);
+            _loading.Texture = _loadingPicture;
+        }
+        if (seconds > 0)
+        {
+            if (alpha > 0) _loading.GameObject.SetActive(true);
+            _loadingFade = _loading.DOFade(alpha, seconds);
+            if (alpha <= 0) _loadingFade.OnComplete(() => _loading.GameObject.SetActive(false));
+            return;
+        }
+        _loading.Color = Color.White.WithAlpha(alpha);
+        _loading.GameObject.SetActive(alpha > 0);
+    }
+
+    /// <summary>The loading picture fades in from clear; without a picture it stays hidden.</summary>
     public void FadeInLoading(Material? material, float duration)
     {
-        HideLoading();
-        _loadingPicture = AssetLoad.LumaChromaPictures.Join(material);
-        if (_loadingPicture is null) return;
-        _loading.Texture = _loadingPicture;
-        _loading.GameObject.SetActive(true);
-        _loading.DOFade(1, duration);
+        SetLoadingImage(0, 0, material);
+        if (_loadingPicture is not null) SetLoadingImage(1, duration);
     }
 
     public void HideLoading()
     {
-        Platform.Tweening.Tweens.Kill(_loading);
-        _loading.Color = _loading.Color.WithAlpha(0);
+        SetLoadingImage(0, 0);
+        ReleaseLoadingPicture();
+    }
+
+    private void ReleaseLoadingPicture()
+    {
         _loading.Texture = null;
-        _loading.GameObject.SetActive(false);
         AssetLoad.Unloader.Texture(_loadingPicture);
         _loadingPicture = null;
     }

@@ -17,18 +17,30 @@ public sealed class Slideshow : Behaviour
     public const float FadeIn = 0.2f;
     public const float CrossHalf = 0.4f;
 
-    [SerializeField, Required] private RawImage _catch1 = null!;
-    [SerializeField, Required] private RawImage _catch2 = null!;
+    [SerializeField, Required] private RawImage _catchImage1 = null!;
+    [SerializeField, Required] private RawImage _catchImage2 = null!;
 
     private readonly IVorelImage?[] _textures = new IVorelImage?[2];
-    private IEnumerator? _routine;
-    private Tween? _fade;
+    // The routine runs as _slideshow; paused, it waits as _sleepSlideShow and takes up where it stood.
+    private IEnumerator? _slideshow;
+    private IEnumerator? _sleepSlideShow;
+    private bool _playing = true;
+    private Tween? _catchFade;
 
-    public bool Playing { get; set; } = true;
+    public bool Playing
+    {
+        get => _playing;
+        set
+        {
+            _playing = value;
+            if (!value && _slideshow is not null) (_sleepSlideShow, _slideshow) = (_slideshow, null);
+            else if (value && _sleepSlideShow is not null) (_slideshow, _sleepSlideShow) = (_sleepSlideShow, null);
+        }
+    }
     public int Index { get; private set; }
-    public Tween? Crossfade => _fade;
-    public RawImage Front => _catch2;
-    public RawImage Back => _catch1;
+    public Tween? Crossfade => _catchFade;
+    public RawImage Front => _catchImage2;
+    public RawImage Back => _catchImage1;
 
     /// <summary>Starts the pictures of a schedule (addresses made absolute here); none or null leaves both hidden.</summary>
     public void Begin(Model.GachaImage[]? images, float interval)
@@ -36,18 +48,21 @@ public sealed class Slideshow : Behaviour
         Stop();
         var list = (images ?? []).Where(i => !string.IsNullOrEmpty(i?.url)).ToArray();
         if (list.Length == 0) return;
-        _routine = Run(list, interval);
-        _routine.MoveNext();
+        var routine = Run(list, interval);
+        routine.MoveNext();
+        if (_playing) _slideshow = routine;
+        else _sleepSlideShow = routine;
     }
 
     /// <summary>Stops the fades, hides both pictures and releases both handles.</summary>
     public void Stop()
     {
-        _routine = null;
-        _fade?.Kill();
-        _fade = null;
-        Hide(_catch1);
-        Hide(_catch2);
+        _slideshow = null;
+        _sleepSlideShow = null;
+        _catchFade?.Kill();
+        _catchFade = null;
+        Hide(_catchImage1);
+        Hide(_catchImage2);
         for (var i = 0; i < _textures.Length; i++)
         {
             _textures[i]?.Release();
@@ -57,7 +72,7 @@ public sealed class Slideshow : Behaviour
 
     protected override void Update()
     {
-        if (Playing && _routine is not null && !_routine.MoveNext()) _routine = null;
+        if (_slideshow is not null && !_slideshow.MoveNext()) _slideshow = null;
     }
 
     protected override void OnDisable() => Stop();
@@ -89,8 +104,8 @@ public sealed class Slideshow : Behaviour
         Index = 0;
         _textures[0] = Load(images[0]);
         while (!_textures[0]!.complete) yield return null;
-        Put(_catch2, _textures[0]!.texture, images[0], 0);
-        _fade = _catch2.DOFade(1, FadeIn);
+        Put(_catchImage2, _textures[0]!.texture, images[0], 0);
+        _catchFade = _catchImage2.DOFade(1, FadeIn);
         if (images.Length == 1) yield break;
         while (true)
         {
@@ -103,14 +118,14 @@ public sealed class Slideshow : Behaviour
                 elapsed += Platform.Time.DeltaTime;
             }
             while (!_textures[1]!.complete) yield return null;
-            var pivot = _catch2.RectTransform.Pivot;
-            Put(_catch1, _textures[0]?.texture, images[0], 1);
-            _catch1.RectTransform.Pivot = pivot;
-            Put(_catch2, _textures[1]!.texture, images[Index], 0);
-            _fade?.Kill();
-            _fade = Cross(_catch1, _catch2);
-            while (_fade is { IsActive: true }) yield return null;
-            Hide(_catch1);
+            var pivot = _catchImage2.RectTransform.Pivot;
+            Put(_catchImage1, _textures[0]?.texture, images[0], 1);
+            _catchImage1.RectTransform.Pivot = pivot;
+            Put(_catchImage2, _textures[1]!.texture, images[Index], 0);
+            _catchFade?.Kill();
+            _catchFade = Cross(_catchImage1, _catchImage2);
+            while (_catchFade is { IsActive: true }) yield return null;
+            Hide(_catchImage1);
             _textures[0]?.Release();
             _textures[0] = _textures[1];
             _textures[1] = null;

@@ -72,7 +72,7 @@ public sealed class ActionBackground : ScreenTask<PlayerStatusManager>
 
     protected override string DefaultLabel => "Background" + Kind;
 
-    private UI.StatusPanel Panel => Manager.Parts.UI;
+    private UI.DetailControl Panel => Manager.Parts.UI;
 
     protected override void OnExecute()
     {
@@ -80,7 +80,7 @@ public sealed class ActionBackground : ScreenTask<PlayerStatusManager>
         {
             case Type.Setup:
                 SceneFront.TryShowLoading(true, true);
-                Panel.HideDetail();
+                Panel.Hide();
                 Panel.Canvas.HideGirl();
                 Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Position.Top,
                     Vorel.Message.NaviHeader("status_background_change_main"), Vorel.Message.NaviHeader("status_background_change_sub"), 0, false);
@@ -95,7 +95,7 @@ public sealed class ActionBackground : ScreenTask<PlayerStatusManager>
             case Type.Close:
                 Panel.Backgrounds.SetActive(false);
                 Panel.Canvas.ShowGirl();
-                Panel.ShowDetail();
+                Panel.Show();
                 Panel.NavigationChange();
                 EndAction(true);
                 break;

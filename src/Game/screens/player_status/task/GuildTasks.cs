@@ -34,7 +34,7 @@ public sealed class ActionGuildRole : StatusActionTask
                 {
                     Panel.NavigationChange();
                     Panel.Refresh();
-                    Panel.ShowDetail();
+                    Panel.Show();
                     Panel.Canvas.ShowGirl();
                     if (IsRunning) EndAction(true);
                 });
@@ -53,7 +53,7 @@ public sealed class ActionGuildRole : StatusActionTask
         }
         SceneFront.TryShowLoading(true, true);
         List.Loading = true;
-        Panel.HideDetail();
+        Panel.Hide();
         Panel.Canvas.HideGirl();
         Global.GlobalManager.SetHideKey(Global.HideKey.Status, Global.HideType.Header);
         Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,

@@ -139,3 +139,29 @@ public sealed class ActionCloseStampSendSuccess : StatusActionTask
 
     protected override void OnExecute() => Panel.Front.FinishStampSend.Hide(() => EndAction(true));
 }
+
+/// <summary>Releases the block on the user on top of the stack; the server's text is told either way, then the profile waits again.</summary>
+public sealed class ActionReleaseBlock : StatusActionTask
+{
+    protected override string DefaultLabel => "ReleaseBlock";
+
+    protected override void OnExecute() => Run(Release(Data.Top));
+
+    private IEnumerator Release(int userId)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<CancelBlockUserResult>(cb => ApiCall.CancelBlockUser(userId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived || wait.Value is null) yield break;
+        if (!string.IsNullOrEmpty(wait.Value.error_message))
+        {
+            SceneFront.TryShowConfirm(wait.Value.error_message, null);
+            yield break;
+        }
+        if (Data.UserDetail is { } d) d.blocking = false;
+        Panel.RefreshStamp();
+        UI.DetailControl.ReleaseInChat(userId);
+        SceneFront.TryShowConfirm(wait.Value.result_message ?? "", null);
+    }
+}

@@ -11,7 +11,7 @@ public abstract class StatusActionTask : ScreenTask<PlayerStatusManager>
     protected StatusData Data => Manager.Parts.Data;
     protected StatusAsset Asset => Manager.Parts.Asset;
     protected State State => Manager.Parts.State;
-    protected UI.StatusPanel Panel => Manager.Parts.UI;
+    protected UI.DetailControl Panel => Manager.Parts.UI;
 
     /// <summary>Waits for the user on top of the stack; without a reply the popup closes and the task waits for Close.</summary>
     protected IEnumerator LoadUser(Action<UserDetail> shown)
@@ -52,7 +52,7 @@ public sealed class ActionStandby : OverlayStandby<PlayerStatusManager>
         canvas.SetActive(false);
         canvas.HideBG(0);
         canvas.ShowGirl();
-        parts.UI.HideDetail();
+        parts.UI.Hide();
         parts.UI.TitleSelect.SetActive(false);
         parts.UI.Backgrounds.SetActive(false);
         parts.UI.RoleSelect.SetActive(false);
@@ -134,14 +134,14 @@ public sealed class ActionStack : StatusActionTask
     private IEnumerator Reload()
     {
         SceneFront.TryShowLoading(true, true);
-        Panel.HideDetail();
+        Panel.Hide();
         UserDetail? detail = null;
         yield return LoadUser(d => detail = d);
         Data.Clear();
         Data.SetDetail(detail!);
         yield return LoadPictures(detail!);
         Panel.Setup(Data);
-        Panel.ShowDetail();
+        Panel.Show();
         SceneFront.TryShowLoading(false, true);
     }
 }

@@ -83,14 +83,12 @@ public abstract class TextEditTask : StatusActionTask
 /// <summary>The own name: 12 characters, never empty; the player record takes the new name too.</summary>
 public sealed class ActionUserName : TextEditTask
 {
-    private static readonly Platform.Graphs.GraphVar<string> InputVar = new("input_user_name");
-
     protected override string EditName => "UserName";
     protected override string? Current(User user) => user.name;
     protected override string Prompt => "あなたの名前を入力してください";
     protected override int Limit => ProfileText.NameLimit;
     protected override bool Empty => false;
-    protected override string? Typed { get => Blackboard.Get(InputVar); set => Blackboard.Set(InputVar, value); }
+    protected override string? Typed { get => State.InputUserName; set => State.InputUserName = value; }
     protected override void Send(string text, ReplyHandler<UpdateUserResult> handler) => ApiCall.Rename(text, handler);
 
     protected override void Changed(User? user)
@@ -102,13 +100,11 @@ public sealed class ActionUserName : TextEditTask
 /// <summary>The own comment: 42 characters, an empty one allowed.</summary>
 public sealed class ActionComment : TextEditTask
 {
-    private static readonly Platform.Graphs.GraphVar<string> InputVar = new("input_user_comment");
-
     protected override string EditName => "Comment";
     protected override string? Current(User user) => user.comment;
     protected override string Prompt => "コメントを入力してください";
     protected override int Limit => ProfileText.CommentLimit;
     protected override bool Empty => true;
-    protected override string? Typed { get => Blackboard.Get(InputVar); set => Blackboard.Set(InputVar, value); }
+    protected override string? Typed { get => State.InputUserComment; set => State.InputUserComment = value; }
     protected override void Send(string text, ReplyHandler<UpdateUserResult> handler) => ApiCall.UpdateComment(text, handler);
 }

@@ -29,7 +29,7 @@ public sealed class ActionTitle : StatusActionTask
             case Type.Close:
                 Panel.TitleSelect.SetActive(false);
                 Panel.TitleSortMenu.HideNow();
-                Panel.ShowDetail();
+                Panel.Show();
                 Panel.Canvas.ShowGirl();
                 Panel.NavigationChange();
                 Panel.Refresh();
@@ -43,7 +43,7 @@ public sealed class ActionTitle : StatusActionTask
     {
         SceneFront.TryShowLoading(true, true);
         State.TitleId = 0;
-        Panel.HideDetail();
+        Panel.Hide();
         Panel.Canvas.HideGirl();
         var pictures = Panel.TitleSortMenu.LoadPictures();
         while (pictures.MoveNext()) yield return null;

@@ -167,7 +167,7 @@ public sealed class GuildRoleSelect : Behaviour
     private void ChangeTab(DisplayType type)
     {
         if (_data is null) return;
-        _data.Guild.CurrentType = type;
+        _data.Guild.SetCurrentType(type);
         RefreshView();
     }
 

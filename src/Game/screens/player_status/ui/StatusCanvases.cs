@@ -18,7 +18,7 @@ public sealed class StatusCanvas : Behaviour
     [SerializeField, Required] private Image _girlImage = null!;
     [SerializeField, Required] private GameObject _girlImageObject = null!;
     [SerializeField, Required] private HomeEngine.UI.GirlGyro _girl = null!;
-    [SerializeField, Required] private StatusPanel _detail = null!;
+    [SerializeField, Required] private DetailControl _detail = null!;
     [SerializeField, Required] private TitleSelect _titleSelect = null!;
     [SerializeField, Required] private BackgroundSelect _backgroundSelect = null!;
     [SerializeField, Required] private GuildRoleSelect _guildRoleSelect = null!;
@@ -26,7 +26,7 @@ public sealed class StatusCanvas : Behaviour
     /// <summary>The camera the canvas draws through; its depth places the popup and the chrome lifted over it.</summary>
     public Camera Camera => _uiCamera;
     public HomeEngine.UI.GirlGyro Girl => _girl;
-    public StatusPanel Detail => _detail;
+    public DetailControl Detail => _detail;
     public TitleSelect TitleSelect => _titleSelect;
     public BackgroundSelect BackgroundSelect => _backgroundSelect;
     public GuildRoleSelect GuildRoleSelect => _guildRoleSelect;

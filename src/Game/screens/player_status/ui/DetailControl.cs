@@ -17,7 +17,7 @@ public enum ProfileTab { None = -1, Profile = 0, Record = 1, OnePage = 2 }
 /// The profile: the profile and record tabs, the own edits (name, comment, title), the stamp button with its wait
 /// and block release, and the account transfer. Other players' names and comments are shown as typed, markup and all.
 /// </summary>
-public sealed class StatusPanel : Behaviour
+public sealed class DetailControl : Behaviour
 {
     [SerializeField, Required] private GameObject _profile = null!;
     [SerializeField, Required] private GameObject _record = null!;
@@ -173,12 +173,12 @@ public sealed class StatusPanel : Behaviour
     public void NavigationChange() => Navigate(Current);
 
     /// <summary>The shown tab fades out for a list laid over the profile, and back in after it.</summary>
-    public void HideDetail()
+    public void Hide()
     {
         if (Current != ProfileTab.None) Slides[(int)Current].Close(true);
     }
 
-    public void ShowDetail()
+    public void Show()
     {
         if (Current != ProfileTab.None) Slides[(int)Current].Show(true);
     }
@@ -302,27 +302,9 @@ public sealed class StatusPanel : Behaviour
             if (!offer) return;
             SceneFront.TryShowSelect(Vorel.Message.Confirm("chat_block_release_confirm_text", name) + "\n" + Vorel.Message.Confirm("chat_block_release_confirm_text2"), title, yes =>
             {
-                if (yes) Vorel.Coroutine.Start(ReleaseBlock(d));
+                if (yes) SendEvent(Task.EventKey.ReleaseBlock);
             });
         });
-    }
-
-    private IEnumerator ReleaseBlock(UserDetail d)
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<CancelBlockUserResult>(cb => ApiCall.CancelBlockUser(d.user!.id, cb));
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived || wait.Value is null) yield break;
-        if (!string.IsNullOrEmpty(wait.Value.error_message))
-        {
-            SceneFront.TryShowConfirm(wait.Value.error_message, null);
-            yield break;
-        }
-        d.blocking = false;
-        RefreshStamp();
-        ReleaseInChat(d.user!.id);
-        SceneFront.TryShowConfirm(wait.Value.result_message ?? "", null);
     }
 
     /// <summary>
