@@ -102,7 +102,7 @@ public static class Downloader
         var cached = new Decoding();
         if (File.Exists(filePath))
         {
-            var read = DecodeOffMainThread(() => ReadCached(filePath), fileName, cached);
+            var read = ReadTexture(filePath, fileName, cached);
             while (read.MoveNext()) yield return null;
             if (cached.Texture is not null)
             {
@@ -120,16 +120,27 @@ public static class Downloader
         // A failed download may succeed later; only bytes that arrived and could not be read are remembered.
         if (response.isError || response.code != 200 || response.response?.ResponseBody is not { } body) yield break;
         var fresh = new Decoding();
-        var decode = DecodeOffMainThread(() => body, fileName, fresh);
-        while (decode.MoveNext()) yield return null;
+        var write = WriteTexture(body, filePath, fileName, fresh);
+        while (write.MoveNext()) yield return null;
         if (fresh.Texture is null)
         {
             S.Failed.Add(url);
             AssetManager.TryDelete(filePath);
             yield break;
         }
-        WriteCache(body, filePath);
         image.texture = fresh.Texture;
+    }
+
+    /// <summary>The texture of a cache file into <paramref name="result"/>; none when it is missing or unreadable.</summary>
+    private static IEnumerator ReadTexture(string filePath, string fileName, Decoding result) =>
+        DecodeOffMainThread(() => ReadCached(filePath), fileName, result);
+
+    /// <summary>The texture of downloaded bytes into <paramref name="result"/>; the bytes are cached only when they decode.</summary>
+    private static IEnumerator WriteTexture(byte[] bytes, string filePath, string fileName, Decoding result)
+    {
+        var decode = DecodeOffMainThread(() => bytes, fileName, result);
+        while (decode.MoveNext()) yield return null;
+        if (result.Texture is not null) WriteCache(bytes, filePath);
     }
 
     private sealed class Decoding

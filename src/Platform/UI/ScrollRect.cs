@@ -23,7 +23,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     public RectTransform? HandleRect { get; set; }
     public ScrollbarDirection Direction { get; set; }
-    public FloatEvent OnValueChanged { get; set; } = new();
+    public ScrollEvent OnValueChanged { get; set; } = new();
 
     public float Value
     {
@@ -63,13 +63,55 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     public void SetValueWithoutNotify(float input) => Set(input, false);
 
-    private void Set(float input, bool notify)
+    public void Set(float input) => Set(input, true);
+
+    public void Set(float input, bool sendCallback)
     {
         var before = Value;
         _value = Mathf.Clamp01(input);
         if (before == Value) return;
         UpdateVisuals();
-        if (notify) OnValueChanged.Invoke(Value);
+        if (sendCallback) OnValueChanged.Invoke(Value);
+    }
+
+    /// <summary>
+    /// Sets the direction; with <paramref name="includeRectLayouts"/> the bar's own rectangle (and its children)
+    /// turns with it, so a bar laid out for one axis still fits the other.
+    /// </summary>
+    public void SetDirection(ScrollbarDirection direction, bool includeRectLayouts)
+    {
+        var oldAxis = Axis;
+        var oldReversed = Reversed;
+        Direction = direction;
+        if (!includeRectLayouts || Transform is not RectTransform rect) return;
+        if (Axis != oldAxis) FlipLayoutAxes(rect);
+        if (Reversed != oldReversed) FlipLayoutOnAxis(rect, Axis);
+        UpdateVisuals();
+    }
+
+    private static Vector2 Swap(Vector2 v) => new(v.Y, v.X);
+
+    private static void FlipLayoutAxes(RectTransform rect)
+    {
+        foreach (var child in rect.Children)
+            if (child is RectTransform r) FlipLayoutAxes(r);
+        rect.Pivot = Swap(rect.Pivot);
+        rect.SizeDelta = Swap(rect.SizeDelta);
+        rect.AnchoredPosition = Swap(rect.AnchoredPosition);
+        rect.AnchorMin = Swap(rect.AnchorMin);
+        rect.AnchorMax = Swap(rect.AnchorMax);
+    }
+
+    private static void FlipLayoutOnAxis(RectTransform rect, int axis)
+    {
+        foreach (var child in rect.Children)
+            if (child is RectTransform r) FlipLayoutOnAxis(r, axis);
+        rect.Pivot = rect.Pivot.With(axis, 1 - rect.Pivot.Get(axis));
+        rect.AnchoredPosition = rect.AnchoredPosition.With(axis, -rect.AnchoredPosition.Get(axis));
+        var min = rect.AnchorMin.Get(axis);
+        var max = rect.AnchorMax.Get(axis);
+        rect.AnchorMin = rect.AnchorMin.With(axis, 1 - max);
+        rect.AnchorMax = rect.AnchorMax.With(axis, 1 - min);
     }
 
     protected override void OnEnable()
@@ -186,7 +228,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private Scrollbar? _vBar;
 
     public RectTransform? Content { get; set; }
-    public RectTransform? Viewport { get; set; }
+    private RectTransform? _viewport;
+    private ScrollbarVisibility _hVisibility;
+    private ScrollbarVisibility _vVisibility;
+    private float _hSpacing;
+    private float _vSpacing;
+
+    public RectTransform? Viewport { get => _viewport; set { _viewport = value; SetDirtyCaching(); } }
     public bool Horizontal { get; set; } = true;
     public bool Vertical { get; set; } = true;
     public MovementType MovementType { get; set; } = MovementType.Elastic;
@@ -198,15 +246,15 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Share of the speed left after one second of free movement.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
     public float ScrollSensitivity { get; set; } = 1f;
-    public ScrollbarVisibility HorizontalScrollbarVisibility { get; set; }
-    public ScrollbarVisibility VerticalScrollbarVisibility { get; set; }
+    public ScrollbarVisibility HorizontalScrollbarVisibility { get => _hVisibility; set { _hVisibility = value; SetDirtyCaching(); } }
+    public ScrollbarVisibility VerticalScrollbarVisibility { get => _vVisibility; set { _vVisibility = value; SetDirtyCaching(); } }
 
     /// <summary>Gap between the view and a horizontal bar that expands the view.</summary>
-    public float HorizontalScrollbarSpacing { get; set; }
+    public float HorizontalScrollbarSpacing { get => _hSpacing; set { _hSpacing = value; SetDirty(); } }
 
     /// <summary>Gap between the view and a vertical bar that expands the view.</summary>
-    public float VerticalScrollbarSpacing { get; set; }
-    public Vector2Event OnValueChanged { get; set; } = new();
+    public float VerticalScrollbarSpacing { get => _vSpacing; set { _vSpacing = value; SetDirty(); } }
+    public ScrollRectEvent OnValueChanged { get; set; } = new();
 
     public Scrollbar? HorizontalScrollbar
     {
@@ -216,6 +264,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             _hBar?.OnValueChanged.RemoveListener(SetHorizontalNormalizedPosition);
             _hBar = value;
             if (IsActiveAndEnabled) _hBar?.OnValueChanged.AddListener(SetHorizontalNormalizedPosition);
+            SetDirtyCaching();
         }
     }
 
@@ -227,6 +276,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             _vBar?.OnValueChanged.RemoveListener(SetVerticalNormalizedPosition);
             _vBar = value;
             if (IsActiveAndEnabled) _vBar?.OnValueChanged.AddListener(SetVerticalNormalizedPosition);
+            SetDirtyCaching();
         }
     }
 
@@ -252,6 +302,20 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     }
 
     public void StopMovement() => _velocity = Vector2.Zero;
+
+    /// <summary>Marks the own rectangle for a layout pass, so bar and view changes are laid out next frame.</summary>
+    protected void SetDirty()
+    {
+        if (IsActiveAndEnabled && Content is not null && GameObject.RectTransform is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
+    /// <summary>As <see cref="SetDirty"/>; bar sizes and the view are re-read on the pass anyway.</summary>
+    protected void SetDirtyCaching() => SetDirty();
+
+    // Canvas rebuild callbacks; the view registers for no canvas phase, so these stay empty.
+    public virtual void LayoutComplete() { }
+
+    public virtual void GraphicUpdateComplete() { }
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;
 
@@ -337,7 +401,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (Content is null) return;
         UpdateBounds();
-        UpdateBarVisibility();
+        UpdateScrollbarVisibility();
         var dt = Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
         if (!_dragging && (offset != Vector2.Zero || _velocity != Vector2.Zero) && dt > 0)
@@ -399,7 +463,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         bar.SetValueWithoutNotify(GetNormalizedPosition(axis));
     }
 
-    private void UpdateBarVisibility()
+    private void UpdateScrollbarVisibility()
     {
         AutoHide(_hBar, HorizontalScrollbarVisibility, 0);
         AutoHide(_vBar, VerticalScrollbarVisibility, 1);
@@ -501,9 +565,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             _contentBounds = default;
             return;
         }
-        var b = RectTransformUtility.CalculateRelativeRectTransformBounds(ViewRect, Content);
-        var center = b.Center;
-        var size = b.Size;
+        var (center, size) = GetBounds();
         var excess = _viewBounds.Size - size;
         if (excess.X > 0)
         {
@@ -516,6 +578,14 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             size.Y = _viewBounds.Size.Y;
         }
         _contentBounds = (center, size);
+    }
+
+    /// <summary>The content's corners in the view's space (a zero box without content).</summary>
+    protected (Vector2 Center, Vector2 Size) GetBounds()
+    {
+        if (Content is null) return default;
+        var b = RectTransformUtility.CalculateRelativeRectTransformBounds(ViewRect, Content);
+        return (b.Center, b.Size);
     }
 
     /// <summary>The move that would bring the content, shifted by <paramref name="delta"/>, back inside the view.</summary>

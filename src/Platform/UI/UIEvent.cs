@@ -135,3 +135,9 @@ public sealed class FloatEvent : UIEvent<float>;
 public sealed class StringEvent : UIEvent<string>;
 [Serializable]
 public sealed class Vector2Event : UIEvent<Vector2>;
+/// <summary>A scroll bar's stepped value.</summary>
+[Serializable]
+public sealed class ScrollEvent : UIEvent<float>;
+/// <summary>A scroll view's normalised position.</summary>
+[Serializable]
+public sealed class ScrollRectEvent : UIEvent<Vector2>;

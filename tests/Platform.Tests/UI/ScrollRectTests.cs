@@ -161,4 +161,29 @@ public class ScrollRectTests : UiTest
         Assert.False(bar.GameObject.ActiveSelf);
         Near(0, view.SizeDelta.X);
     }
+
+    [Theory]
+    // A vertical bar turned horizontal has its rectangle's axes swapped; a reversed one is mirrored on its axis.
+    [InlineData(ScrollbarDirection.BottomToTop, ScrollbarDirection.LeftToRight, true, 0.9f, 1f, 0f, 1f, 8f)]
+    [InlineData(ScrollbarDirection.BottomToTop, ScrollbarDirection.TopToBottom, true, 0f, 1f, 0f, 0.1f, -8f)]
+    [InlineData(ScrollbarDirection.BottomToTop, ScrollbarDirection.LeftToRight, false, 0f, 1f, 0.9f, 1f, 8f)]
+    public void Setting_a_direction_with_its_layouts_turns_the_bars_rectangle(
+        ScrollbarDirection from, ScrollbarDirection to, bool includeRectLayouts,
+        float minX, float maxX, float minY, float maxY, float posY)
+    {
+        var canvas = MakeCanvas();
+        var rect = Rect(canvas.Transform, "Bar", default, default);
+        rect.AnchorMin = new Vector2(0, 0.9f);
+        rect.AnchorMax = new Vector2(1, 1);
+        rect.AnchoredPosition = new Vector2(0, 8);
+        var bar = rect.GameObject.AddComponent<Scrollbar>();
+        bar.Direction = from;
+        bar.SetDirection(to, includeRectLayouts);
+        Assert.Equal(to, bar.Direction);
+        Near(minX, rect.AnchorMin.X);
+        Near(minY, rect.AnchorMin.Y);
+        Near(maxX, rect.AnchorMax.X);
+        Near(maxY, rect.AnchorMax.Y);
+        Near(posY, includeRectLayouts && to == ScrollbarDirection.LeftToRight ? rect.AnchoredPosition.X : rect.AnchoredPosition.Y);
+    }
 }

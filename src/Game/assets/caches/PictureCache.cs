@@ -20,7 +20,7 @@ public abstract class PictureCache<TKey> where TKey : notnull
         if (!overlap && textures.TryGetValue(key, out var held)) return held;
         var tex = load(key);
         textures[key] = tex;
-        counters[key] = Counter(key) + 1;
+        CounterIncrement(key);
         return tex;
     }
 
@@ -32,6 +32,8 @@ public abstract class PictureCache<TKey> where TKey : notnull
         tex.Release();
         if (CounterDecrement(key) == 0) textures.Remove(key);
     }
+
+    private int CounterIncrement(TKey key) => counters[key] = Counter(key) + 1;
 
     private int CounterDecrement(TKey key)
     {
@@ -97,7 +99,7 @@ public abstract class AssetCache<TKey> where TKey : notnull
         {
             asset = load(key);
             assets[key] = asset;
-            counters[key] = Counter(key) + 1;
+            CounterIncrement(key);
         }
         return new AssetContent<T>(asset, file);
     }
@@ -113,6 +115,8 @@ public abstract class AssetCache<TKey> where TKey : notnull
         counters[key] = n;
         if (n == 0) assets.Remove(key);
     }
+
+    private int CounterIncrement(TKey key) => counters[key] = Counter(key) + 1;
 
     public void AllRelease()
     {

@@ -104,7 +104,8 @@ public static class WeaponLoader
     public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async, LoadVorelTexture);
 
     private static VorelTexture L(Type t, int id, bool async) => LoadRetainVorelTexture(new Key(t, id), async);
-    private static void D(Type t, int id, Action? done) => Coroutine.Entry(Run.Value.Download(new Key(t, id), done, LoadVorelTexture));
+    private static void D(Type t, int id, Action? done) => Coroutine.Entry(DownloadAsset(new Key(t, id), done));
+    private static IEnumerator DownloadAsset(Key key, Action? onComplete) => Run.Value.Download(key, onComplete, LoadVorelTexture);
 
     public static VorelTexture LoadCard(int id, bool async) => L(Type.Card, id, async);
     public static VorelTexture LoadStandS(int id, bool async) => L(Type.StandS, id, async);
@@ -193,7 +194,8 @@ public static class JobLoader
     public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async, LoadVorelTexture);
 
     private static VorelTexture L(Type t, int id, bool async) => LoadRetainVorelTexture(new Key(t, id), async);
-    private static void D(Type t, int id, Action? done) => Coroutine.Entry(Run.Value.Download(new Key(t, id), done, LoadVorelTexture));
+    private static void D(Type t, int id, Action? done) => Coroutine.Entry(DownloadAsset(new Key(t, id), done));
+    private static IEnumerator DownloadAsset(Key key, Action? onComplete) => Run.Value.Download(key, onComplete, LoadVorelTexture);
 
     public static VorelTexture LoadThumbnail(int id, bool async) => L(Type.Thumbnail, id, async);
     public static VorelTexture LoadStand(int id, bool async) => L(Type.Stand, id, async);

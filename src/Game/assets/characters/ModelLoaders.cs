@@ -75,16 +75,8 @@ public sealed class KeyedAssets<TKey, TObject> where TKey : notnull where TObjec
             }
             if (!_isDepend(key) && file.Length > 0)
             {
-                object? read;
-                if (async)
-                {
-                    var result = new LoadResult();
-                    var step = LoadSteps.Drain(loader.LoadAssetAsync<TObject>(file), result);
-                    while (step.MoveNext()) yield return null;
-                    read = result.Value;
-                }
-                else read = loader.LoadAsset<TObject>(file);
-                if (read is not null) asset.AddObject(file, read);
+                var content = LoadContent(asset, file, async);
+                while (content.MoveNext()) yield return null;
             }
             ok = true;
         }
@@ -93,6 +85,22 @@ public sealed class KeyedAssets<TKey, TObject> where TKey : notnull where TObjec
             asset.LoadFinish();
             if (ok) asset.SafeUnload();
         }
+    }
+
+    /// <summary>Reads one object of the open bundle into the handle; a missing one stores nothing.</summary>
+    private static IEnumerator LoadContent(VorelAsset asset, string name, bool async)
+    {
+        if (asset.loader is not BundleLoader loader) yield break;
+        object? read;
+        if (async)
+        {
+            var result = new LoadResult();
+            var step = LoadSteps.Drain(loader.LoadAssetAsync<TObject>(name), result);
+            while (step.MoveNext()) yield return null;
+            read = result.Value;
+        }
+        else read = loader.LoadAsset<TObject>(name);
+        if (read is not null) asset.AddObject(name, read);
     }
 }
 

@@ -44,7 +44,7 @@ namespace Vorel.UI
         public bool setNativeSize = true;
         public float fadeinTime = -1;
 
-        private IEnumerator? _sequence;
+        private IEnumerator? _settingSequence;
         private Tween? _fade;
 
         public static ExternalIconTexture texture => Shared.Value;
@@ -53,8 +53,8 @@ namespace Vorel.UI
         protected override void Start()
         {
             image ??= GetComponent<Image>();
-            if (target == ExternalIconPartsFile.Non || _sequence is not null) return;
-            _sequence = Sequence();
+            if (target == ExternalIconPartsFile.Non || _settingSequence is not null) return;
+            _settingSequence = Sequence();
             Step();
         }
 
@@ -63,7 +63,7 @@ namespace Vorel.UI
         public void StartSetting(ExternalIconPartsFile target)
         {
             this.target = target;
-            _sequence = Sequence();
+            _settingSequence = Sequence();
         }
 
         public void StartSetting(ExternalIconPartsFile target, bool setNativeSize, float fadeinTime)
@@ -81,7 +81,7 @@ namespace Vorel.UI
 
         private void Step()
         {
-            if (_sequence is not null && !_sequence.MoveNext()) _sequence = null;
+            if (_settingSequence is not null && !_settingSequence.MoveNext()) _settingSequence = null;
         }
 
         private IEnumerator Sequence()

@@ -108,6 +108,15 @@ public static class Texture2DExtensions
 
 public static class Vector2Extensions
 {
+    /// <summary>False for no sprite; otherwise frees it (and its texture) through the asset unloader, or destroys it.</summary>
+    public static bool TryRelease(this Sprite? sprite, bool vorelSprite)
+    {
+        if (sprite is null) return false;
+        if (vorelSprite) AssetLoad.Unloader.Sprite(sprite);
+        else Platform.Bundles.LoadedObjects.Destroy(sprite);
+        return true;
+    }
+
     /// <summary>The sprite's pivot as a share of its rectangle.</summary>
     public static Vector2 GetNormalizePivot(this Sprite sprite)
     {

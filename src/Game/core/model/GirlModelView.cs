@@ -14,12 +14,9 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
     /// <summary>What to show: the model template (or the loaders' document to build it from) and its animation controller.</summary>
     public sealed record ModelAsset(DeformableModel? Model, AnimatorController? Motion, ModelBuilder.ModelDocument? Document = null);
 
-    /// <summary>The viewer offset and scale of a costume's model settings (1 for no scale).</summary>
-    public sealed record CostumeViewer(int ViewerPositionX = 0, int ViewerPositionY = 0, double ViewerScale = 1);
-
     private readonly ModelRaycastHit[] _raycastHits = new ModelRaycastHit[1];
     private ModelAsset? _asset;
-    private CostumeViewer _costumeMotion = new();
+    private Model.KinemoCostumeMotion? _costumeMotion;
     private Vector2? _customPivot;
 
 
@@ -36,11 +33,11 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
 
     public virtual Animator? ModelAnimator => ModelController?.Animator;
 
-    public void Setup(ModelAsset asset, CostumeViewer? costumeMotion, Vector2? customPivot = null)
+    public void Setup(ModelAsset asset, Model.KinemoCostumeMotion? costumeMotion, Vector2? customPivot = null)
     {
         IsReady = false;
         _asset = asset;
-        _costumeMotion = costumeMotion ?? new CostumeViewer();
+        _costumeMotion = costumeMotion;
         _customPivot = customPivot;
         // The set-up ends in its first step; stepping it here also serves a view whose object is still hidden.
         var routine = SetupProcess();
@@ -107,7 +104,7 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
         controller.GameObject.SetLayerRecursively(GameObject.Layer);
         DrawThroughRenderRect(controller);
 
-        if (controller.Model?.Transform.Find("Drawables") is { } drawables && drawables.Parent == controller.Model.Transform)
+        if (_costumeMotion is not null && controller.Model?.Transform.Find("Drawables") is { } drawables && drawables.Parent == controller.Model.Transform)
         {
             ApplyViewer(drawables, _costumeMotion);
         }
@@ -127,10 +124,10 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
     }
 
     /// <summary>The costume's viewer offset added to the drawables, and its scale added to theirs (not multiplied).</summary>
-    public static void ApplyViewer(Transform drawables, CostumeViewer viewer)
+    public static void ApplyViewer(Transform drawables, Model.KinemoCostumeMotion viewer)
     {
-        var s = (float)viewer.ViewerScale;
-        drawables.LocalPosition += new Vector3(viewer.ViewerPositionX, viewer.ViewerPositionY, 0);
+        var s = (float)viewer.viewer_scale;
+        drawables.LocalPosition += new Vector3(viewer.viewer_position_x, viewer.viewer_position_y, 0);
         var scale = drawables.LocalScale;
         drawables.LocalScale = new Vector3(scale.X + s - 1, scale.Y + s - 1, 1);
     }

@@ -168,9 +168,11 @@ public class ObjectPool<T> where T : class, new()
 /// <summary>Cleared lists for short-lived work, one pool per element type for the whole run.</summary>
 public static class ListPool<T>
 {
-    private static readonly ObjectPool<List<T>> Pool = new(null, static l => l.Clear());
+#pragma warning disable IDE1006 // the name the rest of the game knows this pool by
+    private static readonly ObjectPool<List<T>> s_ListPool = new(null, static l => l.Clear());
+#pragma warning restore IDE1006
 
-    public static List<T> Get() => Pool.Get();
+    public static List<T> Get() => s_ListPool.Get();
 
-    public static void Release(List<T> toRelease) => Pool.Release(toRelease);
+    public static void Release(List<T> toRelease) => s_ListPool.Release(toRelease);
 }

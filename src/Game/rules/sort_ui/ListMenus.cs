@@ -380,6 +380,9 @@ public sealed class CreationMenu(SortButton<CreationSort.Filter>[] selectCreatio
 public sealed class EventQuestMenu(SortButton<EventQuestSort.Order>[] selectPeriod, SortButton<Bonus>[] selectBonus)
     : ListMenu<EventQuestSort>(new EventQuestSort())
 {
+    /// <summary>The sort being edited; it becomes the list's sort only when the menu closes.</summary>
+    public EventQuestSort QuestSort => copy;
+
     public void SetUp(EventQuestSort sort)
     {
         copy = sort.Copy();

@@ -3,7 +3,7 @@ using Platform;
 namespace Vorel.Sort.UI;
 
 /// <summary>One content block of the sort and filter panel: a numbered header and one toggle group.</summary>
-public sealed class SortFilterContent
+public sealed class SortFilterContent : Vorel.Interfaces.IObjectSetActive
 {
     public const int LimitHeaderNumberMin = 0;
     public const int LimitHeaderNumberMax = 20;

@@ -7,7 +7,7 @@ namespace Vorel.Sort.UI;
 /// and cancel, and the element/weapon coupling. The slide and fade are drawn by the UI layer, which calls
 /// <see cref="OnCloseAnimationEnd"/> when the close animation has run.
 /// </summary>
-public sealed class SortFilterMenu
+public sealed class SortFilterMenu : Vorel.Interfaces.IObjectSetActive
 {
     public enum ContentType
     {

@@ -9,7 +9,7 @@ public interface ISortFilterUniqueParts
 }
 
 /// <summary>A button that flips between on and off.</summary>
-public class OnOffStateButton : ISortFilterUniqueParts
+public class OnOffStateButton : ISortFilterUniqueParts, Vorel.Interfaces.IObjectSetActive
 {
     public enum Step
     {
@@ -51,7 +51,7 @@ public class OnOffStateButton : ISortFilterUniqueParts
 }
 
 /// <summary>A button that steps OFF → ON → Non → OFF.</summary>
-public class ThreeStepStateButton : ISortFilterUniqueParts
+public class ThreeStepStateButton : ISortFilterUniqueParts, Vorel.Interfaces.IObjectSetActive
 {
     public enum Step
     {

@@ -160,7 +160,7 @@ public class GirlModelTests : WidgetTest
         view.PlayMotion(3);
         Assert.False(view.IsReady);
 
-        view.Setup(new GirlModelView.ModelAsset(Template(), motion), new GirlModelView.CostumeViewer(10, -20, 1.5), new Vector2(0.5f, 0));
+        view.Setup(new GirlModelView.ModelAsset(Template(), motion), new global::Model.KinemoCostumeMotion { viewer_position_x = 10, viewer_position_y = -20, viewer_scale = 1.5 }, new Vector2(0.5f, 0));
         Assert.True(view.IsReady);
         var controller = view.ModelController!;
         Assert.Same(view.RectTransform, controller.RectTransform.Parent);

@@ -15,7 +15,7 @@ public sealed class HubModelTests : Game.Tests.CoreUi.WidgetTest
         var drawables = new GameObject("Drawables").Transform;
         drawables.LocalPosition = new Vector3(x0, y0, 0);
         drawables.LocalScale = new Vector3(s0, s0, 1);
-        GirlModelView.ApplyViewer(drawables, new GirlModelView.CostumeViewer(vx, vy, vs));
+        GirlModelView.ApplyViewer(drawables, new global::Model.KinemoCostumeMotion { viewer_position_x = vx, viewer_position_y = vy, viewer_scale = vs });
         Assert.Equal(new Vector3(x, y, 0), drawables.LocalPosition);
         Assert.Equal(s, drawables.LocalScale.X, 4);
         Assert.Equal(s, drawables.LocalScale.Y, 4);

@@ -37,8 +37,10 @@ public class FixedScrollRect : UIScrollRect
     private float _startPosition;
     private bool _dragged;
     private int _scrollNumber = NoNumber;
-    private int _jumpCount;
-    private float _jumpDuration;
+#pragma warning disable IDE1006 // the names the pending jump is known by across the game
+    private int _jump_count;
+    private float _jump_duration;
+#pragma warning restore IDE1006
 
     [NotSerialized] public bool IsDrag { get; set; }
 
@@ -114,14 +116,14 @@ public class FixedScrollRect : UIScrollRect
     /// <summary>Jumps by <paramref name="num"/> items (positive = back), unless a jump is already pending.</summary>
     public void Jump(int num, float duration)
     {
-        if (_jumpCount != 0) return;
-        _jumpCount = num;
-        _jumpDuration = duration;
+        if (_jump_count != 0) return;
+        _jump_count = num;
+        _jump_duration = duration;
     }
 
     public void JumpIndex(int index, float duration)
     {
-        if (_jumpCount != 0) return;
+        if (_jump_count != 0) return;
         var c = ScrollItemIndex();
         if (!TypeUnrestricted)
         {
@@ -192,10 +194,10 @@ public class FixedScrollRect : UIScrollRect
             var inside = NormalizePosition is >= 0 and <= 1;
             if (TypeUnrestricted || inside) StartGlide(ScrollPosition, SnapTarget(), DefaultDuration);
         }
-        if (_jumpCount != 0)
+        if (_jump_count != 0)
         {
-            StartGlide(ScrollPosition, Pitch * FixedScrollPosition + Pitch * _jumpCount, _jumpDuration);
-            _jumpCount = 0;
+            StartGlide(ScrollPosition, Pitch * FixedScrollPosition + Pitch * _jump_count, _jump_duration);
+            _jump_count = 0;
         }
     }
 

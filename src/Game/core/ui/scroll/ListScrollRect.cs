@@ -75,8 +75,8 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
     private bool _initialized;
     private IContentFiller? _filler;
     private int _itemCount;
-    private Transform? _pooledContainer;
-    private MouseOrTouch? _lastDragTouch;
+    private Transform? _pooledObjContainer;
+    private MouseOrTouch? _lastDragEventData;
     private int _endDragTempCount;
     private ListScrollRectHelper? _helper;
     private int _refreshDepth;
@@ -91,6 +91,11 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
     public Vector4 Padding { get; set; }
 
     public float Spacing { get; set; }
+
+    /// <summary>Authoring flags kept with the scene data; nothing at run time reads them.</summary>
+    public bool EditorShowPadding { get; set; }
+
+    public bool CheckSnaps { get; set; }
 
     [NotSerialized] public bool MarkForRefresh { get; set; }
 
@@ -185,7 +190,7 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
         var pool = new GameObject("PooledObjs");
         pool.Transform.SetParent(Transform, false);
         pool.SetActive(false);
-        _pooledContainer = pool.Transform;
+        _pooledObjContainer = pool.Transform;
         DisableContentLayout();
         RebuildContent();
         if (Content is not null)
@@ -389,27 +394,27 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
     public override void OnDrag(Vector2 delta)
     {
         base.OnDrag(delta);
-        _lastDragTouch = UICamera.CurrentTouch;
+        _lastDragEventData = UICamera.CurrentTouch;
         _info.ResetScroll();
     }
 
     public override void OnDragEnd()
     {
         base.OnDragEnd();
-        _lastDragTouch = null;
+        _lastDragEventData = null;
     }
 
     private void SuspendDrag()
     {
-        if (_lastDragTouch is null) return;
-        if (_endDragTempCount == 0) base.OnEndDrag(_lastDragTouch);
+        if (_lastDragEventData is null) return;
+        if (_endDragTempCount == 0) base.OnEndDrag(_lastDragEventData);
         _endDragTempCount++;
     }
 
     private void ResumeDrag()
     {
-        if (_lastDragTouch is null || _endDragTempCount <= 0) return;
-        if (--_endDragTempCount == 0) base.OnBeginDrag(_lastDragTouch);
+        if (_lastDragEventData is null || _endDragTempCount <= 0) return;
+        if (--_endDragTempCount == 0) base.OnBeginDrag(_lastDragEventData);
     }
 
     protected override void OnEnable()
@@ -670,7 +675,7 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
         if (r.obj is { } o)
         {
             o.SetActive(false);
-            o.Transform.SetParent(_pooledContainer, false);
+            o.Transform.SetParent(_pooledObjContainer, false);
         }
         _pooled.Add(r);
     }

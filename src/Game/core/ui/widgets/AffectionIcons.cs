@@ -59,6 +59,11 @@ public class MemoryIcon : Behaviour
     public Sprite?[] IconList { get; set; } = [];
     public CanvasGroup? CanvasGroup { get; set; }
 
+    /// <summary>The icon image's rectangle, for callers that place or scale the icon.</summary>
+    public RectTransform? MemoryIconTr { get; private set; }
+
+    protected override void Awake() => MemoryIconTr = Icon?.Transform as RectTransform;
+
     public void UpdateIcon(RankType type)
     {
         var i = (int)type;

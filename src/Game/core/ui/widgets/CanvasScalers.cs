@@ -8,13 +8,16 @@ using Vorel.UI;
 /// <summary>Gives the widget kit's root the game's scaling: constrained on mobiles, fitting both width and height.</summary>
 public sealed class UIRootScaler : Behaviour
 {
-    public UIRoot? UiRoot { get; set; }
+    /// <summary>The toolkit root to scale; the one on this object when not set.</summary>
+#pragma warning disable IDE1006 // the name scenes and callers know this root by
+    public UIRoot? uiRoot_ { get; set; }
+#pragma warning restore IDE1006
     public int ManualWidth { get; set; } = 640;
     public int ManualHeight { get; set; } = 960;
 
     protected override void Awake()
     {
-        var root = UiRoot ??= GetComponent<UIRoot>();
+        var root = uiRoot_ ??= GetComponent<UIRoot>();
         if (root is null) return;
         if (root.ScalingStyle != Scaling.ConstrainedOnMobiles) root.ScalingStyle = Scaling.ConstrainedOnMobiles;
         root.FitWidth = true;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Model;
 using Platform;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel.Sort;
 
@@ -23,6 +24,10 @@ public class UserJobListItem : Behaviour
     public Image?[] ElementRanks { get; set; } = [];
     public Image?[] TypeRanks { get; set; } = [];
     public RawImage? StandImage { get; set; }
+
+    /// <summary>The standing picture's loading handle and its running fade-in.</summary>
+    public RVorelTexture? StandTexture => _stand.Handle;
+    public Tweener<float>? StandFade => _stand.Fade;
     public GameObject? StandLoading { get; set; }
     public GameObject? LevelObject { get; set; }
     public GameObject? NameObject { get; set; }

@@ -50,8 +50,7 @@ public sealed class ModelGirl : Behaviour
         }
         var controller = asset.MotionObject(modelId, isBreak);
         _stand.GameObject.SetActive(true);
-        var viewer = motion is null ? null : new GirlModelView.CostumeViewer(motion.viewer_position_x, motion.viewer_position_y, motion.viewer_scale);
-        _view.Setup(new GirlModelView.ModelAsset(null, controller, model), viewer, costumePivot);
+        _view.Setup(new GirlModelView.ModelAsset(null, controller, model), motion, costumePivot);
         if (GetComponentInParent<Canvas>() is { } canvas) _view.SetLayer(canvas.SortingLayerID, ModelSortingOrder);
     }
 
