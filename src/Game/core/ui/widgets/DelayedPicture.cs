@@ -14,7 +14,6 @@ internal sealed class DelayedPicture
     private Tweener<float>? _fade;
 
     public RVorelTexture? Handle => _handle;
-    public Tweener<float>? Fade => _fade;
 
     /// <param name="nativeSize">false keeps the image's authored box (a face on a small button).</param>
     public DelayedPicture(float fadeSeconds = 0.3f, bool nativeSize = true)
