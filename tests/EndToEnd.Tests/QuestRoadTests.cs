@@ -122,6 +122,8 @@ public sealed partial class QuestRoadTests : ApiTest
         OpenRoot();
         ToQuestScreen();
         WalkToSolo(1, 101);
+        // The deck list's own fetch may still be on its way when its state is entered.
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/user_decks/data"), "the deck list's fetch");
         var requests = Server.Requests.Count;
         // The deck list goes back to the difficulties; a one-quest dungeon's difficulties to the area list.
         Back();
