@@ -146,18 +146,38 @@ public sealed class TutorialRoadTests : ApiTest
         Assert.Equal([5, 6, 7, 5], girls.PlayedAudioIds);
         RunUntil(() => !girls.Page.isAnimating && !first.GameObject.ActiveSelf, "the page turn");
         Assert.Equal(1, girls.Page.Alpha);
+        // The description column never shrinks while paging: the page after takes the first one's height as its least.
+        Assert.True(first.DescriptionHeight > 0);
+        Assert.Equal(first.DescriptionHeight, girls.Page.DescriptionMinimumHeight);
+        Assert.True(girls.Page.DescriptionHeight >= first.DescriptionHeight);
+        Assert.All(girls.Page.PartGroups, g => Assert.Equal(1, g.Alpha));
         girls.Page.OnPlayVoice();
         Assert.Equal([5, 6, 7, 5, 5], girls.PlayedAudioIds);
         Assert.Equal((1, 3), (girls.Dots.Lit, girls.Dots.Dots.Count(d => d.GameObject.ActiveSelf)));
         RunUntil(() => girls.Page.PicturesShown, "the next page's pictures");
         // Her damaged picture: the stand turns edge-on, changes and turns back; a second tap meanwhile is refused.
+        // The state button shows its second icon (to the damaged picture) until then, its first (the way back) after.
+        var icons = girls.Page.StateButtonIcons;
+        Assert.Equal(2, icons.Count);
+        Assert.NotSame(icons[0], icons[1]);
+        var normal = girls.Page.CharacterTexture;
+        Assert.Same(icons[1], girls.Page.StateButtonSprite);
         girls.Page.OnChangeCharacterState();
         girls.Page.OnChangeCharacterState();
         RunUntil(() => girls.Page.CharacterScaleX < 0.5f, "the picture turning");
         Assert.False(girls.Page.IsDamage);
+        Assert.Same(icons[1], girls.Page.StateButtonSprite);
         RunUntil(() => !girls.Page.isAnimating, "the picture turned");
         Assert.True(girls.Page.IsDamage);
         Assert.Equal(1, girls.Page.CharacterScaleX);
+        Assert.Same(icons[0], girls.Page.StateButtonSprite);
+        RunUntil(() => girls.Page.PicturesShown, "her damaged picture");
+        Assert.NotSame(normal, girls.Page.CharacterTexture);
+        girls.Page.OnChangeCharacterState();
+        RunUntil(() => !girls.Page.isAnimating && girls.Page.PicturesShown, "the picture turned back");
+        Assert.False(girls.Page.IsDamage);
+        Assert.Same(icons[1], girls.Page.StateButtonSprite);
+        Assert.Same(normal, girls.Page.CharacterTexture);
         girls.OnChangePreviouCharacter();
         RunUntil(() => !girls.Page.isAnimating, "the page turn back");
         girls.OnChangePreviouCharacter();

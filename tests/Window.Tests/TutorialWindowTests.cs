@@ -112,8 +112,8 @@ public sealed class TutorialWindowTests
             Part(device, "last-download",
                 ["--click-when", Confirm],
                 See("26-spirit-pages", GirlInfo + "/Next"),
-                See("27-spirit-next", GirlInfo + "/Pages/Page/State"),
-                See("28-spirit-damaged", GirlInfo + "/Pages/Page/Voice"),
+                See("27-spirit-next", GirlInfo + "/Pages/Page/Buttons/State"),
+                See("28-spirit-damaged", GirlInfo + "/Pages/Page/Buttons/Voice"),
                 See("29-finish", GirlInfo + "/Finish"),
                 Look("30-home", HomeMenu));
             Assert.Equal(TutorialRoutes.EndStage, Stage());

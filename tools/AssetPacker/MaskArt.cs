@@ -60,6 +60,7 @@ public static class MaskArt
         CreationArt.Write(contentRoot);
         LeafletArt.Write(contentRoot);
         ScenarioArt.Write(contentRoot);
+        DownloaderArt.Write(contentRoot);
     }
 
     /// <summary>

@@ -236,8 +236,6 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
 /// </summary>
 public sealed class GirlInfoDetail : Behaviour
 {
-    public const string NormalLabel = "通常";
-    public const string DamageLabel = "破損";
     public const string AnimatingWarning = "already animated change.";
     public const float FadeSeconds = 0.5f;
     public const float SqueezeSeconds = 0.3f;
@@ -252,15 +250,29 @@ public sealed class GirlInfoDetail : Behaviour
     [SerializeField, Required] private Text _labelDescriotion = null!;
     [SerializeField, Required] private Button _voiceButton = null!;
     [SerializeField, Required] private Button _stateButton = null!;
-    [SerializeField, Required] private Text _stateLabel = null!;
+    [SerializeField, Required] private Image _characterStateBtnImag = null!;
+    // 0 while the damaged picture is up (the way back), 1 otherwise.
+    [SerializeField, Required] private Sprite[] _stateButtonIcons = [];
     [SerializeField, Required] private FlickEvent _flick = null!;
+    [SerializeField, Required] private RectTransform _descriptionMainRect = null!;
+    [SerializeField, Required] private RectTransform _weaponInfoRect = null!;
+    [SerializeField, Required] private RectTransform _buttonsRect = null!;
+    [SerializeField, Required] private RectTransform _nameImageRect = null!;
+    [SerializeField, Required] private RectTransform _voiceActorRect = null!;
+    [SerializeField, Required] private RectTransform _descriptionTextRect = null!;
     [SerializeField, Required] private CanvasGroup _selfGroup = null!;
+    [SerializeField, Required] private CanvasGroup _weaponInfoGroup = null!;
+    [SerializeField, Required] private CanvasGroup _buttonsGroup = null!;
+    [SerializeField, Required] private CanvasGroup _nameImageGroup = null!;
+    [SerializeField, Required] private CanvasGroup _voiceActorGroup = null!;
+    [SerializeField, Required] private CanvasGroup _descriptionTextGroup = null!;
+    [SerializeField, Required] private LayoutElement _descriptionElement = null!;
 
-    private RVorelTexture? _normal;
-    private RVorelTexture? _damage;
+    // The stand picture on show and the one kept back (normal or damaged); a flip exchanges them.
+    private RVorelTexture? _shown;
+    private RVorelTexture? _tempTexture;
     private RVorelTexture? _name;
     private Tween? _anim;
-    private float _descriptionHeight = -1;
 
     public event Action<FlickEvent.Vector>? FlickEvent;
     public event Action<int>? CharacterVoiceEvent;
@@ -276,8 +288,14 @@ public sealed class GirlInfoDetail : Behaviour
     public string NameText => _nameLabel.Value;
     public bool PicturesShown => _character is { Enabled: true, Texture: not null } && _characterName is { Enabled: true, Texture: not null };
 
+    public Texture? CharacterTexture => _character.Texture;
+    public Sprite? StateButtonSprite => _characterStateBtnImag.Sprite;
+    public IReadOnlyList<Sprite> StateButtonIcons => _stateButtonIcons;
+    public float DescriptionMinimumHeight => _descriptionElement.MinHeight;
+    public IReadOnlyList<CanvasGroup> PartGroups => [_weaponInfoGroup, _buttonsGroup, _nameImageGroup, _voiceActorGroup, _descriptionTextGroup];
+
     /// <summary>The height of the description's area.</summary>
-    public float DescriptionHeight => _labelDescriotion.GetComponent<RectTransform>() is { } rect ? rect.SizeDelta.Y : 0;
+    public float DescriptionHeight => _descriptionTextRect.Rect.Height;
 
     protected override void Awake()
     {
@@ -291,8 +309,8 @@ public sealed class GirlInfoDetail : Behaviour
     public void Setup(RVorelTexture normal, RVorelTexture damage, RVorelTexture name, Sprite? element, Sprite? type, Sprite? rarity,
         string? voiceActor, string? description, int voiceId, string? weaponName, bool isDamage)
     {
-        (_normal, _damage, _name) = (normal, damage, name);
         IsDamage = isDamage;
+        (_shown, _tempTexture, _name) = isDamage ? (damage, normal, name) : (normal, damage, name);
         _character.Texture = null;
         _characterName.Texture = null;
         _character.Transform.LocalScale = _character.Transform.LocalScale with { X = 1 };
@@ -308,12 +326,7 @@ public sealed class GirlInfoDetail : Behaviour
     }
 
     /// <summary>The description area keeps at least this height (the tallest shown so far).</summary>
-    public void SetDescriptionMinimumHeight(float height)
-    {
-        if (_labelDescriotion.GetComponent<RectTransform>() is not { } rect) return;
-        if (_descriptionHeight < 0) _descriptionHeight = rect.SizeDelta.Y;
-        rect.SizeDelta = rect.SizeDelta with { Y = Math.Max(_descriptionHeight, height) };
-    }
+    public void SetDescriptionMinimumHeight(float height) => _descriptionElement.MinHeight = height;
 
     private static void SetIcon(Image image, Sprite? sprite)
     {
@@ -326,6 +339,9 @@ public sealed class GirlInfoDetail : Behaviour
         KillAnimation();
         _selfGroup.Alpha = 0;
         GameObject.SetActive(true);
+        // Inner rows first, so the column sees their final sizes.
+        foreach (var rect in (ReadOnlySpan<RectTransform>)[_descriptionTextRect, _voiceActorRect, _nameImageRect, _buttonsRect, _weaponInfoRect, _descriptionMainRect])
+            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
         _anim = _selfGroup.DOFade(1, FadeSeconds).SetTarget(this).OnComplete(() => _anim = null);
     }
 
@@ -350,8 +366,7 @@ public sealed class GirlInfoDetail : Behaviour
     // The pictures arrive after the page is filled; each frame puts up whichever has loaded.
     private void Apply()
     {
-        var shown = IsDamage ? _damage : _normal;
-        var texture = shown is { complete: true } ? shown.TryGetTexture() : null;
+        var texture = _shown is { complete: true } ? _shown.TryGetTexture() : null;
         if (!ReferenceEquals(_character.Texture, texture)) _character.Texture = texture;
         _character.Enabled = texture is not null;
         var name = _name is { complete: true } ? _name.TryGetTexture() : null;
@@ -390,11 +405,18 @@ public sealed class GirlInfoDetail : Behaviour
             {
                 IsDamage = !IsDamage;
                 RefreshStateButton();
+                (_shown, _tempTexture) = (_tempTexture, _shown);
                 Apply();
             })
             .Append(picture.DOScaleX(1, SqueezeSeconds))
             .OnComplete(() => _anim = null);
     }
 
-    public void RefreshStateButton() => _stateLabel.Value = IsDamage ? NormalLabel : DamageLabel;
+    public void RefreshStateButton()
+    {
+        var icon = StateIconIndex(IsDamage);
+        if (icon < _stateButtonIcons.Length) _characterStateBtnImag.Sprite = _stateButtonIcons[icon];
+    }
+
+    public static int StateIconIndex(bool isDamage) => isDamage ? 0 : 1;
 }
