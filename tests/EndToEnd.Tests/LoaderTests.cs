@@ -310,7 +310,14 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         var b = second();
         Assert.Contains(id, set());
         Assert.True(b.empty, "the second read ran while the first held the bundle");
-        RunUntil(() => !a.loading && !b.loading && !set().Contains(id), "both reads");
+        // The second read is the quicker one (read at once, not over frames): only waiting its turn keeps it second.
+        var secondFirst = false;
+        RunUntil(() =>
+        {
+            secondFirst |= b.complete && !a.complete;
+            return !a.loading && !b.loading && !set().Contains(id);
+        }, "both reads");
+        Assert.False(secondFirst, $"{loader}: the second read did not wait for the first");
         Assert.True(a.complete, $"{loader}: the first picture was lost");
         Assert.True(b.complete, $"{loader}: the second picture was lost");
         RunUntil(() => !AssetController.IsOpen(bundle), "the old bundle's detach");
