@@ -334,6 +334,22 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(0, BundleRequests("weapon-stand-ll-7"));
     }
 
+    [Fact]
+    public void A_download_of_an_id_read_from_its_old_bundle_fetches_and_opens_nothing()
+    {
+        ListReady();
+        OldBundleOnDevice("weapon-7");
+        var requests = Server.Requests.Count;
+        var opens = WeaponLoader.Pictures.BundleOpens;
+        var done = false;
+        WeaponLoader.DownloadStandLL(7, () => done = true);
+        RunUntil(() => done, "the download's end");
+        Assert.Equal(requests, Server.Requests.Count);
+        Assert.Equal(opens, WeaponLoader.Pictures.BundleOpens);
+        Assert.Empty(WeaponLoader.Pictures.loadOldAsset);
+        Assert.True(WeaponLoader.GetVorelTexture(new(WeaponLoader.Type.StandLL, 7)).empty);
+    }
+
     private static string FakeOldFile(string name)
     {
         var path = AssetManager.BundlePath(name)!;
