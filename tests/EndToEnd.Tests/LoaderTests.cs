@@ -277,6 +277,126 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(0, BundleRequests("weapon-stand-m-7"));
     }
 
+    private void OldBundleOnDevice(string name)
+    {
+        var done = false;
+        AssetController.Open(name, () => done = true);
+        RunUntil(() => done, $"the old bundle {name}");
+        AssetController.Detach(name, null);
+        RunUntil(() => !AssetController.IsOpen(name), $"the detach of {name}");
+    }
+
+    public static TheoryData<string> OldBundlePairs() => new(OldPairs.Keys);
+
+    // Two kinds of one id, the second read at once while the first is still stepping over frames.
+    private static readonly Dictionary<string, (string Bundle, Func<VorelTexture> First, Func<VorelTexture> Second, Func<HashSet<int>> Set, int Id)> OldPairs =
+        new(StringComparer.Ordinal)
+        {
+            ["weapon"] = ("weapon-7", () => WeaponLoader.LoadStandM(7, async: true), () => WeaponLoader.LoadReadableStandLL(7, async: false),
+                () => WeaponLoader.Pictures.loadOldAsset, 7),
+            ["job"] = ("npc-1", () => JobLoader.LoadThumbnail(1, async: true), () => JobLoader.LoadStand(1, async: false),
+                () => JobLoader.Pictures.loadOldAsset, 1),
+        };
+
+    // One read's detach unloads the old bundle for every reader: a second read of that id must wait its turn.
+    [Theory]
+    [MemberData(nameof(OldBundlePairs))]
+    public void Two_reads_of_one_ids_old_bundle_at_once_both_end_filled(string loader)
+    {
+        ListReady();
+        var (bundle, first, second, set, id) = OldPairs[loader];
+        OldBundleOnDevice(bundle);
+        var a = first();
+        var b = second();
+        Assert.Contains(id, set());
+        Assert.True(b.empty, "the second read ran while the first held the bundle");
+        // The second read is the quicker one (read at once, not over frames): only waiting its turn keeps it second.
+        var secondFirst = false;
+        RunUntil(() =>
+        {
+            secondFirst |= b.complete && !a.complete;
+            return !a.loading && !b.loading && !set().Contains(id);
+        }, "both reads");
+        Assert.False(secondFirst, $"{loader}: the second read did not wait for the first");
+        Assert.True(a.complete, $"{loader}: the first picture was lost");
+        Assert.True(b.complete, $"{loader}: the second picture was lost");
+        RunUntil(() => !AssetController.IsOpen(bundle), "the old bundle's detach");
+    }
+
+    [Fact]
+    public void Old_bundle_reads_keep_the_pixel_copy_only_for_the_readable_kinds()
+    {
+        ListReady();
+        OldBundleOnDevice("weapon-7");
+        var readable = WeaponLoader.LoadReadableStandLL(7, async: true);
+        RunUntil(() => readable.complete, "the readable stand");
+        Assert.False(readable.texture!.PixelsLetGo);
+        Assert.Equal(0, BundleRequests("weapon-stand-ll-7"));
+    }
+
+    [Fact]
+    public void A_download_of_an_id_read_from_its_old_bundle_fetches_and_opens_nothing()
+    {
+        ListReady();
+        OldBundleOnDevice("weapon-7");
+        var requests = Server.Requests.Count;
+        var opens = WeaponLoader.Pictures.BundleOpens;
+        var done = false;
+        WeaponLoader.DownloadStandLL(7, () => done = true);
+        RunUntil(() => done, "the download's end");
+        Assert.Equal(requests, Server.Requests.Count);
+        Assert.Equal(opens, WeaponLoader.Pictures.BundleOpens);
+        Assert.Empty(WeaponLoader.Pictures.loadOldAsset);
+        Assert.True(WeaponLoader.GetVorelTexture(new(WeaponLoader.Type.StandLL, 7)).empty);
+    }
+
+    private static string FakeOldFile(string name)
+    {
+        var path = AssetManager.BundlePath(name)!;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, [1, 2, 3, 4]);
+        return path;
+    }
+
+    [Fact]
+    public void Reads_of_different_ids_old_bundles_run_side_by_side()
+    {
+        ListReady();
+        OldBundleOnDevice("weapon-7");
+        FakeOldFile("weapon-8");
+        var seven = WeaponLoader.LoadStandS(7, async: true);
+        var eight = WeaponLoader.LoadStandS(8, async: true);
+        Assert.Equal([7, 8], WeaponLoader.Pictures.loadOldAsset.Order());
+        RunUntil(() => !seven.loading && !eight.loading, "both reads");
+        Assert.True(seven.complete);
+        Assert.Empty(WeaponLoader.Pictures.loadOldAsset);
+    }
+
+    public static TheoryData<string> OldFailures() => new(["not in the version list", "missing on the server", "corrupt on the server"]);
+
+    // However a read of an old bundle ends, the id is given back: the next read of that id is not kept waiting.
+    [Theory]
+    [MemberData(nameof(OldFailures))]
+    public void A_failed_old_bundle_read_gives_the_id_back(string failure)
+    {
+        ListReady();
+        var id = failure == "not in the version list" ? 8 : 7;
+        if (failure == "missing on the server") Server.Assets.Remove(AssetHost.BundlePath("weapon-7", 1));
+        if (failure == "corrupt on the server") Server.Assets.Put(AssetHost.BundlePath("weapon-7", 1), "not a bundle at all"u8.ToArray());
+        // A damaged copy on the device: the manager fetches it again and fails.
+        FakeOldFile("weapon-" + id);
+        var tex = WeaponLoader.LoadStandM(id, async: true);
+        RunUntil(() => !tex.loading, "the failed read");
+        Assert.DoesNotContain(id, WeaponLoader.Pictures.loadOldAsset);
+        Assert.True(tex.empty);
+        Assert.Equal(1, tex.counter);
+
+        // The next request of the same id starts a fresh read that is not kept waiting.
+        var again = WeaponLoader.LoadStandS(id, async: true);
+        RunUntil(() => !again.loading && !WeaponLoader.Pictures.loadOldAsset.Contains(id), "the next read");
+        Assert.Equal(0, BundleRequests("weapon-stand-m-" + id));
+    }
+
     [Fact]
     public void A_split_luma_chroma_picture_is_joined_back_into_one()
     {

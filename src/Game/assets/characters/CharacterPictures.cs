@@ -71,16 +71,13 @@ public static class WeaponLoader
         _ => null,
     };
 
-    private static PartsLoader ReaderOf(Key k, string bundle)
-    {
-        if (OldAssetExists(k.id)) return new WeaponParts(k.id);
-        return k.type switch
+    private static PartsLoader ReaderOf(Key k, string bundle) =>
+        k.type switch
         {
             Type.Card or Type.StandLL or Type.DamageLL => new BinaryLoader(bundle),
             Type.StandLL_Readable or Type.DamageLL_Readable => new BinaryLoader(bundle, readable: true),
             _ => new AssetLoad.ImageLoader(bundle),
         };
-    }
 
     public static bool OldAssetExists(int id) => OldBundleFile("weapon-", id);
 
@@ -98,8 +95,17 @@ public static class WeaponLoader
     }
 
     public static VorelTexture GetVorelTexture(Key key) => Run.Value.Get(key);
-    private static IEnumerator LoadVorelTexture(VorelTexture tex, Key key, string name, bool async) => Run.Value.LoadRoutine(tex, key, name, async, LoadTextureAsset);
+    private static IEnumerator LoadVorelTexture(VorelTexture tex, Key key, string name, bool async) => Run.Value.LoadRoutine(tex, key, name, async, AssetRoutineOf);
     private static IEnumerator LoadTextureAsset(VorelTexture tex, Key key, string name, bool async) => Run.Value.AssetRoutine(tex, key, name, async);
+
+    // Chosen when the load's turn comes, so an old bundle file added or deleted meanwhile counts.
+    private static IEnumerator AssetRoutineOf(VorelTexture tex, Key key, string name, bool async) =>
+        OldAssetExists(key.id) ? LoadOldTextureAsset(tex, key, name, async) : LoadTextureAsset(tex, key, name, async);
+
+    // Only the two readable kinds keep the pixel copy; the home screen reads their pixels back.
+    private static IEnumerator LoadOldTextureAsset(VorelTexture tex, Key key, string name, bool async) =>
+        Run.Value.OldAssetRoutine(tex, key, name, async, key.id,
+            () => new WeaponParts(key.id, readable: key.type is Type.StandLL_Readable or Type.DamageLL_Readable));
     // An id below 1 is no girl or job (an empty place, a record without one): nothing waits for its picture.
     public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async, LoadVorelTexture);
 
@@ -160,9 +166,7 @@ public static class JobLoader
             Type.SMEnemyAtlas => "enemy_npc_" + Id.Plain(k.id),
             _ => null,
         },
-        k => k.type is Type.SMAtlas or Type.SMEnemyAtlas ? PictureKind.Atlas : PictureKind.Texture,
-        reader: (k, bundle) => !OldAssetExists(k) ? new AssetLoad.ImageLoader(bundle)
-            : k.type == Type.SMEnemyAtlas ? new EnemyNPC(k.id) : new PartnerParts(k.id)));
+        k => k.type is Type.SMAtlas or Type.SMEnemyAtlas ? PictureKind.Atlas : PictureKind.Texture));
 
     public static KeyedPictures<Key> Pictures => Run.Value;
 
@@ -188,8 +192,16 @@ public static class JobLoader
     public static bool OldAssetExists(Key key) => key.type == Type.SMEnemyAtlas ? OldEnemyAssetExists(key.id) : OldAssetExists(key.id);
 
     public static VorelTexture GetVorelTexture(Key key) => Run.Value.Get(key);
-    private static IEnumerator LoadVorelTexture(VorelTexture tex, Key key, string name, bool async) => Run.Value.LoadRoutine(tex, key, name, async, LoadTextureAsset);
+    private static IEnumerator LoadVorelTexture(VorelTexture tex, Key key, string name, bool async) => Run.Value.LoadRoutine(tex, key, name, async, AssetRoutineOf);
     private static IEnumerator LoadTextureAsset(VorelTexture tex, Key key, string name, bool async) => Run.Value.AssetRoutine(tex, key, name, async);
+
+    // The enemy atlas has an old bundle of its own; the other kinds share the id's one.
+    private static IEnumerator AssetRoutineOf(VorelTexture tex, Key key, string name, bool async) =>
+        OldAssetExists(key) ? LoadOldTextureAsset(tex, key, name, async) : LoadTextureAsset(tex, key, name, async);
+
+    private static IEnumerator LoadOldTextureAsset(VorelTexture tex, Key key, string name, bool async) =>
+        Run.Value.OldAssetRoutine(tex, key, name, async, key.id,
+            () => key.type == Type.SMEnemyAtlas ? new EnemyNPC(key.id) : new PartnerParts(key.id));
     // An id below 1 is no girl or job (an empty place, a record without one): nothing waits for its picture.
     public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async, LoadVorelTexture);
 

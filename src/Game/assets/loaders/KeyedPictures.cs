@@ -52,6 +52,9 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
     public Dictionary<TKey, string> nameCash { get; } = new();
     public HashSet<int> lockedAssets { get; } = [];
 
+    /// <summary>Ids whose old all-in-one bundle is being read now, over every kind of this loader.</summary>
+    public HashSet<int> loadOldAsset { get; } = [];
+
     /// <summary>Bundles opened by this loader's asset routines, for tests and the benchmark's bookkeeping.</summary>
     public int BundleOpens { get; private set; }
 
@@ -121,14 +124,17 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
             if (!tex.empty || tex.counter < 1) yield break;
             tex.LoadStart();
             var failed = true;
+            IEnumerator? asset = null;
             try
             {
-                var asset = assetRoutine(tex, key, name, async);
+                asset = assetRoutine(tex, key, name, async);
                 while (asset.MoveNext()) yield return null;
                 failed = false;
             }
             finally
             {
+                // A load stopped from outside still gives back its reader and any id it holds.
+                (asset as IDisposable)?.Dispose();
                 tex.LoadFinish();
                 if (!failed) tex.SafeUnload();
             }
@@ -154,52 +160,83 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
             var open = loader.LoadBundle();
             while (open.MoveNext()) yield return null;
             if (string.IsNullOrEmpty(name) && !_sharedBundle) yield break;
-            var kind = _kind(key);
-            object? read;
-            if (async)
-            {
-                var result = new LoadResult();
-                var load = LoadSteps.Drain(kind switch
-                {
-                    PictureKind.Sprite => loader.FindSubAssetAsync<Sprite>(name),
-                    PictureKind.Material => loader.LoadYCgACoAsync(name),
-                    PictureKind.Atlas => loader.LoadAtlasAsync(name),
-                    _ => loader.LoadTextureAsync(name),
-                }, result);
-                while (load.MoveNext()) yield return null;
-                read = result.Value;
-            }
-            else
-            {
-                read = kind switch
-                {
-                    PictureKind.Sprite => loader.FindSubAsset<Sprite>(name),
-                    PictureKind.Material => loader.LoadYCgACo(name),
-                    PictureKind.Atlas => loader.LoadAtlas(name),
-                    _ => loader.LoadTexture(name),
-                };
-            }
-            switch (kind)
-            {
-                case PictureKind.Sprite:
-                    tex.sprite = read as Sprite;
-                    break;
-                case PictureKind.Material:
-                    tex.material = read as Material;
-                    if (tex.material is { } m) named?.Invoke(m);
-                    break;
-                case PictureKind.Atlas:
-                    tex.textureAtlas = read as BoneAtlas;
-                    break;
-                default:
-                    tex.texture = read as Texture2D;
-                    break;
-            }
+            var read = ReadInto(tex, loader, _kind(key), name, async, named);
+            while (read.MoveNext()) yield return null;
         }
         finally
         {
             loader.Dispose();
             if (_sharedBundle) _sharedLoader = null;
+        }
+    }
+
+    /// <summary>
+    /// The old all-in-one bundle's routine: every kind of one id lives in that one bundle, and a read's detach
+    /// unloads it for every reader, so reads of one id wait for each other; other ids go side by side.
+    /// </summary>
+    public IEnumerator OldAssetRoutine(VorelTexture tex, TKey key, string name, bool async, int id, Func<PartsLoader> oldReader)
+    {
+        if (string.IsNullOrEmpty(name)) yield break;
+        while (loadOldAsset.Contains(id)) yield return null;
+        loadOldAsset.Add(id);
+        PartsLoader? loader = null;
+        try
+        {
+            loader = oldReader();
+            BundleOpens++;
+            var open = loader.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var read = ReadInto(tex, loader, _kind(key), name, async, null);
+            while (read.MoveNext()) yield return null;
+        }
+        finally
+        {
+            loader?.Dispose();
+            loadOldAsset.Remove(id);
+        }
+    }
+
+    private static IEnumerator ReadInto(VorelTexture tex, PartsLoader loader, PictureKind kind, string name, bool async, Action<Material>? named)
+    {
+        object? read;
+        if (async)
+        {
+            var result = new LoadResult();
+            var load = LoadSteps.Drain(kind switch
+            {
+                PictureKind.Sprite => loader.FindSubAssetAsync<Sprite>(name),
+                PictureKind.Material => loader.LoadYCgACoAsync(name),
+                PictureKind.Atlas => loader.LoadAtlasAsync(name),
+                _ => loader.LoadTextureAsync(name),
+            }, result);
+            while (load.MoveNext()) yield return null;
+            read = result.Value;
+        }
+        else
+        {
+            read = kind switch
+            {
+                PictureKind.Sprite => loader.FindSubAsset<Sprite>(name),
+                PictureKind.Material => loader.LoadYCgACo(name),
+                PictureKind.Atlas => loader.LoadAtlas(name),
+                _ => loader.LoadTexture(name),
+            };
+        }
+        switch (kind)
+        {
+            case PictureKind.Sprite:
+                tex.sprite = read as Sprite;
+                break;
+            case PictureKind.Material:
+                tex.material = read as Material;
+                if (tex.material is { } m) named?.Invoke(m);
+                break;
+            case PictureKind.Atlas:
+                tex.textureAtlas = read as BoneAtlas;
+                break;
+            default:
+                tex.texture = read as Texture2D;
+                break;
         }
     }
 }

@@ -148,7 +148,8 @@ public sealed class WaistShot(int id) : IdParts("waist-shot-", Id.Plain(id))
 }
 
 /// <summary>The older all-in-one bundle of a weapon spirit's pictures.</summary>
-public sealed class WeaponParts(int id) : IdParts("weapon-", Id.Plain(id))
+/// <remarks>Made with <paramref name="readable"/>, its textures keep their pixel copy so they can be read back.</remarks>
+public sealed class WeaponParts(int id, bool readable = false) : IdParts("weapon-", Id.Plain(id))
 {
     public const string Card = "card";
     public const string StandS = "stand_s";
@@ -166,8 +167,8 @@ public sealed class WeaponParts(int id) : IdParts("weapon-", Id.Plain(id))
 
     public static bool IsBinary(string name) => BytesAsset.Contains(name, StringComparer.Ordinal);
 
-    public override Texture2D? LoadTexture(string name) => LoadReadableTexture(name, true);
-    public override IEnumerator LoadTextureAsync(string name) => LoadReadableTextureAsync(name, true);
+    public override Texture2D? LoadTexture(string name) => LoadReadableTexture(name, !readable);
+    public override IEnumerator LoadTextureAsync(string name) => LoadReadableTextureAsync(name, !readable);
 
     public Texture2D? LoadReadableTexture(string name, bool release) =>
         IsBinary(name) ? ByteStored.Load(this, name, release) : base.LoadTexture(name);
