@@ -57,6 +57,28 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         Host.Step(1);
     }
 
+    // The view-mode button shows the picture of the saved mode on entry and swaps it when tapped.
+    [Theory]
+    [InlineData(false, "btn_grid_0", "btn_grid_1")]
+    [InlineData(true, "btn_grid_1", "btn_grid_0")]
+    public void The_view_mode_button_shows_the_picture_of_the_saved_mode(bool grid, string shown, string afterTap)
+    {
+        EnterHome();
+        GameData.ItemGridView = grid;
+        try
+        {
+            OpenItems();
+            var list = ItemManager.UI!.List;
+            Assert.Contains(shown, list.GridButtonShown?.Name ?? "", StringComparison.Ordinal);
+            list.ChangeGrid();
+            Assert.Contains(afterTap, list.GridButtonShown?.Name ?? "", StringComparison.Ordinal);
+        }
+        finally
+        {
+            GameData.ItemGridView = false;
+        }
+    }
+
     [Fact]
     public void Escape_and_back_lead_from_the_creation_list_to_the_item_list_and_from_there_to_the_menu_that_opened_it()
     {

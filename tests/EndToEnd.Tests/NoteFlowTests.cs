@@ -197,6 +197,21 @@ public sealed class NoteFlowTests : ApiTest
         // The page cards: the girl's icon and her job's face.
         var pair = Cell(501).Pairs[0];
         RunUntil(() => pair.FaceShown && pair.JobFaceShown, "the page card's pictures");
+        // Her type and element marks sit small at the icon's corners, whatever its size, leaving most of her icon in view.
+        static System.Drawing.RectangleF Drawn(Platform.RectTransform rt)
+        {
+            var c = rt.GetWorldCorners();
+            return System.Drawing.RectangleF.FromLTRB(Math.Min(c[0].X, c[2].X), Math.Min(c[0].Y, c[2].Y), Math.Max(c[0].X, c[2].X), Math.Max(c[0].Y, c[2].Y));
+        }
+        var (picture, type, element) = pair.Layout;
+        var whole = Drawn(picture);
+        var covered = 0f;
+        foreach (var mark in new[] { Drawn(type), Drawn(element) })
+        {
+            Assert.True(whole.Contains(mark), $"{mark} outside {whole}");
+            covered += mark.Width * mark.Height;
+        }
+        Assert.True(covered <= whole.Width * whole.Height / 4, $"the marks cover {covered} of {whole.Width * whole.Height}");
         var page = UserData.FindUserDeckPatternById(501)!;
         var (weapon, job) = (page.user_weapons![0]!, page.user_jobs![0]!);
         var icon = Asset.WeaponLoader.GetVorelTexture(new(Asset.WeaponLoader.Type.StandS, weapon.weapon_texture_id));

@@ -111,6 +111,11 @@ public sealed class MenusWindowTests
                 "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-frames", "10",
                 "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-for", Rows + "Row16", "--wait-frames", "20"]);
             Assert.True(Near(At(end, 320, 300), 0x2E2A48) || Near(At(end, 40, 300), 0x2E2A48), $"no item rows at the end: {At(end, 40, 300)}");
+            // The view-mode button swaps to the grid, showing the grid mode's picture; the mode is kept on the device.
+            Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", Rows + "Row0",
+                "--click-when", "/Item/Canvas/List/Grid", "--wait-for", Rows + "Row0/I0", "--wait-frames", "20", "--screenshot-then", Shot("items-grid")]);
+            Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", Rows + "Row0/I0",
+                "--click-when", "/Item/Canvas/List/Grid", "--wait-gone", Rows + "Row0/I0", "--wait-frames", "20", "--screenshot-then", Shot("items-rows-again")]);
         }
         finally
         {

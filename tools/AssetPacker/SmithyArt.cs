@@ -2,8 +2,8 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// The smithy panels' submit pictures (rubies, items, remodel, rebirth: a plate of the work's colour with its word) and
-/// the supply pop-up's supply button (usable, and grey at a total of 0); --masks writes them under content/pictures/smithy
-/// and content/pictures/supply.
+/// the supply pop-up's supply button (usable, and grey at a total of 0) and the item list's view-mode button; --masks
+/// writes them under content/pictures/smithy, content/pictures/supply and content/pictures/item.
 /// </summary>
 public static class SmithyArt
 {
@@ -34,9 +34,18 @@ public static class SmithyArt
         ("btn_supply_off", "補給", 0x59596AFF),
     ];
 
+    public const string ItemFolder = "pictures/item";
+
+    /// <summary>The item list's view-mode button: index 0 shown in row mode (offers the icons), 1 in grid mode.</summary>
+    public static readonly (string Name, string Caption, uint Rgba)[] GridButtons =
+    [
+        ("btn_grid_0", "アイコン表示", 0x3A4A6AFF),
+        ("btn_grid_1", "リスト表示", 0x3A6A5AFF),
+    ];
+
     public static void Write(string contentRoot)
     {
-        foreach (var (folder, pictures, w, h) in new[] { (Folder, Submits, 320, 80), (Folder, RemodelMarks, 64, 28), (SupplyFolder, SupplyButtons, 180, 80) })
+        foreach (var (folder, pictures, w, h) in new[] { (Folder, Submits, 320, 80), (Folder, RemodelMarks, 64, 28), (SupplyFolder, SupplyButtons, 180, 80), (ItemFolder, GridButtons, 190, 64) })
         {
             var dir = Path.Combine(contentRoot, folder);
             Directory.CreateDirectory(dir);

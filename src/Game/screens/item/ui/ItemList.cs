@@ -1,6 +1,7 @@
 using System.Globalization;
 using Global;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 using Vorel.Sort;
@@ -35,8 +36,10 @@ public sealed class ItemList : Behaviour, IContentFiller
     [SerializeField, Required] private ItemGridParts _gridParts = null!;
     [SerializeField, Required] private GameObject _dragObject = null!;
     [SerializeField, Required] private GameObject _emptyObject = null!;
-    [SerializeField, Required] private Button _gridButton = null!;
-    [SerializeField, Required] private Text _gridLabel = null!;
+    [SerializeField, Required] private Image _gridButton = null!;
+
+    /// <summary>The view-mode button's pictures: 0 in row mode, 1 in grid mode.</summary>
+    [SerializeField, Required] private Sprite[] _gridSprite = [];
     [SerializeField, Required] private Button _makeButton = null!;
     [SerializeField, Required] private Button _sortButton = null!;
 
@@ -48,6 +51,7 @@ public sealed class ItemList : Behaviour, IContentFiller
     public IReadOnlyList<ItemListParts> Rows => Shown<ItemListParts>(RowType);
     public IReadOnlyList<ItemGridParts> Lines => Shown<ItemGridParts>(LineType);
     public bool EmptyShown => _emptyObject.ActiveSelf;
+    public Sprite? GridButtonShown => _gridButton.Sprite;
 
     private int PerLine => Math.Max(1, _gridParts.Icons.Count);
 
@@ -58,7 +62,7 @@ public sealed class ItemList : Behaviour, IContentFiller
     {
         _listParts.SetActive(false);
         _gridParts.SetActive(false);
-        _gridButton.OnClick.AddListener(ChangeGrid);
+        _gridButton.GetComponent<Button>()?.OnClick.AddListener(ChangeGrid);
         _makeButton.OnClick.AddListener(ChangeMake);
         _sortButton.OnClick.AddListener(OpenSort);
     }
@@ -84,7 +88,7 @@ public sealed class ItemList : Behaviour, IContentFiller
     public void Setup()
     {
         if (ItemManager.Data is not { } data) return;
-        _gridLabel.Value = GameData.ItemGridView ? "リスト表示" : "アイコン表示";
+        SetGridSprite(GameData.ItemGridView);
         SetPathName(data.Sort);
         _ids = data.UpdatesSortUserItems();
         _grid = GameData.ItemGridView;
@@ -102,6 +106,14 @@ public sealed class ItemList : Behaviour, IContentFiller
         _ids = data.ItemSortIds;
         if (_scroll.Initialized) _scroll.MarkForRefresh = true;
         else _scroll.RebuildWhenShown();
+    }
+
+    private void SetGridSprite(bool grid)
+    {
+        var index = grid ? 1 : 0;
+        if (index >= _gridSprite.Length || _gridSprite[index] is not { } sprite) return;
+        _gridButton.Sprite = sprite;
+        _gridButton.SetNativeSize();
     }
 
     public int GetItemCount() => _grid ? (_ids.Length + PerLine - 1) / PerLine : _ids.Length;

@@ -35,6 +35,8 @@ public sealed class DeckPartsPair : Behaviour
     public float JobAlpha => _jobImage.Color.A;
     public float WeaponAlpha => _weaponGroup.Alpha;
     public bool TypeIconShown => _weaponTypeIcon.Enabled;
+    public (RectTransform Picture, RectTransform Type, RectTransform Element) Layout =>
+        (_weaponImage.RectTransform, _weaponTypeIcon.RectTransform, _weaponElementIcon.RectTransform);
 
     public static string Describe(UserJob? job, UserWeapon? weapon) =>
         weapon is null && job is null ? "－" : (weapon?.TryGetWeapon()?.name ?? "－") + "\n" + (job?.TryGetJob()?.name ?? "－");
