@@ -55,9 +55,7 @@ internal sealed class DelayedPicture
         image.Color = image.Color with { A = fade ? 0f : 1f };
         if (fade)
         {
-            // The one fade is kept and started again for the next picture.
-            if (_fade is { IsActive: true }) _fade.Restart();
-            else _fade = Tweens.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, _fadeSeconds).SetAutoKill(false);
+            KeptFade.Play(ref _fade, () => image.Color.A, a => image.Color = image.Color with { A = a }, _fadeSeconds);
         }
         loading?.SetActive(false);
         return true;

@@ -26,8 +26,8 @@ public sealed class DeckPartsPair : Behaviour
 
     private RVorelTexture? _jobTexture;
     private RVorelTexture? _weaponTexture;
-    private Platform.Tweening.Tween? _jobTween;
-    private Platform.Tweening.Tween? _weaponTween;
+    private Platform.Tweening.Tweener<float>? _jobTween;
+    private Platform.Tweening.Tweener<float>? _weaponTween;
 
     public string Shown => _label.Value;
     public bool FaceShown => _weaponImage.Enabled && _weaponImage.Texture is not null;
@@ -86,7 +86,7 @@ public sealed class DeckPartsPair : Behaviour
         _jobImage.Texture = texture;
         _jobImage.Enabled = true;
         _jobImage.Color = _jobImage.Color with { A = tween ? 0f : 1f };
-        if (tween) NoteFade.Play(ref _jobTween, () => _jobImage.Color.A, a => _jobImage.Color = _jobImage.Color with { A = a }, FadeSeconds);
+        if (tween) Vorel.UI.KeptFade.Play(ref _jobTween, () => _jobImage.Color.A, a => _jobImage.Color = _jobImage.Color with { A = a }, FadeSeconds);
     }
 
     /// <summary>As <see cref="UpdateJobImage"/>, the weapon side fading as one group with its icons.</summary>
@@ -98,7 +98,7 @@ public sealed class DeckPartsPair : Behaviour
         _weaponImage.Texture = texture;
         _weaponImage.Enabled = true;
         _weaponGroup.Alpha = tween ? 0f : 1f;
-        if (tween) NoteFade.Play(ref _weaponTween, () => _weaponGroup.Alpha, a => _weaponGroup.Alpha = a, FadeSeconds);
+        if (tween) Vorel.UI.KeptFade.Play(ref _weaponTween, () => _weaponGroup.Alpha, a => _weaponGroup.Alpha = a, FadeSeconds);
     }
 
     private static void Icon(Image image, Sprite? sprite)
@@ -114,16 +114,6 @@ public sealed class DeckPartsPair : Behaviour
     {
         _jobTween?.Kill();
         _weaponTween?.Kill();
-    }
-}
-
-/// <summary>A card's picture fade: made once, not killed when it ends, and started again for the next picture.</summary>
-public static class NoteFade
-{
-    public static void Play(ref Platform.Tweening.Tween? kept, Func<float> get, Action<float> set, float seconds)
-    {
-        if (kept is { IsActive: true }) kept.Restart();
-        else kept = Platform.Tweening.Tweens.To(get, set, 1f, seconds).SetAutoKill(false);
     }
 }
 
@@ -167,8 +157,8 @@ public sealed class EditPartyPair : Behaviour
     [SerializeField, Required] private RawImage _jobImage = null!;
     [SerializeField, Required] private GameObject _jobLoading = null!;
 
-    private Platform.Tweening.Tween? _faceTween;
-    private Platform.Tweening.Tween? _jobTween;
+    private Platform.Tweening.Tweener<float>? _faceTween;
+    private Platform.Tweening.Tweener<float>? _jobTween;
 
     public Action? OnEmptyChange { get; set; }
     public Action? OnWeaponChange { get; set; }
@@ -217,7 +207,7 @@ public sealed class EditPartyPair : Behaviour
     /// <summary>Takes the job's standing picture, as <see cref="SetFace"/>.</summary>
     public bool SetJob(Platform.Rendering.Texture? texture, bool tween) => Show(_jobImage, _jobLoading, texture, tween, ref _jobTween);
 
-    private static void Hide(RawImage image, ref Platform.Tweening.Tween? fade)
+    private static void Hide(RawImage image, ref Platform.Tweening.Tweener<float>? fade)
     {
         fade?.Pause();
         image.Enabled = false;
@@ -225,7 +215,7 @@ public sealed class EditPartyPair : Behaviour
     }
 
     // A picture already there shows at once; one that arrives later fades in.
-    private static bool Show(RawImage image, GameObject loading, Platform.Rendering.Texture? texture, bool tween, ref Platform.Tweening.Tween? fade)
+    private static bool Show(RawImage image, GameObject loading, Platform.Rendering.Texture? texture, bool tween, ref Platform.Tweening.Tweener<float>? fade)
     {
         if (image.Enabled) return true;
         if (texture is null) return false;
@@ -233,7 +223,7 @@ public sealed class EditPartyPair : Behaviour
         image.Enabled = true;
         loading.SetActive(false);
         image.Color = tween ? Color.White with { A = 0 } : Color.White;
-        if (tween) NoteFade.Play(ref fade, () => image.Color.A, a => image.Color = image.Color with { A = a }, FadeSeconds);
+        if (tween) Vorel.UI.KeptFade.Play(ref fade, () => image.Color.A, a => image.Color = image.Color with { A = a }, FadeSeconds);
         return true;
     }
 

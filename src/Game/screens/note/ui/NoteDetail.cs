@@ -413,7 +413,7 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
     // Fits the face into the frame the template gives it, for lists whose face pictures are larger than their cells.
     [SerializeField] private bool _fitFace = false;
 
-    private Platform.Tweening.Tween? _faceTween;
+    private Platform.Tweening.Tweener<float>? _faceTween;
     private Vector2? _faceFrame;
 
     /// <summary>How many deck pictures the atlas holds for the cell when the template names none.</summary>
@@ -522,7 +522,7 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
         image.Color = Color.White;
         if (!tween) return true;
         image.Color = Color.White with { A = 0 };
-        NoteFade.Play(ref _faceTween, () => image.Color.A, a => image.Color = image.Color with { A = a }, FaceFadeSeconds);
+        Vorel.UI.KeptFade.Play(ref _faceTween, () => image.Color.A, a => image.Color = image.Color with { A = a }, FaceFadeSeconds);
         return true;
     }
 
