@@ -269,7 +269,7 @@ public sealed class NoteFlowTests : ApiTest
                 owner = FrontUI.Detail.GameObject;
                 owner.SetActive(false);
                 asset.Clear();
-                partner.Setup(job, weapon);
+                partner.Setup(job, weapon, null);
                 Assert.False(partner.Finished);
                 Assert.True(partner.Pair.FaceLoadingShown && partner.Pair.JobLoadingShown);
                 asset.LoadDetailPatternQueue(page);
@@ -284,7 +284,7 @@ public sealed class NoteFlowTests : ApiTest
             }
             case "page pair":
             {
-                var pair = FrontUI.Detail.DeckCard.Pairs[0];
+                var pair = FrontUI.Detail.DeckScroll!.CenterCard!.Pairs[0];
                 owner = pair.GameObject;
                 owner.SetActive(false);
                 asset.Clear();

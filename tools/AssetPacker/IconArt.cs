@@ -262,6 +262,21 @@ public static class IconArt
         yield return Plate("house_skill_row_2", 48, 48, "", 0x463E5AFF) with { Border = 12 };
     }
 
+    // The equipment memo: the page cells' and the detail panel's equip and clear buttons, forbidden (0) and allowed (1);
+    // the slot card's change mark and the backdrop of a complete slot.
+    private static IEnumerable<Icon> MemoIcons()
+    {
+        foreach (var (key, text) in new[] { ("equip", "装備"), ("clear", "消去") })
+        {
+            yield return Plate($"memo_{key}_0", 150, 34, text, 0x404448FF, small: true);
+            yield return Plate($"memo_{key}_1", 150, 34, text, 0x30608AFF, small: true);
+            yield return Plate($"memo_detail_{key}_0", 140, 56, text, 0x404448FF, small: true);
+            yield return Plate($"memo_detail_{key}_1", 140, 56, text, 0x30608AFF, small: true);
+        }
+        yield return Disc("memo_change", 44, "＋", 0x2C9A60FF);
+        yield return Border("memo_partner_root", 64, 0xE0B040FF) with { Border = 16 };
+    }
+
     // A rounded border with a clear middle, for frames laid over a picture.
     private static Icon Border(string name, int size, uint rgba) => new(name, size, size, (c, w, h) =>
     {
@@ -336,7 +351,7 @@ public static class IconArt
     public static (byte[] Png, string Json) Draw(string contentRoot)
     {
         LabelArt.ContentRoot ??= contentRoot;
-        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).Concat(HospitalIcons()).Concat(SmithyIcons()).Concat(ViewerIcons()).Concat(HouseIcons()).ToList(), PngPath);
+        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).Concat(HospitalIcons()).Concat(SmithyIcons()).Concat(ViewerIcons()).Concat(HouseIcons()).Concat(MemoIcons()).ToList(), PngPath);
     }
 
     /// <summary>Packs sprites into one picture named <paramref name="pngPath"/> and its description.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -149,8 +150,21 @@ public sealed class MemoParts : Behaviour
     [SerializeField, Required] private DeckPartsPair[] _pairs = [];
     [SerializeField, Required] private Button _clearButton = null!;
     [SerializeField, Required] private Button _equipButton = null!;
+    [SerializeField, Required] private Image _clearImage = null!;
+    [SerializeField, Required] private Image _equipImage = null!;
+    // [0] forbidden, [1] allowed; the icon atlas's when the scene names none.
+    [SerializeField] private Sprite?[] _clearSprites = [];
+    [SerializeField] private Sprite?[] _equipSprites = [];
 
     public int Id { get; private set; }
+    public Sprite? EquipSpriteShown => _equipImage.Sprite;
+    public Sprite? ClearSpriteShown => _clearImage.Sprite;
+
+    protected override void Awake()
+    {
+        if (_clearSprites.Length == 0) _clearSprites = MemoButton.Sprites("memo_clear");
+        if (_equipSprites.Length == 0) _equipSprites = MemoButton.Sprites("memo_equip");
+    }
     public bool EquipEnabled => !_equipButton.Taboo;
     public bool ClearEnabled => !_clearButton.Taboo;
     public string Title => _memoTitle.Value;
@@ -192,15 +206,9 @@ public sealed class MemoParts : Behaviour
         }
     }
 
-    public void EnableEquipButton(bool value) => Enable(_equipButton, value);
+    public void EnableEquipButton(bool value) => MemoButton.Enable(_equipButton, _equipImage, _equipSprites, value);
 
-    public void EnableClearButton(bool value) => Enable(_clearButton, value);
-
-    private static void Enable(Button button, bool value)
-    {
-        button.Taboo = !value;
-        if (button.GetComponent<Image>() is { } image) image.Color = value ? Party.UI.CardLook.Hex(0x30506A) : Party.UI.CardLook.Hex(0x303030);
-    }
+    public void EnableClearButton(bool value) => MemoButton.Enable(_clearButton, _clearImage, _clearSprites, value);
 
     private static (NoteFSM State, UserDeck Deck, UserDeckPattern Page)? Context(int id) =>
         NoteManager.State is { } s && NoteData.GetUserDeck(s.DeckSequence) is { } deck && NoteData.GetUserDeckPattern(id) is { } page ? (s, deck, page) : null;
@@ -251,7 +259,26 @@ public sealed class MemoParts : Behaviour
     }
 }
 
-/// <summary>The screen's own yes/no popup; its callback runs once, after the popup has closed.</summary>
+/// <summary>The memo's equip and clear buttons: a forbidden one plays the forbidden sound and shows picture 0, an allowed one picture 1.</summary>
+public static class MemoButton
+{
+    public static readonly Color Allowed = Party.UI.CardLook.Hex(0x30506A);
+    public static readonly Color Forbidden = Party.UI.CardLook.Hex(0x303030);
+
+    /// <summary>The atlas pictures NAME_0 (forbidden) and NAME_1 (allowed).</summary>
+    public static Sprite?[] Sprites(string name) => [Vorel.UI.IconAtlas.Find(name + "_0"), Vorel.UI.IconAtlas.Find(name + "_1")];
+
+    public static void Enable(Button button, Image image, IReadOnlyList<Sprite?> sprites, bool value)
+    {
+        button.Taboo = !value;
+        var sprite = sprites.Count > 1 ? sprites[value ? 1 : 0] : null;
+        image.Sprite = sprite;
+        // Without its pictures the plate's colour tells the two apart.
+        image.Color = sprite is not null ? Color.White : value ? Allowed : Forbidden;
+        if (sprite is not null) image.SetNativeSize();
+    }
+}
+
 /// <summary>The screen's yes/no popup: the answer is handed over once its closing ("IsClose" → "Hide") has played.</summary>
 public sealed class Confirm : AnimatedBox
 {

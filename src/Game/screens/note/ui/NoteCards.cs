@@ -156,13 +156,23 @@ public sealed class EditPartyPair : Behaviour
     [SerializeField, Required] private GameObject _faceLoading = null!;
     [SerializeField, Required] private RawImage _jobImage = null!;
     [SerializeField, Required] private GameObject _jobLoading = null!;
+    // Holds on the two sides; the tap that ends a hold is not a tap.
+    [SerializeField] private Global.UI.TapEvent? _weaponPress = null;
+    [SerializeField] private Global.UI.TapEvent? _jobPress = null;
+    [SerializeField] private GameObject? _partnerRoot = null;
+    [SerializeField] private GameObject? _changeIcon = null;
 
     private Platform.Tweening.Tweener<float>? _faceTween;
     private Platform.Tweening.Tweener<float>? _jobTween;
+    private bool _held;
 
     public Action? OnEmptyChange { get; set; }
     public Action? OnWeaponChange { get; set; }
     public Action? OnJobChange { get; set; }
+    public Action? onWeaponLongPress { get; set; }
+    public Action? onJobLongPress { get; set; }
+    public bool PartnerRootShown => _partnerRoot?.ActiveSelf == true;
+    public bool ChangeIconShown => _changeIcon?.ActiveSelf == true;
     public string WeaponShown => _weaponLabel.Value;
     public string JobShown => _jobLabel.Value;
     public bool WeaponLocked => _weapon.Taboo;
@@ -176,9 +186,33 @@ public sealed class EditPartyPair : Behaviour
 
     protected override void Awake()
     {
-        _weapon.OnClick.AddListener(() => (OnWeaponChange ?? OnEmptyChange)?.Invoke());
-        _job.OnClick.AddListener(() => OnJobChange?.Invoke());
+        _weapon.OnClick.AddListener(() => { if (!EndHold()) (OnWeaponChange ?? OnEmptyChange)?.Invoke(); });
+        _job.OnClick.AddListener(() => { if (!EndHold()) OnJobChange?.Invoke(); });
+        Hold(_weaponPress, () => onWeaponLongPress);
+        Hold(_jobPress, () => onJobLongPress);
     }
+
+    private void Hold(Global.UI.TapEvent? press, Func<Action?> action)
+    {
+        if (press is null) return;
+        press.OnPress.AddListener(() => _held = false);
+        press.OnLongPress.AddListener(() =>
+        {
+            _held = true;
+            action()?.Invoke();
+        });
+    }
+
+    private bool EndHold()
+    {
+        var held = _held;
+        _held = false;
+        return held;
+    }
+
+    public void OnWeaponLongPressAction() => onWeaponLongPress?.Invoke();
+
+    public void OnJobLongPressAction() => onJobLongPress?.Invoke();
 
     /// <summary>Both null with no change offered is the locked frame; both null with a change is the empty frame.</summary>
     public void Setup(UserJob? job, UserWeapon? weapon)
@@ -189,6 +223,9 @@ public sealed class EditPartyPair : Behaviour
         _faceLoading.SetActive(weapon is not null);
         _jobLoading.SetActive(job is not null);
         var changeable = OnEmptyChange is not null;
+        var complete = job is not null && weapon is not null;
+        _partnerRoot?.SetActive(complete);
+        _changeIcon?.SetActive(!complete && changeable);
         _weaponLabel.Value = weapon?.TryGetWeapon()?.name ?? (changeable ? "＋ 魔剣を登録" : "🔒");
         _jobLabel.Value = job?.TryGetJob()?.name ?? (weapon is not null ? "＋ ソウルを登録" : "");
         _weapon.Taboo = !changeable;
@@ -234,7 +271,10 @@ public sealed class EditPartyPair : Behaviour
     }
 }
 
-/// <summary>One slot of the open page.</summary>
+/// <summary>
+/// One slot of the open page: a tap on a side opens its choice list, a hold opens the girl's status overlay (paging
+/// through the page's girls) or the job's detail.
+/// </summary>
 public sealed class Partner : Behaviour
 {
     public enum Index
@@ -254,15 +294,19 @@ public sealed class Partner : Behaviour
 
     public UserJob? Job { get; private set; }
     public UserWeapon? Weapon { get; private set; }
+    public WeaponStatus.ChangeDelegate? StatusChange { get; private set; }
     public bool Finished => _finished;
 
-    public void Setup(UserJob? job, UserWeapon? weapon)
+    public void Setup(UserJob? job, UserWeapon? weapon, WeaponStatus.ChangeDelegate? onChange)
     {
         Job = job;
         Weapon = weapon;
+        StatusChange = onChange;
         _pair.OnEmptyChange = OnWeaponChange;
         _pair.OnWeaponChange = weapon is null ? null : OnWeaponChange;
         _pair.OnJobChange = OnJobChange;
+        _pair.onWeaponLongPress = OnWeaponStatus;
+        _pair.onJobLongPress = OnJobStatus;
         _pair.Setup(job, weapon);
         _pair.SetFirst(_index == Index.First && (job is null || weapon is null));
         _finished = false;
@@ -282,9 +326,12 @@ public sealed class Partner : Behaviour
     {
         Job = null;
         Weapon = null;
+        StatusChange = null;
         _pair.OnEmptyChange = null;
         _pair.OnWeaponChange = null;
         _pair.OnJobChange = null;
+        _pair.onWeaponLongPress = null;
+        _pair.onJobLongPress = null;
         _pair.Setup(null, null);
         _pair.SetFirst(_index == Index.First);
         _finished = true;
@@ -300,6 +347,20 @@ public sealed class Partner : Behaviour
     {
         NoteSound.TapNext();
         if (NoteManager.State is { } s) s.PageJobIndex = (int)_index;
+    }
+
+    public void OnWeaponStatus()
+    {
+        if (Weapon is not { } weapon) return;
+        NoteSound.TapNext();
+        WeaponStatus.StatusManager.ShowUserWeapon(weapon.id, StatusChange, null, null);
+    }
+
+    public void OnJobStatus()
+    {
+        if (Job is not { } job) return;
+        NoteSound.TapNext();
+        JobStatus.StatusManager.Show(job);
     }
 }
 

@@ -22,19 +22,32 @@ public sealed class MemoDetail : Behaviour
     [SerializeField, Required] private Text _memoTitle = null!;
     [SerializeField, Required] private InputField _titleInput = null!;
     [SerializeField, Required] private Partner[] _partners = [];
-    [SerializeField, Required] private DeckParts _deckCard = null!;
     [SerializeField, Required] private Button _clearButton = null!;
     [SerializeField, Required] private Button _equipButton = null!;
+    [SerializeField, Required] private Image _clearImage = null!;
+    [SerializeField, Required] private Image _equipImage = null!;
+    // [0] forbidden, [1] allowed; the icon atlas's when the scene names none.
+    [SerializeField] private Sprite?[] _clearSprites = [];
+    [SerializeField] private Sprite?[] _equipSprites = [];
+    [SerializeField, Required] private DeckScroll _deckScrollTemplate = null!;
+    // Drags anywhere on the deck area turn the carousel made in it.
+    [SerializeField, Required] private Vorel.UI.UIDragRect _deckDrag = null!;
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
 
-    private int[] _deckOrder = [];
+    private readonly List<UserWeapon?> _statusWeapons = [];
+    private DeckScroll? _deckScroll;
     private Vorel.Sort.UI.PopupHide? _hide;
 
     public UserDeckPattern? Pattern { get; private set; }
     public IReadOnlyList<Partner> Partners => _partners;
-    public DeckParts DeckCard => _deckCard;
+    public DeckScroll? DeckScroll => _deckScroll;
+
+    /// <summary>The slots' girls in slot order, the order her status overlay pages through.</summary>
+    public IReadOnlyList<UserWeapon?> StatusWeapons => _statusWeapons;
     public bool EquipEnabled => !_equipButton.Taboo;
     public bool ClearEnabled => !_clearButton.Taboo;
+    public Sprite? EquipSpriteShown => _equipImage.Sprite;
+    public Sprite? ClearSpriteShown => _clearImage.Sprite;
     public string TitleShown => _memoTitle.Value;
     public UserDeck[]? DecksAtOpen { get; private set; }
     public Task.PatternSave.Pages? PagesAtOpen { get; private set; }
@@ -43,6 +56,9 @@ public sealed class MemoDetail : Behaviour
     {
         _hide = new Vorel.Sort.UI.PopupHide(_animator);
         _titleInput.OnEndEdit.AddListener(InputText);
+        if (_clearSprites.Length == 0) _clearSprites = MemoButton.Sprites("memo_detail_clear");
+        if (_equipSprites.Length == 0) _equipSprites = MemoButton.Sprites("memo_detail_equip");
+        _deckScrollTemplate.GameObject.SetActive(false);
     }
 
     public void SetActive(bool value)
@@ -67,21 +83,36 @@ public sealed class MemoDetail : Behaviour
 
     public void Setup(UserDeckPattern? pattern)
     {
+        DropCarousel();
         Pattern = pattern;
         if (pattern is null || NoteManager.Data is not { } data || NoteManager.State is not { } state) return;
         SetupPattern(pattern);
-        var index = data.FindUserDeckIndex(state.DeckSequence);
-        _deckOrder = index < 0 ? data.SortDecks : [.. data.SortDecks.Skip(index), .. data.SortDecks.Take(index)];
-        _deckCard.Setup(NoteData.GetUserDeck(state.DeckSequence));
+        var order = ArrayManager.CenterSort(data.FindUserDeckIndex(state.DeckSequence), data.SortDecks);
+        var clone = Instantiate(_deckScrollTemplate.GameObject, _deckDrag.Transform);
+        clone.Name = "DeckScroll";
+        clone.SetActive(true);
+        _deckScroll = clone.GetComponent<DeckScroll>()!;
+        _deckScroll.Init();
+        _deckScroll.Make(order);
+        _deckDrag.UiScrollRect = _deckScroll.ScrollRect;
         CheckButton();
     }
 
     public void Clear()
     {
+        DropCarousel();
         Pattern = null;
         DecksAtOpen = null;
         PagesAtOpen = null;
-        _deckOrder = [];
+    }
+
+    private void DropCarousel()
+    {
+        if (_deckScroll is null) return;
+        _deckDrag.UiScrollRect = null;
+        _deckScroll.GameObject.SetActive(false);
+        Destroy(_deckScroll.GameObject);
+        _deckScroll = null;
     }
 
     /// <summary>Slots fill from the front: every slot up to the first incomplete one is offered, the rest are locked.</summary>
@@ -103,11 +134,18 @@ public sealed class MemoDetail : Behaviour
         _titleInput.Text = pattern.name ?? "";
         _memoTitle.Value = pattern.name ?? "";
         _memoNumber.Value = string.Create(CultureInfo.InvariantCulture, $"装備メモ{pattern.sequence}");
+        _statusWeapons.Clear();
         var open = OpenSlots(pattern);
         for (var i = 0; i < _partners.Length; i++)
         {
-            if (i < open) _partners[i].Setup(DeckParts.At(pattern.user_jobs, i), DeckParts.At(pattern.user_weapons, i));
-            else _partners[i].EmptySetup();
+            if (i >= open)
+            {
+                _partners[i].EmptySetup();
+                continue;
+            }
+            var weapon = DeckParts.At(pattern.user_weapons, i);
+            _partners[i].Setup(DeckParts.At(pattern.user_jobs, i), weapon, ChangeWeaponStatus);
+            _statusWeapons.Add(weapon);
         }
     }
 
@@ -115,7 +153,7 @@ public sealed class MemoDetail : Behaviour
     {
         if (Pattern is null) return;
         SetupPattern(Pattern);
-        _deckCard.Refresh();
+        _deckScroll?.Refresh();
         CheckButton();
     }
 
@@ -123,30 +161,39 @@ public sealed class MemoDetail : Behaviour
     {
         if (Pattern is null || NoteManager.State is not { } state) return;
         var (equip, clear) = MemoParts.Buttons(NoteData.GetUserDeck(state.DeckSequence), Pattern);
-        Enable(_equipButton, equip);
-        Enable(_clearButton, clear);
+        EnableEquipButton(equip);
+        EnableClearButton(clear);
     }
 
-    private static void Enable(Button button, bool value)
+    public void EnableEquipButton(bool value) => MemoButton.Enable(_equipButton, _equipImage, _equipSprites, value);
+
+    public void EnableClearButton(bool value) => MemoButton.Enable(_clearButton, _clearImage, _clearSprites, value);
+
+    /// <summary>
+    /// The girl <paramref name="step"/> slots from <paramref name="current"/> for her status overlay: past the last slot
+    /// wraps to the first, before the first gives none (the overlay keeps her), and so does a slot without a girl.
+    /// </summary>
+    public UserWeapon? ChangeWeaponStatus(int step, UserWeapon current) => ChangeWeaponStatus(_statusWeapons, step, current);
+
+    public static UserWeapon? ChangeWeaponStatus(IReadOnlyList<UserWeapon?> weapons, int step, UserWeapon current)
     {
-        button.Taboo = !value;
-        if (button.GetComponent<Image>() is { } image) image.Color = value ? Party.UI.CardLook.Hex(0x30506A) : Party.UI.CardLook.Hex(0x303030);
+        var at = -1;
+        for (var i = 0; i < weapons.Count; i++)
+            if (weapons[i] is { } w && w.weapon_base_id == current.weapon_base_id) { at = i; break; }
+        return weapons.TryFindRepeatIndex(at + step);
     }
 
-    /// <summary>The deck card turns through the decks; the one shown is the one written and equipped.</summary>
-    public void BtnNextDeck() => TurnDeck(1);
+    /// <summary>The arrows turn the carousel one card, as a swipe does.</summary>
+    public void BtnNextDeck() => TurnDeck(next: true);
 
-    public void BtnPrevDeck() => TurnDeck(-1);
+    public void BtnPrevDeck() => TurnDeck(next: false);
 
-    private void TurnDeck(int step)
+    private void TurnDeck(bool next)
     {
-        if (_deckOrder.Length < 2 || NoteManager.State is not { } state) return;
+        if (_deckScroll is not { Sequences.Count: > 1 } scroll) return;
         NoteSound.TapNext();
-        var at = Array.IndexOf(_deckOrder, state.DeckSequence);
-        var next = _deckOrder[((at < 0 ? 0 : at + step) % _deckOrder.Length + _deckOrder.Length) % _deckOrder.Length];
-        state.DeckSequence = next;
-        _deckCard.Setup(NoteData.GetUserDeck(next));
-        CheckButton();
+        if (next) scroll.MoveNext();
+        else scroll.MovePrev();
     }
 
     private (NoteFSM State, UserDeck Deck, UserDeckPattern Page)? Context() =>
@@ -174,7 +221,7 @@ public sealed class MemoDetail : Behaviour
             if (!yes) return;
             NoteData.EquipUserDeckPattern(state.DetailPageId, state.DeckSequence);
             state.ChangeUserDeck = true;
-            _deckCard.Refresh();
+            _deckScroll?.Refresh();
             CheckButton();
         });
     }
