@@ -19,10 +19,11 @@ public sealed class NoteFlowTests : ApiTest
     private Note.UI.UIFront FrontUI => NoteManager.Front!;
     private Note.UI.Page PageUI => NoteManager.Base!.Page;
 
-    private void Start()
+    private void Start(Action<PlayerState>? player = null)
     {
         _key = Guid.NewGuid().ToString("N");
         LogIn(_key);
+        if (player is not null) Server.Store.Transact(Server.Store.FindAccount(_key)!, s => { player(s); return 0; });
         var my = Replies.Wait<MyData>(ApiCall.GetMyData);
         var master = Replies.Wait<MasterDataSet>(ApiCall.GetMasterData);
         RunUntil(() => my.IsDone && master.IsDone, "the player record and the master data");
@@ -417,6 +418,221 @@ public sealed class NoteFlowTests : ApiTest
             Assert.Equal("未登録", UserData.FindUserDeckPatternById(502)!.name);
         }).Run();
         Assert.Equal([PageTwo, PageTwo + "/name"], sweep.Select(c => c.Path).Distinct());
+    }
+
+    // A third, empty deck, so the carousel turns through more than two.
+    private static void ThirdDeck(PlayerState s) => Armory.Decks(s).Add(new System.Text.Json.Nodes.JsonObject
+    {
+        ["id"] = 33, ["sequence"] = 3, ["deck_type"] = 1, ["name"] = "第3部隊",
+        ["user_weapon_ids"] = new System.Text.Json.Nodes.JsonArray(0, 0, 0),
+        ["user_job_ids"] = new System.Text.Json.Nodes.JsonArray(0, 0, 0),
+        ["user_picture_ids"] = new System.Text.Json.Nodes.JsonArray(0, 0, 0),
+    });
+
+    private Note.UI.MemoDetail OpenDetail(int pageId)
+    {
+        Cell(pageId).DetailButton();
+        RunUntil(() => InState("DetailShow"), "the detail panel");
+        // The panel's opening plays out before a finger meets it.
+        Host.StepSeconds(1);
+        return FrontUI.Detail;
+    }
+
+    // A finger on the deck area: pressed, past the kit's drag threshold, then dragged by dx and lifted.
+    private void SwipeDecks(float dx)
+    {
+        var drag = (RectTransform)FrontUI.Detail.DeckScroll!.Transform.Parent!;
+        var from = new System.Numerics.Vector2(drag.Position.X, drag.Position.Y);
+        var start = from + new System.Numerics.Vector2(MathF.Sign(dx) * 5, 0);
+        Touch(from, true);
+        Touch(start, true);
+        for (var i = 1; i <= 60; i++) Touch(start + new System.Numerics.Vector2(dx * i / 60, 0), true);
+        Touch(start + new System.Numerics.Vector2(dx, 0), false);
+    }
+
+    private void Touch(System.Numerics.Vector2 at, bool held)
+    {
+        Host.Engine.Input.Feed(at, held);
+        Host.Step();
+    }
+
+    // At rest: a fling has slowed, its glide has ended and nothing moves any more.
+    private void Settle(Note.UI.DeckScroll scroll)
+    {
+        Host.Step(3);
+        RunUntil(() => !scroll.ScrollRect.IsPlaying && !scroll.ScrollRect.IsDrag && MathF.Abs(scroll.ScrollRect.ScrollVelocity) < 0.01f, "the carousel at rest");
+    }
+
+    [Fact]
+    public void The_deck_carousel_rests_on_a_whole_card_after_a_swipe_or_an_arrow_and_that_card_chooses_the_deck()
+    {
+        Start(ThirdDeck);
+        var detail = OpenDetail(501);
+        Assert.Equal([1, 2, 3], detail.DeckScroll!.Sequences);
+        const float Pitch = 440;
+        // Swipe (screen units) → the card it rests on (0 the first, negative forward) and the deck chosen; the carousel
+        // turns round, so going back from deck 1 is deck 3. A swipe over 40 units moves on, a shorter one returns, and one
+        // past a whole card moves on from the card it passed.
+        (float Swipe, int Card, int Deck)[] cases = [(-30, 0, 1), (-38, 0, 1), (-45, -1, 2), (45, 1, 3), (-250, -1, 2), (250, 1, 3), (-460, -2, 3)];
+        foreach (var (swipe, card, deck) in cases)
+        {
+            Fsm.DeckSequence = 1;
+            detail.Setup(detail.Pattern);
+            var scroll = detail.DeckScroll!;
+            Host.Step(2);
+            SwipeDecks(swipe);
+            Settle(scroll);
+            Assert.True(MathF.Abs(scroll.ScrollRect.ScrollPosition - card * Pitch) < 0.5f, $"swipe {swipe}: at {scroll.ScrollRect.ScrollPosition}");
+            Assert.Equal((swipe, deck), (swipe, Fsm.DeckSequence));
+            Assert.Equal(deck, scroll.CenterCard?.Deck?.sequence);
+        }
+
+        // The arrows glide one card each way; a second tap in the same frame is not a second card.
+        Fsm.DeckSequence = 1;
+        detail.Setup(detail.Pattern);
+        Host.Step(2);
+        detail.BtnNextDeck();
+        detail.BtnNextDeck();
+        Settle(detail.DeckScroll!);
+        Assert.Equal(2, Fsm.DeckSequence);
+        detail.BtnPrevDeck();
+        Settle(detail.DeckScroll!);
+        detail.BtnPrevDeck();
+        Settle(detail.DeckScroll!);
+        Assert.Equal(3, Fsm.DeckSequence);
+    }
+
+    [Fact]
+    public void Turning_the_carousel_tests_the_equip_button_against_the_deck_at_rest_and_its_pictures_follow()
+    {
+        Start(ThirdDeck);
+        var detail = OpenDetail(501);
+        Assert.True(detail.EquipEnabled && detail.ClearEnabled);
+        Assert.Equal(("memo_detail_equip_1", "memo_detail_clear_1"), (detail.EquipSpriteShown?.Name, detail.ClearSpriteShown?.Name));
+        // A girl of deck 2 out hunting: the page cannot go onto that deck, and can onto the empty deck 3.
+        NoteData.GetUserDeck(2)!.user_weapons![0]!.hunting = true;
+        detail.BtnNextDeck();
+        Settle(detail.DeckScroll!);
+        Assert.Equal(2, Fsm.DeckSequence);
+        Assert.False(detail.EquipEnabled);
+        Assert.Equal("memo_detail_equip_0", detail.EquipSpriteShown?.Name);
+        detail.BtnNextDeck();
+        Settle(detail.DeckScroll!);
+        Assert.Equal(3, Fsm.DeckSequence);
+        Assert.True(detail.EquipEnabled);
+        Assert.Equal("memo_detail_equip_1", detail.EquipSpriteShown?.Name);
+        // The page cells show the same two pictures: page 2 is empty, page 1 is not.
+        Assert.Equal(("memo_equip_0", "memo_clear_0"), (Cell(502).EquipSpriteShown?.Name, Cell(502).ClearSpriteShown?.Name));
+        Assert.Equal("memo_clear_1", Cell(501).ClearSpriteShown?.Name);
+    }
+
+    [Fact]
+    public void The_page_is_written_from_and_equipped_onto_the_deck_the_carousel_rests_on_once_the_server_accepts()
+    {
+        Start(ThirdDeck);
+        // Page 1 onto deck 3, turned to backwards from deck 1.
+        var detail = OpenDetail(501);
+        detail.BtnPrevDeck();
+        Settle(detail.DeckScroll!);
+        Assert.Equal(3, Fsm.DeckSequence);
+        detail.EquipButton();
+        RunUntil(() => FrontUI.Confirm.IsOpen, "the equip popup");
+        Assert.Equal("装備メモ1の内容を\n装備リスト3に装備しますか？", FrontUI.Confirm.MessageShown);
+        Answer(true);
+        RunUntil(() => Fsm.ChangeUserDeck && !FrontUI.Confirm.IsOpen, "the equip in the store");
+        // The carousel's card shows the deck as it now stands; nothing is sent before the panel closes.
+        Assert.Equal([11, 13, 0], detail.DeckScroll!.CenterCard!.Deck!.user_weapons!.Select(w => w?.id ?? 0).Concat([0, 0, 0]).Take(3));
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/user_decks/bulk_update");
+        detail.CloseButton();
+        RunUntil(() => BackOnList() && Fsm.DetailPageId == 0, "the update after closing");
+        Assert.Equal([11, 13], ServerDeck(3).Where(id => id > 0));
+        Assert.Equal(ServerDeck(3).Where(id => id > 0), StoreDeck(3).Where(id => id > 0));
+        // The list comes back on the deck the carousel chose.
+        Assert.Equal(3, PageUI.DeckEquip.Deck?.sequence);
+
+        // Deck 2 written into page 2 from the carousel, sent on closing.
+        Fsm.DeckSequence = 1;
+        detail = OpenDetail(502);
+        detail.BtnNextDeck();
+        Settle(detail.DeckScroll!);
+        detail.WriteButton();
+        RunUntil(() => FrontUI.Confirm.IsOpen, "the write popup");
+        Assert.Equal("装備リスト2の編成を\n装備メモ2に書き込みますか？", FrontUI.Confirm.MessageShown);
+        Answer(true);
+        RunUntil(() => Fsm.UpdatePageId == 502 && !FrontUI.Confirm.IsOpen, "the write in the store");
+        detail.CloseButton();
+        RunUntil(() => BackOnList() && Fsm.DetailPageId == 0, "the second update");
+        Assert.Equal([14, 15, 0], ServerPage(2));
+        Assert.Equal([14, 15, 0], StorePage(502).Concat([0, 0, 0]).Take(3));
+    }
+
+    [Fact]
+    public void A_refused_equip_from_the_carousel_puts_the_decks_back_as_they_were_at_the_opening()
+    {
+        var cases = Sweep(() =>
+        {
+            var detail = OpenDetail(501);
+            detail.BtnNextDeck();
+            Settle(detail.DeckScroll!);
+            detail.EquipButton();
+            Answer(true);
+            RunUntil(() => Fsm.ChangeUserDeck && !FrontUI.Confirm.IsOpen, "the equip in the store");
+            detail.CloseButton();
+        }, r => r.Path == "/user_decks/bulk_update", _ =>
+        {
+            Assert.Equal([14, 15, 0], StoreDeck(2));
+            Assert.Equal([11, 12, 13], StoreDeck(1));
+        }).Run();
+        Assert.Equal(["/user_decks/bulk_update"], cases.Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
+    public void The_slots_page_her_status_through_the_page_girls_and_a_hold_opens_the_girls_status_or_the_jobs_detail()
+    {
+        Start();
+        // An empty page: no frame, the change mark on the first slot only, no girl to page through, and a hold opens nothing.
+        var detail = OpenDetail(502);
+        Assert.Equal((false, true), (detail.Partners[0].Pair.PartnerRootShown, detail.Partners[0].Pair.ChangeIconShown));
+        Assert.Equal((false, false), (detail.Partners[1].Pair.PartnerRootShown, detail.Partners[1].Pair.ChangeIconShown));
+        Assert.Empty(detail.StatusWeapons.OfType<UserWeapon>());
+        var before = Server.Requests.Count(ErrorSweep.IsApiRequest);
+        detail.Partners[0].Pair.OnWeaponLongPressAction();
+        detail.Partners[0].Pair.OnJobLongPressAction();
+        Host.Step(30);
+        Assert.Equal(before, Server.Requests.Count(ErrorSweep.IsApiRequest));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("Job detail: ", StringComparison.Ordinal));
+
+        detail = OpenDetailAfterClose(501);
+        // Two complete slots and the third open: its entry is the empty slot the overlay pages over.
+        var weapons = detail.StatusWeapons;
+        Assert.Equal([11, 13, 0], weapons.Select(w => w?.id ?? 0));
+        Assert.Equal([true, true, false], detail.Partners.Select(p => p.Pair.PartnerRootShown));
+        Assert.Equal([false, false, true], detail.Partners.Select(p => p.Pair.ChangeIconShown));
+        var (first, second) = (weapons[0]!, weapons[1]!);
+        var stranger = new UserWeapon { id = 99, weapon_base_id = -1 };
+        // (list, step, from) → the girl shown next: forward wraps, back from the first keeps her (none), an unknown girl
+        // counts from before the first, the empty slot or an empty list gives none.
+        (IReadOnlyList<UserWeapon?> List, int Step, UserWeapon From, int Expected)[] cases =
+        [
+            (weapons, 1, first, 13), (weapons, 1, second, 0), (weapons, 2, second, 11), (weapons, -1, second, 11),
+            (weapons, -1, first, 0), (weapons, 1, stranger, 11), ([], 1, first, 0),
+        ];
+        foreach (var (list, step, from, expected) in cases)
+            Assert.Equal((step, from.id, expected), (step, from.id, Note.UI.MemoDetail.ChangeWeaponStatus(list, step, from)?.id ?? 0));
+        Assert.Equal(13, detail.Partners[0].StatusChange!(1, first)?.id);
+
+        // A hold on the second slot's girl opens her status overlay; on its job, the job's detail.
+        detail.Partners[1].Pair.OnWeaponLongPressAction();
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/user_weapons/13/detail"), "her status");
+        detail.Partners[1].Pair.OnJobLongPressAction();
+        RunUntil(() => Log.Entries.Any(e => e.Message.StartsWith("Job detail: ", StringComparison.Ordinal)), "the job's detail");
+    }
+
+    private Note.UI.MemoDetail OpenDetailAfterClose(int pageId)
+    {
+        FrontUI.Detail.CloseButton();
+        RunUntil(() => BackOnList() && Fsm.DetailPageId == 0, "the panel closed");
+        return OpenDetail(pageId);
     }
 
     // The second page's detail, then its first slot's weapon list.
