@@ -323,6 +323,45 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task The_memo_detail_turns_its_deck_card_by_arrows_and_swipes_and_a_hold_on_a_slot_opens_her_status_and_the_jobs_detail() => WithPlayer("vorel-note-carousel", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"note-carousel-{name}.png");
+        const string Detail = "/Note/Front/Detail/Panel/";
+        const string Rest = Note.UI.DeckScroll.RestLine;
+        // The first page's detail on deck 1; ▶ turns to deck 2, a swipe to the left turns round to deck 1, ◀ back to deck 2.
+        var (code, output) = FromFormation(device,
+            "--click-when", $"{Formation}Note",
+            "--click-when", "/Note/Base/Page/Cells/Memo0/Memo/Detail",
+            "--wait-log", Rest + "1", "--wait-for", $"{Detail}Partner1/Face", "--wait-for", $"{Detail}Partner3/Change", "--screenshot-then", Shot("deck1"),
+            "--click-when", $"{Detail}NextDeck",
+            "--wait-log", Rest + "2", "--screenshot-then", Shot("deck2"),
+            "--drag-when", $"{Detail}DeckDrag", "-200", "0",
+            "--wait-log", Rest + "1", "--screenshot-then", Shot("swiped"),
+            "--click-when", $"{Detail}PrevDeck",
+            "--wait-log", Rest + "2",
+            // Deck 2 is the one the page goes onto.
+            "--click-when", $"{Detail}Equip",
+            "--wait-for", "/Note/Front/Confirm/Panel/Yes", "--screenshot-then", Shot("equip-confirm"),
+            "--click-when", "/Note/Front/Confirm/Panel/No",
+            "--wait-gone", "/Note/Front/Confirm/Panel/Yes",
+            "--hold-when", $"{Detail}Partner1/Weapon",
+            "--wait-for", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image", "--screenshot-then", Shot("weapon-status"),
+            "--click-when", $"{WeaponStatusWindowTests.Status}Panels/Header/Back",
+            "--wait-gone", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image",
+            // The finger lifted after the hold is no tap: the weapon list stays shut.
+            "--wait-gone", "/Note/Front/Weapons/List",
+            "--hold-when", $"{Detail}Partner2/Job",
+            "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"),
+            "--click-when", "/JobStatus/Panel/Box/Close",
+            "--wait-gone", "/JobStatus/Panel/Box/Close", "--wait-gone", "/Note/Front/Jobs/List", "--wait-for", $"{Detail}Close");
+        Assert.True(code == 0, output);
+        // A hold opens no choice list: the walk never reached the weapon or job list.
+        Assert.DoesNotContain(server.Requests, r => r.Path.StartsWith("/user_deck_patterns/", StringComparison.Ordinal));
+        foreach (var name in new[] { "deck1", "deck2", "swiped", "equip-confirm", "weapon-status", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task The_own_profile_opens_from_the_header_and_its_name_is_edited() => WithPlayer("vorel-profile", async (server, device, account) =>
     {
         var shot = Path.Combine(Shots, "profile-edited.png");

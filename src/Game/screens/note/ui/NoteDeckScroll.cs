@@ -15,8 +15,12 @@ public sealed class DeckScroll : Behaviour
     // The strip of cards: each card object shows the deck of the data index it is given.
     [SerializeField, Required] private InfiniteScroll _uiGrid = null!;
 
+    /// <summary>Logged (Debug) each time the carousel comes to rest, followed by the deck's sequence.</summary>
+    public const string RestLine = "Memo deck card at rest: deck ";
+
     private readonly List<DeckParts> _partsList = [];
     private int[] _sequences = [];
+    private bool _atRest;
 
     public FixedScrollRect ScrollRect => _scrollRect;
     public IReadOnlyList<DeckParts> PartsList => _partsList;
@@ -56,6 +60,15 @@ public sealed class DeckScroll : Behaviour
             if (item.GameObject.GetComponent<DeckParts>() is { } parts) _partsList.Add(parts);
         _scrollRect.FixedScrollPosition = 0;
         _scrollRect.ResetScrollNumber();
+        _atRest = false;
+    }
+
+    // Nothing on screen says the glide has ended, so the line does.
+    protected override void Update()
+    {
+        var still = !_scrollRect.IsPlaying && !_scrollRect.IsDrag && MathF.Abs(_scrollRect.ScrollVelocity) < 0.01f;
+        if (still && !_atRest && _sequences.Length > 0) Log.Debug(RestLine + CenterSequence.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _atRest = still;
     }
 
     /// <summary>Every card shows its deck again (after the deck was changed in the stores).</summary>
