@@ -300,6 +300,7 @@ public sealed class ActionDetail : NoteActionTask
             case Type.Weapons:
                 Front.Weapons.SetActive(true);
                 Front.Weapons.Setup();
+                LiftOverFront();
                 Navigation("魔剣を選択してください。", narrow: true);
                 break;
             case Type.Jobs:
@@ -307,6 +308,7 @@ public sealed class ActionDetail : NoteActionTask
                 SortMenuData.NoteJobSort = SortMenuData.NoteJobSort.InjectData(Data.JobSortData);
                 Front.Jobs.SetActive(true);
                 Front.Jobs.Setup();
+                LiftOverFront();
                 Navigation("ソウルを選択してください。", narrow: true);
                 break;
             case Type.Replace:
@@ -319,6 +321,10 @@ public sealed class ActionDetail : NoteActionTask
         }
         EndAction(true);
     }
+
+    // The choice lists stand on the front canvas: the header and navigation stay above them.
+    private void LiftOverFront() =>
+        Global.GlobalManager.SetLiftCameraDepth(LiftDepthKey.Note, (Manager.GetComponent<Platform.UI.Canvas>()?.SortingOrder ?? 0) + 1);
 
     /// <summary>Puts the picked girl or job into the open page under the page's slot rules.</summary>
     public static void Replace(NoteFSM state)
