@@ -334,6 +334,8 @@ public sealed class PartyWindowTests
             "--click-when", "/Note/Base/Page/Cells/Memo0/Memo/Detail",
             "--wait-log", Rest + "1", "--wait-for", $"{Detail}Partner1/Face", "--wait-for", $"{Detail}Partner3/Change", "--screenshot-then", Shot("deck1"),
             "--click-when", $"{Detail}NextDeck",
+            // Halfway through the glide both cards show, sliding.
+            "--wait-frames", "5", "--screenshot-then", Shot("turning"),
             "--wait-log", Rest + "2", "--screenshot-then", Shot("deck2"),
             "--drag-when", $"{Detail}DeckDrag", "-200", "0",
             "--wait-log", Rest + "1", "--screenshot-then", Shot("swiped"),
@@ -357,7 +359,7 @@ public sealed class PartyWindowTests
         Assert.True(code == 0, output);
         // A hold opens no choice list: the walk never reached the weapon or job list.
         Assert.DoesNotContain(server.Requests, r => r.Path.StartsWith("/user_deck_patterns/", StringComparison.Ordinal));
-        foreach (var name in new[] { "deck1", "deck2", "swiped", "equip-confirm", "weapon-status", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "deck1", "turning", "deck2", "swiped", "equip-confirm", "weapon-status", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 
