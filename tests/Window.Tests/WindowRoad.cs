@@ -76,6 +76,20 @@ internal static class WindowRoad
         return [.. steps];
     }
 
+    /// <summary>Runs <paramref name="change"/> in an engine over the device's folders, as the program would find them at its next start.</summary>
+    public static void OnDevice(string dataFolder, Action change)
+    {
+        var content = ContentLoader.FromRepository();
+        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            Content = content,
+            PersistentDataPath = Path.Combine(dataFolder, "data"),
+            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
+        });
+        change();
+    }
+
     public static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
 
     public static bool Near((int R, int G, int B) c, int rgb, int tolerance = 14) =>

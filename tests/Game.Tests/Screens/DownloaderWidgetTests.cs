@@ -101,9 +101,9 @@ public sealed class DownloaderWidgetTests : DataTest
     {
         var root = SceneFixture.Load(Host, ContentDir, "Gauge", """
             { "objects": [ { "name": "G", "rect": { "pos": [3, -301], "size": [100, 20] },
-              "components": [ { "type": "DownloaderEngine.DownloadGauge", "bar": { "$ref": "G/Bar" }, "current": { "$ref": "G/C" }, "maximum": { "$ref": "G/M" },
+              "components": [ { "type": "DownloaderEngine.DownloadGauge", "gauge": { "$ref": "G/Bar" }, "current": { "$ref": "G/C" }, "maximum": { "$ref": "G/M" },
                                 "gaugePos_Normal": [3, -301], "gaugePos_LastDownload": [0, -480] } ],
-              "children": [ { "name": "Bar", "rect": "fill" }, { "name": "C", "components": [ { "type": "Text" } ] }, { "name": "M", "components": [ { "type": "Text" } ] } ] } ] }
+              "children": [ { "name": "Bar", "rect": "fill", "components": [ { "type": "Image", "imageType": "Filled", "fillMethod": "Horizontal" } ] }, { "name": "C", "components": [ { "type": "Text" } ] }, { "name": "M", "components": [ { "type": "Text" } ] } ] } ] }
             """);
         var gauge = root.GetComponent<DownloadGauge>()!;
         var rect = root.GetComponent<RectTransform>()!;
@@ -114,6 +114,8 @@ public sealed class DownloaderWidgetTests : DataTest
         gauge.SetCurrent(12);
         gauge.SetMaximum(340);
         Assert.Equal(("12", "340"), (gauge.CurrentText, gauge.MaximumText));
+        gauge.SetGauge(1.4f);
+        Assert.Equal(1f, gauge.Fill);
     }
 
     // The real downloader scene without its graph, so its widgets are the ones the game builds.

@@ -21,11 +21,11 @@ public sealed class DownloadGauge : Behaviour
     [SerializeField] private Vector2 _gaugePos_Normal = new(0, -300);
     [SerializeField] private Vector2 _gaugePos_LastDownload = new(0, -480);
 
-    [SerializeField, Required] private RectTransform _bar = null!;
+    [SerializeField, Required] private Image _gauge = null!;
     [SerializeField, Required] private Text _current = null!;
     [SerializeField, Required] private Text _maximum = null!;
 
-    public float Fill { get; private set; }
+    public float Fill => _gauge.FillAmount;
     public string CurrentText => _current.Value;
     public string MaximumText => _maximum.Value;
 
@@ -44,8 +44,7 @@ public sealed class DownloadGauge : Behaviour
 
     public void SetGauge(float rate)
     {
-        Fill = Mathf.Clamp01(rate);
-        _bar.AnchorMax = new Vector2(Fill, _bar.AnchorMax.Y);
+        _gauge.FillAmount = Mathf.Clamp01(rate);
     }
 
     public void SetPosition(Pos pos)
@@ -62,6 +61,8 @@ public sealed class DownloadMessage : Behaviour
 {
     public const float FadeSeconds = 0.5f;
     public const float HoldSeconds = 4f;
+    /// <summary>Logged once a tip has faded in (window walks wait on it).</summary>
+    public const string ShownLine = "Tip shown: ";
 
     [SerializeField, Required] private Text _message = null!;
     private Model.Tip[] _tips = [];
@@ -113,6 +114,7 @@ public sealed class DownloadMessage : Behaviour
     {
         FadeIn(text);
         while (Running(_tween)) yield return null;
+        Log.Debug(ShownLine + text);
         var held = 0f;
         while (true)
         {

@@ -224,6 +224,9 @@ public sealed class GirlInfoDetail : Behaviour
     public const string AnimatingWarning = "already animated change.";
     public const float FadeSeconds = 0.5f;
     public const float SqueezeSeconds = 0.3f;
+    /// <summary>Logged once a page has faded in, with her voice id (window walks wait on it).</summary>
+    public const string ShownLine = "Introduction page shown: ";
+    public const string TurnedLine = "Introduction picture turned, damaged: ";
 
     [SerializeField, Required] private RawImage _character = null!;
     [SerializeField, Required] private RawImage _characterName = null!;
@@ -339,7 +342,11 @@ public sealed class GirlInfoDetail : Behaviour
         // Inner rows first, so the column sees their final sizes.
         foreach (var rect in (ReadOnlySpan<RectTransform>)[_descriptionTextRect, _voiceActorRect, _nameImageRect, _buttonsRect, _weaponInfoRect, _descriptionMainRect])
             LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
-        _anim = _selfGroup.DOFade(1, FadeSeconds).SetTarget(this).OnComplete(() => _anim = null);
+        _anim = _selfGroup.DOFade(1, FadeSeconds).SetTarget(this).OnComplete(() =>
+        {
+            _anim = null;
+            Log.Debug(ShownLine + VoiceID.ToString(CultureInfo.InvariantCulture));
+        });
     }
 
     public void Hide()
@@ -394,7 +401,11 @@ public sealed class GirlInfoDetail : Behaviour
                 _tempTexture = shown;
             })
             .Append(picture.DOScaleX(1, SqueezeSeconds))
-            .OnComplete(() => _anim = null);
+            .OnComplete(() =>
+            {
+                _anim = null;
+                Log.Debug(TurnedLine + IsDamage);
+            });
     }
 
     public void RefreshStateButton()

@@ -16,6 +16,8 @@ namespace RichLeaflet.UI;
 public sealed class Page : Behaviour
 {
     public const float Duration = 0.5f;
+    /// <summary>Logged once a page has slid in, with its page label (window walks wait on it).</summary>
+    public const string ShownLine = "Leaflet page shown: ";
 
     [SerializeField] private float _move = 50f;
     [SerializeField, Required] private RectTransform _rect = null!;
@@ -124,14 +126,14 @@ public sealed class Page : Behaviour
             LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
         _btnBack.RefreshWidgetAndColliderSize();
         _btnNext.RefreshWidgetAndColliderSize();
-        Play(1, Vector3.Zero, null);
+        Play(1, Vector3.Zero, () => Log.Debug(ShownLine + PageText));
     }
 
     public void ShowBack()
     {
         Show(-_move);
         LayoutRebuilder.ForceRebuildLayoutImmediate(_rect);
-        Play(1, Vector3.Zero, null);
+        Play(1, Vector3.Zero, () => Log.Debug(ShownLine + PageText));
     }
 
     public void HideNext() => Hide(-_move);
