@@ -15,9 +15,10 @@ public sealed class DownloaderWindowTests
 
     private static string Shot(string name) => Path.Combine(Shots, $"downloader-{name}.png");
 
+    // The window draws as fast as it can, so a slowed download needs a wide frame bound.
     private static void Walk(params string[] args)
     {
-        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. args, "--then-quit", "--frames", "9000"]);
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. args, "--then-quit", "--frames", "60000"]);
         Assert.True(code == 0, output);
     }
 
@@ -67,8 +68,9 @@ public sealed class DownloaderWindowTests
                 Vorel.GameData.TuteeStep = Tutorial.Tutee.DownloadLast;
             });
             const string shown = DownloaderEngine.UI.GirlInfoDetail.ShownLine;
-            Walk([.. device, "--click-when", MenuTap, "--click-when", DownloadTap,
-                "--wait-log", shown + "12", "--screenshot-then", Shot("03-spirit"),
+            // Her page is up under the download's question; once it is answered the pages are the player's.
+            Walk([.. device, "--click-when", MenuTap, "--wait-log", shown + "12",
+                "--click-when", DownloadTap, "--wait-gone", "/Downloader/Confirm/Dialog", "--screenshot-then", Shot("03-spirit"),
                 "--click-when", GirlInfo + "/Next", "--wait-log", shown,
                 "--click-when", GirlInfo + "/Pages/Page/Buttons/State", "--wait-log", DownloaderEngine.UI.GirlInfoDetail.TurnedLine,
                 "--screenshot-then", Shot("04-spirit-damaged"),
