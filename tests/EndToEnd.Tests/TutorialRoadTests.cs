@@ -197,6 +197,9 @@ public sealed class TutorialRoadTests : ApiTest
         Assert.Equal(DownloaderEngine.Assets.PartsNameStartButton, girls.FinishButton.GetComponent<Platform.UI.Image>()?.Sprite?.Name);
         Assert.Equal((int)Vorel.Sound.BGM.MyPage, Vorel.SoundController.PlayBgmId);
         WalkUntil(AtHome, skip: false, "home after the tutorial");
+        // Entering the tutorial again gave back every picture the introduction held.
+        Assert.Empty(assets.Girls.textures);
+        Assert.Empty(assets.UiParts);
         Assert.Equal([6, 15, 9, 7, 8, 10, 17, 4], Stages());
         Assert.Equal(1, _battles);
         Assert.False(_questHeaderShown, "the quest screen showed the header during the guided quest");

@@ -64,8 +64,6 @@ public sealed class Page : Behaviour
     public float PictureMinimumHeight => _imgRoot.MinHeight;
     public RectTransform PictureRect => _img.RectTransform;
     public RectTransform ContentFrame => _contentFrame;
-    public RectTransform MessageBox => _messageBox;
-    public RectTransform Bottom => _bottom;
     public float Alpha => _group.Alpha;
 
     protected override void Awake() => Bind();
