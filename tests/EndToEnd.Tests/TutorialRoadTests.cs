@@ -187,10 +187,19 @@ public sealed class TutorialRoadTests : ApiTest
         // The introduction's own background and start button come from its parts bundle, and its heading is put away.
         var ui = DownloaderEngine.DownloaderManager.UI!;
         Assert.False(ui.HeadingShown);
-        Assert.Equal(DownloaderEngine.Assets.PartsNameBG, ui.BG.Sprite?.Name);
+        var assets = DownloaderEngine.DownloaderManager.Asset!;
+        Assert.Same(assets.GetUiParts(DownloaderEngine.Assets.PartsNameBG)?.Texture, ui.BG.Texture);
+        Assert.Equal(new System.Numerics.Vector2(640, 1136), ui.BG.RectTransform.SizeDelta);
+        // Her pictures are the screen's, held once each, and drawn at their own size.
+        Assert.Same(assets.GetGirlStand(girls.GirlIds[2], false), girls.Page.CharacterTexture);
+        Assert.Equal((new System.Numerics.Vector2(480, 720), new System.Numerics.Vector2(320, 80)), (girls.Page.CharacterRect.SizeDelta, girls.Page.NameRect.SizeDelta));
+        Assert.All(girls.GirlIds, id => Assert.Equal(1, assets.Girls.Counter(new global::Asset.WeaponLoader.Key(global::Asset.WeaponLoader.Type.StandLL, id))));
         Assert.Equal(DownloaderEngine.Assets.PartsNameStartButton, girls.FinishButton.GetComponent<Platform.UI.Image>()?.Sprite?.Name);
         Assert.Equal((int)Vorel.Sound.BGM.MyPage, Vorel.SoundController.PlayBgmId);
         WalkUntil(AtHome, skip: false, "home after the tutorial");
+        // Entering the tutorial again gave back every picture the introduction held.
+        Assert.Empty(assets.Girls.textures);
+        Assert.Empty(assets.UiParts);
         Assert.Equal([6, 15, 9, 7, 8, 10, 17, 4], Stages());
         Assert.Equal(1, _battles);
         Assert.False(_questHeaderShown, "the quest screen showed the header during the guided quest");

@@ -30,18 +30,7 @@ public sealed class TitleRoadWindowTests
     }
 
     /// <summary>Marks a stored bundle as an older version, as a device would have it after the host published a new one.</summary>
-    private static void StoreOldBundle(string dataFolder, string name)
-    {
-        var content = ContentLoader.FromRepository();
-        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
-        using var host = new HeadlessHost(new EngineOptions
-        {
-            Content = content,
-            PersistentDataPath = Path.Combine(dataFolder, "data"),
-            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
-        });
-        VersionData.Set(name, 1000);
-    }
+    internal static void StoreOldBundle(string dataFolder, string name) => OnDevice(dataFolder, () => VersionData.Set(name, 1000));
 
     [SkippableFact]
     public async Task An_event_start_shows_its_special_start_picture_then_plays_the_movie_and_the_events_scenario()

@@ -15,7 +15,7 @@ public sealed class TutorialWindowTests
 {
     private const string Tap = "/ScenarioPlayer/TapArea";
     private const string PageCue = "/ScenarioPlayer/PageCue/Mark";
-    private const string LeafletNext = "/RichLeaflet/Canvas/Pages/Page/Bottom/Next";
+    private const string LeafletNext = "/RichLeaflet/Canvas/Pages/Page/ContentFrame/Bottom/Next";
     private const string Confirm = "/Downloader/Confirm/Dialog/Ok";
     private const string GirlInfo = "/Downloader/Main/GirlInfo";
     private const string Panel = "/Radaduzo/UI/TutorialRadaduzo/Root";

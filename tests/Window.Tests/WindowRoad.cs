@@ -76,13 +76,14 @@ internal static class WindowRoad
         return [.. steps];
     }
 
-    public static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
+    /// <summary>Runs <paramref name="change"/> in an engine over the device's folders, as the program would find them at its next start.</summary>
+    public static void OnDevice(string dataFolder, Action change) => OnDevice(dataFolder, () =>
+    {
+        change();
+        return 0;
+    });
 
-    public static bool Near((int R, int G, int B) c, int rgb, int tolerance = 14) =>
-        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < tolerance && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < tolerance && Math.Abs(c.B - (rgb & 0xFF)) < tolerance;
-
-    /// <summary>The device key a data folder holds (made on first use), which names the device's account on the server.</summary>
-    public static string DeviceKey(string dataFolder)
+    public static T OnDevice<T>(string dataFolder, Func<T> read)
     {
         var content = ContentLoader.FromRepository();
         BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
@@ -92,8 +93,16 @@ internal static class WindowRoad
             PersistentDataPath = Path.Combine(dataFolder, "data"),
             TemporaryCachePath = Path.Combine(dataFolder, "cache"),
         });
-        return PersonalData.UUID!;
+        return read();
     }
+
+    public static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
+
+    public static bool Near((int R, int G, int B) c, int rgb, int tolerance = 14) =>
+        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < tolerance && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < tolerance && Math.Abs(c.B - (rgb & 0xFF)) < tolerance;
+
+    /// <summary>The device key a data folder holds (made on first use), which names the device's account on the server.</summary>
+    public static string DeviceKey(string dataFolder) => OnDevice(dataFolder, () => PersonalData.UUID!);
 
     /// <summary>
     /// A new device against <paramref name="server"/> that has registered and accepted the terms; returns its options

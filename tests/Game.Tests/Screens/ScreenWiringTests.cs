@@ -49,7 +49,7 @@ public sealed class ScreenWiringTests : DataTest
         { "Title", "Title", "TitleEngine.TitleManager", "ui", "Title" },
         { "Downloader", "Downloader/Main/Tips", "DownloaderEngine.DownloadMessage", "message", "Downloader/Main/Tips/Text" },
         { "Downloader", "Downloader/Confirm/Dialog", "DownloaderEngine.UI.DLConfirm", "okButton", "Downloader/Confirm/Dialog/Ok" },
-        { "RichLeaflet", "RichLeaflet/Canvas/Pages/Page", "RichLeaflet.UI.Page", "pageLabel", "RichLeaflet/Canvas/Pages/Page/PageNum/Label" },
+        { "RichLeaflet", "RichLeaflet/Canvas/Pages/Page", "RichLeaflet.UI.Page", "pageLabel", "RichLeaflet/Canvas/Pages/Page/ContentFrame/PageNum/Label" },
     };
 
     [Theory]

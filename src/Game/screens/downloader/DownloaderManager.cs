@@ -40,17 +40,28 @@ public sealed class StateFSM : ScreenGraphState
 public abstract class DownloaderActionTask : ScreenTask<DownloaderManager>;
 
 /// <summary>
-/// The two screen parts of the weapon-spirit introduction (its background and its start button), taken from the
-/// bundle "girls_introduction"; the bundle is let go at once, the sprites stay until <see cref="Clear"/>.
+/// The introduction's pictures: each weapon spirit's stand, damaged stand and name pictures (held until
+/// <see cref="Clear"/>), and the two screen parts (its background and its start button) taken from the bundle
+/// "girls_introduction", which is let go at once while the sprites stay.
 /// </summary>
 public sealed class Assets : ScreenAsset
 {
     public const string PartsNameBG = "background";
     public const string PartsNameStartButton = "button_game_start";
 
+    private readonly GirlsTexture _girls = new();
     private readonly List<Sprite> _uiParts = [];
 
     public IReadOnlyList<Sprite> UiParts => _uiParts;
+    public GirlsTexture Girls => _girls;
+
+    public RVorelTexture LoadGirl(int textureId, bool damaged) => _girls.LoadStand(textureId, damaged, true, false);
+
+    public RVorelTexture LoadGirlName(int baseId) => _girls.LoadName(baseId, true, false);
+
+    public Texture2D? GetGirlStand(int textureId, bool damaged) => _girls.GetStand(textureId, damaged).TryGetTexture();
+
+    public Texture2D? GetGirlName(int baseId) => _girls.GetName(baseId).TryGetTexture();
 
     public IEnumerator LoadUIParts()
     {
@@ -75,6 +86,7 @@ public sealed class Assets : ScreenAsset
 
     public override void Clear()
     {
+        _girls.AllRelease();
         foreach (var sprite in _uiParts) AssetLoad.Unloader.Sprite(sprite);
         _uiParts.Clear();
     }

@@ -1,5 +1,7 @@
 using Game.Tests.Data;
+using System.Numerics;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using RichLeaflet.UI;
 using Vorel.External;
@@ -9,43 +11,14 @@ namespace Game.Tests.Screens.RichLeaflet;
 /// <summary>The leaflet canvas: first or requested page, paging clamps, one close, bad leaflet data.</summary>
 public sealed class RichLeafletCanvasTests : DataTest
 {
-    private static string Labelled(string name) =>
-        $$"""{ "name": "{{name}}", "children": [ { "name": "Label", "components": [ { "type": "Text" } ] } ] }""";
-
-    private static string PageButton(string name) =>
-        $$"""
-        { "name": "{{name}}", "components": [ { "type": "Button" }, { "type": "HorizontalLayoutGroup", "padding": { "left": 60, "right": 20, "top": 8, "bottom": 6 } } ],
-          "children": [ { "name": "Label", "components": [ { "type": "Text" } ] }, { "name": "Icon" } ] }
-        """;
-
-    // The canvas as the leaflet scene wires it, with button layouts whose paddings the tests can see.
+    // The leaflet scene's own canvas and source page, without its manager and graph.
     private UICanvas MakeCanvas()
     {
-        const string page = "C/Pages/Page";
-        var json = $$"""
-            { "objects": [ { "name": "C",
-              "components": [ { "type": "RichLeaflet.UI.UICanvas", "receiver": { "$ref": "C/Receiver" }, "skip": { "$ref": "C/Skip" }, "bg": { "$ref": "C/BG" },
-                                "pageRoot": { "$ref": "C/Pages" }, "pages": { "source": { "$ref": "{{page}}" } } } ],
-              "children": [
-                { "name": "Receiver" },
-                { "name": "BG", "components": [ { "type": "Image" } ] },
-                { "name": "Skip", "components": [ { "type": "Button" } ] },
-                { "name": "Pages", "children": [ { "name": "Page",
-                  "components": [ { "type": "RichLeaflet.UI.Page",
-                    "title": { "$ref": "{{page}}/Title" }, "titleLabel": { "$ref": "{{page}}/Title/Label" }, "img": { "$ref": "{{page}}/Image" },
-                    "labelMessage": { "$ref": "{{page}}/Message/Label" }, "pageLabel": { "$ref": "{{page}}/PageNum/Label" },
-                    "btnBack": { "$ref": "{{page}}/Bottom/Back" }, "labelBack": { "$ref": "{{page}}/Bottom/Back/Label" }, "iconBack": { "$ref": "{{page}}/Bottom/Back/Icon" },
-                    "btnNext": { "$ref": "{{page}}/Bottom/Next" }, "labelNext": { "$ref": "{{page}}/Bottom/Next/Label" }, "iconNext": { "$ref": "{{page}}/Bottom/Next/Icon" } } ],
-                  "children": [
-                    {{Labelled("Title")}},
-                    { "name": "Image", "components": [ { "type": "Image" } ] },
-                    {{Labelled("Message")}},
-                    { "name": "Bottom", "children": [ {{PageButton("Back")}}, {{PageButton("Next")}} ] },
-                    {{Labelled("PageNum")}}
-                  ] } ] }
-              ] } ] }
-            """;
-        return SceneFixture.Load(Host, ContentDir, "LeafletCanvas", json).GetComponent<UICanvas>()!;
+        foreach (var picture in (string[])["icon_back.png", "icon_next.png"]) CopyRepositoryContent("pictures/leaflet/" + picture);
+        var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "scenes", "RichLeaflet.json")))!;
+        var components = scene["objects"]![0]!["components"]!.AsArray();
+        foreach (var c in components.Where(c => (string?)c!["type"] is "GraphOwner" or "RichLeaflet.RichLeafletManager").ToList()) components.Remove(c);
+        return SceneFixture.Load(Host, ContentDir, "LeafletCanvas", scene.ToJsonString()).GetComponentInChildren<UICanvas>(true)!;
     }
 
     private static RichLeafletData Leaflet(int count, bool skip = true) => new()
@@ -131,15 +104,50 @@ public sealed class RichLeafletCanvasTests : DataTest
         data.pages[0].backIconActive = false;
         var canvas = Open(data, 0, () => { });
         var first = canvas.Showing!;
-        var hidden = first.BackPadding!;
-        Assert.Equal((20, 20, 8, 6), (hidden.Left, hidden.Right, hidden.Top, hidden.Bottom));
+        var hidden = first.BackPadding;
+        Assert.Equal((16, 16, 0, 0), (hidden.Left, hidden.Right, hidden.Top, hidden.Bottom));
         canvas.OnNext();
         Host.StepSeconds(1);
         // The first page has finished sliding out, so the pool hands it out again for the third page.
         canvas.OnNext();
         Assert.Same(first, canvas.Showing);
-        var shown = first.BackPadding!;
-        Assert.Equal((60, 20, 8, 6), (shown.Left, shown.Right, shown.Top, shown.Bottom));
+        var shown = first.BackPadding;
+        Assert.Equal((16, 40, 0, 0), (shown.Left, shown.Right, shown.Top, shown.Bottom));
+    }
+
+    [Fact]
+    public void A_page_stands_in_one_column_its_picture_at_its_size_sets_the_rows_height_and_no_title_moves_the_rest_up()
+    {
+        var data = Leaflet(2);
+        var tall = Sprite.Create(new Texture2D(300, 500), new Rect(0, 0, 300, 500), new Vector2(0.5f, 0.5f), 100f);
+        foreach (var page in data.pages) page.Image = tall;
+        var canvas = Open(data, 0, () => { });
+        var first = canvas.Showing!;
+        var titled = (Row(first, "ImgRoot"), Row(first, "MessageBox"));
+        Assert.Equal(500, first.PictureMinimumHeight);
+        Assert.Equal(new Vector2(300, 500), first.PictureRect.SizeDelta);
+        Assert.Equal(500, Rows(first)["ImgRoot"].Rect.Height, 1);
+        // The rows follow one another down the frame: picture, message, buttons.
+        Assert.True(Row(first, "MessageBox") < Row(first, "ImgRoot") && Row(first, "Bottom") < Row(first, "MessageBox"));
+
+        canvas.OnNext();
+        var second = canvas.Showing!;
+        Assert.False(second.TitleShown);
+        // Without its title (80 high, 16 apart) the picture and the message stand that much higher.
+        Assert.Equal(titled.Item1 + 96, Row(second, "ImgRoot"), 1);
+        Assert.Equal(titled.Item2 + 96, Row(second, "MessageBox"), 1);
+        Host.StepSeconds(0.6);
+        Assert.Equal((1f, Vector3.Zero), (second.Alpha, second.Transform.LocalPosition));
+    }
+
+    private static Dictionary<string, RectTransform> Rows(Page page) =>
+        page.ContentFrame.Transform.Children.Select(t => t.GameObject.RectTransform!).ToDictionary(r => r.GameObject.Name);
+
+    // A row's top edge within the frame.
+    private static float Row(Page page, string name)
+    {
+        var r = Rows(page)[name];
+        return r.LocalPosition.Y + r.Rect.YMax;
     }
 
     [Fact]

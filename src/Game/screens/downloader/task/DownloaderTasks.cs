@@ -24,19 +24,20 @@ public sealed class DownloaderSetupAction : DownloaderActionTask
     }
 
     /// <summary>Her stand, damaged stand and name pictures and her voice, so her page shows at once; a missing one is only logged.</summary>
-    private static IEnumerator LoadGirl(int id, UI.GirlInfo girls)
+    private static IEnumerator LoadGirl(int id, Assets assets)
     {
         if (MasterData.GetWeapon(id) is not { } weapon)
         {
             Log.Warning($"Downloading weapon {id} is not in the master data");
             yield break;
         }
+        // The screen's assets hold these until the tutorial goes on (a picture let go here would be unloaded).
+        RVorelTexture[] pictures = [assets.LoadGirl(id, false), assets.LoadGirl(id, true), assets.LoadGirlName(weapon.base_id)];
         var voiced = false;
         SoundController.LoadVoice(() => voiced = true, weapon.voice_id, 3);
-        // The introduction keeps these holds until the tutorial goes on (a picture let go here would be unloaded).
-        VorelTexture[] pictures = [girls.Hold(Asset.WeaponLoader.LoadStandLL(id, true)), girls.Hold(Asset.WeaponLoader.LoadDamageLL(id, true)),
-            girls.Hold(Asset.WeaponLoader.LoadName(weapon.base_id, true))];
-        while (!voiced || pictures.Any(p => p.loading)) yield return null;
+        // Waits on the loads ending, not on completion: a picture that cannot load leaves her page without it.
+        while (!voiced || pictures.Any(p => p is HandleBase { loading: true })) yield return null;
+        foreach (var p in pictures.Where(p => !p.complete)) Log.Warning($"A picture of introduced weapon {id} did not load");
     }
 
     private IEnumerator Setup()
@@ -68,12 +69,12 @@ public sealed class DownloaderSetupAction : DownloaderActionTask
             ui.SetHeadingActive(false);
             var assets = Manager.Parts.Asset;
             yield return assets.LoadUIParts();
-            ui.ChangeBG(assets.GetUiParts(Assets.PartsNameBG));
+            ui.ChangeBG(assets.GetUiParts(Assets.PartsNameBG)?.Texture, null);
             ui.GirlInfo.SetFinishSprite(assets.GetUiParts(Assets.PartsNameStartButton));
             var ids = MasterData.DownloadingWeaponIds ?? [];
             foreach (var id in ids)
             {
-                var load = LoadGirl(id, ui.GirlInfo);
+                var load = LoadGirl(id, assets);
                 while (load.MoveNext()) yield return null;
             }
             ui.GirlInfo.Setup(ids);
@@ -208,7 +209,6 @@ public sealed class DownloaderFinishAction : DownloaderActionTask
 
     public static void LoadTutorial()
     {
-        DownloaderManager.UI?.GirlInfo.ReleasePictures();
         DownloaderManager.Asset?.Clear();
         ShellEvents.LoadScene(TutorialScene);
     }

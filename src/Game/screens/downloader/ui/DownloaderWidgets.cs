@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Numerics;
 using System.Globalization;
 using Platform;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -19,11 +21,11 @@ public sealed class DownloadGauge : Behaviour
     [SerializeField] private Vector2 _gaugePos_Normal = new(0, -300);
     [SerializeField] private Vector2 _gaugePos_LastDownload = new(0, -480);
 
-    [SerializeField, Required] private RectTransform _bar = null!;
+    [SerializeField, Required] private Image _gauge = null!;
     [SerializeField, Required] private Text _current = null!;
     [SerializeField, Required] private Text _maximum = null!;
 
-    public float Fill { get; private set; }
+    public float Fill => _gauge.FillAmount;
     public string CurrentText => _current.Value;
     public string MaximumText => _maximum.Value;
 
@@ -42,8 +44,7 @@ public sealed class DownloadGauge : Behaviour
 
     public void SetGauge(float rate)
     {
-        Fill = Mathf.Clamp01(rate);
-        _bar.AnchorMax = new Vector2(Fill, _bar.AnchorMax.Y);
+        _gauge.FillAmount = Mathf.Clamp01(rate);
     }
 
     public void SetPosition(Pos pos)
@@ -52,22 +53,26 @@ public sealed class DownloadGauge : Behaviour
     }
 }
 
-/// <summary>The tips line: one tip at a time, each faded in, kept 4 seconds (or until a tap), faded out.</summary>
+/// <summary>
+/// The tips line: one tip at a time, each faded in, kept 4 seconds (or until a tap), faded out; one routine per tip,
+/// stepped once a frame, so the next tip starts the frame after the last one ended.
+/// </summary>
 public sealed class DownloadMessage : Behaviour
 {
     public const float FadeSeconds = 0.5f;
     public const float HoldSeconds = 4f;
+    /// <summary>Logged once a tip has faded in (window walks wait on it).</summary>
+    public const string ShownLine = "Tip shown: ";
 
     [SerializeField, Required] private Text _message = null!;
     private Model.Tip[] _tips = [];
     private int _index;
-    private float _phaseTime;
-    private int _phase; // 0 fading in, 1 holding, 2 fading out; -1 no cycle
+    private IEnumerator? _loopTips;
+    private Tween? _tween;
 
     public int Index => _index;
     public string Shown => _message.Value;
-
-    protected override void Awake() => _phase = -1;
+    public float Alpha => _message.Color.A;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -78,58 +83,59 @@ public sealed class DownloadMessage : Behaviour
         if (usable.Length == 1)
         {
             _tips = [];
-            _phase = -1;
+            _loopTips = null;
             ShowTips(usable[0].text);
             return;
         }
         _tips = usable;
         _index = RandomSource.Shared.Range(0, _tips.Length);
-        StartTip();
+        // The first tip is put up at once; the next ones start in the frame after the one before ended.
+        _loopTips = LoopTips(_tips[_index].text);
+        _loopTips.MoveNext();
     }
 
+    /// <summary>Puts the text in and fades it in; it stays.</summary>
     public void ShowTips(string? text)
     {
-        _message.Value = text ?? "";
-        _message.Color = _message.Color.WithAlpha(1);
+        FadeIn(text);
     }
 
     protected override void Update()
     {
-        if (_phase < 0) return;
-        var message = _message;
-        _phaseTime += Time.DeltaTime;
-        switch (_phase)
+        if (_loopTips is null || _loopTips.MoveNext()) return;
+        _index = (_index + 1) % _tips.Length;
+        _loopTips = LoopTips(_tips[_index].text);
+    }
+
+    protected override void OnDestroy() => _tween?.Kill();
+
+    /// <summary>One tip: fade in, hold until 4 seconds of frame time or a release after the fade, fade out.</summary>
+    public IEnumerator LoopTips(string? text)
+    {
+        FadeIn(text);
+        while (Running(_tween)) yield return null;
+        Log.Debug(ShownLine + text);
+        var held = 0f;
+        while (true)
         {
-            case 0:
-                message.Color = message.Color.WithAlpha(Mathf.Clamp01(_phaseTime / FadeSeconds));
-                if (_phaseTime >= FadeSeconds) Next(1);
-                break;
-            case 1:
-                if (Input.GetMouseButtonUp(0) || _phaseTime >= HoldSeconds) Next(2);
-                break;
-            default:
-                message.Color = message.Color.WithAlpha(1 - Mathf.Clamp01(_phaseTime / FadeSeconds));
-                if (_phaseTime >= FadeSeconds)
-                {
-                    _index = (_index + 1) % _tips.Length;
-                    StartTip();
-                }
-                break;
+            if (Input.GetMouseButtonUp(0)) break;
+            held += Time.DeltaTime;
+            if (held >= HoldSeconds) break;
+            yield return null;
         }
+        _tween = _message.DOFade(0, FadeSeconds).SetTarget(this);
+        while (Running(_tween)) yield return null;
     }
 
-    private void StartTip()
+    private void FadeIn(string? text)
     {
-        _message.Value = _tips[_index].text ?? "";
+        _tween?.Kill();
         _message.Color = _message.Color.WithAlpha(0);
-        Next(0);
+        _message.Value = text ?? "";
+        _tween = _message.DOFade(1, FadeSeconds).SetTarget(this);
     }
 
-    private void Next(int value)
-    {
-        _phase = value;
-        _phaseTime = 0;
-    }
+    private static bool Running(Tween? tween) => tween is { IsActive: true, IsComplete: false };
 }
 
 /// <summary>The downloader's widgets: the gauge, the tips line, the heading, the weapon-spirit introduction and the background.</summary>
@@ -140,40 +146,50 @@ public sealed class DownloaderUI : Behaviour
     [SerializeField, Required] private DownloadGauge _gauge = null!;
     [SerializeField, Required] private DownloadMessage _tips = null!;
     [SerializeField, Required] private UI.GirlInfo _girlInfo = null!;
-    [SerializeField, Required] private Image _background = null!;
+    [SerializeField, Required] private RawImage _background = null!;
     [SerializeField, Required] private GameObject _heading = null!;
 
-    // The background's own look while another picture is up.
-    private (Sprite? Sprite, Color Color)? _tmpBG;
+    // The background's own texture and material while another picture is up; its tint too, so a picture shows as drawn.
+    private Texture? _tmpBG;
+    private Material? _tmpBGMaterial;
+    private Color _tmpBGColor;
+    private bool _changed;
 
     public DownloadGauge Gauge => _gauge;
     public UI.GirlInfo GirlInfo => _girlInfo;
     public DownloadMessage Messsage => _tips;
-    public Image BG => _background;
+    public RawImage BG => _background;
     public bool HeadingShown => _heading.ActiveSelf;
 
-    /// <summary>The screen's heading; the introduction pages carry each spirit's name there instead.</summary>
+    /// <summary>The screen's heading; the introduction pages carry each spirit's name picture instead.</summary>
     public void SetHeadingActive(bool value) => _heading.SetActive(value);
 
-    /// <summary>Shows <paramref name="picture"/> as the background; a second change before <see cref="ResetBG"/> is refused.</summary>
-    public void ChangeBG(Sprite? picture)
+    /// <summary>Shows <paramref name="texture"/> (null material: the default one); a second change before <see cref="ResetBG"/> is refused.</summary>
+    public void ChangeBG(Texture? texture, Material? material)
     {
-        if (_tmpBG is not null)
+        if (_changed)
         {
             Log.Error(ChangedTwice);
             return;
         }
-        _tmpBG = (_background.Sprite, _background.Color);
-        _background.Sprite = picture;
+        _changed = true;
+        (_tmpBG, _tmpBGMaterial, _tmpBGColor) = (_background.Texture, _background.Material, _background.Color);
+        _background.Texture = texture;
+        _background.Material = material;
         // A missing part keeps the usual colour rather than a white screen.
-        if (picture is not null) _background.Color = Color.White;
+        if (texture is not null) _background.Color = Color.White;
+        _background.SetNativeSize();
     }
 
     public void ResetBG()
     {
-        if (_tmpBG is not { } kept) return;
-        _background.Sprite = kept.Sprite;
-        _background.Color = kept.Color;
+        if (!_changed) return;
+        _background.Texture = _tmpBG;
+        _background.Material = _tmpBGMaterial;
+        _background.Color = _tmpBGColor;
         _tmpBG = null;
+        _tmpBGMaterial = null;
+        _changed = false;
+        _background.SetNativeSize();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Platform;
 using Global.UI;
 using Platform.Rendering;
@@ -35,7 +36,6 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
     private int[] _girlIds = [];
     private int _voicePlayIndex;
     private ISoundPlayer? _sound;
-    private readonly List<HandleBase> _handles = [];
     private GirlInfoDetail? _currentDetail;
     private Tween? _anim;
 
@@ -71,11 +71,7 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
         _nextButton.OnClick.AddListener(OnChangeNextCharacter);
     }
 
-    protected override void OnDestroy()
-    {
-        KillAnimation();
-        ReleasePictures();
-    }
+    protected override void OnDestroy() => KillAnimation();
 
     public void SetActive(bool active)
     {
@@ -204,27 +200,16 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
         var height = _currentDetail?.DescriptionHeight ?? 0;
         var page = Take();
         page.SetDescriptionMinimumHeight(height);
-        var stand = Hold(Asset.WeaponLoader.LoadStandLL(id, true));
-        var damage = Hold(Asset.WeaponLoader.LoadDamageLL(id, true));
-        var name = Hold(Asset.WeaponLoader.LoadName(weapon.base_id, true));
-        page.Setup(stand, damage, name, Vorel.UI.IconAtlas.ElementIcon(weapon.element_id), Vorel.UI.IconAtlas.WeaponTypeIcon(weapon.weapon_type_id),
-            Vorel.UI.IconAtlas.RarityIcon(weapon.rarity), weapon.cv, weapon.description, weapon.voice_id, weapon.name, false);
+        // The pictures were loaded by the screen before the pages were shown; a missing one is passed on as null.
+        var assets = DownloaderManager.Asset;
+        var pivot = weapon.StandPivot;
+        page.Setup(assets?.GetGirlStand(id, false), assets?.GetGirlStand(id, true), assets?.GetGirlName(weapon.base_id),
+            Vorel.UI.IconAtlas.ElementIcon(weapon.element_id), Vorel.UI.IconAtlas.WeaponTypeIcon(weapon.weapon_type_id),
+            Vorel.UI.IconAtlas.RarityIcon(weapon.rarity), weapon.cv, weapon.description, weapon.voice_id,
+            // A master row without a pivot (0, 0) keeps the page's own placement rather than hanging her off a corner.
+            pivot == Vector2.Zero ? null : pivot, false);
         _currentDetail = page;
         page.Show();
-    }
-
-    /// <summary>Keeps one hold per picture for the whole introduction; <see cref="ReleasePictures"/> gives them back.</summary>
-    public VorelTexture Hold(VorelTexture handle)
-    {
-        if (!_handles.Contains(handle)) _handles.Add(handle);
-        else handle.Release();
-        return handle;
-    }
-
-    public void ReleasePictures()
-    {
-        foreach (var h in _handles) h.Release();
-        _handles.Clear();
     }
 
     public static string CountText(int index, int max) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", index + 1, max);
@@ -239,10 +224,12 @@ public sealed class GirlInfoDetail : Behaviour
     public const string AnimatingWarning = "already animated change.";
     public const float FadeSeconds = 0.5f;
     public const float SqueezeSeconds = 0.3f;
+    /// <summary>Logged once a page has faded in, with her voice id (window walks wait on it).</summary>
+    public const string ShownLine = "Introduction page shown: ";
+    public const string TurnedLine = "Introduction picture turned, damaged: ";
 
     [SerializeField, Required] private RawImage _character = null!;
     [SerializeField, Required] private RawImage _characterName = null!;
-    [SerializeField, Required] private Text _nameLabel = null!;
     [SerializeField, Required] private Image _element = null!;
     [SerializeField, Required] private Image _weaponType = null!;
     [SerializeField, Required] private Image _rarity = null!;
@@ -268,10 +255,8 @@ public sealed class GirlInfoDetail : Behaviour
     [SerializeField, Required] private CanvasGroup _descriptionTextGroup = null!;
     [SerializeField, Required] private LayoutElement _descriptionElement = null!;
 
-    // The stand picture on show and the one kept back (normal or damaged); a flip exchanges them.
-    private RVorelTexture? _shown;
-    private RVorelTexture? _tempTexture;
-    private RVorelTexture? _name;
+    // The stand picture kept back (normal or damaged); a flip exchanges it with the one shown.
+    private Texture? _tempTexture;
     private Tween? _anim;
 
     public event Action<FlickEvent.Vector>? FlickEvent;
@@ -285,10 +270,12 @@ public sealed class GirlInfoDetail : Behaviour
     public float CharacterScaleX => _character.Transform.LocalScale.X;
     public string VoiceActorText => _labelVoiceActor.Value;
     public string DescriptionText => _labelDescriotion.Value;
-    public string NameText => _nameLabel.Value;
     public bool PicturesShown => _character is { Enabled: true, Texture: not null } && _characterName is { Enabled: true, Texture: not null };
 
     public Texture? CharacterTexture => _character.Texture;
+    public Texture? NameTexture => _characterName.Texture;
+    public RectTransform CharacterRect => _character.RectTransform;
+    public RectTransform NameRect => _characterName.RectTransform;
     public Sprite? StateButtonSprite => _characterStateBtnImag.Sprite;
     public IReadOnlyList<Sprite> StateButtonIcons => _stateButtonIcons;
     public float DescriptionMinimumHeight => _descriptionElement.MinHeight;
@@ -306,23 +293,35 @@ public sealed class GirlInfoDetail : Behaviour
 
     protected override void OnDestroy() => KillAnimation();
 
-    public void Setup(RVorelTexture normal, RVorelTexture damage, RVorelTexture name, Sprite? element, Sprite? type, Sprite? rarity,
-        string? voiceActor, string? description, int voiceId, string? weaponName, bool isDamage)
+    /// <param name="pivot">Her stand's pivot; given, the picture stands on it at the middle of its parent.</param>
+    public void Setup(Texture? characterTexture, Texture? characterDamageTexture, Texture? characterNameTexture, Sprite? element, Sprite? type,
+        Sprite? rarity, string? voiceActor, string? description, int voiceID, Vector2? pivot, bool isDamage)
     {
         IsDamage = isDamage;
-        (_shown, _tempTexture, _name) = isDamage ? (damage, normal, name) : (normal, damage, name);
-        _character.Texture = null;
-        _characterName.Texture = null;
+        (var shown, _tempTexture) = isDamage ? (characterDamageTexture, characterTexture) : (characterTexture, characterDamageTexture);
         _character.Transform.LocalScale = _character.Transform.LocalScale with { X = 1 };
+        ShowTexture(_character, shown);
+        if (pivot is { } p)
+        {
+            _character.RectTransform.Pivot = p;
+            _character.RectTransform.AnchoredPosition = Vector2.Zero;
+        }
+        ShowTexture(_characterName, characterNameTexture);
         SetIcon(_element, element);
         SetIcon(_weaponType, type);
         SetIcon(_rarity, rarity);
-        _nameLabel.Value = weaponName ?? "";
         _labelVoiceActor.Value = voiceActor.FormatVoiceActor();
         _labelDescriotion.Value = description ?? "";
-        VoiceID = voiceId;
+        VoiceID = voiceID;
         RefreshStateButton();
-        Apply();
+    }
+
+    // At the picture's own size; without one the image is hidden rather than drawn as a white box.
+    private static void ShowTexture(RawImage image, Texture? texture)
+    {
+        image.Texture = texture;
+        image.Enabled = texture is not null;
+        image.SetNativeSize();
     }
 
     /// <summary>The description area keeps at least this height (the tallest shown so far).</summary>
@@ -332,6 +331,7 @@ public sealed class GirlInfoDetail : Behaviour
     {
         image.Sprite = sprite;
         image.Enabled = sprite is not null;
+        image.SetNativeSize();
     }
 
     public void Show()
@@ -342,7 +342,11 @@ public sealed class GirlInfoDetail : Behaviour
         // Inner rows first, so the column sees their final sizes.
         foreach (var rect in (ReadOnlySpan<RectTransform>)[_descriptionTextRect, _voiceActorRect, _nameImageRect, _buttonsRect, _weaponInfoRect, _descriptionMainRect])
             LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
-        _anim = _selfGroup.DOFade(1, FadeSeconds).SetTarget(this).OnComplete(() => _anim = null);
+        _anim = _selfGroup.DOFade(1, FadeSeconds).SetTarget(this).OnComplete(() =>
+        {
+            _anim = null;
+            Log.Debug(ShownLine + VoiceID.ToString(CultureInfo.InvariantCulture));
+        });
     }
 
     public void Hide()
@@ -359,19 +363,6 @@ public sealed class GirlInfoDetail : Behaviour
     {
         _anim?.Kill();
         _anim = null;
-    }
-
-    protected override void Update() => Apply();
-
-    // The pictures arrive after the page is filled; each frame puts up whichever has loaded.
-    private void Apply()
-    {
-        var texture = _shown is { complete: true } ? _shown.TryGetTexture() : null;
-        if (!ReferenceEquals(_character.Texture, texture)) _character.Texture = texture;
-        _character.Enabled = texture is not null;
-        var name = _name is { complete: true } ? _name.TryGetTexture() : null;
-        if (!ReferenceEquals(_characterName.Texture, name)) _characterName.Texture = name;
-        _characterName.Enabled = name is not null;
     }
 
     private bool Refused()
@@ -405,11 +396,16 @@ public sealed class GirlInfoDetail : Behaviour
             {
                 IsDamage = !IsDamage;
                 RefreshStateButton();
-                (_shown, _tempTexture) = (_tempTexture, _shown);
-                Apply();
+                var shown = _character.Texture;
+                ShowTexture(_character, _tempTexture);
+                _tempTexture = shown;
             })
             .Append(picture.DOScaleX(1, SqueezeSeconds))
-            .OnComplete(() => _anim = null);
+            .OnComplete(() =>
+            {
+                _anim = null;
+                Log.Debug(TurnedLine + IsDamage);
+            });
     }
 
     public void RefreshStateButton()

@@ -13,7 +13,7 @@ public sealed class UICanvas : Behaviour, IBuildCheck
 
     [SerializeField, Required] private GameObject _receiver = null!;
     [SerializeField, Required] private Image _bg = null!;
-    [SerializeField, Required] private Button _skip = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _skip = null!;
     [SerializeField, Required] private Transform _pageRoot = null!;
     [SerializeField] private PagePooler _pages = new();
 
