@@ -178,7 +178,9 @@ public sealed class ProfileEditTests : ApiTest
         Ok(input);
         var put = Assert.Single(Server.Requests, r => r.Path == "/my" && r.Method == "PUT");
         Assert.Equal(sent, put.Body![name ? "name" : "comment"]!.GetValue<string>());
-        Assert.Equal(sent.Length == 0 ? "(コメントはありません)" : sent, name ? Panel.NameShown : Panel.CommentShown);
+        Assert.Equal(sent, name ? Panel.NameShown : Panel.CommentShown);
+        // An empty comment shows the placeholder instead.
+        if (!name) Assert.Equal(sent.Length == 0, Panel.Status.EmptyCommentShown);
         Assert.Null(State.Owner!.Blackboard.Get(new Platform.Graphs.GraphVar<string>(name ? "input_user_name" : "input_user_comment")));
         if (name) Assert.Equal(sent, UserManager.Data!.name);
     }

@@ -75,7 +75,7 @@ public sealed class ProfileGuildTests : ApiTest
             Open(user);
             Assert.True(expected == Panel.Guild.Shown, $"user {user}: {Panel.Guild.Shown}, expected {expected}");
         }
-        Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
+        Assert.Equal(("白銀の剣団", "ギルドマスター"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
 
         // A renamed player's record still carries the guild.
         var before = PlayerStatusManager.Data!.UserDetail!.user;
@@ -84,7 +84,7 @@ public sealed class ProfileGuildTests : ApiTest
         Panel.Input.SetText("ミナト");
         Panel.Input.Close();
         RunUntil(() => !ReferenceEquals(PlayerStatusManager.Data!.UserDetail!.user, before), "the renamed record");
-        Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
+        Assert.Equal(("白銀の剣団", "ギルドマスター"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
         // The one-page summary has the new name too.
         Assert.Equal("ミナト", Panel.OnePage.NameShown);
         Assert.Equal(GuildButton.None, Panel.Guild.Shown);
@@ -220,7 +220,7 @@ public sealed class ProfileGuildTests : ApiTest
         list.Close();
         RunUntil(() => !list.GameObject.ActiveSelf && PlayerStatusManager.Status!.IsStatus, "the profile again");
         RunUntil(() => Panel.ProfileRect.GameObject.ActiveSelf, "the profile panel back");
-        Assert.Equal("ギルド 白銀の剣団  役職 作戦参謀", Panel.GuildShown);
+        Assert.Equal(("白銀の剣団", "作戦参謀"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
         Assert.Null(PlayerStatusManager.Data!.Guild.AppointeadRoles);
     }
 
@@ -264,7 +264,7 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.Equal("役職を変更しました。", WaitForDialog());
         Dialogs.PressOk();
         RunUntil(() => PlayerStatusManager.Status!.IsStatus && !list.GameObject.ActiveSelf && Panel.ProfileRect.GameObject.ActiveSelf, "the profile again");
-        Assert.Equal("ギルド 白銀の剣団  役職 作戦参謀", Panel.GuildShown);
+        Assert.Equal(("白銀の剣団", "作戦参謀"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
         Assert.Single(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
     }
 
