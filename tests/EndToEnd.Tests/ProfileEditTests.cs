@@ -148,6 +148,43 @@ public sealed class ProfileEditTests : ApiTest
         Assert.Equal([Change, List], sweep.Run().Select(c => c.Path).Distinct().Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_failure_of_the_name_or_comment_request_shows_its_dialog_and_keeps_the_profile_as_it_was(bool name)
+    {
+        string? before = null;
+        var typed = false;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+                typed = false;
+            },
+            Start = () =>
+            {
+                OpenOwn();
+                before = name ? Panel.NameShown : Panel.CommentShown;
+                var input = OpenInput(name);
+                input.SetText("あたらしい");
+                input.OnChange();
+                input.Close();
+                typed = true;
+            },
+            Include = r => r.Path == "/my" && r.Method == "PUT",
+            Finished = () => typed && !Loading && State.IsStatus,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ =>
+            {
+                Assert.Equal(before, name ? Panel.NameShown : Panel.CommentShown);
+                Assert.Equal(before, name ? Data.UserDetail!.user!.name : Data.UserDetail!.user!.comment);
+            },
+        };
+        Assert.Equal(["/my"], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
     private PlayerStatus.UI.TextInput OpenInput(bool name)
     {
         if (name) Panel.OnEditName();

@@ -331,11 +331,11 @@ public sealed class PartyWindowTests
             "--click-when", "/GlobalMenu/UI/Header/Rank",
             // The popup's split background comes in behind the profile.
             "--wait-for", "/Status/Panel/BG", "--screenshot-then", Path.Combine(Shots, "profile-background.png"),
-            "--click-when", "/Status/Panel/Own/EditName", "--click-when", "/Status/Front/Input/Popup/Field",
+            "--click-when", "/Status/Panel/Detail/Profile/NameEdit", "--click-when", "/Status/Front/Input/Popup/Field",
             "--type-then", "ミナト", "--click-when", "/Status/Front/Input/Popup/Ok",
             // The input's closing plays before the rename is sent.
             "--wait-log", "/my replied",
-            "--click-when", "/Status/Panel/ProfileTab", "--screenshot-then", shot,
+            "--click-when", "/Status/Panel/Detail/Tabs/Profile", "--screenshot-then", shot,
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Contains(server.Requests, r => r.Path.StartsWith("/users/", StringComparison.Ordinal));
@@ -352,7 +352,7 @@ public sealed class PartyWindowTests
         const string Titles = "/Status/Panel/Titles/";
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Header/Rank",
-            "--click-when", "/Status/Panel/Own/EditTitle",
+            "--click-when", "/Status/Panel/Detail/Profile/TitleEdit",
             "--wait-log", "Title list: Number descending, 8 titles",
             "--wait-for", Titles + "List/Rows/Row0", "--screenshot-then", Shot("list"),
             "--click-when", Titles + "Sort",
@@ -379,7 +379,7 @@ public sealed class PartyWindowTests
         string Shot(string name) => Path.Combine(Shots, $"profile-transfer-{name}.png");
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Header/Rank",
-            "--click-when", "/Status/Panel/Own/Register",
+            "--click-when", "/Status/Panel/Detail/Profile/Register",
             "--wait-for", "/Status/Front/RegisterConfirm/Frame/Issue", "--screenshot-then", Shot("confirm"),
             "--click-when", "/Status/Front/RegisterConfirm/Frame/Issue",
             "--click-when", "/Forefront/Box/Yes",
@@ -387,7 +387,7 @@ public sealed class PartyWindowTests
             // Its close hands the profile its taps back: the name edit opens.
             "--click-when", "/Status/Front/RegisterResult/Frame/Close",
             "--wait-gone", "/Status/Front/RegisterResult/Frame/Copy",
-            "--click-when", "/Status/Panel/Own/EditName", "--wait-for", "/Status/Front/Input/Popup/Ok", "--screenshot-then", Shot("closed"),
+            "--click-when", "/Status/Panel/Detail/Profile/NameEdit", "--wait-for", "/Status/Front/Input/Popup/Ok", "--screenshot-then", Shot("closed"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Single(server.Requests, r => r.Path == "/user_account");
@@ -399,11 +399,11 @@ public sealed class PartyWindowTests
     public Task The_own_one_page_profile_opens_the_edits_and_the_transfer_from_its_own_buttons() => WithPlayer("vorel-one-page-own", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"profile-one-page-own-{name}.png");
-        const string Page = "/Status/Panel/OnePage/";
+        const string Page = "/Status/Panel/Detail/OnePage/";
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Header/Rank",
-            "--wait-for", "/Status/Panel/Own/EditName",
-            "--click-when", "/Status/Panel/OnePageTab",
+            "--wait-for", "/Status/Panel/Detail/Profile/NameEdit",
+            "--click-when", "/Status/Panel/Detail/OnePageTab",
             "--wait-for", Page + "TitleEdit", "--wait-frames", "30", "--screenshot-then", Shot("page"),
             "--click-when", Page + "NameEdit",
             "--wait-for", "/Status/Front/Input/Popup/Ok", "--screenshot-then", Shot("name"),
@@ -434,9 +434,9 @@ public sealed class PartyWindowTests
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
             "--wait-log", "/users/900001 replied",
             // Her detail is set up once its own buttons stand; a tab taken before that is reset by the set-up.
-            "--wait-for", "/Status/Panel/Other/Stamp",
-            "--click-when", "/Status/Panel/OnePageTab",
-            "--wait-for", "/Status/Panel/OnePage/JobClass", "--wait-for", "/Status/Panel/OnePage/Figures/Rank", "--wait-frames", "30",
+            "--wait-for", "/Status/Panel/Detail/Buttons/Stamp",
+            "--click-when", "/Status/Panel/Detail/OnePageTab",
+            "--wait-for", "/Status/Panel/Detail/OnePage/JobClass", "--wait-for", "/Status/Panel/Detail/OnePage/Figures/Rank", "--wait-frames", "30",
             "--screenshot-then", shot, "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         await Task.CompletedTask;
@@ -449,7 +449,7 @@ public sealed class PartyWindowTests
         // The stamp button takes a tap only once the other player's detail is in: wait for its reply first.
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
             "--wait-log", "/users/900001 replied",
-            "--click-when", "/Status/Panel/Other/Stamp",
+            "--click-when", "/Status/Panel/Detail/Buttons/Stamp",
             "--wait-for", "/Status/Front/Stamps/Stamp6/Picture", "--screenshot-then", Shot("list"),
             "--click-when", "/Status/Front/Stamps/Stamp2",
             "--wait-for", "/Status/Front/StampConfirm/Stamp/Picture", "--wait-for", "/Status/Front/StampConfirm/Ok", "--screenshot-then", Shot("confirm"),
@@ -475,8 +475,8 @@ public sealed class PartyWindowTests
         const string Rows = Roles + "Scroll/Viewport/Content/";
         // The profile slides in under the guild buttons: its comment box is up once the slide has ended.
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "MemberWalk", "--click-when", MenuTap,
-            "--wait-for", "/Status/Panel/Profile/CommentBox", "--screenshot-then", Shot("profile"),
-            "--click-when", "/Status/Panel/Guild/Role",
+            "--wait-for", "/Status/Panel/Detail/Profile/CommentBox", "--screenshot-then", Shot("profile"),
+            "--click-when", "/Status/Panel/Detail/Buttons/Role",
             "--wait-for", $"{Rows}Row0/Change", "--screenshot-then", Shot("held"),
             "--click-when", $"{Roles}TabNoAppoint",
             // The sort menu grows in, and folds away once a direction is chosen.
@@ -493,9 +493,9 @@ public sealed class PartyWindowTests
             // The list is asked for again under the loading shade; its close is tapped once it is back.
             "--wait-log", "Role list: NoAppoint, 3 rows", "--screenshot-then", Shot("again"),
             "--click-when", $"{Roles}Close",
-            "--wait-for", "/Status/Panel/Profile/CommentBox", "--screenshot-then", Shot("back"),
-            "--click-when", "/Status/Panel/OnePageTab",
-            "--wait-for", "/Status/Panel/OnePage/Girl", "--screenshot-then", Shot("one-page"),
+            "--wait-for", "/Status/Panel/Detail/Profile/CommentBox", "--screenshot-then", Shot("back"),
+            "--click-when", "/Status/Panel/Detail/OnePageTab",
+            "--wait-for", "/Status/Panel/Detail/OnePage/Girl", "--screenshot-then", Shot("one-page"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         var sent = Assert.Single(server.Requests, r => r.Path.EndsWith("/guild_users/update_role", StringComparison.Ordinal));

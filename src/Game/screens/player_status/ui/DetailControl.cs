@@ -84,8 +84,8 @@ public sealed class DetailControl : Behaviour
     public RectTransform ProfileRect => _status.Rect;
     public RectTransform RecordRect => _record.Rect;
 
-    /// <summary>The panel whose texts the navigation bar shows.</summary>
-    public StatusDetailBase ViewDetail => _status.IsActive ? _status : _record;
+    /// <summary>The panel of the tab in front (kept while the one-page panel covers both).</summary>
+    public StatusDetailBase ViewDetail => _buttons.TabGroup.Tab == SelectTab.record ? _record : _status;
 
     private PanelSlide OnePageSlide => _onePageSlide ??= new PanelSlide(_onePage.GameObject);
 

@@ -128,7 +128,8 @@ public sealed class StatusDetail : StatusDetailBase
         _guildName.Value = guild?.name is { Length: > 0 } name ? name : ProfileText.NoGuild;
         _soulName.Value = user.current_job?.name ?? "";
         _soulImage.Show(PlayerStatusManager.Asset?.JobTexture);
-        var star = Vorel.UI.IconAtlas.JobRarityBigIcon(user.current_job?.rarity ?? 0);
+        var rarity = user.current_job?.rarity ?? 0;
+        var star = Vorel.UI.IconAtlas.JobRarityBigIcon(rarity) ?? Vorel.UI.IconAtlas.JobRarityIcon(Math.Clamp(rarity, 1, 3));
         _soulRank.Sprite = star;
         _soulRank.Enabled = star is not null;
         if (star is not null) _soulRank.SetNativeSize();
