@@ -346,6 +346,29 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task The_own_profile_walks_its_record_tab_and_one_page_panel_and_back_by_its_tabs() => WithPlayer("vorel-profile-tabs", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"profile-tabs-{name}.png");
+        const string Detail = "/Status/Panel/Detail/";
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Header/Rank",
+            "--wait-for", Detail + "Profile/NameEdit", "--wait-frames", "30", "--screenshot-then", Shot("profile"),
+            "--click-when", Detail + "Tabs/Record",
+            "--wait-for", Detail + "Record/Thanks", "--wait-frames", "30", "--screenshot-then", Shot("record"),
+            "--click-when", Detail + "OnePageTab",
+            "--wait-for", Detail + "OnePage/Figures/Rank", "--wait-frames", "30", "--screenshot-then", Shot("one-page"),
+            // The tab in front brings its panel back from under the one-page panel.
+            "--click-when", Detail + "Tabs/Record",
+            "--wait-for", Detail + "Record/Thanks", "--wait-gone", Detail + "OnePage/Figures/Rank", "--wait-frames", "30", "--screenshot-then", Shot("record-again"),
+            "--click-when", Detail + "Tabs/Profile",
+            "--wait-for", Detail + "Profile/NameEdit", "--wait-gone", Detail + "Record/Thanks", "--screenshot-then", Shot("profile-again"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        foreach (var name in new[] { "profile", "record", "one-page", "record-again", "profile-again" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task The_own_title_list_is_sorted_by_name_ascending_and_a_title_is_set_from_it() => WithPlayer("vorel-titles", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"profile-titles-{name}.png");

@@ -1,8 +1,8 @@
 namespace Vorel.AssetPacker;
 
 /// <summary>
-/// The profile's pictures: the two tabs in their chosen (0) and plain (1) look, the action buttons' plate (white, so
-/// a forbidden button greys by its tint), the record's medals (gold, silver, bronze and the top 100/200/300 marks) and the
+/// The profile's pictures: the two tabs in their chosen (0) and plain (1) look, the action buttons' plate (a forbidden
+/// button greys by its tint), the text input's OK in its allowed and forbidden look, the record's medals (gold, silver, bronze and the top 100/200/300 marks) and the
 /// stand frames; --masks writes them under content/pictures/profile.
 /// </summary>
 public static class ProfileArt
@@ -18,13 +18,16 @@ public static class ProfileArt
         ("btn_action", 190, 60, 0x5A9AE0FF),
         ("btn_edit", 52, 32, 0x5A9AE0FF),
         ("frame_figure", 280, 40, 0x5A6A8AFF),
+        // The text input's OK: 0 allowed, 1 forbidden (an empty name).
+        ("btn_ok_0", 200, 70, 0xE09A30FF),
+        ("btn_ok_1", 200, 70, 0x707070FF),
     ];
 
     public static readonly (string Name, uint Rgba, string Caption)[] Medals =
     [
-        ("medal_1", 0xE8C040FF, "金"),
-        ("medal_2", 0xC8C8D8FF, "銀"),
-        ("medal_3", 0xC07840FF, "銅"),
+        ("medal_1", 0xE8C040FF, "1"),
+        ("medal_2", 0xC8C8D8FF, "2"),
+        ("medal_3", 0xC07840FF, "3"),
         ("medal_4", 0x5080C0FF, "100"),
         ("medal_5", 0x50A070FF, "200"),
         ("medal_6", 0x8060A0FF, "300"),

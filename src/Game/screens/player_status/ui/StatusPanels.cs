@@ -118,6 +118,8 @@ public sealed class StatusDetail : StatusDetailBase
         _comment.SupportRichText = own;
         _weaponName.Text = user.TryGetLeaderWeapon()?.name ?? "";
         _affectionIcon.Setup(user.leader_user_weapon);
+        // Without the leader's own record the heart shows the first rank rather than no picture.
+        if (user.leader_user_weapon is null) _affectionIcon.UpdateRank(0);
         _memoryVal.Value = string.Format(CultureInfo.InvariantCulture, "{0:#,0}", user.leader_user_weapon?.affection ?? 0);
         _rank.Value = user.rank.ToString(CultureInfo.InvariantCulture);
         _titleNum.Value = d.title_count.ToString(CultureInfo.InvariantCulture);
