@@ -2,8 +2,8 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// The profile's pictures: the two tabs in their chosen (0) and plain (1) look, the action buttons' plate (a forbidden
-/// button greys by its tint), the text input's OK in its allowed and forbidden look, the record's medals (gold, silver, bronze and the top 100/200/300 marks) and the
-/// stand frames; --masks writes them under content/pictures/profile.
+/// button greys by its tint), the text input's OK in its allowed and forbidden look, the record's class medals (first,
+/// second, third, top 100/200/300) and the figure rows' frame; --masks writes them under content/pictures/profile.
 /// </summary>
 public static class ProfileArt
 {

@@ -27,6 +27,8 @@ public sealed class StatusButtons : Behaviour
 
     public StatusTabButtonGroup TabGroup => _tabButton;
     public SdfLabelButton StampButton => _sendStamp;
+    public SdfLabelButton RoleButton => _guildRole;
+    public SdfLabelButton ExpulsionButton => _expulsionGuild;
     public bool StampTaboo => _sendStamp.Ev!.Taboo;
     public bool StampGrey => _sendStamp.Img?.Color == Grey;
     public GuildButton Shown { get; private set; }
