@@ -460,7 +460,11 @@ public sealed class PartyWindowTests
             "--wait-for", "/Status/Panel/Detail/Buttons/Stamp",
             "--click-when", "/Status/Panel/Detail/OnePageTab",
             "--wait-for", "/Status/Panel/Detail/OnePage/JobClass", "--wait-for", "/Status/Panel/Detail/OnePage/Figures/Rank", "--wait-frames", "30",
-            "--screenshot-then", shot, "--then-quit", "--frames", "20000"]);
+            "--screenshot-then", shot,
+            // The page's own stamp button opens the stamp list.
+            "--click-when", "/Status/Panel/Detail/OnePage/ActionRow/StampComment",
+            "--wait-for", "/Status/Front/Stamps/Stamp6/Picture", "--screenshot-then", Path.Combine(Shots, "profile-one-page-stamps.png"),
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         await Task.CompletedTask;
     });

@@ -113,6 +113,7 @@ public sealed class DetailControl : Behaviour
         _onePage.Setup(data);
         // Each setup starts on the profile, sliding in over the panels put away at once.
         OnePageOpen = false;
+        SwitchLook();
         _buttons.GameObject.SetActive(true);
         OnePageSlide.Close(false);
         _onePage.ShowEnable(false);
@@ -206,6 +207,7 @@ public sealed class DetailControl : Behaviour
             return;
         }
         OnePageOpen = true;
+        SwitchLook();
         // The one-page panel carries its own action row.
         _buttons.GameObject.SetActive(false);
         _status.Close(true);
@@ -219,9 +221,19 @@ public sealed class DetailControl : Behaviour
     {
         if (!OnePageOpen) return;
         OnePageOpen = false;
+        SwitchLook();
         _buttons.GameObject.SetActive(true);
         _onePage.ShowEnable(false);
         OnePageSlide.Close(true);
+    }
+
+    private static readonly Platform.Color SwitchOn = new(0.69f, 0.48f, 0.16f, 1f);
+    private static readonly Platform.Color SwitchOff = new(0.31f, 0.25f, 0.19f, 1f);
+
+    // The switch stands lit while the one-page panel is open, so it reads as the way back.
+    private void SwitchLook()
+    {
+        if (_onePage.SwichStatus.GetComponent<Image>() is { } image) image.Color = OnePageOpen ? SwitchOn : SwitchOff;
     }
 
     public void OnBack() => PlayerStatusManager.Instance?.OnBack();

@@ -82,6 +82,8 @@ public sealed class PlayerDetail : Behaviour
     // The record card's animator: "IsShow" brings it in with the page, "IsRecord" lifts it for the record view.
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private CanvasGroup _widget = null!;
+    // The control that takes the player back to the tabbed panels.
+    [SerializeField, Required] private GameObject _switchStatus = null!;
     [SerializeField, Required] private Text _totalWeaponPower = null!;
     [SerializeField, Required] private Text _role = null!;
     [SerializeField, Required] private Text _userQuest = null!;
@@ -99,6 +101,7 @@ public sealed class PlayerDetail : Behaviour
     [SerializeField, Required] private Vorel.UI.SdfLabelButton _roleButton = null!;
     [SerializeField, Required] private Vorel.UI.SdfLabelButton _guildExpulsionButton = null!;
 
+    public GameObject SwichStatus => _switchStatus;
     public Vorel.UI.SdfLabelButton BackGroundChangeButton => _backgroundChangeButton;
     public Vorel.UI.SdfLabelButton GuildInviteButton => _guildInviteButton;
     public Vorel.UI.SdfLabelButton GuildPermissionButton => _guildPermissionButton;
