@@ -222,6 +222,26 @@ public sealed class ProfileEditTests : ApiTest
         if (name) Assert.Equal(sent, UserManager.Data!.name);
     }
 
+    [Theory]
+    [InlineData(true, 13, 12)]
+    [InlineData(false, 43, 42)]
+    [InlineData(false, 0, 0)]
+    public void The_input_keeps_to_its_limit_and_its_ok_shows_the_forbidden_picture_only_for_an_empty_name(bool name, int typed, int kept)
+    {
+        OpenOwn();
+        var input = OpenInput(name);
+        var allowed = input.OkPictureShown;
+        Assert.NotNull(allowed);
+        input.SetText(new string('あ', typed));
+        Assert.Equal(kept, input.Text.Length);
+        Assert.False(input.OkForbidden);
+        Assert.Same(allowed, input.OkPictureShown);
+        if (!name) return;
+        input.SetText("");
+        Assert.True(input.OkForbidden);
+        Assert.NotSame(allowed, input.OkPictureShown);
+    }
+
     [Fact]
     public void An_empty_name_cannot_be_confirmed_the_cancel_sends_nothing_and_a_refused_name_changes_nothing()
     {
