@@ -170,7 +170,11 @@ public sealed class ProfilePanelsTests : ApiTest
         d.daily_attack_lose_count = 2;
         d.current_quest_name = null;
         d.user_weapon_total_battle_power = 123456;
+        d.user!.current_job!.rarity = 4;
         Panel.Setup(Data);
+        // Each job class has its own stars, on both panels.
+        Assert.Equal("star_job_detail_class_4", Panel.Status.SoulRankShown?.Name);
+        Assert.Equal("star_job_status_class_4_s", Panel.OnePage.JobClassShown?.Name);
         Panel.OnOnePage();
         var page = Panel.OnePage;
         Assert.Equal(["4", "0", "0", "11", "0", "0"], page.ClassCountsShown);
