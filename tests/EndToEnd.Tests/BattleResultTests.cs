@@ -201,7 +201,7 @@ public sealed class BattleResultTests : ApiTest
     {
         var detail = Ask<Model.UserDetail>(cb => ApiCall.GetUser(UserManager.UserId, cb), "the own profile");
         Assert.Equal((wins, losses, wins, losses), (detail.attack_win_count, detail.attack_lose_count, detail.daily_attack_win_count, detail.daily_attack_lose_count));
-        Assert.Contains($"本日 {wins}勝 {losses}敗", PlayerStatus.UI.DetailControl.RecordText(detail), StringComparison.Ordinal);
+        Assert.Equal($"{wins}勝 {losses}敗", PlayerStatus.UI.OnePageText.Today(detail));
     }
 
     [Fact]

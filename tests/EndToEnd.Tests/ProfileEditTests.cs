@@ -148,6 +148,43 @@ public sealed class ProfileEditTests : ApiTest
         Assert.Equal([Change, List], sweep.Run().Select(c => c.Path).Distinct().Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_failure_of_the_name_or_comment_request_shows_its_dialog_and_keeps_the_profile_as_it_was(bool name)
+    {
+        string? before = null;
+        var typed = false;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+                typed = false;
+            },
+            Start = () =>
+            {
+                OpenOwn();
+                before = name ? Panel.NameShown : Panel.CommentShown;
+                var input = OpenInput(name);
+                input.SetText("あたらしい");
+                input.OnChange();
+                input.Close();
+                typed = true;
+            },
+            Include = r => r.Path == "/my" && r.Method == "PUT",
+            Finished = () => typed && !Loading && State.IsStatus,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ =>
+            {
+                Assert.Equal(before, name ? Panel.NameShown : Panel.CommentShown);
+                Assert.Equal(before, name ? Data.UserDetail!.user!.name : Data.UserDetail!.user!.comment);
+            },
+        };
+        Assert.Equal(["/my"], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
     private PlayerStatus.UI.TextInput OpenInput(bool name)
     {
         if (name) Panel.OnEditName();
@@ -178,9 +215,31 @@ public sealed class ProfileEditTests : ApiTest
         Ok(input);
         var put = Assert.Single(Server.Requests, r => r.Path == "/my" && r.Method == "PUT");
         Assert.Equal(sent, put.Body![name ? "name" : "comment"]!.GetValue<string>());
-        Assert.Equal(sent.Length == 0 ? "(コメントはありません)" : sent, name ? Panel.NameShown : Panel.CommentShown);
+        Assert.Equal(sent, name ? Panel.NameShown : Panel.CommentShown);
+        // An empty comment shows the placeholder instead.
+        if (!name) Assert.Equal(sent.Length == 0, Panel.Status.EmptyCommentShown);
         Assert.Null(State.Owner!.Blackboard.Get(new Platform.Graphs.GraphVar<string>(name ? "input_user_name" : "input_user_comment")));
         if (name) Assert.Equal(sent, UserManager.Data!.name);
+    }
+
+    [Theory]
+    [InlineData(true, 13, 12)]
+    [InlineData(false, 43, 42)]
+    [InlineData(false, 0, 0)]
+    public void The_input_keeps_to_its_limit_and_its_ok_shows_the_forbidden_picture_only_for_an_empty_name(bool name, int typed, int kept)
+    {
+        OpenOwn();
+        var input = OpenInput(name);
+        var allowed = input.OkPictureShown;
+        Assert.NotNull(allowed);
+        input.SetText(new string('あ', typed));
+        Assert.Equal(kept, input.Text.Length);
+        Assert.False(input.OkForbidden);
+        Assert.Same(allowed, input.OkPictureShown);
+        if (!name) return;
+        input.SetText("");
+        Assert.True(input.OkForbidden);
+        Assert.NotSame(allowed, input.OkPictureShown);
     }
 
     [Fact]

@@ -74,8 +74,10 @@ public sealed class ProfileGuildTests : ApiTest
         {
             Open(user);
             Assert.True(expected == Panel.Guild.Shown, $"user {user}: {Panel.Guild.Shown}, expected {expected}");
+            // The one-page panel carries the same buttons.
+            Assert.Equal(expected, Panel.OnePage.GuildButtonsShown);
         }
-        Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
+        Assert.Equal(("白銀の剣団", "ギルドマスター"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
 
         // A renamed player's record still carries the guild.
         var before = PlayerStatusManager.Data!.UserDetail!.user;
@@ -84,10 +86,35 @@ public sealed class ProfileGuildTests : ApiTest
         Panel.Input.SetText("ミナト");
         Panel.Input.Close();
         RunUntil(() => !ReferenceEquals(PlayerStatusManager.Data!.UserDetail!.user, before), "the renamed record");
-        Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
+        Assert.Equal(("白銀の剣団", "ギルドマスター"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
         // The one-page summary has the new name too.
         Assert.Equal("ミナト", Panel.OnePage.NameShown);
         Assert.Equal(GuildButton.None, Panel.Guild.Shown);
+    }
+
+    [Fact]
+    public void Under_the_role_lock_a_members_role_button_is_grey_and_only_warns_and_a_member_who_cannot_go_has_the_expulsion_masked()
+    {
+        LogInAsMaster();
+        Open(Member);
+        var buttons = Panel.Buttons;
+        Assert.False(buttons.RoleTaboo || buttons.RoleGrey || buttons.ExpulsionTaboo || buttons.ExpulsionMaskShown);
+
+        var d = PlayerStatusManager.Data!.UserDetail!;
+        d.guild_role ??= new Model.GuildRole { id = 3, name = "作戦参謀" };
+        if (d.guild_role.id == 0) d.guild_role.id = 3;
+        d.user!.guild!.can_remove_member = false;
+        d.user.guild.remove_member_error_message = "ギルドバトル中は除名できません";
+        var standing = PlayerStatus.UI.StatusButtons.Standing();
+        PlayerStatus.UI.StatusButtons.Standing = () => standing with { LockedRole = true };
+        Panel.Refresh();
+        Assert.True(buttons.RoleTaboo && buttons.RoleGrey && buttons.ExpulsionTaboo && buttons.ExpulsionMaskShown);
+
+        // Tapped, each forbidden button runs its scene-bound taboo handler.
+        buttons.RoleButton.Ev!.Press();
+        buttons.ExpulsionButton.Ev!.Press();
+        Assert.Equal([Vorel.Message.FloatingError("guild_disable_change_role"), "ギルドバトル中は除名できません"], Front.Warnings);
+        Assert.Equal("Status", PlayerStatusManager.Status!.Owner!.CurrentRootStateName);
     }
 
     private static (float Bottom, float Top) Span(Platform.RectTransform rect)
@@ -220,7 +247,7 @@ public sealed class ProfileGuildTests : ApiTest
         list.Close();
         RunUntil(() => !list.GameObject.ActiveSelf && PlayerStatusManager.Status!.IsStatus, "the profile again");
         RunUntil(() => Panel.ProfileRect.GameObject.ActiveSelf, "the profile panel back");
-        Assert.Equal("ギルド 白銀の剣団  役職 作戦参謀", Panel.GuildShown);
+        Assert.Equal(("白銀の剣団", "作戦参謀"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
         Assert.Null(PlayerStatusManager.Data!.Guild.AppointeadRoles);
     }
 
@@ -264,7 +291,7 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.Equal("役職を変更しました。", WaitForDialog());
         Dialogs.PressOk();
         RunUntil(() => PlayerStatusManager.Status!.IsStatus && !list.GameObject.ActiveSelf && Panel.ProfileRect.GameObject.ActiveSelf, "the profile again");
-        Assert.Equal("ギルド 白銀の剣団  役職 作戦参謀", Panel.GuildShown);
+        Assert.Equal(("白銀の剣団", "作戦参謀"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
         Assert.Single(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
     }
 

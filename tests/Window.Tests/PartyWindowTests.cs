@@ -372,11 +372,11 @@ public sealed class PartyWindowTests
             "--click-when", "/GlobalMenu/UI/Header/Rank",
             // The popup's split background comes in behind the profile.
             "--wait-for", "/Status/Panel/BG", "--screenshot-then", Path.Combine(Shots, "profile-background.png"),
-            "--click-when", "/Status/Panel/Own/EditName", "--click-when", "/Status/Front/Input/Popup/Field",
+            "--click-when", "/Status/Panel/Detail/Profile/NameEdit", "--click-when", "/Status/Front/Input/Popup/Field",
             "--type-then", "ミナト", "--click-when", "/Status/Front/Input/Popup/Ok",
             // The input's closing plays before the rename is sent.
             "--wait-log", "/my replied",
-            "--click-when", "/Status/Panel/ProfileTab", "--screenshot-then", shot,
+            "--click-when", "/Status/Panel/Detail/Tabs/Profile", "--screenshot-then", shot,
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Contains(server.Requests, r => r.Path.StartsWith("/users/", StringComparison.Ordinal));
@@ -387,13 +387,36 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task The_own_profile_walks_its_record_tab_and_one_page_panel_and_back_by_its_tabs() => WithPlayer("vorel-profile-tabs", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"profile-tabs-{name}.png");
+        const string Detail = "/Status/Panel/Detail/";
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Header/Rank",
+            "--wait-for", Detail + "Profile/NameEdit", "--wait-frames", "30", "--screenshot-then", Shot("profile"),
+            "--click-when", Detail + "Tabs/Record",
+            "--wait-for", Detail + "Record/Thanks", "--wait-frames", "30", "--screenshot-then", Shot("record"),
+            "--click-when", Detail + "OnePageTab",
+            "--wait-for", Detail + "OnePage/Figures/Rank", "--wait-frames", "30", "--screenshot-then", Shot("one-page"),
+            // The tab in front brings its panel back from under the one-page panel.
+            "--click-when", Detail + "Tabs/Record",
+            "--wait-for", Detail + "Record/Thanks", "--wait-gone", Detail + "OnePage/Figures/Rank", "--wait-frames", "30", "--screenshot-then", Shot("record-again"),
+            "--click-when", Detail + "Tabs/Profile",
+            "--wait-for", Detail + "Profile/NameEdit", "--wait-gone", Detail + "Record/Thanks", "--screenshot-then", Shot("profile-again"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        foreach (var name in new[] { "profile", "record", "one-page", "record-again", "profile-again" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task The_own_title_list_is_sorted_by_name_ascending_and_a_title_is_set_from_it() => WithPlayer("vorel-titles", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"profile-titles-{name}.png");
         const string Titles = "/Status/Panel/Titles/";
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Header/Rank",
-            "--click-when", "/Status/Panel/Own/EditTitle",
+            "--click-when", "/Status/Panel/Detail/Profile/TitleEdit",
             "--wait-log", "Title list: Number descending, 8 titles",
             "--wait-for", Titles + "List/Rows/Row0", "--screenshot-then", Shot("list"),
             "--click-when", Titles + "Sort",
@@ -420,7 +443,7 @@ public sealed class PartyWindowTests
         string Shot(string name) => Path.Combine(Shots, $"profile-transfer-{name}.png");
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Header/Rank",
-            "--click-when", "/Status/Panel/Own/Register",
+            "--click-when", "/Status/Panel/Detail/Profile/Register",
             "--wait-for", "/Status/Front/RegisterConfirm/Frame/Issue", "--screenshot-then", Shot("confirm"),
             "--click-when", "/Status/Front/RegisterConfirm/Frame/Issue",
             "--click-when", "/Forefront/Box/Yes",
@@ -428,7 +451,7 @@ public sealed class PartyWindowTests
             // Its close hands the profile its taps back: the name edit opens.
             "--click-when", "/Status/Front/RegisterResult/Frame/Close",
             "--wait-gone", "/Status/Front/RegisterResult/Frame/Copy",
-            "--click-when", "/Status/Panel/Own/EditName", "--wait-for", "/Status/Front/Input/Popup/Ok", "--screenshot-then", Shot("closed"),
+            "--click-when", "/Status/Panel/Detail/Profile/NameEdit", "--wait-for", "/Status/Front/Input/Popup/Ok", "--screenshot-then", Shot("closed"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Single(server.Requests, r => r.Path == "/user_account");
@@ -440,11 +463,11 @@ public sealed class PartyWindowTests
     public Task The_own_one_page_profile_opens_the_edits_and_the_transfer_from_its_own_buttons() => WithPlayer("vorel-one-page-own", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"profile-one-page-own-{name}.png");
-        const string Page = "/Status/Panel/OnePage/";
+        const string Page = "/Status/Panel/Detail/OnePage/";
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Header/Rank",
-            "--wait-for", "/Status/Panel/Own/EditName",
-            "--click-when", "/Status/Panel/OnePageTab",
+            "--wait-for", "/Status/Panel/Detail/Profile/NameEdit",
+            "--click-when", "/Status/Panel/Detail/OnePageTab",
             "--wait-for", Page + "TitleEdit", "--wait-frames", "30", "--screenshot-then", Shot("page"),
             "--click-when", Page + "NameEdit",
             "--wait-for", "/Status/Front/Input/Popup/Ok", "--screenshot-then", Shot("name"),
@@ -475,10 +498,14 @@ public sealed class PartyWindowTests
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
             "--wait-log", "/users/900001 replied",
             // Her detail is set up once its own buttons stand; a tab taken before that is reset by the set-up.
-            "--wait-for", "/Status/Panel/Other/Stamp",
-            "--click-when", "/Status/Panel/OnePageTab",
-            "--wait-for", "/Status/Panel/OnePage/JobClass", "--wait-for", "/Status/Panel/OnePage/Figures/Rank", "--wait-frames", "30",
-            "--screenshot-then", shot, "--then-quit", "--frames", "20000"]);
+            "--wait-for", "/Status/Panel/Detail/Buttons/Stamp",
+            "--click-when", "/Status/Panel/Detail/OnePageTab",
+            "--wait-for", "/Status/Panel/Detail/OnePage/JobClass", "--wait-for", "/Status/Panel/Detail/OnePage/Figures/Rank", "--wait-frames", "30",
+            "--screenshot-then", shot,
+            // The page's own stamp button opens the stamp list.
+            "--click-when", "/Status/Panel/Detail/OnePage/ActionRow/StampComment",
+            "--wait-for", "/Status/Front/Stamps/Stamp6/Picture", "--screenshot-then", Path.Combine(Shots, "profile-one-page-stamps.png"),
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         await Task.CompletedTask;
     });
@@ -490,7 +517,7 @@ public sealed class PartyWindowTests
         // The stamp button takes a tap only once the other player's detail is in: wait for its reply first.
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
             "--wait-log", "/users/900001 replied",
-            "--click-when", "/Status/Panel/Other/Stamp",
+            "--click-when", "/Status/Panel/Detail/Buttons/Stamp",
             "--wait-for", "/Status/Front/Stamps/Stamp6/Picture", "--screenshot-then", Shot("list"),
             "--click-when", "/Status/Front/Stamps/Stamp2",
             "--wait-for", "/Status/Front/StampConfirm/Stamp/Picture", "--wait-for", "/Status/Front/StampConfirm/Ok", "--screenshot-then", Shot("confirm"),
@@ -516,8 +543,8 @@ public sealed class PartyWindowTests
         const string Rows = Roles + "Scroll/Viewport/Content/";
         // The profile slides in under the guild buttons: its comment box is up once the slide has ended.
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "MemberWalk", "--click-when", MenuTap,
-            "--wait-for", "/Status/Panel/Profile/CommentBox", "--screenshot-then", Shot("profile"),
-            "--click-when", "/Status/Panel/Guild/Role",
+            "--wait-for", "/Status/Panel/Detail/Profile/CommentBox", "--screenshot-then", Shot("profile"),
+            "--click-when", "/Status/Panel/Detail/Buttons/Role",
             "--wait-for", $"{Rows}Row0/Change", "--screenshot-then", Shot("held"),
             "--click-when", $"{Roles}TabNoAppoint",
             // The sort menu grows in, and folds away once a direction is chosen.
@@ -534,9 +561,9 @@ public sealed class PartyWindowTests
             // The list is asked for again under the loading shade; its close is tapped once it is back.
             "--wait-log", "Role list: NoAppoint, 3 rows", "--screenshot-then", Shot("again"),
             "--click-when", $"{Roles}Close",
-            "--wait-for", "/Status/Panel/Profile/CommentBox", "--screenshot-then", Shot("back"),
-            "--click-when", "/Status/Panel/OnePageTab",
-            "--wait-for", "/Status/Panel/OnePage/Girl", "--screenshot-then", Shot("one-page"),
+            "--wait-for", "/Status/Panel/Detail/Profile/CommentBox", "--screenshot-then", Shot("back"),
+            "--click-when", "/Status/Panel/Detail/OnePageTab",
+            "--wait-for", "/Status/Panel/Detail/OnePage/Girl", "--screenshot-then", Shot("one-page"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         var sent = Assert.Single(server.Requests, r => r.Path.EndsWith("/guild_users/update_role", StringComparison.Ordinal));

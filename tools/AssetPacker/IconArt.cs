@@ -94,6 +94,11 @@ public static class IconArt
         }
         for (var i = 1; i <= 3; i++)
             yield return Plate($"star_job_status_class_{i.ToString(CultureInfo.InvariantCulture)}_s", 32, 32, new string('★', i), 0x806020FF, small: i > 1);
+        // Job classes run to six: the wider small stars, and the profile's large ones for every class.
+        for (var i = 4; i <= 6; i++)
+            yield return Plate($"star_job_status_class_{i.ToString(CultureInfo.InvariantCulture)}_s", 12 * i + 8, 32, new string('★', i), 0x806020FF, small: true);
+        for (var i = 1; i <= 6; i++)
+            yield return Plate($"star_job_detail_class_{i.ToString(CultureInfo.InvariantCulture)}", 24 * i + 16, 40, new string('★', i), 0x906828FF);
         yield return Disc("icon_fit_weapontype_verygood", 32, "◎", 0xD04040FF);
         yield return Disc("icon_fit_weapontype_good", 32, "○", 0xD08040FF);
         yield return Disc("icon_fit_weapontype_weak", 32, "△", 0x4070C0FF);

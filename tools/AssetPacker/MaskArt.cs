@@ -56,6 +56,7 @@ public static class MaskArt
         JobDetailArt.Write(contentRoot);
         SmithyArt.Write(contentRoot);
         GuildArt.Write(contentRoot);
+        ProfileArt.Write(contentRoot);
         LoadingArt.Write(contentRoot);
         CreationArt.Write(contentRoot);
         LeafletArt.Write(contentRoot);

@@ -42,7 +42,7 @@ public sealed class ProfileBackgroundTests : ShellTest
 
         Panel.OnBackgroundChange();
         RunUntil(() => Panel.IsBackgroundSelect && Panel.Backgrounds.IsOpen, "the background list");
-        RunUntil(() => !Panel.ProfileRect.GameObject.ActiveSelf && Panel.Canvas.GirlAlpha == 0, "the profile and the girl faded out");
+        RunUntil(() => Panel.Group.Alpha == 0 && !Panel.Group.BlocksRaycasts && Panel.Canvas.GirlAlpha == 0, "the profile and the girl faded out");
         Assert.Equal(0, Panel.Backgrounds.ItemCount);
         Assert.Equal((Message.NaviHeader("status_background_change_main"), Message.NaviHeader("status_background_change_sub"), Navigation.Position.Top, Navigation.Width.Long),
             (StatusEntry()!.mainText, StatusEntry()!.subText, StatusEntry()!.position, StatusEntry()!.width));
@@ -51,7 +51,7 @@ public sealed class ProfileBackgroundTests : ShellTest
         // Back closes the list, not the popup.
         PlayerStatusManager.Instance!.OnBack();
         RunUntil(() => Panel.StateName == "Status" && !Panel.Backgrounds.IsOpen, "back on the profile");
-        RunUntil(() => Panel.ProfileRect.GameObject.ActiveSelf && Panel.Canvas.GirlAlpha == 1, "the profile and the girl faded in");
+        RunUntil(() => Panel.Group.Alpha == 1 && Panel.ProfileRect.GameObject.ActiveSelf && Panel.Canvas.GirlAlpha == 1, "the profile and the girl faded in");
         Assert.True(PlayerStatusManager.Instance.IsOpen);
         Assert.Equal(1, Panel.BG.Color.A);
         Assert.Equal(Message.NaviHeader("status_profile_main"), StatusEntry()!.mainText);

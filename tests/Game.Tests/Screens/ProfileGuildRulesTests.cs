@@ -95,15 +95,6 @@ public sealed class ProfileGuildRulesTests
         Assert.Equal(ids, sortedFree.Select(r => r.id));
         Assert.Equal(ids, sortedHeld.Select(u => u.user_id));
     }
-
-    [Fact]
-    public void The_guild_line_names_the_role_only_when_there_is_one()
-    {
-        Assert.Equal("ギルド (未加入)", PlayerStatus.UI.DetailControl.GuildText(Viewed(20)));
-        var member = Viewed(20, MyGuild, Me, role: new GuildRole { id = 4, name = "会計" });
-        member.user!.guild!.name = "白銀の剣団";
-        Assert.Equal("ギルド 白銀の剣団  役職 会計", PlayerStatus.UI.DetailControl.GuildText(member));
-    }
 }
 
 public sealed class OnePageTextTests

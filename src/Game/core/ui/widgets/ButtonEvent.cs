@@ -182,6 +182,16 @@ public class ButtonEvent : Button
 
     public void SetTaboo(bool taboo) => Taboo = taboo;
 
+    /// <summary>Objects shown over the button together (a forbidden button's shade).</summary>
+    public GameObject?[] Masks { get; set; } = [];
+
+    public bool MaskShown => Masks.Any(m => m is { ActiveSelf: true });
+
+    public void MaskActive(bool value)
+    {
+        foreach (var mask in Masks) mask?.SetActive(value);
+    }
+
     /// <summary>
     /// Fits a widget size and a box collider on the button to its rectangle, after a layout has resized it. A button
     /// without them is hit by its rectangle, read at each tap, so it needs nothing more.

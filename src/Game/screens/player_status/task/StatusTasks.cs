@@ -103,6 +103,7 @@ public sealed class ActionSetup : StatusActionTask
         Panel.Setup(Data);
         while (fade is { IsActive: true, IsComplete: false }) yield return null;
         PlayerStatusManager.SetAlpha(1, 0.5f);
+        Panel.Show();
         SceneFront.TryShowLoading(false, true);
         var guildId = State.OpenGuildId;
         State.OpenGuildId = 0;

@@ -14,43 +14,43 @@ namespace PlayerStatus.UI;
 public enum ProfileTab { None = -1, Profile = 0, Record = 1, OnePage = 2 }
 
 /// <summary>
-/// The profile: the profile and record tabs, the own edits (name, comment, title), the stamp button with its wait
-/// and block release, and the account transfer. Other players' names and comments are shown as typed, markup and all.
+/// The profile: the profile and record tabs with the action row, the one-page panel, the own edits (name, comment,
+/// title), the stamp panels and the account transfer. Other players' names and comments are shown as typed, markup and all.
 /// </summary>
 public sealed class DetailControl : Behaviour
 {
-    [SerializeField, Required] private GameObject _profile = null!;
-    [SerializeField, Required] private GameObject _record = null!;
-    [SerializeField, Required] private Text _title = null!;
-    [SerializeField, Required] private Text _playerName = null!;
-    [SerializeField, Required] private Text _id = null!;
-    [SerializeField, Required] private Text _figures = null!;
-    [SerializeField, Required] private Text _guildName = null!;
-    [SerializeField, Required] private Text _comment = null!;
-    [SerializeField, Required] private Text _recordText = null!;
-    [SerializeField, Required] private GameObject _ownButtons = null!;
-    [SerializeField, Required] private GameObject _otherButtons = null!;
-    [SerializeField, Required] private Button _stampButton = null!;
+    public const float FadeSeconds = 1f;
+
+    // The tabs, panels and action row fade together while a list is laid over the profile.
+    [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private StatusDetail _status = null!;
+    [SerializeField, Required] private RecordDetail _record = null!;
+    [SerializeField, Required] private StatusButtons _buttons = null!;
+    // The account transfer is the own account's: another player's profile has none.
+    [SerializeField, Required] private GameObject _register = null!;
     [SerializeField, Required] private TitleSelect _titleSelect = null!;
     [SerializeField, Required] private StatusCanvas _canvas = null!;
     [SerializeField, Required] private FrontCanvas _front = null!;
-    [SerializeField, Required] private GuildButtons _guildButtons = null!;
     [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
     [SerializeField, Required] private PlayerDetail _onePage = null!;
     [SerializeField, Required] private GraphOwner _graph = null!;
     [SerializeField, Required] private BackgroundSelect _backgrounds = null!;
-    [SerializeField, Required] private GameObject _backgroundChange = null!;
 
     private StatusData? _data;
+    private bool _setUp;
+    private PanelSlide? _onePageSlide;
+    private Platform.Tweening.Tween? _fade;
 
-    public string NameShown => _playerName.Value;
-    public string CommentShown => _comment.Value;
-    public string IdShown => _id.Value;
-    public string GuildShown => _guildName.Value;
-    public string RecordShown => _recordText.Value;
+    public StatusDetail Status => _status;
+    public RecordDetail Record => _record;
+    public StatusButtons Buttons => _buttons;
+    public CanvasGroup Group => _group;
+    public string NameShown => _status.NameShown;
+    public string CommentShown => _status.CommentShown;
+    public string IdShown => _status.IdShown;
     public StatusCanvas Canvas => _canvas;
     public FrontCanvas Front => _front;
-    public Button StampButton => _stampButton;
+    public Button StampButton => _buttons.StampButton.Ev!;
     public TextInput Input => _front.Input;
     public bool InputOpen => Input.IsOpen;
     public bool StampsOpen => _front.StampCommentSelect.IsOpen;
@@ -60,17 +60,18 @@ public sealed class DetailControl : Behaviour
     public int StampPicturesShown => _front.StampCommentSelect.PicturesShown;
     /// <summary>True while a stamp is on its way to the server.</summary>
     public bool StampSending { get; set; }
-    public GuildButtons Guild => _guildButtons;
+    public StatusButtons Guild => _buttons;
     public GuildRoleSelect RoleSelect => _roleSelect;
     public PlayerDetail OnePage => _onePage;
-    public bool OnePageOpen => Current == ProfileTab.OnePage;
+    public bool OnePageOpen { get; private set; }
     public BackgroundSelect Backgrounds => _backgrounds;
     public TitleSelect TitleSelect => _titleSelect;
     public TitleSort TitleSortMenu => _front.TitleSort;
     public RegisterConfirm RegisterConfirm => _front.RegisterConfirm;
     public RegisterResult RegisterResult => _front.RegisterResult;
     public RawImage BG => _canvas.BG;
-    public bool BackgroundChangeShown => _backgroundChange.ActiveSelf;
+    public bool BackgroundChangeShown => _buttons.BackgroundChangeShown;
+    public bool RegisterShown => _register.ActiveSelf;
 
     /// <summary>The graph's state: "Status" while the profile waits, or the edit laid over it.</summary>
     public string StateName => _graph.CurrentRootStateName;
@@ -78,14 +79,15 @@ public sealed class DetailControl : Behaviour
 
     public void SendEvent(Task.EventKey key) => _graph.SendEvent("", key);
 
-    /// <summary>The tab in front; its panel slides in from the right, the one before slides out.</summary>
-    public ProfileTab Current { get; private set; } = ProfileTab.None;
-    public RectTransform ProfileRect => (RectTransform)_profile.Transform;
-    public RectTransform RecordRect => (RectTransform)_record.Transform;
+    /// <summary>The view in front: a tab, or the one-page panel over them.</summary>
+    public ProfileTab Current => !_setUp ? ProfileTab.None : OnePageOpen ? ProfileTab.OnePage : (ProfileTab)(int)_buttons.TabGroup.Tab;
+    public RectTransform ProfileRect => _status.Rect;
+    public RectTransform RecordRect => _record.Rect;
 
-    private PanelSlide[]? _slides;
+    /// <summary>The panel of the tab in front (kept while the one-page panel covers both).</summary>
+    public StatusDetailBase ViewDetail => _buttons.TabGroup.Tab == SelectTab.record ? _record : _status;
 
-    private PanelSlide[] Slides => _slides ??= [new(_profile), new(_record), new(_onePage.GameObject)];
+    private PanelSlide OnePageSlide => _onePageSlide ??= new PanelSlide(_onePage.GameObject);
 
     /// <summary>The stamp last chosen in the list; kept through a cancel, taken (and cleared) by the sending.</summary>
     public int SelectStampId => PlayerStatusManager.Status?.SelectStampID ?? 0;
@@ -95,12 +97,6 @@ public sealed class DetailControl : Behaviour
     /// <summary>The device clock for the stamp wait; tests set it.</summary>
     public static Func<long> Now { get => NowSlot.Value; set => NowSlot.Value = value; }
 
-    protected override void Awake()
-    {
-        _stampButton.OnTaboo.AddListener(OnStampMessage);
-        _stampButton.OnClick.AddListener(OnStampMessage);
-    }
-
     public void Setup(StatusData data)
     {
         _data = data;
@@ -108,118 +104,139 @@ public sealed class DetailControl : Behaviour
         TitleSortMenu.HideNow();
         _roleSelect.SetActive(false);
         _backgrounds.SetActive(false);
-        // There are no backgrounds to choose from.
-        _backgroundChange.SetActive(false);
         HideStampPanels();
-        var user = data.UserDetail?.user;
-        var own = data.Myself;
-        _id.GameObject.SetActive(own);
-        _id.Value = own ? "ID: " + ProfileText.GroupedCode(PersonalData.UserCode) : "";
-        _ownButtons.SetActive(own);
-        _otherButtons.SetActive(!own);
-        // Other players' texts are theirs: shown literally, never read as markup.
-        _playerName.SupportRichText = own;
-        _comment.SupportRichText = own;
-        var d = data.UserDetail!;
-        var leader = user?.leader_weapon?.name ?? MasterData.GetWeapon(user?.leader_weapon_id ?? 0)?.name ?? "";
-        _figures.Value = string.Create(CultureInfo.InvariantCulture,
-            $"ランク {user?.rank}   称号数 {d.title_count}\nリーダー {leader}\nソウル {user?.current_job?.name}\n業 {d.user_weapon_total_mature:#,0}   総戦力 {d.user_weapon_total_battle_power:#,0}\n階級 {user?.pvp_class}");
-        _recordText.Value = RecordText(d);
-        _guildButtons.Setup(data);
+        _register.SetActive(data.Myself);
+        _status.Setup();
+        _record.Setup();
+        _buttons.Setup();
+        _buttons.TabGroup.TabChangeCallback = OnTabChange;
         _onePage.Setup(data);
-        Refresh();
         // Each setup starts on the profile, sliding in over the panels put away at once.
-        foreach (var slide in Slides) slide.Close(false);
-        Current = ProfileTab.None;
-        OnProfile();
-        RefreshStamp();
+        OnePageOpen = false;
+        SwitchLook();
+        _buttons.GameObject.SetActive(true);
+        OnePageSlide.Close(false);
+        _onePage.ShowEnable(false);
+        _status.Close(false);
+        _record.Close(false);
+        _setUp = true;
+        OnTabChange(SelectTab.profile);
     }
 
-    public static string RecordText(UserDetail d)
+    /// <summary>The panel of the new tab slides in and the other out; the one-page panel, when open, goes too.</summary>
+    public void OnTabChange(SelectTab tab)
     {
-        var labels = new[] { "金", "銀", "銅", "100位内", "200位内", "300位内" };
-        var counts = new int?[6];
-        foreach (var r in d.pvp_records ?? [])
-            if (r is not null && r.pvp_class_id is >= 1 and <= 6) counts[r.pvp_class_id - 1] = r.count;
-        var ranks = string.Join(" ", labels.Select((l, i) => $"{l}{counts[i]?.ToString(CultureInfo.InvariantCulture) ?? "-"}"));
-        return string.Create(CultureInfo.InvariantCulture,
-            $"クエスト {ProfileText.OrNotSortied(d.current_quest_name)}\nタワー {ProfileText.OrNotSortied(d.tower)}\n魔剣 {d.user_weapon_count:#,0} (総Lv {d.user_weapon_total_level:#,0})\nソウル {d.user_job_count:#,0} (総Lv {d.user_job_total_level:#,0})\nブレイドグラフ {d.user_picture_count:#,0}\n本日 {Vorel.Message.Confirm("status_battle_win_lose_format", d.daily_attack_win_count, d.daily_attack_lose_count)}\n通算 {Vorel.Message.Confirm("status_battle_win_lose_format", d.attack_win_count, d.attack_lose_count)}\n{ranks}\nありがとう {d.received_thank_you_count:#,0}");
+        CloseOnePage();
+        StatusDetailBase shown = tab == SelectTab.record ? _record : _status;
+        StatusDetailBase other = tab == SelectTab.record ? _status : _record;
+        other.Close(true);
+        shown.Show(true);
     }
 
-    /// <summary>Rewrites what an edit changes: title, name, guild role, comment and the guild actions.</summary>
+    /// <summary>Rewrites what an edit changes: title, name, guild role, comment and the action row.</summary>
     public void Refresh()
     {
-        var user = _data?.UserDetail?.user;
-        _title.Value = user?.title?.name ?? "";
-        _playerName.Value = user?.name ?? "";
-        _comment.Value = string.IsNullOrEmpty(user?.comment) ? "(コメントはありません)" : user!.comment!;
-        _guildName.Value = GuildText(_data?.UserDetail);
-        _guildButtons.Refresh();
-        // The one-page summary shows the same name and title.
+        _status.Refresh();
+        _record.Refresh();
+        _buttons.Refresh();
+        // The one-page panel shows the same name, title and comment.
         if (_data is not null) _onePage.SetTexts(_data);
     }
 
-    public static string GuildText(UserDetail? d) =>
-        "ギルド " + (d?.user?.guild?.name is { Length: > 0 } g ? g : ProfileText.NoGuild) + (d?.guild_role?.name is { Length: > 0 } r ? "  役職 " + r : "");
-
-    /// <summary>Back from a panel laid over the profile: the shown tab's navigation again, and what may have changed.</summary>
+    /// <summary>Back from a panel laid over the profile: the shown view's navigation again, and what may have changed.</summary>
     public void RestoreView()
     {
-        Navigate(Current);
+        NavigationChange();
         Refresh();
     }
 
-    /// <summary>The shown tab's navigation texts again.</summary>
-    public void NavigationChange() => Navigate(Current);
-
-    /// <summary>The shown tab fades out for a list laid over the profile, and back in after it.</summary>
-    public void Hide()
+    /// <summary>The shown view's navigation texts again.</summary>
+    public void NavigationChange()
     {
-        if (Current != ProfileTab.None) Slides[(int)Current].Close(true);
+        if (OnePageOpen) _status.NavigationChange();
+        else ViewDetail.NavigationChange();
     }
+
+    /// <summary>Fades out (staying active) for a list laid over the profile; its taps go with it.</summary>
+    public void Hide() => Fade(0);
 
     public void Show()
     {
-        if (Current != ProfileTab.None) Slides[(int)Current].Show(true);
+        SetActive(true);
+        Fade(1);
     }
 
-    public void OnBackgroundChange() => SendEvent(Task.EventKey.Background);
+    public void SetActive(bool value) => _group.GameObject.SetActive(value);
 
-    public void OnProfile() => ChangeTab(ProfileTab.Profile);
-
-    public void OnRecord() => ChangeTab(ProfileTab.Record);
-
-    /// <summary>The profile and the record on one page, with the girl's and the job's pictures.</summary>
-    public void OnOnePage() => ChangeTab(ProfileTab.OnePage);
-
-    /// <summary>A tap on the tab in front does nothing; another tab slides its panel in and the old one out.</summary>
-    private void ChangeTab(ProfileTab tab)
+    private void Fade(float to)
     {
-        if (tab == Current) return;
-        if (Current != ProfileTab.None) Slides[(int)Current].Close(true);
-        Current = tab;
-        Slides[(int)tab].Show(true);
-        _onePage.ShowEnable(tab == ProfileTab.OnePage);
-        Navigate(tab);
+        _fade?.Kill();
+        _group.Interactable = to > 0;
+        _group.BlocksRaycasts = to > 0;
+        _fade = Platform.Tweening.Tweens.To(() => _group.Alpha, a => _group.Alpha = a, to, FadeSeconds);
     }
 
-    private static void Navigate(ProfileTab tab)
+    public void OnBackgroundChange() => _buttons.OnBackGroundChange();
+
+    /// <summary>The tab in front tapped again: back from the one-page panel to it, else nothing.</summary>
+    public void OnCurrentTab()
     {
-        var record = tab == ProfileTab.Record;
-        Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
-            Vorel.Message.NaviHeader(record ? "status_record_main" : "status_profile_main"),
-            Vorel.Message.NaviHeader(record ? "status_record_sub" : "status_profile_sub"), 0);
+        if (!OnePageOpen) return;
+        CloseOnePage();
+        ViewDetail.Show(true);
+    }
+
+    /// <summary>A tap on the profile tab: the tab in front answers only by closing the one-page panel over it.</summary>
+    public void OnProfile() => Tap(SelectTab.profile);
+
+    public void OnRecord() => Tap(SelectTab.record);
+
+    private void Tap(SelectTab tab)
+    {
+        if (_buttons.TabGroup.Tab == tab) OnCurrentTab();
+        else _buttons.TabGroup.ChangeTab(tab);
+    }
+
+    /// <summary>The profile and the record on one page, with the girl's and the job's pictures; a second tap goes back to the tab.</summary>
+    public void OnOnePage()
+    {
+        if (!_setUp) return;
+        if (OnePageOpen)
+        {
+            OnCurrentTab();
+            return;
+        }
+        OnePageOpen = true;
+        SwitchLook();
+        // The one-page panel carries its own action row.
+        _buttons.GameObject.SetActive(false);
+        _status.Close(true);
+        _record.Close(true);
+        OnePageSlide.Show(true);
+        _onePage.ShowEnable(true);
+        _status.NavigationChange();
+    }
+
+    private void CloseOnePage()
+    {
+        if (!OnePageOpen) return;
+        OnePageOpen = false;
+        SwitchLook();
+        _buttons.GameObject.SetActive(true);
+        _onePage.ShowEnable(false);
+        OnePageSlide.Close(true);
+    }
+
+    private static readonly Platform.Color SwitchOn = new(0.69f, 0.48f, 0.16f, 1f);
+    private static readonly Platform.Color SwitchOff = new(0.31f, 0.25f, 0.19f, 1f);
+
+    // The switch stands lit while the one-page panel is open, so it reads as the way back.
+    private void SwitchLook()
+    {
+        if (_onePage.SwichStatus.GetComponent<Image>() is { } image) image.Color = OnePageOpen ? SwitchOn : SwitchOff;
     }
 
     public void OnBack() => PlayerStatusManager.Instance?.OnBack();
-
-    /// <summary>The own user code, commas and all, goes to the clipboard.</summary>
-    public void OnCopyID()
-    {
-        var code = ProfileText.GroupedCode(PersonalData.UserCode);
-        ClipBoard.Copy(code);
-        SceneFront.TryShowWarn(OnePageText.CopiedText(code));
-    }
 
     /// <summary>Closes an open input or title list; false when none was open.</summary>
     public bool CloseSubPanel()
@@ -229,51 +246,22 @@ public sealed class DetailControl : Behaviour
 
     // ---- name and comment ----
 
-    public void OnEditName() => SendEvent(Task.EventKey.UserName);
+    public void OnEditName() => _status.OnEditName();
 
-    public void OnEditComment() => SendEvent(Task.EventKey.UserComment);
+    public void OnEditComment() => _status.OnEditComment();
 
     /// <summary>The input's cancel: back to the profile, nothing sent.</summary>
     public void OnInputCancel() => SendEvent(Task.EventKey.Status);
 
     // ---- titles ----
 
-    public void OnEditTitle() => SendEvent(Task.EventKey.Title);
+    public void OnEditTitle() => _status.OnEditTitle();
 
     // ---- stamps and blocking ----
 
-    public void RefreshStamp()
-    {
-        var d = _data?.UserDetail;
-        if (d is null) return;
-        _stampButton.Taboo = d.next_chat_stamp_sendable_time > 0 || !UserManager.EnableChatStamp || !string.IsNullOrEmpty(d.chat_stamp_floating_message);
-    }
+    public void RefreshStamp() => _buttons.Refresh();
 
-    /// <summary>What a stamp tap does now: warn, offer the block release, tell the wait, or send.</summary>
-    public void OnStampMessage()
-    {
-        var d = _data?.UserDetail;
-        if (d?.user is null) return;
-        if (!UserManager.EnableChatStamp || !string.IsNullOrEmpty(d.chat_stamp_floating_message))
-        {
-            SceneFront.TryShowWarn(d.chat_stamp_floating_message ?? "");
-            return;
-        }
-        if (d.blocking)
-        {
-            OfferBlockRelease(d);
-            return;
-        }
-        var remaining = d.next_chat_stamp_sendable_time - Now();
-        // A wait already over lets the button go again.
-        if (_stampButton.Taboo && remaining < 1) _stampButton.Taboo = false;
-        if (remaining >= 1)
-        {
-            SceneFront.TryShowWarn(Vorel.Message.FloatingError("chat_stmap_send_wait", "<color=yellow>" + ProfileText.StampWait(remaining) + "</color>"));
-            return;
-        }
-        SendEvent(Task.EventKey.StampComment);
-    }
+    public void OnStampMessage() => _buttons.OnStampMessage();
 
     private void HideStampPanels()
     {
@@ -290,21 +278,6 @@ public sealed class DetailControl : Behaviour
         PlayerStatusManager.Instance?.ChatStamp.AllRelease();
         _front.StampCommentSelect.ForgetPictures();
         _front.StampComfirm.SetStampImage(null, 0);
-    }
-
-    /// <summary>The offer to release the block, then a second question before the release is sent.</summary>
-    private void OfferBlockRelease(UserDetail d)
-    {
-        var name = d.user?.name ?? "";
-        var title = Vorel.Message.Confirm("chat_block_release_title");
-        SceneFront.TryShowSelect(Vorel.Message.Confirm("chat_block_release_text", name) + "\n" + Vorel.Message.Confirm("chat_block_release_annotation"), title, offer =>
-        {
-            if (!offer) return;
-            SceneFront.TryShowSelect(Vorel.Message.Confirm("chat_block_release_confirm_text", name) + "\n" + Vorel.Message.Confirm("chat_block_release_confirm_text2"), title, yes =>
-            {
-                if (yes) SendEvent(Task.EventKey.ReleaseBlock);
-            });
-        });
     }
 
     /// <summary>

@@ -17,9 +17,14 @@ public sealed class PanelSlide
     private Sequence? _running;
 
     public PanelSlide(GameObject panel)
+        : this((RectTransform)panel.Transform, panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>())
     {
-        _rect = (RectTransform)panel.Transform;
-        _group = panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>();
+    }
+
+    public PanelSlide(RectTransform rect, CanvasGroup group)
+    {
+        _rect = rect;
+        _group = group;
     }
 
     public bool Playing => _running is { IsPlaying: true };
@@ -42,7 +47,8 @@ public sealed class PanelSlide
             .Join(_rect.DOAnchorPos(new(0, y), AnimeSpeed));
     }
 
-    public void Close(bool animation)
+    /// <summary><paramref name="stayActive"/> keeps a panel put away at once switched on (drawn clear).</summary>
+    public void Close(bool animation, bool stayActive = false)
     {
         _running?.Kill();
         var away = new System.Numerics.Vector2(_rect.Rect.Width, _rect.AnchoredPosition.Y);
@@ -50,7 +56,7 @@ public sealed class PanelSlide
         {
             _group.Alpha = 0;
             _rect.AnchoredPosition = away;
-            _rect.GameObject.SetActive(false);
+            if (!stayActive) _rect.GameObject.SetActive(false);
             return;
         }
         _running = Tweens.Sequence()

@@ -18,6 +18,9 @@ public static class OnePageText
 
     public static string Thanks(UserDetail d) => d.received_thank_you_count.ToString("#,0", CultureInfo.InvariantCulture);
 
+    public static string TodayRecords(UserDetail d) =>
+        string.Create(CultureInfo.InvariantCulture, $"{d.daily_attack_win_count}<size=80%>勝</size> {d.daily_attack_lose_count}<size=80%>敗</size>");
+
     public static string Count(int count) => count.ToString(CultureInfo.InvariantCulture) + "回";
 
     /// <summary>The counters follow the reply's entries in order; a counter without an entry is hidden (null).</summary>
@@ -79,6 +82,42 @@ public sealed class PlayerDetail : Behaviour
     // The record card's animator: "IsShow" brings it in with the page, "IsRecord" lifts it for the record view.
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private CanvasGroup _widget = null!;
+    // The control that takes the player back to the tabbed panels.
+    [SerializeField, Required] private GameObject _switchStatus = null!;
+    [SerializeField, Required] private Text _totalWeaponPower = null!;
+    [SerializeField, Required] private Text _role = null!;
+    [SerializeField, Required] private Text _userQuest = null!;
+    [SerializeField, Required] private Text _todayRecords = null!;
+    [SerializeField, Required] private Text _gold = null!;
+    [SerializeField, Required] private Text _silver = null!;
+    [SerializeField, Required] private Text _bronze = null!;
+    [SerializeField, Required] private Text _rank100 = null!;
+    [SerializeField, Required] private Text _rank200 = null!;
+    [SerializeField, Required] private Text _rank300 = null!;
+    [SerializeField, Required] private Vorel.UI.SdfLabelButton _backgroundChangeButton = null!;
+    [SerializeField, Required] private Vorel.UI.SdfLabelButton _guildInviteButton = null!;
+    [SerializeField, Required] private Vorel.UI.SdfLabelButton _guildPermissionButton = null!;
+    [SerializeField, Required] private Vorel.UI.SdfLabelButton _stampCommentButton = null!;
+    [SerializeField, Required] private Vorel.UI.SdfLabelButton _roleButton = null!;
+    [SerializeField, Required] private Vorel.UI.SdfLabelButton _guildExpulsionButton = null!;
+
+    public GameObject SwichStatus => _switchStatus;
+    public Vorel.UI.SdfLabelButton BackGroundChangeButton => _backgroundChangeButton;
+    public Vorel.UI.SdfLabelButton GuildInviteButton => _guildInviteButton;
+    public Vorel.UI.SdfLabelButton GuildPermissionButton => _guildPermissionButton;
+    public Vorel.UI.SdfLabelButton StampCommentButton => _stampCommentButton;
+    public Vorel.UI.SdfLabelButton GuildRoleButton => _roleButton;
+    public Vorel.UI.SdfLabelButton GuildExpulsionButton => _guildExpulsionButton;
+    public string TodayShown => _todayRecords.Value;
+    /// <summary>Gold, silver, bronze, top 100, 200 and 300 counts, as shown.</summary>
+    public IReadOnlyList<string> ClassCountsShown => [.. ClassLabels.Select(t => t.Value)];
+    public string RoleShown => _role.Value;
+    public string QuestShown => _userQuest.Value;
+    public string TotalPowerShown => _totalWeaponPower.Value;
+    public string IdShown => _playerId.Value;
+    public GuildButton GuildButtonsShown { get; private set; }
+
+    private Text[] ClassLabels => [_gold, _silver, _bronze, _rank100, _rank200, _rank300];
 
     /// <summary>The figures as shown: rank, titles, leader, job, karma, class, tower, girls and their levels, jobs and theirs, pictures.</summary>
     public IReadOnlyList<string> FiguresShown =>
@@ -139,8 +178,83 @@ public sealed class PlayerDetail : Behaviour
         var guild = user.guild is { id: > 0 } g ? g : null;
         _guildName.Value = guild?.name ?? "";
         _guildButton.SetActive(guild is not null);
+        // These would otherwise keep their authored placeholders on every profile.
+        _totalWeaponPower.Value = d.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
+        _role.Value = d.guild_role?.name ?? "";
+        _userQuest.Value = ProfileText.OrNotSortied(d.current_quest_name);
+        _todayRecords.Value = OnePageText.TodayRecords(d);
+        var labels = ClassLabels;
+        foreach (var r in d.pvp_records ?? [])
+            if (r is { pvp_class_id: >= 1 and <= 6 }) labels[r.pvp_class_id - 1].Value = N(r.count);
         _battleRecord.Setup(d);
+        SetupActionButtons(d, own);
     }
+
+    /// <summary>The same action row as the tabbed profile: the stamp for another player, an officer's guild buttons.</summary>
+    private void SetupActionButtons(UserDetail d, bool own)
+    {
+        _backgroundChangeButton.GameObject.SetActive(false);
+        _stampCommentButton.GameObject.SetActive(!own);
+        var standing = StatusButtons.Standing();
+        GuildButtonsShown = GuildActionRules.Buttons(d, UserManager.UserId, standing.GuildId, standing.RoleKey);
+        _guildInviteButton.GameObject.SetActive(GuildButtonsShown.HasFlag(GuildButton.Invite));
+        _guildPermissionButton.GameObject.SetActive(GuildButtonsShown.HasFlag(GuildButton.Permission));
+        _roleButton.GameObject.SetActive(GuildButtonsShown.HasFlag(GuildButton.Role));
+        _guildExpulsionButton.GameObject.SetActive(GuildButtonsShown.HasFlag(GuildButton.Expulsion));
+        var locked = GuildActionRules.RoleButtonLocked(d, standing.LockedRole);
+        _roleButton.Ev?.SetTaboo(locked);
+        if (_roleButton.Img is { } roleImg) roleImg.Color = locked ? StatusButtons.Grey : Platform.Color.White;
+        var noRemove = d.user?.guild is { can_remove_member: false };
+        _guildExpulsionButton.Ev?.SetTaboo(noRemove);
+        _guildExpulsionButton.Ev?.MaskActive(noRemove);
+        if (!own) RefreshStampCommentButton();
+    }
+
+    private static UserDetail? Detail => PlayerStatusManager.Data?.UserDetail;
+
+    /// <summary>Forbidden, and grey, while a stamp cannot go; the handlers below never change it.</summary>
+    public void RefreshStampCommentButton()
+    {
+        var forbidden = StatusButtons.StampForbidden(Detail);
+        _stampCommentButton.Ev?.SetTaboo(forbidden);
+        if (_stampCommentButton.Img is { } img) img.Color = forbidden ? StatusButtons.Grey : Platform.Color.White;
+    }
+
+    public void BtnStampComment()
+    {
+        if (Detail is not { user: not null } d) return;
+        if (d.blocking) ProfileDialogs.OfferBlockRelease(d, null);
+        else Send(Task.EventKey.StampComment);
+    }
+
+    public void BtnStampCommentTaboo()
+    {
+        if (Detail is not { user: not null } d) return;
+        if (!UserManager.EnableChatStamp || !string.IsNullOrEmpty(d.chat_stamp_floating_message))
+        {
+            SceneFront.TryShowWarn(d.chat_stamp_floating_message ?? "");
+            return;
+        }
+        if (d.blocking)
+        {
+            ProfileDialogs.OfferBlockRelease(d, RemainingWait);
+            return;
+        }
+        RemainingWait();
+    }
+
+    private void RemainingWait()
+    {
+        var remaining = (Detail?.next_chat_stamp_sendable_time ?? 0) - DetailControl.Now();
+        if (remaining < 1) BtnStampComment();
+        else ProfileDialogs.ShowWait(remaining);
+    }
+
+    public void OnGuildInvite() => ProfileDialogs.Invite(Detail);
+    public void OnGuildPermittion() => ProfileDialogs.Permission(Detail);
+    public void OnGuildExpulsion() => ProfileDialogs.Expulsion(Detail);
+    public void OnGuildRoleTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError(GuildActionRules.LockedRoleKey));
+    public void OnGuildExpulsionTaboo() => SceneFront.TryShowWarn(Detail?.user?.guild?.remove_member_error_message ?? "");
 
     private void ShowOwn(bool own)
     {

@@ -34,6 +34,7 @@ public sealed class TextInput : Behaviour
     public bool IsOpen => GameObject.ActiveSelf;
     public string Text => _formText.Value;
     public bool OkForbidden => _buttonEvent.Taboo;
+    public Platform.Rendering.Sprite? OkPictureShown => _buttonEvent.GetComponent<Image>()?.Sprite;
     public int Limit => _formInput.CharacterLimit;
     public string Message1 => _messageText1.GameObject.ActiveSelf ? _messageText1.Value : "";
 
