@@ -158,7 +158,7 @@ public sealed class SortFilterPanelTests : ShellTest
         panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (cancel, _, shown) => closes.Add(cancel ? null : SortFilterPanel.ReadPicture(shown, start))));
         Host.Step(1);
         ChoicePopupFixture.Tap(panel, "TimeSwitch");
-        Assert.False(panel.Menu!.GetTargetContent(SortFilterMenu.ContentType.EffectTimes)!.Toggle.Enabled);
+        Assert.False(panel.Menu!.GetTargetContent(SortFilterMenu.ContentType.EffectTimes)!.ToggleGroupEnabled);
         ChoicePopupFixture.Tap(panel, "Sort2");
         ChoicePopupFixture.Tap(panel, "Cancel");
         Assert.Equal([null], closes);
@@ -243,14 +243,14 @@ public sealed class SortFilterPanelTests : ShellTest
         Assert.Equal("sort_label_materia_order_0_0", LabelOf("Sort0").Sprite?.Name);
 
         // The condition switch steps all, only conditional, only unconditional, each its own picture.
-        var condition = Block<SwitchCondition>("EffectCondition");
+        var step = Block<ThreeStepStateButton>("EffectCondition");
         var image = Block<Image>("EffectCondition");
-        var seen = new List<(MateriaCondition, string?)> { (condition.ConditionShown, image.Sprite?.Name) };
+        var seen = new List<(MateriaCondition, string?)> { ((MateriaCondition)step.GetStatus(), image.Sprite?.Name) };
         for (var i = 0; i < 3; i++)
         {
             ChoicePopupFixture.Tap(panel, "EffectCondition");
             Host.Step(1);
-            seen.Add((condition.ConditionShown, image.Sprite?.Name));
+            seen.Add(((MateriaCondition)step.GetStatus(), image.Sprite?.Name));
         }
         Assert.Equal([(MateriaCondition.All, "sort_condition_0"), (MateriaCondition.Yes, "sort_condition_1"), (MateriaCondition.No, "sort_condition_2"),
             (MateriaCondition.All, "sort_condition_0")], seen);

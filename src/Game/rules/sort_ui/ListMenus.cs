@@ -1,3 +1,7 @@
+using Platform.Rendering;
+using Platform.UI;
+using Vorel.UI;
+
 namespace Vorel.Sort.UI;
 
 // The list screens' sort menus: each edits its own copy of the screen's model and hands that copy to
@@ -61,8 +65,8 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
     /// <summary>Whether the rank row is usable (rankOn shown) or disabled (rankOff shown).</summary>
     public bool RankEnabled { get; private set; } = true;
 
-    /// <summary>Set when the scroll view was sent back to its top.</summary>
-    public float ScrollPosition { get; private set; }
+    /// <summary>The sheet's scroll view, sent back to its top at each set-up.</summary>
+    public UIScrollRect? sortScroll;
 
     public void Setup(WeaponSort sort, bool disableRank = false, IReadOnlyCollection<WeaponSort.Order>? disableOrders = null)
     {
@@ -83,7 +87,7 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
             skillCategoryContent.FoceOverrideSelect(flag == 0 ? 1 : flag << 1, false, false);
         }
         Refresh();
-        ScrollPosition = 1f;
+        if (sortScroll is not null) sortScroll.VerticalNormalizedPosition = 1f;
     }
 
     public void OnClose(bool reverse)
@@ -139,8 +143,9 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
 public sealed class JobMenu(SortButton<Element> selectAll, SortButton<Element>[] selectElements, SortButton<WeaponType>[] selectTypes,
     SortButton<JobSort.Order>[] selectJobs) : ListMenu<JobSort>(new JobSort())
 {
-    /// <summary>Index of the limit image's sprite: 0 while the limit is on, 1 while off.</summary>
-    public int LimitSprite { get; private set; }
+    /// <summary>The limit switch's image: <see cref="limitSprites"/>[0] while the limit is on, [1] while off.</summary>
+    public Image? limit;
+    public Sprite?[] limitSprites = new Sprite?[2];
 
     public void Setup(JobSort sort) => Setup(sort, null);
 
@@ -181,7 +186,7 @@ public sealed class JobMenu(SortButton<Element> selectAll, SortButton<Element>[]
         Press(selectElements, e => e == copy.element);
         Press(selectTypes, t => t == copy.type);
         Press(selectJobs, o => o == copy.order);
-        LimitSprite = copy.limit ? 0 : 1;
+        if (limit is not null) limit.Sprite = limitSprites[copy.limit ? 0 : 1];
     }
 }
 
