@@ -10,13 +10,13 @@ using Global.UI;
 namespace Vorel.Sort.UI;
 
 /// <summary>
-/// The slide-in sheet every list sorts and filters on. It draws either a <see cref="SortFilterMenu"/> (the picture and
-/// job lists: a numbered header and a row of toggles per block, named block name + index, "Element2", and an optional
-/// on/off switch, block name + "Switch") or a <see cref="WeaponMenu"/> (the weapon lists: every order, the all, element,
-/// rank and type buttons, the skill-category block and the skill and favourite three-step buttons). The rows stand in a
-/// scroll view ("Scroll/Content") between the header and the closing buttons "Cancel", "Descending" and "Ascending".
+/// The slide-in sheet every list sorts and filters on. It puts together either a <see cref="SortFilterMenu"/> (the picture,
+/// job and crystal lists: one <see cref="SortFilterContent"/> object per block, named as the block, holding its numbered
+/// caption, its toggle group's buttons, block name + index, "Element/Element2", and its state buttons, block name +
+/// "Switch" or "Condition") or a <see cref="WeaponMenu"/> (the weapon lists: every order, the all, element, rank and type
+/// buttons, the skill-category block and the skill and favourite switches). The rows stand in a scroll view
+/// ("Scroll/Content") between the header and the closing buttons "Cancel", "Descending" and "Ascending".
 /// It holds no list and no sort logic: the opener puts the saved choices in and reads them back when it closes.
-/// Drawing follows the menu's state every frame.
 /// </summary>
 public sealed class SortFilterPanel : Behaviour
 {
@@ -302,7 +302,7 @@ public sealed class SortFilterPanel : Behaviour
             }
             if (block.Condition is { } what) items.Add(new Item(block.Name + "Condition", null, () => "", Always, null, (button, image) => ConditionButton(button, image, what)));
             if (block.Switch is { } name) items.Add(new Item(block.Name + "Switch", null, () => "", Always, null, (button, image) => SwitchButton(button, image, name)));
-            var header = AddRow(holder, top, new Row(block.Name, block.Title, items), ref y);
+            var header = AddRow(holder, top, new Row(block.Name, block.Title, items), ref y, numbered: true);
             blockContent.headerRect = header.Rect;
             blockContent.headerNumberLabel = header.Number;
             blockContent.headerLabel = header.Title;
@@ -390,11 +390,10 @@ public sealed class SortFilterPanel : Behaviour
                 return Press<SelectSkillCategory>(k => k.skillCategory = b.value)(button, image);
             }))]), ref y);
         ((RectTransform)holder).SizeDelta = new Vector2(Width, top - y);
-        (skillCategories.headerRect, skillCategories.headerNumberLabel, skillCategories.headerLabel) = (header.Rect, header.Number, header.Title);
+        (skillCategories.headerRect, skillCategories.headerLabel) = (header.Rect, header.Title);
         group.Events = events;
         skillCategories.toggle = group;
         skillCategories.BindToggle();
-        skillCategories.SetHeaderNumber(0);
         skillCategories.Setup(true);
 
         made = new WeaponMenu([all], ranks, elements, types, orders, categories, skillCategories);
@@ -536,7 +535,7 @@ public sealed class SortFilterPanel : Behaviour
     /// Lays one row's caption and buttons under <paramref name="holder"/>, whose top edge stands at <paramref name="top"/>
     /// in the view's content; <paramref name="y"/> is the content's running height. Gives the caption, its number and title.
     /// </summary>
-    private (RectTransform Rect, Text Number, Text Title) AddRow(Transform holder, float top, Row row, ref float y)
+    private (RectTransform Rect, Text Number, Text Title) AddRow(Transform holder, float top, Row row, ref float y, bool numbered = false)
     {
         var caption = Box(holder, row.Name + "Caption", new Vector2(0, y - top - CaptionHeight / 2), new Vector2(Width, CaptionHeight), null, fromTop: true);
         Picture(caption, "sort_caption");
@@ -546,7 +545,7 @@ public sealed class SortFilterPanel : Behaviour
         ((RectTransform)number.Transform).AnchoredPosition = new Vector2(12, 0);
         var title = Label(caption, row.Caption, 22);
         title.Alignment = TextAnchor.MiddleLeft;
-        ((RectTransform)title.Transform).AnchoredPosition = new Vector2(36, 0);
+        ((RectTransform)title.Transform).AnchoredPosition = new Vector2(numbered ? 40 : 12, 0);
         y -= CaptionHeight + Gap + ButtonHeight / 2;
         var perLine = row.PerLine;
         var width = (Width - (perLine - 1) * Gap) / perLine;
