@@ -240,6 +240,12 @@ public sealed class SortFilterMenu : Behaviour, Vorel.Interfaces.IObjectSetActiv
 /// <summary>Base of the panels that edit one sort model directly and hand it to their close callback.</summary>
 public abstract class SortBehaviourBase<T> : Behaviour where T : SortModelBase<T>, new()
 {
+    /// <summary>The closing buttons, when the scene gives them as button events; a scene may instead bind plain buttons
+    /// to the handlers itself.</summary>
+    public Global.UI.ButtonEvent? cancel;
+    public Global.UI.ButtonEvent? descending;
+    public Global.UI.ButtonEvent? ascending;
+
     /// <summary>The panel's own model for its whole life; handed over by reference, never copied.</summary>
     protected readonly T model = new();
 
@@ -269,6 +275,13 @@ public abstract class SortBehaviourBase<T> : Behaviour where T : SortModelBase<T
     }
 
     public void ClearCallback() => OnClose = null;
+
+    protected override void Awake()
+    {
+        if (cancel is not null) cancel.Click += _ => OnCancel();
+        if (descending is not null) descending.Click += _ => OnDescending();
+        if (ascending is not null) ascending.Click += _ => OnAscending();
+    }
 
     /// <summary>The group's toggles choose in it when tapped.</summary>
     protected static void BindToggles(Vorel.UI.ToggleGroup group)
