@@ -358,6 +358,30 @@ public class PanelTests : WidgetTest
     }
 
     [Fact]
+    public void Item_and_creation_switches_show_their_state_sprite_at_its_own_size()
+    {
+        Sprite Sized(int w, int h) => new(new Texture2D(w, h), new Rect(0, 0, w, h), Vector2.Zero);
+        Sprite[] sprites = [Sized(50, 20), Sized(70, 30)];
+        var items = new ItemMenu([]) { emptyButton = Make<Image>("Empty"), emptySprites = sprites };
+        items.Setup(new ItemSort { empty = false });
+        Assert.Same(sprites[0], items.emptyButton.Sprite);
+        items.OnEmpty();
+        Assert.Equal((sprites[1], new Vector2(70, 30)), (items.emptyButton.Sprite, ((RectTransform)items.emptyButton.Transform).SizeDelta));
+
+        var creation = new CreationMenu([]) { createButton = Make<Image>("Create"), limitedButton = Make<Image>("Limited"), toggleSprites = sprites };
+        creation.Setup(new CreationSort { create = true });
+        Assert.Equal((sprites[1], sprites[0]), (creation.createButton.Sprite, creation.limitedButton.Sprite));
+        creation.OnLimited();
+        creation.OnCollected();
+        Assert.Equal((sprites[0], sprites[1]), (creation.createButton.Sprite, creation.limitedButton.Sprite));
+        // A menu without its images changes only its copy.
+        var bare = new ItemMenu([]);
+        bare.Setup(new ItemSort());
+        bare.OnEmpty();
+        Assert.True(bare.Model.empty);
+    }
+
+    [Fact]
     public void Job_and_crystal_menus()
     {
         SortButton<Element>[] elements = [new(Element.Fire), new(Element.Water)];

@@ -42,6 +42,14 @@ public abstract class ListMenu<TSort> where TSort : class
 
     public abstract void Refresh();
 
+    /// <summary>A switch image showing its sprite for the state, at the sprite's own size; nothing while unset.</summary>
+    protected static void Show(Image? image, Sprite?[] sprites, int index)
+    {
+        if (image is null || index >= sprites.Length || sprites[index] is not { } sprite) return;
+        image.Sprite = sprite;
+        image.SetNativeSize();
+    }
+
     protected static void Toggle<T>(HashSet<T> set, T value)
     {
         if (!set.Remove(value)) set.Add(value);
@@ -289,6 +297,9 @@ public sealed class ItemMenu(SortButton<ItemSort.Filter>[] selectItems) : ListMe
     /// <summary>Index of the empty button's sprite: 1 while empty stacks are listed.</summary>
     public int EmptySprite { get; private set; }
 
+    public Image? emptyButton;
+    public Sprite?[] emptySprites = new Sprite?[2];
+
     public void Setup(ItemSort sort)
     {
         copy = sort.Copy();
@@ -313,6 +324,7 @@ public sealed class ItemMenu(SortButton<ItemSort.Filter>[] selectItems) : ListMe
     {
         Press(selectItems, f => f == copy.filter);
         EmptySprite = copy.empty ? 1 : 0;
+        Show(emptyButton, emptySprites, EmptySprite);
     }
 
     public override void Refresh() => UpdateView();
@@ -346,6 +358,10 @@ public sealed class CreationMenu(SortButton<CreationSort.Filter>[] selectCreatio
     public int CreateSprite { get; private set; }
     public int LimitedSprite { get; private set; }
 
+    public Image? createButton;
+    public Image? limitedButton;
+    public Sprite?[] toggleSprites = new Sprite?[2];
+
     public void Setup(CreationSort sort)
     {
         copy = sort.Copy();
@@ -377,6 +393,8 @@ public sealed class CreationMenu(SortButton<CreationSort.Filter>[] selectCreatio
         Press(selectCreations, f => f == copy.filter);
         CreateSprite = copy.create ? 1 : 0;
         LimitedSprite = copy.limited ? 1 : 0;
+        Show(createButton, toggleSprites, CreateSprite);
+        Show(limitedButton, toggleSprites, LimitedSprite);
     }
 
     public override void Refresh() => UpdateView();
