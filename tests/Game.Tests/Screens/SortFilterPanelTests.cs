@@ -70,6 +70,31 @@ public sealed class SortFilterPanelTests : ShellTest
     }
 
     [Fact]
+    public void The_sheet_is_a_menu_of_block_objects_each_with_its_numbered_caption_toggle_group_and_state_buttons()
+    {
+        var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "PictureFilter");
+        var start = default(SortFilterDataPicture);
+        start.Clear();
+        panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, null));
+        Host.Step(1);
+        var menu = panel.Menu!;
+        Assert.Same(menu, panel.GameObject.GetComponent<SortFilterMenu>());
+        Assert.Equal([SortFilterMenu.ContentType.Elements, SortFilterMenu.ContentType.Sort, SortFilterMenu.ContentType.EffectTimes], menu.Contents.Select(c => c.ContentType));
+        Assert.Equal(["Element", "Sort", "Time"], menu.Contents.Select(c => c.GameObject.Name));
+        Assert.All(menu.Contents, c => Assert.Equal("Content", c.Transform.Parent!.GameObject.Name));
+        // Titles come from the sort titles table by their keys; numbers follow the display order.
+        Assert.Equal(["①", "②", "③"], menu.Contents.Select(c => c.headerNumberLabel!.Value));
+        Assert.Equal(["属性", "並び順", "効果時間"], menu.Contents.Select(c => c.headerLabel!.Value));
+        Assert.Equal([7, 3, 1], menu.Contents.Select(c => c.toggle!.Events.Length));
+        Assert.IsType<Vorel.UI.MultiToggleGroup>(menu.Contents[0].toggle);
+        Assert.IsNotType<Vorel.UI.MultiToggleGroup>(menu.Contents[1].toggle);
+        var timeSwitch = Assert.Single(menu.Contents[2].uniqueParts);
+        Assert.Equal("TimeSwitch", Assert.IsType<OnOffStateButton>(timeSwitch).GameObject.Name);
+        Assert.True(menu.IsContentScroll && menu.isShowing && !menu.NeedElementWeaponSpecialCheck);
+        Assert.Same(panel.Scroll, menu.scrollRect);
+    }
+
+    [Fact]
     public void While_open_a_catcher_behind_the_sheet_takes_taps_beside_it_and_hides_once_closed()
     {
         var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "PictureFilter");
