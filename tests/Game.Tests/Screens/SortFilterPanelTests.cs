@@ -292,6 +292,21 @@ public sealed class SortFilterPanelTests : ShellTest
     }
 
     [Fact]
+    public void A_pressed_period_is_drawn_over_its_neighbours()
+    {
+        var row = new GameObject("Periods", typeof(RectTransform));
+        var periods = Enumerable.Range(0, 3).Select(i =>
+        {
+            var go = new GameObject("P" + i, typeof(RectTransform));
+            go.Transform.SetParent(row.Transform, false);
+            return go.AddComponent<SelectPeriod>();
+        }).ToArray();
+        periods[0].SetPress(true);
+        periods[1].SetPress(false);
+        Assert.Equal(["P1", "P2", "P0"], Enumerable.Range(0, 3).Select(i => row.Transform.GetChild(i).GameObject.Name));
+    }
+
+    [Fact]
     public void Blocks_draw_their_plate_and_label_pictures_and_keep_their_last_picture_on_a_value_they_have_none_for()
     {
         var plateOn = Art(40, 20, "on");
