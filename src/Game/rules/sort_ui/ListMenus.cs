@@ -1,3 +1,4 @@
+using Platform;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel.UI;
@@ -73,6 +74,10 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
     /// <summary>Whether the rank row is usable (rankOn shown) or disabled (rankOff shown).</summary>
     public bool RankEnabled { get; private set; } = true;
 
+    /// <summary>Shown while the rank row is usable, and while it is not; either may be left unset.</summary>
+    public GameObject? rankOn;
+    public GameObject? rankOff;
+
     /// <summary>The sheet's scroll view, sent back to its top at each set-up.</summary>
     public UIScrollRect? sortScroll;
 
@@ -80,6 +85,8 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
     {
         copy = sort.Copy();
         RankEnabled = !disableRank;
+        rankOn?.SetActive(!disableRank);
+        rankOff?.SetActive(disableRank);
         if (!_subscribed && skillCategoryContent is not null)
         {
             // The category block's changes reach the menu as the player makes them.

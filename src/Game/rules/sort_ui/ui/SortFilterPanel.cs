@@ -366,8 +366,14 @@ public sealed class SortFilterPanel : Behaviour
         // The all button clears the rank, element and type filters together.
         AddRow(content, 0, new Row("Element", "属性", [new Item("Element0", Text("すべて"), () => Look(all.Pressed), Always, () => made!.SelectAll(), Press<SelectElement>(k => k.element = all.value)),
             .. elements.Select((b, i) => new Item("Element" + (i + 1), Text(WeaponElements[i].Label), () => Look(b.Pressed), Always, () => made!.OnElement(b), Press<SelectElement>(k => k.element = b.value)))]), ref y);
+        var rankTop = y - CaptionHeight - Gap;
         AddRow(content, 0, new Row("Rank", "レア度", [.. ranks.Select((b, i) => new Item("Rank" + i, Text(WeaponRanks[i].Label), () => made!.RankEnabled ? Look(b.Pressed) : Disabled, Always,
             () => { if (made!.RankEnabled) made.OnRank(b); }, Press<SelectRank>(k => k.rank = b.value)))]), ref y);
+        // Over the disabled rank buttons: taps on them reach nothing.
+        var rankBottom = y + 20;
+        var rankOff = Child(content, "RankOff", new Vector2(0, (rankTop + rankBottom) / 2), new Vector2(Width, rankTop - rankBottom), fromTop: true).GameObject;
+        rankOff.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        rankOff.SetActive(false);
         AddRow(content, 0, new Row("Type", "武器種", [.. types.Select((b, i) => new Item("Type" + i, Text(WeaponTypes[i].Label), () => Look(b.Pressed), Always, () => made!.OnType(b), Press<SelectType>(k => k.type = b.value)))]), ref y);
 
         // The category block is a content block of several toggles: bit 0 its all toggle, bit n category n.
@@ -396,7 +402,7 @@ public sealed class SortFilterPanel : Behaviour
         skillCategories.BindToggle();
         skillCategories.Setup(true);
 
-        made = new WeaponMenu([all], ranks, elements, types, orders, categories, skillCategories);
+        made = new WeaponMenu([all], ranks, elements, types, orders, categories, skillCategories) { rankOff = rankOff };
         var menu = made;
         AddRow(content, 0, new Row("Switch", "スキル・お気に入り", [
             new Item("SkillSwitch", () => StepLabel("スキル", (ThreeStepStateButton.Step)(int)menu.skillSwitch.Shown), () => SwitchLook(menu.skillSwitch.Shown), Always, menu.OnSKill, SwitchBlock),
