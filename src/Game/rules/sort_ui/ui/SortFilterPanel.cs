@@ -274,43 +274,25 @@ public sealed class SortFilterPanel : Behaviour
         for (var b = 0; b < layout.Count; b++)
         {
             var block = layout[b];
-            var holder = Child(content, block.Name, new Vector2(0, y), new Vector2(Width, 0), fromTop: true);
-            var top = y;
-            ((RectTransform)holder).Pivot = new Vector2(0.5f, 1);
-            ((RectTransform)holder).AnchoredPosition = new Vector2(0, y);
-            var group = block.Multi ? holder.GameObject.AddComponent<MultiToggleGroup>() : holder.GameObject.AddComponent<Vorel.UI.ToggleGroup>();
-            group.InitialSelect = block.Multi ? 1 : 0;
-            group.SelectReset(false);
-            var blockContent = holder.GameObject.AddComponent<SortFilterContent>();
-            blockContent.contentType = block.Type;
-            blockContent.headerLabelText = block.Title;
-            blockContent.headerLabelMessageKey = block.TitleKey ?? "";
-            contents[b] = blockContent;
-            var items = new List<Item>();
-            var events = new ButtonEvent?[block.Labels.Length];
-            for (var i = 0; i < block.Labels.Length; i++)
+            contents[b] = AddBlock(content, block.Name, block.Type, block.Multi, block.Title, block.TitleKey ?? "", block.Labels.Length, (blockContent, events) =>
             {
-                var index = i;
-                var label = block.Labels[i];
-                items.Add(new Item(block.Name + i, () => label,
-                    () => !blockContent.ToggleGroupEnabled ? Disabled : IsChosen(blockContent, block, index) ? On : Off, Always, null,
-                    (button, image) =>
-                    {
-                        events[index] = ToggleEvent(button);
-                        return LabelBlock(block, index)?.Invoke(button, image) ?? (name => image.Sprite = Art(name));
-                    }));
-            }
-            if (block.Condition is { } what) items.Add(new Item(block.Name + "Condition", null, () => "", Always, null, (button, image) => ConditionButton(button, image, what)));
-            if (block.Switch is { } name) items.Add(new Item(block.Name + "Switch", null, () => "", Always, null, (button, image) => SwitchButton(button, image, name)));
-            var header = AddRow(holder, top, new Row(block.Name, block.Title, items), ref y, numbered: true);
-            blockContent.headerRect = header.Rect;
-            blockContent.headerNumberLabel = header.Number;
-            blockContent.headerLabel = header.Title;
-            ((RectTransform)holder).SizeDelta = new Vector2(Width, top - y);
-            group.Events = events;
-            blockContent.toggle = group;
-            blockContent.BindToggle();
-            blockContent.ParseChiledUniqueParts();
+                var items = new List<Item>();
+                for (var i = 0; i < block.Labels.Length; i++)
+                {
+                    var index = i;
+                    var label = block.Labels[i];
+                    items.Add(new Item(block.Name + i, () => label,
+                        () => !blockContent.ToggleGroupEnabled ? Disabled : IsChosen(blockContent, block, index) ? On : Off, Always, null,
+                        (button, image) =>
+                        {
+                            events[index] = ToggleEvent(button);
+                            return LabelBlock(block, index)?.Invoke(button, image) ?? (name => image.Sprite = Art(name));
+                        }));
+                }
+                if (block.Condition is { } what) items.Add(new Item(block.Name + "Condition", null, () => "", Always, null, (button, image) => ConditionButton(button, image, what)));
+                if (block.Switch is { } name) items.Add(new Item(block.Name + "Switch", null, () => "", Always, null, (button, image) => SwitchButton(button, image, name)));
+                return items;
+            }, numbered: true, ref y);
         }
         var menu = GameObject.AddComponent<SortFilterMenu>();
         menu.rectTransform = _rect;
@@ -323,6 +305,33 @@ public sealed class SortFilterPanel : Behaviour
         menu.rebuildTarget = [_content];
         menu.ApplyAuthoredValues();
         return menu;
+    }
+
+    // A content block's own object at the running height: its toggle group, caption and buttons; the toggles' buttons
+    // fill the group's events as they are made.
+    private SortFilterContent AddBlock(Transform content, string name, SortFilterMenu.ContentType type, bool multi, string title, string titleKey,
+        int toggles, Func<SortFilterContent, ButtonEvent?[], IReadOnlyList<Item>> items, bool numbered, ref float y)
+    {
+        var top = y;
+        var holder = (RectTransform)Child(content, name, Vector2.Zero, new Vector2(Width, 0), fromTop: true);
+        holder.Pivot = new Vector2(0.5f, 1);
+        holder.AnchoredPosition = new Vector2(0, top);
+        var group = multi ? holder.GameObject.AddComponent<MultiToggleGroup>() : holder.GameObject.AddComponent<Vorel.UI.ToggleGroup>();
+        group.InitialSelect = multi ? 1 : 0;
+        group.SelectReset(false);
+        var block = holder.GameObject.AddComponent<SortFilterContent>();
+        block.contentType = type;
+        (block.headerLabelText, block.headerLabelMessageKey) = (title, titleKey);
+        var events = new ButtonEvent?[toggles];
+        var header = AddRow(holder, top, new Row(name, title, items(block, events)), ref y, numbered);
+        holder.SizeDelta = new Vector2(Width, top - y);
+        (block.headerRect, block.headerLabel) = (header.Rect, header.Title);
+        if (numbered) block.headerNumberLabel = header.Number;
+        group.Events = events;
+        block.toggle = group;
+        block.BindToggle();
+        block.ParseChiledUniqueParts();
+        return block;
     }
 
     // A toggle's button: its taps go through the block's toggle group.
@@ -377,29 +386,13 @@ public sealed class SortFilterPanel : Behaviour
         AddRow(content, 0, new Row("Type", "武器種", [.. types.Select((b, i) => new Item("Type" + i, Text(WeaponTypes[i].Label), () => Look(b.Pressed), Always, () => made!.OnType(b), Press<SelectType>(k => k.type = b.value)))]), ref y);
 
         // The category block is a content block of several toggles: bit 0 its all toggle, bit n category n.
-        var holder = Child(content, "SkillCategory", new Vector2(0, y), new Vector2(Width, 0), fromTop: true);
-        var top = y;
-        ((RectTransform)holder).Pivot = new Vector2(0.5f, 1);
-        ((RectTransform)holder).AnchoredPosition = new Vector2(0, y);
-        var group = holder.GameObject.AddComponent<MultiToggleGroup>();
-        group.InitialSelect = 1;
-        group.SelectReset(false);
-        var skillCategories = holder.GameObject.AddComponent<SortFilterContent>();
-        skillCategories.contentType = SortFilterMenu.ContentType.Non;
-        skillCategories.headerLabelText = "スキル種別";
-        skillCategories.headerLabelMessageKey = "sort_title_skill_category";
-        var events = new ButtonEvent?[categories.Length];
-        var header = AddRow(holder, top, new Row("SkillCategory", skillCategories.headerLabelText, [.. categories.Select((b, i) => new Item("SkillCategory" + i, Text(i == 0 ? "すべて" : WeaponSkillCategories[i - 1].Label),
-            () => Look(b.Pressed), Always, null, (button, image) =>
-            {
-                events[i] = ToggleEvent(button);
-                return Press<SelectSkillCategory>(k => k.skillCategory = b.value)(button, image);
-            }))]), ref y);
-        ((RectTransform)holder).SizeDelta = new Vector2(Width, top - y);
-        (skillCategories.headerRect, skillCategories.headerLabel) = (header.Rect, header.Title);
-        group.Events = events;
-        skillCategories.toggle = group;
-        skillCategories.BindToggle();
+        var skillCategories = AddBlock(content, "SkillCategory", SortFilterMenu.ContentType.Non, true, "スキル種別", "sort_title_skill_category", categories.Length,
+            (_, events) => [.. categories.Select((b, i) => new Item("SkillCategory" + i, Text(i == 0 ? "すべて" : WeaponSkillCategories[i - 1].Label),
+                () => Look(b.Pressed), Always, null, (button, image) =>
+                {
+                    events[i] = ToggleEvent(button);
+                    return Press<SelectSkillCategory>(k => k.skillCategory = b.value)(button, image);
+                }))], numbered: false, ref y);
         skillCategories.Setup(true);
 
         made = new WeaponMenu([all], ranks, elements, types, orders, categories, skillCategories) { rankOff = rankOff };
