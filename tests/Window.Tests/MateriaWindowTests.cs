@@ -58,7 +58,7 @@ public sealed class MateriaWindowTests
                 "--wait-for", $"{Tab}List/Scroll/Rows/Row2",
                 "--wait-frames", "30", "--screenshot-then", Shot("choice"),
                 // Her choice list by purity, lowest first, on its own sheet.
-                .. Sorted($"{Tab}List/Sort", $"{Tab}Sort/", "Sort1", "Ascending", "choice-sort"),
+                .. Sorted($"{Tab}List/Sort", $"{Tab}Sort/", "Sort/Sort1", "Ascending", "choice-sort"),
                 "--wait-for", $"{Tab}List/Scroll/Rows/Row2",
                 "--click-when", $"{Tab}List/Scroll/Rows/Row2",
                 "--wait-frames", "10", "--screenshot-then", Shot("chosen"),
@@ -80,7 +80,7 @@ public sealed class MateriaWindowTests
                 "--click-when", $"{Materia}Top/Fusion",
                 "--wait-for", $"{Materia}List/Scroll/Rows/Row2",
                 "--wait-frames", "30", "--screenshot-then", Shot("bases"),
-                .. Sorted($"{Materia}List/Sort", "/Materia/Front/MateriaSort/", "Sort2", "Descending", "materia-sort"),
+                .. Sorted($"{Materia}List/Sort", "/Materia/Front/MateriaSort/", "Sort/Sort2", "Descending", "materia-sort"),
                 "--wait-for", $"{Materia}List/Scroll/Rows/Row2",
                 "--wait-frames", "20", "--screenshot-then", Shot("bases-sorted"),
                 // The third base is a fire crystal, a kind held five times (the first two are the only pair of theirs).
@@ -92,7 +92,7 @@ public sealed class MateriaWindowTests
                 .. Enumerable.Repeat<string[]>(["--click-when", $"{Materia}Fusion/View", "--wait-frames", "20"], 4).SelectMany(s => s),
                 "--screenshot-then", Shot("fusion-effects"),
                 "--click-when", $"{Materia}Fusion/Sort",
-                "--click-when", "/Materia/Front/MateriaSort/Scroll/Content/Sort1",
+                "--click-when", "/Materia/Front/MateriaSort/Scroll/Content/Sort/Sort1",
                 "--click-when", "/Materia/Front/MateriaSort/Ascending",
                 "--wait-gone", "/Materia/Front/MateriaSort",
                 // The two lowest are worn (locked): the next two are picked.
@@ -116,7 +116,7 @@ public sealed class MateriaWindowTests
                 "--wait-for", $"{Materia}Top/Creation",
                 "--click-when", $"{Materia}Top/Creation",
                 "--wait-for", $"{Materia}Recipes/Scroll/Rows/Row1",
-                .. Sorted($"{Materia}Recipes/Sort", "/Materia/Front/RecipeSort/", "Sort1", "Ascending", "recipe-sort"),
+                .. Sorted($"{Materia}Recipes/Sort", "/Materia/Front/RecipeSort/", "Sort/Sort1", "Ascending", "recipe-sort"),
                 "--wait-for", $"{Materia}Recipes/Scroll/Rows/Row1",
                 "--wait-frames", "20", "--screenshot-then", Shot("recipes-sorted"),
                 "--then-quit", "--frames", "24000"]);

@@ -88,6 +88,32 @@ public sealed class GuildSortPanelTests : WidgetTest
         SingleKeyCase<SortSearchMember, SearchMemberSort>(4, new SearchMemberSort { sort = SearchMemberSort.Sort.mature }, 3, 1, m => (int)m.sort);
     }
 
+    [Fact]
+    public void The_closing_button_events_reach_their_handlers()
+    {
+        var go = Holder();
+        var group = Group<ToggleGroup>(go, "Keys", 5, 0);
+        var panel = go.AddComponent<SortGuildMember>();
+        panel.SortButtons = group;
+        ButtonEvent Button(string name)
+        {
+            var b = new GameObject(name, typeof(RectTransform));
+            b.Transform.SetParent(go.Transform, false);
+            var ev = b.AddComponent<ButtonEvent>();
+            ev.IsWait = false;
+            return ev;
+        }
+        (panel.cancel, panel.descending, panel.ascending) = (Button("Cancel"), Button("Descending"), Button("Ascending"));
+        go.SetActive(true);
+        var handed = new List<(GuildMemberSort? Model, Order? Order)>();
+        panel.OnClose = m => handed.Add((m, m?.order));
+        panel.Setup(null);
+        panel.ascending.TapAction();
+        panel.descending.TapAction();
+        panel.cancel.TapAction();
+        Assert.Equal([(panel.Model, Order.Ascending), (panel.Model, Order.Descending), (null, null)], handed);
+    }
+
     private sealed record Emblem(SortFilterGuildEmblem Panel, GameObject[] Headers, Text[] Numbers);
 
     private Emblem MakeEmblem()

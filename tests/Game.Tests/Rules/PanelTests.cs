@@ -1,22 +1,33 @@
+using System.Numerics;
+using Game.Tests.CoreUi;
 using Platform;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel.Data.LabelSetting;
 using Vorel.Sort;
 using Vorel.Sort.UI;
+using Vorel.UI;
+using static Game.Tests.Rules.SortPanelFixture;
+using Type = Vorel.Sort.UI.SortFilterMenu.ContentType;
 
 namespace Game.Tests.Rules;
 
-public class PanelTests
+public class PanelTests : WidgetTest
 {
-    private static SortFilterMenu Menu() => new(
-        new SortFilterContent(SortFilterMenu.ContentType.Elements, new MultiToggleState()),
-        new SortFilterContent(SortFilterMenu.ContentType.Weapons, new MultiToggleState(), new OnOffStateButton()),
-        new SortFilterContent(SortFilterMenu.ContentType.Sort, new ToggleState()));
+    private SortFilterMenu Menu() => SortPanelFixture.Menu(Canvas,
+        new B(Type.Elements), new B(Type.Weapons, Parts: [typeof(OnOffStateButton)]), new B(Type.Sort, Multi: false, Toggles: 3));
 
-    private static SortFilterContent Block(SortFilterMenu menu, SortFilterMenu.ContentType type) => menu.GetTargetContent(type)!;
+    private static SortFilterContent Block(SortFilterMenu menu, Type type) => menu.GetTargetContent(type)!;
+
+    private void RunUntil(Func<bool> done)
+    {
+        for (var i = 0; i < 200 && !done(); i++) Host.Step(1);
+        Assert.True(done());
+    }
 
     [Fact]
     public void A_second_show_is_refused_until_the_close_animation_has_ended()
     {
-        using var log = new LogCapture();
         var menu = Menu();
         var calls = new List<(bool Cancel, Order Order)>();
         var refusedInside = false;
@@ -27,13 +38,13 @@ public class PanelTests
             refusedInside = m.isShowing;
         });
         menu.Show((_, _, _) => calls.Add((false, Order.Ascending)));
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("already opened SortFilterMenu.", StringComparison.Ordinal));
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("already opened SortFilterMenu.", StringComparison.Ordinal));
         menu.OnAscending();
         menu.OnCancel();
         Assert.Equal([(false, Order.Ascending), (true, Order.Ascending)], calls);
         Assert.True(refusedInside && menu.Canceled);
-        menu.OnCloseAnimationEnd();
-        Assert.False(menu.isShowing || menu.Active);
+        RunUntil(() => !menu.isShowing);
+        Assert.False(menu.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -47,102 +58,252 @@ public class PanelTests
     }
 
     [Fact]
+    public void Opening_slides_in_from_the_right_and_closing_slides_out_to_the_absolute_range_with_the_catcher()
+    {
+        var menu = Menu();
+        var receiver = new GameObject("Receiver", typeof(RectTransform));
+        receiver.SetActive(false);
+        menu.receiver = receiver;
+        var rest = menu.defaultAnchoredPosition;
+        Assert.Equal(new Vector2(20, -10), rest);
+        menu.Show(null);
+        Assert.Equal((rest + new Vector2(SortFilterMenu.MoveRange, 0), 0f), (menu.rectTransform!.AnchoredPosition, menu.group!.Alpha));
+        Assert.True(receiver.ActiveSelf && menu.GameObject.ActiveSelf && menu.Sliding);
+        RunUntil(() => !menu.Sliding);
+        Assert.Equal((rest, 1f), (menu.rectTransform.AnchoredPosition, menu.group.Alpha));
+
+        var called = false;
+        menu.Show(null);
+        menu.Hide(false);
+        Assert.True(menu.isShowing && receiver.ActiveSelf);
+        RunUntil(() => !menu.isShowing);
+        Assert.Equal((new Vector2(SortFilterMenu.MoveRange, 0), 0f), (menu.rectTransform.AnchoredPosition, menu.group.Alpha));
+        Assert.False(receiver.ActiveSelf || menu.GameObject.ActiveSelf || called);
+    }
+
+    [Fact]
+    public void Opening_puts_the_scroll_view_back_at_its_start()
+    {
+        var menu = Menu();
+        Assert.False(menu.IsContentScroll);
+        var view = new GameObject("View", typeof(RectTransform));
+        view.Transform.SetParent(menu.Transform, false);
+        var content = new GameObject("Content", typeof(RectTransform));
+        content.Transform.SetParent(view.Transform, false);
+        var scroll = view.AddComponent<UIScrollRect>();
+        scroll.Content = (RectTransform)content.Transform;
+        menu.scrollRect = scroll;
+        scroll.Content.AnchoredPosition = new Vector2(0, 300);
+        menu.Show(null);
+        Assert.True(menu.IsContentScroll);
+        Assert.Equal(Vector2.Zero, scroll.Content.AnchoredPosition);
+    }
+
+    [Fact]
     public void The_element_and_weapon_blocks_follow_each_other()
     {
         var menu = Menu();
         menu.Show(null);
-        var elements = Block(menu, SortFilterMenu.ContentType.Elements);
-        var weapons = Block(menu, SortFilterMenu.ContentType.Weapons);
+        var elements = Block(menu, Type.Elements);
+        var weapons = Block(menu, Type.Weapons);
         Assert.True(menu.NeedElementWeaponSpecialCheck);
 
         // A weapon type chosen while elements show their none toggle empties the elements.
-        weapons.Click(3);
+        Tap(weapons, 3);
         Assert.Equal((0, 1 << 3), (elements.SelectedToggle, weapons.SelectedToggle));
         // A specific element is never changed by a weapons change.
-        elements.Click(2);
-        weapons.Click(4);
+        Tap(elements, 2);
+        Tap(weapons, 4);
         Assert.Equal(1 << 2, elements.SelectedToggle);
         // The none toggle of elements resets the weapons block.
-        elements.Click(0);
+        Tap(elements, 0);
         Assert.Equal((1, 1), (elements.SelectedToggle, weapons.SelectedToggle));
         // The none toggle of weapons while elements are empty puts elements back to none.
-        weapons.Click(5);
+        Tap(weapons, 5);
         Assert.Equal(0, elements.SelectedToggle);
-        weapons.Click(0);
+        Tap(weapons, 0);
         Assert.Equal((1, 1), (elements.SelectedToggle, weapons.SelectedToggle));
     }
 
     [Fact]
     public void A_panel_without_both_blocks_ignores_the_coupling_and_reports_missing_blocks()
     {
-        using var log = new LogCapture();
-        var menu = new SortFilterMenu(new SortFilterContent(SortFilterMenu.ContentType.Weapons, new MultiToggleState()));
+        var menu = SortPanelFixture.Menu(Canvas, new B(Type.Weapons));
         menu.Show(null);
-        menu.GetTargetContent(SortFilterMenu.ContentType.Weapons)!.Click(2);
+        Tap(menu.GetTargetContent(Type.Weapons)!, 2);
         Assert.False(menu.NeedElementWeaponSpecialCheck);
-        Assert.Equal((-1, 0, false), (menu.GetTargetContentSelected(SortFilterMenu.ContentType.Elements),
-            menu.GetContentFilterFlag(SortFilterMenu.ContentType.Elements), menu.SetContentSelected(SortFilterMenu.ContentType.Sort, 1, false)));
-        Assert.Equal(-1, menu.GetContentUniquePartsState<OnOffStateButton>(SortFilterMenu.ContentType.EffectTimes));
-        Assert.True(log.Contains(LogLevel.Error, "target content not found. (EffectTimes)"));
-        Assert.Equal(-1, menu.GetContentUniquePartsState<OnOffStateButton>(SortFilterMenu.ContentType.Weapons));
+        Assert.Equal((-1, 0, false), (menu.GetTargetContentSelected(Type.Elements),
+            menu.GetContentFilterFlag(Type.Elements), menu.SetContentSelected(Type.Sort, 1, false)));
+        Assert.Equal(-1, menu.GetContentUniquePartsState<OnOffStateButton>(Type.EffectTimes));
+        Assert.True(Log.Contains(LogLevel.Error, "target content not found. (EffectTimes)"));
+        Assert.Equal(-1, menu.GetContentUniquePartsState<OnOffStateButton>(Type.Weapons));
+    }
+
+    public static TheoryData<B[], bool, string[]> Authored => new()
+    {
+        // The coupling needs both blocks; shown headers are numbered in order, a hidden one keeps its number.
+        { [new B(Type.Elements), new B(Type.Weapons), new B(Type.Sort, Multi: false)], true, ["①", "②", "③"] },
+        { [new B(Type.Weapons), new B(Type.Elements, Header: false), new B(Type.Sort, Multi: false)], true, ["①", "①", "②"] },
+        { [new B(Type.Elements), new B(Type.Sort, Multi: false)], false, ["①", "②"] },
+        { [new B(Type.Weapons), new B(Type.EffectTimes)], false, ["①", "②"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Authored))]
+    public void Authored_blocks_give_the_coupling_flag_and_the_header_numbers(B[] blocks, bool coupling, string[] numbers)
+    {
+        var menu = SortPanelFixture.Menu(Canvas, blocks);
+        Assert.Equal(coupling, menu.NeedElementWeaponSpecialCheck);
+        Assert.Equal(numbers, menu.Contents.Select(c => c.headerNumberLabel!.Value));
+        Assert.Equal(blocks.Select(b => b.Header), menu.Contents.Select(c => c.IsHeaderActive));
     }
 
     [Fact]
-    public void Headers_are_numbered_with_circled_digits_and_a_number_past_twenty_is_refused()
+    public void A_header_title_comes_from_its_key_and_is_kept_and_a_number_past_twenty_is_refused()
     {
-        using var log = new LogCapture();
-        var menu = Menu();
-        Assert.Equal(["①", "②", "③"], menu.Contents.Select(c => c.HeaderNumberText));
-        var block = menu.Contents[0];
-        block.SetHeaderNumber(21);
-        Assert.Equal("①", block.HeaderNumberText);
-        Assert.True(log.Contains(LogLevel.Error, "over header number char array length. (21)"));
-        Assert.Equal("\u3000", SortFilterContent.numberChar[0]);
-        Assert.Equal("⑳", SortFilterContent.numberChar[20]);
+        var menu = SortPanelFixture.Menu(Canvas, new B(Type.Sort, Multi: false, Key: "sort_title_order"), new B(Type.Elements));
+        var keyed = menu.Contents[0];
+        Assert.Equal(("並び順", "並び順"), (keyed.headerLabel!.Value, keyed.headerLabelText));
+        Assert.Equal("title", menu.Contents[1].headerLabel!.Value);
+        keyed.SetHeaderNumber(21);
+        Assert.Equal("①", keyed.HeaderNumberText);
+        Assert.True(Log.Contains(LogLevel.Error, "over header number char array length. (21)"));
+        Assert.Equal(("\u3000", "⑳", 21), (keyed.numberChar[0], keyed.numberChar[20], keyed.numberChar.Length));
     }
 
     [Fact]
-    public void State_buttons_step_and_report_changes()
+    public void Unique_parts_are_gathered_from_the_block_and_its_active_children_in_order()
     {
-        var onOff = new OnOffStateButton(OnOffStateButton.Step.Undefined);
-        var seen = new List<OnOffStateButton.Step>();
-        onOff.OnChange += seen.Add;
-        onOff.OnSelectThis();
-        Assert.Equal([OnOffStateButton.Step.Undefined], seen);
+        var block = SortPanelFixture.Block(Canvas, new B(Type.EffectCategorys, Parts: [typeof(ThreeStepStateButton), typeof(OnOffStateButton)]));
+        var hidden = new GameObject("Hidden", typeof(RectTransform));
+        hidden.Transform.SetParent(block.Transform, false);
+        hidden.AddComponent<OnOffStateButton>();
+        hidden.SetActive(false);
+        var own = block.GameObject.AddComponent<OnOffStateButton>();
+        block.ParseChiledUniqueParts();
+        Assert.Equal([typeof(OnOffStateButton), typeof(ThreeStepStateButton), typeof(OnOffStateButton)], block.uniqueParts.Select(p => p!.GetType()));
+        Assert.Same(own, block.GetUniqueParts<OnOffStateButton>());
+        Assert.NotSame(own, block.GetUniqueParts<OnOffStateButton>(p => p != own));
+        Assert.Equal(-1, SortPanelFixture.Block(Canvas, new B(Type.Sort)).GetUniquePartsState<ThreeStepStateButton>());
+        block.SetUniquePartsState<ThreeStepStateButton>(2);
+        Assert.Equal(2, block.GetUniquePartsState<ThreeStepStateButton>());
+    }
+
+    public static TheoryData<int, int, int[], int[]> OnOffSteps => new()
+    {
+        // start, status set first (none: -9), clicks' reported steps, final.
+        { (int)OnOffStateButton.Step.OFF, -9, [1, 0, 1], [1] },
+        { (int)OnOffStateButton.Step.Undefined, -9, [-1, -1], [-1] },
+        { (int)OnOffStateButton.Step.Undefined, 1, [0], [0] },
+        { (int)OnOffStateButton.Step.ON, 5, [1], [1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OnOffSteps))]
+    public void On_off_button_steps(int start, int status, int[] reported, int[] final)
+    {
+        var button = Make<OnOffStateButton>("Button");
+        button.nowStep = (OnOffStateButton.Step)start;
+        if (status != -9) button.SetStatus(status);
+        var seen = new List<int>();
+        button.OnChange += s => seen.Add((int)s);
+        for (var i = 0; i < reported.Length; i++) button.OnSelectThis();
+        Assert.Equal(reported, seen);
+        Assert.Equal(final[0], button.GetStatus());
+    }
+
+    public static TheoryData<int, int, int[]> ThreeSteps => new()
+    {
+        // start, status set first (none: -9), each click's step.
+        { 0, -9, [1, 2, 0, 1] },
+        { -1, -9, [-1, -1] },
+        { 0, 2, [0, 1] },
+        { 1, -1, [1] },
+        { 1, 7, [1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThreeSteps))]
+    public void Three_step_button_steps(int start, int status, int[] steps)
+    {
+        var button = Make<ThreeStepStateButton>("Button");
+        button.nowStep = (ThreeStepStateButton.Step)start;
+        if (status != -9) button.SetStatus(status);
+        var seen = new List<int>();
+        button.OnChange += s => seen.Add((int)s);
+        foreach (var _ in steps) button.OnNextStep();
+        Assert.Equal(steps, seen);
+        Assert.Equal(steps[^1], (int)button.CurrentStep);
+    }
+
+    [Fact]
+    public void State_buttons_draw_each_state_with_its_sprite_text_and_look()
+    {
+        Sprite Sprite() => new(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), Vector2.Zero);
+        var three = Make<ThreeStepStateButton>("Button");
+        three.image = three.GameObject.AddComponent<Image>();
+        three.label = Make<Text>("Label");
+        (three.stepUndefinedSprite, three.stepOffSprite, three.stepOnSprite, three.stepNonSprite) = (Sprite(), Sprite(), Sprite(), Sprite());
+        (three.stepOffLabelText, three.stepOnLabelText, three.stepNonLabelText) = ("off", "on", "");
+        three.stepOnMessageKey = "battle_restart_supply_header";
+        three.stepOnLabelSetting = new SdfLabelSettingData { Text = Color.FromBytes(0xFF, 0, 0) };
+        three.ApplyMessages();
+        Assert.Equal(("off", three.stepOffSprite), (three.label.Value, three.image.Sprite));
+        three.OnNextStep();
+        Assert.Equal(("補給して再挑戦", three.stepOnSprite, "補給して再挑戦"), (three.label.Value, three.image.Sprite, three.stepOnLabelText));
+        Assert.Equal(Color.FromBytes(0xFF, 0, 0), three.label.Color);
+        // An empty text leaves the previous words.
+        three.OnNextStep();
+        Assert.Equal(("補給して再挑戦", three.stepNonSprite), (three.label.Value, three.image.Sprite));
+        three.nowStep = ThreeStepStateButton.Step.Undefined;
+        three.Redraw();
+        Assert.Same(three.stepUndefinedSprite, three.image.Sprite);
+
+        var onOff = Make<OnOffStateButton>("Button");
+        onOff.image = onOff.GameObject.AddComponent<Image>();
+        onOff.label = Make<Text>("Label");
+        (onOff.stepOffSprite, onOff.stepOnSprite) = (Sprite(), Sprite());
+        (onOff.stepOffLabelText, onOff.stepOnLabelText) = ("off", "on");
+        (onOff.stepOffAlignment, onOff.stepOnAlignment) = (TextAnchor.MiddleLeft, TextAnchor.MiddleRight);
+        onOff.nowStep = OnOffStateButton.Step.Undefined;
+        onOff.Redraw();
+        Assert.Equal(("off", onOff.stepOffSprite, TextAnchor.MiddleLeft), (onOff.label.Value, onOff.image.Sprite, onOff.label.Alignment));
         onOff.SetStatus(1);
-        onOff.OnSelectThis();
-        Assert.Equal(OnOffStateButton.Step.OFF, onOff.NowStep);
-        Assert.Equal(2, seen.Count);
-
-        var three = new ThreeStepStateButton();
-        three.SetStatus(2);
-        Assert.Equal(ThreeStepStateButton.Step.Non, three.CurrentStep);
-        three.SetStatus(-1);
-        Assert.Equal(ThreeStepStateButton.Step.OFF, three.CurrentStep);
-        three.SetStatus(7);
-        Assert.Equal(ThreeStepStateButton.Step.OFF, three.CurrentStep);
-        three.OnNextStep();
-        three.OnNextStep();
-        three.OnNextStep();
-        Assert.Equal(ThreeStepStateButton.Step.OFF, three.CurrentStep);
+        Assert.Equal(("on", onOff.stepOnSprite, TextAnchor.MiddleRight), (onOff.label.Value, onOff.image.Sprite, onOff.label.Alignment));
     }
 
     [Fact]
     public void The_picture_panel_disables_its_time_toggles_while_in_force_now_is_on()
     {
-        var button = new OnOffStateButton();
-        var menu = new SortFilterMenu(new SortFilterContent(SortFilterMenu.ContentType.EffectTimes, new MultiToggleState(), button));
+        var menu = SortPanelFixture.Menu(Canvas, new B(Type.EffectTimes, Parts: [typeof(OnOffStateButton)]));
+        var button = menu.Contents[0].GetUniqueParts<OnOffStateButton>()!;
         var data = default(SortFilterDataPicture);
         data.Clear();
         data.inActiveEffect = 1;
         menu.ShowTypePicture(data, null);
-        var times = menu.GetTargetContent(SortFilterMenu.ContentType.EffectTimes)!;
-        Assert.False(times.Toggle.Enabled);
+        var times = menu.GetTargetContent(Type.EffectTimes)!;
+        Assert.False(times.ToggleGroupEnabled);
+        Tap(times, 2);
+        Assert.Equal(1, times.SelectedToggle);
         button.OnSelectThis();
-        Assert.True(times.Toggle.Enabled);
+        Assert.True(times.ToggleGroupEnabled);
         var back = default(SortFilterDataPicture);
         menu.GenerateSortFilterDataPicture(ref back);
         Assert.Equal(0, back.inActiveEffect);
+    }
+
+    [Fact]
+    public void The_panel_round_trips_a_crystal_record()
+    {
+        var menu = SortPanelFixture.Menu(Canvas,
+            new B(Type.EffectCategorys, Parts: [typeof(ThreeStepStateButton)]),
+            new B(Type.Elements),
+            new B(Type.Sort, Multi: false));
+        var data = new SortFilterDataMateria { effectType = 8 | 16, effectConditional = 2, element = 4, weapon = 8, sort = 3 };
+        menu.SetSelectedContents(data);
+        var back = default(SortFilterDataMateria);
+        menu.GenerateSortFilterDataMateria(ref back);
+        Assert.Equal((24, 2, 4, -1, 3, Order.Descending), (back.effectType, back.effectConditional, back.element, back.weapon, back.sort, back.order));
     }
 
     [Fact]
@@ -152,15 +313,22 @@ public class PanelTests
         SortButton<Rank>[] ranks = [new(Rank.A), new(Rank.S)];
         SortButton<Element>[] elements = [new(Element.Fire), new(Element.Water)];
         SortButton<WeaponSort.Order>[] orders = [new(WeaponSort.Order.Level), new(WeaponSort.Order.Get)];
-        var categories = new SortFilterContent(SortFilterMenu.ContentType.EffectCategorys, new MultiToggleState());
+        var categories = SortPanelFixture.Block(Canvas, new B(Type.EffectCategorys));
         var menu = new WeaponMenu(all, ranks, elements, [], orders, [], categories);
+        var view = Make<UIScrollRect>("Scroll");
+        view.Content = Make<RectTransform>("Content", ((RectTransform)view.Transform), new Vector2(100, 2000));
+        view.Viewport = ((RectTransform)view.Transform);
+        ((RectTransform)view.Transform).SizeDelta = new Vector2(100, 200);
+        menu.sortScroll = view;
         var screen = new WeaponSort { order = WeaponSort.Order.Get };
         screen.skillCategories.UnionWith([SkillCategory.Attack, SkillCategory.HP]);
         WeaponSort? handed = new();
         menu.onClose = s => handed = s;
 
+        view.VerticalNormalizedPosition = 0;
         menu.Setup(screen, disableRank: true, disableOrders: [WeaponSort.Order.Get]);
         Assert.Equal(0b1010, categories.SelectedToggle);
+        Assert.Equal(1f, view.VerticalNormalizedPosition, 3);
         Assert.False(orders[1].Active);
         Assert.True(orders[1].Pressed && all[0].Pressed);
         menu.OnRank(ranks[1]);
@@ -176,7 +344,7 @@ public class PanelTests
         Assert.Equal(Switch.None, screen.skill);
 
         menu.Setup(screen);
-        categories.Click(2);
+        Tap(categories, 2);
         menu.OnWeapon(orders[0]);
         menu.OnClose(false);
         Assert.NotSame(screen, handed);
@@ -186,7 +354,31 @@ public class PanelTests
 
         var empty = new WeaponMenu([], [], [], [], [], [], null);
         empty.Setup(new WeaponSort());
-        Assert.Equal(1, new SortFilterContent(SortFilterMenu.ContentType.EffectCategorys, new MultiToggleState()).SelectedToggle);
+        Assert.Equal(1, SortPanelFixture.Block(Canvas, new B(Type.EffectCategorys)).SelectedToggle);
+    }
+
+    [Fact]
+    public void Item_and_creation_switches_show_their_state_sprite_at_its_own_size()
+    {
+        Sprite Sized(int w, int h) => new(new Texture2D(w, h), new Rect(0, 0, w, h), Vector2.Zero);
+        Sprite[] sprites = [Sized(50, 20), Sized(70, 30)];
+        var items = new ItemMenu([]) { emptyButton = Make<Image>("Empty"), emptySprites = sprites };
+        items.Setup(new ItemSort { empty = false });
+        Assert.Same(sprites[0], items.emptyButton.Sprite);
+        items.OnEmpty();
+        Assert.Equal((sprites[1], new Vector2(70, 30)), (items.emptyButton.Sprite, ((RectTransform)items.emptyButton.Transform).SizeDelta));
+
+        var creation = new CreationMenu([]) { createButton = Make<Image>("Create"), limitedButton = Make<Image>("Limited"), toggleSprites = sprites };
+        creation.Setup(new CreationSort { create = true });
+        Assert.Equal((sprites[1], sprites[0]), (creation.createButton.Sprite, creation.limitedButton.Sprite));
+        creation.OnLimited();
+        creation.OnCollected();
+        Assert.Equal((sprites[0], sprites[1]), (creation.createButton.Sprite, creation.limitedButton.Sprite));
+        // A menu without its images changes only its copy.
+        var bare = new ItemMenu([]);
+        bare.Setup(new ItemSort());
+        bare.OnEmpty();
+        Assert.True(bare.Model.empty);
     }
 
     [Fact]
@@ -195,13 +387,17 @@ public class PanelTests
         SortButton<Element>[] elements = [new(Element.Fire), new(Element.Water)];
         var all = new SortButton<Element>(Element.None);
         var jobs = new JobMenu(all, elements, [], [new(JobSort.Order.Good)]);
-        jobs.Setup(new JobSort());
+        var limitOn = new Sprite(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), Vector2.Zero);
+        var limitOff = new Sprite(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), Vector2.Zero);
+        (jobs.limit, jobs.limitSprites) = (Make<Image>("Limit"), [limitOn, limitOff]);
+        jobs.Setup(new JobSort { limit = false });
+        Assert.Same(limitOff, jobs.limit.Sprite);
         jobs.OnElement(elements[0]);
         jobs.OnElement(elements[1]);
         Assert.Equal(Element.Water, jobs.Model.element);
         Assert.False(elements[0].Pressed || all.Pressed);
         jobs.OnLimit();
-        Assert.Equal(0, jobs.LimitSprite);
+        Assert.Same(limitOn, jobs.limit.Sprite);
 
         SortButton<MateriaType>[] types = [new(MateriaType.HP)];
         var typeAll = new SortButton<MateriaType>(MateriaType.None);

@@ -91,19 +91,4 @@ public class PipelineTests : RulesFixture
         saved.ExtractData(ref other);
         Assert.Equal((2, 0, 0), (other.sort, other.element, other.weapon));
     }
-
-    [Fact]
-    public void The_panel_round_trips_a_crystal_record()
-    {
-        var conditional = new ThreeStepStateButton();
-        var menu = new SortFilterMenu(
-            new SortFilterContent(SortFilterMenu.ContentType.EffectCategorys, new MultiToggleState(), conditional),
-            new SortFilterContent(SortFilterMenu.ContentType.Elements, new MultiToggleState()),
-            new SortFilterContent(SortFilterMenu.ContentType.Sort, new ToggleState()));
-        var data = new SortFilterDataMateria { effectType = 8 | 16, effectConditional = 2, element = 4, weapon = 8, sort = 3 };
-        menu.SetSelectedContents(data);
-        var back = default(SortFilterDataMateria);
-        menu.GenerateSortFilterDataMateria(ref back);
-        Assert.Equal((24, 2, 4, -1, 3, Order.Descending), (back.effectType, back.effectConditional, back.element, back.weapon, back.sort, back.order));
-    }
 }

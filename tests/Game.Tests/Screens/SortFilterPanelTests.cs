@@ -70,6 +70,31 @@ public sealed class SortFilterPanelTests : ShellTest
     }
 
     [Fact]
+    public void The_sheet_is_a_menu_of_block_objects_each_with_its_numbered_caption_toggle_group_and_state_buttons()
+    {
+        var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "PictureFilter");
+        var start = default(SortFilterDataPicture);
+        start.Clear();
+        panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, null));
+        Host.Step(1);
+        var menu = panel.Menu!;
+        Assert.Same(menu, panel.GameObject.GetComponent<SortFilterMenu>());
+        Assert.Equal([SortFilterMenu.ContentType.Elements, SortFilterMenu.ContentType.Sort, SortFilterMenu.ContentType.EffectTimes], menu.Contents.Select(c => c.ContentType));
+        Assert.Equal(["Element", "Sort", "Time"], menu.Contents.Select(c => c.GameObject.Name));
+        Assert.All(menu.Contents, c => Assert.Equal("Content", c.Transform.Parent!.GameObject.Name));
+        // Titles come from the sort titles table by their keys; numbers follow the display order.
+        Assert.Equal(["①", "②", "③"], menu.Contents.Select(c => c.headerNumberLabel!.Value));
+        Assert.Equal(["属性", "並び順", "効果時間"], menu.Contents.Select(c => c.headerLabel!.Value));
+        Assert.Equal([7, 3, 1], menu.Contents.Select(c => c.toggle!.Events.Length));
+        Assert.IsType<Vorel.UI.MultiToggleGroup>(menu.Contents[0].toggle);
+        Assert.IsNotType<Vorel.UI.MultiToggleGroup>(menu.Contents[1].toggle);
+        var timeSwitch = Assert.Single(menu.Contents[2].uniqueParts);
+        Assert.Equal("TimeSwitch", Assert.IsType<OnOffStateButton>(timeSwitch).GameObject.Name);
+        Assert.True(menu.IsContentScroll && menu.isShowing && !menu.NeedElementWeaponSpecialCheck);
+        Assert.Same(panel.Scroll, menu.scrollRect);
+    }
+
+    [Fact]
     public void While_open_a_catcher_behind_the_sheet_takes_taps_beside_it_and_hides_once_closed()
     {
         var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "PictureFilter");
@@ -158,7 +183,7 @@ public sealed class SortFilterPanelTests : ShellTest
         panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (cancel, _, shown) => closes.Add(cancel ? null : SortFilterPanel.ReadPicture(shown, start))));
         Host.Step(1);
         ChoicePopupFixture.Tap(panel, "TimeSwitch");
-        Assert.False(panel.Menu!.GetTargetContent(SortFilterMenu.ContentType.EffectTimes)!.Toggle.Enabled);
+        Assert.False(panel.Menu!.GetTargetContent(SortFilterMenu.ContentType.EffectTimes)!.ToggleGroupEnabled);
         ChoicePopupFixture.Tap(panel, "Sort2");
         ChoicePopupFixture.Tap(panel, "Cancel");
         Assert.Equal([null], closes);
@@ -243,14 +268,14 @@ public sealed class SortFilterPanelTests : ShellTest
         Assert.Equal("sort_label_materia_order_0_0", LabelOf("Sort0").Sprite?.Name);
 
         // The condition switch steps all, only conditional, only unconditional, each its own picture.
-        var condition = Block<SwitchCondition>("EffectCondition");
+        var step = Block<ThreeStepStateButton>("EffectCondition");
         var image = Block<Image>("EffectCondition");
-        var seen = new List<(MateriaCondition, string?)> { (condition.ConditionShown, image.Sprite?.Name) };
+        var seen = new List<(MateriaCondition, string?)> { ((MateriaCondition)step.GetStatus(), image.Sprite?.Name) };
         for (var i = 0; i < 3; i++)
         {
             ChoicePopupFixture.Tap(panel, "EffectCondition");
             Host.Step(1);
-            seen.Add((condition.ConditionShown, image.Sprite?.Name));
+            seen.Add(((MateriaCondition)step.GetStatus(), image.Sprite?.Name));
         }
         Assert.Equal([(MateriaCondition.All, "sort_condition_0"), (MateriaCondition.Yes, "sort_condition_1"), (MateriaCondition.No, "sort_condition_2"),
             (MateriaCondition.All, "sort_condition_0")], seen);
@@ -264,6 +289,21 @@ public sealed class SortFilterPanelTests : ShellTest
         var sprite = Platform.Rendering.Sprite.Create(new Platform.Rendering.Texture2D(w, h), new(0, 0, w, h), new(0.5f, 0.5f));
         sprite.Name = name;
         return sprite;
+    }
+
+    [Fact]
+    public void A_pressed_period_is_drawn_over_its_neighbours()
+    {
+        var row = new GameObject("Periods", typeof(RectTransform));
+        var periods = Enumerable.Range(0, 3).Select(i =>
+        {
+            var go = new GameObject("P" + i, typeof(RectTransform));
+            go.Transform.SetParent(row.Transform, false);
+            return go.AddComponent<SelectPeriod>();
+        }).ToArray();
+        periods[0].SetPress(true);
+        periods[1].SetPress(false);
+        Assert.Equal(["P1", "P2", "P0"], Enumerable.Range(0, 3).Select(i => row.Transform.GetChild(i).GameObject.Name));
     }
 
     [Fact]

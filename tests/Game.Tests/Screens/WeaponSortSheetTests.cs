@@ -170,8 +170,18 @@ public sealed class WeaponSortSheetTests : ShellTest
         ChoicePopupFixture.Tap(panel, "Element0");
         Host.Step(1);
         Assert.Equal("sort_toggle_disabled", Look(panel, "Rank0"));
+        // A cover over the row takes its taps, over every rank button.
+        var cover = (RectTransform)panel.Transform.Find("Scroll/Content/RankOff")!;
+        Assert.True(cover.GameObject.ActiveSelf);
+        var rank0 = (RectTransform)panel.Transform.Find("Scroll/Content/Rank0")!;
+        var rank3 = (RectTransform)panel.Transform.Find("Scroll/Content/Rank3")!;
+        Assert.InRange(rank0.AnchoredPosition.Y, cover.AnchoredPosition.Y - cover.SizeDelta.Y / 2, cover.AnchoredPosition.Y + cover.SizeDelta.Y / 2);
+        Assert.InRange(rank3.AnchoredPosition.Y, cover.AnchoredPosition.Y - cover.SizeDelta.Y / 2, cover.AnchoredPosition.Y + cover.SizeDelta.Y / 2);
         ChoicePopupFixture.Tap(panel, "Descending");
         Assert.Equal([Rank.S], Assert.Single(closes)!.ranks);
+        Closed(panel);
+        panel.ShowWeapon(new WeaponSort(), closes.Add);
+        Assert.False(cover.GameObject.ActiveSelf);
     }
 
     private static string Look(SortFilterPanel panel, string button) =>

@@ -18,7 +18,11 @@ public abstract class SingleKeyGuildPanel<T> : SortBehaviourBase<T> where T : So
     protected abstract int GetKey(T model);
     protected abstract void SetKey(T model, int key);
 
-    protected override void Awake() => BindToggles(SortButtons);
+    protected override void Awake()
+    {
+        base.Awake();
+        BindToggles(SortButtons);
+    }
 
     public void Setup(T? source)
     {
@@ -78,6 +82,7 @@ public sealed class SortFilterGuildEmblem : SortBehaviourBase<GuildEmblemSortFil
 
     protected override void Awake()
     {
+        base.Awake();
         foreach (var group in new ToggleGroup[] { Colors, Elements, Weapons, Types, Ranges, Sort }) BindToggles(group);
         (Elements.ChangeEvent ??= new UIEvent()).AddListener(OnElementToggle);
         (Weapons.ChangeEvent ??= new UIEvent()).AddListener(OnWeaponToggle);
@@ -191,6 +196,7 @@ public sealed class SortFilterGuildMonster : SortBehaviourBase<GuildMonsterSortF
 
     protected override void Awake()
     {
+        base.Awake();
         foreach (var group in new ToggleGroup[] { Elements, Growth, Prayer, Skill, Sort }) BindToggles(group);
     }
 

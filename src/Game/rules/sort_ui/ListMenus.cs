@@ -1,3 +1,8 @@
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel.UI;
+
 namespace Vorel.Sort.UI;
 
 // The list screens' sort menus: each edits its own copy of the screen's model and hands that copy to
@@ -38,6 +43,14 @@ public abstract class ListMenu<TSort> where TSort : class
 
     public abstract void Refresh();
 
+    /// <summary>A switch image showing its sprite for the state, at the sprite's own size; nothing while unset.</summary>
+    protected static void Show(Image? image, Sprite?[] sprites, int index)
+    {
+        if (image is null || index >= sprites.Length || sprites[index] is not { } sprite) return;
+        image.Sprite = sprite;
+        image.SetNativeSize();
+    }
+
     protected static void Toggle<T>(HashSet<T> set, T value)
     {
         if (!set.Remove(value)) set.Add(value);
@@ -61,13 +74,19 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
     /// <summary>Whether the rank row is usable (rankOn shown) or disabled (rankOff shown).</summary>
     public bool RankEnabled { get; private set; } = true;
 
-    /// <summary>Set when the scroll view was sent back to its top.</summary>
-    public float ScrollPosition { get; private set; }
+    /// <summary>Shown while the rank row is usable, and while it is not; either may be left unset.</summary>
+    public GameObject? rankOn;
+    public GameObject? rankOff;
+
+    /// <summary>The sheet's scroll view, sent back to its top at each set-up.</summary>
+    public UIScrollRect? sortScroll;
 
     public void Setup(WeaponSort sort, bool disableRank = false, IReadOnlyCollection<WeaponSort.Order>? disableOrders = null)
     {
         copy = sort.Copy();
         RankEnabled = !disableRank;
+        rankOn?.SetActive(!disableRank);
+        rankOff?.SetActive(disableRank);
         if (!_subscribed && skillCategoryContent is not null)
         {
             // The category block's changes reach the menu as the player makes them.
@@ -83,7 +102,7 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
             skillCategoryContent.FoceOverrideSelect(flag == 0 ? 1 : flag << 1, false, false);
         }
         Refresh();
-        ScrollPosition = 1f;
+        if (sortScroll is not null) sortScroll.VerticalNormalizedPosition = 1f;
     }
 
     public void OnClose(bool reverse)
@@ -139,8 +158,9 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
 public sealed class JobMenu(SortButton<Element> selectAll, SortButton<Element>[] selectElements, SortButton<WeaponType>[] selectTypes,
     SortButton<JobSort.Order>[] selectJobs) : ListMenu<JobSort>(new JobSort())
 {
-    /// <summary>Index of the limit image's sprite: 0 while the limit is on, 1 while off.</summary>
-    public int LimitSprite { get; private set; }
+    /// <summary>The limit switch's image: <see cref="limitSprites"/>[0] while the limit is on, [1] while off.</summary>
+    public Image? limit;
+    public Sprite?[] limitSprites = new Sprite?[2];
 
     public void Setup(JobSort sort) => Setup(sort, null);
 
@@ -181,7 +201,7 @@ public sealed class JobMenu(SortButton<Element> selectAll, SortButton<Element>[]
         Press(selectElements, e => e == copy.element);
         Press(selectTypes, t => t == copy.type);
         Press(selectJobs, o => o == copy.order);
-        LimitSprite = copy.limit ? 0 : 1;
+        if (limit is not null) limit.Sprite = limitSprites[copy.limit ? 0 : 1];
     }
 }
 
@@ -284,6 +304,9 @@ public sealed class ItemMenu(SortButton<ItemSort.Filter>[] selectItems) : ListMe
     /// <summary>Index of the empty button's sprite: 1 while empty stacks are listed.</summary>
     public int EmptySprite { get; private set; }
 
+    public Image? emptyButton;
+    public Sprite?[] emptySprites = new Sprite?[2];
+
     public void Setup(ItemSort sort)
     {
         copy = sort.Copy();
@@ -308,6 +331,7 @@ public sealed class ItemMenu(SortButton<ItemSort.Filter>[] selectItems) : ListMe
     {
         Press(selectItems, f => f == copy.filter);
         EmptySprite = copy.empty ? 1 : 0;
+        Show(emptyButton, emptySprites, EmptySprite);
     }
 
     public override void Refresh() => UpdateView();
@@ -341,6 +365,10 @@ public sealed class CreationMenu(SortButton<CreationSort.Filter>[] selectCreatio
     public int CreateSprite { get; private set; }
     public int LimitedSprite { get; private set; }
 
+    public Image? createButton;
+    public Image? limitedButton;
+    public Sprite?[] toggleSprites = new Sprite?[2];
+
     public void Setup(CreationSort sort)
     {
         copy = sort.Copy();
@@ -372,6 +400,8 @@ public sealed class CreationMenu(SortButton<CreationSort.Filter>[] selectCreatio
         Press(selectCreations, f => f == copy.filter);
         CreateSprite = copy.create ? 1 : 0;
         LimitedSprite = copy.limited ? 1 : 0;
+        Show(createButton, toggleSprites, CreateSprite);
+        Show(limitedButton, toggleSprites, LimitedSprite);
     }
 
     public override void Refresh() => UpdateView();

@@ -88,7 +88,7 @@ public sealed class SortFilterContentView : ChoiceRowView
 {
     private static readonly string[] Names = ["火", "水", "風"];
 
-    public SortFilterContent Content { get; } = new(SortFilterMenu.ContentType.Elements, new ToggleState());
+    public SortFilterContent Content { get; private set; } = null!;
 
     public int Saved { get; private set; }
 
@@ -96,7 +96,25 @@ public sealed class SortFilterContentView : ChoiceRowView
     protected override bool IsChosen(int index) => Content.SelectedToggle == index;
     protected override string SavedLabel => Names[Saved];
 
-    public override void Choose(int index) => Content.Click(index);
+    protected override void Awake()
+    {
+        var go = new GameObject("Content", typeof(RectTransform));
+        go.Transform.SetParent(Transform, false);
+        var group = go.AddComponent<Vorel.UI.ToggleGroup>();
+        group.InitialSelect = 0;
+        Content = go.AddComponent<SortFilterContent>();
+        Content.contentType = SortFilterMenu.ContentType.Elements;
+        Content.toggle = group;
+        Content.BindToggle();
+    }
+
+    // The drawn row stands for the group's toggles: a tap chooses and reports as the group's own click would.
+    public override void Choose(int index)
+    {
+        Content.toggle!.Change(index);
+        Content.toggle.ChangeEvent?.Invoke();
+    }
+
     public override void Confirm() => Saved = Content.SelectedToggle;
     public override void Cancel() => Content.FoceOverrideSelect(Saved, false, true);
 }

@@ -135,6 +135,13 @@ public sealed class SelectPeriod : LabelledSortBlock
     public EventQuestSort.Order period;
 
     protected override bool NativeLabel => false;
+
+    // The chosen period is drawn over its neighbours.
+    protected override void DrawLabel(bool on)
+    {
+        base.DrawLabel(on);
+        if (on) Transform.SetAsLastSibling();
+    }
 }
 
 /// <summary>The crystal condition switch: one picture per condition (all, only conditional, only unconditional).</summary>

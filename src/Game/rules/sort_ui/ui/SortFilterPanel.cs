@@ -5,17 +5,18 @@ using Platform.UI;
 using Platform.Tweening;
 using Platform.Widgets;
 using Vorel.UI;
+using Global.UI;
 
 namespace Vorel.Sort.UI;
 
 /// <summary>
-/// The slide-in sheet every list sorts and filters on. It draws either a <see cref="SortFilterMenu"/> (the picture and
-/// job lists: a numbered header and a row of toggles per block, named block name + index, "Element2", and an optional
-/// on/off switch, block name + "Switch") or a <see cref="WeaponMenu"/> (the weapon lists: every order, the all, element,
-/// rank and type buttons, the skill-category block and the skill and favourite three-step buttons). The rows stand in a
-/// scroll view ("Scroll/Content") between the header and the closing buttons "Cancel", "Descending" and "Ascending".
+/// The slide-in sheet every list sorts and filters on. It puts together either a <see cref="SortFilterMenu"/> (the picture,
+/// job and crystal lists: one <see cref="SortFilterContent"/> object per block, named as the block, holding its numbered
+/// caption, its toggle group's buttons, block name + index, "Element/Element2", and its state buttons, block name +
+/// "Switch" or "Condition") or a <see cref="WeaponMenu"/> (the weapon lists: every order, the all, element, rank and type
+/// buttons, the skill-category block and the skill and favourite switches). The rows stand in a scroll view
+/// ("Scroll/Content") between the header and the closing buttons "Cancel", "Descending" and "Ascending".
 /// It holds no list and no sort logic: the opener puts the saved choices in and reads them back when it closes.
-/// Drawing follows the menu's state every frame.
 /// </summary>
 public sealed class SortFilterPanel : Behaviour
 {
@@ -24,22 +25,22 @@ public sealed class SortFilterPanel : Behaviour
     /// picture "sort_label_{Art}_{index}_{0|1}"; <paramref name="Condition"/> adds the crystal condition's three-way
     /// switch, block name + "Condition".</remarks>
     public sealed record Block(SortFilterMenu.ContentType Type, string Name, string Title, string[] Labels, bool Multi = false, string? Switch = null,
-        Func<GameObject, int, LabelledSortBlock>? Blocks = null, string? Art = null, string? Condition = null);
+        Func<GameObject, int, LabelledSortBlock>? Blocks = null, string? Art = null, string? Condition = null, string? TitleKey = null);
 
     /// <summary>The picture list's blocks: elements (several at once, 0 = all), the sort key and "in force now only".</summary>
     public static readonly Block[] PictureLayout =
     [
-        new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true),
-        new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["レアリティ", "スキル値", "入手順"]),
-        new(SortFilterMenu.ContentType.EffectTimes, "Time", "効果時間", ["すべて"], Multi: true, Switch: "発動中のみ"),
+        new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true, TitleKey: "sort_title_element"),
+        new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["レアリティ", "スキル値", "入手順"], TitleKey: "sort_title_order"),
+        new(SortFilterMenu.ContentType.EffectTimes, "Time", "効果時間", ["すべて"], Multi: true, Switch: "発動中のみ", TitleKey: "sort_title_effect_time"),
     ];
 
     /// <summary>The job lists' blocks: elements (several at once, 0 = all) and the sort key; the direction is the closing button.</summary>
     public static readonly Block[] JobLayout =
     [
-        new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true),
+        new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true, TitleKey: "sort_title_element"),
         new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["レベル", "クラス", "スキル数", "名前", "入手順", "相性"],
-            Blocks: Make<SelectJob>((b, i) => b.order = (JobSort.Order)i), Art: "job_order"),
+            Blocks: Make<SelectJob>((b, i) => b.order = (JobSort.Order)i), Art: "job_order", TitleKey: "sort_title_order"),
     ];
 
     /// <summary>The crystal lists' blocks: effect kinds and elements (several at once, 0 = all) and the sort key, in the
@@ -47,10 +48,10 @@ public sealed class SortFilterPanel : Behaviour
     public static readonly Block[] MateriaLayout =
     [
         new(SortFilterMenu.ContentType.EffectCategorys, "Effect", "効果", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"], Multi: true,
-            Blocks: Make<SelectMateria>((b, i) => b.type = (MateriaType)i), Art: "materia_type", Condition: "条件"),
-        new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true),
+            Blocks: Make<SelectMateria>((b, i) => b.type = (MateriaType)i), Art: "materia_type", Condition: "条件", TitleKey: "sort_title_effect"),
+        new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true, TitleKey: "sort_title_element"),
         new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["効果値", "純度", "レベル", "レアリティ", "重さ", "入手順", "所持数"],
-            Blocks: Make<SortMateria>((b, i) => b.order = (MateriaSort.Order)i), Art: "materia_order"),
+            Blocks: Make<SortMateria>((b, i) => b.order = (MateriaSort.Order)i), Art: "materia_order", TitleKey: "sort_title_order"),
     ];
 
     /// <summary>A toggle's block of that kind, its value set from the toggle's index.</summary>
@@ -153,15 +154,15 @@ public sealed class SortFilterPanel : Behaviour
         return data;
     }
 
-    /// <summary>One button of a row: its object name, its label (read again each frame), its picture, whether it shows
-    /// and what a tap does.</summary>
-    private sealed record Item(string Name, Func<string> Label, Func<string> Look, Func<bool> Shown, Action Tap, Func<GameObject, Image, Action<string>>? Block = null);
+    /// <summary>One button of a row: its object name, its label (read again each frame; none leaves it to the button's
+    /// own part), its picture, whether it shows and what a tap does.</summary>
+    private sealed record Item(string Name, Func<string>? Label, Func<string> Look, Func<bool> Shown, Action? Tap, Func<GameObject, Image, Action<string>>? Block = null);
 
     private sealed record Row(string Name, string Caption, IReadOnlyList<Item> Items, int PerLine = 4);
 
     public const string AtlasPath = "atlases/SortAtlas.json";
     private const string On = "sort_toggle_on", Off = "sort_toggle_off", Disabled = "sort_toggle_disabled";
-    private const float Width = 560, ButtonHeight = 44, Gap = 8, HeaderHeight = 80, FootHeight = 100;
+    private const float Width = 560, ButtonHeight = 44, Gap = 8, HeaderHeight = 80, FootHeight = 100, CaptionHeight = 30;
 
     private sealed class RunState
     {
@@ -174,23 +175,30 @@ public sealed class SortFilterPanel : Behaviour
     private readonly List<Action> _redraws = [];
     private SortFilterMenu? _menu;
     private WeaponMenu? _weapon;
-    private SortFilterContent? _skillCategories;
-    private readonly ThreeStepStateButton _skillStep = new();
-    private readonly ThreeStepStateButton _favoriteStep = new();
     private Action<WeaponSort?>? _weaponClose;
     private bool _weaponClosing;
     private UIScrollRect? _scroll;
     private RectTransform? _rect;
     private CanvasGroup? _group;
+    private RectTransform? _content;
     private Vector2 _rest;
     private Sequence? _anim;
     private bool _closeStarted;
+    private bool _animatedByOwner;
 
     public SortFilterMenu? Menu => _menu;
 
     /// <summary>Set by a pop-up that shows and hides the sheet with its own animator: the sheet then neither slides
     /// nor hides itself, and the pop-up calls <see cref="EndHide"/> once its hide has played.</summary>
-    public bool AnimatedByOwner { get; set; }
+    public bool AnimatedByOwner
+    {
+        get => _animatedByOwner;
+        set
+        {
+            _animatedByOwner = value;
+            if (_menu is not null) _menu.AnimatedByOwner = value;
+        }
+    }
 
     /// <summary>The weapon menu this sheet draws, once it has been opened for a weapon list.</summary>
     public WeaponMenu? Weapon => _weapon;
@@ -199,10 +207,8 @@ public sealed class SortFilterPanel : Behaviour
 
     public bool IsOpen => GameObject.ActiveSelf;
 
-    private bool Closing => _menu?.IsClosing ?? _weaponClosing;
-
-    /// <summary>Builds the blocks of <paramref name="layout"/> once, shows the sheet and lets <paramref name="open"/>
-    /// put the saved choices in and call the menu's Show with its close callback.</summary>
+    /// <summary>Builds the blocks of <paramref name="layout"/> once and lets <paramref name="open"/> put the saved
+    /// choices in and call the menu's Show with its close callback.</summary>
     public void Show(IReadOnlyList<Block> layout, Action<SortFilterMenu> open)
     {
         if (_menu is { isShowing: true })
@@ -218,7 +224,6 @@ public sealed class SortFilterPanel : Behaviour
         }
         _menu ??= BuildMenu(layout);
         open(_menu);
-        Open();
     }
 
     /// <summary>
@@ -239,10 +244,15 @@ public sealed class SortFilterPanel : Behaviour
         _weaponClosing = false;
         _weapon.onClose = CloseWeapon;
         _weapon.Setup(current, disableRank, disableOrders);
-        _skillStep.SetStatus((int)_weapon.Model.skill);
-        _favoriteStep.SetStatus((int)_weapon.Model.favorite);
         UserData.LateUpdateUserSkillCategories();
-        Open();
+        _closeStarted = false;
+        if (_rect is not null && _group is not null && !AnimatedByOwner)
+        {
+            _group.Alpha = 0;
+            _rect.AnchoredPosition = _rest + new Vector2(SortFilterMenu.MoveRange, 0);
+        }
+        GameObject.SetActive(true);
+        Slide(_rest, 1, null);
     }
 
     // The menu's close: ignored once the sheet is already sliding out.
@@ -256,55 +266,81 @@ public sealed class SortFilterPanel : Behaviour
         close?.Invoke(sort);
     }
 
-    private void Open()
-    {
-        _closeStarted = false;
-        if (_scroll?.Content is { } content) content.AnchoredPosition = Vector2.Zero;
-        _scroll?.StopMovement();
-        if (_rect is not null && _group is not null && !AnimatedByOwner)
-        {
-            _group.Alpha = 0;
-            _rect.AnchoredPosition = _rest + new Vector2(SortFilterMenu.MoveRange, 0);
-        }
-        GameObject.SetActive(true);
-        Slide(_rest, 1, null);
-    }
-
     private SortFilterMenu BuildMenu(IReadOnlyList<Block> layout)
     {
-        var contents = layout.Select(b => new SortFilterContent(b.Type, b.Multi ? new MultiToggleState() : new ToggleState(),
-            b.Switch is not null ? [new OnOffStateButton()] : b.Condition is not null ? [new ThreeStepStateButton()] : []) { headerLabelText = b.Title }).ToArray();
-        var menu = new SortFilterMenu(contents) { receiver = BuildReceiver() };
-        menu.HideStarted += StartClose;
-        foreach (var c in contents) c.Setup(true);
-        var rows = new List<Row>();
+        var content = BuildFrame();
+        var contents = new SortFilterContent[layout.Count];
+        var y = -8f;
         for (var b = 0; b < layout.Count; b++)
         {
             var block = layout[b];
-            var content = contents[b];
-            var items = new List<Item>();
-            for (var i = 0; i < block.Labels.Length; i++)
+            contents[b] = AddBlock(content, block.Name, block.Type, block.Multi, block.Title, block.TitleKey ?? "", block.Labels.Length, (blockContent, events) =>
             {
-                var index = i;
-                var label = block.Labels[i];
-                items.Add(new Item(block.Name + i, () => label,
-                    () => !content.Toggle.Enabled ? Disabled : IsChosen(content, block, index) ? On : Off, Always,
-                    () => { if (content.Toggle.Enabled) content.Click(index); }, LabelBlock(block, index)));
-            }
-            if (block.Condition is { } what)
-            {
-                var step = content.GetUniqueParts<ThreeStepStateButton>()!;
-                items.Add(new Item(block.Name + "Condition", () => ConditionLabel(what, step.CurrentStep), () => ConditionLook + (int)step.CurrentStep, Always, step.OnNextStep, ConditionBlock));
-            }
-            if (block.Switch is { } name)
-            {
-                var part = content.GetUniqueParts<OnOffStateButton>()!;
-                items.Add(new Item(block.Name + "Switch", () => name, () => part.NowStep == OnOffStateButton.Step.ON ? On : Off, Always, part.OnSelectThis));
-            }
-            rows.Add(new Row(block.Name, content.HeaderNumberText + content.HeaderTitle, items));
+                var items = new List<Item>();
+                for (var i = 0; i < block.Labels.Length; i++)
+                {
+                    var index = i;
+                    var label = block.Labels[i];
+                    items.Add(new Item(block.Name + i, () => label,
+                        () => !blockContent.ToggleGroupEnabled ? Disabled : IsChosen(blockContent, block, index) ? On : Off, Always, null,
+                        (button, image) =>
+                        {
+                            events[index] = ToggleEvent(button);
+                            return LabelBlock(block, index)?.Invoke(button, image) ?? (name => image.Sprite = Art(name));
+                        }));
+                }
+                if (block.Condition is { } what) items.Add(new Item(block.Name + "Condition", null, () => "", Always, null, (button, image) => ConditionButton(button, image, what)));
+                if (block.Switch is { } name) items.Add(new Item(block.Name + "Switch", null, () => "", Always, null, (button, image) => SwitchButton(button, image, name)));
+                return items;
+            }, numbered: true, ref y);
         }
-        Build(rows, () => _menu?.OnCancel(), () => _menu?.OnDescending(), () => _menu?.OnAscending());
+        var menu = GameObject.AddComponent<SortFilterMenu>();
+        menu.rectTransform = _rect;
+        menu.group = _group;
+        menu.contents = contents;
+        menu.receiver = BuildReceiver();
+        menu.AnimatedByOwner = AnimatedByOwner;
+        Finish(y, () => _menu?.OnCancel(), () => _menu?.OnDescending(), () => _menu?.OnAscending());
+        menu.scrollRect = _scroll;
+        menu.rebuildTarget = [_content];
+        menu.ApplyAuthoredValues();
         return menu;
+    }
+
+    // A content block's own object at the running height: its toggle group, caption and buttons; the toggles' buttons
+    // fill the group's events as they are made.
+    private SortFilterContent AddBlock(Transform content, string name, SortFilterMenu.ContentType type, bool multi, string title, string titleKey,
+        int toggles, Func<SortFilterContent, ButtonEvent?[], IReadOnlyList<Item>> items, bool numbered, ref float y)
+    {
+        var top = y;
+        var holder = (RectTransform)Child(content, name, Vector2.Zero, new Vector2(Width, 0), fromTop: true);
+        holder.Pivot = new Vector2(0.5f, 1);
+        holder.AnchoredPosition = new Vector2(0, top);
+        var group = multi ? holder.GameObject.AddComponent<MultiToggleGroup>() : holder.GameObject.AddComponent<Vorel.UI.ToggleGroup>();
+        group.InitialSelect = multi ? 1 : 0;
+        group.SelectReset(false);
+        var block = holder.GameObject.AddComponent<SortFilterContent>();
+        block.contentType = type;
+        (block.headerLabelText, block.headerLabelMessageKey) = (title, titleKey);
+        var events = new ButtonEvent?[toggles];
+        var header = AddRow(holder, top, new Row(name, title, items(block, events)), ref y, numbered);
+        holder.SizeDelta = new Vector2(Width, top - y);
+        (block.headerRect, block.headerLabel) = (header.Rect, header.Title);
+        if (numbered) block.headerNumberLabel = header.Number;
+        group.Events = events;
+        block.toggle = group;
+        block.BindToggle();
+        block.ParseChiledUniqueParts();
+        return block;
+    }
+
+    // A toggle's button: its taps go through the block's toggle group.
+    private static ButtonEvent ToggleEvent(GameObject button)
+    {
+        var ev = button.AddComponent<ButtonEvent>();
+        ev.IsWait = false;
+        ev.Effect = ButtonEffect.None;
+        return ev;
     }
 
     // Behind the sheet over its whole parent: a tap beside the open sheet reaches nothing under it.
@@ -325,36 +361,48 @@ public sealed class SortFilterPanel : Behaviour
 
     private WeaponMenu BuildWeapon()
     {
+        var content = BuildFrame();
         var all = new SortButton<Element>(Element.None);
         var ranks = WeaponRanks.Select(r => new SortButton<Rank>(r.Rank)).ToArray();
         var elements = WeaponElements.Select(e => new SortButton<Element>(e.Element)).ToArray();
         var types = WeaponTypes.Select(t => new SortButton<WeaponType>(t.Type)).ToArray();
         var orders = WeaponOrders.Select(o => new SortButton<WeaponSort.Order>(o.Order)).ToArray();
         var categories = new[] { new SortButton<SkillCategory>(SkillCategory.None) }.Concat(WeaponSkillCategories.Select(c => new SortButton<SkillCategory>(c.Category))).ToArray();
-        // The category block is a content block of several toggles: bit 0 its all toggle, bit n category n.
-        _skillCategories = new SortFilterContent(SortFilterMenu.ContentType.Non, new MultiToggleState()) { headerLabelText = "スキル種別" };
-        _skillCategories.Setup(true);
-        var menu = new WeaponMenu([all], ranks, elements, types, orders, categories, _skillCategories);
-        _skillStep.OnChange += _ => menu.OnSKill();
-        _favoriteStep.OnChange += _ => menu.OnFavorite();
+        WeaponMenu? made = null;
         string Look(bool pressed) => pressed ? On : Off;
-        var rows = new List<Row>
-        {
-            new("Order", "並び順", [.. orders.Select((b, i) => new Item("Order" + i, Text(WeaponOrders[i].Label), () => Look(b.Pressed), () => b.Active, () => menu.OnWeapon(b), Press<SelectWeapon>(k => k.order = b.value)))], PerLine: 5),
-            // The all button clears the rank, element and type filters together.
-            new("Element", "属性", [new Item("Element0", Text("すべて"), () => Look(all.Pressed), Always, menu.SelectAll, Press<SelectElement>(k => k.element = all.value)),
-                .. elements.Select((b, i) => new Item("Element" + (i + 1), Text(WeaponElements[i].Label), () => Look(b.Pressed), Always, () => menu.OnElement(b), Press<SelectElement>(k => k.element = b.value)))]),
-            new("Rank", "レア度", [.. ranks.Select((b, i) => new Item("Rank" + i, Text(WeaponRanks[i].Label), () => menu.RankEnabled ? Look(b.Pressed) : Disabled, Always,
-                () => { if (menu.RankEnabled) menu.OnRank(b); }, Press<SelectRank>(k => k.rank = b.value)))]),
-            new("Type", "武器種", [.. types.Select((b, i) => new Item("Type" + i, Text(WeaponTypes[i].Label), () => Look(b.Pressed), Always, () => menu.OnType(b), Press<SelectType>(k => k.type = b.value)))]),
-            new("SkillCategory", _skillCategories.HeaderTitle, [.. categories.Select((b, i) => new Item("SkillCategory" + i, Text(i == 0 ? "すべて" : WeaponSkillCategories[i - 1].Label),
-                () => Look(b.Pressed), Always, () => _skillCategories.Click(i), Press<SelectSkillCategory>(k => k.skillCategory = b.value)))]),
-            new("Switch", "スキル・お気に入り", [
-                new Item("SkillSwitch", () => StepLabel("スキル", _skillStep.CurrentStep), () => StepLook(_skillStep), Always, _skillStep.OnNextStep, SwitchBlock),
-                new Item("FavoriteSwitch", () => StepLabel("お気に入り", _favoriteStep.CurrentStep), () => StepLook(_favoriteStep), Always, _favoriteStep.OnNextStep, SwitchBlock)], PerLine: 2),
-        };
+        var y = -8f;
+        AddRow(content, 0, new Row("Order", "並び順", [.. orders.Select((b, i) => new Item("Order" + i, Text(WeaponOrders[i].Label), () => Look(b.Pressed), () => b.Active, () => made!.OnWeapon(b), Press<SelectWeapon>(k => k.order = b.value)))], PerLine: 5), ref y);
+        // The all button clears the rank, element and type filters together.
+        AddRow(content, 0, new Row("Element", "属性", [new Item("Element0", Text("すべて"), () => Look(all.Pressed), Always, () => made!.SelectAll(), Press<SelectElement>(k => k.element = all.value)),
+            .. elements.Select((b, i) => new Item("Element" + (i + 1), Text(WeaponElements[i].Label), () => Look(b.Pressed), Always, () => made!.OnElement(b), Press<SelectElement>(k => k.element = b.value)))]), ref y);
+        var rankTop = y - CaptionHeight - Gap;
+        AddRow(content, 0, new Row("Rank", "レア度", [.. ranks.Select((b, i) => new Item("Rank" + i, Text(WeaponRanks[i].Label), () => made!.RankEnabled ? Look(b.Pressed) : Disabled, Always,
+            () => { if (made!.RankEnabled) made.OnRank(b); }, Press<SelectRank>(k => k.rank = b.value)))]), ref y);
+        // Over the disabled rank buttons: taps on them reach nothing.
+        var rankBottom = y + 20;
+        var rankOff = Child(content, "RankOff", new Vector2(0, (rankTop + rankBottom) / 2), new Vector2(Width, rankTop - rankBottom), fromTop: true).GameObject;
+        rankOff.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        rankOff.SetActive(false);
+        AddRow(content, 0, new Row("Type", "武器種", [.. types.Select((b, i) => new Item("Type" + i, Text(WeaponTypes[i].Label), () => Look(b.Pressed), Always, () => made!.OnType(b), Press<SelectType>(k => k.type = b.value)))]), ref y);
+
+        // The category block is a content block of several toggles: bit 0 its all toggle, bit n category n.
+        var skillCategories = AddBlock(content, "SkillCategory", SortFilterMenu.ContentType.Non, true, "スキル種別", "sort_title_skill_category", categories.Length,
+            (_, events) => [.. categories.Select((b, i) => new Item("SkillCategory" + i, Text(i == 0 ? "すべて" : WeaponSkillCategories[i - 1].Label),
+                () => Look(b.Pressed), Always, null, (button, image) =>
+                {
+                    events[i] = ToggleEvent(button);
+                    return Press<SelectSkillCategory>(k => k.skillCategory = b.value)(button, image);
+                }))], numbered: false, ref y);
+        skillCategories.Setup(true);
+
+        made = new WeaponMenu([all], ranks, elements, types, orders, categories, skillCategories) { rankOff = rankOff };
+        var menu = made;
+        AddRow(content, 0, new Row("Switch", "スキル・お気に入り", [
+            new Item("SkillSwitch", () => StepLabel("スキル", (ThreeStepStateButton.Step)(int)menu.skillSwitch.Shown), () => SwitchLook(menu.skillSwitch.Shown), Always, menu.OnSKill, SwitchBlock),
+            new Item("FavoriteSwitch", () => StepLabel("お気に入り", (ThreeStepStateButton.Step)(int)menu.favoriteSwitch.Shown), () => SwitchLook(menu.favoriteSwitch.Shown), Always, menu.OnFavorite, SwitchBlock)], PerLine: 2), ref y);
         // The direction is the closing button: descending sets the reverse flag.
-        Build(rows, () => _weapon?.OnCancel(), () => _weapon?.OnClose(true), () => _weapon?.OnClose(false));
+        Finish(y, () => _weapon?.OnCancel(), () => _weapon?.OnClose(true), () => _weapon?.OnClose(false));
+        menu.sortScroll = _scroll;
         return menu;
     }
 
@@ -400,21 +448,36 @@ public sealed class SortFilterPanel : Behaviour
 
     private const string ConditionLook = "sort_condition_";
 
-    private static Action<string> ConditionBlock(GameObject button, Image image)
+    // The crystal condition's three-step button: all, with, without, each its own picture; the words under it show only
+    // while those pictures are missing.
+    private static Action<string> ConditionButton(GameObject button, Image image, string what)
     {
-        var block = button.AddComponent<SwitchCondition>();
-        block.Bind(image, [Art(ConditionLook + 0), Art(ConditionLook + 1), Art(ConditionLook + 2)]);
+        var part = button.AddComponent<ThreeStepStateButton>();
         image.ImageType = ImageType.Simple;
-        var wordsChecked = false;
-        return look =>
-        {
-            if (!wordsChecked && SceneLookup.Find<Text>(button.Transform, "Label") is { } words)
-            {
-                wordsChecked = true;
-                words.Enabled = block.sprites[0] is null;
-            }
-            block.SetCondition(int.TryParse(look.AsSpan(ConditionLook.Length), out var step) ? (MateriaCondition)step : MateriaCondition.All);
-        };
+        part.image = image;
+        part.label = SceneLookup.Find<Text>(button.Transform, "Label");
+        (part.stepUndefinedSprite, part.stepOffSprite, part.stepOnSprite, part.stepNonSprite) =
+            (Art(ConditionLook + 0), Art(ConditionLook + 0), Art(ConditionLook + 1), Art(ConditionLook + 2));
+        (part.stepUndeifnedLabelText, part.stepOffLabelText, part.stepOnLabelText, part.stepNonLabelText) =
+            (ConditionLabel(what, ThreeStepStateButton.Step.OFF), ConditionLabel(what, ThreeStepStateButton.Step.OFF),
+                ConditionLabel(what, ThreeStepStateButton.Step.ON), ConditionLabel(what, ThreeStepStateButton.Step.Non));
+        if (part.label is not null) part.label.Enabled = part.stepOffSprite is null;
+        (button.GetComponent<Button>() ?? button.AddComponent<Button>()).OnClick.AddListener(part.OnNextStep);
+        part.Redraw();
+        return _ => { };
+    }
+
+    // An on/off switch of a block ("in force now only"), lit while on.
+    private static Action<string> SwitchButton(GameObject button, Image image, string name)
+    {
+        var part = button.AddComponent<OnOffStateButton>();
+        part.image = image;
+        part.label = SceneLookup.Find<Text>(button.Transform, "Label");
+        (part.stepOffSprite, part.stepOnSprite) = (Art(Off), Art(On));
+        (part.stepOffLabelText, part.stepOnLabelText) = (name, name);
+        (button.GetComponent<Button>() ?? button.AddComponent<Button>()).OnClick.AddListener(part.OnSelectThis);
+        part.Redraw();
+        return _ => { };
     }
 
     private static Action<string> SwitchBlock(GameObject button, Image image)
@@ -427,10 +490,10 @@ public sealed class SortFilterPanel : Behaviour
 
     private static bool Always() => true;
 
-    private static string StepLook(ThreeStepStateButton button) => button.CurrentStep switch
+    private static string SwitchLook(Switch value) => value switch
     {
-        ThreeStepStateButton.Step.ON => "sort_step_on",
-        ThreeStepStateButton.Step.Non => "sort_step_non",
+        Switch.On => "sort_step_on",
+        Switch.Off => "sort_step_non",
         _ => "sort_step_off",
     };
 
@@ -438,7 +501,8 @@ public sealed class SortFilterPanel : Behaviour
     public static bool IsChosen(SortFilterContent content, Block block, int index) =>
         block.Multi ? (content.SelectedToggle & (1 << index)) != 0 : content.SelectedToggle == index;
 
-    private void Build(IReadOnlyList<Row> rows, Action cancel, Action descending, Action ascending)
+    // The frame, the header and the scroll view the rows stand in; gives the view's content.
+    private RectTransform BuildFrame()
     {
         _rect = (RectTransform)Transform;
         FitBetweenChrome(_rect);
@@ -462,40 +526,59 @@ public sealed class SortFilterPanel : Behaviour
         content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(Width, viewHeight);
         content.AnchoredPosition = Vector2.Zero;
+        _content = content;
+        return content;
+    }
 
-        var y = -8f;
-        foreach (var row in rows)
+    /// <summary>
+    /// Lays one row's caption and buttons under <paramref name="holder"/>, whose top edge stands at <paramref name="top"/>
+    /// in the view's content; <paramref name="y"/> is the content's running height. Gives the caption, its number and title.
+    /// </summary>
+    private (RectTransform Rect, Text Number, Text Title) AddRow(Transform holder, float top, Row row, ref float y, bool numbered = false)
+    {
+        var caption = Box(holder, row.Name + "Caption", new Vector2(0, y - top - CaptionHeight / 2), new Vector2(Width, CaptionHeight), null, fromTop: true);
+        Picture(caption, "sort_caption");
+        var number = Label(caption, "", 22);
+        number.GameObject.Name = "Number";
+        number.Alignment = TextAnchor.MiddleLeft;
+        ((RectTransform)number.Transform).AnchoredPosition = new Vector2(12, 0);
+        var title = Label(caption, row.Caption, 22);
+        title.Alignment = TextAnchor.MiddleLeft;
+        ((RectTransform)title.Transform).AnchoredPosition = new Vector2(numbered ? 40 : 12, 0);
+        y -= CaptionHeight + Gap + ButtonHeight / 2;
+        var perLine = row.PerLine;
+        var width = (Width - (perLine - 1) * Gap) / perLine;
+        for (var i = 0; i < row.Items.Count; i++)
         {
-            var caption = Box(content, row.Name + "Caption", new Vector2(0, y - 15), new Vector2(Width, 30), null, fromTop: true);
-            Picture(caption, "sort_caption");
-            var title = Label(caption, row.Caption, 22);
-            title.Alignment = TextAnchor.MiddleLeft;
-            ((RectTransform)title.Transform).AnchoredPosition = new Vector2(12, 0);
-            y -= 30 + Gap + ButtonHeight / 2;
-            var perLine = row.PerLine;
-            var width = (Width - (perLine - 1) * Gap) / perLine;
-            for (var i = 0; i < row.Items.Count; i++)
+            var item = row.Items[i];
+            var column = i % perLine;
+            if (i > 0 && column == 0) y -= ButtonHeight + Gap;
+            var centre = new Vector2(-Width / 2 + width / 2 + column * (width + Gap), y - top);
+            var button = Box(holder, item.Name, centre, new Vector2(width, ButtonHeight), item.Tap, fromTop: true);
+            var image = Picture(button, Off);
+            var text = Label(button, item.Label?.Invoke() ?? "", perLine > 4 ? 18 : 20);
+            var draw = item.Block?.Invoke(button.GameObject, image) ?? (name => image.Sprite = Art(name));
+            var look = "";
+            _redraws.Add(() =>
             {
-                var item = row.Items[i];
-                var column = i % perLine;
-                if (i > 0 && column == 0) y -= ButtonHeight + Gap;
-                var centre = new Vector2(-Width / 2 + width / 2 + column * (width + Gap), y);
-                var button = Box(content, item.Name, centre, new Vector2(width, ButtonHeight), item.Tap, fromTop: true);
-                var image = Picture(button, item.Look());
-                var draw = item.Block?.Invoke(button.GameObject, image) ?? (name => image.Sprite = Art(name));
-                var text = Label(button, item.Label(), perLine > 4 ? 18 : 20);
-                var look = "";
-                _redraws.Add(() =>
-                {
-                    var shown = item.Shown();
-                    if (button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
-                    var name = item.Look();
-                    if (name != look) draw(look = name);
-                    text.Value = item.Label();
-                });
-            }
-            y -= ButtonHeight / 2 + 20;
+                var shown = item.Shown();
+                if (button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
+                var name = item.Look();
+                if (name != look) draw(look = name);
+                if (item.Label is { } label) text.Value = label();
+            });
         }
+        y -= ButtonHeight / 2 + 20;
+        return ((RectTransform)caption, number, title);
+    }
+
+    // The content's height, its scroll bar and the closing buttons; then the first drawing.
+    private void Finish(float y, Action cancel, Action descending, Action ascending)
+    {
+        var content = _content!;
+        var height = _rect!.Size.Y;
+        var viewHeight = height - HeaderHeight - FootHeight;
+        var view = content.Parent!;
         // Never shorter than the view: a clamped view centres content smaller than itself.
         content.SizeDelta = new Vector2(Width, Math.Max(-y, viewHeight));
 
@@ -560,54 +643,41 @@ public sealed class SortFilterPanel : Behaviour
     {
         if (_menu is null && _weapon is null) return;
         foreach (var redraw in _redraws) redraw();
-        StartClose();
     }
 
     // Out to (MoveRange, 0) itself, not past the resting place, from wherever the opening had got to.
     private void StartClose()
     {
-        if (!Closing || _closeStarted) return;
+        if (!_weaponClosing || _closeStarted) return;
         _closeStarted = true;
         Slide(new Vector2(SortFilterMenu.MoveRange, 0), 0, EndHide);
     }
 
     /// <summary>The open or close motion running, if any.</summary>
-    public bool Sliding => _anim is { IsActive: true };
+    public bool Sliding => _menu?.Sliding ?? _anim is { IsActive: true };
 
     /// <summary>The end of a close: the menu is told and the sheet hides, ready to open again.</summary>
     public void EndHide()
     {
+        if (_menu is not null)
+        {
+            _menu.OnCloseAnimationEnd();
+            return;
+        }
         _anim?.Kill();
         _anim = null;
         _closeStarted = false;
-        _menu?.OnCloseAnimationEnd();
         _weaponClosing = false;
         if (_rect is not null) _rect.AnchoredPosition = _rest;
         GameObject.SetActive(false);
     }
 
-    // One sequence at a time: the slide and the fade joined over the menu's time, the running one killed unfinished.
+    // The weapon sheet's motion, the same as the filter menu's; the running one killed unfinished.
     private void Slide(Vector2 to, float alpha, Action? done)
     {
         if (_rect is null || _group is null || AnimatedByOwner) return;
         _anim?.Kill();
-        var time = _menu?.animationTime ?? 0.3f;
-        if (time <= 0)
-        {
-            _anim = null;
-            _rect.AnchoredPosition = to;
-            _group.Alpha = alpha;
-            done?.Invoke();
-            return;
-        }
-        var rect = _rect;
-        var group = _group;
-        var sequence = Tweens.Sequence();
-        sequence.Append(Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, time));
-        sequence.Join(Tweens.To(() => group.Alpha, a => group.Alpha = a, alpha, time));
-        sequence.SetUpdate(true).SetTarget(this);
-        if (done is not null) sequence.OnComplete(done);
-        _anim = sequence;
+        _anim = SortFilterMenu.Slide(_rect, _group, to, alpha, 0.3f, done);
     }
 
     protected override void OnDestroy() => _anim?.Kill();

@@ -490,6 +490,8 @@ public sealed class CreationSortPanel : Behaviour
         _picturesBound = true;
         foreach (var block in _selectCreations) block.BindPictures(_pictures, "creation", block.filter.ToString().ToLowerInvariant());
         ToggleSprites = [_pictures.Get("creation_toggle_0"), _pictures.Get("creation_toggle_1")];
+        (Menu.createButton, Menu.limitedButton, Menu.toggleSprites) = (_createButton, _limitedButton, ToggleSprites);
+        Menu.UpdateView();
     }
 
     private void Show()
@@ -502,10 +504,11 @@ public sealed class CreationSortPanel : Behaviour
         for (var i = 0; i < _selectCreations.Length; i++) _selectCreations[i].Draw(_blocks[i].Pressed);
     }
 
+    // The menu draws the switch's picture; without one a colour stands in.
     private void ShowToggle(Image image, int index)
     {
         var sprite = ToggleSprites[index];
-        image.Sprite = sprite;
+        if (sprite is null) image.Sprite = null;
         image.Color = sprite is not null ? Color.White : index == 1 ? new Color(0.85f, 0.6f, 0.1f, 1f) : new Color(0.23f, 0.29f, 0.42f, 1f);
     }
 

@@ -401,18 +401,16 @@ public sealed class ItemSortPanel : Behaviour
         _picturesBound = true;
         foreach (var block in _selectItems) block.BindPictures(_pictures, "item", block.filter.ToString().ToLowerInvariant());
         EmptySprites = [_pictures.Get("item_empty_0"), _pictures.Get("item_empty_1")];
+        (Menu.emptyButton, Menu.emptySprites) = (_emptyButton, EmptySprites);
+        Menu.UpdateView();
     }
 
     private void Show()
     {
         BindPictures();
+        // The menu draws the switch's picture; without one the words stand in.
         var emptySprite = EmptySprites[Menu.EmptySprite];
-        _emptyButton.Sprite = emptySprite;
-        if (emptySprite is not null)
-        {
-            _emptyButton.Color = Color.White;
-            _emptyButton.SetNativeSize();
-        }
+        if (emptySprite is not null) _emptyButton.Color = Color.White;
         _emptyLabel.Value = emptySprite is not null ? "" : Menu.EmptySprite == 1 ? "所持数0も表示：ON" : "所持数0も表示：OFF";
         for (var i = 0; i < _selectItems.Length; i++) _selectItems[i].Draw(_blocks[i].Pressed);
     }
