@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Model;
 using Platform;
 using Platform.Rendering;
@@ -140,95 +141,159 @@ public sealed class DeckParts : Behaviour
 }
 
 /// <summary>
-/// One slot of the detail panel: the girl and the job, each a button that opens its choice list. A slot behind the
-/// first incomplete one is locked; the first incomplete one offers the change.
+/// One slot card of the detail panel: with a girl and a job, her face, name, level, gauges, icons, marks and sparks
+/// beside the job's stand, level and class; without them, the empty frame (with the change icon when the slot can be
+/// filled) or the locked frame. Taps and long presses on either side go to the actions its owner sets.
 /// </summary>
-public sealed class EditPartyPair : Behaviour
+public sealed class EditPartyPair : Vorel.UI.UserWeaponListItem
 {
     public const float FadeSeconds = 0.3f;
 
-    [SerializeField, Required] private Button _weapon = null!;
-    [SerializeField, Required] private Text _weaponLabel = null!;
-    [SerializeField, Required] private Button _job = null!;
-    [SerializeField, Required] private Text _jobLabel = null!;
-    [SerializeField, Required] private GameObject _first = null!;
-    [SerializeField, Required] private RawImage _faceImage = null!;
-    [SerializeField, Required] private GameObject _faceLoading = null!;
+    /// <summary>Frame pictures: complete, empty and changeable, empty and locked.</summary>
+    public enum Flame { Complete = 0, Changeable = 1, Locked = 2 }
+
+    [SerializeField, Required] private Text _weaponName = null!;
+    [SerializeField, Required] private Text _jobLevel = null!;
+    [SerializeField, Required] private Image _jobClass = null!;
     [SerializeField, Required] private RawImage _jobImage = null!;
     [SerializeField, Required] private GameObject _jobLoading = null!;
+    // Class pictures by job rarity; the icon atlas's when the template names none.
+    [SerializeField] private Sprite?[] _classIcons = [];
+    [SerializeField, Required] private GameObject _partnerRoot = null!;
+    [SerializeField, Required] private GameObject _changeIcon = null!;
+    [SerializeField, Required] private GameObject _firstLabel = null!;
+    [SerializeField, Required] private Image _flameImage = null!;
+    [SerializeField] private Sprite?[] _flameSprites = [];
+    [SerializeField] private Platform.Widgets.UIDragScrollView?[] _dragViews = [];
+    [SerializeField] private Vorel.UI.UIDragRect?[] _dragRects = [];
 
     private Platform.Tweening.Tweener<float>? _faceTween;
     private Platform.Tweening.Tweener<float>? _jobTween;
+    private Vector2? _faceFrame;
+    private Vector2? _jobFrame;
 
-    public Action? OnEmptyChange { get; set; }
-    public Action? OnWeaponChange { get; set; }
-    public Action? OnJobChange { get; set; }
-    public string WeaponShown => _weaponLabel.Value;
-    public string JobShown => _jobLabel.Value;
-    public bool WeaponLocked => _weapon.Taboo;
-    public bool JobLocked => _job.Taboo;
-    public bool FaceShown => _faceImage.Enabled;
+    /// <summary>How many class pictures the atlas holds.</summary>
+    public const int AtlasClassPictures = 3;
+
+    public Action? onEmptyClick { get; set; }
+    public Action? onWeaponClick { get; set; }
+    public Action? onWeaponLongPress { get; set; }
+    public Action? onJobClick { get; set; }
+    public Action? onJobLongPress { get; set; }
+
+    public Flame FlameShown { get; private set; }
+    public bool WeaponLocked => !_partnerRoot.ActiveSelf && FlameShown == Flame.Locked;
+    public bool PartnerShown => _partnerRoot.ActiveSelf;
+    public bool ChangeShown => _changeIcon.ActiveSelf;
+    public bool FirstShown => _firstLabel.ActiveSelf;
+    public string WeaponShown => _weaponName.Value;
+    public string LevelShown => LevelNumber?.Value ?? "";
+    public string JobLevelShown => _jobLevel.Value;
+    public Sprite? JobClassShown => _jobClass.Enabled ? _jobClass.Sprite : null;
+    public Sprite? FlameSprite => _flameImage.Sprite;
+    public bool FaceShown => FaceImage is { Enabled: true };
     public bool StandShown => _jobImage.Enabled;
-    public bool FaceLoadingShown => _faceLoading.ActiveSelf;
+    public bool FaceLoadingShown => FaceLoading is { ActiveSelf: true };
     public bool JobLoadingShown => _jobLoading.ActiveSelf;
-    public float FaceAlpha => _faceImage.Color.A;
+    public float FaceAlpha => FaceImage?.Color.A ?? 0f;
     public float StandAlpha => _jobImage.Color.A;
 
     protected override void Awake()
     {
-        _weapon.OnClick.AddListener(() => (OnWeaponChange ?? OnEmptyChange)?.Invoke());
-        _job.OnClick.AddListener(() => OnJobChange?.Invoke());
+        if (_classIcons.Length == 0)
+            _classIcons = [.. Enumerable.Range(1, AtlasClassPictures).Select(Vorel.UI.IconAtlas.JobRarityIcon)];
     }
 
-    /// <summary>Both null with no change offered is the locked frame; both null with a change is the empty frame.</summary>
+    /// <summary>Both given: the complete card. Otherwise the empty frame, changeable only with an empty-tap action.</summary>
     public void Setup(UserJob? job, UserWeapon? weapon)
     {
-        Hide(_faceImage, ref _faceTween);
-        Hide(_jobImage, ref _jobTween);
-        // A side with something to show marks its picture as on the way until it arrives.
-        _faceLoading.SetActive(weapon is not null);
-        _jobLoading.SetActive(job is not null);
-        var changeable = OnEmptyChange is not null;
-        _weaponLabel.Value = weapon?.TryGetWeapon()?.name ?? (changeable ? "＋ 魔剣を登録" : "🔒");
-        _jobLabel.Value = job?.TryGetJob()?.name ?? (weapon is not null ? "＋ ソウルを登録" : "");
-        _weapon.Taboo = !changeable;
-        _job.Taboo = OnJobChange is null || weapon is null;
-        _weapon.GetComponent<Image>()!.Color = weapon?.TryGetWeapon() is { } m
-            ? Party.UI.CardLook.Frames[Party.UI.CardLook.Index(m.rarity, Party.UI.CardLook.Frames.Length)] : Party.UI.CardLook.Empty;
-        _job.GetComponent<Image>()!.Color = job?.TryGetJob() is { } jm
-            ? Party.UI.CardLook.Frames[Party.UI.CardLook.Index(jm.rarity, Party.UI.CardLook.Frames.Length)] : Party.UI.CardLook.Empty;
+        _partnerRoot.SetActive(job is not null && weapon is not null);
+        if (job is not null && weapon is not null)
+        {
+            SetFlame(Flame.Complete);
+            _changeIcon.SetActive(false);
+            InActive();
+            SetJob(job);
+            SetWeapon(weapon);
+            return;
+        }
+        _changeIcon.SetActive(onEmptyClick is not null);
+        SetFlame(onEmptyClick is not null ? Flame.Changeable : Flame.Locked);
     }
 
-    public void SetFirst(bool value) => _first.SetActive(value);
+    private void SetFlame(Flame flame)
+    {
+        FlameShown = flame;
+        if (_flameSprites.Length > 0) _flameImage.Sprite = _flameSprites[Math.Clamp((int)flame, 0, _flameSprites.Length - 1)];
+    }
+
+    /// <summary>The job side: level and class picture by rarity; the stand waits behind its loading mark.</summary>
+    public void SetJob(UserJob job)
+    {
+        _jobTween?.Pause();
+        _jobImage.Enabled = false;
+        _jobImage.Texture = null;
+        _jobLoading.SetActive(true);
+        _jobLevel.Value = job.level.ToString(CultureInfo.InvariantCulture);
+        ShowIcon(_jobClass, DeckPicture(_classIcons, job.TryGetJob()?.rarity ?? 1));
+    }
+
+    /// <summary>The girl's side as the choosing list's cell shows her, with one "Lv." text and the depot label.</summary>
+    public void SetWeapon(UserWeapon weapon)
+    {
+        _faceTween?.Pause();
+        _weaponName.Value = weapon.TryGetWeapon()?.name ?? "";
+        if (LevelNumber is not null) LevelNumber.Value = "Lv." + weapon.level.ToString(CultureInfo.InvariantCulture);
+        StorageLabel?.SetActive(weapon.in_depot);
+        FillWeapon(weapon, MpBar, []);
+    }
+
+    public void EnableFirst(bool value) => _firstLabel.SetActive(value);
 
     /// <summary>Takes her face: false while there is no picture yet (offer it again next frame).</summary>
-    public bool SetFace(Platform.Rendering.Texture? texture, bool tween) => Show(_faceImage, _faceLoading, texture, tween, ref _faceTween);
+    public bool SetFace(Texture? texture, bool tween) =>
+        FaceImage is null || Show(FaceImage, FaceLoading, texture, tween, ref _faceTween, ref _faceFrame);
 
     /// <summary>Takes the job's standing picture, as <see cref="SetFace"/>.</summary>
-    public bool SetJob(Platform.Rendering.Texture? texture, bool tween) => Show(_jobImage, _jobLoading, texture, tween, ref _jobTween);
+    public bool SetJob(Texture? texture, bool tween) => Show(_jobImage, _jobLoading, texture, tween, ref _jobTween, ref _jobFrame);
 
-    private static void Hide(RawImage image, ref Platform.Tweening.Tweener<float>? fade)
-    {
-        fade?.Pause();
-        image.Enabled = false;
-        image.Texture = null;
-    }
-
-    // A picture already there shows at once; one that arrives later fades in.
-    private static bool Show(RawImage image, GameObject loading, Platform.Rendering.Texture? texture, bool tween, ref Platform.Tweening.Tweener<float>? fade)
+    // A picture already there stays; one that arrives fades in, kept to its frame's box with its shape.
+    private static bool Show(RawImage image, GameObject? loading, Texture? texture, bool tween, ref Platform.Tweening.Tweener<float>? fade, ref Vector2? frame)
     {
         if (image.Enabled) return true;
-        if (texture is null) return false;
         image.Texture = texture;
+        if (texture is null) return false;
         image.Enabled = true;
-        loading.SetActive(false);
+        FitInto(image, texture, ref frame);
+        loading?.SetActive(false);
+        fade?.Pause();
         image.Color = tween ? Color.White with { A = 0 } : Color.White;
         if (tween) Vorel.UI.KeptFade.Play(ref fade, () => image.Color.A, a => image.Color = image.Color with { A = a }, FadeSeconds);
         return true;
     }
 
+    public void SetScrollView(Platform.Widgets.UIScrollView? scrollView)
+    {
+        foreach (var view in _dragViews)
+            if (view is not null) view.ScrollView = scrollView;
+    }
+
+    public void SetScrollRect(Vorel.UI.UIScrollRect? scrollRect)
+    {
+        foreach (var rect in _dragRects)
+            if (rect is not null) rect.UiScrollRect = scrollRect;
+    }
+
+    // Bound on the card's tap areas.
+    public void OnEmptyClickAction() => onEmptyClick?.Invoke();
+    public void OnWeaponClickAction() => onWeaponClick?.Invoke();
+    public void OnWeaponLongPressAction() => onWeaponLongPress?.Invoke();
+    public void OnJobClickAction() => onJobClick?.Invoke();
+    public void OnJobLongPressAction() => onJobLongPress?.Invoke();
+
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         _faceTween?.Kill();
         _jobTween?.Kill();
     }
@@ -260,11 +325,13 @@ public sealed class Partner : Behaviour
     {
         Job = job;
         Weapon = weapon;
-        _pair.OnEmptyChange = OnWeaponChange;
-        _pair.OnWeaponChange = weapon is null ? null : OnWeaponChange;
-        _pair.OnJobChange = OnJobChange;
+        _pair.onEmptyClick = OnWeaponChange;
+        _pair.onWeaponClick = OnWeaponChange;
+        _pair.onWeaponLongPress = OnWeaponStatus;
+        _pair.onJobClick = OnJobChange;
+        _pair.onJobLongPress = OnJobStatus;
         _pair.Setup(job, weapon);
-        _pair.SetFirst(_index == Index.First && (job is null || weapon is null));
+        _pair.EnableFirst(_index == Index.First && (job is null || weapon is null));
         _finished = false;
         UpdateImage(false);
     }
@@ -282,11 +349,13 @@ public sealed class Partner : Behaviour
     {
         Job = null;
         Weapon = null;
-        _pair.OnEmptyChange = null;
-        _pair.OnWeaponChange = null;
-        _pair.OnJobChange = null;
+        _pair.onEmptyClick = null;
+        _pair.onWeaponClick = null;
+        _pair.onWeaponLongPress = null;
+        _pair.onJobClick = null;
+        _pair.onJobLongPress = null;
         _pair.Setup(null, null);
-        _pair.SetFirst(_index == Index.First);
+        _pair.EnableFirst(_index == Index.First);
         _finished = true;
     }
 
@@ -300,6 +369,21 @@ public sealed class Partner : Behaviour
     {
         NoteSound.TapNext();
         if (NoteManager.State is { } s) s.PageJobIndex = (int)_index;
+    }
+
+    // The long presses: her status overlay, the job's detail.
+    private void OnWeaponStatus()
+    {
+        if (Weapon is not { } weapon) return;
+        NoteSound.TapNext();
+        WeaponStatus.StatusManager.ShowUserWeapon(weapon.id, null, null, null);
+    }
+
+    private void OnJobStatus()
+    {
+        if (Job is not { } job) return;
+        NoteSound.TapNext();
+        JobStatus.StatusManager.Show(job);
     }
 }
 

@@ -399,7 +399,6 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
     [SerializeField] private Text? _hpNumber = null;
     [SerializeField] private Text? _hpDenom = null;
     [SerializeField] private Image? _emptyMpBar = null;
-    [SerializeField] private GameObject? _mpEmpty = null;
     // The deck number pictures, index = deck sequence - 1; the icon atlas's when the template names none.
     [SerializeField] private Sprite?[] _deckSequences = [];
     [SerializeField, Required] private GameObject _weaponObject = null!;
@@ -437,10 +436,6 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
             _deckSequences = [.. Enumerable.Range(1, AtlasDeckPictures).Select(Vorel.UI.IconAtlas.PartyListIcon)];
     }
 
-    /// <summary>The deck picture of a deck sequence, clamped to the pictures there are.</summary>
-    public static Sprite? DeckPicture(IReadOnlyList<Sprite?> pictures, int sequence) =>
-        pictures.Count == 0 ? null : pictures[Math.Clamp(sequence - 1, 0, pictures.Count - 1)];
-
     public void Setup(UserWeapon? userWeapon, ItemType itemType)
     {
         Shown = itemType;
@@ -453,55 +448,14 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
             return;
         }
         InActive();
-        var weapon = userWeapon.TryGetWeapon();
-        WeaponName?.SetText(weapon?.name ?? string.Empty);
-        Write(KarmaNumber, userWeapon.mature);
+        WeaponName?.SetText(userWeapon.TryGetWeapon()?.name ?? string.Empty);
         Write(LevelNumber, userWeapon.level);
         Write(LevelDenom, userWeapon.max_level, "/");
         Write(_hpNumber, userWeapon.hp);
         Write(_hpDenom, userWeapon.max_hp, "/");
         Write(LpNumber, userWeapon.lp);
         Write(LpDenom, userWeapon.max_lp, "/");
-        if (HpBar is not null) HpBar.FillAmount = userWeapon.HpRate;
-        Icon(AtkRank, Vorel.UI.IconAtlas.ParameterRank(userWeapon.attack_rank ?? string.Empty));
-        Icon(DefRank, Vorel.UI.IconAtlas.ParameterRank(userWeapon.defense_rank ?? string.Empty));
-        Icon(RarityIcon, Vorel.UI.IconAtlas.RarityIcon(weapon?.rarity_code ?? string.Empty));
-        Icon(TypeIcon, Vorel.UI.IconAtlas.WeaponTypeLargeIcon(weapon?.weapon_type_id ?? 0));
-        Icon(ElementIcon, Vorel.UI.IconAtlas.ElementListIcon(weapon?.element_id ?? 0));
-        Assistant?.SetActive(GameData.AssistantUserWeaponId == userWeapon.id);
-        Favorite?.SetActive(userWeapon.favorite);
-        var sequence = userWeapon.UserDeckSequence();
-        if (sequence > 0 && DeckIcon is not null)
-        {
-            DeckIcon.GameObject.SetActive(true);
-            Icon(DeckIcon, DeckPicture(_deckSequences, sequence));
-        }
-        if (AffectionIcon is not null)
-        {
-            AffectionIcon.GameObject.SetActive(true);
-            AffectionIcon.Setup(userWeapon);
-        }
-        RepairLabel?.SetActive(userWeapon.in_dock);
-        HuntLabel?.SetActive(userWeapon.hunting);
-        if (_emptyMpBar is not null) _emptyMpBar.FillAmount = userWeapon.MpRate;
-        _mpEmpty?.SetActive(userWeapon.mp < userWeapon.max_mp);
-        SetHealth(WeaponHealth.LpCheck(userWeapon.lp, userWeapon.max_lp), WeaponHealth.HpCheck(userWeapon.hp, userWeapon.max_hp));
-    }
-
-    // What a fill may have shown before: the face, the deck icon, the sparks and every mark and label.
-    private void InActive()
-    {
-        if (FaceImage is not null)
-        {
-            FaceImage.Enabled = false;
-            FaceImage.Texture = null;
-        }
-        FaceLoading?.SetActive(true);
-        DeckIcon?.GameObject.SetActive(false);
-        EffectParent?.GameObject.SetActive(false);
-        foreach (var o in new[] { Assistant, _mpEmpty, DownLabel, RepairLabel, LostLabel, LostIcon, BreakIcon, LpDanger, LpWarning, HpDanger, HpWarning })
-            o?.SetActive(false);
-        AffectionIcon?.GameObject.SetActive(false);
+        FillWeapon(userWeapon, _emptyMpBar, _deckSequences);
     }
 
     /// <summary>
@@ -515,7 +469,7 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
         image.Texture = texture;
         if (texture is null) return false;
         image.Enabled = true;
-        if (_fitFace) Fit(image, texture);
+        if (_fitFace) FitInto(image, texture, ref _faceFrame);
         else image.SetNativeSize();
         FaceLoading?.SetActive(false);
         _faceTween?.Pause();
@@ -524,15 +478,6 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
         image.Color = Color.White with { A = 0 };
         Vorel.UI.KeptFade.Play(ref _faceTween, () => image.Color.A, a => image.Color = image.Color with { A = a }, FaceFadeSeconds);
         return true;
-    }
-
-    private void Fit(RawImage image, Texture texture)
-    {
-        if (texture.Width < 1 || texture.Height < 1) return;
-        var rt = image.RectTransform;
-        var frame = _faceFrame ??= rt.SizeDelta;
-        var scale = MathF.Min(frame.X / texture.Width, frame.Y / texture.Height);
-        rt.SizeDelta = new Vector2(texture.Width * scale, texture.Height * scale);
     }
 
     /// <summary>Drags on the cell scroll the widget kit's list it stands in.</summary>
@@ -578,14 +523,6 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
     private static void Write(Text? label, int value, string prefix = "")
     {
         if (label is not null) label.Value = prefix + value.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static void Icon(Image? image, Sprite? sprite)
-    {
-        if (image is null) return;
-        image.Sprite = sprite;
-        image.Enabled = sprite is not null;
-        if (sprite is not null) image.SetNativeSize();
     }
 }
 
