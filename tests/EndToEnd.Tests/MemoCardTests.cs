@@ -1,0 +1,191 @@
+using Model;
+using Note;
+using Platform;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The memo's slot cards in the real scene: what a girl and a job show, the frames, the taps and the sparks.</summary>
+public sealed class MemoCardTests : ApiTest
+{
+    public MemoCardTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private NoteFSM Fsm => NoteManager.State!;
+    private Note.UI.MemoDetail Detail => NoteManager.Front!.Detail;
+
+    /// <summary>Logs a new player in, lets <paramref name="change"/> edit her stored state, then opens the first page's detail.</summary>
+    private void OpenFirstPage(Func<PlayerState, int>? change = null)
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        if (change is not null) Server.Store.Transact(Server.Store.FindAccount(key)!, change);
+        var my = Replies.Wait<MyData>(ApiCall.GetMyData);
+        var master = Replies.Wait<MasterDataSet>(ApiCall.GetMasterData);
+        RunUntil(() => my.IsDone && master.IsDone, "the player record and the master data");
+        UserManager.SetMyData(my.Value!);
+        MasterData.Set(master.Value!);
+        Platform.SceneManager.LoadScene(NoteManager.SceneName, LoadSceneMode.Additive);
+        RunUntil(() => NoteManager.Scene is not null, "the memo scene");
+        SceneParameter.data.note.sequence = 1;
+        SceneParameter.data.note.previousParty = new PartyParameter { sequence = 1 };
+        var root = NoteManager.Scene!;
+        root.LoadStart();
+        RunUntil(() => root.IsReady, "the memo data");
+        root.SetEnable(true);
+        RunUntil(() => Fsm.Owner!.CurrentRootStateName == "PageList", "the page list");
+        NoteManager.Base!.Page.MemoList.First(c => c.GameObject.ActiveSelf && c.Id == 501).DetailButton();
+        RunUntil(() => Fsm.Owner!.CurrentRootStateName == "DetailShow", "the detail panel");
+    }
+
+    private static readonly string[] Marks =
+        ["Hunt", "Repair", "Storage", "Down", "Lost", "LostIcon", "Break", "HpWarning", "HpDanger", "LpWarning", "LpDanger", "MpEmpty", "Effects"];
+
+    private static string Shown(Note.UI.EditPartyPair pair) =>
+        string.Join(",", Marks.Where(m => pair.Transform.Find("Partner/" + m)!.GameObject.ActiveSelf));
+
+    /// <summary>Master 1001 at level 7 with the figures given; everything else full.</summary>
+    private static UserWeapon Girl(int hp, int lp, bool dock = false, bool depot = false, bool hunting = false, int mp = 20) => new()
+    {
+        id = 11, weapon_id = 1001, level = 7, max_level = 50, hp = hp, max_hp = 100, lp = lp, max_lp = 100, mp = mp, max_mp = 20,
+        in_dock = dock, in_depot = depot, hunting = hunting, attack_rank = "a", defense_rank = "b",
+    };
+
+    [Theory]
+    [InlineData(0, 0, true, false, false, "Repair,LostIcon,Effects")]
+    [InlineData(0, 100, false, false, false, "Down,Break,Effects")]
+    [InlineData(50, 100, false, false, false, "Break,HpWarning,Effects")]
+    [InlineData(51, 100, false, false, false, "")]
+    [InlineData(25, 100, false, false, false, "Break,HpDanger,Effects")]
+    [InlineData(100, 3, false, false, false, "LpDanger")]
+    [InlineData(100, 50, false, false, false, "LpWarning")]
+    [InlineData(100, 0, false, false, false, "Lost,LostIcon")]
+    // In the depot at 0 HP: the depot label keeps the down label hidden.
+    [InlineData(0, 100, false, true, false, "Storage,Break,Effects")]
+    [InlineData(100, 100, false, false, true, "Hunt")]
+    public void A_slot_card_shows_the_girls_marks_labels_and_sparks_from_her_figures(int hp, int lp, bool dock, bool depot, bool hunting, string expected)
+    {
+        OpenFirstPage();
+        var pair = Detail.Partners[0].Pair;
+        var job = Detail.Partners[0].Job!;
+        pair.Setup(job, Girl(hp, lp, dock, depot, hunting));
+        Assert.Equal(expected, Shown(pair));
+        // The figures come with every girl: one level text, her name, the gauges at her rates, the rank and kind icons.
+        Assert.Equal(("Lv.7", MasterData.GetWeapon(1001)!.name), (pair.LevelShown, pair.WeaponShown));
+        Assert.Equal(hp / 100f, pair.HpBar!.FillAmount, 3);
+        Assert.Equal(1f, pair.MpBar!.FillAmount, 3);
+        Assert.Equal((Vorel.UI.IconAtlas.ParameterRank("a"), Vorel.UI.IconAtlas.ParameterRank("b")), (pair.AtkRank!.Sprite, pair.DefRank!.Sprite));
+        var master = MasterData.GetWeapon(1001)!;
+        Assert.Equal((Vorel.UI.IconAtlas.RarityIcon(master.rarity_code!), Vorel.UI.IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id), Vorel.UI.IconAtlas.ElementListIcon(master.element_id)),
+            (pair.RarityIcon!.Sprite, pair.TypeIcon!.Sprite, pair.ElementIcon!.Sprite));
+        Assert.All(new[] { pair.RarityIcon, pair.TypeIcon, pair.ElementIcon, pair.AtkRank, pair.DefRank }, i => Assert.NotNull(i!.Sprite));
+    }
+
+    [Fact]
+    public void A_slot_card_refilled_hides_the_last_girls_marks_shows_the_mp_mark_and_keeps_its_three_sparks()
+    {
+        OpenFirstPage();
+        var pair = Detail.Partners[0].Pair;
+        var job = Detail.Partners[0].Job!;
+        pair.Setup(job, Girl(0, 0, hunting: true, mp: 5));
+        Assert.Equal("Hunt,Lost,LostIcon,MpEmpty,Effects", Shown(pair));
+        Assert.Equal(0.25f, pair.MpBar!.FillAmount, 3);
+        Host.StepSeconds(1.2);
+        var effects = pair.EffectParent!;
+        Assert.Equal(3, effects.Transform.ChildCount - 1);
+        // Each fill resets what the last one showed and makes no more sparks.
+        for (var i = 0; i < 4; i++) pair.Setup(job, Girl(i % 2 == 0 ? 100 : 10, 100));
+        Assert.Equal("HpDanger,Break,Effects".Split(',').Order(), Shown(pair).Split(',').Order());
+        Assert.Equal(3, effects.Transform.ChildCount - 1);
+        pair.Setup(job, Girl(100, 100));
+        Assert.Equal("", Shown(pair));
+    }
+
+    /// <summary>The job side by rarity: the class picture at rarity − 1, clamped at both ends; the level as it stands.</summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    [InlineData(0, 1)]
+    [InlineData(9, 3)]
+    public void A_slot_cards_job_side_shows_its_level_and_the_class_picture_of_its_rarity(int rarity, int picture)
+    {
+        OpenFirstPage();
+        var pair = Detail.Partners[0].Pair;
+        var job = Detail.Partners[0].Job!;
+        var master = job.TryGetJob()!;
+        var kept = master.rarity;
+        master.rarity = rarity;
+        try
+        {
+            pair.Setup(job, Girl(100, 100));
+            Assert.Equal((job.level.ToString(System.Globalization.CultureInfo.InvariantCulture), Vorel.UI.IconAtlas.JobRarityIcon(picture)), (pair.JobLevelShown, pair.JobClassShown));
+            Assert.NotNull(pair.JobClassShown);
+        }
+        finally
+        {
+            master.rarity = kept;
+        }
+    }
+
+    [Fact]
+    public void A_slot_cards_frame_change_mark_and_taps_follow_what_its_owner_offers()
+    {
+        OpenFirstPage();
+        var pair = Detail.Partners[0].Pair;
+        var job = Detail.Partners[0].Job!;
+        var ran = new List<string>();
+        pair.onEmptyClick = () => ran.Add("empty");
+        pair.onWeaponClick = () => ran.Add("weapon");
+        pair.onWeaponLongPress = () => ran.Add("weapon hold");
+        pair.onJobClick = () => ran.Add("job");
+        pair.onJobLongPress = () => ran.Add("job hold");
+
+        pair.Setup(job, Girl(100, 100));
+        Assert.Equal((Note.UI.EditPartyPair.Flame.Complete, true, false), (pair.FlameShown, pair.PartnerShown, pair.ChangeShown));
+        Assert.Equal("pictures/note/flame_0.png", pair.FlameSprite?.Name);
+        pair.OnWeaponClickAction();
+        pair.OnWeaponLongPressAction();
+        pair.OnJobClickAction();
+        pair.OnJobLongPressAction();
+        pair.OnEmptyClickAction();
+        Assert.Equal(["weapon", "weapon hold", "job", "job hold", "empty"], ran);
+
+        // Half a slot is an empty one: changeable with an empty-tap action, locked without.
+        pair.Setup(null, Girl(100, 100));
+        Assert.Equal((Note.UI.EditPartyPair.Flame.Changeable, false, true), (pair.FlameShown, pair.PartnerShown, pair.ChangeShown));
+        Assert.Equal("pictures/note/flame_1.png", pair.FlameSprite?.Name);
+        pair.onEmptyClick = null;
+        pair.Setup(null, null);
+        Assert.Equal((Note.UI.EditPartyPair.Flame.Locked, false, false, true), (pair.FlameShown, pair.PartnerShown, pair.ChangeShown, pair.WeaponLocked));
+        Assert.Equal("pictures/note/flame_2.png", pair.FlameSprite?.Name);
+        ran.Clear();
+        pair.OnEmptyClickAction();
+        Assert.Empty(ran);
+    }
+
+    [Fact]
+    public void The_cards_show_what_the_server_holds_a_girl_in_the_depot_and_one_in_repair_and_a_long_press_opens_her_status()
+    {
+        OpenFirstPage(s =>
+        {
+            Armory.Weapon(s, 11)!["in_depot"] = true;
+            var docked = Armory.Weapon(s, 13)!;
+            (docked["lp"], docked["hp"], docked["in_dock"]) = (0, 0, true);
+            return 0;
+        });
+        var (first, second, third) = (Detail.Partners[0].Pair, Detail.Partners[1].Pair, Detail.Partners[2].Pair);
+        Assert.Equal("Storage", Shown(first));
+        Assert.Equal("Repair,LostIcon,Effects", Shown(second));
+        // Slot 3 is the first incomplete one: the changeable frame with its mark.
+        Assert.Equal((Note.UI.EditPartyPair.Flame.Changeable, true), (third.FlameShown, third.ChangeShown));
+        var girl = UserData.FindUserDeckPatternById(501)!.user_weapons![0]!;
+        Assert.Equal("Lv." + girl.level.ToString(System.Globalization.CultureInfo.InvariantCulture), first.LevelShown);
+
+        // Her long press opens her status; the job's opens its detail; a tap on the empty frame opens the weapon list.
+        first.OnWeaponLongPressAction();
+        RunUntil(() => WeaponStatus.StatusManager.State?.name == "Status", "her status");
+        Assert.Equal(girl.id, WeaponStatus.StatusManager.Data?.UserWeapon?.id);
+        third.OnEmptyClickAction();
+        Assert.Equal(3, Fsm.PageWeaponIndex);
+    }
+}
