@@ -188,4 +188,27 @@ public sealed class MemoCardTests : ApiTest
         third.OnEmptyClickAction();
         Assert.Equal(3, Fsm.PageWeaponIndex);
     }
+
+    [Fact]
+    public void A_deck_card_shows_its_list_label_by_number_clamped_its_karma_and_hides_its_pairs_once_cleared()
+    {
+        OpenFirstPage();
+        var card = Detail.DeckCard;
+        var deck = NoteData.GetUserDeck(1)!;
+        Assert.Equal((1, "pictures/note/list_label_1.png", deck.mature.ToString(System.Globalization.CultureInfo.InvariantCulture)), (card.Sequence, card.LabelShown?.Name, card.KarmaShown));
+        Assert.All(card.Pairs, p => Assert.True(p.GameObject.ActiveSelf));
+        // The page list's card shows the same deck.
+        Assert.Equal("pictures/note/list_label_1.png", NoteManager.Base!.Page.DeckEquip.LabelShown?.Name);
+
+        // A deck past the last picture shows the last; one with fewer girls than pairs leaves the rest empty.
+        card.Setup(new UserDeck { sequence = 12, mature = 345, user_weapons = [deck.user_weapons![0]], user_jobs = [deck.user_jobs![0]] });
+        Assert.Equal((12, "pictures/note/list_label_10.png", "345"), (card.Sequence, card.LabelShown?.Name, card.KarmaShown));
+        Assert.Equal([false, true, true], card.Pairs.Select(p => p.Shown == "－"));
+
+        card.Clear();
+        Assert.Equal(0, card.Sequence);
+        Assert.All(card.Pairs, p => Assert.False(p.GameObject.ActiveSelf));
+        card.Refresh();
+        Assert.Null(card.Deck);
+    }
 }

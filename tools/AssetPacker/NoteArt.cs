@@ -5,7 +5,7 @@ namespace Vorel.AssetPacker;
 /// <summary>
 /// The equipment memo's slot cards, under content/pictures/note: the card frames (complete, empty and changeable, empty
 /// and locked with a padlock), the change mark, the first-slot label, the state labels and health marks of the girl's
-/// side, and the damage spark. Written with <c>--masks</c>.
+/// side, and the damage spark; the deck cards' list labels by deck number. Written with <c>--masks</c>.
 /// </summary>
 public static class NoteArt
 {
@@ -32,6 +32,9 @@ public static class NoteArt
         ("mark_assistant", 56, 22, "秘書", 0xB0508CFF),
     ];
 
+    /// <summary>How many deck numbers the deck cards' list labels cover ("装備リスト1" on).</summary>
+    public const int ListLabels = 10;
+
     /// <summary>Frame colours by picture index: complete, changeable, locked.</summary>
     public static readonly (uint Fill, uint Edge)[] Flames = [(0x22304AFF, 0xD0A040FF), (0x24303CFF, 0x60C090FF), (0x262626FF, 0x606060FF)];
 
@@ -47,6 +50,11 @@ public static class NoteArt
             Save(dir, name, w, h, icon.Draw);
         }
         Save(dir, "spark", 32, 32, Spark);
+        for (var n = 1; n <= ListLabels; n++)
+        {
+            var label = IconArt.Plate("list_label_" + n, 180, 30, "装備リスト" + n, 0x6A4A20FF);
+            Save(dir, label.Name, label.W, label.H, label.Draw);
+        }
     }
 
     private static void Save(string dir, string name, int w, int h, Action<SKCanvas, int, int> draw)

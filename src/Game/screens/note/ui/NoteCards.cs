@@ -118,24 +118,49 @@ public sealed class DeckPartsPair : Behaviour
     }
 }
 
-/// <summary>The card of one deck: its number and its three pairs.</summary>
+/// <summary>The card of one deck: its list label, its summed karma and its pairs.</summary>
 public sealed class DeckParts : Behaviour
 {
-    [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private Image _listLabel = null!;
+    // Deck number pictures, index = sequence - 1.
+    [SerializeField] private Sprite?[] _labelSprites = [];
+    [SerializeField, Required] private Text _karmaText = null!;
     [SerializeField, Required] private DeckPartsPair[] _pairs = [];
 
     public UserDeck? Deck { get; private set; }
     public IReadOnlyList<DeckPartsPair> Pairs => _pairs;
+    public int Sequence => Deck?.sequence ?? 0;
+    public Sprite? LabelShown => _listLabel.Enabled ? _listLabel.Sprite : null;
+    public string KarmaShown => _karmaText.Value;
 
     public void Setup(UserDeck? deck)
     {
+        Clear();
+        if (deck is null) return;
         Deck = deck;
-        _title.Value = deck is null ? "" : string.Create(CultureInfo.InvariantCulture, $"装備リスト{deck.sequence}");
+        var label = Vorel.UI.UserWeaponListItem.DeckPicture(_labelSprites, deck.sequence);
+        _listLabel.Sprite = label;
+        _listLabel.Enabled = label is not null;
+        if (label is not null) _listLabel.SetNativeSize();
+        _karmaText.Value = deck.mature.ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < _pairs.Length; i++)
-            _pairs[i].Setup(At(deck?.user_jobs, i), At(deck?.user_weapons, i));
+        {
+            _pairs[i].SetActive(true);
+            _pairs[i].Setup(At(deck.user_jobs, i), At(deck.user_weapons, i));
+        }
     }
 
-    public void Refresh() => Setup(Deck is { } d ? NoteData.GetUserDeck(d.sequence) : null);
+    public void Clear()
+    {
+        Deck = null;
+        foreach (var pair in _pairs) pair.SetActive(false);
+    }
+
+    // The store may hold a new record for the deck after an equip, so it is read again by its number.
+    public void Refresh()
+    {
+        if (Deck is { } d) Setup(NoteData.GetUserDeck(d.sequence) ?? d);
+    }
 
     public static T? At<T>(T?[]? list, int index) where T : class => list is not null && index < list.Length ? list[index] : null;
 }
