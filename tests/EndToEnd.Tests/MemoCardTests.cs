@@ -211,4 +211,68 @@ public sealed class MemoCardTests : ApiTest
         card.Refresh();
         Assert.Null(card.Deck);
     }
+
+    /// <summary>The job cells as the server's jobs fill them: deck markers by the decks they stand in, ability ranks only where the job has one.</summary>
+    [Fact]
+    public void The_job_cells_mark_the_decks_their_job_stands_in_show_only_the_ranks_it_has_and_take_taps_on_their_remove_face()
+    {
+        OpenFirstPage();
+        Fsm.PageJobIndex = 1;
+        RunUntil(() => Fsm.Owner!.CurrentRootStateName == "DetailJobs", "the job list");
+        var list = NoteManager.Front!.Jobs;
+        RunUntil(() => list.ReuseScroll.ListItems.Any(i => i.GameObject.ActiveSelf), "the first row");
+        var cells = list.ReuseScroll.ListItems.Where(i => i.GameObject.ActiveSelf)
+            .SelectMany(i => i.GameObject.GetComponent<Note.UI.JobSet>()!.Jobs).Where(c => c.GameObject.ActiveSelf && c.Job is not null).ToList();
+        Assert.NotEmpty(cells);
+        // The first deck holds jobs 1, 2 and 3, the second jobs 1 and 2.
+        var decks = new Dictionary<int, bool[]> { [1] = [true, true, false], [2] = [true, true, false], [3] = [true, false, false] };
+        var (shownRanks, hiddenRanks) = (0, 0);
+        foreach (var cell in cells)
+        {
+            var job = cell.Job!;
+            if (decks.TryGetValue(job.job_id, out var expected))
+                Assert.Equal(expected, cell.Cell.DeckSequences.Take(3).Select(m => m!.ActiveSelf));
+            var master = job.TryGetJob()!;
+            for (var k = 0; k < cell.Cell.ElementRanks.Length; k++)
+            {
+                var rank = master.GetElementAbilityRank(k + 1);
+                var image = cell.Cell.ElementRanks[k]!;
+                Assert.Equal(rank.Length > 0 ? Vorel.UI.IconAtlas.ParameterRank(rank) : null, image.Enabled ? image.Sprite : null);
+                if (image.Enabled) shownRanks++;
+                else hiddenRanks++;
+            }
+        }
+        Assert.True(cells.Any(c => decks.ContainsKey(c.Job!.job_id)), "no fixture job in view");
+        Assert.True(shownRanks > 0, $"{shownRanks} ranks shown, {hiddenRanks} hidden");
+
+        // A job without an ability for the second element leaves that rank image off.
+        var cell0 = cells[0];
+        var owner = cell0.Job!.TryGetJob()!;
+        var kept = owner.job_abilities;
+        owner.job_abilities = [.. (kept ?? []).Where(a => !(a.data_type == "Element" && a.data_id == 2))];
+        try
+        {
+            cell0.Setup(cell0.Job);
+            Assert.Equal([true, false, true], cell0.Cell.ElementRanks.Take(3).Select(i => i!.Enabled));
+        }
+        finally
+        {
+            owner.job_abilities = kept;
+        }
+
+        // Without a job the cell shows its remove face, which takes a tap but no long press.
+        var probe = cells[0];
+        var ran = new List<string>();
+        var (click, hold) = (probe.onClick, probe.onLongPress);
+        probe.onClick = () => ran.Add("tap");
+        probe.onLongPress = () => ran.Add("hold");
+        probe.Setup(null);
+        Assert.True(probe.RemoveShown);
+        probe.OnClickAction();
+        probe.OnLongPressAction();
+        Assert.Equal(["tap"], ran);
+        probe.Setup(cells[^1].Job);
+        Assert.False(probe.RemoveShown);
+        (probe.onClick, probe.onLongPress) = (click, hold);
+    }
 }

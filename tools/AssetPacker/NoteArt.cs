@@ -5,7 +5,7 @@ namespace Vorel.AssetPacker;
 /// <summary>
 /// The equipment memo's slot cards, under content/pictures/note: the card frames (complete, empty and changeable, empty
 /// and locked with a padlock), the change mark, the first-slot label, the state labels and health marks of the girl's
-/// side, and the damage spark; the deck cards' list labels by deck number. Written with <c>--masks</c>.
+/// side, and the damage spark, the job cell's remove face; the deck cards' list labels by deck number. Written with <c>--masks</c>.
 /// </summary>
 public static class NoteArt
 {
@@ -16,6 +16,7 @@ public static class NoteArt
     public static readonly (string Name, int W, int H, string Text, uint Rgba)[] Plates =
     [
         ("change_icon", 220, 48, "＋ 魔剣を登録", 0x2F7F5FFF),
+        ("job_remove", 192, 210, "はずす", 0x5A3030FF),
         ("label_first", 70, 28, "先頭", 0xC04A4AFF),
         ("label_hunt", 74, 24, "出撃中", 0xC05030FF),
         ("label_repair", 74, 24, "修理中", 0x3080A0FF),

@@ -503,8 +503,8 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
 
     public void OnClickAction()
     {
-        // Only a girl's face takes taps: the empty cell has nothing to pick.
-        if (!_weaponObject.ActiveSelf) return;
+        // The empty cell has nothing to pick; a girl's face and the remove face do.
+        if (!_weaponObject.ActiveSelf && !_removeObject.ActiveSelf) return;
         _clearAllActivePressStates.ClearPress();
         onClick?.Invoke();
     }
@@ -671,6 +671,12 @@ public sealed class JobSet : Behaviour, IReuseItem
 
     public bool Finished => _finished;
 
+    // Drags on a cell scroll the list the row stands in.
+    protected override void Awake()
+    {
+        foreach (var cell in _jobs) cell.SetScrollView(_list.ReuseScroll.ScrollView);
+    }
+
     /// <summary>The job id in each cell, 0 for a hidden one.</summary>
     public int[] Ids { get; private set; } = [];
     public IReadOnlyList<JobParts> Jobs => _jobs;
@@ -688,7 +694,8 @@ public sealed class JobSet : Behaviour, IReuseItem
             if (job is null) continue;
             _jobs[i].onClick = () => _list.Pick(job);
             _jobs[i].onLongPress = () => _list.OpenDetail(job);
-            _jobs[i].Setup(job, _list.View);
+            _jobs[i].SetType(_list.View);
+            _jobs[i].Setup(job);
             NoteManager.Asset?.LoadJobStand(job);
         }
         _finished = false;
@@ -711,19 +718,27 @@ public sealed class JobSet : Behaviour, IReuseItem
     }
 }
 
-/// <summary>The job cell: the shared list cell of one owned job, with the tap and long press its owner decides about.</summary>
+/// <summary>
+/// The job cell: the shared list cell of one owned job (its soul face), or its remove face without one, with the tap
+/// and long press its owner decides about.
+/// </summary>
 public sealed class JobParts : Behaviour
 {
     [SerializeField, Required] private Vorel.UI.UserJobListItem _job = null!;
     [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
     // The job's name over the figure, whichever view the cell shows.
     [SerializeField] private Text? _title = null;
+    [SerializeField] private GameObject? _soulObject = null;
+    [SerializeField] private GameObject? _removeObject = null;
+    [SerializeField] private Platform.Widgets.UIDragScrollView? _dragView = null;
+    [SerializeField] private Vorel.UI.UIDragRect? _dragRect = null;
 
     public Action? onClick { get; set; }
     public Action? onLongPress { get; set; }
     public UserJob? Job { get; private set; }
     public JobView ViewShown { get; private set; }
     public Vorel.UI.UserJobListItem Cell => _job;
+    public bool RemoveShown => _removeObject is { ActiveSelf: true };
 
     protected override void Awake()
     {
@@ -736,12 +751,17 @@ public sealed class JobParts : Behaviour
     /// <summary>The list began to scroll under the finger: the press is a drag, not a tap or a hold.</summary>
     public void CancelPress() => _tapEvent.Cancel();
 
-    /// <summary>Fills the cell with its stand hidden behind the loading mark until <see cref="SetTexture"/> takes it.</summary>
-    public void Setup(UserJob userJob, JobView view)
+    /// <summary>
+    /// Fills the cell in the view it shows, its stand hidden behind the loading mark until <see cref="SetTexture"/> takes
+    /// it; without a job, the remove face.
+    /// </summary>
+    public void Setup(UserJob? userJob)
     {
         Job = userJob;
-        ViewShown = view;
-        _job.Setup(userJob, null, view);
+        _soulObject?.SetActive(userJob is not null);
+        _removeObject?.SetActive(userJob is null);
+        if (userJob is null) return;
+        _job.Setup(userJob, null, ViewShown);
         if (_job.StandImage is { } stand) stand.Texture = null;
         if (_title is not null) _title.Value = userJob.TryGetJob()?.name ?? "";
     }
@@ -756,9 +776,20 @@ public sealed class JobParts : Behaviour
         _job.SetType(view);
     }
 
+    public void SetScrollView(Platform.Widgets.UIScrollView? scrollView)
+    {
+        if (_dragView is not null) _dragView.ScrollView = scrollView;
+    }
+
+    public void SetScrollRect(Vorel.UI.UIScrollRect? scrollRect)
+    {
+        if (_dragRect is not null) _dragRect.UiScrollRect = scrollRect;
+    }
+
+    // The remove face takes taps too: its owner decides what removing means.
     public void OnClickAction()
     {
-        if (Job is not null) onClick?.Invoke();
+        if (Job is not null || RemoveShown) onClick?.Invoke();
     }
 
     public void OnLongPressAction()
