@@ -312,6 +312,12 @@ public sealed class PartyWindowTests
             "--wait-for", $"{Detail}Partner1/Partner/HpDanger", "--wait-for", $"{Detail}Partner2/Partner/Repair",
             "--wait-for", $"{Detail}Partner2/Partner/LostIcon", "--wait-for", $"{Detail}Partner3/Change",
             "--wait-frames", "40", "--screenshot-then", Shot("detail"),
+            // The third slot's weapon list: the same girls in the list's cells, sparks and marks too.
+            "--click-when", $"{Detail}Partner3",
+            "--wait-for", "/Note/Front/Weapons/List/Content/item_0/Weapon/Face", "--wait-for", "/Note/Front/Weapons/List/Content/item_2/Weapon/Face",
+            "--wait-frames", "40", "--screenshot-then", Shot("weapons"),
+            "--click-when", "/Note/Front/Weapons/Back",
+            "--wait-gone", "/Note/Front/Weapons/Back",
             "--hold-when", $"{Detail}Partner1/Partner/Weapon",
             "--wait-for", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image", "--screenshot-then", Shot("weapon-status"),
             "--click-when", $"{WeaponStatusWindowTests.Status}Panels/Header/Back",
@@ -319,7 +325,7 @@ public sealed class PartyWindowTests
             "--hold-when", $"{Detail}Partner2/Partner/Job",
             "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"));
         Assert.True(code == 0, output);
-        foreach (var name in new[] { "detail", "weapon-status", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "detail", "weapons", "weapon-status", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 
