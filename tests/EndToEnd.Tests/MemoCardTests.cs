@@ -90,9 +90,22 @@ public sealed class MemoCardTests : ApiTest
         pair.Setup(job, Girl(0, 0, hunting: true, mp: 5));
         Assert.Equal("Hunt,Lost,LostIcon,MpEmpty,Effects", Shown(pair));
         Assert.Equal(0.25f, pair.MpBar!.FillAmount, 3);
-        Host.StepSeconds(1.2);
+        // The three sparks pop up half a second apart, each for its half-second animation, inside her face's rectangle.
         var effects = pair.EffectParent!;
-        Assert.Equal(3, effects.Transform.ChildCount - 1);
+        var sparks = effects.GetComponentsInChildren<Platform.Animation.Animator>(includeInactive: true).Where(a => a.GameObject != pair.DamageEffect!.gameObject).ToList();
+        Assert.Equal(3, sparks.Count);
+        var area = effects.Rect;
+        var seen = new List<int>();
+        foreach (var seconds in new[] { 0.25, 0.5, 0.45 })
+        {
+            Host.StepSeconds(seconds);
+            var shown = Enumerable.Range(0, 3).Where(k => sparks[k].GameObject.ActiveSelf).ToList();
+            Assert.Single(shown);
+            var at = sparks[shown[0]].Transform.LocalPosition;
+            Assert.True(area.Contains(new System.Numerics.Vector2(at.X, at.Y)), $"{at} outside {area}");
+            seen.Add(shown[0]);
+        }
+        Assert.Equal([0, 1, 2], seen.Order());
         // Each fill resets what the last one showed and makes no more sparks.
         for (var i = 0; i < 4; i++) pair.Setup(job, Girl(i % 2 == 0 ? 100 : 10, 100));
         Assert.Equal("HpDanger,Break,Effects".Split(',').Order(), Shown(pair).Split(',').Order());
