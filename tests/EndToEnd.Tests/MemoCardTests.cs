@@ -280,12 +280,12 @@ public sealed class MemoCardTests : ApiTest
         probe.onClick = () => ran.Add("tap");
         probe.onLongPress = () => ran.Add("hold");
         probe.Setup(null);
-        Assert.True(probe.RemoveShown);
+        Assert.True(probe.RemoveShown && !probe.Cell.GameObject.ActiveSelf);
         probe.OnClickAction();
         probe.OnLongPressAction();
         Assert.Equal(["tap"], ran);
         probe.Setup(cells[^1].Job);
-        Assert.False(probe.RemoveShown);
+        Assert.True(!probe.RemoveShown && probe.Cell.GameObject.ActiveSelf);
         (probe.onClick, probe.onLongPress) = (click, hold);
     }
 }

@@ -347,12 +347,12 @@ public sealed class PartyWindowTests
             "--wait-gone", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image",
             "--click-when", $"{Weapons}item_0/Weapon",
             "--click-when", $"{Detail}Partner1/Partner/Job",
-            "--wait-for", $"{Jobs}Content/item_0/Job1/StandMask/Stand", "--screenshot-then", Shot("jobs"),
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Soul/StandMask/Stand", "--screenshot-then", Shot("jobs"),
             // The display button steps the figure the cells show: none → level → class.
             "--click-when", "/Note/Front/Jobs/Display",
-            "--wait-for", $"{Jobs}Content/item_0/Job1/Level",
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Soul/Level",
             "--click-when", "/Note/Front/Jobs/Display",
-            "--wait-for", $"{Jobs}Content/item_0/Job1/Class/Icon", "--wait-for", "/Note/Front/Jobs/Display/Picture", "--screenshot-then", Shot("jobs-class"),
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Soul/Class/Icon", "--wait-for", "/Note/Front/Jobs/Display/Picture", "--screenshot-then", Shot("jobs-class"),
             "--hold-when", $"{Jobs}Content/item_0/Job1",
             "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"));
         Assert.True(code == 0, output);
