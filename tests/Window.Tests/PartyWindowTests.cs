@@ -370,7 +370,7 @@ public sealed class PartyWindowTests
         var (code, output) = FromFormation(device,
             "--click-when", $"{Formation}Note",
             "--click-when", "/Note/Base/Page/Cells/Memo0/Memo/Detail",
-            "--wait-log", Rest + "1", "--wait-for", $"{Detail}Partner1/Face", "--wait-for", $"{Detail}Partner3/Change", "--screenshot-then", Shot("deck1"),
+            "--wait-log", Rest + "1", "--wait-for", $"{Detail}Partner1/Partner/Face", "--wait-for", $"{Detail}Partner3/Change", "--screenshot-then", Shot("deck1"),
             "--click-when", $"{Detail}NextDeck",
             // Halfway through the glide both cards show, sliding.
             "--wait-frames", "5", "--screenshot-then", Shot("turning"),
@@ -384,13 +384,13 @@ public sealed class PartyWindowTests
             "--wait-for", "/Note/Front/Confirm/Panel/Yes", "--screenshot-then", Shot("equip-confirm"),
             "--click-when", "/Note/Front/Confirm/Panel/No",
             "--wait-gone", "/Note/Front/Confirm/Panel/Yes",
-            "--hold-when", $"{Detail}Partner1/Weapon",
+            "--hold-when", $"{Detail}Partner1/Partner/Weapon",
             "--wait-for", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image", "--screenshot-then", Shot("weapon-status"),
             "--click-when", $"{WeaponStatusWindowTests.Status}Panels/Header/Back",
             "--wait-gone", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image",
             // The finger lifted after the hold is no tap: the weapon list stays shut.
             "--wait-gone", "/Note/Front/Weapons/List",
-            "--hold-when", $"{Detail}Partner2/Job",
+            "--hold-when", $"{Detail}Partner2/Partner/Job",
             "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"),
             "--click-when", "/JobStatus/Panel/Box/Close",
             "--wait-gone", "/JobStatus/Panel/Box/Close", "--wait-gone", "/Note/Front/Jobs/List", "--wait-for", $"{Detail}Close");
