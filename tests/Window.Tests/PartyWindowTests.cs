@@ -386,6 +386,10 @@ public sealed class PartyWindowTests
             "--wait-gone", "/Note/Front/Confirm/Panel/Yes",
             "--hold-when", $"{Detail}Partner1/Partner/Weapon",
             "--wait-for", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image", "--screenshot-then", Shot("weapon-status"),
+            // Her overlay pages on to the page's next girl (the second slot's).
+            "--click-when", $"{WeaponStatusWindowTests.Status}Picture/Paging/Next",
+            "--wait-log", "/user_weapons/13/detail replied",
+            "--wait-for", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image", "--wait-frames", "30", "--screenshot-then", Shot("weapon-status-paged"),
             "--click-when", $"{WeaponStatusWindowTests.Status}Panels/Header/Back",
             "--wait-gone", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image",
             // The finger lifted after the hold is no tap: the weapon list stays shut.
@@ -397,7 +401,7 @@ public sealed class PartyWindowTests
         Assert.True(code == 0, output);
         // A hold opens no choice list: the walk never reached the weapon or job list.
         Assert.DoesNotContain(server.Requests, r => r.Path.StartsWith("/user_deck_patterns/", StringComparison.Ordinal));
-        foreach (var name in new[] { "deck1", "turning", "deck2", "swiped", "equip-confirm", "weapon-status", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "deck1", "turning", "deck2", "swiped", "equip-confirm", "weapon-status", "weapon-status-paged", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 
