@@ -592,8 +592,8 @@ public sealed class NoteFlowTests : ApiTest
         Start();
         // An empty page: no frame, the change mark on the first slot only, no girl to page through, and a hold opens nothing.
         var detail = OpenDetail(502);
-        Assert.Equal((false, true), (detail.Partners[0].Pair.PartnerRootShown, detail.Partners[0].Pair.ChangeIconShown));
-        Assert.Equal((false, false), (detail.Partners[1].Pair.PartnerRootShown, detail.Partners[1].Pair.ChangeIconShown));
+        Assert.Equal((false, true), (detail.Partners[0].Pair.PartnerShown, detail.Partners[0].Pair.ChangeShown));
+        Assert.Equal((false, false), (detail.Partners[1].Pair.PartnerShown, detail.Partners[1].Pair.ChangeShown));
         Assert.Empty(detail.StatusWeapons.OfType<UserWeapon>());
         var before = Server.Requests.Count(ErrorSweep.IsApiRequest);
         detail.Partners[0].Pair.OnWeaponLongPressAction();
@@ -606,8 +606,8 @@ public sealed class NoteFlowTests : ApiTest
         // Two complete slots and the third open: its entry is the empty slot the overlay pages over.
         var weapons = detail.StatusWeapons;
         Assert.Equal([11, 13, 0], weapons.Select(w => w?.id ?? 0));
-        Assert.Equal([true, true, false], detail.Partners.Select(p => p.Pair.PartnerRootShown));
-        Assert.Equal([false, false, true], detail.Partners.Select(p => p.Pair.ChangeIconShown));
+        Assert.Equal([true, true, false], detail.Partners.Select(p => p.Pair.PartnerShown));
+        Assert.Equal([false, false, true], detail.Partners.Select(p => p.Pair.ChangeShown));
         var (first, second) = (weapons[0]!, weapons[1]!);
         var stranger = new UserWeapon { id = 99, weapon_base_id = -1 };
         // (list, step, from) → the girl shown next: forward wraps, back from the first keeps her (none), an unknown girl

@@ -250,8 +250,8 @@ public sealed class PartyWindowTests
             "--click-when", "/Note/Front/Confirm/Panel/Yes",
             "--wait-for", $"{Cells}Memo1/Memo/Pair1/Weapon/Picture", "--screenshot-then", Shot("written"),
             "--click-when", $"{Cells}Memo2/Memo/Detail",
-            "--wait-for", "/Note/Front/Detail/Panel/Partner1/Weapon", "--screenshot-then", Shot("detail"),
-            "--click-when", "/Note/Front/Detail/Panel/Partner1/Weapon",
+            "--wait-for", "/Note/Front/Detail/Panel/Partner1/Change", "--screenshot-then", Shot("detail"),
+            "--click-when", "/Note/Front/Detail/Panel/Partner1",
             "--wait-for", "/Note/Front/Weapons/List/Content/item_0/Weapon", "--screenshot-then", Shot("weapons"),
             // The cells scroll under a drag and come back; the pick is then the list's first girl.
             "--drag-when", "/Note/Front/Weapons/List", "0", "400", "--wait-frames", "60", "--screenshot-then", Shot("weapons-scrolled"),
@@ -259,7 +259,7 @@ public sealed class PartyWindowTests
             "--click-when", "/Note/Front/Weapons/List/Content/item_0/Weapon",
             "--wait-for", "/Note/Front/Detail/Panel/Close", "--screenshot-then", Shot("replaced"),
             // The slot's face and stand come in from the screen's pictures as they arrive.
-            "--wait-for", "/Note/Front/Detail/Panel/Partner1/Face", "--wait-for", "/Note/Front/Detail/Panel/Partner1/Stand",
+            "--wait-for", "/Note/Front/Detail/Panel/Partner1/Partner/Face", "--wait-for", "/Note/Front/Detail/Panel/Partner1/Partner/Stand",
             "--screenshot-then", Shot("replaced-pictures"),
             "--click-when", "/Note/Front/Detail/Panel/Close",
             "--wait-for", $"{Cells}Memo2/Memo/Pair1/Weapon/Picture", "--screenshot-then", Shot("closed"),
@@ -277,7 +277,7 @@ public sealed class PartyWindowTests
     public Task The_memo_cards_show_the_loading_mark_while_a_picture_is_on_the_way_then_the_picture() => WithPlayer("vorel-note-loading", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"note-loading-{name}.png");
-        const string Partner = "/Note/Front/Detail/Panel/Partner1/";
+        const string Partner = "/Note/Front/Detail/Panel/Partner1/Partner/";
         // Slow transfers keep the slot's pictures on the way long enough to be seen.
         server.Assets.Throttle(2048, TimeSpan.FromMilliseconds(60));
         var (code, output) = FromFormation(device,
@@ -292,6 +292,44 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task The_memo_slot_cards_show_her_figures_marks_and_sparks_and_open_her_status_and_the_jobs_detail_on_a_long_press() => WithPlayer("vorel-note-cards", async (server, device, account) =>
+    {
+        // The first page's girls: one badly hurt, one at 0 HP and 0 LP in repair (repair label, lost icon, sparks).
+        server.Store.Transact(account, s =>
+        {
+            var hurt = Armory.Weapon(s, 11)!;
+            hurt["hp"] = hurt.Int("max_hp") / 5;
+            var docked = Armory.Weapon(s, 13)!;
+            (docked["lp"], docked["hp"], docked["in_dock"]) = (0, 0, true);
+            return 0;
+        });
+        string Shot(string name) => Path.Combine(Shots, $"note-cards-{name}.png");
+        const string Detail = "/Note/Front/Detail/Panel/";
+        var (code, output) = FromFormation(device,
+            "--click-when", $"{Formation}Note",
+            "--click-when", "/Note/Base/Page/Cells/Memo0/Memo/Detail",
+            "--wait-for", $"{Detail}Partner1/Partner/Face", "--wait-for", $"{Detail}Partner2/Partner/Stand",
+            "--wait-for", $"{Detail}Partner1/Partner/HpDanger", "--wait-for", $"{Detail}Partner2/Partner/Repair",
+            "--wait-for", $"{Detail}Partner2/Partner/LostIcon", "--wait-for", $"{Detail}Partner3/Change",
+            "--wait-frames", "40", "--screenshot-then", Shot("detail"),
+            // The third slot's weapon list: the same girls in the list's cells, sparks and marks too.
+            "--click-when", $"{Detail}Partner3",
+            "--wait-for", "/Note/Front/Weapons/List/Content/item_0/Weapon/Face", "--wait-for", "/Note/Front/Weapons/List/Content/item_2/Weapon/Face",
+            "--wait-frames", "40", "--screenshot-then", Shot("weapons"),
+            "--click-when", "/Note/Front/Weapons/Back",
+            "--wait-gone", "/Note/Front/Weapons/Back",
+            "--hold-when", $"{Detail}Partner1/Partner/Weapon",
+            "--wait-for", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image", "--screenshot-then", Shot("weapon-status"),
+            "--click-when", $"{WeaponStatusWindowTests.Status}Panels/Header/Back",
+            "--wait-gone", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image",
+            "--hold-when", $"{Detail}Partner2/Partner/Job",
+            "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"));
+        Assert.True(code == 0, output);
+        foreach (var name in new[] { "detail", "weapons", "weapon-status", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task The_memo_lists_open_a_girls_status_and_a_jobs_detail_on_a_long_press_and_the_job_cells_step_their_figure() => WithPlayer("vorel-note-lists", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"note-lists-{name}.png");
@@ -301,20 +339,20 @@ public sealed class PartyWindowTests
         var (code, output) = FromFormation(device,
             "--click-when", $"{Formation}Note",
             "--click-when", "/Note/Base/Page/Cells/Memo2/Memo/Detail",
-            "--click-when", $"{Detail}Partner1/Weapon",
+            "--click-when", $"{Detail}Partner1",
             "--wait-for", $"{Weapons}item_0/Weapon", "--wait-for", "/Note/Front/Weapons/EquipSort", "--screenshot-then", Shot("weapons"),
             "--hold-when", $"{Weapons}item_0/Weapon",
             "--wait-for", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image", "--screenshot-then", Shot("weapon-status"),
             "--click-when", $"{WeaponStatusWindowTests.Status}Panels/Header/Back",
             "--wait-gone", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image",
             "--click-when", $"{Weapons}item_0/Weapon",
-            "--click-when", $"{Detail}Partner1/Job",
-            "--wait-for", $"{Jobs}Content/item_0/Job1/StandMask/Stand", "--screenshot-then", Shot("jobs"),
+            "--click-when", $"{Detail}Partner1/Partner/Job",
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Soul/StandMask/Stand", "--screenshot-then", Shot("jobs"),
             // The display button steps the figure the cells show: none → level → class.
             "--click-when", "/Note/Front/Jobs/Display",
-            "--wait-for", $"{Jobs}Content/item_0/Job1/Level",
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Soul/Level",
             "--click-when", "/Note/Front/Jobs/Display",
-            "--wait-for", $"{Jobs}Content/item_0/Job1/Class/Icon", "--wait-for", "/Note/Front/Jobs/Display/Picture", "--screenshot-then", Shot("jobs-class"),
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Soul/Class/Icon", "--wait-for", "/Note/Front/Jobs/Display/Picture", "--screenshot-then", Shot("jobs-class"),
             "--hold-when", $"{Jobs}Content/item_0/Job1",
             "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"));
         Assert.True(code == 0, output);
@@ -332,7 +370,7 @@ public sealed class PartyWindowTests
         var (code, output) = FromFormation(device,
             "--click-when", $"{Formation}Note",
             "--click-when", "/Note/Base/Page/Cells/Memo0/Memo/Detail",
-            "--wait-log", Rest + "1", "--wait-for", $"{Detail}Partner1/Face", "--wait-for", $"{Detail}Partner3/Change", "--screenshot-then", Shot("deck1"),
+            "--wait-log", Rest + "1", "--wait-for", $"{Detail}Partner1/Partner/Face", "--wait-for", $"{Detail}Partner3/Change", "--screenshot-then", Shot("deck1"),
             "--click-when", $"{Detail}NextDeck",
             // Halfway through the glide both cards show, sliding.
             "--wait-frames", "5", "--screenshot-then", Shot("turning"),
@@ -346,20 +384,24 @@ public sealed class PartyWindowTests
             "--wait-for", "/Note/Front/Confirm/Panel/Yes", "--screenshot-then", Shot("equip-confirm"),
             "--click-when", "/Note/Front/Confirm/Panel/No",
             "--wait-gone", "/Note/Front/Confirm/Panel/Yes",
-            "--hold-when", $"{Detail}Partner1/Weapon",
+            "--hold-when", $"{Detail}Partner1/Partner/Weapon",
             "--wait-for", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image", "--screenshot-then", Shot("weapon-status"),
+            // Her overlay pages on to the page's next girl (the second slot's).
+            "--click-when", $"{WeaponStatusWindowTests.Status}Picture/Paging/Next",
+            "--wait-log", "/user_weapons/13/detail replied",
+            "--wait-for", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image", "--wait-frames", "30", "--screenshot-then", Shot("weapon-status-paged"),
             "--click-when", $"{WeaponStatusWindowTests.Status}Panels/Header/Back",
             "--wait-gone", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image",
             // The finger lifted after the hold is no tap: the weapon list stays shut.
             "--wait-gone", "/Note/Front/Weapons/List",
-            "--hold-when", $"{Detail}Partner2/Job",
+            "--hold-when", $"{Detail}Partner2/Partner/Job",
             "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"),
             "--click-when", "/JobStatus/Panel/Box/Close",
             "--wait-gone", "/JobStatus/Panel/Box/Close", "--wait-gone", "/Note/Front/Jobs/List", "--wait-for", $"{Detail}Close");
         Assert.True(code == 0, output);
         // A hold opens no choice list: the walk never reached the weapon or job list.
         Assert.DoesNotContain(server.Requests, r => r.Path.StartsWith("/user_deck_patterns/", StringComparison.Ordinal));
-        foreach (var name in new[] { "deck1", "turning", "deck2", "swiped", "equip-confirm", "weapon-status", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "deck1", "turning", "deck2", "swiped", "equip-confirm", "weapon-status", "weapon-status-paged", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 

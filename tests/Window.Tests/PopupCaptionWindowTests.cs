@@ -61,7 +61,7 @@ public sealed class PopupCaptionWindowTests
         Walk(device, "--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--click-when", "/FormationMenu/UI/Menu/Formation", "--click-when", "/Party/Base/Formation/Note",
             "--click-when", "/Note/Base/Page/Cells/Memo2/Memo/Detail",
-            "--click-when", front + "Detail/Panel/Partner1/Weapon",
+            "--click-when", front + "Detail/Panel/Partner1",
             "--wait-for", front + "Weapons/List/Content/item_0/Weapon",
             "--click-when", front + "Weapons/Sort",
             "--wait-for", sort + "WeaponSort/Cancel", "--screenshot-then", Shot("note-sort-opening"),

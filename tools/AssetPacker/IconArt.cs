@@ -267,8 +267,7 @@ public static class IconArt
         yield return Plate("house_skill_row_2", 48, 48, "", 0x463E5AFF) with { Border = 12 };
     }
 
-    // The equipment memo: the page cells' and the detail panel's equip and clear buttons, forbidden (0) and allowed (1);
-    // the slot card's change mark and the backdrop of a complete slot.
+    // The equipment memo: the page cells' and the detail panel's equip and clear buttons, forbidden (0) and allowed (1).
     private static IEnumerable<Icon> MemoIcons()
     {
         foreach (var (key, text) in new[] { ("equip", "装備"), ("clear", "消去") })
@@ -278,8 +277,6 @@ public static class IconArt
             yield return Plate($"memo_detail_{key}_0", 140, 56, text, 0x404448FF, small: true);
             yield return Plate($"memo_detail_{key}_1", 140, 56, text, 0x30608AFF, small: true);
         }
-        yield return Disc("memo_change", 44, "＋", 0x2C9A60FF);
-        yield return Border("memo_partner_root", 64, 0xE0B040FF) with { Border = 16 };
     }
 
     // A rounded border with a clear middle, for frames laid over a picture.

@@ -62,6 +62,7 @@ public static class MaskArt
         LeafletArt.Write(contentRoot);
         ScenarioArt.Write(contentRoot);
         DownloaderArt.Write(contentRoot);
+        NoteArt.Write(contentRoot);
     }
 
     /// <summary>

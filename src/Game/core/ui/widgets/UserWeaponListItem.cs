@@ -54,6 +54,8 @@ public class UserWeaponListItem : Behaviour
     public GameObject? RepairLabel { get; set; }
     public GameObject? DownLabel { get; set; }
     public GameObject? LostLabel { get; set; }
+    public GameObject? StorageLabel { get; set; }
+    public GameObject? MpEmpty { get; set; }
     public GameObject? LostIcon { get; set; }
     public GameObject? BreakIcon { get; set; }
     public GameObject? LpDanger { get; set; }
@@ -155,9 +157,90 @@ public class UserWeaponListItem : Behaviour
             case WeaponHealth.Status.Warning: HpWarning?.SetActive(true); break;
             case WeaponHealth.Status.Danger: HpDanger?.SetActive(true); break;
             case WeaponHealth.Status.Broken:
-                if (!inRepair && LostLabel is not { ActiveSelf: true }) DownLabel?.SetActive(true);
+                if (!inRepair && LostLabel is not { ActiveSelf: true } && StorageLabel is not { ActiveSelf: true }) DownLabel?.SetActive(true);
                 break;
         }
+    }
+
+    /// <summary>
+    /// What a fill may have shown before: the face behind its loading mark, the deck icon, the sparks and every mark
+    /// and label. A recycled cell shows nothing of the girl it showed last.
+    /// </summary>
+    protected void InActive()
+    {
+        if (FaceImage is not null)
+        {
+            FaceImage.Enabled = false;
+            FaceImage.Texture = null;
+        }
+        FaceLoading?.SetActive(true);
+        DeckIcon?.GameObject.SetActive(false);
+        EffectParent?.GameObject.SetActive(false);
+        foreach (var o in new[] { Assistant, MpEmpty, DownLabel, RepairLabel, LostLabel, StorageLabel, LostIcon, BreakIcon, LpDanger, LpWarning, HpDanger, HpWarning })
+            o?.SetActive(false);
+        AffectionIcon?.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The weapon display the choosing lists and the memo's slot cards share: karma, HP gauge, ranks, rarity, type and
+    /// element, assistant and favourite, deck picture (clamped to <paramref name="deckSequences"/>), affection, repair and
+    /// hunt, the MP gauge and its mark, then the health marks and sparks. Names and figures differ per cell and are the
+    /// caller's; a storage label the caller shows first keeps the down label hidden.
+    /// </summary>
+    protected void FillWeapon(UserWeapon uWeapon, Image? mpBar, IReadOnlyList<Sprite?> deckSequences)
+    {
+        var weapon = uWeapon.TryGetWeapon();
+        Write(KarmaNumber, N(uWeapon.mature));
+        if (HpBar is not null) HpBar.FillAmount = uWeapon.HpRate;
+        ShowIcon(AtkRank, IconAtlas.ParameterRank(uWeapon.attack_rank ?? string.Empty));
+        ShowIcon(DefRank, IconAtlas.ParameterRank(uWeapon.defense_rank ?? string.Empty));
+        ShowIcon(RarityIcon, IconAtlas.RarityIcon(weapon?.rarity_code ?? string.Empty));
+        ShowIcon(TypeIcon, IconAtlas.WeaponTypeLargeIcon(weapon?.weapon_type_id ?? 0));
+        ShowIcon(ElementIcon, IconAtlas.ElementListIcon(weapon?.element_id ?? 0));
+        Assistant?.SetActive(GameData.AssistantUserWeaponId == uWeapon.id);
+        Favorite?.SetActive(uWeapon.favorite);
+        var sequence = uWeapon.UserDeckSequence();
+        if (sequence > 0 && DeckIcon is not null)
+        {
+            DeckIcon.GameObject.SetActive(true);
+            ShowIcon(DeckIcon, DeckPicture(deckSequences, sequence));
+        }
+        if (AffectionIcon is not null)
+        {
+            AffectionIcon.GameObject.SetActive(true);
+            AffectionIcon.Setup(uWeapon);
+        }
+        RepairLabel?.SetActive(uWeapon.in_dock);
+        HuntLabel?.SetActive(uWeapon.hunting);
+        if (mpBar is not null) mpBar.FillAmount = uWeapon.MpRate;
+        MpEmpty?.SetActive(uWeapon.mp < uWeapon.max_mp);
+        SetHealth(WeaponHealth.LpCheck(uWeapon.lp, uWeapon.max_lp), WeaponHealth.HpCheck(uWeapon.hp, uWeapon.max_hp));
+    }
+
+    /// <summary>The picture at a data-given index (deck sequence, job rarity) counted from 1, clamped to the pictures there are.</summary>
+    public static Sprite? DeckPicture(IReadOnlyList<Sprite?> pictures, int sequence) =>
+        pictures.Count == 0 ? null : pictures[Math.Clamp(sequence - 1, 0, pictures.Count - 1)];
+
+    /// <summary>
+    /// Sizes a picture to fit the box the template gave its image (remembered in <paramref name="frame"/> on first use),
+    /// keeping its shape, for pictures larger than their cells.
+    /// </summary>
+    protected static void FitInto(RawImage image, Texture texture, ref Vector2? frame)
+    {
+        if (texture.Width < 1 || texture.Height < 1) return;
+        var rt = image.RectTransform;
+        var box = frame ??= rt.SizeDelta;
+        var scale = MathF.Min(box.X / texture.Width, box.Y / texture.Height);
+        rt.SizeDelta = new Vector2(texture.Width * scale, texture.Height * scale);
+    }
+
+    /// <summary>An icon sized to its sprite, the image off when there is none.</summary>
+    protected static void ShowIcon(Image? image, Sprite? sprite)
+    {
+        if (image is null) return;
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
     }
 
     protected override void Update()

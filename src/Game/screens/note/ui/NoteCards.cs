@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Model;
 using Platform;
 using Platform.Rendering;
@@ -117,155 +118,207 @@ public sealed class DeckPartsPair : Behaviour
     }
 }
 
-/// <summary>The card of one deck: its number and its three pairs.</summary>
+/// <summary>The card of one deck: its list label, its summed karma and its pairs.</summary>
 public sealed class DeckParts : Behaviour
 {
-    [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private Image _listLabel = null!;
+    // Deck number pictures, index = sequence - 1.
+    [SerializeField] private Sprite?[] _labelSprites = [];
+    [SerializeField, Required] private Text _karmaText = null!;
     [SerializeField, Required] private DeckPartsPair[] _pairs = [];
 
     public UserDeck? Deck { get; private set; }
     public IReadOnlyList<DeckPartsPair> Pairs => _pairs;
+    public int Sequence => Deck?.sequence ?? 0;
+    public Sprite? LabelShown => _listLabel.Enabled ? _listLabel.Sprite : null;
+    public string KarmaShown => _karmaText.Value;
 
     public void Setup(UserDeck? deck)
     {
+        Clear();
+        if (deck is null) return;
         Deck = deck;
-        _title.Value = deck is null ? "" : string.Create(CultureInfo.InvariantCulture, $"装備リスト{deck.sequence}");
+        var label = Vorel.UI.UserWeaponListItem.DeckPicture(_labelSprites, deck.sequence);
+        _listLabel.Sprite = label;
+        _listLabel.Enabled = label is not null;
+        if (label is not null) _listLabel.SetNativeSize();
+        _karmaText.Value = deck.mature.ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < _pairs.Length; i++)
-            _pairs[i].Setup(At(deck?.user_jobs, i), At(deck?.user_weapons, i));
+        {
+            _pairs[i].SetActive(true);
+            _pairs[i].Setup(At(deck.user_jobs, i), At(deck.user_weapons, i));
+        }
     }
 
-    public void Refresh() => Setup(Deck is { } d ? NoteData.GetUserDeck(d.sequence) : null);
+    public void Clear()
+    {
+        Deck = null;
+        foreach (var pair in _pairs) pair.SetActive(false);
+    }
+
+    // The store may hold a new record for the deck after an equip, so it is read again by its number.
+    public void Refresh()
+    {
+        if (Deck is { } d) Setup(NoteData.GetUserDeck(d.sequence) ?? d);
+    }
 
     public static T? At<T>(T?[]? list, int index) where T : class => list is not null && index < list.Length ? list[index] : null;
 }
 
 /// <summary>
-/// One slot of the detail panel: the girl and the job, each a button that opens its choice list. A slot behind the
-/// first incomplete one is locked; the first incomplete one offers the change.
+/// One slot card of the detail panel: with a girl and a job, her face, name, level, gauges, icons, marks and sparks
+/// beside the job's stand, level and class; without them, the empty frame (with the change icon when the slot can be
+/// filled) or the locked frame. Taps and long presses on either side go to the actions its owner sets.
 /// </summary>
-public sealed class EditPartyPair : Behaviour
+public sealed class EditPartyPair : Vorel.UI.UserWeaponListItem
 {
     public const float FadeSeconds = 0.3f;
 
-    [SerializeField, Required] private Button _weapon = null!;
-    [SerializeField, Required] private Text _weaponLabel = null!;
-    [SerializeField, Required] private Button _job = null!;
-    [SerializeField, Required] private Text _jobLabel = null!;
-    [SerializeField, Required] private GameObject _first = null!;
-    [SerializeField, Required] private RawImage _faceImage = null!;
-    [SerializeField, Required] private GameObject _faceLoading = null!;
+    /// <summary>Frame pictures: complete, empty and changeable, empty and locked.</summary>
+    public enum Flame { Complete = 0, Changeable = 1, Locked = 2 }
+
+    [SerializeField, Required] private Text _weaponName = null!;
+    [SerializeField, Required] private Text _jobLevel = null!;
+    [SerializeField, Required] private Image _jobClass = null!;
     [SerializeField, Required] private RawImage _jobImage = null!;
     [SerializeField, Required] private GameObject _jobLoading = null!;
-    // Holds on the two sides; the tap that ends a hold is not a tap.
-    [SerializeField] private Global.UI.TapEvent? _weaponPress = null;
-    [SerializeField] private Global.UI.TapEvent? _jobPress = null;
-    [SerializeField] private GameObject? _partnerRoot = null;
-    [SerializeField] private GameObject? _changeIcon = null;
+    // Class pictures by job rarity; the icon atlas's when the template names none.
+    [SerializeField] private Sprite?[] _classIcons = [];
+    [SerializeField, Required] private GameObject _partnerRoot = null!;
+    [SerializeField, Required] private GameObject _changeIcon = null!;
+    [SerializeField, Required] private GameObject _firstLabel = null!;
+    [SerializeField, Required] private Image _flameImage = null!;
+    [SerializeField] private Sprite?[] _flameSprites = [];
+    [SerializeField] private Platform.Widgets.UIDragScrollView?[] _dragViews = [];
+    [SerializeField] private Vorel.UI.UIDragRect?[] _dragRects = [];
 
     private Platform.Tweening.Tweener<float>? _faceTween;
     private Platform.Tweening.Tweener<float>? _jobTween;
-    private bool _held;
+    private Vector2? _faceFrame;
+    private Vector2? _jobFrame;
 
-    public Action? OnEmptyChange { get; set; }
-    public Action? OnWeaponChange { get; set; }
-    public Action? OnJobChange { get; set; }
+    /// <summary>How many class pictures the atlas holds.</summary>
+    public const int AtlasClassPictures = 3;
+
+    public Action? onEmptyClick { get; set; }
+    public Action? onWeaponClick { get; set; }
     public Action? onWeaponLongPress { get; set; }
+    public Action? onJobClick { get; set; }
     public Action? onJobLongPress { get; set; }
-    public bool PartnerRootShown => _partnerRoot?.ActiveSelf == true;
-    public bool ChangeIconShown => _changeIcon?.ActiveSelf == true;
-    public string WeaponShown => _weaponLabel.Value;
-    public string JobShown => _jobLabel.Value;
-    public bool WeaponLocked => _weapon.Taboo;
-    public bool JobLocked => _job.Taboo;
-    public bool FaceShown => _faceImage.Enabled;
+
+    public Flame FlameShown { get; private set; }
+    public bool WeaponLocked => !_partnerRoot.ActiveSelf && FlameShown == Flame.Locked;
+    public bool PartnerShown => _partnerRoot.ActiveSelf;
+    public bool ChangeShown => _changeIcon.ActiveSelf;
+    public bool FirstShown => _firstLabel.ActiveSelf;
+    public string WeaponShown => _weaponName.Value;
+    public string LevelShown => LevelNumber?.Value ?? "";
+    public string JobLevelShown => _jobLevel.Value;
+    public Sprite? JobClassShown => _jobClass.Enabled ? _jobClass.Sprite : null;
+    public Sprite? FlameSprite => _flameImage.Sprite;
+    public bool FaceShown => FaceImage is { Enabled: true };
     public bool StandShown => _jobImage.Enabled;
-    public bool FaceLoadingShown => _faceLoading.ActiveSelf;
+    public bool FaceLoadingShown => FaceLoading is { ActiveSelf: true };
     public bool JobLoadingShown => _jobLoading.ActiveSelf;
-    public float FaceAlpha => _faceImage.Color.A;
+    public float FaceAlpha => FaceImage?.Color.A ?? 0f;
     public float StandAlpha => _jobImage.Color.A;
 
     protected override void Awake()
     {
-        _weapon.OnClick.AddListener(() => { if (!EndHold()) (OnWeaponChange ?? OnEmptyChange)?.Invoke(); });
-        _job.OnClick.AddListener(() => { if (!EndHold()) OnJobChange?.Invoke(); });
-        Hold(_weaponPress, () => onWeaponLongPress);
-        Hold(_jobPress, () => onJobLongPress);
+        if (_classIcons.Length == 0)
+            _classIcons = [.. Enumerable.Range(1, AtlasClassPictures).Select(Vorel.UI.IconAtlas.JobRarityIcon)];
     }
 
-    private void Hold(Global.UI.TapEvent? press, Func<Action?> action)
-    {
-        if (press is null) return;
-        press.OnPress.AddListener(() => _held = false);
-        press.OnLongPress.AddListener(() =>
-        {
-            _held = true;
-            action()?.Invoke();
-        });
-    }
-
-    private bool EndHold()
-    {
-        var held = _held;
-        _held = false;
-        return held;
-    }
-
-    public void OnWeaponLongPressAction() => onWeaponLongPress?.Invoke();
-
-    public void OnJobLongPressAction() => onJobLongPress?.Invoke();
-
-    /// <summary>Both null with no change offered is the locked frame; both null with a change is the empty frame.</summary>
+    /// <summary>Both given: the complete card. Otherwise the empty frame, changeable only with an empty-tap action.</summary>
     public void Setup(UserJob? job, UserWeapon? weapon)
     {
-        Hide(_faceImage, ref _faceTween);
-        Hide(_jobImage, ref _jobTween);
-        // A side with something to show marks its picture as on the way until it arrives.
-        _faceLoading.SetActive(weapon is not null);
-        _jobLoading.SetActive(job is not null);
-        var changeable = OnEmptyChange is not null;
-        var complete = job is not null && weapon is not null;
-        _partnerRoot?.SetActive(complete);
-        _changeIcon?.SetActive(!complete && changeable);
-        _weaponLabel.Value = weapon?.TryGetWeapon()?.name ?? (changeable ? "＋ 魔剣を登録" : "🔒");
-        _jobLabel.Value = job?.TryGetJob()?.name ?? (weapon is not null ? "＋ ソウルを登録" : "");
-        _weapon.Taboo = !changeable;
-        _job.Taboo = OnJobChange is null || weapon is null;
-        _weapon.GetComponent<Image>()!.Color = weapon?.TryGetWeapon() is { } m
-            ? Party.UI.CardLook.Frames[Party.UI.CardLook.Index(m.rarity, Party.UI.CardLook.Frames.Length)] : Party.UI.CardLook.Empty;
-        _job.GetComponent<Image>()!.Color = job?.TryGetJob() is { } jm
-            ? Party.UI.CardLook.Frames[Party.UI.CardLook.Index(jm.rarity, Party.UI.CardLook.Frames.Length)] : Party.UI.CardLook.Empty;
+        _partnerRoot.SetActive(job is not null && weapon is not null);
+        if (job is not null && weapon is not null)
+        {
+            SetFlame(Flame.Complete);
+            _changeIcon.SetActive(false);
+            InActive();
+            SetJob(job);
+            SetWeapon(weapon);
+            return;
+        }
+        _changeIcon.SetActive(onEmptyClick is not null);
+        SetFlame(onEmptyClick is not null ? Flame.Changeable : Flame.Locked);
     }
 
-    public void SetFirst(bool value) => _first.SetActive(value);
+    private void SetFlame(Flame flame)
+    {
+        FlameShown = flame;
+        if (_flameSprites.Length > 0) _flameImage.Sprite = _flameSprites[Math.Clamp((int)flame, 0, _flameSprites.Length - 1)];
+    }
+
+    /// <summary>The job side: level and class picture by rarity; the stand waits behind its loading mark.</summary>
+    public void SetJob(UserJob job)
+    {
+        _jobTween?.Pause();
+        _jobImage.Enabled = false;
+        _jobImage.Texture = null;
+        _jobLoading.SetActive(true);
+        _jobLevel.Value = job.level.ToString(CultureInfo.InvariantCulture);
+        ShowIcon(_jobClass, DeckPicture(_classIcons, job.TryGetJob()?.rarity ?? 1));
+    }
+
+    /// <summary>The girl's side as the choosing list's cell shows her, with one "Lv." text and the depot label.</summary>
+    public void SetWeapon(UserWeapon weapon)
+    {
+        _faceTween?.Pause();
+        _weaponName.Value = weapon.TryGetWeapon()?.name ?? "";
+        if (LevelNumber is not null) LevelNumber.Value = "Lv." + weapon.level.ToString(CultureInfo.InvariantCulture);
+        StorageLabel?.SetActive(weapon.in_depot);
+        FillWeapon(weapon, MpBar, []);
+    }
+
+    public void EnableFirst(bool value) => _firstLabel.SetActive(value);
 
     /// <summary>Takes her face: false while there is no picture yet (offer it again next frame).</summary>
-    public bool SetFace(Platform.Rendering.Texture? texture, bool tween) => Show(_faceImage, _faceLoading, texture, tween, ref _faceTween);
+    public bool SetFace(Texture? texture, bool tween) =>
+        FaceImage is null || Show(FaceImage, FaceLoading, texture, tween, ref _faceTween, ref _faceFrame);
 
     /// <summary>Takes the job's standing picture, as <see cref="SetFace"/>.</summary>
-    public bool SetJob(Platform.Rendering.Texture? texture, bool tween) => Show(_jobImage, _jobLoading, texture, tween, ref _jobTween);
+    public bool SetJob(Texture? texture, bool tween) => Show(_jobImage, _jobLoading, texture, tween, ref _jobTween, ref _jobFrame);
 
-    private static void Hide(RawImage image, ref Platform.Tweening.Tweener<float>? fade)
-    {
-        fade?.Pause();
-        image.Enabled = false;
-        image.Texture = null;
-    }
-
-    // A picture already there shows at once; one that arrives later fades in.
-    private static bool Show(RawImage image, GameObject loading, Platform.Rendering.Texture? texture, bool tween, ref Platform.Tweening.Tweener<float>? fade)
+    // A picture already there stays; one that arrives fades in, kept to its frame's box with its shape.
+    private static bool Show(RawImage image, GameObject? loading, Texture? texture, bool tween, ref Platform.Tweening.Tweener<float>? fade, ref Vector2? frame)
     {
         if (image.Enabled) return true;
-        if (texture is null) return false;
         image.Texture = texture;
+        if (texture is null) return false;
         image.Enabled = true;
-        loading.SetActive(false);
+        FitInto(image, texture, ref frame);
+        loading?.SetActive(false);
+        fade?.Pause();
         image.Color = tween ? Color.White with { A = 0 } : Color.White;
         if (tween) Vorel.UI.KeptFade.Play(ref fade, () => image.Color.A, a => image.Color = image.Color with { A = a }, FadeSeconds);
         return true;
     }
 
+    public void SetScrollView(Platform.Widgets.UIScrollView? scrollView)
+    {
+        foreach (var view in _dragViews)
+            if (view is not null) view.ScrollView = scrollView;
+    }
+
+    public void SetScrollRect(Vorel.UI.UIScrollRect? scrollRect)
+    {
+        foreach (var rect in _dragRects)
+            if (rect is not null) rect.UiScrollRect = scrollRect;
+    }
+
+    // Bound on the card's tap areas.
+    public void OnEmptyClickAction() => onEmptyClick?.Invoke();
+    public void OnWeaponClickAction() => onWeaponClick?.Invoke();
+    public void OnWeaponLongPressAction() => onWeaponLongPress?.Invoke();
+    public void OnJobClickAction() => onJobClick?.Invoke();
+    public void OnJobLongPressAction() => onJobLongPress?.Invoke();
+
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         _faceTween?.Kill();
         _jobTween?.Kill();
     }
@@ -297,18 +350,19 @@ public sealed class Partner : Behaviour
     public WeaponStatus.ChangeDelegate? StatusChange { get; private set; }
     public bool Finished => _finished;
 
+    /// <param name="onChange">Lets her status overlay page through the page's girls.</param>
     public void Setup(UserJob? job, UserWeapon? weapon, WeaponStatus.ChangeDelegate? onChange)
     {
         Job = job;
         Weapon = weapon;
         StatusChange = onChange;
-        _pair.OnEmptyChange = OnWeaponChange;
-        _pair.OnWeaponChange = weapon is null ? null : OnWeaponChange;
-        _pair.OnJobChange = OnJobChange;
+        _pair.onEmptyClick = OnWeaponChange;
+        _pair.onWeaponClick = OnWeaponChange;
         _pair.onWeaponLongPress = OnWeaponStatus;
+        _pair.onJobClick = OnJobChange;
         _pair.onJobLongPress = OnJobStatus;
         _pair.Setup(job, weapon);
-        _pair.SetFirst(_index == Index.First && (job is null || weapon is null));
+        _pair.EnableFirst(_index == Index.First && (job is null || weapon is null));
         _finished = false;
         UpdateImage(false);
     }
@@ -327,13 +381,13 @@ public sealed class Partner : Behaviour
         Job = null;
         Weapon = null;
         StatusChange = null;
-        _pair.OnEmptyChange = null;
-        _pair.OnWeaponChange = null;
-        _pair.OnJobChange = null;
+        _pair.onEmptyClick = null;
+        _pair.onWeaponClick = null;
         _pair.onWeaponLongPress = null;
+        _pair.onJobClick = null;
         _pair.onJobLongPress = null;
         _pair.Setup(null, null);
-        _pair.SetFirst(_index == Index.First);
+        _pair.EnableFirst(_index == Index.First);
         _finished = true;
     }
 
@@ -349,6 +403,7 @@ public sealed class Partner : Behaviour
         if (NoteManager.State is { } s) s.PageJobIndex = (int)_index;
     }
 
+    // The long presses: her status overlay, the job's detail.
     public void OnWeaponStatus()
     {
         if (Weapon is not { } weapon) return;

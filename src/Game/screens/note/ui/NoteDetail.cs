@@ -446,7 +446,6 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
     [SerializeField] private Text? _hpNumber = null;
     [SerializeField] private Text? _hpDenom = null;
     [SerializeField] private Image? _emptyMpBar = null;
-    [SerializeField] private GameObject? _mpEmpty = null;
     // The deck number pictures, index = deck sequence - 1; the icon atlas's when the template names none.
     [SerializeField] private Sprite?[] _deckSequences = [];
     [SerializeField, Required] private GameObject _weaponObject = null!;
@@ -484,10 +483,6 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
             _deckSequences = [.. Enumerable.Range(1, AtlasDeckPictures).Select(Vorel.UI.IconAtlas.PartyListIcon)];
     }
 
-    /// <summary>The deck picture of a deck sequence, clamped to the pictures there are.</summary>
-    public static Sprite? DeckPicture(IReadOnlyList<Sprite?> pictures, int sequence) =>
-        pictures.Count == 0 ? null : pictures[Math.Clamp(sequence - 1, 0, pictures.Count - 1)];
-
     public void Setup(UserWeapon? userWeapon, ItemType itemType)
     {
         Shown = itemType;
@@ -500,55 +495,14 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
             return;
         }
         InActive();
-        var weapon = userWeapon.TryGetWeapon();
-        WeaponName?.SetText(weapon?.name ?? string.Empty);
-        Write(KarmaNumber, userWeapon.mature);
+        WeaponName?.SetText(userWeapon.TryGetWeapon()?.name ?? string.Empty);
         Write(LevelNumber, userWeapon.level);
         Write(LevelDenom, userWeapon.max_level, "/");
         Write(_hpNumber, userWeapon.hp);
         Write(_hpDenom, userWeapon.max_hp, "/");
         Write(LpNumber, userWeapon.lp);
         Write(LpDenom, userWeapon.max_lp, "/");
-        if (HpBar is not null) HpBar.FillAmount = userWeapon.HpRate;
-        Icon(AtkRank, Vorel.UI.IconAtlas.ParameterRank(userWeapon.attack_rank ?? string.Empty));
-        Icon(DefRank, Vorel.UI.IconAtlas.ParameterRank(userWeapon.defense_rank ?? string.Empty));
-        Icon(RarityIcon, Vorel.UI.IconAtlas.RarityIcon(weapon?.rarity_code ?? string.Empty));
-        Icon(TypeIcon, Vorel.UI.IconAtlas.WeaponTypeLargeIcon(weapon?.weapon_type_id ?? 0));
-        Icon(ElementIcon, Vorel.UI.IconAtlas.ElementListIcon(weapon?.element_id ?? 0));
-        Assistant?.SetActive(GameData.AssistantUserWeaponId == userWeapon.id);
-        Favorite?.SetActive(userWeapon.favorite);
-        var sequence = userWeapon.UserDeckSequence();
-        if (sequence > 0 && DeckIcon is not null)
-        {
-            DeckIcon.GameObject.SetActive(true);
-            Icon(DeckIcon, DeckPicture(_deckSequences, sequence));
-        }
-        if (AffectionIcon is not null)
-        {
-            AffectionIcon.GameObject.SetActive(true);
-            AffectionIcon.Setup(userWeapon);
-        }
-        RepairLabel?.SetActive(userWeapon.in_dock);
-        HuntLabel?.SetActive(userWeapon.hunting);
-        if (_emptyMpBar is not null) _emptyMpBar.FillAmount = userWeapon.MpRate;
-        _mpEmpty?.SetActive(userWeapon.mp < userWeapon.max_mp);
-        SetHealth(WeaponHealth.LpCheck(userWeapon.lp, userWeapon.max_lp), WeaponHealth.HpCheck(userWeapon.hp, userWeapon.max_hp));
-    }
-
-    // What a fill may have shown before: the face, the deck icon, the sparks and every mark and label.
-    private void InActive()
-    {
-        if (FaceImage is not null)
-        {
-            FaceImage.Enabled = false;
-            FaceImage.Texture = null;
-        }
-        FaceLoading?.SetActive(true);
-        DeckIcon?.GameObject.SetActive(false);
-        EffectParent?.GameObject.SetActive(false);
-        foreach (var o in new[] { Assistant, _mpEmpty, DownLabel, RepairLabel, LostLabel, LostIcon, BreakIcon, LpDanger, LpWarning, HpDanger, HpWarning })
-            o?.SetActive(false);
-        AffectionIcon?.GameObject.SetActive(false);
+        FillWeapon(userWeapon, _emptyMpBar, _deckSequences);
     }
 
     /// <summary>
@@ -562,7 +516,7 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
         image.Texture = texture;
         if (texture is null) return false;
         image.Enabled = true;
-        if (_fitFace) Fit(image, texture);
+        if (_fitFace) FitInto(image, texture, ref _faceFrame);
         else image.SetNativeSize();
         FaceLoading?.SetActive(false);
         _faceTween?.Pause();
@@ -571,15 +525,6 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
         image.Color = Color.White with { A = 0 };
         Vorel.UI.KeptFade.Play(ref _faceTween, () => image.Color.A, a => image.Color = image.Color with { A = a }, FaceFadeSeconds);
         return true;
-    }
-
-    private void Fit(RawImage image, Texture texture)
-    {
-        if (texture.Width < 1 || texture.Height < 1) return;
-        var rt = image.RectTransform;
-        var frame = _faceFrame ??= rt.SizeDelta;
-        var scale = MathF.Min(frame.X / texture.Width, frame.Y / texture.Height);
-        rt.SizeDelta = new Vector2(texture.Width * scale, texture.Height * scale);
     }
 
     /// <summary>Drags on the cell scroll the widget kit's list it stands in.</summary>
@@ -605,8 +550,8 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
 
     public void OnClickAction()
     {
-        // Only a girl's face takes taps: the empty cell has nothing to pick.
-        if (!_weaponObject.ActiveSelf) return;
+        // The empty cell has nothing to pick; a girl's face and the remove face do.
+        if (!_weaponObject.ActiveSelf && !_removeObject.ActiveSelf) return;
         _clearAllActivePressStates.ClearPress();
         onClick?.Invoke();
     }
@@ -625,14 +570,6 @@ public sealed class WeaponParts : Vorel.UI.UserWeaponListItem
     private static void Write(Text? label, int value, string prefix = "")
     {
         if (label is not null) label.Value = prefix + value.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static void Icon(Image? image, Sprite? sprite)
-    {
-        if (image is null) return;
-        image.Sprite = sprite;
-        image.Enabled = sprite is not null;
-        if (sprite is not null) image.SetNativeSize();
     }
 }
 
@@ -781,6 +718,12 @@ public sealed class JobSet : Behaviour, IReuseItem
 
     public bool Finished => _finished;
 
+    // Drags on a cell scroll the list the row stands in.
+    protected override void Awake()
+    {
+        foreach (var cell in _jobs) cell.SetScrollView(_list.ReuseScroll.ScrollView);
+    }
+
     /// <summary>The job id in each cell, 0 for a hidden one.</summary>
     public int[] Ids { get; private set; } = [];
     public IReadOnlyList<JobParts> Jobs => _jobs;
@@ -798,7 +741,8 @@ public sealed class JobSet : Behaviour, IReuseItem
             if (job is null) continue;
             _jobs[i].onClick = () => _list.Pick(job);
             _jobs[i].onLongPress = () => _list.OpenDetail(job);
-            _jobs[i].Setup(job, _list.View);
+            _jobs[i].SetType(_list.View);
+            _jobs[i].Setup(job);
             NoteManager.Asset?.LoadJobStand(job);
         }
         _finished = false;
@@ -821,19 +765,27 @@ public sealed class JobSet : Behaviour, IReuseItem
     }
 }
 
-/// <summary>The job cell: the shared list cell of one owned job, with the tap and long press its owner decides about.</summary>
+/// <summary>
+/// The job cell: the shared list cell of one owned job (its soul face), or its remove face without one, with the tap
+/// and long press its owner decides about.
+/// </summary>
 public sealed class JobParts : Behaviour
 {
     [SerializeField, Required] private Vorel.UI.UserJobListItem _job = null!;
     [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
     // The job's name over the figure, whichever view the cell shows.
     [SerializeField] private Text? _title = null;
+    [SerializeField] private GameObject? _soulObject = null;
+    [SerializeField] private GameObject? _removeObject = null;
+    [SerializeField] private Platform.Widgets.UIDragScrollView? _dragView = null;
+    [SerializeField] private Vorel.UI.UIDragRect? _dragRect = null;
 
     public Action? onClick { get; set; }
     public Action? onLongPress { get; set; }
     public UserJob? Job { get; private set; }
     public JobView ViewShown { get; private set; }
     public Vorel.UI.UserJobListItem Cell => _job;
+    public bool RemoveShown => _removeObject is { ActiveSelf: true };
 
     protected override void Awake()
     {
@@ -846,12 +798,17 @@ public sealed class JobParts : Behaviour
     /// <summary>The list began to scroll under the finger: the press is a drag, not a tap or a hold.</summary>
     public void CancelPress() => _tapEvent.Cancel();
 
-    /// <summary>Fills the cell with its stand hidden behind the loading mark until <see cref="SetTexture"/> takes it.</summary>
-    public void Setup(UserJob userJob, JobView view)
+    /// <summary>
+    /// Fills the cell in the view it shows, its stand hidden behind the loading mark until <see cref="SetTexture"/> takes
+    /// it; without a job, the remove face.
+    /// </summary>
+    public void Setup(UserJob? userJob)
     {
         Job = userJob;
-        ViewShown = view;
-        _job.Setup(userJob, null, view);
+        _soulObject?.SetActive(userJob is not null);
+        _removeObject?.SetActive(userJob is null);
+        if (userJob is null) return;
+        _job.Setup(userJob, null, ViewShown);
         if (_job.StandImage is { } stand) stand.Texture = null;
         if (_title is not null) _title.Value = userJob.TryGetJob()?.name ?? "";
     }
@@ -866,9 +823,20 @@ public sealed class JobParts : Behaviour
         _job.SetType(view);
     }
 
+    public void SetScrollView(Platform.Widgets.UIScrollView? scrollView)
+    {
+        if (_dragView is not null) _dragView.ScrollView = scrollView;
+    }
+
+    public void SetScrollRect(Vorel.UI.UIScrollRect? scrollRect)
+    {
+        if (_dragRect is not null) _dragRect.UiScrollRect = scrollRect;
+    }
+
+    // The remove face takes taps too: its owner decides what removing means.
     public void OnClickAction()
     {
-        if (Job is not null) onClick?.Invoke();
+        if (Job is not null || RemoveShown) onClick?.Invoke();
     }
 
     public void OnLongPressAction()
