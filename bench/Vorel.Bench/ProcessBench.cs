@@ -105,6 +105,10 @@ public static class ProcessBench
             // Less home's designed hold too: the footer's entry animation and the settle after it.
             ["home beyond the designed waits (s)"] = m["home interactive"] - m["title tap"] - TitleEngine.ActionGameStart.StartSeconds
                 - (m["home check end"] - m["home check start"]),
+            // Home takes taps once its footer has come in: the settle after it shows the indicator without the shadow
+            // that blocks the screen. An older build that does not log the moment gives NaN.
+            ["home beyond the start delay, to its footer in (s)"] = m.TryGetValue("home footer in", out var footer)
+                ? footer - m["title tap"] - TitleEngine.ActionGameStart.StartSeconds : double.NaN,
             ["whole process (s)"] = run.Wall,
             ["peak RSS (MB)"] = run.PeakMb,
         };

@@ -79,6 +79,7 @@ public static class Program
 
         // Printed only once the run is going to open its window: a refusal stays one line.
         Moments.Mark("main");
+        GameBoot.RegisterTypesAhead();
         // The built-in server starts on a worker while the content is read and the window opens. The settings that
         // name it are made once its address is settled, before the first frame; its HTTPS stack goes on starting beside
         // the first scenes, and a request sent before it listens waits in its socket's backlog.

@@ -64,6 +64,8 @@ public sealed class ActionCheckAnim : HomeSetupTask
         Moments.Mark("home check start");
         SceneFront.TryShowLoading(true, false);
         while (!chrome.Footer.Menu.IsFinished) yield return null;
+        // The indicator shows without its shadow, so the page and the footer take taps from here; the settle holds only the chain.
+        Moments.Mark("home footer in");
         for (var left = SettleSeconds; left > 0; left -= Platform.Time.DeltaTime) yield return null;
         Moments.Mark("home check end");
     }
