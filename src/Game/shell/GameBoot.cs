@@ -26,7 +26,9 @@ public sealed class GameBoot : IDisposable
         ArgumentNullException.ThrowIfNull(content);
         DataPath = dataPath;
         LaunchUrl.Current = LaunchUrl.Accept(launchUrl);
-        if (_registering is null) RegisterTypes();
+        Moments.Trace("types registering");
+        GameContent.Register();
+        Moments.Trace("types registered");
         AudioContent.Register(content);
         Moments.Trace("audio registered");
         EngineOptions = new EngineOptions
@@ -36,22 +38,6 @@ public sealed class GameBoot : IDisposable
     }
 
     public EngineOptions EngineOptions { get; }
-
-    private static Task? _registering;
-
-    /// <summary>
-    /// Registers the game's types on a worker while the host reads its settings and opens its window (some 40 ms of
-    /// reflection off the main thread before the first frame); <see cref="Start"/> waits for it. Without this call the
-    /// boot registers them itself, in its constructor.
-    /// </summary>
-    public static void RegisterTypesAhead() => _registering ??= Task.Run(RegisterTypes);
-
-    private static void RegisterTypes()
-    {
-        Moments.Trace("types registering");
-        GameContent.Register();
-        Moments.Trace("types registered");
-    }
 
     public string DataPath { get; }
 
@@ -65,8 +51,6 @@ public sealed class GameBoot : IDisposable
     public void Start(Engine engine, string scene = Initialize.BootScene)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        // The scenes name the game's types: a registration started ahead must be done.
-        _registering?.GetAwaiter().GetResult();
         AndroidPlugins.Notifications.Attach(engine);
         Crashes = new CrashReporter(Path.Combine(DataPath, "crashes"));
         _crashLog = Crashes.CaptureLog();
