@@ -102,13 +102,10 @@ public static class ProcessBench
             ["logo shown (s)"] = m["logo end"] - m["logo start"],
             ["title beyond the logo (s)"] = m["title interactive"] - (m["logo end"] - m["logo start"]),
             ["home beyond the start delay (s)"] = m["home interactive"] - m["title tap"] - TitleEngine.ActionGameStart.StartSeconds,
-            // Less home's designed hold too: the footer's entry animation and the settle after it.
+            // Less home's designed hold too: the footer's entry animation and the settle after it. The hold holds only
+            // home's chain (its indicator has no shade), so this is also where home first takes a tap.
             ["home beyond the designed waits (s)"] = m["home interactive"] - m["title tap"] - TitleEngine.ActionGameStart.StartSeconds
                 - (m["home check end"] - m["home check start"]),
-            // Home takes taps once its footer has come in: the settle after it shows the indicator without the shadow
-            // that blocks the screen. An older build that does not log the moment gives NaN.
-            ["home beyond the start delay, to its footer in (s)"] = m.TryGetValue("home footer in", out var footer)
-                ? footer - m["title tap"] - TitleEngine.ActionGameStart.StartSeconds : double.NaN,
             ["whole process (s)"] = run.Wall,
             ["peak RSS (MB)"] = run.PeakMb,
         };
