@@ -102,7 +102,8 @@ public static class ProcessBench
             ["logo shown (s)"] = m["logo end"] - m["logo start"],
             ["title beyond the logo (s)"] = m["title interactive"] - (m["logo end"] - m["logo start"]),
             ["home beyond the start delay (s)"] = m["home interactive"] - m["title tap"] - TitleEngine.ActionGameStart.StartSeconds,
-            // Less home's designed hold too: the footer's entry animation and the settle after it.
+            // Less home's designed hold too: the footer's entry animation and the settle after it. The hold holds only
+            // home's chain (its indicator has no shade), so this is, within a frame, where home first takes a tap.
             ["home beyond the designed waits (s)"] = m["home interactive"] - m["title tap"] - TitleEngine.ActionGameStart.StartSeconds
                 - (m["home check end"] - m["home check start"]),
             ["whole process (s)"] = run.Wall,

@@ -79,6 +79,10 @@ public static class Program
 
         // Printed only once the run is going to open its window: a refusal stays one line.
         Moments.Mark("main");
+        // The game's types are registered by reflection (some 40 ms): on a worker while the settings are read and the
+        // window opens. The boot's own call finds them registered, or registers them itself if it comes first; either
+        // way they are all there before the first scene, which is started only once this is done.
+        var registering = Task.Run(GameContent.Register);
         // The built-in server starts on a worker while the content is read and the window opens. The settings that
         // name it are made once its address is settled, before the first frame; its HTTPS stack goes on starting beside
         // the first scenes, and a request sent before it listens waits in its socket's backlog.
@@ -119,7 +123,7 @@ public static class Program
                 return 2;
             }
 
-            return RunWindow(options, content, font, fixture, () =>
+            return RunWindow(options, content, font, fixture, registering, () =>
             {
                 try
                 {
@@ -177,7 +181,7 @@ public static class Program
         }
     }
 
-    private static int RunWindow(CommandLine options, ContentLoader content, Platform.RaylibBackend.MappedFile font, (int QuestId, Model.BattleSession Session)? fixture, Func<int?> settle)
+    private static int RunWindow(CommandLine options, ContentLoader content, Platform.RaylibBackend.MappedFile font, (int QuestId, Model.BattleSession Session)? fixture, Task registering, Func<int?> settle)
     {
         var window = new WindowOptions
         {
@@ -208,6 +212,7 @@ public static class Program
         if (fixture is { } f && options.BattleWalk) BattleEngine.UI.WakeToFixtureBattle.Pending(f.QuestId, f.Session);
         else if (fixture is { } direct) BattleEngine.UI.BattleScreen.PlayFixture(direct.Session);
         if (options.AllEffects > 0) KeepEveryEffectPlaying(host.Engine, options.AllEffects);
+        registering.GetAwaiter().GetResult();
         boot.Start(host.Engine, options.Scene);
         SendScriptedKeys(host.Engine, options.Keys);
         boot.Crashes!.CaptureUnhandled();

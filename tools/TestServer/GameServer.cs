@@ -12,6 +12,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Https;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Vorel.TestServer;
@@ -154,7 +155,7 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>The address an in-process server's replies name (pages, pictures): loopback, where nothing answers.</summary>
     public const string InProcessUrl = "https://127.0.0.1:9";
 
-    private readonly WebApplication? _app;
+    private readonly IHost? _app;
     private readonly RouteTable _routes;
     private readonly byte[] _loginKey;
     private readonly List<RecordedRequest> _log = [];
@@ -166,7 +167,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly Certificates? _certificates;
     private readonly string? _rootCertificatePath;
 
-    private GameServer(WebApplication? app, RouteTable routes, PlayerStore store, ServerConfig config, Certificates? certs, string? rootPath,
+    private GameServer(IHost? app, RouteTable routes, PlayerStore store, ServerConfig config, Certificates? certs, string? rootPath,
         string baseUrl, IReadOnlyDictionary<string, string> badUrls)
     {
         _app = app;
@@ -325,7 +326,7 @@ public sealed partial class GameServer : IAsyncDisposable
             catch
             {
                 socket.Dispose();
-                if (server is not null) await server._app!.DisposeAsync().ConfigureAwait(false);
+                if (server is not null) await DisposeHostAsync(server._app!).ConfigureAwait(false);
                 store.Dispose();
                 throw;
             }
@@ -357,11 +358,11 @@ public sealed partial class GameServer : IAsyncDisposable
             // Kestrel reports a port taken since it was picked as an IOException.
             catch (IOException) when (attempt < 5 && options.Port == 0)
             {
-                await server._app!.DisposeAsync().ConfigureAwait(false);
+                await DisposeHostAsync(server._app!).ConfigureAwait(false);
             }
             catch
             {
-                await server._app!.DisposeAsync().ConfigureAwait(false);
+                await DisposeHostAsync(server._app!).ConfigureAwait(false);
                 store.Dispose();
                 throw;
             }
@@ -447,16 +448,6 @@ public sealed partial class GameServer : IAsyncDisposable
     private static GameServer BuildServer(GameServerOptions options, string home, RouteTable routes, PlayerStore store, ServerConfig config,
         Certificates certs, string rootPath, int mainPort, Socket? bound)
     {
-        // The empty builder and Kestrel's core alone: the server reads its own settings, so the default host's
-        // configuration sources, their file watchers and its middleware would only cost memory in the window's process.
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { Args = [], ContentRootPath = home });
-        builder.WebHost.UseKestrelCore();
-        builder.Logging.ClearProviders();
-        if (options.ConsoleLog) builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
-
-        if (bound is not null)
-            builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = endPoint =>
-                endPoint is IPEndPoint { Port: var p } && p == mainPort ? bound : SocketTransportOptions.CreateDefaultBoundListenSocket(endPoint));
         var bad = options.BadCertificateEndpoints
             ? new Dictionary<string, ServedChain>
             {
@@ -467,18 +458,36 @@ public sealed partial class GameServer : IAsyncDisposable
             }
             : [];
         var badPorts = bad.Keys.ToDictionary(k => k, _ => FreePort());
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            Listen(k, mainPort, certs.Good);
-            foreach (var (name, chain) in bad) Listen(k, badPorts[name], chain);
-        });
-
-        var app = builder.Build();
-        var server = new GameServer(app, routes, store, config, certs, rootPath, $"https://127.0.0.1:{mainPort}",
+        GameServer? made = null;
+        // A bare host with Kestrel's core and one handler: the server reads its own settings and routes its own
+        // requests, so the web application's configuration sources, routing and middleware would only cost memory
+        // (and start-up work) in the window's process.
+        var host = new HostBuilder()
+            .ConfigureLogging(logging =>
+            {
+                logging.ClearProviders();
+                if (options.ConsoleLog) logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
+            })
+            .ConfigureWebHost(web =>
+            {
+                web.UseKestrelCore();
+                web.UseContentRoot(home);
+                if (bound is not null)
+                    web.UseSockets(o => o.CreateBoundListenSocket = endPoint =>
+                        endPoint is IPEndPoint { Port: var p } && p == mainPort ? bound : SocketTransportOptions.CreateDefaultBoundListenSocket(endPoint));
+                web.ConfigureKestrel(k =>
+                {
+                    k.AddServerHeader = false;
+                    Listen(k, mainPort, certs.Good);
+                    foreach (var (name, chain) in bad) Listen(k, badPorts[name], chain);
+                });
+                // The pipeline is built when the host starts, after the server below is made.
+                web.Configure(app => app.Run(ctx => made!.HandleAsync(ctx)));
+            }, web => web.SuppressEnvironmentConfiguration = true)
+            .Build();
+        made = new GameServer(host, routes, store, config, certs, rootPath, $"https://127.0.0.1:{mainPort}",
             badPorts.ToDictionary(p => p.Key, p => $"https://127.0.0.1:{p.Value}")) { _keepsLog = options.KeepsRequestLog };
-        app.Run(server.HandleAsync);
-        return server;
+        return made;
     }
 
     public async ValueTask DisposeAsync()
@@ -488,13 +497,19 @@ public sealed partial class GameServer : IAsyncDisposable
             if (_app is not null)
             {
                 await _app.StopAsync().ConfigureAwait(false);
-                await _app.DisposeAsync().ConfigureAwait(false);
+                await DisposeHostAsync(_app).ConfigureAwait(false);
             }
         }
         finally
         {
             Store.Dispose();
         }
+    }
+
+    private static async ValueTask DisposeHostAsync(IHost host)
+    {
+        if (host is IAsyncDisposable a) await a.DisposeAsync().ConfigureAwait(false);
+        else host.Dispose();
     }
 
     private static void Listen(KestrelServerOptions k, int port, ServedChain chain) =>

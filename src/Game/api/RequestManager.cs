@@ -75,7 +75,7 @@ public static partial class RequestManager
         wwww.SendRequest();
         if (Moments.Tracing) Moments.Trace($"request {wwww.method} {wwww.uri.AbsolutePath} sent");
         while (!wwww.Poll()) yield return null;
-        if (Moments.Tracing) Moments.Trace($"request {wwww.method} {wwww.uri.AbsolutePath} answered {wwww.responseStatus}");
+        if (Moments.Tracing) Moments.Trace($"request {wwww.method} {wwww.uri.AbsolutePath} answered {wwww.responseStatus}, {wwww.responseData?.Length ?? 0} bytes");
 
         if (wwww.NeedRetry())
         {
@@ -161,6 +161,7 @@ public static partial class RequestManager
             while (!job.IsDone) yield return null;
             // A failed worker gets one more try here, where its failure is logged.
             reply = job.Succeeded ? job.Result : TryUnpack<T>(data, key, compressed);
+            if (Moments.Tracing) Moments.Trace($"reply of {wwww.uri.AbsolutePath} decoded on a worker");
         }
 
         if (reply is null)

@@ -61,6 +61,7 @@ public sealed class ActionCheckAnim : HomeSetupTask
     {
         if (Global.GlobalManager.UI is not { } chrome) yield break;
         // The footer's entry and the settle are designed waits: the start-up benchmark takes them out of home's figure.
+        // They hold only the chain: the indicator shows without the shade that blocks taps, so home answers meanwhile.
         Moments.Mark("home check start");
         SceneFront.TryShowLoading(true, false);
         while (!chrome.Footer.Menu.IsFinished) yield return null;
