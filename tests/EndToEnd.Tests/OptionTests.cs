@@ -74,7 +74,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         Assert.Equal(0.5f, notice.GroupAlpha);
         Press(Switch(notice, OptionSetting.PushNews));
         Assert.False(GameData.PushNews);
-        Press(notice, "Sound/C2");
+        Press(notice, "Viewport/Content/Sound/C2");
 
         // The supply page's texts follow its choices.
         Press(Canvas, "SupplyTab");
@@ -156,7 +156,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         var notice = Canvas.NoticeOption;
         foreach (var (value, marks) in new[] { (4, "Davu,System"), (3, "Davu"), (2, "System"), (1, "None"), (0, "") })
         {
-            if (value > 0) Press(notice, $"Sound/C{value}");
+            if (value > 0) Press(notice, $"Viewport/Content/Sound/C{value}");
             else notice.SoundSelect(value);
             Assert.Equal(value, GameData.Notification);
             Assert.Equal(marks, string.Join(",", notice.ShownSoundMarks.Select(m => m.Name).Order()));
