@@ -68,6 +68,12 @@ public sealed class OptionCanvas : Behaviour
     }
 }
 
+/// <summary>The strip behind the tabs; the global header stands above it.</summary>
+public sealed class Header : Behaviour
+{
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
 /// <summary>A page of settings: every switch and choice on it is set from the saved settings when it opens and after each press.</summary>
 public abstract class OptionPage : Behaviour
 {
