@@ -177,8 +177,12 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         }
         Canvas.OnDebugBtn();
         Assert.Equal((OptionMenu.Debug, true, true, false), (Canvas.Menu, Canvas.TabSelected(OptionMenu.Config), Canvas.ConfigOption.IsActive, Canvas.DebugShown));
-        // A player without the premium pack does not see its frame setting.
-        Assert.Equal(UserManager.isPremium, Canvas.ConfigOption.PremiumShown);
+        // A player without the premium pack does not see its frame setting, and the list closes up over its place.
+        var config = Canvas.ConfigOption;
+        Assert.Equal(UserManager.isPremium, config.PremiumShown);
+        var rows = config.Transform.Find("Viewport/Content")!;
+        float Gap() => rows.Find("HomeMission")!.GameObject.RectTransform!.AnchoredPosition.Y - rows.Find("Info")!.GameObject.RectTransform!.AnchoredPosition.Y;
+        Assert.Equal(UserManager.isPremium ? 124f : 62f, Gap(), 0.5f);
 
         Back();
         RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait, "back home");
