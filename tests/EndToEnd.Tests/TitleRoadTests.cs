@@ -188,7 +188,8 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal("1", dialog.CountText);
         Assert.Equal(DownloaderEngine.UI.DLConfirm.FormatSize(AssetController.LZ4AssetInfo(bundle.Name)!.size), (dialog.SizeText, dialog.SuffixText));
         RunUntil(() => Count("/tips") == 1, "the tips");
-        dialog.Close();
+        // The player's tap: the dialog's only button, wired to its close in the scene.
+        dialog.Transform.Find("Ok")!.GameObject.GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
         // The downloads start at once while the dialog plays its closing; a second tap changes nothing.
         Assert.True(dialog.IsClosing && dialog.GameObject.ActiveSelf);
         dialog.Close();

@@ -15,7 +15,6 @@ public sealed class DLConfirm : Behaviour
     [SerializeField, Required] private Text _sizeLabel = null!;
     [SerializeField, Required] private Text _sizeSuffixLabel = null!;
     [SerializeField, Required] private Text _numLabel = null!;
-    [SerializeField, Required] private Button _okButton = null!;
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
 
     public event Action? CloseCallback;
@@ -29,8 +28,6 @@ public sealed class DLConfirm : Behaviour
     public string SizeText => _sizeLabel.Value;
     public string SuffixText => _sizeSuffixLabel.Value;
     public string CountText => _numLabel.Value;
-
-    protected override void Awake() => _okButton.OnClick.AddListener(Close);
 
     /// <summary>A byte count as the dialog shows it: megabytes to one decimal from 1 MB up, else whole kilobytes.</summary>
     public static (string Size, string Suffix) FormatSize(long size)
@@ -53,7 +50,7 @@ public sealed class DLConfirm : Behaviour
         if (_animator.HasController) _animator.Play("Show", 0, 0);
     }
 
-    /// <summary>The answer goes at once (the downloads start); the dialog hides once its closing has played.</summary>
+    /// <summary>The dialog's only button (wired in the scene): the answer goes at once (the downloads start); the dialog hides once its closing has played.</summary>
     public void Close()
     {
         if (IsClosing) return;
@@ -84,15 +81,15 @@ public sealed class DLConfirm : Behaviour
 public sealed class Confirm : Behaviour
 {
     [SerializeField, Required] private GameObject _usingCamera = null!;
-    [SerializeField, Required] private DLConfirm _dialog = null!;
+    [SerializeField, Required] private DLConfirm _dlConfirm = null!;
     [SerializeField, Required] private GameObject _background = null!;
 
-    public DLConfirm Dialog => _dialog;
+    public DLConfirm Dialog => _dlConfirm;
     public GameObject UsingCamera => _usingCamera;
 
     protected override void Update()
     {
-        if (!_dialog.GameObject.ActiveSelf) SetActive(false);
+        if (!_dlConfirm.GameObject.ActiveSelf) SetActive(false);
     }
 
     public void SetActive(bool active)

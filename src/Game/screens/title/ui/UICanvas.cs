@@ -195,6 +195,7 @@ public sealed class SettingFPS : Behaviour
 
     private bool _yes;
     private Action<bool>? _onSelect;
+    private AnimatorStateInfo _info;
 
     public bool IsActive => GameObject.ActiveSelf;
 
@@ -226,8 +227,8 @@ public sealed class SettingFPS : Behaviour
 
     protected override void Update()
     {
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (!info.IsName("Hide") || info.NormalizedTime < 1) return;
+        _info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!_info.IsName("Hide") || _info.NormalizedTime < 1) return;
         SetActive(false);
         var select = _onSelect;
         _onSelect = null;
