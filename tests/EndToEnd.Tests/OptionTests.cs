@@ -1,5 +1,7 @@
 using OptionEngine;
 using OptionEngine.UI;
+using Platform;
+using Platform.UI;
 using Vorel;
 
 namespace EndToEnd.Tests;
@@ -9,21 +11,25 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
     private const string Save = "/user_options/bulk_update";
 
-    private static OptionCanvas Canvas => OptionManager.UI!;
+    private static OptionCanvas Canvas => OptionScene.UI!;
 
     private int Saves => Server.Requests.Count(r => r.Path == Save);
 
     private void OpenOptions()
     {
         Go(SceneSendKey.Option);
-        RunUntil(() => OptionManager.State?.CurrentState == "Show" && Canvas.IsActive, "the options");
+        RunUntil(() => OptionScene.State?.CurrentState == "Show" && Canvas.IsActive, "the options");
     }
 
-    private static OptionToggle Toggle(OptionPage page, OptionSetting setting) =>
-        page.GetComponentsInChildren<OptionToggle>(includeInactive: true).Single(t => t.Setting == setting);
+    private static Image Switch(OptionPage page, OptionSetting setting) => page.Switches.Single(s => s.Setting == setting).Picture;
 
-    private static OptionChoice Choice(OptionPage page, OptionChoiceGroup group, int value) =>
-        page.GetComponentsInChildren<OptionChoice>(includeInactive: true).Single(c => c.Group == group && c.Value == value);
+    private static Image Choice(OptionPage page, OptionChoiceGroup group, int value) =>
+        page.Choices.Single(c => c.Group == group && c.Value == value).Picture;
+
+    // A tap goes through the button's wiring in the scene, as a player's would.
+    private static void Press(Image picture) => picture.GetComponent<Button>()!.OnClick.Invoke();
+
+    private static void Press(Component page, string path) => page.Transform.Find(path)!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
 
     [Fact]
     public void Every_page_saves_on_the_device_at_once_and_leaving_sends_them_all_once_which_the_next_login_restores()
@@ -38,48 +44,49 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
 
         // The config page: the frame rate follows its switch at once.
         var config = Canvas.ConfigOption;
-        Toggle(config, OptionSetting.HighFPS).Flip();
+        Press(Switch(config, OptionSetting.HighFPS));
         Assert.True(GameData.HighFPS);
         Assert.Equal(60, Platform.Time.TargetFrameRate);
-        Choice(config, OptionChoiceGroup.BlurLevel, 3).Select();
-        Assert.True(Choice(config, OptionChoiceGroup.BlurLevel, 3).Chosen);
-        Assert.False(Choice(config, OptionChoiceGroup.BlurLevel, 1).Chosen);
+        Press(Choice(config, OptionChoiceGroup.BlurLevel, 3));
+        Assert.Equal(3, GameData.BlurLevel);
         // Switches and choices show the page's pictures for their state.
         Assert.NotNull(config.toggleSprites[1]);
-        Assert.Same(config.toggleSprites[1], Toggle(config, OptionSetting.HighFPS).Picture);
-        Assert.Same(config.toggleSprites[0], Toggle(config, OptionSetting.AutoBattleStart).Picture);
-        Assert.Same(config.buttonSprites[1], Choice(config, OptionChoiceGroup.BlurLevel, 3).Picture);
-        Assert.Same(config.buttonSprites[0], Choice(config, OptionChoiceGroup.BlurLevel, 1).Picture);
+        Assert.Same(config.toggleSprites[1], Switch(config, OptionSetting.HighFPS).Sprite);
+        Assert.Same(config.toggleSprites[0], Switch(config, OptionSetting.AutoBattleStart).Sprite);
+        Assert.Same(config.buttonSprites[1], Choice(config, OptionChoiceGroup.BlurLevel, 3).Sprite);
+        Assert.Same(config.buttonSprites[0], Choice(config, OptionChoiceGroup.BlurLevel, 1).Sprite);
 
-        // A volume: dragging shows the percentage, letting go saves it and hands it to the sound.
-        var se = config.SoundOption.Se;
-        se.Slider.Value = 0.53f;
-        Assert.Equal("53", se.Shown);
+        // A volume: the slider's own events; dragging shows the percentage and the gauge, letting go saves it and hands it to the sound.
+        var sound = config.SoundOption;
+        var se = sound.Slider(VolumeChannel.Se);
+        se.Value = 0.53f;
+        Assert.Equal(("53", 0.53f), (sound.Shown(VolumeChannel.Se), sound.GaugeFill(VolumeChannel.Se)));
         Assert.Equal(0, applied);
-        se.Settle();
+        se.GetComponent<SliderRelease>()!.onRelease.Invoke();
         Assert.Equal(0.53f, GameData.VolumeSE);
         Assert.Equal(1, applied);
 
         // The notice page dims its switches without the master switch; the sound choice is saved.
-        Canvas.SetOptionMenu(OptionMenu.Notice);
+        Press(Canvas, "NoticeTab");
+        Assert.Equal(OptionMenu.Notice, Canvas.Menu);
         var notice = Canvas.NoticeOption;
-        Toggle(notice, OptionSetting.PushAll).Flip();
+        Press(Switch(notice, OptionSetting.PushAll));
         Assert.Equal(0.5f, notice.GroupAlpha);
-        Toggle(notice, OptionSetting.PushNews).Flip();
+        Press(Switch(notice, OptionSetting.PushNews));
         Assert.False(GameData.PushNews);
-        Choice(notice, OptionChoiceGroup.Notification, 2).Select();
+        Press(notice, "Viewport/Content/Sound/C2");
 
         // The supply page's texts follow its choices.
-        Canvas.SetOptionMenu(OptionMenu.Supply);
+        Press(Canvas, "SupplyTab");
         var supply = Canvas.SupplyOption;
-        Toggle(supply, OptionSetting.AutoSelectSupply).Flip();
+        Press(Switch(supply, OptionSetting.AutoSelectSupply));
         Assert.Equal(SupplyOption.DisableAutoSelectMessage, supply.AutoSelectShown);
-        Choice(supply, OptionChoiceGroup.AutoSupplyNotice, 2).Select();
+        Press(Choice(supply, OptionChoiceGroup.AutoSupplyNotice, 2));
         Assert.Equal(SupplyOption.SupplyNoticeHeavyMessage, supply.SupplyNoticeShown);
         Assert.Equal(0, Saves);
 
         Back();
-        RunUntil(() => Shown == SceneSendKey.Home && OptionManager.State!.IsWait && !OptionSave.Sending, "home and the save");
+        RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait && !OptionSave.Sending, "home and the save");
         Host.Step(5);
         Assert.Equal(1, Saves);
         var sent = Server.Requests.Single(r => r.Path == Save).Body!.AsObject();
@@ -107,38 +114,83 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         OptionPage[] pages = [Canvas.ConfigOption, Canvas.NoticeOption, Canvas.SupplyOption];
         foreach (var page in pages)
         {
-            foreach (var toggle in page.GetComponentsInChildren<OptionToggle>(includeInactive: true))
+            foreach (var (setting, picture) in page.Switches)
             {
-                var call = Assert.Single(toggle.Button.OnClick.Calls);
+                var call = Assert.Single(picture.GetComponent<Button>()!.OnClick.Calls);
                 Assert.Same(page.GameObject, call.Target);
                 Assert.StartsWith("Btn", call.Method);
-                var before = OptionSettings.Get(OptionManager.Device, toggle.Setting);
-                toggle.Button.OnClick.Invoke();
-                Assert.True(before != OptionSettings.Get(OptionManager.Device, toggle.Setting), $"{call.Method} flips {toggle.Setting}");
-                toggle.Button.OnClick.Invoke();
+                var before = OptionSettings.Get(OptionScene.Device, setting);
+                Press(picture);
+                Assert.True(before != OptionSettings.Get(OptionScene.Device, setting), $"{call.Method} flips {setting}");
+                Assert.Equal(!before, page.ShowsOn(picture));
+                Press(picture);
             }
-            foreach (var choice in page.GetComponentsInChildren<OptionChoice>(includeInactive: true))
+            foreach (var (group, value, picture) in page.Choices)
             {
-                Assert.Same(page.GameObject, Assert.Single(choice.Button.OnClick.Calls).Target);
-                choice.Button.OnClick.Invoke();
-                Assert.True(choice.Chosen, $"{choice.Group} {choice.Value}");
+                Assert.Same(page.GameObject, Assert.Single(picture.GetComponent<Button>()!.OnClick.Calls).Target);
+                Press(picture);
+                Assert.Equal(value, OptionSettings.Get(OptionScene.Device, group));
+                Assert.Equal([value], page.Choices.Where(c => c.Group == group && page.ShowsChosen(c.Picture)).Select(c => c.Value));
             }
         }
-        Assert.Equal(46, pages.Sum(p => p.GetComponentsInChildren<OptionToggle>(includeInactive: true).Count + p.GetComponentsInChildren<OptionChoice>(includeInactive: true).Count));
+        // Every switch and choice button of the three pages, the premium frame's among them.
+        Assert.Equal((22, 6, 9, 0, 2, 3), (pages[0].Switches.Count, pages[0].Choices.Count, pages[1].Switches.Count, pages[1].Choices.Count,
+            pages[2].Switches.Count, pages[2].Choices.Count));
+
+        // A blur level beyond the buttons is kept as saved and shows none chosen; each button carries its level's icon and word.
+        var config = Canvas.ConfigOption;
+        config.BtnBlurLevel(5);
+        Assert.Equal(5, GameData.BlurLevel);
+        Assert.DoesNotContain(config.Choices, c => c.Group == OptionChoiceGroup.BlurLevel && config.ShowsChosen(c.Picture));
+        foreach (var (_, level, picture) in config.Choices.Where(c => c.Group == OptionChoiceGroup.BlurLevel))
+        {
+            var blur = picture.GetComponent<BlurLevelButton>()!;
+            Assert.Equal(level, blur.Level);
+            Assert.Same(blur.labelSprite[level], blur.LabelImage.Sprite);
+            Assert.Same(blur.buttonSprite[level], blur.ButtonImage.Sprite);
+            Assert.Equal(blur.labelSprite[level]!.Rect.Width, blur.LabelImage.RectTransform.SizeDelta.X);
+        }
 
         // The notification sound's marks: both for all, one each for the navigator and the chime, the silent mark for none.
-        Canvas.SetOptionMenu(OptionMenu.Notice);
+        Press(Canvas, "NoticeTab");
         var notice = Canvas.NoticeOption;
         foreach (var (value, marks) in new[] { (4, "Davu,System"), (3, "Davu"), (2, "System"), (1, "None"), (0, "") })
         {
-            notice.SoundSelect(value);
+            if (value > 0) Press(notice, $"Viewport/Content/Sound/C{value}");
+            else notice.SoundSelect(value);
             Assert.Equal(value, GameData.Notification);
             Assert.Equal(marks, string.Join(",", notice.ShownSoundMarks.Select(m => m.Name).Order()));
         }
     }
 
+    [Fact]
+    public void The_tabs_show_their_selected_pictures_the_debug_tab_opens_the_config_page_and_the_screen_has_its_own_camera()
+    {
+        EnterHome();
+        OpenOptions();
+        var camera = Canvas.GetComponent<Platform.UI.Canvas>()!.WorldCamera!;
+        Assert.True(camera.GameObject.ActiveSelf);
+        foreach (var (tab, menu) in new[] { ("NoticeTab", OptionMenu.Notice), ("SupplyTab", OptionMenu.Supply), ("ConfigTab", OptionMenu.Config) })
+        {
+            Press(Canvas, tab);
+            Assert.Equal([menu], new[] { OptionMenu.Config, OptionMenu.Notice, OptionMenu.Supply }.Where(Canvas.TabSelected));
+        }
+        Canvas.OnDebugBtn();
+        Assert.Equal((OptionMenu.Debug, true, true, false), (Canvas.Menu, Canvas.TabSelected(OptionMenu.Config), Canvas.ConfigOption.IsActive, Canvas.DebugShown));
+        // A player without the premium pack does not see its frame setting, and the list closes up over its place.
+        var config = Canvas.ConfigOption;
+        Assert.Equal(UserManager.isPremium, config.PremiumShown);
+        var rows = config.Transform.Find("Viewport/Content")!;
+        float Gap() => rows.Find("HomeMission")!.GameObject.RectTransform!.AnchoredPosition.Y - rows.Find("Info")!.GameObject.RectTransform!.AnchoredPosition.Y;
+        Assert.Equal(UserManager.isPremium ? 124f : 62f, Gap(), 0.5f);
+
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait, "back home");
+        Assert.False(camera.GameObject.ActiveSelf);
+    }
+
     private static ActionShow ShowTask() =>
-        OptionManager.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.CurrentRootState!.Actions.OfType<ActionShow>().Single();
+        OptionScene.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.CurrentRootState!.Actions.OfType<ActionShow>().Single();
 
     [Fact]
     public void Showing_greets_with_the_option_line_and_pans_home_base_right_and_leaving_lets_the_line_go()
@@ -152,7 +204,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         RunUntil(() => Global.GlobalManager.Homebase!.Pan >= 1f, "home base panned to the right");
 
         Back();
-        RunUntil(() => Shown == SceneSendKey.Home && OptionManager.State!.IsWait, "back home");
+        RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait, "back home");
         Assert.Null(show.VoiceSound);
     }
 
@@ -164,9 +216,9 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         OpenOptions();
         Canvas.SetOptionMenu(OptionMenu.Supply);
         // The graph's show state entered again (a declined bulk download) keeps the page.
-        OptionManager.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.SendEvent(OptionFSM.EventName, EventKey.Download);
-        RunUntil(() => OptionManager.State!.CurrentState == "Download", "the search");
-        RunUntil(() => SceneFront.Instance?.AssetDownload is null || OptionManager.State!.CurrentState != "Download", "the question or the end");
+        OptionScene.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.SendEvent(OptionFSM.EventName, EventKey.Download);
+        RunUntil(() => OptionScene.State!.CurrentState == "Download", "the search");
+        RunUntil(() => SceneFront.Instance?.AssetDownload is null || OptionScene.State!.CurrentState != "Download", "the question or the end");
         Assert.Equal(OptionMenu.Supply, Canvas.Menu);
         Assert.Equal(32, ActionAsset.Megabytes(32L * 1_048_576 + 1_048_575));
         Assert.Equal(1, ActionAsset.Megabytes(1_048_576));
@@ -178,10 +230,10 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
     {
         EnterHome();
         OpenOptions();
-        ConfigOption.AssetDownLoad();
-        RunUntil(() => OptionManager.State!.CurrentState == "Download", "the search");
+        Press(Canvas.ConfigOption, "Viewport/Content/Data/Download");
+        RunUntil(() => OptionScene.State!.CurrentState == "Download", "the search");
         // No question to show here: the search's end counts as a refusal.
-        RunUntil(() => OptionManager.State!.CurrentState == "Show", "back on the page");
+        RunUntil(() => OptionScene.State!.CurrentState == "Show", "back on the page");
         Assert.True(Canvas.IsActive);
         Assert.False(SceneFront.Instance!.Loading.IsActive);
         Assert.Null(Platform.SceneManager.GetSceneByName("Downloader"));
@@ -193,7 +245,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         var key = Guid.NewGuid().ToString("N");
         EnterHome(key);
         OpenOptions();
-        Toggle(Canvas.ConfigOption, OptionSetting.AutoBattleStart).Flip();
+        Press(Switch(Canvas.ConfigOption, OptionSetting.AutoBattleStart));
         Server.Inject(Save, new Vorel.TestServer.Fault { Status = 500 }, times: 1);
         Back();
         RunUntil(() => Saves == 1 && !OptionSave.Sending, "the failed save");
@@ -205,9 +257,9 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         // Refused again and the run ends before the retry: the next login sends the device's options.
         Server.Inject(Save, new Vorel.TestServer.Fault { Status = 500 }, times: 1);
         OpenOptions();
-        Toggle(Canvas.ConfigOption, OptionSetting.AutoBattleStart).Flip();
-        Toggle(Canvas.ConfigOption, OptionSetting.AutoBattleStart).Flip();
-        Toggle(Canvas.ConfigOption, OptionSetting.BombedEffect).Flip();
+        Press(Switch(Canvas.ConfigOption, OptionSetting.AutoBattleStart));
+        Press(Switch(Canvas.ConfigOption, OptionSetting.AutoBattleStart));
+        Press(Switch(Canvas.ConfigOption, OptionSetting.BombedEffect));
         Back();
         RunUntil(() => Saves == 3 && OptionSave.Pending && !OptionSave.Sending, "the refused save");
         StartNewRun();
@@ -234,7 +286,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
                 key = Guid.NewGuid().ToString("N");
                 EnterHome(key);
                 OpenOptions();
-                Toggle(Canvas.ConfigOption, OptionSetting.AutoBattleStart).Flip();
+                Press(Switch(Canvas.ConfigOption, OptionSetting.AutoBattleStart));
                 expected = GameData.AutoBattleStart;
             },
             Start = Back,

@@ -128,6 +128,23 @@ public sealed class TitleRoadTests : ApiTest
     }
 
     [Fact]
+    public void The_title_is_drawn_by_its_own_camera_whose_clear_colour_fades_to_black_in_a_third_of_a_second()
+    {
+        Boot();
+        RunUntil(() => TitleState == "PolicyConfirm", "the terms");
+        var ui = TitleManager.UI!;
+        var camera = ui.UICamera;
+        Assert.Same(camera, ui.GetComponent<Platform.UI.Canvas>()!.DrawCamera);
+        var start = camera.BackgroundColor;
+        Assert.NotEqual(Color.Black, start);
+        ui.FadeCameraBlack();
+        Host.StepSeconds(TitleEngine.UI.UICanvas.FadeBlackSeconds / 2);
+        Assert.InRange(camera.BackgroundColor.B, 0.01f, start.B - 0.01f);
+        Host.StepSeconds(TitleEngine.UI.UICanvas.FadeBlackSeconds / 2 + 0.05);
+        Assert.Equal(Color.Black, camera.BackgroundColor);
+    }
+
+    [Fact]
     public void The_logo_comes_up_only_after_the_login_answered_and_its_voice_load_called_back()
     {
         Boot();
@@ -160,17 +177,28 @@ public sealed class TitleRoadTests : ApiTest
         Server.AddPlayer(PersonalData.UUID);
         GameData.UserPolicyVersion = 99;
         VersionData.Set(bundle.Name, bundle.Version + 100);
+        Server.Inject($"{AssetHost.PackageFolder}{bundle.Name}.v{bundle.Version}.dat", new Fault { Delay = TimeSpan.FromSeconds(2) });
         BootToMenuAndTouch();
         RunUntil(() => DownloaderEngine.DownloaderManager.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
-        var dialog = DownloaderEngine.DownloaderManager.Confirm!.Dialog!;
+        var frame = DownloaderEngine.DownloaderManager.Confirm!;
+        var dialog = frame.Dialog!;
+        // The frame's own camera draws it, shown with it.
+        Assert.True(frame.UsingCamera.ActiveSelf);
+        Assert.Same(frame.UsingCamera, frame.GetComponent<Platform.UI.Canvas>()!.DrawCamera!.GameObject);
         Assert.Equal("1", dialog.CountText);
         Assert.Equal(DownloaderEngine.UI.DLConfirm.FormatSize(AssetController.LZ4AssetInfo(bundle.Name)!.size), (dialog.SizeText, dialog.SuffixText));
         RunUntil(() => Count("/tips") == 1, "the tips");
-        dialog.Close();
+        // The player's tap: the dialog's only button, wired to its close in the scene.
+        dialog.Transform.Find("Ok")!.GameObject.GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
         // The downloads start at once while the dialog plays its closing; a second tap changes nothing.
         Assert.True(dialog.IsClosing && dialog.GameObject.ActiveSelf);
         dialog.Close();
-        RunUntil(() => !dialog.GameObject.ActiveSelf || !SceneLoaded("Downloader"), "the dialog gone");
+        RunUntil(() => !dialog.GameObject.ActiveSelf, "the dialog gone");
+        // The held download keeps the screen up: the frame and its camera go with the dialog.
+        Assert.True(SceneLoaded("Downloader"));
+        Assert.False(dialog.IsClosing);
+        Host.Step(1);
+        Assert.False(frame.UsingCamera.ActiveSelf || frame.GameObject.ActiveSelf);
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Downloader"), "the root scene");
         Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
         Assert.Empty(DownloaderEngine.FileManager.Files);

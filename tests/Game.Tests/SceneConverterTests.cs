@@ -110,38 +110,47 @@ public class SceneConverterTests
     {
         Vorel.GameContent.Register();
         using var host = new HeadlessHost();
-        // The switch is a hand-written instance repeating the prefab's own colour; the first row's setting is the
-        // type's default, which the prefab leaves unset, and still says which setting the row is for.
+        // The switch is a hand-written instance repeating the prefab's own colour and hidden label; what each row says
+        // of its own (the text, the switch's wired call) stays with the row.
         const string row = """
             { "name": "@NAME", "rect": { "anchor": "top", "pos": [0, @Y], "size": [560, 56] }, "components": [
-              { "type": "Image", "color": "#FFFFFF14", "raycastTarget": false },
-              { "type": "OptionEngine.UI.OptionToggle", "setting": "@SETTING", "button": { "$ref": "Canvas/@NAME/Switch" },
-                "look": { "$ref": "Canvas/@NAME/Switch" }, "state": { "$ref": "Canvas/@NAME/Switch/Label" } }
+              { "type": "Image", "color": "#FFFFFF14", "raycastTarget": false }
             ], "children": [
               { "name": "Text", "rect": { "pos": [-70, 0], "size": [400, 56] }, "components": [
                 { "type": "Text", "value": "@LABEL", "fontSize": 24, "color": "#F4E9C9FF", "alignment": "MiddleLeft", "raycastTarget": false } ] },
               { "prefab": "LabelledButton", "name": "Switch", "rect": { "pos": [210, 0], "size": [120, 46] },
-                "components": [{ "type": "Image", "color": "#505050FF" }, { "type": "Button" }],
-                "overrides": { "Label": { "components": [{ "type": "Text", "value": "OFF", "fontSize": 22, "color": "#FFFFFFFF" }] } } }
+                "components": [{ "type": "Image", "color": "#505050FF" }, { "type": "Button", "onClick": { "calls": [
+                  { "target": { "$ref": "Canvas" }, "component": "OptionEngine.UI.ConfigOption", "method": "@METHOD" } ] } }],
+                "overrides": { "Label": { "active": false } } }
             ] }
             """;
-        static string Row(string text, string name, int y, string setting, string label) =>
-            text.Replace("@NAME", name).Replace("@Y", y.ToString()).Replace("@SETTING", setting).Replace("@LABEL", label);
+        static string Row(string text, string name, int y, string method, string label) =>
+            text.Replace("@NAME", name).Replace("@Y", y.ToString()).Replace("@METHOD", method).Replace("@LABEL", label);
         var scene = $$"""
             { "objects": [ { "name": "Canvas", "rect": "fill", "children": [
-              {{Row(row, "Carte", -40, "CarteConfirm", "確認")}},
-              {{Row(row, "Gyro", -102, "InputGyro", "ジャイロ")}}
+              {{Row(row, "Carte", -40, "BtnCarte", "確認")}},
+              {{Row(row, "Gyro", -102, "BtnGyro", "ジャイロ")}}
             ] } ] }
             """;
         Assert.Equal("""
             { "objects": [
               { "name": "Canvas", "rect": "fill", "children": [
-                { "prefab": "OptionToggleRow", "name": "Carte", "rect": { "anchor": "top", "pos": [0, -40], "size": [560, 56] },
-                  "components": [{ "type": "OptionEngine.UI.OptionToggle", "setting": "CarteConfirm" }],
-                  "overrides": { "Text": { "components": [{ "type": "Text", "value": "確認" }] } } },
-                { "prefab": "OptionToggleRow", "name": "Gyro", "rect": { "anchor": "top", "pos": [0, -102], "size": [560, 56] },
-                  "components": [{ "type": "OptionEngine.UI.OptionToggle", "setting": "InputGyro" }],
-                  "overrides": { "Text": { "components": [{ "type": "Text", "value": "ジャイロ" }] } } }
+                { "prefab": "OptionToggleRow", "name": "Carte", "rect": { "anchor": "top", "pos": [0, -40], "size": [560, 56] }, "overrides": {
+                  "Text": { "components": [{ "type": "Text", "value": "確認" }] },
+                  "Switch": { "components": [
+                    { "type": "Button", "onClick": { "calls": [
+                      { "target": { "$ref": "Canvas" }, "component": "OptionEngine.UI.ConfigOption", "method": "BtnCarte" }
+                    ] } }
+                  ] }
+                } },
+                { "prefab": "OptionToggleRow", "name": "Gyro", "rect": { "anchor": "top", "pos": [0, -102], "size": [560, 56] }, "overrides": {
+                  "Text": { "components": [{ "type": "Text", "value": "ジャイロ" }] },
+                  "Switch": { "components": [
+                    { "type": "Button", "onClick": { "calls": [
+                      { "target": { "$ref": "Canvas" }, "component": "OptionEngine.UI.ConfigOption", "method": "BtnGyro" }
+                    ] } }
+                  ] }
+                } }
               ] }
             ] }
 

@@ -179,8 +179,16 @@ public sealed class MenusWindowTests
 
             // The notice page: the navigator's sound chosen shows its mark beside the row.
             var notice = Run("options-notice", device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/NoticeTab",
-                "--click-when", "/Option/Canvas/Notice/Sound/C3", "--wait-for", "/Option/Canvas/Notice/Sound/Marks/Davu", "--wait-frames", "5"]);
+                "--click-when", "/Option/Canvas/Notice/Viewport/Content/Sound/C3", "--wait-for", "/Option/Canvas/Notice/Viewport/Content/Sound/Marks/Davu", "--wait-frames", "5"]);
             Assert.NotNull(notice);
+
+            // The config page scrolled to its blur buttons (a level icon and word on each plate), then the supply page.
+            var blur = Run("options-blur", device, [.. Home, "--click-when", $"{Menu}Option", "--scroll-when", "/Option/Canvas/Config/Viewport/Content/Gyro", "26",
+                "--click-when", "/Option/Canvas/Config/Viewport/Content/Blur/C2", "--wait-frames", "10"]);
+            Assert.True(Near(At(blur, 320, 300), 0x1A1830) || Near(At(blur, 20, 600), 0x20182A), $"not on the options: {At(blur, 20, 600)}");
+            var supply = Run("options-supply", device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/SupplyTab",
+                "--click-when", "/Option/Canvas/Supply/Viewport/Content/Notice/C2", "--wait-frames", "10"]);
+            Assert.NotNull(supply);
 
             // The item list, then creation from it: one key made from its materials.
             var items = Run("items", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", "/Item/Canvas/List/Scroll/Rows/Row0"]);

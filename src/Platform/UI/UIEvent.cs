@@ -6,7 +6,8 @@ namespace Platform.UI;
 
 /// <summary>
 /// A call wired in content: a member of a component (or of the object itself when no component is named) on a target
-/// object, with an optional fixed argument. A method with no or one parameter, or a writable property, is called.
+/// object, with an optional fixed argument. A method with no or one parameter, or a writable property, is called;
+/// a method without a parameter also takes an event's call when no overload takes its argument.
 /// </summary>
 [Serializable]
 public sealed class PersistentCall
@@ -32,12 +33,23 @@ public sealed class PersistentCall
             return;
         }
         var type = receiver.GetType();
+        MethodInfo? bare = null;
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
             if (m.Name != Method) continue;
             var ps = m.GetParameters();
-            if (ps.Length == 0 && Argument is null && eventArgument is null) { m.Invoke(receiver, null); return; }
+            if (ps.Length == 0 && Argument is null)
+            {
+                if (eventArgument is null) { m.Invoke(receiver, null); return; }
+                bare ??= m;
+            }
             if (ps.Length == 1 && TryArgument(ps[0].ParameterType, eventArgument, out var arg)) { m.Invoke(receiver, [arg]); return; }
+        }
+        // A method without a parameter may listen to an event that carries one: it reads what it needs itself.
+        if (bare is not null)
+        {
+            bare.Invoke(receiver, null);
+            return;
         }
         if (type.GetProperty(Method, BindingFlags.Public | BindingFlags.Instance) is { CanWrite: true } p && TryArgument(p.PropertyType, eventArgument, out var value))
         {

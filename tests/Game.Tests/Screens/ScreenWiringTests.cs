@@ -48,7 +48,7 @@ public sealed class ScreenWiringTests : DataTest
         { "Title", "Title/TitleMenu", "TitleEngine.UI.TitleMenu", "touchArea", "Title/TitleMenu/Touch Area" },
         { "Title", "Title", "TitleEngine.TitleManager", "ui", "Title" },
         { "Downloader", "Downloader/Main/Tips", "DownloaderEngine.DownloadMessage", "message", "Downloader/Main/Tips/Text" },
-        { "Downloader", "Downloader/Confirm/Dialog", "DownloaderEngine.UI.DLConfirm", "okButton", "Downloader/Confirm/Dialog/Ok" },
+        { "Downloader", "Downloader/Confirm/Dialog", "DownloaderEngine.UI.DLConfirm", "sizeLabel", "Downloader/Confirm/Dialog/Size" },
         { "RichLeaflet", "RichLeaflet/Canvas/Pages/Page", "RichLeaflet.UI.Page", "pageLabel", "RichLeaflet/Canvas/Pages/Page/ContentFrame/PageNum/Label" },
     };
 

@@ -264,4 +264,26 @@ public class EventSystemTests : UiTest
         Assert.Equal(10, slider.Value);
         Near(1, fill.AnchorMax.X);
     }
+
+    [Fact]
+    public void A_wired_call_on_a_value_event_goes_to_the_overload_taking_it_else_to_one_taking_nothing()
+    {
+        var slider = new GameObject("Slider", typeof(RectTransform), typeof(Slider)).GetComponent<Slider>()!;
+        var target = new GameObject("Target").AddComponent<CallLog>();
+        foreach (var method in new[] { "Take", "Bare", "Both", "Missing" })
+            slider.OnValueChanged.Calls.Add(new PersistentCall { Target = target.GameObject, Component = nameof(CallLog), Method = method });
+        slider.OnValueChanged.Calls.Add(new PersistentCall { Target = target.GameObject, Component = nameof(CallLog), Method = "Take", Argument = "0.25" });
+        slider.Value = 0.5f;
+        Assert.Equal(["Take 0.5", "Bare", "Both 0.5", "Take 0.25"], target.Calls);
+    }
+}
+
+public sealed class CallLog : Behaviour
+{
+    public List<string> Calls { get; } = [];
+
+    public void Take(float value) => Calls.Add(FormattableString.Invariant($"Take {value}"));
+    public void Bare() => Calls.Add("Bare");
+    public void Both() => Calls.Add("Both");
+    public void Both(float value) => Calls.Add(FormattableString.Invariant($"Both {value}"));
 }

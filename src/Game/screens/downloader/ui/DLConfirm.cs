@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Platform;
 using Platform.UI;
@@ -14,19 +15,19 @@ public sealed class DLConfirm : Behaviour
     [SerializeField, Required] private Text _sizeLabel = null!;
     [SerializeField, Required] private Text _sizeSuffixLabel = null!;
     [SerializeField, Required] private Text _numLabel = null!;
-    [SerializeField, Required] private Button _okButton = null!;
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
 
     public event Action? CloseCallback;
 
+    // Stepped each frame from the tap until the closing has played.
+    private IEnumerator? _closeAnimationWait;
+
     /// <summary>From the tap until the closing has played.</summary>
-    public bool IsClosing { get; private set; }
+    public bool IsClosing => _closeAnimationWait is not null;
 
     public string SizeText => _sizeLabel.Value;
     public string SuffixText => _sizeSuffixLabel.Value;
     public string CountText => _numLabel.Value;
-
-    protected override void Awake() => _okButton.OnClick.AddListener(Close);
 
     /// <summary>A byte count as the dialog shows it: megabytes to one decimal from 1 MB up, else whole kilobytes.</summary>
     public static (string Size, string Suffix) FormatSize(long size)
@@ -44,47 +45,58 @@ public sealed class DLConfirm : Behaviour
         _sizeSuffixLabel.Value = suffix;
         _numLabel.Value = fileNum.ToString(CultureInfo.InvariantCulture);
         SetActive(true);
-        IsClosing = false;
+        _closeAnimationWait = null;
         _animator.SetBool(AnimatedBox.CloseParameter, false);
         if (_animator.HasController) _animator.Play("Show", 0, 0);
     }
 
-    /// <summary>The answer goes at once (the downloads start); the dialog hides once its closing has played.</summary>
+    /// <summary>The dialog's only button (wired in the scene): the answer goes at once (the downloads start); the dialog hides once its closing has played.</summary>
     public void Close()
     {
         if (IsClosing) return;
-        IsClosing = true;
         _animator.SetBool(AnimatedBox.CloseParameter, true);
+        _closeAnimationWait = CloseAnimationWait();
         var callback = CloseCallback;
         CloseCallback = null;
         callback?.Invoke();
     }
 
+    private IEnumerator CloseAnimationWait()
+    {
+        // Without its controller the dialog would never reach "Hide": it goes at once.
+        while (_animator.HasController && _animator.GetCurrentAnimatorStateInfo(0) is var info && (!info.IsName("Hide") || info.NormalizedTime < 1))
+            yield return null;
+        SetActive(false);
+    }
+
     protected override void Update()
     {
-        if (!IsClosing) return;
-        if (_animator.HasController && _animator.GetCurrentAnimatorStateInfo(0) is var info && (!info.IsName("Hide") || info.NormalizedTime < 1)) return;
-        IsClosing = false;
-        SetActive(false);
+        if (_closeAnimationWait is { } wait && !wait.MoveNext() && ReferenceEquals(wait, _closeAnimationWait)) _closeAnimationWait = null;
     }
 
     public void SetActive(bool active) => GameObject.SetActive(active);
 }
 
-/// <summary>The frame under the confirm: hidden together with the dialog.</summary>
+/// <summary>The frame under the confirm, drawn by its own camera: both hidden together with the dialog.</summary>
 public sealed class Confirm : Behaviour
 {
-    [SerializeField, Required] private DLConfirm _dialog = null!;
+    [SerializeField, Required] private GameObject _usingCamera = null!;
+    [SerializeField, Required] private DLConfirm _dlConfirm = null!;
     [SerializeField, Required] private GameObject _background = null!;
 
-    public DLConfirm Dialog => _dialog;
+    public DLConfirm Dialog => _dlConfirm;
+    public GameObject UsingCamera => _usingCamera;
 
     protected override void Update()
     {
-        if (!_dialog.GameObject.ActiveSelf) SetActive(false);
+        if (!_dlConfirm.GameObject.ActiveSelf) SetActive(false);
     }
 
-    public void SetActive(bool active) => GameObject.SetActive(active);
+    public void SetActive(bool active)
+    {
+        _usingCamera.SetActive(active);
+        GameObject.SetActive(active);
+    }
 
     public void SetBackground(bool active) => _background.SetActive(active);
 }

@@ -4,62 +4,82 @@ using Vorel;
 
 namespace OptionEngine.UI;
 
-/// <summary>The options screen's canvas: three tabs and their pages.</summary>
+/// <summary>The options screen's canvas, drawn by its own camera: three tabs and their pages.</summary>
 public sealed class OptionCanvas : Behaviour
 {
-    public static readonly Color TabOn = new(0.47f, 0.24f, 0f, 1f);
-    public static readonly Color TabOff = new(0.25f, 0.25f, 0.3f, 1f);
-
+    [SerializeField, Required] private GameObject _uiCamera = null!;
     [SerializeField, Required] private Image _configImage = null!;
     [SerializeField, Required] private Image _noticeImage = null!;
     [SerializeField, Required] private Image _supplyImage = null!;
+    [SerializeField, Required] private GameObject _debugButton = null!;
     [SerializeField, Required] private ConfigOption _configOption = null!;
     [SerializeField, Required] private NoticeOption _noticeOption = null!;
     [SerializeField, Required] private SupplyOption _supplyOption = null!;
+    [SerializeField] private OptionMenu _optionMenu;
 
-    public OptionMenu Menu { get; private set; }
+    /// <summary>Each tab's pictures: [0] not selected, [1] selected.</summary>
+    public Platform.Rendering.Sprite?[] leftTab = [null, null];
+    public Platform.Rendering.Sprite?[] centerTab = [null, null];
+    public Platform.Rendering.Sprite?[] rightTab = [null, null];
+
+    public OptionMenu Menu => _optionMenu;
     public bool IsActive => GameObject.ActiveSelf;
     public ConfigOption ConfigOption => _configOption;
     public NoticeOption NoticeOption => _noticeOption;
     public SupplyOption SupplyOption => _supplyOption;
-
-    protected override void Awake()
-    {
-        Bind(_configImage, BtnConfig);
-        Bind(_noticeImage, BtnNotice);
-        Bind(_supplyImage, BtnSupply);
-    }
-
-    private static void Bind(Image tab, Action press) => tab.GetComponent<Button>()?.OnClick.AddListener(press);
+    public bool DebugShown => _debugButton.ActiveSelf;
 
     public void BtnConfig() => SetOptionMenu(OptionMenu.Config);
     public void BtnNotice() => SetOptionMenu(OptionMenu.Notice);
     public void BtnSupply() => SetOptionMenu(OptionMenu.Supply);
     public void OnDebugBtn() => SetOptionMenu(OptionMenu.Debug);
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        _uiCamera.SetActive(value);
+        GameObject.SetActive(value);
+    }
 
     public void SetOptionMenu(OptionMenu menu)
     {
-        Menu = menu;
-        // The debug page is not part of this build: its tab shows the config page.
-        var shown = menu == OptionMenu.Debug ? OptionMenu.Config : menu;
-        Page(_configImage, _configOption, shown == OptionMenu.Config);
-        Page(_noticeImage, _noticeOption, shown == OptionMenu.Notice);
-        Page(_supplyImage, _supplyOption, shown == OptionMenu.Supply);
+        _optionMenu = menu;
+        Page(_configImage, leftTab, _configOption, menu == OptionMenu.Config);
+        Page(_noticeImage, centerTab, _noticeOption, menu == OptionMenu.Notice);
+        Page(_supplyImage, rightTab, _supplyOption, menu == OptionMenu.Supply);
+        // The debug page is not part of this build: its tab shows the config page and its button stays hidden.
+        _debugButton.SetActive(false);
+        if (menu == OptionMenu.Debug) Page(_configImage, leftTab, _configOption, true);
     }
 
-    private static void Page(Image tab, OptionPage page, bool chosen)
+    /// <summary>Whether a tab shows selected.</summary>
+    public bool TabSelected(OptionMenu menu) => menu switch
     {
-        tab.Color = chosen ? TabOn : TabOff;
+        OptionMenu.Notice => _noticeImage.Sprite == centerTab[1],
+        OptionMenu.Supply => _supplyImage.Sprite == rightTab[1],
+        _ => _configImage.Sprite == leftTab[1],
+    };
+
+    private static void Page(Image tab, Platform.Rendering.Sprite?[] pictures, OptionPage page, bool chosen)
+    {
+        if (pictures.ElementAtOrDefault(chosen ? 1 : 0) is { } picture) tab.Sprite = picture;
+        else tab.Color = chosen ? OptionPage.On : OptionPage.Off;
         page.SetActive(chosen);
         if (chosen) page.Setup();
     }
 }
 
-/// <summary>A page of settings: every toggle and choice under it is set from the saved settings when it opens.</summary>
+/// <summary>The strip behind the tabs; the global header stands above it.</summary>
+public sealed class Header : Behaviour
+{
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>A page of settings: every switch and choice on it is set from the saved settings when it opens and after each press.</summary>
 public abstract class OptionPage : Behaviour
 {
+    public static readonly Color On = new(0.85f, 0.6f, 0.1f, 1f);
+    public static readonly Color Off = new(0.35f, 0.35f, 0.38f, 1f);
+
     [SerializeField] private ScrollRect? _scrollRect = null;
 
     // The list clips from the page's first frame, however the scene left the mask.
@@ -71,20 +91,33 @@ public abstract class OptionPage : Behaviour
     /// <summary>A choice button's pictures: [0] not chosen, [1] chosen.</summary>
     public Platform.Rendering.Sprite?[] buttonSprites = [null, null];
 
-    /// <summary>Shows a toggle's picture for its value; false (the caller draws it plainly) while the page has none.</summary>
-    public bool ToggleButton(bool value, Image picture) => SetPicture(toggleSprites, value, picture);
+    /// <summary>The page's switches, each with the picture that shows it.</summary>
+    public abstract IReadOnlyList<(OptionSetting Setting, Image Picture)> Switches { get; }
 
-    /// <summary>Shows a choice button's picture, chosen or not; false while the page has none.</summary>
-    public bool SwitchButton(bool value, Image picture) => SetPicture(buttonSprites, value, picture);
+    /// <summary>The page's choice buttons: the setting, the value the button saves and its picture.</summary>
+    public virtual IReadOnlyList<(OptionChoiceGroup Group, int Value, Image Picture)> Choices => [];
 
-    private static bool SetPicture(Platform.Rendering.Sprite?[] sprites, bool value, Image picture)
+    public void ToggleButton(bool value, Image picture) => SetPicture(toggleSprites, value, picture);
+
+    public void SwitchButton(bool value, Image picture) => SetPicture(buttonSprites, value, picture);
+
+    // Without the page's plate a switch still says its state by colour.
+    private static void SetPicture(Platform.Rendering.Sprite?[] sprites, bool value, Image picture)
     {
         var index = value ? 1 : 0;
-        if (index >= sprites.Length || sprites[index] is not { } sprite) return false;
-        picture.Sprite = sprite;
-        picture.Color = Color.White;
-        return true;
+        if (index < sprites.Length && sprites[index] is { } sprite)
+        {
+            picture.Sprite = sprite;
+            picture.Color = Color.White;
+        }
+        else picture.Color = value ? On : Off;
     }
+
+    /// <summary>Whether a choice button shows chosen.</summary>
+    public bool ShowsChosen(Image picture) => buttonSprites.Length > 1 && buttonSprites[1] is { } chosen ? picture.Sprite == chosen : picture.Color == On;
+
+    /// <summary>Whether a switch shows on.</summary>
+    public bool ShowsOn(Image picture) => toggleSprites.Length > 1 && toggleSprites[1] is { } on ? picture.Sprite == on : picture.Color == On;
 
     protected override void Awake()
     {
@@ -106,29 +139,30 @@ public abstract class OptionPage : Behaviour
     }
 
     /// <summary>Sets every picture from the saved settings.</summary>
-    public virtual void Refresh()
+    protected virtual void Refresh()
     {
-        foreach (var toggle in GetComponentsInChildren<OptionToggle>(includeInactive: true)) toggle.Refresh();
-        foreach (var choice in GetComponentsInChildren<OptionChoice>(includeInactive: true)) choice.Refresh();
+        var device = OptionScene.Device;
+        foreach (var (setting, picture) in Switches) ToggleButton(OptionSettings.Get(device, setting), picture);
+        foreach (var (group, value, picture) in Choices) SwitchButton(OptionSettings.Get(device, group) == value, picture);
     }
 
-    /// <summary>A setting changed under this page.</summary>
-    public virtual void Changed(OptionSetting setting) => Refresh();
-
-    /// <summary>Flips and saves a switch, then redraws the page.</summary>
-    public void Toggle(OptionSetting setting)
+    /// <summary>Flips and saves a switch, then shows its new state; gives the new value.</summary>
+    protected bool Flip(OptionSetting setting, Image picture)
     {
-        var device = OptionManager.Device;
-        OptionSettings.Set(device, setting, !OptionSettings.Get(device, setting));
-        Changed(setting);
+        var device = OptionScene.Device;
+        var value = !OptionSettings.Get(device, setting);
+        OptionSettings.Set(device, setting, value);
+        ToggleButton(value, picture);
+        return value;
     }
 
-    /// <summary>Saves a chosen value (unchanged values are not written again), then redraws the page.</summary>
-    public virtual void Choose(OptionChoiceGroup group, int value)
+    /// <summary>Saves a chosen value (an unchanged one is not written again) and shows which of the group's buttons is chosen.</summary>
+    protected void Choose(OptionChoiceGroup group, int value)
     {
-        var device = OptionManager.Device;
+        var device = OptionScene.Device;
         if (OptionSettings.Get(device, group) != value) OptionSettings.Set(device, group, value);
-        Refresh();
+        foreach (var (g, v, picture) in Choices)
+            if (g == group) SwitchButton(v == value, picture);
     }
 }
 
@@ -138,74 +172,123 @@ public sealed class ConfigOption : OptionPage
     public const string CleanNote = "※実行後初めてログインする際は、\n\u3000データのロードにより\n\u3000時間がかかる場合があります";
 
     [SerializeField, Required] private SoundOption _soundOption = null!;
+    [SerializeField, Required] private Image _chartButton = null!;
+    [SerializeField, Required] private Image _gyroButton = null!;
+    [SerializeField, Required] private Image _questDeckButton = null!;
+    [SerializeField, Required] private Image _formationDeckButton = null!;
+    [SerializeField, Required] private Image _highFpsButton = null!;
+    [SerializeField, Required] private Image _autoBattleButton = null!;
+    [SerializeField, Required] private Image _breakEffectButton = null!;
+    [SerializeField, Required] private Image _battleEffectButton = null!;
+    [SerializeField, Required] private Image _tapBdButton = null!;
+    [SerializeField, Required] private Image _footprintButton = null!;
+    [SerializeField, Required] private Image _roomAttentionButton = null!;
+    [SerializeField, Required] private Image _webConfirmButton = null!;
+#pragma warning disable IDE1006 // the scene's own name for the premium switch
+    [SerializeField, Required] private Image _PremiumFrameButton = null!;
+#pragma warning restore IDE1006
+    [SerializeField, Required] private Image _restartRoomsButton = null!;
+    [SerializeField, Required] private Image _homeMissionButton = null!;
+    [SerializeField, Required] private Image _logWorld1Button = null!;
+    [SerializeField, Required] private Image _logWorld2Button = null!;
+    [SerializeField, Required] private Image _logWorld3Button = null!;
+    [SerializeField, Required] private Image _logAreaButton = null!;
+    [SerializeField, Required] private Image _logGuildButton = null!;
+    [SerializeField, Required] private Image _logStampButton = null!;
+    [SerializeField, Required] private Image _logInfoButton = null!;
+    [SerializeField, Required] private Image _infoOnceButton = null!;
+    [SerializeField, Required] private Image _infoTitleButton = null!;
+    [SerializeField, Required] private Image _blurLevel0Button = null!;
+    [SerializeField, Required] private Image _blurLevel1Button = null!;
+    [SerializeField, Required] private Image _blurLevel2Button = null!;
+    [SerializeField, Required] private Image _blurLevel3Button = null!;
     [SerializeField, Required] private GameObject _premiumRect = null!;
-    [SerializeField, Required] private Button _cleanButton = null!;
-    [SerializeField, Required] private Button _downloadButton = null!;
 
     public SoundOption SoundOption => _soundOption;
     public bool PremiumShown => _premiumRect.ActiveSelf;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        _cleanButton.OnClick.AddListener(AssetClean);
-        _downloadButton.OnClick.AddListener(AssetDownLoad);
-    }
+    public override IReadOnlyList<(OptionSetting Setting, Image Picture)> Switches =>
+    [
+        (OptionSetting.CarteConfirm, _chartButton), (OptionSetting.InputGyro, _gyroButton), (OptionSetting.DetailRecord, _questDeckButton),
+        (OptionSetting.FormationRecord, _formationDeckButton), (OptionSetting.HighFPS, _highFpsButton), (OptionSetting.AutoBattleStart, _autoBattleButton),
+        (OptionSetting.BombedEffect, _breakEffectButton), (OptionSetting.SimpleBattleEffect, _battleEffectButton), (OptionSetting.PyrelDriveTap, _tapBdButton),
+        (OptionSetting.FootprintLog, _footprintButton), (OptionSetting.RoomAttention, _roomAttentionButton), (OptionSetting.OpenUrlConfirm, _webConfirmButton),
+        (OptionSetting.UsePremiumFrame, _PremiumFrameButton), (OptionSetting.RestartRooms, _restartRoomsButton), (OptionSetting.HomeMissionResult, _homeMissionButton),
+        (OptionSetting.ChatLogWorld1, _logWorld1Button), (OptionSetting.ChatLogWorld2, _logWorld2Button), (OptionSetting.ChatLogWorld3, _logWorld3Button),
+        (OptionSetting.ChatLogArea, _logAreaButton), (OptionSetting.ChatLogGuild, _logGuildButton), (OptionSetting.ChatLogStamp, _logStampButton),
+        (OptionSetting.ChatLogInfo, _logInfoButton),
+    ];
+
+    public override IReadOnlyList<(OptionChoiceGroup Group, int Value, Image Picture)> Choices =>
+    [
+        (OptionChoiceGroup.InfoEachTime, 1, _infoTitleButton), (OptionChoiceGroup.InfoEachTime, 0, _infoOnceButton),
+        (OptionChoiceGroup.BlurLevel, 0, _blurLevel0Button), (OptionChoiceGroup.BlurLevel, 1, _blurLevel1Button),
+        (OptionChoiceGroup.BlurLevel, 2, _blurLevel2Button), (OptionChoiceGroup.BlurLevel, 3, _blurLevel3Button),
+    ];
 
     public override void Setup()
     {
         _soundOption.Setup();
+        // Without an active premium pack its setting stays hidden and as it was saved.
         _premiumRect.SetActive(UserManager.isPremium);
         base.Setup();
     }
 
-    public override void Changed(OptionSetting setting)
+    public void BtnCarte() => Flip(OptionSetting.CarteConfirm, _chartButton);
+    public void BtnGyro() => Flip(OptionSetting.InputGyro, _gyroButton);
+    public void BtnQuestDeck() => Flip(OptionSetting.DetailRecord, _questDeckButton);
+    public void BtnFormationDeck() => Flip(OptionSetting.FormationRecord, _formationDeckButton);
+
+    public void BtnHighFPS()
     {
-        // The frame rate follows the option at once.
-        if (setting == OptionSetting.HighFPS) Setting.LowFPSMode();
-        base.Changed(setting);
+        Flip(OptionSetting.HighFPS, _highFpsButton);
+        Setting.LowFPSMode();
     }
 
-    public void BtnCarte() => Toggle(OptionSetting.CarteConfirm);
-    public void BtnGyro() => Toggle(OptionSetting.InputGyro);
-    public void BtnQuestDeck() => Toggle(OptionSetting.DetailRecord);
-    public void BtnFormationDeck() => Toggle(OptionSetting.FormationRecord);
-    public void BtnHighFPS() => Toggle(OptionSetting.HighFPS);
-    public void BtnAutoBattle() => Toggle(OptionSetting.AutoBattleStart);
-    public void BtnBombedEffect() => Toggle(OptionSetting.BombedEffect);
-    public void BtnBattleEffect() => Toggle(OptionSetting.SimpleBattleEffect);
-    public void BtnTapBD() => Toggle(OptionSetting.PyrelDriveTap);
-    public void BtnFootprint() => Toggle(OptionSetting.FootprintLog);
-    public void BtnRoomAttention() => Toggle(OptionSetting.RoomAttention);
-    public void BtnWebConfirm() => Toggle(OptionSetting.OpenUrlConfirm);
-    public void BtnPremiumFrame() => Toggle(OptionSetting.UsePremiumFrame);
-    public void BtnRestartRooms() => Toggle(OptionSetting.RestartRooms);
-    public void BtnHomeMission() => Toggle(OptionSetting.HomeMissionResult);
-    public void BtnLogWorld1() => Toggle(OptionSetting.ChatLogWorld1);
-    public void BtnLogWorld2() => Toggle(OptionSetting.ChatLogWorld2);
-    public void BtnLogWorld3() => Toggle(OptionSetting.ChatLogWorld3);
-    public void BtnLogArea() => Toggle(OptionSetting.ChatLogArea);
-    public void BtnLogGuild() => Toggle(OptionSetting.ChatLogGuild);
-    public void BtnLogStmap() => Toggle(OptionSetting.ChatLogStamp);
-    public void BtnLogInfo() => Toggle(OptionSetting.ChatLogInfo);
+    public void BtnAutoBattle() => Flip(OptionSetting.AutoBattleStart, _autoBattleButton);
+    public void BtnBombedEffect() => Flip(OptionSetting.BombedEffect, _breakEffectButton);
+    public void BtnBattleEffect() => Flip(OptionSetting.SimpleBattleEffect, _battleEffectButton);
+    public void BtnTapBD() => Flip(OptionSetting.PyrelDriveTap, _tapBdButton);
+    public void BtnFootprint() => Flip(OptionSetting.FootprintLog, _footprintButton);
+    public void BtnRoomAttention() => Flip(OptionSetting.RoomAttention, _roomAttentionButton);
+    public void BtnWebConfirm() => Flip(OptionSetting.OpenUrlConfirm, _webConfirmButton);
+    public void BtnPremiumFrame() => Flip(OptionSetting.UsePremiumFrame, _PremiumFrameButton);
+    public void BtnRestartRooms() => Flip(OptionSetting.RestartRooms, _restartRoomsButton);
+    public void BtnHomeMission() => Flip(OptionSetting.HomeMissionResult, _homeMissionButton);
+    public void BtnLogWorld1() => Flip(OptionSetting.ChatLogWorld1, _logWorld1Button);
+    public void BtnLogWorld2() => Flip(OptionSetting.ChatLogWorld2, _logWorld2Button);
+    public void BtnLogWorld3() => Flip(OptionSetting.ChatLogWorld3, _logWorld3Button);
+    public void BtnLogArea() => Flip(OptionSetting.ChatLogArea, _logAreaButton);
+    public void BtnLogGuild() => Flip(OptionSetting.ChatLogGuild, _logGuildButton);
+    public void BtnLogStmap() => Flip(OptionSetting.ChatLogStamp, _logStampButton);
+    public void BtnLogInfo() => Flip(OptionSetting.ChatLogInfo, _logInfoButton);
     public void BtnInfoEachTime(bool eachTime) => Choose(OptionChoiceGroup.InfoEachTime, eachTime ? 1 : 0);
     public void BtnBlurLevel(int level) => Choose(OptionChoiceGroup.BlurLevel, level);
 
-    public static void AssetClean() => SceneFront.TryAction(front => front.AssetConfirm?.Show(CleanText, CleanNote, (bool yes) =>
+    public void AssetClean() => SceneFront.TryAction(front => front.AssetConfirm?.Show(CleanText, CleanNote, (bool yes) =>
     {
-        if (yes) OptionManager.State?.SendEvent(EventKey.Clean);
+        if (yes) OptionScene.State?.SendEvent(EventKey.Clean);
     }));
 
-    public static void AssetDownLoad()
+    public void AssetDownLoad()
     {
         SceneFront.TryShowLoading(true, true);
-        OptionManager.State?.SendEvent(EventKey.Download);
+        OptionScene.State?.SendEvent(EventKey.Download);
     }
 }
 
 public sealed class NoticeOption : OptionPage
 {
     [SerializeField, Required] private CanvasGroup _uiGroup = null!;
+    [SerializeField, Required] private Image _allButton = null!;
+    [SerializeField, Required] private Image _pvpButton = null!;
+    [SerializeField, Required] private Image _guildButton = null!;
+    [SerializeField, Required] private Image _inviteButton = null!;
+    [SerializeField, Required] private Image _guildBattleButton = null!;
+    [SerializeField, Required] private Image _newsButton = null!;
+    [SerializeField, Required] private Image _repairButton = null!;
+    [SerializeField, Required] private Image _missionButton = null!;
+    [SerializeField, Required] private Image _recoveryButton = null!;
 
     // The marks beside the notification sound row: which of them show says what the chosen sound plays.
     public List<GameObject> soundAll = [];
@@ -215,33 +298,42 @@ public sealed class NoticeOption : OptionPage
 
     public float GroupAlpha => _uiGroup.Alpha;
 
-    public void BtnAll() => Toggle(OptionSetting.PushAll);
-    public void BtnPvP() => Toggle(OptionSetting.PushPvP);
-    public void BtnGuild() => Toggle(OptionSetting.PushGuildChat);
-    public void BtnInvite() => Toggle(OptionSetting.PushGuildInvite);
-    public void BtnGuildBattle() => Toggle(OptionSetting.PushGuildBattle);
-    public void BtnNews() => Toggle(OptionSetting.PushNews);
-    public void BtnRepair() => Toggle(OptionSetting.PushRepair);
-    public void BtnMission() => Toggle(OptionSetting.PushMission);
-    public void BtnRecovery() => Toggle(OptionSetting.PushRecovery);
+    public override IReadOnlyList<(OptionSetting Setting, Image Picture)> Switches =>
+    [
+        (OptionSetting.PushAll, _allButton), (OptionSetting.PushPvP, _pvpButton), (OptionSetting.PushGuildChat, _guildButton),
+        (OptionSetting.PushGuildInvite, _inviteButton), (OptionSetting.PushGuildBattle, _guildBattleButton), (OptionSetting.PushNews, _newsButton),
+        (OptionSetting.PushRepair, _repairButton), (OptionSetting.PushMission, _missionButton), (OptionSetting.PushRecovery, _recoveryButton),
+    ];
 
-    public void SoundSelect(int value) => Choose(OptionChoiceGroup.Notification, value);
+    // Without the master switch the others stay switchable, only dimmed.
+    public void BtnAll() => SetGroupAlpha(Flip(OptionSetting.PushAll, _allButton));
+    public void BtnPvP() => Flip(OptionSetting.PushPvP, _pvpButton);
+    public void BtnGuild() => Flip(OptionSetting.PushGuildChat, _guildButton);
+    public void BtnInvite() => Flip(OptionSetting.PushGuildInvite, _inviteButton);
+    public void BtnGuildBattle() => Flip(OptionSetting.PushGuildBattle, _guildBattleButton);
+    public void BtnNews() => Flip(OptionSetting.PushNews, _newsButton);
+    public void BtnRepair() => Flip(OptionSetting.PushRepair, _repairButton);
+    public void BtnMission() => Flip(OptionSetting.PushMission, _missionButton);
+    public void BtnRecovery() => Flip(OptionSetting.PushRecovery, _recoveryButton);
 
-    public override void Refresh()
+    public void SoundSelect(int value)
     {
-        // Without the master switch the others stay switchable, only dimmed.
-        _uiGroup.Alpha = OptionManager.Device.PushAll ? 1f : 0.5f;
-        ShowSoundMarks(OptionManager.Device.Notification);
-        base.Refresh();
-    }
-
-    private void ShowSoundMarks(int value)
-    {
+        var device = OptionScene.Device;
+        if (device.Notification != value) device.Notification = value;
         foreach (var list in new[] { soundAll, soundDavu, soundSystem, soundNone })
             foreach (var mark in list)
                 mark?.SetActive(false);
         var shown = value switch { 1 => soundNone, 2 => soundSystem, 3 => soundDavu, 4 => soundAll, _ => null };
         foreach (var mark in shown ?? []) mark?.SetActive(true);
+    }
+
+    private void SetGroupAlpha(bool pushAll) => _uiGroup.Alpha = pushAll ? 1f : 0.5f;
+
+    protected override void Refresh()
+    {
+        SetGroupAlpha(OptionScene.Device.PushAll);
+        base.Refresh();
+        SoundSelect(OptionScene.Device.Notification);
     }
 
     /// <summary>The marks shown now, for checks.</summary>
@@ -259,9 +351,23 @@ public sealed class SupplyOption : OptionPage
 
     [SerializeField, Required] private Text _autoSelectText = null!;
     [SerializeField, Required] private Text _supplyNoticeText = null!;
+    [SerializeField, Required] private Image _autoSelectSupply = null!;
+    [SerializeField, Required] private Image _autoQuestSupply = null!;
+    [SerializeField, Required] private Image _supplyNoticeLight = null!;
+    [SerializeField, Required] private Image _supplyNoticeNormal = null!;
+    [SerializeField, Required] private Image _supplyNoticeHeavy = null!;
 
     public string AutoSelectShown => _autoSelectText.Value;
     public string SupplyNoticeShown => _supplyNoticeText.Value;
+
+    public override IReadOnlyList<(OptionSetting Setting, Image Picture)> Switches =>
+        [(OptionSetting.AutoSelectSupply, _autoSelectSupply), (OptionSetting.AutoQuestSupply, _autoQuestSupply)];
+
+    public override IReadOnlyList<(OptionChoiceGroup Group, int Value, Image Picture)> Choices =>
+    [
+        (OptionChoiceGroup.AutoSupplyNotice, 0, _supplyNoticeLight), (OptionChoiceGroup.AutoSupplyNotice, 1, _supplyNoticeNormal),
+        (OptionChoiceGroup.AutoSupplyNotice, 2, _supplyNoticeHeavy),
+    ];
 
     public static string AutoSelectText(bool value) => value ? EnableAutoSelectMessage : DisableAutoSelectMessage;
 
@@ -273,14 +379,19 @@ public sealed class SupplyOption : OptionPage
         _ => "",
     };
 
-    public void BtnAutoSelect() => Toggle(OptionSetting.AutoSelectSupply);
-    public void BtnAutoSupply() => Toggle(OptionSetting.AutoQuestSupply);
-    public void BtnAutoNotice(int value) => Choose(OptionChoiceGroup.AutoSupplyNotice, value);
+    public void BtnAutoSelect() => _autoSelectText.Value = AutoSelectText(Flip(OptionSetting.AutoSelectSupply, _autoSelectSupply));
+    public void BtnAutoSupply() => Flip(OptionSetting.AutoQuestSupply, _autoQuestSupply);
 
-    public override void Refresh()
+    public void BtnAutoNotice(int value)
     {
-        _autoSelectText.Value = AutoSelectText(OptionManager.Device.AutoSelectSupply);
-        _supplyNoticeText.Value = SupplyNoticeText(OptionManager.Device.AutoSupplyNotice);
+        Choose(OptionChoiceGroup.AutoSupplyNotice, value);
+        _supplyNoticeText.Value = SupplyNoticeText(value);
+    }
+
+    protected override void Refresh()
+    {
         base.Refresh();
+        _autoSelectText.Value = AutoSelectText(OptionScene.Device.AutoSelectSupply);
+        _supplyNoticeText.Value = SupplyNoticeText(OptionScene.Device.AutoSupplyNotice);
     }
 }

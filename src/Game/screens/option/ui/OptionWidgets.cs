@@ -99,84 +99,39 @@ public static class OptionSettings
     }
 }
 
-/// <summary>One on/off setting: a tap flips and saves it, the picture follows the saved value.</summary>
-public sealed class OptionToggle : Behaviour
+/// <summary>
+/// A choice button's level pictures: the button's own face and its label for each blur level, the label sized to
+/// its picture. The scene sets its level; it shows that level from its first frame.
+/// </summary>
+public sealed class BlurLevelButton : Behaviour
 {
-    public static readonly Color On = new(0.85f, 0.6f, 0.1f, 1f);
-    public static readonly Color Off = new(0.35f, 0.35f, 0.38f, 1f);
+    [SerializeField, Required] private Image _buttonImage = null!;
+    [SerializeField, Required] private Image _labelImage = null!;
 
-    [SerializeField] private OptionSetting _setting;
-    [SerializeField, Required] private Button _button = null!;
-    [SerializeField, Required] private Image _look = null!;
-    [SerializeField, Required] private Text _state = null!;
+    public Platform.Rendering.Sprite?[] buttonSprite = [];
+    public Platform.Rendering.Sprite?[] labelSprite = [];
 
-    public OptionSetting Setting { get => _setting; set => _setting = value; }
-    public Button Button => _button;
-    public bool Shown => _state.Value == "ON";
-    public Platform.Rendering.Sprite? Picture => _look.Sprite;
+    [SerializeField] private int _level;
 
-    // A switch the scene binds to its page's handler is not bound again here, or one tap would flip it twice.
-    protected override void Awake()
+    public int Level { get => _level; set => _level = value; }
+    public Image ButtonImage => _buttonImage;
+    public Image LabelImage => _labelImage;
+
+    protected override void Awake() => Select(_level);
+
+    public void Select(int value)
     {
-        if (_button.OnClick.Calls.Count == 0) _button.OnClick.AddListener(Flip);
-    }
-
-    public void Flip()
-    {
-        if (GetComponentInParent<OptionPage>() is { } page)
-        {
-            page.Toggle(_setting);
-            return;
-        }
-        var device = OptionManager.Device;
-        OptionSettings.Set(device, _setting, !OptionSettings.Get(device, _setting));
-        Refresh();
-    }
-
-    public void Refresh()
-    {
-        var on = OptionSettings.Get(OptionManager.Device, _setting);
-        _state.Value = on ? "ON" : "OFF";
-        // The page's plate carries the words; plain colours and the label stand in without it.
-        var pictured = GetComponentInParent<OptionPage>(includeInactive: true)?.ToggleButton(on, _look) == true;
-        if (!pictured) _look.Color = on ? On : Off;
-        _state.Enabled = !pictured;
+        if (value >= 0 && value < buttonSprite.Length && buttonSprite[value] is { } face) _buttonImage.Sprite = face;
+        if (value < 0 || value >= labelSprite.Length || labelSprite[value] is not { } label) return;
+        _labelImage.Sprite = label;
+        _labelImage.SetNativeSize();
     }
 }
 
-/// <summary>One value of a chosen setting: a tap saves it; it shows chosen exactly when the saved value is its own.</summary>
-public sealed class OptionChoice : Behaviour
+/// <summary>Tells the scene when the player lets go of a slider: a volume is saved once per settled value.</summary>
+public sealed class SliderRelease : Behaviour, IPointerUpHandler
 {
-    [SerializeField] private OptionChoiceGroup _group;
-    [SerializeField] private int _value;
-    [SerializeField, Required] private Button _button = null!;
-    [SerializeField, Required] private Image _look = null!;
+    public UIEvent onRelease = new();
 
-    public OptionChoiceGroup Group { get => _group; set => _group = value; }
-    public int Value { get => _value; set => _value = value; }
-    public Button Button => _button;
-    public bool Chosen => OptionSettings.Get(OptionManager.Device, _group) == _value;
-    public Platform.Rendering.Sprite? Picture => _look.Sprite;
-
-    protected override void Awake()
-    {
-        if (_button.OnClick.Calls.Count == 0) _button.OnClick.AddListener(Select);
-    }
-
-    public void Select()
-    {
-        if (GetComponentInParent<OptionPage>() is { } page)
-        {
-            page.Choose(_group, _value);
-            return;
-        }
-        var device = OptionManager.Device;
-        if (OptionSettings.Get(device, _group) != _value) OptionSettings.Set(device, _group, _value);
-        Refresh();
-    }
-
-    public void Refresh()
-    {
-        if (GetComponentInParent<OptionPage>(includeInactive: true)?.SwitchButton(Chosen, _look) != true) _look.Color = Chosen ? OptionToggle.On : OptionToggle.Off;
-    }
+    public void OnPointerUp(PointerEventData eventData) => onRelease.Invoke();
 }

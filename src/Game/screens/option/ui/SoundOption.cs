@@ -10,105 +10,109 @@ public enum VolumeChannel
     Bgm, Voice, Se, Davu,
 }
 
-/// <summary>The four volume sliders of the config page.</summary>
+/// <summary>
+/// The four volume sliders of the config page. Moving a slider sets its channel without saving and shows the
+/// percentage and the gauge; letting go saves the value, hands it to the sound and plays a sample.
+/// </summary>
 public sealed class SoundOption : Behaviour
 {
-    [SerializeField, Required] private OptionVolume _bgm = null!;
-    [SerializeField, Required] private OptionVolume _voice = null!;
-    [SerializeField, Required] private OptionVolume _se = null!;
-    [SerializeField, Required] private OptionVolume _davu = null!;
-
-    public OptionVolume Bgm => _bgm;
-    public OptionVolume Voice => _voice;
-    public OptionVolume Se => _se;
-    public OptionVolume Davu => _davu;
-
-    public void Setup()
-    {
-        _bgm.Setup();
-        _voice.Setup();
-        _se.Setup();
-        _davu.Setup();
-    }
-
-    // What the sliders call: each change sets the channel unsaved; a settled value is saved and sampled.
-    public void ChangeVolumeBGM() => _bgm.Change(_bgm.Slider.Value);
-    public void ChangeVolumeVoice() => _voice.Change(_voice.Slider.Value);
-    public void ChangeVolumeSE() => _se.Change(_se.Slider.Value);
-    public void ChangeVolumeDavu() => _davu.Change(_davu.Slider.Value);
-
-    public void SetVolumeBGM() => _bgm.Settle();
-    public void SetVolumeVoice() => _voice.Settle();
-    public void SetVolumeSE() => _se.Settle();
-    public void SetVolumeDavu() => _davu.Settle();
-
-    public static void PlaySampleVoice() => OptionVolume.PlaySample(VolumeChannel.Voice);
-    public static void PlaySampleDavu() => OptionVolume.PlaySample(VolumeChannel.Davu);
-    public static void PlaySampleSE() => OptionVolume.PlaySample(VolumeChannel.Se);
-
-    /// <summary>Exactly 1 for a volume equal to 1 within float tolerance (a stored 0.99999994 shows 100).</summary>
-    public static float MaxVolumeCheck(float value) => Math.Abs(value - 1f) < 1e-6f ? 1f : value;
-}
-
-/// <summary>
-/// One volume slider: moving it sets the channel's volume without saving and shows the percentage; letting go
-/// saves the value and applies it.
-/// </summary>
-public sealed class OptionVolume : Behaviour, IPointerUpHandler
-{
-    [SerializeField] private VolumeChannel _channel;
-    [SerializeField, Required] private Slider _slider = null!;
-    [SerializeField, Required] private Text _value = null!;
-    [SerializeField, Required] private Image _gauge = null!;
-
-    public VolumeChannel Channel { get => _channel; set => _channel = value; }
-    public string Shown => _value.Value;
-    public Slider Slider => _slider;
-
-    protected override void Awake() => _slider.OnValueChanged.AddListener(Change);
-
-    public void Setup()
-    {
-        var volume = SoundOption.MaxVolumeCheck(Read(OptionManager.Device, _channel));
-        _slider.SetValueWithoutNotify(volume);
-        Show(volume);
-    }
-
-    public void Change(float value)
-    {
-        Write(OptionManager.Device, _channel, value, save: false);
-        Show(value);
-    }
-
-    /// <summary>The player let go of the slider: the value is saved and the sound follows it.</summary>
-    public void Settle()
-    {
-        Write(OptionManager.Device, _channel, _slider.Value, save: true);
-        OptionSound.ApplySavedVolumes();
-        PlaySample(_channel);
-    }
-
-    /// <summary>A sample at the settled volume: the assistant girl's voice, the navigator's, a tap; the music is its own sample.</summary>
-    public static void PlaySample(VolumeChannel channel)
-    {
-        switch (channel)
-        {
-            case VolumeChannel.Voice when GameData.AssistantVoiceId > 0: WeaponVoice.PlayVoice(GameData.AssistantVoiceId, SampleVoiceAudio); break;
-            case VolumeChannel.Se: SoundController.PlaySE(Vorel.Sound.SE.TapNext); break;
-            case VolumeChannel.Davu: SoundController.PlaySystemVoice(NavigatorVoiceAsset, NavigatorVoiceAudio); break;
-        }
-    }
+    [SerializeField, Required] private Slider _bgmSlider = null!;
+    [SerializeField, Required] private Slider _voiceSlider = null!;
+    [SerializeField, Required] private Slider _seSlider = null!;
+    [SerializeField, Required] private Slider _davuSlider = null!;
+    [SerializeField, Required] private Text _bgmValue = null!;
+    [SerializeField, Required] private Text _voiceValue = null!;
+    [SerializeField, Required] private Text _seValue = null!;
+    [SerializeField, Required] private Text _davuValue = null!;
+    [SerializeField, Required] private Image _bgmGauge = null!;
+    [SerializeField, Required] private Image _voiceGauge = null!;
+    [SerializeField, Required] private Image _seGauge = null!;
+    [SerializeField, Required] private Image _davuGauge = null!;
 
     public const int SampleVoiceAudio = 2;
     public const int NavigatorVoiceAsset = (int)Vorel.Sound.Voice.Asset.Davu;
     public const int NavigatorVoiceAudio = 21;
 
-    public void OnPointerUp(PointerEventData eventData) => Settle();
+    public Slider Slider(VolumeChannel channel) => Parts(channel).Slider;
 
-    private void Show(float value)
+    /// <summary>The percentage a channel's label shows.</summary>
+    public string Shown(VolumeChannel channel) => Parts(channel).Value.Value;
+
+    public float GaugeFill(VolumeChannel channel) => Parts(channel).Gauge.FillAmount;
+
+    private (Slider Slider, Text Value, Image Gauge) Parts(VolumeChannel channel) => channel switch
     {
-        _value.Value = Model.UserOptions.ToPercent(value).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _gauge.FillAmount = value;
+        VolumeChannel.Bgm => (_bgmSlider, _bgmValue, _bgmGauge),
+        VolumeChannel.Voice => (_voiceSlider, _voiceValue, _voiceGauge),
+        VolumeChannel.Se => (_seSlider, _seValue, _seGauge),
+        _ => (_davuSlider, _davuValue, _davuGauge),
+    };
+
+    public void Setup()
+    {
+        foreach (var channel in Enum.GetValues<VolumeChannel>())
+        {
+            var volume = MaxVolumeCheck(Read(OptionScene.Device, channel));
+            Parts(channel).Slider.SetValueWithoutNotify(volume);
+            Show(channel, volume);
+        }
+    }
+
+    public void ChangeVolumeBGM() => Change(VolumeChannel.Bgm);
+    public void ChangeVolumeVoice() => Change(VolumeChannel.Voice);
+    public void ChangeVolumeSE() => Change(VolumeChannel.Se);
+    public void ChangeVolumeDavu() => Change(VolumeChannel.Davu);
+
+    public void SetVolumeBGM() => Settle(VolumeChannel.Bgm);
+
+    public void SetVolumeVoice()
+    {
+        Settle(VolumeChannel.Voice);
+        PlaySampleVoice();
+    }
+
+    public void SetVolumeSE()
+    {
+        Settle(VolumeChannel.Se);
+        PlaySampleSE();
+    }
+
+    public void SetVolumeDavu()
+    {
+        Settle(VolumeChannel.Davu);
+        PlaySampleDavu();
+    }
+
+    public static void PlaySampleVoice()
+    {
+        if (GameData.AssistantVoiceId > 0) WeaponVoice.PlayVoice(GameData.AssistantVoiceId, SampleVoiceAudio);
+    }
+
+    public static void PlaySampleDavu() => SoundController.PlaySystemVoice(NavigatorVoiceAsset, NavigatorVoiceAudio);
+
+    public static void PlaySampleSE() => SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+
+    /// <summary>Exactly 1 for a volume equal to 1 within float tolerance (a stored 0.99999994 shows 100).</summary>
+    public static float MaxVolumeCheck(float value) => Math.Abs(value - 1f) < 1e-6f ? 1f : value;
+
+    private void Change(VolumeChannel channel)
+    {
+        var value = Parts(channel).Slider.Value;
+        Write(OptionScene.Device, channel, value, save: false);
+        Show(channel, value);
+    }
+
+    private void Settle(VolumeChannel channel)
+    {
+        Write(OptionScene.Device, channel, Parts(channel).Slider.Value, save: true);
+        OptionSound.ApplySavedVolumes();
+    }
+
+    private void Show(VolumeChannel channel, float value)
+    {
+        var (_, label, gauge) = Parts(channel);
+        label.Value = Model.UserOptions.ToPercent(value).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        gauge.FillAmount = value;
     }
 
     public static float Read(IDeviceOptions o, VolumeChannel c) => c switch
@@ -134,7 +138,7 @@ public sealed class OptionVolume : Behaviour, IPointerUpHandler
 /// <summary>Where the options hand the saved volumes to the sound controller.</summary>
 public static class OptionSound
 {
-    private static readonly EngineSlot<Action> ApplySavedVolumesSlot = new(static () => SoundController.ApplySavedVolumes(OptionManager.Device));
+    private static readonly EngineSlot<Action> ApplySavedVolumesSlot = new(static () => SoundController.ApplySavedVolumes(OptionScene.Device));
 
     /// <summary>Runs after every saved volume (tests may count it): the mixer takes the saved volumes at once.</summary>
     public static Action ApplySavedVolumes { get => ApplySavedVolumesSlot.Value; set => ApplySavedVolumesSlot.Value = value; }

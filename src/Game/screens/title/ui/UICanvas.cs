@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Animation;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -8,6 +9,9 @@ namespace TitleEngine.UI;
 /// <summary>The title's widgets, wired in the title scene.</summary>
 public sealed class UICanvas : Behaviour
 {
+    public const float FadeBlackSeconds = 0.3f;
+
+    [SerializeField, Required] private Platform.Rendering.Camera _uiCamera = null!;
     [SerializeField, Required] private GameObject _receiver = null!;
     [SerializeField, Required] private GameObject _loading = null!;
     [SerializeField, Required] private Text _userCode = null!;
@@ -26,7 +30,13 @@ public sealed class UICanvas : Behaviour
     public TitleMenu TitleMenu => _titleMenu;
     public SettingFPS SettingFPS => _settingFPS;
 
+    public Platform.Rendering.Camera UICamera => _uiCamera;
+
     public void ActiveReceiver(bool value) => _receiver.SetActive(value);
+
+    /// <summary>The camera's clear colour goes to black; scene data calls it where the title's own pictures are gone.</summary>
+    public Tweener<Color> FadeCameraBlack() =>
+        Tweens.To(() => _uiCamera.BackgroundColor, c => _uiCamera.BackgroundColor = c, Color.Black, FadeBlackSeconds).SetTarget(_uiCamera);
 
     public void SetLoading(bool value) => _loading.SetActive(value);
 
@@ -185,6 +195,7 @@ public sealed class SettingFPS : Behaviour
 
     private bool _yes;
     private Action<bool>? _onSelect;
+    private AnimatorStateInfo _info;
 
     public bool IsActive => GameObject.ActiveSelf;
 
@@ -216,8 +227,8 @@ public sealed class SettingFPS : Behaviour
 
     protected override void Update()
     {
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (!info.IsName("Hide") || info.NormalizedTime < 1) return;
+        _info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!_info.IsName("Hide") || _info.NormalizedTime < 1) return;
         SetActive(false);
         var select = _onSelect;
         _onSelect = null;
