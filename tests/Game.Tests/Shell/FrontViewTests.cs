@@ -20,14 +20,26 @@ public class FrontViewTests : ShellTest
     private readonly List<int> _bannerIds = [];
 
     // Banners come from the bundles in the game; here they are pictures made on the spot.
-    public FrontViewTests() => Vorel.UI.QuestSelectView.BannerSource = (_, id) =>
+    // Held in the chooser's own cache, so the banner cells find them there.
+    public FrontViewTests()
+    {
+        Vorel.UI.QuestSelectView.TagLabelSource = _ => Enumerable.Empty<object>().GetEnumerator();
+        Vorel.UI.QuestSelectView.BannerSource = Banners;
+    }
+
+    private RVorelTexture Banners(AreaTexture cache, int id)
     {
         _bannerIds.Add(id);
-        return new Banner(new Texture2D(4, 4) { Name = $"banner {id}" });
-    };
+        var banner = new Banner(new Texture2D(4, 4) { Name = $"banner {id}" });
+        cache.textures[new Asset.AreaLoader.Key(Asset.AreaLoader.Type.Banner, id)] = banner;
+        cache.counters[new Asset.AreaLoader.Key(Asset.AreaLoader.Type.Banner, id)] = 1;
+        return banner;
+    }
 
-    private sealed class Banner(Texture2D picture) : RVorelTexture
+    private sealed class Banner(Texture2D picture) : IVorelTexture
     {
+        public void Release() { }
+
         public Texture2D? texture => picture;
         public BoneAtlas? textureAtlas => null;
         public Sprite? sprite => null;
@@ -57,8 +69,9 @@ public class FrontViewTests : ShellTest
         Assert.Equal([3, 5], _bannerIds);
         Assert.True(Drawn(Chooser + "List/Content/Area0/Quest2"));
         Assert.False(Drawn(Chooser + "List/Content/Area1/Banner"));
-        Assert.Equal("banner 5", Find("Forefront/QuestSelect/Panel/List/Content/Area2/Banner").GetComponent<RawImage>()!.Texture!.Name);
-        Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Content/Area2/Banner/Name/Label").GetComponent<Text>()!.Value);
+        Assert.Equal("banner 5", Find("Forefront/QuestSelect/Panel/List/Content/Area2/Banner/Fade/Banner").GetComponent<RawImage>()!.Texture!.Name);
+        Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Content/Area2/Banner/Name").GetComponent<Text>()!.Value);
+        Assert.Equal("クエスト103", Find("Forefront/QuestSelect/Panel/List/Content/Area0/Quest2/Name").GetComponent<Text>()!.Value);
 
         Tap(Chooser + "List/Content/Area0/Quest1", settleFrames: 2);
         // The choice runs at once; the close once the panel's hide has played.
@@ -105,10 +118,9 @@ public class FrontViewTests : ShellTest
         SceneFront.TryShowQuestSelect(trees, () => calls.Add("close"), (area, quest) => calls.Add($"select {area} {quest}"));
         RunUntil(() => Drawn(Chooser + "List/Content/Area0/Quest0"), "the chooser's rows");
         var view = front.GetComponentInChildren<Vorel.UI.QuestSelectView>(includeInactive: true)!;
-        var list = (RectTransform)view.Content.Parent!;
-        Assert.True(view.Content.SizeDelta.Y > list.SizeDelta.Y, "six areas are taller than the list");
+        Assert.True(view.Scroll.ContentSize > view.Scroll.ViewportSize, "six areas are taller than the list");
         Assert.False(Drawn(Chooser + "List/Content/Area5/Quest1"));
-        view.Scroll!.VerticalNormalizedPosition = 0;
+        view.Scroll.GoToListItem(5);
         RunUntil(() => Drawn(Chooser + "List/Content/Area5/Quest1"), "the last area scrolled into view");
 
         var left = new List<string>();
