@@ -134,6 +134,36 @@ public class FrontViewTests : ShellTest
         Assert.Equal(["close"], calls);
     }
 
+    [Fact]
+    public void An_entry_set_up_again_for_fewer_quests_hides_the_rest_but_keeps_their_height_and_an_area_less_tree_shows_nothing()
+    {
+        var front = LoadFront();
+        SceneFront.TryShowQuestSelect([Tree(11, 1, 3, "始まりの森", 101, 102, 103)], null, null);
+        RunUntil(() => Drawn(Chooser + "List/Content/Area0/Quest2"), "the chooser's rows");
+        var entry = Find("Forefront/QuestSelect/Panel/List/Content/Area0").GetComponent<Vorel.QuestSelectPopParts.AreaContent>()!;
+        var banner = entry.GetAreaItemSize().Y;
+        var row = entry.GetQuestItemSize().Y;
+        Assert.Equal(banner + 3 * row, ((RectTransform)entry.Transform).SizeDelta.Y);
+
+        entry.Setup(Tree(12, 2, 5, "霧の湖", 201), null, null);
+        Host.Step(1);
+        Assert.Equal([true, false, false], entry.QuestItems.Select(q => q.GameObject.ActiveSelf));
+        Assert.Equal("クエスト201", entry.QuestItems[0].QuestName);
+        Assert.Equal(banner + 3 * row, ((RectTransform)entry.Transform).SizeDelta.Y);
+
+        entry.Setup(new UserAreaTree(), null, null);
+        Assert.False(entry.AreaItem.GameObject.ActiveSelf);
+        Assert.All(entry.QuestItems, q => Assert.False(q.GameObject.ActiveSelf));
+
+        // A row that is not one of the entry's answers nothing.
+        var picked = new List<(int, int)>();
+        entry.SelectCallback += (a, q) => picked.Add((a, q));
+        entry.Setup(Tree(12, 2, 5, "霧の湖", 201), null, null);
+        entry.OnSelectQuest(entry.AreaItem.GameObject);
+        entry.OnSelectQuest(entry.QuestItems[0].GameObject);
+        Assert.Equal([(2, 201)], picked);
+    }
+
     private static GameObject Find(string path)
     {
         var parts = path.Split('/');
