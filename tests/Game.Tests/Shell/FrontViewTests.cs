@@ -164,6 +164,26 @@ public class FrontViewTests : ShellTest
         Assert.Equal([(2, 201)], picked);
     }
 
+    [Fact]
+    public void An_opening_made_while_the_chooser_closes_drops_the_close_and_shows_the_new_areas()
+    {
+        var front = LoadFront();
+        var calls = new List<string>();
+        SceneFront.TryShowQuestSelect([Tree(11, 1, 3, "始まりの森", 101)], () => calls.Add("first close"), null);
+        RunUntil(() => Drawn(Chooser + "List/Content/Area0/Quest0"), "the chooser");
+        front.QuestSelectPop.OnSelectCancel();
+        Host.Step(1);
+        SceneFront.TryShowQuestSelect([Tree(12, 2, 5, "霧の湖", 201, 202)], () => calls.Add("second close"), null);
+        RunUntil(() => Drawn(Chooser + "List/Content/Area0/Quest1"), "the second opening's rows");
+        var animator = Find("Forefront/QuestSelect/Panel").GetComponent<Platform.Animation.Animator>()!;
+        RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"), "the chooser popped in again");
+        Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Content/Area0/Banner/Name").GetComponent<Text>()!.Value);
+        Assert.Empty(calls);
+        front.QuestSelectPop.OnSelectCancel();
+        RunUntil(() => !front.QuestSelectPop.IsOpened, "the chooser closed");
+        Assert.Equal(["second close"], calls);
+    }
+
     private static GameObject Find(string path)
     {
         var parts = path.Split('/');

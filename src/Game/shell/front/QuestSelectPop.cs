@@ -18,6 +18,9 @@ public sealed class QuestSelectPop
     public bool IsEnabled { get; private set; }
     public bool IsOpened { get; private set; }
 
+    /// <summary>Counts the openings, so a view sees a new one made while the last was closing.</summary>
+    public int Openings { get; private set; }
+
     /// <summary>The banner requests the last opening made (one per area tree that has a user area).</summary>
     public IReadOnlyList<int> BannerRequests { get; private set; } = [];
 
@@ -38,6 +41,7 @@ public sealed class QuestSelectPop
             Hide();
         };
         _hiding = false;
+        Openings++;
         // The banner is the area master's picture, not the area's id.
         BannerRequests = (areaTrees ?? []).Where(t => t?.user_area?.area is not null).Select(t => t.user_area!.area!.texture_id).ToList();
         IsOpened = true;

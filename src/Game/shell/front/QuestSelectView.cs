@@ -28,6 +28,7 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
     private readonly List<RVorelTexture> _banners = [];
     private IEnumerator? _opening;
     private bool _open;
+    private int _openings;
 
     private static readonly EngineSlot<Func<AreaTexture, int, RVorelTexture>> BannerSourceSlot = new(static (cache, id) => cache.LoadBanner(id, true, false));
 
@@ -59,6 +60,8 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
     protected override void LateUpdate()
     {
         if (Pop is not { } pop) return;
+        // An opening made while the last one was closing starts over from its loading.
+        if (pop.IsOpened && _open && _openings != pop.Openings) Close();
         if (pop.IsOpened && !_open) Open(pop);
         else if (!pop.IsOpened && _open) Close();
         if (_opening is not null && !_opening.MoveNext()) _opening = null;
@@ -82,6 +85,7 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
     private void Open(QuestSelectPop pop)
     {
         _open = true;
+        _openings = pop.Openings;
         pop.HideStarted = StartHide;
         pop.HidePlayed = HidePlayed;
         _receiver.SetActive(true);
@@ -131,6 +135,13 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
         _banners.Clear();
         _areaTagLabelAssets.Release();
         _areaTexture.AllRelease();
+    }
+
+    /// <summary>Shows or hides the popup; the entry template always stays hidden.</summary>
+    public void SetActive(bool active)
+    {
+        _panel.SetActive(active);
+        _scrollSource.SetActive(false);
     }
 
     public int GetItemCount() => Shown && Pop?.Data is { } data ? data.Length : 0;
