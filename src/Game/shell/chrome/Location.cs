@@ -183,9 +183,20 @@ public sealed class Location : Behaviour
         var blur = Parameters.TryGetValue(level, out var b) ? b : new Blur(0, 0);
         var factor = Vorel.BlurFilter.CameraBlur?.ScreenSize ?? 1f;
         _material?.SetFloat("size", factor * blur.size);
-        _change = HomebaseBlur.Make(picture, factor * blur.size, blur.iteration, out _);
-        _change.Name = $"homebase {id} level {level}";
+        var (w, h) = (picture.Width, picture.Height);
+        var pixels = (byte[])picture.Pixels.Clone();
         Unloader.Texture(picture);
+        // A full-screen picture takes a while to blur: a worker does it, so no screen change stutters.
+        byte[]? blurred = null;
+        var work = System.Threading.Tasks.Task.Run(() => blurred = HomebaseBlur.Blur(pixels, w, h, factor * blur.size, blur.iteration));
+        while (!work.IsCompleted) yield return null;
+        if (!work.IsCompletedSuccessfully || blurred is null)
+        {
+            Log.Warning($"Home base {id}: the picture could not be blurred ({work.Exception?.GetBaseException().Message})");
+            yield break;
+        }
+        _change = HomebaseBlur.Picture(blurred, w, h);
+        _change.Name = $"homebase {id} level {level}";
     }
 
     private void CrossFade()
@@ -265,15 +276,25 @@ public static class HomebaseBlur
     public static Texture2D Make(Texture2D source, float size, int iteration, out List<(int W, int H)> passes)
     {
         passes = Passes(source.Width, source.Height, Math.Max(0, iteration));
-        var pixels = source.Pixels;
-        var (w, h) = (source.Width, source.Height);
-        foreach (var (pw, ph) in passes)
+        return Picture(Blur(source.Pixels, source.Width, source.Height, size, iteration), source.Width, source.Height);
+    }
+
+    /// <summary>The blurred pixels (RGBA) of a picture of that size; touches nothing shared, so a worker may run it.</summary>
+    public static byte[] Blur(byte[] pixels, int width, int height, float size, int iteration)
+    {
+        var (w, h) = (width, height);
+        foreach (var (pw, ph) in Passes(width, height, Math.Max(0, iteration)))
         {
             pixels = Draw(pixels, w, h, pw, ph, size);
             (w, h) = (pw, ph);
         }
-        var result = new Texture2D(w, h) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
-        pixels.CopyTo(result.Pixels, 0);
+        return pixels;
+    }
+
+    public static Texture2D Picture(byte[] pixels, int width, int height)
+    {
+        var result = new Texture2D(width, height) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+        pixels.AsSpan(0, Math.Min(pixels.Length, result.Pixels.Length)).CopyTo(result.Pixels);
         result.Apply();
         return result;
     }
