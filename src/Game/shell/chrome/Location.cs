@@ -282,6 +282,8 @@ public static class HomebaseBlur
     /// <summary>The blurred pixels (RGBA) of a picture of that size; touches nothing shared, so a worker may run it.</summary>
     public static byte[] Blur(byte[] pixels, int width, int height, float size, int iteration)
     {
+        // Two full-size draws with no offset only copy the picture.
+        if (iteration <= 0 && size <= 0) return (byte[])pixels.Clone();
         var (w, h) = (width, height);
         foreach (var (pw, ph) in Passes(width, height, Math.Max(0, iteration)))
         {
