@@ -14,7 +14,7 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
     {
         var login = LogIn();
         Assert.True(ApiCall.Loggedin);
-        Assert.Equal(3, login.blur_settings!.Length);
+        Assert.Equal([0, 1, 2, 99], login.blur_settings!.Select(b => b.level));
         Assert.Equal(80, login.user_options!.bgm_volume);
         Assert.True(Server.HasSession(login.session_id!));
 

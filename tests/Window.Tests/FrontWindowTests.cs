@@ -24,7 +24,7 @@ public sealed class FrontWindowTests
     {
         // The rows are built once the banners have loaded.
         var open = Gallery("quest-chooser.png", "--click-when", "/Canvas/Quest", "--wait-for", $"{Chooser}List/Content/Area0/Quest1");
-        Assert.True(Near(At(open, 320, 800), 0xF4E9C9), $"no chooser: {At(open, 320, 800)}");
+        Assert.True(Near(At(open, 30, 800), 0xF4E9C9), $"no chooser: {At(open, 30, 800)}");
         Assert.False(Near(At(open, 100, 230), 0xF4E9C9), $"no banner: {At(open, 100, 230)}");
 
         // The second quest of the first area, then the leaflet read to its last page and closed.
@@ -32,6 +32,22 @@ public sealed class FrontWindowTests
             "--click-when", "/Canvas/Leaflet", "--drag-when", $"{Leaflet}View", "-300", "0", "--wait-log", "Leaflet page 2 of 2",
             "--click-when", $"{Leaflet}Ok", "--wait-frames", "80");
         Assert.True(Near(At(answered, 320, 800), 0x1E2A3A), $"the chooser or the leaflet stayed: {At(answered, 320, 800)}");
+    }
+
+    [SkippableFact]
+    public void The_quest_chooser_scrolls_to_its_last_area_and_its_last_quest_answers_it()
+    {
+        var scrolled = Path.Combine(Shots, "quest-chooser-last.png");
+        var picked = Gallery("quest-chooser-last-picked.png", "--click-when", "/Canvas/Quest", "--wait-for", $"{Chooser}List/Content/Area0/Quest1",
+            "--scroll-when", $"{Chooser}List", "1000", "--wait-frames", "10", "--scroll-when", $"{Chooser}List", "1000",
+            "--wait-for", $"{Chooser}List/Content/Area4/Quest1", "--wait-frames", "20", "--screenshot-then", scrolled,
+            "--click-when", $"{Chooser}List/Content/Area4/Quest1", "--wait-log", "Gallery chose area 5 quest 502",
+            "--wait-gone", $"{Chooser}Cancel", "--wait-frames", "20");
+        Assert.True(Near(At(picked, 320, 800), 0x1E2A3A), $"the chooser stayed: {At(picked, 320, 800)}");
+        var last = DesktopWindowTests.ReadPng(scrolled);
+        // The last area's banner sits low in the list once it is scrolled to the end.
+        Assert.True(Near(At(last, 30, 800), 0xF4E9C9), $"no chooser frame on the scrolled shot: {At(last, 30, 800)}");
+        Assert.False(Near(At(last, 320, 900), 0xF4E9C9), $"the list did not reach its end: {At(last, 320, 900)}");
     }
 
     [SkippableFact]

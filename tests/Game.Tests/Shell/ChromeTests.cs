@@ -269,6 +269,22 @@ public class ChromeTests : ShellTest
         Assert.False(bar.Shown);
     }
 
+    [Fact]
+    public void A_subtitle_wider_than_the_bar_scrolls_and_one_that_fits_stays_still()
+    {
+        LoadChrome();
+        var bar = GlobalManager.Lift!.Navigation;
+        GlobalManager.SetNavigation(NavigationKey.Quest, "クエスト", "任務を選びます");
+        Host.Step(2);
+        Assert.Null(bar.SubScroll);
+        GlobalManager.SetNavigation(NavigationKey.Quest, "クエスト", new string('長', 40));
+        Host.Step(2);
+        Assert.NotNull(bar.SubScroll);
+        GlobalManager.SetNavigation(NavigationKey.Quest, "クエスト", "短い");
+        Host.Step(2);
+        Assert.Null(bar.SubScroll);
+    }
+
     public static TheoryData<string, string> TickerTexts() => new()
     {
         { new string('あ', 45), new string('あ', 40) + "..." },

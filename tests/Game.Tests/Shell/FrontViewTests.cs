@@ -20,14 +20,26 @@ public class FrontViewTests : ShellTest
     private readonly List<int> _bannerIds = [];
 
     // Banners come from the bundles in the game; here they are pictures made on the spot.
-    public FrontViewTests() => Vorel.UI.QuestSelectView.BannerSource = (_, id) =>
+    // Held in the chooser's own cache, so the banner cells find them there.
+    public FrontViewTests()
+    {
+        Vorel.UI.QuestSelectView.TagLabelSource = _ => Enumerable.Empty<object>().GetEnumerator();
+        Vorel.UI.QuestSelectView.BannerSource = Banners;
+    }
+
+    private RVorelTexture Banners(AreaTexture cache, int id)
     {
         _bannerIds.Add(id);
-        return new Banner(new Texture2D(4, 4) { Name = $"banner {id}" });
-    };
+        var banner = new Banner(new Texture2D(4, 4) { Name = $"banner {id}" });
+        cache.textures[new Asset.AreaLoader.Key(Asset.AreaLoader.Type.Banner, id)] = banner;
+        cache.counters[new Asset.AreaLoader.Key(Asset.AreaLoader.Type.Banner, id)] = 1;
+        return banner;
+    }
 
-    private sealed class Banner(Texture2D picture) : RVorelTexture
+    private sealed class Banner(Texture2D picture) : IVorelTexture
     {
+        public void Release() { }
+
         public Texture2D? texture => picture;
         public BoneAtlas? textureAtlas => null;
         public Sprite? sprite => null;
@@ -57,8 +69,9 @@ public class FrontViewTests : ShellTest
         Assert.Equal([3, 5], _bannerIds);
         Assert.True(Drawn(Chooser + "List/Content/Area0/Quest2"));
         Assert.False(Drawn(Chooser + "List/Content/Area1/Banner"));
-        Assert.Equal("banner 5", Find("Forefront/QuestSelect/Panel/List/Content/Area2/Banner").GetComponent<RawImage>()!.Texture!.Name);
-        Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Content/Area2/Banner/Name/Label").GetComponent<Text>()!.Value);
+        Assert.Equal("banner 5", Find("Forefront/QuestSelect/Panel/List/Content/Area2/Banner/Fade/Banner").GetComponent<RawImage>()!.Texture!.Name);
+        Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Content/Area2/Banner/Name").GetComponent<Text>()!.Value);
+        Assert.Equal("クエスト103", Find("Forefront/QuestSelect/Panel/List/Content/Area0/Quest2/Name").GetComponent<Text>()!.Value);
 
         Tap(Chooser + "List/Content/Area0/Quest1", settleFrames: 2);
         // The choice runs at once; the close once the panel's hide has played.
@@ -105,10 +118,9 @@ public class FrontViewTests : ShellTest
         SceneFront.TryShowQuestSelect(trees, () => calls.Add("close"), (area, quest) => calls.Add($"select {area} {quest}"));
         RunUntil(() => Drawn(Chooser + "List/Content/Area0/Quest0"), "the chooser's rows");
         var view = front.GetComponentInChildren<Vorel.UI.QuestSelectView>(includeInactive: true)!;
-        var list = (RectTransform)view.Content.Parent!;
-        Assert.True(view.Content.SizeDelta.Y > list.SizeDelta.Y, "six areas are taller than the list");
+        Assert.True(view.Scroll.ContentSize > view.Scroll.ViewportSize, "six areas are taller than the list");
         Assert.False(Drawn(Chooser + "List/Content/Area5/Quest1"));
-        view.Scroll!.VerticalNormalizedPosition = 0;
+        view.Scroll.GoToListItem(5);
         RunUntil(() => Drawn(Chooser + "List/Content/Area5/Quest1"), "the last area scrolled into view");
 
         var left = new List<string>();
@@ -120,6 +132,56 @@ public class FrontViewTests : ShellTest
         Assert.Equal(601, UserManager.ScenarioOnlyQuestId);
         RunUntil(() => !front.QuestSelectPop.IsOpened, "the chooser closed");
         Assert.Equal(["close"], calls);
+    }
+
+    [Fact]
+    public void An_entry_set_up_again_for_fewer_quests_hides_the_rest_but_keeps_their_height_and_an_area_less_tree_shows_nothing()
+    {
+        var front = LoadFront();
+        SceneFront.TryShowQuestSelect([Tree(11, 1, 3, "始まりの森", 101, 102, 103)], null, null);
+        RunUntil(() => Drawn(Chooser + "List/Content/Area0/Quest2"), "the chooser's rows");
+        var entry = Find("Forefront/QuestSelect/Panel/List/Content/Area0").GetComponent<Vorel.QuestSelectPopParts.AreaContent>()!;
+        var banner = entry.GetAreaItemSize().Y;
+        var row = entry.GetQuestItemSize().Y;
+        Assert.Equal(banner + 3 * row, ((RectTransform)entry.Transform).SizeDelta.Y);
+
+        entry.Setup(Tree(12, 2, 5, "霧の湖", 201), null, null);
+        Host.Step(1);
+        Assert.Equal([true, false, false], entry.QuestItems.Select(q => q.GameObject.ActiveSelf));
+        Assert.Equal("クエスト201", entry.QuestItems[0].QuestName);
+        Assert.Equal(banner + 3 * row, ((RectTransform)entry.Transform).SizeDelta.Y);
+
+        entry.Setup(new UserAreaTree(), null, null);
+        Assert.False(entry.AreaItem.GameObject.ActiveSelf);
+        Assert.All(entry.QuestItems, q => Assert.False(q.GameObject.ActiveSelf));
+
+        // A row that is not one of the entry's answers nothing.
+        var picked = new List<(int, int)>();
+        entry.SelectCallback += (a, q) => picked.Add((a, q));
+        entry.Setup(Tree(12, 2, 5, "霧の湖", 201), null, null);
+        entry.OnSelectQuest(entry.AreaItem.GameObject);
+        entry.OnSelectQuest(entry.QuestItems[0].GameObject);
+        Assert.Equal([(2, 201)], picked);
+    }
+
+    [Fact]
+    public void An_opening_made_while_the_chooser_closes_drops_the_close_and_shows_the_new_areas()
+    {
+        var front = LoadFront();
+        var calls = new List<string>();
+        SceneFront.TryShowQuestSelect([Tree(11, 1, 3, "始まりの森", 101)], () => calls.Add("first close"), null);
+        RunUntil(() => Drawn(Chooser + "List/Content/Area0/Quest0"), "the chooser");
+        front.QuestSelectPop.OnSelectCancel();
+        Host.Step(1);
+        SceneFront.TryShowQuestSelect([Tree(12, 2, 5, "霧の湖", 201, 202)], () => calls.Add("second close"), null);
+        RunUntil(() => Drawn(Chooser + "List/Content/Area0/Quest1"), "the second opening's rows");
+        var animator = Find("Forefront/QuestSelect/Panel").GetComponent<Platform.Animation.Animator>()!;
+        RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"), "the chooser popped in again");
+        Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Content/Area0/Banner/Name").GetComponent<Text>()!.Value);
+        Assert.Empty(calls);
+        front.QuestSelectPop.OnSelectCancel();
+        RunUntil(() => !front.QuestSelectPop.IsOpened, "the chooser closed");
+        Assert.Equal(["second close"], calls);
     }
 
     private static GameObject Find(string path)

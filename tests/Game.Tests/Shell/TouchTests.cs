@@ -251,4 +251,58 @@ public class TouchTests : ShellTest
         Assert.Equal((190f, 70f), (box.Size.X, box.Size.Y));
         Assert.Equal((centreX, centreY), (box.Center.X, box.Center.Y));
     }
+
+    [Fact]
+    public void A_buttons_picture_setters_act_on_the_graphic_it_has_and_do_nothing_without_one()
+    {
+        var go = new GameObject("Button");
+        go.AddComponent<RectTransform>();
+        var raw = go.AddComponent<Platform.UI.RawImage>();
+        var button = go.AddComponent<ButtonEvent>();
+        var mask = new GameObject("Mask");
+        button.Masks = [mask];
+        var texture = new Platform.Rendering.Texture2D(48, 20);
+        button.SetImage(texture, true);
+        Assert.Same(texture, raw.Texture);
+        Assert.Equal(new Vector2(48, 20), go.RectTransform!.SizeDelta);
+        button.SetColor(new Color(1, 0, 0, 1));
+        Assert.Equal(new Color(1, 0, 0, 1), raw.Color);
+        var material = new Platform.Rendering.Material(Platform.Rendering.Shader.Find(Platform.Rendering.Shader.Blur)!);
+        button.SetMaterial(material);
+        Assert.Same(material, raw.Material);
+        button.SetMaterial(null);
+        Assert.Null(raw.Material);
+        // No image on the object: a sprite has nowhere to go.
+        button.SetImage(Platform.Rendering.Sprite.Create(texture, new Rect(0, 0, 48, 20), Vector2.Zero), true);
+        Assert.Same(texture, raw.Texture);
+        button.MaskActive(false);
+        Assert.False(mask.ActiveSelf);
+        button.SetActive(false);
+        Assert.False(button.IsActive);
+    }
+
+    // A stretched axis takes the drawn size, any other its size delta; the widget gets whole units.
+    [Theory]
+    [InlineData(0.5f, 0.5f, 120.6f, 0, 0, 80.4f, 120, 80)]
+    [InlineData(0f, 1f, -40f, 0, 0, 80.4f, 360, 80)]
+    [InlineData(0.5f, 0.5f, 120.6f, 0f, 1f, -100f, 120, 300)]
+    public void Fitting_the_touch_area_reads_stretched_axes_from_the_drawn_rectangle(
+        float minX, float maxX, float width, float minY, float maxY, float height, int widgetWidth, int widgetHeight)
+    {
+        var parent = new GameObject("Parent").AddComponent<RectTransform>();
+        parent.SizeDelta = new Vector2(400, 400);
+        var go = new GameObject("Button");
+        var rt = go.AddComponent<RectTransform>();
+        rt.SetParent(parent, false);
+        rt.AnchorMin = new Vector2(minX, minY == 0 && maxY == 0 ? 0.5f : minY);
+        rt.AnchorMax = new Vector2(maxX, minY == 0 && maxY == 0 ? 0.5f : maxY);
+        rt.SizeDelta = new Vector2(width, height);
+        var widget = go.AddComponent<Platform.Widgets.UIWidget>();
+        var box = go.AddComponent<Platform.Widgets.BoxCollider>();
+        var button = go.AddComponent<ButtonEvent>();
+        button.RefreshWidgetAndColliderSize(delay: true);
+        Host.Step(3);
+        Assert.Equal((widgetWidth, widgetHeight), (widget.Width, widget.Height));
+        Assert.Equal(1f, box.Size.Z);
+    }
 }

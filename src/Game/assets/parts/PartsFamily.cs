@@ -396,7 +396,6 @@ public sealed class HomeDecorationParts(int id) : IdParts("home-decoration-", Id
 public sealed class HomebaseParts(int id) : IdParts("homebase-", Id.Four(id))
 {
     public const string Ordinary = "ordinary";
-    public const string Blur = "blur";
 }
 
 public sealed class LoadingScreen(int id) : IdParts("loading-screen-", Id.Plain(id))

@@ -221,7 +221,7 @@ public abstract class LabelAssets<TParts>(string prefix) where TParts : PartsLoa
     }
 }
 
-public sealed class AreaTagLabelAssets() : LabelAssets<AreaTagLabelParts>("tag_")
+public sealed class AreaTagLabelAssets() : LabelAssets<AreaTagLabelParts>("tag_"), Quest.UI.IAraeTagAsset
 {
     public Texture2D? GetTagLabel(int id, bool active) => Find(id, active);
 }

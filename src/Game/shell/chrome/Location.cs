@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using AssetLoad;
 using Platform;
 using Platform.Rendering;
@@ -8,9 +9,10 @@ using Platform.UI;
 namespace Global.UI;
 
 /// <summary>
-/// The home-base background behind every screen: the player's picture ("homebase-NNNN"), the softened one
-/// at a blur level above 0, cross-faded over 0.3 s when it changes, tinted by the current area and panned
-/// sideways by the screens. Requests made while a picture loads are taken up when it has.
+/// The home-base background behind every screen: the player's picture ("homebase-NNNN", its "ordinary" texture)
+/// blurred to the chosen level, cross-faded over 0.3 s when it changes, tinted with the saved colour and panned
+/// sideways by the screens through the two images' UV controllers. Requests made while a picture is being made are
+/// taken up when it is done.
 /// </summary>
 public sealed class Location : Behaviour
 {
@@ -19,9 +21,7 @@ public sealed class Location : Behaviour
     public const float FadeSeconds = 0.3f;
     public const float PanSeconds = 0.3f;
     public const int DefaultBlurLevel = 99;
-
-    /// <summary>The part of the picture's width one screen shows; the rest is what the pan moves over.</summary>
-    public const float ViewWidth = 0.7f;
+    public const int BlurMaxDepth = 4;
 
     public readonly record struct Blur(float size, int iteration);
 
@@ -41,28 +41,42 @@ public sealed class Location : Behaviour
 
     [SerializeField, Required] private RawImage _baseImage = null!;
     [SerializeField, Required] private RawImage _swapImage = null!;
+    [SerializeField, Required] private Vorel.UVController _baseUV = null!;
+    [SerializeField, Required] private Vorel.UVController _swapUV = null!;
 
-    private int _changeHomebase = -1;
-    private int _currentHomebase = -1;
+    private int _currentLevel = DefaultBlurLevel;
     private int _changeLevel = DefaultBlurLevel;
-    private int _currentLevel = int.MinValue;
     private IEnumerator? _loadHomebase;
-    private Texture2D? _change;
-    private Tween? _changeTween;
-    private Tweener<float>? _imageTween;
-    private float _panX;
+    private int _currentHomebase = -1;
+    private int _changeHomebase = -1;
     private Color _imageColor = Color.White;
+    private Material? _material;
+    private Texture2D? _current;
+    private Texture2D? _change;
+    private Tweener<float>? _imageTween;
+    private Tween? _changeTween;
+    private bool _initialized;
 
     public bool IsLoading => _loadHomebase is not null;
     public int ShownId => _currentHomebase;
     public int ShownLevel => _currentLevel;
-    public float Pan => _panX;
+    public float Pan => _baseUV.Position.X;
+    public Texture2D? Current => _current;
+    public Color ImageColor => _imageColor;
 
-    protected override void Awake()
+    protected override void Awake() => Init();
+
+    public void Init()
     {
-        _baseImage.GameObject.SetActive(false);
-        _swapImage.GameObject.SetActive(false);
+        _imageColor = Vorel.GameData.BGColor;
+        _currentLevel = _changeLevel = DefaultBlurLevel;
+        if (_material is null && Shader.Find(Shader.Blur) is { IsSupported: true } shader) _material = new Material(shader);
+        _initialized = true;
+        TintStep();
+        RefreshImages();
     }
+
+    public void SetActive(bool active) => GameObject.SetActive(active);
 
     public void SetHomebase(int id)
     {
@@ -70,16 +84,20 @@ public sealed class Location : Behaviour
         UpdateHomebase();
     }
 
-    /// <summary>Starts the requested picture when none is loading.</summary>
+    /// <summary>Starts the requested picture when none is being made.</summary>
     public void UpdateHomebase()
     {
-        if (_loadHomebase is null && _changeHomebase != _currentHomebase) Begin();
+        if (_loadHomebase is not null || _changeHomebase == _currentHomebase) return;
+        _currentHomebase = _changeHomebase;
+        Begin();
     }
 
-    /// <summary>Remakes the picture at the requested level when none is loading and a picture is chosen.</summary>
+    /// <summary>Remakes the picture at the requested level when none is being made.</summary>
     public void UpdateBlur()
     {
-        if (_loadHomebase is null && _changeLevel != _currentLevel && _currentHomebase >= 0) Begin();
+        if (_loadHomebase is not null || _changeLevel == _currentLevel) return;
+        _currentLevel = _changeLevel;
+        Begin();
     }
 
     /// <summary>A negative level asks for the default one; a level the login did not offer is ignored.</summary>
@@ -90,49 +108,56 @@ public sealed class Location : Behaviour
         UpdateBlur();
     }
 
-    public void SetColor(Color color) => _imageColor = color;
+    /// <summary>Saves the colour as the player's option and tints both images with it.</summary>
+    public void SetColor(Color color)
+    {
+        Vorel.GameData.BGColor = color;
+        _imageColor = color;
+    }
 
-    public void SetPosition(Position pos) => TweenUVRect(pos switch { Position.Center => 0.45f, Position.Right => 1f, _ => 0f }, PanSeconds);
+    public void SetPosition(Position pos) => TweenUVRect(PanTarget(pos), PanSeconds);
 
+    public static float PanTarget(Position pos) => pos switch { Position.Center => 0.45f, Position.Right => 1f, _ => 0f };
+
+    /// <summary>Pans both images to UV position x = <paramref name="move"/>, keeping y and the scale.</summary>
     public void TweenUVRect(float move, float time)
     {
         _imageTween?.Kill();
         _imageTween = null;
+        var from = _baseUV.Position;
+        var scale = _baseUV.Scale;
         if (time <= 0)
         {
-            ApplyPan(move);
+            ApplyUV(move, from.Y, scale);
             return;
         }
-        _imageTween = Tweens.To(() => _panX, ApplyPan, move, time).SetEase(Ease.OutSine);
+        var progress = 0f;
+        _imageTween = Tweens.To(() => progress, t =>
+        {
+            progress = t;
+            ApplyUV(from.X + (move - from.X) * t, from.Y, scale);
+        }, 1f, time).SetEase(Ease.OutSine);
     }
 
-    private void ApplyPan(float x)
+    private void ApplyUV(float x, float y, float scale)
     {
-        _panX = x;
-        var rect = new Rect(x * (1 - ViewWidth), 0, ViewWidth, 1);
-        _baseImage.UvRect = rect;
-        _swapImage.UvRect = rect;
+        _baseUV.SetUvRect(x, y, scale);
+        _swapUV.SetUvRect(x, y, scale);
     }
 
-    private void Begin()
-    {
-        _currentHomebase = _changeHomebase;
-        _currentLevel = _changeLevel;
-        _loadHomebase = Load(_currentHomebase, _currentLevel);
-    }
+    private void Begin() => _loadHomebase = LoadHomebase(_currentHomebase, _currentLevel);
 
     protected override void Update()
     {
+        if (!_initialized) Init();
         if (_loadHomebase is not null && !_loadHomebase.MoveNext()) _loadHomebase = null;
         UpdateHomebase();
         UpdateBlur();
         CrossFade();
-        if (_baseImage.Color != _imageColor) _baseImage.Color = _imageColor;
-        if (_swapImage.Color.R != _imageColor.R || _swapImage.Color.G != _imageColor.G || _swapImage.Color.B != _imageColor.B)
-            _swapImage.Color = new Color(_imageColor.R, _imageColor.G, _imageColor.B, _swapImage.Color.A);
+        TintStep();
     }
 
-    private IEnumerator Load(int id, int level)
+    private IEnumerator LoadHomebase(int id, int level)
     {
         if (id < 0) yield break;
         Texture2D? picture;
@@ -146,18 +171,32 @@ public sealed class Location : Behaviour
             }
             var open = parts.LoadBundle();
             while (open.MoveNext()) yield return null;
-            // A level with some blur shows the softened picture the bundle carries; a level without any, or one
-            // the table lacks, the sharp one.
-            var soft = Parameters.TryGetValue(level, out var blur) && (blur.size > 0 || blur.iteration > 0);
-            picture = (soft ? parts.LoadTexture(HomebaseParts.Blur) : null) ?? parts.LoadTexture(HomebaseParts.Ordinary);
+            picture = parts.LoadTexture(HomebaseParts.Ordinary);
         }
-        while (_change is not null) yield return null;
         if (picture is null)
         {
             Log.Warning($"Home base {id}: no picture");
             yield break;
         }
-        _change = picture;
+        while (_change is not null) yield return null;
+        // The login table is expected to hold every level asked for; without it the picture stays sharp.
+        var blur = Parameters.TryGetValue(level, out var b) ? b : new Blur(0, 0);
+        var factor = Vorel.BlurFilter.CameraBlur?.ScreenSize ?? 1f;
+        _material?.SetFloat("size", factor * blur.size);
+        var (w, h) = (picture.Width, picture.Height);
+        var pixels = (byte[])picture.Pixels.Clone();
+        Unloader.Texture(picture);
+        // A full-screen picture takes a while to blur: a worker does it, so no screen change stutters.
+        byte[]? blurred = null;
+        var work = System.Threading.Tasks.Task.Run(() => blurred = HomebaseBlur.Blur(pixels, w, h, factor * blur.size, blur.iteration));
+        while (!work.IsCompleted) yield return null;
+        if (!work.IsCompletedSuccessfully || blurred is null)
+        {
+            Log.Warning($"Home base {id}: the picture could not be blurred ({work.Exception?.GetBaseException().Message})");
+            yield break;
+        }
+        _change = HomebaseBlur.Picture(blurred, w, h);
+        _change.Name = $"homebase {id} level {level}";
     }
 
     private void CrossFade()
@@ -166,20 +205,140 @@ public sealed class Location : Behaviour
         if (_changeTween is not null)
         {
             _changeTween = null;
-            Show(_baseImage, _swapImage.Texture);
-            Show(_swapImage, null);
+            _current?.Release();
+            _current = _change;
+            _change = null;
+            RefreshImages();
         }
         if (_change is null) return;
-        Show(_swapImage, _change);
-        _change = null;
+        RefreshImages();
         _swapImage.Color = new Color(_imageColor.R, _imageColor.G, _imageColor.B, 0f);
         _changeTween = _swapImage.DOFade(1f, FadeSeconds);
     }
 
-    private void Show(RawImage image, Texture? texture)
+    // The tint leaves each image's alpha alone: the upper one's is the cross-fade's.
+    private void TintStep()
+    {
+        Tint(_baseImage);
+        Tint(_swapImage);
+    }
+
+    private void Tint(RawImage image)
+    {
+        var c = image.Color;
+        if (c.R != _imageColor.R || c.G != _imageColor.G || c.B != _imageColor.B) image.Color = new Color(_imageColor.R, _imageColor.G, _imageColor.B, c.A);
+    }
+
+    private void RefreshImages()
+    {
+        Show(_baseImage, _baseUV, _current);
+        Show(_swapImage, _swapUV, _change);
+    }
+
+    private static void Show(RawImage image, Vorel.UVController uv, Texture2D? texture)
     {
         image.Texture = texture;
         image.GameObject.SetActive(texture is not null);
-        ApplyPan(_panX);
+        uv.Reposition();
+    }
+
+    protected override void OnDestroy()
+    {
+        _imageTween?.Kill();
+        _changeTween?.Kill();
+        _current?.Release();
+        _change?.Release();
+        (_current, _change, _material, _imageTween, _changeTween, _loadHomebase) = (null, null, null, null, null, null);
+        _currentLevel = _changeLevel = DefaultBlurLevel;
+        _currentHomebase = _changeHomebase = -1;
+    }
+}
+
+/// <summary>
+/// The blurred copy of a home-base picture: one draw into half size (full size without iterations), down to
+/// smaller copies and up again, each level a power of two no deeper than <see cref="Location.BlurMaxDepth"/>,
+/// then drawn back at full size. Every draw samples four bilinear taps <c>size</c> texels apart.
+/// </summary>
+public static class HomebaseBlur
+{
+    /// <summary>The sizes of the draws in order (the last is the full-size one).</summary>
+    public static List<(int W, int H)> Passes(int width, int height, int iteration)
+    {
+        var passes = new List<(int, int)> { iteration > 0 ? Half(width, height, 1) : (width, height) };
+        for (var k = 2; k <= iteration; k++) passes.Add(Half(width, height, Math.Min(k, Location.BlurMaxDepth)));
+        for (var k = iteration - 1; k >= 1; k--) passes.Add(Half(width, height, Math.Min(k, Location.BlurMaxDepth)));
+        passes.Add((width, height));
+        return passes;
+    }
+
+    private static (int, int) Half(int w, int h, int level) => (Math.Max(1, w >> level), Math.Max(1, h >> level));
+
+    public static Texture2D Make(Texture2D source, float size, int iteration, out List<(int W, int H)> passes)
+    {
+        passes = Passes(source.Width, source.Height, Math.Max(0, iteration));
+        return Picture(Blur(source.Pixels, source.Width, source.Height, size, iteration), source.Width, source.Height);
+    }
+
+    /// <summary>The blurred pixels (RGBA) of a picture of that size; touches nothing shared, so a worker may run it.</summary>
+    public static byte[] Blur(byte[] pixels, int width, int height, float size, int iteration)
+    {
+        // Two full-size draws with no offset only copy the picture.
+        if (iteration <= 0 && size <= 0) return (byte[])pixels.Clone();
+        var (w, h) = (width, height);
+        foreach (var (pw, ph) in Passes(width, height, Math.Max(0, iteration)))
+        {
+            pixels = Draw(pixels, w, h, pw, ph, size);
+            (w, h) = (pw, ph);
+        }
+        return pixels;
+    }
+
+    public static Texture2D Picture(byte[] pixels, int width, int height)
+    {
+        var result = new Texture2D(width, height) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+        pixels.AsSpan(0, Math.Min(pixels.Length, result.Pixels.Length)).CopyTo(result.Pixels);
+        result.Apply();
+        return result;
+    }
+
+    private static byte[] Draw(byte[] src, int sw, int sh, int dw, int dh, float size)
+    {
+        var dst = new byte[dw * dh * 4];
+        if (sw == 0 || sh == 0) return dst;
+        Span<float> acc = stackalloc float[4];
+        for (var y = 0; y < dh; y++)
+        for (var x = 0; x < dw; x++)
+        {
+            // The destination pixel's centre in source texels.
+            var cx = (x + 0.5f) * sw / dw - 0.5f;
+            var cy = (y + 0.5f) * sh / dh - 0.5f;
+            acc.Clear();
+            Tap(src, sw, sh, cx - size, cy - size, acc);
+            Tap(src, sw, sh, cx + size, cy - size, acc);
+            Tap(src, sw, sh, cx - size, cy + size, acc);
+            Tap(src, sw, sh, cx + size, cy + size, acc);
+            var i = (y * dw + x) * 4;
+            for (var c = 0; c < 4; c++) dst[i + c] = (byte)Math.Clamp(MathF.Round(acc[c] / 4), 0, 255);
+        }
+        return dst;
+    }
+
+    // Bilinear sample with clamped edges, added to acc.
+    private static void Tap(byte[] src, int w, int h, float x, float y, Span<float> acc)
+    {
+        x = Math.Clamp(x, 0, w - 1);
+        y = Math.Clamp(y, 0, h - 1);
+        var x0 = (int)x;
+        var y0 = (int)y;
+        var x1 = Math.Min(x0 + 1, w - 1);
+        var y1 = Math.Min(y0 + 1, h - 1);
+        var fx = x - x0;
+        var fy = y - y0;
+        for (var c = 0; c < 4; c++)
+        {
+            var a = src[(y0 * w + x0) * 4 + c] * (1 - fx) + src[(y0 * w + x1) * 4 + c] * fx;
+            var b = src[(y1 * w + x0) * 4 + c] * (1 - fx) + src[(y1 * w + x1) * 4 + c] * fx;
+            acc[c] += a * (1 - fy) + b * fy;
+        }
     }
 }

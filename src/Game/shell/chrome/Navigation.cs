@@ -44,7 +44,7 @@ public sealed class Navigation : Behaviour
     [SerializeField, Required] private CanvasGroup _group = null!;
     [SerializeField, Required] private Text _naviMainTextFront = null!;
     [SerializeField, Required] private Text _naviMainText = null!;
-    [SerializeField, Required] private Text _topicDescription = null!;
+    [SerializeField, Required] private Vorel.TickerText _topicDescription = null!;
 
     private readonly List<NaviSet> _navigationSets = [];
     private List<NaviSet>? _evacuationSets;
@@ -55,7 +55,10 @@ public sealed class Navigation : Behaviour
     public string Title => _naviMainTextFront.Value + _naviMainText.Value;
     public string FrontText => _naviMainTextFront.Value;
     public string MainText => _naviMainText.Value;
-    public string SubText => _topicDescription.Value;
+    public string SubText => _topicDescription.Text;
+
+    /// <summary>The subtitle's scroll while it is wider than the bar, or null.</summary>
+    public Sequence? SubScroll => _topicDescription.Tween;
 
     private RectTransform Rect => (RectTransform)Transform;
 
@@ -66,23 +69,10 @@ public sealed class Navigation : Behaviour
         _ => 353,
     };
 
-    public const float SubFontSize = 16f, SubMinFontSize = 10f;
-
-    /// <summary>A long text gets a smaller size until it fits the bar, so it never spills over the title or the screen.</summary>
-    private void FitSub()
-    {
-        var box = ((RectTransform)_topicDescription.Transform).Rect.Height;
-        for (var size = SubFontSize; size >= SubMinFontSize; size--)
-        {
-            _topicDescription.FontSize = size;
-            if (_topicDescription.PreferredHeight <= box + 0.5f) return;
-        }
-    }
-
     public void Init()
     {
         GameObject.SetActive(_navigationSets.Count > 0);
-        _topicDescription.Value = "";
+        _topicDescription.SetText("");
     }
 
     public void SetNavigation(NavigationKey key, Width width, Position position, string? mainText, string? subText, float delay, bool move)
@@ -123,7 +113,7 @@ public sealed class Navigation : Behaviour
             s.AppendCallback(() =>
             {
                 GameObject.SetActive(false);
-                _topicDescription.Value = "";
+                _topicDescription.SetText("");
             });
             _activeTween = s;
             return;
@@ -139,10 +129,13 @@ public sealed class Navigation : Behaviour
         GameObject.SetActive(true);
         _naviMainTextFront.Value = last.mainText[..1];
         _naviMainText.Value = last.mainText[1..];
-        if (_topicDescription.Value != last.subText) _topicDescription.Value = last.subText;
+        if (_topicDescription.Text != last.subText) _topicDescription.SetText(last.subText);
         var width = WidthOf(last.width);
-        if (Rect.SizeDelta.X != width) Rect.SizeDelta = new Vector2(width, Rect.SizeDelta.Y);
-        FitSub();
+        if (Rect.SizeDelta.X != width)
+        {
+            Rect.SizeDelta = new Vector2(width, Rect.SizeDelta.Y);
+            _topicDescription.ShowCheck();
+        }
         if (delay > 0) s.AppendInterval(delay);
         s.Append(Tweens.To(() => _group.Alpha, a => _group.Alpha = a, 1f, 0.3f).SetEase(Ease.OutCubic));
         s.Join(Rect.DOAnchorPosX(ShownX, 0.3f).SetEase(Ease.OutQuad));

@@ -51,6 +51,20 @@ public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandl
     public void SetTaboo(bool taboo) => Taboo = taboo;
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    private Graphic? _graphic;
+    private Graphic? Graphic => _graphic is { IsDestroyed: false } ? _graphic : _graphic = GetComponent<Graphic>();
+
+    public void SetColor(Color color)
+    {
+        if (Graphic is { } g) g.Color = color;
+    }
+
+    /// <summary>Null gives the graphic its default look back.</summary>
+    public void SetMaterial(Platform.Rendering.Material? material)
+    {
+        if (Graphic is { } g) g.Material = material;
+    }
+
     public void OnPointerDown(PointerEventData eventData)
     {
         _pressed = true;

@@ -6,7 +6,7 @@ namespace Vorel.Debug;
 
 /// <summary>
 /// The front layer's choosers at work (scene GalleryFront): the real "Forefront" over a page of buttons that open
-/// the next-quest chooser on two sample areas, the leaflet viewer, the gift box and the content box; what the player answered
+/// the next-quest chooser on five sample areas, the leaflet viewer, the gift box and the content box; what the player answered
 /// is written under the buttons.
 /// </summary>
 public sealed class FrontGallery : Behaviour
@@ -21,11 +21,14 @@ public sealed class FrontGallery : Behaviour
 
     public string Result => _result.Value;
 
-    /// <summary>Two areas whose banners are in the placeholder bundles, one of them with three quests.</summary>
+    /// <summary>Five areas whose banners are in the placeholder bundles, more than the chooser shows at once.</summary>
     public static Model.UserAreaTree[] SampleAreas() =>
     [
         Area(1, 1, "始まりの森", (101, "森の入口", true), (102, "木漏れ日の小道", false), (103, "古木の広場", false)),
         Area(2, 2, "霧の湖", (201, "湖畔の霧", false)),
+        Area(3, 3, "風の丘", (301, "丘の麓", false), (302, "風車の道", false)),
+        Area(4, 4, "灰の谷", (401, "谷の入口", false)),
+        Area(5, 5, "星の塔", (501, "塔の一階", false), (502, "塔の屋上", false)),
     ];
 
     private static Model.UserAreaTree Area(int areaId, int textureId, string name, params (int Id, string Name, bool Cleared)[] quests) => new()
@@ -38,7 +41,11 @@ public sealed class FrontGallery : Behaviour
     {
         _quest.OnClick.AddListener(() => SceneFront.TryShowQuestSelect(SampleAreas(),
             () => _result.Value += " 閉じました",
-            (area, quest) => _result.Value = $"エリア {area} クエスト {quest} を選びました"));
+            (area, quest) =>
+            {
+                _result.Value = $"エリア {area} クエスト {quest} を選びました";
+                Log.Info($"Gallery chose area {area} quest {quest}");
+            }));
         _leaflet.OnClick.AddListener(() => SceneFront.TryAction(front =>
             front.Leaflet.Show(LeafletAssetId, "遊び方", 0, true, () => _result.Value += "\nリーフレットを読みました")));
         _gift.OnClick.AddListener(() => SceneFront.TryAction(front => front.GiftConfirm?.Show(

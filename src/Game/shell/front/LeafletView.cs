@@ -89,7 +89,7 @@ public sealed class LeafletView : Behaviour, Leaflet.IView
     public void SubmitEnable(bool value)
     {
         _submitButton.Taboo = !value;
-        if (_okButtonSprite.Length >= 2 && _submitButton.GetComponent<Image>() is { } image) image.Sprite = _okButtonSprite[value ? 0 : 1];
+        if (_okButtonSprite.Length >= 2) _submitButton.SetImage(_okButtonSprite[value ? 0 : 1], false);
     }
 
     /// <summary>Fills a carousel page with picture num, once the pictures are loaded.</summary>

@@ -18,6 +18,9 @@ public sealed class QuestSelectPop
     public bool IsEnabled { get; private set; }
     public bool IsOpened { get; private set; }
 
+    /// <summary>Counts the openings, so a view sees a new one made while the last was closing.</summary>
+    public int Openings { get; private set; }
+
     /// <summary>The banner requests the last opening made (one per area tree that has a user area).</summary>
     public IReadOnlyList<int> BannerRequests { get; private set; } = [];
 
@@ -38,6 +41,7 @@ public sealed class QuestSelectPop
             Hide();
         };
         _hiding = false;
+        Openings++;
         // The banner is the area master's picture, not the area's id.
         BannerRequests = (areaTrees ?? []).Where(t => t?.user_area?.area is not null).Select(t => t.user_area!.area!.texture_id).ToList();
         IsOpened = true;
@@ -54,20 +58,29 @@ public sealed class QuestSelectPop
     /// <summary>Set by the view: whether its closing animation has played; the chooser closes once it has.</summary>
     public Func<bool>? HidePlayed { get; set; }
 
+    /// <summary>What a chosen row runs: the caller's choice, then the close.</summary>
+    public Action<int, int>? QuestSelectCallback => _hiding ? null : _questSelectCallback;
+
     /// <summary>The player picked a quest of an area in the list.</summary>
     public bool SelectQuest(int areaId, int questId)
     {
         if (!IsOpened || _hiding) return false;
         var userQuest = Data?.FirstOrDefault(t => t?.user_area?.area_id == areaId)?.user_quests?.FirstOrDefault(q => q?.quest_id == questId);
-        if (userQuest?.quest is { scenario_only: true } && BattleEngine.UI.BattleScreen.Current is not null && SceneFront.Instance is not null)
-        {
-            // A story has no battle to prepare: straight to the scenario player, the caller's action skipped.
-            UserManager.SetScenarioOnlyQuest(userQuest);
-            Hide();
-            LeaveFor(VorelManager.SceneName);
-            return true;
-        }
+        if (userQuest is not null && TryLeaveForStory(userQuest)) return true;
         _questSelectCallback?.Invoke(areaId, questId);
+        return true;
+    }
+
+    /// <summary>
+    /// A story-only quest chosen after a battle has no battle to prepare: it is armed, the chooser closes and the
+    /// scenario player replaces every scene; the caller's choice is skipped. False for any other quest.
+    /// </summary>
+    public static bool TryLeaveForStory(Model.UserQuest userQuest)
+    {
+        if (userQuest.quest is not { scenario_only: true } || BattleEngine.UI.BattleScreen.Current is null || SceneFront.Instance is not { } front) return false;
+        UserManager.SetScenarioOnlyQuest(userQuest);
+        front.QuestSelectPop.Hide();
+        LeaveFor(VorelManager.SceneName);
         return true;
     }
 

@@ -63,6 +63,53 @@ public class ButtonEvent : Button
 
     public bool IsTaboo => Taboo;
 
+    /// <summary>Objects shown and hidden together by <see cref="MaskActive"/>.</summary>
+    public List<GameObject> Masks { get; set; } = [];
+
+    private Graphic? _btnImage;
+    private RawImage? _uiRawImage;
+    private Image? _uiImage;
+
+    // The button's picture, looked up once: its target graphic, else any graphic on its object.
+    private Graphic? BtnImage => _btnImage is { IsDestroyed: false } ? _btnImage : _btnImage = TargetGraphic ?? GetComponent<Graphic>();
+    private RawImage? UiRawImage => _uiRawImage is { IsDestroyed: false } ? _uiRawImage : _uiRawImage = GetComponent<RawImage>();
+    private Image? UiImage => _uiImage is { IsDestroyed: false } ? _uiImage : _uiImage = GetComponent<Image>();
+
+    public bool IsActive => GameObject.ActiveSelf;
+
+    public void SetActive(bool active) => GameObject.SetActive(active);
+
+    public void MaskActive(bool active)
+    {
+        foreach (var mask in Masks)
+            if (mask is { IsDestroyed: false }) mask.SetActive(active);
+    }
+
+    public void SetColor(Color color)
+    {
+        if (BtnImage is { } g) g.Color = color;
+    }
+
+    /// <summary>Null gives the graphic its default look back.</summary>
+    public void SetMaterial(Platform.Rendering.Material? material)
+    {
+        if (BtnImage is { } g) g.Material = material;
+    }
+
+    public void SetImage(Platform.Rendering.Texture? texture, bool nativeSize)
+    {
+        if (UiRawImage is not { } raw) return;
+        raw.Texture = texture;
+        if (nativeSize) raw.SetNativeSize();
+    }
+
+    public void SetImage(Platform.Rendering.Sprite? sprite, bool nativeSize)
+    {
+        if (UiImage is not { } image) return;
+        image.Sprite = sprite;
+        if (nativeSize) image.SetNativeSize();
+    }
+
     private readonly List<Platform.EventSystems.RaycastResult> _backKeyHits = [];
 
     /// <summary>True while a click effect plays.</summary>
@@ -193,18 +240,47 @@ public class ButtonEvent : Button
     }
 
     /// <summary>
-    /// Fits a widget size and a box collider on the button to its rectangle, after a layout has resized it. A button
-    /// without them is hit by its rectangle, read at each tap, so it needs nothing more.
+    /// Fits a widget size and a box collider on the button to <paramref name="rect"/> (its own when null), after a
+    /// layout has resized it; with <paramref name="delay"/> once two frames have ended, so the layout has run. A
+    /// stretched axis takes the rectangle's size, any other its size delta. A button without them is hit by its
+    /// rectangle, read at each tap, so it needs nothing more.
     /// </summary>
-    public void RefreshWidgetAndColliderSize()
+    public void RefreshWidgetAndColliderSize(bool delay = false, RectTransform? rect = null)
     {
-        if (GameObject.RectTransform is not { } rt) return;
-        var rect = rt.Rect;
-        if (GetComponent<UIWidget>() is { } widget) widget.SetDimensions((int)MathF.Round(rect.Width), (int)MathF.Round(rect.Height));
+        if (!delay)
+        {
+            Fit(rect);
+            return;
+        }
+        Vorel.Coroutine.Start(FitLater(rect));
+    }
+
+    private System.Collections.IEnumerator FitLater(RectTransform? rect)
+    {
+        yield return new WaitForEndOfFrame();
+        yield return new WaitForEndOfFrame();
+        if (!IsDestroyed) Fit(rect);
+    }
+
+    private void Fit(RectTransform? rect)
+    {
+        if ((rect ?? GameObject.RectTransform) is not { } rt) return;
+        var (width, height) = FitSize(rt);
+        if (GetComponent<UIWidget>() is { } widget) widget.SetDimensions((int)MathF.Floor(width), (int)MathF.Floor(height));
         if (GetComponent<BoxCollider>() is { } box)
         {
-            box.Size = new Vector3(rect.Width, rect.Height, box.Size.Z);
-            box.Center = new Vector3(rect.X + rect.Width / 2, rect.Y + rect.Height / 2, box.Center.Z);
+            var r = rt.Rect;
+            box.Size = new Vector3(width, height, 1);
+            // Centred on the rectangle, wherever its pivot puts the object's origin.
+            box.Center = new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, box.Center.Z);
         }
+    }
+
+    public static (float Width, float Height) FitSize(RectTransform rt)
+    {
+        var r = rt.Rect;
+        var width = rt.AnchorMin.X <= 0 && rt.AnchorMax.X >= 1 ? r.Width : rt.SizeDelta.X;
+        var height = rt.AnchorMin.Y <= 0 && rt.AnchorMax.Y >= 1 ? r.Height : rt.SizeDelta.Y;
+        return (width, height);
     }
 }
