@@ -94,6 +94,9 @@ public static class IconArt
         }
         for (var i = 1; i <= 3; i++)
             yield return Plate($"star_job_status_class_{i.ToString(CultureInfo.InvariantCulture)}_s", 32, 32, new string('★', i), 0x806020FF, small: i > 1);
+        // The job detail's class mark over the stand picture, one per pedestal class.
+        for (var i = 1; i <= 5; i++)
+            yield return Plate($"star_job_detail_class_{i.ToString(CultureInfo.InvariantCulture)}", 64, 32, new string('★', i), 0x806020FF, small: i > 2);
         yield return Disc("icon_fit_weapontype_verygood", 32, "◎", 0xD04040FF);
         yield return Disc("icon_fit_weapontype_good", 32, "○", 0xD08040FF);
         yield return Disc("icon_fit_weapontype_weak", 32, "△", 0x4070C0FF);
