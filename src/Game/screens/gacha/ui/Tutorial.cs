@@ -257,7 +257,7 @@ public sealed class TutorialGirlDetail : Behaviour
     public string VoiceActor => _labelVoiceActor.Value;
     public bool BackgroundShown => _bgImage.Enabled && _bgImage.Sprite is not null;
     public Vector2 GirlPosition => _girlRect.AnchoredPosition;
-    public float ElementScale => _elementRect.LocalScale.X;
+    public float ElementScale => _elementImage.Texture is { Width: > 0 } t ? _elementRect.SizeDelta.X / t.Width : 0;
     public RectTransform NameRoot => _nameRoot;
     public RectTransform Root => _root;
     public CanvasGroup MessageGroup => _messageGroup;
@@ -271,14 +271,17 @@ public sealed class TutorialGirlDetail : Behaviour
         UI.Picture.Put(_messageImage, message, 0.88f);
         UI.Picture.Put(_girlImage, girl, 0.45f);
         UI.Picture.Put(_elementImage, element);
-        UI.Picture.Put(_nameImage, name, 0.7f);
+        UI.Picture.Put(_nameImage, name);
         _messageRoot.GameObject.SetActive(message is not null);
-        // The element icon stands a little smaller than drawn, beside the name plate.
-        _elementRect.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        // Sized rather than scaled, so the block stacking them makes room for what is seen.
+        if (element is not null) Shrink(_elementRect, 0.8f);
+        if (name is not null) Shrink((RectTransform)_nameImage.Transform, 0.7f);
         _labelVoiceActor.Value = string.IsNullOrEmpty(voiceActor) ? "" : "CV " + voiceActor;
         // Name plates differ in size: the block under them is stacked again.
         _nameRoot.ForceRebuild();
     }
+
+    private static void Shrink(RectTransform rect, float share) => rect.SizeDelta *= share;
 
     /// <summary>The stand picture moved from its authored place by the entry's adjustment (pictures are drawn off-centre).</summary>
     public void Adjust(Vector2 offset)
