@@ -179,6 +179,9 @@ public sealed class GachaTutorialTests : ApiTest
         Assert.NotNull(viewer.Current!.Girl);
         // The first girl is rarity 4: her speech shows.
         Assert.True(viewer.Current.MessageShown);
+        // Her page stands on its own ground, the element icon a little under its drawn size.
+        Assert.True(viewer.Current.BackgroundShown);
+        Assert.Equal(0.8f, viewer.Current.ElementScale, 3);
         Right();
         Assert.False(viewer.Current!.MessageShown);
         Right();
@@ -219,6 +222,15 @@ public sealed class GachaTutorialTests : ApiTest
         RunUntil(() => card.IsShow, "the girl's card");
         var drawn = Vorel.MasterData.GetWeapon(RadaduzoManager.Data!.TutorialGachaResult!.user_weapons![0]!.weapon_id)!;
         Assert.Equal(drawn.intro, card.Message);
+        // The card is stacked for her plate and introduction: the head above the message, the message as tall as its
+        // text and both inside the card.
+        Host.Step(2);
+        var intro = card.MessageRect.GameObject.GetComponentInChildren<Platform.UI.Text>()!;
+        Assert.True(card.MessageRect.Rect.Height >= intro.PreferredHeight, $"the message box ({card.MessageRect.Rect.Height}) holds its text ({intro.PreferredHeight})");
+        var head = card.HeadRect.AnchoredPosition.Y - card.HeadRect.Rect.Height * card.HeadRect.Pivot.Y;
+        var message = card.MessageRect.AnchoredPosition.Y + card.MessageRect.Rect.Height * (1 - card.MessageRect.Pivot.Y);
+        Assert.True(head >= message, $"the head's foot ({head}) is above the message's top ({message})");
+        Assert.True(card.MessageRect.AnchoredPosition.Y - card.MessageRect.Rect.Height * card.MessageRect.Pivot.Y >= -card.SelfRect.Rect.Height, "the message inside the card");
         Assert.Equal(drawn.voice_id, card.VoiceID);
         // Her weapon type's and element's large icons.
         Assert.Equal(("icon_weapon_84_" + drawn.weapon_type_id, "icon_element_84_" + drawn.element_id), (card.TypeIcon?.Name, card.ElementIcon?.Name));
@@ -226,7 +238,10 @@ public sealed class GachaTutorialTests : ApiTest
         for (var i = 0; i < 4; i++) Tap("Radaduzo/Front/TutorialGirlInfo/Card/Voice");
         Assert.Equal(1, card.VoicePlayIndex);
         Tap("Radaduzo/Front/TutorialGirlInfo/Back");
+        // Shown until its fade has played out.
+        Assert.True(card.IsShow);
         RunUntil(() => !card.GameObject.ActiveSelf, "the card closed");
+        Assert.False(card.IsShow);
     }
 
     [Fact]

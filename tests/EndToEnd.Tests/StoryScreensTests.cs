@@ -435,6 +435,15 @@ public sealed class StoryScreensTests : ApiTest
         RunUntil(() => TutorialReader.ScenarioManager.Instance is { Phase: "Show" }, "the reader again");
         Assert.True(TutorialReader.ScenarioManager.UI!.GameObject.ActiveInHierarchy);
         Assert.Equal(0, page.index);
+        // Back at rest, the second caller is told once; the first is not told again.
+        for (var taps = 0; taps < 8 && TutorialReader.ScenarioManager.IsActive; taps++)
+        {
+            page.OnTap();
+            Host.Step();
+        }
+        RunUntil(() => TutorialReader.ScenarioManager.Instance!.Phase == "Standby", "the reader at rest again");
+        Host.Step(3);
+        Assert.Equal(2, closed);
     }
 
     [Fact]

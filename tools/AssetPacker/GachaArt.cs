@@ -22,7 +22,35 @@ public static class GachaArt
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, caption).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "btn_draw_off.png"), Shade(260, 120, 0x000000A0).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "tutorial_characters.png"), Characters(560, 300).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "tutorial_girl_back.png"), GirlBack(560, 300).EncodePng());
         PanelArt.Write(dir);
+    }
+
+    // The ground of one girl's page in the tutorial viewer: a night-violet glow behind where she stands, with a few stars.
+    public static Picture GirlBack(int w, int h)
+    {
+        var p = new Picture(w, h);
+        var rnd = new Random(17);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var dx = (x - w * 0.3) / (w * 0.5);
+                var dy = (y - h * 0.55) / (h * 0.8);
+                var t = Math.Clamp(1 - Math.Sqrt(dx * dx + dy * dy), 0, 1);
+                var r = (uint)(0x24 + t * 0x70);
+                var g = (uint)(0x16 + t * 0x48);
+                var b = (uint)(0x3A + t * 0x80);
+                p.Set(x, y, r << 24 | g << 16 | b << 8 | 0xFF);
+            }
+        for (var i = 0; i < 40; i++)
+        {
+            int sx = rnd.Next(w), sy = rnd.Next(h);
+            p.Set(sx, sy, 0xFFF4D0FF);
+            if (i % 4 == 0)
+                foreach (var (ox, oy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                    if (sx + ox >= 0 && sx + ox < w && sy + oy >= 0 && sy + oy < h) p.Set(sx + ox, sy + oy, 0xFFE8A0C0);
+        }
+        return p;
     }
 
     // The tutorial panel's girls: five sword-bearing figures of different hues in a row, the title below.

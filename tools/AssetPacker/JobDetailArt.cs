@@ -1,10 +1,13 @@
+using SkiaSharp;
+
 namespace Vorel.AssetPacker;
 
 /// <summary>
 /// The job detail's element chart as one sheet of two 200 × 200 cells: the base (a hexagon in warm bands, a vertex
 /// straight up, its radius half the cell as the popup's chart draws it) and the lines (the outline, the half and quarter
 /// rings and the six spokes) that stand over the drawn values; and the four class pedestals (a stone disc in the class's
-/// colour with one gem per step), all written by --masks under content/pictures/job_detail.
+/// colour with one gem per step), the label over the experience still needed and the sparkle of a good weapon type,
+/// all written by --masks under content/pictures/job_detail.
 /// </summary>
 public static class JobDetailArt
 {
@@ -18,6 +21,9 @@ public static class JobDetailArt
         File.WriteAllBytes(Path.Combine(dir, "chart_six.png"), Sheet().EncodePng());
         for (var i = 0; i < Pedestals.Length; i++)
             File.WriteAllBytes(Path.Combine(dir, $"pedestal_{i + 1}.png"), Pedestal(Pedestals[i], i + 1).EncodePng());
+        LabelArt.ContentRoot ??= contentRoot;
+        File.WriteAllBytes(Path.Combine(dir, "label_next_exp.png"), Render(IconArt.Plate("label_next_exp", 144, 32, "次のLvまで", 0x8A5A2AFF)));
+        File.WriteAllBytes(Path.Combine(dir, "sparkle.png"), Render(Sparkle()));
     }
 
     public const int PedestalWidth = 240, PedestalHeight = 72;
@@ -105,5 +111,38 @@ public static class JobDetailArt
             best = Math.Max(best, Math.Clamp(1.2 - off, 0, 1));
         }
         return best;
+    }
+
+    // A four-pointed star, white at its heart and gold at its tips.
+    private static IconArt.Icon Sparkle() => new("sparkle", 24, 24, (c, w, h) =>
+    {
+        float cx = w / 2f, cy = h / 2f, r = w / 2f - 1, k = r * 0.22f;
+        using var path = new SKPath();
+        path.MoveTo(cx, cy - r);
+        path.LineTo(cx + k, cy - k);
+        path.LineTo(cx + r, cy);
+        path.LineTo(cx + k, cy + k);
+        path.LineTo(cx, cy + r);
+        path.LineTo(cx - k, cy + k);
+        path.LineTo(cx - r, cy);
+        path.LineTo(cx - k, cy - k);
+        path.Close();
+        using var gold = new SKPaint { Color = new SKColor(0xF8, 0xD0, 0x50), IsAntialias = true };
+        using var white = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        c.DrawPath(path, gold);
+        c.DrawCircle(cx, cy, k * 1.2f, white);
+    });
+
+    private static byte[] Render(IconArt.Icon icon)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(icon.W, icon.H, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            icon.Draw(canvas, icon.W, icon.H);
+        }
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
     }
 }

@@ -80,6 +80,16 @@ public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEve
 public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData eventData); }
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }
 public interface IUpdateSelectedHandler : IEventSystemHandler { void OnUpdateSelected(BaseEventData eventData); }
+public interface IMoveHandler : IEventSystemHandler { void OnMove(AxisEventData eventData); }
+
+public enum MoveDirection { Left, Up, Right, Down, None }
+
+/// <summary>A navigation step by direction: on the desktop, an arrow key pressed while something is selected.</summary>
+public sealed class AxisEventData(EventSystem? eventSystem) : BaseEventData(eventSystem)
+{
+    public MoveDirection MoveDir { get; set; } = MoveDirection.None;
+    public Vector2 MoveVector { get; set; }
+}
 
 /// <summary>Sends an event to the handlers on an object or the first ancestor that has one.</summary>
 public static class ExecuteEvents

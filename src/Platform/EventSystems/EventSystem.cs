@@ -151,7 +151,17 @@ public sealed class EventSystem : Behaviour
 
         if (CurrentSelectedGameObject is { } sel)
             ExecuteEvents.Execute<IUpdateSelectedHandler>(sel, new BaseEventData(this), static (h, d) => h.OnUpdateSelected(d));
+        if (CurrentSelectedGameObject is { } moved && MoveOf(input) is var (dir, vector))
+            ExecuteEvents.Execute<IMoveHandler>(moved, new AxisEventData(this) { MoveDir = dir, MoveVector = vector }, static (h, d) => h.OnMove((AxisEventData)d));
     }
+
+    // One step per key press; the first arrow pressed this frame wins.
+    private static (MoveDirection, Vector2)? MoveOf(InputState input) =>
+        input.GetKeyDown(KeyCode.Left) ? (MoveDirection.Left, -Vector2.UnitX)
+        : input.GetKeyDown(KeyCode.Right) ? (MoveDirection.Right, Vector2.UnitX)
+        : input.GetKeyDown(KeyCode.Up) ? (MoveDirection.Up, Vector2.UnitY)
+        : input.GetKeyDown(KeyCode.Down) ? (MoveDirection.Down, -Vector2.UnitY)
+        : null;
 
     private void Press(PointerEventData p, GameObject? over)
     {

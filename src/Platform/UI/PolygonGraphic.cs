@@ -4,41 +4,47 @@ using Platform.Rendering;
 namespace Platform.UI;
 
 /// <summary>
-/// Vector shapes on a canvas: filled polygons around the rectangle's centre, one radius per vertex (as a share of the
-/// rectangle's width), the vertices at equal angles from straight up going clockwise.
+/// Vector shapes on a canvas: filled polygons around a centre (the rectangle's own unless given, as a share of its size),
+/// one radius per vertex (as a share of the rectangle's width), the vertices at equal angles from straight up going clockwise.
 /// </summary>
 public sealed class PolygonGraphic : Graphic
 {
-    private readonly List<(float[] Radii, Color Color)> _shapes = [];
+    private readonly List<(float[] Radii, Color Color, Vector2 Centre)> _shapes = [];
 
     public int ShapeCount => _shapes.Count;
 
     public void Clear() => _shapes.Clear();
 
     /// <summary>Adds a polygon; fewer than three radii draw nothing (logged).</summary>
-    public void FillPolygon(IReadOnlyList<float> radii, Color color)
+    public void FillPolygon(IReadOnlyList<float> radii, Color color) => FillPolygon(new Vector2(0.5f, 0.5f), radii, color);
+
+    /// <summary>Adds a polygon around <paramref name="centre"/> (0..1 of the rectangle from its lower-left corner).</summary>
+    public void FillPolygon(Vector2 centre, IReadOnlyList<float> radii, Color color)
     {
         if (radii.Count < 3)
         {
             Log.Warning($"A polygon needs at least 3 radii, got {radii.Count}");
             return;
         }
-        _shapes.Add((radii.ToArray(), color));
+        _shapes.Add((radii.ToArray(), color, centre));
     }
 
     /// <summary>The vertices of a shape in local units.</summary>
     public IReadOnlyList<Vector2> Vertices(int shape)
     {
-        var (radii, _) = _shapes[shape];
+        var (radii, _, centre) = _shapes[shape];
         var r = RectTransform.Rect;
+        var at = Centre(r, centre);
         var pts = new Vector2[radii.Length];
         for (var i = 0; i < radii.Length; i++)
         {
             var a = MathF.PI / 2 - i * 2 * MathF.PI / radii.Length;
-            pts[i] = r.Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radii[i] * r.Width;
+            pts[i] = at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radii[i] * r.Width;
         }
         return pts;
     }
+
+    private static Vector2 Centre(Rect r, Vector2 share) => new(r.X + r.Width * share.X, r.Y + r.Height * share.Y);
 
     protected internal override void Populate(DrawList list, Color color, Vector2 offset)
     {
@@ -47,7 +53,7 @@ public sealed class PolygonGraphic : Graphic
         {
             var verts = Vertices(s);
             var fan = new Vector2[verts.Count + 2];
-            fan[0] = ToWorld(r.Center + offset);
+            fan[0] = ToWorld(Centre(r, _shapes[s].Centre) + offset);
             for (var i = 0; i < verts.Count; i++) fan[i + 1] = ToWorld(verts[i] + offset);
             fan[^1] = fan[1];
             var c = _shapes[s].Color * color;

@@ -183,12 +183,12 @@ public sealed class OverlayTests : ShellTest
         var first = 0;
         var second = 0;
         JobStatus.StatusManager.Show(Job("槍兵"), () => first++);
-        RunUntil(() => JobStatus.StatusManager.Instance?.Panel.IsOpened == true, "the detail opened");
+        RunUntil(() => JobStatus.StatusManager.Instance?.Canvas.IsOpened == true, "the detail opened");
         var manager = JobStatus.StatusManager.Instance!;
         JobStatus.StatusManager.Show(Job("弓兵"), () => second++);
         Host.Step(2);
         Assert.Equal("弓兵", manager.Job!.name);
-        Assert.Contains("槍兵", manager.Panel.GameObject.GetComponentsInChildren<Platform.UI.Text>().Select(t => t.Value));
+        Assert.Contains("槍兵", manager.Canvas.GameObject.GetComponentsInChildren<Platform.UI.Text>().Select(t => t.Value));
 
         Tap(Button(Kind.JobDetail));
         UntilParked(Kind.JobDetail);
@@ -207,26 +207,27 @@ public sealed class OverlayTests : ShellTest
         var job = new global::Model.Job { name = "剣士", max_level = 20, rarity = 3, texture_id = 1, pivot_x = 0.5, pivot_y = 0.5, job_abilities = [Type(1, 2), Type(2, -3), Type(9, 3)],
             description = "剣を振るう魂", job_skills = [Skill("剣の心得", true), Skill("隠し技", false), Skill("踏み込み", true)] };
         JobStatus.StatusManager.Show(job);
-        RunUntil(() => JobStatus.StatusManager.Instance?.Panel is { PictureShown: true, PedestalShown: true, BackgroundShown: true }, "the stand picture, pedestal and background");
+        RunUntil(() => JobStatus.StatusManager.Instance?.Canvas is { PictureShown: true, PedestalShown: true, BackgroundShown: true }, "the stand picture, pedestal and background");
         // The chart's ground and lines are the job-detail bundle's atlas pictures.
         Assert.Equal((JobStatus.StatusAsset.ChartBaseSprite, JobStatus.StatusAsset.ChartLineSprite),
-            (JobStatus.StatusManager.Instance!.Panel.ChartBaseShown?.Name, JobStatus.StatusManager.Instance.Panel.ChartLineShown?.Name));
-        var marks = JobStatus.StatusManager.Instance!.Panel.GoodWeaks;
+            (JobStatus.StatusManager.Instance!.Canvas.Parameter.ChartBaseShown?.Name, JobStatus.StatusManager.Instance.Canvas.Parameter.ChartLineShown?.Name));
+        var marks = JobStatus.StatusManager.Instance!.Canvas.Parameter.GoodWeaks;
         Assert.Equal(3, marks.Count(m => m.GameObject.ActiveSelf));
-        Assert.Equal(("icon_fit_weapontype_good", true), (marks[0].GoodShown, marks[0].LightShown));
-        Assert.Equal(("icon_fit_weapontype_veryweak", false, JobStatus.UI.JobPanel.Grey), (marks[1].GoodShown, marks[1].LightShown, marks[1].TypeColour));
+        Assert.Equal(("icon_fit_weapontype_good", true, true), (marks[0].GoodShown, marks[0].LightShown, marks[0].SparkleShown));
+        Assert.Equal(("icon_fit_weapontype_veryweak", false, false, JobStatus.UI.JobParameter.Grey), (marks[1].GoodShown, marks[1].LightShown, marks[1].SparkleShown, marks[1].TypeColour));
         Assert.Null(marks[2].GoodShown);
         Assert.Equal(Platform.Color.White, marks[2].TypeColour);
         // The displayable skills, one row each in a scroll list under the description; only the first row carries the label.
-        var skill = JobStatus.StatusManager.Instance.Panel.Skill;
+        var skill = JobStatus.StatusManager.Instance.Canvas.Skill;
         Assert.Equal("剣を振るう魂", skill.Description);
         Assert.Equal([("剣の心得", "剣の心得の効果", true, 10), ("踏み込み", "踏み込みの効果", false, 5)],
             skill.Shown.Select(r => (r.SkillName, r.DescriptionShown, r.LabelShown, r.ItemTopPadding)));
         // The popup faded in, then the picture: both animators end in their "Show".
-        RunUntil(() => JobStatus.StatusManager.Instance.Panel.IsOpened, "the opening played");
-        Assert.True(JobStatus.StatusManager.Instance.Panel.CharacterAnimator.GetCurrentAnimatorStateInfo(0).IsName(JobStatus.UI.JobPanel.ShowState));
-        var panel = JobStatus.StatusManager.Instance.Panel;
-        // Rarity 3 stands on the second pedestal, as rarity 2 does.
+        RunUntil(() => JobStatus.StatusManager.Instance.Canvas.IsOpened, "the opening played");
+        Assert.True(JobStatus.StatusManager.Instance.Canvas.CharacterAnimator.GetCurrentAnimatorStateInfo(0).IsName(JobStatus.UI.UICanvas.ShowState));
+        var panel = JobStatus.StatusManager.Instance.Canvas;
+        // Rarity 3 stands on the second pedestal, as rarity 2 does, under its own class mark.
+        Assert.Equal("star_job_detail_class_3", panel.Character.RankShown?.Name);
         Assert.Contains("pedestal_2", panel.Character.PedestalLook, StringComparison.Ordinal);
         Assert.Equal("剣士", panel.Header.NameShown);
         JobStatus.StatusManager.Close();

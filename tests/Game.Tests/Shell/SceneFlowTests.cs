@@ -231,6 +231,17 @@ public class SceneManagerTests : ShellTest
     }
 
     [Fact]
+    public void With_no_screen_to_return_to_the_start_task_sends_nothing_and_ends_and_home_follows()
+    {
+        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
+        RunUntil(() => SceneManager.Instance is not null, "the root");
+        var owner = SceneManager.Instance!.Owner!;
+        var start = owner.Instance!.States[0].Actions.OfType<SceneStartAction>().Single();
+        RunUntil(() => owner.CurrentRootStateName == "Home", "home after the start state");
+        Assert.Equal((SceneSendKey.None, true), (start.Sent, start.TaskEnd));
+    }
+
+    [Fact]
     public void A_tutorial_player_at_the_quest_choice_is_sent_to_the_quest_screen()
     {
         GameData.IsTutee = true;

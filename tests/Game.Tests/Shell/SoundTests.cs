@@ -67,6 +67,30 @@ public class SoundTests : ShellTest
 
     private int Sounding => Sound.SoundPool.Count(p => p.IsPlaying);
 
+    [Fact]
+    public void The_manager_made_on_first_use_comes_from_its_template_and_clones_its_players_from_the_player_template()
+    {
+        var m = Loud();
+        Assert.Equal(SoundManager.ObjectName, m.GameObject.Name);
+        var template = m.SoundPlayerPrefab;
+        Assert.NotNull(template);
+        m.PlaySE(1, -1, -1, null, null);
+        m.PlaySE(2, -1, -1, null, null);
+        Host.Step(3);
+        Assert.Equal(2, m.SoundPool.Count);
+        foreach (var player in m.SoundPool)
+        {
+            Assert.NotSame(template, player.GameObject);
+            Assert.Same(m.Transform, player.Transform.Parent);
+            Assert.Equal("SoundPlayer", player.GameObject.Name);
+            // The copy's source is its own, not the template's.
+            Assert.Same(player.GameObject, player.Source.GameObject);
+        }
+        Assert.Equal(2, Sounding);
+        // The template itself never plays and stays out of the pool.
+        Assert.False(template!.ActiveSelf);
+    }
+
     public static TheoryData<float, float, float> VolumeCases => new()
     {
         // linear set, decibels stored, linear read back

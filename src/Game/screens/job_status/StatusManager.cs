@@ -31,14 +31,12 @@ public static class JobChart
     /// <summary>The weapon-type mark of a rank: very weak, weak, none, good or very good.</summary>
     public static string? GoodWeakIcon(int rank) => rank switch
     {
-        <= -3 => "icon_fit_weapontype_veryweak",
-        < 0 => "icon_fit_weapontype_weak",
+        <= -3 => UI.GoodWeak.VeryWeakIconName,
+        < 0 => UI.GoodWeak.WeakIconName,
         0 => null,
-        <= 2 => "icon_fit_weapontype_good",
-        _ => "icon_fit_weapontype_verygood",
+        <= 2 => UI.GoodWeak.GoodIconName,
+        _ => UI.GoodWeak.VeryGoodIconName,
     };
-
-    public static string GoodWeakText(int rank) => rank switch { <= -3 => "×", < 0 => "△", 0 => "－", <= 2 => "○", _ => "◎" };
 
     /// <summary>"1" and the master's maximum without an owned job; the owned job's level and remaining experience with one.</summary>
     public static (string Level, string Maximum, string? RemainingExp) Levels(UserJob? userJob, Job job) =>
@@ -52,14 +50,14 @@ public static class JobChart
 /// Its graph stands by, sets up and plays the opening, shows, and plays the closing. A Show while it is open stores the
 /// new job without changing what is shown.
 /// </summary>
-public sealed class StatusManager : OverlayManager<StatusManager, ScreenGraphState, ScreenData, StatusAsset, UI.JobPanel>
+public sealed class StatusManager : OverlayManager<StatusManager, ScreenGraphState, StatusData, StatusAsset, UI.UICanvas>
 {
     public const string SceneName = "JobStatus";
 
-    public UserJob? UserJob { get; private set; }
-    public Job? Job { get; private set; }
+    public UserJob? UserJob => Parts.Data.UserJob;
+    public Job? Job => Parts.Data.Job;
     public bool IsShown => IsOpen;
-    public UI.JobPanel Panel => Parts.UI;
+    public UI.UICanvas Canvas => Parts.UI;
 
     protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Replace;
 
@@ -79,16 +77,27 @@ public sealed class StatusManager : OverlayManager<StatusManager, ScreenGraphSta
             onClose?.Invoke();
             return;
         }
-        Open(SceneName, m => (m.UserJob, m.Job) = (userJob, job), onClose);
+        Open(SceneName, m => (m.Parts.Data.UserJob, m.Parts.Data.Job) = (userJob, job), onClose);
     }
+
+    /// <summary>Shows or hides the popup's tap receiver.</summary>
+    public void SetActive(bool value) => Canvas.SetReceiverActive(value);
 
     internal void Standby()
     {
-        Panel.HideAll();
+        SetActive(false);
+        Canvas.HideAll();
         Parts.Asset.Clear();
-        UserJob = null;
-        Job = null;
+        Parts.Data.UserJob = null;
+        Parts.Data.Job = null;
     }
+}
+
+/// <summary>The job the popup shows: an owned one with its master, or a master job alone.</summary>
+public sealed class StatusData : ScreenData
+{
+    public UserJob? UserJob { get; set; }
+    public Job? Job { get; set; }
 }
 
 /// <summary>The job detail's pictures: the split backdrop, the chart's atlas and the job's large stand picture, released on standby.</summary>

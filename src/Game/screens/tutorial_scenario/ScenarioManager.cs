@@ -88,6 +88,9 @@ public sealed class ScenarioManager : OverlayManager<ScenarioManager, ScreenGrap
 
     public void SetActive(bool value) => Parts.UI.SetReaderActive(value);
 
+    /// <summary>The reading is over: the caller (the tutorial) goes on to its next step.</summary>
+    public void MoveToNextTutee() => RunCloseActionsNow();
+
     internal UI.UICanvas UICanvas => Parts.UI;
 
     /// <summary>Asks for the pages of the key and loads every picture they name, each once, then "bg".</summary>

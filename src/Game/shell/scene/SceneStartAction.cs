@@ -25,8 +25,13 @@ public sealed class SceneStartAction : SceneActionTask
     /// <summary>The first screen it sent (diagnostics and tests).</summary>
     public SceneSendKey Sent { get; private set; }
 
-    // It never ends by itself: the key it sends leaves the start state.
-    protected override bool TaskEndValidation() => false;
+    // Set only when there is nowhere to return to: the graph's next state (home) follows the start state. Every
+    // other branch sends a key, which leaves the start state while the task still runs.
+    private bool _taskEnd;
+
+    public bool TaskEnd => _taskEnd;
+
+    protected override bool TaskEndValidation() => _taskEnd;
 
     protected override void OnExecute()
     {
@@ -42,6 +47,7 @@ public sealed class SceneStartAction : SceneActionTask
         Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Left);
         Sent = SceneSendKey.None;
         base.OnExecute();
+        _taskEnd = false;
     }
 
     protected override IEnumerator LoadScene()
@@ -92,7 +98,7 @@ public sealed class SceneStartAction : SceneActionTask
             Global.GlobalManager.HomebaseBlurLevel(-1);
         }
         else if (parameters.tower.stageId >= 1) Send(SceneSendKey.Tower);
-        else if (parameters.wakeup.Scene == SceneSendKey.None) Send(SceneSendKey.Home);
+        else if (parameters.wakeup.Scene == SceneSendKey.None) _taskEnd = true;
         else
         {
             var key = parameters.wakeup.Scene;

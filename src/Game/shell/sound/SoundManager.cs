@@ -31,6 +31,11 @@ public sealed class SoundManager : Behaviour
 
     private static SoundManager? _instance;
 
+    public const string PrefabName = "SoundManager";
+
+    // The player template; a manager added without one (a test, a bare scene) builds its players itself.
+    [SerializeField] private TemplateObject _soundPlayerPrefab = new();
+
     private readonly List<SoundPlayer> _soundPool = [];
     private readonly Dictionary<string, SoundCache> _audioCache = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioNameKey, AudioName> _audioNameCache = [];
@@ -51,9 +56,10 @@ public sealed class SoundManager : Behaviour
     public MixerGroups mixerGroup { get; private set; } = null!;
 
     /// <summary>Where clips come from; tests put made-up clips here.</summary>
-    public ISoundClips Clips { get; set; } = new BundleSoundClips();
+    [NotSerialized] public ISoundClips Clips { get; set; } = new BundleSoundClips();
 
     public IReadOnlyList<SoundPlayer> SoundPool => _soundPool;
+    public GameObject? SoundPlayerPrefab => _soundPlayerPrefab.gameObject;
     public IReadOnlyDictionary<string, SoundCache> AudioCache => _audioCache;
     public bool IsLoading(string bundleKey) => _loadKeys.Contains(bundleKey);
 
@@ -65,7 +71,7 @@ public sealed class SoundManager : Behaviour
         {
             if (IsAlive(_instance)) return _instance!;
             _instance = FindObjectOfType<SoundManager>();
-            if (!IsAlive(_instance)) _instance = new GameObject(ObjectName).AddComponent<SoundManager>();
+            if (!IsAlive(_instance)) _instance = FromPrefab() ?? new GameObject(ObjectName).AddComponent<SoundManager>();
             return _instance!;
         }
     }
@@ -116,14 +122,15 @@ public sealed class SoundManager : Behaviour
         mixerGroup = g;
     }
 
-    public float BGMVolume { get => GetVolume(BGMVolumeKey); set => SetVolume(value, BGMVolumeKey); }
-    public float SystemBGMVolume { get => GetVolume(SystemBGMVolumeKey); set => SetVolume(value, SystemBGMVolumeKey); }
-    public float SEVolume { get => GetVolume(SEVolumeKey); set => SetVolume(value, SEVolumeKey); }
-    public float SystemSEVolume { get => GetVolume(SystemSEVolumeKey); set => SetVolume(value, SystemSEVolumeKey); }
-    public float VoiceVolume { get => GetVolume(VoiceVolumeKey); set => SetVolume(value, VoiceVolumeKey); }
-    public float SystemVoiceVolume { get => GetVolume(SystemVoiceVolumeKey); set => SetVolume(value, SystemVoiceVolumeKey); }
-    public float DavuVolume { get => GetVolume(DavuVolumeKey); set => SetVolume(value, DavuVolumeKey); }
-    public float SystemDavuVolume { get => GetVolume(SystemDavuVolumeKey); set => SetVolume(value, SystemDavuVolumeKey); }
+    // Mixer values, not state of the object: a copy of the template builds its own mixer.
+    [NotSerialized] public float BGMVolume { get => GetVolume(BGMVolumeKey); set => SetVolume(value, BGMVolumeKey); }
+    [NotSerialized] public float SystemBGMVolume { get => GetVolume(SystemBGMVolumeKey); set => SetVolume(value, SystemBGMVolumeKey); }
+    [NotSerialized] public float SEVolume { get => GetVolume(SEVolumeKey); set => SetVolume(value, SEVolumeKey); }
+    [NotSerialized] public float SystemSEVolume { get => GetVolume(SystemSEVolumeKey); set => SetVolume(value, SystemSEVolumeKey); }
+    [NotSerialized] public float VoiceVolume { get => GetVolume(VoiceVolumeKey); set => SetVolume(value, VoiceVolumeKey); }
+    [NotSerialized] public float SystemVoiceVolume { get => GetVolume(SystemVoiceVolumeKey); set => SetVolume(value, SystemVoiceVolumeKey); }
+    [NotSerialized] public float DavuVolume { get => GetVolume(DavuVolumeKey); set => SetVolume(value, DavuVolumeKey); }
+    [NotSerialized] public float SystemDavuVolume { get => GetVolume(SystemDavuVolumeKey); set => SetVolume(value, SystemDavuVolumeKey); }
 
     /// <summary>A linear volume as decibels: 20·log10 of it within 0.0001..1, and -80 dB for 0 and below.</summary>
     public static float ToDecibel(float value) =>
@@ -174,18 +181,53 @@ public sealed class SoundManager : Behaviour
         return player;
     }
 
+    // The manager of the content's template, named as the one object it is; null (logged) without the template.
+    private static SoundManager? FromPrefab()
+    {
+        GameObject? template;
+        try { template = Engine.Current.Content.LoadPrefab(PrefabName); }
+        catch (ContentException e)
+        {
+            Log.Error($"Sound manager template: {e.Message}");
+            return null;
+        }
+        if (template is null)
+        {
+            Log.Warning($"Sound manager template '{PrefabName}' is missing: the manager is built in code");
+            return null;
+        }
+        var copy = Instantiate(template);
+        copy.Name = ObjectName;
+        return copy.GetComponent<SoundManager>();
+    }
+
     private SoundPlayer GetFreeSoundPlayer()
     {
         foreach (var p in _soundPool)
             if (p.State == SoundState.Free) return p;
+        var player = NewPlayer();
+        player.Clear();
+        player.GameObject.SetActive(false);
+        _soundPool.Add(player);
+        return player;
+    }
+
+    private SoundPlayer NewPlayer()
+    {
+        if (_soundPlayerPrefab.gameObject is not null)
+        {
+            var copy = _soundPlayerPrefab.CloneAsChildren(Transform);
+            copy.Name = "SoundPlayer";
+            copy.Transform.LocalScale = System.Numerics.Vector3.One;
+            copy.Transform.LocalPosition = default;
+            if (copy.GetComponent<SoundPlayer>() is { } made) return made;
+            Log.Error("Sound player template has no player: the player is built in code");
+            Destroy(copy);
+        }
         var go = new GameObject("SoundPlayer");
         go.Transform.SetParent(Transform, false);
         go.AddComponent<AudioSource>();
-        var player = go.AddComponent<SoundPlayer>();
-        player.Clear();
-        go.SetActive(false);
-        _soundPool.Add(player);
-        return player;
+        return go.AddComponent<SoundPlayer>();
     }
 
     private IEnumerator Play(SoundPlayer player, AudioMixerGroup group, float time, float normalizeTime, bool loop)

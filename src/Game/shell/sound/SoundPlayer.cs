@@ -33,7 +33,8 @@ public interface ISoundPlayer
 /// <summary>One pooled audio source of the sound manager. Its callbacks run at most once per request.</summary>
 public sealed class SoundPlayer : Behaviour, ISoundPlayer
 {
-    private AudioSource? _audioSource;
+    // Set on the player template; a player made without one takes or adds its own.
+    [SerializeField] private AudioSource? _audioSource;
     private Action<ISoundPlayer>? _onStart;
     private Action<ISoundPlayer>? _onFinish;
     private Tweener<float>? _stopFade;

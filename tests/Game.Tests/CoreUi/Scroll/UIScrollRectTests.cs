@@ -28,6 +28,42 @@ public class UIScrollRectTests : ScrollTest
         return (rect, content, bar);
     }
 
+    public static TheoryData<ScrollbarDirection, KeyCode, float> MoveCases => new()
+    {
+        // bar direction, arrow pressed, change of the value (steps of 0.25)
+        { ScrollbarDirection.BottomToTop, KeyCode.Up, 0.25f },
+        { ScrollbarDirection.BottomToTop, KeyCode.Down, -0.25f },
+        { ScrollbarDirection.TopToBottom, KeyCode.Up, -0.25f },
+        { ScrollbarDirection.TopToBottom, KeyCode.Down, 0.25f },
+        { ScrollbarDirection.BottomToTop, KeyCode.Left, 0f },
+        { ScrollbarDirection.LeftToRight, KeyCode.Right, 0.25f },
+        { ScrollbarDirection.LeftToRight, KeyCode.Left, -0.25f },
+        { ScrollbarDirection.RightToLeft, KeyCode.Right, -0.25f },
+        { ScrollbarDirection.RightToLeft, KeyCode.Up, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MoveCases))]
+    public void An_arrow_key_steps_a_selected_bar_along_its_own_axis_only(ScrollbarDirection direction, KeyCode key, float change)
+    {
+        var (rect, _, bar) = Make(2000);
+        rect.VerticalScrollbar = null;
+        bar.Direction = direction;
+        bar.NumberOfSteps = 5;
+        bar.Set(0.5f);
+        var es = Platform.EventSystems.EventSystem.Current ?? Root.AddComponent<Platform.EventSystems.EventSystem>();
+        Host.Step();
+        es.SetSelectedGameObject(bar.GameObject);
+        var moves = new List<float>();
+        bar.OnValueChanged.AddListener(moves.Add);
+        Host.Engine.Input.Feed(Vector2.Zero, false, [key]);
+        Host.Step();
+        Host.Engine.Input.Feed(Vector2.Zero, false);
+        Host.Step();
+        Assert.Equal(0.5f + change, bar.Value, 3);
+        Assert.Equal(change == 0 ? 0 : 1, moves.Count);
+    }
+
     [Fact]
     public void A_very_long_content_gets_the_smallest_handle_and_a_short_one_a_full_bar()
     {

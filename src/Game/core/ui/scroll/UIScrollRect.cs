@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.EventSystems;
 using Platform.UI;
 using Platform.Widgets;
 
@@ -42,7 +43,7 @@ public class UIScrollRect : ScrollRect
 }
 
 /// <summary>The game's scroll bar: the toolkit's bar, dragged and paged by the widget kit's touch.</summary>
-public class UIScrollbar : Scrollbar
+public class UIScrollbar : Scrollbar, IMoveHandler
 {
     private Vector2 _dragOffset;
     private bool _pressedNotDragging;
@@ -50,6 +51,23 @@ public class UIScrollbar : Scrollbar
     private RectTransform? Track => HandleRect?.Parent as RectTransform;
     private int Axis => Direction is ScrollbarDirection.LeftToRight or ScrollbarDirection.RightToLeft ? 0 : 1;
     private bool Reversed => Direction is ScrollbarDirection.RightToLeft or ScrollbarDirection.TopToBottom;
+
+    /// <summary>
+    /// A step by the arrow keys while the bar is selected: along its own axis only, in the direction its values run.
+    /// </summary>
+    public void OnMove(AxisEventData eventData)
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        var step = eventData.MoveDir switch
+        {
+            MoveDirection.Left when Axis == 0 => Reversed ? StepSize : -StepSize,
+            MoveDirection.Right when Axis == 0 => Reversed ? -StepSize : StepSize,
+            MoveDirection.Up when Axis == 1 => Reversed ? -StepSize : StepSize,
+            MoveDirection.Down when Axis == 1 => Reversed ? StepSize : -StepSize,
+            _ => 0f,
+        };
+        if (step != 0) Set(Value + step);
+    }
 
     public void OnDragStart()
     {

@@ -20,6 +20,7 @@ public sealed class TutorialRadaduzo : Behaviour
     public const float ShowRise = 50f;
 
     [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private RectTransform _selfRect = null!;
     [SerializeField, Required] private RectTransform _root = null!;
     [SerializeField, Required] private RectTransform _menuRoot = null!;
     [SerializeField, Required] private Text _titleLabel = null!;
@@ -127,7 +128,7 @@ public sealed class TutorialRadaduzo : Behaviour
     /// <summary>The buttons come and go with the authored values, so the layouts holding them are fitted again.</summary>
     public void Rebuild()
     {
-        ((RectTransform)Transform).ForceRebuild();
+        _selfRect.ForceRebuild();
         _root.ForceRebuild();
         _menuRoot.ForceRebuild();
         ((RectTransform)_topic.Transform).ForceRebuild();
@@ -228,13 +229,24 @@ public sealed class TutorialGirlDetail : Behaviour
 {
     public const float FadeSeconds = 0.5f;
 
+    [SerializeField, Required] private RectTransform _root = null!;
     [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private Image _bgImage = null!;
     [SerializeField, Required] private RawImage _girlImage = null!;
     [SerializeField, Required] private RawImage _elementImage = null!;
     [SerializeField, Required] private RawImage _nameImage = null!;
     [SerializeField, Required] private RawImage _messageImage = null!;
     [SerializeField, Required] private RectTransform _messageRoot = null!;
+    [SerializeField, Required] private RectTransform _nameRoot = null!;
+    [SerializeField, Required] private RectTransform _girlRect = null!;
+    [SerializeField, Required] private RectTransform _elementRect = null!;
+    // The speech and the name/element/voice-actor block fade with the page but never take a tap from the flick area.
+    [SerializeField, Required] private CanvasGroup _messageGroup = null!;
+    [SerializeField, Required] private CanvasGroup _infoGroup = null!;
     [SerializeField, Required] private Text _labelVoiceActor = null!;
+
+    private Vector2 _girlPlace;
+    private bool _girlPlaced;
 
     private Tween? _anim;
 
@@ -243,6 +255,13 @@ public sealed class TutorialGirlDetail : Behaviour
     public bool MessageShown => _messageRoot.GameObject.ActiveSelf;
     public Platform.Rendering.Texture? Girl => _girlImage.Texture;
     public string VoiceActor => _labelVoiceActor.Value;
+    public bool BackgroundShown => _bgImage.Enabled && _bgImage.Sprite is not null;
+    public Vector2 GirlPosition => _girlRect.AnchoredPosition;
+    public float ElementScale => _elementImage.Texture is { Width: > 0 } t ? _elementRect.SizeDelta.X / t.Width : 0;
+    public RectTransform NameRoot => _nameRoot;
+    public RectTransform Root => _root;
+    public CanvasGroup MessageGroup => _messageGroup;
+    public CanvasGroup InfoGroup => _infoGroup;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -251,10 +270,28 @@ public sealed class TutorialGirlDetail : Behaviour
     {
         UI.Picture.Put(_messageImage, message, 0.88f);
         UI.Picture.Put(_girlImage, girl, 0.45f);
-        UI.Picture.Put(_elementImage, element, 0.8f);
-        UI.Picture.Put(_nameImage, name, 0.7f);
+        UI.Picture.Put(_elementImage, element);
+        UI.Picture.Put(_nameImage, name);
         _messageRoot.GameObject.SetActive(message is not null);
+        // Sized rather than scaled, so the block stacking them makes room for what is seen.
+        if (element is not null) Shrink(_elementRect, 0.8f);
+        if (name is not null) Shrink((RectTransform)_nameImage.Transform, 0.7f);
         _labelVoiceActor.Value = string.IsNullOrEmpty(voiceActor) ? "" : "CV " + voiceActor;
+        // Name plates differ in size: the block under them is stacked again.
+        _nameRoot.ForceRebuild();
+    }
+
+    private static void Shrink(RectTransform rect, float share) => rect.SizeDelta *= share;
+
+    /// <summary>The stand picture moved from its authored place by the entry's adjustment (pictures are drawn off-centre).</summary>
+    public void Adjust(Vector2 offset)
+    {
+        if (!_girlPlaced)
+        {
+            _girlPlace = _girlRect.AnchoredPosition;
+            _girlPlaced = true;
+        }
+        _girlRect.AnchoredPosition = _girlPlace + offset;
     }
 
     public void Show()
@@ -361,7 +398,7 @@ public sealed class TutorialGirlViewer : Behaviour
     public void RefreshView()
     {
         if (_load is not null) SceneFront.TryShowLoading(false, true);
-        _load = _data.Count == 0 ? null : Load(_data[Index].WeaponID);
+        _load = _data.Count == 0 ? null : Load(_data[Index]);
     }
 
     protected override void Update()
@@ -376,8 +413,9 @@ public sealed class TutorialGirlViewer : Behaviour
         SceneFront.TryShowLoading(false, true);
     }
 
-    private IEnumerator Load(int weaponId)
+    private IEnumerator Load(TutorialRadaduzoViewGirlData.Value entry)
     {
+        var weaponId = entry.WeaponID;
         if (Current is { IsShowing: true } shown)
         {
             var hidden = false;
@@ -402,6 +440,7 @@ public sealed class TutorialGirlViewer : Behaviour
         Current = detail;
         detail.Group.Alpha = 0;
         detail.Setup(asset?.EffectWeaponSerif?.texture, asset?.EffectWeaponImage?.texture, asset?.EffectElemetIcon, asset?.EffectWeaponName?.texture, weapon?.cv);
+        detail.Adjust(entry.AdjustPosition);
         detail.Show();
         SceneFront.TryShowLoading(false, true);
     }
@@ -429,6 +468,9 @@ public sealed class TutorialGirlInfo : Behaviour
     [SerializeField, Required] private Text _cvLabel = null!;
     [SerializeField, Required] private Text _message = null!;
     [SerializeField, Required] private Button _voice = null!;
+    [SerializeField, Required] private RectTransform _selfRect = null!;
+    [SerializeField, Required] private RectTransform _headRect = null!;
+    [SerializeField, Required] private RectTransform _messageRect = null!;
 
     private Tween? _anim;
 
@@ -436,6 +478,9 @@ public sealed class TutorialGirlInfo : Behaviour
     public int VoiceID { get; private set; }
     public int VoicePlayIndex { get; private set; }
     public string Message => _message.Value;
+    public RectTransform SelfRect => _selfRect;
+    public RectTransform HeadRect => _headRect;
+    public RectTransform MessageRect => _messageRect;
 
     /// <summary>A copy of this template under the canvas, stretched over it, shown only when asked.</summary>
     public TutorialGirlInfo Generate(Transform uiCanvas, bool defaultActive)
@@ -468,15 +513,22 @@ public sealed class TutorialGirlInfo : Behaviour
         UI.Picture.Put(_element, element);
         _cvLabel.Value = string.IsNullOrEmpty(voiceActor) ? "" : "CV " + voiceActor;
         _message.Value = message ?? "";
+        // The plates and icons come at their own sizes and introductions run to several lines: the card is stacked again.
+        _messageRect.ForceRebuild();
+        _headRect.ForceRebuild();
+        _selfRect.ForceRebuild();
         KillAnim();
         _anim = _group.DOFade(1, FadeSeconds);
     }
 
     public void Hide()
     {
-        IsShow = false;
         KillAnim();
-        _anim = _group.DOFade(0, FadeSeconds).OnComplete(() => GameObject.SetActive(false));
+        _anim = _group.DOFade(0, FadeSeconds).OnComplete(() =>
+        {
+            IsShow = false;
+            GameObject.SetActive(false);
+        });
     }
 
     public void OnTapBackgroud()

@@ -25,7 +25,7 @@ public sealed class ActionSetup : CustomAcrionTask
             EndAction(false);
             return;
         }
-        Run(Manager.Panel.OpenRoutine(Manager.UserJob, job));
+        Run(Manager.Canvas.OpenRoutine(Manager.UserJob, job));
     }
 }
 
@@ -40,7 +40,7 @@ public sealed class ActionClose : CustomAcrionTask
 {
     protected override string DefaultLabel => "Close";
 
-    protected override void OnExecute() => Run(Manager.Panel.CloseRoutine());
+    protected override void OnExecute() => Run(Manager.Canvas.CloseRoutine());
 }
 
 public sealed class ConditionActive : OverlayClosed<StatusManager>;

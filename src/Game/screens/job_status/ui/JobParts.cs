@@ -26,8 +26,8 @@ public sealed class Background : Behaviour
         _imageBG.SetNativeSize();
         _imageBG.Enabled = true;
         if (!_animator.IsActiveAndEnabled) return;
-        _animator.SetBool(JobPanel.IsHide, false);
-        _animator.Play(JobPanel.ShowState, 0, 0);
+        _animator.SetBool(UICanvas.IsHide, false);
+        _animator.Play(UICanvas.ShowState, 0, 0);
     }
 
     public void Clear()
@@ -62,8 +62,8 @@ public sealed class Character : Behaviour
     {
         SetActive(true);
         Clear();
-        _animator.SetBool(JobPanel.IsShow, false);
-        _animator.Play(JobPanel.HideState, 0, 1);
+        _animator.SetBool(UICanvas.IsShow, false);
+        _animator.Play(UICanvas.HideState, 0, 1);
     }
 
     public void Clear() => _picture.Enabled = false;

@@ -9,13 +9,21 @@ public abstract class CustomActionTask : ScreenTask<ScenarioManager>;
 /// <summary>Idle: views off, the reading forgotten; the overlay parks, which tells the caller once a reading is over.</summary>
 public sealed class ActionStandby : OverlayStandby<ScenarioManager>
 {
+    // Set once a reading was taken up, so the caller hears of its end when the reader is back here.
+    private bool _isOpened;
+
     protected override void Hide()
     {
         Manager.SetActive(false);
         Manager.UICanvas.Scenario.SetActive(false);
         Manager.Parts.Data.Clear();
         Manager.Parts.Asset.Clear();
+        if (!_isOpened) return;
+        _isOpened = false;
+        Manager.MoveToNextTutee();
     }
+
+    protected override void Shown() => _isOpened = true;
 }
 
 public sealed class ActionSetup : CustomActionTask
