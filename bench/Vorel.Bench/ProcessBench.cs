@@ -175,9 +175,12 @@ public static class ProcessBench
             foreach (var l in hitches) Console.WriteLine($"  {l}");
             if (work is not null) Console.WriteLine($"  {work}");
             var fps = System.Text.RegularExpressions.Regex.Match(stats, @"([0-9.]+) fps, ").Groups[1].Value;
+            // A paced frame is the asked period long by design; less its wait, what it took to make and show it.
+            var busy = System.Text.RegularExpressions.Regex.Match(stats, @"slowest busy ([0-9.]+) ms");
             return new()
             {
                 ["slowest frame (ms)"] = slow.Count == 0 ? 0 : slow.Max(Ms),
+                ["slowest frame less its paced wait (ms)"] = busy.Success ? double.Parse(busy.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN,
                 ["slowest frame's own work (ms)"] = workMs,
                 [$"frames over {HitchMs} ms (of the 8 slowest)"] = hitches.Count,
                 ["rate (fps)"] = double.Parse(fps, CultureInfo.InvariantCulture),

@@ -67,8 +67,12 @@ public sealed record FrameStats(int Frames, double Fps, double SlowestMs, double
     /// </summary>
     public SlowFrame? SlowestWork { get; init; }
 
+    /// <summary>The longest frame less its pacing wait (made and shown), and the mean wait: a paced frame is a period long by design.</summary>
+    public double SlowestBusyMs { get; init; }
+    public double WaitMs { get; init; }
+
     public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"frames {Frames}, {Fps:0.0} fps, slowest {SlowestMs:0.0} ms; mean engine {EngineMs:0.00} ms (of it drawing {SubmitMs:0.00} ms), present {PresentMs:0.00} ms, processor {CpuMs:0.00} ms");
+        $"frames {Frames}, {Fps:0.0} fps, slowest {SlowestMs:0.0} ms, slowest busy {SlowestBusyMs:0.0} ms; mean engine {EngineMs:0.00} ms (of it drawing {SubmitMs:0.00} ms), present {PresentMs:0.00} ms (paced wait {WaitMs:0.00} ms), processor {CpuMs:0.00} ms");
 }
 
 /// <summary>
@@ -83,6 +87,12 @@ public sealed record SlowFrame(int Frame, double GameSeconds, double Ms, double[
 
     /// <summary>The renderer's share of the draw phase (handing the frame's commands to the GL).</summary>
     public double SubmitMs { get; init; }
+
+    /// <summary>The part of presenting spent waiting for the frame's turn at the asked rate.</summary>
+    public double WaitMs { get; init; }
+
+    /// <summary>The frame's length less the pacing wait: what it took to make and show it.</summary>
+    public double BusyMs => Ms - WaitMs;
 
     /// <summary>The game's own work in the frame: its length less presenting and the renderer's share of drawing.</summary>
     public double WorkMs => Ms - PresentMs - SubmitMs;
@@ -105,7 +115,7 @@ public sealed record SlowFrame(int Frame, double GameSeconds, double Ms, double[
         sb.Append(ci, $"frame {Frame} at {GameSeconds:0.00} s: {Ms:0.0} ms =");
         for (var i = 0; i < PhaseMs.Length; i++)
             if (PhaseMs[i] >= 0.05) sb.Append(ci, $" {((FramePhase)i).ToString().ToLowerInvariant()} {PhaseMs[i]:0.0}");
-        sb.Append(ci, $" present {PresentMs:0.0}; own work {WorkMs:0.0} (drawing submitted {SubmitMs:0.0}); collections {Gen0}/{Gen1}/{Gen2} (pause {GcPauseMs:0.0}); compiled {JitMethods} methods in {JitMs:0.0}");
+        sb.Append(ci, $" present {PresentMs:0.0} (paced wait {WaitMs:0.0}, busy {BusyMs:0.0}); own work {WorkMs:0.0} (drawing submitted {SubmitMs:0.0}); collections {Gen0}/{Gen1}/{Gen2} (pause {GcPauseMs:0.0}); compiled {JitMethods} methods in {JitMs:0.0}");
         sb.Append(ci, $"; draws {Draws}, filled {FilledScreens:0.0} screens, uploads {Uploads} ({UploadKb} KB), font atlases rebuilt {AtlasBuilds}");
         if (SlowestUpdate is not null && SlowestUpdateMs >= 1) sb.Append(ci, $"; slowest update {SlowestUpdate} {SlowestUpdateMs:0.0}");
         return sb.ToString();
@@ -266,6 +276,8 @@ public sealed class RaylibHost : IDisposable
             {
                 Slowest = [.. _slowFrames.OrderByDescending(f => f.Ms)],
                 SlowestWork = _slowestWork,
+                SlowestBusyMs = _statSlowestBusy * 1000,
+                WaitMs = _statWait / n * 1000,
             };
         }
     }
@@ -281,7 +293,7 @@ public sealed class RaylibHost : IDisposable
     private double _slowestWorkSeconds;
 
     // Kept only when it is among the slowest so far, so a steady frame allocates nothing.
-    private void KeepIfSlow(double seconds, double presentSeconds, double submitSeconds, double gameSeconds, (int, int, int) gcBefore,
+    private void KeepIfSlow(double seconds, double presentSeconds, double waitSeconds, double submitSeconds, double gameSeconds, (int, int, int) gcBefore,
         TimeSpan pauseBefore, (long Methods, TimeSpan Time) jitBefore)
     {
         // The game's own work: the engine's frame less the renderer's share of its drawing.
@@ -289,7 +301,7 @@ public sealed class RaylibHost : IDisposable
         if (work > _slowestWorkSeconds)
         {
             _slowestWorkSeconds = work;
-            _slowestWork = Slow(seconds, presentSeconds, submitSeconds, gameSeconds, gcBefore, pauseBefore, jitBefore);
+            _slowestWork = Slow(seconds, presentSeconds, waitSeconds, submitSeconds, gameSeconds, gcBefore, pauseBefore, jitBefore);
         }
         var ms = seconds * 1000;
         if (_slowFrames.Count >= SlowFramesKept)
@@ -299,10 +311,10 @@ public sealed class RaylibHost : IDisposable
             if (_slowFrames[least].Ms >= ms) return;
             _slowFrames.RemoveAt(least);
         }
-        _slowFrames.Add(Slow(seconds, presentSeconds, submitSeconds, gameSeconds, gcBefore, pauseBefore, jitBefore));
+        _slowFrames.Add(Slow(seconds, presentSeconds, waitSeconds, submitSeconds, gameSeconds, gcBefore, pauseBefore, jitBefore));
     }
 
-    private SlowFrame Slow(double seconds, double presentSeconds, double submitSeconds, double gameSeconds, (int, int, int) gcBefore,
+    private SlowFrame Slow(double seconds, double presentSeconds, double waitSeconds, double submitSeconds, double gameSeconds, (int, int, int) gcBefore,
         TimeSpan pauseBefore, (long Methods, TimeSpan Time) jitBefore)
     {
         _phases.CopyTo(_phaseMs);
@@ -315,6 +327,7 @@ public sealed class RaylibHost : IDisposable
             SlowestUpdate = _phases.SlowestUpdate is { } b ? $"{b.GetType().Name} {b.Transform.Path}" : null,
             SlowestUpdateMs = _phases.SlowestUpdateSeconds * 1000,
             SubmitMs = submitSeconds * 1000,
+            WaitMs = waitSeconds * 1000,
             Draws = _renderer.Counts.Draws,
             FilledScreens = _renderer.Counts.Pixels / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight()),
             Uploads = _renderer.Counts.Uploads,
@@ -326,7 +339,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     private int _statFrames;
-    private double _statSeconds, _statSlowest, _statEngine, _statPresent;
+    private double _statSeconds, _statSlowest, _statEngine, _statPresent, _statWait, _statSlowestBusy;
     private TimeSpan _statCpuStart, _statCpuEnd;
 
     /// <summary>Runs frames until the window closes, the game quits, or the frame limit is reached.</summary>
@@ -378,6 +391,7 @@ public sealed class RaylibHost : IDisposable
             var submitted = _renderer.SubmitSeconds - submitBefore;
             if (direct) Raylib.EndDrawing();
             else Present();
+            var waited = _pacer.Wait();
             frames++;
             if (Moments.Tracing) Moments.Trace($"frame {frames} drawn");
             if (!RunDrawnSteps()) break;
@@ -391,7 +405,9 @@ public sealed class RaylibHost : IDisposable
                 _statSlowest = Math.Max(_statSlowest, length);
                 _statEngine += engineDone - before;
                 _statPresent += _real.RealtimeSeconds - engineDone;
-                KeepIfSlow(length, _real.RealtimeSeconds - engineDone, submitted, gameSeconds, gcBefore, pauseBefore, jitBefore);
+                _statWait += waited;
+                _statSlowestBusy = Math.Max(_statSlowestBusy, length - waited);
+                KeepIfSlow(length, _real.RealtimeSeconds - engineDone, waited, submitted, gameSeconds, gcBefore, pauseBefore, jitBefore);
             }
 
             if (_window.ScreenshotPath is not null && frames == _window.ScreenshotFrame) Screenshot(_window.ScreenshotPath);
@@ -690,6 +706,8 @@ public sealed class RaylibHost : IDisposable
     public static float StepLength(int targetFrameRate) => 1f / (targetFrameRate >= 1 ? targetFrameRate : 60);
 
     private (bool VSync, int Fps)? _pacing;
+    private FramePacer? _pacerMade;
+    private FramePacer _pacer => _pacerMade ??= new FramePacer(() => _real.RealtimeSeconds);
 
     private void ApplyFrameRate(int targetFrameRate)
     {
@@ -699,7 +717,9 @@ public sealed class RaylibHost : IDisposable
         _pacing = pacing;
         if (pacing.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(pacing.Fps);
+        // The window's own wait is left out: ours keeps deadlines and is measured apart from presenting.
+        Raylib.SetTargetFPS(0);
+        _pacer.SetRate(pacing.Fps);
     }
 
     private bool ShotDue(int frame)

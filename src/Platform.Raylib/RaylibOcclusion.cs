@@ -91,13 +91,27 @@ public sealed class Occlusion
 {
     private const int OccludersKept = 4;
 
+    // Kept under an occluder's edge, in logical units, so the cut edge never leaves a pixel between the two.
+    private const float TrimOverlap = 2;
+
     private bool[] _hidden = [], _masked = [];
     private PRect?[] _clip = [];
+    private (float U0, float V0, float U1, float V1)?[] _kept = [];
     private readonly Stack<(PRect Box, bool Mask)> _stack = new();
     private readonly PRect[] _occluders = new PRect[OccludersKept];
 
     /// <summary>By command index, after <see cref="Find"/>: left out.</summary>
     public bool[] Hidden => _hidden;
+
+    /// <summary>
+    /// By command index, after <see cref="Find"/>: the part (0..1 along P0→P3 and P0→P1) of an upright quad left to draw
+    /// where later occluders cover whole bands of it across one side (the field under the battle's control panel), or
+    /// null to draw it whole.
+    /// </summary>
+    public (float U0, float V0, float U1, float V1)?[] Kept => _kept;
+
+    /// <summary>Whether, after <see cref="Find"/>, any draw is cut to a part (<see cref="Kept"/>).</summary>
+    public bool AnyKept { get; private set; }
 
     /// <summary>Marks in <see cref="Hidden"/> the commands a later occluder covers; returns whether any is.</summary>
     /// <param name="commands">A frame's commands, in drawing order.</param>
@@ -111,8 +125,11 @@ public sealed class Occlusion
             _hidden = new bool[size];
             _masked = new bool[size];
             _clip = new PRect?[size];
+            _kept = new (float, float, float, float)?[size];
         }
         Array.Clear(_hidden, 0, n);
+        Array.Clear(_kept, 0, n);
+        AnyKept = false;
         // The clip each draw is cut to and whether a mask stands over it, as the drawing keeps them (a pass starts with none).
         _stack.Clear();
         var masks = 0;
@@ -152,8 +169,25 @@ public sealed class Occlusion
                     _hidden[i] = any = true;
                     break;
                 }
+            if (!_hidden[i] && found > 0 && Uncovered(drawn, found) is var left && left != drawn)
+            {
+                if (left.Width <= 0 || left.Height <= 0) _hidden[i] = any = true;
+                else if (Area(left) < 0.9f * Area(drawn) && Part(c, left, drawn) is { } part)
+                {
+                    _kept[i] = part;
+                    AnyKept = true;
+                }
+            }
             if (_hidden[i] || _masked[i] || !Occludes(c, opaquePicture, out var rect)) continue;
             if (_clip[i] is { } cut) rect = rect.Intersect(cut);
+            // Side by side with one found (a scrolled picture drawn in two pieces): one rectangle.
+            for (var k = 0; k < found; k++)
+                if (Joined(_occluders[k], rect) is { } joined)
+                {
+                    rect = joined;
+                    _occluders[k] = _occluders[--found];
+                    k = -1;
+                }
             if (found < OccludersKept)
             {
                 _occluders[found++] = rect;
@@ -287,6 +321,63 @@ public sealed class Occlusion
     }
 
     private static float Area(PRect r) => r.Width * r.Height;
+
+    // What of a box is left once every occluder spanning it from side to side takes the band it covers at one end.
+    private PRect Uncovered(PRect box, int found)
+    {
+        float x0 = box.XMin, y0 = box.YMin, x1 = box.XMax, y1 = box.YMax;
+        // Twice: a band taken can make another occluder span what is left.
+        for (var pass = 0; pass < 2; pass++)
+            for (var k = 0; k < found && x0 < x1 && y0 < y1; k++)
+            {
+                var o = _occluders[k];
+                if (o.XMin <= x0 && o.XMax >= x1)
+                {
+                    if (o.YMin <= y0 && o.YMax > y0) y0 = o.YMax;
+                    else if (o.YMax >= y1 && o.YMin < y1) y1 = o.YMin;
+                }
+                else if (o.YMin <= y0 && o.YMax >= y1)
+                {
+                    if (o.XMin <= x0 && o.XMax > x0) x0 = o.XMax;
+                    else if (o.XMax >= x1 && o.XMin < x1) x1 = o.XMin;
+                }
+            }
+        return PRect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+
+    // The part of an upright quad a box of it (grown a little under the occluders, inside what it draws) takes, or null
+    // for a draw that cannot be cut: a turned quad, or a program that may not sample by the picture's coordinates alone.
+    private static (float U0, float V0, float U1, float V1)? Part(in DrawCommand c, PRect left, PRect drawn)
+    {
+        if (c.Kind != DrawKind.Quad || c.Material is { } m && !KeepsAlpha(m.Shader)) return null;
+        static bool Same(float a, float b) => MathF.Abs(a - b) <= 1e-3f;
+        var across = c.P3 - c.P0;
+        var up = c.P1 - c.P0;
+        var upright = Vector2.DistanceSquared(c.P0 + c.P2, c.P1 + c.P3) <= 1e-4f
+            && ((Same(across.Y, 0) && Same(up.X, 0)) || (Same(across.X, 0) && Same(up.Y, 0)));
+        if (!upright || across.LengthSquared() <= 0 || up.LengthSquared() <= 0) return null;
+        var grown = PRect.MinMax(MathF.Max(drawn.XMin, left.XMin - TrimOverlap), MathF.Max(drawn.YMin, left.YMin - TrimOverlap),
+            MathF.Min(drawn.XMax, left.XMax + TrimOverlap), MathF.Min(drawn.YMax, left.YMax + TrimOverlap));
+        var origin = c.P0;
+        float U(Vector2 q) => Vector2.Dot(q - origin, across) / across.LengthSquared();
+        float V(Vector2 q) => Vector2.Dot(q - origin, up) / up.LengthSquared();
+        Vector2 a = new(grown.XMin, grown.YMin), b = new(grown.XMax, grown.YMax);
+        var (u0, u1) = (Math.Clamp(MathF.Min(U(a), U(b)), 0, 1), Math.Clamp(MathF.Max(U(a), U(b)), 0, 1));
+        var (v0, v1) = (Math.Clamp(MathF.Min(V(a), V(b)), 0, 1), Math.Clamp(MathF.Max(V(a), V(b)), 0, 1));
+        return u0 < u1 && v0 < v1 ? (u0, v0, u1, v1) : null;
+    }
+
+    // Two rectangles whose union is one: the same span on one axis, touching or overlapping on the other.
+    private static PRect? Joined(PRect a, PRect b)
+    {
+        const float Tolerance = 1e-2f;
+        static bool Same(float x, float y) => MathF.Abs(x - y) <= Tolerance;
+        if (Same(a.YMin, b.YMin) && Same(a.YMax, b.YMax) && a.XMin <= b.XMax + Tolerance && b.XMin <= a.XMax + Tolerance)
+            return PRect.MinMax(MathF.Min(a.XMin, b.XMin), MathF.Max(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Min(a.YMax, b.YMax));
+        if (Same(a.XMin, b.XMin) && Same(a.XMax, b.XMax) && a.YMin <= b.YMax + Tolerance && b.YMin <= a.YMax + Tolerance)
+            return PRect.MinMax(MathF.Max(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Min(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
+        return null;
+    }
 
     private static bool Inside(PRect inner, PRect outer) =>
         inner.XMin >= outer.XMin && inner.XMax <= outer.XMax && inner.YMin >= outer.YMin && inner.YMax <= outer.YMax;

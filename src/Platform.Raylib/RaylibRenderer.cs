@@ -107,7 +107,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
                     ApplyClip();
                     break;
                 case DrawKind.Quad:
-                    DrawQuad(c);
+                    DrawQuad(c, _occlusion.AnyKept ? _occlusion.Kept[i] : null);
                     break;
                 case DrawKind.Polygon:
                     DrawFan(c);
@@ -455,14 +455,17 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         ResumeMasks();
     }
 
-    private void DrawQuad(in DrawCommand c)
+    private void DrawQuad(in DrawCommand c, (float U0, float V0, float U1, float V1)? kept = null)
     {
         var main = c.Texture as PTexture ?? c.Material?.GetTexture("_TexY") ?? c.Material?.MainTexture;
         var res = Resolve(main);
         var material = BeginMaterial(c.Material, main);
         var col = VertexColor(c);
         var part = res is not null && !material && main is PTexture2D picture ? VisiblePart(c, picture) : null;
-        if (part is { } empty && empty.U0 >= empty.U1)
+        // What later opaque panels leave of it, within what its texels can change.
+        if (kept is { } k)
+            part = part is { } v ? (MathF.Max(v.U0, k.U0), MathF.Max(v.V0, k.V0), MathF.Min(v.U1, k.U1), MathF.Min(v.V1, k.V1)) : k;
+        if (part is { } empty && (empty.U0 >= empty.U1 || empty.V0 >= empty.V1))
         {
             EndMaterial(material);
             return;
@@ -474,15 +477,16 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         if (part is { } p)
         {
             // The same map from the quad to the picture, over the part that can show.
-            var bu = res!.Value.BottomUp;
+            var bu = res?.BottomUp ?? false;
+            var plain = res is null && !material;
             var origin = c.P0;
             var across = c.P3 - origin;
             var up = c.P1 - origin;
             Vector2 At(float u, float v) => origin + u * across + v * up;
-            Vertex(At(p.U0, p.V1), TexCoord(c.Uv, p.U0, p.V1, bu));
-            Vertex(At(p.U0, p.V0), TexCoord(c.Uv, p.U0, p.V0, bu));
-            Vertex(At(p.U1, p.V0), TexCoord(c.Uv, p.U1, p.V0, bu));
-            Vertex(At(p.U1, p.V1), TexCoord(c.Uv, p.U1, p.V1, bu));
+            Vertex(At(p.U0, p.V1), plain ? _white.Uv : TexCoord(c.Uv, p.U0, p.V1, bu));
+            Vertex(At(p.U0, p.V0), plain ? _white.Uv : TexCoord(c.Uv, p.U0, p.V0, bu));
+            Vertex(At(p.U1, p.V0), plain ? _white.Uv : TexCoord(c.Uv, p.U1, p.V0, bu));
+            Vertex(At(p.U1, p.V1), plain ? _white.Uv : TexCoord(c.Uv, p.U1, p.V1, bu));
         }
         else if (res is null && !material)
         {

@@ -13,3 +13,47 @@ public class FramePacingTests
     public void ARateRunsWithoutVerticalSyncAndNoRateWaitsForIt(int target, bool vsync, int fps) =>
         Assert.Equal((vsync, fps), RaylibHost.FramePacing(target));
 }
+
+/// <summary>The window's wait between frames: deadlines a period apart.</summary>
+public class FramePacerTests
+{
+    // Moments frames were shown (seconds) and the deadline each is given, at 10 frames a second.
+    [Theory]
+    // Each shown early waits for its deadline, which follows the last one, not when the frame began: a wait that woke
+    // late leaves the next a shorter one and the cadence holds.
+    [InlineData("0|0.05|0.15|0.21", "0|0.1|0.2|0.3")]
+    [InlineData("0|0.35|0.4|0.5", "0|0.35|0.45|0.55")] // a frame past its deadline starts the cadence again, no burst after it
+    public void FramesAreGivenDeadlinesAPeriodApartFromTheLastOneKept(string shown, string deadlines)
+    {
+        var pacer = new FramePacer(() => 0);
+        pacer.SetRate(10);
+        var got = shown.Split('|').Select(s => pacer.Deadline(double.Parse(s, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(deadlines.Split('|').Select(s => double.Parse(s, System.Globalization.CultureInfo.InvariantCulture)), got.Select(d => Math.Round(d, 6)));
+    }
+
+    [Fact]
+    public void NoRateOrANewOneWaitsNothingAndStartsAfresh()
+    {
+        var pacer = new FramePacer(() => 0);
+        pacer.SetRate(0);
+        Assert.Equal(5, pacer.Deadline(5));
+        Assert.Equal(0, pacer.Wait());
+        pacer.SetRate(10);
+        pacer.Deadline(1);
+        pacer.SetRate(20);
+        Assert.Equal(3, pacer.Deadline(3));
+        Assert.Equal(3.05, pacer.Deadline(3.01), 6);
+    }
+
+    [Fact]
+    public void AWaitEndsAtTheDeadlineAndNotBefore()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var pacer = new FramePacer(() => clock.Elapsed.TotalSeconds);
+        pacer.SetRate(50);
+        var first = clock.Elapsed.TotalSeconds;
+        pacer.Wait(); // the first frame sets the cadence
+        pacer.Wait();
+        Assert.True(clock.Elapsed.TotalSeconds >= first + 0.02, $"{clock.Elapsed.TotalSeconds - first}");
+    }
+}

@@ -66,6 +66,57 @@ public sealed class OcclusionTests
         Assert.Equal(hidden.Any(h => h), any);
     }
 
+    private static readonly DrawCommand Panel = Quad(0, 0, 640, 456);
+    // What stays of a full-screen draw above a panel across its foot: from 2 under the panel's top edge up.
+    private const float Above = 454f / 1136;
+
+    private static readonly Dictionary<string, (DrawCommand[] Commands, int Index, string? Kept)> Cuts = new()
+    {
+        ["a backdrop above a panel across its foot"] = ([Backdrop, Panel], 0, $"0,{Above:0.000}-1,1"),
+        ["a tinted field too"] = ([Quad(0, 0, 640, 1136, Opaque, material: new Material(Shader.Find(Shader.MaskTint)!)), Panel], 0, $"0,{Above:0.000}-1,1"),
+        ["a shade faded to anything"] = ([Quad(0, 0, 640, 1136, alpha: 0.3f), Panel], 0, $"0,{Above:0.000}-1,1"),
+        // The part is along the quad's own corners: a mirrored one counts from its other end.
+        ["a mirrored backdrop"] = ([Backdrop with { P0 = Backdrop.P2, P1 = Backdrop.P3, P2 = Backdrop.P0, P3 = Backdrop.P1 }, Panel], 0, $"0,0-1,{1 - Above:0.000}"),
+        ["a scrolled panel drawn in two pieces"] = ([Backdrop, Quad(0, 0, 365.41113f, 456, Opaque), Quad(365.41113f, 0, 640, 456, Opaque)], 0, $"0,{Above:0.000}-1,1"),
+        ["a panel down one side"] = ([Backdrop, Quad(0, 0, 320, 1136)], 0, "0.497,0-1,1"),
+        ["a panel across the middle"] = ([Backdrop, Quad(0, 400, 640, 600)], 0, null),
+        ["a panel short of one edge"] = ([Backdrop, Quad(0, 0, 639, 456)], 0, null),
+        ["a panel faded a little"] = ([Backdrop, Quad(0, 0, 640, 456, alpha: 0.99f)], 0, null),
+        ["a thin band"] = ([Backdrop, Quad(0, 0, 640, 100)], 0, null),
+        ["a program that may sample elsewhere"] = ([Quad(0, 0, 640, 1136, Opaque, material: new Material(Shader.Find("UI/Additive")!)), Panel], 0, null),
+        ["a turned quad"] = ([Turned(), Quad(0, 0, 640, 150)], 0, null),
+        ["a panel drawn before it"] = ([Panel, Backdrop], 1, null),
+    };
+
+    public static TheoryData<string> CutFrames() => [.. Cuts.Keys];
+
+    // A draw is cut only to what later opaque panels spanning it leave, and only where its pixels would come out the same.
+    [Theory]
+    [MemberData(nameof(CutFrames))]
+    public void ADrawIsCutToWhatLaterOpaquePanelsAcrossItLeave(string frame)
+    {
+        var (commands, index, kept) = Cuts[frame];
+        var occlusion = new Occlusion();
+        occlusion.Find(commands, OpaquePicture);
+        Assert.False(occlusion.Hidden[index]);
+        var part = occlusion.Kept[index];
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal(kept, part is { } p ? string.Create(ci, $"{Trim(p.U0)},{Trim(p.V0)}-{Trim(p.U1)},{Trim(p.V1)}") : null);
+        Assert.Equal(kept is not null, occlusion.AnyKept);
+
+        static string Trim(float f) => f is 0 or 1 ? f.ToString(System.Globalization.CultureInfo.InvariantCulture) : f.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Theory]
+    [InlineData(600, 500)] // two panels from both ends that overlap
+    [InlineData(568, 568)] // that meet
+    public void ADrawUnderPanelsThatTogetherCoverItIsLeftOut(float bottomTop, float topBottom)
+    {
+        var occlusion = new Occlusion();
+        Assert.True(occlusion.Find([Quad(0, 0, 640, 1136, alpha: 0.5f), Quad(0, 0, 640, bottomTop), Quad(0, topBottom, 640, 1136)], OpaquePicture));
+        Assert.Equal([true, false, false], occlusion.Hidden.Take(3));
+    }
+
     private static readonly Dictionary<string, (DrawCommand[] Commands, bool Covers)> FirstPasses = new()
     {
         ["an opaque picture over the screen"] = ([Picture, Quad(10, 10, 20, 20, Clear, 0.5f)], true),
