@@ -130,7 +130,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal("item_empty_0", panel.EmptyShown?.Name);
         Block(Vorel.Sort.ItemSort.Filter.Stone).GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
         Assert.Equal([false, true, false, false, false], panel.SelectItems.Select(b => b.SelectShown));
-        panel.Menu.OnFilter(new Vorel.Sort.UI.SortButton<Vorel.Sort.ItemSort.Filter>(Vorel.Sort.ItemSort.Filter.Key));
+        panel.Menu.OnFilter(panel.SelectItems.First(b => b.filter == Vorel.Sort.ItemSort.Filter.Key));
         panel.Menu.OnEmpty();
         panel.Menu.OnClose();
         // Applied at once, while the panel plays its hiding (no frame runs here: the smithy's switch is pending).
@@ -172,7 +172,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         // Opened again, it closes on the next OK as before.
         ItemManager.UI.List.OpenSort();
         Assert.True(panel.IsActive);
-        panel.Menu.OnFilter(new Vorel.Sort.UI.SortButton<Vorel.Sort.ItemSort.Filter>(Vorel.Sort.ItemSort.Filter.Key));
+        panel.Menu.OnFilter(panel.SelectItems.First(b => b.filter == Vorel.Sort.ItemSort.Filter.Key));
         panel.Menu.OnClose();
         Assert.Equal(Vorel.Sort.ItemSort.Filter.Key, ItemManager.Data.Sort.filter);
         RunUntil(() => !panel.IsActive, "the panel gone again");

@@ -65,7 +65,7 @@ public sealed class ProfileEditTests : ApiTest
 
         // Cancel keeps the order, whatever was pressed on the sheet.
         Panel.TitleSelect.OnSort();
-        Panel.TitleSortMenu.Menu.OnTitle(new(Vorel.Sort.TitleSort.Order.Get));
+        Panel.TitleSortMenu.Menu.OnTitle(Panel.TitleSortMenu.Blocks.First(b => b.order == Vorel.Sort.TitleSort.Order.Get));
         Panel.TitleSortMenu.Menu.OnCancel();
         RunUntil(() => !Panel.TitleSortMenu.IsOpen, "the sheet cancelled");
         Assert.Equal([5, 7, 8, 3, 6, 4, 2, 1], Data.SortUserTitleIds);

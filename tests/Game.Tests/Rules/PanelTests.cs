@@ -306,13 +306,21 @@ public class PanelTests : WidgetTest
         Assert.Equal((24, 2, 4, -1, 3, Order.Descending), (back.effectType, back.effectConditional, back.element, back.weapon, back.sort, back.order));
     }
 
+    // A menu's button block as the scene holds it, its value set.
+    private T Block<T>(Action<T> value) where T : SortBlock
+    {
+        var block = Make<T>(typeof(T).Name);
+        value(block);
+        return block;
+    }
+
     [Fact]
     public void A_menu_edits_a_copy_and_hands_nothing_over_on_cancel()
     {
-        SortButton<Element>[] all = [new(Element.None)];
-        SortButton<Rank>[] ranks = [new(Rank.A), new(Rank.S)];
-        SortButton<Element>[] elements = [new(Element.Fire), new(Element.Water)];
-        SortButton<WeaponSort.Order>[] orders = [new(WeaponSort.Order.Level), new(WeaponSort.Order.Get)];
+        SelectElement[] all = [Block<SelectElement>(b => b.element = Element.None)];
+        SelectRank[] ranks = [Block<SelectRank>(b => b.rank = Rank.A), Block<SelectRank>(b => b.rank = Rank.S)];
+        SelectElement[] elements = [Block<SelectElement>(b => b.element = Element.Fire), Block<SelectElement>(b => b.element = Element.Water)];
+        SelectWeapon[] orders = [Block<SelectWeapon>(b => b.order = WeaponSort.Order.Level), Block<SelectWeapon>(b => b.order = WeaponSort.Order.Get)];
         var categories = SortPanelFixture.Block(Canvas, new B(Type.EffectCategorys));
         var menu = new WeaponMenu(all, ranks, elements, [], orders, [], categories);
         var view = Make<UIScrollRect>("Scroll");
@@ -329,23 +337,26 @@ public class PanelTests : WidgetTest
         menu.Setup(screen, disableRank: true, disableOrders: [WeaponSort.Order.Get]);
         Assert.Equal(0b1010, categories.SelectedToggle);
         Assert.Equal(1f, view.VerticalNormalizedPosition, 3);
-        Assert.False(orders[1].Active);
-        Assert.True(orders[1].Pressed && all[0].Pressed);
+        // The hidden key stays the copy's key, pressed behind its hidden button.
+        Assert.Equal((true, false), (orders[0].GameObject.ActiveSelf, orders[1].GameObject.ActiveSelf));
+        Assert.True(orders[1].PressShown && all[0].PressShown);
         menu.OnRank(ranks[1]);
         menu.OnElement(elements[0]);
         menu.OnSKill();
-        Assert.False(all[0].Pressed);
+        Assert.Equal((false, true, true), (all[0].PressShown, ranks[1].PressShown, elements[0].PressShown));
         menu.SelectAll();
         Assert.Single(menu.Model.ranks);
-        Assert.True(all[0].Pressed);
+        Assert.True(all[0].PressShown);
         menu.OnCancel();
         Assert.Null(handed);
         Assert.Empty(screen.ranks);
         Assert.Equal(Switch.None, screen.skill);
 
         menu.Setup(screen);
+        Assert.True(orders[1].GameObject.ActiveSelf);
         Tap(categories, 2);
         menu.OnWeapon(orders[0]);
+        Assert.Equal((true, false), (orders[0].PressShown, orders[1].PressShown));
         menu.OnClose(false);
         Assert.NotSame(screen, handed);
         Assert.Equal((WeaponSort.Order.Level, false), (handed!.order, handed.reverse));
@@ -355,6 +366,22 @@ public class PanelTests : WidgetTest
         var empty = new WeaponMenu([], [], [], [], [], [], null);
         empty.Setup(new WeaponSort());
         Assert.Equal(1, SortPanelFixture.Block(Canvas, new B(Type.EffectCategorys)).SelectedToggle);
+    }
+
+    [Fact]
+    public void Weapon_menu_draws_its_switches_and_rank_row_objects()
+    {
+        var skill = Make<SelectSwitch>("Skill");
+        var (rankOn, rankOff) = (Make<RectTransform>("RankOn").GameObject, Make<RectTransform>("RankOff").GameObject);
+        var menu = new WeaponMenu([], [], [], [], [], [], null) { skillSwitch = skill, rankOn = rankOn, rankOff = rankOff };
+        menu.Setup(new WeaponSort { skill = Switch.Off }, disableRank: true);
+        Assert.Equal((Switch.Off, false, true), (skill.TypeShown, rankOn.ActiveSelf, rankOff.ActiveSelf));
+        menu.OnSKill();
+        Assert.Equal(Switch.None, skill.TypeShown);
+        menu.OnFavorite();
+        Assert.Equal(Switch.On, menu.Model.favorite);
+        menu.Setup(new WeaponSort());
+        Assert.Equal((true, false), (rankOn.ActiveSelf, rankOff.ActiveSelf));
     }
 
     [Fact]
@@ -384,36 +411,59 @@ public class PanelTests : WidgetTest
     [Fact]
     public void Job_and_crystal_menus()
     {
-        SortButton<Element>[] elements = [new(Element.Fire), new(Element.Water)];
-        var all = new SortButton<Element>(Element.None);
-        var jobs = new JobMenu(all, elements, [], [new(JobSort.Order.Good)]);
+        SelectElement[] elements = [Block<SelectElement>(b => b.element = Element.Fire), Block<SelectElement>(b => b.element = Element.Water)];
+        var all = Block<SelectElement>(b => b.element = Element.None);
+        var good = Block<SelectJob>(b => b.order = JobSort.Order.Good);
+        var jobs = new JobMenu(all, elements, [], [good]);
         var limitOn = new Sprite(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), Vector2.Zero);
         var limitOff = new Sprite(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), Vector2.Zero);
         (jobs.limit, jobs.limitSprites) = (Make<Image>("Limit"), [limitOn, limitOff]);
-        jobs.Setup(new JobSort { limit = false });
+        jobs.Setup(new JobSort { limit = false }, [JobSort.Order.Good]);
         Assert.Same(limitOff, jobs.limit.Sprite);
+        Assert.False(good.GameObject.ActiveSelf);
         jobs.OnElement(elements[0]);
         jobs.OnElement(elements[1]);
         Assert.Equal(Element.Water, jobs.Model.element);
-        Assert.False(elements[0].Pressed || all.Pressed);
+        Assert.False(elements[0].PressShown || all.PressShown);
+        Assert.True(elements[1].PressShown);
         jobs.OnLimit();
         Assert.Same(limitOn, jobs.limit.Sprite);
+        jobs.SelectAll();
+        Assert.True(all.PressShown && !elements[1].PressShown);
 
-        SortButton<MateriaType>[] types = [new(MateriaType.HP)];
-        var typeAll = new SortButton<MateriaType>(MateriaType.None);
-        var crystals = new MateriaMenu(typeAll, new SortButton<Element>(Element.None), types, elements, []);
+        SelectMateria[] types = [Block<SelectMateria>(b => b.type = MateriaType.HP)];
+        var typeAll = Block<SelectMateria>(b => b.type = MateriaType.None);
+        var elementAll = Block<SelectElement>(b => b.element = Element.None);
+        var condition = Make<SwitchCondition>("Condition");
+        var crystals = new MateriaMenu(typeAll, elementAll, types, elements, []) { sortCondition = condition };
         var source = new MateriaSort();
         source.weaponTypes.Add(Vorel.Sort.WeaponType.Axe);
         crystals.Setup(source);
         crystals.OnType(types[0]);
-        Assert.True(types[0].Pressed && !typeAll.Pressed);
+        Assert.True(types[0].PressShown && !typeAll.PressShown);
         crystals.OnType(types[0]);
-        Assert.True(typeAll.Pressed);
+        Assert.True(typeAll.PressShown);
         crystals.OnType(types[0]);
         crystals.OnType(typeAll);
         Assert.Empty(crystals.Model.types);
+        crystals.OnElement(elements[0]);
+        Assert.False(elementAll.PressShown);
+        crystals.OnElement(elementAll);
+        Assert.True(elementAll.PressShown && !elements[0].PressShown);
         crystals.OnCondition();
-        Assert.Equal(MateriaCondition.Yes, crystals.sortCondition.Shown);
+        Assert.Equal(MateriaCondition.Yes, condition.ConditionShown);
         Assert.Single(crystals.Model.weaponTypes);
+    }
+
+    [Fact]
+    public void A_menu_without_its_close_callback_only_sets_reverse()
+    {
+        var title = Block<SelectTitle>(b => b.order = TitleSort.Order.Get);
+        var menu = new TitleMenu([title]);
+        menu.Setup(new TitleSort { reverse = true });
+        menu.OnTitle(title);
+        menu.OnClose(false);
+        menu.OnCancel();
+        Assert.Equal((TitleSort.Order.Get, false, true), (menu.Model.order, menu.Model.reverse, title.PressShown));
     }
 }

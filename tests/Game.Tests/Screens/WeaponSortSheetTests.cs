@@ -169,19 +169,18 @@ public sealed class WeaponSortSheetTests : ShellTest
         ChoicePopupFixture.Tap(panel, "Rank0");
         ChoicePopupFixture.Tap(panel, "Element0");
         Host.Step(1);
-        Assert.Equal("sort_toggle_disabled", Look(panel, "Rank0"));
-        // A cover over the row takes its taps, over every rank button.
+        // The usable row gives way to its greyed copy, laid over the same place; that copy takes the taps.
+        var rankOn = (RectTransform)panel.Transform.Find("Scroll/Content/RankOn")!;
         var cover = (RectTransform)panel.Transform.Find("Scroll/Content/RankOff")!;
-        Assert.True(cover.GameObject.ActiveSelf);
-        var rank0 = (RectTransform)panel.Transform.Find("Scroll/Content/Rank0")!;
-        var rank3 = (RectTransform)panel.Transform.Find("Scroll/Content/Rank3")!;
-        Assert.InRange(rank0.AnchoredPosition.Y, cover.AnchoredPosition.Y - cover.SizeDelta.Y / 2, cover.AnchoredPosition.Y + cover.SizeDelta.Y / 2);
-        Assert.InRange(rank3.AnchoredPosition.Y, cover.AnchoredPosition.Y - cover.SizeDelta.Y / 2, cover.AnchoredPosition.Y + cover.SizeDelta.Y / 2);
+        Assert.Equal((false, true), (rankOn.GameObject.ActiveSelf, cover.GameObject.ActiveSelf));
+        Assert.Equal((rankOn.AnchoredPosition, rankOn.SizeDelta), (cover.AnchoredPosition, cover.SizeDelta));
+        Assert.True(cover.GameObject.GetComponent<Image>()!.RaycastTarget);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal("sort_toggle_disabled", cover.Find("RankOff" + i)!.GameObject.GetComponent<Image>()!.Sprite!.Name));
         ChoicePopupFixture.Tap(panel, "Descending");
         Assert.Equal([Rank.S], Assert.Single(closes)!.ranks);
         Closed(panel);
         panel.ShowWeapon(new WeaponSort(), closes.Add);
-        Assert.False(cover.GameObject.ActiveSelf);
+        Assert.Equal((true, false), (rankOn.GameObject.ActiveSelf, cover.GameObject.ActiveSelf));
     }
 
     private static string Look(SortFilterPanel panel, string button) =>

@@ -6,24 +6,8 @@ using Vorel.UI;
 namespace Vorel.Sort.UI;
 
 // The list screens' sort menus: each edits its own copy of the screen's model and hands that copy to
-// onClose (none on cancel). Button blocks hold a value and whether they show pressed; the drawing layer
-// turns that into sprites.
-
-/// <summary>One button of a sort menu: the value it stands for and how it shows.</summary>
-public sealed class SortButton<T>(T value)
-{
-    public T value = value;
-
-    public bool Pressed { get; internal set; }
-
-    public bool Active { get; internal set; } = true;
-}
-
-/// <summary>A button that shows a three-valued switch or condition.</summary>
-public sealed class StateButton<T> where T : struct, Enum
-{
-    public T Shown { get; internal set; }
-}
+// onClose (none on cancel). The menus draw straight onto their button blocks: a block's value is read when it is
+// clicked and its pressed look is set from the copy at each redraw, so no second record of either is kept.
 
 /// <summary>Common shape of a menu: a copy made at each Setup, handed over on close.</summary>
 public abstract class ListMenu<TSort> where TSort : class
@@ -56,18 +40,18 @@ public abstract class ListMenu<TSort> where TSort : class
         if (!set.Remove(value)) set.Add(value);
     }
 
-    protected static void Press<T>(IEnumerable<SortButton<T>> buttons, Func<T, bool> pressed)
+    protected static void Press<TBlock>(IEnumerable<TBlock> blocks, Func<TBlock, bool> pressed) where TBlock : SortBlock
     {
-        foreach (var b in buttons) b.Pressed = pressed(b.value);
+        foreach (var b in blocks) b.SetPress(pressed(b));
     }
 }
 
-public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>[] selectRanks, SortButton<Element>[] selectElements,
-    SortButton<WeaponType>[] selectTypes, SortButton<WeaponSort.Order>[] selectWeapons, SortButton<SkillCategory>[] selectSkillCategories,
+public sealed class WeaponMenu(SelectElement[] selectAll, SelectRank[] selectRanks, SelectElement[] selectElements,
+    SelectType[] selectTypes, SelectWeapon[] selectWeapons, SelectSkillCategory[] selectSkillCategories,
     SortFilterContent? skillCategoryContent) : ListMenu<WeaponSort>(new WeaponSort())
 {
-    public readonly StateButton<Switch> skillSwitch = new();
-    public readonly StateButton<Switch> favoriteSwitch = new();
+    public SelectSwitch? skillSwitch;
+    public SelectSwitch? favoriteSwitch;
 
     private bool _subscribed;
 
@@ -93,7 +77,7 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
             skillCategoryContent.SelectToggle += (_, _) => OnSkillCategory();
             _subscribed = true;
         }
-        foreach (var b in selectWeapons) b.Active = disableOrders is not { Count: > 0 } || !disableOrders.Contains(b.value);
+        foreach (var b in selectWeapons) b.SetActive(disableOrders is not { Count: > 0 } || !disableOrders.Contains(b.order));
         if (skillCategoryContent is not null)
         {
             var flag = copy.GetSkillCategoriesFlag();
@@ -111,10 +95,10 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
         Close();
     }
 
-    public void OnRank(SortButton<Rank> block) => Edit(() => Toggle(copy.ranks, block.value));
-    public void OnElement(SortButton<Element> block) => Edit(() => Toggle(copy.elements, block.value));
-    public void OnType(SortButton<WeaponType> block) => Edit(() => Toggle(copy.types, block.value));
-    public void OnWeapon(SortButton<WeaponSort.Order> block) => Edit(() => copy.order = block.value);
+    public void OnRank(SelectRank block) => Edit(() => Toggle(copy.ranks, block.rank));
+    public void OnElement(SelectElement block) => Edit(() => Toggle(copy.elements, block.element));
+    public void OnType(SelectType block) => Edit(() => Toggle(copy.types, block.type));
+    public void OnWeapon(SelectWeapon block) => Edit(() => copy.order = block.order);
     public void OnSKill() => Edit(() => copy.skill = copy.skill.Next());
     public void OnFavorite() => Edit(() => copy.favorite = copy.favorite.Next());
 
@@ -141,22 +125,22 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
     public override void Refresh()
     {
         var all = (!RankEnabled || copy.ranks.Count == 0) && copy.elements.Count == 0 && copy.types.Count == 0;
-        foreach (var b in selectAll) b.Pressed = all;
-        Press(selectRanks, copy.ranks.Contains);
-        Press(selectElements, copy.elements.Contains);
-        Press(selectTypes, copy.types.Contains);
-        Press(selectWeapons, o => o == copy.order);
+        foreach (var b in selectAll) b.SetPress(all);
+        Press(selectRanks, b => copy.ranks.Contains(b.rank));
+        Press(selectElements, b => copy.elements.Contains(b.element));
+        Press(selectTypes, b => copy.types.Contains(b.type));
+        Press(selectWeapons, b => b.order == copy.order);
         for (var i = 0; i < selectSkillCategories.Length; i++)
         {
-            selectSkillCategories[i].Pressed = i == 0 ? copy.skillCategories.Count == 0 : copy.skillCategories.Contains(selectSkillCategories[i].value);
+            selectSkillCategories[i].SetPress(i == 0 ? copy.skillCategories.Count == 0 : copy.skillCategories.Contains(selectSkillCategories[i].skillCategory));
         }
-        skillSwitch.Shown = copy.skill;
-        favoriteSwitch.Shown = copy.favorite;
+        skillSwitch?.SetType(copy.skill);
+        favoriteSwitch?.SetType(copy.favorite);
     }
 }
 
-public sealed class JobMenu(SortButton<Element> selectAll, SortButton<Element>[] selectElements, SortButton<WeaponType>[] selectTypes,
-    SortButton<JobSort.Order>[] selectJobs) : ListMenu<JobSort>(new JobSort())
+public sealed class JobMenu(SelectElement? selectAll, SelectElement[] selectElements, SelectType[] selectTypes,
+    SelectJob[] selectJobs) : ListMenu<JobSort>(new JobSort())
 {
     /// <summary>The limit switch's image: <see cref="limitSprites"/>[0] while the limit is on, [1] while off.</summary>
     public Image? limit;
@@ -166,7 +150,7 @@ public sealed class JobMenu(SortButton<Element> selectAll, SortButton<Element>[]
 
     public void Setup(JobSort sort, IReadOnlyCollection<JobSort.Order>? hideOrders)
     {
-        foreach (var b in selectJobs) b.Active = hideOrders is not { Count: > 0 } || !hideOrders.Contains(b.value);
+        foreach (var b in selectJobs) b.SetActive(hideOrders is not { Count: > 0 } || !hideOrders.Contains(b.order));
         copy = sort.Copy();
         Refresh();
     }
@@ -178,9 +162,9 @@ public sealed class JobMenu(SortButton<Element> selectAll, SortButton<Element>[]
     }
 
     // One choice per row.
-    public void OnElement(SortButton<Element> block) => Edit(() => copy.element = block.value);
-    public void OnType(SortButton<WeaponType> block) => Edit(() => copy.type = block.value);
-    public void OnJob(SortButton<JobSort.Order> block) => Edit(() => copy.order = block.value);
+    public void OnElement(SelectElement block) => Edit(() => copy.element = block.element);
+    public void OnType(SelectType block) => Edit(() => copy.type = block.type);
+    public void OnJob(SelectJob block) => Edit(() => copy.order = block.order);
     public void OnLimit() => Edit(() => copy.limit = !copy.limit);
 
     public void SelectAll() => Edit(() =>
@@ -197,20 +181,20 @@ public sealed class JobMenu(SortButton<Element> selectAll, SortButton<Element>[]
 
     public override void Refresh()
     {
-        selectAll.Pressed = copy.element == Element.None && copy.type == WeaponType.None;
-        Press(selectElements, e => e == copy.element);
-        Press(selectTypes, t => t == copy.type);
-        Press(selectJobs, o => o == copy.order);
+        selectAll?.SetPress(copy.element == Element.None && copy.type == WeaponType.None);
+        Press(selectElements, b => b.element == copy.element);
+        Press(selectTypes, b => b.type == copy.type);
+        Press(selectJobs, b => b.order == copy.order);
         if (limit is not null) limit.Sprite = limitSprites[copy.limit ? 0 : 1];
     }
 }
 
 /// <summary>The crystal menu; the recipe menu shares its rules.</summary>
-public abstract class CrystalMenuBase<TSort, TOrder>(TSort initial, SortButton<MateriaType> typeAll, SortButton<Element> elementAll,
-    SortButton<MateriaType>[] selectTypes, SortButton<Element>[] selectElements, SortButton<TOrder>[] sortButtons)
-    : ListMenu<TSort>(initial) where TSort : class
+public abstract class CrystalMenuBase<TSort, TTypeBlock, TOrderBlock, TOrder>(TSort initial, TTypeBlock? typeAll, SelectElement? elementAll,
+    TTypeBlock[] selectTypes, SelectElement[] selectElements, TOrderBlock[] sortBlocks)
+    : ListMenu<TSort>(initial) where TSort : class where TTypeBlock : SortBlock where TOrderBlock : SortBlock
 {
-    public readonly StateButton<MateriaCondition> sortCondition = new();
+    public SwitchCondition? sortCondition;
 
     protected abstract HashSet<MateriaType> Types(TSort sort);
     protected abstract HashSet<Element> Elements(TSort sort);
@@ -220,6 +204,8 @@ public abstract class CrystalMenuBase<TSort, TOrder>(TSort initial, SortButton<M
     protected abstract void SetOrder(TSort sort, TOrder order);
     protected abstract void SetReverse(TSort sort, bool reverse);
     protected abstract TSort CopyOf(TSort sort);
+    protected abstract MateriaType TypeOf(TTypeBlock block);
+    protected abstract TOrder OrderOf(TOrderBlock block);
 
     public void Setup(TSort sort)
     {
@@ -233,23 +219,24 @@ public abstract class CrystalMenuBase<TSort, TOrder>(TSort initial, SortButton<M
         Close();
     }
 
-    public void OnType(SortButton<MateriaType> block)
+    public void OnType(TTypeBlock block)
     {
-        if (block.value == MateriaType.None) Types(copy).Clear();
-        else Toggle(Types(copy), block.value);
+        var type = TypeOf(block);
+        if (type == MateriaType.None) Types(copy).Clear();
+        else Toggle(Types(copy), type);
         Refresh();
     }
 
-    public void OnElement(SortButton<Element> block)
+    public void OnElement(SelectElement block)
     {
-        if (block.value == Element.None) Elements(copy).Clear();
-        else Toggle(Elements(copy), block.value);
+        if (block.element == Element.None) Elements(copy).Clear();
+        else Toggle(Elements(copy), block.element);
         Refresh();
     }
 
-    public void OnMateria(SortButton<TOrder> block)
+    public void OnMateria(TOrderBlock block)
     {
-        SetOrder(copy, block.value);
+        SetOrder(copy, OrderOf(block));
         Refresh();
     }
 
@@ -261,19 +248,19 @@ public abstract class CrystalMenuBase<TSort, TOrder>(TSort initial, SortButton<M
 
     public override void Refresh()
     {
-        elementAll.Pressed = Elements(copy).Count == 0;
-        Press(selectElements, Elements(copy).Contains);
-        typeAll.Pressed = Types(copy).Count == 0;
-        Press(selectTypes, Types(copy).Contains);
+        elementAll?.SetPress(Elements(copy).Count == 0);
+        Press(selectElements, b => Elements(copy).Contains(b.element));
+        typeAll?.SetPress(Types(copy).Count == 0);
+        Press(selectTypes, b => Types(copy).Contains(TypeOf(b)));
         var order = GetOrder(copy);
-        Press(sortButtons, o => EqualityComparer<TOrder>.Default.Equals(o, order));
-        sortCondition.Shown = GetCondition(copy);
+        Press(sortBlocks, b => EqualityComparer<TOrder>.Default.Equals(OrderOf(b), order));
+        sortCondition?.SetCondition(GetCondition(copy));
     }
 }
 
-public sealed class MateriaMenu(SortButton<MateriaType> materiaAll, SortButton<Element> elementAll, SortButton<MateriaType>[] selectMaterias,
-    SortButton<Element>[] selectElements, SortButton<MateriaSort.Order>[] sortMaterias)
-    : CrystalMenuBase<MateriaSort, MateriaSort.Order>(new MateriaSort(), materiaAll, elementAll, selectMaterias, selectElements, sortMaterias)
+public sealed class MateriaMenu(SelectMateria? materiaAll, SelectElement? elementAll, SelectMateria[] selectMaterias,
+    SelectElement[] selectElements, SortMateria[] sortMaterias)
+    : CrystalMenuBase<MateriaSort, SelectMateria, SortMateria, MateriaSort.Order>(new MateriaSort(), materiaAll, elementAll, selectMaterias, selectElements, sortMaterias)
 {
     protected override HashSet<MateriaType> Types(MateriaSort sort) => sort.types;
     protected override HashSet<Element> Elements(MateriaSort sort) => sort.elements;
@@ -283,11 +270,13 @@ public sealed class MateriaMenu(SortButton<MateriaType> materiaAll, SortButton<E
     protected override void SetOrder(MateriaSort sort, MateriaSort.Order order) => sort.order = order;
     protected override void SetReverse(MateriaSort sort, bool reverse) => sort.reverse = reverse;
     protected override MateriaSort CopyOf(MateriaSort sort) => sort.Copy();
+    protected override MateriaType TypeOf(SelectMateria block) => block.type;
+    protected override MateriaSort.Order OrderOf(SortMateria block) => block.order;
 }
 
-public sealed class RecipeMenu(SortButton<MateriaType> recipeAll, SortButton<Element> elementAll, SortButton<MateriaType>[] selectRecipes,
-    SortButton<Element>[] selectElements, SortButton<RecipeSort.Order>[] sortRecipes)
-    : CrystalMenuBase<RecipeSort, RecipeSort.Order>(new RecipeSort(), recipeAll, elementAll, selectRecipes, selectElements, sortRecipes)
+public sealed class RecipeMenu(SelectRecipe? recipeAll, SelectElement? elementAll, SelectRecipe[] selectRecipes,
+    SelectElement[] selectElements, SortRecipe[] sortRecipes)
+    : CrystalMenuBase<RecipeSort, SelectRecipe, SortRecipe, RecipeSort.Order>(new RecipeSort(), recipeAll, elementAll, selectRecipes, selectElements, sortRecipes)
 {
     protected override HashSet<MateriaType> Types(RecipeSort sort) => sort.types;
     protected override HashSet<Element> Elements(RecipeSort sort) => sort.elements;
@@ -297,9 +286,11 @@ public sealed class RecipeMenu(SortButton<MateriaType> recipeAll, SortButton<Ele
     protected override void SetOrder(RecipeSort sort, RecipeSort.Order order) => sort.order = order;
     protected override void SetReverse(RecipeSort sort, bool reverse) => sort.reverse = reverse;
     protected override RecipeSort CopyOf(RecipeSort sort) => sort.Copy();
+    protected override MateriaType TypeOf(SelectRecipe block) => block.type;
+    protected override RecipeSort.Order OrderOf(SortRecipe block) => block.order;
 }
 
-public sealed class ItemMenu(SortButton<ItemSort.Filter>[] selectItems) : ListMenu<ItemSort>(new ItemSort())
+public sealed class ItemMenu(SelectItem[] selectItems) : ListMenu<ItemSort>(new ItemSort())
 {
     /// <summary>Index of the empty button's sprite: 1 while empty stacks are listed.</summary>
     public int EmptySprite { get; private set; }
@@ -315,9 +306,9 @@ public sealed class ItemMenu(SortButton<ItemSort.Filter>[] selectItems) : ListMe
 
     public void OnClose() => Close();
 
-    public void OnFilter(SortButton<ItemSort.Filter> block)
+    public void OnFilter(SelectItem block)
     {
-        copy.filter = block.value;
+        copy.filter = block.filter;
         UpdateView();
     }
 
@@ -329,7 +320,7 @@ public sealed class ItemMenu(SortButton<ItemSort.Filter>[] selectItems) : ListMe
 
     public void UpdateView()
     {
-        Press(selectItems, f => f == copy.filter);
+        foreach (var b in selectItems) b.Select(b.filter == copy.filter);
         EmptySprite = copy.empty ? 1 : 0;
         Show(emptyButton, emptySprites, EmptySprite);
     }
@@ -337,7 +328,7 @@ public sealed class ItemMenu(SortButton<ItemSort.Filter>[] selectItems) : ListMe
     public override void Refresh() => UpdateView();
 }
 
-public sealed class TitleMenu(SortButton<TitleSort.Order>[] selectTitles) : ListMenu<TitleSort>(new TitleSort())
+public sealed class TitleMenu(SelectTitle[] selectTitles) : ListMenu<TitleSort>(new TitleSort())
 {
     public void Setup(TitleSort sort)
     {
@@ -351,16 +342,16 @@ public sealed class TitleMenu(SortButton<TitleSort.Order>[] selectTitles) : List
         Close();
     }
 
-    public void OnTitle(SortButton<TitleSort.Order> block)
+    public void OnTitle(SelectTitle block)
     {
-        copy.order = block.value;
+        copy.order = block.order;
         Refresh();
     }
 
-    public override void Refresh() => Press(selectTitles, o => o == copy.order);
+    public override void Refresh() => Press(selectTitles, b => b.order == copy.order);
 }
 
-public sealed class CreationMenu(SortButton<CreationSort.Filter>[] selectCreations) : ListMenu<CreationSort>(new CreationSort())
+public sealed class CreationMenu(SelectCreation[] selectCreations) : ListMenu<CreationSort>(new CreationSort())
 {
     public int CreateSprite { get; private set; }
     public int LimitedSprite { get; private set; }
@@ -377,9 +368,9 @@ public sealed class CreationMenu(SortButton<CreationSort.Filter>[] selectCreatio
 
     public void OnClose() => Close();
 
-    public void OnFilter(SortButton<CreationSort.Filter> block)
+    public void OnFilter(SelectCreation block)
     {
-        copy.filter = block.value;
+        copy.filter = block.filter;
         UpdateView();
     }
 
@@ -397,7 +388,7 @@ public sealed class CreationMenu(SortButton<CreationSort.Filter>[] selectCreatio
 
     public void UpdateView()
     {
-        Press(selectCreations, f => f == copy.filter);
+        foreach (var b in selectCreations) b.Select(b.filter == copy.filter);
         CreateSprite = copy.create ? 1 : 0;
         LimitedSprite = copy.limited ? 1 : 0;
         Show(createButton, toggleSprites, CreateSprite);
@@ -407,7 +398,7 @@ public sealed class CreationMenu(SortButton<CreationSort.Filter>[] selectCreatio
     public override void Refresh() => UpdateView();
 }
 
-public sealed class EventQuestMenu(SortButton<EventQuestSort.Order>[] selectPeriod, SortButton<Bonus>[] selectBonus)
+public sealed class EventQuestMenu(SelectPeriod[] selectPeriod, SelectBonus[] selectBonus)
     : ListMenu<EventQuestSort>(new EventQuestSort())
 {
     /// <summary>The sort being edited; it becomes the list's sort only when the menu closes.</summary>
@@ -421,21 +412,21 @@ public sealed class EventQuestMenu(SortButton<EventQuestSort.Order>[] selectPeri
 
     public void OnClose() => Close();
 
-    public void OnPeriod(SortButton<EventQuestSort.Order> block)
+    public void OnPeriod(SelectPeriod block)
     {
-        copy.order = block.value;
+        copy.order = block.period;
         Refresh();
     }
 
-    public void OnBonus(SortButton<Bonus> block)
+    public void OnBonus(SelectBonus block)
     {
-        Toggle(copy.bonuses, block.value);
+        Toggle(copy.bonuses, block.bonus);
         Refresh();
     }
 
     public override void Refresh()
     {
-        Press(selectPeriod, p => p == copy.order);
-        Press(selectBonus, copy.bonuses.Contains);
+        Press(selectPeriod, b => b.period == copy.order);
+        Press(selectBonus, b => copy.bonuses.Contains(b.bonus));
     }
 }

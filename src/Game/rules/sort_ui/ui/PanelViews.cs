@@ -28,6 +28,11 @@ public abstract class ChoiceRowView : Behaviour
     public abstract void Confirm();
     public abstract void Cancel();
 
+    /// <summary>A choice's button, just made.</summary>
+    protected virtual void Made(int index, GameObject button)
+    {
+    }
+
     protected override void Start()
     {
         Build(Title, new Vector2(0, 60), new Vector2(600, 40), null, null);
@@ -38,6 +43,7 @@ public abstract class ChoiceRowView : Behaviour
         {
             var index = i;
             _choices.Add(Build(labels[i], new Vector2(left + i * (width + gap), 0), new Vector2(width, 60), Unchosen, () => Choose(index)).Image!);
+            Made(index, _choices[^1].GameObject);
         }
         Build("決定", new Vector2(-100, -75), new Vector2(180, 50), Plain, Confirm);
         Build("キャンセル", new Vector2(100, -75), new Vector2(180, 50), Plain, Cancel);
@@ -123,33 +129,42 @@ public sealed class SortFilterContentView : ChoiceRowView
 public sealed class JobMenuView : ChoiceRowView
 {
     private static readonly string[] Names = ["レベル", "クラス", "入手順"];
-    private readonly SortButton<JobSort.Order>[] _orders = [new(JobSort.Order.Level), new(JobSort.Order.Class), new(JobSort.Order.Get)];
-    private readonly JobMenu _menu;
+    private static readonly JobSort.Order[] Orders = [JobSort.Order.Level, JobSort.Order.Class, JobSort.Order.Get];
+    private readonly SelectJob[] _orders = new SelectJob[Orders.Length];
+    private JobMenu? _menu;
 
-    public JobMenuView()
+    public JobSort Saved { get; private set; } = new();
+
+    /// <summary>The menu over the row's key buttons, once they are made.</summary>
+    public JobMenu Menu => _menu ?? throw new InvalidOperationException("JobMenuView: the row is not built yet.");
+
+    protected override string[] Labels => Names;
+    protected override bool IsChosen(int index) => _orders[index] is { PressShown: true };
+    protected override string SavedLabel => Names[Array.IndexOf(Orders, Saved.order) is var i and >= 0 ? i : 0];
+
+    protected override void Made(int index, GameObject button)
     {
-        _menu = new JobMenu(new SortButton<Element>(Element.None), [], [], _orders);
+        _orders[index] = button.AddComponent<SelectJob>();
+        _orders[index].order = Orders[index];
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        _menu = new JobMenu(null, [], [], _orders);
         _menu.onClose = sort => { if (sort is not null) Saved = sort; };
         _menu.Setup(Saved);
     }
 
-    public JobSort Saved { get; private set; } = new();
-
-    public JobMenu Menu => _menu;
-
-    protected override string[] Labels => Names;
-    protected override bool IsChosen(int index) => _orders[index].Pressed;
-    protected override string SavedLabel => Names[Array.FindIndex(_orders, b => b.value == Saved.order) is var i and >= 0 ? i : 0];
-
-    public override void Choose(int index) => _menu.OnJob(_orders[index]);
-    public override void Confirm() => Close(() => _menu.OnClose(Saved.reverse));
-    public override void Cancel() => Close(_menu.OnCancel);
+    public override void Choose(int index) => _menu?.OnJob(_orders[index]);
+    public override void Confirm() => Close(() => Menu.OnClose(Saved.reverse));
+    public override void Cancel() => Close(Menu.OnCancel);
 
     // The menu opens again at once on the saved sort, as the list screen would.
     private void Close(Action close)
     {
         close();
-        _menu.Setup(Saved);
+        Menu.Setup(Saved);
     }
 }
 

@@ -47,16 +47,6 @@ public sealed class SelectType : SortBlock
     public WeaponType type;
 }
 
-/// <summary>A sort key of a weapon list.</summary>
-public sealed class SelectWeapon : SortBlock
-{
-    public WeaponSort.Order order;
-}
-
-public sealed class SelectSkillCategory : SortBlock
-{
-    public SkillCategory skillCategory;
-}
 
 /// <summary>
 /// A block whose label is a picture too (pressed and not). The label keeps its picture's own size unless the block
@@ -83,6 +73,17 @@ public abstract class LabelledSortBlock : SortBlock
         _labelImage.Enabled = sprite is not null;
         if (sprite is not null && NativeLabel) _labelImage.SetNativeSize();
     }
+}
+
+/// <summary>A sort key of a weapon list.</summary>
+public sealed class SelectWeapon : LabelledSortBlock
+{
+    public WeaponSort.Order order;
+}
+
+public sealed class SelectSkillCategory : LabelledSortBlock
+{
+    public SkillCategory skillCategory;
 }
 
 /// <summary>A sort key of a job list.</summary>

@@ -156,7 +156,7 @@ public sealed class SortFilterPanel : Behaviour
 
     /// <summary>One button of a row: its object name, its label (read again each frame; none leaves it to the button's
     /// own part), its picture, whether it shows and what a tap does.</summary>
-    private sealed record Item(string Name, Func<string>? Label, Func<string> Look, Func<bool> Shown, Action? Tap, Func<GameObject, Image, Action<string>>? Block = null);
+    private sealed record Item(string Name, Func<string>? Label, Func<string> Look, Func<bool>? Shown, Action? Tap, Func<GameObject, Image, Action<string>>? Block = null);
 
     private sealed record Row(string Name, string Caption, IReadOnlyList<Item> Items, int PerLine = 4);
 
@@ -362,63 +362,86 @@ public sealed class SortFilterPanel : Behaviour
     private WeaponMenu BuildWeapon()
     {
         var content = BuildFrame();
-        var all = new SortButton<Element>(Element.None);
-        var ranks = WeaponRanks.Select(r => new SortButton<Rank>(r.Rank)).ToArray();
-        var elements = WeaponElements.Select(e => new SortButton<Element>(e.Element)).ToArray();
-        var types = WeaponTypes.Select(t => new SortButton<WeaponType>(t.Type)).ToArray();
-        var orders = WeaponOrders.Select(o => new SortButton<WeaponSort.Order>(o.Order)).ToArray();
-        var categories = new[] { new SortButton<SkillCategory>(SkillCategory.None) }.Concat(WeaponSkillCategories.Select(c => new SortButton<SkillCategory>(c.Category))).ToArray();
+        var all = new SelectElement?[1];
+        var ranks = new SelectRank?[WeaponRanks.Length];
+        var elements = new SelectElement?[WeaponElements.Length];
+        var types = new SelectType?[WeaponTypes.Length];
+        var orders = new SelectWeapon?[WeaponOrders.Length];
+        var categories = new SelectSkillCategory?[WeaponSkillCategories.Length + 1];
+        var switches = new SelectSwitch?[2];
         WeaponMenu? made = null;
-        string Look(bool pressed) => pressed ? On : Off;
         var y = -8f;
-        AddRow(content, 0, new Row("Order", "並び順", [.. orders.Select((b, i) => new Item("Order" + i, Text(WeaponOrders[i].Label), () => Look(b.Pressed), () => b.Active, () => made!.OnWeapon(b), Press<SelectWeapon>(k => k.order = b.value)))], PerLine: 5), ref y);
+        // The menu draws its blocks itself; the rows only lay them out and bind their taps.
+        AddRow(content, 0, new Row("Order", "並び順", [.. WeaponOrders.Select((o, i) => new Item("Order" + i, Text(o.Label), NoLook, null, () => made!.OnWeapon(orders[i]!),
+            Press<SelectWeapon>(k => (k.order, orders[i]) = (o.Order, k))))], PerLine: 5), ref y);
         // The all button clears the rank, element and type filters together.
-        AddRow(content, 0, new Row("Element", "属性", [new Item("Element0", Text("すべて"), () => Look(all.Pressed), Always, () => made!.SelectAll(), Press<SelectElement>(k => k.element = all.value)),
-            .. elements.Select((b, i) => new Item("Element" + (i + 1), Text(WeaponElements[i].Label), () => Look(b.Pressed), Always, () => made!.OnElement(b), Press<SelectElement>(k => k.element = b.value)))]), ref y);
-        var rankTop = y - CaptionHeight - Gap;
-        AddRow(content, 0, new Row("Rank", "レア度", [.. ranks.Select((b, i) => new Item("Rank" + i, Text(WeaponRanks[i].Label), () => made!.RankEnabled ? Look(b.Pressed) : Disabled, Always,
-            () => { if (made!.RankEnabled) made.OnRank(b); }, Press<SelectRank>(k => k.rank = b.value)))]), ref y);
-        // Over the disabled rank buttons: taps on them reach nothing.
-        var rankBottom = y + 20;
-        var rankOff = Child(content, "RankOff", new Vector2(0, (rankTop + rankBottom) / 2), new Vector2(Width, rankTop - rankBottom), fromTop: true).GameObject;
-        rankOff.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        rankOff.SetActive(false);
-        AddRow(content, 0, new Row("Type", "武器種", [.. types.Select((b, i) => new Item("Type" + i, Text(WeaponTypes[i].Label), () => Look(b.Pressed), Always, () => made!.OnType(b), Press<SelectType>(k => k.type = b.value)))]), ref y);
+        AddRow(content, 0, new Row("Element", "属性", [new Item("Element0", Text("すべて"), NoLook, null, () => made!.SelectAll(), Press<SelectElement>(k => (k.element, all[0]) = (Element.None, k))),
+            .. WeaponElements.Select((e, i) => new Item("Element" + (i + 1), Text(e.Label), NoLook, null, () => made!.OnElement(elements[i]!),
+                Press<SelectElement>(k => (k.element, elements[i]) = (e.Element, k))))]), ref y);
+        // The usable rank row and, in its place while the list disables it, the same row greyed, taking the taps.
+        var rankTop = y;
+        var rankOn = Holder(content, "RankOn", rankTop);
+        AddRow(rankOn, rankTop, new Row("Rank", "レア度", [.. WeaponRanks.Select((r, i) => new Item("Rank" + i, Text(r.Label), NoLook, null, () => { if (made!.RankEnabled) made.OnRank(ranks[i]!); },
+            Press<SelectRank>(k => (k.rank, ranks[i]) = (r.Rank, k))))]), ref y);
+        rankOn.SizeDelta = new Vector2(Width, rankTop - y);
+        var rankOff = Holder(content, "RankOff", rankTop);
+        var offY = rankTop;
+        AddRow(rankOff, rankTop, new Row("RankOff", "レア度", [.. WeaponRanks.Select((r, i) => new Item("RankOff" + i, Text(r.Label), () => Disabled, null, null))]), ref offY);
+        rankOff.SizeDelta = new Vector2(Width, rankTop - offY);
+        rankOff.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        rankOff.GameObject.SetActive(false);
+        AddRow(content, 0, new Row("Type", "武器種", [.. WeaponTypes.Select((t, i) => new Item("Type" + i, Text(t.Label), NoLook, null, () => made!.OnType(types[i]!),
+            Press<SelectType>(k => (k.type, types[i]) = (t.Type, k))))]), ref y);
 
         // The category block is a content block of several toggles: bit 0 its all toggle, bit n category n.
         var skillCategories = AddBlock(content, "SkillCategory", SortFilterMenu.ContentType.Non, true, "スキル種別", "sort_title_skill_category", categories.Length,
-            (_, events) => [.. categories.Select((b, i) => new Item("SkillCategory" + i, Text(i == 0 ? "すべて" : WeaponSkillCategories[i - 1].Label),
-                () => Look(b.Pressed), Always, null, (button, image) =>
+            (_, events) => [.. Enumerable.Range(0, categories.Length).Select(i => new Item("SkillCategory" + i, Text(i == 0 ? "すべて" : WeaponSkillCategories[i - 1].Label),
+                NoLook, null, null, (button, image) =>
                 {
                     events[i] = ToggleEvent(button);
-                    return Press<SelectSkillCategory>(k => k.skillCategory = b.value)(button, image);
+                    var category = i == 0 ? SkillCategory.None : WeaponSkillCategories[i - 1].Category;
+                    return Press<SelectSkillCategory>(k => (k.skillCategory, categories[i]) = (category, k))(button, image);
                 }))], numbered: false, ref y);
         skillCategories.Setup(true);
 
-        made = new WeaponMenu([all], ranks, elements, types, orders, categories, skillCategories) { rankOff = rankOff };
-        var menu = made;
         AddRow(content, 0, new Row("Switch", "スキル・お気に入り", [
-            new Item("SkillSwitch", () => StepLabel("スキル", (ThreeStepStateButton.Step)(int)menu.skillSwitch.Shown), () => SwitchLook(menu.skillSwitch.Shown), Always, menu.OnSKill, SwitchBlock),
-            new Item("FavoriteSwitch", () => StepLabel("お気に入り", (ThreeStepStateButton.Step)(int)menu.favoriteSwitch.Shown), () => SwitchLook(menu.favoriteSwitch.Shown), Always, menu.OnFavorite, SwitchBlock)], PerLine: 2), ref y);
+            new Item("SkillSwitch", () => StepLabel("スキル", (ThreeStepStateButton.Step)(int)(switches[0]?.TypeShown ?? Switch.None)), NoLook, null, () => made!.OnSKill(), SwitchBlock(switches, 0)),
+            new Item("FavoriteSwitch", () => StepLabel("お気に入り", (ThreeStepStateButton.Step)(int)(switches[1]?.TypeShown ?? Switch.None)), NoLook, null, () => made!.OnFavorite(), SwitchBlock(switches, 1))], PerLine: 2), ref y);
+        made = new WeaponMenu([all[0]!], [.. ranks.Select(b => b!)], [.. elements.Select(b => b!)], [.. types.Select(b => b!)], [.. orders.Select(b => b!)],
+            [.. categories.Select(b => b!)], skillCategories)
+        {
+            rankOn = rankOn.GameObject,
+            rankOff = rankOff.GameObject,
+            skillSwitch = switches[0],
+            favoriteSwitch = switches[1],
+        };
         // The direction is the closing button: descending sets the reverse flag.
         Finish(y, () => _weapon?.OnCancel(), () => _weapon?.OnClose(true), () => _weapon?.OnClose(false));
-        menu.sortScroll = _scroll;
-        return menu;
+        made.sortScroll = _scroll;
+        return made;
     }
+
+    // A row's own object whose top edge stands at the running height, so the row shows and hides as one.
+    private static RectTransform Holder(Transform content, string name, float top)
+    {
+        var holder = (RectTransform)Child(content, name, Vector2.Zero, new Vector2(Width, 0), fromTop: true);
+        holder.Pivot = new Vector2(0.5f, 1);
+        holder.AnchoredPosition = new Vector2(0, top);
+        return holder;
+    }
+
+    private static string NoLook() => "";
 
     private static Func<string> Text(string value) => () => value;
 
-    // The button's block of that kind, holding its value; a disabled look stays the sheet's own picture.
+    // The button's block of that kind, holding its value; its menu draws it.
     private static Func<GameObject, Image, Action<string>> Press<TBlock>(Action<TBlock> value) where TBlock : SortBlock, new() => (button, image) =>
     {
         var block = button.AddComponent<TBlock>();
         value(block);
         block.Bind(image, Art(On), Art(Off));
-        return look =>
-        {
-            if (look == Disabled) image.Sprite = Art(Disabled);
-            else block.SetPress(look == On);
-        };
+        block.SetPress(false);
+        return _ => { };
     };
 
     // A toggle whose label is the sheet's picture: the words under it show only while that picture is missing.
@@ -480,22 +503,16 @@ public sealed class SortFilterPanel : Behaviour
         return _ => { };
     }
 
-    private static Action<string> SwitchBlock(GameObject button, Image image)
+    private static Func<GameObject, Image, Action<string>> SwitchBlock(SelectSwitch?[] made, int index) => (button, image) =>
     {
-        var block = button.AddComponent<SelectSwitch>();
+        var block = made[index] = button.AddComponent<SelectSwitch>();
         // The sheet's step pictures: "off" is the switch left alone, "non" the switch asking for none.
         block.Bind(image, Art("sort_step_off"), Art("sort_step_on"), Art("sort_step_non"));
-        return look => block.SetType(look switch { "sort_step_on" => Switch.On, "sort_step_non" => Switch.Off, _ => Switch.None });
-    }
+        block.SetType(Switch.None);
+        return _ => { };
+    };
 
     private static bool Always() => true;
-
-    private static string SwitchLook(Switch value) => value switch
-    {
-        Switch.On => "sort_step_on",
-        Switch.Off => "sort_step_non",
-        _ => "sort_step_off",
-    };
 
     /// <summary>A plain block's toggle is lit when it is the selection; a multi block's when its bit is set.</summary>
     public static bool IsChosen(SortFilterContent content, Block block, int index) =>
@@ -561,8 +578,7 @@ public sealed class SortFilterPanel : Behaviour
             var look = "";
             _redraws.Add(() =>
             {
-                var shown = item.Shown();
-                if (button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
+                if (item.Shown?.Invoke() is { } shown && button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
                 var name = item.Look();
                 if (name != look) draw(look = name);
                 if (item.Label is { } label) text.Value = label();

@@ -427,13 +427,12 @@ public sealed class CreationSortPanel : Behaviour
     [SerializeField, Required] private Vorel.Sort.UI.SelectCreation[] _selectCreations = [];
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
 
-    private SortButton<CreationSort.Filter>[] _blocks = [];
     private Vorel.Sort.UI.PopupHide? _hide;
     private CreationMenu? _menu;
     private readonly BundleSprites _pictures = new(PictureBundle);
     private bool _picturesBound;
 
-    public CreationMenu Menu => _menu ??= new CreationMenu(_blocks);
+    public CreationMenu Menu => _menu ??= new CreationMenu(_selectCreations);
     public bool IsActive => GameObject.ActiveSelf;
     public IReadOnlyList<Vorel.Sort.UI.SelectCreation> SelectCreations => _selectCreations;
     public (Platform.Rendering.Sprite? Create, Platform.Rendering.Sprite? Limited) TogglesShown => (_createButton.Sprite, _limitedButton.Sprite);
@@ -444,7 +443,6 @@ public sealed class CreationSortPanel : Behaviour
     protected override void Awake()
     {
         _hide = new Vorel.Sort.UI.PopupHide(_animator);
-        _blocks = [.. _selectCreations.Select(b => new SortButton<CreationSort.Filter>(b.filter))];
         _ok.OnClick.AddListener(() => Menu.OnClose());
         _cancel.OnClick.AddListener(() => Menu.OnCancel());
         _create.OnClick.AddListener(() =>
@@ -457,10 +455,9 @@ public sealed class CreationSortPanel : Behaviour
             Menu.OnLimited();
             Show();
         });
-        for (var i = 0; i < _selectCreations.Length; i++)
+        foreach (var block in _selectCreations)
         {
-            var block = _blocks[i];
-            _selectCreations[i].GetComponent<Button>()?.OnClick.AddListener(() =>
+            block.GetComponent<Button>()?.OnClick.AddListener(() =>
             {
                 Menu.OnFilter(block);
                 Show();
@@ -501,7 +498,7 @@ public sealed class CreationSortPanel : Behaviour
         ShowToggle(_limitedButton, Menu.LimitedSprite);
         _createLabel.Value = Menu.CreateSprite == 1 ? "生成可能のみ：ON" : "生成可能のみ：OFF";
         _limitedLabel.Value = Menu.LimitedSprite == 1 ? "期間限定のみ：ON" : "期間限定のみ：OFF";
-        for (var i = 0; i < _selectCreations.Length; i++) _selectCreations[i].Draw(_blocks[i].Pressed);
+        foreach (var block in _selectCreations) block.Draw(block.SelectShown);
     }
 
     // The menu draws the switch's picture; without one a colour stands in.

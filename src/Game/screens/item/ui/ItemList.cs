@@ -343,13 +343,12 @@ public sealed class ItemSortPanel : Behaviour
     [SerializeField, Required] private Vorel.Sort.UI.SelectItem[] _selectItems = [];
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
 
-    private SortButton<ItemSort.Filter>[] _blocks = [];
     private Vorel.Sort.UI.PopupHide? _hide;
     private ItemMenu? _menu;
     private readonly BundleSprites _pictures = new(PictureBundle);
     private bool _picturesBound;
 
-    public ItemMenu Menu => _menu ??= new ItemMenu(_blocks);
+    public ItemMenu Menu => _menu ??= new ItemMenu(_selectItems);
     public bool IsActive => GameObject.ActiveSelf;
     public IReadOnlyList<Vorel.Sort.UI.SelectItem> SelectItems => _selectItems;
     public Platform.Rendering.Sprite? EmptyShown => _emptyButton.Sprite;
@@ -360,7 +359,6 @@ public sealed class ItemSortPanel : Behaviour
     protected override void Awake()
     {
         _hide = new Vorel.Sort.UI.PopupHide(_animator);
-        _blocks = [.. _selectItems.Select(b => new SortButton<ItemSort.Filter>(b.filter))];
         _ok.OnClick.AddListener(() => Menu.OnClose());
         _cancel.OnClick.AddListener(() => Menu.OnCancel());
         _empty.OnClick.AddListener(() =>
@@ -368,10 +366,9 @@ public sealed class ItemSortPanel : Behaviour
             Menu.OnEmpty();
             Show();
         });
-        for (var i = 0; i < _selectItems.Length; i++)
+        foreach (var block in _selectItems)
         {
-            var block = _blocks[i];
-            _selectItems[i].GetComponent<Button>()?.OnClick.AddListener(() =>
+            block.GetComponent<Button>()?.OnClick.AddListener(() =>
             {
                 Menu.OnFilter(block);
                 Show();
@@ -412,7 +409,7 @@ public sealed class ItemSortPanel : Behaviour
         var emptySprite = EmptySprites[Menu.EmptySprite];
         if (emptySprite is not null) _emptyButton.Color = Color.White;
         _emptyLabel.Value = emptySprite is not null ? "" : Menu.EmptySprite == 1 ? "所持数0も表示：ON" : "所持数0も表示：OFF";
-        for (var i = 0; i < _selectItems.Length; i++) _selectItems[i].Draw(_blocks[i].Pressed);
+        foreach (var block in _selectItems) block.Draw(block.SelectShown);
     }
 
     /// <summary>OK or cancel: applied at once, then the panel plays its hiding; a second close meanwhile is ignored.</summary>

@@ -138,7 +138,6 @@ public sealed class TitleSort : Behaviour
     [SerializeField, Required] private Button _descending = null!;
     [SerializeField, Required] private Button _cancel = null!;
 
-    private SortButton<Vorel.Sort.TitleSort.Order>[] _blocks = [];
     private TitleMenu? _menu;
     private readonly BundleSprites _pictures = new(PictureBundle);
     private bool _picturesBound;
@@ -146,17 +145,15 @@ public sealed class TitleSort : Behaviour
 
     private PopupHide Hide => _hide ??= new PopupHide(_animator);
 
-    public TitleMenu Menu => _menu ??= new TitleMenu(_blocks);
+    public TitleMenu Menu => _menu ??= new TitleMenu(_selectTitles);
     public bool IsOpen => GameObject.ActiveSelf;
     public IReadOnlyList<SelectTitle> Blocks => _selectTitles;
 
     protected override void Awake()
     {
-        _blocks = [.. _selectTitles.Select(b => new SortButton<Vorel.Sort.TitleSort.Order>(b.order))];
-        for (var i = 0; i < _selectTitles.Length; i++)
+        foreach (var block in _selectTitles)
         {
-            var block = _blocks[i];
-            _selectTitles[i].GetComponent<Button>()?.OnClick.AddListener(() =>
+            block.GetComponent<Button>()?.OnClick.AddListener(() =>
             {
                 Menu.OnTitle(block);
                 Draw();
@@ -223,6 +220,7 @@ public sealed class TitleSort : Behaviour
                     block.BindLabel(label, _pictures.Get($"title_label_{key}_1"), _pictures.Get($"title_label_{key}_0"));
             }
         }
-        for (var i = 0; i < _selectTitles.Length; i++) _selectTitles[i].SetPress(_blocks[i].Pressed);
+        // Pictures bound after the menu drew: draw them once more.
+        Menu.Refresh();
     }
 }
