@@ -265,6 +265,13 @@ public sealed class InputCaret : Graphic
     protected internal override void Populate(DrawList list, Color color, System.Numerics.Vector2 offset)
     {
         if (Field is not { CaretVisible: true } f || f.TextComponent is not { } label) return;
+        var c = CaretRect(label);
+        LocalQuad(list, new Rect(c.X + offset.X, c.Y + offset.Y, c.Width, c.Height), f.CaretColor);
+    }
+
+    /// <summary>The caret's box after the label's last glyph (or where the first would go), in the label's local space.</summary>
+    internal static Rect CaretRect(Text label)
+    {
         var layout = label.Layout;
         var r = label.RectTransform.Rect;
         float x, y;
@@ -283,6 +290,6 @@ public sealed class InputCaret : Graphic
             var v = (int)label.Alignment / 3;
             y = v switch { 0 => r.YMax - size, 1 => r.Center.Y - size / 2, _ => r.Y };
         }
-        LocalQuad(list, new Rect(x + offset.X, y + offset.Y, MathF.Max(2, size * 0.08f), size), f.CaretColor);
+        return new Rect(x, y, MathF.Max(2, size * 0.08f), size);
     }
 }
