@@ -266,4 +266,34 @@ public sealed class ProfileEditTests : ApiTest
         RunUntil(() => State.IsStatus && !Loading, "back on the profile");
         Assert.Equal(before, Panel.NameShown);
     }
+
+    private void Keys(string typed = "", Platform.KeyCode? key = null)
+    {
+        Host.Engine.Input.Feed(default, false, key is { } k ? [k] : null, typed);
+        Host.Step();
+        Host.Engine.Input.Feed(default, false);
+        Host.Step();
+    }
+
+    [Theory]
+    [InlineData(true, "ミナトさんは十三文字の名前です", "ミナトさんは十三文字の名")]
+    [InlineData(false, "よろしくね", "よろしくね")]
+    public void A_name_or_comment_typed_on_the_keyboard_goes_into_the_field_and_return_sends_it(bool name, string typed, string sent)
+    {
+        OpenOwn();
+        var input = OpenInput(name);
+        Assert.True(input.Field.IsSelected);
+        // Clear what was there one Backspace at a time, then type: the field stops at its limit.
+        for (var i = 0; i < 30 && input.Text.Length > 0; i++) Keys(key: Platform.KeyCode.Backspace);
+        Assert.Equal("", input.Text);
+        Assert.Equal(!name, !input.OkForbidden);
+        Keys(typed + "\n");
+        Assert.Equal(sent, input.Text);
+        Assert.False(input.OkForbidden);
+        Keys(key: Platform.KeyCode.Return);
+        RunUntil(() => !input.IsOpen && State.IsStatus && !Loading, "the text sent and the profile back");
+        var put = Assert.Single(Server.Requests, r => r.Path == "/my" && r.Method == "PUT");
+        Assert.Equal(sent, put.Body![name ? "name" : "comment"]!.GetValue<string>());
+        Assert.Equal(sent, name ? Panel.NameShown : Panel.CommentShown);
+    }
 }
