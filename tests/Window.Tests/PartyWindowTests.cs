@@ -373,7 +373,9 @@ public sealed class PartyWindowTests
             // The popup's split background comes in behind the profile.
             "--wait-for", "/Status/Panel/BG", "--screenshot-then", Path.Combine(Shots, "profile-background.png"),
             "--click-when", "/Status/Panel/Detail/Profile/NameEdit", "--click-when", "/Status/Front/Input/Popup/Field",
-            "--type-then", "ミナト", "--click-when", "/Status/Front/Input/Popup/Ok",
+            // The field takes the characters the window types, shown with its caret, then OK sends them.
+            "--type-then", "ミナト", "--wait-frames", "10", "--screenshot-then", Path.Combine(Shots, "profile-name-typed.png"),
+            "--click-when", "/Status/Front/Input/Popup/Ok",
             // The input's closing plays before the rename is sent.
             "--wait-log", "/my replied",
             "--click-when", "/Status/Panel/Detail/Tabs/Profile", "--screenshot-then", shot,
