@@ -107,12 +107,12 @@ public class WidgetInputTests : UiTest
     [Fact]
     public void The_caret_shows_after_the_text_while_selected_and_hides_when_the_edit_ends()
     {
-        var caret = _label.GetComponent<UIInputCaret>()!;
+        var caret = _label.GetComponent<InputCaret>()!;
         Assert.False(_input.CaretVisible);
         _input.Select(true);
         Frame("abc");
         Assert.True(_input.CaretVisible);
-        Assert.Same(_input, caret.Input);
+        Assert.Same(_input, caret.Field);
         _input.Select(false);
         Assert.False(_input.CaretVisible);
     }

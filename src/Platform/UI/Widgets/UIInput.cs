@@ -12,7 +12,7 @@ namespace Platform.Widgets;
 /// The label shows the text with a blinking caret; the limit counts characters, not UTF-16 units, so a character
 /// outside the basic plane is never cut in half.
 /// </summary>
-public sealed class UIInput : Behaviour
+public sealed class UIInput : Behaviour, ICaretOwner
 {
     private string _value = string.Empty;
     private float _blink;
@@ -65,7 +65,9 @@ public sealed class UIInput : Behaviour
 
     public void SetValueWithoutNotify(string? value) => SetValue(value, false);
 
-    internal bool CaretVisible => IsSelected && (int)(_blink * 2) % 2 == 0;
+    public bool CaretVisible => IsSelected && (int)(_blink * 2) % 2 == 0;
+
+    Text? ICaretOwner.CaretLabel => _label;
 
     protected override void OnEnable() => ShowLabel();
 
@@ -86,8 +88,8 @@ public sealed class UIInput : Behaviour
     {
         if (!IsSelected) return;
         var input = Engine.Current.Input;
-        // A press outside the input ends the edit; the press that selected it lands on the input itself.
-        if (input.PointerPressedThisFrame && UICamera.Raycast(input.PointerPosition, out _) != GameObject)
+        // A press outside the input ends the edit; one on its own box keeps it, whatever else the camera finds there.
+        if (input.PointerPressedThisFrame && !Under(input.PointerPosition))
         {
             Select(false);
             return;
@@ -99,6 +101,12 @@ public sealed class UIInput : Behaviour
             Select(false);
             OnSubmit.Invoke();
         }
+    }
+
+    private bool Under(System.Numerics.Vector2 screen)
+    {
+        if (UICamera.Raycast(screen, out var cam) == GameObject) return true;
+        return GetComponent<BoxCollider>() is { IsActiveAndEnabled: true } box && box.Contains(screen, cam);
     }
 
     /// <summary>One frame of keys and typed characters; true when the text changed.</summary>
@@ -169,27 +177,7 @@ public sealed class UIInput : Behaviour
         // What a player types is shown as typed, never read as markup.
         Label.SupportRichText = false;
         Label.Value = _value;
-        var caret = Label.GetComponent<UIInputCaret>() ?? Label.GameObject.AddComponent<UIInputCaret>();
-        caret.Input = this;
-    }
-}
-
-/// <summary>Draws a selected input's caret after the last glyph of its label.</summary>
-public sealed class UIInputCaret : Graphic
-{
-    [NotSerialized]
-    public UIInput? Input { get; set; }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        RaycastTarget = false;
-    }
-
-    protected internal override void Populate(DrawList list, Color color, System.Numerics.Vector2 offset)
-    {
-        if (Input is not { CaretVisible: true } input || input.Label is not { } label) return;
-        var c = InputCaret.CaretRect(label);
-        LocalQuad(list, new Rect(c.X + offset.X, c.Y + offset.Y, c.Width, c.Height), input.CaretColor);
+        var caret = Label.GetComponent<InputCaret>() ?? Label.GameObject.AddComponent<InputCaret>();
+        caret.Field = this;
     }
 }
