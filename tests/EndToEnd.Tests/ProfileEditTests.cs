@@ -102,6 +102,9 @@ public sealed class ProfileEditTests : ApiTest
         Assert.Equal("砂漠の旅人", list.CurrentTitle.NameShown);
         Host.Step(2);
         Assert.False(list.Rows.Single(r => r.Title!.id == 7).Choosable);
+        // The button label's font material follows: the in-use look for the title set, the choosable one for the rest.
+        Assert.Equal("fonts/materials/button-in-use.json", list.Rows.Single(r => r.Title!.id == 7).LabelMaterial?.Name);
+        Assert.All(list.Rows.Where(r => r.Title!.id != 7), r => Assert.Equal("fonts/materials/button-selectable.json", r.LabelMaterial?.Name));
         Assert.True(RowAtEnd(1).Choosable);
 
         PlayerStatus.PlayerStatusManager.Instance!.OnBack();

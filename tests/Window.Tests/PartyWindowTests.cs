@@ -384,7 +384,7 @@ public sealed class PartyWindowTests
         Assert.Contains(server.Requests, r => r.Path.StartsWith("/users/", StringComparison.Ordinal));
         Assert.Single(server.Requests, r => r.Path == "/my" && r.Method == "PUT");
         var name = server.Store.Transact(account, s => s.Player["name"]!.GetValue<string>());
-        Assert.EndsWith("ミナト", name, StringComparison.Ordinal);
+        Assert.True(name.EndsWith("ミナト", StringComparison.Ordinal), $"{name}\n{output}");
         await Task.CompletedTask;
     });
 

@@ -58,12 +58,12 @@ public static class FontMaterial
         return Color.TryParseHex(v.GetString(), out var c) ? c : throw new ContentException($"{path}: {name} is not a colour");
     }
 
-    /// <summary>Draws the underlay and the outline of a text with this material, before its face.</summary>
-    internal static void DrawBehind(Material m, Action<Color, Vector2> copy, float alpha)
+    /// <summary>Draws the underlay and the outline of a text laid out with this material, before its face.</summary>
+    internal static void DrawBehind(Material m, TextLayout layout, DrawList list, int visible, Vector2 origin, Vector2 offset, float alpha)
     {
         var under = m.GetColor(UnderlayColor);
-        var offset = new Vector2(m.GetFloat(UnderlayOffsetX), m.GetFloat(UnderlayOffsetY));
-        if (under.A > 0 && offset != Vector2.Zero) copy(under.WithAlpha(under.A * alpha), offset);
+        var shift = new Vector2(m.GetFloat(UnderlayOffsetX), m.GetFloat(UnderlayOffsetY));
+        if (under.A > 0 && shift != Vector2.Zero) layout.Emit(list, visible, origin, under.WithAlpha(under.A * alpha), offset + shift, alpha);
         var outline = m.GetColor(OutlineColor);
         var w = m.GetFloat(OutlineWidth);
         if (outline.A <= 0 || w <= 0) return;
@@ -72,7 +72,7 @@ public static class FontMaterial
         for (var i = 0; i < 8; i++)
         {
             var a = i * MathF.PI / 4;
-            copy(c, new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w));
+            layout.Emit(list, visible, origin, c, offset + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), alpha);
         }
     }
 }

@@ -230,7 +230,7 @@ public class Text : Graphic, ILayoutElement
         {
             var fm = Material!;
             var origin = new Vector2(r.X, r.Y);
-            FontMaterial.DrawBehind(fm, (c, d) => layout.Emit(list, VisibleCharacters, origin, c, offset + d, alpha), color.A);
+            FontMaterial.DrawBehind(fm, layout, list, VisibleCharacters, origin, offset, color.A);
             // The face colour tints the glyphs as the label's colour would.
             face = color * fm.GetColor(FontMaterial.FaceColor);
         }

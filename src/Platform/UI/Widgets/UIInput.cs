@@ -81,6 +81,8 @@ public sealed class UIInput : Behaviour, ICaretOwner
         if (IsSelected == value) return;
         IsSelected = value;
         _blink = 0;
+        // Walks wait on these lines before they type.
+        Log.Info(value ? $"Text entry '{GameObject.Name}' selected" : $"Text entry '{GameObject.Name}' ended");
         ShowLabel();
     }
 
@@ -142,15 +144,17 @@ public sealed class UIInput : Behaviour, ICaretOwner
         MultiLine ? s.Replace("\r", string.Empty, StringComparison.Ordinal)
             : s.Replace("\r", string.Empty, StringComparison.Ordinal).Replace("\n", string.Empty, StringComparison.Ordinal);
 
-    /// <summary>The text cut to the limit, whole characters only.</summary>
-    public string Cut(string s)
+    private string Cut(string s) => CutToCharacters(s, _limit);
+
+    /// <summary>A text cut to a limit of whole characters (0: no limit).</summary>
+    public static string CutToCharacters(string s, int limit)
     {
-        if (_limit <= 0 || CountCharacters(s) <= _limit) return s;
+        if (limit <= 0 || CountCharacters(s) <= limit) return s;
         var sb = new StringBuilder();
         var n = 0;
         foreach (var r in s.EnumerateRunes())
         {
-            if (n++ >= _limit) break;
+            if (n++ >= limit) break;
             sb.Append(r.ToString());
         }
         return sb.ToString();
