@@ -102,6 +102,9 @@ public sealed class ProfileEditTests : ApiTest
         Assert.Equal("砂漠の旅人", list.CurrentTitle.NameShown);
         Host.Step(2);
         Assert.False(list.Rows.Single(r => r.Title!.id == 7).Choosable);
+        // The button label's font material follows: the in-use look for the title set, the choosable one for the rest.
+        Assert.Equal("fonts/materials/button-in-use.json", list.Rows.Single(r => r.Title!.id == 7).LabelMaterial?.Name);
+        Assert.All(list.Rows.Where(r => r.Title!.id != 7), r => Assert.Equal("fonts/materials/button-selectable.json", r.LabelMaterial?.Name));
         Assert.True(RowAtEnd(1).Choosable);
 
         PlayerStatus.PlayerStatusManager.Instance!.OnBack();
@@ -265,5 +268,35 @@ public sealed class ProfileEditTests : ApiTest
         SceneFront.Instance!.Dialogs.PressOk();
         RunUntil(() => State.IsStatus && !Loading, "back on the profile");
         Assert.Equal(before, Panel.NameShown);
+    }
+
+    private void Keys(string typed = "", Platform.KeyCode? key = null)
+    {
+        Host.Engine.Input.Feed(default, false, key is { } k ? [k] : null, typed);
+        Host.Step();
+        Host.Engine.Input.Feed(default, false);
+        Host.Step();
+    }
+
+    [Theory]
+    [InlineData(true, "ミナトさんは十三文字の名前です", "ミナトさんは十三文字の名")]
+    [InlineData(false, "よろしくね", "よろしくね")]
+    public void A_name_or_comment_typed_on_the_keyboard_goes_into_the_field_and_return_sends_it(bool name, string typed, string sent)
+    {
+        OpenOwn();
+        var input = OpenInput(name);
+        Assert.True(input.Field.IsSelected);
+        // Clear what was there one Backspace at a time, then type: the field stops at its limit.
+        for (var i = 0; i < 30 && input.Text.Length > 0; i++) Keys(key: Platform.KeyCode.Backspace);
+        Assert.Equal("", input.Text);
+        Assert.Equal(!name, !input.OkForbidden);
+        Keys(typed + "\n");
+        Assert.Equal(sent, input.Text);
+        Assert.False(input.OkForbidden);
+        Keys(key: Platform.KeyCode.Return);
+        RunUntil(() => !input.IsOpen && State.IsStatus && !Loading, "the text sent and the profile back");
+        var put = Assert.Single(Server.Requests, r => r.Path == "/my" && r.Method == "PUT");
+        Assert.Equal(sent, put.Body![name ? "name" : "comment"]!.GetValue<string>());
+        Assert.Equal(sent, name ? Panel.NameShown : Panel.CommentShown);
     }
 }

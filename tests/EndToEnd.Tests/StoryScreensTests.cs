@@ -276,12 +276,17 @@ public sealed class StoryScreensTests : ApiTest
         Assert.Equal("background", leaflet.Background?.Name);
         Assert.Equal(1101, Vorel.SoundController.PlayBgmId);
         Assert.Equal(Global.BackButtonKey.RichLeaflet, Global.UI.BackButton.Current?.key);
+        // The story's title bar makes way too, and stays away while the leaflet is up.
+        var bar = Global.GlobalManager.Lift!.Navigation;
+        Host.Step(30);
+        Assert.False(bar.Shown);
         // No scenario is opened for the row: the list stays where it was.
         Assert.Equal(0, M.ScenarioId);
         RichLeaflet.RichLeafletManager.UI!.OnSkip();
         RunUntil(() => list.GameObject.ActiveSelf, "the list again");
         Assert.True(M.IsScenario);
         Assert.NotEqual(Global.BackButtonKey.RichLeaflet, Global.UI.BackButton.Current?.key);
+        RunUntil(() => bar.Shown && bar.Title == "ストーリー", "the title bar back");
     }
 
     [Fact]

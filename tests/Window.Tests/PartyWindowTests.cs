@@ -415,7 +415,9 @@ public sealed class PartyWindowTests
             // The popup's split background comes in behind the profile.
             "--wait-for", "/Status/Panel/BG", "--screenshot-then", Path.Combine(Shots, "profile-background.png"),
             "--click-when", "/Status/Panel/Detail/Profile/NameEdit", "--click-when", "/Status/Front/Input/Popup/Field",
-            "--type-then", "ミナト", "--click-when", "/Status/Front/Input/Popup/Ok",
+            // The field takes the characters the window types, shown with its caret, then OK sends them.
+            "--type-then", "ミナト", "--wait-frames", "10", "--screenshot-then", Path.Combine(Shots, "profile-name-typed.png"),
+            "--click-when", "/Status/Front/Input/Popup/Ok",
             // The input's closing plays before the rename is sent.
             "--wait-log", "/my replied",
             "--click-when", "/Status/Panel/Detail/Tabs/Profile", "--screenshot-then", shot,
@@ -424,7 +426,7 @@ public sealed class PartyWindowTests
         Assert.Contains(server.Requests, r => r.Path.StartsWith("/users/", StringComparison.Ordinal));
         Assert.Single(server.Requests, r => r.Path == "/my" && r.Method == "PUT");
         var name = server.Store.Transact(account, s => s.Player["name"]!.GetValue<string>());
-        Assert.EndsWith("ミナト", name, StringComparison.Ordinal);
+        Assert.True(name.EndsWith("ミナト", StringComparison.Ordinal), $"{name}\n{output}");
         await Task.CompletedTask;
     });
 

@@ -187,7 +187,9 @@ public static class RenderingContent
         content.RegisterLoader<Sprite>((c, path) =>
             c.Load<Texture2D>(path) is { } t ? new Sprite(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f)) { Name = path } : null);
         // A material asset is named by its shader.
-        content.RegisterLoader<Material>((_, path) => Material.FromShader(path));
+        content.RegisterLoader<Material>((c, path) => path.EndsWith(".json", StringComparison.Ordinal)
+            ? c.TryReadText(path) is { } json ? UI.FontMaterial.Parse(json, path) : null
+            : Material.FromShader(path));
         // "render/NAME@WxH": one shared render texture per path, so a camera and the image showing it meet.
         content.RegisterLoader<RenderTexture>((_, path) => ParseRenderTexture(path));
         content.RegisterLoader<Texture>((c, path) =>

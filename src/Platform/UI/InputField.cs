@@ -25,7 +25,7 @@ public enum LineType
 /// A text box: a tap focuses it, typed characters (any Unicode the window gives, no IME) go in at the end up to the
 /// character limit, Backspace removes the last character, Return submits (or breaks the line), focus loss ends the edit.
 /// </summary>
-public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler
+public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ICaretOwner
 {
     private string _text = string.Empty;
     private bool _focused;
@@ -240,7 +240,9 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     }
 
     /// <summary>Where the caret is drawn: after the last glyph of the label (in the label's local space).</summary>
-    internal bool CaretVisible => _focused && (int)(_caretBlink * 2) % 2 == 0;
+    public bool CaretVisible => _focused && (int)(_caretBlink * 2) % 2 == 0;
+
+    Text? ICaretOwner.CaretLabel => TextComponent;
 
     protected override void LateUpdate()
     {
@@ -250,11 +252,19 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     }
 }
 
-/// <summary>Draws the caret of an input field after its label's text.</summary>
+/// <summary>What a caret is drawn for: a text entry of either kit.</summary>
+public interface ICaretOwner
+{
+    bool CaretVisible { get; }
+    Text? CaretLabel { get; }
+    Color CaretColor { get; }
+}
+
+/// <summary>Draws the caret of a text entry after its label's text.</summary>
 public sealed class InputCaret : Graphic
 {
     [NotSerialized]
-    public InputField? Field { get; set; }
+    public ICaretOwner? Field { get; set; }
 
     protected override void Awake()
     {
@@ -264,7 +274,14 @@ public sealed class InputCaret : Graphic
 
     protected internal override void Populate(DrawList list, Color color, System.Numerics.Vector2 offset)
     {
-        if (Field is not { CaretVisible: true } f || f.TextComponent is not { } label) return;
+        if (Field is not { CaretVisible: true } f || f.CaretLabel is not { } label) return;
+        var c = CaretRect(label);
+        LocalQuad(list, new Rect(c.X + offset.X, c.Y + offset.Y, c.Width, c.Height), f.CaretColor);
+    }
+
+    /// <summary>The caret's box after the label's last glyph (or where the first would go), in the label's local space.</summary>
+    internal static Rect CaretRect(Text label)
+    {
         var layout = label.Layout;
         var r = label.RectTransform.Rect;
         float x, y;
@@ -283,6 +300,6 @@ public sealed class InputCaret : Graphic
             var v = (int)label.Alignment / 3;
             y = v switch { 0 => r.YMax - size, 1 => r.Center.Y - size / 2, _ => r.Y };
         }
-        LocalQuad(list, new Rect(x + offset.X, y + offset.Y, MathF.Max(2, size * 0.08f), size), f.CaretColor);
+        return new Rect(x, y, MathF.Max(2, size * 0.08f), size);
     }
 }

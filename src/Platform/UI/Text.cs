@@ -225,7 +225,16 @@ public class Text : Graphic, ILayoutElement
         var own = color.R == Color.R && color.G == Color.G && color.B == Color.B;
         var alpha = Color.A > 0 ? color.A / Color.A : 0f;
         if (own) list.TextSummary(r, Shown(layout), VisibleCharacters, _fontSize, color);
-        layout.Emit(list, VisibleCharacters, new Vector2(r.X, r.Y), own ? null : color, offset, alpha);
+        Color? face = own ? null : color;
+        if (own && FontMaterial.IsFontMaterial(Material))
+        {
+            var fm = Material!;
+            var origin = new Vector2(r.X, r.Y);
+            FontMaterial.DrawBehind(fm, layout, list, VisibleCharacters, origin, offset, color.A);
+            // The face colour tints the glyphs as the label's colour would.
+            face = color * fm.GetColor(FontMaterial.FaceColor);
+        }
+        layout.Emit(list, VisibleCharacters, new Vector2(r.X, r.Y), face, offset, alpha);
         list.Matrix = saved;
     }
 }

@@ -29,6 +29,8 @@ public sealed class PartyRulesTests
     {
         Assert.Equal("ミナト", PlayerStatus.ProfileText.Clean("ミ\nナ\r\nト", 12));
         Assert.Equal(12, PlayerStatus.ProfileText.Clean(new string('あ', 13), 12).Length);
+        // Characters beyond the basic plane count once and are never cut in half.
+        Assert.Equal("𠮷𠮷", PlayerStatus.ProfileText.Clean("𠮷𠮷𠮷", 2));
         Assert.Equal("(未出撃)", PlayerStatus.ProfileText.OrNotSortied(null));
     }
 

@@ -337,6 +337,48 @@ public class TextTests : UiTest
         var offsets = glyphs.Take(4).Select(g => g.P0 - glyphs[4].P0).ToHashSet();
         Assert.Equal(new HashSet<Vector2> { new(2, 2), new(2, -2), new(-2, 2), new(-2, -2) }, offsets);
     }
+
+    [Fact]
+    public void A_font_material_draws_underlay_then_outline_then_the_face_and_switching_it_switches_the_look()
+    {
+        var canvas = MakeCanvas();
+        var text = Make<Text>(canvas.Transform, "T", new Vector2(320, 568), new Vector2(600, 200));
+        text.Value = "A";
+        var face = Color.FromBytes(0xFF, 0xF2, 0xD0);
+        var bold = FontMaterial.Create("bold", face, Color.Black, 2, new Color(0, 0, 0, 0.5f), new Vector2(1, -2));
+        var plain = FontMaterial.Create("plain", Color.Gray);
+        text.Material = bold;
+        Settle();
+        var glyphs = Host.Engine.Renderer.LastFrame.Commands.Where(c => c.Kind == DrawKind.Glyph).ToList();
+        Assert.Equal(10, glyphs.Count);
+        Assert.Equal(new Color(0, 0, 0, 0.5f), glyphs[0].Color);
+        Assert.All(glyphs.Skip(1).Take(8), g => Assert.Equal(Color.Black, g.Color));
+        Assert.Equal(face, glyphs[^1].Color);
+        Assert.Equal(new Vector2(1, -2), glyphs[0].P0 - glyphs[^1].P0);
+
+        text.Material = plain;
+        Settle();
+        glyphs = Host.Engine.Renderer.LastFrame.Commands.Where(c => c.Kind == DrawKind.Glyph).ToList();
+        Assert.Equal(Color.Gray, Assert.Single(glyphs).Color);
+    }
+
+    [Theory]
+    [InlineData("{ \"faceColor\": \"#FF0000FF\", \"outlineWidth\": 1.5, \"underlayOffset\": [1, -1] }", true)]
+    [InlineData("{ \"faceColor\": \"red\" }", false)]
+    [InlineData("{ \"outlineWidth\": \"wide\" }", false)]
+    [InlineData("not json", false)]
+    public void A_font_material_file_is_read_or_refused_naming_the_file(string json, bool good)
+    {
+        if (good)
+        {
+            var m = FontMaterial.Parse(json, "fonts/materials/x.json");
+            Assert.Equal(Color.Red, m.GetColor(FontMaterial.FaceColor));
+            Assert.Equal(1.5f, m.GetFloat(FontMaterial.OutlineWidth));
+            return;
+        }
+        var e = Assert.Throws<ContentException>(() => FontMaterial.Parse(json, "fonts/materials/x.json"));
+        Assert.Contains("fonts/materials/x.json", e.Message);
+    }
 }
 
 public class TextSummaryTests : UiTest

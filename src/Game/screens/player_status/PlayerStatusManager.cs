@@ -41,7 +41,8 @@ public static class ProfileText
     public static string Clean(string? text, int limit)
     {
         var t = (text ?? "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
-        return t.Length > limit ? t[..limit] : t;
+        // The same whole characters the field counts: a pair of UTF-16 units is never cut in half.
+        return Platform.Widgets.UIInput.CutToCharacters(t, limit);
     }
 
     public static string OrNotSortied(string? text) => string.IsNullOrEmpty(text) ? NotSortied : text;

@@ -99,10 +99,30 @@ public sealed class Navigation : Behaviour
         Refresh(delay, move);
     }
 
+    private bool _concealed;
+
+    public bool Concealed => _concealed;
+
+    /// <summary>
+    /// Keeps the bar away while a full-screen overlay is up (a leaflet); entries set meanwhile are kept, and the bar
+    /// comes back as they then stand.
+    /// </summary>
+    public void SetConcealed(bool value)
+    {
+        if (_concealed == value) return;
+        _concealed = value;
+        Refresh(0, false);
+    }
+
     public void Refresh(float delay, bool move)
     {
         if (_activeTween is { IsPlaying: true }) _activeTween.Kill();
         _activeTween = null;
+        if (_concealed)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
         var s = Tweens.Sequence();
         if (_navigationSets.Count == 0)
         {

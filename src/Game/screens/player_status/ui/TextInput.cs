@@ -2,13 +2,14 @@ using Platform;
 using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
+using Platform.Widgets;
 
 namespace PlayerStatus.UI;
 
 /// <summary>
-/// The name and comment input: the text without line breaks, cut to the field's limit, and an OK that waits for a
-/// text unless an empty one may be sent. OK plays the closing; once "Hide" has played the input hides itself and hands
-/// the text back once.
+/// The name and comment input: the widget kit's field, typed into without line breaks and up to its limit, and an OK
+/// that waits for a text unless an empty one may be sent. OK (or Return in the field) plays the closing; once "Hide"
+/// has played the input hides itself and hands the text back once.
 /// </summary>
 public sealed class TextInput : Behaviour
 {
@@ -20,7 +21,7 @@ public sealed class TextInput : Behaviour
 
     [SerializeField, Required] private GameObject _receiver = null!;
     [SerializeField, Required] private Animator _animator = null!;
-    [SerializeField, Required] private InputField _formInput = null!;
+    [SerializeField, Required] private UIInput _formInput = null!;
     [SerializeField, Required] private Text _messageText1 = null!;
     [SerializeField, Required] private Text _messageText2 = null!;
     [SerializeField, Required] private Text _formText = null!;
@@ -29,18 +30,19 @@ public sealed class TextInput : Behaviour
 
     private bool _empty;
     private Action<string>? _onClose;
-    private bool _setting;
 
     public bool IsOpen => GameObject.ActiveSelf;
     public string Text => _formText.Value;
     public bool OkForbidden => _buttonEvent.Taboo;
     public Platform.Rendering.Sprite? OkPictureShown => _buttonEvent.GetComponent<Image>()?.Sprite;
     public int Limit => _formInput.CharacterLimit;
+    public UIInput Field => _formInput;
     public string Message1 => _messageText1.GameObject.ActiveSelf ? _messageText1.Value : "";
 
     protected override void Awake()
     {
-        _formInput.OnValueChanged.AddListener(_ => OnChange());
+        _formInput.OnChange.AddListener(OnChange);
+        _formInput.OnSubmit.AddListener(Close);
         _buttonEvent.OnClick.AddListener(Close);
     }
 
@@ -62,11 +64,9 @@ public sealed class TextInput : Behaviour
 
     public void SetText(string? text)
     {
-        var t = text ?? "";
-        if (_formInput.CharacterLimit > 0 && t.Length > _formInput.CharacterLimit) t = t[.._formInput.CharacterLimit];
-        _setting = true;
-        _formInput.Text = t;
-        _setting = false;
+        // The field cuts to its limit by whole characters; the label shows what it kept.
+        _formInput.SetValueWithoutNotify(text);
+        var t = _formInput.Value;
         _formText.Value = t;
         var forbidden = !_empty && t.Length == 0;
         _buttonEvent.Taboo = forbidden;
@@ -82,8 +82,7 @@ public sealed class TextInput : Behaviour
     /// <summary>A pasted line break never reaches the text.</summary>
     public void OnChange()
     {
-        if (_setting) return;
-        SetText(_formInput.Text.Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal));
+        SetText(_formInput.Value.Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal));
     }
 
     /// <summary>OK: the closing plays; a forbidden OK does nothing.</summary>
@@ -100,6 +99,8 @@ public sealed class TextInput : Behaviour
         if (!value) return;
         _animator.SetBool(IsClose, false);
         _animator.Play("Show", 0, 0);
+        // On a keyboard the player types at once; a tap on the field selects it again after a tap elsewhere.
+        _formInput.Select(true);
     }
 
     protected override void Update()

@@ -70,9 +70,7 @@ public sealed class TitleSelect : Behaviour, IContentFiller
 /// <summary>One title: its number, name and description; a row's button picks it unless it is the one in use.</summary>
 public sealed class TitleParts : Behaviour
 {
-    private static readonly Color Selectable = Color.FromBytes(0xFF, 0xF2, 0xD0);
     private static readonly Color Plate = Color.FromBytes(0xB8, 0x7A, 0x28);
-    private static readonly Color InUse = Color.FromBytes(0x90, 0x90, 0x90);
 
     [SerializeField, Required] private Text _titleId = null!;
     [SerializeField, Required] private Text _titleName = null!;
@@ -81,9 +79,13 @@ public sealed class TitleParts : Behaviour
     [SerializeField] private Button? _buttonEvent = null;
     [SerializeField] private Text? _buttonLabel = null;
 
+    /// <summary>The button label's font materials: 0 for a title that may be chosen, 1 for the one in use.</summary>
+    [SerializeField] private Platform.Rendering.Material?[] _textMaterials = [];
+
     public Model.Title? Title { get; private set; }
     public string NameShown => _titleName.Value;
     public bool Choosable => _buttonEvent is { Interactable: true };
+    public Platform.Rendering.Material? LabelMaterial => _buttonLabel?.Material;
 
     protected override void Awake() => _buttonEvent?.OnClick.AddListener(OnSelect);
 
@@ -111,7 +113,8 @@ public sealed class TitleParts : Behaviour
         if (_buttonLabel is not null)
         {
             _buttonLabel.Value = inUse ? "設定中" : "設定する";
-            _buttonLabel.Color = inUse ? InUse : Selectable;
+            var index = inUse ? 1 : 0;
+            if (index < _textMaterials.Length) _buttonLabel.Material = _textMaterials[index];
         }
     }
 

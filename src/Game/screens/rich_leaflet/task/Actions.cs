@@ -55,11 +55,12 @@ public sealed class ActionShow : ScreenTask<RichLeafletManager>
             if (IsRunning) EndAction(true);
             return;
         }
-        // While the leaflet is up the back button and key do nothing, and the header, footer and chat make way.
+        // While the leaflet is up the back button and key do nothing, and the header, footer, chat and title bar make way.
         if (Global.GlobalManager.HasInstance)
         {
             Global.GlobalManager.SetBackButton(Global.BackButtonKey.RichLeaflet, Global.ButtonPosition.Hide, false);
             Global.GlobalManager.SetHideKey(Global.HideKey.RichLeaflet, Global.HideType.All);
+            Global.GlobalManager.Lift?.Navigation.SetConcealed(true);
         }
         ui.SetBG(data.BGSprite);
         ui.Setup(data, 0);
@@ -85,6 +86,7 @@ public sealed class ActionHide : ScreenTask<RichLeafletManager>
         {
             Global.GlobalManager.SetBackButton(Global.BackButtonKey.RichLeaflet, false);
             Global.GlobalManager.RemoveHideKey(Global.HideKey.RichLeaflet);
+            Global.GlobalManager.Lift?.Navigation.SetConcealed(false);
         }
         ui.HideUI(() => Finish(ui));
     }

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Platform.UI;
+using Platform.Widgets;
+
+namespace Platform.Tests.UI;
+
+/// <summary>The widget kit's text entry: what typing, Backspace and Return do to its text, its limit and its selection.</summary>
+public class WidgetInputTests : UiTest
+{
+    private static readonly Vector2 Centre = new(320, 568);
+    private static readonly Vector2 Away = new(40, 40);
+
+    private readonly UIInput _input;
+    private readonly Text _label;
+    private int _changes, _submits;
+
+    public WidgetInputTests()
+    {
+        var root = new GameObject("UIRoot", typeof(RectTransform), typeof(UIRoot), typeof(UICamera));
+        var rt = Rect(root.Transform, "Field", Centre, new Vector2(300, 60));
+        rt.GameObject.AddComponent<BoxCollider>().Size = new Vector3(300, 60, 0);
+        _label = Make<Text>(rt, "Label", new Vector2(150, 30), new Vector2(280, 50));
+        _input = rt.GameObject.AddComponent<UIInput>();
+        _input.Label = _label;
+        _input.OnChange.AddListener(() => _changes++);
+        _input.OnSubmit.AddListener(() => _submits++);
+        Host.Step();
+    }
+
+    private void Frame(string typed = "", KeyCode? key = null, Vector2? pointer = null, bool held = false)
+    {
+        Host.Engine.Input.Feed(pointer ?? Away, held, key is { } k ? [k] : null, typed);
+        Host.Step();
+    }
+
+    /// <summary>Each step is one frame: "⌫" a Backspace, "⏎" Return, anything else typed text.</summary>
+    [Theory]
+    [InlineData("", 12, new[] { "abc" }, "abc")]
+    [InlineData("", 12, new[] { "ミナ", "ト" }, "ミナト")]
+    [InlineData("", 3, new[] { "あいうえお" }, "あいう")]
+    [InlineData("あいう", 3, new[] { "え" }, "あいう")]
+    [InlineData("あいう", 3, new[] { "⌫", "お" }, "あいお")]
+    [InlineData("ab", 0, new[] { "⌫", "⌫", "⌫" }, "")]
+    [InlineData("", 12, new[] { "ミナ\nト\r" }, "ミナト")]
+    [InlineData("", 12, new[] { "a\tb\u0007" }, "ab")]
+    // Outside the basic plane: a limit of 2 holds two of them, and one Backspace takes a whole one.
+    [InlineData("", 2, new[] { "𠮷𠮷𠮷" }, "𠮷𠮷")]
+    [InlineData("a𠮷", 0, new[] { "⌫" }, "a")]
+    // A base letter with its combining mark goes back as one.
+    [InlineData("xか\u3099", 0, new[] { "⌫" }, "x")]
+    public void Typing_and_backspace_keep_whole_characters_within_the_limit(string start, int limit, string[] steps, string expected)
+    {
+        _input.CharacterLimit = limit;
+        _input.SetValueWithoutNotify(start);
+        _input.Select(true);
+        foreach (var step in steps)
+        {
+            if (step == "⌫") Frame(key: KeyCode.Backspace);
+            else Frame(step);
+            Frame();
+        }
+        Assert.Equal(expected, _input.Value);
+        Assert.Equal(expected, _label.Value);
+        Assert.Equal(expected != start, _changes > 0);
+    }
+
+    [Fact]
+    public void Only_a_selected_input_takes_keys_a_tap_selects_it_and_a_press_elsewhere_or_return_ends_the_edit()
+    {
+        Frame("x");
+        Assert.Equal("", _input.Value);
+
+        Tap(Centre);
+        Assert.True(_input.IsSelected);
+        Frame("名前");
+        Assert.Equal("名前", _input.Value);
+
+        Frame(key: KeyCode.Return);
+        Assert.False(_input.IsSelected);
+        Assert.Equal(1, _submits);
+
+        Tap(Centre);
+        Frame(pointer: Away, held: true);
+        Assert.False(_input.IsSelected);
+        Frame("y");
+        Assert.Equal("名前", _input.Value);
+        Assert.Equal(1, _submits);
+    }
+
+    [Fact]
+    public void A_value_set_from_code_is_cut_to_the_limit_and_a_lower_limit_cuts_what_is_there()
+    {
+        _input.CharacterLimit = 4;
+        _input.Value = "あい\nうえお";
+        Assert.Equal("あいうえ", _input.Value);
+        Assert.Equal(1, _changes);
+        _input.CharacterLimit = 2;
+        Assert.Equal("あい", _label.Value);
+
+        // Shown as typed: a tag is text, not markup.
+        _input.CharacterLimit = 0;
+        _input.Value = "<b>x</b>";
+        Assert.False(_label.SupportRichText);
+        Assert.Equal("<b>x</b>", _label.Value);
+    }
+
+    [Fact]
+    public void The_caret_shows_after_the_text_while_selected_and_hides_when_the_edit_ends()
+    {
+        var caret = _label.GetComponent<InputCaret>()!;
+        Assert.False(_input.CaretVisible);
+        _input.Select(true);
+        Frame("abc");
+        Assert.True(_input.CaretVisible);
+        Assert.Same(_input, caret.Field);
+        _input.Select(false);
+        Assert.False(_input.CaretVisible);
+    }
+}
