@@ -356,6 +356,8 @@ public sealed class PartyWindowTests
             "--hold-when", $"{Jobs}Content/item_0/Job1",
             "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"));
         Assert.True(code == 0, output);
+        // The first cell's job is one the party walks never open: its stand is drawn, not only its pedestal.
+        Assert.DoesNotContain("Create Bundle Error", output);
         foreach (var name in new[] { "weapons", "weapon-status", "jobs", "jobs-class", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });

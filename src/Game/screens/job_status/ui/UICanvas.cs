@@ -81,7 +81,9 @@ public sealed class UICanvas : Behaviour
                 }
                 yield return null;
             }
-            _character.Setup(job, asset.Stand?.TryGetTexture());
+            var stand = asset.Stand?.TryGetTexture();
+            if (stand is null) Log.Warning($"Job detail: job texture {job.texture_id} has no stand picture; its place stays empty");
+            _character.Setup(job, stand);
         }
         else _character.Setup(job, null);
         _header.Setup(job);
