@@ -29,6 +29,8 @@ public class AuthoredContentTests
         var name = Path.GetFileNameWithoutExtension(path);
         object? loaded = path.Split('/')[0] switch
         {
+            // The root graph names screen states the game adds to it, so it loads as the game composes it.
+            "graphs" when name == Vorel.RootGraph.Name => Vorel.RootGraph.Load(content),
             "graphs" => GraphDefinition.Load(content, name),
             "animators" => AnimatorController.Load(content, name),
             "particles" => Platform.Rendering.ParticleEmitter.Load(content, path),
