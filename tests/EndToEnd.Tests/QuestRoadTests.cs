@@ -124,7 +124,9 @@ public sealed partial class QuestRoadTests : ApiTest
         WalkToSolo(1, 101);
         // The deck list's own fetch may still be on its way when its state is entered.
         RunUntil(() => Server.Requests.Any(r => r.Path == "/user_decks/data"), "the deck list's fetch");
-        var requests = Server.Requests.Count;
+        // The deck cards' pictures may still be downloading under a loaded machine: count the game's own requests.
+        int ApiRequests() => Server.Requests.Count(r => !r.Path.StartsWith("/package", StringComparison.Ordinal));
+        var requests = ApiRequests();
         // The deck list goes back to the difficulties; a one-quest dungeon's difficulties to the area list.
         Back();
         RunUntil(() => StateName == "QuestDifficulty", "the difficulty page again");
@@ -135,7 +137,7 @@ public sealed partial class QuestRoadTests : ApiTest
         Assert.Equal((0, 0, 0), (S.SelectQuestId, S.SelectAreaId, S.ScrollAreaId));
         Assert.Contains("Area1", Quest.QuestManager.UI!.AreaList.Rows.Rows.Select(r => r.Name));
         // Going back asks the server nothing.
-        Assert.Equal(requests, Server.Requests.Count);
+        Assert.Equal(requests, ApiRequests());
         Back();
         RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true }, "the quest-type menu");
         Assert.Equal(SceneSendKey.QuestMenu, Vorel.SceneManager.Instance?.LastScene?.GetName());
