@@ -63,9 +63,6 @@ public class ButtonEvent : Button
 
     public bool IsTaboo => Taboo;
 
-    /// <summary>Objects shown and hidden together by <see cref="MaskActive"/>.</summary>
-    public List<GameObject> Masks { get; set; } = [];
-
     private Graphic? _btnImage;
     private RawImage? _uiRawImage;
     private Image? _uiImage;
@@ -78,12 +75,6 @@ public class ButtonEvent : Button
     public bool IsActive => GameObject.ActiveSelf;
 
     public void SetActive(bool active) => GameObject.SetActive(active);
-
-    public void MaskActive(bool active)
-    {
-        foreach (var mask in Masks)
-            if (mask is { IsDestroyed: false }) mask.SetActive(active);
-    }
 
     public void SetColor(Color color)
     {
@@ -236,7 +227,8 @@ public class ButtonEvent : Button
 
     public void MaskActive(bool value)
     {
-        foreach (var mask in Masks) mask?.SetActive(value);
+        foreach (var mask in Masks)
+            if (mask is { IsDestroyed: false }) mask.SetActive(value);
     }
 
     /// <summary>
