@@ -24,6 +24,7 @@ public class FrontViewTests : ShellTest
     public FrontViewTests()
     {
         Vorel.UI.QuestSelectView.TagLabelSource = _ => Enumerable.Empty<object>().GetEnumerator();
+        Vorel.UI.QuestSelectView.MarkSource = _ => Enumerable.Empty<object>().GetEnumerator();
         Vorel.UI.QuestSelectView.BannerSource = Banners;
     }
 
