@@ -289,7 +289,7 @@ public class TouchTests : ShellTest
         go.AddComponent<Platform.UI.RawImage>();
         var button = go.AddComponent<ButtonEvent>();
         var target = new GameObject("Target");
-        button.OnClick.Calls.Add(new PersistentCall { Target = target, Component = "Transform", Method = "SetAsLastSibling" });
+        button.OnClick.Calls.Add(new Platform.UI.PersistentCall { Target = target, Component = "Transform", Method = "SetAsLastSibling" });
         button.OnClick.AddListener(() => { });
         button.OnTaboo.AddListener(() => { });
         button.SetColor(new Color(1, 0, 0, 1));
