@@ -86,6 +86,29 @@ public class FrontViewTests : ShellTest
     }
 
     [Fact]
+    public void The_chooser_waits_for_its_rows_marks_and_lends_them_only_while_open()
+    {
+        var front = LoadFront();
+        var marksLoading = true;
+        Vorel.UI.QuestSelectView.MarkSource = _ => Until(() => !marksLoading);
+        SceneFront.TryShowQuestSelect([Tree(11, 1, 3, "始まりの森", 101)], () => { }, null);
+        Host.Step(10);
+        Assert.False(Drawn(Chooser + "Cancel"));
+        Assert.Null(Quest.UI.QuestMark.Lent);
+        marksLoading = false;
+        RunUntil(() => Drawn(Chooser + "List/Content/Area0/Quest0"), "the chooser's rows");
+        Assert.NotNull(Quest.UI.QuestMark.Lent);
+        front.QuestSelectPop.Hide();
+        RunUntil(() => !front.QuestSelectPop.IsOpened, "the chooser closed");
+        Assert.Null(Quest.UI.QuestMark.Lent);
+    }
+
+    private static System.Collections.IEnumerator Until(Func<bool> done)
+    {
+        while (!done()) yield return null;
+    }
+
+    [Fact]
     public void Cancelling_the_cached_chooser_runs_only_the_close_and_the_back_key_cancels_too()
     {
         var front = LoadFront();
