@@ -26,6 +26,8 @@ public sealed class FrontWindowTests
         var open = Gallery("quest-chooser.png", "--click-when", "/Canvas/Quest", "--wait-for", $"{Chooser}List/Content/Area0/Quest1");
         Assert.True(Near(At(open, 30, 800), 0xF4E9C9), $"no chooser: {At(open, 30, 800)}");
         Assert.False(Near(At(open, 100, 230), 0xF4E9C9), $"no banner: {At(open, 100, 230)}");
+        // A star is drawn as its picture: the corner of its box shows the row, where a bare square would be yellow.
+        Assert.False(Near(At(open, 479, 390), 0xFFD94A, 40), $"the first star is a square: {At(open, 479, 390)}");
 
         // The second quest of the first area, then the leaflet read to its last page and closed.
         var answered = Gallery("quest-chooser-answered.png", "--click-when", "/Canvas/Quest", "--click-when", $"{Chooser}List/Content/Area0/Quest1",

@@ -24,6 +24,7 @@ public class FrontViewTests : ShellTest
     public FrontViewTests()
     {
         Vorel.UI.QuestSelectView.TagLabelSource = _ => Enumerable.Empty<object>().GetEnumerator();
+        Vorel.UI.QuestSelectView.MarkSource = _ => Enumerable.Empty<object>().GetEnumerator();
         Vorel.UI.QuestSelectView.BannerSource = Banners;
     }
 
@@ -82,6 +83,29 @@ public class FrontViewTests : ShellTest
         Assert.False(Drawn(Chooser + "List/Content/Area0/Quest1"));
         Assert.False(front.QuestSelectPop.IsOpened);
         Assert.False(front.Receiver.IsActive);
+    }
+
+    [Fact]
+    public void The_chooser_waits_for_its_rows_marks_and_lends_them_only_while_open()
+    {
+        var front = LoadFront();
+        var marksLoading = true;
+        Vorel.UI.QuestSelectView.MarkSource = _ => Until(() => !marksLoading);
+        SceneFront.TryShowQuestSelect([Tree(11, 1, 3, "始まりの森", 101)], () => { }, null);
+        Host.Step(10);
+        Assert.False(Drawn(Chooser + "Cancel"));
+        Assert.Null(Quest.UI.QuestMark.Lent);
+        marksLoading = false;
+        RunUntil(() => Drawn(Chooser + "List/Content/Area0/Quest0"), "the chooser's rows");
+        Assert.NotNull(Quest.UI.QuestMark.Lent);
+        front.QuestSelectPop.Hide();
+        RunUntil(() => !front.QuestSelectPop.IsOpened, "the chooser closed");
+        Assert.Null(Quest.UI.QuestMark.Lent);
+    }
+
+    private static System.Collections.IEnumerator Until(Func<bool> done)
+    {
+        while (!done()) yield return null;
     }
 
     [Fact]

@@ -281,6 +281,24 @@ public class TouchTests : ShellTest
         Assert.False(button.IsActive);
     }
 
+    [Fact]
+    public void A_destroyed_button_drops_its_scene_bound_events()
+    {
+        var go = new GameObject("Button");
+        go.AddComponent<RectTransform>();
+        go.AddComponent<Platform.UI.RawImage>();
+        var button = go.AddComponent<ButtonEvent>();
+        var target = new GameObject("Target");
+        button.OnClick.Calls.Add(new Platform.UI.PersistentCall { Target = target, Component = "Transform", Method = "SetAsLastSibling" });
+        button.OnClick.AddListener(() => { });
+        button.OnTaboo.AddListener(() => { });
+        button.SetColor(new Color(1, 0, 0, 1));
+        EngineObject.Destroy(go);
+        Host.Step(1);
+        Assert.True(button.IsDestroyed);
+        Assert.Equal((0, 0, 0), (button.OnClick.Calls.Count, button.OnClick.ListenerCount, button.OnTaboo.ListenerCount));
+    }
+
     // A stretched axis takes the drawn size, any other its size delta; the widget gets whole units.
     [Theory]
     [InlineData(0.5f, 0.5f, 120.6f, 0, 0, 80.4f, 120, 80)]

@@ -69,6 +69,7 @@ public sealed class LeaderJob : Behaviour
         if (face.texture is not { } texture) yield break;
         _icon.Enabled = true;
         _icon.Texture = texture;
+        _icon.SetNativeSize();
         _icon.Color = new Color(_icon.Color.R, _icon.Color.G, _icon.Color.B, 0f);
         var show = _icon.DOFade(1f, FadeSeconds);
         while (show.IsActive) yield return null;

@@ -26,6 +26,8 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
     private readonly AreaTexture _areaTexture = new();
     private readonly AssetLoad.AreaTagLabelAssets _areaTagLabelAssets = new();
     private readonly List<RVorelTexture> _banners = [];
+    // The rows' star, lock and story marks: their sheet is the quest screen's, which is not loaded here.
+    private readonly BundleSprites _marks = new(Quest.QuestAsset.MarksBundle);
     private IEnumerator? _opening;
     private bool _open;
     private int _openings;
@@ -39,6 +41,11 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
 
     /// <summary>How the area tag labels are loaded; tests without bundles load none.</summary>
     public static Func<AssetLoad.AreaTagLabelAssets, IEnumerator> TagLabelSource { get => TagLabelSourceSlot.Value; set => TagLabelSourceSlot.Value = value; }
+
+    private static readonly EngineSlot<Func<BundleSprites, IEnumerator>> MarkSourceSlot = new(static marks => marks.Load());
+
+    /// <summary>How the rows' marks are loaded; tests without bundles load none.</summary>
+    public static Func<BundleSprites, IEnumerator> MarkSource { get => MarkSourceSlot.Value; set => MarkSourceSlot.Value = value; }
 
     private static QuestSelectPop? Pop => SceneFront.Instance?.QuestSelectPop;
 
@@ -101,6 +108,8 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
         _scroll.RebuildWhenShown();
         var labels = TagLabelSource(_areaTagLabelAssets);
         var labelsLoading = true;
+        var marks = MarkSource(_marks);
+        var marksLoading = true;
         _banners.Clear();
         foreach (var tree in pop.Data ?? [])
             if (tree?.user_area?.area is { } area) _banners.Add(BannerSource(_areaTexture, area.texture_id));
@@ -108,7 +117,8 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
         while (true)
         {
             if (labelsLoading) labelsLoading = labels.MoveNext();
-            if (!labelsLoading && _banners.All(b => b.complete)) break;
+            if (marksLoading) marksLoading = marks.MoveNext();
+            if (!labelsLoading && !marksLoading && _banners.All(b => b.complete)) break;
             // A picture that never arrives must not keep the player under the indicator.
             if (Time.IoSeconds - start > BannerWait)
             {
@@ -118,6 +128,7 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
             yield return null;
         }
         SceneFront.TryShowLoading(false, false);
+        Quest.UI.QuestMark.Lent = _marks;
         _panel.SetActive(true);
         _anim.SetBool(IsClose, false);
     }
@@ -134,6 +145,8 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
         _scroll.RebuildContent();
         _banners.Clear();
         _areaTagLabelAssets.Release();
+        if (ReferenceEquals(Quest.UI.QuestMark.Lent, _marks)) Quest.UI.QuestMark.Lent = null;
+        _marks.Release();
         _areaTexture.AllRelease();
     }
 

@@ -39,7 +39,8 @@ public class ButtonEvent : Button
 
     private Tween? _tween;
 
-    public ButtonSound Sound { get; set; } = ButtonSound.TapNext;
+    /// <summary>Silent unless the scene data (or the code that makes the button) names a sound.</summary>
+    public ButtonSound Sound { get; set; } = ButtonSound.None;
     public ButtonEffect Effect { get; set; } = ButtonEffect.Default;
     public Vorel.Sound.SE TabooSound { get; set; } = Vorel.Sound.SE.KeyOpen;
 
@@ -111,6 +112,16 @@ public class ButtonEvent : Button
         base.Awake();
         if (Effect == ButtonEffect.Default) Effect = ButtonEffect.Bounce;
         ClickTransform ??= Transform;
+    }
+
+    // A destroyed button holds on to no wired call or graphic: a late tap or picture call reaches nothing.
+    protected override void OnDestroy()
+    {
+        _tween?.Kill(complete: false);
+        _tween = null;
+        (OnClick, OnTaboo) = (new(), new());
+        (_btnImage, _uiRawImage, _uiImage) = (null, null, null);
+        base.OnDestroy();
     }
 
     protected override void OnEnable()

@@ -340,6 +340,7 @@ public sealed class SortFilterPanel : Behaviour
         var ev = button.AddComponent<ButtonEvent>();
         ev.IsWait = false;
         ev.Effect = ButtonEffect.None;
+        ev.Sound = ButtonSound.TapNext;
         return ev;
     }
 

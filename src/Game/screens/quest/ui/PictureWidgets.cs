@@ -73,9 +73,22 @@ public sealed class QuestMark : Behaviour
         if (!Shown) Apply();
     }
 
+    private static readonly EngineSlot<BundleSprites?> LentSlot = new(null);
+
+    /// <summary>
+    /// A copy of the marks' sheet lent by a view that shows quest rows without the quest screen (the next-quest
+    /// chooser); null when none is lent.
+    /// </summary>
+    public static BundleSprites? Lent { get => LentSlot.Value; set => LentSlot.Value = value; }
+
+    public static Platform.Rendering.Sprite? Find(string name) => QuestManager.Asset?.Marks.Get(name) ?? Lent?.Get(name);
+
+    // A row hidden and shown again (a pooled list) looks its mark up anew: the sheet it came from may be gone.
+    protected override void OnDisable() => Shown = false;
+
     private void Apply()
     {
-        if (Shown || QuestManager.Asset?.Marks.Get(_sprite) is not { } sprite) return;
+        if (Shown || Find(_sprite) is not { } sprite) return;
         _image.Sprite = sprite;
         if (!_keepColor) _image.Color = Color.White;
         Shown = true;
