@@ -369,17 +369,7 @@ public sealed class NoteFlowTests : ApiTest
     }
 
     /// <summary>The player holds <paramref name="pages"/> empty pages named by their number, of at most <paramref name="maximum"/>.</summary>
-    private static Action<PlayerState> Pages(int pages, int maximum) => s =>
-    {
-        var party = s.Json("party");
-        party["max_user_deck_pattern_count"] = maximum;
-        party["next_pattern_id"] = 601 + pages;
-        party["user_deck_patterns"] = new System.Text.Json.Nodes.JsonArray([.. Enumerable.Range(1, pages).Select(n => (System.Text.Json.Nodes.JsonNode)new System.Text.Json.Nodes.JsonObject
-        {
-            ["id"] = 600 + n, ["sequence"] = n, ["name"] = $"メモ{n}",
-            ["user_weapon_ids"] = new System.Text.Json.Nodes.JsonArray(0, 0, 0), ["user_job_ids"] = new System.Text.Json.Nodes.JsonArray(0, 0, 0),
-        })]);
-    };
+    private static Action<PlayerState> Pages(int pages, int maximum) => s => PartyRoutes.SetPatterns(s, pages, maximum);
 
     private void ScrollToEnd()
     {

@@ -279,15 +279,7 @@ public sealed class PartyWindowTests
         // Ten pages of eleven allowed: more cells than the screen holds, the add cell eleventh.
         server.Store.Transact(account, s =>
         {
-            var party = s.Json("party");
-            party["max_user_deck_pattern_count"] = 11;
-            party["next_pattern_id"] = 611;
-            party["user_deck_patterns"] = new System.Text.Json.Nodes.JsonArray([.. Enumerable.Range(1, 10).Select(n => (System.Text.Json.Nodes.JsonNode)new System.Text.Json.Nodes.JsonObject
-            {
-                ["id"] = 600 + n, ["sequence"] = n, ["name"] = $"メモ{n}",
-                ["user_weapon_ids"] = n == 10 ? new System.Text.Json.Nodes.JsonArray(11, 12, 0) : new System.Text.Json.Nodes.JsonArray(0, 0, 0),
-                ["user_job_ids"] = n == 10 ? new System.Text.Json.Nodes.JsonArray(21, 22, 0) : new System.Text.Json.Nodes.JsonArray(0, 0, 0),
-            })]);
+            PartyRoutes.SetPatterns(s, 10, 11, n => n == 10 ? ([11, 12, 0], [21, 22, 0]) : null);
             return 0;
         });
         string Shot(string name) => Path.Combine(Shots, $"note-pages-{name}.png");
