@@ -427,6 +427,24 @@ public sealed class NoteFlowTests : ApiTest
         Assert.Equal(10, Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Json("party")["user_deck_patterns"]!.AsArray().Count));
     }
 
+    [Fact]
+    public void A_page_bought_whose_list_then_fails_keeps_the_list_as_it_was_and_shows_the_error()
+    {
+        Start();
+        // The screen is filled: the next list request is the one after the purchase.
+        Server.Inject("/user_deck_patterns", ErrorSweep.FaultFor(ErrorSweep.Kind.ErrorReply, "/user_deck_patterns"));
+        Cell(0).AdditionButton();
+        Answer(true);
+        RunUntil(() => SceneFront.Instance?.Dialogs?.Current is not null, "the error dialog");
+        SceneFront.Instance!.Dialogs!.PressOk();
+        RunUntil(BackOnList, "back on the list");
+        Host.Step(5);
+        // The refused reply is not stored: three pages and the add cell, the diamonds as the purchase left them.
+        Assert.Equal((3, 4), (UserData.UserDeckPatterns.Length, PageUI.Count));
+        Assert.Equal([501, 502, 503, 0], Shown().Select(c => c.Id));
+        Assert.Equal(100, UserManager.Diamond);
+    }
+
     private ErrorSweep Sweep(Action operation, Func<RecordedRequest, bool> include, Action<ErrorSweep.Case> nothingStored) => new(() => Host, Server)
     {
         NewRun = StartNewRun,
