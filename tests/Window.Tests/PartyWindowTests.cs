@@ -238,7 +238,7 @@ public sealed class PartyWindowTests
         Assert.Equal([0, 0, 0], PageWeapons(server, account, 2));
         string Shot(string name) => Path.Combine(Shots, $"note-{name}.png");
         // Party screen → memo button → the second page's write, confirmed; then the third page's detail, the first slot's
-        // weapon list. A page's first girl shows only once the server has taken the page, so her face is the reply.
+        // weapon list.
         const string Cells = "/Note/Base/Page/List/Content/";
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
@@ -248,7 +248,8 @@ public sealed class PartyWindowTests
             "--click-when", $"{Cells}item_1/Memo/Write",
             "--wait-for", "/Note/Front/Confirm/Panel/Yes", "--screenshot-then", Shot("confirm"),
             "--click-when", "/Note/Front/Confirm/Panel/Yes",
-            "--wait-for", $"{Cells}item_1/Memo/Pair1/Weapon/Picture", "--screenshot-then", Shot("written"),
+            // The page's girls show once the server has taken it and the loading shade is down.
+            "--wait-log", "/user_deck_patterns/2 replied", "--wait-gone", "/Forefront/Loading", "--screenshot-then", Shot("written"),
             "--click-when", $"{Cells}item_2/Memo/Detail",
             "--wait-for", "/Note/Front/Detail/Panel/Partner1/Change", "--screenshot-then", Shot("detail"),
             "--click-when", "/Note/Front/Detail/Panel/Partner1",
