@@ -64,7 +64,16 @@ public sealed class NoteFlowTests : ApiTest
 
     private static int[] StoreDeck(int sequence) => [.. (UserData.FindUserDeckBySequence(sequence)!.user_weapons ?? []).Select(w => w?.id ?? 0)];
 
-    private Note.UI.MemoParts Cell(int pageId) => PageUI.MemoList.First(c => c.GameObject.ActiveSelf && c.Id == pageId);
+    /// <summary>The cell showing a page (0: the add cell), once the list has drawn it.</summary>
+    private Note.UI.MemoParts Cell(int pageId)
+    {
+        RunUntil(() => Shown().Any(c => c.Id == pageId), $"the cell of page {pageId}: shown {string.Join(",", Shown().Select(c => c.Id))}");
+        return Shown().First(c => c.Id == pageId);
+    }
+
+    /// <summary>The bound cells, top to bottom.</summary>
+    private Note.UI.MemoParts[] Shown() =>
+        [.. PageUI.MemoList.Where(c => c.GameObject.ActiveSelf).OrderByDescending(c => c.GameObject.RectTransform!.AnchoredPosition.Y)];
 
     private void Answer(bool yes)
     {
@@ -81,7 +90,7 @@ public sealed class NoteFlowTests : ApiTest
         Start();
         // Three pages and the add cell; equip and clear only where the page holds girls.
         Assert.Equal(4, PageUI.Count);
-        Assert.Equal([501, 502, 503, 0], PageUI.MemoList.Select(c => c.Id));
+        Assert.Equal([501, 502, 503, 0], Shown().Select(c => c.Id));
         Assert.True(Cell(501).EquipEnabled && Cell(501).ClearEnabled);
         Assert.False(Cell(502).EquipEnabled || Cell(502).ClearEnabled);
         Assert.Equal(4, NoteManager.Data!.NextDeckPatternSequence());
@@ -352,12 +361,88 @@ public sealed class NoteFlowTests : ApiTest
         Assert.Equal(4, UserData.UserDeckPatterns.Max(p => p!.sequence));
 
         UserManager.SetDeckPatternUnlockResult(new DeckPatternUnlockResult { diamond_amount = 10 });
-        PageUI.BtnDown();
         Cell(0).AdditionButton();
         Host.Step(10);
         Assert.False(FrontUI.Confirm.IsOpen);
         Assert.Single(Server.Requests, r => r.Path == "/user_deck_pattern_unlock/confirm");
         _ = confirm;
+    }
+
+    /// <summary>The player holds <paramref name="pages"/> empty pages named by their number, of at most <paramref name="maximum"/>.</summary>
+    private static Action<PlayerState> Pages(int pages, int maximum) => s => PartyRoutes.SetPatterns(s, pages, maximum);
+
+    private void ScrollToEnd()
+    {
+        // The list's own start-of-list reset runs on its first frames after a setup.
+        Host.Step(2);
+        PageUI.ReuseScroll.ScrollView!.SetDragAmount(0, 1);
+        Host.Step(3);
+    }
+
+    [Theory]
+    [InlineData(3, 10, 4, true)]
+    [InlineData(3, 3, 3, false)]
+    [InlineData(0, 10, 1, true)]
+    [InlineData(10, 10, 10, false)]
+    [InlineData(14, 20, 15, true)]
+    public void The_page_list_holds_a_cell_per_page_and_the_add_cell_below_the_maximum(int pages, int maximum, int cells, bool addCell)
+    {
+        Start(Pages(pages, maximum));
+        Assert.Equal(cells, PageUI.Count);
+        Assert.Equal(cells, Note.UI.Page.CellCount(pages, NoteManager.Data!.MaximumDeckPattern));
+        var top = Shown();
+        Assert.Equal(pages > 0 ? 601 : 0, top[0].Id);
+        // The list's end: the last page, then the add cell while more may be held.
+        ScrollToEnd();
+        var ids = Shown().Select(c => c.Id).ToArray();
+        int[] tail = addCell ? (pages > 0 ? [600 + pages, 0] : [0]) : [600 + pages];
+        Assert.Equal(tail, ids[^tail.Length..]);
+        Assert.DoesNotContain(ids, id => id < 0 || (id > 0 && (id < 601 || id > 600 + pages)));
+    }
+
+    [Fact]
+    public void A_page_past_the_screen_is_reached_by_scrolling_and_opened_and_the_last_page_bought_closes_the_add_cell()
+    {
+        Start(Pages(9, 10));
+        // Nine pages of 160 points each do not fit: the last ones have no bound cell until the list scrolls.
+        Assert.DoesNotContain(Shown(), c => c.Id == 609);
+        ScrollToEnd();
+        Cell(609).DetailButton();
+        RunUntil(() => InState("DetailShow"), "the ninth page's detail");
+        Assert.Equal("メモ9", FrontUI.Detail.TitleShown);
+        FrontUI.Detail.CloseButton();
+        RunUntil(() => BackOnList() && Fsm.DetailPageId == 0, "back on the list");
+
+        // The tenth page is the last allowed: it takes the add cell's place and the list ends with it.
+        Cell(0).AdditionButton();
+        Answer(true);
+        RunUntil(() => BackOnList() && Server.Requests.Any(r => r.Path == "/user_deck_patterns"), "the new page");
+        Assert.True(NoteManager.Data!.MaximumDeckPattern);
+        Assert.Equal(10, PageUI.Count);
+        var added = Cell(610);
+        Assert.Equal(("10", "未登録"), (added.NumberShown, added.Title));
+        ScrollToEnd();
+        Assert.Equal(610, Shown()[^1].Id);
+        Assert.DoesNotContain(Shown(), c => c.Id == 0);
+        Assert.Equal(10, Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Json("party")["user_deck_patterns"]!.AsArray().Count));
+    }
+
+    [Fact]
+    public void A_page_bought_whose_list_then_fails_keeps_the_list_as_it_was_and_shows_the_error()
+    {
+        Start();
+        // The screen is filled: the next list request is the one after the purchase.
+        Server.Inject("/user_deck_patterns", ErrorSweep.FaultFor(ErrorSweep.Kind.ErrorReply, "/user_deck_patterns"));
+        Cell(0).AdditionButton();
+        Answer(true);
+        RunUntil(() => SceneFront.Instance?.Dialogs?.Current is not null, "the error dialog");
+        SceneFront.Instance!.Dialogs!.PressOk();
+        RunUntil(BackOnList, "back on the list");
+        Host.Step(5);
+        // The refused reply is not stored: three pages and the add cell, the diamonds as the purchase left them.
+        Assert.Equal((3, 4), (UserData.UserDeckPatterns.Length, PageUI.Count));
+        Assert.Equal([501, 502, 503, 0], Shown().Select(c => c.Id));
+        Assert.Equal(100, UserManager.Diamond);
     }
 
     private ErrorSweep Sweep(Action operation, Func<RecordedRequest, bool> include, Action<ErrorSweep.Case> nothingStored) => new(() => Host, Server)
@@ -392,7 +477,7 @@ public sealed class NoteFlowTests : ApiTest
             "equip" => Sweep(() => { Fsm.DeckSequence = 2; Cell(501).EquipButton(); Answer(true); }, r => r.Path == "/user_decks/bulk_update",
                 _ => Assert.Equal([14, 15, 0], StoreDeck(2))).Run(),
             _ => Sweep(() => { Cell(0).AdditionButton(); Answer(true); }, r => r.Path.StartsWith("/user_deck_pattern_unlock/", StringComparison.Ordinal),
-                _ => Assert.Equal(3, UserData.UserDeckPatterns.Length)).Run(),
+                _ => Assert.Equal((3, 4), (UserData.UserDeckPatterns.Length, PageUI.Count))).Run(),
         };
         Assert.NotEmpty(cases);
         if (operation == "add") Assert.Contains(cases, c => c.Path == "/user_deck_pattern_unlock/execute");

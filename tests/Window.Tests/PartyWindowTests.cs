@@ -238,18 +238,19 @@ public sealed class PartyWindowTests
         Assert.Equal([0, 0, 0], PageWeapons(server, account, 2));
         string Shot(string name) => Path.Combine(Shots, $"note-{name}.png");
         // Party screen → memo button → the second page's write, confirmed; then the third page's detail, the first slot's
-        // weapon list. A page's first girl shows only once the server has taken the page, so her face is the reply.
-        const string Cells = "/Note/Base/Page/Cells/";
+        // weapon list.
+        const string Cells = "/Note/Base/Page/List/Content/";
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--click-when", "/FormationMenu/UI/Menu/Formation",
             "--click-when", $"{Formation}Note",
-            "--wait-for", $"{Cells}Memo1/Memo/Write", "--screenshot-then", Shot("pages"),
-            "--click-when", $"{Cells}Memo1/Memo/Write",
+            "--wait-for", $"{Cells}item_1/Memo/Write", "--screenshot-then", Shot("pages"),
+            "--click-when", $"{Cells}item_1/Memo/Write",
             "--wait-for", "/Note/Front/Confirm/Panel/Yes", "--screenshot-then", Shot("confirm"),
             "--click-when", "/Note/Front/Confirm/Panel/Yes",
-            "--wait-for", $"{Cells}Memo1/Memo/Pair1/Weapon/Picture", "--screenshot-then", Shot("written"),
-            "--click-when", $"{Cells}Memo2/Memo/Detail",
+            // The page's girls show once the server has taken it and the loading shade is down.
+            "--wait-log", "/user_deck_patterns/2 replied", "--wait-gone", "/Forefront/Loading", "--screenshot-then", Shot("written"),
+            "--click-when", $"{Cells}item_2/Memo/Detail",
             "--wait-for", "/Note/Front/Detail/Panel/Partner1/Change", "--screenshot-then", Shot("detail"),
             "--click-when", "/Note/Front/Detail/Panel/Partner1",
             "--wait-for", "/Note/Front/Weapons/List/Content/item_0/Weapon", "--screenshot-then", Shot("weapons"),
@@ -262,7 +263,7 @@ public sealed class PartyWindowTests
             "--wait-for", "/Note/Front/Detail/Panel/Partner1/Partner/Face", "--wait-for", "/Note/Front/Detail/Panel/Partner1/Partner/Stand",
             "--screenshot-then", Shot("replaced-pictures"),
             "--click-when", "/Note/Front/Detail/Panel/Close",
-            "--wait-for", $"{Cells}Memo2/Memo/Pair1/Weapon/Picture", "--screenshot-then", Shot("closed"),
+            "--wait-for", $"{Cells}item_2/Memo/Pair1/Weapon/Picture", "--screenshot-then", Shot("closed"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/2");
@@ -270,6 +271,42 @@ public sealed class PartyWindowTests
         Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/3");
         Assert.NotEqual(0, PageWeapons(server, account, 3)[0]);
         foreach (var name in new[] { "pages", "confirm", "written", "detail", "weapons", "weapons-scrolled", "replaced", "replaced-pictures", "closed" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task The_memo_page_list_scrolls_to_its_last_page_which_opens_and_the_add_cell_buys_the_last_page_allowed() => WithPlayer("vorel-note-pages", async (server, device, account) =>
+    {
+        // Ten pages of eleven allowed: more cells than the screen holds, the add cell eleventh.
+        server.Store.Transact(account, s =>
+        {
+            PartyRoutes.SetPatterns(s, 10, 11, n => n == 10 ? ([11, 12, 0], [21, 22, 0]) : null);
+            return 0;
+        });
+        string Shot(string name) => Path.Combine(Shots, $"note-pages-{name}.png");
+        const string Cells = "/Note/Base/Page/List/Content/";
+        // Eight item objects take the slots in turn: at the end the tenth page is on item_1, the add cell on item_2.
+        var (code, output) = FromFormation(device,
+            "--click-when", $"{Formation}Note",
+            "--wait-for", $"{Cells}item_3/Memo/Detail", "--screenshot-then", Shot("top"),
+            "--drag-when", "/Note/Base/Page/List", "0", "700",
+            "--drag-when", "/Note/Base/Page/List", "0", "700",
+            "--wait-gone", $"{Cells}item_4/Memo/Detail",
+            "--wait-for", $"{Cells}item_2/Add", "--screenshot-then", Shot("end"),
+            "--click-when", $"{Cells}item_1/Memo/Detail",
+            "--wait-for", "/Note/Front/Detail/Panel/Close", "--screenshot-then", Shot("detail"),
+            "--click-when", "/Note/Front/Detail/Panel/Close",
+            "--wait-gone", "/Note/Front/Detail/Panel/Close",
+            "--click-when", $"{Cells}item_2/Add",
+            "--wait-for", "/Note/Front/Confirm/Panel/Yes", "--screenshot-then", Shot("add-confirm"),
+            "--click-when", "/Note/Front/Confirm/Panel/Yes",
+            "--wait-log", "/user_deck_patterns replied",
+            "--wait-for", $"{Cells}item_2/Memo/Detail", "--screenshot-then", Shot("added"));
+        Assert.True(code == 0, output);
+        var pages = server.Store.Transact(account, s => s.Json("party")["user_deck_patterns"]!.AsArray().Count);
+        Assert.Equal(11, pages);
+        Assert.Single(server.Requests, r => r.Path == "/user_deck_pattern_unlock/execute");
+        foreach (var name in new[] { "top", "end", "detail", "add-confirm", "added" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 
@@ -282,7 +319,7 @@ public sealed class PartyWindowTests
         server.Assets.Throttle(2048, TimeSpan.FromMilliseconds(60));
         var (code, output) = FromFormation(device,
             "--click-when", $"{Formation}Note",
-            "--click-when", "/Note/Base/Page/Cells/Memo0/Memo/Detail",
+            "--click-when", "/Note/Base/Page/List/Content/item_0/Memo/Detail",
             "--wait-for", $"{Partner}FaceLoading", "--screenshot-then", Shot("marks"),
             "--wait-for", $"{Partner}Face", "--wait-for", $"{Partner}Stand", "--wait-gone", $"{Partner}FaceLoading",
             "--wait-frames", "30", "--screenshot-then", Shot("pictures"));
@@ -307,7 +344,7 @@ public sealed class PartyWindowTests
         const string Detail = "/Note/Front/Detail/Panel/";
         var (code, output) = FromFormation(device,
             "--click-when", $"{Formation}Note",
-            "--click-when", "/Note/Base/Page/Cells/Memo0/Memo/Detail",
+            "--click-when", "/Note/Base/Page/List/Content/item_0/Memo/Detail",
             "--wait-for", $"{Detail}Partner1/Partner/Face", "--wait-for", $"{Detail}Partner2/Partner/Stand",
             "--wait-for", $"{Detail}Partner1/Partner/HpDanger", "--wait-for", $"{Detail}Partner2/Partner/Repair",
             "--wait-for", $"{Detail}Partner2/Partner/LostIcon", "--wait-for", $"{Detail}Partner3/Change",
@@ -338,7 +375,7 @@ public sealed class PartyWindowTests
         const string Jobs = "/Note/Front/Jobs/List/";
         var (code, output) = FromFormation(device,
             "--click-when", $"{Formation}Note",
-            "--click-when", "/Note/Base/Page/Cells/Memo2/Memo/Detail",
+            "--click-when", "/Note/Base/Page/List/Content/item_2/Memo/Detail",
             "--click-when", $"{Detail}Partner1",
             "--wait-for", $"{Weapons}item_0/Weapon", "--wait-for", "/Note/Front/Weapons/EquipSort", "--screenshot-then", Shot("weapons"),
             "--hold-when", $"{Weapons}item_0/Weapon",
@@ -371,7 +408,7 @@ public sealed class PartyWindowTests
         // The first page's detail on deck 1; ▶ turns to deck 2, a swipe to the left turns round to deck 1, ◀ back to deck 2.
         var (code, output) = FromFormation(device,
             "--click-when", $"{Formation}Note",
-            "--click-when", "/Note/Base/Page/Cells/Memo0/Memo/Detail",
+            "--click-when", "/Note/Base/Page/List/Content/item_0/Memo/Detail",
             "--wait-log", Rest + "1", "--wait-for", $"{Detail}Partner1/Partner/Face", "--wait-for", $"{Detail}Partner3/Change", "--screenshot-then", Shot("deck1"),
             "--click-when", $"{Detail}NextDeck",
             // Halfway through the glide both cards show, sliding.

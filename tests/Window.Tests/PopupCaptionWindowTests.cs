@@ -60,7 +60,7 @@ public sealed class PopupCaptionWindowTests
         const string front = "/Note/Front/", sort = "/Note/Sort/";
         Walk(device, "--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--click-when", "/FormationMenu/UI/Menu/Formation", "--click-when", "/Party/Base/Formation/Note",
-            "--click-when", "/Note/Base/Page/Cells/Memo2/Memo/Detail",
+            "--click-when", "/Note/Base/Page/List/Content/item_2/Memo/Detail",
             "--click-when", front + "Detail/Panel/Partner1",
             "--wait-for", front + "Weapons/List/Content/item_0/Weapon",
             "--click-when", front + "Weapons/Sort",

@@ -215,6 +215,29 @@ public sealed class PartyRoutes : IRouteModule
 
     private static JsonArray Patterns(PlayerState s) => ArrayOf(Of(s), "user_deck_patterns");
 
+    /// <summary>
+    /// Replaces the player's pages by <paramref name="count"/> pages (ids 601…, named "メモN"), of at most
+    /// <paramref name="maximum"/>; <paramref name="fill"/> gives a page's girls and jobs by number, empty when null.
+    /// </summary>
+    public static void SetPatterns(PlayerState s, int count, int maximum, Func<int, (int[] Weapons, int[] Jobs)?>? fill = null)
+    {
+        var doc = Of(s);
+        doc["max_user_deck_pattern_count"] = maximum;
+        doc["next_pattern_id"] = 601 + count;
+        var pages = new JsonArray();
+        for (var n = 1; n <= count; n++)
+        {
+            var (weapons, jobs) = fill?.Invoke(n) ?? (new int[Armory.Positions], new int[Armory.Positions]);
+            pages.Add(new JsonObject
+            {
+                ["id"] = 600 + n, ["sequence"] = n, ["name"] = $"メモ{n}",
+                ["user_weapon_ids"] = new JsonArray([.. weapons.Select(w => (JsonNode)w)]),
+                ["user_job_ids"] = new JsonArray([.. jobs.Select(j => (JsonNode)j)]),
+            });
+        }
+        doc["user_deck_patterns"] = pages;
+    }
+
     private static JsonObject? Pattern(PlayerState s, int sequence) =>
         Patterns(s).OfType<JsonObject>().FirstOrDefault(p => p.Int("sequence") == sequence);
 

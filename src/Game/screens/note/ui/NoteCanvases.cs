@@ -68,79 +68,67 @@ public sealed class SortCanvas : Behaviour
     }
 }
 
-/// <summary>The pages, a few at a time from one cell template, with the add cell last while more may be held.</summary>
+/// <summary>The pages as a recycling list, with the add cell last while more may be held.</summary>
 public sealed class Page : Behaviour
 {
-    public const int CellsShown = 4;
-    public const float CellPitch = 160;
-
     [SerializeField, Required] private DeckParts _deckEquip = null!;
-    [SerializeField, Required] private MemoParts _template = null!;
-    [SerializeField, Required] private Text _scrollLabel = null!;
+    [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
 
     private readonly List<MemoParts> _memoList = [];
 
     public DeckParts DeckEquip => _deckEquip;
+    public ReuseScroll ReuseScroll => _reuseScroll;
+    /// <summary>The cells of the item objects; only the active ones show a page or the add cell.</summary>
     public IReadOnlyList<MemoParts> MemoList => _memoList;
-    public int Offset { get; private set; }
-    public int Count { get; private set; }
+    public int Count => _reuseScroll.ListCount;
 
     /// <summary>Cells of the list: one per page, and the add cell unless the player holds as many as allowed.</summary>
     public static int CellCount(int pages, bool maximum) => pages + (maximum ? 0 : 1);
 
+    private int Cells => NoteManager.Data is { } data ? CellCount(data.SortPatternIds.Length, data.MaximumDeckPattern) : 0;
+
     public void Setup()
     {
-        Offset = 0;
-        Restructure();
+        ShowDeck();
+        _reuseScroll.ResizePanel();
+        _reuseScroll.Setup(Cells, 0);
+        if (_reuseScroll.ScrollView?.Content is { } content) content.AnchoredPosition = content.AnchoredPosition with { Y = 0 };
+        DrawNow();
+        CollectCells();
     }
 
+    /// <summary>After a page was added: the list takes the new count where it stands.</summary>
     public void Restructure()
     {
-        if (NoteManager.Data is not { } data) return;
-        Count = CellCount(data.SortPatternIds.Length, data.MaximumDeckPattern);
-        Offset = Math.Clamp(Offset, 0, Math.Max(0, Count - CellsShown));
-        _template.GameObject.SetActive(false);
-        while (_memoList.Count < CellsShown)
-        {
-            var cell = Instantiate(_template, _template.Transform.Parent);
-            cell.GameObject.Name = "Memo" + _memoList.Count.ToString(CultureInfo.InvariantCulture);
-            if (cell.GameObject.RectTransform is { } rt)
-                rt.AnchoredPosition = _template.GameObject.RectTransform!.AnchoredPosition - new Vector2(0, CellPitch * _memoList.Count);
-            _memoList.Add(cell);
-        }
-        Refresh();
+        _reuseScroll.Reset(Cells);
+        DrawNow();
+        CollectCells();
     }
+
+    // The list would bind its cells on its next frame; the screen opens (and the new page shows) filled instead.
+    private void DrawNow() => _reuseScroll.SetScrollPosition(_reuseScroll.ScrollPosition, true);
 
     public void Refresh()
     {
-        if (NoteManager.Data is not { } data || NoteManager.State is not { } state) return;
-        _deckEquip.Setup(NoteData.GetUserDeck(state.DeckSequence));
-        for (var i = 0; i < _memoList.Count; i++)
-        {
-            var index = Offset + i;
-            _memoList[i].GameObject.SetActive(index < Count);
-            if (index < Count) _memoList[i].UpdateItem(index);
-        }
-        _scrollLabel.Value = Count <= CellsShown ? ""
-            : string.Create(CultureInfo.InvariantCulture, $"{Offset + 1}–{Math.Min(Count, Offset + CellsShown)} / {Count}");
+        ShowDeck();
+        _reuseScroll.Refresh();
     }
 
-    public void BtnUp() => Scroll(-1);
-
-    public void BtnDown() => Scroll(1);
-
-    private void Scroll(int step)
+    private void ShowDeck()
     {
-        var next = Math.Clamp(Offset + step, 0, Math.Max(0, Count - CellsShown));
-        if (next == Offset) return;
-        NoteSound.TapNext();
-        Offset = next;
-        Refresh();
+        if (NoteManager.State is { } state) _deckEquip.Setup(NoteData.GetUserDeck(state.DeckSequence));
+    }
+
+    private void CollectCells()
+    {
+        _memoList.Clear();
+        foreach (var item in _reuseScroll.ListItems)
+            if (item.GameObject.GetComponent<MemoParts>() is { } cell) _memoList.Add(cell);
     }
 }
 
 /// <summary>One page cell (number, name, three pairs and its four actions) or the add cell.</summary>
-public sealed class MemoParts : Behaviour
+public sealed class MemoParts : Behaviour, IReuseItem
 {
     [SerializeField, Required] private GameObject _memoObject = null!;
     [SerializeField, Required] private GameObject _addObject = null!;
@@ -168,6 +156,7 @@ public sealed class MemoParts : Behaviour
     public bool EquipEnabled => !_equipButton.Taboo;
     public bool ClearEnabled => !_clearButton.Taboo;
     public string Title => _memoTitle.Value;
+    public string NumberShown => _memoNumber.Value;
     public IReadOnlyList<DeckPartsPair> Pairs => _pairs;
 
     public void UpdateItem(int index)
