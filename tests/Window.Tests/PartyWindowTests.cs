@@ -315,8 +315,8 @@ public sealed class PartyWindowTests
     {
         string Shot(string name) => Path.Combine(Shots, $"note-loading-{name}.png");
         const string Partner = "/Note/Front/Detail/Panel/Partner1/Partner/";
-        // Slow transfers keep the slot's pictures on the way long enough to be seen.
-        server.Assets.Throttle(2048, TimeSpan.FromMilliseconds(60));
+        // Slow transfers keep the slot's pictures on the way long enough to be seen, on a loaded machine too.
+        server.Assets.Throttle(1024, TimeSpan.FromMilliseconds(100));
         var (code, output) = FromFormation(device,
             "--click-when", $"{Formation}Note",
             "--click-when", "/Note/Base/Page/List/Content/item_0/Memo/Detail",
