@@ -105,6 +105,9 @@ public static class Program
                 // While the logo plays, the home road's code compiles on a worker (tests leave it off).
                 CodeWarmUp.AheadOfScreens = true;
                 _ = CodeWarmUp.StartDocumentReaders();
+                // The first scenes' files parse on a worker while the window opens; their objects are built on this thread.
+                if (options.Scene == Vorel.Initialize.BootScene)
+                    _ = content.PrereadScenes([Vorel.Initialize.BootScene, Vorel.Initialize.FrontScene, Vorel.Initialize.TitleScene]);
                 font = MapContent(content, "fonts/ipagp.ttf");
                 Platform.Rendering.Font.UseDefaultData(font.Memory);
                 Moments.Trace("font read");

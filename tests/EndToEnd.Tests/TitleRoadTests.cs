@@ -566,9 +566,13 @@ public sealed class TitleRoadTests : ApiTest
     {
         KnownPlayer();
         Boot();
-        RunUntil(() => TitleState == "MenuLoad", "the menu's load");
-        Assert.False(MusicPlaying((int)Vorel.Sound.BGM.Title));
-        RunUntil(() => TitleState is "MenuShow" or "GameStart", "the menu's show");
+        // The load only preloads: no music until the show, which a cached load reaches in its own frame.
+        RunUntil(() =>
+        {
+            var shown = TitleState is "MenuShow" or "GameStart";
+            if (!shown) Assert.False(MusicPlaying((int)Vorel.Sound.BGM.Title));
+            return shown;
+        }, "the menu's show");
         // Everything the menu sounds is in the cache before it shows: the login's title voice, the music, the three effects.
         var cached = SoundManager.Instance.AudioCache.Keys.ToHashSet();
         string[] expected = ["Voice-1001-9", "BGM-1001-1001", "SE-4-77", "SE-4-78", "SE-4-73"];

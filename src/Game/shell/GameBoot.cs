@@ -55,6 +55,7 @@ public sealed class GameBoot : IDisposable
         Crashes = new CrashReporter(Path.Combine(DataPath, "crashes"));
         _crashLog = Crashes.CaptureLog();
         Initialize.CrashReporter = Crashes;
+        Coroutine.EnsureRunner();
         Loading = engine.Scenes.LoadSceneAsync(scene, LoadSceneMode.Single);
     }
 

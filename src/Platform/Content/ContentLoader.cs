@@ -136,11 +136,63 @@ public sealed class ContentLoader
 
     public SceneDocument LoadDocument(string path) => _documents.GetOrAdd(path, p => SceneDocument.Parse(ReadText(p), p));
 
+    /// <summary>
+    /// Parses the named scenes and every prefab they use, nested ones included, on a worker, so their loads on the main
+    /// thread find the documents parsed. Only data: the objects are still built by the loads. A file that cannot be
+    /// read or parsed is skipped here and reported by the load that needs it.
+    /// </summary>
+    public Task PrereadScenes(IReadOnlyList<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        return Task.Run(() =>
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var todo = new Stack<string>(names.Select(n => $"scenes/{n}.json"));
+            while (todo.TryPop(out var path))
+            {
+                if (!seen.Add(path)) continue;
+                SceneDocument doc;
+                try
+                {
+                    if (!Exists(path)) continue;
+                    doc = LoadDocument(path);
+                }
+                catch (ContentException) { continue; }
+                foreach (var prefab in PrefabsNamed(doc.Objects)) todo.Push(PrefabPath(prefab));
+            }
+        });
+    }
+
+    // Every "prefab" name in a document's nodes, at any depth.
+    private static IEnumerable<string> PrefabsNamed(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+                foreach (var p in PrefabsNamed(item)) yield return p;
+        }
+        else if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var prop in e.EnumerateObject())
+            {
+                if (prop.NameEquals("prefab") && prop.Value.ValueKind == JsonValueKind.String && prop.Value.GetString() is { Length: > 0 } name)
+                    yield return name;
+                else
+                    foreach (var p in PrefabsNamed(prop.Value)) yield return p;
+            }
+        }
+    }
+
+    private static string PrefabPath(string name)
+    {
+        var path = name.StartsWith("prefabs/", StringComparison.Ordinal) ? name : $"prefabs/{name}";
+        return path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json";
+    }
+
     /// <summary>The template of a prefab (prefabs/NAME.json); clone it with Instantiate. Null when missing.</summary>
     public GameObject? LoadPrefab(string name)
     {
-        var path = name.StartsWith("prefabs/", StringComparison.Ordinal) ? name : $"prefabs/{name}";
-        if (!path.EndsWith(".json", StringComparison.Ordinal)) path += ".json";
+        var path = PrefabPath(name);
         if (_prefabs.TryGetValue(path, out var existing) && existing) return existing;
         if (!Exists(path)) return null;
         var doc = LoadDocument(path);

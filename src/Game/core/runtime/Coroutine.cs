@@ -62,6 +62,12 @@ public sealed class Coroutine : Behaviour
         }
     }
 
+    /// <summary>
+    /// Makes the runner before any scene's behaviours, so its entries (request polls, loads) step ahead of their
+    /// updates: a reply that lands this frame is seen by a state graph this frame, not the next.
+    /// </summary>
+    public static void EnsureRunner() => _ = Instance;
+
     /// <summary>True while a runner object is alive (tests and diagnostics).</summary>
     internal static bool HasRunner => IsAlive(_instance);
 

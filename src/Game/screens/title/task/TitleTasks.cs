@@ -511,7 +511,8 @@ public sealed class ActionMenu : TitleActionTask
     {
         if (_kind == Type.Load)
         {
-            Run(LoadMenu());
+            // Under the logo the picture and sounds were cached: the first step often finishes, and the menu shows this frame.
+            RunNow(LoadMenu());
             return;
         }
         ShowMenu();
