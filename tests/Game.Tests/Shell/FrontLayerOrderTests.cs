@@ -167,10 +167,10 @@ public class TitleLayoutTests : ShellTest
     {
         Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
         Platform.SceneManager.LoadSceneAsync(Initialize.TitleScene, LoadSceneMode.Additive);
-        RunUntil(() => SceneFront.HasInstance && TitleEngine.TitleManager.HasInstance, "the title under the front layer");
+        RunUntil(() => SceneFront.HasInstance && TitleEngine.TitleScene.HasInstance, "the title under the front layer");
         Host.Step(1);
         var front = SceneFront.Instance!.Transform;
-        var title = TitleEngine.TitleManager.Instance!.Transform;
+        var title = TitleEngine.TitleScene.Instance!.Transform;
         var heading = Bounds(Find(title, "Heading"));
         var lines = new[] { Bounds(Find(title, "UserCode")), Bounds(Find(title, "AppVersion")) };
 
@@ -216,8 +216,8 @@ public class BackKeyButtonTests : ShellTest
     {
         Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
         Platform.SceneManager.LoadSceneAsync(Initialize.TitleScene, LoadSceneMode.Additive);
-        RunUntil(() => SceneFront.HasInstance && TitleEngine.TitleManager.HasInstance, "the title under the front layer");
-        var back = SceneLookup.Child(TitleEngine.TitleManager.Instance!.Transform, "Password/Confirm/Window/Back")!;
+        RunUntil(() => SceneFront.HasInstance && TitleEngine.TitleScene.HasInstance, "the title under the front layer");
+        var back = SceneLookup.Child(TitleEngine.TitleScene.Instance!.Transform, "Password/Confirm/Window/Back")!;
         var pressed = 0;
         back.GetComponent<Platform.UI.Button>()!.OnClick.AddListener(() => pressed++);
         back.Transform.Parent!.Parent!.GameObject.SetActive(true);

@@ -209,13 +209,13 @@ public sealed class DownloaderFinishAction : DownloaderActionTask
 
     public static void LoadTutorial()
     {
-        DownloaderManager.Asset?.Clear();
+        DownloaderScene.Asset?.Clear();
         ShellEvents.LoadScene(TutorialScene);
     }
 
     public static void TutorialStep()
     {
-        DownloaderManager.UI?.GirlInfo.ClearFinishButtonEvent();
+        DownloaderScene.UI?.GirlInfo.ClearFinishButtonEvent();
         LoadTutorial();
         Tutorial.TutorialManager.StepNext();
     }

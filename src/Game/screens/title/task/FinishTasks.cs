@@ -19,7 +19,7 @@ public sealed class ActionFinish : TitleActionTask
     private static IEnumerator Finish()
     {
         // The special event's movie plays once, before the next scene; its scenario sheet, when it names one, follows it.
-        var login = TitleManager.Data?.Login;
+        var login = TitleScene.Data?.Login;
         if (EventMovie(login, GameData.IsTutee) is { } movie)
         {
             var play = Vorel.LinkTo.Actions.Movie.PlayMovieMain(movie);

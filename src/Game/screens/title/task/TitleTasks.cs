@@ -9,7 +9,7 @@ using Vorel;
 namespace TitleEngine;
 
 /// <summary>The base of the title graph's tasks: each finds the title's manager on its way in.</summary>
-public abstract class TitleActionTask : ScreenTask<TitleManager>;
+public abstract class TitleActionTask : ScreenTask<TitleScene>;
 
 public sealed class ActionInit : TitleActionTask
 {

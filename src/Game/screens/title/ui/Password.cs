@@ -71,13 +71,13 @@ public sealed class PasswordConfirm : Behaviour
             SetActive(true);
             return;
         }
-        if (TitleManager.UI?.Password is { } panel) panel.State.Register = true;
+        if (TitleScene.UI?.Password is { } panel) panel.State.Register = true;
         SceneFront.TryShowLoading(true, true);
     }
 
     public void OnBack()
     {
-        if (TitleManager.UI?.Password is { } panel) panel.State.Enable = false;
+        if (TitleScene.UI?.Password is { } panel) panel.State.Enable = false;
         SetActive(false);
     }
 }
@@ -107,7 +107,7 @@ public sealed class PasswordResult : Behaviour
 
     public void OnBack()
     {
-        if (TitleManager.UI?.Password is { } panel) panel.State.Enable = false;
+        if (TitleScene.UI?.Password is { } panel) panel.State.Enable = false;
         // The password is not kept once the pop-up closes.
         _password.Value = "";
         SetActive(false);
