@@ -347,6 +347,22 @@ public static class IconArt
         c.DrawText(text, w / 2f, y, SKTextAlign.Center, font, paint);
     }
 
+    /// <summary>A four-pointed star around (cx, cy): tips at r, waist at k.</summary>
+    internal static SKPath FourPointStar(float cx, float cy, float r, float k)
+    {
+        var path = new SKPath();
+        path.MoveTo(cx, cy - r);
+        path.LineTo(cx + k, cy - k);
+        path.LineTo(cx + r, cy);
+        path.LineTo(cx + k, cy + k);
+        path.LineTo(cx, cy + r);
+        path.LineTo(cx - k, cy + k);
+        path.LineTo(cx - r, cy);
+        path.LineTo(cx - k, cy - k);
+        path.Close();
+        return path;
+    }
+
     internal static SKColor Sk(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 
     /// <summary>The atlas picture and its description (rectangles from the lower-left corner, as the client reads them).</summary>

@@ -117,16 +117,7 @@ public static class JobDetailArt
     private static IconArt.Icon Sparkle() => new("sparkle", 24, 24, (c, w, h) =>
     {
         float cx = w / 2f, cy = h / 2f, r = w / 2f - 1, k = r * 0.22f;
-        using var path = new SKPath();
-        path.MoveTo(cx, cy - r);
-        path.LineTo(cx + k, cy - k);
-        path.LineTo(cx + r, cy);
-        path.LineTo(cx + k, cy + k);
-        path.LineTo(cx, cy + r);
-        path.LineTo(cx - k, cy + k);
-        path.LineTo(cx - r, cy);
-        path.LineTo(cx - k, cy - k);
-        path.Close();
+        using var path = IconArt.FourPointStar(cx, cy, r, k);
         using var gold = new SKPaint { Color = new SKColor(0xF8, 0xD0, 0x50), IsAntialias = true };
         using var white = new SKPaint { Color = SKColors.White, IsAntialias = true };
         c.DrawPath(path, gold);

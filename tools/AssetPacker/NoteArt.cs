@@ -95,16 +95,7 @@ public static class NoteArt
     private static void Spark(SKCanvas c, int w, int h)
     {
         float cx = w / 2f, cy = h / 2f, r = w / 2f - 1, k = r * 0.22f;
-        using var path = new SKPath();
-        path.MoveTo(cx, cy - r);
-        path.LineTo(cx + k, cy - k);
-        path.LineTo(cx + r, cy);
-        path.LineTo(cx + k, cy + k);
-        path.LineTo(cx, cy + r);
-        path.LineTo(cx - k, cy + k);
-        path.LineTo(cx - r, cy);
-        path.LineTo(cx - k, cy - k);
-        path.Close();
+        using var path = IconArt.FourPointStar(cx, cy, r, k);
         using var paint = new SKPaint { Color = IconArt.Sk(0xFF8030FF), IsAntialias = true };
         c.DrawPath(path, paint);
         using var core = new SKPaint { Color = IconArt.Sk(0xFFF0A0FF), IsAntialias = true };
