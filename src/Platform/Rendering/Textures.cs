@@ -211,6 +211,26 @@ public sealed class Texture2D : Texture
             Log.Warning($"Texture '{Name}': {error}");
             return false;
         }
+        TakePixels(w, h, rgba);
+        return true;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="rgba"/> (width × height × 4 bytes, row 0 at the bottom; the texture owns it from now on)
+    /// as a picture made off the window, such as a worker's filter: like a decoded one, the window lets go of the
+    /// managed copy once it has uploaded it.
+    /// </summary>
+    public void LoadPixels(int width, int height, byte[] rgba)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"{width}×{height} pixels need {width * height * 4} bytes, not {rgba.Length}", nameof(rgba));
+        TakePixels(width, height, rgba);
+    }
+
+    private void TakePixels(int w, int h, byte[] rgba)
+    {
         // A sprite's UVs come from the size: canvases that drew it build again.
         if (w != _width || h != _height) DrawInputs.Changed();
         _width = w;
@@ -221,7 +241,6 @@ public sealed class Texture2D : Texture
         _decoded = true;
         Apply();
         if (ReadBack is not null) AwaitUpload(this);
-        return true;
     }
 
     private static int _pruneAt = 64;

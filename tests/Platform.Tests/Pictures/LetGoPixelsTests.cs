@@ -185,4 +185,26 @@ public sealed class LetGoPixelsTests
             Texture2D.ReadBack = old;
         }
     }
+
+    [Fact]
+    public void Pixels_made_off_the_window_are_let_go_like_decoded_ones_and_a_wrong_length_is_refused()
+    {
+        var rgba = TopDownPicture();
+        var old = Texture2D.ReadBack;
+        Texture2D.ReadBack = Window(rgba, []);
+        try
+        {
+            var t = new Texture2D(0, 0) { Name = "filtered" };
+            t.LoadPixels(W, H, rgba);
+            Assert.Equal((W, H), (t.Width, t.Height));
+            Assert.Same(rgba, t.Pixels); // taken, not copied
+            t.LetGoOfPixels();
+            Assert.True(t.PixelsLetGo);
+            Assert.Throws<ArgumentException>(() => new Texture2D(0, 0).LoadPixels(W, H, new byte[W * H * 4 - 1]));
+        }
+        finally
+        {
+            Texture2D.ReadBack = old;
+        }
+    }
 }

@@ -184,7 +184,8 @@ public sealed class Location : Behaviour
         var factor = Vorel.BlurFilter.CameraBlur?.ScreenSize ?? 1f;
         _material?.SetFloat("size", factor * blur.size);
         var (w, h) = (picture.Width, picture.Height);
-        var pixels = (byte[])picture.Pixels.Clone();
+        // The release leaves this array alone (it drops its reference), and the blur only reads it.
+        var pixels = picture.Pixels;
         Unloader.Texture(picture);
         // A full-screen picture takes a while to blur: a worker does it, so no screen change stutters.
         byte[]? blurred = null;
@@ -293,11 +294,17 @@ public static class HomebaseBlur
         return pixels;
     }
 
+    /// <summary>The picture over <paramref name="pixels"/>, which it takes: the window keeps no managed copy once uploaded.</summary>
     public static Texture2D Picture(byte[] pixels, int width, int height)
     {
-        var result = new Texture2D(width, height) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
-        pixels.AsSpan(0, Math.Min(pixels.Length, result.Pixels.Length)).CopyTo(result.Pixels);
-        result.Apply();
+        var result = new Texture2D(0, 0) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+        if (pixels.Length == width * height * 4) result.LoadPixels(width, height, pixels);
+        else
+        {
+            var copy = new byte[width * height * 4];
+            pixels.AsSpan(0, Math.Min(pixels.Length, copy.Length)).CopyTo(copy);
+            result.LoadPixels(width, height, copy);
+        }
         return result;
     }
 
