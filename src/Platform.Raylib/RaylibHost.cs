@@ -429,6 +429,10 @@ public sealed class RaylibHost : IDisposable
     // widget looked like over the frames it has been drawn.
     private int _step;
     private Vector2? _stepRelease;
+    // A --click-when released last frame, checked before the next step runs, and how often its step has tapped again.
+    private int? _tapToCheck;
+    private int _tapAgain;
+    private const int TapAgainLimit = 3;
     private int _holdLeft;
     private Vector2 _holdAt;
     private Vector2 _dragPerFrame;
@@ -497,8 +501,23 @@ public sealed class RaylibHost : IDisposable
             pointer = release;
             held = false;
             _stepRelease = null;
+            if (_window.Steps[_step].Kind == ScriptStepKind.ClickWhen) _tapToCheck = _step;
             BeginNextStep(_pressLogMark);
             return true;
+        }
+        if (_tapToCheck is { } tapped)
+        {
+            _tapToCheck = null;
+            if (TapNotTaken(_window.Steps[tapped].Value) is { } why && _tapAgain < TapAgainLimit)
+            {
+                // Something came over the button between its press and its release (a shade for a frame): a player
+                // taps again, and so does the walk, from the tap's own step.
+                _tapAgain++;
+                Log.Warning($"{StepName(_window.Steps[tapped])}: the tap was not taken ({why}); tapping again");
+                _step = tapped;
+                _stepBegun = -1;
+            }
+            else _tapAgain = 0;
         }
         while (_step < _window.Steps.Count)
         {
@@ -607,6 +626,17 @@ public sealed class RaylibHost : IDisposable
             return true;
         }
         return true;
+    }
+
+    // Why the button a --click-when pressed was not clicked by the release; null when it was, or when the press went
+    // to no button of that path (a widget that answers the press itself, or one of the other widget kit's).
+    private static string? TapNotTaken(string path)
+    {
+        if (Platform.EventSystems.EventSystem.Current is not { LastRelease: ({ } pressed, false) }) return null;
+        if (pressed.IsDestroyed || pressed.GetComponent<Platform.UI.Selectable>() is null) return null;
+        var at = PathOf(pressed.Transform);
+        var related = at == path || path.StartsWith(at + "/", StringComparison.Ordinal) || at.StartsWith(path + "/", StringComparison.Ordinal);
+        return related ? $"{at} pressed, released elsewhere" : null;
     }
 
     // The front-most object that takes a tap at the point when it is not the widget at the path or inside it.

@@ -47,6 +47,12 @@ public sealed class EventSystem : Behaviour
 
     public bool SendNavigationEvents { get; set; } = true;
 
+    /// <summary>
+    /// What the last release did: the object its press went to and whether the release clicked it (a scripted tap checks
+    /// that it was taken; a release over something else clicks nothing).
+    /// </summary>
+    public (GameObject? Pressed, bool Clicked) LastRelease { get; private set; }
+
     public GameObject? CurrentSelectedGameObject => _selected is { IsDestroyed: false } s ? s : null;
 
     public bool AlreadySelecting => _selecting;
@@ -190,11 +196,13 @@ public sealed class EventSystem : Behaviour
             ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.PointerDrag, p, static (h, d) => h.OnInitializePotentialDrag((PointerEventData)d));
     }
 
-    private static void Release(PointerEventData p, GameObject? over)
+    private void Release(PointerEventData p, GameObject? over)
     {
         ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, p, static (h, d) => h.OnPointerUp((PointerEventData)d));
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
-        if (p.PointerPress is not null && p.PointerPress == clickHandler && p.EligibleForClick)
+        var clicked = p.PointerPress is not null && p.PointerPress == clickHandler && p.EligibleForClick;
+        LastRelease = (p.PointerPress, clicked);
+        if (clicked)
             ExecuteEvents.Execute<IPointerClickHandler>(p.PointerPress, p, static (h, d) => h.OnPointerClick((PointerEventData)d));
         else if (p.PointerDrag is not null && p.Dragging)
             ExecuteEvents.ExecuteHierarchy<IDropHandler>(over, p, static (h, d) => h.OnDrop((PointerEventData)d));

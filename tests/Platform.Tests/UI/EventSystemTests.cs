@@ -134,14 +134,16 @@ public class EventSystemTests : UiTest
 
         Tap(Centre);
         Assert.Equal(["A.Enter", "A.Down", "A.Up", "A.Click"], PointerLog.Log);
+        Assert.Equal((a.GameObject, true), EventSystem.LastRelease);
 
-        // Pressed on A, released on B: no click anywhere.
+        // Pressed on A, released on B: no click anywhere, and the release says A's press was not taken.
         PointerLog.Log.Clear();
         Press(Centre);
         Release(Centre + new Vector2(200, 0));
         Assert.DoesNotContain("A.Click", PointerLog.Log);
         Assert.DoesNotContain("B.Click", PointerLog.Log);
         Assert.Contains("A.Up", PointerLog.Log);
+        Assert.Equal((a.GameObject, false), EventSystem.LastRelease);
     }
 
     [Fact]
