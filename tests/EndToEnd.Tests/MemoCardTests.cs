@@ -118,8 +118,10 @@ public sealed class MemoCardTests : ApiTest
     [Theory]
     [InlineData(1, 1)]
     [InlineData(3, 3)]
+    [InlineData(4, 4)]
+    [InlineData(6, 6)]
     [InlineData(0, 1)]
-    [InlineData(9, 3)]
+    [InlineData(9, 6)]
     public void A_slot_cards_job_side_shows_its_level_and_the_class_picture_of_its_rarity(int rarity, int picture)
     {
         OpenFirstPage();

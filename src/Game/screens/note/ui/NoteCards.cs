@@ -197,8 +197,8 @@ public sealed class EditPartyPair : Vorel.UI.UserWeaponListItem
     private Vector2? _faceFrame;
     private Vector2? _jobFrame;
 
-    /// <summary>How many class pictures the atlas holds.</summary>
-    public const int AtlasClassPictures = 3;
+    /// <summary>How many class pictures the atlas holds (one for each job rarity).</summary>
+    public const int AtlasClassPictures = 6;
 
     public Action? onEmptyClick { get; set; }
     public Action? onWeaponClick { get; set; }
