@@ -159,6 +159,12 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
             Assert.True(dialogs.Count > 0, $"{c}: no dialog told the player");
             return;
         }
+        // A request sent in the background beside the next screen's may still be on its way when the flow's end is seen.
+        for (var frame = 0; !Faulted(c) && frame < FrameBudget && DateTime.UtcNow < until; frame++)
+        {
+            host().Step();
+            Thread.Sleep(1);
+        }
         Assert.True(Faulted(c), $"{c}: the flow ended before the failed request");
         Check(c, "after the flow ended");
     }
