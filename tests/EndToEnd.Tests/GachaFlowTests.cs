@@ -243,6 +243,10 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => effect.CurtainAlpha >= 1 && effect.LoadingPicture is not null, "the curtain and the loading picture");
         Assert.Equal(360, effect.LoadingPicture!.Width);
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaPlay", "the crystal presentation");
+        // The draw's own music, loaded behind the curtain with the effects, plays with the machine.
+        Assert.Equal(1405, RadaduzoManager.Data!.MaterialResult!.bgm_id);
+        RunUntil(() => Vorel.SoundController.PlayBgmId == 1405, "the draw's music");
+        Assert.Contains(Log.Entries, e => e.ToString().Contains("bgm-1405", StringComparison.Ordinal));
         Assert.All(RadaduzoManager.Asset!.Body.All, Assert.NotNull);
         Assert.Equal(0, effect.CurtainAlpha);
         Assert.Null(effect.LoadingPicture);

@@ -562,7 +562,7 @@ public sealed class NoteFlowTests : ApiTest
         foreach (var (swipe, card, deck) in cases)
         {
             Fsm.DeckSequence = 1;
-            detail.Setup(detail.Pattern);
+            detail.Setup(detail.DeckPattern);
             var scroll = detail.DeckScroll!;
             Host.Step(2);
             SwipeDecks(swipe);
@@ -574,7 +574,7 @@ public sealed class NoteFlowTests : ApiTest
 
         // The arrows glide one card each way; a second tap in the same frame is not a second card.
         Fsm.DeckSequence = 1;
-        detail.Setup(detail.Pattern);
+        detail.Setup(detail.DeckPattern);
         Host.Step(2);
         detail.BtnNextDeck();
         detail.BtnNextDeck();

@@ -140,4 +140,48 @@ public sealed class PartySupplyTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal((pool, mp), (UserManager.Mp, UserData.FindUserWeaponById(needy)!.mp));
         Assert.Null(Slot(3).EffectAnimator);
     }
+
+    [Fact]
+    public void Each_state_of_the_party_screen_names_itself_in_the_navigation_bar()
+    {
+        EnterSupply(autoSelect: true);
+        var bar = Global.GlobalManager.Lift!.Navigation;
+        Assert.Equal(("補給", "魔力を補給する魔剣を選択してください。"), (bar.Title, bar.SubText));
+        Party.PartyManager.State!.PartyState = Party.PartyState.Formation;
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation again");
+        Assert.Equal(("編成", "装備編成の確認・変更ができます。"), (bar.Title, bar.SubText));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_party_screen_plays_the_mission_music_unless_its_sender_keeps_its_own(bool keepBgm)
+    {
+        EnterHome(Guid.NewGuid().ToString("N"));
+        RunUntil(() => HomeEngine.HomeSound.Played.Any(p => p.StartsWith("bgm ", StringComparison.Ordinal)), "home's music");
+        var before = SoundController.PlayBgmId;
+        Assert.NotEqual((int)Vorel.Sound.BGM.Mission, before);
+        SceneParameter.data.party.keepBgm = keepBgm;
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
+        Assert.True((keepBgm ? before : (int)Vorel.Sound.BGM.Mission) == SoundController.PlayBgmId,
+            $"music {SoundController.PlayBgmId}, home's calls: {string.Join(", ", HomeEngine.HomeSound.Played)}");
+    }
+
+    [Fact]
+    public void The_options_pop_up_and_its_shade_draw_over_the_supply_effects_still_playing()
+    {
+        EnterSupply(autoSelect: true);
+        Panel.BtnExecute();
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Supply" && Slot(3).EffectAnimator is not null, "the supply effect");
+        var effect = Slot(3).EffectAnimator!.GetComponent<Platform.Rendering.SpriteRenderer>()!.Sprite!.Texture;
+        Panel.GameObject.GetComponent<Party.UI.SupplyHeader>()!.BtnOption();
+        var shade = Panel.Option.Transform.Find("Shade")!.GameObject.GetComponent<Platform.UI.Image>()!.Color;
+        Host.Step(40);
+        var frame = Host.Engine.Renderer.LastFrame.Commands.ToList();
+        var effectAt = frame.FindLastIndex(c => ReferenceEquals(c.Texture, effect));
+        var shadeAt = frame.FindIndex(c => c.Kind == Platform.Rendering.DrawKind.Quad && c.Color == shade);
+        Assert.True(effectAt >= 0 && shadeAt >= 0, $"effect drawn at {effectAt}, shade at {shadeAt}");
+        Assert.True(shadeAt > effectAt, "the supply effect is drawn over the options pop-up");
+    }
 }

@@ -11,8 +11,8 @@ public sealed class JobDetailChartTests : Shell.ShellTest
         job_abilities = [new JobAbility { data_type = "Element", data_id = element, ability_rank = new AbilityRank { rank = rank } }],
     };
 
-    private static Platform.UI.PolygonGraphic Shape => JobStatus.StatusManager.Instance!.Canvas.GameObject
-        .GetComponentsInChildren<Platform.UI.PolygonGraphic>().Single(g => g.GameObject.Name == "Values");
+    private static PrimitiveUI.PrimitiveCanvas Shape => JobStatus.StatusManager.Instance!.Canvas.GameObject
+        .GetComponentsInChildren<PrimitiveUI.PrimitiveCanvas>().Single(g => g.GameObject.Name == "Values");
 
     [Fact]
     public void The_chart_grows_over_its_time_to_the_values_and_a_second_opening_starts_again_from_the_centre()

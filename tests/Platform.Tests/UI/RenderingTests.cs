@@ -242,12 +242,12 @@ public class ShapeAndContentTests : UiTest
     public void A_polygon_puts_its_vertices_clockwise_from_straight_up_at_shares_of_the_width()
     {
         var canvas = MakeCanvas();
-        var shape = Make<PolygonGraphic>(canvas.Transform, "Chart", new Vector2(320, 568), new Vector2(200, 200));
-        shape.FillPolygon([0.5f, 0.25f, 0.5f, 0.25f], Color.Red);
+        var shape = Make<PrimitiveUI.PrimitiveCanvas>(canvas.Transform, "Chart", new Vector2(320, 568), new Vector2(200, 200));
+        shape.DrawIrregularSolid(new Vector2(0.5f, 0.5f), [0.5f, 0.25f, 0.5f, 0.25f], Color.Red);
         using (var log = new LogCapture())
         {
-            shape.FillPolygon([0.5f, 0.5f], Color.Red);
-            Assert.True(log.Contains(LogLevel.Warning, "at least 3"));
+            shape.DrawIrregularSolid(new Vector2(0.5f, 0.5f), [0.5f, 0.5f], Color.Red);
+            Assert.True(log.Contains(LogLevel.Warning, "DrawIrregularSolid() requires at least 3 radii."));
         }
         Assert.Equal(1, shape.ShapeCount);
         var v = shape.Vertices(0);

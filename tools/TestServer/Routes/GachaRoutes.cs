@@ -442,7 +442,7 @@ public sealed class GachaRoutes : IRouteModule
         });
         return KeepDraw(s, "material", gachaId, r.Long("transaction_id"), new JsonObject
         {
-            ["diamond_amount"] = diamonds, ["popup_message"] = gacha["popup_message"]?.DeepClone() ?? "", ["bgm_id"] = 0, ["loading_image_asset_id"] = 1, ["bukidasu_color_id"] = 1,
+            ["diamond_amount"] = diamonds, ["popup_message"] = gacha["popup_message"]?.DeepClone() ?? "", ["bgm_id"] = schedule.Int("draw_bgm_id"), ["loading_image_asset_id"] = 1, ["bukidasu_color_id"] = 1,
             ["user_materials"] = materials, ["gacha_bonuses"] = new JsonArray(),
         });
     });

@@ -151,7 +151,7 @@ public class UserWeaponListItem : Behaviour
         }
         if (hp == WeaponHealth.Status.Normal) return;
         if (LostIcon is not { ActiveSelf: true }) BreakIcon?.SetActive(true);
-        StartDamageEffects();
+        SetDamageEffect();
         switch (hp)
         {
             case WeaponHealth.Status.Warning: HpWarning?.SetActive(true); break;
@@ -246,7 +246,7 @@ public class UserWeaponListItem : Behaviour
     protected override void Update()
     {
         UpdateFace(fade: true);
-        UpdateDamageEffects();
+        UpdateDamageEffect();
     }
 
     protected override void OnDisable()
@@ -282,7 +282,7 @@ public class UserWeaponListItem : Behaviour
         }
     }
 
-    private void StartDamageEffects()
+    private void SetDamageEffect()
     {
         if (EffectParent is null || DamageEffect?.gameObject is null) return;
         EffectParent.GameObject.SetActive(true);
@@ -297,7 +297,7 @@ public class UserWeaponListItem : Behaviour
         }
     }
 
-    private void UpdateDamageEffects()
+    private void UpdateDamageEffect()
     {
         if (EffectParent is null || !EffectParent.GameObject.ActiveInHierarchy) return;
         for (var i = 0; i < EffectCount; i++)

@@ -71,6 +71,8 @@ public sealed class ActionMateriaLoad : RadaduzoActionTask
             // A missing icon leaves its handle empty and idle; the crystal then shows by name only.
             while (!icon.complete && ((Vorel.VorelTexture)icon).loading) yield return null;
         }
+        var sounds = PresentationLoad.Sounds(Data.MaterialResult?.bgm_id ?? 0);
+        while (sounds.MoveNext()) yield return null;
     }
 }
 
@@ -81,6 +83,12 @@ public sealed class ActionMateriaLoad : RadaduzoActionTask
 public sealed class ActionMateriaPlay : RadaduzoPlayTask
 {
     protected override string DefaultLabel => "MateriaPlay";
+
+    // The draw's own music; one that already plays goes on.
+    protected override void BeforePlay()
+    {
+        if (Data.MaterialResult?.bgm_id is > 0 and var bgm) SoundController.PlayBGM(bgm);
+    }
 
     protected override void SetupKeys(UI.DrawResult result)
     {

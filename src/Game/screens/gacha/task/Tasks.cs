@@ -314,15 +314,8 @@ public sealed class ActionEffectLoad : RadaduzoActionTask
     {
         var girl = FirstGirl();
         while (girl.MoveNext()) yield return null;
-        if (Data.GachaResult?.bgm_id is > 0 and var bgm)
-        {
-            var music = false;
-            SoundController.LoadBGM(() => music = true, bgm);
-            while (!music) yield return null;
-        }
-        var sounds = false;
-        SoundController.LoadSE(() => sounds = true, EffectSounds);
-        while (!sounds) yield return null;
+        var sounds = PresentationLoad.Sounds(Data.GachaResult?.bgm_id ?? 0);
+        while (sounds.MoveNext()) yield return null;
     }
 
     /// <summary>The first girl's element icon and pictures, so her panel opens without a wait.</summary>
@@ -369,6 +362,20 @@ internal static class PresentationLoad
         while (effect.CurtainFading) yield return null;
         m.Parts.UI.SetActive(false);
         m.ResultCanvas.SetActive(false);
+    }
+
+    /// <summary>The draw's music (when it has one) and the effects the machine, keys and panels play, loaded ahead.</summary>
+    public static IEnumerator Sounds(int bgmId)
+    {
+        if (bgmId > 0)
+        {
+            var music = false;
+            SoundController.LoadBGM(() => music = true, bgmId);
+            while (!music) yield return null;
+        }
+        var sounds = false;
+        SoundController.LoadSE(() => sounds = true, ActionEffectLoad.EffectSounds);
+        while (!sounds) yield return null;
     }
 
     /// <summary>The presentation takes over from the curtain: both it and the loading picture go at once.</summary>

@@ -376,8 +376,8 @@ public sealed class PanelSheet : Behaviour
     public void Setup(Model.GachaPanelSheet sheet, Step step, Texture2D? picture)
     {
         Awake();
-        SetSheet(sheet, picture);
-        SetBalloon(step, sheet);
+        SetGachaPanelSheet(sheet, picture);
+        SetBalloonIcon(step, sheet);
         _maskPanel.GameObject.SetActive(false);
         _completeEffect.GameObject.SetActive(false);
         _completeImage.GameObject.SetActive(false);
@@ -388,8 +388,8 @@ public sealed class PanelSheet : Behaviour
     public void Setup(Model.UserOpenGachaPanelSheet sheet, Step step, Texture2D? picture)
     {
         Awake();
-        SetSheet(sheet.gacha_panel_sheet!, picture);
-        SetBalloon(step, sheet.gacha_panel_sheet!);
+        SetGachaPanelSheet(sheet.gacha_panel_sheet!, picture);
+        SetBalloonIcon(step, sheet.gacha_panel_sheet!);
         SetCompleted(sheet.completed);
         _completeEffect.GameObject.SetActive(false);
         _completeImage.GameObject.SetActive(sheet.completed);
@@ -402,8 +402,8 @@ public sealed class PanelSheet : Behaviour
     public void SetEffect(Model.UserOpenGachaPanelSheet sheet, Model.UserOpenGachaPanel?[] panels, Texture2D? picture)
     {
         Awake();
-        SetSheet(sheet.gacha_panel_sheet!, picture);
-        SetBalloon(Step.None, sheet.gacha_panel_sheet!);
+        SetGachaPanelSheet(sheet.gacha_panel_sheet!, picture);
+        SetBalloonIcon(Step.None, sheet.gacha_panel_sheet!);
         _maskPanel.GameObject.SetActive(false);
         _completeEffect.GameObject.SetActive(false);
         _completeImage.GameObject.SetActive(false);
@@ -456,7 +456,7 @@ public sealed class PanelSheet : Behaviour
         _maskPanel.SetNativeSize();
     }
 
-    private void SetSheet(Model.GachaPanelSheet sheet, Texture2D? picture)
+    private void SetGachaPanelSheet(Model.GachaPanelSheet sheet, Texture2D? picture)
     {
         _basePanel.Texture = picture;
         if (picture is not null) _basePanel.SetNativeSize();
@@ -474,7 +474,7 @@ public sealed class PanelSheet : Behaviour
         for (var i = n; i < _shines.Count; i++) _shines[i].SetActive(false);
     }
 
-    private void SetBalloon(Step step, Model.GachaPanelSheet sheet)
+    private void SetBalloonIcon(Step step, Model.GachaPanelSheet sheet)
     {
         var at = new Vector2(sheet.baloon_x, sheet.baloon_y);
         _currentIcon.GameObject.SetActive(step == Step.Current);
@@ -630,7 +630,9 @@ public sealed class PanelShine : Behaviour
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Image _maskImage = null!;
     [SerializeField, Required] private Image _shineImage = null!;
+    [SerializeField, Required] private RectTransform _maskRect = null!;
     [SerializeField, Required] private RectTransform _rotateRect = null!;
+    [SerializeField, Required] private RectTransform _shineRext = null!;
     [SerializeField] private float _wait = 3;
     [SerializeField] private float _speed = 1;
     [SerializeField] private float _timer;
@@ -639,7 +641,7 @@ public sealed class PanelShine : Behaviour
     public float Speed => _speed;
     public float Timer => _timer;
     public Platform.Animation.Animator Animator => _animator;
-    public RectTransform RectTransform => _maskImage.RectTransform;
+    public RectTransform RectTransform => _maskRect;
 
     /// <summary>True while a sweep crosses the panel.</summary>
     public bool Sweeping
@@ -660,12 +662,12 @@ public sealed class PanelShine : Behaviour
         _speed = speed > 0 ? speed : 1;
         var asset = RadaduzoManager.Asset;
         _maskImage.Sprite = asset?.GetShineMask(maskId);
-        _maskImage.RectTransform.SizeDelta = new Vector2(sizeX, sizeY);
+        _maskRect.SizeDelta = new Vector2(sizeX, sizeY);
         var d = MathF.Sqrt(sizeX * sizeX + sizeY * sizeY);
         _rotateRect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180);
         _rotateRect.SizeDelta = new Vector2(0, d);
         _shineImage.Sprite = asset?.GetShineLine(lineId);
-        _shineImage.RectTransform.SizeDelta = new Vector2(d, width);
+        _shineRext.SizeDelta = new Vector2(d, width);
         _animator.Play(StateName, 0, 1);
         _timer = 1;
     }

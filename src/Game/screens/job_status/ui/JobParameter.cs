@@ -25,7 +25,7 @@ public sealed class JobParameter : Behaviour
     [SerializeField, Required] private Text _levelMaximum = null!;
     [SerializeField, Required] private Text _remainingExp = null!;
     [SerializeField, Required] private Image _remainingExpLabel = null!;
-    [SerializeField, Required] private PolygonGraphic _primitive = null!;
+    [SerializeField, Required] private PrimitiveUI.PrimitiveCanvas _primitive = null!;
     [SerializeField, Required] private Image _chartBase = null!;
     [SerializeField, Required] private Image _chartLine = null!;
     [SerializeField] private Color _chartColor = new(0.85f, 0.35f, 0.2f, 0.85f);
@@ -45,7 +45,7 @@ public sealed class JobParameter : Behaviour
     /// <summary>The radii drawn now: the chart values times the growth so far.</summary>
     public IReadOnlyList<float> ChartRatePiints => _chartRatePiints;
     public bool ChartGrowing => _tween is not null;
-    public PolygonGraphic Primitive => _primitive;
+    public PrimitiveUI.PrimitiveCanvas Primitive => _primitive;
     public string LevelCurrent => _levelCurrent.Value;
     public string LevelMaximum => _levelMaximum.Value;
     public string? RemainingExpShown => _remainingExp.GameObject.ActiveSelf && _remainingExpLabel.GameObject.ActiveSelf ? _remainingExp.Value : null;
@@ -110,7 +110,7 @@ public sealed class JobParameter : Behaviour
         rate = Math.Clamp(rate, 0f, 1f);
         for (var i = 0; i < _chartPoints.Length; i++) _chartRatePiints[i] = _chartPoints[i] * rate;
         _primitive.Clear();
-        _primitive.FillPolygon(_chartCenter, _chartRatePiints, _chartColor);
+        _primitive.DrawIrregularSolid(_chartCenter, _chartRatePiints, _chartColor);
     }
 
     // The ground under the drawn values and the lines over them; without the atlas the values stand alone.

@@ -356,7 +356,7 @@ public sealed class Partner : Behaviour
         Job = job;
         Weapon = weapon;
         StatusChange = onChange;
-        _pair.onEmptyClick = OnWeaponChange;
+        _pair.onEmptyClick = OnEmptyChange;
         _pair.onWeaponClick = OnWeaponChange;
         _pair.onWeaponLongPress = OnWeaponStatus;
         _pair.onJobClick = OnJobChange;
@@ -390,6 +390,9 @@ public sealed class Partner : Behaviour
         _pair.EnableFirst(_index == Index.First);
         _finished = true;
     }
+
+    // An empty slot takes a girl first, as a tap on her face would.
+    private void OnEmptyChange() => OnWeaponChange();
 
     private void OnWeaponChange()
     {

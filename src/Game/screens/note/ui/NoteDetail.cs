@@ -38,7 +38,7 @@ public sealed class MemoDetail : Behaviour
     private DeckScroll? _deckScroll;
     private Vorel.Sort.UI.PopupHide? _hide;
 
-    public UserDeckPattern? Pattern { get; private set; }
+    public UserDeckPattern? DeckPattern { get; private set; }
     public IReadOnlyList<Partner> Partners => _partners;
     public DeckScroll? DeckScroll => _deckScroll;
 
@@ -84,7 +84,7 @@ public sealed class MemoDetail : Behaviour
     public void Setup(UserDeckPattern? pattern)
     {
         DropCarousel();
-        Pattern = pattern;
+        DeckPattern = pattern;
         if (pattern is null || NoteManager.Data is not { } data || NoteManager.State is not { } state) return;
         SetupPattern(pattern);
         var order = ArrayManager.CenterSort(data.FindUserDeckIndex(state.DeckSequence), data.SortDecks);
@@ -101,7 +101,7 @@ public sealed class MemoDetail : Behaviour
     public void Clear()
     {
         DropCarousel();
-        Pattern = null;
+        DeckPattern = null;
         DecksAtOpen = null;
         PagesAtOpen = null;
     }
@@ -151,16 +151,16 @@ public sealed class MemoDetail : Behaviour
 
     public void Refresh()
     {
-        if (Pattern is null) return;
-        SetupPattern(Pattern);
+        if (DeckPattern is null) return;
+        SetupPattern(DeckPattern);
         _deckScroll?.Refresh();
         CheckButton();
     }
 
     public void CheckButton()
     {
-        if (Pattern is null || NoteManager.State is not { } state) return;
-        var (equip, clear) = MemoParts.Buttons(NoteData.GetUserDeck(state.DeckSequence), Pattern);
+        if (DeckPattern is null || NoteManager.State is not { } state) return;
+        var (equip, clear) = MemoParts.Buttons(NoteData.GetUserDeck(state.DeckSequence), DeckPattern);
         EnableEquipButton(equip);
         EnableClearButton(clear);
     }
@@ -197,7 +197,7 @@ public sealed class MemoDetail : Behaviour
     }
 
     private (NoteFSM State, UserDeck Deck, UserDeckPattern Page)? Context() =>
-        Pattern is { } page && NoteManager.State is { } s && NoteData.GetUserDeck(s.DeckSequence) is { } deck ? (s, deck, page) : null;
+        DeckPattern is { } page && NoteManager.State is { } s && NoteData.GetUserDeck(s.DeckSequence) is { } deck ? (s, deck, page) : null;
 
     public void WriteButton()
     {
@@ -248,10 +248,10 @@ public sealed class MemoDetail : Behaviour
     /// <summary>The typed name without line breaks; an empty one is sent as the unnamed page's name.</summary>
     public void InputText(string value)
     {
-        if (Pattern is null || NoteManager.State is not { } state) return;
+        if (DeckPattern is null || NoteManager.State is not { } state) return;
         var name = value.Replace("\n", "", StringComparison.Ordinal);
-        if (name == (Pattern.name ?? "") && !state.ChangePageName) return;
-        Pattern.name = name;
+        if (name == (DeckPattern.name ?? "") && !state.ChangePageName) return;
+        DeckPattern.name = name;
         _memoTitle.Value = name;
         state.ChangePageName = true;
     }

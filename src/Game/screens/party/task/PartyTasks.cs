@@ -86,6 +86,8 @@ public sealed class ActionLoad : PartyActionTask
         yield return Manager.Parts.Asset.ListSprites.Load();
         var decks = UserData.UserDecks;
         if (UserData.FindUserDeckBySequence(State.DeckSequence) is null) State.DeckSequence = decks.FirstOrDefault(d => d is not null)?.sequence ?? 1;
+        // Screens that send their own deck along (guild, tower) keep their music playing.
+        if (!State.KeepBgm) SoundController.PlayBGM(Vorel.Sound.BGM.Mission);
         State.PartyState = State.Entrance;
         _ok = true;
         Manager.Root.LoadFinish();
@@ -118,7 +120,7 @@ public sealed class ActionFormation : PartyActionTask
         Global.GlobalManager.SetBackButton(BackButtonKey.Party, true);
         // The title bar stands at the top, where the global header would be.
         Global.GlobalManager.SetHideKey(HideKey.Party, HideType.Header);
-        Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "編成", "装備を編成できます。");
+        Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "編成", "装備編成の確認・変更ができます。");
     }
 
     protected override void OnUpdate()

@@ -1,13 +1,15 @@
 using System.Numerics;
+using Platform;
 using Platform.Rendering;
+using Platform.UI;
 
-namespace Platform.UI;
+namespace PrimitiveUI;
 
 /// <summary>
-/// Vector shapes on a canvas: filled polygons around a centre (the rectangle's own unless given, as a share of its size),
-/// one radius per vertex (as a share of the rectangle's width), the vertices at equal angles from straight up going clockwise.
+/// Vector shapes on a canvas (radar charts): filled shapes around a centre given as a share of the rectangle's size,
+/// one radius per corner (as a share of the rectangle's width), the vertices at equal angles from straight up going clockwise.
 /// </summary>
-public sealed class PolygonGraphic : Graphic
+public sealed class PrimitiveCanvas : Graphic
 {
     private readonly List<(float[] Radii, Color Color, Vector2 Centre)> _shapes = [];
 
@@ -15,18 +17,18 @@ public sealed class PolygonGraphic : Graphic
 
     public void Clear() => _shapes.Clear();
 
-    /// <summary>Adds a polygon; fewer than three radii draw nothing (logged).</summary>
-    public void FillPolygon(IReadOnlyList<float> radii, Color color) => FillPolygon(new Vector2(0.5f, 0.5f), radii, color);
-
-    /// <summary>Adds a polygon around <paramref name="centre"/> (0..1 of the rectangle from its lower-left corner).</summary>
-    public void FillPolygon(Vector2 centre, IReadOnlyList<float> radii, Color color)
+    /// <summary>
+    /// Adds a filled shape around <paramref name="center"/> (0..1 of the rectangle from its lower-left corner), one
+    /// corner per radius; fewer than three radii draw nothing (logged).
+    /// </summary>
+    public void DrawIrregularSolid(Vector2 center, IReadOnlyList<float> radii, Color fillColor)
     {
         if (radii.Count < 3)
         {
-            Log.Warning($"A polygon needs at least 3 radii, got {radii.Count}");
+            Log.Warning("DrawIrregularSolid() requires at least 3 radii.");
             return;
         }
-        _shapes.Add((radii.ToArray(), color, centre));
+        _shapes.Add((radii.ToArray(), fillColor, center));
     }
 
     /// <summary>The vertices of a shape in local units.</summary>
