@@ -86,7 +86,7 @@ public static class Program
         // The built-in server starts on a worker while the content is read and the window opens. The settings that
         // name it are made once its address is settled, before the first frame; its HTTPS stack goes on starting beside
         // the first scenes, and a request sent before it listens waits in its socket's backlog.
-        var settingsArgs = options.SettingsArgs.ToList();
+        var settingsArgs = options.SettingsArgs;
         var env = Environment.GetEnvironmentVariables();
         Task<Vorel.TestServer.GameServer.Starting>? starting = null;
         if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
@@ -99,9 +99,13 @@ public static class Program
         {
             ContentLoader content;
             Platform.RaylibBackend.MappedFile font;
+            BuildSettings early;
             try
             {
                 content = ContentLoader.FromRepository();
+                // The options and variables alone, so a bad value is refused before a window opens; read on a worker
+                // while this thread maps the font and starts the read-aheads.
+                var reading = Task.Run(() => BuildSettings.Load(content, settingsArgs, env));
                 // While the logo plays, the home road's code compiles on a worker (tests leave it off).
                 CodeWarmUp.AheadOfScreens = true;
                 _ = CodeWarmUp.StartDocumentReaders();
@@ -111,8 +115,8 @@ public static class Program
                 font = MapContent(content, "fonts/ipagp.ttf");
                 Platform.Rendering.Font.UseDefaultData(font.Memory);
                 Moments.Trace("font read");
-                // The options and variables alone, so a bad value is refused before a window opens.
-                var early = BuildSettings.Load(content, settingsArgs, env);
+                early = reading.GetAwaiter().GetResult();
+                Moments.Trace("settings read");
                 _ = BootFileKeys.Prepare(DataPath(options), early);
             }
             catch (ContentException e)
@@ -140,11 +144,10 @@ public static class Program
                             if (t.Exception is { } e) Console.Error.WriteLine($"The local server cannot start: {e.GetBaseException().Message}");
                             else Moments.Trace("server up");
                         }, TaskScheduler.Default);
-                        settingsArgs.AddRange(["--server", local.BaseUrl, "--assets", local.BaseUrl, "--trust-root", local.RootCertificatePath]);
                         Console.WriteLine($"Local server on {local.BaseUrl}");
                     }
-                    BuildSettings.Current = BuildSettings.Load(content, settingsArgs, env);
-                    HTTP.WarmUp(BuildSettings.Current.ApiUrl);
+                    BuildSettings.Current = local is null ? early : early.WithLocalServer(local.BaseUrl, local.RootCertificatePath);
+                    _ = HTTP.WarmUp(BuildSettings.Current.ApiUrl);
                     return null;
                 }
                 catch (FormatException e)
