@@ -79,6 +79,7 @@ public static class Program
 
         // Printed only once the run is going to open its window: a refusal stays one line.
         Moments.Mark("main");
+        StartupCompilation.Begin(CachePath(options));
         // The game's types are registered by reflection (some 40 ms): on a worker while the settings are read and the
         // window opens. The boot's own call finds them registered, or registers them itself if it comes first; either
         // way they are all there before the first scene, which is started only once this is done.
@@ -205,7 +206,7 @@ public static class Program
             SendScreenKey = name => ShellEvents.TrySendEvent(Enum.Parse<SceneSendKey>(name)),
         };
         var dataPath = DataPath(options);
-        var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
+        var cachePath = CachePath(options);
         using var boot = new GameBoot(content, dataPath, cachePath, options.Url);
         using var host = new RaylibHost(boot.EngineOptions, window, font.Memory);
         if (settle() is { } failed) return failed;
@@ -264,6 +265,9 @@ public static class Program
                 if (engine.Time.FrameCount == frame && !ShellEvents.TrySendEvent(key)) Console.Error.WriteLine($"--key {key}: no screen took it");
         };
     }
+
+    private static string CachePath(CommandLine options) =>
+        options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
 
     // The engine's data folders are the same per-user folders the device reports.
     private static string DataPath(CommandLine options) =>

@@ -17,3 +17,22 @@ public sealed class MomentsTests
         Assert.True(Moments.SinceProcessStart() >= moment);
     }
 }
+
+public sealed class StartupCompilationTests
+{
+    [Fact]
+    public void Without_a_writable_cache_the_start_compiles_as_it_goes_and_says_so()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            using var log = new LogCapture();
+            Assert.False(StartupCompilation.Begin(Path.Combine(file, "cache")));
+            Assert.True(log.Contains(LogLevel.Warning, "No list of the start's methods"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
