@@ -79,6 +79,7 @@ public static class Program
 
         // Printed only once the run is going to open its window: a refusal stays one line.
         Moments.Mark("main");
+        StartupCompilation.Begin(CachePath(options));
         // The game's types are registered by reflection (some 40 ms): on a worker while the settings are read and the
         // window opens. The boot's own call finds them registered, or registers them itself if it comes first; either
         // way they are all there before the first scene, which is started only once this is done.
@@ -86,7 +87,7 @@ public static class Program
         // The built-in server starts on a worker while the content is read and the window opens. The settings that
         // name it are made once its address is settled, before the first frame; its HTTPS stack goes on starting beside
         // the first scenes, and a request sent before it listens waits in its socket's backlog.
-        var settingsArgs = options.SettingsArgs.ToList();
+        var settingsArgs = options.SettingsArgs;
         var env = Environment.GetEnvironmentVariables();
         Task<Vorel.TestServer.GameServer.Starting>? starting = null;
         if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
@@ -99,9 +100,13 @@ public static class Program
         {
             ContentLoader content;
             Platform.RaylibBackend.MappedFile font;
+            BuildSettings early;
             try
             {
                 content = ContentLoader.FromRepository();
+                // The options and variables alone, so a bad value is refused before a window opens; read on a worker
+                // while this thread maps the font and starts the read-aheads.
+                var reading = Task.Run(() => BuildSettings.Load(content, settingsArgs, env));
                 // While the logo plays, the home road's code compiles on a worker (tests leave it off).
                 CodeWarmUp.AheadOfScreens = true;
                 _ = CodeWarmUp.StartDocumentReaders();
@@ -111,8 +116,8 @@ public static class Program
                 font = MapContent(content, "fonts/ipagp.ttf");
                 Platform.Rendering.Font.UseDefaultData(font.Memory);
                 Moments.Trace("font read");
-                // The options and variables alone, so a bad value is refused before a window opens.
-                var early = BuildSettings.Load(content, settingsArgs, env);
+                early = reading.GetAwaiter().GetResult();
+                Moments.Trace("settings read");
                 _ = BootFileKeys.Prepare(DataPath(options), early);
             }
             catch (ContentException e)
@@ -140,11 +145,10 @@ public static class Program
                             if (t.Exception is { } e) Console.Error.WriteLine($"The local server cannot start: {e.GetBaseException().Message}");
                             else Moments.Trace("server up");
                         }, TaskScheduler.Default);
-                        settingsArgs.AddRange(["--server", local.BaseUrl, "--assets", local.BaseUrl, "--trust-root", local.RootCertificatePath]);
                         Console.WriteLine($"Local server on {local.BaseUrl}");
                     }
-                    BuildSettings.Current = BuildSettings.Load(content, settingsArgs, env);
-                    HTTP.WarmUp(BuildSettings.Current.ApiUrl);
+                    BuildSettings.Current = local is null ? early : early.WithLocalServer(local.BaseUrl, local.RootCertificatePath);
+                    _ = HTTP.WarmUp(BuildSettings.Current.ApiUrl);
                     return null;
                 }
                 catch (FormatException e)
@@ -202,7 +206,7 @@ public static class Program
             SendScreenKey = name => ShellEvents.TrySendEvent(Enum.Parse<SceneSendKey>(name)),
         };
         var dataPath = DataPath(options);
-        var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
+        var cachePath = CachePath(options);
         using var boot = new GameBoot(content, dataPath, cachePath, options.Url);
         using var host = new RaylibHost(boot.EngineOptions, window, font.Memory);
         if (settle() is { } failed) return failed;
@@ -261,6 +265,9 @@ public static class Program
                 if (engine.Time.FrameCount == frame && !ShellEvents.TrySendEvent(key)) Console.Error.WriteLine($"--key {key}: no screen took it");
         };
     }
+
+    private static string CachePath(CommandLine options) =>
+        options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
 
     // The engine's data folders are the same per-user folders the device reports.
     private static string DataPath(CommandLine options) =>

@@ -174,6 +174,27 @@ public class CertificateTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.True(Log.Contains(Platform.LogLevel.Warning, reason), string.Join("\n", Log.Entries.Select(e => e.Message)));
     }
 
+    // The warm-up's handshake is judged by the run's roots like any request's: a trusted server's connection is left
+    // in the pool for the first request, an untrusted one is refused.
+    [Fact]
+    public async Task The_warm_up_leaves_a_trusted_connection_for_the_first_request()
+    {
+        HTTP.Close();
+        // Roots read for other settings, without the server's: the warm-up reads this run's.
+        BuildSettings.Current = Fixture.Settings.With(extraRootFiles: []);
+        _ = new SSLCustomVerifier();
+        BuildSettings.Current = Fixture.Settings.With();
+        var refused = HTTP.WarmUp(Server.BadCertificateUrls["untrusted-root"]);
+        var warmed = HTTP.WarmUp(Server.BaseUrl);
+        RunUntil(() => refused.IsCompleted && warmed.IsCompleted, "the warm-ups");
+        Assert.False(await refused);
+        Assert.True(await warmed);
+        var opened = HttpAttempt.HttpShared.Connections;
+        var reply = Replies.Wait<ServiceStatus>(cb => ApiCall.RequestGet(Url("/service_status"), cb));
+        RunUntil(() => reply.Arrived, "the reply");
+        Assert.Equal(opened, HttpAttempt.HttpShared.Connections);
+    }
+
     [Fact]
     public void The_roots_are_read_once_for_the_settings_of_a_run()
     {

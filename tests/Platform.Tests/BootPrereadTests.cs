@@ -15,17 +15,22 @@ public class BootPrereadTests : EngineTest
             { "objects": [ { "name": "Outer", "children": [ { "name": "Button", "prefab": "prefabs/Inner.json" } ] } ] }
             """);
         WriteContent("prefabs/Inner.json", """
-            { "objects": [ { "name": "Inner", "components": [ { "type": "Recorder", "label": "inner" } ] } ] }
+            { "objects": [ { "name": "Inner", "components": [ { "type": "Recorder", "label": "inner" }, { "type": "Animator", "controller": "Fade" } ] } ] }
+            """);
+        WriteContent("animators/Fade.json", """
+            { "layers": [ { "name": "Base", "default": "Idle", "states": [ { "name": "Idle", "length": 1 } ] } ] }
             """);
 
         await Host.Engine.Content.PrereadScenes(["Start"]);
         // Rewritten on disk after the preread: what builds is what was read ahead.
-        foreach (var f in new[] { "scenes/Start.json", "prefabs/Outer.json", "prefabs/Inner.json" })
+        foreach (var f in new[] { "scenes/Start.json", "prefabs/Outer.json", "prefabs/Inner.json", "animators/Fade.json" })
             WriteContent(f, """{ "objects": [ { "name": "Changed" } ] }""");
 
         SceneManager.LoadScene("Start");
         Host.Step();
-        Assert.NotNull(GameObject.Find("Start/Panel/Button")!.GetComponent<Recorder>());
+        var button = GameObject.Find("Start/Panel/Button")!;
+        Assert.NotNull(button.GetComponent<Recorder>());
+        Assert.True(button.GetComponent<Platform.Animation.Animator>()!.HasController);
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public sealed class HTTP : IRequest, IResponse
     }
 
     /// <summary>Opens the first connection to the game's server ahead of its first request (the TLS handshake off the road).</summary>
-    public static void WarmUp(string baseUrl) => HttpAttempt.HttpShared.WarmUp(baseUrl);
+    public static Task<bool> WarmUp(string baseUrl) => HttpAttempt.HttpShared.WarmUp(baseUrl);
 
     public static IRequest Get(string url) => new HTTP(url, streaming: false, file: "");
 

@@ -291,25 +291,36 @@ public sealed partial class HttpAttempt
 
         /// <summary>
         /// Opens a first connection to <paramref name="baseUrl"/> on a worker, so the first request finds its TLS
-        /// handshake and the code behind it done; any failure is left to that request.
+        /// handshake and the code behind it done; true once answered. Any failure is left to that request.
         /// </summary>
-        public static void WarmUp(string baseUrl)
+        public static Task<bool> WarmUp(string baseUrl)
         {
-            if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)) return;
+            if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)) return Task.FromResult(false);
             var client = Client;
-            _ = Task.Run(async () =>
+            return Task.Run(async () =>
             {
                 try
                 {
+                    // The roots the handshake is judged by: without them the connection is refused and thrown away.
+                    SSLCustomVerifier.LoadCertificate();
                     using var request = new HttpRequestMessage(HttpMethod.Head, uri);
                     using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+                    if (Moments.Tracing) Moments.Trace($"warm-up answered {(int)response.StatusCode}");
+                    return true;
                 }
                 catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or System.Security.Authentication.AuthenticationException)
                 {
                     Log.Debug($"Warm-up of {uri.Host} failed: {e.Message}");
+                    if (Moments.Tracing) Moments.Trace($"warm-up failed: {e.GetBaseException().Message}");
+                    return false;
                 }
             });
         }
+
+        private static int _connections;
+
+        /// <summary>Connections opened since the process started (each a TCP connect and a TLS handshake).</summary>
+        public static int Connections => Volatile.Read(ref _connections);
 
         public static void Close()
         {
@@ -319,6 +330,8 @@ public sealed partial class HttpAttempt
 
         private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken ct)
         {
+            Interlocked.Increment(ref _connections);
+            if (Moments.Tracing) Moments.Trace($"connection opened for {context.InitialRequestMessage.Method} {context.InitialRequestMessage.RequestUri?.AbsolutePath}");
             var seconds = context.InitialRequestMessage.Options.TryGetValue(ConnectTimeoutKey, out var s) ? s : 20;
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
             timeout.CancelAfter(TimeSpan.FromSeconds(seconds));

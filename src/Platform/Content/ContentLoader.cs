@@ -137,9 +137,10 @@ public sealed class ContentLoader
     public SceneDocument LoadDocument(string path) => _documents.GetOrAdd(path, p => SceneDocument.Parse(ReadText(p), p));
 
     /// <summary>
-    /// Parses the named scenes and every prefab they use, nested ones included, on a worker, so their loads on the main
-    /// thread find the documents parsed. Only data: the objects are still built by the loads. A file that cannot be
-    /// read or parsed is skipped here and reported by the load that needs it.
+    /// Parses the named scenes and every prefab they use, nested ones included, and the controllers their animators
+    /// name, on a worker, so their loads on the main thread find the documents parsed. Only data: the objects are still
+    /// built by the loads. A scene or prefab that cannot be read or parsed is skipped here and reported by the load that
+    /// needs it; a controller's fault is logged as its own load would log it.
     /// </summary>
     public Task PrereadScenes(IReadOnlyList<string> names)
     {
@@ -147,6 +148,7 @@ public sealed class ContentLoader
         return Task.Run(() =>
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
+            var controllers = new HashSet<string>(StringComparer.Ordinal);
             var todo = new Stack<string>(names.Select(n => $"scenes/{n}.json"));
             while (todo.TryPop(out var path))
             {
@@ -159,8 +161,30 @@ public sealed class ContentLoader
                 }
                 catch (ContentException) { continue; }
                 foreach (var prefab in PrefabsNamed(doc.Objects)) todo.Push(PrefabPath(prefab));
+                foreach (var controller in AnimatorControllersNamed(doc.Objects))
+                    if (controllers.Add(controller)) Animation.AnimatorController.Load(this, controller);
             }
         });
+    }
+
+    // Every animator's "controller" in a document's components, at any depth.
+    private static IEnumerable<string> AnimatorControllersNamed(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+                foreach (var c in AnimatorControllersNamed(item)) yield return c;
+        }
+        else if (e.ValueKind == JsonValueKind.Object)
+        {
+            if (e.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String && type.ValueEquals("Animator")
+                && e.TryGetProperty("controller", out var controller) && controller.ValueKind == JsonValueKind.String
+                && controller.GetString() is { Length: > 0 } name)
+                yield return name;
+            foreach (var prop in e.EnumerateObject())
+                if (prop.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
+                    foreach (var c in AnimatorControllersNamed(prop.Value)) yield return c;
+        }
     }
 
     // Every "prefab" name in a document's nodes, at any depth.

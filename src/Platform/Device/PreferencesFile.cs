@@ -30,8 +30,10 @@ public sealed class PreferencesFile
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
     /// <summary>A key holds one type: setting an int replaces a string of that key and the other way round.</summary>
+    /// <remarks>A value the file already holds is not written again (the game sets its options on every start).</remarks>
     public void SetInt(string key, int value)
     {
+        if (_ints.TryGetValue(key, out var held) && held == value) return;
         _strings.Remove(key);
         _ints[key] = value;
         Commit();
@@ -40,6 +42,7 @@ public sealed class PreferencesFile
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (_strings.TryGetValue(key, out var held) && held == value) return;
         _ints.Remove(key);
         _strings[key] = value;
         Commit();
@@ -84,7 +87,7 @@ public sealed class PreferencesFile
         try
         {
             if (_damaged && File.Exists(Path)) AtomicFile.Copy(Path, Path + ".corrupt");
-            AtomicFile.Write(Path, JsonSerializer.SerializeToUtf8Bytes(root, Indented));
+            AtomicFile.Write(Path, Serialize(root));
             _damaged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -93,5 +96,11 @@ public sealed class PreferencesFile
         }
     }
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    // Written by the node itself: the serializer would first build its reflection metadata for the node types.
+    private static byte[] Serialize(JsonObject root)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
+        return buffer.WrittenSpan.ToArray();
+    }
 }

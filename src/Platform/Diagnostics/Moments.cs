@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Platform;
 
@@ -15,10 +16,54 @@ public static class Moments
     private static readonly HashSet<string> Marked = [];
 
     /// <summary>Seconds since the process was started (the kernel's start time, so the runtime's own start counts).</summary>
-    public static double SinceProcessStart()
+    public static double SinceProcessStart() => Clock.AtAnchor + Stopwatch.GetElapsedTime(Clock.Anchor).TotalSeconds;
+
+    // Read once, then a monotonic clock: the process table and the local time zone cost the first moment (printed on
+    // the main thread before the window opens) some 15 ms.
+    private static class Clock
     {
-        using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
+        public static readonly long Anchor;
+        public static readonly double AtAnchor;
+
+        // Read together, so the anchor is the moment the age was read.
+        static Clock() => (AtAnchor, Anchor) = ProcessAge();
+
+        private const int BootClock = 7; // CLOCK_BOOTTIME: the clock the kernel's process start times count on
+        private const int ClockTicksName = 2; // _SC_CLK_TCK
+
+        private static (double Age, long At) ProcessAge()
+        {
+            if (OperatingSystem.IsLinux())
+                try
+                {
+                    // Field 22 of /proc/self/stat, counted after the command's closing parenthesis (a name may hold spaces).
+                    var stat = File.ReadAllText("/proc/self/stat");
+                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    var ticks = long.Parse(fields[19], CultureInfo.InvariantCulture);
+                    var perSecond = SysConf(ClockTicksName);
+                    if (perSecond > 0 && ClockGetTime(BootClock, out var now) == 0)
+                        return (now.Seconds + now.Nanoseconds * 1e-9 - (double)ticks / perSecond, Stopwatch.GetTimestamp());
+                }
+                catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException or DllNotFoundException or EntryPointNotFoundException)
+                {
+                    // The portable way below.
+                }
+            using var self = Process.GetCurrentProcess();
+            return ((DateTime.Now - self.StartTime).TotalSeconds, Stopwatch.GetTimestamp());
+        }
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        [DllImport("libc", EntryPoint = "sysconf")]
+        private static extern long SysConf(int name);
     }
 
     /// <summary>Set by VOREL_TRACE_MOMENTS=1: the finer moments of <see cref="Trace"/> are printed too.</summary>

@@ -35,6 +35,28 @@ public class BuildSettingsTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("--assets https://own-assets.example --trust-root /tmp/own.cer")]
+    public void A_local_server_is_taken_as_its_options_given_last(string options)
+    {
+        var args = options.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var env = new Hashtable { ["VOREL_TRUST_ROOT"] = "/tmp/env.cer" };
+        var local = BuildSettings.Load(Content, args, env).WithLocalServer("https://127.0.0.1:5555", "/tmp/local.cer");
+        var reread = BuildSettings.Load(Content, [.. args, "--server", "https://127.0.0.1:5555", "--assets", "https://127.0.0.1:5555", "--trust-root", "/tmp/local.cer"], env);
+        Assert.Equal((reread.ApiUrl, reread.AssetUrl, reread.ReviewUrl), (local.ApiUrl, local.AssetUrl, local.ReviewUrl));
+        Assert.Equal(reread.ExtraRootFiles, local.ExtraRootFiles);
+        Assert.Equal(reread.FilePasswords, local.FilePasswords);
+    }
+
+    [Fact]
+    public void A_file_password_named_twice_is_refused_by_name()
+    {
+        var e = Assert.Throws<FormatException>(() => BuildSettings.FromJson("""{ "filePasswords": { "a.dat": "secret-x", "b.dat": "secret-y", "a.dat": "secret-z" } }"""));
+        Assert.Contains("'a.dat'", e.Message);
+        Assert.DoesNotContain("secret", e.Message);
+    }
+
+    [Theory]
     [InlineData("--server", "http://plain.example")]
     [InlineData("--server", "not a url")]
     [InlineData("--assets", "ftp://files.example")]

@@ -131,6 +131,26 @@ public sealed class DesktopDeviceTests : ScratchFolder
         Assert.False(prefs.HasKey("url_scheme"));
     }
 
+    [Fact]
+    public void Preferences_write_only_what_changes()
+    {
+        var path = Path.Combine(Dir, "prefs.json");
+        var prefs = new PreferencesFile(path);
+        prefs.SetInt("gcm_enabled", 1);
+        prefs.SetString("url_scheme", "vorel://a");
+        File.Delete(path);
+        // The values it holds: nothing to write (the file stays gone).
+        prefs.SetInt("gcm_enabled", 1);
+        prefs.SetString("url_scheme", "vorel://a");
+        Assert.False(File.Exists(path));
+        // The same text as another type is a change, and the write carries every value.
+        prefs.SetString("gcm_enabled", "1");
+        var again = new PreferencesFile(path);
+        Assert.Equal("1", again.GetString("gcm_enabled", null));
+        Assert.Equal(7, again.GetInt("gcm_enabled", 7));
+        Assert.Equal("vorel://a", again.GetString("url_scheme", null));
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2]")]

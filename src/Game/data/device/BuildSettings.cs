@@ -72,7 +72,14 @@ public sealed partial class BuildSettings
             s.AssetStagingUrl = Str(asset, "stagingUrl");
         }
         if (root.TryGetProperty("filePasswords", out var pw) && pw.ValueKind == JsonValueKind.Object)
-            s.FilePasswords = pw.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? "");
+        {
+            // A loop, not ToDictionary: that one over the document's property type is compiled at start-up.
+            var passwords = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var p in pw.EnumerateObject())
+                if (!passwords.TryAdd(p.Name, p.Value.GetString() ?? ""))
+                    throw new FormatException($"settings: filePasswords names '{p.Name}' twice");
+            s.FilePasswords = passwords;
+        }
         if (root.TryGetProperty("scenarioPackage", out var scenario))
         {
             s.ScenarioKey = Str(scenario, "key");
@@ -99,6 +106,13 @@ public sealed partial class BuildSettings
         s.Validate();
         return s;
     }
+
+    /// <summary>
+    /// These settings pointed at a server of the run's own, as if "--server URL --assets URL --trust-root ROOT" ended
+    /// the options, without reading the file again.
+    /// </summary>
+    public BuildSettings WithLocalServer(string baseUrl, string rootFile) =>
+        With(apiUrl: baseUrl, assetUrl: baseUrl, extraRootFiles: [.. ExtraRootFiles, rootFile]);
 
     private void ApplyEnvironment(System.Collections.IDictionary env)
     {

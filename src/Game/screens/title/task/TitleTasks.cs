@@ -585,6 +585,7 @@ public sealed class ActionGameStart : TitleActionTask
         menu.GameStart = false;
         _countTime = 0;
         Moments.Mark("title interactive");
+        StartupCompilation.EndRecording();
     }
 
     protected override void OnUpdate()
