@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 using Platform.UI;
 using Vorel;
@@ -248,7 +249,12 @@ public sealed class StoryScreensTests : ApiTest
         RunUntil(() => list.Items.Any(r => r.Name == "Part5"), "the last part in view");
         // A reused row answers for the part it shows now, with that part's banner.
         var last = list.Items.Single(r => r.Name == "Part5");
-        Assert.Same(Memory.MemoryManager.Asset!.GetBanner(5), last.GetComponentInChildren<RawImage>(includeInactive: true)!.Texture);
+        var parts = last.GetComponent<Memory.UI.PartParts>()!;
+        var banner = Memory.MemoryManager.Asset!.GetBanner(5)!;
+        Assert.Same(banner, parts.banner.Texture);
+        // The banner carries the part's name, at its own size; the plain name band stands in only for a missing one.
+        Assert.Equal(new Vector2(banner.Width, banner.Height), parts.banner.RectTransform.SizeDelta);
+        Assert.False(last.Transform.Find("Band")!.GameObject.ActiveSelf);
         Tap(list.Items, "Part5");
         RunUntil(() => M.IsChapter, "the chapter list");
         Assert.Equal(5, M.PartId);

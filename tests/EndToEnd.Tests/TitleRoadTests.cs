@@ -199,7 +199,14 @@ public sealed class TitleRoadTests : ApiTest
         Assert.False(dialog.IsClosing);
         Host.Step(1);
         Assert.False(frame.UsingCamera.ActiveSelf || frame.GameObject.ActiveSelf);
+        // The screen's own gauge shows the download: the front layer's corner badge stays hidden until it is left.
+        var badge = SceneFront.Instance!.Downloading!;
+        RunUntil(() => FileDownloading.loadList.Count > 0, "the held download running");
+        Host.Step(2);
+        Assert.True(badge.Lock);
+        Assert.False(badge.animator!.GameObject.ActiveSelf);
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Downloader"), "the root scene");
+        Assert.False(badge.Lock);
         Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
         Assert.Empty(DownloaderEngine.FileManager.Files);
     }
