@@ -80,15 +80,18 @@ public sealed class StoryScreensTests : ApiTest
         close.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => ContentGet.Current is not null, "the reward banner");
         Assert.Equal("「魔晶石×10」を\n手に入れました", ContentGet.Current!.Lower);
-        // The banner has its own OK button, which closes it.
+        // The front layer's got-content box carries it: its OK closes it on the box's animation, the level-up sound
+        // having played for it.
         Host.Step(2);
-        var ok = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Story/UI/Reward/Panel/Ok")?.GetComponent<Button>();
+        var box = SceneFront.Instance!.ContentBox!;
+        Assert.Equal(1, box.PagesShown);
+        Assert.Equal(ContentGet.Current!.Lower, box.textBottom!.Value);
+        var ok = box.Transform.Find("Ok")?.GameObject.GetComponent<Button>();
         Assert.NotNull(ok);
-        while (ContentGet.Current is not null)
-        {
-            ok.OnClick.Invoke();
-            Host.Step();
-        }
+        ok.OnClick.Invoke();
+        Host.Step();
+        Assert.True(box.IsClosing && ContentGet.Current is not null);
+        RunUntil(() => ContentGet.Current is null, "the banner closed");
         RunUntil(() => reader.IsIdle, "the reader at rest");
         Assert.Contains(Server.Requests, r => r.Path == "/user_scenarios/read" && r.Body?["scenario_id"]?.GetValue<long>() == 102);
         Assert.Equal(Vorel.StoryData.State.Finished, Vorel.StoryData.GetStoryState(102));

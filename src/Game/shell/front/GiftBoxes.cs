@@ -113,15 +113,23 @@ public sealed class ContentGetBox : AnimatedBox
     /// <summary>How often a page was filled (each one plays the level-up sound).</summary>
     public int PagesShown { get; private set; }
 
+    /// <summary>The page on screen (its header the name it was opened with), null before the first opening.</summary>
+    public ContentGet.Banner? Shown { get; private set; }
+
+    private string? _headerName;
+
     public void Show(Sprite? icon, string? header, string top, string bottom, Action? onClose)
     {
         Texture2D? picture = null;
         if (!string.IsNullOrEmpty(header)) picture = headers.FirstOrDefault(h => h.Name == header) ?? LoadHeader(header);
         Show(icon, picture, top, bottom, onClose);
+        _headerName = header;
+        Shown = Shown! with { Header = header };
     }
 
     public void Show(Sprite? icon, Texture2D? header, string top, string bottom, Action? onClose)
     {
+        _headerName = header?.Name;
         Open(onClose);
         if (headerImage is not null)
         {
@@ -159,6 +167,7 @@ public sealed class ContentGetBox : AnimatedBox
         }
         if (textTop is not null) textTop.Value = page.top;
         if (textBottom is not null) textBottom.Value = page.bottom;
+        Shown = new ContentGet.Banner(page.sprite, _headerName, page.top, page.bottom);
         PagesShown++;
         SoundController.PlaySE(Sound.SE.LevelUp);
     }
