@@ -85,6 +85,9 @@ public sealed class StoryScreensTests : ApiTest
         Host.Step(2);
         var box = SceneFront.Instance!.ContentBox!;
         Assert.Equal(1, box.PagesShown);
+        // Under the header picture the reply names.
+        Assert.Equal("story_reward", ContentGet.Current!.Header);
+        Assert.True(box.headerImage!.GameObject.ActiveSelf && box.headerImage.Texture is not null);
         Assert.Equal(ContentGet.Current!.Lower, box.textBottom!.Value);
         var ok = box.Transform.Find("Ok")?.GameObject.GetComponent<Button>();
         Assert.NotNull(ok);
