@@ -212,6 +212,24 @@ public sealed class TitleRoadTests : ApiTest
     }
 
     [Fact]
+    public void A_downloader_left_before_its_finish_gives_the_corner_badge_back()
+    {
+        var bundle = Server.Assets.Packed!.Bundles[0];
+        PersonalData.UUID = Guid.NewGuid().ToString("N");
+        Server.AddPlayer(PersonalData.UUID);
+        GameData.UserPolicyVersion = 99;
+        VersionData.Set(bundle.Name, bundle.Version + 100);
+        BootToMenuAndTouch();
+        RunUntil(() => DownloaderEngine.DownloaderScene.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        var badge = SceneFront.Instance!.Downloading!;
+        Assert.True(badge.Lock);
+        // Another way out than the finish (the title again, as after an error): the badge must not stay hidden for the run.
+        ShellEvents.LoadScene("Title");
+        RunUntil(() => !SceneLoaded("Downloader"), "the downloader gone");
+        Assert.False(badge.Lock);
+    }
+
+    [Fact]
     public void Maintenance_at_login_leads_to_the_maintenance_display()
     {
         Server.Road.MaintenanceAtLogin = true;
