@@ -12,9 +12,11 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
 
     private static VorelManager? Bridge => EngineObject.FindObjectOfType<VorelManager>();
 
-    // The scenario scene is loaded alone; the front layer stays, as the real one does.
+    // The scenario scene is loaded alone; the program's front layer (whose got-content box shows the rewards) stays,
+    // as the real one does.
     private void Keep()
     {
+        UseProgramFront();
         SceneFront.Instance!.EnableKeepAcrossScenes();
         // The tips screen's hints belong to another screen's server routes; an empty list stands in.
         SceneFront.Instance.TipsLoading.RequestHints = cb => cb.Receive(new Model.HintList());

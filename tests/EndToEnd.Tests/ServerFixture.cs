@@ -120,6 +120,17 @@ public abstract class ApiTest : IDisposable
         RunUntil(() => SceneFront.Instance is not null, "the front layer");
     }
 
+    /// <summary>Puts the program's own front layer (every box of its scene) in place of the test's bare one.</summary>
+    protected void UseProgramFront()
+    {
+        EngineObject.Destroy(Front.GameObject);
+        Host.Step();
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.Instance is not null, "the program's front layer");
+        Front = SceneFront.Instance!;
+        Dialogs = FrontDialogs.Of(Front)!;
+    }
+
     /// <summary>Runs frames until a dialog opens and returns its text.</summary>
     protected string WaitForDialog()
     {

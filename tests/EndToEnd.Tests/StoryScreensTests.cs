@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 using Platform.UI;
 using Vorel;
@@ -79,15 +80,21 @@ public sealed class StoryScreensTests : ApiTest
         close.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => ContentGet.Current is not null, "the reward banner");
         Assert.Equal("「魔晶石×10」を\n手に入れました", ContentGet.Current!.Lower);
-        // The banner has its own OK button, which closes it.
+        // The front layer's got-content box carries it: its OK closes it on the box's animation, the level-up sound
+        // having played for it.
         Host.Step(2);
-        var ok = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Story/UI/Reward/Panel/Ok")?.GetComponent<Button>();
+        var box = SceneFront.Instance!.ContentBox!;
+        Assert.Equal(1, box.PagesShown);
+        // Under the header picture the reply names.
+        Assert.Equal("story_reward", ContentGet.Current!.Header);
+        Assert.True(box.headerImage!.GameObject.ActiveSelf && box.headerImage.Texture is not null);
+        Assert.Equal(ContentGet.Current!.Lower, box.textBottom!.Value);
+        var ok = box.Transform.Find("Ok")?.GameObject.GetComponent<Button>();
         Assert.NotNull(ok);
-        while (ContentGet.Current is not null)
-        {
-            ok.OnClick.Invoke();
-            Host.Step();
-        }
+        ok.OnClick.Invoke();
+        Host.Step();
+        Assert.True(box.IsClosing && ContentGet.Current is not null);
+        RunUntil(() => ContentGet.Current is null, "the banner closed");
         RunUntil(() => reader.IsIdle, "the reader at rest");
         Assert.Contains(Server.Requests, r => r.Path == "/user_scenarios/read" && r.Body?["scenario_id"]?.GetValue<long>() == 102);
         Assert.Equal(Vorel.StoryData.State.Finished, Vorel.StoryData.GetStoryState(102));
@@ -248,7 +255,12 @@ public sealed class StoryScreensTests : ApiTest
         RunUntil(() => list.Items.Any(r => r.Name == "Part5"), "the last part in view");
         // A reused row answers for the part it shows now, with that part's banner.
         var last = list.Items.Single(r => r.Name == "Part5");
-        Assert.Same(Memory.MemoryManager.Asset!.GetBanner(5), last.GetComponentInChildren<RawImage>(includeInactive: true)!.Texture);
+        var parts = last.GetComponent<Memory.UI.PartParts>()!;
+        var banner = Memory.MemoryManager.Asset!.GetBanner(5)!;
+        Assert.Same(banner, parts.banner.Texture);
+        // The banner carries the part's name, at its own size; the plain name band stands in only for a missing one.
+        Assert.Equal(new Vector2(banner.Width, banner.Height), parts.banner.RectTransform.SizeDelta);
+        Assert.False(last.Transform.Find("Band")!.GameObject.ActiveSelf);
         Tap(list.Items, "Part5");
         RunUntil(() => M.IsChapter, "the chapter list");
         Assert.Equal(5, M.PartId);

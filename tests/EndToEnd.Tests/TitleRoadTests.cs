@@ -169,17 +169,24 @@ public sealed class TitleRoadTests : ApiTest
     public void The_logo_waits_for_every_voice_but_not_past_its_bound(int counter, int expected, float waited, bool ready) =>
         Assert.Equal(ready, ActionLogo.VoicesReady(counter, expected, waited));
 
-    [Fact]
-    public void A_stored_bundle_whose_version_changed_goes_through_the_downloader_and_on_to_root()
+    /// <summary>A known player whose first stored bundle changed version starts and stops at the download confirm.</summary>
+    private Vorel.AssetPacker.PackedBundle BootToTheDownloadConfirm(Fault? bundleFault = null)
     {
         var bundle = Server.Assets.Packed!.Bundles[0];
         PersonalData.UUID = Guid.NewGuid().ToString("N");
         Server.AddPlayer(PersonalData.UUID);
         GameData.UserPolicyVersion = 99;
         VersionData.Set(bundle.Name, bundle.Version + 100);
-        Server.Inject($"{AssetHost.PackageFolder}{bundle.Name}.v{bundle.Version}.dat", new Fault { Delay = TimeSpan.FromSeconds(2) });
+        if (bundleFault is not null) Server.Inject($"{AssetHost.PackageFolder}{bundle.Name}.v{bundle.Version}.dat", bundleFault);
         BootToMenuAndTouch();
         RunUntil(() => DownloaderEngine.DownloaderScene.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        return bundle;
+    }
+
+    [Fact]
+    public void A_stored_bundle_whose_version_changed_goes_through_the_downloader_and_on_to_root()
+    {
+        var bundle = BootToTheDownloadConfirm(new Fault { Delay = TimeSpan.FromSeconds(2) });
         var frame = DownloaderEngine.DownloaderScene.Confirm!;
         var dialog = frame.Dialog!;
         // The frame's own camera draws it, shown with it.
@@ -199,9 +206,28 @@ public sealed class TitleRoadTests : ApiTest
         Assert.False(dialog.IsClosing);
         Host.Step(1);
         Assert.False(frame.UsingCamera.ActiveSelf || frame.GameObject.ActiveSelf);
+        // The screen's own gauge shows the download: the front layer's corner badge stays hidden until it is left.
+        var badge = SceneFront.Instance!.Downloading!;
+        RunUntil(() => FileDownloading.loadList.Count > 0, "the held download running");
+        Host.Step(2);
+        Assert.True(badge.Lock);
+        Assert.False(badge.animator!.GameObject.ActiveSelf);
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Downloader"), "the root scene");
+        Assert.False(badge.Lock);
         Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
         Assert.Empty(DownloaderEngine.FileManager.Files);
+    }
+
+    [Fact]
+    public void A_downloader_left_before_its_finish_gives_the_corner_badge_back()
+    {
+        BootToTheDownloadConfirm();
+        var badge = SceneFront.Instance!.Downloading!;
+        Assert.True(badge.Lock);
+        // Another way out than the finish (the title again, as after an error): the badge must not stay hidden for the run.
+        ShellEvents.LoadScene("Title");
+        RunUntil(() => !SceneLoaded("Downloader"), "the downloader gone");
+        Assert.False(badge.Lock);
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public sealed class ScenarioWindowTests
             string[] choice = ["--click-when", MenuTap, .. TurnPage, .. TurnPage, .. TurnPage, "--wait-for", "/ScenarioPlayer/Choices/Choice0"];
             // The skip is logged at once; the rest runs through to the read report, whose reply brings the reward.
             string[] reward = [.. choice, "--click-when", "/ScenarioPlayer/Choices/Choice0", "--click-when", "/ScenarioPlayer/Menu/Skip",
-                "--wait-log", "/user_scenarios/log replied", "--wait-for", "/ScenarioPlayer/Reward/Panel/Frame"];
+                "--wait-log", "/user_scenarios/log replied", "--wait-for", "/Forefront/ContentGet/Ok"];
             Steps(device, [("scenario-page", page), ("scenario-choice", choice), ("scenario-reward", reward)], (name, px) =>
             {
                 if (name != "scenario-reward") Assert.True(Dark(px[320, 1050]), $"{name}: no message window: {px[320, 1050].R},{px[320, 1050].G},{px[320, 1050].B}");
@@ -86,7 +86,7 @@ public sealed class ScenarioWindowTests
             // The second page alone has two buttons.
             string[] page2 = [.. page, "--click-when", "/Story/UI/Footer/Next", "--wait-for", "/Story/UI/StoryView/Viewport/Content/Button1"];
             // The close posts the read report and loads the reward's picture before the banner.
-            string[] reward = [.. page2, "--click-when", "/Story/UI/StoryView/Viewport/Content/Button1", "--wait-for", "/Story/UI/Reward/Panel/Frame"];
+            string[] reward = [.. page2, "--click-when", "/Story/UI/StoryView/Viewport/Content/Button1", "--wait-for", "/Forefront/ContentGet/Ok"];
             Steps(device, [("story-list", list), ("story-page", page), ("story-page-2", page2), ("story-reward", reward)]);
             Assert.Contains(server.Requests, r => r.Path == "/scenarios/102/scenario_pages");
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read");
@@ -122,7 +122,7 @@ public sealed class ScenarioWindowTests
                 "--wait-for", "/Story/UI/Cover", "--screenshot-then", Shot("prologue-cover"),
                 "--click-when", "/Story/UI/Cover", "--click-when", "/Story/UI/Footer/Next",
                 "--wait-for", "/Story/UI/StoryView/Viewport/Content/Button", "--screenshot-then", Shot("prologue-page-2"),
-                "--click-when", "/Story/UI/StoryView/Viewport/Content/Button", "--wait-for", "/Story/UI/Reward/Panel/Frame", "--screenshot-then", Shot("prologue-reward"));
+                "--click-when", "/Story/UI/StoryView/Viewport/Content/Button", "--wait-for", "/Forefront/ContentGet/Ok", "--screenshot-then", Shot("prologue-reward"));
             Assert.Contains(server.Requests, r => r.Path == "/scenarios/201/scenario_pages");
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read" && r.Body?["scenario_id"]?.GetValue<long>() == 201);
         });

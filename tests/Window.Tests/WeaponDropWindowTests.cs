@@ -37,7 +37,7 @@ public sealed class WeaponDropWindowTests
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo",
                 // Its prologue, paged through.
-                "--click-when", "/Story/UI/Cover", "--click-when", "/Story/UI/Footer/Next", "--click-when", "/Story/UI/StoryView/Viewport/Content/Button", "--click-when", "/Story/UI/Reward/Panel",
+                "--click-when", "/Story/UI/Cover", "--click-when", "/Story/UI/Footer/Next", "--click-when", "/Story/UI/StoryView/Viewport/Content/Button", "--click-when", "/Forefront/ContentGet/Ok",
                 .. TapToStart,
                 "--wait-for", "/Hud/Panels/Header/Menu", "--screenshot-then", Shot("00-battle"),
                 .. Page("Bonus"), .. Page("Achieve"), .. Page("Character"), .. Page("Materia"), .. Page("Damage"), .. Page("Valtor"), .. Page("Item"),

@@ -180,6 +180,24 @@ public class FrontBoxTests : ShellTest
         Assert.False(box.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("story_reward", true)]
+    [InlineData("no_such_header", false)]
+    [InlineData("../scenes/Forefront", false)]
+    [InlineData("popup_header/story_reward", false)]
+    [InlineData("", false)]
+    public void A_header_named_by_the_server_comes_from_the_authored_pictures_and_a_path_is_never_looked_up(string name, bool found)
+    {
+        var front = LoadFront();
+        var box = front.ContentBox!;
+        box.Show(null, name, "報酬", "「一」を手に入れました", null);
+        Host.StepSeconds(0.3);
+        var header = SceneLookup.Find<RawImage>(front.Transform, "ContentGet/Header")!;
+        Assert.Equal(found, header.GameObject.ActiveSelf);
+        if (found) Assert.Equal(new Vector2(header.Texture!.Width, header.Texture.Height), header.RectTransform.SizeDelta);
+        Assert.Equal(name, box.Shown!.Header);
+    }
+
     private sealed class Player : IRecoveryPlayer
     {
         public int Diamond { get; set; }

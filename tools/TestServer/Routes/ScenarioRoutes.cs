@@ -49,7 +49,8 @@ public sealed class ScenarioRoutes : IRouteModule
                 }
             return new JsonObject
             {
-                ["header_image_name"] = "", ["message"] = contents.Count > 0 ? "シナリオ報酬" : "", ["next_area_id"] = 0,
+                // The reward box's header picture is named by the reply.
+                ["header_image_name"] = contents.Count > 0 ? "story_reward" : "", ["message"] = contents.Count > 0 ? "読了報酬" : "", ["next_area_id"] = 0,
                 ["received_contents"] = contents, ["next_quests"] = new JsonArray(),
             };
         }));

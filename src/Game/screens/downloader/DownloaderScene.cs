@@ -15,6 +15,13 @@ public sealed class DownloaderScene : ScreenManager<DownloaderScene, StateFSM, S
 
     /// <summary>The download confirm and its frame.</summary>
     public UI.Confirm ConfirmFrame => _confirm;
+
+    // A screen left by another way than its finish (back to the title after an error) gives the badge back too.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        DownloaderSetupAction.SetBadgeLock(false);
+    }
 }
 
 /// <summary>The downloader graph runs on one state; its tasks only share the blackboard.</summary>

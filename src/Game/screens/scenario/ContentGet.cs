@@ -7,8 +7,8 @@ using Platform.UI;
 namespace Vorel;
 
 /// <summary>
-/// The got-content banner: one banner shown, the rest queued; each tap closes the one shown, and the close
-/// action runs once the last has closed. A <see cref="ContentGetView"/> in the open scene draws it.
+/// The reward side of the front layer's got-content box (<see cref="ContentGetBox"/>): one banner shown, the rest
+/// queued; each OK closes the one shown on the box's animation, and the close action runs once the last has closed.
 /// </summary>
 public static class ContentGet
 {
@@ -21,43 +21,31 @@ public static class ContentGet
 
     public sealed record Banner(Sprite? Icon, string? Header, string? Upper, string Lower);
 
-    private sealed class RunState
-    {
-        public readonly Queue<Banner> Queue = new();
-        public Banner? Current;
-        public Action? OnClose;
-    }
+    private static ContentGetBox? Box => SceneFront.Instance?.ContentBox;
 
-    private static readonly EngineLocal<RunState> Run = new();
+    /// <summary>The banner on screen, until its closing has played; null while none is up.</summary>
+    public static Banner? Current => Box is { GameObject.ActiveSelf: true } box ? box.Shown : null;
 
-    public static Banner? Current => Run.Value.Current;
-    public static int Queued => Run.Value.Queue.Count;
+    public static int Queued => Box?.Queued ?? 0;
 
+    /// <summary>The reply's texts are shown as they stand, never read as markup.</summary>
     public static void Show(Sprite? icon, string? header, string? upper, string lower, Action? onClose)
     {
-        var s = Run.Value;
-        s.Queue.Clear();
-        s.Current = new Banner(icon, header, upper, lower);
-        s.OnClose = onClose;
-    }
-
-    public static void Enqueue(Sprite? icon, string? upper, string lower) => Run.Value.Queue.Enqueue(new Banner(icon, null, upper, lower));
-
-    /// <summary>Closes the banner shown; after the last one, the close action runs (once).</summary>
-    public static void Next()
-    {
-        var s = Run.Value;
-        if (s.Current is null) return;
-        if (s.Queue.Count > 0)
+        if (Box is not { } box)
         {
-            s.Current = s.Queue.Dequeue();
+            // Nobody can tap a banner that cannot show: the caller goes on.
+            Log.Warning("No front layer for the got-content banner; its rewards are not shown");
+            onClose?.Invoke();
             return;
         }
-        s.Current = null;
-        var close = s.OnClose;
-        s.OnClose = null;
-        close?.Invoke();
+        box.Show(icon, header, RichText.Escape(upper ?? ""), RichText.Escape(lower), onClose);
     }
+
+    public static void Enqueue(Sprite? icon, string? upper, string lower) =>
+        Box?.Enqueue(icon, RichText.Escape(upper ?? ""), RichText.Escape(lower));
+
+    /// <summary>The banner's OK: closes the one shown; after the last one, the close action runs (once).</summary>
+    public static void Next() => Box?.Close();
 
     /// <summary>The name a reward is shown by: weapons and jobs bare, anything else with "×" and its quantity.</summary>
     public static string RewardName(Model.Content content) =>
@@ -97,38 +85,5 @@ public static class ContentGet
         }
         while (!closed) yield return null;
         foreach (var s in sprites) s.Unload();
-    }
-}
-
-/// <summary>Draws the banner shown and closes it on its OK button, or a tap anywhere around it.</summary>
-public sealed class ContentGetView : Behaviour
-{
-    [SerializeField, Required] private GameObject _panel = null!;
-    [SerializeField, Required] private Image _icon = null!;
-    [SerializeField, Required] private Text _upper = null!;
-    [SerializeField, Required] private Text _lower = null!;
-    [SerializeField, Required] private Button _close = null!;
-    [SerializeField, Required] private Button _ok = null!;
-
-    private ContentGet.Banner? _shown;
-
-    protected override void Awake()
-    {
-        _close.OnClick.AddListener(ContentGet.Next);
-        _ok.OnClick.AddListener(ContentGet.Next);
-        _panel.SetActive(false);
-    }
-
-    protected override void Update()
-    {
-        var banner = ContentGet.Current;
-        if (ReferenceEquals(banner, _shown)) return;
-        _shown = banner;
-        _panel.SetActive(banner is not null);
-        if (banner is null) return;
-        _icon.Sprite = banner.Icon;
-        _icon.Enabled = banner.Icon is not null;
-        _upper.Value = RichText.Escape(banner.Upper ?? "");
-        _lower.Value = RichText.Escape(banner.Lower);
     }
 }

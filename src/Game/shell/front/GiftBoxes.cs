@@ -98,11 +98,32 @@ public sealed class ContentGetBox : AnimatedBox
 
     private readonly Queue<ViewData> _views = new();
 
-    private static readonly EngineSlot<Func<string, Texture2D?>> LoadHeaderSlot = new(name =>
+    /// <summary>Where the authored header pictures lie under content/, one "NAME.png" each.</summary>
+    public const string HeaderContentFolder = "pictures/popup_header/";
+
+    private static readonly EngineSlot<Func<string, Texture2D?>> LoadHeaderSlot = new(LoadAuthoredHeader);
+
+    /// <summary>
+    /// A header named by the server, from the authored pictures; a name that is not a plain file name (a path, a dot
+    /// segment) is refused rather than looked up, and a missing picture leaves the box without a header, logged.
+    /// </summary>
+    public static Texture2D? LoadAuthoredHeader(string name)
     {
-        Log.Warning($"No header picture '{HeaderFolder}{name}'");
-        return null;
-    });
+        if (!IsHeaderName(name))
+        {
+            Log.Warning($"Header picture name '{name}' refused: not a plain name");
+            return null;
+        }
+        if (!Engine.HasCurrent || !Engine.Current.Content.Exists(HeaderContentFolder + name + ".png"))
+        {
+            Log.Warning($"No header picture '{HeaderFolder}{name}'");
+            return null;
+        }
+        return Engine.Current.Content.Load<Texture2D>(HeaderContentFolder + name + ".png");
+    }
+
+    public static bool IsHeaderName(string name) =>
+        name.Length is > 0 and <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
     /// <summary>Where a header named by the reply comes from when <see cref="headers"/> has none of that name.</summary>
     public static Func<string, Texture2D?> LoadHeader { get => LoadHeaderSlot.Value; set => LoadHeaderSlot.Value = value; }
@@ -113,15 +134,23 @@ public sealed class ContentGetBox : AnimatedBox
     /// <summary>How often a page was filled (each one plays the level-up sound).</summary>
     public int PagesShown { get; private set; }
 
+    /// <summary>The page on screen (its header the name it was opened with), null before the first opening.</summary>
+    public ContentGet.Banner? Shown { get; private set; }
+
+    private string? _headerName;
+
     public void Show(Sprite? icon, string? header, string top, string bottom, Action? onClose)
     {
         Texture2D? picture = null;
         if (!string.IsNullOrEmpty(header)) picture = headers.FirstOrDefault(h => h.Name == header) ?? LoadHeader(header);
         Show(icon, picture, top, bottom, onClose);
+        _headerName = header;
+        Shown = Shown! with { Header = header };
     }
 
     public void Show(Sprite? icon, Texture2D? header, string top, string bottom, Action? onClose)
     {
+        _headerName = header?.Name;
         Open(onClose);
         if (headerImage is not null)
         {
@@ -159,6 +188,7 @@ public sealed class ContentGetBox : AnimatedBox
         }
         if (textTop is not null) textTop.Value = page.top;
         if (textBottom is not null) textBottom.Value = page.bottom;
+        Shown = new ContentGet.Banner(page.sprite, _headerName, page.top, page.bottom);
         PagesShown++;
         SoundController.PlaySE(Sound.SE.LevelUp);
     }

@@ -40,6 +40,11 @@ public sealed class DownloaderSetupAction : DownloaderActionTask
         foreach (var p in pictures.Where(p => !p.complete)) Log.Warning($"A picture of introduced weapon {id} did not load");
     }
 
+    internal static void SetBadgeLock(bool value)
+    {
+        if (SceneFront.Instance?.Downloading is { } badge) badge.Lock = value;
+    }
+
     private IEnumerator Setup()
     {
         var music = false;
@@ -93,6 +98,8 @@ public sealed class DownloaderSetupAction : DownloaderActionTask
         }
         while (!music) yield return null;
         SoundController.PlayBGM(Vorel.Sound.BGM.MyPage);
+        // The screen shows its own gauge: the corner badge would repeat it.
+        SetBadgeLock(true);
         var closed = false;
         AssetManager.Instance.AssetAllCLose(() => closed = true);
         while (!closed) yield return null;
@@ -184,6 +191,7 @@ public sealed class DownloaderFinishAction : DownloaderActionTask
     protected override void OnExecute()
     {
         Screen.SleepTimeout = Screen.SystemSetting;
+        DownloaderSetupAction.SetBadgeLock(false);
         var all = FileManager.IsAllFile;
         FileManager.ClearFiles();
         if (!TitleEngine.Task.ActionFinish.GoesToTutorial())

@@ -135,25 +135,33 @@ public sealed class UIScenario : UIList<Model.UserScenario>
     }
 }
 
-/// <summary>A part's row: its banner; a tap chooses the part.</summary>
+/// <summary>A part's row: its banner, which carries the part's name; a tap chooses the part.</summary>
 public sealed class PartParts : Behaviour
 {
+    [SerializeField, Required] private RawImage _banner = null!;
+
+    /// <summary>The part's name on a plain band, shown only when its banner is missing from the bundle.</summary>
+    [SerializeField] private GameObject? _nameBand = null;
+
     private MemoryFSM? _state;
     private MemoryAsset? _asset;
 
     public int partId { get; private set; }
+
+    public RawImage banner => _banner;
 
     internal void Bind(MemoryFSM? state, MemoryAsset? asset) => (_state, _asset) = (state, asset);
 
     public void Setup(Model.UserPart userPart)
     {
         partId = userPart.part_id;
-        UIList.SetRow(GameObject, "Part" + UIList.Id(partId), userPart.part?.english_name, userPart.part?.name, PartSelect);
-        if (GameObject.GetComponentInChildren<RawImage>(includeInactive: true) is { } banner)
-        {
-            banner.Texture = _asset?.GetBanner(partId);
-            banner.Enabled = banner.Texture is not null;
-        }
+        UIList.SetRow(GameObject, "Part" + UIList.Id(partId), null, userPart.part?.name, PartSelect);
+        var texture = _asset?.GetBanner(partId);
+        _banner.Texture = texture;
+        _banner.Enabled = texture is not null;
+        if (texture is not null) _banner.SetNativeSize();
+        else Log.Warning($"Story part {partId} has no banner picture; its name stands in");
+        _nameBand?.SetActive(texture is null);
     }
 
     public void PartSelect()
