@@ -20,6 +20,7 @@ public sealed class BattleResultWindowTests
     private const string Chooser = "/Forefront/QuestSelect/Panel";
     private const string FightOn = "/Hud/Panels/Combo/Hits";
     private const string LostLabel = "/Hud/Front/Cutin/WeaponLost/LostLabel";
+    private const string HomebaseShown = "/Homebase/Lower";
 
     /// <summary>A guard against a hung walk, not a speed check: a battle under software rendering on a busy machine is slow.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
@@ -121,6 +122,9 @@ public sealed class BattleResultWindowTests
                 "--click-when", $"{Buttons}/Home",
                 "--wait-for", LostLabel, "--screenshot-then", Shot("34-farewell"),
                 "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("35-home"),
+                // The battle's scene dropped the chrome with its home-base pictures: the way back makes the picture
+                // again, and its lower image is shown once the cross-fade has ended.
+                "--wait-for", HomebaseShown, "--screenshot-then", Shot("36-home-base"),
             ]);
             Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
             var lives = server.Store.Transact(account, s => girls.Select(id => Armory.Weapon(s, id)!.Int("lp")).ToArray());

@@ -11,6 +11,9 @@ public static class MemoryRelease
 {
     private const int MMmapThreshold = -3, MArenaMax = -8;
 
+    /// <summary>The pixels handed to the window between two collections at the end of a load.</summary>
+    public const long UploadBatchBytes = 6L << 20;
+
     /// <summary>
     /// At the program's start, before the window and its renderer's threads: two C heap arenas instead of eight per core
     /// (each thread that allocated took one and kept its free pages), and blocks from 256 KB up (a picture's pixels in
@@ -41,9 +44,14 @@ public static class MemoryRelease
         Compact();
         // Pictures decoded but not drawn yet would keep their managed copies through the collection and drop them once
         // drawn, where no collection comes for them: the window takes them now, once the load's garbage is gone (so
-        // that and the window's copies are not resident together), and a second collection drops the pixels.
-        var handed = Rendering.Texture2D.UploadWaiting();
-        if (handed > 0) Compact();
+        // that and the window's copies are not resident together), a batch at a time with a collection after each, so
+        // only one batch's pixels are resident twice at once, not the whole load's.
+        var handed = 0;
+        for (int n; (n = Rendering.Texture2D.UploadWaiting(UploadBatchBytes)) > 0;)
+        {
+            handed += n;
+            Compact();
+        }
         TrimNativeHeap();
         Log.Debug($"memory: {handed} pictures handed to the window, collected in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }

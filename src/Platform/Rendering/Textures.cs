@@ -64,25 +64,38 @@ public sealed class Texture2D : Texture
     private static readonly List<WeakReference<Texture2D>> NotUploaded = [];
     private static readonly Lock NotUploadedGate = new();
 
-    /// <summary>Hands every decoded picture the window has not taken yet to <see cref="UploadNow"/>; the number handed over.</summary>
-    public static int UploadWaiting()
+    /// <summary>
+    /// Hands the decoded pictures the window has not taken yet to <see cref="UploadNow"/>, oldest first, until those
+    /// handed hold at least <paramref name="batchBytes"/> of pixels (the rest keep waiting for the next call); the number
+    /// handed over. At least one goes while any waits.
+    /// </summary>
+    public static int UploadWaiting(long batchBytes = long.MaxValue)
     {
         if (UploadNow is not { } upload) return 0;
-        WeakReference<Texture2D>[] waiting;
+        var batch = new List<Texture2D>();
         lock (NotUploadedGate)
         {
-            waiting = [.. NotUploaded];
-            NotUploaded.Clear();
+            long bytes = 0;
+            var taken = 0;
+            for (; taken < NotUploaded.Count && bytes < batchBytes; taken++)
+            {
+                if (!NotUploaded[taken].TryGetTarget(out var t) || !t.Uploadable) continue;
+                batch.Add(t);
+                bytes += (long)t._width * t._height * 4;
+            }
+            NotUploaded.RemoveRange(0, taken);
         }
         var handed = 0;
-        foreach (var w in waiting)
+        foreach (var t in batch)
         {
-            if (!w.TryGetTarget(out var t) || !t._decoded || t._letGo || t.IsReleased || t._width == 0 || t._height == 0) continue;
+            if (!t.Uploadable) continue;
             upload(t);
             handed++;
         }
         return handed;
     }
+
+    private bool Uploadable => _decoded && !_letGo && !IsReleased && _width > 0 && _height > 0;
 
     public Texture2D(int width, int height)
     {

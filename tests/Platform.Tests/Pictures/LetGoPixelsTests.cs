@@ -166,6 +166,55 @@ public sealed class LetGoPixelsTests
         }
     }
 
+    [Fact]
+    public void Waiting_pictures_are_handed_over_oldest_first_in_batches_that_stop_once_they_hold_the_bytes_asked_for()
+    {
+        var png = PngDecoder.Encode(W, H, TopDownPicture());
+        var oldRead = Texture2D.ReadBack;
+        var oldUpload = Texture2D.UploadNow;
+        var calls = new List<List<string>>();
+        Texture2D.ReadBack = Window(TopDownPicture(), []);
+        string[] ours = ["batch 1", "batch 2", "batch 3"];
+        Texture2D.UploadNow = t =>
+        {
+            if (ours.Contains(t.Name)) calls[^1].Add(t.Name);
+            t.LetGoOfPixels();
+        };
+        try
+        {
+            calls.Add([]);
+            Texture2D.UploadWaiting(); // what other tests left
+            var pictures = ours.Select(name => Texture2D.FromImageBytes(png, name)!).ToList();
+            // A budget of one byte: each call hands exactly one picture over (others' pictures may come between ours).
+            var handed = new List<int>();
+            while (true)
+            {
+                calls.Add([]);
+                var n = Texture2D.UploadWaiting(1);
+                if (n == 0) break;
+                handed.Add(n);
+            }
+            Assert.All(handed, n => Assert.Equal(1, n));
+            var ourCalls = calls.Skip(1).Where(c => c.Count > 0).ToList();
+            Assert.Equal(ours, ourCalls.SelectMany(c => c));
+            Assert.All(ourCalls, c => Assert.Single(c));
+            Assert.All(pictures, p => Assert.True(p.PixelsLetGo));
+
+            // A budget of two pictures' bytes: a batch closes once it holds them, so the third never goes with the first.
+            calls.Clear();
+            calls.Add([]);
+            var again = ours.Select(name => Texture2D.FromImageBytes(png, name)!).ToList();
+            while (Texture2D.UploadWaiting(2L * W * H * 4) > 0) calls.Add([]);
+            Assert.Equal(ours, calls.SelectMany(c => c));
+            Assert.True(calls.FindIndex(c => c.Contains("batch 3")) > calls.FindIndex(c => c.Contains("batch 1")));
+            Assert.All(again, p => Assert.True(p.PixelsLetGo));
+        }
+        finally
+        {
+            (Texture2D.ReadBack, Texture2D.UploadNow) = (oldRead, oldUpload);
+        }
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference<Texture2D> DecodeAndDrop(byte[] png) => new(Texture2D.FromImageBytes(png, "dropped")!);
 

@@ -56,6 +56,7 @@ public sealed class Location : Behaviour
     private Tweener<float>? _imageTween;
     private Tween? _changeTween;
     private bool _initialized;
+    private bool _pictureMade;
 
     public bool IsLoading => _loadHomebase is not null;
     public int ShownId => _currentHomebase;
@@ -150,7 +151,11 @@ public sealed class Location : Behaviour
     protected override void Update()
     {
         if (!_initialized) Init();
-        if (_loadHomebase is not null && !_loadHomebase.MoveNext()) _loadHomebase = null;
+        if (_loadHomebase is not null && !_loadHomebase.MoveNext())
+        {
+            _loadHomebase = null;
+            if (_pictureMade) ReleaseAfterPicture();
+        }
         UpdateHomebase();
         UpdateBlur();
         CrossFade();
@@ -198,6 +203,16 @@ public sealed class Location : Behaviour
         }
         _change = HomebaseBlur.Picture(blurred, w, h);
         _change.Name = $"homebase {id} level {level}";
+        _pictureMade = true;
+    }
+
+    // The bundle's full-size picture and the blur's levels are the largest garbage since the screen's load, and nothing
+    // at home allocates enough to collect them: once the routine (which held them) is gone, the window takes the new
+    // picture and they go, so the screen's later growth starts lower.
+    private void ReleaseAfterPicture()
+    {
+        _pictureMade = false;
+        MemoryRelease.AfterLoad();
     }
 
     private void CrossFade()
@@ -250,6 +265,7 @@ public sealed class Location : Behaviour
         _current?.Release();
         _change?.Release();
         (_current, _change, _material, _imageTween, _changeTween, _loadHomebase) = (null, null, null, null, null, null);
+        _pictureMade = false;
         _currentLevel = _changeLevel = DefaultBlurLevel;
         _currentHomebase = _changeHomebase = -1;
     }
