@@ -408,14 +408,18 @@ public sealed class SortFilterPanel : Behaviour
         AddRow(content, 0, new Row("Switch", "スキル・お気に入り", [
             new Item("SkillSwitch", () => StepLabel("スキル", (ThreeStepStateButton.Step)(int)(switches[0]?.TypeShown ?? Switch.None)), NoLook, null, () => made!.OnSKill(), SwitchBlock(switches, 0)),
             new Item("FavoriteSwitch", () => StepLabel("お気に入り", (ThreeStepStateButton.Step)(int)(switches[1]?.TypeShown ?? Switch.None)), NoLook, null, () => made!.OnFavorite(), SwitchBlock(switches, 1))], PerLine: 2), ref y);
-        made = new WeaponMenu([all[0]!], [.. ranks.Select(b => b!)], [.. elements.Select(b => b!)], [.. types.Select(b => b!)], [.. orders.Select(b => b!)],
-            [.. categories.Select(b => b!)], skillCategories)
-        {
-            rankOn = rankOn.GameObject,
-            rankOff = rankOff.GameObject,
-            skillSwitch = switches[0],
-            favoriteSwitch = switches[1],
-        };
+        made = GameObject.AddComponent<WeaponMenu>();
+        made.selectAll = [all[0]!];
+        made.rankOn = rankOn.GameObject;
+        made.rankOff = rankOff.GameObject;
+        made.selectRanks = [.. ranks.Select(b => b!)];
+        made.selectElements = [.. elements.Select(b => b!)];
+        made.selectTypes = [.. types.Select(b => b!)];
+        made.selectWeapons = [.. orders.Select(b => b!)];
+        made.selectSkillCategories = [.. categories.Select(b => b!)];
+        made.skillSwitch = switches[0];
+        made.favoriteSwitch = switches[1];
+        made.skillCategoryContent = skillCategories;
         // The direction is the closing button: descending sets the reverse flag.
         Finish(y, () => _weapon?.OnCancel(), () => _weapon?.OnClose(true), () => _weapon?.OnClose(false));
         made.sortScroll = _scroll;
