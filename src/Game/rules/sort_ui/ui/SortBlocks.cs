@@ -18,6 +18,14 @@ public abstract class SortBlock : Behaviour
 
     public void Bind(Image buttonImage, Sprite? onButton, Sprite? offButton) => (_buttonImage, _onButton, _offButton) = (buttonImage, onButton, offButton);
 
+    /// <summary>The plates of an authored block whose pictures come from its sheet's atlas; a plate already given stays.</summary>
+    public void BindPlates(Sprite? onButton, Sprite? offButton)
+    {
+        _onButton ??= onButton;
+        _offButton ??= offButton;
+        SetPress(PressShown);
+    }
+
     public void SetPress(bool on)
     {
         PressShown = on;
@@ -145,6 +153,19 @@ public sealed class SelectPeriod : LabelledSortBlock
     }
 }
 
+/// <summary>An authored picture of a sort sheet, by its name in the sheet's atlas, set on its image as it wakes.</summary>
+public sealed class SortPicture : Behaviour
+{
+    public string picture = "";
+
+    protected override void Awake()
+    {
+        if (GameObject.GetComponent<Image>() is not { } image) return;
+        if (SortFilterPanel.Art(picture) is { } sprite) image.Sprite = sprite;
+        else Log.Warning($"Sort sheet picture '{picture}' is missing; '{GameObject.Name}' shows a plain box.");
+    }
+}
+
 /// <summary>The crystal condition switch: one picture per condition (all, only conditional, only unconditional).</summary>
 public sealed class SwitchCondition : Behaviour
 {
@@ -174,15 +195,27 @@ public sealed class SelectSwitch : Behaviour
     [SerializeField] private Sprite? _onButton = null;
     [SerializeField] private Sprite? _offButton = null;
 
+    /// <summary>The switch's words, when it has any: <see cref="labels"/> by its state (none, on, off).</summary>
+    [SerializeField] private Text? _label = null;
+    public string[] labels = [];
+
     public Switch TypeShown { get; private set; }
 
     public void Bind(Image buttonImage, Sprite? noneButton, Sprite? onButton, Sprite? offButton) =>
         (_buttonImage, _noneButton, _onButton, _offButton) = (buttonImage, noneButton, onButton, offButton);
 
+    /// <summary>The pictures of an authored switch that come from its sheet's atlas; a picture already given stays.</summary>
+    public void BindPictures(Sprite? noneButton, Sprite? onButton, Sprite? offButton)
+    {
+        (_noneButton, _onButton, _offButton) = (_noneButton ?? noneButton, _onButton ?? onButton, _offButton ?? offButton);
+        SetType(TypeShown);
+    }
+
     public void SetType(Switch value)
     {
         TypeShown = value is Switch.On or Switch.Off ? value : Switch.None;
         if (_buttonImage is not null) _buttonImage.Sprite = TypeShown switch { Switch.On => _onButton, Switch.Off => _offButton, _ => _noneButton };
+        if (_label is not null && (int)TypeShown < labels.Length) _label.Value = labels[(int)TypeShown];
     }
 }
 

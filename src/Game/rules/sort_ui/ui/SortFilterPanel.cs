@@ -10,12 +10,13 @@ using Global.UI;
 namespace Vorel.Sort.UI;
 
 /// <summary>
-/// The slide-in sheet every list sorts and filters on. It puts together either a <see cref="SortFilterMenu"/> (the picture,
+/// The slide-in sheet every list sorts and filters on. It either puts together a <see cref="SortFilterMenu"/> (the picture,
 /// job and crystal lists: one <see cref="SortFilterContent"/> object per block, named as the block, holding its numbered
 /// caption, its toggle group's buttons, block name + index, "Element/Element2", and its state buttons, block name +
-/// "Switch" or "Condition") or a <see cref="WeaponMenu"/> (the weapon lists: every order, the all, element, rank and type
-/// buttons, the skill-category block and the skill and favourite switches). The rows stand in a scroll view
-/// ("Scroll/Content") between the header and the closing buttons "Cancel", "Descending" and "Ascending".
+/// "Switch" or "Condition") or slides the authored <see cref="WeaponMenu"/> it carries (the prefab "SortWeaponMenu": every
+/// order, the all, element, rank and type buttons, the skill-category block and the skill and favourite switches, their
+/// clicks bound to the menu in the prefab). The rows stand in a scroll view ("Scroll/Content") between the header and
+/// the closing buttons "Cancel", "Descending" and "Ascending".
 /// It holds no list and no sort logic: the opener puts the saved choices in and reads them back when it closes.
 /// </summary>
 public sealed class SortFilterPanel : Behaviour
@@ -172,9 +173,12 @@ public sealed class SortFilterPanel : Behaviour
 
     private static readonly EngineLocal<RunState> Run = new();
 
+    /// <summary>The weapon lists' menu on this sheet's authored objects; unset on a sheet built for a filter menu.</summary>
+    [SerializeField] private WeaponMenu? _weaponMenu = null;
+
     private readonly List<Action> _redraws = [];
     private SortFilterMenu? _menu;
-    private WeaponMenu? _weapon;
+    private bool _weaponReady;
     private Action<WeaponSort?>? _weaponClose;
     private bool _weaponClosing;
     private UIScrollRect? _scroll;
@@ -200,8 +204,8 @@ public sealed class SortFilterPanel : Behaviour
         }
     }
 
-    /// <summary>The weapon menu this sheet draws, once it has been opened for a weapon list.</summary>
-    public WeaponMenu? Weapon => _weapon;
+    /// <summary>The weapon menu this sheet slides, when it carries one.</summary>
+    public WeaponMenu? Weapon => _weaponMenu;
 
     public UIScrollRect? Scroll => _scroll;
 
@@ -217,9 +221,9 @@ public sealed class SortFilterPanel : Behaviour
             Log.Warning("already opened SortFilterMenu.");
             return;
         }
-        if (_weapon is not null)
+        if (_weaponMenu is not null)
         {
-            Log.Error("SortFilterPanel: this sheet draws a weapon menu.");
+            Log.Error("SortFilterPanel: this sheet carries a weapon menu.");
             return;
         }
         _menu ??= BuildMenu(layout);
@@ -239,11 +243,17 @@ public sealed class SortFilterPanel : Behaviour
             Log.Error("SortFilterPanel: this sheet draws a filter menu.");
             return;
         }
-        _weapon ??= BuildWeapon();
+        if (_weaponMenu is null)
+        {
+            Log.Error("SortFilterPanel: this sheet carries no weapon menu.");
+            onClose(null);
+            return;
+        }
+        PrepareWeapon(_weaponMenu);
         _weaponClose = onClose;
         _weaponClosing = false;
-        _weapon.onClose = CloseWeapon;
-        _weapon.Setup(current, disableRank, disableOrders);
+        _weaponMenu.onClose = CloseWeapon;
+        _weaponMenu.Setup(current, disableRank, disableOrders);
         UserData.LateUpdateUserSkillCategories();
         _closeStarted = false;
         if (_rect is not null && _group is not null && !AnimatedByOwner)
@@ -360,94 +370,22 @@ public sealed class SortFilterPanel : Behaviour
         return go;
     }
 
-    private WeaponMenu BuildWeapon()
+    // The authored sheet fitted between the chrome, once: its blocks take the sheet's plates, its view's drag area its height.
+    private void PrepareWeapon(WeaponMenu menu)
     {
-        var content = BuildFrame();
-        var all = new SelectElement?[1];
-        var ranks = new SelectRank?[WeaponRanks.Length];
-        var elements = new SelectElement?[WeaponElements.Length];
-        var types = new SelectType?[WeaponTypes.Length];
-        var orders = new SelectWeapon?[WeaponOrders.Length];
-        var categories = new SelectSkillCategory?[WeaponSkillCategories.Length + 1];
-        var switches = new SelectSwitch?[2];
-        WeaponMenu? made = null;
-        var y = -8f;
-        // The menu draws its blocks itself; the rows only lay them out and bind their taps.
-        AddRow(content, 0, new Row("Order", "並び順", [.. WeaponOrders.Select((o, i) => new Item("Order" + i, Text(o.Label), NoLook, null, () => made!.OnWeapon(orders[i]!),
-            Press<SelectWeapon>(k => (k.order, orders[i]) = (o.Order, k))))], PerLine: 5), ref y);
-        // The all button clears the rank, element and type filters together.
-        AddRow(content, 0, new Row("Element", "属性", [new Item("Element0", Text("すべて"), NoLook, null, () => made!.SelectAll(), Press<SelectElement>(k => (k.element, all[0]) = (Element.None, k))),
-            .. WeaponElements.Select((e, i) => new Item("Element" + (i + 1), Text(e.Label), NoLook, null, () => made!.OnElement(elements[i]!),
-                Press<SelectElement>(k => (k.element, elements[i]) = (e.Element, k))))]), ref y);
-        // The usable rank row and, in its place while the list disables it, the same row greyed, taking the taps.
-        var rankTop = y;
-        var rankOn = Holder(content, "RankOn", rankTop);
-        AddRow(rankOn, rankTop, new Row("Rank", "レア度", [.. WeaponRanks.Select((r, i) => new Item("Rank" + i, Text(r.Label), NoLook, null, () => { if (made!.RankEnabled) made.OnRank(ranks[i]!); },
-            Press<SelectRank>(k => (k.rank, ranks[i]) = (r.Rank, k))))]), ref y);
-        rankOn.SizeDelta = new Vector2(Width, rankTop - y);
-        var rankOff = Holder(content, "RankOff", rankTop);
-        var offY = rankTop;
-        AddRow(rankOff, rankTop, new Row("RankOff", "レア度", [.. WeaponRanks.Select((r, i) => new Item("RankOff" + i, Text(r.Label), () => Disabled, null, null))]), ref offY);
-        rankOff.SizeDelta = new Vector2(Width, rankTop - offY);
-        rankOff.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        rankOff.GameObject.SetActive(false);
-        AddRow(content, 0, new Row("Type", "武器種", [.. WeaponTypes.Select((t, i) => new Item("Type" + i, Text(t.Label), NoLook, null, () => made!.OnType(types[i]!),
-            Press<SelectType>(k => (k.type, types[i]) = (t.Type, k))))]), ref y);
-
-        // The category block is a content block of several toggles: bit 0 its all toggle, bit n category n.
-        var skillCategories = AddBlock(content, "SkillCategory", SortFilterMenu.ContentType.Non, true, "スキル種別", "sort_title_skill_category", categories.Length,
-            (_, events) => [.. Enumerable.Range(0, categories.Length).Select(i => new Item("SkillCategory" + i, Text(i == 0 ? "すべて" : WeaponSkillCategories[i - 1].Label),
-                NoLook, null, null, (button, image) =>
-                {
-                    events[i] = ToggleEvent(button);
-                    var category = i == 0 ? SkillCategory.None : WeaponSkillCategories[i - 1].Category;
-                    return Press<SelectSkillCategory>(k => (k.skillCategory, categories[i]) = (category, k))(button, image);
-                }))], numbered: false, ref y);
-        skillCategories.Setup(true);
-
-        AddRow(content, 0, new Row("Switch", "スキル・お気に入り", [
-            new Item("SkillSwitch", () => StepLabel("スキル", (ThreeStepStateButton.Step)(int)(switches[0]?.TypeShown ?? Switch.None)), NoLook, null, () => made!.OnSKill(), SwitchBlock(switches, 0)),
-            new Item("FavoriteSwitch", () => StepLabel("お気に入り", (ThreeStepStateButton.Step)(int)(switches[1]?.TypeShown ?? Switch.None)), NoLook, null, () => made!.OnFavorite(), SwitchBlock(switches, 1))], PerLine: 2), ref y);
-        made = GameObject.AddComponent<WeaponMenu>();
-        made.selectAll = [all[0]!];
-        made.rankOn = rankOn.GameObject;
-        made.rankOff = rankOff.GameObject;
-        made.selectRanks = [.. ranks.Select(b => b!)];
-        made.selectElements = [.. elements.Select(b => b!)];
-        made.selectTypes = [.. types.Select(b => b!)];
-        made.selectWeapons = [.. orders.Select(b => b!)];
-        made.selectSkillCategories = [.. categories.Select(b => b!)];
-        made.skillSwitch = switches[0];
-        made.favoriteSwitch = switches[1];
-        made.skillCategoryContent = skillCategories;
-        // The direction is the closing button: descending sets the reverse flag.
-        Finish(y, () => _weapon?.OnCancel(), () => _weapon?.OnClose(true), () => _weapon?.OnClose(false));
-        made.sortScroll = _scroll;
-        return made;
+        if (_weaponReady) return;
+        _weaponReady = true;
+        _rect = (RectTransform)Transform;
+        FitBetweenChrome(_rect);
+        _rest = _rect.AnchoredPosition;
+        _group = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        _scroll = menu.sortScroll;
+        if (_scroll?.GameObject.GetComponent<BoxCollider>() is { } drag && _scroll.Transform is RectTransform view)
+            drag.Size = new Vector3(view.Size.X, view.Size.Y, 0);
+        foreach (var block in GameObject.GetComponentsInChildren<SortBlock>(true)) block.BindPlates(Art(On), Art(Off));
+        // The step pictures: "off" is the switch left alone, "non" the switch asking for none.
+        foreach (var step in GameObject.GetComponentsInChildren<SelectSwitch>(true)) step.BindPictures(Art("sort_step_off"), Art("sort_step_on"), Art("sort_step_non"));
     }
-
-    // A row's own object whose top edge stands at the running height, so the row shows and hides as one.
-    private static RectTransform Holder(Transform content, string name, float top)
-    {
-        var holder = (RectTransform)Child(content, name, Vector2.Zero, new Vector2(Width, 0), fromTop: true);
-        holder.Pivot = new Vector2(0.5f, 1);
-        holder.AnchoredPosition = new Vector2(0, top);
-        return holder;
-    }
-
-    private static string NoLook() => "";
-
-    private static Func<string> Text(string value) => () => value;
-
-    // The button's block of that kind, holding its value; its menu draws it.
-    private static Func<GameObject, Image, Action<string>> Press<TBlock>(Action<TBlock> value) where TBlock : SortBlock, new() => (button, image) =>
-    {
-        var block = button.AddComponent<TBlock>();
-        value(block);
-        block.Bind(image, Art(On), Art(Off));
-        block.SetPress(false);
-        return _ => { };
-    };
 
     // A toggle whose label is the sheet's picture: the words under it show only while that picture is missing.
     private static Func<GameObject, Image, Action<string>>? LabelBlock(Block block, int index)
@@ -507,15 +445,6 @@ public sealed class SortFilterPanel : Behaviour
         part.Redraw();
         return _ => { };
     }
-
-    private static Func<GameObject, Image, Action<string>> SwitchBlock(SelectSwitch?[] made, int index) => (button, image) =>
-    {
-        var block = made[index] = button.AddComponent<SelectSwitch>();
-        // The sheet's step pictures: "off" is the switch left alone, "non" the switch asking for none.
-        block.Bind(image, Art("sort_step_off"), Art("sort_step_on"), Art("sort_step_non"));
-        block.SetType(Switch.None);
-        return _ => { };
-    };
 
     private static bool Always() => true;
 
@@ -662,7 +591,7 @@ public sealed class SortFilterPanel : Behaviour
 
     protected override void LateUpdate()
     {
-        if (_menu is null && _weapon is null) return;
+        if (_menu is null) return;
         foreach (var redraw in _redraws) redraw();
     }
 
