@@ -66,12 +66,24 @@ public abstract class LabelledSortBlock : SortBlock
     [SerializeField] private Sprite? _onLabel = null;
     [SerializeField] private Sprite? _offLabel = null;
 
+    /// <summary>The label's pictures in its sheet's atlas, "sort_label_{labelArt}_{1|0}" (pressed, not); empty for none.</summary>
+    [SerializeField] private string _labelArt = "";
+
+    public string LabelArt => _labelArt;
+
     /// <summary>Whether the label image takes its picture's size when it changes.</summary>
     protected virtual bool NativeLabel => true;
 
     public bool HasLabelPictures => _onLabel is not null && _offLabel is not null;
 
     public void BindLabel(Image labelImage, Sprite? onLabel, Sprite? offLabel) => (_labelImage, _onLabel, _offLabel) = (labelImage, onLabel, offLabel);
+
+    /// <summary>The label pictures of an authored block that come from its sheet's atlas; a picture already given stays.</summary>
+    public void BindLabelPictures(Sprite? onLabel, Sprite? offLabel)
+    {
+        (_onLabel, _offLabel) = (_onLabel ?? onLabel, _offLabel ?? offLabel);
+        SetPress(PressShown);
+    }
 
     protected override void DrawLabel(bool on)
     {
@@ -166,6 +178,34 @@ public sealed class SortPicture : Behaviour
     }
 }
 
+/// <summary>
+/// An authored sort sheet's pictures from the sheet's atlas, set as it wakes: every block's plates and label pictures
+/// (the words under a label showing only while its picture is missing), the three-way switches' steps and the crystal
+/// condition's pictures. A picture the scene gave itself stays.
+/// </summary>
+public sealed class SortSheetArt : Behaviour
+{
+    protected override void Awake()
+    {
+        static Sprite? Art(string name) => SortFilterPanel.Art(name);
+        foreach (var block in GameObject.GetComponentsInChildren<SortBlock>(true))
+        {
+            block.BindPlates(Art(SortFilterPanel.PlateOn), Art(SortFilterPanel.PlateOff));
+            if (block is not LabelledSortBlock { LabelArt.Length: > 0 } labelled) continue;
+            labelled.BindLabelPictures(Art($"sort_label_{labelled.LabelArt}_1"), Art($"sort_label_{labelled.LabelArt}_0"));
+            if (SceneLookup.Find<Text>(block.Transform, "Label") is { } words) words.Enabled = !labelled.HasLabelPictures;
+        }
+        // The step pictures: "off" is the switch left alone, "non" the switch asking for none.
+        foreach (var step in GameObject.GetComponentsInChildren<SelectSwitch>(true)) step.BindPictures(Art("sort_step_off"), Art("sort_step_on"), Art("sort_step_non"));
+        foreach (var condition in GameObject.GetComponentsInChildren<SwitchCondition>(true))
+        {
+            var look = SortFilterPanel.ConditionLook;
+            condition.BindPictures([Art(look + 0), Art(look + 1), Art(look + 2)]);
+            if (SceneLookup.Find<Text>(condition.Transform, "Label") is { } words) words.Enabled = condition.sprites.Any(p => p is null);
+        }
+    }
+}
+
 /// <summary>The crystal condition switch: one picture per condition (all, only conditional, only unconditional).</summary>
 public sealed class SwitchCondition : Behaviour
 {
@@ -176,6 +216,13 @@ public sealed class SwitchCondition : Behaviour
     public MateriaCondition ConditionShown { get; private set; }
 
     public void Bind(Image buttonImage, Sprite?[] pictures) => (_buttonImage, sprites) = (buttonImage, pictures);
+
+    /// <summary>The pictures of an authored switch that come from its sheet's atlas; a picture already given stays.</summary>
+    public void BindPictures(Sprite?[] pictures)
+    {
+        sprites = [.. pictures.Select((p, i) => i < sprites.Length && sprites[i] is { } given ? given : p)];
+        SetCondition(ConditionShown);
+    }
 
     public void SetCondition(MateriaCondition condition)
     {

@@ -173,14 +173,16 @@ public sealed class SortFilterPanel : Behaviour
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    /// <summary>The weapon lists' menu on this sheet's authored objects; unset on a sheet built for a filter menu.</summary>
+    // The list menu on this sheet's authored objects (the prefabs SortWeaponMenu, SortMateriaMenu, SortRecipeMenu), at
+    // most one; none on a sheet that builds a filter menu.
     [SerializeField] private WeaponMenu? _weaponMenu = null;
+    [SerializeField] private MateriaMenu? _materiaMenu = null;
+    [SerializeField] private RecipeMenu? _recipeMenu = null;
 
     private readonly List<Action> _redraws = [];
     private SortFilterMenu? _menu;
-    private bool _weaponReady;
-    private Action<WeaponSort?>? _weaponClose;
-    private bool _weaponClosing;
+    private bool _listReady;
+    private bool _listClosing;
     private UIScrollRect? _scroll;
     private RectTransform? _rect;
     private CanvasGroup? _group;
@@ -207,6 +209,14 @@ public sealed class SortFilterPanel : Behaviour
     /// <summary>The weapon menu this sheet slides, when it carries one.</summary>
     public WeaponMenu? Weapon => _weaponMenu;
 
+    /// <summary>The crystal menu this sheet slides, when it carries one.</summary>
+    public MateriaMenu? Materia => _materiaMenu;
+
+    /// <summary>The recipe menu this sheet slides, when it carries one.</summary>
+    public RecipeMenu? Recipe => _recipeMenu;
+
+    private bool CarriesListMenu => _weaponMenu is not null || _materiaMenu is not null || _recipeMenu is not null;
+
     public UIScrollRect? Scroll => _scroll;
 
     public bool IsOpen => GameObject.ActiveSelf;
@@ -221,9 +231,9 @@ public sealed class SortFilterPanel : Behaviour
             Log.Warning("already opened SortFilterMenu.");
             return;
         }
-        if (_weaponMenu is not null)
+        if (CarriesListMenu)
         {
-            Log.Error("SortFilterPanel: this sheet carries a weapon menu.");
+            Log.Error("SortFilterPanel: this sheet carries a list menu.");
             return;
         }
         _menu ??= BuildMenu(layout);
@@ -237,24 +247,36 @@ public sealed class SortFilterPanel : Behaviour
     /// </summary>
     public void ShowWeapon(WeaponSort current, Action<WeaponSort?> onClose, bool disableRank = false, IReadOnlyCollection<WeaponSort.Order>? disableOrders = null)
     {
-        if (IsOpen) return;
-        if (_menu is not null)
+        if (Open(_weaponMenu, onClose, menu => menu.Setup(current, disableRank, disableOrders))) UserData.LateUpdateUserSkillCategories();
+    }
+
+    /// <summary>As <see cref="ShowWeapon"/>, on the crystal menu.</summary>
+    public void ShowMateria(MateriaSort current, Action<MateriaSort?> onClose) => Open(_materiaMenu, onClose, menu => menu.Setup(current));
+
+    /// <summary>As <see cref="ShowWeapon"/>, on the recipe menu.</summary>
+    public void ShowRecipe(RecipeSort current, Action<RecipeSort?> onClose) => Open(_recipeMenu, onClose, menu => menu.Setup(current));
+
+    // The screen's close hears the menu's first close only: a second while the sheet slides out is ignored. A sheet
+    // without that menu (a scene fault) hands back none at once, so its opener is never left waiting.
+    private bool Open<TMenu, TSort>(TMenu? menu, Action<TSort?> onClose, Action<TMenu> setup) where TMenu : ListMenu<TSort> where TSort : class
+    {
+        if (IsOpen) return false;
+        if (_menu is not null || menu is null)
         {
-            Log.Error("SortFilterPanel: this sheet draws a filter menu.");
-            return;
-        }
-        if (_weaponMenu is null)
-        {
-            Log.Error("SortFilterPanel: this sheet carries no weapon menu.");
+            Log.Error($"SortFilterPanel '{GameObject.Name}': this sheet carries no {typeof(TMenu).Name}.");
             onClose(null);
-            return;
+            return false;
         }
-        PrepareWeapon(_weaponMenu);
-        _weaponClose = onClose;
-        _weaponClosing = false;
-        _weaponMenu.onClose = CloseWeapon;
-        _weaponMenu.Setup(current, disableRank, disableOrders);
-        UserData.LateUpdateUserSkillCategories();
+        PrepareList(menu);
+        _listClosing = false;
+        menu.onClose = sort =>
+        {
+            if (_listClosing) return;
+            _listClosing = true;
+            StartClose();
+            onClose(sort);
+        };
+        setup(menu);
         _closeStarted = false;
         if (_rect is not null && _group is not null && !AnimatedByOwner)
         {
@@ -263,17 +285,7 @@ public sealed class SortFilterPanel : Behaviour
         }
         GameObject.SetActive(true);
         Slide(_rest, 1, null);
-    }
-
-    // The menu's close: ignored once the sheet is already sliding out.
-    private void CloseWeapon(WeaponSort? sort)
-    {
-        if (_weaponClosing) return;
-        _weaponClosing = true;
-        StartClose();
-        var close = _weaponClose;
-        _weaponClose = null;
-        close?.Invoke(sort);
+        return true;
     }
 
     private SortFilterMenu BuildMenu(IReadOnlyList<Block> layout)
@@ -370,21 +382,18 @@ public sealed class SortFilterPanel : Behaviour
         return go;
     }
 
-    // The authored sheet fitted between the chrome, once: its blocks take the sheet's plates, its view's drag area its height.
-    private void PrepareWeapon(WeaponMenu menu)
+    // The authored sheet fitted between the chrome, once, its view's drag area taking its height.
+    private void PrepareList(Behaviour menu)
     {
-        if (_weaponReady) return;
-        _weaponReady = true;
+        if (_listReady) return;
+        _listReady = true;
         _rect = (RectTransform)Transform;
         FitBetweenChrome(_rect);
         _rest = _rect.AnchoredPosition;
         _group = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
-        _scroll = menu.sortScroll;
+        _scroll = menu.GameObject.GetComponentInChildren<UIScrollRect>(true);
         if (_scroll?.GameObject.GetComponent<BoxCollider>() is { } drag && _scroll.Transform is RectTransform view)
             drag.Size = new Vector3(view.Size.X, view.Size.Y, 0);
-        foreach (var block in GameObject.GetComponentsInChildren<SortBlock>(true)) block.BindPlates(Art(On), Art(Off));
-        // The step pictures: "off" is the switch left alone, "non" the switch asking for none.
-        foreach (var step in GameObject.GetComponentsInChildren<SelectSwitch>(true)) step.BindPictures(Art("sort_step_off"), Art("sort_step_on"), Art("sort_step_non"));
     }
 
     // A toggle whose label is the sheet's picture: the words under it show only while that picture is missing.
@@ -412,7 +421,8 @@ public sealed class SortFilterPanel : Behaviour
         };
     }
 
-    private const string ConditionLook = "sort_condition_";
+    internal const string ConditionLook = "sort_condition_";
+    internal const string PlateOn = On, PlateOff = Off;
 
     // The crystal condition's three-step button: all, with, without, each its own picture; the words under it show only
     // while those pictures are missing.
@@ -598,7 +608,7 @@ public sealed class SortFilterPanel : Behaviour
     // Out to (MoveRange, 0) itself, not past the resting place, from wherever the opening had got to.
     private void StartClose()
     {
-        if (!_weaponClosing || _closeStarted) return;
+        if (!_listClosing || _closeStarted) return;
         _closeStarted = true;
         Slide(new Vector2(SortFilterMenu.MoveRange, 0), 0, EndHide);
     }
@@ -617,7 +627,7 @@ public sealed class SortFilterPanel : Behaviour
         _anim?.Kill();
         _anim = null;
         _closeStarted = false;
-        _weaponClosing = false;
+        _listClosing = false;
         if (_rect is not null) _rect.AnchoredPosition = _rest;
         GameObject.SetActive(false);
     }
