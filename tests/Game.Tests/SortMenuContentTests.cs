@@ -16,10 +16,10 @@ public class SortMenuContentTests
     // The documents that carry a menu, and how many menus each holds; a menu dropped from its sheet fails here too.
     public static TheoryData<string, int> Documents => new()
     {
-        { "prefabs/SortWeaponMenu.json", 1 }, { "prefabs/SortMateriaMenu.json", 1 }, { "prefabs/SortRecipeMenu.json", 1 },
+        { "prefabs/SortWeaponMenu.json", 1 }, { "prefabs/SortJobMenu.json", 1 }, { "prefabs/SortMateriaMenu.json", 1 }, { "prefabs/SortRecipeMenu.json", 1 },
         { "prefabs/SortEventQuestMenu.json", 1 }, { "scenes/Item.json", 1 }, { "scenes/Status.json", 1 }, { "scenes/Creation.json", 1 },
-        // Each weapon list's sheet is an instance of the weapon prefab; the crystal screen holds all three of its own.
-        { "scenes/Party.json", 1 }, { "scenes/Note.json", 1 }, { "scenes/Potential.json", 1 }, { "scenes/Smithy.json", 1 },
+        // Each weapon and job sort sheet is an instance of its prefab; the crystal screen holds all three of its own.
+        { "scenes/Party.json", 2 }, { "scenes/Note.json", 2 }, { "scenes/Potential.json", 2 }, { "scenes/Smithy.json", 1 },
         { "scenes/WeaponHouse.json", 1 }, { "scenes/Materia.json", 3 },
     };
 

@@ -119,4 +119,28 @@ public sealed class AuthoredSortSheetTests : ShellTest
         ChoicePopupFixture.Tap(menu, "Cancel");
         Assert.Null(handed);
     }
+
+    [Fact]
+    public void The_awakening_job_sheet_never_offers_the_affinity_order_and_its_elements_are_one_at_a_time()
+    {
+        var panel = ChoicePopupFixture.Prefab<SortFilterPanel>(Host, "SortJobMenu");
+        JobSort? chosen = null;
+        // A stored setting may still name the hidden key: its button hides, the copy keeps it until another is chosen.
+        var start = new JobSort { order = JobSort.Order.Good };
+        panel.ShowJob(start, sort => chosen = sort, global::Potential.UI.JobSort.Hidden);
+        Host.Step(1);
+        var menu = panel.Job!;
+        var good = menu.selectJobs.Single(b => b.order == JobSort.Order.Good);
+        Assert.False(good.GameObject.ActiveSelf);
+        Assert.Equal(JobSort.Order.Good, menu.Model.order);
+        ChoicePopupFixture.Tap(panel, "Element1");
+        ChoicePopupFixture.Tap(panel, "Element2");
+        Assert.Equal(Element.Water, menu.Model.element);
+        Assert.Single(menu.selectElements, b => b.PressShown);
+        Assert.False(menu.selectAll!.PressShown);
+        ChoicePopupFixture.Tap(panel, "Sort4");
+        ChoicePopupFixture.Tap(panel, "Ascending");
+        Assert.Equal((JobSort.Order.Get, Element.Water, false), (chosen!.order, chosen.element, chosen.reverse));
+        Assert.Equal(JobSort.Order.Good, start.order);
+    }
 }

@@ -173,9 +173,10 @@ public sealed class SortFilterPanel : Behaviour
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    // The list menu on this sheet's authored objects (the prefabs SortWeaponMenu, SortMateriaMenu, SortRecipeMenu), at
+    // The list menu on this sheet's authored objects (the prefabs SortWeaponMenu, SortJobMenu, SortMateriaMenu, SortRecipeMenu), at
     // most one; none on a sheet that builds a filter menu.
     [SerializeField] private WeaponMenu? _weaponMenu = null;
+    [SerializeField] private JobMenu? _jobMenu = null;
     [SerializeField] private MateriaMenu? _materiaMenu = null;
     [SerializeField] private RecipeMenu? _recipeMenu = null;
 
@@ -209,13 +210,16 @@ public sealed class SortFilterPanel : Behaviour
     /// <summary>The weapon menu this sheet slides, when it carries one.</summary>
     public WeaponMenu? Weapon => _weaponMenu;
 
+    /// <summary>The job menu this sheet slides, when it carries one.</summary>
+    public JobMenu? Job => _jobMenu;
+
     /// <summary>The crystal menu this sheet slides, when it carries one.</summary>
     public MateriaMenu? Materia => _materiaMenu;
 
     /// <summary>The recipe menu this sheet slides, when it carries one.</summary>
     public RecipeMenu? Recipe => _recipeMenu;
 
-    private bool CarriesListMenu => _weaponMenu is not null || _materiaMenu is not null || _recipeMenu is not null;
+    private bool CarriesListMenu => _weaponMenu is not null || _jobMenu is not null || _materiaMenu is not null || _recipeMenu is not null;
 
     public UIScrollRect? Scroll => _scroll;
 
@@ -249,6 +253,10 @@ public sealed class SortFilterPanel : Behaviour
     {
         if (Open(_weaponMenu, onClose, menu => menu.Setup(current, disableRank, disableOrders))) UserData.LateUpdateUserSkillCategories();
     }
+
+    /// <summary>As <see cref="ShowWeapon"/>, on the job menu, the sort keys named hidden.</summary>
+    public void ShowJob(JobSort current, Action<JobSort?> onClose, IReadOnlyCollection<JobSort.Order>? hideOrders = null) =>
+        Open(_jobMenu, onClose, menu => menu.Setup(current, hideOrders));
 
     /// <summary>As <see cref="ShowWeapon"/>, on the crystal menu.</summary>
     public void ShowMateria(MateriaSort current, Action<MateriaSort?> onClose) => Open(_materiaMenu, onClose, menu => menu.Setup(current));
