@@ -80,7 +80,13 @@ public sealed class MateriaWindowTests
                 "--click-when", $"{Materia}Top/Fusion",
                 "--wait-for", $"{Materia}List/Scroll/Rows/Row2",
                 "--wait-frames", "30", "--screenshot-then", Shot("bases"),
-                .. Sorted($"{Materia}List/Sort", "/Materia/Front/MateriaSort/", "Sort/Sort2", "Descending", "materia-sort"),
+                // The bases by level, highest first: the crystal menu hands its copy back as the sheet closes and the
+                // list sorts again.
+                "--click-when", $"{Materia}List/Sort", "--click-when", "/Materia/Front/MateriaSort/Scroll/Content/Sort/Sort2",
+                "--wait-frames", "30", "--screenshot-then", Shot("materia-sort"),
+                "--click-when", "/Materia/Front/MateriaSort/Descending",
+                "--wait-log", "Crystal list Master: by Level, descending",
+                "--wait-gone", "/Materia/Front/MateriaSort",
                 "--wait-for", $"{Materia}List/Scroll/Rows/Row2",
                 "--wait-frames", "20", "--screenshot-then", Shot("bases-sorted"),
                 // The third base is a fire crystal, a kind held five times (the first two are the only pair of theirs).

@@ -19,6 +19,10 @@ public sealed class PersistentCall
     /// <summary>A fixed argument in text form (number, bool, "#RRGGBBAA" colour, text); null passes the event's own argument.</summary>
     public string? Argument { get; set; }
 
+    /// <summary>An object passed in place of the event's argument: the object itself, or its component of the
+    /// parameter's type (a button block handing itself to its menu's handler).</summary>
+    public GameObject? ObjectArgument { get; set; }
+
     internal void Invoke(object? eventArgument)
     {
         if (Target is null || Target.IsDestroyed)
@@ -38,7 +42,7 @@ public sealed class PersistentCall
         {
             if (m.Name != Method) continue;
             var ps = m.GetParameters();
-            if (ps.Length == 0 && Argument is null)
+            if (ps.Length == 0 && Argument is null && ObjectArgument is null)
             {
                 if (eventArgument is null) { m.Invoke(receiver, null); return; }
                 bare ??= m;
@@ -69,6 +73,13 @@ public sealed class PersistentCall
     private bool TryArgument(Type type, object? eventArgument, out object? value)
     {
         value = null;
+        if (ObjectArgument is { } given)
+        {
+            if (type.IsInstanceOfType(given)) { value = given; return true; }
+            if (!typeof(Component).IsAssignableFrom(type) || given.IsDestroyed) return false;
+            value = given.GetComponent(type);
+            return value is not null;
+        }
         if (Argument is null)
         {
             if (eventArgument is not null && type.IsInstanceOfType(eventArgument)) { value = eventArgument; return true; }

@@ -322,7 +322,8 @@ public class PanelTests : WidgetTest
         SelectElement[] elements = [Block<SelectElement>(b => b.element = Element.Fire), Block<SelectElement>(b => b.element = Element.Water)];
         SelectWeapon[] orders = [Block<SelectWeapon>(b => b.order = WeaponSort.Order.Level), Block<SelectWeapon>(b => b.order = WeaponSort.Order.Get)];
         var categories = SortPanelFixture.Block(Canvas, new B(Type.EffectCategorys));
-        var menu = new WeaponMenu(all, ranks, elements, [], orders, [], categories);
+        var menu = Make<WeaponMenu>("WeaponMenu");
+        (menu.selectAll, menu.selectRanks, menu.selectElements, menu.selectWeapons, menu.skillCategoryContent) = (all, ranks, elements, orders, categories);
         var view = Make<UIScrollRect>("Scroll");
         view.Content = Make<RectTransform>("Content", ((RectTransform)view.Transform), new Vector2(100, 2000));
         view.Viewport = ((RectTransform)view.Transform);
@@ -362,10 +363,30 @@ public class PanelTests : WidgetTest
         Assert.Equal((WeaponSort.Order.Level, false), (handed!.order, handed.reverse));
         Assert.Equal([SkillCategory.Attack, SkillCategory.Defense, SkillCategory.HP], handed.skillCategories.Order());
         Assert.Equal(WeaponSort.Order.Get, screen.order);
+        // What was handed over is the copy itself; the next Setup makes a new one, so later edits leave it alone.
+        menu.Setup(screen);
+        menu.OnWeapon(orders[1]);
+        Assert.Equal(WeaponSort.Order.Level, handed.order);
 
-        var empty = new WeaponMenu([], [], [], [], [], [], null);
+        var empty = Make<WeaponMenu>("Empty");
         empty.Setup(new WeaponSort());
         Assert.Equal(1, SortPanelFixture.Block(Canvas, new B(Type.EffectCategorys)).SelectedToggle);
+    }
+
+    public static TheoryData<int, int> SkillCategoryFlags => new() { { 0, 1 }, { 0b101, 0b1010 }, { 0b1, 0b10 } };
+
+    [Theory, MemberData(nameof(SkillCategoryFlags))]
+    public void Weapon_menu_setup_selects_the_category_block_one_bit_up_or_its_all_toggle(int flag, int selected)
+    {
+        var categories = SortPanelFixture.Block(Canvas, new B(Type.EffectCategorys));
+        // An earlier choice in the block must not stay.
+        Tap(categories, 3);
+        var menu = Make<WeaponMenu>("WeaponMenu");
+        menu.skillCategoryContent = categories;
+        var sort = new WeaponSort();
+        sort.SetSkillCategoriesFlag(flag);
+        menu.Setup(sort);
+        Assert.Equal(selected, categories.SelectedToggle);
     }
 
     [Fact]
@@ -373,15 +394,40 @@ public class PanelTests : WidgetTest
     {
         var skill = Make<SelectSwitch>("Skill");
         var (rankOn, rankOff) = (Make<RectTransform>("RankOn").GameObject, Make<RectTransform>("RankOff").GameObject);
-        var menu = new WeaponMenu([], [], [], [], [], [], null) { skillSwitch = skill, rankOn = rankOn, rankOff = rankOff };
-        menu.Setup(new WeaponSort { skill = Switch.Off }, disableRank: true);
+        var menu = Make<WeaponMenu>("WeaponMenu");
+        (menu.skillSwitch, menu.rankOn, menu.rankOff) = (skill, rankOn, rankOff);
+        SelectElement[] all = [Block<SelectElement>(b => b.element = Element.None)];
+        var rank = Block<SelectRank>(b => b.rank = Rank.SS);
+        (menu.selectAll, menu.selectRanks) = (all, [rank]);
+        var screen = new WeaponSort { skill = Switch.Off };
+        screen.ranks.Add(Rank.SS);
+        menu.Setup(screen, disableRank: true);
         Assert.Equal((Switch.Off, false, true), (skill.TypeShown, rankOn.ActiveSelf, rankOff.ActiveSelf));
+        // With the rank row disabled the all button ignores the rank set, and choosing all keeps it.
+        Assert.True(all[0].PressShown && rank.PressShown);
+        menu.SelectAll();
+        Assert.Equal([Rank.SS], menu.Model.ranks);
         menu.OnSKill();
         Assert.Equal(Switch.None, skill.TypeShown);
         menu.OnFavorite();
         Assert.Equal(Switch.On, menu.Model.favorite);
-        menu.Setup(new WeaponSort());
-        Assert.Equal((true, false), (rankOn.ActiveSelf, rankOff.ActiveSelf));
+        menu.Setup(screen);
+        Assert.Equal((true, false, false), (rankOn.ActiveSelf, rankOff.ActiveSelf, all[0].PressShown));
+        menu.SelectAll();
+        Assert.Empty(menu.Model.ranks);
+    }
+
+    public static TheoryData<int, string> SwitchPictures => new() { { 0, "none" }, { 1, "on" }, { 2, "off" }, { 5, "none" }, { -1, "none" } };
+
+    [Theory, MemberData(nameof(SwitchPictures))]
+    public void A_three_way_switch_shows_its_none_picture_for_any_value_but_on_and_off(int value, string shown)
+    {
+        Sprite Named(string name) => new(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), Vector2.Zero) { Name = name };
+        var block = Make<SelectSwitch>("Switch");
+        var image = Make<Image>("SwitchImage");
+        block.Bind(image, Named("none"), Named("on"), Named("off"));
+        block.SetType((Switch)value);
+        Assert.Equal(shown, image.Sprite?.Name);
     }
 
     [Fact]
@@ -389,20 +435,22 @@ public class PanelTests : WidgetTest
     {
         Sprite Sized(int w, int h) => new(new Texture2D(w, h), new Rect(0, 0, w, h), Vector2.Zero);
         Sprite[] sprites = [Sized(50, 20), Sized(70, 30)];
-        var items = new ItemMenu([]) { emptyButton = Make<Image>("Empty"), emptySprites = sprites };
+        var items = Make<ItemMenu>("Items");
+        (items.emptyButton, items.emptySprites) = (Make<Image>("Empty"), sprites);
         items.Setup(new ItemSort { empty = false });
         Assert.Same(sprites[0], items.emptyButton.Sprite);
         items.OnEmpty();
         Assert.Equal((sprites[1], new Vector2(70, 30)), (items.emptyButton.Sprite, ((RectTransform)items.emptyButton.Transform).SizeDelta));
 
-        var creation = new CreationMenu([]) { createButton = Make<Image>("Create"), limitedButton = Make<Image>("Limited"), toggleSprites = sprites };
+        var creation = Make<CreationMenu>("Creations");
+        (creation.createButton, creation.limitedButton, creation.toggleSprites) = (Make<Image>("Create"), Make<Image>("Limited"), sprites);
         creation.Setup(new CreationSort { create = true });
         Assert.Equal((sprites[1], sprites[0]), (creation.createButton.Sprite, creation.limitedButton.Sprite));
         creation.OnLimited();
         creation.OnCollected();
         Assert.Equal((sprites[0], sprites[1]), (creation.createButton.Sprite, creation.limitedButton.Sprite));
         // A menu without its images changes only its copy.
-        var bare = new ItemMenu([]);
+        var bare = Make<ItemMenu>("Bare");
         bare.Setup(new ItemSort());
         bare.OnEmpty();
         Assert.True(bare.Model.empty);
@@ -414,13 +462,16 @@ public class PanelTests : WidgetTest
         SelectElement[] elements = [Block<SelectElement>(b => b.element = Element.Fire), Block<SelectElement>(b => b.element = Element.Water)];
         var all = Block<SelectElement>(b => b.element = Element.None);
         var good = Block<SelectJob>(b => b.order = JobSort.Order.Good);
-        var jobs = new JobMenu(all, elements, [], [good]);
+        var jobs = Make<JobMenu>("Jobs");
+        (jobs.selectAll, jobs.selectElements, jobs.selectJobs) = (all, elements, [good]);
         var limitOn = new Sprite(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), Vector2.Zero);
         var limitOff = new Sprite(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), Vector2.Zero);
         (jobs.limit, jobs.limitSprites) = (Make<Image>("Limit"), [limitOn, limitOff]);
-        jobs.Setup(new JobSort { limit = false }, [JobSort.Order.Good]);
+        jobs.Setup(new JobSort { limit = false, order = JobSort.Order.Good }, [JobSort.Order.Good]);
         Assert.Same(limitOff, jobs.limit.Sprite);
+        // The hidden key stays the copy's.
         Assert.False(good.GameObject.ActiveSelf);
+        Assert.Equal(JobSort.Order.Good, jobs.Model.order);
         jobs.OnElement(elements[0]);
         jobs.OnElement(elements[1]);
         Assert.Equal(Element.Water, jobs.Model.element);
@@ -430,12 +481,15 @@ public class PanelTests : WidgetTest
         Assert.Same(limitOn, jobs.limit.Sprite);
         jobs.SelectAll();
         Assert.True(all.PressShown && !elements[1].PressShown);
+        jobs.Setup(new JobSort());
+        Assert.True(good.GameObject.ActiveSelf);
 
         SelectMateria[] types = [Block<SelectMateria>(b => b.type = MateriaType.HP)];
         var typeAll = Block<SelectMateria>(b => b.type = MateriaType.None);
         var elementAll = Block<SelectElement>(b => b.element = Element.None);
         var condition = Make<SwitchCondition>("Condition");
-        var crystals = new MateriaMenu(typeAll, elementAll, types, elements, []) { sortCondition = condition };
+        var crystals = Make<MateriaMenu>("Crystals");
+        (crystals.materiaAll, crystals.elementAll, crystals.selectMaterias, crystals.selectElements, crystals.sortCondition) = (typeAll, elementAll, types, elements, condition);
         var source = new MateriaSort();
         source.weaponTypes.Add(Vorel.Sort.WeaponType.Axe);
         crystals.Setup(source);
@@ -459,11 +513,61 @@ public class PanelTests : WidgetTest
     public void A_menu_without_its_close_callback_only_sets_reverse()
     {
         var title = Block<SelectTitle>(b => b.order = TitleSort.Order.Get);
-        var menu = new TitleMenu([title]);
+        var menu = Make<TitleMenu>("Titles");
+        menu.selectTitles = [title];
         menu.Setup(new TitleSort { reverse = true });
         menu.OnTitle(title);
         menu.OnClose(false);
         menu.OnCancel();
         Assert.Equal((TitleSort.Order.Get, false, true), (menu.Model.order, menu.Model.reverse, title.PressShown));
+    }
+
+    // Each menu's close buttons without onClose set: only reverse changes, nothing is handed anywhere, nothing throws;
+    // with it set, cancel hands over none and the screen's own model is untouched.
+    public static TheoryData<string> Menus => new() { "weapon", "job", "materia", "recipe", "item", "title", "creation", "quest" };
+
+    [Theory, MemberData(nameof(Menus))]
+    public void Every_menu_closes_with_its_copy_or_none_and_ignores_its_buttons_without_a_callback(string kind)
+    {
+        var (close, cancel, reverse, edit, handedOver) = kind switch
+        {
+            "weapon" => Case(Make<WeaponMenu>(kind), new WeaponSort(), (m, s) => m.Setup(s), m => m.OnClose(false), m => m.Model.reverse, m => m.OnSKill(), s => s.skill),
+            "job" => Case(Make<JobMenu>(kind), new JobSort(), (m, s) => m.Setup(s), m => m.OnClose(false), m => m.Model.reverse, m => m.OnLimit(), s => s.limit),
+            "materia" => Case(Make<MateriaMenu>(kind), new MateriaSort(), (m, s) => m.Setup(s), m => m.OnClose(false), m => m.Model.reverse, m => m.OnCondition(), s => s.condition),
+            "recipe" => Case(Make<RecipeMenu>(kind), new RecipeSort(), (m, s) => m.Setup(s), m => m.OnClose(false), m => m.Model.reverse, m => m.OnCondition(), s => s.condition),
+            "item" => Case(Make<ItemMenu>(kind), new ItemSort(), (m, s) => m.Setup(s), m => m.OnClose(), _ => (bool?)null, m => m.OnEmpty(), s => s.empty),
+            "title" => Case(Make<TitleMenu>(kind), new TitleSort(), (m, s) => m.Setup(s), m => m.OnClose(false), m => m.Model.reverse,
+                m => m.OnTitle(Block<SelectTitle>(b => b.order = TitleSort.Order.Get)), s => s.order),
+            "creation" => Case(Make<CreationMenu>(kind), new CreationSort(), (m, s) => m.Setup(s), m => m.OnClose(), _ => (bool?)null, m => m.OnLimited(), s => s.limited),
+            _ => Case(Make<EventQuestMenu>(kind), new EventQuestSort(), (m, s) => m.SetUp(s), m => m.OnClose(), _ => (bool?)null,
+                m => m.OnBonus(Block<SelectBonus>(b => b.bonus = Bonus.Job)), s => s.bonuses.Count),
+        };
+        close(null);
+        cancel(null);
+        if (reverse() is { } r) Assert.False(r);
+        edit();
+        var seen = new List<object?>();
+        close(seen.Add);
+        Assert.True(seen is [{ }]);
+        Assert.True(handedOver(seen[0]!));
+        cancel(seen.Add);
+        Assert.Null(seen[1]);
+        Assert.False(handedOver(null));
+    }
+
+    // One menu's close and cancel (with the callback given, or none) over a screen model whose edited field is read
+    // from what was handed over (or, for none, from the screen's own model).
+    private static (Action<Action<object?>?> Close, Action<Action<object?>?> Cancel, Func<bool?> Reverse, Action Edit, Func<object?, bool> Changed)
+        Case<TMenu, TSort, TValue>(TMenu menu, TSort screen, Action<TMenu, TSort> setup, Action<TMenu> close, Func<TMenu, bool?> reverse, Action<TMenu> edit,
+            Func<TSort, TValue> field) where TMenu : ListMenu<TSort> where TSort : class
+    {
+        var before = field(screen);
+        setup(menu, screen);
+        return (
+            callback => { menu.onClose = callback is null ? null : s => callback(s); close(menu); },
+            callback => { menu.onClose = callback is null ? null : s => callback(s); menu.OnCancel(); },
+            () => reverse(menu),
+            () => edit(menu),
+            handed => !EqualityComparer<TValue>.Default.Equals(field(handed is TSort s ? s : screen), before));
     }
 }

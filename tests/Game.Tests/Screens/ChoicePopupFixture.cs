@@ -18,6 +18,18 @@ internal static class ChoicePopupFixture
         return scene.RootObjects[0].GetComponentInChildren<T>(includeInactive: true)!;
     }
 
+    /// <summary>An instance of an authored prefab (a sort sheet) under a full-screen canvas; its component of that type.</summary>
+    public static T Prefab<T>(HeadlessHost host, string prefab) where T : Component
+    {
+        var json = $$"""
+            { "objects": [ { "name": "Popup", "rect": { "size": [640, 1136] }, "components": [ { "type": "Canvas" } ],
+              "children": [ { "prefab": "{{prefab}}", "name": "{{prefab}}", "active": false, "rect": { "size": [600, 820] } } ] } ] }
+            """;
+        var scene = host.Engine.Scenes.CreateScene(prefab + "Fixture");
+        SceneBuilder.Build(SceneDocument.Parse(json, $"scenes/{prefab}Fixture.json"), scene, null, host.Engine.Content);
+        return scene.RootObjects[0].GetComponentInChildren<T>(includeInactive: true)!;
+    }
+
     /// <summary>Builds the popup, opens it and lets a frame pass.</summary>
     public static T Open<T>(HeadlessHost host, string name, Action<T> open) where T : Behaviour
     {

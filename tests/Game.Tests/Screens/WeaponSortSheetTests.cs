@@ -15,7 +15,7 @@ public sealed class WeaponSortSheetTests : ShellTest
 {
     private SortFilterPanel Open(WeaponSort current, Action<WeaponSort?> onClose, bool disableRank = false)
     {
-        var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "WeaponSort");
+        var panel = ChoicePopupFixture.Prefab<SortFilterPanel>(Host, "SortWeaponMenu");
         panel.ShowWeapon(current, onClose, disableRank);
         Host.Step(1);
         return panel;
@@ -166,7 +166,8 @@ public sealed class WeaponSortSheetTests : ShellTest
     {
         var closes = new List<WeaponSort?>();
         var panel = Open(new WeaponSort { ranks = [Rank.S] }, closes.Add, disableRank: true);
-        ChoicePopupFixture.Tap(panel, "Rank0");
+        // The rank buttons are hidden with their row, so no tap reaches them; the all button leaves the ranks alone.
+        Assert.False(panel.Transform.Find("Scroll/Content/RankOn/Rank0")!.GameObject.ActiveInHierarchy);
         ChoicePopupFixture.Tap(panel, "Element0");
         Host.Step(1);
         // The usable row gives way to its greyed copy, laid over the same place; that copy takes the taps.

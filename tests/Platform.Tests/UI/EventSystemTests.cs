@@ -278,6 +278,23 @@ public class EventSystemTests : UiTest
         slider.Value = 0.5f;
         Assert.Equal(["Take 0.5", "Bare", "Both 0.5", "Take 0.25"], target.Calls);
     }
+
+    [Fact]
+    public void A_wired_call_hands_over_its_object_or_that_objects_component_of_the_parameters_type()
+    {
+        using var log = new LogCapture();
+        var button = new GameObject("Button", typeof(RectTransform), typeof(Button)).GetComponent<Button>()!;
+        var target = new GameObject("Target").AddComponent<CallLog>();
+        var block = new GameObject("Block").AddComponent<CallLog>();
+        var plain = new GameObject("Plain");
+        foreach (var (method, given) in new[] { ("Block", block.GameObject), ("Object", plain), ("Block", plain), ("Bare", block.GameObject) })
+            button.OnClick.Calls.Add(new PersistentCall { Target = target.GameObject, Component = nameof(CallLog), Method = method, ObjectArgument = given });
+        button.OnClick.Invoke();
+        // An object without that component, or a handler taking nothing, is not called with the wrong thing: it is logged.
+        Assert.Equal(["Block Block", "Object Plain"], target.Calls);
+        foreach (var refused in new[] { "'Block'", "'Bare'" })
+            Assert.True(log.Contains(LogLevel.Warning, refused + " taking that argument"), refused);
+    }
 }
 
 public sealed class CallLog : Behaviour
@@ -288,4 +305,6 @@ public sealed class CallLog : Behaviour
     public void Bare() => Calls.Add("Bare");
     public void Both() => Calls.Add("Both");
     public void Both(float value) => Calls.Add(FormattableString.Invariant($"Both {value}"));
+    public void Block(CallLog block) => Calls.Add("Block " + block.GameObject.Name);
+    public void Object(GameObject given) => Calls.Add("Object " + given.Name);
 }

@@ -5,15 +5,19 @@ using Vorel.UI;
 
 namespace Vorel.Sort.UI;
 
-// The list screens' sort menus: each edits its own copy of the screen's model and hands that copy to
-// onClose (none on cancel). The menus draw straight onto their button blocks: a block's value is read when it is
-// clicked and its pressed look is set from the copy at each redraw, so no second record of either is kept.
+// The list screens' sort menus, each a component of its sheet: it edits its own copy of the screen's model and
+// hands that copy to onClose (none on cancel). Its button blocks are the sheet's objects, whose clicks the scene binds
+// to the menu's handlers, each handing over the clicked block. The menus draw straight onto their blocks: a block's
+// value is read when it is clicked and its pressed look is set from the copy at each redraw, so no second record of
+// either is kept.
 
 /// <summary>Common shape of a menu: a copy made at each Setup, handed over on close.</summary>
-public abstract class ListMenu<TSort> where TSort : class
+public abstract class ListMenu<TSort> : Behaviour where TSort : class
 {
+    /// <summary>Told the edited copy on closing, none on cancel; set by the screen before each Setup.</summary>
     public Action<TSort?>? onClose;
 
+    // Made with the menu, replaced by a fresh copy at each Setup; never the screen's own model.
     protected TSort copy;
 
     protected ListMenu(TSort initial) => copy = initial;
@@ -46,24 +50,35 @@ public abstract class ListMenu<TSort> where TSort : class
     }
 }
 
-public sealed class WeaponMenu(SelectElement[] selectAll, SelectRank[] selectRanks, SelectElement[] selectElements,
-    SelectType[] selectTypes, SelectWeapon[] selectWeapons, SelectSkillCategory[] selectSkillCategories,
-    SortFilterContent? skillCategoryContent) : ListMenu<WeaponSort>(new WeaponSort())
+/// <summary>The weapon lists' menu: filters by rank, element, type, skill category, skill and favourite; one sort key.</summary>
+public sealed class WeaponMenu() : ListMenu<WeaponSort>(new WeaponSort())
 {
+    /// <summary>The all buttons: they clear the rank, element and type filters together.</summary>
+    public SelectElement[] selectAll = [];
+
+    /// <summary>Shown while the rank row is usable; <see cref="rankOff"/> (when set) in its place while it is not.</summary>
+    [Required] public GameObject? rankOn;
+    public GameObject? rankOff;
+    public SelectRank[] selectRanks = [];
+    public SelectElement[] selectElements = [];
+    public SelectType[] selectTypes = [];
+    public SelectWeapon[] selectWeapons = [];
+
+    /// <summary>The skill-category buttons, the first the category block's all toggle.</summary>
+    public SelectSkillCategory[] selectSkillCategories = [];
     public SelectSwitch? skillSwitch;
     public SelectSwitch? favoriteSwitch;
 
-    private bool _subscribed;
+    /// <summary>The sheet's scroll view, sent back to its top at each set-up.</summary>
+    public UIScrollRect? sortScroll;
+
+    /// <summary>The category block (bit 0 its all toggle, bit n category n), whose changes reach <see cref="OnSkillCategory"/>.</summary>
+    public SortFilterContent? skillCategoryContent;
+
+    private SortFilterContent? _subscribed;
 
     /// <summary>Whether the rank row is usable (rankOn shown) or disabled (rankOff shown).</summary>
     public bool RankEnabled { get; private set; } = true;
-
-    /// <summary>Shown while the rank row is usable, and while it is not; either may be left unset.</summary>
-    public GameObject? rankOn;
-    public GameObject? rankOff;
-
-    /// <summary>The sheet's scroll view, sent back to its top at each set-up.</summary>
-    public UIScrollRect? sortScroll;
 
     public void Setup(WeaponSort sort, bool disableRank = false, IReadOnlyCollection<WeaponSort.Order>? disableOrders = null)
     {
@@ -71,11 +86,11 @@ public sealed class WeaponMenu(SelectElement[] selectAll, SelectRank[] selectRan
         RankEnabled = !disableRank;
         rankOn?.SetActive(!disableRank);
         rankOff?.SetActive(disableRank);
-        if (!_subscribed && skillCategoryContent is not null)
+        if (_subscribed != skillCategoryContent && skillCategoryContent is not null)
         {
             // The category block's changes reach the menu as the player makes them.
             skillCategoryContent.SelectToggle += (_, _) => OnSkillCategory();
-            _subscribed = true;
+            _subscribed = skillCategoryContent;
         }
         foreach (var b in selectWeapons) b.SetActive(disableOrders is not { Count: > 0 } || !disableOrders.Contains(b.order));
         if (skillCategoryContent is not null)
@@ -139,9 +154,14 @@ public sealed class WeaponMenu(SelectElement[] selectAll, SelectRank[] selectRan
     }
 }
 
-public sealed class JobMenu(SelectElement? selectAll, SelectElement[] selectElements, SelectType[] selectTypes,
-    SelectJob[] selectJobs) : ListMenu<JobSort>(new JobSort())
+/// <summary>The job lists' menu: one element, one weapon type and one sort key at a time, and the limit switch.</summary>
+public sealed class JobMenu() : ListMenu<JobSort>(new JobSort())
 {
+    [Required] public SelectElement? selectAll;
+    public SelectElement[] selectElements = [];
+    public SelectType[] selectTypes = [];
+    public SelectJob[] selectJobs = [];
+
     /// <summary>The limit switch's image: <see cref="limitSprites"/>[0] while the limit is on, [1] while off.</summary>
     public Image? limit;
     public Sprite?[] limitSprites = new Sprite?[2];
@@ -185,16 +205,20 @@ public sealed class JobMenu(SelectElement? selectAll, SelectElement[] selectElem
         Press(selectElements, b => b.element == copy.element);
         Press(selectTypes, b => b.type == copy.type);
         Press(selectJobs, b => b.order == copy.order);
-        if (limit is not null) limit.Sprite = limitSprites[copy.limit ? 0 : 1];
+        if (limit is not null && limitSprites.Length == 2) limit.Sprite = limitSprites[copy.limit ? 0 : 1];
     }
 }
 
-/// <summary>The crystal menu; the recipe menu shares its rules.</summary>
-public abstract class CrystalMenuBase<TSort, TTypeBlock, TOrderBlock, TOrder>(TSort initial, TTypeBlock? typeAll, SelectElement? elementAll,
-    TTypeBlock[] selectTypes, SelectElement[] selectElements, TOrderBlock[] sortBlocks)
+/// <summary>The crystal menu; the recipe menu shares its rules. A row's all button is its block of value None.</summary>
+public abstract class CrystalMenuBase<TSort, TTypeBlock, TOrderBlock, TOrder>(TSort initial)
     : ListMenu<TSort>(initial) where TSort : class where TTypeBlock : SortBlock where TOrderBlock : SortBlock
 {
-    public SwitchCondition? sortCondition;
+    protected abstract TTypeBlock? TypeAll { get; }
+    protected abstract SelectElement? ElementAll { get; }
+    protected abstract TTypeBlock[] TypeBlocks { get; }
+    protected abstract SelectElement[] ElementBlocks { get; }
+    protected abstract TOrderBlock[] OrderBlocks { get; }
+    protected abstract SwitchCondition? Condition { get; }
 
     protected abstract HashSet<MateriaType> Types(TSort sort);
     protected abstract HashSet<Element> Elements(TSort sort);
@@ -248,20 +272,33 @@ public abstract class CrystalMenuBase<TSort, TTypeBlock, TOrderBlock, TOrder>(TS
 
     public override void Refresh()
     {
-        elementAll?.SetPress(Elements(copy).Count == 0);
-        Press(selectElements, b => Elements(copy).Contains(b.element));
-        typeAll?.SetPress(Types(copy).Count == 0);
-        Press(selectTypes, b => Types(copy).Contains(TypeOf(b)));
+        ElementAll?.SetPress(Elements(copy).Count == 0);
+        Press(ElementBlocks, b => Elements(copy).Contains(b.element));
+        TypeAll?.SetPress(Types(copy).Count == 0);
+        Press(TypeBlocks, b => Types(copy).Contains(TypeOf(b)));
         var order = GetOrder(copy);
-        Press(sortBlocks, b => EqualityComparer<TOrder>.Default.Equals(OrderOf(b), order));
-        sortCondition?.SetCondition(GetCondition(copy));
+        Press(OrderBlocks, b => EqualityComparer<TOrder>.Default.Equals(OrderOf(b), order));
+        Condition?.SetCondition(GetCondition(copy));
     }
 }
 
-public sealed class MateriaMenu(SelectMateria? materiaAll, SelectElement? elementAll, SelectMateria[] selectMaterias,
-    SelectElement[] selectElements, SortMateria[] sortMaterias)
-    : CrystalMenuBase<MateriaSort, SelectMateria, SortMateria, MateriaSort.Order>(new MateriaSort(), materiaAll, elementAll, selectMaterias, selectElements, sortMaterias)
+/// <summary>The crystal lists' menu. The copy's weapon types are neither shown nor changed here.</summary>
+public sealed class MateriaMenu() : CrystalMenuBase<MateriaSort, SelectMateria, SortMateria, MateriaSort.Order>(new MateriaSort())
 {
+    [Required] public SelectMateria? materiaAll;
+    [Required] public SelectElement? elementAll;
+    public SelectMateria[] selectMaterias = [];
+    public SelectElement[] selectElements = [];
+    public SortMateria[] sortMaterias = [];
+    [Required] public SwitchCondition? sortCondition;
+
+    protected override SelectMateria? TypeAll => materiaAll;
+    protected override SelectElement? ElementAll => elementAll;
+    protected override SelectMateria[] TypeBlocks => selectMaterias;
+    protected override SelectElement[] ElementBlocks => selectElements;
+    protected override SortMateria[] OrderBlocks => sortMaterias;
+    protected override SwitchCondition? Condition => sortCondition;
+
     protected override HashSet<MateriaType> Types(MateriaSort sort) => sort.types;
     protected override HashSet<Element> Elements(MateriaSort sort) => sort.elements;
     protected override MateriaCondition GetCondition(MateriaSort sort) => sort.condition;
@@ -274,10 +311,23 @@ public sealed class MateriaMenu(SelectMateria? materiaAll, SelectElement? elemen
     protected override MateriaSort.Order OrderOf(SortMateria block) => block.order;
 }
 
-public sealed class RecipeMenu(SelectRecipe? recipeAll, SelectElement? elementAll, SelectRecipe[] selectRecipes,
-    SelectElement[] selectElements, SortRecipe[] sortRecipes)
-    : CrystalMenuBase<RecipeSort, SelectRecipe, SortRecipe, RecipeSort.Order>(new RecipeSort(), recipeAll, elementAll, selectRecipes, selectElements, sortRecipes)
+/// <summary>The crystal recipe list's menu; its sort key's handler is named as the crystal menu's.</summary>
+public sealed class RecipeMenu() : CrystalMenuBase<RecipeSort, SelectRecipe, SortRecipe, RecipeSort.Order>(new RecipeSort())
 {
+    [Required] public SelectRecipe? recipeAll;
+    [Required] public SelectElement? elementAll;
+    public SelectRecipe[] selectRecipes = [];
+    public SelectElement[] selectElements = [];
+    public SortRecipe[] sortRecipes = [];
+    [Required] public SwitchCondition? sortCondition;
+
+    protected override SelectRecipe? TypeAll => recipeAll;
+    protected override SelectElement? ElementAll => elementAll;
+    protected override SelectRecipe[] TypeBlocks => selectRecipes;
+    protected override SelectElement[] ElementBlocks => selectElements;
+    protected override SortRecipe[] OrderBlocks => sortRecipes;
+    protected override SwitchCondition? Condition => sortCondition;
+
     protected override HashSet<MateriaType> Types(RecipeSort sort) => sort.types;
     protected override HashSet<Element> Elements(RecipeSort sort) => sort.elements;
     protected override MateriaCondition GetCondition(RecipeSort sort) => sort.condition;
@@ -290,13 +340,18 @@ public sealed class RecipeMenu(SelectRecipe? recipeAll, SelectElement? elementAl
     protected override RecipeSort.Order OrderOf(SortRecipe block) => block.order;
 }
 
-public sealed class ItemMenu(SelectItem[] selectItems) : ListMenu<ItemSort>(new ItemSort())
+/// <summary>The item list's menu: one category, and whether empty stacks are listed.</summary>
+public sealed class ItemMenu() : ListMenu<ItemSort>(new ItemSort())
 {
+    public SelectItem[] selectItems = [];
+    [Required] public Image? emptyButton;
+    public Sprite?[] emptySprites = new Sprite?[2];
+
     /// <summary>Index of the empty button's sprite: 1 while empty stacks are listed.</summary>
     public int EmptySprite { get; private set; }
 
-    public Image? emptyButton;
-    public Sprite?[] emptySprites = new Sprite?[2];
+    /// <summary>Told after each redraw, so a sheet can draw its stand-ins for pictures still missing.</summary>
+    public event Action? Redrawn;
 
     public void Setup(ItemSort sort)
     {
@@ -323,13 +378,17 @@ public sealed class ItemMenu(SelectItem[] selectItems) : ListMenu<ItemSort>(new 
         foreach (var b in selectItems) b.Select(b.filter == copy.filter);
         EmptySprite = copy.empty ? 1 : 0;
         Show(emptyButton, emptySprites, EmptySprite);
+        Redrawn?.Invoke();
     }
 
     public override void Refresh() => UpdateView();
 }
 
-public sealed class TitleMenu(SelectTitle[] selectTitles) : ListMenu<TitleSort>(new TitleSort())
+/// <summary>The profile's title list menu: one sort key.</summary>
+public sealed class TitleMenu() : ListMenu<TitleSort>(new TitleSort())
 {
+    public SelectTitle[] selectTitles = [];
+
     public void Setup(TitleSort sort)
     {
         copy = sort.Copy();
@@ -351,14 +410,19 @@ public sealed class TitleMenu(SelectTitle[] selectTitles) : ListMenu<TitleSort>(
     public override void Refresh() => Press(selectTitles, b => b.order == copy.order);
 }
 
-public sealed class CreationMenu(SelectCreation[] selectCreations) : ListMenu<CreationSort>(new CreationSort())
+/// <summary>The item creation list's menu: one category, and the made-already and limited-time switches.</summary>
+public sealed class CreationMenu() : ListMenu<CreationSort>(new CreationSort())
 {
+    public SelectCreation[] selectCreations = [];
+    [Required] public Image? createButton;
+    [Required] public Image? limitedButton;
+    public Sprite?[] toggleSprites = new Sprite?[2];
+
     public int CreateSprite { get; private set; }
     public int LimitedSprite { get; private set; }
 
-    public Image? createButton;
-    public Image? limitedButton;
-    public Sprite?[] toggleSprites = new Sprite?[2];
+    /// <summary>Told after each redraw, so a sheet can draw its stand-ins for pictures still missing.</summary>
+    public event Action? Redrawn;
 
     public void Setup(CreationSort sort)
     {
@@ -393,14 +457,18 @@ public sealed class CreationMenu(SelectCreation[] selectCreations) : ListMenu<Cr
         LimitedSprite = copy.limited ? 1 : 0;
         Show(createButton, toggleSprites, CreateSprite);
         Show(limitedButton, toggleSprites, LimitedSprite);
+        Redrawn?.Invoke();
     }
 
     public override void Refresh() => UpdateView();
 }
 
-public sealed class EventQuestMenu(SelectPeriod[] selectPeriod, SelectBonus[] selectBonus)
-    : ListMenu<EventQuestSort>(new EventQuestSort())
+/// <summary>The event quest areas' menu: one period and any bonuses.</summary>
+public sealed class EventQuestMenu() : ListMenu<EventQuestSort>(new EventQuestSort())
 {
+    public SelectPeriod[] selectPeriod = [];
+    public SelectBonus[] selectBonus = [];
+
     /// <summary>The sort being edited; it becomes the list's sort only when the menu closes.</summary>
     public EventQuestSort QuestSort => copy;
 

@@ -71,13 +71,6 @@ public sealed class PotentialRulesTests : RulesFixture
     }
 
     [Fact]
-    public void The_job_sort_never_offers_the_affinity_order()
-    {
-        Assert.DoesNotContain(global::Potential.UI.JobSort.Layout[1].Labels, l => l == Vorel.Sort.UI.SortFilterPanel.JobLayout[1].Labels[(int)Vorel.Sort.JobSort.Order.Good]);
-        Assert.Equal((int)Vorel.Sort.JobSort.Order.Good, global::Potential.UI.JobSort.Layout[1].Labels.Length);
-    }
-
-    [Fact]
     public void The_tradition_result_replaces_both_girls()
     {
         Girls(false);

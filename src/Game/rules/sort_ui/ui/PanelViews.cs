@@ -151,7 +151,8 @@ public sealed class JobMenuView : ChoiceRowView
     protected override void Start()
     {
         base.Start();
-        _menu = new JobMenu(null, [], [], _orders);
+        _menu = GameObject.AddComponent<JobMenu>();
+        _menu.selectJobs = _orders;
         _menu.onClose = sort => { if (sort is not null) Saved = sort; };
         _menu.Setup(Saved);
     }

@@ -18,6 +18,14 @@ public abstract class SortBlock : Behaviour
 
     public void Bind(Image buttonImage, Sprite? onButton, Sprite? offButton) => (_buttonImage, _onButton, _offButton) = (buttonImage, onButton, offButton);
 
+    /// <summary>The plates of an authored block whose pictures come from its sheet's atlas; a plate already given stays.</summary>
+    public void BindPlates(Sprite? onButton, Sprite? offButton)
+    {
+        _onButton ??= onButton;
+        _offButton ??= offButton;
+        SetPress(PressShown);
+    }
+
     public void SetPress(bool on)
     {
         PressShown = on;
@@ -58,12 +66,24 @@ public abstract class LabelledSortBlock : SortBlock
     [SerializeField] private Sprite? _onLabel = null;
     [SerializeField] private Sprite? _offLabel = null;
 
+    /// <summary>The label's pictures in its sheet's atlas, "sort_label_{labelArt}_{1|0}" (pressed, not); empty for none.</summary>
+    [SerializeField] private string _labelArt = "";
+
+    public string LabelArt => _labelArt;
+
     /// <summary>Whether the label image takes its picture's size when it changes.</summary>
     protected virtual bool NativeLabel => true;
 
     public bool HasLabelPictures => _onLabel is not null && _offLabel is not null;
 
     public void BindLabel(Image labelImage, Sprite? onLabel, Sprite? offLabel) => (_labelImage, _onLabel, _offLabel) = (labelImage, onLabel, offLabel);
+
+    /// <summary>The label pictures of an authored block that come from its sheet's atlas; a picture already given stays.</summary>
+    public void BindLabelPictures(Sprite? onLabel, Sprite? offLabel)
+    {
+        (_onLabel, _offLabel) = (_onLabel ?? onLabel, _offLabel ?? offLabel);
+        SetPress(PressShown);
+    }
 
     protected override void DrawLabel(bool on)
     {
@@ -145,6 +165,47 @@ public sealed class SelectPeriod : LabelledSortBlock
     }
 }
 
+/// <summary>An authored picture of a sort sheet, by its name in the sheet's atlas, set on its image as it wakes.</summary>
+public sealed class SortPicture : Behaviour
+{
+    public string picture = "";
+
+    protected override void Awake()
+    {
+        if (GameObject.GetComponent<Image>() is not { } image) return;
+        if (SortFilterPanel.Art(picture) is { } sprite) image.Sprite = sprite;
+        else Log.Warning($"Sort sheet picture '{picture}' is missing; '{GameObject.Name}' shows a plain box.");
+    }
+}
+
+/// <summary>
+/// An authored sort sheet's pictures from the sheet's atlas, set as it wakes: every block's plates and label pictures
+/// (the words under a label showing only while its picture is missing), the three-way switches' steps and the crystal
+/// condition's pictures. A picture the scene gave itself stays.
+/// </summary>
+public sealed class SortSheetArt : Behaviour
+{
+    protected override void Awake()
+    {
+        static Sprite? Art(string name) => SortFilterPanel.Art(name);
+        foreach (var block in GameObject.GetComponentsInChildren<SortBlock>(true))
+        {
+            block.BindPlates(Art(SortFilterPanel.PlateOn), Art(SortFilterPanel.PlateOff));
+            if (block is not LabelledSortBlock { LabelArt.Length: > 0 } labelled) continue;
+            labelled.BindLabelPictures(Art($"sort_label_{labelled.LabelArt}_1"), Art($"sort_label_{labelled.LabelArt}_0"));
+            if (SceneLookup.Find<Text>(block.Transform, "Label") is { } words) words.Enabled = !labelled.HasLabelPictures;
+        }
+        // The step pictures: "off" is the switch left alone, "non" the switch asking for none.
+        foreach (var step in GameObject.GetComponentsInChildren<SelectSwitch>(true)) step.BindPictures(Art("sort_step_off"), Art("sort_step_on"), Art("sort_step_non"));
+        foreach (var condition in GameObject.GetComponentsInChildren<SwitchCondition>(true))
+        {
+            var look = SortFilterPanel.ConditionLook;
+            condition.BindPictures([Art(look + 0), Art(look + 1), Art(look + 2)]);
+            if (SceneLookup.Find<Text>(condition.Transform, "Label") is { } words) words.Enabled = condition.sprites.Any(p => p is null);
+        }
+    }
+}
+
 /// <summary>The crystal condition switch: one picture per condition (all, only conditional, only unconditional).</summary>
 public sealed class SwitchCondition : Behaviour
 {
@@ -155,6 +216,13 @@ public sealed class SwitchCondition : Behaviour
     public MateriaCondition ConditionShown { get; private set; }
 
     public void Bind(Image buttonImage, Sprite?[] pictures) => (_buttonImage, sprites) = (buttonImage, pictures);
+
+    /// <summary>The pictures of an authored switch that come from its sheet's atlas; a picture already given stays.</summary>
+    public void BindPictures(Sprite?[] pictures)
+    {
+        sprites = [.. pictures.Select((p, i) => i < sprites.Length && sprites[i] is { } given ? given : p)];
+        SetCondition(ConditionShown);
+    }
 
     public void SetCondition(MateriaCondition condition)
     {
@@ -174,15 +242,27 @@ public sealed class SelectSwitch : Behaviour
     [SerializeField] private Sprite? _onButton = null;
     [SerializeField] private Sprite? _offButton = null;
 
+    /// <summary>The switch's words, when it has any: <see cref="labels"/> by its state (none, on, off).</summary>
+    [SerializeField] private Text? _label = null;
+    public string[] labels = [];
+
     public Switch TypeShown { get; private set; }
 
     public void Bind(Image buttonImage, Sprite? noneButton, Sprite? onButton, Sprite? offButton) =>
         (_buttonImage, _noneButton, _onButton, _offButton) = (buttonImage, noneButton, onButton, offButton);
 
+    /// <summary>The pictures of an authored switch that come from its sheet's atlas; a picture already given stays.</summary>
+    public void BindPictures(Sprite? noneButton, Sprite? onButton, Sprite? offButton)
+    {
+        (_noneButton, _onButton, _offButton) = (_noneButton ?? noneButton, _onButton ?? onButton, _offButton ?? offButton);
+        SetType(TypeShown);
+    }
+
     public void SetType(Switch value)
     {
         TypeShown = value is Switch.On or Switch.Off ? value : Switch.None;
         if (_buttonImage is not null) _buttonImage.Sprite = TypeShown switch { Switch.On => _onButton, Switch.Off => _offButton, _ => _noneButton };
+        if (_label is not null && (int)TypeShown < labels.Length) _label.Value = labels[(int)TypeShown];
     }
 }
 

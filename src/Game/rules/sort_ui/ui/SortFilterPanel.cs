@@ -10,12 +10,13 @@ using Global.UI;
 namespace Vorel.Sort.UI;
 
 /// <summary>
-/// The slide-in sheet every list sorts and filters on. It puts together either a <see cref="SortFilterMenu"/> (the picture,
+/// The slide-in sheet every list sorts and filters on. It either puts together a <see cref="SortFilterMenu"/> (the picture,
 /// job and crystal lists: one <see cref="SortFilterContent"/> object per block, named as the block, holding its numbered
 /// caption, its toggle group's buttons, block name + index, "Element/Element2", and its state buttons, block name +
-/// "Switch" or "Condition") or a <see cref="WeaponMenu"/> (the weapon lists: every order, the all, element, rank and type
-/// buttons, the skill-category block and the skill and favourite switches). The rows stand in a scroll view
-/// ("Scroll/Content") between the header and the closing buttons "Cancel", "Descending" and "Ascending".
+/// "Switch" or "Condition") or slides the authored <see cref="WeaponMenu"/> it carries (the prefab "SortWeaponMenu": every
+/// order, the all, element, rank and type buttons, the skill-category block and the skill and favourite switches, their
+/// clicks bound to the menu in the prefab). The rows stand in a scroll view ("Scroll/Content") between the header and
+/// the closing buttons "Cancel", "Descending" and "Ascending".
 /// It holds no list and no sort logic: the opener puts the saved choices in and reads them back when it closes.
 /// </summary>
 public sealed class SortFilterPanel : Behaviour
@@ -172,11 +173,17 @@ public sealed class SortFilterPanel : Behaviour
 
     private static readonly EngineLocal<RunState> Run = new();
 
+    // The list menu on this sheet's authored objects (the prefabs SortWeaponMenu, SortJobMenu, SortMateriaMenu, SortRecipeMenu), at
+    // most one; none on a sheet that builds a filter menu.
+    [SerializeField] private WeaponMenu? _weaponMenu = null;
+    [SerializeField] private JobMenu? _jobMenu = null;
+    [SerializeField] private MateriaMenu? _materiaMenu = null;
+    [SerializeField] private RecipeMenu? _recipeMenu = null;
+
     private readonly List<Action> _redraws = [];
     private SortFilterMenu? _menu;
-    private WeaponMenu? _weapon;
-    private Action<WeaponSort?>? _weaponClose;
-    private bool _weaponClosing;
+    private bool _listReady;
+    private bool _listClosing;
     private UIScrollRect? _scroll;
     private RectTransform? _rect;
     private CanvasGroup? _group;
@@ -200,8 +207,19 @@ public sealed class SortFilterPanel : Behaviour
         }
     }
 
-    /// <summary>The weapon menu this sheet draws, once it has been opened for a weapon list.</summary>
-    public WeaponMenu? Weapon => _weapon;
+    /// <summary>The weapon menu this sheet slides, when it carries one.</summary>
+    public WeaponMenu? Weapon => _weaponMenu;
+
+    /// <summary>The job menu this sheet slides, when it carries one.</summary>
+    public JobMenu? Job => _jobMenu;
+
+    /// <summary>The crystal menu this sheet slides, when it carries one.</summary>
+    public MateriaMenu? Materia => _materiaMenu;
+
+    /// <summary>The recipe menu this sheet slides, when it carries one.</summary>
+    public RecipeMenu? Recipe => _recipeMenu;
+
+    private bool CarriesListMenu => _weaponMenu is not null || _jobMenu is not null || _materiaMenu is not null || _recipeMenu is not null;
 
     public UIScrollRect? Scroll => _scroll;
 
@@ -217,9 +235,9 @@ public sealed class SortFilterPanel : Behaviour
             Log.Warning("already opened SortFilterMenu.");
             return;
         }
-        if (_weapon is not null)
+        if (CarriesListMenu)
         {
-            Log.Error("SortFilterPanel: this sheet draws a weapon menu.");
+            Log.Error("SortFilterPanel: this sheet carries a list menu.");
             return;
         }
         _menu ??= BuildMenu(layout);
@@ -233,18 +251,40 @@ public sealed class SortFilterPanel : Behaviour
     /// </summary>
     public void ShowWeapon(WeaponSort current, Action<WeaponSort?> onClose, bool disableRank = false, IReadOnlyCollection<WeaponSort.Order>? disableOrders = null)
     {
-        if (IsOpen) return;
-        if (_menu is not null)
+        if (Open(_weaponMenu, onClose, menu => menu.Setup(current, disableRank, disableOrders))) UserData.LateUpdateUserSkillCategories();
+    }
+
+    /// <summary>As <see cref="ShowWeapon"/>, on the job menu, the sort keys named hidden.</summary>
+    public void ShowJob(JobSort current, Action<JobSort?> onClose, IReadOnlyCollection<JobSort.Order>? hideOrders = null) =>
+        Open(_jobMenu, onClose, menu => menu.Setup(current, hideOrders));
+
+    /// <summary>As <see cref="ShowWeapon"/>, on the crystal menu.</summary>
+    public void ShowMateria(MateriaSort current, Action<MateriaSort?> onClose) => Open(_materiaMenu, onClose, menu => menu.Setup(current));
+
+    /// <summary>As <see cref="ShowWeapon"/>, on the recipe menu.</summary>
+    public void ShowRecipe(RecipeSort current, Action<RecipeSort?> onClose) => Open(_recipeMenu, onClose, menu => menu.Setup(current));
+
+    // The screen's close hears the menu's first close only: a second while the sheet slides out is ignored. A sheet
+    // without that menu (a scene fault) hands back none at once, so its opener is never left waiting.
+    private bool Open<TMenu, TSort>(TMenu? menu, Action<TSort?> onClose, Action<TMenu> setup) where TMenu : ListMenu<TSort> where TSort : class
+    {
+        if (IsOpen) return false;
+        if (_menu is not null || menu is null)
         {
-            Log.Error("SortFilterPanel: this sheet draws a filter menu.");
-            return;
+            Log.Error($"SortFilterPanel '{GameObject.Name}': this sheet carries no {typeof(TMenu).Name}.");
+            onClose(null);
+            return false;
         }
-        _weapon ??= BuildWeapon();
-        _weaponClose = onClose;
-        _weaponClosing = false;
-        _weapon.onClose = CloseWeapon;
-        _weapon.Setup(current, disableRank, disableOrders);
-        UserData.LateUpdateUserSkillCategories();
+        PrepareList(menu);
+        _listClosing = false;
+        menu.onClose = sort =>
+        {
+            if (_listClosing) return;
+            _listClosing = true;
+            StartClose();
+            onClose(sort);
+        };
+        setup(menu);
         _closeStarted = false;
         if (_rect is not null && _group is not null && !AnimatedByOwner)
         {
@@ -253,17 +293,7 @@ public sealed class SortFilterPanel : Behaviour
         }
         GameObject.SetActive(true);
         Slide(_rest, 1, null);
-    }
-
-    // The menu's close: ignored once the sheet is already sliding out.
-    private void CloseWeapon(WeaponSort? sort)
-    {
-        if (_weaponClosing) return;
-        _weaponClosing = true;
-        StartClose();
-        var close = _weaponClose;
-        _weaponClose = null;
-        close?.Invoke(sort);
+        return true;
     }
 
     private SortFilterMenu BuildMenu(IReadOnlyList<Block> layout)
@@ -360,90 +390,19 @@ public sealed class SortFilterPanel : Behaviour
         return go;
     }
 
-    private WeaponMenu BuildWeapon()
+    // The authored sheet fitted between the chrome, once, its view's drag area taking its height.
+    private void PrepareList(Behaviour menu)
     {
-        var content = BuildFrame();
-        var all = new SelectElement?[1];
-        var ranks = new SelectRank?[WeaponRanks.Length];
-        var elements = new SelectElement?[WeaponElements.Length];
-        var types = new SelectType?[WeaponTypes.Length];
-        var orders = new SelectWeapon?[WeaponOrders.Length];
-        var categories = new SelectSkillCategory?[WeaponSkillCategories.Length + 1];
-        var switches = new SelectSwitch?[2];
-        WeaponMenu? made = null;
-        var y = -8f;
-        // The menu draws its blocks itself; the rows only lay them out and bind their taps.
-        AddRow(content, 0, new Row("Order", "並び順", [.. WeaponOrders.Select((o, i) => new Item("Order" + i, Text(o.Label), NoLook, null, () => made!.OnWeapon(orders[i]!),
-            Press<SelectWeapon>(k => (k.order, orders[i]) = (o.Order, k))))], PerLine: 5), ref y);
-        // The all button clears the rank, element and type filters together.
-        AddRow(content, 0, new Row("Element", "属性", [new Item("Element0", Text("すべて"), NoLook, null, () => made!.SelectAll(), Press<SelectElement>(k => (k.element, all[0]) = (Element.None, k))),
-            .. WeaponElements.Select((e, i) => new Item("Element" + (i + 1), Text(e.Label), NoLook, null, () => made!.OnElement(elements[i]!),
-                Press<SelectElement>(k => (k.element, elements[i]) = (e.Element, k))))]), ref y);
-        // The usable rank row and, in its place while the list disables it, the same row greyed, taking the taps.
-        var rankTop = y;
-        var rankOn = Holder(content, "RankOn", rankTop);
-        AddRow(rankOn, rankTop, new Row("Rank", "レア度", [.. WeaponRanks.Select((r, i) => new Item("Rank" + i, Text(r.Label), NoLook, null, () => { if (made!.RankEnabled) made.OnRank(ranks[i]!); },
-            Press<SelectRank>(k => (k.rank, ranks[i]) = (r.Rank, k))))]), ref y);
-        rankOn.SizeDelta = new Vector2(Width, rankTop - y);
-        var rankOff = Holder(content, "RankOff", rankTop);
-        var offY = rankTop;
-        AddRow(rankOff, rankTop, new Row("RankOff", "レア度", [.. WeaponRanks.Select((r, i) => new Item("RankOff" + i, Text(r.Label), () => Disabled, null, null))]), ref offY);
-        rankOff.SizeDelta = new Vector2(Width, rankTop - offY);
-        rankOff.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        rankOff.GameObject.SetActive(false);
-        AddRow(content, 0, new Row("Type", "武器種", [.. WeaponTypes.Select((t, i) => new Item("Type" + i, Text(t.Label), NoLook, null, () => made!.OnType(types[i]!),
-            Press<SelectType>(k => (k.type, types[i]) = (t.Type, k))))]), ref y);
-
-        // The category block is a content block of several toggles: bit 0 its all toggle, bit n category n.
-        var skillCategories = AddBlock(content, "SkillCategory", SortFilterMenu.ContentType.Non, true, "スキル種別", "sort_title_skill_category", categories.Length,
-            (_, events) => [.. Enumerable.Range(0, categories.Length).Select(i => new Item("SkillCategory" + i, Text(i == 0 ? "すべて" : WeaponSkillCategories[i - 1].Label),
-                NoLook, null, null, (button, image) =>
-                {
-                    events[i] = ToggleEvent(button);
-                    var category = i == 0 ? SkillCategory.None : WeaponSkillCategories[i - 1].Category;
-                    return Press<SelectSkillCategory>(k => (k.skillCategory, categories[i]) = (category, k))(button, image);
-                }))], numbered: false, ref y);
-        skillCategories.Setup(true);
-
-        AddRow(content, 0, new Row("Switch", "スキル・お気に入り", [
-            new Item("SkillSwitch", () => StepLabel("スキル", (ThreeStepStateButton.Step)(int)(switches[0]?.TypeShown ?? Switch.None)), NoLook, null, () => made!.OnSKill(), SwitchBlock(switches, 0)),
-            new Item("FavoriteSwitch", () => StepLabel("お気に入り", (ThreeStepStateButton.Step)(int)(switches[1]?.TypeShown ?? Switch.None)), NoLook, null, () => made!.OnFavorite(), SwitchBlock(switches, 1))], PerLine: 2), ref y);
-        made = new WeaponMenu([all[0]!], [.. ranks.Select(b => b!)], [.. elements.Select(b => b!)], [.. types.Select(b => b!)], [.. orders.Select(b => b!)],
-            [.. categories.Select(b => b!)], skillCategories)
-        {
-            rankOn = rankOn.GameObject,
-            rankOff = rankOff.GameObject,
-            skillSwitch = switches[0],
-            favoriteSwitch = switches[1],
-        };
-        // The direction is the closing button: descending sets the reverse flag.
-        Finish(y, () => _weapon?.OnCancel(), () => _weapon?.OnClose(true), () => _weapon?.OnClose(false));
-        made.sortScroll = _scroll;
-        return made;
+        if (_listReady) return;
+        _listReady = true;
+        _rect = (RectTransform)Transform;
+        FitBetweenChrome(_rect);
+        _rest = _rect.AnchoredPosition;
+        _group = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        _scroll = menu.GameObject.GetComponentInChildren<UIScrollRect>(true);
+        if (_scroll?.GameObject.GetComponent<BoxCollider>() is { } drag && _scroll.Transform is RectTransform view)
+            drag.Size = new Vector3(view.Size.X, view.Size.Y, 0);
     }
-
-    // A row's own object whose top edge stands at the running height, so the row shows and hides as one.
-    private static RectTransform Holder(Transform content, string name, float top)
-    {
-        var holder = (RectTransform)Child(content, name, Vector2.Zero, new Vector2(Width, 0), fromTop: true);
-        holder.Pivot = new Vector2(0.5f, 1);
-        holder.AnchoredPosition = new Vector2(0, top);
-        return holder;
-    }
-
-    private static string NoLook() => "";
-
-    private static Func<string> Text(string value) => () => value;
-
-    // The button's block of that kind, holding its value; its menu draws it.
-    private static Func<GameObject, Image, Action<string>> Press<TBlock>(Action<TBlock> value) where TBlock : SortBlock, new() => (button, image) =>
-    {
-        var block = button.AddComponent<TBlock>();
-        value(block);
-        block.Bind(image, Art(On), Art(Off));
-        block.SetPress(false);
-        return _ => { };
-    };
 
     // A toggle whose label is the sheet's picture: the words under it show only while that picture is missing.
     private static Func<GameObject, Image, Action<string>>? LabelBlock(Block block, int index)
@@ -470,7 +429,8 @@ public sealed class SortFilterPanel : Behaviour
         };
     }
 
-    private const string ConditionLook = "sort_condition_";
+    internal const string ConditionLook = "sort_condition_";
+    internal const string PlateOn = On, PlateOff = Off;
 
     // The crystal condition's three-step button: all, with, without, each its own picture; the words under it show only
     // while those pictures are missing.
@@ -503,15 +463,6 @@ public sealed class SortFilterPanel : Behaviour
         part.Redraw();
         return _ => { };
     }
-
-    private static Func<GameObject, Image, Action<string>> SwitchBlock(SelectSwitch?[] made, int index) => (button, image) =>
-    {
-        var block = made[index] = button.AddComponent<SelectSwitch>();
-        // The sheet's step pictures: "off" is the switch left alone, "non" the switch asking for none.
-        block.Bind(image, Art("sort_step_off"), Art("sort_step_on"), Art("sort_step_non"));
-        block.SetType(Switch.None);
-        return _ => { };
-    };
 
     private static bool Always() => true;
 
@@ -658,14 +609,14 @@ public sealed class SortFilterPanel : Behaviour
 
     protected override void LateUpdate()
     {
-        if (_menu is null && _weapon is null) return;
+        if (_menu is null) return;
         foreach (var redraw in _redraws) redraw();
     }
 
     // Out to (MoveRange, 0) itself, not past the resting place, from wherever the opening had got to.
     private void StartClose()
     {
-        if (!_weaponClosing || _closeStarted) return;
+        if (!_listClosing || _closeStarted) return;
         _closeStarted = true;
         Slide(new Vector2(SortFilterMenu.MoveRange, 0), 0, EndHide);
     }
@@ -684,7 +635,7 @@ public sealed class SortFilterPanel : Behaviour
         _anim?.Kill();
         _anim = null;
         _closeStarted = false;
-        _weaponClosing = false;
+        _listClosing = false;
         if (_rect is not null) _rect.AnchoredPosition = _rest;
         GameObject.SetActive(false);
     }

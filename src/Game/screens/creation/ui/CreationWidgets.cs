@@ -416,26 +416,20 @@ public sealed class CreationSortPanel : Behaviour
 {
     public const string PictureBundle = "creation-sort";
 
-    [SerializeField, Required] private Button _ok = null!;
-    [SerializeField, Required] private Button _cancel = null!;
-    [SerializeField, Required] private Button _create = null!;
+    // The sheet's menu: its blocks' and buttons' clicks are bound to it in the scene.
+    [SerializeField, Required] private CreationMenu _menu = null!;
     [SerializeField, Required] private Text _createLabel = null!;
-    [SerializeField, Required] private Button _limited = null!;
     [SerializeField, Required] private Text _limitedLabel = null!;
-    [SerializeField, Required] private Image _createButton = null!;
-    [SerializeField, Required] private Image _limitedButton = null!;
-    [SerializeField, Required] private Vorel.Sort.UI.SelectCreation[] _selectCreations = [];
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
 
     private Vorel.Sort.UI.PopupHide? _hide;
-    private CreationMenu? _menu;
     private readonly BundleSprites _pictures = new(PictureBundle);
     private bool _picturesBound;
 
-    public CreationMenu Menu => _menu ??= new CreationMenu(_selectCreations);
+    public CreationMenu Menu => _menu;
     public bool IsActive => GameObject.ActiveSelf;
-    public IReadOnlyList<Vorel.Sort.UI.SelectCreation> SelectCreations => _selectCreations;
-    public (Platform.Rendering.Sprite? Create, Platform.Rendering.Sprite? Limited) TogglesShown => (_createButton.Sprite, _limitedButton.Sprite);
+    public IReadOnlyList<Vorel.Sort.UI.SelectCreation> SelectCreations => _menu.selectCreations;
+    public (Platform.Rendering.Sprite? Create, Platform.Rendering.Sprite? Limited) TogglesShown => (_menu.createButton?.Sprite, _menu.limitedButton?.Sprite);
 
     /// <summary>The two switches' pictures: [0] off, [1] on.</summary>
     public Platform.Rendering.Sprite?[] ToggleSprites { get; private set; } = [null, null];
@@ -443,26 +437,7 @@ public sealed class CreationSortPanel : Behaviour
     protected override void Awake()
     {
         _hide = new Vorel.Sort.UI.PopupHide(_animator);
-        _ok.OnClick.AddListener(() => Menu.OnClose());
-        _cancel.OnClick.AddListener(() => Menu.OnCancel());
-        _create.OnClick.AddListener(() =>
-        {
-            Menu.OnCollected();
-            Show();
-        });
-        _limited.OnClick.AddListener(() =>
-        {
-            Menu.OnLimited();
-            Show();
-        });
-        foreach (var block in _selectCreations)
-        {
-            block.GetComponent<Button>()?.OnClick.AddListener(() =>
-            {
-                Menu.OnFilter(block);
-                Show();
-            });
-        }
+        _menu.Redrawn += Show;
     }
 
     /// <summary>The panel's pictures, loaded with the screen.</summary>
@@ -474,10 +449,10 @@ public sealed class CreationSortPanel : Behaviour
     {
         GameObject.SetActive(value);
         if (!value || CreationManager.Data is not { } data) return;
-        Menu.onClose = MenuClose;
-        Menu.Setup(data.Sort);
+        BindPictures();
+        _menu.onClose = MenuClose;
+        _menu.Setup(data.Sort);
         _hide?.Open();
-        Show();
     }
 
     // Blocks are named by their category: creation_label_{filter}_{0|1} on the shared plate creation_filter_{0|1}.
@@ -485,20 +460,19 @@ public sealed class CreationSortPanel : Behaviour
     {
         if (_picturesBound || !_pictures.Loaded) return;
         _picturesBound = true;
-        foreach (var block in _selectCreations) block.BindPictures(_pictures, "creation", block.filter.ToString().ToLowerInvariant());
+        foreach (var block in _menu.selectCreations) block.BindPictures(_pictures, "creation", block.filter.ToString().ToLowerInvariant());
         ToggleSprites = [_pictures.Get("creation_toggle_0"), _pictures.Get("creation_toggle_1")];
-        (Menu.createButton, Menu.limitedButton, Menu.toggleSprites) = (_createButton, _limitedButton, ToggleSprites);
-        Menu.UpdateView();
+        _menu.toggleSprites = ToggleSprites;
     }
 
+    // After each redraw of the menu: the words and plain colours stand in for pictures still missing.
     private void Show()
     {
-        BindPictures();
-        ShowToggle(_createButton, Menu.CreateSprite);
-        ShowToggle(_limitedButton, Menu.LimitedSprite);
+        if (_menu.createButton is { } create) ShowToggle(create, Menu.CreateSprite);
+        if (_menu.limitedButton is { } limited) ShowToggle(limited, Menu.LimitedSprite);
         _createLabel.Value = Menu.CreateSprite == 1 ? "生成可能のみ：ON" : "生成可能のみ：OFF";
         _limitedLabel.Value = Menu.LimitedSprite == 1 ? "期間限定のみ：ON" : "期間限定のみ：OFF";
-        foreach (var block in _selectCreations) block.Draw(block.SelectShown);
+        foreach (var block in _menu.selectCreations) block.Draw(block.SelectShown);
     }
 
     // The menu draws the switch's picture; without one a colour stands in.

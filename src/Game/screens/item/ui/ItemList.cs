@@ -335,23 +335,19 @@ public sealed class ItemSortPanel : Behaviour
 {
     public const string PictureBundle = "item-sort";
 
-    [SerializeField, Required] private Button _ok = null!;
-    [SerializeField, Required] private Button _cancel = null!;
-    [SerializeField, Required] private Button _empty = null!;
+    // The sheet's menu: its blocks' and buttons' clicks are bound to it in the scene.
+    [SerializeField, Required] private ItemMenu _menu = null!;
     [SerializeField, Required] private Text _emptyLabel = null!;
-    [SerializeField, Required] private Image _emptyButton = null!;
-    [SerializeField, Required] private Vorel.Sort.UI.SelectItem[] _selectItems = [];
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
 
     private Vorel.Sort.UI.PopupHide? _hide;
-    private ItemMenu? _menu;
     private readonly BundleSprites _pictures = new(PictureBundle);
     private bool _picturesBound;
 
-    public ItemMenu Menu => _menu ??= new ItemMenu(_selectItems);
+    public ItemMenu Menu => _menu;
     public bool IsActive => GameObject.ActiveSelf;
-    public IReadOnlyList<Vorel.Sort.UI.SelectItem> SelectItems => _selectItems;
-    public Platform.Rendering.Sprite? EmptyShown => _emptyButton.Sprite;
+    public IReadOnlyList<Vorel.Sort.UI.SelectItem> SelectItems => _menu.selectItems;
+    public Platform.Rendering.Sprite? EmptyShown => _menu.emptyButton?.Sprite;
 
     /// <summary>The show-empty button's pictures: [0] off, [1] on.</summary>
     public Platform.Rendering.Sprite?[] EmptySprites { get; private set; } = [null, null];
@@ -359,21 +355,7 @@ public sealed class ItemSortPanel : Behaviour
     protected override void Awake()
     {
         _hide = new Vorel.Sort.UI.PopupHide(_animator);
-        _ok.OnClick.AddListener(() => Menu.OnClose());
-        _cancel.OnClick.AddListener(() => Menu.OnCancel());
-        _empty.OnClick.AddListener(() =>
-        {
-            Menu.OnEmpty();
-            Show();
-        });
-        foreach (var block in _selectItems)
-        {
-            block.GetComponent<Button>()?.OnClick.AddListener(() =>
-            {
-                Menu.OnFilter(block);
-                Show();
-            });
-        }
+        _menu.Redrawn += Show;
     }
 
     /// <summary>The panel's pictures, loaded with the screen.</summary>
@@ -385,10 +367,10 @@ public sealed class ItemSortPanel : Behaviour
     {
         GameObject.SetActive(value);
         if (!value || ItemManager.Data is not { } data) return;
-        Menu.onClose = MenuClose;
-        Menu.Setup(data.Sort);
+        BindPictures();
+        _menu.onClose = MenuClose;
+        _menu.Setup(data.Sort);
         _hide?.Open();
-        Show();
     }
 
     // Each block's pictures are named by its category: item_filter_{filter}_{0|1}, labels item_label_{filter}_{0|1}.
@@ -396,20 +378,18 @@ public sealed class ItemSortPanel : Behaviour
     {
         if (_picturesBound || !_pictures.Loaded) return;
         _picturesBound = true;
-        foreach (var block in _selectItems) block.BindPictures(_pictures, "item", block.filter.ToString().ToLowerInvariant());
+        foreach (var block in _menu.selectItems) block.BindPictures(_pictures, "item", block.filter.ToString().ToLowerInvariant());
         EmptySprites = [_pictures.Get("item_empty_0"), _pictures.Get("item_empty_1")];
-        (Menu.emptyButton, Menu.emptySprites) = (_emptyButton, EmptySprites);
-        Menu.UpdateView();
+        _menu.emptySprites = EmptySprites;
     }
 
+    // After each redraw of the menu: the words and plain colours stand in for pictures still missing.
     private void Show()
     {
-        BindPictures();
-        // The menu draws the switch's picture; without one the words stand in.
-        var emptySprite = EmptySprites[Menu.EmptySprite];
-        if (emptySprite is not null) _emptyButton.Color = Color.White;
-        _emptyLabel.Value = emptySprite is not null ? "" : Menu.EmptySprite == 1 ? "所持数0も表示：ON" : "所持数0も表示：OFF";
-        foreach (var block in _selectItems) block.Draw(block.SelectShown);
+        var emptySprite = EmptySprites[_menu.EmptySprite];
+        if (emptySprite is not null && _menu.emptyButton is { } button) button.Color = Color.White;
+        _emptyLabel.Value = emptySprite is not null ? "" : _menu.EmptySprite == 1 ? "所持数0も表示：ON" : "所持数0も表示：OFF";
+        foreach (var block in _menu.selectItems) block.Draw(block.SelectShown);
     }
 
     /// <summary>OK or cancel: applied at once, then the panel plays its hiding; a second close meanwhile is ignored.</summary>
@@ -429,5 +409,4 @@ public sealed class ItemSortPanel : Behaviour
     {
         if (_hide is not null && _hide.Ended()) GameObject.SetActive(false);
     }
-
 }

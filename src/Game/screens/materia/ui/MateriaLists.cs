@@ -357,15 +357,12 @@ public sealed class MateriaList : Behaviour, IContentFiller
     {
         if (MateriaManager.Data is not { } data || MateriaManager.Front is not { } front) return;
         var before = data.GetMateriaSort(type);
-        front.MateriaSortMenu.Show(Vorel.Sort.UI.SortFilterPanel.MateriaLayout, menu =>
+        front.MateriaSortMenu.ShowMateria(CrystalSort.From(before), sort =>
         {
-            menu.SetSelectedContents(before);
-            menu.Show((cancel, _, shown) =>
-            {
-                if (cancel) return;
-                data.SaveMateriaSort(type, Vorel.Sort.UI.SortFilterPanel.ReadMateria(shown, before));
-                confirmed();
-            });
+            if (sort is null) return;
+            data.SaveMateriaSort(type, CrystalSort.Into(sort, before));
+            confirmed();
+            Log.Info($"Crystal list {type}: by {sort.order}, {(sort.reverse ? "descending" : "ascending")}, {data.GetSortMateriaIds(type)?.Length ?? 0} crystals");
         });
     }
 
@@ -536,5 +533,39 @@ public sealed class MateriaListItem : Behaviour
         if (MateriaManager.Data is not { } data || MateriaManager.State is not { } state) return;
         MateriaRowRules.Play(MateriaRowRules.Tap(_listType, id, data, state, false));
         if (_listType is MateriaListType.Slave or MateriaListType.Grind) _materiaList.RefreshSelection();
+    }
+}
+
+/// <summary>
+/// A crystal list's saved choice (kept on the device as the filter panel's record) as the crystal menu's model and back:
+/// effect kinds and elements (bit 0 all, bit n value n), the condition, the key and the direction; the weapon filter,
+/// which the menu does not show, keeps its saved value.
+/// </summary>
+public static class CrystalSort
+{
+    public static MateriaSort From(SortFilterDataMateria saved)
+    {
+        var sort = new MateriaSort
+        {
+            condition = Enum.IsDefined((MateriaCondition)saved.effectConditional) ? (MateriaCondition)saved.effectConditional : MateriaCondition.All,
+            order = Enum.IsDefined((MateriaSort.Order)saved.sort) ? (MateriaSort.Order)saved.sort : MateriaSort.Order.Effect,
+            reverse = saved.order == Order.Descending,
+        };
+        // A block's -1 (none chosen) and its all toggle both let everything through.
+        if (saved.effectType > 1) SortFlags.FromFlag(sort.types, saved.effectType);
+        if (saved.element > 1) SortFlags.FromFlag(sort.elements, saved.element);
+        return sort;
+    }
+
+    public static SortFilterDataMateria Into(MateriaSort sort, SortFilterDataMateria before)
+    {
+        ArgumentNullException.ThrowIfNull(sort);
+        var data = before;
+        data.effectType = sort.types.Count == 0 ? 1 : SortFlags.ToFlag(sort.types);
+        data.element = sort.elements.Count == 0 ? 1 : SortFlags.ToFlag(sort.elements);
+        data.effectConditional = (int)sort.condition;
+        data.sort = (int)sort.order;
+        data.order = sort.reverse ? Order.Descending : Order.Ascending;
+        return data;
     }
 }

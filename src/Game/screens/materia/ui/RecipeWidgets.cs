@@ -53,15 +53,7 @@ public sealed class RecipeList : Behaviour, IContentFiller
     public void SortMenu()
     {
         if (MateriaManager.Data is not { } data || MateriaManager.Front is not { } front) return;
-        var before = data.RecipeSort;
-        front.RecipeSortMenu.Show(RecipeSortSheet.Layout, menu =>
-        {
-            menu.SetSelectedContents(RecipeSortSheet.ToSheet(before));
-            menu.Show((cancel, _, shown) =>
-            {
-                if (!cancel) SortClose(RecipeSortSheet.Read(shown, before));
-            });
-        });
+        front.RecipeSortMenu.ShowRecipe(data.RecipeSort, SortClose);
     }
 
     public void SortClose(Vorel.Sort.RecipeSort? sort)
@@ -164,52 +156,6 @@ public sealed class RecipeParts : Behaviour
     protected override void Update() => _materiaIcon.EnableSprite(_iconTexture, ref _iconTween, true, Vorel.ImageExtensions.DefaultFadeDuration);
 
     protected override void OnDestroy() => _iconTween?.Kill();
-}
-
-/// <summary>
-/// The recipe list's choices on the shared sort sheet: effect kinds and elements (several at once, the first toggle all)
-/// with the condition switch, and the three recipe orders, the direction from the closing button.
-/// </summary>
-public static class RecipeSortSheet
-{
-    public static readonly Vorel.Sort.UI.SortFilterPanel.Block[] Layout =
-    [
-        new(Vorel.Sort.UI.SortFilterMenu.ContentType.EffectCategorys, "Effect", "効果", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"], Multi: true,
-            Blocks: Vorel.Sort.UI.SortFilterPanel.Make<Vorel.Sort.UI.SelectRecipe>((b, i) => b.type = (Vorel.Sort.MateriaType)i), Art: "recipe_type", Condition: "条件"),
-        new(Vorel.Sort.UI.SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true),
-        new(Vorel.Sort.UI.SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["効果値", "レアリティ", "所持数"],
-            Blocks: Vorel.Sort.UI.SortFilterPanel.Make<Vorel.Sort.UI.SortRecipe>((b, i) => b.order = (Vorel.Sort.RecipeSort.Order)i), Art: "recipe_order"),
-    ];
-
-    public static Vorel.Sort.SortFilterDataMateria ToSheet(Vorel.Sort.RecipeSort sort)
-    {
-        ArgumentNullException.ThrowIfNull(sort);
-        return new()
-        {
-            effectType = sort.types.Count == 0 ? 1 : Vorel.Sort.SortFlags.ToFlag(sort.types),
-            effectConditional = (int)sort.condition,
-            element = sort.elements.Count == 0 ? 1 : Vorel.Sort.SortFlags.ToFlag(sort.elements),
-            weapon = 1,
-            sort = (int)sort.order,
-            order = sort.reverse ? Vorel.Sort.Order.Descending : Vorel.Sort.Order.Ascending,
-        };
-    }
-
-    public static Vorel.Sort.RecipeSort Read(Vorel.Sort.UI.SortFilterMenu menu, Vorel.Sort.RecipeSort before)
-    {
-        ArgumentNullException.ThrowIfNull(before);
-        var data = ToSheet(before);
-        menu.GenerateSortFilterDataMateria(ref data);
-        var sort = new Vorel.Sort.RecipeSort
-        {
-            condition = Enum.IsDefined((Vorel.Sort.MateriaCondition)data.effectConditional) ? (Vorel.Sort.MateriaCondition)data.effectConditional : before.condition,
-            order = Enum.IsDefined((Vorel.Sort.RecipeSort.Order)data.sort) ? (Vorel.Sort.RecipeSort.Order)data.sort : before.order,
-            reverse = data.order == Vorel.Sort.Order.Descending,
-        };
-        Vorel.Sort.SortFlags.FromFlag(sort.types, data.effectType);
-        Vorel.Sort.SortFlags.FromFlag(sort.elements, data.element);
-        return sort;
-    }
 }
 
 /// <summary>An ingredient: its icon and the number owned, grey when fewer than the recipe takes.</summary>

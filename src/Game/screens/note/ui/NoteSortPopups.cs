@@ -28,13 +28,7 @@ public sealed class WeaponSort : NoteSortPopup<Vorel.Sort.WeaponSort>
 /// <summary>The job order pop-up; the memo's job list filters through the job panel instead, so only the scene opens it.</summary>
 public sealed class JobSort : NoteSortPopup<Vorel.Sort.JobSort>
 {
-    protected override void Open(SortFilterPanel menu, NoteData data)
-    {
-        var shownData = default(SortFilterDataJob);
-        SortMenuData.NoteJobSort.ExtractData(ref shownData);
-        menu.Show(SortFilterPanel.JobLayout, sheet => sheet.ShowTypeJob(shownData, (cancel, _, shown) =>
-            MenuClose(cancel ? null : SortMenuData.NoteJobSort.Copy().InjectData(SortFilterPanel.ReadJob(shown, shownData)))));
-    }
+    protected override void Open(SortFilterPanel menu, NoteData data) => menu.ShowJob(SortMenuData.NoteJobSort, MenuClose);
 
     protected override void Apply(NoteData data, Vorel.Sort.JobSort sort)
     {

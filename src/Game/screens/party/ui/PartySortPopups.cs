@@ -31,13 +31,7 @@ public sealed class WeaponSort : PartySortPopup<Vorel.Sort.WeaponSort>
 /// <summary>The job candidates' order; nothing of the screen opens it, only the scene's own controls.</summary>
 public sealed class JobSort : PartySortPopup<Vorel.Sort.JobSort>
 {
-    protected override void Open(SortFilterPanel menu, PartyData data)
-    {
-        var shownData = default(Vorel.Sort.SortFilterDataJob);
-        data.JobSort.ExtractData(ref shownData);
-        menu.Show(SortFilterPanel.JobLayout, sheet => sheet.ShowTypeJob(shownData, (cancel, _, shown) =>
-            MenuClose(cancel ? null : data.JobSort.Copy().InjectData(SortFilterPanel.ReadJob(shown, shownData)))));
-    }
+    protected override void Open(SortFilterPanel menu, PartyData data) => menu.ShowJob(data.JobSort, MenuClose);
 
     protected override void Apply(PartyData data, Vorel.Sort.JobSort sort)
     {

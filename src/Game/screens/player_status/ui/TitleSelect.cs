@@ -136,36 +136,18 @@ public sealed class TitleSort : Behaviour
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private GameObject _receiver = null!;
     [SerializeField, Required] private TitleSelect _titleSelect = null!;
-    [SerializeField, Required] private SelectTitle[] _selectTitles = [];
-    [SerializeField, Required] private Button _ascending = null!;
-    [SerializeField, Required] private Button _descending = null!;
-    [SerializeField, Required] private Button _cancel = null!;
+    // The sheet's menu: its blocks' and closing buttons' clicks are bound to it in the scene.
+    [SerializeField, Required] private TitleMenu _menu = null!;
 
-    private TitleMenu? _menu;
     private readonly BundleSprites _pictures = new(PictureBundle);
     private bool _picturesBound;
     private PopupHide? _hide;
 
     private PopupHide Hide => _hide ??= new PopupHide(_animator);
 
-    public TitleMenu Menu => _menu ??= new TitleMenu(_selectTitles);
+    public TitleMenu Menu => _menu;
     public bool IsOpen => GameObject.ActiveSelf;
-    public IReadOnlyList<SelectTitle> Blocks => _selectTitles;
-
-    protected override void Awake()
-    {
-        foreach (var block in _selectTitles)
-        {
-            block.GetComponent<Button>()?.OnClick.AddListener(() =>
-            {
-                Menu.OnTitle(block);
-                Draw();
-            });
-        }
-        _ascending.OnClick.AddListener(() => Menu.OnClose(false));
-        _descending.OnClick.AddListener(() => Menu.OnClose(true));
-        _cancel.OnClick.AddListener(() => Menu.OnCancel());
-    }
+    public IReadOnlyList<SelectTitle> Blocks => _menu.selectTitles;
 
     public Platform.Rendering.Sprite? Picture(string name) => _pictures.Get(name);
 
@@ -214,7 +196,7 @@ public sealed class TitleSort : Behaviour
         if (!_picturesBound && _pictures.Loaded)
         {
             _picturesBound = true;
-            foreach (var block in _selectTitles)
+            foreach (var block in _menu.selectTitles)
             {
                 var key = block.order.ToString().ToLowerInvariant();
                 if (block.GetComponent<Image>() is { } plate)

@@ -292,19 +292,9 @@ public sealed class JobList : Behaviour, IContentFiller
 /// <summary>The job sort pop-up; the affinity order needs a girl, so this list never offers it.</summary>
 public sealed class JobSort : SortPopup<Vorel.Sort.JobSort>
 {
-    public static readonly SortFilterPanel.Block[] Layout =
-    [
-        SortFilterPanel.JobLayout[0],
-        SortFilterPanel.JobLayout[1] with { Labels = [.. SortFilterPanel.JobLayout[1].Labels.Take((int)Vorel.Sort.JobSort.Order.Good)] },
-    ];
+    public static readonly Vorel.Sort.JobSort.Order[] Hidden = [Vorel.Sort.JobSort.Order.Good];
 
-    protected override void Open(SortFilterPanel menu, PotentialData data)
-    {
-        var shownData = default(SortFilterDataJob);
-        data.JobSort.ExtractData(ref shownData);
-        menu.Show(Layout, sheet => sheet.ShowTypeJob(shownData, (cancel, _, shown) =>
-            MenuClose(cancel ? null : data.JobSort.Copy().InjectData(SortFilterPanel.ReadJob(shown, shownData)))));
-    }
+    protected override void Open(SortFilterPanel menu, PotentialData data) => menu.ShowJob(data.JobSort, MenuClose, Hidden);
 
     protected override void Save(PotentialData data, Vorel.Sort.JobSort sort)
     {
