@@ -176,8 +176,9 @@ internal static class CanvasEmitter
         public int Count;
         // Whether the commands stand for the last walk, and whether they were added again before the next walk.
         public bool Valid, Reused;
-        // Walks in a row whose kept commands were never added again, and walks since the last copy while that lasts.
-        public int Misses, Skipped;
+        // Walks in a row whose kept commands were never added again, and what the draw inputs counted at the last walk.
+        public int Misses;
+        public int WalkedEpoch;
         // The list the commands were last lent to, and its generation then: while it holds them, they stay as they are.
         public DrawList? LentTo;
         public int LentAt;
@@ -185,16 +186,18 @@ internal static class CanvasEmitter
 
     private static KeptCommands Keep(KeptCommands? into, KeptKey key, ReadOnlySpan<DrawCommand> made)
     {
-        into ??= new KeptCommands();
+        into ??= new KeptCommands { WalkedEpoch = key.Epoch - 1 };
         // A canvas walked again every time before its commands were ever added again (it changes every frame) copies
-        // them only every fourth walk: the copy is as large as its frame. Once it settles it is kept within four frames.
+        // them only once nothing it draws from changed since its last walk: the copy is as large as its frame, and
+        // one made while it changes is never added. Once it settles it is kept from its second frame on.
         if (into.Valid) into.Misses = into.Reused ? 0 : into.Misses + 1;
-        if (into.Misses >= 2 && ++into.Skipped < 4)
+        var held = into.WalkedEpoch == key.Epoch;
+        into.WalkedEpoch = key.Epoch;
+        if (into.Misses >= 2 && !held)
         {
             into.Valid = false;
             return into;
         }
-        into.Skipped = 0;
         into.Valid = true;
         into.Reused = false;
         // The array only grows (a canvas's command count settles), so a steady canvas allocates nothing.
