@@ -80,21 +80,22 @@ internal static class CanvasEmitter
         public static DrawPlan? For(Canvas canvas)
         {
             var structure = DrawInputs.StructureEpoch;
-            if (canvas.Plan is { } kept && kept.Structure == structure) return kept;
+            if (canvas.Plan is { } kept && kept.Holds(structure)) return kept;
             var held = canvas.WalkedStructure == structure;
             canvas.WalkedStructure = structure;
+            // The last plan lets go of the objects it named and keeps its room for the next one.
+            var plan = canvas.Plan ??= new DrawPlan();
+            Array.Clear(plan.Nodes, 0, plan.Count);
+            plan.Count = 0;
             var root = canvas.GameObject;
-            if (!held || !root.ActiveInHierarchy || NeedsTree(LayoutParts.Of(root), isRoot: true))
-            {
-                canvas.Plan = null;
-                return null;
-            }
-            var plan = new DrawPlan();
+            if (!held || !root.ActiveInHierarchy || NeedsTree(LayoutParts.Of(root), isRoot: true)) return null;
             plan.Add(root, isRoot: true);
             plan.Structure = structure;
-            canvas.Plan = plan;
             return plan;
         }
+
+        /// <summary>Whether this plan stands for the canvas's objects as they are (it always holds the canvas's own).</summary>
+        public bool Holds(int structure) => Count > 0 && Structure == structure;
 
         private static bool NeedsTree(LayoutParts parts, bool isRoot) =>
             parts.Masks.Length > 0 || parts.Effects.Length > 0 || (!isRoot && (parts.Canvases.Length > 0 || parts.CanvasGroups.Length > 0));

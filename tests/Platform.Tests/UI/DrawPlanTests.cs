@@ -37,12 +37,14 @@ public class DrawPlanTests : UiTest
     // beside this one whose changes count too: walk it until it draws from its plan.
     private void StepUntilPlanned(Canvas canvas)
     {
-        for (var i = 0; i < 1000 && (canvas.Plan is null || canvas.Plan.Structure != DrawInputs.StructureEpoch); i++)
+        var planned = canvas.Plan?.Holds(DrawInputs.StructureEpoch) == true;
+        for (var i = 0; i < 1000 && !planned; i++)
         {
             DrawInputs.Changed();
             Host.Step();
+            planned = canvas.Plan?.Holds(DrawInputs.StructureEpoch) == true;
         }
-        Assert.NotNull(canvas.Plan);
+        Assert.True(planned, "the canvas draws from its plan");
     }
 
     public static TheoryData<string> Changes =>
