@@ -112,7 +112,7 @@ public abstract class Behaviour : Component
     private void DoEnable()
     {
         _enableCalled = true;
-        DrawInputs.Changed();
+        DrawInputs.StructureChanged();
         Engine.Current.Register(this);
         Engine.Guard(this, "OnEnable", OnEnable);
     }
@@ -120,7 +120,7 @@ public abstract class Behaviour : Component
     private void DoDisable()
     {
         _enableCalled = false;
-        DrawInputs.Changed();
+        DrawInputs.StructureChanged();
         Engine.Current.Unregister(this);
         Engine.Guard(this, "OnDisable", OnDisable);
     }

@@ -9,6 +9,7 @@ public static class DrawInputs
 {
     private static int _epoch;
     private static int _placement;
+    private static int _structure;
 
     public static int Epoch => Volatile.Read(ref _epoch);
 
@@ -17,6 +18,19 @@ public static class DrawInputs
     /// whose glyphs stay where its old ones reached): what a canvas skipped as wholly off its target stays skipped.
     /// </summary>
     internal static int PlacementEpoch => Volatile.Read(ref _placement);
+
+    /// <summary>
+    /// The same changes less those that leave which objects and components a canvas walks, and in what order, as they
+    /// were (a moved transform, a graphic's setting): a canvas keeps its list of what it draws while this holds.
+    /// </summary>
+    internal static int StructureEpoch => Volatile.Read(ref _structure);
+
+    /// <summary>A change to the objects a canvas walks: activity, enabling, components, children, destruction.</summary>
+    internal static void StructureChanged()
+    {
+        Interlocked.Increment(ref _structure);
+        Changed();
+    }
 
     public static void Changed()
     {

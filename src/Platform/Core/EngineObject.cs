@@ -26,7 +26,7 @@ public abstract class EngineObject
         internal set
         {
             _destroyed = value;
-            DrawInputs.Changed();
+            DrawInputs.StructureChanged();
         }
     }
 

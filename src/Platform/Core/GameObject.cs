@@ -46,7 +46,7 @@ public sealed class GameObject : EngineObject
         private set
         {
             _activeInHierarchy = value;
-            DrawInputs.Changed();
+            DrawInputs.StructureChanged();
         }
     }
 
@@ -121,7 +121,7 @@ public sealed class GameObject : EngineObject
         {
             _componentsVersion = value;
             ComponentsChangedAnywhere++;
-            DrawInputs.Changed();
+            DrawInputs.StructureChanged();
         }
     }
 

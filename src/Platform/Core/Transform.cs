@@ -36,7 +36,7 @@ public class Transform : Component
         private set
         {
             _childrenVersion = value;
-            DrawInputs.Changed();
+            DrawInputs.StructureChanged();
             if (ChildrenWatchers > 0) QueueForWatchers();
         }
     }

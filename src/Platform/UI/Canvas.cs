@@ -108,6 +108,7 @@ public class Canvas : Behaviour, ICameraDrawSource
 
     protected override void OnDisable()
     {
+        Plan = null;
         Engine.Current.Renderer.Remove(this);
         CanvasUpdateRegistry.RemoveCanvas(this);
     }
@@ -151,6 +152,10 @@ public class Canvas : Behaviour, ICameraDrawSource
 
     /// <summary>What the last walk's culling was decided for, and that walk's number (see <see cref="CanvasEmitter"/>).</summary>
     internal CanvasEmitter.CullKey Culled;
+
+    /// <summary>What this canvas draws in order, while the objects under it stay as they are (see <see cref="CanvasEmitter"/>).</summary>
+    internal CanvasEmitter.DrawPlan? Plan;
+    internal int WalkedStructure = -1;
     internal int CullWalk;
 
     public virtual void Emit(DrawList list)

@@ -43,8 +43,116 @@ internal static class CanvasEmitter
         var start = list.Count;
         var alpha = CanvasGroup.AlphaOf(canvas.GameObject, out _, out _);
         // The canvas's own group was counted above; children start from there.
-        EmitTree(canvas.GameObject, list, alpha, null, isRoot: true);
+        if (DrawPlan.For(canvas) is { } plan) EmitPlan(plan.Nodes, 0, list, alpha);
+        else EmitTree(canvas.GameObject, list, alpha, null, isRoot: true);
         canvas.Kept = _unkept ? null : Keep(canvas.Kept, key, list.Since(start));
+    }
+
+    /// <summary>
+    /// What a canvas draws, flattened in drawing order while the objects it walks and their components stay as they were
+    /// (<see cref="DrawInputs.StructureEpoch"/>): a frame reads one array instead of each object, its roles and its
+    /// list of children. An object with a mask, a group, a nested canvas or an effect stands for its whole subtree,
+    /// walked as a tree each time (their settings and places are read as they are drawn).
+    /// </summary>
+    internal sealed class DrawPlan
+    {
+        public int Structure;
+        public Node[] Nodes = [];
+        public int Count;
+
+        internal struct Node
+        {
+            // The one graphic of most objects, or all of them when there are more (both null: none).
+            public Graphic? Graphic;
+            public Graphic[]? Graphics;
+            public Shadow[] Shadows;
+            // Set: this subtree is walked as a tree.
+            public GameObject? Tree;
+            // The index past this object's subtree, and the walk that found nothing of it to draw (0: none).
+            public int End;
+            public int OffTargetWalk;
+        }
+
+        /// <summary>
+        /// The canvas's plan, made again once its structure has held since the last walk (a tree that changes every frame
+        /// is walked as a tree, not flattened each time for nothing); null: walk the tree.
+        /// </summary>
+        public static DrawPlan? For(Canvas canvas)
+        {
+            var structure = DrawInputs.StructureEpoch;
+            if (canvas.Plan is { } kept && kept.Holds(structure)) return kept;
+            var held = canvas.WalkedStructure == structure;
+            canvas.WalkedStructure = structure;
+            // The last plan lets go of the objects it named and keeps its room for the next one.
+            var plan = canvas.Plan ??= new DrawPlan();
+            Array.Clear(plan.Nodes, 0, plan.Count);
+            plan.Count = 0;
+            var root = canvas.GameObject;
+            if (!held || !root.ActiveInHierarchy || NeedsTree(LayoutParts.Of(root), isRoot: true)) return null;
+            plan.Add(root, isRoot: true);
+            plan.Structure = structure;
+            return plan;
+        }
+
+        /// <summary>Whether this plan stands for the canvas's objects as they are (it always holds the canvas's own).</summary>
+        public bool Holds(int structure) => Count > 0 && Structure == structure;
+
+        private static bool NeedsTree(LayoutParts parts, bool isRoot) =>
+            parts.Masks.Length > 0 || parts.Effects.Length > 0 || (!isRoot && (parts.Canvases.Length > 0 || parts.CanvasGroups.Length > 0));
+
+        private void Add(GameObject go, bool isRoot)
+        {
+            if (!go.ActiveInHierarchy) return;
+            var parts = LayoutParts.Of(go);
+            var index = Count++;
+            if (Count > Nodes.Length) Array.Resize(ref Nodes, Math.Max(64, Nodes.Length * 2));
+            ref var node = ref Nodes[index];
+            node = default;
+            node.Shadows = parts.Shadows;
+            if (!isRoot && NeedsTree(parts, isRoot: false)) node.Tree = go;
+            else
+            {
+                var graphics = parts.Graphics;
+                if (graphics.Length == 1) node.Graphic = graphics[0];
+                else if (graphics.Length > 1) node.Graphics = graphics;
+                var children = go.Transform.Children;
+                for (var i = 0; i < children.Count; i++) Add(children[i].GameObject, false);
+            }
+            Nodes[index].End = Count;
+        }
+    }
+
+    private static void EmitPlan(DrawPlan.Node[] nodes, int index, DrawList list, float alpha)
+    {
+        ref var node = ref nodes[index];
+        if (node.Tree is { } tree)
+        {
+            EmitTree(tree, list, alpha, null, isRoot: false);
+            return;
+        }
+        if (index > 0 && node.OffTargetWalk == _walk) return;
+        var depth = _depth;
+        var count = list.Count;
+        if (node.Graphic is { } single) EmitPlanned(single, list, alpha, node.Shadows);
+        else if (node.Graphics is { } graphics)
+            foreach (var g in graphics) EmitPlanned(g, list, alpha, node.Shadows);
+        var end = node.End;
+        for (var i = index + 1; i < end; i = nodes[i].End) EmitPlan(nodes, i, list, alpha);
+        nodes[index].OffTargetWalk = _depth == depth && list.Count == count ? _walk : 0;
+    }
+
+    // As the tree walk draws a graphic of an object without a mask, a group or an effect, outside any clip.
+    private static void EmitPlanned(Graphic graphic, DrawList list, float alpha, Shadow[] shadows)
+    {
+        if (!graphic.IsActiveAndEnabled) return;
+        if (OutsideTarget(graphic, list, shadows))
+        {
+            graphic.Depth = -1;
+            return;
+        }
+        graphic.Depth = _depth++;
+        if (!graphic.DrawingKeepable) _unkept = true;
+        graphic.EmitFromCanvas(list, alpha, shadows);
     }
 
     internal readonly record struct KeptKey(int Epoch, Matrix4x4 Matrix, Rect Viewport, BlendMode Blend);
@@ -69,8 +177,9 @@ internal static class CanvasEmitter
         public int Count;
         // Whether the commands stand for the last walk, and whether they were added again before the next walk.
         public bool Valid, Reused;
-        // Walks in a row whose kept commands were never added again, and walks since the last copy while that lasts.
-        public int Misses, Skipped;
+        // Walks in a row whose kept commands were never added again, and what the draw inputs counted at the last walk.
+        public int Misses;
+        public int WalkedEpoch;
         // The list the commands were last lent to, and its generation then: while it holds them, they stay as they are.
         public DrawList? LentTo;
         public int LentAt;
@@ -78,16 +187,18 @@ internal static class CanvasEmitter
 
     private static KeptCommands Keep(KeptCommands? into, KeptKey key, ReadOnlySpan<DrawCommand> made)
     {
-        into ??= new KeptCommands();
+        into ??= new KeptCommands { WalkedEpoch = key.Epoch - 1 };
         // A canvas walked again every time before its commands were ever added again (it changes every frame) copies
-        // them only every fourth walk: the copy is as large as its frame. Once it settles it is kept within four frames.
+        // them only once nothing it draws from changed since its last walk: the copy is as large as its frame, and
+        // one made while it changes is never added. Once it settles it is kept from its second frame on.
         if (into.Valid) into.Misses = into.Reused ? 0 : into.Misses + 1;
-        if (into.Misses >= 2 && ++into.Skipped < 4)
+        var held = into.WalkedEpoch == key.Epoch;
+        into.WalkedEpoch = key.Epoch;
+        if (into.Misses >= 2 && !held)
         {
             into.Valid = false;
             return into;
         }
-        into.Skipped = 0;
         into.Valid = true;
         into.Reused = false;
         // The array only grows (a canvas's command count settles), so a steady canvas allocates nothing.

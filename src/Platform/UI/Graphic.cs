@@ -68,7 +68,10 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether pointer hits stop at this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform RectTransform => GameObject.EnsureRectTransform();
+    // An object's rect transform, once it has one, is its transform for good: kept here, so drawing a graphic does not
+    // first read its object.
+    public RectTransform RectTransform => _rect ??= GameObject.EnsureRectTransform();
+    private RectTransform? _rect;
 
     /// <summary>The canvas this graphic draws in.</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();

@@ -221,7 +221,7 @@ public class KeptCanvasTests : UiTest
 
     /// <summary>
     /// A canvas whose label changes every frame stops copying commands it never adds again, still draws each change in
-    /// its frame, and is kept again within four frames once it settles.
+    /// its frame, and is kept again from its second frame once it settles (other engines beside it may take longer).
     /// </summary>
     [Fact]
     public void A_canvas_changing_every_frame_draws_each_change_and_is_kept_again_once_it_settles()
