@@ -430,6 +430,43 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         RunUntil(() => !AssetController.IsOpen("v222-weapon-stand-model-1") && !AssetController.IsOpen("v222-weapon-stand-motion-1"), "the closes");
     }
 
+    // The viewer's model: placed by its costume's pivot (the centre without one), sorted above its canvas only when given
+    // one, and a second setup takes the first model away before it reports.
+    [Fact]
+    public void Character_model_is_placed_by_its_costume_and_a_second_setup_replaces_the_first()
+    {
+        ListReady();
+        var models = new GirlsModelObject();
+        var motions = new GirlsMotionObject();
+        var girl = new GameObject("Girl", typeof(RectTransform)).AddComponent<Vorel.CharacterModel.CustomComponents.CharacterModelGirl>();
+        var reports = new List<bool>();
+
+        girl.Setup(null, models, motions, 1, false, reports.Add);
+        RunUntil(() => reports.Count == 1, "the first setup");
+        Assert.False(reports[0]);
+        var first = girl.modelController!;
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), girl.RectTransform!.Pivot);
+        Assert.Equal(0, first.RenderController!.SortingOrder);
+        Assert.Equal(0, girl.ModelAnimator!.GetInteger(Vorel.CharacterModel.CustomComponents.CharacterModelGirl.StateNumber));
+        Assert.Equal(girl.RectTransform.SizeDelta, first.RectTransform.SizeDelta);
+
+        MasterData.Set(new Model.MasterDataSet { weapon_costumes = [new Model.WeaponCostume { id = 2, pivot_x = 0.25, pivot_y = 0.75 }] });
+        var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Platform.UI.Canvas>();
+        canvas.SortingLayerID = SortingLayer.Define("Viewer");
+        girl.Setup(canvas, models, motions, 2, true, reports.Add);
+        RunUntil(() => reports.Count == 2, "the second setup");
+        Assert.False(EngineObject.IsAlive(first.GameObject));
+        Assert.False(reports[1]);
+        Assert.NotSame(first, girl.modelController);
+        Assert.Equal(new System.Numerics.Vector2(0.25f, 0.75f), girl.RectTransform.Pivot);
+        Assert.Equal((canvas.SortingLayerID, 3), (girl.modelController!.RenderController!.SortingLayerId, girl.modelController.RenderController.SortingOrder));
+
+        girl.Clean();
+        Assert.Null(girl.modelController);
+        models.AllRelease();
+        motions.AllRelease();
+    }
+
     public static TheoryData<string, object> KeyedOperations() => new()
     {
         { "stand model", new GirlsModelLoader.Key(GirlsModelLoader.Type.Stand, 4) },

@@ -186,6 +186,10 @@ public sealed class MenusWindowTests
             var blur = Run("options-blur", device, [.. Home, "--click-when", $"{Menu}Option", "--scroll-when", "/Option/Canvas/Config/Viewport/Content/Gyro", "26",
                 "--click-when", "/Option/Canvas/Config/Viewport/Content/Blur/C2", "--wait-frames", "10"]);
             Assert.True(Near(At(blur, 320, 300), 0x1A1830) || Near(At(blur, 20, 600), 0x20182A), $"not on the options: {At(blur, 20, 600)}");
+            // The data page's bulk download: the question dialog with its OK plate, greyed or usable.
+            var download = Run("options-download", device, [.. Home, "--click-when", $"{Menu}Option", "--scroll-when", "/Option/Canvas/Config/Viewport/Content/Gyro", "80",
+                "--click-when", "/Option/Canvas/Config/Viewport/Content/Data/Download", "--wait-for", "/Forefront/AssetDownload/Yes", "--wait-frames", "40"]);
+            Assert.NotNull(download);
             var supply = Run("options-supply", device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/SupplyTab",
                 "--click-when", "/Option/Canvas/Supply/Viewport/Content/Notice/C2", "--wait-frames", "10"]);
             Assert.NotNull(supply);

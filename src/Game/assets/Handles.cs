@@ -105,12 +105,7 @@ public sealed class VorelTexture : HandleBase, IVorelTexture
 
     public override void Unload()
     {
-        if (textureAtlas is not null)
-        {
-            AssetLoad.Unloader.Texture(textureAtlas.Material?.MainTexture as Texture);
-            LoadedObjects.UnloadAsset(textureAtlas.Material);
-            LoadedObjects.UnloadAsset(textureAtlas);
-        }
+        if (textureAtlas is not null) AssetLoad.Unloader.TextureAtlas(textureAtlas);
         else if (_sprite is not null && createSprite) AssetLoad.Unloader.Sprite(_sprite);
         else if (_sprite is not null) AssetLoad.Unloader.Sprites([_sprite]);
         else if (material is not null) AssetLoad.Unloader.Material(material);

@@ -47,6 +47,15 @@ public static class Unloader
         LoadedObjects.Destroy(material);
     }
 
+    /// <summary>A bone-animation atlas from a bundle: its sheet by the rule, then its material and itself as assets.</summary>
+    public static void TextureAtlas(Platform.Bones.BoneAtlas? atlas)
+    {
+        if (atlas is null) return;
+        Texture(atlas.Material.MainTexture as Texture);
+        LoadedObjects.UnloadAsset(atlas.Material);
+        LoadedObjects.UnloadAsset(atlas);
+    }
+
     /// <summary>An atlas from a bundle: its sprites, their textures (each once) and the atlas itself, all as assets.</summary>
     public static void AtlasData(SpriteAtlas? data)
     {

@@ -114,6 +114,16 @@ public sealed class HandleTests : Core.GameEngineTest
         Assert.True(LoadedObjects.IsAlive(main));
         Assert.Equal(LoadedState.Unloaded, LoadedObjects.StateOf(atlas));
         Assert.Null(h.textureAtlas);
+
+        // A sheet made on the device is destroyed with its atlas; no atlas frees nothing.
+        var made = Tex("weapon_7(bytes)");
+        var own = new BoneAtlas { Name = "weapon_7" };
+        own.Material.MainTexture = made;
+        Unloader.TextureAtlas(own);
+        Assert.Equal(LoadedState.Destroyed, LoadedObjects.StateOf(made));
+        Assert.Equal(LoadedState.Unloaded, LoadedObjects.StateOf(own.Material));
+        Assert.Equal(LoadedState.Unloaded, LoadedObjects.StateOf(own));
+        Unloader.TextureAtlas(null);
     }
 
     [Fact]

@@ -297,6 +297,26 @@ public class FrontLayerTests : ShellTest
         Assert.True(SceneLookup.Child(root, "Tips/Panel/TouchStart")!.ActiveSelf);
     }
 
+    // The authored dialog's OK plate is a picture in both looks: greyed when nothing can be fetched, usable otherwise.
+    [Fact]
+    public void The_authored_download_dialog_shows_its_ok_plate_usable_or_greyed()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance, "the front layer");
+        var dialog = SceneFront.Instance!.AssetDownload!;
+        AssetDownload.AvailableMb = () => -1;
+        var plate = dialog.okButton!.GetComponent<Platform.UI.Image>()!;
+        Assert.All(dialog.okButtonSprite, s => Assert.NotNull(s));
+        Assert.NotSame(dialog.okButtonSprite[0], dialog.okButtonSprite[1]);
+
+        dialog.Show(0, 0, null);
+        Assert.Same(dialog.okButtonSprite[1], plate.Sprite);
+        Assert.True(dialog.okButton.Taboo);
+        dialog.Show(3, 40, null);
+        Assert.Same(dialog.okButtonSprite[0], plate.Sprite);
+        Assert.False(dialog.okButton.Taboo);
+    }
+
     [Fact]
     public void The_authored_front_layer_holds_the_frame_bars_hidden_until_a_tall_screen_shows_them()
     {

@@ -101,8 +101,8 @@ public sealed class CharacterModelGirl : Behaviour
         if (RectTransform is { } own)
         {
             own.SizeDelta = r.SizeDelta;
-            var costume = MasterData.GetCostume(modelId);
-            own.Pivot = costume is null ? new Vector2(0.5f, 0.5f) : new Vector2((float)costume.pivot_x, (float)costume.pivot_y);
+            var (x, y) = MasterData.GetCostume(modelId).Pivot();
+            own.Pivot = new Vector2(x, y);
             own.AnchoredPosition = Vector2.Zero;
         }
         if (canvas is not null)
