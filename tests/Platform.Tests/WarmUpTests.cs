@@ -35,3 +35,56 @@ public sealed class WarmUpProbe : Component
 
     private void Update() => count++;
 }
+
+/// <summary>
+/// Generic code over value types has no ahead-of-time copy: the generic uses a type's methods reach (its fields',
+/// locals' and calls' constructed types, generic methods over structs, the structs' comparers) compile ahead, so running
+/// the methods afterwards compiles next to nothing.
+/// </summary>
+public sealed class GenericWarmUpTests
+{
+    [Fact]
+    public void After_the_generic_uses_are_compiled_running_the_methods_compiles_only_their_own_code()
+    {
+        // Over types of their own, so one's compiling cannot serve the other.
+        var cold = Run(new Uses<CellCold>(), prepare: false);
+        var warm = Run(new Uses<CellWarm>(), prepare: true);
+        Assert.True(cold >= 20, $"the unprepared twin compiles its generic uses where it runs them ({cold})");
+        // The runtime may still compile one or two of a dictionary's lookups again on their first call through an interface.
+        Assert.True(warm <= 2, $"{warm} methods compiled after warming, {cold} without");
+    }
+
+    // Compiles the type's own methods (those are not counted), optionally its generic uses, then counts what running
+    // its methods compiles on this thread.
+    private static long Run<TCell>(Uses<TCell> uses, bool prepare) where TCell : struct
+    {
+        CodeWarmUp.Prepare(typeof(Uses<TCell>));
+        if (prepare) Assert.True(CodeWarmUp.PrepareGenericUses([typeof(Uses<TCell>)]) > 0);
+        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        Assert.Equal(1, uses.Tally());
+        Assert.Equal(1, uses.Pairs());
+        Assert.Equal(2, uses.Paired());
+        return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+    }
+
+    private readonly record struct CellCold(int X, int Y);
+    private readonly record struct CellWarm(int X, int Y);
+
+    private sealed class Uses<TCell> where TCell : struct
+    {
+        private readonly Dictionary<TCell, long> _tallies = [];
+
+        public long Tally()
+        {
+            var c = default(TCell);
+            _tallies[c] = _tallies.GetValueOrDefault(c) + 1;
+            return _tallies[c];
+        }
+
+        public int Pairs() => new List<(TCell, int)> { (default, 3) }.Count;
+
+        public int Paired() => Enumerable.Repeat(default(TCell), 2).Select(Pair).ToArray().Length;
+
+        private static (TCell, int) Pair(TCell c) => (c, 1);
+    }
+}

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
@@ -67,6 +68,152 @@ public static class CodeWarmUp
         }
         return n;
     }
+
+    /// <summary>
+    /// Compiles the generic code over value types that the types' methods reach: the constructed generic types their
+    /// fields, locals and calls name (a dictionary keyed by a struct, a tween of a vector), the generic methods they
+    /// call so instantiated, and the equality comparers of the value types used as type arguments. Ahead-of-time code
+    /// has no copy of these, so each would otherwise compile on the main thread where it is first reached. Returns how
+    /// many methods were compiled.
+    /// </summary>
+    public static int PrepareGenericUses(IEnumerable<Type> types)
+    {
+        var seen = new HashSet<Type>();
+        var called = new HashSet<MethodBase>();
+        var work = new Queue<MethodBase>();
+        void Reached(MethodBase m)
+        {
+            if (m.ContainsGenericParameters || !Instantiated(m) || called.Count >= MostGenericMethods || !called.Add(m)) return;
+            work.Enqueue(m);
+            // Its type whole: what it reaches through an interface (an iterator's steps, a comparer) is not in its body.
+            if (m.DeclaringType is { } owner) NoteType(owner, seen);
+            if (m is MethodInfo { IsGenericMethod: true } g) foreach (var a in g.GetGenericArguments()) NoteType(a, seen);
+        }
+        // A generic base of our own is read as its subclass closes it (a loader's keyed dictionaries live there).
+        foreach (var type in types.Where(t => !t.ContainsGenericParameters).SelectMany(BaseChain).Distinct())
+        {
+            foreach (var f in type.GetFields(DeclaredMembers)) NoteType(f.FieldType, seen);
+            foreach (var m in type.GetMethods(DeclaredMembers).Cast<MethodBase>().Concat(type.GetConstructors(DeclaredMembers)))
+                if (!m.ContainsGenericParameters) Scan(m, seen, Reached);
+        }
+        // What the reached generic code calls in turn, as far as it stays generic over value types (the runtime's
+        // iterators and helpers behind a query over structs).
+        var n = 0;
+        while (work.TryDequeue(out var m))
+        {
+            n += PrepareOne(m);
+            Scan(m, seen, Reached);
+        }
+        foreach (var t in seen) n += Prepare(t);
+        return n;
+    }
+
+    // A bound on how far the generic code is followed.
+    private const int MostGenericMethods = 20_000;
+
+    // The locals and the called methods of a body, resolved in its generic context.
+    private static void Scan(MethodBase m, HashSet<Type> seen, Action<MethodBase> reached)
+    {
+        MethodBody? body;
+        try { body = m.GetMethodBody(); }
+        catch (Exception e) when (e is InvalidOperationException or BadImageFormatException or NotSupportedException) { return; }
+        if (body?.GetILAsByteArray() is not { } il) return;
+        foreach (var local in body.LocalVariables) NoteType(local.LocalType, seen);
+        var typeArgs = m.DeclaringType is { IsConstructedGenericType: true } d ? d.GetGenericArguments() : null;
+        var methodArgs = m is MethodInfo { IsGenericMethod: true } g ? g.GetGenericArguments() : null;
+        foreach (var callee in CalledMethods(m.Module, il, typeArgs, methodArgs)) reached(callee);
+    }
+
+    // Code of its own for a value type: a method of a generic type or a generic method with one among its arguments.
+    private static bool Instantiated(MethodBase m) =>
+        (m.DeclaringType is { IsConstructedGenericType: true } d && HasValueTypeArgument(d))
+        || (m is MethodInfo { IsGenericMethod: true } g && g.GetGenericArguments().Any(HasValueTypeArgument));
+
+    private static IEnumerable<Type> BaseChain(Type t)
+    {
+        yield return t;
+        for (var b = t.BaseType; b is not null && b.Assembly != typeof(object).Assembly; b = b.BaseType)
+            if (b.IsConstructedGenericType) yield return b;
+    }
+
+    private const BindingFlags DeclaredMembers = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    // A constructed generic type with a value type among its arguments (its code is its own, not shared), its
+    // arguments in turn, and the default comparer of each value type of our own used as an argument.
+    private static void NoteType(Type t, HashSet<Type> seen)
+    {
+        while (t.HasElementType) t = t.GetElementType()!;
+        if (!t.IsConstructedGenericType || t.ContainsGenericParameters || !HasValueTypeArgument(t) || !seen.Add(t)) return;
+        foreach (var a in t.GetGenericArguments())
+        {
+            NoteType(a, seen);
+            if (a.IsValueType && a.Assembly != typeof(object).Assembly && !a.IsByRefLike && DefaultComparerType(a) is { } comparer)
+            {
+                seen.Add(a); // its own equality and hash, which the comparer calls
+                seen.Add(typeof(EqualityComparer<>).MakeGenericType(a));
+                seen.Add(comparer);
+            }
+        }
+    }
+
+    private static bool HasValueTypeArgument(Type t) =>
+        (t.IsValueType && !t.IsGenericParameter) || (t.IsConstructedGenericType && t.GetGenericArguments().Any(HasValueTypeArgument));
+
+    // The comparer type the runtime picks for a value type (made by running its default's initializer, which only caches it).
+    private static Type? DefaultComparerType(Type valueType)
+    {
+        try { return typeof(EqualityComparer<>).MakeGenericType(valueType).GetProperty("Default")?.GetValue(null)?.GetType(); }
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or NotSupportedException) { return null; }
+    }
+
+    private static int PrepareOne(MethodBase m)
+    {
+        try
+        {
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidProgramException or NotSupportedException)
+        {
+            return 0;
+        }
+    }
+
+    // Instructions that name a method by its token.
+    private static readonly HashSet<short> MethodOperands = [OpCodes.Call.Value, OpCodes.Callvirt.Value, OpCodes.Newobj.Value, OpCodes.Ldftn.Value, OpCodes.Ldvirtftn.Value];
+    private static readonly Dictionary<short, OpCode> Codes = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(c => c.Value);
+
+    // The methods a body's instructions call or construct with, resolved in its module.
+    private static IEnumerable<MethodBase> CalledMethods(Module module, byte[] il, Type[]? typeArguments, Type[]? methodArguments)
+    {
+        for (var i = 0; i < il.Length;)
+        {
+            short value = il[i++];
+            if (value == 0xFE && i < il.Length) value = (short)(0xFE00 | il[i++]);
+            if (!Codes.TryGetValue(value, out var code)) yield break; // not an instruction: stop reading this body
+            var size = OperandSize(code.OperandType, il, i);
+            if (size < 0 || i + size > il.Length) yield break;
+            if (MethodOperands.Contains(code.Value))
+            {
+                MethodBase? m;
+                try { m = module.ResolveMethod(BitConverter.ToInt32(il, i), typeArguments, methodArguments); }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMethodException) { m = null; }
+                if (m is not null) yield return m;
+            }
+            i += size;
+        }
+    }
+
+    private static int OperandSize(OperandType type, byte[] il, int at) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + 4 * BitConverter.ToInt32(il, at) : -1,
+        _ => 4,
+    };
 
     /// <summary>
     /// Starts a worker compiling the component types the scenes name (in the order given, with their base and nested

@@ -72,7 +72,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     {
         // The enemies' bone motions and state graphs live in the platform; their first use is mid-fight.
         var types = typeof(BattleScreen).Assembly.GetTypes().Where(t => t.Namespace?.StartsWith("BattleEngine", StringComparison.Ordinal) == true)
-            .Concat(typeof(Platform.Bones.BoneFigure).Assembly.GetTypes().Where(t => t.Namespace is "Platform.Bones" or "Platform.Graphs" or "Platform.Graphs.Tasks"));
+            .Concat(typeof(Platform.Bones.BoneFigure).Assembly.GetTypes().Where(t => t.Namespace is "Platform.Bones" or "Platform.Graphs" or "Platform.Graphs.Tasks")).ToList();
         RecoveryPoint.PrepareAhead();
         var snapshot = RecoveryPoint.WarmUp();
         CodeWarmUp.Start(types, () =>
@@ -80,6 +80,16 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             KeepData.WarmUp();
             snapshot();
             WarmUpFinish();
+        });
+        // Beside it, the generic code over value types that the fight, its tweens and the result's loaders reach.
+        var generic = types.Concat(typeof(Platform.Tweening.Tweens).Assembly.GetTypes().Where(t => t.Namespace is "Platform.Tweening" or "Platform.Animation"))
+            .Concat(typeof(BattleScreen).Assembly.GetTypes().Where(t => t.Namespace is "Asset")).ToList();
+        CodeWarmUp.Start([], () =>
+        {
+            // Turning a figure by angles runs the runtime's vector sine, whose small and large ranges compile apart.
+            _ = Quaternion.CreateFromYawPitchRoll(0.5f, 1f, 1.5f);
+            _ = Quaternion.CreateFromYawPitchRoll(1e5f, -3e5f, 7e5f);
+            Moments.Trace($"battle generics compiled ({CodeWarmUp.PrepareGenericUses(generic)} methods)");
         });
     }
 
