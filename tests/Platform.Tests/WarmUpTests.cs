@@ -50,7 +50,7 @@ public sealed class GenericWarmUpTests
         var cold = Run(new Uses<CellCold>(), prepare: false);
         var warm = Run(new Uses<CellWarm>(), prepare: true);
         Assert.True(cold >= 20, $"the unprepared twin compiles its generic uses where it runs them ({cold})");
-        // The runtime may still compile one or two of a dictionary's lookups again on their first call through an interface.
+        // The runtime may compile one or two of a dictionary's lookups again on their first call through an interface.
         Assert.True(warm <= 2, $"{warm} methods compiled after warming, {cold} without");
     }
 
@@ -63,7 +63,6 @@ public sealed class GenericWarmUpTests
         var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         Assert.Equal(1, uses.Tally());
         Assert.Equal(1, uses.Pairs());
-        Assert.Equal(2, uses.Paired());
         return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
     }
 
@@ -82,9 +81,5 @@ public sealed class GenericWarmUpTests
         }
 
         public int Pairs() => new List<(TCell, int)> { (default, 3) }.Count;
-
-        public int Paired() => Enumerable.Repeat(default(TCell), 2).Select(Pair).ToArray().Length;
-
-        private static (TCell, int) Pair(TCell c) => (c, 1);
     }
 }

@@ -72,7 +72,8 @@ public static class CodeWarmUp
     /// <summary>
     /// Compiles the generic code over value types that the types' methods reach: the constructed generic types their
     /// fields, locals and calls name (a dictionary keyed by a struct, a tween of a vector), the generic methods they
-    /// call so instantiated, and the equality comparers of the value types used as type arguments. Ahead-of-time code
+    /// call so instantiated, and the equality comparers of the value types used as type arguments (the runtime's code
+    /// behind those is not followed further: that doubled the methods for little). Ahead-of-time code
     /// has no copy of these, so each would otherwise compile on the main thread where it is first reached. Returns how
     /// many methods were compiled.
     /// </summary>
@@ -80,12 +81,11 @@ public static class CodeWarmUp
     {
         var seen = new HashSet<Type>();
         var called = new HashSet<MethodBase>();
-        var work = new Queue<MethodBase>();
+        // A called method's type whole: what it reaches through an interface (a comparer, an iterator's steps) is not
+        // in its body.
         void Reached(MethodBase m)
         {
-            if (m.ContainsGenericParameters || !Instantiated(m) || called.Count >= MostGenericMethods || !called.Add(m)) return;
-            work.Enqueue(m);
-            // Its type whole: what it reaches through an interface (an iterator's steps, a comparer) is not in its body.
+            if (m.ContainsGenericParameters || !Instantiated(m) || !called.Add(m)) return;
             if (m.DeclaringType is { } owner) NoteType(owner, seen);
             if (m is MethodInfo { IsGenericMethod: true } g) foreach (var a in g.GetGenericArguments()) NoteType(a, seen);
         }
@@ -96,20 +96,11 @@ public static class CodeWarmUp
             foreach (var m in type.GetMethods(DeclaredMembers).Cast<MethodBase>().Concat(type.GetConstructors(DeclaredMembers)))
                 if (!m.ContainsGenericParameters) Scan(m, seen, Reached);
         }
-        // What the reached generic code calls in turn, as far as it stays generic over value types (the runtime's
-        // iterators and helpers behind a query over structs).
         var n = 0;
-        while (work.TryDequeue(out var m))
-        {
-            n += PrepareOne(m);
-            Scan(m, seen, Reached);
-        }
+        foreach (var m in called) n += PrepareOne(m);
         foreach (var t in seen) n += Prepare(t);
         return n;
     }
-
-    // A bound on how far the generic code is followed.
-    private const int MostGenericMethods = 20_000;
 
     // The locals and the called methods of a body, resolved in its generic context.
     private static void Scan(MethodBase m, HashSet<Type> seen, Action<MethodBase> reached)
