@@ -72,11 +72,13 @@ public sealed class GenericWarmUpTests
     private sealed class Uses<TCell> where TCell : struct
     {
         private readonly Dictionary<TCell, long> _tallies = [];
+        private readonly Dictionary<TCell, string> _names = []; // code shared by every reference type held
 
         public long Tally()
         {
             var c = default(TCell);
             _tallies[c] = _tallies.GetValueOrDefault(c) + 1;
+            _names[c] = _names.TryGetValue(c, out var name) ? name + "+" : "one";
             return _tallies[c];
         }
 

@@ -56,17 +56,27 @@ public static class CodeWarmUp
         foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
         {
             if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
-            try
-            {
-                RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                n++;
-            }
-            catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidProgramException)
-            {
-                // A method the runtime cannot compile ahead (an interop stub, a missing reference) compiles when called.
-            }
+            n += PrepareOne(m);
         }
         return n;
+    }
+
+    // A method of a generic type or a generic method is compiled for its type arguments: code shared by reference
+    // types (a dictionary keyed by a struct and holding objects) is not compiled without them.
+    private static int PrepareOne(MethodBase m)
+    {
+        try
+        {
+            Type[] args = [.. m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : [], .. m.IsGenericMethod ? m.GetGenericArguments() : []];
+            if (args.Length == 0) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            else RuntimeHelpers.PrepareMethod(m.MethodHandle, [.. args.Select(a => a.TypeHandle)]);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidProgramException or NotSupportedException)
+        {
+            // A method the runtime cannot compile ahead (an interop stub, a missing reference) compiles when called.
+            return 0;
+        }
     }
 
     /// <summary>
@@ -155,19 +165,6 @@ public static class CodeWarmUp
     {
         try { return typeof(EqualityComparer<>).MakeGenericType(valueType).GetProperty("Default")?.GetValue(null)?.GetType(); }
         catch (Exception e) when (e is TargetInvocationException or ArgumentException or NotSupportedException) { return null; }
-    }
-
-    private static int PrepareOne(MethodBase m)
-    {
-        try
-        {
-            RuntimeHelpers.PrepareMethod(m.MethodHandle);
-            return 1;
-        }
-        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidProgramException or NotSupportedException)
-        {
-            return 0;
-        }
     }
 
     // Instructions that name a method by its token.
