@@ -50,8 +50,8 @@ public sealed class GenericWarmUpTests
         var cold = Run(new Uses<CellCold>(), prepare: false);
         var warm = Run(new Uses<CellWarm>(), prepare: true);
         Assert.True(cold >= 20, $"the unprepared twin compiles its generic uses where it runs them ({cold})");
-        // The runtime may compile one or two of a dictionary's lookups again on their first call through an interface.
-        Assert.True(warm <= 2, $"{warm} methods compiled after warming, {cold} without");
+        // The runtime may compile a dictionary's lookup again on its first call through an interface (one a dictionary).
+        Assert.True(warm * 10 <= cold, $"{warm} methods compiled after warming, {cold} without");
     }
 
     // Compiles the type's own methods (those are not counted), optionally its generic uses, then counts what running
@@ -59,11 +59,19 @@ public sealed class GenericWarmUpTests
     private static long Run<TCell>(Uses<TCell> uses, bool prepare) where TCell : struct
     {
         CodeWarmUp.Prepare(typeof(Uses<TCell>));
+        CodeWarmUp.Prepare(typeof(Holder<TCell>));
         if (prepare) Assert.True(CodeWarmUp.PrepareGenericUses([typeof(Uses<TCell>)]) > 0);
         var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         Assert.Equal(1, uses.Tally());
         Assert.Equal(1, uses.Pairs());
         return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+    }
+
+    private sealed class Holder<TKey> where TKey : struct
+    {
+        private readonly Dictionary<TKey, int> _counts = [];
+
+        public int Count(TKey key) => _counts[key] = _counts.GetValueOrDefault(key) + 1;
     }
 
     private readonly record struct CellCold(int X, int Y);
@@ -73,12 +81,14 @@ public sealed class GenericWarmUpTests
     {
         private readonly Dictionary<TCell, long> _tallies = [];
         private readonly Dictionary<TCell, string> _names = []; // code shared by every reference type held
+        private readonly Holder<TCell> _held = new(); // a generic type of our own, read as it is closed
 
         public long Tally()
         {
             var c = default(TCell);
             _tallies[c] = _tallies.GetValueOrDefault(c) + 1;
             _names[c] = _names.TryGetValue(c, out var name) ? name + "+" : "one";
+            _held.Count(c);
             return _tallies[c];
         }
 

@@ -99,13 +99,20 @@ public static class CodeWarmUp
             if (m.DeclaringType is { } owner) NoteType(owner, seen);
             if (m is MethodInfo { IsGenericMethod: true } g) foreach (var a in g.GetGenericArguments()) NoteType(a, seen);
         }
-        // A generic base of our own is read as its subclass closes it (a loader's keyed dictionaries live there).
-        foreach (var type in types.Where(t => !t.ContainsGenericParameters).SelectMany(BaseChain).Distinct())
-        {
-            foreach (var f in type.GetFields(DeclaredMembers)) NoteType(f.FieldType, seen);
-            foreach (var m in type.GetMethods(DeclaredMembers).Cast<MethodBase>().Concat(type.GetConstructors(DeclaredMembers)))
-                if (!m.ContainsGenericParameters) Scan(m, seen, Reached);
-        }
+        // A generic type of our own is read as it is closed (a loader's keyed pictures hold its dictionaries): a
+        // subclass's generic base, or one that a field, local or call names.
+        var given = types.Where(t => !t.ContainsGenericParameters).ToList();
+        var ours = given.Select(t => t.Assembly).ToHashSet();
+        var scanned = new HashSet<Type>();
+        for (var next = given.SelectMany(BaseChain).ToList(); next.Count > 0;
+             next = [.. seen.Where(t => ours.Contains(t.Assembly) && !scanned.Contains(t)).SelectMany(BaseChain)])
+            foreach (var type in next)
+            {
+                if (!scanned.Add(type)) continue;
+                foreach (var f in type.GetFields(DeclaredMembers)) NoteType(f.FieldType, seen);
+                foreach (var m in type.GetMethods(DeclaredMembers).Cast<MethodBase>().Concat(type.GetConstructors(DeclaredMembers)))
+                    if (!m.ContainsGenericParameters) Scan(m, seen, Reached);
+            }
         var n = 0;
         foreach (var m in called) n += PrepareOne(m);
         foreach (var t in seen) n += Prepare(t);
