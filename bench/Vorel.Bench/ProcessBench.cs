@@ -18,6 +18,7 @@ namespace Vorel.Bench;
 ///   results  [--exe A] [--vs B] [--runs N]   --battle-walk of quest103 in real time (a fresh device each run), its result
 ///            pages walked by taps as a player would, measured from the finish reply: the slowest whole frame, the frame
 ///            whose own work was longest, the frames over 33 ms; each run's frames over 33 ms are printed with what they did.
+///            With VOREL_FRAME_METHODS=1 in the environment (hitch, results) each frame's main-thread compiling is named too.
 ///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle, and that battle
 ///            again against the server started as a program of its own (the client's and the server's peaks apart).
 ///
@@ -174,6 +175,8 @@ public static class ProcessBench
             Console.WriteLine($"{Path.GetFileName(Path.GetDirectoryName(exe))}: {stats}");
             foreach (var l in hitches) Console.WriteLine($"  {l}");
             if (work is not null) Console.WriteLine($"  {work}");
+            // With VOREL_FRAME_METHODS=1 the program names what each frame compiled on the main thread.
+            foreach (var l in lines.Where(l => l.StartsWith("Compiled in frame ", StringComparison.Ordinal))) Console.WriteLine($"  {l}");
             var fps = System.Text.RegularExpressions.Regex.Match(stats, @"([0-9.]+) fps, ").Groups[1].Value;
             // A paced frame is the asked period long by design; less its wait, what it took to make and show it.
             var busy = System.Text.RegularExpressions.Regex.Match(stats, @"slowest busy ([0-9.]+) ms");

@@ -231,6 +231,8 @@ public static class Program
             Console.WriteLine($"Frame stats (asked {host.Engine.Time.TargetFrameRate.ToString(CultureInfo.InvariantCulture)} fps): {stats}");
             foreach (var slow in stats.Slowest) Console.WriteLine($"Slow frame: {slow}");
             if (stats.SlowestWork is { } work) Console.WriteLine($"Slowest work frame: {work}");
+            foreach (var (frame, ms, names) in host.CompiledFrames)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Compiled in frame {frame} ({ms:0.0} ms): {string.Join(", ", names)}"));
         }
         if (host.ScriptError is { } script)
         {

@@ -8,9 +8,13 @@ namespace Platform.RaylibBackend;
 /// <remarks>
 /// The wait sleeps until shortly before the deadline and spins the rest: when every core is busy a sleep wakes a few
 /// milliseconds late, and a thread that yields comes back later still (each runnable thread takes its turn first).
+/// A sleep is whole milliseconds (the runtime's sleep truncates, and one of 0 is a yield), so what is left under a
+/// millisecond past the spin is spun too.
 /// </remarks>
-public sealed class FramePacer(Func<double> now)
+public sealed class FramePacer(Func<double> now, Action<int>? sleep = null)
 {
+    private readonly Action<int> _sleep = sleep ?? Thread.Sleep;
+
     /// <summary>The last stretch of a wait spent spinning instead of sleeping.</summary>
     public const double SpinSeconds = 0.0015;
 
@@ -41,9 +45,11 @@ public sealed class FramePacer(Func<double> now)
     {
         var start = now();
         var until = Deadline(start);
-        for (var left = until - start; left > SpinSeconds; left = until - now())
-            Thread.Sleep(TimeSpan.FromSeconds(left - SpinSeconds));
+        for (var ms = SleepMilliseconds(until - start); ms >= 1; ms = SleepMilliseconds(until - now())) _sleep(ms);
         while (now() < until) Thread.SpinWait(20);
         return now() - start;
     }
+
+    // The whole milliseconds that can be slept of what is left, keeping the spin's stretch.
+    private static int SleepMilliseconds(double left) => (int)Math.Floor((left - SpinSeconds) * 1000);
 }

@@ -108,6 +108,10 @@ public sealed record SlowFrame(int Frame, double GameSeconds, double Ms, double[
     public int JitMethods { get; init; }
     public double JitMs { get; init; }
 
+    /// <summary>The frame's span in UTC, and the names of the methods compiled on the main thread in it (when asked for).</summary>
+    public (DateTime From, DateTime To) Span { get; init; }
+    public IReadOnlyList<string> Compiled { get; init; } = [];
+
     public override string ToString()
     {
         var ci = System.Globalization.CultureInfo.InvariantCulture;
@@ -118,6 +122,7 @@ public sealed record SlowFrame(int Frame, double GameSeconds, double Ms, double[
         sb.Append(ci, $" present {PresentMs:0.0} (paced wait {WaitMs:0.0}, busy {BusyMs:0.0}); own work {WorkMs:0.0} (drawing submitted {SubmitMs:0.0}); collections {Gen0}/{Gen1}/{Gen2} (pause {GcPauseMs:0.0}); compiled {JitMethods} methods in {JitMs:0.0}");
         sb.Append(ci, $"; draws {Draws}, filled {FilledScreens:0.0} screens, uploads {Uploads} ({UploadKb} KB), font atlases rebuilt {AtlasBuilds}");
         if (SlowestUpdate is not null && SlowestUpdateMs >= 1) sb.Append(ci, $"; slowest update {SlowestUpdate} {SlowestUpdateMs:0.0}");
+        foreach (var name in Compiled) sb.Append(ci, $"\n    compiled {name}");
         return sb.ToString();
     }
 }
@@ -274,13 +279,27 @@ public sealed class RaylibHost : IDisposable
             return new FrameStats(_statFrames, n / _statSeconds, _statSlowest * 1000, _statEngine / n * 1000,
                 _renderer.SubmitSeconds / n * 1000, _statPresent / n * 1000, (_statCpuEnd - _statCpuStart).TotalMilliseconds / n)
             {
-                Slowest = [.. _slowFrames.OrderByDescending(f => f.Ms)],
-                SlowestWork = _slowestWork,
+                Slowest = [.. _slowFrames.OrderByDescending(f => f.Ms).Select(Named)],
+                SlowestWork = _slowestWork is { } work ? Named(work) : null,
                 SlowestBusyMs = _statSlowestBusy * 1000,
                 WaitMs = _statWait / n * 1000,
             };
         }
     }
+
+    private SlowFrame Named(SlowFrame f) => _compiled is null || f.JitMethods == 0 ? f : f with { Compiled = _compiled.Between(f.Span.From, f.Span.To) };
+
+    // Names what the slow frames compiled; it costs an event per compiled method, so only when asked for.
+    private readonly CompiledMethods? _compiled = Environment.GetEnvironmentVariable("VOREL_FRAME_METHODS") == "1" ? new CompiledMethods() : null;
+
+    private readonly List<(int Frame, double Ms, DateTime From, DateTime To)> _compiledFrames = [];
+
+    /// <summary>
+    /// Each measured frame that compiled methods on the main thread, with the compiler's milliseconds and the methods'
+    /// names; empty unless VOREL_FRAME_METHODS=1 asked for names.
+    /// </summary>
+    public IEnumerable<(int Frame, double Ms, IReadOnlyList<string> Names)> CompiledFrames =>
+        _compiled is null ? [] : _compiledFrames.Select(f => (f.Frame, f.Ms, _compiled.Between(f.From, f.To)));
 
     /// <summary>How many of the slowest frames <see cref="Stats"/> keeps.</summary>
     public const int SlowFramesKept = 8;
@@ -335,6 +354,7 @@ public sealed class RaylibHost : IDisposable
             AtlasBuilds = _renderer.Counts.AtlasBuilds,
             JitMethods = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitBefore.Methods),
             JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore.Time).TotalMilliseconds,
+            Span = (DateTime.UtcNow.AddSeconds(-seconds), DateTime.UtcNow),
         };
     }
 
@@ -408,6 +428,9 @@ public sealed class RaylibHost : IDisposable
                 _statWait += waited;
                 _statSlowestBusy = Math.Max(_statSlowestBusy, length - waited);
                 KeepIfSlow(length, _real.RealtimeSeconds - engineDone, waited, submitted, gameSeconds, gcBefore, pauseBefore, jitBefore);
+                if (_compiled is not null && System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) > jitBefore.Item1)
+                    _compiledFrames.Add((_frame, (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore.Item2).TotalMilliseconds,
+                        DateTime.UtcNow.AddSeconds(-length), DateTime.UtcNow));
             }
 
             if (_window.ScreenshotPath is not null && frames == _window.ScreenshotFrame) Screenshot(_window.ScreenshotPath);
@@ -855,6 +878,7 @@ public sealed class RaylibHost : IDisposable
     {
         _logSink?.Dispose();
         _statsSink?.Dispose();
+        _compiled?.Dispose();
         Engine.Dispose();
         _renderer.Dispose();
         _services.Dispose();

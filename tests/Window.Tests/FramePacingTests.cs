@@ -56,4 +56,29 @@ public class FramePacerTests
         pacer.Wait();
         Assert.True(clock.Elapsed.TotalSeconds >= first + 0.02, $"{clock.Elapsed.TotalSeconds - first}");
     }
+
+    // How long the frame left to its deadline (ms) and the whole milliseconds the wait sleeps on a clock whose sleeps
+    // wake 0.3 ms late: never a sleep of 0 (a yield, which a busy machine answers late), the rest spun.
+    [Theory]
+    [InlineData(1.0, "")]
+    [InlineData(2.4, "")] // 0.9 ms past the spin: spun, not yielded
+    [InlineData(3.4, "1")]
+    [InlineData(20.0, "18")]
+    [InlineData(20.9, "19")]
+    public void AWaitSleepsWholeMillisecondsAndSpinsWhatIsLeft(double leftMs, string sleeps)
+    {
+        var t = 0.0;
+        var slept = new List<int>();
+        var pacer = new FramePacer(() => t += 1e-5, ms =>
+        {
+            slept.Add(ms);
+            t += ms / 1000.0 + 0.0003;
+        });
+        pacer.SetRate(1);
+        pacer.Deadline(-1 + leftMs / 1000); // the last deadline: the next is leftMs from now
+        t = 0;
+        var waited = pacer.Wait();
+        Assert.Equal(sleeps, string.Join("|", slept));
+        Assert.InRange(waited * 1000, leftMs - 0.02, leftMs + 0.05);
+    }
 }

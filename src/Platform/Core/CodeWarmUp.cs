@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
@@ -55,18 +56,159 @@ public static class CodeWarmUp
         foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
         {
             if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
-            try
-            {
-                RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                n++;
-            }
-            catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidProgramException)
-            {
-                // A method the runtime cannot compile ahead (an interop stub, a missing reference) compiles when called.
-            }
+            n += PrepareOne(m);
         }
         return n;
     }
+
+    // A method of a generic type or a generic method is compiled for its type arguments: code shared by reference
+    // types (a dictionary keyed by a struct and holding objects) is not compiled without them.
+    private static int PrepareOne(MethodBase m)
+    {
+        try
+        {
+            Type[] args = [.. m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : [], .. m.IsGenericMethod ? m.GetGenericArguments() : []];
+            if (args.Length == 0) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            else RuntimeHelpers.PrepareMethod(m.MethodHandle, [.. args.Select(a => a.TypeHandle)]);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidProgramException or NotSupportedException)
+        {
+            // A method the runtime cannot compile ahead (an interop stub, a missing reference) compiles when called.
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Compiles the generic code over value types that the types' methods reach: the constructed generic types their
+    /// fields, locals and calls name (a dictionary keyed by a struct, a tween of a vector), the generic methods they
+    /// call so instantiated, and the equality comparers of the value types used as type arguments (the runtime's code
+    /// behind those is not followed further: that doubled the methods for little). Ahead-of-time code
+    /// has no copy of these, so each would otherwise compile on the main thread where it is first reached. Returns how
+    /// many methods were compiled.
+    /// </summary>
+    public static int PrepareGenericUses(IEnumerable<Type> types)
+    {
+        var seen = new HashSet<Type>();
+        var called = new HashSet<MethodBase>();
+        // A called method's type whole: what it reaches through an interface (a comparer, an iterator's steps) is not
+        // in its body.
+        void Reached(MethodBase m)
+        {
+            if (m.ContainsGenericParameters || !Instantiated(m) || !called.Add(m)) return;
+            if (m.DeclaringType is { } owner) NoteType(owner, seen);
+            if (m is MethodInfo { IsGenericMethod: true } g) foreach (var a in g.GetGenericArguments()) NoteType(a, seen);
+        }
+        // A generic type of our own is read as it is closed (a loader's keyed pictures hold its dictionaries): a
+        // subclass's generic base, or one that a field, local or call names.
+        var given = types.Where(t => !t.ContainsGenericParameters).ToList();
+        var ours = given.Select(t => t.Assembly).ToHashSet();
+        var scanned = new HashSet<Type>();
+        for (var next = given.SelectMany(BaseChain).ToList(); next.Count > 0;
+             next = [.. seen.Where(t => ours.Contains(t.Assembly) && !scanned.Contains(t)).SelectMany(BaseChain)])
+            foreach (var type in next)
+            {
+                if (!scanned.Add(type)) continue;
+                foreach (var f in type.GetFields(DeclaredMembers)) NoteType(f.FieldType, seen);
+                foreach (var m in type.GetMethods(DeclaredMembers).Cast<MethodBase>().Concat(type.GetConstructors(DeclaredMembers)))
+                    if (!m.ContainsGenericParameters) Scan(m, seen, Reached);
+            }
+        var n = 0;
+        foreach (var m in called) n += PrepareOne(m);
+        foreach (var t in seen) n += Prepare(t);
+        return n;
+    }
+
+    // The locals and the called methods of a body, resolved in its generic context.
+    private static void Scan(MethodBase m, HashSet<Type> seen, Action<MethodBase> reached)
+    {
+        MethodBody? body;
+        try { body = m.GetMethodBody(); }
+        catch (Exception e) when (e is InvalidOperationException or BadImageFormatException or NotSupportedException) { return; }
+        if (body?.GetILAsByteArray() is not { } il) return;
+        foreach (var local in body.LocalVariables) NoteType(local.LocalType, seen);
+        var typeArgs = m.DeclaringType is { IsConstructedGenericType: true } d ? d.GetGenericArguments() : null;
+        var methodArgs = m is MethodInfo { IsGenericMethod: true } g ? g.GetGenericArguments() : null;
+        foreach (var callee in CalledMethods(m.Module, il, typeArgs, methodArgs)) reached(callee);
+    }
+
+    // Code of its own for a value type: a method of a generic type or a generic method with one among its arguments.
+    private static bool Instantiated(MethodBase m) =>
+        (m.DeclaringType is { IsConstructedGenericType: true } d && HasValueTypeArgument(d))
+        || (m is MethodInfo { IsGenericMethod: true } g && g.GetGenericArguments().Any(HasValueTypeArgument));
+
+    private static IEnumerable<Type> BaseChain(Type t)
+    {
+        yield return t;
+        for (var b = t.BaseType; b is not null && b.Assembly != typeof(object).Assembly; b = b.BaseType)
+            if (b.IsConstructedGenericType) yield return b;
+    }
+
+    private const BindingFlags DeclaredMembers = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    // A constructed generic type with a value type among its arguments (its code is its own, not shared), its
+    // arguments in turn, and the default comparer of each value type of our own used as an argument.
+    private static void NoteType(Type t, HashSet<Type> seen)
+    {
+        while (t.HasElementType) t = t.GetElementType()!;
+        if (!t.IsConstructedGenericType || t.ContainsGenericParameters || !HasValueTypeArgument(t) || !seen.Add(t)) return;
+        foreach (var a in t.GetGenericArguments())
+        {
+            NoteType(a, seen);
+            if (a.IsValueType && a.Assembly != typeof(object).Assembly && !a.IsByRefLike && DefaultComparerType(a) is { } comparer)
+            {
+                seen.Add(a); // its own equality and hash, which the comparer calls
+                seen.Add(typeof(EqualityComparer<>).MakeGenericType(a));
+                seen.Add(comparer);
+            }
+        }
+    }
+
+    private static bool HasValueTypeArgument(Type t) =>
+        (t.IsValueType && !t.IsGenericParameter) || (t.IsConstructedGenericType && t.GetGenericArguments().Any(HasValueTypeArgument));
+
+    // The comparer type the runtime picks for a value type (made by running its default's initializer, which only caches it).
+    private static Type? DefaultComparerType(Type valueType)
+    {
+        try { return typeof(EqualityComparer<>).MakeGenericType(valueType).GetProperty("Default")?.GetValue(null)?.GetType(); }
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or NotSupportedException) { return null; }
+    }
+
+    // Instructions that name a method by its token.
+    private static readonly HashSet<short> MethodOperands = [OpCodes.Call.Value, OpCodes.Callvirt.Value, OpCodes.Newobj.Value, OpCodes.Ldftn.Value, OpCodes.Ldvirtftn.Value];
+    private static readonly Dictionary<short, OpCode> Codes = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(c => c.Value);
+
+    // The methods a body's instructions call or construct with, resolved in its module.
+    private static IEnumerable<MethodBase> CalledMethods(Module module, byte[] il, Type[]? typeArguments, Type[]? methodArguments)
+    {
+        for (var i = 0; i < il.Length;)
+        {
+            short value = il[i++];
+            if (value == 0xFE && i < il.Length) value = (short)(0xFE00 | il[i++]);
+            if (!Codes.TryGetValue(value, out var code)) yield break; // not an instruction: stop reading this body
+            var size = OperandSize(code.OperandType, il, i);
+            if (size < 0 || i + size > il.Length) yield break;
+            if (MethodOperands.Contains(code.Value))
+            {
+                MethodBase? m;
+                try { m = module.ResolveMethod(BitConverter.ToInt32(il, i), typeArguments, methodArguments); }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMethodException) { m = null; }
+                if (m is not null) yield return m;
+            }
+            i += size;
+        }
+    }
+
+    private static int OperandSize(OperandType type, byte[] il, int at) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + 4 * BitConverter.ToInt32(il, at) : -1,
+        _ => 4,
+    };
 
     /// <summary>
     /// Starts a worker compiling the component types the scenes name (in the order given, with their base and nested
