@@ -81,15 +81,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             snapshot();
             WarmUpFinish();
         });
-        // Beside it, the generic code over value types that the fight, its tweens and the result's loaders reach: read
-        // once a process, since compiled code stays.
-        if (Interlocked.Exchange(ref _genericsWarmed, 1) == 1) return;
-        var generic = types.Concat(typeof(Platform.Tweening.Tweens).Assembly.GetTypes().Where(t => t.Namespace is "Platform.Tweening" or "Platform.Animation"))
-            .Concat(typeof(BattleScreen).Assembly.GetTypes().Where(t => t.Namespace is "Asset")).ToList();
-        CodeWarmUp.Start([], () => Moments.Trace($"battle generics compiled ({CodeWarmUp.PrepareGenericUses(generic)} methods)"));
     }
-
-    private static int _genericsWarmed;
 
     // The finish request and its reply are the battle's last and largest records: their codecs, built and first run on
     // the main thread, held the result's first frame for some 200 ms.
