@@ -49,7 +49,7 @@ public sealed class GuildSortPanelTests : WidgetTest
         var go = Holder();
         var group = Group<ToggleGroup>(go, "Keys", keys, 0);
         var panel = go.AddComponent<TPanel>();
-        panel.SortButtons = group;
+        panel.sortButtons = group;
         go.SetActive(true);
         return panel;
     }
@@ -64,8 +64,8 @@ public sealed class GuildSortPanelTests : WidgetTest
 
         panel.OnClose = handed.Add;
         panel.Setup(loaded);
-        Assert.Equal(loadedKey, panel.SortButtons.Select);
-        Tap(panel.SortButtons, tapped);
+        Assert.Equal(loadedKey, panel.sortButtons.Select);
+        Tap(panel.sortButtons, tapped);
         panel.OnCancel();
         // Cancel hands nothing over and leaves the model as the set-up loaded it.
         Assert.Equal(loadedKey, key(panel.Model));
@@ -76,7 +76,7 @@ public sealed class GuildSortPanelTests : WidgetTest
 
         panel.Setup(null);
         Assert.Equal(key(new TModel()), key(panel.Model));
-        Assert.Equal(key(new TModel()), panel.SortButtons.Select);
+        Assert.Equal(key(new TModel()), panel.sortButtons.Select);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class GuildSortPanelTests : WidgetTest
         var go = Holder();
         var group = Group<ToggleGroup>(go, "Keys", 5, 0);
         var panel = go.AddComponent<SortGuildMember>();
-        panel.SortButtons = group;
+        panel.sortButtons = group;
         ButtonEvent Button(string name)
         {
             var b = new GameObject(name, typeof(RectTransform));
@@ -127,16 +127,16 @@ public sealed class GuildSortPanelTests : WidgetTest
         }).ToArray();
         var numbers = headers.Select(h => Make<Text>("Number", (RectTransform)h.Transform)).ToArray();
         var panel = go.AddComponent<SortFilterGuildEmblem>();
-        panel.HeadlineObjects = headers;
-        panel.HeadlineNumbers = numbers;
-        panel.Colors = Group<MultiToggleGroup>(go, "Colors", 5, 1);
-        panel.Elements = Group<MultiToggleGroup>(go, "Elements", 7, 1);
-        panel.Weapons = Group<MultiToggleGroup>(go, "Weapons", 7, 1);
-        panel.Types = Group<MultiToggleGroup>(go, "Types", 4, 1);
-        panel.Ranges = Group<MultiToggleGroup>(go, "Ranges", 3, 1);
-        panel.Sort = Group<ToggleGroup>(go, "Sort", 3, 0);
-        panel.AllTypeToggle = Make<Image>("AllType", (RectTransform)go.Transform);
-        panel.ToggleSprites = [Sprite.Create(new Texture2D(8, 8), new Rect(0, 0, 8, 8), new System.Numerics.Vector2(0.5f, 0.5f), 100f),
+        panel.headlineObjects = headers;
+        panel.headlineNumbers = numbers;
+        panel.colors = Group<MultiToggleGroup>(go, "Colors", 5, 1);
+        panel.elements = Group<MultiToggleGroup>(go, "Elements", 7, 1);
+        panel.weapons = Group<MultiToggleGroup>(go, "Weapons", 7, 1);
+        panel.types = Group<MultiToggleGroup>(go, "Types", 4, 1);
+        panel.ranges = Group<MultiToggleGroup>(go, "Ranges", 3, 1);
+        panel.sort = Group<ToggleGroup>(go, "Sort", 3, 0);
+        panel.allTypeToggle = Make<Image>("AllType", (RectTransform)go.Transform);
+        panel.toggleSprites = [Sprite.Create(new Texture2D(8, 8), new Rect(0, 0, 8, 8), new System.Numerics.Vector2(0.5f, 0.5f), 100f),
             Sprite.Create(new Texture2D(8, 8), new Rect(0, 0, 8, 8), new System.Numerics.Vector2(0.5f, 0.5f), 100f)];
         go.SetActive(true);
         return new Emblem(panel, headers, numbers);
@@ -163,15 +163,15 @@ public sealed class GuildSortPanelTests : WidgetTest
             Assert.Equal(shown, panel.GetCategoryGroup((Category)c)!.GameObject.ActiveSelf);
             if (shown) Assert.Equal(numbers[c], texts[c].Value);
         }
-        Assert.Equal(!hidden.Contains(Category.element), panel.Weapons.GameObject.ActiveSelf);
+        Assert.Equal(!hidden.Contains(Category.element), panel.weapons.GameObject.ActiveSelf);
 
         // Every group is moved off its loaded value; a confirmed close keeps the hidden categories' values.
-        panel.Colors.ChangeFromFlag(16, true, true);
-        panel.Elements.ChangeFromFlag(16, true, true);
-        panel.Weapons.ChangeFromFlag(2, true, true);
-        panel.Types.ChangeFromFlag(8, true, true);
-        panel.Ranges.ChangeFromFlag(4, true, true);
-        panel.Sort.Change(2);
+        panel.colors.ChangeFromFlag(16, true, true);
+        panel.elements.ChangeFromFlag(16, true, true);
+        panel.weapons.ChangeFromFlag(2, true, true);
+        panel.types.ChangeFromFlag(8, true, true);
+        panel.ranges.ChangeFromFlag(4, true, true);
+        panel.sort.Change(2);
         panel.OnClose = _ => { };
         panel.OnAscending();
         var m = panel.Model;
@@ -188,30 +188,30 @@ public sealed class GuildSortPanelTests : WidgetTest
     {
         var (panel, _, _) = MakeEmblem();
         panel.Setup((GuildEmblemSortFilter?)null);
-        Assert.Equal((1, 1), (panel.Elements.Select, panel.Weapons.Select));
+        Assert.Equal((1, 1), (panel.elements.Select, panel.weapons.Select));
 
         // A tap on one element (its change event) while the weapons stand at all switches the image off.
-        Tap(panel.Elements, 2);
+        Tap(panel.elements, 2);
         Assert.Equal(0, panel.AllTypeSprite);
-        Assert.Same(panel.ToggleSprites[0], panel.AllTypeToggle.Sprite);
-        Tap(panel.Weapons, 3);
+        Assert.Same(panel.toggleSprites[0], panel.allTypeToggle.Sprite);
+        Tap(panel.weapons, 3);
         Assert.Equal(0, panel.AllTypeSprite);
 
         panel.OnAllToggle();
-        Assert.Equal((1, 1, 1), (panel.AllTypeSprite, panel.Elements.Select, panel.Weapons.Select));
-        Assert.Same(panel.ToggleSprites[1], panel.AllTypeToggle.Sprite);
+        Assert.Equal((1, 1, 1), (panel.AllTypeSprite, panel.elements.Select, panel.weapons.Select));
+        Assert.Same(panel.toggleSprites[1], panel.allTypeToggle.Sprite);
 
         // Back at all in one group while the other is not: the image stays as it was.
-        Tap(panel.Weapons, 3);
+        Tap(panel.weapons, 3);
         Assert.Equal(0, panel.AllTypeSprite);
-        Tap(panel.Elements, 0);
+        Tap(panel.elements, 0);
         Assert.Equal(0, panel.AllTypeSprite);
-        Tap(panel.Weapons, 0);
+        Tap(panel.weapons, 0);
         Assert.Equal(1, panel.AllTypeSprite);
 
         panel.Setup([Category.emblemColor]);
         Assert.Equal([Category.emblemColor], panel.Model.hideCategorys);
-        Assert.False(panel.Colors.GameObject.ActiveSelf);
+        Assert.False(panel.colors.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -219,19 +219,19 @@ public sealed class GuildSortPanelTests : WidgetTest
     {
         var go = Holder();
         var panel = go.AddComponent<SortFilterGuildMonster>();
-        panel.Elements = Group<MultiToggleGroup>(go, "Elements", 7, 1);
-        panel.Growth = Group<MultiToggleGroup>(go, "Growth", 4, 1);
-        panel.Prayer = Group<MultiToggleGroup>(go, "Prayer", 7, 1);
-        panel.Skill = Group<MultiToggleGroup>(go, "Skill", 3, 1);
-        panel.Sort = Group<ToggleGroup>(go, "Sort", 5, 0);
+        panel.elements = Group<MultiToggleGroup>(go, "Elements", 7, 1);
+        panel.growth = Group<MultiToggleGroup>(go, "Growth", 4, 1);
+        panel.prayer = Group<MultiToggleGroup>(go, "Prayer", 7, 1);
+        panel.skill = Group<MultiToggleGroup>(go, "Skill", 3, 1);
+        panel.sort = Group<ToggleGroup>(go, "Sort", 5, 0);
         var button = Make<SdfLabelButton>("Condition", (RectTransform)go.Transform);
         button.LabelText = Make<Text>("Label", button.RectTransform);
         button.Img = button.GameObject.AddComponent<Image>();
-        panel.ConditionToggle = button;
+        panel.conditionToggle = button;
         go.SetActive(true);
 
         panel.Setup(new GuildMonsterSortFilter { growth = 4, skillCondition = GuildMonsterSortFilter.SkillCondition.need });
-        Assert.Equal((4, "条件あり"), (panel.Growth.Select, panel.ConditionLabel));
+        Assert.Equal((4, "条件あり"), (panel.growth.Select, panel.ConditionLabel));
         var labels = new List<string>();
         for (var i = 0; i < 3; i++)
         {
@@ -241,14 +241,14 @@ public sealed class GuildSortPanelTests : WidgetTest
         Assert.Equal(["条件なし", "指定なし", "条件あり"], labels);
 
         panel.OnConditionToggle();
-        Tap(panel.Sort, 3);
+        Tap(panel.sort, 3);
         panel.OnClose = _ => { };
         panel.OnDescending();
         Assert.Equal((GuildMonsterSortFilter.SkillCondition.need, GuildMonsterSortFilter.Sort.rare), (panel.Model.skillCondition, panel.Model.sort));
         Assert.Equal(GuildMonsterSortFilter.SkillCondition.noNeed, panel.skillCondition);
 
         panel.Setup(null);
-        Assert.Equal(("指定なし", 1, 1), (panel.ConditionLabel, panel.Growth.Select, panel.Elements.Select));
+        Assert.Equal(("指定なし", 1, 1), (panel.ConditionLabel, panel.growth.Select, panel.elements.Select));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Vorel.Sort.UI;
 /// <summary>A panel with one toggle group whose selected index is the model's sort key.</summary>
 public abstract class SingleKeyGuildPanel<T> : SortBehaviourBase<T> where T : SortModelBase<T>, new()
 {
-    [Required] public ToggleGroup SortButtons { get; set; } = null!;
+    [Required] public ToggleGroup sortButtons { get; set; } = null!;
 
     protected abstract int GetKey(T model);
     protected abstract void SetKey(T model, int key);
@@ -21,17 +21,17 @@ public abstract class SingleKeyGuildPanel<T> : SortBehaviourBase<T> where T : So
     protected override void Awake()
     {
         base.Awake();
-        BindToggles(SortButtons);
+        BindToggles(sortButtons);
     }
 
     public void Setup(T? source)
     {
         if (source is not null) model.Copy(source);
         else model.Reset();
-        SortButtons.Change(GetKey(model));
+        sortButtons.Change(GetKey(model));
     }
 
-    protected override void WriteSelections(T model) => SetKey(model, SortButtons.Select);
+    protected override void WriteSelections(T model) => SetKey(model, sortButtons.Select);
 }
 
 public sealed class SortGuildMember : SingleKeyGuildPanel<GuildMemberSort>
@@ -65,17 +65,17 @@ public sealed class SortFilterGuildEmblem : SortBehaviourBase<GuildEmblemSortFil
     public readonly string[] indexText = ["①", "②", "③", "④", "⑤", "⑥", "⑦", "⑧", "⑨", "⑩"];
 
     /// <summary>One header object and one number text per category, by <see cref="GuildEmblemSortFilter.Category"/>.</summary>
-    [Required] public GameObject?[] HeadlineObjects { get; set; } = [];
-    [Required] public Text?[] HeadlineNumbers { get; set; } = [];
-    [Required] public MultiToggleGroup Colors { get; set; } = null!;
+    [Required] public GameObject?[] headlineObjects { get; set; } = [];
+    [Required] public Text?[] headlineNumbers { get; set; } = [];
+    [Required] public MultiToggleGroup colors { get; set; } = null!;
     /// <summary>The all-types image's pictures: 0 off, 1 on.</summary>
-    public Sprite?[] ToggleSprites { get; set; } = [];
-    [Required] public Image AllTypeToggle { get; set; } = null!;
-    [Required] public MultiToggleGroup Elements { get; set; } = null!;
-    [Required] public MultiToggleGroup Weapons { get; set; } = null!;
-    [Required] public MultiToggleGroup Types { get; set; } = null!;
-    [Required] public MultiToggleGroup Ranges { get; set; } = null!;
-    [Required] public ToggleGroup Sort { get; set; } = null!;
+    public Sprite?[] toggleSprites { get; set; } = [];
+    [Required] public Image allTypeToggle { get; set; } = null!;
+    [Required] public MultiToggleGroup elements { get; set; } = null!;
+    [Required] public MultiToggleGroup weapons { get; set; } = null!;
+    [Required] public MultiToggleGroup types { get; set; } = null!;
+    [Required] public MultiToggleGroup ranges { get; set; } = null!;
+    [Required] public ToggleGroup sort { get; set; } = null!;
 
     /// <summary>Index of the all-types image's picture (1 on, 0 off).</summary>
     public int AllTypeSprite { get; private set; } = 1;
@@ -83,9 +83,9 @@ public sealed class SortFilterGuildEmblem : SortBehaviourBase<GuildEmblemSortFil
     protected override void Awake()
     {
         base.Awake();
-        foreach (var group in new ToggleGroup[] { Colors, Elements, Weapons, Types, Ranges, Sort }) BindToggles(group);
-        (Elements.ChangeEvent ??= new UIEvent()).AddListener(OnElementToggle);
-        (Weapons.ChangeEvent ??= new UIEvent()).AddListener(OnWeaponToggle);
+        foreach (var group in new ToggleGroup[] { colors, elements, weapons, types, ranges, sort }) BindToggles(group);
+        (elements.ChangeEvent ??= new UIEvent()).AddListener(OnElementToggle);
+        (weapons.ChangeEvent ??= new UIEvent()).AddListener(OnWeaponToggle);
     }
 
     public void Setup(GuildEmblemSortFilter? source)
@@ -97,12 +97,12 @@ public sealed class SortFilterGuildEmblem : SortBehaviourBase<GuildEmblemSortFil
         {
             var shown = !model.hideCategorys.Contains(c);
             var i = (int)c;
-            if (i < HeadlineObjects.Length) HeadlineObjects[i]?.SetActive(shown);
-            if (i < HeadlineNumbers.Length) HeadlineNumbers[i]?.GameObject.SetActive(shown);
+            if (i < headlineObjects.Length) headlineObjects[i]?.SetActive(shown);
+            if (i < headlineNumbers.Length) headlineNumbers[i]?.GameObject.SetActive(shown);
             GetCategoryGroup(c)?.GameObject.SetActive(shown);
-            if (c == GuildEmblemSortFilter.Category.element) Weapons.GameObject.SetActive(shown);
+            if (c == GuildEmblemSortFilter.Category.element) weapons.GameObject.SetActive(shown);
             if (!shown) continue;
-            if (i < HeadlineNumbers.Length && HeadlineNumbers[i] is { } number) number.Value = indexText[n];
+            if (i < headlineNumbers.Length && headlineNumbers[i] is { } number) number.Value = indexText[n];
             n++;
             var value = model.GetCategoryDataToInt(c);
             if (GetCategoryGroup(c) is MultiToggleGroup multi)
@@ -112,12 +112,12 @@ public sealed class SortFilterGuildEmblem : SortBehaviourBase<GuildEmblemSortFil
             }
             else
             {
-                Sort.Change(value);
+                sort.Change(value);
             }
             if (c == GuildEmblemSortFilter.Category.element)
             {
-                Weapons.SelectReset(false);
-                Weapons.ChangeFromFlag(model.weaponCategory, false, true);
+                weapons.SelectReset(false);
+                weapons.ChangeFromFlag(model.weaponCategory, false, true);
             }
         }
     }
@@ -130,24 +130,24 @@ public sealed class SortFilterGuildEmblem : SortBehaviourBase<GuildEmblemSortFil
 
     public ToggleGroup? GetCategoryGroup(GuildEmblemSortFilter.Category c) => c switch
     {
-        GuildEmblemSortFilter.Category.emblemColor => Colors,
-        GuildEmblemSortFilter.Category.element => Elements,
-        GuildEmblemSortFilter.Category.effectType => Types,
-        GuildEmblemSortFilter.Category.range => Ranges,
-        GuildEmblemSortFilter.Category.sort => Sort,
+        GuildEmblemSortFilter.Category.emblemColor => colors,
+        GuildEmblemSortFilter.Category.element => elements,
+        GuildEmblemSortFilter.Category.effectType => types,
+        GuildEmblemSortFilter.Category.range => ranges,
+        GuildEmblemSortFilter.Category.sort => sort,
         _ => null,
     };
 
     public void OnAllToggle()
     {
         ShowAllType(1);
-        Elements.ChangeFromFlag(1, true, true);
-        Weapons.ChangeFromFlag(1, true, true);
+        elements.ChangeFromFlag(1, true, true);
+        weapons.ChangeFromFlag(1, true, true);
     }
 
-    public void OnElementToggle() => FollowAll(Elements, Weapons);
+    public void OnElementToggle() => FollowAll(elements, weapons);
 
-    public void OnWeaponToggle() => FollowAll(Weapons, Elements);
+    public void OnWeaponToggle() => FollowAll(weapons, elements);
 
     private void FollowAll(ToggleGroup changed, ToggleGroup other)
     {
@@ -158,21 +158,21 @@ public sealed class SortFilterGuildEmblem : SortBehaviourBase<GuildEmblemSortFil
     private void ShowAllType(int index)
     {
         AllTypeSprite = index;
-        if (index < ToggleSprites.Length) AllTypeToggle.Sprite = ToggleSprites[index];
+        if (index < toggleSprites.Length) allTypeToggle.Sprite = toggleSprites[index];
     }
 
     // Only what is shown is written back; the sort key always.
     protected override void WriteSelections(GuildEmblemSortFilter model)
     {
-        if (!model.IsHideCategoryColor) model.emblemColor = Colors.Select;
+        if (!model.IsHideCategoryColor) model.emblemColor = colors.Select;
         if (!model.IsHideCategoryElementAndWeapon)
         {
-            model.element = Elements.Select;
-            model.weaponCategory = Weapons.Select;
+            model.element = elements.Select;
+            model.weaponCategory = weapons.Select;
         }
-        if (!model.IsHideCategoryEffect) model.effectType = Types.Select;
-        if (!model.IsHideCategoryRange) model.range = Ranges.Select;
-        model.sort = (EmblemSort)Sort.Select;
+        if (!model.IsHideCategoryEffect) model.effectType = types.Select;
+        if (!model.IsHideCategoryRange) model.range = ranges.Select;
+        model.sort = (EmblemSort)sort.Select;
     }
 }
 
@@ -181,35 +181,35 @@ public sealed class SortFilterGuildMonster : SortBehaviourBase<GuildMonsterSortF
     public readonly string[] skillConditionLabel = ["指定なし", "条件あり", "条件なし"];
 
     /// <summary>The condition button's picture and label look, by skill condition.</summary>
-    public Sprite?[] ConditionToggleSprites { get; set; } = [];
-    public SdfLabelSettingData?[] ConditionToggleLabelData { get; set; } = [];
-    [Required] public MultiToggleGroup Elements { get; set; } = null!;
-    [Required] public MultiToggleGroup Growth { get; set; } = null!;
-    [Required] public MultiToggleGroup Prayer { get; set; } = null!;
-    [Required] public MultiToggleGroup Skill { get; set; } = null!;
-    [Required] public SdfLabelButton ConditionToggle { get; set; } = null!;
-    [Required] public ToggleGroup Sort { get; set; } = null!;
+    public Sprite?[] conditionToggleSprites { get; set; } = [];
+    public SdfLabelSettingData?[] conditionToggleLabelData { get; set; } = [];
+    [Required] public MultiToggleGroup elements { get; set; } = null!;
+    [Required] public MultiToggleGroup growth { get; set; } = null!;
+    [Required] public MultiToggleGroup prayer { get; set; } = null!;
+    [Required] public MultiToggleGroup skill { get; set; } = null!;
+    [Required] public SdfLabelButton conditionToggle { get; set; } = null!;
+    [Required] public ToggleGroup sort { get; set; } = null!;
 
     public GuildMonsterSortFilter.SkillCondition skillCondition;
 
-    public string ConditionLabel => ConditionToggle.Label;
+    public string ConditionLabel => conditionToggle.Label;
 
     protected override void Awake()
     {
         base.Awake();
-        foreach (var group in new ToggleGroup[] { Elements, Growth, Prayer, Skill, Sort }) BindToggles(group);
+        foreach (var group in new ToggleGroup[] { elements, growth, prayer, skill, sort }) BindToggles(group);
     }
 
     public void Setup(GuildMonsterSortFilter? source)
     {
         if (source is not null) model.Copy(source);
         else model.Reset();
-        foreach (var (group, value) in new[] { (Elements, model.element), (Growth, model.growth), (Prayer, model.prayer), (Skill, model.skill) })
+        foreach (var (group, value) in new[] { (elements, model.element), (growth, model.growth), (prayer, model.prayer), (skill, model.skill) })
         {
             group.SelectReset(false);
             group.ChangeFromFlag(value, false, true);
         }
-        Sort.Change((int)model.sort);
+        sort.Change((int)model.sort);
         ChangeConditionToggle(model.skillCondition);
     }
 
@@ -217,9 +217,9 @@ public sealed class SortFilterGuildMonster : SortBehaviourBase<GuildMonsterSortF
     {
         skillCondition = condition;
         var i = (int)condition;
-        if (ConditionToggle.Img is { } image && i < ConditionToggleSprites.Length) image.Sprite = ConditionToggleSprites[i];
-        ConditionToggle.Label = skillConditionLabel[i];
-        if (i < ConditionToggleLabelData.Length) ConditionToggle.SettingFromData(ConditionToggleLabelData[i]);
+        if (conditionToggle.Img is { } image && i < conditionToggleSprites.Length) image.Sprite = conditionToggleSprites[i];
+        conditionToggle.Label = skillConditionLabel[i];
+        if (i < conditionToggleLabelData.Length) conditionToggle.SettingFromData(conditionToggleLabelData[i]);
     }
 
     public void OnConditionToggle() =>
@@ -230,10 +230,10 @@ public sealed class SortFilterGuildMonster : SortBehaviourBase<GuildMonsterSortF
     /// <summary>The five groups go into the model; the skill condition shown on the button does not.</summary>
     public void SettingToModel(GuildMonsterSortFilter model)
     {
-        model.element = Elements.Select;
-        model.growth = Growth.Select;
-        model.prayer = Prayer.Select;
-        model.skill = Skill.Select;
-        model.sort = (GuildMonsterSortFilter.Sort)Sort.Select;
+        model.element = elements.Select;
+        model.growth = growth.Select;
+        model.prayer = prayer.Select;
+        model.skill = skill.Select;
+        model.sort = (GuildMonsterSortFilter.Sort)sort.Select;
     }
 }
