@@ -786,6 +786,8 @@ public sealed class JobParts : Behaviour
     public JobView ViewShown { get; private set; }
     public Vorel.UI.UserJobListItem Cell => _job;
     public bool RemoveShown => _removeObject is { ActiveSelf: true };
+    /// <summary>The stand's fade-in, the shared job cell's own.</summary>
+    public Platform.Tweening.Tweener<float>? standTween => _job.StandFade;
 
     protected override void Awake()
     {
