@@ -143,14 +143,16 @@ public sealed class ContentGetBox : AnimatedBox
     {
         Texture2D? picture = null;
         if (!string.IsNullOrEmpty(header)) picture = headers.FirstOrDefault(h => h.Name == header) ?? LoadHeader(header);
-        Show(icon, picture, top, bottom, onClose);
-        _headerName = header;
-        Shown = Shown! with { Header = header };
+        Show(icon, picture, header, top, bottom, onClose);
     }
 
-    public void Show(Sprite? icon, Texture2D? header, string top, string bottom, Action? onClose)
+    public void Show(Sprite? icon, Texture2D? header, string top, string bottom, Action? onClose) =>
+        Show(icon, header, header?.Name, top, bottom, onClose);
+
+    // The header's name is the one the page was opened with, whether or not its picture was found.
+    private void Show(Sprite? icon, Texture2D? header, string? headerName, string top, string bottom, Action? onClose)
     {
-        _headerName = header?.Name;
+        _headerName = headerName;
         Open(onClose);
         if (headerImage is not null)
         {
