@@ -61,6 +61,8 @@ public sealed class FormationMenuFlowTests(ServerFixture fixture) : MenuScreenTe
     {
         EnterHome();
         Assert.True(UserManager.AnimatedModel);
+        // The costume record's model id is not her key: the hub, like home, loads her model by her picture id.
+        UserManager.ModelCostumeMotion!.model_id = GameData.AssistantTextureId + 100_000;
         OpenHub();
         var canvas = FormationMenuManager.UI!;
         RunUntil(() => !canvas.ModelSettingUp, "her model set up");
@@ -71,7 +73,6 @@ public sealed class FormationMenuFlowTests(ServerFixture fixture) : MenuScreenTe
         RunUntil(() => HubState == "Standby", "home");
         Assert.Equal(0, FormationMenuManager.Asset?.Held ?? 0);
         Assert.Null(canvas.ModelGirl.ModelController);
-
     }
 
     // Her model is drawn by the stand's own camera into its texture, within it, and the stand's image shows that texture

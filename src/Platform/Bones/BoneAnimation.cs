@@ -13,7 +13,6 @@ public sealed class BoneAnimation : Behaviour
 
     private readonly Dictionary<string, BoneClipState> _states = new(StringComparer.Ordinal);
     private readonly List<(BoneClipState State, float Fade)> _queue = [];
-    private readonly Dictionary<string, float> _pausedSpeeds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _hidden = new(StringComparer.Ordinal);
     private Dictionary<string, BonePose>? _poses;
     private BoneClipState? _current;
@@ -36,7 +35,6 @@ public sealed class BoneAnimation : Behaviour
     public IEnumerable<string> BoneNames => Bones.Select(b => b.Name);
     /// <summary>Every key frame of every clip, for code that remaps material indices.</summary>
     public IEnumerable<BoneFrame> TriggerFrames => Clips.SelectMany(c => c.Frames);
-    [NotSerialized] public bool IsPaused => _pausedSpeeds.Count > 0;
 
     public string GetClipName(int index) => index >= 0 && index < Clips.Count ? Clips[index].Name : string.Empty;
 
@@ -151,33 +149,11 @@ public sealed class BoneAnimation : Behaviour
         Sample();
     }
 
-    // ---- pause and speeds ----
+    // ---- speeds ----
 
-    /// <summary>Stops every clip where it is, saving the speeds; a second pause keeps the first saved speeds.</summary>
-    public void Pause()
-    {
-        if (IsPaused) return;
-        foreach (var c in Clips)
-        {
-            var s = GetState(c.Name)!;
-            _pausedSpeeds[c.Name] = s.Speed;
-            s.Speed = 0f;
-        }
-    }
-
-    public void Resume()
-    {
-        if (!IsPaused) return;
-        foreach (var (name, speed) in _pausedSpeeds)
-            if (GetState(name) is { } s) s.Speed = speed;
-        _pausedSpeeds.Clear();
-    }
-
-    /// <summary>Sets a clip's speed; while paused the new speed is kept for <see cref="Resume"/>.</summary>
     public void SetSpeed(string clip, float speed)
     {
-        if (IsPaused && _pausedSpeeds.ContainsKey(clip)) _pausedSpeeds[clip] = speed;
-        else if (GetState(clip) is { } s) s.Speed = speed;
+        if (GetState(clip) is { } s) s.Speed = speed;
     }
 
     // ---- dressing ----

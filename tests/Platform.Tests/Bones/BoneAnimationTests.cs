@@ -65,30 +65,6 @@ public class BoneAnimationTests : EngineTest
     }
 
     [Fact]
-    public void Pause_saves_every_speed_and_resume_restores_them_with_changes_made_while_paused()
-    {
-        var anim = Figure();
-        anim.Play("wait");
-        anim.SetSpeed("attack1", 1.5f);
-        anim.Pause();
-        Assert.True(anim.IsPaused);
-        Assert.All(new[] { "wait", "attack1" }, c => Assert.Equal(0f, anim[c]!.Speed));
-        var t = anim["wait"]!.Time;
-        Host.Step(10);
-        Assert.Equal(t, anim["wait"]!.Time);
-
-        anim.SetSpeed("wait", 2f);
-        Assert.Equal(0f, anim["wait"]!.Speed);
-        anim.Pause(); // a second pause keeps the first saved speeds
-        anim.Resume();
-        Assert.False(anim.IsPaused);
-        Assert.Equal(2f, anim["wait"]!.Speed);
-        Assert.Equal(1.5f, anim["attack1"]!.Speed);
-        anim.Resume();
-        Assert.Equal(2f, anim["wait"]!.Speed);
-    }
-
-    [Fact]
     public void A_picture_swap_reaches_every_clip_and_a_missing_picture_can_hide_its_bone()
     {
         var anim = Figure();

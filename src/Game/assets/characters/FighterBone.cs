@@ -21,6 +21,7 @@ public sealed class FighterBone : Behaviour
     public BoneAnimation? boneAnimation;
     public BoneMeshRenderer? meshRenderer;
     public string[]? swapClips;
+    public readonly Dictionary<string, float> tmpPauseSpeed = new(StringComparer.Ordinal);
 
     public Transform? BoneTransform { get; private set; }
     public Transform? ShadowParts { get; private set; }
@@ -113,7 +114,32 @@ public sealed class FighterBone : Behaviour
     public void Stop() => boneAnimation?.Stop();
     public bool IsPlaying() => boneAnimation?.IsPlaying() ?? false;
     public bool IsPlaying(string clip) => boneAnimation?.IsPlaying(clip) ?? false;
-    public void Pause() => boneAnimation?.Pause();
-    public void Resume() => boneAnimation?.Resume();
-    public void Speed(string name, float speed) => boneAnimation?.SetSpeed(name, speed);
+    public bool IsPause => tmpPauseSpeed.Count > 0;
+
+    /// <summary>Stops every clip where it is, keeping its speed for <see cref="Resume"/>; a second pause keeps the first's.</summary>
+    public void Pause()
+    {
+        if (IsPause || boneAnimation is null) return;
+        foreach (var clip in boneAnimation.Clips)
+        {
+            if (boneAnimation.GetState(clip.Name) is not { } state) continue;
+            tmpPauseSpeed[clip.Name] = state.Speed;
+            state.Speed = 0f;
+        }
+    }
+
+    public void Resume()
+    {
+        if (!IsPause || boneAnimation is null) return;
+        foreach (var (name, speed) in tmpPauseSpeed)
+            if (boneAnimation.GetState(name) is { } state) state.Speed = speed;
+        tmpPauseSpeed.Clear();
+    }
+
+    /// <summary>A clip's speed; while paused it is kept and takes effect at <see cref="Resume"/>.</summary>
+    public void Speed(string name, float speed)
+    {
+        if (IsPause && tmpPauseSpeed.ContainsKey(name)) tmpPauseSpeed[name] = speed;
+        else boneAnimation?.SetSpeed(name, speed);
+    }
 }

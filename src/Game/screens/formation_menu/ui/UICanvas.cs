@@ -57,9 +57,8 @@ public sealed class UICanvas : Behaviour
     {
         _assistantGirl.SetActive(false);
         _modelGirl.SetActive(true);
-        // The costume's own model when the record names one; the assistant's id otherwise.
-        var id = UserManager.ModelCostumeMotion is { model_id: > 0 } m ? m.model_id : GameData.AssistantTextureId;
-        _modelSetup = _modelGirl.Setup(id, GameData.AssistantPivot, GameData.AssistantBreak);
+        // Keyed by her picture id, as home keys the leader's model; the model widget takes it back out under that id.
+        _modelSetup = _modelGirl.Setup(GameData.AssistantTextureId, GameData.AssistantPivot, GameData.AssistantBreak);
     }
 
     protected override void Update()
