@@ -125,7 +125,7 @@ public class ScalerAndDepthTests : GameEngineTest
             return c;
         }).ToArray();
         var manager = new GameObject("Depth").AddComponent<CameraDepthManager>();
-        manager.Cameras = cams;
+        manager.targets = [.. cams.Select(c => new CameraDepthManager.Setting { camera = c })];
         return (manager, cams);
     }
 
@@ -143,6 +143,28 @@ public class ScalerAndDepthTests : GameEngineTest
         Assert.True(manager.ResetCameraOverrideDepth());
         Assert.Equal([0f, 0f, 5f], cams.Select(c => c.Depth));
         Assert.False(manager.ResetCameraOverrideDepth());
+    }
+
+    [Fact]
+    public void Authored_targets_are_sorted_by_their_cameras_depth_keeping_the_order_of_equal_ones()
+    {
+        WriteContent("scenes/Depths.json", """
+            { "objects": [
+              { "name": "Far", "components": [ { "type": "Camera", "depth": 5 }, { "type": "UICamera" } ] },
+              { "name": "A", "components": [ { "type": "Camera", "depth": 0 } ] },
+              { "name": "B", "components": [ { "type": "Camera", "depth": 0 } ] },
+              { "name": "Depth", "components": [ { "type": "Vorel.UI.CameraDepthManager", "targets": [
+                { "camera": { "$ref": "Far" } }, { "camera": { "$ref": "A" } }, { "camera": { "$ref": "B" } } ] } ] }
+            ] }
+            """);
+        Engine.Scenes.LoadScene("Depths", LoadSceneMode.Additive);
+        var manager = EngineObject.FindObjectOfType<CameraDepthManager>()!;
+        Assert.Equal(["A", "B", "Far"], manager.targets.Select(t => t.camera!.GameObject.Name));
+        Assert.Equal([0f, 0f, 5f], manager.targets.Select(t => t.defaultDepth));
+        Assert.NotNull(manager.targets[2].toolkitCamera);
+        Assert.Null(manager.targets[0].toolkitCamera);
+        manager.OverrideCameraDepth(10);
+        Assert.Equal([10f, 10.01f, 10.07f], manager.targets.Select(t => MathF.Round(t.camera!.Depth, 4)));
     }
 
     [Fact]
