@@ -151,6 +151,24 @@ public class BlurTests : GameEngineTest
     }
 
     [Fact]
+    public void A_second_blur_camera_is_never_kept_and_a_destroyed_one_is_made_again()
+    {
+        var first = BlurFilter.CameraBlur!;
+        Assert.True(first.GameObject.Scene.IsPersistent);
+        var second = new GameObject("BlurCamera", typeof(Camera), typeof(CameraBlur));
+        second.AddComponent<BlurFilter>();
+        Host.Step();
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, BlurFilter.CameraBlur);
+
+        EngineObject.Destroy(first.GameObject);
+        Host.Step();
+        var again = BlurFilter.CameraBlur!;
+        Assert.NotSame(first, again);
+        Assert.False(again.IsDestroyed);
+    }
+
+    [Fact]
     public void Strength_written_as_one_number_keeps_the_size_between_1_and_8()
     {
         var cam = new GameObject("Cam", typeof(Camera)).AddComponent<CameraBlur>();
