@@ -283,6 +283,26 @@ public class GirlModelTests : WidgetTest
         Tap();
         Assert.Equal(["voice|face"], view.Custom);
     }
+
+    [Theory]
+    [InlineData("EyeL", "")] // a part without a tag: nothing runs
+    [InlineData("Face", "voice|face")] // its animator line runs on the animator, the other line reaches the view
+    public void A_tap_runs_only_a_tag_that_has_text(string part, string expected)
+    {
+        var view = Make<RecordingView>("View");
+        view.Setup(new GirlModelView.ModelAsset(Template(), AnimatorController.Parse(Motion, "motion", Engine.Current.Content)), null);
+        Host.Step();
+        var corners = view.ModelController!.Model!.GetDrawable(part)!.WorldVertices();
+        var centre = corners.Aggregate(Vector2.Zero, (a, v) => a + v) / corners.Length;
+        var camera = new GameObject("Camera").AddComponent<Platform.Rendering.Camera>();
+        view.TouchCamera = camera;
+        var screen = camera.WorldToScreenPoint(new Vector3(centre, 0));
+        Engine.Current.Input.Feed(new Vector2(screen.X, screen.Y), true);
+        Host.Step();
+        Engine.Current.Input.Feed(new Vector2(screen.X, screen.Y), false);
+        Host.Step();
+        Assert.Equal(expected, string.Join(";", view.Custom));
+    }
 }
 
 public class GirlModelMakerTests : WidgetTest
