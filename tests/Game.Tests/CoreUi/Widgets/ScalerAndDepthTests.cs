@@ -217,6 +217,64 @@ public class ScalerAndDepthTests : GameEngineTest
     }
 
     [Fact]
+    public void A_popup_shown_during_the_fade_out_fades_in_from_zero_and_HideAll_hides_at_once_without_showing_again()
+    {
+        var canvas = new GameObject("Front", typeof(RectTransform));
+        var receiver = new GameObject("Receiver", typeof(RectTransform), typeof(CanvasGroup));
+        receiver.Transform.SetParent(canvas.Transform, false);
+        var popup = new GameObject("Popup", typeof(RectTransform), typeof(Popup));
+        popup.Transform.SetParent(canvas.Transform, false);
+        popup.SetActive(false);
+        canvas.SetActive(false);
+        var front = canvas.AddComponent<FrontCanvasBase>();
+        front.ReceiverObject = receiver;
+        var alpha = front.ReceiverAlpha = receiver.GetComponent<CanvasGroup>()!;
+        canvas.SetActive(true);
+        popup.SetActive(true);
+        Host.StepSeconds(0.3);
+        Assert.Equal(1f, alpha.Alpha);
+
+        popup.SetActive(false);
+        Host.StepSeconds(0.1); // half way out
+        Assert.InRange(alpha.Alpha, 0.1f, 0.9f);
+        popup.SetActive(true);
+        Host.Step();
+        Assert.True(receiver.ActiveSelf);
+        Assert.InRange(alpha.Alpha, 0f, 0.2f); // from 0 again, not from where the fade-out was
+        Host.StepSeconds(0.3);
+        Assert.Equal(1f, alpha.Alpha); // the fade-out was stopped: it does not hide the receiver later
+        Assert.True(receiver.ActiveSelf);
+
+        front.HideAll();
+        Assert.False(receiver.ActiveSelf);
+        Assert.False(popup.ActiveSelf);
+        Host.StepSeconds(0.3);
+        Assert.False(receiver.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_safe_area_is_applied_when_it_changes_and_only_then()
+    {
+        var panel = Rect("Panel", new Vector2(10, 10));
+        var bounds = panel.GameObject.AddComponent<RectBounds>();
+        bounds.Panel = panel;
+        var (w, h) = ((float)Screen.Width, (float)Screen.Height);
+        Engine.Current.Screen.SafeArea = new Platform.Rect(0, 40, w, h - 100);
+        Host.Step(); // the safe area is read once a frame
+        bounds.UpdateSafeArea();
+        Assert.Equal(new Vector2(0, 40 / h), panel.AnchorMin);
+        Assert.Equal(new Vector2(1, (h - 60) / h), panel.AnchorMax);
+
+        panel.AnchorMin = Vector2.Zero; // moved by someone else: the same area is not applied again
+        bounds.UpdateSafeArea();
+        Assert.Equal(Vector2.Zero, panel.AnchorMin);
+        Engine.Current.Screen.SafeArea = new Platform.Rect(0, 20, w, h - 20);
+        Host.Step();
+        bounds.UpdateSafeArea();
+        Assert.Equal(new Vector2(0, 20 / h), panel.AnchorMin);
+    }
+
+    [Fact]
     public void A_popup_message_on_the_front_canvas_counts_as_one_of_its_popups()
     {
         var canvas = new GameObject("Front", typeof(RectTransform));
