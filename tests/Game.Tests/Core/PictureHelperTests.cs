@@ -109,6 +109,18 @@ public class PictureHelperTests : GameEngineTest
         ((Image?)null).SetSpriteSize();
     }
 
+    [Theory]
+    [InlineData("", "banner(bytes)")] // no name given: the asset's own
+    [InlineData("emblem", "emblem(bytes)")]
+    public void Image_bytes_decode_into_a_texture_marked_for_destroying(string name, string expected)
+    {
+        var asset = new Platform.Bundles.TextAsset("banner", PngDecoder.Encode(2, 3, new byte[2 * 3 * 4]));
+        var texture = AssetLoad.TextAssetExtensions.CreateTexture(asset, name, true)!;
+        Assert.Equal(expected, texture.Name);
+        Assert.Equal((2, 3), (texture.Width, texture.Height));
+        Assert.Null(AssetLoad.TextAssetExtensions.CreateTexture(new Platform.Bundles.TextAsset("notes", [1, 2, 3]), "", true));
+    }
+
     [Fact]
     public void Sprite_size_and_pivot_follow_the_sprite_rectangle()
     {

@@ -20,6 +20,7 @@ public static class TextAssetExtensions
     {
         _ = noLongerReadable;
         if (asset is null) return null;
+        if (string.IsNullOrEmpty(name)) name = asset.Name;
         var texture = Downloader.CreateTexture(asset.Bytes, name);
         if (texture is null) Platform.Log.Warning($"'{name}' is not a readable picture");
         return texture;

@@ -19,7 +19,6 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
     private Model.KinemoCostumeMotion? _costumeMotion;
     private Vector2? _customPivot;
 
-
     public RectTransform RectTransform => GameObject.AddComponent<RectTransform>();
     public GirlModelController? ModelController { get; private set; }
     public bool IsReady { get; private set; }
@@ -58,13 +57,11 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
     public void SetMotionParameter(int motion)
     {
         if (ModelController?.Animator is not { } animator) return;
-        if (HasParameter(animator, StateNumber)) animator.SetInteger(StateNumber, motion);
-        if (!HasParameter(animator, StateTrigger)) return;
+        if (animator.IsParameter(StateNumber)) animator.SetInteger(StateNumber, motion);
+        if (!animator.IsParameter(StateTrigger)) return;
         if (motion != 0) animator.SetTrigger(StateTrigger);
         else animator.ResetTrigger(StateTrigger);
     }
-
-    private static bool HasParameter(Animator animator, string name) => animator.Parameters.Any(p => p.Name == name);
 
     public void SetLayer(int sortingLayerId, int sortingOrder)
     {

@@ -103,6 +103,71 @@ public class BlurTests : GameEngineTest
         Assert.Equal(64, cam.LastPasses[3].Width);
     }
 
+    [Theory]
+    [InlineData(0, 0, new[] { 1 }, 1024)] // one pass straight into the image's size, then the copy
+    [InlineData(0, 1, new[] { 1 }, 512)]
+    [InlineData(2, 1, new[] { 1, 2, 1 }, 512)] // the first pass halves whatever the downsample; the others add it
+    public void The_pass_chain_follows_iteration_and_downsample(int iteration, int downsample, int[] levels, int firstWidth)
+    {
+        var cam = new GameObject("Cam", typeof(Camera)).AddComponent<CameraBlur>();
+        Host.Step();
+        cam.Iteration = iteration;
+        cam.Downsample = downsample;
+        cam.ProgressiveBlur(new RenderTexture(1024, 1024));
+        Assert.Equal(levels, cam.LastPasses.Select(p => p.Level));
+        Assert.Equal(firstWidth, cam.LastPasses[0].Width);
+        Assert.Equal(cam.Cam!.PixelWidth >> downsample, cam.BlurredScreen!.Width);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)] // never recomputed: the held image stays on screen
+    [InlineData(float.PositiveInfinity, 3)] // every rendered frame
+    public void The_update_rate_caps_how_often_the_blur_is_recomputed(float rate, int recomputed)
+    {
+        var cam = new GameObject("Cam", typeof(Camera)).AddComponent<CameraBlur>();
+        cam.maxUpdateRate = rate;
+        Host.Step();
+        var source = new RenderTexture(64, 64);
+        var made = 0;
+        for (var frame = 0; frame < 3; frame++)
+        {
+            cam.LastPasses.Clear();
+            cam.OnRenderImage(source, null);
+            if (cam.LastPasses.Count > 0) made++;
+            Host.Step();
+        }
+        Assert.Equal(recomputed, made);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(720, 1280, 0.6667f)]
+    [InlineData(1920, 1080, 1f)]
+    public void Screen_size_is_the_shorter_side_over_1080(int width, int height, float expected)
+    {
+        var cam = new GameObject("Cam", typeof(Camera)).AddComponent<CameraBlur>();
+        cam.Cam!.TargetTexture = new RenderTexture(width, height);
+        Assert.Equal(expected, cam.ScreenSize, 3);
+    }
+
+    [Fact]
+    public void A_second_blur_camera_is_never_kept_and_a_destroyed_one_is_made_again()
+    {
+        var first = BlurFilter.CameraBlur!;
+        Assert.True(first.GameObject.Scene.IsPersistent);
+        var second = new GameObject("BlurCamera", typeof(Camera), typeof(CameraBlur));
+        second.AddComponent<BlurFilter>();
+        Host.Step();
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, BlurFilter.CameraBlur);
+
+        EngineObject.Destroy(first.GameObject);
+        Host.Step();
+        var again = BlurFilter.CameraBlur!;
+        Assert.NotSame(first, again);
+        Assert.False(again.IsDestroyed);
+    }
+
     [Fact]
     public void Strength_written_as_one_number_keeps_the_size_between_1_and_8()
     {

@@ -56,4 +56,16 @@ public class RenderRectTests : GameEngineTest
         Assert.Null(rr.RenderTexture);
         Assert.Null(rr.RenderCamera);
     }
+
+    [Theory]
+    [InlineData(0, false)] // as many pixels as the screen
+    [InlineData(1, false)]
+    [InlineData(-1, true)] // one row fewer
+    public void Only_a_texture_smaller_than_the_screen_is_made(int extraRows, bool made)
+    {
+        var size = new Vector2(Screen.Width, Screen.Height + extraRows);
+        var rr = Make(size, size);
+        Assert.Equal(made, rr.RenderTexture is not null);
+        Assert.Equal(made, rr.RenderCamera is not null && rr.RawImage is not null);
+    }
 }

@@ -185,6 +185,35 @@ public class GirlModelTests : WidgetTest
         Assert.Null(view.ModelController);
     }
 
+    [Theory]
+    [InlineData(1.0, true, 1f, 10f)] // a scale of 1 leaves the mesh as it is; the offset still applies
+    [InlineData(0.5, true, 0.5f, 10f)] // added, not multiplied: 1 + 0.5 - 1
+    [InlineData(1.5, false, 1f, 0f)] // no direct child named "Drawables": shown without the costume's viewer
+    public void The_costume_viewer_moves_and_scales_only_the_drawables_child(double viewerScale, bool named, float scale, float x)
+    {
+        var template = Template();
+        if (!named) template.Transform.Find("Drawables")!.GameObject.Name = "Parts";
+        var view = Make<GirlModelView>("View");
+        view.Setup(new GirlModelView.ModelAsset(template, null), new global::Model.KinemoCostumeMotion { viewer_position_x = 10, viewer_scale = viewerScale });
+        var mesh = view.ModelController!.Model!.Transform.Find(named ? "Drawables" : "Parts")!;
+        Assert.Equal(new Vector3(scale, scale, 1), mesh.LocalScale);
+        Assert.Equal(x, mesh.LocalPosition.X);
+    }
+
+    [Theory]
+    [InlineData("""{ "state_trigger": "trigger" }""", true)] // without "state_number" the trigger still fires
+    [InlineData("""{ "other": "int" }""", false)] // with neither, nothing is set
+    public void Motion_parameters_are_set_only_where_the_animator_has_them(string parameters, bool triggered)
+    {
+        var motion = AnimatorController.Parse(Motion.Replace("""{ "state_number": "int", "state_trigger": "trigger" }""", parameters), "motion", Engine.Current.Content);
+        var view = Make<GirlModelView>("View");
+        view.Setup(new GirlModelView.ModelAsset(Template(), motion), null);
+        view.PlayMotion(2);
+        var animator = view.ModelController!.Animator!;
+        Assert.Equal(triggered, Vorel.AnimatorExtensions.IsParameter(animator, "state_trigger") && animator.GetBool("state_trigger"));
+        Assert.False(Log.Contains(LogLevel.Warning, "state_"));
+    }
+
     [Fact]
     public void A_hidden_view_sets_up_from_the_loaders_document_and_shows_it_once_shown()
     {
@@ -253,6 +282,26 @@ public class GirlModelTests : WidgetTest
         view.TouchCamera = camera;
         Tap();
         Assert.Equal(["voice|face"], view.Custom);
+    }
+
+    [Theory]
+    [InlineData("EyeL", "")] // a part without a tag: nothing runs
+    [InlineData("Face", "voice|face")] // its animator line runs on the animator, the other line reaches the view
+    public void A_tap_runs_only_a_tag_that_has_text(string part, string expected)
+    {
+        var view = Make<RecordingView>("View");
+        view.Setup(new GirlModelView.ModelAsset(Template(), AnimatorController.Parse(Motion, "motion", Engine.Current.Content)), null);
+        Host.Step();
+        var corners = view.ModelController!.Model!.GetDrawable(part)!.WorldVertices();
+        var centre = corners.Aggregate(Vector2.Zero, (a, v) => a + v) / corners.Length;
+        var camera = new GameObject("Camera").AddComponent<Platform.Rendering.Camera>();
+        view.TouchCamera = camera;
+        var screen = camera.WorldToScreenPoint(new Vector3(centre, 0));
+        Engine.Current.Input.Feed(new Vector2(screen.X, screen.Y), true);
+        Host.Step();
+        Engine.Current.Input.Feed(new Vector2(screen.X, screen.Y), false);
+        Host.Step();
+        Assert.Equal(expected, string.Join(";", view.Custom));
     }
 }
 

@@ -75,4 +75,30 @@ public class FrameBarTests : GameEngineTest
         Assert.Equal(each, _bars.GetTweenData().X, 1);
         Assert.Equal(each, _bars.GetTweenData().Y, 1);
     }
+
+    [Fact]
+    public void Showing_slides_in_once_to_the_requests_which_hiding_keeps()
+    {
+        // A notch and a home bar: the safe area is 88 pixels shorter than the screen.
+        Engine.Current.Screen.SafeArea = new Platform.Rect(0, 44, Screen.Width, Screen.Height - 88);
+        Host.Step();
+        var framed = new Vector3(20, 30, 0.5f);
+        _bars.SetPosition("picture", framed.X, framed.Y, framed.Z, 0);
+
+        _bars.SetActive(true);
+        Assert.Equal(new Vector3(-100, -100, 0), _bars.GetTweenData());
+        Host.StepSeconds(0.4);
+        Assert.Equal(framed, _bars.GetTweenData());
+
+        _bars.SetActive(true); // already shown: no second slide-in
+        Assert.Equal(framed, _bars.GetTweenData());
+
+        _bars.SetActive(false);
+        Assert.False(_bars.GameObject.ActiveSelf);
+        _bars.SetActive(true);
+        Assert.Equal(new Vector3(-100, -100, 0), _bars.GetTweenData());
+        Host.StepSeconds(0.4);
+        Assert.Equal(framed, _bars.GetTweenData());
+    }
 }
+

@@ -125,7 +125,7 @@ public class ScalerAndDepthTests : GameEngineTest
             return c;
         }).ToArray();
         var manager = new GameObject("Depth").AddComponent<CameraDepthManager>();
-        manager.Cameras = cams;
+        manager.targets = [.. cams.Select(c => new CameraDepthManager.Setting { camera = c })];
         return (manager, cams);
     }
 
@@ -143,6 +143,28 @@ public class ScalerAndDepthTests : GameEngineTest
         Assert.True(manager.ResetCameraOverrideDepth());
         Assert.Equal([0f, 0f, 5f], cams.Select(c => c.Depth));
         Assert.False(manager.ResetCameraOverrideDepth());
+    }
+
+    [Fact]
+    public void Authored_targets_are_sorted_by_their_cameras_depth_keeping_the_order_of_equal_ones()
+    {
+        WriteContent("scenes/Depths.json", """
+            { "objects": [
+              { "name": "Far", "components": [ { "type": "Camera", "depth": 5 }, { "type": "UICamera" } ] },
+              { "name": "A", "components": [ { "type": "Camera", "depth": 0 } ] },
+              { "name": "B", "components": [ { "type": "Camera", "depth": 0 } ] },
+              { "name": "Depth", "components": [ { "type": "Vorel.UI.CameraDepthManager", "targets": [
+                { "camera": { "$ref": "Far" } }, { "camera": { "$ref": "A" } }, { "camera": { "$ref": "B" } } ] } ] }
+            ] }
+            """);
+        Engine.Scenes.LoadScene("Depths", LoadSceneMode.Additive);
+        var manager = EngineObject.FindObjectOfType<CameraDepthManager>()!;
+        Assert.Equal(["A", "B", "Far"], manager.targets.Select(t => t.camera!.GameObject.Name));
+        Assert.Equal([0f, 0f, 5f], manager.targets.Select(t => t.defaultDepth));
+        Assert.NotNull(manager.targets[2].toolkitCamera);
+        Assert.Null(manager.targets[0].toolkitCamera);
+        manager.OverrideCameraDepth(10);
+        Assert.Equal([10f, 10.01f, 10.07f], manager.targets.Select(t => MathF.Round(t.camera!.Depth, 4)));
     }
 
     [Fact]
@@ -192,6 +214,64 @@ public class ScalerAndDepthTests : GameEngineTest
         Assert.True(receiver.ActiveSelf); // fading out
         Host.StepSeconds(0.3);
         Assert.False(receiver.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_popup_shown_during_the_fade_out_fades_in_from_zero_and_HideAll_hides_at_once_without_showing_again()
+    {
+        var canvas = new GameObject("Front", typeof(RectTransform));
+        var receiver = new GameObject("Receiver", typeof(RectTransform), typeof(CanvasGroup));
+        receiver.Transform.SetParent(canvas.Transform, false);
+        var popup = new GameObject("Popup", typeof(RectTransform), typeof(Popup));
+        popup.Transform.SetParent(canvas.Transform, false);
+        popup.SetActive(false);
+        canvas.SetActive(false);
+        var front = canvas.AddComponent<FrontCanvasBase>();
+        front.ReceiverObject = receiver;
+        var alpha = front.ReceiverAlpha = receiver.GetComponent<CanvasGroup>()!;
+        canvas.SetActive(true);
+        popup.SetActive(true);
+        Host.StepSeconds(0.3);
+        Assert.Equal(1f, alpha.Alpha);
+
+        popup.SetActive(false);
+        Host.StepSeconds(0.1); // half way out
+        Assert.InRange(alpha.Alpha, 0.1f, 0.9f);
+        popup.SetActive(true);
+        Host.Step();
+        Assert.True(receiver.ActiveSelf);
+        Assert.InRange(alpha.Alpha, 0f, 0.2f); // from 0 again, not from where the fade-out was
+        Host.StepSeconds(0.3);
+        Assert.Equal(1f, alpha.Alpha); // the fade-out was stopped: it does not hide the receiver later
+        Assert.True(receiver.ActiveSelf);
+
+        front.HideAll();
+        Assert.False(receiver.ActiveSelf);
+        Assert.False(popup.ActiveSelf);
+        Host.StepSeconds(0.3);
+        Assert.False(receiver.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_safe_area_is_applied_when_it_changes_and_only_then()
+    {
+        var panel = Rect("Panel", new Vector2(10, 10));
+        var bounds = panel.GameObject.AddComponent<RectBounds>();
+        bounds.Panel = panel;
+        var (w, h) = ((float)Screen.Width, (float)Screen.Height);
+        Engine.Current.Screen.SafeArea = new Platform.Rect(0, 40, w, h - 100);
+        Host.Step(); // the safe area is read once a frame
+        bounds.UpdateSafeArea();
+        Assert.Equal(new Vector2(0, 40 / h), panel.AnchorMin);
+        Assert.Equal(new Vector2(1, (h - 60) / h), panel.AnchorMax);
+
+        panel.AnchorMin = Vector2.Zero; // moved by someone else: the same area is not applied again
+        bounds.UpdateSafeArea();
+        Assert.Equal(Vector2.Zero, panel.AnchorMin);
+        Engine.Current.Screen.SafeArea = new Platform.Rect(0, 20, w, h - 20);
+        Host.Step();
+        bounds.UpdateSafeArea();
+        Assert.Equal(new Vector2(0, 20 / h), panel.AnchorMin);
     }
 
     [Fact]

@@ -27,50 +27,41 @@ public sealed class BlurFilter : Behaviour
 
     public static readonly Setting NoneBlur = new(0, -98, 0, 0, 0, 4, 20);
 
-    private static readonly List<MinMax> SizeMap = [];
-    private static readonly List<Setting> Settings = [];
-    private static CameraBlur? _cameraBlur;
-    private static Tweener<float>? _blurTween;
-    private static Engine? _engine;
+    // The table, the requests, the camera and its tween belong to one run: a new engine starts without the last one's.
+    private sealed class RunState
+    {
+        public readonly List<MinMax> SizeMap = [];
+        public readonly List<Setting> Settings = [];
+        public CameraBlur? CameraBlur;
+        public Tweener<float>? BlurTween;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static List<MinMax> SizeMap => Run.Value.SizeMap;
+    private static List<Setting> Settings => Run.Value.Settings;
 
     public static IReadOnlyList<MinMax> sizeMap => SizeMap;
 
-    public static IReadOnlyList<Setting> settings
-    {
-        get
-        {
-            ForgetOtherEngine();
-            return Settings;
-        }
-    }
+    public static IReadOnlyList<Setting> settings => Settings;
 
     /// <summary>The blur camera when this run has made one, without making it.</summary>
-    public static CameraBlur? Made => _engine == Engine.Current && _cameraBlur is { IsDestroyed: false } c ? c : null;
+    public static CameraBlur? Made => Run.Value.CameraBlur is { IsDestroyed: false } c ? c : null;
 
     public static CameraBlur? CameraBlur
     {
         get
         {
             Init();
-            return _cameraBlur;
+            return Run.Value.CameraBlur;
         }
-    }
-
-    // Requests and the camera belong to one engine run; a new run (tests) starts clean.
-    private static void ForgetOtherEngine()
-    {
-        if (_engine == Engine.Current) return;
-        _engine = Engine.Current;
-        Settings.Clear();
-        _cameraBlur = null;
-        _blurTween = null;
     }
 
     public static void Init()
     {
-        ForgetOtherEngine();
-        if (_cameraBlur is { IsDestroyed: false }) return;
-        _cameraBlur = null;
+        var run = Run.Value;
+        if (run.CameraBlur is { IsDestroyed: false }) return;
+        run.CameraBlur = null;
         var template = Engine.Current.Content.LoadPrefab(PrefabName);
         GameObject copy;
         if (template is null)
@@ -80,21 +71,21 @@ public sealed class BlurFilter : Behaviour
             copy.AddComponent<BlurFilter>();
         }
         else copy = Instantiate(template);
-        _cameraBlur ??= copy.GetComponent<CameraBlur>();
+        run.CameraBlur ??= copy.GetComponent<CameraBlur>();
     }
 
     protected override void Awake()
     {
-        ForgetOtherEngine();
+        var run = Run.Value;
         var own = GetComponent<CameraBlur>();
-        if (_cameraBlur is { IsDestroyed: false } existing && existing != own)
+        if (run.CameraBlur is { IsDestroyed: false } existing && existing != own)
         {
             Destroy(GameObject);
             return;
         }
-        if (_cameraBlur is null or { IsDestroyed: true })
+        if (run.CameraBlur is null or { IsDestroyed: true })
         {
-            _cameraBlur = own;
+            run.CameraBlur = own;
             Transform.Position = Vector3.Zero;
             Transform.LocalScale = Vector3.One;
             DontDestroyOnLoad(GameObject);
@@ -111,7 +102,6 @@ public sealed class BlurFilter : Behaviour
 
     public static void SetBlur(Setting setting)
     {
-        ForgetOtherEngine();
         var i = Settings.FindIndex(s => s.key == setting.key);
         if (i < 0) Settings.Add(setting);
         else Settings[i] = setting;
@@ -120,7 +110,6 @@ public sealed class BlurFilter : Behaviour
 
     public static void ResetBlur(Key key)
     {
-        ForgetOtherEngine();
         Settings.RemoveAll(s => s.key == key);
         UpdateSetting();
     }
@@ -128,9 +117,10 @@ public sealed class BlurFilter : Behaviour
     public static void UpdateSetting()
     {
         Init();
-        if (_cameraBlur is not { } cam) return;
-        if (_blurTween is { IsActive: true, IsPlaying: true }) _blurTween.Kill();
-        _blurTween = null;
+        var run = Run.Value;
+        if (run.CameraBlur is not { } cam) return;
+        if (run.BlurTween is { IsActive: true, IsPlaying: true }) run.BlurTween.Kill();
+        run.BlurTween = null;
         var start = cam.GameObject.ActiveSelf ? GetStrength(cam.Size, cam.Iteration) : 0;
         if (Settings.Count > 0)
         {
@@ -143,11 +133,11 @@ public sealed class BlurFilter : Behaviour
                 cam.Downsample = s.downsample;
                 cam.MaxDepth = s.maxLevel;
                 cam.maxUpdateRate = s.updateCycle;
-                _blurTween = Fade(start, GetStrength(s.size, s.iteration));
+                run.BlurTween = Fade(start, GetStrength(s.size, s.iteration));
             }
-            else _blurTween = Fade(start, 0).OnComplete(() => cam.Enabled = false);
+            else run.BlurTween = Fade(start, 0).OnComplete(() => cam.Enabled = false);
         }
-        else if (cam.GameObject.ActiveSelf) _blurTween = Fade(start, 0).OnComplete(() => cam.GameObject.SetActive(false));
+        else if (cam.GameObject.ActiveSelf) run.BlurTween = Fade(start, 0).OnComplete(() => cam.GameObject.SetActive(false));
     }
 
     private static Tweener<float> Fade(float from, float to)
@@ -181,7 +171,7 @@ public sealed class BlurFilter : Behaviour
     public static void SetStrength(float value)
     {
         var (size, iteration) = PairOf(value);
-        if (_cameraBlur is not { IsDestroyed: false } cam) return;
+        if (Run.Value.CameraBlur is not { IsDestroyed: false } cam) return;
         cam.Size = size;
         cam.Iteration = iteration;
     }
@@ -212,8 +202,9 @@ public sealed class CameraBlur : Behaviour, ICameraImageEffect
     private int _downsample;
     private int _lastDownsample;
     private float _strength;
-    private float _lastUpdate = float.NegativeInfinity;
+    private float _lastUpdate;
     private Camera? _camera;
+    private Shader? _shader;
     private Material? _material;
 
     /// <summary>Highest number of recomputations per second; 0 or less never recomputes.</summary>
@@ -272,9 +263,9 @@ public sealed class CameraBlur : Behaviour, ICameraImageEffect
 
     protected override void Start()
     {
-        var shader = Shader.Find(ShaderName);
-        if (shader is null || !shader.IsSupported) Enabled = false;
-        if (shader is not null) _material = new Material(shader);
+        _shader = Shader.Find(ShaderName);
+        if (_shader is null || !_shader.IsSupported) Enabled = false;
+        if (_shader is not null) _material = new Material(_shader);
         BlurredScreen = MakeScreen();
         _lastDownsample = _downsample;
     }

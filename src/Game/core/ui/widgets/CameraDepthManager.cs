@@ -22,16 +22,24 @@ public sealed class CameraDepthManager : Behaviour
     private Setting[] _targets = [];
     private readonly Stack<float[]> _depthStack = new();
 
-    /// <summary>The scene's cameras; set in scene data, kept sorted by authored depth (equal depths keep their order).</summary>
-    public Camera[] Cameras
+    /// <summary>
+    /// The scene's cameras, authored as settings naming each camera; each takes its toolkit camera and default depth
+    /// from its camera, and the array is kept sorted by default depth (equal depths keep their order).
+    /// </summary>
+    public Setting[] targets
     {
-        get => _targets.Select(t => t.camera!).ToArray();
-        set => _targets = (value ?? []).Where(c => c is not null)
-            .Select(c => new Setting { camera = c, toolkitCamera = c.GetComponent<UICamera>(), defaultDepth = c.Depth })
-            .OrderBy(s => s.defaultDepth).ToArray();
+        get => _targets;
+        set
+        {
+            var given = (value ?? []).Where(s => s?.camera is not null).ToArray();
+            foreach (var s in given)
+            {
+                s.toolkitCamera = s.camera!.GetComponent<UICamera>();
+                s.defaultDepth = s.camera.Depth;
+            }
+            _targets = [.. given.OrderBy(s => s.defaultDepth)];
+        }
     }
-
-    public IReadOnlyList<Setting> Targets => _targets;
 
     public bool DepthChenged => _depthStack.Count > 0;
 
