@@ -199,8 +199,8 @@ public class ChromeTests : ShellTest
         front.RecoveryBox.ConfirmRequest = cb => cb.Receive(new ApiCall.MpRecoveryConfirmResponse { transaction_id = 7 });
         front.ShowMpRecoveryConfirm(SupplyRecoveryConfirm.PopupType.Root);
         var header = GlobalManager.UI!.Header;
-        RunUntil(() => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Mp") is not null, "the recovery box");
-        var boxFigure = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Mp")!.GetComponent<Platform.UI.Text>()!;
+        RunUntil(() => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Window/Mp") is not null, "the recovery box");
+        var boxFigure = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Window/Mp")!.GetComponent<Platform.UI.Text>()!;
         // Several recovery ticks pass while the box is open: the box and the header read the same record each frame.
         var seen = new HashSet<string>();
         for (var frame = 0; frame < 60 * 8; frame++)
