@@ -46,13 +46,16 @@ public sealed class RecoveryTests : ApiTest
         box.Submit();
         box.Submit();
         RunUntil(() => events.Contains(SupplyRecoveryConfirm.EventType.Submit), "the execute reply");
+        RunUntil(() => events.Contains(SupplyRecoveryConfirm.EventType.Close), "the end of the closing");
         Host.Step(2);
         Assert.Equal(1, Server.Requests.Count(r => r.Path == "/mp_recovery/execute"));
         var sent = Server.Requests.Single(r => r.Path == "/mp_recovery/execute").Body!["transaction_id"]!.ToString();
         Assert.Equal(box.TransactionId.ToString(System.Globalization.CultureInfo.InvariantCulture), sent);
         // The server counts the Diamonds and fills the stored MP to the record's max_mp (60).
         Assert.Equal((60, 149), (player.RealMp, player.Diamond));
-        Assert.Equal([SupplyRecoveryConfirm.EventType.Show, SupplyRecoveryConfirm.EventType.Close, SupplyRecoveryConfirm.EventType.Submit], events);
+        // The window pops out while the execute request runs: its close and the reply come in either order.
+        Assert.Equal(SupplyRecoveryConfirm.EventType.Show, events[0]);
+        Assert.Equal([SupplyRecoveryConfirm.EventType.Close, SupplyRecoveryConfirm.EventType.Submit], events.Skip(1).Order());
         Assert.False(box.Receiver.IsActive);
         Assert.False(Front.Loading.IsActive);
     }

@@ -76,11 +76,13 @@ public sealed class ChromeWindowTests
             // The reply to the yes fills the stamina, which takes the recovery button away.
             const string Recover = "/GlobalMenu/UI/Header/Mp/Recover";
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", Recover,
-                "--wait-for", "/Forefront/Recovery/Panel/Yes", "--screenshot-then", shot, "--click-when", "/Forefront/Recovery/Panel/Yes",
+                "--wait-for", "/Forefront/Recovery/Panel/Window/ItemIcon", "--wait-frames", "40", "--screenshot-then", shot, "--click-when", "/Forefront/Recovery/Panel/Window/Yes",
                 "--wait-gone", Recover, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
             Assert.True(Near(At(px, 320, 568), 0xF4E9C9), $"no recovery box: {At(px, 320, 568)}");
+            // The Diamond's icon beside its count, faded in over the frame.
+            Assert.False(Near(At(px, 120, 578), 0xF4E9C9), $"no diamond icon: {At(px, 120, 578)}");
             Assert.Single(server.Requests, r => r.Path == "/mp_recovery/confirm");
             Assert.Single(server.Requests, r => r.Path == "/mp_recovery/execute");
             Assert.Equal(before - 1, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));

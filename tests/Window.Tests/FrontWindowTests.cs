@@ -102,7 +102,7 @@ public sealed class FrontWindowTests
             var shot = Path.Combine(Shots, "recovery-box-no.png");
             // The box opens on the confirm's reply.
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", "/Title/TitleMenu/Touch Area",
-                "--click-when", "/GlobalMenu/UI/Header/Mp/Recover", "--click-when", "/Forefront/Recovery/Panel/No", "--wait-frames", "50",
+                "--click-when", "/GlobalMenu/UI/Header/Mp/Recover", "--click-when", "/Forefront/Recovery/Panel/Window/No", "--wait-gone", "/Forefront/Recovery/Panel/Window/Frame",
                 "--screenshot-then", shot, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);

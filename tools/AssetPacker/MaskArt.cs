@@ -60,6 +60,7 @@ public static class MaskArt
         LoadingArt.Write(contentRoot);
         CreationArt.Write(contentRoot);
         LeafletArt.Write(contentRoot);
+        RecoveryArt.Write(contentRoot);
         ScenarioArt.Write(contentRoot);
         DownloaderArt.Write(contentRoot);
         NoteArt.Write(contentRoot);

@@ -14,8 +14,7 @@ public static class Storage
         {
             try
             {
-                var bytes = Platform.Device.Device.Current.FreeSpaceBytes;
-                return bytes < 0 ? -1 : (int)Math.Min(int.MaxValue, bytes / 1_048_576);
+                return ToMegabytes(Platform.Device.Device.Current.FreeSpaceBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
@@ -24,11 +23,17 @@ public static class Storage
             }
         }
     }
+
+    /// <summary>Whole megabytes, rounded down; -1 stays the device's "cannot tell".</summary>
+    public static int ToMegabytes(long bytes) => bytes < 0 ? -1 : (int)Math.Min(int.MaxValue, bytes / 1_048_576);
 }
 
 /// <summary>Schedules and withdraws device notifications through the messaging plug-in.</summary>
 public static class LocalNotification
 {
+    /// <summary>The messaging plug-in's activity class on the phone (a build setting, "messagingActivity").</summary>
+    public static string JavaObjectName => BuildSettings.Current.MessagingActivity;
+
     public static void Send(int gcm_id, string? message, string? large_icon, string? title, string? ticker, string? sound,
         string? vibrate, string? summary, string channel, int interval) =>
         MessagingActivity.sendLocalNotification(gcm_id, large_icon, title, message, ticker, sound, vibrate, summary, channel, interval);

@@ -64,6 +64,12 @@ public class MessageTests : GameEngineTest
         // A text whose placeholders do not fit is shown as written, not thrown.
         Assert.Equal("{1}だけ", Message.Confirm("bad", "x"));
         Assert.True(Log.Contains(LogLevel.Warning, "bad"));
+        // By sheet name: a sheet's own rows only; a name that is no sheet finds none and formats the key.
+        Assert.Equal("ホーム", Message.MessageFormat("NaviHeader", "home_main"));
+        Assert.Equal("home_main", Message.MessageFormat("Confirm", "home_main"));
+        Assert.Equal("home_main", Message.MessageFormat("Home", "home_main"));
+        Assert.Equal("素材が不足しています", Message.MessageFormat("FloatingError", "素材が不足しています"));
+        Assert.Equal("あと3個", Message.MessageFormat("Nowhere", "あと{0}個", 3));
     }
 
     [Fact]

@@ -151,6 +151,20 @@ public class ChromeTests : ShellTest
         Assert.True(GlobalManager.UI.Footer.Menu.GameObject.ActiveSelf);
     }
 
+    // The background used to stay up when the chrome was hidden whole.
+    [Fact]
+    public void Hiding_the_chrome_whole_takes_the_background_with_the_header_footer_and_lift()
+    {
+        LoadChrome();
+        string[] parts = ["/GlobalMenu/UI", "/GlobalMenu/Lift", "/Homebase"];
+        bool Shown(string path) => Platform.Hosting.WidgetLocator.Find(Host.Engine, path) is { ActiveInHierarchy: true };
+        Assert.All(parts, p => Assert.True(Shown(p), p));
+        Global.GlobalManager.SetIsAllVisible(false);
+        Assert.All(parts, p => Assert.False(Shown(p), p));
+        Global.GlobalManager.SetIsAllVisible(true);
+        Assert.All(parts, p => Assert.True(Shown(p), p));
+    }
+
     [Theory]
     [InlineData(75, "01:15")]
     [InlineData(3725, "02:05")]
@@ -199,8 +213,8 @@ public class ChromeTests : ShellTest
         front.RecoveryBox.ConfirmRequest = cb => cb.Receive(new ApiCall.MpRecoveryConfirmResponse { transaction_id = 7 });
         front.ShowMpRecoveryConfirm(SupplyRecoveryConfirm.PopupType.Root);
         var header = GlobalManager.UI!.Header;
-        RunUntil(() => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Mp") is not null, "the recovery box");
-        var boxFigure = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Mp")!.GetComponent<Platform.UI.Text>()!;
+        RunUntil(() => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Window/Mp") is not null, "the recovery box");
+        var boxFigure = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Window/Mp")!.GetComponent<Platform.UI.Text>()!;
         // Several recovery ticks pass while the box is open: the box and the header read the same record each frame.
         var seen = new HashSet<string>();
         for (var frame = 0; frame < 60 * 8; frame++)

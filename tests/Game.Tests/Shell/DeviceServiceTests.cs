@@ -11,6 +11,13 @@ public class DeviceServiceTests : ShellTest
     [InlineData(1_048_575L, 1023L)]
     public void Used_memory_is_whole_kilobytes(long bytes, long kb) => Assert.Equal(kb, MemoryChecker.ToKilobytes(bytes));
 
+    [Theory]
+    [InlineData(1_048_575L, 0)]
+    [InlineData(1_048_576L, 1)]
+    [InlineData(-1L, -1)]
+    [InlineData(long.MaxValue, int.MaxValue)]
+    public void Free_space_is_whole_megabytes(long bytes, int mb) => Assert.Equal(mb, Storage.ToMegabytes(bytes));
+
     [Fact]
     public void External_storage_counts_as_writable_and_readable_without_a_permission_check()
     {

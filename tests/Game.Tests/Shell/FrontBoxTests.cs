@@ -262,6 +262,60 @@ public class FrontBoxTests : ShellTest
     public void An_mp_recovery_is_offered_only_below_the_maximum_and_with_a_diamond(int diamonds, int mp, int maxMp, RecoveryConfirm.MpOffer expected) =>
         Assert.Equal(expected, RecoveryConfirm.DecideMpRecovery(diamonds, mp, maxMp));
 
+    // The window used to vanish in the frame it was answered: it pops out through "Hide" first, and only then is the
+    // dialog closed (Close raised, blocker down). Answered by either button; the accept's request runs meanwhile.
+    [Theory]
+    [InlineData("/Forefront/Recovery/Panel/Window/No", SupplyRecoveryConfirm.EventType.Cancel)]
+    [InlineData("/Forefront/Recovery/Panel/Window/Yes", SupplyRecoveryConfirm.EventType.Submit)]
+    public void The_mp_recovery_window_pops_out_through_its_hide_before_the_dialog_closes(string button, SupplyRecoveryConfirm.EventType answer)
+    {
+        var saved = RecoveryConfirm.Player;
+        try
+        {
+            RecoveryConfirm.Player = new Player { Diamond = 3, RealMp = 40 };
+            var front = LoadFront();
+            var box = front.RecoveryBox;
+            var events = new List<SupplyRecoveryConfirm.EventType>();
+            box.Events += events.Add;
+            box.ConfirmRequest = cb => cb.Receive(new ApiCall.MpRecoveryConfirmResponse { transaction_id = 7 });
+            box.ExecuteRequest = (_, cb) => cb.Receive(new MpRecoveryResult { mp = 60, diamond_amount = 2 });
+            var window = SceneLookup.Child(front.Transform, "Recovery/Panel/Window")!.GetComponent<Platform.Animation.Animator>()!;
+            front.ShowMpRecoveryConfirm(SupplyRecoveryConfirm.PopupType.Standard);
+            Host.StepSeconds(0.3);
+            Assert.Equal(SupplyRecoveryConfirm.StandardMessage, TextAt(front, "Recovery/Panel/Window/Message"));
+            Assert.Equal("×3", TextAt(front, "Recovery/Panel/Window/Diamond"));
+            Assert.False(Shown(front, "Recovery/Panel/Window/Warning"));
+            var plate = SceneLookup.Find<Image>(front.Transform, "Recovery/Panel/Window/Yes")!;
+            Assert.NotNull(plate.Sprite);
+            Assert.Equal(new Vector2(plate.Sprite!.Rect.Width, plate.Sprite.Rect.Height), plate.RectTransform.SizeDelta);
+            Assert.True(window.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+
+            Tap(button);
+            Tap(button); // a second tap while it closes changes nothing
+            Host.Step(3);
+            Assert.True(window.GetCurrentAnimatorStateInfo(0).IsName("Hide"));
+            Assert.True(box.IsActive);
+            Assert.True(Drawn("/Forefront/Recovery/Panel/Window/Frame"));
+            Assert.DoesNotContain(SupplyRecoveryConfirm.EventType.Close, events);
+
+            RunUntil(() => !box.IsActive, "the end of the hide");
+            Host.Step(1);
+            Assert.False(Drawn("/Forefront/Recovery/Panel/Window/Frame"));
+            Assert.False(box.Receiver.IsActive);
+            Assert.Equal([SupplyRecoveryConfirm.EventType.Show, answer, SupplyRecoveryConfirm.EventType.Close], events);
+
+            // Opened again, it pops in from the start.
+            front.ShowMpRecoveryConfirm(SupplyRecoveryConfirm.PopupType.Root);
+            Host.Step(2);
+            Assert.True(window.GetCurrentAnimatorStateInfo(0).IsName("Show"));
+            Assert.Equal(SupplyRecoveryConfirm.RootMessage, TextAt(front, "Recovery/Panel/Window/Message"));
+        }
+        finally
+        {
+            RecoveryConfirm.Player = saved;
+        }
+    }
+
     [Fact]
     public void The_mp_recovery_dialog_is_neither_opened_nor_sent_at_full_mp()
     {

@@ -59,7 +59,7 @@ public class SceneSendKeyTests
         {
             if (ScreenActions.TypeFor(key) is not { } type)
             {
-                Assert.Contains(key, new[] { SceneSendKey.Guild, SceneSendKey.MiniMission, SceneSendKey.Item, SceneSendKey.InviteSerial });
+                Assert.Equal(SceneSendKey.Item, key);
                 continue;
             }
             var task = (ScreenSceneAction)Activator.CreateInstance(type)!;

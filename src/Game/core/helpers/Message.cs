@@ -41,13 +41,33 @@ public sealed class Message
         }
     }
 
-    public static string Confirm(string key, params object?[] args) => Lookup(Instance?.ConfirmTable, key, args);
-    public static string FloatingError(string key, params object?[] args) => Lookup(Instance?.FloatingErrorTable, key, args);
-    public static string NaviHeader(string key, params object?[] args) => Lookup(Instance?.NaviHeaderTable, key, args);
-    public static string ListEmpty(string key, params object?[] args) => Lookup(Instance?.ListEmptyTable, key, args);
-    public static string LabelText(string key, params object?[] args) => Lookup(Instance?.LabelTextTable, key, args);
-    public static string SortTitle(string key, params object?[] args) => Lookup(Instance?.SortContentTitlesTable, key, args);
-    public static string AnalyticsEvent(string key, params object?[] args) => Lookup(Instance?.AnalyticsEventTable, key, args);
+    public static string Confirm(string key, params object?[] args) => MessageFormat(SpreadSheet.Confirm.Sheet, key, args);
+    public static string FloatingError(string key, params object?[] args) => MessageFormat(SpreadSheet.FloatingError.Sheet, key, args);
+    public static string NaviHeader(string key, params object?[] args) => MessageFormat(SpreadSheet.NaviHeader.Sheet, key, args);
+    public static string ListEmpty(string key, params object?[] args) => MessageFormat(SpreadSheet.ListEmpty.Sheet, key, args);
+    public static string LabelText(string key, params object?[] args) => MessageFormat(SpreadSheet.LabelText.Sheet, key, args);
+    public static string SortTitle(string key, params object?[] args) => MessageFormat(SpreadSheet.SortContentTitles.Sheet, key, args);
+    public static string AnalyticsEvent(string key, params object?[] args) => MessageFormat(SpreadSheet.AnalyticsEvent.Sheet, key, args);
+
+    /// <summary>
+    /// The text of the first row of sheet <paramref name="name"/> with the key, else the key itself, formatted with
+    /// <paramref name="args"/> when there are any. A name that is none of the seven sheets finds no row.
+    /// </summary>
+    public static string MessageFormat(string name, string? key, params object?[]? args)
+    {
+        var tables = Instance;
+        return name switch
+        {
+            SpreadSheet.Confirm.Sheet => Lookup(tables?.ConfirmTable, key, args),
+            SpreadSheet.FloatingError.Sheet => Lookup(tables?.FloatingErrorTable, key, args),
+            SpreadSheet.ListEmpty.Sheet => Lookup(tables?.ListEmptyTable, key, args),
+            SpreadSheet.NaviHeader.Sheet => Lookup(tables?.NaviHeaderTable, key, args),
+            SpreadSheet.LabelText.Sheet => Lookup(tables?.LabelTextTable, key, args),
+            SpreadSheet.SortContentTitles.Sheet => Lookup(tables?.SortContentTitlesTable, key, args),
+            SpreadSheet.AnalyticsEvent.Sheet => Lookup(tables?.AnalyticsEventTable, key, args),
+            _ => Lookup<SpreadSheet.ConfirmData>(null, key, args),
+        };
+    }
 
     private static string Lookup<TRow>(SheetTable<TRow>? table, string? key, object?[]? args) where TRow : SheetRow, new()
     {

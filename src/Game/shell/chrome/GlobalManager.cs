@@ -34,6 +34,7 @@ public sealed class GlobalManager : SingletonBehaviour<GlobalManager>
     {
         m._uiCanvas?.GameObject.SetActive(isVisible);
         m._liftCanvas?.GameObject.SetActive(isVisible);
+        m._location?.GameObject.SetActive(isVisible);
     });
 
     public static void ButtonLock(bool value) => TryAction(m =>

@@ -115,10 +115,16 @@ public abstract class RecoveryConfirm
         return true;
     }
 
-    /// <summary>One frame: a closing dialog finishes (its closing animation comes with the toolkit).</summary>
+    /// <summary>
+    /// Set by the dialog's view: true once its closing animation has played to its end. Without a view the dialog
+    /// closes in the frame it is told to.
+    /// </summary>
+    public Func<bool>? HideFinished { get; set; }
+
+    /// <summary>One frame: a closing dialog finishes once its closing has played.</summary>
     internal void Step()
     {
-        if (IsActive && IsClose) Closed();
+        if (IsActive && IsClose && (HideFinished?.Invoke() ?? true)) Closed();
     }
 
     /// <summary>The closing animation has ended.</summary>

@@ -1,7 +1,7 @@
 using Vorel;
 
-// The root graph's task of each screen state. Guild, MiniMission, Item and InviteSerial keep the common
-// ScreenSceneAction: a namespace of those names would hide the records of the same names.
+// The root graph's task of each screen state. The item screen keeps the common ScreenSceneAction: a top-level
+// namespace Item would hide the item record and the battle's items wherever they are named.
 
 namespace Vorel
 {
@@ -53,6 +53,9 @@ namespace Vorel
             [SceneSendKey.Potential] = typeof(Potential.PotentialAction),
             [SceneSendKey.QuestMenu] = typeof(QuestMenu.QuestMenuAction),
             [SceneSendKey.WeaponBook] = typeof(WeaponBook.WeaponBookAction),
+            [SceneSendKey.Guild] = typeof(Guild.GuildAction),
+            [SceneSendKey.MiniMission] = typeof(MiniMission.MiniMissionAction),
+            [SceneSendKey.InviteSerial] = typeof(InviteSerial.InviteSerialAction),
         };
 
         public static Type? TypeFor(SceneSendKey key) => Types.GetValueOrDefault(key);
@@ -253,4 +256,19 @@ namespace QuestMenu
 namespace WeaponBook
 {
     public sealed class WeaponBookAction() : ScreenAction(SceneSendKey.WeaponBook);
+}
+
+namespace Guild
+{
+    public sealed class GuildAction() : ScreenAction(SceneSendKey.Guild);
+}
+
+namespace MiniMission
+{
+    public sealed class MiniMissionAction() : ScreenAction(SceneSendKey.MiniMission);
+}
+
+namespace InviteSerial
+{
+    public sealed class InviteSerialAction() : ScreenAction(SceneSendKey.InviteSerial);
 }
