@@ -56,6 +56,28 @@ public sealed class GachaTutorialTests : ApiTest
     }
 
     [Fact]
+    public void A_hide_that_is_not_the_tutorials_end_leaves_the_tutorial_at_its_step_and_drops_its_handler()
+    {
+        LogIn(Guid.NewGuid().ToString("N"));
+        GameData.IsTutee = true;
+        GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
+        var handedBack = 0;
+        Coroutine.Start(TutorialEntry.Enter(() => handedBack++));
+        RunUntil(() => StateName == "TutorialTop", "the tutorial panel");
+        RadaduzoManager.State!.isTutee = false;
+        RadaduzoManager.Scene!.SetEnable(false);
+        Host.Step(5);
+        Assert.Equal(0, handedBack);
+        Assert.Equal(Tutorial.Tutee.GotoRadaduzo, GameData.TuteeStep);
+        // The event went once: a later hide, the tutorial's this time, has no handler of the tutorial's left to call.
+        RadaduzoManager.State!.isTutee = true;
+        var hide = 0;
+        RadaduzoManager.Scene!.HideSceneEvent += _ => hide++;
+        RadaduzoManager.Scene!.SetEnable(false);
+        Assert.Equal((0, 1), (handedBack, hide));
+    }
+
+    [Fact]
     public void The_tutorial_draws_retries_confirms_its_last_draw_saves_its_end_step_and_is_handed_the_scene_back_once()
     {
         var key = Guid.NewGuid().ToString("N");

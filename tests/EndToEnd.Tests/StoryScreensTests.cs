@@ -137,6 +137,7 @@ public sealed class StoryScreensTests : ApiTest
         // The old picture went once the new one covered it, and its texture was given up.
         Assert.Single(EngineObject.FindObjectsOfType<RawImage>(), i => i.IsActiveAndEnabled && i.Transform.Parent == ui.Background.Transform);
         Assert.Null(asset.Background(1));
+        Assert.False(Platform.Bundles.LoadedObjects.IsAlive(first));
 
         reader.SendEvent(Story.EventKey.Prev);
         RunUntil(() => reader.Phase == "Page" && Story.StoryManager.Data!.Current == 0, "the first page again");
@@ -147,9 +148,13 @@ public sealed class StoryScreensTests : ApiTest
         Assert.True(ui.Cover.IsActive);
         // The cover's music still plays (a music already playing is not restarted).
         Assert.Equal("bgm 1004", StorySound.Requests.Last(r => r.StartsWith("bgm", StringComparison.Ordinal) || r == "stop-bgm"));
+        var cover = asset.Background(Story.StoryManager.Data!.CoverId);
+        Assert.NotNull(cover);
         reader.Skip();
         RunUntil(() => reader.IsIdle, "the reader at rest");
         Assert.False(ui.Cover.IsActive);
+        // At rest the reader keeps none of its joined backgrounds.
+        Assert.False(Platform.Bundles.LoadedObjects.IsAlive(cover));
     }
 
     [Fact]

@@ -478,15 +478,32 @@ public sealed class TitleRoadTests : ApiTest
         var panel = TitleScene.UI!.Password!;
         panel.OnEnter();
         RunUntil(() => panel.Confirm!.GameObject.ActiveSelf, "the confirmation");
-        panel.Confirm!.OnIssue();
+        panel.Confirm!.OnButton();
         Assert.Equal(TitleEngine.UI.PasswordConfirm.IssueQuestion, Boxes.Current?.Text);
         Boxes.PressOk();
-        RunUntil(() => panel.Result!.GameObject.ActiveSelf, "the result");
+        RunUntil(() => panel.Result!.GameObject.ActiveSelf && !(SceneFront.Instance?.Loading.IsActive ?? false), "the result");
         Assert.Equal(1, Count("/user_account"));
-        Assert.Matches("^[0-9a-f]{8}$", panel.Result!.PasswordText);
-        panel.Result.OnBack();
-        Host.Step(3);
+        var result = panel.Result!;
+        var password = result.PassShown;
+        Assert.Matches("^[0-9a-f]{8}$", password);
+        // The profile's result: its message, and the code and password handed to the clipboard and to a mail.
+        Assert.Matches("^[0-9A-Z]{3}(,[0-9A-Z]{1,3})*$", result.CodeShown);
+        Assert.StartsWith("このユーザIDとパスワードで、\n「", GameObject.Find("/Title/Password/Result/Window/Message")!.GetComponent<Platform.UI.Text>()!.Value, StringComparison.Ordinal);
+        result.CopyButton();
+        Assert.Equal("ID:" + result.CodeShown + ";PASSWORD:" + password, Platform.Device.Device.Current.Clipboard.Text);
+        Assert.Equal(PlayerStatus.UI.RegisterResult.CopiedMessage, Boxes.Current?.Text);
+        Boxes.PressOk();
+        RunUntil(() => result.IsActive, "the result after the copy");
+        string? mailed = null;
+        PlayerStatus.UI.RegisterResult.MailOpener = url => mailed = url;
+        result.MailButton();
+        Assert.Contains(Uri.EscapeDataString("ID:" + result.CodeShown + ";Password:" + password), mailed, StringComparison.Ordinal);
+        // Closing plays the window's "Hide" before the pop-up goes and forgets the password.
+        result.OnBack();
         Assert.False(panel.State.Enable);
+        Assert.True(result.IsActive);
+        RunUntil(() => !result.IsActive, "the result closed");
+        Assert.False(result.HoldsPassword);
 
         // A second time: the re-issue question; no returns to standby without a request.
         panel.OnEnter();
@@ -496,7 +513,17 @@ public sealed class TitleRoadTests : ApiTest
         Assert.False(panel.State.Enable);
         Assert.Equal(2, Count("/user_account_status"));
         Assert.Equal(1, Count("/user_account"));
-        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(panel.Result.PasswordText.Length > 0 ? panel.Result.PasswordText : "\u0000", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(password, StringComparison.Ordinal));
+
+        // A third time, backed out of: the question closes on its animation and the panel is back in standby.
+        panel.OnEnter();
+        RunUntil(() => Boxes.Current?.Text == TitleEngine.Task.ActionPassword.ReissueQuestion, "the re-issue question again");
+        Boxes.PressOk();
+        RunUntil(() => panel.Confirm.IsActive, "the confirmation again");
+        panel.Confirm.OnBack();
+        RunUntil(() => !panel.Confirm.IsActive, "the confirmation closed");
+        Assert.False(panel.State.Enable);
+        Assert.Equal(1, Count("/user_account"));
     }
 
     private void KnownPlayer()

@@ -31,6 +31,21 @@ public class BootFlowWindowTests
     }
 
     [SkippableFact]
+    public void The_issued_password_shows_with_its_copy_and_mail_plates_and_closes_by_its_button()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var shot = Path.Combine(Shots, "title-password-result.png");
+        var (code, output) = DesktopWindowTests.RunDesktop(["--tutorial-done", "--click-when", AcceptTap, "--click-when", FrameRateNoTap,
+            "--click-when", PasswordTap, "--click-when", IssueTap, "--click-when", SelectYes, "--wait-for", "/Title/Password/Result/Window/Copy",
+            "--wait-frames", "30", "--screenshot-then", shot, "--click-when", "/Title/Password/Result/Window/Back",
+            "--wait-gone", "/Title/Password/Result/Window", "--then-quit", "--frames", "6000"]);
+        Assert.True(code == 0, output);
+        var px = DesktopWindowTests.ReadPng(shot);
+        Assert.True(Near(At(px, 95, 705), 0x78, 0x3E, 0x00), $"no copy plate: {At(px, 95, 705)}");
+        Assert.True(Near(At(px, 355, 705), 0x78, 0x3E, 0x00), $"no mail plate: {At(px, 355, 705)}");
+    }
+
+    [SkippableFact]
     public void The_home_menu_button_sends_the_game_menu_key()
     {
         // Through the title (terms accepted, the menu touched) to the home screen, whose menu button opens the game menu.

@@ -201,6 +201,12 @@ public class WeaponRuleTests : RulesFixture
         {
             Assert.Equal(spirits.SortIds(Sort(order, reverse: true)), house.SortIds(Sort(order, reverse: true)));
         }
+        // The house's choice list orders its entries so, by their spirits' base ids.
+        var list = new HouseUserWeaponList { house_user_weapons = [.. house, null!] };
+        Assert.Equal(house.SortIds(Sort(WeaponSort.Order.MemorySlot), h => h.user_weapon!.weapon_base_id),
+            WeaponHouse.Controller.SelectWeaponController.SortedBaseIds(list, Sort(WeaponSort.Order.MemorySlot)));
+        Assert.NotEqual(spirits.SortIds(Sort(WeaponSort.Order.MemorySlot), w => w.weapon_base_id),
+            WeaponHouse.Controller.SelectWeaponController.SortedBaseIds(list, Sort(WeaponSort.Order.MemorySlot)));
     }
 
     [Fact]

@@ -79,6 +79,23 @@ public sealed class TitleRoadDecisionTests : DataTest
     }
 
     [Theory]
+    [InlineData(7, "voice-0007")]
+    [InlineData(12, "voice-0012")]
+    [InlineData(12345, "voice-12345")]
+    public void The_weapon_download_names_voices_with_at_least_four_digits(int voiceId, string bundle) =>
+        Assert.Equal(bundle, TutorialManager.VoiceBundle(voiceId));
+
+    [Fact]
+    public void A_tutorial_leaflet_key_naming_no_leaflet_logs_the_error_and_closes_at_once()
+    {
+        var closed = 0;
+        TutorialManager.OpenTutorialRichLeaflet("", () => closed++);
+        Assert.Equal(1, closed);
+        Assert.True(Log.Contains(Platform.LogLevel.Error, "key() asset is empty."));
+        Assert.Null(Platform.SceneManager.GetSceneByName(global::RichLeaflet.RichLeafletManager.SceneName));
+    }
+
+    [Theory]
     [InlineData(1048576L, "1.0", "MB")]
     [InlineData(1048575L, "1024", "KB")]
     [InlineData(0L, "0", "KB")]
@@ -185,6 +202,19 @@ public sealed class TitleRoadDecisionTests : DataTest
     [InlineData("https://x/y.png", false, true, false)]
     public void The_special_start_button_shows_only_during_an_unseen_event_and_never_to_a_tutee(string url, bool received, bool tutee, bool special) =>
         Assert.Equal(special, ActionGameStart.SpecialStart(new global::Model.LoginResult { april_fool_movie_start_image_url = url, april_fool_reward_received = received }, tutee));
+
+    [Theory]
+    [InlineData("m.mp4", "s1", false, false, "m.mp4", "s1")]
+    [InlineData("m.mp4", "", false, false, "m.mp4", null)]
+    [InlineData("", "s1", false, false, null, "s1")]
+    [InlineData("m.mp4", "s1", true, false, null, null)]
+    [InlineData("m.mp4", "s1", false, true, null, null)]
+    public void The_event_movie_and_its_sheet_play_each_when_named_until_the_reward_is_received_and_never_for_a_tutee(
+        string movie, string sheet, bool received, bool tutee, string? plays, string? reads)
+    {
+        var login = new global::Model.LoginResult { april_fool_movie_file_name = movie, april_fool_after_movie_sheet_name = sheet, april_fool_reward_received = received };
+        Assert.Equal((plays, reads), (TitleEngine.Task.ActionFinish.EventMovie(login, tutee), TitleEngine.Task.ActionFinish.EventSheet(login, tutee)));
+    }
 
     [Theory]
     [InlineData("", "")]

@@ -12,7 +12,7 @@ namespace Vorel;
 public sealed partial class VorelManager : Behaviour
 {
     /// <summary>The scenario scene every caller loads (single mode).</summary>
-    public const string SceneName = "ScenarioPlayer";
+    public const string SceneName = "Miraz";
 
     /// <summary>The object that carries the bridge; sheets name it in their send-message-by-name rows.</summary>
     public const string HostObject = "ScenarioHost";

@@ -54,12 +54,17 @@ public sealed class StoryAsset : ScreenAsset
 
     public Texture2D? Background(int id) => _backgrounds.GetValueOrDefault(id);
 
-    public void RemoveBackground(int id) => _backgrounds.Remove(id);
+    // Each background is a picture joined for this reader alone: dropping it destroys it, or every page turn would keep one.
+    public void RemoveBackground(int id)
+    {
+        if (_backgrounds.Remove(id, out var texture)) AssetLoad.Unloader.Texture(texture);
+    }
 
     public override void Clear()
     {
         foreach (var image in _images.Values) image.Release();
         _images.Clear();
+        foreach (var texture in _backgrounds.Values) AssetLoad.Unloader.Texture(texture);
         _backgrounds.Clear();
     }
 }

@@ -154,7 +154,7 @@ public sealed class TutorialManager : Behaviour
         var target = RichLeafletTarget(key);
         if (string.IsNullOrEmpty(target))
         {
-            Log.Info("key(" + key + ") asset is empty.");
+            Log.Error("key(" + key + ") asset is empty.");
             close();
             return;
         }

@@ -64,14 +64,13 @@ public sealed class ScenarioAsset : ScreenAsset
 }
 
 /// <summary>
-/// The small tutorial scenario reader in the scene "TutorialScenario", loaded over the screen that opens it: a background,
+/// The small tutorial scenario reader in the scene "Scenario", loaded over the screen that opens it: a background,
 /// one picture per page, the navigator's picture and a typed text; taps go through the pages and close it after the last.
 /// A Show while it is open takes the new key and close action.
 /// </summary>
 public sealed class ScenarioManager : OverlayManager<ScenarioManager, ScreenGraphState, ScenarioData, ScenarioAsset, UI.UICanvas>
 {
-    // Not "Scenario": the quest entry loads that name for a prologue until it moves to the scenario player scene.
-    public const string SceneName = "TutorialScenario";
+    public const string SceneName = "Scenario";
 
     /// <summary>The graph's state: "Standby", "LoadSetup", "Show" or "Close".</summary>
     public string Phase => Parts.State.Owner?.CurrentRootStateName is { Length: > 0 } name ? name : "Standby";

@@ -20,16 +20,19 @@ public sealed class ActionFinish : TitleActionTask
     {
         // The special event's movie plays once, before the next scene; its scenario sheet, when it names one, follows it.
         var login = TitleScene.Data?.Login;
-        if (EventMovie(login, GameData.IsTutee) is { } movie)
+        if (!EventOver(login, GameData.IsTutee))
         {
-            var play = Vorel.LinkTo.Actions.Movie.PlayMovieMain(movie);
-            while (play.MoveNext()) yield return play.Current;
-            if (!string.IsNullOrEmpty(login?.april_fool_after_movie_sheet_name))
+            if (EventMovie(login, GameData.IsTutee) is { } movie)
+            {
+                var play = Vorel.LinkTo.Actions.Movie.PlayMovieMain(movie);
+                while (play.MoveNext()) yield return play.Current;
+            }
+            if (EventSheet(login, GameData.IsTutee) is { } sheet)
             {
                 UserManager.ScenarioType = ScenarioType.Epilogue;
                 UserManager.PrologueName = null;
-                UserManager.EpilogueName = login.april_fool_after_movie_sheet_name;
-                Log.Info($"Title finished: the event's scenario {login.april_fool_after_movie_sheet_name}");
+                UserManager.EpilogueName = sheet;
+                Log.Info($"Title finished: the event's scenario {sheet}");
                 ShellEvents.LoadScene(VorelManager.SceneName);
                 while (true) yield return null;
             }
@@ -47,11 +50,16 @@ public sealed class ActionFinish : TitleActionTask
         while (true) yield return null;
     }
 
-    /// <summary>The event movie to play before leaving the title, or null: none for a tutee or once its reward is received.</summary>
+    /// <summary>Whether the special event is over for this player: a tutee never sees it, nor one who has its reward.</summary>
+    public static bool EventOver(Model.LoginResult? login, bool tutee) => tutee || login is null || login.april_fool_reward_received;
+
+    /// <summary>The event movie to play before leaving the title, or null.</summary>
     public static string? EventMovie(Model.LoginResult? login, bool tutee) =>
-        tutee || login is null || login.april_fool_reward_received || string.IsNullOrEmpty(login.april_fool_movie_file_name)
-            ? null
-            : login.april_fool_movie_file_name;
+        EventOver(login, tutee) || string.IsNullOrEmpty(login!.april_fool_movie_file_name) ? null : login.april_fool_movie_file_name;
+
+    /// <summary>The event's scenario sheet, played after its movie (or without one), or null.</summary>
+    public static string? EventSheet(Model.LoginResult? login, bool tutee) =>
+        EventOver(login, tutee) || string.IsNullOrEmpty(login!.april_fool_after_movie_sheet_name) ? null : login.april_fool_after_movie_sheet_name;
 
     /// <summary>The scene that follows the title for this player and list of changed bundles.</summary>
     public static string NextScene(bool tutee, int changedBundles) =>
@@ -168,13 +176,14 @@ public sealed class ActionPassword : TitleActionTask
     {
         var reply = Replies.Wait<Model.UserAccount>(ApiCall.UpdateUserAccount);
         yield return reply;
-        SceneFront.TryShowLoading(false, true);
         if (reply.Failed)
         {
+            SceneFront.TryShowLoading(false, true);
             PasswordStandby();
             yield break;
         }
         Panel.Result.SetActive(true);
         Panel.Result.Setup(reply.Value!);
+        SceneFront.TryShowLoading(false, true);
     }
 }

@@ -42,29 +42,18 @@ public sealed class PasswordFSM(GraphOwner? owner)
     }
 }
 
-/// <summary>The question before a password is issued: issuing voids the old one.</summary>
-public sealed class PasswordConfirm : Behaviour
+/// <summary>The profile's issue question on the title: a yes issues the password, a no shows the question again.</summary>
+public sealed class PasswordConfirm : PlayerStatus.UI.RegisterConfirm
 {
-    public const string IssueQuestion = "パスワードを発行しますか？";
-
-    [SerializeField, Required] private Button _issueButton = null!;
     [SerializeField, Required] private Button _backButton = null!;
 
     protected override void Awake()
     {
-        _issueButton.OnClick.AddListener(OnIssue);
+        base.Awake();
         _backButton.OnClick.AddListener(OnBack);
     }
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public void OnIssue()
-    {
-        SetActive(false);
-        SceneFront.TryShowSelect(IssueQuestion, string.Empty, OnSelect);
-    }
-
-    public void OnSelect(bool value)
+    public override void OnSelect(bool value)
     {
         if (!value)
         {
@@ -78,38 +67,24 @@ public sealed class PasswordConfirm : Behaviour
     public void OnBack()
     {
         if (TitleScene.UI?.Password is { } panel) panel.State.Enable = false;
-        SetActive(false);
+        Close();
     }
 }
 
-/// <summary>The issued code and password; kept only while the pop-up is open.</summary>
-public sealed class PasswordResult : Behaviour
+/// <summary>The issued code and password as the profile shows them (copy, mail); closing forgets both.</summary>
+public sealed class PasswordResult : PlayerStatus.UI.RegisterResult
 {
-    [SerializeField, Required] private Text _userCode = null!;
-    [SerializeField, Required] private Text _password = null!;
-    [SerializeField, Required] private Text _message = null!;
     [SerializeField, Required] private Button _backButton = null!;
 
-    public string UserCodeText => _userCode.Value;
-    public string PasswordText => _password.Value;
-
-    protected override void Awake() => _backButton.OnClick.AddListener(OnBack);
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public void Setup(Model.UserAccount account)
+    protected override void Awake()
     {
-        ArgumentNullException.ThrowIfNull(account);
-        _userCode.Value = string.Join(",", (account.user_code ?? "").SubstringAtCount(3));
-        _password.Value = account.password ?? "";
-        _message.Value = $"{account.user_name}さんの引き継ぎ情報です";
+        base.Awake();
+        _backButton.OnClick.AddListener(OnBack);
     }
 
     public void OnBack()
     {
         if (TitleScene.UI?.Password is { } panel) panel.State.Enable = false;
-        // The password is not kept once the pop-up closes.
-        _password.Value = "";
-        SetActive(false);
+        Close();
     }
 }

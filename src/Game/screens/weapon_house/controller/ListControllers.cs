@@ -127,11 +127,11 @@ namespace WeaponHouse.Controller
         }
 
         /// <summary>The weapon base ids in display order, by the house's own sort.</summary>
-        public int[] SortUserWeapon(Model.HouseUserWeaponList list)
-        {
-            var weapons = (list.house_user_weapons ?? []).Where(e => e?.user_weapon is not null).Select(e => e!.user_weapon!).ToList();
-            return [.. weapons.SortIds(_weaponSort, u => u.weapon_base_id)];
-        }
+        public int[] SortUserWeapon(Model.HouseUserWeaponList list) => SortedBaseIds(list, _weaponSort);
+
+        /// <summary>The house's own entries are sorted, not their bare spirits: the memory-slot order reads the entries' slots being unlocked.</summary>
+        public static int[] SortedBaseIds(Model.HouseUserWeaponList list, Vorel.Sort.WeaponSort sort) =>
+            (list.house_user_weapons ?? []).OfType<Model.HouseUserWeapon>().SortIds(sort, h => h.user_weapon!.weapon_base_id);
 
         /// <summary>Equipped girls first, or not: re-sorted and shown again from the top.</summary>
         public void OnBtnEquip()
