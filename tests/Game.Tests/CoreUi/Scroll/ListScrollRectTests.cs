@@ -169,6 +169,23 @@ public class ListScrollRectTests : ScrollTest
     }
 
     [Fact]
+    public void A_rebuild_with_a_new_filler_direction_padding_and_spacing_lays_out_from_the_bottom()
+    {
+        var (list, _) = MakeList(50);
+        var other = list.GameObject.AddComponent<RowFiller>();
+        other.Count = 3;
+        list.RebuildContent(other, ListScrollRect.ScrollDirection.VerticalBottom, 0, 0, 5, 7, 3);
+        Host.Step();
+        Assert.Same(other, list.ContentFillerInterface);
+        Assert.Equal((ListScrollRect.ScrollDirection.VerticalBottom, 5f, 7f, 3f), (list.ScrollDir, list.PaddingTop, list.PaddingBottom, list.Spacing));
+        Assert.Equal(0, list.Content!.Pivot.Y);
+        var rows = list.VisibleObjs.OrderBy(r => r.index).Select(r => r.obj!.RectTransform!.AnchoredPosition.Y).ToArray();
+        // Each row stands on the one below it, the first on the bottom padding.
+        Assert.Equal([7f, 7 + 40 + 3, 7 + 40 + 3 + 60 + 3], rows);
+        Assert.Equal(7 + 5 + 40 + 60 + 80 + 2 * 3, list.ContentSize, 1);
+    }
+
+    [Fact]
     public void An_empty_list_keeps_its_padding_as_content_size()
     {
         var (list, _) = MakeList(0, padding: new Vector4(0, 0, 12, 8));
