@@ -165,8 +165,8 @@ namespace Automator.Elements
     [AttributeUsage(AttributeTargets.Field)]
     public sealed class AutoAddSetter : Attribute;
 
-    /// <summary>Authoring marker: bind the named child's button event to the method.</summary>
-    [AttributeUsage(AttributeTargets.Method)]
+    /// <summary>Authoring marker: bind the named child's button event to the marked field's handler (or the marked method).</summary>
+    [AttributeUsage(AttributeTargets.Field | AttributeTargets.Method)]
     public sealed class EventAssign(string objName, EventType type = EventType.Normal) : Attribute
     {
         public string ObjName { get; } = objName;
