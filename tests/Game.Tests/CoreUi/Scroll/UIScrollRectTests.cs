@@ -142,7 +142,7 @@ public class UIScrollRectTests : ScrollTest
         rect.VerticalNormalizedPosition = 0.5f;
         var at = content.AnchoredPosition;
         rect.Velocity = new Vector2(0, 100);
-        // 0.005 of the 1600 hidden units is 8 units of movement, but only 0.005 of the position.
+        // A write that would move the content by 0.005 units (of 1600 hidden) is under the hundredth the view ignores.
         rect.VerticalNormalizedPosition = 0.5f + 0.005f / 1600;
         Assert.Equal(at, content.AnchoredPosition);
         Assert.Equal(100, rect.Velocity.Y);
