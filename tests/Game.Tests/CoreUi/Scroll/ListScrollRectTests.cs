@@ -8,6 +8,7 @@ public sealed class RowFiller : Behaviour, IContentFiller
 {
     public int Count { get; set; }
     public int Created { get; private set; }
+    public List<int> Asked { get; } = [];
     public ListScrollRect? List { get; set; }
     public bool ReturnNull { get; set; }
 
@@ -15,6 +16,7 @@ public sealed class RowFiller : Behaviour, IContentFiller
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
+        Asked.Add(index);
         if (ReturnNull) return null;
         if (obj is null)
         {
@@ -227,6 +229,38 @@ public class ListScrollRectTests : ScrollTest
         Host.Step(5);
         Assert.True(list.SpaceAbove > 250, $"scrolled {list.SpaceAbove}");
         Assert.DoesNotContain(list.VisibleObjs, r => r.index == 0);
+    }
+
+    [Fact]
+    public void A_fling_far_past_the_shown_rows_jumps_there_instead_of_making_every_row_between()
+    {
+        var (list, filler) = MakeList(5000);
+        filler.Asked.Clear();
+        list.ContentPosition = -150000;
+        Host.Step();
+        // Only the rows around the new place were asked for, not the two thousand before them.
+        Assert.InRange(filler.Asked.Count, 1, 40);
+        Assert.All(list.VisibleObjs, r => Assert.InRange(r.index, 1000, 5000));
+        var s = list.SpaceAbove;
+        Assert.Contains(list.VisibleObjs, r => Start(r.obj!) <= s + 1);
+        Assert.Contains(list.VisibleObjs, r => Start(r.obj!) + RowFiller.HeightOf(r.index) >= s + ViewHeight - 1);
+    }
+
+    [Fact]
+    public void A_refresh_during_a_drag_keeps_the_finger_dragging_from_the_new_place()
+    {
+        var (list, _) = MakeList(200);
+        var from = new Vector2(320, 500);
+        Touch(from, true);
+        for (var i = 1; i <= 5; i++) Touch(from + new Vector2(0, 20 * i), true);
+        var before = list.SpaceAbove;
+        list.RefreshContent();
+        var after = list.SpaceAbove;
+        for (var i = 6; i <= 10; i++) Touch(from + new Vector2(0, 20 * i), true);
+        // The last 100 units of finger movement move the content 100 units on from where the refresh left it.
+        Assert.Equal(after + 100, list.SpaceAbove, 1);
+        Assert.True(before > 0);
+        Touch(from + new Vector2(0, 200), false);
     }
 
     [Fact]
