@@ -22,7 +22,19 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     private bool _dragging;
 
     public RectTransform? HandleRect { get; set; }
-    public ScrollbarDirection Direction { get; set; }
+    private ScrollbarDirection _direction;
+
+    /// <summary>Axis and sense of the bar; a change redraws the handle at once.</summary>
+    public ScrollbarDirection Direction
+    {
+        get => _direction;
+        set
+        {
+            if (value == _direction) return;
+            _direction = value;
+            UpdateVisuals();
+        }
+    }
     public ScrollEvent OnValueChanged { get; set; } = new();
 
     public float Value
@@ -460,6 +472,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (bar is null) return;
         var content = _contentBounds.Size.Get(axis);
         bar.Size = content > 0 ? MathF.Max(Mathf.Clamp01((_viewBounds.Size.Get(axis) - MathF.Abs(offset)) / content), 0.08f) : 1;
+        // Without notification: the bar holds 0..1 only, and telling the view a clamped value back would pull a
+        // content stretched past an edge onto the edge for a frame.
         bar.SetValueWithoutNotify(GetNormalizedPosition(axis));
     }
 

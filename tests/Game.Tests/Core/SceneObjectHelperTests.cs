@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Graphs;
 using Platform.UI;
 
 namespace Game.Tests.Core;
@@ -102,7 +103,7 @@ public class SceneObjectHelperTests : GameEngineTest
     }
 }
 
-public class SmallComponentTests
+public class SmallComponentTests : GameEngineTest
 {
     [Fact]
     public void A_notification_value_tells_its_listener_until_disposed()
@@ -118,20 +119,44 @@ public class SmallComponentTests
         Assert.Equal(9, value.Value);
     }
 
-    [Theory]
-    [InlineData(1, CompareMethod.EqualTo, 1, 5, CompareMethod.LessThan, 3, ConditionOperation.AND, false)]
-    [InlineData(1, CompareMethod.EqualTo, 1, 5, CompareMethod.LessThan, 3, ConditionOperation.OR, true)]
-    [InlineData(4, CompareMethod.GreaterOrEqualTo, 4, 2, CompareMethod.LessOrEqualTo, 3, ConditionOperation.AND, true)]
-    [InlineData(3, CompareMethod.GreaterThan, 4, 2, CompareMethod.GreaterThan, 3, ConditionOperation.OR, false)]
-    public void Double_check(int a, CompareMethod m1, int b, int c, CompareMethod m2, int d, ConditionOperation op, bool expected)
+    // A graph whose only way on is the double check, its operands A and C read from graph variables.
+    private GraphOwner RunDoubleCheck(int a, string m1, int b, int c, string m2, int d, string op)
     {
-        var check = new DoubleCheckInt { valueA = a, valueB = b, valueC = c, valueD = d, checkType1 = m1, checkType2 = m2, condition = op };
-        Assert.Equal(expected, check.Check());
+        WriteContent("graphs/DoubleCheck.json", $$"""
+            { "variables": { "a": { "type": "int", "value": {{a}} }, "c": { "type": "int", "value": {{c}} } },
+              "states": [
+                { "name": "Wait", "transitions": [ { "to": "Passed", "condition": { "type": "DoubleCheckInt",
+                    "valueA": { "$var": "a" }, "checkType1": "{{m1}}", "valueB": {{b}},
+                    "valueC": { "$var": "c" }, "checkType2": "{{m2}}", "valueD": {{d}}, "condition": "{{op}}" } } ] },
+                { "name": "Passed" } ] }
+            """);
+        var owner = new GameObject("Agent").AddComponent<GraphOwner>();
+        owner.Graph = "DoubleCheck";
+        Assert.True(owner.Load());
+        Host.Step();
+        return owner;
+    }
+
+    [Theory]
+    [InlineData(1, "EqualTo", 1, 5, "LessThan", 3, "AND", false)]
+    [InlineData(1, "EqualTo", 1, 5, "LessThan", 3, "OR", true)]
+    [InlineData(4, "GreaterOrEqualTo", 4, 2, "LessOrEqualTo", 3, "AND", true)]
+    [InlineData(3, "GreaterThan", 4, 2, "GreaterThan", 3, "OR", false)]
+    public void Double_check_guards_a_graph_transition_from_its_variables(int a, string m1, int b, int c, string m2, int d, string op, bool passes)
+    {
+        var owner = RunDoubleCheck(a, m1, b, c, m2, d, op);
+        Assert.Equal(passes ? "Passed" : "Wait", owner.CurrentRootStateName);
     }
 
     [Fact]
-    public void Double_check_describes_itself()
+    public void Double_check_reads_its_variables_again_on_every_check_and_describes_itself()
     {
+        var owner = RunDoubleCheck(1, "EqualTo", 2, 3, "LessThan", 4, "AND");
+        Assert.Equal("Wait", owner.CurrentRootStateName);
+        owner.SetVariableValue("a", 2);
+        Host.Step();
+        Assert.Equal("Passed", owner.CurrentRootStateName);
+
         var check = new DoubleCheckInt { valueA = 1, valueB = 2, valueC = 3, valueD = 4, checkType1 = CompareMethod.EqualTo, checkType2 = CompareMethod.LessThan, condition = ConditionOperation.OR };
         Assert.Equal("1 == 2 OR 3 < 4", check.info);
     }

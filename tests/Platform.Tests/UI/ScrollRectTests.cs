@@ -186,4 +186,25 @@ public class ScrollRectTests : UiTest
         Near(maxY, rect.AnchorMax.Y);
         Near(posY, includeRectLayouts && to == ScrollbarDirection.LeftToRight ? rect.AnchoredPosition.X : rect.AnchoredPosition.Y);
     }
+    [Theory]
+    [InlineData(ScrollbarDirection.LeftToRight, 0.25f, 0.125f, 0.625f, 0f, 1f)]
+    [InlineData(ScrollbarDirection.RightToLeft, 0.25f, 0.375f, 0.875f, 0f, 1f)]
+    [InlineData(ScrollbarDirection.BottomToTop, 0.25f, 0f, 1f, 0.125f, 0.625f)]
+    [InlineData(ScrollbarDirection.TopToBottom, 1f, 0f, 1f, 0f, 0.5f)]
+    public void A_new_direction_redraws_the_handle_at_once(ScrollbarDirection direction, float value,
+        float minX, float maxX, float minY, float maxY)
+    {
+        var canvas = MakeCanvas();
+        var track = Rect(canvas.Transform, "Bar", default, new Vector2(20, 200));
+        var handle = Rect(track, "Handle", default, default);
+        var bar = track.GameObject.AddComponent<Scrollbar>();
+        bar.HandleRect = handle;
+        bar.Size = 0.5f;
+        bar.Value = value;
+        bar.Direction = direction;
+        Near(minX, handle.AnchorMin.X);
+        Near(maxX, handle.AnchorMax.X);
+        Near(minY, handle.AnchorMin.Y);
+        Near(maxY, handle.AnchorMax.Y);
+    }
 }

@@ -54,23 +54,22 @@ public enum ConditionOperation
 }
 
 /// <summary>
-/// Two comparisons of whole numbers (A against B, C against D) joined by AND or OR; both are always
-/// evaluated. The state graphs wrap it as a condition task with graph-variable operands.
+/// A state-graph condition: two comparisons of whole numbers (A against B, C against D) joined by AND or OR. Each
+/// operand is a constant or a graph variable; both comparisons are always evaluated.
 /// </summary>
-[Serializable]
-public sealed class DoubleCheckInt
+public sealed class DoubleCheckInt : Platform.Graphs.ConditionTask
 {
-    public int valueA;
-    public int valueB;
-    public int valueC;
-    public int valueD;
+    public Platform.Graphs.BBParameter<int> valueA = new();
+    public Platform.Graphs.BBParameter<int> valueB = new();
+    public Platform.Graphs.BBParameter<int> valueC = new();
+    public Platform.Graphs.BBParameter<int> valueD = new();
     public CompareMethod checkType1;
     public CompareMethod checkType2;
     public ConditionOperation condition;
 
-    public bool Check() => Check(valueA, valueB, valueC, valueD);
+    protected override bool OnCheck() => Check(valueA.Value, valueB.Value, valueC.Value, valueD.Value);
 
-    /// <summary>The check with operands read elsewhere (graph variables).</summary>
+    /// <summary>The check on given operands.</summary>
     public bool Check(int a, int b, int c, int d)
     {
         var first = Compare(a, checkType1, b);
@@ -78,14 +77,10 @@ public sealed class DoubleCheckInt
         return condition == ConditionOperation.AND ? first && second : first || second;
     }
 
-    public string info => Describe(valueA.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        valueB.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        valueC.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        valueD.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>The one-line description a graph editor shows: a variable operand by its name, a constant by its value.</summary>
+    public string info => $"{valueA}{Symbol(checkType1)}{valueB} {condition} {valueC}{Symbol(checkType2)}{valueD}";
 
-    /// <summary>The one-line description an editor shows, with the operands' own names.</summary>
-    public string Describe(string a, string b, string c, string d) =>
-        $"{a}{Symbol(checkType1)}{b} {condition} {c}{Symbol(checkType2)}{d}";
+    protected override string DefaultLabel => info;
 
     public static bool Compare(int a, CompareMethod method, int b) => method switch
     {
@@ -170,8 +165,8 @@ namespace Automator.Elements
     [AttributeUsage(AttributeTargets.Field)]
     public sealed class AutoAddSetter : Attribute;
 
-    /// <summary>Authoring marker: bind the named child's button event to the method.</summary>
-    [AttributeUsage(AttributeTargets.Method)]
+    /// <summary>Authoring marker: bind the named child's button event to the marked field's handler (or the marked method).</summary>
+    [AttributeUsage(AttributeTargets.Field | AttributeTargets.Method)]
     public sealed class EventAssign(string objName, EventType type = EventType.Normal) : Attribute
     {
         public string ObjName { get; } = objName;

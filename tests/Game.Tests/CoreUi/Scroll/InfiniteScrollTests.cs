@@ -67,6 +67,19 @@ public class InfiniteScrollTests : ScrollTest
     }
 
     [Fact]
+    public void A_looping_strip_with_no_data_hides_its_objects_and_shows_them_again_for_data()
+    {
+        var (_, strip) = MakeStrip(0, MovementType.Unrestricted);
+        Assert.Empty(_updates);
+        Assert.All(strip.Items, i => Assert.False(i.GameObject.ActiveSelf));
+        strip.Setup(3);
+        Host.Step();
+        Assert.All(strip.Items, i => Assert.True(i.GameObject.ActiveSelf));
+        Assert.All(_updates, u => Assert.InRange(u.Index, 0, 2));
+        Assert.Equal(6, _updates.Select(u => u.Item).Distinct().Count());
+    }
+
+    [Fact]
     public void Scrolling_back_before_a_bounded_start_hides_the_objects_of_negative_slots()
     {
         var (_, strip) = MakeStrip(10, MovementType.Elastic);

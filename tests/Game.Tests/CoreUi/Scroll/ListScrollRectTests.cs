@@ -8,6 +8,7 @@ public sealed class RowFiller : Behaviour, IContentFiller
 {
     public int Count { get; set; }
     public int Created { get; private set; }
+    public List<int> Asked { get; } = [];
     public ListScrollRect? List { get; set; }
     public bool ReturnNull { get; set; }
 
@@ -15,6 +16,7 @@ public sealed class RowFiller : Behaviour, IContentFiller
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
+        Asked.Add(index);
         if (ReturnNull) return null;
         if (obj is null)
         {
@@ -169,6 +171,23 @@ public class ListScrollRectTests : ScrollTest
     }
 
     [Fact]
+    public void A_rebuild_with_a_new_filler_direction_padding_and_spacing_lays_out_from_the_bottom()
+    {
+        var (list, _) = MakeList(50);
+        var other = list.GameObject.AddComponent<RowFiller>();
+        other.Count = 3;
+        list.RebuildContent(other, ListScrollRect.ScrollDirection.VerticalBottom, 0, 0, 5, 7, 3);
+        Host.Step();
+        Assert.Same(other, list.ContentFillerInterface);
+        Assert.Equal((ListScrollRect.ScrollDirection.VerticalBottom, 5f, 7f, 3f), (list.ScrollDir, list.PaddingTop, list.PaddingBottom, list.Spacing));
+        Assert.Equal(0, list.Content!.Pivot.Y);
+        var rows = list.VisibleObjs.OrderBy(r => r.index).Select(r => r.obj!.RectTransform!.AnchoredPosition.Y).ToArray();
+        // Each row stands on the one below it, the first on the bottom padding.
+        Assert.Equal([7f, 7 + 40 + 3, 7 + 40 + 3 + 60 + 3], rows);
+        Assert.Equal(7 + 5 + 40 + 60 + 80 + 2 * 3, list.ContentSize, 1);
+    }
+
+    [Fact]
     public void An_empty_list_keeps_its_padding_as_content_size()
     {
         var (list, _) = MakeList(0, padding: new Vector4(0, 0, 12, 8));
@@ -210,6 +229,38 @@ public class ListScrollRectTests : ScrollTest
         Host.Step(5);
         Assert.True(list.SpaceAbove > 250, $"scrolled {list.SpaceAbove}");
         Assert.DoesNotContain(list.VisibleObjs, r => r.index == 0);
+    }
+
+    [Fact]
+    public void A_fling_far_past_the_shown_rows_jumps_there_instead_of_making_every_row_between()
+    {
+        var (list, filler) = MakeList(5000);
+        filler.Asked.Clear();
+        list.ContentPosition = -150000;
+        Host.Step();
+        // Only the rows around the new place were asked for, not the two thousand before them.
+        Assert.InRange(filler.Asked.Count, 1, 40);
+        Assert.All(list.VisibleObjs, r => Assert.InRange(r.index, 1000, 5000));
+        var s = list.SpaceAbove;
+        Assert.Contains(list.VisibleObjs, r => Start(r.obj!) <= s + 1);
+        Assert.Contains(list.VisibleObjs, r => Start(r.obj!) + RowFiller.HeightOf(r.index) >= s + ViewHeight - 1);
+    }
+
+    [Fact]
+    public void A_refresh_during_a_drag_keeps_the_finger_dragging_from_the_new_place()
+    {
+        var (list, _) = MakeList(200);
+        var from = new Vector2(320, 500);
+        Touch(from, true);
+        for (var i = 1; i <= 5; i++) Touch(from + new Vector2(0, 20 * i), true);
+        var before = list.SpaceAbove;
+        list.RefreshContent();
+        var after = list.SpaceAbove;
+        for (var i = 6; i <= 10; i++) Touch(from + new Vector2(0, 20 * i), true);
+        // The last 100 units of finger movement move the content 100 units on from where the refresh left it.
+        Assert.Equal(after + 100, list.SpaceAbove, 1);
+        Assert.True(before > 0);
+        Touch(from + new Vector2(0, 200), false);
     }
 
     [Fact]

@@ -172,4 +172,26 @@ public class ReuseScrollTests : ScrollTest
         if (reverse) Array.Reverse(expected);
         Assert.Equal(expected, bySlot);
     }
+    [Theory]
+    [InlineData(0.5f, -1f, 0.5f)] // the vertical bar alone
+    [InlineData(-1f, 0.3f, 0.3f)] // the horizontal bar alone
+    [InlineData(0.5f, 0.3f, 0.5f)] // both differ: the vertical one leads
+    [InlineData(1f, 0.3f, 0.3f)] // the vertical one as the list already is: the horizontal one is followed
+    public void The_list_alpha_follows_the_scroll_bars(float vertical, float horizontal, float expected)
+    {
+        var (reuse, view, _) = MakeList(20);
+        UIScrollBar? Bar(string name, float alpha)
+        {
+            if (alpha < 0) return null;
+            var rt = Rect(Root.Transform, name, Vector2.Zero, new Vector2(10, 100));
+            rt.GameObject.AddComponent<Platform.UI.CanvasGroup>().Alpha = alpha;
+            return rt.GameObject.AddComponent<UIScrollBar>();
+        }
+        view.VerticalScrollBar = Bar("Vertical", vertical);
+        view.HorizontalScrollBar = Bar("Horizontal", horizontal);
+        var group = Rect(Root.Transform, "ListAlpha", Vector2.Zero, Vector2.One).GameObject.AddComponent<Platform.UI.CanvasGroup>();
+        reuse.ScrollAlpha = group;
+        Host.Step();
+        Assert.Equal(expected, group.Alpha, 3);
+    }
 }

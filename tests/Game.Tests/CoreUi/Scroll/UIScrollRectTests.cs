@@ -102,4 +102,61 @@ public class UIScrollRectTests : ScrollTest
         Assert.True(bar.Value < 0.5f, $"bar at {bar.Value}");
         Assert.True(content.AnchoredPosition.Y > 1500, $"content at {content.AnchoredPosition.Y}");
     }
+    [Fact]
+    public void Holding_the_track_beside_the_handle_pages_by_the_handle_size_until_release()
+    {
+        var (_, content, bar) = Make(4000);
+        Assert.Equal(1, bar.Value, 2);
+        // The handle sits at the top end of the track; the press is near its bottom end.
+        Touch(new Vector2(560, 390), true);
+        Touch(new Vector2(560, 390), true);
+        Touch(new Vector2(560, 390), true);
+        var held = bar.Value;
+        Assert.InRange(held, 0.5f, 1 - bar.Size + 0.001f);
+        // Every step is a whole handle's size.
+        Assert.Equal(0, (1 - held) / bar.Size % 1, 2);
+        Touch(new Vector2(560, 390), false);
+        var released = bar.Value;
+        Host.Step(5);
+        Assert.Equal(released, bar.Value);
+        Assert.Equal(released, 1 - content.AnchoredPosition.Y / (4000 - 400), 2);
+    }
+
+    [Theory]
+    [InlineData(5, 0.3f, 0.25f)]
+    [InlineData(5, 0.4f, 0.5f)]
+    [InlineData(5, 0.9f, 1f)]
+    [InlineData(1, 0.3f, 0.3f)]
+    public void A_stepped_bar_reads_only_its_steps(int steps, float set, float read)
+    {
+        var (_, _, bar) = Make(4000);
+        bar.NumberOfSteps = steps;
+        bar.Set(set);
+        Assert.Equal(read, bar.Value, 4);
+    }
+
+    [Fact]
+    public void A_normalised_write_within_a_hundredth_moves_nothing_and_keeps_the_speed()
+    {
+        var (rect, content, _) = Make(2000);
+        rect.VerticalNormalizedPosition = 0.5f;
+        var at = content.AnchoredPosition;
+        rect.Velocity = new Vector2(0, 100);
+        // A write that would move the content by 0.005 units (of 1600 hidden) is under the hundredth the view ignores.
+        rect.VerticalNormalizedPosition = 0.5f + 0.005f / 1600;
+        Assert.Equal(at, content.AnchoredPosition);
+        Assert.Equal(100, rect.Velocity.Y);
+        rect.VerticalNormalizedPosition = 0.25f;
+        Assert.NotEqual(at, content.AnchoredPosition);
+        Assert.Equal(0, rect.Velocity.Y);
+    }
+
+    [Fact]
+    public void A_diagonal_kit_drag_leaves_the_disabled_axis_alone()
+    {
+        var (_, content, _) = Make(2000);
+        Swipe(new Vector2(300, 450), new Vector2(150, 700), 10);
+        Assert.Equal(0, content.AnchoredPosition.X);
+        Assert.True(content.AnchoredPosition.Y > 100, $"content at {content.AnchoredPosition.Y}");
+    }
 }

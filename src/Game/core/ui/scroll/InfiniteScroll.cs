@@ -162,12 +162,14 @@ public class InfiniteScroll : Behaviour
     private void UpdateItem(int index, GameObject item)
     {
         _updateItems[item.Name] = index;
+        // A looping strip with no data has nothing to wrap into: its objects stay hidden, as a bounded one's would.
+        var shown = TypeUnrestricted ? MaximumItemCont > 0 : index >= 0 && index < MaximumItemCont;
         if (TypeUnrestricted)
         {
-            OnUpdateItem.Invoke((ItemUnrestrictedCount(index), item));
+            if (item.ActiveSelf != shown) item.SetActive(shown);
+            if (shown) OnUpdateItem.Invoke((ItemUnrestrictedCount(index), item));
             return;
         }
-        var shown = index >= 0 && index < MaximumItemCont;
         if (item.ActiveSelf != shown) item.SetActive(shown);
         if (shown) OnUpdateItem.Invoke((index, item));
     }

@@ -246,8 +246,7 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
     public void RebuildContent(ScrollDirection scrollDir)
     {
         var (h, v) = (Horizontal, Vertical);
-        ScrollDir = scrollDir;
-        _helper?.SetScrollDirection(scrollDir);
+        SetDirection(scrollDir);
         if (IsVertical) Horizontal = h;
         else Vertical = v;
         RebuildOrInitialize();
@@ -258,6 +257,27 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
         Padding = new Vector4(paddingLeft, paddingRight, paddingTop, paddingBottom);
         Spacing = spacing;
         RebuildOrInitialize();
+    }
+
+    public void RebuildContent(ScrollDirection scrollDir, float paddingLeft, float paddingRight, float paddingTop, float paddingBottom, float spacing)
+    {
+        SetDirection(scrollDir);
+        Padding = new Vector4(paddingLeft, paddingRight, paddingTop, paddingBottom);
+        Spacing = spacing;
+        RebuildOrInitialize();
+    }
+
+    public void RebuildContent(IContentFiller contentFiller, ScrollDirection scrollDir, float paddingLeft, float paddingRight,
+        float paddingTop, float paddingBottom, float spacing)
+    {
+        _filler = contentFiller;
+        RebuildContent(scrollDir, paddingLeft, paddingRight, paddingTop, paddingBottom, spacing);
+    }
+
+    private void SetDirection(ScrollDirection scrollDir)
+    {
+        ScrollDir = scrollDir;
+        _helper?.SetScrollDirection(scrollDir);
     }
 
     private void RebuildOrInitialize()

@@ -296,12 +296,8 @@ public class ReuseScroll : Behaviour
     {
         if (ScrollAlpha is not null)
         {
-            var bar = (Behaviour?)ScrollView?.VerticalScrollBar ?? ScrollView?.HorizontalScrollBar;
-            if (bar is not null)
-            {
-                var alpha = CanvasGroup.AlphaOf(bar.GameObject, out _, out _);
-                if (MathF.Abs(alpha - ScrollAlpha.Alpha) > 1e-4f) ScrollAlpha.Alpha = alpha;
-            }
+            // The vertical bar leads; the horizontal one is followed when the vertical one has nothing new.
+            if (!FollowAlpha(ScrollView?.VerticalScrollBar)) FollowAlpha(ScrollView?.HorizontalScrollBar);
         }
         SetScrollPosition(ScrollPosition, true);
         if (_isReset) ResetToStart();
@@ -315,6 +311,15 @@ public class ReuseScroll : Behaviour
             panel.Alpha = a;
         }
         _isRealize = false;
+    }
+
+    private bool FollowAlpha(UIScrollBar? bar)
+    {
+        if (bar is null || ScrollAlpha is null) return false;
+        var alpha = CanvasGroup.AlphaOf(bar.GameObject, out _, out _);
+        if (MathF.Abs(alpha - ScrollAlpha.Alpha) <= 1e-4f) return false;
+        ScrollAlpha.Alpha = alpha;
+        return true;
     }
 
     // The content's anchored position 0 on the list axis is the list's start.

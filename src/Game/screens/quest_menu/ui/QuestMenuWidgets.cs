@@ -53,8 +53,10 @@ public static class BannerLook
 }
 
 /// <summary>The five picture buttons; a forbidden one shows the server's reason.</summary>
-public sealed class QuestMenu : SlidingPanel
+public sealed class QuestMenu : MoveBehaviour
 {
+    public override void SetActive(bool value) => GameObject.SetActive(value);
+
     [SerializeField, Required] private Button _questButton = null!;
     [SerializeField, Required] private Button _multiButton = null!;
     [SerializeField, Required] private Button _missionButton = null!;
@@ -111,8 +113,10 @@ public sealed class QuestMenu : SlidingPanel
 }
 
 /// <summary>The area-war page: the champion with her job's picture, the event label or logo, the countdown and the entry.</summary>
-public sealed class AreaBattleMenu : SlidingPanel
+public sealed class AreaBattleMenu : MoveBehaviour
 {
+    public override void SetActive(bool value) => GameObject.SetActive(value);
+
     public const string EntryOpen = "btn_questmenu_pvp_entry";
     public const string EntryClosed = "btn_questmenu_pvp_entry_off";
     public const float JobFadeSeconds = 0.2f;
