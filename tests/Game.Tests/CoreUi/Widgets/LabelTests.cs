@@ -69,6 +69,15 @@ public class LabelTests : WidgetTest
         Assert.Equal((Color.Red, Color.Blue), (changer.Label.Color, changer.Outline.EffectColor));
         changer.Datas = null;
         changer.Change(0);
+
+        // Without an outline of its own the changer leaves the label's outline as it is.
+        var bare = Make<LabelColorChanger>("Bare");
+        bare.Label = Make<Text>("B");
+        var labelsOwn = bare.Label.GameObject.AddComponent<Outline>();
+        var before = labelsOwn.EffectColor;
+        bare.Datas = [new LabelSettingData { Text = Color.Red, Outline = Color.Blue }];
+        bare.Change(0);
+        Assert.Equal((Color.Red, before), (bare.Label.Color, labelsOwn.EffectColor));
     }
 
     [Fact]
