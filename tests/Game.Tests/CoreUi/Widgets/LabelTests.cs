@@ -142,5 +142,14 @@ public class LabelTests : WidgetTest
         Assert.Equal("あいう", string.Concat(text.Layout.Glyphs.Where(g => g.Index < text.VisibleCharacters).Select(g => char.ConvertFromUtf32(g.Codepoint))));
         limit.VisibleCharacterCount = 0;
         Assert.Equal(0, text.VisibleCharacters);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
+
+        // A count given to an empty label is kept for its text and the empty label is reported.
+        text.Value = "";
+        limit.VisibleCharacterCount = 2;
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("LimitVisibleCharacters", StringComparison.Ordinal));
+        text.Value = "かきくけこ";
+        Host.Step();
+        Assert.Equal(2, text.VisibleCharacters);
     }
 }

@@ -178,6 +178,9 @@ public class LimitVisibleCharacters : Behaviour
         {
             if (_count == value) return;
             _count = value;
+            // An empty label has nothing to cut; the count is kept for the text still to come.
+            if (Target is { CharacterCount: < 1 })
+                Log.Warning("LimitVisibleCharacters textComponent.cachedTextGenerator.characterCountVisible is textComponent.cachedTextGenerator.characterCountVisible");
             Apply();
         }
     }
