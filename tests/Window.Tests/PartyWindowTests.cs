@@ -115,6 +115,8 @@ public sealed class PartyWindowTests
             "--click-when", $"{Formation}Tabs/Picture",
             "--wait-for", $"{Formation}Tabs/Weapon", "--screenshot-then", Shot("tab"),
             "--click-when", $"{Formation}Pictures/Pos2",
+            // The candidates' cells: each card framed in its rarity's colour, its stars drawn.
+            "--wait-for", "/Party/Front/PictureList/Scroll/Rows/Row0/Picture1/Item/Card/Picture", "--wait-frames", "30", "--screenshot-then", Shot("list"),
             "--click-when", "/Party/Front/PictureList/Sort",
             "--wait-for", "/Party/Front/PictureFilter/Ascending", "--wait-frames", "30", "--screenshot-then", Shot("sort"),
             "--click-when", "/Party/Front/PictureFilter/Scroll/Content/Sort/Sort2",
