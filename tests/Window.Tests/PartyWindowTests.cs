@@ -199,7 +199,8 @@ public sealed class PartyWindowTests
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--click-when", "/FormationMenu/UI/Menu/Formation",
             "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
-            "--wait-for", "/Party/Front/WeaponList/Scroll/Rows/Row1/Weapon", "--screenshot-then", list,
+            // Each candidate wears her affection heart on her face's corner.
+            "--wait-for", "/Party/Front/WeaponList/Scroll/Rows/Row1/Weapon/Affection", "--screenshot-then", list,
             "--click-when", "/Party/Front/WeaponList/Scroll/Rows/Row1",
             "--click-when", $"{Formation}Tabs/Weapon",
             "--then-quit", "--frames", "20000"]);

@@ -99,6 +99,38 @@ public class UserWeaponListItemTests : WidgetTest
         Assert.Equal((first, second), (Mark(cell.Remodel1Image), Mark(cell.Remodel2Image)));
     }
 
+    [Theory]
+    [InlineData(WeaponSort.View.Condition)]
+    [InlineData(WeaponSort.View.Parameter)]
+    public void The_authored_cell_shows_her_affection_heart_with_its_burning_mark_in_either_view(WeaponSort.View view)
+    {
+        var copy = EngineObject.Instantiate(Host.Engine.Content.Load<GameObject>("prefabs/CandidateWeapon.json")!);
+        copy.Transform.SetParent(Canvas, worldPositionStays: false);
+        var cell = copy.GetComponent<UserWeaponListItem>()!;
+        Assert.NotNull(cell.AffectionIcon);
+        var girl = new global::Model.UserWeapon { affection_rank = 3, burning_heart = true, hp = 1, max_hp = 1, lp = 1, max_lp = 1 };
+        cell.Setup(girl, null, false, false, view);
+        Assert.True(cell.AffectionIcon.GameObject.ActiveInHierarchy);
+        Assert.Equal("icon_affection_4", cell.AffectionIcon.HeartImage!.Sprite?.Name);
+        Assert.True(cell.AffectionIcon.BhImage!.GameObject.ActiveSelf);
+        Assert.NotNull(cell.AffectionIcon.BhImage.Sprite);
+    }
+
+    [Fact]
+    public void A_cell_filled_before_it_first_wakes_keeps_the_view_it_was_filled_with()
+    {
+        // A recycled list fills its rows while the row template is still asleep.
+        var holder = new GameObject("Holder", typeof(RectTransform));
+        holder.SetActive(false);
+        var copy = EngineObject.Instantiate(Host.Engine.Content.Load<GameObject>("prefabs/CandidateWeapon.json")!);
+        copy.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        var cell = copy.GetComponent<UserWeaponListItem>()!;
+        cell.Setup(new global::Model.UserWeapon { hp = 1, max_hp = 1, lp = 1, max_lp = 1 }, null, false, false, WeaponSort.View.Condition);
+        holder.SetActive(true);
+        Host.Step();
+        Assert.Equal((true, false), (cell.ConditionObject!.ActiveSelf, cell.ParameterObject!.ActiveSelf));
+    }
+
     [Fact]
     public void A_hurt_girl_shows_her_states_damage_effects_and_an_hp_label_riding_the_gauge()
     {

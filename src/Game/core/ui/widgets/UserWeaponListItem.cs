@@ -73,13 +73,6 @@ public class UserWeaponListItem : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    // Both views stand until the first fill picks one.
-    protected override void Awake()
-    {
-        ConditionObject?.SetActive(true);
-        ParameterObject?.SetActive(true);
-    }
-
     public void Setup(UserWeapon uWeapon, RVorelTexture? texture, bool filter, bool remodel, WeaponSort.View view)
     {
         ArgumentNullException.ThrowIfNull(uWeapon);
