@@ -22,9 +22,9 @@ public static class CardArt
         {
             var edge = FrameColours[i];
             var rarity = i + 1;
-            Save(dir, "frame_rarity_" + rarity, FrameWidth, FrameHeight, (c, w, h) => Frame(c, w, h, edge, rarity));
+            NoteArt.Save(dir, "frame_rarity_" + rarity, FrameWidth, FrameHeight, (c, w, h) => Frame(c, w, h, edge, rarity));
         }
-        Save(dir, "star", StarSize, StarSize, Star);
+        NoteArt.Save(dir, "star", StarSize, StarSize, Star);
     }
 
     // A rounded edge with a brighter inner line, and one notch per rarity along the bottom so the rarities differ in shape too.
@@ -56,18 +56,5 @@ public static class CardArt
         using var rim = new SKPaint { Color = new SKColor(0x80, 0x50, 0x10), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f };
         c.DrawPath(path, fill);
         c.DrawPath(path, rim);
-    }
-
-    private static void Save(string dir, string name, int w, int h, Action<SKCanvas, int, int> draw)
-    {
-        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            draw(canvas, w, h);
-        }
-        var picture = new Picture(w, h);
-        bitmap.GetPixelSpan().CopyTo(picture.Pixels);
-        File.WriteAllBytes(Path.Combine(dir, name + ".png"), picture.EncodePng());
     }
 }
