@@ -248,9 +248,23 @@ public sealed class HuntFlowTests : ApiTest
         StartHunt(3);
         Cell(3).Button.OnClick.Invoke();
         RunUntil(() => Node == "Confirm" && Gui.Confirm.ReturnShown, "the running hunt's page");
+        // The screen's own pop-up asks, over its touch blocker; a no keeps the hunt going.
+        var front = MissionManager.UIFront!;
+        var popup = front.PopupMessage;
         Gui.Confirm.OnReturn();
-        Ask();
-        Front2.PressOk();
+        RunUntil(() => popup.GameObject.ActiveSelf && front.IsReceiverActive, "the come-back question");
+        Assert.Equal(("確認", "本当に任務から帰還しますか？"), (popup.TitleText!.Value, popup.MessageText!.Value));
+        Assert.Equal((true, true, false), (popup.YesButton!.ActiveSelf, popup.NoButton!.ActiveSelf, popup.OkButton!.ActiveSelf));
+        Assert.Null(Front2.Current);
+        popup.Close(false);
+        RunUntil(() => !popup.GameObject.ActiveSelf && !front.IsReceiverActive, "the question put away");
+        Assert.Equal("Confirm", Node);
+        Assert.True(Gui.Confirm.ReturnShown);
+
+        Gui.Confirm.OnReturn();
+        RunUntil(() => popup.GameObject.ActiveSelf, "the question again");
+        popup.Close(true);
+        popup.Close(false);
         RunUntil(() => Node == "List" && Cell(3).PartyText.StartsWith("帰還中", StringComparison.Ordinal), "the deck coming home");
         Read(s =>
         {

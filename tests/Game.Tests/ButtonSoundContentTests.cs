@@ -12,6 +12,8 @@ public class ButtonSoundContentTests
 {
     private static readonly Dictionary<string, ButtonSound> NotTapNext = new()
     {
+        // The hunt's come-back question: its no.
+        ["scenes/Mission.json"] = ButtonSound.TapBack,
         ["scenes/Radaduzo.json"] = ButtonSound.TapBack,
         ["scenes/RichLeaflet.json"] = ButtonSound.TapBack,
         ["scenes/WeaponStatus.json"] = ButtonSound.TapBack,

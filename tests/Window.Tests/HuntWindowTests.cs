@@ -58,10 +58,20 @@ public sealed class HuntWindowTests
                 "--wait-for", "/Mission/Effect/Start/Partner1", "--wait-frames", "6", "--screenshot-then", Shot("departure"),
                 // The list once the receiver's mask has faded out.
                 "--wait-for", "/Mission/GUI/List/View/Rows/Mission1/Party", "--wait-gone", "/Mission/Effect/Receiver", "--screenshot-then", Shot("running"),
+                // The running hunt's page asks before calling the deck back, in the screen's own pop-up; no keeps it out.
+                "--click-when", "/Mission/GUI/List/View/Rows/Mission1",
+                "--click-when", "/Mission/GUI/Confirm/Return",
+                "--wait-for", "/Mission/Front/Popup/No", "--wait-frames", "20", "--screenshot-then", Shot("return-question"),
+                "--click-when", "/Mission/Front/Popup/No",
+                "--wait-gone", "/Mission/Front/Popup", "--wait-gone", "/Mission/Front/Receiver",
                 "--then-quit",
                 "--frames", "6000"]);
             Assert.True(code == 0, output);
             Assert.True(server.Store.Transact(account, s => HuntRoutes.IsOut(s, 32)), "deck 2 is not out hunting");
+            Assert.DoesNotContain(server.Requests, r => r.Path.EndsWith("/come_back", StringComparison.Ordinal));
+            // The question's box sits over the darkened page.
+            var question = DesktopWindowTests.ReadPng(Shot("return-question"));
+            Assert.True(Near(At(question, 320, 400), 0xF4E9C9), $"no question box: {At(question, 320, 400)}");
             // The departure's backdrop hides the deck choice it leaves: the start button's orange does not show through.
             var departure = DesktopWindowTests.ReadPng(Shot("departure"));
             Assert.True(Near(At(departure, 320, 890), 0x1A2636), $"the deck choice shows through the departure: {At(departure, 320, 890)}");

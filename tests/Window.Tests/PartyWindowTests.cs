@@ -115,6 +115,8 @@ public sealed class PartyWindowTests
             "--click-when", $"{Formation}Tabs/Picture",
             "--wait-for", $"{Formation}Tabs/Weapon", "--screenshot-then", Shot("tab"),
             "--click-when", $"{Formation}Pictures/Pos2",
+            // The candidates' cells: each card framed in its rarity's colour, its stars drawn.
+            "--wait-for", "/Party/Front/PictureList/Scroll/Rows/Row0/Picture1/Item/Card/Picture", "--wait-frames", "30", "--screenshot-then", Shot("list"),
             "--click-when", "/Party/Front/PictureList/Sort",
             "--wait-for", "/Party/Front/PictureFilter/Ascending", "--wait-frames", "30", "--screenshot-then", Shot("sort"),
             "--click-when", "/Party/Front/PictureFilter/Scroll/Content/Sort/Sort2",
@@ -197,7 +199,8 @@ public sealed class PartyWindowTests
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--click-when", "/FormationMenu/UI/Menu/Formation",
             "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
-            "--wait-for", "/Party/Front/WeaponList/Scroll/Rows/Row1/Weapon", "--screenshot-then", list,
+            // Each candidate wears her affection heart on her face's corner.
+            "--wait-for", "/Party/Front/WeaponList/Scroll/Rows/Row1/Weapon/Affection", "--screenshot-then", list,
             "--click-when", "/Party/Front/WeaponList/Scroll/Rows/Row1",
             "--click-when", $"{Formation}Tabs/Weapon",
             "--then-quit", "--frames", "20000"]);

@@ -64,6 +64,7 @@ public static class MaskArt
         ScenarioArt.Write(contentRoot);
         DownloaderArt.Write(contentRoot);
         NoteArt.Write(contentRoot);
+        CardArt.Write(contentRoot);
         TitleArt.Write(contentRoot);
     }
 

@@ -58,7 +58,8 @@ public static class NoteArt
         }
     }
 
-    private static void Save(string dir, string name, int w, int h, Action<SKCanvas, int, int> draw)
+    /// <summary>Draws one picture on a clear canvas and writes it as dir/name.png.</summary>
+    internal static void Save(string dir, string name, int w, int h, Action<SKCanvas, int, int> draw)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using (var canvas = new SKCanvas(bitmap))

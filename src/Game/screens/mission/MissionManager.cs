@@ -25,13 +25,16 @@ public sealed class MissionManager : ScreenManager<MissionManager, MissionFSM, M
     [SerializeField, Required] private MissionScene _scene = null!;
     [SerializeField, Required] private UI.MissionEffect _missionEffect = null!;
     [SerializeField, Required] private UI.MissionResult _missionResult = null!;
+    [SerializeField, Required] private UIFront _uiFront = null!;
 
     public MissionScene Root => _scene;
     public UI.MissionEffect Effect => _missionEffect;
     public UI.MissionResult Result => _missionResult;
+    public UIFront Front => _uiFront;
 
     public static UI.MissionEffect? UIEffect => Instance?._missionEffect;
     public static UI.MissionResult? UIResult => Instance?._missionResult;
+    public static UIFront? UIFront => Instance?._uiFront;
 
     protected override void Awake()
     {

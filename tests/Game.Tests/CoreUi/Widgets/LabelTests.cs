@@ -69,6 +69,15 @@ public class LabelTests : WidgetTest
         Assert.Equal((Color.Red, Color.Blue), (changer.Label.Color, changer.Outline.EffectColor));
         changer.Datas = null;
         changer.Change(0);
+
+        // Without an outline of its own the changer leaves the label's outline as it is.
+        var bare = Make<LabelColorChanger>("Bare");
+        bare.Label = Make<Text>("B");
+        var labelsOwn = bare.Label.GameObject.AddComponent<Outline>();
+        var before = labelsOwn.EffectColor;
+        bare.Datas = [new LabelSettingData { Text = Color.Red, Outline = Color.Blue }];
+        bare.Change(0);
+        Assert.Equal((Color.Red, before), (bare.Label.Color, labelsOwn.EffectColor));
     }
 
     [Fact]
@@ -133,5 +142,14 @@ public class LabelTests : WidgetTest
         Assert.Equal("あいう", string.Concat(text.Layout.Glyphs.Where(g => g.Index < text.VisibleCharacters).Select(g => char.ConvertFromUtf32(g.Codepoint))));
         limit.VisibleCharacterCount = 0;
         Assert.Equal(0, text.VisibleCharacters);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
+
+        // A count given to an empty label is kept for its text and the empty label is reported.
+        text.Value = "";
+        limit.VisibleCharacterCount = 2;
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("LimitVisibleCharacters", StringComparison.Ordinal));
+        text.Value = "かきくけこ";
+        Host.Step();
+        Assert.Equal(2, text.VisibleCharacters);
     }
 }

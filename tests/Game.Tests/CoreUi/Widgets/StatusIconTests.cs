@@ -10,6 +10,40 @@ namespace Game.Tests.CoreUi.Widgets;
 
 public class StatusIconTests : WidgetTest
 {
+    /// <summary>Silent clips; every clip asked for is listed as "type-bundle-line".</summary>
+    private sealed class Clips : Vorel.ISoundClips
+    {
+        public readonly List<string> Loaded = [];
+
+        public System.Collections.IEnumerator OpenBundle(AssetLoad.AudioType type, int bundleId)
+        {
+            yield break;
+        }
+
+        public Platform.Audio.AudioClip? Load(AssetLoad.AudioType type, int bundleId, int audioId)
+        {
+            Loaded.Add($"{type}-{bundleId}-{audioId}");
+            return Platform.Audio.AudioClip.Create($"{type}-{bundleId}-{audioId}", 50, 1, 100);
+        }
+
+        public System.Collections.IEnumerator LoadAsync(AssetLoad.AudioType type, int bundleId, int audioId)
+        {
+            yield return Load(type, bundleId, audioId);
+        }
+
+        public void Detach(AssetLoad.AudioType type, int bundleId, Action onDone) => onDone();
+        public void Close(AssetLoad.AudioType type, int bundleId, Action onDone) => onDone();
+    }
+
+    private readonly Clips _clips = new();
+
+    public StatusIconTests()
+    {
+        var sound = Vorel.SoundManager.Instance;
+        sound.Clips = _clips;
+        sound.SetVolume(1f, Vorel.SoundManager.SEVolumeKey);
+    }
+
     private static Sprite[] Sprites(int n) =>
         [.. Enumerable.Range(0, n).Select(i => new Sprite(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), Vector2.Zero) { Name = "s" + i })];
 
@@ -83,6 +117,7 @@ public class StatusIconTests : WidgetTest
         Assert.Equal(1, finished);
         Assert.Equal(new Vector3(1, 1, 0), item.RectTransform.LocalScale);
         Assert.Equal(1f, item.Group.Alpha);
+        Assert.Contains(_clips.Loaded, c => c.StartsWith("SE-", StringComparison.Ordinal) && c.EndsWith("-" + (int)Vorel.Sound.SE.FallinLove, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -95,6 +130,12 @@ public class StatusIconTests : WidgetTest
         cost.Setup((global::Model.WeaponArts?)null);
         Assert.Equal("3", cost.Label.Value);
         Assert.True(cost.AllUseIcon.Enabled);
+
+        // The battle's own drive record fills it the same way.
+        cost.Setup(new BattleEngine.PlayerPyrel { Cost = 5, UseAllCost = false });
+        cost.Setup((BattleEngine.PlayerPyrel?)null);
+        Assert.Equal("5", cost.Label.Value);
+        Assert.False(cost.AllUseIcon.Enabled);
     }
 
     [Fact]

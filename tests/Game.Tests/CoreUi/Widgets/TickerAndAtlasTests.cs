@@ -75,6 +75,39 @@ public class TickerTests : WidgetTest
     }
 
     [Fact]
+    public void An_overflow_equal_to_the_width_scrolls_a_mirrored_width_keeps_the_loop_and_a_new_width_measures_again()
+    {
+        // The box is widened to the ticker's whole width, so the text ends exactly at the window's right edge.
+        var ticker = Ticker("短い");
+        ticker.MinWidth = 200;
+        ticker.SetText("短い");
+        Host.Step();
+        var loop = ticker.Tween;
+        Assert.NotNull(loop);
+
+        ticker.RectTransform.SizeDelta = new Vector2(-200, 40);
+        Assert.Same(loop, ticker.Tween);
+
+        ticker.RectTransform.SizeDelta = new Vector2(300, 40);
+        Assert.Null(ticker.Tween);
+        Assert.Equal(300, ticker.RectWidth);
+    }
+
+    [Fact]
+    public void Enabling_a_ticker_again_measures_and_starts_its_loop_anew()
+    {
+        var ticker = Ticker("とても長い武器精霊の名前がここに入ります");
+        Host.Step();
+        var first = ticker.Tween;
+        ticker.GameObject.SetActive(false);
+        ticker.GameObject.SetActive(true);
+        Assert.Null(ticker.Tween);
+        Host.Step();
+        Assert.NotNull(ticker.Tween);
+        Assert.NotSame(first, ticker.Tween);
+    }
+
+    [Fact]
     public void Several_texts_in_one_frame_are_measured_once_after_the_updates()
     {
         var ticker = Ticker("とても長い武器精霊の名前がここに入ります");

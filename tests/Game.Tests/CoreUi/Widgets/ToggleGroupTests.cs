@@ -145,6 +145,36 @@ public class ToggleGroupTests : WidgetTest
     }
 
     [Fact]
+    public void Scene_data_wires_the_change_event_and_the_children_under_their_own_names()
+    {
+        const string doc = """
+            { "objects": [ { "name": "Group", "rect": { "size": [200, 40] }, "components": [
+                { "type": "Vorel.UI.ToggleGroup", "initialSelect": 0,
+                  "targets": [ { "$ref": "Group/A" }, { "$ref": "Group/B" } ],
+                  "events": [ { "$ref": "Group/A" }, { "$ref": "Group/B" } ],
+                  "change": { "calls": [ { "target": { "$ref": "Group" }, "component": "Vorel.UI.ToggleGroup", "method": "RefreshToggles" } ] },
+                  "refreshChileds": [ { "$ref": "Group/Mark", "$component": "Vorel.UI.ToggleChiledImageChanger" } ] }
+              ], "children": [
+                { "name": "A", "rect": { "size": [80, 40] }, "components": [ { "type": "Image" }, { "type": "Global.UI.ButtonEvent" } ] },
+                { "name": "B", "rect": { "size": [80, 40] }, "components": [ { "type": "Image" }, { "type": "Global.UI.ButtonEvent" } ] },
+                { "name": "Mark", "rect": { "size": [20, 20] }, "components": [ { "type": "Image" },
+                  { "type": "Vorel.UI.ToggleChiledImageChanger", "flag": "Flag1", "changeTarget": { "$ref": "Group/Mark" } } ] }
+              ] } ] }
+            """;
+        var scene = Host.Engine.Scenes.CreateScene("ToggleFixture");
+        Platform.SceneBuilder.Build(Platform.SceneDocument.Parse(doc, "scenes/ToggleFixture.json"), scene, null, Host.Engine.Content);
+        Host.Step(1);
+        var group = scene.RootObjects.Single().GetComponent<ToggleGroup>()!;
+        var mark = group.Chileds.Single() as ToggleChiledImageChanger;
+        Assert.NotNull(mark);
+        Assert.True(group.ChangeEvent?.ContainsCall(group.GameObject, "RefreshToggles"));
+        mark.On = Selected;
+        mark.Off = Normal;
+        group.OnClick(group.Events[1]!);
+        Assert.Same(Selected, mark.ChangeTarget!.Sprite);
+    }
+
+    [Fact]
     public void The_authoring_aid_numbers_children_in_discovery_order()
     {
         var group = Group<ToggleGroup>(count: 0);

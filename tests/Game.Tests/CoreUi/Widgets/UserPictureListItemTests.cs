@@ -42,4 +42,28 @@ public class UserPictureListItemTests : WidgetTest
         Assert.Equal(2, cell.RarityImages.Count(s => s.GameObject.ActiveSelf));
         Assert.False(cell.TypeObject.ActiveSelf || cell.EffectObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_authored_card_frames_its_picture_by_rarity_and_draws_its_stars_as_pictures()
+    {
+        MasterData.Set(new global::Model.MasterDataSet
+        {
+            pictures = [new global::Model.Picture { id = 7, name = "夏の思い出", rarity = 3 }, new global::Model.Picture { id = 8, name = "冬", rarity = 5 }],
+        });
+        var copy = EngineObject.Instantiate(Host.Engine.Content.Load<GameObject>("prefabs/CandidatePicture.json")!);
+        copy.Transform.SetParent(Canvas, worldPositionStays: false);
+        var cell = copy.GetComponent<UserPictureListItem>()!;
+        Assert.Equal(5, cell.FrameSprites.Length);
+        Assert.All(cell.FrameSprites, f => Assert.NotNull(f));
+        Assert.Equal(5, cell.FrameSprites.Distinct().Count());
+
+        cell.Setup(new global::Model.UserPicture { picture_id = 7 }, PictureView.Name, null, null);
+        Assert.Same(cell.FrameSprites[2], cell.FrameImage!.Sprite);
+        cell.Setup(new global::Model.UserPicture { picture_id = 8 }, PictureView.Name, null, null);
+        Assert.Same(cell.FrameSprites[4], cell.FrameImage.Sprite);
+        // Every star, the template and the copies made for a fifth, is the star picture, not a letter.
+        Assert.Equal(5, cell.RarityImages.Count(i => i.GameObject.ActiveSelf));
+        Assert.All(cell.RarityImages, i => Assert.NotNull(i.Sprite));
+        Assert.All(cell.RarityImages, i => Assert.Null(i.GameObject.GetComponentInChildren<Text>()));
+    }
 }

@@ -66,6 +66,71 @@ public class UserWeaponListItemTests : WidgetTest
         Assert.Equal(hp != Status.Normal, cell.EffectParent!.GameObject.ActiveSelf);
     }
 
+    private static readonly Sprite Ahead = new(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), Vector2.Zero) { Name = "ahead" };
+    private static readonly Sprite Reached = new(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), Vector2.Zero) { Name = "reached" };
+
+    [Theory]
+    // the girl's master weapon, whether marks are asked for, then each mark's picture ("" hidden)
+    [InlineData(1, true, "ahead", "ahead")]
+    [InlineData(2, true, "reached", "ahead")]
+    [InlineData(3, true, "reached", "reached")]
+    [InlineData(3, false, "", "")]
+    [InlineData(6, true, "", "")]
+    public void Evolution_marks_show_the_stages_a_recipe_makes_and_which_she_has_reached(int weaponId, bool remodel, string first, string second)
+    {
+        global::Model.Weapon W(int id, int baseId, int evolve, bool shown = true) =>
+            new() { id = id, base_id = baseId, evolve_count = evolve, displayable = shown };
+        MasterData.Set(new global::Model.MasterDataSet
+        {
+            // Base 100 evolves twice by recipe (a hidden second stage beside it); base 200's stage has no recipe.
+            weapons = [W(1, 100, 0), W(2, 100, 1), W(3, 100, 2), W(4, 100, 2, shown: false), W(5, 200, 0), W(6, 200, 1)],
+            evolution_recipes = [new() { before_weapon_id = 1, after_weapon_id = 2 }, new() { before_weapon_id = 2, after_weapon_id = 3 },
+                new() { before_weapon_id = 2, after_weapon_id = 4 }],
+        });
+        var cell = Cell();
+        var rect = cell.GameObject.GetComponent<RectTransform>()!;
+        cell.Remodel1Image = Make<Image>("Remodel1", rect);
+        cell.Remodel2Image = Make<Image>("Remodel2", rect);
+        cell.Remodel1Sprites = [Ahead, Reached];
+        cell.Remodel2Sprites = [Ahead, Reached];
+        var girl = new global::Model.UserWeapon { weapon_id = weaponId, weapon_base_id = weaponId == 6 ? 200 : 100, hp = 1, max_hp = 1, lp = 1, max_lp = 1 };
+        cell.Setup(girl, null, false, remodel, WeaponSort.View.Condition);
+        static string Mark(Image i) => i.GameObject.ActiveSelf ? i.Sprite?.Name ?? "none" : "";
+        Assert.Equal((first, second), (Mark(cell.Remodel1Image), Mark(cell.Remodel2Image)));
+    }
+
+    [Theory]
+    [InlineData(WeaponSort.View.Condition)]
+    [InlineData(WeaponSort.View.Parameter)]
+    public void The_authored_cell_shows_her_affection_heart_with_its_burning_mark_in_either_view(WeaponSort.View view)
+    {
+        var copy = EngineObject.Instantiate(Host.Engine.Content.Load<GameObject>("prefabs/CandidateWeapon.json")!);
+        copy.Transform.SetParent(Canvas, worldPositionStays: false);
+        var cell = copy.GetComponent<UserWeaponListItem>()!;
+        Assert.NotNull(cell.AffectionIcon);
+        var girl = new global::Model.UserWeapon { affection_rank = 3, burning_heart = true, hp = 1, max_hp = 1, lp = 1, max_lp = 1 };
+        cell.Setup(girl, null, false, false, view);
+        Assert.True(cell.AffectionIcon.GameObject.ActiveInHierarchy);
+        Assert.Equal("icon_affection_4", cell.AffectionIcon.HeartImage!.Sprite?.Name);
+        Assert.True(cell.AffectionIcon.BhImage!.GameObject.ActiveSelf);
+        Assert.NotNull(cell.AffectionIcon.BhImage.Sprite);
+    }
+
+    [Fact]
+    public void A_cell_filled_before_it_first_wakes_keeps_the_view_it_was_filled_with()
+    {
+        // A recycled list fills its rows while the row template is still asleep.
+        var holder = new GameObject("Holder", typeof(RectTransform));
+        holder.SetActive(false);
+        var copy = EngineObject.Instantiate(Host.Engine.Content.Load<GameObject>("prefabs/CandidateWeapon.json")!);
+        copy.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        var cell = copy.GetComponent<UserWeaponListItem>()!;
+        cell.Setup(new global::Model.UserWeapon { hp = 1, max_hp = 1, lp = 1, max_lp = 1 }, null, false, false, WeaponSort.View.Condition);
+        holder.SetActive(true);
+        Host.Step();
+        Assert.Equal((true, false), (cell.ConditionObject!.ActiveSelf, cell.ParameterObject!.ActiveSelf));
+    }
+
     [Fact]
     public void A_hurt_girl_shows_her_states_damage_effects_and_an_hp_label_riding_the_gauge()
     {

@@ -38,7 +38,7 @@ public class ItemIcon : Behaviour
         Icon.GameObject.SetActive(true);
     }
 
-    /// <summary>The pop-in: from twice the size and invisible down past its size and back, fading in; the caller plays it.</summary>
+    /// <summary>The pop-in: from twice the size and invisible down past its size and back, fading in, with a chime as it lands; the caller plays it.</summary>
     public Sequence GetShowAnimationTween(Action? finish)
     {
         if (Group is not null) Group.Alpha = 0f;
@@ -49,7 +49,11 @@ public class ItemIcon : Behaviour
             .Append(rect.DOScale(new Vector3(1, 1, 0), 0.15f));
         if (Group is not null)
             sequence.Insert(0, Tweens.To(() => Group.Alpha, a => Group.Alpha = a, 1f, 0.25f));
-        sequence.OnComplete(() => finish?.Invoke());
+        sequence.OnComplete(() =>
+        {
+            Vorel.SoundController.PlaySE(Vorel.Sound.SE.FallinLove);
+            finish?.Invoke();
+        });
         return sequence;
     }
 

@@ -108,8 +108,8 @@ public class LabelColorChanger : Behaviour
     public void Change(int index)
     {
         if (Datas is null || index < 0 || index >= Datas.Length || Datas[index] is not { } data) return;
-        Label.SettingFromData(data);
-        // An outline set on the changer wins over one found on the label.
+        if (Label is not null) Label.Color = data.Text;
+        // Only the changer's own outline follows the preset: an outline the label has besides keeps its colour.
         if (Outline is not null) Outline.EffectColor = data.Outline;
     }
 }
@@ -178,6 +178,9 @@ public class LimitVisibleCharacters : Behaviour
         {
             if (_count == value) return;
             _count = value;
+            // An empty label has nothing to cut; the count is kept for the text still to come.
+            if (Target is { CharacterCount: < 1 })
+                Log.Warning("LimitVisibleCharacters textComponent.cachedTextGenerator.characterCountVisible is textComponent.cachedTextGenerator.characterCountVisible");
             Apply();
         }
     }

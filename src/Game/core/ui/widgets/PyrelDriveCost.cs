@@ -25,4 +25,10 @@ public class PyrelDriveCost : Behaviour
     {
         if (arts is not null) Setup(arts.cost, arts.use_all);
     }
+
+    /// <summary>The drive as the battle holds it; none leaves the cost shown.</summary>
+    public void Setup(BattleEngine.PlayerPyrel? pyrel)
+    {
+        if (pyrel is not null) Setup(pyrel.Cost, pyrel.UseAllCost);
+    }
 }

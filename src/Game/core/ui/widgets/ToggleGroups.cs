@@ -37,9 +37,15 @@ public class ToggleGroup : Behaviour
     public ButtonEvent?[] Events { get; set; } = [];
     public SdfLabelSettingData?[]? LabelDatas { get; set; }
     public Text?[]? Labels { get; set; }
-    public UIEvent? ChangeEvent { get; set; }
+    // Scene data names these "change" and "refreshChileds"; in code those names are the group's methods.
+    [SerializeField] private UIEvent? _change;
+    [SerializeField] private Component?[] _refreshChileds = [];
+
+    /// <summary>Fired after a click has changed the selection.</summary>
+    public UIEvent? ChangeEvent { get => _change; set => _change = value; }
+
     /// <summary>The toggle children refreshed after every change.</summary>
-    public Component?[] Chileds { get; set; } = [];
+    public Component?[] Chileds { get => _refreshChileds; set => _refreshChileds = value ?? []; }
     public SdfLabelButton?[] ToggleButtons { get; set; } = [];
 
     public int Select => Selection;

@@ -122,7 +122,7 @@ public class UserWeaponListItem : Behaviour
 
         Assistant?.SetActive(GameData.AssistantUserWeaponId == uWeapon.id);
         Favorite?.SetActive(uWeapon.favorite);
-        SetRemodel(remodel, weapon);
+        SetRemodel(remodel, uWeapon.weapon_base_id, weapon);
 
         var sequence = uWeapon.UserDeckSequence();
         DeckIcon?.GameObject.SetActive(sequence >= 1);
@@ -260,7 +260,7 @@ public class UserWeaponListItem : Behaviour
 
     private void UpdateFace(bool fade) => _face.Step(FaceImage, FaceLoading, fade);
 
-    private void SetRemodel(bool remodel, Weapon? own)
+    private void SetRemodel(bool remodel, int baseId, Weapon? own)
     {
         Remodel1Image?.GameObject.SetActive(false);
         Remodel2Image?.GameObject.SetActive(false);
@@ -268,7 +268,7 @@ public class UserWeaponListItem : Behaviour
         var reached = own.evolve_count;
         foreach (var w in MasterData.Weapons ?? [])
         {
-            if (!w.displayable || w.base_id != own.base_id || MasterData.GetEvolutionAfterRecipe(w.id) is null) continue;
+            if (!w.displayable || w.base_id != baseId || MasterData.GetEvolutionAfterRecipe(w.id) is null) continue;
             var (image, sprites) = w.evolve_count switch
             {
                 1 => (Remodel1Image, Remodel1Sprites),

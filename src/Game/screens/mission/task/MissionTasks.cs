@@ -76,6 +76,8 @@ public sealed class MissionWaitAction : MissionActionTask
         effect.StartMission.SetActive(false);
         effect.ReturnHome.SetActive(false);
         Manager.Result.SetActive(false);
+        // A question left open when the screen went is not asked again on the way back.
+        Manager.Front.HideAll();
         Global.GlobalManager.SetNavigation(NavigationKey.Mission, null, null);
         Global.GlobalManager.SetBackButton(BackButtonKey.Mission, false);
         state.Clear();

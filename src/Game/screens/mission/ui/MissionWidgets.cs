@@ -20,6 +20,14 @@ public sealed class MissionGUI : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
+/// <summary>The screen's front canvas: its pop-up over the pages, with the touch blocker behind it while it is open.</summary>
+public sealed class UIFront : Vorel.UI.FrontCanvasBase
+{
+    [SerializeField, Required] private Vorel.UI.PopupMessage _popupMessage = null!;
+
+    public Vorel.UI.PopupMessage PopupMessage => _popupMessage;
+}
+
 internal static class Stars
 {
     public static string Number(int n) => n.ToString("D3", CultureInfo.InvariantCulture);
@@ -277,8 +285,10 @@ public sealed class UIConfirm : Behaviour
 
     public void OnEntry() => MissionManager.State?.SendEvent(MissionSendKey.Select);
 
+    public const string ReturnTitle = "確認", ReturnMessage = "本当に任務から帰還しますか？";
+
     public void OnReturn() =>
-        SceneFront.TryShowSelect("本当に任務から帰還しますか？", "確認", yes =>
+        MissionManager.UIFront?.PopupMessage.Show(ReturnTitle, ReturnMessage, (bool yes) =>
         {
             if (yes) MissionManager.State?.SendEvent(MissionSendKey.Cancel);
         });
