@@ -256,32 +256,37 @@ public sealed class DrawList
     /// <summary>A glyph cell in world space (projected; the font size is scaled by the projection's vertical scale).</summary>
     public void Glyph(int codepoint, Rect cell, float fontSize, Color color, bool bold, Font? font = null)
     {
-        Vector2 p0, p1, p2, p3;
-        if (_identity)
+        if (!_projective)
         {
-            p0 = new Vector2(cell.XMin, cell.YMin);
-            p1 = new Vector2(cell.XMin, cell.YMax);
-            p2 = new Vector2(cell.XMax, cell.YMax);
-            p3 = new Vector2(cell.XMax, cell.YMin);
+            _commands.Add(FlatGlyph(new Lanes(_matrix), _identity, cell, codepoint, fontSize, color, bold, Blend, font));
+            return;
         }
-        else if (_projective)
-        {
-            p0 = Project(new Vector2(cell.XMin, cell.YMin));
-            p1 = Project(new Vector2(cell.XMin, cell.YMax));
-            p2 = Project(new Vector2(cell.XMax, cell.YMax));
-            p3 = Project(new Vector2(cell.XMax, cell.YMin));
-            if (Behind(p0, p1, p2, p3)) return;
-        }
-        else
-        {
-            // The x and y lanes of Vector3.Transform at z = 0, in its order of operations, so the corners stay the same bits.
-            ref readonly var m = ref _matrix;
-            p0 = Affine(m, cell.XMin, cell.YMin);
-            p1 = Affine(m, cell.XMin, cell.YMax);
-            p2 = Affine(m, cell.XMax, cell.YMax);
-            p3 = Affine(m, cell.XMax, cell.YMin);
-        }
+        var p0 = Project(new Vector2(cell.XMin, cell.YMin));
+        var p1 = Project(new Vector2(cell.XMin, cell.YMax));
+        var p2 = Project(new Vector2(cell.XMax, cell.YMax));
+        var p3 = Project(new Vector2(cell.XMax, cell.YMin));
+        if (Behind(p0, p1, p2, p3)) return;
         _commands.Add(GlyphCommand(p0, p1, p2, p3, cell, codepoint, fontSize, color, bold, Blend, font));
+    }
+
+    /// <summary>The x and y lanes of an affine matrix (what a flat glyph's corners are moved by).</summary>
+    internal readonly record struct Lanes(float M11, float M12, float M21, float M22, float M41, float M42)
+    {
+        public Lanes(in Matrix4x4 m) : this(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) { }
+
+        // The x and y lanes of Vector3.Transform at z = 0, in its order of operations, so the corners stay the same bits.
+        public Vector2 Apply(float x, float y) =>
+            new(float.MultiplyAddEstimate(y, M21, x * M11) + M41, float.MultiplyAddEstimate(y, M22, x * M12) + M42);
+    }
+
+    /// <summary>A glyph's command through an identity or affine projection.</summary>
+    internal static DrawCommand FlatGlyph(in Lanes m, bool identity, Rect cell, int codepoint, float fontSize, Color color, bool bold, BlendMode blend, Font? font)
+    {
+        if (identity)
+            return GlyphCommand(new Vector2(cell.XMin, cell.YMin), new Vector2(cell.XMin, cell.YMax), new Vector2(cell.XMax, cell.YMax),
+                new Vector2(cell.XMax, cell.YMin), cell, codepoint, fontSize, color, bold, blend, font);
+        return GlyphCommand(m.Apply(cell.XMin, cell.YMin), m.Apply(cell.XMin, cell.YMax), m.Apply(cell.XMax, cell.YMax),
+            m.Apply(cell.XMax, cell.YMin), cell, codepoint, fontSize, color, bold, blend, font);
     }
 
     /// <summary>A glyph's command from its projected corners (the font size scaled by the projection's vertical scale).</summary>
@@ -290,9 +295,6 @@ public sealed class DrawList
         var scale = cell.Height > 0 ? Vector2.Distance(p0, p1) / cell.Height : 1f;
         return new DrawCommand(p0, p1, p2, p3, codepoint, fontSize * scale, color, bold, blend, font);
     }
-
-    private static Vector2 Affine(in Matrix4x4 m, float x, float y) =>
-        new(float.MultiplyAddEstimate(y, m.M21, x * m.M11) + m.M41, float.MultiplyAddEstimate(y, m.M22, x * m.M12) + m.M42);
 
     /// <summary>Lays a text out with the default font and adds its glyphs; its markup is read only when <paramref name="richText"/> is set.</summary>
     public void Text(Rect box, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool wrap = true, bool richText = false)
@@ -386,8 +388,7 @@ internal readonly struct GlyphRun
     private readonly Vector2 _origin, _offset;
     private readonly Color _tint;
     private readonly float _alpha, _ascent, _descent;
-    // The x and y lanes of the list's matrix (identity when not transformed).
-    private readonly float _m11, _m12, _m21, _m22, _m41, _m42;
+    private readonly DrawList.Lanes _lanes;
     private readonly bool _tinted, _identity;
     private readonly BlendMode _blend;
 
@@ -402,7 +403,7 @@ internal readonly struct GlyphRun
         _alpha = alpha;
         _ascent = font.Ascent;
         _descent = font.Descent;
-        (_m11, _m12, _m21, _m22, _m41, _m42) = (m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        _lanes = new DrawList.Lanes(m);
         _identity = identity;
         _blend = blend;
     }
@@ -412,30 +413,10 @@ internal readonly struct GlyphRun
         get
         {
             ref readonly var g = ref _glyphs[index];
-            var cell = TextLayout.Cell(g, _origin, _offset, _ascent, _descent);
             var color = _tinted ? _tint : g.Color.WithAlpha(g.Color.A * _alpha);
-            Vector2 p0, p1, p2, p3;
-            if (_identity)
-            {
-                p0 = new Vector2(cell.XMin, cell.YMin);
-                p1 = new Vector2(cell.XMin, cell.YMax);
-                p2 = new Vector2(cell.XMax, cell.YMax);
-                p3 = new Vector2(cell.XMax, cell.YMin);
-            }
-            else
-            {
-                p0 = Affine(cell.XMin, cell.YMin);
-                p1 = Affine(cell.XMin, cell.YMax);
-                p2 = Affine(cell.XMax, cell.YMax);
-                p3 = Affine(cell.XMax, cell.YMin);
-            }
-            return DrawList.GlyphCommand(p0, p1, p2, p3, cell, g.Codepoint, g.Size, color, g.Bold, _blend, _font);
+            return DrawList.FlatGlyph(_lanes, _identity, TextLayout.Cell(g, _origin, _offset, _ascent, _descent), g.Codepoint, g.Size, color, g.Bold, _blend, _font);
         }
     }
-
-    // As DrawList.Affine, lane for lane.
-    private Vector2 Affine(float x, float y) =>
-        new(float.MultiplyAddEstimate(y, _m21, x * _m11) + _m41, float.MultiplyAddEstimate(y, _m22, x * _m12) + _m42);
 }
 
 /// <summary>
