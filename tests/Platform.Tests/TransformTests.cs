@@ -88,4 +88,48 @@ public class TransformTests : EngineTest
         Assert.Same(rect, parent.Transform.GetChild(0));
         Near(new Vector3(3, 4, 5), rect.LocalPosition);
     }
+
+    // A three-level hierarchy whose leaf stretches over its parent, which stretches over the root: every case reads
+    // the leaf first (so its cache is filled), changes something above it, and reads the leaf again.
+    public static TheoryData<string> ChangesAbove => ["root resized", "root moved", "root scaled", "middle moved", "middle re-parented", "root moved and back", "root resized and middle moved"];
+
+    [Theory]
+    [MemberData(nameof(ChangesAbove))]
+    public void A_cached_rectangle_and_matrix_follow_a_change_above_them(string change)
+    {
+        var root = new GameObject("Root", typeof(RectTransform)).RectTransform!;
+        root.SizeDelta = new Vector2(400, 200);
+        var other = new GameObject("Other", typeof(RectTransform)).RectTransform!;
+        other.SizeDelta = new Vector2(100, 50);
+        other.LocalPosition = new Vector3(1000, 0, 0);
+        var middle = new GameObject("Middle", typeof(RectTransform)).RectTransform!;
+        middle.SetParent(root, false);
+        middle.Stretch();
+        var leaf = new GameObject("Leaf", typeof(RectTransform)).RectTransform!;
+        leaf.SetParent(middle, false);
+        leaf.Stretch();
+        Near(new Vector3(-200, -100, 0), leaf.GetWorldCorners()[0]);
+        Assert.Equal(new Vector2(400, 200), leaf.Rect.Size);
+
+        var (corner, size, scale) = change switch
+        {
+            "root resized" => Do(() => root.SizeDelta = new Vector2(600, 300), new Vector3(-300, -150, 0), new Vector2(600, 300)),
+            "root moved" => Do(() => root.LocalPosition = new Vector3(50, 60, 0), new Vector3(-150, -40, 0), new Vector2(400, 200)),
+            "root scaled" => Do(() => root.LocalScale = new Vector3(2, 2, 1), new Vector3(-400, -200, 0), new Vector2(400, 200), 2),
+            "middle moved" => Do(() => middle.AnchoredPosition = new Vector2(10, 0), new Vector3(-190, -100, 0), new Vector2(400, 200)),
+            "middle re-parented" => Do(() => middle.SetParent(other, false), new Vector3(950, -25, 0), new Vector2(100, 50)),
+            // Values that come back to what they were still leave the leaf right.
+            "root moved and back" => Do(() => { root.LocalPosition = new Vector3(5, 5, 0); Assert.Equal(new Vector3(5, 5, 0), middle.Position); root.LocalPosition = Vector3.Zero; }, new Vector3(-200, -100, 0), new Vector2(400, 200)),
+            _ => Do(() => { root.SizeDelta = new Vector2(40, 20); middle.AnchoredPosition = new Vector2(0, 7); }, new Vector3(-20, -3, 0), new Vector2(40, 20)),
+        };
+        Near(corner, leaf.GetWorldCorners()[0]);
+        Assert.Equal(size, leaf.Rect.Size);
+        Near(corner + new Vector3(size * scale, 0), leaf.GetWorldCorners()[2]);
+    }
+
+    private static (Vector3, Vector2, float) Do(Action change, Vector3 corner, Vector2 size, float scale = 1)
+    {
+        change();
+        return (corner, size, scale);
+    }
 }

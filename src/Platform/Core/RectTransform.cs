@@ -38,19 +38,24 @@ public sealed class RectTransform : Transform
     private Rect ParentRectValue => ParentRect?.Rect ?? default;
 
     private Rect _rect;
-    private int _rectEpoch = -1;
 
-    /// <summary>This rectangle in its own local space (the pivot at the origin); cached while no transform changed.</summary>
+    /// <summary>This rectangle in its own local space (the pivot at the origin); cached while neither it nor its parents changed.</summary>
     public Rect Rect
     {
         get
         {
-            if (_rectEpoch == ChangeEpoch) return _rect;
-            var size = Size;
-            _rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-            _rectEpoch = ChangeEpoch;
+            Derive();
             return _rect;
         }
+    }
+
+    private protected override bool Rederive()
+    {
+        var size = Size;
+        var rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        var changed = !SameBits(rect, _rect);
+        _rect = rect;
+        return base.Rederive() | changed;
     }
 
     /// <summary>Width and height after anchoring in the parent.</summary>

@@ -117,19 +117,64 @@ public class Transform : Component
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     private Matrix4x4 _worldMatrix;
-    private int _worldEpoch = -1;
+    // The epoch at which the cached values were last confirmed; whether this transform's own values changed since they
+    // were derived; the parent's stamp they were derived from; and this one's, moved only when its values did.
+    private int _checkedEpoch = -1;
+    private bool _stale = true;
+    private int _parentStamp;
+    private int _stamp;
+    private static int _stamps;
 
-    /// <summary>Cached while no transform anywhere has changed (drawing and hit tests read it many times a frame).</summary>
+    /// <summary>Cached while neither this transform nor any of its parents changed (drawing and hit tests read it many times a frame).</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
-            if (_worldEpoch == ChangeEpoch) return _worldMatrix;
-            _worldMatrix = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
-            _worldEpoch = ChangeEpoch;
+            Derive();
             return _worldMatrix;
         }
     }
+
+    /// <summary>
+    /// Brings the cached world values up to date and answers their stamp. Any change anywhere moves the epoch, but a
+    /// transform whose own values and whose parent's derived values held keeps its cache: a relayout that moves a few
+    /// rows leaves every other widget's matrix and rectangle as they were, without recomputing them.
+    /// </summary>
+    private protected int Derive()
+    {
+        var epoch = ChangeEpoch;
+        if (_checkedEpoch == epoch) return _stamp;
+        var parentStamp = Parent?.Derive() ?? 0;
+        if (_stale || parentStamp != _parentStamp || _stamp == 0)
+        {
+            // Cleared first: reading the parent's values while deriving may not come back here.
+            _stale = false;
+            _parentStamp = parentStamp;
+            if (Rederive() || _stamp == 0) _stamp = NextStamp();
+        }
+        _checkedEpoch = epoch;
+        return _stamp;
+    }
+
+    private static int NextStamp()
+    {
+        var s = Interlocked.Increment(ref _stamps);
+        return s != 0 ? s : Interlocked.Increment(ref _stamps);
+    }
+
+    /// <summary>Derives the cached values from this transform's own and its parent's; true when any changed.</summary>
+    private protected virtual bool Rederive()
+    {
+        var m = Parent is null ? LocalMatrix : LocalMatrix * Parent._worldMatrix;
+        var changed = !SameBits(m, _worldMatrix);
+        _worldMatrix = m;
+        return changed;
+    }
+
+    // Bit for bit, so a value recomputed the same keeps what was derived from it exactly (and NaN equals itself).
+    private protected static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -303,8 +348,9 @@ public class Transform : Component
     /// <summary>"Root/Child/Leaf", for logs and references.</summary>
     public string Path => Parent is null ? GameObject.Name : $"{Parent.Path}/{GameObject.Name}";
 
-    protected static void Touch()
+    protected void Touch()
     {
+        _stale = true;
         ChangeEpoch = ChangeEpoch == int.MaxValue ? 0 : ChangeEpoch + 1;
         DrawInputs.Changed();
     }

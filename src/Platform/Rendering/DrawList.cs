@@ -198,8 +198,19 @@ public sealed class DrawList
         Blend = BlendMode.Normal;
     }
 
-    /// <summary>The commands from <paramref name="start"/> on, as they are now (a canvas keeps them to add again).</summary>
-    internal ReadOnlySpan<DrawCommand> Since(int start) => _commands.Since(start);
+    /// <summary>Copies the commands from <paramref name="start"/> on, as they are now (a canvas keeps them to add again).</summary>
+    internal void CopySince(int start, Span<DrawCommand> into) => _commands.CopySince(start, into);
+
+    /// <summary>
+    /// Adds the first <paramref name="count"/> glyphs of a run by reference, drawn as <see cref="Glyph"/> would draw them;
+    /// false when this list's projection divides by depth (each glyph is added, culled behind the eye, instead).
+    /// </summary>
+    internal bool AddGlyphRun(PlacedGlyph[] glyphs, int count, Font font, Vector2 origin, Vector2 offset, Color? tint, float alpha)
+    {
+        if (_projective) return false;
+        _commands.AddRun(new GlyphRun(glyphs, font, origin, offset, tint, alpha, _matrix, _identity, Blend), count);
+        return true;
+    }
 
     /// <summary>
     /// Adds commands made earlier for this same list state, as they were (their blend is already applied), by
@@ -245,37 +256,45 @@ public sealed class DrawList
     /// <summary>A glyph cell in world space (projected; the font size is scaled by the projection's vertical scale).</summary>
     public void Glyph(int codepoint, Rect cell, float fontSize, Color color, bool bold, Font? font = null)
     {
-        Vector2 p0, p1, p2, p3;
-        if (_identity)
+        if (!_projective)
         {
-            p0 = new Vector2(cell.XMin, cell.YMin);
-            p1 = new Vector2(cell.XMin, cell.YMax);
-            p2 = new Vector2(cell.XMax, cell.YMax);
-            p3 = new Vector2(cell.XMax, cell.YMin);
+            _commands.Add(FlatGlyph(new Lanes(_matrix), _identity, cell, codepoint, fontSize, color, bold, Blend, font));
+            return;
         }
-        else if (_projective)
-        {
-            p0 = Project(new Vector2(cell.XMin, cell.YMin));
-            p1 = Project(new Vector2(cell.XMin, cell.YMax));
-            p2 = Project(new Vector2(cell.XMax, cell.YMax));
-            p3 = Project(new Vector2(cell.XMax, cell.YMin));
-            if (Behind(p0, p1, p2, p3)) return;
-        }
-        else
-        {
-            // The x and y lanes of Vector3.Transform at z = 0, in its order of operations, so the corners stay the same bits.
-            ref readonly var m = ref _matrix;
-            p0 = Affine(m, cell.XMin, cell.YMin);
-            p1 = Affine(m, cell.XMin, cell.YMax);
-            p2 = Affine(m, cell.XMax, cell.YMax);
-            p3 = Affine(m, cell.XMax, cell.YMin);
-        }
-        var scale = cell.Height > 0 ? Vector2.Distance(p0, p1) / cell.Height : 1f;
-        _commands.Add(new DrawCommand(p0, p1, p2, p3, codepoint, fontSize * scale, color, bold, Blend, font));
+        var p0 = Project(new Vector2(cell.XMin, cell.YMin));
+        var p1 = Project(new Vector2(cell.XMin, cell.YMax));
+        var p2 = Project(new Vector2(cell.XMax, cell.YMax));
+        var p3 = Project(new Vector2(cell.XMax, cell.YMin));
+        if (Behind(p0, p1, p2, p3)) return;
+        _commands.Add(GlyphCommand(p0, p1, p2, p3, cell, codepoint, fontSize, color, bold, Blend, font));
     }
 
-    private static Vector2 Affine(in Matrix4x4 m, float x, float y) =>
-        new(float.MultiplyAddEstimate(y, m.M21, x * m.M11) + m.M41, float.MultiplyAddEstimate(y, m.M22, x * m.M12) + m.M42);
+    /// <summary>The x and y lanes of an affine matrix (what a flat glyph's corners are moved by).</summary>
+    internal readonly record struct Lanes(float M11, float M12, float M21, float M22, float M41, float M42)
+    {
+        public Lanes(in Matrix4x4 m) : this(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) { }
+
+        // The x and y lanes of Vector3.Transform at z = 0, in its order of operations, so the corners stay the same bits.
+        public Vector2 Apply(float x, float y) =>
+            new(float.MultiplyAddEstimate(y, M21, x * M11) + M41, float.MultiplyAddEstimate(y, M22, x * M12) + M42);
+    }
+
+    /// <summary>A glyph's command through an identity or affine projection.</summary>
+    internal static DrawCommand FlatGlyph(in Lanes m, bool identity, Rect cell, int codepoint, float fontSize, Color color, bool bold, BlendMode blend, Font? font)
+    {
+        if (identity)
+            return GlyphCommand(new Vector2(cell.XMin, cell.YMin), new Vector2(cell.XMin, cell.YMax), new Vector2(cell.XMax, cell.YMax),
+                new Vector2(cell.XMax, cell.YMin), cell, codepoint, fontSize, color, bold, blend, font);
+        return GlyphCommand(m.Apply(cell.XMin, cell.YMin), m.Apply(cell.XMin, cell.YMax), m.Apply(cell.XMax, cell.YMax),
+            m.Apply(cell.XMax, cell.YMin), cell, codepoint, fontSize, color, bold, blend, font);
+    }
+
+    /// <summary>A glyph's command from its projected corners (the font size scaled by the projection's vertical scale).</summary>
+    internal static DrawCommand GlyphCommand(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Rect cell, int codepoint, float fontSize, Color color, bool bold, BlendMode blend, Font? font)
+    {
+        var scale = cell.Height > 0 ? Vector2.Distance(p0, p1) / cell.Height : 1f;
+        return new DrawCommand(p0, p1, p2, p3, codepoint, fontSize * scale, color, bold, blend, font);
+    }
 
     /// <summary>Lays a text out with the default font and adds its glyphs; its markup is read only when <paramref name="richText"/> is set.</summary>
     public void Text(Rect box, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool wrap = true, bool richText = false)
@@ -357,6 +376,50 @@ public sealed class DrawList
 }
 
 /// <summary>
+/// A laid-out text's glyphs added to a frame by reference, with what places and colours them: each glyph's command is
+/// made when it is read, the same as the one <see cref="DrawList.Glyph"/> would have added. A frame of labels that all
+/// change no longer writes a command for every glyph and reads it again; the layout keeps the glyphs as they are
+/// while a frame holds them.
+/// </summary>
+internal readonly struct GlyphRun
+{
+    private readonly PlacedGlyph[] _glyphs;
+    private readonly Font _font;
+    private readonly Vector2 _origin, _offset;
+    private readonly Color _tint;
+    private readonly float _alpha, _ascent, _descent;
+    private readonly DrawList.Lanes _lanes;
+    private readonly bool _tinted, _identity;
+    private readonly BlendMode _blend;
+
+    public GlyphRun(PlacedGlyph[] glyphs, Font font, Vector2 origin, Vector2 offset, Color? tint, float alpha, in Matrix4x4 m, bool identity, BlendMode blend)
+    {
+        _glyphs = glyphs;
+        _font = font;
+        _origin = origin;
+        _offset = offset;
+        _tint = tint ?? default;
+        _tinted = tint is not null;
+        _alpha = alpha;
+        _ascent = font.Ascent;
+        _descent = font.Descent;
+        _lanes = new DrawList.Lanes(m);
+        _identity = identity;
+        _blend = blend;
+    }
+
+    public DrawCommand this[int index]
+    {
+        get
+        {
+            ref readonly var g = ref _glyphs[index];
+            var color = _tinted ? _tint : g.Color.WithAlpha(g.Color.A * _alpha);
+            return DrawList.FlatGlyph(_lanes, _identity, TextLayout.Cell(g, _origin, _offset, _ascent, _descent), g.Codepoint, g.Size, color, g.Bold, _blend, _font);
+        }
+    }
+}
+
+/// <summary>
 /// A frame's commands. Clearing keeps the array as it is: the next frame writes over it, and only what that frame does not
 /// reach is let go, at the clear after it. A steady frame clears nothing; what a frame referred to lives one frame longer.
 /// </summary>
@@ -366,33 +429,49 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
     private int _count;
     // Entries up to here may still hold an earlier frame's references.
     private int _written;
-    // Kept commands are lent, not copied: each stands before the own entry at OwnAt. Copying them cost more than the
-    // walk they saved once a screen's commands outgrew the caches.
-    private readonly List<Lent> _lent = [];
-    private int _lentCount;
+    // Commands held elsewhere, each standing before the own entry at OwnAt: kept commands lent, not copied (copying them
+    // cost more than the walk they saved once a screen's commands outgrew the caches), and glyph runs.
+    private readonly List<Splice> _splices = [];
+    private readonly List<GlyphRun> _runs = [];
+    private int _splicedCount;
 
-    private readonly record struct Lent(int OwnAt, DrawCommand[] Items, int Count);
+    // Start is the splice's first logical index; Before, how many spliced commands stand before it.
+    private readonly record struct Splice(int OwnAt, int Start, int Before, DrawCommand[]? Items, int Run, int Count)
+    {
+        public DrawCommand At(List<GlyphRun> runs, int k) => Items is { } items ? items[k] : CollectionsMarshalAt(runs, Run)[k];
 
-    /// <summary>Bumped by every clear: a lender may write over its array again once the frame it lent to is gone.</summary>
+        private static ref readonly GlyphRun CollectionsMarshalAt(List<GlyphRun> runs, int i) =>
+            ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs)[i];
+    }
+
+    /// <summary>Bumped by every clear: a lender may write over what it lent once the frame it lent to is gone.</summary>
     public int Generation { get; private set; }
 
-    public int Count => _count + _lentCount;
+    public int Count => _count + _splicedCount;
 
     public DrawCommand this[int index]
     {
         get
         {
             if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
-            if (_lent.Count == 0) return _items[index];
-            var before = 0;
-            foreach (var l in _lent)
+            if (_splices.Count == 0) return _items[index];
+            // The last splice starting at or before the index (a frame holds thousands of runs: searched, not walked).
+            var splices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_splices);
+            int lo = 0, hi = splices.Length - 1, found = -1;
+            while (lo <= hi)
             {
-                var own = index - before; // own entries passed so far, if the index lies before this loan
-                if (own < l.OwnAt) return _items[own];
-                if (own < l.OwnAt + l.Count) return l.Items[own - l.OwnAt];
-                before += l.Count;
+                var mid = (lo + hi) >>> 1;
+                if (splices[mid].Start <= index)
+                {
+                    found = mid;
+                    lo = mid + 1;
+                }
+                else hi = mid - 1;
             }
-            return _items[index - before];
+            if (found < 0) return _items[index];
+            ref readonly var s = ref splices[found];
+            var k = index - s.Start;
+            return k < s.Count ? s.At(_runs, k) : _items[index - s.Before - s.Count];
         }
     }
 
@@ -403,19 +482,34 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
     }
 
     /// <summary>Adds commands held elsewhere by reference; the lender keeps them as they are until the next clear.</summary>
-    public void AddLent(DrawCommand[] items, int count)
+    public void AddLent(DrawCommand[] items, int count) => AddSplice(items, -1, count);
+
+    /// <summary>Adds the first <paramref name="count"/> glyphs of a run; their holder keeps them as they are until the next clear.</summary>
+    public void AddRun(in GlyphRun run, int count)
     {
         if (count == 0) return;
-        _lent.Add(new Lent(_count, items, count));
-        _lentCount += count;
+        _runs.Add(run);
+        AddSplice(null, _runs.Count - 1, count);
     }
 
-    /// <summary>The own entries from logical index <paramref name="start"/> on; nothing may have been lent since.</summary>
-    public ReadOnlySpan<DrawCommand> Since(int start)
+    private void AddSplice(DrawCommand[]? items, int run, int count)
     {
-        var own = start - _lentCount;
-        if (own < 0 || (_lent.Count > 0 && _lent[^1].OwnAt > own)) throw new InvalidOperationException("commands were lent after the start");
-        return _items.AsSpan(own, _count - own);
+        if (count == 0) return;
+        _splices.Add(new Splice(_count, Count, _splicedCount, items, run, count));
+        _splicedCount += count;
+    }
+
+    /// <summary>Copies the commands from logical index <paramref name="start"/> on, whatever holds them, into <paramref name="into"/>.</summary>
+    public void CopySince(int start, Span<DrawCommand> into)
+    {
+        if (_splices.Count == 0 || _splices[^1].Start + _splices[^1].Count <= start)
+        {
+            var own = start - _splicedCount;
+            _items.AsSpan(own, _count - own).CopyTo(into);
+            return;
+        }
+        var n = 0;
+        for (var i = start; i < Count; i++) into[n++] = this[i];
     }
 
     public void Clear()
@@ -423,8 +517,9 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
         if (_written > _count) Array.Clear(_items, _count, _written - _count);
         _written = _count;
         _count = 0;
-        _lent.Clear();
-        _lentCount = 0;
+        _splices.Clear();
+        _runs.Clear();
+        _splicedCount = 0;
         Generation++;
     }
 
@@ -442,19 +537,19 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
-    /// <summary>Own entries and loans in order, without allocating.</summary>
+    /// <summary>Own entries and splices in order, without allocating.</summary>
     public struct Enumerator : IEnumerator<DrawCommand>
     {
         private readonly CommandBuffer _b;
-        private int _own, _loan, _inLoan;
+        private int _own, _splice, _inSplice;
         private DrawCommand _current;
 
         internal Enumerator(CommandBuffer b)
         {
             _b = b;
             _own = 0;
-            _loan = 0;
-            _inLoan = -1;
+            _splice = 0;
+            _inSplice = -1;
             _current = default;
         }
 
@@ -463,24 +558,24 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
 
         public bool MoveNext()
         {
-            var lent = _b._lent;
+            var splices = _b._splices;
             while (true)
             {
-                if (_inLoan >= 0)
+                if (_inSplice >= 0)
                 {
-                    var l = lent[_loan];
-                    if (_inLoan < l.Count)
+                    var s = splices[_splice];
+                    if (_inSplice < s.Count)
                     {
-                        _current = l.Items[_inLoan++];
+                        _current = s.At(_b._runs, _inSplice++);
                         return true;
                     }
-                    _inLoan = -1;
-                    _loan++;
+                    _inSplice = -1;
+                    _splice++;
                     continue;
                 }
-                if (_loan < lent.Count && lent[_loan].OwnAt == _own)
+                if (_splice < splices.Count && splices[_splice].OwnAt == _own)
                 {
-                    _inLoan = 0;
+                    _inSplice = 0;
                     continue;
                 }
                 if (_own < _b._count)

@@ -169,9 +169,52 @@ public sealed class TextLayout
     // Characters that may not begin a line in Japanese (they stay with the character before them).
     private const string NoLineStart = "、。，．・：；？！ー）」』】〕〉》’”…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ!),.:;?]}";
 
-    private readonly List<PlacedGlyph> _glyphs = [];
+    // The glyphs as an array and a count, so a frame can hold them by reference (see GlyphRun). While a list holds the
+    // current array (it was lent to it at a generation the list is still at), a rebuild writes into the other one.
+    private PlacedGlyph[] _glyphs = [];
+    private int _glyphCount;
+    private PlacedGlyph[] _spare = [];
+    private DrawList? _lentTo, _spareLentTo;
+    private int _lentAt, _spareLentAt;
+    private GlyphList? _glyphList;
 
-    public IReadOnlyList<PlacedGlyph> Glyphs => _glyphs;
+    public IReadOnlyList<PlacedGlyph> Glyphs => _glyphList ??= new GlyphList(this);
+
+    private sealed class GlyphList(TextLayout layout) : IReadOnlyList<PlacedGlyph>
+    {
+        public int Count => layout._glyphCount;
+
+        public PlacedGlyph this[int index] =>
+            (uint)index < (uint)layout._glyphCount ? layout._glyphs[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<PlacedGlyph> GetEnumerator()
+        {
+            for (var i = 0; i < layout._glyphCount; i++) yield return layout._glyphs[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    private static bool Holds(DrawList? list, int generation) => list is not null && list.Generation == generation;
+
+    // Makes the current array one no frame holds, and empties it.
+    private void StartGlyphs()
+    {
+        _glyphCount = 0;
+        if (!Holds(_lentTo, _lentAt)) return;
+        // The frame keeps the array it holds; a second one held too is left to it as well.
+        var free = Holds(_spareLentTo, _spareLentAt) ? [] : _spare;
+        (_spare, _spareLentTo, _spareLentAt) = (_glyphs, _lentTo, _lentAt);
+        _glyphs = free;
+        _lentTo = null;
+    }
+
+    private void AddGlyph(in PlacedGlyph g)
+    {
+        if (_glyphCount == _glyphs.Length) Array.Resize(ref _glyphs, Math.Max(8, _glyphs.Length * 2));
+        _glyphs[_glyphCount++] = g;
+    }
+
     public Font Font { get; private set; } = Font.Default;
 
     /// <summary>Number of lines after breaking (before any were dropped for height).</summary>
@@ -202,7 +245,7 @@ public sealed class TextLayout
     public void Rebuild(Font font, string text, Rect box, in TextSettings settings)
     {
         Font = font;
-        _glyphs.Clear();
+        StartGlyphs();
         Run(text, box.Size, settings);
     }
 
@@ -273,7 +316,7 @@ public sealed class TextLayout
                 if (c.Codepoint is '\n' or '\r') continue;
                 if (c.Codepoint != ' ' && c.Codepoint != 0x3000)
                 {
-                    _glyphs.Add(new PlacedGlyph(c.Codepoint, new Vector2(x, baseline), advances[i], c.Size, c.Color, c.Bold, i));
+                    AddGlyph(new PlacedGlyph(c.Codepoint, new Vector2(x, baseline), advances[i], c.Size, c.Color, c.Bold, i));
                     var bottom = baseline + desc * c.Size;
                     var cellTop = bottom + (asc - desc) * c.Size;
                     x0 = MathF.Min(x0, x);
@@ -285,7 +328,7 @@ public sealed class TextLayout
             }
             top -= line.Height;
         }
-        _ink = _glyphs.Count == 0 ? default : Rect.MinMax(x0, y0, x1, y1);
+        _ink = _glyphCount == 0 ? default : Rect.MinMax(x0, y0, x1, y1);
     }
 
     private void BreakLines(List<StyledChar> chars, float[] adv, float maxWidth, in TextSettings s, List<Line> lines)
@@ -358,7 +401,7 @@ public sealed class TextLayout
     public string Shown(int visible)
     {
         var sb = new StringBuilder();
-        foreach (var g in _glyphs)
+        foreach (var g in _glyphs.AsSpan(0, _glyphCount))
         {
             if (visible >= 0 && g.Index >= visible) break;
             sb.Append(char.ConvertFromUtf32(g.Codepoint));
@@ -369,16 +412,41 @@ public sealed class TextLayout
     /// <summary>Adds the glyphs to a draw list, placed from a box's lower-left corner (world space).</summary>
     public void Emit(DrawList list, int visibleCount, Vector2 origin = default, Color? tint = null, Vector2 offset = default, float alpha = 1f)
     {
+        var count = Shows(visibleCount);
+        // Lent to one list at a time: a second list (or a perspective camera's) gets commands of its own.
+        if ((_lentTo == list || !Holds(_lentTo, _lentAt)) && list.AddGlyphRun(_glyphs, count, Font, origin, offset, tint, alpha))
+        {
+            if (count > 0) (_lentTo, _lentAt) = (list, list.Generation);
+            return;
+        }
         var asc = Font.Ascent;
         var desc = Font.Descent;
-        foreach (var g in _glyphs)
+        foreach (ref readonly var g in _glyphs.AsSpan(0, count))
         {
-            if (visibleCount >= 0 && g.Index >= visibleCount) break;
-            var pen = origin + g.Pen + offset;
-            var cell = new Rect(pen.X, pen.Y + desc * g.Size, g.Advance, (asc - desc) * g.Size);
             var color = tint ?? g.Color.WithAlpha(g.Color.A * alpha);
-            list.Glyph(g.Codepoint, cell, g.Size, color, g.Bold, Font);
+            list.Glyph(g.Codepoint, Cell(g, origin, offset, asc, desc), g.Size, color, g.Bold, Font);
         }
+    }
+
+    /// <summary>A glyph's cell from descent to ascent, pen to advance, in the space the layout is placed in.</summary>
+    internal static Rect Cell(in PlacedGlyph g, Vector2 origin, Vector2 offset, float ascent, float descent)
+    {
+        var pen = origin + g.Pen + offset;
+        return new Rect(pen.X, pen.Y + descent * g.Size, g.Advance, (ascent - descent) * g.Size);
+    }
+
+    // How many glyphs the first visibleCount characters show (glyphs are in character order).
+    private int Shows(int visibleCount)
+    {
+        if (visibleCount < 0) return _glyphCount;
+        int lo = 0, hi = _glyphCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_glyphs[mid].Index < visibleCount) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 }
 

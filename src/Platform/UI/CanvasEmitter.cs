@@ -45,7 +45,7 @@ internal static class CanvasEmitter
         // The canvas's own group was counted above; children start from there.
         if (DrawPlan.For(canvas) is { } plan) EmitPlan(plan.Nodes, 0, list, alpha);
         else EmitTree(canvas.GameObject, list, alpha, null, isRoot: true);
-        canvas.Kept = _unkept ? null : Keep(canvas.Kept, key, list.Since(start));
+        canvas.Kept = _unkept ? null : Keep(canvas.Kept, key, list, start);
     }
 
     /// <summary>
@@ -185,8 +185,9 @@ internal static class CanvasEmitter
         public int LentAt;
     }
 
-    private static KeptCommands Keep(KeptCommands? into, KeptKey key, ReadOnlySpan<DrawCommand> made)
+    private static KeptCommands Keep(KeptCommands? into, KeptKey key, DrawList list, int start)
     {
+        var made = list.Count - start;
         into ??= new KeptCommands { WalkedEpoch = key.Epoch - 1 };
         // A canvas walked again every time before its commands were ever added again (it changes every frame) copies
         // them only once nothing it draws from changed since its last walk: the copy is as large as its frame, and
@@ -204,11 +205,12 @@ internal static class CanvasEmitter
         // The array only grows (a canvas's command count settles), so a steady canvas allocates nothing.
         // A list that still holds the old commands gets to keep them; these go in a new array.
         var lent = into.LentTo is { } l && l.Generation == into.LentAt;
-        if (lent || into.Commands.Length < made.Length)
-            into.Commands = new DrawCommand[Math.Max(made.Length, lent ? into.Commands.Length : into.Commands.Length * 2)];
+        if (lent || into.Commands.Length < made)
+            into.Commands = new DrawCommand[Math.Max(made, lent ? into.Commands.Length : into.Commands.Length * 2)];
         into.LentTo = null;
-        made.CopyTo(into.Commands);
-        into.Count = made.Length;
+        // Glyph runs are copied out as commands: what is kept must not depend on the layouts staying as they are.
+        list.CopySince(start, into.Commands);
+        into.Count = made;
         into.Key = key;
         return into;
     }

@@ -8,7 +8,6 @@ namespace Platform.UI;
 public abstract class Graphic : Behaviour
 {
     private Color _color = Color.White;
-    private Matrix4x4 _toWorld;
 
     public Color Color
     {
@@ -186,7 +185,6 @@ public abstract class Graphic : Behaviour
     /// <summary>As <see cref="EmitWithAlpha(DrawList, float)"/>, with the object's effects already looked up.</summary>
     internal void EmitWithAlpha(DrawList list, float alpha, Shadow[] effects)
     {
-        _toWorld = RectTransform.LocalToWorldMatrix;
         var color = _color * TintColor;
         color = color.WithAlpha(color.A * alpha);
         foreach (var fx in effects)
@@ -211,11 +209,12 @@ public abstract class Graphic : Behaviour
     /// <summary>A rectangle in the graphic's local space, drawn through its world matrix.</summary>
     protected void LocalQuad(DrawList list, Rect r, Color color, object? tex = null, Rect uv = default)
     {
-        var m = _toWorld;
+        // Read where it is kept, not copied into every graphic each frame (a line more written per widget).
+        var m = RectTransform.LocalToWorldMatrix;
         list.Quad(W(m, r.XMin, r.YMin), W(m, r.XMin, r.YMax), W(m, r.XMax, r.YMax), W(m, r.XMax, r.YMin), color, tex, uv, Material);
     }
 
-    protected Vector2 ToWorld(Vector2 local) => W(_toWorld, local.X, local.Y);
+    protected Vector2 ToWorld(Vector2 local) => W(RectTransform.LocalToWorldMatrix, local.X, local.Y);
 
     private static Vector2 W(in Matrix4x4 m, float x, float y) =>
         new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
