@@ -76,7 +76,13 @@ public static class IconArt
             yield return Disc("icon_element_list_" + n, 48, glyph, rgba);
             // The draw presentation's large element mark.
             yield return Disc("icon_element_84_" + n, 84, glyph, rgba);
+            // The enemy panel's mark stands bare, without the disc's ring.
+            yield return Bare("icon_element_enemy_" + n, 32, glyph, rgba);
         }
+        foreach (var (id, name) in WeaponMaster.Names(WeaponMaster.Load(contentRoot), "elements"))
+            yield return Plate("label_element_" + id.ToString(CultureInfo.InvariantCulture), 64, 24, name, ElementColours.GetValueOrDefault(id, 0x8C8C98FFu), small: true);
+        foreach (var (id, name) in WeaponMaster.Names(WeaponMaster.Load(contentRoot), "weapon_types"))
+            yield return Plate("label_weapontype_" + id.ToString(CultureInfo.InvariantCulture), 64, 24, name, 0x46506EFF, small: true);
         foreach (var (id, glyph) in WeaponTypes(contentRoot))
         {
             var n = id.ToString(CultureInfo.InvariantCulture);
@@ -296,6 +302,13 @@ public static class IconArt
         c.DrawCircle(r, r, r - 1, fill);
         c.DrawCircle(r, r, r - 1 - ring.StrokeWidth / 2, ring);
         Glyph(c, glyph, w, h, 0.62f);
+    });
+
+    private static Icon Bare(string name, int size, string glyph, uint rgba) => new(name, size, size, (c, w, h) =>
+    {
+        using var fill = new SKPaint { Color = Sk(rgba), IsAntialias = true };
+        c.DrawCircle(w / 2f, h / 2f, w / 2f - 1, fill);
+        Glyph(c, glyph, w, h, 0.7f);
     });
 
     // Two lobes and a point, white-edged, the rank written inside.

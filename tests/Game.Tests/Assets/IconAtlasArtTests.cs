@@ -43,10 +43,10 @@ public sealed class IconAtlasArtTests
         var atlas = IconAtlas.Load(content, IconAtlas.ResourcePath)!;
         var names = atlas.sprites.Select(s => s.Name).ToHashSet();
         foreach (var (id, _, _) in IconArt.Elements(content.Root))
-            foreach (var family in new[] { "icon_element_64_", "icon_element_list_", "icon_element_small_" })
+            foreach (var family in new[] { "icon_element_64_", "icon_element_84_", "icon_element_enemy_", "icon_element_list_", "icon_element_small_", "label_element_" })
                 Assert.Contains(family + id, names);
         foreach (var (id, _) in IconArt.WeaponTypes(content.Root))
-            foreach (var family in new[] { "icon_weapon_type_", "icon_weapon_type_42_", "icon_weapon_84_" })
+            foreach (var family in new[] { "icon_weapon_type_", "icon_weapon_type_42_", "icon_weapon_84_", "label_weapontype_" })
                 Assert.Contains(family + id, names);
         Assert.Equal(Enum.GetValues<Vorel.Sort.WeaponType>().Max(t => (int)t), IconArt.WeaponTypes(content.Root).Max(t => t.Id));
         foreach (var code in new[] { "N", "R", "SR", "UR" }) Assert.Contains("rarity_" + code, names);
