@@ -71,8 +71,9 @@ public sealed class SceneStartAction : SceneActionTask
             while (!op.IsDone) yield return null;
         }
         Global.GlobalManager.HomebaseBlurLevel(GameData.BlurLevel);
-        // The picture fades in when it arrives; the first screen does not wait for its download.
         Global.GlobalManager.SetHomebase(UserManager.HomebaseId);
+        // The first screen opens over the player's home base, not over an empty one that fills in later.
+        while (Global.GlobalManager.HomebaseLoading()) yield return null;
         Global.GlobalManager.ButtonLock(false);
 
         var parameters = SceneParameter.data;
