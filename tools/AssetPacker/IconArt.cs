@@ -403,8 +403,9 @@ public static class IconArt
             x += icon.W + 1;
             shelf = Math.Max(shelf, icon.H);
         }
-        var height = 1;
-        while (height < top + shelf) height *= 2;
+        // As tall as the shelves, not the next power of two: the window holds every row of it, and a rounded-up atlas
+        // was mostly empty rows (8 MB of pixels for 4.5 MB of icons, at home and in every battle).
+        var height = Math.Max(1, top + shelf);
         using var bitmap = new SKBitmap(new SKImageInfo(Width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using (var canvas = new SKCanvas(bitmap))
         {

@@ -1,8 +1,8 @@
 using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using System.Text;
 using MessagePack;
@@ -470,17 +470,40 @@ internal sealed class FieldBinding<TField> : FieldBinding
     public FieldBinding(string name, FieldInfo field) : base(name)
     {
         var owner = field.DeclaringType!;
-        if (owner.IsValueType || field.IsInitOnly)
+        // Without a just-in-time compiler (the ahead-of-time build) nothing can be emitted: reflection reads and writes.
+        if (owner.IsValueType || field.IsInitOnly || !RuntimeFeature.IsDynamicCodeSupported)
         {
             _get = o => (TField)field.GetValue(o)!;
             _set = (o, v) => field.SetValue(o, v);
             return;
         }
-        var obj = Expression.Parameter(typeof(object));
-        var val = Expression.Parameter(typeof(TField));
-        var access = Expression.Field(Expression.Convert(obj, owner), field);
-        _get = Expression.Lambda<Func<object, TField>>(access, obj).Compile();
-        _set = Expression.Lambda<Action<object, TField>>(Expression.Assign(access, val), obj, val).Compile();
+        _get = Getter(owner, field);
+        _set = Setter(owner, field);
+    }
+
+    // Four instructions each, emitted straight: the expression compiler made the same accessors through a tree and a
+    // compiler of its own per field (some 1,600 of them), with its garbage and its own compiled code left in the process.
+    private static Func<object, TField> Getter(Type owner, FieldInfo field)
+    {
+        var m = new DynamicMethod("get_" + field.Name, typeof(TField), [typeof(object)], owner.Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldfld, field);
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Func<object, TField>>();
+    }
+
+    private static Action<object, TField> Setter(Type owner, FieldInfo field)
+    {
+        var m = new DynamicMethod("set_" + field.Name, null, [typeof(object), typeof(TField)], owner.Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Action<object, TField>>();
     }
 
     public override void Read(ref MessagePackReader r, ReadContext ctx, object target) => _set(target, _codec.Read(ref r, ctx));

@@ -23,6 +23,8 @@ public sealed class IconAtlasArtTests
                     Assert.False(a.Rect.X < b.Rect.X + b.Rect.Width && b.Rect.X < a.Rect.X + a.Rect.Width
                         && a.Rect.Y < b.Rect.Y + b.Rect.Height && b.Rect.Y < a.Rect.Y + a.Rect.Height, $"{a.Name} overlaps {b.Name}");
         }
+        // No empty rows under the last shelf: the window holds every row of the atlas.
+        Assert.Equal(0f, sprites.Min(s => s.Rect.Y));
     }
 
     [Fact]
@@ -34,6 +36,7 @@ public sealed class IconAtlasArtTests
         foreach (var name in new[] { "sort_frame", "sort_toggle_on", "sort_toggle_off", "sort_button_order", "sort_step_non" })
             Assert.True(atlas.FindSprite(name) is { Border.X: > 0 }, name + " has no nine-slice border");
         Assert.NotNull(atlas.FindSprite("sort_arrow_up"));
+        Assert.Equal(0f, atlas.sprites.Min(s => s.Rect.Y));
     }
 
     [Fact]
