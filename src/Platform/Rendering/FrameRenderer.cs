@@ -46,7 +46,7 @@ public sealed class FrameRenderer
 
     // While a later world camera takes the frame so far through its effects, the screen cameras draw into this instead.
     private RenderTexture? _frame;
-    private int _takersLeft;
+    private readonly List<Camera> _takers = [];
 
     /// <summary>The last frame's commands; tests read what would have been drawn here.</summary>
     public DrawList LastFrame { get; } = new();
@@ -87,8 +87,8 @@ public sealed class FrameRenderer
         {
             // The screen starts black; passes are written only when cameras draw, so a camera-less frame is just its commands.
             SortCameras();
-            _takersLeft = CountFrameTakers();
-            if (_takersLeft > 0)
+            FindFrameTakers();
+            if (_takers.Count > 0)
             {
                 // The screen starts black, so the frame so far does too.
                 _frame = RenderTexture.GetTemporary((int)screenRect.Width, (int)screenRect.Height);
@@ -103,7 +103,7 @@ public sealed class FrameRenderer
             Graphics.Current = null;
             RenderTexture.ReleaseTemporary(_frame);
             _frame = null;
-            _takersLeft = 0;
+            _takers.Clear();
         }
         Backend?.Submit(list, engine.Screen);
     }
@@ -171,23 +171,29 @@ public sealed class FrameRenderer
     private bool TakesFrame(Camera cam, bool drawnBefore)
     {
         if (!drawnBefore || cam.DepthIsOverlayOrder || cam.TargetTexture is not null || cam.ClearColor is not null) return false;
-        foreach (var c in cam.GameObject.Components)
-            if (c is ICameraImageEffect { Idle: false } and Behaviour { IsActiveAndEnabled: true }) return true;
-        return false;
+        CollectEffects(cam);
+        return _effects.Count > 0;
     }
 
-    private int CountFrameTakers()
+    /// <summary>The camera's enabled effects that change its picture this frame, in component order.</summary>
+    private void CollectEffects(Camera cam)
     {
-        var count = 0;
+        _effects.Clear();
+        foreach (var c in cam.GameObject.Components)
+            if (c is ICameraImageEffect { Idle: false } fx and Behaviour { IsActiveAndEnabled: true }) _effects.Add(fx);
+    }
+
+    private void FindFrameTakers()
+    {
+        _takers.Clear();
         var drawn = false;
         foreach (var cam in _drawing)
         {
             if (cam.DepthIsOverlayOrder || cam.TargetTexture is not null) continue;
-            if (TakesFrame(cam, drawn)) count++;
+            if (TakesFrame(cam, drawn)) _takers.Add(cam);
             // A camera that neither clears nor sees a layer leaves the screen as it was.
             drawn |= cam.ClearColor is not null || cam.CullingMask != 0;
         }
-        return count;
     }
 
     private void RenderCamera(Camera cam, DrawList list)
@@ -195,14 +201,12 @@ public sealed class FrameRenderer
         var pixels = cam.PixelRect;
         if (pixels.Width < 1 || pixels.Height < 1) return;
         var screen = cam.TargetTexture ?? (cam.DepthIsOverlayOrder ? null : _frame);
-        if (_frame is not null && screen == _frame && TakesFrame(cam, drawnBefore: true))
+        if (_frame is not null && screen == _frame && _takers.Contains(cam))
         {
             RenderFrameTaker(cam, list, pixels);
             return;
         }
-        _effects.Clear();
-        foreach (var c in cam.GameObject.Components)
-            if (c is ICameraImageEffect { Idle: false } fx and Behaviour { IsActiveAndEnabled: true }) _effects.Add(fx);
+        CollectEffects(cam);
 
         if (_effects.Count == 0)
         {
@@ -229,12 +233,9 @@ public sealed class FrameRenderer
         var full = new Rect(0, 0, frame.Width, frame.Height);
         list.BeginPass(frame, pixels, null);
         DrawCameraContent(cam, list, cam.WorldToScreenMatrix);
-        _effects.Clear();
-        foreach (var c in cam.GameObject.Components)
-            if (c is ICameraImageEffect { Idle: false } fx and Behaviour { IsActiveAndEnabled: true }) _effects.Add(fx);
-        _takersLeft--;
-        var next = _takersLeft > 0 ? RenderTexture.GetTemporary(frame.Width, frame.Height) : null;
-        if (pixels != full)
+        CollectEffects(cam);
+        var next = _takers[^1] != cam ? RenderTexture.GetTemporary(frame.Width, frame.Height) : null;
+        if (pixels != full || _effects.Count == 0)
         {
             // The effects write the camera's viewport only; the rest of the frame carries over as it was.
             list.BeginPass(next, full, null);
@@ -242,6 +243,7 @@ public sealed class FrameRenderer
         }
         _frame = next;
         RunEffects(list, frame, next, pixels);
+        if (_effects.Count == 0) RenderTexture.ReleaseTemporary(frame);
     }
 
     /// <summary>Runs the effects in turn from <paramref name="source"/> (given back to the pool), the last one writing the output's viewport.</summary>

@@ -195,17 +195,25 @@ public class RenderingTests : UiTest
     public void Two_frame_takers_chain_and_a_part_viewport_keeps_the_rest_of_the_frame()
     {
         CopyEffect.Calls.Clear();
+        // One with nothing drawn before it takes no frame: its own picture goes into the frame as any camera's would.
+        MakeFrameTaker(-5);
         MakeCamera("Scene", depth: 0, cullingMask: 1 << 8);
         MakeSprite("Below", Color.Red, "Default", 0, objectLayer: 8);
         MakeFrameTaker(5).Rect = new Platform.Rect(0, 0, 0.5f, 1);
         MakeFrameTaker(6);
         Settle();
 
-        Assert.Equal(2, CopyEffect.Calls.Count);
+        Assert.Equal(3, CopyEffect.Calls.Count);
+        var frame = Frame.First(c => c.Kind == DrawKind.BeginPass).Target;
+        var (own, into) = CopyEffect.Calls[0];
+        Assert.NotSame(frame, own);
+        Assert.Null(into);
+        CopyEffect.Calls.RemoveAt(0);
         var (first, between) = (CopyEffect.Calls[0].Source, CopyEffect.Calls[1].Source);
+        Assert.Same(frame, first);
         Assert.NotSame(first, between);
         Assert.Null(CopyEffect.Calls[1].Destination);
-        var blits = Frame.Where(c => c.Kind == DrawKind.Blit).ToList();
+        var blits = Frame.Where(c => c.Kind == DrawKind.Blit).Skip(1).ToList();
         // The whole frame carries over, then the first taker's half goes over it; the second writes the screen.
         Assert.Equal([first, first, between], blits.Select(b => b.Texture));
         var passes = Frame.Where(c => c.Kind == DrawKind.BeginPass).ToList();
