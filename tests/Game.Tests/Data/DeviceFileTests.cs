@@ -194,6 +194,22 @@ public sealed class SmallFileTests : DataTest
     }
 
     [Fact]
+    public void A_deck_memory_switch_the_file_holds_is_not_written_again_and_a_changed_one_is()
+    {
+        var file = Path.Combine(DataDir, DeckSelectData.FileName);
+        // A default read but never stored is written when set, even to the same value.
+        DeckSelectData.SupplyRecord = true;
+        Assert.True(DeckSelectData.Instance.FileExists("supply"));
+        var before = File.ReadAllBytes(file);
+        File.SetLastWriteTimeUtc(file, new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        DeckSelectData.SupplyRecord = true;
+        Assert.Equal(new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc), File.GetLastWriteTimeUtc(file));
+        Assert.Equal(before, File.ReadAllBytes(file));
+        DeckSelectData.SupplyRecord = false;
+        Assert.False(DeckSelectData.SupplyRecord);
+    }
+
+    [Fact]
     public void DeckChoicesAreKeptPerFightAndShownByTheDetailOption()
     {
         DeckSelectData.SetQuestDeckSequence(101, 3);

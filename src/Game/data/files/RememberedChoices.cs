@@ -18,9 +18,17 @@ public sealed class DeckSelectData : SaveData<DeckSelectData>
 
     private static void Set<TValue>(string tag, TValue value) => Instance.Save(tag, value);
 
-    public static bool DetailRecord { get => GetBool("detail", false); set => Set("detail", value); }
-    public static bool SupplyRecord { get => GetBool("supply", true); set => Set("supply", value); }
-    public static bool FormationRecord { get => GetBool("formation", true); set => Set("formation", value); }
+    // The login hands the three switches back on every start, and each write rewrites and syncs the file on the main
+    // thread: a value the file already holds is not written again.
+    private static void SetSwitch(string tag, bool value)
+    {
+        if (Instance.TryLoad<bool>(tag, out var stored) == Platform.Saves.SaveReadStatus.Ok && stored == value) return;
+        Set(tag, value);
+    }
+
+    public static bool DetailRecord { get => GetBool("detail", false); set => SetSwitch("detail", value); }
+    public static bool SupplyRecord { get => GetBool("supply", true); set => SetSwitch("supply", value); }
+    public static bool FormationRecord { get => GetBool("formation", true); set => SetSwitch("formation", value); }
     public static int QuestLastSequence { get => GetInt("quest_last", 1); set => Set("quest_last", value); }
     public static int MissionLastSequence { get => GetInt("mission_last", 1); set => Set("mission_last", value); }
     public static int TowerLastSequence { get => GetInt("tower_last", 1); set => Set("tower_last", value); }
