@@ -205,6 +205,45 @@ public sealed class BattleResultTests : ApiTest
     }
 
     [Fact]
+    public void A_tutee_s_guided_quest_result_leads_to_the_tutorial_s_own_battle_fought_to_its_result_and_each_step_reaches_the_server()
+    {
+        LogInNew();
+        // As the title leaves it: logged in, so each step is reported.
+        UserManager.IsLogin = true;
+        GameData.IsTutee = true;
+        GameData.TuteeStep = Tutorial.Tutee.QuestSelect;
+        // What the guided quest's road saved: its quest and the deck it went with.
+        (GameData.SelectQuest, GameData.SelectDeck) = (101, 1);
+        int Stage() => Stored(s => s.Player.Int("tutorial_progress_stage"));
+
+        var owner = StartWonBattle();
+        RunUntil(() => BattleManager.HasBattle && BattleManager.Data.Result is not null, "the guided quest's result");
+        Assert.Equal(Tutorial.Tutee.BattleTutee, GameData.TuteeStep);
+        TapThrough();
+        EngineObject.Destroy(owner.GameObject);
+        RunUntil(() => Stage() == 8, "the server's stage 8");
+
+        // The tutorial scene loads the battle, which starts the chosen quest again on the server and is fought by the
+        // party alone to its result.
+        RunUntil(() =>
+        {
+            TapPages();
+            return (BattleManager.HasBattle && BattleManager.Data.Result is not null) || GameData.TuteeStep != Tutorial.Tutee.BattleTutee;
+        }, "the tutorial's battle's result", TimeSpan.FromMinutes(4));
+        Assert.Null(BattleEngine.Task.Scene.ActionLoad.LastError);
+        Assert.Contains("Battle", ShellEvents.SceneLoads);
+        Assert.True(BattleManager.HasBattle && BattleManager.Data.Result is { IsWin: true });
+        Assert.Equal(Tutorial.Tutee.HomeSlide, GameData.TuteeStep);
+        // The result's way out to the tutorial is walked by clicks in the window walk of the tutorial.
+        RunUntil(() => Stage() == 10, "the server's stage 10");
+        Assert.Equal(2, Server.Requests.Count(IsFinish));
+        Assert.Equal(2, Server.Requests.Count(r => r.Path == "/battle_sessions"));
+        Assert.Equal([8L, 10L], Server.Requests.Where(r => r.Path == "/tutorial/progress")
+            .Select(r => r.Body is System.Text.Json.Nodes.JsonObject o ? o["stage"]!.GetValue<long>() : -1));
+        AssertRecord(2, 0);
+    }
+
+    [Fact]
     public void A_lost_quest_stores_no_drops_and_grants_nothing()
     {
         LogInNew();

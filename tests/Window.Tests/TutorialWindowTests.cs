@@ -22,6 +22,7 @@ public sealed class TutorialWindowTests
     private const string GirlCard = "/Radaduzo/Front/TutorialGirlInfo";
     // The result opens on the bonus page, which carries its own page arrow.
     private static readonly string ResultArrow = ResultArrowOf("Bonus");
+    private const string ResultTap = "/Result/Root/Tap";
     private const string HomeMenu = "/Home/Page/Main/Menu/Bottom/Menu";
 
     // A part that is stuck ends by its frame limit with what it waited for, long before the run's own guard.
@@ -75,8 +76,8 @@ public sealed class TutorialWindowTests
                 Look("11-quest-leaflet", LeafletNext));
             Assert.Equal(9, Stage());
 
-            // The quest leaflet, then the guided first quest into its battle, the tutorial's one, won by the party alone;
-            // the finish saves the step after it, so the run ends on the result's first page.
+            // The quest leaflet, then the guided first quest into its battle, won by the party alone; the finish saves
+            // the tutorial's own battle as the next step, so the run ends on the result's first page.
             Part(device, "quest",
                 ["--click-when", LeafletNext, "--click-when", LeafletNext, "--click-when", LeafletNext],
                 See("12-quest-areas", "/Quest/Base/AreaList/Scroll/Rows/Area1"),
@@ -85,8 +86,18 @@ public sealed class TutorialWindowTests
                 TapToStart,
                 Look("15-quest-battle", "/Hud/Panels"),
                 Look("16-quest-result", ResultArrow));
-            Assert.Equal(10, Stage());
+            Assert.Equal(8, Stage());
             Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+
+            // The tutorial's own battle, loaded by the tutorial under its loading indicator (no tips to tap), won by the
+            // party alone; its finish saves the home leaflet's step. A tap turns the result's first page.
+            Part(device, "battle",
+                // Shot once the fight is on: the hit counter shows after the loading indicator has gone.
+                Look("17-battle", "/Hud/Panels/Combo/Hits"),
+                Look("18-battle-result", ResultArrow), ["--click-when", ResultTap],
+                ["--wait-for", "/Result/Root/Achieve"], Look("18b-battle-result-gains", ResultArrowOf("Achieve")));
+            Assert.Equal(10, Stage());
+            Assert.Equal(2, server.Requests.Count(r => r.Path.EndsWith("/finish", StringComparison.Ordinal)));
 
             // The home leaflet, the gacha's leaflet, the free draw (its reveals play by themselves; the new spirits'
             // introductions are skipped), its confirm; the run ends on the last download's confirm.

@@ -97,9 +97,10 @@ public sealed class BattleEndTests : ShellTest
     }
 
     [Theory]
-    [InlineData(Tutorial.Tutee.QuestSelect, Tutorial.Tutee.HomeSlide)]
+    // The guided quest's result leads to the tutorial's own battle, whose result leads to the home leaflet.
+    [InlineData(Tutorial.Tutee.QuestSelect, Tutorial.Tutee.BattleTutee)]
     [InlineData(Tutorial.Tutee.BattleTutee, Tutorial.Tutee.HomeSlide)]
-    public void The_tutorial_s_battle_is_played_once_whether_the_guided_quest_or_a_restart_brought_it(Tutorial.Tutee before, Tutorial.Tutee after)
+    public void A_tutee_s_battle_result_moves_the_tutorial_one_step_and_leaves_for_it(Tutorial.Tutee before, Tutorial.Tutee after)
     {
         var (_, session) = BattleFixtures.Load(Host.Engine.Content, "quest101");
         new BattleRunner(new BattleScript([])).Start(session, 1);

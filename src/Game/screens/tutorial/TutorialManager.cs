@@ -75,13 +75,6 @@ public sealed class TutorialManager : Behaviour
 
     public static void StepNext() => Step(GameData.TuteeStep);
 
-    /// <summary>A tutee's battle has its result: the guided quest's battle is the tutorial's battle, so it is not played a second time.</summary>
-    public static void StepAfterBattle()
-    {
-        StepNext();
-        if (GameData.TuteeStep == Tutee.BattleTutee) StepNext();
-    }
-
     public static void Step(Tutee step)
     {
         var next = Next(step, GameData.TuteeStep);
