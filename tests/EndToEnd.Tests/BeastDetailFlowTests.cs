@@ -16,10 +16,10 @@ public sealed class BeastDetailFlowTests(ServerFixture fixture) : MenuScreenTest
         var detail = BeastDetail.Manager.Canvas!.Detail;
         Assert.Equal("紅蓮の守護獣", detail.Info.NameFrame.BeastName);
         Assert.Equal(3, detail.Info.Contents.ShownRows.Count());
-        Assert.True(Global.GlobalManager.UI!.IsHidden(Global.HideType.Header));
+        Assert.True(Global.Manager.UI!.IsHidden(Global.HideType.Header));
         detail.OnBack();
         RunUntil(() => StateName == "Standby" && !BeastDetail.Manager.IsActive, "closed");
-        Assert.False(Global.GlobalManager.UI!.IsHidden(Global.HideType.Header));
+        Assert.False(Global.Manager.UI!.IsHidden(Global.HideType.Header));
         Assert.Equal(SceneSendKey.Home, Shown);
     }
 

@@ -9,7 +9,7 @@ public sealed class ChatTickerTests(ServerFixture fixture) : ApiTest(fixture)
 {
     private const string Recent = "/messages/recent";
 
-    private static BalloonMessage? Ticker => Global.GlobalManager.UI?.Footer.Log;
+    private static BalloonMessage? Ticker => Global.Manager.UI?.Footer.Log;
 
     private void OpenChrome()
     {

@@ -29,7 +29,7 @@ public sealed class FormationMenuFlowTests(ServerFixture fixture) : MenuScreenTe
         OpenHub();
         var hub = FormationMenuManager.Instance;
         var canvas = FormationMenuManager.UI!;
-        Assert.Equal(("魔剣", FormationMenu.Task.ActionShow.Guide), (Global.GlobalManager.Lift!.Navigation.Entries[^1].mainText, Global.GlobalManager.Lift.Navigation.Entries[^1].subText));
+        Assert.Equal(("魔剣", FormationMenu.Task.ActionShow.Guide), (Global.Manager.Lift!.Navigation.Entries[^1].mainText, Global.Manager.Lift.Navigation.Entries[^1].subText));
         // The still picture, held once by the hub's asset holder.
         RunUntil(() => canvas.AssistantGirl.Shown && canvas.AssistantGirl.Alpha >= 1f, "her stand picture");
         Assert.False(canvas.ModelGirl.GameObject.ActiveSelf);

@@ -111,7 +111,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal(("経験値の結晶", "12", true, false), (crystal.NameShown, crystal.CountShown, crystal.ButtonShown, crystal.ButtonForbidden));
         Assert.False(list.Rows.Single(r => r.ItemId == Steel).ButtonShown);
         Assert.True(list.Rows.Single(r => r.ItemId == Ticket).ButtonShown);
-        Assert.Equal("アイテム一覧", Global.GlobalManager.Lift!.Navigation.Entries[^1].mainText);
+        Assert.Equal("アイテム一覧", Global.Manager.Lift!.Navigation.Entries[^1].mainText);
 
         // A consumable item goes to the smithy with this screen to return to; a linked one records the gacha's return.
         crystal.OnButton();
@@ -136,7 +136,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         // Applied at once, while the panel plays its hiding (no frame runs here: the smithy's switch is pending).
         Assert.True(GameData.ItemSortEmpty);
         Assert.Equal([KeyItem], list.Rows.Select(r => r.ItemId));
-        Assert.Equal("鍵", Global.GlobalManager.Lift.Navigation.Entries[^1].mainText);
+        Assert.Equal("鍵", Global.Manager.Lift.Navigation.Entries[^1].mainText);
 
         // The grid: one line of icons, counts without separators.
         list.ChangeGrid();

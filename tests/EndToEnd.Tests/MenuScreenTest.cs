@@ -26,7 +26,7 @@ public abstract class MenuScreenTest : ApiTest
         RunUntil(() => !loads.IsRunning && UserManager.Ready, "the player record and the master data");
         // Beside the test's front layer, which a single load would take away.
         Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Additive);
-        RunUntil(() => Shown == SceneSendKey.Home && Global.GlobalManager.Instance is not null, "home");
+        RunUntil(() => Shown == SceneSendKey.Home && Global.Manager.Instance is not null, "home");
         return login;
     }
 

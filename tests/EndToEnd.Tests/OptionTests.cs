@@ -40,7 +40,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         OptionSound.ApplySavedVolumes = () => applied++;
         OpenOptions();
         Assert.Equal(OptionMenu.Config, Canvas.Menu);
-        Assert.True(Global.GlobalManager.UI!.IsHidden(Global.HideType.Header));
+        Assert.True(Global.Manager.UI!.IsHidden(Global.HideType.Header));
 
         // The config page: the frame rate follows its switch at once.
         var config = Canvas.ConfigOption;
@@ -201,7 +201,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         var show = ShowTask();
         // The built-in server's one "menu_option" line.
         Assert.True(show.VoiceSound is { BundleId: 2001, AudioId: 26 }, "the option screen's greeting line");
-        RunUntil(() => Global.GlobalManager.Homebase!.Pan >= 1f, "home base panned to the right");
+        RunUntil(() => Global.Manager.Homebase!.Pan >= 1f, "home base panned to the right");
 
         Back();
         RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait, "back home");

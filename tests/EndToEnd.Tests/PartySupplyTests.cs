@@ -145,7 +145,7 @@ public sealed class PartySupplyTests(ServerFixture fixture) : MenuScreenTest(fix
     public void Each_state_of_the_party_screen_names_itself_in_the_navigation_bar()
     {
         EnterSupply(autoSelect: true);
-        var bar = Global.GlobalManager.Lift!.Navigation;
+        var bar = Global.Manager.Lift!.Navigation;
         Assert.Equal(("補給", "魔力を補給する魔剣を選択してください。"), (bar.Title, bar.SubText));
         Party.PartyManager.State!.PartyState = Party.PartyState.Formation;
         RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation again");

@@ -10,9 +10,9 @@ public sealed class ProfileEditTests : ApiTest
 
     public ProfileEditTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
-    private static PlayerStatus.UI.DetailControl Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
-    private static PlayerStatus.StatusData Data => PlayerStatus.PlayerStatusManager.Data!;
-    private static PlayerStatus.State State => PlayerStatus.PlayerStatusManager.Status!;
+    private static PlayerStatus.UI.DetailControl Panel => PlayerStatus.Manager.Instance!.Panel;
+    private static PlayerStatus.StatusData Data => PlayerStatus.Manager.Data!;
+    private static PlayerStatus.State State => PlayerStatus.Manager.Status!;
 
     private static bool Loading => SceneFront.Instance is { Loading.IsActive: true };
 
@@ -22,8 +22,8 @@ public sealed class ProfileEditTests : ApiTest
         var my = Replies.Wait<Model.MyData>(ApiCall.GetMyData);
         RunUntil(() => my.IsDone, "the player record");
         UserManager.SetMyData(my.Value!);
-        PlayerStatus.PlayerStatusManager.Show();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail is not null && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the own profile");
+        PlayerStatus.Manager.Show();
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail is not null && PlayerStatus.Manager.Status?.IsStatus == true, "the own profile");
     }
 
     private PlayerStatus.UI.TitleParts RowAtEnd(int titleId)
@@ -75,7 +75,7 @@ public sealed class ProfileEditTests : ApiTest
         Assert.Equal("新米司令", Panel.TitleSelect.Rows[0].NameShown);
 
         // Back to the profile, then the list again: the sort chosen holds while the scene stays loaded.
-        PlayerStatus.PlayerStatusManager.Instance!.OnBack();
+        PlayerStatus.Manager.Instance!.OnBack();
         RunUntil(() => State.IsStatus && !Panel.TitleSelect.IsOpen, "back on the profile");
         OpenTitles();
         Assert.Equal((Vorel.Sort.TitleSort.Order.Get, false), (Data.TitleSort.order, Data.TitleSort.reverse));
@@ -107,14 +107,14 @@ public sealed class ProfileEditTests : ApiTest
         Assert.All(list.Rows.Where(r => r.Title!.id != 7), r => Assert.Equal("fonts/materials/button-selectable.json", r.LabelMaterial?.Name));
         Assert.True(RowAtEnd(1).Choosable);
 
-        PlayerStatus.PlayerStatusManager.Instance!.OnBack();
+        PlayerStatus.Manager.Instance!.OnBack();
         RunUntil(() => State.IsStatus, "back on the profile");
         Assert.Equal(7, Data.UserDetail!.user!.title_id);
         // The next profile request reads the stored title.
-        PlayerStatus.PlayerStatusManager.Close();
+        PlayerStatus.Manager.Close();
         RunUntil(() => State.IsStandby, "parked");
-        PlayerStatus.PlayerStatusManager.Show();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail is not null && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the own profile again");
+        PlayerStatus.Manager.Show();
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail is not null && PlayerStatus.Manager.Status?.IsStatus == true, "the own profile again");
         Assert.Equal("砂漠の旅人", Data.UserDetail!.user!.title!.name);
     }
 

@@ -11,9 +11,9 @@ public sealed class ProfileFlowTests : ApiTest
 
     public ProfileFlowTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
-    private static PlayerStatus.UI.DetailControl Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
+    private static PlayerStatus.UI.DetailControl Panel => PlayerStatus.Manager.Instance!.Panel;
     private static PlayerStatus.UI.FrontCanvas Popups => Panel.Front;
-    private static string StateName => PlayerStatus.PlayerStatusManager.Status!.Owner!.CurrentRootStateName;
+    private static string StateName => PlayerStatus.Manager.Status!.Owner!.CurrentRootStateName;
 
     /// <summary>A stamp tap that opens the list: the graph takes the event and the list plays its opening.</summary>
     private void OpenStamps()
@@ -28,8 +28,8 @@ public sealed class ProfileFlowTests : ApiTest
     {
         LogIn();
         LoadMyData();
-        PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
+        PlayerStatus.Manager.Show(Other, null);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other && PlayerStatus.Manager.Status?.IsStatus == true, "the other player's profile");
     }
 
     private int StoredWait(string key) =>
@@ -48,8 +48,8 @@ public sealed class ProfileFlowTests : ApiTest
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
         LoadMyData();
-        PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
+        PlayerStatus.Manager.Show(Other, null);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other && PlayerStatus.Manager.Status?.IsStatus == true, "the other player's profile");
 
         OpenStamps();
         // The list hides the profile's stamp button while open, with the blocker behind it.
@@ -84,7 +84,7 @@ public sealed class ProfileFlowTests : ApiTest
         var sent = Assert.Single(Server.Requests, r => r.Path == Send);
         Assert.Equal(2, sent.Body!["chat_stamp_id"]!.GetValue<long>());
         Assert.Equal(Other, sent.Body!["target_user_id"]!.GetValue<long>());
-        Assert.True(PlayerStatus.PlayerStatusManager.Data!.UserDetail!.next_chat_stamp_sendable_time > 0);
+        Assert.True(PlayerStatus.Manager.Data!.UserDetail!.next_chat_stamp_sendable_time > 0);
         Assert.True(StoredWait(key) > 0);
 
         // The wait runs: a second tap tells it instead of opening the list.
@@ -102,8 +102,8 @@ public sealed class ProfileFlowTests : ApiTest
     {
         LogIn();
         LoadMyData();
-        PlayerStatus.PlayerStatusManager.Show();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the own profile");
+        PlayerStatus.Manager.Show();
+        RunUntil(() => PlayerStatus.Manager.Data?.Myself == true && PlayerStatus.Manager.Status?.IsStatus == true, "the own profile");
     }
 
     /// <summary>What a tap at a screen point (from the lower left) would reach first, by the event system's order.</summary>
@@ -129,8 +129,8 @@ public sealed class ProfileFlowTests : ApiTest
     public void The_profiles_cameras_put_the_lifted_chrome_between_its_back_and_front_canvases_and_give_it_back_on_close()
     {
         Platform.SceneManager.LoadSceneAsync(SceneStartAction.GlobalMenuScene, LoadSceneMode.Additive);
-        RunUntil(() => Global.GlobalManager.Instance is not null, "the chrome");
-        var chrome = Global.GlobalManager.Instance!.GetComponent<Platform.UI.Canvas>()!;
+        RunUntil(() => Global.Manager.Instance is not null, "the chrome");
+        var chrome = Global.Manager.Instance!.GetComponent<Platform.UI.Canvas>()!;
         var authored = chrome.SortingOrder;
         OpenOther();
         var back = Panel.Canvas.Camera;
@@ -151,8 +151,8 @@ public sealed class ProfileFlowTests : ApiTest
         Popups.StampCommentSelect.BtnSelect(0);
         BackToProfile();
 
-        PlayerStatus.PlayerStatusManager.Close();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStandby == true, "the profile parked");
+        PlayerStatus.Manager.Close();
+        RunUntil(() => PlayerStatus.Manager.Status?.IsStandby == true, "the profile parked");
         Assert.False(back.IsActiveAndEnabled || front.IsActiveAndEnabled);
         Assert.Equal(authored, chrome.SortingOrder);
     }
@@ -161,17 +161,17 @@ public sealed class ProfileFlowTests : ApiTest
     public void The_stand_pictures_are_in_once_the_profile_shows_and_the_one_page_edits_are_the_players_own()
     {
         OpenOther();
-        var asset = PlayerStatus.PlayerStatusManager.Asset!;
+        var asset = PlayerStatus.Manager.Asset!;
         // The set-up waits for both stands: the girl stands behind the profile as soon as it shows.
         Assert.True(asset.WeaponTexture is { complete: true } && asset.JobTexture is { complete: true });
         Assert.True(Panel.Canvas.GirlShown);
         Assert.False(Panel.OnePage.AnyOwnButtonShown);
 
-        PlayerStatus.PlayerStatusManager.Close();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStandby == true, "the profile parked");
+        PlayerStatus.Manager.Close();
+        RunUntil(() => PlayerStatus.Manager.Status?.IsStandby == true, "the profile parked");
         Assert.Null(asset.WeaponTexture);
-        PlayerStatus.PlayerStatusManager.Show();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the own profile");
+        PlayerStatus.Manager.Show();
+        RunUntil(() => PlayerStatus.Manager.Data?.Myself == true && PlayerStatus.Manager.Status?.IsStatus == true, "the own profile");
         Assert.True(Panel.OnePage.OwnButtonsShown);
         Assert.True(Panel.Canvas.GirlShown);
     }
@@ -180,7 +180,7 @@ public sealed class ProfileFlowTests : ApiTest
     public void The_own_profile_issues_a_transfer_password_shows_it_once_and_a_declined_reissue_sends_nothing()
     {
         OpenOwnProfile();
-        var state = PlayerStatus.PlayerStatusManager.Status!;
+        var state = PlayerStatus.Manager.Status!;
         // First issue: no warning, the issue question straight away.
         Panel.OnRegister();
         RunUntil(() => Panel.RegisterConfirm.IsActive, "the issue panel");
@@ -197,7 +197,7 @@ public sealed class ProfileFlowTests : ApiTest
         Dialogs.PressOk();
         RunUntil(() => Panel.RegisterResult.IsActive && state.Owner!.CurrentRootStateName == "RegisterResult", "the issued password");
         Assert.Single(Server.Requests, r => r.Path == "/user_account" && r.Method == "PUT");
-        var account = PlayerStatus.PlayerStatusManager.Data!.Account!;
+        var account = PlayerStatus.Manager.Data!.Account!;
         Assert.Equal((string.Join(",", account.user_code!.SubstringAtCount(3)), account.password), (Panel.RegisterResult.CodeShown, Panel.RegisterResult.PassShown));
         Panel.RegisterResult.CopyButton();
         Assert.Equal("ID:" + Panel.RegisterResult.CodeShown + ";PASSWORD:" + account.password, Platform.Device.Device.Current.Clipboard.Text);
@@ -208,7 +208,7 @@ public sealed class ProfileFlowTests : ApiTest
         Panel.OnRegisterClose();
         RunUntil(() => state.IsStatus && !Panel.RegisterResult.IsActive, "the profile after the transfer");
         Assert.Equal(("", ""), (Panel.RegisterResult.CodeShown, Panel.RegisterResult.PassShown));
-        Assert.Null(PlayerStatus.PlayerStatusManager.Data!.Account);
+        Assert.Null(PlayerStatus.Manager.Data!.Account);
 
         // Issued before: the warning; a no returns to the profile without issuing again.
         Panel.OnRegister();
@@ -225,7 +225,7 @@ public sealed class ProfileFlowTests : ApiTest
     {
         OpenOwnProfile();
         var page = Panel.OnePage;
-        var state = PlayerStatus.PlayerStatusManager.Status!;
+        var state = PlayerStatus.Manager.Status!;
         Assert.False(page.IsShow);
         Panel.OnOnePage();
         Host.Step(5);
@@ -235,7 +235,7 @@ public sealed class ProfileFlowTests : ApiTest
         page.OnRecord();
         RunUntil(() => state.IsRecord && page.IsRecord, "the record view");
         Assert.Equal(1.3f, page.Record.Transform.LocalScale.X, 3);
-        PlayerStatus.PlayerStatusManager.Instance!.OnBack();
+        PlayerStatus.Manager.Instance!.OnBack();
         RunUntil(() => state.IsStatus && page.IsShow, "back on the one-page profile");
         Assert.Equal(1f, page.Record.Transform.LocalScale.X, 3);
         Panel.OnProfile();
@@ -263,11 +263,11 @@ public sealed class ProfileFlowTests : ApiTest
                 if (Dialogs.Current?.Text == PlayerStatus.UI.RegisterConfirm.IssueQuestion) Dialogs.PressOk();
             },
             Include = r => r.Path is "/user_account_status" or "/user_account",
-            Finished = () => Panel.RegisterResult.IsActive || PlayerStatus.PlayerStatusManager.Status?.IsStatus == true && Server.Requests.Any(r => r.Path == "/user_account_status"),
+            Finished = () => Panel.RegisterResult.IsActive || PlayerStatus.Manager.Status?.IsStatus == true && Server.Requests.Any(r => r.Path == "/user_account_status"),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = _ =>
             {
-                Assert.Null(PlayerStatus.PlayerStatusManager.Data!.Account);
+                Assert.Null(PlayerStatus.Manager.Data!.Account);
                 Assert.False(Panel.RegisterResult.IsActive);
             },
         };
@@ -283,9 +283,9 @@ public sealed class ProfileFlowTests : ApiTest
         var account = Server.Store.FindAccount(key)!;
         Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"] = new System.Text.Json.Nodes.JsonArray(Other));
         LoadMyData();
-        PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
-        var detail = PlayerStatus.PlayerStatusManager.Data!.UserDetail!;
+        PlayerStatus.Manager.Show(Other, null);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other && PlayerStatus.Manager.Status?.IsStatus == true, "the other player's profile");
+        var detail = PlayerStatus.Manager.Data!.UserDetail!;
         Assert.True(detail.blocking);
         var dialogs = SceneFront.Instance!.Dialogs;
         var name = detail.user!.name ?? "";
@@ -318,7 +318,7 @@ public sealed class ProfileFlowTests : ApiTest
         Assert.Equal(0, Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"]!.AsArray().Count));
         dialogs.PressOk();
         RunUntil(() => dialogs.Current is null, "the message closed");
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile waiting again after the release");
+        RunUntil(() => PlayerStatus.Manager.Status?.IsStatus == true, "the profile waiting again after the release");
         // Released, the stamp button opens the stamps at once.
         OpenStamps();
     }
@@ -342,10 +342,10 @@ public sealed class ProfileFlowTests : ApiTest
         var stillBlocked = Stamp(900003);
         chat.Data.Add(LogChatEngine.ChatType.OneWord, released);
         chat.Data.Add(LogChatEngine.ChatType.OneWord, stillBlocked);
-        PlayerStatus.PlayerStatusManager.Show(Other, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the other player's profile");
+        PlayerStatus.Manager.Show(Other, null);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other && PlayerStatus.Manager.Status?.IsStatus == true, "the other player's profile");
         var dialogs = SceneFront.Instance!.Dialogs;
-        var name = PlayerStatus.PlayerStatusManager.Data!.UserDetail!.user!.name ?? "";
+        var name = PlayerStatus.Manager.Data!.UserDetail!.user!.name ?? "";
 
         Panel.OnStampMessage();
         RunUntil(() => dialogs.Current is not null, "the offer");
@@ -383,7 +383,7 @@ public sealed class ProfileFlowTests : ApiTest
             NothingStored = _ =>
             {
                 Assert.False(Panel.StampSentOpen);
-                Assert.Equal(0, PlayerStatus.PlayerStatusManager.Data!.UserDetail!.next_chat_stamp_sendable_time);
+                Assert.Equal(0, PlayerStatus.Manager.Data!.UserDetail!.next_chat_stamp_sendable_time);
             },
         };
         Assert.Equal([Send], sweep.Run().Select(c => c.Path).Distinct());
@@ -432,7 +432,7 @@ public sealed class ProfileFlowTests : ApiTest
         Assert.True(page.GuildButtonShown);
         Assert.False(page.IdCopyShown);
         // Each figure in its own label, and the job's class as its picture.
-        var d = PlayerStatus.PlayerStatusManager.Data!.UserDetail!;
+        var d = PlayerStatus.Manager.Data!.UserDetail!;
         var u = d.user!;
         string N(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal([N(u.rank), N(d.title_count), u.TryGetLeaderWeapon()?.name ?? u.leader_weapon?.name ?? "", u.current_job?.name ?? "",
@@ -443,8 +443,8 @@ public sealed class ProfileFlowTests : ApiTest
         RunUntil(() => page.GirlShown, "the leader girl's picture");
 
         // A player without a guild: no name, no button; the tabs hide the page again.
-        PlayerStatus.PlayerStatusManager.Show(900004, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004 && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the guildless player");
+        PlayerStatus.Manager.Show(900004, null);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == 900004 && PlayerStatus.Manager.Status?.IsStatus == true, "the guildless player");
         Panel.OnOnePage();
         Assert.Equal("", page.GuildShown);
         Assert.False(page.GuildButtonShown);
@@ -457,10 +457,10 @@ public sealed class ProfileFlowTests : ApiTest
     {
         LogIn();
         LoadMyData();
-        PlayerStatus.PlayerStatusManager.ShowOpenGuild(Other, 987654, null);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile");
-        Assert.Equal(Other, PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id);
-        Assert.Equal(0, PlayerStatus.PlayerStatusManager.Status!.OpenGuildId);
+        PlayerStatus.Manager.ShowOpenGuild(Other, 987654, null);
+        RunUntil(() => PlayerStatus.Manager.Status?.IsStatus == true, "the profile");
+        Assert.Equal(Other, PlayerStatus.Manager.Data?.UserDetail?.user?.id);
+        Assert.Equal(0, PlayerStatus.Manager.Status!.OpenGuildId);
     }
 
     [Fact]
@@ -469,31 +469,31 @@ public sealed class ProfileFlowTests : ApiTest
         LogIn();
         LoadMyData();
         var loads = 0;
-        Host.Engine.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == PlayerStatus.PlayerStatusManager.SceneName ? 1 : 0;
+        Host.Engine.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == PlayerStatus.Manager.SceneName ? 1 : 0;
         var first = 0;
         var second = 0;
         // A second opening while the first is still being set up is taken up once the profile waits.
-        PlayerStatus.PlayerStatusManager.Show(Other, () => first++);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
-        PlayerStatus.PlayerStatusManager.Show(900004, () => second++);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004 && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile opened over it");
+        PlayerStatus.Manager.Show(Other, () => first++);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        PlayerStatus.Manager.Show(900004, () => second++);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == 900004 && PlayerStatus.Manager.Status?.IsStatus == true, "the profile opened over it");
 
         // The back key: to the first profile, then closed.
         PressBack();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "back on the first profile");
-        Assert.True(PlayerStatus.PlayerStatusManager.IsActive);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other && PlayerStatus.Manager.Status?.IsStatus == true, "back on the first profile");
+        Assert.True(PlayerStatus.Manager.IsActive);
         PressBack();
-        Assert.False(PlayerStatus.PlayerStatusManager.IsActive);
-        PlayerStatus.PlayerStatusManager.Close();
+        Assert.False(PlayerStatus.Manager.IsActive);
+        PlayerStatus.Manager.Close();
         PressBack();
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Status?.IsStandby == true, "the profile parked");
+        RunUntil(() => PlayerStatus.Manager.Status?.IsStandby == true, "the profile parked");
         Assert.Equal((0, 1), (first, second));
-        Assert.Contains(PlayerStatus.PlayerStatusManager.SceneName, Vorel.SceneManager.UnloadScenes);
+        Assert.Contains(PlayerStatus.Manager.SceneName, Vorel.SceneManager.UnloadScenes);
 
-        PlayerStatus.PlayerStatusManager.Show(Other, () => first++);
-        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other && PlayerStatus.PlayerStatusManager.Status?.IsStatus == true, "the profile again");
+        PlayerStatus.Manager.Show(Other, () => first++);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other && PlayerStatus.Manager.Status?.IsStatus == true, "the profile again");
         Assert.Equal(1, loads);
-        Assert.DoesNotContain(PlayerStatus.PlayerStatusManager.SceneName, Vorel.SceneManager.UnloadScenes);
+        Assert.DoesNotContain(PlayerStatus.Manager.SceneName, Vorel.SceneManager.UnloadScenes);
     }
 
     private void PressBack()

@@ -20,7 +20,7 @@ public sealed class ProfileGuildTests : ApiTest
 
     public ProfileGuildTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
-    private static PlayerStatus.UI.DetailControl Panel => PlayerStatusManager.Instance!.Panel;
+    private static PlayerStatus.UI.DetailControl Panel => PlayerStatus.Manager.Instance!.Panel;
 
     private void LogInAsMaster()
     {
@@ -33,9 +33,9 @@ public sealed class ProfileGuildTests : ApiTest
 
     private void Open(int userId)
     {
-        PlayerStatusManager.Show(userId, null);
-        RunUntil(() => PlayerStatusManager.Data?.UserDetail?.user?.id == userId && PlayerStatusManager.IsActive
-            && PlayerStatusManager.Status?.IsStatus == true, $"the profile of {userId}");
+        PlayerStatus.Manager.Show(userId, null);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == userId && PlayerStatus.Manager.IsActive
+            && PlayerStatus.Manager.Status?.IsStatus == true, $"the profile of {userId}");
     }
 
     private JsonObject Stored() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild").DeepClone());
@@ -80,12 +80,12 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.Equal(("白銀の剣団", "ギルドマスター"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
 
         // A renamed player's record still carries the guild.
-        var before = PlayerStatusManager.Data!.UserDetail!.user;
+        var before = PlayerStatus.Manager.Data!.UserDetail!.user;
         Panel.OnEditName();
         RunUntil(() => Panel.InputOpen, "the name input");
         Panel.Input.SetText("ミナト");
         Panel.Input.Close();
-        RunUntil(() => !ReferenceEquals(PlayerStatusManager.Data!.UserDetail!.user, before), "the renamed record");
+        RunUntil(() => !ReferenceEquals(PlayerStatus.Manager.Data!.UserDetail!.user, before), "the renamed record");
         Assert.Equal(("白銀の剣団", "ギルドマスター"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
         // The one-page summary has the new name too.
         Assert.Equal("ミナト", Panel.OnePage.NameShown);
@@ -100,7 +100,7 @@ public sealed class ProfileGuildTests : ApiTest
         var buttons = Panel.Buttons;
         Assert.False(buttons.RoleTaboo || buttons.RoleGrey || buttons.ExpulsionTaboo || buttons.ExpulsionMaskShown);
 
-        var d = PlayerStatusManager.Data!.UserDetail!;
+        var d = PlayerStatus.Manager.Data!.UserDetail!;
         d.guild_role ??= new Model.GuildRole { id = 3, name = "作戦参謀" };
         if (d.guild_role.id == 0) d.guild_role.id = 3;
         d.user!.guild!.can_remove_member = false;
@@ -114,7 +114,7 @@ public sealed class ProfileGuildTests : ApiTest
         buttons.RoleButton.Ev!.Press();
         buttons.ExpulsionButton.Ev!.Press();
         Assert.Equal([Vorel.Message.FloatingError("guild_disable_change_role"), "ギルドバトル中は除名できません"], Front.Warnings);
-        Assert.Equal("Status", PlayerStatusManager.Status!.Owner!.CurrentRootStateName);
+        Assert.Equal("Status", PlayerStatus.Manager.Status!.Owner!.CurrentRootStateName);
     }
 
     private static (float Bottom, float Top) Span(Platform.RectTransform rect)
@@ -170,7 +170,7 @@ public sealed class ProfileGuildTests : ApiTest
         var list = Panel.RoleSelect;
         if (tab == DisplayType.NoAppoint) list.BtnTabNoAppoint();
         Host.Step(2);
-        var count = PlayerStatusManager.Data!.Guild.Count;
+        var count = PlayerStatus.Manager.Data!.Guild.Count;
         Assert.True(count > extra, $"{count} rows");
         // Only the rows in view are made.
         Assert.InRange(list.Rows.Count, 1, 8);
@@ -225,7 +225,7 @@ public sealed class ProfileGuildTests : ApiTest
         // Declining changes nothing and sends nothing.
         list.Filter.BtnRoleChange(1);
         AnswerSelect(false);
-        Assert.Null(PlayerStatusManager.Data!.Guild.ChangeTargetRole);
+        Assert.Null(PlayerStatus.Manager.Data!.Guild.ChangeTargetRole);
         Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
 
         list.Filter.BtnRoleChange(1);
@@ -245,10 +245,10 @@ public sealed class ProfileGuildTests : ApiTest
 
         // Back from the list shows the profile with the new role.
         list.Close();
-        RunUntil(() => !list.GameObject.ActiveSelf && PlayerStatusManager.Status!.IsStatus, "the profile again");
+        RunUntil(() => !list.GameObject.ActiveSelf && PlayerStatus.Manager.Status!.IsStatus, "the profile again");
         RunUntil(() => Panel.ProfileRect.GameObject.ActiveSelf, "the profile panel back");
         Assert.Equal(("白銀の剣団", "作戦参謀"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
-        Assert.Null(PlayerStatusManager.Data!.Guild.AppointeadRoles);
+        Assert.Null(PlayerStatus.Manager.Data!.Guild.AppointeadRoles);
     }
 
     [Fact]
@@ -266,7 +266,7 @@ public sealed class ProfileGuildTests : ApiTest
         held.GameObject.Transform.Find("Change")!.GetComponent<Platform.UI.Button>()!.Press();
         Assert.Equal(["役職を変更できません。"], Front.Warnings);
         Assert.Null(Dialogs.Current);
-        Assert.Null(PlayerStatusManager.Data!.Guild.ChangeTargetRole);
+        Assert.Null(PlayerStatus.Manager.Data!.Guild.ChangeTargetRole);
 
         list.BtnTabNoAppoint();
         Host.Step(2);
@@ -286,11 +286,11 @@ public sealed class ProfileGuildTests : ApiTest
         list.BtnTabNoAppoint();
         list.Filter.BtnRoleChange(1);
         AnswerSelect(true);
-        RunUntil(() => PlayerStatusManager.Status!.Owner!.CurrentRootStateName == "GuildRoleSetting", "the appointment");
+        RunUntil(() => PlayerStatus.Manager.Status!.Owner!.CurrentRootStateName == "GuildRoleSetting", "the appointment");
         list.Close();
         Assert.Equal("役職を変更しました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => PlayerStatusManager.Status!.IsStatus && !list.GameObject.ActiveSelf && Panel.ProfileRect.GameObject.ActiveSelf, "the profile again");
+        RunUntil(() => PlayerStatus.Manager.Status!.IsStatus && !list.GameObject.ActiveSelf && Panel.ProfileRect.GameObject.ActiveSelf, "the profile again");
         Assert.Equal(("白銀の剣団", "作戦参謀"), (Panel.Status.GuildShown, Panel.Status.RoleShown));
         Assert.Single(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
     }
@@ -313,9 +313,9 @@ public sealed class ProfileGuildTests : ApiTest
         // The menu folds away on "IsHide" and then goes off with its touch blocker; a second close meanwhile is ignored.
         Assert.True(list.SortMenu.IsHiding);
         TapRoleSort("Ascending");
-        Assert.Equal(Order.Descending, PlayerStatusManager.Data!.Guild.GuildRoleSort.order);
+        Assert.Equal(Order.Descending, PlayerStatus.Manager.Data!.Guild.GuildRoleSort.order);
         RunUntil(() => !list.SortMenu.IsOpen, "the sort menu folded away");
-        Assert.False(PlayerStatusManager.Front!.ReceiverOn);
+        Assert.False(PlayerStatus.Manager.Front!.ReceiverOn);
 
         list.BtnSortRole();
         Assert.True(list.SortMenu.IsOpen && !list.SortMenu.IsHiding);
@@ -323,8 +323,8 @@ public sealed class ProfileGuildTests : ApiTest
         TapRoleSort("Cancel");
         RunUntil(() => !list.SortMenu.IsOpen, "the cancelled sort menu folded away");
         Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleName));
-        Assert.Equal(GuildRoleSort.Sort.id, PlayerStatusManager.Data!.Guild.GuildRoleSort.sort);
-        Assert.Equal(Order.Descending, PlayerStatusManager.Data!.Guild.GuildRoleSort.order);
+        Assert.Equal(GuildRoleSort.Sort.id, PlayerStatus.Manager.Data!.Guild.GuildRoleSort.sort);
+        Assert.Equal(Order.Descending, PlayerStatus.Manager.Data!.Guild.GuildRoleSort.order);
     }
 
     [Fact]
@@ -333,13 +333,13 @@ public sealed class ProfileGuildTests : ApiTest
         LogInAsMaster();
         var closes = 0;
 
-        PlayerStatusManager.Show(Asking, () => closes++);
-        RunUntil(() => PlayerStatusManager.Data?.UserDetail?.user?.id == Asking && PlayerStatusManager.Status?.IsStatus == true, "the asking player");
+        PlayerStatus.Manager.Show(Asking, () => closes++);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Asking && PlayerStatus.Manager.Status?.IsStatus == true, "the asking player");
         Panel.Guild.OnGuildPermission();
         AnswerSelect(true);
         Assert.Equal("ミオさんの加入を承認しました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => PlayerStatusManager.Status?.IsStandby == true, "the profile closed");
+        RunUntil(() => PlayerStatus.Manager.Status?.IsStandby == true, "the profile closed");
         Assert.Equal(1, closes);
         Assert.Contains(Asking, (Stored()["members"] as JsonArray)!.Select(m => m!["user_id"]!.GetValue<int>()));
         Assert.Empty(Ids(Stored(), "join_requests"));
@@ -350,7 +350,7 @@ public sealed class ProfileGuildTests : ApiTest
         AnswerSelect(true);
         Assert.Equal("ミオさんをギルドから除名しました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => PlayerStatusManager.Status?.IsStandby == true, "the profile closed");
+        RunUntil(() => PlayerStatus.Manager.Status?.IsStandby == true, "the profile closed");
         Assert.DoesNotContain(Asking, (Stored()["members"] as JsonArray)!.Select(m => m!["user_id"]!.GetValue<int>()));
         Open(Asking);
         Assert.Equal(GuildButton.Invite, Panel.Guild.Shown);
@@ -359,7 +359,7 @@ public sealed class ProfileGuildTests : ApiTest
         AnswerSelect(true);
         Assert.Equal("ミオさんに勧誘を送りました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => PlayerStatusManager.Status?.IsStandby == true, "the profile closed");
+        RunUntil(() => PlayerStatus.Manager.Status?.IsStandby == true, "the profile closed");
         Assert.Equal([Asking], Ids(Stored(), "invites"));
 
         // A second invitation is refused: the request layer's dialog, then the profile closes with no message of its own.
@@ -368,7 +368,7 @@ public sealed class ProfileGuildTests : ApiTest
         AnswerSelect(true);
         Assert.Equal("すでに勧誘しています", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => PlayerStatusManager.Status?.IsStandby == true, "the profile closed");
+        RunUntil(() => PlayerStatus.Manager.Status?.IsStandby == true, "the profile closed");
         Assert.Null(Dialogs.Current);
         Assert.Equal([Asking], Ids(Stored(), "invites"));
     }
@@ -381,7 +381,7 @@ public sealed class ProfileGuildTests : ApiTest
         Panel.Guild.OnGuildExpulsion();
         AnswerSelect(false);
         Host.Step(10);
-        Assert.True(PlayerStatusManager.IsActive);
+        Assert.True(PlayerStatus.Manager.IsActive);
         Assert.DoesNotContain(Server.Requests, r => r.Path.Contains("/guilds/", StringComparison.Ordinal));
     }
 
@@ -421,7 +421,7 @@ public sealed class ProfileGuildTests : ApiTest
             },
             Drive = () => AnswerOwn(title, done),
             Include = r => r.Path.EndsWith(path, StringComparison.Ordinal),
-            Finished = () => !PlayerStatusManager.IsActive && !Panel.Guild.Sending,
+            Finished = () => !PlayerStatus.Manager.IsActive && !Panel.Guild.Sending,
             Dialogs = () => SceneFront.Instance?.Dialogs,
             // Only a refusal is known not to have been done: a cut reply or a retried request may have been.
             NothingStored = c =>
@@ -455,7 +455,7 @@ public sealed class ProfileGuildTests : ApiTest
             Drive = () =>
             {
                 var list = Panel.RoleSelect;
-                if (list.IsOpen && !list.Loading && PlayerStatusManager.Data!.Guild.CurrentType == DisplayType.Appointed && Dialogs.Current is null
+                if (list.IsOpen && !list.Loading && PlayerStatus.Manager.Data!.Guild.CurrentType == DisplayType.Appointed && Dialogs.Current is null
                     && !Server.Requests.Any(r => r.Path.EndsWith("/update_role", StringComparison.Ordinal)))
                 {
                     list.BtnTabNoAppoint();
@@ -472,7 +472,7 @@ public sealed class ProfileGuildTests : ApiTest
                 // The list asked for again after an appointment comes after the role was stored.
                 if (c.Kind != ErrorSweep.Kind.ErrorReply || c.Occurrence > 0) return;
                 Assert.Equal(0, RoleOf(Stored(), Member));
-                if (c.Path.EndsWith("/update_role", StringComparison.Ordinal)) Assert.Null(PlayerStatusManager.Data!.UserDetail!.guild_role);
+                if (c.Path.EndsWith("/update_role", StringComparison.Ordinal)) Assert.Null(PlayerStatus.Manager.Data!.UserDetail!.guild_role);
             },
         };
         var paths = sweep.Run().Select(c => c.Path).Distinct().ToList();

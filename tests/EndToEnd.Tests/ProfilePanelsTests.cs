@@ -13,25 +13,25 @@ public sealed class ProfilePanelsTests : ApiTest
 
     public ProfilePanelsTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
-    private static DetailControl Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
-    private static PlayerStatus.StatusData Data => PlayerStatus.PlayerStatusManager.Data!;
-    private static PlayerStatus.State State => PlayerStatus.PlayerStatusManager.Status!;
+    private static DetailControl Panel => PlayerStatus.Manager.Instance!.Panel;
+    private static PlayerStatus.StatusData Data => PlayerStatus.Manager.Data!;
+    private static PlayerStatus.State State => PlayerStatus.Manager.Status!;
 
     private void Open(int? user)
     {
         Platform.SceneManager.LoadSceneAsync(SceneStartAction.GlobalMenuScene, Platform.LoadSceneMode.Additive);
-        RunUntil(() => GlobalManager.Instance is not null, "the chrome");
+        RunUntil(() => Global.Manager.Instance is not null, "the chrome");
         LogIn();
         var my = Replies.Wait<MyData>(ApiCall.GetMyData);
         RunUntil(() => my.IsDone, "the player record");
         UserManager.SetMyData(my.Value!);
-        if (user is { } id) PlayerStatus.PlayerStatusManager.Show(id, null);
-        else PlayerStatus.PlayerStatusManager.Show();
+        if (user is { } id) PlayerStatus.Manager.Show(id, null);
+        else PlayerStatus.Manager.Show();
         RunUntil(() => Data?.UserDetail?.user is not null && State?.IsStatus == true && !Panel.Status.Sliding, "the profile");
     }
 
     private static string? NavigationMain() =>
-        GlobalManager.Lift!.Navigation.Entries.FirstOrDefault(e => e.key == NavigationKey.Status)?.mainText;
+        Global.Manager.Lift!.Navigation.Entries.FirstOrDefault(e => e.key == NavigationKey.Status)?.mainText;
 
     public static TheoryData<string, string, string, string> Taps => new()
     {

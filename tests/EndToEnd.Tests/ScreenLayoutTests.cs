@@ -61,16 +61,16 @@ public sealed class ScreenLayoutTests : ApiTest
         Host.Step(90);
         if (overlay.StartsWith("Own", StringComparison.Ordinal))
         {
-            PlayerStatus.PlayerStatusManager.Show();
-            RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true, "the own profile");
+            PlayerStatus.Manager.Show();
+            RunUntil(() => PlayerStatus.Manager.Data?.Myself == true, "the own profile");
         }
         else
         {
-            PlayerStatus.PlayerStatusManager.Show(900001, null);
-            RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900001, "another player's profile");
+            PlayerStatus.Manager.Show(900001, null);
+            RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == 900001, "another player's profile");
         }
         Host.Step(60);
-        var panel = PlayerStatus.PlayerStatusManager.Instance!.Panel;
+        var panel = PlayerStatus.Manager.Instance!.Panel;
         if (overlay.EndsWith("Record", StringComparison.Ordinal)) panel.OnRecord();
         if (overlay.EndsWith("OnePage", StringComparison.Ordinal)) panel.OnOnePage();
         AssertSettledAndClean(overlay);

@@ -285,21 +285,21 @@ public sealed class StoryScreensTests : ApiTest
         var list = Memory.MemoryManager.UI!.Scenario;
         Tap(list.Items, "Scenario103");
         Assert.False(list.GameObject.ActiveSelf);
-        RunUntil(() => RichLeaflet.RichLeafletManager.UI?.Showing is not null && RichLeaflet.RichLeafletManager.UI.GameObject.ActiveSelf, "the leaflet");
-        Assert.Equal("rich_leaflet_quest_tutorial", RichLeaflet.RichLeafletManager.LoadTarget);
+        RunUntil(() => RichLeaflet.Manager.UI?.Showing is not null && RichLeaflet.Manager.UI.GameObject.ActiveSelf, "the leaflet");
+        Assert.Equal("rich_leaflet_quest_tutorial", RichLeaflet.Manager.LoadTarget);
         // The leaflet's bundle gives its page picture, its background and its music; the back button makes way.
-        var leaflet = RichLeaflet.RichLeafletManager.UI!;
+        var leaflet = RichLeaflet.Manager.UI!;
         Assert.Equal("quest_01", leaflet.Showing!.PictureShown?.Name);
         Assert.Equal("background", leaflet.Background?.Name);
         Assert.Equal(1101, Vorel.SoundController.PlayBgmId);
         Assert.Equal(Global.BackButtonKey.RichLeaflet, Global.UI.BackButton.Current?.key);
         // The story's title bar makes way too, and stays away while the leaflet is up.
-        var bar = Global.GlobalManager.Lift!.Navigation;
+        var bar = Global.Manager.Lift!.Navigation;
         Host.Step(30);
         Assert.False(bar.Shown);
         // No scenario is opened for the row: the list stays where it was.
         Assert.Equal(0, M.ScenarioId);
-        RichLeaflet.RichLeafletManager.UI!.OnSkip();
+        RichLeaflet.Manager.UI!.OnSkip();
         RunUntil(() => list.GameObject.ActiveSelf, "the list again");
         Assert.True(M.IsScenario);
         Assert.NotEqual(Global.BackButtonKey.RichLeaflet, Global.UI.BackButton.Current?.key);

@@ -113,7 +113,7 @@ public sealed class TutorialRoadTests : ApiTest
     // The guided quest's area and quest pages keep the global header down.
     private static bool QuestHeaderShown() =>
         GameData.IsTutee && Quest.QuestManager.UI is { } ui && (ui.AreaList.GameObject.ActiveInHierarchy || ui.QuestList.GameObject.ActiveInHierarchy)
-        && Global.GlobalManager.UI is { } chrome && !chrome.IsHidden(Global.HideType.Header);
+        && Global.Manager.UI is { } chrome && !chrome.IsHidden(Global.HideType.Header);
 
     private static string? UnexpectedDialog() =>
         SceneFront.Instance?.Dialogs.Current is { } box && !box.Text.Contains("この製造結果で決定しますか？", StringComparison.Ordinal) ? box.Text : null;

@@ -326,7 +326,7 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
             RunUntil(() => Waiting, "her room");
         }
         else Open(girl.weapon_id, girl);
-        var footer = Global.GlobalManager.UI!.Footer.Menu;
+        var footer = Global.Manager.UI!.Footer.Menu;
         if (control == "Log") footer.OnLogClick();
         else footer.OnMyPageClick();
         RunUntil(() => WeaponRoomManager.State?.name == "Standby" && !WeaponStatus.StatusManager.IsActive

@@ -100,7 +100,7 @@ public sealed class UserManagerTests : DataTest
     [Fact]
     public void SetMyDataRunsItsStepsInOrder()
     {
-        var front = new GameObject("Front").AddComponent<Global.GlobalManager>();
+        var front = new GameObject("Front").AddComponent<Global.Manager>();
         var chat = new GameObject("Chat").AddComponent<LogChatEngine.ChatManager>();
         var master = new Weapon { id = 900, base_id = 9, pivot_x = 0.25, pivot_y = 0.75 };
         using var _ = new Game.Tests.Model.MasterDataScope(master);

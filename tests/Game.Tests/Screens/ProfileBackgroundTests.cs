@@ -24,19 +24,19 @@ public sealed class ProfileBackgroundTests : ShellTest
         LoadFront();
     }
 
-    private static PlayerStatus.UI.DetailControl Panel => PlayerStatusManager.Instance!.Panel;
+    private static PlayerStatus.UI.DetailControl Panel => PlayerStatus.Manager.Instance!.Panel;
 
-    private static Navigation.NaviSet? StatusEntry() => GlobalManager.Lift!.Navigation.Entries.FirstOrDefault(e => e.key == NavigationKey.Status);
+    private static Navigation.NaviSet? StatusEntry() => Global.Manager.Lift!.Navigation.Entries.FirstOrDefault(e => e.key == NavigationKey.Status);
 
     [Fact]
     public void The_background_list_opens_empty_over_the_profile_and_back_returns_to_it_sending_nothing()
     {
-        PlayerStatusManager.Show();
-        RunUntil(() => PlayerStatusManager.Data?.UserDetail is not null && Panel.StateName == "Status", "the own profile");
+        PlayerStatus.Manager.Show();
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail is not null && Panel.StateName == "Status", "the own profile");
         Assert.False(Panel.BackgroundChangeShown);
         // The popup's backdrop is the split background of bundle 0, faded in over the plain colour.
         RunUntil(() => Panel.BG.Enabled && Panel.BG.Color.A == 1, "the background faded in");
-        Assert.Same(PlayerStatusManager.Asset!.Background, Panel.BG.Material);
+        Assert.Same(PlayerStatus.Manager.Asset!.Background, Panel.BG.Material);
         Assert.Equal(StatusAsset.BackgroundName, Panel.BG.Material!.Name);
         var sent = _server.Server.Requests.Count;
 
@@ -49,10 +49,10 @@ public sealed class ProfileBackgroundTests : ShellTest
         Assert.NotEqual("status_background_change_main", StatusEntry()!.mainText);
 
         // Back closes the list, not the popup.
-        PlayerStatusManager.Instance!.OnBack();
+        PlayerStatus.Manager.Instance!.OnBack();
         RunUntil(() => Panel.StateName == "Status" && !Panel.Backgrounds.IsOpen, "back on the profile");
         RunUntil(() => Panel.Group.Alpha == 1 && Panel.ProfileRect.GameObject.ActiveSelf && Panel.Canvas.GirlAlpha == 1, "the profile and the girl faded in");
-        Assert.True(PlayerStatusManager.Instance.IsOpen);
+        Assert.True(PlayerStatus.Manager.Instance.IsOpen);
         Assert.Equal(1, Panel.BG.Color.A);
         Assert.Equal(Message.NaviHeader("status_profile_main"), StatusEntry()!.mainText);
         // Pictures and the chat ticker go on loading meanwhile; the list itself asks and stores nothing.
@@ -63,12 +63,12 @@ public sealed class ProfileBackgroundTests : ShellTest
     [Fact]
     public void A_new_user_shown_while_the_list_is_open_starts_again_on_the_profile()
     {
-        PlayerStatusManager.Show();
-        RunUntil(() => PlayerStatusManager.Data?.UserDetail is not null && Panel.StateName == "Status", "the own profile");
+        PlayerStatus.Manager.Show();
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail is not null && Panel.StateName == "Status", "the own profile");
         Panel.SendEvent(EventKey.Background);
         RunUntil(() => Panel.IsBackgroundSelect, "the background list");
 
-        PlayerStatusManager.Show();
+        PlayerStatus.Manager.Show();
         RunUntil(() => Panel.StateName == "Status" && !Panel.Backgrounds.IsOpen && Panel.ProfileRect.GameObject.ActiveSelf, "the profile again");
     }
 

@@ -92,7 +92,7 @@ public sealed class TitleRoadDecisionTests : DataTest
         TutorialManager.OpenTutorialRichLeaflet("", () => closed++);
         Assert.Equal(1, closed);
         Assert.True(Log.Contains(Platform.LogLevel.Error, "key() asset is empty."));
-        Assert.Null(Platform.SceneManager.GetSceneByName(global::RichLeaflet.RichLeafletManager.SceneName));
+        Assert.Null(Platform.SceneManager.GetSceneByName(global::RichLeaflet.Manager.SceneName));
     }
 
     [Theory]

@@ -10,7 +10,7 @@ namespace Game.Tests.Shell;
 /// <summary>The global chrome of the "GlobalMenu" scene: back stack, hide requests, header, footer, title bar, ticker texts.</summary>
 public class ChromeTests : ShellTest
 {
-    private static BackButton Back => GlobalManager.Lift!.BackButton;
+    private static BackButton Back => Global.Manager.Lift!.BackButton;
 
     private void PressBackKey()
     {
@@ -26,27 +26,27 @@ public class ChromeTests : ShellTest
         LoadChrome();
         var ran = new List<BackButtonKey>();
         foreach (var key in new[] { BackButtonKey.Home, BackButtonKey.Quest, BackButtonKey.Party })
-            GlobalManager.SetBackAction(key, () => ran.Add(key));
+            Global.Manager.SetBackAction(key, () => ran.Add(key));
 
-        GlobalManager.SetBackButton(BackButtonKey.Home, ButtonPosition.Bottom, false);
+        Global.Manager.SetBackButton(BackButtonKey.Home, ButtonPosition.Bottom, false);
         Host.Step(2);
-        GlobalManager.SetBackButton(BackButtonKey.Quest, true);
+        Global.Manager.SetBackButton(BackButtonKey.Quest, true);
         Assert.Equal(BackButtonKey.Quest, BackButton.Current!.key);
         Assert.Equal(BackButton.TopY, Back.Rect.AnchoredPosition.Y);
-        GlobalManager.SetBackButton(BackButtonKey.Quest, false);
+        Global.Manager.SetBackButton(BackButtonKey.Quest, false);
         Assert.Equal(BackButtonKey.Home, BackButton.Current!.key);
         Assert.Equal(BackButton.BottomY, Back.Rect.AnchoredPosition.Y);
 
         Host.Step(1);
-        GlobalManager.SetBackButton(BackButtonKey.Quest, true);
+        Global.Manager.SetBackButton(BackButtonKey.Quest, true);
         Host.Step(1);
-        GlobalManager.SetBackButton(BackButtonKey.Home, true);
+        Global.Manager.SetBackButton(BackButtonKey.Home, true);
         Assert.Equal(BackButtonKey.Home, BackButton.Current!.key);
 
         // Two in one frame: the one shown last.
         Host.Step(1);
-        GlobalManager.SetBackButton(BackButtonKey.Party, true);
-        GlobalManager.SetBackButton(BackButtonKey.Quest, true);
+        Global.Manager.SetBackButton(BackButtonKey.Party, true);
+        Global.Manager.SetBackButton(BackButtonKey.Quest, true);
         Assert.Equal(BackButtonKey.Quest, BackButton.Current!.key);
         BackButton.ExecuteAction();
         Assert.Equal([BackButtonKey.Quest], ran);
@@ -61,20 +61,20 @@ public class ChromeTests : ShellTest
     {
         var ran = 0;
         // Before the chrome exists: a hidden entry.
-        GlobalManager.SetBackAction(BackButtonKey.Option, () => ran++);
+        Global.Manager.SetBackAction(BackButtonKey.Option, () => ran++);
         Assert.Null(BackButton.Current);
         LoadChrome();
-        GlobalManager.SetBackButton(BackButtonKey.Option, true);
-        GlobalManager.SetBackButton(BackButtonKey.Option, false);
+        Global.Manager.SetBackButton(BackButtonKey.Option, true);
+        Global.Manager.SetBackButton(BackButtonKey.Option, false);
         Host.Step(1);
-        GlobalManager.SetBackButton(BackButtonKey.Option, true);
+        Global.Manager.SetBackButton(BackButtonKey.Option, true);
         Assert.True(Back.GameObject.ActiveSelf);
         BackButton.ExecuteAction();
         Assert.Equal(1, ran);
         Assert.Contains(Log.Entries, e => e.Message == "BackButton : Option");
 
         Host.Step(1);
-        GlobalManager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, false);
+        Global.Manager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, false);
         Assert.False(Back.GameObject.ActiveSelf);
         PressBackKey();
         Assert.Equal(1, ran);
@@ -82,7 +82,7 @@ public class ChromeTests : ShellTest
         Platform.SceneManager.UnloadSceneAsync(SceneStartAction.GlobalMenuScene);
         Host.Step(2);
         Assert.Empty(BackButton.buttonSets);
-        Assert.Null(GlobalManager.SetHideKey(HideKey.Quest, HideType.Header));
+        Assert.Null(Global.Manager.SetHideKey(HideKey.Quest, HideType.Header));
     }
 
     [Fact]
@@ -92,8 +92,8 @@ public class ChromeTests : ShellTest
         RunUntil(() => SceneFront.Instance is not null, "the front layer");
         LoadChrome();
         var backs = 0;
-        GlobalManager.SetBackAction(BackButtonKey.Quest, () => backs++);
-        GlobalManager.SetBackButton(BackButtonKey.Quest, true);
+        Global.Manager.SetBackAction(BackButtonKey.Quest, () => backs++);
+        Global.Manager.SetBackButton(BackButtonKey.Quest, true);
         Host.Step(2);
         var answered = 0;
         SceneFront.TryShowConfirm("確認", () => answered++);
@@ -123,11 +123,11 @@ public class ChromeTests : ShellTest
     public void Hide_requests_add_up_by_their_bits((HideKey, HideType)[] requests, bool header, bool footer, float tickerAlpha, float tickerY)
     {
         LoadChrome();
-        GlobalManager.SetHideKey(HideKey.HomeLayoff, HideType.All);
-        foreach (var (key, type) in requests) GlobalManager.SetHideKey(key, type);
-        if (!requests.Any(r => r.Item1 == HideKey.HomeLayoff)) GlobalManager.RemoveHideKey(HideKey.HomeLayoff);
+        Global.Manager.SetHideKey(HideKey.HomeLayoff, HideType.All);
+        foreach (var (key, type) in requests) Global.Manager.SetHideKey(key, type);
+        if (!requests.Any(r => r.Item1 == HideKey.HomeLayoff)) Global.Manager.RemoveHideKey(HideKey.HomeLayoff);
         Host.StepSeconds(0.6);
-        var ui = GlobalManager.UI!;
+        var ui = Global.Manager.UI!;
         Assert.Equal(header, ui.Header.GameObject.ActiveSelf);
         Assert.Equal(header ? UICanvas.HeaderShownY : UICanvas.HeaderHiddenY, ((RectTransform)ui.Header.Transform).AnchoredPosition.Y, 3);
         Assert.Equal(footer, ui.Footer.Menu.GameObject.ActiveSelf);
@@ -142,13 +142,13 @@ public class ChromeTests : ShellTest
     public void Removing_one_request_brings_back_only_what_no_other_request_hides()
     {
         LoadChrome();
-        GlobalManager.SetHideKey(HideKey.Quest, HideType.Header);
-        GlobalManager.SetHideKey(HideKey.HomeLayoff, HideType.All);
+        Global.Manager.SetHideKey(HideKey.Quest, HideType.Header);
+        Global.Manager.SetHideKey(HideKey.HomeLayoff, HideType.All);
         Host.StepSeconds(0.6);
-        GlobalManager.RemoveHideKey(HideKey.HomeLayoff);
+        Global.Manager.RemoveHideKey(HideKey.HomeLayoff);
         Host.StepSeconds(0.6);
-        Assert.False(GlobalManager.UI!.Header.GameObject.ActiveSelf);
-        Assert.True(GlobalManager.UI.Footer.Menu.GameObject.ActiveSelf);
+        Assert.False(Global.Manager.UI!.Header.GameObject.ActiveSelf);
+        Assert.True(Global.Manager.UI.Footer.Menu.GameObject.ActiveSelf);
     }
 
     // The background used to stay up when the chrome was hidden whole.
@@ -159,9 +159,9 @@ public class ChromeTests : ShellTest
         string[] parts = ["/GlobalMenu/UI", "/GlobalMenu/Lift", "/Homebase"];
         bool Shown(string path) => Platform.Hosting.WidgetLocator.Find(Host.Engine, path) is { ActiveInHierarchy: true };
         Assert.All(parts, p => Assert.True(Shown(p), p));
-        Global.GlobalManager.SetIsAllVisible(false);
+        Global.Manager.SetIsAllVisible(false);
         Assert.All(parts, p => Assert.False(Shown(p), p));
-        Global.GlobalManager.SetIsAllVisible(true);
+        Global.Manager.SetIsAllVisible(true);
         Assert.All(parts, p => Assert.True(Shown(p), p));
     }
 
@@ -181,7 +181,7 @@ public class ChromeTests : ShellTest
         });
         LoadChrome();
         Host.Step(1);
-        var header = GlobalManager.UI!.Header;
+        var header = Global.Manager.UI!.Header;
         Assert.Equal("12", header.RankText);
         Assert.Equal("99%", header.ExpText);
         Assert.Equal(223.776f, header.ExpGauge, 3);
@@ -212,7 +212,7 @@ public class ChromeTests : ShellTest
         var front = LoadFront();
         front.RecoveryBox.ConfirmRequest = cb => cb.Receive(new ApiCall.MpRecoveryConfirmResponse { transaction_id = 7 });
         front.ShowMpRecoveryConfirm(SupplyRecoveryConfirm.PopupType.Root);
-        var header = GlobalManager.UI!.Header;
+        var header = Global.Manager.UI!.Header;
         RunUntil(() => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Window/Mp") is not null, "the recovery box");
         var boxFigure = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Window/Mp")!.GetComponent<Platform.UI.Text>()!;
         // Several recovery ticks pass while the box is open: the box and the header read the same record each frame.
@@ -231,9 +231,9 @@ public class ChromeTests : ShellTest
     public void Footer_taps_reach_their_keys_once_a_second_and_the_listeners_hear_every_tap()
     {
         LoadChrome();
-        var menu = GlobalManager.UI!.Footer.Menu;
+        var menu = Global.Manager.UI!.Footer.Menu;
         var heard = new List<(bool, FooterMenu)>();
-        GlobalManager.AddFooterCallback((locked, m, _) => heard.Add((locked, m)));
+        Global.Manager.AddFooterCallback((locked, m, _) => heard.Add((locked, m)));
         ShellEvents.Clear();
         (Action Tap, SceneSendKey Key)[] taps =
         [
@@ -254,7 +254,7 @@ public class ChromeTests : ShellTest
         Assert.Equal(SceneSendKey.Home, SceneParameter.data.party.previous);
 
         // The current destination, locked, goes nowhere.
-        GlobalManager.FooterActiveMenu(FooterMenu.Factory, true);
+        Global.Manager.FooterActiveMenu(FooterMenu.Factory, true);
         menu.OnFactoryClick();
         Assert.Equal(6, ShellEvents.SentEvents.Count);
         Assert.Equal((true, FooterMenu.Factory), heard[^1]);
@@ -264,19 +264,19 @@ public class ChromeTests : ShellTest
     public void The_last_title_entry_shows_an_owner_keeps_its_place_and_the_last_removal_fades_the_bar_out()
     {
         LoadChrome();
-        var bar = GlobalManager.Lift!.Navigation;
-        GlobalManager.SetNavigation(NavigationKey.Quest, "クエスト", "任務を選びます");
-        GlobalManager.SetNavigation(NavigationKey.Party, Navigation.Width.Short, "編成", "部隊を編成します");
+        var bar = Global.Manager.Lift!.Navigation;
+        Global.Manager.SetNavigation(NavigationKey.Quest, "クエスト", "任務を選びます");
+        Global.Manager.SetNavigation(NavigationKey.Party, Navigation.Width.Short, "編成", "部隊を編成します");
         Assert.Equal(("編", "成", "部隊を編成します"), (bar.FrontText, bar.MainText, bar.SubText));
         Assert.Equal(270f, ((RectTransform)bar.Transform).SizeDelta.X);
-        GlobalManager.SetNavigation(NavigationKey.Quest, "出撃", "");
+        Global.Manager.SetNavigation(NavigationKey.Quest, "出撃", "");
         Assert.Equal("編成", bar.Title);
-        GlobalManager.SetNavigation(NavigationKey.Party, "", "");
+        Global.Manager.SetNavigation(NavigationKey.Party, "", "");
         Assert.Equal(("出", "撃"), (bar.FrontText, bar.MainText));
-        GlobalManager.SetNavigation(NavigationKey.Quest, "出", "");
+        Global.Manager.SetNavigation(NavigationKey.Quest, "出", "");
         Assert.Equal("", bar.MainText);
 
-        GlobalManager.SetNavigation(NavigationKey.Quest, "", "");
+        Global.Manager.SetNavigation(NavigationKey.Quest, "", "");
         Host.StepSeconds(0.3);
         Assert.True(bar.Shown);
         Host.StepSeconds(0.2);
@@ -287,14 +287,14 @@ public class ChromeTests : ShellTest
     public void A_subtitle_wider_than_the_bar_scrolls_and_one_that_fits_stays_still()
     {
         LoadChrome();
-        var bar = GlobalManager.Lift!.Navigation;
-        GlobalManager.SetNavigation(NavigationKey.Quest, "クエスト", "任務を選びます");
+        var bar = Global.Manager.Lift!.Navigation;
+        Global.Manager.SetNavigation(NavigationKey.Quest, "クエスト", "任務を選びます");
         Host.Step(2);
         Assert.Null(bar.SubScroll);
-        GlobalManager.SetNavigation(NavigationKey.Quest, "クエスト", new string('長', 40));
+        Global.Manager.SetNavigation(NavigationKey.Quest, "クエスト", new string('長', 40));
         Host.Step(2);
         Assert.NotNull(bar.SubScroll);
-        GlobalManager.SetNavigation(NavigationKey.Quest, "クエスト", "短い");
+        Global.Manager.SetNavigation(NavigationKey.Quest, "クエスト", "短い");
         Host.Step(2);
         Assert.Null(bar.SubScroll);
     }

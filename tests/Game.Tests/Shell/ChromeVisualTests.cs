@@ -15,7 +15,7 @@ public class ChromeVisualTests : ShellTest
     {
         var front = new GameObject("Forefront").AddComponent<SceneFront>();
         LoadChrome();
-        var menu = GlobalManager.UI!.Footer.Menu;
+        var menu = Global.Manager.UI!.Footer.Menu;
         var party = (RectTransform)menu.Transform.Find("Party")!;
         Assert.False(FooterButton.IsPlayed);
         menu.ActiveMenu(FooterMenu.Party, false);
@@ -38,7 +38,7 @@ public class ChromeVisualTests : ShellTest
         Platform.SceneManager.UnloadSceneAsync(SceneStartAction.GlobalMenuScene);
         Host.Step(3);
         LoadChrome();
-        Assert.True(GlobalManager.UI!.Footer.Menu.IsFinished);
+        Assert.True(Global.Manager.UI!.Footer.Menu.IsFinished);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class ChromeVisualTests : ShellTest
         UserManager.SetMyData(new MyData { mp = 5, max_mp = 10, mp_recovery_boosted = true, current_area = new Area { color_code = "#336699" } });
         LoadChrome();
         Host.Step(2);
-        var shine = GlobalManager.UI!.Header.GetComponentInChildren<GlobalMenu.UI.MpRecoveryBoostedShine>(includeInactive: true)!;
+        var shine = Global.Manager.UI!.Header.GetComponentInChildren<GlobalMenu.UI.MpRecoveryBoostedShine>(includeInactive: true)!;
         Assert.True(shine.GameObject.ActiveInHierarchy);
         var animator = shine.GetComponent<Animator>()!;
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1f);
@@ -96,13 +96,13 @@ public class ChromeVisualTests : ShellTest
         });
         Assert.Equal(new Location.Blur(3f, 3), Location.Parameters[2]);
         LoadChrome();
-        var location = GlobalManager.Homebase!;
-        GlobalManager.HomebaseBlurLevel(2);
-        GlobalManager.SetHomebase(1);
-        GlobalManager.HomebaseBlurLevel(7); // not offered: the request stays
+        var location = Global.Manager.Homebase!;
+        Global.Manager.HomebaseBlurLevel(2);
+        Global.Manager.SetHomebase(1);
+        Global.Manager.HomebaseBlurLevel(7); // not offered: the request stays
         Host.Step(2);
         Assert.Equal(2, location.ShownLevel);
-        GlobalManager.HomebaseBlurLevel(-1);
+        Global.Manager.HomebaseBlurLevel(-1);
         RunUntil(() => !location.IsLoading && location.ShownLevel == Location.DefaultBlurLevel, "the default level");
 
         Location.SetBlurLoginParameter(null);
@@ -114,7 +114,7 @@ public class ChromeVisualTests : ShellTest
     {
         UserManager.SetMyData(new MyData { job_texture_id = 999_999, current_area = new Area { color_code = "#336699" } });
         LoadChrome();
-        var leader = GlobalManager.UI!.Header.Leader;
+        var leader = Global.Manager.UI!.Header.Leader;
         RunUntil(() => leader.TextureId == 999_999, "the change to the missing face");
         Host.Step(30);
         Assert.True(leader.FrameShown);

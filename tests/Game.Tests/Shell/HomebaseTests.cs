@@ -46,11 +46,11 @@ public class HomebaseTests : ShellTest
     public void A_screen_position_pans_both_pictures_there_over_its_time_keeping_height_and_scale(Location.Position pos, float x)
     {
         LoadChrome();
-        var location = GlobalManager.Homebase!;
+        var location = Global.Manager.Homebase!;
         var uvs = location.GetComponentsInChildren<UVController>(includeInactive: true);
         Assert.Equal(2, uvs.Count);
         foreach (var uv in uvs) uv.SetUvRect(0.2f, 0.3f, 1.5f);
-        GlobalManager.HomebasePosition(pos);
+        Global.Manager.HomebasePosition(pos);
         Host.StepSeconds(0.15);
         if (x != 0.2f) Assert.NotEqual(x, location.Pan, 3);
         Host.StepSeconds(0.3);
@@ -93,7 +93,7 @@ public class HomebaseTests : ShellTest
     public void The_tint_is_saved_as_the_players_option_and_leaves_the_fading_pictures_alpha_alone()
     {
         LoadChrome();
-        var location = GlobalManager.Homebase!;
+        var location = Global.Manager.Homebase!;
         var tint = new Color(0.2f, 0.4f, 0.6f, 1f);
         location.SetColor(tint);
         Assert.Equal(tint, GameData.BGColor);

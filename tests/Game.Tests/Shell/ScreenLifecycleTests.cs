@@ -116,12 +116,12 @@ public sealed class ScreenLifecycleTests : DataTest
     {
         CopyRepositoryContent("scenes/GlobalMenu.json");
         Host.Engine.Scenes.LoadSceneAsync(SceneStartAction.GlobalMenuScene, LoadSceneMode.Additive);
-        RunUntil(() => Global.GlobalManager.HasInstance, "the chrome");
-        Global.GlobalManager.SetBackButton(BackButtonKey.Item, true);
-        Global.GlobalManager.SetBackAction(BackButtonKey.Item, () => _backPresses++);
-        Global.GlobalManager.SetNavigation(NavigationKey.Item, "アイテム", "");
-        Global.GlobalManager.SetHideKey(HideKey.Quest, HideType.Header);
-        Global.GlobalManager.SetLiftCameraDepth(LiftDepthKey.Party, 90f);
+        RunUntil(() => Global.Manager.HasInstance, "the chrome");
+        Global.Manager.SetBackButton(BackButtonKey.Item, true);
+        Global.Manager.SetBackAction(BackButtonKey.Item, () => _backPresses++);
+        Global.Manager.SetNavigation(NavigationKey.Item, "アイテム", "");
+        Global.Manager.SetHideKey(HideKey.Quest, HideType.Header);
+        Global.Manager.SetLiftCameraDepth(LiftDepthKey.Party, 90f);
     }
 
     private LifecycleManager Open()
@@ -148,9 +148,9 @@ public sealed class ScreenLifecycleTests : DataTest
         Assert.False(Back.Shown);
         Back.action!();
         Assert.Equal(0, _backPresses);
-        Assert.DoesNotContain(Global.GlobalManager.Lift!.Navigation.Entries, e => e.key == NavigationKey.Item);
-        Assert.False(Global.GlobalManager.UI!.IsHidden(HideType.Header));
-        Assert.Equal(Global.UI.LiftCanvas.DefaultDepth, Global.GlobalManager.Lift.Depth);
+        Assert.DoesNotContain(Global.Manager.Lift!.Navigation.Entries, e => e.key == NavigationKey.Item);
+        Assert.False(Global.Manager.UI!.IsHidden(HideType.Header));
+        Assert.Equal(Global.UI.LiftCanvas.DefaultDepth, Global.Manager.Lift.Depth);
         Assert.DoesNotContain(Log.Entries.Skip(chromeLines), e => e.Level >= LogLevel.Warning);
     }
 

@@ -36,7 +36,7 @@ public abstract class ShellTest : IDisposable
     protected void LoadChrome()
     {
         Platform.SceneManager.LoadSceneAsync(Vorel.SceneStartAction.GlobalMenuScene, LoadSceneMode.Additive);
-        RunUntil(() => Global.GlobalManager.HasInstance, "the chrome");
+        RunUntil(() => Global.Manager.HasInstance, "the chrome");
         Host.Step(1);
     }
 

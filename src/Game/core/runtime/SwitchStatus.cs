@@ -25,7 +25,7 @@ public sealed class SwitchStatus : Behaviour
     private static readonly EngineSlot<Action<string, string>?> Navigation = new(ToTitleBar);
 
     private static void ToTitleBar(string main, string sub) =>
-        Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top, main, sub, 0, true);
+        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top, main, sub, 0, true);
 
     public GameObject? status;
     public GameObject?[] statusFlames = new GameObject?[2];

@@ -247,7 +247,7 @@ public static partial class UserManager
         if (string.IsNullOrEmpty(area?.color_code)) return;
         try
         {
-            Global.GlobalManager.SetHomebaseColor(area.color_code.ToColor32());
+            Global.Manager.SetHomebaseColor(area.color_code.ToColor32());
         }
         catch (FormatException)
         {

@@ -30,7 +30,7 @@ public sealed class FactoryManager : ScreenManager<FactoryManager, FactoryFSM, F
         _frontCanvas.HideAll();
         _frontCanvas.SetActive(false);
         ui.TopMenu.Injector.spriteInject = Parts.Asset.GetFactorySprite;
-        Global.GlobalManager.SetNavigation(Global.NavigationKey.Slot, null, null);
+        Global.Manager.SetNavigation(Global.NavigationKey.Slot, null, null);
         Parts.State.Clear();
     }
 

@@ -730,7 +730,7 @@ public sealed class RadaduzoManager : ScreenManager<RadaduzoManager, RadaduzoFSM
         fsm.InitializeScheduleId = parameter.groupId;
         fsm.PreviousKey = parameter.previous;
         parameter.Reset();
-        Global.GlobalManager.SetBackButton(Global.BackButtonKey.Radaduzo, true);
+        Global.Manager.SetBackButton(Global.BackButtonKey.Radaduzo, true);
         return !fsm.isTutee;
     }
 }

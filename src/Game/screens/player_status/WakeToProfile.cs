@@ -20,7 +20,7 @@ public sealed class WakeToProfile : Behaviour
     {
         if (HomeEngine.HomeManager.Instance is null || _userId == 0) return;
         if (++_homeFrames < SettleFrames) return;
-        PlayerStatusManager.Show(_userId, null);
+        PlayerStatus.Manager.Show(_userId, null);
         Enabled = false;
     }
 }

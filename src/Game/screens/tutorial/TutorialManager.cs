@@ -151,7 +151,7 @@ public sealed class TutorialManager : Behaviour
             close();
             return;
         }
-        RichLeaflet.RichLeafletManager.ShowAdditive(target, () => close());
+        RichLeaflet.Manager.ShowAdditive(target, () => close());
     }
 
     protected override void Awake() => _skipConfirm.SetActive(false);
@@ -297,7 +297,7 @@ public sealed class TutorialManager : Behaviour
         ShellEvents.LoadScene(VorelManager.SceneName);
     }
 
-    private static void ShowLeaflet(string name) => RichLeaflet.RichLeafletManager.ShowChange(name, () =>
+    private static void ShowLeaflet(string name) => RichLeaflet.Manager.ShowChange(name, () =>
     {
         Step(GameData.TuteeStep);
         StepAction();
@@ -331,7 +331,7 @@ public sealed class TutorialManager : Behaviour
     private static IEnumerator GotoRadaduzo()
     {
         var closed = false;
-        RichLeaflet.RichLeafletManager.ShowChange(RichLeafletAssetRadaduzo, () => closed = true);
+        RichLeaflet.Manager.ShowChange(RichLeafletAssetRadaduzo, () => closed = true);
         while (!closed) yield return null;
         yield return Radaduzo.TutorialEntry.Enter(StepAction);
     }

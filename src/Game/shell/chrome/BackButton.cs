@@ -34,7 +34,7 @@ public sealed class BackButton : Behaviour
     public static IReadOnlyList<ButtonSet> buttonSets => Sets.Value;
 
     /// <summary>The button's object is shown.</summary>
-    public static bool IsActive => GlobalManager.Lift?.BackButton is { } b && b.GameObject.ActiveSelf;
+    public static bool IsActive => Global.Manager.Lift?.BackButton is { } b && b.GameObject.ActiveSelf;
 
     /// <summary>A popup in front hides the shared button and stands its own back button in its place.</summary>
     public static bool StandsInItsPlace => Current is { pos: ButtonPosition.Hide };
@@ -73,7 +73,7 @@ public sealed class BackButton : Behaviour
             foreach (var set in sets)
                 if (set.key == key) set.active = -1;
         }
-        GlobalManager.Lift?.BackButton.Refresh();
+        Global.Manager.Lift?.BackButton.Refresh();
     }
 
     public static void SetAction(BackButtonKey key, Action? action)

@@ -164,7 +164,7 @@ public sealed class FooterButton : Behaviour
     /// </summary>
     public static void CloseOverlays()
     {
-        PlayerStatus.PlayerStatusManager.Close();
+        PlayerStatus.Manager.Close();
         WeaponStatus.StatusManager.Close();
         WeaponBookDetail.WeaponBookDetailManager.Close();
         WeaponRoomEngine.WeaponRoomManager.Close();

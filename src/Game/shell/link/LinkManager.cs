@@ -98,7 +98,7 @@ namespace Vorel.LinkTo.Actions
 
     public sealed class OpenSceneStatus() : PrefixAction("Scene,Status", 0)
     {
-        protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc) => PlayerStatus.PlayerStatusManager.Show();
+        protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc) => PlayerStatus.Manager.Show();
     }
 
     public sealed class OpenSceneLefalet() : PrefixAction("Scene,Leaflet", 5)

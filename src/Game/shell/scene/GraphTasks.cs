@@ -36,7 +36,7 @@ namespace Vorel.GraphTasks
 
         protected override void OnExecute()
         {
-            Global.GlobalManager.FooterActiveMenu(Menu, IsLock);
+            Global.Manager.FooterActiveMenu(Menu, IsLock);
             EndAction(true);
         }
     }
@@ -97,7 +97,7 @@ namespace Vorel.GraphBases
     /// <summary>A task that takes over the back button (under the creation key) while it runs; it ends only when told.</summary>
     public abstract class BaseActionTask : ActionTask
     {
-        protected override void OnExecute() => Global.GlobalManager.SetBackAction(Global.BackButtonKey.Creation, OnBack);
+        protected override void OnExecute() => Global.Manager.SetBackAction(Global.BackButtonKey.Creation, OnBack);
 
         protected virtual void OnBack() { }
     }

@@ -44,7 +44,7 @@ public sealed class SceneStartAction : SceneActionTask
             front.Loading.Show(true, true);
             if (mask) front.Loading.ShowMask(0, Color.Black, null);
         });
-        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Left);
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Left);
         Sent = SceneSendKey.None;
         base.OnExecute();
         _taskEnd = false;
@@ -70,16 +70,16 @@ public sealed class SceneStartAction : SceneActionTask
             var op = Platform.SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive);
             while (!op.IsDone) yield return null;
         }
-        Global.GlobalManager.HomebaseBlurLevel(GameData.BlurLevel);
-        Global.GlobalManager.SetHomebase(UserManager.HomebaseId);
+        Global.Manager.HomebaseBlurLevel(GameData.BlurLevel);
+        Global.Manager.SetHomebase(UserManager.HomebaseId);
         // The first screen opens over the player's home base, not over an empty one that fills in later.
-        while (Global.GlobalManager.HomebaseLoading()) yield return null;
-        Global.GlobalManager.ButtonLock(false);
+        while (Global.Manager.HomebaseLoading()) yield return null;
+        Global.Manager.ButtonLock(false);
 
         var parameters = SceneParameter.data;
         if (GameData.IsTutee && GameData.TuteeStep == Tutorial.Tutee.QuestSelect)
         {
-            Global.GlobalManager.ButtonLock(true);
+            Global.Manager.ButtonLock(true);
             GameData.NewArea = true;
             Send(SceneSendKey.Quest);
         }
@@ -91,12 +91,12 @@ public sealed class SceneStartAction : SceneActionTask
         else if (parameters.guild.ReturnScene)
         {
             Send(SceneSendKey.Guild);
-            Global.GlobalManager.HomebaseBlurLevel(-1);
+            Global.Manager.HomebaseBlurLevel(-1);
         }
         else if (parameters.memory.PartId >= 1)
         {
             Send(SceneSendKey.Memory);
-            Global.GlobalManager.HomebaseBlurLevel(-1);
+            Global.Manager.HomebaseBlurLevel(-1);
         }
         else if (parameters.tower.stageId >= 1) Send(SceneSendKey.Tower);
         else if (parameters.wakeup.Scene == SceneSendKey.None) _taskEnd = true;
@@ -105,7 +105,7 @@ public sealed class SceneStartAction : SceneActionTask
             var key = parameters.wakeup.Scene;
             parameters.wakeup.Reset();
             Send(key);
-            Global.GlobalManager.HomebaseBlurLevel(-1);
+            Global.Manager.HomebaseBlurLevel(-1);
         }
     }
 

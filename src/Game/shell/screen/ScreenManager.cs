@@ -158,17 +158,17 @@ public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI, TRoot> : 
     {
         var (back, navigation, hide, lift) = Chrome;
         // Back pressed while standing by does nothing, whatever the last step had bound.
-        if (back is { } key) Global.GlobalManager.SetBackAction(key, NoBack);
+        if (back is { } key) Global.Manager.SetBackAction(key, NoBack);
         SortMenu?.GameObject.SetActive(false);
         OnStandby();
         var ui = Parts.UI;
         // Widgets on the manager's own object (a screen with nothing to show) stay: hiding them would stop the graph.
         if (ui.GameObject != GameObject) ui.GameObject.SetActive(false);
         Parts.Asset.Clear();
-        if (back is { } shown) Global.GlobalManager.SetBackButton(shown, false);
-        if (navigation is { } n) Global.GlobalManager.SetNavigation(n, null, null);
-        if (hide is { } h) Global.GlobalManager.RemoveHideKey(h);
-        if (lift is { } l) Global.GlobalManager.ResetLiftCameraDepth(l);
+        if (back is { } shown) Global.Manager.SetBackButton(shown, false);
+        if (navigation is { } n) Global.Manager.SetNavigation(n, null, null);
+        if (hide is { } h) Global.Manager.RemoveHideKey(h);
+        if (lift is { } l) Global.Manager.ResetLiftCameraDepth(l);
         Vorel.SceneManager.SetUnloadScene(OwnScene.Name);
     }
 

@@ -17,7 +17,7 @@ public sealed class RichLeafletCanvasTests : DataTest
         foreach (var picture in (string[])["icon_back.png", "icon_next.png"]) CopyRepositoryContent("pictures/leaflet/" + picture);
         var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "scenes", "RichLeaflet.json")))!;
         var components = scene["objects"]![0]!["components"]!.AsArray();
-        foreach (var c in components.Where(c => (string?)c!["type"] is "GraphOwner" or "RichLeaflet.RichLeafletManager").ToList()) components.Remove(c);
+        foreach (var c in components.Where(c => (string?)c!["type"] is "GraphOwner" or "global::RichLeaflet.Manager").ToList()) components.Remove(c);
         return SceneFixture.Load(Host, ContentDir, "LeafletCanvas", scene.ToJsonString()).GetComponentInChildren<UICanvas>(true)!;
     }
 

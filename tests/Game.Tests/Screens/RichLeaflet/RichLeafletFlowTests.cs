@@ -21,7 +21,7 @@ public sealed class RichLeafletFlowTests : ShellTest
     protected override void OnDispose() => _server.Dispose();
 
     private static bool Shown() =>
-        RichLeafletManager.UI is { } ui && ui.GameObject.ActiveInHierarchy && ui.Showing is { isShow: true } page && page.GameObject.ActiveInHierarchy && RichLeafletManager.FSM?.Current == State.Show;
+        global::RichLeaflet.Manager.UI is { } ui && ui.GameObject.ActiveInHierarchy && ui.Showing is { isShow: true } page && page.GameObject.ActiveInHierarchy && global::RichLeaflet.Manager.FSM?.Current == State.Show;
 
     [Fact]
     public void A_tutorial_leaflet_opens_on_its_first_page_closes_once_and_the_scene_is_reused()
@@ -29,8 +29,8 @@ public sealed class RichLeafletFlowTests : ShellTest
         var closed = 0;
         Tutorial.TutorialManager.OpenTutorialRichLeaflet("battle", () => closed++);
         RunUntil(Shown, "the quest leaflet");
-        var ui = RichLeafletManager.UI!;
-        Assert.Equal("rich_leaflet_quest_tutorial", RichLeafletManager.LoadTarget);
+        var ui = global::RichLeaflet.Manager.UI!;
+        Assert.Equal("rich_leaflet_quest_tutorial", global::RichLeaflet.Manager.LoadTarget);
         Assert.True(ui.GameObject.ActiveInHierarchy);
         Assert.Equal("1/3", ui.Showing!.PageText);
         Assert.Equal("クエスト", ui.Showing.TitleText);
@@ -45,14 +45,14 @@ public sealed class RichLeafletFlowTests : ShellTest
         Host.StepSeconds(1);
         Assert.Equal(1, closed);
         Assert.False(ui.GameObject.ActiveSelf);
-        Assert.Equal(State.Hide, RichLeafletManager.FSM!.Current);
+        Assert.Equal(State.Hide, global::RichLeaflet.Manager.FSM!.Current);
 
         // A second request reuses the loaded scene and shows the new leaflet from its first page.
-        var manager = RichLeafletManager.Instance;
+        var manager = global::RichLeaflet.Manager.Instance;
         var second = 0;
-        RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial", () => second++);
+        global::RichLeaflet.Manager.ShowAdditive("rich_leaflet_quest_tutorial", () => second++);
         RunUntil(Shown, "the leaflet again");
-        Assert.Same(manager, RichLeafletManager.Instance);
+        Assert.Same(manager, global::RichLeaflet.Manager.Instance);
         Assert.Equal("1/3", ui.Showing!.PageText);
         Assert.True(ui.GameObject.ActiveSelf);
         ui.OnSkip();
@@ -66,14 +66,14 @@ public sealed class RichLeafletFlowTests : ShellTest
     {
         var first = 0;
         var replaced = 0;
-        RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial", () => first++);
+        global::RichLeaflet.Manager.ShowAdditive("rich_leaflet_quest_tutorial", () => first++);
         RunUntil(Shown, "the leaflet");
-        var page = RichLeafletManager.UI!.Showing;
-        RichLeafletManager.ShowAdditive("other", () => replaced++);
+        var page = global::RichLeaflet.Manager.UI!.Showing;
+        global::RichLeaflet.Manager.ShowAdditive("other", () => replaced++);
         Host.StepSeconds(0.5);
-        Assert.Same(page, RichLeafletManager.UI!.Showing);
+        Assert.Same(page, global::RichLeaflet.Manager.UI!.Showing);
         Assert.Equal("1/3", page!.PageText);
-        RichLeafletManager.UI.OnSkip();
+        global::RichLeaflet.Manager.UI.OnSkip();
         Host.StepSeconds(1);
         Assert.Equal((0, 1), (first, replaced));
     }
@@ -82,14 +82,14 @@ public sealed class RichLeafletFlowTests : ShellTest
     public void A_close_action_that_opens_the_next_leaflet_shows_it()
     {
         var closed = 0;
-        RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial",
-            () => RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial", () => closed++));
+        global::RichLeaflet.Manager.ShowAdditive("rich_leaflet_quest_tutorial",
+            () => global::RichLeaflet.Manager.ShowAdditive("rich_leaflet_quest_tutorial", () => closed++));
         RunUntil(Shown, "the first leaflet");
-        RichLeafletManager.UI!.OnSkip();
-        RunUntil(() => Shown() && RichLeafletManager.CallFromClose is not null, "the second leaflet");
-        Assert.True(RichLeafletManager.UI.GameObject.ActiveSelf);
-        Assert.Equal("1/3", RichLeafletManager.UI.Showing!.PageText);
-        RichLeafletManager.UI.OnSkip();
+        global::RichLeaflet.Manager.UI!.OnSkip();
+        RunUntil(() => Shown() && global::RichLeaflet.Manager.CallFromClose is not null, "the second leaflet");
+        Assert.True(global::RichLeaflet.Manager.UI.GameObject.ActiveSelf);
+        Assert.Equal("1/3", global::RichLeaflet.Manager.UI.Showing!.PageText);
+        global::RichLeaflet.Manager.UI.OnSkip();
         Host.StepSeconds(1);
         Assert.Equal(1, closed);
     }
@@ -97,9 +97,9 @@ public sealed class RichLeafletFlowTests : ShellTest
     [Fact]
     public void A_leaflet_shows_its_bundles_pictures_background_and_music_and_a_missing_bundle_closes_at_once()
     {
-        RichLeafletManager.ShowAdditive("rich_leaflet_home_tutorial", () => { });
+        global::RichLeaflet.Manager.ShowAdditive("rich_leaflet_home_tutorial", () => { });
         RunUntil(Shown, "the home leaflet");
-        var ui = RichLeafletManager.UI!;
+        var ui = global::RichLeaflet.Manager.UI!;
         Assert.Equal("home_01", ui.Showing!.PictureShown?.Name);
         Assert.Equal("background", ui.Background?.Name);
         Assert.Equal(1004, Vorel.SoundController.PlayBgmId);
@@ -107,8 +107,8 @@ public sealed class RichLeafletFlowTests : ShellTest
         RunUntil(() => ui.Showing?.PictureShown?.Name == "home_02", "the second page's picture");
         ui.OnSkip();
         var closed = 0;
-        RunUntil(() => RichLeafletManager.FSM!.Current == State.Hide && !ui.GameObject.ActiveSelf, "the leaflet closed");
-        RichLeafletManager.ShowAdditive("no_such_leaflet", () => closed++);
+        RunUntil(() => global::RichLeaflet.Manager.FSM!.Current == State.Hide && !ui.GameObject.ActiveSelf, "the leaflet closed");
+        global::RichLeaflet.Manager.ShowAdditive("no_such_leaflet", () => closed++);
         RunUntil(() => closed == 1, "the missing leaflet's close");
         Assert.True(Log.Contains(LogLevel.Warning, "no_such_leaflet"));
     }
@@ -121,7 +121,7 @@ public sealed class RichLeafletMissingSceneTests : DataTest
     public void A_missing_scene_is_logged_and_closes_at_once()
     {
         var closed = 0;
-        RichLeafletManager.ShowAdditive("no_such_leaflet", () => closed++);
+        global::RichLeaflet.Manager.ShowAdditive("no_such_leaflet", () => closed++);
         Host.StepSeconds(2);
         Assert.Equal(1, closed);
         Assert.True(Log.Contains(LogLevel.Warning, "RichLeaflet"));

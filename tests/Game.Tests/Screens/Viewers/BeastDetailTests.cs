@@ -54,7 +54,7 @@ public sealed class BeastDetailTests : ShellTest
         Assert.Equal("体力が50%以上のとき", rows[1].Condition);
         Assert.True(d.ConditionShown);
         Assert.Equal(1f, m.Parts.UI.Group.Alpha, 2);
-        Assert.True(Global.GlobalManager.UI!.IsHidden(Global.HideType.Header));
+        Assert.True(Global.Manager.UI!.IsHidden(Global.HideType.Header));
 
         d.OnCondition();
         Host.Step(2);
@@ -65,7 +65,7 @@ public sealed class BeastDetailTests : ShellTest
         Host.Step(2);
         Assert.False(m.Parts.UI.GameObject.ActiveSelf);
         Assert.Null(m.Parts.Data.Monster);
-        Assert.False(Global.GlobalManager.UI!.IsHidden(Global.HideType.Header));
+        Assert.False(Global.Manager.UI!.IsHidden(Global.HideType.Header));
         Assert.Contains(Manager.SceneName, Vorel.SceneManager.UnloadScenes);
 
         // Reopened in the same scene: asked again, and a monster of one skill leaves one row shown; a rarity past

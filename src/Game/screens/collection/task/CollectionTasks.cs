@@ -24,7 +24,7 @@ public abstract class CollectionActionTask : ScreenTask<CollectionManager>
     protected CollectionState State => Manager.Parts.State;
     protected UI.UICanvas Canvas => Manager.Parts.UI;
 
-    protected override void OnExecute() => GlobalManager.SetBackAction(BackButtonKey.Collection, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Collection, OnBack);
 
     protected virtual void OnBack() { }
 
@@ -90,8 +90,8 @@ public sealed class LoadAction : CollectionActionTask
         base.OnExecute();
         Setting.LowFPSMode();
         SceneFront.TryShowLoading(true, true);
-        GlobalManager.SetHideKey(HideKey.Collection, HideType.Header);
-        GlobalManager.HomebasePosition(Global.UI.Location.Position.Center);
+        Global.Manager.SetHideKey(HideKey.Collection, HideType.Header);
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
         var loaded = Kind switch
         {
             CollectionType.Weapon => Data.UserWeapons is not null,
@@ -243,7 +243,7 @@ public sealed class ShowAction : CollectionActionTask
         var menu = Canvas.Menu;
         menu.SetActive(true);
         menu.SetButtonType(Kind);
-        GlobalManager.SetBackButton(BackButtonKey.Collection, true);
+        Global.Manager.SetBackButton(BackButtonKey.Collection, true);
         menu.EnableStorageButton(Kind == CollectionType.Weapon);
         menu.SetHeader(Kind switch { CollectionType.Weapon => WeaponHeader, CollectionType.Job => JobHeader, _ => PictureHeader });
         Canvas.WeaponList.SetActive(Kind == CollectionType.Weapon);

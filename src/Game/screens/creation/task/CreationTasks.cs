@@ -11,7 +11,7 @@ public abstract class CreationActionTask : ScreenTask<CreationManager>
     protected UI.UICanvas Canvas => Manager.Parts.UI;
     protected CreationData Data => Manager.Parts.Data;
 
-    protected override void OnExecute() => Global.GlobalManager.SetBackAction(BackButtonKey.Creation, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Creation, OnBack);
 
     protected virtual void OnBack() { }
 }
@@ -61,8 +61,8 @@ public sealed class ActionItemList : CreationActionTask
         Canvas.List.SetActive(true);
         Canvas.List.Setup(itemId);
         State.ItemId = 0;
-        Global.GlobalManager.SetNavigation(NavigationKey.Creation, Global.UI.Navigation.Width.Short, Title, SubText);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Creation, true);
+        Global.Manager.SetNavigation(NavigationKey.Creation, Global.UI.Navigation.Width.Short, Title, SubText);
+        Global.Manager.SetBackButton(BackButtonKey.Creation, true);
         EndAction(true);
     }
 

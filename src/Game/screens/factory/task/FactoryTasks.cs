@@ -35,7 +35,7 @@ public abstract class FactoryActionTask : ScreenTask<FactoryManager>
     protected FactoryData Data => Manager.Parts.Data;
     protected FactoryAsset Asset => Manager.Parts.Asset;
 
-    protected override void OnExecute() => GlobalManager.SetBackAction(BackButtonKey.Factory, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Factory, OnBack);
 
     protected virtual void OnBack() { }
 
@@ -135,11 +135,11 @@ public sealed class ActionShow : FactoryActionTask
         Canvas.TopMenu.Setup();
         Canvas.SetActiveBackground(true);
         PlayMusic(Data);
-        GlobalManager.HomebasePosition(Global.UI.Location.Position.Center);
-        GlobalManager.SetNavigation(NavigationKey.Factory, Title, SubText);
-        GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Slot);
-        GlobalManager.SetNavigation(NavigationKey.Slot, null, null);
-        GlobalManager.SetBackButton(BackButtonKey.Factory, true);
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
+        Global.Manager.SetNavigation(NavigationKey.Factory, Title, SubText);
+        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Slot);
+        Global.Manager.SetNavigation(NavigationKey.Slot, null, null);
+        Global.Manager.SetBackButton(BackButtonKey.Factory, true);
         TutorialLeaflet.Show(TutorialLeaflet.Type.Factory);
     }
 
@@ -255,10 +255,10 @@ public sealed class ActionSlot : FactoryActionTask
         if (!Front.SlotList.IsActive || !Front.SlotList.ShowsCurrent) ShowList();
         Canvas.SetActiveBackground(true);
         PlayMusic(Data);
-        GlobalManager.SetLiftCameraDepth(LiftDepthKey.Slot, Math.Max(Front.Depth + 1, Global.UI.LiftCanvas.DefaultDepth));
-        GlobalManager.SetNavigation(NavigationKey.Slot, Title, ListSubText);
-        GlobalManager.SetBackButton(BackButtonKey.Factory, true);
-        GlobalManager.HomebasePosition(Global.UI.Location.Position.Center);
+        Global.Manager.SetLiftCameraDepth(LiftDepthKey.Slot, Math.Max(Front.Depth + 1, Global.UI.LiftCanvas.DefaultDepth));
+        Global.Manager.SetNavigation(NavigationKey.Slot, Title, ListSubText);
+        Global.Manager.SetBackButton(BackButtonKey.Factory, true);
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
     }
 
     private IEnumerator Select()
@@ -278,10 +278,10 @@ public sealed class ActionSlot : FactoryActionTask
         Front.SlotList.SetActive(false);
         Canvas.SlotMachine.SetActive(true);
         Canvas.SlotMachine.Setup(pot, Data.Stack(pot));
-        GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Slot);
-        GlobalManager.SetNavigation(NavigationKey.Slot, Title, pot.name ?? "");
-        GlobalManager.SetBackButton(BackButtonKey.Factory, true);
-        GlobalManager.HomebasePosition(Global.UI.Location.Position.Center);
+        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Slot);
+        Global.Manager.SetNavigation(NavigationKey.Slot, Title, pot.name ?? "");
+        Global.Manager.SetBackButton(BackButtonKey.Factory, true);
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
         yield return UntilShown();
     }
 

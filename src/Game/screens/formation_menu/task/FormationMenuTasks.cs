@@ -10,7 +10,7 @@ public abstract class FormationMenuActionTask : ScreenTask<FormationMenuManager>
     protected FormationMenuScene Root => Manager.Root;
     protected UI.UICanvas Canvas => Manager.Parts.UI;
 
-    protected override void OnExecute() => GlobalManager.SetBackAction(BackButtonKey.FormationMenu, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.FormationMenu, OnBack);
 
     protected virtual void OnBack() { }
 }
@@ -66,9 +66,9 @@ public sealed class ActionShow : FormationMenuActionTask
         Canvas.Setup();
         // The home's music carries on (a music already playing is left as it is).
         SoundController.PlayBGM(UserManager.HomeBgmId);
-        GlobalManager.SetBackButton(BackButtonKey.FormationMenu, true);
-        GlobalManager.SetNavigation(NavigationKey.FormationMenu, Title, Guide);
-        GlobalManager.HomebasePosition(Global.UI.Location.Position.Center);
+        Global.Manager.SetBackButton(BackButtonKey.FormationMenu, true);
+        Global.Manager.SetNavigation(NavigationKey.FormationMenu, Title, Guide);
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
     }
 
     protected override void OnBack() => ShellEvents.TrySendEvent(SceneSendKey.Home);

@@ -14,7 +14,7 @@ public abstract class RadaduzoActionTask : ScreenTask<RadaduzoManager>
     protected RadaduzoData Data => Manager.Parts.Data;
     protected UI.RadaduzoView View => Manager.Parts.UI;
 
-    protected override void OnExecute() => Global.GlobalManager.SetBackAction(Global.BackButtonKey.Radaduzo, Back);
+    protected override void OnExecute() => Global.Manager.SetBackAction(Global.BackButtonKey.Radaduzo, Back);
 
     // A window over the page (the rates, a crystal's detail, a bonus) is what back and Escape close first.
     private void Back()
@@ -100,7 +100,7 @@ public sealed class ActionTop : RadaduzoActionTask
                 Fsm.GachaTransaction = 0;
                 Fsm.MateriaTransaction = 0;
                 Fsm.DrawEffect = DrawEffect.None;
-                Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+                Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
                 SoundController.PlayBGM(Data.GachaTop?.bgm_id ?? 0);
                 TutorialLeaflet.Show(TutorialLeaflet.Type.Gacha);
                 // The banner in front reports its schedule only now, after the draw state was cleared.
@@ -685,7 +685,7 @@ public sealed class ActionTicket : RadaduzoStepTask<TicketStep>
                 break;
             case TicketStep.List: Run(List()); break;
             case TicketStep.Show:
-                Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+                Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
                 Manager.FrontCanvas.HideTicketList();
                 View.ShowTicket(Data.FindUserTicketItem(Fsm.TicketItemId), Fsm.TicketItemId);
                 Fsm.TicketCount = 0;
@@ -722,7 +722,7 @@ public sealed class ActionTicket : RadaduzoStepTask<TicketStep>
         Manager.FrontCanvas.ShowTicketList(Data);
         // The navigation bar and back button stay above the list while it is open.
         var front = Manager.FrontCanvas.GetComponentInParent<Platform.UI.Canvas>(includeInactive: true)?.SortingOrder ?? 0;
-        Global.GlobalManager.SetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket, front + 1);
+        Global.Manager.SetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket, front + 1);
     }
 }
 

@@ -118,7 +118,7 @@ public sealed class History : HistoryWindow, IContentFiller
         _title.Value = title;
         _annotation.Value = annotation;
         CalcScrollHeight(_source.RectTransform, Math.Max(1, _itemCount));
-        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
         SetActive(true);
         _emptyLabel.GameObject.SetActive(_itemCount < 1);
         if (_itemCount < 1) _emptyLabel.Value = Message.ListEmpty(t == Type.Material ? emptyKeyMaterial : emptyKeyWeapon);

@@ -9,7 +9,7 @@ public abstract class GameMenuActionTask : ScreenTask<GameMenuManager>
     protected GameMenuScene Root => Manager.Root;
     protected UI.UICanvas Canvas => Manager.Parts.UI;
 
-    protected override void OnExecute() => Global.GlobalManager.SetBackAction(BackButtonKey.GameMenu, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.GameMenu, OnBack);
 
     protected virtual void OnBack() { }
 }
@@ -52,9 +52,9 @@ public sealed class ActionSetup : GameMenuActionTask
         Canvas.Button.SetActive(true);
         Canvas.Button.Setup();
         Canvas.Button.ShowTween(ShowSeconds);
-        Global.GlobalManager.SetBackButton(BackButtonKey.GameMenu, true);
-        Global.GlobalManager.SetNavigation(NavigationKey.GameMenu, Global.UI.Navigation.Width.Long, Title, "");
-        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Left);
+        Global.Manager.SetBackButton(BackButtonKey.GameMenu, true);
+        Global.Manager.SetNavigation(NavigationKey.GameMenu, Global.UI.Navigation.Width.Long, Title, "");
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Left);
     }
 }
 

@@ -153,7 +153,7 @@ public sealed class UIButton : Behaviour
     public static void BtnInfo() => OpenPage(cb => ApiCall.GenerateTopicUrl("", cb));
 
     /// <summary>The player's own profile, over the menu.</summary>
-    public static void BtnStatus() => PlayerStatus.PlayerStatusManager.Show();
+    public static void BtnStatus() => PlayerStatus.Manager.Show();
 
     public static void BtnStory() => Send(SceneSendKey.Memory, () => SceneParameter.data.memory.previous = SceneSendKey.GameMenu);
 

@@ -14,7 +14,7 @@ public abstract class HomeActionTask : ScreenTask<HomeManager>
 
     protected override void OnExecute()
     {
-        if (BindBack) Global.GlobalManager.SetBackAction(BackButtonKey.Home, OnBack);
+        if (BindBack) Global.Manager.SetBackAction(BackButtonKey.Home, OnBack);
         OnStart();
     }
 

@@ -34,7 +34,7 @@ public sealed class ActionLayoff : HomeActionTask
     private IEnumerator Layoff()
     {
         var menu = Manager.Parts.UI.Home.Menu;
-        Global.GlobalManager.SetHideKey(HideKey.HomeLayoff, HideType.All);
+        Global.Manager.SetHideKey(HideKey.HomeLayoff, HideType.All);
         menu.LayoffTween(true, FadeSeconds);
         while (menu.IsLayoff) yield return null;
         var left = HoldSeconds;
@@ -44,7 +44,7 @@ public sealed class ActionLayoff : HomeActionTask
             left -= Time.DeltaTime;
             yield return null;
         }
-        Global.GlobalManager.RemoveHideKey(HideKey.HomeLayoff);
+        Global.Manager.RemoveHideKey(HideKey.HomeLayoff);
         menu.LayoffTween(false, FadeSeconds);
         while (menu.IsLayoff) yield return null;
     }

@@ -24,10 +24,10 @@ public sealed class ActionShowView : HomeSetupTask
         ui.Home.Menu.LayoffTween(false, 0);
         HomeManager.GirlVoiceEnable(false);
         HomeSound.PlayBgm(UserManager.HomeBgmId);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Home, false);
-        Global.GlobalManager.SetNavigation(NavigationKey.Home, null, null);
-        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Left);
-        Global.GlobalManager.HomebaseBlurLevel(GameData.BlurLevel);
+        Global.Manager.SetBackButton(BackButtonKey.Home, false);
+        Global.Manager.SetNavigation(NavigationKey.Home, null, null);
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Left);
+        Global.Manager.HomebaseBlurLevel(GameData.BlurLevel);
         EndAction(true);
     }
 }
@@ -59,7 +59,7 @@ public sealed class ActionCheckAnim : HomeSetupTask
 
     private static IEnumerator Check()
     {
-        if (Global.GlobalManager.UI is not { } chrome) yield break;
+        if (Global.Manager.UI is not { } chrome) yield break;
         // The footer's entry and the settle are designed waits: the start-up benchmark takes them out of home's figure.
         // They hold only the chain: the indicator shows without the shade that blocks taps, so home answers meanwhile.
         Moments.Mark("home check start");

@@ -33,7 +33,7 @@ public sealed partial class ZovoBanner
         if (fields.Length < 2) return;
         switch (fields[1])
         {
-            case "Status": PlayerStatus.PlayerStatusManager.Show(); return;
+            case "Status": PlayerStatus.Manager.Show(); return;
             case "Leaflet": OpenLeaflet(fields, link); return;
             case "Story":
                 if (Number(fields, 2) is { } story) Story.StoryManager.Show(story, null, null);

@@ -29,7 +29,7 @@ public abstract class HospitalActionTask : ScreenTask<HospitalManager>
 
     protected override void OnExecute()
     {
-        GlobalManager.SetBackAction(BackButtonKey.Hospital, OnBack);
+        Global.Manager.SetBackAction(BackButtonKey.Hospital, OnBack);
         OnStart();
     }
 
@@ -119,10 +119,10 @@ public sealed class ActionBed : HospitalActionTask
             yield return Asset.LoadRura(before.asset_id, before.image_id, after.asset_id, after.image_id);
         // The root switches to the screen once the load has finished; the rest waits for that.
         Canvas.SetBackground(Asset.Background);
-        GlobalManager.SetBackButton(BackButtonKey.Hospital, true);
+        Global.Manager.SetBackButton(BackButtonKey.Hospital, true);
         Canvas.Beds.SetActive(true);
         Canvas.Beds.Setup();
-        GlobalManager.SetNavigation(NavigationKey.Hospital, Global.UI.Navigation.Width.Short, Title, Navi);
+        Global.Manager.SetNavigation(NavigationKey.Hospital, Global.UI.Navigation.Width.Short, Title, Navi);
         _loaded = true;
     }
 

@@ -11,7 +11,7 @@ public abstract class ItemActionTask : ScreenTask<ItemManager>
     protected UI.UICanvas Canvas => Manager.Parts.UI;
     protected ItemData Data => Manager.Parts.Data;
 
-    protected override void OnExecute() => Global.GlobalManager.SetBackAction(BackButtonKey.Item, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Item, OnBack);
 
     protected virtual void OnBack() { }
 }
@@ -75,7 +75,7 @@ public sealed class ActionItem : ItemActionTask
         if (_kind != Type.Load) return;
         SceneFront.TryShowLoading(false, true);
         if (interrupted || !_loaded) return;
-        Global.GlobalManager.SetBackButton(BackButtonKey.Item, true);
+        Global.Manager.SetBackButton(BackButtonKey.Item, true);
         Canvas.SetActive(true);
         Canvas.List.SetActive(true);
         Canvas.List.Setup();

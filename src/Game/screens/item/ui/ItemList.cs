@@ -81,7 +81,7 @@ public sealed class ItemList : Behaviour, IContentFiller
     public static void SetPathName(ItemSort sort)
     {
         var (main, sub) = PathName(sort.filter);
-        Global.GlobalManager.SetNavigation(NavigationKey.Item, Global.UI.Navigation.Width.Short, main, sub);
+        Global.Manager.SetNavigation(NavigationKey.Item, Global.UI.Navigation.Width.Short, main, sub);
     }
 
     /// <summary>Sorts the stacks again and shows them from the top.</summary>

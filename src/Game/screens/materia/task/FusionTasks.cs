@@ -37,7 +37,7 @@ public sealed class ActionFusion : MateriaActionTask
                 Run(Load());
                 break;
             case Type.Master:
-                GlobalManager.RemoveHideKey(HideKey.MateriaFusion);
+                Global.Manager.RemoveHideKey(HideKey.MateriaFusion);
                 Data.Selection.Clear();
                 Canvas.Fusion.SetActive(false);
                 Navigation(Title, SubText);
@@ -50,8 +50,8 @@ public sealed class ActionFusion : MateriaActionTask
                 Run(Growth());
                 break;
             case Type.Slave:
-                GlobalManager.SetHideKey(HideKey.MateriaFusion, HideType.Header);
-                GlobalManager.SetNavigation(NavigationKey.Materia, null, null);
+                Global.Manager.SetHideKey(HideKey.MateriaFusion, HideType.Header);
+                Global.Manager.SetNavigation(NavigationKey.Materia, null, null);
                 Canvas.List.SetActive(false);
                 Canvas.Fusion.SetActive(true);
                 Canvas.Fusion.Refresh();

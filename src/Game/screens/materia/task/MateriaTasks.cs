@@ -46,7 +46,7 @@ public abstract class MateriaActionTask : ScreenTask<MateriaManager>
 
     protected override void OnExecute()
     {
-        GlobalManager.SetBackAction(BackButtonKey.Materia, OnBack);
+        Global.Manager.SetBackAction(BackButtonKey.Materia, OnBack);
         OnStart();
     }
 
@@ -66,8 +66,8 @@ public abstract class MateriaActionTask : ScreenTask<MateriaManager>
 
     protected static void Navigation(string main, string? sub, bool narrow = true)
     {
-        if (narrow) GlobalManager.SetNavigation(NavigationKey.Materia, Global.UI.Navigation.Width.Short, main, sub);
-        else GlobalManager.SetNavigation(NavigationKey.Materia, Global.UI.Navigation.Width.Long, main, sub);
+        if (narrow) Global.Manager.SetNavigation(NavigationKey.Materia, Global.UI.Navigation.Width.Short, main, sub);
+        else Global.Manager.SetNavigation(NavigationKey.Materia, Global.UI.Navigation.Width.Long, main, sub);
     }
 
     /// <summary>The girls and crystals the lists need, each fetched once until a reset; false when one did not arrive.</summary>
@@ -157,7 +157,7 @@ public sealed class ActionTop : MateriaActionTask
         Canvas.SetBackground();
         if (top.Value!.bgm_id > 0) SoundController.PlayBGM(top.Value.bgm_id);
         while (!Root.IsEnable) yield return null;
-        GlobalManager.SetBackButton(BackButtonKey.Materia, true);
+        Global.Manager.SetBackButton(BackButtonKey.Materia, true);
         // Opened from the party: straight to the weapon list; from the workshop: the recipes.
         switch (State.PreviousKey)
         {

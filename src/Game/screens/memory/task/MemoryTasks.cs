@@ -8,7 +8,7 @@ public abstract class MemoryActionTask : ScreenTask<MemoryManager>
 {
     protected MemoryFSM State => Manager.Parts.State;
 
-    protected override void OnExecute() => Global.GlobalManager.SetBackAction(BackButtonKey.Memory, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Memory, OnBack);
 
     public virtual void OnBack() { }
 
@@ -59,8 +59,8 @@ public sealed class ActionPart : MemoryActionTask
         base.OnExecute();
         var ui = Manager.Parts.UI;
         ui.SetActive(true);
-        Global.GlobalManager.SetNavigation(NavigationKey.Memory, "ストーリー", "閲覧するストーリーを選択してください。");
-        Global.GlobalManager.SetBackButton(BackButtonKey.Memory, ButtonPosition.Top, false);
+        Global.Manager.SetNavigation(NavigationKey.Memory, "ストーリー", "閲覧するストーリーを選択してください。");
+        Global.Manager.SetBackButton(BackButtonKey.Memory, ButtonPosition.Top, false);
         ui.Chapter.SetActive(false);
         ui.Scenario.SetActive(false);
         ui.Part.SetActive(true);
@@ -83,8 +83,8 @@ public sealed class ActionChapter : MemoryActionTask
         var data = Manager.Parts.Data;
         ui.SetActive(true);
         data.SelectPart(State.PartId);
-        Global.GlobalManager.SetNavigation(NavigationKey.Memory, "ストーリー", data.FindUserPart(State.PartId)?.part?.name);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Memory, ButtonPosition.Top, false);
+        Global.Manager.SetNavigation(NavigationKey.Memory, "ストーリー", data.FindUserPart(State.PartId)?.part?.name);
+        Global.Manager.SetBackButton(BackButtonKey.Memory, ButtonPosition.Top, false);
         ui.Part.SetActive(false);
         ui.Scenario.SetActive(false);
         ui.Chapter.SetActive(true);
@@ -107,8 +107,8 @@ public sealed class ActionScenario : MemoryActionTask
         var data = Manager.Parts.Data;
         ui.SetActive(true);
         data.SelectChapter(State.ChapterId);
-        Global.GlobalManager.SetNavigation(NavigationKey.Memory, "ストーリー", data.FindUserChapter(State.ChapterId)?.chapter?.name);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Memory, ButtonPosition.Top, false);
+        Global.Manager.SetNavigation(NavigationKey.Memory, "ストーリー", data.FindUserChapter(State.ChapterId)?.chapter?.name);
+        Global.Manager.SetBackButton(BackButtonKey.Memory, ButtonPosition.Top, false);
         ui.Part.SetActive(false);
         ui.Chapter.SetActive(false);
         ui.Scenario.SetActive(true);

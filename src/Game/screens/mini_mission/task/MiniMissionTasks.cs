@@ -11,7 +11,7 @@ public abstract class MiniMissionActionTask : ScreenTask<MiniMissionManager>
     protected MiniMissionFSM State => Manager.Parts.State;
     protected MiniMissionData Data => Manager.Parts.Data;
 
-    protected override void OnExecute() => Global.GlobalManager.SetBackAction(BackButtonKey.MiniMission, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.MiniMission, OnBack);
 
     public virtual void OnBack() { }
 }
@@ -61,7 +61,7 @@ public sealed class ActionLoad : MiniMissionActionTask
     private void Ready()
     {
         Manager.Root.LoadFinish();
-        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Center);
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
     }
 }
 
@@ -72,8 +72,8 @@ public sealed class ActionShow : MiniMissionActionTask
         base.OnExecute();
         Data.sort.filter = GameData.MiniMissionSort;
         Data.CreateSortData(State.ListType);
-        Global.GlobalManager.SetNavigation(NavigationKey.MiniMission, "ミニミッション", "ミニミッションの確認・達成報酬の受け取りができます。");
-        Global.GlobalManager.SetBackButton(BackButtonKey.MiniMission, ButtonPosition.Top, false);
+        Global.Manager.SetNavigation(NavigationKey.MiniMission, "ミニミッション", "ミニミッションの確認・達成報酬の受け取りができます。");
+        Global.Manager.SetBackButton(BackButtonKey.MiniMission, ButtonPosition.Top, false);
         var ui = Manager.Parts.UI;
         ui.SetActive(true);
         ui.SetSortLabel(Data.sort.filter);

@@ -15,9 +15,9 @@ public abstract class MissionActionTask : ScreenTask<MissionManager>
     /// <summary>The title bar and the back button of the hunt screen.</summary>
     protected void CommonStart()
     {
-        Global.GlobalManager.SetNavigation(NavigationKey.Mission, "ミッション", "引き受けるミッションを選択してください。");
-        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, OnBack);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
+        Global.Manager.SetNavigation(NavigationKey.Mission, "ミッション", "引き受けるミッションを選択してください。");
+        Global.Manager.SetBackAction(BackButtonKey.Mission, OnBack);
+        Global.Manager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
     }
 
     public virtual void OnBack() { }
@@ -78,8 +78,8 @@ public sealed class MissionWaitAction : MissionActionTask
         Manager.Result.SetActive(false);
         // A question left open when the screen went is not asked again on the way back.
         Manager.Front.HideAll();
-        Global.GlobalManager.SetNavigation(NavigationKey.Mission, null, null);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Mission, false);
+        Global.Manager.SetNavigation(NavigationKey.Mission, null, null);
+        Global.Manager.SetBackButton(BackButtonKey.Mission, false);
         state.Clear();
         Data.Clear();
         _unload = false;
@@ -158,7 +158,7 @@ public sealed class MissionLoadAction : MissionActionTask
         if (state.IsRestart)
         {
             state.IsMissionResult = false;
-            Global.GlobalManager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
+            Global.Manager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
             state.IsRestart = false;
             Send(MissionSendKey.Select);
         }
@@ -177,7 +177,7 @@ public sealed class MissionLoadAction : MissionActionTask
         }
         else
         {
-            Global.GlobalManager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
+            Global.Manager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
             var key = Enum.TryParse<MissionSendKey>(p.missionSendKey, out var k) ? k : MissionSendKey.Select;
             state.MissionId = p.missionId;
             state.DeckSeq = p.sequence;
@@ -219,7 +219,7 @@ public sealed class MissionListAction : MissionActionTask
             UserManager.ShowSupplyAttention();
         }
         else SceneFront.TryShowLoading(false, true);
-        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Right);
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Right);
         yield return FadeReceiver(0.3f);
         yield return null;
         if (Data.CheckConfirm())
@@ -279,8 +279,8 @@ public sealed class DeckSelectAction : MissionActionTask
 
     protected override void OnExecute()
     {
-        Global.GlobalManager.SetNavigation(NavigationKey.Mission, null, null);
-        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, OnBack);
+        Global.Manager.SetNavigation(NavigationKey.Mission, null, null);
+        Global.Manager.SetBackAction(BackButtonKey.Mission, OnBack);
         switch (Kind)
         {
             case Type.Load:
@@ -332,7 +332,7 @@ public sealed class MissionCancelAction : MissionActionTask
     protected override void OnExecute()
     {
         CommonStart();
-        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, null);
+        Global.Manager.SetBackAction(BackButtonKey.Mission, null);
         SceneFront.TryShowLoading(true, true);
         Run(Cancel());
     }
@@ -358,7 +358,7 @@ public sealed class MissionNextAction : MissionActionTask
     protected override void OnExecute()
     {
         CommonStart();
-        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, null);
+        Global.Manager.SetBackAction(BackButtonKey.Mission, null);
         Run(Next());
     }
 
@@ -389,7 +389,7 @@ public sealed class MissionEndAction : MissionActionTask
     protected override void OnExecute()
     {
         CommonStart();
-        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, null);
+        Global.Manager.SetBackAction(BackButtonKey.Mission, null);
         ShellEvents.TrySendEvent(state.IsMissionResult ? SceneSendKey.Home : SceneSendKey.QuestMenu);
     }
 }

@@ -27,7 +27,7 @@ public abstract class NoteActionTask : ScreenTask<NoteManager>
 
     protected override void OnExecute()
     {
-        Global.GlobalManager.SetBackAction(BackButtonKey.Note, OnBack);
+        Global.Manager.SetBackAction(BackButtonKey.Note, OnBack);
         OnStart();
     }
 
@@ -37,8 +37,8 @@ public abstract class NoteActionTask : ScreenTask<NoteManager>
 
     protected static void Navigation(string sub, bool narrow = false)
     {
-        if (narrow) Global.GlobalManager.SetNavigation(NavigationKey.Note, Global.UI.Navigation.Width.Short, "編成", sub);
-        else Global.GlobalManager.SetNavigation(NavigationKey.Note, "編成", sub);
+        if (narrow) Global.Manager.SetNavigation(NavigationKey.Note, Global.UI.Navigation.Width.Short, "編成", sub);
+        else Global.Manager.SetNavigation(NavigationKey.Note, "編成", sub);
     }
 
     public const string MainNavigation = "装備メモの装備・保存ができます。";
@@ -142,7 +142,7 @@ public sealed class ActionPage : NoteActionTask
         Manager.SortCanvas.SetActive(true);
         Base.SetActive(true);
         Base.Page.Setup();
-        Global.GlobalManager.SetBackButton(BackButtonKey.Note, true);
+        Global.Manager.SetBackButton(BackButtonKey.Note, true);
         Navigation(MainNavigation);
     }
 
@@ -294,7 +294,7 @@ public sealed class ActionDetail : NoteActionTask
             case Type.Show:
                 Front.Weapons.SetActive(false);
                 Front.Jobs.SetActive(false);
-                Global.GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Note);
+                Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Note);
                 Navigation(MainNavigation);
                 break;
             case Type.Weapons:
@@ -316,7 +316,7 @@ public sealed class ActionDetail : NoteActionTask
                 State.UpdatePageId = State.DetailPageId;
                 Front.Detail.Refresh();
                 Navigation(MainNavigation);
-                Global.GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Note);
+                Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Note);
                 break;
         }
         EndAction(true);
@@ -324,7 +324,7 @@ public sealed class ActionDetail : NoteActionTask
 
     // The choice lists stand on the front canvas: the header and navigation stay above them.
     private void LiftOverFront() =>
-        Global.GlobalManager.SetLiftCameraDepth(LiftDepthKey.Note, (Manager.GetComponent<Platform.UI.Canvas>()?.SortingOrder ?? 0) + 1);
+        Global.Manager.SetLiftCameraDepth(LiftDepthKey.Note, (Manager.GetComponent<Platform.UI.Canvas>()?.SortingOrder ?? 0) + 1);
 
     /// <summary>Puts the picked girl or job into the open page under the page's slot rules.</summary>
     public static void Replace(NoteFSM state)

@@ -28,7 +28,7 @@ public abstract class OptionActionTask : ScreenTask<OptionScene>
     protected OptionFSM State => Manager.Parts.State;
     protected UI.OptionCanvas Canvas => Manager.Parts.UI;
 
-    protected override void OnExecute() => Global.GlobalManager.SetBackAction(BackButtonKey.Option, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Option, OnBack);
 
     protected virtual void OnBack() { }
 }
@@ -43,9 +43,9 @@ public sealed class ActionWait : OptionActionTask
         base.OnExecute();
         Canvas.SetActive(false);
         State.Clear();
-        Global.GlobalManager.SetBackButton(BackButtonKey.Option, false);
-        Global.GlobalManager.RemoveHideKey(HideKey.Option);
-        Global.GlobalManager.SetNavigation(NavigationKey.Option, null, null);
+        Global.Manager.SetBackButton(BackButtonKey.Option, false);
+        Global.Manager.RemoveHideKey(HideKey.Option);
+        Global.Manager.SetNavigation(NavigationKey.Option, null, null);
     }
 
     protected override void OnUpdate()
@@ -80,10 +80,10 @@ public sealed class ActionShow : OptionActionTask
         VoiceSound = MenuVoice.Play(MenuVoice.MENU_OPTION);
         Canvas.SetActive(true);
         Canvas.SetOptionMenu(OptionMenu.Config);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Option, true);
-        Global.GlobalManager.SetHideKey(HideKey.Option, HideType.Header);
-        Global.GlobalManager.SetNavigation(NavigationKey.Option, Global.UI.Navigation.Position.Top, NavigationTitle, NavigationText);
-        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Right);
+        Global.Manager.SetBackButton(BackButtonKey.Option, true);
+        Global.Manager.SetHideKey(HideKey.Option, HideType.Header);
+        Global.Manager.SetNavigation(NavigationKey.Option, Global.UI.Navigation.Position.Top, NavigationTitle, NavigationText);
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Right);
     }
 
     protected override void OnStop(bool interrupted)

@@ -16,7 +16,7 @@ public abstract class PartyActionTask : ScreenTask<PartyManager>
 
     protected override void OnExecute()
     {
-        Global.GlobalManager.SetBackAction(BackButtonKey.Party, OnBack);
+        Global.Manager.SetBackAction(BackButtonKey.Party, OnBack);
         OnStart();
     }
 
@@ -117,10 +117,10 @@ public sealed class ActionFormation : PartyActionTask
         _type = State.EquipPairType;
         Base.DeckScroll.Setup(_sequence);
         Base.Formation.Setup(_sequence, _type);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Party, true);
+        Global.Manager.SetBackButton(BackButtonKey.Party, true);
         // The title bar stands at the top, where the global header would be.
-        Global.GlobalManager.SetHideKey(HideKey.Party, HideType.Header);
-        Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "編成", "装備編成の確認・変更ができます。");
+        Global.Manager.SetHideKey(HideKey.Party, HideType.Header);
+        Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "編成", "装備編成の確認・変更ができます。");
     }
 
     protected override void OnUpdate()
@@ -192,19 +192,19 @@ public sealed class ActionPair : PartyActionTask
             case PairType.Picture:
                 Data.CreateUserPictureSort();
                 list.Setup(deck.user_pictures![index] is not null);
-                Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ブレイドグラフ一覧", "ブレイドグラフを選択してください。");
+                Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ブレイドグラフ一覧", "ブレイドグラフを選択してください。");
                 break;
             case PairType.Job:
                 Data.JobSort.ExtractData(ref Data.JobSortFilterData);
                 Data.JobSort = Data.JobSort.InjectData(Data.JobSortFilterData);
                 Data.CreateUserJobSort(deck, position);
                 list.Setup(deck.user_jobs![index] is not null && (sequence > 1 || position > 1));
-                Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ソウル一覧", "ソウルを選択してください。");
+                Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ソウル一覧", "ソウルを選択してください。");
                 break;
             case PairType.Weapon:
                 Data.CreateUserWeaponSort();
                 list.Setup(deck.user_weapons![index] is not null && (sequence > 1 || position > 1));
-                Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short210, Global.UI.Navigation.Position.Top, "魔剣一覧", "魔剣を選択してください。");
+                Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short210, Global.UI.Navigation.Position.Top, "魔剣一覧", "魔剣を選択してください。");
                 break;
             default:
                 State.DeckPosition = 0;
@@ -235,7 +235,7 @@ public sealed class ActionPair : PartyActionTask
     {
         if (Kind != Type.Select) return;
         State.DeckPosition = 0;
-        Global.GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Party);
+        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Party);
     }
 }
 
@@ -291,11 +291,11 @@ public sealed class ActionSupplySelect : PartyActionTask
     protected override void OnStart()
     {
         SceneFront.TryShowLoading(false, true);
-        Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "補給", "魔力を補給する魔剣を選択してください。");
-        Global.GlobalManager.FooterActiveMenu(FooterMenu.Supply, true);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Party, true);
+        Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "補給", "魔力を補給する魔剣を選択してください。");
+        Global.Manager.FooterActiveMenu(FooterMenu.Supply, true);
+        Global.Manager.SetBackButton(BackButtonKey.Party, true);
         // The title bar stands at the top, where the global header would be.
-        Global.GlobalManager.SetHideKey(HideKey.Party, HideType.Header);
+        Global.Manager.SetHideKey(HideKey.Party, HideType.Header);
         _sequence = State.DeckSequence;
         HideLists();
         Base.SetActive(true);

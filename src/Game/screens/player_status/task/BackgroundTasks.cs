@@ -40,7 +40,7 @@ public sealed class ConditionEvent : EventCondition<EventKey>
 }
 
 /// <summary>The record view, entered from the one-page panel: the record card lifts there; none of its steps changes anything.</summary>
-public sealed class ActionRecord : ScreenTask<PlayerStatusManager>
+public sealed class ActionRecord : ScreenTask<PlayerStatus.Manager>
 {
     public enum Type { Show = 0, View = 1, Hide = 2 }
 
@@ -50,7 +50,7 @@ public sealed class ActionRecord : ScreenTask<PlayerStatusManager>
 }
 
 /// <summary>The profile shown, waiting for a button; never ends.</summary>
-public sealed class ActionStatus : ScreenTask<PlayerStatusManager>
+public sealed class ActionStatus : ScreenTask<PlayerStatus.Manager>
 {
     protected override string DefaultLabel => "Status";
 
@@ -64,7 +64,7 @@ public sealed class ActionStatus : ScreenTask<PlayerStatusManager>
 /// The background list over the profile: set up with the detail and the girl faded out under its own navigation texts,
 /// waited on while open, and closed back to the profile. The list offers nothing yet and nothing is sent to the server.
 /// </summary>
-public sealed class ActionBackground : ScreenTask<PlayerStatusManager>
+public sealed class ActionBackground : ScreenTask<PlayerStatus.Manager>
 {
     public enum Type { Setup = 0, Select = 1, Change = 2, Close = 3 }
 
@@ -82,7 +82,7 @@ public sealed class ActionBackground : ScreenTask<PlayerStatusManager>
                 SceneFront.TryShowLoading(true, true);
                 Panel.Hide();
                 Panel.Canvas.HideGirl();
-                Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Position.Top,
+                Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Position.Top,
                     Vorel.Message.NaviHeader("status_background_change_main"), Vorel.Message.NaviHeader("status_background_change_sub"), 0, false);
                 Panel.Backgrounds.SetActive(true);
                 Panel.Backgrounds.Setup();

@@ -55,8 +55,8 @@ public sealed class ActionGuildRole : StatusActionTask
         List.Loading = true;
         Panel.Hide();
         Panel.Canvas.HideGirl();
-        Global.GlobalManager.SetHideKey(Global.HideKey.Status, Global.HideType.Header);
-        Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
+        Global.Manager.SetHideKey(Global.HideKey.Status, Global.HideType.Header);
+        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
             Vorel.Message.Confirm("status_guildrole_title"), Vorel.Message.Confirm("status_guildrole_comment"), 0, false);
         var guildId = UserManager.GuildID;
         var roles = Replies.Wait<GuildRoleList>(ApiCall.GetGuildRoles);
@@ -127,7 +127,7 @@ public abstract class GuildMembershipTask<T> : StatusActionTask where T : ApiRes
     {
         if (Data.UserDetail?.user is not { } user)
         {
-            PlayerStatusManager.Close();
+            PlayerStatus.Manager.Close();
             while (true) yield return null;
         }
         Panel.Guild.Sending = true;
@@ -142,7 +142,7 @@ public abstract class GuildMembershipTask<T> : StatusActionTask where T : ApiRes
             SceneFront.TryShowConfirm(Done(user), () => closed = true);
             while (!closed && SceneFront.Instance is not null) yield return null;
         }
-        PlayerStatusManager.Close();
+        PlayerStatus.Manager.Close();
         while (true) yield return null;
     }
 

@@ -6,7 +6,7 @@ using Vorel;
 namespace PlayerStatus.Task;
 
 /// <summary>The profile's tasks: its parts and the shared request for the user on top of the stack.</summary>
-public abstract class StatusActionTask : ScreenTask<PlayerStatusManager>
+public abstract class StatusActionTask : ScreenTask<PlayerStatus.Manager>
 {
     protected StatusData Data => Manager.Parts.Data;
     protected StatusAsset Asset => Manager.Parts.Asset;
@@ -21,7 +21,7 @@ public abstract class StatusActionTask : ScreenTask<PlayerStatusManager>
         if (!wait.Arrived || wait.Value?.user is null)
         {
             SceneFront.TryShowLoading(false, true);
-            PlayerStatusManager.Close();
+            PlayerStatus.Manager.Close();
             while (true) yield return null;
         }
         shown(wait.Value);
@@ -40,7 +40,7 @@ public abstract class StatusActionTask : ScreenTask<PlayerStatusManager>
 }
 
 /// <summary>Parked: everything hidden and forgotten, the stack emptied, until an opening takes it up.</summary>
-public sealed class ActionStandby : OverlayStandby<PlayerStatusManager>
+public sealed class ActionStandby : OverlayStandby<PlayerStatus.Manager>
 {
     protected override void Hide()
     {
@@ -48,7 +48,7 @@ public sealed class ActionStandby : OverlayStandby<PlayerStatusManager>
         var front = parts.UI.Front;
         var canvas = parts.UI.Canvas;
         Manager.TakeReload();
-        PlayerStatusManager.SetAlpha(0, 0);
+        PlayerStatus.Manager.SetAlpha(0, 0);
         canvas.SetActive(false);
         canvas.HideBG(0);
         canvas.ShowGirl();
@@ -88,13 +88,13 @@ public sealed class ActionSetup : StatusActionTask
         while (background.MoveNext()) yield return null;
         Panel.Canvas.SetActive(true);
         Panel.Front.SetActive(true);
-        GlobalManager.FooterActiveMenu(FooterMenu.None, false);
-        GlobalManager.SetHideKey(HideKey.Status, HideType.Header);
-        GlobalManager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
+        Global.Manager.FooterActiveMenu(FooterMenu.None, false);
+        Global.Manager.SetHideKey(HideKey.Status, HideType.Header);
+        Global.Manager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
         // The title bar and the footer stand over the popup; its own front panels (their camera one deeper) over them.
         var depth = Panel.Canvas.Camera.Depth;
-        GlobalManager.SetLiftCameraDepth(LiftDepthKey.Status, depth + 0.1f);
-        GlobalManager.SetMenuCameraDepth(MenuDepthKey.Status, depth + 0.2f);
+        Global.Manager.SetLiftCameraDepth(LiftDepthKey.Status, depth + 0.1f);
+        Global.Manager.SetMenuCameraDepth(MenuDepthKey.Status, depth + 0.2f);
         var fade = Panel.Canvas.ShowBG(Asset.Background);
         yield return LoadUser(d => detail = d);
         Data.Clear();
@@ -102,7 +102,7 @@ public sealed class ActionSetup : StatusActionTask
         yield return LoadPictures(detail!);
         Panel.Setup(Data);
         while (fade is { IsActive: true, IsComplete: false }) yield return null;
-        PlayerStatusManager.SetAlpha(1, 0.5f);
+        PlayerStatus.Manager.SetAlpha(1, 0.5f);
         Panel.Show();
         SceneFront.TryShowLoading(false, true);
         var guildId = State.OpenGuildId;
@@ -156,19 +156,19 @@ public sealed class ActionClose : StatusActionTask
 
     private IEnumerator Close()
     {
-        GlobalManager.RemoveHideKey(HideKey.Status);
-        GlobalManager.SetNavigation(NavigationKey.Status, null, null);
-        GlobalManager.SetBackButton(BackButtonKey.Status, false);
+        Global.Manager.RemoveHideKey(HideKey.Status);
+        Global.Manager.SetNavigation(NavigationKey.Status, null, null);
+        Global.Manager.SetBackButton(BackButtonKey.Status, false);
         Manager.OnClose();
-        var fade = PlayerStatusManager.SetAlpha(0, 0.5f);
+        var fade = PlayerStatus.Manager.SetAlpha(0, 0.5f);
         while (fade is { IsActive: true, IsComplete: false }) yield return null;
-        GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Status);
-        GlobalManager.ResetMenuCameraDepth(MenuDepthKey.Status);
+        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Status);
+        Global.Manager.ResetMenuCameraDepth(MenuDepthKey.Status);
     }
 }
 
 /// <summary>Holds once the popup has been closed outside Standby and Close.</summary>
-public sealed class ConditionActive : OverlayClosed<PlayerStatusManager>;
+public sealed class ConditionActive : OverlayClosed<PlayerStatus.Manager>;
 
 /// <summary>
 /// The own account transfer in three steps: Register asks whether a password exists (a re-issue is warned of) and

@@ -57,7 +57,7 @@ public sealed class ActionTitle : StatusActionTask
             while (true) yield return null;
         }
         Data.SetUserTitles(wait.Value);
-        Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Position.Top,
+        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Position.Top,
             Vorel.Message.NaviHeader("status_title_change_main"), Vorel.Message.NaviHeader("status_title_change_sub"), 0, false);
         Panel.TitleSelect.SetActive(true);
         Panel.TitleSelect.Setup();

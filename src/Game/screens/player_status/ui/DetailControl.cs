@@ -90,7 +90,7 @@ public sealed class DetailControl : Behaviour
     private PanelSlide OnePageSlide => _onePageSlide ??= new PanelSlide(_onePage.GameObject);
 
     /// <summary>The stamp last chosen in the list; kept through a cancel, taken (and cleared) by the sending.</summary>
-    public int SelectStampId => PlayerStatusManager.Status?.SelectStampID ?? 0;
+    public int SelectStampId => PlayerStatus.Manager.Status?.SelectStampID ?? 0;
 
     private static readonly EngineSlot<Func<long>> NowSlot = new(() => (long)(Platform.Time.UtcNow - DateTime.UnixEpoch).TotalSeconds);
 
@@ -236,7 +236,7 @@ public sealed class DetailControl : Behaviour
         if (_onePage.SwichStatus.GetComponent<Image>() is { } image) image.Color = OnePageOpen ? SwitchOn : SwitchOff;
     }
 
-    public void OnBack() => PlayerStatusManager.Instance?.OnBack();
+    public void OnBack() => PlayerStatus.Manager.Instance?.OnBack();
 
     /// <summary>Closes an open input or title list; false when none was open.</summary>
     public bool CloseSubPanel()
@@ -275,7 +275,7 @@ public sealed class DetailControl : Behaviour
     public void ReleaseStamps()
     {
         HideStampPanels();
-        PlayerStatusManager.Instance?.ChatStamp.AllRelease();
+        PlayerStatus.Manager.Instance?.ChatStamp.AllRelease();
         _front.StampCommentSelect.ForgetPictures();
         _front.StampComfirm.SetStampImage(null, 0);
     }
@@ -304,5 +304,5 @@ public sealed class DetailControl : Behaviour
 /// <summary>Opens the player's own profile from a control of another scene (the header's rank).</summary>
 public sealed class ProfileEntry : Behaviour
 {
-    public void Open() => PlayerStatusManager.Show();
+    public void Open() => PlayerStatus.Manager.Show();
 }

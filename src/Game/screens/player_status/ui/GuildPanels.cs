@@ -50,7 +50,7 @@ public sealed class GuildRoleSelect : Behaviour
     /// <summary>The list shown over the profile with the roles the data holds; the lock greys the held ones.</summary>
     public void Setup(bool lockedRole)
     {
-        _data = PlayerStatusManager.Data;
+        _data = PlayerStatus.Manager.Data;
         _isLockedRole = lockedRole;
         _hideSequence.Stop();
         GameObject.SetActive(true);
@@ -120,7 +120,7 @@ public sealed class GuildRoleSelect : Behaviour
     /// <summary>The list's close button: back to the profile; during an appointment, once it is done.</summary>
     public void Close()
     {
-        if (PlayerStatusManager.Status is not { } state) return;
+        if (PlayerStatus.Manager.Status is not { } state) return;
         if (state.Owner?.CurrentRootStateName == "GuildRoleSetting") _closeAsked = true;
         else state.SendEvent(Task.EventKey.Status);
     }
@@ -158,7 +158,7 @@ public sealed class GuildRoleFilter : Behaviour, IContentFiller
 
     private bool _isLockedRole;
 
-    private static GuildRoleData? Guild => PlayerStatusManager.Data?.Guild;
+    private static GuildRoleData? Guild => PlayerStatus.Manager.Data?.Guild;
 
     public ListScrollRect Scroll => _scrollRect;
     public IReadOnlyList<Guild.UI.RoleContent> Rows => _scrollRect.VisibleItems<Guild.UI.RoleContent>();
@@ -203,11 +203,11 @@ public sealed class GuildRoleFilter : Behaviour, IContentFiller
         var free = g.CurrentType == DisplayType.NoAppoint;
         var member = free ? null : g.AppointeadRoles![index];
         var role = free ? g.NoAppointeadRoles![index] : member!.guild_role;
-        var masterId = PlayerStatusManager.Data?.UserDetail?.user?.guild?.master_user_id ?? 0;
+        var masterId = PlayerStatus.Manager.Data?.UserDetail?.user?.guild?.master_user_id ?? 0;
         var hasButton = GuildActionRules.RowHasButton(g.CurrentType, role, UserManager.UserId, masterId);
         var enabled = GuildActionRules.RowEnabled(g.CurrentType, _isLockedRole);
         var taboo = GuildActionRules.RowTaboo(g.CurrentType, hasButton);
-        var face = member?.user is { job_texture_id: > 0 } u ? PlayerStatusManager.Asset?.LoadJobIcon(u.job_texture_id) : null;
+        var face = member?.user is { job_texture_id: > 0 } u ? PlayerStatus.Manager.Asset?.LoadJobIcon(u.job_texture_id) : null;
         row.Setup(role, member, face, hasButton ? () => BtnRoleChange(index) : null, () => BtnRoleChangeTaboo(index, taboo), _scrollRect, enabled);
         return go;
     }
@@ -216,7 +216,7 @@ public sealed class GuildRoleFilter : Behaviour, IContentFiller
 
     public void BtnRoleChange(int index)
     {
-        if (PlayerStatusManager.Data is not { } data) return;
+        if (PlayerStatus.Manager.Data is not { } data) return;
         var g = data.Guild;
         g.ChangeTargetRole = g.CurrentType == DisplayType.NoAppoint
             ? index >= 0 && index < (g.NoAppointeadRoles?.Length ?? 0) ? g.NoAppointeadRoles![index] : null
@@ -229,13 +229,13 @@ public sealed class GuildRoleFilter : Behaviour, IContentFiller
     /// <summary>The appointment dialog's answer: yes appoints, no forgets the chosen role.</summary>
     public void ReactionAppoint(bool select)
     {
-        if (PlayerStatusManager.Data is not { } data) return;
+        if (PlayerStatus.Manager.Data is not { } data) return;
         if (!select)
         {
             data.Guild.ChangeTargetRole = null;
             return;
         }
-        PlayerStatusManager.Status?.SendEvent(Task.EventKey.GuildRoleSetting);
+        PlayerStatus.Manager.Status?.SendEvent(Task.EventKey.GuildRoleSetting);
     }
 }
 
@@ -258,9 +258,9 @@ public sealed class SortRoleMenu : Behaviour
 
     public void Show()
     {
-        if (PlayerStatusManager.Data is not { } data) return;
+        if (PlayerStatus.Manager.Data is not { } data) return;
         GameObject.SetActive(true);
-        PlayerStatusManager.Front?.EnableReceiver(true);
+        PlayerStatus.Manager.Front?.EnableReceiver(true);
         Hide.Open();
         _menu.OnClose = MenuClose;
         _menu.Setup(data.Guild.GuildRoleSort);
@@ -272,7 +272,7 @@ public sealed class SortRoleMenu : Behaviour
     public void MenuClose(GuildRoleSort? sort)
     {
         if (IsHiding) return;
-        if (sort is not null && PlayerStatusManager.Data is { } data)
+        if (sort is not null && PlayerStatus.Manager.Data is { } data)
         {
             data.Guild.GuildRoleSort = sort.Copy();
             data.Guild.SortGuileRole();
@@ -285,6 +285,6 @@ public sealed class SortRoleMenu : Behaviour
     {
         if (!Hide.Ended()) return;
         GameObject.SetActive(false);
-        PlayerStatusManager.Front?.EnableReceiver(false);
+        PlayerStatus.Manager.Front?.EnableReceiver(false);
     }
 }

@@ -137,7 +137,7 @@ public sealed class PlayerDetail : Behaviour
     {
         if (data.UserDetail?.user is null) return;
         SetTexts(data);
-        ShowPictures(PlayerStatusManager.Asset);
+        ShowPictures(PlayerStatus.Manager.Asset);
     }
 
     /// <summary>The page's words and figures, rewritten after an edit (a new name, title or comment) without reloading its pictures.</summary>
@@ -210,7 +210,7 @@ public sealed class PlayerDetail : Behaviour
         if (!own) RefreshStampCommentButton();
     }
 
-    private static UserDetail? Detail => PlayerStatusManager.Data?.UserDetail;
+    private static UserDetail? Detail => PlayerStatus.Manager.Data?.UserDetail;
 
     /// <summary>Forbidden, and grey, while a stamp cannot go; the handlers below never change it.</summary>
     public void RefreshStampCommentButton()
@@ -278,8 +278,8 @@ public sealed class PlayerDetail : Behaviour
         GameObject.SetActive(value);
         if (!value) return;
         foreach (var child in Transform.Children) child.GameObject.SetActive(true);
-        ShowOwn(PlayerStatusManager.Data?.Myself == true);
-        _guildButton.SetActive(PlayerStatusManager.Data?.UserDetail?.user?.guild is { id: > 0 });
+        ShowOwn(PlayerStatus.Manager.Data?.Myself == true);
+        _guildButton.SetActive(PlayerStatus.Manager.Data?.UserDetail?.user?.guild is { id: > 0 });
     }
 
     public bool IsShow => StateEnded("Show");
@@ -311,7 +311,7 @@ public sealed class PlayerDetail : Behaviour
         _widget.BlocksRaycasts = value;
     }
 
-    private static void Send(Task.EventKey key) => PlayerStatusManager.Status?.SendEvent(key);
+    private static void Send(Task.EventKey key) => PlayerStatus.Manager.Status?.SendEvent(key);
 
     public void OnTitleEdit() => Send(Task.EventKey.Title);
     public void OnNameEdit() => Send(Task.EventKey.UserName);
@@ -333,7 +333,7 @@ public sealed class PlayerDetail : Behaviour
 
     protected override void Update()
     {
-        if (PlayerStatusManager.Status?.IsRecord == true) _recordAsked = 0;
+        if (PlayerStatus.Manager.Status?.IsRecord == true) _recordAsked = 0;
         else if (_recordAsked > 0) _recordAsked--;
         // Whatever leaves the record view (back, a close) lets the card down again.
         else if (_animator.IsActiveAndEnabled && _animator.GetBool("IsRecord")) RecordEnable(false);
@@ -342,7 +342,7 @@ public sealed class PlayerDetail : Behaviour
     /// <summary>The guild detail popup is not in this client yet: the wish is logged.</summary>
     public void OpenGuildDetail()
     {
-        if (PlayerStatusManager.Data?.UserDetail?.user?.guild is { id: > 0 } guild)
+        if (PlayerStatus.Manager.Data?.UserDetail?.user?.guild is { id: > 0 } guild)
             Log.Info($"Profile: guild {guild.id} detail asked for from the one-page panel");
     }
 

@@ -65,7 +65,7 @@ public class RegisterConfirm : RegisterPanel
 
     public virtual void OnSelect(bool value)
     {
-        if (value) PlayerStatusManager.Status?.SendEvent(Task.EventKey.Entry);
+        if (value) PlayerStatus.Manager.Status?.SendEvent(Task.EventKey.Entry);
         else SetActive(true);
     }
 

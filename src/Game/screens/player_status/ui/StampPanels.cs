@@ -144,7 +144,7 @@ public sealed class StampCommentSelect : Behaviour
 
     public void BtnSelect(int id)
     {
-        var state = PlayerStatusManager.Status;
+        var state = PlayerStatus.Manager.Status;
         if (state is null) return;
         if (id == 0)
         {
@@ -157,7 +157,7 @@ public sealed class StampCommentSelect : Behaviour
 
     private void LoadPictures()
     {
-        if (PlayerStatusManager.Instance is not { } manager) return;
+        if (PlayerStatus.Manager.Instance is not { } manager) return;
         while (_faces.Count < _pictures.Length) _faces.Add(new DelayedPicture(nativeSize: false));
         for (var i = 0; i < _pictures.Length; i++) _faces[i].Start(_pictures[i], null, manager.ChatStamp.Load(i + 1, true, false));
     }
@@ -237,9 +237,9 @@ public sealed class SendStampCommentConfirm : Behaviour
         GameObject.SetActive(value);
     }
 
-    public void BtnOk() => PlayerStatusManager.Status?.SendEvent(Task.EventKey.StampSend);
+    public void BtnOk() => PlayerStatus.Manager.Status?.SendEvent(Task.EventKey.StampSend);
 
-    public void BtnCancel() => PlayerStatusManager.Status?.SendEvent(Task.EventKey.Status);
+    public void BtnCancel() => PlayerStatus.Manager.Status?.SendEvent(Task.EventKey.Status);
 
     protected override void Update()
     {
@@ -291,7 +291,7 @@ public sealed class FinishStampSending : Behaviour
         GameObject.SetActive(value);
     }
 
-    public void BtnOk() => PlayerStatusManager.Status?.SendEvent(Task.EventKey.Status);
+    public void BtnOk() => PlayerStatus.Manager.Status?.SendEvent(Task.EventKey.Status);
 
     protected override void Update() => _hide.Step(_animator);
 }

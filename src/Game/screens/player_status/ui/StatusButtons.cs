@@ -46,7 +46,7 @@ public sealed class StatusButtons : Behaviour
     /// <summary>The player's standing in the guild; tests set it.</summary>
     public static Func<(int GuildId, string? RoleKey, bool LockedRole)> Standing { get => StandingSlot.Value; set => StandingSlot.Value = value; }
 
-    private static UserDetail? Detail => PlayerStatusManager.Data?.UserDetail;
+    private static UserDetail? Detail => PlayerStatus.Manager.Data?.UserDetail;
 
     public void Setup()
     {
@@ -149,13 +149,13 @@ public sealed class StatusButtons : Behaviour
 
     public void OnBackGroundChange() => Send(Task.EventKey.Background);
 
-    private static void Send(Task.EventKey key) => PlayerStatusManager.Status?.SendEvent(key);
+    private static void Send(Task.EventKey key) => PlayerStatus.Manager.Status?.SendEvent(key);
 }
 
 /// <summary>The questions asked before a profile action is sent; "No" closes each and does nothing else unless said.</summary>
 public static class ProfileDialogs
 {
-    private static void Send(Task.EventKey key) => PlayerStatusManager.Status?.SendEvent(key);
+    private static void Send(Task.EventKey key) => PlayerStatus.Manager.Status?.SendEvent(key);
 
     /// <summary>The offer to release the block, then a second question before the release is sent; <paramref name="onNo"/> runs on the offer's "No".</summary>
     public static void OfferBlockRelease(UserDetail d, Action? onNo)

@@ -119,5 +119,5 @@ public sealed class FrontCanvas : Behaviour
 
     public void EnableReceiver(bool value) => _receiver.SetActive(value);
 
-    public void OnBack() => PlayerStatusManager.Instance?.OnBack();
+    public void OnBack() => PlayerStatus.Manager.Instance?.OnBack();
 }

@@ -52,12 +52,12 @@ public abstract class StatusDetailBase : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    protected static UserDetail? Detail => PlayerStatusManager.Data?.UserDetail;
+    protected static UserDetail? Detail => PlayerStatus.Manager.Data?.UserDetail;
 
     protected static string Thousands(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
 
     protected static void SetNavigation(string main, string sub) =>
-        Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
+        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
             Vorel.Message.NaviHeader(main), Vorel.Message.NaviHeader(sub), 0);
 }
 
@@ -110,7 +110,7 @@ public sealed class StatusDetail : StatusDetailBase
         var d = Detail;
         var user = d?.user;
         if (d is null || user is null) return;
-        var own = PlayerStatusManager.Data?.Myself == true;
+        var own = PlayerStatus.Manager.Data?.Myself == true;
         _idObject.SetActive(own);
         _id.Value = own ? ProfileText.GroupedCode(PersonalData.UserCode) : "";
         // Other players' texts are theirs: shown literally, never read as markup.
@@ -129,7 +129,7 @@ public sealed class StatusDetail : StatusDetailBase
         var guild = user.guild is { id: > 0 } g ? g : null;
         _guildName.Value = guild?.name is { Length: > 0 } name ? name : ProfileText.NoGuild;
         _soulName.Value = user.current_job?.name ?? "";
-        _soulImage.Show(PlayerStatusManager.Asset?.JobTexture);
+        _soulImage.Show(PlayerStatus.Manager.Asset?.JobTexture);
         var rarity = user.current_job?.rarity ?? 0;
         var star = Vorel.UI.IconAtlas.JobRarityBigIcon(rarity) ?? Vorel.UI.IconAtlas.JobRarityIcon(Math.Clamp(rarity, 1, 3));
         _soulRank.Sprite = star;
@@ -175,7 +175,7 @@ public sealed class StatusDetail : StatusDetailBase
         if (Detail?.user?.guild is { id: > 0 } guild) Log.Info($"Profile: guild {guild.id} detail asked for from the profile");
     }
 
-    private static void Send(Task.EventKey key) => PlayerStatusManager.Status?.SendEvent(key);
+    private static void Send(Task.EventKey key) => PlayerStatus.Manager.Status?.SendEvent(key);
 }
 
 /// <summary>The record tab: progress, collection figures, area-battle results and class counts, and thanks received.</summary>

@@ -18,7 +18,7 @@ public sealed class TitleSelect : Behaviour, IContentFiller
     [SerializeField, Required] private GameObject _listElement = null!;
     [SerializeField, Required] private TitleSort _titleSort = null!;
 
-    private static StatusData? Data => PlayerStatusManager.Instance?.Parts.Data;
+    private static StatusData? Data => PlayerStatus.Manager.Instance?.Parts.Data;
 
     public bool IsOpen => GameObject.ActiveSelf;
     public TitleParts CurrentTitle => _currentTitle;
@@ -106,7 +106,7 @@ public sealed class TitleParts : Behaviour
         _titleName.Value = title?.name ?? "";
         _titleDescription.Value = title?.description ?? "";
         if (_buttonEvent is null || _buttonImage is null) return;
-        var inUse = title is null || title.id == (PlayerStatusManager.Instance?.Parts.Data.CurrentTitle?.id ?? 0);
+        var inUse = title is null || title.id == (PlayerStatus.Manager.Instance?.Parts.Data.CurrentTitle?.id ?? 0);
         _buttonEvent.Interactable = !inUse;
         if (_hasPlate) _buttonImage.Color = inUse ? Color.Gray : Color.White;
         else _buttonImage.Color = inUse ? Color.Gray : Plate;
@@ -120,7 +120,7 @@ public sealed class TitleParts : Behaviour
 
     public void OnSelect()
     {
-        if (Title is null || PlayerStatusManager.Status is not { } state) return;
+        if (Title is null || PlayerStatus.Manager.Status is not { } state) return;
         state.TitleId = Title.id;
     }
 }
@@ -158,7 +158,7 @@ public sealed class TitleSort : Behaviour
 
     public void Show()
     {
-        if (IsOpen || PlayerStatusManager.Instance?.Parts.Data is not { } data) return;
+        if (IsOpen || PlayerStatus.Manager.Instance?.Parts.Data is not { } data) return;
         GameObject.SetActive(true);
         _receiver.SetActive(true);
         Hide.Open();
@@ -170,7 +170,7 @@ public sealed class TitleSort : Behaviour
     public void MenuClose(Vorel.Sort.TitleSort? sort)
     {
         if (Hide.Hiding) return;
-        if (sort is not null && PlayerStatusManager.Instance?.Parts.Data is { } data)
+        if (sort is not null && PlayerStatus.Manager.Instance?.Parts.Data is { } data)
         {
             data.TitleSort = sort;
             _titleSelect.Setup();

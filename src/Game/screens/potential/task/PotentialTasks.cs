@@ -25,7 +25,7 @@ public abstract class PotentialActionTask : ScreenTask<PotentialManager>
 
     protected override void OnExecute()
     {
-        GlobalManager.SetBackAction(BackButtonKey.Potential, OnBack);
+        Global.Manager.SetBackAction(BackButtonKey.Potential, OnBack);
         OnStart();
     }
 
@@ -48,9 +48,9 @@ public abstract class PotentialActionTask : ScreenTask<PotentialManager>
         Front.JobList.SetActive(false);
         Base.ShowOnly(panel);
         SceneFront.TryShowLoading(false, true);
-        GlobalManager.SetHideKey(HideKey.Potential, HideType.Header);
-        GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Potential);
-        GlobalManager.SetNavigation(NavigationKey.Potential, Global.UI.Navigation.Position.Top, title, text);
+        Global.Manager.SetHideKey(HideKey.Potential, HideType.Header);
+        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Potential);
+        Global.Manager.SetNavigation(NavigationKey.Potential, Global.UI.Navigation.Position.Top, title, text);
     }
 
     /// <summary>The weapon candidates; without a reply the list is not opened and the side stops being chosen.</summary>
@@ -69,8 +69,8 @@ public abstract class PotentialActionTask : ScreenTask<PotentialManager>
         Data.CreateUserWeaponSort();
         Front.WeaponList.SetActive(true);
         Front.WeaponList.Setup();
-        GlobalManager.SetLiftCameraDepth(LiftDepthKey.Potential, Front.CameraDepth + 1);
-        GlobalManager.SetNavigation(NavigationKey.Potential, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, WeaponListTitle, WeaponListText);
+        Global.Manager.SetLiftCameraDepth(LiftDepthKey.Potential, Front.CameraDepth + 1);
+        Global.Manager.SetNavigation(NavigationKey.Potential, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, WeaponListTitle, WeaponListText);
     }
 
     protected IEnumerator JobList(Action<ReplyHandler<Model.UserJobList>> send)
@@ -87,8 +87,8 @@ public abstract class PotentialActionTask : ScreenTask<PotentialManager>
         Data.CreateUserJobSort();
         Front.JobList.SetActive(true);
         Front.JobList.Setup();
-        GlobalManager.SetLiftCameraDepth(LiftDepthKey.Potential, Front.CameraDepth + 1);
-        GlobalManager.SetNavigation(NavigationKey.Potential, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, JobListTitle, JobListText);
+        Global.Manager.SetLiftCameraDepth(LiftDepthKey.Potential, Front.CameraDepth + 1);
+        Global.Manager.SetNavigation(NavigationKey.Potential, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, JobListTitle, JobListText);
     }
 
     /// <summary>The submit: its request and the cut-in's sounds together; only a good reply is stored, then the cut-in plays.</summary>
@@ -129,7 +129,7 @@ public sealed class ActionLoad : PotentialActionTask
         Base.SetActive(true);
         Front.SetActive(true);
         Popup.SetActive(true);
-        GlobalManager.SetBackButton(BackButtonKey.Potential, true);
+        Global.Manager.SetBackButton(BackButtonKey.Potential, true);
         var p = SceneParameter.data.potential;
         var type = p.sceneType;
         p.Reset();
@@ -179,9 +179,9 @@ public sealed class ActionTop : PotentialActionTask
         Front.JobList.SetActive(false);
         Base.ShowOnly(Base.TopMenu);
         Base.TopMenu.Setup();
-        GlobalManager.RemoveHideKey(HideKey.Potential);
-        GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Potential);
-        GlobalManager.SetNavigation(NavigationKey.Potential, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Bottom, Title, Text);
+        Global.Manager.RemoveHideKey(HideKey.Potential);
+        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Potential);
+        Global.Manager.SetNavigation(NavigationKey.Potential, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Bottom, Title, Text);
         TutorialLeaflet.Show(TutorialLeaflet.Type.Awake);
         Run(Stay());
     }

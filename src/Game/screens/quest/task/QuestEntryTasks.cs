@@ -159,11 +159,11 @@ public sealed class ActionQuest : QuestActionTask
         Base.QuestList.Setup(State, Data);
         if (GameData.TuteeStep == Tutorial.Tutee.QuestSelect)
         {
-            Global.GlobalManager.SetHideKey(HideKey.Quest, HideType.All);
-            Global.GlobalManager.SetBackButton(BackButtonKey.Quest, false);
+            Global.Manager.SetHideKey(HideKey.Quest, HideType.All);
+            Global.Manager.SetBackButton(BackButtonKey.Quest, false);
         }
-        else Global.GlobalManager.SetHideKey(HideKey.Quest, HideType.Header);
-        Global.GlobalManager.SetNavigation(NavigationKey.Quest, Base.QuestMenu.NavigationWidth, Global.UI.Navigation.Position.Top, "クエスト", "出撃するクエストを選択してください。");
+        else Global.Manager.SetHideKey(HideKey.Quest, HideType.Header);
+        Global.Manager.SetNavigation(NavigationKey.Quest, Base.QuestMenu.NavigationWidth, Global.UI.Navigation.Position.Top, "クエスト", "出撃するクエストを選択してください。");
         if (Data.FindUserAreaByAreaId(State.SelectAreaId)?.area?.is_multi == true) TutorialLeaflet.Show(TutorialLeaflet.Type.Multi);
     }
 
@@ -181,11 +181,11 @@ public sealed class ActionQuest : QuestActionTask
         Base.QuestDifficulty.Setup(State, Data);
         if (GameData.TuteeStep == Tutorial.Tutee.QuestSelect)
         {
-            Global.GlobalManager.SetHideKey(HideKey.Quest, HideType.All);
-            Global.GlobalManager.SetBackButton(BackButtonKey.Quest, false);
+            Global.Manager.SetHideKey(HideKey.Quest, HideType.All);
+            Global.Manager.SetBackButton(BackButtonKey.Quest, false);
         }
-        else Global.GlobalManager.SetHideKey(HideKey.Quest, HideType.Header);
-        Global.GlobalManager.SetNavigation(NavigationKey.Quest, Base.QuestMenu.NavigationWidth, Global.UI.Navigation.Position.Top, "難易度選択", "出撃するクエストの難易度を選択してください。");
+        else Global.Manager.SetHideKey(HideKey.Quest, HideType.Header);
+        Global.Manager.SetNavigation(NavigationKey.Quest, Base.QuestMenu.NavigationWidth, Global.UI.Navigation.Position.Top, "難易度選択", "出撃するクエストの難易度を選択してください。");
         if (Data.FindUserAreaByAreaId(State.SelectAreaId)?.area?.is_multi == true) TutorialLeaflet.Show(TutorialLeaflet.Type.Multi);
     }
 }
@@ -257,17 +257,17 @@ public sealed class ActionDeck : QuestActionTask
         var tutee = GameData.TuteeStep == Tutorial.Tutee.QuestSelect;
         if (State.GuestEntry)
         {
-            Global.GlobalManager.RemoveHideKey(HideKey.Quest);
-            Global.GlobalManager.SetNavigation(NavigationKey.Quest, "討滅作戦", "出撃する装備を選択してください。");
+            Global.Manager.RemoveHideKey(HideKey.Quest);
+            Global.Manager.SetNavigation(NavigationKey.Quest, "討滅作戦", "出撃する装備を選択してください。");
             TutorialLeaflet.Show(TutorialLeaflet.Type.Multi);
         }
         else
         {
-            Global.GlobalManager.SetHideKey(HideKey.Quest, tutee ? HideType.All : HideType.Header);
-            Global.GlobalManager.SetNavigation(NavigationKey.Quest, null, null);
+            Global.Manager.SetHideKey(HideKey.Quest, tutee ? HideType.All : HideType.Header);
+            Global.Manager.SetNavigation(NavigationKey.Quest, null, null);
         }
-        if (tutee) Global.GlobalManager.SetBackButton(BackButtonKey.Quest, false);
-        else Global.GlobalManager.SetBackButton(BackButtonKey.Quest, ButtonPosition.Top, true);
+        if (tutee) Global.Manager.SetBackButton(BackButtonKey.Quest, false);
+        else Global.Manager.SetBackButton(BackButtonKey.Quest, ButtonPosition.Top, true);
     }
 }
 

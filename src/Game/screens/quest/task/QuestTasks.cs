@@ -15,7 +15,7 @@ public abstract class QuestActionTask : ScreenTask<QuestManager>
     protected UI.FrontCanvas Front => Manager.Front;
     protected QuestScene Scene => Manager.Root;
 
-    protected override void OnExecute() => Global.GlobalManager.SetBackAction(BackButtonKey.Quest, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Quest, OnBack);
 
     public virtual void OnBack() { }
 
@@ -61,7 +61,7 @@ public sealed class ActionLoad : QuestActionTask
         Base.SetActive(true);
         Base.Background.Setup();
         Front.SetActive(true);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Quest, true);
+        Global.Manager.SetBackButton(BackButtonKey.Quest, true);
     }
 }
 
@@ -157,14 +157,14 @@ public sealed class ActionArea : QuestActionTask
         Base.Background.SetActive(true);
         Base.AreaList.SetActive(true);
         Base.AreaList.Setup(State, Data);
-        Global.GlobalManager.RemoveHideKey(HideKey.Quest);
+        Global.Manager.RemoveHideKey(HideKey.Quest);
         if (GameData.TuteeStep == Tutorial.Tutee.QuestSelect)
         {
             // The guided quest shows no header: the player has nothing to spend yet and the guide points below it.
-            Global.GlobalManager.SetHideKey(HideKey.Quest, HideType.All);
-            Global.GlobalManager.SetBackButton(BackButtonKey.Quest, false);
+            Global.Manager.SetHideKey(HideKey.Quest, HideType.All);
+            Global.Manager.SetBackButton(BackButtonKey.Quest, false);
         }
-        Global.GlobalManager.SetNavigation(NavigationKey.Quest, Global.UI.Navigation.Width.Short, "クエスト", "ジャンルを選んで、出撃するクエストを選択してください。");
+        Global.Manager.SetNavigation(NavigationKey.Quest, Global.UI.Navigation.Width.Short, "クエスト", "ジャンルを選んで、出撃するクエストを選択してください。");
     }
 
     private IEnumerator UnlockRoutine()
@@ -204,8 +204,8 @@ public sealed class ActionAdvent : QuestActionTask
         Base.AreaList.SetActive(false);
         Base.AdventList.SetActive(true);
         Base.AdventList.Setup(Data);
-        Global.GlobalManager.RemoveHideKey(HideKey.Quest);
-        Global.GlobalManager.SetNavigation(NavigationKey.Quest, Global.UI.Navigation.Width.Short, "クエストスケジュール", "");
+        Global.Manager.RemoveHideKey(HideKey.Quest);
+        Global.Manager.SetNavigation(NavigationKey.Quest, Global.UI.Navigation.Width.Short, "クエストスケジュール", "");
         EndAction(true);
     }
 

@@ -71,9 +71,9 @@ public sealed class ActionRoom : QuestActionTask
         Base.Room.SetActive(false);
         Base.RoomList.SetActive(true);
         Base.RoomList.Setup(State, Data);
-        Global.GlobalManager.RemoveHideKey(HideKey.Quest);
-        Global.GlobalManager.SetNavigation(NavigationKey.Quest, Global.UI.Navigation.Width.Short, "討滅作戦", "出撃する討滅作戦を選択してください。");
-        Global.GlobalManager.SetBackButton(BackButtonKey.Quest, ButtonPosition.Top, true);
+        Global.Manager.RemoveHideKey(HideKey.Quest);
+        Global.Manager.SetNavigation(NavigationKey.Quest, Global.UI.Navigation.Width.Short, "討滅作戦", "出撃する討滅作戦を選択してください。");
+        Global.Manager.SetBackButton(BackButtonKey.Quest, ButtonPosition.Top, true);
     }
 
     private IEnumerator JoinRoutine()
@@ -108,9 +108,9 @@ public sealed class ActionRoom : QuestActionTask
             Base.RoomSearch.InputMultiNumber(State.AutoEnterRoomNumber!);
             State.AutoEnterRoomNumber = "";
         }
-        Global.GlobalManager.RemoveHideKey(HideKey.Quest);
-        Global.GlobalManager.SetNavigation(NavigationKey.Quest, "討滅作戦", "参加する作戦番号を入力してください。");
-        Global.GlobalManager.SetBackButton(BackButtonKey.Quest, ButtonPosition.Top, true);
+        Global.Manager.RemoveHideKey(HideKey.Quest);
+        Global.Manager.SetNavigation(NavigationKey.Quest, "討滅作戦", "参加する作戦番号を入力してください。");
+        Global.Manager.SetBackButton(BackButtonKey.Quest, ButtonPosition.Top, true);
     }
 
     private IEnumerator SearchRoutine()
@@ -171,9 +171,9 @@ public sealed class ActionRoom : QuestActionTask
         Base.RoomSearch.SetActive(false);
         Base.Room.SetActive(true);
         Base.Room.Setup(State, Data);
-        Global.GlobalManager.SetHideKey(HideKey.Quest, HideType.Wide);
-        Global.GlobalManager.SetNavigation(NavigationKey.Quest, Global.UI.Navigation.Position.Top, "討滅作戦", Data.Room?.quest?.name ?? "");
-        Global.GlobalManager.SetBackButton(BackButtonKey.Quest, ButtonPosition.Bottom, true);
+        Global.Manager.SetHideKey(HideKey.Quest, HideType.Wide);
+        Global.Manager.SetNavigation(NavigationKey.Quest, Global.UI.Navigation.Position.Top, "討滅作戦", Data.Room?.quest?.name ?? "");
+        Global.Manager.SetBackButton(BackButtonKey.Quest, ButtonPosition.Bottom, true);
     }
 }
 

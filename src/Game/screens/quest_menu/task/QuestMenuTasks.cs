@@ -8,7 +8,7 @@ public abstract class QuestMenuActionTask : ScreenTask<QuestMenuManager>
 {
     protected QuestMenuFSM State => Manager.Parts.State;
 
-    protected override void OnExecute() => Global.GlobalManager.SetBackAction(BackButtonKey.QuestMenu, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.QuestMenu, OnBack);
 
     public virtual void OnBack() { }
 }
@@ -35,7 +35,7 @@ public sealed class ActionLoad : QuestMenuActionTask
         base.OnStop(interrupted);
         if (interrupted) return;
         Manager.Parts.UI.SetActive(true);
-        Global.GlobalManager.SetBackButton(BackButtonKey.QuestMenu, ButtonPosition.Top, false);
+        Global.Manager.SetBackButton(BackButtonKey.QuestMenu, ButtonPosition.Top, false);
     }
 }
 
@@ -53,7 +53,7 @@ public sealed class ActionMenu : QuestMenuActionTask
     {
         base.OnExecute();
         SceneFront.TryShowLoading(false, true);
-        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Center);
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
         var ui = Manager.Parts.UI;
         var menu = Manager.Parts.Data.Menu;
         var quest = ui.QuestMenu;
@@ -66,7 +66,7 @@ public sealed class ActionMenu : QuestMenuActionTask
             _moveTween = fromWar
                 ? Platform.Tweening.Tweens.Sequence().Append(war.HideRightTween(SlideSeconds)).Join(quest.ShowLeftTween(SlideSeconds))
                 : quest.ShowRightTween(SlideSeconds);
-            Global.GlobalManager.SetNavigation(NavigationKey.QuestMenu, "クエスト", "メインストーリーやイベント、討滅作戦などに挑戦します。出撃するクエストタイプを選択してください。");
+            Global.Manager.SetNavigation(NavigationKey.QuestMenu, "クエスト", "メインストーリーやイベント、討滅作戦などに挑戦します。出撃するクエストタイプを選択してください。");
         }
         else
         {
@@ -77,7 +77,7 @@ public sealed class ActionMenu : QuestMenuActionTask
                 ? Platform.Tweening.Tweens.Sequence().Append(quest.HideLeftTween(SlideSeconds)).Join(war.ShowRightTween(SlideSeconds))
                 : war.ShowRightTween(SlideSeconds);
             if (string.IsNullOrEmpty(menu?.pvp_error_message)) TutorialLeaflet.Show((TutorialLeaflet.Type)3012);
-            Global.GlobalManager.SetNavigation(NavigationKey.QuestMenu, "魔界統一戦", "他の魔剣使いと力を競い合う魔界最強決定戦に挑戦します。");
+            Global.Manager.SetNavigation(NavigationKey.QuestMenu, "魔界統一戦", "他の魔剣使いと力を競い合う魔界最強決定戦に挑戦します。");
         }
         Run(Slide());
     }

@@ -215,7 +215,7 @@ public sealed class AreaBattleMenu : MoveBehaviour
 
     public void BtnKing()
     {
-        if (_userId > 0) PlayerStatus.PlayerStatusManager.Show(_userId, null);
+        if (_userId > 0) PlayerStatus.Manager.Show(_userId, null);
     }
 
     public void BtnRanking()

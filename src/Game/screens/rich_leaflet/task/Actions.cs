@@ -6,13 +6,13 @@ using Vorel;
 namespace RichLeaflet;
 
 /// <summary>Clears the request and hides the canvas when the scene starts.</summary>
-public sealed class ActionSetup : ScreenTask<RichLeafletManager>
+public sealed class ActionSetup : ScreenTask<RichLeaflet.Manager>
 {
     protected override string DefaultLabel => "Setup";
 
     protected override void OnExecute()
     {
-        RichLeafletManager.ClearValues();
+        RichLeaflet.Manager.ClearValues();
         Manager.Parts.UI.SetActive(false);
         Manager.IsSetup = true;
         EndAction(true);
@@ -20,7 +20,7 @@ public sealed class ActionSetup : ScreenTask<RichLeafletManager>
 }
 
 /// <summary>Reads the requested leaflet under the loading indicator.</summary>
-public sealed class ActionLoad : ScreenTask<RichLeafletManager>
+public sealed class ActionLoad : ScreenTask<RichLeaflet.Manager>
 {
     protected override string DefaultLabel => "Load";
 
@@ -30,7 +30,7 @@ public sealed class ActionLoad : ScreenTask<RichLeafletManager>
     {
         SceneFront.TryShowLoading(true, true);
         var asset = Manager.Parts.Asset;
-        asset.Load(RichLeafletManager.LoadTarget);
+        asset.Load(RichLeaflet.Manager.LoadTarget);
         while (!asset.Loaded) yield return null;
         // A leaflet with music 0 leaves the current music alone; the same music already playing goes on.
         if (asset.Data is { BGM: not 0 } data) SoundController.PlayBGM(data.BGM);
@@ -39,7 +39,7 @@ public sealed class ActionLoad : ScreenTask<RichLeafletManager>
 }
 
 /// <summary>Fades the canvas in on the first page; ends when the player closes the leaflet.</summary>
-public sealed class ActionShow : ScreenTask<RichLeafletManager>
+public sealed class ActionShow : ScreenTask<RichLeaflet.Manager>
 {
     protected override string DefaultLabel => "Show";
 
@@ -50,17 +50,17 @@ public sealed class ActionShow : ScreenTask<RichLeafletManager>
         if (data is null)
         {
             // Nothing to show: close at once so the caller is never left waiting.
-            Log.Warning($"Leaflet '{RichLeafletManager.LoadTarget}' cannot be shown; it closes at once.");
+            Log.Warning($"Leaflet '{RichLeaflet.Manager.LoadTarget}' cannot be shown; it closes at once.");
             Manager.Parts.State.Change(State.Hide);
             if (IsRunning) EndAction(true);
             return;
         }
         // While the leaflet is up the back button and key do nothing, and the header, footer, chat and title bar make way.
-        if (Global.GlobalManager.HasInstance)
+        if (Global.Manager.HasInstance)
         {
-            Global.GlobalManager.SetBackButton(Global.BackButtonKey.RichLeaflet, Global.ButtonPosition.Hide, false);
-            Global.GlobalManager.SetHideKey(Global.HideKey.RichLeaflet, Global.HideType.All);
-            Global.GlobalManager.Lift?.Navigation.SetConcealed(true);
+            Global.Manager.SetBackButton(Global.BackButtonKey.RichLeaflet, Global.ButtonPosition.Hide, false);
+            Global.Manager.SetHideKey(Global.HideKey.RichLeaflet, Global.HideType.All);
+            Global.Manager.Lift?.Navigation.SetConcealed(true);
         }
         ui.SetBG(data.BGSprite);
         ui.Setup(data, 0);
@@ -75,26 +75,26 @@ public sealed class ActionShow : ScreenTask<RichLeafletManager>
 }
 
 /// <summary>Fades the canvas out, runs the caller's close action and hides the canvas.</summary>
-public sealed class ActionHide : ScreenTask<RichLeafletManager>
+public sealed class ActionHide : ScreenTask<RichLeaflet.Manager>
 {
     protected override string DefaultLabel => "Hide";
 
     protected override void OnExecute()
     {
         var ui = Manager.Parts.UI;
-        if (Global.GlobalManager.HasInstance)
+        if (Global.Manager.HasInstance)
         {
-            Global.GlobalManager.SetBackButton(Global.BackButtonKey.RichLeaflet, false);
-            Global.GlobalManager.RemoveHideKey(Global.HideKey.RichLeaflet);
-            Global.GlobalManager.Lift?.Navigation.SetConcealed(false);
+            Global.Manager.SetBackButton(Global.BackButtonKey.RichLeaflet, false);
+            Global.Manager.RemoveHideKey(Global.HideKey.RichLeaflet);
+            Global.Manager.Lift?.Navigation.SetConcealed(false);
         }
         ui.HideUI(() => Finish(ui));
     }
 
     private void Finish(UI.UICanvas ui)
     {
-        var close = RichLeafletManager.CallFromClose;
-        RichLeafletManager.ClearValues();
+        var close = RichLeaflet.Manager.CallFromClose;
+        RichLeaflet.Manager.ClearValues();
         // Hidden before the close action runs: that action may already ask for the next leaflet.
         ui.SetActive(false);
         close?.Invoke();

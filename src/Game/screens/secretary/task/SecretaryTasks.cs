@@ -14,7 +14,7 @@ public abstract class SecretaryActionTask : ScreenTask<SecretaryManager>
     protected UI.UICanvas Canvas => Manager.Parts.UI;
     protected static UI.UIFront? Front => SecretaryManager.Front;
 
-    protected override void OnExecute() => GlobalManager.SetBackAction(BackButtonKey.Secretary, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Secretary, OnBack);
 
     protected virtual void OnBack() { }
 }
@@ -65,8 +65,8 @@ public sealed class ActionList : SecretaryActionTask
         Canvas.WeaponList.SetActive(true);
         Canvas.WeaponList.Setup();
         SceneFront.TryShowLoading(false, true);
-        GlobalManager.SetBackButton(BackButtonKey.Secretary, true);
-        GlobalManager.SetNavigation(NavigationKey.Secretary, Title, SubTitle);
+        Global.Manager.SetBackButton(BackButtonKey.Secretary, true);
+        Global.Manager.SetNavigation(NavigationKey.Secretary, Title, SubTitle);
         EndAction(true);
     }
 

@@ -15,7 +15,7 @@ public abstract class SmithyActionTask : ScreenTask<SmithyManager>
 
     protected override void OnExecute()
     {
-        GlobalManager.SetBackAction(BackButtonKey.Smithy, OnBack);
+        Global.Manager.SetBackAction(BackButtonKey.Smithy, OnBack);
         OnStart();
     }
 
@@ -31,7 +31,7 @@ public sealed class ActionLoad : SmithyActionTask
 
     protected override void OnStart()
     {
-        GlobalManager.SetBackButton(BackButtonKey.Smithy, true);
+        Global.Manager.SetBackButton(BackButtonKey.Smithy, true);
         Run(Load());
     }
 
@@ -96,7 +96,7 @@ public sealed class ActionWeapon : SmithyActionTask
             Front.CutinGreet.Show();
         }
         SceneFront.TryShowLoading(false, true);
-        GlobalManager.SetNavigation(NavigationKey.Smithy, Global.UI.Navigation.Width.Short210, Title, Navi);
+        Global.Manager.SetNavigation(NavigationKey.Smithy, Global.UI.Navigation.Width.Short210, Title, Navi);
     }
 
     protected override void OnBack() => Vorel.SceneManager.TrySendEvent(State.ScenePrevious);
@@ -179,7 +179,7 @@ public sealed class ActionWorkbench : SmithyActionTask
         bench.Banners.SetActive(true);
         bench.Banners.Setup(contents, WorkContent.StartIndex(contents, State.TargetContentType, State.TargetContentId, State.BannerIndex));
         // The workbench names her itself; the list's title goes.
-        GlobalManager.SetNavigation(NavigationKey.Smithy, null, null, -1, true);
+        Global.Manager.SetNavigation(NavigationKey.Smithy, null, null, -1, true);
     }
 }
 

@@ -30,10 +30,10 @@ public sealed class ActionStandby : OverlayStandby<Manager>
         // A reply handed over with the Show belongs to the opening that is starting.
         if (!Manager.IsOpen) p.Data.AllClear();
         p.Asset.AllClear();
-        Global.GlobalManager.RemoveHideKey(Global.HideKey.BeastDetail);
-        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.BeastDetail);
-        Global.GlobalManager.SetNavigation(Global.NavigationKey.BeastDetail, null, null, -1, true);
-        Global.GlobalManager.SetBackButton(Global.BackButtonKey.BeastDetail, false);
+        Global.Manager.RemoveHideKey(Global.HideKey.BeastDetail);
+        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.BeastDetail);
+        Global.Manager.SetNavigation(Global.NavigationKey.BeastDetail, null, null, -1, true);
+        Global.Manager.SetBackButton(Global.BackButtonKey.BeastDetail, false);
     }
 }
 
@@ -76,10 +76,10 @@ public sealed class ActionSetup : BeastDetailActionTask
         Asset.Load(monster.texture_id);
         Canvas.Group.Alpha = 0;
         Canvas.Group.DOFade(1, FadeSeconds);
-        Global.GlobalManager.SetHideKey(Global.HideKey.BeastDetail, Global.HideType.Header);
-        Global.GlobalManager.SetLiftCameraDepth(Global.LiftDepthKey.BeastDetail, Manager.Depth + 0.1f);
-        Global.GlobalManager.SetBackButton(Global.BackButtonKey.BeastDetail, Global.ButtonPosition.Hide, false);
-        Global.GlobalManager.SetNavigation(Global.NavigationKey.BeastDetail, Global.UI.Navigation.Position.Top,
+        Global.Manager.SetHideKey(Global.HideKey.BeastDetail, Global.HideType.Header);
+        Global.Manager.SetLiftCameraDepth(Global.LiftDepthKey.BeastDetail, Manager.Depth + 0.1f);
+        Global.Manager.SetBackButton(Global.BackButtonKey.BeastDetail, Global.ButtonPosition.Hide, false);
+        Global.Manager.SetNavigation(Global.NavigationKey.BeastDetail, Global.UI.Navigation.Position.Top,
             Vorel.Message.NaviHeader("guild_monster_detail_main"), Vorel.Message.NaviHeader("guild_monster_detail_sub"), 0, true);
         SceneFront.TryShowLoading(false, true);
     }

@@ -12,7 +12,7 @@ public abstract class WeaponBookActionTask : ScreenTask<WeaponBookManager>
     protected WeaponBookAsset Asset => Manager.Parts.Asset;
     protected UI.UICanvas Canvas => Manager.Parts.UI;
 
-    protected override void OnExecute() => GlobalManager.SetBackAction(BackButtonKey.WeaponBook, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.WeaponBook, OnBack);
 
     protected virtual void OnBack() { }
 }
@@ -80,9 +80,9 @@ public sealed class ActionSetup : WeaponBookActionTask
         base.OnExecute();
         Canvas.SetActive(true);
         Canvas.Setup();
-        GlobalManager.SetNavigation(NavigationKey.WeaponBook, Global.UI.Navigation.Position.Top, Title, SubTitle);
-        GlobalManager.SetHideKey(HideKey.WeaponBook, HideType.Header);
-        GlobalManager.SetBackButton(BackButtonKey.WeaponBook, true);
+        Global.Manager.SetNavigation(NavigationKey.WeaponBook, Global.UI.Navigation.Position.Top, Title, SubTitle);
+        Global.Manager.SetHideKey(HideKey.WeaponBook, HideType.Header);
+        Global.Manager.SetBackButton(BackButtonKey.WeaponBook, true);
         EndAction(true);
     }
 }

@@ -15,7 +15,7 @@ public abstract class WeaponBookDetailActionTask : ScreenTask<WeaponBookDetailMa
     protected UI.UICanvas Canvas => Manager.Parts.UI;
     protected static UI.FrontCanvas? Front => WeaponBookDetailManager.Front;
 
-    protected override void OnExecute() => GlobalManager.SetBackAction(BackButtonKey.WeaponBookDetail, OnBack);
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.WeaponBookDetail, OnBack);
 
     public virtual void OnBack() { }
 
@@ -43,10 +43,10 @@ public sealed class ActionStandby : OverlayStandby<WeaponBookDetailManager>
         parts.Asset.Clear();
         parts.Data.Clear();
         parts.State.Clear();
-        GlobalManager.ResetLiftCameraDepth(LiftDepthKey.WeaponBookDetail);
-        GlobalManager.RemoveHideKey(HideKey.WeaponBookDetail);
-        GlobalManager.SetNavigation(NavigationKey.WeaponBookDetail, Global.UI.Navigation.Position.Top, null, null);
-        GlobalManager.SetBackButton(BackButtonKey.WeaponBookDetail, false);
+        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.WeaponBookDetail);
+        Global.Manager.RemoveHideKey(HideKey.WeaponBookDetail);
+        Global.Manager.SetNavigation(NavigationKey.WeaponBookDetail, Global.UI.Navigation.Position.Top, null, null);
+        Global.Manager.SetBackButton(BackButtonKey.WeaponBookDetail, false);
     }
 }
 
@@ -115,11 +115,11 @@ public sealed class ActionShow : WeaponBookDetailActionTask
         SceneFront.TryShowLoading(false, true);
         Canvas.SetActive(true);
         Front?.SetActive(true);
-        GlobalManager.SetBackButton(BackButtonKey.WeaponBookDetail, true);
-        GlobalManager.SetHideKey(HideKey.WeaponBookDetail, HideType.Header);
-        GlobalManager.SetNavigation(NavigationKey.WeaponBookDetail, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, Title, SubTitle);
-        GlobalManager.SetLiftCameraDepth(LiftDepthKey.WeaponBookDetail, Canvas.CameraDepth + 2);
-        GlobalManager.SetMenuCameraDepth(MenuDepthKey.WeaponBookDetail, Canvas.CameraDepth + 1);
+        Global.Manager.SetBackButton(BackButtonKey.WeaponBookDetail, true);
+        Global.Manager.SetHideKey(HideKey.WeaponBookDetail, HideType.Header);
+        Global.Manager.SetNavigation(NavigationKey.WeaponBookDetail, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, Title, SubTitle);
+        Global.Manager.SetLiftCameraDepth(LiftDepthKey.WeaponBookDetail, Canvas.CameraDepth + 2);
+        Global.Manager.SetMenuCameraDepth(MenuDepthKey.WeaponBookDetail, Canvas.CameraDepth + 1);
     }
 
     public override void OnBack()
@@ -178,7 +178,7 @@ public sealed class ActionClose : WeaponBookDetailActionTask
 
     private IEnumerator Close()
     {
-        GlobalManager.ResetMenuCameraDepth(MenuDepthKey.WeaponBookDetail);
+        Global.Manager.ResetMenuCameraDepth(MenuDepthKey.WeaponBookDetail);
         Front?.Davu.SetActive(false);
         Front?.Motion.SetActive(false);
         Manager.OnClose();

@@ -151,13 +151,13 @@ public sealed class UICanvas : Behaviour
     public void OnShowDavu()
     {
         Analytics.TrackEvent(global::WeaponStatus.UI.Menu.DavuEvent);
-        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.WeaponBookDetail);
+        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.WeaponBookDetail);
         if (WeaponBookDetailManager.State is { } state) state.DetailKey = DetailKey.Davu;
     }
 
     public void OnCloseDavu()
     {
-        Global.GlobalManager.SetLiftCameraDepth(Global.LiftDepthKey.WeaponBookDetail, CameraDepth + 2);
+        Global.Manager.SetLiftCameraDepth(Global.LiftDepthKey.WeaponBookDetail, CameraDepth + 2);
         if (WeaponBookDetailManager.State is { } state) state.DetailKey = DetailKey.Top;
     }
 

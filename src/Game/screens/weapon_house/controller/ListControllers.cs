@@ -108,9 +108,9 @@ namespace WeaponHouse.Controller
 
         private IEnumerator ExecuteProcess()
         {
-            GlobalManager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
-            GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
-            GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SelectWeaponTitle, MainDefine.SelectWeaponNavi, 0);
+            Global.Manager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
+            Global.Manager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
+            Global.Manager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SelectWeaponTitle, MainDefine.SelectWeaponNavi, 0);
             if (Data.HouseUserWeaponList is null || Data.IsNeedToRefreshTime)
             {
                 SceneFront.TryShowLoading(true, true);
@@ -333,9 +333,9 @@ namespace WeaponHouse.Controller
                 yield return parts;
                 SceneFront.TryShowLoading(false, false);
             }
-            GlobalManager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
-            GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
-            GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, "記憶結晶を選択してください", 0);
+            Global.Manager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
+            Global.Manager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
+            Global.Manager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, "記憶結晶を選択してください", 0);
             Fill();
             IsReady = true;
         }

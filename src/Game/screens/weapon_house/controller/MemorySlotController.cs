@@ -106,9 +106,9 @@ namespace WeaponHouse.Controller
         public void Refresh(bool isResetScrollBar)
         {
             if (Data.HouseTop is not { user_weapon: { } girl } top) return;
-            GlobalManager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
-            GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
-            GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, MainDefine.MemorySlotTitle, MainDefine.MemorySlotNavi, 0);
+            Global.Manager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
+            Global.Manager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
+            Global.Manager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, MainDefine.MemorySlotTitle, MainDefine.MemorySlotNavi, 0);
             _headerMemory.Refresh(girl);
             _headerItem.Setup([.. top.user_owned_force_item_quantities ?? []]);
             _pageView.Refresh(isResetScrollBar);

@@ -172,12 +172,12 @@ namespace WeaponHouse.Controller
         {
             if (!IsReady) return;
             if (PageView == UI.PageView.MemoryUp)
-                GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.PresentNavi, 0);
+                Global.Manager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.PresentNavi, 0);
             else
             {
-                GlobalManager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
-                GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
-                GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.TopNavi, 0);
+                Global.Manager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
+                Global.Manager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
+                Global.Manager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.TopNavi, 0);
             }
             RefreshPage(true);
         }
@@ -190,7 +190,7 @@ namespace WeaponHouse.Controller
             HideTips();
             if (view == UI.PageView.MemoryUp)
             {
-                GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.PresentNavi, 0);
+                Global.Manager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.PresentNavi, 0);
                 Girl.MovePresentPos();
                 _topView.SetActive(false);
                 _presentView.GameObject.SetActive(true);
@@ -198,7 +198,7 @@ namespace WeaponHouse.Controller
                 PlayPage(ChangePresentState);
                 return;
             }
-            GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.TopNavi, 0);
+            Global.Manager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.TopNavi, 0);
             Girl.MoveDefaultPos(isFromMemorySlot);
             _presentView.GameObject.SetActive(false);
             _topView.SetActive(true);

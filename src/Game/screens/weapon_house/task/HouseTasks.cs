@@ -18,7 +18,7 @@ public abstract class CustomActionTask : ScreenTask<WeaponHouseManager>
     {
         State.PrevAction = State.SaveAction;
         State.SaveAction = Info;
-        GlobalManager.SetBackAction(BackButtonKey.WeaponHouse, OnBack);
+        Global.Manager.SetBackAction(BackButtonKey.WeaponHouse, OnBack);
         OnStart();
     }
 
@@ -76,12 +76,12 @@ public sealed class ActionSetup : CustomActionTask
         var p = SceneParameter.data.weaponHouse;
         var (requested, previous) = (p.UserWeaponId, p.PreviousScene);
         var jumpToMemorySlot = previous is WeaponHouseFSM.FromShop or WeaponHouseFSM.FromWeaponStatus;
-        GlobalManager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
-        GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
+        Global.Manager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
+        Global.Manager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
         if (jumpToMemorySlot)
-            GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, MainDefine.MemorySlotTitle, MainDefine.MemorySlotNavi, 0);
+            Global.Manager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, MainDefine.MemorySlotTitle, MainDefine.MemorySlotNavi, 0);
         else
-            GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.TopNavi, 0);
+            Global.Manager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.TopNavi, 0);
         State.PreviousScene = previous;
         Canvas.PageBg.Show();
         Canvas.Weapon.Setup();

@@ -16,7 +16,7 @@ public abstract class WeaponRoomActionTask : ScreenTask<WeaponRoomManager>
 
     protected override void OnExecute()
     {
-        GlobalManager.SetBackAction(BackButtonKey.WeaponRoom, OnBack);
+        Global.Manager.SetBackAction(BackButtonKey.WeaponRoom, OnBack);
         Start();
     }
 
@@ -58,15 +58,15 @@ public sealed class ActionStandby : OverlayStandby<WeaponRoomManager>
     protected override void Hide()
     {
         var parts = Manager.Parts;
-        GlobalManager.SetBackAction(BackButtonKey.WeaponRoom, null);
+        Global.Manager.SetBackAction(BackButtonKey.WeaponRoom, null);
         parts.UI.SetActive(false);
         WeaponRoomManager.Front?.SetActive(false);
         parts.Asset.Clear();
         parts.Data.Clear();
         if (parts.State.Owner is not null) parts.State.Clear();
-        GlobalManager.SetNavigation(NavigationKey.WeaponRoom, Global.UI.Navigation.Position.Top, null, null);
-        GlobalManager.RemoveHideKey(HideKey.WeaponRoom);
-        GlobalManager.SetBackButton(BackButtonKey.WeaponRoom, false);
+        Global.Manager.SetNavigation(NavigationKey.WeaponRoom, Global.UI.Navigation.Position.Top, null, null);
+        Global.Manager.RemoveHideKey(HideKey.WeaponRoom);
+        Global.Manager.SetBackButton(BackButtonKey.WeaponRoom, false);
     }
 }
 
@@ -113,7 +113,7 @@ public sealed class ActionSetup : WeaponRoomActionTask
         Front.SetActive(true);
         Canvas.SetShow(true);
         Canvas.Setup();
-        GlobalManager.SetMenuCameraDepth(MenuDepthKey.WeaponRoom, Canvas.Depth + 1);
+        Global.Manager.SetMenuCameraDepth(MenuDepthKey.WeaponRoom, Canvas.Depth + 1);
         EndAction(true);
     }
 }
@@ -129,10 +129,10 @@ public sealed class ActionShow : WeaponRoomActionTask
     protected override void Start()
     {
         Analytics.TrackEvent("vorel_room_in");
-        GlobalManager.SetNavigation(NavigationKey.WeaponRoom, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, MainText, SubText);
-        GlobalManager.SetHideKey(HideKey.WeaponRoom, HideType.Header);
-        GlobalManager.SetLiftCameraDepth(LiftDepthKey.WeaponRoom, Canvas.Depth + 2);
-        GlobalManager.SetBackButton(BackButtonKey.WeaponRoom, true);
+        Global.Manager.SetNavigation(NavigationKey.WeaponRoom, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, MainText, SubText);
+        Global.Manager.SetHideKey(HideKey.WeaponRoom, HideType.Header);
+        Global.Manager.SetLiftCameraDepth(LiftDepthKey.WeaponRoom, Canvas.Depth + 2);
+        Global.Manager.SetBackButton(BackButtonKey.WeaponRoom, true);
         Loading(false);
         State.RoomState = RoomState.Wait;
         Data.SetMessage(null);
@@ -309,8 +309,8 @@ public sealed class ActionClose : WeaponRoomActionTask
 
     private IEnumerator Close()
     {
-        GlobalManager.ResetMenuCameraDepth(MenuDepthKey.WeaponRoom);
-        GlobalManager.ResetLiftCameraDepth(LiftDepthKey.WeaponRoom);
+        Global.Manager.ResetMenuCameraDepth(MenuDepthKey.WeaponRoom);
+        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.WeaponRoom);
         Manager.OnClose();
         yield return null;
         Canvas.SetShow(false);

@@ -17,7 +17,7 @@ public sealed class ActionApi : EndActionTask
     protected override void OnExecute()
     {
         Setting.LowFPSMode();
-        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, () => { });
+        Global.Manager.SetBackAction(BackButtonKey.Mission, () => { });
         Run(Post());
     }
 
@@ -57,8 +57,8 @@ public sealed class ActionSetup : EndActionTask
 {
     protected override void OnExecute()
     {
-        Global.GlobalManager.SetNavigation(NavigationKey.Mission, null, null);
-        Global.GlobalManager.SetBackButton(BackButtonKey.Mission, false);
+        Global.Manager.SetNavigation(NavigationKey.Mission, null, null);
+        Global.Manager.SetBackButton(BackButtonKey.Mission, false);
         var effect = Manager.Effect;
         effect.ReturnHome.SetActive(true);
         effect.ReturnHome.Setup(Data.Confirm.UserDeck());

@@ -19,7 +19,7 @@ public sealed class ActionApi : StartActionTask
     {
         Setting.LowFPSMode();
         SceneFront.TryShowLoading(true, true);
-        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, () => { });
+        Global.Manager.SetBackAction(BackButtonKey.Mission, () => { });
         Run(Post());
     }
 

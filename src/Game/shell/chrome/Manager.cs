@@ -9,7 +9,7 @@ namespace Global;
 /// the latest back and title entries win, hide requests add up, the highest depth override wins. Without the
 /// scene the operations do nothing (the back entries are kept and shown once it loads).
 /// </summary>
-public sealed class GlobalManager : SingletonBehaviour<GlobalManager>
+public sealed class Manager : SingletonBehaviour<Manager>
 {
     // Left unset only where a test makes a bare manager.
     [SerializeField, Required] private UI.UICanvas _uiCanvas = null!;

@@ -175,7 +175,7 @@ public sealed class State : ScreenGraphState
 /// and the graph sets the profile up; a Show while it is open pushes its user, sends Reload and takes the place of the
 /// earlier close action, which never runs. Back returns through the viewed users and closes at the first.
 /// </summary>
-public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, State, StatusData, StatusAsset, UI.DetailControl>
+public sealed class Manager : OverlayManager<Manager, State, StatusData, StatusAsset, UI.DetailControl>
 {
     public const string SceneName = "Status";
 

@@ -15,7 +15,7 @@ public enum State
 }
 
 /// <summary>The leaflet graph's state: a change to another value is sent to the graph as an event.</summary>
-public sealed class RichLeafletFSM : ScreenGraphState
+public sealed class FSM : ScreenGraphState
 {
     public State Current { get; private set; }
 
@@ -36,7 +36,7 @@ public sealed class Condition : EventCondition<State>
 }
 
 /// <summary>The leaflet scene's manager: what to show, what to run on close, the graph state, the canvas and the data.</summary>
-public sealed class RichLeafletManager : ScreenManager<RichLeafletManager, RichLeafletFSM, ScreenData, Asset, UI.UICanvas>
+public sealed class Manager : ScreenManager<Manager, FSM, ScreenData, Asset, UI.UICanvas>
 {
     public const string SceneName = "RichLeaflet";
 
@@ -48,7 +48,7 @@ public sealed class RichLeafletManager : ScreenManager<RichLeafletManager, RichL
 
     public static string LoadTarget => Instance?._loadTarget ?? "";
     public static System.Action? CallFromClose => Instance?._callFromClose;
-    public static RichLeafletFSM? FSM => State;
+    public static FSM? FSM => State;
 
     /// <summary>Set by the setup task: the scene is ready for requests.</summary>
     public bool IsSetup { get; internal set; }
