@@ -212,6 +212,25 @@ public class SoundTests : ShellTest
     }
 
     [Fact]
+    public void A_fade_cut_short_by_a_stop_leaves_the_next_sound_of_the_reused_player_alone()
+    {
+        var m = Loud();
+        var first = m.PlaySE(77, -1, -1, null, null);
+        Host.Step(1);
+        first.Stop(1f);
+        Host.StepSeconds(0.2);
+        first.Stop(0f);
+        Host.Step(1);
+        var finished = 0;
+        var next = m.PlaySE(78, -1, -1, null, _ => finished++);
+        Assert.Same(first, next);
+        Host.StepSeconds(1.2);
+        Assert.True(next.IsPlaying);
+        Assert.Equal(1f, ((SoundPlayer)next).Source.Volume);
+        Assert.Equal(0, finished);
+    }
+
+    [Fact]
     public void Stopping_by_type_skips_paused_players_and_other_types()
     {
         var m = Loud();
