@@ -445,6 +445,29 @@ public class SoundTests : ShellTest
     }
 
     [Fact]
+    public void A_line_stopped_while_it_loads_leaves_her_playing_line_tracked_and_cuts_nothing()
+    {
+        Loud();
+        var calls = new List<string>();
+        var playing = WeaponVoice.PlayVoice(12, 1, onFinish: _ => calls.Add("playing finish"));
+        Host.Step(1);
+        _clips.Held.Add("Voice-12");
+        WeaponVoice.PlayVoice(12, 2, onStart: _ => calls.Add("stopped start"), onFinish: _ => calls.Add("stopped finish"));
+        Host.Step(1);
+        WeaponVoice.StopVoice(12, 2);
+        _clips.Held.Clear();
+        Host.Step(2);
+        Assert.Equal(["stopped finish", "stopped start"], calls);
+        Assert.True(playing.IsPlaying);
+
+        var next = WeaponVoice.PlayVoice(12, 3, onStart: _ => calls.Add("next start"));
+        Host.Step(3);
+        Assert.Equal(["stopped finish", "stopped start", "playing finish", "next start"], calls);
+        Assert.True(next.IsPlaying);
+        Assert.False(playing.IsPlaying);
+    }
+
+    [Fact]
     public void Saved_volumes_go_into_the_mixer_without_being_saved_again_and_a_device_option_set_applies_at_once()
     {
         var m = Sound;
