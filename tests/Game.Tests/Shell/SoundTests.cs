@@ -365,6 +365,25 @@ public class SoundTests : ShellTest
     }
 
     [Fact]
+    public void Music_asked_again_while_it_fades_out_starts_anew_and_the_fading_one_ending_keeps_it_held()
+    {
+        Loud();
+        SoundController.PlayBGM(Vorel.Sound.BGM.Title);
+        Host.StepSeconds(1);
+        var fading = SoundController.BgmSound!;
+        SoundController.StopBGM(0.5f);
+        SoundController.PlayBGM(Vorel.Sound.BGM.Title);
+        Host.Step(3);
+        var again = SoundController.BgmSound!;
+        Assert.NotSame(fading, again);
+        Host.StepSeconds(0.6);
+        Assert.False(fading.IsPlaying);
+        Assert.Same(again, SoundController.BgmSound);
+        Assert.True(again.IsPlaying);
+        Assert.InRange(((SoundPlayer)again).Source.Time, 0f, 1f);
+    }
+
+    [Fact]
     public void Music_stopped_while_it_loads_stays_silent_and_asked_again_plays()
     {
         Loud();
