@@ -212,6 +212,25 @@ public class SoundTests : ShellTest
     }
 
     [Fact]
+    public void A_fade_cut_short_by_a_stop_leaves_the_next_sound_of_the_reused_player_alone()
+    {
+        var m = Loud();
+        var first = m.PlaySE(77, -1, -1, null, null);
+        Host.Step(1);
+        first.Stop(1f);
+        Host.StepSeconds(0.2);
+        first.Stop(0f);
+        Host.Step(1);
+        var finished = 0;
+        var next = m.PlaySE(78, -1, -1, null, _ => finished++);
+        Assert.Same(first, next);
+        Host.StepSeconds(1.2);
+        Assert.True(next.IsPlaying);
+        Assert.Equal(1f, ((SoundPlayer)next).Source.Volume);
+        Assert.Equal(0, finished);
+    }
+
+    [Fact]
     public void Stopping_by_type_skips_paused_players_and_other_types()
     {
         var m = Loud();
@@ -346,6 +365,25 @@ public class SoundTests : ShellTest
     }
 
     [Fact]
+    public void Music_asked_again_while_it_fades_out_starts_anew_and_the_fading_one_ending_keeps_it_held()
+    {
+        Loud();
+        SoundController.PlayBGM(Vorel.Sound.BGM.Title);
+        Host.StepSeconds(1);
+        var fading = SoundController.BgmSound!;
+        SoundController.StopBGM(0.5f);
+        SoundController.PlayBGM(Vorel.Sound.BGM.Title);
+        Host.Step(3);
+        var again = SoundController.BgmSound!;
+        Assert.NotSame(fading, again);
+        Host.StepSeconds(0.6);
+        Assert.False(fading.IsPlaying);
+        Assert.Same(again, SoundController.BgmSound);
+        Assert.True(again.IsPlaying);
+        Assert.InRange(((SoundPlayer)again).Source.Time, 0f, 1f);
+    }
+
+    [Fact]
     public void Music_stopped_while_it_loads_stays_silent_and_asked_again_plays()
     {
         Loud();
@@ -423,6 +461,29 @@ public class SoundTests : ShellTest
         Host.Step(1);
         Assert.Equal(["a start", "a finish", "b start"], calls);
         Assert.Equal(2, Sounding);
+    }
+
+    [Fact]
+    public void A_line_stopped_while_it_loads_leaves_her_playing_line_tracked_and_cuts_nothing()
+    {
+        Loud();
+        var calls = new List<string>();
+        var playing = WeaponVoice.PlayVoice(12, 1, onFinish: _ => calls.Add("playing finish"));
+        Host.Step(1);
+        _clips.Held.Add("Voice-12");
+        WeaponVoice.PlayVoice(12, 2, onStart: _ => calls.Add("stopped start"), onFinish: _ => calls.Add("stopped finish"));
+        Host.Step(1);
+        WeaponVoice.StopVoice(12, 2);
+        _clips.Held.Clear();
+        Host.Step(2);
+        Assert.Equal(["stopped finish", "stopped start"], calls);
+        Assert.True(playing.IsPlaying);
+
+        var next = WeaponVoice.PlayVoice(12, 3, onStart: _ => calls.Add("next start"));
+        Host.Step(3);
+        Assert.Equal(["stopped finish", "stopped start", "playing finish", "next start"], calls);
+        Assert.True(next.IsPlaying);
+        Assert.False(playing.IsPlaying);
     }
 
     [Fact]

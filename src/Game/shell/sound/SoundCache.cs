@@ -41,7 +41,10 @@ public sealed class AudioName(AudioType type, int bundle, int audio)
     public string audioKey { get; } = type + "-" + bundle.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + audio.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
-public readonly record struct AudioNameKey(AudioType type, int bundle, int audio);
+public readonly record struct AudioNameKey(AudioType type, int bundle, int audio)
+{
+    public override int GetHashCode() => type.GetHashCode() ^ bundle.GetHashCode() ^ audio.GetHashCode();
+}
 
 /// <summary>Where the sound manager's clips come from: the audio bundles by default, made-up clips in tests.</summary>
 public interface ISoundClips

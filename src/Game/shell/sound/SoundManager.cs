@@ -5,6 +5,9 @@ using Platform.Audio;
 
 namespace Vorel;
 
+// The groups' type and the property holding them share one name apart from case: callers name both.
+#pragma warning disable CA1708
+
 /// <summary>
 /// The game's one audio object: the mixer with a user and a system volume per channel (music, effects, voices,
 /// the navigator), a pool of players that never shrinks, and a cache of clips the players share. Effect and voice
@@ -43,7 +46,7 @@ public sealed class SoundManager : Behaviour
     private float _cacheTimer;
 
     /// <summary>The groups players are routed to.</summary>
-    public sealed class MixerGroups
+    public sealed class MixerGroup
     {
         public AudioMixerGroup master = null!;
         public AudioMixerGroup bgmVolume = null!, systemBgmVolume = null!, bgm = null!;
@@ -53,7 +56,7 @@ public sealed class SoundManager : Behaviour
     }
 
     public AudioMixer audioMixer { get; private set; } = null!;
-    public MixerGroups mixerGroup { get; private set; } = null!;
+    public MixerGroup mixerGroup { get; private set; } = null!;
 
     /// <summary>Where clips come from; tests put made-up clips here.</summary>
     [NotSerialized] public ISoundClips Clips { get; set; } = new BundleSoundClips();
@@ -103,7 +106,7 @@ public sealed class SoundManager : Behaviour
         var mixer = new AudioMixer("Sound");
         foreach (var key in new[] { BGMVolumeKey, SystemBGMVolumeKey, SEVolumeKey, SystemSEVolumeKey, VoiceVolumeKey, SystemVoiceVolumeKey, DavuVolumeKey, SystemDavuVolumeKey })
             mixer.ExposeParameter(key);
-        var g = new MixerGroups { master = mixer.Master };
+        var g = new MixerGroup { master = mixer.Master };
         g.bgmVolume = mixer.AddGroup("BGMVolume", null, BGMVolumeKey);
         g.systemBgmVolume = mixer.AddGroup("SystemBGMVolume", g.bgmVolume, SystemBGMVolumeKey);
         g.bgm = mixer.AddGroup("BGM", g.systemBgmVolume);

@@ -90,9 +90,9 @@ public sealed class SoundPlayer : Behaviour, ISoundPlayer
     /// <summary>Stops at once for 0, else fades out over <paramref name="time"/> seconds (a second fade asked meanwhile changes nothing).</summary>
     public void Stop(float time)
     {
+        // Stop() kills a running fade: one left running would stop whatever sound the pooled player plays next.
         if (time <= 0)
         {
-            _stopFade = null;
             Stop();
             return;
         }

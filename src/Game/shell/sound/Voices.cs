@@ -66,18 +66,24 @@ public static class WeaponVoice
             sound => PlayStart(groupId, voiceId, sound, onStart),
             sound => PlayFinish(groupId, voiceId, sound, onFinish));
 
-    // A new line of the character cuts the one held in its group.
+    // A new line of the character cuts the one held in its group. A line stopped while it loaded has already
+    // finished: it cuts nothing and is not held (held, its pooled player would be stopped under a later sound).
     private static void PlayStart(int groupId, int voiceId, ISoundPlayer sound, Action<ISoundPlayer>? onStart)
     {
-        var group = Group(groupId);
-        if (group.Remove(voiceId, out var old)) old.Stop();
-        group[voiceId] = sound;
+        if (sound.State != SoundState.Stop)
+        {
+            var group = Group(groupId);
+            if (group.Remove(voiceId, out var old)) old.Stop();
+            group[voiceId] = sound;
+        }
         onStart?.Invoke(sound);
     }
 
+    // Only the held line lets go of its entry: a line that ends before it started leaves the playing one tracked.
     private static void PlayFinish(int groupId, int voiceId, ISoundPlayer sound, Action<ISoundPlayer>? onFinish)
     {
-        Group(groupId).Remove(voiceId);
+        var group = Group(groupId);
+        if (group.TryGetValue(voiceId, out var held) && ReferenceEquals(held, sound)) group.Remove(voiceId);
         onFinish?.Invoke(sound);
     }
 
