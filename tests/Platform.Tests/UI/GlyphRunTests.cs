@@ -88,6 +88,79 @@ public class GlyphRunTests : UiTest
         Assert.Throws<ArgumentOutOfRangeException>(() => list.Commands[walked.Count]);
     }
 
+    public static TheoryData<string> Mixes => ["runs at the start and the end", "own commands around the runs", "runs only", "no runs"];
+
+    [Theory]
+    [MemberData(nameof(Mixes))]
+    public void Reading_in_order_from_any_command_gives_what_reading_by_index_gives(string mix)
+    {
+        var (a, b) = (Label("あい"), Label("うえお"));
+        var kept = new DrawCommand[] { new() { Kind = DrawKind.PushClip, P2 = new Vector2(9, 9) }, new() { Kind = DrawKind.PopClip } };
+        var list = new DrawList();
+        void Own(float x) => list.Rect(new Platform.Rect(x, 0, 1, 1), Color.White);
+        switch (mix)
+        {
+            case "runs at the start and the end":
+                a.Emit(list, -1);
+                Own(1);
+                b.Emit(list, 0); // empty: adds nothing
+                list.AddKept(kept, kept.Length);
+                b.Emit(list, -1);
+                Own(2);
+                a.Emit(list, -1, new Vector2(30, 0));
+                break;
+            case "own commands around the runs":
+                Own(1);
+                a.Emit(list, -1);
+                a.Emit(list, 0);
+                b.Emit(list, -1);
+                Own(2);
+                list.AddKept(kept, kept.Length);
+                Own(3);
+                break;
+            case "runs only":
+                a.Emit(list, 0);
+                a.Emit(list, -1);
+                b.Emit(list, -1);
+                break;
+            default:
+                Own(1);
+                Own(2);
+                break;
+        }
+        var indexed = Enumerable.Range(0, list.Count).Select(i => list.Commands[i]).ToList();
+        Assert.Equal(mix switch { "runs at the start and the end" => 2 + 1 + 2 + 3 + 1 + 2, "own commands around the runs" => 1 + 2 + 3 + 1 + 2 + 1, "runs only" => 5, _ => 2 }, indexed.Count);
+        for (var start = 0; start <= indexed.Count; start++)
+        {
+            var (read, at) = (new List<DrawCommand>(), new List<int>());
+            var cursor = list.InOrder(start);
+            while (cursor.MoveNext())
+            {
+                read.Add(cursor.Current);
+                at.Add(cursor.Index);
+            }
+            Assert.Equal(indexed.Skip(start), read);
+            Assert.Equal(Enumerable.Range(start, indexed.Count - start), at);
+            Assert.False(cursor.MoveNext());
+        }
+        Assert.Equal(indexed, [.. list.InOrder()]);
+    }
+
+    [Fact]
+    public void A_list_cleared_while_read_in_order_stops_the_read_instead_of_mixing_frames()
+    {
+        var list = new DrawList();
+        Label("あい").Emit(list, -1);
+        list.Rect(new Platform.Rect(0, 0, 1, 1), Color.White);
+        var cursor = list.InOrder();
+        Assert.True(cursor.MoveNext());
+        list.Clear();
+        Label("う").Emit(list, -1);
+        Assert.Throws<InvalidOperationException>(() => cursor.MoveNext());
+        Assert.Throws<ArgumentOutOfRangeException>(() => list.InOrder(list.Count + 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => list.InOrder(-1));
+    }
+
     private static string Shown(DrawList frame) =>
         string.Concat(frame.Commands.Where(c => c.Kind == DrawKind.Glyph).Select(c => char.ConvertFromUtf32(c.Codepoint)));
 
