@@ -205,24 +205,9 @@ public sealed class EnemyBone : Behaviour
     public float ClipLength(string clip) => boneAnimation?.ClipLength(clip) ?? 0f;
 
     /// <summary>Stops every clip where it is, keeping its speed for <see cref="Resume"/>; a second pause keeps the first's.</summary>
-    public void Pause()
-    {
-        if (IsPause || boneAnimation is null) return;
-        foreach (var clip in boneAnimation.Clips)
-        {
-            if (boneAnimation.GetState(clip.Name) is not { } state) continue;
-            _tmpPauseSpeed[clip.Name] = state.Speed;
-            state.Speed = 0f;
-        }
-    }
+    public void Pause() => boneAnimation?.PauseInto(_tmpPauseSpeed);
 
-    public void Resume()
-    {
-        if (!IsPause || boneAnimation is null) return;
-        foreach (var (name, speed) in _tmpPauseSpeed)
-            if (boneAnimation.GetState(name) is { } state) state.Speed = speed;
-        _tmpPauseSpeed.Clear();
-    }
+    public void Resume() => boneAnimation?.ResumeFrom(_tmpPauseSpeed);
 
     // The material copies are this figure's own.
     protected override void OnDestroy() => boneAnimation?.Materials.Clear();

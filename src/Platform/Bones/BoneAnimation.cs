@@ -151,6 +151,26 @@ public sealed class BoneAnimation : Behaviour
 
     // ---- speeds ----
 
+    /// <summary>Stops every clip where it is, its speed saved by clip name; a holder that already keeps speeds is paused already.</summary>
+    public void PauseInto(Dictionary<string, float> saved)
+    {
+        if (saved.Count > 0) return;
+        foreach (var clip in Clips)
+        {
+            if (GetState(clip.Name) is not { } state) continue;
+            saved[clip.Name] = state.Speed;
+            state.Speed = 0f;
+        }
+    }
+
+    /// <summary>Gives each clip back its saved speed and empties the holder.</summary>
+    public void ResumeFrom(Dictionary<string, float> saved)
+    {
+        foreach (var (name, speed) in saved)
+            if (GetState(name) is { } state) state.Speed = speed;
+        saved.Clear();
+    }
+
     public void SetSpeed(string clip, float speed)
     {
         if (GetState(clip) is { } s) s.Speed = speed;

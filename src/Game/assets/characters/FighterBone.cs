@@ -117,24 +117,9 @@ public sealed class FighterBone : Behaviour
     public bool IsPause => tmpPauseSpeed.Count > 0;
 
     /// <summary>Stops every clip where it is, keeping its speed for <see cref="Resume"/>; a second pause keeps the first's.</summary>
-    public void Pause()
-    {
-        if (IsPause || boneAnimation is null) return;
-        foreach (var clip in boneAnimation.Clips)
-        {
-            if (boneAnimation.GetState(clip.Name) is not { } state) continue;
-            tmpPauseSpeed[clip.Name] = state.Speed;
-            state.Speed = 0f;
-        }
-    }
+    public void Pause() => boneAnimation?.PauseInto(tmpPauseSpeed);
 
-    public void Resume()
-    {
-        if (!IsPause || boneAnimation is null) return;
-        foreach (var (name, speed) in tmpPauseSpeed)
-            if (boneAnimation.GetState(name) is { } state) state.Speed = speed;
-        tmpPauseSpeed.Clear();
-    }
+    public void Resume() => boneAnimation?.ResumeFrom(tmpPauseSpeed);
 
     /// <summary>A clip's speed; while paused it is kept and takes effect at <see cref="Resume"/>.</summary>
     public void Speed(string name, float speed)
