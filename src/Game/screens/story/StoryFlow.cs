@@ -4,6 +4,9 @@ using Vorel;
 
 namespace Story;
 
+// The scene's field isDebug and the answer IsDebug are two names of the reader's.
+#pragma warning disable CA1708
+
 // The routines the reader's graph (graphs/Story.json) runs in its states: idle, fetch the pages, open on the page or
 // the cover, page on and back, close with the read report, the rewards and the reading marks.
 public sealed partial class StoryManager

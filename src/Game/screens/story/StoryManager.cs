@@ -5,6 +5,9 @@ using Vorel;
 
 namespace Story;
 
+// The scene's field isDebug and the answer IsDebug are two names of the reader's.
+#pragma warning disable CA1708
+
 /// <summary>Typed events of the reader's flow.</summary>
 public enum EventKey
 {
@@ -79,6 +82,12 @@ public sealed partial class StoryManager : OverlayManager<StoryManager, ScreenGr
 {
     public const string SceneName = "Story";
 
+    // A development switch and record a scene may carry; the reader never reads them.
+    public bool isDebug;
+    public TestData? testData;
+
+    public static bool IsDebug => false;
+
     private Action? _onClose;
 
     /// <summary>
@@ -129,4 +138,26 @@ public sealed partial class StoryManager : OverlayManager<StoryManager, ScreenGr
     }
 
     internal void SendGraphEvent(EventKey key) => Parts.State.Owner?.SendEvent(key.ToString(), key);
+}
+
+/// <summary>A development record in the shape of the server's page list: cover, music, skip switch and pages.</summary>
+public sealed class TestData
+{
+    public int coverId;
+    public int coverBgmId;
+    public bool skip;
+    public PageData[] pages = [];
+}
+
+public sealed class PageData
+{
+    public int backgroundId;
+    public TagData[] tags = [];
+}
+
+public sealed class TagData
+{
+    public string tag = "";
+    public string text = "";
+    public string options = "";
 }

@@ -5,6 +5,9 @@ using Vorel;
 
 namespace TutorialReader;
 
+// The scene's field isDebug and the answer IsDebug are two names of the reader's.
+#pragma warning disable CA1708
+
 public sealed class ScenarioData : ScreenData
 {
     public const int BattleBundle = 1000003;
@@ -71,6 +74,11 @@ public sealed class ScenarioAsset : ScreenAsset
 public sealed class ScenarioManager : OverlayManager<ScenarioManager, ScreenGraphState, ScenarioData, ScenarioAsset, UI.UICanvas>
 {
     public const string SceneName = "Scenario";
+
+    // A development switch a scene may carry; the reader never reads it.
+    public bool isDebug;
+
+    public static bool IsDebug => false;
 
     /// <summary>The graph's state: "Standby", "LoadSetup", "Show" or "Close".</summary>
     public string Phase => Parts.State.Owner?.CurrentRootStateName is { Length: > 0 } name ? name : "Standby";
