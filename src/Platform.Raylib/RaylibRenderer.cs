@@ -296,37 +296,10 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
     private RenderTexture2D TargetOf(PRenderTexture t)
     {
         if (_targets.TryGetValue(t, out var rt)) return rt;
-        rt = LoadColorTarget(t.Width, t.Height);
+        rt = Raylib.LoadRenderTexture(t.Width, t.Height);
         Raylib.SetTextureFilter(rt.Texture, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         _targets[t] = rt;
         return rt;
-    }
-
-    /// <summary>
-    /// A render target with a colour buffer only: nothing here tests depth, and the library's own target adds a depth
-    /// buffer as large as the picture (a software GL keeps it in the process: 2.9 MB for a full-screen target).
-    /// </summary>
-    internal static unsafe RenderTexture2D LoadColorTarget(int width, int height)
-    {
-        var id = Rlgl.LoadFramebuffer();
-        if (id != 0)
-        {
-            Rlgl.EnableFramebuffer(id);
-            var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            Rlgl.FramebufferAttach(id, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            var complete = color != 0 && Rlgl.FramebufferComplete(id);
-            Rlgl.DisableFramebuffer();
-            if (complete)
-                return new RenderTexture2D
-                {
-                    Id = id,
-                    Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-                };
-            if (color != 0) Rlgl.UnloadTexture(color);
-            Rlgl.UnloadFramebuffer(id);
-        }
-        Log.Warning($"Render target {width}x{height}: a colour-only framebuffer was refused; the library's own (with depth) stands in");
-        return Raylib.LoadRenderTexture(width, height);
     }
 
     /// <summary>The GL texture id, and whether its rows run bottom-up as ours do (render textures) or top-down (uploads).</summary>

@@ -80,7 +80,6 @@ public sealed class FrameRenderer
     {
         var list = LastFrame;
         list.Clear();
-        RenderTexture.ExpireIdleTemporaries();
         Graphics.Current = list;
         var screenRect = new Rect(0, 0, engine.Screen.Width, engine.Screen.Height);
         list.Viewport = screenRect;

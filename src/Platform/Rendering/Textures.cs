@@ -314,15 +314,7 @@ public sealed class Texture2D : Texture
 /// <summary>A texture a camera or a blit draws into; its pixels live in the backend.</summary>
 public sealed class RenderTexture : Texture
 {
-    // One run's pool: temporaries are its window's, and a test's engine does not age another's.
-    private sealed class TemporaryPool
-    {
-        public readonly List<RenderTexture> Free = [];
-        public int Frame;
-    }
-
-    private static readonly EngineLocal<TemporaryPool> Temporaries = new();
-    private static List<RenderTexture> Pool => Temporaries.Value.Free;
+    private static readonly List<RenderTexture> Pool = [];
 
     public RenderTexture(int width, int height, int depth = 0)
     {
@@ -368,38 +360,12 @@ public sealed class RenderTexture : Texture
 
     public static void ReleaseTemporary(RenderTexture? t)
     {
-        if (t is null || t.InPool || t.IsReleased) return;
+        if (t is null || t.InPool) return;
         t.InPool = true;
-        t._pooledAtFrame = Temporaries.Value.Frame;
         Pool.Add(t);
     }
 
     public static int PooledCount => Pool.Count;
-
-    /// <summary>Frames a pooled temporary waits to be taken again before it is released.</summary>
-    public const int TemporaryIdleFrames = 120;
-
-    private int _pooledAtFrame;
-
-    /// <summary>
-    /// Counts a frame for the pool (the frame renderer calls it before a frame takes temporaries) and releases those not
-    /// taken for <see cref="TemporaryIdleFrames"/> frames: a full-screen effect that stopped (a blur faded out) would
-    /// otherwise keep its screen-sized textures in the backend for the rest of the run. Those in a frame being drawn
-    /// were taken out of the pool since, so none is released under a draw.
-    /// </summary>
-    public static void ExpireIdleTemporaries()
-    {
-        var pool = Temporaries.Value;
-        var frame = ++pool.Frame;
-        for (var i = pool.Free.Count - 1; i >= 0; i--)
-        {
-            var t = pool.Free[i];
-            if (frame - t._pooledAtFrame < TemporaryIdleFrames) continue;
-            pool.Free.RemoveAt(i);
-            t.InPool = false;
-            t.Release();
-        }
-    }
 }
 
 /// <summary>A region of a texture with a pivot and a scale to world units; borders for nine-slicing.</summary>

@@ -241,26 +241,6 @@ public class RenderingTests : UiTest
     }
 
     [Fact]
-    public void Temporaries_an_effect_keeps_taking_stay_and_those_of_an_effect_that_stopped_are_released()
-    {
-        CopyEffect.Calls.Clear();
-        var cam = MakeCamera("Main", 0);
-        var effects = new[] { cam.GameObject.AddComponent<CopyEffect>(), cam.GameObject.AddComponent<CopyEffect>() };
-        Settle();
-        var taken = CopyEffect.Calls.TakeLast(2).Select(c => c.Source).ToList();
-        for (var i = 0; i < RenderTexture.TemporaryIdleFrames + 5; i++) Settle();
-        Assert.All(taken, t => Assert.False(t.IsReleased)); // taken again every frame: the same two, never aged out
-
-        foreach (var e in effects) e.Enabled = false;
-        for (var i = 0; i < RenderTexture.TemporaryIdleFrames - 1; i++) Settle();
-        Assert.All(taken, t => Assert.False(t.IsReleased)); // a short pause keeps them for the effect's return
-        Settle();
-        Assert.All(taken, t => Assert.True(t.IsReleased));
-        Assert.Equal(0, RenderTexture.PooledCount);
-        Assert.DoesNotContain(RenderTexture.GetTemporary(640, 1136), taken);
-    }
-
-    [Fact]
     public void Shaders_are_found_by_name_and_materials_keep_their_values()
     {
         foreach (var name in new[] { "Hidden/EfficientBlur", "Custom/Tint", "Custom/Grayscale", "Custom/Y-CgACo", "UI/Default" })

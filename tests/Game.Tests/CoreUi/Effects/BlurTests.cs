@@ -90,29 +90,6 @@ public class BlurTests : GameEngineTest
     }
 
     [Fact]
-    public void A_blur_switched_off_lets_its_picture_go_and_the_first_frame_back_makes_it_again()
-    {
-        BlurFilter.SetBlur(Request(1, 3, 1));
-        Host.StepSeconds(0.6);
-        var cam = BlurFilter.CameraBlur!;
-        var held = cam.BlurredScreen!;
-        BlurFilter.SetBlur(BlurFilter.NoneBlur);
-        Host.StepSeconds(0.6);
-        Assert.False(cam.Enabled);
-        Assert.True(held.IsReleased);
-        Assert.Null(cam.BlurredScreen);
-
-        BlurFilter.SetBlur(Request(2, 3, 1));
-        cam.LastPasses.Clear();
-        Host.Step();
-        Assert.True(cam.Enabled);
-        Assert.False(cam.BlurredScreen!.IsReleased);
-        Assert.NotEmpty(cam.LastPasses); // recomputed at once, not shown blank until the next cycle
-        var shown = Host.Engine.Renderer.LastFrame.Commands.Where(c => c.Kind == DrawKind.Blit).Select(c => c.Texture);
-        Assert.Contains(cam.BlurredScreen, shown);
-    }
-
-    [Fact]
     public void Six_iterations_with_depth_four_repeat_the_smallest_level()
     {
         BlurFilter.SetBlur(Request(1, 3, 1));

@@ -326,15 +326,6 @@ public sealed class CameraBlur : Behaviour, ICameraImageEffect
         return dest;
     }
 
-    // While off nothing shows the held picture, a screen-sized target in the window: it goes, and the first frame back
-    // makes and recomputes it.
-    protected override void OnDisable()
-    {
-        BlurredScreen?.Release();
-        BlurredScreen = null;
-        _lastUpdate = float.NegativeInfinity;
-    }
-
     protected override void OnDestroy()
     {
         BlurredScreen?.Release();
