@@ -465,7 +465,7 @@ public sealed class CreationSortPanel : Behaviour
         _menu.toggleSprites = ToggleSprites;
     }
 
-    // After each redraw of the menu: the words and plain colours stand in for pictures still missing.
+    // After each redraw of the menu: the switch plates are the bundle's pictures, their state written over them.
     private void Show()
     {
         if (_menu.createButton is { } create) ShowToggle(create, Menu.CreateSprite);
@@ -475,7 +475,7 @@ public sealed class CreationSortPanel : Behaviour
         foreach (var block in _menu.selectCreations) block.Draw(block.SelectShown);
     }
 
-    // The menu draws the switch's picture; without one a colour stands in.
+    // The menu draws the switch's picture; a colour stands in only when the bundle failed to load.
     private void ShowToggle(Image image, int index)
     {
         var sprite = ToggleSprites[index];

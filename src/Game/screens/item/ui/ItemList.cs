@@ -383,7 +383,7 @@ public sealed class ItemSortPanel : Behaviour
         _menu.emptySprites = EmptySprites;
     }
 
-    // After each redraw of the menu: the words and plain colours stand in for pictures still missing.
+    // After each redraw of the menu; the words show only when the sheet's bundle gave no switch picture (a logged load failure).
     private void Show()
     {
         var emptySprite = EmptySprites[_menu.EmptySprite];
