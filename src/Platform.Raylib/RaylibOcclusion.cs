@@ -72,7 +72,7 @@ internal sealed partial class RaylibRenderer
         return (u0, v0, u1, v1);
     }
 
-    private bool FindHidden(DrawList frame) => _occlusion.Find(frame, IsOpaquePicture);
+    private bool FindHidden(IReadOnlyList<DrawCommand> commands) => _occlusion.Find(commands, IsOpaquePicture);
 
     private bool[] _hidden => _occlusion.Hidden;
 }
@@ -98,7 +98,6 @@ public sealed class Occlusion
     private PRect?[] _clip = [];
     private (float U0, float V0, float U1, float V1)?[] _kept = [];
     private readonly Stack<(PRect Box, bool Mask)> _stack = new();
-    private readonly List<(int Index, DrawCommand Command)> _searched = [];
     private readonly PRect[] _occluders = new PRect[OccludersKept];
 
     /// <summary>By command index, after <see cref="Find"/>: left out.</summary>
@@ -115,18 +114,11 @@ public sealed class Occlusion
     public bool AnyKept { get; private set; }
 
     /// <summary>Marks in <see cref="Hidden"/> the commands a later occluder covers; returns whether any is.</summary>
-    /// <param name="frame">A frame's commands, read in drawing order.</param>
+    /// <param name="commands">A frame's commands, in drawing order.</param>
     /// <param name="opaquePicture">Whether a quad's texture is opaque in every texel (null: the plain white).</param>
-    public bool Find(DrawList frame, Func<object?, bool> opaquePicture) => Find(frame.Count, frame.InOrder(), opaquePicture);
-
-    /// <summary>As <see cref="Find(DrawList, Func{object?, bool})"/>, for commands held in a list.</summary>
-    public bool Find(IReadOnlyList<DrawCommand> commands, Func<object?, bool> opaquePicture) =>
-        Find(commands.Count, commands.GetEnumerator(), opaquePicture);
-
-    // The frame is read once, in order; what the search back from the end looks at (quads, fans, passes and blits,
-    // not the glyphs that make most of a frame) is kept on the way.
-    private bool Find<TCommands>(int n, TCommands commands, Func<object?, bool> opaquePicture) where TCommands : IEnumerator<DrawCommand>
+    public bool Find(IReadOnlyList<DrawCommand> commands, Func<object?, bool> opaquePicture)
     {
+        var n = commands.Count;
         if (_hidden.Length < n)
         {
             var size = Math.Max(n, _hidden.Length * 2);
@@ -141,10 +133,9 @@ public sealed class Occlusion
         // The clip each draw is cut to and whether a mask stands over it, as the drawing keeps them (a pass starts with none).
         _stack.Clear();
         var masks = 0;
-        _searched.Clear();
-        for (var i = 0; i < n && commands.MoveNext(); i++)
+        for (var i = 0; i < n; i++)
         {
-            var c = commands.Current;
+            var c = commands[i];
             switch (c.Kind)
             {
                 case DrawKind.BeginPass:
@@ -162,16 +153,12 @@ public sealed class Occlusion
             }
             _clip[i] = _stack.Count > 0 ? _stack.Peek().Box : null;
             _masked[i] = masks > 0;
-            if (c.Kind is DrawKind.Quad or DrawKind.Polygon or DrawKind.BeginPass or DrawKind.Blit) _searched.Add((i, c));
         }
-        commands.Dispose();
         var any = false;
         var found = 0;
-        var searched = CollectionsMarshal.AsSpan(_searched);
-        for (var s = searched.Length - 1; s >= 0; s--)
+        for (var i = n - 1; i >= 0; i--)
         {
-            ref readonly var entry = ref searched[s];
-            var (i, c) = (entry.Index, entry.Command);
+            var c = commands[i];
             if (c.Kind is DrawKind.BeginPass or DrawKind.Blit) found = 0;
             if (c.Kind is not (DrawKind.Quad or DrawKind.Polygon) || Bounds(c) is not { } drawn) continue;
             // What a draw can touch: its box cut to its clip.

@@ -72,7 +72,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
 
     private void SubmitCommands(DrawList frame, ScreenState screen)
     {
-        foreach (var c in frame.InOrder())
+        foreach (var c in frame.Commands)
             if (c.Kind == DrawKind.Glyph) fonts.For(c.Font).Require(c.Codepoint);
         Counts.AtlasBuilds += fonts.Build(); // rebuild the atlases before any pass begins
         _white = fonts.Default.White;
@@ -80,7 +80,8 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         Rlgl.DisableBackfaceCulling();
         _screenHeight = screen.Height;
         _screenWidth = screen.Width;
-        var hiding = FindHidden(frame);
+        var commands = frame.Commands;
+        var hiding = FindHidden(commands);
         // Before any clip: in the window this clears the bars beside the logical screen too. When the first pass lays an
         // opaque picture over the whole logical screen, only the bars are cleared (a software renderer fills each pixel).
         BeginTarget(null, new PRect(0, 0, screen.Width, screen.Height));
@@ -91,11 +92,9 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
             Counts.Pixels += (long)Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
         }
         ApplyClip();
-        // In order, stepping through glyph runs: a read by index searches them.
-        var commands = frame.InOrder();
-        while (commands.MoveNext())
+        for (var i = 0; i < commands.Count; i++)
         {
-            var (c, i) = (commands.Current, commands.Index);
+            var c = commands[i];
             if (hiding && _hidden[i]) continue;
             if (c.Kind is DrawKind.Quad or DrawKind.Polygon or DrawKind.Glyph) UseBlend(c.Blend);
             switch (c.Kind)

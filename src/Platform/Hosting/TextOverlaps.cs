@@ -19,14 +19,12 @@ public static class TextOverlaps
     {
         ArgumentNullException.ThrowIfNull(frame);
         var found = new List<DrawnText>();
+        var commands = frame.Commands;
         var clips = new Stack<Rect>();
         var onScreen = true;
-        var commands = frame.InOrder();
-        var more = commands.MoveNext();
-        while (more)
+        for (var i = 0; i < commands.Count; i++)
         {
-            var (c, i) = (commands.Current, commands.Index);
-            more = commands.MoveNext();
+            var c = commands[i];
             switch (c.Kind)
             {
                 case DrawKind.BeginPass: onScreen = c.Target is null; continue;
@@ -35,11 +33,11 @@ public static class TextOverlaps
                 case DrawKind.Text when onScreen: break;
                 default: continue;
             }
-            // The text's glyphs follow its summary.
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            for (; more && commands.Current.Kind == DrawKind.Glyph; more = commands.MoveNext())
+            var j = i + 1;
+            for (; j < commands.Count && commands[j].Kind == DrawKind.Glyph; j++)
             {
-                var g = commands.Current;
+                var g = commands[j];
                 if (g.Color.A < 0.05f || g.Codepoint is ' ' or '\u3000' or '\n') continue;
                 var b = g.Bounds;
                 var inset = b.Height * InkInset;
@@ -52,6 +50,7 @@ public static class TextOverlaps
                 y1 = MathF.Max(y1, b.YMax);
             }
             if (x1 > x0 && y1 > y0) found.Add(new DrawnText(c.Text ?? "", Rect.MinMax(x0, y0, x1, y1), i));
+            i = j - 1;
         }
         return found;
     }
@@ -67,9 +66,11 @@ public static class TextOverlaps
     // The opaque quads without a material program drawn to the screen after the text.
     private static IEnumerable<Rect> SolidsAfter(DrawList frame, DrawnText t)
     {
+        var commands = frame.Commands;
         var onScreen = true;
-        foreach (var c in frame.InOrder(t.Index + 1))
+        for (var i = t.Index + 1; i < commands.Count; i++)
         {
+            var c = commands[i];
             if (c.Kind == DrawKind.BeginPass) onScreen = c.Target is null;
             if (onScreen && c.Kind == DrawKind.Quad && c.Color.A >= 0.9f && c.Material is null) yield return c.Bounds;
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Platform.Rendering;
 
@@ -155,16 +154,7 @@ public sealed class DrawList
     private bool _identity = true;
     private bool _projective;
 
-    /// <summary>The commands by index; a read by index searches the frame's glyph runs, so whole-frame walks use <see cref="InOrder"/>.</summary>
     public IReadOnlyList<DrawCommand> Commands => _commands;
-
-    /// <summary>The commands from <paramref name="start"/> on, in drawing order, without searching (see <see cref="CommandCursor.Index"/>).</summary>
-    public CommandCursor InOrder(int start = 0)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(start);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(start, Count);
-        return new CommandCursor(_commands, start);
-    }
 
     /// <summary>Bumped by every clear (kept commands lent to this list may be written over after it).</summary>
     internal int Generation => _commands.Generation;
@@ -446,9 +436,12 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
     private int _splicedCount;
 
     // Start is the splice's first logical index; Before, how many spliced commands stand before it.
-    internal readonly record struct Splice(int OwnAt, int Start, int Before, DrawCommand[]? Items, int Run, int Count)
+    private readonly record struct Splice(int OwnAt, int Start, int Before, DrawCommand[]? Items, int Run, int Count)
     {
-        public DrawCommand At(List<GlyphRun> runs, int k) => Items is { } items ? items[k] : CollectionsMarshal.AsSpan(runs)[Run][k];
+        public DrawCommand At(List<GlyphRun> runs, int k) => Items is { } items ? items[k] : CollectionsMarshalAt(runs, Run)[k];
+
+        private static ref readonly GlyphRun CollectionsMarshalAt(List<GlyphRun> runs, int i) =>
+            ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs)[i];
     }
 
     /// <summary>Bumped by every clear: a lender may write over what it lent once the frame it lent to is gone.</summary>
@@ -463,9 +456,20 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
             if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
             if (_splices.Count == 0) return _items[index];
             // The last splice starting at or before the index (a frame holds thousands of runs: searched, not walked).
-            var found = SpliceAt(index);
+            var splices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_splices);
+            int lo = 0, hi = splices.Length - 1, found = -1;
+            while (lo <= hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (splices[mid].Start <= index)
+                {
+                    found = mid;
+                    lo = mid + 1;
+                }
+                else hi = mid - 1;
+            }
             if (found < 0) return _items[index];
-            ref readonly var s = ref Splices[found];
+            ref readonly var s = ref splices[found];
             var k = index - s.Start;
             return k < s.Count ? s.At(_runs, k) : _items[index - s.Before - s.Count];
         }
@@ -505,7 +509,7 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
             return;
         }
         var n = 0;
-        foreach (var c in new CommandCursor(this, start)) into[n++] = c;
+        for (var i = start; i < Count; i++) into[n++] = this[i];
     }
 
     public void Clear()
@@ -527,110 +531,64 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
         _written = _count;
     }
 
-    public CommandCursor GetEnumerator() => new(this, 0);
+    public Enumerator GetEnumerator() => new(this);
 
     IEnumerator<DrawCommand> IEnumerable<DrawCommand>.GetEnumerator() => GetEnumerator();
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
-    // The splice holding logical index, or the one before the own entry it falls on; -1 before any splice.
-    internal int SpliceAt(int index)
+    /// <summary>Own entries and splices in order, without allocating.</summary>
+    public struct Enumerator : IEnumerator<DrawCommand>
     {
-        var splices = CollectionsMarshal.AsSpan(_splices);
-        int lo = 0, hi = splices.Length - 1, found = -1;
-        while (lo <= hi)
+        private readonly CommandBuffer _b;
+        private int _own, _splice, _inSplice;
+        private DrawCommand _current;
+
+        internal Enumerator(CommandBuffer b)
         {
-            var mid = (lo + hi) >>> 1;
-            if (splices[mid].Start <= index)
-            {
-                found = mid;
-                lo = mid + 1;
-            }
-            else hi = mid - 1;
+            _b = b;
+            _own = 0;
+            _splice = 0;
+            _inSplice = -1;
+            _current = default;
         }
-        return found;
-    }
 
-    internal int OwnCount => _count;
-    internal DrawCommand[] Own => _items;
-    internal Span<Splice> Splices => CollectionsMarshal.AsSpan(_splices);
-    internal List<GlyphRun> Runs => _runs;
-}
+        public readonly DrawCommand Current => _current;
+        readonly object System.Collections.IEnumerator.Current => _current;
 
-/// <summary>
-/// Reads a frame's commands in drawing order from a given one on: own entries, lent commands and glyph runs are stepped
-/// through as they stand, without the search a read by index makes (what walks the whole frame reads it this way).
-/// </summary>
-public struct CommandCursor : IEnumerator<DrawCommand>
-{
-    private readonly CommandBuffer _b;
-    private readonly int _generation, _first;
-    private int _own, _splice, _inSplice, _index;
-    private DrawCommand _current;
-
-    internal CommandCursor(CommandBuffer b, int start)
-    {
-        _b = b;
-        _generation = b.Generation;
-        _first = start;
-        _index = start - 1;
-        _current = default;
-        _splice = b.SpliceAt(start);
-        if (_splice < 0)
+        public bool MoveNext()
         {
-            (_splice, _own, _inSplice) = (0, start, -1);
-            return;
-        }
-        ref readonly var s = ref b.Splices[_splice];
-        var k = start - s.Start;
-        if (k < s.Count) (_own, _inSplice) = (s.OwnAt, k);
-        else (_own, _inSplice, _splice) = (start - s.Before - s.Count, -1, _splice + 1);
-    }
-
-    public readonly DrawCommand Current => _current;
-    readonly object System.Collections.IEnumerator.Current => _current;
-
-    /// <summary>The logical index of <see cref="Current"/> (what a read by index would take to give it).</summary>
-    public readonly int Index => _index;
-
-    public readonly CommandCursor GetEnumerator() => this;
-
-    public bool MoveNext()
-    {
-        // A cleared list writes over what it held: reading on would mix two frames.
-        if (_b.Generation != _generation) throw new InvalidOperationException("The draw list was cleared while it was being read.");
-        var splices = _b.Splices;
-        while (true)
-        {
-            if (_inSplice >= 0)
+            var splices = _b._splices;
+            while (true)
             {
-                ref readonly var s = ref splices[_splice];
-                if (_inSplice < s.Count)
+                if (_inSplice >= 0)
                 {
-                    _current = s.At(_b.Runs, _inSplice++);
-                    _index++;
+                    var s = splices[_splice];
+                    if (_inSplice < s.Count)
+                    {
+                        _current = s.At(_b._runs, _inSplice++);
+                        return true;
+                    }
+                    _inSplice = -1;
+                    _splice++;
+                    continue;
+                }
+                if (_splice < splices.Count && splices[_splice].OwnAt == _own)
+                {
+                    _inSplice = 0;
+                    continue;
+                }
+                if (_own < _b._count)
+                {
+                    _current = _b._items[_own++];
                     return true;
                 }
-                _inSplice = -1;
-                _splice++;
-                continue;
+                return false;
             }
-            if (_splice < splices.Length && splices[_splice].OwnAt == _own)
-            {
-                _inSplice = 0;
-                continue;
-            }
-            if (_own < _b.OwnCount)
-            {
-                _current = _b.Own[_own++];
-                _index++;
-                return true;
-            }
-            return false;
         }
+
+        public void Reset() => this = new Enumerator(_b);
+
+        public readonly void Dispose() { }
     }
-
-    public void Reset() => this = new CommandCursor(_b, _first);
-
-    public readonly void Dispose() { }
 }
