@@ -116,6 +116,9 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
+    /// <summary>About the size of a rect transform, for walks that ask for it ahead (<see cref="CacheHint"/>).</summary>
+    internal const int HintBytes = 256;
+
     private Matrix4x4 _worldMatrix;
     // The epoch at which the cached values were last confirmed; whether this transform's own values changed since they
     // were derived; the parent's stamp they were derived from; and this one's, moved only when its values did.

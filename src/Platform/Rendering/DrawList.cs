@@ -478,8 +478,13 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
     public void Add(in DrawCommand c)
     {
         if (_count == _items.Length) Grow(_count + 1);
+        // A large frame's commands outgrow the caches: the lines a few commands on are asked for before they are written.
+        if (_count + WriteAhead < _items.Length) CacheHint.PrefetchAt(ref _items[_count + WriteAhead], CommandBytes);
         _items[_count++] = c;
     }
+
+    private const int WriteAhead = 8;
+    private static readonly int CommandBytes = System.Runtime.CompilerServices.Unsafe.SizeOf<DrawCommand>();
 
     /// <summary>Adds commands held elsewhere by reference; the lender keeps them as they are until the next clear.</summary>
     public void AddLent(DrawCommand[] items, int count) => AddSplice(items, -1, count);

@@ -209,6 +209,16 @@ public sealed class TextLayout
         _lentTo = null;
     }
 
+    /// <summary>Asks ahead for this layout and its glyphs: the ones drawn, and with <paramref name="both"/> the array a rebuild may write.</summary>
+    internal void Prefetch(bool both)
+    {
+        CacheHint.Prefetch(this, 128);
+        CacheHint.PrefetchArray(_glyphs, _glyphCount, GlyphBytes);
+        if (both) CacheHint.PrefetchArray(_spare, _glyphCount, GlyphBytes);
+    }
+
+    private static readonly int GlyphBytes = System.Runtime.CompilerServices.Unsafe.SizeOf<PlacedGlyph>();
+
     private void AddGlyph(in PlacedGlyph g)
     {
         if (_glyphCount == _glyphs.Length) Array.Resize(ref _glyphs, Math.Max(8, _glyphs.Length * 2));

@@ -66,6 +66,8 @@ internal static class CanvasEmitter
             public Graphic? Graphic;
             public Graphic[]? Graphics;
             public Shadow[] Shadows;
+            // The object's transform, named here so the walk can ask for it ahead without reading the object first.
+            public Transform? Place;
             // Set: this subtree is walked as a tree.
             public GameObject? Tree;
             // The index past this object's subtree, and the walk that found nothing of it to draw (0: none).
@@ -109,6 +111,7 @@ internal static class CanvasEmitter
             ref var node = ref Nodes[index];
             node = default;
             node.Shadows = parts.Shadows;
+            node.Place = go.Transform;
             if (!isRoot && NeedsTree(parts, isRoot: false)) node.Tree = go;
             else
             {
@@ -122,6 +125,9 @@ internal static class CanvasEmitter
         }
     }
 
+    // Nodes the walk asks for ahead of where it draws: objects first, then what they point to, once they have arrived.
+    private const int Ahead = 8, PartsAhead = 4;
+
     private static void EmitPlan(DrawPlan.Node[] nodes, int index, DrawList list, float alpha)
     {
         ref var node = ref nodes[index];
@@ -131,6 +137,15 @@ internal static class CanvasEmitter
             return;
         }
         if (index > 0 && node.OffTargetWalk == _walk) return;
+        // Nodes are in walk order, so these are the graphics drawn a few steps on (a subtree passed by asks for nothing,
+        // and one skipped later only wastes its hints).
+        if (index + Ahead < nodes.Length)
+        {
+            ref readonly var ahead = ref nodes[index + Ahead];
+            CacheHint.Prefetch(ahead.Graphic, Graphic.HintBytes);
+            CacheHint.Prefetch(ahead.Place, Transform.HintBytes);
+        }
+        if (index + PartsAhead < nodes.Length) nodes[index + PartsAhead].Graphic?.PrefetchParts();
         var depth = _depth;
         var count = list.Count;
         if (node.Graphic is { } single) EmitPlanned(single, list, alpha, node.Shadows);
@@ -324,6 +339,24 @@ internal static class CanvasEmitter
         var max = Vector3.Max(Vector3.Max(c[0], c[1]), Vector3.Max(c[2], c[3]));
         return Rect.MinMax(min.X, min.Y, max.X, max.Y);
     }
+}
+
+/// <summary>The phases of a canvas rebuild, in the order they run.</summary>
+public enum CanvasUpdate
+{
+    PreLayout = 0,
+    Layout = 1,
+    PostLayout = 2,
+    PreRender = 3,
+    LatePreRender = 4,
+}
+
+/// <summary>A component with work to do at the phases of a canvas rebuild, and after its layout and graphics are done.</summary>
+public interface ICanvasElement
+{
+    void Rebuild(CanvasUpdate executing);
+    void LayoutComplete();
+    void GraphicUpdateComplete();
 }
 
 /// <summary>

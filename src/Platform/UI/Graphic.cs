@@ -72,6 +72,15 @@ public abstract class Graphic : Behaviour
     public RectTransform RectTransform => _rect ??= GameObject.EnsureRectTransform();
     private RectTransform? _rect;
 
+    /// <summary>The rect transform once known, without looking it up (cache hints name it).</summary>
+    private protected RectTransform? KnownRectTransform => _rect;
+
+    /// <summary>About how much of a graphic drawing reads, for walks that ask for it ahead (<see cref="CacheHint"/>).</summary>
+    internal const int HintBytes = 256;
+
+    /// <summary>Asks ahead for what drawing this graphic reads beyond itself and its transform (a label's layout and glyphs).</summary>
+    internal virtual void PrefetchParts() { }
+
     /// <summary>The canvas this graphic draws in.</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 

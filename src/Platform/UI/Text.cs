@@ -109,6 +109,9 @@ public class Text : Graphic, ILayoutElement
         if (CanvasUpdateRegistry.IsRebuildingLayout) return;
         for (var i = 0; i < Pending.Count; i++)
         {
+            // Thousands of labels changed together have left the caches: ask for those a few on first, then what they point to.
+            if (i + SettleAhead < Pending.Count) CacheHint.Prefetch(Pending[i + SettleAhead], HintBytes);
+            if (i + SettleAhead / 2 < Pending.Count) Pending[i + SettleAhead / 2].PrefetchSettling();
             var t = Pending[i];
             t._pending = false;
             if (t.IsDestroyed || !t.GameObject.ActiveInHierarchy)
@@ -121,6 +124,22 @@ public class Text : Graphic, ILayoutElement
             if (!Within(t.DrawBox(t.Layout), t._drawnBox)) DrawInputs.PlacementChanged();
         }
         Pending.Clear();
+    }
+
+    private const int SettleAhead = 8;
+
+    private void PrefetchSettling()
+    {
+        CacheHint.Prefetch(AttachedTo, 64);
+        CacheHint.Prefetch(KnownRectTransform, Transform.HintBytes);
+        _layout?.Prefetch(both: true);
+    }
+
+    internal override void PrefetchParts()
+    {
+        _layout?.Prefetch(both: false);
+        CacheHint.Prefetch(_shown, 64);
+        CacheHint.Prefetch(_shownSpare, 64);
     }
 
     internal static void ForgetPending()

@@ -93,6 +93,61 @@ public class TextTests : UiTest
         Assert.Equal("三", Summary());
     }
 
+    /// <summary>
+    /// More labels than the frame looks ahead over, all changed at once, some of them then destroyed, hidden or new and
+    /// never laid out: each frame draws exactly the labels still shown, with their newest texts, whether the canvas
+    /// draws from its flattened plan or walks its tree.
+    /// </summary>
+    [Fact]
+    public void Many_labels_changed_together_draw_their_newest_texts_whatever_left_or_joined()
+    {
+        var canvas = MakeCanvas();
+        var labels = new List<Text>();
+        for (var i = 0; i < 40; i++)
+        {
+            var t = Make<Text>(canvas.Transform, $"Label{i}", new Vector2(80 + i % 4 * 160, 1100 - i / 4 * 100), new Vector2(150, 40));
+            t.Value = $"武器 {i}";
+            labels.Add(t);
+        }
+        HashSet<string> Drawn() => [.. Host.Engine.Renderer.LastFrame.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!)];
+        HashSet<string> Shown() => [.. labels.Where(t => !t.IsDestroyed && t.IsActiveAndEnabled).Select(t => RichText.Strip(t.Value).Replace(" ", ""))];
+        void Change(int round)
+        {
+            for (var i = 0; i < labels.Count; i++)
+                if (!labels[i].IsDestroyed) labels[i].Value = $"魔剣 {i} <color=#FFCC00>★{round}</color>";
+        }
+        // A canvas walks (and makes its plan) only when something it draws from changed: walk it until it has one.
+        for (var k = 0; k < 1000 && canvas.Plan?.Holds(DrawInputs.StructureEpoch) != true; k++)
+        {
+            DrawInputs.Changed();
+            Host.Step();
+        }
+        Assert.True(canvas.Plan?.Holds(DrawInputs.StructureEpoch), "the canvas draws from its plan");
+
+        Change(1);
+        Host.Step();
+        Assert.Equal(Shown(), Drawn());
+        Assert.Equal(40, Drawn().Count);
+
+        Change(2);
+        for (var i = 0; i < labels.Count; i += 3) EngineObject.Destroy(labels[i].GameObject);
+        for (var i = 1; i < labels.Count; i += 5) labels[i].GameObject.SetActive(false);
+        var joined = Make<Text>(canvas.Transform, "Joined", new Vector2(320, 100), new Vector2(300, 40));
+        joined.Value = "新しい 剣";
+        labels.Insert(20, joined);
+        // Destroyed objects go at the end of the frame they were asked in, after it drew them.
+        Host.Step();
+        Assert.Contains("新しい剣", Drawn());
+        Assert.DoesNotContain(Drawn(), s => s.StartsWith("魔剣1★", StringComparison.Ordinal));
+        for (var k = 0; k < 3; k++)
+        {
+            Change(3 + k);
+            Host.Step();
+            Assert.Equal(Shown(), Drawn());
+        }
+        Assert.True(Drawn().Count is > 20 and < 40, $"{Drawn().Count} labels drawn");
+    }
+
     public static TheoryData<string, bool> SizeChanges => new()
     {
         // what changes on the label, whether its asked size moves
