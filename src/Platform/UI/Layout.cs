@@ -110,7 +110,8 @@ internal sealed class LayoutParts
         var stock = true;
         foreach (var c in comps)
         {
-            if (c is ILayoutElement or ILayoutController or ILayoutIgnorer && !StockTypes.Contains(c.GetType())) stock = false;
+            // A scroll view lays out only its view and bars, and marks itself when its settings, its size or a bar's showing change.
+            if (c is ILayoutElement or ILayoutController or ILayoutIgnorer && c is not ScrollRect && !StockTypes.Contains(c.GetType())) stock = false;
             switch (c)
             {
                 case Canvas canvas: canvases.Add(canvas); break;

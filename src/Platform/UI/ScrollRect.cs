@@ -13,7 +13,7 @@ public enum ScrollbarDirection
 }
 
 /// <summary>A handle in a track showing and setting a value from 0 to 1; the handle's length is <see cref="Size"/>.</summary>
-public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
+public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler, ICanvasElement
 {
     private float _value;
     private float _size = 0.2f;
@@ -154,6 +154,13 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         HandleRect.AnchorMax = max;
     }
 
+    // The handle is redrawn whenever what it shows changes, so the canvas phases have nothing left for the bar.
+    public virtual void Rebuild(CanvasUpdate executing) { }
+
+    public virtual void LayoutComplete() { }
+
+    public virtual void GraphicUpdateComplete() { }
+
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
     public void OnBeginDrag(PointerEventData eventData)
@@ -225,7 +232,8 @@ public enum ScrollbarVisibility
 /// A view through which a larger content rectangle is dragged, with inertia after release, an elastic or hard stop
 /// at the edges, optional scroll bars and an event with the normalised position.
 /// </summary>
-public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler,
+    ICanvasElement, ILayoutElement, ILayoutController
 {
     private Vector2 _pointerStart;
     private Vector2 _contentStart;
@@ -238,6 +246,17 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private (Vector2 Center, Vector2 Size) _prevViewBounds;
     private Scrollbar? _hBar;
     private Scrollbar? _vBar;
+    private bool _hasRebuiltLayout;
+    private Vector2 _ownSize;
+
+    // Read before each layout: the bars' rectangles, whether each bar gives the view its room back while hidden, and
+    // that room (the horizontal bar's height, the vertical bar's width).
+    private RectTransform? _hBarRect;
+    private RectTransform? _vBarRect;
+    private bool _hBarExpand;
+    private bool _vBarExpand;
+    private float _hBarHeight;
+    private float _vBarWidth;
 
     public RectTransform? Content { get; set; }
     private RectTransform? _viewport;
@@ -299,18 +318,40 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     protected RectTransform ViewRect => Viewport ?? GameObject.EnsureRectTransform();
 
+    /// <summary>Whether a post-layout rebuild has run since the view was last enabled.</summary>
+    protected bool HasRebuiltLayout => _hasRebuiltLayout;
+
     protected override void OnEnable()
     {
         _hBar?.OnValueChanged.AddListener(SetHorizontalNormalizedPosition);
         _vBar?.OnValueChanged.AddListener(SetVerticalNormalizedPosition);
+        var own = GameObject.EnsureRectTransform();
+        _ownSize = own.Size;
+        own.DimensionsChanged += OnOwnDimensions;
+        // A view that gives a bar's room back is laid out once it shows, not only when a setting changes.
+        SetDirty();
     }
 
     protected override void OnDisable()
     {
         _hBar?.OnValueChanged.RemoveListener(SetHorizontalNormalizedPosition);
         _vBar?.OnValueChanged.RemoveListener(SetVerticalNormalizedPosition);
+        _hasRebuiltLayout = false;
         _velocity = Vector2.Zero;
         _dragging = false;
+        if (GameObject.RectTransform is { } rt)
+        {
+            rt.DimensionsChanged -= OnOwnDimensions;
+            if (Engine.HasCurrent && !IsDestroyed) LayoutRebuilder.MarkLayoutForRebuild(rt);
+        }
+    }
+
+    private void OnOwnDimensions(RectTransform rt)
+    {
+        var size = rt.Size;
+        if (size == _ownSize) return; // moving the view changes nothing it lays out
+        _ownSize = size;
+        SetDirty();
     }
 
     public void StopMovement() => _velocity = Vector2.Zero;
@@ -321,13 +362,138 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (IsActiveAndEnabled && Content is not null && GameObject.RectTransform is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
     }
 
-    /// <summary>As <see cref="SetDirty"/>; bar sizes and the view are re-read on the pass anyway.</summary>
+    /// <summary>As <see cref="SetDirty"/>; the bars' rectangles and sizes are read again when the layout runs.</summary>
     protected void SetDirtyCaching() => SetDirty();
 
-    // Canvas rebuild callbacks; the view registers for no canvas phase, so these stay empty.
+    /// <summary>
+    /// The canvas phases: before layout the bars are read again; after it the bounds and bars are brought up to date
+    /// and taken as the last seen, so the next late step reports no change that the layout alone made.
+    /// </summary>
+    public virtual void Rebuild(CanvasUpdate executing)
+    {
+        if (executing == CanvasUpdate.PreLayout) UpdateCachedData();
+        else if (executing == CanvasUpdate.PostLayout)
+        {
+            UpdateBounds();
+            UpdateScrollbars(Vector2.Zero);
+            UpdatePrevData();
+            _hasRebuiltLayout = true;
+        }
+    }
+
     public virtual void LayoutComplete() { }
 
     public virtual void GraphicUpdateComplete() { }
+
+    // The view asks nothing of a layout around it: every size and the priority are -1.
+    public virtual void CalculateLayoutInputHorizontal() { }
+
+    public virtual void CalculateLayoutInputVertical() { }
+
+    public virtual float MinWidth => -1;
+    public virtual float PreferredWidth => -1;
+    public virtual float FlexibleWidth => -1;
+    public virtual float MinHeight => -1;
+    public virtual float PreferredHeight => -1;
+    public virtual float FlexibleHeight => -1;
+    public virtual int LayoutPriority => -1;
+
+    /// <summary>
+    /// Widths: a view that gives a bar's room back first fills this object, then gives up the vertical bar's width
+    /// and the horizontal bar's height (each with its gap) while scrolling is needed on that bar's axis.
+    /// </summary>
+    public virtual void SetLayoutHorizontal()
+    {
+        // Nothing registers the view for the pre-layout phase, so the bars are read here, where they are used.
+        UpdateCachedData();
+        if (!_hBarExpand && !_vBarExpand) return;
+        var view = ViewRect;
+        SetIfChanged(view, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        RebuildContentNow();
+        MeasureBounds();
+        if (_vBarExpand && ScrollingNeeded(1))
+        {
+            view.SizeDelta = new Vector2(-(_vBarWidth + VerticalScrollbarSpacing), view.SizeDelta.Y);
+            RebuildContentNow();
+            MeasureBounds();
+        }
+        if (_hBarExpand && ScrollingNeeded(0))
+        {
+            view.SizeDelta = new Vector2(view.SizeDelta.X, -(_hBarHeight + HorizontalScrollbarSpacing));
+            MeasureBounds();
+        }
+        // The horizontal bar's room may be what made vertical scrolling needed.
+        if (_vBarExpand && ScrollingNeeded(1) && view.SizeDelta.X == 0 && view.SizeDelta.Y < 0)
+            view.SizeDelta = new Vector2(-(_vBarWidth + VerticalScrollbarSpacing), view.SizeDelta.Y);
+    }
+
+    /// <summary>Heights: the bars are laid out beside the view, then the bounds read again.</summary>
+    public virtual void SetLayoutVertical()
+    {
+        UpdateScrollbarLayout();
+        MeasureBounds();
+    }
+
+    // Beside a vertical bar that gives its room back, the horizontal bar spans the width less that bar (and its gap)
+    // while the vertical one shows; mirrored for the vertical bar beside a horizontal one.
+    private void UpdateScrollbarLayout()
+    {
+        if (_vBarExpand && _hBar is not null && _hBarRect is { } h)
+        {
+            var width = ScrollingNeeded(1) ? -(_vBarWidth + VerticalScrollbarSpacing) : 0;
+            SetIfChanged(h, h.AnchorMin with { X = 0 }, h.AnchorMax with { X = 1 }, h.SizeDelta with { X = width }, h.AnchoredPosition with { X = 0 });
+        }
+        if (_hBarExpand && _vBar is not null && _vBarRect is { } v)
+        {
+            var height = ScrollingNeeded(0) ? -(_hBarHeight + HorizontalScrollbarSpacing) : 0;
+            SetIfChanged(v, v.AnchorMin with { Y = 0 }, v.AnchorMax with { Y = 1 }, v.SizeDelta with { Y = height }, v.AnchoredPosition with { Y = 0 });
+        }
+    }
+
+    // Values written only when they differ, so a layout that changes nothing unsettles nothing around it.
+    private static void SetIfChanged(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Vector2 position)
+    {
+        if (rt.AnchorMin != anchorMin) rt.AnchorMin = anchorMin;
+        if (rt.AnchorMax != anchorMax) rt.AnchorMax = anchorMax;
+        if (rt.SizeDelta != sizeDelta) rt.SizeDelta = sizeDelta;
+        if (rt.AnchoredPosition != position) rt.AnchoredPosition = position;
+    }
+
+    private void UpdateCachedData()
+    {
+        _hBarRect = _hBar?.Transform as RectTransform;
+        _vBarRect = _vBar?.Transform as RectTransform;
+        // Room is given back only among this object's own children: the view and every bar set hang from it.
+        var own = Transform;
+        var children = ViewRect.Parent == own && (_hBar is null || _hBar.Transform.Parent == own) && (_vBar is null || _vBar.Transform.Parent == own);
+        _hBarExpand = children && _hBar is not null && HorizontalScrollbarVisibility == ScrollbarVisibility.AutoHideAndExpandViewport;
+        _vBarExpand = children && _vBar is not null && VerticalScrollbarVisibility == ScrollbarVisibility.AutoHideAndExpandViewport;
+        _hBarHeight = _hBarRect?.Rect.Height ?? 0;
+        _vBarWidth = _vBarRect?.Rect.Width ?? 0;
+    }
+
+    private void RebuildContentNow()
+    {
+        if (Content is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(Content);
+    }
+
+    // The view and the content as they stand, the content not widened to the view: what the layout decides from.
+    private void MeasureBounds()
+    {
+        var vr = ViewRect.Rect;
+        _viewBounds = (vr.Center, vr.Size);
+        _contentBounds = GetBounds();
+    }
+
+    /// <summary>Whether the content is longer than the view on an axis (by more than a hundredth).</summary>
+    private bool ScrollingNeeded(int axis) => _contentBounds.Size.Get(axis) > _viewBounds.Size.Get(axis) + 0.01f;
+
+    private void UpdatePrevData()
+    {
+        _prevPosition = Content?.AnchoredPosition ?? Vector2.Zero;
+        _prevViewBounds = _viewBounds;
+        _prevContentBounds = _contentBounds;
+    }
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;
 
@@ -455,9 +621,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         {
             UpdateScrollbars(offset);
             OnValueChanged.Invoke(NormalizedPosition);
-            _prevPosition = Content.AnchoredPosition;
-            _prevViewBounds = _viewBounds;
-            _prevContentBounds = _contentBounds;
+            UpdatePrevData();
         }
     }
 
@@ -479,38 +643,21 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private void UpdateScrollbarVisibility()
     {
-        AutoHide(_hBar, HorizontalScrollbarVisibility, 0);
-        AutoHide(_vBar, VerticalScrollbarVisibility, 1);
-        ExpandViewport();
+        var flipped = AutoHide(_hBar, HorizontalScrollbarVisibility, 0) | AutoHide(_vBar, VerticalScrollbarVisibility, 1);
+        // A bar that gives its room back changes the view (and the other bar's length) when it shows or hides.
+        if (flipped && (HorizontalScrollbarVisibility == ScrollbarVisibility.AutoHideAndExpandViewport
+                || VerticalScrollbarVisibility == ScrollbarVisibility.AutoHideAndExpandViewport))
+            SetDirty();
     }
 
-    private void AutoHide(Scrollbar? bar, ScrollbarVisibility visibility, int axis)
+    // Shows the bar exactly while scrolling is needed on its axis; answers whether it changed.
+    private bool AutoHide(Scrollbar? bar, ScrollbarVisibility visibility, int axis)
     {
-        if (bar is null || visibility == ScrollbarVisibility.Permanent) return;
-        var need = _contentBounds.Size.Get(axis) > _viewBounds.Size.Get(axis) + 0.01f;
-        if (bar.GameObject.ActiveSelf != need) bar.GameObject.SetActive(need);
-    }
-
-    private bool Expands(Scrollbar? bar, ScrollbarVisibility visibility) =>
-        bar is not null && visibility == ScrollbarVisibility.AutoHideAndExpandViewport && Viewport is { } view && view.Parent == Transform && bar.Transform.Parent == Transform;
-
-    // The view fills the scroll rect and gives up a bar's width (and its gap) only while that bar shows.
-    private void ExpandViewport()
-    {
-        var h = Expands(_hBar, HorizontalScrollbarVisibility);
-        var v = Expands(_vBar, VerticalScrollbarVisibility);
-        if ((!h && !v) || Viewport is not { } view) return;
-        var width = v && _vBar!.GameObject.ActiveSelf && _vBar.Transform is RectTransform vr ? -(vr.Size.X + VerticalScrollbarSpacing) : 0f;
-        var height = h && _hBar!.GameObject.ActiveSelf && _hBar.Transform is RectTransform hr ? -(hr.Size.Y + HorizontalScrollbarSpacing) : 0f;
-        var size = new Vector2(width, height);
-        if (view.AnchorMin == Vector2.Zero && view.AnchorMax == Vector2.One && view.SizeDelta == size && view.AnchoredPosition == Vector2.Zero) return;
-        view.AnchorMin = Vector2.Zero;
-        view.AnchorMax = Vector2.One;
-        // Pinned to the top left, so the room given up is on the bars' sides (right, bottom).
-        view.Pivot = new Vector2(0, 1);
-        view.SizeDelta = size;
-        view.AnchoredPosition = Vector2.Zero;
-        UpdateBounds();
+        if (bar is null || visibility == ScrollbarVisibility.Permanent) return false;
+        var need = ScrollingNeeded(axis);
+        if (bar.GameObject.ActiveSelf == need) return false;
+        bar.GameObject.SetActive(need);
+        return true;
     }
 
     [NotSerialized]

@@ -162,6 +162,133 @@ public class ScrollRectTests : UiTest
         Near(0, view.SizeDelta.X);
     }
 
+    /// <summary>
+    /// A 200×200 scroll rect with its view (top-left pivot) and both bars as its own children: the vertical bar 20 wide
+    /// on the right with a gap of 4, the horizontal one 16 high along the bottom with a gap of 2, the content a fixed
+    /// size hung from the view's top left.
+    /// </summary>
+    private (ScrollRect Scroll, RectTransform View, RectTransform Content, Scrollbar H, Scrollbar V) MakeBarred(
+        Vector2 contentSize, ScrollbarVisibility vertical = ScrollbarVisibility.AutoHideAndExpandViewport,
+        ScrollbarVisibility horizontal = ScrollbarVisibility.AutoHideAndExpandViewport)
+    {
+        var canvas = MakeCanvas();
+        var root = Make<Image>(canvas.Transform, "Scroll", Centre, new Vector2(200, 200));
+        var scroll = root.GameObject.AddComponent<ScrollRect>();
+        var view = Rect(root.Transform, "View", default, default);
+        (view.AnchorMin, view.AnchorMax, view.Pivot) = (Vector2.Zero, Vector2.One, new Vector2(0, 1));
+        var content = Rect(view.Transform, "Content", default, contentSize);
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+        Scrollbar Bar(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size)
+        {
+            var rt = Make<Image>(root.Transform, name, default, size).RectTransform;
+            (rt.AnchorMin, rt.AnchorMax, rt.Pivot) = (anchorMin, anchorMax, pivot);
+            var bar = rt.GameObject.AddComponent<Scrollbar>();
+            bar.HandleRect = Rect(rt, "Handle", default, default);
+            return bar;
+        }
+        var v = Bar("Vertical", new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(20, 0));
+        v.Direction = ScrollbarDirection.BottomToTop;
+        var h = Bar("Horizontal", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 16));
+        (scroll.Content, scroll.Viewport) = (content, view);
+        (scroll.VerticalScrollbar, scroll.HorizontalScrollbar) = (v, h);
+        (scroll.VerticalScrollbarVisibility, scroll.HorizontalScrollbarVisibility) = (vertical, horizontal);
+        (scroll.VerticalScrollbarSpacing, scroll.HorizontalScrollbarSpacing) = (4, 2);
+        Host.Step(3);
+        return (scroll, view, content, h, v);
+    }
+
+    public static TheoryData<float, float, bool, bool, float, float, float, float> BarLayoutCases => new()
+    {
+        // content width, height; horizontal, vertical bar shown; view size delta x, y; horizontal bar's width delta,
+        // vertical bar's height delta (each bar gives up the other's room only while the other is needed)
+        { 150, 1000, false, true, -24, 0, -24, 0 },
+        { 1000, 150, true, false, 0, -18, 0, -18 },
+        { 1000, 1000, true, true, -24, -18, -24, -18 },
+        { 150, 150, false, false, 0, 0, 0, 0 },
+        // 190 fits the full view's height but not the 182 left beside the horizontal bar: the vertical bar is needed too.
+        { 1000, 190, true, true, -24, -18, -24, -18 },
+    };
+
+    [Theory, MemberData(nameof(BarLayoutCases))]
+    public void Bars_that_give_their_room_back_share_the_corner_by_what_scrolling_needs(float width, float height,
+        bool hShown, bool vShown, float viewX, float viewY, float hBarWidth, float vBarHeight)
+    {
+        var (_, view, _, h, v) = MakeBarred(new Vector2(width, height));
+        Assert.Equal((hShown, vShown), (h.GameObject.ActiveSelf, v.GameObject.ActiveSelf));
+        Near(new Vector2(viewX, viewY), view.SizeDelta);
+        var hr = (RectTransform)h.Transform;
+        var vr = (RectTransform)v.Transform;
+        Near(hBarWidth, hr.SizeDelta.X);
+        Near(vBarHeight, vr.SizeDelta.Y);
+        // Each spans its side from the scroll rect's edge: anchored across it, not moved along it.
+        Assert.Equal((0f, 1f, 0f), (hr.AnchorMin.X, hr.AnchorMax.X, hr.AnchoredPosition.X));
+        Assert.Equal((0f, 1f, 0f), (vr.AnchorMin.Y, vr.AnchorMax.Y, vr.AnchoredPosition.Y));
+        Near(200 + hBarWidth, hr.Rect.Width);
+    }
+
+    [Fact]
+    public void A_bar_beside_one_that_keeps_its_place_is_left_as_authored()
+    {
+        var (_, view, _, h, _) = MakeBarred(new Vector2(1000, 1000), vertical: ScrollbarVisibility.AutoHide);
+        var hr = (RectTransform)h.Transform;
+        // Only the horizontal bar gives room back: the view loses its height, never the vertical bar's width, and the
+        // horizontal bar keeps its full length under the vertical one.
+        Near(new Vector2(0, -18), view.SizeDelta);
+        Near(0, hr.SizeDelta.X);
+    }
+
+    public static TheoryData<CanvasUpdate, bool, bool> PhaseCases => new()
+    {
+        // phase; the bars are read again (a horizontal bar is laid out beside a vertical one now giving its room back);
+        // the bounds and bars are brought up to date and taken as seen (the next frame reports no change)
+        { CanvasUpdate.PreLayout, true, false },
+        { CanvasUpdate.Layout, false, false },
+        { CanvasUpdate.PostLayout, false, true },
+        { CanvasUpdate.PreRender, false, false },
+        { CanvasUpdate.LatePreRender, false, false },
+    };
+
+    [Theory, MemberData(nameof(PhaseCases))]
+    public void Each_canvas_phase_does_its_own_part_of_a_rebuild(CanvasUpdate phase, bool recached, bool updated)
+    {
+        var (scroll, _, content, h, v) = MakeBarred(new Vector2(200, 1000), vertical: ScrollbarVisibility.Permanent);
+        var hr = (RectTransform)h.Transform;
+        Near(0, hr.SizeDelta.X);
+        Near(0.2f, v.Size);
+        var changes = 0;
+        scroll.OnValueChanged.AddListener(_ => changes++);
+
+        content.SizeDelta = new Vector2(200, 2000);
+        scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;
+        scroll.Rebuild(phase);
+        scroll.SetLayoutVertical();
+        Near(recached ? -24 : 0, hr.SizeDelta.X);
+        Near(updated ? 0.1f : 0.2f, v.Size);
+        Host.Step();
+        Assert.Equal(updated ? 0 : 1, changes);
+        Near(0.1f, v.Size);
+    }
+
+    [Fact]
+    public void The_view_asks_nothing_of_a_layout_around_it()
+    {
+        var canvas = MakeCanvas();
+        var row = Rect(canvas.Transform, "Row", Centre, new Vector2(400, 100));
+        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.ChildForceExpandWidth = false;
+        var scrollRt = Rect(row, "Scroll", default, new Vector2(30, 30));
+        var scroll = scrollRt.GameObject.AddComponent<ScrollRect>();
+        scrollRt.GameObject.AddComponent<LayoutElement>().PreferredWidth = 150;
+        var content = Rect(scrollRt, "Content", default, new Vector2(150, 500));
+        scroll.Content = content;
+        Settle();
+        // The layout element alone sizes it; the scroll rect reports -1 for every size and its priority.
+        Near(150, scrollRt.Rect.Width);
+        ILayoutElement e = scroll;
+        Assert.Equal(new float[] { -1, -1, -1, -1, -1, -1, -1 },
+            new float[] { e.MinWidth, e.PreferredWidth, e.FlexibleWidth, e.MinHeight, e.PreferredHeight, e.FlexibleHeight, e.LayoutPriority });
+    }
+
     [Theory]
     // A vertical bar turned horizontal has its rectangle's axes swapped; a reversed one is mirrored on its axis.
     [InlineData(ScrollbarDirection.BottomToTop, ScrollbarDirection.LeftToRight, true, 0.9f, 1f, 0f, 1f, 8f)]

@@ -131,6 +131,18 @@ public class UIWidget : Behaviour
     }
 }
 
+/// <summary>
+/// The widget kit's grid: the parent of equal cells, each <see cref="CellWidth"/> × <see cref="CellHeight"/>. A list
+/// that recycles its cells takes its pitch from here and places the cells itself, so the grid moves none of them.
+/// </summary>
+public sealed class UIGrid : Behaviour
+{
+    public float CellWidth { get; set; }
+    public float CellHeight { get; set; }
+
+    protected override void Awake() => GameObject.EnsureRectTransform();
+}
+
 public enum Clipping
 {
     None,

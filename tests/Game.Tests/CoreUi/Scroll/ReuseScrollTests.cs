@@ -5,7 +5,7 @@ using Vorel;
 
 namespace Game.Tests.CoreUi.Scroll;
 
-/// <summary>A widget-kit scroll view 400 high over a column of 100-high items, 8 item objects.</summary>
+/// <summary>A widget-kit scroll view 400 high over a grid of 100-high cells, 8 item objects.</summary>
 public class ReuseScrollTests : ScrollTest
 {
     private readonly List<(int Index, string Item)> _fills = [];
@@ -18,12 +18,16 @@ public class ReuseScrollTests : ScrollTest
         var content = TopContent(viewRt);
         var widget = content.GameObject.AddComponent<UIWidget>();
         view.Content = content;
+        var grid = TopContent(content).GameObject.AddComponent<UIGrid>();
+        grid.GameObject.Name = "Grid";
+        (grid.CellWidth, grid.CellHeight) = (600, 100);
         var template = Rect(viewRt, "ItemBase", Vector2.Zero, new Vector2(600, 100));
         template.AnchorMin = template.AnchorMax = template.Pivot = new Vector2(0.5f, 1);
         var reuse = viewRt.GameObject.AddComponent<ReuseScroll>();
         reuse.ItemBase = template.GameObject;
         reuse.ScrollView = view;
         reuse.UiWidget = widget;
+        reuse.UiGrid = grid;
         reuse.OnReuseItem.AddListener(e => _fills.Add((e.Index, e.Item.Name)));
         reuse.Setup(quantity, 8);
         return (reuse, view, content);
@@ -95,11 +99,50 @@ public class ReuseScrollTests : ScrollTest
     public void A_pitch_of_zero_is_logged_and_does_not_hang()
     {
         var (reuse, _, _) = MakeList(10);
-        reuse.ItemBase!.Transform.GetComponent<RectTransform>()!.SizeDelta = Vector2.Zero;
+        reuse.UiGrid!.CellHeight = 0;
         reuse.ItemScale = 0;
         reuse.Setup(10, 4);
         Host.Step();
         Assert.Contains(Log.Entries, e => e.Message.Contains("pitch must be above 0"));
+    }
+
+    public static TheoryData<ScrollMovement, float, float, float, float> Pitches => new()
+    {
+        // list axis, itemScale set, grid cell width, height; the pitch the list places by
+        { ScrollMovement.Vertical, 0, 300, 80, 80 },
+        { ScrollMovement.Horizontal, 0, 120, 80, 120 },
+        { ScrollMovement.Vertical, 90, 300, 80, 90 },
+    };
+
+    [Theory, MemberData(nameof(Pitches))]
+    public void Without_its_own_pitch_the_list_takes_the_grids_cell_along_its_axis_and_keeps_it(ScrollMovement movement,
+        float itemScale, float cellWidth, float cellHeight, float pitch)
+    {
+        var viewRt = Rect(Root.Transform, "View", new Vector2(320, 568), new Vector2(400, 400));
+        var view = viewRt.GameObject.AddComponent<UIScrollView>();
+        view.Movement = movement;
+        var content = Rect(viewRt, "Content", Vector2.Zero, new Vector2(400, 400));
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+        view.Content = content;
+        var grid = Rect(content, "Grid", Vector2.Zero, Vector2.Zero).GameObject.AddComponent<UIGrid>();
+        (grid.CellWidth, grid.CellHeight) = (cellWidth, cellHeight);
+        var template = Rect(viewRt, "ItemBase", Vector2.Zero, new Vector2(50, 50));
+        var reuse = viewRt.GameObject.AddComponent<ReuseScroll>();
+        (reuse.ItemBase, reuse.ScrollView, reuse.UiWidget, reuse.UiGrid) = (template.GameObject, view, content.GameObject.AddComponent<UIWidget>(), grid);
+        reuse.ItemScale = itemScale;
+        reuse.Setup(20, 6);
+        Host.Step();
+
+        var vertical = movement == ScrollMovement.Vertical;
+        Assert.Equal(pitch, reuse.ItemScale);
+        Assert.Equal(20 * pitch, vertical ? content.SizeDelta.Y : content.SizeDelta.X);
+        // The items are made under the grid, one pitch apart along the axis.
+        Assert.All(reuse.ListItems, i => Assert.Same(grid.Transform, i.Parent));
+        var along = reuse.ListItems.Select(i => vertical ? -i.AnchoredPosition.Y : i.AnchoredPosition.X).Order().ToArray();
+        Assert.Equal(Enumerable.Range(-2, 6).Select(k => k * pitch), along);
+        // Taken once: a later change of the cell does not move a list already laid out.
+        (grid.CellWidth, grid.CellHeight) = (cellWidth * 2, cellHeight * 2);
+        Assert.Equal(pitch, reuse.ItemScale);
     }
 
     // 50 rows of 100 in a 400 view, shortened to 30: a view past the new end moves to it (the last row's bottom at the

@@ -32,6 +32,7 @@ public class ReuseScroll : Behaviour
     private bool _isReset;
     private bool _isRealize;
     private RectTransform? _ownRect;
+    private Transform? _parent;
     private float _itemScale;
     private bool _warnedScale;
 
@@ -42,8 +43,8 @@ public class ReuseScroll : Behaviour
     /// <summary>The widget spanning the whole list (the scroll view's content); sized to the list's length.</summary>
     public UIWidget? UiWidget { get; set; }
 
-    /// <summary>The items' parent; the widget's object when not set.</summary>
-    public Transform? UiGrid { get; set; }
+    /// <summary>The items' parent and, unless <see cref="ItemScale"/> is set, their pitch; the widget's object when not set.</summary>
+    public UIGrid? UiGrid { get; set; }
 
     public int ItemCount { get; set; } = 10;
     public int ListCount { get; private set; }
@@ -68,18 +69,19 @@ public class ReuseScroll : Behaviour
 
     public bool IsGridVertical => ScrollView?.Movement != ScrollMovement.Horizontal;
 
-    /// <summary>Item pitch; when not set, the item template's size along the list axis, taken on first use.</summary>
+    /// <summary>Item pitch; when not set, the grid's cell height (a vertical list) or width, taken on first use and kept.</summary>
     public float ItemScale
     {
         get
         {
-            if (_itemScale <= 0 && ItemBase?.Transform is RectTransform rt) _itemScale = IsGridVertical ? rt.Rect.Height : rt.Rect.Width;
+            if (_itemScale <= 0 && UiGrid is { } grid) _itemScale = IsGridVertical ? grid.CellHeight : grid.CellWidth;
             return _itemScale;
         }
         set => _itemScale = value;
     }
 
-    private Transform? Parent => UiGrid ?? UiWidget?.Transform;
+    // Found once, at the first set-up: the grid's object, else the widget's.
+    private Transform? Parent => _parent ??= UiGrid?.Transform ?? UiWidget?.Transform;
 
     /// <summary>Decreases as the list scrolls forward.</summary>
     public float ScrollPosition
@@ -233,7 +235,7 @@ public class ReuseScroll : Behaviour
         // A pitch of 0 cannot cover any position; the walks below would never end.
         if (!(pitch > 0) || !float.IsFinite(scrollPosition))
         {
-            if (!_warnedScale) Log.Warning($"ReuseScroll '{Transform.Path}': the item pitch must be above 0; items are not placed.");
+            if (!_warnedScale) Log.Warning($"ReuseScroll '{Transform.Path}': the item pitch must be above 0 (set itemScale or the grid's cell size); items are not placed.");
             _warnedScale = true;
             return;
         }
@@ -334,6 +336,7 @@ public class ReuseScroll : Behaviour
         _listItems.Clear();
         _updateItems.Clear();
         _invokeItems.Clear();
+        _parent = null;
         OnReuseItem = new();
         OnUpdateItemEvent = new();
     }
