@@ -277,8 +277,9 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var view = Party.PartyManager.Data!.WeaponSort.view;
         list.BtnView();
         var other = view == Vorel.Sort.WeaponSort.View.Condition ? Vorel.Sort.WeaponSort.View.Parameter : Vorel.Sort.WeaponSort.View.Condition;
+        // A recycled row shows its view's panel and never the other one beside it.
         bool InView(Party.UI.WeaponListItem r, Vorel.Sort.WeaponSort.View v) =>
-            !r.ItemShown || (v == Vorel.Sort.WeaponSort.View.Parameter ? r.Item.ParameterObject : r.Item.ConditionObject) is { ActiveSelf: true };
+            !r.ItemShown || (r.Item.ParameterObject!.ActiveSelf, r.Item.ConditionObject!.ActiveSelf) == (v == Vorel.Sort.WeaponSort.View.Parameter, v == Vorel.Sort.WeaponSort.View.Condition);
         Assert.All(list.Scroll.VisibleItems<Party.UI.WeaponListItem>(), r => Assert.True(InView(r, view)));
         RunUntil(() => list.Scroll.VisibleItems<Party.UI.WeaponListItem>().All(r => InView(r, other)), "the rows in the other view");
         Assert.Equal(20, First());

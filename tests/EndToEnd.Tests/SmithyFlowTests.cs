@@ -428,7 +428,8 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         RunUntil(() => Shown == SceneSendKey.FormationMenu, "the formation menu");
         OpenList();
         Assert.Equal(!equip, SmithyManager.Data!.WeaponSort.equip);
-        Assert.True(Canvas.WeaponList.Rows[0].Cell.ParameterObject!.ActiveSelf);
+        var cell = Canvas.WeaponList.Rows[0].Cell;
+        Assert.Equal((true, false), (cell.ParameterObject!.ActiveSelf, cell.ConditionObject!.ActiveSelf));
     }
 
     [Fact]

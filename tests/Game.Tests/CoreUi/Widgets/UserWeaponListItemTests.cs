@@ -122,13 +122,43 @@ public class UserWeaponListItemTests : WidgetTest
         // A recycled list fills its rows while the row template is still asleep.
         var holder = new GameObject("Holder", typeof(RectTransform));
         holder.SetActive(false);
-        var copy = EngineObject.Instantiate(Host.Engine.Content.Load<GameObject>("prefabs/CandidateWeapon.json")!);
-        copy.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        var copy = EngineObject.Instantiate(Host.Engine.Content.Load<GameObject>("prefabs/CandidateWeapon.json")!, holder.Transform);
         var cell = copy.GetComponent<UserWeaponListItem>()!;
         cell.Setup(new global::Model.UserWeapon { hp = 1, max_hp = 1, lp = 1, max_lp = 1 }, null, false, false, WeaponSort.View.Condition);
         holder.SetActive(true);
         Host.Step();
         Assert.Equal((true, false), (cell.ConditionObject!.ActiveSelf, cell.ParameterObject!.ActiveSelf));
+    }
+
+    [Theory]
+    // steps on the row (wake/hide/show its holder, fill in a view), then the panels shown: condition, parameter
+    [InlineData("wake", true, true)]
+    [InlineData("wake fill:P", false, true)]
+    [InlineData("wake fill:C fill:P", false, true)]
+    [InlineData("wake fill:P hide fill:C show", true, false)]
+    [InlineData("fill:P wake", false, true)]
+    [InlineData("fill:C wake hide fill:P show fill:C", true, false)]
+    public void A_new_row_stands_with_both_views_until_its_first_fill_and_a_filled_row_never_shows_both(string steps, bool condition, bool parameter)
+    {
+        var holder = new GameObject("Holder", typeof(RectTransform));
+        holder.SetActive(false);
+        // Copied straight under the hidden holder, as a list copies its asleep row template.
+        var copy = EngineObject.Instantiate(Host.Engine.Content.Load<GameObject>("prefabs/CandidateWeapon.json")!, holder.Transform);
+        var cell = copy.GetComponent<UserWeaponListItem>()!;
+        var girl = new global::Model.UserWeapon { hp = 1, max_hp = 1, lp = 1, max_lp = 1 };
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "wake" or "show": holder.SetActive(true); break;
+                case "hide": holder.SetActive(false); break;
+                case "fill:C": cell.Setup(girl, null, false, false, WeaponSort.View.Condition); break;
+                case "fill:P": cell.Setup(girl, null, false, false, WeaponSort.View.Parameter); break;
+                default: throw new ArgumentException(step);
+            }
+            Host.Step();
+        }
+        Assert.Equal((condition, parameter), (cell.ConditionObject!.ActiveSelf, cell.ParameterObject!.ActiveSelf));
     }
 
     [Fact]

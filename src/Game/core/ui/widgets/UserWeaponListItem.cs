@@ -18,6 +18,7 @@ public class UserWeaponListItem : Behaviour
     private readonly float[] _timers = new float[EffectCount];
     private readonly Animator?[] _effects = new Animator?[EffectCount];
     private readonly DelayedPicture _face = new();
+    private bool _filled;
 
     public TickerText? WeaponName { get; set; }
     public Text? KarmaNumber { get; set; }
@@ -73,9 +74,19 @@ public class UserWeaponListItem : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    /// <summary>A new cell stands with both views until its first fill picks one.</summary>
+    protected override void Awake()
+    {
+        // A list fills a copied row before it first wakes; that fill's view stands.
+        if (_filled) return;
+        ConditionObject?.SetActive(true);
+        ParameterObject?.SetActive(true);
+    }
+
     public void Setup(UserWeapon uWeapon, RVorelTexture? texture, bool filter, bool remodel, WeaponSort.View view)
     {
         ArgumentNullException.ThrowIfNull(uWeapon);
+        _filled = true;
         ConditionObject?.SetActive(view == WeaponSort.View.Condition);
         ParameterObject?.SetActive(view == WeaponSort.View.Parameter);
 
