@@ -43,6 +43,14 @@ public static class IconArt
         ("cplus", "C+", 0x40A060FF), ("c", "C", 0x40A060FF), ("dplus", "D+", 0x4070C0FF), ("d", "D", 0x4070C0FF), ("e", "E", 0x606878FF),
     ];
 
+    /// <summary>Guild ranks by their code, from the lowest: the badge a guild's plate and the ranking rows show.</summary>
+    public static readonly (string Code, string Text, uint Rgba)[] GuildRanks =
+    [
+        ("d", "D", 0x4070C0FF), ("dplus", "D+", 0x4070C0FF), ("c", "C", 0x40A060FF), ("cplus", "C+", 0x40A060FF),
+        ("b", "B", 0xC0A030FF), ("bplus", "B+", 0xC0A030FF), ("a", "A", 0xD07030FF), ("aplus", "A+", 0xD07030FF),
+        ("s", "S", 0xD04040FF), ("splus", "S+", 0xD04040FF), ("ss", "SS", 0xB030C0FF),
+    ];
+
     /// <summary>Memory-crystal classes by master rarity, from the plainest.</summary>
     private static readonly (string Text, uint Rgba)[] MateriaClasses =
         [("Ⅰ", 0x7A8A9AFF), ("Ⅱ", 0x3A9A70FF), ("Ⅲ", 0x3A70D0FF), ("Ⅳ", 0xB050D0FF), ("Ⅴ", 0xE0A020FF)];
@@ -122,6 +130,8 @@ public static class IconArt
         yield return Disc("icon_voice_get", 48, "★", 0xC040B0FF);
         foreach (var (rank, text, rgba) in ParameterRanks)
             yield return Plate("parameter_rank_" + rank, 32, 32, text, rgba);
+        foreach (var (code, text, rgba) in GuildRanks)
+            yield return Plate("guild_rank_text_" + code, 56, 32, text, rgba);
         // Memory crystals' classes: a small mark for icons and lists, a large one for the detail panel.
         for (var i = 0; i < MateriaClasses.Length; i++)
         {

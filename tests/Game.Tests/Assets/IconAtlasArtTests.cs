@@ -1,4 +1,5 @@
 using Platform;
+using Vorel;
 using Vorel.AssetPacker;
 using Vorel.UI;
 
@@ -53,5 +54,12 @@ public sealed class IconAtlasArtTests
                 Assert.Contains(family + id, names);
         Assert.Equal(Enum.GetValues<Vorel.Sort.WeaponType>().Max(t => (int)t), IconArt.WeaponTypes(content.Root).Max(t => t.Id));
         foreach (var code in new[] { "N", "R", "SR", "UR" }) Assert.Contains("rarity_" + code, names);
+        // A guild's rank code is one of the codes the guild search orders by; each has its badge.
+        foreach (var (code, _, _) in IconArt.GuildRanks)
+        {
+            Assert.NotEqual(0, code.SortRankNumber());
+            Assert.Contains("guild_rank_text_" + code, names);
+        }
+        Assert.Equal(11, IconArt.GuildRanks.Select(r => r.Code.SortRankNumber()).Distinct().Count());
     }
 }
