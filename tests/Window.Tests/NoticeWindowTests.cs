@@ -23,12 +23,13 @@ public sealed class NoticeWindowTests
                 "--screenshot-then", shot, "--wait-gone", Banner, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
-            // The banner's plate at the top over the title's picture, as wide as its short lines (the picture beside it
-            // is not covered), and the notice bundle's icon at its left.
-            var (plate, beside, below, icon) = (At(px, 490, 120), At(px, 600, 120), At(px, 600, 300), At(px, 160, 60));
-            Assert.True(Math.Abs(plate.R - below.R) + Math.Abs(plate.G - below.G) + Math.Abs(plate.B - below.B) > 40,
-                $"no banner plate: {plate} over {below}");
-            Assert.True(Math.Abs(beside.B - below.B) < 6, $"the banner is wider than its lines: {beside}");
+            // The banner's plate at the top, navy over whatever home shows behind it (black while it loads, its
+            // picture once it has), as wide as its short lines (the screen beside it keeps its own colour), and the
+            // notice bundle's icon at its left.
+            var (plate, beside, icon) = (At(px, 490, 120), At(px, 600, 120), At(px, 160, 60));
+            static int Blueness((int R, int G, int B) c) => c.B - Math.Max(c.R, c.G);
+            Assert.True(Blueness(plate) >= 12, $"no banner plate: {plate}");
+            Assert.True(Blueness(beside) < 8, $"the banner is wider than its lines: {beside} beside it");
             Assert.True(icon.R + icon.G + icon.B > plate.R + plate.G + plate.B + 60, $"no icon: {icon} on {plate}");
         }
         finally
