@@ -37,14 +37,6 @@ public sealed class ActionFinish : TitleActionTask
                 while (true) yield return null;
             }
         }
-        // The list of changed bundles is judged against a fresh version list.
-        if (!GoesToTutorial())
-        {
-            while (AssetManager.Instance.LoadCount > 0) yield return null;
-            AssetController.VersionUpdate();
-            yield return null;
-            while (AssetController.UpdateLock()) yield return null;
-        }
         FinishMain();
         // The scene change ends the title; this state never ends by itself.
         while (true) yield return null;
