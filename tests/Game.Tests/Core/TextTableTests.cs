@@ -36,6 +36,20 @@ public class TextTableTests
     }
 
     [Fact]
+    public void The_asset_holds_the_seven_sheets_as_fields_in_order_each_reading_its_own_sheet()
+    {
+        var message = new Message();
+        var sheets = typeof(Message).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .OrderBy(f => f.MetadataToken)
+            .Select(f => (f.Name, (string?)f.FieldType.GetProperty("SheetName")!.GetValue(f.GetValue(message))));
+        Assert.Equal(
+        [
+            ("confirm", "Confirm"), ("floatingError", "FloatingError"), ("listEmpty", "ListEmpty"), ("naviHeader", "NaviHeader"),
+            ("labelText", "LabelText"), ("sortTitle", "SortContentTitles"), ("analyticsEvent", "AnalyticsEvent"),
+        ], sheets);
+    }
+
+    [Fact]
     public void Sheet_files_read_tabs_comments_and_escapes()
     {
         var rows = Message.ParseSheet("# comment\r\nk1\t一行目\\n二行目\r\n\nk2\ta\\tb\\\\c\\x\tnote\n").ToList();
@@ -89,12 +103,12 @@ public class AuthoredTextTests
 
     private static SheetRow[] Rows(string sheet) => sheet switch
     {
-        "Confirm" => Tables.ConfirmTable.data,
-        "FloatingError" => Tables.FloatingErrorTable.data,
-        "LabelText" => Tables.LabelTextTable.data,
-        "ListEmpty" => Tables.ListEmptyTable.data,
-        "NaviHeader" => Tables.NaviHeaderTable.data,
-        _ => Tables.SortContentTitlesTable.data,
+        "Confirm" => Tables.confirm.data,
+        "FloatingError" => Tables.floatingError.data,
+        "LabelText" => Tables.labelText.data,
+        "ListEmpty" => Tables.listEmpty.data,
+        "NaviHeader" => Tables.naviHeader.data,
+        _ => Tables.sortTitle.data,
     };
 
     [Theory]
@@ -123,11 +137,11 @@ public class AuthoredTextTests
     public void Table_sizes_match_the_keys_the_screens_use()
     {
         // The shared table's 58, then the awakening's 7 and the smithy's 11.
-        Assert.Equal(76, Tables.FloatingErrorTable.data.Length);
-        Assert.Equal(33, Tables.LabelTextTable.data.Length);
-        Assert.Equal(10, Tables.ListEmptyTable.data.Length);
-        Assert.Equal(62, Tables.NaviHeaderTable.data.Length);
-        Assert.Equal(31, Tables.NaviHeaderTable.data.Count(r => r.key!.EndsWith("_main", StringComparison.Ordinal)));
-        Assert.True(Tables.ConfirmTable.data.Length >= 91);
+        Assert.Equal(76, Tables.floatingError.data.Length);
+        Assert.Equal(33, Tables.labelText.data.Length);
+        Assert.Equal(10, Tables.listEmpty.data.Length);
+        Assert.Equal(62, Tables.naviHeader.data.Length);
+        Assert.Equal(31, Tables.naviHeader.data.Count(r => r.key!.EndsWith("_main", StringComparison.Ordinal)));
+        Assert.True(Tables.confirm.data.Length >= 91);
     }
 }

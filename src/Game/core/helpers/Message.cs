@@ -3,6 +3,9 @@ using System.Text;
 using Platform;
 using SpreadSheet;
 
+// The sheets are fields named as the lookups that read them, differing in case only.
+#pragma warning disable CA1708
+
 namespace Vorel;
 
 /// <summary>
@@ -18,13 +21,13 @@ public sealed class Message
     private static Message? _instance;
     private static ContentLoader? _instanceSource;
 
-    public SpreadSheet.Confirm ConfirmTable { get; } = new();
-    public SpreadSheet.FloatingError FloatingErrorTable { get; } = new();
-    public SpreadSheet.NaviHeader NaviHeaderTable { get; } = new();
-    public SpreadSheet.ListEmpty ListEmptyTable { get; } = new();
-    public SpreadSheet.LabelText LabelTextTable { get; } = new();
-    public SpreadSheet.SortContentTitles SortContentTitlesTable { get; } = new();
-    public SpreadSheet.AnalyticsEvent AnalyticsEventTable { get; } = new();
+    public readonly SpreadSheet.Confirm confirm = new();
+    public readonly SpreadSheet.FloatingError floatingError = new();
+    public readonly SpreadSheet.ListEmpty listEmpty = new();
+    public readonly SpreadSheet.NaviHeader naviHeader = new();
+    public readonly SpreadSheet.LabelText labelText = new();
+    public readonly SpreadSheet.SortContentTitles sortTitle = new();
+    public readonly SpreadSheet.AnalyticsEvent analyticsEvent = new();
 
     /// <summary>The tables of the running engine's content, loaded on first use; null (logged) when missing.</summary>
     public static Message? Instance
@@ -58,13 +61,13 @@ public sealed class Message
         var tables = Instance;
         return name switch
         {
-            SpreadSheet.Confirm.Sheet => Lookup(tables?.ConfirmTable, key, args),
-            SpreadSheet.FloatingError.Sheet => Lookup(tables?.FloatingErrorTable, key, args),
-            SpreadSheet.ListEmpty.Sheet => Lookup(tables?.ListEmptyTable, key, args),
-            SpreadSheet.NaviHeader.Sheet => Lookup(tables?.NaviHeaderTable, key, args),
-            SpreadSheet.LabelText.Sheet => Lookup(tables?.LabelTextTable, key, args),
-            SpreadSheet.SortContentTitles.Sheet => Lookup(tables?.SortContentTitlesTable, key, args),
-            SpreadSheet.AnalyticsEvent.Sheet => Lookup(tables?.AnalyticsEventTable, key, args),
+            SpreadSheet.Confirm.Sheet => Lookup(tables?.confirm, key, args),
+            SpreadSheet.FloatingError.Sheet => Lookup(tables?.floatingError, key, args),
+            SpreadSheet.ListEmpty.Sheet => Lookup(tables?.listEmpty, key, args),
+            SpreadSheet.NaviHeader.Sheet => Lookup(tables?.naviHeader, key, args),
+            SpreadSheet.LabelText.Sheet => Lookup(tables?.labelText, key, args),
+            SpreadSheet.SortContentTitles.Sheet => Lookup(tables?.sortTitle, key, args),
+            SpreadSheet.AnalyticsEvent.Sheet => Lookup(tables?.analyticsEvent, key, args),
             _ => Lookup<SpreadSheet.ConfirmData>(null, key, args),
         };
     }
@@ -91,13 +94,13 @@ public sealed class Message
     {
         var message = new Message();
         var found = false;
-        found |= Fill(content, message.ConfirmTable);
-        found |= Fill(content, message.FloatingErrorTable);
-        found |= Fill(content, message.NaviHeaderTable);
-        found |= Fill(content, message.ListEmptyTable);
-        found |= Fill(content, message.LabelTextTable);
-        found |= Fill(content, message.SortContentTitlesTable);
-        found |= Fill(content, message.AnalyticsEventTable);
+        found |= Fill(content, message.confirm);
+        found |= Fill(content, message.floatingError);
+        found |= Fill(content, message.naviHeader);
+        found |= Fill(content, message.listEmpty);
+        found |= Fill(content, message.labelText);
+        found |= Fill(content, message.sortTitle);
+        found |= Fill(content, message.analyticsEvent);
         return found ? message : null;
     }
 
