@@ -171,8 +171,17 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         Canvas.Costume.SetContent(0, 2);
         Assert.Equal(WeaponStatus.UI.Costume.Face.Link, Canvas.Costume.ButtonFace);
         var sent = Server.Requests.Count(r => r.Path.EndsWith("/change_costume", StringComparison.Ordinal));
+        var overlapped = false;
         Canvas.Costume.BtnSubmit();
-        RunUntil(() => Shown == SceneSendKey.Item && GraphState == "Standby", "the items the link leads to, the overlay closed");
+        RunUntil(() =>
+        {
+            overlapped |= Loaded("Item") && Loaded("Home");
+            return Shown == SceneSendKey.Item && GraphState == "Standby";
+        }, "the items the link leads to, the overlay closed");
+        // Through the stopover: home is gone before the items load, and the stopover idles, loaded, until the change after.
+        Assert.False(overlapped, "the items loaded while home was still loaded");
+        RunUntil(() => Redirect.RedirectManager.State?.IsStandby == true, "the stopover idle");
+        Assert.Contains(Redirect.RedirectScene.SceneName, Vorel.SceneManager.UnloadScenes);
         Assert.Equal(1, closed);
         Assert.Equal(0, Stored(s => Armory.Weapon(s, girl)!.Int("current_weapon_costume_id")));
         Assert.Equal(sent, Server.Requests.Count(r => r.Path.EndsWith("/change_costume", StringComparison.Ordinal)));

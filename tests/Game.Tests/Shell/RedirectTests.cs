@@ -66,4 +66,16 @@ public class RedirectTests : ShellTest
         RunUntil(() => manager.LastScene?.GetName() == SceneSendKey.Home, "home again");
         Assert.Equal(1, homes);
     }
+
+    [Fact]
+    public void An_action_that_throws_is_logged_and_home_follows_rather_than_an_empty_stopover()
+    {
+        var manager = LoadRoot();
+        SceneParameter.data.redirect.action = () => throw new InvalidOperationException("link gone");
+        SceneManager.TrySendEvent(SceneSendKey.Redirect);
+        RunUntil(() => manager.LastScene?.GetName() == SceneSendKey.Redirect, "the stopover");
+        RunUntil(() => manager.LastScene?.GetName() == SceneSendKey.Home && RedirectManager.State!.IsStandby, "home, the stopover idle");
+        Assert.True(Log.Contains(LogLevel.Error, "link gone"));
+        Assert.Null(SceneParameter.data.redirect.action);
+    }
 }

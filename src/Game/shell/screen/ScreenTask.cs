@@ -103,9 +103,28 @@ public abstract class ScreenTask<TScreen> : ScreenTask where TScreen : Behaviour
     protected TScreen Manager => _screen ?? throw new InvalidOperationException($"{GetType().Name} runs outside a {typeof(TScreen).Name}");
 
     /// <summary>Finds the screen's manager; a subclass that overrides this calls it first.</summary>
-    protected override string? OnInit()
+    protected override string? OnInit() => ScreenOf.Find(this, out _screen);
+}
+
+/// <summary>
+/// A condition of one screen's graph: <see cref="Manager"/> is the screen's manager, found above the graph's object
+/// when the condition is first checked; outside its screen the condition is refused (logged).
+/// </summary>
+public abstract class ScreenCondition<TScreen> : ConditionTask where TScreen : Behaviour
+{
+    private TScreen? _screen;
+
+    protected TScreen Manager => _screen ?? throw new InvalidOperationException($"{GetType().Name} runs outside a {typeof(TScreen).Name}");
+
+    protected override string? OnInit() => ScreenOf.Find(this, out _screen);
+}
+
+internal static class ScreenOf
+{
+    /// <summary>The screen manager above the graph's object; an error text when there is none.</summary>
+    public static string? Find<TScreen>(GraphTask task, out TScreen? screen) where TScreen : Behaviour
     {
-        _screen = Agent.GetComponentInParent<TScreen>(includeInactive: true);
-        return _screen is null ? $"'{Agent.Name}' is not part of a {typeof(TScreen).Name}" : null;
+        screen = task.Agent.GetComponentInParent<TScreen>(includeInactive: true);
+        return screen is null ? $"'{task.Agent.Name}' is not part of a {typeof(TScreen).Name}" : null;
     }
 }

@@ -75,18 +75,10 @@ public sealed class ActionShow : FormationMenuActionTask
 }
 
 /// <summary>True once the player has left the hub: out of standby, its root neither shown nor asked to load.</summary>
-public sealed class ConditionStandby : ConditionTask
+public sealed class ConditionStandby : ScreenCondition<FormationMenuManager>
 {
-    private FormationMenuManager? _manager;
-
     protected override string DefaultLabel => "Active？";
 
-    protected override string? OnInit()
-    {
-        _manager = Agent.GetComponentInParent<FormationMenuManager>(includeInactive: true);
-        return _manager is null ? $"'{Agent.Name}' is not part of a FormationMenuManager" : null;
-    }
-
     protected override bool OnCheck() =>
-        _manager!.Root is { IsEnable: false, IsLoad: false } && !(FormationMenuManager.State?.IsStandby ?? true);
+        Manager.Root is { IsEnable: false, IsLoad: false } && !(FormationMenuManager.State?.IsStandby ?? true);
 }
