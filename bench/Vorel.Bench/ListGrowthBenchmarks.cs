@@ -68,7 +68,7 @@ public class ListGrowthBenchmarks
             user_items = [.. Enumerable.Range(1, n).Select(i => new UserItem
             {
                 id = i, item_id = 1_000_000 + i * 7919 % n, quantity = 1 + i % 9,
-                item = new Item { id = 1_000_000 + i * 7919 % n, category = "matter", name = "素材" + Id(i), displayable = true },
+                item = new Model.Item { id = 1_000_000 + i * 7919 % n, category = "matter", name = "素材" + Id(i), displayable = true },
             })],
         };
         var random = new System.Random(7);

@@ -45,7 +45,7 @@ public class MasterDataBenchmarks
     {
         master_data_version = 1,
         weapons = [.. Enumerable.Range(1, 8000).Select(i => new Weapon { id = i, base_id = (i + 2) / 3, max_hp = i % 977, max_attack = i % 613 })],
-        items = [.. Enumerable.Range(1, 5000).Select(i => new Item { id = i })],
+        items = [.. Enumerable.Range(1, 5000).Select(i => new Model.Item { id = i })],
         materials = [.. Enumerable.Range(1, 3000).Select(i => new Material { id = i })],
         pictures = [.. Enumerable.Range(1, 2000).Select(i => new Picture { id = i })],
         jobs = [.. Enumerable.Range(1, 1000).Select(i => new Job { id = i })],

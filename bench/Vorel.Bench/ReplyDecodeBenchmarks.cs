@@ -81,7 +81,7 @@ public class ReplyDecodeBenchmarks
     internal static MasterDataSet MakeMasterData(int rows)
     {
         var weapons = new List<Weapon>();
-        var items = new List<Item>();
+        var items = new List<Model.Item>();
         for (var i = 1; i <= rows; i++)
         {
             weapons.Add(new Weapon
@@ -90,7 +90,7 @@ public class ReplyDecodeBenchmarks
                 kana = $"ぶき{i}", rarity = i % 4 + 1, element_id = i % 6 + 1, weapon_type_id = i % 8 + 1, attack_motion_id = i % 20,
                 motion_speed = 1 + i % 7 * 0.1, motion_speed2 = 1.2, motion_speed3 = 1.4, attack_type_id = i % 3, reach_id = i % 4, size = i % 3,
             });
-            items.Add(new Item
+            items.Add(new Model.Item
             {
                 id = 10000 + i, type = "Item::LevelUp", category = "強化", name = $"結晶{i}", description = $"経験値を{i}得る結晶です。",
                 target_rarity = i % 5, consumable = true, condition_type = "Always", condition_value = i * 0.5, displayable = true,

@@ -116,7 +116,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         // A consumable item goes to the smithy with this screen to return to; a linked one records the gacha's return.
         crystal.OnButton();
         Assert.Equal((SceneSendKey.Item, Smithy.WorkType.Item, Crystal), (SceneParameter.data.smithy.previous, SceneParameter.data.smithy.contentType, SceneParameter.data.smithy.contentId));
-        Assert.True(ItemEngine.UI.ItemAction.CustomKeyFunc(SceneSendKey.Radaduzo));
+        Assert.True(ItemEngine.UI.ItemStackAction.CustomKeyFunc(SceneSendKey.Radaduzo));
         Assert.Equal(SceneSendKey.Item, SceneParameter.data.gacha.previous);
 
         // The filter: keys only, empty stacks shown; kept on the device.

@@ -5,7 +5,7 @@ using Vorel.Sort;
 /// <summary>Rules over held item stacks: the item and creation lists, and how many can be made.</summary>
 public static class UserItemExtensions
 {
-    public static Item? TryGetItem(this UserItem stack) => stack.item ?? MasterData.GetItem(stack.item_id);
+    public static Model.Item? TryGetItem(this UserItem stack) => stack.item ?? MasterData.GetItem(stack.item_id);
 
     public static string ItemName(this UserItem stack) => stack.TryGetItem()?.name ?? "";
 
@@ -32,7 +32,7 @@ public static class UserItemExtensions
         _ => null,
     };
 
-    private static bool HasIngredients(Item item) => item.item_materials is { Length: > 0 };
+    private static bool HasIngredients(Model.Item item) => item.item_materials is { Length: > 0 };
 
     public static int[] SortItemIds(this IEnumerable<UserItem> list, ItemSort sort)
     {
@@ -74,9 +74,9 @@ public static class UserItemExtensions
     }
 
     /// <summary>How many of the item can be made now from the held stacks, within the room below its maximum.</summary>
-    public static int CreateMaximum(this Item item, IEnumerable<UserItem> stacks) => item.CreateMaximum(HeldById(stacks));
+    public static int CreateMaximum(this Model.Item item, IEnumerable<UserItem> stacks) => item.CreateMaximum(HeldById(stacks));
 
-    private static int CreateMaximum(this Item item, Dictionary<int, UserItem> held)
+    private static int CreateMaximum(this Model.Item item, Dictionary<int, UserItem> held)
     {
         if (!held.TryGetValue(item.id, out var own) || own.quantity >= item.max_quantity) return 0;
         var m = Math.Max(0, item.max_quantity - own.quantity);
@@ -102,17 +102,17 @@ public static class UserItemExtensions
 
 public static class ItemExtensions
 {
-    public static bool IsEvolve(this Item item) => item.type == "Item::Evolve";
-    public static bool IsLimitBreak(this Item item) => item.type == "Item::LimitBreak";
-    public static bool IsArtsLevelUp(this Item item) => item.type == "Item::ArtsLevelUp";
-    public static bool IsLevelUp(this Item item) => item.type == "Item::LevelUp";
-    public static bool IsPlate(this Item item) => item.type == "Item::Plate";
-    public static bool IsBlueprint(this Item item) => item.type == "Item::Blueprint";
+    public static bool IsEvolve(this Model.Item item) => item.type == "Item::Evolve";
+    public static bool IsLimitBreak(this Model.Item item) => item.type == "Item::LimitBreak";
+    public static bool IsArtsLevelUp(this Model.Item item) => item.type == "Item::ArtsLevelUp";
+    public static bool IsLevelUp(this Model.Item item) => item.type == "Item::LevelUp";
+    public static bool IsPlate(this Model.Item item) => item.type == "Item::Plate";
+    public static bool IsBlueprint(this Model.Item item) => item.type == "Item::Blueprint";
 
     // These three name no type of their own; they test the empty type text.
-    public static bool IsDrag(this Item item) => item.type == "";
-    public static bool IsStuff(this Item item) => item.type == "";
-    public static bool IsTicket(this Item item) => item.type == "";
+    public static bool IsDrag(this Model.Item item) => item.type == "";
+    public static bool IsStuff(this Model.Item item) => item.type == "";
+    public static bool IsTicket(this Model.Item item) => item.type == "";
 }
 
 /// <summary>The item stacks of the present event.</summary>

@@ -2,6 +2,9 @@ using BattleEngine;
 
 namespace Game.Tests.Battle;
 
+// The item screen's namespace Item would hide the type imported above.
+using Item = BattleEngine.Item;
+
 public sealed class GaugeItemsLogTests : IDisposable
 {
     public void Dispose() => BattleManager.End();

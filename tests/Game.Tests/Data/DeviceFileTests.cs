@@ -6,6 +6,9 @@ using Xunit;
 
 namespace Game.Tests.Data;
 
+// The item screen's namespace Item would hide the type imported above.
+using Item = global::Model.Item;
+
 public sealed class LocalMasterDataTests : DataTest
 {
     private static MasterDataSet Set(int version) => new()

@@ -6,6 +6,9 @@ using Element = Model.Element;
 
 namespace Game.Tests.Data;
 
+// The item screen's namespace Item would hide the type imported above.
+using Item = global::Model.Item;
+
 public sealed class MasterDataTests : DataTest
 {
     private static MasterDataSet Set() => new()

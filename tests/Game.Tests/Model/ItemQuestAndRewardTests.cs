@@ -2,6 +2,9 @@ using Model;
 
 namespace Game.Tests.Model;
 
+// The item screen's namespace Item would hide the type imported above.
+using Item = global::Model.Item;
+
 public class ItemQuestAndRewardTests
 {
     [Theory]

@@ -4,6 +4,9 @@ using Element = Vorel.Sort.Element;
 
 namespace Game.Tests.Rules;
 
+// The item screen's namespace Item would hide the type imported above.
+using Item = global::Model.Item;
+
 public class CrystalRecipeItemTests : RulesFixture
 {
     private static readonly Material[] Crystals =

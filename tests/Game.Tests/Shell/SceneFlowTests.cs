@@ -53,18 +53,17 @@ public class SceneSendKeyTests
     }
 
     [Fact]
-    public void Each_screen_task_shows_its_own_keys_scene_and_the_keys_without_one_keep_the_common_task()
+    public void Each_screen_key_has_a_task_of_its_own_that_shows_its_scene()
     {
         foreach (var (key, scene) in SceneSendKeys.All)
         {
-            if (ScreenActions.TypeFor(key) is not { } type)
-            {
-                Assert.Equal(SceneSendKey.Item, key);
-                continue;
-            }
+            var type = ScreenActions.TypeFor(key);
+            Assert.True(type is not null, $"{key} has no screen task");
             var task = (ScreenSceneAction)Activator.CreateInstance(type)!;
             Assert.Equal(scene, task.Scene);
         }
+        // Named in the plain screen namespace, as the other screens' tasks are.
+        Assert.Equal("Item.ItemAction", ScreenActions.TypeFor(SceneSendKey.Item)!.FullName);
     }
 }
 

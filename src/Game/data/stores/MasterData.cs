@@ -149,7 +149,7 @@ public sealed class MasterData : Behaviour
 
     // ---- keyed lookups ----
 
-    public static Item? GetItem(int id) => Find(Instance._itemIdKeys, S?.items, id);
+    public static Model.Item? GetItem(int id) => Find(Instance._itemIdKeys, S?.items, id);
     public static Weapon? GetWeapon(int id) => Find(Instance._weaponIdKeys, S?.weapons, id);
     public static WeaponCostume? GetCostume(int id) => Find(Instance._costumeIdKeys, S?.weapon_costumes, id);
     public static Job? GetJob(int id) => Find(Instance._jobIdKeys, S?.jobs, id);

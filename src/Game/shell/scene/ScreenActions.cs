@@ -1,7 +1,8 @@
 using Vorel;
 
-// The root graph's task of each screen state. The item screen keeps the common ScreenSceneAction: a top-level
-// namespace Item would hide the item record and the battle's items wherever they are named.
+// The root graph's task of each screen state. The item screen's task lives in namespace Item; that namespace hides
+// an unqualified Item (the record Model.Item, the battle's BattleEngine.Item) outside their own namespaces, so such
+// places write Model.Item, or alias it inside their namespace.
 
 namespace Vorel
 {
@@ -17,7 +18,7 @@ namespace Vorel
         public SceneSendKey Key { get; }
     }
 
-    /// <summary>Which task each key's state runs; keys not listed run <see cref="ScreenSceneAction"/>.</summary>
+    /// <summary>Which task each key's state runs; a key not listed runs <see cref="ScreenSceneAction"/>.</summary>
     public static class ScreenActions
     {
         private static readonly Dictionary<SceneSendKey, Type> Types = new()
@@ -36,6 +37,7 @@ namespace Vorel
             [SceneSendKey.Shop] = typeof(ShopEngine.ShopAction),
             [SceneSendKey.AreaBattle] = typeof(AreaBattle.AreaBattleAction),
             [SceneSendKey.FormationMenu] = typeof(FormationMenu.FormationMenuAction),
+            [SceneSendKey.Item] = typeof(Item.ItemAction),
             [SceneSendKey.Party] = typeof(Party.PartyAction),
             [SceneSendKey.Memory] = typeof(Memory.MemoryAction),
             [SceneSendKey.Note] = typeof(Note.NoteAction),
@@ -171,6 +173,11 @@ namespace AreaBattle
 namespace FormationMenu
 {
     public sealed class FormationMenuAction() : ScreenAction(SceneSendKey.FormationMenu);
+}
+
+namespace Item
+{
+    public sealed class ItemAction() : ScreenAction(SceneSendKey.Item);
 }
 
 namespace Party

@@ -7,6 +7,9 @@ using Potential.UI;
 
 namespace Game.Tests.Screens.Potential;
 
+// The item screen's namespace Item would hide the type imported above.
+using Item = global::Model.Item;
+
 /// <summary>The awakening panels as the screen's own scene builds them, filled from previews without a server.</summary>
 public sealed class PotentialPanelTests : DataTest
 {

@@ -5,6 +5,9 @@ using Vorel;
 
 namespace Game.Tests.Screens.Smithy;
 
+// The item screen's namespace Item would hide the type imported above.
+using Item = global::Model.Item;
+
 /// <summary>The visit's item stacks and rubies as the works spend them, and the list order without a girl list.</summary>
 public sealed class SmithyDataTests : RulesFixture
 {

@@ -118,7 +118,7 @@ public sealed class ItemParts : Behaviour
 
     private void UpdateIcon()
     {
-        if (CreationManager.Asset is { } asset) ItemEngine.UI.ItemAction.UpdateIcon(_itemIcon, asset.Items, ItemId);
+        if (CreationManager.Asset is { } asset) ItemEngine.UI.ItemStackAction.UpdateIcon(_itemIcon, asset.Items, ItemId);
     }
 
     public void BtnCompose()
@@ -202,7 +202,7 @@ public sealed class Compose : Behaviour
 
     protected override void Update()
     {
-        if (CreationManager.Asset is { } asset && State is { } s) ItemEngine.UI.ItemAction.UpdateIcon(_itemIcon, asset.Items, s.ItemId);
+        if (CreationManager.Asset is { } asset && State is { } s) ItemEngine.UI.ItemStackAction.UpdateIcon(_itemIcon, asset.Items, s.ItemId);
     }
 
     /// <summary>The quantity capped at what can be made now.</summary>
@@ -404,7 +404,7 @@ public sealed class RecipeItem : Behaviour
 
     protected override void Update()
     {
-        if (CreationManager.Asset is { } asset) ItemEngine.UI.ItemAction.UpdateIcon(_itemIcon, asset.Items, _itemId);
+        if (CreationManager.Asset is { } asset) ItemEngine.UI.ItemStackAction.UpdateIcon(_itemIcon, asset.Items, _itemId);
     }
 }
 

@@ -100,7 +100,7 @@ public sealed class SlotItem : Behaviour
     {
         if (FactoryManager.Asset is not { } asset) return;
         if (!_slotIcon.Enabled) SlotPictures.Show(_slotIcon, asset.GetLargeSlotIcon(SlotId));
-        ItemEngine.UI.ItemAction.UpdateIcon(_itemIcon, asset.ItemIcons, _costItemId);
+        ItemEngine.UI.ItemStackAction.UpdateIcon(_itemIcon, asset.ItemIcons, _costItemId);
     }
 
     public void OnSlot()
@@ -270,7 +270,7 @@ public sealed class SlotMachine : Behaviour
     {
         if (FactoryManager.Asset is not { } asset) return;
         if (!_slotIcon.Enabled) SlotPictures.Show(_slotIcon, asset.GetMediumSlotIcon(_slotId));
-        if (!_itemIcon.Enabled && ItemEngine.UI.ItemAction.UpdateIcon(_itemIcon, asset.ItemIcons, _costItemId))
+        if (!_itemIcon.Enabled && ItemEngine.UI.ItemStackAction.UpdateIcon(_itemIcon, asset.ItemIcons, _costItemId))
         {
             _useIcon.Sprite = _itemIcon.Sprite;
             _useIcon.Enabled = true;

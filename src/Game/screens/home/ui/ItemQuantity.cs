@@ -120,7 +120,7 @@ public sealed class ItemQuantity : Behaviour
 
     protected override void Update()
     {
-        if (_itemId > 0 && !_itemIcon.Enabled && ItemEngine.UI.ItemAction.UpdateIcon(_itemIcon, _items, _itemId))
+        if (_itemId > 0 && !_itemIcon.Enabled && ItemEngine.UI.ItemStackAction.UpdateIcon(_itemIcon, _items, _itemId))
             _itemRect.SetActive(_itemIcon.Sprite is { } s && !s.Name.Contains("none", StringComparison.Ordinal));
     }
 

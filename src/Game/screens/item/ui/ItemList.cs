@@ -159,7 +159,7 @@ public sealed class ItemList : Behaviour, IContentFiller
 }
 
 /// <summary>What a stack offers: a consumable item is used at the smithy, a linked one follows its link.</summary>
-public static class ItemAction
+public static class ItemStackAction
 {
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -242,28 +242,28 @@ public sealed class ItemListParts : Behaviour
         _itemIcon.Enabled = false;
         _cache = cache;
         cache?.LoadIcon(ItemId, false, false);
-        if (cache is not null) ItemAction.UpdateIcon(_itemIcon, cache, ItemId);
+        if (cache is not null) ItemStackAction.UpdateIcon(_itemIcon, cache, ItemId);
         LinkTo = item?.link_to ?? "";
-        var kind = ItemAction.Of(item);
-        _buttonEvent.GameObject.SetActive(kind != ItemAction.Kind.None);
-        _buttonEvent.SetTaboo(kind == ItemAction.Kind.Use && stack.quantity < 1);
+        var kind = ItemStackAction.Of(item);
+        _buttonEvent.GameObject.SetActive(kind != ItemStackAction.Kind.None);
+        _buttonEvent.SetTaboo(kind == ItemStackAction.Kind.Use && stack.quantity < 1);
         if (_buttonEvent.TargetGraphic is { } look)
         {
             _buttonColor ??= look.Color;
-            look.Color = kind == ItemAction.Kind.Use && stack.quantity < 1 ? ItemAction.Grey : _buttonColor.Value;
+            look.Color = kind == ItemStackAction.Kind.Use && stack.quantity < 1 ? ItemStackAction.Grey : _buttonColor.Value;
         }
-        _buttonLabel.Value = kind == ItemAction.Kind.Use ? "使用" : "入手先";
+        _buttonLabel.Value = kind == ItemStackAction.Kind.Use ? "使用" : "入手先";
         _clickAction = kind switch
         {
-            ItemAction.Kind.Use => ItemAction.SetUseItem,
-            ItemAction.Kind.Move => _ => ItemAction.SetUseMove(LinkTo),
+            ItemStackAction.Kind.Use => ItemStackAction.SetUseItem,
+            ItemStackAction.Kind.Move => _ => ItemStackAction.SetUseMove(LinkTo),
             _ => null,
         };
     }
 
     protected override void Update()
     {
-        if (_cache is not null) ItemAction.UpdateIcon(_itemIcon, _cache, ItemId);
+        if (_cache is not null) ItemStackAction.UpdateIcon(_itemIcon, _cache, ItemId);
     }
 
     public void OnButton() => _clickAction?.Invoke(ItemId);
@@ -300,28 +300,28 @@ public sealed class ItemGridIcon : Behaviour
         ArgumentNullException.ThrowIfNull(stack);
         ItemId = stack.item_id;
         _itemCount.Value = stack.quantity.ToString(CultureInfo.InvariantCulture);
-        var tint = stack.quantity < 1 ? ItemAction.Grey : Color.White;
+        var tint = stack.quantity < 1 ? ItemStackAction.Grey : Color.White;
         _itemCount.Color = tint;
         _itemIcon.Color = tint;
         _itemBox.Color = tint;
         _itemIcon.Enabled = false;
         ItemManager.Asset?.Items.LoadIcon(ItemId, false, false);
         var item = stack.TryGetItem();
-        var kind = ItemAction.Of(item);
-        _button.SetTaboo(kind == ItemAction.Kind.Use && stack.quantity < 1);
+        var kind = ItemStackAction.Of(item);
+        _button.SetTaboo(kind == ItemStackAction.Kind.Use && stack.quantity < 1);
         var link = item?.link_to ?? "";
         _clickAction = kind switch
         {
-            ItemAction.Kind.Use => ItemAction.SetUseItem,
-            ItemAction.Kind.Move => _ => ItemAction.SetUseMove(link),
+            ItemStackAction.Kind.Use => ItemStackAction.SetUseItem,
+            ItemStackAction.Kind.Move => _ => ItemStackAction.SetUseMove(link),
             _ => null,
         };
-        _button.Interactable = kind != ItemAction.Kind.None;
+        _button.Interactable = kind != ItemStackAction.Kind.None;
     }
 
     protected override void Update()
     {
-        if (ItemManager.Asset is { } asset) ItemAction.UpdateIcon(_itemIcon, asset.Items, ItemId);
+        if (ItemManager.Asset is { } asset) ItemStackAction.UpdateIcon(_itemIcon, asset.Items, ItemId);
     }
 
     public void OnButton() => _clickAction?.Invoke(ItemId);

@@ -186,7 +186,7 @@ public sealed class ItemQuantity : Behaviour
 
     private void UpdateIcon()
     {
-        if (MateriaManager.Asset is { } asset && ItemId > 0) ItemEngine.UI.ItemAction.UpdateIcon(_itemIcon, asset.Items, ItemId);
+        if (MateriaManager.Asset is { } asset && ItemId > 0) ItemEngine.UI.ItemStackAction.UpdateIcon(_itemIcon, asset.Items, ItemId);
     }
 
     protected override void Update() => UpdateIcon();
