@@ -15,6 +15,9 @@ public interface ICameraImageEffect
 {
     /// <summary>Draw <paramref name="source"/> into <paramref name="destination"/> (null: the camera's place on its target), usually with <see cref="Graphics.Blit"/>.</summary>
     void OnRenderImage(RenderTexture source, RenderTexture? destination);
+
+    /// <summary>Whether it would hand its source on unchanged this frame: the camera then draws as if it had no such effect.</summary>
+    bool Idle => false;
 }
 
 /// <summary>

@@ -44,6 +44,10 @@ public sealed class FrameRenderer
     private readonly List<ICameraImageEffect> _effects = [];
     private readonly List<(int Layer, float Order, int Index, object Item)> _stage = [];
 
+    // While a later world camera takes the frame so far through its effects, the screen cameras draw into this instead.
+    private RenderTexture? _frame;
+    private readonly List<Camera> _takers = [];
+
     /// <summary>The last frame's commands; tests read what would have been drawn here.</summary>
     public DrawList LastFrame { get; } = new();
 
@@ -83,6 +87,13 @@ public sealed class FrameRenderer
         {
             // The screen starts black; passes are written only when cameras draw, so a camera-less frame is just its commands.
             SortCameras();
+            FindFrameTakers();
+            if (_takers.Count > 0)
+            {
+                // The screen starts black, so the frame so far does too.
+                _frame = RenderTexture.GetTemporary((int)screenRect.Width, (int)screenRect.Height);
+                list.BeginPass(_frame, screenRect, Color.Black);
+            }
             foreach (var cam in _drawing)
                 if (!cam.DepthIsOverlayOrder) RenderCamera(cam, list);
             RenderOverlays(list, screenRect);
@@ -90,6 +101,9 @@ public sealed class FrameRenderer
         finally
         {
             Graphics.Current = null;
+            RenderTexture.ReleaseTemporary(_frame);
+            _frame = null;
+            _takers.Clear();
         }
         Backend?.Submit(list, engine.Screen);
     }
@@ -149,17 +163,54 @@ public sealed class FrameRenderer
         }
     }
 
+    /// <summary>
+    /// A world camera on the screen that clears nothing and has a working image effect takes the frame drawn so far as
+    /// its effects' source, and their output replaces it. One with no screen camera drawn before it would take the black
+    /// start, which its output leaves black: it is not counted and draws as any other camera.
+    /// </summary>
+    private bool TakesFrame(Camera cam, bool drawnBefore)
+    {
+        if (!drawnBefore || cam.DepthIsOverlayOrder || cam.TargetTexture is not null || cam.ClearColor is not null) return false;
+        CollectEffects(cam);
+        return _effects.Count > 0;
+    }
+
+    /// <summary>The camera's enabled effects that change its picture this frame, in component order.</summary>
+    private void CollectEffects(Camera cam)
+    {
+        _effects.Clear();
+        foreach (var c in cam.GameObject.Components)
+            if (c is ICameraImageEffect { Idle: false } fx and Behaviour { IsActiveAndEnabled: true }) _effects.Add(fx);
+    }
+
+    private void FindFrameTakers()
+    {
+        _takers.Clear();
+        var drawn = false;
+        foreach (var cam in _drawing)
+        {
+            if (cam.DepthIsOverlayOrder || cam.TargetTexture is not null) continue;
+            if (TakesFrame(cam, drawn)) _takers.Add(cam);
+            // A camera that neither clears nor sees a layer leaves the screen as it was.
+            drawn |= cam.ClearColor is not null || cam.CullingMask != 0;
+        }
+    }
+
     private void RenderCamera(Camera cam, DrawList list)
     {
         var pixels = cam.PixelRect;
         if (pixels.Width < 1 || pixels.Height < 1) return;
-        _effects.Clear();
-        foreach (var c in cam.GameObject.Components)
-            if (c is ICameraImageEffect fx and Behaviour { IsActiveAndEnabled: true }) _effects.Add(fx);
+        var screen = cam.TargetTexture ?? (cam.DepthIsOverlayOrder ? null : _frame);
+        if (_frame is not null && screen == _frame && _takers.Contains(cam))
+        {
+            RenderFrameTaker(cam, list, pixels);
+            return;
+        }
+        CollectEffects(cam);
 
         if (_effects.Count == 0)
         {
-            list.BeginPass(cam.TargetTexture, pixels, cam.ClearColor);
+            list.BeginPass(screen, pixels, cam.ClearColor);
             DrawCameraContent(cam, list, cam.WorldToScreenMatrix);
             return;
         }
@@ -169,11 +220,40 @@ public sealed class FrameRenderer
         list.BeginPass(source, new Rect(0, 0, source.Width, source.Height), cam.ClearColor ?? Color.Clear);
         var toTemp = cam.WorldToScreenMatrix * Matrix4x4.CreateTranslation(-pixels.X, -pixels.Y, 0);
         DrawCameraContent(cam, list, toTemp);
+        RunEffects(list, source, screen, pixels);
+    }
+
+    /// <summary>
+    /// Draws the camera over the frame so far, then runs its effects on the whole frame; their output is the new frame
+    /// (the screen once no later camera takes it).
+    /// </summary>
+    private void RenderFrameTaker(Camera cam, DrawList list, Rect pixels)
+    {
+        var frame = _frame!;
+        var full = new Rect(0, 0, frame.Width, frame.Height);
+        list.BeginPass(frame, pixels, null);
+        DrawCameraContent(cam, list, cam.WorldToScreenMatrix);
+        CollectEffects(cam);
+        var next = _takers[^1] != cam ? RenderTexture.GetTemporary(frame.Width, frame.Height) : null;
+        if (pixels != full || _effects.Count == 0)
+        {
+            // The effects write the camera's viewport only; the rest of the frame carries over as it was.
+            list.BeginPass(next, full, null);
+            list.Blit(frame, null, null, 0);
+        }
+        _frame = next;
+        RunEffects(list, frame, next, pixels);
+        if (_effects.Count == 0) RenderTexture.ReleaseTemporary(frame);
+    }
+
+    /// <summary>Runs the effects in turn from <paramref name="source"/> (given back to the pool), the last one writing the output's viewport.</summary>
+    private void RunEffects(DrawList list, RenderTexture source, RenderTexture? output, Rect pixels)
+    {
         for (var i = 0; i < _effects.Count; i++)
         {
             var last = i == _effects.Count - 1;
             var dest = last ? null : RenderTexture.GetTemporary(source.Width, source.Height);
-            list.BeginPass(last ? cam.TargetTexture : dest, last ? pixels : new Rect(0, 0, source.Width, source.Height), null);
+            list.BeginPass(last ? output : dest, last ? pixels : new Rect(0, 0, source.Width, source.Height), null);
             try { _effects[i].OnRenderImage(source, dest); }
             catch (Exception e) { Log.Exception(e, $"Image effect {_effects[i].GetType().Name} failed"); }
             RenderTexture.ReleaseTemporary(source);

@@ -9,6 +9,7 @@ public sealed class CopyEffect : Behaviour, ICameraImageEffect
 {
     public static List<(RenderTexture Source, RenderTexture? Destination)> Calls { get; } = [];
     public Material? Material { get; set; }
+    public bool Idle { get; set; }
 
     public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
@@ -143,6 +144,100 @@ public class RenderingTests : UiTest
 
         var again = RenderTexture.GetTemporary(640, 1136);
         Assert.True(again == src1 || again == dst1);
+    }
+
+    private static Camera MakeFrameTaker(float depth)
+    {
+        var cam = MakeCamera("Taker", depth, cullingMask: 0);
+        cam.ClearFlags = CameraClearFlags.Nothing;
+        cam.GameObject.AddComponent<CopyEffect>().Material = Material.FromShader(Shader.Blur);
+        return cam;
+    }
+
+    // The pass each of these colours is drawn in.
+    private DrawCommand PassOf(Color colour)
+    {
+        DrawCommand pass = default;
+        foreach (var c in Frame)
+        {
+            if (c.Kind == DrawKind.BeginPass) pass = c;
+            if (c.Kind == DrawKind.Quad && c.Color == colour) return pass;
+        }
+        throw new InvalidOperationException($"nothing drawn in {colour}");
+    }
+
+    [Fact]
+    public void An_effect_camera_that_clears_nothing_takes_the_frame_drawn_before_it_and_its_output_replaces_it()
+    {
+        CopyEffect.Calls.Clear();
+        MakeCamera("Scene", depth: 0, cullingMask: 1 << 8);
+        MakeSprite("Below", Color.Red, "Default", 0, objectLayer: 8);
+        MakeFrameTaker(5);
+        MakeCamera("Later", depth: 10, cullingMask: 1 << 9);
+        MakeSprite("Above", Color.Green, "Default", 0, objectLayer: 9);
+        Settle();
+
+        var (source, destination) = Assert.Single(CopyEffect.Calls);
+        Assert.Null(destination);
+        Assert.Equal((640, 1136), (source.Width, source.Height));
+        // The frame so far starts black like the screen, and the scene camera draws into it.
+        var first = Frame.First(c => c.Kind == DrawKind.BeginPass);
+        Assert.Equal((source, true, Color.Black), (first.Target, first.Clear, first.Color));
+        Assert.Same(source, PassOf(Color.Red).Target);
+        var blit = Frame.Single(c => c.Kind == DrawKind.Blit);
+        Assert.Same(source, blit.Texture);
+        var blitPass = Frame.Last(c => c.Kind == DrawKind.BeginPass && Frame.ToList().IndexOf(c) < Frame.ToList().IndexOf(blit));
+        Assert.Null(blitPass.Target); // the output replaces the frame on the screen
+        Assert.Null(PassOf(Color.Green).Target); // a camera after it draws on the screen as before
+    }
+
+    [Fact]
+    public void Two_frame_takers_chain_and_a_part_viewport_keeps_the_rest_of_the_frame()
+    {
+        CopyEffect.Calls.Clear();
+        // One with nothing drawn before it takes no frame: its own picture goes into the frame as any camera's would.
+        MakeFrameTaker(-5);
+        MakeCamera("Scene", depth: 0, cullingMask: 1 << 8);
+        MakeSprite("Below", Color.Red, "Default", 0, objectLayer: 8);
+        MakeFrameTaker(5).Rect = new Platform.Rect(0, 0, 0.5f, 1);
+        MakeFrameTaker(6);
+        Settle();
+
+        Assert.Equal(3, CopyEffect.Calls.Count);
+        var frame = Frame.First(c => c.Kind == DrawKind.BeginPass).Target;
+        var (own, into) = CopyEffect.Calls[0];
+        Assert.NotSame(frame, own);
+        Assert.Null(into);
+        CopyEffect.Calls.RemoveAt(0);
+        var (first, between) = (CopyEffect.Calls[0].Source, CopyEffect.Calls[1].Source);
+        Assert.Same(frame, first);
+        Assert.NotSame(first, between);
+        Assert.Null(CopyEffect.Calls[1].Destination);
+        var blits = Frame.Where(c => c.Kind == DrawKind.Blit).Skip(1).ToList();
+        // The whole frame carries over, then the first taker's half goes over it; the second writes the screen.
+        Assert.Equal([first, first, between], blits.Select(b => b.Texture));
+        var passes = Frame.Where(c => c.Kind == DrawKind.BeginPass).ToList();
+        Assert.Contains(passes, p => p.Target == between && p.Bounds == new Platform.Rect(0, 0, 320, 1136));
+        Assert.Null(passes[^1].Target);
+    }
+
+    [Theory]
+    [InlineData(true, false)] // an idle effect: every camera draws as if it had none
+    [InlineData(false, true)] // nothing drawn before it: the frame would be the black start
+    public void A_frame_taker_leaves_the_scene_on_the_screen_when_it_would_change_nothing(bool idle, bool alone)
+    {
+        CopyEffect.Calls.Clear();
+        if (!alone)
+        {
+            MakeCamera("Scene", depth: 0, cullingMask: 1 << 8);
+            MakeSprite("Below", Color.Red, "Default", 0, objectLayer: 8);
+        }
+        MakeFrameTaker(5).GameObject.GetComponent<CopyEffect>()!.Idle = idle;
+        Settle();
+
+        Assert.DoesNotContain(Frame, c => c.Kind == DrawKind.BeginPass && c.Clear && c.Color == Color.Black && c.Target is not null);
+        if (!alone) Assert.Null(PassOf(Color.Red).Target);
+        if (idle) Assert.Empty(CopyEffect.Calls);
     }
 
     [Fact]

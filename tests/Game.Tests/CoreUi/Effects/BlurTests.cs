@@ -140,6 +140,40 @@ public class BlurTests : GameEngineTest
     }
 
     [Theory]
+    [InlineData(3f, 2, true)]
+    [InlineData(0f, 0, false)] // strength 0: the scene goes to the screen as it is and no pass runs
+    public void The_blur_camera_blurs_the_scene_camera_drawing_before_it(float size, int iteration, bool blurs)
+    {
+        var scene = new GameObject("Scene", typeof(Camera)).GetComponent<Camera>()!;
+        var square = new GameObject("Square", typeof(MeshRenderer)).GetComponent<MeshRenderer>()!;
+        square.Color = Color.Red;
+        var cam = new GameObject("Blur", typeof(Camera)).AddComponent<CameraBlur>();
+        cam.Cam!.Depth = 1;
+        cam.Cam.ClearFlags = CameraClearFlags.Nothing;
+        cam.Cam.CullingMask = 0;
+        cam.Size = size;
+        cam.Iteration = iteration;
+        Host.Step(2);
+
+        var frame = Engine.Renderer.LastFrame.Commands;
+        var squarePass = frame.Last(c => c.Kind == DrawKind.BeginPass && frame.ToList().IndexOf(c) < frame.ToList().FindIndex(q => q.Kind == DrawKind.Quad && q.Color == Color.Red));
+        var blits = frame.Where(c => c.Kind == DrawKind.Blit).ToList();
+        if (!blurs)
+        {
+            Assert.Null(squarePass.Target);
+            Assert.Empty(blits);
+            return;
+        }
+        // The first pass reads what the scene camera drew; the held image is copied to the screen last.
+        Assert.NotNull(squarePass.Target);
+        Assert.Same(squarePass.Target, blits[0].Texture);
+        Assert.Equal(Shader.Blur, blits[0].Material!.Shader.Name);
+        Assert.Same(cam.BlurredScreen, blits[^1].Texture);
+        Assert.Null(blits[^1].Target);
+        Assert.Equal(scene.PixelWidth, squarePass.Target!.Width);
+    }
+
+    [Theory]
     [InlineData(1080, 1920, 1f)]
     [InlineData(720, 1280, 0.6667f)]
     [InlineData(1920, 1080, 1f)]

@@ -238,6 +238,12 @@ public sealed class CameraBlur : Behaviour, ICameraImageEffect
 
     public float MinUpdateCycle => maxUpdateRate > 0 ? 1 / maxUpdateRate : float.PositiveInfinity;
 
+    /// <summary>
+    /// A zero size at full resolution would blur nothing, so the camera's picture passes as it is and no pass runs;
+    /// a held image (no recomputation) still shows.
+    /// </summary>
+    public bool Idle => _size <= 0 && _iteration == 0 && _downsample == 0 && maxUpdateRate > 0;
+
     public void SetAdvancedFieldFromSimple()
     {
         Size = _strength / MathF.Pow(2, _downsample + _iteration);
