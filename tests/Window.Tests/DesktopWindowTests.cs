@@ -24,13 +24,14 @@ public class DesktopWindowTests
     }
 
     /// <summary>
-    /// A run of the program as a walk: on a stepped clock in a small window (screenshots keep the logical size), drawn on one
-    /// software-renderer thread, since walks run side by side. A run that measures its frames keeps real time and its size.
+    /// A run of the program as a walk: on a stepped clock in a small window (screenshots keep the logical size), drawn by the
+    /// software renderer on the program's own drawing thread, since walks run side by side. A run that measures its frames keeps real time and its size.
     /// </summary>
     internal static ProcessStartInfo DesktopStart(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.Environment["LP_NUM_THREADS"] = "1";
+        // No rasterizer thread: llvmpipe's can signal a fence the drawing thread has already freed, corrupting the heap.
+        psi.Environment["LP_NUM_THREADS"] = "0";
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
