@@ -33,6 +33,8 @@ public class DesktopWindowTests
         // No rasterizer thread: llvmpipe's can signal a fence the drawing thread has already freed, corrupting the heap.
         psi.Environment["LP_NUM_THREADS"] = "0";
         foreach (var (k, v) in environment) psi.Environment[k] = v;
+        // A debugging allocator for the program alone (tools/HeapGuard), never for the test host or Xvfb.
+        if (Environment.GetEnvironmentVariable("VOREL_WALK_PRELOAD") is { Length: > 0 } preload) psi.Environment["LD_PRELOAD"] = preload;
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!args.Contains("--frame-stats") && !args.Contains("--frame-stats-after"))
