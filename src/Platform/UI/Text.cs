@@ -120,8 +120,7 @@ public class Text : Graphic, ILayoutElement
                 if (!t.IsDestroyed) t.SetLayoutDirty();
                 continue;
             }
-            // Drawn last time: it is likely drawn again, so its glyphs are placed now, while it is in the caches.
-            var layout = t.Current(place: t.Depth >= 0);
+            var layout = t.Measured;
             if (!t.PreferredWidth.Equals(t._askedWidth) || !t.PreferredHeight.Equals(t._askedHeight)) t.SetLayoutDirty();
             if (!Within(t.DrawBox(layout), t._drawnBox)) DrawInputs.PlacementChanged();
         }
@@ -163,9 +162,10 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The layout for the current rectangle and settings (made again only when one of them changed).</summary>
     public TextLayout Layout => Current(place: true);
 
-    // The layout with its sizes and ink box current; its glyphs are placed only once something reads them (drawing),
-    // so a label changed below the screen writes none.
-    private TextLayout Measured => Current(place: false);
+    // The layout with its sizes and ink box current. A label the last walk passed by gets its glyphs placed only once
+    // something reads them (drawing), so one changed below the screen writes none; one drawn last time is likely drawn
+    // again, so its glyphs are placed now, while it is in the caches.
+    private TextLayout Measured => Current(place: Depth >= 0);
 
     internal bool GlyphsPlaced => _layout is { Placed: true } && _layoutVersion == _version;
 
