@@ -256,8 +256,24 @@ public sealed class TextLayout
     {
         Font = font;
         StartGlyphs();
-        Run(text, box.Size, settings);
+        Run(text, box.Size, settings, place: true);
+        Placed = true;
     }
+
+    /// <summary>
+    /// As <see cref="Rebuild"/> for the sizes, counts and ink box alone: no glyph is written (there are none until the
+    /// next rebuild), so a label the canvas passes by costs no glyph array.
+    /// </summary>
+    internal void Measure(Font font, string text, Rect box, in TextSettings settings)
+    {
+        Font = font;
+        StartGlyphs();
+        Run(text, box.Size, settings, place: false);
+        Placed = false;
+    }
+
+    /// <summary>Whether the glyphs stand for the last layout (false after <see cref="Measure"/>).</summary>
+    internal bool Placed { get; private set; } = true;
 
     private readonly record struct Line(int Start, int End, float Width, float Height, float MaxSize);
 
@@ -273,7 +289,7 @@ public sealed class TextLayout
 
     [ThreadStatic] private static Scratch? _scratch;
 
-    private void Run(string text, Vector2 box, in TextSettings s)
+    private void Run(string text, Vector2 box, in TextSettings s, bool place)
     {
         var scratch = _scratch ??= new Scratch();
         var chars = scratch.Chars;
@@ -326,7 +342,7 @@ public sealed class TextLayout
                 if (c.Codepoint is '\n' or '\r') continue;
                 if (c.Codepoint != ' ' && c.Codepoint != 0x3000)
                 {
-                    AddGlyph(new PlacedGlyph(c.Codepoint, new Vector2(x, baseline), advances[i], c.Size, c.Color, c.Bold, i));
+                    if (place) AddGlyph(new PlacedGlyph(c.Codepoint, new Vector2(x, baseline), advances[i], c.Size, c.Color, c.Bold, i));
                     var bottom = baseline + desc * c.Size;
                     var cellTop = bottom + (asc - desc) * c.Size;
                     x0 = MathF.Min(x0, x);
@@ -338,7 +354,7 @@ public sealed class TextLayout
             }
             top -= line.Height;
         }
-        _ink = _glyphCount == 0 ? default : Rect.MinMax(x0, y0, x1, y1);
+        _ink = x0 > x1 ? default : Rect.MinMax(x0, y0, x1, y1);
     }
 
     private void BreakLines(List<StyledChar> chars, float[] adv, float maxWidth, in TextSettings s, List<Line> lines)

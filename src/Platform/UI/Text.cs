@@ -120,8 +120,9 @@ public class Text : Graphic, ILayoutElement
                 if (!t.IsDestroyed) t.SetLayoutDirty();
                 continue;
             }
+            var layout = t.Measured;
             if (!t.PreferredWidth.Equals(t._askedWidth) || !t.PreferredHeight.Equals(t._askedHeight)) t.SetLayoutDirty();
-            if (!Within(t.DrawBox(t.Layout), t._drawnBox)) DrawInputs.PlacementChanged();
+            if (!Within(t.DrawBox(layout), t._drawnBox)) DrawInputs.PlacementChanged();
         }
         Pending.Clear();
     }
@@ -132,7 +133,9 @@ public class Text : Graphic, ILayoutElement
     {
         CacheHint.Prefetch(AttachedTo, 64);
         CacheHint.Prefetch(KnownRectTransform, Transform.HintBytes);
-        _layout?.Prefetch(both: true);
+        // One the last walk passed by is only measured: no glyph array is read or written.
+        if (Depth >= 0) _layout?.Prefetch(both: true);
+        else CacheHint.Prefetch(_layout, 128);
     }
 
     internal override void PrefetchParts()
@@ -157,22 +160,31 @@ public class Text : Graphic, ILayoutElement
     }
 
     /// <summary>The layout for the current rectangle and settings (made again only when one of them changed).</summary>
-    public TextLayout Layout
+    public TextLayout Layout => Current(place: true);
+
+    // The layout with its sizes and ink box current. A label the last walk passed by gets its glyphs placed only once
+    // something reads them (drawing), so one changed below the screen writes none; one drawn last time is likely drawn
+    // again, so its glyphs are placed now, while it is in the caches.
+    private TextLayout Measured => Current(place: Depth >= 0);
+
+    internal bool GlyphsPlaced => _layout is { Placed: true } && _layoutVersion == _version;
+
+    private TextLayout Current(bool place)
     {
-        get
+        var size = RectTransform.Rect.Size;
+        var color = Color;
+        if (_layout is null || _layoutVersion != _version || !size.Equals(_layoutSize) || !color.Equals(_layoutColor)
+            || (place && !_layout.Placed))
         {
-            var size = RectTransform.Rect.Size;
-            var color = Color;
-            if (_layout is null || _layoutVersion != _version || !size.Equals(_layoutSize) || !color.Equals(_layoutColor))
-            {
-                _layout ??= new TextLayout();
-                _layout.Rebuild(Font, _value, new Rect(0, 0, size.X, size.Y), Settings);
-                _layoutVersion = _version;
-                _layoutSize = size;
-                _layoutColor = color;
-            }
-            return _layout;
+            _layout ??= new TextLayout();
+            var box = new Rect(0, 0, size.X, size.Y);
+            if (place) _layout.Rebuild(Font, _value, box, Settings);
+            else _layout.Measure(Font, _value, box, Settings);
+            _layoutVersion = _version;
+            _layoutSize = size;
+            _layoutColor = color;
         }
+        return _layout;
     }
 
     private TextSettings Settings => new()
@@ -182,16 +194,16 @@ public class Text : Graphic, ILayoutElement
     };
 
     /// <summary>Width the whole text needs on one line per paragraph (the box and colour do not change it).</summary>
-    public float PreferredWidth => _layout is not null && _layoutVersion == _version ? _layout.PreferredWidth : Layout.PreferredWidth;
+    public float PreferredWidth => _layout is not null && _layoutVersion == _version ? _layout.PreferredWidth : Measured.PreferredWidth;
 
     /// <summary>Height the text needs at the rectangle's current width (only the width changes it).</summary>
     public float PreferredHeight =>
         _layout is not null && _layoutVersion == _version && (!_wrap || _layoutSize.X.Equals(RectTransform.Rect.Width))
             ? _layout.PreferredHeight
-            : Layout.PreferredHeight;
+            : Measured.PreferredHeight;
 
     /// <summary>Characters the text shows when complete (tags removed).</summary>
-    public int CharacterCount => Layout.CharacterCount;
+    public int CharacterCount => Measured.CharacterCount;
 
     public float MinWidth => 0;
     public float FlexibleWidth => -1;
@@ -215,7 +227,7 @@ public class Text : Graphic, ILayoutElement
 
     private protected override bool TryGetLocalDrawBounds(out Rect local)
     {
-        local = _value.Length == 0 ? RectTransform.Rect : DrawBox(Layout);
+        local = _value.Length == 0 ? RectTransform.Rect : DrawBox(Measured);
         return true;
     }
 

@@ -68,6 +68,83 @@ public class TextTests : UiTest
         Assert.Equal(fresh.Glyphs, reused.Glyphs);
         Assert.Equal((fresh.LineCount, fresh.PreferredWidth, fresh.PreferredHeight, fresh.CharacterCount, fresh.InkBounds),
             (reused.LineCount, reused.PreferredWidth, reused.PreferredHeight, reused.CharacterCount, reused.InkBounds));
+
+        // Measured alone (sizes and ink box, no glyphs), then set again with glyphs: the same numbers either way.
+        reused.Measure(F, text, box, settings);
+        Assert.Empty(reused.Glyphs);
+        Assert.Equal((fresh.LineCount, fresh.PreferredWidth, fresh.PreferredHeight, fresh.CharacterCount, fresh.InkBounds),
+            (reused.LineCount, reused.PreferredWidth, reused.PreferredHeight, reused.CharacterCount, reused.InkBounds));
+        reused.Rebuild(F, text, box, settings);
+        Assert.Equal(fresh.Glyphs, reused.Glyphs);
+    }
+
+    /// <summary>
+    /// A long list whose labels change every frame: those below the screen are only measured, and a label that comes
+    /// into view after several changes there (scrolled in, or scrolled in the frame it changes) draws its newest text,
+    /// while the list's layout stays what a full rebuild makes.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Labels_changed_below_the_screen_draw_their_newest_texts_once_scrolled_into_view(bool changedAsScrolled)
+    {
+        var canvas = MakeCanvas();
+        var root = Rect(canvas.Transform, "List", default, new Vector2(600, 0));
+        root.AnchorMin = new Vector2(0, 1);
+        root.AnchorMax = new Vector2(1, 1);
+        root.Pivot = new Vector2(0.5f, 1);
+        root.AnchoredPosition = Vector2.Zero;
+        root.GameObject.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        root.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var labels = new List<Text>();
+        for (var i = 0; i < 60; i++)
+        {
+            var row = Rect(root, $"Row{i}", default, new Vector2(10, 10));
+            row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 40;
+            row.GameObject.AddComponent<HorizontalLayoutGroup>().ChildForceExpandWidth = false;
+            var t = Rect(row, "Label", default, new Vector2(10, 10)).GameObject.AddComponent<Text>();
+            t.Value = $"武器 {i}";
+            t.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1;
+            labels.Add(t);
+        }
+        HashSet<string> Drawn() => [.. Host.Engine.Renderer.LastFrame.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!)];
+        HashSet<string> OnScreen() => [.. labels.Where(t => t.Depth >= 0).Select(t => RichText.Strip(t.Value).Replace(" ", ""))];
+        // The glyphs themselves, not only the summaries (those spell from the text): in drawing order, as the labels show them.
+        void GlyphsShowNewestTexts()
+        {
+            var glyphs = string.Concat(Host.Engine.Renderer.LastFrame.Commands.Where(c => c.Kind == DrawKind.Glyph).Select(c => char.ConvertFromUtf32(c.Codepoint)));
+            Assert.Equal(string.Concat(labels.Where(t => t.Depth >= 0).OrderBy(t => t.Depth).Select(t => RichText.Strip(t.Value).Replace(" ", ""))), glyphs);
+            Assert.Equal(OnScreen(), Drawn());
+        }
+        void Change(int round)
+        {
+            for (var i = 0; i < labels.Count; i++) labels[i].Value = $"魔剣 {i * (round + 1)} <color=#FFCC00>★{round}</color>";
+        }
+        Host.Step(2);
+        var bottom = labels[^1];
+        Assert.True(bottom.Depth < 0, "the last row starts below the screen");
+        for (var round = 1; round <= 3; round++)
+        {
+            Change(round);
+            Host.Step();
+            GlyphsShowNewestTexts();
+        }
+        Assert.True(bottom.Depth < 0);
+        Assert.DoesNotContain(bottom.Value, Drawn());
+        Assert.False(bottom.GlyphsPlaced, "a label the canvas passes by is measured, not placed");
+        Assert.True(labels[0].GlyphsPlaced);
+
+        // Scroll the list up by its height less the screen's, so the last rows come into view.
+        if (changedAsScrolled) Change(4);
+        root.AnchoredPosition = new Vector2(0, root.Rect.Height - 1136);
+        Host.Step();
+        Assert.True(bottom.Depth >= 0, "the last row is on the screen");
+        Assert.Contains(RichText.Strip(bottom.Value).Replace(" ", ""), Drawn());
+        GlyphsShowNewestTexts();
+        Assert.True(labels[0].Depth < 0, "the first rows went off the top");
+        var kept = labels.Select(t => t.RectTransform.Rect).ToList();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+        Assert.Equal(kept, labels.Select(t => t.RectTransform.Rect));
     }
 
     /// <summary>A label changed after it was drawn lays out again in place: the frame's draw commands keep what they showed.</summary>
