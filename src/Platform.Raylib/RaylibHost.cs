@@ -476,13 +476,14 @@ public sealed class RaylibHost : IDisposable
     private int _pressLogMark;
     private IDisposable? _logSink;
 
-    private bool LoggedSinceMark(string text)
+    // The index of the first line since the step began that holds the text, or -1.
+    private int LoggedSinceMark(string text)
     {
         lock (_logLines)
         {
             for (var i = _logMark; i < _logLines.Count; i++)
-                if (_logLines[i].Contains(text, StringComparison.Ordinal)) return true;
-            return false;
+                if (_logLines[i].Contains(text, StringComparison.Ordinal)) return i;
+            return -1;
         }
     }
 
@@ -571,12 +572,18 @@ public sealed class RaylibHost : IDisposable
             }
             if (step.Kind == ScriptStepKind.WaitLog)
             {
-                if (!LoggedSinceMark(step.Value))
+                var at = LoggedSinceMark(step.Value);
+                if (at < 0)
                 {
                     _stepWhy = "not logged yet";
                     return true;
                 }
+                // The lines after it count for the next step: a reply that sets off the next request can log both
+                // between two frames' looks.
                 _step++;
+                _stepBegun = _step;
+                _stepSince = _frame;
+                lock (_logLines) _logMark = at + 1;
                 continue;
             }
             if (step.Kind == ScriptStepKind.KeyThen)
