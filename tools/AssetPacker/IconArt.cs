@@ -36,20 +36,27 @@ public static class IconArt
     private static readonly (string Unit, string Text, int Width)[] PremiumUnits =
         [("day", "日", 28), ("hour", "時間", 44), ("minute", "分", 28), ("second", "秒", 28)];
 
+    // One colour a rank letter, in every list that shows ranks: S red, A orange, B gold, C green, D blue, E grey, SS purple.
+    private static uint RankRgba(string code) => code == "ss" ? 0xB030C0FF : code[0] switch
+    {
+        's' => 0xD04040FF,
+        'a' => 0xD07030FF,
+        'b' => 0xC0A030FF,
+        'c' => 0x40A060FF,
+        'd' => 0x4070C0FF,
+        _ => 0x606878FF,
+    };
+
+    private static (string Code, string Text, uint Rgba)[] Ranks(params (string Code, string Text)[] ranks) =>
+        [.. ranks.Select(r => (r.Code, r.Text, RankRgba(r.Code)))];
+
     /// <summary>Ability rank letters as the server spells them ("aplus" is A+), strongest first.</summary>
-    private static readonly (string Rank, string Text, uint Rgba)[] ParameterRanks =
-    [
-        ("s", "S", 0xD04040FF), ("aplus", "A+", 0xD07030FF), ("a", "A", 0xD07030FF), ("bplus", "B+", 0xC0A030FF), ("b", "B", 0xC0A030FF),
-        ("cplus", "C+", 0x40A060FF), ("c", "C", 0x40A060FF), ("dplus", "D+", 0x4070C0FF), ("d", "D", 0x4070C0FF), ("e", "E", 0x606878FF),
-    ];
+    private static readonly (string Rank, string Text, uint Rgba)[] ParameterRanks = Ranks(
+        ("s", "S"), ("aplus", "A+"), ("a", "A"), ("bplus", "B+"), ("b", "B"), ("cplus", "C+"), ("c", "C"), ("dplus", "D+"), ("d", "D"), ("e", "E"));
 
     /// <summary>Guild ranks by their code, from the lowest: the badge a guild's plate and the ranking rows show.</summary>
-    public static readonly (string Code, string Text, uint Rgba)[] GuildRanks =
-    [
-        ("d", "D", 0x4070C0FF), ("dplus", "D+", 0x4070C0FF), ("c", "C", 0x40A060FF), ("cplus", "C+", 0x40A060FF),
-        ("b", "B", 0xC0A030FF), ("bplus", "B+", 0xC0A030FF), ("a", "A", 0xD07030FF), ("aplus", "A+", 0xD07030FF),
-        ("s", "S", 0xD04040FF), ("splus", "S+", 0xD04040FF), ("ss", "SS", 0xB030C0FF),
-    ];
+    public static readonly (string Code, string Text, uint Rgba)[] GuildRanks = Ranks(
+        ("d", "D"), ("dplus", "D+"), ("c", "C"), ("cplus", "C+"), ("b", "B"), ("bplus", "B+"), ("a", "A"), ("aplus", "A+"), ("s", "S"), ("splus", "S+"), ("ss", "SS"));
 
     /// <summary>Memory-crystal classes by master rarity, from the plainest.</summary>
     private static readonly (string Text, uint Rgba)[] MateriaClasses =

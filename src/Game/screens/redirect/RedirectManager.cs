@@ -1,5 +1,3 @@
-using System.Collections;
-using Platform;
 using Vorel;
 
 namespace Redirect
@@ -29,33 +27,12 @@ namespace Redirect
     public sealed class RedirectManager : ScreenManager<RedirectManager, RedirectFSM, ScreenData, ScreenAsset, RedirectScene, RedirectScene>;
 
     /// <summary>
-    /// The root graph's state for the redirect key: never unloads "Redirect" (so a visit while it is still queued
-    /// shows the same scene again), and leaves the loading indicator to whoever showed it, as the deferred action
-    /// usually leads on under it.
+    /// The root graph's state for the redirect key: the common screen action, which never unloads its own scene (so a
+    /// visit while "Redirect" is still queued shows the same scene again, loading it only when it is gone) and leaves
+    /// the loading indicator to whoever showed it, as the deferred action usually leads on under it.
     /// </summary>
     public sealed class RedirectAction : ScreenSceneAction
     {
         public RedirectAction() => Scene = RedirectScene.SceneName;
-
-        protected override bool UnloadSceneValidation(Scene scene) => scene.Name != RedirectScene.SceneName;
-
-        protected override IEnumerator LoadScene()
-        {
-            if (RedirectManager.Instance is null)
-            {
-                SceneFront.TryShowLoading(true, true);
-                var op = Platform.SceneManager.LoadSceneAsync(RedirectScene.SceneName, LoadSceneMode.Additive);
-                while (!op.IsDone) yield return null;
-            }
-            if (RedirectManager.Scene is not { } root)
-            {
-                Log.Error($"Scene '{RedirectScene.SceneName}' has no redirect screen");
-                SceneFront.TryShowLoading(false, true);
-                yield break;
-            }
-            root.LoadStart();
-            while (!root.IsReady) yield return null;
-            Coroutine.Start(SwitchScene(root));
-        }
     }
 }
