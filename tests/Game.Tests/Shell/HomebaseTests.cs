@@ -89,6 +89,60 @@ public class HomebaseTests : ShellTest
         Assert.True(soft.GetPixel(0, 4).R < edge && edge < soft.GetPixel(15, 4).R, "the edge is not a ramp");
     }
 
+    // Pictures small enough for one thread and large enough for the rows to be shared, odd sizes, the login's levels.
+    [Theory]
+    [InlineData(17, 9, 1.5f, 2)]
+    [InlineData(33, 31, 3f, 3)]
+    [InlineData(320, 284, 1.5f, 2)]
+    [InlineData(401, 263, 3f, 3)]
+    [InlineData(260, 257, 0.7f, 0)]
+    [InlineData(3, 1, 3f, 6)]
+    public void The_blur_gives_the_same_bytes_as_sampling_each_pixel_for_itself(int width, int height, float size, int iteration)
+    {
+        var pixels = new byte[width * height * 4];
+        new Random(width * 31 + height).NextBytes(pixels);
+
+        var expected = pixels;
+        var (w, h) = (width, height);
+        foreach (var (pw, ph) in HomebaseBlur.Passes(width, height, iteration))
+        {
+            expected = SampledDraw(expected, w, h, pw, ph, size);
+            (w, h) = (pw, ph);
+        }
+
+        Assert.Equal(expected, HomebaseBlur.Blur(pixels, width, height, size, iteration));
+    }
+
+    // The draw as a shader states it: each pixel's four bilinear taps, every channel on its own.
+    private static byte[] SampledDraw(byte[] src, int sw, int sh, int dw, int dh, float size)
+    {
+        var dst = new byte[dw * dh * 4];
+        var acc = new float[4];
+        for (var y = 0; y < dh; y++)
+        for (var x = 0; x < dw; x++)
+        {
+            var cx = (x + 0.5f) * sw / dw - 0.5f;
+            var cy = (y + 0.5f) * sh / dh - 0.5f;
+            Array.Clear(acc);
+            foreach (var (tx, ty) in new[] { (cx - size, cy - size), (cx + size, cy - size), (cx - size, cy + size), (cx + size, cy + size) })
+            {
+                var px = Math.Clamp(tx, 0, sw - 1);
+                var py = Math.Clamp(ty, 0, sh - 1);
+                int x0 = (int)px, y0 = (int)py;
+                int x1 = Math.Min(x0 + 1, sw - 1), y1 = Math.Min(y0 + 1, sh - 1);
+                float fx = px - x0, fy = py - y0;
+                for (var c = 0; c < 4; c++)
+                {
+                    var a = src[(y0 * sw + x0) * 4 + c] * (1 - fx) + src[(y0 * sw + x1) * 4 + c] * fx;
+                    var b = src[(y1 * sw + x0) * 4 + c] * (1 - fx) + src[(y1 * sw + x1) * 4 + c] * fx;
+                    acc[c] += a * (1 - fy) + b * fy;
+                }
+            }
+            for (var c = 0; c < 4; c++) dst[(y * dw + x) * 4 + c] = (byte)Math.Clamp(MathF.Round(acc[c] / 4), 0, 255);
+        }
+        return dst;
+    }
+
     [Fact]
     public void The_tint_is_saved_as_the_players_option_and_leaves_the_fading_pictures_alpha_alone()
     {

@@ -324,44 +324,79 @@ public static class HomebaseBlur
         return result;
     }
 
+    // Below this many destination pixels a draw runs on the calling thread: handing rows out costs more.
+    private const int ParallelPixels = 1 << 16;
+
     private static byte[] Draw(byte[] src, int sw, int sh, int dw, int dh, float size)
     {
         var dst = new byte[dw * dh * 4];
         if (sw == 0 || sh == 0) return dst;
-        Span<float> acc = stackalloc float[4];
-        for (var y = 0; y < dh; y++)
+        // Every row samples the same columns and every column the same rows: the taps' texels and weights are worked
+        // out once per column and once per row, with the same arithmetic a sample makes for itself.
+        var columns = new Axis[dw * 2];
         for (var x = 0; x < dw; x++)
         {
-            // The destination pixel's centre in source texels.
             var cx = (x + 0.5f) * sw / dw - 0.5f;
-            var cy = (y + 0.5f) * sh / dh - 0.5f;
-            acc.Clear();
-            Tap(src, sw, sh, cx - size, cy - size, acc);
-            Tap(src, sw, sh, cx + size, cy - size, acc);
-            Tap(src, sw, sh, cx - size, cy + size, acc);
-            Tap(src, sw, sh, cx + size, cy + size, acc);
-            var i = (y * dw + x) * 4;
-            for (var c = 0; c < 4; c++) dst[i + c] = (byte)Math.Clamp(MathF.Round(acc[c] / 4), 0, 255);
+            columns[x * 2] = Axis.Of(cx - size, sw);
+            columns[x * 2 + 1] = Axis.Of(cx + size, sw);
         }
+        var rows = new Axis[dh * 2];
+        for (var y = 0; y < dh; y++)
+        {
+            var cy = (y + 0.5f) * sh / dh - 0.5f;
+            rows[y * 2] = Axis.Of(cy - size, sh);
+            rows[y * 2 + 1] = Axis.Of(cy + size, sh);
+        }
+        if (dw * dh < ParallelPixels)
+            for (var y = 0; y < dh; y++) DrawRow(src, sw, dst, dw, y, columns, rows);
+        else
+            // Rows are independent, so the full-size draws share the cores; the result is the same either way.
+            Parallel.For(0, dh, y => DrawRow(src, sw, dst, dw, y, columns, rows));
         return dst;
     }
 
-    // Bilinear sample with clamped edges, added to acc.
-    private static void Tap(byte[] src, int w, int h, float x, float y, Span<float> acc)
+    private static void DrawRow(byte[] src, int sw, byte[] dst, int dw, int y, Axis[] columns, Axis[] rows)
     {
-        x = Math.Clamp(x, 0, w - 1);
-        y = Math.Clamp(y, 0, h - 1);
-        var x0 = (int)x;
-        var y0 = (int)y;
-        var x1 = Math.Min(x0 + 1, w - 1);
-        var y1 = Math.Min(y0 + 1, h - 1);
-        var fx = x - x0;
-        var fy = y - y0;
-        for (var c = 0; c < 4; c++)
+        var top = rows[y * 2];
+        var bottom = rows[y * 2 + 1];
+        var o = y * dw * 4;
+        for (var x = 0; x < dw; x++, o += 4)
         {
-            var a = src[(y0 * w + x0) * 4 + c] * (1 - fx) + src[(y0 * w + x1) * 4 + c] * fx;
-            var b = src[(y1 * w + x0) * 4 + c] * (1 - fx) + src[(y1 * w + x1) * 4 + c] * fx;
-            acc[c] += a * (1 - fy) + b * fy;
+            var left = columns[x * 2];
+            var right = columns[x * 2 + 1];
+            // The taps in the order the sum has always taken them: (-,-), (+,-), (-,+), (+,+).
+            var acc = Tap(src, sw, left, top);
+            acc += Tap(src, sw, right, top);
+            acc += Tap(src, sw, left, bottom);
+            acc += Tap(src, sw, right, bottom);
+            dst[o] = Channel(acc.X);
+            dst[o + 1] = Channel(acc.Y);
+            dst[o + 2] = Channel(acc.Z);
+            dst[o + 3] = Channel(acc.W);
         }
     }
+
+    private static byte Channel(float sum) => (byte)Math.Clamp(MathF.Round(sum / 4), 0, 255);
+
+    /// <summary>One tap's position on an axis, clamped to the edges: the two texels it blends and the far one's weight.</summary>
+    private readonly record struct Axis(int Near, int Far, float T, float S)
+    {
+        public static Axis Of(float p, int length)
+        {
+            p = Math.Clamp(p, 0, length - 1);
+            var near = (int)p;
+            var t = p - near;
+            return new Axis(near, Math.Min(near + 1, length - 1), t, 1 - t);
+        }
+    }
+
+    // A bilinear sample of the four channels; each lane does what one channel's sum did.
+    private static Vector4 Tap(byte[] src, int w, Axis x, Axis y)
+    {
+        var a = Texel(src, (y.Near * w + x.Near) * 4) * x.S + Texel(src, (y.Near * w + x.Far) * 4) * x.T;
+        var b = Texel(src, (y.Far * w + x.Near) * 4) * x.S + Texel(src, (y.Far * w + x.Far) * 4) * x.T;
+        return a * y.S + b * y.T;
+    }
+
+    private static Vector4 Texel(byte[] src, int i) => new(src[i], src[i + 1], src[i + 2], src[i + 3]);
 }
