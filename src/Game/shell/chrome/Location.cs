@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using AssetLoad;
 using Platform;
 using Platform.Rendering;
@@ -327,6 +328,9 @@ public static class HomebaseBlur
     // Below this many destination pixels a draw runs on the calling thread: handing rows out costs more.
     private const int ParallelPixels = 1 << 16;
 
+    // Compiled fully optimised on first use: the precompiled form of these loops runs several times slower, and a
+    // start-up blurs once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte[] Draw(byte[] src, int sw, int sh, int dw, int dh, float size)
     {
         var dst = new byte[dw * dh * 4];
@@ -355,6 +359,7 @@ public static class HomebaseBlur
         return dst;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DrawRow(byte[] src, int sw, byte[] dst, int dw, int y, Axis[] columns, Axis[] rows)
     {
         var top = rows[y * 2];
@@ -391,6 +396,7 @@ public static class HomebaseBlur
     }
 
     // A bilinear sample of the four channels; each lane does what one channel's sum did.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector4 Tap(byte[] src, int w, Axis x, Axis y)
     {
         var a = Texel(src, (y.Near * w + x.Near) * 4) * x.S + Texel(src, (y.Near * w + x.Far) * 4) * x.T;
@@ -398,5 +404,6 @@ public static class HomebaseBlur
         return a * y.S + b * y.T;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector4 Texel(byte[] src, int i) => new(src[i], src[i + 1], src[i + 2], src[i + 3]);
 }
