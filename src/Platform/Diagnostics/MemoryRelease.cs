@@ -34,12 +34,19 @@ public static class MemoryRelease
     }
 
     /// <summary>
+    /// Off in a process with no window whose memory is kept down (the headless battle runner, one battle a process):
+    /// there the collections only cost time, a third of a short battle's.
+    /// </summary>
+    public static bool CollectsAfterLoads { get; set; } = true;
+
+    /// <summary>
     /// Once a long load is over, before the screen it loaded for shows: a compacting collection (the load's garbage and
     /// the holes it left), its decoded pictures handed to the window and their pixels collected, then the C heap's free
     /// pages back to the system. What it frees lowers the peak the screen then builds on.
     /// </summary>
     public static void AfterLoad()
     {
+        if (!CollectsAfterLoads) return;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Compact();
         // Pictures decoded but not drawn yet would keep their managed copies through the collection and drop them once
