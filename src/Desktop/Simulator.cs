@@ -33,6 +33,13 @@ public static class Simulator
         }
         Moments.Trace("fixture read");
         var data = Directory.CreateTempSubdirectory("vorel-simulate-");
+        // The battle's end saves the speed-up choice into the options file, new in this folder; stretching its key
+        // takes tens of milliseconds, which a worker spends while the battle is set up and played.
+        var keyed = Task.Run(() =>
+        {
+            if (BuildSettings.Current.FilePasswords.TryGetValue(GameData.FileName, out var password) && password.Length > 0)
+                Platform.Saves.SaveStore.PrepareNewFileKey(Path.Combine(data.FullName, GameData.FileName), Platform.Saves.SaveEncryption.Aes, password);
+        });
         try
         {
             GameContent.Register();
@@ -41,8 +48,10 @@ public static class Simulator
             {
                 Content = content, InitialScene = "", PersistentDataPath = data.FullName, TemporaryCachePath = data.FullName,
             });
-            // Nobody resumes a simulated battle: no keep data or recovery snapshot is written.
+            // Nobody resumes a simulated battle: no keep data or recovery snapshot is written. No window either, whose
+            // resident memory the collections after a load are for.
             BattleManager.KeepsFiles = false;
+            MemoryRelease.CollectsAfterLoads = false;
             Moments.Trace("host made");
             var runner = new BattleRunner();
             var waveStart = 0f;
@@ -99,6 +108,9 @@ public static class Simulator
             BattleManager.End();
             try
             {
+                // A key made for nothing (the battle refused) is no fault.
+                try { keyed.Wait(); }
+                catch (AggregateException e) { Log.Debug($"simulate: options file not prepared ({e.GetBaseException().Message})"); }
                 data.Delete(true);
             }
             catch (IOException)

@@ -276,6 +276,20 @@ public static class SaveStore
         if (SaveFileImage.HeaderSalt(head) is { } salt) SaveCrypto.Key(mode, password, salt);
     }
 
+    /// <summary>
+    /// <see cref="PrepareFileKey"/> for a file that may not be there yet: a missing one is written now, empty, so its
+    /// salt is settled and its key made before its first entry (for a process that starts on a new folder and writes
+    /// late, like the headless battle runner). A file that cannot be made is left to its first write.
+    /// </summary>
+    public static void PrepareNewFileKey(string path, SaveEncryption mode, string password)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(password);
+        SaveWorker.WaitFor(path);
+        lock (Gate)
+            if (!File.Exists(path) && !Write(path, SaveFileImage.CreateNew())) return;
+        PrepareFileKey(path, mode, password);
+    }
+
     /// <summary>Removes the entry; false when there was none (or the file could not be written).</summary>
     public static bool DeleteKey(string tag, SaveFileSettings settings)
     {

@@ -36,4 +36,23 @@ public sealed class FileKeyTests : SaveFileTest
         Assert.Equal(made, SaveCrypto.IsKeyMade(SaveEncryption.Aes, password, salt));
         if (file == "intact") Assert.Equal(42, SaveStore.Load("entry", 0, written));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_files_key_is_made_ahead_with_the_file_and_its_first_entry_finds_it(bool existed)
+    {
+        var settings = Settings("aes");
+        if (existed) Assert.True(SaveStore.Save("entry", 7, settings));
+
+        SaveStore.PrepareNewFileKey(settings.Path, SaveEncryption.Aes, settings.Password!);
+
+        var salt = File.ReadAllBytes(settings.Path)[8..24];
+        Assert.True(SaveCrypto.IsKeyMade(SaveEncryption.Aes, settings.Password!, salt));
+        // A file there already keeps its salt and entries; a new one is empty and takes its first entry on that salt.
+        Assert.Equal(existed ? 7 : 0, SaveStore.Load("entry", 0, settings));
+        Assert.True(SaveStore.Save("next", 8, settings));
+        Assert.Equal(salt, File.ReadAllBytes(settings.Path)[8..24]);
+        Assert.Equal(8, SaveStore.Load("next", 0, settings));
+    }
 }
