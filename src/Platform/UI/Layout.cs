@@ -401,6 +401,13 @@ public static class LayoutRebuilder
         CanvasUpdateRegistry.IsRebuildingLayout = true;
         try { Rebuild(rect, reuse: false); }
         finally { CanvasUpdateRegistry.IsRebuildingLayout = was; }
+        // The groups around it did not hear what it asks now: their next rebuild visits every child.
+        for (var p = rect.Parent as RectTransform; p is not null; p = p.Parent as RectTransform)
+        {
+            var parts = LayoutParts.Of(p.GameObject);
+            if (!parts.HasGroup) break;
+            parts.MarkedReady = false;
+        }
     }
 
     internal static void RebuildDirty()
