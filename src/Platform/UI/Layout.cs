@@ -84,6 +84,46 @@ internal sealed class LayoutParts
     public int SkipRebuild;
     public bool SkipBase;
 
+    // A group whose children held since its last rebuild but for the ones marked since lays out those alone (and any
+    // its placing moves): the rest keep what they asked and where they were put, which the group keeps beside its list.
+    public List<(RectTransform Rect, LayoutParts Parts)>? Marked;
+    public bool MarkedOverflow;
+    public bool MarkedOnly;
+    public bool MarkedReady;
+    // On a child: listed in its parent's Marked; its place in its group's list of children.
+    public bool InMarked;
+    public int ListedIndex = -1;
+
+    public void NoteMarked(RectTransform child, LayoutParts childParts, int childCount)
+    {
+        if (childParts.InMarked || MarkedOverflow) return;
+        Marked ??= [];
+        // A group no rebuild reaches keeps no list for ever; past half its children it lays them all out anyway.
+        if (Marked.Count >= Math.Max(16, childCount / 2))
+        {
+            MarkedOverflow = true;
+            return;
+        }
+        childParts.InMarked = true;
+        Marked.Add((child, childParts));
+    }
+
+    /// <summary>A child its group moved or resized while laying out the marked: laid out with them from here on.</summary>
+    public void NoteMoved(RectTransform child, LayoutParts childParts)
+    {
+        if (childParts.InMarked) return;
+        childParts.InMarked = true;
+        (Marked ??= []).Add((child, childParts));
+    }
+
+    public void ClearMarked()
+    {
+        MarkedOverflow = false;
+        if (Marked is not { Count: > 0 } marked) return;
+        foreach (var (_, p) in marked) p.InMarked = false;
+        marked.Clear();
+    }
+
     private static readonly HashSet<Type> StockTypes =
     [
         typeof(LayoutElement), typeof(Text), typeof(Image), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup),
@@ -322,12 +362,15 @@ public static class LayoutRebuilder
         var root = rect;
         var own = LayoutParts.Of(rect.GameObject);
         own.Dirty = true;
+        var childParts = own;
         for (var p = rect.Parent as RectTransform; p is not null; p = p.Parent as RectTransform)
         {
             var parts = LayoutParts.Of(p.GameObject);
             if (!parts.HasGroup) break;
             parts.Dirty = true;
             parts.ChildMarked = true;
+            parts.NoteMarked(root, childParts, p.ChildCount);
+            childParts = parts;
             root = p;
         }
         if (ReferenceEquals(root, rect) && !own.HasController)
@@ -337,6 +380,7 @@ public static class LayoutRebuilder
             {
                 parentParts.Dirty = true;
                 parentParts.ChildMarked = true;
+                parentParts.NoteMarked(rect, own, parent.ChildCount);
                 root = parent;
             }
             else return;
@@ -357,6 +401,13 @@ public static class LayoutRebuilder
         CanvasUpdateRegistry.IsRebuildingLayout = true;
         try { Rebuild(rect, reuse: false); }
         finally { CanvasUpdateRegistry.IsRebuildingLayout = was; }
+        // The groups around it did not hear what it asks now: their next rebuild visits every child.
+        for (var p = rect.Parent as RectTransform; p is not null; p = p.Parent as RectTransform)
+        {
+            var parts = LayoutParts.Of(p.GameObject);
+            if (!parts.HasGroup) break;
+            parts.MarkedReady = false;
+        }
     }
 
     internal static void RebuildDirty()
@@ -440,14 +491,20 @@ public static class LayoutRebuilder
         if (parts.SkipRebuild != _rebuild)
         {
             parts.SkipRebuild = _rebuild;
-            parts.SkipBase = _reuse && parts.Settled && parts.LaidOut && !parts.ChildMarked
-                && parts.SettledChildren == rect.ChildrenVersion && parts.SettledMoves == rect.ChildRectsVersion;
+            var held = _reuse && parts.LaidOut && parts.SettledChildren == rect.ChildrenVersion && parts.SettledMoves == rect.ChildRectsVersion;
+            parts.SkipBase = held && parts.Settled && !parts.ChildMarked;
+            parts.MarkedOnly = held && parts.MarkedReady && !parts.SubtreeVolatile && !parts.MarkedOverflow
+                && HorizontalOrVerticalLayoutGroup.KeepsChildPlaces(parts);
         }
         if (!parts.SkipBase) return false;
         if (!control && axis == 0) return true;
         var size = rect.Size;
         return control && axis == 1 ? size == parts.SettledSize : size.X == parts.SettledSize.X;
     }
+
+    /// <summary>Whether this rebuild lays out only the group's marked children and those its placing moves (decided with the skip).</summary>
+    internal static bool LaysOutMarkedOnly(LayoutParts parts) =>
+        CanvasUpdateRegistry.IsRebuildingLayout && parts.SkipRebuild == _rebuild && parts.MarkedOnly;
 
     /// <summary>Whether a subtree may keep the layout it got last time (its size along the axes that matter unchanged).</summary>
     private static bool Keeps(LayoutParts parts) => _reuse && parts.LaidOut && !parts.Dirty && !parts.SubtreeVolatile;
@@ -474,7 +531,13 @@ public static class LayoutRebuilder
         var childrenKept = _reuse;
         if (parts.HasGroup)
         {
-            if (!SkipsChildren(rect, parts, axis, control: false))
+            if (SkipsChildren(rect, parts, axis, control: false)) { }
+            else if (parts.MarkedOnly)
+            {
+                var marked = parts.Marked;
+                for (var i = 0; marked is not null && i < marked.Count; i++) childrenKept &= Calculate(marked[i].Rect, axis, false);
+            }
+            else
             {
                 var children = rect.Children;
                 for (var i = 0; i < children.Count; i++)
@@ -520,7 +583,12 @@ public static class LayoutRebuilder
                 if (LayoutParts.Live(b)) { Set(l, axis); any = true; }
         var volatileBelow = axis == 1 && parts.Volatile;
         var laidOut = _laidOut;
-        if (any && !skip)
+        if (any && !skip && parts.HasGroup && parts.MarkedOnly)
+        {
+            var marked = parts.Marked;
+            for (var i = 0; marked is not null && i < marked.Count; i++) volatileBelow |= Control(marked[i].Rect, axis, false);
+        }
+        else if (any && !skip)
         {
             var children = rect.Children;
             for (var i = 0; i < children.Count; i++)
@@ -538,6 +606,8 @@ public static class LayoutRebuilder
             parts.Dirty = false;
             parts.SubtreeVolatile = volatileBelow;
             parts.LaidOutSize = rect.Size;
+            parts.ClearMarked();
+            parts.MarkedReady = parts.HasGroup && !volatileBelow;
             if (parts.HasGroup)
             {
                 parts.Settled = !volatileBelow && parts.CalcKeptX == _rebuild && parts.CalcKeptY == _rebuild

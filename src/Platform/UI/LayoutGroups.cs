@@ -72,7 +72,12 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     }
 
     /// <summary>The next rebuild places the children again even if none of them changed.</summary>
-    private protected void Unsettle() => LayoutParts.Of(GameObject).Settled = false;
+    private protected void Unsettle()
+    {
+        var parts = LayoutParts.Of(GameObject);
+        parts.Settled = false;
+        parts.MarkedReady = false;
+    }
 
     protected void SetDirty()
     {
@@ -101,9 +106,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     public virtual void CalculateLayoutInputHorizontal()
     {
         var t = Transform;
-        // The same children, shown and ignoring as before: the list stands (a long list is not walked again for it).
-        if (_listed && _listedChildren == t.ChildrenVersion && _listedComponents == GameObject.ComponentsChangedAnywhere
-            && _listedSettings == LayoutRebuilder.SettingsVersion && _listedToggles == LayoutElement.Toggles) return;
+        if (KeepsListing()) return;
+        ListVersion++;
         _rectChildren.Clear();
         _childParts.Clear();
         var children = t.Children;
@@ -113,6 +117,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
             if (child is not RectTransform rt || !child.GameObject.ActiveInHierarchy) continue;
             var parts = LayoutParts.Of(child.GameObject);
             if (parts.IgnoresLayout) continue;
+            parts.ListedIndex = _rectChildren.Count;
             _rectChildren.Add(rt);
             _childParts.Add(parts);
         }
@@ -123,6 +128,14 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         _listedSettings = LayoutRebuilder.SettingsVersion;
         _listedToggles = LayoutElement.Toggles;
     }
+
+    /// <summary>The same children, shown and ignoring as before: the list stands (a long list is not walked again for it).</summary>
+    private protected bool KeepsListing() =>
+        _listed && _listedChildren == Transform.ChildrenVersion && _listedComponents == GameObject.ComponentsChangedAnywhere
+        && _listedSettings == LayoutRebuilder.SettingsVersion && _listedToggles == LayoutElement.Toggles;
+
+    // Bumped each time the children are listed again: what is kept per listed child is kept for one list.
+    private protected int ListVersion { get; private set; }
 
     /// <summary>The layout roles of the listed child at <paramref name="index"/>, without a lookup while no object's components changed.</summary>
     private protected LayoutParts ChildParts(int index) =>
@@ -187,16 +200,53 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     // The children version the totals of each axis were last computed at (-1: none since enabled).
     private int _inputsX = -1, _inputsY = -1;
 
+    // Per listed child what it asked and where it was put along each axis, in one array: a rebuild that lays out only
+    // the marked children reads the rest here instead of visiting each (a long list's rows have left the caches).
+    private struct ChildSlot
+    {
+        public LayoutSizes X, Y;
+        public float PosX, SizeX, PosY, SizeY;
+    }
+
+    private ChildSlot[] _slots = [];
+    // The list version each column of the slots was last filled for (-1: none).
+    private int _sizedX = -1, _sizedY = -1, _placedX = -1, _placedY = -1;
+
     protected override void OnEnable()
     {
         _inputsX = _inputsY = -1;
+        ForgetSlots();
         base.OnEnable();
     }
 
     protected override void OnDisable()
     {
         _inputsX = _inputsY = -1;
+        ForgetSlots();
         base.OnDisable();
+    }
+
+    private void ForgetSlots() => _sizedX = _sizedY = _placedX = _placedY = -1;
+
+    /// <summary>
+    /// Whether the object's one layout role that places children is a row or column controlling both sizes, whose
+    /// list still stands and whose slots hold every child's sizes and places: it may lay out its marked children alone.
+    /// </summary>
+    internal static bool KeepsChildPlaces(LayoutParts parts)
+    {
+        if (!parts.StockOnly) return false;
+        HorizontalOrVerticalLayoutGroup? group = null;
+        foreach (var (c, b) in parts.Controllers)
+        {
+            if (!LayoutParts.Live(b)) continue;
+            if (group is not null || c is not HorizontalOrVerticalLayoutGroup g) return false;
+            group = g;
+        }
+        foreach (var (e, b) in parts.Calculators)
+            if (LayoutParts.Live(b) && !ReferenceEquals(e, group)) return false;
+        if (group is not { ChildControlWidth: true, ChildControlHeight: true } || !group.KeepsListing()) return false;
+        var v = group.ListVersion;
+        return group._sizedX == v && group._sizedY == v && group._placedX == v && group._placedY == v;
     }
 
     /// <summary>
@@ -212,6 +262,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         return false;
     }
 
+    private void EnsureSlots(int n)
+    {
+        if (_slots.Length < n) Array.Resize(ref _slots, Math.Max(n, _slots.Length * 2));
+    }
+
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
         var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
@@ -220,9 +275,34 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float totalMin = padding, totalPreferred = padding, totalFlexible = 0;
         var alongOther = isVertical ^ (axis == 1);
         var children = RectChildList;
-        for (var i = 0; i < children.Count; i++)
+        var n = children.Count;
+        if (control)
         {
-            GetChildSizes(children[i], ChildParts(i), axis, control, expand, out var min, out var preferred, out var flexible);
+            EnsureSlots(n);
+            var parts = LayoutParts.Of(GameObject);
+            if (LayoutRebuilder.LaysOutMarkedOnly(parts) && (axis == 0 ? _sizedX : _sizedY) == ListVersion)
+            {
+                // Only the marked children may ask something new; the rest asked what their slots hold.
+                var marked = parts.Marked;
+                for (var k = 0; marked is not null && k < marked.Count; k++)
+                {
+                    var (rect, childParts) = marked[k];
+                    var i = childParts.ListedIndex;
+                    if ((uint)i < (uint)n && ReferenceEquals(children[i], rect)) Store(ref _slots[i], axis, LayoutUtility.GetSizes(rect, childParts, axis));
+                }
+            }
+            else
+            {
+                for (var i = 0; i < n; i++) Store(ref _slots[i], axis, LayoutUtility.GetSizes(children[i], ChildParts(i), axis));
+                if (axis == 0) _sizedX = ListVersion;
+                else _sizedY = ListVersion;
+            }
+        }
+        else if (axis == 0) _sizedX = -1;
+        else _sizedY = -1;
+        for (var i = 0; i < n; i++)
+        {
+            GetChildSizes(i, axis, control, expand, out var min, out var preferred, out var flexible);
             if (alongOther)
             {
                 totalMin = MathF.Max(min + padding, totalMin);
@@ -236,13 +316,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 totalFlexible += flexible;
             }
         }
-        if (!alongOther && children.Count > 0)
+        if (!alongOther && n > 0)
         {
             totalMin -= Spacing;
             totalPreferred -= Spacing;
         }
         totalPreferred = MathF.Max(totalMin, totalPreferred);
         SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
+    }
+
+    private static void Store(ref ChildSlot slot, int axis, LayoutSizes sizes)
+    {
+        if (axis == 0) slot.X = sizes;
+        else slot.Y = sizes;
     }
 
     protected void SetChildrenAlongAxis(int axis, bool isVertical)
@@ -254,18 +340,31 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var alongOther = isVertical ^ (axis == 1);
         var children = RectChildList;
         var n = children.Count;
+        // Laying out the marked alone, a child whose place and size come out as they were is not visited.
+        var parts = control ? LayoutParts.Of(GameObject) : null;
+        var markedOnly = parts is not null && LayoutRebuilder.LaysOutMarkedOnly(parts)
+            && (axis == 0 ? _sizedX == ListVersion && _placedX == ListVersion : _sizedY == ListVersion && _placedY == ListVersion);
+        if (control && !markedOnly)
+        {
+            // Placing every child reads each one's sizes afresh; the slots take them with the places.
+            EnsureSlots(n);
+            for (var i = 0; i < n; i++) Store(ref _slots[i], axis, LayoutUtility.GetSizes(children[i], ChildParts(i), axis));
+        }
         if (alongOther)
         {
-            var inner = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
+            var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
+            var lead = axis == 0 ? Padding.Left : Padding.Top;
+            var inner = size - padding;
             for (var i = 0; i < n; i++)
             {
-                var child = children[i];
-                GetChildSizes(child, ChildParts(i), axis, control, expand, out var min, out var preferred, out var flexible);
+                GetChildSizes(i, axis, control, expand, out var min, out var preferred, out var flexible);
                 var required = Mathf.Clamp(inner, min, flexible > 0 ? size : preferred);
-                var start = GetStartOffset(axis, required);
-                if (control) SetChildAlongAxis(child, axis, start, required);
-                else SetChildAlongAxis(child, axis, start + (required - child.SizeDelta.Get(axis)) * alignment);
+                // GetStartOffset's sum, read once for the whole list.
+                var start = lead + (size - (required + padding)) * alignment;
+                if (control) Place(parts!, i, axis, start, required, markedOnly);
+                else SetChildAlongAxis(children[i], axis, start + (required - children[i].SizeDelta.Get(axis)) * alignment);
             }
+            Placed(axis, control);
             return;
         }
 
@@ -283,26 +382,45 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (var k = 0; k < n; k++)
         {
             var index = ReverseArrangement ? n - 1 - k : k;
-            var child = children[index];
-            GetChildSizes(child, ChildParts(index), axis, control, expand, out var min, out var preferred, out var flexible);
+            GetChildSizes(index, axis, control, expand, out var min, out var preferred, out var flexible);
             var childSize = Mathf.LerpUnclamped(min, preferred, lerp) + flexible * flexMultiplier;
-            if (control) SetChildAlongAxis(child, axis, pos, childSize);
-            else SetChildAlongAxis(child, axis, pos + (childSize - child.SizeDelta.Get(axis)) * alignment);
+            if (control) Place(parts!, index, axis, pos, childSize, markedOnly);
+            else SetChildAlongAxis(children[index], axis, pos + (childSize - children[index].SizeDelta.Get(axis)) * alignment);
             pos += childSize + Spacing;
         }
+        Placed(axis, control);
     }
 
-    private static void GetChildSizes(RectTransform child, LayoutParts parts, int axis, bool control, bool expand, out float min, out float preferred, out float flexible)
+    private void Place(LayoutParts parts, int i, int axis, float pos, float size, bool markedOnly)
+    {
+        ref var slot = ref _slots[i];
+        if (markedOnly && (axis == 0 ? slot.PosX == pos && slot.SizeX == size : slot.PosY == pos && slot.SizeY == size)) return;
+        var child = RectChildList[i];
+        SetChildAlongAxis(child, axis, pos, size);
+        if (axis == 0) { slot.PosX = pos; slot.SizeX = size; }
+        else { slot.PosY = pos; slot.SizeY = size; }
+        // Moved or resized: laid out with the marked, from its inputs on the next axis.
+        if (markedOnly) parts.NoteMoved(child, ChildParts(i));
+    }
+
+    private void Placed(int axis, bool control)
+    {
+        var v = control ? ListVersion : -1;
+        if (axis == 0) _placedX = v;
+        else _placedY = v;
+    }
+
+    private void GetChildSizes(int i, int axis, bool control, bool expand, out float min, out float preferred, out float flexible)
     {
         if (!control)
         {
-            min = child.SizeDelta.Get(axis);
+            min = RectChildList[i].SizeDelta.Get(axis);
             preferred = min;
             flexible = 0;
         }
         else
         {
-            var sizes = LayoutUtility.GetSizes(child, parts, axis);
+            var sizes = axis == 0 ? _slots[i].X : _slots[i].Y;
             min = sizes.Min;
             preferred = sizes.Preferred;
             flexible = sizes.Flexible;

@@ -261,6 +261,86 @@ public class LayoutTests : UiTest
     }
 
     /// <summary>
+    /// A list whose rows held since its last rebuild but for the marked lays out those alone, with the rows its placing
+    /// moves; the rest keep the sizes and places the list kept for them. The frame must equal a full rebuild, and the
+    /// rows after a grown one move down in that same frame.
+    /// </summary>
+    [Theory]
+    [InlineData("a label wraps to two lines", true, 3)]
+    [InlineData("a label gets wider on its line", true, -1)]
+    [InlineData("two rows' labels change", true, 2)]
+    [InlineData("a wrapped label is put back", true, 3)]
+    [InlineData("the list gets narrower as a label changes", true, 3)]
+    [InlineData("a marked row is hidden", false, 3)]
+    [InlineData("a row is added as a label changes", false, 3)]
+    [InlineData("the list is reversed as a label changes", false, -2)]
+    public void A_list_lays_out_its_marked_rows_alone_as_a_full_rebuild_would(string change, bool markedOnly, int movedRow)
+    {
+        var (root, v, rows, labels, _) = MakeList();
+        const string Long = "魔剣の少女たちが並ぶ長い長い名前の武器、二行にわたって折り返す説明文の行";
+        if (change == "a wrapped label is put back")
+        {
+            labels[2].Value = Long;
+            Settle();
+        }
+        var before = Snapshot(root);
+        var topsBefore = Tops(root, rows);
+        switch (change)
+        {
+            case "a label wraps to two lines":
+                labels[2].Value = Long;
+                break;
+            case "a label gets wider on its line":
+                labels[2].Value = "武器 2 の長い名前";
+                break;
+            case "two rows' labels change":
+                labels[1].Value = Long;
+                labels[3].Value = "武器 3 の長い名前";
+                break;
+            case "a wrapped label is put back":
+                labels[2].Value = "武器 2";
+                break;
+            case "the list gets narrower as a label changes":
+                labels[2].Value = "武器 2 の長い長い長い名前";
+                root.SizeDelta = new Vector2(300, root.SizeDelta.Y);
+                break;
+            case "a marked row is hidden":
+                labels[2].Value = Long;
+                rows[2].GameObject.SetActive(false);
+                break;
+            case "a row is added as a label changes":
+                labels[2].Value = Long;
+                Element(root, "Row5", 40, 40);
+                break;
+            case "the list is reversed as a label changes":
+                labels[4].Value = "武器 4 の長い名前";
+                v.ReverseArrangement = true;
+                break;
+        }
+        Assert.True(LayoutRebuilder.IsMarked(root));
+        Settle();
+        Assert.Equal(markedOnly, LayoutParts.Of(root.GameObject).MarkedOnly);
+        var kept = Snapshot(root);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+        Assert.Equal(Snapshot(root), kept);
+        // A flexible label that asks for more on its line still fills the same cell.
+        if (movedRow != -1) Assert.NotEqual(before, kept);
+        // From the first row that moves, every later one moves with it; the rows above keep their places.
+        var tops = Tops(root, rows);
+        for (var i = 0; movedRow >= -1 && i < rows.Count; i++)
+        {
+            if (movedRow >= 0 && i >= movedRow) Assert.NotEqual(topsBefore[i], tops[i]);
+            else Assert.Equal(topsBefore[i], tops[i]);
+        }
+        // The next frame with one more label changed is laid out the same way again.
+        labels[0].Value = "武器 0 の長い長い名前";
+        Settle();
+        kept = Snapshot(root);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+        Assert.Equal(Snapshot(root), kept);
+    }
+
+    /// <summary>
     /// A group keeps its list of children between rebuilds; whatever changes which children take part must reach it
     /// (the label starts where the icon, 36 wide and 4 apart, leaves room; an icon without an element asks for nothing).
     /// </summary>
@@ -346,6 +426,10 @@ public class LayoutTests : UiTest
         }
         return (root, v, rows, labels, icons);
     }
+
+    /// <summary>Each row's distance from the list's top edge.</summary>
+    private static List<float> Tops(RectTransform root, List<HorizontalLayoutGroup> rows) =>
+        [.. rows.Select(r => { var b = Box(root, r); return root.Rect.Height - b.Y - b.H; })];
 
     private static List<(string, Vector2, Vector2)> Snapshot(RectTransform root) =>
         [.. root.GameObject.GetComponentsInChildren<RectTransform>().Select(r => (r.Transform.Path, r.AnchoredPosition, r.SizeDelta))];
