@@ -106,6 +106,28 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(list, Manager.lz4Version);
     }
 
+    /// <summary>Whether the list the announced number names is already in memory when a list is offered ahead.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_list_is_taken_ahead_only_before_any_version_is_announced_and_is_never_put_over_one(bool listInMemory)
+    {
+        Server.Assets.Publish(3, Server.Assets.Packed!.Bundles);
+        var other = AssetLoad.AssetVersionFile.Decode(Server.Assets.Get(AssetHost.VersionFolder + "version-3.gz")!);
+        Server.Assets.Reset();
+        LogIn();
+        if (listInMemory) OpenAndWait(Bundle);
+        var forgotten = 0;
+
+        Assert.False(Manager.TakeListAhead(other, () => forgotten++));
+
+        Assert.Equal(listInMemory ? 1 : -1, Manager.lz4Version);
+        // No list was taken, so a later number forgets nothing and the openings follow it as before.
+        Manager.apiVersion = 3;
+        Assert.Equal(0, forgotten);
+        Assert.Equal(listInMemory ? 1 : -1, Manager.lz4Version);
+    }
+
     [Theory]
     [InlineData("current", "not a number")]
     [InlineData("list", "not gzip")]

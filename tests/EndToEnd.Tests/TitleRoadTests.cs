@@ -160,6 +160,57 @@ public sealed class TitleRoadTests : ApiTest
         Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("Logo:", StringComparison.Ordinal));
     }
 
+    /// <summary>A returning device, its second start's login announcing the list of the first or a newer one in which
+    /// the first voice's bundle is a version on.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_returning_device_loads_the_last_logins_logo_voices_under_the_splash_and_drops_them_when_the_login_names_another_list(bool newerList)
+    {
+        const string voiceBundle = "voice-1001";
+        KnownPlayer();
+        Boot();
+        RunUntil(() => TitleState == "LogoShow", "the first start's logo");
+        Assert.Equal(["1001 3", "1002 1"], File.ReadAllLines(Path.Combine(VorelUtil.temporaryCachePath, LogoVoices.FileName)));
+        var version = Server.Assets.Packed!.Bundles.Single(b => b.Name == voiceBundle).Version;
+        if (newerList)
+            Server.Assets.Publish(2, Server.Assets.Packed.Bundles.Select(b => b.Name == voiceBundle ? b with { Version = version + 1 } : b));
+
+        StartNewRun();
+        Server.ClearLog();
+        // The login answers late, so the voices are seen in the cache before it.
+        Server.Inject("/login", new Fault { Delay = TimeSpan.FromSeconds(2) });
+        Boot();
+        RunUntil(() => SoundManager.HasInstance && SoundManager.Instance.AudioCache.ContainsKey("Voice-1001-3")
+            && SoundManager.Instance.AudioCache.ContainsKey("Voice-1002-1"), "the voices loaded ahead");
+        Assert.Null(TitleScene.Data?.Login);
+        var ahead = SoundManager.Instance.AudioCache["Voice-1001-3"];
+        // Before the login nothing is asked of the asset host: the device's list and bundles served.
+        Assert.DoesNotContain(Server.Requests, r => r.Path.StartsWith(AssetHost.VersionFolder, StringComparison.Ordinal)
+            || r.Path.StartsWith(AssetHost.PackageFolder, StringComparison.Ordinal));
+        // (Under the logo the menu's own sounds download: this start is the first to reach the menu.)
+        static bool ForTheLogo(RecordedRequest r) => r.Path.StartsWith(AssetHost.VersionFolder, StringComparison.Ordinal)
+            || r.Path.StartsWith(AssetHost.PackageFolder + "voice-", StringComparison.Ordinal);
+
+        RunUntil(() => TitleState == "LogoShow", "the logo");
+        var now = SoundManager.Instance.AudioCache["Voice-1001-3"];
+        if (!newerList)
+        {
+            // The logo's load found both cached and loaded nothing again.
+            Assert.Same(ahead, now);
+            Assert.DoesNotContain(Server.Requests, ForTheLogo);
+        }
+        else
+        {
+            // The newer list forgot the clip taken ahead: the logo loaded it from the bundle's new version.
+            Assert.NotSame(ahead, now);
+            Assert.Equal(2, AssetManager.Instance.lz4Version);
+            Assert.Equal(1, Count(AssetHost.VersionFolder + "version-2.gz"));
+            Assert.Equal(1, Count(AssetHost.BundlePath(voiceBundle, version + 1)));
+        }
+        Assert.Equal([1001, 1002], TitleScene.UI!.CompanyLogo.Voices.Select(v => v.voice_asset_id));
+    }
+
     [Theory]
     [InlineData(0, 1, 0f, false)]
     [InlineData(1, 1, 0f, true)]

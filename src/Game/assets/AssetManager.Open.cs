@@ -203,6 +203,7 @@ public sealed partial class AssetManager
         waitLoadTasks.Clear();
         _lz4AssetInfo = [];
         lz4Version = -1;
+        _onAheadForgotten = null;
         apiVersion = 0;
         FileDownloading.loadList.Clear();
         VersionData.ClearCache();

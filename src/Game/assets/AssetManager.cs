@@ -34,8 +34,50 @@ public sealed partial class AssetManager
 
     public static AssetManager Instance => Run.Value;
 
-    /// <summary>The asset version list number the server announced last.</summary>
-    public int apiVersion { get; set; }
+    private int _apiVersion;
+
+    /// <summary>The asset version list number the server announced last. The first one confirms a list taken ahead
+    /// (<see cref="TakeListAhead"/>) when it is that list's number, and forgets it otherwise.</summary>
+    public int apiVersion
+    {
+        get => _apiVersion;
+        set
+        {
+            _apiVersion = value;
+            if (_onAheadForgotten is not { } forgotten || value <= 0) return;
+            _onAheadForgotten = null;
+            if (value == lz4Version) return;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Asset version {0} taken ahead is not the announced {1}; forgotten", lz4Version, value));
+            _lz4AssetInfo = [];
+            lz4Version = -1;
+            forgotten();
+        }
+    }
+
+    // Set while the list in memory was taken from the device before any version was announced.
+    private Action? _onAheadForgotten;
+
+    /// <summary>
+    /// Takes the device's cached list before the server has announced a version, so bundles the device holds open
+    /// without a request (the title's logo voices load while the splash fades). The first announced number confirms
+    /// it, or forgets it and calls <paramref name="onForgotten"/>: what was loaded from it may be stale. Refused (false,
+    /// nothing changed) once a list is in memory, a list fetch runs or a version has been announced.
+    /// </summary>
+    public bool TakeListAhead(AssetVersion list, Action onForgotten)
+    {
+        if (lz4Version >= 0 || _apiVersion > 0 || UpdateLock) return false;
+        Apply(list);
+        _onAheadForgotten = onForgotten;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Asset version {0} taken ahead from the device", list.version));
+        return true;
+    }
+
+    /// <summary>The device's cached list file, or null when there is none or it cannot be read.</summary>
+    public static AssetVersion? CachedList() => OpenAssetVersion(Path.Combine(VorelUtil.temporaryCachePath, VersionCacheFile));
+
+    /// <summary>Whether the bundle opens from the device's own copy under the list in memory, without a download.</summary>
+    public bool OnDevice(string name) =>
+        lz4Version >= 0 && BundlePath(name) is { } path && File.Exists(path) && !VersionModified(name, VersionData.Get(name), null);
 
     public int lz4Version { get; private set; } = -1;
 
@@ -88,6 +130,8 @@ public sealed partial class AssetManager
 
     private void Apply(AssetVersion list)
     {
+        // A list fetched for an announced number is the one in force.
+        _onAheadForgotten = null;
         _lz4AssetInfo = list.files.ToDictionary(f => f.name, StringComparer.Ordinal);
         lz4Version = list.version;
     }

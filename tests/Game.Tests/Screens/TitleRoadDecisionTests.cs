@@ -241,4 +241,27 @@ public sealed class TitleRoadDecisionTests : DataTest
         Assert.Matches("^[0-9a-f]{32}$", a);
         Assert.NotEqual(a, ActionRegister.NewKey());
     }
+
+    /// <summary>The remembered logo voices' file: lines of "bundle clip"; anything damaged loads nothing ahead.</summary>
+    public static TheoryData<string, (int, int)[]?> RememberedVoices => new()
+    {
+        { "1001 3\n1002 1\n", [(1001, 3), (1002, 1)] },
+        { "", [] },
+        { "\n2001 2\n\n", [(2001, 2)] },
+        { "1001 3\n1002", null },
+        { "1001 0", null },
+        { "-4 3", null },
+        { "1001 3 5", null },
+        { "1001\t3", null },
+        { "99999999999 1", null },
+        { string.Concat(Enumerable.Repeat("1001 3\n", LogoVoices.MaxVoices)), [.. Enumerable.Repeat((1001, 3), LogoVoices.MaxVoices)] },
+        { string.Concat(Enumerable.Repeat("1001 3\n", LogoVoices.MaxVoices + 1)), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RememberedVoices))]
+    public void The_remembered_logo_voices_are_read_only_when_every_line_is_a_bundle_and_a_clip(string file, (int, int)[]? voices)
+    {
+        Assert.Equal(voices, LogoVoices.Parse(file.Split('\n')));
+    }
 }

@@ -75,7 +75,11 @@ public sealed class ActionStartup : TitleActionTask
         AppToken.TokenSend = false;
         Notification.OptionCopyPrefs();
         // A returning player's start installs the device's master copy after the tap: it is decoded while the title shows.
-        if (!string.IsNullOrEmpty(PersonalData.UUID)) LocalMasterData.Prefetch();
+        if (!string.IsNullOrEmpty(PersonalData.UUID))
+        {
+            LocalMasterData.Prefetch();
+            LogoVoices.Prefetch();
+        }
         // The login's and the push token's codecs are built by reflection: built on a worker under the splash, not in
         // the frames of the login.
         if (CodeWarmUp.AheadOfScreens)
@@ -386,6 +390,7 @@ public sealed class ActionLogo : TitleActionTask
             _waited = 0;
             var voices = VoicesOf(Manager.Parts.Data.Login?.voices, LogoAudioId);
             _expected = voices.Length;
+            LogoVoices.Remember(voices);
             foreach (var voice in voices)
                 SoundController.LoadVoice(() => _counter++, voice.voice_asset_id, voice.voice_id);
             // Cached voices call back in this step: the logo then follows at once.
