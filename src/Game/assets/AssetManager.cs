@@ -72,8 +72,10 @@ public sealed partial class AssetManager
         return true;
     }
 
+    private static string CachedListFile => Path.Combine(VorelUtil.temporaryCachePath, VersionCacheFile);
+
     /// <summary>The device's cached list file, or null when there is none or it cannot be read.</summary>
-    public static AssetVersion? CachedList() => OpenAssetVersion(Path.Combine(VorelUtil.temporaryCachePath, VersionCacheFile));
+    public static AssetVersion? CachedList() => OpenAssetVersion(CachedListFile);
 
     /// <summary>Whether the bundle opens from the device's own copy under the list in memory, without a download.</summary>
     public bool OnDevice(string name) =>
@@ -138,7 +140,7 @@ public sealed partial class AssetManager
 
     public IEnumerator LoadVersion(string path, int version, Action<AssetVersion> onLoad)
     {
-        var file = Path.Combine(VorelUtil.temporaryCachePath, VersionCacheFile);
+        var file = CachedListFile;
         var list = OpenAssetVersion(file);
         if (list is not null && list.version != version) list = null;
         while (true)
