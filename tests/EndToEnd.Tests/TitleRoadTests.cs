@@ -170,7 +170,9 @@ public sealed class TitleRoadTests : ApiTest
         const string voiceBundle = "voice-1001";
         KnownPlayer();
         Boot();
-        RunUntil(() => TitleState == "LogoShow", "the first start's logo");
+        // To the menu, whose sounds download under the logo: none of the first start's requests is still on its way
+        // when the second begins.
+        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the first start's menu");
         Assert.Equal(["1001 3", "1002 1"], File.ReadAllLines(Path.Combine(VorelUtil.temporaryCachePath, LogoVoices.FileName)));
         var version = Server.Assets.Packed!.Bundles.Single(b => b.Name == voiceBundle).Version;
         if (newerList)
@@ -188,7 +190,6 @@ public sealed class TitleRoadTests : ApiTest
         // Before the login nothing is asked of the asset host: the device's list and bundles served.
         Assert.DoesNotContain(Server.Requests, r => r.Path.StartsWith(AssetHost.VersionFolder, StringComparison.Ordinal)
             || r.Path.StartsWith(AssetHost.PackageFolder, StringComparison.Ordinal));
-        // (Under the logo the menu's own sounds download: this start is the first to reach the menu.)
         static bool ForTheLogo(RecordedRequest r) => r.Path.StartsWith(AssetHost.VersionFolder, StringComparison.Ordinal)
             || r.Path.StartsWith(AssetHost.PackageFolder + "voice-", StringComparison.Ordinal);
 
