@@ -31,6 +31,8 @@ namespace Vorel.Desktop;
 /// the frame rate at the effects' busiest.
 /// --stepped-clock moves the game's time by exactly one frame's length per frame, frames unpaced, so a scripted walk
 /// runs as fast as the machine draws and lands its taps on the same frames however busy the machine is.
+/// --server-clock-days N runs the built-in server's clock N days ahead (a second day's walk on the same --data); --no-daily-offers
+/// keeps its days from bringing the home's login bonuses, campaign, special bonus and information pop-up by themselves.
 /// --data DIR keeps the device's files and cache under DIR instead of the user's folders. The local server keeps its
 /// players in a database beside the device's files, so the same device logs in again next run with its progress.
 /// </summary>
@@ -92,7 +94,8 @@ public static class Program
         Task<Vorel.TestServer.GameServer.Starting>? starting = null;
         if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
         {
-            var serverOptions = new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone, BadCertificateEndpoints = false, KeepsRequestLog = false };
+            var serverOptions = new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone, BadCertificateEndpoints = false, KeepsRequestLog = false,
+                DailyOffers = !options.NoDailyOffers, ClockOffset = TimeSpan.FromDays(options.ServerClockDays) };
             starting = Task.Run(() => Vorel.TestServer.GameServer.BeginAsync(serverOptions));
         }
         Vorel.TestServer.GameServer.Starting? local = null;
@@ -282,7 +285,7 @@ internal sealed record CommandLine
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
         " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--window-scale F]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -322,6 +325,12 @@ internal sealed record CommandLine
     /// <summary>The built-in server's new players have finished the tutorial.</summary>
     public bool TutorialDone { get; init; }
 
+    /// <summary>How many days the built-in server's clock runs ahead: a walk plays a second day with 1.</summary>
+    public int ServerClockDays { get; init; }
+
+    /// <summary>The built-in server's days bring no home offers of their own (walks to other screens meet no boards).</summary>
+    public bool NoDailyOffers { get; init; }
+
     /// <summary>The options that belong to the build settings, in the order given.</summary>
     public IReadOnlyList<string> SettingsArgs { get; init; } = [];
 
@@ -342,6 +351,12 @@ internal sealed record CommandLine
                 var name = args[i];
                 return int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
                     ? n.ToString(CultureInfo.InvariantCulture) : throw new ArgumentException($"{name} needs a whole number");
+            }
+            int NextDays()
+            {
+                var name = args[i];
+                return int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 3650
+                    ? n : throw new ArgumentException($"{name} needs a number of days from 0 to 3650");
             }
             float NextScale()
             {
@@ -384,6 +399,8 @@ internal sealed record CommandLine
                 "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
                 "--tutorial-done" => o with { TutorialDone = true },
+                "--server-clock-days" => o with { ServerClockDays = NextDays() },
+                "--no-daily-offers" => o with { NoDailyOffers = true },
                 "--stepped-clock" => o with { SteppedClock = true },
                 "--window-scale" => o with { WindowScale = NextScale() },
                 "--key" => o with { Keys = [.. o.Keys, ParseKey(Next())] },
@@ -392,6 +409,9 @@ internal sealed record CommandLine
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
+        // Only the built-in server's clock is ours to move.
+        if (o.ServerClockDays > 0 && o.SettingsArgs.Contains("--server"))
+            throw new ArgumentException("--server-clock-days moves the built-in server's clock and cannot go with --server");
         return o;
     }
 

@@ -39,6 +39,8 @@ public class DesktopWindowTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!args.Contains("--frame-stats") && !args.Contains("--frame-stats-after"))
             foreach (var a in WalkOptions) psi.ArgumentList.Add(a);
+        // A walk to another screen meets no login bonus boards; one that plays the server's days names its day.
+        if (!args.Contains("--server") && !args.Contains("--server-clock-days")) psi.ArgumentList.Add("--no-daily-offers");
         return psi;
     }
 

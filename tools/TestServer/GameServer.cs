@@ -50,6 +50,16 @@ public sealed record GameServerOptions
     /// a long session's requests, bodies and all, would otherwise stay in memory until it quits.
     /// </summary>
     public bool KeepsRequestLog { get; init; } = true;
+
+    /// <summary>
+    /// Whether each server day brings the home's offers by itself (<see cref="HomeRoutes.Refresh"/>): the login bonuses,
+    /// the player's campaign and special bonus, the information pop-up. The program's server does; a test's server
+    /// leaves them off, so a walk to another screen meets no boards, and a test turns them on or sets them up itself.
+    /// </summary>
+    public bool DailyOffers { get; init; }
+
+    /// <summary>How far the server's clock runs ahead of the machine's: a walk that plays on two days moves it by one.</summary>
+    public TimeSpan ClockOffset { get; init; }
 }
 
 /// <summary>One request as the server saw it, body deciphered and decoded when it could be.</summary>
@@ -194,8 +204,24 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Whether a registration starts a player in the tutorial (<see cref="GameServerOptions.NewPlayersInTutorial"/>; a test may switch it).</summary>
     public bool NewPlayersInTutorial { get; set; }
 
-    /// <summary>The server's clock for rules that count time across requests (a transfer lock); tests set their own.</summary>
-    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>The server's clock for rules that count time across requests (a transfer lock, the server day); tests set their own.</summary>
+    public TimeProvider Clock { get => Store.Clock; set => Store.Clock = value; }
+
+    /// <summary>Whether the server days bring the home's offers (<see cref="GameServerOptions.DailyOffers"/>; a test may switch it).</summary>
+    public bool DailyOffers { get => Store.DailyOffers; set => Store.DailyOffers = value; }
+
+    private void Apply(GameServerOptions options)
+    {
+        NewPlayersInTutorial = options.NewPlayersInTutorial;
+        DailyOffers = options.DailyOffers;
+        if (options.ClockOffset != TimeSpan.Zero) Clock = new OffsetClock(TimeProvider.System, options.ClockOffset);
+    }
+
+    /// <summary>A clock a fixed span ahead of another (behind for a negative span).</summary>
+    private sealed class OffsetClock(TimeProvider inner, TimeSpan offset) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => inner.GetUtcNow() + offset;
+    }
 
     /// <summary>Seconds a guild battle allows (<see cref="BattleRoutes.GuildSeconds"/>; a test may shorten it).</summary>
     public int GuildBattleSeconds { get; set; } = BattleRoutes.GuildSeconds;
@@ -320,7 +346,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 var packing = Task.Run(() => server.Assets);
                 await server._app!.StartAsync().ConfigureAwait(false);
                 await packing.ConfigureAwait(false);
-                server.NewPlayersInTutorial = options.NewPlayersInTutorial;
+                server.Apply(options);
                 return server;
             }
             catch
@@ -352,7 +378,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 var packing = Task.Run(() => server.Assets);
                 await server._app!.StartAsync().ConfigureAwait(false);
                 await packing.ConfigureAwait(false);
-                server.NewPlayersInTutorial = options.NewPlayersInTutorial;
+                server.Apply(options);
                 return server;
             }
             // Kestrel reports a port taken since it was picked as an IOException.
@@ -418,11 +444,12 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         options ??= new GameServerOptions();
         var (_, config, routes, store) = Open(options);
-        return new GameServer(null, routes, store, config, null, null, InProcessUrl, new Dictionary<string, string>())
+        var server = new GameServer(null, routes, store, config, null, null, InProcessUrl, new Dictionary<string, string>())
         {
-            NewPlayersInTutorial = options.NewPlayersInTutorial,
             _keepsLog = options.KeepsRequestLog,
         };
+        server.Apply(options);
+        return server;
     }
 
     private static (string Home, ServerConfig Config, RouteTable Routes, PlayerStore Store) Open(GameServerOptions options)

@@ -47,6 +47,12 @@ public sealed partial class PlayerStore : IDisposable
     /// <summary>The database file, or ":memory:".</summary>
     public string Where { get; }
 
+    /// <summary>The server's clock, which a player's rules read through <see cref="PlayerState.Now"/>.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Whether the server days bring the home's offers (<see cref="GameServerOptions.DailyOffers"/>).</summary>
+    public bool DailyOffers { get; set; }
+
     /// <summary>
     /// Test-only: called at named points inside a store operation's transaction (<see cref="AccountMoving"/>); a hook that
     /// throws stops the operation there, as a server stopped at that moment would, and its transaction is rolled back.
@@ -376,6 +382,12 @@ public sealed class PlayerState
     }
 
     public Account Account { get; }
+
+    /// <summary>The server's time now.</summary>
+    public DateTimeOffset Now => _store.Clock.GetUtcNow();
+
+    /// <summary>Whether the server days bring the home's offers by themselves.</summary>
+    public bool DailyOffers => _store.DailyOffers;
 
     /// <summary>The player record (what "/my/data" answers).</summary>
     public JsonObject Player => Json("player");

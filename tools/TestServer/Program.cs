@@ -28,7 +28,7 @@ public static class Program
         GameServer server;
         try
         {
-            server = await GameServer.StartAsync(new GameServerOptions { Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial });
+            server = await GameServer.StartAsync(new GameServerOptions { Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial, DailyOffers = true });
         }
         catch (PlayerStoreException e)
         {

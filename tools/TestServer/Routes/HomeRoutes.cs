@@ -4,10 +4,13 @@ using System.Text.Json.Nodes;
 namespace Vorel.TestServer;
 
 /// <summary>
-/// The home screen's endpoints, answered from the player's "home" document: login bonuses that advance one day per
-/// day of the server clock, the special bonus groups, information, the monthly grant (paid once a day), the lottery
-/// (tickets made from the lottery ticket items, spent through <see cref="Inventory"/>), the leader's touch count and a
-/// kept battle's "resume" report. <see cref="Branches"/> switches which start-up branches a player's next home start fires.
+/// The home screen's endpoints, answered from the player's "home" document. The first record of a server day
+/// (<see cref="ServerDate"/>) brings that day's login bonuses, which advance one day per day received; the player's
+/// first days also bring the login campaign (a lottery ticket a day) and the special bonus groups; the information is
+/// there from the start and opens by itself until read; a held monthly pack pays its grant once a day until its term
+/// ends. Also the lottery (tickets made from the lottery ticket items, spent through <see cref="Inventory"/>), the
+/// leader's touch count and a kept battle's "resume" report. A test's server has no offers of its own
+/// (<see cref="GameServerOptions.DailyOffers"/>): <see cref="SetUp"/> switches its player's branches on.
 /// </summary>
 public sealed class HomeRoutes : IRouteModule
 {
@@ -26,7 +29,10 @@ public sealed class HomeRoutes : IRouteModule
 
     public string Name => "home";
 
-    /// <summary>Turns start-up branches on for the player's next home start (a new server day starts at once).</summary>
+    /// <summary>
+    /// Test set-up: turns start-up branches on for the player's next home start (a new server day starts at once);
+    /// <see cref="Branches.Monthly"/> gives the player a monthly pack as its purchase would (<see cref="StartMonthlyPack"/>).
+    /// </summary>
     public static void SetUp(PlayerState s, params string[] branches)
     {
         var home = s.Json(Document);
@@ -34,6 +40,7 @@ public sealed class HomeRoutes : IRouteModule
         home["branches"] = flags;
         foreach (var b in branches) flags[b] = true;
         home["last_day"] = "";
+        if (branches.Contains(Branches.Monthly) && !HoldsMonthlyPack(s)) StartMonthlyPack(s);
     }
 
     /// <summary>Moves the player's server clock on by whole days.</summary>
@@ -43,11 +50,51 @@ public sealed class HomeRoutes : IRouteModule
         home["day_offset"] = home.Int("day_offset") + days;
     }
 
-    /// <summary>The player's server day (today moved by <see cref="AdvanceDays"/>), which other routes' daily rules follow.</summary>
-    public static DateTime ServerDate(PlayerState s) => DateTime.UtcNow.Date.AddDays(s.Json(Document).Int("day_offset"));
+    /// <summary>The server day starts at midnight Japan time, as the gacha's daily limits do.</summary>
+    public static readonly TimeSpan DayStartsAfterUtc = TimeSpan.FromHours(9);
 
-    private static string Today(JsonObject home) =>
-        DateTime.UtcNow.Date.AddDays(home.Int("day_offset")).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The player's server day: the server's clock (<see cref="PlayerState.Now"/>) at Japan time, moved by
+    /// <see cref="AdvanceDays"/>; other routes' daily rules follow it.
+    /// </summary>
+    public static DateTime ServerDate(PlayerState s) =>
+        (s.Now.UtcDateTime + DayStartsAfterUtc).Date.AddDays(s.Json(Document).Int("day_offset"));
+
+    private static string Today(PlayerState s) => DayText(ServerDate(s));
+
+    private static string DayText(DateTime day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>The login campaign runs the player's first days (its stamp card has a stamp each), a lottery ticket a day.</summary>
+    public const int CampaignDays = 7;
+
+    /// <summary>The special bonus runs the player's first days: three groups of five days.</summary>
+    public const int SpecialDays = 15;
+
+    /// <summary>Which day of play today is for the player: 0 on the day of the first record, the day stamped then.</summary>
+    public static int DayOfPlay(PlayerState s)
+    {
+        var home = s.Json(Document);
+        var today = ServerDate(s);
+        if (home["start_day"] is not JsonValue v || !DateTime.TryParseExact(v.GetValue<string>(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var start))
+        {
+            home["start_day"] = DayText(today);
+            return 0;
+        }
+        return (int)(today - start).TotalDays;
+    }
+
+    /// <summary>Whether the player holds a monthly pack still in force.</summary>
+    public static bool HoldsMonthlyPack(PlayerState s) =>
+        s.Json(Document)["monthly_end"] is JsonValue e && e.TryGetValue<long>(out var end) && end > s.Now.ToUnixTimeSeconds();
+
+    /// <summary>What buying a monthly pack does: its term of <see cref="MonthlyPackDays"/> starts now, its first grant waits today.</summary>
+    public static void StartMonthlyPack(PlayerState s)
+    {
+        var home = s.Json(Document);
+        home["monthly_end"] = s.Now.ToUnixTimeSeconds() + MonthlyPackDays * 86400L;
+        home["monthly_paid_day"] = "";
+        s.Player["exists_receving_monthly_diamond"] = true;
+    }
 
     private static bool On(JsonObject home, string branch) => home["branches"] is JsonObject b && b.Bool(branch);
 
@@ -80,7 +127,7 @@ public sealed class HomeRoutes : IRouteModule
     private static JsonObject TalkToLeader(PlayerState s)
     {
         var home = s.Json(Document);
-        var today = Today(home);
+        var today = Today(s);
         if (home["talked_day"]?.GetValue<string>() == today) return RouteRequest.Error("Error", "本日はすでにお話ししました。");
         if (Leader(s) is not { } girl) return RouteRequest.Error("Error", "リーダーがいません。");
         home["talked_day"] = today;
@@ -136,20 +183,27 @@ public sealed class HomeRoutes : IRouteModule
     {
         var home = s.Json(Document);
         var player = s.Player;
-        var today = Today(home);
+        var today = Today(s);
+        var dayOfPlay = DayOfPlay(s);
+        // The day's offers come on the first record of a server day and wait until received; a test server's come
+        // only from its set-up (GameServerOptions.DailyOffers).
+        var offers = s.DailyOffers;
         if (home["last_day"]?.GetValue<string>() != today)
         {
             home["last_day"] = today;
-            home["pending_login"] = On(home, Branches.Daily) ? new JsonArray(1) : new JsonArray();
-            home["pending_renovate"] = On(home, Branches.Renovate) ? new JsonArray(2) : new JsonArray();
-            home["pending_campaign"] = On(home, Branches.Campaign) && home.Int("campaign_day") < 7 ? new JsonArray(3) : new JsonArray();
-            player["has_unreceived_daily_login_bonus"] = On(home, Branches.Special);
-            player["exists_receving_monthly_diamond"] = On(home, Branches.Monthly) && home["monthly_paid_day"]?.GetValue<string>() != today;
+            home["pending_login"] = offers || On(home, Branches.Daily) ? new JsonArray(1) : new JsonArray();
+            home["pending_renovate"] = offers || On(home, Branches.Renovate) ? new JsonArray(2) : new JsonArray();
+            var campaign = (offers && dayOfPlay is >= 0 and < CampaignDays) || On(home, Branches.Campaign);
+            home["pending_campaign"] = campaign && home.Int("campaign_day") < CampaignDays ? new JsonArray(3) : new JsonArray();
+            player["has_unreceived_daily_login_bonus"] = ((offers && dayOfPlay is >= 0 and < SpecialDays) || On(home, Branches.Special))
+                && home.Int("special_day") < SpecialDays;
+            player["exists_receving_monthly_diamond"] = HoldsMonthlyPack(s) && home["monthly_paid_day"]?.GetValue<string>() != today;
         }
         player["unreceived_login_bonus_ids"] = home["pending_login"]?.DeepClone();
         player["unreceived_renovate_login_bonus_ids"] = home["pending_renovate"]?.DeepClone();
         player["unreceived_login_bonus_campaign_ids"] = home["pending_campaign"]?.DeepClone();
-        if (On(home, Branches.Information) && !home.Bool("information_read"))
+        // The information's entries are there from the start: their pop-up opens by itself until they have been read.
+        if ((offers || On(home, Branches.Information)) && !home.Bool("information_read"))
         {
             player["show_information"] = true;
             player["has_new_information"] = true;
@@ -159,18 +213,22 @@ public sealed class HomeRoutes : IRouteModule
             player["hunting_finished"] = true;
             home["hunt_reported"] = true;
         }
-        // The monthly pack runs 30 days from the first record that shows it; its premium time counts down to then.
-        if (On(home, Branches.Monthly))
+        // A monthly pack's premium time counts down to the end of its term; its daily grant is paid until then.
+        if (HoldsMonthlyPack(s))
         {
-            var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-            var end = home["monthly_end"] is JsonValue e && e.TryGetValue<long>(out var kept) ? kept : now + MonthlyPackDays * 86400L;
-            home["monthly_end"] = end;
+            var now = s.Now.ToUnixTimeSeconds();
+            var end = home["monthly_end"]!.GetValue<long>();
             player["active_user_monthly_diamond_packs"] = new JsonArray(new JsonObject
             {
                 ["user_id"] = s.Account.UserId, ["monthly_diamond_pack_id"] = 1, ["start_at"] = end - MonthlyPackDays * 86400L, ["end_at"] = end,
                 ["remaining_time"] = Math.Max(0, end - now), ["remaining_daily_diamond_days"] = Math.Max(0, (end - now) / 86400),
                 ["monthly_diamond_pack"] = new JsonObject { ["id"] = 1, ["leaflet_id"] = 1 },
             });
+        }
+        else
+        {
+            player["active_user_monthly_diamond_packs"] = new JsonArray();
+            player["exists_receving_monthly_diamond"] = false;
         }
         player["guild_icon_replace_texture_name"] = On(home, Branches.Event) ? EventGuildIcons : "";
         player["shop_icon_replace_texture_name"] = On(home, Branches.Event) ? EventShopIcon : "";
@@ -328,9 +386,9 @@ public sealed class HomeRoutes : IRouteModule
     private static JsonObject ReceiveMonthly(PlayerState s)
     {
         var home = s.Json(Document);
-        var today = Today(home);
+        var today = Today(s);
         var gifts = new JsonArray();
-        if (s.Player.Bool("exists_receving_monthly_diamond") && home["monthly_paid_day"]?.GetValue<string>() != today)
+        if (HoldsMonthlyPack(s) && home["monthly_paid_day"]?.GetValue<string>() != today)
         {
             home["monthly_paid_day"] = today;
             // The pack's bonus items come first; the day's diamonds last, so their message titles the window.

@@ -78,8 +78,7 @@ public sealed class RoomRoutes : IRouteModule
     /// <summary>The frame a player with a running monthly pack shows in rooms.</summary>
     public const int PremiumFrame = 1;
 
-    private static bool HasMonthlyPack(PlayerState s) =>
-        s.Json(HomeRoutes.Document)["monthly_end"] is JsonValue end && end.TryGetValue<long>(out var at) && at > DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    private static bool HasMonthlyPack(PlayerState s) => HomeRoutes.HoldsMonthlyPack(s);
 
     private static JsonArray DeckMembers(JsonObject? wire, JsonObject master)
     {
