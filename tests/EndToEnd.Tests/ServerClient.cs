@@ -60,6 +60,14 @@ public sealed class ServerClient : IDisposable
         return new ServerClient(server, account, key, server.Store.OpenSession(account).SessionId);
     }
 
+    /// <summary>The player registered with <paramref name="uniqueKey"/>, with a new session (a device back after a restart).</summary>
+    public static ServerClient Returning(GameServer server, string uniqueKey)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        var account = server.Store.FindAccount(uniqueKey) ?? throw new Xunit.Sdk.XunitException("no player with that key");
+        return new ServerClient(server, account, uniqueKey, server.Store.OpenSession(account).SessionId);
+    }
+
     /// <summary>Requests without any session, as from someone who never logged in.</summary>
     public static ServerClient Stranger(GameServer server)
     {

@@ -29,7 +29,7 @@ public sealed class HuntRoutes : IRouteModule
         doc["clock_offset"] = doc.Int("clock_offset") + seconds;
     }
 
-    private static long Now(JsonObject doc) => DateTimeOffset.UtcNow.ToUnixTimeSeconds() + doc.Int("clock_offset");
+    private static long Now(PlayerState s, JsonObject doc) => s.Now.ToUnixTimeSeconds() + doc.Int("clock_offset");
 
     /// <summary>Whether a deck (by id) is out on a hunt that has not been confirmed.</summary>
     public static bool IsOut(PlayerState s, int deckId) => Sessions(s.Json(Document)).Any(x => x.Int("user_deck_id") == deckId);
@@ -50,7 +50,7 @@ public sealed class HuntRoutes : IRouteModule
     public static bool AnyFinished(PlayerState s)
     {
         var doc = s.Json(Document);
-        return Sessions(doc).Any(x => x["finish_at"]!.GetValue<long>() <= Now(doc));
+        return Sessions(doc).Any(x => x["finish_at"]!.GetValue<long>() <= Now(s, doc));
     }
 
     /// <summary>Called before the player record is answered: a finished hunt shows on home.</summary>
@@ -66,7 +66,7 @@ public sealed class HuntRoutes : IRouteModule
         routes.Get("/user_hunt_quests", r => r.Player(s => UserQuests(s, master())));
         routes.Get("/hunt_sessions", r => r.Player(s => new JsonObject
         {
-            ["hunt_sessions"] = new JsonArray([.. Sessions(s.Json(Document)).Select(x => (JsonNode)Wire(s.Json(Document), x))]),
+            ["hunt_sessions"] = new JsonArray([.. Sessions(s.Json(Document)).Select(x => (JsonNode)Wire(s, s.Json(Document), x))]),
         }));
         routes.Post("/hunt_sessions", r => r.Player(s => Start(s, master(), r)));
         routes.Post("/hunt_sessions/{id}/come_back", r => r.Player(s => ComeBack(s, r)));
@@ -103,9 +103,9 @@ public sealed class HuntRoutes : IRouteModule
         return new JsonObject { ["user_hunt_quests"] = list };
     }
 
-    private static JsonObject Wire(JsonObject doc, JsonObject session)
+    private static JsonObject Wire(PlayerState s, JsonObject doc, JsonObject session)
     {
-        var left = Math.Max(0, session["finish_at"]!.GetValue<long>() - Now(doc));
+        var left = Math.Max(0, session["finish_at"]!.GetValue<long>() - Now(s, doc));
         return new JsonObject
         {
             ["id"] = session.Int("id"), ["user_deck_id"] = session.Int("user_deck_id"), ["hunt_quest_id"] = session.Int("hunt_quest_id"),
@@ -125,7 +125,7 @@ public sealed class HuntRoutes : IRouteModule
         if (wire["can_hunt"]?.GetValue<bool>() != true) return RouteRequest.Error("Error", "この部隊は出発できません");
         // A start repeated after a lost reply finds its own hunt running and is answered alike.
         if (Sessions(doc).FirstOrDefault(x => x.Int("user_deck_id") == deck.Int("id") && x.Int("hunt_quest_id") == questId && x["status"]?.GetValue<string>() == "start") is { } same)
-            return Wire(doc, same);
+            return Wire(s, doc, same);
         if (IsOut(s, deck.Int("id"))) return RouteRequest.Error("Error", "この部隊はミッションに出発しています");
         if (Sessions(doc).Any(x => x.Int("hunt_quest_id") == questId)) return RouteRequest.Error("Error", "このミッションは実行中です");
         // The mission's cost is paid from the player's MP when the deck leaves; a refusal pays nothing.
@@ -138,14 +138,14 @@ public sealed class HuntRoutes : IRouteModule
         var session = new JsonObject
         {
             ["id"] = id, ["hunt_quest_id"] = questId, ["user_deck_id"] = deck.Int("id"), ["user_deck_sequence"] = sequence,
-            ["status"] = "start", ["finish_at"] = Now(doc) + Math.Max(0, quest.Int("duration")), ["called_back"] = false,
+            ["status"] = "start", ["finish_at"] = Now(s, doc) + Math.Max(0, quest.Int("duration")), ["called_back"] = false,
         };
         SessionList(doc).Add(session);
         var counts = Missions.Obj(doc, "counts");
         var c = counts[Missions.Key(questId)] as JsonObject ?? [];
         c["challenge"] = c.Int("challenge") + 1;
         counts[Missions.Key(questId)] = c;
-        return Wire(doc, session);
+        return Wire(s, doc, session);
     }
 
     private static JsonObject? Find(JsonObject doc, RouteRequest r) =>
@@ -157,7 +157,7 @@ public sealed class HuntRoutes : IRouteModule
     {
         var doc = s.Json(Document);
         if (Find(doc, r) is not { } session) return RouteRequest.Error("Error", "ミッションが見つかりません");
-        var now = Now(doc);
+        var now = Now(s, doc);
         var finishAt = session["finish_at"]!.GetValue<long>();
         if (session["status"]?.GetValue<string>() == "start" && finishAt > now)
         {
@@ -165,7 +165,7 @@ public sealed class HuntRoutes : IRouteModule
             session["called_back"] = true;
             session["finish_at"] = now + Math.Min(ReturnSeconds, finishAt - now);
         }
-        return Wire(doc, session);
+        return Wire(s, doc, session);
     }
 
     private static JsonObject Confirm(PlayerState s, JsonObject master, RouteRequest r)
@@ -175,7 +175,7 @@ public sealed class HuntRoutes : IRouteModule
         // A retry after a lost reply gets the same result and is paid nothing more.
         if (confirmed[r.Segments["id"]] is JsonObject done) return (JsonObject)done.DeepClone();
         if (Find(doc, r) is not { } session) return RouteRequest.Error("Error", "ミッションが見つかりません");
-        if (session["finish_at"]!.GetValue<long>() > Now(doc)) return RouteRequest.Error("Error", "ミッションはまだ終了していません");
+        if (session["finish_at"]!.GetValue<long>() > Now(s, doc)) return RouteRequest.Error("Error", "ミッションはまだ終了していません");
         var quest = Table(master).FirstOrDefault(q => q.Int("id") == session.Int("hunt_quest_id")) ?? [];
         var deck = Armory.Decks(s).OfType<JsonObject>().FirstOrDefault(d => d.Int("id") == session.Int("user_deck_id"));
         var wire = deck is null ? new JsonObject() : Armory.WireDeck(s, deck);

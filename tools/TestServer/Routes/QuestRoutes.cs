@@ -187,7 +187,7 @@ public sealed class QuestRoutes : IRouteModule
         if (medals < price) return RouteRequest.Error("Error", "メダルが不足しています");
         s.Player["medal_amount"] = medals - price;
         QuestProgress.List(QuestProgress.Of(s), "opened_areas").Add(areaId);
-        OpenedUntil(s)[areaId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + area.Int("duration_min") * 60L;
+        OpenedUntil(s)[areaId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = s.Now.ToUnixTimeSeconds() + area.Int("duration_min") * 60L;
         return new JsonObject { ["medal_amount"] = medals - price };
     }
 
@@ -205,7 +205,7 @@ public sealed class QuestRoutes : IRouteModule
     {
         if (area.Int("medal_price") < 1 || QuestProgress.AreaLocked(s, area)) return area.Int("time_left");
         var until = OpenedUntil(s)[area.Int("id").ToString(System.Globalization.CultureInfo.InvariantCulture)] is JsonValue v && v.TryGetValue<long>(out var u) ? u : 0;
-        return (int)Math.Max(0, until - DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        return (int)Math.Max(0, until - s.Now.ToUnixTimeSeconds());
     }
 
     private static JsonObject Move(PlayerState s, JsonObject master, int areaId)
