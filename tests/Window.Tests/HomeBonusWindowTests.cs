@@ -68,4 +68,50 @@ public sealed class HomeBonusWindowTests
             catch (IOException) { }
         }
     }
+
+    [SkippableFact]
+    public void A_player_of_the_built_in_server_meets_each_days_boards_on_two_days_and_the_campaigns_lottery_tickets()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-two-days", Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Shots);
+            string Shot(string name) => Path.Combine(Shots, name);
+            string[] Board(string name, string shot) =>
+                ["--wait-log", ActionDailyBonus.BoardWaitsLine + name, "--screenshot-then", Shot(shot), "--click-when", Close];
+            string[] Special(string shot) =>
+                ["--wait-log", ActionSpecialBonus.WaitsLine, "--screenshot-then", Shot(shot), "--click-when", "/Front/SpecialBonus/Close", "--wait-gone", "/Front/SpecialBonus/Close"];
+            // Nothing is set up: the built-in server's own days. The terms first, on the first day.
+            var (first, firstOutput) = DesktopWindowTests.RunDesktop("--data", data, "--tutorial-done", "--server-clock-days", "0",
+                "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--then-quit", "--frames", "3000");
+            Assert.True(first == 0, firstOutput);
+
+            var (day1, day1Output) = DesktopWindowTests.RunDesktop([.. (string[])["--data", data, "--tutorial-done", "--server-clock-days", "0", "--click-when", MenuTap],
+                .. Board("StampBoard", "day1-campaign.png"), .. Board("ProgressBoard", "day1-daily.png"), .. Board("CustomBoard", "day1-renewed.png"),
+                .. Special("day1-special.png"),
+                "--wait-for", "/Front/Information/List/Content/ThumbnailRow/Picture", "--screenshot-then", Shot("day1-information.png"), "--click-when", "/Front/Information/Close",
+                "--wait-gone", "/Front/Information/Close", "--wait-for", LotteryIcon, "--screenshot-then", Shot("day1-home.png"), "--then-quit", "--frames", "12000"]);
+            Assert.True(day1 == 0, day1Output);
+
+            // The next day: the boards again, a day on; the information read yesterday stays shut (its panel would take the
+            // lottery icon's tap); two tickets by now.
+            var (day2, day2Output) = DesktopWindowTests.RunDesktop([.. (string[])["--data", data, "--tutorial-done", "--server-clock-days", "1", "--click-when", MenuTap],
+                .. Board("StampBoard", "day2-campaign.png"), .. Board("ProgressBoard", "day2-daily.png"), .. Board("CustomBoard", "day2-renewed.png"),
+                .. Special("day2-special.png"),
+                "--wait-for", LotteryIcon, "--screenshot-then", Shot("day2-home.png"),
+                "--click-when", LotteryIcon, "--wait-for", "/Front/Lottery/Top/Prizes/Row4", "--click-when", "/Front/Lottery/Buttons/All",
+                "--wait-for", "/Front/Lottery/Tickets/Content/UnitRow/Ticket1", "--screenshot-then", Shot("day2-lottery-tickets.png"),
+                "--click-when", "/Front/Lottery/Close", "--wait-gone", "/Front/Lottery/Close", "--then-quit", "--frames", "12000"]);
+            Assert.True(day2 == 0, day2Output);
+            // The campaign card's stamps: the first day's alone, then two.
+            Assert.True(Near(At(DesktopWindowTests.ReadPng(Shot("day1-campaign.png")), 320, 300), 0x70B0D8, 60), "no campaign card on the first day");
+            Assert.True(Near(At(DesktopWindowTests.ReadPng(Shot("day2-campaign.png")), 320, 300), 0x70B0D8, 60), "no campaign card on the second day");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }
