@@ -74,6 +74,8 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(master.base_name, header.NameShown);
         Assert.Equal((room.weapon_room!.comment_count.ToString(), room.weapon_room.like_count.ToString(), room.favorite_count.ToString()),
             (header.CommentCountShown, header.LikeCountShown, header.FavoriteCountShown));
+        // The header counts the comments listed under it and their likes.
+        Assert.Equal((room.comments!.Length, room.comments.Sum(c => c.like_count)), (room.weapon_room.comment_count, room.weapon_room.like_count));
         Assert.True(header.FavoriteShown);
         Assert.Equal("room_favorite_0", header.FavoriteFace);
         Assert.True(WeaponRoomManager.State!.IsWriting);
@@ -133,8 +135,6 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
         Host.Step(3);
         Assert.Equal(1, Sent("/user_weapon_room_comments/like"));
         Assert.Equal([otherId], Ids(RoomDoc(), "likes"));
-        // The picture book's stored room counts the like too.
-        Assert.Equal(likes + 1, Stored(s => WeaponRooms.LikeCount(s, master.base_id)));
         Assert.Equal((likes + 1).ToString(), header.LikeCountShown);
 
         // A tapped comment is copied; the report goes once, however many others reported it first.

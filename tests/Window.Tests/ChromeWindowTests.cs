@@ -34,14 +34,15 @@ public sealed class ChromeWindowTests
 
             // Home with its chrome and the leader's face; the supply button opens the party screen's supply page (its leaflet read first), whose
             // footer takes the taps to the screens not built yet (each path is drawn, else the run ends with status 6),
-            // and the home button leads home, chrome and all (the workshop's first visit opens its leaflet, read first). The party and gacha buttons open their screens
+            // and the home button leads home, chrome and all (the workshop's and the hospital's first visits open their leaflets, read first). The party and gacha buttons open their screens
             // (PartyWindowTests, GachaWindowTests).
             var shot = Path.Combine(Shots, "chrome-home.png");
             var (code, output) = DesktopWindowTests.RunDesktop(
                 [.. device, "--click-when", MenuTap, "--wait-log", Global.UI.LeaderJob.FaceShownLine, "--wait-for", HomeMenu,
                     .. FooterTap("Supply"), .. ReadLeaflet(2, Path.Combine(Shots, "chrome-supply-leaflet.png")),
                     "--wait-for", "/Party/Base/Supply/Execute", .. FooterLock,
-                    .. FooterTap("Factory"), .. ReadLeaflet(2, Path.Combine(Shots, "chrome-factory-leaflet.png")), .. FooterLock, .. FooterTap("Repair"), .. FooterLock,
+                    .. FooterTap("Factory"), .. ReadLeaflet(2, Path.Combine(Shots, "chrome-factory-leaflet.png")), .. FooterLock,
+                    .. FooterTap("Repair"), .. ReadLeaflet(2, Path.Combine(Shots, "chrome-repair-leaflet.png")), .. FooterLock,
                     .. FooterTap("MyPage"), "--wait-for", HomeMenu, "--screenshot-then", shot, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);

@@ -35,7 +35,9 @@ public sealed class HospitalWindowTests
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Repair",
-                "--wait-log", "/docks/data replied", "--wait-for", Beds + "item_0/Empty", "--wait-frames", "20", "--screenshot-then", Shot("beds"),
+                // The hospital's first-visit leaflet, once on this device.
+                "--wait-log", "/docks/data replied", .. ReadLeaflet(2, Shot("leaflet")),
+                "--wait-for", Beds + "item_0/Empty", "--wait-frames", "20", "--screenshot-then", Shot("beds"),
                 "--click-when", Beds + "item_0/Empty",
                 "--wait-for", Weapons + "item_0/Weapon", "--wait-frames", "20", "--screenshot-then", Shot("weapons"),
                 "--click-when", Weapons + "item_0/Weapon",

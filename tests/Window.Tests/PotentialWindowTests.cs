@@ -40,7 +40,9 @@ public sealed class PotentialWindowTests
     [SkippableFact]
     public Task A_weapon_awakening_and_a_tradition_are_made_by_clicks_from_the_formation_menu()
     {
+        // The awakening's first-visit leaflet, once on this device, then the top.
         return Walk([
+            .. ReadLeaflet(2, Shot("leaflet")),
             "--wait-for", Base + "TopMenu/AwakeWeapon", "--screenshot-then", Shot("top"),
             "--click-when", Base + "TopMenu/AwakeWeapon",
             "--wait-for", Base + "AwakeWeapon/TargetSelect", "--screenshot-then", Shot("awake-empty"),
@@ -88,6 +90,7 @@ public sealed class PotentialWindowTests
     {
         const string Cells = "/Potential/Front/JobList/Scroll/Rows/Row0/";
         return Walk([
+            .. ReadLeaflet(2, Shot("job-leaflet")),
             "--click-when", Base + "TopMenu/AwakeJob",
             "--click-when", Base + "AwakeJob/TargetSelect",
             "--wait-for", Cells + "Cell0/Look/NameBlock/Name", "--screenshot-then", Shot("job-grid"),

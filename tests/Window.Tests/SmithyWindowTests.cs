@@ -10,6 +10,9 @@ public sealed class SmithyWindowTests
     private const string Row = "/Smithy/Canvas/List/Scroll/Rows/";
     private const string Panel = "/Smithy/Canvas/Workbench/Reinforce/";
 
+    /// <summary>The smithy's first-visit leaflet, which its ruby panel opens once on this device, read to its end.</summary>
+    private static string[] Leaflet(string shot) => ReadLeaflet(3, Path.Combine(Shots, shot + ".png"));
+
     /// <summary>Home → formation menu → the smithy, by clicks.</summary>
     private static readonly string[] FromFormationMenu =
         ["--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Reinforce"];
@@ -40,7 +43,7 @@ public sealed class SmithyWindowTests
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device, .. FromFormationMenu,
                 "--wait-for", Row + "Row0/Name", "--screenshot-then", Shot("list"),
                 "--click-when", Row + "Row0",
-                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel", "--screenshot-then", Shot("workbench"),
+                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel", .. Leaflet("smithy-leaflet"), "--screenshot-then", Shot("workbench"),
                 "--click-when", Panel + "Plus",
                 "--wait-frames", "40",
                 "--click-when", Panel + "Plus", "--screenshot-then", Shot("target"),
@@ -69,7 +72,7 @@ public sealed class SmithyWindowTests
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. FromFormationMenu,
                 "--wait-for", "/Smithy/Front/CutinGreet/Panel/Face", "--screenshot-then", Shot("greeting"),
                 "--click-when", Row + "Row0",
-                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
+                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel", .. Leaflet("smithy-work-leaflet"),
                 "--click-when", Panel + "Plus",
                 "--wait-frames", "40",
                 "--click-when", Panel + "Submit",
@@ -115,7 +118,7 @@ public sealed class SmithyWindowTests
                 "--click-when", "/Smithy/Front/CutinGreet/Tap",
                 "--wait-gone", "/Smithy/Front/CutinGreet/Panel",
                 "--click-when", Row + "Row4",
-                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
+                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel", .. Leaflet("smithy-costume-leaflet"),
                 "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
                 "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
                 "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
@@ -151,7 +154,8 @@ public sealed class SmithyWindowTests
                 "--click-when", Sheet + "Descending",
                 "--wait-gone", Sheet + "Scroll", "--wait-for", Row + "Row0/Name", "--screenshot-then", Shot("sorted"),
                 "--click-when", Row + "Row0",
-                "--wait-log", "/parameter_changes replied", "--wait-for", Bench + "Banner/View/Strip/item_0/Flame", "--wait-frames", "40", "--screenshot-then", Shot("banners"),
+                "--wait-log", "/parameter_changes replied", .. Leaflet("smithy-sort-leaflet"),
+                "--wait-for", Bench + "Banner/View/Strip/item_0/Flame", "--wait-frames", "40", "--screenshot-then", Shot("banners"),
                 "--drag-when", Bench + "Banner/View", "-300", "0", "--wait-frames", "90", "--screenshot-then", Shot("swiped"),
                 "--then-quit", "--frames", "30000"]);
             Assert.True(code == 0, output);

@@ -5,9 +5,10 @@ namespace Vorel.TestServer;
 
 /// <summary>
 /// The comment rooms: one room per weapon girl line (its id is her base id), the other players' comments and reports from
-/// fixtures/weapon_room, and the player's own comment, likes and reports in the document "weapon_room". An owner of a girl
-/// of the line may write one comment and like each other comment once; anyone may report a comment, once. A refused
-/// request stores nothing.
+/// fixtures/weapon_room (a room named under "rooms" has its own comments, any other the common ones), and the player's own
+/// comment, likes and reports in the document "weapon_room". A room's counts are always its comments' (their number and
+/// their likes), wherever they are shown: the room's header, the book, her status. An owner of a girl of the line may
+/// write one comment and like each other comment once; anyone may report a comment, once. A refused request stores nothing.
 /// </summary>
 public sealed class WeaponRoomRoutes : IRouteModule
 {
@@ -53,10 +54,8 @@ public sealed class WeaponRoomRoutes : IRouteModule
                     ? new JsonObject { ["user_weapon_room_comment"] = OwnComment(s, held) }
                     : Refused("この部屋には既にコメントしています");
             }
-            var before = Counts(s, roomId);
             var record = new JsonObject { ["id"] = roomId * 100 + OwnSlot, ["room_id"] = roomId, ["comment"] = text };
             own.Add(record);
-            WeaponRooms.Add(s, roomId, before, comments: 1, likes: 0);
             return new JsonObject { ["user_weapon_room_comment"] = OwnComment(s, record) };
         });
     }
@@ -71,16 +70,11 @@ public sealed class WeaponRoomRoutes : IRouteModule
         {
             var ownId = roomId * 100 + OwnSlot;
             var mine = Doc(s, "comments").OfType<JsonObject>().Any(c => c.Int("id") == id);
-            if (!mine && Template(id % 100) is null) return Refused("コメントが見つかりません");
+            if (!mine && !Templates(_rooms, roomId).Any(c => c.Int("n") == id % 100)) return Refused("コメントが見つかりません");
             if (mustOwn && !Owns(s, roomId)) return Refused("この魔剣を所持していません");
             if (id == ownId) return Refused(mustOwn ? "自分のコメントにはいいぞできません" : "自分のコメントは通報できません");
             var done = Doc(s, list);
-            if (!done.Any(n => n is JsonValue v && v.GetValue<int>() == id))
-            {
-                var before = Counts(s, roomId);
-                done.Add(id);
-                if (list == "likes") WeaponRooms.Add(s, roomId, before, comments: 0, likes: 1);
-            }
+            if (!done.Any(n => n is JsonValue v && v.GetValue<int>() == id)) done.Add(id);
             return new JsonObject();
         });
     }
@@ -91,7 +85,7 @@ public sealed class WeaponRoomRoutes : IRouteModule
         var likes = Ids(s, "likes");
         var hot = rooms.Int("hot_like_count", 10);
         var comments = new List<JsonObject>();
-        foreach (var c in (rooms["comments"] as JsonArray ?? []).OfType<JsonObject>())
+        foreach (var c in Templates(rooms, baseId))
         {
             var id = baseId * 100 + c.Int("n");
             var count = c.Int("like_count") + (likes.Contains(id) ? 1 : 0);
@@ -106,28 +100,43 @@ public sealed class WeaponRoomRoutes : IRouteModule
     }
 
     /// <summary>
-    /// The likes of room <paramref name="baseId"/>, as its room reply counts them: the stored room's once there is one,
-    /// else its comments'; <paramref name="rooms"/> is this module's rooms.json (another module reads it through
+    /// The other players' comments of room <paramref name="baseId"/>: the room's own under "rooms" (each a common comment
+    /// by its "n" with the room's like count), else the common ones.
+    /// </summary>
+    private static IEnumerable<JsonObject> Templates(JsonObject rooms, int baseId)
+    {
+        var common = (rooms["comments"] as JsonArray ?? []).OfType<JsonObject>().ToList();
+        if ((rooms["rooms"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(r => r.Int("id") == baseId) is not { } own) return common;
+        return (own["comments"] as JsonArray ?? []).OfType<JsonObject>()
+            .Select(o => common.FirstOrDefault(c => c.Int("n") == o.Int("n")) is { } c ? Liked(c, o.Int("like_count")) : null)
+            .OfType<JsonObject>().ToList();
+    }
+
+    private static JsonObject Liked(JsonObject comment, int likes)
+    {
+        var copy = (JsonObject)comment.DeepClone();
+        copy["like_count"] = likes;
+        return copy;
+    }
+
+    /// <summary>
+    /// The counts of room <paramref name="baseId"/>, as every screen shows them: its comments and their likes as the
+    /// player sees them; <paramref name="rooms"/> is this module's rooms.json (another module reads it through
     /// <c>FixturesOf(Name)</c>).
     /// </summary>
-    public static int LikeCount(JsonObject rooms, PlayerState s, int baseId) =>
-        WeaponRooms.Find(s, baseId)?.Int("like_count") ?? Comments(rooms, s, baseId).Sum(c => c.Int("like_count"));
-
-    /// <summary>Every line's room summary as the weapon list sends it: the stored room's, else the counts its comments give.</summary>
-    public static JsonArray Summaries(JsonObject rooms, JsonObject master, PlayerState s)
+    public static JsonObject Summary(JsonObject rooms, PlayerState s, int baseId)
     {
-        var all = new JsonArray();
-        foreach (var baseId in (master["weapons"] as JsonArray ?? []).OfType<JsonObject>().Select(w => w.Int("base_id", w.Int("id"))).Where(id => id > 0).Distinct())
-        {
-            if (WeaponRooms.Find(s, baseId) is { } stored) all.Add(stored.DeepClone());
-            else
-            {
-                var comments = Comments(rooms, s, baseId);
-                all.Add(new JsonObject { ["id"] = baseId, ["comment_count"] = comments.Count, ["like_count"] = comments.Sum(c => c.Int("like_count")) });
-            }
-        }
-        return all;
+        var comments = Comments(rooms, s, baseId);
+        return new JsonObject { ["id"] = baseId, ["comment_count"] = comments.Count, ["like_count"] = comments.Sum(c => c.Int("like_count")) };
     }
+
+    /// <summary>The likes of room <paramref name="baseId"/> (<see cref="Summary"/>).</summary>
+    public static int LikeCount(JsonObject rooms, PlayerState s, int baseId) => Summary(rooms, s, baseId).Int("like_count");
+
+    /// <summary>Every line's room summary as the weapon list sends it.</summary>
+    public static JsonArray Summaries(JsonObject rooms, JsonObject master, PlayerState s) =>
+        [.. (master["weapons"] as JsonArray ?? []).OfType<JsonObject>().Select(w => w.Int("base_id", w.Int("id"))).Where(id => id > 0).Distinct()
+            .Select(id => (JsonNode)Summary(rooms, s, id))];
 
     private JsonObject Room(PlayerState s, int baseId)
     {
@@ -152,8 +161,7 @@ public sealed class WeaponRoomRoutes : IRouteModule
             ["background_weapon_costume_texture_id"] = 0,
             ["damaged"] = false,
             ["favorite_count"] = _rooms.Int("base_favorite_count") + (favorite ? 1 : 0),
-            ["weapon_room"] = WeaponRooms.Find(s, baseId)?.DeepClone()
-                ?? new JsonObject { ["id"] = baseId, ["comment_count"] = ordered.Count, ["like_count"] = ordered.Sum(c => c.Int("like_count")) },
+            ["weapon_room"] = new JsonObject { ["id"] = baseId, ["comment_count"] = ordered.Count, ["like_count"] = ordered.Sum(c => c.Int("like_count")) },
             ["comments"] = new JsonArray([.. ordered]),
             ["user_weapon_room_comment_likes"] = new JsonArray([.. likes.Where(id => id / 100 == baseId).Select(id => (JsonNode?)new JsonObject
             {
@@ -163,21 +171,12 @@ public sealed class WeaponRoomRoutes : IRouteModule
         };
     }
 
-    // The room's counts as its comments give them, before a stored room takes over.
-    private (int Comments, int Likes) Counts(PlayerState s, int baseId)
-    {
-        var room = Room(s, baseId)["weapon_room"]!.AsObject();
-        return (room.Int("comment_count"), room.Int("like_count"));
-    }
-
     private static JsonObject OwnComment(PlayerState s, JsonObject record) => new()
     {
         ["id"] = record.Int("id"), ["user_id"] = s.Account.UserId, ["user_name"] = s.Player["name"]?.DeepClone() ?? "",
         ["title_name"] = s.Player["title_name"]?.DeepClone() ?? "見習い剣士", ["comment"] = record["comment"]?.DeepClone(),
         ["like_count"] = 0, ["my_comment"] = true, ["hot_comment"] = false,
     };
-
-    private JsonObject? Template(int n) => (_rooms["comments"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(c => c.Int("n") == n);
 
     private static JsonArray Doc(PlayerState s, string list)
     {
