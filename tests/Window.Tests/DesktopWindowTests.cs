@@ -188,6 +188,20 @@ public class DesktopWindowTests
         Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
     }
 
+    /// <summary>The built-in server's clock option: a day count in range, and never with another server (whose clock is not ours).</summary>
+    [Theory]
+    [InlineData("--server-clock-days -1", "from 0 to 3650")]
+    [InlineData("--server-clock-days 3651", "from 0 to 3650")]
+    [InlineData("--server-clock-days soon", "from 0 to 3650")]
+    [InlineData("--server-clock-days 1 --server https://127.0.0.1:9", "cannot go with --server")]
+    public void A_server_clock_option_out_of_bounds_or_beside_another_server_is_refused_before_anything_starts(string args, string reason)
+    {
+        var psi = DesktopStart(new Dictionary<string, string>(), [.. args.Split(' '), "--frames", "3"]);
+        var (code, output) = RunProgram(psi);
+        Assert.Equal(2, code);
+        Assert.Contains(reason, output, StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public void The_opaque_screenshot_shows_the_shaded_title_as_the_window_does()
     {
