@@ -179,6 +179,25 @@ public sealed class ServerDayTests : ApiTest
     }
 
     [Fact]
+    public async Task The_gachas_once_a_day_draw_comes_back_with_the_next_server_day()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        async Task<int> Rest() => N((await c.Get("/gachas/top"))["elements"]!.AsArray().Single(e => N(e!["gacha_schedule_id"]) == 2)!["rest_count"]);
+        Assert.Equal(1, await Rest());
+        // Today's draw used, as a draw stores it.
+        c.Stored(s =>
+        {
+            s.Json(GachaRoutes.Document)["daily"] = new JsonObject { ["date"] = HomeRoutes.ServerDate(s).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), ["s2"] = 1 };
+            return 0;
+        });
+        Assert.Equal(0, await Rest());
+        _clock.Now += TimeSpan.FromHours(11);
+        Assert.Equal(0, await Rest());
+        _clock.Now += TimeSpan.FromHours(1);
+        Assert.Equal(1, await Rest());
+    }
+
+    [Fact]
     public async Task A_test_servers_days_bring_nothing_of_their_own()
     {
         Server.DailyOffers = false;

@@ -64,7 +64,8 @@ public sealed class GachaRoutes : IRouteModule
 
     private IEnumerable<JsonObject> Schedules => (_config["schedules"] as JsonArray ?? []).OfType<JsonObject>();
 
-    private static string Today => DateTime.UtcNow.AddHours(9).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    // The daily draw limits turn with the server day.
+    private static string Today(PlayerState s) => HomeRoutes.ServerDate(s).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     /// <summary>The schedule and its gacha (single or sequential) of a gacha id; nulls when none.</summary>
     private (JsonObject? Schedule, JsonObject? Gacha) FindGacha(int gachaId)
@@ -79,7 +80,7 @@ public sealed class GachaRoutes : IRouteModule
     {
         var limit = schedule.Int("draw_limit");
         if (limit < 1) return 0;
-        var used = Doc(s)["daily"] is JsonObject d && d["date"]?.GetValue<string>() == Today ? d.Int("s" + schedule.Int("id").ToString(CultureInfo.InvariantCulture)) : 0;
+        var used = Doc(s)["daily"] is JsonObject d && d["date"]?.GetValue<string>() == Today(s) ? d.Int("s" + schedule.Int("id").ToString(CultureInfo.InvariantCulture)) : 0;
         return Math.Max(0, limit - used);
     }
 
@@ -205,9 +206,9 @@ public sealed class GachaRoutes : IRouteModule
     private static void CountDaily(PlayerState s, JsonObject schedule)
     {
         var doc = Doc(s);
-        if (doc["daily"] is not JsonObject d || d["date"]?.GetValue<string>() != Today)
+        if (doc["daily"] is not JsonObject d || d["date"]?.GetValue<string>() != Today(s))
         {
-            d = new JsonObject { ["date"] = Today };
+            d = new JsonObject { ["date"] = Today(s) };
             doc["daily"] = d;
         }
         var key = "s" + schedule.Int("id").ToString(CultureInfo.InvariantCulture);

@@ -50,7 +50,7 @@ public sealed class HomeRoutes : IRouteModule
         home["day_offset"] = home.Int("day_offset") + days;
     }
 
-    /// <summary>The server day starts at midnight Japan time, as the gacha's daily limits do.</summary>
+    /// <summary>The server day starts at midnight Japan time; the gacha's daily limits and the missions' days turn with it.</summary>
     public static readonly TimeSpan DayStartsAfterUtc = TimeSpan.FromHours(9);
 
     /// <summary>
