@@ -234,6 +234,8 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         Panels.FusionConfirm.Close(true);
         RunUntil(() => Panels.FusionResult.GameObject.ActiveSelf && !SceneFront.Instance!.Loading.IsActive, "the result");
         Assert.Equal("100.00%", Panels.FusionResult.AfterShown);
+        // The large picture, loaded while the server fused, not the list's small icon.
+        Assert.Equal(384, Panels.FusionResult.PictureWidth);
         Panels.FusionResult.Close();
         InState("FusionMaster");
         Assert.Null(Crystal(9102));
