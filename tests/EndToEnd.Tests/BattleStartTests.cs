@@ -218,6 +218,8 @@ public sealed class BattleStartTests : ApiTest
 
         // Each girl attacks with her own master's hit counts and skill; each job with its master's affinity factors.
         Assert.Equal([[3, 4, 5], [2, 2, 2]], members.Select(w => w.AttackHits).ToList());
+        // Her blow is her master's: its hit effect and the sound of her attack type.
+        Assert.Equal([(1, 3, 1), (6, 6, 11)], members.Select(w => (w.AttackTypeId, w.AttackEffectId, w.AttackSE)).ToList());
         var skills = BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Skills.SkillList.Single()).ToList();
         Assert.Equal([(10101, "グラキエの加護", Skill.Parameter.Attack, 2), (10051, "ゼフィルの加護", Skill.Parameter.Speed, 3)],
             skills.Select(k => (k.Id, k.Name, k.Parameter, k.ElementId)).ToList());

@@ -93,6 +93,20 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         InState("WeaponShow");
         // Every girl not in the depot, each a row of the pooled list.
         RunUntil(() => Canvas.Weapons.Ids.Length == UserData.UserWeapons.Count(w => w is { in_depot: false }), "the girls");
+        // Each row is the shared weapon cell: her face, name and icons.
+        RunUntil(() => Canvas.Weapons.Cells.Count > 0 && Canvas.Weapons.Cells.All(c => c.Parts.FaceShown), "the girls' faces");
+        foreach (var cell in Canvas.Weapons.Cells)
+        {
+            var girl = MateriaData.GetUserWeapon(cell.WeaponId)!;
+            Assert.True(cell.Parts.WeaponShown);
+            Assert.Equal(girl.TryGetWeapon()!.name, cell.Parts.WeaponName?.Text);
+            Assert.NotNull(cell.Parts.TypeIcon?.Sprite);
+        }
+        // The equipped-first switch is a picture that follows the saved switch.
+        var equip = GameData.MateriaWeaponEquip;
+        Assert.Equal(equip ? "hospital_equip_on" : "hospital_equip_off", Canvas.Weapons.EquipSortShown?.Name);
+        Canvas.Weapons.EquipSortButton();
+        Assert.Equal((!equip, !equip ? "hospital_equip_on" : "hospital_equip_off"), (GameData.MateriaWeaponEquip, Canvas.Weapons.EquipSortShown?.Name));
         Back();
         RunUntil(() => Shown == SceneSendKey.Party, "the party");
         RunUntil(() => Party.PartyManager.State?.DeckSequence == 2, "the party on the deck it was left on");
@@ -234,6 +248,8 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         Panels.FusionConfirm.Close(true);
         RunUntil(() => Panels.FusionResult.GameObject.ActiveSelf && !SceneFront.Instance!.Loading.IsActive, "the result");
         Assert.Equal("100.00%", Panels.FusionResult.AfterShown);
+        // The large picture, loaded while the server fused, not the list's small icon.
+        Assert.Equal(384, Panels.FusionResult.PictureWidth);
         Panels.FusionResult.Close();
         InState("FusionMaster");
         Assert.Null(Crystal(9102));

@@ -67,8 +67,8 @@ public sealed partial class QuestRoadTests
 
     private void EnterNumber(string number)
     {
-        UI.RoomSearch.BtnBackspace();
-        foreach (var digit in number) UI.RoomSearch.BtnDigit(digit.ToString());
+        UI.RoomSearch.LastClear();
+        foreach (var digit in number) UI.RoomSearch.InputSingleNumber(digit.ToString());
         UI.RoomSearch.BtnSubmit();
     }
 
@@ -134,7 +134,7 @@ public sealed partial class QuestRoadTests
         ToQuestScreen();
         var made = OwnRoom();
         Assert.Equal((1, made.owner_user!.id), (made.members!.Length, owner.user_id));
-        Assert.Matches("^[0-9]{6}$", made.number);
+        Assert.Matches("^[0-9]{5}$", made.number);
         Assert.True(UI.Room.GameObject.ActiveSelf);
 
         // The owner's program stops; a second device, a new player, joins the room by its number.
@@ -184,6 +184,52 @@ public sealed partial class QuestRoadTests
         Assert.Equal(("GET", $"/rooms/{made.id}"), order[^1]);
         Assert.Equal(("Battle", made.id), (Quest.Task.ActionEntry.Next, GameData.QuestRoom));
         Assert.Equal("LoadStart", Rooms.With(made.id, r => r!.Status));
+    }
+
+    [Fact]
+    public void The_number_pad_fills_five_places_in_turn_and_allows_the_submit_only_once_all_are_filled()
+    {
+        Rooms.Clear();
+        LogIn();
+        OpenRoot();
+        ToNumberPad();
+        var pad = UI.RoomSearch;
+        void Shows(string?[] places, bool forbidden)
+        {
+            Assert.Equal(places, pad.PlacesShown);
+            Assert.Equal((forbidden, forbidden), (pad.SubmitForbidden, pad.SubmitGrey));
+        }
+        Shows([null, null, null, null, null], true);
+        pad.LastClear();
+        Shows([null, null, null, null, null], true);
+        foreach (var key in "123") pad.InputSingleNumber(key.ToString());
+        Shows(["1", "2", "3", null, null], true);
+        pad.LastClear();
+        Shows(["1", "2", null, null, null], true);
+        // A sixth key on a full pad is ignored.
+        foreach (var key in "3456") pad.InputSingleNumber(key.ToString());
+        Shows(["1", "2", "3", "4", "5"], false);
+        // An invitation's number: short ones end in "0", long ones are cut at five.
+        foreach (var (text, places) in new (string, string?[])[] { ("123", ["1", "2", "3", "0", "0"]), ("9876543", ["9", "8", "7", "6", "5"]) })
+        {
+            pad.InputMultiNumber(text);
+            Shows(places, false);
+        }
+        pad.AllClear();
+        Shows([null, null, null, null, null], true);
+        // An unfilled pad sends nothing; a second submit while a number is being searched changes nothing.
+        pad.BtnSubmit();
+        Assert.True(string.IsNullOrEmpty(S.RoomNumber));
+        foreach (var key in "11111") pad.InputSingleNumber(key.ToString());
+        pad.BtnSubmit();
+        pad.AllClear();
+        foreach (var key in "22222") pad.InputSingleNumber(key.ToString());
+        pad.BtnSubmit();
+        Assert.Equal("11111", S.RoomNumber);
+        var front = Quest.QuestManager.UIFront!;
+        RunUntil(() => front.Accident.IsShown, "no such room");
+        front.Accident.Close();
+        RunUntil(() => StateName == "RoomNumber", "the number pad again");
     }
 
     [Theory]

@@ -227,7 +227,9 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         // Her hit counts are [2, 3, 4]: nine recoils for one round.
         RunUntil(() => motion.Impacts == 0 && motion.Enemy.Recoils - recoils >= 9, "the round's hits");
         Assert.InRange(motion.Enemy.Recoils - recoils, 9, 11);
-        // Her attack effect (0, the spark) is turned as the battle turns it on an enemy, at the preview's double size.
+        // Her master's hit effect (3, her sword's slash) plays on each hit, over the element's slash (0), which is turned
+        // as the battle turns it on an enemy, at the preview's double size.
+        Assert.NotEmpty(motion.Effect.Pooled(3));
         var sparks = motion.Effect.Pooled(0);
         Assert.NotEmpty(sparks);
         Assert.All(sparks, c => Assert.Equal(new System.Numerics.Vector3(WeaponStatus.UI.MotionEffect.EffectScale), c.Transform.LocalScale));

@@ -172,6 +172,42 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
     }
 
     [Fact]
+    public void The_background_fades_in_the_zooms_tint_button_steps_its_three_tints_and_the_close_waits_for_its_fade_out()
+    {
+        Home();
+        Open(Deck()[0]);
+        var bg = Canvas.BG;
+        bool Tinted((float R, float G, float B) t) =>
+            bg.Image.Color.A >= 0.99f && Math.Abs(bg.Image.Color.R - t.R) < 0.01f && Math.Abs(bg.Image.Color.G - t.G) < 0.01f && Math.Abs(bg.Image.Color.B - t.B) < 0.01f;
+        RunUntil(() => bg.ColorNum == 0 && Tinted((1, 1, 1)), "the background faded in plain");
+
+        Canvas.Menu.OnZoom();
+        RunUntil(() => StatusManager.State?.name == "Zoom", "the zoom");
+        var tint = Canvas.GetComponentsInChildren<Platform.UI.Button>(includeInactive: false).Single(b => b.GameObject.Name == "Tint");
+        (int Num, (float, float, float) Colour)[] steps = [(1, (0.75f, 0.8f, 1f)), (2, (1f, 0.85f, 0.75f)), (0, (1f, 1f, 1f)), (1, (0.75f, 0.8f, 1f))];
+        foreach (var (num, colour) in steps)
+        {
+            tint.OnClick.Invoke();
+            Assert.Equal(num, bg.ColorNum);
+            RunUntil(() => Tinted(colour), $"tint {num}");
+        }
+        // Leaving the zoom puts the plain picture back.
+        Canvas.Header.OnBack();
+        RunUntil(() => StatusManager.State?.name == "Status" && Tinted((1, 1, 1)), "her status on the plain background");
+
+        StatusManager.Close();
+        RunUntil(() => StatusManager.State?.name == "Close", "the close");
+        // The overlay rests only once the background has faded out.
+        RunUntil(() =>
+        {
+            if (StatusManager.State?.name == "Standby") { Assert.True(bg.Hidden, "standby before the background faded out"); return true; }
+            return false;
+        }, "the standby");
+        Assert.Equal((-1, 0f), (bg.ColorNum, bg.Image.Color.A));
+        Assert.Equal(1, _closed);
+    }
+
+    [Fact]
     public void A_favourite_request_dropped_as_the_sub_menu_hides_takes_the_loading_indicator_down_and_keeps_her_mark()
     {
         Home();

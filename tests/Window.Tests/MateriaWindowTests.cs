@@ -41,7 +41,7 @@ public sealed class MateriaWindowTests
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
                 "--click-when", "/FormationMenu/UI/Menu/Formation",
                 "--click-when", "/Party/Base/Formation/Material",
-                "--wait-for", $"{Materia}Weapons/Scroll/Rows/Row0/FaceMask/Face",
+                "--wait-for", $"{Materia}Weapons/Scroll/Rows/Row0/Weapon/Face",
                 "--wait-frames", "60", "--screenshot-then", Shot("weapons"),
                 "--click-when", $"{Materia}Weapons/Sort",
                 "--wait-for", "/Materia/Front/WeaponSort/Cancel",

@@ -142,6 +142,29 @@ public sealed class QuestWindowTests
         });
 
     /// <summary>
+    /// A co-op guest's number pad: the keys fill its five places in turn, the grey submit comes alive once all are
+    /// filled, and the number typed joins the friend room it names.
+    /// </summary>
+    [SkippableFact]
+    public Task A_guest_types_a_friend_rooms_number_on_the_pad_and_joins_it() =>
+        OnNewPlayer("vorel-quest-pad", (server, device, account) =>
+        {
+            var leader = new System.Text.Json.Nodes.JsonObject { ["weapon_texture_id"] = 1001, ["level"] = 30, ["mature"] = 5 };
+            var room = Rooms.Create(201, 2, true, 2, new Rooms.Member { UserId = 990102, Name = "遠くの魔剣使い", DeckSequence = 1, Leader = leader, Team = "blue" });
+            const string pad = "/Quest/Base/RoomSearch/";
+            string[] Keys(string digits) => [.. digits.SelectMany(d => new[] { "--click-when", pad + "Key" + d })];
+            Walk(device, [
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Multi", "--click-when", "/Quest/Base/DeckList/Guest/Friend",
+                "--wait-for", pad + "Key1", "--wait-frames", "20", "--screenshot-then", Shot("room-pad-empty"),
+                .. Keys(room.Number[..3]), "--wait-for", pad + "Places/Place3/Number", "--wait-frames", "10", "--screenshot-then", Shot("room-pad-three"),
+                .. Keys(room.Number[3..]), "--wait-for", pad + "Places/Place5/Number", "--wait-frames", "10", "--screenshot-then", Shot("room-pad-full"),
+                "--click-when", pad + "Submit",
+                "--wait-log", "/rooms/search replied", "--wait-gone", pad + "Key1", "--wait-frames", "30", "--screenshot-then", Shot("room-pad-joined")]);
+            Assert.Contains(server.Requests, r => r.Path == "/rooms/search");
+            Assert.Contains(Rooms.With(room.Id, r => r!.Members.Select(m => m.UserId).ToList()), id => id == account.UserId);
+        });
+
+    /// <summary>
     /// The filter tabs swipe to the event tab; the event area's menu carries the event top and the dungeon's leaflet,
     /// which opens in the front layer.
     /// </summary>

@@ -5,7 +5,7 @@ namespace Window.Tests;
 
 /// <summary>
 /// The picture book tapped in the real window: from the game menu, sorted by name, a girl's detail with its data page,
-/// her card, her attack preview and the navigator's commentary, then back to the book and the menu.
+/// her card, her voice, her attack preview and the navigator's commentary, then back to the book and the menu.
 /// </summary>
 public sealed class WeaponBookWindowTests
 {
@@ -47,6 +47,9 @@ public sealed class WeaponBookWindowTests
                 "--click-when", Detail + "Canvas/Description/Tabs/Info",
                 "--wait-for", Detail + "Canvas/Description/Info/Viewport/Content/Forms/Form/Icon",
                 "--screenshot-then", Shot("book-detail-info"),
+                // Her voice from the 声 row.
+                "--click-when", Detail + "Canvas/Description/Info/Viewport/Content/Spec/Voice/Play",
+                "--wait-log", "Book voice: voice 12/3",
                 "--click-when", Detail + "Canvas/Stage/Girl",
                 "--wait-frames", "30",
                 "--screenshot-then", Shot("book-detail-card"),

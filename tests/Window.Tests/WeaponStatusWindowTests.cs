@@ -54,6 +54,9 @@ public sealed class WeaponStatusWindowTests
                 "--wait-frames", "30", "--screenshot-then", Shot("zoom-pinched"),
                 "--click-when", $"{Status}Zoom/Next",
                 "--wait-frames", "90", "--screenshot-then", Shot("zoom-next"),
+                // The background's second tint.
+                "--click-when", $"{Status}Zoom/Tint",
+                "--wait-frames", "30", "--screenshot-then", Shot("zoom-tint"),
                 "--click-when", $"{Status}Panels/Header/Back",
                 "--wait-gone", $"{Status}Zoom/Image",
                 "--click-when", $"{Status}Panels/SubMenu/Layout/Assistant",

@@ -83,7 +83,8 @@ public static class Rooms
                 All.Remove(held.Id);
             }
             string number;
-            do number = RandomNumberGenerator.GetInt32(100000, 1000000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // Five characters: the guest's number pad has five places.
+            do number = RandomNumberGenerator.GetInt32(10000, 100000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             while (All.Values.Any(r => r.Number == number));
             var room = new Room { Id = _nextId++, Number = number, QuestId = questId, Difficulty = difficulty, Limited = limited, Category = category, OwnerId = owner.UserId };
             room.Members.Add(owner);

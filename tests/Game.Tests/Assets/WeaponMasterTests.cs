@@ -46,6 +46,63 @@ public sealed class WeaponMasterTests
     public void Every_master_girl_has_the_pictures_a_battle_loads_for_a_member()
     {
         // A drawn girl can lead a deck into battle: her battle stand, wounded stand and bone atlas must be packed.
+        var listed = PackedBundles();
+        foreach (var (id, name) in WeaponMaster.Names(WeaponMaster.Load(Content.Root), "weapons"))
+            foreach (var family in new[] { "weapon-stand-battle-", "weapon-damage-battle-", "weapon-atlas-", "weapon-name-", "weapon-card-" })
+                Assert.True(listed.Contains(family + id), $"{name} ({id}) has no bundle {family}{id}");
+    }
+
+    [Fact]
+    public void Every_master_girl_has_a_named_motion_ranks_with_icons_and_a_hit_with_its_sounds()
+    {
+        // The detail pages show her motion's name and rank icons; a hit plays her effect, her type's sound and her element's.
+        var tables = WeaponMaster.Load(Content.Root);
+        var motions = WeaponMaster.Names(tables, "attack_motions").ToDictionary(m => m.Id, m => m.Name);
+        var icons = Vorel.UI.IconAtlas.Load(Content, Vorel.UI.IconAtlas.ResourcePath)!.sprites.Select(s => s.Name).ToHashSet();
+        var listed = PackedBundles();
+        var sounds = PackedSounds();
+        var elements = (tables["elements"] as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>()
+            .ToDictionary(e => e["id"]!.GetValue<int>());
+        foreach (var w in tables["weapons"]!.AsArray().OfType<System.Text.Json.Nodes.JsonObject>())
+        {
+            var id = w["id"]!.GetValue<int>();
+            Assert.True(motions.ContainsKey(w["attack_motion_id"]?.GetValue<int>() ?? 0), $"girl {id}: her attack motion has no name");
+            foreach (var field in new[] { "max_attack_rank", "max_defense_rank" })
+                Assert.True(icons.Contains("parameter_rank_" + w[field]?.GetValue<string>()), $"girl {id}: {field} has no icon");
+            var type = w["attack_type_id"]?.GetValue<int>() ?? 0;
+            var se = BattleEngine.WeaponData.AttackTypeSE(type);
+            Assert.True(se != 0 && sounds.Contains(se), $"girl {id}: attack type {type} has no packed sound");
+            var effect = w["attack_effect_id"]?.GetValue<int>() ?? 0;
+            Assert.True(effect >= AssetLoad.EffectAnimation.MinEffectID && listed.Contains("effect-" + effect), $"girl {id}: hit effect {effect} is not packed");
+            var element = elements[w["element_id"]!.GetValue<int>()];
+            foreach (var field in new[] { "normal_attack_se_id", "weak_point_attack_se_id", "pyrel_drive_se_id" })
+                Assert.True(sounds.Contains(element[field]?.GetValue<int>() ?? 0), $"girl {id}: her element's {field} is not packed");
+        }
+    }
+
+    private static HashSet<int> PackedSounds()
+    {
+        // Sound effects are packed as tones named S-001 …, the number the master data plays.
+        var names = PackedAssets().Where(a => a.StartsWith("S-", StringComparison.Ordinal));
+        return names.Select(n => int.TryParse(n.AsSpan(2), System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0).Where(v => v > 0).ToHashSet();
+    }
+
+    private static IEnumerable<string> PackedAssets()
+    {
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        foreach (var file in Packer.SourceFiles(Content.Root))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(Content.ReadText(file), options);
+            if (!doc.RootElement.TryGetProperty("bundles", out var bundles)) continue;
+            foreach (var b in bundles.EnumerateArray())
+                if (b.TryGetProperty("assets", out var assets))
+                    foreach (var a in assets.EnumerateArray())
+                        if (a.TryGetProperty("name", out var n) && n.GetString() is { } name) yield return name;
+        }
+    }
+
+    private static HashSet<string> PackedBundles()
+    {
         var listed = new HashSet<string>(StringComparer.Ordinal);
         var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
         foreach (var file in Packer.SourceFiles(Content.Root))
@@ -59,8 +116,6 @@ public sealed class WeaponMasterTests
                 else foreach (var id in ids.EnumerateArray()) listed.Add(name.Replace("{id}", id.GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
             }
         }
-        foreach (var (id, name) in WeaponMaster.Names(WeaponMaster.Load(Content.Root), "weapons"))
-            foreach (var family in new[] { "weapon-stand-battle-", "weapon-damage-battle-", "weapon-atlas-", "weapon-name-", "weapon-card-" })
-                Assert.True(listed.Contains(family + id), $"{name} ({id}) has no bundle {family}{id}");
+        return listed;
     }
 }

@@ -105,6 +105,9 @@ public sealed class ActionFusion : MateriaActionTask
         var before = MateriaData.GetUserMaterial(baseId) is { } b ? Copy(b) : null;
         int[] picks = [.. Data.SelectUserMateriaIds];
         var wait = Replies.Wait<MaterialFusionResult>(cb => ApiCall.FuseMaterials(baseId, picks, cb));
+        // Her large picture loads while the server fuses, so the result opens with it.
+        var picture = before is null ? null : Asset.Materias.LoadLarge(before.material_id, true, false);
+        while (picture is { complete: false }) yield return null;
         yield return wait;
         SceneFront.TryShowLoading(false, true);
         // A refusal deletes nothing: the panel shows the same picks again.
@@ -115,7 +118,7 @@ public sealed class ActionFusion : MateriaActionTask
         }
         Data.FuseMaterials(wait.Value);
         State.UserMaterialId = 0;
-        Front.FusionResult.Show(before, after, CloseExecute);
+        Front.FusionResult.Show(before, after, picture, CloseExecute);
     }
 
     private static UserMaterial Copy(UserMaterial m) => new()

@@ -14,7 +14,9 @@ public sealed class WeaponList : Behaviour, IContentFiller
 {
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private WeaponItem _scrollItem = null!;
-    [SerializeField, Required] private Text _equipSortLabel = null!;
+    [SerializeField, Required] private Image _equipSortImage = null!;
+    // The equipped-first button's icon-atlas pictures: [0] off, [1] on.
+    [SerializeField] private List<string> _equipSortSprites = [];
 
     private bool _refreshPending;
 
@@ -41,7 +43,17 @@ public sealed class WeaponList : Behaviour, IContentFiller
 
     public void Refresh() => _refreshPending = true;
 
-    public void SetEquipButton(bool isEquip) => _equipSortLabel.Value = isEquip ? "編成中優先:ON" : "編成中優先:OFF";
+    public Sprite? EquipSortShown => _equipSortImage.Enabled ? _equipSortImage.Sprite : null;
+
+    public void SetEquipButton(bool isEquip)
+    {
+        var index = isEquip ? 1 : 0;
+        var sprite = index < _equipSortSprites.Count ? IconAtlas.Find(_equipSortSprites[index]) : null;
+        if (sprite is null) Log.Warning($"Materia: no picture for the equipped-first button ({(isEquip ? "on" : "off")})");
+        _equipSortImage.Sprite = sprite;
+        _equipSortImage.Enabled = sprite is not null;
+        if (sprite is not null) _equipSortImage.SetNativeSize();
+    }
 
     /// <summary>Flips and saves the equipped-first switch, and orders the list by it at once.</summary>
     public void EquipSortButton()
@@ -91,63 +103,42 @@ public sealed class WeaponList : Behaviour, IContentFiller
     }
 }
 
-/// <summary>One girl of the weapon list: her face, her name and figures, her crystals in their slots.</summary>
+/// <summary>One girl of the weapon list, in the shared weapon cell: her face, icons, bars, ranks and state marks.</summary>
 public sealed class WeaponItem : Behaviour
 {
-    [SerializeField, Required] private Image _face = null!;
-    [SerializeField, Required] private Text _label = null!;
-    [SerializeField, Required] private Text _crystals = null!;
-    [SerializeField, Required] private Button _button = null!;
-    [SerializeField, Required] private UIDragRect _dragRect = null!;
+    [SerializeField, Required] private Note.UI.WeaponParts _parts = null!;
 
     private RVorelTexture? _faceTexture;
-    private Tween? _faceTween;
 
     public int WeaponId { get; private set; }
-    public string LabelShown => _label.Value;
-    public string CrystalsShown => _crystals.Value;
-
-    protected override void Awake() => _button.OnClick.AddListener(OnClickAction);
+    public Note.UI.WeaponParts Parts => _parts;
 
     public void Setup(int index)
     {
         var ids = MateriaManager.Data?.SortWeaponIds ?? [];
         WeaponId = index < ids.Length ? ids[index] : 0;
-        _face.Enabled = false;
-        _faceTexture = null;
         var weapon = WeaponId >= 1 ? MateriaData.GetUserWeapon(WeaponId) : null;
-        if (weapon is null)
-        {
-            WeaponId = 0;
-            _label.Value = "魔剣がいません";
-            _crystals.Value = "";
-            return;
-        }
-        _faceTexture = MateriaManager.Asset?.LoadGirlsFace(weapon);
-        _label.Value = Note.UI.WeaponList.Describe(weapon);
-        _crystals.Value = Crystals(weapon);
+        if (weapon is null) WeaponId = 0;
+        _faceTexture = weapon is null ? null : MateriaManager.Asset?.LoadGirlsFace(weapon);
+        _parts.Setup(weapon, weapon is null ? Note.UI.WeaponParts.ItemType.Empty : Note.UI.WeaponParts.ItemType.Vorel);
         UpdateImage(false);
     }
 
-    /// <summary>Her crystals by name in slot order, "－" for an empty slot, and how many slots she has.</summary>
-    public static string Crystals(UserWeapon weapon)
-    {
-        var worn = weapon.user_materials ?? [];
-        var names = Enumerable.Range(0, Math.Max(0, weapon.slot)).Select(i => i < worn.Length && worn[i]?.Material() is { } m ? m.name : "－");
-        return string.Create(CultureInfo.InvariantCulture, $"記憶結晶 {worn.Length}/{weapon.slot}: ") + string.Join(" / ", names);
-    }
-
+    /// <summary>Drags scroll the list; only a real girl takes a tap.</summary>
     public void SetScrollRect(UIScrollRect scrollRect)
     {
-        _dragRect.UiScrollRect = scrollRect;
-        _button.Interactable = WeaponId >= 1;
+        _parts.SetScrollRect(scrollRect);
+        _parts.EnableClick(WeaponId >= 1);
+        _parts.onClick = WeaponId >= 1 ? OnClickAction : null;
     }
 
-    public void UpdateImage(bool tween) => _face.EnableSprite(_faceTexture, ref _faceTween, tween, Vorel.ImageExtensions.DefaultFadeDuration);
+    /// <summary>Hands her face to the cell once it has loaded; the cell says when it took it.</summary>
+    public void UpdateImage(bool tween)
+    {
+        if (_faceTexture is { complete: true } face && _parts.SetFace(face.TryGetTexture(), tween)) _faceTexture = null;
+    }
 
     protected override void Update() => UpdateImage(true);
-
-    protected override void OnDestroy() => _faceTween?.Kill();
 
     /// <summary>Without a chosen crystal her status opens; with one she becomes the wearer. A choice being handled ignores taps.</summary>
     public void OnClickAction()

@@ -294,20 +294,20 @@ public sealed class FusionResult : ClosingDialog
     [SerializeField, Required] private Image _beforeEffect = null!;
     [SerializeField, Required] private Image _afterEffect = null!;
 
-    private RVorelTexture? _iconTexture;
-    private Tween? _tween;
-
     public string AfterShown => _afterKarat.Value;
     public string BeforeShown => _beforeKarat.Value;
+    /// <summary>Width of the picture shown, 0 while none is.</summary>
+    public float PictureWidth => _materiaIcon.Enabled && _materiaIcon.Sprite is { } shown ? shown.Rect.Width : 0;
 
-    public void Show(UserMaterial before, UserMaterial after, Action close)
+    /// <summary>The fused crystal with the large picture loaded during the request (none when it did not load).</summary>
+    public void Show(UserMaterial before, UserMaterial after, RVorelTexture? picture, Action close)
     {
         ArgumentNullException.ThrowIfNull(before);
         ArgumentNullException.ThrowIfNull(after);
         Open(onClose: close);
         var master = after.Material();
-        _iconTexture = MateriaManager.Asset?.LoadMateriaIcon(after.material_id);
         _materiaIcon.Enabled = false;
+        _materiaIcon.SetVorelTexture(picture);
         MateriaGridParts.SetSprite(_rarityIcon, IconAtlas.MateriaRarityL(master?.rarity ?? 1));
         _materiaName.Value = master?.name ?? "";
         _materiaLevel.Value = string.Create(CultureInfo.InvariantCulture, $"Lv {after.level}/{master?.max_level ?? 0}");
@@ -319,11 +319,4 @@ public sealed class FusionResult : ClosingDialog
     }
 
 
-    protected override void Update()
-    {
-        _materiaIcon.EnableSprite(_iconTexture, ref _tween, true, Vorel.ImageExtensions.DefaultFadeDuration);
-        base.Update();
-    }
-
-    protected override void OnDestroy() => _tween?.Kill();
 }

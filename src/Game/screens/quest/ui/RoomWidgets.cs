@@ -316,41 +316,88 @@ public sealed class RoomItem : Behaviour
     }
 }
 
-/// <summary>The room-number pad: six digits, clear and submit.</summary>
+/// <summary>
+/// The room-number pad: five character places, filled from the first empty one; the submit button is forbidden (grey)
+/// until every place holds a character.
+/// </summary>
 public sealed class RoomSearch : QuestPanel
 {
-    public const int Digits = 6;
+    public const int Places = 5;
 
-    [SerializeField, Required] private Text _number = null!;
+    [SerializeField, Required] private List<Text> _inputNumbers = [];
+    [SerializeField, Required] private Global.UI.ButtonEvent _buttonEvent = null!;
+    [SerializeField] private Material? _grayscale = null;
 
-    private string _digits = "";
+    private readonly string?[] _numbers = new string?[Places];
     private QuestFSM? _state;
 
-    public string Value => _digits;
+    /// <summary>The characters typed so far, joined.</summary>
+    public string Value => string.Concat(_numbers.Select(n => n ?? ""));
+    public bool SubmitForbidden => _buttonEvent.Taboo;
+    public bool SubmitGrey => _buttonEvent.GetComponent<Image>() is { Material: { } m } && ReferenceEquals(m, _grayscale);
+    /// <summary>What each place shows: its character, or none while it is empty.</summary>
+    public IEnumerable<string?> PlacesShown => _inputNumbers.Select(t => t.GameObject.ActiveSelf ? t.Value : null);
 
     public void Bind(QuestFSM state) => _state = state;
 
-    public void AllClear() => Show("");
-
-    public void InputMultiNumber(string text) => Show(new string([.. text.Where(char.IsAsciiDigit).Take(Digits)]));
-
-    public void BtnDigit(string digit)
+    protected override void Awake()
     {
-        if (_digits.Length < Digits && digit is [var c] && char.IsAsciiDigit(c)) Show(_digits + c);
+        base.Awake();
+        _grayscale ??= Material.FromShader(Shader.Grayscale);
+        Refresh();
     }
 
-    public void BtnBackspace() => Show(_digits.Length > 0 ? _digits[..^1] : "");
+    /// <summary>A key: its character goes into the first empty place; a full pad takes no more.</summary>
+    public void InputSingleNumber(string num)
+    {
+        var at = Array.IndexOf(_numbers, null);
+        if (at < 0 || string.IsNullOrEmpty(num)) return;
+        _numbers[at] = num;
+        Refresh();
+    }
 
+    /// <summary>An invitation's number: its first five characters, "0" in the places it does not reach.</summary>
+    public void InputMultiNumber(string num)
+    {
+        num ??= "";
+        for (var i = 0; i < Places; i++) _numbers[i] = i < num.Length ? num[i].ToString() : "0";
+        Refresh();
+    }
+
+    public void AllClear()
+    {
+        Array.Clear(_numbers);
+        Refresh();
+    }
+
+    /// <summary>The delete key: the filled place nearest the end is emptied.</summary>
+    public void LastClear()
+    {
+        var at = Array.FindLastIndex(_numbers, n => n is not null);
+        if (at < 0) return;
+        _numbers[at] = null;
+        Refresh();
+    }
+
+    /// <summary>The number goes to the search once, and only when every place is filled.</summary>
     public void BtnSubmit()
     {
-        if (_state is null || _digits.Length != Digits) return;
-        _state.RoomNumber = _digits;
+        if (_state is null || !string.IsNullOrEmpty(_state.RoomNumber) || Array.IndexOf(_numbers, null) >= 0) return;
+        _state.RoomNumber = Value;
     }
 
-    private void Show(string digits)
+    private void Refresh()
     {
-        _digits = digits;
-        _number.Value = digits.PadRight(Digits, '_');
+        for (var i = 0; i < _inputNumbers.Count; i++)
+        {
+            var place = _inputNumbers[i];
+            var n = i < Places ? _numbers[i] : null;
+            place.GameObject.SetActive(n is not null);
+            place.Value = n ?? "";
+        }
+        var forbidden = Array.IndexOf(_numbers, null) >= 0;
+        if (_buttonEvent.Taboo != forbidden) _buttonEvent.Taboo = forbidden;
+        if (_buttonEvent.GetComponent<Image>() is { } look) look.Material = forbidden ? _grayscale : null;
     }
 }
 

@@ -414,8 +414,11 @@ public sealed class WeaponInfo : Behaviour
     [SerializeField, Required] private WeaponSpec _spec = null!;
     [SerializeField, Required] private ScrollRect _scrollRect = null!;
     [SerializeField] private List<WeaponVisual> _visuals = [];
+    [SerializeField, Required] private Button _voiceButton = null!;
 
     public IReadOnlyList<WeaponVisual> Visuals => _visuals;
+
+    protected override void Awake() => _voiceButton.OnClick.AddListener(PlayVoice);
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -435,7 +438,9 @@ public sealed class WeaponInfo : Behaviour
 
     public void PlayVoice()
     {
-        if (WeaponBookDetailManager.Data?.Weapon is { } w) Vorel.WeaponVoice.PlayVoice(w.voice_id, VoiceClip, true, 0);
+        if (WeaponBookDetailManager.Data?.Weapon is not { } w) return;
+        Log.Info($"Book voice: voice {w.voice_id}/{VoiceClip}");
+        Vorel.WeaponVoice.PlayVoice(w.voice_id, VoiceClip, true, 0);
     }
 }
 

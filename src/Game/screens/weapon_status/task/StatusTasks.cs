@@ -153,6 +153,7 @@ public sealed class ActionClose : CustomAcrionTask
         Canvas.SetShow(false);
         while (Canvas.UiAnimator.Enabled && !Canvas.Reached("Hide", pastEnd: false)) yield return null;
         Canvas.BG.SetHide();
+        while (!Canvas.BG.Hidden) yield return null;
         SceneFront.TryShowLoading(false, true);
     }
 }

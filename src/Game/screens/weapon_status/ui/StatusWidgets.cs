@@ -89,28 +89,46 @@ public sealed class UICanvas : Behaviour
     }
 }
 
-/// <summary>The background picture: the plain one, or a married girl's church; "ColorNum" -1 hides it.</summary>
+/// <summary>
+/// The background picture: the plain one, or a married girl's church. Its animator fades it by "ColorNum": -1 out into
+/// "Start", 0 in plain, 1 and 2 into the other tints.
+/// </summary>
 public sealed class Background : Behaviour
 {
+    public const string ColorParameter = "ColorNum";
+    public const string HiddenState = "Start";
+    public const int Tints = 3;
+
+    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private RawImage _imageBG = null!;
 
-    public int ColorNum { get; private set; } = -1;
+    public Animator Animator => _animator;
     public RawImage Image => _imageBG;
+    public int ColorNum => _animator.GetInteger(ColorParameter);
+
+    /// <summary>Faded out: its animator rests at the end of "Start" (or is off, so nothing is left to wait for).</summary>
+    public bool Hidden
+    {
+        get
+        {
+            if (!_animator.IsActiveAndEnabled) return true;
+            var info = _animator.GetCurrentAnimatorStateInfo(0);
+            return !_animator.IsInTransition(0) && info.IsName(HiddenState) && info.NormalizedTime >= 1;
+        }
+    }
 
     public void SetTexture(Texture2D tex)
     {
         _imageBG.Material = null;
         _imageBG.Texture = tex;
-        ColorNum = 0;
-        Apply();
+        Set(0);
     }
 
     public void SetMaterial(Material material)
     {
         _imageBG.Material = material;
         _imageBG.Texture = material.GetTexture(AssetLoad.MaterialExtensions.LuminanceProperty);
-        ColorNum = 0;
-        Apply();
+        Set(0);
     }
 
     public void SetActive(bool value)
@@ -119,31 +137,17 @@ public sealed class Background : Behaviour
         if (value) SetHide();
     }
 
-    public void SetHide()
-    {
-        ColorNum = -1;
-        Apply();
-    }
+    public void SetHide() => Set(-1);
 
-    public void ResetColor()
-    {
-        ColorNum = 0;
-        Apply();
-    }
+    public void ResetColor() => Set(0);
 
-    /// <summary>The three tints in turn.</summary>
-    public void SwitchColor()
-    {
-        ColorNum = ColorNum + 1 >= 3 ? 0 : ColorNum + 1;
-        Apply();
-    }
+    /// <summary>The three tints in turn (the zoom view's tint button).</summary>
+    public void SwitchColor() => Set(ColorNum + 1 >= Tints ? 0 : ColorNum + 1);
 
-    private static readonly Color[] Tints = [Color.White, new(0.75f, 0.8f, 1f, 1f), new(1f, 0.85f, 0.75f, 1f)];
-
-    private void Apply()
+    private void Set(int value)
     {
-        _imageBG.Enabled = ColorNum >= 0 && _imageBG.Texture is not null;
-        if (ColorNum >= 0) _imageBG.Color = Tints[ColorNum];
+        _animator.SetInteger(ColorParameter, value);
+        _imageBG.Enabled = _imageBG.Texture is not null;
     }
 }
 
