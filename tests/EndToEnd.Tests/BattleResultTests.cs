@@ -241,6 +241,7 @@ public sealed class BattleResultTests : ApiTest
         Assert.Equal([8L, 10L], Server.Requests.Where(r => r.Path == "/tutorial/progress")
             .Select(r => r.Body is System.Text.Json.Nodes.JsonObject o ? o["stage"]!.GetValue<long>() : -1));
         AssertRecord(2, 0);
+        Assert.Equal(2, Stored(s => s.Json(Missions.Document)["progress"]?["3"]?.GetValue<int>() ?? 0));
     }
 
     [Fact]
