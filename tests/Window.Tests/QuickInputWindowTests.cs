@@ -45,13 +45,14 @@ public sealed partial class QuickInputWindowTests
         {
             const string typed = "ABC123x";
             // What the test does at each widget the program points at; the step after each shows the action was taken.
+            // Without a delay xdotool sends each key's press and release back to back, as a click does.
             var actions = new Dictionary<string, string[][]>
             {
                 [AcceptTap] = [["click", "1"]],
                 [FrameRateNoTap] = [["click", "1"]],
                 ["/Title/TitleMenu/Takeover"] = [["click", "1"]],
                 [$"{Takeover}Attention/Frame/Yes"] = [["click", "1"]],
-                [$"{Takeover}UserInput/Frame/Key"] = [["click", "1"], ["type", typed], ["key", "BackSpace"]],
+                [$"{Takeover}UserInput/Frame/Key"] = [["click", "1"], ["type", "--delay", "0", typed], ["key", "--delay", "0", "BackSpace"]],
             };
             var done = new List<string>();
             var failures = new List<string>();
