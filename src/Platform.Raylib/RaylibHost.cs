@@ -419,7 +419,7 @@ public sealed class RaylibHost : IDisposable
             Engine.Frame(delta);
             var engineDone = _real.RealtimeSeconds;
             var submitted = _renderer.SubmitSeconds - submitBefore;
-            if (direct) Raylib.EndDrawing();
+            if (direct) EndDrawing();
             else Present();
             var waited = _pacer.Wait();
             frames++;
@@ -903,6 +903,13 @@ public sealed class RaylibHost : IDisposable
         (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3),
     ];
 
+    // Ending the drawing polls the window library's events: the raw presses are taken just before it.
+    private void EndDrawing()
+    {
+        _buttonEvents?.Drain();
+        Raylib.EndDrawing();
+    }
+
     private void Present()
     {
         var (scale, offset) = Fit();
@@ -913,7 +920,7 @@ public sealed class RaylibHost : IDisposable
         var src = new Rectangle(0, 0, tex.Width, -tex.Height);
         var dst = new Rectangle(offset.X, offset.Y, tex.Width * scale, tex.Height * scale);
         Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
+        EndDrawing();
     }
 
     /// <summary>Writes the logical screen (not the scaled window) as an opaque PNG, as the window shows it.</summary>

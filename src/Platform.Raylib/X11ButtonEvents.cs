@@ -109,14 +109,16 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         catch (EntryPointNotFoundException) { return null; }
     }
 
+    // Presses and releases taken off the connection, in order, not yet handed to the game.
+    private readonly List<bool> _taken = [];
+
     /// <summary>
-    /// Takes the events that arrived since the last read: whether the button went down, whether it went up, and
-    /// whether it is down now. A press while the pointer is outside the window (<paramref name="over"/> false) is
-    /// ignored, and so is the release that ends it.
+    /// Takes what the X server has sent so far off the connection. Called just before the window library reads its own
+    /// events, so that by the next <see cref="Read"/> the library has seen the pointer move that came before each of
+    /// these presses (where it is, whether it is over the window).
     /// </summary>
-    public (bool Down, bool Pressed, bool Released) Read(bool over)
+    public void Drain()
     {
-        bool pressed = false, released = false;
         var ev = stackalloc byte[24 * sizeof(nint)];
         while (XPending(_display) > 0)
         {
@@ -124,21 +126,33 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
             var cookie = (Cookie*)ev;
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, cookie) == 0) continue;
             var raw = (RawEvent*)cookie->Data;
-            if (raw->Detail == LeftButton)
-            {
-                if (cookie->EvType == XIRawButtonPress && over && !_down)
-                {
-                    pressed = true;
-                    _down = true;
-                }
-                else if (cookie->EvType == XIRawButtonRelease && _down)
-                {
-                    released = true;
-                    _down = false;
-                }
-            }
+            if (raw->Detail == LeftButton && cookie->EvType is XIRawButtonPress or XIRawButtonRelease) _taken.Add(cookie->EvType == XIRawButtonPress);
             XFreeEventData(_display, cookie);
         }
+    }
+
+    /// <summary>
+    /// The drained presses and releases: whether the button went down, whether it went up, and whether it is down
+    /// now. A press while the pointer is outside the window (<paramref name="over"/> false) is ignored, and so is the
+    /// release that ends it.
+    /// </summary>
+    public (bool Down, bool Pressed, bool Released) Read(bool over)
+    {
+        bool pressed = false, released = false;
+        foreach (var press in _taken)
+        {
+            if (press && over && !_down)
+            {
+                pressed = true;
+                _down = true;
+            }
+            else if (!press && _down)
+            {
+                released = true;
+                _down = false;
+            }
+        }
+        _taken.Clear();
         return (_down, pressed, released);
     }
 
