@@ -18,7 +18,8 @@ namespace Vorel.Desktop;
 /// drawn object ends the run with status 6.
 /// Ordered steps, each run once the one before is done: --click-when /PATH (waits until that object is drawn and
 /// settled, then taps it), --hold-when /PATH (a long press), --drag-when /PATH DX DY (pressed there and dragged), --wait-for /PATH,
-/// --wait-gone /PATH (no longer drawn), --scroll-when /PATH N (the wheel turned N notches down over it), --wait-log TEXT (a line the program
+/// --wait-gone /PATH (no longer drawn), --point-when /PATH (logs where it is on the X screen, for a press sent through the display
+/// server), --wait-text /PATH TEXT (the field or label shows it), --scroll-when /PATH N (the wheel turned N notches down over it), --wait-log TEXT (a line the program
 /// logs), --wait-frames N, --type-then TEXT, --key-then SCREEN, --screenshot-then FILE, --then-quit; a step still waiting
 /// when the run ends (--frames or the window closed) ends it with status 6.
 /// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server); a path
@@ -283,7 +284,7 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
+        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--point-when /OBJECT/PATH]... [--wait-text /OBJECT/PATH TEXT]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
         " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--window-scale F]";
 
@@ -385,6 +386,8 @@ internal sealed record CommandLine
                 "--all-effects" => o with { AllEffects = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
                 "--click-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.ClickWhen, NextPath())] },
+                "--wait-text" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitText, NextPath() + "\n" + Next())] },
+                "--point-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.PointWhen, NextPath())] },
                 "--wait-for" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitFor, NextPath())] },
                 "--screenshot-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Screenshot, Next())] },
                 "--then-quit" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Quit)] },

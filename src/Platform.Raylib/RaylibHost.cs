@@ -162,6 +162,15 @@ public enum ScriptStepKind
     /// <summary>Waits until the widget at the path is drawn and settled, then drags from its centre: "PATH DX DY" in screen units, over <see cref="RaylibHost.HoldFrames"/> frames.</summary>
     DragWhen,
 
+    /// <summary>
+    /// Waits as <see cref="ClickWhen"/> does, then logs where the widget's centre is on the X screen
+    /// ("Widget PATH at screen X Y") and taps nothing: the walk's caller presses there through the display server.
+    /// </summary>
+    PointWhen,
+
+    /// <summary>Waits until the text entry or label at the path shows the text: "PATH\nTEXT" (what typing left in a field).</summary>
+    WaitText,
+
     /// <summary>Ends the run.</summary>
     Quit,
 }
@@ -219,6 +228,7 @@ public sealed class RaylibHost : IDisposable
         Moments.Trace("window open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         _open = true;
+        _buttonEvents = X11ButtonEvents.Open();
         (_targetWidth, _targetHeight) = (engineOptions.ScreenWidth, engineOptions.ScreenHeight);
         _stepped = window.SteppedClock ? new SteppedClock() : null;
         Engine = new Engine(engineOptions with { Clock = _stepped is null ? _real : _stepped, IoClock = _real });
@@ -409,7 +419,7 @@ public sealed class RaylibHost : IDisposable
             Engine.Frame(delta);
             var engineDone = _real.RealtimeSeconds;
             var submitted = _renderer.SubmitSeconds - submitBefore;
-            if (direct) Raylib.EndDrawing();
+            if (direct) EndDrawing();
             else Present();
             var waited = _pacer.Wait();
             frames++;
@@ -503,6 +513,8 @@ public sealed class RaylibHost : IDisposable
         ScriptStepKind.ScrollWhen => $"--scroll-when {step.Value}",
         ScriptStepKind.HoldWhen => $"--hold-when {step.Value}",
         ScriptStepKind.DragWhen => $"--drag-when {step.Value}",
+        ScriptStepKind.PointWhen => $"--point-when {step.Value}",
+        ScriptStepKind.WaitText => $"--wait-text {step.Value.Replace('\n', ' ')}",
         _ => "--then-quit",
     };
 
@@ -596,6 +608,19 @@ public sealed class RaylibHost : IDisposable
                 _step++;
                 continue;
             }
+            if (step.Kind == ScriptStepKind.WaitText)
+            {
+                var cut = step.Value.IndexOf('\n', StringComparison.Ordinal);
+                var found = Platform.Hosting.WidgetLocator.Find(Engine, step.Value[..cut]);
+                var shown = found?.GetComponent<Platform.UI.InputField>()?.Text ?? found?.GetComponent<Platform.UI.Text>()?.Value;
+                if (shown != step.Value[(cut + 1)..])
+                {
+                    _stepWhy = found is null ? "not found" : $"it shows \"{shown}\"";
+                    return true;
+                }
+                _step++;
+                continue;
+            }
             if (step.Kind == ScriptStepKind.WaitGone)
             {
                 if (!Gone(step.Value)) return true;
@@ -629,9 +654,9 @@ public sealed class RaylibHost : IDisposable
                 MarkPress();
                 return true;
             }
-            if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor)) return true;
+            if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor or ScriptStepKind.PointWhen)) return true;
             if (!Settled(step.Value, out var point)) return true;
-            if (step.Kind == ScriptStepKind.ClickWhen && CoveredBy(step.Value, point) is { } cover)
+            if (step.Kind is ScriptStepKind.ClickWhen or ScriptStepKind.PointWhen && CoveredBy(step.Value, point) is { } cover)
             {
                 // Something in front (a shade, a pop-up) would take the tap: wait until it goes.
                 _stepWhy = $"covered by {cover}";
@@ -644,7 +669,17 @@ public sealed class RaylibHost : IDisposable
                 _stepWhy = "not interactable";
                 return true;
             }
-            if (step.Kind == ScriptStepKind.WaitFor)
+            if (step.Kind == ScriptStepKind.PointWhen)
+            {
+                var (scale, offset) = Fit();
+                var window = Raylib.GetWindowPosition();
+                var x = window.X + offset.X + point.X * scale;
+                var y = window.Y + offset.Y + (Engine.Screen.Height - point.Y) * scale;
+                // Printed whatever the log's filter: the walk's caller acts on it.
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Widget {step.Value} at screen {(int)MathF.Round(x)} {(int)MathF.Round(y)}"));
+                Console.Out.Flush();
+            }
+            if (step.Kind is ScriptStepKind.WaitFor or ScriptStepKind.PointWhen)
             {
                 _step++;
                 continue;
@@ -801,22 +836,37 @@ public sealed class RaylibHost : IDisposable
 
     private readonly Dictionary<(int Frame, string Path), Vector2> _resolved = [];
     private readonly PointerEdges _mouse = new();
+    private readonly X11ButtonEvents? _buttonEvents;
+    // Each key's own edges: the window's key queue keeps a press the key's state, read once a frame, may have missed.
+    private readonly Dictionary<KeyCode, PointerEdges> _keyEdges = [];
+    private readonly HashSet<KeyCode> _pressedKeys = [];
 
     private bool FeedInput()
     {
         var (scale, offset) = Fit();
         var m = (Raylib.GetMousePosition() - offset) / scale;
         var pointer = new Vector2(m.X, Engine.Screen.Height - m.Y);
+        _pressedKeys.Clear();
+        for (var rk = Raylib.GetKeyPressed(); rk != 0; rk = Raylib.GetKeyPressed())
+            foreach (var (mapped, k) in KeyMap)
+                if ((int)mapped == rk) _pressedKeys.Add(k);
         var keys = new List<KeyCode>();
         foreach (var (rk, k) in KeyMap)
-            if (Raylib.IsKeyDown(rk)) keys.Add(k);
+        {
+            var down = Raylib.IsKeyDown(rk);
+            var pressed = _pressedKeys.Contains(k);
+            if (!_keyEdges.TryGetValue(k, out var edges)) _keyEdges[k] = edges = new PointerEdges();
+            // A press seen with the key up now, or again while it was held, means a release came between the reads.
+            if (edges.Next(down, pressed, pressed && (!down || edges.Latest))) keys.Add(k);
+        }
         var typed = new System.Text.StringBuilder();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(ch));
         foreach (var (frame, text) in _window.Typed)
             if (_frame == frame) typed.Append(text);
-        bool held = _mouse.Next(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
+        var (buttonDown, buttonPressed, buttonReleased) = _buttonEvents?.Read(Raylib.IsCursorOnScreen())
+            ?? (Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        bool held = _mouse.Next(buttonDown, buttonPressed, buttonReleased);
         foreach (var click in _window.Clicks)
         {
             if (_frame != click.Frame && _frame != click.Frame + 1) continue;
@@ -853,6 +903,13 @@ public sealed class RaylibHost : IDisposable
         (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3),
     ];
 
+    // Ending the drawing polls the window library's events: the raw presses are taken just before it.
+    private void EndDrawing()
+    {
+        _buttonEvents?.Drain();
+        Raylib.EndDrawing();
+    }
+
     private void Present()
     {
         var (scale, offset) = Fit();
@@ -863,7 +920,7 @@ public sealed class RaylibHost : IDisposable
         var src = new Rectangle(0, 0, tex.Width, -tex.Height);
         var dst = new Rectangle(offset.X, offset.Y, tex.Width * scale, tex.Height * scale);
         Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
+        EndDrawing();
     }
 
     /// <summary>Writes the logical screen (not the scaled window) as an opaque PNG, as the window shows it.</summary>
@@ -886,6 +943,7 @@ public sealed class RaylibHost : IDisposable
         _logSink?.Dispose();
         _statsSink?.Dispose();
         _compiled?.Dispose();
+        _buttonEvents?.Dispose();
         Engine.Dispose();
         _renderer.Dispose();
         _services.Dispose();

@@ -241,6 +241,38 @@ public sealed class BattleResultTests : ApiTest
         Assert.Equal([8L, 10L], Server.Requests.Where(r => r.Path == "/tutorial/progress")
             .Select(r => r.Body is System.Text.Json.Nodes.JsonObject o ? o["stage"]!.GetValue<long>() : -1));
         AssertRecord(2, 0);
+        Assert.Equal(2, Stored(s => s.Json(Missions.Document)["progress"]?["3"]?.GetValue<int>() ?? 0));
+    }
+
+    [Fact]
+    public void A_tutee_s_battle_cut_off_mid_fight_is_fought_on_by_the_tutorial_not_started_again_and_counts_once()
+    {
+        LogInNew();
+        UserManager.IsLogin = true;
+        GameData.IsTutee = true;
+        GameData.TuteeStep = Tutorial.Tutee.BattleTutee;
+        (GameData.SelectQuest, GameData.SelectDeck) = (101, 1);
+        // The tutorial's battle began (its keep data and snapshot written), then the run was lost mid-fight.
+        var session = Ask<Model.BattleSession>(cb => ApiCall.StartBattle(1, 101, 1, 0, 0, cb), "the tutorial's battle");
+        Assert.True(BattleDataSetup.TryStart(session!, session!.id, out var error), error);
+        Assert.True(RecoveryPoint.Save());
+        BattleManager.End();
+        Server.ClearLog();
+
+        ShellEvents.LoadScene(Tutorial.TutorialManager.SceneName);
+        RunUntil(() =>
+        {
+            TapPages();
+            return (BattleManager.HasBattle && BattleManager.Data.Result is not null) || GameData.TuteeStep != Tutorial.Tutee.BattleTutee;
+        }, "the resumed battle's result", TimeSpan.FromMinutes(4));
+        Assert.True(BattleManager.HasBattle && BattleManager.Data.Result is { IsWin: true });
+        Assert.Equal(session.id, BattleManager.Data.Basic.SessionId);
+        Assert.Equal(Tutorial.Tutee.HomeSlide, GameData.TuteeStep);
+        // Fought on in its own session: no second start, one finish, one win.
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/battle_sessions");
+        Assert.Single(Server.Requests, IsFinish);
+        AssertRecord(1, 0);
+        Assert.Equal(1, Stored(s => s.Json(Missions.Document)["progress"]?["3"]?.GetValue<int>() ?? 0));
     }
 
     [Fact]

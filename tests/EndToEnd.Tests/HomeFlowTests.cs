@@ -439,6 +439,44 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_co_op_battle_kept_with_its_whole_snapshot_is_offered_as_a_quest_is_and_declined_is_reported_as_resume()
+    {
+        NewPlayer([], keptBattle: false);
+        GameData.BattleDataBytes = BattlePack.Pack(new KeepData { SessionId = 77, RoomId = 4242, PlayerHP = [850], PlayerLP = [3] });
+        var session = BattleFixtures.Load(Host.Engine.Content, "quest101").Session;
+        session.id = 77;
+        BattleDataSetup.Setup(session, 1);
+        Assert.True(RecoveryPoint.Save());
+        BattleManager.End();
+        Server.ClearLog();
+        var dialogs = BootAnswering(yes: false, () => AtHomeTop, "the idle home top");
+        Assert.Equal([HomeEngine.Task.ActionBattleConfirm.DialogText], dialogs);
+        Assert.Equal("resume", Server.Requests.Single(r => r.Path == "/rooms/4242/finish_battle").Field("result"));
+        Assert.Null(KeepData.Load());
+    }
+
+    [Fact]
+    public void A_quest_whose_finish_went_out_and_was_lost_is_not_offered_and_its_win_is_reported_once()
+    {
+        NewPlayer([], keptBattle: false);
+        Ask<Model.LoginResult>(cb => ApiCall.Login(PersonalData.UUID!, "desktop", "linux", "1.0.0", cb), "the login");
+        var session = Ask<Model.BattleSession>(h => ApiCall.StartBattle(1, 102, 1, 0, 0, h), "the battle start");
+        Assert.True(BattleDataSetup.TryStart(session, session.id, out var error), error);
+        // The fight was won and its finish sent; the program died before the server had it.
+        KeepData.MarkReported("win");
+        var ruby = Server.Store.Transact(Player, s => s.Player.Int("ruby_amount"));
+        for (var visit = 0; visit < 2; visit++)
+        {
+            StartNewRun();
+            Assert.Empty(BootAnswering(yes: true, () => AtHomeTop, "the idle home top"));
+        }
+        Assert.Equal("win", Server.Requests.Single(r => r.Path == $"/battle_sessions/{session.id}/finish").Field("result"));
+        Assert.True(Server.Store.Transact(Player, s => s.Player.Int("ruby_amount")) > ruby, "the win paid nothing");
+        Assert.Null(KeepData.Load());
+        Assert.False(RecoveryPoint.Exists);
+    }
+
+    [Fact]
     public void A_co_op_battle_kept_at_its_finish_is_reported_once_without_a_dialog_though_its_room_is_gone_with_the_old_run()
     {
         NewPlayer([], keptBattle: false);

@@ -178,9 +178,79 @@ public sealed class BattleRoadWindowTests
         for (var visit = 1; visit <= 2; visit++)
             Run(device, "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-gone", "/Forefront/Box/Ok",
                 "--screenshot-then", Shot($"2{visit}-home"));
-        // The kept battle is reported once (the second return has nothing left to report), refused by nothing, granting nothing more.
+        // The kept battle is reported once (the second return has nothing left to report), with the outcome its lost
+        // finish sent, refused by nothing, granting nothing more.
         Assert.Equal(2, server.Requests.Count(r => r.Path == $"/rooms/{room}/finish_battle"));
-        Assert.Equal("resume", server.Requests.Last(r => r.Path == $"/rooms/{room}/finish_battle").Body?["result"]?.GetValue<string>());
+        Assert.Equal("win", server.Requests.Last(r => r.Path == $"/rooms/{room}/finish_battle").Body?["result"]?.GetValue<string>());
         Assert.Equal(won, Counted());
+    });
+
+    [SkippableTheory]
+    [InlineData("opening")]
+    [InlineData("finish")]
+    public Task A_hunt_killed_after_its_start_took_the_mp_keeps_its_win_once(string killedAt) => Walk($"vorel-road-hunt-{killedAt}", async (server, device, account) =>
+    {
+        (int Valtor, int Ruby, int Mp) Counted() => server.Store.Transact(account, s => (s.Json(ResultRoutes.Document).Int("valtor"), s.Player.Int("ruby_amount"), s.Player.Int("mp")));
+        var before = Counted();
+        string[] toBattle = ["--scene", "QuestWalk", .. ToOwnRoom, "--wait-for", $"{Room}/Start", "--click-when", $"{Room}/Start"];
+        var opening = killedAt == "opening";
+        if (opening)
+        {
+            // Killed under the tips, the room's start answered (its MP taken) and the battle not yet begun.
+            RunThenKill(device, Shot("30-opening-kill"), [.. toBattle, "--wait-for", TouchStart]);
+        }
+        else
+        {
+            // Killed once its finish went out and before the server took it: held there, then failed.
+            var watching = new CancellationTokenSource();
+            var held = Task.Run(async () =>
+            {
+                while (!watching.IsCancellationRequested)
+                {
+                    var room = Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == account.UserId)?.Id ?? 0);
+                    if (room > 0)
+                    {
+                        server.Inject($"/rooms/{room}/finish_battle", new Fault { Delay = Patience, Status = 503 });
+                        return;
+                    }
+                    await Task.Delay(50);
+                }
+            });
+            try
+            {
+                RunThenKill(device, Shot("33-finish-kill"), [.. toBattle, .. TapToStart, "--wait-for", "/Hud/Front/Cutin/Finish", "--wait-log", "/finish_battle key:"]);
+            }
+            finally
+            {
+                watching.Cancel();
+                await held;
+            }
+            server.ClearFaults();
+        }
+        var started = Counted();
+        Assert.True(started.Mp < before.Mp, $"the start took no MP: {before.Mp} then {started.Mp}");
+        Assert.Equal((before.Valtor, before.Ruby), (started.Valtor, started.Ruby));
+        var starts = server.Requests.Count(r => r.Path.EndsWith("/start_battle", StringComparison.Ordinal));
+
+        if (opening)
+        {
+            // Offered as a quest is; resumed, it is fought to its finish in the same session.
+            Run(device, "--click-when", MenuTap,
+                "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("31-opening-offer"), "--click-when", "/Forefront/Box/Yes",
+                "--wait-for", BattleMenu, "--wait-log", "/finish_battle replied");
+        }
+        // The next start home asks nothing more (the outcome a lost finish sent is reported with it).
+        Run(device, "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-gone", "/Forefront/Box/Yes", "--screenshot-then", Shot($"3{(opening ? 2 : 4)}-{killedAt}-home"));
+        var won = Counted();
+        Assert.Equal(starts, server.Requests.Count(r => r.Path.EndsWith("/start_battle", StringComparison.Ordinal)));
+        Assert.Equal(started.Mp, won.Mp);
+        Assert.Equal(before.Valtor + 1, won.Valtor);
+        Assert.True(won.Ruby > before.Ruby, $"the win paid no rubies: {before.Ruby} then {won.Ruby}");
+        Assert.Equal("win", server.Requests.Last(r => r.Path.EndsWith("/finish_battle", StringComparison.Ordinal)).Body?["result"]?.GetValue<string>());
+
+        // Once more: nothing is reported or counted again.
+        Run(device, "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-gone", "/Forefront/Box/Yes");
+        Assert.Equal(won, Counted());
+        await Task.CompletedTask;
     });
 }

@@ -46,7 +46,10 @@ public class DesktopWindowTests
 
     internal static readonly string[] WalkOptions = ["--stepped-clock", "--window-scale", "0.25"];
 
-    internal static (int ExitCode, string Output) RunProgram(ProcessStartInfo psi, TimeSpan? patience = null)
+    internal static (int ExitCode, string Output) RunProgram(ProcessStartInfo psi, TimeSpan? patience = null) => RunProgram(psi, null, patience);
+
+    /// <summary>Runs the program, handing each line it prints to <paramref name="onLine"/> as it comes (on a reader thread).</summary>
+    internal static (int ExitCode, string Output) RunProgram(ProcessStartInfo psi, Action<string>? onLine, TimeSpan? patience = null)
     {
         // A run that names no device folder is a fresh device, never the user's own folders.
         var scratch = psi.ArgumentList.Contains("--data") ? null : Path.Combine(Path.GetTempPath(), "vorel-window", Guid.NewGuid().ToString("N"));
@@ -59,7 +62,16 @@ public class DesktopWindowTests
         {
             var began = Stopwatch.GetTimestamp();
             using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stdout = onLine is null ? p.StandardOutput.ReadToEndAsync() : Task.Run(() =>
+            {
+                var all = new System.Text.StringBuilder();
+                for (var line = p.StandardOutput.ReadLine(); line is not null; line = p.StandardOutput.ReadLine())
+                {
+                    all.AppendLine(line);
+                    onLine(line);
+                }
+                return all.ToString();
+            });
             var stderr = p.StandardError.ReadToEndAsync();
             // A guard against a hung program, not a speed check: software rendering on a busy machine is slow.
             if (!p.WaitForExit(patience ?? TimeSpan.FromSeconds(180)))

@@ -40,12 +40,19 @@ public sealed class TutorialWindowTests
     /// <summary>A finished scenario page, its screenshot, and the tap that turns it.</summary>
     private static string[] Page(string name) => [.. Look(name, PageCue), "--click-when", Tap];
 
-    private static void Part(string[] device, string name, params string[][] steps)
+    // What every part's program said, read at the walk's end for what a player's log should never hold.
+    private readonly List<string> _logs = [];
+
+    /// <summary>The lines of a faulty build or missing art: a bundle or clip named wrong, a wired call throwing.</summary>
+    private static readonly string[] FaultLines = ["Bundle Load Error", "Create Bundle Error", "Event listener failed", "[Exception]"];
+
+    private void Part(string[] device, string name, params string[][] steps)
     {
         string[] args = [.. device, "--click-when", MenuTap, .. steps.SelectMany(s => s), "--then-quit",
             "--frames", FrameLimit.ToString(CultureInfo.InvariantCulture)];
         var (code, output) = DesktopWindowTests.RunDesktopLong(Patience, args);
         Assert.True(code == 0, name + ": " + output);
+        _logs.AddRange(output.Split('\n').Where(line => FaultLines.Any(line.Contains)).Select(line => name + ": " + line.Trim()));
     }
 
     [SkippableFact]
@@ -133,6 +140,7 @@ public sealed class TutorialWindowTests
             // A second start goes straight home.
             Part(device, "again", Look("31-home-again", HomeMenu));
             Assert.Single(server.Requests, r => r.Path == "/tutorial/done");
+            Assert.True(_logs.Count == 0, string.Join("\n", _logs));
         }
         finally
         {

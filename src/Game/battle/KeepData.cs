@@ -15,6 +15,15 @@ public sealed class KeepData
     public int[] PlayerHP { get; set; } = [];
     public long[]? DestructEnemys { get; set; }
 
+    /// <summary>
+    /// The outcome the battle's finish sent ("win", "lose", "retire"), null before: a run that ended after it is not
+    /// offered again (the server may have settled it) but reported with it, so a win whose reply was lost still counts,
+    /// once (a settled session answers as it did).
+    /// </summary>
+    public string? Outcome { get; set; }
+
+    [IgnoreMember] public bool Reported => Outcome is not null;
+
     [IgnoreMember] public bool IsMulti => RoomId > 0;
     [IgnoreMember] public bool IsPVP => TargetId > 0;
 
@@ -38,6 +47,21 @@ public sealed class KeepData
             // Most saves (a switch without a hit since the last) hold what the file already has: no write then.
             if (GameData.BattleDataBytes is { } stored && stored.AsSpan().SequenceEqual(bytes)) return;
             GameData.BattleDataBytes = bytes;
+        }
+        catch (Exception e) when (e is SaveWriteException or InvalidOperationException)
+        {
+            Log.Error($"KeepData Save Error: {e.Message}");
+        }
+    }
+
+    /// <summary>Keeps the outcome the battle's finish is about to send (the finish's lower-case result).</summary>
+    public static void MarkReported(string outcome)
+    {
+        if (!BattleManager.KeepsFiles || Load() is not { } kept) return;
+        kept.Outcome = outcome;
+        try
+        {
+            GameData.BattleDataBytes = BattlePack.Pack(kept);
         }
         catch (Exception e) when (e is SaveWriteException or InvalidOperationException)
         {
@@ -70,13 +94,13 @@ public sealed class KeepData
         if (BattleManager.HasBattle) BattleManager.Data.Basic.DestructEnemys?.Clear();
     }
 
-    /// <summary>The finish request that reports the battle as "resume".</summary>
+    /// <summary>The finish request that reports the battle: as "resume", or with the outcome its own finish sent.</summary>
     public ApiCall.FinishBattleRequest ToRequest()
     {
         var request = new ApiCall.FinishBattleRequest
         {
             battle_session_id = SessionId,
-            result = "resume",
+            result = Outcome ?? "resume",
             weapon_hps = PlayerHP,
             weapon_lps = PlayerLP,
         };
@@ -85,7 +109,7 @@ public sealed class KeepData
     }
 
     /// <summary>
-    /// Reports the battle as "resume": <paramref name="onFinish"/> once the server has it (at once when there is no
+    /// Reports the battle (<see cref="ToRequest"/>): <paramref name="onFinish"/> once the server has it (at once when there is no
     /// session it could match), <paramref name="onFailed"/> when the request ends without a reply.
     /// </summary>
     public void Submit(Action onFinish, Action onFailed)

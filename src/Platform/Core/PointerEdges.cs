@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>
-/// Turns a window's mouse button, read once a frame, into the held state the game sees. A press and release that
+/// Turns a window's button (the mouse's, or a key), read once a frame, into the held state the game sees. A press and release that
 /// both fall between two frames leave the button up at either read; the edges say they happened, so the game gets
 /// one frame held and one released instead of nothing (a quick click is still a tap).
 /// </summary>
@@ -10,10 +10,13 @@ public sealed class PointerEdges
     private readonly Queue<bool> _pending = new();
     private bool _last;
 
+    /// <summary>The state the edges end in: the last one queued, else the one fed last.</summary>
+    public bool Latest => _pending.Count > 0 ? _pending.Last() : _last;
+
     /// <summary>The held state to feed this frame, from the button now and whether it went down or up since the last read.</summary>
     public bool Next(bool down, bool pressed, bool released)
     {
-        var last = _pending.Count > 0 ? _pending.Last() : _last;
+        var last = Latest;
         if (pressed && !down && !last)
         {
             _pending.Enqueue(true);

@@ -30,6 +30,11 @@ public sealed class PersistentCall
             Log.Warning($"Wired call '{Method}' has no target");
             return;
         }
+        if (string.IsNullOrEmpty(Method))
+        {
+            Log.Warning($"Wired call on '{Target.Name}' names no member");
+            return;
+        }
         object? receiver = string.IsNullOrEmpty(Component) ? Target : FindComponent();
         if (receiver is null)
         {

@@ -286,13 +286,26 @@ public class SoundTests : ShellTest
     }
 
     [Fact]
+    public void Sound_effect_0_plays_nothing_and_still_reports_its_start_and_end()
+    {
+        var m = Sound;
+        var (started, finished) = (false, false);
+        m.PlaySE(0, -1, -1, _ => started = true, _ => finished = true);
+        Host.Step(3);
+        Assert.True(started && finished);
+        Assert.Empty(_clips.Opened);
+        Assert.Equal(0, Sounding);
+    }
+
+    [Fact]
     public void Preloading_effects_goes_package_by_package_in_the_order_of_their_first_id()
     {
+        // 0 is a table's "no sound": it names no clip of any package.
         Assert.Equal([(1, new[] { 5, 7 }), (3, new[] { 45 }), (2, new[] { 21 })],
-            SoundManager.GroupByPackage([5, 45, 7, 21]).Select(g => (g.Package, g.Ids)).ToArray());
+            SoundManager.GroupByPackage([5, 45, 0, 7, 21]).Select(g => (g.Package, g.Ids)).ToArray());
         var m = Sound;
         var done = false;
-        m.LoadSE(() => done = true, 5, 45, 7, 21);
+        m.LoadSE(() => done = true, 5, 45, 0, 7, 21);
         RunUntil(() => done, "the preload");
         Assert.Equal(["SE-1", "SE-3", "SE-2"], _clips.Opened);
         Assert.Equal(["SE-1-5", "SE-1-7", "SE-2-21", "SE-3-45"], m.AudioCache.Keys.Order().ToArray());

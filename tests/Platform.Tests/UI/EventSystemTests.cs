@@ -295,6 +295,21 @@ public class EventSystemTests : UiTest
         foreach (var refused in new[] { "'Block'", "'Bare'" })
             Assert.True(log.Contains(LogLevel.Warning, refused + " taking that argument"), refused);
     }
+
+    [Fact]
+    public void A_wired_call_naming_no_member_is_logged_and_the_buttons_own_listener_still_runs()
+    {
+        using var log = new LogCapture();
+        var button = new GameObject("Button", typeof(RectTransform), typeof(Button)).GetComponent<Button>()!;
+        var target = new GameObject("Target").AddComponent<CallLog>();
+        var heard = 0;
+        button.OnClick.Calls.Add(new PersistentCall { Target = target.GameObject, Component = null!, Method = null! });
+        button.OnClick.AddListener(() => heard++);
+        button.OnClick.Invoke();
+        Assert.Equal(1, heard);
+        Assert.True(log.Contains(LogLevel.Warning, "'Target' names no member"));
+        Assert.False(log.Contains(LogLevel.Exception, "Event listener failed"));
+    }
 }
 
 public sealed class CallLog : Behaviour

@@ -56,13 +56,17 @@ public sealed class ResultRoutes : IRouteModule
         var me = s.Account.UserId;
         var questId = int.TryParse(roomKey, NumberStyles.Integer, CultureInfo.InvariantCulture, out var roomId)
             ? Rooms.With(roomId, room => room is not null && room.Members.Exists(m => m.UserId == me) ? room.QuestId : 0) : 0;
+        // A finish reported again from home after the run was lost names its own session, which outlives the room.
+        var named = (r.Long("battle_session_id") ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (questId == 0 && (doc["open"] as JsonObject)?[named] is JsonValue) questId = -1;
         if (questId == 0) return RouteRequest.Error("Error", "ルームが見つかりません");
-        var session = (doc["open"] as JsonObject ?? []).LastOrDefault(kv => kv.Value is JsonValue v && v.TryGetValue<int>(out var q) && q == questId).Key;
+        var session = questId < 0 ? named
+            : (doc["open"] as JsonObject ?? []).LastOrDefault(kv => kv.Value is JsonValue v && v.TryGetValue<int>(out var q) && q == questId).Key;
         if (session is null) return RouteRequest.Error("Error", "バトルが見つかりません");
         if (result is not ("win" or "lose" or "retire")) return RouteRequest.Error("Error", "バトル結果が正しくありません");
         if (Finish(s, master, session, result, body)["error_type"] is not null) return RouteRequest.Error("Error", "バトルが見つかりません");
         rooms[roomKey] = new JsonObject { ["session"] = session, ["result"] = result, ["body"] = body.DeepClone() };
-        Rooms.With(roomId, room => room is null ? 0 : (room.Status = RoomResultFixed).Length);
+        if (questId > 0) Rooms.With(roomId, room => room is null ? 0 : (room.Status = RoomResultFixed).Length);
         return [];
     }
 

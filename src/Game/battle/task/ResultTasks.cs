@@ -280,6 +280,7 @@ namespace BattleEngine.Task.Result
         {
             var data = BattleManager.Data;
             var session = data.Basic.SessionId;
+            if (type is ResultType.Win or ResultType.Lose or ResultType.Retire) KeepData.MarkReported(type.ToString().ToLowerInvariant());
             switch (State.BattleType)
             {
                 case BattleType.Tower:

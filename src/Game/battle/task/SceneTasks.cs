@@ -162,6 +162,8 @@ namespace BattleEngine.Task.Scene
                     RecoveryPoint.Delete();
                     yield return LeaveForRoot(null);
                 }
+                // A resumed co-op battle hears its room again, as one started from the room does.
+                else if (BattleManager.Data.Basic.RoomId > 0) BattleManager.FriendState.IsApiEnable = true;
             }
             else if (!BattleManager.HasBattle)
             {

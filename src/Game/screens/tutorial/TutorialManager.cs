@@ -225,10 +225,26 @@ public sealed class TutorialManager : Behaviour
     private static void DownloadList(Tutee step) =>
         DownloaderEngine.FileManager.SetDownloadList(DownloadListOf(step)!, LoadDownloader);
 
+    /// <summary>
+    /// A tutorial battle a lost run left unfinished (its snapshot whole, its outcome not sent) is fought on where it
+    /// stopped: a new start would fight it again, and home would later offer the old one, counting a third win.
+    /// </summary>
+    public static bool ResumesKeptBattle(Tutee step)
+    {
+        if (step is not (Tutee.QuestSelect or Tutee.BattleTutee)) return false;
+        if (BattleEngine.KeepData.Load() is not { Reported: false, IsPVP: false } kept || !BattleEngine.RecoveryPoint.IsRecoverable(kept.SessionId)) return false;
+        Log.Info($"Tutorial: the kept battle {kept.SessionId} is resumed");
+        BattleEngine.BattleManager.IsRecovery = true;
+        SceneFront.TryShowLoading(true, true);
+        ShellEvents.LoadScene(BattleScene);
+        return true;
+    }
+
     public static void StepAction()
     {
         var step = GameData.TuteeStep;
         Log.Info(">>>>>>>>>>> StepAction:" + step);
+        if (ResumesKeptBattle(step)) return;
         switch (step)
         {
             case Tutee.DownloadFirst:

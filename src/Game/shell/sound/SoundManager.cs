@@ -172,12 +172,13 @@ public sealed class SoundManager : Behaviour
     {
         var player = GetFreeSoundPlayer();
         player.Setup(type, bundleId, audioId, onStart, onFinish);
-        if (channelVolume > 0)
+        // Sound effect 0 is the tables' "no sound" (an element or a clip without one): nothing to load.
+        if (channelVolume > 0 && (type != AudioType.SE || audioId >= 1))
         {
             Coroutine.Entry(Play(player, group, time, normalizeTime, loop));
             return player;
         }
-        // A muted channel answers at once, so callers waiting for the end go on.
+        // A muted channel, or no sound, answers at once, so callers waiting for the end go on.
         player.CallStart();
         player.CallFinish();
         player.Clear();
@@ -347,7 +348,7 @@ public sealed class SoundManager : Behaviour
 
     /// <summary>Effect ids by package, packages in the order of their first id.</summary>
     public static IEnumerable<(int Package, int[] Ids)> GroupByPackage(IEnumerable<int> audioIds) =>
-        audioIds.GroupBy(AudioLoader.SEPackageID).Select(g => (g.Key, g.ToArray()));
+        audioIds.Where(id => id >= 1).GroupBy(AudioLoader.SEPackageID).Select(g => (g.Key, g.ToArray()));
 
     private IEnumerator MultiLoadBGM(Action? onFinish, int[] audioIds)
     {

@@ -95,7 +95,11 @@ public sealed class ActionLoadKeepData : HomeSetupTask
     }
 }
 
-/// <summary>Offers to resume a kept quest battle whose recovery file this version wrote for it, whole; true to resume.</summary>
+/// <summary>
+/// Offers to resume a kept quest or co-op battle whose recovery file this version wrote for it, whole, and whose outcome
+/// was not sent yet; true to resume. A co-op battle is offered as a quest is: reported as "resume" instead, a won fight
+/// the run lost before its finish (the MP spent at its start) would count for nothing.
+/// </summary>
 public sealed class ActionBattleConfirm : HomeSetupTask
 {
     public const string ConfirmMessage = "進行中のバトルがあります。\nバトルへ戻りますか？";
@@ -106,7 +110,7 @@ public sealed class ActionBattleConfirm : HomeSetupTask
     protected override void OnExecute()
     {
         var keep = Manager.Parts.Data.BattleKeep;
-        if (keep is null || keep.IsMulti || keep.IsPVP || !RecoveryPoint.IsRecoverable(keep.SessionId))
+        if (keep is null || keep.IsPVP || keep.Reported || !RecoveryPoint.IsRecoverable(keep.SessionId))
         {
             EndAction(false);
             return;
@@ -135,7 +139,7 @@ public sealed class ActionBattleRecovery : HomeSetupTask
     }
 }
 
-/// <summary>Reports the kept battle as "resume", then deletes the kept record and the recovery file.</summary>
+/// <summary>Reports the kept battle (as "resume", or with the outcome its finish sent), then deletes the kept record and the recovery file.</summary>
 public sealed class ActionBattleSubmit : HomeSetupTask
 {
     private bool _isSubmit;
