@@ -30,6 +30,11 @@ public static class QuestProgress
 
     public static bool Cleared(PlayerState s, int questId) => Ids(Of(s), "cleared").Contains(questId);
 
+    /// <summary>The quest the player cleared last, which the profile shows as where the player is; empty before the first clear.</summary>
+    public static string CurrentQuestName(PlayerState s, JsonObject master) =>
+        List(Of(s), "cleared").LastOrDefault() is JsonValue v && v.TryGetValue<int>(out var id)
+            ? Row(master, "quests", id)?["name"]?.GetValue<string>() ?? "" : "";
+
     /// <summary>
     /// A quest is open when it is the first of its dungeon or the one before it is cleared. The finish route calls
     /// <see cref="RecordClear"/> on a win; true on the first clear, which opens the next quest.
