@@ -49,3 +49,24 @@ public class CaptionPlaceTests
         Assert.Contains("'bg'", error.Message, StringComparison.Ordinal);
     }
 }
+
+/// <summary>A plate's words stay inside it: a long label shrinks to the straight part between its rounded ends.</summary>
+public class PlateCaptionTests
+{
+    [Theory]
+    [InlineData(560, 150, "ルームを作成する")]
+    [InlineData(200, 44, "所持数0も表示 OFF")]
+    public void A_plate_s_caption_keeps_off_its_rounded_ends(int width, int height, string caption)
+    {
+        var plate = StatusArt.Draw("plate", width, height, 0xA05A20FFu, caption);
+        var end = (int)(height * 0.3f);
+        static bool White(Picture p, int x, int y)
+        {
+            var i = (y * p.Width + x) * 4;
+            return p.Pixels[i] > 200 && p.Pixels[i + 1] > 200 && p.Pixels[i + 2] > 200 && p.Pixels[i + 3] > 0;
+        }
+        var inked = Enumerable.Range(0, height).SelectMany(y => Enumerable.Range(0, width).Select(x => (x, y))).Where(c => White(plate, c.x, c.y)).ToList();
+        Assert.NotEmpty(inked);
+        Assert.DoesNotContain(inked, c => c.x < end || c.x >= width - end);
+    }
+}
