@@ -9,6 +9,25 @@ namespace EndToEnd.Tests;
 /// <summary>The shared store of weapons, jobs and decks, and the master data joined from its files.</summary>
 public sealed class ArmoryTests(ServerFixture fixture) : ApiTest(fixture)
 {
+    // Girl 15 is 風笛ゼフィル (1005); 風笛ゼフィル改 (2005) is her evolved form of the same line. The client keeps one
+    // girl per line, so a second girl of it would show as two identical rows in every list.
+    [Theory]
+    [InlineData(1005, 0, 1)]
+    [InlineData(2005, 0, 1)]
+    [InlineData(2005, 5, 5)]
+    public void A_dropped_girl_of_a_held_line_is_that_girl_s_limit_break_never_a_second_girl(int dropped, int mature, int after)
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var master = QuestProgress.Row(Server.MasterData(), "weapons", dropped)!;
+        var (count, grown, answered, isNew) = c.Stored(s =>
+        {
+            Armory.Weapon(s, 15)!["mature"] = mature;
+            var wire = Armory.DropWeapon(s, master);
+            return (Armory.Weapons(s).Count, Armory.Weapon(s, 15)!.Int("mature"), wire.Int("id"), wire.Bool("new_arrival"));
+        });
+        Assert.Equal((5, after, 15, false), (count, grown, answered, isNew));
+    }
+
     [Fact]
     public void ANewPlayersDecksArriveWithTheirWeaponsAndAnAddedWeaponStays()
     {

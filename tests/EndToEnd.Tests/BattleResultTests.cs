@@ -177,6 +177,8 @@ public sealed class BattleResultTests : ApiTest
         Assert.True(result.Rematch.is_first_clear);
         // The clear opened quest 102: the next-quest chooser offers it.
         Assert.Equal(102, result.Rematch.next_quests?.SingleOrDefault()?.user_quests?.SingleOrDefault()?.quest_id);
+        // Not played yet: it carries its difficulties unplayed, so the chooser's card shows no star.
+        Assert.Equal(0, result.Rematch.next_quests![0].user_quests![0].StarCount);
         Assert.Null(GameData.BattleDataBytes);
         ChooserOpened = false;
         TapThrough();

@@ -101,4 +101,16 @@ public class AuthoredContentTests
         Assert.True(host.RunUntil(() => owner.CurrentRootStateName == "Standby", maxFrames: 20));
         Assert.False(owner.GetVariableValue<bool>("shown"));
     }
+
+    // The heroines are 魔剣少女 on every screen; one label with an older word breaks the game's own terms.
+    [Fact]
+    public void No_authored_screen_text_names_the_heroines_by_another_word()
+    {
+        var content = ContentLoader.FromRepository();
+        var stray = new[] { "scenes", "prefabs" }
+            .SelectMany(folder => content.List(folder, ".json"))
+            .Where(path => content.ReadText(path).Contains("武器娘", StringComparison.Ordinal))
+            .ToList();
+        Assert.Empty(stray);
+    }
 }

@@ -127,7 +127,8 @@ public sealed class BattleRoadWindowTests
             "--wait-for", BattleMenu, "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("12-resumed"));
         // Resumed, not started again: no second start, nothing spent, the server's battle still open.
         Assert.Equal(starts, server.Requests.Count(r => r.Path == "/battle_sessions"));
-        Assert.Equal(mp, server.Store.Transact(account, s => s.Player.Int("mp")));
+        // Nothing spent; MP recovers on the server's clock meanwhile, so it can only have grown.
+        Assert.True(server.Store.Transact(account, s => s.Player.Int("mp")) >= mp, "the resume spent MP");
         Assert.DoesNotContain(server.Requests, r => r.Path.StartsWith("/battle_sessions/", StringComparison.Ordinal));
         await Task.CompletedTask;
     });

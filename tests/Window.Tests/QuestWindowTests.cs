@@ -197,7 +197,12 @@ public sealed class QuestWindowTests
         try
         {
             var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
-            var mp = server.Store.Transact(account, s => s.Player.Int("mp"));
+            // Full, so no point recovers on the server's clock before the spend however long the walk takes.
+            var mp = server.Store.Transact(account, s =>
+            {
+                s.Player["mp"] = s.Player.Int("max_mp");
+                return s.Player.Int("mp");
+            });
 
             // Each step waits for its widget to be drawn and free to take the tap; a step still waiting ends the run.
             string[] road = [

@@ -80,7 +80,7 @@ public static class Packer
     }
 
     /// <summary>Bumped when the packer draws differently, so cached bundles of an older drawing are not reused.</summary>
-    public const int ArtGeneration = 6;
+    public const int ArtGeneration = 7;
 
     /// <summary>
     /// A family entry (<c>"ids": [ … ]</c>) stands for one bundle per id, with {id} and {id4} filled in, and {weapon_name}
@@ -391,14 +391,60 @@ public static class Packer
 
     private static byte[] MakeCard(string name, JsonElement a) => MakeCardPicture(name, a).EncodePng();
 
+    /// <summary>Where a placeholder's own words go: on the card, in a small bottom-right corner, or nowhere.</summary>
+    public enum CaptionAt { Card, Corner, None }
+
+    /// <summary>
+    /// Where a picture's name and id are printed: its "captionAt" ("card", "corner", "none"), else nowhere for a
+    /// background (a name with a "bg" word, "background", "scenery" or "wallpaper", at any size, since screens stretch
+    /// small ones behind their texts) and a large picture (at least 320 by 560 either way: a screen's ground or a
+    /// standing figure), which screens lay their own texts over; on the card for every other. A page whose words are
+    /// its content (a leaflet's, a comic's) says "card".
+    /// </summary>
+    public static CaptionAt CaptionPlace(string name, JsonElement a, int width, int height)
+    {
+        if (a.TryGetProperty("captionAt", out var at))
+            return at.GetString() switch
+            {
+                "card" => CaptionAt.Card,
+                "corner" => CaptionAt.Corner,
+                "none" => CaptionAt.None,
+                var other => throw new InvalidDataException($"picture '{name}': captionAt '{other}' is none of card, corner, none"),
+            };
+        var words = name.ToLowerInvariant().Split('_', '-', '/', '.');
+        var background = words.Contains("bg") || words.Any(w => w.Contains("background", StringComparison.Ordinal)
+            || w.Contains("scenery", StringComparison.Ordinal) || w.Contains("wallpaper", StringComparison.Ordinal));
+        var large = Math.Min(width, height) >= 320 && Math.Max(width, height) >= 560;
+        return background || large ? CaptionAt.None : CaptionAt.Card;
+    }
+
+    // The card, scene or plain picture without its words, or with them only in the corner.
+    private static Picture Uncaptioned(string name, JsonElement a, int w, int h, CaptionAt place)
+    {
+        var hue = a.TryGetProperty("hue", out var hk) ? hk.GetString() ?? name : name;
+        var colour = Placeholders.ParseColour(a.TryGetProperty("color", out var c) ? c.GetString() : null, hue);
+        var silhouette = a.TryGetProperty("silhouette", out var s) ? s.GetString() : null;
+        var title = a.TryGetProperty("label", out var l) ? l.GetString() ?? name : name;
+        var id = a.TryGetProperty("caption", out var cp) ? cp.GetString() ?? "" : "";
+        // The same shapes as the captioned picture: a scene keeps its seed, a card its silhouette.
+        var picture = a.TryGetProperty("scene", out var scene)
+            ? Scenery.Draw(scene.GetString() ?? "", name + id, w, h, colour, "", "")
+            : Placeholders.Card("", w, h, colour, silhouette ?? (a.TryGetProperty("label", out _) ? "circle" : Placeholders.SilhouetteOf(name)));
+        if (place == CaptionAt.Corner) LabelArt.Corner(picture, id.Length == 0 ? title : title + " " + id);
+        return picture;
+    }
+
     /// <summary>
     /// A labelled card when the asset has a "label" (the family's name, with "caption" below, the id by
     /// default); its hue is "color", else one made from "hue" (a key shared by a family), else from the name.
     /// </summary>
-    private static Picture MakeCardPicture(string name, JsonElement a)
+    public static Picture MakeCardPicture(string name, JsonElement a)
     {
         var w = a.TryGetProperty("width", out var wp) ? wp.GetInt32() : 128;
         var h = a.TryGetProperty("height", out var hp) ? hp.GetInt32() : 128;
+        var place = CaptionPlace(name, a, w, h);
+        if (place != CaptionAt.Card && !a.TryGetProperty("mark", out _) && !a.TryGetProperty("glyph", out _))
+            return Uncaptioned(name, a, w, h, place);
         var hue = a.TryGetProperty("hue", out var hk) ? hk.GetString() ?? name : name;
         var colour = Placeholders.ParseColour(a.TryGetProperty("color", out var c) ? c.GetString() : null, hue);
         var silhouette = a.TryGetProperty("silhouette", out var s) ? s.GetString() : null;

@@ -18,11 +18,14 @@ public static class Placeholders
         p.Fill(0, height - b, width, b, border);
         p.Fill(0, 0, b, height, border);
         p.Fill(width - b, 0, b, height, border);
-        silhouette ??= Silhouettes[(int)(StableHash(label) % (uint)Silhouettes.Length)];
+        silhouette ??= SilhouetteOf(label);
         DrawSilhouette(p, silhouette, Darker(rgba, 0.75));
         LabelFont.DrawCentred(p, label, width / 2, height * 4 / 5, width - 2 * b - 4, 0xFFFFFFFF);
         return p;
     }
+
+    /// <summary>The silhouette a card without one takes from its name.</summary>
+    public static string SilhouetteOf(string label) => Silhouettes[(int)(StableHash(label) % (uint)Silhouettes.Length)];
 
     private static void DrawSilhouette(Picture p, string kind, uint rgba)
     {

@@ -66,7 +66,8 @@ public static class StatusArt
         if (caption.Length > 0)
         {
             using var font = new SKFont(LabelArt.Typeface, height * 0.5f);
-            var room = bare ? width - 8 : width - height * 1.15f - 4;
+            // A bare plate's words keep off its rounded ends, where the rim would cut them.
+            var room = bare ? width - 2 * radius - 8 : width - height * 1.15f - 4;
             while (font.Size > 8 && font.MeasureText(caption) > room) font.Size -= 1;
             using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
             var x = bare ? width / 2f : height * 1.1f + room / 2;

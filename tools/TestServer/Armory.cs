@@ -82,12 +82,19 @@ public static class Armory
     }
 
     /// <summary>
+    /// The player's girl of the master's line (its base), evolved or not: a player holds one girl per line, which
+    /// the client's merges rely on, so a second of the line is her limit break, never another girl.
+    /// </summary>
+    public static JsonObject? Held(PlayerState s, JsonObject master) =>
+        Weapons(s).OfType<JsonObject>().FirstOrDefault(w => w.Int("weapon_base_id") == master.Int("base_id", master.Int("id")));
+
+    /// <summary>
     /// A girl dropped in a battle, as the finish reports her: one the player does not have yet joins marked new; one she
     /// has grows a limit break (marked, and marked at the maximum once reached); one already at the maximum gains nothing.
     /// </summary>
     public static JsonObject DropWeapon(PlayerState s, JsonObject master)
     {
-        var held = Weapons(s).OfType<JsonObject>().FirstOrDefault(w => w.Int("weapon_id") == master.Int("id"));
+        var held = Held(s, master);
         if (held is null)
         {
             var girl = (JsonObject)AddWeapon(s, master).DeepClone();

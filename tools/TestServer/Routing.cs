@@ -190,9 +190,19 @@ public sealed class RouteRequest
     /// Reads and writes the logged-in player's documents in one transaction. When the reply is an error (the route
     /// refused, or a test injected one) the changes are dropped: a server that answers "Error" did not do the work.
     /// </summary>
-    public T Player<T>(Func<PlayerState, T> work) =>
-        Store.Transact(Account ?? throw new InvalidOperationException($"{Path} has no logged-in player"), work,
-            keep: Fault?.ErrorType is null, keepResult: static result => result is not JsonObject { } o || o["error_type"] is null);
+    /// The player's MP is settled on the server's clock around the work, so every route reads and spends the MP time gave.
+    public T Player<T>(Func<PlayerState, T> work)
+    {
+        var now = Server.Clock.GetUtcNow().ToUnixTimeSeconds();
+        return Store.Transact(Account ?? throw new InvalidOperationException($"{Path} has no logged-in player"), s =>
+        {
+            Stamina.Settle(s.Player, now);
+            var result = work(s);
+            // A spend from full starts the clock now, not at the next request.
+            Stamina.Settle(s.Player, now);
+            return result;
+        }, keep: Fault?.ErrorType is null, keepResult: static result => result is not JsonObject { } o || o["error_type"] is null);
+    }
 
     public string? Str(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 

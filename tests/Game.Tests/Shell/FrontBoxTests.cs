@@ -75,6 +75,28 @@ public class FrontBoxTests : ShellTest
         Assert.False(Drawn("/Forefront/Shade"));
     }
 
+    // A question whose text names its buttons shows those words; the next plain question has はい and いいえ again.
+    [Theory]
+    [InlineData("/Forefront/Box/Yes", true)]
+    [InlineData("/Forefront/Box/No", false)]
+    public void A_select_with_its_own_button_words_shows_them_and_the_next_plain_one_reads_yes_and_no(string tapped, bool answer)
+    {
+        var front = LoadFront();
+        var answers = new List<bool>();
+        SceneFront.TryShowSelect(HomeEngine.Task.ActionBattleConfirm.DialogText, "", HomeEngine.Task.ActionBattleConfirm.YesLabel,
+            HomeEngine.Task.ActionBattleConfirm.NoLabel, answers.Add);
+        SceneFront.TryShowSelect("本文", "", answers.Add);
+        Host.StepSeconds(0.3);
+        Assert.Equal(("OK", "キャンセル"), (TextAt(front, "Box/Yes/Label"), TextAt(front, "Box/No/Label")));
+        Assert.Contains("「キャンセル」", TextAt(front, "Box/Message"), StringComparison.Ordinal);
+        Tap(tapped);
+        RunUntil(() => answers.Count > 0, "the first answer");
+        RunUntil(() => TextAt(front, "Box/Message") == "本文", "the second question");
+        Host.StepSeconds(0.3);
+        Assert.Equal([answer], answers);
+        Assert.Equal(("はい", "いいえ"), (TextAt(front, "Box/Yes/Label"), TextAt(front, "Box/No/Label")));
+    }
+
     [Fact]
     public void A_box_answered_by_code_goes_without_a_second_answer_and_the_next_opens_in_its_place()
     {

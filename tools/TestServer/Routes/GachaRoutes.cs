@@ -259,18 +259,20 @@ public sealed class GachaRoutes : IRouteModule
         for (var i = 0; i < count; i++)
         {
             var master = Roll(schedule["rates"] as JsonArray, pool);
-            var held = Armory.Weapons(s).OfType<JsonObject>().FirstOrDefault(w => w.Int("weapon_id") == master.Int("id") && w.Int("mature") < w.Int("max_mature", 5));
+            var held = Armory.Held(s, master);
             JsonObject wire;
             int from, to;
             if (held is not null)
             {
+                // Her line held already: a limit break while she has room for one, else she stays as she is.
                 from = held.Int("mature");
-                to = from + 1;
+                var breaks = from < held.Int("max_mature", 5);
+                to = breaks ? from + 1 : from;
                 held["mature"] = to;
                 wire = (JsonObject)held.DeepClone();
                 wire["new_arrival"] = false;
-                wire["auto_limit_break"] = true;
-                wire["mature_diff"] = 1;
+                wire["auto_limit_break"] = breaks;
+                wire["mature_diff"] = to - from;
             }
             else
             {
@@ -485,11 +487,11 @@ public sealed class GachaRoutes : IRouteModule
         var ids = new JsonArray();
         var wire = new JsonArray();
         // Marked as the confirm will store them: a girl the player holds, or one drawn earlier in this draw, is a limit break.
-        var held = new HashSet<int>(Armory.Weapons(s).OfType<JsonObject>().Select(w => w.Int("weapon_id")));
+        var held = new HashSet<int>(Armory.Weapons(s).OfType<JsonObject>().Select(w => w.Int("weapon_base_id")));
         for (var i = 0; i < tutorial.Int("draw_count", 10); i++)
         {
             var master = Roll(tutorial["rates"] as JsonArray, pool);
-            var isNew = held.Add(master.Int("id"));
+            var isNew = held.Add(master.Int("base_id", master.Int("id")));
             ids.Add(master.Int("id"));
             wire.Add(new JsonObject
             {

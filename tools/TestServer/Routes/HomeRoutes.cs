@@ -146,8 +146,8 @@ public sealed class HomeRoutes : IRouteModule
         };
     }
 
-    // The leader is the girl chosen as assistant, else the first girl of the first deck, else the first girl held.
-    private static JsonObject? Leader(PlayerState s)
+    /// <summary>The secretary: the girl the player chose, else the first deck's leader, else the first girl.</summary>
+    public static JsonObject? Leader(PlayerState s)
     {
         var chosen = s.Json(Document)["leader"] as JsonObject;
         var leaderId = chosen?.Int("user_weapon_id") is > 0 and var picked && Armory.Weapon(s, picked) is not null

@@ -373,7 +373,8 @@ public sealed class PartyRoutes : IRouteModule
         var titleId = doc.Int("title_id");
         var title = WornTitle(s);
         var first = Armory.Deck(s, 1);
-        var leader = IdAt(first?["user_weapon_ids"] as JsonArray, 0) is var w and > 0 ? Armory.Weapon(s, w) : null;
+        // The leader is the girl home stands as the secretary, so choosing another changes the profile too.
+        var leader = HomeRoutes.Leader(s);
         var job = IdAt(first?["user_job_ids"] as JsonArray, 0) is var j and > 0 ? Armory.Job(s, j) : null;
         var leaderWeaponId = leader?.Int("weapon_id") ?? 0;
         return new JsonObject
@@ -408,6 +409,7 @@ public sealed class PartyRoutes : IRouteModule
             ["user_weapon_total_level"] = weapons.Sum(w => w.Int("level")),
             ["user_weapon_total_mature"] = weapons.Sum(w => w.Int("mature")),
             ["user_weapon_total_battle_power"] = weapons.Sum(Armory.BattlePower),
+            ["current_quest_name"] = QuestProgress.CurrentQuestName(s, _master()),
             ["user_job_count"] = jobs.Count,
             ["user_job_total_level"] = jobs.Sum(j => j.Int("level")),
             ["user_picture_count"] = Armory.Pictures(s).Count,

@@ -24,7 +24,7 @@ public sealed class PlayerRoutes : IRouteModule
             HomeRoutes.Refresh(s, r.Server.BaseUrl);
             GuildRoutes.Mirror(s);
             HuntRoutes.Refresh(s);
-            return (JsonObject)s.Player.DeepClone();
+            return Stamina.Answered(s.Player);
         }));
         // The request log shows what these sent.
         routes.Put("/my/push_token", _ => []);

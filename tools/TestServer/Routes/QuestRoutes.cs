@@ -14,6 +14,14 @@ public static class QuestProgress
 
     public static JsonArray Table(JsonObject master, string name) => master[name] as JsonArray ?? [];
 
+    /// <summary>
+    /// The player's result on each of the quest's difficulties. Every list of a quest carries them: the client counts
+    /// a quest without any as fully starred.
+    /// </summary>
+    public static JsonArray Difficulties(JsonObject quest, bool cleared) =>
+        new([.. (quest["quest_difficulties"] as JsonArray ?? []).OfType<JsonObject>()
+            .Select(d => (JsonNode)new JsonObject { ["difficulty"] = d.Int("difficulty"), ["result"] = cleared ? "win" : "none" })]);
+
     public static JsonObject? Row(JsonObject master, string table, int id) =>
         Table(master, table).OfType<JsonObject>().FirstOrDefault(o => o.Int("id") == id);
 
@@ -21,6 +29,11 @@ public static class QuestProgress
         Table(master, "quests").OfType<JsonObject>().Where(q => q.Int("dungeon_id") == dungeonId).OrderBy(q => q.Int("sequence"));
 
     public static bool Cleared(PlayerState s, int questId) => Ids(Of(s), "cleared").Contains(questId);
+
+    /// <summary>The quest the player cleared last, which the profile shows as where the player is; empty before the first clear.</summary>
+    public static string CurrentQuestName(PlayerState s, JsonObject master) =>
+        List(Of(s), "cleared").LastOrDefault() is JsonValue v && v.TryGetValue<int>(out var id)
+            ? Row(master, "quests", id)?["name"]?.GetValue<string>() ?? "" : "";
 
     /// <summary>
     /// A quest is open when it is the first of its dungeon or the one before it is cleared. The finish route calls
@@ -263,8 +276,7 @@ public sealed class QuestRoutes : IRouteModule
                 ["show_epilogue"] = quest["epilogue"] is not null && !cleared,
                 ["locked"] = false,
                 ["quest"] = QuestProgress.WireQuest(quest),
-                ["user_quest_difficulties"] = new JsonArray([.. (quest["quest_difficulties"] as JsonArray ?? []).OfType<JsonObject>()
-                    .Select(d => (JsonNode)new JsonObject { ["difficulty"] = d.Int("difficulty"), ["result"] = cleared ? "win" : "none" })]),
+                ["user_quest_difficulties"] = QuestProgress.Difficulties(quest, cleared),
             });
             next |= !cleared;
         }

@@ -403,6 +403,7 @@ public sealed class ResultRoutes : IRouteModule
                 {
                     ["id"] = 10000 + next.Int("id"), ["user_id"] = s.Account.UserId, ["quest_id"] = next.Int("id"), ["cleared"] = false,
                     ["is_next"] = true, ["quest"] = QuestProgress.WireQuest(next),
+                    ["user_quest_difficulties"] = QuestProgress.Difficulties(next, cleared: false),
                 }),
             },
         ];

@@ -50,6 +50,10 @@ public sealed class FrontDialogView : Behaviour
     private GameObject? _yes;
     private GameObject? _no;
     private GameObject? _store;
+    private Text? _yesLabel;
+    private Text? _noLabel;
+    private string _yesWord = "";
+    private string _noWord = "";
     private GameObject? _loading;
     private GameObject? _loadingShadow;
     private Image? _colorMask;
@@ -67,6 +71,10 @@ public sealed class FrontDialogView : Behaviour
         _yes = FrontButton.Bind(Transform, "Box/Yes", () => _selectBox?.YesBtn())?.GameObject;
         _no = FrontButton.Bind(Transform, "Box/No", () => _selectBox?.NoBtn())?.GameObject;
         _store = FrontButton.Bind(Transform, "Box/Store", () => _updateAlert?.OpenStore())?.GameObject;
+        _yesLabel = SceneLookup.Find<Text>(Transform, "Box/Yes/Label");
+        _noLabel = SceneLookup.Find<Text>(Transform, "Box/No/Label");
+        _yesWord = _yesLabel?.Value ?? "";
+        _noWord = _noLabel?.Value ?? "";
         _confirmBox = _box?.GetComponent<MessageBoxConfirm>();
         _accidentBox = _box?.GetComponent<MessageBoxAccident>();
         _itemConfirmBox = _box?.GetComponent<ItemMessageBoxConfirm>();
@@ -93,7 +101,9 @@ public sealed class FrontDialogView : Behaviour
         var answer = (Action)(() => dialog.Answer(true));
         switch (dialog)
         {
-            case SceneFront.Select when _selectBox is not null:
+            case SceneFront.Select select when _selectBox is not null:
+                if (_yesLabel is not null) _yesLabel.Value = select.YesLabel ?? _yesWord;
+                if (_noLabel is not null) _noLabel.Value = select.NoLabel ?? _noWord;
                 _selectBox.Show(dialog.Text, dialog.Title, yes => dialog.Answer(yes), dialog.Anchor);
                 return _selectBox;
             case FrontDialogs.UpdateDialog update when _updateAlert is not null:

@@ -13,11 +13,17 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
     /// <summary>The fixed text of a forced update.</summary>
     public const string UpdateVersionMessage = "<color=#421D1DFF>最新のアプリに更新する必要があります。\n<color=#FF0000FF>アップデート</color>を行ってください。</color>";
 
-    /// <summary>A yes-or-no question; <see cref="FrontDialog.Answer"/> calls back exactly once.</summary>
-    public sealed class Select(string text, string title, TextAnchor anchor, Action<bool>? onSelect)
+    /// <summary>
+    /// A yes-or-no question; <see cref="FrontDialog.Answer"/> calls back exactly once. A question whose text names
+    /// its buttons gives their words (null keeps the box's はい and いいえ).
+    /// </summary>
+    public sealed class Select(string text, string title, TextAnchor anchor, Action<bool>? onSelect, string? yesLabel = null, string? noLabel = null)
         : FrontDialog(FrontDialogKind.Select, text, title, anchor)
     {
         private Action<bool>? _onSelect = onSelect;
+
+        public string? YesLabel { get; } = yesLabel;
+        public string? NoLabel { get; } = noLabel;
 
         protected override void Callback(bool yes)
         {
@@ -104,6 +110,12 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
     public static void TryShowSelect(string text, string title, Action<bool>? onSelect, TextAnchor anchor = TextAnchor.MiddleCenter)
     {
         if (!TryAction(front => front.ShowSelect(text, title, onSelect, anchor))) onSelect?.Invoke(false);
+    }
+
+    /// <summary>Asks with buttons of its own words, for a text that names them.</summary>
+    public static void TryShowSelect(string text, string title, string yesLabel, string noLabel, Action<bool>? onSelect)
+    {
+        if (!TryAction(front => front.Dialogs.Open(new Select(text, title, TextAnchor.MiddleCenter, onSelect, yesLabel, noLabel)))) onSelect?.Invoke(false);
     }
 
     public static void TryShowAccident(string text, Action? onConfirm)

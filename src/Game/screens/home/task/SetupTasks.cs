@@ -105,6 +105,10 @@ public sealed class ActionBattleConfirm : HomeSetupTask
     public const string ConfirmMessage = "進行中のバトルがあります。\nバトルへ戻りますか？";
     public const string DialogText = ConfirmMessage + "\n<color=red>※「キャンセル」の場合はリタイアしたことになります。</color>";
 
+    // The text names the declining button, so the box's buttons say OK and キャンセル rather than はい and いいえ.
+    public const string YesLabel = "OK";
+    public const string NoLabel = "キャンセル";
+
     protected override string DefaultLabel => "BattleConfirm";
 
     protected override void OnExecute()
@@ -121,7 +125,7 @@ public sealed class ActionBattleConfirm : HomeSetupTask
             return;
         }
         SceneFront.TryShowLoading(false, true);
-        SceneFront.TryShowSelect(DialogText, "", yes => { if (IsRunning) EndAction(yes); });
+        SceneFront.TryShowSelect(DialogText, "", YesLabel, NoLabel, yes => { if (IsRunning) EndAction(yes); });
     }
 }
 

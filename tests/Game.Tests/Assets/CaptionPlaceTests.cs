@@ -1,0 +1,72 @@
+using System.Text.Json;
+using Vorel.AssetPacker;
+
+namespace Game.Tests.Assets;
+
+/// <summary>
+/// Placeholder words stay off the grounds and large pictures that screens print their own texts over (the title's
+/// event picture under its tap prompt, a story's ground under its first page, the book's ground under its buttons),
+/// and stay on the icons, cards and pages whose words are all a player has to read.
+/// </summary>
+public class CaptionPlaceTests
+{
+    private static JsonElement Asset(string json) => JsonDocument.Parse(json).RootElement;
+
+    public static TheoryData<string, string, Packer.CaptionAt> Pictures => new()
+    {
+        { "graphic_ll", """{"width": 640, "height": 960, "label": "絵 LL", "caption": "101"}""", Packer.CaptionAt.None },
+        { "background", """{"width": 640, "height": 1136, "label": "魔剣図鑑", "caption": "detail"}""", Packer.CaptionAt.None },
+        { "detail_weapon", """{"width": 640, "height": 1136, "label": "魔剣詳細 背景", "caption": "0000", "quiet": true}""", Packer.CaptionAt.None },
+        { "story_bg", """{"width": 256, "height": 128, "label": "ストーリー背景", "caption": "1"}""", Packer.CaptionAt.None },
+        { "character_scenery", """{"width": 256, "height": 128, "label": "キャラ風景", "caption": "1"}""", Packer.CaptionAt.None },
+        { "ordinary", """{"width": 1280, "height": 1136, "label": "拠点", "caption": "1", "scene": "room"}""", Packer.CaptionAt.None },
+        { "stand_ll", """{"width": 480, "height": 720, "label": "魔剣 立ち絵", "caption": "1", "silhouette": "figure"}""", Packer.CaptionAt.None },
+        { "icon", """{"width": 128, "height": 128, "label": "アイテム", "caption": "3102"}""", Packer.CaptionAt.Card },
+        { "card", """{"width": 240, "height": 320, "label": "魔剣 カード", "caption": "1"}""", Packer.CaptionAt.Card },
+        { "page_1", """{"width": 480, "height": 640, "label": "工房", "caption": "1 / 2", "captionAt": "card"}""", Packer.CaptionAt.Card },
+        { "bg_warehouse", """{"width": 320, "height": 568, "label": "倉庫", "caption": "0000", "captionAt": "corner"}""", Packer.CaptionAt.Corner },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_ground_or_large_picture_carries_no_words_and_a_small_one_or_a_page_keeps_them(string name, string json, Packer.CaptionAt expected)
+    {
+        var asset = Asset(json);
+        var size = (asset.GetProperty("width").GetInt32(), asset.GetProperty("height").GetInt32());
+        Assert.Equal(expected, Packer.CaptionPlace(name, asset, size.Item1, size.Item2));
+        // The same picture with no family name: equal pixels mean no word was printed.
+        var words = Packer.MakeCardPicture(name, asset);
+        var bare = Packer.MakeCardPicture(name, Asset(json.Replace(asset.GetProperty("label").GetString()!, "", StringComparison.Ordinal)));
+        Assert.Equal(size, (words.Width, words.Height));
+        if (expected == Packer.CaptionAt.None) Assert.Equal(bare.Pixels, words.Pixels);
+        else Assert.NotEqual(bare.Pixels, words.Pixels);
+    }
+
+    [Fact]
+    public void A_caption_place_the_packer_does_not_know_is_refused_naming_the_picture()
+    {
+        var error = Assert.Throws<InvalidDataException>(() => Packer.CaptionPlace("bg", Asset("""{"captionAt": "top"}"""), 64, 64));
+        Assert.Contains("'bg'", error.Message, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>A plate's words stay inside it: a long label shrinks to the straight part between its rounded ends.</summary>
+public class PlateCaptionTests
+{
+    [Theory]
+    [InlineData(560, 150, "ルームを作成する")]
+    [InlineData(200, 44, "所持数0も表示 OFF")]
+    public void A_plate_s_caption_keeps_off_its_rounded_ends(int width, int height, string caption)
+    {
+        var plate = StatusArt.Draw("plate", width, height, 0xA05A20FFu, caption);
+        var end = (int)(height * 0.3f);
+        static bool White(Picture p, int x, int y)
+        {
+            var i = (y * p.Width + x) * 4;
+            return p.Pixels[i] > 200 && p.Pixels[i + 1] > 200 && p.Pixels[i + 2] > 200 && p.Pixels[i + 3] > 0;
+        }
+        var inked = Enumerable.Range(0, height).SelectMany(y => Enumerable.Range(0, width).Select(x => (x, y))).Where(c => White(plate, c.x, c.y)).ToList();
+        Assert.NotEmpty(inked);
+        Assert.DoesNotContain(inked, c => c.x < end || c.x >= width - end);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Platform;
+
+namespace Game.Tests;
+
+/// <summary>
+/// Panels that lay a list over a screen are opaque, so the screen behind (the house's girl, the home page) does not
+/// show through between and behind their rows.
+/// </summary>
+public class OpaquePanelTests
+{
+    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    // The first object of that name anywhere, then each next name among its children.
+    private static JsonObject? Find(JsonNode? node, string[] path, int at = 0)
+    {
+        switch (node)
+        {
+            case JsonObject o when at == 0 && Named(o, path[0]):
+                return path.Length == 1 ? o : Child(o, path, 1);
+            case JsonObject o:
+                foreach (var (_, value) in o)
+                    if (Find(value, path) is { } found) return found;
+                return null;
+            case JsonArray a:
+                foreach (var item in a)
+                    if (Find(item, path) is { } found) return found;
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    // Objects are named by text; a component's own "name" field may hold anything else.
+    private static bool Named(JsonObject o, string name) => o["name"] is JsonValue v && v.TryGetValue<string>(out var n) && n == name;
+
+    private static JsonObject? Child(JsonObject o, string[] path, int at)
+    {
+        var next = (o["children"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(c => Named(c, path[at]));
+        return next is null || at == path.Length - 1 ? next : Child(next, path, at + 1);
+    }
+
+    [Theory]
+    [InlineData("scenes/WeaponHouse.json", "SelectWeapon/Page")]
+    [InlineData("scenes/WeaponHouse.json", "SelectMaterial/Page")]
+    [InlineData("scenes/Home.json", "Lottery")]
+    public void A_list_panel_over_a_screen_is_opaque(string scene, string path)
+    {
+        var content = ContentLoader.FromRepository();
+        var root = JsonNode.Parse(content.ReadText(scene), documentOptions: Lenient);
+        var panel = Find(root, path.Split('/'));
+        Assert.NotNull(panel);
+        var colour = (panel!["components"] as JsonArray ?? []).OfType<JsonObject>()
+            .First(c => c["type"]?.GetValue<string>() == "Image")["color"]?.GetValue<string>();
+        Assert.Equal("FF", colour?[^2..]);
+    }
+}
