@@ -700,7 +700,7 @@ namespace BattleEngine.Task.Scene
         {
             var basic = Data.Basic;
             if (basic.BattleSec < 0) return;
-            var left = basic.GuildSecondsLeft(VorelTime.Now());
+            var left = basic.GuildSecondsLeft(ServerClock.UtcNow);
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: left, Text: "guild"));
             State.SetAlertTimeMin(left);
         }

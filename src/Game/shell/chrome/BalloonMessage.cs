@@ -55,7 +55,7 @@ public sealed class BalloonMessage : Behaviour
         _messageText.GameObject.SetActive(false);
     }
 
-    private static int Now => Platform.Time.UtcNow.UnixTime();
+    private static int Now => (int)ServerClock.UnixNow;
 
     /// <summary>Messages older than half an hour are never fetched; those queued before a long pause are dropped.</summary>
     public static void InitFetchTime()

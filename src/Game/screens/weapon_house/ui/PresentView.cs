@@ -105,7 +105,7 @@ public sealed class PresentItemListItem : Behaviour
     public void Setup(ItemData data)
     {
         ItemData = data;
-        data.StartTimerIfNeeded(MainData.Now());
+        data.StartTimerIfNeeded(ServerClock.UnixNow);
         var limited = data.HouseUserItem.is_time_limited;
         _todayItemNode.SetActive(limited);
         ShowLeftTime();
@@ -337,7 +337,7 @@ public sealed class TopPresentView : Behaviour, IContentFiller
     public void Refresh(bool isResetScrollBar)
     {
         if (Data.HouseTop is not { user_weapon: not null } top) return;
-        var open = PresentRules.IsMaterialOpen(top, MainData.Now());
+        var open = PresentRules.IsMaterialOpen(top, ServerClock.UnixNow);
         _btnTabMaterial.SetTaboo(!open);
         _presentTab.SetActiveMaterialTab(open);
         CalcAddItemMemory();
@@ -485,7 +485,7 @@ public sealed class TopPresentView : Behaviour, IContentFiller
         var data = Data;
         if (data.HouseTop is not { user_weapon: { } girl } top) yield break;
         var (ids, quantities) = PresentRules.Request(_itemDatas);
-        if (PresentRules.IsExpired(top, MainData.Now()))
+        if (PresentRules.IsExpired(top, ServerClock.UnixNow))
         {
             SceneFront.TryShowConfirm(PresentRules.ExpiredGifts, () => WeaponHouseManager.CanvasMain?.Top.Reload());
             yield break;
