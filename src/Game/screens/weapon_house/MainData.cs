@@ -27,6 +27,8 @@ public sealed class MainData : ScreenData
     public void SetHouseTop(HouseTop houseTop)
     {
         HouseTop = houseTop;
+        if (houseTop.affection_item_next_delete_time > 0) ServerTimers.SetEnd(TimerName.GiftExpiry, DateTime.UnixEpoch.AddSeconds(houseTop.affection_item_next_delete_time));
+        else ServerTimers.Stop(TimerName.GiftExpiry);
         var now = ServerClock.UnixNow;
         _refreshStartedAt = now;
         var left = houseTop.next_refresh_time - now;

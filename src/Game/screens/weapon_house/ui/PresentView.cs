@@ -17,14 +17,15 @@ public sealed class ItemData(Model.HouseUserItem houseUserItem)
     public int Owned => HouseUserItem.user_owned_affection_item_quantity?.quantity ?? 0;
     public int ItemId => HouseUserItem.user_owned_affection_item_quantity?.item_id ?? 0;
     public int AddMemory => HouseUserItem.fixed_affection * SelectNum;
-    public Vorel.Timer NextTodayItemDeleteTimer { get; private set; }
-    public int LeftTime => NextTodayItemDeleteTimer.TimeLeftSeconds;
+    private bool _counting;
 
-    /// <summary>A today-only gift's countdown starts the first time its row shows, from the server's delete time.</summary>
+    /// <summary>Seconds to the server's delete time on its clock, never below 0; −1 until the countdown started.</summary>
+    public int LeftTime => _counting ? (int)Math.Clamp(HouseUserItem.next_delete_time - ServerClock.UnixNow, 0, int.MaxValue) : -1;
+
+    /// <summary>A today-only gift's countdown starts the first time its row shows with a second or more left.</summary>
     public void StartTimerIfNeeded(long now)
     {
-        if (!HouseUserItem.is_time_limited || LeftTime >= 0) return;
-        NextTodayItemDeleteTimer = new Vorel.Timer((int)Math.Clamp(HouseUserItem.next_delete_time - now, 0, int.MaxValue));
+        if (HouseUserItem.is_time_limited && !_counting) _counting = HouseUserItem.next_delete_time - now >= 1;
     }
 
     /// <summary>Within 0 and the held quantity, whatever is asked.</summary>
