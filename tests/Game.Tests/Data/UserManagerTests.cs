@@ -153,11 +153,13 @@ public sealed class UserManagerTests : DataTest
         Assert.Equal(Color.FromBytes(0x33, 0x66, 0x99), front.HomebaseColor);
         Assert.True(AreaBattle.AreaBattleData.Open);
         Assert.Equal(600, AreaBattle.AreaBattleData.TimeLeft);
+        Assert.Equal(600, AreaBattle.AreaBattleData.SecondsLeft);
         Assert.Equal(15, chat.ManualReloadInterval);
         Assert.True(Vorel.Notification.Reservations.ContainsKey(4));
         Assert.True(UserManager.IsLockedRole);
         Wait(600);
         Assert.False(UserManager.IsLockedRole);
+        Assert.Equal(0, AreaBattle.AreaBattleData.SecondsLeft);
         Wait(2400);
         Assert.False(UserManager.isPremium);
     }

@@ -19,6 +19,8 @@ public enum TimerName
     PremiumEnd,
     /// <summary>Until the guild role lock is over.</summary>
     LockedRoleEnd,
+    /// <summary>Until the area war's round ends.</summary>
+    AreaBattleEnd,
 }
 
 /// <summary>
