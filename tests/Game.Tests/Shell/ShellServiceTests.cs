@@ -168,12 +168,12 @@ public class ShellServiceTests : ShellTest
         Assert.True(Initialize.initialized);
         Assert.Equal(30, Application.TargetFrameRate);
         Assert.NotNull(Platform.SceneManager.GetSceneByName(Initialize.FrontScene));
-        Assert.NotNull(Platform.SceneManager.GetSceneByName(Initialize.TitleScene));
+        Assert.NotNull(Platform.SceneManager.GetSceneByName(Initialize.TitleManager));
         Assert.True(SceneFront.HasInstance);
 
         var front = SceneFront.Instance;
         Platform.SceneManager.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
-        RunUntil(() => Platform.SceneManager.GetSceneByName(Initialize.TitleScene) is not null && Initialize.completed, "the title again");
+        RunUntil(() => Platform.SceneManager.GetSceneByName(Initialize.TitleManager) is not null && Initialize.completed, "the title again");
         Assert.Same(front, SceneFront.Instance);
     }
 }
