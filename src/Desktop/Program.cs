@@ -116,7 +116,7 @@ public static class Program
                 _ = CodeWarmUp.StartDocumentReaders();
                 // The first scenes' files parse on a worker while the window opens; their objects are built on this thread.
                 if (options.Scene == Vorel.Initialize.BootScene)
-                    _ = content.PrereadScenes([Vorel.Initialize.BootScene, Vorel.Initialize.FrontScene, Vorel.Initialize.TitleScene]);
+                    _ = content.PrereadScenes([Vorel.Initialize.BootScene, Vorel.Initialize.FrontScene, Vorel.Initialize.TitleManager]);
                 font = MapContent(content, "fonts/ipagp.ttf");
                 Platform.Rendering.Font.UseDefaultData(font.Memory);
                 Moments.Trace("font read");

@@ -574,6 +574,46 @@ public sealed class BattleStartTests : ApiTest
         }
     }
 
+    [Fact]
+    public void A_held_room_poll_starts_no_second_one_and_once_answered_the_polls_find_the_start()
+    {
+        NewPlayer();
+        var (room, owner) = JoinRoom("Matching");
+        var poll = $"/rooms/{room.Id}/status";
+        int Polls() => Server.Requests.Count(r => r.Path == poll);
+        GameData.EntryBattle(1, 0, room.Id, 0, 0, "", 0, "");
+        IDisposable? hold = null;
+        var heldFrames = 0;
+        var heldPolls = -1;
+        try
+        {
+            Play(5, eachFrame: () =>
+            {
+                if (heldPolls >= 0) return;
+                if (hold is null)
+                {
+                    if (Polls() == 1) hold = Server.HoldRequests();
+                    return;
+                }
+                // Several retry intervals, inside the request's own time-out.
+                if (++heldFrames < 60 * 5 * Math.Max(1, BattleManager.Data.Basic.RetrySec.Multi)) return;
+                heldPolls = Polls();
+                Rooms.With(room.Id, r => r!.Status = "BattleStart");
+                hold.Dispose();
+                hold = null;
+            }, until: () => Fighting);
+            // The first poll was answered; the second was held all along, and no third went beside it.
+            Assert.Equal(2, heldPolls);
+            Assert.True(Fighting, Where(null));
+            Assert.InRange(Polls(), 2, 3);
+        }
+        finally
+        {
+            hold?.Dispose();
+            Rooms.Quit(room.Id, owner);
+        }
+    }
+
     /// <summary>
     /// A room that goes before the ready or while the ready polls it answers "NotFound": the battle says the host has
     /// gone, asks the room nothing more and leaves for the root screen instead of polling for ever.

@@ -33,7 +33,7 @@ public sealed class EngineRunTests : IDisposable
 
     private static string? TitleState => Platform.SceneManager.GetSceneByName("Title") is null
         ? null
-        : TitleScene.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName;
+        : TitleManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName;
 
     private static bool Loaded(string name) => Platform.SceneManager.GetSceneByName(name) is not null;
 
@@ -49,11 +49,11 @@ public sealed class EngineRunTests : IDisposable
         {
             first.Engine.Scenes.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
             RunUntil(first, () => TitleState == "PolicyConfirm", "the terms");
-            TitleScene.UI!.UserPolicy!.ConfirmOkButton();
-            RunUntil(first, () => TitleState == "SettingFPS" && TitleScene.UI!.SettingFPS.IsActive, "the frame-rate question");
-            TitleScene.UI!.SettingFPS.NoBtn();
-            RunUntil(first, () => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
-            TitleScene.UI.TitleMenu!.OnTouch();
+            TitleManager.UI!.UserPolicy!.ConfirmOkButton();
+            RunUntil(first, () => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+            TitleManager.UI!.SettingFPS.NoBtn();
+            RunUntil(first, () => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+            TitleManager.UI.TitleMenu!.OnTouch();
             RunUntil(first, () => Loaded("Root") && Loaded("Home"), "the root scene");
 
             // What the run itself left, and what a screen might leave on the way.

@@ -67,7 +67,7 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
         // The option button remembers the menu as the screen to return to.
         SceneParameter.data.option.previous = SceneSendKey.GameMenu;
         Go(SceneSendKey.Option);
-        RunUntil(() => OptionEngine.OptionScene.State?.CurrentState == "Show", "the options");
+        RunUntil(() => OptionEngine.OptionManager.State?.CurrentState == "Show", "the options");
         Back();
         RunUntil(() => Shown == SceneSendKey.GameMenu && GameMenuManager.State?.CurrentState == "Show", "the menu again");
         Back();

@@ -28,7 +28,7 @@ public sealed class HomeFlowTests : ApiTest
 
     protected override void OnDispose() => Server.Road.Reset();
 
-    private string? TitleState => TitleScene.Instance?.GetComponent<Platform.Graphs.GraphOwner>()?.CurrentRootStateName;
+    private string? TitleState => TitleManager.Instance?.GetComponent<Platform.Graphs.GraphOwner>()?.CurrentRootStateName;
 
     private Account Player => Server.Store.FindAccount(PersonalData.UUID!)!;
 
@@ -61,7 +61,7 @@ public sealed class HomeFlowTests : ApiTest
     /// <summary>The player's part: touch the title, close each board and panel the chain shows.</summary>
     private void Play()
     {
-        if (TitleScene.UI?.TitleMenu is { TouchEnabled: true, GameStart: false } menu && TitleState == "GameStart") menu.OnTouch();
+        if (TitleManager.UI?.TitleMenu is { TouchEnabled: true, GameStart: false } menu && TitleState == "GameStart") menu.OnTouch();
         if (HomeManager.Front is not { } front) return;
         var daily = front.DailyBonus;
         foreach (var board in new HomeEngine.UI.BonusBoard[] { daily.StampBoard, daily.ProgressBoard, daily.CustomBoard })

@@ -54,7 +54,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(new[] { 11, 7, 9 }, view.ItemDatas.Select(d => d.ItemId));
         // The today-only gift has its own frame and counts down to the server's delete time; the others do not.
         Assert.Equal(new[] { "house_gift_frame_1", "house_gift_frame_0", "house_gift_frame_0" }, view.Rows.Select(r => r.FrameShown));
-        var left = view.ItemDatas[0].HouseUserItem.next_delete_time - MainData.Now();
+        var left = view.ItemDatas[0].HouseUserItem.next_delete_time - ServerClock.UnixNow;
         Assert.InRange(view.ItemDatas[0].LeftTime, left - 2, left);
         Assert.Matches(@"^\d\d:\d\d:\d\d$", view.Rows[0].TodayTimeShown);
         Assert.Equal(("", -1), (view.Rows[1].TodayTimeShown, view.ItemDatas[1].LeftTime));
@@ -482,7 +482,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
 
         // After this week's crystal the tab closes: grey title at 0.4.
         view.OnBtnTabPresent();
-        Data.HouseTop!.present_material_change_time = (int)(MainData.Now() + 3600);
+        Data.HouseTop!.present_material_change_time = (int)(ServerClock.UnixNow + 3600);
         view.Refresh(false);
         Assert.False(view.MaterialTabOpen);
         Assert.Equal(0.4f, tab.MaterialAlpha);

@@ -41,7 +41,7 @@ public sealed class LiveBootTests : ApiTest
 
     private string? TitleState => Platform.SceneManager.GetSceneByName("Title") is null
         ? null
-        : TitleScene.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName;
+        : TitleManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName;
 
     private static bool SceneLoaded(string name) => Platform.SceneManager.GetSceneByName(name) is not null;
 
@@ -50,14 +50,14 @@ public sealed class LiveBootTests : ApiTest
     {
         _boot!.Start(Host.Engine);
         RunUntil(() => TitleState == "PolicyConfirm", "the terms");
-        TitleScene.UI!.UserPolicy!.ConfirmOkButton();
-        RunUntil(() => TitleState == "SettingFPS" && TitleScene.UI!.SettingFPS.IsActive, "the frame-rate question");
-        TitleScene.UI!.SettingFPS.NoBtn();
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        TitleManager.UI!.UserPolicy!.ConfirmOkButton();
+        RunUntil(() => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+        TitleManager.UI!.SettingFPS.NoBtn();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
         // The login's menu picture, a double-large picture from the asset host, shows behind the menu.
-        Assert.Equal(101, TitleScene.UI.TitleMenu!.PictureId);
-        Assert.Equal(640, TitleScene.UI.TitleMenu.PictureTexture?.Width);
-        TitleScene.UI.TitleMenu!.OnTouch();
+        Assert.Equal(101, TitleManager.UI.TitleMenu!.PictureId);
+        Assert.Equal(640, TitleManager.UI.TitleMenu.PictureTexture?.Width);
+        TitleManager.UI.TitleMenu!.OnTouch();
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the root scene");
         Assert.Null(_boot.Loading!.Error);
         Assert.Same(_boot.Crashes, Initialize.CrashReporter);

@@ -11,14 +11,14 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
     private const string Save = "/user_options/bulk_update";
 
-    private static OptionCanvas Canvas => OptionScene.UI!;
+    private static OptionCanvas Canvas => OptionManager.UI!;
 
     private int Saves => Server.Requests.Count(r => r.Path == Save);
 
     private void OpenOptions()
     {
         Go(SceneSendKey.Option);
-        RunUntil(() => OptionScene.State?.CurrentState == "Show" && Canvas.IsActive, "the options");
+        RunUntil(() => OptionManager.State?.CurrentState == "Show" && Canvas.IsActive, "the options");
     }
 
     private static Image Switch(OptionPage page, OptionSetting setting) => page.Switches.Single(s => s.Setting == setting).Picture;
@@ -86,7 +86,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         Assert.Equal(0, Saves);
 
         Back();
-        RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait && !OptionSave.Sending, "home and the save");
+        RunUntil(() => Shown == SceneSendKey.Home && OptionManager.State!.IsWait && !OptionSave.Sending, "home and the save");
         Host.Step(5);
         Assert.Equal(1, Saves);
         var sent = Server.Requests.Single(r => r.Path == Save).Body!.AsObject();
@@ -119,9 +119,9 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
                 var call = Assert.Single(picture.GetComponent<Button>()!.OnClick.Calls);
                 Assert.Same(page.GameObject, call.Target);
                 Assert.StartsWith("Btn", call.Method);
-                var before = OptionSettings.Get(OptionScene.Device, setting);
+                var before = OptionSettings.Get(OptionManager.Device, setting);
                 Press(picture);
-                Assert.True(before != OptionSettings.Get(OptionScene.Device, setting), $"{call.Method} flips {setting}");
+                Assert.True(before != OptionSettings.Get(OptionManager.Device, setting), $"{call.Method} flips {setting}");
                 Assert.Equal(!before, page.ShowsOn(picture));
                 Press(picture);
             }
@@ -129,7 +129,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
             {
                 Assert.Same(page.GameObject, Assert.Single(picture.GetComponent<Button>()!.OnClick.Calls).Target);
                 Press(picture);
-                Assert.Equal(value, OptionSettings.Get(OptionScene.Device, group));
+                Assert.Equal(value, OptionSettings.Get(OptionManager.Device, group));
                 Assert.Equal([value], page.Choices.Where(c => c.Group == group && page.ShowsChosen(c.Picture)).Select(c => c.Value));
             }
         }
@@ -185,12 +185,12 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         Assert.Equal(UserManager.isPremium ? 124f : 62f, Gap(), 0.5f);
 
         Back();
-        RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait, "back home");
+        RunUntil(() => Shown == SceneSendKey.Home && OptionManager.State!.IsWait, "back home");
         Assert.False(camera.GameObject.ActiveSelf);
     }
 
     private static ActionShow ShowTask() =>
-        OptionScene.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.CurrentRootState!.Actions.OfType<ActionShow>().Single();
+        OptionManager.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.CurrentRootState!.Actions.OfType<ActionShow>().Single();
 
     [Fact]
     public void Showing_greets_with_the_option_line_and_pans_home_base_right_and_leaving_lets_the_line_go()
@@ -204,7 +204,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         RunUntil(() => Global.Manager.Homebase!.Pan >= 1f, "home base panned to the right");
 
         Back();
-        RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait, "back home");
+        RunUntil(() => Shown == SceneSendKey.Home && OptionManager.State!.IsWait, "back home");
         Assert.Null(show.VoiceSound);
     }
 
@@ -216,9 +216,9 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         OpenOptions();
         Canvas.SetOptionMenu(OptionMenu.Supply);
         // The graph's show state entered again (a declined bulk download) keeps the page.
-        OptionScene.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.SendEvent(OptionFSM.EventName, EventKey.Download);
-        RunUntil(() => OptionScene.State!.CurrentState == "Download", "the search");
-        RunUntil(() => SceneFront.Instance?.AssetDownload is null || OptionScene.State!.CurrentState != "Download", "the question or the end");
+        OptionManager.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.SendEvent(OptionFSM.EventName, EventKey.Download);
+        RunUntil(() => OptionManager.State!.CurrentState == "Download", "the search");
+        RunUntil(() => SceneFront.Instance?.AssetDownload is null || OptionManager.State!.CurrentState != "Download", "the question or the end");
         Assert.Equal(OptionMenu.Supply, Canvas.Menu);
         Assert.Equal(32, ActionAsset.Megabytes(32L * 1_048_576 + 1_048_575));
         Assert.Equal(1, ActionAsset.Megabytes(1_048_576));
@@ -231,9 +231,9 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         EnterHome();
         OpenOptions();
         Press(Canvas.ConfigOption, "Viewport/Content/Data/Download");
-        RunUntil(() => OptionScene.State!.CurrentState == "Download", "the search");
+        RunUntil(() => OptionManager.State!.CurrentState == "Download", "the search");
         // No question to show here: the search's end counts as a refusal.
-        RunUntil(() => OptionScene.State!.CurrentState == "Show", "back on the page");
+        RunUntil(() => OptionManager.State!.CurrentState == "Show", "back on the page");
         Assert.True(Canvas.IsActive);
         Assert.False(SceneFront.Instance!.Loading.IsActive);
         Assert.Null(Platform.SceneManager.GetSceneByName("Downloader"));

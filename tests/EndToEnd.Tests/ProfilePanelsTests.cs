@@ -136,7 +136,7 @@ public sealed class ProfilePanelsTests : ApiTest
 
         // Forbidden only by a wait already over: the tap allows the button and opens the stamp list at once.
         var d = Data.UserDetail!;
-        d.next_chat_stamp_sendable_time = (int)(DetailControl.Now() - 5);
+        d.next_chat_stamp_sendable_time = (int)(ServerClock.UnixNow - 5);
         Panel.RefreshStamp();
         Assert.True(buttons.StampTaboo && buttons.StampGrey);
         Panel.StampButton.Press();
@@ -151,8 +151,8 @@ public sealed class ProfilePanelsTests : ApiTest
     public void A_stamp_tap_while_the_wait_runs_tells_the_time_left_in_yellow(int left, string shown)
     {
         Open(Other);
-        var now = DetailControl.Now();
-        DetailControl.Now = () => now;
+        var now = ServerClock.UnixNow;
+        ServerClock.Hold(now);
         Data.UserDetail!.next_chat_stamp_sendable_time = (int)(now + left);
         Panel.RefreshStamp();
         Panel.StampButton.Press();
@@ -189,8 +189,8 @@ public sealed class ProfilePanelsTests : ApiTest
         Assert.Equal(["4回", "11回"], page.Record.RankCounts.Where(c => c.IsShown).Select(c => c.Shown));
 
         // Its stamp tap with a wait running tells the wait; the button's state stays as it is.
-        var now = DetailControl.Now();
-        DetailControl.Now = () => now;
+        var now = ServerClock.UnixNow;
+        ServerClock.Hold(now);
         d.next_chat_stamp_sendable_time = (int)(now + 30);
         page.RefreshStampCommentButton();
         Assert.True(page.StampCommentButton.Ev!.Taboo);

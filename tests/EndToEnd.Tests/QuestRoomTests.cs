@@ -335,4 +335,37 @@ public sealed partial class QuestRoadTests
         var other = Rooms.Create(CoopQuest, 2, false, 1, new Rooms.Member { UserId = owner.user_id, Name = "x", DeckSequence = 1 });
         Assert.Equal([other.Id], Rooms.WithAll(all => all.Where(r => r.OwnerId == owner.user_id).Select(r => r.Id).ToList()));
     }
+
+    [Fact]
+    public void The_rooms_poll_keeps_one_reload_out_at_a_time_and_a_reload_that_fails_leaves_the_room_without_another()
+    {
+        Rooms.Clear();
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        var room = OwnRoom();
+        var path = $"/rooms/{room.id}";
+        int Reloads() => Server.Requests.Count(r => r.Method == "GET" && r.Path == path);
+        RunUntil(() => Reloads() >= 1, "the first reload");
+        int held;
+        using (Server.HoldRequests())
+        {
+            held = Reloads() + 1;
+            RunUntil(() => Reloads() == held, "a reload held");
+            // Many intervals go by, inside the request's own time-out: the held one is the only one out.
+            Host.StepSeconds(Rooms.ReloadInterval * 8);
+            Assert.Equal(held, Reloads());
+        }
+        RunUntil(() => Reloads() == held + 1, "the next reload once the held one answered");
+
+        Server.Inject(path, new Fault { ErrorType = "Error", ErrorMessage = "部屋を読めません" }, times: 1);
+        RunUntil(() => Shown.Current is not null, "the reload's error dialog");
+        var failedAt = Reloads();
+        Host.StepSeconds(Rooms.ReloadInterval * 4);
+        Assert.Equal(failedAt, Reloads());
+        Shown.PressOk();
+        RunUntil(() => StateName != "RoomUpdate", "the way out of the room");
+        Host.StepSeconds(Rooms.ReloadInterval * 4);
+        Assert.Equal(failedAt, Reloads());
+    }
 }

@@ -89,7 +89,14 @@ public abstract class ApiTest : IDisposable
     /// <summary>A wait that plays a stretch of a battle gets longer patience: game time lags the wall on a loaded machine.</summary>
     protected void RunUntil(Func<bool> condition, string what, TimeSpan patience)
     {
-        Assert.True(Host.RunUntilReal(condition, patience), $"timed out waiting for {what}");
+        Assert.True(Host.RunUntilReal(condition, patience), $"timed out waiting for {what}{LastWarnings(Log)}");
+    }
+
+    /// <summary>The last warnings and errors logged, for a wait's failure message (a screen key nothing answers says so there).</summary>
+    internal static string LastWarnings(LogCapture? log)
+    {
+        var last = (log?.Entries ?? []).Where(e => e.Level >= LogLevel.Warning).TakeLast(3).Select(e => e.Message).ToList();
+        return last.Count == 0 ? "" : "; last logged: " + string.Join(" | ", last);
     }
 
     protected static readonly TimeSpan BattlePatience = TimeSpan.FromSeconds(90);

@@ -42,21 +42,21 @@ public sealed class ServerMemoryTests : ApiTest
 
     private static string? TitleState => Platform.SceneManager.GetSceneByName("Title") is null
         ? null
-        : TitleScene.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName;
+        : TitleManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName;
 
     private static bool SceneLoaded(string name) => Platform.SceneManager.GetSceneByName(name) is not null;
 
     private void BootToTitleMenu()
     {
         Host.Engine.Scenes.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
-        RunUntil(() => TitleState is "PolicyConfirm" or "GameStart" && (TitleState == "PolicyConfirm" || TitleScene.UI?.TitleMenu is { TouchEnabled: true }),
+        RunUntil(() => TitleState is "PolicyConfirm" or "GameStart" && (TitleState == "PolicyConfirm" || TitleManager.UI?.TitleMenu is { TouchEnabled: true }),
             "the terms or the title menu");
     }
 
     private void TouchToHome()
     {
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
-        TitleScene.UI!.TitleMenu!.OnTouch();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        TitleManager.UI!.TitleMenu!.OnTouch();
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the home screen");
     }
 
@@ -69,9 +69,9 @@ public sealed class ServerMemoryTests : ApiTest
             // First run: a new device registers, accepts the terms, reaches home, then changes its state on the server.
             BootToTitleMenu();
             Assert.Equal("PolicyConfirm", TitleState);
-            TitleScene.UI!.UserPolicy!.ConfirmOkButton();
-            RunUntil(() => TitleState == "SettingFPS" && TitleScene.UI!.SettingFPS.IsActive, "the frame-rate question");
-            TitleScene.UI!.SettingFPS.NoBtn();
+            TitleManager.UI!.UserPolicy!.ConfirmOkButton();
+            RunUntil(() => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+            TitleManager.UI!.SettingFPS.NoBtn();
             TouchToHome();
             userId = UserManager.UserId;
             Assert.Single(first.Requests, r => r.Path == "/register");

@@ -25,7 +25,7 @@ public sealed class TitleRoadTests : ApiTest
 
     private string? TitleState => Platform.SceneManager.GetSceneByName("Title") is null
         ? null
-        : TitleScene.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName;
+        : TitleManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName;
 
     private bool SceneLoaded(string name) => Platform.SceneManager.GetSceneByName(name) is not null;
 
@@ -35,8 +35,8 @@ public sealed class TitleRoadTests : ApiTest
     private void BootToMenuAndTouch()
     {
         Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
-        TitleScene.UI!.TitleMenu!.OnTouch();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        TitleManager.UI!.TitleMenu!.OnTouch();
     }
 
     // The boot replaces the test's own front layer with the scene's.
@@ -59,27 +59,27 @@ public sealed class TitleRoadTests : ApiTest
         var register = Server.Requests.Single(r => r.Path == "/register");
         Assert.Equal(key, register.Field("unique_key"));
         Assert.Equal(key, Server.Requests.Single(r => r.Path == "/login").Field("unique_key"));
-        Assert.False(TitleScene.UI!.UserPolicy!.IsUpdate);
-        Assert.StartsWith("id: ", TitleScene.UI.UserCodeText, StringComparison.Ordinal);
+        Assert.False(TitleManager.UI!.UserPolicy!.IsUpdate);
+        Assert.StartsWith("id: ", TitleManager.UI.UserCodeText, StringComparison.Ordinal);
 
         // Refusing shows the warning and keeps the consent; accepting stores exactly the required version.
-        TitleScene.UI.UserPolicy.ConfirmNoButton();
-        Assert.True(TitleScene.UI.UserPolicy.IsWarning);
-        TitleScene.UI.UserPolicy.WarningButton();
+        TitleManager.UI.UserPolicy.ConfirmNoButton();
+        Assert.True(TitleManager.UI.UserPolicy.IsWarning);
+        TitleManager.UI.UserPolicy.WarningButton();
         Host.Step(3);
         Assert.Equal("PolicyConfirm", TitleState);
         Assert.Equal(-1, GameData.UserPolicyVersion);
-        TitleScene.UI.UserPolicy.ConfirmOkButton();
+        TitleManager.UI.UserPolicy.ConfirmOkButton();
         // A first start asks about the frame rate; the answer is kept and applied once the panel has closed.
-        RunUntil(() => TitleState == "SettingFPS" && TitleScene.UI!.SettingFPS.IsActive, "the frame-rate question");
-        TitleScene.UI!.SettingFPS.YesBtn();
+        RunUntil(() => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+        TitleManager.UI!.SettingFPS.YesBtn();
         Assert.False(GameData.HighFPS);
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
         Assert.True(GameData.HighFPS);
         Assert.Equal(60, Platform.Time.TargetFrameRate);
         Assert.Equal(3, GameData.UserPolicyVersion);
 
-        TitleScene.UI.TitleMenu!.OnTouch();
+        TitleManager.UI.TitleMenu!.OnTouch();
         RunUntil(() => SceneLoaded("Root") && SceneLoaded("Home"), "the root scene");
         Assert.False(SceneLoaded("Title"));
         Assert.Equal(1, Count("/master_data"));
@@ -97,8 +97,8 @@ public sealed class TitleRoadTests : ApiTest
         // The boot turns the log down; this start logs everything, to show the device id is never among it.
         RunUntil(() => TitleState is not null, "the title");
         Platform.Log.Filter = LogLevel.Debug;
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
-        TitleScene.UI!.TitleMenu!.OnTouch();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        TitleManager.UI!.TitleMenu!.OnTouch();
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the root scene again");
         Assert.Contains(Log.Entries, e => e.Message.Contains("/login", StringComparison.Ordinal));
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(key!, StringComparison.Ordinal));
@@ -112,10 +112,10 @@ public sealed class TitleRoadTests : ApiTest
     public void The_company_logo_calls_its_voice_once_in_show_and_a_touch_then_plays_hide_at_once()
     {
         Boot();
-        RunUntil(() => TitleScene.UI?.CompanyLogo is { IsShow: true, VoiceCalls: 1 }, "the logo's voice");
-        var logo = TitleScene.UI!.CompanyLogo;
+        RunUntil(() => TitleManager.UI?.CompanyLogo is { IsShow: true, VoiceCalls: 1 }, "the logo's voice");
+        var logo = TitleManager.UI!.CompanyLogo;
         // The login's voices, not the saved title call: the logo follows the login.
-        Assert.Equal(TitleScene.Data!.Login!.voices!.Select(v => (v.voice_asset_id, v.voice_id)), logo.Voices.Select(v => (v.voice_asset_id, v.voice_id)));
+        Assert.Equal(TitleManager.Data!.Login!.voices!.Select(v => (v.voice_asset_id, v.voice_id)), logo.Voices.Select(v => (v.voice_asset_id, v.voice_id)));
         logo.OnTouch();
         Host.Step(2);
         Assert.False(logo.IsShow);
@@ -132,7 +132,7 @@ public sealed class TitleRoadTests : ApiTest
     {
         Boot();
         RunUntil(() => TitleState == "PolicyConfirm", "the terms");
-        var ui = TitleScene.UI!;
+        var ui = TitleManager.UI!;
         var camera = ui.UICamera;
         Assert.Same(camera, ui.GetComponent<Platform.UI.Canvas>()!.DrawCamera);
         var start = camera.BackgroundColor;
@@ -151,11 +151,11 @@ public sealed class TitleRoadTests : ApiTest
         // Before the logo: the login is done and its reply is what the logo reads.
         RunUntil(() => TitleState == "LogoLoad", "the logo's voice load");
         Assert.Equal(1, Count("/login"));
-        Assert.NotNull(TitleScene.Data!.Login);
-        Assert.False(TitleScene.UI!.CompanyLogo.GameObject.ActiveSelf);
+        Assert.NotNull(TitleManager.Data!.Login);
+        Assert.False(TitleManager.UI!.CompanyLogo.GameObject.ActiveSelf);
         RunUntil(() => TitleState == "LogoShow", "the logo");
-        Assert.True(TitleScene.UI!.CompanyLogo.GameObject.ActiveSelf);
-        Assert.Equal([1001, 1002], TitleScene.UI.CompanyLogo.Voices.Select(v => v.voice_asset_id));
+        Assert.True(TitleManager.UI!.CompanyLogo.GameObject.ActiveSelf);
+        Assert.Equal([1001, 1002], TitleManager.UI.CompanyLogo.Voices.Select(v => v.voice_asset_id));
         // No warning: the voice called back, the wait did not run out.
         Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("Logo:", StringComparison.Ordinal));
     }
@@ -172,7 +172,7 @@ public sealed class TitleRoadTests : ApiTest
         Boot();
         // To the menu, whose sounds download under the logo: none of the first start's requests is still on its way
         // when the second begins.
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the first start's menu");
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the first start's menu");
         Assert.Equal(["1001 3", "1002 1"], File.ReadAllLines(Path.Combine(VorelUtil.temporaryCachePath, LogoVoices.FileName)));
         var version = Server.Assets.Packed!.Bundles.Single(b => b.Name == voiceBundle).Version;
         if (newerList)
@@ -185,7 +185,7 @@ public sealed class TitleRoadTests : ApiTest
         Boot();
         RunUntil(() => SoundManager.HasInstance && SoundManager.Instance.AudioCache.ContainsKey("Voice-1001-3")
             && SoundManager.Instance.AudioCache.ContainsKey("Voice-1002-1"), "the voices loaded ahead");
-        Assert.Null(TitleScene.Data?.Login);
+        Assert.Null(TitleManager.Data?.Login);
         var ahead = SoundManager.Instance.AudioCache["Voice-1001-3"];
         // Before the login nothing is asked of the asset host: the device's list and bundles served.
         Assert.DoesNotContain(Server.Requests, r => r.Path.StartsWith(AssetHost.VersionFolder, StringComparison.Ordinal)
@@ -209,7 +209,7 @@ public sealed class TitleRoadTests : ApiTest
             Assert.Equal(1, Count(AssetHost.VersionFolder + "version-2.gz"));
             Assert.Equal(1, Count(AssetHost.BundlePath(voiceBundle, version + 1)));
         }
-        Assert.Equal([1001, 1002], TitleScene.UI!.CompanyLogo.Voices.Select(v => v.voice_asset_id));
+        Assert.Equal([1001, 1002], TitleManager.UI!.CompanyLogo.Voices.Select(v => v.voice_asset_id));
     }
 
     [Theory]
@@ -231,7 +231,7 @@ public sealed class TitleRoadTests : ApiTest
         VersionData.Set(bundle.Name, bundle.Version + 100);
         if (bundleFault is not null) Server.Inject($"{AssetHost.PackageFolder}{bundle.Name}.v{bundle.Version}.dat", bundleFault);
         BootToMenuAndTouch();
-        RunUntil(() => DownloaderEngine.DownloaderScene.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        RunUntil(() => DownloaderEngine.DownloaderManager.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
         return bundle;
     }
 
@@ -239,7 +239,7 @@ public sealed class TitleRoadTests : ApiTest
     public void A_stored_bundle_whose_version_changed_goes_through_the_downloader_and_on_to_root()
     {
         var bundle = BootToTheDownloadConfirm(new Fault { Delay = TimeSpan.FromSeconds(2) });
-        var frame = DownloaderEngine.DownloaderScene.Confirm!;
+        var frame = DownloaderEngine.DownloaderManager.Confirm!;
         var dialog = frame.Dialog!;
         // The frame's own camera draws it, shown with it.
         Assert.True(frame.UsingCamera.ActiveSelf);
@@ -315,10 +315,10 @@ public sealed class TitleRoadTests : ApiTest
         Server.Road.AgreementVersion = 4;
         Boot();
         RunUntil(() => TitleState == "PolicyConfirm", "the terms");
-        Assert.True(TitleScene.UI!.UserPolicy!.IsUpdate);
-        TitleScene.UI.UserPolicy.ConfirmOkButton();
-        RunUntil(() => TitleState == "SettingFPS" && TitleScene.UI!.SettingFPS.IsActive, "the frame-rate question");
-        TitleScene.UI!.SettingFPS.NoBtn();
+        Assert.True(TitleManager.UI!.UserPolicy!.IsUpdate);
+        TitleManager.UI.UserPolicy.ConfirmOkButton();
+        RunUntil(() => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+        TitleManager.UI!.SettingFPS.NoBtn();
         RunUntil(() => TitleState == "GameStart", "the menu");
         Assert.False(GameData.HighFPS);
         Assert.Equal(4, GameData.UserPolicyVersion);
@@ -350,10 +350,10 @@ public sealed class TitleRoadTests : ApiTest
         Boot();
         RunUntil(() => TitleState == "Error", "the error state");
         Host.Step(2);
-        Assert.Equal(panel, TitleScene.UI!.UserChanged!.GameObject.ActiveSelf);
+        Assert.Equal(panel, TitleManager.UI!.UserChanged!.GameObject.ActiveSelf);
         if (panel)
         {
-            Assert.Equal("ID:123,456,78", TitleScene.UI.UserChanged.UserIdText);
+            Assert.Equal("ID:123,456,78", TitleManager.UI.UserChanged.UserIdText);
             Assert.Null(Boxes.Current);
         }
         else
@@ -426,10 +426,10 @@ public sealed class TitleRoadTests : ApiTest
         RunUntil(() => DialogOpen, "the error dialog");
         Assert.Equal("ヒントがありません", Boxes.Current!.Text);
         Boxes.PressOk();
-        RunUntil(() => DownloaderEngine.DownloaderScene.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
-        var shown = DownloaderEngine.DownloaderScene.UI!.Messsage!.Shown;
+        RunUntil(() => DownloaderEngine.DownloaderManager.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        var shown = DownloaderEngine.DownloaderManager.UI!.Messsage!.Shown;
         Assert.DoesNotContain(shown, Server.Road.Tips);
-        DownloaderEngine.DownloaderScene.Confirm!.Dialog!.Close();
+        DownloaderEngine.DownloaderManager.Confirm!.Dialog!.Close();
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Downloader"), "the root scene");
         Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
     }
@@ -441,14 +441,14 @@ public sealed class TitleRoadTests : ApiTest
         KnownPlayer();
         foreach (var b in bundles) VersionData.Set(b.Name, b.Version + 100);
         BootToMenuAndTouch();
-        RunUntil(() => DownloaderEngine.DownloaderScene.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        RunUntil(() => DownloaderEngine.DownloaderManager.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
         var total = DownloaderEngine.FileManager.Files.Count;
         Assert.True(total >= 4, $"{total} files listed");
-        DownloaderEngine.DownloaderScene.Confirm!.Dialog!.Close();
+        DownloaderEngine.DownloaderManager.Confirm!.Dialog!.Close();
         var seen = new List<(string Count, float Fill)>();
         RunUntil(() =>
         {
-            if (DownloaderEngine.DownloaderScene.UI?.Gauge is { } gauge) seen.Add((gauge.CurrentText, gauge.Fill));
+            if (DownloaderEngine.DownloaderManager.UI?.Gauge is { } gauge) seen.Add((gauge.CurrentText, gauge.Fill));
             return SceneLoaded("Home") && !SceneLoaded("Downloader");
         }, "the root scene");
         var fills = seen.Select(s => s.Fill).ToList();
@@ -470,7 +470,7 @@ public sealed class TitleRoadTests : ApiTest
     /// <summary>The player's part of the title road: accept the terms, touch the menu.</summary>
     private void PlayTheTitle()
     {
-        if (TitleScene.UI is not { } ui) return;
+        if (TitleManager.UI is not { } ui) return;
         if (TitleState == "PolicyConfirm" && ui.UserPolicy is { IsActive: true, IsWarning: false } policy) policy.ConfirmOkButton();
         if (TitleState == "SettingFPS" && ui.SettingFPS.IsActive) ui.SettingFPS.NoBtn();
         if (TitleState == "GameStart" && ui.TitleMenu is { TouchEnabled: true, GameStart: false } menu) menu.OnTouch();
@@ -485,7 +485,7 @@ public sealed class TitleRoadTests : ApiTest
                 break;
             case "/login":
                 Assert.False(ApiCall.Loggedin, $"{c}: a session was opened");
-                Assert.Null(TitleScene.Data?.Login);
+                Assert.Null(TitleManager.Data?.Login);
                 Assert.False(AppToken.TokenSend);
                 break;
             case "/my/data":
@@ -526,8 +526,8 @@ public sealed class TitleRoadTests : ApiTest
         Server.AddPlayer(PersonalData.UUID);
         GameData.UserPolicyVersion = 99;
         Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
-        var panel = TitleScene.UI!.Password!;
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        var panel = TitleManager.UI!.Password!;
         panel.OnEnter();
         RunUntil(() => panel.Confirm!.GameObject.ActiveSelf, "the confirmation");
         panel.Confirm!.OnButton();
@@ -598,7 +598,7 @@ public sealed class TitleRoadTests : ApiTest
     }
 
     private static CanvasGroupState Group(string path) =>
-        TitleScene.UI!.TitleMenu.Transform.Find(path)!.GameObject.GetComponent<Platform.UI.CanvasGroup>() is { } g
+        TitleManager.UI!.TitleMenu.Transform.Find(path)!.GameObject.GetComponent<Platform.UI.CanvasGroup>() is { } g
             ? new(g.Alpha, g.BlocksRaycasts)
             : throw new InvalidOperationException(path);
 
@@ -608,8 +608,8 @@ public sealed class TitleRoadTests : ApiTest
     public void The_terms_windows_close_on_their_animations_before_the_title_goes_on_and_taps_while_closing_change_nothing()
     {
         Boot();
-        RunUntil(() => TitleState == "PolicyConfirm" && TitleScene.UI?.UserPolicy.IsActive == true, "the terms");
-        var policy = TitleScene.UI!.UserPolicy;
+        RunUntil(() => TitleState == "PolicyConfirm" && TitleManager.UI?.UserPolicy.IsActive == true, "the terms");
+        var policy = TitleManager.UI!.UserPolicy;
 
         // The warning closes on its own animation (0.2 s); the consent stays and nothing is stored.
         policy.ConfirmNoButton();
@@ -640,8 +640,8 @@ public sealed class TitleRoadTests : ApiTest
     {
         KnownPlayer();
         Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
-        var menu = TitleScene.UI!.TitleMenu;
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        var menu = TitleManager.UI!.TitleMenu;
         Assert.True(menu is { MenuEnabled: true, ButtonEnabled: false, StartPlayed: false });
         // The effect layer shows the menu's own picture.
         Assert.NotNull(menu.PictureTexture);
@@ -687,7 +687,7 @@ public sealed class TitleRoadTests : ApiTest
         Assert.True(MusicPlaying((int)Vorel.Sound.BGM.Title));
         Assert.Single(SoundManager.Instance.SoundPool, p => p.IsActive && p.Type == AssetLoad.AudioType.BGM);
         // The show itself plays no voice: the animator's PlayVoice does, once.
-        var menu = TitleScene.UI!.TitleMenu;
+        var menu = TitleManager.UI!.TitleMenu;
         Assert.Equal(0, menu.VoiceCalls);
         RunUntil(() => menu.VoiceCalls > 0, "the menu's voice");
         // The picture, its frame and the effect take the picture's own size (the large memory picture: 640 × 960).
@@ -730,7 +730,7 @@ public sealed class TitleRoadTests : ApiTest
         {
             RunUntil(() => TitleState == "LogoShow", "the logo");
             Assert.DoesNotContain("BGM-1001-1001", sound.AudioCache.Keys);
-            RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+            RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
             // The menu came up although the music never loaded: the bound, not the callback, let it go on.
             Assert.DoesNotContain("BGM-1001-1001", sound.AudioCache.Keys);
             Assert.True(sound.IsLoading("BGM-1001"));
@@ -753,7 +753,7 @@ public sealed class TitleRoadTests : ApiTest
         TitleEngine.UI.TitleMenu.Quit = () => quits++;
         KnownPlayer();
         Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
         PressBack();
         Assert.Equal(TitleEngine.UI.TitleMenu.QuitQuestion, Boxes.Current?.Text);
         // A second press answers the question that covers the menu with no, and asks nothing more.
@@ -807,8 +807,8 @@ public sealed class TitleRoadTests : ApiTest
         var path = Vorel.TestServer.AssetHost.BundlePath(bundle.Name, bundle.Version);
         Server.Assets.Remove(path);
         BootToMenuAndTouch();
-        RunUntil(() => DownloaderEngine.DownloaderScene.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
-        DownloaderEngine.DownloaderScene.Confirm!.Dialog!.Close();
+        RunUntil(() => DownloaderEngine.DownloaderManager.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        DownloaderEngine.DownloaderManager.Confirm!.Dialog!.Close();
         RunUntil(() => Boxes.Current is not null, "the retry question");
         Assert.StartsWith("1件", Boxes.Current!.Text, StringComparison.Ordinal);
         Assert.NotEqual(bundle.Version, VersionData.Get(bundle.Name));
@@ -865,8 +865,8 @@ public sealed class TitleRoadTests : ApiTest
         Server.Road.MovieStartImagePath = "/images/title/april_start.png";
         Server.Road.AfterMovieSheetName = "quest_0101_prologue";
         Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { ButtonEnabled: true }, "the special start button");
-        var menu = TitleScene.UI!.TitleMenu!;
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { ButtonEnabled: true }, "the special start button");
+        var menu = TitleManager.UI!.TitleMenu!;
         Assert.False(menu.TouchEnabled);
         Assert.Equal((320, 100), (menu.ButtonTexture!.Width, menu.ButtonTexture.Height));
         Assert.Equal(1, Count("/images/title/april_start.png"));
@@ -883,8 +883,8 @@ public sealed class TitleRoadTests : ApiTest
         KnownPlayer();
         Server.Road.MovieStartImagePath = "/images/title/missing.png";
         Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { ButtonEnabled: true }, "the special start button");
-        Assert.Null(TitleScene.UI!.TitleMenu!.ButtonTexture);
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { ButtonEnabled: true }, "the special start button");
+        Assert.Null(TitleManager.UI!.TitleMenu!.ButtonTexture);
     }
 
     [Fact]

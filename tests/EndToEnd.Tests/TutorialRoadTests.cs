@@ -131,7 +131,7 @@ public sealed class TutorialRoadTests : ApiTest
         Boot();
         WalkUntil(() => Shown("Downloader/Main/GirlInfo/Finish") is not null, skip: false, "the weapon spirits' pages");
         // The pages: the longest description first, her pictures up, the dots one a page; her voices go 5, 6, 7.
-        var girls = DownloaderEngine.DownloaderScene.UI!.GirlInfo;
+        var girls = DownloaderEngine.DownloaderManager.UI!.GirlInfo;
         Assert.Equal([1003, 1001, 1002], girls.GirlIds);
         Assert.Equal((0, 3), (girls.Dots.Lit, girls.Dots.Dots.Count(d => d.GameObject.ActiveSelf)));
         RunUntil(() => girls.Page.PicturesShown && !girls.Page.isAnimating, "her pictures");
@@ -185,9 +185,9 @@ public sealed class TutorialRoadTests : ApiTest
         // Pages are reused: paging on holds no more than the two a turn needs (the source page aside).
         Assert.Equal(2, girls.Pool.Count);
         // The introduction's own background and start button come from its parts bundle, and its heading is put away.
-        var ui = DownloaderEngine.DownloaderScene.UI!;
+        var ui = DownloaderEngine.DownloaderManager.UI!;
         Assert.False(ui.HeadingShown);
-        var assets = DownloaderEngine.DownloaderScene.Asset!;
+        var assets = DownloaderEngine.DownloaderManager.Asset!;
         Assert.Same(assets.GetUiParts(DownloaderEngine.Assets.PartsNameBG)?.Texture, ui.BG.Texture);
         Assert.Equal(new System.Numerics.Vector2(640, 1136), ui.BG.RectTransform.SizeDelta);
         // Her pictures are the screen's, held once each, and drawn at their own size.

@@ -98,7 +98,7 @@ public static class BattleDataSetup
     {
         try
         {
-            return VorelTime.Now();
+            return ServerClock.UtcNow;
         }
         catch (InvalidOperationException)
         {

@@ -2,7 +2,6 @@ using Model;
 using Platform;
 using Vorel;
 using Xunit;
-using Timer = Vorel.Timer;
 
 namespace Game.Tests.Data;
 
@@ -76,15 +75,38 @@ public sealed class UserManagerTests : DataTest
     }
 
     [Fact]
-    public void TimersReportMinusOneWhenMadeWithLessThanASecondAndNeverGoBelowZero()
+    public void ThePremiumTimeIsMinusOneBeforeAnyPackAndNeverGoesBelowZero()
     {
-        Assert.Equal(-1, default(Timer).TimeLeftSeconds);
-        Assert.Equal(-1, new Timer(0).TimeLeftSeconds);
-        var t = new Timer(30);
+        Assert.Equal(-1, UserManager.PremiumSecondsLeft);
+        UserManager.SetMyData(Record(d => d.active_user_monthly_diamond_packs = [new() { remaining_time = 30 }]));
         Wait(10.5);
-        Assert.Equal(20, t.TimeLeftSeconds);
+        Assert.Equal(20, UserManager.PremiumSecondsLeft);
         Wait(100);
-        Assert.Equal(0, t.TimeLeftSeconds);
+        Assert.Equal(0, UserManager.PremiumSecondsLeft);
+        UserManager.Clear();
+        Assert.Equal(-1, UserManager.PremiumSecondsLeft);
+    }
+
+    [Theory]
+    [InlineData(100, 100, 120, 300, 0)] // full
+    [InlineData(99, 100, 120, 300, 120)] // the first point fills it
+    [InlineData(90, 100, 120, 300, 120 + 9 * 300)]
+    [InlineData(90, 100, 0, 300, 10 * 300)] // after a recovery every point is a whole unit away
+    [InlineData(90, 100, 120, 0, null)] // one point comes, then none
+    [InlineData(99, 100, 60, 0, 60)]
+    [InlineData(90, 100, 0, 0, null)]
+    public void TheMpFullTimerRunsToTheLastMissingPoint(int mp, int max, int next, int unit, int? full)
+    {
+        Assert.Equal(full, UserManager.MpFullIn(mp, max, next, unit));
+        UserManager.SetMyData(Record(d => (d.mp, d.max_mp, d.next_mp_recovery_time, d.mp_recovery_unit_time) = (mp, max, next, unit)));
+        Assert.Equal(full ?? 0, ServerTimers.SecondsLeft(TimerName.MpFull));
+        if (full is not > 0) return;
+        // At the timer's end stamina is full, a second before it is not.
+        Wait(full.Value - 1);
+        Assert.Equal(max - 1, UserManager.RealMp);
+        Wait(1);
+        Assert.Equal(max, UserManager.RealMp);
+        Assert.Equal(0, ServerTimers.SecondsLeft(TimerName.MpFull));
     }
 
     [Fact]
@@ -122,7 +144,7 @@ public sealed class UserManagerTests : DataTest
         }));
 
         Assert.Equal(UserManager.DefaultHomeBgmId, UserManager.HomeBgmId);
-        Assert.Equal(3000, UserManager.RemainPremiumTime.TimeLeftSeconds);
+        Assert.Equal(3000, UserManager.PremiumSecondsLeft);
         Assert.True(UserManager.isPremium);
         Assert.Equal(12, GameData.ScenarioVersion);
         Assert.Equal((77, 5), (GameData.GuildID, GameData.BattleArea));
@@ -131,11 +153,13 @@ public sealed class UserManagerTests : DataTest
         Assert.Equal(Color.FromBytes(0x33, 0x66, 0x99), front.HomebaseColor);
         Assert.True(AreaBattle.AreaBattleData.Open);
         Assert.Equal(600, AreaBattle.AreaBattleData.TimeLeft);
+        Assert.Equal(600, AreaBattle.AreaBattleData.SecondsLeft);
         Assert.Equal(15, chat.ManualReloadInterval);
         Assert.True(Vorel.Notification.Reservations.ContainsKey(4));
         Assert.True(UserManager.IsLockedRole);
         Wait(600);
         Assert.False(UserManager.IsLockedRole);
+        Assert.Equal(0, AreaBattle.AreaBattleData.SecondsLeft);
         Wait(2400);
         Assert.False(UserManager.isPremium);
     }
@@ -153,7 +177,7 @@ public sealed class UserManagerTests : DataTest
         }));
         Assert.Equal(3, UserManager.HomeBgmId);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.1f), GameData.AssistantPivot);
-        Assert.Equal(100, UserManager.RemainPremiumTime.TimeLeftSeconds);
+        Assert.Equal(100, UserManager.PremiumSecondsLeft);
         Assert.False(UserManager.isPremium); // the record lists no pack
         Wait(60);
         Assert.False(UserManager.IsLockedRole); // a start countdown running out on the device does not start the lock

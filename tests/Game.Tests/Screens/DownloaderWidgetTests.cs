@@ -124,7 +124,7 @@ public sealed class DownloaderWidgetTests : DataTest
         foreach (var picture in (string[])["btn_state_normal.png", "btn_state_damage.png"]) CopyRepositoryContent("pictures/downloader/" + picture);
         var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "scenes", "Downloader.json")))!;
         var components = scene["objects"]![0]!["components"]!.AsArray();
-        foreach (var c in components.Where(c => (string?)c!["type"] is "GraphOwner" or "DownloaderEngine.DownloaderScene").ToList()) components.Remove(c);
+        foreach (var c in components.Where(c => (string?)c!["type"] is "GraphOwner" or "DownloaderEngine.DownloaderManager").ToList()) components.Remove(c);
         var json = scene.ToJsonString();
         var root = SceneFixture.Load(Host, ContentDir, "DownloaderFixture", json);
         return root.GetComponentInChildren<DownloaderUI>(true)!;
@@ -166,7 +166,7 @@ public sealed class DownloaderWidgetTests : DataTest
         Texture2D stand = new(480, 720), damaged = new(400, 700), name = new(320, 80);
 
         // Without a pivot the authored placement stays.
-        Assert.Null(global::DownloaderEngine.DownloaderScene.Asset);
+        Assert.Null(global::DownloaderEngine.DownloaderManager.Asset);
         page.Setup(stand, damaged, name, null, null, null, "緑川 そよ", "d", 12, null, false);
         Assert.Equal(authored, (page.CharacterRect.Pivot, page.CharacterRect.AnchoredPosition));
         Assert.Equal((new Vector2(480, 720), new Vector2(320, 80)), (page.CharacterRect.SizeDelta, page.NameRect.SizeDelta));

@@ -46,7 +46,7 @@ public sealed class ScreenWiringTests : DataTest
         // scene, the component's object, its type, the wired field, the object the field points at
         { "Title", "Title", "TitleEngine.UI.UICanvas", "userCode", "Title/UserCode" },
         { "Title", "Title/TitleMenu", "TitleEngine.UI.TitleMenu", "touchArea", "Title/TitleMenu/Touch Area" },
-        { "Title", "Title", "TitleEngine.TitleScene", "ui", "Title" },
+        { "Title", "Title", "TitleEngine.TitleManager", "ui", "Title" },
         { "Downloader", "Downloader/Main/Tips", "DownloaderEngine.DownloadMessage", "message", "Downloader/Main/Tips/Text" },
         { "Downloader", "Downloader/Confirm/Dialog", "DownloaderEngine.UI.DLConfirm", "sizeLabel", "Downloader/Confirm/Dialog/Size" },
         { "RichLeaflet", "RichLeaflet/Canvas/Pages/Page", "RichLeaflet.UI.Page", "pageLabel", "RichLeaflet/Canvas/Pages/Page/ContentFrame/PageNum/Label" },

@@ -3,6 +3,7 @@ using Model;
 using WeaponHouse;
 using WeaponHouse.Controller;
 using WeaponHouse.UI;
+using Vorel;
 
 namespace Game.Tests.Screens;
 
@@ -16,7 +17,7 @@ public sealed class WeaponHouseRulesTests
 
     private static MainData Holding(int refresh, UserWeapon? girl = null)
     {
-        MainData.Now = () => Now;
+        ServerClock.Hold(Now);
         var data = new MainData();
         data.SetHouseTop(new HouseTop { next_refresh_time = refresh, user_weapon = girl ?? Girl() });
         return data;
@@ -38,7 +39,7 @@ public sealed class WeaponHouseRulesTests
     public void The_held_house_top_goes_stale_by_its_refresh_time(string why, int refresh, long elapsed, bool stale)
     {
         var data = Holding(refresh);
-        MainData.Now = () => Now + elapsed;
+        ServerClock.Step(elapsed);
         Assert.True(stale == data.IsNeedToRefreshTime, why);
         // The same girl reuses a fresh top; another girl always reloads.
         Assert.Equal(stale, data.IsNeedToUpdateHouseTop(11));

@@ -166,11 +166,11 @@ public class TitleLayoutTests : ShellTest
     public void Loading_boxes_and_panels_keep_clear_of_the_heading_and_the_id_and_version_lines()
     {
         Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
-        Platform.SceneManager.LoadSceneAsync(Initialize.TitleScene, LoadSceneMode.Additive);
-        RunUntil(() => SceneFront.HasInstance && TitleEngine.TitleScene.HasInstance, "the title under the front layer");
+        Platform.SceneManager.LoadSceneAsync(Initialize.TitleManager, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance && TitleEngine.TitleManager.HasInstance, "the title under the front layer");
         Host.Step(1);
         var front = SceneFront.Instance!.Transform;
-        var title = TitleEngine.TitleScene.Instance!.Transform;
+        var title = TitleEngine.TitleManager.Instance!.Transform;
         var heading = Bounds(Find(title, "Heading"));
         var lines = new[] { Bounds(Find(title, "UserCode")), Bounds(Find(title, "AppVersion")) };
 
@@ -215,9 +215,9 @@ public class BackKeyButtonTests : ShellTest
     public void The_back_key_presses_the_title_s_password_panel_back_button_unless_a_box_covers_it()
     {
         Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
-        Platform.SceneManager.LoadSceneAsync(Initialize.TitleScene, LoadSceneMode.Additive);
-        RunUntil(() => SceneFront.HasInstance && TitleEngine.TitleScene.HasInstance, "the title under the front layer");
-        var back = SceneLookup.Child(TitleEngine.TitleScene.Instance!.Transform, "Password/Confirm/Window/Back")!;
+        Platform.SceneManager.LoadSceneAsync(Initialize.TitleManager, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance && TitleEngine.TitleManager.HasInstance, "the title under the front layer");
+        var back = SceneLookup.Child(TitleEngine.TitleManager.Instance!.Transform, "Password/Confirm/Window/Back")!;
         var pressed = 0;
         back.GetComponent<Platform.UI.Button>()!.OnClick.AddListener(() => pressed++);
         back.Transform.Parent!.Parent!.GameObject.SetActive(true);

@@ -338,11 +338,11 @@ public class FrontLayerTests : ShellTest
         RunUntil(() => bars.GetTweenData() == new System.Numerics.Vector3(0, 0, 1), "the bars at rest");
 
         // The story reader frames its 1136-unit pictures, then lets go.
-        Story.Task.CustomAcrionTask.SetFlameHeight();
+        Story.Task.CustomActionTask.SetFlameHeight();
         var panel = bars.RectBounds!.Panel!.Rect.Height;
         var each = Math.Clamp(panel - 1136, 2, panel) * 0.5f;
         RunUntil(() => Math.Abs(bars.GetTweenData().X - each) < 0.01f, "the picture frame");
-        Story.Task.CustomAcrionTask.ResetFlameHeight();
+        Story.Task.CustomActionTask.ResetFlameHeight();
         RunUntil(() => bars.GetTweenData() == new System.Numerics.Vector3(0, 0, 1), "the bars back at rest");
     }
 }

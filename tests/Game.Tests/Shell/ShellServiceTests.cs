@@ -114,7 +114,14 @@ public class ShellServiceTests : ShellTest
         VorelTime.Initialize();
         // The query runs on a worker: wait in real time, not in frames.
         Assert.True(Host.RunUntilReal(() => VorelTime.Offset == 90.0, TimeSpan.FromSeconds(20)), "the first offset");
-        Assert.Equal(Time.LocalNow.AddSeconds(-90), VorelTime.Now());
+        // The server's clock applies the offset; a held clock stands where a test put it whatever the offset.
+        Assert.Equal(Time.UtcNow.AddSeconds(-90), ServerClock.UtcNow);
+        Assert.Equal(Time.UtcNow.AddSeconds(-90).ToLocalTime(), ServerClock.LocalNow);
+        ServerClock.Hold(1_800_000_000L);
+        ServerClock.Step(2.5);
+        Assert.Equal(1_800_000_002L, ServerClock.UnixNow);
+        ServerClock.Release();
+        Assert.Equal(Time.UtcNow.AddSeconds(-90), ServerClock.UtcNow);
         VorelTime.Query = _ => throw new Platform.Device.NtpException("no answer");
         VorelTime.UpdateOffset();
         Assert.True(Host.RunUntilReal(() => VorelTime.PendingQueries == 0, TimeSpan.FromSeconds(20)), "the failed query");
@@ -161,12 +168,12 @@ public class ShellServiceTests : ShellTest
         Assert.True(Initialize.initialized);
         Assert.Equal(30, Application.TargetFrameRate);
         Assert.NotNull(Platform.SceneManager.GetSceneByName(Initialize.FrontScene));
-        Assert.NotNull(Platform.SceneManager.GetSceneByName(Initialize.TitleScene));
+        Assert.NotNull(Platform.SceneManager.GetSceneByName(Initialize.TitleManager));
         Assert.True(SceneFront.HasInstance);
 
         var front = SceneFront.Instance;
         Platform.SceneManager.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
-        RunUntil(() => Platform.SceneManager.GetSceneByName(Initialize.TitleScene) is not null && Initialize.completed, "the title again");
+        RunUntil(() => Platform.SceneManager.GetSceneByName(Initialize.TitleManager) is not null && Initialize.completed, "the title again");
         Assert.Same(front, SceneFront.Instance);
     }
 }

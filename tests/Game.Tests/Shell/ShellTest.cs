@@ -30,7 +30,14 @@ public abstract class ShellTest : IDisposable
 
     /// <summary>Steps frames until done; boot and the clock wait for workers, so the cap is real time.</summary>
     protected void RunUntil(Func<bool> done, string what) =>
-        Assert.True(Host.RunUntilReal(done, TimeSpan.FromSeconds(20)), $"never reached: {what}");
+        Assert.True(Host.RunUntilReal(done, TimeSpan.FromSeconds(20)), $"never reached: {what}{LastWarnings()}");
+
+    // A wait that fails names what was last warned of (a screen key nothing answers says so there).
+    private string LastWarnings()
+    {
+        var last = Log.Entries.Where(e => e.Level >= Platform.LogLevel.Warning).TakeLast(3).Select(e => e.Message).ToList();
+        return last.Count == 0 ? "" : "; last logged: " + string.Join(" | ", last);
+    }
 
     /// <summary>Loads the global chrome's scene beside whatever runs.</summary>
     protected void LoadChrome()

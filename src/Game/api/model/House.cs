@@ -154,7 +154,7 @@ public class HouseUserWeaponList : ApiResponse
 
     /// <summary>Refreshes the list entry of the house's weapon from a newer house top.</summary>
     public void UpdateUserWeaponByHouseTop(HouseTop houseTop) =>
-        UpdateUserWeaponByHouseTop(houseTop, Platform.Time.LocalNow.UnixTime());
+        UpdateUserWeaponByHouseTop(houseTop, (int)ServerClock.UnixNow);
 
     internal void UpdateUserWeaponByHouseTop(HouseTop houseTop, long nowUnixSeconds)
     {

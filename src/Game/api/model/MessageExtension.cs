@@ -8,8 +8,8 @@ public static class MessageExtension
     private const long Hour = 3_600;
     private const long Day = 86_400;
 
-    /// <summary>The age of a message in words, measured against the device clock.</summary>
-    public static string TimeInWords(this Model.Message message) => TimeInWords(message, Platform.Time.LocalNow.UnixTime());
+    /// <summary>The age of a message in words, measured against the server's clock.</summary>
+    public static string TimeInWords(this Model.Message message) => TimeInWords(message, (int)ServerClock.UnixNow);
 
     public static string TimeInWords(this Model.Message message, long nowUnixSeconds)
     {

@@ -70,11 +70,12 @@ namespace BattleEngine.Task.Friend
     }
 
     /// <summary>
-    /// The damage exchange: every few seconds this device's totals per enemy and its mirrored actions go to the room,
-    /// and the reply's members' totals become their pending damage, their mirrored actions are replayed, and their
-    /// pause and presence are applied. No dialogs, no retries: an exchange without a reply (the request layer gives
-    /// up after its time-out) is skipped and the next one carries the running totals again. While the exchange is
-    /// off nothing is sent, a reply that comes meanwhile is dropped, and the first exchange after it goes at once.
+    /// The damage exchange: every few seconds (its <see cref="Poller"/>, at least a second apart) this device's totals
+    /// per enemy and its mirrored actions go to the room, and the reply's members' totals become their pending damage,
+    /// their mirrored actions are replayed, and their pause and presence are applied. No dialogs, no retries: an
+    /// exchange without a reply (the request layer gives up after its time-out) is skipped and the next one carries the
+    /// running totals again. While the exchange is off nothing is sent, a reply that comes meanwhile is dropped, and
+    /// the first exchange after it goes at once.
     /// </summary>
     public sealed class ActionApi : FriendActionTask
     {
@@ -82,7 +83,21 @@ namespace BattleEngine.Task.Friend
 
         public const float ReplyPatience = 31f;
 
+        private Poller? _poller;
+        private bool _retreat;
+        private bool _wasOff;
+
+        /// <summary>The exchange's poller while the task runs (tests).</summary>
+        public Poller? Poller => _poller;
+
         protected override void OnExecute() => Run(Exchanges());
+
+        protected override void OnStop(bool interrupted)
+        {
+            base.OnStop(interrupted);
+            _poller?.Stop();
+            _poller = null;
+        }
 
         private bool IsOn()
         {
@@ -94,37 +109,41 @@ namespace BattleEngine.Task.Friend
 
         private IEnumerator Exchanges()
         {
-            var pause = 0f;
+            _poller?.Stop();
+            _retreat = false;
+            _wasOff = true;
+            var interval = Math.Max(1, Ready ? BattleManager.Data.Basic.RetrySec.Friend : 0);
+            _poller = Vorel.Poller.Attach<Model.Room_DamageList>(Agent, Send, Received, interval, firstDelay: 1f);
+            // A room that stops answering holds the exchange 31 s at most; a reply after that is dropped.
+            _poller.Patience = ReplyPatience;
+            _poller.Hold = () => _retreat || !IsOn();
             while (true)
             {
-                if (!IsOn())
+                if (_retreat)
                 {
-                    pause = 0;
-                    yield return null;
-                    continue;
+                    yield return ShowRetreatMenu();
+                    _retreat = false;
                 }
-                yield return DamageLoad(pause);
-                pause = Ready ? BattleManager.Data.Basic.RetrySec.Friend : 0;
+                if (!IsOn()) _wasOff = true;
+                else if (_wasOff)
+                {
+                    _wasOff = false;
+                    _poller.PollNow();
+                }
+                yield return null;
             }
         }
 
-        private IEnumerator DamageLoad(float waitTime)
+        private static void Send(ReplyHandler<Model.Room_DamageList> cb)
         {
-            var until = Time.RealtimeSinceStartup + waitTime;
-            while (true)
-            {
-                if (!IsOn()) yield break;
-                if (Time.RealtimeSinceStartup >= until) break;
-                yield return null;
-            }
             var data = BattleManager.Data;
             var status = BattleManager.GetTimeScale() > 0 ? 1 : 2;
-            var wait = Replies.Wait<Model.Room_DamageList>(cb =>
-                ApiCall.UpdateMultiBattleDamages(data.Basic.RoomId, CreateDamageData(data), status, CreateSyncActionData(data), false, false, cb));
-            // A room that stops answering holds the exchange 31 s of real time at most; a reply after that is dropped.
-            var deadline = Time.RealtimeSinceStartup + ReplyPatience;
-            while (!wait.IsDone && Time.RealtimeSinceStartup < deadline) yield return null;
-            if (wait.Arrived && IsOn() && Apply(wait.Value!)) yield return ShowRetreatMenu();
+            ApiCall.UpdateMultiBattleDamages(data.Basic.RoomId, CreateDamageData(data), status, CreateSyncActionData(data), false, false, cb);
+        }
+
+        private void Received(Model.Room_DamageList reply)
+        {
+            if (IsOn() && Apply(reply)) _retreat = true;
         }
 
         /// <summary>

@@ -463,6 +463,8 @@ namespace BattleEngine.Task.Scene
         protected override void OnStop(bool interrupted)
         {
             base.OnStop(interrupted);
+            Poller?.Stop();
+            Poller = null;
             BattleManager.FriendState.IsApiEnable = true;
         }
 
@@ -474,27 +476,40 @@ namespace BattleEngine.Task.Scene
             return string.IsNullOrEmpty(status.error_message) ? null : status.error_message;
         }
 
-        private static IEnumerator MultiReady()
+        /// <summary>The room's status poller while the others get ready (tests).</summary>
+        public Poller? Poller { get; private set; }
+
+        // Ready, then the room's status on its retry interval until every member is: the battle starts, or is left.
+        private IEnumerator MultiReady()
         {
             var room = Data.Basic.RoomId;
-            var status = Replies.Wait<Model.Room_Status>(cb => ApiCall.ReadyForBattle(room, cb));
-            yield return status;
-            var retry = Math.Max(1, Data.Basic.RetrySec.Multi);
-            while (status.Arrived && status.Value is { status: not ("BattleStart" or "NoOwner") } answer)
+            var ready = Replies.Wait<Model.Room_Status>(cb => ApiCall.ReadyForBattle(room, cb));
+            yield return ready;
+            var answer = ready.Value;
+            var arrived = ready.Arrived;
+            if (arrived && answer is { status: not ("BattleStart" or "NoOwner") } && Gone(answer) is null)
             {
-                if (Gone(answer) is { } reason)
+                var retry = Math.Max(1, Data.Basic.RetrySec.Multi);
+                var polled = false;
+                Poller = Vorel.Poller.Attach<Model.Room_Status>(Agent, cb => ApiCall.GetRoomStatus(room, cb), r =>
                 {
-                    Log.Warning($"room {room}: {answer.status}, the battle is left");
-                    yield return LeaveForRoot(reason);
-                }
-                var until = Time.RealtimeSinceStartup + retry;
-                while (Time.RealtimeSinceStartup < until) yield return null;
-                status = Replies.Wait<Model.Room_Status>(cb => ApiCall.GetRoomStatus(room, cb));
-                yield return status;
+                    answer = r;
+                    polled = r.status is "BattleStart" or "NoOwner" || Gone(r) is not null;
+                }, retry, onFailed: () => (arrived, polled) = (false, true), firstDelay: retry);
+                while (!polled) yield return null;
+                Poller.Stop();
+                Poller = null;
             }
-            if (status.Arrived) yield break;
-            Log.Warning($"room {room}: no ready state, the battle is left");
-            yield return LeaveForRoot(null);
+            if (!arrived)
+            {
+                Log.Warning($"room {room}: no ready state, the battle is left");
+                yield return LeaveForRoot(null);
+            }
+            else if (answer is not null && Gone(answer) is { } reason)
+            {
+                Log.Warning($"room {room}: {answer.status}, the battle is left");
+                yield return LeaveForRoot(reason);
+            }
         }
     }
 
@@ -702,7 +717,7 @@ namespace BattleEngine.Task.Scene
         {
             var basic = Data.Basic;
             if (basic.BattleSec < 0) return;
-            var left = basic.GuildSecondsLeft(VorelTime.Now());
+            var left = basic.GuildSecondsLeft(ServerClock.UtcNow);
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: left, Text: "guild"));
             State.SetAlertTimeMin(left);
         }

@@ -14,7 +14,7 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
 {
     public const string FileName = "local-master.dat";
     public const string dataKey = "Lk4J62b8q1nh";
-    public const string TitleScene = "Title";
+    public const string TitleManager = "Title";
 
     private int _retry;
 
@@ -65,7 +65,7 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
                 Instance._retry++;
                 Instance.Delete(dataKey);
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", e.Message, e.StackTrace));
-                ShellEvents.LoadScene(TitleScene);
+                ShellEvents.LoadScene(TitleManager);
                 return null;
             }
         }

@@ -102,6 +102,18 @@ public static partial class UserManager
 
     public static void SetDailyLoginBonusGroupList(DailyLoginBonusGroupList r) => D.has_gift |= r.has_gift;
 
+    private static readonly TimerName[] RecordTimers =
+        [TimerName.MpFull, TimerName.SaleEnd, TimerName.LoginBonus, TimerName.PremiumEnd, TimerName.LockedRoleEnd];
+
+    // Stamina counts from the reply that told it; the full timer runs from there.
+    private static void StartMp()
+    {
+        S.MpStartTime = ServerClock.UtcNow;
+        if (S.MyData is not { } d) return;
+        if (MpFullIn(d.mp, d.max_mp, d.next_mp_recovery_time, d.mp_recovery_unit_time) is { } full) ServerTimers.Set(TimerName.MpFull, full);
+        else ServerTimers.Stop(TimerName.MpFull);
+    }
+
     // After a recovery the first point comes one whole unit time later.
     private static void RestartMp(int mp, int diamonds)
     {
@@ -189,8 +201,9 @@ public static partial class UserManager
     {
         ScenarioReset();
         S.MyData = null;
-        S.MyDataStartTime = S.MpStartTime = default;
-        RemainPremiumTime = LockedRoleStartTimer = LockedRoleEndTimer = default;
+        S.MpStartTime = default;
+        S.PremiumSet = false;
+        foreach (var name in RecordTimers) ServerTimers.Stop(name);
         HomeBgmId = Tp = MaxTp = 0;
         Recommended = ShowSerial = IsLogin = false;
         SupplyMessages.Clear();

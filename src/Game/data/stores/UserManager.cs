@@ -27,13 +27,10 @@ public static partial class UserManager
         public int PrologueId;
         public int EpilogueId;
         public MyData? MyData;
-        public DateTime MyDataStartTime;
-        public DateTime MpStartTime;
+        public DateTime MpStartTime; // on the server's clock
+        public bool PremiumSet;
         public ScenarioType ScenarioType;
         public int ScenarioOnlyQuestId;
-        public Timer RemainPremiumTime;
-        public Timer LockedRoleStartTimer;
-        public Timer LockedRoleEndTimer;
         public int HomeBgmId;
         public bool Recommended;
         public bool ShowSerial;
@@ -50,9 +47,8 @@ public static partial class UserManager
 
     public static ScenarioType ScenarioType { get => S.ScenarioType; set => S.ScenarioType = value; }
     public static int ScenarioOnlyQuestId { get => S.ScenarioOnlyQuestId; set => S.ScenarioOnlyQuestId = value; }
-    public static Timer RemainPremiumTime { get => S.RemainPremiumTime; set => S.RemainPremiumTime = value; }
-    public static Timer LockedRoleStartTimer { get => S.LockedRoleStartTimer; set => S.LockedRoleStartTimer = value; }
-    public static Timer LockedRoleEndTimer { get => S.LockedRoleEndTimer; set => S.LockedRoleEndTimer = value; }
+    /// <summary>Seconds left of the shortest monthly pack (never below 0); −1 before any record gave one.</summary>
+    public static int PremiumSecondsLeft => S.PremiumSet ? ServerTimers.SecondsLeft(TimerName.PremiumEnd) : -1;
     public static int HomeBgmId { get => S.HomeBgmId; set => S.HomeBgmId = value; }
     public static bool Recommended { get => S.Recommended; set => S.Recommended = value; }
     public static bool ShowSerial { get => S.ShowSerial; set => S.ShowSerial = value; }
@@ -124,8 +120,7 @@ public static partial class UserManager
 
     // ---- stamina and countdowns, derived on every read ----
 
-    public static float MyDataDeltaSecond => (float)(Time.LocalNow - S.MyDataStartTime).TotalSeconds;
-    public static float MpDeltaSecond => (float)(Time.LocalNow - S.MpStartTime).TotalSeconds;
+    public static float MpDeltaSecond => (float)(ServerClock.UtcNow - S.MpStartTime).TotalSeconds;
 
     public static int RecoveryMp
     {
@@ -159,17 +154,30 @@ public static partial class UserManager
         }
     }
 
-    public static int SaleTimeLeft => CountDown(R.shop_time_left);
-    public static int NextRandomBonusTimeLeft => CountDown(R.next_random_login_bonus_time);
+    public static int SaleTimeLeft => ServerTimers.SecondsLeft(TimerName.SaleEnd);
+    public static int NextRandomBonusTimeLeft => ServerTimers.SecondsLeft(TimerName.LoginBonus);
 
-    private static int CountDown(int secondsAtReply) =>
-        secondsAtReply < 1 ? 0 : Math.Max(0, secondsAtReply - (int)MathF.Floor(MyDataDeltaSecond));
+    /// <summary>
+    /// Seconds from a stamina reply until stamina is full: the first point at <paramref name="next"/> (when at least 1),
+    /// then one every <paramref name="unit"/>; 0 when full, null when it never fills by itself.
+    /// </summary>
+    public static int? MpFullIn(int mp, int max, int next, int unit)
+    {
+        var missing = max - mp;
+        if (missing < 1) return 0;
+        if (next >= 1)
+        {
+            if (missing == 1) return next;
+            return unit < 1 ? null : next + (missing - 1) * unit;
+        }
+        return unit < 1 ? null : missing * unit;
+    }
 
     public static bool isPremium =>
-        S.MyData?.active_user_monthly_diamond_packs is { Length: > 0 } && RemainPremiumTime.TimeLeftSeconds > 0;
+        S.MyData?.active_user_monthly_diamond_packs is { Length: > 0 } && ServerTimers.IsRunning(TimerName.PremiumEnd);
 
     /// <summary>In force only when the last record said the lock had begun and its end countdown still runs.</summary>
-    public static bool IsLockedRole => LockedRoleStartTimer.TimeLeftSeconds < 0 && LockedRoleEndTimer.TimeLeftSeconds > 0;
+    public static bool IsLockedRole => S.MyData is { locked_role_start_time_left: < 1 } && ServerTimers.IsRunning(TimerName.LockedRoleEnd);
 
     // ---- storing replies ----
 
@@ -177,15 +185,19 @@ public static partial class UserManager
     {
         ArgumentNullException.ThrowIfNull(mydata);
         S.MyData = mydata;
-        var now = Time.LocalNow;
-        S.MpStartTime = now;
-        S.MyDataStartTime = now;
+        StartMp();
+        ServerTimers.Set(TimerName.SaleEnd, mydata.shop_time_left);
+        ServerTimers.Set(TimerName.LoginBonus, mydata.next_random_login_bonus_time);
         HomeBgmId = mydata.home_bgm_id < 1 ? DefaultHomeBgmId : mydata.home_bgm_id;
 
         UserMonthlyDiamondPack? shortest = null;
         foreach (var pack in mydata.active_user_monthly_diamond_packs ?? [])
             if (pack is not null && (shortest is null || pack.remaining_time < shortest.remaining_time)) shortest = pack;
-        if (shortest is not null) RemainPremiumTime = new Timer(shortest.remaining_time);
+        if (shortest is not null)
+        {
+            S.PremiumSet = true;
+            ServerTimers.Set(TimerName.PremiumEnd, shortest.remaining_time);
+        }
 
         if (mydata.veskar3_scenario_version > 0) GameData.ScenarioVersion = mydata.veskar3_scenario_version;
         GameData.GuildID = mydata.guild?.id ?? 0;
@@ -206,8 +218,7 @@ public static partial class UserManager
         if (mydata.supply_floating_messages is { Length: > 0 } messages) SupplyMessages.AddRange(messages);
         if (mydata.supply_notices is { Length: > 0 } notices) SupplyNotices.AddRange(notices);
 
-        LockedRoleStartTimer = new Timer(mydata.locked_role_start_time_left);
-        LockedRoleEndTimer = new Timer(mydata.locked_role_end_time_left);
+        ServerTimers.Set(TimerName.LockedRoleEnd, mydata.locked_role_end_time_left);
     }
 
     public static void SetLoginData(LoginResult login)

@@ -1,4 +1,5 @@
 using Platform;
+using Vorel;
 
 namespace AreaBattle;
 
@@ -10,7 +11,6 @@ public static class AreaBattleData
     {
         public bool Open;
         public int TimeLeft;
-        public float StampedAt;
         public View OpenState;
     }
 
@@ -40,17 +40,13 @@ public static class AreaBattleData
         private set => S.TimeLeft = value;
     }
 
-    /// <summary>Engine real time at which <see cref="TimeLeft"/> was told.</summary>
-    public static float StampedAt
-    {
-        get => S.StampedAt;
-        private set => S.StampedAt = value;
-    }
+    /// <summary>What is left now, on the server's clock (<see cref="TimerName.AreaBattleEnd"/>).</summary>
+    public static int SecondsLeft => ServerTimers.SecondsLeft(TimerName.AreaBattleEnd);
 
     public static void UpdateTimer(bool open, int timeLeft)
     {
         Open = open;
         TimeLeft = timeLeft;
-        StampedAt = Engine.HasCurrent ? Time.RealtimeSinceStartup : 0f;
+        if (Engine.HasCurrent) ServerTimers.Set(TimerName.AreaBattleEnd, timeLeft);
     }
 }

@@ -111,7 +111,7 @@ public sealed class RadaduzoData : ScreenData
         foreach (var element in top.elements ?? [])
             if (element is not null) element.banner_image_url = element.banner_image_url.ToAssetHttpsURL();
         GachaTop = top;
-        GachaTopTime = Platform.Time.UtcNow;
+        GachaTopTime = ServerClock.UtcNow;
     }
 
     private static readonly Platform.EngineSlot<DateTime> GachaTopTimeSlot = new(DateTime.MinValue);
@@ -120,7 +120,7 @@ public sealed class RadaduzoData : ScreenData
     // UTC rather than the local clock, so a daylight-saving shift does not move the time left.
     public static DateTime GachaTopTime { get => GachaTopTimeSlot.Value; private set => GachaTopTimeSlot.Value = value; }
 
-    public int ElementRealTimeLeft(Model.GachaTopElement element) => ElementRealTimeLeft(element, Platform.Time.UtcNow);
+    public int ElementRealTimeLeft(Model.GachaTopElement element) => ElementRealTimeLeft(element, ServerClock.UtcNow);
 
     /// <summary>-1 without a time limit; else the reply's time left less the whole seconds since it came, never below 0.</summary>
     public int ElementRealTimeLeft(Model.GachaTopElement element, DateTime now)

@@ -31,7 +31,6 @@ public sealed class HomeData : ScreenData
     public Model.InformationData? InformationData { get; set; }
     public Model.UserLotteryTicketResult? UserLotteryResult { get; set; }
     public BattleEngine.KeepData? BattleKeep { get; set; }
-    public Vorel.Timer GuildTimer { get; private set; }
 
     public IReadOnlyList<UnitTicketData> SliceTickets => _sliceTickets;
 
@@ -39,7 +38,7 @@ public sealed class HomeData : ScreenData
     {
         ArgumentNullException.ThrowIfNull(data);
         MyData = data;
-        GuildTimer = new Vorel.Timer(data.guild_battle_time_left);
+        ServerTimers.Set(TimerName.GuildBattleEnd, data.guild_battle_time_left);
     }
 
     /// <summary>Rows of three from the held tickets, or from the winning ones only.</summary>

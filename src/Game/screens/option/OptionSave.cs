@@ -33,7 +33,7 @@ public static class OptionSave
         Preferences.SetInt(PendingKey, 1);
         var run = Run.Value;
         var generation = ++run.Generation;
-        Attempt(device ?? OptionScene.Device, generation, 0);
+        Attempt(device ?? OptionManager.Device, generation, 0);
     }
 
     private static void Attempt(IDeviceOptions device, int generation, int failures)

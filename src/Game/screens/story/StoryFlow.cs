@@ -220,7 +220,7 @@ public sealed partial class StoryManager
         if (ReaderData.PageCount > 0) ReaderData.Save();
         CallOnClose();
         ui.Footer.Set(false, false);
-        Task.CustomAcrionTask.ResetFlameHeight();
+        Task.CustomActionTask.ResetFlameHeight();
         var storyHidden = false;
         ui.Story.Hide(0.3f, () => storyHidden = true);
         var backgroundHidden = false;

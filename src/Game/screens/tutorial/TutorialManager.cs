@@ -16,7 +16,7 @@ public sealed class TutorialManager : Behaviour
     public const string CompleteEvent = "_tutorial_comp";
     public const string SceneName = "Tutorial";
     public const string RootScene = "Root";
-    public const string DownloaderScene = "Downloader";
+    public const string DownloaderManager = "Downloader";
     public const string BattleScene = "Battle";
     public const string RichLeafletAssetQuest = "rich_leaflet_quest_tutorial";
     public const string RichLeafletAssetRadaduzo = "rich_leaflet_radaduzo_tutorial";
@@ -182,7 +182,7 @@ public sealed class TutorialManager : Behaviour
         yield return null;
         while (SceneFront.Instance?.Dialogs.Current is not null) yield return null;
         Log.Warning("The tutorial's player record did not arrive; back to the title");
-        ShellEvents.LoadScene(TitleEngine.UI.UserChanged.TitleScene);
+        ShellEvents.LoadScene(TitleEngine.UI.UserChanged.TitleManager);
     }
 
     public void SetMyData(Model.MyData data)
@@ -303,7 +303,7 @@ public sealed class TutorialManager : Behaviour
         }
     }
 
-    private static void LoadDownloader() => ShellEvents.LoadScene(DownloaderScene);
+    private static void LoadDownloader() => ShellEvents.LoadScene(DownloaderManager);
 
     private static void PlayScenario(string sheet)
     {

@@ -10,11 +10,6 @@ namespace WeaponHouse;
 /// </summary>
 public sealed class MainData : ScreenData
 {
-    private static readonly EngineSlot<Func<long>> NowSlot = new(() => VorelTime.Now().UnixTime());
-
-    /// <summary>The Unix time the refresh rule reads (the network-corrected clock); tests set it.</summary>
-    public static Func<long> Now { get => NowSlot.Value; set => NowSlot.Value = value; }
-
     public bool IsLoadWeaponsForMaterialList { get; set; }
     public int SelectedUserWeaponId { get; set; }
     public int SelectedUserMaterialId { get; set; }
@@ -32,7 +27,9 @@ public sealed class MainData : ScreenData
     public void SetHouseTop(HouseTop houseTop)
     {
         HouseTop = houseTop;
-        var now = Now();
+        if (houseTop.affection_item_next_delete_time > 0) ServerTimers.SetEnd(TimerName.GiftExpiry, DateTime.UnixEpoch.AddSeconds(houseTop.affection_item_next_delete_time));
+        else ServerTimers.Stop(TimerName.GiftExpiry);
+        var now = ServerClock.UnixNow;
         _refreshStartedAt = now;
         var left = houseTop.next_refresh_time - now;
         // A time already past starts the timer at -1: due at once.
@@ -46,7 +43,7 @@ public sealed class MainData : ScreenData
         {
             if (HouseTop is not { next_refresh_time: >= 1 }) return false;
             if (_refreshSeconds < 0) return true;
-            return _refreshSeconds - (Now() - _refreshStartedAt) < 1;
+            return _refreshSeconds - (ServerClock.UnixNow - _refreshStartedAt) < 1;
         }
     }
 

@@ -12,8 +12,8 @@ namespace Global.UI;
 
 /// <summary>
 /// The footer's one-line chat ticker: fetches the recent messages (the first fetch reaches half an hour back),
-/// queues them and scrolls one at a time; the next fetch waits for the reply's reload interval (30 s without one)
-/// and while more than two are queued.
+/// queues them and scrolls one at a time; its <see cref="Poller"/> waits the reply's reload interval (30 s without one)
+/// and holds while more than two are queued.
 /// </summary>
 public sealed class BalloonMessage : Behaviour
 {
@@ -38,24 +38,28 @@ public sealed class BalloonMessage : Behaviour
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField, Required] private Text _timeText = null!;
 
-    private float _waitCounter;
     private IEnumerator? _showMessage;
-    private IEnumerator? _fetchMessages;
+    private Poller? _poller;
 
     public CanvasGroup Widget => _widget;
     public static IReadOnlyCollection<Model.Message> messages => Run.Value.Messages;
     public static int fetchTime => Run.Value.FetchTime;
-    public float WaitCounter => _waitCounter;
-    public bool Fetching => _fetchMessages is not null;
+    public float WaitCounter => _poller?.Remaining ?? 0f;
+    public bool Fetching => _poller?.InFlight == true;
     public string LineText => _messageText.Value;
 
     public void Init()
     {
         InitFetchTime();
         _messageText.GameObject.SetActive(false);
+        if (_poller is not null) return;
+        // Silent: a failed fetch queues nothing and waits the default interval.
+        _poller = Poller.Attach<Model.MessageList>(GameObject, cb => ApiCall.GetRecentMessages(Run.Value.FetchTime, cb), Fetched,
+            DefaultReloadSeconds, onFailed: () => Fetched(null));
+        _poller.Hold = () => Run.Value.Messages.Count > QueueLimit;
     }
 
-    private static int Now => Platform.Time.UtcNow.UnixTime();
+    private static int Now => (int)ServerClock.UnixNow;
 
     /// <summary>Messages older than half an hour are never fetched; those queued before a long pause are dropped.</summary>
     public static void InitFetchTime()
@@ -77,34 +81,15 @@ public sealed class BalloonMessage : Behaviour
         var run = Run.Value;
         if (_showMessage is null && run.Messages.Count > 0) _showMessage = ShowMessage(run.Messages.Dequeue());
         if (_showMessage is not null && !_showMessage.MoveNext()) _showMessage = null;
-
-        if (_fetchMessages is not null)
-        {
-            if (!_fetchMessages.MoveNext()) _fetchMessages = null;
-        }
-        else if (_waitCounter > 0) _waitCounter -= Engine.Current.Time.DeltaTime;
-        else if (run.Messages.Count > QueueLimit) { }
-        else _fetchMessages = FetchMessages();
     }
 
-    private IEnumerator FetchMessages()
+    // The next fetch starts where this one was sent; it waits the reply's interval, or 30 s without one.
+    private void Fetched(Model.MessageList? reply)
     {
-        var done = false;
-        Model.MessageList? reply = null;
-        ApiCall.GetRecentMessages(Run.Value.FetchTime, Replies.Handle<Model.MessageList>(r =>
-        {
-            reply = r;
-            done = true;
-        }, () => done = true));
-        while (!done) yield return null;
         var run = Run.Value;
         run.FetchTime = Now;
-        if (reply is not null)
-        {
-            foreach (var m in reply.messages ?? []) if (m is not null) run.Messages.Enqueue(m);
-            _waitCounter = reply.reload_interval;
-        }
-        if (_waitCounter < 1) _waitCounter = DefaultReloadSeconds;
+        foreach (var m in reply?.messages ?? []) if (m is not null) run.Messages.Enqueue(m);
+        _poller!.Interval = reply is { reload_interval: >= 1 } ? reply.reload_interval : DefaultReloadSeconds;
     }
 
     /// <summary>The body's first line, cut to 40 units and "..." when longer.</summary>
@@ -171,6 +156,6 @@ public sealed class BalloonMessage : Behaviour
     protected override void OnDestroy()
     {
         _showMessage = null;
-        _fetchMessages = null;
+        _poller = null;
     }
 }

@@ -12,7 +12,7 @@ public sealed class Initialize : Behaviour
 {
     public const string BootScene = "Initialize";
     public const string FrontScene = "Forefront";
-    public const string TitleScene = "Title";
+    public const string TitleManager = "Title";
     public const string ImageFolder = "images";
 
     /// <summary>Pictures last read longer ago than this are deleted from the cache at boot.</summary>
@@ -120,8 +120,8 @@ public sealed class Initialize : Behaviour
     {
         completed = true;
         Screen.SleepTimeout = Screen.SystemSetting;
-        if (Platform.SceneManager.GetSceneByName(TitleScene) is null)
-            Platform.SceneManager.LoadSceneAsync(TitleScene, LoadSceneMode.Additive);
+        if (Platform.SceneManager.GetSceneByName(TitleManager) is null)
+            Platform.SceneManager.LoadSceneAsync(TitleManager, LoadSceneMode.Additive);
     }
 
     /// <summary>Deletes every "*.png" under the folder last read before the limit; the first error stops it (logged).</summary>

@@ -63,6 +63,7 @@ public sealed class SceneManager : SingletonBehaviour<SceneManager>
     {
         if (FloatingSceneManager.AactiveFloat) FloatingSceneManager.CloseAllFloating();
         if (key == SceneSendKey.None) return;
+        if (!key.IsBuilt()) Log.Warning(ShellEvents.Unanswered(key));
         _owner?.SendEvent(string.Empty, key);
     }
 

@@ -46,6 +46,11 @@ public static class ShellEvents
         return true;
     }
 
+    /// <summary>Why a key changes nothing: the root graph has a state only for a key whose screen is built.</summary>
+    public static string Unanswered(SceneSendKey key) => key.SceneName() is { } scene
+        ? $"Screen key {key}: scenes/{scene}.json is missing, so the root graph has no state for it and nothing opens"
+        : $"Screen key {key} opens no screen: add [SceneSendKey.{key}] = \"SCENE\" to SceneSendKeys (shell/scene/SceneSendKey.cs)";
+
     public static void Clear()
     {
         Run.Value.SceneLoads.Clear();

@@ -6,6 +6,7 @@ namespace Vorel;
 /// <summary>
 /// The device clock corrected by a network time server: the offset (device UTC minus network time) of the
 /// last good query, asked when the clock object starts and each time the app comes back from the background.
+/// <see cref="ServerClock"/> applies it; nothing else reads it.
 /// </summary>
 public sealed class VorelTime : Behaviour
 {
@@ -47,9 +48,6 @@ public sealed class VorelTime : Behaviour
             return _instance!;
         }
     }
-
-    /// <summary>The device's local time now, corrected by the last good offset.</summary>
-    public static DateTime Now() => Time.LocalNow.AddSeconds(-Offset);
 
     /// <summary>Starts a query on a background task; the main thread takes its result when it ends.</summary>
     public static void UpdateOffset()

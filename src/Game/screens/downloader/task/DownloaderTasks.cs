@@ -217,13 +217,13 @@ public sealed class DownloaderFinishAction : DownloaderActionTask
 
     public static void LoadTutorial()
     {
-        DownloaderScene.Asset?.Clear();
+        DownloaderManager.Asset?.Clear();
         ShellEvents.LoadScene(TutorialScene);
     }
 
     public static void TutorialStep()
     {
-        DownloaderScene.UI?.GirlInfo.ClearFinishButtonEvent();
+        DownloaderManager.UI?.GirlInfo.ClearFinishButtonEvent();
         LoadTutorial();
         Tutorial.TutorialManager.StepNext();
     }

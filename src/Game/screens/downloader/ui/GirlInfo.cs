@@ -201,7 +201,7 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
         var page = Take();
         page.SetDescriptionMinimumHeight(height);
         // The pictures were loaded by the screen before the pages were shown; a missing one is passed on as null.
-        var assets = DownloaderScene.Asset;
+        var assets = DownloaderManager.Asset;
         var pivot = weapon.StandPivot;
         page.Setup(assets?.GetGirlStand(id, false), assets?.GetGirlStand(id, true), assets?.GetGirlName(weapon.base_id),
             Vorel.UI.IconAtlas.ElementIcon(weapon.element_id), Vorel.UI.IconAtlas.WeaponTypeIcon(weapon.weapon_type_id),

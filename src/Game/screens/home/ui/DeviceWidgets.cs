@@ -58,7 +58,7 @@ public sealed class DeviceStatus : Behaviour
         _batteryIcon.Setup(BatteryIndex);
         SignalIndex = SignalSprite(HttpAttempt.LastReachedServer, Platform.Device.Device.Current.Reachability);
         _signalIcon.Setup(SignalIndex);
-        _timeText.Value = Clock(VorelTime.Now());
+        _timeText.Value = Clock(ServerClock.LocalNow);
     }
 }
 

@@ -269,7 +269,7 @@ public sealed class RightMenu : Behaviour
 
     private void UpdateGuildTimer()
     {
-        var t = Math.Max(0, HomeManager.Data?.GuildTimer.TimeLeftSeconds ?? 0);
+        var t = ServerTimers.SecondsLeft(TimerName.GuildBattleEnd);
         if (_guildTimeObject.ActiveSelf)
         {
             if (t != _guildTimeLeft)

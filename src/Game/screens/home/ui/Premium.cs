@@ -27,7 +27,7 @@ namespace HomeEngine.UI
 
         protected override void OnEnable() => _lastTime = _lastUpdateDay = _lastUpdateHor = _lastUpdateMin = _lastUpdateSec = -1;
 
-        protected override void Update() => Step(UserManager.RemainPremiumTime.TimeLeftSeconds);
+        protected override void Update() => Step(UserManager.PremiumSecondsLeft);
 
         /// <summary>Shows <paramref name="t"/> seconds left; −1 (no premium time) equals the reset value, so nothing is written.</summary>
         public void Step(int t)
@@ -73,7 +73,7 @@ namespace HomeEngine.UI.Premium
 
         public int LastUpdateRemainTime() => _lastTime;
 
-        protected override void Update() => Step(UserManager.RemainPremiumTime.TimeLeftSeconds);
+        protected override void Update() => Step(UserManager.PremiumSecondsLeft);
 
         public void Step(int t)
         {

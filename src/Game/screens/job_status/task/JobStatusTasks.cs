@@ -3,7 +3,7 @@ using Vorel;
 namespace JobStatus.Task;
 
 /// <summary>Base of the job detail's action tasks.</summary>
-public abstract class CustomAcrionTask : ScreenTask<StatusManager>;
+public abstract class CustomActionTask : ScreenTask<StatusManager>;
 
 /// <summary>Everything hidden, the job and the pictures let go, the scene marked to go; ends when the popup is opened.</summary>
 public sealed class ActionStandby : OverlayStandby<StatusManager>
@@ -12,7 +12,7 @@ public sealed class ActionStandby : OverlayStandby<StatusManager>
 }
 
 /// <summary>Loads and fills the popup and plays its opening; ends when the opening is done.</summary>
-public sealed class ActionSetup : CustomAcrionTask
+public sealed class ActionSetup : CustomActionTask
 {
     protected override string DefaultLabel => "LoadSetup";
 
@@ -30,13 +30,13 @@ public sealed class ActionSetup : CustomAcrionTask
 }
 
 /// <summary>The popup is open; waits for its close.</summary>
-public sealed class ActionShow : CustomAcrionTask
+public sealed class ActionShow : CustomActionTask
 {
     protected override string DefaultLabel => "Show";
 }
 
 /// <summary>Plays the closing; ends when it is done.</summary>
-public sealed class ActionClose : CustomAcrionTask
+public sealed class ActionClose : CustomActionTask
 {
     protected override string DefaultLabel => "Close";
 

@@ -19,11 +19,11 @@ public sealed class OptionEndCondition : ConditionTask
 {
     protected override string DefaultLabel => "Active？";
 
-    protected override bool OnCheck() => OptionScene.State is { IsWait: false, IsSave: false } && !OptionScene.IsEnable;
+    protected override bool OnCheck() => OptionManager.State is { IsWait: false, IsSave: false } && !OptionManager.IsEnable;
 }
 
 /// <summary>Registers its back action for the options' back key on entry; the base does nothing on back.</summary>
-public abstract class OptionActionTask : ScreenTask<OptionScene>
+public abstract class OptionActionTask : ScreenTask<OptionManager>
 {
     protected OptionFSM State => Manager.Parts.State;
     protected UI.OptionCanvas Canvas => Manager.Parts.UI;
@@ -50,7 +50,7 @@ public sealed class ActionWait : OptionActionTask
 
     protected override void OnUpdate()
     {
-        if (!OptionScene.IsEnable) return;
+        if (!OptionManager.IsEnable) return;
         var parameter = SceneParameter.data.option;
         State.PreviousKey = parameter.previous;
         parameter.Reset();
@@ -109,7 +109,7 @@ public sealed class ActionSave : OptionActionTask
     {
         base.OnExecute();
         Notification.OptionCopyPrefs();
-        OptionSave.Send(OptionScene.Device);
+        OptionSave.Send(OptionManager.Device);
         EndAction(true);
     }
 }

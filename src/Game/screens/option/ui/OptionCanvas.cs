@@ -141,7 +141,7 @@ public abstract class OptionPage : Behaviour
     /// <summary>Sets every picture from the saved settings.</summary>
     protected virtual void Refresh()
     {
-        var device = OptionScene.Device;
+        var device = OptionManager.Device;
         foreach (var (setting, picture) in Switches) ToggleButton(OptionSettings.Get(device, setting), picture);
         foreach (var (group, value, picture) in Choices) SwitchButton(OptionSettings.Get(device, group) == value, picture);
     }
@@ -149,7 +149,7 @@ public abstract class OptionPage : Behaviour
     /// <summary>Flips and saves a switch, then shows its new state; gives the new value.</summary>
     protected bool Flip(OptionSetting setting, Image picture)
     {
-        var device = OptionScene.Device;
+        var device = OptionManager.Device;
         var value = !OptionSettings.Get(device, setting);
         OptionSettings.Set(device, setting, value);
         ToggleButton(value, picture);
@@ -159,7 +159,7 @@ public abstract class OptionPage : Behaviour
     /// <summary>Saves a chosen value (an unchanged one is not written again) and shows which of the group's buttons is chosen.</summary>
     protected void Choose(OptionChoiceGroup group, int value)
     {
-        var device = OptionScene.Device;
+        var device = OptionManager.Device;
         if (OptionSettings.Get(device, group) != value) OptionSettings.Set(device, group, value);
         foreach (var (g, v, picture) in Choices)
             if (g == group) SwitchButton(v == value, picture);
@@ -267,13 +267,13 @@ public sealed class ConfigOption : OptionPage
 
     public void AssetClean() => SceneFront.TryAction(front => front.AssetConfirm?.Show(CleanText, CleanNote, (bool yes) =>
     {
-        if (yes) OptionScene.State?.SendEvent(EventKey.Clean);
+        if (yes) OptionManager.State?.SendEvent(EventKey.Clean);
     }));
 
     public void AssetDownLoad()
     {
         SceneFront.TryShowLoading(true, true);
-        OptionScene.State?.SendEvent(EventKey.Download);
+        OptionManager.State?.SendEvent(EventKey.Download);
     }
 }
 
@@ -318,7 +318,7 @@ public sealed class NoticeOption : OptionPage
 
     public void SoundSelect(int value)
     {
-        var device = OptionScene.Device;
+        var device = OptionManager.Device;
         if (device.Notification != value) device.Notification = value;
         foreach (var list in new[] { soundAll, soundDavu, soundSystem, soundNone })
             foreach (var mark in list)
@@ -331,9 +331,9 @@ public sealed class NoticeOption : OptionPage
 
     protected override void Refresh()
     {
-        SetGroupAlpha(OptionScene.Device.PushAll);
+        SetGroupAlpha(OptionManager.Device.PushAll);
         base.Refresh();
-        SoundSelect(OptionScene.Device.Notification);
+        SoundSelect(OptionManager.Device.Notification);
     }
 
     /// <summary>The marks shown now, for checks.</summary>
@@ -391,7 +391,7 @@ public sealed class SupplyOption : OptionPage
     protected override void Refresh()
     {
         base.Refresh();
-        _autoSelectText.Value = AutoSelectText(OptionScene.Device.AutoSelectSupply);
-        _supplyNoticeText.Value = SupplyNoticeText(OptionScene.Device.AutoSupplyNotice);
+        _autoSelectText.Value = AutoSelectText(OptionManager.Device.AutoSelectSupply);
+        _supplyNoticeText.Value = SupplyNoticeText(OptionManager.Device.AutoSupplyNotice);
     }
 }

@@ -52,7 +52,7 @@ public sealed class SoundOption : Behaviour
     {
         foreach (var channel in Enum.GetValues<VolumeChannel>())
         {
-            var volume = MaxVolumeCheck(Read(OptionScene.Device, channel));
+            var volume = MaxVolumeCheck(Read(OptionManager.Device, channel));
             Parts(channel).Slider.SetValueWithoutNotify(volume);
             Show(channel, volume);
         }
@@ -98,13 +98,13 @@ public sealed class SoundOption : Behaviour
     private void Change(VolumeChannel channel)
     {
         var value = Parts(channel).Slider.Value;
-        Write(OptionScene.Device, channel, value, save: false);
+        Write(OptionManager.Device, channel, value, save: false);
         Show(channel, value);
     }
 
     private void Settle(VolumeChannel channel)
     {
-        Write(OptionScene.Device, channel, Parts(channel).Slider.Value, save: true);
+        Write(OptionManager.Device, channel, Parts(channel).Slider.Value, save: true);
         OptionSound.ApplySavedVolumes();
     }
 
@@ -138,7 +138,7 @@ public sealed class SoundOption : Behaviour
 /// <summary>Where the options hand the saved volumes to the sound controller.</summary>
 public static class OptionSound
 {
-    private static readonly EngineSlot<Action> ApplySavedVolumesSlot = new(static () => SoundController.ApplySavedVolumes(OptionScene.Device));
+    private static readonly EngineSlot<Action> ApplySavedVolumesSlot = new(static () => SoundController.ApplySavedVolumes(OptionManager.Device));
 
     /// <summary>Runs after every saved volume (tests may count it): the mixer takes the saved volumes at once.</summary>
     public static Action ApplySavedVolumes { get => ApplySavedVolumesSlot.Value; set => ApplySavedVolumesSlot.Value = value; }

@@ -92,11 +92,6 @@ public sealed class DetailControl : Behaviour
     /// <summary>The stamp last chosen in the list; kept through a cancel, taken (and cleared) by the sending.</summary>
     public int SelectStampId => PlayerStatus.Manager.Status?.SelectStampID ?? 0;
 
-    private static readonly EngineSlot<Func<long>> NowSlot = new(() => (long)(Platform.Time.UtcNow - DateTime.UnixEpoch).TotalSeconds);
-
-    /// <summary>The device clock for the stamp wait; tests set it.</summary>
-    public static Func<long> Now { get => NowSlot.Value; set => NowSlot.Value = value; }
-
     public void Setup(StatusData data)
     {
         _data = data;

@@ -245,7 +245,7 @@ public sealed class PlayerDetail : Behaviour
 
     private void RemainingWait()
     {
-        var remaining = (Detail?.next_chat_stamp_sendable_time ?? 0) - DetailControl.Now();
+        var remaining = (Detail?.next_chat_stamp_sendable_time ?? 0) - ServerClock.UnixNow;
         if (remaining < 1) BtnStampComment();
         else ProfileDialogs.ShowWait(remaining);
     }

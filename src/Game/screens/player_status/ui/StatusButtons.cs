@@ -123,7 +123,7 @@ public sealed class StatusButtons : Behaviour
             ProfileDialogs.OfferBlockRelease(d, null);
             return;
         }
-        var remaining = d.next_chat_stamp_sendable_time - DetailControl.Now();
+        var remaining = d.next_chat_stamp_sendable_time - ServerClock.UnixNow;
         if (remaining < 1)
         {
             // The wait is over: the button goes again and the tap is taken as an allowed one.

@@ -177,22 +177,24 @@ public sealed class ActionRoom : QuestActionTask
     }
 }
 
-/// <summary>Keeps the room current while the player waits in it: reloads on the room's interval, sends stamps, sees the start.</summary>
+/// <summary>
+/// Keeps the room current while the player waits in it: its poller reloads it on the room's interval (a stamp's post and
+/// a reload never go at once), sends stamps, sees the start.
+/// </summary>
 public sealed class ActionRoomUpdate : QuestActionTask
 {
-    private float _reloadTime;
+    /// <summary>A room reply without an interval is polled again after this many seconds.</summary>
+    public const float FallbackInterval = 1f;
+
     private int _stampId;
     private bool _locked;
-    private IEnumerator? _routine;
-
-    private static readonly EngineSlot<Func<float>?> ClockSlot = new(null);
-
-    /// <summary>Replaces the real-time clock (tests).</summary>
-    public static Func<float>? Clock { get => ClockSlot.Value; set => ClockSlot.Value = value; }
-
-    private static float Now => Clock?.Invoke() ?? Platform.Time.RealtimeSinceStartup;
+    private IEnumerator? _stamp;
+    private Poller? _poller;
 
     protected override string DefaultLabel => "RoomUpdate";
+
+    /// <summary>The room's poller while the player waits in it (tests).</summary>
+    public Poller? Poller => _poller;
 
     protected override void OnExecute()
     {
@@ -201,8 +203,10 @@ public sealed class ActionRoomUpdate : QuestActionTask
         _stampId = 0;
         State.RoomStampId = 0;
         _locked = false;
-        _reloadTime = 0;
-        _routine = null;
+        _stamp = null;
+        _poller?.Stop();
+        _poller = Vorel.Poller.Attach<Model.Room>(Agent, cb => ApiCall.GetRoom(State.SelectRoomId, cb), Reloaded, FallbackInterval, onFailed: Lost);
+        _poller.Hold = () => _stamp is not null;
     }
 
     public override void OnBack() => State.RoomEntry = false;
@@ -210,23 +214,24 @@ public sealed class ActionRoomUpdate : QuestActionTask
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        _routine = null;
+        _stamp = null;
+        _poller?.Stop();
+        _poller = null;
     }
 
     protected override void OnUpdate()
     {
-        if (_routine is not null)
+        if (_stamp is not null)
         {
-            if (!Step(_routine)) _routine = null;
+            if (!Step(_stamp)) _stamp = null;
             return;
         }
-        if (_locked) return;
+        if (_locked || _poller is { InFlight: true }) return;
         if (_stampId != State.RoomStampId)
         {
             _stampId = State.RoomStampId;
-            _routine = StampRoutine();
+            _stamp = StampRoutine();
         }
-        else if (_reloadTime < Now) _routine = ReloadRoutine();
     }
 
     // One routine step; a reply wait holds it until the reply came or will not come.
@@ -246,21 +251,24 @@ public sealed class ActionRoomUpdate : QuestActionTask
         yield return Replies.Wait<Model.EmptyResponse>(cb => ApiCall.UpdateRoomStamp(roomId, stamp.id, cb));
     }
 
-    private IEnumerator ReloadRoutine()
+    // No reply will come (the request layer has had its say): leave the room rather than poll a dead line.
+    private void Lost()
     {
-        var roomId = State.SelectRoomId;
-        var wait = Replies.Wait<Model.Room>(cb => ApiCall.GetRoom(roomId, cb));
-        yield return wait;
-        if (!wait.Arrived)
-        {
-            // No reply will come: leave the room rather than poll a dead line.
-            _locked = true;
-            State.RoomEntry = false;
-            yield break;
-        }
-        var room = wait.Value!;
+        Lock();
+        State.RoomEntry = false;
+    }
+
+    private void Lock()
+    {
+        _locked = true;
+        _poller?.Stop();
+        _poller = null;
+    }
+
+    private void Reloaded(Model.Room room)
+    {
         Data.UpdateRoom(room);
-        _reloadTime = Now + room.room_reload_interval;
+        _poller!.Interval = room.room_reload_interval >= 1 ? room.room_reload_interval : FallbackInterval;
         if ((room.members ?? []).All(m => m?.id != room.owner_user?.id)) room.status = "NoOwner";
         var message = room.error_message;
         switch (room.status)
@@ -281,7 +289,7 @@ public sealed class ActionRoomUpdate : QuestActionTask
 
     private void Popup(string text)
     {
-        _locked = true;
+        Lock();
         Loading(false);
         Front.Accident.Show(text, () => State.RoomEntry = false);
     }

@@ -20,8 +20,7 @@ public sealed class BaseCanvas : Behaviour
 /// <summary>The area-war countdown of both pages: formatted only when the whole second changes.</summary>
 public static class Countdown
 {
-    public static int SecondsLeft() =>
-        Math.Max(0, AreaBattle.AreaBattleData.TimeLeft - (int)Math.Floor(Platform.Time.RealtimeSinceStartup - AreaBattle.AreaBattleData.StampedAt));
+    public static int SecondsLeft() => AreaBattle.AreaBattleData.SecondsLeft;
 
     public static void Write(Text text, ref int shown)
     {

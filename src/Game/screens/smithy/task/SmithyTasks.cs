@@ -337,7 +337,7 @@ public sealed class ActionExecute : SmithyActionTask
     }
 
     /// <summary>A reinforcement or an item: the cut-in goes, the workbench shows her new values.</summary>
-    private void FinishA(Course course)
+    private void FinishOnWorkbench(Course course)
     {
         course.Effect.SetActive(false);
         Manager.Parts.Asset.Effect.Clear();
@@ -345,7 +345,7 @@ public sealed class ActionExecute : SmithyActionTask
     }
 
     /// <summary>The new form (or costume) presented with her remodel line over the cut-in, then her status over the workbench.</summary>
-    private IEnumerator FinishB(Course course)
+    private IEnumerator PresentNewForm(Course course)
     {
         StoreTable(course);
         if (course.Form is not null)
@@ -369,7 +369,7 @@ public sealed class ActionExecute : SmithyActionTask
         UserManager.SetReinforceResult(wait.Value!);
         var play = Play(course, Manager.Parts.Asset.Effect.LoadItem(MasterData.GetItem(content.id)), null, wait.Value!.affection_growth);
         while (play.MoveNext()) yield return null;
-        FinishA(course);
+        FinishOnWorkbench(course);
     }
 
     private IEnumerator ExecuteItem(Model.UserWeapon girl, WorkContent content)
@@ -385,7 +385,7 @@ public sealed class ActionExecute : SmithyActionTask
         Data.UseItemQuantity(content.id, quantity);
         var play = Play(course, Manager.Parts.Asset.Effect.LoadItem(item), PowerUpLine(course.Form), wait.Value!.affection_growth);
         while (play.MoveNext()) yield return null;
-        FinishA(course);
+        FinishOnWorkbench(course);
     }
 
     /// <summary>Her power-up line is ready before the cut-in starts, so it is not cut short by a late load.</summary>
@@ -408,7 +408,7 @@ public sealed class ActionExecute : SmithyActionTask
         UserData.ClearUserSkillCategoriesUpdateCache();
         var play = Play(course, Manager.Parts.Asset.Effect.LoadRecipe(recipe), NewGirl.NewGirlManager.LoadScene(false), wait.Value!.affection_growth);
         while (play.MoveNext()) yield return null;
-        var finish = FinishB(course);
+        var finish = PresentNewForm(course);
         while (finish.MoveNext()) yield return null;
     }
 
@@ -423,7 +423,7 @@ public sealed class ActionExecute : SmithyActionTask
         UserData.ClearUserSkillCategoriesUpdateCache();
         var play = Play(course, Manager.Parts.Asset.Effect.LoadCostume(), null, wait.Value!.affection_growth);
         while (play.MoveNext()) yield return null;
-        var finish = FinishB(course);
+        var finish = PresentNewForm(course);
         while (finish.MoveNext()) yield return null;
     }
 }

@@ -4,7 +4,7 @@ using Vorel;
 namespace Story.Task;
 
 /// <summary>Base of the reader's action tasks.</summary>
-public abstract class CustomAcrionTask : ScreenTask<StoryManager>
+public abstract class CustomActionTask : ScreenTask<StoryManager>
 {
     public const string FlameKey = "picture";
     public const float FlamePictureHeight = 1136;
@@ -23,7 +23,7 @@ public sealed class ActionStandby : OverlayStandby<StoryManager>
     protected override void Hide() => Manager.Standby();
 }
 
-public sealed class ActionSetup : CustomAcrionTask
+public sealed class ActionSetup : CustomActionTask
 {
     public enum Type
     {
@@ -54,17 +54,17 @@ public sealed class ActionSetup : CustomAcrionTask
 }
 
 /// <summary>The page or the cover is shown: the graph waits here for the player's events and the close.</summary>
-public sealed class ActionShow : CustomAcrionTask
+public sealed class ActionShow : CustomActionTask
 {
     protected override string DefaultLabel => "Show";
 }
 
-public sealed class ActionCover : CustomAcrionTask
+public sealed class ActionCover : CustomActionTask
 {
     protected override string DefaultLabel => "Show";
 }
 
-public sealed class ActionPaginate : CustomAcrionTask
+public sealed class ActionPaginate : CustomActionTask
 {
     public enum Type
     {
@@ -85,7 +85,7 @@ public sealed class ActionPaginate : CustomAcrionTask
 }
 
 /// <summary>The read report (not after read-later), the rewards, the reading marks, the caller's close, the fade-out.</summary>
-public sealed class ActionClose : CustomAcrionTask
+public sealed class ActionClose : CustomActionTask
 {
     protected override string DefaultLabel => "Close";
 

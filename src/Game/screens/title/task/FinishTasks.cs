@@ -9,7 +9,7 @@ namespace TitleEngine.Task;
 public sealed class ActionFinish : TitleActionTask
 {
     public const string TutorialScene = "Tutorial";
-    public const string DownloaderScene = "Downloader";
+    public const string DownloaderManager = "Downloader";
     public const string RootScene = "Root";
 
     protected override string DefaultLabel => "Finish";
@@ -19,7 +19,7 @@ public sealed class ActionFinish : TitleActionTask
     private static IEnumerator Finish()
     {
         // The special event's movie plays once, before the next scene; its scenario sheet, when it names one, follows it.
-        var login = TitleScene.Data?.Login;
+        var login = TitleManager.Data?.Login;
         if (!EventOver(login, GameData.IsTutee))
         {
             if (EventMovie(login, GameData.IsTutee) is { } movie)
@@ -55,7 +55,7 @@ public sealed class ActionFinish : TitleActionTask
 
     /// <summary>The scene that follows the title for this player and list of changed bundles.</summary>
     public static string NextScene(bool tutee, int changedBundles) =>
-        tutee ? TutorialScene : changedBundles > 0 ? DownloaderScene : RootScene;
+        tutee ? TutorialScene : changedBundles > 0 ? DownloaderManager : RootScene;
 
     /// <summary>Whether the player goes on into the tutorial.</summary>
     public static bool GoesToTutorial()

@@ -9,7 +9,7 @@ using Vorel;
 namespace TitleEngine;
 
 /// <summary>The base of the title graph's tasks: each finds the title's manager on its way in.</summary>
-public abstract class TitleActionTask : ScreenTask<TitleScene>;
+public abstract class TitleActionTask : ScreenTask<TitleManager>;
 
 public sealed class ActionInit : TitleActionTask
 {
@@ -300,7 +300,7 @@ public sealed class ActionError : TitleActionTask
             return;
         }
         Log.Warning($"Login refused: {reason}");
-        SceneFront.TryShowConfirm(RefusedMessage, () => ShellEvents.LoadScene(UI.UserChanged.TitleScene));
+        SceneFront.TryShowConfirm(RefusedMessage, () => ShellEvents.LoadScene(UI.UserChanged.TitleManager));
     }
 }
 
@@ -632,7 +632,7 @@ public sealed class ActionDataLoad : TitleActionTask
     /// <summary>A refused load leaves nothing to go on with: the title starts over, and this state never ends.</summary>
     internal static IEnumerable<object?> StartOver()
     {
-        ShellEvents.LoadScene(UI.UserChanged.TitleScene);
+        ShellEvents.LoadScene(UI.UserChanged.TitleManager);
         while (true) yield return null;
     }
 

@@ -60,13 +60,13 @@ public sealed class PasswordConfirm : PlayerStatus.UI.RegisterConfirm
             SetActive(true);
             return;
         }
-        if (TitleScene.UI?.Password is { } panel) panel.State.Register = true;
+        if (TitleManager.UI?.Password is { } panel) panel.State.Register = true;
         SceneFront.TryShowLoading(true, true);
     }
 
     public void OnBack()
     {
-        if (TitleScene.UI?.Password is { } panel) panel.State.Enable = false;
+        if (TitleManager.UI?.Password is { } panel) panel.State.Enable = false;
         Close();
     }
 }
@@ -84,7 +84,7 @@ public sealed class PasswordResult : PlayerStatus.UI.RegisterResult
 
     public void OnBack()
     {
-        if (TitleScene.UI?.Password is { } panel) panel.State.Enable = false;
+        if (TitleManager.UI?.Password is { } panel) panel.State.Enable = false;
         Close();
     }
 }

@@ -51,7 +51,7 @@ public sealed class TitleMenu : Behaviour
         _touchArea.OnClick.AddListener(OnTouch);
         _startButton.OnClick.AddListener(OnTouch);
         _takeoverButton.OnClick.AddListener(BtnTakeover);
-        _passwordButton.OnClick.AddListener(() => TitleScene.UI?.Password.OnEnter());
+        _passwordButton.OnClick.AddListener(() => TitleManager.UI?.Password.OnEnter());
     }
 
     protected override void Update()

@@ -156,7 +156,7 @@ public sealed class UserPolicy : Behaviour
 /// <summary>The account of this device moved to another one: start over here, or read the help page.</summary>
 public sealed class UserChanged : Behaviour
 {
-    public const string TitleScene = "Title";
+    public const string TitleManager = "Title";
     public const string HelpAnchor = "#help702";
 
     [SerializeField, Required] private Text _userId = null!;
@@ -180,7 +180,7 @@ public sealed class UserChanged : Behaviour
         if (string.IsNullOrEmpty(PersonalData.UUID)) return;
         PersonalData.UUID = "";
         TitleReset.DeleteAccountFiles();
-        ShellEvents.LoadScene(TitleScene);
+        ShellEvents.LoadScene(TitleManager);
     }
 
     public static void OnSupport() => VorelUtil.OpenURL(VorelConfig.WebView.Help + HelpAnchor);

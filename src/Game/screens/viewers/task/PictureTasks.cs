@@ -4,7 +4,7 @@ using Vorel;
 namespace PictureEngine.Task;
 
 /// <summary>The viewer's action tasks: nothing happens on the back button while they run but what the close button does.</summary>
-public abstract class CustomAcrionTask : ScreenTask<PictureManager>
+public abstract class CustomActionTask : ScreenTask<PictureManager>
 {
     protected PictureFSM Fsm => Manager.Parts.State;
     protected PictureData Data => Manager.Parts.Data;
@@ -36,7 +36,7 @@ public sealed class ActionStandby : OverlayStandby<PictureManager>
 }
 
 /// <summary>The backdrop loaded, the frame and carousel shown on the picture in front.</summary>
-public sealed class ActionSetup : CustomAcrionTask
+public sealed class ActionSetup : CustomActionTask
 {
     protected override string DefaultLabel => "LoadSetup";
 
@@ -57,7 +57,7 @@ public sealed class ActionSetup : CustomAcrionTask
 }
 
 /// <summary>Follows the toggles: the enlarge (with its notice the first time) and the description panel.</summary>
-public sealed class ActionShow : CustomAcrionTask
+public sealed class ActionShow : CustomActionTask
 {
     private bool _enlarged;
     private bool _description;
@@ -93,7 +93,7 @@ public sealed class ActionShow : CustomAcrionTask
 }
 
 /// <summary>Frame, carousel and panel fade; ends once the frame's closing has played.</summary>
-public sealed class ActionClose : CustomAcrionTask
+public sealed class ActionClose : CustomActionTask
 {
     protected override string DefaultLabel => "Close";
 

@@ -260,7 +260,7 @@ namespace WeaponHouse.Controller
 
         protected override void Update()
         {
-            var text = _shown is null || !_page.ActiveSelf ? null : UI.TopRules.Countdown(_shown, MainData.Now());
+            var text = _shown is null || !_page.ActiveSelf ? null : UI.TopRules.Countdown(_shown, ServerClock.UnixNow);
             _todayItem.SetActive(text is not null);
             if (text is not null) _todayItemText.Value = text;
             if ((_memoryBonusTip.ActiveSelf || _dropBonusTip.ActiveSelf) && Input.GetMouseButtonDown(0) && Time.FrameCount != _tipFrame) HideTips();

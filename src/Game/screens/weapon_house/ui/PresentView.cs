@@ -17,14 +17,15 @@ public sealed class ItemData(Model.HouseUserItem houseUserItem)
     public int Owned => HouseUserItem.user_owned_affection_item_quantity?.quantity ?? 0;
     public int ItemId => HouseUserItem.user_owned_affection_item_quantity?.item_id ?? 0;
     public int AddMemory => HouseUserItem.fixed_affection * SelectNum;
-    public Vorel.Timer NextTodayItemDeleteTimer { get; private set; }
-    public int LeftTime => NextTodayItemDeleteTimer.TimeLeftSeconds;
+    private bool _counting;
 
-    /// <summary>A today-only gift's countdown starts the first time its row shows, from the server's delete time.</summary>
+    /// <summary>Seconds to the server's delete time on its clock, never below 0; −1 until the countdown started.</summary>
+    public int LeftTime => _counting ? (int)Math.Clamp(HouseUserItem.next_delete_time - ServerClock.UnixNow, 0, int.MaxValue) : -1;
+
+    /// <summary>A today-only gift's countdown starts the first time its row shows with a second or more left.</summary>
     public void StartTimerIfNeeded(long now)
     {
-        if (!HouseUserItem.is_time_limited || LeftTime >= 0) return;
-        NextTodayItemDeleteTimer = new Vorel.Timer((int)Math.Clamp(HouseUserItem.next_delete_time - now, 0, int.MaxValue));
+        if (HouseUserItem.is_time_limited && !_counting) _counting = HouseUserItem.next_delete_time - now >= 1;
     }
 
     /// <summary>Within 0 and the held quantity, whatever is asked.</summary>
@@ -105,7 +106,7 @@ public sealed class PresentItemListItem : Behaviour
     public void Setup(ItemData data)
     {
         ItemData = data;
-        data.StartTimerIfNeeded(MainData.Now());
+        data.StartTimerIfNeeded(ServerClock.UnixNow);
         var limited = data.HouseUserItem.is_time_limited;
         _todayItemNode.SetActive(limited);
         ShowLeftTime();
@@ -337,7 +338,7 @@ public sealed class TopPresentView : Behaviour, IContentFiller
     public void Refresh(bool isResetScrollBar)
     {
         if (Data.HouseTop is not { user_weapon: not null } top) return;
-        var open = PresentRules.IsMaterialOpen(top, MainData.Now());
+        var open = PresentRules.IsMaterialOpen(top, ServerClock.UnixNow);
         _btnTabMaterial.SetTaboo(!open);
         _presentTab.SetActiveMaterialTab(open);
         CalcAddItemMemory();
@@ -485,7 +486,7 @@ public sealed class TopPresentView : Behaviour, IContentFiller
         var data = Data;
         if (data.HouseTop is not { user_weapon: { } girl } top) yield break;
         var (ids, quantities) = PresentRules.Request(_itemDatas);
-        if (PresentRules.IsExpired(top, MainData.Now()))
+        if (PresentRules.IsExpired(top, ServerClock.UnixNow))
         {
             SceneFront.TryShowConfirm(PresentRules.ExpiredGifts, () => WeaponHouseManager.CanvasMain?.Top.Reload());
             yield break;

@@ -7,7 +7,7 @@ namespace WeaponStatus.Task;
 /// The costume panel: its tiles' faces and frames and her statuses loaded before it comes in (Setup), the player
 /// browsing (Show), and on the way out the chosen look sent and the overlay filled again from the accepted reply (Close).
 /// </summary>
-public sealed class ActionCostume : CustomAcrionTask
+public sealed class ActionCostume : CustomActionTask
 {
     public enum Type
     {

@@ -7,7 +7,7 @@ namespace WeaponStatus.Task;
 /// The navigator's commentary: her face for the girl loaded and the description shown (Setup), a navigator line while it
 /// is open (Show), the panel out and her face given back (Close).
 /// </summary>
-public sealed class ActionDavu : CustomAcrionTask
+public sealed class ActionDavu : CustomActionTask
 {
     public enum Type
     {
@@ -86,7 +86,7 @@ public sealed class ActionDavu : CustomAcrionTask
 }
 
 /// <summary>After a marriage changed her: her detail again, the background for her new state, every panel refilled.</summary>
-public sealed class ActionMarriageRefresh : CustomAcrionTask
+public sealed class ActionMarriageRefresh : CustomActionTask
 {
     protected override string DefaultLabel => "MarriageRefresh";
 

@@ -9,7 +9,7 @@ namespace WeaponStatus.Task;
 /// the list's load and show, protection, the bulk equip and remove-all. Each change is kept only once the server
 /// accepts it; a request without a reply gives the step up with nothing changed.
 /// </summary>
-public sealed class ActionMateria : CustomAcrionTask
+public sealed class ActionMateria : CustomActionTask
 {
     public enum Type
     {

@@ -5,7 +5,7 @@ using Vorel;
 namespace WeaponStatus.Task;
 
 /// <summary>The attack-motion preview: her figure and sounds loaded (Setup), the loop played (Play), all given back (Close).</summary>
-public sealed class ActionMotion : CustomAcrionTask
+public sealed class ActionMotion : CustomActionTask
 {
     public enum Type
     {

@@ -7,7 +7,7 @@ using Vorel;
 namespace WeaponStatus.Task;
 
 /// <summary>Every overlay task: on entry the header's back runs the task's own back, which does nothing unless it has one.</summary>
-public abstract class CustomAcrionTask : ScreenTask<StatusManager>
+public abstract class CustomActionTask : ScreenTask<StatusManager>
 {
     protected StatusData Data => Manager.Parts.Data;
     protected StatusAsset Asset => Manager.Parts.Asset;
@@ -86,7 +86,7 @@ public sealed class ActionStandby : OverlayStandby<StatusManager>
 }
 
 /// <summary>Background and parts loaded, every panel filled, the canvas played in, then the count-up.</summary>
-public sealed class ActionSetup : CustomAcrionTask
+public sealed class ActionSetup : CustomActionTask
 {
     public const float GaugeSeconds = 0.8f;
 
@@ -122,7 +122,7 @@ public sealed class ActionSetup : CustomAcrionTask
 }
 
 /// <summary>The status view: waits for the player; back asks the opener's override, else closes.</summary>
-public sealed class ActionShow : CustomAcrionTask
+public sealed class ActionShow : CustomActionTask
 {
     protected override string DefaultLabel => "Show";
 
@@ -138,7 +138,7 @@ public sealed class ActionShow : CustomAcrionTask
 }
 
 /// <summary>The close: the opener's close action at once (her data still held), then the canvas and background out.</summary>
-public sealed class ActionClose : CustomAcrionTask
+public sealed class ActionClose : CustomActionTask
 {
     protected override string DefaultLabel => "Close";
 
@@ -159,7 +159,7 @@ public sealed class ActionClose : CustomAcrionTask
 }
 
 /// <summary>Paging to the opener's next or previous girl: her detail fetched, every panel refilled, her picture slid in.</summary>
-public sealed class ActionChange : CustomAcrionTask
+public sealed class ActionChange : CustomActionTask
 {
     public const float SlideSeconds = 0.5f;
     public const float SlideFrom = 1024f;
@@ -211,7 +211,7 @@ public sealed class ActionChange : CustomAcrionTask
 public sealed class ConditionActive : OverlayClosed<StatusManager>;
 
 /// <summary>The zoom: the picture taken out to the full view (Setup), dragged, pinched and flicked (Show), put back (Return).</summary>
-public sealed class ActionZoom : CustomAcrionTask
+public sealed class ActionZoom : CustomActionTask
 {
     public enum Type
     {
@@ -353,7 +353,7 @@ public sealed class ActionZoom : CustomAcrionTask
 /// The voice list: her lines fetched once per form and opening, her picture zoomed beside them (Setup); listened to
 /// (Show); the lines stopped, what was heard reported, the picture put back (Close).
 /// </summary>
-public sealed class ActionVoice : CustomAcrionTask
+public sealed class ActionVoice : CustomActionTask
 {
     public enum Type
     {

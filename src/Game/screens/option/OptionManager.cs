@@ -23,7 +23,7 @@ public enum EventKey
 /// The options screen: three pages of device settings, each saved on the device at once; all of them go to the
 /// server in one request when the player leaves. It never marks its scene for unloading.
 /// </summary>
-public sealed class OptionScene : ScreenManager<OptionScene, OptionFSM, ScreenData, ScreenAsset, UI.OptionCanvas>, ISceneRootEnable
+public sealed class OptionManager : ScreenManager<OptionManager, OptionFSM, ScreenData, ScreenAsset, UI.OptionCanvas>, ISceneRootEnable
 {
     private bool _isEnable;
 

@@ -5,7 +5,7 @@ using Vorel;
 namespace TitleEngine;
 
 /// <summary>The title screen's manager: one per loaded title scene, with its state, widgets, data and assets.</summary>
-public sealed class TitleScene : ScreenManager<TitleScene, TitleState, TitleData, TitleAsset, UI.UICanvas>;
+public sealed class TitleManager : ScreenManager<TitleManager, TitleState, TitleData, TitleAsset, UI.UICanvas>;
 
 /// <summary>What this title start learnt: the reply of its successful login.</summary>
 public sealed class TitleData : ScreenData

@@ -7,7 +7,7 @@ using Vorel;
 namespace DownloaderEngine;
 
 /// <summary>The downloader's manager: one per loaded downloader scene; its assets are the introduction's screen parts.</summary>
-public sealed class DownloaderScene : ScreenManager<DownloaderScene, StateFSM, ScreenData, Assets, DownloaderUI>
+public sealed class DownloaderManager : ScreenManager<DownloaderManager, StateFSM, ScreenData, Assets, DownloaderUI>
 {
     [SerializeField, Required] private UI.Confirm _confirm = null!;
 
@@ -44,7 +44,7 @@ public sealed class StateFSM : ScreenGraphState
 }
 
 /// <summary>The base of the downloader graph's tasks.</summary>
-public abstract class DownloaderActionTask : ScreenTask<DownloaderScene>;
+public abstract class DownloaderActionTask : ScreenTask<DownloaderManager>;
 
 /// <summary>
 /// The introduction's pictures: each weapon spirit's stand, damaged stand and name pictures (held until
