@@ -60,6 +60,14 @@ public sealed class ServerClient : IDisposable
         return new ServerClient(server, account, key, server.Store.OpenSession(account).SessionId);
     }
 
+    /// <summary>The player of a registration key already stored (a later run of the server), with a new session.</summary>
+    public static ServerClient Returning(GameServer server, string uniqueKey)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        var account = server.Store.FindAccount(uniqueKey) ?? throw new InvalidOperationException("no such player");
+        return new ServerClient(server, account, uniqueKey, server.Store.OpenSession(account).SessionId);
+    }
+
     /// <summary>Requests without any session, as from someone who never logged in.</summary>
     public static ServerClient Stranger(GameServer server)
     {
@@ -97,6 +105,19 @@ public sealed class ServerClient : IDisposable
         var bytes = await answer.Content.ReadAsByteArrayAsync();
         var isWire = answer.Content.Headers.ContentType?.MediaType == WireFormat.Msgpack;
         return (answer.StatusCode, isWire && bytes.Length > 0 ? WireFormat.Decode(bytes) as JsonObject : null);
+    }
+
+    /// <summary>One request as it goes on the wire; its status and the reply's bytes as they came.</summary>
+    public async Task<(HttpStatusCode Status, byte[] Bytes)> SendRaw(HttpMethod method, string path, JsonObject? body)
+    {
+        using var request = Request(method, path);
+        if (body is not null)
+        {
+            request.Content = new ByteArrayContent(WireFormat.Encode(body));
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue(WireFormat.Msgpack);
+        }
+        using var answer = await _http.SendAsync(request);
+        return (answer.StatusCode, await answer.Content.ReadAsByteArrayAsync());
     }
 
     /// <summary>A GET whose body is read and counted, never kept; its status and length.</summary>

@@ -25,7 +25,7 @@ public sealed partial class PlayerStore : IDisposable
     /// <summary>The database's file name inside the folder it is kept in.</summary>
     public const string FileName = "local-server.db";
 
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
     private const int FirstUserId = 1000;
 
     // A session older than this is forgotten at the player's next login.
@@ -156,6 +156,20 @@ public sealed partial class PlayerStore : IDisposable
                     body TEXT NOT NULL,
                     PRIMARY KEY (user_id, name));
                 PRAGMA user_version = 1;
+                """);
+        }
+        if (version < 2)
+        {
+            // The replies of writes kept for their request tokens: a repeat is answered with them, not done again.
+            Execute(tx, """
+                CREATE TABLE IF NOT EXISTS kept_replies (
+                    user_id INTEGER NOT NULL REFERENCES accounts(user_id) ON DELETE CASCADE,
+                    token TEXT NOT NULL,
+                    route TEXT NOT NULL,
+                    reply BLOB NOT NULL,
+                    kept_utc TEXT NOT NULL,
+                    PRIMARY KEY (user_id, token));
+                PRAGMA user_version = 2;
                 """);
         }
         tx.Commit();
@@ -376,6 +390,8 @@ public sealed class PlayerState
     }
 
     public Account Account { get; }
+
+    internal SqliteTransaction Transaction => _tx;
 
     /// <summary>The player record (what "/my/data" answers).</summary>
     public JsonObject Player => Json("player");

@@ -42,6 +42,25 @@ public interface IRouteModule
     void Map(RouteTable routes);
 }
 
+/// <summary>
+/// How the request layer guards a route against repeats. Every route of a logged-in player that is not a GET is
+/// <see cref="Kept"/> unless it says otherwise, so a new route cannot slip past the rule.
+/// </summary>
+public enum RouteWrites
+{
+    /// <summary>
+    /// A write: a repeat of a <c>request_token</c> the player already spent gets the first reply again, byte for
+    /// byte, and changes nothing. The reply is kept in the write's own transaction.
+    /// </summary>
+    Kept,
+
+    /// <summary>Changes nothing a repeat could double (a GET; a POST that only reads).</summary>
+    None,
+
+    /// <summary>Keeps its own repeat rule and store transactions (the account transfer, which moves an account).</summary>
+    Own,
+}
+
 /// <summary>Whether a route answers without a logged-in player.</summary>
 public enum RouteAccess
 {
@@ -69,13 +88,16 @@ public sealed class RouteTable
         _store = store;
     }
 
-    public void Get(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("GET", path, handler, access);
+    public MappedRoute Get(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("GET", path, handler, access);
 
-    public void Post(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("POST", path, handler, access);
+    public MappedRoute Post(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("POST", path, handler, access);
 
-    public void Put(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("PUT", path, handler, access);
+    public MappedRoute Put(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("PUT", path, handler, access);
 
-    public void Delete(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("DELETE", path, handler, access);
+    public MappedRoute Delete(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("DELETE", path, handler, access);
+
+    /// <summary>Every mapped route, for tests that walk the table (each write, each declared field).</summary>
+    public IEnumerable<MappedRoute> All => _exact.Values.Concat(_patterns).Select(r => r.Mapped);
 
     /// <summary>The fixtures of the module being mapped (fixtures/NAME/); keep it for the handlers.</summary>
     public ModuleFixtures Fixtures => new(_fixtures, Current.Name);
@@ -139,9 +161,10 @@ public sealed class RouteTable
 
     private IRouteModule Current => _module ?? throw new InvalidOperationException("routes are mapped only while the server starts");
 
-    private void Add(string method, string path, RouteHandler handler, RouteAccess access)
+    private MappedRoute Add(string method, string path, RouteHandler handler, RouteAccess access)
     {
-        var route = new Route(method, path, path.Split('/'), handler, access, Current);
+        var writes = method == "GET" || access == RouteAccess.Open ? RouteWrites.None : RouteWrites.Kept;
+        var route = new Route(method, path, path.Split('/'), handler, access, Current, new MappedRoute(method, path, access, writes));
         if (path.Contains('{', StringComparison.Ordinal))
         {
             if (_patterns.FirstOrDefault(r => r.Method == method && r.Path == path) is { } twice)
@@ -150,9 +173,102 @@ public sealed class RouteTable
         }
         else if (!_exact.TryAdd((method, path), route))
             throw new InvalidOperationException($"{method} {path} is mapped by both {_exact[(method, path)].Module.Name} and {Current.Name}");
+        return route.Mapped;
     }
 
-    internal sealed record Route(string Method, string Path, string[] Parts, RouteHandler Handler, RouteAccess Access, IRouteModule Module);
+    internal sealed record Route(string Method, string Path, string[] Parts, RouteHandler Handler, RouteAccess Access, IRouteModule Module, MappedRoute Mapped);
+}
+
+/// <summary>
+/// A mapped route's rules the request layer applies before its handler runs: whether it is kept against repeats
+/// (<see cref="RouteWrites"/>), and the bounds of its numeric fields. Declared where the route is mapped:
+/// <c>routes.Put("/x/{id}/up", Up).Count("up_level", 1, 99)</c>.
+/// </summary>
+public sealed class MappedRoute
+{
+    private readonly List<NumberField> _fields = [];
+
+    internal MappedRoute(string method, string path, RouteAccess access, RouteWrites writes)
+    {
+        Method = method;
+        Path = path;
+        Access = access;
+        Writes = writes;
+    }
+
+    public string Method { get; }
+    public string Path { get; }
+    public RouteAccess Access { get; }
+    public RouteWrites Writes { get; private set; }
+
+    /// <summary>The numeric fields the layer checks: a field sent is a whole number within its bounds, or the request is a 400.</summary>
+    public IReadOnlyList<NumberField> Fields => _fields;
+
+    /// <summary>A POST that only reads: no reply kept.</summary>
+    public MappedRoute ReadsOnly()
+    {
+        Writes = RouteWrites.None;
+        return this;
+    }
+
+    /// <summary>A route with its own repeat rule and its own store transactions.</summary>
+    public MappedRoute OwnRepeatRule()
+    {
+        Writes = RouteWrites.Own;
+        return this;
+    }
+
+    /// <summary>
+    /// A whole-number body field within [<paramref name="min"/>, <paramref name="max"/>] when sent (a list of them when
+    /// <paramref name="list"/>): anything else (a fraction, a string, a list, null, a number out of bounds) is refused
+    /// before the handler reads it, so no route reads a wrong type as 0 or does arithmetic on an unbounded number.
+    /// </summary>
+    public MappedRoute Count(string name, long min, long max, bool list = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(min, max);
+        _fields.Add(new NumberField(name, min, max, list));
+        return this;
+    }
+
+    internal void Check(JsonNode? body)
+    {
+        if (_fields.Count == 0 || body is not JsonObject o) return;
+        foreach (var f in _fields)
+        {
+            if (!o.TryGetPropertyValue(f.Name, out var node)) continue;
+            if (f.List)
+            {
+                if (node is not JsonArray items || items.Count > MaxListLength) throw new BadRequestException($"{f.Name} is not a list of whole numbers");
+                foreach (var item in items) f.Check(item);
+            }
+            else f.Check(node);
+        }
+    }
+
+    /// <summary>The longest list a numeric list field may be.</summary>
+    public const int MaxListLength = 1000;
+}
+
+/// <summary>A numeric body field's bounds.</summary>
+public sealed record NumberField(string Name, long Min, long Max, bool List)
+{
+    internal void Check(JsonNode? node)
+    {
+        if (node is not JsonValue v || !Whole(v, out var n))
+            throw new BadRequestException($"{Name} is not a whole number");
+        if (n < Min || n > Max) throw new BadRequestException($"{Name} is out of bounds ({Min}..{Max})");
+    }
+
+    private static bool Whole(JsonValue v, out long n)
+    {
+        if (v.TryGetValue(out n)) return true;
+        if (v.TryGetValue(out int i))
+        {
+            n = i;
+            return true;
+        }
+        return false;
+    }
 }
 
 /// <summary>One request as a route sees it.</summary>
@@ -190,9 +306,17 @@ public sealed class RouteRequest
     /// Reads and writes the logged-in player's documents in one transaction. When the reply is an error (the route
     /// refused, or a test injected one) the changes are dropped: a server that answers "Error" did not do the work.
     /// </summary>
-    public T Player<T>(Func<PlayerState, T> work) =>
-        Store.Transact(Account ?? throw new InvalidOperationException($"{Path} has no logged-in player"), work,
+    public T Player<T>(Func<PlayerState, T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        // A kept write runs its handler inside the request layer's transaction, which keeps the reply with the work.
+        if (Kept is { } open) return work(open);
+        return Store.Transact(Account ?? throw new InvalidOperationException($"{Path} has no logged-in player"), work,
             keep: Fault?.ErrorType is null, keepResult: static result => result is not JsonObject { } o || o["error_type"] is null);
+    }
+
+    /// <summary>The request layer's transaction of a kept write, which the handler's own <see cref="Player{T}"/> joins.</summary>
+    internal PlayerState? Kept { get; set; }
 
     public string? Str(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
