@@ -219,56 +219,70 @@ public sealed class MappedRoute
     }
 
     /// <summary>
-    /// A whole-number body field within [<paramref name="min"/>, <paramref name="max"/>] when sent (a list of them when
-    /// <paramref name="list"/>): anything else (a fraction, a string, a list, null, a number out of bounds) is refused
-    /// before the handler reads it, so no route reads a wrong type as 0 or does arithmetic on an unbounded number.
+    /// A whole-number body field within [<paramref name="min"/>, <paramref name="max"/>] when sent, checked before the
+    /// handler reads it, so no route reads a wrong type as 0 or does arithmetic on an unbounded number: another kind (a
+    /// fraction, a string, a list) is a 400, a number out of bounds an "Error" reply (<see cref="OutOfBounds"/>). JSON null counts as not sent. The name
+    /// may reach into lists: "quantities[]" is each element of a list, "voice_play_counts[].count" the field of each
+    /// record of one.
     /// </summary>
-    public MappedRoute Count(string name, long min, long max, bool list = false)
+    public MappedRoute Count(string name, long min, long max)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(min, max);
-        _fields.Add(new NumberField(name, min, max, list));
+        _fields.Add(new NumberField(name, min, max));
         return this;
     }
 
-    internal void Check(JsonNode? body)
-    {
-        if (_fields.Count == 0 || body is not JsonObject o) return;
-        foreach (var f in _fields)
-        {
-            if (!o.TryGetPropertyValue(f.Name, out var node)) continue;
-            if (f.List)
-            {
-                if (node is not JsonArray items || items.Count > MaxListLength) throw new BadRequestException($"{f.Name} is not a list of whole numbers");
-                foreach (var item in items) f.Check(item);
-            }
-            else f.Check(node);
-        }
-    }
+    /// <summary>The message of the "Error" reply to a number out of its field's bounds.</summary>
+    public const string OutOfBounds = "入力された値が正しくありません";
 
-    /// <summary>The longest list a numeric list field may be.</summary>
-    public const int MaxListLength = 1000;
+    /// <summary>Null when every declared field sent is within its bounds; else the refusal. A field of another kind throws.</summary>
+    internal JsonObject? Check(JsonNode? body)
+    {
+        if (_fields.Count == 0 || body is not JsonObject o) return null;
+        return _fields.Any(f => !f.Within(o)) ? RouteRequest.Error("Error", OutOfBounds) : null;
+    }
 }
 
-/// <summary>A numeric body field's bounds.</summary>
-public sealed record NumberField(string Name, long Min, long Max, bool List)
+/// <summary>The bounds a numeric request field is checked against before any route does arithmetic on it.</summary>
+public static class FieldBounds
 {
-    internal void Check(JsonNode? node)
+    /// <summary>Above every level cap of the master data (a girl's, a job's, an art's); each route checks her own cap too.</summary>
+    public const int Level = 999;
+
+    /// <summary>Above every stack a player can hold; each route checks what is held too.</summary>
+    public const int Quantity = 99_999;
+
+    /// <summary>A record's id: positive and within an int.</summary>
+    public const int Id = int.MaxValue;
+
+    /// <summary>The longest list a numeric list field may be.</summary>
+    public const int ListLength = 1000;
+}
+
+/// <summary>A numeric body field's bounds; its name may reach into lists ("a[]", "a[].b").</summary>
+public sealed record NumberField(string Name, long Min, long Max)
+{
+    /// <summary>Whether the field, when sent, is within bounds; a field of another kind is a <see cref="BadRequestException"/>.</summary>
+    internal bool Within(JsonObject body)
     {
-        if (node is not JsonValue v || !Whole(v, out var n))
-            throw new BadRequestException($"{Name} is not a whole number");
-        if (n < Min || n > Max) throw new BadRequestException($"{Name} is out of bounds ({Min}..{Max})");
+        var at = Name.IndexOf("[]", StringComparison.Ordinal);
+        if (at < 0) return !body.TryGetPropertyValue(Name, out var node) || node is null || Within(node);
+        var list = Name[..at];
+        var inner = Name[(at + 2)..].TrimStart('.');
+        if (!body.TryGetPropertyValue(list, out var items) || items is null) return true;
+        if (items is not JsonArray array || array.Count > FieldBounds.ListLength) throw new BadRequestException($"{list} is not a list");
+        var ok = true;
+        foreach (var item in array)
+        {
+            if (inner.Length == 0) ok &= Within(item);
+            else if (item is not JsonObject record) throw new BadRequestException($"{list} holds something that is not a record");
+            else if (record.TryGetPropertyValue(inner, out var node) && node is not null) ok &= Within(node);
+        }
+        return ok;
     }
 
-    private static bool Whole(JsonValue v, out long n)
-    {
-        if (v.TryGetValue(out n)) return true;
-        if (v.TryGetValue(out int i))
-        {
-            n = i;
-            return true;
-        }
-        return false;
-    }
+    private bool Within(JsonNode? node) =>
+        JsonFields.Whole(node, out var n) ? n >= Min && n <= Max : throw new BadRequestException($"{Name} is not a whole number");
 }
 
 /// <summary>One request as a route sees it.</summary>
@@ -320,15 +334,20 @@ public sealed class RouteRequest
 
     public string? Str(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
-    public long? Long(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : null;
+    /// <summary>The field as a whole number; null when the request has none (or null); anything else sent is a 400, never read as 0.</summary>
+    public long? Long(string name) =>
+        Body is not JsonObject o || o[name] is not { } node ? null
+        : JsonFields.Whole(node, out var n) ? n
+        : throw new BadRequestException($"{name} is not a whole number");
 
     /// <summary>
-    /// The field as an int: <paramref name="absent"/> when the request has no such field, null when it has one that is
-    /// not a whole number within an int (so 2^32 + 1 is refused, never read as 1).
+    /// The field as an int: <paramref name="absent"/> when the request has no such field (or null), null when it has a
+    /// whole number beyond an int (so 2^32 + 1 is refused, never read as 1); a field of another kind (a fraction, a
+    /// string, a list) is a 400, never read as 0.
     /// </summary>
     public int? Int(string name, int? absent = null) =>
-        Body is not JsonObject o || o[name] is not { } node ? absent
-        : node is JsonValue v && v.TryGetValue<long>(out var n) && n is >= int.MinValue and <= int.MaxValue ? (int)n
+        Long(name) is not { } n ? absent
+        : n is >= int.MinValue and <= int.MaxValue ? (int)n
         : null;
 
     /// <summary>An error reply of the given type.</summary>
@@ -350,6 +369,20 @@ public static class JsonFields
         : v.TryGetValue<int>(out var n) ? n
         : v.TryGetValue<long>(out var l) && l is >= int.MinValue and <= int.MaxValue ? (int)l
         : fallback;
+
+    /// <summary>Whether <paramref name="node"/> is a whole number (a long or an int; never a fraction, a string or a list).</summary>
+    public static bool Whole(JsonNode? node, out long n)
+    {
+        n = 0;
+        if (node is not JsonValue v) return false;
+        if (v.TryGetValue(out n)) return true;
+        if (v.TryGetValue(out int i))
+        {
+            n = i;
+            return true;
+        }
+        return false;
+    }
 
     public static bool Bool(this JsonObject doc, string name) => doc[name] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
 }

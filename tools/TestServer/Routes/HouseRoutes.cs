@@ -35,8 +35,9 @@ public sealed class HouseRoutes : IRouteModule
                 ["fixed_affection"] = MaterialAffection(m), ["user_material"] = m.DeepClone(),
             })]),
         }));
-        routes.Post("/house/user_weapons/{id}/user_items/presents", PresentItems);
-        routes.Post("/house/user_weapons/{id}/user_materials/presents", PresentMaterial);
+        routes.Post("/house/user_weapons/{id}/user_items/presents", PresentItems)
+            .Count("item_ids[]", 1, FieldBounds.Id).Count("quantities[]", 1, FieldBounds.Quantity);
+        routes.Post("/house/user_weapons/{id}/user_materials/presents", PresentMaterial).Count("user_material_id", 1, FieldBounds.Id);
         routes.Post("/house/user_weapons/{id}/user_weapon_memory_slots/bulk_create", Unlock);
         routes.Put("/house/user_weapons/{id}/user_weapon_memory_slots/{slot}", SetSkill);
     }
