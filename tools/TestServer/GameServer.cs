@@ -466,6 +466,8 @@ public sealed partial class GameServer : IAsyncDisposable
         // requests, so the web application's configuration sources, routing and middleware would only cost memory
         // (and start-up work) in the window's process.
         var host = new HostBuilder()
+            // A stop waits this long for requests still running, not the host's default half minute.
+            .ConfigureServices(services => services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2)))
             .ConfigureLogging(logging =>
             {
                 logging.ClearProviders();
