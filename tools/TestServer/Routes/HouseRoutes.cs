@@ -227,13 +227,13 @@ public sealed class HouseRoutes : IRouteModule
         return r.Player(s =>
         {
             if (Girl(r, s) is not { } girl) return Refused("魔剣が見つかりません");
-            if (girl.Bool("in_depot")) return Refused("倉庫中の魔剣にプレゼントはできません");
+            if (GirlStates.InDepot(girl)) return Refused("倉庫中の魔剣にプレゼントはできません");
             if (wanted.Any(w => Inventory.Count(s, w.Gift.Int("item_id")) < w.Count)) return Refused("贈りものが足りません");
             var before = girl.Int("affection");
             foreach (var (gift, count) in wanted)
             {
                 Inventory.Spend(s, gift.Int("item_id"), count);
-                girl["affection"] = girl.Int("affection") + gift.Int("fixed_affection") * count;
+                GirlStates.RaiseAffection(girl, (long)gift.Int("fixed_affection") * count);
             }
             return new JsonObject
             {
@@ -254,13 +254,14 @@ public sealed class HouseRoutes : IRouteModule
         return r.Player(s =>
         {
             if (Girl(r, s) is not { } girl) return Refused("魔剣が見つかりません");
+            if (GirlStates.InDepot(girl)) return Refused("倉庫中の魔剣にプレゼントはできません");
             var own = Own(s, girl);
             if (Now(r) < own.Int("material_next")) return Refused("今週は既に記憶結晶をプレゼント済みです");
             var free = Armory.Materials(s);
             if (free.OfType<JsonObject>().FirstOrDefault(m => m.Int("id") == materialId) is not { } crystal) return Refused("この記憶結晶はプレゼントできません");
             if (crystal.Bool("protect")) return Refused("保護中の記憶結晶はプレゼントできません");
             var before = girl.Int("affection");
-            girl["affection"] = before + MaterialAffection(crystal);
+            GirlStates.RaiseAffection(girl, MaterialAffection(crystal));
             free.Remove(crystal);
             own["material_next"] = NextWeek(r);
             return new JsonObject

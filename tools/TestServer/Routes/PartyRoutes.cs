@@ -109,6 +109,9 @@ public sealed class PartyRoutes : IRouteModule
                 if (gap) return Refused("編成内容が正しくありません");
                 if (Armory.Weapon(s, weapons[i]) is null || Armory.Job(s, jobs[i]) is null) return Refused("所持していない魔剣かソウルです");
                 if (!girls.Add(weapons[i])) return Refused("同じ魔剣は一つの装備にしか編成できません");
+                // A girl already standing in this deck stays (a deck away on a hunt is sent back unchanged).
+                var standing = (stored["user_weapon_ids"] as JsonArray ?? []).Any(w => JsonFields.Whole(w, out var n) && n == weapons[i]);
+                if (!standing && GirlStates.Refusal(s, Armory.Weapon(s, weapons[i])!, GirlUse.Deck) is { } why) return Refused(why);
             }
             if (Num(d, "sequence") == 1 && weapons[0] == 0) return Refused("装備1のリーダーは外せません");
             changes.Add((stored, weapons, jobs, pictures));

@@ -67,6 +67,7 @@ public sealed class SmithyRoutes : IRouteModule
         return r.Player(s =>
         {
             if (Armory.Weapon(s, Id(r)) is not { } girl) return Refused("魔剣が見つかりません");
+            if (GirlStates.Refusal(s, girl, GirlUse.Work) is { } why) return Refused(why);
             if (IsLost(girl)) return Refused("ロストした魔剣は強化できません");
             // In longs: a stored level and the levels asked never wrap past her cap.
             if ((long)girl.Int("level") + up > girl.Int("max_level")) return Refused("これ以上強化できません");
@@ -91,6 +92,7 @@ public sealed class SmithyRoutes : IRouteModule
         return r.Player(s =>
         {
             if (Armory.Weapon(s, girlId) is not { } girl) return Refused("魔剣が見つかりません");
+            if (GirlStates.Refusal(s, girl, GirlUse.Work) is { } why) return Refused(why);
             var rarity = item.Int("target_rarity");
             if (rarity != 0 && rarity != Rarity(girl)) return Refused("この魔剣には使えません");
             if (Inventory.Count(s, itemId) < quantity) return Refused(NotEnoughItems);
@@ -163,9 +165,7 @@ public sealed class SmithyRoutes : IRouteModule
     internal static JsonObject Affection(JsonObject girl, int points)
     {
         var max = girl.Int("max_affection", 100);
-        var before = girl.Int("affection");
-        var after = Math.Min(max, before + points);
-        girl["affection"] = after;
+        var (before, after) = GirlStates.RaiseAffection(girl, points);
         return new JsonObject
         {
             ["max_affection"] = max, ["affection_difference"] = after - before, ["before_affection"] = before, ["after_affection"] = after,
@@ -245,6 +245,7 @@ public sealed class SmithyRoutes : IRouteModule
     private JsonObject Evolve(RouteRequest r) => r.Player(s =>
     {
         if (Armory.Weapon(s, Id(r)) is not { } girl) return Refused("魔剣が見つかりません");
+        if (GirlStates.Refusal(s, girl, GirlUse.Work) is { } why) return Refused(why);
         if (IsLost(girl)) return Refused("ロストした魔剣は改造できません");
         var recipe = Recipes(girl).FirstOrDefault(x => x.Int("before_weapon_id") == girl.Int("weapon_id"));
         if (recipe is null || MasterWeapon(recipe.Int("after_weapon_id")) is not { } after) return Refused("改造できる魔剣ではありません");

@@ -312,6 +312,7 @@ public sealed class WeaponStatusRoutes : IRouteModule
         return r.Player(s =>
         {
             if (Armory.Weapon(s, id) is not { } girl) return Refused("魔剣が見つかりません");
+            if (GirlStates.Refusal(s, girl, GirlUse.Leader) is { } why) return Refused(why);
             var own = MasterWeapon(girl.Int("weapon_id"));
             int textureId;
             if (weaponId > 0)
