@@ -94,4 +94,17 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
         var table = await c.Get("/user_weapons/12/parameter_changes");
         Assert.True((table["reinforce_changes"] as JsonArray)?.Count <= FieldBounds.Level, $"{after}: her table");
     }
+
+    [Theory]
+    [InlineData("name", "Ali\0ce", "Alice")]
+    [InlineData("name", "\u202Eecila", "ecila")]
+    [InlineData("comment", "よろしく\u200Fね\u0007", "よろしくね")]
+    [InlineData("comment", "\uFEFFhi\u2066there\u2069", "hithere")]
+    public async Task Control_and_direction_marks_are_stripped_from_what_players_write(string field, string sent, string kept)
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var reply = await c.Put("/my", new JsonObject { [field] = sent });
+        Assert.Equal(kept, reply["user"]![field]!.GetValue<string>());
+        Assert.Equal(kept, (await c.Put("/my", new JsonObject { [field] = kept }))["user"]![field]!.GetValue<string>());
+    }
 }

@@ -143,6 +143,8 @@ public sealed class PlayerStoreTests : IDisposable
     {
         { "text", "this is not a database, only some text that happens to be in the file"u8.ToArray() },
         { "a torn header", [.. "SQLite format 3\0"u8.ToArray(), .. new byte[200].Select((_, i) => (byte)(i * 37))] },
+        // SQLite would take it for a new database: every player would start again.
+        { "an empty file", [] },
     };
 
     [Theory]
@@ -153,7 +155,8 @@ public sealed class PlayerStoreTests : IDisposable
         System.IO.File.WriteAllBytes(File, bytes);
         var e = Assert.Throws<PlayerStoreException>(() => PlayerStore.Open(_folder));
         Assert.Contains(File, e.Message, StringComparison.Ordinal);
-        Assert.True(e.Message.Contains("not a readable database", StringComparison.Ordinal) || e.Message.Contains("malformed", StringComparison.Ordinal), $"{what}: {e.Message}");
+        Assert.True(e.Message.Contains("not a readable database", StringComparison.Ordinal) || e.Message.Contains("malformed", StringComparison.Ordinal)
+            || e.Message.Contains("it is empty", StringComparison.Ordinal), $"{what}: {e.Message}");
     }
 
     [Fact]

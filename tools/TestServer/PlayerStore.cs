@@ -31,6 +31,9 @@ public sealed partial class PlayerStore : IDisposable
     // A session older than this is forgotten at the player's next login.
     private static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(7);
 
+    /// <summary>How long a request waits for the database while another server on the same file writes.</summary>
+    public static readonly TimeSpan RequestLockWait = TimeSpan.FromSeconds(30);
+
     private static readonly JsonSerializerOptions TypedDocuments = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
 
     private readonly SqliteConnection _db;
@@ -76,6 +79,9 @@ public sealed partial class PlayerStore : IDisposable
             if (folder is not null)
             {
                 Directory.CreateDirectory(folder);
+                // SQLite would take an empty file for a new database and answer as if every player were new.
+                if (File.Exists(path) && new FileInfo(path).Length == 0)
+                    throw new PlayerStoreException($"the player database {path} cannot be opened: it is empty (a database file is never empty)");
                 RefuseReadOnly(path);
                 CreateOwnerOnly(path);
             }
@@ -83,6 +89,8 @@ public sealed partial class PlayerStore : IDisposable
             db.Open();
             var store = new PlayerStore(db, path);
             store.Migrate();
+            // Past the start, a request waits for another server on the same file to finish its write rather than failing.
+            db.DefaultTimeout = (int)RequestLockWait.TotalSeconds;
             return store;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)

@@ -334,6 +334,12 @@ public sealed class RouteRequest
 
     public string? Str(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
+    /// <summary>
+    /// A text a player wrote for others to read (a name, a comment, a message), without control or format characters:
+    /// no NUL, no right-to-left or other direction marks, no zero-width marks; line breaks are the route's to judge.
+    /// </summary>
+    public string? Text(string name) => Str(name) is { } text ? PlayerText.Clean(text) : null;
+
     /// <summary>The field as a whole number; null when the request has none (or null); anything else sent is a 400, never read as 0.</summary>
     public long? Long(string name) =>
         Body is not JsonObject o || o[name] is not { } node ? null
@@ -352,6 +358,23 @@ public sealed class RouteRequest
 
     /// <summary>An error reply of the given type.</summary>
     public static JsonObject Error(string type, string message) => new() { ["error_type"] = type, ["error_message"] = message };
+}
+
+/// <summary>Texts players write for each other, kept to what can be shown as written.</summary>
+public static class PlayerText
+{
+    /// <summary>The text without control characters (but line breaks) and format characters (direction and zero-width marks, a BOM).</summary>
+    public static string Clean(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var kept = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            var kind = char.GetUnicodeCategory(c);
+            if (c is '\n' or '\r' || kind is not (System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format)) kept.Append(c);
+        }
+        return kept.ToString();
+    }
 }
 
 /// <summary>A request a route cannot read (a path segment or a field of the wrong kind): answered 400, not 500.</summary>

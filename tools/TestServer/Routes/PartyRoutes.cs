@@ -298,7 +298,7 @@ public sealed class PartyRoutes : IRouteModule
     private static JsonObject RenamePattern(RouteRequest r) => r.Player(s =>
     {
         if (Pattern(s, Sequence(r)) is not { } page) return Refused("装備メモが見つかりません");
-        var name = (r.Str("name") ?? "").Replace("\n", "", StringComparison.Ordinal).Trim();
+        var name = (r.Text("name") ?? "").Replace("\n", "", StringComparison.Ordinal).Trim();
         if (name.Length == 0) name = "未登録";
         if (name.Length > 20) return Refused("名前が長すぎます");
         page["name"] = name;
@@ -426,8 +426,8 @@ public sealed class PartyRoutes : IRouteModule
     /// <summary>Name or comment: a refused text answers error_reason (no error type), so the profile keeps the old one.</summary>
     private JsonObject UpdateMy(RouteRequest r) => r.Player(s =>
     {
-        var name = r.Str("name");
-        var comment = r.Str("comment");
+        var name = r.Text("name");
+        var comment = r.Text("comment");
         if (name is null && comment is null) return Refused("変更する内容がありません");
         var text = (name ?? comment)!.Replace("\n", "", StringComparison.Ordinal);
         if (RefusedWords.Any(w => text.Contains(w, StringComparison.OrdinalIgnoreCase)))
