@@ -949,7 +949,14 @@ public sealed partial class GameServer : IAsyncDisposable
             if (Store.FindKeptReply(state, token) is { } kept)
             {
                 if (kept.Route != name) throw new BadRequestException("request_token was spent on another request");
-                return WireFormat.Decode(kept.Reply) as JsonObject;
+                try
+                {
+                    return WireFormat.Decode(kept.Reply) as JsonObject ?? throw new MessagePack.MessagePackSerializationException("not a reply");
+                }
+                catch (MessagePack.MessagePackSerializationException e)
+                {
+                    throw new PlayerStoreException($"the player database {Store.Where} holds a broken kept reply for user {player.UserId}: {e.Message}", e);
+                }
             }
             request.Kept = state;
             var reply = route.Handler(request);
