@@ -54,6 +54,8 @@ public sealed class GirlStateTests(ServerFixture fixture) : ApiTest(fixture)
         {
             // For the deck case she starts outside every deck and is put back by the request.
             if (use == "deck") Armory.Deck(s, 1)!["user_weapon_ids"] = new JsonArray(11, 12, 0);
+            // For a battle she leads the deck.
+            if (use == "battle") Armory.Deck(s, 1)!["user_weapon_ids"] = new JsonArray(Girl, 12, 11);
             SetState(s, state);
             return 0;
         });
@@ -70,6 +72,17 @@ public sealed class GirlStateTests(ServerFixture fixture) : ApiTest(fixture)
         };
         Assert.True(refused == reply["error_type"] is not null, $"{state} girl, {use}: {reply.ToJsonString()}");
         if (refused) Assert.Equal(before, Server.Store.Documents(c.Account));
+    }
+
+    [Fact]
+    public async Task A_lost_girl_behind_the_leader_goes_along_but_one_in_the_depot_keeps_the_deck_home()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var start = new JsonObject { ["quest_id"] = 101, ["user_deck_sequence"] = 1 };
+        c.Stored(s => (Armory.Weapon(s, Girl)!["hp"], Armory.Weapon(s, Girl)!["lp"]) = (0, 0));
+        Assert.Null((await c.Post("/battle_sessions", (JsonObject)start.DeepClone()))["error_type"]);
+        c.Stored(s => Armory.Weapon(s, Girl)!["in_depot"] = true);
+        Assert.Equal(GirlStates.InDepotRefused, (await c.Post("/battle_sessions", (JsonObject)start.DeepClone()))["error_message"]?.GetValue<string>());
     }
 
     [Fact]

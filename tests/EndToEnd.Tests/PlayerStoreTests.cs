@@ -139,6 +139,33 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => again.Seed("player", _ => []));
     }
 
+    [Fact]
+    public void A_second_store_on_the_same_file_waits_for_the_first_ones_write_instead_of_failing()
+    {
+        using var first = Open();
+        using var second = Open();
+        var a = first.Register("device-a");
+        var b = first.Register("device-b");
+        Exception? failed = null;
+        var waiting = new Thread(() =>
+        {
+            try { second.Transact(b, s => s.Player["diamond_amount"] = 9); }
+            catch (Exception e) { failed = e; }
+        });
+        first.Transact(a, s =>
+        {
+            s.Player["diamond_amount"] = 7;
+            // The first write holds the file until the second is seen waiting on it.
+            waiting.Start();
+            var until = DateTime.UtcNow.AddMinutes(1);
+            while (!waiting.ThreadState.HasFlag(System.Threading.ThreadState.WaitSleepJoin) && waiting.IsAlive && DateTime.UtcNow < until) Thread.Yield();
+            return 0;
+        });
+        Assert.True(waiting.Join(TimeSpan.FromMinutes(1)));
+        Assert.Null(failed);
+        Assert.Equal((7, 9), (second.Read(a, "player").Int("diamond_amount"), first.Read(b, "player").Int("diamond_amount")));
+    }
+
     public static TheoryData<string, byte[]> Unreadable => new()
     {
         { "text", "this is not a database, only some text that happens to be in the file"u8.ToArray() },

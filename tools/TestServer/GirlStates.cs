@@ -75,13 +75,20 @@ public static class GirlStates
         return null;
     }
 
-    /// <summary>The first refusal among the deck's girls for <paramref name="use"/>, or null.</summary>
+    /// <summary>
+    /// The first refusal among the deck's girls for <paramref name="use"/>, or null. A lost girl behind the leader
+    /// goes along and sits the battle out; a lost leader cannot lead.
+    /// </summary>
     public static string? DeckRefusal(PlayerState s, JsonObject deck, GirlUse use)
     {
         ArgumentNullException.ThrowIfNull(deck);
+        var position = 0;
         foreach (var w in deck["user_weapon_ids"] as JsonArray ?? [])
-            if (JsonFields.Whole(w, out var id) && id > 0 && id <= int.MaxValue && Armory.Weapon(s, (int)id) is { } girl && Refusal(s, girl, use) is { } why)
-                return why;
+        {
+            var leader = position++ == 0;
+            if (!JsonFields.Whole(w, out var id) || id <= 0 || id > int.MaxValue || Armory.Weapon(s, (int)id) is not { } girl) continue;
+            if (Refusal(s, girl, use) is { } why && (leader || why != LostRefused)) return why;
+        }
         return null;
     }
 

@@ -31,8 +31,12 @@ public sealed partial class PlayerStore : IDisposable
     // A session older than this is forgotten at the player's next login.
     private static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(7);
 
-    /// <summary>How long a request waits for the database while another server on the same file writes.</summary>
-    public static readonly TimeSpan RequestLockWait = TimeSpan.FromSeconds(30);
+    /// <summary>
+    /// How long a request waits for the database while another server on the same file writes: longer than any
+    /// request's bounded work, well short of the client's time-out, so a lock another program never lets go is a
+    /// prompt 500 still.
+    /// </summary>
+    public static readonly TimeSpan RequestLockWait = TimeSpan.FromSeconds(10);
 
     private static readonly JsonSerializerOptions TypedDocuments = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
 
