@@ -316,9 +316,10 @@ public sealed class BattleResultTests : ApiTest
         // Position 0's farewell, then position 2's; position 1 is skipped.
         Assert.Equal(["Result: weapon lost at position 0", "Result: weapon lost at position 2"],
             Log.Entries.Skip(before).Select(e => e.Message).Where(m => m.Contains("weapon lost", StringComparison.Ordinal)));
-        // Already lost, they are not lost again by the next battle.
+        // Already lost, she is not lost again by the next battle (the leader healed first: a lost girl cannot lead).
+        Stored(s => (Armory.Weapon(s, girls[0])!["hp"], Armory.Weapon(s, girls[0])!["lp"]) = (100, 3));
         PrepareBattle(BattleState.Lose);
-        BattleManager.Data.Players.List[0].Data.Weapon.Data.Lp = 0;
+        BattleManager.Data.Players.List[2].Data.Weapon.Data.Lp = 0;
         RunResult();
         result = null;
         RunUntil(() => (result = BattleManager.HasBattle ? BattleManager.Data.Result : result) is not null, "the second result");

@@ -20,9 +20,10 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => Shown == SceneSendKey.WeaponHouse && Canvas.Top.IsReady, "the house top");
     }
 
-    private void OpenPresents(int girl)
+    private void OpenPresents(int girl, bool roomAbove = false)
     {
         EnterHome();
+        if (roomAbove) RoomAboveTheGifts(girl);
         OpenHouse(girl);
         Canvas.Top.OnBtnGoToMemoryUp();
         RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
@@ -31,10 +32,14 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     private int Stored(Func<PlayerState, int> read) =>
         Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID)!, read);
 
+    /// <summary>Raises her ceiling above what the gifts add, for the flows that count the gifts' values (the ceiling is its own test).</summary>
+    private void RoomAboveTheGifts(int girl) => Stored(s => (Armory.Weapon(s, girl)!["max_affection"] = 1000).GetValue<int>());
+
     [Fact]
     public void Two_gifts_raise_her_memory_on_the_server_and_the_page_and_the_slots_open_and_take_a_skill()
     {
         EnterHome();
+        RoomAboveTheGifts(12);
         OpenHouse(12);
         Assert.Equal(12, Data.SelectedUserWeaponId);
         Assert.Equal("0", Canvas.Top.MemoryShown);
@@ -407,7 +412,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [Fact]
     public void A_crystal_present_raises_her_memory_takes_the_crystal_and_returns_to_the_top_with_touches_and_notices_back()
     {
-        OpenPresents(11);
+        OpenPresents(11, roomAbove: true);
         var view = Canvas.Top.PresentView;
         Assert.True(view.MaterialTabOpen);
         view.ChangeView(WeaponHouse.UI.TopPresentView.ViewType.Material);

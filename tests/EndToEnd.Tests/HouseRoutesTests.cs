@@ -24,6 +24,8 @@ public sealed class HouseRoutesTests(ServerFixture fixture) : ApiTest(fixture)
     public async Task Gifts_raise_her_memory_by_their_fixed_values_spend_the_items_and_a_refusal_changes_nothing()
     {
         using var c = ServerClient.NewPlayer(Server);
+        // Room above the gifts: her ceiling is its own test (GirlStateTests).
+        c.Stored(s => Armory.Weapon(s, 11)!["max_affection"] = 1000);
         var gifts = (await c.Get("/house/user_weapons/11/user_items"))["house_user_items"]!.AsArray().OfType<JsonObject>().ToList();
         Assert.Equal(new[] { 7, 9, 11, 13, 15 }, gifts.Select(g => N(g["user_owned_affection_item_quantity"]!["item_id"])));
         Assert.True(gifts[2]["is_time_limited"]!.GetValue<bool>());
@@ -51,6 +53,8 @@ public sealed class HouseRoutesTests(ServerFixture fixture) : ApiTest(fixture)
     public async Task One_crystal_a_week_per_girl_neither_protected_nor_carried()
     {
         using var c = ServerClient.NewPlayer(Server);
+        // Room above the gifts: her ceiling is its own test (GirlStateTests).
+        c.Stored(s => Armory.Weapon(s, 11)!["max_affection"] = 1000);
         var list = (await c.Get("/house/user_weapons/11/user_materials"))["house_user_materials"]!.AsArray().OfType<JsonObject>().ToList();
         Assert.Contains(list, m => N(m["user_material"]!["id"]) == 9001); // carried by girl 11: listed, not given
         Assert.Equal("Error", Error(await c.Post("/house/user_weapons/11/user_materials/presents", new JsonObject { ["user_material_id"] = 9001 })));

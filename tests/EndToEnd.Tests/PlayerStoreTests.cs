@@ -139,10 +139,39 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => again.Seed("player", _ => []));
     }
 
+    [Fact]
+    public void A_second_store_on_the_same_file_waits_for_the_first_ones_write_instead_of_failing()
+    {
+        using var first = Open();
+        using var second = Open();
+        var a = first.Register("device-a");
+        var b = first.Register("device-b");
+        Exception? failed = null;
+        var waiting = new Thread(() =>
+        {
+            try { second.Transact(b, s => s.Player["diamond_amount"] = 9); }
+            catch (Exception e) { failed = e; }
+        });
+        first.Transact(a, s =>
+        {
+            s.Player["diamond_amount"] = 7;
+            // The first write holds the file until the second is seen waiting on it.
+            waiting.Start();
+            var until = DateTime.UtcNow.AddMinutes(1);
+            while (!waiting.ThreadState.HasFlag(System.Threading.ThreadState.WaitSleepJoin) && waiting.IsAlive && DateTime.UtcNow < until) Thread.Yield();
+            return 0;
+        });
+        Assert.True(waiting.Join(TimeSpan.FromMinutes(1)));
+        Assert.Null(failed);
+        Assert.Equal((7, 9), (second.Read(a, "player").Int("diamond_amount"), first.Read(b, "player").Int("diamond_amount")));
+    }
+
     public static TheoryData<string, byte[]> Unreadable => new()
     {
         { "text", "this is not a database, only some text that happens to be in the file"u8.ToArray() },
         { "a torn header", [.. "SQLite format 3\0"u8.ToArray(), .. new byte[200].Select((_, i) => (byte)(i * 37))] },
+        // SQLite would take it for a new database: every player would start again.
+        { "an empty file", [] },
     };
 
     [Theory]
@@ -153,7 +182,8 @@ public sealed class PlayerStoreTests : IDisposable
         System.IO.File.WriteAllBytes(File, bytes);
         var e = Assert.Throws<PlayerStoreException>(() => PlayerStore.Open(_folder));
         Assert.Contains(File, e.Message, StringComparison.Ordinal);
-        Assert.True(e.Message.Contains("not a readable database", StringComparison.Ordinal) || e.Message.Contains("malformed", StringComparison.Ordinal), $"{what}: {e.Message}");
+        Assert.True(e.Message.Contains("not a readable database", StringComparison.Ordinal) || e.Message.Contains("malformed", StringComparison.Ordinal)
+            || e.Message.Contains("it is empty", StringComparison.Ordinal), $"{what}: {e.Message}");
     }
 
     [Fact]

@@ -107,6 +107,19 @@ public sealed class ServerClient : IDisposable
         return (answer.StatusCode, isWire && bytes.Length > 0 ? WireFormat.Decode(bytes) as JsonObject : null);
     }
 
+    /// <summary>One request as it goes on the wire; its status and the reply's bytes as they came.</summary>
+    public async Task<(HttpStatusCode Status, byte[] Bytes)> SendRaw(HttpMethod method, string path, JsonObject? body)
+    {
+        using var request = Request(method, path);
+        if (body is not null)
+        {
+            request.Content = new ByteArrayContent(WireFormat.Encode(body));
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue(WireFormat.Msgpack);
+        }
+        using var answer = await _http.SendAsync(request);
+        return (answer.StatusCode, await answer.Content.ReadAsByteArrayAsync());
+    }
+
     /// <summary>A GET whose body is read and counted, never kept; its status and length.</summary>
     public async Task<(HttpStatusCode Status, long Length)> Fetch(string path, CancellationToken token = default)
     {

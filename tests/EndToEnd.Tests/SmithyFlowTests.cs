@@ -64,6 +64,33 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         RunUntil(() => Shown == SceneSendKey.FormationMenu, "the formation menu");
     }
 
+    [Fact]
+    public void A_reinforcement_whose_reply_is_cut_after_the_work_and_retried_from_the_dialog_is_charged_once()
+    {
+        EnterHome();
+        OpenList();
+        var panel = OpenWorkbench(1002);
+        var girl = UserData.FindUserWeaponByBaseId(1002)!;
+        var (level, id) = (girl.level, girl.id);
+        var (rubies, cost) = (UserManager.Data!.ruby_amount, girl.ReinforceCost(level + 1));
+        var path = $"/user_weapons/{id}/reinforce";
+        // The server does the work and keeps its reply; the device sees a failed connection.
+        Server.Inject(path, new Fault { Truncate = true }, times: 1);
+        panel.BtnIncrement();
+        panel.BtnSubmit();
+        var dialogs = SceneFront.Instance!.Dialogs;
+        RunUntil(() => dialogs.Current is not null, "the retry dialog");
+        Assert.Equal(Api.RequestManager.RetryMessage, dialogs.Current!.Text);
+        dialogs.PressOk();
+        RunUntil(() => UserData.FindUserWeaponByBaseId(1002)!.level == level + 1 && SmithyManager.State?.CurrentState == "Workbench", "the reinforced girl");
+        var sent = Server.Requests.Where(r => r.Path == path).ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.Equal(sent[0].Field("request_token"), sent[1].Field("request_token"));
+        Assert.Equal(level + 1, StoredLevel(id));
+        Assert.Equal(rubies - cost, UserManager.Data!.ruby_amount);
+        Assert.Equal(rubies - cost, Server.Store.Read(Server.Store.FindAccount(PersonalData.UUID!)!, "player").Int("ruby_amount"));
+    }
+
     public static TheoryData<string> Requests => new() { "/parameter_changes", "/reinforce" };
 
     [Theory]

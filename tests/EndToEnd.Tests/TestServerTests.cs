@@ -242,4 +242,63 @@ public sealed class TestServerTests(ServerFixture fixture) : ApiTest(fixture)
             if (!server.HasExited) server.Kill(entireProcessTree: true);
         }
     }
+    private static Process StartProgram(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet", [typeof(GameServer).Assembly.Location, .. args])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        return Process.Start(start)!;
+    }
+
+    private static int FreePort()
+    {
+        using var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        return ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    [Fact]
+    public async Task A_sigterm_mid_request_stops_the_server_and_a_busy_port_is_one_line_and_status_3()
+    {
+        var port = FreePort();
+        using var server = StartProgram("--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using var ready = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            string? line;
+            do line = await server.StandardOutput.ReadLineAsync(ready.Token);
+            while (line is not null && !line.StartsWith("Vorel test server on", StringComparison.Ordinal));
+            Assert.Equal($"Vorel test server on https://127.0.0.1:{port}", line);
+
+            // A second server on the same port says so in one line and ends with status 3.
+            using (var second = StartProgram("--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            {
+                using var ends = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+                await second.WaitForExitAsync(ends.Token);
+                var said = (await second.StandardError.ReadToEndAsync()).TrimEnd();
+                Assert.Equal(3, second.ExitCode);
+                Assert.Single(said.Split('\n'));
+                Assert.Contains($"port {port}", said, StringComparison.Ordinal);
+            }
+
+            // A request left half sent: the server is in the middle of it when the stop comes.
+            using var tcp = new System.Net.Sockets.TcpClient();
+            await tcp.ConnectAsync(System.Net.IPAddress.Loopback, port);
+            using var tls = new System.Net.Security.SslStream(tcp.GetStream(), false, (_, cert, _, _) => cert is not null); // the run's own root; only the stop matters here
+            await tls.AuthenticateAsClientAsync("127.0.0.1");
+            await tls.WriteAsync("POST /my HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Length: 1000\r\n\r\n0123456789"u8.ToArray());
+            await tls.FlushAsync();
+
+            using (var kill = Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+            // Bounded well below the host's former half minute of waiting for that request.
+            using var stopped = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+            await server.WaitForExitAsync(stopped.Token);
+            Assert.Equal(0, server.ExitCode);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill(entireProcessTree: true);
+        }
+    }
 }

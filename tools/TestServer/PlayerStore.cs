@@ -25,11 +25,18 @@ public sealed partial class PlayerStore : IDisposable
     /// <summary>The database's file name inside the folder it is kept in.</summary>
     public const string FileName = "local-server.db";
 
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
     private const int FirstUserId = 1000;
 
     // A session older than this is forgotten at the player's next login.
     private static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(7);
+
+    /// <summary>
+    /// How long a request waits for the database while another server on the same file writes: longer than any
+    /// request's bounded work, well short of the client's time-out, so a lock another program never lets go is a
+    /// prompt 500 still.
+    /// </summary>
+    public static readonly TimeSpan RequestLockWait = TimeSpan.FromSeconds(10);
 
     private static readonly JsonSerializerOptions TypedDocuments = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
 
@@ -82,6 +89,9 @@ public sealed partial class PlayerStore : IDisposable
             if (folder is not null)
             {
                 Directory.CreateDirectory(folder);
+                // SQLite would take an empty file for a new database and answer as if every player were new.
+                if (File.Exists(path) && new FileInfo(path).Length == 0)
+                    throw new PlayerStoreException($"the player database {path} cannot be opened: it is empty (a database file is never empty)");
                 RefuseReadOnly(path);
                 CreateOwnerOnly(path);
             }
@@ -89,6 +99,8 @@ public sealed partial class PlayerStore : IDisposable
             db.Open();
             var store = new PlayerStore(db, path);
             store.Migrate();
+            // Past the start, a request waits for another server on the same file to finish its write rather than failing.
+            db.DefaultTimeout = (int)RequestLockWait.TotalSeconds;
             return store;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -162,6 +174,20 @@ public sealed partial class PlayerStore : IDisposable
                     body TEXT NOT NULL,
                     PRIMARY KEY (user_id, name));
                 PRAGMA user_version = 1;
+                """);
+        }
+        if (version < 2)
+        {
+            // The replies of writes kept for their request tokens: a repeat is answered with them, not done again.
+            Execute(tx, """
+                CREATE TABLE IF NOT EXISTS kept_replies (
+                    user_id INTEGER NOT NULL REFERENCES accounts(user_id) ON DELETE CASCADE,
+                    token TEXT NOT NULL,
+                    route TEXT NOT NULL,
+                    reply BLOB NOT NULL,
+                    kept_utc TEXT NOT NULL,
+                    PRIMARY KEY (user_id, token));
+                PRAGMA user_version = 2;
                 """);
         }
         tx.Commit();
@@ -388,6 +414,8 @@ public sealed class PlayerState
 
     /// <summary>Whether the server days bring the home's offers by themselves.</summary>
     public bool DailyOffers => _store.DailyOffers;
+
+    internal SqliteTransaction Transaction => _tx;
 
     /// <summary>The player record (what "/my/data" answers).</summary>
     public JsonObject Player => Json("player");

@@ -9,6 +9,9 @@ namespace Vorel.TestServer;
 /// </summary>
 public static class Program
 {
+    /// <summary>How long a stop waits for requests still running.</summary>
+    public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(3);
+
     public static async Task<int> Main(string[] args)
     {
         var port = 0;
@@ -28,14 +31,22 @@ public static class Program
         GameServer server;
         try
         {
-            server = await GameServer.StartAsync(new GameServerOptions { Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial, DailyOffers = true });
+            // The endpoints with bad certificates are the tests': the program holds its one port alone.
+            server = await GameServer.StartAsync(new GameServerOptions
+            {
+                Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial, DailyOffers = true, BadCertificateEndpoints = false,
+            });
         }
         catch (PlayerStoreException e)
         {
             Console.Error.WriteLine(e.Message);
             return 3;
         }
-        await using var running = server;
+        catch (IOException e) when (port != 0)
+        {
+            Console.Error.WriteLine($"port {port} cannot be used: {(e.InnerException ?? e).Message}");
+            return 3;
+        }
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -53,6 +64,17 @@ public static class Program
         Console.WriteLine($"Trust its root with: --server {server.BaseUrl} --trust-root {server.RootCertificatePath}");
         try { await Task.Delay(Timeout.Infinite, stop.Token); }
         catch (OperationCanceledException) { }
+        try
+        {
+            // A request still running when the stop came is given a moment; past it the process ends anyway, and the
+            // database rolls the request's open transaction back (nothing half done is kept).
+            await Task.Run(() => server.DisposeAsync().AsTask()).WaitAsync(StopWait);
+        }
+        catch (TimeoutException)
+        {
+            Console.Error.WriteLine("Vorel test server stopped with a request still running; its work was not kept");
+            return 0;
+        }
         Console.WriteLine("Vorel test server stopped");
         return 0;
     }

@@ -42,6 +42,25 @@ public interface IRouteModule
     void Map(RouteTable routes);
 }
 
+/// <summary>
+/// How the request layer guards a route against repeats. Every route of a logged-in player that is not a GET is
+/// <see cref="Kept"/> unless it says otherwise, so a new route cannot slip past the rule.
+/// </summary>
+public enum RouteWrites
+{
+    /// <summary>
+    /// A write: a repeat of a <c>request_token</c> the player already spent gets the first reply again, byte for
+    /// byte, and changes nothing. The reply is kept in the write's own transaction.
+    /// </summary>
+    Kept,
+
+    /// <summary>Changes nothing a repeat could double (a GET; a POST that only reads).</summary>
+    None,
+
+    /// <summary>Keeps its own repeat rule and store transactions (the account transfer, which moves an account).</summary>
+    Own,
+}
+
 /// <summary>Whether a route answers without a logged-in player.</summary>
 public enum RouteAccess
 {
@@ -69,13 +88,16 @@ public sealed class RouteTable
         _store = store;
     }
 
-    public void Get(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("GET", path, handler, access);
+    public MappedRoute Get(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("GET", path, handler, access);
 
-    public void Post(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("POST", path, handler, access);
+    public MappedRoute Post(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("POST", path, handler, access);
 
-    public void Put(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("PUT", path, handler, access);
+    public MappedRoute Put(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("PUT", path, handler, access);
 
-    public void Delete(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("DELETE", path, handler, access);
+    public MappedRoute Delete(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("DELETE", path, handler, access);
+
+    /// <summary>Every mapped route, for tests that walk the table (each write, each declared field).</summary>
+    public IEnumerable<MappedRoute> All => _exact.Values.Concat(_patterns).Select(r => r.Mapped);
 
     /// <summary>The fixtures of the module being mapped (fixtures/NAME/); keep it for the handlers.</summary>
     public ModuleFixtures Fixtures => new(_fixtures, Current.Name);
@@ -139,9 +161,10 @@ public sealed class RouteTable
 
     private IRouteModule Current => _module ?? throw new InvalidOperationException("routes are mapped only while the server starts");
 
-    private void Add(string method, string path, RouteHandler handler, RouteAccess access)
+    private MappedRoute Add(string method, string path, RouteHandler handler, RouteAccess access)
     {
-        var route = new Route(method, path, path.Split('/'), handler, access, Current);
+        var writes = method == "GET" || access == RouteAccess.Open ? RouteWrites.None : RouteWrites.Kept;
+        var route = new Route(method, path, path.Split('/'), handler, access, Current, new MappedRoute(method, path, access, writes));
         if (path.Contains('{', StringComparison.Ordinal))
         {
             if (_patterns.FirstOrDefault(r => r.Method == method && r.Path == path) is { } twice)
@@ -150,9 +173,116 @@ public sealed class RouteTable
         }
         else if (!_exact.TryAdd((method, path), route))
             throw new InvalidOperationException($"{method} {path} is mapped by both {_exact[(method, path)].Module.Name} and {Current.Name}");
+        return route.Mapped;
     }
 
-    internal sealed record Route(string Method, string Path, string[] Parts, RouteHandler Handler, RouteAccess Access, IRouteModule Module);
+    internal sealed record Route(string Method, string Path, string[] Parts, RouteHandler Handler, RouteAccess Access, IRouteModule Module, MappedRoute Mapped);
+}
+
+/// <summary>
+/// A mapped route's rules the request layer applies before its handler runs: whether it is kept against repeats
+/// (<see cref="RouteWrites"/>), and the bounds of its numeric fields. Declared where the route is mapped:
+/// <c>routes.Put("/x/{id}/up", Up).Count("up_level", 1, 99)</c>.
+/// </summary>
+public sealed class MappedRoute
+{
+    private readonly List<NumberField> _fields = [];
+
+    internal MappedRoute(string method, string path, RouteAccess access, RouteWrites writes)
+    {
+        Method = method;
+        Path = path;
+        Access = access;
+        Writes = writes;
+    }
+
+    public string Method { get; }
+    public string Path { get; }
+    public RouteAccess Access { get; }
+    public RouteWrites Writes { get; private set; }
+
+    /// <summary>The numeric fields the layer checks: a field sent is a whole number within its bounds, or the request is a 400.</summary>
+    public IReadOnlyList<NumberField> Fields => _fields;
+
+    /// <summary>A POST that only reads: no reply kept.</summary>
+    public MappedRoute ReadsOnly()
+    {
+        Writes = RouteWrites.None;
+        return this;
+    }
+
+    /// <summary>A route with its own repeat rule and its own store transactions.</summary>
+    public MappedRoute OwnRepeatRule()
+    {
+        Writes = RouteWrites.Own;
+        return this;
+    }
+
+    /// <summary>
+    /// A whole-number body field within [<paramref name="min"/>, <paramref name="max"/>] when sent, checked before the
+    /// handler reads it, so no route reads a wrong type as 0 or does arithmetic on an unbounded number: another kind (a
+    /// fraction, a string, a list) is a 400, a number out of bounds an "Error" reply (<see cref="OutOfBounds"/>). JSON null counts as not sent. The name
+    /// may reach into lists: "quantities[]" is each element of a list, "voice_play_counts[].count" the field of each
+    /// record of one.
+    /// </summary>
+    public MappedRoute Count(string name, long min, long max)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(min, max);
+        _fields.Add(new NumberField(name, min, max));
+        return this;
+    }
+
+    /// <summary>The message of the "Error" reply to a number out of its field's bounds.</summary>
+    public const string OutOfBounds = "入力された値が正しくありません";
+
+    /// <summary>Null when every declared field sent is within its bounds; else the refusal. A field of another kind throws.</summary>
+    internal JsonObject? Check(JsonNode? body)
+    {
+        if (_fields.Count == 0 || body is not JsonObject o) return null;
+        return _fields.Any(f => !f.Within(o)) ? RouteRequest.Error("Error", OutOfBounds) : null;
+    }
+}
+
+/// <summary>The bounds a numeric request field is checked against before any route does arithmetic on it.</summary>
+public static class FieldBounds
+{
+    /// <summary>Above every level cap of the master data (a girl's, a job's, an art's); each route checks her own cap too.</summary>
+    public const int Level = 999;
+
+    /// <summary>Above every stack a player can hold; each route checks what is held too.</summary>
+    public const int Quantity = 99_999;
+
+    /// <summary>A record's id: positive and within an int.</summary>
+    public const int Id = int.MaxValue;
+
+    /// <summary>The longest list a numeric list field may be.</summary>
+    public const int ListLength = 1000;
+}
+
+/// <summary>A numeric body field's bounds; its name may reach into lists ("a[]", "a[].b").</summary>
+public sealed record NumberField(string Name, long Min, long Max)
+{
+    /// <summary>Whether the field, when sent, is within bounds; a field of another kind is a <see cref="BadRequestException"/>.</summary>
+    internal bool Within(JsonObject body)
+    {
+        var at = Name.IndexOf("[]", StringComparison.Ordinal);
+        if (at < 0) return !body.TryGetPropertyValue(Name, out var node) || node is null || Within(node);
+        var list = Name[..at];
+        var inner = Name[(at + 2)..].TrimStart('.');
+        if (!body.TryGetPropertyValue(list, out var items) || items is null) return true;
+        if (items is not JsonArray array || array.Count > FieldBounds.ListLength) throw new BadRequestException($"{list} is not a list");
+        var ok = true;
+        foreach (var item in array)
+        {
+            if (inner.Length == 0) ok &= Within(item);
+            else if (item is not JsonObject record) throw new BadRequestException($"{list} holds something that is not a record");
+            else if (record.TryGetPropertyValue(inner, out var node) && node is not null) ok &= Within(node);
+        }
+        return ok;
+    }
+
+    private bool Within(JsonNode? node) =>
+        JsonFields.Whole(node, out var n) ? n >= Min && n <= Max : throw new BadRequestException($"{Name} is not a whole number");
 }
 
 /// <summary>One request as a route sees it.</summary>
@@ -193,32 +323,68 @@ public sealed class RouteRequest
     /// The player's MP is settled on the server's clock around the work, so every route reads and spends the MP time gave.
     public T Player<T>(Func<PlayerState, T> work)
     {
+        ArgumentNullException.ThrowIfNull(work);
         var now = Server.Clock.GetUtcNow().ToUnixTimeSeconds();
-        return Store.Transact(Account ?? throw new InvalidOperationException($"{Path} has no logged-in player"), s =>
+        T Settled(PlayerState s)
         {
             Stamina.Settle(s.Player, now);
             var result = work(s);
             // A spend from full starts the clock now, not at the next request.
             Stamina.Settle(s.Player, now);
             return result;
-        }, keep: Fault?.ErrorType is null, keepResult: static result => result is not JsonObject { } o || o["error_type"] is null);
+        }
+        // A kept write runs its handler inside the request layer's transaction, which keeps the reply with the work.
+        if (Kept is { } open) return Settled(open);
+        return Store.Transact(Account ?? throw new InvalidOperationException($"{Path} has no logged-in player"), Settled,
+            keep: Fault?.ErrorType is null, keepResult: static result => result is not JsonObject { } o || o["error_type"] is null);
     }
+
+    /// <summary>The request layer's transaction of a kept write, which the handler's own <see cref="Player{T}"/> joins.</summary>
+    internal PlayerState? Kept { get; set; }
 
     public string? Str(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
-    public long? Long(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : null;
+    /// <summary>
+    /// A text a player wrote for others to read (a name, a comment, a message), without control or format characters:
+    /// no NUL, no right-to-left or other direction marks, no zero-width marks; line breaks are the route's to judge.
+    /// </summary>
+    public string? Text(string name) => Str(name) is { } text ? PlayerText.Clean(text) : null;
+
+    /// <summary>The field as a whole number; null when the request has none (or null); anything else sent is a 400, never read as 0.</summary>
+    public long? Long(string name) =>
+        Body is not JsonObject o || o[name] is not { } node ? null
+        : JsonFields.Whole(node, out var n) ? n
+        : throw new BadRequestException($"{name} is not a whole number");
 
     /// <summary>
-    /// The field as an int: <paramref name="absent"/> when the request has no such field, null when it has one that is
-    /// not a whole number within an int (so 2^32 + 1 is refused, never read as 1).
+    /// The field as an int: <paramref name="absent"/> when the request has no such field (or null), null when it has a
+    /// whole number beyond an int (so 2^32 + 1 is refused, never read as 1); a field of another kind (a fraction, a
+    /// string, a list) is a 400, never read as 0.
     /// </summary>
     public int? Int(string name, int? absent = null) =>
-        Body is not JsonObject o || o[name] is not { } node ? absent
-        : node is JsonValue v && v.TryGetValue<long>(out var n) && n is >= int.MinValue and <= int.MaxValue ? (int)n
+        Long(name) is not { } n ? absent
+        : n is >= int.MinValue and <= int.MaxValue ? (int)n
         : null;
 
     /// <summary>An error reply of the given type.</summary>
     public static JsonObject Error(string type, string message) => new() { ["error_type"] = type, ["error_message"] = message };
+}
+
+/// <summary>Texts players write for each other, kept to what can be shown as written.</summary>
+public static class PlayerText
+{
+    /// <summary>The text without control characters (but line breaks) and format characters (direction and zero-width marks, a BOM).</summary>
+    public static string Clean(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var kept = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            var kind = char.GetUnicodeCategory(c);
+            if (c is '\n' or '\r' || kind is not (System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format)) kept.Append(c);
+        }
+        return kept.ToString();
+    }
 }
 
 /// <summary>A request a route cannot read (a path segment or a field of the wrong kind): answered 400, not 500.</summary>
@@ -236,6 +402,20 @@ public static class JsonFields
         : v.TryGetValue<int>(out var n) ? n
         : v.TryGetValue<long>(out var l) && l is >= int.MinValue and <= int.MaxValue ? (int)l
         : fallback;
+
+    /// <summary>Whether <paramref name="node"/> is a whole number (a long or an int; never a fraction, a string or a list).</summary>
+    public static bool Whole(JsonNode? node, out long n)
+    {
+        n = 0;
+        if (node is not JsonValue v) return false;
+        if (v.TryGetValue(out n)) return true;
+        if (v.TryGetValue(out int i))
+        {
+            n = i;
+            return true;
+        }
+        return false;
+    }
 
     public static bool Bool(this JsonObject doc, string name) => doc[name] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
 }

@@ -66,6 +66,7 @@ public sealed class BattleRoutes : IRouteModule
     {
         var sequence = r.Int("user_deck_sequence", 1) ?? 0;
         if (Armory.Deck(s, sequence) is not { } deck) return RouteRequest.Error("Error", "デッキが見つかりません");
+        if (GirlStates.DeckRefusal(s, deck, GirlUse.Battle) is { } why) return RouteRequest.Error("Error", why);
         var wire = Armory.WireDeck(s, deck);
         if (wire["user_weapons"] is not JsonArray { Count: > 0 } girls || girls[0] is null)
             return RouteRequest.Error("Error", "リーダーのいないデッキでは出撃できません");

@@ -37,7 +37,7 @@ public sealed class FactoryRoutes : IRouteModule
             ["factory_top_characters"] = _config["factory_top_characters"]?.DeepClone() ?? new JsonArray(),
         });
         routes.Get("/slot_machines", r => r.Player(List));
-        routes.Post("/slot_machines/{id}/draw", Draw);
+        routes.Post("/slot_machines/{id}/draw", Draw).Count("count", 1, MaxRuns);
     }
 
     private IEnumerable<JsonObject> Pots => (_config["slot_machines"] as JsonArray ?? []).OfType<JsonObject>();

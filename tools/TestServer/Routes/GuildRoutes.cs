@@ -39,7 +39,7 @@ public sealed class GuildRoutes : IRouteModule
             var doc = s.Json(Document);
             if (doc["guild"] is not JsonObject guild || r.Segments["id"] != guild.Int("id").ToString(CultureInfo.InvariantCulture))
                 return RouteRequest.Error("Error", "ギルドに所属していません");
-            if (r.Str("body") is not { Length: > 0 and <= 200 } body) return RouteRequest.Error("Error", "メッセージがありません");
+            if (r.Text("body") is not { Length: > 0 and <= 200 } body) return RouteRequest.Error("Error", "メッセージがありません");
             var messages = doc["messages"] as JsonArray ?? [];
             doc["messages"] = messages;
             messages.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["body"] = body, ["room_number"] = r.Str("room_number") });

@@ -27,6 +27,9 @@ public sealed class HomeRoutes : IRouteModule
 
     public const string EventGuildIcons = "event-decoration-guild-1", EventShopIcon = "event-decoration-shop-1";
 
+    /// <summary>The most touches of the leader a request may report.</summary>
+    public const int MaxTouchCount = 1_000_000;
+
     public string Name => "home";
 
     /// <summary>
@@ -115,7 +118,7 @@ public sealed class HomeRoutes : IRouteModule
             s.Json(Document)["leader_touch_count"] = r.Int("touch_count") ?? 0;
             s.Player["leader_touch_count"] = r.Int("touch_count") ?? 0;
             return new JsonObject();
-        }));
+        })).Count("touch_count", 0, MaxTouchCount);
         routes.Post("/user_weapons/{id}/listen_voice", _ => []);
         routes.Post("/house/user_weapons/talk_to_leader", r => r.Player(TalkToLeader));
     }

@@ -35,8 +35,9 @@ public sealed class HouseRoutes : IRouteModule
                 ["fixed_affection"] = MaterialAffection(m), ["user_material"] = m.DeepClone(),
             })]),
         }));
-        routes.Post("/house/user_weapons/{id}/user_items/presents", PresentItems);
-        routes.Post("/house/user_weapons/{id}/user_materials/presents", PresentMaterial);
+        routes.Post("/house/user_weapons/{id}/user_items/presents", PresentItems)
+            .Count("item_ids[]", 1, FieldBounds.Id).Count("quantities[]", 1, FieldBounds.Quantity);
+        routes.Post("/house/user_weapons/{id}/user_materials/presents", PresentMaterial).Count("user_material_id", 1, FieldBounds.Id);
         routes.Post("/house/user_weapons/{id}/user_weapon_memory_slots/bulk_create", Unlock);
         routes.Put("/house/user_weapons/{id}/user_weapon_memory_slots/{slot}", SetSkill);
     }
@@ -226,13 +227,13 @@ public sealed class HouseRoutes : IRouteModule
         return r.Player(s =>
         {
             if (Girl(r, s) is not { } girl) return Refused("魔剣が見つかりません");
-            if (girl.Bool("in_depot")) return Refused("倉庫中の魔剣にプレゼントはできません");
+            if (GirlStates.InDepot(girl)) return Refused("倉庫中の魔剣にプレゼントはできません");
             if (wanted.Any(w => Inventory.Count(s, w.Gift.Int("item_id")) < w.Count)) return Refused("贈りものが足りません");
             var before = girl.Int("affection");
             foreach (var (gift, count) in wanted)
             {
                 Inventory.Spend(s, gift.Int("item_id"), count);
-                girl["affection"] = girl.Int("affection") + gift.Int("fixed_affection") * count;
+                GirlStates.RaiseAffection(girl, (long)gift.Int("fixed_affection") * count);
             }
             return new JsonObject
             {
@@ -253,13 +254,14 @@ public sealed class HouseRoutes : IRouteModule
         return r.Player(s =>
         {
             if (Girl(r, s) is not { } girl) return Refused("魔剣が見つかりません");
+            if (GirlStates.InDepot(girl)) return Refused("倉庫中の魔剣にプレゼントはできません");
             var own = Own(s, girl);
             if (Now(r) < own.Int("material_next")) return Refused("今週は既に記憶結晶をプレゼント済みです");
             var free = Armory.Materials(s);
             if (free.OfType<JsonObject>().FirstOrDefault(m => m.Int("id") == materialId) is not { } crystal) return Refused("この記憶結晶はプレゼントできません");
             if (crystal.Bool("protect")) return Refused("保護中の記憶結晶はプレゼントできません");
             var before = girl.Int("affection");
-            girl["affection"] = before + MaterialAffection(crystal);
+            GirlStates.RaiseAffection(girl, MaterialAffection(crystal));
             free.Remove(crystal);
             own["material_next"] = NextWeek(r);
             return new JsonObject

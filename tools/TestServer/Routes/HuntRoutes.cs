@@ -121,6 +121,7 @@ public sealed class HuntRoutes : IRouteModule
         var sequence = r.Int("user_deck_sequence") ?? 0;
         if (Table(master).FirstOrDefault(q => q.Int("id") == questId) is not { } quest) return RouteRequest.Error("Error", "ミッションが見つかりません");
         if (sequence < 2 || Armory.Deck(s, sequence) is not { } deck) return RouteRequest.Error("Error", "この部隊は出発できません");
+        if (GirlStates.DeckRefusal(s, deck, GirlUse.Hunt) is { } why) return RouteRequest.Error("Error", why);
         var wire = Armory.WireDeck(s, deck);
         if (wire["can_hunt"]?.GetValue<bool>() != true) return RouteRequest.Error("Error", "この部隊は出発できません");
         // A start repeated after a lost reply finds its own hunt running and is answered alike.

@@ -19,7 +19,7 @@ public sealed class ItemRoutes : IRouteModule
             var itemId = r.Int("item_id") ?? 0;
             var quantity = r.Int("quantity") ?? 0;
             return r.Player(s => Compose(s, Recipe(master(), itemId), quantity));
-        });
+        }).Count("item_id", 1, FieldBounds.Id).Count("quantity", 1, FieldBounds.Quantity);
     }
 
     private static IEnumerable<JsonObject> Items(JsonObject master) => (master["items"] as JsonArray ?? []).OfType<JsonObject>();

@@ -49,7 +49,7 @@ public sealed class MateriaRoutes : IRouteModule
         routes.Post("/user_materials/crushes/confirm", r => r.Player(s => CrushConfirm(s, Ids(r, "user_material_ids"))));
         routes.Post("/user_materials/crushes", Crush);
         routes.Get("/material_recipes", r => r.Player(Recipes));
-        routes.Post("/user_items/material_compositions", Compose);
+        routes.Post("/user_items/material_compositions", Compose).Count("material_recipe_id", 1, FieldBounds.Id);
     }
 
     /// <summary>Every crystal the player holds: the free ones, then those the girls wear.</summary>

@@ -109,6 +109,9 @@ public sealed class PartyRoutes : IRouteModule
                 if (gap) return Refused("編成内容が正しくありません");
                 if (Armory.Weapon(s, weapons[i]) is null || Armory.Job(s, jobs[i]) is null) return Refused("所持していない魔剣かソウルです");
                 if (!girls.Add(weapons[i])) return Refused("同じ魔剣は一つの装備にしか編成できません");
+                // A girl already standing in this deck stays (a deck away on a hunt is sent back unchanged).
+                var standing = (stored["user_weapon_ids"] as JsonArray ?? []).Any(w => JsonFields.Whole(w, out var n) && n == weapons[i]);
+                if (!standing && GirlStates.Refusal(s, Armory.Weapon(s, weapons[i])!, GirlUse.Deck) is { } why) return Refused(why);
             }
             if (Num(d, "sequence") == 1 && weapons[0] == 0) return Refused("装備1のリーダーは外せません");
             changes.Add((stored, weapons, jobs, pictures));
@@ -295,7 +298,7 @@ public sealed class PartyRoutes : IRouteModule
     private static JsonObject RenamePattern(RouteRequest r) => r.Player(s =>
     {
         if (Pattern(s, Sequence(r)) is not { } page) return Refused("装備メモが見つかりません");
-        var name = (r.Str("name") ?? "").Replace("\n", "", StringComparison.Ordinal).Trim();
+        var name = (r.Text("name") ?? "").Replace("\n", "", StringComparison.Ordinal).Trim();
         if (name.Length == 0) name = "未登録";
         if (name.Length > 20) return Refused("名前が長すぎます");
         page["name"] = name;
@@ -425,8 +428,8 @@ public sealed class PartyRoutes : IRouteModule
     /// <summary>Name or comment: a refused text answers error_reason (no error type), so the profile keeps the old one.</summary>
     private JsonObject UpdateMy(RouteRequest r) => r.Player(s =>
     {
-        var name = r.Str("name");
-        var comment = r.Str("comment");
+        var name = r.Text("name");
+        var comment = r.Text("comment");
         if (name is null && comment is null) return Refused("変更する内容がありません");
         var text = (name ?? comment)!.Replace("\n", "", StringComparison.Ordinal);
         if (RefusedWords.Any(w => text.Contains(w, StringComparison.OrdinalIgnoreCase)))

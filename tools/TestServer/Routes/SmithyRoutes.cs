@@ -24,13 +24,17 @@ public sealed class SmithyRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         _master = routes.MasterData;
-        routes.Put("/user_weapons/{id}/reinforce", Reinforce);
-        routes.Post("/user_items/use", UseItem);
-        routes.Put("/user_weapons/{id}/evolve", Evolve);
-        routes.Post("/user_weapons/{id}/open_costume", OpenCostume);
+        routes.Put("/user_weapons/{id}/reinforce", Reinforce).Count("up_level", 1, FieldBounds.Level);
+        routes.Post("/user_items/use", UseItem)
+            .Count("item_id", 1, FieldBounds.Id).Count("user_weapon_id", 1, FieldBounds.Id).Count("quantity", 1, FieldBounds.Quantity);
+        routes.Put("/user_weapons/{id}/evolve", Evolve).Count("after_weapon_id", 1, FieldBounds.Id);
+        routes.Post("/user_weapons/{id}/open_costume", OpenCostume).Count("weapon_costume_id", 1, FieldBounds.Id);
         routes.Get("/user_weapons/{id}/parameter_changes", r => r.Player(s =>
             Armory.Weapon(s, Id(r)) is { } girl ? ParameterChanges(girl) : Refused("魔剣が見つかりません")));
     }
+
+    /// <summary>Above every girl's limit-break cap.</summary>
+    public const int MaxMature = 99;
 
     private static JsonObject Refused(string message) => RouteRequest.Error("Error", message);
 
@@ -63,9 +67,11 @@ public sealed class SmithyRoutes : IRouteModule
         return r.Player(s =>
         {
             if (Armory.Weapon(s, Id(r)) is not { } girl) return Refused("魔剣が見つかりません");
+            if (GirlStates.Refusal(s, girl, GirlUse.Work) is { } why) return Refused(why);
             if (IsLost(girl)) return Refused("ロストした魔剣は強化できません");
+            // In longs: a stored level and the levels asked never wrap past her cap.
+            if ((long)girl.Int("level") + up > girl.Int("max_level")) return Refused("これ以上強化できません");
             var target = girl.Int("level") + up;
-            if (target > girl.Int("max_level")) return Refused("これ以上強化できません");
             var cost = RubyCost(girl, target);
             var rubies = s.Player.Int("ruby_amount");
             if (rubies < cost) return Refused(NotEnoughRubies);
@@ -86,6 +92,7 @@ public sealed class SmithyRoutes : IRouteModule
         return r.Player(s =>
         {
             if (Armory.Weapon(s, girlId) is not { } girl) return Refused("魔剣が見つかりません");
+            if (GirlStates.Refusal(s, girl, GirlUse.Work) is { } why) return Refused(why);
             var rarity = item.Int("target_rarity");
             if (rarity != 0 && rarity != Rarity(girl)) return Refused("この魔剣には使えません");
             if (Inventory.Count(s, itemId) < quantity) return Refused(NotEnoughItems);
@@ -105,17 +112,16 @@ public sealed class SmithyRoutes : IRouteModule
     private string? LevelUp(JsonObject girl, int levels)
     {
         if (IsLost(girl)) return "ロストした魔剣は強化できません";
-        var target = girl.Int("level") + levels;
-        if (target > girl.Int("max_level")) return "これ以上強化できません";
-        SetLevel(girl, target);
+        if ((long)girl.Int("level") + levels > girl.Int("max_level")) return "これ以上強化できません";
+        SetLevel(girl, girl.Int("level") + levels);
         return null;
     }
 
     private string? LimitBreak(JsonObject girl, int count)
     {
         var master = MasterWeapon(girl.Int("weapon_id"));
+        if ((long)girl.Int("mature") + count > girl.Int("max_mature")) return "これ以上限界突破できません";
         var mature = girl.Int("mature") + count;
-        if (mature > girl.Int("max_mature")) return "これ以上限界突破できません";
         girl["mature"] = mature;
         girl["max_level"] = Math.Min(master?.Int("max_max_level") ?? int.MaxValue, girl.Int("max_level") + LevelsPerBreak * count);
         return null;
@@ -123,8 +129,8 @@ public sealed class SmithyRoutes : IRouteModule
 
     private static string? ArtsLevelUp(JsonObject girl, int count)
     {
+        if ((long)girl.Int("weapon_arts_level") + count > girl.Int("max_weapon_arts_level")) return "これ以上秘技レベルを上げられません";
         var level = girl.Int("weapon_arts_level") + count;
-        if (level > girl.Int("max_weapon_arts_level")) return "これ以上秘技レベルを上げられません";
         girl["weapon_arts_level"] = level;
         return null;
     }
@@ -159,9 +165,7 @@ public sealed class SmithyRoutes : IRouteModule
     internal static JsonObject Affection(JsonObject girl, int points)
     {
         var max = girl.Int("max_affection", 100);
-        var before = girl.Int("affection");
-        var after = Math.Min(max, before + points);
-        girl["affection"] = after;
+        var (before, after) = GirlStates.RaiseAffection(girl, points);
         return new JsonObject
         {
             ["max_affection"] = max, ["affection_difference"] = after - before, ["before_affection"] = before, ["after_affection"] = after,
@@ -172,7 +176,10 @@ public sealed class SmithyRoutes : IRouteModule
     private JsonObject ParameterChanges(JsonObject girl)
     {
         var reinforce = new JsonArray();
-        for (var level = girl.Int("level"); level <= girl.Int("max_level"); level++)
+        // Bounded by the master's cap, whatever her stored record says: a damaged level cannot make this loop long.
+        var master = MasterWeapon(girl.Int("weapon_id"));
+        var cap = Math.Min(FieldBounds.Level, master?.Int("max_max_level", FieldBounds.Level) ?? FieldBounds.Level);
+        for (var level = Math.Max(1, girl.Int("level")); level <= Math.Min(cap, girl.Int("max_level")); level++)
         {
             var (attack, defense, hp) = At(girl, level);
             reinforce.Add(new JsonObject
@@ -181,9 +188,8 @@ public sealed class SmithyRoutes : IRouteModule
                 ["max_lp"] = girl.Int("max_lp"), ["mature"] = girl.Int("mature"),
             });
         }
-        var master = MasterWeapon(girl.Int("weapon_id"));
         var breaks = new JsonArray();
-        for (var mature = girl.Int("mature"); mature <= girl.Int("max_mature"); mature++)
+        for (var mature = Math.Max(0, girl.Int("mature")); mature <= Math.Min(MaxMature, girl.Int("max_mature")); mature++)
         {
             breaks.Add(new JsonObject
             {
@@ -239,6 +245,7 @@ public sealed class SmithyRoutes : IRouteModule
     private JsonObject Evolve(RouteRequest r) => r.Player(s =>
     {
         if (Armory.Weapon(s, Id(r)) is not { } girl) return Refused("魔剣が見つかりません");
+        if (GirlStates.Refusal(s, girl, GirlUse.Work) is { } why) return Refused(why);
         if (IsLost(girl)) return Refused("ロストした魔剣は改造できません");
         var recipe = Recipes(girl).FirstOrDefault(x => x.Int("before_weapon_id") == girl.Int("weapon_id"));
         if (recipe is null || MasterWeapon(recipe.Int("after_weapon_id")) is not { } after) return Refused("改造できる魔剣ではありません");

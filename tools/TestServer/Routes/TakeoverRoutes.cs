@@ -45,8 +45,8 @@ public sealed class TakeoverRoutes : IRouteModule
             ["user_code"] = s.Account.UserCode,
             ["user_name"] = s.Player["name"]?.DeepClone(),
             ["password"] = IssuePassword(s),
-        }));
-        routes.Post("/takeovers", TakeOver);
+        })).OwnRepeatRule(); // a repeat issues a fresh password rather than keeping one shown in the clear
+        routes.Post("/takeovers", TakeOver).OwnRepeatRule();
     }
 
     /// <summary>

@@ -39,7 +39,7 @@ public sealed class WeaponRoomRoutes : IRouteModule
     private JsonObject Post(RouteRequest r)
     {
         var roomId = r.Int("weapon_room_id") ?? 0;
-        var text = (r.Str("comment") ?? "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
+        var text = (r.Text("comment") ?? "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
         if (!BaseExists(roomId)) return Refused("魔剣の部屋が見つかりません");
         if (text.Length == 0 || (string.IsNullOrWhiteSpace(text) && !text.Contains('\u3000', StringComparison.Ordinal))) return Refused("コメントを入力してください");
         if (text.Length > MaxLength) return Refused("コメントが長すぎます");

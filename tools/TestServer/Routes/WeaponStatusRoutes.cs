@@ -14,6 +14,9 @@ public sealed class WeaponStatusRoutes : IRouteModule
     public const int RingItem = 9101;
 
     /// <summary>The player's document of lines heard: form id → line id → times played.</summary>
+    /// <summary>The most plays of one line a report may hold.</summary>
+    public const int MaxPlays = 10_000;
+
     public const string VoiceDocument = "weapon_voice_plays";
 
     /// <summary>The request token of the last report counted, kept in <see cref="VoiceDocument"/>.</summary>
@@ -34,7 +37,8 @@ public sealed class WeaponStatusRoutes : IRouteModule
         routes.Put("/user_weapons/{id}/supply_option", r => Flag(r, "enable_auto_supply", "enable_auto_supply"));
         routes.Put("/my/leader_user_weapon", Leader);
         routes.Get("/user_weapons/{id}/user_weapon_voice", r => r.Player(s => Girl(r, s) is { } girl ? Voices(girl) : Refused("魔剣が見つかりません")));
-        routes.Post("/user_weapons/play_voice", PlayVoice);
+        routes.Post("/user_weapons/play_voice", PlayVoice).Count("weapon_id", 1, FieldBounds.Id)
+            .Count("voice_play_counts[].weapon_voice_id", 1, FieldBounds.Id).Count("voice_play_counts[].count", 1, MaxPlays);
         routes.Get("/user_weapons/{id}/costume_statuses", r => r.Player(s => Girl(r, s) is { } girl ? CostumeStatuses(girl) : Refused("魔剣が見つかりません")));
         routes.Post("/user_weapons/{id}/change_costume", ChangeCostume);
     }
@@ -88,7 +92,8 @@ public sealed class WeaponStatusRoutes : IRouteModule
             foreach (var (voice, count) in counts)
             {
                 var k = voice.ToString(CultureInfo.InvariantCulture);
-                played[k] = played.Int(k) + count;
+                // Added up in longs and held at an int's top: a count never wraps below zero.
+                played[k] = (int)Math.Min(int.MaxValue, (long)played.Int(k) + count);
             }
             return new JsonObject();
         });
@@ -307,6 +312,7 @@ public sealed class WeaponStatusRoutes : IRouteModule
         return r.Player(s =>
         {
             if (Armory.Weapon(s, id) is not { } girl) return Refused("魔剣が見つかりません");
+            if (GirlStates.Refusal(s, girl, GirlUse.Leader) is { } why) return Refused(why);
             var own = MasterWeapon(girl.Int("weapon_id"));
             int textureId;
             if (weaponId > 0)

@@ -45,6 +45,20 @@ public sealed class ReinforceCounterTests
         Assert.Equal(2, c.To(99).Levels);
     }
 
+    /// <summary>A damaged record (a level wrapped below zero, a cap past the master's) stays within the master's cap.</summary>
+    [Theory]
+    [InlineData(-2_147_483_639, 60, 60, 1, 60)]
+    [InlineData(10, int.MaxValue, 60, 10, 60)]
+    [InlineData(int.MinValue, int.MinValue, 60, 1, 1)]
+    [InlineData(int.MaxValue, int.MaxValue, 60, 60, 60)]
+    public void Hostile_levels_are_held_within_the_masters_cap(int level, int max, int cap, int minimum, int maximum)
+    {
+        var asked = 0;
+        var c = ReinforceCounter.Create(level, max, int.MaxValue, t => { asked++; return 0; }, false, cap);
+        Assert.Equal((minimum, maximum, maximum), (c.Minimum, c.Maximum, c.Limit));
+        Assert.InRange(asked, 0, cap);
+    }
+
     [Theory]
     [InlineData(1000, Rank.A)]
     [InlineData(1005, Rank.AA)]

@@ -18,9 +18,19 @@ public readonly record struct ReinforceCounter(int Minimum, int Maximum, int Lim
     public const string LostWeapon = "reinforce_lost_weapon";
     public const string NotSet = "reinforce_not_set";
 
-    /// <summary>Her level, her cap and the highest target that <paramref name="owned"/> pays for by <paramref name="cost"/>.</summary>
-    public static ReinforceCounter Create(int level, int maxLevel, int owned, Func<int, int> cost, bool isLost)
+    /// <summary>The highest level the counter counts to when the master names no cap.</summary>
+    public const int LevelCap = 999;
+
+    /// <summary>
+    /// Her level, her cap and the highest target that <paramref name="owned"/> pays for by <paramref name="cost"/>. Her
+    /// levels are held within 1 and <paramref name="cap"/> (the master's highest cap): a damaged record never makes
+    /// the counter walk billions of levels.
+    /// </summary>
+    public static ReinforceCounter Create(int level, int maxLevel, int owned, Func<int, int> cost, bool isLost, int cap = LevelCap)
     {
+        cap = Math.Clamp(cap, 1, LevelCap);
+        level = Math.Clamp(level, 1, cap);
+        maxLevel = Math.Clamp(maxLevel, level, cap);
         var limit = level;
         while (limit < maxLevel && cost(limit + 1) <= owned) limit++;
         return new(level, Math.Max(level, maxLevel), limit, level, isLost);
@@ -124,7 +134,8 @@ public sealed class Reinforce : Behaviour
         RankIcon.Show(_beforeDefRank, SmithyAsset.WeaponDefenseRank(girl.raw_defense));
         var owned = SmithyManager.Data?.GetItemQuantity(itemId) ?? 0;
         _amountText.Value = N(owned);
-        Counter = ReinforceCounter.Create(girl.level, girl.max_level, owned, t => Cost(girl, t), girl.IsLost());
+        var cap = girl.TryGetWeapon()?.max_max_level is > 0 and var top ? top : ReinforceCounter.LevelCap;
+        Counter = ReinforceCounter.Create(girl.level, girl.max_level, owned, t => Cost(girl, t), girl.IsLost(), cap);
         Refresh();
         // Shown only while the server's flag is set and this device has not shown it.
         if (IsRuby) TutorialLeaflet.Show(TutorialLeaflet.Type.Reinforce);

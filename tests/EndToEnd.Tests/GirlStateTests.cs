@@ -1,0 +1,101 @@
+using System.Text.Json.Nodes;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The girls' states kept by one server rule: a girl in the depot, in a repair bed, out hunting or lost is refused
+/// wherever her state keeps her out, however she came to it, and every route that raises affection stops at her
+/// <c>max_affection</c>.
+/// </summary>
+public sealed class GirlStateTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    private const int Girl = 13;
+
+    private static void SetState(PlayerState s, string state)
+    {
+        var girl = Armory.Weapon(s, Girl)!;
+        switch (state)
+        {
+            case "depot": girl["in_depot"] = true; break;
+            case "dock": girl["in_dock"] = true; break;
+            case "hunting": girl["hunting"] = true; break;
+            case "lost": (girl["hp"], girl["lp"]) = (0, 0); break;
+        }
+    }
+
+    private static JsonObject Deck1(int third) => new()
+    {
+        ["user_decks"] = new JsonArray(new JsonObject
+        {
+            ["sequence"] = 1,
+            ["user_weapon_id1"] = 11, ["user_weapon_id2"] = 12, ["user_weapon_id3"] = third,
+            ["user_job_id1"] = 21, ["user_job_id2"] = 22, ["user_job_id3"] = third == 0 ? 0 : 23,
+            ["user_picture_id1"] = 101, ["user_picture_id2"] = 102, ["user_picture_id3"] = 0,
+        }),
+    };
+
+    /// <summary>Each state against each use: refused (true) or let through.</summary>
+    public static TheoryData<string, string, bool> Cases => new()
+    {
+        { "depot", "deck", true }, { "depot", "leader", true }, { "depot", "battle", true }, { "depot", "reinforce", true },
+        { "dock", "deck", false }, { "dock", "leader", false }, { "dock", "battle", true }, { "dock", "reinforce", true },
+        { "hunting", "deck", true }, { "hunting", "leader", false }, { "hunting", "battle", true }, { "hunting", "reinforce", true },
+        { "lost", "deck", false }, { "lost", "leader", false }, { "lost", "battle", true }, { "lost", "reinforce", true },
+        { "none", "deck", false }, { "none", "leader", false }, { "none", "battle", false }, { "none", "reinforce", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task A_girls_state_keeps_her_out_where_the_rules_say(string state, string use, bool refused)
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        c.Stored(s =>
+        {
+            // For the deck case she starts outside every deck and is put back by the request.
+            if (use == "deck") Armory.Deck(s, 1)!["user_weapon_ids"] = new JsonArray(11, 12, 0);
+            // For a battle she leads the deck.
+            if (use == "battle") Armory.Deck(s, 1)!["user_weapon_ids"] = new JsonArray(Girl, 12, 11);
+            SetState(s, state);
+            return 0;
+        });
+        var before = Server.Store.Documents(c.Account);
+        var reply = use switch
+        {
+            "deck" => await c.Put("/user_decks/bulk_update", Deck1(Girl)),
+            "leader" => await c.Put("/my/leader_user_weapon", new JsonObject
+            {
+                ["user_weapon_id"] = Girl, ["weapon_id"] = c.Stored(s => Armory.Weapon(s, Girl)!.Int("weapon_id")),
+            }),
+            "battle" => await c.Post("/battle_sessions", new JsonObject { ["quest_id"] = 101, ["user_deck_sequence"] = 1 }),
+            _ => await c.Put($"/user_weapons/{Girl}/reinforce", new JsonObject { ["up_level"] = 1 }),
+        };
+        Assert.True(refused == reply["error_type"] is not null, $"{state} girl, {use}: {reply.ToJsonString()}");
+        if (refused) Assert.Equal(before, Server.Store.Documents(c.Account));
+    }
+
+    [Fact]
+    public async Task A_lost_girl_behind_the_leader_goes_along_but_one_in_the_depot_keeps_the_deck_home()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var start = new JsonObject { ["quest_id"] = 101, ["user_deck_sequence"] = 1 };
+        c.Stored(s => (Armory.Weapon(s, Girl)!["hp"], Armory.Weapon(s, Girl)!["lp"]) = (0, 0));
+        Assert.Null((await c.Post("/battle_sessions", (JsonObject)start.DeepClone()))["error_type"]);
+        c.Stored(s => Armory.Weapon(s, Girl)!["in_depot"] = true);
+        Assert.Equal(GirlStates.InDepotRefused, (await c.Post("/battle_sessions", (JsonObject)start.DeepClone()))["error_message"]?.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task Gifts_and_crystals_raise_affection_no_higher_than_her_maximum()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        c.Stored(s => Armory.Weapon(s, 11)!["affection"] = 95);
+        var reply = await c.Post("/house/user_weapons/11/user_items/presents", new JsonObject { ["item_ids"] = new JsonArray(7, 9), ["quantities"] = new JsonArray(3, 1) });
+        Assert.Null(reply["error_type"]);
+        Assert.Equal((5, 100), (reply["affection_growth"]!["affection_difference"]!.GetValue<long>(), reply["user_weapon"]!["affection"]!.GetValue<long>()));
+        Assert.Equal(100, c.Stored(s => Armory.Weapon(s, 11)!.Int("affection")));
+        var crystal = await c.Post("/house/user_weapons/11/user_materials/presents", new JsonObject { ["user_material_id"] = 9104 });
+        Assert.Null(crystal["error_type"]);
+        Assert.Equal(100, c.Stored(s => Armory.Weapon(s, 11)!.Int("affection")));
+    }
+}

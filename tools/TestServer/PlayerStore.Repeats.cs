@@ -1,0 +1,56 @@
+using System.Globalization;
+
+namespace Vorel.TestServer;
+
+public sealed partial class PlayerStore
+{
+    /// <summary>The most kept replies a player has at once; the oldest go first.</summary>
+    public const int KeptRepliesPerPlayer = 64;
+
+    /// <summary>How long a reply is kept for a repeat of its request.</summary>
+    public static readonly TimeSpan KeptReplyLifetime = TimeSpan.FromDays(1);
+
+    /// <summary>
+    /// The reply kept for the player's <paramref name="token"/>, or null: its route ("METHOD /path") and the encoded
+    /// reply as it was first answered.
+    /// </summary>
+    internal (string Route, byte[] Reply)? FindKeptReply(PlayerState state, string token)
+    {
+        using var cmd = Command(state.Transaction, "SELECT route, reply FROM kept_replies WHERE user_id = $id AND token = $token",
+            ("$id", state.Account.UserId), ("$token", token));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetString(0), (byte[])r.GetValue(1)) : null;
+    }
+
+    /// <summary>
+    /// Keeps the encoded reply for the player's token in the write's own transaction, so the write and its reply land
+    /// together or not at all; the player's window is cut to <see cref="KeptRepliesPerPlayer"/> replies younger than
+    /// <see cref="KeptReplyLifetime"/>.
+    /// </summary>
+    internal void KeepReply(PlayerState state, string token, string route, byte[] reply, DateTimeOffset now)
+    {
+        var id = state.Account.UserId;
+        Execute(state.Transaction, "INSERT INTO kept_replies (user_id, token, route, reply, kept_utc) VALUES ($id, $token, $route, $reply, $now)",
+            ("$id", id), ("$token", token), ("$route", route), ("$reply", reply), ("$now", Stamp(now)));
+        Execute(state.Transaction, """
+            DELETE FROM kept_replies WHERE user_id = $id AND (kept_utc < $oldest OR rowid NOT IN (
+                SELECT rowid FROM kept_replies WHERE user_id = $id ORDER BY rowid DESC LIMIT $count))
+            """, ("$id", id), ("$oldest", Stamp(now - KeptReplyLifetime)), ("$count", KeptRepliesPerPlayer));
+    }
+
+    /// <summary>How many replies the player has kept, for tests.</summary>
+    public int KeptReplyCount(Account account) => Guard(() => Convert.ToInt32(
+        Scalar("SELECT COUNT(*) FROM kept_replies WHERE user_id = $id", null, ("$id", account.UserId)), CultureInfo.InvariantCulture));
+
+    /// <summary>Every stored document of the player as its stored text, by name, for tests that compare whole states.</summary>
+    public IReadOnlyDictionary<string, string> Documents(Account account) => Guard(() =>
+    {
+        using var cmd = Command(null, "SELECT name, body FROM player_documents WHERE user_id = $id ORDER BY name", ("$id", account.UserId));
+        using var r = cmd.ExecuteReader();
+        var docs = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        while (r.Read()) docs[r.GetString(0)] = r.GetString(1);
+        return docs;
+    });
+
+    private static string Stamp(DateTimeOffset at) => at.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
+}
