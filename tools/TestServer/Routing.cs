@@ -319,8 +319,8 @@ public sealed class RouteRequest
     /// <summary>
     /// Reads and writes the logged-in player's documents in one transaction. When the reply is an error (the route
     /// refused, or a test injected one) the changes are dropped: a server that answers "Error" did not do the work.
-    /// </summary>
     /// The player's MP is settled on the server's clock around the work, so every route reads and spends the MP time gave.
+    /// </summary>
     public T Player<T>(Func<PlayerState, T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
