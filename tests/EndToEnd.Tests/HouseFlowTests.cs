@@ -306,6 +306,12 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
 
         IconsDrawn(view, "the first rows");
 
+        // A quick scroll there and back: a row set up for another gift and then its own again before the other's icon came.
+        scroll.GoToListItem(count - 1);
+        Host.Step(1);
+        scroll.GoToListItem(0);
+        IconsDrawn(view, "the rows scrolled there and back");
+
         scroll.GoToListItem(count - 1);
         Host.Step(2);
         IconsDrawn(view, "the rows reused at the end");

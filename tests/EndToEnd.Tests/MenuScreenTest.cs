@@ -42,6 +42,15 @@ public abstract class MenuScreenTest : ApiTest
         RunUntil(() => Shown == key, key.ToString());
     }
 
+    /// <summary>The shown pictures under <paramref name="root"/> whose texture was released (a screen kept across a visit elsewhere).</summary>
+    protected static string[] ReleasedPictures(GameObject root) =>
+    [
+        .. root.GetComponentsInChildren<Platform.UI.Image>().Where(i => i.Enabled && i.Sprite?.Texture is { IsReleased: true })
+            .Select(i => i.Transform.HierarchyPath()),
+        .. root.GetComponentsInChildren<Platform.UI.RawImage>().Where(i => i.Enabled && i.Texture is { IsReleased: true })
+            .Select(i => i.Transform.HierarchyPath()),
+    ];
+
     /// <summary>Presses the chrome's back button as the player does (Escape runs the same entry).</summary>
     protected static void Back() => Global.UI.BackButton.ExecuteAction();
 }
