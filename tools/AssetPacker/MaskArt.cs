@@ -70,6 +70,7 @@ public static class MaskArt
         CardArt.Write(contentRoot);
         TitleArt.Write(contentRoot);
         HouseArt.Write(contentRoot);
+        MotionArt.Write(contentRoot);
     }
 
     /// <summary>
