@@ -70,6 +70,12 @@ public sealed class CollectionTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(StorageAction.StorageHeader, ui.Menu.Header);
         Assert.Equal(CollectionUI.UICanvas.MessageMargin, ui.WeaponList.Top);
         Assert.True(ui.BackgroundShown);
+        // The backdrop covers the whole canvas, whatever the size of its picture.
+        var canvasBox = ((Platform.RectTransform)ui.Background.RectTransform.Parent!).GetWorldCorners();
+        var backdrop = ui.Background.RectTransform.GetWorldCorners();
+        Assert.True(backdrop.Min(c => c.X) <= canvasBox.Min(c => c.X) + 0.5f && backdrop.Max(c => c.X) >= canvasBox.Max(c => c.X) - 0.5f
+            && backdrop.Min(c => c.Y) <= canvasBox.Min(c => c.Y) + 0.5f && backdrop.Max(c => c.Y) >= canvasBox.Max(c => c.Y) - 0.5f,
+            $"backdrop {string.Join(" ", backdrop)} inside canvas {string.Join(" ", canvasBox)}");
         Cell(11).OnClick();
         Assert.True(Cell(11).Parts.StorageLock);
         Assert.Empty(data.StorageWeapons);

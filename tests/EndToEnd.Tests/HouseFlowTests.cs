@@ -295,6 +295,52 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
+    public void The_house_effects_draw_their_own_pictures_over_the_house_canvas()
+    {
+        OpenPresents(12);
+        var house = WeaponHouseManager.Instance!.GameObject.GetComponent<Platform.UI.Canvas>()!;
+        var frame = () => Host.Engine.Renderer.LastFrame.Commands.ToList();
+
+        // The memory-up hearts sort above the canvas they play on, over its blind.
+        var memoryUp = Canvas.Top.PresentView.ScreenMemoryUp;
+        WeaponHouseManager.CanvasFrontDirection!.MemoryUpBlind.Show();
+        memoryUp.Play(WeaponHouse.UI.ScreenMemoryUp.Type.Present);
+        var hearts = memoryUp.GetComponentsInChildren<Platform.Rendering.ParticleSystem>().Single();
+        RunUntil(() => hearts.ParticleCount > 0 && WeaponHouseManager.CanvasFrontDirection!.MemoryUpBlind.Alpha > 0.9f, "the hearts over the blind");
+        Assert.True(hearts.SortKey.CompareTo((house.SortingLayerID, house.SortingOrder)) > 0, $"hearts at {hearts.SortKey}, the house at {house.SortingOrder}");
+        var drawn = frame();
+        var blindAt = drawn.FindLastIndex(c => c.Kind == Platform.Rendering.DrawKind.Quad && c.Color is { R: 0, G: 0, B: 0, A: > 0.5f });
+        var heartAt = drawn.FindIndex(c => c.Texture is not null && ReferenceEquals(c.Texture, hearts.Texture));
+        Assert.True(blindAt >= 0 && heartAt > blindAt, $"the blind drawn at {blindAt}, the first heart at {heartAt}");
+        RunUntil(() => !memoryUp.IsPlaying, "the memory-up's end");
+
+        // On the memory slots, the heart light swells over her from a heart picture, not a plain square.
+        Data.SelectedUserWeaponId = 12;
+        WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot;
+        RunUntil(() => Canvas.MemorySlot.IsReady, "the memory slots");
+        Host.Step(60);
+        var girl = Canvas.Weapon.PageWeapon;
+        girl.PlayHeartLightAnim();
+        Host.Step(20);
+        Assert.NotNull(girl.HeartLight.Sprite);
+        Assert.Contains(frame(), c => ReferenceEquals(c.Texture, girl.HeartLight.Sprite!.Texture));
+
+        // The slot release: rays, ring and ribbon are pictures, and its sparks fly over them.
+        var release = Canvas.MemorySlot.PageView.MemorySlotReleaseEffect;
+        release.Play();
+        RunUntil(() => release.Sparks!.ParticleCount > 0, "the release sparks");
+        Host.Step(20);
+        var images = release.GetComponentsInChildren<Platform.UI.Image>();
+        Assert.Equal(["Rays", "Ring", "Ribbon"], images.Select(i => i.GameObject.Name));
+        Assert.All(images, i => Assert.NotNull(i.Sprite));
+        drawn = frame();
+        var ringAt = drawn.FindLastIndex(c => ReferenceEquals(c.Texture, images[1].Sprite!.Texture));
+        var sparkAt = drawn.FindIndex(c => c.Texture is not null && ReferenceEquals(c.Texture, release.Sparks!.Texture));
+        Assert.True(ringAt >= 0 && sparkAt > ringAt, $"the ring drawn at {ringAt}, the first spark at {sparkAt}");
+        RunUntil(() => !release.IsPlaying, "the release's end");
+    }
+
+    [Fact]
     public void The_gift_list_makes_only_the_rows_in_view_reuses_them_and_keeps_its_place_unless_told_to_go_back_up()
     {
         OpenPresents(11);
@@ -310,6 +356,12 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var made = scroll.GetComponentsInChildren<WeaponHouse.UI.PresentItemListItem>(true).Count;
 
         IconsDrawn(view, "the first rows");
+
+        // A quick scroll there and back: a row set up for another gift and then its own again before the other's icon came.
+        scroll.GoToListItem(count - 1);
+        Host.Step(1);
+        scroll.GoToListItem(0);
+        IconsDrawn(view, "the rows scrolled there and back");
 
         scroll.GoToListItem(count - 1);
         Host.Step(2);

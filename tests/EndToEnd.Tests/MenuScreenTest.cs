@@ -42,6 +42,33 @@ public abstract class MenuScreenTest : ApiTest
         RunUntil(() => Shown == key, key.ToString());
     }
 
+    /// <summary>The shown pictures under <paramref name="root"/> whose texture was released (a screen kept across a visit elsewhere).</summary>
+    protected static string[] ReleasedPictures(GameObject root) =>
+    [
+        .. root.GetComponentsInChildren<Platform.UI.Image>().Where(i => i.Enabled && i.Sprite?.Texture is { IsReleased: true })
+            .Select(i => i.Transform.HierarchyPath()),
+        .. root.GetComponentsInChildren<Platform.UI.RawImage>().Where(i => i.Enabled && i.Texture is { IsReleased: true })
+            .Select(i => i.Transform.HierarchyPath()),
+    ];
+
+    /// <summary>The shown pictures under <paramref name="row"/> that reach outside its rectangle (a list row's own box).</summary>
+    protected static string[] PicturesOutside(GameObject row)
+    {
+        static (float X0, float Y0, float X1, float Y1) Box(RectTransform t)
+        {
+            var c = t.GetWorldCorners();
+            return (c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
+        }
+        var outer = Box((RectTransform)row.Transform);
+        return
+        [
+            .. row.GetComponentsInChildren<Platform.UI.RawImage>().Where(i => i.Enabled && i.Texture is not null)
+                .Select(i => (i.GameObject.Name, Box(i.RectTransform)))
+                .Where(b => b.Item2.X0 < outer.X0 - 0.5f || b.Item2.Y0 < outer.Y0 - 0.5f || b.Item2.X1 > outer.X1 + 0.5f || b.Item2.Y1 > outer.Y1 + 0.5f)
+                .Select(b => $"{b.Name} {b.Item2} outside {outer}"),
+        ];
+    }
+
     /// <summary>Presses the chrome's back button as the player does (Escape runs the same entry).</summary>
     protected static void Back() => Global.UI.BackButton.ExecuteAction();
 }

@@ -469,6 +469,10 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Back();
         RunUntil(() => Shown == SceneSendKey.Party && Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the party again");
         Assert.Equal(deck, Party.PartyManager.State!.DeckSequence);
+        // The kept screen draws the pictures of this visit, not the ones the way out released.
+        var formation = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation")!.GetComponent<Party.UI.Formation>()!;
+        RunUntil(() => formation.Tab.Shown[0] is not null, "the tab pictures");
+        Assert.Empty(ReleasedPictures(Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party")!));
     }
 
     [Fact]

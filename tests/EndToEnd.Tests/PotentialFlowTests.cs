@@ -58,6 +58,9 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
         // 1003 lacks maturity and 1004 has no awakening left: both greyed, after every free girl.
         Assert.Equal([1003, 1004], order[^2..].Order().ToArray());
         Assert.All(Lists.WeaponList.Rows, r => Assert.Equal(!string.IsNullOrEmpty(r.LockMessage), r.Look.Filtered));
+        // Each face, at the picture's own size, is scaled into its row.
+        RunUntil(() => Lists.WeaponList.Rows.All(r => r.GameObject.GetComponentsInChildren<Platform.UI.RawImage>().Any(i => i.Enabled)), "the faces");
+        Assert.All(Lists.WeaponList.Rows, r => Assert.Empty(PicturesOutside(r.GameObject)));
         Lists.WeaponList.Rows.Single(r => r.WeaponBaseId == 1004).BtnClick();
         Assert.Equal(0, State.TargetWeaponBaseId);
         // A long press opens her status, locked or not.
@@ -102,6 +105,10 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
         Lists.JobList.BtnView();
         Assert.Equal((JobView.Name, order), (PotentialManager.Data!.JobSort.view, PotentialManager.Data!.SortJobIds));
         RunUntil(() => Lists.JobList.Rows.Count > 0 && Lists.JobList.Rows[0].Buttons[0].Look.NameShown, "the names again");
+        // Each soul's picture stays inside its cell.
+        var cells = Lists.JobList.Rows.SelectMany(r => r.Buttons).Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        RunUntil(() => cells.All(b => b.GameObject.GetComponentsInChildren<Platform.UI.RawImage>().Any(i => i.Enabled)), "the souls' pictures");
+        Assert.All(cells, b => Assert.Empty(PicturesOutside(b.GameObject)));
         // The soul without awakenings is grey, last, and refuses the tap.
         var locked = Lists.JobList.Rows.SelectMany(r => r.Buttons).Single(b => b.JobId == 3);
         Assert.True(locked.Look.Gray);

@@ -215,6 +215,9 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         Assert.Equal(WeaponStatus.UI.Motion.FighterScale, fighter.Bone!.BoneScale);
         Assert.True(fighter.IsPlayingAttack(1));
         var recoils = motion.Enemy.Recoils;
+        // Her target is a picture of a training dummy, not a plate with a word on it.
+        Assert.NotNull(motion.Enemy.GetComponent<Platform.UI.Image>()!.Sprite);
+        Assert.Empty(motion.Enemy.GetComponentsInChildren<Platform.UI.Text>());
         RunUntil(() => motion.AtkCount == 4, "the guard after her third attack");
         Assert.True(fighter.Bone.IsPlaying("guard"));
         var guardFrom = Platform.Time.UnscaledTime;

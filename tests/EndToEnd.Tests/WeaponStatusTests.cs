@@ -43,6 +43,8 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         var status = Canvas.Parameter.Status;
         RunUntil(() => status.Values[1].Value == detail.buffed_attack.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), "the count-up");
         Assert.Equal(WeaponStatus.UI.ParameterStatus.FullAttackLabel, status.FullhitLabelText);
+        // The server's rank letters ("B") find their icons ("parameter_rank_b").
+        Assert.Equal(("parameter_rank_" + detail.buffed_attack_rank!.ToLowerInvariant(), "parameter_rank_" + detail.buffed_defense_rank!.ToLowerInvariant()), status.RanksShown);
         var hits = detail.buffed_hit_counts!.Sum();
         Assert.Equal((detail.buffed_attack * hits).ToString(System.Globalization.CultureInfo.InvariantCulture), status.FullhitText);
         Assert.Equal(3, Canvas.Picture.Scroll.Items.Count(i => i.GameObject.ActiveSelf));

@@ -89,6 +89,10 @@ public sealed class CollectionWindowTests
                 "--wait-gone", Book + "Message",
                 "--wait-for", cellIn + "/Parts/Storage",
                 "--screenshot-then", Shot("armory-after"),
+                // The filter's order row stands clear of the back button and the ticker: each of its buttons takes the tap.
+                "--click-when", Book + "Menu/Sort", "--wait-for", "/Collection/Front/WeaponSort/Menu/Cancel", "--wait-frames", "30",
+                "--screenshot-then", Shot("armory-filter"),
+                "--click-when", "/Collection/Front/WeaponSort/Menu/Ascending", "--wait-gone", "/Collection/Front/WeaponSort/Menu",
                 // Her status, then the next girl of the armory.
                 "--click-when", inDeck,
                 "--wait-for", WeaponStatusWindowTests.Status + "Picture/Paging/Next",
@@ -101,6 +105,9 @@ public sealed class CollectionWindowTests
                 "--click-when", Book + "Menu/Job",
                 "--wait-for", Book + "Lists/JobList/Rows/Row0/Job0/Picture",
                 "--screenshot-then", Shot("souls"),
+                "--click-when", Book + "Menu/Sort", "--wait-for", "/Collection/Front/JobMenu/Cancel", "--wait-frames", "30",
+                "--screenshot-then", Shot("souls-filter"),
+                "--click-when", "/Collection/Front/JobMenu/Ascending", "--wait-gone", "/Collection/Front/JobMenu",
                 "--click-when", Book + "Menu/Picture",
                 "--wait-for", Book + "Lists/PictureList/Rows/Row0/Picture0/Graphic",
                 "--wait-frames", "30", "--screenshot-then", Shot("pictures"),

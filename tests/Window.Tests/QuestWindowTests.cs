@@ -295,6 +295,8 @@ public sealed class QuestWindowTests
                 "--wait-for", "/Quest/Front/AreaMap/Areas/Rows/Area1", "--screenshot-then", Shot("world-map"),
                 "--click-when", "/Quest/Front/AreaMap/Areas/Rows/Area1", "--screenshot-then", Shot("area-select"),
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+                // The carousel's page dots stand clear of the supply and formation buttons and take their tap.
+                "--click-when", "/Quest/Base/DeckList/Column/Decks/Dots/Dot", "--screenshot-then", Shot("deck-list"),
                 "--click-when", "/Quest/Base/DeckList/Supply",
                 // The middle card's girl (the one short of MP) shows her picture once it has loaded.
                 "--wait-log", $"Supply card Weapon2: {QuestEngine.UI.SupplyWeaponButton.PictureShownLine}",

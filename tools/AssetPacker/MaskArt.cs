@@ -23,6 +23,7 @@ public static class MaskArt
     public static readonly (string Name, string Shape, int Width, int Height)[] Particles =
     [
         ("heart", "heart", 64, 64),
+        ("spark", "spark", 32, 32),
     ];
 
     public static Picture Draw(string shape, int width, int height, int seed = 1) => shape switch
@@ -32,6 +33,8 @@ public static class MaskArt
         "noise" => Noise(width, height, seed),
         "sparkles" => Sparkles(width, height, seed),
         "heart" => Shape(width, height, (x, y) => Heart(x, y, width, height)),
+        // A soft round mote, full at its centre and fading to nothing at its edge.
+        "spark" => Shape(width, height, (x, y) => Math.Pow(Math.Clamp(1 - Math.Sqrt(Math.Pow(x / width * 2 - 1, 2) + Math.Pow(y / height * 2 - 1, 2)), 0, 1), 1.5)),
         // A border: inside the outer rounded box and outside an inner one 10 pixels in.
         "frame" => Shape(width, height, (x, y) => Math.Min(RoundedBox(x, y, width, height, 14, 1.5),
             1 - RoundedBox(x - 10, y - 10, width - 20, height - 20, 8, 1.5))),
@@ -66,6 +69,8 @@ public static class MaskArt
         NoteArt.Write(contentRoot);
         CardArt.Write(contentRoot);
         TitleArt.Write(contentRoot);
+        HouseArt.Write(contentRoot);
+        MotionArt.Write(contentRoot);
     }
 
     /// <summary>

@@ -45,6 +45,7 @@ public sealed class Font
     /// <summary>The pen advance of a character at a font size; a character the font lacks advances as its missing glyph.</summary>
     public float Advance(int codepoint, float fontSize)
     {
+        if (IsZeroWidth(codepoint)) return 0;
         if (!_advanceCache.TryGetValue(codepoint, out var a))
         {
             var glyph = _glyphOf(codepoint);
@@ -55,6 +56,14 @@ public sealed class Font
     }
 
     public bool HasGlyph(int codepoint) => _glyphOf(codepoint) != 0;
+
+    /// <summary>
+    /// A format character (the zero-width space that keeps escaped markup literal, joiners, marks of direction, the
+    /// byte-order mark): it takes no room and draws nothing, whatever glyph a font gives it (most give their missing one).
+    /// </summary>
+    public static bool IsZeroWidth(int codepoint) =>
+        codepoint is >= 0x80 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)
+        && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint) == System.Globalization.UnicodeCategory.Format;
 
     private static Font? _default;
     private static ReadOnlyMemory<byte>? _defaultData;

@@ -340,7 +340,7 @@ public sealed class TextLayout
             {
                 var c = chars[i];
                 if (c.Codepoint is '\n' or '\r') continue;
-                if (c.Codepoint != ' ' && c.Codepoint != 0x3000)
+                if (c.Codepoint != ' ' && c.Codepoint != 0x3000 && !Font.IsZeroWidth(c.Codepoint))
                 {
                     if (place) AddGlyph(new PlacedGlyph(c.Codepoint, new Vector2(x, baseline), advances[i], c.Size, c.Color, c.Bold, i));
                     var bottom = baseline + desc * c.Size;

@@ -371,6 +371,24 @@ public class TextTests : UiTest
         Assert.Contains("color=red", shown, StringComparison.Ordinal);
     }
 
+    // Format characters take no room and draw nothing: escaped text is as wide as the text shown, with no gap after "<".
+    [Theory]
+    [InlineData("a<b>c", "a<\u200Bb>c")]
+    [InlineData("名前<3", "名前\u200D<\u2060\uFEFF3")]
+    [InlineData("ab", "a\u00ADb")]
+    public void Zero_width_characters_take_no_room_and_place_no_glyph(string plain, string withFormats)
+    {
+        var settings = new TextSettings { FontSize = 24, Wrap = false, Alignment = TextAnchor.UpperLeft, RichText = false };
+        var box = new Rect(0, 0, 400, 60);
+        var text = System.Text.RegularExpressions.Regex.Unescape(withFormats);
+        var expected = TextLayout.Build(F, plain, box, settings);
+        var shown = TextLayout.Build(F, text, box, settings);
+        Assert.Equal(expected.PreferredWidth, shown.PreferredWidth, 3);
+        Assert.Equal(plain.Select(c => (int)c), shown.Glyphs.Select(g => g.Codepoint));
+        Assert.Equal(expected.Glyphs.Select(g => g.Pen.X), shown.Glyphs.Select(g => g.Pen.X));
+        Assert.Equal(0, F.Advance(0x200B, 24));
+    }
+
     [Fact]
     public void Font_metrics_come_from_the_shipped_font()
     {

@@ -135,6 +135,18 @@ public class AtlasTests : WidgetTest
         Assert.Equal(32, IconAtlas.ElementIcon(1)!.Rect.Width);
     }
 
+    // The server writes value ranks in either case and with a plus sign; the atlas has one name for each.
+    [Theory]
+    [InlineData("B", "parameter_rank_b")]
+    [InlineData("b", "parameter_rank_b")]
+    [InlineData("S", "parameter_rank_s")]
+    [InlineData("A+", "parameter_rank_aplus")]
+    [InlineData("aplus", "parameter_rank_aplus")]
+    [InlineData("", null)]
+    [InlineData("Z", null)]
+    public void A_value_rank_finds_its_icon_whatever_the_case_and_plus_sign(string rank, string? icon) =>
+        Assert.Equal(icon, IconAtlas.ParameterRank(rank)?.Name);
+
     [Fact]
     public void A_malformed_atlas_is_logged_and_gives_null()
     {

@@ -27,13 +27,20 @@ public static class UiParticles
         }
         var particles = go.AddComponent<ParticleSystem>();
         particles.Effect = effect;
-        if (go.GetComponentInParent<Canvas>(includeInactive: true) is { } canvas)
-        {
-            var root = canvas.RootCanvas;
-            particles.Camera = canvas.DrawCamera;
-            particles.SortingLayerID = canvas.SortingLayerID;
-            particles.SortingOrder = (canvas.OverrideSorting || canvas == root ? canvas.SortingOrder : root.SortingOrder) + 1;
-        }
+        PlaceAbove(particles);
         return particles;
+    }
+
+    /// <summary>
+    /// Sorts an emitter one above the canvas it stands under, through that canvas's camera: an order of its own would
+    /// draw it under a canvas sorted higher, where nobody sees it.
+    /// </summary>
+    public static void PlaceAbove(ParticleSystem particles)
+    {
+        if (particles.GameObject.GetComponentInParent<Canvas>(includeInactive: true) is not { } canvas) return;
+        var root = canvas.RootCanvas;
+        particles.Camera = canvas.DrawCamera;
+        particles.SortingLayerID = canvas.SortingLayerID;
+        particles.SortingOrder = (canvas.OverrideSorting || canvas == root ? canvas.SortingOrder : root.SortingOrder) + 1;
     }
 }

@@ -54,7 +54,12 @@ public static class IconAtlas
     public static Sprite? RarityIcon(int rarity) => Find("icon_rarity_" + N(rarity));
     public static Sprite? RarityBigIcon(int rarity) => Find("rarity_big_" + N(rarity));
     public static Sprite? RarityDetailIcon(string code) => Find("rarity_detail_" + code);
-    public static Sprite? ParameterRank(string rank) => Find("parameter_rank_" + rank);
+    /// <summary>
+    /// A value rank's letter as the server gives it ("B", "a", "A+"): the atlas names them in lower case with "plus" for
+    /// the plus ("parameter_rank_aplus").
+    /// </summary>
+    public static Sprite? ParameterRank(string rank) =>
+        string.IsNullOrEmpty(rank) ? null : Find("parameter_rank_" + rank.Trim().ToLowerInvariant().Replace("+", "plus", StringComparison.Ordinal));
     public static Sprite? JobRarityIcon(int id) => Find("star_job_status_class_" + N(id) + "_s");
     public static Sprite? JobRarityBigIcon(int id) => Find("star_job_detail_class_" + N(id));
     public static Sprite? RankIcon(int id) => Find("icon_rank_" + N(id));

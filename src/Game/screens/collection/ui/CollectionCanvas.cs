@@ -31,6 +31,7 @@ public sealed class UICanvas : Behaviour
     public PictureList PictureList => _pictureList;
     public string? Message => _message.GameObject.ActiveSelf ? _message.Value : null;
     public bool BackgroundShown => _background.GameObject.ActiveSelf;
+    public RawImage Background => _background;
 
     public void SetActive(bool value)
     {
@@ -55,7 +56,16 @@ public sealed class UICanvas : Behaviour
     {
         _background.Material = material;
         _background.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(material);
-        if (_background.Texture is not null) _background.SetNativeSize();
+        if (_background.Texture is not { } texture) return;
+        // At the picture's own size, centred and scaled to cover the canvas: the backdrop may come at a fraction of the
+        // screen's pixels (its luma half size), and stretched anchors would leave it a block in a corner.
+        var rect = _background.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+        _background.SetNativeSize();
+        var room = rect.Parent is RectTransform parent ? parent.Rect.Size : new System.Numerics.Vector2(texture.Width, texture.Height);
+        var cover = MathF.Max(room.X / Math.Max(1, texture.Width), room.Y / Math.Max(1, texture.Height));
+        rect.LocalScale = new System.Numerics.Vector3(cover, cover, 1);
     }
 }
 

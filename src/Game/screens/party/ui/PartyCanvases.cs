@@ -403,7 +403,8 @@ public sealed class PairTabMenu : Behaviour
     [SerializeField, Required] private Image _jobButton = null!;
     [SerializeField, Required] private Image _pictureButton = null!;
 
-    // [0] not chosen, [1] chosen; filled from the tab bundle once it has loaded.
+    // [0] not chosen, [1] chosen; read from the tab bundle at each set-up, since leaving the screen releases its pictures
+    // and a visit after the first loads new ones.
     private Sprite?[] _leftTab = [null, null];
     private Sprite?[] _centerTab = [null, null];
     private Sprite?[] _rightTab = [null, null];
@@ -417,12 +418,10 @@ public sealed class PairTabMenu : Behaviour
 
     public void Setup(PairType type)
     {
-        if (PartyManager.Asset?.Tabs is { Loaded: true } tabs && _leftTab[0] is null)
-        {
-            _leftTab = [tabs.Get("left", false), tabs.Get("left", true)];
-            _centerTab = [tabs.Get("center", false), tabs.Get("center", true)];
-            _rightTab = [tabs.Get("right", false), tabs.Get("right", true)];
-        }
+        var tabs = PartyManager.Asset?.Tabs is { Loaded: true } loaded ? loaded : null;
+        _leftTab = [tabs?.Get("left", false), tabs?.Get("left", true)];
+        _centerTab = [tabs?.Get("center", false), tabs?.Get("center", true)];
+        _rightTab = [tabs?.Get("right", false), tabs?.Get("right", true)];
         Show(_confirmButton, _leftTab, type == PairType.None);
         Show(_weaponButton, _centerTab, type == PairType.Weapon);
         Show(_jobButton, _centerTab, type == PairType.Job);

@@ -173,7 +173,7 @@ public sealed class UserWeaponListItem : Behaviour
     public string Extra => _extraText.Value;
     public bool DeckShown => _deckIcon.GameObject.ActiveSelf;
 
-    protected override void Awake() => _face.Bind(_faceImage);
+    protected override void Awake() => _face.Bind(_faceImage, fitToBox: true);
 
     public void Setup(Model.UserWeapon girl, RVorelTexture? texture, bool filter)
     {
@@ -402,7 +402,7 @@ public sealed class UserJobListItem : Behaviour
     public string JobName => _nameText.Text;
     public bool NameShown => _nameObject.ActiveSelf;
 
-    protected override void Awake() => _stand.Bind(_standImage);
+    protected override void Awake() => _stand.Bind(_standImage, fitToBox: true);
 
     public void Setup(Model.UserJob job, RVorelTexture? texture, JobView view, bool gray)
     {

@@ -60,8 +60,17 @@ public sealed class PanelPicture
     private RVorelTexture? _handle;
     private float _alpha = 1;
     private bool _fading;
+    // With a fit, the box the scene gave the picture and the scale it stood at: a picture larger than its box is shown
+    // at its own size scaled down into it, so a list row's face stays inside the row.
+    private System.Numerics.Vector2? _box;
+    private System.Numerics.Vector3 _scale = System.Numerics.Vector3.One;
 
-    public void Bind(RawImage image) => _image = image;
+    public void Bind(RawImage image, bool fitToBox = false)
+    {
+        _image = image;
+        _box = fitToBox ? image.RectTransform.SizeDelta : null;
+        _scale = image.Transform.LocalScale;
+    }
 
     public RVorelTexture? Handle => _handle;
 
@@ -82,6 +91,8 @@ public sealed class PanelPicture
             _image.Texture = texture;
             _image.Enabled = true;
             _image.SetNativeSize();
+            if (_box is { X: > 0, Y: > 0 } box)
+                _image.Transform.LocalScale = _scale * MathF.Min(1, MathF.Min(box.X / Math.Max(1, texture.Width), box.Y / Math.Max(1, texture.Height)));
             _fading = fade;
             _alpha = fade ? 0 : 1;
         }

@@ -545,13 +545,20 @@ namespace WeaponHouse.UI
     public sealed class MemorySlotReleaseEffect : Behaviour
     {
         [SerializeField, Required] private Animator _animator = null!;
+        [SerializeField] private Platform.Rendering.ParticleSystem? _sparks = null;
 
         public bool IsPlaying { get; private set; }
+        public Platform.Rendering.ParticleSystem? Sparks => _sparks;
 
         public void Play()
         {
             IsPlaying = true;
             GameObject.SetActive(true);
+            if (_sparks is not null)
+            {
+                Vorel.UiParticles.PlaceAbove(_sparks);
+                _sparks.Play();
+            }
             SoundController.StopBGM(2f);
             StartCoroutine(Release());
         }

@@ -130,6 +130,7 @@ namespace WeaponHouse.UI
         /// <summary>Where a greeting would be played; tests and the window read it.</summary>
         public static readonly EngineSlot<Action<Model.UserWeapon>> Greeting = new(PlayGreeting);
 
+        public Image HeartLight => _heartLight;
         public Vector2 DefaultPos => _defaultPos;
         public Vector2 PresentPos => _presentPos;
         public Vector2 MemorySlotPos => _memorySlotPos;

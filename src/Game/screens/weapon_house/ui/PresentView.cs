@@ -586,6 +586,7 @@ public sealed class ScreenMemoryUp : Behaviour
         _caption.Value = type == Type.Present ? "贈りもの" : "記憶結晶";
         IsPlaying = true;
         Log.Debug(ShownLine);
+        UiParticles.PlaceAbove(_particleEffect);
         _particleEffect.Play();
         _animator.PlayAnim("Show", 0, () =>
         {

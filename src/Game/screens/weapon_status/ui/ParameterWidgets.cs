@@ -131,6 +131,9 @@ public sealed class ParameterStatus : Behaviour
     public IReadOnlyList<Text> Values => _values;
     public IReadOnlyList<Text> Deltas => _deltas;
     public IReadOnlyList<RectTransform> Gauges => _gauges;
+    /// <summary>The attack and defence rank icons drawn (null where none is).</summary>
+    public (string? Attack, string? Defense) RanksShown =>
+        (_attackRankIcon.Enabled ? _attackRankIcon.Sprite?.Name : null, _defenseRankIcon.Enabled ? _defenseRankIcon.Sprite?.Name : null);
 
     protected override void Awake() => _viewButton.OnClick.AddListener(BtnViewChange);
 
