@@ -202,6 +202,7 @@ public static class Program
             StatsFromFrame = options.StatsFromFrame,
             StatsAfterLog = options.StatsAfterLog,
             SteppedClock = options.SteppedClock,
+            CheckScreen = options.CheckScreen,
             WindowScale = options.WindowScale,
             SendScreenKey = name => ShellEvents.TrySendEvent(Enum.Parse<SceneSendKey>(name)),
         };
@@ -226,6 +227,8 @@ public static class Program
         host.Run();
         // What a walk cost, for the tests' time accounting.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Run ended after {host.RunFrames} frames in {host.RunSeconds:0.00} s"));
+        if (options.CheckScreen)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Screen check: {host.ScreenFindings.Count} findings over {host.ScreenLooks} looks"));
         if (host.Stats is { } stats)
         {
             Console.WriteLine($"Frame stats (asked {host.Engine.Time.TargetFrameRate.ToString(CultureInfo.InvariantCulture)} fps): {stats}");
@@ -282,7 +285,7 @@ internal sealed record CommandLine
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
         " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--window-scale F]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--check-screen] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -315,6 +318,9 @@ internal sealed record CommandLine
 
     /// <summary>The game's time moves one frame's length per frame, frames unpaced (scripted walks).</summary>
     public bool SteppedClock { get; init; }
+
+    /// <summary>Each step of the walk looks at the frame it ends on and prints what a player would see wrong.</summary>
+    public bool CheckScreen { get; init; }
 
     /// <summary>The window's size as a fraction of the logical screen; screenshots keep the logical size.</summary>
     public float WindowScale { get; init; } = new WindowOptions().WindowScale;
@@ -385,6 +391,7 @@ internal sealed record CommandLine
                 "--data" => o with { DataFolder = Next() },
                 "--tutorial-done" => o with { TutorialDone = true },
                 "--stepped-clock" => o with { SteppedClock = true },
+                "--check-screen" => o with { CheckScreen = true },
                 "--window-scale" => o with { WindowScale = NextScale() },
                 "--key" => o with { Keys = [.. o.Keys, ParseKey(Next())] },
                 LaunchUrl.Option => o with { Url = Next() },
