@@ -210,6 +210,8 @@ public static class Program
         var cachePath = CachePath(options);
         using var boot = new GameBoot(content, dataPath, cachePath, options.Url);
         using var host = new RaylibHost(boot.EngineOptions, window, font.Memory);
+        // The front layer (dialogs, the loading cover) and each screen's own pop-up layer lie over screens on purpose.
+        if (options.CheckScreen) Platform.Diagnostics.ScreenCheck.PopupRoots.UnionWith(["Forefront", "Front"]);
         if (settle() is { } failed) return failed;
         // A plain kill ends the run as closing the window does, so the local server stops with it.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>

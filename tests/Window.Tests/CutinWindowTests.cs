@@ -9,6 +9,20 @@ namespace Window.Tests;
 /// </summary>
 public class CutinWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/Gauge", "known fault, mended on its own branch"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/GaugeBack", "known fault, mended on its own branch"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/Guard0", "known fault, mended on its own branch"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/Guard1", "known fault, mended on its own branch"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/Guard2", "known fault, mended on its own branch"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/Guard3", "known fault, mended on its own branch"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/Guard4", "known fault, mended on its own branch"),
+        ("text-overprint /Hud/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+    ];
+
     private const string Cutin = "/Hud/Front/Cutin";
 
     private static string Shot(string name) => Path.Combine(Shots, $"cutin-{name}.png");

@@ -38,7 +38,12 @@ public class DesktopWindowTests
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!args.Contains("--frame-stats") && !args.Contains("--frame-stats-after"))
+        {
+            // A walk looks at every screen it steps through; its findings fail it unless the walk allows them.
+            if (args.Any(ScreenChecks.IsStep)) psi.ArgumentList.Add("--check-screen");
+            // Last, so a run can take them off to keep real time.
             foreach (var a in WalkOptions) psi.ArgumentList.Add(a);
+        }
         return psi;
     }
 
@@ -71,7 +76,9 @@ public class DesktopWindowTests
                 Assert.Fail("the desktop program did not exit by itself; its last lines:\n" + said[Math.Max(0, said.Length - 6000)..]);
             }
             Account(stdout.Result, Stopwatch.GetElapsedTime(began));
-            return (p.ExitCode, WithoutSoundNoise(stdout.Result + stderr.Result));
+            var output = WithoutSoundNoise(stdout.Result + stderr.Result);
+            ScreenChecks.Assert(output, psi.ArgumentList);
+            return (p.ExitCode, output);
         }
         finally
         {

@@ -41,10 +41,11 @@ public interface IDrawFacts
 /// <remarks>
 /// The rules: <c>lost-picture</c> a draw from a released or never-loaded picture, or a sprite lookup that found nothing;
 /// <c>empty-image</c> an image with no picture, larger than a few points, not marked <see cref="Image.PlainPanel"/>;
-/// <c>covered-tap</c> a button, toggle or list row whose visible centre a later tap target or opaque draw covers;
-/// <c>text-overprint</c> a text over its box or over another text, unless it says it may; <c>picture-spill</c> a picture
-/// reaching outside the row or clipping parent it sits in; <c>hidden-effect</c> an effect every draw of which a later
-/// opaque draw covers; <c>blank-glyph</c> a visible character drawn blank, or a zero-width one drawn with width.
+/// <c>covered-tap</c> a button, toggle or list row shown in part whose visible centre a later tap target or opaque draw
+/// covers (one hidden whole, under a pop-up or the next screen, is hidden on purpose);
+/// <c>text-overprint</c> a text over its box or over another text not dimmed by a shade between them, unless it says it
+/// may; <c>picture-spill</c> a picture reaching outside the row it sits in, or past one side of its clipping parent;
+/// <c>hidden-effect</c> an effect every draw of which a later opaque draw of its own screen covers; <c>blank-glyph</c> a visible character drawn blank, or a zero-width one drawn with width.
 /// </remarks>
 public static class ScreenCheck
 {
@@ -87,6 +88,12 @@ public static class ScreenCheck
             return taken;
         }
     }
+
+    /// <summary>
+    /// Top-level objects that hold pop-ups (dialogs, a loading cover, a screen's own pop-up layer): what they lay over a
+    /// screen hides it on purpose, so a tap target they cover in part is not a fault. The game names its layers.
+    /// </summary>
+    public static HashSet<string> PopupRoots { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The textures' own knowledge, for a frame no window drew.</summary>
     public static IDrawFacts Headless { get; } = new HeadlessFacts();
@@ -339,7 +346,7 @@ public static class ScreenCheck
                     var own = hits.FindIndex(h => h.GameObject is { } hit && Within(hit.Transform, go.Transform));
                     // Hidden whole (under a pop-up, a shade or the next screen) is hidden on purpose; shown in part
                     // with its centre under something else, it is there to be tapped and cannot be.
-                    if (own > 0 && !hits.Take(own).Any(h => h.GameObject is { } cover && ScreenRect(cover.Transform) is { } r && Contains(r, visible)))
+                    if (own > 0 && !hits.Take(own).Any(h => h.GameObject is { } cover && (IsPopup(cover) || ScreenRect(cover.Transform) is { } r && Contains(r, visible))))
                     {
                         found.Add(new ScreenFinding(CoveredTap, PathOf(go), $"its centre is under {PathOf(hits[0].GameObject)}, which takes the tap"));
                         continue;
@@ -350,6 +357,8 @@ public static class ScreenCheck
                     found.Add(new ScreenFinding(CoveredTap, PathOf(go), $"its centre is drawn over by {PathOf(over)}"));
             }
         }
+
+        private static bool IsPopup(GameObject go) => PopupRoots.Contains(go.Transform.Root.GameObject.Name);
 
         private static bool IsListRow(GameObject go) =>
             go.Transform.Parent is { } content && content.GameObject.GetComponentInParent<ScrollRect>() is { Content: { } c } && ReferenceEquals(c, content);
@@ -389,7 +398,9 @@ public static class ScreenCheck
                 if (!b.Contains(point)) continue;
                 // Under a shade, a pop-up or a screen drawn over this one, hidden whole: hidden on purpose.
                 if (Contains(b, visible) && _commands[i].Color.A >= 0.5f) return null;
-                if (over is null && Opaque(i) && !Within(_owner[i], root)) over = _owner[i];
+                if (_owner[i] is Component { GameObject: var cover } && IsPopup(cover)) return null;
+                // A screen's own pictures over its buttons are their icons and frames; another layer's (the chrome) hides them.
+                if (over is null && Opaque(i) && !Within(_owner[i], root) && !SameRoot(_owner[i], root)) over = _owner[i];
             }
             return over;
         }
@@ -397,26 +408,63 @@ public static class ScreenCheck
         // Rule 4: texts over their boxes and over one another.
         public void Texts(List<ScreenFinding> found)
         {
-            var texts = TextOverlaps.VisibleTexts(_frame);
-            var owners = new List<(DrawnText Drawn, Text Text)>();
-            foreach (var t in texts)
-                if (_owner[t.Index] is Text text) owners.Add((t, text));
-            foreach (var (drawn, text) in owners)
+            var texts = InkOfTexts();
+            foreach (var (drawn, text) in texts)
             {
                 if (text.MayOverflow || ScreenRect(text.Transform) is not { } rect) continue;
                 var size = MathF.Max(1, drawn.Bounds.Height);
                 var tolerance = MathF.Max(3f, 0.3f * MathF.Min(size, text.FontSize));
-                if (drawn.Bounds.XMin < rect.XMin - tolerance || drawn.Bounds.XMax > rect.XMax + tolerance ||
-                    drawn.Bounds.YMin < rect.YMin - tolerance || drawn.Bounds.YMax > rect.YMax + tolerance)
+                // Along the line only: a label's box is often lower than its font's cell, and lines below a box are its own to keep.
+                if (drawn.Bounds.XMin < rect.XMin - tolerance || drawn.Bounds.XMax > rect.XMax + tolerance)
                     found.Add(new ScreenFinding(TextOverprint, PathOf(text), $"\"{Clip(drawn.Text)}\" {Show(drawn.Bounds)} runs outside its box {Show(rect)}"));
             }
-            foreach (var (a, b) in Overlapping(texts))
+            foreach (var (a, b) in Overlapping([.. texts.Select(t => t.Drawn)]))
             {
                 var ta = _owner[a.Index] as Text;
                 var tb = _owner[b.Index] as Text;
                 if (ta is { MayOverlap: true } || tb is { MayOverlap: true }) continue;
                 found.Add(new ScreenFinding(TextOverprint, PathOf(ta), $"\"{Clip(a.Text)}\" {Show(a.Bounds)} is printed over \"{Clip(b.Text)}\" at {PathOf(tb)}"));
             }
+        }
+
+        // Each text's ink on the screen from its own glyphs (cells less the space above and below the ink, cut to their
+        // clips), left out when a solid draw after it covers it whole.
+        private List<(DrawnText Drawn, Text Text)> InkOfTexts()
+        {
+            var ink = new Dictionary<Text, (Rect Box, int First)>();
+            for (var i = 0; i < _commands.Count; i++)
+            {
+                var g = _commands[i];
+                if (g.Kind != DrawKind.Glyph || _owner[i] is not Text text || !OnScreen(i) || g.Color.A < 0.05f || g.Codepoint is ' ' or '\u3000' or '\n') continue;
+                var b = g.Bounds;
+                var inset = b.Height * 0.2f;
+                b = Rect.MinMax(b.XMin, b.YMin + inset, b.XMax, b.YMax - inset);
+                if (_clip[i] is { } clip) b = b.Intersect(clip);
+                if (b.Width <= 0 || b.Height <= 0) continue;
+                ink[text] = ink.TryGetValue(text, out var had)
+                    ? (Rect.MinMax(MathF.Min(had.Box.XMin, b.XMin), MathF.Min(had.Box.YMin, b.YMin), MathF.Max(had.Box.XMax, b.XMax), MathF.Max(had.Box.YMax, b.YMax)), had.First)
+                    : (b, i);
+            }
+            var texts = new List<(DrawnText, Text)>();
+            foreach (var (text, (box, first)) in ink)
+            {
+                if (HiddenBySolid(first, box)) continue;
+                texts.Add((new DrawnText(text.Value, box, first), text));
+            }
+            return texts;
+        }
+
+        private bool HiddenBySolid(int index, Rect box)
+        {
+            for (var i = index + 1; i < _commands.Count; i++)
+            {
+                var c = _commands[i];
+                if (c.Kind != DrawKind.Quad || c.Color.A < 0.9f || c.Material is not null || !OnScreen(i) || _owner[i] is Text) continue;
+                var b = c.Bounds;
+                if (_clip[i] is { } clip) b = b.Intersect(clip);
+                if (Contains(b, box)) return true;
+            }
+            return false;
         }
 
         // Pairs of visible texts whose glyph boxes cross, unless a shade drawn between them dims the one under (a pop-up over a screen).

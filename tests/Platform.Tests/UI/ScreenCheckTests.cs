@@ -32,10 +32,17 @@ public sealed class ScreenCheckTests : UiTest
             Button(c.Transform, "Filter", Centre, new Vector2(200, 60));
             Button(c.Transform, "Back", Centre + new Vector2(60, 0), new Vector2(200, 60));
         }),
-        ["a strip of dots half under a later opaque panel that takes no taps"] = (ScreenCheck.CoveredTap, c =>
+        ["a strip of dots half under the chrome's opaque panel that takes no taps"] = (ScreenCheck.CoveredTap, c =>
         {
             Button(c.Transform, "Dots", Centre, new Vector2(200, 30));
-            Box(c.Transform, "Supply", Centre + new Vector2(40, 0), new Vector2(120, 100), plain: true).RaycastTarget = false;
+            var chrome = MakeCanvas("Chrome", order: 5);
+            chrome.RectTransform!.SizeDelta = new Vector2(640, 1136);
+            Box(chrome.Transform, "Supply", Centre + new Vector2(40, 0), new Vector2(120, 100), plain: true).RaycastTarget = false;
+        }),
+        ["a button's own icon drawn over it"] = (null, c =>
+        {
+            Button(c.Transform, "Box", Centre, new Vector2(100, 100));
+            Picture(c.Transform, "Icon", Centre, new Vector2(80, 80), Opaque(8, 8)).RaycastTarget = false;
         }),
         ["a button hidden whole under a pop-up's panel"] = (null, c =>
         {
