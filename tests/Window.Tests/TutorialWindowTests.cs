@@ -16,6 +16,8 @@ public sealed class TutorialWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
+        ("empty-image /Radaduzo/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
         ("empty-image /Result/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
