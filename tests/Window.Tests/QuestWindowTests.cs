@@ -17,7 +17,7 @@ public sealed class QuestWindowTests
         ("covered-tap /Quest/Base/DeckList/Owner/Higher", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Quest/Base/DeckList/Owner/Normal", "a tap target whose centre another widget covers: new, listed in the report"),
         ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/GaugeBack", "known fault, mended on its own branch"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/GaugeBack", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
         ("text-overprint /Quest/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),

@@ -11,7 +11,7 @@ public sealed class TipsWindowTests
         ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/Dot", "known fault, mended on its own branch"),
         ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/Dot1", "known fault, mended on its own branch"),
         ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/GaugeBack", "known fault, mended on its own branch"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/GaugeBack", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
         ("text-overprint /Hud/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
