@@ -206,6 +206,7 @@ public static class Program
             StatsFromFrame = options.StatsFromFrame,
             StatsAfterLog = options.StatsAfterLog,
             SteppedClock = options.SteppedClock,
+            CheckScreen = options.CheckScreen,
             WindowScale = options.WindowScale,
             SendScreenKey = name => ShellEvents.TrySendEvent(Enum.Parse<SceneSendKey>(name)),
         };
@@ -213,6 +214,8 @@ public static class Program
         var cachePath = CachePath(options);
         using var boot = new GameBoot(content, dataPath, cachePath, options.Url);
         using var host = new RaylibHost(boot.EngineOptions, window, font.Memory);
+        // The front layer (dialogs, the loading cover) and each screen's own pop-up layer lie over screens on purpose.
+        if (options.CheckScreen) Platform.Diagnostics.ScreenCheck.PopupRoots.UnionWith(["Forefront", "Front"]);
         if (settle() is { } failed) return failed;
         // A plain kill ends the run as closing the window does, so the local server stops with it.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
@@ -230,6 +233,8 @@ public static class Program
         host.Run();
         // What a walk cost, for the tests' time accounting.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Run ended after {host.RunFrames} frames in {host.RunSeconds:0.00} s"));
+        if (options.CheckScreen)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Screen check: {host.ScreenFindings.Count} findings over {host.ScreenLooks} looks"));
         if (host.Stats is { } stats)
         {
             Console.WriteLine($"Frame stats (asked {host.Engine.Time.TargetFrameRate.ToString(CultureInfo.InvariantCulture)} fps): {stats}");
@@ -286,7 +291,7 @@ internal sealed record CommandLine
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
         " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--point-when /OBJECT/PATH]... [--wait-text /OBJECT/PATH TEXT]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--window-scale F]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--check-screen] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -319,6 +324,9 @@ internal sealed record CommandLine
 
     /// <summary>The game's time moves one frame's length per frame, frames unpaced (scripted walks).</summary>
     public bool SteppedClock { get; init; }
+
+    /// <summary>Each step of the walk looks at the frame it ends on and prints what a player would see wrong.</summary>
+    public bool CheckScreen { get; init; }
 
     /// <summary>The window's size as a fraction of the logical screen; screenshots keep the logical size.</summary>
     public float WindowScale { get; init; } = new WindowOptions().WindowScale;
@@ -405,6 +413,7 @@ internal sealed record CommandLine
                 "--server-clock-days" => o with { ServerClockDays = NextDays() },
                 "--no-daily-offers" => o with { NoDailyOffers = true },
                 "--stepped-clock" => o with { SteppedClock = true },
+                "--check-screen" => o with { CheckScreen = true },
                 "--window-scale" => o with { WindowScale = NextScale() },
                 "--key" => o with { Keys = [.. o.Keys, ParseKey(Next())] },
                 LaunchUrl.Option => o with { Url = Next() },

@@ -72,6 +72,15 @@ internal sealed class FontAtlas : IDisposable
 
     public int BaseFontSize => Font.BaseSize;
 
+    /// <summary>Whether the atlas draws the character as nothing: not in it (the stand-in '?' shows instead) or rasterised without ink.</summary>
+    public unsafe bool DrawsBlank(int codepoint)
+    {
+        var font = Font;
+        if (!_index.TryGetValue(codepoint, out var i)) return true;
+        var r = font.Recs[i];
+        return r.Width < 1 || r.Height < 1;
+    }
+
     // Looked up per glyph drawn: a map instead of the library's search through every glyph.
     private unsafe void IndexGlyphs()
     {

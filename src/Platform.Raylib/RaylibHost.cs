@@ -47,6 +47,12 @@ public sealed record WindowOptions
     /// </summary>
     public bool SteppedClock { get; init; }
 
+    /// <summary>
+    /// At each step of the walk (a tap, a wait for a widget, a screenshot, the end) the frame just drawn is looked at by
+    /// <see cref="Diagnostics.ScreenCheck"/> and each new finding printed as a line "Screen check at STEP: RULE PATH: WHAT".
+    /// </summary>
+    public bool CheckScreen { get; init; }
+
     /// <summary>Sends a screen key by name for <see cref="ScriptStepKind.KeyThen"/>; false when no screen took it.</summary>
     public Func<string, bool>? SendScreenKey { get; init; }
 }
@@ -416,6 +422,7 @@ public sealed class RaylibHost : IDisposable
             _renderer.WindowFit = direct ? Fit() : null;
             if (direct) Raylib.BeginDrawing();
             var submitBefore = _renderer.SubmitSeconds;
+            Engine.Renderer.NoteSources = _window.CheckScreen && LookDue();
             Engine.Frame(delta);
             var engineDone = _real.RealtimeSeconds;
             var submitted = _renderer.SubmitSeconds - submitBefore;
@@ -631,6 +638,7 @@ public sealed class RaylibHost : IDisposable
             {
                 var space = step.Value.LastIndexOf(' ');
                 if (!Settled(step.Value[..space], out var over)) return true;
+                LookAtScreen(step);
                 // The wheel turns with the pointer resting over the list, not pressed.
                 pointer = over;
                 wheel = -float.Parse(step.Value[(space + 1)..], System.Globalization.CultureInfo.InvariantCulture);
@@ -642,6 +650,7 @@ public sealed class RaylibHost : IDisposable
                 var parts = step.Value.Split(' ');
                 var path = step.Kind == ScriptStepKind.HoldWhen ? step.Value : string.Join(' ', parts[..^2]);
                 if (!Settled(path, out var at)) return true;
+                LookAtScreen(step);
                 var drag = step.Kind == ScriptStepKind.DragWhen
                     ? new Vector2(float.Parse(parts[^2], System.Globalization.CultureInfo.InvariantCulture), float.Parse(parts[^1], System.Globalization.CultureInfo.InvariantCulture))
                     : Vector2.Zero;
@@ -679,6 +688,7 @@ public sealed class RaylibHost : IDisposable
                 Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Widget {step.Value} at screen {(int)MathF.Round(x)} {(int)MathF.Round(y)}"));
                 Console.Out.Flush();
             }
+            LookAtScreen(step);
             if (step.Kind is ScriptStepKind.WaitFor or ScriptStepKind.PointWhen)
             {
                 _step++;
@@ -762,6 +772,7 @@ public sealed class RaylibHost : IDisposable
         while (_stepRelease is null && _step < _window.Steps.Count)
         {
             var step = _window.Steps[_step];
+            if (step.Kind is ScriptStepKind.Screenshot or ScriptStepKind.Quit) LookAtScreen(step);
             if (step.Kind == ScriptStepKind.Screenshot) Screenshot(step.Value);
             else if (step.Kind == ScriptStepKind.Quit)
             {
@@ -773,6 +784,45 @@ public sealed class RaylibHost : IDisposable
         }
         return true;
     }
+
+    // The screen check's findings so far, each printed once, and how many frames it looked at.
+    private readonly HashSet<string> _findings = [];
+    private int _looks;
+
+    /// <summary>The screen check's findings over the run, each once, in the order found.</summary>
+    public IReadOnlyCollection<string> ScreenFindings => _findings;
+
+    // Whether the frame about to be drawn may be the one a step ends on: only those are drawn noting their sources,
+    // which costs each canvas its kept commands for the frame.
+    private bool LookDue()
+    {
+        if (_stepRelease is not null || _step >= _window.Steps.Count) return false;
+        return _window.Steps[_step].Kind switch
+        {
+            ScriptStepKind.Screenshot or ScriptStepKind.Quit => true,
+            ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor or ScriptStepKind.ScrollWhen or ScriptStepKind.HoldWhen or ScriptStepKind.DragWhen =>
+                _settledFrames >= SettleFrames - 1,
+            _ => false,
+        };
+    }
+
+    private void LookAtScreen(ScriptStep step)
+    {
+        if (!_window.CheckScreen || Engine.Renderer.LastFrame.Sources is null) return;
+        _looks++;
+        try
+        {
+            foreach (var finding in Diagnostics.ScreenCheck.Run(Engine, Engine.Renderer.LastFrame, _renderer))
+                if (_findings.Add(finding.ToString())) Console.WriteLine($"Screen check at {StepName(step)}: {finding}");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.WriteLine($"Screen check at {StepName(step)}: the check failed: {e}");
+        }
+    }
+
+    /// <summary>How many frames the screen check looked at.</summary>
+    public int ScreenLooks => _looks;
 
     // The next step begins as this one ends, not at the next frame's input: a line logged by what a tap set off in its
     // release frame (a request sent from the button's handler) counts for a following --wait-log. Frames count from

@@ -313,6 +313,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
             case PTexture2D t2 when !t2.IsReleased && t2.Width > 0 && t2.Height > 0:
                 return (Upload(t2).Id, false);
             default:
+                NoteLost(t);
                 return null;
         }
     }

@@ -89,7 +89,7 @@ public class SceneConverterTests
             { "objects": [ { "name": "Canvas", "components": [ { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } ],
               "children": [ { "name": "Ok", "components": [
                 { "type": "RectTransform", "anchoredPosition": [0, -110], "sizeDelta": [220, 80] },
-                { "type": "Image", "color": "#783E00FF" }, { "type": "Button" } ],
+                { "type": "Image", "color": "#783E00FF", "plainPanel": true }, { "type": "Button" } ],
                 "children": [ { "name": "Label", "components": [
                   { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
                   { "type": "Text", "value": "OK", "fontSize": 28, "color": "#FFFFFFFF", "alignment": "MiddleCenter", "raycastTarget": false } ] } ] } ] } ] }

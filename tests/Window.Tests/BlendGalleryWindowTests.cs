@@ -5,6 +5,12 @@ namespace Window.Tests;
 /// <summary>The blend gallery in a real window: one square of each blend over a grey of known colour.</summary>
 public class BlendGalleryWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("empty-image /Canvas/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+    ];
+
     private const float Grey = 128 / 255f;
     private static readonly float[] Square = [0xC0 / 255f, 0x40 / 255f, 0x20 / 255f];
 

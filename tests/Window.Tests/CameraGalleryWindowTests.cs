@@ -3,6 +3,12 @@ namespace Window.Tests;
 /// <summary>The camera gallery in a real window: a square in front of the canvas plane and one behind it, in perspective and flat.</summary>
 public class CameraGalleryWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("covered-tap /Under/Band", "the gallery's pop-up lies over the band by design"),
+    ];
+
     private const int Red = 0xE03030;
     private const int Blue = 0x3060E0;
 

@@ -37,10 +37,15 @@ public class DesktopWindowTests
         if (Environment.GetEnvironmentVariable("VOREL_WALK_PRELOAD") is { Length: > 0 } preload) psi.Environment["LD_PRELOAD"] = preload;
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (!args.Contains("--frame-stats") && !args.Contains("--frame-stats-after"))
-            foreach (var a in WalkOptions) psi.ArgumentList.Add(a);
         // A walk to another screen meets no login bonus boards; one that plays the server's days names its day.
         if (!args.Contains("--server") && !args.Contains("--server-clock-days")) psi.ArgumentList.Add("--no-daily-offers");
+        if (!args.Contains("--frame-stats") && !args.Contains("--frame-stats-after"))
+        {
+            // A walk looks at every screen it steps through; its findings fail it unless the walk allows them.
+            if (args.Any(ScreenChecks.IsStep)) psi.ArgumentList.Add("--check-screen");
+            // Last, so a run can take them off to keep real time.
+            foreach (var a in WalkOptions) psi.ArgumentList.Add(a);
+        }
         return psi;
     }
 
@@ -85,7 +90,9 @@ public class DesktopWindowTests
                 Assert.Fail("the desktop program did not exit by itself; its last lines:\n" + said[Math.Max(0, said.Length - 6000)..]);
             }
             Account(stdout.Result, Stopwatch.GetElapsedTime(began));
-            return (p.ExitCode, WithoutSoundNoise(stdout.Result + stderr.Result));
+            var output = WithoutSoundNoise(stdout.Result + stderr.Result);
+            ScreenChecks.Assert(output, psi.ArgumentList);
+            return (p.ExitCode, output);
         }
         finally
         {

@@ -6,6 +6,14 @@ namespace Window.Tests;
 /// <summary>The front layer's dialogs in the real window, opened and answered by taps on object paths.</summary>
 public sealed class FrontWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
+        ("empty-image /Forefront/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+    ];
+
     private const string Chooser = "/Forefront/QuestSelect/Panel/";
     private const string Leaflet = LeafletWindow;
 

@@ -3,6 +3,13 @@ namespace Window.Tests;
 /// <summary>The armory widgets in a real window: an owned, a not-owned and a depot-locked cell, and the filter menu.</summary>
 public class GalleryArmoryWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("empty-image /Canvas/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
+    ];
+
     private const string OpenTap = "/Canvas/OpenFilter";
     private const string NameSortTap = "/Canvas/WeaponMenu/Scroll/Content/NameSort";
     private const string StorageTap = "/Canvas/WeaponMenu/Scroll/Content/Storage";

@@ -3,6 +3,12 @@ namespace Window.Tests;
 /// <summary>The sort panels' page in a real window: taps choose, confirm saves, cancel puts the saved choice back.</summary>
 public class GallerySortWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("empty-image /Canvas/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+    ];
+
     // Taps by object path; screenshot pixels (origin upper left) are sampled beside the labels.
     private const string GuildRankTap = "/Canvas/GuildMember/ランク";
     private const string GuildConfirmTap = "/Canvas/GuildMember/Descending";

@@ -3,6 +3,13 @@ namespace Window.Tests;
 /// <summary>The widget gallery in a real window: a scripted tap goes through the host's input into the event system.</summary>
 public class GalleryWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("empty-image /Canvas/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("text-overprint /Canvas/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+    ];
+
     // The status panel's centre in screenshot pixels (origin upper left), and the buttons tapped by object path.
     private const int StatusX = 470;
     private const int StatusY = 200;

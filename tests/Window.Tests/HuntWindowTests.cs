@@ -6,6 +6,13 @@ namespace Window.Tests;
 /// <summary>Hunts in the real window: a deck sent from the quest-type menu, the server's clock finishing the hunt, its result from home.</summary>
 public sealed class HuntWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("empty-image /Mission/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+    ];
+
     [SkippableFact]
     public async Task A_hunt_sent_by_clicks_finishes_on_the_servers_clock_and_its_result_shows_from_home()
     {

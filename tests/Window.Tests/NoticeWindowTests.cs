@@ -6,6 +6,12 @@ namespace Window.Tests;
 /// <summary>A reply's notices on the front layer's banner in the real window: icon, title and body, gone once it has hidden.</summary>
 public sealed class NoticeWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+    ];
+
     private const string Banner = "/Forefront/Notice/Banner";
 
     [SkippableFact]

@@ -6,6 +6,12 @@ namespace Window.Tests;
 /// <summary>The quest-type menu in the real window: its picture buttons and the area-war page, there and back by taps.</summary>
 public sealed class QuestMenuWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+    ];
+
     [SkippableFact]
     public async Task The_menu_shows_its_banners_and_its_area_war_page_and_comes_back_by_taps()
     {

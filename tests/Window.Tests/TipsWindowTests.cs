@@ -5,6 +5,18 @@ namespace Window.Tests;
 /// <summary>The tips screen a battle entry shows while the battle is prepared. Screenshot under "screens" (tips-*.png).</summary>
 public sealed class TipsWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/Dot", "known fault, mended on its own branch"),
+        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/Dot1", "known fault, mended on its own branch"),
+        ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/GaugeBack", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+        ("text-overprint /Hud/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+    ];
+
     [SkippableFact]
     public async Task A_solo_battle_entry_shows_the_tips_screen_with_its_pictures_before_the_battle()
     {

@@ -13,6 +13,20 @@ namespace Window.Tests;
 /// </summary>
 public sealed class TutorialWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("empty-image /Radaduzo/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
+        ("empty-image /Result/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/", "known fault, mended on its own branch"),
+        ("text-overprint /Hud/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+        ("empty-image /ScenarioPlayer/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("text-overprint /Downloader/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+    ];
+
     private const string Tap = "/ScenarioPlayer/TapArea";
     private const string PageCue = "/ScenarioPlayer/PageCue/Mark";
     private const string LeafletNext = "/RichLeaflet/Canvas/Pages/Page/ContentFrame/Bottom/Next";

@@ -17,6 +17,9 @@ public sealed class AtlasData(string name, Sprite[] sprites) : SpriteAtlas(name,
             foreach (var s in Sprites)
                 if (s is not null) cash.TryAdd(s.Name, s);
         }
-        return cash.GetValueOrDefault(name);
+        if (cash.TryGetValue(name, out var found)) return found;
+        // A name the atlas lacks draws nothing where a picture belongs.
+        if (!string.IsNullOrEmpty(name)) Platform.Diagnostics.ScreenCheck.SpriteMissing(Name, name);
+        return null;
     }
 }

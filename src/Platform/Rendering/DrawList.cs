@@ -146,6 +146,39 @@ public readonly record struct DrawCommand
     }
 }
 
+/// <summary>Which object each command of a frame was drawn for: runs of commands, each from its first index on.</summary>
+public sealed class DrawSources
+{
+    private readonly List<int> _starts = [];
+    private readonly List<object?> _owners = [];
+
+    internal void Note(int start, object? owner)
+    {
+        // A run that holds no command yet is named again, not kept.
+        if (_starts.Count > 0 && _starts[^1] == start)
+        {
+            _owners[^1] = owner;
+            return;
+        }
+        _starts.Add(start);
+        _owners.Add(owner);
+    }
+
+    internal void Clear()
+    {
+        _starts.Clear();
+        _owners.Clear();
+    }
+
+    /// <summary>The object the command at <paramref name="index"/> was drawn for, or null.</summary>
+    public object? At(int index)
+    {
+        var i = _starts.BinarySearch(index);
+        if (i < 0) i = ~i - 1;
+        return i >= 0 ? _owners[i] : null;
+    }
+}
+
 /// <summary>The commands of one frame, in drawing order (back to front).</summary>
 public sealed class DrawList
 {
@@ -194,9 +227,19 @@ public sealed class DrawList
     public void Clear()
     {
         _commands.Clear();
+        Sources?.Clear();
         Matrix = Matrix4x4.Identity;
         Blend = BlendMode.Normal;
     }
+
+    /// <summary>
+    /// While set, what each command was drawn for (a graphic, a renderer, a draw source): a screen check names the object
+    /// behind a draw. Unset in ordinary frames, where noting would cost a canvas its kept commands.
+    /// </summary>
+    public DrawSources? Sources { get; set; }
+
+    /// <summary>The commands added from now on are drawn for <paramref name="source"/> (null: none named).</summary>
+    public void NoteSource(object? source) => Sources?.Note(Count, source);
 
     /// <summary>Copies the commands from <paramref name="start"/> on, as they are now (a canvas keeps them to add again).</summary>
     internal void CopySince(int start, Span<DrawCommand> into) => _commands.CopySince(start, into);

@@ -53,6 +53,9 @@ public sealed class FrameRenderer
 
     public IRenderBackend? Backend { get; set; }
 
+    /// <summary>The next frames note which object each command is drawn for (<see cref="DrawList.Sources"/>), while set.</summary>
+    public bool NoteSources { get; set; }
+
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public void Add(IDrawSource s)
@@ -79,6 +82,7 @@ public sealed class FrameRenderer
     internal void Render(Engine engine)
     {
         var list = LastFrame;
+        list.Sources = NoteSources ? list.Sources ?? new DrawSources() : null;
         list.Clear();
         Graphics.Current = list;
         var screenRect = new Rect(0, 0, engine.Screen.Width, engine.Screen.Height);
@@ -304,12 +308,14 @@ public sealed class FrameRenderer
         // Flat renderers give their corners in x and y only; through a perspective camera they stand at their own depth.
         list.Matrix = projective && FlatDepth(item) is var z && z != 0 ? Matrix4x4.CreateTranslation(0, 0, z) * projection : projection;
         list.Blend = BlendMode.Normal;
+        list.NoteSource(item);
         try
         {
             if (item is Renderer r) r.Emit(list);
             else ((IDrawSource)item).Emit(list);
         }
         catch (Exception e) { Log.Exception(e, $"Drawing {item.GetType().Name} failed"); }
+        list.NoteSource(null);
         list.Matrix = Matrix4x4.Identity;
         list.Blend = BlendMode.Normal;
     }

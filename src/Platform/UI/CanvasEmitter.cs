@@ -21,7 +21,7 @@ internal static class CanvasEmitter
         // Nothing the walk reads has changed since the commands were built for this same list state: they are added as
         // they were, and the graphics keep the depths that walk gave them.
         var key = new KeptKey(DrawInputs.Epoch, list.Matrix, list.Viewport, list.Blend);
-        if (Keeping && canvas.Kept is { Valid: true } kept && kept.Key == key)
+        if (Keeping && list.Sources is null && canvas.Kept is { Valid: true } kept && kept.Key == key)
         {
             kept.Reused = true;
             list.AddKept(kept.Commands, kept.Count);
@@ -167,7 +167,9 @@ internal static class CanvasEmitter
         }
         graphic.Depth = _depth++;
         if (!graphic.DrawingKeepable) _unkept = true;
+        list.NoteSource(graphic);
         graphic.EmitFromCanvas(list, alpha, shadows);
+        list.NoteSource(null);
     }
 
     internal readonly record struct KeptKey(int Epoch, Matrix4x4 Matrix, Rect Viewport, BlendMode Blend);
@@ -273,6 +275,7 @@ internal static class CanvasEmitter
                 graphic.Depth = _depth++;
                 if (!graphic.DrawingKeepable) _unkept = true;
                 var effects = parts.Effects;
+                list.NoteSource(graphic);
                 foreach (var fx in effects)
                     if (fx.IsActiveAndEnabled)
                     {
@@ -282,6 +285,7 @@ internal static class CanvasEmitter
                 graphic.EmitFromCanvas(list, alpha, parts.Shadows);
                 for (var i = effects.Length - 1; i >= 0; i--)
                     if (effects[i].IsActiveAndEnabled) effects[i].After(graphic, list, alpha);
+                list.NoteSource(null);
             }
         }
 

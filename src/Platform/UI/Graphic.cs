@@ -307,6 +307,9 @@ public class Image : Graphic, ILayoutElement
     /// <summary>Hits need at least this alpha (the image colour's alpha; 0 accepts every hit in the rectangle).</summary>
     public float AlphaHitTestMinimumThreshold { get; set; }
 
+    /// <summary>Drawn without a picture on purpose (a tinted box, a bar): the screen check does not take it for a missing picture.</summary>
+    public bool PlainPanel { get; set; }
+
     public override Texture? MainTexture => _sprite?.Texture;
 
     private float PixelsPerUnit
@@ -514,6 +517,9 @@ public class RawImage : Graphic
     private Rect _uvRect = new(0, 0, 1, 1);
 
     public override Texture? MainTexture => _texture;
+
+    /// <summary>Drawn without a picture on purpose: the screen check does not take it for a missing picture.</summary>
+    public bool PlainPanel { get; set; }
 
     public override void SetNativeSize()
     {

@@ -47,6 +47,12 @@ public class Text : Graphic, ILayoutElement
     public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; SizeInputChanged(); } } }
     public bool SupportRichText { get => _richText; set { if (_richText != value) { _richText = value; SizeInputChanged(); } } }
 
+    /// <summary>The design lets this text run past its box (a caption over a picture): the screen check lets it.</summary>
+    public bool MayOverflow { get; set; }
+
+    /// <summary>The design prints this text over another one (a shadowed pair, a stamp): the screen check lets it.</summary>
+    public bool MayOverlap { get; set; }
+
     /// <summary>Shows only this many characters (tags not counted); -1 shows all. Typewriters count this up.</summary>
     public int VisibleCharacters
     {

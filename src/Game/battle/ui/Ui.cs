@@ -25,6 +25,7 @@ internal static class Ui
         var image = Node(parent, name, pos, size).GameObject.AddComponent<Image>();
         image.Color = color;
         image.RaycastTarget = raycast;
+        image.PlainPanel = true;
         return image;
     }
 

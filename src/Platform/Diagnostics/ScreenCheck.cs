@@ -1,0 +1,602 @@
+using System.Globalization;
+using System.Numerics;
+using Platform.Hosting;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Platform.Diagnostics;
+
+/// <summary>One fault a screen check found: the rule, the object it names and what it saw.</summary>
+public readonly record struct ScreenFinding(string Rule, string Path, string Detail)
+{
+    public override string ToString() => $"{Rule} {Path}: {Detail}";
+}
+
+/// <summary>What the renderer knows of a picture it was asked to draw.</summary>
+public enum PictureState
+{
+    Drawable,
+    Released,
+    NeverLoaded,
+    Unknown,
+}
+
+/// <summary>The renderer's knowledge the screen check asks for; headless, <see cref="ScreenCheck.Headless"/> answers from the textures themselves.</summary>
+public interface IDrawFacts
+{
+    PictureState StateOf(object texture);
+
+    /// <summary>Whether every texel of the picture is opaque (null texture: the plain white).</summary>
+    bool IsOpaque(object? texture);
+
+    /// <summary>Whether the font draws the character as a blank (no glyph, or a glyph with no ink).</summary>
+    bool DrawsBlank(Font font, int codepoint);
+}
+
+/// <summary>
+/// Reads one frame as a player would look at it: the widget tree, the frame's draw list (drawn with
+/// <see cref="FrameRenderer.NoteSources"/> set, so each draw names its object) and the renderer's knowledge of each
+/// picture. Each finding names the object path and the rule. Scripted walks run it at each step (<c>--check-screen</c>).
+/// </summary>
+/// <remarks>
+/// The rules: <c>lost-picture</c> a draw from a released or never-loaded picture, or a sprite lookup that found nothing;
+/// <c>empty-image</c> an image with no picture, larger than a few points, not marked <see cref="Image.PlainPanel"/>;
+/// <c>covered-tap</c> a button, toggle or list row shown in part whose visible centre a later tap target or opaque draw
+/// covers (one hidden whole, under a pop-up or the next screen, is hidden on purpose);
+/// <c>text-overprint</c> a text over its box or over another text not dimmed by a shade between them, unless it says it
+/// may; <c>picture-spill</c> a picture reaching outside the row it sits in, or past one side of its clipping parent;
+/// <c>hidden-effect</c> an effect every draw of which a later opaque draw of its own screen covers; <c>blank-glyph</c> a visible character drawn blank, or a zero-width one drawn with width.
+/// </remarks>
+public static class ScreenCheck
+{
+    public const string LostPicture = "lost-picture";
+    public const string EmptyImage = "empty-image";
+    public const string CoveredTap = "covered-tap";
+    public const string TextOverprint = "text-overprint";
+    public const string PictureSpill = "picture-spill";
+    public const string HiddenEffect = "hidden-effect";
+    public const string BlankGlyph = "blank-glyph";
+
+    // An image this small is a dot or a line, drawn plainly on purpose.
+    private const float FewPoints = 6f;
+
+    private static readonly Lock MissesGate = new();
+    private static readonly List<ScreenFinding> Misses = [];
+    private static readonly HashSet<string> MissesLogged = [];
+
+    /// <summary>
+    /// A sprite asked for by name that the atlas lacks: logged once per name where it happens, and kept for the next
+    /// check (a picture that never shows is drawn as nothing, which no frame can show).
+    /// </summary>
+    public static void SpriteMissing(string atlas, string name)
+    {
+        lock (MissesGate)
+        {
+            if (!MissesLogged.Add(atlas + "\n" + name)) return;
+            Misses.Add(new ScreenFinding(LostPicture, "atlas " + atlas, $"no sprite '{name}'"));
+        }
+        Log.Warning($"Atlas '{atlas}' has no sprite '{name}'");
+    }
+
+    /// <summary>The sprite lookups that found nothing since the last call.</summary>
+    public static List<ScreenFinding> TakeMisses()
+    {
+        lock (MissesGate)
+        {
+            var taken = new List<ScreenFinding>(Misses);
+            Misses.Clear();
+            return taken;
+        }
+    }
+
+    /// <summary>
+    /// Top-level objects that hold pop-ups (dialogs, a loading cover, a screen's own pop-up layer): what they lay over a
+    /// screen hides it on purpose, so a tap target they cover in part is not a fault. The game names its layers.
+    /// </summary>
+    public static HashSet<string> PopupRoots { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The textures' own knowledge, for a frame no window drew.</summary>
+    public static IDrawFacts Headless { get; } = new HeadlessFacts();
+
+    /// <summary>Every finding of the frame, each once, in rule order. The frame must have been drawn noting its sources.</summary>
+    public static List<ScreenFinding> Run(Engine engine, DrawList frame, IDrawFacts? facts = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(frame);
+        facts ??= Headless;
+        var look = new Look(engine, frame, facts);
+        var found = new List<ScreenFinding>();
+        look.Pictures(found);
+        found.AddRange(TakeMisses());
+        look.EmptyImages(found);
+        look.CoveredTaps(found);
+        look.Texts(found);
+        look.Spills(found);
+        look.HiddenEffects(found);
+        look.Glyphs(found);
+        var seen = new HashSet<string>();
+        found.RemoveAll(f => !seen.Add(f.ToString()));
+        return found;
+    }
+
+    /// <summary>The object path of a component or object, as walks name it ("/Root/Child").</summary>
+    public static string PathOf(object? source) => source switch
+    {
+        Transform t => t.Parent is { } parent ? PathOf(parent) + "/" + t.GameObject.Name : "/" + t.GameObject.Name,
+        Component c => PathOf(c.Transform),
+        GameObject go => PathOf(go.Transform),
+        null => "(unnamed draw)",
+        _ => "(" + source.GetType().Name + ")",
+    };
+
+    private static string Show(Rect r) => string.Create(CultureInfo.InvariantCulture, $"[{r.XMin:0},{r.YMin:0} {r.Width:0}x{r.Height:0}]");
+
+    private sealed class HeadlessFacts : IDrawFacts
+    {
+        public PictureState StateOf(object texture) => texture switch
+        {
+            Texture { IsReleased: true } => PictureState.Released,
+            Texture2D t when t.Width == 0 || t.Height == 0 => PictureState.NeverLoaded,
+            Texture => PictureState.Drawable,
+            _ => PictureState.Unknown,
+        };
+
+        public bool IsOpaque(object? texture)
+        {
+            if (texture is null) return true;
+            if (texture is not Texture2D { IsReleased: false, Width: > 0, Height: > 0 } t) return false;
+            var p = t.Pixels;
+            for (var i = 3; i < p.Length; i += 4)
+                if (p[i] != 255) return false;
+            return true;
+        }
+
+        public bool DrawsBlank(Font font, int codepoint) => !font.HasGlyph(codepoint);
+    }
+
+    /// <summary>One frame under look: its commands, which object each came from, and where each object's draws are.</summary>
+    private sealed class Look
+    {
+        private readonly Engine _engine;
+        private readonly DrawList _frame;
+        private readonly IDrawFacts _facts;
+        private readonly IReadOnlyList<DrawCommand> _commands;
+        private readonly object?[] _owner;
+        // The pass each command is in (-1 before any) and whether that pass draws to the screen.
+        private readonly int[] _pass;
+        private readonly List<bool> _passOnScreen = [];
+        private readonly Rect?[] _clip;
+        private readonly Dictionary<object, (int First, int Last)> _drawn = [];
+        private readonly Rect _screen;
+
+        public Look(Engine engine, DrawList frame, IDrawFacts facts)
+        {
+            _engine = engine;
+            _frame = frame;
+            _facts = facts;
+            _commands = frame.Commands;
+            var n = _commands.Count;
+            _owner = new object?[n];
+            _pass = new int[n];
+            _clip = new Rect?[n];
+            _screen = new Rect(0, 0, engine.Screen.Width, engine.Screen.Height);
+            var clips = new Stack<Rect>();
+            var pass = -1;
+            for (var i = 0; i < n; i++)
+            {
+                var c = _commands[i];
+                switch (c.Kind)
+                {
+                    case DrawKind.BeginPass:
+                        pass = _passOnScreen.Count;
+                        _passOnScreen.Add(c.Target is null);
+                        clips.Clear();
+                        break;
+                    case DrawKind.PushClip or DrawKind.PushMask:
+                        clips.Push(clips.Count > 0 ? clips.Peek().Intersect(c.Bounds) : c.Bounds);
+                        break;
+                    case DrawKind.PopClip:
+                        if (clips.Count > 0) clips.Pop();
+                        break;
+                }
+                _pass[i] = pass;
+                _clip[i] = clips.Count > 0 ? clips.Peek() : null;
+                var owner = frame.Sources?.At(i);
+                _owner[i] = owner;
+                if (owner is null || c.Kind is not (DrawKind.Quad or DrawKind.Polygon or DrawKind.Glyph or DrawKind.Text)) continue;
+                _drawn[owner] = _drawn.TryGetValue(owner, out var span) ? (span.First, i) : (i, i);
+            }
+        }
+
+        private bool OnScreen(int i) => _pass[i] < 0 || _passOnScreen[_pass[i]];
+
+        private bool IsDrawn(object o) => _drawn.ContainsKey(o);
+
+        // The active objects of the loaded scenes, parents first.
+        private IEnumerable<GameObject> Objects()
+        {
+            var stack = new Stack<Transform>();
+            foreach (var scene in _engine.Scenes.LoadedScenesWithPersistent())
+                foreach (var root in scene.RootObjects)
+                    if (!root.IsDestroyed && root.ActiveInHierarchy) stack.Push(root.Transform);
+            while (stack.Count > 0)
+            {
+                var t = stack.Pop();
+                yield return t.GameObject;
+                for (var i = t.Children.Count - 1; i >= 0; i--)
+                    if (t.Children[i].GameObject is { IsDestroyed: false, ActiveInHierarchy: true } child) stack.Push(child.Transform);
+            }
+        }
+
+        private IEnumerable<T> Drawn<T>() where T : Graphic
+        {
+            foreach (var owner in _drawn.Keys)
+                if (owner is T g) yield return g;
+        }
+
+        // Where a widget's rectangle is on the screen, or null off a canvas.
+        private static Rect? ScreenRect(Transform t)
+        {
+            if (t is not RectTransform rect || t.GameObject.GetComponentInParent<Canvas>() is not { } canvas) return null;
+            var camera = canvas.RootCanvas.DrawCamera;
+            Span<Vector3> corners = stackalloc Vector3[4];
+            rect.GetWorldCorners(corners);
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var c in corners)
+            {
+                var p = RectTransformUtility.WorldToScreenPoint(camera, c);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+        }
+
+        // The box of an object's own draws of a kind on the screen, cut to their clips when asked.
+        private Rect? DrawnBox(object owner, bool clipped, Func<DrawCommand, bool>? which = null)
+        {
+            if (!_drawn.TryGetValue(owner, out var span)) return null;
+            Rect? box = null;
+            for (var i = span.First; i <= span.Last; i++)
+            {
+                var c = _commands[i];
+                if (!ReferenceEquals(_owner[i], owner) || c.Kind is not (DrawKind.Quad or DrawKind.Polygon) || !OnScreen(i)) continue;
+                if (which is not null && !which(c)) continue;
+                var b = c.Bounds;
+                if (clipped && _clip[i] is { } clip) b = b.Intersect(clip);
+                if (b.Width <= 0 || b.Height <= 0) continue;
+                box = box is { } had ? Rect.MinMax(MathF.Min(had.XMin, b.XMin), MathF.Min(had.YMin, b.YMin), MathF.Max(had.XMax, b.XMax), MathF.Max(had.YMax, b.YMax)) : b;
+            }
+            return box;
+        }
+
+        private static bool Contains(Rect outer, Rect inner) =>
+            outer.XMin <= inner.XMin + 0.5f && outer.YMin <= inner.YMin + 0.5f && outer.XMax >= inner.XMax - 0.5f && outer.YMax >= inner.YMax - 0.5f;
+
+        private bool Covers(Rect r) => r.XMin <= _screen.XMin + 1 && r.YMin <= _screen.YMin + 1 && r.XMax >= _screen.XMax - 1 && r.YMax >= _screen.YMax - 1;
+
+        private bool Opaque(int i)
+        {
+            var c = _commands[i];
+            return c.Kind == DrawKind.Quad && c.Color.A >= 0.99f && c.Blend == BlendMode.Normal && c.Material is null && _facts.IsOpaque(c.Texture);
+        }
+
+        private static bool Within(object? owner, Transform root)
+        {
+            for (var t = (owner as Component)?.Transform; t is not null; t = t.Parent)
+                if (ReferenceEquals(t, root)) return true;
+            return false;
+        }
+
+        // Rule 1: draws from pictures the renderer cannot show.
+        public void Pictures(List<ScreenFinding> found)
+        {
+            for (var i = 0; i < _commands.Count; i++)
+            {
+                var c = _commands[i];
+                if (c.Kind is not (DrawKind.Quad or DrawKind.Polygon) || c.Texture is not { } texture || c.Color.A <= 0.01f) continue;
+                var state = _facts.StateOf(texture);
+                if (state == PictureState.Drawable) continue;
+                var name = texture is Texture { Name: { Length: > 0 } n } ? $"'{n}'" : texture.GetType().Name;
+                var what = state switch
+                {
+                    PictureState.Released => "draws from a released picture",
+                    PictureState.NeverLoaded => "draws from a picture never loaded",
+                    _ => "draws from something the renderer cannot show",
+                };
+                found.Add(new ScreenFinding(LostPicture, PathOf(_owner[i]), $"{what} {name}"));
+            }
+        }
+
+        // Rule 2: plain boxes standing where a picture belongs.
+        public void EmptyImages(List<ScreenFinding> found)
+        {
+            foreach (var g in Drawn<Graphic>())
+            {
+                var empty = g switch
+                {
+                    Image { Sprite: null, PlainPanel: false } => true,
+                    RawImage { Texture: null, PlainPanel: false } => true,
+                    _ => false,
+                };
+                if (!empty || DrawnBox(g, clipped: true, c => c.Color.A > 0.02f) is not { } box) continue;
+                if (box.Width <= FewPoints || box.Height <= FewPoints) continue;
+                // A shade over the whole screen is a plain panel by what it is.
+                if (Covers(box)) continue;
+                found.Add(new ScreenFinding(EmptyImage, PathOf(g), $"an image with no picture drawn {Show(box)} (mark it a plain panel if it is one)"));
+            }
+        }
+
+        // Rule 3: what a player would tap, hidden at its centre by something in front.
+        public void CoveredTaps(List<ScreenFinding> found)
+        {
+            var events = EventSystems.EventSystem.Current;
+            var hits = new List<EventSystems.RaycastResult>();
+            foreach (var go in Objects())
+            {
+                var tappable = go.GetComponent<Selectable>() is { } s ? s.IsInteractable() : IsListRow(go);
+                if (!tappable || ScreenRect(go.Transform) is not { } rect) continue;
+                // Only what this frame drew, with its visible part: a row scrolled half out shows its centre inside the list.
+                if (VisibleBox(go.Transform, rect) is not { } visible || visible.Width < 2 || visible.Height < 2) continue;
+                var centre = visible.Center;
+                if (events is not null)
+                {
+                    hits.Clear();
+                    events.RaycastAll(new EventSystems.PointerEventData(events) { Position = centre }, hits);
+                    var own = hits.FindIndex(h => h.GameObject is { } hit && Within(hit.Transform, go.Transform));
+                    // Hidden whole (under a pop-up, a shade or the next screen) is hidden on purpose; shown in part
+                    // with its centre under something else, it is there to be tapped and cannot be.
+                    if (own > 0 && !hits.Take(own).Any(h => h.GameObject is { } cover && (IsPopup(cover) || ScreenRect(cover.Transform) is { } r && Contains(r, visible))))
+                    {
+                        found.Add(new ScreenFinding(CoveredTap, PathOf(go), $"its centre is under {PathOf(hits[0].GameObject)}, which takes the tap"));
+                        continue;
+                    }
+                    if (own > 0) continue;
+                }
+                if (OpaqueOver(go.Transform, centre, visible) is { } over)
+                    found.Add(new ScreenFinding(CoveredTap, PathOf(go), $"its centre is drawn over by {PathOf(over)}"));
+            }
+        }
+
+        private static bool IsPopup(GameObject go) => PopupRoots.Contains(go.Transform.Root.GameObject.Name);
+
+        private static bool IsListRow(GameObject go) =>
+            go.Transform.Parent is { } content && content.GameObject.GetComponentInParent<ScrollRect>() is { Content: { } c } && ReferenceEquals(c, content);
+
+        // The part of a widget's rectangle its own draws show (cut to their clips), or null when it drew nothing.
+        private Rect? VisibleBox(Transform root, Rect rect)
+        {
+            Rect? clip = null;
+            var any = false;
+            foreach (var (owner, span) in _drawn)
+            {
+                if (owner is not Graphic g || !Within(g, root)) continue;
+                any = true;
+                for (var i = span.First; i <= span.Last; i++)
+                    if (ReferenceEquals(_owner[i], owner) && _clip[i] is { } c)
+                    {
+                        clip = c;
+                        break;
+                    }
+            }
+            if (!any) return null;
+            return clip is { } cut ? rect.Intersect(cut) : rect.Intersect(_screen);
+        }
+
+        private object? OpaqueOver(Transform root, Vector2 point, Rect visible)
+        {
+            var last = -1;
+            foreach (var (owner, span) in _drawn)
+                if (owner is Component c && Within(c, root)) last = Math.Max(last, span.Last);
+            if (last < 0) return null;
+            object? over = null;
+            for (var i = last + 1; i < _commands.Count; i++)
+            {
+                if (!OnScreen(i) || _commands[i].Kind is not (DrawKind.Quad or DrawKind.Polygon)) continue;
+                var b = _commands[i].Bounds;
+                if (_clip[i] is { } clip) b = b.Intersect(clip);
+                if (!b.Contains(point)) continue;
+                // Under a shade, a pop-up or a screen drawn over this one, hidden whole: hidden on purpose.
+                if (Contains(b, visible) && _commands[i].Color.A >= 0.5f) return null;
+                if (_owner[i] is Component { GameObject: var cover } && IsPopup(cover)) return null;
+                // A screen's own pictures over its buttons are their icons and frames; another layer's (the chrome) hides them.
+                if (over is null && Opaque(i) && !Within(_owner[i], root) && !SameRoot(_owner[i], root)) over = _owner[i];
+            }
+            return over;
+        }
+
+        // Rule 4: texts over their boxes and over one another.
+        public void Texts(List<ScreenFinding> found)
+        {
+            var texts = InkOfTexts();
+            foreach (var (drawn, text) in texts)
+            {
+                if (text.MayOverflow || ScreenRect(text.Transform) is not { } rect) continue;
+                var size = MathF.Max(1, drawn.Bounds.Height);
+                var tolerance = MathF.Max(3f, 0.3f * MathF.Min(size, text.FontSize));
+                // Along the line only: a label's box is often lower than its font's cell, and lines below a box are its own to keep.
+                if (drawn.Bounds.XMin < rect.XMin - tolerance || drawn.Bounds.XMax > rect.XMax + tolerance)
+                    found.Add(new ScreenFinding(TextOverprint, PathOf(text), $"\"{Clip(drawn.Text)}\" {Show(drawn.Bounds)} runs outside its box {Show(rect)}"));
+            }
+            foreach (var (a, b) in Overlapping([.. texts.Select(t => t.Drawn)]))
+            {
+                var ta = _owner[a.Index] as Text;
+                var tb = _owner[b.Index] as Text;
+                if (ta is { MayOverlap: true } || tb is { MayOverlap: true }) continue;
+                found.Add(new ScreenFinding(TextOverprint, PathOf(ta), $"\"{Clip(a.Text)}\" {Show(a.Bounds)} is printed over \"{Clip(b.Text)}\" at {PathOf(tb)}"));
+            }
+        }
+
+        // Each text's ink on the screen from its own glyphs (cells less the space above and below the ink, cut to their
+        // clips), left out when a solid draw after it covers it whole.
+        private List<(DrawnText Drawn, Text Text)> InkOfTexts()
+        {
+            var ink = new Dictionary<Text, (Rect Box, int First)>();
+            for (var i = 0; i < _commands.Count; i++)
+            {
+                var g = _commands[i];
+                if (g.Kind != DrawKind.Glyph || _owner[i] is not Text text || !OnScreen(i) || g.Color.A < 0.05f || g.Codepoint is ' ' or '\u3000' or '\n') continue;
+                var b = g.Bounds;
+                var inset = b.Height * 0.2f;
+                b = Rect.MinMax(b.XMin, b.YMin + inset, b.XMax, b.YMax - inset);
+                if (_clip[i] is { } clip) b = b.Intersect(clip);
+                if (b.Width <= 0 || b.Height <= 0) continue;
+                ink[text] = ink.TryGetValue(text, out var had)
+                    ? (Rect.MinMax(MathF.Min(had.Box.XMin, b.XMin), MathF.Min(had.Box.YMin, b.YMin), MathF.Max(had.Box.XMax, b.XMax), MathF.Max(had.Box.YMax, b.YMax)), had.First)
+                    : (b, i);
+            }
+            var texts = new List<(DrawnText, Text)>();
+            foreach (var (text, (box, first)) in ink)
+            {
+                if (HiddenBySolid(first, box)) continue;
+                texts.Add((new DrawnText(text.Value, box, first), text));
+            }
+            return texts;
+        }
+
+        private bool HiddenBySolid(int index, Rect box)
+        {
+            for (var i = index + 1; i < _commands.Count; i++)
+            {
+                var c = _commands[i];
+                if (c.Kind != DrawKind.Quad || c.Color.A < 0.9f || c.Material is not null || !OnScreen(i) || _owner[i] is Text) continue;
+                var b = c.Bounds;
+                if (_clip[i] is { } clip) b = b.Intersect(clip);
+                if (Contains(b, box)) return true;
+            }
+            return false;
+        }
+
+        // Pairs of visible texts whose glyph boxes cross, unless a shade drawn between them dims the one under (a pop-up over a screen).
+        private List<(DrawnText A, DrawnText B)> Overlapping(List<DrawnText> texts)
+        {
+            var pairs = new List<(DrawnText, DrawnText)>();
+            for (var a = 0; a < texts.Count; a++)
+                for (var b = a + 1; b < texts.Count; b++)
+                {
+                    var (under, over) = texts[a].Index < texts[b].Index ? (texts[a], texts[b]) : (texts[b], texts[a]);
+                    if (!Crosses(under.Bounds, over.Bounds) || ShadedBetween(under, over.Index)) continue;
+                    pairs.Add((under, over));
+                }
+            return pairs;
+        }
+
+        private static bool Crosses(Rect a, Rect b) =>
+            MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin) > 2f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin) > 2f;
+
+        private bool ShadedBetween(DrawnText under, int overIndex)
+        {
+            for (var i = under.Index + 1; i < overIndex; i++)
+            {
+                var c = _commands[i];
+                if (c.Kind is not (DrawKind.Quad or DrawKind.Polygon) || c.Color.A < 0.5f || !OnScreen(i)) continue;
+                var b = c.Bounds;
+                if (_clip[i] is { } clip) b = b.Intersect(clip);
+                if (Contains(b, under.Bounds)) return true;
+            }
+            return false;
+        }
+
+        private static string Clip(string text) => (text.Length > 24 ? text[..24] + "…" : text).Replace('\n', ' ');
+
+        // Rule 5: pictures reaching out of the row or clipping parent they sit in.
+        public void Spills(List<ScreenFinding> found)
+        {
+            foreach (var g in Drawn<Graphic>())
+            {
+                if (g is not (Image { Sprite: not null } or RawImage { Texture: not null }) || g.Transform.Parent is not { } parent) continue;
+                var clips = parent.GameObject.GetComponent<RectMask2D>() is not null || parent.GameObject.GetComponent<Mask>() is not null
+                    || parent.GameObject.GetComponent<SoftMask>() is not null;
+                var row = parent.Parent is { } list && (list.GameObject.GetComponent<LayoutGroup>() is not null || IsListRow(parent.GameObject));
+                if (!clips && !row) continue;
+                if (ScreenRect(parent) is not { } box || box.Width < 1 || box.Height < 1 || DrawnBox(g, clipped: false) is not { } drawn) continue;
+                var tx = MathF.Max(4f, 0.1f * box.Width);
+                var ty = MathF.Max(4f, 0.1f * box.Height);
+                bool left = drawn.XMin < box.XMin - tx, right = drawn.XMax > box.XMax + tx, down = drawn.YMin < box.YMin - ty, up = drawn.YMax > box.YMax + ty;
+                // A picture reaching past both sides of a clipping window is cropped by it on purpose (a portrait in a frame).
+                if (clips)
+                {
+                    if (drawn.XMin <= box.XMin && drawn.XMax >= box.XMax) left = right = false;
+                    if (drawn.YMin <= box.YMin && drawn.YMax >= box.YMax) down = up = false;
+                }
+                if (left || right || down || up)
+                    found.Add(new ScreenFinding(PictureSpill, PathOf(g), $"drawn {Show(drawn)} outside its {(row ? "row" : "clipping parent")} {PathOf(parent)} {Show(box)}"));
+            }
+        }
+
+        // Rule 6: effects drawn only to be covered.
+        public void HiddenEffects(List<ScreenFinding> found)
+        {
+            foreach (var (owner, span) in _drawn)
+            {
+                if (!IsEffect(owner)) continue;
+                var drew = false;
+                var hidden = true;
+                for (var i = span.First; i <= span.Last && hidden; i++)
+                {
+                    if (!ReferenceEquals(_owner[i], owner) || _commands[i].Kind is not (DrawKind.Quad or DrawKind.Polygon) || _commands[i].Color.A <= 0.01f) continue;
+                    if (!OnScreen(i)) { hidden = false; break; }
+                    drew = true;
+                    var b = _commands[i].Bounds;
+                    if (_clip[i] is { } clip) b = b.Intersect(clip);
+                    if (b.Width <= 0 || b.Height <= 0) continue;
+                    hidden = CoveredLater(i, b);
+                }
+                if (drew && hidden) found.Add(new ScreenFinding(HiddenEffect, PathOf(owner), "every draw of it is covered by an opaque draw after it"));
+            }
+        }
+
+        private static bool SameRoot(object? a, object? b) =>
+            a is Component ca && b is Component cb && ReferenceEquals(ca.Transform.Root, cb.Transform.Root);
+
+        private static bool IsEffect(object owner) => owner is ParticleSystem ||
+            (owner is not Canvas && owner is Component c && (c.GetType().Name.Contains("Effect", StringComparison.Ordinal) || c.GetType().Name.Contains("Particle", StringComparison.Ordinal)));
+
+        private bool CoveredLater(int index, Rect box)
+        {
+            for (var i = index + 1; i < _commands.Count; i++)
+            {
+                if (_pass[i] != _pass[index] || !Opaque(i) || ReferenceEquals(_owner[i], _owner[index])) continue;
+                // Another screen or layer laid over this one hides its effects with it, on purpose.
+                if (!SameRoot(_owner[i], _owner[index])) continue;
+                var b = _commands[i].Bounds;
+                if (_clip[i] is { } clip) b = b.Intersect(clip);
+                if (b.XMin <= box.XMin + 0.5f && b.YMin <= box.YMin + 0.5f && b.XMax >= box.XMax - 0.5f && b.YMax >= box.YMax - 0.5f) return true;
+            }
+            return false;
+        }
+
+        // Rule 7: glyphs that show nothing where the text has something to show, and invisible ones taking room.
+        public void Glyphs(List<ScreenFinding> found)
+        {
+            var font = Font.Default;
+            for (var i = 0; i < _commands.Count; i++)
+            {
+                var c = _commands[i];
+                if (c.Kind != DrawKind.Glyph || c.Color.A <= 0.02f || !OnScreen(i)) continue;
+                var cp = c.Codepoint;
+                var width = Vector2.Distance(c.P0, c.P3);
+                if (IsZeroWidth(cp))
+                {
+                    if (width > 0.5f)
+                        found.Add(new ScreenFinding(BlankGlyph, PathOf(_owner[i]), string.Create(CultureInfo.InvariantCulture, $"U+{cp:X4} takes {width:0.0} points of room where it should take none")));
+                    continue;
+                }
+                if (!IsVisible(cp)) continue;
+                if (_facts.DrawsBlank(c.Font ?? font, cp))
+                    found.Add(new ScreenFinding(BlankGlyph, PathOf(_owner[i]), string.Create(CultureInfo.InvariantCulture, $"'{char.ConvertFromUtf32(cp)}' (U+{cp:X4}) is drawn blank by its font")));
+            }
+        }
+
+        private static bool IsZeroWidth(int cp) => cp is 0x200B or 0x200C or 0x200D or 0x2060 or 0xFEFF;
+
+        private static bool IsVisible(int cp)
+        {
+            if (cp is < 0x21 or (>= 0x7F and <= 0xA0) or 0x3000 or 0xAD || (cp >= 0x2000 && cp <= 0x200F) || (cp >= 0x2028 && cp <= 0x202F)) return false;
+            if (cp > 0xFFFF) return true;
+            var cat = char.GetUnicodeCategory((char)cp);
+            return cat is not (UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.SpaceSeparator or UnicodeCategory.LineSeparator
+                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate or UnicodeCategory.NonSpacingMark);
+        }
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Platform.Diagnostics;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Platform.Tests.UI;
+
+/// <summary>
+/// Each rule of the screen check over a small scene that shows its fault and one that does not: the check reads the
+/// frame as drawn (its sources noted), the widget tree and the pictures.
+/// </summary>
+public sealed class ScreenCheckTests : UiTest
+{
+    private static readonly Vector2 Centre = new(320, 568);
+
+    // Each case builds its scene on a fresh canvas; null: the frame must show nothing wrong.
+    private static readonly Dictionary<string, (string? Rule, Action<Canvas> Build)> Cases = new()
+    {
+        ["a picture released before it is drawn"] = (ScreenCheck.LostPicture, c =>
+        {
+            var picture = Picture(c.Transform, "Tab", Centre, new Vector2(120, 60), Opaque(8, 8));
+            picture.Sprite!.Texture.As<Texture2D>().Release();
+        }),
+        ["a picture still loaded"] = (null, c => Picture(c.Transform, "Tab", Centre, new Vector2(120, 60), Opaque(8, 8))),
+        ["a sprite the atlas lacks"] = (ScreenCheck.LostPicture, _ => ScreenCheck.SpriteMissing("status", "B-" + Guid.NewGuid().ToString("N"))),
+        ["an image with no picture scaled up"] = (ScreenCheck.EmptyImage, c => Box(c.Transform, "Burst", Centre, new Vector2(8, 8)).Transform.LocalScale = new Vector3(90, 90, 1)),
+        ["an image with no picture marked a plain panel"] = (null, c => Box(c.Transform, "Bar", Centre, new Vector2(400, 40)).PlainPanel = true),
+        ["a dot with no picture"] = (null, c => Box(c.Transform, "Dot", Centre, new Vector2(4, 4))),
+        ["a shade over the whole screen"] = (null, c => Box(c.Transform, "Shade", Centre, new Vector2(640, 1136)).Color = new Color(0, 0, 0, 0.5f)),
+        ["a button half under a later button"] = (ScreenCheck.CoveredTap, c =>
+        {
+            Button(c.Transform, "Filter", Centre, new Vector2(200, 60));
+            Button(c.Transform, "Back", Centre + new Vector2(60, 0), new Vector2(200, 60));
+        }),
+        ["a strip of dots half under the chrome's opaque panel that takes no taps"] = (ScreenCheck.CoveredTap, c =>
+        {
+            Button(c.Transform, "Dots", Centre, new Vector2(200, 30));
+            var chrome = MakeCanvas("Chrome", order: 5);
+            chrome.RectTransform!.SizeDelta = new Vector2(640, 1136);
+            Box(chrome.Transform, "Supply", Centre + new Vector2(40, 0), new Vector2(120, 100), plain: true).RaycastTarget = false;
+        }),
+        ["a button's own icon drawn over it"] = (null, c =>
+        {
+            Button(c.Transform, "Box", Centre, new Vector2(100, 100));
+            Picture(c.Transform, "Icon", Centre, new Vector2(80, 80), Opaque(8, 8)).RaycastTarget = false;
+        }),
+        ["a button hidden whole under a pop-up's panel"] = (null, c =>
+        {
+            Button(c.Transform, "Gift", Centre, new Vector2(200, 60));
+            Box(c.Transform, "Popup", Centre, new Vector2(560, 640), plain: true);
+        }),
+        ["buttons side by side"] = (null, c =>
+        {
+            Button(c.Transform, "Filter", Centre, new Vector2(200, 60));
+            Button(c.Transform, "Back", Centre + new Vector2(210, 0), new Vector2(200, 60));
+        }),
+        ["a button under a modal shade"] = (null, c =>
+        {
+            Button(c.Transform, "Filter", Centre, new Vector2(200, 60));
+            Box(c.Transform, "Shade", Centre, new Vector2(640, 1136)).Color = new Color(0, 0, 0, 0.5f);
+            Button(c.Transform, "Ok", Centre, new Vector2(200, 60));
+        }),
+        ["a text printed over another"] = (ScreenCheck.TextOverprint, c =>
+        {
+            Label(c.Transform, "Medals", Centre, "所持メダル");
+            Label(c.Transform, "Times", Centre + new Vector2(10, 0), "×");
+        }),
+        ["a text printed over another by design"] = (null, c =>
+        {
+            Label(c.Transform, "Medals", Centre, "所持メダル");
+            Label(c.Transform, "Times", Centre + new Vector2(10, 0), "×").MayOverlap = true;
+        }),
+        ["a text longer than its box"] = (ScreenCheck.TextOverprint, c => Label(c.Transform, "Sub", Centre, "とても長いナビゲーションの説明文", width: 80)),
+        ["texts in their boxes"] = (null, c =>
+        {
+            Label(c.Transform, "Medals", Centre, "所持メダル");
+            Label(c.Transform, "Times", Centre + new Vector2(0, -60), "×");
+        }),
+        ["a face at its native size in a row"] = (ScreenCheck.PictureSpill, c =>
+        {
+            var row = Row(c.Transform, new Vector2(500, 100));
+            Picture(row, "Face", new Vector2(60, 50), new Vector2(256, 256), Opaque(16, 16));
+        }),
+        ["a picture larger than its clipping window on every side"] = (null, c =>
+        {
+            var window = Rect(c.Transform, "Window", Centre, new Vector2(200, 200));
+            window.GameObject.AddComponent<RectMask2D>();
+            Picture(window, "Portrait", new Vector2(100, 100), new Vector2(400, 400), Opaque(16, 16));
+        }),
+        ["a face fitted to its row"] = (null, c =>
+        {
+            var row = Row(c.Transform, new Vector2(500, 100));
+            Picture(row, "Face", new Vector2(60, 50), new Vector2(90, 90), Opaque(16, 16));
+        }),
+        ["hearts sorted under their canvas's backdrop"] = (ScreenCheck.HiddenEffect, c =>
+        {
+            c.SortingOrder = 10;
+            Box(c.Transform, "Backdrop", Centre, new Vector2(640, 1136), plain: true);
+            Hearts(c.Transform, order: 1);
+        }),
+        ["hearts sorted over their canvas"] = (null, c =>
+        {
+            c.SortingOrder = 10;
+            Box(c.Transform, "Backdrop", Centre, new Vector2(640, 1136), plain: true);
+            Hearts(c.Transform, order: 20);
+        }),
+        ["a zero-width space drawn with width"] = (ScreenCheck.BlankGlyph, c => Label(c.Transform, "Escaped", Centre, "<\u200Bb>")),
+        ["a character the font lacks"] = (ScreenCheck.BlankGlyph, c => Label(c.Transform, "Odd", Centre, "\uE0FF")),
+        ["plain characters"] = (null, c => Label(c.Transform, "Plain", Centre, "<b> 所持")),
+    };
+
+    public static TheoryData<string> Names => [.. Cases.Keys];
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Each_rule_finds_its_fault_and_nothing_in_an_honest_scene(string name)
+    {
+        var (rule, build) = Cases[name];
+        ScreenCheck.TakeMisses();
+        _ = EventSystem;
+        var canvas = MakeCanvas();
+        canvas.RectTransform!.SizeDelta = new Vector2(640, 1136);
+        build(canvas);
+        Host.Engine.Renderer.NoteSources = true;
+        Host.Step(30);
+        var found = ScreenCheck.Run(Host.Engine, Host.Engine.Renderer.LastFrame);
+        var said = name + ": " + string.Join("; ", found);
+        if (rule is null) Assert.True(found.Count == 0, said);
+        else Assert.True(found.Count > 0 && found.All(f => f.Rule == rule), said);
+    }
+
+    [Fact]
+    public void A_finding_names_the_object_path_and_a_frame_drawn_without_sources_names_none()
+    {
+        var canvas = MakeCanvas("Screen");
+        Box(Rect(canvas.Transform, "Panel", Centre, new Vector2(300, 300)), "Burst", new Vector2(150, 150), new Vector2(100, 100));
+        Host.Engine.Renderer.NoteSources = true;
+        Host.Step();
+        Assert.Equal("empty-image /Screen/Panel/Burst", ScreenCheck.Run(Host.Engine, Host.Engine.Renderer.LastFrame).Single().ToString().Split(':')[0]);
+        // The ordinary frame keeps no sources: nothing is named, and the kept canvas costs nothing.
+        Host.Engine.Renderer.NoteSources = false;
+        Host.Step();
+        Assert.Null(Host.Engine.Renderer.LastFrame.Sources);
+    }
+
+    private static Texture2D Opaque(int w, int h)
+    {
+        var t = new Texture2D(w, h) { Name = "opaque" };
+        t.Fill(Color.White);
+        return t;
+    }
+
+    private static Image Picture(Transform parent, string name, Vector2 centre, Vector2 size, Texture2D texture)
+    {
+        var image = Make<Image>(parent, name, centre, size);
+        image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+        return image;
+    }
+
+    private static Image Box(Transform parent, string name, Vector2 centre, Vector2 size, bool plain = false)
+    {
+        var image = Make<Image>(parent, name, centre, size);
+        image.PlainPanel = plain;
+        return image;
+    }
+
+    private static void Button(Transform parent, string name, Vector2 centre, Vector2 size)
+    {
+        var image = Box(parent, name, centre, size, plain: true);
+        image.GameObject.AddComponent<Button>();
+    }
+
+    private static Text Label(Transform parent, string name, Vector2 centre, string value, float width = 200)
+    {
+        var text = Make<Text>(parent, name, centre, new Vector2(width, 40));
+        text.Value = value;
+        text.FontSize = 28;
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    // A row of a vertical list, anchored at its lower left.
+    private static Transform Row(Transform parent, Vector2 size)
+    {
+        var list = Rect(parent, "List", Centre, new Vector2(size.X, size.Y * 3));
+        list.GameObject.AddComponent<VerticalLayoutGroup>();
+        var row = Rect(list, "Row", new Vector2(size.X / 2, size.Y / 2), size);
+        row.GameObject.AddComponent<LayoutElement>().PreferredHeight = size.Y;
+        return row;
+    }
+
+    // An effect of the screen, sorted by its own order among the canvases.
+    private static void Hearts(Transform screen, int order)
+    {
+        var fx = new GameObject("Hearts", typeof(ParticleSystem)).GetComponent<ParticleSystem>()!;
+        fx.Transform.SetParent(screen, false);
+        fx.Transform.Position = new Vector3(Centre, 0);
+        fx.SortingOrder = order;
+        fx.Loop = true;
+        fx.EmissionRate = 60;
+        fx.StartLifetime = 2;
+        fx.Play();
+    }
+}
+
+internal static class TextureCast
+{
+    public static T As<T>(this Texture t) where T : Texture => (T)t;
+}
