@@ -108,7 +108,7 @@ public static class ProcessBench
             ["home beyond the designed waits (s)"] = m["home interactive"] - m["title tap"] - TitleEngine.ActionGameStart.StartSeconds
                 - (m["home check end"] - m["home check start"]),
             ["whole process (s)"] = run.Wall,
-            ["peak RSS (MB)"] = run.PeakMb,
+            ["peak RSS (MiB)"] = run.PeakMiB,
         };
     }
 
@@ -120,7 +120,7 @@ public static class ProcessBench
         {
             ["battle-seconds per wall-second"] = double.Parse(speed, CultureInfo.InvariantCulture),
             ["whole process (s)"] = run.Wall,
-            ["peak RSS (MB)"] = run.PeakMb,
+            ["peak RSS (MiB)"] = run.PeakMiB,
         };
     }
 
@@ -187,7 +187,7 @@ public static class ProcessBench
                 ["slowest frame's own work (ms)"] = workMs,
                 [$"frames over {HitchMs} ms (of the 8 slowest)"] = hitches.Count,
                 ["rate (fps)"] = double.Parse(fps, CultureInfo.InvariantCulture),
-                ["peak RSS (MB)"] = run.PeakMb,
+                ["peak RSS (MiB)"] = run.PeakMiB,
             };
         }
         finally
@@ -205,14 +205,14 @@ public static class ProcessBench
         var (client, server) = WithServerApart(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frames", "900"]);
         return new()
         {
-            ["home peak RSS (MB)"] = home.PeakMb, ["full battle peak RSS (MB)"] = battle.PeakMb,
-            ["full battle, server apart: client (MB)"] = client.PeakMb, ["full battle, server apart: server (MB)"] = server,
+            ["home peak RSS (MiB)"] = home.PeakMiB, ["full battle peak RSS (MiB)"] = battle.PeakMiB,
+            ["full battle, server apart: client (MiB)"] = client.PeakMiB, ["full battle, server apart: server (MiB)"] = server,
         };
     }
 
     // Starts the built-in server's own program from beside the client, runs the client against it, and returns the
     // client's run and the server's peak resident set over it.
-    private static (RunResult Client, double ServerMb) WithServerApart(string exe, string[] args)
+    private static (RunResult Client, double ServerMiB) WithServerApart(string exe, string[] args)
     {
         var folder = Path.GetDirectoryName(exe)!;
         var data = Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N"));
@@ -260,7 +260,7 @@ public static class ProcessBench
         return found;
     }
 
-    private sealed record RunResult(int Code, string Output, double Wall, double PeakMb);
+    private sealed record RunResult(int Code, string Output, double Wall, double PeakMiB);
 
     // Runs the program where it was built (its content beside it); the peak is the kernel's high-water mark of its
     // resident set, read from /proc while it runs.

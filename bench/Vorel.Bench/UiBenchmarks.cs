@@ -25,6 +25,7 @@ public class UiBenchmarks
     private HeadlessHost _host = null!;
     private RectTransform _root = null!;
     private readonly List<Text> _labels = [];
+    private readonly List<RectTransform> _rows = [];
     private string[][] _values = [];
     private int _frame;
 
@@ -82,12 +83,23 @@ public class UiBenchmarks
         _values = [.. Enumerable.Range(0, 2).Select(k => _labels.Select((_, i) => $"武器 {i + k} <color=#FFCC00>★{(i + k) % 5 + 1}</color>").ToArray())];
         _host.Step(2);
         if (Layout == Screen.Visible) CheckAllOnScreen();
+        CheckRelayoutLaysOutEveryRow();
+    }
+
+    // A relayout that kept its rows would measure a constant: each row is laid out on both axes, or the figure is void.
+    private void CheckRelayoutLaysOutEveryRow()
+    {
+        var before = LayoutRebuilder.LaidOutCount;
+        RelayoutFrame();
+        var laidOut = LayoutRebuilder.LaidOutCount - before;
+        if (laidOut < 2 * _rows.Count) throw new InvalidOperationException($"the relayout laid out {laidOut} objects, not every one of {_rows.Count} rows on both axes");
     }
 
     private void AddRow(GameObject parent, int i)
     {
         var row = new GameObject($"Row{i}", typeof(RectTransform));
         row.Transform.SetParent(parent.Transform, false);
+        _rows.Add(row.RectTransform!);
         row.AddComponent<Image>().Color = new Color(0.2f, 0.2f, 0.3f);
         row.AddComponent<LayoutElement>().PreferredHeight = 40;
         var h = row.AddComponent<HorizontalLayoutGroup>();
@@ -131,11 +143,11 @@ public class UiBenchmarks
         Platform.UI.CanvasEmitter.Keeping = true;
     }
 
-    /// <summary>The layout is marked dirty and rebuilt; texts keep their values, so their layouts are reused.</summary>
+    /// <summary>Every row is marked and the layout rebuilt: each row laid out again; texts keep their values, so their layouts are reused.</summary>
     [Benchmark]
     public int RelayoutFrame()
     {
-        LayoutRebuilder.MarkLayoutForRebuild(_root);
+        foreach (var row in _rows) LayoutRebuilder.MarkLayoutForRebuild(row);
         _host.Step();
         return _host.Engine.Renderer.LastFrame.Count;
     }

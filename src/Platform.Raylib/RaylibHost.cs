@@ -387,7 +387,7 @@ public sealed class RaylibHost : IDisposable
         var focused = true;
         while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested && !_closeRequested)
         {
-            ApplyFrameRate(Engine.Time.TargetFrameRate);
+            ApplyFrameRate(Engine.Time.TargetFrameRate, Engine.Time.Unpaced);
             var now = _real.RealtimeSeconds;
             var delta = (float)(now - last);
             last = now;
@@ -854,10 +854,10 @@ public sealed class RaylibHost : IDisposable
     private FramePacer? _pacerMade;
     private FramePacer _pacer => _pacerMade ??= new FramePacer(() => _real.RealtimeSeconds);
 
-    private void ApplyFrameRate(int targetFrameRate)
+    private void ApplyFrameRate(int targetFrameRate, bool unpaced)
     {
-        // A stepped run is never paced: each frame starts as soon as the last is shown.
-        var pacing = _stepped is null ? FramePacing(targetFrameRate) : (VSync: false, Fps: 0);
+        // A stepped run is never paced: each frame starts as soon as the last is shown; nor is an unpaced stretch.
+        var pacing = _stepped is null && !unpaced ? FramePacing(targetFrameRate) : (VSync: false, Fps: 0);
         if (_pacing == pacing) return;
         _pacing = pacing;
         if (pacing.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);

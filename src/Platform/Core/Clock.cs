@@ -75,6 +75,12 @@ public sealed class FrameTime
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// While set the host starts each frame as soon as the last is shown, whatever the asked rate: work that
+    /// advances a step a frame behind a covered screen (a battle's loads) is then bound by its own speed, not the rate.
+    /// </summary>
+    public bool Unpaced { get; set; }
+
     public float TimeScale
     {
         get => _timeScale;
@@ -105,6 +111,11 @@ public static class Time
 
     /// <summary>Seconds on the clock that network and worker time-outs are measured by (<see cref="Engine.IoClock"/>).</summary>
     public static double IoSeconds => Engine.Current.IoClock.RealtimeSeconds;
+
+    private static readonly long WorkStart = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>Real seconds on a monotonic clock, whatever clock the engine runs on: for a budget of work within one frame, never for game time.</summary>
+    public static double WorkSeconds => System.Diagnostics.Stopwatch.GetElapsedTime(WorkStart).TotalSeconds;
     public static int FrameCount => T.FrameCount;
 
     public static float TimeScale
@@ -117,6 +128,13 @@ public static class Time
     {
         get => T.TargetFrameRate;
         set => T.TargetFrameRate = value;
+    }
+
+    /// <inheritdoc cref="FrameTime.Unpaced"/>
+    public static bool Unpaced
+    {
+        get => T.Unpaced;
+        set => T.Unpaced = value;
     }
 
     /// <summary>The device's wall clock (UTC).</summary>

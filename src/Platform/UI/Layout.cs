@@ -344,6 +344,9 @@ public static class LayoutRebuilder
 
     internal static int SettingsVersion => _settingsVersion;
 
+    /// <summary>Objects laid out so far, once an axis (a kept one not counted): what a measured rebuild really did.</summary>
+    internal static int LaidOutCount => _laidOut;
+
     /// <summary>The layout pass under way (one per axis of each rebuild), 0 outside a rebuild; size caches are kept per pass.</summary>
     internal static int Pass { get; private set; }
 

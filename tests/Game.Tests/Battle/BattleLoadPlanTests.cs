@@ -128,6 +128,24 @@ public sealed class BattleLoadPlanTests : IDisposable
         Assert.Equal(sounds, Of(BattleLoadPlan.Make(data), BattleLoadKind.Sounds).Single().Lines);
     }
 
+    // Elements of the master without sounds of their own carry 0 there: the set asks only for real clips.
+    [Theory]
+    [InlineData(new[] { 51, 52, 53 }, new[] { 0, 0, 0 }, new[] { 34, 35, 36, 37, 48, 51, 52, 53, 104 })]
+    [InlineData(new[] { 0, 0, 0 }, new[] { 61, 0, 63 }, new[] { 34, 35, 36, 37, 48, 51, 61, 63, 104 })]
+    [InlineData(new[] { 0, 0, 0 }, new[] { 0, 0, 0 }, new[] { 34, 35, 36, 37, 48, 51, 104 })]
+    public void The_sound_set_takes_the_elements_sounds_but_never_sound_0(int[] weaponElement, int[] enemyElement, int[] sounds)
+    {
+        global::Model.Element Element(int id, int[] se) =>
+            new() { id = id, normal_attack_se_id = se[0], weak_point_attack_se_id = se[1], pyrel_drive_se_id = se[2] };
+        Vorel.MasterData.Set(new global::Model.MasterDataSet { elements = [Element(1, weaponElement), Element(2, enemyElement)] });
+        var data = Battle(edit: s =>
+        {
+            foreach (var w in s.user_deck!.user_weapons!) w!.weapon!.attack_type_id = 0;
+        });
+        Assert.Equal(sounds, Of(BattleLoadPlan.Make(data), BattleLoadKind.Sounds).Single().Lines);
+        Assert.DoesNotContain(0, WaveLoadPlan.Make(null, data.Wave.StrikeTroop!).Sounds);
+    }
+
     [Fact]
     public void A_room_members_partners_load_and_only_the_others_bring_voice_and_effect()
     {

@@ -390,6 +390,33 @@ public class LayoutTests : UiTest
     }
 
     /// <summary>A list of five rows (icon, label, button), laid out and then rebuilt twice with nothing changed.</summary>
+    /// <summary>
+    /// What a rebuild really lays out, as the relayout benchmark counts it: a settled list marked at its root keeps its
+    /// rows, so a figure measured that way is a constant; each row marked is each row laid out again on both axes.
+    /// </summary>
+    [Theory]
+    [InlineData("the root", 0)]
+    [InlineData("one row", 1)]
+    [InlineData("every row", 5)]
+    public void A_rebuild_lays_out_the_rows_marked_and_keeps_the_rest(string marked, int rowsLaidOut)
+    {
+        var (root, _, rows, _, _) = MakeList();
+        Settle();
+        var marks = marked switch
+        {
+            "the root" => [root],
+            "one row" => [(RectTransform)rows[2].Transform],
+            _ => rows.Select(r => (RectTransform)r.Transform).ToList(),
+        };
+        var before = LayoutRebuilder.LaidOutCount;
+        foreach (var m in marks) LayoutRebuilder.MarkLayoutForRebuild(m);
+        Settle();
+        var laidOut = LayoutRebuilder.LaidOutCount - before;
+        // The root and the list itself on each axis, then each marked row on each.
+        Assert.InRange(laidOut, 2 * rowsLaidOut, 2 + 2 * rowsLaidOut + 2 * 3 * rowsLaidOut);
+        if (rowsLaidOut == rows.Count) Assert.True(laidOut >= 2 * rows.Count, $"{laidOut} laid out for {rows.Count} rows");
+    }
+
     private (RectTransform Root, VerticalLayoutGroup List, List<HorizontalLayoutGroup> Rows, List<Text> Labels, List<LayoutElement> Icons) MakeList()
     {
         var canvas = MakeCanvas();

@@ -72,7 +72,8 @@ namespace BattleEngine.Task
             void Add(BattleLoadKind kind, int id = 0, int id2 = 0, int[]? lines = null) => loads.Add(new BattleLoad(kind, id, id2, lines));
             void ElementSounds(int elementId)
             {
-                if (MasterData.GetElement(elementId)?.attack_se is { } se) sounds.UnionWith(se);
+                // An element's sound 0 is none: asking for it would look for a clip no package holds.
+                if (MasterData.GetElement(elementId)?.attack_se is { } se) sounds.UnionWith(se.Where(id => id >= 1));
             }
 
             var troop = data.Wave.StrikeTroop;

@@ -60,6 +60,7 @@ namespace BattleEngine.Task.Scene
         /// </summary>
         protected static IEnumerator LeaveForRoot(string? text)
         {
+            Platform.Time.Unpaced = false;
             if (!string.IsNullOrEmpty(text)) yield return Tell(text);
             ShellEvents.LoadScene(ActionEnd.RootScene);
             while (true) yield return null;
@@ -137,7 +138,16 @@ namespace BattleEngine.Task.Scene
         protected override void OnExecute()
         {
             LastError = null;
+            // Behind the shut curtain the loads step once a frame: frames come as fast as they are made, not at the
+            // loading screen's 30 fps, until the loads are done.
+            Platform.Time.Unpaced = true;
             Run(Load());
+        }
+
+        protected override void OnStop(bool interrupted)
+        {
+            base.OnStop(interrupted);
+            Platform.Time.Unpaced = false;
         }
 
         private IEnumerator Load()
@@ -206,9 +216,15 @@ namespace BattleEngine.Task.Scene
             yield return LoadAsset();
         }
 
+        /// <summary>Wall time a frame of the opening's loads may spend stepping them again and again.</summary>
+        public const double PassBudgetSeconds = 0.010;
+
+        /// <summary>Passes a frame at most, however quick: a step that only waits gains nothing from more.</summary>
+        public const int PassesAFrame = 16;
+
         /// <summary>
-        /// The opening's loads (<see cref="BattleLoadPlan"/>), five at a time in queue order; done once every slot is
-        /// empty and no drop is still flying.
+        /// The opening's loads (<see cref="BattleLoadPlan"/>), five at a time in queue order, stepped up to
+        /// <see cref="PassesAFrame"/> times within <see cref="PassBudgetSeconds"/> a frame; done once every slot is empty and no drop is still flying.
         /// </summary>
         private static IEnumerator LoadAsset()
         {
@@ -222,11 +238,17 @@ namespace BattleEngine.Task.Scene
             Log.Debug($"battle: {plan.Loads.Count} loads queued");
             while (true)
             {
-                slots.ExecuteLoadQueue();
+                // A frame holds as many passes as its budget allows: most steps only look whether a worker or a
+                // reply is done, and a load of some fifty a step a frame would otherwise take a frame's time each.
+                var until = Platform.Time.WorkSeconds + PassBudgetSeconds;
+                var passes = 0;
+                do slots.ExecuteLoadQueue();
+                while (slots.IsLoadAsset && ++passes < PassesAFrame && Platform.Time.WorkSeconds < until);
                 if (!slots.IsLoadAsset) break;
                 yield return null;
             }
             while (UI.BattleScreen.Current is { Started: true } screen && screen.View.Drops.Count > 0) yield return null;
+            Platform.Time.Unpaced = false;
             Platform.MemoryRelease.AfterLoad();
             Log.Debug("battle: loaded");
         }
@@ -264,10 +286,15 @@ namespace BattleEngine.Task.Scene
             };
             if (routine is null) yield break;
             var flat = Flat(routine);
-            var frames = 0;
+            var started = Platform.Time.IoSeconds;
+            var warned = false;
             while (flat.MoveNext())
             {
-                if (++frames == 600) Log.Warning($"battle: the load {load} still runs after 600 frames");
+                if (!warned && Platform.Time.IoSeconds - started >= 20)
+                {
+                    warned = true;
+                    Log.Warning($"battle: the load {load} still runs after 20 s");
+                }
                 yield return null;
             }
         }

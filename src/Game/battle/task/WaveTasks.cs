@@ -334,7 +334,7 @@ namespace BattleEngine.Task
             var sounds = new HashSet<int>();
             foreach (var d in after)
                 if (Vorel.MasterData.GetElement(d.ElementId)?.attack_se is { } se)
-                    sounds.UnionWith(se);
+                    sounds.UnionWith(se.Where(id => id >= 1)); // 0 is an element without that sound
             int[] music =
             [
                 .. after.SelectMany(d => d.Skills.List)

@@ -30,6 +30,7 @@ public sealed class NowLoading
     {
         if (IsActive == value) return;
         IsActive = value;
+        if (Moments.Tracing) Moments.Trace(value ? "loading indicator on" : "loading indicator off");
         if (value) Mask = null;
         else
         {
