@@ -106,5 +106,37 @@ public sealed class GuildMembershipRoutesTests : ApiTest
         Refused<Model.GuildDetail>(cb => ApiCall.GetGuild(12345, cb), "ギルドが見つかりません");
     }
 
+    [Fact]
+    public void A_guildless_player_founds_a_guild_whose_settings_change_one_at_a_time_and_bad_values_change_nothing()
+    {
+        LogInFresh();
+        Call<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
+        Call<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
+
+        // Each refusal arrives inside a normal reply and stores nothing.
+        foreach (var (name, plan, times) in new (string, int, int[])[]
+                 { ("", 1, [0]), ("十三文字のギルド名です、長い", 1, [0]), ("剣の庭", 0, [0]), ("剣の庭", 1, [9]), ("蒼月の誓い", 1, [0]) })
+        {
+            var declined = Call<Model.GuildCreateResult>(cb => ApiCall.CreateGuild(name, "よろしくお願いします！", plan, 1, times, cb), $"found '{name}'");
+            Assert.False(string.IsNullOrEmpty(declined.error_message), name);
+            Assert.Null(Stored()["guild"]);
+        }
+
+        var founded = Call<Model.GuildCreateResult>(cb => ApiCall.CreateGuild("剣の庭", "よろしくお願いします！", 1, 1, [0], cb), "found");
+        Assert.True(string.IsNullOrEmpty(founded.error_message));
+        var mine = MyGuild().guild_detail!;
+        Assert.Equal("剣の庭", mine.guild!.name);
+        Assert.Equal([0], mine.guild.active_time_ids!);
+        Assert.Equal(LogInUserId(), mine.master_user!.id);
+        var id = mine.guild.id;
+
+        var changed = Call<Model.GuildUpdateResult>(cb => ApiCall.UpdateGuildDescription(id, "毎晩活動中", cb), "description");
+        Assert.Equal("毎晩活動中", changed.guild!.description);
+        var bad = Call<Model.GuildUpdateResult>(cb => ApiCall.UpdateGuildPlanType(id, 7, cb), "plan out of range");
+        Assert.False(string.IsNullOrEmpty(bad.error_message));
+        Assert.Equal(1, MyGuild().guild_detail!.guild!.plan_type);
+        Assert.Equal("毎晩活動中", MyGuild().guild_detail!.guild!.description);
+    }
+
     private int LogInUserId() => Server.Store.FindAccount(_key)!.UserId;
 }

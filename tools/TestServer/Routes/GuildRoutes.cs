@@ -58,6 +58,8 @@ public sealed class GuildRoutes : IRouteModule
         routes.Post("/guilds/{id}/guild_join_requests/reject", Reject);
         routes.Post("/guilds/{id}/join", Join);
         routes.Post("/guilds/{id}/leave", Leave);
+        routes.Post("/guilds", Create);
+        routes.Put("/guilds/{id}", Update);
     }
 
     // ---- what other modules show of the guild ----
@@ -394,5 +396,108 @@ public sealed class GuildRoutes : IRouteModule
         }
         Mirror(s);
         return [];
+    });
+
+    // ---- founding and settings: the form's values, each bounded; a refusal is an error_message, nothing stored ----
+
+    public const int NameLimit = 12;
+    public const int DescriptionLimit = 100;
+    private const int ActiveTimeCount = 8;
+
+    private static string? NameFault(string? name) => name is not { Length: > 0 and <= NameLimit } || string.IsNullOrWhiteSpace(name)
+        ? "ギルド名は1～12文字で入力してください" : null;
+
+    private static string? DescriptionFault(string? description) => description is { Length: > DescriptionLimit } ? "説明文が長すぎます" : null;
+
+    /// <summary>Active-time ids from the body: none given is none; any id out of 0..7, or too many, is a fault (null).</summary>
+    private static JsonArray? ActiveTimes(RouteRequest r)
+    {
+        if (r.Body is not JsonObject o || o["active_time_ids"] is not JsonArray ids) return [];
+        if (ids.Count > ActiveTimeCount) return null;
+        var kept = new JsonArray();
+        foreach (var n in ids)
+        {
+            if (n is not JsonValue v || !v.TryGetValue<long>(out var id) || id is < 0 or >= ActiveTimeCount) return null;
+            kept.Add((int)id);
+        }
+        return kept;
+    }
+
+    private static JsonObject Declined(string message) => new() { ["error_message"] = message, ["guild"] = null };
+
+    private JsonObject Create(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        var me = s.Account.UserId;
+        if (InGuild(doc, me)) return Declined("すでにギルドに所属しています");
+        var name = r.Str("name")?.Trim();
+        if (NameFault(name) is { } badName) return Declined(badName);
+        var description = r.Str("description") ?? "";
+        if (DescriptionFault(description) is { } badText) return Declined(badText);
+        var plan = r.Int("plan_type") ?? 0;
+        var join = r.Int("join_type") ?? 0;
+        if (plan is < 1 or > 3 || join is < 0 or > 2) return Declined("設定が正しくありません");
+        if (ActiveTimes(r) is not { } times) return Declined("活動時間が正しくありません");
+        if ((_others["guilds"] as JsonArray ?? []).OfType<JsonObject>().Any(g => (string?)g["name"] == name))
+            return Declined("そのギルド名はすでに使われています");
+        var guild = new JsonObject
+        {
+            ["id"] = 700 + doc.Int("founded"),
+            ["name"] = name,
+            ["description"] = description,
+            ["plan_type"] = plan,
+            ["join_type"] = join,
+            ["active_time_ids"] = times,
+            ["level"] = 1,
+            ["created_time"] = r.Server.Clock.GetUtcNow().ToUnixTimeSeconds(),
+            ["master_user_id"] = me,
+        };
+        doc["founded"] = doc.Int("founded") + 1;
+        doc["guild"] = guild;
+        doc["members"] = new JsonArray { new JsonObject { ["user_id"] = me, ["role_id"] = RoleByKey(doc, MasterKey)?.Int("id") ?? 0 } };
+        doc["join_requests"] = new JsonArray();
+        doc["invites"] = new JsonArray();
+        doc.Remove("requesting");
+        Mirror(s);
+        return new JsonObject { ["error_message"] = "", ["guild"] = GuildRecord(guild, 1) };
+    });
+
+    /// <summary>One setting per request (name, description, plan, join type or active times), by the master or sub-master.</summary>
+    private JsonObject Update(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        if (OfficerCheck(r, doc, s.Account.UserId) is { } why) return Declined(why);
+        var guild = (JsonObject)doc["guild"]!;
+        var body = r.Body as JsonObject ?? [];
+        if (body.ContainsKey("name"))
+        {
+            var name = r.Str("name")?.Trim();
+            if (NameFault(name) is { } bad) return Declined(bad);
+            guild["name"] = name;
+        }
+        else if (body.ContainsKey("description"))
+        {
+            var text = r.Str("description") ?? "";
+            if (DescriptionFault(text) is { } bad) return Declined(bad);
+            guild["description"] = text;
+        }
+        else if (body.ContainsKey("plan_type"))
+        {
+            if (r.Int("plan_type") is not { } plan || plan is < 1 or > 3) return Declined("設定が正しくありません");
+            guild["plan_type"] = plan;
+        }
+        else if (body.ContainsKey("join_type"))
+        {
+            if (r.Int("join_type") is not { } join || join is < 0 or > 2) return Declined("設定が正しくありません");
+            guild["join_type"] = join;
+        }
+        else if (body.ContainsKey("active_time_ids"))
+        {
+            if (ActiveTimes(r) is not { } times) return Declined("活動時間が正しくありません");
+            guild["active_time_ids"] = times;
+        }
+        else throw new BadRequestException("no guild setting");
+        Mirror(s);
+        return new JsonObject { ["error_message"] = "", ["guild"] = GuildRecord(guild, (doc["members"] as JsonArray)?.Count ?? 0) };
     });
 }
