@@ -12,7 +12,7 @@ public class AuthoredContentTests
     {
         var data = new TheoryData<string>();
         var content = ContentLoader.FromRepository();
-        foreach (var folder in new[] { "graphs", "animators", "curves", "particles" })
+        foreach (var folder in new[] { "graphs", "trees", "animators", "curves", "particles" })
             foreach (var path in content.List(folder, ".json")) data.Add(path);
         return data;
     }
@@ -34,6 +34,7 @@ public class AuthoredContentTests
             "graphs" => GraphDefinition.Load(content, name),
             "animators" => AnimatorController.Load(content, name),
             "particles" => Platform.Rendering.ParticleEmitter.Load(content, path),
+            "trees" => TreeDefinition.Load(content, name),
             _ => CurveSet.Load(content, name),
         };
         Assert.NotNull(loaded);

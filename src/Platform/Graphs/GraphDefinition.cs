@@ -24,10 +24,12 @@ internal sealed class TaskData(Type type, JsonElement node, string where)
     public JsonElement Node { get; } = node;
     public string Where { get; } = where;
 
-    public GraphTask Make(GraphDefinition def, ContentLoader content)
+    public GraphTask Make(GraphDefinition def, ContentLoader content) => Make(def.Path, def.VariableType, content);
+
+    public GraphTask Make(string path, Func<Type, string, Type?> variableType, ContentLoader content)
     {
         var task = (GraphTask)Activator.CreateInstance(Type)!;
-        AuthoredObject.SetFields(task, Node, content, def.Path, Where, Reserved, def.VariableType);
+        AuthoredObject.SetFields(task, Node, content, path, Where, Reserved, variableType);
         if (Node.TryGetProperty("label", out var label)) task.AuthoredLabel = label.GetString();
         if (task is ConditionTask c && Node.TryGetProperty("invert", out var inv)) c.Invert = inv.GetBoolean();
         return task;

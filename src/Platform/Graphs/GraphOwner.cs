@@ -6,7 +6,7 @@ namespace Platform.Graphs;
 /// an owner (a template cloned per enemy or party member) gets a graph and blackboard of its own.
 /// Disabling the owner pauses the graph; destroying it stops it.
 /// </summary>
-public class GraphOwner : Behaviour
+public class GraphOwner : GraphAgent
 {
     private StateGraph? _graph;
     private bool _started;
@@ -19,8 +19,6 @@ public class GraphOwner : Behaviour
 
     public StateGraph? Instance => _graph;
 
-    public Blackboard Blackboard { get; private set; } = new();
-
     public bool IsRunning => _graph is { IsRunning: true };
     public bool IsPaused => _graph is { IsPaused: true };
 
@@ -32,8 +30,7 @@ public class GraphOwner : Behaviour
     public StateNode? CurrentDeepState => _graph?.CurrentDeepState;
 
     /// <summary>Whether the current root state's tag (a comma-separated list) has <paramref name="tag"/>.</summary>
-    public bool CurrentRootStateTagContains(string tag) =>
-        CurrentRootStateTag.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Contains(tag, StringComparer.Ordinal);
+    public bool CurrentRootStateTagContains(string tag) => TagHas(CurrentRootStateTag, tag);
 
     // An owner added from code gets its graph name after waking; it is then built on the first frame.
     protected override void Awake()
@@ -105,10 +102,29 @@ public class GraphOwner : Behaviour
     public void ResumeGraph() => _graph?.Resume();
 
     /// <summary>An event by name; event conditions that listen for it hold for their next check.</summary>
-    public void SendEvent(string name) => _graph?.Send(new GraphEvent(name, null));
+    public override void SendEvent(string name) => _graph?.Send(new GraphEvent(name, null));
 
     /// <summary>A typed event; game code sends its key enums with an empty name: <c>SendEvent("", key)</c>.</summary>
-    public void SendEvent<T>(string name, T value) => _graph?.Send(new GraphEvent(name, value));
+    public override void SendEvent<T>(string name, T value) => _graph?.Send(new GraphEvent(name, value));
+
+    /// <summary>
+    /// Whether the innermost running state (through nested graphs) has <paramref name="tag"/> in its comma-separated tag;
+    /// false while the graph has no current state.
+    /// </summary>
+    public bool CurrentDeepStateTagContains(string tag) => CurrentDeepState is { } state && TagHas(state.Tag, tag);
+
+    private static bool TagHas(string tags, string tag) =>
+        tags.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Contains(tag, StringComparer.Ordinal);
+}
+
+/// <summary>What graph tasks run on: a state graph's owner or a behaviour tree's, with the blackboard they share.</summary>
+public abstract class GraphAgent : Behaviour
+{
+    public Blackboard Blackboard { get; protected set; } = new();
+
+    public abstract void SendEvent(string name);
+
+    public abstract void SendEvent<T>(string name, T value);
 
     public T? GetVariableValue<T>(string name) => Blackboard.GetValue<T>(name);
 

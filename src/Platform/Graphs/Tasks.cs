@@ -20,9 +20,16 @@ public abstract class GraphTask
     /// <summary>The object whose graph owner runs this task.</summary>
     public GameObject Agent => Owner.GameObject;
 
-    public GraphOwner Owner { get; private set; } = null!;
-    public StateGraph Graph { get; private set; } = null!;
-    public Blackboard Blackboard => Graph.Blackboard;
+    /// <summary>The component that runs this task: a state graph's or a behaviour tree's owner.</summary>
+    public GraphAgent Owner { get; private set; } = null!;
+
+    /// <summary>The state graph running this task; a behaviour tree's tasks have none.</summary>
+    public StateGraph Graph => _graph ?? throw new InvalidOperationException($"task {Label} runs in behaviour tree '{_graphName}', not a state graph");
+
+    public Blackboard Blackboard { get; private set; } = null!;
+
+    private StateGraph? _graph;
+    private string _graphName = "";
 
     /// <summary>The text shown for the task (the authored "label", else the task's own).</summary>
     public string Label => AuthoredLabel ?? DefaultLabel;
@@ -47,13 +54,20 @@ public abstract class GraphTask
 
     public void SendEvent<T>(string name, T value) => Owner.SendEvent(name, value);
 
-    internal void Bind(StateGraph graph, GraphOwner owner)
+    internal void Bind(StateGraph graph, GraphOwner owner) => Bind(graph, owner, graph.Blackboard, graph.Name);
+
+    internal void Bind(StateGraph? graph, GraphAgent owner, Blackboard blackboard, string graphName)
     {
-        Graph = graph;
+        _graph = graph;
+        _graphName = graphName;
         Owner = owner;
+        Blackboard = blackboard;
         foreach (var m in SerializedMembers.Of(GetType()))
-            if (m.Get(this) is IBBParameter p) p.Attach(graph.Blackboard);
+            if (m.Get(this) is IBBParameter p) p.Attach(blackboard);
     }
+
+    // A tree checks its conditions when it reaches them; only a state graph is asked to look again.
+    private protected void RequestGraphCheck() => _graph?.RequestCheck();
 
     internal bool EnsureInitialised()
     {
@@ -101,7 +115,7 @@ public abstract class GraphTask
         Log.Exception(e, $"{hook} of task {Describe()} failed; the task is dropped");
     }
 
-    internal string Describe() => $"{Label} in state '{StateName}' of graph '{Graph?.Name}' on '{Owner?.Name}'";
+    internal string Describe() => $"{Label} in '{StateName}' of graph '{_graphName}' on '{Owner?.Name}'";
 }
 
 /// <summary>
@@ -232,7 +246,7 @@ public abstract class ConditionTask : GraphTask
     protected void YieldReturn(bool value)
     {
         _yielded = value;
-        Graph.RequestCheck();
+        RequestGraphCheck();
     }
 
     internal bool Check()

@@ -16,12 +16,15 @@ public sealed class GuildRoutes : IRouteModule
     public string Name => "guild";
 
     private JsonObject _users = [];
+    private JsonObject _others = [];
 
     public void Map(RouteTable routes)
     {
         var fixtures = routes.Fixtures;
         // The other players are the profile's, kept with the party module.
         _users = routes.FixturesOf("party").Load("users.json");
+        // Scripted guilds the player may view, join or ask to join; their own members are not the player's to change.
+        _others = fixtures.Load("others.json");
         routes.Seed(Document, account =>
         {
             var doc = fixtures.Load("guild.json");
@@ -49,6 +52,14 @@ public sealed class GuildRoutes : IRouteModule
         routes.Post("/guilds/{id}/guild_invites", Invite);
         routes.Post("/guilds/{id}/guild_join_requests/accept", Accept);
         routes.Post("/guilds/{id}/guild_users/remove", Remove);
+        routes.Get("/my/guild", MyGuild);
+        routes.Get("/guilds/{id}", Detail);
+        routes.Get("/guilds/{id}/guild_join_requests", JoinRequests);
+        routes.Post("/guilds/{id}/guild_join_requests/reject", Reject);
+        routes.Post("/guilds/{id}/join", Join);
+        routes.Post("/guilds/{id}/leave", Leave);
+        routes.Post("/guilds", Create);
+        routes.Put("/guilds/{id}", Update);
     }
 
     // ---- what other modules show of the guild ----
@@ -211,5 +222,282 @@ public sealed class GuildRoutes : IRouteModule
         if (id == me || id == ((JsonObject)doc["guild"]!).Int("master_user_id")) return Refused("このメンバーは除名できません");
         ((JsonArray)doc["members"]!).Remove(member);
         return [];
+    });
+
+    // ---- the guild screen: my guild, a guild's detail, joining and leaving ----
+
+    private static bool InGuild(JsonObject doc, int playerId) => doc["guild"] is JsonObject && Member(doc, playerId) is not null;
+
+    private JsonObject? Scripted(int id) => (_others["guilds"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(g => g.Int("id") == id);
+
+    private static int PathId(RouteRequest r) =>
+        int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : throw new BadRequestException("guild id");
+
+    private JsonObject GuildRecord(JsonObject guild, int memberCount)
+    {
+        var copy = (JsonObject)guild.DeepClone();
+        copy.Remove("members");
+        copy["member_count"] = memberCount;
+        copy["join_type"] = guild.Int("join_type", 2);
+        return copy;
+    }
+
+    /// <summary>A guild as its detail shows it: the player's own from the document, a scripted one from the fixture.</summary>
+    private JsonObject? DetailOf(PlayerState s, int id)
+    {
+        var doc = s.Json(Document);
+        var requesting = doc["requesting"] as JsonObject;
+        JsonObject detail;
+        if (doc["guild"] is JsonObject mine && mine.Int("id") == id && InGuild(doc, s.Account.UserId))
+        {
+            var members = new JsonArray();
+            foreach (var m in (doc["members"] as JsonArray ?? []).OfType<JsonObject>())
+            {
+                var record = MemberRecord(s, m);
+                record["contribution"] = m.Int("contribution");
+                members.Add(record);
+            }
+            detail = new JsonObject
+            {
+                ["guild"] = GuildRecord(mine, members.Count),
+                ["guild_users"] = members,
+                ["master_user"] = new JsonObject { ["id"] = mine.Int("master_user_id") },
+            };
+        }
+        else if (Scripted(id) is { } other)
+        {
+            var members = new JsonArray();
+            foreach (var m in (other["members"] as JsonArray ?? []).OfType<JsonObject>())
+            {
+                var user = User(m.Int("user_id"));
+                members.Add(new JsonObject
+                {
+                    ["user_id"] = m.Int("user_id"),
+                    ["contribution"] = m.Int("contribution"),
+                    ["user"] = new JsonObject { ["id"] = m.Int("user_id"), ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0 },
+                });
+            }
+            detail = new JsonObject
+            {
+                ["guild"] = GuildRecord(other, members.Count),
+                ["guild_users"] = members,
+                ["master_user"] = new JsonObject { ["id"] = (other["members"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault()?.Int("user_id") ?? 0 },
+            };
+        }
+        else return null;
+        detail["join_requesting_guild_id"] = requesting?.Int("id") ?? 0;
+        detail["join_requesting_guild_name"] = requesting?["name"]?.DeepClone() ?? "";
+        detail["leave_limited"] = false;
+        detail["leave_limited_message"] = "";
+        detail["guild_emblems"] = new JsonArray();
+        return detail;
+    }
+
+    private JsonObject MyGuild(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        var me = s.Account.UserId;
+        var member = InGuild(doc, me);
+        var requesting = doc["requesting"] as JsonObject;
+        return new JsonObject
+        {
+            ["status"] = member ? 1 : 0,
+            ["can_create_guild"] = !member,
+            ["create_guild_error_message"] = member ? "すでにギルドに所属しています" : "",
+            ["join_requesting"] = requesting is not null,
+            ["join_requesting_guild_id"] = requesting?.Int("id") ?? 0,
+            ["has_guild_invites"] = false,
+            ["has_guild_join_requests"] = member && Ids(doc, "join_requests").Count > 0,
+            ["platinum_amount"] = s.Player.Int("platinum_amount"),
+            ["guild_battle_open"] = false,
+            ["battle_time_left"] = 0,
+            ["time_until_next_battle"] = 0,
+            ["locked_role_start_time_left"] = 0,
+            ["locked_role_end_time_left"] = 0,
+            ["guild_detail"] = member ? DetailOf(s, ((JsonObject)doc["guild"]!).Int("id")) : null,
+            ["guild_roles"] = member ? doc["roles"]?.DeepClone() : new JsonArray(),
+        };
+    });
+
+    private JsonObject Detail(RouteRequest r) => r.Player(s => DetailOf(s, PathId(r)) ?? Refused("ギルドが見つかりません"));
+
+    private JsonObject JoinRequests(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        if (OfficerCheck(r, doc, s.Account.UserId) is { } why) return Refused(why);
+        var list = new JsonArray();
+        foreach (var id in (doc["join_requests"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0).Where(i => i > 0))
+        {
+            var user = User(id);
+            list.Add(new JsonObject { ["user"] = new JsonObject { ["id"] = id, ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0 } });
+        }
+        return new JsonObject { ["guild_join_requests"] = list };
+    });
+
+    private JsonObject Reject(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        if (OfficerCheck(r, doc, s.Account.UserId) is { } why) return Refused(why);
+        var id = r.Int("user_id") ?? 0;
+        var requests = doc["join_requests"] as JsonArray ?? [];
+        var entry = requests.FirstOrDefault(n => n is JsonValue v && v.TryGetValue<int>(out var i) && i == id);
+        if (entry is null) return Refused("加入申請がありません");
+        requests.Remove(entry);
+        return [];
+    });
+
+    /// <summary>
+    /// A guild that joins at once takes the player in as a plain member (its scripted members come along); one that takes
+    /// requests keeps the player's request. A refusal is an <c>error_message</c> in a normal reply, nothing stored.
+    /// </summary>
+    private JsonObject Join(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        var me = s.Account.UserId;
+        var id = PathId(r);
+        if (Scripted(id) is not { } other) return new JsonObject { ["error_message"] = "ギルドが見つかりません" };
+        if (InGuild(doc, me)) return new JsonObject { ["error_message"] = "すでにギルドに所属しています", ["guild"] = null };
+        var guild = GuildRecord(other, (other["members"] as JsonArray)?.Count ?? 0);
+        if (guild.Int("join_type") == 1)
+        {
+            var members = new JsonArray();
+            foreach (var m in (other["members"] as JsonArray ?? []).OfType<JsonObject>())
+                members.Add(new JsonObject { ["user_id"] = m.Int("user_id"), ["role_id"] = 0, ["contribution"] = m.Int("contribution") });
+            var firstId = members.OfType<JsonObject>().FirstOrDefault()?.Int("user_id") ?? me;
+            if (RoleByKey(doc, MasterKey)?.Int("id") is { } masterRole && members.OfType<JsonObject>().FirstOrDefault() is { } first) first["role_id"] = masterRole;
+            members.Add(new JsonObject { ["user_id"] = me, ["role_id"] = 0 });
+            var kept = (JsonObject)guild.DeepClone();
+            kept["master_user_id"] = firstId;
+            doc["guild"] = kept;
+            doc["members"] = members;
+            doc["join_requests"] = new JsonArray();
+            doc.Remove("requesting");
+            guild["member_count"] = members.Count;
+        }
+        else doc["requesting"] = new JsonObject { ["id"] = id, ["name"] = other["name"]?.DeepClone() };
+        Mirror(s);
+        return new JsonObject { ["error_message"] = "", ["guild"] = guild };
+    });
+
+    /// <summary>A member leaves; the master may only as the last member, which dissolves the guild.</summary>
+    private JsonObject Leave(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        var me = s.Account.UserId;
+        if (doc["guild"] is not JsonObject guild || guild.Int("id") != PathId(r) || Member(doc, me) is not { } member)
+            return Refused("ギルドに所属していません");
+        var members = (JsonArray)doc["members"]!;
+        if (guild.Int("master_user_id") == me && members.Count > 1) return Refused("ギルドマスターはメンバーがいる間は脱退できません");
+        members.Remove(member);
+        if (members.Count == 0)
+        {
+            doc["guild"] = null;
+            doc["join_requests"] = new JsonArray();
+        }
+        Mirror(s);
+        return [];
+    });
+
+    // ---- founding and settings: the form's values, each bounded; a refusal is an error_message, nothing stored ----
+
+    public const int NameLimit = 12;
+    public const int DescriptionLimit = 100;
+    private const int ActiveTimeCount = 8;
+
+    private static string? NameFault(string? name) => name is not { Length: > 0 and <= NameLimit } || string.IsNullOrWhiteSpace(name)
+        ? "ギルド名は1～12文字で入力してください" : null;
+
+    private static string? DescriptionFault(string? description) => description is { Length: > DescriptionLimit } ? "説明文が長すぎます" : null;
+
+    /// <summary>Active-time ids from the body: none given is none; any id out of 0..7, or too many, is a fault (null).</summary>
+    private static JsonArray? ActiveTimes(RouteRequest r)
+    {
+        if (r.Body is not JsonObject o || o["active_time_ids"] is not JsonArray ids) return [];
+        if (ids.Count > ActiveTimeCount) return null;
+        var kept = new JsonArray();
+        foreach (var n in ids)
+        {
+            if (n is not JsonValue v || !v.TryGetValue<long>(out var id) || id is < 0 or >= ActiveTimeCount) return null;
+            kept.Add((int)id);
+        }
+        return kept;
+    }
+
+    private static JsonObject Declined(string message) => new() { ["error_message"] = message, ["guild"] = null };
+
+    private JsonObject Create(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        var me = s.Account.UserId;
+        if (InGuild(doc, me)) return Declined("すでにギルドに所属しています");
+        var name = r.Str("name")?.Trim();
+        if (NameFault(name) is { } badName) return Declined(badName);
+        var description = r.Str("description") ?? "";
+        if (DescriptionFault(description) is { } badText) return Declined(badText);
+        var plan = r.Int("plan_type") ?? 0;
+        var join = r.Int("join_type") ?? 0;
+        if (plan is < 1 or > 3 || join is < 0 or > 2) return Declined("設定が正しくありません");
+        if (ActiveTimes(r) is not { } times) return Declined("活動時間が正しくありません");
+        if ((_others["guilds"] as JsonArray ?? []).OfType<JsonObject>().Any(g => (string?)g["name"] == name))
+            return Declined("そのギルド名はすでに使われています");
+        var guild = new JsonObject
+        {
+            ["id"] = 700 + doc.Int("founded"),
+            ["name"] = name,
+            ["description"] = description,
+            ["plan_type"] = plan,
+            ["join_type"] = join,
+            ["active_time_ids"] = times,
+            ["level"] = 1,
+            ["created_time"] = r.Server.Clock.GetUtcNow().ToUnixTimeSeconds(),
+            ["master_user_id"] = me,
+        };
+        doc["founded"] = doc.Int("founded") + 1;
+        doc["guild"] = guild;
+        doc["members"] = new JsonArray { new JsonObject { ["user_id"] = me, ["role_id"] = RoleByKey(doc, MasterKey)?.Int("id") ?? 0 } };
+        doc["join_requests"] = new JsonArray();
+        doc["invites"] = new JsonArray();
+        doc.Remove("requesting");
+        Mirror(s);
+        return new JsonObject { ["error_message"] = "", ["guild"] = GuildRecord(guild, 1) };
+    });
+
+    /// <summary>One setting per request (name, description, plan, join type or active times), by the master or sub-master.</summary>
+    private JsonObject Update(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        if (OfficerCheck(r, doc, s.Account.UserId) is { } why) return Declined(why);
+        var guild = (JsonObject)doc["guild"]!;
+        var body = r.Body as JsonObject ?? [];
+        if (body.ContainsKey("name"))
+        {
+            var name = r.Str("name")?.Trim();
+            if (NameFault(name) is { } bad) return Declined(bad);
+            guild["name"] = name;
+        }
+        else if (body.ContainsKey("description"))
+        {
+            var text = r.Str("description") ?? "";
+            if (DescriptionFault(text) is { } bad) return Declined(bad);
+            guild["description"] = text;
+        }
+        else if (body.ContainsKey("plan_type"))
+        {
+            if (r.Int("plan_type") is not { } plan || plan is < 1 or > 3) return Declined("設定が正しくありません");
+            guild["plan_type"] = plan;
+        }
+        else if (body.ContainsKey("join_type"))
+        {
+            if (r.Int("join_type") is not { } join || join is < 0 or > 2) return Declined("設定が正しくありません");
+            guild["join_type"] = join;
+        }
+        else if (body.ContainsKey("active_time_ids"))
+        {
+            if (ActiveTimes(r) is not { } times) return Declined("活動時間が正しくありません");
+            guild["active_time_ids"] = times;
+        }
+        else throw new BadRequestException("no guild setting");
+        Mirror(s);
+        return new JsonObject { ["error_message"] = "", ["guild"] = GuildRecord(guild, (doc["members"] as JsonArray)?.Count ?? 0) };
     });
 }

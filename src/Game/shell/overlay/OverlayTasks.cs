@@ -53,5 +53,5 @@ public abstract class OverlayClosed<TOverlay> : ConditionTask where TOverlay : B
     }
 
     protected override bool OnCheck() =>
-        _overlay is { IsOpen: false } && Owner.CurrentRootStateName is not ("Standby" or "Close" or "");
+        _overlay is { IsOpen: false } && Graph.Owner.CurrentRootStateName is not ("Standby" or "Close" or "");
 }

@@ -103,7 +103,7 @@ public sealed class ScreenLeft : ConditionTask
 
     protected override string? OnInit() => RootScreens.Find(this, out _screen);
 
-    protected override bool OnCheck() => _screen!.Root is { IsShown: false, Loading: false } && !InStandby(Owner.CurrentRootState);
+    protected override bool OnCheck() => _screen!.Root is { IsShown: false, Loading: false } && !InStandby(Graph.Owner.CurrentRootState);
 
     private static bool InStandby(StateNode? state)
     {
