@@ -84,7 +84,8 @@ public sealed class GachaTutorialTests : ApiTest
         LogIn(key);
         GameData.IsTutee = true;
         GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
-        var before = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).OfType<JsonObject>().Select(w => w["weapon_id"]!.GetValue<int>()).ToHashSet());
+        // A girl is held by her line (base id): another form of a held girl is no new one.
+        var linesBefore = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).OfType<JsonObject>().Select(w => w["weapon_base_id"]!.GetValue<int>()).ToHashSet());
         var handedBack = 0;
         Coroutine.Start(TutorialEntry.Enter(() => handedBack++));
         RunUntil(() => StateName == "TutorialTop" && RadaduzoManager.UI!.Tutorial?.Opacity >= 1, "the tutorial panel");
@@ -132,13 +133,13 @@ public sealed class GachaTutorialTests : ApiTest
         Assert.Equal(Tutorial.Tutee.TutorialRadaduzoEnd, GameData.TuteeStep);
         Assert.Single(Server.Requests, r => r.Path == "/tutorial/gacha/confirm");
         // The last draw's girls are the player's now: each new one once, a girl drawn again (or held before) a limit break.
-        var drawn = last.user_weapons!.Select(w => w.weapon_id).ToArray();
-        var seen = new HashSet<int>(before);
-        Assert.Equal(drawn.Select(id => seen.Add(id)), last.user_weapons!.Select(w => w.new_arrival));
+        var drawn = last.user_weapons!.Select(w => w.weapon_base_id).ToArray();
+        var seen = new HashSet<int>(linesBefore);
+        Assert.Equal(last.user_weapons!.Select(w => seen.Add(w.weapon_base_id)), last.user_weapons!.Select(w => w.new_arrival));
         Assert.All(last.user_weapons!, w => Assert.Equal(!w.new_arrival, w.auto_limit_break));
-        var owned = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).OfType<JsonObject>().Select(w => w["weapon_id"]!.GetValue<int>()).ToList());
+        var owned = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).OfType<JsonObject>().Select(w => w["weapon_base_id"]!.GetValue<int>()).ToList());
         Assert.Equal(owned.Distinct().Count(), owned.Count);
-        Assert.Equal(before.Union(drawn).Order(), owned.Order());
+        Assert.Equal(linesBefore.Union(drawn).Order(), owned.Order());
         RunUntil(() => RadaduzoManager.State!.IsStandby, "the gacha standing by");
     }
 
