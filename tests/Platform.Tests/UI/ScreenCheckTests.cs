@@ -104,7 +104,8 @@ public sealed class ScreenCheckTests : UiTest
             Box(c.Transform, "Backdrop", Centre, new Vector2(640, 1136), plain: true);
             Hearts(c.Transform, order: 20);
         }),
-        ["a zero-width space drawn with width"] = (ScreenCheck.BlankGlyph, c => Label(c.Transform, "Escaped", Centre, "<\u200Bb>")),
+        // The font layer gives format characters no room and places no glyph for them, so an escaped "<" draws clean.
+        ["a zero-width space after an escaped <"] = (null, c => Label(c.Transform, "Escaped", Centre, "<\u200Bb>")),
         ["a character the font lacks"] = (ScreenCheck.BlankGlyph, c => Label(c.Transform, "Odd", Centre, "\uE0FF")),
         ["plain characters"] = (null, c => Label(c.Transform, "Plain", Centre, "<b> 所持")),
     };
