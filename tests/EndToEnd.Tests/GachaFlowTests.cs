@@ -241,7 +241,7 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaLoad", "the crystal presentation's load");
         // The curtain rises from clear over the top, the loading picture then fades in over it.
         RunUntil(() => effect.CurtainAlpha >= 1 && effect.LoadingPicture is not null, "the curtain and the loading picture");
-        Assert.Equal(360, effect.LoadingPicture!.Width);
+        Assert.Equal(640, effect.LoadingPicture!.Width); // the loading picture is drawn the screen's width
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaPlay", "the crystal presentation");
         // The draw's own music, loaded behind the curtain with the effects, plays with the machine.
         Assert.Equal(1405, RadaduzoManager.Data!.MaterialResult!.bgm_id);

@@ -17,6 +17,10 @@ public sealed partial class QuestRoadTests
         var list = Quest.QuestManager.UI!.AreaList;
         // The screen's loaded background picture stands behind the lists.
         Assert.True(Quest.QuestManager.UI.Background.PictureShown, "no background picture");
+        // Shown at its own size, it covers the whole screen: no smaller plate floating behind the lists and the pad.
+        var ground = Quest.QuestManager.UI.Background;
+        Assert.True(ground.PictureSize.X >= ground.ScreenSize.X && ground.PictureSize.Y >= ground.ScreenSize.Y,
+            $"the background {ground.PictureSize} is smaller than the screen {ground.ScreenSize}");
         Assert.Equal(["Area3", "Area4"], TabRows(1));
         var items = list.Rows.Rows.Select(r => r.GetComponent<Quest.UI.AreaItem>()!).ToArray();
         RunUntil(() => items.All(i => i.BannerShown) && items.All(i => i.BannerAlpha >= 1), "the banners faded in");

@@ -83,10 +83,11 @@ public static class Packer
     public const int ArtGeneration = 7;
 
     /// <summary>
-    /// A family entry (<c>"ids": [ … ]</c>) stands for one bundle per id, with {id} and {id4} filled in, and {weapon_name}
-    /// with the weapon master's name of that id (a generic caption for an id the master lacks).
+    /// A family entry (<c>"ids": [ … ]</c>) stands for one bundle per id, with {id} and {id4} filled in, {weapon_name}
+    /// with the weapon master's name of that id (a generic caption for an id the master lacks), and {name} with the
+    /// entry's own <c>"names"</c> row of that id (the id when it has none), so an icon reads as what it stands for.
     /// </summary>
-    private static IEnumerable<JsonDocument> Expand(JsonElement b, IReadOnlyDictionary<int, string> girls)
+    public static IEnumerable<JsonDocument> Expand(JsonElement b, IReadOnlyDictionary<int, string> girls)
     {
         var raw = b.GetRawText();
         if (!b.TryGetProperty("ids", out var ids))
@@ -97,7 +98,10 @@ public static class Packer
         foreach (var id in ids.EnumerateArray())
         {
             var n = id.GetInt32();
-            var text = raw.Replace("{id4}", n.ToString("D4", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            var key = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var name = b.TryGetProperty("names", out var names) && names.TryGetProperty(key, out var named) ? named.GetString() ?? key : key;
+            var text = raw.Replace("{name}", JsonEncodedText.Encode(name, System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString(), StringComparison.Ordinal)
+                .Replace("{id4}", n.ToString("D4", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
                 .Replace("{id}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
                 .Replace("{weapon_name}", JsonEncodedText.Encode(girls.GetValueOrDefault(n, "魔剣 名前"), System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString(), StringComparison.Ordinal);
             yield return JsonDocument.Parse(text, Options);

@@ -176,9 +176,35 @@ public sealed partial class BattleResultViewTests : ShellTest
         var reached = new Vorel.ExpManager(2, 10, 0, [0, 100, 200, 300]) { Addition = 250 }.Level;
         Assert.Equal(reached + "/10", page.ResultJobs[0].Level);
         Assert.True(page.LevelUpMarks >= 1, "a level reached popped its mark, which stays on the page");
+        AssertMarksClearOfNumbers(page);
         Assert.True(state.ResultTapWait);
         Play(page.HideCharacter());
         Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    // Each mark, at the 1.2 its pop-in swells to, covers none of a shown column's level, gain or next figures.
+    private static void AssertMarksClearOfNumbers(BattleCharacter page)
+    {
+        static (float L, float B, float R, float T) Box(RectTransform rect, float scale = 1f)
+        {
+            var c = rect.GetWorldCorners();
+            var (cx, cy) = ((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+            var (hw, hh) = ((c[2].X - c[0].X) / 2 * scale, (c[2].Y - c[0].Y) / 2 * scale);
+            return (cx - hw, cy - hh, cx + hw, cy + hh);
+        }
+        var marks = page.Transform.Children.Where(t => t.GameObject.Name == BattleCharacter.LevelUpPrefab).ToList();
+        Assert.NotEmpty(marks);
+        foreach (var mark in marks)
+        {
+            var m = Box(mark.GameObject.RectTransform!, 1.2f / mark.GameObject.RectTransform!.LocalScale.X);
+            foreach (var job in page.ResultJobs.Where(j => j.IsActive))
+                foreach (var name in new[] { "LevelCaption", "Level", "Addition", "NextCaption", "Next" })
+                {
+                    var t = Box(SceneLookup.Child(job.Transform, name)!.RectTransform!);
+                    var overlaps = m.L < t.R && t.L < m.R && m.B < t.T && t.B < m.T;
+                    Assert.False(overlaps, $"a level-up mark {m} lies over {job.GameObject.Name}/{name} {t}");
+                }
+        }
     }
 
     [Fact]

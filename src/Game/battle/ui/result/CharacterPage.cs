@@ -16,6 +16,7 @@ public sealed class BattleCharacter : ResultPage
 {
     public const string PrefabName = "ResultCharacter";
     public const string LevelUpPrefab = "LevelUpMark";
+    private const float MarkHeight = 228f;
 
     [SerializeField] private ResultJob[] _resultJobs = [];
     [SerializeField, Required] private RectTransform _blackBaseTrans = null!;
@@ -45,7 +46,8 @@ public sealed class BattleCharacter : ResultPage
         var rect = mark.RectTransform!;
         rect.LocalScale = Vector3.One;
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(posX, 142);
+        // Over the foot of her picture, clear of the level and gain figures below it even at the pop-in's swell.
+        rect.AnchoredPosition = new Vector2(posX, MarkHeight);
         SoundController.PlaySE(Vorel.Sound.SE.LankUp);
         var animator = mark.GetComponent<Animator>();
         yield return null;

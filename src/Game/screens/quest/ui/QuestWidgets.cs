@@ -91,6 +91,12 @@ public sealed class Background : QuestPanel
 
     public bool PictureShown => _image.GameObject.ActiveSelf && _image.Texture is not null;
 
+    /// <summary>The picture's drawn size (its own, the screen shows it unscaled).</summary>
+    public System.Numerics.Vector2 PictureSize => _image.RectTransform!.SizeDelta;
+
+    /// <summary>The size of the screen the picture stands behind.</summary>
+    public System.Numerics.Vector2 ScreenSize => ((RectTransform)Transform).Rect.Size;
+
     /// <summary>The screen's loaded background at its own size; without one the plain backdrop stays.</summary>
     public void Setup()
     {
