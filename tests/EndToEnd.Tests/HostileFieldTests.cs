@@ -38,8 +38,11 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
             Assert.Contains(named, declared);
     }
 
-    /// <summary>The body with <paramref name="field"/> set to <paramref name="value"/>, reaching into lists as its name does.</summary>
-    private static JsonObject With(JsonObject body, string field, JsonNode? value)
+    /// <summary>
+    /// The body with <paramref name="field"/> set to <paramref name="value"/>, reaching into lists as its name does; a
+    /// record in a list gets its other declared fields at a sound value, so only the one field is hostile.
+    /// </summary>
+    private static JsonObject With(JsonObject body, string field, JsonNode? value, IReadOnlyList<NumberField> declared)
     {
         var at = field.IndexOf("[]", StringComparison.Ordinal);
         if (at < 0)
@@ -48,7 +51,16 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
             return body;
         }
         var inner = field[(at + 2)..].TrimStart('.');
-        var item = inner.Length == 0 ? value?.DeepClone() : new JsonObject { [inner] = value?.DeepClone(), ["weapon_voice_id"] = 1 };
+        var list = field[..(at + 2)];
+        JsonNode? item = value?.DeepClone();
+        if (inner.Length > 0)
+        {
+            var record = new JsonObject();
+            foreach (var sibling in declared.Where(f => f.Name.StartsWith(list + ".", StringComparison.Ordinal)))
+                record[sibling.Name[(list.Length + 1)..]] = Math.Max(1, sibling.Min);
+            record[inner] = value?.DeepClone();
+            item = record;
+        }
         body[field[..at]] = new JsonArray(item);
         return body;
     }
@@ -58,6 +70,7 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
     public async Task A_hostile_number_is_refused_or_kept_within_bounds(string method, string path, string field)
     {
         using var c = ServerClient.NewPlayer(Server);
+        var declared = RepeatRuleTests.Table().Single(r => r.Method == method && r.Path == path).Fields;
         const int girl = 12;
         var uri = string.Join('/', path.Split('/').Select(p => p.StartsWith('{') ? girl.ToString(System.Globalization.CultureInfo.InvariantCulture) : p));
         foreach (var value in Hostile)
@@ -68,7 +81,7 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
                 ["item_id"] = 3001, ["weapon_id"] = 1002, ["item_ids"] = new JsonArray(7), ["quantities"] = new JsonArray(1),
                 ["voice_play_counts"] = new JsonArray(new JsonObject { ["weapon_voice_id"] = 1, ["count"] = 1 }),
             };
-            var (status, reply) = await c.Send(new HttpMethod(method), uri, With(body, field, value));
+            var (status, reply) = await c.Send(new HttpMethod(method), uri, With(body, field, value, declared));
             var shown = value?.ToJsonString() ?? "null";
             Assert.True(status is HttpStatusCode.OK or HttpStatusCode.BadRequest, $"{method} {path} {field}={shown}: answered {(int)status}");
             if (status == HttpStatusCode.BadRequest) Assert.False(JsonFields.Whole(value, out _), $"{field}={shown}: a whole number is refused in the route's own words, not a 400");

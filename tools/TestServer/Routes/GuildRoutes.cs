@@ -45,10 +45,10 @@ public sealed class GuildRoutes : IRouteModule
             messages.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["body"] = body, ["room_number"] = r.Str("room_number") });
             return new JsonObject { ["message"] = new JsonObject { ["body"] = body } };
         }));
-        routes.Post("/guilds/{id}/guild_users/update_role", UpdateRole);
-        routes.Post("/guilds/{id}/guild_invites", Invite);
-        routes.Post("/guilds/{id}/guild_join_requests/accept", Accept);
-        routes.Post("/guilds/{id}/guild_users/remove", Remove);
+        routes.Post("/guilds/{id}/guild_users/update_role", UpdateRole).Count("user_id", 1, FieldBounds.Id).Count("role", 1, FieldBounds.Id);
+        routes.Post("/guilds/{id}/guild_invites", Invite).Count("user_id", 1, FieldBounds.Id);
+        routes.Post("/guilds/{id}/guild_join_requests/accept", Accept).Count("user_id", 1, FieldBounds.Id);
+        routes.Post("/guilds/{id}/guild_users/remove", Remove).Count("user_id", 1, FieldBounds.Id);
     }
 
     // ---- what other modules show of the guild ----
