@@ -33,7 +33,10 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
         {
             ("/user_weapons/{id}/reinforce", "up_level"), ("/user_items/use", "quantity"), ("/user_weapons/touch_leader", "touch_count"),
             ("/user_weapons/play_voice", "voice_play_counts[].count"), ("/house/user_weapons/{id}/user_items/presents", "quantities[]"),
-            ("/user_items/compose", "quantity"),
+            ("/user_items/compose", "quantity"), ("/user_weapons/transmits", "to_user_weapon_id"), ("/user_weapons/{id}/materializations", "material_id"),
+            ("/user_materials/{id}/fusions", "material_user_material_ids[]"), ("/user_materials/crushes", "user_material_ids[]"),
+            ("/user_weapons/{id}/repair", "dock_sequence"), ("/user_decks/bulk_update", "user_decks[].user_weapon_id1"),
+            ("/gachas/draw_by_ticket", "draw_count"), ("/hunt_sessions", "user_deck_sequence"),
         })
             Assert.Contains(named, declared);
     }

@@ -31,7 +31,12 @@ public sealed class PartyRoutes : IRouteModule
         _users = fixtures.Load("users.json");
         routes.Seed(Document, _ => fixtures.Load("party.json"));
 
-        routes.Put("/user_decks/bulk_update", SaveDecks);
+        routes.Put("/user_decks/bulk_update", SaveDecks)
+            .Count("user_decks[].sequence", 1, FieldBounds.Id).Count("user_decks[].user_weapon_id1", 0, FieldBounds.Id)
+            .Count("user_decks[].user_weapon_id2", 0, FieldBounds.Id).Count("user_decks[].user_weapon_id3", 0, FieldBounds.Id)
+            .Count("user_decks[].user_job_id1", 0, FieldBounds.Id).Count("user_decks[].user_job_id2", 0, FieldBounds.Id)
+            .Count("user_decks[].user_job_id3", 0, FieldBounds.Id).Count("user_decks[].user_picture_id1", 0, FieldBounds.Id)
+            .Count("user_decks[].user_picture_id2", 0, FieldBounds.Id).Count("user_decks[].user_picture_id3", 0, FieldBounds.Id);
         routes.Get("/user_decks/skills", DeckSkills);
         routes.Put("/user_weapons/supply", Supply).Count("id[]", 1, FieldBounds.Id);
 
