@@ -43,6 +43,12 @@ public sealed class GirlStateTests(ServerFixture fixture) : ApiTest(fixture)
         { "hunting", "deck", true }, { "hunting", "leader", false }, { "hunting", "battle", true }, { "hunting", "reinforce", true },
         { "lost", "deck", false }, { "lost", "leader", false }, { "lost", "battle", true }, { "lost", "reinforce", true },
         { "none", "deck", false }, { "none", "leader", false }, { "none", "battle", false }, { "none", "reinforce", false },
+        { "depot", "deck page", true }, { "dock", "deck page", false }, { "hunting", "deck page", true }, { "lost", "deck page", false }, { "none", "deck page", false },
+        { "depot", "repair", true }, { "dock", "repair", true }, { "hunting", "repair", true }, { "lost", "repair", false }, { "none", "repair", false },
+        { "depot", "awaken", true }, { "dock", "awaken", true }, { "hunting", "awaken", true }, { "lost", "awaken", false }, { "none", "awaken", false },
+        { "depot", "transmit", true }, { "dock", "transmit", true }, { "hunting", "transmit", true }, { "lost", "transmit", false }, { "none", "transmit", false },
+        { "depot", "room", true }, { "dock", "room", true }, { "hunting", "room", true }, { "lost", "room", true }, { "none", "room", false },
+        { "depot", "guild battle", true }, { "dock", "guild battle", true }, { "hunting", "guild battle", true }, { "lost", "guild battle", true }, { "none", "guild battle", false },
     };
 
     [Theory]
@@ -55,7 +61,12 @@ public sealed class GirlStateTests(ServerFixture fixture) : ApiTest(fixture)
             // For the deck case she starts outside every deck and is put back by the request.
             if (use == "deck") Armory.Deck(s, 1)!["user_weapon_ids"] = new JsonArray(11, 12, 0);
             // For a battle she leads the deck.
-            if (use == "battle") Armory.Deck(s, 1)!["user_weapon_ids"] = new JsonArray(Girl, 12, 11);
+            if (use is "battle" or "room" or "guild battle") Armory.Deck(s, 1)!["user_weapon_ids"] = new JsonArray(Girl, 12, 11);
+            var girl = Armory.Weapon(s, Girl)!;
+            // Hurt, with emeralds for a quick repair (the only one a lost girl may have).
+            if (use == "repair") (girl["hp"], s.Player["emerald_amount"]) = (Math.Max(1, girl.Int("max_hp") - 1), 100_000);
+            // Maturity to give and an awakening left to take.
+            if (use is "awaken" or "transmit") (girl["extra_mature"], girl["rest_awakening_count"], Armory.Weapon(s, 12)!["rest_awakening_count"]) = (100_000, 1, 1);
             SetState(s, state);
             return 0;
         });
@@ -68,6 +79,12 @@ public sealed class GirlStateTests(ServerFixture fixture) : ApiTest(fixture)
                 ["user_weapon_id"] = Girl, ["weapon_id"] = c.Stored(s => Armory.Weapon(s, Girl)!.Int("weapon_id")),
             }),
             "battle" => await c.Post("/battle_sessions", new JsonObject { ["quest_id"] = 101, ["user_deck_sequence"] = 1 }),
+            "deck page" => await c.Put("/user_deck_patterns/1", new JsonObject { ["user_weapon1_id"] = Girl, ["user_job1_id"] = 21 }),
+            "repair" => await c.Put($"/user_weapons/{Girl}/repair", new JsonObject { ["dock_sequence"] = 1, ["use_emerald"] = true }),
+            "awaken" => await c.Post($"/user_weapons/{Girl}/awakenings", []),
+            "transmit" => await c.Post("/user_weapons/transmits", new JsonObject { ["from_user_weapon_id"] = Girl, ["to_user_weapon_id"] = 12 }),
+            "room" => await c.Post("/rooms", new JsonObject { ["quest_id"] = 101, ["user_deck_sequence"] = 1 }),
+            "guild battle" => await c.Post("/guild_battle/battle_sessions", new JsonObject { ["user_deck_sequence"] = 1 }),
             _ => await c.Put($"/user_weapons/{Girl}/reinforce", new JsonObject { ["up_level"] = 1 }),
         };
         Assert.True(refused == reply["error_type"] is not null, $"{state} girl, {use}: {reply.ToJsonString()}");

@@ -33,13 +33,19 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
         {
             ("/user_weapons/{id}/reinforce", "up_level"), ("/user_items/use", "quantity"), ("/user_weapons/touch_leader", "touch_count"),
             ("/user_weapons/play_voice", "voice_play_counts[].count"), ("/house/user_weapons/{id}/user_items/presents", "quantities[]"),
-            ("/user_items/compose", "quantity"),
+            ("/user_items/compose", "quantity"), ("/user_weapons/transmits", "to_user_weapon_id"), ("/user_weapons/{id}/materializations", "material_id"),
+            ("/user_materials/{id}/fusions", "material_user_material_ids[]"), ("/user_materials/crushes", "user_material_ids[]"),
+            ("/user_weapons/{id}/repair", "dock_sequence"), ("/user_decks/bulk_update", "user_decks[].user_weapon_id1"),
+            ("/gachas/draw_by_ticket", "draw_count"), ("/hunt_sessions", "user_deck_sequence"),
         })
             Assert.Contains(named, declared);
     }
 
-    /// <summary>The body with <paramref name="field"/> set to <paramref name="value"/>, reaching into lists as its name does.</summary>
-    private static JsonObject With(JsonObject body, string field, JsonNode? value)
+    /// <summary>
+    /// The body with <paramref name="field"/> set to <paramref name="value"/>, reaching into lists as its name does; a
+    /// record in a list gets its other declared fields at a sound value, so only the one field is hostile.
+    /// </summary>
+    private static JsonObject With(JsonObject body, string field, JsonNode? value, IReadOnlyList<NumberField> declared)
     {
         var at = field.IndexOf("[]", StringComparison.Ordinal);
         if (at < 0)
@@ -48,7 +54,16 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
             return body;
         }
         var inner = field[(at + 2)..].TrimStart('.');
-        var item = inner.Length == 0 ? value?.DeepClone() : new JsonObject { [inner] = value?.DeepClone(), ["weapon_voice_id"] = 1 };
+        var list = field[..(at + 2)];
+        JsonNode? item = value?.DeepClone();
+        if (inner.Length > 0)
+        {
+            var record = new JsonObject();
+            foreach (var sibling in declared.Where(f => f.Name.StartsWith(list + ".", StringComparison.Ordinal)))
+                record[sibling.Name[(list.Length + 1)..]] = Math.Max(1, sibling.Min);
+            record[inner] = value?.DeepClone();
+            item = record;
+        }
         body[field[..at]] = new JsonArray(item);
         return body;
     }
@@ -58,6 +73,7 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
     public async Task A_hostile_number_is_refused_or_kept_within_bounds(string method, string path, string field)
     {
         using var c = ServerClient.NewPlayer(Server);
+        var declared = RepeatRuleTests.Table().Single(r => r.Method == method && r.Path == path).Fields;
         const int girl = 12;
         var uri = string.Join('/', path.Split('/').Select(p => p.StartsWith('{') ? girl.ToString(System.Globalization.CultureInfo.InvariantCulture) : p));
         foreach (var value in Hostile)
@@ -68,7 +84,7 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
                 ["item_id"] = 3001, ["weapon_id"] = 1002, ["item_ids"] = new JsonArray(7), ["quantities"] = new JsonArray(1),
                 ["voice_play_counts"] = new JsonArray(new JsonObject { ["weapon_voice_id"] = 1, ["count"] = 1 }),
             };
-            var (status, reply) = await c.Send(new HttpMethod(method), uri, With(body, field, value));
+            var (status, reply) = await c.Send(new HttpMethod(method), uri, With(body, field, value, declared));
             var shown = value?.ToJsonString() ?? "null";
             Assert.True(status is HttpStatusCode.OK or HttpStatusCode.BadRequest, $"{method} {path} {field}={shown}: answered {(int)status}");
             if (status == HttpStatusCode.BadRequest) Assert.False(JsonFields.Whole(value, out _), $"{field}={shown}: a whole number is refused in the route's own words, not a 400");

@@ -27,12 +27,17 @@ public sealed class BattleRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         var master = routes.MasterData;
-        routes.Post("/battle_sessions", r => Start(r, Kind.Quest, r.Int("quest_id") ?? 0, master()));
-        routes.Post("/rooms/{id}/start_battle", r => StartInRoom(r, master()));
-        routes.Post("/tower/battle_sessions", r => Start(r, Kind.Tower, 0, master()));
-        routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master()));
-        routes.Post("/guild_battle/battle_sessions", r => Start(r, Kind.Guild, 0, master()));
-        routes.Post("/rooms/{id}/update_damages", UpdateDamages);
+        routes.Post("/battle_sessions", r => Start(r, Kind.Quest, r.Int("quest_id") ?? 0, master()))
+            .Count("quest_id", 0, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
+        routes.Post("/rooms/{id}/start_battle", r => StartInRoom(r, master())).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
+        // A cost below zero is refused in the tower's own words.
+        routes.Post("/tower/battle_sessions", r => Start(r, Kind.Tower, 0, master()))
+            .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("cost", int.MinValue, FieldBounds.Id);
+        routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master())).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
+        routes.Post("/guild_battle/battle_sessions", r => Start(r, Kind.Guild, 0, master()))
+            .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
+        routes.Post("/rooms/{id}/update_damages", UpdateDamages)
+            .Count("status", 0, FieldBounds.Id).Count("damages[].quest_wave_enemy_id", 1, FieldBounds.Id).Count("damages[].damage", 0, FieldBounds.Id);
     }
 
     /// <summary>The quest's battle fixture; kinds without a quest of their own take the first.</summary>

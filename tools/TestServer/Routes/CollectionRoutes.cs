@@ -11,7 +11,7 @@ public sealed class CollectionRoutes : IRouteModule
 {
     public string Name => "collection";
 
-    public void Map(RouteTable routes) => routes.Post("/user_weapon_depots/bulk_update", Move);
+    public void Map(RouteTable routes) => routes.Post("/user_weapon_depots/bulk_update", Move).Count("in_ids[]", 1, FieldBounds.Id).Count("out_ids[]", 1, FieldBounds.Id);
 
     private static JsonObject Refused(string message) => RouteRequest.Error("Error", message);
 

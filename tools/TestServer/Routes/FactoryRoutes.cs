@@ -14,7 +14,6 @@ public sealed class FactoryRoutes : IRouteModule
 {
     public const int MaxRuns = 20;
     public const string NotEnough = "素材が不足しています";
-    public const string LastDrawDocument = "factory_last_draw";
 
     private static readonly Dictionary<int, string> Currencies = new()
     {
@@ -79,13 +78,9 @@ public sealed class FactoryRoutes : IRouteModule
         var prizes = Prizes(pot).Where(p => p.Int("weight") > 0).ToArray();
         // A pot that costs nothing or gives nothing is a broken fixture: refused rather than drawn for free.
         if (costId < 1 || costQuantity < 1 || prizes.Length == 0) return RouteRequest.Error("Error", "このツボは使えません");
-        var token = r.Str("request_token");
+        // A retry after a lost reply carries the same token and gets the first draw's reply from the request layer.
         return r.Player(s =>
         {
-            // A retry after a lost reply carries the same token: it gets the first draw's reply, not a second draw.
-            var last = s.Json(LastDrawDocument);
-            if (!string.IsNullOrEmpty(token) && last["request_token"]?.GetValue<string>() == token && last["reply"] is JsonObject kept)
-                return (JsonObject)kept.DeepClone();
             if (!Inventory.Spend(s, costId, costQuantity * count)) return RouteRequest.Error("Error", NotEnough);
             var changed = new List<int> { costId };
             var results = new JsonArray();
@@ -108,11 +103,6 @@ public sealed class FactoryRoutes : IRouteModule
                 ["user_items"] = new JsonArray([.. changed.Distinct().Select(id => (JsonNode)Stack(s, id))]),
             };
             foreach (var name in Currencies.Values) reply[name] = s.Player.Int(name);
-            if (!string.IsNullOrEmpty(token))
-            {
-                last["request_token"] = token;
-                last["reply"] = reply.DeepClone();
-            }
             return reply;
         });
     }

@@ -30,8 +30,8 @@ public sealed class GachaRoutes : IRouteModule
         routes.Seed(Document, _ => new JsonObject { ["weapon_history"] = new JsonArray(), ["material_history"] = new JsonArray() });
         routes.Get("/gachas/top", r => r.Player(Top));
         routes.Post("/gachas/{id}/confirm", Confirm);
-        routes.Post("/gachas/{id}/draw", Draw);
-        routes.Post("/gachas/draw_by_ticket", DrawByTicket);
+        routes.Post("/gachas/{id}/draw", Draw).Count("transaction_id", 1, FieldBounds.Id);
+        routes.Post("/gachas/draw_by_ticket", DrawByTicket).Count("item_id", 1, FieldBounds.Id).Count("draw_count", 1, 10);
         routes.Get("/user_items/ticket", r => r.Player(Tickets));
         routes.Get("/gachas/history", r => r.Player(s => new JsonObject
         {
@@ -47,12 +47,12 @@ public sealed class GachaRoutes : IRouteModule
         routes.Get("/gacha_schedules/{id}/gacha_panel_sheets", r => PanelSchedule(r, Int(r.Segments["id"]), GachaPanels.SheetList));
         routes.Get("/user_open_gacha_panel_sheet", r => PanelSchedule(r, r.Int("gacha_schedule_id") ?? 0, GachaPanels.OpenSheets));
         routes.Post("/material_gachas/{id}/confirm", r => r.Player(s => NewTransaction(s, "material", Int(r.Segments["id"]))));
-        routes.Post("/material_gachas/{id}/execute", ExecuteMaterial);
+        routes.Post("/material_gachas/{id}/execute", ExecuteMaterial).Count("transaction_id", 1, FieldBounds.Id);
         routes.Post("/serial_codes/use", UseSerial);
         routes.Get("/used_user_invite_serials", _ => new JsonObject { ["used_user_invite_serials"] = _config["invite_serials"]?.DeepClone() ?? new JsonArray() });
         routes.Post("/urls/topic", r => new JsonObject { ["url"] = "https://example.invalid/topic/" + Uri.EscapeDataString(r.Str("id") ?? "") });
         routes.Post("/tutorial/gacha/draw", TutorialDraw);
-        routes.Post("/tutorial/gacha/confirm", TutorialConfirm);
+        routes.Post("/tutorial/gacha/confirm", TutorialConfirm).Count("draw_version", 0, FieldBounds.Id);
     }
 
     public static int SeedFrom(string? text, int fallback) =>

@@ -30,7 +30,7 @@ public sealed class GuildBattleRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         _boss = routes.Fixtures.Load("boss.json");
-        routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r)));
+        routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).Count("given_damages[]", 0, FieldBounds.Id);
         routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(s, State(s))));
         routes.Get("/guild_battle/top", r => r.Player(s => Guild(s) is not { } guild ? NoGuild() : new JsonObject
         {

@@ -107,8 +107,8 @@ public sealed class HomeRoutes : IRouteModule
         var master = routes.MasterData;
         routes.Seed(Document, _ => fixtures.Load("home.json"));
 
-        routes.Post("/login_bonuses/bulk_receive", r => r.Player(s => ReceiveLoginBonuses(s, master(), Ids(r))));
-        routes.Post("/login_bonus_campaigns/bulk_receive", r => r.Player(s => ReceiveCampaigns(s, master(), Ids(r))));
+        routes.Post("/login_bonuses/bulk_receive", r => r.Player(s => ReceiveLoginBonuses(s, master(), Ids(r)))).Count("ids[]", 1, FieldBounds.Id);
+        routes.Post("/login_bonus_campaigns/bulk_receive", r => r.Player(s => ReceiveCampaigns(s, master(), Ids(r)))).Count("ids[]", 1, FieldBounds.Id);
         routes.Post("/daily_login_bonus_groups/receive", r => r.Player(ReceiveSpecial));
         routes.Get("/information/data", r => r.Player(s => Information(s, r.Server.BaseUrl)));
         routes.Post("/monthly_diamond/receive", r => r.Player(ReceiveMonthly));

@@ -35,9 +35,9 @@ public sealed class HospitalRoutes : IRouteModule
         });
         routes.Get("/docks/data", r => r.Player(s => DockData(s, Now(r))));
         routes.Post("/user_weapons/{id}/repair_confirm", RepairConfirm);
-        routes.Put("/user_weapons/{id}/repair", Repair);
-        routes.Post("/dock_open/confirm", OpenConfirm);
-        routes.Post("/dock_open/execute", OpenExecute);
+        routes.Put("/user_weapons/{id}/repair", Repair).Count("dock_sequence", 1, FieldBounds.Id);
+        routes.Post("/dock_open/confirm", OpenConfirm).Count("sequence", 1, FieldBounds.Id);
+        routes.Post("/dock_open/execute", OpenExecute).Count("transaction_id", 1, FieldBounds.Id);
     }
 
     private static JsonObject Bed(int sequence, int unlockDiamonds) => new()
@@ -154,7 +154,8 @@ public sealed class HospitalRoutes : IRouteModule
             if (Armory.Weapon(s, Id(r)) is not { } girl) return Refused("魔剣が見つかりません");
             if (BedOf(s, sequence) is not { } bed) return Refused("ベッドが見つかりません");
             if (bed.Bool("locked")) return Refused("このベッドはまだ使えません");
-            if (girl.Bool("hunting")) return Refused("討伐中の魔剣は修理できません");
+            if (GirlStates.Hunting(s, girl)) return Refused("討伐中の魔剣は修理できません");
+            if (GirlStates.InDepot(girl)) return Refused(GirlStates.InDepotRefused);
             var inThisBed = bed.Int("user_weapon_id") == girl.Int("id");
             if (girl.Bool("in_dock") && !inThisBed) return Refused("この魔剣は修理中です");
             if (!inThisBed && NoDamage(girl)) return Refused("修理の必要はありません");

@@ -38,8 +38,8 @@ public sealed class HouseRoutes : IRouteModule
         routes.Post("/house/user_weapons/{id}/user_items/presents", PresentItems)
             .Count("item_ids[]", 1, FieldBounds.Id).Count("quantities[]", 1, FieldBounds.Quantity);
         routes.Post("/house/user_weapons/{id}/user_materials/presents", PresentMaterial).Count("user_material_id", 1, FieldBounds.Id);
-        routes.Post("/house/user_weapons/{id}/user_weapon_memory_slots/bulk_create", Unlock);
-        routes.Put("/house/user_weapons/{id}/user_weapon_memory_slots/{slot}", SetSkill);
+        routes.Post("/house/user_weapons/{id}/user_weapon_memory_slots/bulk_create", Unlock).Count("memory_slot_id", 1, FieldBounds.Id);
+        routes.Put("/house/user_weapons/{id}/user_weapon_memory_slots/{slot}", SetSkill).Count("weapon_skill_id", -1, FieldBounds.Id);
     }
 
     private static JsonObject Refused(string message) => RouteRequest.Error("Error", message);

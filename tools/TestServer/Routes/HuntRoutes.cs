@@ -68,7 +68,7 @@ public sealed class HuntRoutes : IRouteModule
         {
             ["hunt_sessions"] = new JsonArray([.. Sessions(s.Json(Document)).Select(x => (JsonNode)Wire(s, s.Json(Document), x))]),
         }));
-        routes.Post("/hunt_sessions", r => r.Player(s => Start(s, master(), r)));
+        routes.Post("/hunt_sessions", r => r.Player(s => Start(s, master(), r))).Count("hunt_quest_id", 1, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id);
         routes.Post("/hunt_sessions/{id}/come_back", r => r.Player(s => ComeBack(s, r)));
         routes.Post("/hunt_sessions/{id}/confirm_result", r => r.Player(s => Confirm(s, master(), r)));
     }

@@ -34,9 +34,9 @@ public sealed class MateriaRoutes : IRouteModule
             ["user_weapons"] = Armory.Weapons(s).DeepClone(), ["weapon_rooms"] = WeaponRoomRoutes.Summaries(_rooms, _master(), s),
         }));
         routes.Put("/user_materials/{id}/protected", Protect);
-        routes.Post("/user_weapons/{id}/user_weapon_materials", r => Equip(r, bulk: false));
-        routes.Post("/user_weapons/{id}/user_weapon_materials/bulk_update", r => Equip(r, bulk: true));
-        routes.Post("/user_weapons/{id}/user_weapon_materials/remove", Remove);
+        routes.Post("/user_weapons/{id}/user_weapon_materials", r => Equip(r, bulk: false)).Count("user_material_id", 1, FieldBounds.Id);
+        routes.Post("/user_weapons/{id}/user_weapon_materials/bulk_update", r => Equip(r, bulk: true)).Count("user_material_ids[]", 1, FieldBounds.Id);
+        routes.Post("/user_weapons/{id}/user_weapon_materials/remove", Remove).Count("user_material_id", 1, FieldBounds.Id);
         routes.Post("/user_weapons/{id}/user_weapon_materials/remove_all_among", RemoveAmong);
         routes.Post("/user_weapon_materials/remove_all", r => r.Player(s =>
         {
@@ -45,9 +45,9 @@ public sealed class MateriaRoutes : IRouteModule
         }));
         routes.Get("/user_materials/{id}/material_purity_ranks", r => r.Player(s =>
             Find(s, Id(r)) is null ? Refused("記憶結晶が見つかりません") : new JsonObject { ["material_purity_ranks"] = _config["purity_ranks"]?.DeepClone() ?? new JsonArray() }));
-        routes.Post("/user_materials/{id}/fusions", Fuse);
-        routes.Post("/user_materials/crushes/confirm", r => r.Player(s => CrushConfirm(s, Ids(r, "user_material_ids"))));
-        routes.Post("/user_materials/crushes", Crush);
+        routes.Post("/user_materials/{id}/fusions", Fuse).Count("material_user_material_ids[]", 1, FieldBounds.Id);
+        routes.Post("/user_materials/crushes/confirm", r => r.Player(s => CrushConfirm(s, Ids(r, "user_material_ids")))).Count("user_material_ids[]", 1, FieldBounds.Id);
+        routes.Post("/user_materials/crushes", Crush).Count("user_material_ids[]", 1, FieldBounds.Id);
         routes.Get("/material_recipes", r => r.Player(Recipes));
         routes.Post("/user_items/material_compositions", Compose).Count("material_recipe_id", 1, FieldBounds.Id);
     }
@@ -90,9 +90,7 @@ public sealed class MateriaRoutes : IRouteModule
         return list;
     }
 
-    private static bool Hunting(PlayerState s, JsonObject girl) =>
-        Armory.Decks(s).OfType<JsonObject>().Any(d => HuntRoutes.IsOut(s, d.Int("id"))
-            && (d["user_weapon_ids"] as JsonArray ?? []).Any(n => n is JsonValue v && v.TryGetValue<long>(out var id) && id == girl.Int("id")));
+    private static bool Hunting(PlayerState s, JsonObject girl) => GirlStates.Hunting(s, girl);
 
     /// <summary>The crystal of that id and the list it sits in (the free list or a girl's), or null.</summary>
     private static (JsonObject Crystal, JsonArray Place, JsonObject? Wearer)? Find(PlayerState s, int id)
@@ -129,6 +127,7 @@ public sealed class MateriaRoutes : IRouteModule
         {
             if (Armory.Weapon(s, Id(r)) is not { } girl) return Refused("魔剣が見つかりません");
             if (Hunting(s, girl)) return Refused("ミッションに出発中の魔剣は記憶結晶を変更できません");
+            if (GirlStates.Refusal(s, girl, GirlUse.Work) is { } why) return Refused(why);
             var slots = girl.Int("slot", 1);
             if (ids.Distinct().Count() != ids.Count) return Refused("同じ記憶結晶は一度しか装備できません");
             var found = new List<JsonObject>();

@@ -104,7 +104,7 @@ public sealed class MissionRoutes : IRouteModule
             int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id)
                 ? Receive(s, [id])
                 : RouteRequest.Error("Error", "ミッションが見つかりません")));
-        routes.Post("/user_mini_missions/receive_rewards", r => r.Player(s => Receive(s, Ids(r))));
+        routes.Post("/user_mini_missions/receive_rewards", r => r.Player(s => Receive(s, Ids(r)))).Count("ids[]", 1, FieldBounds.Id);
     }
 
     private static int[] Ids(RouteRequest r) =>

@@ -31,12 +31,19 @@ public sealed class PartyRoutes : IRouteModule
         _users = fixtures.Load("users.json");
         routes.Seed(Document, _ => fixtures.Load("party.json"));
 
-        routes.Put("/user_decks/bulk_update", SaveDecks);
+        routes.Put("/user_decks/bulk_update", SaveDecks)
+            .Count("user_decks[].sequence", 1, FieldBounds.Id).Count("user_decks[].user_weapon_id1", 0, FieldBounds.Id)
+            .Count("user_decks[].user_weapon_id2", 0, FieldBounds.Id).Count("user_decks[].user_weapon_id3", 0, FieldBounds.Id)
+            .Count("user_decks[].user_job_id1", 0, FieldBounds.Id).Count("user_decks[].user_job_id2", 0, FieldBounds.Id)
+            .Count("user_decks[].user_job_id3", 0, FieldBounds.Id).Count("user_decks[].user_picture_id1", 0, FieldBounds.Id)
+            .Count("user_decks[].user_picture_id2", 0, FieldBounds.Id).Count("user_decks[].user_picture_id3", 0, FieldBounds.Id);
         routes.Get("/user_decks/skills", DeckSkills);
-        routes.Put("/user_weapons/supply", Supply);
+        routes.Put("/user_weapons/supply", Supply).Count("id[]", 1, FieldBounds.Id);
 
         routes.Get("/user_deck_patterns", r => r.Player(s => PatternList(s)));
-        routes.Put("/user_deck_patterns/{sequence}", SavePattern);
+        routes.Put("/user_deck_patterns/{sequence}", SavePattern)
+            .Count("user_weapon1_id", 0, FieldBounds.Id).Count("user_job1_id", 0, FieldBounds.Id).Count("user_weapon2_id", 0, FieldBounds.Id)
+            .Count("user_job2_id", 0, FieldBounds.Id).Count("user_weapon3_id", 0, FieldBounds.Id).Count("user_job3_id", 0, FieldBounds.Id);
         routes.Put("/user_deck_patterns/{sequence}/name", RenamePattern);
         routes.Post("/user_deck_pattern_unlock/confirm", r => r.Player(s =>
         {
@@ -44,14 +51,14 @@ public sealed class PartyRoutes : IRouteModule
             Of(s)["transaction_id"] = id;
             return new JsonObject { ["transaction_id"] = id };
         }));
-        routes.Post("/user_deck_pattern_unlock/execute", UnlockPattern);
+        routes.Post("/user_deck_pattern_unlock/execute", UnlockPattern).Count("transaction_id", 1, FieldBounds.Id);
 
         routes.Get("/users/{id}", UserDetail);
         routes.Put("/my", UpdateMy);
         routes.Get("/user_titles", r => r.Player(s => new JsonObject { ["user_titles"] = Of(s)["user_titles"]?.DeepClone() ?? new JsonArray() }));
-        routes.Put("/my/title", UpdateTitle);
-        routes.Post("/user_chat_stamp_histories", SendStamp);
-        routes.Post("/user_blockings/cancel", CancelBlock);
+        routes.Put("/my/title", UpdateTitle).Count("title_id", 1, FieldBounds.Id);
+        routes.Post("/user_chat_stamp_histories", SendStamp).Count("target_user_id", 1, FieldBounds.Id);
+        routes.Post("/user_blockings/cancel", CancelBlock).Count("target_user_id", 1, FieldBounds.Id);
     }
 
     private static JsonObject Of(PlayerState s) => s.Json(Document);
@@ -287,7 +294,8 @@ public sealed class PartyRoutes : IRouteModule
             jobs[i] = Num(body, $"user_job{i + 1}_id");
             if ((weapons[i] == 0) != (jobs[i] == 0)) return Refused("魔剣とソウルは組で登録してください");
             if (weapons[i] == 0) { gap = true; continue; }
-            if (gap || Armory.Weapon(s, weapons[i]) is null || Armory.Job(s, jobs[i]) is null) return Refused("装備メモの内容が正しくありません");
+            if (gap || Armory.Weapon(s, weapons[i]) is not { } girl || Armory.Job(s, jobs[i]) is null) return Refused("装備メモの内容が正しくありません");
+            if (GirlStates.Refusal(s, girl, GirlUse.Deck) is { } why) return Refused(why);
         }
         if (weapons.Where(w => w > 0).Distinct().Count() != weapons.Count(w => w > 0)) return Refused("同じ魔剣は一度しか登録できません");
         page["user_weapon_ids"] = new JsonArray([.. weapons.Select(w => (JsonNode)w)]);

@@ -30,22 +30,25 @@ public sealed class PotentialRoutes : IRouteModule
         _master = routes.MasterData;
         routes.Get("/awakening/top", _ => (JsonObject)(_config["top"]?.DeepClone() ?? new JsonObject()));
 
-        routes.Get("/user_weapons/awakenable", r => r.Player(s => WeaponList(s, AwakenRefusal)));
-        routes.Post("/user_weapons/{id}/awakenings/confirm", r => r.Player(s => Girl(s, Id(r)) is { } g ? AwakenPreview(g) : Refused("魔剣が見つかりません")));
+        routes.Get("/user_weapons/awakenable", r => r.Player(s => WeaponList(s, g => AwakenRefusal(s, g))));
+        routes.Post("/user_weapons/{id}/awakenings/confirm", r => r.Player(s => Girl(s, Id(r)) is { } g ? AwakenPreview(s, g) : Refused("魔剣が見つかりません")));
         routes.Post("/user_weapons/{id}/awakenings", r => r.Player(s => Awaken(s, Id(r))));
 
-        routes.Get("/user_weapons/job_awakenable", r => r.Player(s => WeaponList(s, SourceRefusal)));
+        routes.Get("/user_weapons/job_awakenable", r => r.Player(s => WeaponList(s, g => SourceRefusal(s, g))));
         routes.Get("/user_jobs/awakenable", r => r.Player(JobList));
-        routes.Post("/user_jobs/awakenings/confirm", r => r.Player(s => JobPreview(s, r.Int("user_weapon_id") ?? 0, r.Int("user_job_id") ?? 0)));
-        routes.Post("/user_jobs/{id}/awakenings", r => r.Player(s => AwakenJob(s, r.Int("user_weapon_id") ?? 0, Id(r))));
+        routes.Post("/user_jobs/awakenings/confirm", r => r.Player(s => JobPreview(s, r.Int("user_weapon_id") ?? 0, r.Int("user_job_id") ?? 0)))
+            .Count("user_weapon_id", 1, FieldBounds.Id).Count("user_job_id", 1, FieldBounds.Id);
+        routes.Post("/user_jobs/{id}/awakenings", r => r.Player(s => AwakenJob(s, r.Int("user_weapon_id") ?? 0, Id(r)))).Count("user_weapon_id", 1, FieldBounds.Id);
 
         routes.Get("/user_weapons/transmittable", r => r.Player(s => Transmittable(s, r.Int("to_user_weapon_id"), r.Int("from_user_weapon_id"))));
-        routes.Post("/user_weapons/transmits/confirm", r => r.Player(s => TransmitPreview(s, r.Int("from_user_weapon_id") ?? 0, r.Int("to_user_weapon_id") ?? 0)));
-        routes.Post("/user_weapons/transmits", r => r.Player(s => Transmit(s, r.Int("from_user_weapon_id") ?? 0, r.Int("to_user_weapon_id") ?? 0)));
+        routes.Post("/user_weapons/transmits/confirm", r => r.Player(s => TransmitPreview(s, r.Int("from_user_weapon_id") ?? 0, r.Int("to_user_weapon_id") ?? 0)))
+            .Count("from_user_weapon_id", 1, FieldBounds.Id).Count("to_user_weapon_id", 1, FieldBounds.Id);
+        routes.Post("/user_weapons/transmits", r => r.Player(s => Transmit(s, r.Int("from_user_weapon_id") ?? 0, r.Int("to_user_weapon_id") ?? 0)))
+            .Count("from_user_weapon_id", 1, FieldBounds.Id).Count("to_user_weapon_id", 1, FieldBounds.Id);
 
-        routes.Get("/user_weapons/materializable", r => r.Player(s => WeaponList(s, SourceRefusal)));
+        routes.Get("/user_weapons/materializable", r => r.Player(s => WeaponList(s, g => SourceRefusal(s, g))));
         routes.Post("/user_weapons/{id}/materializations/confirm", r => r.Player(s => MaterializePreview(s, Id(r))));
-        routes.Post("/user_weapons/{id}/materializations", r => r.Player(s => Materialize(s, Id(r), r.Int("material_id") ?? 0)));
+        routes.Post("/user_weapons/{id}/materializations", r => r.Player(s => Materialize(s, Id(r), r.Int("material_id") ?? 0))).Count("material_id", 1, FieldBounds.Id);
     }
 
     private static JsonObject Refused(string message) => RouteRequest.Error("Error", message);
@@ -64,14 +67,18 @@ public sealed class PotentialRoutes : IRouteModule
     private JsonObject? MasterItem(int id) =>
         (_master()["items"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(i => i.Int("id") == id);
 
-    /// <summary>Why a girl cannot give maturity: away on a hunt or not enough of it; null when she can.</summary>
-    private string? SourceRefusal(JsonObject girl) =>
-        girl.Bool("hunting") ? Message("hunting") : girl.Int("extra_mature") < Cost ? Message("short") : null;
+    /// <summary>Why her state keeps her off the bench (away on a hunt, in the depot or a repair bed); null when it does not.</summary>
+    private string? StateRefusal(PlayerState s, JsonObject girl) =>
+        GirlStates.Hunting(s, girl) ? Message("hunting") : GirlStates.Refusal(s, girl, GirlUse.Work);
 
-    private string? TargetRefusal(JsonObject girl) =>
-        girl.Bool("hunting") ? Message("hunting") : girl.Int("rest_awakening_count") <= 0 ? Message("no_rest") : null;
+    /// <summary>Why a girl cannot give maturity: her state or not enough of it; null when she can.</summary>
+    private string? SourceRefusal(PlayerState s, JsonObject girl) =>
+        StateRefusal(s, girl) ?? (girl.Int("extra_mature") < Cost ? Message("short") : null);
 
-    private string? AwakenRefusal(JsonObject girl) => TargetRefusal(girl) ?? SourceRefusal(girl);
+    private string? TargetRefusal(PlayerState s, JsonObject girl) =>
+        StateRefusal(s, girl) ?? (girl.Int("rest_awakening_count") <= 0 ? Message("no_rest") : null);
+
+    private string? AwakenRefusal(PlayerState s, JsonObject girl) => TargetRefusal(s, girl) ?? SourceRefusal(s, girl);
 
     private static JsonObject WeaponList(PlayerState s, Func<JsonObject, string?> refusal, int except = 0)
     {
@@ -113,9 +120,9 @@ public sealed class PotentialRoutes : IRouteModule
         };
     }
 
-    private JsonObject AwakenPreview(JsonObject girl)
+    private JsonObject AwakenPreview(PlayerState s, JsonObject girl)
     {
-        var p = Preview(girl, girl, Levels, AwakenRefusal(girl));
+        var p = Preview(girl, girl, Levels, AwakenRefusal(s, girl));
         p["result_parameters"] = Lines(("最大Lv", "+" + N(Levels)), ("消費超過熟度", N(Cost)));
         return p;
     }
@@ -130,7 +137,7 @@ public sealed class PotentialRoutes : IRouteModule
     private JsonObject Awaken(PlayerState s, int id)
     {
         if (Girl(s, id) is not { } girl) return Refused("魔剣が見つかりません");
-        if (AwakenRefusal(girl) is { } refusal) return Refused(refusal);
+        if (AwakenRefusal(s, girl) is { } refusal) return Refused(refusal);
         Apply(girl, girl, Levels);
         return new JsonObject { ["user_weapon"] = girl.DeepClone() };
     }
@@ -138,7 +145,7 @@ public sealed class PotentialRoutes : IRouteModule
     private JsonObject JobPreview(PlayerState s, int weaponId, int jobId)
     {
         if (Girl(s, weaponId) is not { } girl || Armory.Job(s, jobId) is not { } job) return Refused("魔剣またはソウルが見つかりません");
-        var refusal = SourceRefusal(girl) ?? (job.Int("rest_awakening_count") <= 0 ? Message("no_rest") : null);
+        var refusal = SourceRefusal(s, girl) ?? (job.Int("rest_awakening_count") <= 0 ? Message("no_rest") : null);
         var p = Preview(girl, job, Levels, refusal);
         p["max_level_effect_label"] = "";
         p["before_max_level_effect_value"] = "";
@@ -149,27 +156,27 @@ public sealed class PotentialRoutes : IRouteModule
     private JsonObject AwakenJob(PlayerState s, int weaponId, int jobId)
     {
         if (Girl(s, weaponId) is not { } girl || Armory.Job(s, jobId) is not { } job) return Refused("魔剣またはソウルが見つかりません");
-        if ((SourceRefusal(girl) ?? (job.Int("rest_awakening_count") <= 0 ? Message("no_rest") : null)) is { } refusal) return Refused(refusal);
+        if ((SourceRefusal(s, girl) ?? (job.Int("rest_awakening_count") <= 0 ? Message("no_rest") : null)) is { } refusal) return Refused(refusal);
         Apply(girl, job, Levels);
         return new JsonObject { ["user_weapon"] = girl.DeepClone(), ["user_job"] = job.DeepClone() };
     }
 
     /// <summary>The source list (asked with the chosen target) or the target list (asked with the chosen source).</summary>
     private JsonObject Transmittable(PlayerState s, int? to, int? from) =>
-        from is { } giver ? WeaponList(s, TargetRefusal, giver) : WeaponList(s, SourceRefusal, to ?? 0);
+        from is { } giver ? WeaponList(s, g => TargetRefusal(s, g), giver) : WeaponList(s, g => SourceRefusal(s, g), to ?? 0);
 
     private bool SameElement(JsonObject a, JsonObject b) =>
         MasterWeapon(a)?.Int("element_id") is { } e && e != 0 && e == MasterWeapon(b)?.Int("element_id");
 
-    private string? TransmitRefusal(JsonObject from, JsonObject to) =>
-        from.Int("id") == to.Int("id") ? Message("same") : SourceRefusal(from) ?? TargetRefusal(to);
+    private string? TransmitRefusal(PlayerState s, JsonObject from, JsonObject to) =>
+        from.Int("id") == to.Int("id") ? Message("same") : SourceRefusal(s, from) ?? TargetRefusal(s, to);
 
     private JsonObject TransmitPreview(PlayerState s, int fromId, int toId)
     {
         if (Girl(s, fromId) is not { } from || Girl(s, toId) is not { } to) return Refused("魔剣が見つかりません");
         var bonus = SameElement(from, to);
         var levels = Levels + (bonus ? _config.Int("bonus_levels", 2) : 0);
-        var p = Preview(from, to, levels, TransmitRefusal(from, to));
+        var p = Preview(from, to, levels, TransmitRefusal(s, from, to));
         p["bonus_name"] = bonus ? _config["bonus_name"]?.GetValue<string>() ?? "" : "";
         p["result_parameters"] = Lines(("最大Lv", "+" + N(levels)), ("消費超過熟度", N(Cost)));
         return p;
@@ -178,7 +185,7 @@ public sealed class PotentialRoutes : IRouteModule
     private JsonObject Transmit(PlayerState s, int fromId, int toId)
     {
         if (Girl(s, fromId) is not { } from || Girl(s, toId) is not { } to) return Refused("魔剣が見つかりません");
-        if (TransmitRefusal(from, to) is { } refusal) return Refused(refusal);
+        if (TransmitRefusal(s, from, to) is { } refusal) return Refused(refusal);
         Apply(from, to, Levels + (SameElement(from, to) ? _config.Int("bonus_levels", 2) : 0));
         return new JsonObject { ["from_user_weapon"] = from.DeepClone(), ["to_user_weapon"] = to.DeepClone() };
     }
@@ -187,7 +194,7 @@ public sealed class PotentialRoutes : IRouteModule
         (_config["materials"] as JsonArray ?? []).OfType<JsonObject>().Select(m => (m.Int("material_id"), m.Int("cost")));
 
     private string? MaterializeRefusal(PlayerState s, JsonObject girl, int cost) =>
-        girl.Bool("hunting") ? Message("hunting")
+        StateRefusal(s, girl) is { } state ? state
         : girl.Int("extra_mature") < cost ? Message("short")
         : Inventory.Count(s, BlankItem) < 1 ? Message("no_blank")
         : null;

@@ -123,7 +123,7 @@ public sealed class QuestRoutes : IRouteModule
         var master = routes.MasterData;
         routes.Seed(QuestProgress.Document, _ => fixtures.Load("new_player.json"));
         routes.Get("/user_areas/all", r => r.Player(s => Areas(s, master(), null)));
-        routes.Post("/user_areas/all", r => r.Player(s => Areas(s, master(), Ints(r.Body, "area_ids"))));
+        routes.Post("/user_areas/all", r => r.Player(s => Areas(s, master(), Ints(r.Body, "area_ids")))).Count("area_ids[]", 1, FieldBounds.Id);
         routes.Post("/areas/{id}/open", r => r.Player(s => Open(s, master(), Id(r))));
         routes.Post("/areas/{id}/move", r => r.Player(s => Move(s, master(), Id(r))));
         routes.Get("/user_dungeons", r => r.Player(s => Dungeons(s, master(), r.Int("area_id") ?? 0)));

@@ -21,7 +21,7 @@ public sealed class RecoveryRoutes : IRouteModule
         foreach (var area in new[] { "/mp_recovery", "/tower_battle_point_recovery" })
         {
             routes.Post(area + "/confirm", Confirm);
-            routes.Post(area + "/execute", Execute);
+            routes.Post(area + "/execute", Execute).Count("transaction_id", 1, FieldBounds.Id);
         }
     }
 

@@ -25,9 +25,9 @@ public sealed class ResultRoutes : IRouteModule
     {
         var master = routes.MasterData;
         routes.Post("/battle_sessions/{id}/finish", r => r.Player(s => Finish(s, master(), r.Segments["id"], r.Str("result"), r.Body as JsonObject ?? [])));
-        routes.Post("/rooms/{id}/finish_battle", r => r.Player(s => FinishInRoom(s, master(), r)));
+        routes.Post("/rooms/{id}/finish_battle", r => r.Player(s => FinishInRoom(s, master(), r))).Count("battle_session_id", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/battle_result", r => r.Player(s => RoomResult(s, master(), r)));
-        routes.Post("/rooms/{id}/thanks", r => r.Player(s => Thanks(s, r)));
+        routes.Post("/rooms/{id}/thanks", r => r.Player(s => Thanks(s, r))).Count("user_id", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/thanks/all", r => r.Player(s => ThanksAll(s, r)));
     }
 

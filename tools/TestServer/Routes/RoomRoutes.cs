@@ -10,11 +10,13 @@ public sealed class RoomRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         var master = routes.MasterData;
-        routes.Post("/rooms", r => r.Player(s => Create(r, s, master())));
-        routes.Post("/rooms/filterings", r => r.Player(s => List(r, s, master())));
-        routes.Post("/rooms/search", r => r.Player(s => Search(r, s, master())));
+        routes.Post("/rooms", r => r.Player(s => Create(r, s, master())))
+            .Count("quest_id", 1, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("difficulty", 0, FieldBounds.Id)
+            .Count("category", 0, FieldBounds.Id);
+        routes.Post("/rooms/filterings", r => r.Player(s => List(r, s, master()))).Count("area_ids[]", 1, FieldBounds.Id).Count("area_filter_ids[]", 1, FieldBounds.Id);
+        routes.Post("/rooms/search", r => r.Player(s => Search(r, s, master()))).Count("area_ids[]", 1, FieldBounds.Id).Count("area_filter_ids[]", 1, FieldBounds.Id);
         routes.Get("/rooms/{id}", r => Rooms.With(Id(r), room => room is null ? Rooms.Gone(Id(r)) : Rooms.Wire(room, master())));
-        routes.Post("/rooms/{id}/enter", r => r.Player(s => Enter(r, s, master())));
+        routes.Post("/rooms/{id}/enter", r => r.Player(s => Enter(r, s, master()))).Count("user_deck_sequence", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/quit", r => r.Player(s =>
         {
             if (!Faulted(r)) Rooms.Quit(Id(r), s.Account.UserId);
@@ -45,7 +47,7 @@ public sealed class RoomRoutes : IRouteModule
                 if (!Faulted(r) && room?.Members.FirstOrDefault(m => m.UserId == s.Account.UserId) is { } me) me.StampTextureId = stamp.Int("texture_id");
                 return new JsonObject();
             });
-        }));
+        })).Count("stamp_id", 1, FieldBounds.Id);
     }
 
     public const string LoadStart = "LoadStart";
@@ -112,6 +114,7 @@ public sealed class RoomRoutes : IRouteModule
         var deck = r.Int("user_deck_sequence") ?? 0;
         if (QuestProgress.Row(master, "quests", questId) is null) return RouteRequest.Error("Error", "クエストが見つかりません");
         if (!DeckReady(s, deck)) return RouteRequest.Error("Error", "編成に魔剣がありません");
+        if (GirlStates.DeckRefusal(s, Armory.Deck(s, deck)!, GirlUse.Battle) is { } why) return RouteRequest.Error("Error", why);
         // A reply replaced by an injected error did no work: the registry lives outside the player's transaction.
         if (Faulted(r)) return new JsonObject();
         var limited = r.Body is JsonObject o && o["limited"] is JsonValue l && l.TryGetValue<bool>(out var b) && b;
@@ -154,6 +157,7 @@ public sealed class RoomRoutes : IRouteModule
     {
         var deck = r.Int("user_deck_sequence") ?? 0;
         if (!DeckReady(s, deck)) return RouteRequest.Error("Error", "編成に魔剣がありません");
+        if (GirlStates.DeckRefusal(s, Armory.Deck(s, deck)!, GirlUse.Battle) is { } why) return RouteRequest.Error("Error", why);
         var me = Me(s, deck, master);
         return Rooms.With(Id(r), room =>
         {

@@ -53,7 +53,7 @@ public sealed class ScenarioRoutes : IRouteModule
                 ["header_image_name"] = contents.Count > 0 ? "story_reward" : "", ["message"] = contents.Count > 0 ? "読了報酬" : "", ["next_area_id"] = 0,
                 ["received_contents"] = contents, ["next_quests"] = new JsonArray(),
             };
-        }));
+        })).Count("scenario_id", 0, FieldBounds.Id).Count("quest_id", 0, FieldBounds.Id);
 
         routes.Post("/user_scenarios/log", r => r.Player(s =>
         {
@@ -89,7 +89,7 @@ public sealed class ScenarioRoutes : IRouteModule
         {
             s.Player["partner_number"] = r.Long("number") ?? 0;
             return new JsonObject();
-        }));
+        })).Count("number", 0, FieldBounds.Id);
     }
 
     /// <summary>A sheet the home screen was to play is owed no more once it has been read or skipped.</summary>

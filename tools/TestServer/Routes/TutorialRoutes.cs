@@ -42,7 +42,7 @@ public sealed class TutorialRoutes : IRouteModule
             if (r.Long("stage") is not { } stage || !IsStage(stage)) return RouteRequest.Error("Error", "チュートリアルの段階が正しくありません");
             r.Player(s => s.Player["tutorial_progress_stage"] = (int)stage);
             return [];
-        });
+        }).Count("stage", 0, FieldBounds.Id);
         routes.Put("/tutorial/done", r =>
         {
             r.Player(s => s.Player["tutorial_progress_stage"] = EndStage);

@@ -31,9 +31,9 @@ public sealed class WeaponRoomRoutes : IRouteModule
         _rooms = routes.Fixtures.Load("rooms.json");
         routes.Seed(Document, _ => new JsonObject { ["comments"] = new JsonArray(), ["likes"] = new JsonArray(), ["reports"] = new JsonArray() });
         routes.Get("/weapon_rooms/{id}", r => r.Player(s => BaseExists(Id(r)) ? Room(s, Id(r)) : Refused("魔剣の部屋が見つかりません")));
-        routes.Post("/user_weapon_room_comments", Post);
-        routes.Post("/user_weapon_room_comments/like", r => React(r, "likes", mustOwn: true));
-        routes.Post("/user_weapon_room_comments/report", r => React(r, "reports", mustOwn: false));
+        routes.Post("/user_weapon_room_comments", Post).Count("weapon_room_id", 1, FieldBounds.Id);
+        routes.Post("/user_weapon_room_comments/like", r => React(r, "likes", mustOwn: true)).Count("id", 1, FieldBounds.Id);
+        routes.Post("/user_weapon_room_comments/report", r => React(r, "reports", mustOwn: false)).Count("id", 1, FieldBounds.Id);
     }
 
     private JsonObject Post(RouteRequest r)

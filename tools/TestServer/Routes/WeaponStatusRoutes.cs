@@ -19,9 +19,6 @@ public sealed class WeaponStatusRoutes : IRouteModule
 
     public const string VoiceDocument = "weapon_voice_plays";
 
-    /// <summary>The request token of the last report counted, kept in <see cref="VoiceDocument"/>.</summary>
-    private const string LastReport = "last_request_token";
-
     private Func<JsonObject> _master = () => [];
     private JsonObject _rooms = [];
 
@@ -35,12 +32,13 @@ public sealed class WeaponStatusRoutes : IRouteModule
         routes.Get("/weapons/{id}/detail", r => MasterWeapon(Id(r)) is { } w ? r.Player(s => BookDetail(s, w)) : Refused("魔剣が見つかりません"));
         routes.Put("/user_weapons/{id}/favorite", r => Flag(r, "value", "favorite"));
         routes.Put("/user_weapons/{id}/supply_option", r => Flag(r, "enable_auto_supply", "enable_auto_supply"));
-        routes.Put("/my/leader_user_weapon", Leader);
+        routes.Put("/my/leader_user_weapon", Leader)
+            .Count("user_weapon_id", 1, FieldBounds.Id).Count("weapon_id", 1, FieldBounds.Id).Count("weapon_costume_id", 0, FieldBounds.Id);
         routes.Get("/user_weapons/{id}/user_weapon_voice", r => r.Player(s => Girl(r, s) is { } girl ? Voices(girl) : Refused("魔剣が見つかりません")));
         routes.Post("/user_weapons/play_voice", PlayVoice).Count("weapon_id", 1, FieldBounds.Id)
             .Count("voice_play_counts[].weapon_voice_id", 1, FieldBounds.Id).Count("voice_play_counts[].count", 1, MaxPlays);
         routes.Get("/user_weapons/{id}/costume_statuses", r => r.Player(s => Girl(r, s) is { } girl ? CostumeStatuses(girl) : Refused("魔剣が見つかりません")));
-        routes.Post("/user_weapons/{id}/change_costume", ChangeCostume);
+        routes.Post("/user_weapons/{id}/change_costume", ChangeCostume).Count("weapon_id", 1, FieldBounds.Id).Count("weapon_costume_id", 0, FieldBounds.Id);
     }
 
     private IEnumerable<JsonObject> MasterVoices() => (_master()["weapon_voices"] as JsonArray ?? []).OfType<JsonObject>();
@@ -83,10 +81,7 @@ public sealed class WeaponStatusRoutes : IRouteModule
             if (baseId is null || !Armory.Weapons(s).OfType<JsonObject>().Any(g => g.Int("weapon_base_id", g.Int("weapon_id")) == baseId))
                 return Refused("魔剣が見つかりません");
             var doc = s.Json(VoiceDocument);
-            // A retry after a lost reply sends the same request again: it is answered without counting twice.
-            var token = r.Str("request_token");
-            if (!string.IsNullOrEmpty(token) && doc[LastReport]?.GetValue<string>() == token) return new JsonObject();
-            if (!string.IsNullOrEmpty(token)) doc[LastReport] = token;
+            // A retry after a lost reply (the same token) is answered by the request layer without counting twice.
             var key = weaponId.ToString(CultureInfo.InvariantCulture);
             if (doc[key] is not JsonObject played) doc[key] = played = [];
             foreach (var (voice, count) in counts)
