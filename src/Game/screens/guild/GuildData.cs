@@ -10,7 +10,7 @@ namespace Guild;
 /// The guild scene's store: the last reply of each guild request a later screen needs, the guild countdowns, the list
 /// sort settings and the id lists in display order. It sends nothing; tasks hand it their replies.
 /// </summary>
-public sealed partial class GuildData
+public sealed partial class GuildData : ScreenData
 {
     public MyGuild? MyGuild { get; set; }
     public GuildBattleTop? GuildBattleTop { get; set; }

@@ -1,0 +1,178 @@
+using System.Collections;
+using Api;
+using Platform.Graphs;
+using Vorel;
+
+namespace Guild.Task;
+
+/// <summary>Base of every guild task: on start it binds its <see cref="OnBack"/> (nothing by default) to the guild's back button.</summary>
+public abstract class GuildActionTask : ScreenTask<GuildManager>
+{
+    protected GuildFSM State => Manager.Parts.State;
+    protected GuildData Data => Manager.Parts.Data;
+
+    protected override void OnExecute() => Global.Manager.SetBackAction(Global.BackButtonKey.Guild, OnBack);
+
+    protected virtual void OnBack() { }
+}
+
+/// <summary>
+/// Loads the player's guild ("/my/guild") and sets the variables the first screen is chosen by. Without a reply the
+/// guild screen gives way to home and the task fails: nothing of the visit is kept.
+/// </summary>
+public sealed class ActionLoad : GuildActionTask
+{
+    protected override string DefaultLabel => "Load";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(true, true);
+        RunNow(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        var wait = Replies.Wait<Model.MyGuild>(ApiCall.GetMyGuild);
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            SceneFront.TryShowLoading(false, true);
+            Manager.Root.SetEnable(false);
+            ShellEvents.TrySendEvent(SceneSendKey.Home);
+            EndAction(false);
+            yield break;
+        }
+        var reply = wait.Value!;
+        Data.SetMyGuild(reply);
+        State.ScenarioName = reply.prologue_scenario_sheet_name;
+        if (reply.guild_detail?.guild is { } guild)
+        {
+            State.MyGuildId = guild.id;
+            GameData.GuildID = guild.id;
+            // A return to a battle that has closed meanwhile is dropped.
+            if (!reply.guild_battle_open && !reply.guild_battle_training_open)
+            {
+                State.ReturnBattle = false;
+                State.InitDeckSequence = 0;
+            }
+        }
+        else
+        {
+            State.MyGuildId = 0;
+            State.InitDeckSequence = 0;
+            State.ReturnBattle = false;
+        }
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        Manager.Parts.UI.SetActive(true);
+        Manager.Front.SetActive(true);
+    }
+}
+
+/// <summary>An idle state: the back key does nothing; the graph leaves it by a transition.</summary>
+public sealed class ActionBackground : GuildActionTask
+{
+    protected override string DefaultLabel => "Background";
+}
+
+/// <summary>
+/// The first screen's loading node: its pictures in, it tells the root it is ready and ends once the root has shown the
+/// guild screen, so the view node that follows shows a screen already on display.
+/// </summary>
+public sealed class ActionFirstScreen : GuildActionTask
+{
+    protected override string DefaultLabel => "FirstScreen";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        RunNow(WaitShown());
+    }
+
+    private IEnumerator WaitShown()
+    {
+        Manager.Root.LoadFinish();
+        while (!Manager.Root.IsEnable) yield return null;
+    }
+}
+
+/// <summary>The portal of a player without a guild; back leaves the guild screen.</summary>
+public sealed class ActionPortal : GuildActionTask
+{
+    protected override string DefaultLabel => "Portal";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var ui = Manager.Parts.UI;
+        ui.SetActiveUI(ui.Portal);
+        ui.Portal.Setup();
+        // The portal keeps the global header and has no title of its own.
+        Global.Manager.RemoveHideKey(Global.HideKey.Guild);
+        Global.Manager.SetNavigation(Global.NavigationKey.Guild, null, null);
+        SceneFront.TryShowLoading(false, true);
+        EndAction(true);
+    }
+
+    protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
+}
+
+/// <summary>The guild menu of a member.</summary>
+public sealed class ActionGuildMenu : GuildActionTask
+{
+    protected override string DefaultLabel => "GuildMenu";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(false, true);
+        var state = State;
+        state.GuildJoinType = 0;
+        state.GuildPlanType = 0;
+        state.GuildActiveTimes.Clear();
+        state.GuildName = null;
+        state.GuildComment = null;
+        var ui = Manager.Parts.UI;
+        ui.SetActiveUI(ui.GuildMenu);
+        ui.GuildMenu.Setup(Data.MyGuild);
+        Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
+        Global.Manager.SetNavigation(Global.NavigationKey.Guild, Global.UI.Navigation.Width.Short210, Global.UI.Navigation.Position.Top,
+            Vorel.Message.NaviHeader("guild_menu_main"), Vorel.Message.NaviHeader("guild_menu_sub"), -1, true);
+        EndAction(true);
+    }
+
+    protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
+}
+
+/// <summary>Back from the guild's first screen: home.</summary>
+public sealed class ActionExit : GuildActionTask
+{
+    protected override string DefaultLabel => "Exit";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        EndAction(true);
+    }
+}
+
+/// <summary>True when the condition key is <see cref="Key"/>; it takes the key (back to None), so one press moves once.</summary>
+public sealed class ConditionKeyIs : ScreenCondition<GuildManager>
+{
+    public GuildFSM.ConditionKey Key { get; set; }
+
+    protected override string DefaultLabel => $"condition == {Key}";
+
+    protected override bool OnCheck()
+    {
+        var state = Manager.Parts.State;
+        if (state.Condition != Key) return false;
+        state.Condition = GuildFSM.ConditionKey.None;
+        return true;
+    }
+}
