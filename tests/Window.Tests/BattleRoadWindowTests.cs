@@ -16,7 +16,6 @@ public sealed class BattleRoadWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/", "known fault, mended on its own branch"),
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Party/Base/DeckScroll/Next", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Party/Base/DeckScroll/Prev", "a tap target whose centre another widget covers: new, listed in the report"),

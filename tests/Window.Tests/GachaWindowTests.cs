@@ -19,7 +19,6 @@ public sealed class GachaWindowTests
     [
         ("empty-image /Party/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("covered-tap /Party/Base/DeckScroll/", "the weapon list opens over the deck carousel; what peeks out beside it is not for tapping meanwhile"),
-        ("blank-glyph /Radaduzo/UI/SpellList/List/Rows/Row0/Used/Description: U+200B", "known fault, mended on its own branch"),
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_0", "a carousel's neighbouring pages peek in under its arrows by design"),

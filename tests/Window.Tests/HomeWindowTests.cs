@@ -22,7 +22,6 @@ public sealed class HomeWindowTests
         ("covered-tap /Home/Page/Main/Menu/Right/Guild", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Home/Page/Main/Menu/Right/Info", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Home/Page/Main/Menu/Right/WeaponHouse", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 
     private const string Girl = "/Home/Page/Main/Model Girl";

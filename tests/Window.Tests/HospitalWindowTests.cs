@@ -23,8 +23,6 @@ public sealed class HospitalWindowTests
         ("covered-tap /Hospital/Front/RepairEffect/Tap", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Hospital/Front/Welcome/Tap", "a tap target whose centre another widget covers: new, listed in the report"),
         ("empty-image /Hospital/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
-        ("text-overprint /Hospital/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 
     private const string Beds = "/Hospital/Base/Beds/List/Content/";

@@ -23,10 +23,7 @@ public sealed class MateriaWindowTests
         ("empty-image /Materia/Base/Weapons/Scroll/Rows/", "the shared weapon cell's state marks (assistant, favourite, hunt, repair, lost, danger) are coloured boxes waiting for their icons"),
         ("empty-image /WeaponStatus/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
-        ("lost-picture atlas IconAtlas: no sprite 'parameter_rank_", "known fault, mended on its own branch"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
-        ("text-overprint /Materia/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
-        ("text-overprint /WeaponStatus/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+        ("text-overprint /Materia/Base/Fusion/Base/Description", "the fusion page's crystal description sits under the navigation header's title, to be moved below it: listed in the report"),
     ];
 
     private const string Materia = "/Materia/Base/";

@@ -14,7 +14,6 @@ public sealed class PartyWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/", "known fault, mended on its own branch"),
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Party/Base/DeckScroll/Next", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Party/Base/DeckScroll/Prev", "a tap target whose centre another widget covers: new, listed in the report"),
@@ -33,7 +32,6 @@ public sealed class PartyWindowTests
         ("empty-image /WeaponStatus/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
         ("lost-picture atlas IconAtlas: no sprite 'icon_weapon_type_42_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
-        ("lost-picture atlas IconAtlas: no sprite 'parameter_rank_", "known fault, mended on its own branch"),
         ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 

@@ -12,8 +12,6 @@ public sealed class QuestWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/Dot", "known fault, mended on its own branch"),
-        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/Dot1", "known fault, mended on its own branch"),
         ("covered-tap /Quest/Base/DeckList/Owner/Higher", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Quest/Base/DeckList/Owner/Normal", "a tap target whose centre another widget covers: new, listed in the report"),
         ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),

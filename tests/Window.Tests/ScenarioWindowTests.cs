@@ -13,8 +13,6 @@ public sealed class ScenarioWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/Dot", "known fault, mended on its own branch"),
-        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/Dot1", "known fault, mended on its own branch"),
         ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];

@@ -10,8 +10,6 @@ public sealed class SupplyWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/Dot", "known fault, mended on its own branch"),
-        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/Dot1", "known fault, mended on its own branch"),
         ("empty-image /Forefront/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Hud/Panels/Control/EnemyHP/Gauge", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),

@@ -21,7 +21,6 @@ public sealed class TutorialWindowTests
         ("empty-image /Result/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("covered-tap /Quest/Base/DeckList/Column/Decks/Dots/", "known fault, mended on its own branch"),
         ("text-overprint /Hud/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
         ("empty-image /ScenarioPlayer/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("text-overprint /Downloader/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),

@@ -13,17 +13,12 @@ public sealed class WeaponBookWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /WeaponBook/Canvas/List/Rows/Row7/Cell0", "known fault, mended on its own branch (the chrome over the list's last row)"),
         ("covered-tap /WeaponBookDetail/Canvas/Description/Info/Viewport/Content/FormsCaption", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /WeaponBookDetail/Canvas/Stage/Girl", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /WeaponRoom/UI/Girl", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /WeaponRoom/UI/Header/Favorite", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("empty-image /WeaponBookDetail/Front/Motion/Stage/Enemy", "known fault, mended on its own branch"),
         ("empty-image /WeaponRoom/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
-        ("lost-picture atlas IconAtlas: no sprite 'parameter_rank_", "known fault, mended on its own branch"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
-        ("text-overprint /WeaponBook/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 
     private const string Book = "/WeaponBook/";
