@@ -33,12 +33,12 @@ public sealed class WeaponStatusRoutes : IRouteModule
         routes.Put("/user_weapons/{id}/favorite", r => Flag(r, "value", "favorite"));
         routes.Put("/user_weapons/{id}/supply_option", r => Flag(r, "enable_auto_supply", "enable_auto_supply"));
         routes.Put("/my/leader_user_weapon", Leader)
-            .Count("user_weapon_id", 1, FieldBounds.Id).Count("weapon_id", 1, FieldBounds.Id).Count("weapon_costume_id", 0, FieldBounds.Id);
+            .Count("user_weapon_id", 1, FieldBounds.Id).Count("weapon_id", 0, FieldBounds.Id).Count("weapon_costume_id", 0, FieldBounds.Id);
         routes.Get("/user_weapons/{id}/user_weapon_voice", r => r.Player(s => Girl(r, s) is { } girl ? Voices(girl) : Refused("魔剣が見つかりません")));
         routes.Post("/user_weapons/play_voice", PlayVoice).Count("weapon_id", 1, FieldBounds.Id)
             .Count("voice_play_counts[].weapon_voice_id", 1, FieldBounds.Id).Count("voice_play_counts[].count", 1, MaxPlays);
         routes.Get("/user_weapons/{id}/costume_statuses", r => r.Player(s => Girl(r, s) is { } girl ? CostumeStatuses(girl) : Refused("魔剣が見つかりません")));
-        routes.Post("/user_weapons/{id}/change_costume", ChangeCostume).Count("weapon_id", 1, FieldBounds.Id).Count("weapon_costume_id", 0, FieldBounds.Id);
+        routes.Post("/user_weapons/{id}/change_costume", ChangeCostume).Count("weapon_id", 0, FieldBounds.Id).Count("weapon_costume_id", 0, FieldBounds.Id);
     }
 
     private IEnumerable<JsonObject> MasterVoices() => (_master()["weapon_voices"] as JsonArray ?? []).OfType<JsonObject>();
