@@ -22,7 +22,6 @@ public sealed class MateriaWindowTests
         ("covered-tap /Materia/Base/Weapons/Sort", "a tap target whose centre another widget covers: new, listed in the report"),
         ("empty-image /WeaponStatus/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
-        ("text-overprint /Materia/Base/Fusion/Base/Description", "the fusion page's crystal description sits under the navigation header's title, to be moved below it: listed in the report"),
     ];
 
     private const string Materia = "/Materia/Base/";
