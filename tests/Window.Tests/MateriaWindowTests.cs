@@ -79,7 +79,7 @@ public sealed class MateriaWindowTests
                 "--wait-log", "bulk_update replied",
                 "--wait-for", $"{Tab}Slot/List/S1/Crystal",
                 "--wait-frames", "30", "--screenshot-then", Shot("equipped"),
-                "--click-when", $"{Tab}Slot/Close",
+                "--click-when", $"{Tab}Slot/List/Close",
                 "--wait-gone", $"{Tab}Slot",
                 "--wait-frames", "90", "--screenshot-then", Shot("status-after"),
                 "--click-when", $"{Status}Panels/Header/Back",
