@@ -176,6 +176,11 @@ public sealed class MateriaWindowTests
                 "--click-when", $"{Status}Panels/Parameter/MateriaButton",
                 "--wait-for", $"{slots}/Content/S1/Empty",
                 "--wait-frames", "30", "--screenshot-then", Shot("tall-slots"),
+                // The scroll view's own close button closes the pop-up; it opens again for the scroll.
+                "--click-when", $"{Tab}Slot/Tall/Close",
+                "--wait-gone", $"{Tab}Slot",
+                "--click-when", $"{Status}Panels/Parameter/MateriaButton",
+                "--wait-for", $"{slots}/Content/S1/Empty",
                 "--scroll-when", slots, "12",
                 "--wait-for", $"{slots}/Content/S10/Empty",
                 "--wait-frames", "30", "--screenshot-then", Shot("tall-slots-end"),
