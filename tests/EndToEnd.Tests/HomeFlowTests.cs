@@ -118,9 +118,17 @@ public sealed class HomeFlowTests : ApiTest
     {
         HomeEngine.UI.StampBoard s => "Stamp " + string.Join(",", s.Icons.Select(i => i.IsReceived ? "x" : "o")),
         HomeEngine.UI.ProgressBoard p => $"Progress {Digits(p.Digits)} {(p.GetItem.IsReceived ? "x" : "o")} {(p.IsComplete ? "complete" : string.Join(",", p.Row))}",
-        HomeEngine.UI.CustomBoard c => $"Custom {Digits(c.Digits)}{(c.HasSuffix ? "日目" : "")} " + string.Join(",", c.Rewards.Where(r => r.IsActive).Select(r => r.IsStamped ? "x" : "o")),
+        HomeEngine.UI.CustomBoard c => $"Custom {Digits(c.Digits)}{(c.HasSuffix ? "日目" : "")} " + string.Join(",", c.Rewards.Where(r => r.IsActive).Select(r => (r.IsStamped ? "x" : "o") + (Overlap(r.DayPlate, r.Picture.RectTransform) ? " day over its picture" : ""))),
         _ => board.GetType().Name,
     };
+
+    /// <summary>Whether two widgets' drawn rectangles cross, sharing more than an edge.</summary>
+    private static bool Overlap(Platform.RectTransform a, Platform.RectTransform b)
+    {
+        var (p, q) = (a.GetWorldCorners(), b.GetWorldCorners());
+        return p.Min(v => v.X) < q.Max(v => v.X) - 0.5f && q.Min(v => v.X) < p.Max(v => v.X) - 0.5f
+            && p.Min(v => v.Y) < q.Max(v => v.Y) - 0.5f && q.Min(v => v.Y) < p.Max(v => v.Y) - 0.5f;
+    }
 
     /// <summary>An information row as a player reads it: its text, "[picture]" for a picture.</summary>
     private static string Row(Platform.GameObject row) =>

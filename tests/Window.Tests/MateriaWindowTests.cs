@@ -22,7 +22,6 @@ public sealed class MateriaWindowTests
         ("covered-tap /Materia/Base/Weapons/Sort", "a tap target whose centre another widget covers: new, listed in the report"),
         ("empty-image /WeaponStatus/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
-        ("text-overprint /Materia/Base/Fusion/Base/Description", "the fusion page's crystal description sits under the navigation header's title, to be moved below it: listed in the report"),
     ];
 
     private const string Materia = "/Materia/Base/";
@@ -80,7 +79,7 @@ public sealed class MateriaWindowTests
                 "--wait-log", "bulk_update replied",
                 "--wait-for", $"{Tab}Slot/List/S1/Crystal",
                 "--wait-frames", "30", "--screenshot-then", Shot("equipped"),
-                "--click-when", $"{Tab}Slot/Close",
+                "--click-when", $"{Tab}Slot/List/Close",
                 "--wait-gone", $"{Tab}Slot",
                 "--wait-frames", "90", "--screenshot-then", Shot("status-after"),
                 "--click-when", $"{Status}Panels/Header/Back",
@@ -177,6 +176,11 @@ public sealed class MateriaWindowTests
                 "--click-when", $"{Status}Panels/Parameter/MateriaButton",
                 "--wait-for", $"{slots}/Content/S1/Empty",
                 "--wait-frames", "30", "--screenshot-then", Shot("tall-slots"),
+                // The scroll view's own close button closes the pop-up; it opens again for the scroll.
+                "--click-when", $"{Tab}Slot/Tall/Close",
+                "--wait-gone", $"{Tab}Slot",
+                "--click-when", $"{Status}Panels/Parameter/MateriaButton",
+                "--wait-for", $"{slots}/Content/S1/Empty",
                 "--scroll-when", slots, "12",
                 "--wait-for", $"{slots}/Content/S10/Empty",
                 "--wait-frames", "30", "--screenshot-then", Shot("tall-slots-end"),

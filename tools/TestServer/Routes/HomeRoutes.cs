@@ -267,8 +267,12 @@ public sealed class HomeRoutes : IRouteModule
     public const int LeaveAloneSeconds = 300;
     public const int MonthlyPackDays = 30;
 
+    // Half the height of a reward cell's picture at scale 1.
+    private const int IconHalf = 48;
+
     private static JsonObject ReceiveLoginBonuses(PlayerState s, JsonObject master, int[] ids)
     {
+        static double Scale(JsonObject r) => r["item_scale"]?.GetValue<double>() ?? 1.0;
         var home = s.Json(Document);
         var results = new JsonArray();
         foreach (var id in ids.Distinct())
@@ -287,9 +291,9 @@ public sealed class HomeRoutes : IRouteModule
             {
                 ["id"] = r.Int("id"), ["day"] = r.Int("day"), ["item_texture_id"] = r.Int("item_id"), ["stamp_id"] = 1,
                 ["current_receive"] = r.Int("day") == day, ["received"] = r.Int("day") <= day,
-                ["item_x"] = r.Int("item_x"), ["item_y"] = r.Int("item_y"), ["item_scale"] = r["item_scale"]?.GetValue<double>() ?? 1.0,
-                // The day and the stamp sit in the cell: the day under the picture, the stamp over it.
-                ["number_x"] = 0, ["number_y"] = -48, ["number_scale"] = 1.0, ["stamp_x"] = 0, ["stamp_y"] = 0, ["stamp_scale"] = 1.0,
+                ["item_x"] = r.Int("item_x"), ["item_y"] = r.Int("item_y"), ["item_scale"] = Scale(r),
+                // The day and the stamp sit in the cell: the day's plate hangs from the scaled picture's lower edge, the stamp over it.
+                ["number_x"] = 0, ["number_y"] = -(int)Math.Ceiling(IconHalf * Scale(r)), ["number_scale"] = 1.0, ["stamp_x"] = 0, ["stamp_y"] = 0, ["stamp_scale"] = 1.0,
             };
             results.Add(new JsonObject
             {

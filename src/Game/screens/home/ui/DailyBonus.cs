@@ -365,6 +365,8 @@ public sealed class CustomBoardReward : Behaviour
     public Sprite? Stamp => _stampImage.Sprite;
     public string DayText => _dayText.Value;
     public BonusGet BonusGet => _bonusGet;
+    public Image Picture => _rewardImage;
+    public RectTransform DayPlate => _dayRect;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
