@@ -32,7 +32,6 @@ public sealed class BattleRoadWindowTests
         ("empty-image /Hud/Panels/Control/EnemyHP/Guard3", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Hud/Panels/Control/EnemyHP/Guard4", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Party/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
         ("text-overprint /Hud/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 

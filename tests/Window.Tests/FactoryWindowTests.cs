@@ -14,7 +14,6 @@ public sealed class FactoryWindowTests
         ("covered-tap /Factory/Canvas/TopMenu/Buttons/Materia", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Factory/Canvas/TopMenu/Buttons/Pot", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 
     private const string Top = "/Factory/Canvas/TopMenu/Buttons/";

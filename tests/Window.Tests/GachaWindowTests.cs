@@ -27,7 +27,6 @@ public sealed class GachaWindowTests
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_3", "a carousel's neighbouring pages peek in under its arrows by design"),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_4", "a carousel's neighbouring pages peek in under its arrows by design"),
         ("empty-image /Radaduzo/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 
     private const string Lot = "/GlobalMenu/UI/Footer/Menu/Lot";

@@ -7,7 +7,6 @@ public class GalleryWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("empty-image /Canvas/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("text-overprint /Canvas/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 
     // The status panel's centre in screenshot pixels (origin upper left), and the buttons tapped by object path.

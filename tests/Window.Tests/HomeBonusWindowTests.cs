@@ -21,7 +21,6 @@ public sealed class HomeBonusWindowTests
         ("covered-tap /Home/Page/Main/Menu/Right/Info", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Home/Page/Main/Menu/Right/Premium", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Home/Page/Main/Menu/Right/WeaponHouse", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 
     private const string Close = "/Front/DailyBonus/Close";

@@ -9,7 +9,6 @@ public sealed class NoticeWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 
     private const string Banner = "/Forefront/Notice/Banner";

@@ -14,7 +14,6 @@ public sealed class PotentialWindowTests
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Potential/Front/WeaponList/Equip", "a tap target whose centre another widget covers: new, listed in the report"),
         ("covered-tap /Potential/Front/WeaponList/Sort", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 
     private const string Base = "/Potential/Base/";

@@ -17,8 +17,6 @@ public sealed class QuestWindowTests
         ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Hud/Panels/Control/EnemyHP/GaugeBack", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
         ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
-        ("text-overprint /Quest/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 
     private static string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");

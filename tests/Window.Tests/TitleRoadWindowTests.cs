@@ -17,7 +17,6 @@ public sealed class TitleRoadWindowTests
     [
         ("text-overprint /Downloader/Main/Gauge/", "the download gauge's count labels touch its slash by a few points: new, listed in the report"),
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
     ];
 
     // Widgets by object path: the terms' accept button, the title menu's touch area, the download button, the home
