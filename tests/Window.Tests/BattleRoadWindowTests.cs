@@ -15,24 +15,14 @@ public sealed class BattleRoadWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/Next", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/Prev", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0/Deck1", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0/Deck2", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0/Deck3", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/Gauge", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/GaugeBack", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/Guard0", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/Guard1", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/Guard2", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/Guard3", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/Guard4", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Party/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("text-overprint /Hud/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("covered-tap /Party/Base/DeckScroll/Next", ScreenChecks.CoveredTap),
+        ("covered-tap /Party/Base/DeckScroll/Prev", ScreenChecks.CoveredTap),
+        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", ScreenChecks.CoveredTap),
+        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Party/", ScreenChecks.UnmarkedBoxes),
+        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string Formation = "/Party/Base/Formation/";

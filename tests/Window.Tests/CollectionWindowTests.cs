@@ -13,10 +13,10 @@ public sealed class CollectionWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("empty-image /Collection/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /WeaponStatus/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("empty-image /Collection/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
+        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
     ];
 
     private const string Book = "/Collection/Canvas/";

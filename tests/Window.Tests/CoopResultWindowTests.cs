@@ -13,14 +13,13 @@ public sealed class CoopResultWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Quest/Base/DeckList/Owner/Higher", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Quest/Base/DeckList/Owner/Normal", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/GaugeBack", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Result/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("text-overprint /Hud/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("covered-tap /Quest/Base/DeckList/Owner/Higher", ScreenChecks.CoveredTap),
+        ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
+        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
+        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string Result = "/Result/Root";

@@ -12,8 +12,8 @@ public sealed class DownloaderWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("text-overprint /Downloader/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("text-overprint /Downloader/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string DownloadTap = "/Downloader/Confirm/Dialog/Ok";

@@ -10,10 +10,10 @@ public sealed class FactoryWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /Factory/Canvas/TopMenu/Buttons/Item", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Factory/Canvas/TopMenu/Buttons/Materia", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Factory/Canvas/TopMenu/Buttons/Pot", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
+        ("covered-tap /Factory/Canvas/TopMenu/Buttons/Item", ScreenChecks.CoveredTap),
+        ("covered-tap /Factory/Canvas/TopMenu/Buttons/Materia", ScreenChecks.CoveredTap),
+        ("covered-tap /Factory/Canvas/TopMenu/Buttons/Pot", ScreenChecks.CoveredTap),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
     ];
 
     private const string Top = "/Factory/Canvas/TopMenu/Buttons/";

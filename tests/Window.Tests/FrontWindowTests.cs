@@ -9,8 +9,8 @@ public sealed class FrontWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("empty-image /Forefront/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Chooser = "/Forefront/QuestSelect/Panel/";

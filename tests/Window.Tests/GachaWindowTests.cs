@@ -17,16 +17,16 @@ public sealed class GachaWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Party/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("empty-image /Party/", ScreenChecks.UnmarkedBoxes),
         ("covered-tap /Party/Base/DeckScroll/", "the weapon list opens over the deck carousel; what peeks out beside it is not for tapping meanwhile"),
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
-        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_0", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_1", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_2", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_3", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_4", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("empty-image /Radaduzo/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_0", ScreenChecks.CarouselPeek),
+        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_1", ScreenChecks.CarouselPeek),
+        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_2", ScreenChecks.CarouselPeek),
+        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_3", ScreenChecks.CarouselPeek),
+        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_4", ScreenChecks.CarouselPeek),
+        ("empty-image /Radaduzo/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Lot = "/GlobalMenu/UI/Footer/Menu/Lot";

@@ -6,7 +6,7 @@ public class GallerySortWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Canvas/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("empty-image /Canvas/", ScreenChecks.UnmarkedBoxes),
     ];
 
     // Taps by object path; screenshot pixels (origin upper left) are sampled beside the labels.

@@ -9,19 +9,19 @@ public sealed class HomeWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Home/Page/Main/Menu/Bottom/Menu", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Home/Page/Main/Menu/Bottom/Shop", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Home/Page/Main/Menu/Left/Icon0", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Home/Page/Main/Menu/Left/Icon1", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Home/Page/Main/Menu/Left/Icon2", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Home/Page/Main/Menu/Mini/Layoff", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Home/Page/Main/Menu/Mini/Secretary", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Home/Page/Main/Menu/Quest/QuestFull", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Home/Page/Main/Menu/Right/Guild", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Home/Page/Main/Menu/Right/Info", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Home/Page/Main/Menu/Right/WeaponHouse", "a tap target whose centre another widget covers: new, listed in the report"),
+        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("covered-tap /Home/Page/Main/Menu/Bottom/Menu", ScreenChecks.CoveredTap),
+        ("covered-tap /Home/Page/Main/Menu/Bottom/Shop", ScreenChecks.CoveredTap),
+        ("covered-tap /Home/Page/Main/Menu/Left/Icon0", ScreenChecks.CoveredTap),
+        ("covered-tap /Home/Page/Main/Menu/Left/Icon1", ScreenChecks.CoveredTap),
+        ("covered-tap /Home/Page/Main/Menu/Left/Icon2", ScreenChecks.CoveredTap),
+        ("covered-tap /Home/Page/Main/Menu/Mini/Layoff", ScreenChecks.CoveredTap),
+        ("covered-tap /Home/Page/Main/Menu/Mini/Secretary", ScreenChecks.CoveredTap),
+        ("covered-tap /Home/Page/Main/Menu/Quest/QuestFull", ScreenChecks.CoveredTap),
+        ("covered-tap /Home/Page/Main/Menu/Right/Guild", ScreenChecks.CoveredTap),
+        ("covered-tap /Home/Page/Main/Menu/Right/Info", ScreenChecks.CoveredTap),
+        ("covered-tap /Home/Page/Main/Menu/Right/WeaponHouse", ScreenChecks.CoveredTap),
     ];
 
     private const string Girl = "/Home/Page/Main/Model Girl";

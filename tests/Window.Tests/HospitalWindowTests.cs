@@ -13,16 +13,16 @@ public sealed class HospitalWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Hospital/Base/Beds/List/Content/item_0/Dock", "the bed's curtain closes over its dock while the repair plays"),
-        ("covered-tap /Hospital/Base/Beds/List/Content/item_1/Empty", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Hospital/Base/Beds/List/Content/item_2/Addition", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Hospital/Base/Weapons/Back", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Hospital/Base/Weapons/Equip", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Hospital/Base/Weapons/Sort", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Hospital/Front/RepairEffect/Tap", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Hospital/Front/Welcome/Tap", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("empty-image /Hospital/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("covered-tap /Hospital/Base/Beds/List/Content/item_1/Empty", ScreenChecks.CoveredTap),
+        ("covered-tap /Hospital/Base/Beds/List/Content/item_2/Addition", ScreenChecks.CoveredTap),
+        ("covered-tap /Hospital/Base/Weapons/Back", ScreenChecks.CoveredTap),
+        ("covered-tap /Hospital/Base/Weapons/Equip", ScreenChecks.CoveredTap),
+        ("covered-tap /Hospital/Base/Weapons/Sort", ScreenChecks.CoveredTap),
+        ("covered-tap /Hospital/Front/RepairEffect/Tap", ScreenChecks.CoveredTap),
+        ("covered-tap /Hospital/Front/Welcome/Tap", ScreenChecks.CoveredTap),
+        ("empty-image /Hospital/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Beds = "/Hospital/Base/Beds/List/Content/";

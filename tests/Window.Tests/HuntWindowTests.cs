@@ -9,7 +9,7 @@ public sealed class HuntWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Mission/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("empty-image /Mission/", ScreenChecks.UnmarkedBoxes),
     ];
 
     [SkippableFact]

@@ -17,11 +17,11 @@ public sealed class MenusWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Creation/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Item/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Option/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Takeover/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
+        ("empty-image /Creation/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Item/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Option/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Takeover/", ScreenChecks.UnmarkedBoxes),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
     ];
 
     private const string Menu = "/GameMenu/Canvas/Panel/";

@@ -13,25 +13,19 @@ public sealed class PartyWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/Next", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/Prev", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0/Deck1", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0/Deck2", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0/Deck3", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_2", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_2/Deck1", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_2/Deck2", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_2/Deck3", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Party/Front/WeaponList/Close", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("empty-image /Note/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Party/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Status/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /WeaponStatus/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_weapon_type_42_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
+        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("covered-tap /Party/Base/DeckScroll/Next", ScreenChecks.CoveredTap),
+        ("covered-tap /Party/Base/DeckScroll/Prev", ScreenChecks.CoveredTap),
+        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", ScreenChecks.CoveredTap),
+        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_2", ScreenChecks.CoveredTap),
+        ("covered-tap /Party/Front/WeaponList/Close", ScreenChecks.CoveredTap),
+        ("empty-image /Note/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Party/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Status/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
+        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
+        ("lost-picture atlas IconAtlas: no sprite 'icon_weapon_type_42_0'", ScreenChecks.IdZeroIcon),
     ];
 
     private const string Formation = "/Party/Base/Formation/";

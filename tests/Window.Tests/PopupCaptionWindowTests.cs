@@ -12,16 +12,16 @@ public sealed class PopupCaptionWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Note/Front/Weapons/Back", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Note/Front/Weapons/Sort", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_0", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_1", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_2", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_3", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_4", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("empty-image /Note/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("text-overprint /Note/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("covered-tap /Note/Front/Weapons/Back", ScreenChecks.CoveredTap),
+        ("covered-tap /Note/Front/Weapons/Sort", ScreenChecks.CoveredTap),
+        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_0", ScreenChecks.CarouselPeek),
+        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_1", ScreenChecks.CarouselPeek),
+        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_2", ScreenChecks.CarouselPeek),
+        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_3", ScreenChecks.CarouselPeek),
+        ("covered-tap /Radaduzo/UI/Carousel/Strip/item_4", ScreenChecks.CarouselPeek),
+        ("empty-image /Note/", ScreenChecks.UnmarkedBoxes),
+        ("text-overprint /Note/", ScreenChecks.UnreviewedTexts),
     ];
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");

@@ -11,9 +11,9 @@ public sealed class PotentialWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Potential/Front/WeaponList/Equip", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Potential/Front/WeaponList/Sort", "a tap target whose centre another widget covers: new, listed in the report"),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("covered-tap /Potential/Front/WeaponList/Equip", ScreenChecks.CoveredTap),
+        ("covered-tap /Potential/Front/WeaponList/Sort", ScreenChecks.CoveredTap),
     ];
 
     private const string Base = "/Potential/Base/";

@@ -12,11 +12,10 @@ public sealed class QuestWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /Quest/Base/DeckList/Owner/Higher", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Quest/Base/DeckList/Owner/Normal", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/GaugeBack", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("covered-tap /Quest/Base/DeckList/Owner/Higher", ScreenChecks.CoveredTap),
+        ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
+        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private static string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");

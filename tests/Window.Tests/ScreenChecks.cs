@@ -8,6 +8,13 @@ internal static class ScreenChecks
 {
     private const string Prefix = "Screen check at ";
 
+    // The reasons many walks share, said once.
+    public const string UnmarkedBoxes = "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report";
+    public const string UnreviewedTexts = "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report";
+    public const string CoveredTap = "a tap target whose centre another widget covers: new, listed in the report";
+    public const string CarouselPeek = "a carousel's neighbouring pages peek in under its arrows by design";
+    public const string IdZeroIcon = "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report";
+
     // The allowances of the walk running now (the tests of one process run one after another).
     private static readonly List<(string Finding, string Reason)> Allowed = [];
 

@@ -10,17 +10,17 @@ public sealed class SmithyWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_0", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_1", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_2", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_3", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_4", "a carousel's neighbouring pages peek in under its arrows by design"),
-        ("empty-image /Smithy/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /WeaponStatus/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
-        ("text-overprint /GlobalMenu/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
-        ("text-overprint /Smithy/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_0", ScreenChecks.CarouselPeek),
+        ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_1", ScreenChecks.CarouselPeek),
+        ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_2", ScreenChecks.CarouselPeek),
+        ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_3", ScreenChecks.CarouselPeek),
+        ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_4", ScreenChecks.CarouselPeek),
+        ("empty-image /Smithy/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
+        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
+        ("text-overprint /GlobalMenu/", ScreenChecks.UnreviewedTexts),
+        ("text-overprint /Smithy/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string Row = "/Smithy/Canvas/List/Scroll/Rows/";

@@ -16,7 +16,7 @@ public sealed class TitleRoadWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("text-overprint /Downloader/Main/Gauge/", "the download gauge's count labels touch its slash by a few points: new, listed in the report"),
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
     ];
 
     // Widgets by object path: the terms' accept button, the title menu's touch area, the download button, the home

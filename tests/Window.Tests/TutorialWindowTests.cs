@@ -16,14 +16,14 @@ public sealed class TutorialWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Radaduzo/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
+        ("empty-image /Radaduzo/", ScreenChecks.UnmarkedBoxes),
         ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
-        ("empty-image /Result/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Quest/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("empty-image /Hud/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("text-overprint /Hud/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
-        ("empty-image /ScenarioPlayer/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("text-overprint /Downloader/", "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report"),
+        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        ("empty-image /ScenarioPlayer/", ScreenChecks.UnmarkedBoxes),
+        ("text-overprint /Downloader/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string Tap = "/ScenarioPlayer/TapArea";

@@ -12,13 +12,13 @@ public sealed class WeaponBookWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /WeaponBookDetail/Canvas/Description/Info/Viewport/Content/FormsCaption", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /WeaponBookDetail/Canvas/Stage/Girl", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /WeaponRoom/UI/Girl", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("covered-tap /WeaponRoom/UI/Header/Favorite", "a tap target whose centre another widget covers: new, listed in the report"),
-        ("empty-image /WeaponRoom/", "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report"),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report"),
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("covered-tap /WeaponBookDetail/Canvas/Description/Info/Viewport/Content/FormsCaption", ScreenChecks.CoveredTap),
+        ("covered-tap /WeaponBookDetail/Canvas/Stage/Girl", ScreenChecks.CoveredTap),
+        ("covered-tap /WeaponRoom/UI/Girl", ScreenChecks.CoveredTap),
+        ("covered-tap /WeaponRoom/UI/Header/Favorite", ScreenChecks.CoveredTap),
+        ("empty-image /WeaponRoom/", ScreenChecks.UnmarkedBoxes),
+        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
     ];
 
     private const string Book = "/WeaponBook/";
