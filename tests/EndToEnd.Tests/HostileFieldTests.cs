@@ -92,16 +92,168 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
         }
     }
 
-    /// <summary>The stored player after the request: each girl within her caps, no count below zero, her table answered.</summary>
+    public static TheoryData<string, string, string, string> OtherFields()
+    {
+        var data = new TheoryData<string, string, string, string>();
+        foreach (var r in RepeatRuleTests.Table().OrderBy(r => r.Path, StringComparer.Ordinal).ThenBy(r => r.Method, StringComparer.Ordinal))
+        {
+            foreach (var t in r.Texts) data.Add(r.Method, r.Path, "text", t.Name);
+            foreach (var f in r.Flags) data.Add(r.Method, r.Path, "flag", f);
+            foreach (var n in r.PathNumbers) data.Add(r.Method, r.Path, "path", n.Name);
+        }
+        return data;
+    }
+
+    [Fact]
+    public void The_routes_that_read_texts_flags_and_path_numbers_declare_them()
+    {
+        var declared = RepeatRuleTests.Table()
+            .SelectMany(r => r.Texts.Select(t => (r.Path, t.Name)).Concat(r.Flags.Select(f => (r.Path, f))).Concat(r.PathNumbers.Select(n => (r.Path, n.Name))))
+            .ToHashSet();
+        foreach (var named in new[]
+        {
+            ("/guilds/{id}/guild_messages", "body"), ("/guilds/{id}/guild_messages", "room_number"), ("/guilds/{id}/guild_messages", "room_invite"),
+            ("/guilds/{id}/guild_messages", "id"), ("/my", "name"), ("/my", "comment"), ("/user_options/bulk_update", "enable_high_fps"),
+            ("/rooms/{id}/status", "status"), ("/rooms/{id}/status", "id"), ("/rooms/{id}/ready", "id"),
+        })
+            Assert.Contains(named, declared);
+        // Every option's number is bounded too.
+        var options = RepeatRuleTests.Table().Single(r => r.Path == "/user_options/bulk_update");
+        Assert.Equal(["auto_supply_notification", "bgm_volume", "blur_level", "davu_voice_volume", "push_sound", "se_volume", "voice_volume"],
+            options.Fields.Select(f => f.Name).Order(StringComparer.Ordinal));
+    }
+
+    private enum Expect { Any, BadRequest, Refused }
+
+    /// <summary>
+    /// A text, a true/false field or a number in the path, sent what an attacker would try: another kind is a 400
+    /// before the route reads it, a text too long or a number out of bounds the route's "Error"; nothing is a 500 and
+    /// what is stored stays sound.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OtherFields))]
+    public async Task A_hostile_text_flag_or_path_number_is_refused_by_its_kind(string method, string path, string kind, string name)
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var route = RepeatRuleTests.Table().Single(r => r.Method == method && r.Path == path);
+        (JsonNode? Value, string Segment, Expect Expect)[] cases = kind switch
+        {
+            "text" =>
+            [
+                (1, "", Expect.BadRequest), (1.5, "", Expect.BadRequest), (new JsonArray(), "", Expect.BadRequest), (new JsonObject(), "", Expect.BadRequest),
+                (true, "", Expect.BadRequest), (null, "", Expect.Any), ("a\0\u202E\u200Fb", "", Expect.Any),
+                (new string('a', route.Texts.Single(t => t.Name == name).MaxLength + 1), "", Expect.Refused),
+            ],
+            "flag" => [(1, "", Expect.BadRequest), (0, "", Expect.BadRequest), ("true", "", Expect.BadRequest), (new JsonArray(), "", Expect.BadRequest), (true, "", Expect.Any), (false, "", Expect.Any), (null, "", Expect.Any)],
+            _ =>
+            [
+                (null, "-1", Expect.BadRequest), (null, "1.5", Expect.BadRequest), (null, "x", Expect.BadRequest), (null, "1e3", Expect.BadRequest),
+                (null, "+1", Expect.BadRequest), (null, Uri.EscapeDataString("１"), Expect.BadRequest), (null, "0", Expect.Refused),
+                (null, "2147483648", Expect.Refused), (null, "99999999999999999999999", Expect.Refused), (null, "1", Expect.Any),
+            ],
+        };
+        foreach (var (value, segment, expect) in cases)
+        {
+            var uri = string.Join('/', path.Split('/').Select(p => p == "{" + name + "}" && kind == "path" ? segment : p.StartsWith('{') ? "12" : p));
+            var body = new JsonObject { ["request_token"] = Guid.NewGuid().ToString("N") };
+            if (kind != "path") body[name] = value?.DeepClone();
+            var (status, reply) = await c.Send(new HttpMethod(method), uri, method == "GET" ? null : body);
+            var shown = $"{method} {uri} {(kind == "path" ? "" : name + "=" + (value?.ToJsonString() ?? "null"))}";
+            switch (expect)
+            {
+                case Expect.BadRequest:
+                    Assert.True(status == HttpStatusCode.BadRequest, $"{shown}: answered {(int)status}, not 400");
+                    break;
+                case Expect.Refused:
+                    Assert.True(status == HttpStatusCode.OK && reply?["error_type"]?.GetValue<string>() == "Error", $"{shown}: answered {(int)status} {reply?.ToJsonString()}");
+                    break;
+                default:
+                    Assert.True(status is HttpStatusCode.OK, $"{shown}: answered {(int)status}");
+                    break;
+            }
+            await Sound(c, shown);
+        }
+    }
+
+    [Theory]
+    [InlineData("Matching", "LoadStart", "LoadStart")]
+    [InlineData("LoadStart", "LoadStart", "LoadStart")]
+    [InlineData("BattleStart", "LoadStart", "BattleStart")]
+    [InlineData("Matching", "BattleStart", null)]
+    [InlineData("Matching", "ResultFix", null)]
+    [InlineData("Matching", "", null)]
+    [InlineData("Matching", "LoadStart\u0000", null)]
+    public async Task The_owner_only_starts_a_room_and_never_winds_it_back(string before, string sent, string? after)
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = c.Account.UserId, Name = "あなた", DeckSequence = 1 });
+        Rooms.With(room.Id, r => r!.Status = before);
+        var reply = await c.Put($"/rooms/{room.Id}/status", new JsonObject { ["status"] = sent });
+        Assert.Equal(after ?? "Error", (after is null ? reply["error_type"] : reply["status"])?.GetValue<string>());
+        Assert.Equal(after ?? before, Rooms.With(room.Id, r => r!.Status));
+        Rooms.Quit(room.Id, c.Account.UserId);
+    }
+
+    [Theory]
+    [InlineData("よろしく\u0000ね\u202E", "", "よろしくね", null)]
+    [InlineData("来て", "01234", "来て", "01234")]
+    [InlineData("来て", "0123", null, null)]
+    [InlineData("来て", "0１234", null, null)]
+    [InlineData("来て", "12a45", null, null)]
+    public async Task A_guild_message_keeps_its_text_clean_and_its_room_number_five_digits(string sent, string room, string? kept, string? keptRoom)
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var guild = c.Stored(s => s.Json(GuildRoutes.Document)["guild"]!.AsObject().Int("id"));
+        var reply = await c.Post($"/guilds/{guild}/guild_messages", new JsonObject { ["body"] = sent, ["room_number"] = room, ["room_invite"] = false });
+        var messages = c.Stored(s => (JsonArray)(s.Json(GuildRoutes.Document)["messages"] ?? new JsonArray()).DeepClone());
+        if (kept is null)
+        {
+            Assert.Equal("Error", reply["error_type"]?.GetValue<string>());
+            Assert.Empty(messages);
+            return;
+        }
+        Assert.Equal(kept, reply["message"]!["body"]!.GetValue<string>());
+        var stored = Assert.Single(messages)!.AsObject();
+        Assert.Equal((kept, keptRoom), (stored["body"]!.GetValue<string>(), stored["room_number"]?.GetValue<string>()));
+    }
+
+    /// <summary>
+    /// The stored player after the request: each girl within her caps and her weapon's (life, arts, crystal slots), her
+    /// souls within theirs, each crystal held once and whole, each item one stack of a sound count, no currency below
+    /// zero, her table answered.
+    /// </summary>
     private async Task Sound(ServerClient c, string after)
     {
         var (girls, player, voices) = c.Stored(s => ((JsonArray)Armory.Weapons(s).DeepClone(), (JsonObject)s.Player.DeepClone(), (JsonObject)s.Json(WeaponStatusRoutes.VoiceDocument).DeepClone()));
+        var (jobs, crystals, items) = c.Stored(s => ((JsonArray)Armory.Jobs(s).DeepClone(), (JsonArray)Armory.Materials(s).DeepClone(), (JsonArray)Inventory.Items(s).DeepClone()));
+        var crystalIds = new HashSet<int>();
+        void Crystal(JsonObject m, string where)
+        {
+            Assert.True(crystalIds.Add(m.Int("id")), $"{after}: crystal {m.Int("id")} held twice ({where})");
+            Assert.True(m.Int("level", 1) >= 1 && m.Int("level", 1) <= FieldBounds.Level, $"{after}: crystal {m.Int("id")} at level {m.Int("level")}");
+            foreach (var name in new[] { "weight", "purity" })
+                Assert.True(m[name] is null || double.TryParse(m[name]!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0, $"{after}: crystal {m.Int("id")} {name} {m[name]?.ToJsonString()}");
+        }
+        Assert.Equal(girls.Count, girls.OfType<JsonObject>().Select(g => g.Int("id")).Distinct().Count());
         foreach (var g in girls.OfType<JsonObject>())
         {
             Assert.True(g.Int("level") >= 1 && g.Int("level") <= g.Int("max_level") && g.Int("max_level") <= FieldBounds.Level, $"{after}: girl {g.Int("id")} at level {g.Int("level")} of {g.Int("max_level")}");
             Assert.True(g.Int("affection") >= 0 && g.Int("affection") <= g.Int("max_affection", 100), $"{after}: girl {g.Int("id")} affection {g.Int("affection")} of {g.Int("max_affection", 100)}");
             Assert.True(g.Int("mature") >= 0 && g.Int("mature") <= g.Int("max_mature"), $"{after}: girl {g.Int("id")} mature {g.Int("mature")}");
+            Assert.True(g.Int("hp") >= 0 && g.Int("hp") <= g.Int("max_hp"), $"{after}: girl {g.Int("id")} life {g.Int("hp")} of {g.Int("max_hp")}");
+            Assert.True(g.Int("lp") >= 0 && g.Int("lp") <= g.Int("max_lp"), $"{after}: girl {g.Int("id")} lp {g.Int("lp")} of {g.Int("max_lp")}");
+            Assert.True(g.Int("weapon_arts_level", 1) >= 1 && g.Int("weapon_arts_level", 1) <= g.Int("max_weapon_arts_level", 1), $"{after}: girl {g.Int("id")} arts {g.Int("weapon_arts_level")} of {g.Int("max_weapon_arts_level")}");
+            var worn = g["user_materials"] as JsonArray ?? [];
+            Assert.True(g.Int("slot", 1) >= 0 && g.Int("slot", 1) <= FieldBounds.Level && worn.Count <= g.Int("slot", 1), $"{after}: girl {g.Int("id")} wears {worn.Count} crystals in {g.Int("slot", 1)} slots");
+            foreach (var m in worn.OfType<JsonObject>()) Crystal(m, $"worn by girl {g.Int("id")}");
         }
+        foreach (var m in crystals.OfType<JsonObject>()) Crystal(m, "kept");
+        foreach (var j in jobs.OfType<JsonObject>())
+            Assert.True(j.Int("level") >= 1 && j.Int("level") <= j.Int("max_level") && j.Int("max_level") <= FieldBounds.Level, $"{after}: soul {j.Int("id")} at level {j.Int("level")} of {j.Int("max_level")}");
+        var stacks = items.OfType<JsonObject>().ToList();
+        Assert.True(stacks.Select(i => i.Int("item_id")).Distinct().Count() == stacks.Count, $"{after}: an item in two stacks");
+        foreach (var i in stacks)
+            Assert.True(i.Int("quantity", -1) is >= 0 and <= FieldBounds.Quantity, $"{after}: item {i.Int("item_id")} quantity {i["quantity"]?.ToJsonString()}");
         foreach (var name in new[] { "ruby_amount", "diamond_amount", "emerald_amount", "leader_touch_count" })
             Assert.True(player.Int(name) >= 0, $"{after}: {name} {player.Int(name)}");
         foreach (var (_, plays) in voices)

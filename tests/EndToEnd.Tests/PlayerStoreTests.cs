@@ -255,6 +255,40 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"waited {clock.Elapsed}");
     }
 
+    [Fact]
+    public async Task A_second_server_on_the_same_file_waits_for_a_write_held_longer_than_the_start_wait_then_answers()
+    {
+        await using var first = GameServer.InProcess(new GameServerOptions { DataFolder = _folder });
+        var player = first.Store.Register("device-a");
+        var session = first.Store.OpenSession(player).SessionId;
+        await using var second = GameServer.InProcess(new GameServerOptions { DataFolder = _folder });
+
+        // Another server's write in progress, held past the 3 s a start waits.
+        using var other = new SqliteConnection($"Data Source={File};Pooling=False");
+        other.Open();
+        using (var hold = other.CreateCommand())
+        {
+            hold.CommandText = "BEGIN EXCLUSIVE; UPDATE accounts SET user_code = user_code;";
+            hold.ExecuteNonQuery();
+        }
+        var headers = new[] { KeyValuePair.Create("X-Session", session), KeyValuePair.Create("Content-Type", WireFormat.Msgpack), KeyValuePair.Create("Accept", WireFormat.Msgpack) };
+        var body = WireFormat.Encode(new JsonObject { ["comment"] = "待ってた", ["request_token"] = Guid.NewGuid().ToString("N") });
+        var answer = Task.Run(() => second.AnswerAsync("PUT", new Uri(GameServer.InProcessUrl + "/my"), headers, body));
+        var held = Stopwatch.StartNew();
+        // The request is still waiting when the hold has lasted past 3 s: neither answered nor refused with "database is locked".
+        var early = await Task.WhenAny(answer, Task.Delay(TimeSpan.FromSeconds(3.5)));
+        Assert.True(early != answer, $"answered while the lock was held, after {held.Elapsed}: {answer.Status} {answer.Exception?.Message}");
+        using (var release = other.CreateCommand())
+        {
+            release.CommandText = "ROLLBACK";
+            release.ExecuteNonQuery();
+        }
+
+        var reply = await answer.WaitAsync(PlayerStore.RequestLockWait);
+        Assert.Equal(200, reply.Status);
+        Assert.Equal("待ってた", first.Store.Read(player, PartyRoutes.Document)["comment"]?.GetValue<string>());
+    }
+
     private void Sql(string sql)
     {
         using var c = new SqliteConnection($"Data Source={File};Pooling=False");

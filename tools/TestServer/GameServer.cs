@@ -943,7 +943,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var route = _routes.Find(method, path, out var segments);
         if (route is null) return null;
         if (route.Access == RouteAccess.Session && player is null) return SessionExpired();
-        if (route.Mapped.Check(body) is { } refused) return refused;
+        if (route.Mapped.Check(body, segments) is { } refused) return refused;
         var request = new RouteRequest(this, method, path, body, player, fault, segments);
         if (route.Mapped.Writes != RouteWrites.Kept || player is null || RequestToken(body) is not { } token)
             return route.Handler(request);

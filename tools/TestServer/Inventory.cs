@@ -34,7 +34,8 @@ public static class Inventory
             stack = new JsonObject { ["id"] = id, ["user_id"] = s.Account.UserId, ["item_id"] = itemId, ["quantity"] = 0 };
             Items(s).Add(stack);
         }
-        var quantity = Math.Max(0, stack.Int("quantity") + count);
+        // Summed wide: a grant on a full stack stops at the most an int holds rather than wrapping to nothing.
+        var quantity = (int)Math.Clamp((long)stack.Int("quantity") + count, 0, int.MaxValue);
         stack["quantity"] = quantity;
         return quantity;
     }

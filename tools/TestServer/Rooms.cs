@@ -54,6 +54,9 @@ public static class Rooms
     private static readonly Dictionary<int, Room> All = [];
     private static int _nextId = 1;
 
+    /// <summary>Whether <paramref name="text"/> is written as a room's number is: five digits (the guest's pad has five places).</summary>
+    public static bool IsNumber(string text) => text.Length == 5 && text.All(char.IsAsciiDigit);
+
     /// <summary>A copy-free look at one room under the lock; null when there is none.</summary>
     public static T With<T>(int id, Func<Room?, T> work)
     {

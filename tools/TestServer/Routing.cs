@@ -187,6 +187,9 @@ public sealed class RouteTable
 public sealed class MappedRoute
 {
     private readonly List<NumberField> _fields = [];
+    private readonly List<TextField> _texts = [];
+    private readonly List<string> _flags = [];
+    private readonly List<NumberField> _segments = [];
 
     internal MappedRoute(string method, string path, RouteAccess access, RouteWrites writes)
     {
@@ -232,15 +235,75 @@ public sealed class MappedRoute
         return this;
     }
 
+    /// <summary>
+    /// A text body field of at most <paramref name="maxLength"/> characters when sent: another kind is a 400, a longer
+    /// text an "Error" reply (<see cref="OutOfBounds"/>). The route still judges the text itself (its own length
+    /// rule, refused words); reading it through <see cref="RouteRequest.Text"/> strips control characters.
+    /// </summary>
+    public MappedRoute Text(string name, int maxLength)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
+        _texts.Add(new TextField(name, maxLength));
+        return this;
+    }
+
+    /// <summary>A true/false body field: anything else sent (a number, a string, a list) is a 400, never read as false.</summary>
+    public MappedRoute Flag(string name)
+    {
+        _flags.Add(name);
+        return this;
+    }
+
+    /// <summary>
+    /// A "{name}" path segment that is a whole number within [<paramref name="min"/>, <paramref name="max"/>]:
+    /// anything but digits is a 400, a number out of bounds an "Error" reply (<see cref="OutOfBounds"/>).
+    /// </summary>
+    public MappedRoute PathNumber(string name, long min, long max)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(min, max);
+        if (!Path.Contains("{" + name + "}", StringComparison.Ordinal)) throw new ArgumentException($"{Path} has no segment {{{name}}}", nameof(name));
+        _segments.Add(new NumberField(name, min, max));
+        return this;
+    }
+
+    /// <summary>The text fields the layer checks (<see cref="Text"/>).</summary>
+    public IReadOnlyList<TextField> Texts => _texts;
+
+    /// <summary>The true/false fields the layer checks (<see cref="Flag"/>).</summary>
+    public IReadOnlyList<string> Flags => _flags;
+
+    /// <summary>The numeric path segments the layer checks (<see cref="PathNumber"/>).</summary>
+    public IReadOnlyList<NumberField> PathNumbers => _segments;
+
     /// <summary>The message of the "Error" reply to a number out of its field's bounds.</summary>
     public const string OutOfBounds = "入力された値が正しくありません";
 
     /// <summary>Null when every declared field sent is within its bounds; else the refusal. A field of another kind throws.</summary>
-    internal JsonObject? Check(JsonNode? body)
+    internal JsonObject? Check(JsonNode? body, IReadOnlyDictionary<string, string> segments)
     {
-        if (_fields.Count == 0 || body is not JsonObject o) return null;
-        return _fields.Any(f => !f.Within(o)) ? RouteRequest.Error("Error", OutOfBounds) : null;
+        var ok = true;
+        foreach (var s in _segments)
+            ok &= s.WithinSegment(segments.GetValueOrDefault(s.Name));
+        if (body is JsonObject o)
+        {
+            foreach (var f in _fields) ok &= f.Within(o);
+            foreach (var t in _texts) ok &= t.Within(o);
+            foreach (var name in _flags)
+                if (o[name] is { } node && (node is not JsonValue v || v.GetValueKind() is not (System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False)))
+                    throw new BadRequestException($"{name} is not true or false");
+        }
+        return ok ? null : RouteRequest.Error("Error", OutOfBounds);
     }
+}
+
+/// <summary>A text body field's longest length.</summary>
+public sealed record TextField(string Name, int MaxLength)
+{
+    /// <summary>Whether the field, when sent (JSON null counts as not sent), is no longer than allowed; another kind is a <see cref="BadRequestException"/>.</summary>
+    internal bool Within(JsonObject body) =>
+        body[Name] is not { } node ? true
+        : node is JsonValue v && v.TryGetValue<string>(out var text) ? text.Length <= MaxLength
+        : throw new BadRequestException($"{Name} is not a text");
 }
 
 /// <summary>The bounds a numeric request field is checked against before any route does arithmetic on it.</summary>
@@ -257,6 +320,9 @@ public static class FieldBounds
 
     /// <summary>The longest list a numeric list field may be.</summary>
     public const int ListLength = 1000;
+
+    /// <summary>The longest text any route reads; each route keeps its own, shorter rule too.</summary>
+    public const int TextLength = 1000;
 }
 
 /// <summary>A numeric body field's bounds; its name may reach into lists ("a[]", "a[].b").</summary>
@@ -283,6 +349,14 @@ public sealed record NumberField(string Name, long Min, long Max)
 
     private bool Within(JsonNode? node) =>
         JsonFields.Whole(node, out var n) ? n >= Min && n <= Max : throw new BadRequestException($"{Name} is not a whole number");
+
+    /// <summary>Whether a path segment is digits within bounds; anything else is a <see cref="BadRequestException"/>.</summary>
+    internal bool WithinSegment(string? segment)
+    {
+        // Digits only: no sign, no spaces, no exponent; a number too long for a long is out of bounds, not of another kind.
+        if (string.IsNullOrEmpty(segment) || !segment.All(char.IsAsciiDigit)) throw new BadRequestException($"{Name} is not a whole number");
+        return long.TryParse(segment, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= Min && n <= Max;
+    }
 }
 
 /// <summary>One request as a route sees it.</summary>

@@ -13,7 +13,7 @@ public sealed class ServerRequestFuzzTests
     /// <summary>Each seed: one byte choosing the route, then the body as the wire carries it.</summary>
     private static (byte[][] Seeds, IReadOnlyList<MappedRoute> Routes) Seeds(GameServer server)
     {
-        var routes = server.RouteList.Where(r => r.Writes == RouteWrites.Kept && r.Fields.Count > 0).OrderBy(r => r.Path, StringComparer.Ordinal).ToList();
+        var routes = server.RouteList.Where(r => r.Writes == RouteWrites.Kept && (r.Fields.Count > 0 || r.Texts.Count > 0 || r.Flags.Count > 0)).OrderBy(r => r.Path, StringComparer.Ordinal).ToList();
         var seeds = routes.Select((_, i) => (byte[])[(byte)i, .. WireFormat.Encode(new JsonObject
         {
             ["request_token"] = "0123456789abcdef0123456789abcdef", ["up_level"] = 1, ["quantity"] = 2, ["count"] = 1, ["user_weapon_id"] = 12,

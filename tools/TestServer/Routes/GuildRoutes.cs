@@ -45,9 +45,13 @@ public sealed class GuildRoutes : IRouteModule
             if (r.Text("body") is not { Length: > 0 and <= 200 } body) return RouteRequest.Error("Error", "メッセージがありません");
             var messages = doc["messages"] as JsonArray ?? [];
             doc["messages"] = messages;
-            messages.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["body"] = body, ["room_number"] = r.Str("room_number") });
+            // A call to a room names its number (five digits) or none.
+            var room = r.Str("room_number") is { Length: > 0 } number ? number : null;
+            if (room is not null && !Rooms.IsNumber(room)) return RouteRequest.Error("Error", "ルームが見つかりません");
+            messages.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["body"] = body, ["room_number"] = room });
             return new JsonObject { ["message"] = new JsonObject { ["body"] = body } };
-        }));
+        })).PathNumber("id", 1, FieldBounds.Id).Text("body", FieldBounds.TextLength).Text("room_number", FieldBounds.TextLength).Flag("room_invite")
+            .Count("user_invite_serial_id", 0, FieldBounds.Id);
         routes.Post("/guilds/{id}/guild_users/update_role", UpdateRole).Count("user_id", 1, FieldBounds.Id).Count("role", 1, FieldBounds.Id);
         routes.Post("/guilds/{id}/guild_invites", Invite).Count("user_id", 1, FieldBounds.Id);
         routes.Post("/guilds/{id}/guild_join_requests/accept", Accept).Count("user_id", 1, FieldBounds.Id);

@@ -7,7 +7,13 @@ namespace Vorel.TestServer;
 public sealed class OptionRoutes : IRouteModule
 {
     public const string Document = "option";
-    private static readonly string[] Percentages = ["bgm_volume", "voice_volume", "davu_voice_volume", "se_volume"];
+
+    /// <summary>The numeric options and what each may be: volumes are percentages, the rest a choice of the options screen.</summary>
+    private static readonly Dictionary<string, (int Min, int Max)> Numbers = new(StringComparer.Ordinal)
+    {
+        ["bgm_volume"] = (0, 100), ["voice_volume"] = (0, 100), ["davu_voice_volume"] = (0, 100), ["se_volume"] = (0, 100),
+        ["push_sound"] = (0, 4), ["blur_level"] = (0, 3), ["auto_supply_notification"] = (0, 2),
+    };
 
     public string Name => Document;
 
@@ -15,7 +21,7 @@ public sealed class OptionRoutes : IRouteModule
     {
         var fixtures = routes.Fixtures;
         routes.Get("/user_options", r => r.Player(s => Options(s) ?? fixtures.Load("user_options.json")));
-        routes.Put("/user_options/bulk_update", r =>
+        var save = routes.Put("/user_options/bulk_update", r =>
         {
             if (r.Body is not JsonObject body) return RouteRequest.Error("Error", "設定がありません");
             var known = fixtures.Load("user_options.json");
@@ -26,12 +32,20 @@ public sealed class OptionRoutes : IRouteModule
                 foreach (var (name, model) in known)
                 {
                     if (body[name] is not JsonValue value || model is not JsonValue kind || value.GetValueKind() is var k && !SameKind(k, kind.GetValueKind())) continue;
-                    saved[name] = Percentages.Contains(name) && value.TryGetValue<long>(out var n) ? (JsonNode)Math.Clamp(n, 0, 100) : value.DeepClone();
+                    saved[name] = value.DeepClone();
                 }
                 s.Json(Document)["user_options"] = saved;
                 return new JsonObject();
             });
         });
+        // Every field of the record declared, so the layer refuses another kind (a 400) and a number out of its range
+        // before anything is saved.
+        foreach (var (name, model) in fixtures.Load("user_options.json"))
+        {
+            if (Numbers.TryGetValue(name, out var range)) save.Count(name, range.Min, range.Max);
+            else if (model is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False) save.Flag(name);
+            else throw new InvalidOperationException($"the option {name} has no declared bounds");
+        }
     }
 
     private static bool SameKind(JsonValueKind a, JsonValueKind b) =>

@@ -54,7 +54,7 @@ public sealed class PartyRoutes : IRouteModule
         routes.Post("/user_deck_pattern_unlock/execute", UnlockPattern).Count("transaction_id", 1, FieldBounds.Id);
 
         routes.Get("/users/{id}", UserDetail);
-        routes.Put("/my", UpdateMy);
+        routes.Put("/my", UpdateMy).Text("name", FieldBounds.TextLength).Text("comment", FieldBounds.TextLength);
         routes.Get("/user_titles", r => r.Player(s => new JsonObject { ["user_titles"] = Of(s)["user_titles"]?.DeepClone() ?? new JsonArray() }));
         routes.Put("/my/title", UpdateTitle).Count("title_id", 1, FieldBounds.Id);
         routes.Post("/user_chat_stamp_histories", SendStamp).Count("target_user_id", 1, FieldBounds.Id);

@@ -15,21 +15,23 @@ public sealed class RoomRoutes : IRouteModule
             .Count("category", 0, FieldBounds.Id);
         routes.Post("/rooms/filterings", r => r.Player(s => List(r, s, master()))).Count("area_ids[]", 1, FieldBounds.Id).Count("area_filter_ids[]", 1, FieldBounds.Id);
         routes.Post("/rooms/search", r => r.Player(s => Search(r, s, master()))).Count("area_ids[]", 1, FieldBounds.Id).Count("area_filter_ids[]", 1, FieldBounds.Id);
-        routes.Get("/rooms/{id}", r => Rooms.With(Id(r), room => room is null ? Rooms.Gone(Id(r)) : Rooms.Wire(room, master())));
-        routes.Post("/rooms/{id}/enter", r => r.Player(s => Enter(r, s, master()))).Count("user_deck_sequence", 1, FieldBounds.Id);
+        routes.Get("/rooms/{id}", r => Rooms.With(Id(r), room => room is null ? Rooms.Gone(Id(r)) : Rooms.Wire(room, master()))).PathNumber("id", 1, FieldBounds.Id);
+        routes.Post("/rooms/{id}/enter", r => r.Player(s => Enter(r, s, master()))).Count("user_deck_sequence", 1, FieldBounds.Id).PathNumber("id", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/quit", r => r.Player(s =>
         {
             if (!Faulted(r)) Rooms.Quit(Id(r), s.Account.UserId);
             return new JsonObject();
-        }));
+        })).PathNumber("id", 1, FieldBounds.Id);
         routes.Put("/rooms/{id}/status", r => r.Player(s => Rooms.With(Id(r), room =>
         {
             if (room is null) return new JsonObject { ["status"] = "NotFound" };
             if (room.OwnerId != s.Account.UserId) return RouteRequest.Error("Error", "ホストのみが出撃できます");
-            if (!Faulted(r) && r.Str("status") is { Length: > 0 } status) room.Status = status;
+            // The owner's one word is the start: a waiting room begins loading; a room already on its way stays where it is.
+            if (r.Str("status") != LoadStart) return RouteRequest.Error("Error", MappedRoute.OutOfBounds);
+            if (!Faulted(r) && room.Status == Matching) room.Status = LoadStart;
             return new JsonObject { ["status"] = room.Status };
-        })));
-        routes.Get("/rooms/{id}/status", r => Rooms.With(Id(r), room => new JsonObject { ["status"] = room?.Status ?? "NotFound" }));
+        }))).PathNumber("id", 1, FieldBounds.Id).Text("status", FieldBounds.TextLength);
+        routes.Get("/rooms/{id}/status", r => Rooms.With(Id(r), room => new JsonObject { ["status"] = room?.Status ?? "NotFound" })).PathNumber("id", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/ready", r => r.Player(s => Rooms.With(Id(r), room =>
         {
             if (room is null || room.Members.TrueForAll(m => m.UserId != s.Account.UserId)) return new JsonObject { ["status"] = "NotFound" };
@@ -37,7 +39,7 @@ public sealed class RoomRoutes : IRouteModule
             // member back for the others: the first ready after the owner's start begins the room's battle.
             if (!Faulted(r) && room.Status == LoadStart) room.Status = BattleStart;
             return new JsonObject { ["status"] = room.Status };
-        })));
+        }))).PathNumber("id", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/update_stamp", r => r.Player(s =>
         {
             var stamp = QuestProgress.Row(master(), "stamps", r.Int("stamp_id") ?? 0);
@@ -47,9 +49,10 @@ public sealed class RoomRoutes : IRouteModule
                 if (!Faulted(r) && room?.Members.FirstOrDefault(m => m.UserId == s.Account.UserId) is { } me) me.StampTextureId = stamp.Int("texture_id");
                 return new JsonObject();
             });
-        })).Count("stamp_id", 1, FieldBounds.Id);
+        })).Count("stamp_id", 1, FieldBounds.Id).PathNumber("id", 1, FieldBounds.Id);
     }
 
+    public const string Matching = "Matching";
     public const string LoadStart = "LoadStart";
     public const string BattleStart = "BattleStart";
 
@@ -129,7 +132,7 @@ public sealed class RoomRoutes : IRouteModule
         var filterIds = QuestRoutes.Ints(r.Body, "area_filter_ids");
         var me = s.Account.UserId;
         var rooms = Rooms.WithAll(all => all
-            .Where(room => room.Status == "Matching" && !room.Limited && room.Members.Count < Rooms.MaxMembers && room.Members.All(m => m.UserId != me))
+            .Where(room => room.Status == Matching && !room.Limited && room.Members.Count < Rooms.MaxMembers && room.Members.All(m => m.UserId != me))
             .Where(room => filterIds is not { Length: > 0 } || (QuestProgress.AreaOfQuest(master, room.QuestId)?["area_filter_ids"] is JsonArray f
                 && f.OfType<JsonValue>().Any(v => v.TryGetValue<int>(out var id) && filterIds.Contains(id))))
             .Select(room => Rooms.Wire(room, master))
@@ -148,7 +151,7 @@ public sealed class RoomRoutes : IRouteModule
             if (room is null) return new JsonObject { ["result"] = "NotFound" };
             var result = room.Members.Any(m => m.UserId == me) ? "Entered"
                 : room.Members.Count >= Rooms.MaxMembers ? "Full"
-                : room.Status != "Matching" ? "NotFound" : "Found";
+                : room.Status != Matching ? "NotFound" : "Found";
             return new JsonObject { ["result"] = result, ["room"] = Rooms.Wire(room, master) };
         });
     }
@@ -166,7 +169,7 @@ public sealed class RoomRoutes : IRouteModule
             if (room.Members.All(m => m.UserId != me.UserId))
             {
                 if (room.Members.Count >= Rooms.MaxMembers) wire["status"] = "Full";
-                else if (room.Status != "Matching") wire["status"] = "NotFound";
+                else if (room.Status != Matching) wire["status"] = "NotFound";
                 else
                 {
                     if (!Faulted(r)) room.Members.Add(me);
