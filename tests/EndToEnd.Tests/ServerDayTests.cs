@@ -139,6 +139,60 @@ public sealed class ServerDayTests : ApiTest
         Assert.Empty((await c.Post("/monthly_diamond/receive"))["gifts"]!.AsArray());
     }
 
+    private const string BuyPack = "/monthly_diamond_packs/1/purchase";
+
+    [Fact]
+    public async Task A_new_player_comes_to_hold_a_monthly_pack_by_buying_it_once_in_its_term_and_again_after()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        Assert.DoesNotContain("M", Offers(await c.Get("/my/data")));
+        Assert.Equal("Error", (await c.Post("/monthly_diamond_packs/2/purchase"))["error_type"]?.GetValue<string>());
+
+        var token = Guid.NewGuid().ToString("N");
+        var (_, first) = await c.SendRaw(HttpMethod.Post, BuyPack, new JsonObject { ["request_token"] = token });
+        var bought = (JsonObject)WireFormat.Decode(first)!;
+        Assert.True(bought["exists_receving_monthly_diamond"]!.GetValue<bool>());
+        Assert.Equal(HomeRoutes.MonthlyPackDays * 86400L, N(bought["active_user_monthly_diamond_packs"]!.AsArray().Single()!["remaining_time"]));
+        // The same purchase again (a retry of a lost reply) is the first answer; another within the term is refused.
+        _clock.Now += TimeSpan.FromMinutes(5);
+        var (_, again) = await c.SendRaw(HttpMethod.Post, BuyPack, new JsonObject { ["request_token"] = token });
+        Assert.Equal(first, again);
+        _clock.Now += TimeSpan.FromDays(3);
+        Assert.Equal("Error", (await c.Post(BuyPack))["error_type"]?.GetValue<string>());
+        var record = await c.Get("/my/data");
+        Assert.EndsWith("M", Offers(record));
+        Assert.Equal((HomeRoutes.MonthlyPackDays - 3) * 86400L - 300, N(record["active_user_monthly_diamond_packs"]!.AsArray().Single()!["remaining_time"]));
+
+        // Its term over, the pack is bought anew and its grants run again.
+        _clock.Now += TimeSpan.FromDays(HomeRoutes.MonthlyPackDays);
+        Assert.DoesNotContain("M", Offers(await c.Get("/my/data")));
+        Assert.Equal(HomeRoutes.MonthlyPackDays * 86400L, N((await c.Post(BuyPack))["active_user_monthly_diamond_packs"]!.AsArray().Single()!["remaining_time"]));
+        Assert.EndsWith("M", Offers(await c.Get("/my/data")));
+        Assert.Equal("ダイヤ", (await c.Post("/monthly_diamond/receive"))["gifts"]!.AsArray()[^1]!["name"]!.GetValue<string>());
+    }
+
+    /// <summary>The dates the information's entries show, tab by tab.</summary>
+    private static async Task<string> InformationDates(ServerClient c)
+    {
+        var info = await c.Get("/information/data");
+        return string.Join(" ", new[] { "topics_information_tab", "event_information_tab" }.Select(tab =>
+            string.Join(",", info[tab]!["information"]!.AsArray().Select(e => e!["time"]!.GetValue<string>()))));
+    }
+
+    [Theory]
+    [InlineData("2027-01-10T03:00:00Z", "1/10,,1/4,1/2 1/6,1/5")]
+    [InlineData("2027-03-02T20:00:00Z", "3/3,,2/25,2/23 2/27,2/26")]
+    public async Task The_informations_dates_are_of_the_players_start_and_stay_as_her_days_go_by(string started, string dates)
+    {
+        _clock.Now = DateTimeOffset.Parse(started, System.Globalization.CultureInfo.InvariantCulture);
+        using var c = ServerClient.NewPlayer(Server);
+        await c.Get("/my/data");
+        Assert.Equal(dates, await InformationDates(c));
+        _clock.Now += TimeSpan.FromDays(9);
+        await c.Get("/my/data");
+        Assert.Equal(dates, await InformationDates(c));
+    }
+
     [Fact]
     public async Task What_a_day_gave_stays_given_across_a_restart_and_a_server_started_a_day_ahead_offers_the_next()
     {

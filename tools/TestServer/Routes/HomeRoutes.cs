@@ -90,6 +90,22 @@ public sealed class HomeRoutes : IRouteModule
     public static bool HoldsMonthlyPack(PlayerState s) =>
         s.Json(Document)["monthly_end"] is JsonValue e && e.TryGetValue<long>(out var end) && end > s.Now.ToUnixTimeSeconds();
 
+    /// <summary>The one monthly pack on sale.</summary>
+    public const int MonthlyPackId = 1;
+
+    /// <summary>
+    /// A purchase of monthly pack <paramref name="packId"/>, for any route that sells it (its own below, the shop's):
+    /// the pack's term starts and its first grant waits today; null when done, else the refusal. One in force is not
+    /// bought again, so a purchase repeated after its term began changes nothing.
+    /// </summary>
+    public static JsonObject? BuyMonthlyPack(PlayerState s, int packId)
+    {
+        if (packId != MonthlyPackId) return RouteRequest.Error("Error", "この商品は販売されていません");
+        if (HoldsMonthlyPack(s)) return RouteRequest.Error("Error", "マンスリーパックの期間中です");
+        StartMonthlyPack(s);
+        return null;
+    }
+
     /// <summary>What buying a monthly pack does: its term of <see cref="MonthlyPackDays"/> starts now, its first grant waits today.</summary>
     public static void StartMonthlyPack(PlayerState s)
     {
@@ -112,6 +128,12 @@ public sealed class HomeRoutes : IRouteModule
         routes.Post("/daily_login_bonus_groups/receive", r => r.Player(ReceiveSpecial));
         routes.Get("/information/data", r => r.Player(s => Information(s, r.Server.BaseUrl)));
         routes.Post("/monthly_diamond/receive", r => r.Player(ReceiveMonthly));
+        // The store's payment is not the built-in server's: the purchase is granted as the store would confirm it.
+        routes.Post("/monthly_diamond_packs/{id}/purchase", r => r.Player(s =>
+            BuyMonthlyPack(s, int.Parse(r.Segments["id"], CultureInfo.InvariantCulture)) ?? new JsonObject
+            {
+                ["active_user_monthly_diamond_packs"] = MonthlyPacks(s), ["exists_receving_monthly_diamond"] = true,
+            })).PathNumber("id", 1, FieldBounds.Id);
         routes.Get("/user_lottery_tickets", r => r.Player(s => Lottery(s, master(), r.Server.BaseUrl)));
         routes.Post("/user_weapons/touch_leader", r => r.Player(s =>
         {
@@ -217,22 +239,8 @@ public sealed class HomeRoutes : IRouteModule
             home["hunt_reported"] = true;
         }
         // A monthly pack's premium time counts down to the end of its term; its daily grant is paid until then.
-        if (HoldsMonthlyPack(s))
-        {
-            var now = s.Now.ToUnixTimeSeconds();
-            var end = home["monthly_end"]!.GetValue<long>();
-            player["active_user_monthly_diamond_packs"] = new JsonArray(new JsonObject
-            {
-                ["user_id"] = s.Account.UserId, ["monthly_diamond_pack_id"] = 1, ["start_at"] = end - MonthlyPackDays * 86400L, ["end_at"] = end,
-                ["remaining_time"] = Math.Max(0, end - now), ["remaining_daily_diamond_days"] = Math.Max(0, (end - now) / 86400),
-                ["monthly_diamond_pack"] = new JsonObject { ["id"] = 1, ["leaflet_id"] = 1 },
-            });
-        }
-        else
-        {
-            player["active_user_monthly_diamond_packs"] = new JsonArray();
-            player["exists_receving_monthly_diamond"] = false;
-        }
+        player["active_user_monthly_diamond_packs"] = MonthlyPacks(s);
+        if (!HoldsMonthlyPack(s)) player["exists_receving_monthly_diamond"] = false;
         player["guild_icon_replace_texture_name"] = On(home, Branches.Event) ? EventGuildIcons : "";
         player["shop_icon_replace_texture_name"] = On(home, Branches.Event) ? EventShopIcon : "";
         if (On(home, Branches.Leaflet)) player["leaflets"] = new JsonArray(new JsonObject { ["id"] = 1, ["title"] = "遊び方", ["associated_object_id"] = 0 });
@@ -260,6 +268,20 @@ public sealed class HomeRoutes : IRouteModule
     }
 
     public const int LotteryTicketItem = 9001;
+
+    /// <summary>The packs in force as the player record carries them: the held one with its premium time, or none.</summary>
+    private static JsonArray MonthlyPacks(PlayerState s)
+    {
+        if (!HoldsMonthlyPack(s)) return [];
+        var now = s.Now.ToUnixTimeSeconds();
+        var end = s.Json(Document)["monthly_end"]!.GetValue<long>();
+        return new JsonArray(new JsonObject
+        {
+            ["user_id"] = s.Account.UserId, ["monthly_diamond_pack_id"] = MonthlyPackId, ["start_at"] = end - MonthlyPackDays * 86400L, ["end_at"] = end,
+            ["remaining_time"] = Math.Max(0, end - now), ["remaining_daily_diamond_days"] = Math.Max(0, (end - now) / 86400),
+            ["monthly_diamond_pack"] = new JsonObject { ["id"] = MonthlyPackId, ["leaflet_id"] = 1 },
+        });
+    }
 
     /// <summary>The streaming icon: its watch and broadcast pages.</summary>
 
@@ -363,6 +385,9 @@ public sealed class HomeRoutes : IRouteModule
         home["information_read"] = true;
         s.Player["show_information"] = false;
         s.Player["has_new_information"] = false;
+        // The entries were posted around the player's start: the newest on her first day, the others the days before.
+        var start = ServerDate(s).AddDays(-DayOfPlay(s));
+        string Posted(int daysBefore) => start.AddDays(-daysBefore).ToString("M/d", CultureInfo.InvariantCulture);
         static JsonObject Entry(string text, string link, bool isNew, string time, string image = "", string category = "", int restDay = 0, bool updated = false) =>
             new() { ["image_url"] = image, ["text"] = text, ["link_to"] = link, ["time"] = time, ["is_new"] = isNew, ["updated"] = updated, ["category"] = category, ["rest_day"] = restDay };
         return new JsonObject
@@ -374,14 +399,14 @@ public sealed class HomeRoutes : IRouteModule
             {
                 ["show_attention"] = true,
                 // A text entry, a picture-only entry, a picture with text and a category badge.
-                ["information"] = new JsonArray(Entry("新しい魔剣少女が登場！", "Scene,Gacha,12", true, "12/28", category: "gacha"),
+                ["information"] = new JsonArray(Entry("新しい魔剣少女が登場！", "Scene,Gacha,12", true, Posted(0), category: "gacha"),
                     Entry("", "Scene,Quest,2", false, "", baseUrl + "/images/banner/top_02.png", restDay: 5),
-                    Entry("冬の特別任務を追加しました", "", false, "12/22", baseUrl + "/images/banner/top_01.png", "event", updated: true),
-                    Entry("メンテナンスのお知らせ", "", false, "12/20", category: "maintenance")),
+                    Entry("冬の特別任務を追加しました", "", false, Posted(6), baseUrl + "/images/banner/top_01.png", "event", updated: true),
+                    Entry("メンテナンスのお知らせ", "", false, Posted(8), category: "maintenance")),
             },
             ["event_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray(
-                Entry("イベント紹介ムービー公開中", "Movie,event_opening.webm", false, "12/24", category: "event"),
-                Entry("冬のイベント開催中", "Scene,Quest,2", false, "12/23")) },
+                Entry("イベント紹介ムービー公開中", "Movie,event_opening.webm", false, Posted(4), category: "event"),
+                Entry("冬のイベント開催中", "Scene,Quest,2", false, Posted(5))) },
             ["trouble_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray() },
         };
     }
