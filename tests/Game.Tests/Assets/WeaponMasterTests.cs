@@ -5,17 +5,19 @@ namespace Game.Tests.Assets;
 
 /// <summary>
 /// content/master/weapons.json is the one weapon table: the icon atlas draws its types and elements, and the battle
-/// fixtures (which the developer entry and the benchmarks fight without a server) name each girl as it does.
+/// fixtures (which the developer entry and the benchmarks fight without a server) name each girl as it does, with her
+/// attack type and hit effect.
 /// </summary>
 public sealed class WeaponMasterTests
 {
     private static readonly ContentLoader Content = ContentLoader.FromRepository();
 
     [Fact]
-    public void Every_girl_of_every_battle_fixture_has_the_masters_name_type_and_element()
+    public void Every_girl_of_every_battle_fixture_has_the_masters_name_type_element_attack_type_and_hit()
     {
         var master = WeaponMaster.Load(Content.Root)["weapons"]!.AsArray().Select(w => w!.AsObject())
-            .ToDictionary(w => w["id"]!.GetValue<int>(), w => (w["name"]!.GetValue<string>(), w["weapon_type_id"]!.GetValue<int>(), w["element_id"]!.GetValue<int>()));
+            .ToDictionary(w => w["id"]!.GetValue<int>(), w => (w["name"]!.GetValue<string>(), w["weapon_type_id"]!.GetValue<int>(), w["element_id"]!.GetValue<int>(),
+                w["attack_type_id"]!.GetValue<int>(), w["attack_effect_id"]!.GetValue<int>()));
         var files = Content.List("battles", ".json").Where(f => f.Count(c => c == '/') == 1).ToList();
         Assert.NotEmpty(files);
         foreach (var file in files)
@@ -25,7 +27,7 @@ public sealed class WeaponMasterTests
             {
                 var w = girl!.weapon!;
                 Assert.True(master.TryGetValue(w.id, out var known), $"{file}: girl {w.id} is not in the weapon master");
-                Assert.Equal(known, (w.name, w.weapon_type_id, w.element_id));
+                Assert.Equal(known, (w.name, w.weapon_type_id, w.element_id, w.attack_type_id, w.attack_effect_id));
             }
         }
     }
