@@ -217,7 +217,7 @@ public static class ProcessBench
         var folder = Path.GetDirectoryName(exe)!;
         var data = Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo(Path.Combine(folder, "Vorel.TestServer")) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "--data", data, "--tutorial-done" }) psi.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "--data", data, "--tutorial-done", NoDailyOffers }) psi.ArgumentList.Add(arg);
         using var server = Process.Start(psi)!;
         try
         {
@@ -262,12 +262,16 @@ public static class ProcessBench
 
     private sealed record RunResult(int Code, string Output, double Wall, double PeakMiB);
 
+    private const string NoDailyOffers = "--no-daily-offers";
+
     // Runs the program where it was built (its content beside it); the peak is the kernel's high-water mark of its
     // resident set, read from /proc while it runs.
     private static RunResult Start(string exe, string[] args)
     {
         var psi = new ProcessStartInfo(exe) { WorkingDirectory = Path.GetDirectoryName(exe)!, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in args) psi.ArgumentList.Add(arg);
+        // The built-in server's days would put login bonus boards between the title and home on every run's first day.
+        if (args is not ["--simulate", ..] && !args.Contains("--server")) psi.ArgumentList.Add(NoDailyOffers);
         var wall = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var output = new System.Text.StringBuilder();

@@ -5,7 +5,8 @@ namespace Vorel.TestServer;
 /// <summary>
 /// Runs the local game server until Ctrl+C or SIGTERM: dotnet run --project tools/TestServer [-- --port N] [--data DIR].
 /// With --data the players are kept in DIR and found again next time; without it they live only for the run.
-/// New players start in the tutorial; with --tutorial-done they have finished it.
+/// New players start in the tutorial; with --tutorial-done they have finished it. Its days bring the home's offers
+/// (login bonuses, the campaign …) unless --no-daily-offers.
 /// </summary>
 public static class Program
 {
@@ -17,14 +18,16 @@ public static class Program
         var port = 0;
         string? data = null;
         var tutorial = true;
+        var offers = true;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p is > 0 and < 65536) port = p;
             else if (args[i] == "--data" && i + 1 < args.Length) data = args[++i];
             else if (args[i] == "--tutorial-done") tutorial = false;
+            else if (args[i] == "--no-daily-offers") offers = false;
             else
             {
-                Console.Error.WriteLine("usage: Vorel.TestServer [--port N] [--data DIR] [--tutorial-done]");
+                Console.Error.WriteLine("usage: Vorel.TestServer [--port N] [--data DIR] [--tutorial-done] [--no-daily-offers]");
                 return 2;
             }
         }
@@ -34,7 +37,7 @@ public static class Program
             // The endpoints with bad certificates are the tests': the program holds its one port alone.
             server = await GameServer.StartAsync(new GameServerOptions
             {
-                Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial, DailyOffers = true, BadCertificateEndpoints = false,
+                Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial, DailyOffers = offers, BadCertificateEndpoints = false,
             });
         }
         catch (PlayerStoreException e)
