@@ -547,7 +547,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
-    public void The_floating_squares_behind_the_pages_lie_under_no_text_or_panel_of_the_top_and_the_present_page()
+    public void The_floating_squares_behind_the_pages_lie_under_nothing_the_top_the_present_and_the_slots_page_draw()
     {
         static (float L, float B, float R, float T) Box(Platform.RectTransform rect, float scale = 1f)
         {
@@ -561,8 +561,8 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             // At the size their loop swells them to.
             var squares = Canvas.PageBg.Transform.Children.Select(t => (t.GameObject.Name, Box(t.GameObject.RectTransform!, 1.3f))).ToList();
             Assert.Equal(4, squares.Count);
-            var shown = Canvas.Top.GetComponentsInChildren<Platform.UI.Graphic>()
-                .Where(g => g.Enabled && g.Color.A > 0.05f && g.GameObject.RectTransform is not null);
+            var shown = Canvas.GetComponentsInChildren<Platform.UI.Graphic>()
+                .Where(g => g.Enabled && g.Color.A > 0.05f && g.GameObject.RectTransform is not null && !g.Transform.IsChildOf(Canvas.PageBg.Transform));
             foreach (var graphic in shown)
             {
                 var t = Box(graphic.GameObject.RectTransform!);
@@ -576,6 +576,11 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Canvas.Top.OnBtnGoToMemoryUp();
         RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
         AssertClear("the present page");
+        Canvas.Top.ChangePageView(WeaponHouse.UI.PageView.Top);
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.Top, "the top view again");
+        Canvas.Top.OnBtnGoToMemorySlot();
+        RunUntil(() => Canvas.MemorySlot.IsReady, "the slots page");
+        AssertClear("the slots page");
     }
 
     [Fact]
