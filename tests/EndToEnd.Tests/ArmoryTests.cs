@@ -49,8 +49,8 @@ public sealed class ArmoryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal([11, 12, 13], first.user_weapons!.Select(w => w!.id));
         Assert.True(first.can_quest);
         Assert.False(first.can_hunt);
-        // The party screen's 戦力 and 業 are the deck's girls' own figures.
-        Assert.Equal(first.user_weapons!.Sum(w => (long)(w!.attack + w.defense)), first.deck_power);
+        // The party screen's 戦力 and 業 are the deck's girls' own figures: the 戦力 their cards show.
+        Assert.Equal(first.user_weapons!.Sum(w => (long)Armory.TotalHits(w!.weapon_id) * (w.attack + w.break_value)), first.deck_power);
         Assert.True(first.deck_power > 0);
         Assert.Equal(first.user_weapons!.Sum(w => w!.mature), first.mature);
         var second = data.user_decks[1];

@@ -485,6 +485,25 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_kept_win_the_server_refuses_shows_its_refusal_once_and_is_not_sent_again_at_the_next_start()
+    {
+        NewPlayer([], keptBattle: false);
+        // The finish went out in a run that died; this server has no such session and refuses the report.
+        GameData.BattleDataBytes = BattlePack.Pack(new KeepData { SessionId = 77, PlayerHP = [850], PlayerLP = [3], Outcome = "win" });
+        var ruby = Server.Store.Transact(Player, s => s.Player.Int("ruby_amount"));
+        var dialogs = new List<string>();
+        for (var visit = 0; visit < 2; visit++)
+        {
+            StartNewRun();
+            dialogs.AddRange(BootAnswering(yes: true, () => AtHomeTop, "the idle home top"));
+        }
+        Assert.Equal(["バトルが見つかりません"], dialogs);
+        Assert.Equal("win", Server.Requests.Single(r => r.Path == "/battle_sessions/77/finish").Field("result"));
+        Assert.Null(KeepData.Load());
+        Assert.Equal(ruby, Server.Store.Transact(Player, s => s.Player.Int("ruby_amount")));
+    }
+
+    [Fact]
     public void A_co_op_battle_kept_at_its_finish_is_reported_once_without_a_dialog_though_its_room_is_gone_with_the_old_run()
     {
         NewPlayer([], keptBattle: false);
@@ -516,8 +535,8 @@ public sealed class HomeFlowTests : ApiTest
             {
                 if (c.Path == "/monthly_diamond/receive" && c.Kind != ErrorSweep.Kind.ErrorReply)
                     Assert.True(HomeManager.Front?.DiaBonus.GameObject.ActiveSelf != true, $"{c}: the grant window opened");
-                // A refused report keeps the battle for the next home start; the chain goes on without it.
-                if (c.Path == "/battle_sessions/77/finish" && c.Kind == ErrorSweep.Kind.ErrorReply)
+                // A report that got no answer keeps the battle for the next home start; the chain goes on without it.
+                if (c.Path == "/battle_sessions/77/finish" && c.Kind != ErrorSweep.Kind.ErrorReply)
                     Assert.True(GameData.BattleDataBytes is not null, $"{c}: the kept battle was dropped");
             },
         };

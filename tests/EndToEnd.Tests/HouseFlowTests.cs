@@ -547,6 +547,43 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
+    public void The_floating_squares_behind_the_pages_lie_under_nothing_the_top_the_present_and_the_slots_page_draw()
+    {
+        static (float L, float B, float R, float T) Box(Platform.RectTransform rect, float scale = 1f)
+        {
+            var c = rect.GetWorldCorners();
+            var (cx, cy) = ((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+            var (hw, hh) = ((c[2].X - c[0].X) / 2 * scale, (c[2].Y - c[0].Y) / 2 * scale);
+            return (cx - hw, cy - hh, cx + hw, cy + hh);
+        }
+        void AssertClear(string page)
+        {
+            // At the size their loop swells them to.
+            var squares = Canvas.PageBg.Transform.Children.Select(t => (t.GameObject.Name, Box(t.GameObject.RectTransform!, 1.3f))).ToList();
+            Assert.Equal(4, squares.Count);
+            var shown = Canvas.GetComponentsInChildren<Platform.UI.Graphic>()
+                .Where(g => g.Enabled && g.Color.A > 0.05f && g.GameObject.RectTransform is not null && !g.Transform.IsChildOf(Canvas.PageBg.Transform));
+            foreach (var graphic in shown)
+            {
+                var t = Box(graphic.GameObject.RectTransform!);
+                foreach (var (name, m) in squares)
+                    Assert.False(m.L < t.R && t.L < m.R && m.B < t.T && t.B < m.T, $"{page}: square {name} {m} lies under {graphic.Transform.Path} {t}");
+            }
+        }
+        EnterHome();
+        OpenHouse(11);
+        AssertClear("the top page");
+        Canvas.Top.OnBtnGoToMemoryUp();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        AssertClear("the present page");
+        Canvas.Top.ChangePageView(WeaponHouse.UI.PageView.Top);
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.Top, "the top view again");
+        Canvas.Top.OnBtnGoToMemorySlot();
+        RunUntil(() => Canvas.MemorySlot.IsReady, "the slots page");
+        AssertClear("the slots page");
+    }
+
+    [Fact]
     public void Slot_cells_show_group_and_skill_icons_and_the_condition_lines_with_item_icons()
     {
         EnterHome();

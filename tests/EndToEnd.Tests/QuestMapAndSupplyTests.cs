@@ -212,6 +212,33 @@ public sealed partial class QuestRoadTests
     }
 
     [Fact]
+    public void Mp_refilled_in_the_popup_and_the_popup_closed_lets_the_next_tap_enter_without_it()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        LowOnMp(key);
+        GameData.AutoQuestSupply = true;
+        OpenRoot();
+        ToQuestScreen();
+        WalkToSolo(1, 101);
+        var deckList = Quest.QuestManager.UI!.DeckList;
+        deckList.BtnSolo();
+        Host.Step(2);
+        var popup = QuestFront.SupplyEntry;
+        popup.EntryMenu.BtnSupply();
+        RunUntil(() => !popup.EntryMenu.Recovering, "the recovery");
+        Assert.Equal(UserManager.MaxMP, UserManager.RealMp);
+        popup.BtnClose();
+        RunUntil(() => !popup.GameObject.ActiveSelf, "the popup closed");
+        Assert.False(S.BattleEntry);
+
+        deckList.BtnSolo();
+        Host.Step(2);
+        Assert.False(popup.GameObject.ActiveSelf, "the popup said MP lacks at full MP");
+        Assert.True(S.BattleEntry);
+    }
+
+    [Fact]
     public void Without_automatic_supply_or_with_mp_to_spare_the_entry_goes_straight_on()
     {
         var key = Guid.NewGuid().ToString("N");

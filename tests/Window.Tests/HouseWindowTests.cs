@@ -128,6 +128,18 @@ public sealed class HouseWindowTests
             Assert.Equal(2, server.Requests.Count(r => r.Path.EndsWith("/bulk_create", StringComparison.Ordinal)));
             var girls = server.Requests.Where(r => r.Path.EndsWith("/top", StringComparison.Ordinal)).Select(r => r.Path).Distinct().Count();
             Assert.True(girls >= 2, "another girl's house top was not asked for");
+
+            // A restart on the same device: the house opens on the girl chosen last, without its leaflet, and her slots
+            // page draws her picture and its figures as before.
+            string[] again =
+            [
+                .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse",
+                "--wait-for", House + "Top/Page/TopView/MemorySlot", "--wait-frames", "60", "--screenshot-then", Shot("house-top-after-restart"),
+                "--click-when", House + "Top/Page/TopView/MemorySlot", "--wait-for", Slots + "Row0", "--wait-frames", "60",
+                "--screenshot-then", Shot("house-slots-after-restart"),
+            ];
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. again, "--then-quit", "--frames", "8000"]);
+            Assert.True(code == 0, output);
         }
         finally
         {

@@ -37,6 +37,12 @@ public sealed class TutorialWindowTests
     private static readonly string ResultArrow = ResultArrowOf("Bonus");
     private const string ResultTap = "/Result/Root/Tap";
     private const string HomeMenu = "/Home/Page/Main/Menu/Bottom/Menu";
+    private const string FooterParty = "/GlobalMenu/UI/Footer/Menu/Party";
+    private const string PartyPower = "/Party/Base/Formation/General/Power";
+    // The third row of the smithy's list, equipped first: a girl of the first deck.
+    private const string SmithyRow = "/Smithy/Canvas/List/Scroll/Rows/Row2";
+    private const string SmithyPanel = "/Smithy/Canvas/Workbench/Reinforce/";
+    private static readonly string[] ToFormation = ["--click-when", FooterParty, "--click-when", "/FormationMenu/UI/Menu/Formation", "--wait-frames", "30"];
 
     // A part that is stuck ends by its frame limit with what it waited for, long before the run's own guard.
     private const int FrameLimit = 9000;
@@ -153,6 +159,27 @@ public sealed class TutorialWindowTests
             // A second start goes straight home.
             Part(device, "again", Look("31-home-again", HomeMenu));
             Assert.Single(server.Requests, r => r.Path == "/tutorial/done");
+
+            // Her first steps after it: the party's figures, a girl reinforced in the smithy, the party again.
+            // The smithy's and the party's screens as their own walks allow them.
+            using var screens = ScreenChecks.Allow([.. SmithyWindowTests.ScreenAllowed, .. PartyWindowTests.ScreenAllowed]);
+            long Power() => server.Store.Transact(account, s => Armory.WireDeck(s, (System.Text.Json.Nodes.JsonObject)Armory.Decks(s)[0]!).Int("deck_power"));
+            Part(device, "smithy",
+                ["--wait-for", HomeMenu],
+                ToFormation, Look("32-party", PartyPower),
+                ["--click-when", FooterParty, "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+                    "--wait-for", SmithyRow + "/Name", "--click-when", SmithyRow,
+                    "--wait-log", "/parameter_changes replied", "--wait-for", SmithyPanel + "AfterLevel"],
+                ReadLeaflet(3, Shot("33-smithy-leaflet")),
+                ["--click-when", SmithyPanel + "Plus", "--wait-frames", "40", "--screenshot-then", Shot("34-smithy-target"),
+                    "--click-when", SmithyPanel + "Submit", "--wait-log", "/reinforce replied",
+                    "--wait-for", "/Smithy/Front/EffectReinforce/Label", "--wait-gone", "/Smithy/Front/EffectReinforce/Label"],
+                ToFormation, Look("35-party-after-reinforce", PartyPower));
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/reinforce", StringComparison.Ordinal));
+            // After a restart the party's 戦力 is the server's figure for the deck.
+            Part(device, "party-again",
+                ["--wait-for", HomeMenu], ToFormation,
+                ["--wait-text", PartyPower, Power().ToString("#,0", CultureInfo.InvariantCulture)], Look("36-party-after-restart", PartyPower));
             Assert.True(_logs.Count == 0, string.Join("\n", _logs));
         }
         finally

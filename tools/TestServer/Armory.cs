@@ -155,7 +155,20 @@ public static class Armory
     }
 
     /// <summary>A girl's battle power as the profile and the deck list show it.</summary>
-    public static int BattlePower(JsonObject weapon) => weapon.Int("attack") + weapon.Int("defense");
+    /// <summary>
+    /// A girl's 戦力 as her card shows it: the hits of her combo times her attack and break; a deck's and a profile's
+    /// figures are the sums of these, so they agree with the cards (and grow when she is reinforced).
+    /// </summary>
+    public static int BattlePower(JsonObject weapon) => TotalHits(weapon.Int("weapon_id")) * (weapon.Int("attack") + weapon.Int("break_value"));
+
+    // The combo's hits of each master weapon, from the weapon tables the master data serves; none for a weapon they lack.
+    private static readonly Lazy<Dictionary<int, int>> Hits = new(() =>
+        ((AssetHost.FindContent() is { } content ? AssetPacker.WeaponMaster.LoadOrEmpty(content) : [])["weapons"] as JsonArray ?? [])
+            .OfType<JsonObject>()
+            .GroupBy(w => w.Int("id"))
+            .ToDictionary(g => g.Key, g => (g.First()["hit_counts"] as JsonArray ?? []).Sum(h => h is JsonValue v && v.TryGetValue<int>(out var n) ? n : 0)));
+
+    public static int TotalHits(int weaponId) => Hits.Value.GetValueOrDefault(weaponId);
 
     public static JsonArray WireDecks(PlayerState s)
     {

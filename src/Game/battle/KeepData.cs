@@ -109,8 +109,10 @@ public sealed class KeepData
     }
 
     /// <summary>
-    /// Reports the battle (<see cref="ToRequest"/>): <paramref name="onFinish"/> once the server has it (at once when there is no
-    /// session it could match), <paramref name="onFailed"/> when the request ends without a reply.
+    /// Reports the battle (<see cref="ToRequest"/>): <paramref name="onFinish"/> once the server has answered it (at once when
+    /// there is no session it could match), <paramref name="onFailed"/> when the request ends without a reply. A refusal
+    /// ("Error", after its dialog) is the server's last word on the battle, so it finishes the report too: kept, the same
+    /// report would be refused again at every home entry.
     /// </summary>
     public void Submit(Action onFinish, Action onFailed)
     {
@@ -121,7 +123,11 @@ public sealed class KeepData
             return;
         }
         var request = ToRequest();
-        var handle = Replies.Handle<Model.BattleResult>(_ => onFinish(), onFailed);
+        var handle = Replies.IncludingErrors<Model.BattleResult>(reply =>
+        {
+            if (reply.IsError()) Log.Warning($"The kept battle {SessionId} was refused ({reply.error_message}); it is dropped");
+            onFinish();
+        }, onFailed);
         if (IsMulti) ApiCall.FinishMultiBattle(RoomId, request, handle);
         else if (IsPVP) ApiCall.FinishPvpBattle(request, handle);
         else ApiCall.FinishBattle(SessionId, request, handle);

@@ -182,7 +182,8 @@ public sealed partial class BattleResultViewTests : ShellTest
         Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
     }
 
-    // Each mark, at the 1.2 its pop-in swells to, covers none of a shown column's level, gain or next figures.
+    // Each mark stands at its height over its column and, at the 1.2 its pop-in swells to, covers none of a shown
+    // column's level, gain or next figures nor her picture.
     private static void AssertMarksClearOfNumbers(BattleCharacter page)
     {
         static (float L, float B, float R, float T) Box(RectTransform rect, float scale = 1f)
@@ -196,9 +197,10 @@ public sealed partial class BattleResultViewTests : ShellTest
         Assert.NotEmpty(marks);
         foreach (var mark in marks)
         {
+            Assert.Equal(142f, mark.GameObject.RectTransform!.AnchoredPosition.Y);
             var m = Box(mark.GameObject.RectTransform!, 1.2f / mark.GameObject.RectTransform!.LocalScale.X);
             foreach (var job in page.ResultJobs.Where(j => j.IsActive))
-                foreach (var name in new[] { "LevelCaption", "Level", "Addition", "NextCaption", "Next" })
+                foreach (var name in new[] { "Character", "LevelCaption", "Level", "Addition", "NextCaption", "Next" })
                 {
                     var t = Box(SceneLookup.Child(job.Transform, name)!.RectTransform!);
                     var overlaps = m.L < t.R && t.L < m.R && m.B < t.T && t.B < m.T;

@@ -16,7 +16,8 @@ public sealed class BattleCharacter : ResultPage
 {
     public const string PrefabName = "ResultCharacter";
     public const string LevelUpPrefab = "LevelUpMark";
-    private const float MarkHeight = 228f;
+    // The mark's height on the page; the columns keep their figures below its band and their pictures above it.
+    private const float MarkHeight = 142f;
 
     [SerializeField] private ResultJob[] _resultJobs = [];
     [SerializeField, Required] private RectTransform _blackBaseTrans = null!;
@@ -46,7 +47,6 @@ public sealed class BattleCharacter : ResultPage
         var rect = mark.RectTransform!;
         rect.LocalScale = Vector3.One;
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
-        // Over the foot of her picture, clear of the level and gain figures below it even at the pop-in's swell.
         rect.AnchoredPosition = new Vector2(posX, MarkHeight);
         SoundController.PlaySE(Vorel.Sound.SE.LankUp);
         var animator = mark.GetComponent<Animator>();

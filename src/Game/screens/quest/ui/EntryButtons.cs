@@ -24,7 +24,13 @@ public abstract class EntryButtonBase : Behaviour
     protected QuestFSM? State { get; private set; }
     protected QuestData? Data { get; private set; }
     public bool IsSpecial { get; private set; }
-    public bool SupplyConfirm { get; private set; }
+    private int? _usingMp;
+
+    /// <summary>
+    /// Whether the deck needs at least the MP left, read at the tap: the MP grows while the screen is up and is refilled
+    /// from the popup itself, and a popup opened on the figure of the deck's showing would say MP lacks at full MP.
+    /// </summary>
+    public bool SupplyConfirm => _usingMp is { } usingMp && usingMp >= UserManager.RealMp;
     public bool Forbidden => _entryButton.Taboo;
     public IReadOnlyList<string> TabooMessages => _tabooMessages;
 
@@ -41,7 +47,7 @@ public abstract class EntryButtonBase : Behaviour
 
     public virtual void Setup(Model.UserDeck? userDeck)
     {
-        SupplyConfirm = userDeck is not null && userDeck.using_mp >= UserManager.RealMp;
+        _usingMp = userDeck?.using_mp;
         var can = userDeck?.can_quest == true;
         _entryButton.Taboo = !can;
         if (_entryButton.GetComponent<Image>() is { } image) image.TintColor = can ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1f);
