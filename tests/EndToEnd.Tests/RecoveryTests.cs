@@ -27,8 +27,6 @@ public sealed class RecoveryTests : ApiTest
         public void SetTpRecoveryResult(Model.TowerBattlePointRecoveryResult result) => Tp = result.tower_battle_point;
     }
 
-    protected override void OnDispose() => RecoveryConfirm.Player = new RecoveryConfirm.UserRecord();
-
     [Fact]
     public void Mp_recovery_confirms_then_executes_once_however_often_accept_is_tapped()
     {

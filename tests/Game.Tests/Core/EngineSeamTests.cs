@@ -17,17 +17,27 @@ public sealed class EngineSeamTests
     private static IEnumerable<Type> Types() =>
         typeof(Vorel.GameContent).Assembly.GetTypes().Append(typeof(Browser)).Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)));
 
-    /// <summary>Static properties of a delegate type that can be set: the seams.</summary>
+    /// <summary>
+    /// The seams: static properties that can be set and hold a delegate, or hold an interface behind a public setter
+    /// (a record a dialog reads).
+    /// </summary>
     private static List<PropertyInfo> Seams() =>
         [.. Types().SelectMany(t => t.GetProperties(Statics))
-            .Where(p => typeof(Delegate).IsAssignableFrom(p.PropertyType) && p.GetMethod is not null && p.SetMethod is not null)];
+            .Where(p => p.GetMethod is not null && p.SetMethod is not null)
+            .Where(p => typeof(Delegate).IsAssignableFrom(p.PropertyType) || (p.PropertyType.IsInterface && p.SetMethod!.IsPublic))];
 
-    /// <summary>A delegate of the seam's type that no code holds: it returns the default of its result.</summary>
-    private static Delegate Marker(Type type)
+    /// <summary>A value of the seam's type that no code holds: a delegate returning its result's default, or a proxy.</summary>
+    private static object Marker(Type type)
     {
+        if (type.IsInterface) return DispatchProxy.Create(type, typeof(MarkerProxy));
         var invoke = type.GetMethod("Invoke")!;
         var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
         return Expression.Lambda(type, Expression.Default(invoke.ReturnType), parameters).Compile();
+    }
+
+    public class MarkerProxy : DispatchProxy
+    {
+        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) => null;
     }
 
     private static string Name(MemberInfo m) => $"{m.DeclaringType!.FullName}.{m.Name}";
@@ -40,7 +50,8 @@ public sealed class EngineSeamTests
         Assert.Contains(seams, p => Name(p) == "TitleEngine.UI.TitleMenu.Quit");
         Assert.Contains(seams, p => Name(p) == "Platform.Browser.Opener");
         Assert.Contains(seams, p => Name(p) == "Api.RequestManager.Recorder");
-        var markers = new Dictionary<PropertyInfo, Delegate>();
+        Assert.Contains(seams, p => Name(p) == "Vorel.RecoveryConfirm.Player");
+        var markers = new Dictionary<PropertyInfo, object>();
         using (new HeadlessHost())
         {
             foreach (var seam in seams)
@@ -55,6 +66,19 @@ public sealed class EngineSeamTests
             var leaked = seams.Where(s => ReferenceEquals(s.GetValue(null), markers[s])).Select(Name).ToList();
             Assert.Empty(leaked);
         }
+    }
+
+    [Fact]
+    public void Every_seam_has_its_default_in_a_fresh_engine()
+    {
+        // A seam may be empty only where its type says so (no recorder, no drops shown): nothing the boot runs meets a
+        // missing one it relies on.
+        var nullability = new NullabilityInfoContext();
+        using var host = new HeadlessHost();
+        var missing = Seams()
+            .Where(p => nullability.Create(p).ReadState != NullabilityState.Nullable)
+            .Where(p => p.GetValue(null) is null).Select(Name).ToList();
+        Assert.Empty(missing);
     }
 
     [Fact]

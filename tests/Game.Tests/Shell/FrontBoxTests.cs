@@ -236,42 +236,34 @@ public class FrontBoxTests : ShellTest
     [Fact]
     public void The_supply_entry_runs_its_entry_once_and_never_after_the_close_began()
     {
-        var saved = RecoveryConfirm.Player;
-        try
-        {
-            var player = new Player { Diamond = 0 };
-            RecoveryConfirm.Player = player;
-            var front = LoadFront();
-            var calls = new List<string>();
-            front.ShowSupplyEntry(() => calls.Add("entry"), () => calls.Add("close"));
-            Host.StepSeconds(0.3);
-            Assert.True(front.Receiver.IsActive);
-            Assert.Equal(("10/100", "×0", "×0"), (TextAt(front, "SupplyEntry/Mp"), TextAt(front, "SupplyEntry/Before"), TextAt(front, "SupplyEntry/After")));
-            Assert.Equal(FrontSupplyEntry.NoDiamondKey, front.SupplyEntry!.TabooMessage);
-            Tap("/Forefront/SupplyEntry/Supply");
-            Assert.Contains("ダイヤが不足しています。", front.Warn.Queued.Concat(front.Warn.Pool.Select(t => t.Text)));
+        var player = new Player { Diamond = 0 };
+        RecoveryConfirm.Player = player;
+        var front = LoadFront();
+        var calls = new List<string>();
+        front.ShowSupplyEntry(() => calls.Add("entry"), () => calls.Add("close"));
+        Host.StepSeconds(0.3);
+        Assert.True(front.Receiver.IsActive);
+        Assert.Equal(("10/100", "×0", "×0"), (TextAt(front, "SupplyEntry/Mp"), TextAt(front, "SupplyEntry/Before"), TextAt(front, "SupplyEntry/After")));
+        Assert.Equal(FrontSupplyEntry.NoDiamondKey, front.SupplyEntry!.TabooMessage);
+        Tap("/Forefront/SupplyEntry/Supply");
+        Assert.Contains("ダイヤが不足しています。", front.Warn.Queued.Concat(front.Warn.Pool.Select(t => t.Text)));
 
-            Tap("/Forefront/SupplyEntry/Entry");
-            Tap("/Forefront/SupplyEntry/Entry");
-            Assert.Equal(["entry"], calls);
-            RunUntil(() => calls.Count == 2, "the close action");
-            Assert.False(front.Receiver.IsActive);
+        Tap("/Forefront/SupplyEntry/Entry");
+        Tap("/Forefront/SupplyEntry/Entry");
+        Assert.Equal(["entry"], calls);
+        RunUntil(() => calls.Count == 2, "the close action");
+        Assert.False(front.Receiver.IsActive);
 
-            // Closed by its close button: no entry at all, and an entry tap while it closes does nothing.
-            player.Diamond = 5;
-            player.RealMp = 100;
-            front.ShowSupplyEntry(() => calls.Add("entry again"), () => calls.Add("closed again"));
-            Host.StepSeconds(0.3);
-            Assert.Equal(FrontSupplyEntry.MpFullKey, front.SupplyEntry.TabooMessage);
-            Tap("/Forefront/SupplyEntry/Close");
-            Tap("/Forefront/SupplyEntry/Entry");
-            RunUntil(() => calls.Count == 3, "the second close");
-            Assert.Equal(["entry", "close", "closed again"], calls);
-        }
-        finally
-        {
-            RecoveryConfirm.Player = saved;
-        }
+        // Closed by its close button: no entry at all, and an entry tap while it closes does nothing.
+        player.Diamond = 5;
+        player.RealMp = 100;
+        front.ShowSupplyEntry(() => calls.Add("entry again"), () => calls.Add("closed again"));
+        Host.StepSeconds(0.3);
+        Assert.Equal(FrontSupplyEntry.MpFullKey, front.SupplyEntry.TabooMessage);
+        Tap("/Forefront/SupplyEntry/Close");
+        Tap("/Forefront/SupplyEntry/Entry");
+        RunUntil(() => calls.Count == 3, "the second close");
+        Assert.Equal(["entry", "close", "closed again"], calls);
     }
 
     [Theory]

@@ -425,8 +425,7 @@ namespace BattleEngine.Task.Scene
             State.TimeAlert = !State.IsGuild;
             if (UI.BattleScreen.Current is { Started: true } shown)
             {
-                var clear = shown.Field.ClearBackground();
-                while (clear.MoveNext()) yield return clear.Current;
+                yield return shown.Field.ClearBackground();
             }
             foreach (var p in data.Players.List)
             {
@@ -439,8 +438,7 @@ namespace BattleEngine.Task.Scene
             data.Friend.Setup(UI.BattleScreen.Current is { Started: true } layer ? layer.View.Friends : null);
             foreach (var clip in data.Players.List.Select(p => p.Data.Pyrel.ClipId).Distinct())
             {
-                var drive = BattleManager.Asset.LoadPyrelDrive(clip);
-                while (drive.MoveNext()) yield return drive.Current;
+                yield return BattleManager.Asset.LoadPyrelDrive(clip);
             }
             if (UI.BattleScreen.Current is { Started: true } screen)
             {

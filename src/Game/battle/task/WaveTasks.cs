@@ -54,8 +54,7 @@ namespace BattleEngine.Task.Wave
             var zoom = UI.BattleScreen.Current is { Started: true } screen ? screen.Field.WaveZoom() : null;
             if (MainGirl() is { } girl)
             {
-                var slide = girl.FinishIn();
-                while (slide.MoveNext()) yield return slide.Current;
+                yield return girl.FinishIn();
                 Log.Debug(UI.BattleWeaponGirl.FinishLine);
             }
             while (zoom is { IsActive: true, IsComplete: false }) yield return null;
@@ -107,8 +106,7 @@ namespace BattleEngine.Task.Wave
             main?.Fighter.CompleteFade(false);
             var girl = main is not null ? field.WeaponGirl(main) : null;
             if (girl is null) yield break;
-            var slide = girl.FinishOut();
-            while (slide.MoveNext()) yield return slide.Current;
+            yield return girl.FinishOut();
         }
 
         private static IEnumerator Open(UI.BattleScreen screen)
@@ -203,8 +201,7 @@ namespace BattleEngine.Task.Wave
             while (_slots.IsLoadAsset) yield return null;
             ResetHitCounter();
             // The troop, the keep data and the snapshot each take frames of their own, so the change never stalls a frame.
-            var make = next.MakeStepped();
-            while (make.MoveNext()) yield return make.Current;
+            yield return next.MakeStepped();
             if (data.Wave.Data is { TurningStep: true, ChangeRoute: true }) Cutin("SecretMask");
             SkillHeal(data);
             SkillPyrelUp(data);

@@ -89,10 +89,8 @@ public sealed class HospitalData : ScreenData
     public const string EmeraldShortageMessage = "エメラルドが不足しています";
 
     private Dictionary<int, UserWeapon> _userWeapons = [];
-    private readonly Dictionary<int, float> _dockTimes = [];
-
-    /// <summary>The device's seconds since start-up; a seam so the countdown can be tested.</summary>
-    public Func<float> Now { get; set; } = () => Time.RealtimeSinceStartup;
+    // When each bed's record arrived, on the server's clock.
+    private readonly Dictionary<int, DateTime> _dockTimes = [];
 
     public int LostCost { get; private set; }
     public string ConfirmMessage { get; private set; } = "";
@@ -117,7 +115,7 @@ public sealed class HospitalData : ScreenData
         Docks = [.. (data.docks ?? []).OfType<Dock>().OrderBy(d => d.sequence)];
         AdditionSequence = Docks.FirstOrDefault(d => d.locked) is { } locked ? locked.sequence : -1;
         _dockTimes.Clear();
-        var now = Now();
+        var now = ServerClock.UtcNow;
         foreach (var d in Docks) _dockTimes[d.sequence] = now;
     }
 
@@ -140,7 +138,7 @@ public sealed class HospitalData : ScreenData
         if (index >= 0)
         {
             Docks[index] = dock;
-            _dockTimes[dock.sequence] = Now();
+            _dockTimes[dock.sequence] = ServerClock.UtcNow;
         }
         _userWeapons[girl.id] = girl;
         UserData.UpdateUserWeapons([girl]);
@@ -151,11 +149,11 @@ public sealed class HospitalData : ScreenData
 
     public UserWeapon? GetUserWeapon(int id) => _userWeapons.GetValueOrDefault(id);
 
-    /// <summary>Whole seconds left of the bed's repair, counted on the device's clock from when its record arrived.</summary>
+    /// <summary>Whole seconds left of the bed's repair, counted on the server's clock from when its record arrived.</summary>
     public int GetAdvancedTime(Dock dock)
     {
         if (dock.finish_time < 1 || !_dockTimes.TryGetValue(dock.sequence, out var stamp)) return 0;
-        var left = dock.time_left - (Now() - stamp);
+        var left = dock.time_left - (ServerClock.UtcNow - stamp).TotalSeconds;
         return left <= 0 ? 0 : (int)left;
     }
 

@@ -25,7 +25,7 @@ public sealed class Mission
         Finished = session?.finished ?? false;
         SessionID = session?.id ?? 0;
         Status = session?.status;
-        TimeLeft = session?.time_left ?? 0;
+        Countdown = Vorel.Timer.FromSeconds(session?.time_left ?? 0);
         UserDeckID = session?.user_deck_id ?? 0;
         LeaderLevel = q.leader_level;
         TotalLevel = q.total_level;
@@ -47,7 +47,11 @@ public sealed class Mission
     public bool Finished { get; set; }
     public int SessionID { get; set; }
     public string? Status { get; set; }
-    public int TimeLeft { get; set; }
+    /// <summary>Its hunt's end, counted on the server's clock from when the reply came.</summary>
+    public Vorel.Timer Countdown { get; set; }
+
+    /// <summary>Whole seconds left of its hunt now, never below 0 (0 when none runs).</summary>
+    public int TimeLeft => Math.Max(0, Countdown.TimeLeftSeconds);
     public int UserDeckID { get; set; }
     public int LeaderLevel { get; set; }
     public int TotalLevel { get; set; }
@@ -71,9 +75,6 @@ public static class MissionTime
         var s = Math.Max(0L, seconds);
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", s / 3600, s / 60 % 60, s % 60);
     }
-
-    /// <summary>The seconds left of a running hunt: the server's figure counted down by the real time since the load, never below 0.</summary>
-    public static int SecondsLeft(int timeLeft, int deltaLoadTime) => Math.Max(0, timeLeft - deltaLoadTime);
 }
 
 /// <summary>The checks and warnings of the deck choice.</summary>

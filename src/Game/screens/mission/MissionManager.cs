@@ -142,10 +142,6 @@ public sealed class MissionData : ScreenData
 
     public static Model.UserDeck? GetUserDeck(int seq) => UserData.FindUserDeckBySequence(seq);
 
-    public int DeltaLoadTime() => (int)MathF.Floor(Platform.Time.RealtimeSinceStartup - loadTime);
-
-    public int SecondsLeft(Mission m) => MissionTime.SecondsLeft(m.TimeLeft, DeltaLoadTime());
-
     public void Clear()
     {
         _missions.Clear();

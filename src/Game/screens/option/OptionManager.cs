@@ -27,8 +27,10 @@ public sealed class OptionManager : ScreenManager<OptionManager, OptionFSM, Scre
 {
     private bool _isEnable;
 
-    /// <summary>The settings the pages read and write; a test may put its own in place.</summary>
-    public static IDeviceOptions Device { get; set; } = DeviceOptions.Instance;
+    private static readonly EngineSlot<IDeviceOptions> DeviceSlot = new(DeviceOptions.Instance);
+
+    /// <summary>The settings the pages read and write; a test may put its own in place, for its engine only.</summary>
+    public static IDeviceOptions Device { get => DeviceSlot.Value; set => DeviceSlot.Value = value; }
 
     public static bool IsEnable => Instance?._isEnable ?? false;
 

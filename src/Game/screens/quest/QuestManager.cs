@@ -168,7 +168,7 @@ public sealed class QuestData : ScreenData
 
     public void SetUserAreaAllList(Model.UserAreaAllList list)
     {
-        _loadAreaTime = Platform.Time.UtcNow;
+        _loadAreaTime = ServerClock.UtcNow;
         AreaList = list;
         foreach (var tag in list.area_tags ?? []) if (tag is not null) _areaTags[tag.id] = tag;
     }
@@ -179,8 +179,8 @@ public sealed class QuestData : ScreenData
         foreach (var tag in list.area_tags ?? []) if (tag is not null) _areaTags[tag.id] = tag;
     }
 
-    /// <summary>Seconds since the area list arrived; the area timers count from it.</summary>
-    public float LoadAreaElapsedTimeInSeconds => (float)(Platform.Time.UtcNow - _loadAreaTime).TotalSeconds;
+    /// <summary>Seconds since the area list arrived, on the server's clock; the areas' <c>time_left</c> count from it.</summary>
+    public float LoadAreaElapsedTimeInSeconds => (float)(ServerClock.UtcNow - _loadAreaTime).TotalSeconds;
 
     public Model.UserArea? FindUserAreaByAreaId(int areaId) => AreaList?.user_areas?.FirstOrDefault(a => a?.area_id == areaId);
     public Model.AreaTag? FindAreaTagById(int id) => _areaTags.GetValueOrDefault(id);

@@ -27,15 +27,15 @@ public sealed class AreaContent : Behaviour
     public IReadOnlyList<Quest.UI.QuestItem> QuestItems => _questItems;
     public Model.UserAreaTree? Data => _data;
 
-    /// <summary>Seconds since the last set-up, fractional; the banner's timers count from there.</summary>
-    public double LoadAreaElapsedTimeInSeconds => (Time.LocalNow - _loadAreaTime).TotalSeconds;
+    /// <summary>Seconds since the last set-up on the server's clock, fractional; the banner's timers count from there.</summary>
+    public double LoadAreaElapsedTimeInSeconds => (ServerClock.UtcNow - _loadAreaTime).TotalSeconds;
 
     protected override void Awake() => _questItemSource.GameObject.SetActive(false);
 
     public void Setup(Model.UserAreaTree? areaTree, AreaTexture? areaTexture, Quest.UI.IAraeTagAsset? araeTag)
     {
         _data = areaTree;
-        _loadAreaTime = Time.LocalNow;
+        _loadAreaTime = ServerClock.UtcNow;
         var hasArea = areaTree?.user_area?.area is not null;
         // A reused entry must not keep the last area's banner and rows when this tree has no area.
         _areaItem.GameObject.SetActive(hasArea);

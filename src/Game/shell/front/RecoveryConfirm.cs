@@ -40,10 +40,12 @@ public abstract class RecoveryConfirm
 
     /// <summary>The decision for the player record as it stands now.</summary>
     public static MpOffer DecideMpRecovery() =>
-        Player is { } p ? DecideMpRecovery(p.Diamond, p.RealMp, p.MaxMP) : MpOffer.NoDiamond;
+        DecideMpRecovery(Player.Diamond, Player.RealMp, Player.MaxMP);
 
-    /// <summary>The player record (the player store's; tests put their own here).</summary>
-    public static IRecoveryPlayer? Player { get; set; } = new UserRecord();
+    private static readonly EngineSlot<IRecoveryPlayer> PlayerSlot = new(new UserRecord());
+
+    /// <summary>The player record (the player store's; tests put their own here, for their engine only).</summary>
+    public static IRecoveryPlayer Player { get => PlayerSlot.Value; set => PlayerSlot.Value = value; }
 
     /// <summary>The player store's record.</summary>
     public sealed class UserRecord : IRecoveryPlayer
@@ -67,7 +69,7 @@ public abstract class RecoveryConfirm
     public int TransactionId { get; protected set; }
     public string Message { get; protected set; } = "";
 
-    protected static int Diamonds => Player?.Diamond ?? 0;
+    protected static int Diamonds => Player.Diamond;
 
     /// <summary>Asks the server to confirm; false (with the toast) when the player has no Diamond.</summary>
     protected bool Begin(string lackText)
@@ -199,8 +201,8 @@ public sealed class SupplyRecoveryConfirm : RecoveryConfirm
     public PopupType Type { get; private set; }
     public string DiamondText { get; private set; } = "";
     /// <summary>The stamina figure and gauge, read live from the record as the header reads them, so both always agree.</summary>
-    public string MpText => Global.UI.UIHeader.MpFigure(Player?.RealMp ?? 0, Player?.MaxMP ?? 0);
-    public float Gauge => Player?.RealMpRate ?? 0;
+    public string MpText => Global.UI.UIHeader.MpFigure(Player.RealMp, Player.MaxMP);
+    public float Gauge => Player.RealMpRate;
 
     /// <summary>The requests (tests replace them).</summary>
     public Action<ReplyHandler<ApiCall.MpRecoveryConfirmResponse>> ConfirmRequest { get; set; } = cb => ApiCall.ConfirmMpRecovery(cb);
@@ -255,7 +257,7 @@ public sealed class SupplyRecoveryConfirm : RecoveryConfirm
         ExecuteRequest(TransactionId, OnReply<Model.MpRecoveryResult>(reply =>
         {
             Arrived();
-            Player?.SetMpRecoveryResult(reply);
+            Player.SetMpRecoveryResult(reply);
             ExecEventCallback(EventType.Submit);
         }));
     }
@@ -299,10 +301,10 @@ public sealed class TowerRecoveryConfirm : RecoveryConfirm
         Arrived();
         TransactionId = reply.transaction_id;
         Open();
-        var maxTp = Player?.MaxTp ?? 0;
+        var maxTp = Player.MaxTp;
         Message = MessageFormat.Replace("{0}", DiamondQuantity.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{1}", maxTp.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        TpBefore = Player?.Tp ?? 0;
+        TpBefore = Player.Tp;
         TpAfter = TpBefore + maxTp;
         ItemBefore = Diamonds;
         ItemAfter = Diamonds - 1;
@@ -318,8 +320,8 @@ public sealed class TowerRecoveryConfirm : RecoveryConfirm
     public void SubmitConfirm(Model.TowerBattlePointRecoveryResult reply)
     {
         Arrived();
-        Player?.ConsumeDiamond(1);
-        Player?.SetTpRecoveryResult(reply);
+        Player.ConsumeDiamond(1);
+        Player.SetTpRecoveryResult(reply);
     }
 
     public void BtnCancel() => StartClose();

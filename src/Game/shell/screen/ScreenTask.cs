@@ -40,6 +40,26 @@ public abstract class ScreenTask : ActionTask
         Step();
     }
 
+    /// <summary>
+    /// Keeps the task running beside its state and runs each routine <paramref name="next"/> hands it, one at a time:
+    /// asked once a frame while none runs (null: nothing to do yet). For a task that answers presses until its state
+    /// goes, such as an info button.
+    /// </summary>
+    protected void Serve(Func<IEnumerator?> next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        Run(Serving(next));
+    }
+
+    private static IEnumerator Serving(Func<IEnumerator?> next)
+    {
+        while (true)
+        {
+            if (next() is { } routine) yield return routine;
+            yield return null;
+        }
+    }
+
     /// <summary>Steps the running routine; a subclass that overrides this calls it.</summary>
     protected override void OnUpdate() => Step();
 

@@ -6,7 +6,7 @@ using Vorel.Sort;
 
 namespace Game.Tests.Screens.Hospital;
 
-/// <summary>The hospital's store: the beds' countdown on the device clock, the bed order and locks, the list's order and paging.</summary>
+/// <summary>The hospital's store: the beds' countdown on the server clock, the bed order and locks, the list's order and paging.</summary>
 public sealed class HospitalDataTests : Game.Tests.Data.DataTest
 {
     private static UserWeapon Girl(int id, int hp = 100, int lp = 3, bool inDock = false, bool hunting = false) =>
@@ -15,13 +15,13 @@ public sealed class HospitalDataTests : Game.Tests.Data.DataTest
     private static Dock Bed(int sequence, int finish = 0, int left = 0, bool locked = false, int weapon = 0) =>
         new() { sequence = sequence, finish_time = finish, time_left = left, locked = locked, user_weapon_id = weapon, unlock_cost = locked ? new Point { quantity = 50 } : null };
 
-    private static (HospitalData Data, Func<float, float> Advance) Store(DockData reply)
+    private static (HospitalData Data, Action<float> Advance) Store(DockData reply)
     {
-        var now = 1000f;
-        var data = new HospitalData { Now = () => now };
+        ServerClock.Hold(ServerClock.UtcNow);
+        var data = new HospitalData();
         data.Clear();
         data.SetDockData(reply);
-        return (data, s => now += s);
+        return (data, s => ServerClock.Step(s));
     }
 
     public static TheoryData<string, int, int, float, int> Countdowns => new()

@@ -26,11 +26,17 @@ public sealed class HuntRulesTests : Game.Tests.Data.DataTest
     public void Times_show_total_hours_minutes_and_seconds(int seconds, string shown) => Assert.Equal(shown, MissionTime.ToStringView(seconds));
 
     [Theory]
-    [InlineData(125, 0, 125)]
-    [InlineData(125, 5, 120)]
-    [InlineData(125, 200, 0)]
-    public void The_seconds_left_count_down_by_the_real_time_since_the_load_and_stop_at_zero(int timeLeft, int delta, int left) =>
-        Assert.Equal(left, MissionTime.SecondsLeft(timeLeft, delta));
+    [InlineData(125, 0.0, 125)]
+    [InlineData(125, 5.0, 120)]
+    [InlineData(125, 200.0, 0)]
+    [InlineData(125, 4.5, 121)]
+    public void The_seconds_left_count_down_on_the_server_clock_from_the_reply_and_stop_at_zero(int timeLeft, double since, int left)
+    {
+        Vorel.ServerClock.Hold(Vorel.ServerClock.UtcNow);
+        var running = new MissionEngine.Mission(Quest(1), Session(7, 1, false, timeLeft));
+        Vorel.ServerClock.Step(since);
+        Assert.Equal(left, running.TimeLeft);
+    }
 
     [Fact]
     public void A_record_joins_the_first_session_of_its_mission_and_a_mission_without_one_is_not_running()

@@ -79,8 +79,7 @@ public sealed class DownloaderSetupAction : DownloaderActionTask
             var ids = MasterData.DownloadingWeaponIds ?? [];
             foreach (var id in ids)
             {
-                var load = LoadGirl(id, assets);
-                while (load.MoveNext()) yield return null;
+                yield return LoadGirl(id, assets);
             }
             ui.GirlInfo.Setup(ids);
             ui.GirlInfo.Show();

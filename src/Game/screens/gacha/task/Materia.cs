@@ -44,8 +44,7 @@ public sealed class ActionMateria : RadaduzoActionTask
             Fsm.ResultUserMateriaId = 0;
             yield break;
         }
-        var load = Manager.Parts.Asset.LoadResultMateria(materia.material_id);
-        while (load.MoveNext()) yield return null;
+        yield return Manager.Parts.Asset.LoadResultMateria(materia.material_id);
         SceneFront.TryShowLoading(false, true);
         Manager.FrontCanvas.ShowMateria(materia, () => Fsm.ResultUserMateriaId = 0);
     }
@@ -71,8 +70,7 @@ public sealed class ActionMateriaLoad : RadaduzoActionTask
             // A missing icon leaves its handle empty and idle; the crystal then shows by name only.
             while (!icon.complete && ((Vorel.VorelTexture)icon).loading) yield return null;
         }
-        var sounds = PresentationLoad.Sounds(Data.MaterialResult?.bgm_id ?? 0);
-        while (sounds.MoveNext()) yield return null;
+        yield return PresentationLoad.Sounds(Data.MaterialResult?.bgm_id ?? 0);
     }
 }
 
@@ -148,34 +146,23 @@ public sealed class ActionMateriaFinish : RadaduzoFinishTask
 /// </summary>
 public sealed class ActionPanel : RadaduzoActionTask
 {
-    private IEnumerator? _sequence;
-
     protected override string DefaultLabel => "GachaPanel";
 
     protected override void OnExecute()
     {
         Fsm.GachaPanelCurrent = 0;
         Fsm.GachaPanelList = 0;
+        Serve(() => Fsm.GachaPanelList > 0 ? List() : Fsm.GachaPanelCurrent > 0 ? Current() : null);
     }
 
-    protected override void OnUpdate()
-    {
-        if (_sequence is not null && _sequence.MoveNext()) return;
-        _sequence = null;
-        if (Fsm.GachaPanelCurrent > 0) _sequence = Current();
-        if (Fsm.GachaPanelList > 0) _sequence = List();
-    }
-
-    protected override void OnStop(bool interrupted) => _sequence = null;
-
-    // Read when the sequence first steps, not when it is made: asked for both, the one made first still waits its turn.
+    // Read when the routine first steps: asked for both, the list goes first and the current sheet waits its turn.
     private IEnumerator Current()
     {
         var id = Fsm.GachaPanelCurrent;
         Fsm.GachaPanelCurrent = 0;
         var open = Open<Model.UserOpenGachaPanelPageParam>(cb => ApiCall.GetUserOpenGachaPanelSheet(id, cb),
             r => (r.panel_sheets ?? []).Select(s => s?.gacha_panel_sheet), r => Manager.FrontCanvas.Sheet.Show(r));
-        while (open.MoveNext()) yield return null;
+        yield return open;
     }
 
     private IEnumerator List()
@@ -184,21 +171,18 @@ public sealed class ActionPanel : RadaduzoActionTask
         Fsm.GachaPanelList = 0;
         var open = Open<Model.GachaPanelSheetList>(cb => ApiCall.GetGachaPanels(id, cb),
             r => r.gacha_panel_sheets ?? [], r => Manager.FrontCanvas.Sheet.Show(r));
-        while (open.MoveNext()) yield return null;
+        yield return open;
     }
 
     /// <summary>Fetches a reply, loads its sheets' pictures behind the shade, shows it and waits until it is closed.</summary>
     private IEnumerator Open<T>(Action<ReplyHandler<T>> send, Func<T, IEnumerable<Model.GachaPanelSheet?>> sheets, Action<T> show) where T : Model.ApiResponse
     {
         SceneFront.TryShowLoading(true, true);
-        // Stepped by hand beside the top, so the reply is polled rather than waited on.
-        T? reply = null;
-        var failed = false;
-        send(Replies.Handle<T>(r => reply = r, () => failed = true));
-        while (reply is null && !failed) yield return null;
-        if (reply is null) { SceneFront.TryShowLoading(false, true); yield break; }
-        var load = LoadSheets(sheets(reply));
-        while (load.MoveNext()) yield return null;
+        var wait = Replies.Wait(send);
+        yield return wait;
+        if (!wait.Arrived) { SceneFront.TryShowLoading(false, true); yield break; }
+        var reply = wait.Value!;
+        yield return LoadSheets(sheets(reply));
         SceneFront.TryShowLoading(false, true);
         var overlay = Manager.FrontCanvas.Sheet;
         show(reply);
@@ -214,13 +198,11 @@ public sealed class ActionPanel : RadaduzoActionTask
         foreach (var sheet in sheets)
         {
             if (sheet is null) continue;
-            var load = asset.LoadPanelSheet(sheet.texture_id);
-            while (load.MoveNext()) yield return null;
+            yield return asset.LoadPanelSheet(sheet.texture_id);
             foreach (var panel in sheet.gacha_panels ?? [])
             {
                 if (panel is null) continue;
-                load = asset.LoadPanelStamp(panel.stamp_image_id, panel.mask_image_id, panel.animation_mask_image_id, panel.animation_image_id);
-                while (load.MoveNext()) yield return null;
+                yield return asset.LoadPanelStamp(panel.stamp_image_id, panel.mask_image_id, panel.animation_mask_image_id, panel.animation_image_id);
             }
         }
     }
@@ -256,16 +238,13 @@ public sealed class ActoinEffectStamp : RadaduzoActionTask
         var asset = Manager.Parts.Asset;
         foreach (var sheet in sheets.Select(s => s.gacha_panel_sheet).OfType<Model.GachaPanelSheet>())
         {
-            var load = asset.LoadPanelSheet(sheet.texture_id);
-            while (load.MoveNext()) yield return null;
+            yield return asset.LoadPanelSheet(sheet.texture_id);
             foreach (var panel in (sheet.gacha_panels ?? []).OfType<Model.GachaPanel>())
             {
-                load = asset.LoadPanelStamp(panel.stamp_image_id, panel.mask_image_id, panel.animation_mask_image_id, panel.animation_image_id);
-                while (load.MoveNext()) yield return null;
+                yield return asset.LoadPanelStamp(panel.stamp_image_id, panel.mask_image_id, panel.animation_mask_image_id, panel.animation_image_id);
             }
         }
-        var burst = asset.LoadStampEffect();
-        while (burst.MoveNext()) yield return null;
+        yield return asset.LoadStampEffect();
         var sounds = false;
         SoundController.LoadSE(() => sounds = true, (int)Vorel.Sound.SE.Dageki2, (int)Vorel.Sound.SE.Complete);
         for (var frames = 0; !sounds && frames < RadaduzoAsset.PrefetchFrameLimit; frames++) yield return null;

@@ -128,8 +128,7 @@ public sealed class ActionTop : RadaduzoActionTask
         // A banner that cannot load leaves its picture empty; the top does not wait on it for ever.
         for (var frames = 0; frames < 90 && images.Any(i => !i.complete); frames++) yield return null;
         var names = View.Injector.GetNameList(true).Concat(Manager.FrontCanvas.Injector.GetNameList(true)).Distinct().ToList();
-        var sprites = Manager.Parts.Asset.LoadSprite(names);
-        while (sprites.MoveNext()) yield return null;
+        yield return Manager.Parts.Asset.LoadSprite(names);
         Manager.Root.LoadFinish();
         MenuVoice.Play(MenuVoice.MENU_GACHA);
         while (!Manager.Root.IsShown) yield return null;
@@ -164,8 +163,7 @@ public sealed class ActionWeapon : RadaduzoStepTask<WeaponStep>
             foreach (var gacha in new[] { element.single_gacha, element.sequential_gacha })
             {
                 if (gacha is not { override_asset_id: > 0 }) continue;
-                var load = Manager.Parts.Asset.LoadOverrideMenu(gacha.override_asset_id);
-                while (load.MoveNext()) yield return null;
+                yield return Manager.Parts.Asset.LoadOverrideMenu(gacha.override_asset_id);
             }
         SetupSelected();
     }
@@ -312,20 +310,16 @@ public sealed class ActionEffectLoad : RadaduzoActionTask
 
     private IEnumerator FirstGirlAndSounds()
     {
-        var girl = FirstGirl();
-        while (girl.MoveNext()) yield return null;
-        var sounds = PresentationLoad.Sounds(Data.GachaResult?.bgm_id ?? 0);
-        while (sounds.MoveNext()) yield return null;
+        yield return FirstGirl();
+        yield return PresentationLoad.Sounds(Data.GachaResult?.bgm_id ?? 0);
     }
 
     /// <summary>The first girl's element icon and pictures, so her panel opens without a wait.</summary>
     private IEnumerator FirstGirl()
     {
         if (Data.GachaResult?.user_weapons is not [{ } first, ..] || Vorel.MasterData.GetWeapon(first.weapon_id) is not { } master) yield break;
-        var load = Manager.Parts.Asset.LoadEffectElement(master.element_id);
-        while (load.MoveNext()) yield return null;
-        load = Manager.Parts.Asset.LoadEffectWeapon(master);
-        while (load.MoveNext()) yield return null;
+        yield return Manager.Parts.Asset.LoadEffectElement(master.element_id);
+        yield return Manager.Parts.Asset.LoadEffectWeapon(master);
     }
 }
 
@@ -344,21 +338,11 @@ internal static class PresentationLoad
         effect.HideAll();
         effect.SetActiveCurtain(true, 0);
         effect.CurtainFade(1, FadeSeconds);
-        var load = asset.LoadLoadingImage(loadingImageId);
-        while (load.MoveNext()) yield return null;
+        yield return asset.LoadLoadingImage(loadingImageId);
         effect.FadeInLoading(asset.LoadingMaterial, FadeSeconds);
-        if (first is not null)
-        {
-            load = first();
-            while (load.MoveNext()) yield return null;
-        }
-        load = asset.LoadRadaduzoBody(bodyColorId);
-        while (load.MoveNext()) yield return null;
-        if (more is not null)
-        {
-            load = more();
-            while (load.MoveNext()) yield return null;
-        }
+        if (first is not null) yield return first();
+        yield return asset.LoadRadaduzoBody(bodyColorId);
+        if (more is not null) yield return more();
         while (effect.CurtainFading) yield return null;
         m.Parts.UI.SetActive(false);
         m.ResultCanvas.SetActive(false);
@@ -392,8 +376,7 @@ internal static class PresentationLoad
         var effect = m.EffectCanvas;
         effect.SetMachineActive(true);
         effect.DrawRadaduzo.Setup();
-        var run = effect.DrawRadaduzo.Play(effect);
-        while (run.MoveNext()) yield return run.Current;
+        yield return effect.DrawRadaduzo.Play(effect);
         effect.SetMachineActive(false);
         m.ResultCanvas.SetActive(true);
         m.ResultCanvas.DisableButton();
@@ -468,10 +451,8 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
     private IEnumerator LoadGirl(Model.UserWeapon weapon)
     {
         if (Vorel.MasterData.GetWeapon(weapon.weapon_id) is not { } master) yield break;
-        var load = Manager.Parts.Asset.LoadEffectElement(master.element_id);
-        while (load.MoveNext()) yield return null;
-        load = Manager.Parts.Asset.LoadEffectWeapon(master);
-        while (load.MoveNext()) yield return null;
+        yield return Manager.Parts.Asset.LoadEffectElement(master.element_id);
+        yield return Manager.Parts.Asset.LoadEffectWeapon(master);
     }
 
     private static float Elapsed(Animator a)
@@ -499,8 +480,7 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
                 else { result.ShowIcon(i, weapon); continue; }
             }
             // Her pictures first, so her panel follows the unlock without a wait.
-            var pictures = LoadGirl(weapon);
-            while (pictures.MoveNext()) yield return null;
+            yield return LoadGirl(weapon);
             effect.IsReceived = false;
             key.Play("Unlock", 0, 0);
             yield return null;
@@ -541,8 +521,7 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
         for (var i = 0; i < n; i++)
         {
             if (weapons[i] is not { new_arrival: true } weapon) continue;
-            var pictures = LoadGirl(weapon);
-            while (pictures.MoveNext()) yield return null;
+            yield return LoadGirl(weapon);
             var girl = effect.NewGirl;
             girl.SetActive(true);
             girl.Setup(weapon);
@@ -617,8 +596,7 @@ public abstract class RadaduzoFinishTask : RadaduzoActionTask
         // The window opens with every row's picture in place.
         foreach (var row in rows)
         {
-            var load = Manager.Parts.Asset.LoadContent(row.ContentType, row.ContentId);
-            while (load.MoveNext()) yield return null;
+            yield return Manager.Parts.Asset.LoadContent(row.ContentType, row.ContentId);
         }
         Refreshed(rows);
     }
@@ -783,7 +761,7 @@ public sealed class ActionSpell : RadaduzoStepTask<SpellStep>
             }
             Data.SetUsedUserInviteSerialList(wait.Value!);
         }
-        for (var marks = View.SpellList.LoadPictures(); marks.MoveNext();) yield return marks.Current;
+        yield return View.SpellList.LoadPictures();
         SceneFront.TryShowLoading(false, true);
         View.ShowSpellList();
     }
@@ -840,19 +818,13 @@ public sealed class ActionSpell : RadaduzoStepTask<SpellStep>
 /// <summary>Runs beside the top: each press of the info button fetches the schedule's pages and opens the rate window.</summary>
 public sealed class ActionDetail : RadaduzoActionTask
 {
-    private IEnumerator? _sequence;
-
     protected override string DefaultLabel => "GachaDetail";
 
-    protected override void OnExecute() => Fsm.GachaDetail = 0;
-
-    protected override void OnUpdate()
+    protected override void OnExecute()
     {
-        if (_sequence is not null && _sequence.MoveNext()) return;
-        _sequence = Fsm.GachaDetail > 0 ? Detail() : null;
+        Fsm.GachaDetail = 0;
+        Serve(() => Fsm.GachaDetail > 0 ? Detail() : null);
     }
-
-    protected override void OnStop(bool interrupted) => _sequence = null;
 
     private IEnumerator Detail()
     {
@@ -864,7 +836,7 @@ public sealed class ActionDetail : RadaduzoActionTask
         ApiCall.GetGachaDetail(id, Replies.Handle<Model.GachaDetail>(d => detail = d, () => failed = true));
         while (detail is null && !failed) yield return null;
         if (detail is not null)
-            for (var tabs = Manager.Parts.Asset.InfoTabs.Load(); tabs.MoveNext();) yield return tabs.Current;
+            yield return Manager.Parts.Asset.InfoTabs.Load();
         SceneFront.TryShowLoading(false, true);
         if (detail is null) yield break;
         var closed = false;

@@ -38,17 +38,15 @@ public sealed class ActionTutorialRadaduzo : RadaduzoActionTask
     {
         SceneFront.TryShowLoading(true, true);
         var parts = new AssetLoad.TutorialRadaduzo();
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         var panelLoad = new AssetLoad.LoadResult();
         var cardLoad = new AssetLoad.LoadResult();
         var panelRequest = AssetLoad.LoadSteps.Drain(parts.LoadObjectAsync(PanelObject), panelLoad);
         var cardRequest = AssetLoad.LoadSteps.Drain(parts.LoadObjectAsync(CardObject), cardLoad);
-        while (panelRequest.MoveNext()) yield return null;
-        while (cardRequest.MoveNext()) yield return null;
+        yield return panelRequest;
+        yield return cardRequest;
         var found = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(CharactersPicture), found);
-        while (load.MoveNext()) yield return null;
+        yield return AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(CharactersPicture), found);
         var picture = found.Value as Platform.Rendering.Texture2D;
         if (picture is null) Log.Warning($"Tutorial gacha picture missing: {parts.FileName}/{CharactersPicture}");
         SceneFront.TryShowLoading(false, true);

@@ -21,33 +21,24 @@ public sealed class ActionSetup : GameMenuActionTask
 
     protected override string DefaultLabel => "Setup";
 
-    private System.Collections.IEnumerator? _load;
-
     protected override void OnExecute()
     {
         base.OnExecute();
         SceneFront.TryShowLoading(true, true);
-        _load = LoadSetup();
+        Run(LoadSetup());
     }
 
     private System.Collections.IEnumerator LoadSetup()
     {
-        var captions = Manager.Parts.Asset.LoadButtonLabel();
-        while (captions.MoveNext()) yield return null;
+        yield return Manager.Parts.Asset.LoadButtonLabel();
         Root.LoadFinish();
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_load is not null && !_load.MoveNext()) _load = null;
-        if (_load is null && Root.IsShown) EndAction(true);
+        while (!Root.IsShown) yield return null;
     }
 
     protected override void OnStop(bool interrupted)
     {
+        base.OnStop(interrupted);
         SceneFront.TryShowLoading(false, true);
-        (_load as IDisposable)?.Dispose();
-        _load = null;
         if (interrupted) return;
         Canvas.Button.SetActive(true);
         Canvas.Button.Setup();

@@ -271,8 +271,7 @@ public sealed class ActionMonthlyDia : HomeActionTask
         if (Manager.Parts.Asset is { } asset)
             foreach (var gift in gifts)
             {
-                var load = asset.GiftAsset.LoadGift(gift);
-                while (load.MoveNext()) yield return null;
+                yield return asset.GiftAsset.LoadGift(gift);
             }
         SceneFront.TryShowLoading(false, true);
         record.exists_receving_monthly_diamond = false;

@@ -138,8 +138,7 @@ public sealed class ActionTop : MateriaActionTask
     {
         var decks = Replies.Wait<UserDeckData>(ApiCall.GetUserDeckData);
         var top = Replies.Wait<MaterialTop>(ApiCall.GetMaterialTop);
-        var pictures = Asset.LoadMateriaAsset();
-        while (pictures.MoveNext()) yield return null;
+        yield return Asset.LoadMateriaAsset();
         yield return decks;
         yield return top;
         if (!decks.Arrived || !top.Arrived)

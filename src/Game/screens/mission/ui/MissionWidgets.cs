@@ -120,7 +120,7 @@ public sealed class MissionScrollParts : Behaviour
     [SerializeField] private Sprite[] _iconRetireParties = [];
 
     private int _missionId;
-    private int _timeLeft = -1;
+    private Vorel.Timer? _countdown;
     private int _deltaTime;
     private string _party = "";
 
@@ -141,7 +141,7 @@ public sealed class MissionScrollParts : Behaviour
         _nameText.Value = mission.Name;
         if (!mission.Running)
         {
-            _timeLeft = -1;
+            _countdown = null;
             _grayMask.SetActive(false);
             _partyIcon.GameObject.SetActive(false);
             _timeText.Value = MissionTime.ToStringView(mission.Duration);
@@ -149,8 +149,8 @@ public sealed class MissionScrollParts : Behaviour
         }
         else
         {
-            _timeLeft = mission.TimeLeft;
-            _deltaTime = MissionManager.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
+            _countdown = mission.Countdown;
+            _deltaTime = mission.TimeLeft;
             _timeText.Value = MissionTime.ToStringView(_deltaTime);
             Stars.Mark(_timeLabel, _labelTileLeft);
             _grayMask.SetActive(true);
@@ -171,8 +171,8 @@ public sealed class MissionScrollParts : Behaviour
     // Counts only while time is left; once up it shows 00:00:00 until the list is rebuilt.
     protected override void Update()
     {
-        if (_timeLeft < 1 || MissionManager.Data is not { } data) return;
-        var left = MissionTime.SecondsLeft(_timeLeft, data.DeltaLoadTime());
+        if (_countdown is not { timeLeft: >= 1 } countdown) return;
+        var left = Math.Max(0, countdown.TimeLeftSeconds);
         if (left == _deltaTime) return;
         _deltaTime = left;
         _timeText.Value = MissionTime.ToStringView(left);
@@ -204,7 +204,7 @@ public sealed class MissionInfo : Behaviour
     [SerializeField] private Sprite? _iconDifficultyOff = null;
     [SerializeField] private Sprite[] _iconNeedMp = [];
 
-    private int _timeLeft;
+    private Vorel.Timer _countdown;
     private int _deltaTime = -1;
 
     public event Action? TimeUp;
@@ -231,8 +231,8 @@ public sealed class MissionInfo : Behaviour
         }
         else
         {
-            _timeLeft = mission.TimeLeft;
-            _deltaTime = MissionManager.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
+            _countdown = mission.Countdown;
+            _deltaTime = mission.TimeLeft;
             _timeText.Value = MissionTime.ToStringView(_deltaTime);
             Stars.Mark(_timeLabel, _labelTimeLeft);
         }
@@ -242,8 +242,8 @@ public sealed class MissionInfo : Behaviour
     /// <summary>One countdown step; at 0 the countdown stops and the confirm page loses its buttons.</summary>
     public void Step()
     {
-        if (_deltaTime < 0 || MissionManager.Data is not { } data) return;
-        var left = MissionTime.SecondsLeft(_timeLeft, data.DeltaLoadTime());
+        if (_deltaTime < 0) return;
+        var left = Math.Max(0, _countdown.TimeLeftSeconds);
         if (left != _deltaTime)
         {
             _deltaTime = left;

@@ -357,7 +357,7 @@ public sealed class ActionSupplyExecute : PartyActionTask
             SceneFront.TryShowLoading(false, true);
             yield break;
         }
-        while (effect.MoveNext()) yield return null;
+        yield return effect;
         UserManager.SetSupplyResult(reply);
         UserData.UpdateUserWeapons(reply.user_weapons);
         var voiced = ids[Platform.RandomSource.Shared.Range(0, ids.Length)];

@@ -108,8 +108,7 @@ public sealed class ActionBackground : ScreenTask<PlayerStatus.Manager>
     {
         SceneFront.TryShowLoading(true, true);
         yield return null;
-        var load = Manager.Parts.Asset.LoadBG(0);
-        while (load.MoveNext()) yield return null;
+        yield return Manager.Parts.Asset.LoadBG(0);
         SceneFront.TryShowLoading(false, true);
         Panel.Canvas.ShowBG(Manager.Parts.Asset.Background);
     }

@@ -85,7 +85,7 @@ public sealed class ActionSetup : StatusActionTask
         SceneFront.TryShowLoading(true, true);
         var background = Asset.LoadBG(0);
         UserDetail? detail = null;
-        while (background.MoveNext()) yield return null;
+        yield return background;
         Panel.Canvas.SetActive(true);
         Panel.Front.SetActive(true);
         Global.Manager.FooterActiveMenu(FooterMenu.None, false);

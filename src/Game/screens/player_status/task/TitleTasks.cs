@@ -45,8 +45,7 @@ public sealed class ActionTitle : StatusActionTask
         State.TitleId = 0;
         Panel.Hide();
         Panel.Canvas.HideGirl();
-        var pictures = Panel.TitleSortMenu.LoadPictures();
-        while (pictures.MoveNext()) yield return null;
+        yield return Panel.TitleSortMenu.LoadPictures();
         var wait = Replies.Wait<UserTitleList>(ApiCall.GetUserTitles);
         yield return wait;
         // Without the list the profile comes back as it was.

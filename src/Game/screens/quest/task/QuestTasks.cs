@@ -227,20 +227,10 @@ public sealed class ActionAdvent : QuestActionTask
 /// <summary>Runs beside the quest states: opens the dungeon map while asked.</summary>
 public sealed class ActionMap : QuestActionTask
 {
-    private IEnumerator? _map;
-
-    protected override void OnExecute() => State.OpenDungeonMap = false;
-
-    protected override void OnUpdate()
+    protected override void OnExecute()
     {
-        if (_map is null && State.OpenDungeonMap) _map = MapRoutine();
-        if (_map is not null && !_map.MoveNext()) _map = null;
-    }
-
-    protected override void OnStop(bool interrupted)
-    {
-        base.OnStop(interrupted);
-        _map = null;
+        State.OpenDungeonMap = false;
+        Serve(() => State.OpenDungeonMap ? MapRoutine() : null);
     }
 
     private IEnumerator MapRoutine()
@@ -252,8 +242,7 @@ public sealed class ActionMap : QuestActionTask
         }
         var map = Front.DungeonMap;
         map.SetActive(true);
-        var load = Asset.LoadDungeonMap(list.map_texture_id);
-        while (load.MoveNext()) yield return null;
+        yield return Asset.LoadDungeonMap(list.map_texture_id);
         map.Setup(list, Asset.DungeonMap, State);
         map.SetShow(true);
         while (!map.Played("Show") && State.OpenDungeonMap) yield return null;

@@ -58,12 +58,10 @@ public sealed class Asset : ScreenAsset
             yield break;
         }
         var loader = _leaflet = new AssetLoad.RichLeafletLoader(file);
-        var open = loader.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return loader.LoadBundle();
         if (generation != _generation) yield break;
         var found = new AssetLoad.LoadResult();
-        var read = AssetLoad.LoadSteps.Drain(loader.LoadTextAsync(DataName), found);
-        while (read.MoveNext()) yield return null;
+        yield return AssetLoad.LoadSteps.Drain(loader.LoadTextAsync(DataName), found);
         if (generation != _generation) yield break;
         if (found.Value is Platform.Bundles.TextAsset text && RichLeafletData.Parse(text.Text, file) is { } data)
         {

@@ -229,9 +229,6 @@ public sealed class ActionChange : SmithyActionTask
 /// </summary>
 public sealed class ActionExecute : SmithyActionTask
 {
-    /// <summary>The work's routine, stepped once a frame; none when there is nothing to do.</summary>
-    public IEnumerator? enumerator;
-
     protected override string DefaultLabel => "Execute";
 
     protected override void OnStart()
@@ -240,7 +237,7 @@ public sealed class ActionExecute : SmithyActionTask
         var index = State.BannerIndex;
         var content = index >= 0 && index < Data.WorkContents.Count ? Data.WorkContents[index] : default;
         var girl = UserData.FindUserWeaponByBaseId(State.WeaponBaseId);
-        enumerator = girl is null ? null : content switch
+        var work = girl is null ? null : content switch
         {
             { type: WorkType.Costume } => ExecuteCostume(girl, content),
             { type: WorkType.Recipe } => ExecuteRecipe(girl, content),
@@ -248,23 +245,19 @@ public sealed class ActionExecute : SmithyActionTask
             { type: WorkType.Item } => ExecuteItem(girl, content),
             _ => null,
         };
+        Run(Work(work));
     }
 
-    // The work steps its own routine; nothing is handed to the shared runner.
-    protected override void OnUpdate()
+    private static IEnumerator Work(IEnumerator? work)
     {
-        base.OnUpdate();
-        if (enumerator is not null && enumerator.MoveNext()) return;
-        enumerator = null;
+        if (work is not null) yield return work;
         // A work that gave up on a failed request leaves no indicator behind.
         SceneFront.TryShowLoading(false, true);
-        EndAction(true);
     }
 
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        enumerator = null;
         State.Quantity = 0;
     }
 
@@ -315,14 +308,14 @@ public sealed class ActionExecute : SmithyActionTask
         var table = Replies.Wait<Model.UserWeaponParameterChangeList>(h => ApiCall.GetUserWeaponParameterChanges(course.Girl.id, h));
         while (!table.IsDone) yield return null;
         if (table.Arrived) course.Table = table.Value;
-        while (pictures.MoveNext()) yield return null;
+        yield return pictures;
         course.TextureId = Canvas.Workbench.Character.TextureId;
         var stand = Manager.Parts.Asset.LoadChoiceGirlStand(course.TextureId);
         // A picture that failed stops loading without content: the cut-in plays without it.
         while (stand is HandleBase { loading: true } && !stand.complete) yield return null;
         var sound = course.Effect.LoadSound(course.Form?.voice_id ?? 0, (int)course.Voice);
-        while (sound.MoveNext()) yield return null;
-        while (extra is not null && extra.MoveNext()) yield return null;
+        yield return sound;
+        if (extra is not null) yield return extra;
         SceneFront.TryShowLoading(false, true);
         course.Effect.SetActive(true);
         course.Effect.Setup(stand?.texture, EffectLabel(course.Content), growth);
@@ -367,8 +360,7 @@ public sealed class ActionExecute : SmithyActionTask
         if (!wait.Arrived) yield break;
         SmithyData.SetReinforceResult(wait.Value!);
         UserManager.SetReinforceResult(wait.Value!);
-        var play = Play(course, Manager.Parts.Asset.Effect.LoadItem(MasterData.GetItem(content.id)), null, wait.Value!.affection_growth);
-        while (play.MoveNext()) yield return null;
+        yield return Play(course, Manager.Parts.Asset.Effect.LoadItem(MasterData.GetItem(content.id)), null, wait.Value!.affection_growth);
         FinishOnWorkbench(course);
     }
 
@@ -383,8 +375,7 @@ public sealed class ActionExecute : SmithyActionTask
         if (!wait.Arrived) yield break;
         SmithyData.SetUseItemResult(wait.Value!);
         Data.UseItemQuantity(content.id, quantity);
-        var play = Play(course, Manager.Parts.Asset.Effect.LoadItem(item), PowerUpLine(course.Form), wait.Value!.affection_growth);
-        while (play.MoveNext()) yield return null;
+        yield return Play(course, Manager.Parts.Asset.Effect.LoadItem(item), PowerUpLine(course.Form), wait.Value!.affection_growth);
         FinishOnWorkbench(course);
     }
 
@@ -406,10 +397,8 @@ public sealed class ActionExecute : SmithyActionTask
         if (!wait.Arrived) yield break;
         Data.SetEvolutionResult(wait.Value!, recipe);
         UserData.ClearUserSkillCategoriesUpdateCache();
-        var play = Play(course, Manager.Parts.Asset.Effect.LoadRecipe(recipe), NewGirl.NewGirlManager.LoadScene(false), wait.Value!.affection_growth);
-        while (play.MoveNext()) yield return null;
-        var finish = PresentNewForm(course);
-        while (finish.MoveNext()) yield return null;
+        yield return Play(course, Manager.Parts.Asset.Effect.LoadRecipe(recipe), NewGirl.NewGirlManager.LoadScene(false), wait.Value!.affection_growth);
+        yield return PresentNewForm(course);
     }
 
     private IEnumerator ExecuteCostume(Model.UserWeapon girl, WorkContent content)
@@ -421,9 +410,7 @@ public sealed class ActionExecute : SmithyActionTask
         if (!wait.Arrived) yield break;
         Data.SetOpenUserWeaponCostumeResult(wait.Value!, costume);
         UserData.ClearUserSkillCategoriesUpdateCache();
-        var play = Play(course, Manager.Parts.Asset.Effect.LoadCostume(), null, wait.Value!.affection_growth);
-        while (play.MoveNext()) yield return null;
-        var finish = PresentNewForm(course);
-        while (finish.MoveNext()) yield return null;
+        yield return Play(course, Manager.Parts.Asset.Effect.LoadCostume(), null, wait.Value!.affection_growth);
+        yield return PresentNewForm(course);
     }
 }

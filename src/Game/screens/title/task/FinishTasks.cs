@@ -24,8 +24,7 @@ public sealed class ActionFinish : TitleActionTask
         {
             if (EventMovie(login, GameData.IsTutee) is { } movie)
             {
-                var play = Vorel.LinkTo.Actions.Movie.PlayMovieMain(movie);
-                while (play.MoveNext()) yield return play.Current;
+                yield return Vorel.LinkTo.Actions.Movie.PlayMovieMain(movie);
             }
             if (EventSheet(login, GameData.IsTutee) is { } sheet)
             {

@@ -532,8 +532,7 @@ public sealed class ActionMenu : TitleActionTask
         var login = Manager.Parts.Data.Login;
         var counter = 0;
         var expected = PreloadSounds(login, () => counter++);
-        var picture = Manager.Parts.Asset.LoadMenuPicture(login?.title_picture_id ?? 0);
-        while (picture.MoveNext()) yield return null;
+        yield return Manager.Parts.Asset.LoadMenuPicture(login?.title_picture_id ?? 0);
         // The sound layer calls back even for a missing clip; the bound only keeps a stuck bundle from holding the title.
         for (var waited = 0f; !ActionLogo.VoicesReady(counter, expected, waited); waited += Time.UnscaledDeltaTime)
             yield return null;

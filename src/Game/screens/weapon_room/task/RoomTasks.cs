@@ -88,8 +88,7 @@ public sealed class ActionLoad : WeaponRoomActionTask
         var baseId = Data.Weapon?.base_id ?? 0;
         // The request is on its way while the background loads.
         var wait = Replies.Wait<Model.WeaponRoomParam>(h => ApiCall.GetWeaponRoom(baseId, h));
-        var background = Asset.LoadBackground();
-        while (background.MoveNext()) yield return null;
+        yield return Asset.LoadBackground();
         yield return wait;
         if (!wait.Arrived)
         {

@@ -64,7 +64,7 @@ public sealed class ActionCostume : CustomActionTask
             }
             else continue;
             var face = Asset.LoadWeaponFace(faceId);
-            while (frame.MoveNext()) yield return null;
+            yield return frame;
             while (!face.complete) yield return null;
         }
         yield return statuses;
@@ -104,8 +104,7 @@ public sealed class ActionCostume : CustomActionTask
             {
                 UserData.UpdateUserWeapons([changed]);
                 UserData.ClearUserSkillCategoriesUpdateCache();
-                var detail = UpdateDetail();
-                while (detail.MoveNext()) yield return detail.Current;
+                yield return UpdateDetail();
             }
             else
             {

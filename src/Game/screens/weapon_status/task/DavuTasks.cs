@@ -62,8 +62,7 @@ public sealed class ActionDavu : CustomActionTask
         var weapon = Data.CurrentWeapon;
         if (weapon is not null)
         {
-            var face = Asset.LoadDavu(weapon.davu_face_id);
-            while (face.MoveNext()) yield return null;
+            yield return Asset.LoadDavu(weapon.davu_face_id);
         }
         Panel.Setup(Asset.Davu(), weapon?.description);
         Panel.ShowAnimator(true);
@@ -111,8 +110,7 @@ public sealed class ActionMarriageRefresh : CustomActionTask
         if (wait.Value is { user_weapon: not null } detail)
         {
             Data.SetUserWeapon(detail);
-            var bg = Asset.LoadBG(detail.user_weapon.married);
-            while (bg.MoveNext()) yield return null;
+            yield return Asset.LoadBG(detail.user_weapon.married);
             Asset.SetBackground(Canvas.BG);
             Canvas.SetData(Data.CurrentWeapon, Data.UserWeapon);
         }

@@ -39,17 +39,13 @@ public sealed class ActionMotion : CustomActionTask
             State.StatusKey = StatusKey.Status;
             yield break;
         }
-        var load = Asset.LoadMotion(weapon);
-        while (load.MoveNext()) yield return null;
+        yield return Asset.LoadMotion(weapon);
         if (weapon.attack_effect_id >= AssetLoad.EffectAnimation.MinEffectID)
         {
-            var effect = Asset.LoadEffect(weapon.attack_effect_id);
-            while (effect.MoveNext()) yield return null;
+            yield return Asset.LoadEffect(weapon.attack_effect_id);
         }
-        var spark = Asset.LoadEffect(0);
-        while (spark.MoveNext()) yield return null;
-        var sounds = PreloadSounds(weapon);
-        while (sounds.MoveNext()) yield return null;
+        yield return Asset.LoadEffect(0);
+        yield return PreloadSounds(weapon);
         SceneFront.TryShowLoading(false, true);
         Canvas.Motion.SetActive(true);
         if (Asset.MotionObject() is { } motion) Canvas.Motion.Make(weapon, motion, Asset.PartnerAtlas(), Asset.WeaponAtlas());
@@ -84,10 +80,8 @@ public sealed class ActionMotion : CustomActionTask
     {
         Canvas.Motion.HideFlame();
         while (Canvas.Motion.IsActive) yield return null;
-        var unload = Asset.UnloadMotion();
-        while (unload.MoveNext()) yield return null;
-        var effects = Asset.UnloadEffect();
-        while (effects.MoveNext()) yield return null;
+        yield return Asset.UnloadMotion();
+        yield return Asset.UnloadEffect();
         Canvas.Motion.Clear();
         Canvas.Motion.SetActive(false);
     }

@@ -102,10 +102,8 @@ public sealed class ActionSetup : CustomActionTask
     private IEnumerator Setup()
     {
         var married = Data.UserWeapon?.married ?? false;
-        var bg = Asset.LoadBG(married);
-        while (bg.MoveNext()) yield return null;
-        var external = Asset.LoadExternal();
-        while (external.MoveNext()) yield return null;
+        yield return Asset.LoadBG(married);
+        yield return Asset.LoadExternal();
         StatusManager.ExternalPartsSetter?.Setup();
         Canvas.BG.SetActive(true);
         Asset.SetBackground(Canvas.BG);

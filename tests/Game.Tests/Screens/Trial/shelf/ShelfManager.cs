@@ -28,13 +28,20 @@ public sealed class ShelfScene : GraphScreenRoot;
 public sealed class ShelfFSM : ScreenGraphState
 {
     private static readonly GraphVar<int> SelectedVar = new("selected");
+    private static readonly GraphVar<int> OpenedVar = new("opened");
     public int Selected { get => Get(SelectedVar); set => Set(SelectedVar, value); }
+
+    /// <summary>A row whose detail the player asked for while shown (0: none).</summary>
+    public int Opened { get => Get(OpenedVar); set => Set(OpenedVar, value); }
 }
 
 /// <summary>What the shelf learnt from the server.</summary>
 public sealed class ShelfData : ScreenData
 {
     public Model.TipList? Tips { get; set; }
+
+    /// <summary>The rows whose detail was shown, in order.</summary>
+    public List<int> Shown { get; } = [];
 }
 
 /// <summary>What the shelf loaded; counts its releases so a test sees standby give them back.</summary>

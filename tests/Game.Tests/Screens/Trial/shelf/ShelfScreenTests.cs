@@ -73,6 +73,35 @@ public sealed class ShelfScreenTests : DataTest
     }
 
     [Fact]
+    public void A_served_routine_runs_one_at_a_time_waits_out_its_nested_steps_and_goes_with_the_state()
+    {
+        Open();
+        RunUntil(() => GraphState == "Show", "shown");
+        var state = ShelfManager.State!;
+        var shown = ShelfManager.Data!.Shown;
+        state.Opened = 1;
+        Host.Step(2);
+        // Asked again while the first is open: it waits its turn, its nested wait is not cut to a frame.
+        state.Opened = 2;
+        Host.Step(2);
+        Assert.Empty(shown);
+        Assert.Equal(2, state.Opened);
+        Host.StepSeconds(global::Trial.Shelf.Task.ActionShelfDetail.DetailSeconds);
+        Assert.Equal([1], shown);
+        RunUntil(() => shown.Count == 2, "the second detail");
+        Assert.Equal([1, 2], shown);
+
+        // One still open when the list is left is dropped with its task.
+        state.Opened = 3;
+        Host.Step(2);
+        ShelfManager.Scene!.SetEnable(true);
+        ShelfManager.Scene.SetEnable(false);
+        RunUntil(() => GraphState == "Standby", "standby after leaving");
+        Host.StepSeconds(global::Trial.Shelf.Task.ActionShelfDetail.DetailSeconds * 2);
+        Assert.Equal([1, 2], shown);
+    }
+
+    [Fact]
     public void An_error_reply_gives_the_screen_up_keeping_nothing()
     {
         // An "Error" reply that still carries tips: its dialog (answered at once without a front layer), then the failure.

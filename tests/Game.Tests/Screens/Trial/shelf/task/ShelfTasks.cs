@@ -33,3 +33,25 @@ public sealed class ActionShelfGiveUp : ScreenTask<ShelfManager>
         EndAction(true);
     }
 }
+
+/// <summary>Beside the shown list: each row asked for opens its detail, one after another, until the list is left.</summary>
+public sealed class ActionShelfDetail : ScreenTask<ShelfManager>
+{
+    public const float DetailSeconds = 0.5f;
+
+    protected override void OnExecute() => Serve(() => Manager.Parts.State.Opened > 0 ? Detail() : null);
+
+    private IEnumerator Detail()
+    {
+        var row = Manager.Parts.State.Opened;
+        Manager.Parts.State.Opened = 0;
+        yield return Hold();
+        Manager.Parts.Data.Shown.Add(row);
+    }
+
+    // A nested step whose wait its runner honours.
+    private static IEnumerator Hold()
+    {
+        yield return new Platform.WaitForSeconds(DetailSeconds);
+    }
+}
