@@ -137,7 +137,7 @@ public sealed class ShopRoutesTests(ServerFixture fixture) : ApiTest(fixture)
         // Twenty-five gifts a second apart: a page of twenty, then the rest from the cursor; the important girl stays.
         c.Stored(s =>
         {
-            for (var i = 0; i < 25; i++) GiftRoutes.Send(s, "Item", 3102, 0, "魔力の雫", 1, "テスト")["created_time"] = 1000 + i;
+            for (var i = 0; i < 25; i++) GiftRoutes.Send(s, "item", 3102, 0, "魔力の雫", 1, "テスト")["created_time"] = 1000 + i;
             return 0;
         });
         var drops = c.Stored(s => Inventory.Count(s, 3102));

@@ -38,7 +38,10 @@ public sealed class GiftRoutes : IRouteModule
         routes.Post("/user_gifts/receive_all", r => r.Player(s => ReceiveAll(s, r.Int("timestamp") ?? 0))).Count("timestamp", 0, FieldBounds.Id);
     }
 
-    /// <summary>Puts a gift in the player's box: <c>type</c> "Item" (an item or a currency by <c>item_id</c>) or "Weapon" (<c>content_id</c>).</summary>
+    /// <summary>
+    /// Puts a gift in the player's box: <c>type</c> "Weapon" gives the girl of <c>content_id</c>; any other (an item kind:
+    /// "item", "ruby", "diamond" …) gives <c>item_id</c>, a currency or an item.
+    /// </summary>
     public static JsonObject Send(PlayerState s, string type, int itemId, int contentId, string name, int quantity, string message,
         bool important = false, int expiryDays = ExpiryDays)
     {
@@ -54,7 +57,8 @@ public sealed class GiftRoutes : IRouteModule
             ["content_type"] = type,
             ["item_id"] = itemId,
             ["content_id"] = contentId,
-            ["texture_id"] = type == "Weapon" ? contentId : itemId,
+            // Currencies share one picture per kind; an item or a girl shows her own.
+            ["texture_id"] = type == "Weapon" ? contentId : ShopRoutes.IsCurrency(itemId) ? 1 : itemId,
             ["name"] = name,
             ["content_name"] = name,
             ["quantity"] = quantity,
@@ -84,7 +88,7 @@ public sealed class GiftRoutes : IRouteModule
             doc.Remove("welcome");
             // Sent oldest first, so the box lists the first of the file on top.
             foreach (var g in (welcome["user_gifts"] as JsonArray ?? []).OfType<JsonObject>().Reverse())
-                Send(s, g["type"]?.GetValue<string>() ?? "Item", g.Int("item_id"), g.Int("content_id"), g["name"]?.GetValue<string>() ?? "",
+                Send(s, g["type"]?.GetValue<string>() ?? "item", g.Int("item_id"), g.Int("content_id"), g["name"]?.GetValue<string>() ?? "",
                     g.Int("quantity", 1), g["message"]?.GetValue<string>() ?? "", g.Bool("important"), g.Int("expiry_days", welcome.Int("expiry_days", ExpiryDays)));
         }
         return list;
