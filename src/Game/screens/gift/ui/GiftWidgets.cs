@@ -20,6 +20,7 @@ public sealed class GiftList : Behaviour, IContentFiller
     [SerializeField, Required] private Text _bulkText = null!;
     [SerializeField] private Platform.Rendering.Material?[] _textMaterials = [];
 
+    private Color _plate = Color.White;
     private GiftData? _data;
     private GiftAsset? _asset;
     private State? _state;
@@ -37,6 +38,7 @@ public sealed class GiftList : Behaviour, IContentFiller
     protected override void Awake()
     {
         _giftItem.SetActive(false);
+        _plate = _bulkButton.GetComponent<Image>()?.Color ?? Color.White;
         _bulkButton.OnClick.AddListener(OnBulk);
         _bulkButton.OnTaboo.AddListener(TabooBulk);
     }
@@ -50,7 +52,7 @@ public sealed class GiftList : Behaviour, IContentFiller
         _emptyItem.SetActive(GetItemCount() == 0);
         var open = data.ImportantPresentCount > 0;
         _bulkButton.Taboo = !open;
-        _bulkButton.SetColor(open ? Color.White : Color.Gray);
+        _bulkButton.SetColor(open ? _plate : _plate * Color.Gray);
         if (_textMaterials.Length > 1) _bulkText.Material = _textMaterials[open ? 0 : 1];
         _scrollRect.StopMovement();
         _scrollRect.RebuildWhenShown();
