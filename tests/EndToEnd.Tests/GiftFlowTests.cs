@@ -121,8 +121,16 @@ public sealed class GiftFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         dialogs.PressOk();
         RunUntil(() => Listed && GiftManager.State!.ReceiveGift is null, "the box fetched again");
 
+        // Only the first page says some gifts stayed behind: the box still says so.
+        const string partly = "一部のプレゼントは受け取れませんでした";
+        Server.Inject("/user_gifts/receive_all", new Fault { ErrorMessage = partly });
+        var diamonds = UserManager.Diamond;
         List.OnBulk();
         RunUntil(() => Box.GameObject.ActiveInHierarchy, "the bulk box");
+        Assert.Equal(partly, Box.errorText!.Value);
+        Assert.True(Box.errorText.GameObject.ActiveSelf);
+        // The last page was clean: its totals, the server's after both pages, are the player's.
+        Assert.Equal(diamonds + 100, UserManager.Diamond);
         var pages = Server.Requests.Where(r => r.Path == "/user_gifts/receive_all").Select(r => r.Body!["timestamp"]!.GetValue<long>()).ToArray();
         Assert.Equal([0L, 1020L], pages);
         // Twenty-five drops, the diamonds, the crystals and the ticket: the girl stays.
