@@ -24,6 +24,8 @@ public sealed class PlayerRoutes : IRouteModule
             HomeRoutes.Refresh(s, r.Server.BaseUrl);
             GuildRoutes.Mirror(s);
             HuntRoutes.Refresh(s);
+            GiftRoutes.Refresh(s);
+            RandomBonusRoutes.Refresh(s);
             return Stamina.Answered(s.Player);
         }));
         // The request log shows what these sent.

@@ -5,19 +5,22 @@ using Platform.Rendering;
 
 namespace GiftEngine;
 
-/// <summary>Gift pictures by gift type and texture id, each bundle opened once and its sprite held until cleared.</summary>
-public sealed partial class GiftAsset
+/// <summary>
+/// Gift pictures by gift type and texture id, each bundle opened once and its sprite held until cleared: the gift box's
+/// own and the home's bonus display's (each holds one).
+/// </summary>
+public sealed partial class GiftAsset : Vorel.ScreenAsset
 {
     private readonly Dictionary<(string type, int id), Sprite?> _sprites = [];
 
     public int Count => _sprites.Count;
 
-    // The type comes from the server and becomes part of a bundle's name: only plain words may.
+    // The type comes from the server and becomes part of a bundle's name: only plain words may ("Weapon" is "weapon").
     [GeneratedRegex("^[a-z0-9_]{1,32}$")]
     private static partial Regex PlainType();
 
     private static (string type, int id)? Key(Model.UserGift gift) =>
-        gift.type is { } type && PlainType().IsMatch(type) ? (type, gift.texture_id) : null;
+        gift.type?.ToLowerInvariant() is { } type && PlainType().IsMatch(type) ? (type, gift.texture_id) : null;
 
     /// <summary>Loads the gift's picture unless one for its type and texture id is held; a bundle that fails leaves no picture.</summary>
     public IEnumerator LoadGift(Model.UserGift gift)
@@ -43,6 +46,8 @@ public sealed partial class GiftAsset
     }
 
     public Sprite? GetItemSprite(Model.UserGift gift) => Key(gift) is { } key ? _sprites.GetValueOrDefault(key) : null;
+
+    public override void Clear() => ClearAsset();
 
     public void ClearAsset()
     {

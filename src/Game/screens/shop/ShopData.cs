@@ -1,0 +1,214 @@
+using System.Globalization;
+using Platform;
+using Vorel;
+
+namespace ShopEngine;
+
+/// <summary>
+/// What the shop received during one visit (the portal's top, a category's shops, one shop's item sets) and the
+/// questions its widgets ask: how much of a currency the player owns, which shop an id names, how long the secret
+/// sale still runs. Times run on the one server clock.
+/// </summary>
+public sealed class ShopData
+{
+    public const int Ruby = 2000, Emerald = 2001, Medal = 2002, Diamond = 2003;
+
+    private readonly List<ShopItem> _shopItems = [];
+    private long _shopTopLoadTime;
+
+    public IReadOnlyList<ShopItem> ShopItems => _shopItems;
+    public Model.ShopTop? ShopTop { get; private set; }
+    public Model.ShopList? ShopList { get; private set; }
+    public Model.UserShopItemSetList? ItemList { get; private set; }
+
+    public void SetShopTop(Model.ShopTop shopTop)
+    {
+        ShopTop = shopTop;
+        _shopTopLoadTime = ServerClock.UnixNow;
+    }
+
+    public void SetShopList(Model.ShopList list) => ShopList = list;
+
+    /// <summary>Keeps the item sets and puts the reply's shop in place of the listed one of its id (none is added).</summary>
+    public void SetShopItem(Model.UserShopItemSetList list)
+    {
+        ItemList = list;
+        if (ShopList?.shops is { } shops && list.shop is { } shop)
+        {
+            var at = Array.FindIndex(shops, s => s.id == shop.id);
+            if (at >= 0) shops[at] = shop;
+        }
+        _shopItems.Clear();
+        foreach (var set in list.user_shop_item_sets ?? []) _shopItems.Add(CreateShopItem(set));
+        ShopItem.UpdateLoadTime();
+    }
+
+    public static ShopItem CreateShopItem(Model.UserShopItemSet set) => new(set);
+
+    public Model.Shop? GetShop(int shopId) =>
+        ItemList?.shop is { } held && held.id == shopId ? held : ShopList?.shops?.FirstOrDefault(s => s.id == shopId);
+
+    /// <summary>The player's amount of a currency (from the player record) or of an event item (from the item list; 0 when absent).</summary>
+    public int ItemQuantity(int itemId) => itemId switch
+    {
+        Ruby => UserManager.Ruby,
+        Emerald => UserManager.Emerald,
+        Medal => UserManager.Medal,
+        Diamond => UserManager.Diamond,
+        _ => ItemList?.event_item_quantities?.FirstOrDefault(q => q.item_id == itemId)?.quantity ?? 0,
+    };
+
+    /// <summary>Whole seconds the secret sale still runs: 0 without a top record, without a sale or once it ended.</summary>
+    public int SaleTimeLeft
+    {
+        get
+        {
+            if (ShopTop is not { secret_shop_sale: true, secret_shop_sale_time_left: >= 1 } top) return 0;
+            return (int)Math.Max(0, top.secret_shop_sale_time_left - (ServerClock.UnixNow - _shopTopLoadTime));
+        }
+    }
+
+    public void ResetShop() => _shopItems.Clear();
+
+    public void Clear()
+    {
+        ResetShop();
+        (ShopTop, ShopList, ItemList) = (null, null, null);
+        ShopItem.ClearLoadTime();
+    }
+
+    /// <summary>"5日2時間" from 100 hours on, "1時間40分" from 100 minutes on, else "99分59秒".</summary>
+    public static string SaleText(int seconds) =>
+        TimeSpan.FromSeconds(Math.Max(0, seconds)).ToSaleView("{0}日{1}時間", "{0}時間{1}分", "{0}分{1}秒");
+
+    /// <summary>The header's countdown: hours including whole days, "122:00:00".</summary>
+    public static string SaleHeader(int seconds) => TimeSpan.FromSeconds(Math.Max(0, seconds)).ToStringView();
+}
+
+/// <summary>One item set on sale, flattened from the server's record, with the rules of buying it.</summary>
+public sealed class ShopItem
+{
+    private sealed class RunState
+    {
+        public long ItemLoadTime;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    /// <summary>When the current item list was stored (server clock, Unix seconds); 0 when no list is timed.</summary>
+    public static long ItemLoadTime => Run.Value.ItemLoadTime;
+
+    public static void UpdateLoadTime() => Run.Value.ItemLoadTime = ServerClock.UnixNow;
+
+    public static void ClearLoadTime() => Run.Value.ItemLoadTime = 0;
+
+    public ShopItem(Model.UserShopItemSet u)
+    {
+        var s = u.shop_item_set ?? new Model.ShopItemSet();
+        ItemId = s.id;
+        ItemName = s.name ?? "";
+        IconId = s.texture_id;
+        IconName = "item_" + s.texture_id.ToString(CultureInfo.InvariantCulture);
+        Description = s.description ?? "";
+        PopupMessage = s.popup_message ?? "";
+        WeaponId = s.weapon_id;
+        WeaponMature = u.user_weapon_mature;
+        JobId = s.job_id;
+        StockQuantity = s.has_buy_limit ? u.rest_count : -1;
+        PosessionRestCount = u.posession_rest_count;
+        TradeItemId = s.currency_item?.id ?? -1;
+        TradeItemName = s.currency_item?.name;
+        TradeQuantity = s.price;
+        BaseQuantity = s.before_price;
+        SaleTimeLeft = s.time_limited ? s.time_left : -1;
+        SpanText = s.span_text ?? "";
+        Available = u.available;
+        OnSale = s.sale;
+        IsNew = s.is_new;
+        Button = s.button_type ?? "";
+        SortOrder = s.sort_order;
+        Advertise = s.image_url ?? "";
+        AdditionalTexture = s.additional_texture_name ?? "";
+        BuyErrorMessage = u.buy_error_message ?? "";
+        OpenReConfirm = s.need_confirm;
+        IsCostumeItem = u.is_costume_item;
+        IsCostumeOpened = u.is_costume_opened;
+        CostumeItemQuantity = u.costume_item_quantity;
+        IsCostumeConfirme = u.need_buy_confirm;
+        ConfirmText = u.buy_confirm_text ?? "";
+        ConfirmThreshold = u.buy_confirm_threshold;
+    }
+
+    public int ItemId { get; }
+    public string ItemName { get; }
+    public int IconId { get; }
+    public string IconName { get; }
+    public string Description { get; }
+    public string PopupMessage { get; }
+    public int WeaponId { get; }
+    public int WeaponMature { get; }
+    public int JobId { get; }
+    public int StockQuantity { get; }
+    public int PosessionRestCount { get; }
+    public int TradeItemId { get; }
+    public string? TradeItemName { get; }
+    public int TradeQuantity { get; }
+    public int BaseQuantity { get; }
+    public float SaleTimeLeft { get; }
+    public string SpanText { get; }
+    public bool Available { get; }
+    public bool OnSale { get; }
+    public bool IsNew { get; }
+    public string Button { get; }
+    public int SortOrder { get; }
+    public string Advertise { get; }
+    public string AdditionalTexture { get; }
+    public string BuyErrorMessage { get; }
+    public bool OpenReConfirm { get; }
+    public bool IsCostumeItem { get; }
+    public bool IsCostumeOpened { get; }
+    public int CostumeItemQuantity { get; }
+    public bool IsCostumeConfirme { get; }
+    public string ConfirmText { get; }
+    public int ConfirmThreshold { get; }
+
+    public double DeltaLoadTime => ServerClock.UnixNow - ItemLoadTime;
+
+    /// <summary>-1 untimed; 0 once the sale ended or while no list is timed; else the seconds still left.</summary>
+    public float CurrentTimeLeft =>
+        SaleTimeLeft < 0 ? -1 : ItemLoadTime <= 0 ? 0 : (float)Math.Max(0, SaleTimeLeft - DeltaLoadTime);
+
+    public bool IsSale => CurrentTimeLeft != 0 && Available;
+    public bool IsSaleNoQuantity => CurrentTimeLeft != 0 && StockQuantity != 0 && PosessionRestCount != 0;
+    public bool IsPurchase => Button == "purchase";
+    public bool IsPhoto => Button == "vorel";
+    public bool IsVoice => Button == "voice";
+    public bool TradeDiamond => TradeItemId == ShopData.Diamond;
+
+    /// <summary>
+    /// The most that may be chosen: the owned amount over the price, capped by the stock and the possession rest when
+    /// they are 0 or more. A set priced 0 has no limit to divide out and sells none here.
+    /// </summary>
+    public int BuyLimit(int owned)
+    {
+        if (TradeQuantity <= 0) return 0;
+        var limit = owned / TradeQuantity;
+        if (StockQuantity >= 0) limit = Math.Min(limit, StockQuantity);
+        if (PosessionRestCount >= 0) limit = Math.Min(limit, PosessionRestCount);
+        return Math.Max(0, limit);
+    }
+
+    /// <summary>Whether the list darkens the set's button: the currency cannot pay one while it is on sale (photos, voices and free sets aside).</summary>
+    public bool OutOfReach(int owned) =>
+        !IsPhoto && !IsVoice && TradeQuantity > 0 && owned / TradeQuantity < 1
+        && CurrentTimeLeft != 0 && StockQuantity != 0 && PosessionRestCount != 0;
+
+    public enum Confirmation { None, Resource, Costume, Threshold }
+
+    /// <summary>The one extra question a purchase of <paramref name="quantity"/> asks, the first rule that applies.</summary>
+    public Confirmation ExtraConfirmation(int quantity) =>
+        OpenReConfirm ? Confirmation.Resource
+        : IsCostumeItem && IsCostumeConfirme ? Confirmation.Costume
+        : ConfirmThreshold >= 1 && quantity >= ConfirmThreshold ? Confirmation.Threshold
+        : Confirmation.None;
+}

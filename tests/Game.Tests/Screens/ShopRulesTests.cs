@@ -1,0 +1,133 @@
+using Model;
+using ShopEngine;
+using Vorel;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The shop's item rules apart from its scene: buy limits, sale times on the server clock, extra questions, the sale texts.</summary>
+public sealed class ShopRulesTests
+{
+    private const long Now = 1_800_000_000;
+
+    private static UserShopItemSet Set(int price = 100, bool limited = true, int rest = 5, int possession = -1, bool timed = false, int timeLeft = 0,
+        string button = "purchase", bool reconfirm = false, bool costume = false, bool costumeConfirm = false, int threshold = 0, int currency = 2000) => new()
+    {
+        rest_count = rest,
+        posession_rest_count = possession,
+        available = true,
+        is_costume_item = costume,
+        need_buy_confirm = costumeConfirm,
+        buy_confirm_threshold = threshold,
+        shop_item_set = new ShopItemSet
+        {
+            id = 7, price = price, has_buy_limit = limited, time_limited = timed, time_left = timeLeft, button_type = button,
+            need_confirm = reconfirm, currency_item = new global::Model.Item { id = currency },
+        },
+    };
+
+    public static TheoryData<string, UserShopItemSet, int, int> Limits() => new()
+    {
+        { "owned over price, capped by stock", Set(), 250, 2 },
+        { "and by the possession rest", Set(possession: 1), 250, 1 },
+        { "stock caps a rich player", Set(), 1250, 5 },
+        { "no buy limit: only the currency", Set(limited: false, rest: 0), 1250, 12 },
+        { "sold out", Set(rest: 0), 1250, 0 },
+        { "none may be held", Set(possession: 0), 1250, 0 },
+        { "not enough for one", Set(), 99, 0 },
+        { "a price of 0 divides nothing", Set(price: 0), 1250, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void The_buy_limit_is_owned_over_price_capped_by_stock_and_possession(string why, UserShopItemSet set, int owned, int limit) =>
+        Assert.True(limit == ShopData.CreateShopItem(set).BuyLimit(owned), why);
+
+    [Fact]
+    public void A_timed_set_counts_down_on_the_server_clock_and_an_untimed_one_never_ends()
+    {
+        ServerClock.Hold(Now);
+        var data = new ShopData();
+        data.SetShopItem(new UserShopItemSetList { user_shop_item_sets = [Set(timed: true, timeLeft: 10), Set()] });
+        var (timed, untimed) = (data.ShopItems[0], data.ShopItems[1]);
+        Assert.Equal(10, timed.CurrentTimeLeft);
+        Assert.True(timed.IsSale);
+        ServerClock.Step(10);
+        Assert.Equal(0, timed.CurrentTimeLeft);
+        ServerClock.Step(100);
+        Assert.Equal(0, timed.CurrentTimeLeft);
+        Assert.False(timed.IsSale);
+        Assert.False(timed.IsSaleNoQuantity);
+        Assert.Equal(-1, untimed.CurrentTimeLeft);
+        Assert.True(untimed.IsSale);
+        // Without a timed list every timed set reads as ended.
+        data.Clear();
+        Assert.Equal(0, timed.CurrentTimeLeft);
+        ServerClock.Release();
+    }
+
+    [Fact]
+    public void The_secret_sale_counts_down_only_while_its_flag_is_on()
+    {
+        ServerClock.Hold(Now);
+        var data = new ShopData();
+        Assert.Equal(0, data.SaleTimeLeft);
+        data.SetShopTop(new ShopTop { secret_shop_sale = false, secret_shop_sale_time_left = 500 });
+        Assert.Equal(0, data.SaleTimeLeft);
+        data.SetShopTop(new ShopTop { secret_shop_sale = true, secret_shop_sale_time_left = 500 });
+        ServerClock.Step(120.7);
+        Assert.Equal(380, data.SaleTimeLeft);
+        ServerClock.Step(1000);
+        Assert.Equal(0, data.SaleTimeLeft);
+        ServerClock.Release();
+    }
+
+    [Theory]
+    [InlineData(9, ShopItem.Confirmation.None)]
+    [InlineData(10, ShopItem.Confirmation.Threshold)]
+    [InlineData(11, ShopItem.Confirmation.Threshold)]
+    public void A_threshold_asks_from_its_count_on(int quantity, ShopItem.Confirmation asked) =>
+        Assert.Equal(asked, ShopData.CreateShopItem(Set(threshold: 10)).ExtraConfirmation(quantity));
+
+    [Fact]
+    public void The_first_extra_question_that_applies_is_asked()
+    {
+        Assert.Equal(ShopItem.Confirmation.Resource, ShopData.CreateShopItem(Set(reconfirm: true, costume: true, costumeConfirm: true, threshold: 1)).ExtraConfirmation(5));
+        Assert.Equal(ShopItem.Confirmation.Costume, ShopData.CreateShopItem(Set(costume: true, costumeConfirm: true, threshold: 1)).ExtraConfirmation(5));
+        Assert.Equal(ShopItem.Confirmation.None, ShopData.CreateShopItem(Set(costume: true, threshold: 0)).ExtraConfirmation(5));
+    }
+
+    [Fact]
+    public void Lookups_find_the_item_list_s_shop_and_an_event_item_not_held_counts_zero()
+    {
+        ServerClock.Hold(Now);
+        var data = new ShopData();
+        data.SetShopList(new ShopList { shops = [new Shop { id = 1, name = "a" }] });
+        data.SetShopItem(new UserShopItemSetList
+        {
+            shop = new Shop { id = 2, name = "b" },
+            event_item_quantities = [new ItemQuantity { item_id = 4102, quantity = 6 }],
+        });
+        Assert.Equal(["a"], data.ShopList!.shops!.Select(s => s.name));
+        Assert.Equal("b", data.GetShop(2)?.name);
+        Assert.Equal("a", data.GetShop(1)?.name);
+        Assert.Null(data.GetShop(3));
+        Assert.Equal(6, data.ItemQuantity(4102));
+        Assert.Equal(0, data.ItemQuantity(4103));
+        // The held shop list takes the item list's newer record of its shop.
+        data.SetShopItem(new UserShopItemSetList { shop = new Shop { id = 1, name = "a2" } });
+        Assert.Equal("a2", data.GetShop(1)?.name);
+        Assert.Equal(["a2"], data.ShopList.shops!.Select(s => s.name));
+        ServerClock.Release();
+    }
+
+    [Theory]
+    [InlineData(439_200, "5日2時間", "122:00:00")]
+    [InlineData(99 * 60 + 59, "99分59秒", "01:39:59")]
+    [InlineData(100 * 60, "1時間40分", "01:40:00")]
+    [InlineData(-5, "0分0秒", "00:00:00")]
+    public void Sale_times_read_in_days_hours_or_minutes(int seconds, string text, string header)
+    {
+        Assert.Equal(text, ShopData.SaleText(seconds));
+        Assert.Equal(header, ShopData.SaleHeader(seconds));
+    }
+}
