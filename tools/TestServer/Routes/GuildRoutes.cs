@@ -322,6 +322,7 @@ public sealed partial class GuildRoutes : IRouteModule
             ["locked_role_end_time_left"] = 0,
             ["guild_detail"] = member ? DetailOf(s, ((JsonObject)doc["guild"]!).Int("id")) : null,
             ["guild_roles"] = member ? doc["roles"]?.DeepClone() : new JsonArray(),
+            ["guild_user"] = member ? MemberRecord(s, Member(doc, me)!) : null,
         };
     });
 
