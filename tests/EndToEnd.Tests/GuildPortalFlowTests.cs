@@ -63,8 +63,8 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
 
         Press(Portal + "/Search");
         RunUntil(() => Dialog.Search.IsOpen, "the search form");
-        // Nothing chosen yet: "指定なし" is no master row, so the plan shows nothing.
-        Assert.Equal("", Dialog.Search.PlanShown);
+        // Nothing chosen yet: the master names plan 0.
+        Assert.Equal(("指定なし", "指定なし"), (Dialog.Search.PlanShown, Dialog.Search.JoinShown));
         Dialog.Search.NameField.Text = "の";
         Press("Guild/Front/Search/Panel/Plan");
         RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");

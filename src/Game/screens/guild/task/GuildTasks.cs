@@ -19,7 +19,7 @@ public abstract class GuildActionTask : ScreenTask<GuildManager>
     protected static void ShowTitle(string main, string sub)
     {
         Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
-        Global.Manager.SetNavigation(Global.NavigationKey.Guild, Global.UI.Navigation.Width.Short210, Global.UI.Navigation.Position.Top,
+        Global.Manager.SetNavigation(Global.NavigationKey.Guild, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top,
             Vorel.Message.NaviHeader(main), Vorel.Message.NaviHeader(sub), -1, true);
     }
 

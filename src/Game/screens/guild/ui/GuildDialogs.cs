@@ -120,7 +120,8 @@ public static class GuildChoices
     {
         var list = new List<(int, string)>();
         if (withNone) list.Add((noneId, noneName));
-        list.AddRange(rows ?? []);
+        // A master row 0 names "none"; the search adds its own, the creation form offers none.
+        list.AddRange((rows ?? []).Where(r => r.Item1 > 0 || noneId < 0));
         return list;
     }
 
@@ -380,8 +381,7 @@ public sealed class GuildCreate : GuildForm
     private void Refresh()
     {
         var empty = string.IsNullOrWhiteSpace(_nameInput.Text);
-        _okButton.Taboo = empty;
-        if (_okButton.GetComponent<Image>() is { } plate) plate.Color = empty ? GuildColors.Greyed : Color.White;
+        GuildColors.SetTaboo(_okButton, empty);
     }
 
     public void BtnOk() => CloseWith(GuildFSM.ConditionKey.CreateConfirm);

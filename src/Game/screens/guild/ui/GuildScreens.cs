@@ -49,11 +49,7 @@ public sealed class Portal : Behaviour, IBaseUI
         SetTaboo(_requestButton, _requestingGuildId <= 0);
     }
 
-    private static void SetTaboo(Button button, bool taboo)
-    {
-        button.Taboo = taboo;
-        if (button.GetComponent<Image>() is { } plate) plate.Color = taboo ? GuildColors.Greyed : Platform.Color.White;
-    }
+    private static void SetTaboo(Button button, bool taboo) => GuildColors.SetTaboo(button, taboo);
 
     public void BtnCreateGuild() => Set(GuildFSM.ConditionKey.CreateInput);
     // The server's reason is shown as it stands when the table has no row of that name.
@@ -74,9 +70,24 @@ public sealed class Portal : Behaviour, IBaseUI
     }
 }
 
+/// <summary>Greys a button that cannot be used now and gives it back its authored colour after.</summary>
 internal static class GuildColors
 {
-    public static readonly Platform.Color Greyed = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly Platform.Color Greyed = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Image, StrongBox> Authored = [];
+
+    private sealed class StrongBox(Platform.Color value)
+    {
+        public Platform.Color Value { get; } = value;
+    }
+
+    public static void SetTaboo(Button button, bool taboo)
+    {
+        button.Taboo = taboo;
+        if (button.GetComponent<Image>() is not { } plate) return;
+        var authored = Authored.GetValue(plate, p => new StrongBox(p.Color)).Value;
+        plate.Color = taboo ? authored * Greyed : authored;
+    }
 }
 
 /// <summary>
@@ -238,13 +249,17 @@ public sealed class GuildListItem : Behaviour
         _guild = guild;
         foreach (var t in new[] { _guildName, _masterName, _recruit }) t.SupportRichText = false;
         _guildName.Value = guild?.name ?? "";
-        _masterName.Value = string.Format(CultureInfo.InvariantCulture, Master, guild?.master_user_title_name ?? "", guild?.master_user_name ?? "");
+        _masterName.Value = NameWithTitle(guild?.master_user_title_name, guild?.master_user_name);
         _settings.Value = guild is null ? "" : $"{guild.PlanTypeName}　{guild.JoinTypeName}　{guild.ActiveTimeNames}";
         _members.Value = guild is null ? "" : string.Format(CultureInfo.InvariantCulture, MembersText, guild.member_count, guild.max_member_count);
         _level.Value = guild is null ? "" : "Lv " + guild.level.ToString(CultureInfo.InvariantCulture);
         _ranking.Value = RankingText(guild?.ranking ?? 0, tallying);
         _recruit.Value = (guild?.recruiting_message ?? "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
     }
+
+    /// <summary>"[title]name"; a player without a title is named alone.</summary>
+    public static string NameWithTitle(string? title, string? name) =>
+        string.IsNullOrEmpty(title) ? name ?? "" : string.Format(CultureInfo.InvariantCulture, Master, title, name ?? "");
 
     public static string RankingText(int ranking, bool tallying) =>
         tallying ? RankingTallying : ranking < 1 ? "" : ranking.ToString(CultureInfo.InvariantCulture) + "位";
@@ -325,7 +340,7 @@ public sealed class ApplicantListItem : Behaviour
         var user = request?.user;
         _userId = user?.id ?? 0;
         _userName.SupportRichText = false;
-        _userName.Value = string.Format(CultureInfo.InvariantCulture, GuildListItem.Master, user?.title?.name ?? "", user?.name ?? "");
+        _userName.Value = GuildListItem.NameWithTitle(user?.title?.name, user?.name);
         _rank.Value = user is null ? "" : "Rank " + user.rank.ToString(CultureInfo.InvariantCulture);
         _power.Value = request is null ? "" : request.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
         _acceptButton.GameObject.SetActive(officer && _userId > 0);

@@ -78,8 +78,7 @@ public sealed class PopupMessage : AnimatedBox
 
     public void SetTabooSubmitButton(bool taboo)
     {
-        _submitButton.Taboo = taboo;
-        if (_submitButton.GetComponent<Image>() is { } plate) plate.Color = taboo ? new Color(0.5f, 0.5f, 0.5f, 1f) : Color.White;
+        GuildColors.SetTaboo(_submitButton, taboo);
     }
 
     /// <summary>The back key: cancel in the two-button form, submit in the one-button form.</summary>
