@@ -176,6 +176,45 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     [Fact]
+    public void The_guild_popup_answers_the_first_press_only_and_a_new_form_drops_the_old_callbacks()
+    {
+        EnterGuildless();
+        var popup = Dialog.Popup;
+        var choices = new List<bool>();
+        var submits = 0;
+        popup.Show(choices.Add, "本文", "見出し", "はい", "いいえ");
+        Assert.True(popup.CancelShown);
+        popup.BtnEvent(true);
+        popup.BtnEvent(false);
+        Assert.Equal([true], choices);
+        RunUntil(() => !popup.IsOpen, "the popup closed");
+
+        // A one-button popup after a two-button one runs its own callback alone, and back presses its submit.
+        popup.Show(() => submits++, "本文", "");
+        Assert.False(popup.CancelShown);
+        Assert.Equal("", popup.Header);
+        popup.BackKey();
+        popup.BackKey();
+        RunUntil(() => !popup.IsOpen, "the popup closed again");
+        Assert.Equal(1, submits);
+        Assert.Equal([true], choices);
+
+        // A greyed submit tells the choice without closing.
+        popup.Show(choices.Add, "本文", "見出し", null, null);
+        popup.SetTabooSubmitButton(true);
+        Press("Guild/Front/Popup/Panel/Submit");
+        Assert.True(popup.IsOpen && !popup.IsClosing);
+        Assert.Equal([true, true], choices);
+    }
+
+    public static TheoryData<int, bool, string> Rankings => new() { { 0, false, "" }, { 3, false, "3位" }, { 3, true, "集計中" }, { 0, true, "集計中" } };
+
+    [Theory]
+    [MemberData(nameof(Rankings))]
+    public void A_rows_ranking_shows_the_tally_while_tallying_else_the_place_or_nothing(int ranking, bool tallying, string shown) =>
+        Assert.Equal(shown, Guild.UI.GuildListItem.RankingText(ranking, tallying));
+
+    [Fact]
     public void Each_failed_request_of_searching_and_founding_shows_its_dialog_and_keeps_no_guild()
     {
         var searched = false;

@@ -242,6 +242,7 @@ public sealed partial class GuildRoutes : IRouteModule
         copy.Remove("members");
         copy["member_count"] = memberCount;
         copy["join_type"] = guild.Int("join_type", 2);
+        copy["max_member_count"] = guild.Int("max_member_count", MaxMembers);
         return copy;
     }
 
@@ -336,7 +337,12 @@ public sealed partial class GuildRoutes : IRouteModule
         foreach (var id in (doc["join_requests"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0).Where(i => i > 0))
         {
             var user = User(id);
-            list.Add(new JsonObject { ["user"] = new JsonObject { ["id"] = id, ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0 } });
+            var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(e => e.Int("user_id") == id);
+            list.Add(new JsonObject
+            {
+                ["user"] = new JsonObject { ["id"] = id, ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0, ["title"] = user?["title"]?.DeepClone() },
+                ["user_weapon_total_battle_power"] = posted?.Int("user_weapon_total_battle_power") ?? 0,
+            });
         }
         return new JsonObject { ["guild_join_requests"] = list };
     });

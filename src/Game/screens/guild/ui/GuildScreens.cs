@@ -317,6 +317,8 @@ public sealed class ApplicantList : Behaviour, IBaseUI, IContentFiller
 /// <summary>One applicant: "[title]name", rank and battle power; accept sets the user id, reject its negative, once.</summary>
 public sealed class ApplicantListItem : Behaviour
 {
+    public const string PowerLabel = "総戦力 ";
+
     [SerializeField, Required] private Text _userName = null!;
     [SerializeField, Required] private Text _rank = null!;
     [SerializeField, Required] private Text _power = null!;
@@ -342,7 +344,7 @@ public sealed class ApplicantListItem : Behaviour
         _userName.SupportRichText = false;
         _userName.Value = GuildListItem.NameWithTitle(user?.title?.name, user?.name);
         _rank.Value = user is null ? "" : "Rank " + user.rank.ToString(CultureInfo.InvariantCulture);
-        _power.Value = request is null ? "" : request.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
+        _power.Value = request is null ? "" : PowerLabel + request.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
         _acceptButton.GameObject.SetActive(officer && _userId > 0);
         _rejectButton.GameObject.SetActive(officer && _userId > 0);
     }
