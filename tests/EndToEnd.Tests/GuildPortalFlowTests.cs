@@ -65,7 +65,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Dialog.Search.IsOpen, "the search form");
         // Nothing chosen yet: the master names plan 0.
         Assert.Equal(("指定なし", "指定なし"), (Dialog.Search.PlanShown, Dialog.Search.JoinShown));
-        Dialog.Search.NameField.Text = "の";
+        Dialog.Search.NameField!.Text = "の";
         Press("Guild/Front/Search/Panel/Plan");
         RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
         Assert.Equal(["指定なし", "まったり", "ほどほど", "がっつり"], Dialog.Picker.Names);
@@ -106,7 +106,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.Create.CommentField.Text);
         // No name: OK is greyed.
         Assert.True(Dialog.Create.OkTaboo);
-        Dialog.Create.NameField.Text = "蒼月の誓い";
+        Dialog.Create.NameField!.Text = "蒼月の誓い";
         Assert.False(Dialog.Create.OkTaboo);
         Press("Guild/Front/Create/Panel/Join");
         RunUntil(() => Dialog.Picker.IsOpen, "the join picker");
@@ -122,11 +122,11 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Submit(Guild.Task.ActionCreate.MendLabel);
         WaitState("CreateInput");
         RunUntil(() => Dialog.Create.IsOpen, "the form kept");
-        Assert.Equal("蒼月の誓い", Dialog.Create.NameField.Text);
+        Assert.Equal("蒼月の誓い", Dialog.Create.NameField!.Text);
         Assert.Equal("承認制", Dialog.Create.JoinShown);
         Assert.Null(Stored()["guild"]);
 
-        Dialog.Create.NameField.Text = "剣の庭";
+        Dialog.Create.NameField!.Text = "剣の庭";
         Press("Guild/Front/Create/Panel/Ok");
         WaitState("CreateExecute");
         Submit("作成する");
@@ -173,6 +173,61 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(GuildManager.State!.MyGuildId, GameData.GuildID);
         Assert.NotNull(Stored()["guild"]);
         Assert.Equal("GuildMenu", GraphState);
+    }
+
+    [Fact]
+    public void The_invite_board_post_brings_an_invitation_the_player_accepts_from_the_invitations_list()
+    {
+        EnterGuildless();
+        Press(Portal + "/InviteBoard");
+        RunUntil(() => Dialog.InviteBoard.IsOpen, "the board form");
+        Assert.Equal(("指定なし", "指定なし", "終日", ""), (Dialog.InviteBoard.PlanShown, Dialog.InviteBoard.JoinShown, Dialog.InviteBoard.ActiveShown, Dialog.InviteBoard.TimeShown));
+        Press("Guild/Front/InviteBoard/Panel/Plan");
+        RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
+        Dialog.Picker.Pick(1);
+        RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
+        Press("Guild/Front/InviteBoard/Panel/Join");
+        RunUntil(() => Dialog.Picker.IsOpen, "the join picker");
+        Assert.Equal(["指定なし", "自由参加", "承認制"], Dialog.Picker.Names);
+        Dialog.Picker.Pick(2);
+        // The active times offer no "none": unticking the only time is ignored.
+        RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
+        Press("Guild/Front/InviteBoard/Panel/Active");
+        RunUntil(() => Dialog.Picker.IsOpen, "the time picker");
+        Assert.DoesNotContain("指定無し", Dialog.Picker.Names);
+        Dialog.Picker.Pick(0);
+        Dialog.Picker.BtnOk();
+        RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
+        Assert.Equal("終日", Dialog.InviteBoard.ActiveShown);
+        Press("Guild/Front/InviteBoard/Panel/Submit");
+        WaitState("InviteBoardConfirm");
+        Submit("書き込む");
+        WaitState("InviteBoardWrite");
+        Submit("閉じる");
+        WaitState("Portal");
+        Assert.Equal(1, (int?)Stored()["board"]?["plan_type"]);
+        var portal = GuildManager.UIBase!.Portal;
+        Assert.False(portal.InviteGuildTaboo);
+
+        // A second visit starts from nothing chosen again and names the last posting's time.
+        Press(Portal + "/InviteBoard");
+        RunUntil(() => Dialog.InviteBoard.IsOpen, "the board form again");
+        Assert.Equal("指定なし", Dialog.InviteBoard.PlanShown);
+        Assert.StartsWith("最終書き込み：", Dialog.InviteBoard.TimeShown, StringComparison.Ordinal);
+        Press("Guild/Front/InviteBoard/Panel/Cancel");
+        WaitState("Portal");
+
+        Press(Portal + "/InviteGuild");
+        WaitState("InviteGuild");
+        var list = GuildManager.UIBase.GuildList;
+        RunUntil(() => list.Rows.Count == 1, "the invitation");
+        Assert.Equal("星詠みの庭", list.Rows[0].GuildName);
+        list.Rows[0].BtnGuild();
+        // Join type 2, yet the invitation lets the player in at once.
+        Submit(Guild.UI.FrontCanvas.RequestLabel);
+        Submit();
+        WaitState("GuildMenu");
+        Assert.Equal("星詠みの庭", GuildManager.UIBase.GuildMenu.GuildName);
     }
 
     [Fact]
@@ -240,7 +295,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
                 }
                 else if (GraphState == "CreateInput" && Dialog.Create.IsOpen && !Dialog.Create.IsClosing)
                 {
-                    if (Dialog.Create.NameField.Text.Length == 0) Dialog.Create.NameField.Text = "剣の庭";
+                    if (Dialog.Create.NameField!.Text.Length == 0) Dialog.Create.NameField!.Text = "剣の庭";
                     Press("Guild/Front/Create/Panel/Ok");
                 }
                 else if (Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing && Dialogs.Current is null) Press("Guild/Front/Popup/Panel/Submit");

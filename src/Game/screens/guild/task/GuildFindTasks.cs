@@ -180,3 +180,63 @@ public sealed class ActionCreate : GuildActionTask
         Front.Popup.Show(GuildManager.Reload, Vorel.Message.Confirm("guild_create_done", reply.guild.name), Vorel.Message.Confirm("guild_create_header"));
     }
 }
+
+/// <summary>
+/// The invite board: the form starts from nothing chosen (plan 0, join 0, active [0]) whatever was posted before, asks
+/// to confirm, then posts the wishes; scripted guilds that fit invite the player.
+/// </summary>
+public sealed class ActionInviteBoard : GuildActionTask
+{
+    public enum Type
+    {
+        Init = 0,
+        Select = 1,
+        Confirm = 2,
+        Write = 3,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "InviteBoard" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var state = State;
+        switch (Step)
+        {
+            case Type.Init:
+                state.GuildPlanType = 0;
+                state.GuildJoinType = 0;
+                state.GuildActiveTimes = [0];
+                EndAction(true);
+                break;
+            case Type.Select:
+                Front.InviteBoard.Setup();
+                EndAction(true);
+                break;
+            case Type.Confirm:
+                var names = $"{Model.Guild.GetPlanTypeName(state.GuildPlanType)}\n{Model.Guild.GetJoinTypeName(state.GuildJoinType)}\n{Model.Guild.GetActiveTimeNames([.. state.GuildActiveTimes])}";
+                Front.Popup.Show(yes => state.Condition = yes ? GuildFSM.ConditionKey.InviteBoardWrite : GuildFSM.ConditionKey.Back,
+                    Vorel.Message.Confirm("guild_invite_board_write_confirm") + "\n\n" + names, Vorel.Message.Confirm("guild_invite_board_header"), "書き込む", null);
+                EndAction(true);
+                break;
+            default:
+                SceneFront.TryShowLoading(true, true);
+                RunNow(Write());
+                break;
+        }
+    }
+
+    private IEnumerator Write()
+    {
+        var state = State;
+        var wait = Replies.Wait<GuildWaitForInviteResult>(cb => ApiCall.WaitForGuildInvite(state.GuildPlanType, state.GuildJoinType, [.. state.GuildActiveTimes], cb));
+        yield return wait;
+        if (GaveUp(wait.Arrived)) yield break;
+        Data.SetGuildWaitForInviteResult(wait.Value!);
+        SceneFront.TryShowLoading(false, true);
+        // The invitations the post brought show on the portal it returns to.
+        Front.Popup.Show(GuildManager.Reload, Vorel.Message.Confirm("guild_invite_board_write_submit"), Vorel.Message.Confirm("guild_invite_board_header"), "閉じる");
+    }
+}

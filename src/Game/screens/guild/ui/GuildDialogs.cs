@@ -16,12 +16,14 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private GuildCreate _create = null!;
     [SerializeField, Required] private ChoicePicker _picker = null!;
     [SerializeField, Required] private TextEntry _textEntry = null!;
+    [SerializeField, Required] private InviteBoardSelect _inviteBoard = null!;
 
     public PopupMessage Popup => _popup;
     public GuildSearch Search => _search;
     public GuildCreate Create => _create;
     public ChoicePicker Picker => _picker;
     public TextEntry TextEntry => _textEntry;
+    public InviteBoardSelect InviteBoard => _inviteBoard;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -32,6 +34,7 @@ public sealed class FrontCanvas : Behaviour
         _create.SetActive(false);
         _picker.SetActive(false);
         _textEntry.SetActive(false);
+        _inviteBoard.SetActive(false);
     }
 
     /// <summary>
@@ -238,7 +241,7 @@ public sealed class ChoicePicker : Behaviour
 /// <summary>The parts the search and creation forms share: a name field and the three setting buttons.</summary>
 public abstract class GuildForm : AnimatedBox
 {
-    [SerializeField, Required] protected InputField _nameInput = null!;
+    [SerializeField] protected InputField? _nameInput;
     [SerializeField, Required] private Text _planText = null!;
     [SerializeField, Required] private Text _joinText = null!;
     [SerializeField, Required] private Text _activeText = null!;
@@ -247,7 +250,7 @@ public abstract class GuildForm : AnimatedBox
     public string PlanShown => _planText.Value;
     public string JoinShown => _joinText.Value;
     public string ActiveShown => _activeText.Value;
-    public InputField NameField => _nameInput;
+    public InputField? NameField => _nameInput;
 
     protected static GuildFSM? State => GuildManager.State;
     protected static ChoicePicker? Picker => GuildManager.UIFront?.Picker;
@@ -255,7 +258,10 @@ public abstract class GuildForm : AnimatedBox
     /// <summary>Whether the pickers offer "none" (the search) or not (the creation form).</summary>
     protected abstract bool WithNone { get; }
 
-    protected override void Awake() => _nameInput.OnValueChanged.AddListener(_ => InputName());
+    /// <summary>Whether the active-time picker offers its "none" box; without it an empty answer is ignored.</summary>
+    protected virtual bool ActiveNone => true;
+
+    protected override void Awake() => _nameInput?.OnValueChanged.AddListener(_ => InputName());
 
     protected void ShowSettings()
     {
@@ -267,7 +273,7 @@ public abstract class GuildForm : AnimatedBox
 
     public void InputName()
     {
-        if (State is { } state) state.GuildName = _nameInput.Text;
+        if (State is { } state && _nameInput is not null) state.GuildName = _nameInput.Text;
     }
 
     public void BtnPlanType() => OpenPicker(Vorel.Message.Confirm("guild_plan_select_message"), GuildChoices.Plans(WithNone), false,
@@ -276,12 +282,12 @@ public abstract class GuildForm : AnimatedBox
     public void BtnJoinType() => OpenPicker(Vorel.Message.Confirm("guild_join_type_select_message"), GuildChoices.Joins(WithNone), false,
         s => [s.GuildJoinType], (s, ids) => s.GuildJoinType = ids.FirstOrDefault());
 
-    public void BtnActiveTime() => OpenPicker(Vorel.Message.Confirm("guild_active_time_select_message"), GuildChoices.ActiveTimes(true), true,
+    public void BtnActiveTime() => OpenPicker(Vorel.Message.Confirm("guild_active_time_select_message"), GuildChoices.ActiveTimes(ActiveNone), true,
         s => s.GuildActiveTimes.Count == 0 ? [-1] : [.. s.GuildActiveTimes], (s, ids) =>
         {
             var answer = GuildChoices.ActiveAnswer(ids);
-            // The creation form ignores an empty answer; the search takes it as "none".
-            if (answer.Count == 0 && !WithNone) return;
+            // The search takes an empty answer as "none"; the other forms ignore it.
+            if (answer.Count == 0 && !(WithNone && ActiveNone)) return;
             s.GuildActiveTimes = answer;
         });
 
@@ -314,7 +320,7 @@ public sealed class GuildSearch : GuildForm
     {
         _headerText.Value = Vorel.Message.Confirm("guild_search_header");
         _messageText.Value = Vorel.Message.Confirm("guild_search_message");
-        _nameInput.SetTextWithoutNotify(State?.GuildName ?? "");
+        _nameInput?.SetTextWithoutNotify(State?.GuildName ?? "");
         ShowSettings();
         Open(null);
     }
@@ -354,7 +360,7 @@ public sealed class GuildCreate : GuildForm
     protected override void Awake()
     {
         base.Awake();
-        _nameInput.OnValueChanged.AddListener(_ => Refresh());
+        _nameInput?.OnValueChanged.AddListener(_ => Refresh());
         _commentInput.OnValueChanged.AddListener(_ => InputComment());
         _okButton.OnTaboo.AddListener(() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_create_no_name")));
     }
@@ -364,7 +370,7 @@ public sealed class GuildCreate : GuildForm
     {
         if (State is not { } state) return;
         _placeholder.Value = NamePlaceholder;
-        _nameInput.SetTextWithoutNotify(state.GuildName ?? "");
+        _nameInput?.SetTextWithoutNotify(state.GuildName ?? "");
         _commentInput.SetTextWithoutNotify(state.GuildComment ?? "");
         ShowSettings();
         Refresh();
@@ -380,11 +386,56 @@ public sealed class GuildCreate : GuildForm
 
     private void Refresh()
     {
-        var empty = string.IsNullOrWhiteSpace(_nameInput.Text);
+        var empty = string.IsNullOrWhiteSpace(_nameInput?.Text);
         GuildColors.SetTaboo(_okButton, empty);
     }
 
     public void BtnOk() => CloseWith(GuildFSM.ConditionKey.CreateConfirm);
+    public void BtnCancel() => CloseWith(GuildFSM.ConditionKey.Back);
+
+    private void CloseWith(GuildFSM.ConditionKey key)
+    {
+        if (IsClosing || !IsOpen || State is not { } state) return;
+        Close();
+        state.Condition = key;
+    }
+}
+
+/// <summary>
+/// The invite board's wishes: plan and join type (with "none") and active times (without it), the last posting's time
+/// when there is one. Submit asks to confirm; cancel goes back to the portal.
+/// </summary>
+public sealed class InviteBoardSelect : GuildForm
+{
+    [SerializeField, Required] private Text _headerText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private Text _cautionText = null!;
+    [SerializeField, Required] private Text _timeText = null!;
+
+    protected override bool WithNone => true;
+    protected override bool ActiveNone => false;
+
+    public string TimeShown => _timeText.GameObject.ActiveSelf ? _timeText.Value : "";
+
+    public void Setup()
+    {
+        _headerText.Value = Vorel.Message.Confirm("guild_invite_board_header");
+        _messageText.Value = Vorel.Message.Confirm("guild_invite_board");
+        _cautionText.Value = Vorel.Message.Confirm("guild_invite_board_caution");
+        var posted = GuildManager.Data?.MyGuild?.guild_invite_waiting_user;
+        _timeText.GameObject.SetActive(posted is not null);
+        if (posted is not null) _timeText.Value = Vorel.Message.Confirm("guild_invite_board_time", LocalTime(posted.updated_time));
+        ShowSettings();
+        Open(null);
+    }
+
+    /// <summary>Seconds since 1970 as the player's local date and time.</summary>
+    public static string LocalTime(long unixSeconds) =>
+        DateTimeOffset.FromUnixTimeSeconds(unixSeconds).ToLocalTime().ToString("yyyy/MM/dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+
+    protected override void Reshow() => Setup();
+
+    public void BtnSubmit() => CloseWith(GuildFSM.ConditionKey.InviteBoardConfirm);
     public void BtnCancel() => CloseWith(GuildFSM.ConditionKey.Back);
 
     private void CloseWith(GuildFSM.ConditionKey key)
