@@ -153,6 +153,27 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         WaitState("GuildMenu");
         Assert.False(menu.ApplicantAttention);
 
+        // The new member is given a role; the master's own row refuses.
+        Press(Menu + "/Member");
+        WaitState("MemberList");
+        var members = GuildManager.UIBase.MemberList;
+        RunUntil(() => members.Rows.Count == 2, "two members");
+        var mine = members.Rows.SingleOrDefault(r => r.RoleName == "ギルドマスター") ?? throw new Xunit.Sdk.XunitException(string.Join(" / ", members.Rows.Select(r => r.UserName + ":" + r.RoleName)));
+        mine.BtnRole();
+        Host.Step(2);
+        Assert.Equal("MemberList", GraphState);
+        members.Rows.Single(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal)).BtnRole();
+        WaitState("MemberRole");
+        RunUntil(() => Dialog.Picker.IsOpen, "the role picker");
+        Dialog.Picker.Pick(Dialog.Picker.Names.ToList().IndexOf("広報"));
+        Submit();
+        Submit();
+        WaitState("MemberList");
+        RunUntil(() => members.Rows.Any(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal) && r.RoleName == "広報"), "the role shown");
+        Assert.Contains(Stored()["members"]!.AsArray(), m => m?["user_id"]?.GetValue<int>() == 900003 && m?["role_id"]?.GetValue<int>() == 5);
+        Back();
+        WaitState("GuildMenu");
+
         Press(Menu + "/Comment");
         RunUntil(() => Dialog.TextEntry.IsOpen, "the comment editor");
         Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.TextEntry.Field.Text);

@@ -69,11 +69,12 @@ public sealed class GuildWindowTests
         });
 
     /// <summary>
-    /// A guildless player searches, founds a guild, changes its comment and accepts the scripted request; leaving as a
+    /// A guildless player searches, founds a guild, changes its comment, accepts the scripted request and gives the new
+    /// member a role; leaving as a
     /// master with a member is refused; then, guildless again, joins a scripted guild from the search.
     /// </summary>
     [SkippableFact]
-    public async Task A_guildless_player_searches_founds_a_guild_changes_the_comment_accepts_a_request_and_later_joins_another()
+    public async Task A_guildless_player_searches_founds_a_guild_changes_the_comment_accepts_a_request_gives_a_role_and_later_joins_another()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
@@ -103,6 +104,12 @@ public sealed class GuildWindowTests
                 "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row0/Accept", "--wait-for", "/Guild/Base/ApplicantList/Empty", "--wait-frames", "20",
                 "--screenshot-then", Shot("guild-applicants-accepted"),
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+                "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", "/Guild/Base/MemberList/List/Rows/Row1", "--wait-frames", "20",
+                "--click-when", "/Guild/Base/MemberList/List/Rows/Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
+                "--screenshot-then", Shot("guild-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
+                "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-for", Submit, "--wait-frames", "30",
+                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-members-role"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
                 "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
                 "--wait-frames", "90", "--screenshot-then", Shot("guild-leave-refused"),
                 "--then-quit", "--frames", "20000"]);
@@ -111,6 +118,7 @@ public sealed class GuildWindowTests
             Assert.Equal("剣の庭", (string?)stored["guild"]?["name"]);
             Assert.EndsWith("毎晩活動中", (string?)stored["guild"]?["description"], StringComparison.Ordinal);
             Assert.Equal(2, (stored["members"] as JsonArray)?.Count);
+            Assert.Contains((JsonArray)stored["members"]!, m => m?["role_id"]?.GetValue<int>() == 5);
 
             Guildless(server, account);
             (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,

@@ -157,3 +157,98 @@ public sealed class ActionSettingComment : GuildActionTask
         Front.Popup.Show(() => State.Condition = GuildFSM.ConditionKey.Back, Vorel.Message.Confirm("guild_comment_change_success"), header);
     }
 }
+
+/// <summary>
+/// The member list (by the saved member sort) and appointing a role: the officer picks a role for the chosen member,
+/// confirms, and the fresh list is loaded again. A role the server refuses is shown by the request layer and nothing changes.
+/// </summary>
+public sealed class ActionMemberList : GuildActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        List = 1,
+        Role = 2,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "Member" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        switch (Step)
+        {
+            case Type.Load:
+                SceneFront.TryShowLoading(true, true);
+                RunNow(Load());
+                break;
+            case Type.List:
+                SceneFront.TryShowLoading(false, true);
+                State.UserId = 0;
+                var ui = Manager.Parts.UI;
+                var shown = ui.IsActiveUI(ui.MemberList);
+                ui.SetActiveUI(ui.MemberList);
+                ui.MemberList.Setup(!shown);
+                if (!shown) ShowTitle("guild_member_main", "guild_member_sub");
+                EndAction(true);
+                break;
+            default:
+                PickRole();
+                break;
+        }
+    }
+
+    private IEnumerator Load()
+    {
+        var wait = Replies.Wait<GuildUserList>(cb => ApiCall.GetGuildUsers(State.MyGuildId, cb));
+        yield return wait;
+        if (GaveUp(wait.Arrived)) yield break;
+        Data.SetGuildUserList(wait.Value!);
+        Data.SortedGuildUserIds = Data.SortGuildUserIds();
+    }
+
+    private void PickRole()
+    {
+        var state = State;
+        var member = Data.FindGuildUserByUserId(state.UserId);
+        var roles = (Data.MyGuild?.guild_roles ?? []).Where(r => r is not null).OrderBy(r => r.number).ToList();
+        var name = member?.user?.name ?? "";
+        Front.Picker.Show(Vorel.Message.Confirm("guild_role_change_header"), [.. roles.Select(r => (r.id, r.name ?? ""))], false,
+            member?.guild_role is { } held ? [held.id] : [], ids =>
+            {
+                var role = roles.FirstOrDefault(r => r.id == ids.FirstOrDefault());
+                if (role is null)
+                {
+                    state.Condition = GuildFSM.ConditionKey.Back;
+                    return;
+                }
+                Front.Popup.Show(yes =>
+                {
+                    if (yes) RunNow(Appoint(state.UserId, role.id));
+                    else state.Condition = GuildFSM.ConditionKey.Back;
+                }, Vorel.Message.Confirm("guild_role_change_confirm", name, role.name), Vorel.Message.Confirm("guild_role_change_header"), null, null);
+            });
+    }
+
+    private IEnumerator Appoint(int userId, int roleId)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<GuildUpdateRoleResult>(cb => ApiCall.UpdateGuildUserRole(State.MyGuildId, userId, roleId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived)
+        {
+            State.Condition = GuildFSM.ConditionKey.Back;
+            yield break;
+        }
+        Front.Popup.Show(() => State.Condition = GuildFSM.ConditionKey.MemberList, Vorel.Message.Confirm("guild_role_change_submit"),
+            Vorel.Message.Confirm("guild_role_change_header"));
+    }
+
+    protected override void OnBack()
+    {
+        if (Step == Type.List) State.Condition = GuildFSM.ConditionKey.Back;
+    }
+}

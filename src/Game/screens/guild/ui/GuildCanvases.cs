@@ -15,13 +15,15 @@ public sealed class BaseCanvas : Behaviour
     [SerializeField, Required] private GuildMenu _guildMenu = null!;
     [SerializeField, Required] private GuildList _guildList = null!;
     [SerializeField, Required] private ApplicantList _applicantList = null!;
+    [SerializeField, Required] private MemberList _memberList = null!;
 
     public Portal Portal => _portal;
     public GuildMenu GuildMenu => _guildMenu;
     public GuildList GuildList => _guildList;
     public ApplicantList ApplicantList => _applicantList;
+    public MemberList MemberList => _memberList;
 
-    private IEnumerable<IBaseUI> Screens => [_portal, _guildMenu, _guildList, _applicantList];
+    private IEnumerable<IBaseUI> Screens => [_portal, _guildMenu, _guildList, _applicantList, _memberList];
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 

@@ -177,6 +177,7 @@ public sealed class ChoicePicker : Behaviour
             {
                 var copy = Instantiate(_rowTemplate.GameObject);
                 copy.Transform.SetParent(_rowTemplate.Transform.Parent, false);
+                copy.Name = "Choice" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 var index = i;
                 var button = copy.GetComponent<Button>()!;
                 button.OnClick.AddListener(() => Pick(index));

@@ -128,6 +128,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
 
     public void BtnComment() => Set(GuildFSM.ConditionKey.SettingComment);
     public void BtnApplicant() => Set(GuildFSM.ConditionKey.Applicant);
+    public void BtnMember() => Set(GuildFSM.ConditionKey.MemberList);
     public void BtnDetail()
     {
         if (GuildManager.State is { MyGuildId: > 0 } state && GuildManager.UIFront is { } front) front.ShowLeave(state.MyGuildId);
@@ -359,5 +360,95 @@ public sealed class ApplicantListItem : Behaviour
         // A second tap does nothing.
         _userId = 0;
         state.UserId = value;
+    }
+}
+
+/// <summary>The guild's members; an officer's role button on another member's row opens the role picker.</summary>
+public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
+    [SerializeField, Required] private GameObject _listItem = null!;
+
+    public IReadOnlyList<MemberListItem> Rows => _listScrollRect.VisibleItems<MemberListItem>();
+
+    private static int[] Ids => GuildManager.Data?.SortedGuildUserIds ?? [];
+
+    protected override void Awake() => _listItem.SetActive(false);
+
+    public void Setup(bool reset)
+    {
+        if (reset)
+        {
+            _listScrollRect.StopMovement();
+            _listScrollRect.VerticalNormalizedPosition = 1;
+            _listScrollRect.RebuildWhenShown();
+        }
+        _listScrollRect.MarkRefreshContent();
+    }
+
+    public int GetItemCount() => Ids.Length;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var ids = Ids;
+        var row = _listScrollRect.RowFor(obj, _listItem, index);
+        var data = GuildManager.Data;
+        row.GetComponent<MemberListItem>()!.Setup(index < ids.Length ? data?.FindGuildUserByUserId(ids[index]) : null,
+            data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
+        return row;
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>
+/// One member: name, role, rank and contribution. The role button is the officers'; their own row refuses
+/// ("guild_disable_change_role_2"), and so does every row while roles are locked ("guild_disable_change_role").
+/// </summary>
+public sealed class MemberListItem : Behaviour
+{
+    public const string NoRole = "役職なし";
+
+    [SerializeField, Required] private Text _userName = null!;
+    [SerializeField, Required] private Text _role = null!;
+    [SerializeField, Required] private Text _rank = null!;
+    [SerializeField, Required] private Button _roleButton = null!;
+
+    private GuildUser? _member;
+
+    public int UserId => _member?.user_id ?? 0;
+    public string UserName => _userName.Value;
+    public string RoleName => _role.Value;
+    public bool RoleButtonShown => _roleButton.GameObject.ActiveSelf;
+
+    protected override void Awake() => _roleButton.OnClick.AddListener(BtnRole);
+
+    public void Setup(GuildUser? member, bool officer)
+    {
+        _member = member;
+        _userName.SupportRichText = false;
+        _userName.Value = GuildListItem.NameWithTitle(member?.user?.title?.name, member?.user?.name);
+        _role.Value = member?.guild_role?.name is { Length: > 0 } role ? role : NoRole;
+        _rank.Value = member is null ? "" : string.Create(CultureInfo.InvariantCulture, $"Rank {member.user?.rank ?? 0}　貢献度 {member.contribution}");
+        _roleButton.GameObject.SetActive(officer && member is not null);
+    }
+
+    public void BtnRole()
+    {
+        if (_member is not { } member || GuildManager.State is not { } state || GuildManager.Data is not { } data) return;
+        if (data.IsLockedRole())
+        {
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_disable_change_role"));
+            return;
+        }
+        if (member.user_id == data.MyGuild?.guild_user?.user_id)
+        {
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_disable_change_role_2"));
+            return;
+        }
+        state.UserId = member.user_id;
+        state.Condition = GuildFSM.ConditionKey.RoleList;
     }
 }
