@@ -232,7 +232,8 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
 
         // A second visit starts from nothing chosen again and names the last posting's time.
         Press(Portal + "/InviteBoard");
-        RunUntil(() => Dialog.InviteBoard.IsOpen, "the board form again");
+        WaitState("InviteBoardSelect");
+        RunUntil(() => Dialog.InviteBoard.IsOpen && !Dialog.InviteBoard.IsClosing, "the board form again");
         Assert.Equal("指定なし", Dialog.InviteBoard.PlanShown);
         Assert.StartsWith("最終書き込み：", Dialog.InviteBoard.TimeShown, StringComparison.Ordinal);
         Press("Guild/Front/InviteBoard/Panel/Cancel");

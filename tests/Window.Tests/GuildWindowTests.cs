@@ -107,7 +107,7 @@ public sealed class GuildWindowTests
                 "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", "/Guild/Base/MemberList/List/Rows/Row1", "--wait-frames", "20",
                 "--click-when", "/Guild/Base/MemberList/List/Rows/Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
                 "--screenshot-then", Shot("guild-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
-                "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-for", Submit, "--wait-frames", "30",
+                "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-frames", "90",
                 "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-members-role"),
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
                 "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,

@@ -159,7 +159,9 @@ public sealed class ChoicePicker : Behaviour
     private Action<List<int>>? _onAnswer;
 
     public bool IsOpen => GameObject.ActiveSelf;
-    public IReadOnlyList<string> Names => _choices.Select(c => c.Name).ToList();
+    /// <summary>What the rows show, in order.</summary>
+    public IReadOnlyList<string> Names =>
+        _rows.Take(_choices.Count).Select(r => r.GameObject.GetComponentInChildren<Text>(true)?.Value ?? "").ToList();
     public IReadOnlyCollection<int> Ticked => _ticked;
 
     public void Show(string title, List<(int Id, string Name)> choices, bool multiple, IEnumerable<int> ticked, Action<List<int>> onAnswer)
@@ -187,7 +189,7 @@ public sealed class ChoicePicker : Behaviour
             row.GameObject.SetActive(true);
             if (row.GameObject.RectTransform is { } rect && _rowTemplate.GameObject.RectTransform is { } template)
                 rect.AnchoredPosition = template.AnchoredPosition - new Vector2(0, RowPitch * i);
-            if (row.GameObject.GetComponentInChildren<Text>() is { } label) label.Value = choices[i].Name;
+            if (row.GameObject.GetComponentInChildren<Text>(true) is { } label) label.Value = choices[i].Name;
         }
         for (var i = choices.Count; i < _rows.Count; i++) _rows[i].GameObject.SetActive(false);
         _okButton.SetActive(multiple);
