@@ -111,6 +111,12 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Press("Guild/Front/Create/Panel/Join");
         RunUntil(() => Dialog.Picker.IsOpen, "the join picker");
         Assert.Equal(["自由参加", "承認制"], Dialog.Picker.Names);
+        // Closed without a choice, the form keeps its value.
+        Dialog.Picker.BtnOk();
+        RunUntil(() => Dialog.Create.IsOpen, "the form again");
+        Assert.Equal("自由参加", Dialog.Create.JoinShown);
+        Press("Guild/Front/Create/Panel/Join");
+        RunUntil(() => Dialog.Picker.IsOpen, "the join picker again");
         Dialog.Picker.Pick(1);
         RunUntil(() => Dialog.Create.IsOpen, "the form again");
         Press("Guild/Front/Create/Panel/Ok");

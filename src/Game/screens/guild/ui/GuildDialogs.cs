@@ -192,7 +192,8 @@ public sealed class ChoicePicker : Behaviour
             if (row.GameObject.GetComponentInChildren<Text>(true) is { } label) label.Value = choices[i].Name;
         }
         for (var i = choices.Count; i < _rows.Count; i++) _rows[i].GameObject.SetActive(false);
-        _okButton.SetActive(multiple);
+        // One pick answers by its row; the button then closes without a choice.
+        if (_okButton.GetComponentInChildren<Text>(true) is { } okLabel) okLabel.Value = multiple ? "OK" : CloseLabel;
         Tint();
         GameObject.SetActive(true);
     }
@@ -214,7 +215,10 @@ public sealed class ChoicePicker : Behaviour
         Tint();
     }
 
-    public void BtnOk() => Answer([.. _ticked]);
+    public const string CloseLabel = "閉じる";
+
+    /// <summary>Several: the ticked ones. One: closes with no choice (an empty answer).</summary>
+    public void BtnOk() => Answer(_multiple ? [.. _ticked] : []);
 
     private void Answer(List<int> ids)
     {
@@ -301,7 +305,8 @@ public abstract class GuildForm : AnimatedBox
         GameObject.SetActive(false);
         picker.Show(title, choices, multiple, ticked(state), ids =>
         {
-            take(state, ids);
+            // A single pick closed without a choice keeps what was chosen.
+            if (multiple || ids.Count > 0) take(state, ids);
             Reshow();
         });
     }
