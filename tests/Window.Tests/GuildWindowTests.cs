@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Vorel.TestServer;
 using static Window.Tests.WindowRoad;
 
@@ -44,7 +45,93 @@ public sealed class GuildWindowTests
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
             var portal = DesktopWindowTests.ReadPng(portalShot);
-            Assert.True(Near(At(portal, 320, 500), 0xF3EBDC, 30), $"no portal plate: {At(portal, 320, 500)}");
+            Assert.True(Near(At(portal, 320, 268), 0xF3EBDC, 30), $"no portal plate: {At(portal, 320, 268)}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private const string Portal = "/Guild/Base/Portal/";
+    private const string Front = "/Guild/Front/";
+    private const string Submit = Front + "Popup/Panel/Submit";
+
+    private static string Shot(string name) => Path.Combine(Shots, name + ".png");
+
+    private static void Guildless(GameServer server, Vorel.TestServer.Account account) =>
+        server.Store.Transact(account, s =>
+        {
+            s.Json("guild")["guild"] = null;
+            s.Player["guild"] = null;
+            return true;
+        });
+
+    /// <summary>
+    /// A guildless player searches, founds a guild, changes its comment, accepts the scripted request and gives the new
+    /// member a role; leaving as a
+    /// master with a member is refused; then, guildless again, joins a scripted guild from the search.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_guildless_player_searches_founds_a_guild_changes_the_comment_accepts_a_request_gives_a_role_and_later_joins_another()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            Guildless(server, account);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20", "--screenshot-then", Shot("guild-portal-roads"),
+                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
+                "--click-when", Front + "Search/Panel/Name", "--type-then", "の", "--screenshot-then", Shot("guild-search-form"),
+                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
+                "--screenshot-then", Shot("guild-search-results"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Portal + "Create", "--wait-frames", "10",
+                "--click-when", Portal + "Create", "--wait-for", Front + "Create/Panel/Name", "--wait-frames", "30",
+                "--click-when", Front + "Create/Panel/Name", "--type-then", "剣の庭", "--screenshot-then", Shot("guild-create-form"),
+                "--click-when", Front + "Create/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-create-confirm"),
+                "--click-when", Submit, "--wait-gone", Front + "Create", "--wait-frames", "40", "--click-when", Submit,
+                "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-founded"),
+                "--click-when", "/Guild/Base/GuildMenu/Comment", "--wait-for", Front + "TextEntry/Panel/Field", "--wait-frames", "30",
+                "--click-when", Front + "TextEntry/Panel/Field", "--type-then", "　毎晩活動中",
+                "--click-when", Front + "TextEntry/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
+                "--wait-gone", Front + "Popup", "--wait-frames", "20",
+                "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row0", "--wait-frames", "20",
+                "--screenshot-then", Shot("guild-applicants"),
+                "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row0/Accept", "--wait-for", "/Guild/Base/ApplicantList/Empty", "--wait-frames", "20",
+                "--screenshot-then", Shot("guild-applicants-accepted"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+                "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", "/Guild/Base/MemberList/List/Rows/Row1", "--wait-frames", "20",
+                "--click-when", "/Guild/Base/MemberList/List/Rows/Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
+                "--screenshot-then", Shot("guild-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
+                "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-frames", "90",
+                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-members-role"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+                "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
+                "--wait-frames", "90", "--screenshot-then", Shot("guild-leave-refused"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            var stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
+            Assert.Equal("剣の庭", (string?)stored["guild"]?["name"]);
+            Assert.EndsWith("毎晩活動中", (string?)stored["guild"]?["description"], StringComparison.Ordinal);
+            Assert.Equal(2, (stored["members"] as JsonArray)?.Count);
+            Assert.Contains((JsonArray)stored["members"]!, m => m?["role_id"]?.GetValue<int>() == 5);
+
+            Guildless(server, account);
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20",
+                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
+                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
+                "--click-when", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-for", Submit, "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-join-confirm"), "--click-when", Submit, "--wait-frames", "40", "--click-when", Submit,
+                "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-joined"),
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+            stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
+            Assert.Equal(600, stored["guild"]?["id"]?.GetValue<int>());
         }
         finally
         {

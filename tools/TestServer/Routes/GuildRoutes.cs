@@ -8,7 +8,7 @@ namespace Vorel.TestServer;
 /// admitting one who asked to join and expelling a member. A new player masters a small guild (document "guild")
 /// with one member and one pending join request; other players come from the profile's users.
 /// </summary>
-public sealed class GuildRoutes : IRouteModule
+public sealed partial class GuildRoutes : IRouteModule
 {
     public const string Document = "guild";
     private const string MasterKey = "master";
@@ -64,6 +64,7 @@ public sealed class GuildRoutes : IRouteModule
         routes.Post("/guilds/{id}/leave", Leave);
         routes.Post("/guilds", Create);
         routes.Put("/guilds/{id}", Update);
+        MapFinding(routes);
     }
 
     // ---- what other modules show of the guild ----
@@ -144,8 +145,8 @@ public sealed class GuildRoutes : IRouteModule
         var user = new JsonObject
         {
             ["id"] = id,
-            ["name"] = (id == s.Account.UserId ? s.Player["name"] : known?["name"])?.DeepClone(),
-            ["rank"] = id == s.Account.UserId ? s.Player.Int("rank") : known?.Int("rank") ?? 0,
+            ["name"] = (id == s.Account.UserId ? s.Player["name"] : known?["name"] ?? member["name"])?.DeepClone(),
+            ["rank"] = id == s.Account.UserId ? s.Player.Int("rank") : known?.Int("rank") ?? member.Int("rank"),
             ["title"] = (id == s.Account.UserId ? PartyRoutes.WornTitle(s) : known?["title"])?.DeepClone(),
             ["job_texture_id"] = id == s.Account.UserId ? s.Player.Int("job_texture_id") : known?.Int("current_job_id") ?? 0,
         };
@@ -154,7 +155,9 @@ public sealed class GuildRoutes : IRouteModule
         return record;
     }
 
-    private JsonObject Members(RouteRequest r) => r.Player(s =>
+    private JsonObject Members(RouteRequest r) => r.Player(s => MemberList(r, s));
+
+    private JsonObject MemberList(RouteRequest r, PlayerState s)
     {
         var doc = s.Json(Document);
         if (!int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || (doc["guild"] as JsonObject)?.Int("id") != id)
@@ -162,7 +165,7 @@ public sealed class GuildRoutes : IRouteModule
         var list = new JsonArray();
         foreach (var m in (doc["members"] as JsonArray ?? []).OfType<JsonObject>()) list.Add(MemberRecord(s, m));
         return new JsonObject { ["guild_users"] = list, ["guild_battle_open"] = false, ["change_role_error_message"] = "" };
-    });
+    }
 
     /// <summary>
     /// A role is held by one member at most: appointing takes it from its holder. Only the master hands on the
@@ -243,6 +246,7 @@ public sealed class GuildRoutes : IRouteModule
         copy.Remove("members");
         copy["member_count"] = memberCount;
         copy["join_type"] = guild.Int("join_type", 2);
+        copy["max_member_count"] = guild.Int("max_member_count", MaxMembers);
         return copy;
     }
 
@@ -278,12 +282,12 @@ public sealed class GuildRoutes : IRouteModule
                 {
                     ["user_id"] = m.Int("user_id"),
                     ["contribution"] = m.Int("contribution"),
-                    ["user"] = new JsonObject { ["id"] = m.Int("user_id"), ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0 },
+                    ["user"] = new JsonObject { ["id"] = m.Int("user_id"), ["name"] = (user?["name"] ?? m["name"])?.DeepClone(), ["rank"] = user?.Int("rank") ?? m.Int("rank") },
                 });
             }
             detail = new JsonObject
             {
-                ["guild"] = GuildRecord(other, members.Count),
+                ["guild"] = ScriptedRecord(other),
                 ["guild_users"] = members,
                 ["master_user"] = new JsonObject { ["id"] = (other["members"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault()?.Int("user_id") ?? 0 },
             };
@@ -310,7 +314,10 @@ public sealed class GuildRoutes : IRouteModule
             ["create_guild_error_message"] = member ? "すでにギルドに所属しています" : "",
             ["join_requesting"] = requesting is not null,
             ["join_requesting_guild_id"] = requesting?.Int("id") ?? 0,
-            ["has_guild_invites"] = false,
+            ["has_guild_invites"] = !member && InvitingGuilds(doc).Any(),
+            ["guild_invite_waiting_user"] = member ? null : BoardEntry(s),
+            ["last_recruiting_time"] = member ? doc.Int("last_recruiting_time") : 0,
+            ["tallying"] = false,
             ["has_guild_join_requests"] = member && Ids(doc, "join_requests").Count > 0,
             ["platinum_amount"] = s.Player.Int("platinum_amount"),
             ["guild_battle_open"] = false,
@@ -320,6 +327,7 @@ public sealed class GuildRoutes : IRouteModule
             ["locked_role_end_time_left"] = 0,
             ["guild_detail"] = member ? DetailOf(s, ((JsonObject)doc["guild"]!).Int("id")) : null,
             ["guild_roles"] = member ? doc["roles"]?.DeepClone() : new JsonArray(),
+            ["guild_user"] = member ? MemberRecord(s, Member(doc, me)!) : null,
         };
     });
 
@@ -333,7 +341,12 @@ public sealed class GuildRoutes : IRouteModule
         foreach (var id in (doc["join_requests"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0).Where(i => i > 0))
         {
             var user = User(id);
-            list.Add(new JsonObject { ["user"] = new JsonObject { ["id"] = id, ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0 } });
+            var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(e => e.Int("user_id") == id);
+            list.Add(new JsonObject
+            {
+                ["user"] = new JsonObject { ["id"] = id, ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0, ["title"] = user?["title"]?.DeepClone() },
+                ["user_weapon_total_battle_power"] = posted?.Int("user_weapon_total_battle_power") ?? 0,
+            });
         }
         return new JsonObject { ["guild_join_requests"] = list };
     });
@@ -361,12 +374,16 @@ public sealed class GuildRoutes : IRouteModule
         var id = PathId(r);
         if (Scripted(id) is not { } other) return new JsonObject { ["error_message"] = "ギルドが見つかりません" };
         if (InGuild(doc, me)) return new JsonObject { ["error_message"] = "すでにギルドに所属しています", ["guild"] = null };
-        var guild = GuildRecord(other, (other["members"] as JsonArray)?.Count ?? 0);
-        if (guild.Int("join_type") == 1)
+        var guild = ScriptedRecord(other);
+        if (guild.Int("join_type") == 1 || InvitingGuilds(doc).Contains(id))
         {
             var members = new JsonArray();
             foreach (var m in (other["members"] as JsonArray ?? []).OfType<JsonObject>())
-                members.Add(new JsonObject { ["user_id"] = m.Int("user_id"), ["role_id"] = 0, ["contribution"] = m.Int("contribution") });
+                members.Add(new JsonObject
+                {
+                    ["user_id"] = m.Int("user_id"), ["role_id"] = 0, ["contribution"] = m.Int("contribution"),
+                    ["name"] = m["name"]?.DeepClone(), ["rank"] = m.Int("rank"),
+                });
             var firstId = members.OfType<JsonObject>().FirstOrDefault()?.Int("user_id") ?? me;
             if (RoleByKey(doc, MasterKey)?.Int("id") is { } masterRole && members.OfType<JsonObject>().FirstOrDefault() is { } first) first["role_id"] = masterRole;
             members.Add(new JsonObject { ["user_id"] = me, ["role_id"] = 0 });
@@ -376,6 +393,8 @@ public sealed class GuildRoutes : IRouteModule
             doc["members"] = members;
             doc["join_requests"] = new JsonArray();
             doc.Remove("requesting");
+            doc.Remove("invited_by");
+            doc.Remove("board");
             guild["member_count"] = members.Count;
         }
         else doc["requesting"] = new JsonObject { ["id"] = id, ["name"] = other["name"]?.DeepClone() };
@@ -459,9 +478,12 @@ public sealed class GuildRoutes : IRouteModule
         doc["founded"] = doc.Int("founded") + 1;
         doc["guild"] = guild;
         doc["members"] = new JsonArray { new JsonObject { ["user_id"] = me, ["role_id"] = RoleByKey(doc, MasterKey)?.Int("id") ?? 0 } };
-        doc["join_requests"] = new JsonArray();
+        // Scripted players looking for a guild ask to join a new one at once.
+        doc["join_requests"] = new JsonArray([.. Applicants().Select(id => (JsonNode)id)]);
         doc["invites"] = new JsonArray();
         doc.Remove("requesting");
+        doc.Remove("invited_by");
+        doc.Remove("board");
         Mirror(s);
         return new JsonObject { ["error_message"] = "", ["guild"] = GuildRecord(guild, 1) };
     });

@@ -39,6 +39,7 @@ public sealed class GuildManager : ScreenManager<GuildManager, GuildFSM, GuildDa
     protected override void OnStandby()
     {
         Parts.UI.HideAll();
+        _frontCanvas.HideAll();
         _frontCanvas.SetActive(false);
         ClearAllData();
     }

@@ -14,6 +14,28 @@ public abstract class GuildActionTask : ScreenTask<GuildManager>
     protected override void OnExecute() => Global.Manager.SetBackAction(Global.BackButtonKey.Guild, OnBack);
 
     protected virtual void OnBack() { }
+
+    /// <summary>The global header away and the screen's title bar at the top, from the NaviHeader table.</summary>
+    protected static void ShowTitle(string main, string sub)
+    {
+        Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
+        Global.Manager.SetNavigation(Global.NavigationKey.Guild, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top,
+            Vorel.Message.NaviHeader(main), Vorel.Message.NaviHeader(sub), -1, true);
+    }
+
+    protected UI.FrontCanvas Front => Manager.Front;
+
+    /// <summary>
+    /// Without a reply (its dialog has been shown) the screen goes back a step rather than wait under the loading
+    /// indicator for ever.
+    /// </summary>
+    protected bool GaveUp(bool arrived)
+    {
+        if (arrived) return false;
+        SceneFront.TryShowLoading(false, true);
+        State.Condition = GuildFSM.ConditionKey.Back;
+        return true;
+    }
 }
 
 /// <summary>
@@ -110,7 +132,7 @@ public sealed class ActionPortal : GuildActionTask
         base.OnExecute();
         var ui = Manager.Parts.UI;
         ui.SetActiveUI(ui.Portal);
-        ui.Portal.Setup();
+        ui.Portal.Setup(Data.MyGuild);
         // The portal keeps the global header and has no title of its own.
         Global.Manager.RemoveHideKey(Global.HideKey.Guild);
         Global.Manager.SetNavigation(Global.NavigationKey.Guild, null, null);
@@ -121,7 +143,7 @@ public sealed class ActionPortal : GuildActionTask
     protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
 }
 
-/// <summary>The guild menu of a member.</summary>
+/// <summary>The guild menu of a member; the forms' values of the last road are dropped.</summary>
 public sealed class ActionGuildMenu : GuildActionTask
 {
     protected override string DefaultLabel => "GuildMenu";
@@ -139,13 +161,26 @@ public sealed class ActionGuildMenu : GuildActionTask
         var ui = Manager.Parts.UI;
         ui.SetActiveUI(ui.GuildMenu);
         ui.GuildMenu.Setup(Data.MyGuild);
-        Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
-        Global.Manager.SetNavigation(Global.NavigationKey.Guild, Global.UI.Navigation.Width.Short210, Global.UI.Navigation.Position.Top,
-            Vorel.Message.NaviHeader("guild_menu_main"), Vorel.Message.NaviHeader("guild_menu_sub"), -1, true);
+        ShowTitle("guild_menu_main", "guild_menu_sub");
         EndAction(true);
     }
 
     protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
+}
+
+/// <summary>A road whose screen is not in this build: logged, and the graph goes back where it came from.</summary>
+public sealed class ActionNotBuilt : GuildActionTask
+{
+    protected override string DefaultLabel => "NotBuilt";
+
+    public string Screen { get; set; } = "";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        Platform.Log.Warning($"guild: the {Screen} screen is not built yet");
+        EndAction(true);
+    }
 }
 
 /// <summary>Back from the guild's first screen: home.</summary>

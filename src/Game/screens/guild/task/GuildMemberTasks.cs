@@ -1,0 +1,254 @@
+using System.Collections;
+using Api;
+using Model;
+using Vorel;
+
+namespace Guild.Task;
+
+/// <summary>
+/// The join requests: load, list (accept sets a positive user id, reject a negative one), accept (a refusal in the
+/// reply is shown and nothing changes; else the fresh member list replaces the detail's) and reject.
+/// </summary>
+public sealed class ActionApplicant : GuildActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        List = 1,
+        Accept = 2,
+        Refuse = 3,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "Applicant" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        switch (Step)
+        {
+            case Type.Load:
+                SceneFront.TryShowLoading(true, true);
+                RunNow(Load());
+                break;
+            case Type.List:
+                SceneFront.TryShowLoading(false, true);
+                List();
+                EndAction(true);
+                break;
+            case Type.Accept:
+                SceneFront.TryShowLoading(true, true);
+                RunNow(Accept());
+                break;
+            default:
+                SceneFront.TryShowLoading(true, true);
+                RunNow(Refuse());
+                break;
+        }
+    }
+
+    private IEnumerator Load()
+    {
+        var wait = Replies.Wait<GuildJoinRequestList>(cb => ApiCall.GetGuildJoinRequests(State.MyGuildId, cb));
+        yield return wait;
+        if (GaveUp(wait.Arrived)) yield break;
+        Data.SetGuildJoinRequestList(wait.Value!);
+    }
+
+    private void List()
+    {
+        State.UserId = 0;
+        var ui = Manager.Parts.UI;
+        if (ui.IsActiveUI(ui.ApplicantList))
+        {
+            ui.ApplicantList.Setup(false);
+            return;
+        }
+        ui.SetActiveUI(ui.ApplicantList);
+        ui.ApplicantList.Setup(true);
+        ShowTitle("guild_applicant_main", "guild_applicant_sub");
+    }
+
+    private IEnumerator Accept()
+    {
+        var guildId = State.MyGuildId;
+        var userId = State.UserId;
+        var wait = Replies.Wait<GuildResult>(cb => ApiCall.AcceptGuildJoinRequest(guildId, userId, cb));
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        if (!string.IsNullOrEmpty(wait.Value!.error_message))
+        {
+            SceneFront.TryShowLoading(false, true);
+            Front.Popup.Show(wait.Value.error_message, null);
+            yield break;
+        }
+        Data.RemoveJoinRequestUser(userId);
+        var users = Replies.Wait<GuildUserList>(cb => ApiCall.GetGuildUsers(guildId, cb));
+        yield return users;
+        SceneFront.TryShowLoading(false, true);
+        if (!users.Arrived) yield break;
+        if (Data.MyGuild?.guild_detail is { } detail)
+        {
+            detail.guild_users = users.Value!.guild_users;
+            if (detail.guild is { } guild) guild.member_count = users.Value.guild_users?.Length ?? 0;
+        }
+    }
+
+    private IEnumerator Refuse()
+    {
+        var userId = Math.Abs(State.UserId);
+        var wait = Replies.Wait<EmptyResponse>(cb => ApiCall.RejectGuildJoinRequest(State.MyGuildId, userId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (wait.Arrived) Data.RemoveJoinRequestUser(userId);
+    }
+
+    protected override void OnBack()
+    {
+        if (Step == Type.List) State.Condition = GuildFSM.ConditionKey.Back;
+    }
+}
+
+/// <summary>
+/// The guild's comment: the editor opens on the current one; only an accepted update is kept and reported, a refusal's
+/// <c>error_message</c> is shown and changes nothing.
+/// </summary>
+public sealed class ActionSettingComment : GuildActionTask
+{
+    public const int Limit = 100;
+
+    protected override string DefaultLabel => "SettingComment";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var guild = Data.MyGuild?.guild_detail?.guild;
+        Front.TextEntry.Show(Vorel.Message.Confirm("guild_comment_change_header"), Vorel.Message.Confirm("guild_comment_change_message"),
+            guild?.description, Limit, text =>
+            {
+                if (text is null) State.Condition = GuildFSM.ConditionKey.Back;
+                else RunNow(Update(text));
+            });
+    }
+
+    private IEnumerator Update(string text)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<GuildUpdateResult>(cb => ApiCall.UpdateGuildDescription(State.MyGuildId, text, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        var header = Vorel.Message.Confirm("guild_comment_change_header");
+        if (!wait.Arrived)
+        {
+            State.Condition = GuildFSM.ConditionKey.Back;
+            yield break;
+        }
+        if (!string.IsNullOrEmpty(wait.Value!.error_message) || wait.Value.guild is null)
+        {
+            Front.Popup.Show(() => State.Condition = GuildFSM.ConditionKey.Back, wait.Value.error_message, header);
+            yield break;
+        }
+        Data.SetGuildUpdateResult(wait.Value);
+        Front.Popup.Show(() => State.Condition = GuildFSM.ConditionKey.Back, Vorel.Message.Confirm("guild_comment_change_success"), header);
+    }
+}
+
+/// <summary>
+/// The member list (by the saved member sort) and appointing a role: the officer picks a role for the chosen member,
+/// confirms, and the fresh list is loaded again. A role the server refuses is shown by the request layer and nothing changes.
+/// </summary>
+public sealed class ActionMemberList : GuildActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        List = 1,
+        Role = 2,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "Member" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        switch (Step)
+        {
+            case Type.Load:
+                SceneFront.TryShowLoading(true, true);
+                RunNow(Load());
+                break;
+            case Type.List:
+                SceneFront.TryShowLoading(false, true);
+                State.UserId = 0;
+                var ui = Manager.Parts.UI;
+                var shown = ui.IsActiveUI(ui.MemberList);
+                ui.SetActiveUI(ui.MemberList);
+                ui.MemberList.Setup(!shown);
+                if (!shown) ShowTitle("guild_member_main", "guild_member_sub");
+                EndAction(true);
+                break;
+            default:
+                PickRole();
+                break;
+        }
+    }
+
+    private IEnumerator Load()
+    {
+        var wait = Replies.Wait<GuildUserList>(cb => ApiCall.GetGuildUsers(State.MyGuildId, cb));
+        yield return wait;
+        if (GaveUp(wait.Arrived)) yield break;
+        Data.SetGuildUserList(wait.Value!);
+        Data.SortedGuildUserIds = Data.SortGuildUserIds();
+    }
+
+    private void PickRole()
+    {
+        var state = State;
+        var member = Data.FindGuildUserByUserId(state.UserId);
+        var roles = (Data.MyGuild?.guild_roles ?? []).Where(r => r is not null).OrderBy(r => r.number).ToList();
+        var name = member?.user?.name ?? "";
+        Front.Picker.Show(Vorel.Message.Confirm("guild_role_change_header"), [.. roles.Select(r => (r.id, r.name ?? ""))], false,
+            member?.guild_role is { } held ? [held.id] : [], ids =>
+            {
+                var role = roles.FirstOrDefault(r => r.id == ids.FirstOrDefault());
+                if (role is null)
+                {
+                    state.Condition = GuildFSM.ConditionKey.Back;
+                    return;
+                }
+                Front.Popup.Show(yes =>
+                {
+                    if (yes) RunNow(Appoint(state.UserId, role.id));
+                    else state.Condition = GuildFSM.ConditionKey.Back;
+                }, Vorel.Message.Confirm("guild_role_change_confirm", name, role.name), Vorel.Message.Confirm("guild_role_change_header"), null, null);
+            });
+    }
+
+    private IEnumerator Appoint(int userId, int roleId)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<GuildUpdateRoleResult>(cb => ApiCall.UpdateGuildUserRole(State.MyGuildId, userId, roleId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived)
+        {
+            State.Condition = GuildFSM.ConditionKey.Back;
+            yield break;
+        }
+        Front.Popup.Show(() => State.Condition = GuildFSM.ConditionKey.MemberList, Vorel.Message.Confirm("guild_role_change_submit"),
+            Vorel.Message.Confirm("guild_role_change_header"));
+    }
+
+    protected override void OnBack()
+    {
+        if (Step == Type.List) State.Condition = GuildFSM.ConditionKey.Back;
+    }
+}

@@ -1,0 +1,510 @@
+using System.Collections;
+using System.Numerics;
+using Model;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel;
+
+namespace Guild.UI;
+
+/// <summary>The canvas of the guild's dialogs: the popup, the search and creation forms, the pickers and the text editor.</summary>
+public sealed class FrontCanvas : Behaviour
+{
+    [SerializeField, Required] private PopupMessage _popup = null!;
+    [SerializeField, Required] private GuildSearch _search = null!;
+    [SerializeField, Required] private GuildCreate _create = null!;
+    [SerializeField, Required] private ChoicePicker _picker = null!;
+    [SerializeField, Required] private TextEntry _textEntry = null!;
+    [SerializeField, Required] private InviteBoardSelect _inviteBoard = null!;
+
+    public PopupMessage Popup => _popup;
+    public GuildSearch Search => _search;
+    public GuildCreate Create => _create;
+    public ChoicePicker Picker => _picker;
+    public TextEntry TextEntry => _textEntry;
+    public InviteBoardSelect InviteBoard => _inviteBoard;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void HideAll()
+    {
+        _popup.SetActive(false);
+        _search.SetActive(false);
+        _create.SetActive(false);
+        _picker.SetActive(false);
+        _textEntry.SetActive(false);
+        _inviteBoard.SetActive(false);
+    }
+
+    /// <summary>
+    /// Asks before joining <paramref name="guild"/>: a guild of join type 1 takes the player at once, another keeps a
+    /// request. A refusal in the reply is shown and changes nothing; a join reloads the guild screen.
+    /// </summary>
+    public void ShowJoin(Model.Guild guild)
+    {
+        var atOnce = guild.join_type == 1;
+        var name = guild.name ?? "";
+        _popup.Show(yes =>
+        {
+            if (yes) Coroutine.Start(Join(guild.id, name, atOnce));
+        }, Vorel.Message.Confirm(atOnce ? "guild_join_confirm_message" : "guild_join_confirm_request_message", name), name,
+            atOnce ? JoinLabel : RequestLabel, null);
+    }
+
+    public const string JoinLabel = "加入する";
+    public const string RequestLabel = "加入申請する";
+    public const string RequestedLabel = "加入申請済";
+
+    private IEnumerator Join(int guildId, string name, bool atOnce)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<GuildJoinResult>(cb => ApiCall.JoinGuild(guildId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived) yield break;
+        if (!string.IsNullOrEmpty(wait.Value!.error_message))
+        {
+            _popup.Show(wait.Value.error_message, name);
+            yield break;
+        }
+        _popup.Show(GuildManager.Reload, Vorel.Message.Confirm(atOnce ? "guild_join_result_message" : "guild_join_result_request_message", name), name);
+    }
+
+    /// <summary>The guild the player asked to join: its name and the pending state.</summary>
+    public void ShowRequesting(int guildId) => Coroutine.Start(Requesting(guildId));
+
+    private IEnumerator Requesting(int guildId)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<GuildDetail>(cb => ApiCall.GetGuild(guildId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived) yield break;
+        var guild = wait.Value!.guild;
+        _popup.Show(Vorel.Message.Confirm("guild_join_requesting"), guild?.name ?? "", RequestedLabel);
+    }
+
+    /// <summary>Leaving (the last member dissolves the guild): asked first; an "Error" keeps the saved guild id.</summary>
+    public void ShowLeave(int guildId)
+    {
+        var members = GuildManager.Data?.MyGuild?.guild_detail?.guild?.member_count ?? 0;
+        var master = GuildManager.Data?.MyGuild?.guild_user?.guild_role.IsMaster() == true;
+        var key = master && members <= 1 ? "guild_dissolve_confirm_message" : master ? "guild_leave_confirm_master_message" : "guild_leave_confirm_message";
+        _popup.Show(yes =>
+        {
+            if (yes) Coroutine.Start(Leave(guildId));
+        }, Vorel.Message.Confirm(key), master && members <= 1 ? "ギルド解散" : "ギルド脱退", master && members <= 1 ? "解散する" : "脱退する", null);
+    }
+
+    private IEnumerator Leave(int guildId)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<GuildResult>(cb => ApiCall.LeaveGuild(guildId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived) yield break;
+        GameData.GuildID = 0;
+        GuildManager.Reload();
+    }
+}
+
+/// <summary>Master rows a picker offers: plans, join types or active times, with the "none" row a form asks for.</summary>
+public static class GuildChoices
+{
+    public const string NoneName = "指定なし";
+    public const string NoneActiveName = "指定無し";
+
+    public static List<(int Id, string Name)> Plans(bool withNone) => With(withNone, 0, NoneName, MasterData.GuildPlanTypes?.Select(p => (p.id, p.name ?? "")));
+    public static List<(int Id, string Name)> Joins(bool withNone) => With(withNone, 0, NoneName, MasterData.GuildJoinTypes?.Select(p => (p.id, p.name ?? "")));
+    public static List<(int Id, string Name)> ActiveTimes(bool withNone) => With(withNone, -1, NoneActiveName, MasterData.GuildActiveTimes?.Select(p => (p.id, p.name ?? "")));
+
+    private static List<(int, string)> With(bool withNone, int noneId, string noneName, IEnumerable<(int, string)>? rows)
+    {
+        var list = new List<(int, string)>();
+        if (withNone) list.Add((noneId, noneName));
+        // A master row 0 names "none"; the search adds its own, the creation form offers none.
+        list.AddRange((rows ?? []).Where(r => r.Item1 > 0 || noneId < 0));
+        return list;
+    }
+
+    /// <summary>
+    /// The active times a picker answers: the "none" box alone is none (an empty list); ticking every time is all, [0].
+    /// </summary>
+    public static List<int> ActiveAnswer(IReadOnlyCollection<int> ticked)
+    {
+        var times = ticked.Where(t => t >= 0).ToList();
+        var all = (MasterData.GuildActiveTimes ?? []).Select(t => t.id).Where(id => id > 0).ToList();
+        if (all.Count > 0 && all.All(times.Contains)) return [0];
+        return times;
+    }
+}
+
+/// <summary>
+/// One list of master choices over the form that opened it: one pick (plans, join types) answers at once; several
+/// (active times) are ticked and answered by OK. It answers once per opening.
+/// </summary>
+public sealed class ChoicePicker : Behaviour
+{
+    private const float RowPitch = 66;
+
+    [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private Button _rowTemplate = null!;
+    [SerializeField, Required] private GameObject _okButton = null!;
+
+    private readonly List<Button> _rows = [];
+    private readonly HashSet<int> _ticked = [];
+    private List<(int Id, string Name)> _choices = [];
+    private bool _multiple;
+    private Action<List<int>>? _onAnswer;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+    /// <summary>What the rows show, in order.</summary>
+    public IReadOnlyList<string> Names =>
+        _rows.Take(_choices.Count).Select(r => r.GameObject.GetComponentInChildren<Text>(true)?.Value ?? "").ToList();
+    public IReadOnlyCollection<int> Ticked => _ticked;
+
+    public void Show(string title, List<(int Id, string Name)> choices, bool multiple, IEnumerable<int> ticked, Action<List<int>> onAnswer)
+    {
+        _title.Value = title;
+        _choices = choices;
+        _multiple = multiple;
+        _onAnswer = onAnswer;
+        _ticked.Clear();
+        foreach (var t in ticked) _ticked.Add(t);
+        _rowTemplate.GameObject.SetActive(false);
+        for (var i = 0; i < choices.Count; i++)
+        {
+            if (_rows.Count <= i)
+            {
+                var copy = Instantiate(_rowTemplate.GameObject);
+                copy.Transform.SetParent(_rowTemplate.Transform.Parent, false);
+                copy.Name = "Choice" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var index = i;
+                var button = copy.GetComponent<Button>()!;
+                button.OnClick.AddListener(() => Pick(index));
+                _rows.Add(button);
+            }
+            var row = _rows[i];
+            row.GameObject.SetActive(true);
+            if (row.GameObject.RectTransform is { } rect && _rowTemplate.GameObject.RectTransform is { } template)
+                rect.AnchoredPosition = template.AnchoredPosition - new Vector2(0, RowPitch * i);
+            if (row.GameObject.GetComponentInChildren<Text>(true) is { } label) label.Value = choices[i].Name;
+        }
+        for (var i = choices.Count; i < _rows.Count; i++) _rows[i].GameObject.SetActive(false);
+        // One pick answers by its row; the button then closes without a choice.
+        if (_okButton.GetComponentInChildren<Text>(true) is { } okLabel) okLabel.Value = multiple ? "OK" : CloseLabel;
+        Tint();
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>A tap on row <paramref name="index"/>: one pick answers, several tick or untick.</summary>
+    public void Pick(int index)
+    {
+        if (!IsOpen || index < 0 || index >= _choices.Count) return;
+        var id = _choices[index].Id;
+        if (!_multiple)
+        {
+            Answer([id]);
+            return;
+        }
+        // The "none" box clears the others; a time clears "none".
+        if (id < 0) _ticked.Clear();
+        else _ticked.Remove(-1);
+        if (!_ticked.Add(id)) _ticked.Remove(id);
+        Tint();
+    }
+
+    public const string CloseLabel = "閉じる";
+
+    /// <summary>Several: the ticked ones. One: closes with no choice (an empty answer).</summary>
+    public void BtnOk() => Answer(_multiple ? [.. _ticked] : []);
+
+    private void Answer(List<int> ids)
+    {
+        if (!IsOpen) return;
+        var answer = _onAnswer;
+        _onAnswer = null;
+        GameObject.SetActive(false);
+        answer?.Invoke(ids);
+    }
+
+    private void Tint()
+    {
+        for (var i = 0; i < _choices.Count && i < _rows.Count; i++)
+            if (_rows[i].GetComponent<Image>() is { } plate)
+                plate.Color = _multiple && _ticked.Contains(_choices[i].Id) ? Chosen : Color.White;
+    }
+
+    private static readonly Color Chosen = Color.FromBytes(0xF2, 0xB8, 0x4B);
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value) _onAnswer = null;
+    }
+}
+
+/// <summary>The parts the search and creation forms share: a name field and the three setting buttons.</summary>
+public abstract class GuildForm : AnimatedBox
+{
+    [SerializeField] protected InputField? _nameInput;
+    [SerializeField, Required] private Text _planText = null!;
+    [SerializeField, Required] private Text _joinText = null!;
+    [SerializeField, Required] private Text _activeText = null!;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+    public string PlanShown => _planText.Value;
+    public string JoinShown => _joinText.Value;
+    public string ActiveShown => _activeText.Value;
+    public InputField? NameField => _nameInput;
+
+    protected static GuildFSM? State => GuildManager.State;
+    protected static ChoicePicker? Picker => GuildManager.UIFront?.Picker;
+
+    /// <summary>Whether the pickers offer "none" (the search) or not (the creation form).</summary>
+    protected abstract bool WithNone { get; }
+
+    /// <summary>Whether the active-time picker offers its "none" box; without it an empty answer is ignored.</summary>
+    protected virtual bool ActiveNone => true;
+
+    protected override void Awake() => _nameInput?.OnValueChanged.AddListener(_ => InputName());
+
+    protected void ShowSettings()
+    {
+        if (State is not { } state) return;
+        _planText.Value = Model.Guild.GetPlanTypeName(state.GuildPlanType) ?? "";
+        _joinText.Value = Model.Guild.GetJoinTypeName(state.GuildJoinType) ?? "";
+        _activeText.Value = Model.Guild.GetActiveTimeNames([.. state.GuildActiveTimes]);
+    }
+
+    public void InputName()
+    {
+        if (State is { } state && _nameInput is not null) state.GuildName = _nameInput.Text;
+    }
+
+    public void BtnPlanType() => OpenPicker(Vorel.Message.Confirm("guild_plan_select_message"), GuildChoices.Plans(WithNone), false,
+        s => [s.GuildPlanType], (s, ids) => s.GuildPlanType = ids.FirstOrDefault());
+
+    public void BtnJoinType() => OpenPicker(Vorel.Message.Confirm("guild_join_type_select_message"), GuildChoices.Joins(WithNone), false,
+        s => [s.GuildJoinType], (s, ids) => s.GuildJoinType = ids.FirstOrDefault());
+
+    public void BtnActiveTime() => OpenPicker(Vorel.Message.Confirm("guild_active_time_select_message"), GuildChoices.ActiveTimes(ActiveNone), true,
+        s => s.GuildActiveTimes.Count == 0 ? [-1] : [.. s.GuildActiveTimes], (s, ids) =>
+        {
+            var answer = GuildChoices.ActiveAnswer(ids);
+            // The search takes an empty answer as "none"; the other forms ignore it.
+            if (answer.Count == 0 && !(WithNone && ActiveNone)) return;
+            s.GuildActiveTimes = answer;
+        });
+
+    private void OpenPicker(string title, List<(int, string)> choices, bool multiple, Func<GuildFSM, IEnumerable<int>> ticked, Action<GuildFSM, List<int>> take)
+    {
+        if (State is not { } state || Picker is not { } picker || IsClosing) return;
+        // The form steps aside while the picker is up and comes back with the answer.
+        GameObject.SetActive(false);
+        picker.Show(title, choices, multiple, ticked(state), ids =>
+        {
+            // A single pick closed without a choice keeps what was chosen.
+            if (multiple || ids.Count > 0) take(state, ids);
+            Reshow();
+        });
+    }
+
+    protected abstract void Reshow();
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The guild search form: a name, plan, join type and active times; it searches or asks for the recommended guilds.</summary>
+public sealed class GuildSearch : GuildForm
+{
+    [SerializeField, Required] private Text _headerText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+
+    protected override bool WithNone => true;
+
+    public void Setup()
+    {
+        _headerText.Value = Vorel.Message.Confirm("guild_search_header");
+        _messageText.Value = Vorel.Message.Confirm("guild_search_message");
+        _nameInput?.SetTextWithoutNotify(State?.GuildName ?? "");
+        ShowSettings();
+        Open(null);
+    }
+
+    protected override void Reshow() => Setup();
+
+    public void BtnSearch() => CloseWith(GuildFSM.ConditionKey.SearchCondition);
+    public void BtnRecommend() => CloseWith(GuildFSM.ConditionKey.SearchRecommend);
+    public void BtnClose() => CloseWith(GuildFSM.ConditionKey.Back);
+
+    private void CloseWith(GuildFSM.ConditionKey key)
+    {
+        if (IsClosing || !IsOpen || State is not { } state) return;
+        Close();
+        state.Condition = key;
+    }
+}
+
+/// <summary>
+/// The founding form: name (up to 12 characters), comment, plan, join type and active times. An empty name greys OK
+/// and its tap warns. OK hands the values to the graph, which asks before founding.
+/// </summary>
+public sealed class GuildCreate : GuildForm
+{
+    public const string NamePlaceholder = "ギルド名入力(12文字以内)";
+    public const string DefaultDescription = "よろしくお願いします！";
+
+    [SerializeField, Required] private InputField _commentInput = null!;
+    [SerializeField, Required] private Button _okButton = null!;
+    [SerializeField, Required] private Text _placeholder = null!;
+
+    protected override bool WithNone => false;
+
+    public bool OkTaboo => _okButton.Taboo;
+    public InputField CommentField => _commentInput;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _nameInput?.OnValueChanged.AddListener(_ => Refresh());
+        _commentInput.OnValueChanged.AddListener(_ => InputComment());
+        _okButton.OnTaboo.AddListener(() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_create_no_name")));
+    }
+
+    /// <summary>Opens the form on the values the graph holds (the defaults, or what a refusal left to mend).</summary>
+    public void Setup()
+    {
+        if (State is not { } state) return;
+        _placeholder.Value = NamePlaceholder;
+        _nameInput?.SetTextWithoutNotify(state.GuildName ?? "");
+        _commentInput.SetTextWithoutNotify(state.GuildComment ?? "");
+        ShowSettings();
+        Refresh();
+        Open(null);
+    }
+
+    protected override void Reshow() => Setup();
+
+    private void InputComment()
+    {
+        if (State is { } state) state.GuildComment = _commentInput.Text;
+    }
+
+    private void Refresh()
+    {
+        var empty = string.IsNullOrWhiteSpace(_nameInput?.Text);
+        GuildColors.SetTaboo(_okButton, empty);
+    }
+
+    public void BtnOk() => CloseWith(GuildFSM.ConditionKey.CreateConfirm);
+    public void BtnCancel() => CloseWith(GuildFSM.ConditionKey.Back);
+
+    private void CloseWith(GuildFSM.ConditionKey key)
+    {
+        if (IsClosing || !IsOpen || State is not { } state) return;
+        Close();
+        state.Condition = key;
+    }
+}
+
+/// <summary>
+/// The invite board's wishes: plan and join type (with "none") and active times (without it), the last posting's time
+/// when there is one. Submit asks to confirm; cancel goes back to the portal.
+/// </summary>
+public sealed class InviteBoardSelect : GuildForm
+{
+    [SerializeField, Required] private Text _headerText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private Text _cautionText = null!;
+    [SerializeField, Required] private Text _timeText = null!;
+
+    protected override bool WithNone => true;
+    protected override bool ActiveNone => false;
+
+    public string TimeShown => _timeText.GameObject.ActiveSelf ? _timeText.Value : "";
+
+    public void Setup()
+    {
+        _headerText.Value = Vorel.Message.Confirm("guild_invite_board_header");
+        _messageText.Value = Vorel.Message.Confirm("guild_invite_board");
+        _cautionText.Value = Vorel.Message.Confirm("guild_invite_board_caution");
+        var posted = GuildManager.Data?.MyGuild?.guild_invite_waiting_user;
+        _timeText.GameObject.SetActive(posted is not null);
+        if (posted is not null) _timeText.Value = Vorel.Message.Confirm("guild_invite_board_time", LocalTime(posted.updated_time));
+        ShowSettings();
+        Open(null);
+    }
+
+    /// <summary>Seconds since 1970 as the player's local date and time.</summary>
+    public static string LocalTime(long unixSeconds) =>
+        DateTimeOffset.FromUnixTimeSeconds(unixSeconds).ToLocalTime().ToString("yyyy/MM/dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+
+    protected override void Reshow() => Setup();
+
+    public void BtnSubmit() => CloseWith(GuildFSM.ConditionKey.InviteBoardConfirm);
+    public void BtnCancel() => CloseWith(GuildFSM.ConditionKey.Back);
+
+    private void CloseWith(GuildFSM.ConditionKey key)
+    {
+        if (IsClosing || !IsOpen || State is not { } state) return;
+        Close();
+        state.Condition = key;
+    }
+}
+
+/// <summary>One text to write (the guild's comment): OK hands it back once; cancel hands back nothing.</summary>
+public sealed class TextEntry : AnimatedBox
+{
+    [SerializeField, Required] private Text _headerText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private InputField _input = null!;
+
+    private Action<string?>? _onAnswer;
+    private string? _answer;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+    public InputField Field => _input;
+
+    public void Show(string header, string message, string? text, int limit, Action<string?> onAnswer)
+    {
+        _headerText.Value = header;
+        _messageText.Value = message;
+        _input.CharacterLimit = limit;
+        _input.SetTextWithoutNotify(text ?? "");
+        _onAnswer = onAnswer;
+        _answer = null;
+        Open(() =>
+        {
+            var answer = _onAnswer;
+            _onAnswer = null;
+            answer?.Invoke(_answer);
+        });
+    }
+
+    public void BtnOk()
+    {
+        if (IsClosing || !IsOpen) return;
+        if (string.IsNullOrWhiteSpace(_input.Text))
+        {
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_edit_no_comment"));
+            return;
+        }
+        _answer = _input.Text;
+        Close();
+    }
+
+    public void BtnCancel()
+    {
+        if (IsClosing || !IsOpen) return;
+        _answer = null;
+        Close();
+    }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value) _onAnswer = null;
+    }
+}

@@ -1,0 +1,454 @@
+using System.Globalization;
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Guild.UI;
+
+/// <summary>
+/// The portal of a player without a guild: the ways into guild life. A way the player cannot take now (no founding
+/// allowed, no invitation, no request pending) is greyed and its tap tells why.
+/// </summary>
+public sealed class Portal : Behaviour, IBaseUI
+{
+    public const string NoGuildText = "ギルドに所属していません";
+
+    [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Button _createButton = null!;
+    [SerializeField, Required] private Button _inviteGuildButton = null!;
+    [SerializeField, Required] private GameObject _inviteGuildAttention = null!;
+    [SerializeField, Required] private Button _requestButton = null!;
+
+    private string _createRefusal = "";
+    private int _requestingGuildId;
+
+    public string Message => _message.Value;
+    public bool CreateTaboo => _createButton.Taboo;
+    public bool InviteGuildTaboo => _inviteGuildButton.Taboo;
+    public bool RequestTaboo => _requestButton.Taboo;
+    public bool InviteAttention => _inviteGuildAttention.ActiveSelf;
+
+    private static GuildFSM? State => GuildManager.State;
+
+    protected override void Awake()
+    {
+        _createButton.OnTaboo.AddListener(TabooCreateGuild);
+        _inviteGuildButton.OnTaboo.AddListener(TabooInviteGuild);
+        _requestButton.OnTaboo.AddListener(TabooRequestGuild);
+    }
+
+    public void Setup(MyGuild? myGuild)
+    {
+        _message.Value = NoGuildText;
+        _createRefusal = myGuild?.create_guild_error_message ?? "";
+        _requestingGuildId = myGuild?.join_requesting_guild_id ?? 0;
+        SetTaboo(_createButton, myGuild?.can_create_guild != true);
+        SetTaboo(_inviteGuildButton, myGuild?.has_guild_invites != true);
+        _inviteGuildAttention.SetActive(myGuild?.has_new_guild_invites == true);
+        SetTaboo(_requestButton, _requestingGuildId <= 0);
+    }
+
+    private static void SetTaboo(Button button, bool taboo) => GuildColors.SetTaboo(button, taboo);
+
+    public void BtnCreateGuild() => Set(GuildFSM.ConditionKey.CreateInput);
+    // The server's reason is shown as it stands when the table has no row of that name.
+    public void TabooCreateGuild() => SceneFront.TryShowWarn(Vorel.Message.FloatingError(_createRefusal));
+    public void BtnGuildSearch() => Set(GuildFSM.ConditionKey.GuildSearch);
+    public void BtnInviteBoard() => Set(GuildFSM.ConditionKey.InviteBoard);
+    public void BtnInviteGuild() => Set(GuildFSM.ConditionKey.InviteGuild);
+    public void TabooInviteGuild() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_no_invite_guild"));
+    public void BtnRequestGuild()
+    {
+        if (_requestingGuildId > 0 && GuildManager.UIFront is { } front) front.ShowRequesting(_requestingGuildId);
+    }
+    public void TabooRequestGuild() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_no_request"));
+
+    private static void Set(GuildFSM.ConditionKey key)
+    {
+        if (State is { } state) state.Condition = key;
+    }
+}
+
+/// <summary>Greys a button that cannot be used now and gives it back its authored colour after.</summary>
+internal static class GuildColors
+{
+    private static readonly Platform.Color Greyed = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Image, StrongBox> Authored = [];
+
+    private sealed class StrongBox(Platform.Color value)
+    {
+        public Platform.Color Value { get; } = value;
+    }
+
+    public static void SetTaboo(Button button, bool taboo)
+    {
+        button.Taboo = taboo;
+        if (button.GetComponent<Image>() is not { } plate) return;
+        var authored = Authored.GetValue(plate, p => new StrongBox(p.Color)).Value;
+        plate.Color = taboo ? authored * Greyed : authored;
+    }
+}
+
+/// <summary>
+/// The guild menu of a member: the guild's name and comment, and the roads to its screens. The comment and the
+/// applicants are the officers' (master and sub-master); the rest every member's.
+/// </summary>
+public sealed class GuildMenu : Behaviour, IBaseUI
+{
+    [SerializeField, Required] private Text _guildName = null!;
+    [SerializeField, Required] private Text _description = null!;
+    [SerializeField, Required] private Text _info = null!;
+    [SerializeField, Required] private Button _commentButton = null!;
+    [SerializeField, Required] private Button _applicantButton = null!;
+    [SerializeField, Required] private GameObject _applicantAttention = null!;
+
+    public string GuildName => _guildName.Value;
+    public string Description => _description.Value;
+    public string Info => _info.Value;
+    public bool CommentShown => _commentButton.GameObject.ActiveSelf;
+    public bool ApplicantShown => _applicantButton.GameObject.ActiveSelf;
+    public bool ApplicantAttention => _applicantAttention.ActiveSelf;
+
+    public void Setup(MyGuild? myGuild)
+    {
+        var guild = myGuild?.guild_detail?.guild;
+        // Names and comments are other players' words: shown as written, never read as markup.
+        _guildName.SupportRichText = false;
+        _description.SupportRichText = false;
+        _guildName.Value = guild?.name ?? "";
+        _description.Value = guild?.description ?? "";
+        _info.Value = guild is null ? "" : string.Format(CultureInfo.InvariantCulture, "Lv {0}　{1}/{2}人　{3}", guild.level,
+            guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count, guild.PlanTypeName ?? "");
+        var officer = myGuild?.guild_user?.guild_role.IsAdmin() == true;
+        _commentButton.GameObject.SetActive(officer);
+        _applicantButton.GameObject.SetActive(officer);
+        _applicantAttention.SetActive(officer && myGuild?.has_guild_join_requests == true);
+    }
+
+    public void BtnComment() => Set(GuildFSM.ConditionKey.SettingComment);
+    public void BtnApplicant() => Set(GuildFSM.ConditionKey.Applicant);
+    public void BtnMember() => Set(GuildFSM.ConditionKey.MemberList);
+    public void BtnDetail()
+    {
+        if (GuildManager.State is { MyGuildId: > 0 } state && GuildManager.UIFront is { } front) front.ShowLeave(state.MyGuildId);
+    }
+    public void BtnEmblem() => Set(GuildFSM.ConditionKey.GuildEmblem);
+    public void BtnTitle() => Set(GuildFSM.ConditionKey.TitleList);
+    public void BtnWallpaper() => Set(GuildFSM.ConditionKey.WallpaperList);
+    public void BtnStorage() => Set(GuildFSM.ConditionKey.StorageList);
+
+    private static void Set(GuildFSM.ConditionKey key)
+    {
+        if (GuildManager.State is { } state) state.Condition = key;
+    }
+}
+
+/// <summary>Guilds for a player without one: the invitations, the recommended guilds or a search's results.</summary>
+public sealed class GuildList : Behaviour, IBaseUI, IContentFiller
+{
+    public enum View
+    {
+        Invite = 0,
+        Recommend = 1,
+        Search = 2,
+    }
+
+    [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
+    [SerializeField, Required] private GameObject _listItem = null!;
+
+    public View Shown { get; private set; }
+    public ListScrollRect ScrollRect => _listScrollRect;
+    public IReadOnlyList<GuildListItem> Rows => _listScrollRect.VisibleItems<GuildListItem>();
+
+    protected override void Awake() => _listItem.SetActive(false);
+
+    public void Setup(View view)
+    {
+        Shown = view;
+        Refresh(true);
+    }
+
+    /// <summary>Asks the list again for its rows; with <paramref name="reset"/> back at the top.</summary>
+    public void Refresh(bool reset)
+    {
+        if (reset)
+        {
+            _listScrollRect.StopMovement();
+            _listScrollRect.VerticalNormalizedPosition = 1;
+            _listScrollRect.RebuildWhenShown();
+        }
+        _listScrollRect.MarkRefreshContent();
+    }
+
+    public int GetItemCount()
+    {
+        var data = GuildManager.Data;
+        return Shown switch
+        {
+            View.Invite => data?.GuildInviteList?.guild_invites?.Length ?? 0,
+            View.Recommend => data?.GuildSearchResult?.guilds?.Length ?? 0,
+            _ => data?.SortedSearchGuildIds?.Length ?? 0,
+        };
+    }
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var row = _listScrollRect.RowFor(obj, _listItem, index);
+        row.GetComponent<GuildListItem>()!.Setup(GuildAt(index), GuildManager.Data?.MyGuild?.tallying == true);
+        return row;
+    }
+
+    /// <summary>The guild of a row, by the view's source and order.</summary>
+    public Model.Guild? GuildAt(int index)
+    {
+        var data = GuildManager.Data;
+        if (data is null || index < 0) return null;
+        return Shown switch
+        {
+            View.Invite => data.GuildInviteList?.guild_invites is { } invites && index < invites.Length ? invites[index]?.guild : null,
+            View.Recommend => data.GuildSearchResult?.guilds is { } guilds && index < guilds.Length ? guilds[index] : null,
+            _ => data.SortedSearchGuildIds is { } ids && index < ids.Length ? data.FindSearchGuildByGuildId(ids[index]) : null,
+        };
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>One guild row: name, master, settings, members, level, ranking and the recruiting text on one line.</summary>
+public sealed class GuildListItem : Behaviour
+{
+    public const string RankingTallying = "集計中";
+    public const string MembersFormat = "{0}/{1}人";
+    public const string MasterFormat = "[{0}]{1}";
+    internal static readonly System.Text.CompositeFormat MembersText = System.Text.CompositeFormat.Parse(MembersFormat);
+    internal static readonly System.Text.CompositeFormat Master = System.Text.CompositeFormat.Parse(MasterFormat);
+
+    [SerializeField, Required] private Text _guildName = null!;
+    [SerializeField, Required] private Text _masterName = null!;
+    [SerializeField, Required] private Text _settings = null!;
+    [SerializeField, Required] private Text _members = null!;
+    [SerializeField, Required] private Text _level = null!;
+    [SerializeField, Required] private Text _ranking = null!;
+    [SerializeField, Required] private Text _recruit = null!;
+    [SerializeField, Required] private Button _button = null!;
+
+    private Model.Guild? _guild;
+
+    public int GuildId => _guild?.id ?? 0;
+    public string GuildName => _guildName.Value;
+    public string Members => _members.Value;
+    public string Ranking => _ranking.Value;
+    public string Recruit => _recruit.Value;
+
+    protected override void Awake() => _button.OnClick.AddListener(BtnGuild);
+
+    public void Setup(Model.Guild? guild, bool tallying)
+    {
+        _guild = guild;
+        foreach (var t in new[] { _guildName, _masterName, _recruit }) t.SupportRichText = false;
+        _guildName.Value = guild?.name ?? "";
+        _masterName.Value = NameWithTitle(guild?.master_user_title_name, guild?.master_user_name);
+        _settings.Value = guild is null ? "" : $"{guild.PlanTypeName}　{guild.JoinTypeName}　{guild.ActiveTimeNames}";
+        _members.Value = guild is null ? "" : string.Format(CultureInfo.InvariantCulture, MembersText, guild.member_count, guild.max_member_count);
+        _level.Value = guild is null ? "" : "Lv " + guild.level.ToString(CultureInfo.InvariantCulture);
+        _ranking.Value = RankingText(guild?.ranking ?? 0, tallying);
+        _recruit.Value = (guild?.recruiting_message ?? "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
+    }
+
+    /// <summary>"[title]name"; a player without a title is named alone.</summary>
+    public static string NameWithTitle(string? title, string? name) =>
+        string.IsNullOrEmpty(title) ? name ?? "" : string.Format(CultureInfo.InvariantCulture, Master, title, name ?? "");
+
+    public static string RankingText(int ranking, bool tallying) =>
+        tallying ? RankingTallying : ranking < 1 ? "" : ranking.ToString(CultureInfo.InvariantCulture) + "位";
+
+    public void BtnGuild()
+    {
+        if (_guild is { id: > 0 } guild && GuildManager.UIFront is { } front) front.ShowJoin(guild);
+    }
+}
+
+/// <summary>The players who asked to join; accept and reject are the officers' only.</summary>
+public sealed class ApplicantList : Behaviour, IBaseUI, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
+    [SerializeField, Required] private GameObject _listItem = null!;
+    [SerializeField, Required] private Text _emptyText = null!;
+
+    public bool EmptyShown => _emptyText.GameObject.ActiveSelf;
+    public IReadOnlyList<ApplicantListItem> Rows => _listScrollRect.VisibleItems<ApplicantListItem>();
+
+    private static GuildJoinRequest[] Requests => GuildManager.Data?.GuildJoinRequestList?.guild_join_requests ?? [];
+
+    protected override void Awake() => _listItem.SetActive(false);
+
+    /// <summary>Fills the list; <paramref name="reset"/> from the top, else in place.</summary>
+    public void Setup(bool reset)
+    {
+        _emptyText.Value = Vorel.Message.ListEmpty("guild_applicant");
+        _emptyText.GameObject.SetActive(Requests.Length == 0);
+        if (reset)
+        {
+            _listScrollRect.StopMovement();
+            _listScrollRect.VerticalNormalizedPosition = 1;
+            _listScrollRect.RebuildWhenShown();
+        }
+        _listScrollRect.MarkRefreshContent();
+    }
+
+    public int GetItemCount() => Requests.Length;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var requests = Requests;
+        var row = _listScrollRect.RowFor(obj, _listItem, index);
+        row.GetComponent<ApplicantListItem>()!.Setup(index < requests.Length ? requests[index] : null,
+            GuildManager.Data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
+        return row;
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>One applicant: "[title]name", rank and battle power; accept sets the user id, reject its negative, once.</summary>
+public sealed class ApplicantListItem : Behaviour
+{
+    public const string PowerLabel = "総戦力 ";
+
+    [SerializeField, Required] private Text _userName = null!;
+    [SerializeField, Required] private Text _rank = null!;
+    [SerializeField, Required] private Text _power = null!;
+    [SerializeField, Required] private Button _acceptButton = null!;
+    [SerializeField, Required] private Button _rejectButton = null!;
+
+    private int _userId;
+
+    public int UserId => _userId;
+    public string UserName => _userName.Value;
+    public bool ButtonsShown => _acceptButton.GameObject.ActiveSelf && _rejectButton.GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _acceptButton.OnClick.AddListener(BtnAccept);
+        _rejectButton.OnClick.AddListener(BtnReject);
+    }
+
+    public void Setup(GuildJoinRequest? request, bool officer)
+    {
+        var user = request?.user;
+        _userId = user?.id ?? 0;
+        _userName.SupportRichText = false;
+        _userName.Value = GuildListItem.NameWithTitle(user?.title?.name, user?.name);
+        _rank.Value = user is null ? "" : "Rank " + user.rank.ToString(CultureInfo.InvariantCulture);
+        _power.Value = request is null ? "" : PowerLabel + request.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
+        _acceptButton.GameObject.SetActive(officer && _userId > 0);
+        _rejectButton.GameObject.SetActive(officer && _userId > 0);
+    }
+
+    public void BtnAccept() => Choose(_userId);
+
+    public void BtnReject() => Choose(-_userId);
+
+    private void Choose(int value)
+    {
+        if (_userId == 0 || GuildManager.State is not { } state) return;
+        // A second tap does nothing.
+        _userId = 0;
+        state.UserId = value;
+    }
+}
+
+/// <summary>The guild's members; an officer's role button on another member's row opens the role picker.</summary>
+public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
+    [SerializeField, Required] private GameObject _listItem = null!;
+
+    public IReadOnlyList<MemberListItem> Rows => _listScrollRect.VisibleItems<MemberListItem>();
+
+    private static int[] Ids => GuildManager.Data?.SortedGuildUserIds ?? [];
+
+    protected override void Awake() => _listItem.SetActive(false);
+
+    public void Setup(bool reset)
+    {
+        if (reset)
+        {
+            _listScrollRect.StopMovement();
+            _listScrollRect.VerticalNormalizedPosition = 1;
+            _listScrollRect.RebuildWhenShown();
+        }
+        _listScrollRect.MarkRefreshContent();
+    }
+
+    public int GetItemCount() => Ids.Length;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var ids = Ids;
+        var row = _listScrollRect.RowFor(obj, _listItem, index);
+        var data = GuildManager.Data;
+        row.GetComponent<MemberListItem>()!.Setup(index < ids.Length ? data?.FindGuildUserByUserId(ids[index]) : null,
+            data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
+        return row;
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>
+/// One member: name, role, rank and contribution. The role button is the officers'; their own row refuses
+/// ("guild_disable_change_role_2"), and so does every row while roles are locked ("guild_disable_change_role").
+/// </summary>
+public sealed class MemberListItem : Behaviour
+{
+    public const string NoRole = "役職なし";
+
+    [SerializeField, Required] private Text _userName = null!;
+    [SerializeField, Required] private Text _role = null!;
+    [SerializeField, Required] private Text _rank = null!;
+    [SerializeField, Required] private Button _roleButton = null!;
+
+    private GuildUser? _member;
+
+    public int UserId => _member?.user_id ?? 0;
+    public string UserName => _userName.Value;
+    public string RoleName => _role.Value;
+    public bool RoleButtonShown => _roleButton.GameObject.ActiveSelf;
+
+    protected override void Awake() => _roleButton.OnClick.AddListener(BtnRole);
+
+    public void Setup(GuildUser? member, bool officer)
+    {
+        _member = member;
+        _userName.SupportRichText = false;
+        _userName.Value = GuildListItem.NameWithTitle(member?.user?.title?.name, member?.user?.name);
+        _role.Value = member?.guild_role?.name is { Length: > 0 } role ? role : NoRole;
+        _rank.Value = member is null ? "" : string.Create(CultureInfo.InvariantCulture, $"Rank {member.user?.rank ?? 0}　貢献度 {member.contribution}");
+        _roleButton.GameObject.SetActive(officer && member is not null);
+    }
+
+    public void BtnRole()
+    {
+        if (_member is not { } member || GuildManager.State is not { } state || GuildManager.Data is not { } data) return;
+        if (data.IsLockedRole())
+        {
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_disable_change_role"));
+            return;
+        }
+        if (member.user_id == data.MyGuild?.guild_user?.user_id)
+        {
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_disable_change_role_2"));
+            return;
+        }
+        state.UserId = member.user_id;
+        state.Condition = GuildFSM.ConditionKey.RoleList;
+    }
+}

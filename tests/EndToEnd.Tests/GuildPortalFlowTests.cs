@@ -1,0 +1,345 @@
+using System.Text.Json.Nodes;
+using Guild;
+using Platform;
+using Platform.Graphs;
+using Platform.UI;
+using Vorel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The guild screen's roads against the server, by presses: a guildless player searches and joins from the list,
+/// founds a guild (a refusal mended in the form), accepts a scripted request, changes the comment; each failed request
+/// shows its dialog and keeps nothing.
+/// </summary>
+public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private const string Portal = "Guild/Base/Portal";
+    private const string Menu = "Guild/Base/GuildMenu";
+    private string _key = "";
+
+    private static string GraphState => GuildManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
+    private static Guild.UI.FrontCanvas Dialog => GuildManager.UIFront!;
+
+    private static void Press(string path) => GameObject.Find(path)!.GetComponent<Button>()!.Press();
+
+    private void EnterGuildless()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        {
+            s.Json("guild")["guild"] = null;
+            s.Player["guild"] = null;
+            return true;
+        });
+        Go(SceneSendKey.Guild);
+        WaitState("Portal");
+    }
+
+    private void WaitState(string state)
+    {
+        RunUntil(() => GraphState == state && SceneFront.Instance?.Loading.IsActive != true, $"the guild's {state}");
+    }
+
+    private JsonObject Stored() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild").DeepClone());
+
+    /// <summary>Presses the popup's submit once it is up and wait for it to go.</summary>
+    private void Submit(string? label = null)
+    {
+        RunUntil(() => Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing, "the guild popup");
+        if (label is not null) Assert.Equal(label, Dialog.Popup.SubmitLabel);
+        Press("Guild/Front/Popup/Panel/Submit");
+    }
+
+    [Fact]
+    public void A_guildless_player_searches_by_name_and_plan_and_joins_a_guild_from_the_list()
+    {
+        EnterGuildless();
+        var portal = GuildManager.UIBase!.Portal;
+        Assert.False(portal.CreateTaboo);
+        Assert.True(portal.InviteGuildTaboo);
+        Assert.True(portal.RequestTaboo);
+
+        Press(Portal + "/Search");
+        RunUntil(() => Dialog.Search.IsOpen, "the search form");
+        // Nothing chosen yet: the master names plan 0.
+        Assert.Equal(("指定なし", "指定なし"), (Dialog.Search.PlanShown, Dialog.Search.JoinShown));
+        Dialog.Search.NameField!.Text = "の";
+        Press("Guild/Front/Search/Panel/Plan");
+        RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
+        Assert.Equal(["指定なし", "まったり", "ほどほど", "がっつり"], Dialog.Picker.Names);
+        Dialog.Picker.Pick(1);
+        RunUntil(() => Dialog.Search.IsOpen, "the form again");
+        Assert.Equal("まったり", Dialog.Search.PlanShown);
+        Press("Guild/Front/Search/Panel/SearchButton");
+        WaitState("SearchCondition");
+        var sent = Server.Requests.Last(r => r.Path == "/guilds/search");
+        Assert.Equal("の", sent.Field("name"));
+        Assert.Equal("1", sent.Body!["plan_type"]!.ToJsonString());
+
+        var list = GuildManager.UIBase.GuildList;
+        RunUntil(() => list.Rows.Count == 2, "two rows");
+        // Newest first; a guild without a ranking shows none; a recruiting text is one line.
+        Assert.Equal(["星詠みの庭", "蒼月の誓い"], list.Rows.Select(r => r.GuildName));
+        Assert.Equal("", list.Rows[0].Ranking);
+        Assert.Equal("12位", list.Rows[1].Ranking);
+        Assert.Equal("1/30人", list.Rows[1].Members);
+        Assert.Equal("初心者歓迎！夜に集まっています", list.Rows[1].Recruit);
+
+        list.Rows[1].BtnGuild();
+        Submit(Guild.UI.FrontCanvas.JoinLabel);
+        Submit();
+        WaitState("GuildMenu");
+        Assert.Equal("蒼月の誓い", GuildManager.UIBase.GuildMenu.GuildName);
+        Assert.Equal(600, Stored()["guild"]?["id"]?.GetValue<int>());
+        Assert.Equal(600, GameData.GuildID);
+    }
+
+    [Fact]
+    public void Founding_keeps_a_refused_form_as_typed_then_the_master_accepts_a_scripted_request_and_changes_the_comment()
+    {
+        EnterGuildless();
+        Press(Portal + "/Create");
+        RunUntil(() => Dialog.Create.IsOpen, "the founding form");
+        Assert.Equal(("まったり", "自由参加", "終日"), (Dialog.Create.PlanShown, Dialog.Create.JoinShown, Dialog.Create.ActiveShown));
+        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.Create.CommentField.Text);
+        // No name: OK is greyed.
+        Assert.True(Dialog.Create.OkTaboo);
+        Dialog.Create.NameField!.Text = "蒼月の誓い";
+        Assert.False(Dialog.Create.OkTaboo);
+        Press("Guild/Front/Create/Panel/Join");
+        RunUntil(() => Dialog.Picker.IsOpen, "the join picker");
+        Assert.Equal(["自由参加", "承認制"], Dialog.Picker.Names);
+        // Closed without a choice, the form keeps its value.
+        Dialog.Picker.BtnOk();
+        RunUntil(() => Dialog.Create.IsOpen, "the form again");
+        Assert.Equal("自由参加", Dialog.Create.JoinShown);
+        Press("Guild/Front/Create/Panel/Join");
+        RunUntil(() => Dialog.Picker.IsOpen, "the join picker again");
+        Dialog.Picker.Pick(1);
+        RunUntil(() => Dialog.Create.IsOpen, "the form again");
+        Press("Guild/Front/Create/Panel/Ok");
+        WaitState("CreateExecute");
+        Submit("作成する");
+
+        // The name is taken: the server's words, and "修正する" goes back to the form as it was.
+        RunUntil(() => Dialog.Popup.IsOpen && Dialog.Popup.Message.Contains("すでに使われています", StringComparison.Ordinal), "the refusal");
+        Submit(Guild.Task.ActionCreate.MendLabel);
+        WaitState("CreateInput");
+        RunUntil(() => Dialog.Create.IsOpen, "the form kept");
+        Assert.Equal("蒼月の誓い", Dialog.Create.NameField!.Text);
+        Assert.Equal("承認制", Dialog.Create.JoinShown);
+        Assert.Null(Stored()["guild"]);
+
+        Dialog.Create.NameField!.Text = "剣の庭";
+        Press("Guild/Front/Create/Panel/Ok");
+        WaitState("CreateExecute");
+        Submit("作成する");
+        Submit();
+        WaitState("GuildMenu");
+        var menu = GuildManager.UIBase!.GuildMenu;
+        Assert.Equal("剣の庭", menu.GuildName);
+        Assert.Equal(2, Stored()["guild"]?["join_type"]?.GetValue<int>());
+        Assert.True(menu.ApplicantShown && menu.ApplicantAttention);
+
+        // The scripted applicant: accepting the last one clears the badge and the fresh member list counts two.
+        Press(Menu + "/Applicant");
+        WaitState("ApplicantList");
+        var applicants = GuildManager.UIBase.ApplicantList;
+        RunUntil(() => applicants.Rows.Count == 1, "one applicant");
+        Assert.True(applicants.Rows[0].ButtonsShown);
+        applicants.Rows[0].BtnAccept();
+        applicants.Rows[0].BtnAccept();
+        RunUntil(() => GraphState == "ApplicantList" && applicants.EmptyShown, "the empty list");
+        Assert.Single(Server.Requests, r => r.Path.EndsWith("/guild_join_requests/accept", StringComparison.Ordinal));
+        Assert.False(GuildManager.Data!.MyGuild!.has_guild_join_requests);
+        Assert.Equal(2, GuildManager.Data.MyGuild.guild_detail!.guild!.member_count);
+        Back();
+        WaitState("GuildMenu");
+        Assert.False(menu.ApplicantAttention);
+
+        // The new member is given a role; the master's own row refuses.
+        Press(Menu + "/Member");
+        WaitState("MemberList");
+        var members = GuildManager.UIBase.MemberList;
+        RunUntil(() => members.Rows.Count == 2, "two members");
+        var mine = members.Rows.SingleOrDefault(r => r.RoleName == "ギルドマスター") ?? throw new Xunit.Sdk.XunitException(string.Join(" / ", members.Rows.Select(r => r.UserName + ":" + r.RoleName)));
+        mine.BtnRole();
+        Host.Step(2);
+        Assert.Equal("MemberList", GraphState);
+        members.Rows.Single(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal)).BtnRole();
+        WaitState("MemberRole");
+        RunUntil(() => Dialog.Picker.IsOpen, "the role picker");
+        Dialog.Picker.Pick(Dialog.Picker.Names.ToList().IndexOf("広報"));
+        Submit();
+        Submit();
+        WaitState("MemberList");
+        RunUntil(() => members.Rows.Any(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal) && r.RoleName == "広報"), "the role shown");
+        Assert.Contains(Stored()["members"]!.AsArray(), m => m?["user_id"]?.GetValue<int>() == 900003 && m?["role_id"]?.GetValue<int>() == 5);
+        Back();
+        WaitState("GuildMenu");
+
+        Press(Menu + "/Comment");
+        RunUntil(() => Dialog.TextEntry.IsOpen, "the comment editor");
+        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.TextEntry.Field.Text);
+        Dialog.TextEntry.Field.Text = "<b>毎晩</b>活動中";
+        Press("Guild/Front/TextEntry/Panel/Ok");
+        Submit();
+        WaitState("GuildMenu");
+        // Shown as typed, never read as markup.
+        Assert.Equal("<b>毎晩</b>活動中", menu.Description);
+        Assert.Equal("<b>毎晩</b>活動中", (string?)Stored()["guild"]?["description"]);
+
+        // A master with members may not leave: the server's refusal keeps the guild and its id.
+        Press(Menu + "/Detail");
+        Submit("脱退する");
+        RunUntil(() => Dialogs.Current is not null, "the refusal");
+        Dialogs.PressOk();
+        RunUntil(() => Dialogs.Current is null, "the refusal closed");
+        Assert.Equal(GuildManager.State!.MyGuildId, GameData.GuildID);
+        Assert.NotNull(Stored()["guild"]);
+        Assert.Equal("GuildMenu", GraphState);
+    }
+
+    [Fact]
+    public void The_invite_board_post_brings_an_invitation_the_player_accepts_from_the_invitations_list()
+    {
+        EnterGuildless();
+        Press(Portal + "/InviteBoard");
+        RunUntil(() => Dialog.InviteBoard.IsOpen, "the board form");
+        Assert.Equal(("指定なし", "指定なし", "終日", ""), (Dialog.InviteBoard.PlanShown, Dialog.InviteBoard.JoinShown, Dialog.InviteBoard.ActiveShown, Dialog.InviteBoard.TimeShown));
+        Press("Guild/Front/InviteBoard/Panel/Plan");
+        RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
+        Dialog.Picker.Pick(1);
+        RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
+        Press("Guild/Front/InviteBoard/Panel/Join");
+        RunUntil(() => Dialog.Picker.IsOpen, "the join picker");
+        Assert.Equal(["指定なし", "自由参加", "承認制"], Dialog.Picker.Names);
+        Dialog.Picker.Pick(2);
+        // The active times offer no "none": unticking the only time is ignored.
+        RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
+        Press("Guild/Front/InviteBoard/Panel/Active");
+        RunUntil(() => Dialog.Picker.IsOpen, "the time picker");
+        Assert.DoesNotContain("指定無し", Dialog.Picker.Names);
+        Dialog.Picker.Pick(0);
+        Dialog.Picker.BtnOk();
+        RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
+        Assert.Equal("終日", Dialog.InviteBoard.ActiveShown);
+        Press("Guild/Front/InviteBoard/Panel/Submit");
+        WaitState("InviteBoardConfirm");
+        Submit("書き込む");
+        WaitState("InviteBoardWrite");
+        Submit("閉じる");
+        WaitState("Portal");
+        Assert.Equal(1, (int?)Stored()["board"]?["plan_type"]);
+        var portal = GuildManager.UIBase!.Portal;
+        Assert.False(portal.InviteGuildTaboo);
+
+        // A second visit starts from nothing chosen again and names the last posting's time.
+        Press(Portal + "/InviteBoard");
+        WaitState("InviteBoardSelect");
+        RunUntil(() => Dialog.InviteBoard.IsOpen && !Dialog.InviteBoard.IsClosing, "the board form again");
+        Assert.Equal("指定なし", Dialog.InviteBoard.PlanShown);
+        Assert.StartsWith("最終書き込み：", Dialog.InviteBoard.TimeShown, StringComparison.Ordinal);
+        Press("Guild/Front/InviteBoard/Panel/Cancel");
+        WaitState("Portal");
+
+        Press(Portal + "/InviteGuild");
+        WaitState("InviteGuild");
+        var list = GuildManager.UIBase.GuildList;
+        RunUntil(() => list.Rows.Count == 1, "the invitation");
+        Assert.Equal("星詠みの庭", list.Rows[0].GuildName);
+        list.Rows[0].BtnGuild();
+        // Join type 2, yet the invitation lets the player in at once.
+        Submit(Guild.UI.FrontCanvas.RequestLabel);
+        Submit();
+        WaitState("GuildMenu");
+        Assert.Equal("星詠みの庭", GuildManager.UIBase.GuildMenu.GuildName);
+    }
+
+    [Fact]
+    public void The_guild_popup_answers_the_first_press_only_and_a_new_form_drops_the_old_callbacks()
+    {
+        EnterGuildless();
+        var popup = Dialog.Popup;
+        var choices = new List<bool>();
+        var submits = 0;
+        popup.Show(choices.Add, "本文", "見出し", "はい", "いいえ");
+        Assert.True(popup.CancelShown);
+        popup.BtnEvent(true);
+        popup.BtnEvent(false);
+        Assert.Equal([true], choices);
+        RunUntil(() => !popup.IsOpen, "the popup closed");
+
+        // A one-button popup after a two-button one runs its own callback alone, and back presses its submit.
+        popup.Show(() => submits++, "本文", "");
+        Assert.False(popup.CancelShown);
+        Assert.Equal("", popup.Header);
+        popup.BackKey();
+        popup.BackKey();
+        RunUntil(() => !popup.IsOpen, "the popup closed again");
+        Assert.Equal(1, submits);
+        Assert.Equal([true], choices);
+
+        // A greyed submit tells the choice without closing.
+        popup.Show(choices.Add, "本文", "見出し", null, null);
+        popup.SetTabooSubmitButton(true);
+        Press("Guild/Front/Popup/Panel/Submit");
+        Assert.True(popup.IsOpen && !popup.IsClosing);
+        Assert.Equal([true, true], choices);
+    }
+
+    public static TheoryData<int, bool, string> Rankings => new() { { 0, false, "" }, { 3, false, "3位" }, { 3, true, "集計中" }, { 0, true, "集計中" } };
+
+    [Theory]
+    [MemberData(nameof(Rankings))]
+    public void A_rows_ranking_shows_the_tally_while_tallying_else_the_place_or_nothing(int ranking, bool tallying, string shown) =>
+        Assert.Equal(shown, Guild.UI.GuildListItem.RankingText(ranking, tallying));
+
+    [Fact]
+    public void Each_failed_request_of_searching_and_founding_shows_its_dialog_and_keeps_no_guild()
+    {
+        var searched = false;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuildless();
+                searched = false;
+            },
+            Start = () => Press(Portal + "/Search"),
+            Include = r => r.Path is "/guilds/search" or "/guilds",
+            Drive = () =>
+            {
+                if (GraphState == "Portal" && !searched) Press(Portal + "/Search");
+                else if (GraphState == "Portal") Press(Portal + "/Create");
+                else if (GraphState == "SearchWindow" && Dialog.Search.IsOpen && !Dialog.Search.IsClosing) Press("Guild/Front/Search/Panel/SearchButton");
+                else if (GraphState == "SearchCondition" && GuildManager.UIBase!.GuildList.GameObject.ActiveSelf)
+                {
+                    searched = true;
+                    Back();
+                }
+                else if (GraphState == "CreateInput" && Dialog.Create.IsOpen && !Dialog.Create.IsClosing)
+                {
+                    if (Dialog.Create.NameField!.Text.Length == 0) Dialog.Create.NameField!.Text = "剣の庭";
+                    Press("Guild/Front/Create/Panel/Ok");
+                }
+                else if (Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing && Dialogs.Current is null) Press("Guild/Front/Popup/Panel/Submit");
+            },
+            Finished = () => GraphState == "GuildMenu",
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Path != "/guilds") return;
+                // An "Error" reply rolls the server back; a lost reply may have founded it there, to be answered again on the retry.
+                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Null(Stored()["guild"]);
+                Assert.Null(GuildManager.Data?.MyGuild?.guild_detail);
+                Assert.Equal(0, GuildManager.State?.MyGuildId ?? 0);
+                Assert.NotEqual("GuildMenu", GraphState);
+            },
+        };
+        Assert.Equal(["/guilds", "/guilds/search"], sweep.Run().Select(c => c.Path).Distinct().Order(StringComparer.Ordinal));
+    }
+}

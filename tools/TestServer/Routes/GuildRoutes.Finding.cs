@@ -1,0 +1,198 @@
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// How guilds and guildless players find each other: the search and the recommended guilds, the invite board (a
+/// guildless player's wishes; scripted guilds that fit invite at once), the invitations received, the board's other
+/// players a guild may invite, and a guild's recruiting text (a scripted player on the board asks to join after it).
+/// </summary>
+public sealed partial class GuildRoutes
+{
+    public const int RecruitingLimit = 100;
+    private const int MaxMembers = 30;
+    private const int PlanTypeMax = 3;
+    private const int JoinTypeMax = 2;
+
+    private void MapFinding(RouteTable routes)
+    {
+        routes.Post("/guilds/search", Search)
+            .Count("plan_type", 0, PlanTypeMax).Count("join_type", 0, JoinTypeMax).Count("active_time_ids[]", 0, ActiveTimeCount - 1);
+        routes.Post("/guilds/recommend", Recommend);
+        routes.Get("/guilds/{id}/guild_users_with_roles", MembersWithRoles);
+        routes.Get("/guild_invites", Invitations);
+        routes.Get("/guild_invite_waiting_users", Board);
+        routes.Post("/guild_invite_waiting_users", WriteBoard)
+            .Count("plan_type", 0, PlanTypeMax).Count("join_type", 0, JoinTypeMax).Count("active_time_ids[]", 0, ActiveTimeCount - 1);
+        routes.Post("/guild_recruitings", Recruit);
+    }
+
+    private IEnumerable<JsonObject> ScriptedGuilds => (_others["guilds"] as JsonArray ?? []).OfType<JsonObject>();
+
+    private IEnumerable<int> Applicants() =>
+        (_others["applicants"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0).Where(i => i > 0);
+
+    private static IEnumerable<int> InvitingGuilds(JsonObject doc) => Ids(doc, "invited_by");
+
+    /// <summary>A scripted guild as lists show it: its master (the first member) named, its room counted.</summary>
+    private JsonObject ScriptedRecord(JsonObject guild)
+    {
+        var members = (guild["members"] as JsonArray ?? []).OfType<JsonObject>().ToList();
+        var record = GuildRecord(guild, members.Count);
+        record["max_member_count"] = guild.Int("max_member_count", MaxMembers);
+        if (members.FirstOrDefault() is { } first)
+        {
+            var user = User(first.Int("user_id"));
+            record["master_user_id"] = first.Int("user_id");
+            record["master_user_name"] = (user?["name"] ?? first["name"])?.DeepClone();
+            record["master_user_title_name"] = user?["title"]?["name"]?.DeepClone();
+            record["master_weapon_id"] = user?.Int("leader_weapon_id") ?? 0;
+            record["master_weapon_texture_id"] = user?.Int("weapon_texture_id") ?? 0;
+            record["master_job_id"] = user?.Int("current_job_id") ?? 0;
+            record["master_job_texture_id"] = user?.Int("current_job_id") ?? 0;
+        }
+        return record;
+    }
+
+    private static int[] IdList(RouteRequest r)
+    {
+        if (r.Body is not JsonObject o || o["active_time_ids"] is not JsonArray ids) return [];
+        return [.. ids.Select(n => n is JsonValue v && v.TryGetValue<long>(out var id) ? (int)id : -1).Where(id => id >= 0).Distinct()];
+    }
+
+    /// <summary>Unset conditions (empty name, 0, no active times) match every guild; active times match on any shared one.</summary>
+    private JsonObject Search(RouteRequest r) => r.Player(s =>
+    {
+        var name = r.Text("name")?.Trim() ?? "";
+        var plan = r.Int("plan_type") ?? 0;
+        var join = r.Int("join_type") ?? 0;
+        var times = IdList(r);
+        var found = ScriptedGuilds
+            .Where(g => name.Length == 0 || ((string?)g["name"] ?? "").Contains(name, StringComparison.OrdinalIgnoreCase))
+            .Where(g => plan == 0 || g.Int("plan_type") == plan)
+            .Where(g => join == 0 || g.Int("join_type", 2) == join)
+            .Where(g => times.Length == 0 || Ints(g["active_time_ids"]).Intersect(times).Any())
+            .OrderByDescending(g => g.Int("created_time"))
+            .Select(g => (JsonNode)ScriptedRecord(g));
+        return new JsonObject { ["guilds"] = new JsonArray([.. found]) };
+    });
+
+    /// <summary>The scripted guilds with room, in the server's own order.</summary>
+    private JsonObject Recommend(RouteRequest r) => r.Player(s => new JsonObject
+    {
+        ["guilds"] = new JsonArray([.. ScriptedGuilds.Select(ScriptedRecord).Where(g => g.Int("member_count") < g.Int("max_member_count")).Select(g => (JsonNode)g)]),
+    });
+
+    private static IEnumerable<int> Ints(JsonNode? node) =>
+        (node as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : -1).Where(i => i >= 0);
+
+    private JsonObject MembersWithRoles(RouteRequest r) => r.Player(s =>
+    {
+        var reply = MemberList(r, s);
+        if (reply.ContainsKey("guild_users")) reply["guild_roles"] = s.Json(Document)["roles"]?.DeepClone() ?? new JsonArray();
+        return reply;
+    });
+
+    // ---- the invite board and invitations ----
+
+    private JsonObject? BoardEntry(PlayerState s)
+    {
+        if (s.Json(Document)["board"] is not JsonObject entry) return null;
+        var copy = (JsonObject)entry.DeepClone();
+        copy["user"] = new JsonObject { ["id"] = s.Account.UserId, ["name"] = s.Player["name"]?.DeepClone(), ["rank"] = s.Player.Int("rank") };
+        return copy;
+    }
+
+    /// <summary>The guilds that invited the player, newest invitation first.</summary>
+    private JsonObject Invitations(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        var list = new JsonArray();
+        if (!InGuild(doc, s.Account.UserId))
+            foreach (var id in InvitingGuilds(doc).Reverse())
+                if (Scripted(id) is { } guild)
+                    list.Add(new JsonObject { ["guild"] = ScriptedRecord(guild), ["user"] = new JsonObject { ["id"] = s.Account.UserId } });
+        return new JsonObject { ["guild_invites"] = list };
+    });
+
+    /// <summary>
+    /// The player's wishes replace the last ones; each scripted guild whose plan and join type fit (0 fits all) and that
+    /// has room invites the player once.
+    /// </summary>
+    private JsonObject WriteBoard(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        if (InGuild(doc, s.Account.UserId)) return Refused("すでにギルドに所属しています");
+        var plan = r.Int("plan_type") ?? 0;
+        var join = r.Int("join_type") ?? 0;
+        var times = IdList(r);
+        if (times.Length > ActiveTimeCount) return Refused(MappedRoute.OutOfBounds);
+        doc["board"] = new JsonObject
+        {
+            ["plan_type"] = plan,
+            ["join_type"] = join,
+            ["active_time_ids"] = new JsonArray([.. times.Select(t => (JsonNode)t)]),
+            ["updated_time"] = r.Server.Clock.GetUtcNow().ToUnixTimeSeconds(),
+            ["user_weapon_total_mature"] = 0,
+            ["user_weapon_total_battle_power"] = 0,
+        };
+        if (doc["invited_by"] is not JsonArray invited) doc["invited_by"] = invited = [];
+        var already = InvitingGuilds(doc).ToHashSet();
+        foreach (var g in ScriptedGuilds)
+        {
+            var record = ScriptedRecord(g);
+            if (already.Contains(g.Int("id")) || record.Int("member_count") >= record.Int("max_member_count")) continue;
+            if ((plan == 0 || g.Int("plan_type") == plan) && (join == 0 || g.Int("join_type", 2) == join)) invited.Add(g.Int("id"));
+        }
+        return new JsonObject { ["guild_invite_waiting_user"] = BoardEntry(s) };
+    });
+
+    /// <summary>The scripted players on the board whom the player's guild may still invite.</summary>
+    private IEnumerable<JsonObject> Waiting(JsonObject doc) =>
+        (_others["board"] as JsonArray ?? []).OfType<JsonObject>()
+            .Where(e => Member(doc, e.Int("user_id")) is null && !Ids(doc, "invites").Contains(e.Int("user_id")) && User(e.Int("user_id")) is not null);
+
+    private JsonObject Board(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        var list = new JsonArray();
+        if (InGuild(doc, s.Account.UserId))
+            foreach (var entry in Waiting(doc))
+            {
+                var copy = (JsonObject)entry.DeepClone();
+                var user = User(entry.Int("user_id"))!;
+                copy.Remove("user_id");
+                copy["user"] = new JsonObject
+                {
+                    ["id"] = user.Int("id"),
+                    ["name"] = user["name"]?.DeepClone(),
+                    ["rank"] = user.Int("rank"),
+                    ["pvp_class"] = user["pvp_class"]?.DeepClone(),
+                    ["title"] = user["title"]?.DeepClone(),
+                    ["leader_weapon_id"] = user.Int("leader_weapon_id"),
+                    ["current_job_id"] = user.Int("current_job_id"),
+                };
+                list.Add(copy);
+            }
+        return new JsonObject { ["guild_invite_waiting_users"] = list };
+    });
+
+    /// <summary>
+    /// The guild's recruiting text, by its master or sub-master; the first scripted player on the board who is neither a
+    /// member nor asking already asks to join.
+    /// </summary>
+    private JsonObject Recruit(RouteRequest r) => r.Player(s =>
+    {
+        var doc = s.Json(Document);
+        var me = s.Account.UserId;
+        if (doc["guild"] is not JsonObject guild || !InGuild(doc, me)) return Refused("ギルドに所属していません");
+        if ((string?)RoleOfMember(doc, me)?["key"] is not (MasterKey or "sub_master")) return Refused("この操作は役職者のみ行えます");
+        if (r.Text("message")?.Trim() is not { Length: > 0 and <= RecruitingLimit } message) return Refused("勧誘コメントは1～100文字で入力してください");
+        guild["recruiting_message"] = message;
+        doc["last_recruiting_time"] = r.Server.Clock.GetUtcNow().ToUnixTimeSeconds();
+        if (doc["join_requests"] is not JsonArray requests) doc["join_requests"] = requests = [];
+        var asking = Ids(doc, "join_requests");
+        if (Waiting(doc).Select(e => e.Int("user_id")).FirstOrDefault(id => !asking.Contains(id)) is var next and > 0) requests.Add(next);
+        return [];
+    });
+}
