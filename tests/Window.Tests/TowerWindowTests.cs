@@ -1,0 +1,67 @@
+using System.Text.Json.Nodes;
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The tower in the real window: from the quest menu to its top, a stage's preparation, the entry and its battle won,
+/// back to the tower on the stage by the stage the battle kept, now cleared for the day; then the enemy reset.
+/// </summary>
+public sealed class TowerWindowTests
+{
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        // The deck cards are the shared deck prefab's, as the hunt's and the quest's are.
+        ("empty-image /Tower/GUI/Preparation/Decks/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
+        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+    ];
+
+    private const string Top = "/Tower/GUI/Stages/View/Rows/Stage1/Banner";
+
+    [SkippableFact]
+    public async Task A_stage_is_entered_won_shown_cleared_and_reset_by_taps()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-tower", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
+            string Shot(string name) => Path.Combine(Shots, $"tower-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/QuestMenu/Base/QuestMenu/Tower",
+                "--wait-for", Top, "--wait-for", "/Tower/GUI/Menu/Logo",
+                "--screenshot-then", Shot("top"),
+                // A locked stage shows what opens it.
+                "--click-when", "/Tower/GUI/Stages/View/Rows/Stage2/Banner",
+                "--wait-for", "/Tower/Front/StageMission/Frame/View/Rows/Mission0",
+                "--screenshot-then", Shot("missions"),
+                "--click-when", "/Tower/Front/StageMission/Frame/Close",
+                "--wait-gone", "/Tower/Front/StageMission/Frame",
+                "--click-when", Top,
+                "--wait-for", "/Tower/GUI/Preparation/Decks/Strip/item_0/DeckWeapon/Weapon1/Card",
+                "--screenshot-then", Shot("preparation"),
+                "--click-when", "/Tower/GUI/Preparation/Entry1",
+                "--wait-for", "/Tower/Front/EntryConfirm/Frame/Ok",
+                "--screenshot-then", Shot("entry"),
+                "--click-when", "/Tower/Front/EntryConfirm/Frame/Ok",
+                .. TapToStart,
+                "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("battle"),
+                .. BattleResultWindowTests.WonPages("tower"),
+                "--screenshot-then", Shot("after-pages"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
