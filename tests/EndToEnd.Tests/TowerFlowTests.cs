@@ -92,6 +92,8 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Dialog.StageMission.BtnClose();
         RunUntil(() => !Dialog.StageMission.GameObject.ActiveSelf, "the missions closed");
         // Nothing fought: the reset is refused with the server's reason.
+        Canvas.TowerStage.Scroll.VerticalNormalizedPosition = 0;
+        RunUntil(() => Canvas.TowerStage.Rows.Any(r => r.Name == "Reset"), "the reset row");
         Assert.True(ResetRow.Refused);
         Assert.Equal(TowerRoutes.NoResetMessage, ResetRow.TabooMessage);
 
@@ -220,7 +222,7 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     public void Each_request_failed_in_turn_shows_its_dialog_and_spends_nothing(string path)
     {
         var reset = path.StartsWith("/tower_stage_enemy_reset", StringComparison.Ordinal);
-        var (tp, diamonds, step) = (0, 0, 0);
+        var (tp, diamonds, step, before, sawDialog, quiet) = (0, 0, 0, 0, false, 0);
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = () =>
@@ -228,12 +230,13 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 StartNewRun();
                 EnterHome();
                 if (reset) WinStageOne();
-                (tp, diamonds, step) = (StoredTp, StoredDiamonds, 0);
+                (tp, diamonds, step, before, sawDialog, quiet) = (StoredTp, StoredDiamonds, 0, Server.Requests.Count(r => r.Path == path), false, 0);
             },
             Start = () => Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.Tower)),
             Include = r => r.Path == path,
             Drive = () =>
             {
+                sawDialog |= Dialogs.Current is not null;
                 if (TowerManager.State is not { } fsm || !Idle) return;
                 switch (reset, step)
                 {
@@ -254,9 +257,10 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 }
                 _ = fsm;
             },
-            // The battle's load, the top again after the reset, or a failure back on the top (or home for the top's own).
-            Finished = () => BattleLoading || (step > 0 && OnTop && (reset ? Server.Requests.Count(r => r.Path == "/tower/top") >= 2 : step > 1))
-                || (path == "/tower/top" && Shown == SceneSendKey.Home && step == 0 && Idle),
+            // The battle's load or the top again after the reset; after a failure's dialog, a screen at rest (the top, or
+            // home when the top itself failed).
+            Finished = () => BattleLoading || (step > 0 && OnTop && Server.Requests.Count(r => r.Path == path) > before)
+                || (sawDialog && Dialogs.Current is null && Idle && (OnTop || Shown == SceneSendKey.Home) && ++quiet > 120),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
