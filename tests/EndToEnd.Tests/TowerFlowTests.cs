@@ -199,7 +199,9 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Canvas.TowerStage.Scroll.VerticalNormalizedPosition = 0;
         RunUntil(() => Canvas.TowerStage.Rows.Any(r => r.Name == "Reset"), "the reset row");
         Assert.False(ResetRow.Refused);
-        Dialog.ResetConfirm.Show();
+        ResetRow.Transform.Find("Plate")!.GetComponent<Global.UI.ButtonEvent>()!.Press();
+        Host.Step(2);
+        Assert.True(Dialog.ResetConfirm.GameObject.ActiveSelf, "the reset row's tap opens its question");
         Assert.Equal(("3", "0"), Dialog.ResetConfirm.Diamonds);
         Assert.Equal("本日のリセット可能回数残り 3 回", Dialog.ResetConfirm.Count);
         Dialog.ResetConfirm.BtnSubmit();
