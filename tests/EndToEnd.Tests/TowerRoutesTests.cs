@@ -87,6 +87,8 @@ public sealed class TowerRoutesTests(ServerFixture fixture) : ApiTest(fixture)
         var won = await Fight(c, 1, "win");
         Assert.Equal("win", won["result"]!.GetValue<string>());
         Assert.False(won["rematch_status"]!["enable"]!.GetValue<bool>());
+        // The status still carries the amounts the client keeps.
+        Assert.Equal(Diamonds(c), N(won["rematch_status"]!["diamond_amount"]));
         top = await c.Get("/tower/top");
         var first = StageOf(top, 1);
         Assert.Equal((true, true, 0L), (Flag(first, "cleared_today"), Flag(first, "completed"), N(first["tower_enemy"]!["hp"])));

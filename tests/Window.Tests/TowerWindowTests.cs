@@ -22,6 +22,7 @@ public sealed class TowerWindowTests
     ];
 
     private const string Top = "/Tower/GUI/Stages/View/Rows/Stage1/Banner";
+    private const int Diamonds = 10;
 
     [SkippableFact]
     public async Task A_stage_is_entered_won_shown_cleared_and_reset_by_taps()
@@ -32,6 +33,7 @@ public sealed class TowerWindowTests
         try
         {
             var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
+            server.Store.Transact(account, s => s.Player["diamond_amount"] = Diamonds);
             string Shot(string name) => Path.Combine(Shots, $"tower-{name}.png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap,
@@ -54,9 +56,28 @@ public sealed class TowerWindowTests
                 .. TapToStart,
                 "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("battle"),
                 .. BattleResultWindowTests.WonPages("tower"),
-                "--screenshot-then", Shot("after-pages"),
-                "--then-quit", "--frames", "20000"]);
+                "--click-when", "/Result/Root/Buttons/Home",
+                // The battle kept the stage: the way back is the tower, where the stage now stands cleared for the day.
+                "--wait-for", "/Tower/GUI/Stages/View/Rows/Stage1/Cleared",
+                "--screenshot-then", Shot("cleared"),
+                "--scroll-when", "/Tower/GUI/Stages/View", "12",
+                "--click-when", "/Tower/GUI/Stages/View/Rows/Reset/Plate",
+                "--wait-for", "/Tower/Front/ResetConfirm/Frame/Ok",
+                "--screenshot-then", Shot("reset"),
+                "--click-when", "/Tower/Front/ResetConfirm/Frame/Ok",
+                "--wait-log", "/tower_stage_enemy_reset/execute replied",
+                "--wait-for", Top, "--wait-gone", "/Tower/GUI/Stages/View/Rows/Stage1/Cleared",
+                "--screenshot-then", Shot("after-reset"),
+                "--then-quit", "--frames", "16000"]);
             Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Method == "PUT" && r.Path.StartsWith("/tower/battle_sessions/", StringComparison.Ordinal));
+            var (cleared, resets, diamonds) = server.Store.Transact(account, s =>
+            {
+                var doc = s.Json(RecoveryRoutes.TowerDocument);
+                var stage = doc["stages"]?["1"] as JsonObject;
+                return (stage?["completed"]?.GetValue<bool>() == true, doc.Int("resets_used"), s.Player.Int("diamond_amount"));
+            });
+            Assert.Equal((true, 1, Diamonds - TowerRoutes.ResetPrice), (cleared, resets, diamonds));
         }
         finally
         {

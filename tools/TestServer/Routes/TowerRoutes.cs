@@ -218,8 +218,9 @@ public sealed class TowerRoutes : IRouteModule
         var key = r.Segments["id"];
         var reply = ResultRoutes.Finish(s, master, key, r.Str("result"), r.Body as JsonObject ?? []);
         if (reply["error_type"] is not null) return reply;
-        // The tower has no rematch: the next attempt is entered from the tower again.
-        reply["rematch_status"] = new JsonObject { ["enable"] = false };
+        // The tower has no rematch: the next attempt is entered from the tower again. The rest of the status stays, as
+        // the client takes its MP and diamonds from it.
+        if (reply["rematch_status"] is JsonObject rematch) rematch["enable"] = false;
         var doc = Today(s);
         var sessions = Child(doc, "sessions");
         if (sessions[key] is JsonValue v && v.TryGetValue<int>(out var stageId))
