@@ -77,28 +77,21 @@ public sealed class TowerFSM : ScreenGraphState
     }
 }
 
-/// <summary>The last tower top, when it arrived on the device's clock, and the decks of the last deck reply.</summary>
+/// <summary>The last tower top, its reset countdown on the server clock, and the decks of the last deck reply.</summary>
 public sealed class TowerData : ScreenData
 {
     public TowerTop? TowerTop { get; private set; }
     public int[] DeckSequences { get; private set; } = [];
 
-    private float _startTime;
-
-    /// <summary>The device's seconds since start-up; a seam so the countdown can be tested.</summary>
-    public Func<float> Now { get; set; } = () => Time.RealtimeSinceStartup;
-
     public void SetTowerTop(TowerTop top)
     {
         TowerTop = top;
-        _startTime = Now();
+        ServerTimers.Set(TimerName.TowerEnd, top.time_left);
         UserManager.SetTowerTopTp(top);
     }
 
-    public float TowerDeltaSecond => Now() - _startTime;
-
     /// <summary>Whole seconds to the daily reset, never below 0.</summary>
-    public int ResetTimeLeft => TowerTop is { } top ? Math.Max(0, (int)Math.Floor(top.time_left - TowerDeltaSecond)) : 0;
+    public static int ResetTimeLeft => Math.Max(0, ServerTimers.SecondsLeft(TimerName.TowerEnd));
 
     public void SetUserDecks(UserDeckData data)
     {

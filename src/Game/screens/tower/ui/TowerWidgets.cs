@@ -142,7 +142,7 @@ public sealed class TowerMenu : Behaviour
 
     private void Redraw()
     {
-        if (TowerManager.Data is { TowerTop: not null } data && data.ResetTimeLeft is var t && t != _timeLeft)
+        if (TowerManager.Data is { TowerTop: not null } && TowerData.ResetTimeLeft is var t && t != _timeLeft)
         {
             _timeLeft = t;
             _resetTime.Value = TowerText.ResetCountdown(t);
