@@ -78,24 +78,31 @@ public sealed class BattleStartTests : ApiTest
         $"state {runner?.Scene?.CurrentRootStateName}, battle {(BattleManager.HasBattle ? $"{BattleManager.Data.Scene.BattleState} at {BattleManager.SceneTime:0.0} s" : "none")}, "
         + $"refusal {BattleEngine.Task.Scene.ActionLoad.LastError}, dialog {SceneFront.Instance?.Dialogs.Current?.Text}, loads {string.Join(",", ShellEvents.SceneLoads)}";
 
-    public sealed record Start(string Name, string Path, BattleType Type, int MpSpent, int ItemsSpent, int TowerPointsSpent, Action Choose);
+    /// <summary>The token a tower battle enters with: its stage's prepare, asked as the tower screen does.</summary>
+    private string PrepareTower(int stage)
+    {
+        var top = Ask<Model.TowerTop>(ApiCall.GetTowerTop, "the tower top")!;
+        return Ask<Model.TowerBattleToken>(cb => ApiCall.PrepareTowerBattle(stage, top.timestamp, 1, cb), "the tower prepare")!.token ?? "";
+    }
+
+    public sealed record Start(string Name, string Path, BattleType Type, int MpSpent, int ItemsSpent, int TowerPointsSpent, Action<BattleStartTests> Choose);
 
     public static TheoryData<string> Starts() => [.. StartTable.Select(s => s.Name)];
 
     private static readonly Start[] StartTable =
     [
-        new("quest alone", "/battle_sessions", BattleType.Default, 9, 0, 0, () => GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "")),
+        new("quest alone", "/battle_sessions", BattleType.Default, 9, 0, 0, _ => GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "")),
         // Paid with its item alone: such a quest takes no MP.
-        new("quest with an entry item", "/battle_sessions", BattleType.Default, 0, 1, 0, () => GameData.EntryBattle(1, 103, 0, 0, 0, "", 0, "")),
+        new("quest with an entry item", "/battle_sessions", BattleType.Default, 0, 1, 0, _ => GameData.EntryBattle(1, 103, 0, 0, 0, "", 0, "")),
         // Paid in tower points, the cost the player chose.
-        new("tower stage", "/tower/battle_sessions", BattleType.Tower, 0, 0, 2, () => GameData.EntryBattle(1, 0, 0, 5, 2, "tower-token", 0, "")),
-        new("player versus player with an item", "/pvp/start_battle", BattleType.PvP, 9, 1, 0, () =>
+        new("tower stage", "/tower/battle_sessions", BattleType.Tower, 0, 0, 2, t => GameData.EntryBattle(1, 0, 0, 1, 2, t.PrepareTower(1), 0, "")),
+        new("player versus player with an item", "/pvp/start_battle", BattleType.PvP, 9, 1, 0, _ =>
         {
             GameData.EntryBattle(2, 0, 0, 0, 0, "", 0, "");
             BattleData.BattleUserId = 77;
             BattleData.BattleItemIds = [EntryItem];
         }),
-        new("guild battle", "/guild_battle/battle_sessions", BattleType.Guild, 0, 0, 0, () =>
+        new("guild battle", "/guild_battle/battle_sessions", BattleType.Guild, 0, 0, 0, _ =>
         {
             GameData.EntryBattle(1, 0, 0, 0, 0, "", 1, "guild-token");
             BattleData.GuildBattle = true;
@@ -109,7 +116,7 @@ public sealed class BattleStartTests : ApiTest
         var start = StartTable.Single(s => s.Name == name);
         NewPlayer();
         var (mp, items, points) = (Mp, Items(EntryItem), TowerPoints);
-        start.Choose();
+        start.Choose(this);
         var runner = Play(3);
         Assert.True(runner.IsEnded, $"{name}: refused ({BattleEngine.Task.Scene.ActionLoad.LastError})");
 
@@ -125,7 +132,7 @@ public sealed class BattleStartTests : ApiTest
         switch (start.Type)
         {
             case BattleType.Default: Assert.Equal(GameData.SelectQuest, basic.QuestId); break;
-            case BattleType.Tower: Assert.Equal(5, basic.TowerStageId); break;
+            case BattleType.Tower: Assert.Equal(1, basic.TowerStageId); break;
             case BattleType.PvP: Assert.Equal(77, basic.TargetId); break;
             case BattleType.Guild: Assert.Equal(BattleRoutes.GuildSeconds, basic.BattleSec); break;
         }
@@ -454,7 +461,7 @@ public sealed class BattleStartTests : ApiTest
                 },
                 Start = () =>
                 {
-                    start.Choose();
+                    start.Choose(this);
                     runner = new BattleRunner();
                     runner.Start(null, ++index);
                 },

@@ -27,8 +27,8 @@ public sealed partial class QuestRoadTests
         }
         Assert.Contains(Server.Requests, r => r.Path == "/images/quest_menu/btn_questmenu_tower.png");
         Assert.DoesNotContain(Server.Requests, r => r.Path == "/images/quest_menu/btn_questmenu_quest.png");
-        // The server forbids the tower: its picture is grey, the co-op button's is not.
-        Assert.Equal("Custom/Grayscale", Banner("QuestMenu/Tower").Material?.Name);
+        // Nothing is forbidden today: no picture is grey.
+        Assert.Null(Banner("QuestMenu/Tower").Material);
         Assert.Null(Banner("QuestMenu/Multi").Material);
 
         // The area-war page: no champion, the entry's closed picture, forbidden while the war is being readied.

@@ -87,6 +87,24 @@ public sealed class RecoveryTests : ApiTest
         Assert.Equal(0, player.Diamond);
     }
 
+    [Fact]
+    public void A_tp_confirm_without_a_transaction_opens_nothing_and_executes_nothing()
+    {
+        LogIn();
+        var player = new FakePlayer(1);
+        RecoveryConfirm.Player = player;
+        var box = Front.TpRecovery;
+        box.ConfirmRequest = _ => { };
+        box.Show();
+        box.SetupConfirm(new Model.TowerBattlePointRecoveryConfirmResponse { transaction_id = 0 });
+        Host.Step(2);
+        Assert.Equal((false, false, false), (box.IsActive, box.Receiver.IsActive, Front.Loading.IsActive));
+        box.BtnSubmit();
+        Host.Step(3);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/tower_battle_point_recovery/execute");
+        Assert.Equal((1, 3), (player.Diamond, player.Tp));
+    }
+
     // The dialogs put the blocker up before they send; a failing request used to leave it up for good.
     [Fact]
     public void The_blocker_comes_down_when_the_confirm_request_fails()

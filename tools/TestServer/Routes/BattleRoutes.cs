@@ -32,7 +32,8 @@ public sealed class BattleRoutes : IRouteModule
         routes.Post("/rooms/{id}/start_battle", r => StartInRoom(r, master())).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
         // A cost below zero is refused in the tower's own words.
         routes.Post("/tower/battle_sessions", r => Start(r, Kind.Tower, 0, master()))
-            .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("cost", int.MinValue, FieldBounds.Id);
+            .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("cost", int.MinValue, FieldBounds.Id)
+            .Count("tower_stage_id", 0, FieldBounds.Id);
         routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master())).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
         routes.Post("/guild_battle/battle_sessions", r => Start(r, Kind.Guild, 0, master()))
             .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
@@ -90,6 +91,8 @@ public sealed class BattleRoutes : IRouteModule
         var points = kind == Kind.Tower ? r.Int("cost") ?? 0 : 0;
         if (points < 0) return RouteRequest.Error("Error", "コストが正しくありません");
         if (tower is not null && tower.Int("tower_battle_point") < points) return RouteRequest.Error("Error", "ポイントが不足しています");
+        var stage = r.Int("tower_stage_id") ?? 0;
+        if (tower is not null && TowerRoutes.EntryRefusal(s, stage, sequence, r.Str("token")) is { } refused) return RouteRequest.Error("Error", refused);
         // Every item is counted before any is spent, so a refusal spends none.
         var spend = new Dictionary<int, int>();
         if (entry is not null) spend[entry.Int("item_id")] = Math.Max(1, entry.Int("quantity", 1));
@@ -108,6 +111,7 @@ public sealed class BattleRoutes : IRouteModule
         var sessionId = NewSessionId(s);
         session["id"] = sessionId;
         ResultRoutes.Open(s, sessionId, questId, wire);
+        if (tower is not null) TowerRoutes.Entered(s, sessionId, stage);
         if (members is not null) session["room_members"] = RoomMembers(session["room_members"] as JsonArray, members);
         if (kind == Kind.Guild)
         {

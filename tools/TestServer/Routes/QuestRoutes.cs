@@ -299,7 +299,7 @@ public sealed class QuestRoutes : IRouteModule
         ["pvp_image_name"] = "btn_questmenu_pvp",
         ["pvp_error_message"] = "魔界統一戦は準備中です",
         ["tower_image_name"] = "btn_questmenu_tower",
-        ["tower_error_message"] = "塔は準備中です",
+        ["tower_error_message"] = "",
         ["pvp_open"] = false,
         ["pvp_time_left"] = 90061,
         ["in_pvp_event"] = false,

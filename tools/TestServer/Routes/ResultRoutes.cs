@@ -269,7 +269,7 @@ public sealed class ResultRoutes : IRouteModule
         return growths;
     }
 
-    private static JsonObject Finish(PlayerState s, JsonObject master, string key, string? reported, JsonObject body)
+    internal static JsonObject Finish(PlayerState s, JsonObject master, string key, string? reported, JsonObject body)
     {
         var doc = s.Json(Document);
         var settled = doc["settled"] as JsonObject ?? [];

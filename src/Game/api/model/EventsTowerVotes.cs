@@ -297,6 +297,7 @@ public class TowerTop : ApiResponse
     public bool enable_reset; // a reset is allowed
     public string? disable_reset_message; // why not
     public int timestamp; // server time of the reply
+    public string? monthly_diamond_tower_battle_point_rate; // the monthly pack's bonus label; empty when none
     public UserTowerStage[]? user_tower_stages; // stages
 }
 

@@ -162,7 +162,7 @@ public abstract class RecoveryConfirm
         Abandon();
     }
 
-    private void Abandon()
+    protected void Abandon()
     {
         Receiver.SetActive(false);
         IsActive = false;
@@ -299,6 +299,13 @@ public sealed class TowerRecoveryConfirm : RecoveryConfirm
     public void SetupConfirm(Model.TowerBattlePointRecoveryConfirmResponse reply)
     {
         Arrived();
+        // Without a transaction there is nothing the execute could spend: the dialog stays shut.
+        if (reply.transaction_id <= 0)
+        {
+            Log.Warning("TP recovery: the confirm gave no transaction");
+            Abandon();
+            return;
+        }
         TransactionId = reply.transaction_id;
         Open();
         var maxTp = Player.MaxTp;

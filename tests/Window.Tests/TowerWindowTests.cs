@@ -1,0 +1,88 @@
+using System.Text.Json.Nodes;
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The tower in the real window: from the quest menu to its top, a stage's preparation, the entry and its battle won,
+/// back to the tower on the stage by the stage the battle kept, now cleared for the day; then the enemy reset.
+/// </summary>
+public sealed class TowerWindowTests
+{
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        // The deck cards are the shared deck prefab's, as the hunt's and the quest's are.
+        ("empty-image /Tower/GUI/Preparation/Decks/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
+        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+    ];
+
+    private const string Top = "/Tower/GUI/Stages/View/Rows/Stage1/Banner";
+    private const int Diamonds = 10;
+
+    [SkippableFact]
+    public async Task A_stage_is_entered_won_shown_cleared_and_reset_by_taps()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-tower", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
+            server.Store.Transact(account, s => s.Player["diamond_amount"] = Diamonds);
+            string Shot(string name) => Path.Combine(Shots, $"tower-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/QuestMenu/Base/QuestMenu/Tower",
+                "--wait-for", Top, "--wait-for", "/Tower/GUI/Menu/Logo",
+                "--screenshot-then", Shot("top"),
+                // A locked stage shows what opens it.
+                "--click-when", "/Tower/GUI/Stages/View/Rows/Stage2/Banner",
+                "--wait-for", "/Tower/Front/StageMission/Frame/View/Rows/Mission0",
+                "--screenshot-then", Shot("missions"),
+                "--click-when", "/Tower/Front/StageMission/Frame/Close",
+                "--wait-gone", "/Tower/Front/StageMission/Frame",
+                "--click-when", Top,
+                "--wait-for", "/Tower/GUI/Preparation/Decks/Strip/item_0/DeckWeapon/Weapon1/Card",
+                "--screenshot-then", Shot("preparation"),
+                "--click-when", "/Tower/GUI/Preparation/Entry1",
+                "--wait-for", "/Tower/Front/EntryConfirm/Frame/Ok",
+                "--screenshot-then", Shot("entry"),
+                "--click-when", "/Tower/Front/EntryConfirm/Frame/Ok",
+                .. TapToStart,
+                "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("battle"),
+                .. BattleResultWindowTests.WonPages("tower"),
+                "--click-when", "/Result/Root/Buttons/Home",
+                // The battle kept the stage: the way back is the tower, where the stage now stands cleared for the day.
+                "--wait-for", "/Tower/GUI/Stages/View/Rows/Stage1/Cleared",
+                "--screenshot-then", Shot("cleared"),
+                "--scroll-when", "/Tower/GUI/Stages/View", "12",
+                "--click-when", "/Tower/GUI/Stages/View/Rows/Reset/Plate",
+                "--wait-for", "/Tower/Front/ResetConfirm/Frame/Ok",
+                "--screenshot-then", Shot("reset"),
+                "--click-when", "/Tower/Front/ResetConfirm/Frame/Ok",
+                "--wait-log", "/tower_stage_enemy_reset/execute replied",
+                "--wait-for", Top, "--wait-gone", "/Tower/GUI/Stages/View/Rows/Stage1/Cleared",
+                "--screenshot-then", Shot("after-reset"),
+                "--then-quit", "--frames", "16000"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Method == "PUT" && r.Path.StartsWith("/tower/battle_sessions/", StringComparison.Ordinal));
+            var (cleared, resets, diamonds) = server.Store.Transact(account, s =>
+            {
+                var doc = s.Json(RecoveryRoutes.TowerDocument);
+                var stage = doc["stages"]?["1"] as JsonObject;
+                return (stage?["completed"]?.GetValue<bool>() == true, doc.Int("resets_used"), s.Player.Int("diamond_amount"));
+            });
+            Assert.Equal((true, 1, Diamonds - TowerRoutes.ResetPrice), (cleared, resets, diamonds));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
