@@ -10,7 +10,7 @@ public interface IBaseUI
 }
 
 /// <summary>The canvas of the guild's full screens: exactly one of them shows at a time.</summary>
-public sealed class BaseCanvas : Behaviour
+public sealed partial class BaseCanvas : Behaviour
 {
     [SerializeField, Required] private Portal _portal = null!;
     [SerializeField, Required] private GuildMenu _guildMenu = null!;
@@ -18,7 +18,7 @@ public sealed class BaseCanvas : Behaviour
     public Portal Portal => _portal;
     public GuildMenu GuildMenu => _guildMenu;
 
-    private IEnumerable<IBaseUI> Screens => [_portal, _guildMenu];
+    private IEnumerable<IBaseUI> Screens => [_portal, _guildMenu, .. EmblemScreens];
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -35,7 +35,7 @@ public sealed class BaseCanvas : Behaviour
 }
 
 /// <summary>The canvas of the guild's dialogs and effects; the dialogs join it as their screens come.</summary>
-public sealed class FrontCanvas : Behaviour
+public sealed partial class FrontCanvas : Behaviour
 {
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
