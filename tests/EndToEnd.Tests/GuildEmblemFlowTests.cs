@@ -137,4 +137,126 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3 && UI.Storage.Rows.Any(r => r.ItemId == 5001 && r.QuantityShown.EndsWith("43", StringComparison.Ordinal)), "the stock after the gift");
         Assert.Equal(43, Stored()["storage"]!["5001"]!.GetValue<int>());
     }
+
+    private bool Settled => Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true;
+
+    private int StoredExp() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        s.Json("guild_emblem")["guilds"]?["500"]?["emblems"]?.AsArray().First(e => e!["emblem_id"]!.GetValue<int>() == 101)!["exp"]!.GetValue<int>() ?? 0);
+
+    private int StoredPlatinum() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Player["platinum_amount"]!.GetValue<int>());
+
+    /// <summary>The player's part of an investment, one step a frame from wherever the screens stand.</summary>
+    private void DriveInvestment()
+    {
+        if (!Settled) return;
+        var form = UI.EmblemReinforce;
+        var chooser = GuildFront.ItemChooser;
+        switch (GraphState)
+        {
+            case "GuildMenu": Tap("Emblem"); break;
+            case "EmblemTop" when UI.GuildEmblem.GameObject.ActiveInHierarchy: UI.GuildEmblem.BtnReinforce(); break;
+            case "EmblemReinforceList" when UI.EmblemList.Rows.FirstOrDefault(r => r.NameShown == "黄金の獅子") is { } row: row.BtnSelect(); break;
+            case "EmblemReinforceItem" when form.GameObject.ActiveInHierarchy && !GuildFront.EmblemEffect.IsShown:
+                if (chooser.IsOpen)
+                {
+                    if (chooser.Rows.FirstOrDefault(r => r.ItemData?.ItemQuantity.item_id == Platinum) is { } p && !chooser.PressSubmit) chooser.OnSelectItem(p);
+                }
+                else if (form.CurrentSelectItemId == 0) form.BtnChangeInvestItem();
+                else if (form.Additive == 0 && UserManager.Platinum == 5000) form.BtnItemElement(form.AmountButtons[1]);
+                else if (form.Additive > 0) form.BtnSubmit();
+                break;
+        }
+    }
+
+    [Fact]
+    public void Each_failed_request_of_an_investment_shows_its_dialog_and_invests_nothing()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild(5000);
+            },
+            Start = () => Tap("Emblem"),
+            Include = r => ErrorSweep.IsApiRequest(r) && (r.Path.Contains("emblem", StringComparison.Ordinal) || r.Path == "/guild_shared_items"),
+            Drive = DriveInvestment,
+            Finished = () => StoredPlatinum() == 4000 && UserManager.Platinum == 4000 && GraphState == "EmblemReinforceItem"
+                && !GuildFront.EmblemEffect.IsShown && Settled,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // The form's reload after the investment comes once the Platinum is spent.
+                if (c.Path.EndsWith("/parameter_changes", StringComparison.Ordinal) && c.Occurrence > 0) return;
+                Assert.Equal(5000, UserManager.Platinum);
+                Assert.All(GuildManager.Data?.GuildEmblemList?.guild_emblems ?? [], e => Assert.Equal(0, e.exp));
+                // A refusal or a failure on the server rolls its work back; a cut reply comes after it was done.
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Equal(0, StoredExp());
+                Assert.Equal(5000, StoredPlatinum());
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guilds/500/guild_emblems/invest");
+        Assert.Contains(cases, c => c.Path.EndsWith("/parameter_changes", StringComparison.Ordinal));
+        Assert.Contains(cases, c => c.Path == "/guilds/500/guild_emblems");
+        Assert.Contains(cases, c => c.Path == "/guild_shared_items");
+    }
+
+    private int StoredStock() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Json("guild_emblem")["guilds"]?["500"]?["storage"]?["5001"]?.GetValue<int>() ?? 40);
+
+    private int Held() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => Vorel.TestServer.Inventory.Count(s, 3101));
+
+    private bool _gave;
+
+    private void DriveGift()
+    {
+        if (Dialogs.Current is { } d && d.Text.Contains("納品完了", StringComparison.Ordinal))
+        {
+            _gave = true;
+            Dialogs.PressOk();
+            return;
+        }
+        if (!Settled) return;
+        var stock = GuildFront.StorageStock;
+        var confirm = GuildFront.StorageConfirm;
+        switch (GraphState)
+        {
+            case "GuildMenu": Tap("Storage"); break;
+            case "StorageList" when !_gave && UI.Storage.Rows.FirstOrDefault(r => r.ItemId == 5001) is { } row: row.BtnEvent(); break;
+            case "StorageStock" when stock.IsOpen && stock.Count == 0: stock.BtnMax(); break;
+            case "StorageStock" when stock.IsOpen: stock.BtnOk(); break;
+            case "StorageConfirm" when confirm.IsOpen: confirm.BtnOk(); break;
+        }
+    }
+
+    [Fact]
+    public void Each_failed_request_of_a_gift_shows_its_dialog_and_gives_nothing()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild(0);
+                _gave = false;
+            },
+            Start = () => Tap("Storage"),
+            Include = r => r.Path.StartsWith("/guild_shared_items", StringComparison.Ordinal),
+            Drive = DriveGift,
+            Finished = () => _gave && StoredStock() == 43 && GraphState == "StorageList" && Settled
+                && UI.Storage.Rows.Any(r => r.ItemId == 5001 && r.QuantityShown.EndsWith("43", StringComparison.Ordinal)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Path != "/guild_shared_items/give" && c.Occurrence > 0) return;
+                Assert.False(_gave);
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Equal(40, StoredStock());
+                Assert.Equal(10, Held());
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_shared_items/give");
+    }
 }
