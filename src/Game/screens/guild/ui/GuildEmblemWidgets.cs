@@ -80,7 +80,8 @@ public sealed class AwaitedIcon
         {
             i.Sprite = sprite;
             i.Enabled = true;
-            i.SetNativeSize();
+            // The authored box keeps its size: pictures of another size fit inside it.
+            i.PreserveAspect = true;
             var c = i.Color;
             i.Color = c with { A = fade ? 0 : 1 };
         }

@@ -143,7 +143,7 @@ public sealed class ImteQuantity : Behaviour
         if (_itemIcon.Enabled || _itemTexture is not { complete: true } handle || (handle.sprite ?? handle.CreateSprite(false)) is not { } sprite) return;
         _itemIcon.Sprite = sprite;
         _itemIcon.Enabled = true;
-        _itemIcon.SetNativeSize();
+        _itemIcon.PreserveAspect = true;
     }
 
     /// <summary><paramref name="value"/> wrapped into 0 … max−1, negatives raised by whole counts first; 0 for an empty range.</summary>
