@@ -38,7 +38,7 @@ public sealed class GuildEmblemWindowTests
                 "--screenshot-then", Shot("emblem-item-chooser"),
                 "--click-when", "/Guild/Front/ItemChooser/Box/List/Rows/Row0", "--wait-gone", "/Guild/Front/ItemChooser/Box",
                 "--click-when", Form + "/Buttons/Step1", "--wait-text", Form + "/Level/After", "2", "--wait-frames", "60", "--screenshot-then", Shot("emblem-reinforce"),
-                "--click-when", Form + "/Submit", "--wait-for", "/Guild/Front/EmblemEffect/Cutin/Label", "--wait-frames", "70", "--screenshot-then", Shot("emblem-cutin"),
+                "--click-when", Form + "/Submit", "--wait-for", "/Guild/Front/EmblemEffect/Cutin/Label", "--screenshot-then", Shot("emblem-cutin"),
                 "--wait-gone", "/Guild/Front/EmblemEffect/Cutin", "--wait-text", Form + "/Level/Before", "2", "--wait-frames", "20", "--screenshot-then", Shot("emblem-reinforced"),
                 "--click-when", Back, "--wait-for", List + "Row0", "--click-when", Back, "--wait-for", Top + "/Reinforce", "--click-when", Back,
                 "--click-when", "/Guild/Base/GuildMenu/Storage", "--wait-for", "/Guild/Base/Storage/List/Rows/Row2/Icon", "--wait-frames", "30", "--screenshot-then", Shot("storage"),

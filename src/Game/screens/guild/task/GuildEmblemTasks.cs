@@ -236,7 +236,8 @@ public sealed class ActionEmblem : GuildActionTask
         UI.ItemQuantity.ForceChange();
         SceneFront.TryShowLoading(false, true);
         effect.Play(pictures);
-        yield return null;
+        // The animator takes up its state on its next update; a cut-in that never starts ends the wait too.
+        for (var frame = 0; frame < 10 && !effect.Playing; frame++) yield return null;
         while (effect.Playing) yield return null;
         effect.Hide();
         pictures.Clear();

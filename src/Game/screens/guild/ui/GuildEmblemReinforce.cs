@@ -121,8 +121,8 @@ public sealed class EmblemReinforce : Behaviour, IBaseUI
     [SerializeField, Required] private Text _numberText = null!;
     [SerializeField, Required] private Text _amountText = null!;
     [SerializeField, Required] private GameObject _nextExpObject = null!;
-    [SerializeField, Required] private RectTransform _expBarRect = null!;
-    [SerializeField, Required] private RectTransform _expAddRect = null!;
+    [SerializeField, Required] private Image _expBarRect = null!;
+    [SerializeField, Required] private Image _expAddRect = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _resetButton = null!;
     [SerializeField, Required] private GameObject _resetMask = null!;
@@ -169,11 +169,17 @@ public sealed class EmblemReinforce : Behaviour, IBaseUI
     public bool ChangeItemTaboo => _itemChangeButton.Taboo;
     public bool NumberFrameShown => _investNumFrame.ActiveSelf;
     public bool MessageFrameShown => _investMessageFrame.ActiveSelf;
-    public float PresentBar => _expBarRect.LocalScale.X;
+    public float PresentBar => _expBarRect.FillAmount;
     public bool PresentBarShown => _expBarRect.GameObject.ActiveSelf;
-    public float AddBar => _expAddRect.LocalScale.X;
+    public float AddBar => _expAddRect.FillAmount;
 
-    protected override void Awake() => _skills.Add(_firstSkill);
+    private Color _submitColor = Color.White;
+
+    protected override void Awake()
+    {
+        _skills.Add(_firstSkill);
+        _submitColor = _submitButton.GetComponent<Image>()?.Color ?? Color.White;
+    }
 
     private static GuildData? Data => GuildManager.Data;
 
@@ -213,7 +219,7 @@ public sealed class EmblemReinforce : Behaviour, IBaseUI
         _gaugeTween?.Kill();
         _gaugeTween = null;
         var f = present is null ? 0 : EmblemPreview.Fraction(_current, present.min_exp, present.max_exp);
-        _expBarRect.LocalScale = new Vector3(Math.Clamp(f, 0, 1), 1, 1);
+        _expBarRect.FillAmount = Math.Clamp(f, 0, 1);
         SetGaugeScale(f);
         _effects = present?.effect_texts ?? [];
         var asset = GuildManager.Instance?.Parts.Asset;
@@ -233,7 +239,7 @@ public sealed class EmblemReinforce : Behaviour, IBaseUI
     public void SetGaugeScale(float scale)
     {
         _expBarRect.GameObject.SetActive(scale < 1);
-        _expAddRect.LocalScale = new Vector3(scale % 1, 1, 1);
+        _expAddRect.FillAmount = scale % 1;
         GaugeScale = scale;
     }
 
@@ -291,7 +297,7 @@ public sealed class EmblemReinforce : Behaviour, IBaseUI
         _resetMask.SetActive(Additive == 0);
         _resetButton.Taboo = !(chosen && Additive > 0);
         _submitButton.Taboo = Additive == 0;
-        _submitButton.SetColor(_submitButton.Taboo ? Color.Gray : Color.White);
+        _submitButton.SetColor(_submitButton.Taboo ? Color.Gray : _submitColor);
         _inputMask.SetActive(Amount <= 0);
         _inputItemNumField.Interactable = Amount > 0;
     }

@@ -389,14 +389,36 @@ public sealed class EmblemEffect : Behaviour
             _pages[i].Enabled = sprites[i] is not null;
         }
         _animation.SetActive(true);
-        if (_animator.HasController) _animator.Play(PlayState, 0, 0);
+        _pending = true;
+        _requested = false;
+    }
+
+    // The animator takes a play request up on its own next update: until it reports the state, the cut-in counts as playing.
+    private bool _pending;
+    private bool _requested;
+
+    protected override void Update()
+    {
+        if (!_pending || !_animator.GameObject.ActiveInHierarchy) return;
+        if (!_animator.HasController)
+        {
+            _pending = false;
+            return;
+        }
+        if (!_requested)
+        {
+            _animator.Play(PlayState, 0, 0);
+            _requested = true;
+        }
+        else if (_animator.GetCurrentAnimatorStateInfo(0).IsName(PlayState)) _pending = false;
     }
 
     /// <summary>True while the cut-in plays; an animator without its controller has nothing to play.</summary>
-    public bool Playing => _animator.HasController && _animator.GetCurrentAnimatorStateInfo(0) is var info && info.IsName(PlayState) && info.NormalizedTime < 1;
+    public bool Playing => _pending || (_animator.HasController && _animator.GetCurrentAnimatorStateInfo(0) is var info && info.IsName(PlayState) && info.NormalizedTime < 1);
 
     public void Hide()
     {
+        _pending = false;
         foreach (var p in _pages) p.Sprite = null;
         _animation.SetActive(false);
         GameObject.SetActive(false);
