@@ -251,13 +251,15 @@ public sealed partial class GuildRoutes : IRouteModule
     }
 
     /// <summary>A guild as its detail shows it: the player's own from the document, a scripted one from the fixture.</summary>
-    private JsonObject? DetailOf(PlayerState s, int id)
+    private JsonObject? DetailOf(RouteRequest r, PlayerState s, int id)
     {
+        var own = false;
         var doc = s.Json(Document);
         var requesting = doc["requesting"] as JsonObject;
         JsonObject detail;
         if (doc["guild"] is JsonObject mine && mine.Int("id") == id && InGuild(doc, s.Account.UserId))
         {
+            own = true;
             var members = new JsonArray();
             foreach (var m in (doc["members"] as JsonArray ?? []).OfType<JsonObject>())
             {
@@ -298,6 +300,7 @@ public sealed partial class GuildRoutes : IRouteModule
         detail["leave_limited"] = false;
         detail["leave_limited_message"] = "";
         detail["guild_emblems"] = new JsonArray();
+        if (own) GuildEmblemRoutes.Decorate(r, s, detail);
         return detail;
     }
 
@@ -307,7 +310,7 @@ public sealed partial class GuildRoutes : IRouteModule
         var me = s.Account.UserId;
         var member = InGuild(doc, me);
         var requesting = doc["requesting"] as JsonObject;
-        return new JsonObject
+        var reply = new JsonObject
         {
             ["status"] = member ? 1 : 0,
             ["can_create_guild"] = !member,
@@ -325,13 +328,15 @@ public sealed partial class GuildRoutes : IRouteModule
             ["time_until_next_battle"] = 0,
             ["locked_role_start_time_left"] = 0,
             ["locked_role_end_time_left"] = 0,
-            ["guild_detail"] = member ? DetailOf(s, ((JsonObject)doc["guild"]!).Int("id")) : null,
+            ["guild_detail"] = member ? DetailOf(r, s, ((JsonObject)doc["guild"]!).Int("id")) : null,
             ["guild_roles"] = member ? doc["roles"]?.DeepClone() : new JsonArray(),
             ["guild_user"] = member ? MemberRecord(s, Member(doc, me)!) : null,
         };
+        GuildEmblemRoutes.DecorateMyGuild(s, reply);
+        return reply;
     });
 
-    private JsonObject Detail(RouteRequest r) => r.Player(s => DetailOf(s, PathId(r)) ?? Refused("ギルドが見つかりません"));
+    private JsonObject Detail(RouteRequest r) => r.Player(s => DetailOf(r, s, PathId(r)) ?? Refused("ギルドが見つかりません"));
 
     private JsonObject JoinRequests(RouteRequest r) => r.Player(s =>
     {

@@ -96,9 +96,15 @@ public sealed class GuildScene : GraphScreenRoot
 }
 
 /// <summary>What the guild screens loaded; the pictures' own caches join it as the screens that load them come.</summary>
-public sealed class GuildAsset : ScreenAsset
+public sealed partial class GuildAsset : ScreenAsset
 {
     public int Cleared { get; private set; }
 
-    public override void Clear() => Cleared++;
+    public override void Clear()
+    {
+        Cleared++;
+        ClearPictures();
+    }
+
+    partial void ClearPictures();
 }

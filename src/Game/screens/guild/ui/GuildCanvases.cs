@@ -9,7 +9,7 @@ public interface IBaseUI
 }
 
 /// <summary>The canvas of the guild's full screens: exactly one of them shows at a time.</summary>
-public sealed class BaseCanvas : Behaviour
+public sealed partial class BaseCanvas : Behaviour
 {
     [SerializeField, Required] private Portal _portal = null!;
     [SerializeField, Required] private GuildMenu _guildMenu = null!;
@@ -23,7 +23,7 @@ public sealed class BaseCanvas : Behaviour
     public ApplicantList ApplicantList => _applicantList;
     public MemberList MemberList => _memberList;
 
-    private IEnumerable<IBaseUI> Screens => [_portal, _guildMenu, _guildList, _applicantList, _memberList];
+    private IEnumerable<IBaseUI> Screens => [_portal, _guildMenu, _guildList, _applicantList, _memberList, .. EmblemScreens];
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 

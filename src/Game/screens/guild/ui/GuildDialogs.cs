@@ -9,7 +9,7 @@ using Vorel;
 namespace Guild.UI;
 
 /// <summary>The canvas of the guild's dialogs: the popup, the search and creation forms, the pickers and the text editor.</summary>
-public sealed class FrontCanvas : Behaviour
+public sealed partial class FrontCanvas : Behaviour
 {
     [SerializeField, Required] private PopupMessage _popup = null!;
     [SerializeField, Required] private GuildSearch _search = null!;

@@ -1,0 +1,76 @@
+using System.Collections;
+using Platform;
+using Platform.Rendering;
+using Vorel;
+
+namespace Guild;
+
+// The guild screens' keyed pictures: each cache counts one use per request and gives them all back with the scene.
+public sealed partial class GuildAsset
+{
+    public EmblemTexture Emblems { get; } = new();
+    public ItemTexture Items { get; } = new();
+    public WallpaperTexture Wallpapers { get; } = new();
+    public GuildTitleTexture Titles { get; } = new();
+    public EmblemAsset Emblem { get; } = new();
+
+    partial void ClearPictures()
+    {
+        Emblems.AllRelease();
+        Items.AllRelease();
+        Wallpapers.AllRelease();
+        Titles.AllRelease();
+        Emblem.Clear();
+    }
+
+    public RVorelTexture LoadEmblemIcon(int position, int textureId, bool async) => Emblems.LoadIcon(position, textureId, async, false);
+    public RVorelTexture LoadEmblemTitleIcon(int textureId, bool async) => Emblems.LoadTitleIcon(textureId, async, false);
+    public RVorelTexture LoadItemIcon(int itemId) => Items.LoadIcon(itemId, true, false);
+    public RVorelTexture LoadItemSmallIcon(int itemId) => Items.LoadSmallIcon(itemId, true, false);
+    public RVorelTexture LoadWallpaperIcon(int textureId) => Wallpapers.LoadIcon(textureId, true, false);
+    public RVorelTexture LoadTitleArt(int textureId) => Titles.LoadArtLabel(textureId, true, false);
+
+    /// <summary>One more use of a wallpaper; <see cref="ReleaseWallpaper"/> gives one back.</summary>
+    public RVorelTexture LoadWallpaper(int textureId) => Wallpapers.LoadBase(textureId, true, true);
+    public RVorelTexture? GetWallpaper(int textureId) => Wallpapers.GetBase(textureId);
+    public void ReleaseWallpaper(int textureId) => Wallpapers.ReleaseBase(textureId);
+}
+
+/// <summary>
+/// The emblem cut-in's six pictures, alive from an investment's send until its cut-in has played. A second load while
+/// they are held opens the bundle but loads nothing again.
+/// </summary>
+public sealed class EmblemAsset
+{
+    public const string BundleName = "guild-emblem-cutin";
+    public static readonly string[] Names = ["cut_emblem_1", "cut_emblem_2", "cut_emblem_3", "cut_emblem_4", "cutin_emblem_en", "cutin_emblem_line"];
+
+    private BundleSprites? _pictures;
+
+    public int Loads { get; private set; }
+    public bool IsLoaded => _pictures is { Loaded: true };
+
+    public Sprite? Comic1 => Get(0);
+    public Sprite? Comic2 => Get(1);
+    public Sprite? Comic3 => Get(2);
+    public Sprite? Comic4 => Get(3);
+    public Sprite? TextLabel => Get(4);
+    public Sprite? TextBorder => Get(5);
+
+    private Sprite? Get(int i) => _pictures?.Get(Names[i]);
+
+    public IEnumerator Load()
+    {
+        _pictures ??= new BundleSprites(BundleName);
+        if (_pictures.Loaded) yield break;
+        Loads++;
+        var load = _pictures.Load();
+        while (load.MoveNext()) yield return load.Current;
+    }
+
+    public void Clear()
+    {
+        _pictures?.Release();
+        _pictures = null;
+    }
+}

@@ -1,0 +1,426 @@
+using System.Globalization;
+using Model;
+using Platform;
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+
+namespace Guild.UI;
+
+public sealed partial class BaseCanvas
+{
+    [SerializeField, Required] private GuildEmblem _guildEmblem = null!;
+    [SerializeField, Required] private EmblemList _emblemList = null!;
+    [SerializeField, Required] private EmblemReinforce _emblemReinforce = null!;
+    [SerializeField, Required] private ImteQuantity _itemQuantity = null!;
+
+    public GuildEmblem GuildEmblem => _guildEmblem;
+    public EmblemList EmblemList => _emblemList;
+    public EmblemReinforce EmblemReinforce => _emblemReinforce;
+
+    /// <summary>The header's item counts; the screens that show them hand it their list.</summary>
+    public ImteQuantity ItemQuantity => _itemQuantity;
+
+    private IEnumerable<IBaseUI> EmblemScreens => [_guildEmblem, _emblemList, _emblemReinforce, .. StorageScreens];
+}
+
+public sealed partial class FrontCanvas
+{
+    [SerializeField, Required] private EmblemEffect _emblemEffect = null!;
+    [SerializeField, Required] private EmblemReinforceItemConfirm _itemChooser = null!;
+
+    public EmblemEffect EmblemEffect => _emblemEffect;
+    public EmblemReinforceItemConfirm ItemChooser => _itemChooser;
+}
+
+/// <summary>Reads an HTML colour (#RGB, #RRGGBB, #RRGGBBAA); anything else is none.</summary>
+public static class HtmlColor
+{
+    public static bool TryParse(string? text, out Color color)
+    {
+        color = Color.White;
+        if (text is not { Length: > 1 } || text[0] != '#') return false;
+        var hex = text[1..];
+        if (hex.Length == 3) hex = string.Concat(hex.Select(c => new string(c, 2)));
+        if (hex.Length == 6) hex += "FF";
+        if (hex.Length != 8 || !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v)) return false;
+        color = new Color((v >> 24) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+}
+
+/// <summary>An awaited picture shown on an image once its handle is complete: at once, or faded in over the given time.</summary>
+public sealed class AwaitedIcon
+{
+    private RVorelTexture? _handle;
+    private Tween? _fade;
+
+    public bool Waiting => _handle is not null;
+
+    public void Await(RVorelTexture? handle, params Image[] images)
+    {
+        _fade?.Kill();
+        _fade = null;
+        _handle = handle;
+        foreach (var i in images) i.Enabled = false;
+    }
+
+    /// <summary>Shows the picture once it is there; false while it is still awaited (or there is none).</summary>
+    public bool TryShow(bool fade, float seconds, params Image[] images)
+    {
+        if (_handle is not { complete: true } handle) return false;
+        var sprite = handle.sprite ?? handle.CreateSprite(false);
+        if (sprite is null) return false;
+        _handle = null;
+        _fade?.Kill();
+        _fade = null;
+        foreach (var i in images)
+        {
+            i.Sprite = sprite;
+            i.Enabled = true;
+            // The authored box keeps its size: pictures of another size fit inside it.
+            i.PreserveAspect = true;
+            var c = i.Color;
+            i.Color = c with { A = fade ? 0 : 1 };
+        }
+        if (fade)
+        {
+            var s = Tweens.Sequence();
+            foreach (var i in images) s.Join(i.DOFade(1, seconds));
+            _fade = s;
+        }
+        return true;
+    }
+
+    public void Kill()
+    {
+        _fade?.Kill(true);
+        _fade = null;
+    }
+}
+
+/// <summary>
+/// The guild's title plate: its title picture, rank, name, level and progress, and with emblems the row of the four
+/// equipped emblems' badges. A missing title or badge shows nothing there and keeps the rest.
+/// </summary>
+public sealed class ArtTitle : Behaviour
+{
+    [SerializeField, Required] private Image _titleImage = null!;
+    [SerializeField, Required] private Text _titleName = null!;
+    [SerializeField, Required] private Text _guildName = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private Image _expBar = null!;
+    [SerializeField] private Image[] _emblemBadges = [];
+
+    private readonly AwaitedIcon _title = new();
+    private readonly AwaitedIcon[] _badges = [new(), new(), new(), new()];
+
+    public string GuildName => _guildName.Value;
+    public string TitleName => _titleName.Value;
+    public string LevelText => _levelText.Value;
+    public bool TitleShown => _titleImage.Enabled;
+    public int BadgesShown => _emblemBadges.Count(b => b.Enabled);
+
+    public void Setup(Model.Guild? guild, GuildDetail? detail, Model.GuildEmblem[]? emblems)
+    {
+        _guildName.SupportRichText = false;
+        _titleName.SupportRichText = false;
+        _guildName.Value = guild?.name ?? "";
+        _titleName.Value = guild?.guild_title?.name ?? "";
+        _levelText.Value = guild is null ? "" : "Lv" + guild.level.ToString(CultureInfo.InvariantCulture);
+        var rate = detail?.ExpRate ?? 0;
+        _expBar.FillAmount = rate < 0 ? 1 : Math.Clamp(rate, 0, 1);
+        var asset = GuildManager.Instance?.Parts.Asset;
+        _title.Await(guild?.guild_title is { } t && asset is not null ? asset.LoadTitleArt(t.texture_id) : null, _titleImage);
+        for (var i = 0; i < _emblemBadges.Length && i < _badges.Length; i++)
+        {
+            var e = emblems is not null && i < emblems.Length ? emblems[i]?.emblem : null;
+            _badges[i].Await(e is not null && asset is not null ? asset.LoadEmblemTitleIcon(e.texture_id, true) : null, _emblemBadges[i]);
+        }
+        Show(false);
+    }
+
+    protected override void Update() => Show(true);
+
+    private void Show(bool fade)
+    {
+        _title.TryShow(fade, 0.2f, _titleImage);
+        for (var i = 0; i < _emblemBadges.Length && i < _badges.Length; i++) _badges[i].TryShow(fade, 0.2f, _emblemBadges[i]);
+    }
+}
+
+/// <summary>The emblem top: the title plate with its emblem row, one slot per equipped emblem and the reinforce button.</summary>
+public sealed class GuildEmblem : Behaviour, IBaseUI
+{
+    [SerializeField, Required] private ArtTitle _artTitle = null!;
+    [SerializeField, Required] private EmblemSlot[] _slots = [];
+
+    public IReadOnlyList<EmblemSlot> Slots => _slots;
+    public ArtTitle ArtTitle => _artTitle;
+
+    public void Setup()
+    {
+        var my = GuildManager.Data?.MyGuild;
+        var detail = my?.guild_detail;
+        var admin = my?.guild_user?.IsAdmin() ?? false;
+        var equipped = detail?.guild_emblems ?? [];
+        _artTitle.Setup(detail?.guild, detail, equipped);
+        for (var i = 0; i < _slots.Length; i++) _slots[i].Setup(i < equipped.Length ? equipped[i] : null, admin);
+    }
+
+    public void BtnReinforce()
+    {
+        if (GuildManager.State is { } state) state.Condition = GuildFSM.ConditionKey.EmblemReinforce;
+    }
+}
+
+/// <summary>One slot of the emblem top: the equipped emblem's icon, level, condition and texts, and for an officer the swap button.</summary>
+public sealed class EmblemSlot : Behaviour
+{
+    public const string LevelFormat = "Lv {0}<size=80%><color=#DFDFDFFF>/{1}</color></size>";
+    private static readonly System.Text.CompositeFormat Level = System.Text.CompositeFormat.Parse(LevelFormat);
+
+    [SerializeField, Required] private Image _slotIconImage = null!;
+    [SerializeField, Required] private Image _nameIconImage = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _conditionText = null!;
+    [SerializeField, Required] private Text _descriptionText = null!;
+    [SerializeField, Required] private Text _expText = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _equipButton = null!;
+
+    private readonly AwaitedIcon _icon = new();
+
+    /// <summary>The shown emblem's slot position; -1 for an empty slot.</summary>
+    public int Position { get; private set; } = -1;
+    public string NameShown => _nameText.Value;
+    public string LevelShown => _levelText.Value;
+    public string ConditionShown => _conditionText.Value;
+    public Color ConditionColor => _conditionText.Color;
+    public bool ExpShown => _expText.GameObject.ActiveSelf;
+    public string ExpShownText => _expText.Value;
+    public bool EquipShown => _equipButton.GameObject.ActiveSelf;
+    public bool IconShown => _slotIconImage.Enabled;
+
+    public void Setup(Model.GuildEmblem? guildEmblem, bool admin)
+    {
+        _equipButton.SetActive(admin);
+        if (guildEmblem?.emblem is not { } emblem)
+        {
+            Position = -1;
+            return;
+        }
+        Position = emblem.position;
+        _icon.Kill();
+        _icon.Await(GuildManager.Instance?.Parts.Asset.LoadEmblemIcon(emblem.position, emblem.texture_id, false), _slotIconImage, _nameIconImage);
+        SetupIcon(false);
+        var color = HtmlColor.TryParse(emblem.condition_color, out var c) ? c : Color.White;
+        _nameText.SupportRichText = false;
+        _nameText.Value = emblem.name ?? "";
+        _levelText.SupportRichText = true;
+        _levelText.Value = string.Format(CultureInfo.InvariantCulture, Level, guildEmblem.level, guildEmblem.max_level);
+        _conditionText.Value = emblem.condition_text ?? "";
+        _conditionText.Color = color;
+        _descriptionText.Value = emblem.description ?? "";
+        var open = guildEmblem.exp_to_next_level >= 1;
+        _expText.GameObject.SetActive(open);
+        _expText.Value = open ? guildEmblem.exp_to_next_level.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    public void SetupIcon(bool fade)
+    {
+        if (!_icon.Waiting) return;
+        if (!fade) _icon.TryShow(false, 0, _slotIconImage, _nameIconImage);
+        // Two joined 0.2 s fades: the slot's picture and its name badge together.
+        else _icon.TryShow(true, 0.2f, _slotIconImage, _nameIconImage);
+    }
+
+    protected override void Update() => SetupIcon(true);
+
+    public void BtnEquip()
+    {
+        var equipped = GuildManager.Data?.MyGuild?.guild_detail?.guild_emblems;
+        if (Position < 1 || equipped is null || Position - 1 >= equipped.Length || GuildManager.State is not { } state) return;
+        state.GuildEmblemSlot = Position;
+    }
+}
+
+/// <summary>The guild's emblems for a slot's swap or for reinforcing, equipped ones marked, in the sort's order.</summary>
+public sealed class EmblemList : Behaviour, IBaseUI, IContentFiller
+{
+    public enum Type { Equip = 0, Reinforce = 1 }
+
+    [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
+    [SerializeField, Required] private GameObject _listItem = null!;
+    [SerializeField, Required] private GameObject _listEmpty = null!;
+    [SerializeField, Required] private Text _listEmptyText = null!;
+
+    public Type Purpose { get; private set; }
+    public bool IsActive => GameObject.ActiveSelf;
+    public bool EmptyShown => _listEmpty.ActiveSelf;
+    public IReadOnlyList<EmblemListItem> Rows => _listScrollRect.VisibleItems<EmblemListItem>();
+
+    protected override void Awake() => _listItem.SetActive(false);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Type type)
+    {
+        Purpose = type;
+        Refresh(true);
+    }
+
+    public void Refresh(bool reset)
+    {
+        if (reset)
+        {
+            _listScrollRect.StopMovement();
+            _listScrollRect.VerticalNormalizedPosition = 1;
+            _listScrollRect.RebuildWhenShown();
+        }
+        _listScrollRect.MarkRefreshContent();
+        var empty = GetItemCount() == 0;
+        _listEmpty.SetActive(empty);
+        if (empty) _listEmptyText.Value = Vorel.Message.ListEmpty("guild_emblem");
+    }
+
+
+    public int GetItemCount() => GuildManager.Data?.SortedEmblemIds?.Length ?? 0;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (GuildManager.Data is not { } data || data.SortedEmblemIds is not { } ids || index < 0 || index >= ids.Length) return obj;
+        var row = _listScrollRect.RowFor(obj, _listItem, index);
+        var emblem = data.FindGuildEmblemById(ids[index]);
+        var equipped = (data.MyGuild?.guild_detail?.guild_emblems ?? []).Any(e => e is not null && e.id == ids[index]);
+        row.SetActive(true);
+        row.GetComponent<EmblemListItem>()!.Setup(emblem, equipped);
+        return row;
+    }
+}
+
+/// <summary>One emblem row: frame (equipped or not), icon, name, condition, effect, level and the experience to the next level.</summary>
+public sealed class EmblemListItem : Behaviour
+{
+    [SerializeField, Required] private GameObject _defaultFrame = null!;
+    [SerializeField, Required] private GameObject _selectFrame = null!;
+    [SerializeField, Required] private Image _iconImage = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _conditionText = null!;
+    [SerializeField, Required] private Text _effectText = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private Text _maxLevelText = null!;
+    [SerializeField, Required] private GameObject _expLabel = null!;
+    [SerializeField, Required] private Text _expText = null!;
+
+    private readonly AwaitedIcon _icon = new();
+
+    public int GuildEmblemId { get; private set; }
+    public Global.UI.ButtonEvent Button => GameObject.GetComponent<Global.UI.ButtonEvent>()!;
+
+    // Rows are copies of one template: each binds its own tap.
+    protected override void Awake() => Button.OnClick.AddListener(BtnSelect);
+    public bool Selected => _selectFrame.ActiveSelf;
+    public bool ExpShown => _expLabel.ActiveSelf;
+    public string NameShown => _nameText.Value;
+    public string LevelShown => _levelText.Value + _maxLevelText.Value;
+
+    public void Setup(Model.GuildEmblem? guildEmblem, bool equip)
+    {
+        GuildEmblemId = guildEmblem?.id ?? 0;
+        var emblem = guildEmblem?.emblem;
+        _selectFrame.SetActive(equip);
+        _defaultFrame.SetActive(!equip);
+        _nameText.SupportRichText = false;
+        _nameText.Value = emblem?.name ?? "";
+        _effectText.Value = emblem?.description ?? "";
+        _conditionText.Value = emblem?.condition_text ?? "";
+        _levelText.Value = guildEmblem?.level.ToString(CultureInfo.InvariantCulture) ?? "";
+        _maxLevelText.Value = guildEmblem is null ? "" : "/" + guildEmblem.max_level.ToString(CultureInfo.InvariantCulture);
+        // The last row of the level table has no next level, whatever the reply says is left.
+        var next = guildEmblem is not null && MasterData.GetEmblemLevel(guildEmblem.emblem_id, guildEmblem.level + 1) is not null;
+        _expLabel.SetActive(next);
+        _expText.Value = next ? guildEmblem!.exp_to_next_level.ToString(CultureInfo.InvariantCulture) : "";
+        _icon.Kill();
+        _icon.Await(emblem is null ? null : GuildManager.Instance?.Parts.Asset.LoadEmblemIcon(emblem.position, emblem.texture_id, true), _iconImage);
+        _icon.TryShow(false, 0, _iconImage);
+    }
+
+    protected override void Update() => _icon.TryShow(true, 0.2f, _iconImage);
+
+    public void BtnSelect()
+    {
+        if (GuildEmblemId > 0 && GuildManager.State is { } state) state.GuildEmblemId = GuildEmblemId;
+    }
+}
+
+/// <summary>
+/// The emblem cut-in over an investment: its pages come in while the animation plays. Shown with the animation off
+/// while the reply is awaited; hidden again when the cut-in ends or the investment fails.
+/// </summary>
+public sealed class EmblemEffect : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private GameObject _animation = null!;
+    [SerializeField, Required] private Image[] _pages = [];
+
+    public const string PlayState = "Play";
+
+    public bool IsShown => GameObject.ActiveSelf;
+    public bool IsPlaying => _animation.ActiveSelf;
+    public IReadOnlyList<Image> Pages => _pages;
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        _animation.SetActive(false);
+    }
+
+    public void Play(EmblemAsset pictures)
+    {
+        Sprite?[] sprites = [pictures.Comic1, pictures.Comic2, pictures.Comic3, pictures.Comic4, pictures.TextLabel, pictures.TextBorder];
+        for (var i = 0; i < _pages.Length && i < sprites.Length; i++)
+        {
+            _pages[i].Sprite = sprites[i];
+            _pages[i].Enabled = sprites[i] is not null;
+        }
+        _animation.SetActive(true);
+        _pending = true;
+        _requested = false;
+    }
+
+    // The animator takes a play request up on its own next update: until it reports the state, the cut-in counts as playing.
+    private bool _pending;
+    private bool _requested;
+
+    protected override void Update()
+    {
+        if (!_pending || !_animator.GameObject.ActiveInHierarchy) return;
+        if (!_animator.HasController)
+        {
+            _pending = false;
+            return;
+        }
+        if (!_requested)
+        {
+            _animator.Play(PlayState, 0, 0);
+            _requested = true;
+        }
+        else if (_animator.GetCurrentAnimatorStateInfo(0).IsName(PlayState)) _pending = false;
+    }
+
+    /// <summary>True while the cut-in plays; an animator without its controller has nothing to play.</summary>
+    public bool Playing => _pending || (_animator.HasController && _animator.GetCurrentAnimatorStateInfo(0) is var info && info.IsName(PlayState) && info.NormalizedTime < 1);
+
+    public void Hide()
+    {
+        _pending = false;
+        foreach (var p in _pages) p.Sprite = null;
+        _animation.SetActive(false);
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,460 @@
+using System.Globalization;
+using Model;
+using Platform;
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+
+namespace Guild.UI;
+
+public sealed partial class BaseCanvas
+{
+    [SerializeField, Required] private Storage _storage = null!;
+
+    public Storage Storage => _storage;
+
+    private IEnumerable<IBaseUI> StorageScreens => [_storage];
+}
+
+public sealed partial class FrontCanvas
+{
+    [SerializeField, Required] private StorageStock _storageStock = null!;
+    [SerializeField, Required] private StorageConfirm _storageConfirm = null!;
+
+    public StorageStock StorageStock => _storageStock;
+    public StorageConfirm StorageConfirm => _storageConfirm;
+}
+
+/// <summary>
+/// The header's item counts: one item at a time (icon, name, amount), the next after each switch interval with a fade
+/// out and in, at once on a tap. A list replaced keeps its place in the cycle.
+/// </summary>
+public sealed class ImteQuantity : Behaviour
+{
+    public const float FadeSeconds = 0.25f;
+
+    [SerializeField, Required] private CanvasGroup _itemGroup = null!;
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _quantityText = null!;
+
+    private readonly List<ItemQuantity> _quantities = [];
+    private int _counter;
+    private int _quantity;
+    private float _changeTime;
+    private Sequence? _itemFade;
+    private ItemQuantity? _itemQuantity;
+    private RVorelTexture? _itemTexture;
+
+    public ItemQuantity? Shown => _itemQuantity;
+    public string NameShown => _nameText.Value;
+    public string QuantityShown => _quantityText.Value;
+    public float Alpha => _itemGroup.Alpha;
+    public float ChangeTime => _changeTime;
+    public bool Fading => _itemFade is { IsActive: true };
+    public int Counter => _counter;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(IEnumerable<ItemQuantity?>? list)
+    {
+        _quantities.Clear();
+        if (list is not null) _quantities.AddRange(list.Where(q => q is not null).Select(q => q!));
+        _changeTime = 0;
+    }
+
+    public void ForceChange()
+    {
+        KillItemFade();
+        _changeTime = 0;
+    }
+
+    protected override void OnEnable()
+    {
+        (_counter, _quantity, _changeTime, _itemQuantity, _itemTexture) = (0, 0, 0, null, null);
+        _itemGroup.Alpha = 0;
+        KillItemFade();
+        UpdateQuantity(false);
+    }
+
+    protected override void OnDisable() => KillItemFade();
+
+    protected override void Update()
+    {
+        UpdateQuantity(true);
+        UpdateItemIcon();
+    }
+
+    public void UpdateQuantity(bool fade)
+    {
+        if (Fading) return;
+        if (_quantities.Count == 0)
+        {
+            if (_itemGroup.Alpha > 0)
+            {
+                if (fade) _itemFade = Tweens.Sequence().Append(_itemGroup.DOFade(0, FadeSeconds));
+                else _itemGroup.Alpha = 0;
+            }
+            _itemQuantity = null;
+            return;
+        }
+        var now = Time.RealtimeSinceStartup;
+        if (now < _changeTime) return;
+        _changeTime = now + UserManager.ItemSwitchInterval;
+        var next = _quantities[RepeatIndex(_counter, _quantities.Count)];
+        if (ReferenceEquals(next, _itemQuantity) && next.quantity == _quantity) return;
+        _itemQuantity = next;
+        if (!fade)
+        {
+            _itemGroup.Alpha = 1;
+            ChangeItemQuantity();
+            return;
+        }
+        var s = Tweens.Sequence();
+        if (_itemGroup.Alpha > 0)
+        {
+            s.Append(_itemGroup.DOFade(0, FadeSeconds));
+            _changeTime += FadeSeconds;
+        }
+        s.AppendCallback(ChangeItemQuantity);
+        s.Append(_itemGroup.DOFade(1, FadeSeconds));
+        _changeTime += FadeSeconds;
+        _itemFade = s;
+    }
+
+    public void ChangeItemQuantity()
+    {
+        if (_itemQuantity is { } shown)
+        {
+            _itemTexture = GuildManager.Instance?.Parts.Asset.LoadItemIcon(shown.item_id);
+            _itemIcon.Enabled = false;
+            UpdateItemIcon();
+            _quantity = shown.quantity;
+            _nameText.Value = shown.item_name ?? "";
+            _quantityText.Value = shown.quantity.ToString(CultureInfo.InvariantCulture);
+        }
+        _counter++;
+    }
+
+    public void UpdateItemIcon()
+    {
+        if (_itemIcon.Enabled || _itemTexture is not { complete: true } handle || (handle.sprite ?? handle.CreateSprite(false)) is not { } sprite) return;
+        _itemIcon.Sprite = sprite;
+        _itemIcon.Enabled = true;
+        _itemIcon.PreserveAspect = true;
+    }
+
+    /// <summary><paramref name="value"/> wrapped into 0 … max−1, negatives raised by whole counts first; 0 for an empty range.</summary>
+    public static int RepeatIndex(int value, int max)
+    {
+        if (max < 1) return 0;
+        while (value < 0) value += max;
+        return value % max;
+    }
+
+    public void BtnChange()
+    {
+        _changeTime = 0;
+        KillItemFade();
+        UpdateQuantity(true);
+    }
+
+    private void KillItemFade()
+    {
+        _itemFade?.Kill();
+        _itemFade = null;
+    }
+}
+
+/// <summary>The guild's shared storage: its stocks, each given to, used through its link, or neither.</summary>
+public sealed class Storage : Behaviour, IBaseUI, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
+    [SerializeField, Required] private GameObject _listItem = null!;
+
+    public bool IsActive => GameObject.ActiveSelf;
+    public IReadOnlyList<StorageItem> Rows => _listScrollRect.VisibleItems<StorageItem>();
+
+    protected override void Awake() => _listItem.SetActive(false);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup()
+    {
+        _listScrollRect.StopMovement();
+        _listScrollRect.VerticalNormalizedPosition = 1;
+        _listScrollRect.RebuildWhenShown();
+        _listScrollRect.MarkRefreshContent();
+    }
+
+    public void Refresh() => _listScrollRect.MarkRefreshContent();
+
+    public int GetItemCount() => GuildManager.Data?.GuildSharedItemList?.guild_shared_items?.Length ?? 0;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var items = GuildManager.Data?.GuildSharedItemList?.guild_shared_items;
+        if (items is null || index < 0 || index >= items.Length || items[index] is not { } item) return obj;
+        var row = _listScrollRect.RowFor(obj, _listItem, index);
+        row.SetActive(true);
+        row.GetComponent<StorageItem>()!.Setup(item);
+        return row;
+    }
+}
+
+/// <summary>One stock: icon, name, description and amount, with its give or use button.</summary>
+public sealed class StorageItem : Behaviour
+{
+    public const string GiveLabel = "提供する";
+    public const string UseLabel = "使用する";
+    public const string QuantityPrefix = "<size=80%>× </size>";
+
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _descriptionText = null!;
+    [SerializeField, Required] private Text _quantityText = null!;
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _buttonEvent = null!;
+    [SerializeField, Required] private Text _buttonText = null!;
+
+    private readonly AwaitedIcon _icon = new();
+
+    public string? LinkTo { get; private set; }
+    public int ItemId { get; private set; }
+    public bool ButtonShown => _buttonEvent.GameObject.ActiveSelf;
+    public string ButtonLabel => _buttonText.Value;
+    public string NameShown => _nameText.Value;
+    public string QuantityShown => _quantityText.Value;
+    public Global.UI.ButtonEvent Button => _buttonEvent;
+
+    protected override void Awake() => _buttonEvent.OnClick.AddListener(BtnEvent);
+
+    public void Setup(GuildSharedItem item)
+    {
+        _icon.Await(GuildManager.Instance?.Parts.Asset.LoadItemIcon(item.item_id), _itemIcon);
+        _icon.TryShow(false, 0, _itemIcon);
+        _nameText.Value = item.name ?? "";
+        _descriptionText.Value = item.description ?? "";
+        _quantityText.SupportRichText = true;
+        _quantityText.Value = QuantityPrefix + item.quantity.ToString(CultureInfo.InvariantCulture);
+        switch (item.link_to)
+        {
+            case null or "":
+                (LinkTo, ItemId) = (null, item.item_id);
+                _buttonEvent.SetActive(true);
+                _buttonText.Value = GiveLabel;
+                break;
+            case "disable":
+                (LinkTo, ItemId) = (null, item.item_id);
+                _buttonEvent.SetActive(false);
+                break;
+            default:
+                (LinkTo, ItemId) = (item.link_to, 0);
+                _buttonEvent.SetActive(true);
+                _buttonText.Value = UseLabel;
+                break;
+        }
+    }
+
+    protected override void Update() => _icon.TryShow(false, 0, _itemIcon);
+
+    public void BtnEvent()
+    {
+        if (LinkTo is { } link && link.Contains("Scene,Guild", StringComparison.Ordinal))
+        {
+            // Reopens the guild on the emblem top, whose back key returns here.
+            SceneParameter.data.guild.emblem = true;
+            GuildManager.Scene?.Restart();
+            return;
+        }
+        if (ItemId > 0 && GuildManager.State is { } state) state.ItemId = ItemId;
+        else if (!string.IsNullOrEmpty(LinkTo)) Log.Warning($"Storage link not handled here: {LinkTo}");
+    }
+}
+
+/// <summary>
+/// How many of a stock to give: 0 up to what the storage has room for and the held give-items pay; the step buttons,
+/// reset and max, and a warning for each refused tap.
+/// </summary>
+public sealed class StorageStock : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Text _titleText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private Text _countText = null!;
+    [SerializeField, Required] private Text _stockBefore = null!;
+    [SerializeField, Required] private Text _stockAfter = null!;
+    [SerializeField, Required] private Text _quantityBefore = null!;
+    [SerializeField, Required] private Text _quantityAfter = null!;
+    [SerializeField, Required] private Image _giveIcon = null!;
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _decrement1 = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _decrement5 = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _increment1 = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _increment5 = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _resetButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _maxButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
+
+    private readonly AwaitedIcon _give = new();
+    private readonly AwaitedIcon _item = new();
+    private Action<bool, int>? _onClose;
+    private DialogClose? _close;
+
+    public string GiveItemName { get; private set; } = "";
+    public int Stock { get; private set; }
+    public int Maximum { get; private set; }
+    public int Count { get; private set; }
+    public int Limit { get; private set; }
+    public int Quantity { get; private set; }
+    public int Cost { get; private set; }
+    public string CountShown => _countText.Value;
+    public string StockAfterShown => _stockAfter.Value;
+    public string QuantityAfterShown => _quantityAfter.Value;
+    public bool IsOpen => GameObject.ActiveSelf;
+    public IEnumerable<(string Name, bool Taboo)> Buttons =>
+        new[] { _decrement1, _decrement5, _increment1, _increment5, _resetButton, _maxButton, _submitButton }.Select(b => (b.GameObject.Name, b.Taboo));
+
+    private DialogClose Close_ => _close ??= new DialogClose(_animator);
+
+    /// <summary>The most that can be given: the storage's room, and what the held items pay for (room alone for a free stock).</summary>
+    public static int MaximumOf(int maxQuantity, int stock, int held, int cost)
+    {
+        var limit = Math.Max(0, maxQuantity - stock);
+        return cost <= 0 ? limit : Math.Min(limit, (int)Math.Floor(Math.Max(0, held) / (double)cost));
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(GuildSharedItem sharedItem, ItemQuantity? itemQuantity, int itemCount, Action<bool, int> close)
+    {
+        _onClose = close;
+        Close_.Open();
+        var give = itemQuantity ?? new ItemQuantity { item_id = sharedItem.give_item_id };
+        _titleText.Value = Vorel.Message.Confirm("guild_storage_header", sharedItem.name);
+        _messageText.Value = Vorel.Message.Confirm("guild_storage_stock", sharedItem.name, give.item_name, sharedItem.cost);
+        _stockBefore.Value = sharedItem.quantity.ToString(CultureInfo.InvariantCulture);
+        _quantityBefore.Value = give.quantity.ToString(CultureInfo.InvariantCulture);
+        var asset = GuildManager.Instance?.Parts.Asset;
+        _give.Await(asset?.LoadItemIcon(give.item_id), _giveIcon);
+        _item.Await(asset?.LoadItemIcon(sharedItem.item_id), _itemIcon);
+        SetIcon();
+        GiveItemName = give.item_name ?? "";
+        Cost = sharedItem.cost;
+        Stock = sharedItem.quantity;
+        Limit = Math.Max(0, sharedItem.max_quantity - sharedItem.quantity);
+        Quantity = give.quantity;
+        Maximum = MaximumOf(sharedItem.max_quantity, sharedItem.quantity, give.quantity, sharedItem.cost);
+        SetCount(itemCount);
+    }
+
+    public void SetCount(int value)
+    {
+        Count = Math.Clamp(value, 0, Maximum);
+        foreach (var b in new[] { _decrement1, _decrement5, _resetButton, _submitButton }) b.Taboo = Count == 0;
+        foreach (var b in new[] { _increment1, _increment5, _maxButton }) b.Taboo = Count == Maximum;
+        _countText.Value = ((long)Count * Cost).ToString(CultureInfo.InvariantCulture);
+        _stockAfter.Value = ((long)Stock + Count).ToString(CultureInfo.InvariantCulture);
+        _quantityAfter.Value = ((long)Quantity - (long)Count * Cost).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void AddCount(int n) => SetCount((int)Math.Clamp((long)Count + n, int.MinValue, int.MaxValue));
+
+    public void MaxCount() => SetCount(Maximum);
+
+    public void ResetCount() => SetCount(0);
+
+    /// <summary>The warning a refused tap gets: the storage full, the give item short, or nothing chosen.</summary>
+    public string? TabooKey() => Count >= Limit ? "guild_storage_item_limit" : Count >= Maximum ? "guild_storage_item_short" : Count == 0 ? "guild_storage_item_not_set" : null;
+
+    public void BtnTaboo()
+    {
+        if (TabooKey() is { } key) SceneFront.TryShowWarn(Vorel.Message.FloatingError(key, GiveItemName));
+    }
+
+    // The step buttons: a refused one warns instead of stepping.
+    public void BtnMinus1() => Step(_decrement1, () => AddCount(-1));
+    public void BtnMinus5() => Step(_decrement5, () => AddCount(-5));
+    public void BtnPlus1() => Step(_increment1, () => AddCount(1));
+    public void BtnPlus5() => Step(_increment5, () => AddCount(5));
+    public void BtnReset() => Step(_resetButton, ResetCount);
+    public void BtnMax() => Step(_maxButton, MaxCount);
+    public void BtnOk() => Step(_submitButton, () => OnButton(true));
+    public void BtnCancel() => OnButton(false);
+
+    private void Step(Global.UI.ButtonEvent button, Action act)
+    {
+        if (button.Taboo) BtnTaboo();
+        else act();
+    }
+
+    public void OnButton(bool submit)
+    {
+        if (Close_.Close()) _onClose?.Invoke(submit, Count);
+    }
+
+    public void SetIcon()
+    {
+        _give.TryShow(false, 0, _giveIcon);
+        _item.TryShow(false, 0, _itemIcon);
+    }
+
+    protected override void Update()
+    {
+        SetIcon();
+        if (Close_.Ended()) GameObject.SetActive(false);
+    }
+}
+
+/// <summary>The gift's confirmation: the stock and the held give-items before and after.</summary>
+public sealed class StorageConfirm : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Text _titleText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private Text _stockBefore = null!;
+    [SerializeField, Required] private Text _stockAfter = null!;
+    [SerializeField, Required] private Text _quantityBefore = null!;
+    [SerializeField, Required] private Text _quantityAfter = null!;
+
+    private Action<bool>? _onClose;
+    private DialogClose? _close;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+    public string MessageShown => _messageText.Value;
+    public string StockAfterShown => _stockAfter.Value;
+    public string QuantityAfterShown => _quantityAfter.Value;
+
+    private DialogClose Close_ => _close ??= new DialogClose(_animator);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(GuildSharedItem sharedItem, ItemQuantity? itemQuantity, int quantity, Action<bool> close)
+    {
+        _onClose = close;
+        Close_.Open();
+        var held = itemQuantity?.quantity ?? 0;
+        _titleText.Value = Vorel.Message.Confirm("guild_storage_header", sharedItem.name);
+        _messageText.Value = Vorel.Message.Confirm("guild_storage_confirm", sharedItem.name, quantity);
+        _stockBefore.Value = sharedItem.quantity.ToString(CultureInfo.InvariantCulture);
+        _stockAfter.Value = ((long)sharedItem.quantity + quantity).ToString(CultureInfo.InvariantCulture);
+        _quantityBefore.Value = held.ToString(CultureInfo.InvariantCulture);
+        _quantityAfter.Value = (held - (long)quantity * sharedItem.cost).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void BtnClose(bool submit)
+    {
+        if (Close_.Close()) _onClose?.Invoke(submit);
+    }
+
+    public void BtnOk() => BtnClose(true);
+    public void BtnCancel() => BtnClose(false);
+
+    protected override void Update()
+    {
+        if (Close_.Ended()) GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,262 @@
+using System.Text.Json.Nodes;
+using Guild;
+using Guild.UI;
+using Platform.Graphs;
+using Vorel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The emblem and storage screens against the server, driven by taps from the guild menu: a slot swapped, an emblem
+/// reinforced with Platinum (the cut-in played, the purse the reply's), a gift to the storage; each failed request
+/// shows its dialog and changes nothing.
+/// </summary>
+public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private const int Platinum = 2004;
+
+    private static string GraphState => GuildManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
+
+    private static BaseCanvas UI => GuildManager.UIBase!;
+
+    private static FrontCanvas GuildFront => GuildManager.UIFront!;
+
+    private string _key = "";
+
+    private void EnterGuild(int platinum)
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Player["platinum_amount"] = platinum);
+        UserManager.UpdatePlatinumAmount(platinum);
+        Go(SceneSendKey.Guild);
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
+    }
+
+    private static void Tap(string path) =>
+        UI.GuildMenu.GameObject.Transform.Find(path)!.GetComponent<Platform.UI.Button>()!.Press();
+
+    private JsonObject Stored() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild_emblem")["guilds"]!["500"]!.DeepClone());
+
+    private void ReachTop()
+    {
+        Tap("Emblem");
+        RunUntil(() => GraphState == "EmblemTop" && SceneFront.Instance?.Loading.IsActive != true, "the emblem top");
+    }
+
+    [Fact]
+    public void A_master_swaps_a_slot_for_another_emblem_of_its_colour()
+    {
+        EnterGuild(0);
+        ReachTop();
+        var slots = UI.GuildEmblem.Slots;
+        Assert.Equal([1, 2, 3, 4], slots.Select(s => s.Position));
+        Assert.All(slots, s => Assert.True(s.EquipShown));
+        Assert.Equal("Lv 1<size=80%><color=#DFDFDFFF>/10</color></size>", slots[0].LevelShown);
+        Assert.Equal("翠風の翼", slots[2].NameShown);
+        RunUntil(() => slots.All(s => s.IconShown), "the slot icons");
+        Assert.Equal(4, UI.GuildEmblem.ArtTitle.BadgesShown);
+
+        slots[2].BtnEquip();
+        RunUntil(() => GraphState == "EmblemEquipList" && UI.EmblemList.Rows.Count == 2, "slot 3's equip list");
+        var rows = UI.EmblemList.Rows;
+        // Only green emblems, the equipped one first and marked.
+        Assert.Equal(["翠風の翼", "森羅の葉"], rows.Select(r => r.NameShown));
+        Assert.Equal([true, false], rows.Select(r => r.Selected));
+        rows[1].Button.Press();
+        RunUntil(() => GraphState == "EmblemTop" && UI.GuildEmblem.Slots[2].NameShown == "森羅の葉", "the swapped slot");
+        var equipped = Stored()["equipped"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
+        Assert.Equal(GuildManager.Data!.MyGuild!.guild_detail!.guild_emblems!.Select(e => e.id), equipped);
+    }
+
+    [Fact]
+    public void Platinum_invested_plays_the_cut_in_and_leaves_the_purse_at_the_reply()
+    {
+        EnterGuild(5000);
+        ReachTop();
+        UI.GuildEmblem.BtnReinforce();
+        RunUntil(() => GraphState == "EmblemReinforceList" && UI.EmblemList.Rows.Count > 0, "the list to reinforce");
+        var row = UI.EmblemList.Rows.First(r => r.NameShown == "黄金の獅子");
+        row.Button.Press();
+        var form = UI.EmblemReinforce;
+        RunUntil(() => GraphState == "EmblemReinforceItem" && form.GameObject.ActiveInHierarchy && SceneFront.Instance?.Loading.IsActive != true, "the form");
+        // Two items (Platinum and the guild's): none chosen yet, every step opens the chooser.
+        Assert.Equal(0, form.CurrentSelectItemId);
+        Assert.True(form.MessageFrameShown);
+        Assert.All(form.AmountButtons, b => Assert.False(b.IsTaboo));
+
+        form.AmountButtons[0].Button.Press();
+        var chooser = GuildFront.ItemChooser;
+        RunUntil(() => chooser.IsOpen && chooser.Rows.Count == 2, "the item chooser");
+        chooser.OnSelectItem(chooser.Rows.First(r => r.ItemData!.ItemQuantity.item_id == Platinum));
+        RunUntil(() => !chooser.IsOpen && form.CurrentSelectItemId == Platinum, "Platinum chosen");
+
+        form.AmountButtons[1].Button.Press();
+        form.BtnItemElement(form.AmountButtons[0]);
+        Assert.Equal(1100, form.Additive);
+        Assert.Equal("2", form.AfterLevel);
+        RunUntil(() => form.GaugeTween is null || !form.GaugeTween.IsActive, "the gauge tween");
+        Assert.Equal(1.05f, form.GaugeScale, 2);
+        form.BtnSubmit();
+        RunUntil(() => GuildFront.EmblemEffect.IsPlaying, "the cut-in");
+        Assert.All(GuildFront.EmblemEffect.Pages, p => Assert.NotNull(p.Sprite));
+        RunUntil(() => !GuildFront.EmblemEffect.IsShown && GraphState == "EmblemReinforceItem" && SceneFront.Instance?.Loading.IsActive != true, "back on the form");
+        Assert.Equal(3900, UserManager.Platinum);
+        Assert.Equal(Platinum, form.CurrentSelectItemId);
+        Assert.Equal("2", form.BeforeLevel);
+        Assert.Equal(1100, Stored()["emblems"]!.AsArray().First(e => e!["emblem_id"]!.GetValue<int>() == 101)!["exp"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void A_gift_declined_once_reopens_on_its_count_and_once_confirmed_fills_the_stock()
+    {
+        EnterGuild(0);
+        Tap("Storage");
+        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3, "the storage");
+        var rows = UI.Storage.Rows;
+        Assert.Equal([(true, StorageItem.GiveLabel), (true, StorageItem.UseLabel), (false, "")], rows.Select(r => (r.ButtonShown, r.ButtonShown ? r.ButtonLabel : "")));
+        RunUntil(() => UI.ItemQuantity.NameShown == "鋼の欠片" && UI.ItemQuantity.QuantityShown == "10", "the header's held give item");
+
+        UI.Storage.Rows.First(r => r.ItemId == 5001).Button.Press();
+        var stock = GuildFront.StorageStock;
+        RunUntil(() => stock.IsOpen && GraphState == "StorageStock", "the amount dialog");
+        Assert.Equal((3, 0), (stock.Maximum, stock.Count));
+        stock.BtnPlus5();
+        Assert.Equal(("3", "43", "1"), (stock.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), stock.StockAfterShown, stock.QuantityAfterShown));
+        stock.BtnOk();
+        var confirm = GuildFront.StorageConfirm;
+        RunUntil(() => confirm.IsOpen && GraphState == "StorageConfirm", "the confirmation");
+        confirm.BtnCancel();
+        RunUntil(() => stock.IsOpen && !confirm.IsOpen && GraphState == "StorageStock", "the amount dialog again");
+        Assert.Equal(3, stock.Count);
+        stock.BtnOk();
+        RunUntil(() => confirm.IsOpen && GraphState == "StorageConfirm", "the confirmation again");
+        confirm.BtnOk();
+        RunUntil(() => Dialogs.Current is not null, "the gift's pop-up");
+        Dialogs.PressOk();
+        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3 && UI.Storage.Rows.Any(r => r.ItemId == 5001 && r.QuantityShown.EndsWith("43", StringComparison.Ordinal)), "the stock after the gift");
+        Assert.Equal(43, Stored()["storage"]!["5001"]!.GetValue<int>());
+    }
+
+    private bool Settled => Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true;
+
+    private int StoredExp() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        s.Json("guild_emblem")["guilds"]?["500"]?["emblems"]?.AsArray().First(e => e!["emblem_id"]!.GetValue<int>() == 101)!["exp"]!.GetValue<int>() ?? 0);
+
+    private int StoredPlatinum() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Player["platinum_amount"]!.GetValue<int>());
+
+    /// <summary>The player's part of an investment, one step a frame from wherever the screens stand.</summary>
+    private void DriveInvestment()
+    {
+        if (!Settled) return;
+        var form = UI.EmblemReinforce;
+        var chooser = GuildFront.ItemChooser;
+        switch (GraphState)
+        {
+            case "GuildMenu": Tap("Emblem"); break;
+            case "EmblemTop" when UI.GuildEmblem.GameObject.ActiveInHierarchy: UI.GuildEmblem.BtnReinforce(); break;
+            case "EmblemReinforceList" when UI.EmblemList.Rows.FirstOrDefault(r => r.NameShown == "黄金の獅子") is { } row: row.BtnSelect(); break;
+            case "EmblemReinforceItem" when form.GameObject.ActiveInHierarchy && !GuildFront.EmblemEffect.IsShown:
+                if (chooser.IsOpen)
+                {
+                    if (chooser.Rows.FirstOrDefault(r => r.ItemData?.ItemQuantity.item_id == Platinum) is { } p && !chooser.PressSubmit) chooser.OnSelectItem(p);
+                }
+                else if (form.CurrentSelectItemId == 0) form.BtnChangeInvestItem();
+                else if (form.Additive == 0 && UserManager.Platinum == 5000) form.BtnItemElement(form.AmountButtons[1]);
+                else if (form.Additive > 0) form.BtnSubmit();
+                break;
+        }
+    }
+
+    [Fact]
+    public void Each_failed_request_of_an_investment_shows_its_dialog_and_invests_nothing()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild(5000);
+            },
+            Start = () => Tap("Emblem"),
+            Include = r => ErrorSweep.IsApiRequest(r) && (r.Path.Contains("emblem", StringComparison.Ordinal) || r.Path == "/guild_shared_items"),
+            Drive = DriveInvestment,
+            Finished = () => StoredPlatinum() == 4000 && UserManager.Platinum == 4000 && GraphState == "EmblemReinforceItem"
+                && !GuildFront.EmblemEffect.IsShown && Settled,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // The form's reload after the investment comes once the Platinum is spent.
+                if (c.Path.EndsWith("/parameter_changes", StringComparison.Ordinal) && c.Occurrence > 0) return;
+                Assert.Equal(5000, UserManager.Platinum);
+                Assert.All(GuildManager.Data?.GuildEmblemList?.guild_emblems ?? [], e => Assert.Equal(0, e.exp));
+                // A refusal or a failure on the server rolls its work back; a cut reply comes after it was done.
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Equal(0, StoredExp());
+                Assert.Equal(5000, StoredPlatinum());
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guilds/500/guild_emblems/invest");
+        Assert.Contains(cases, c => c.Path.EndsWith("/parameter_changes", StringComparison.Ordinal));
+        Assert.Contains(cases, c => c.Path == "/guilds/500/guild_emblems");
+        Assert.Contains(cases, c => c.Path == "/guild_shared_items");
+    }
+
+    private int StoredStock() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Json("guild_emblem")["guilds"]?["500"]?["storage"]?["5001"]?.GetValue<int>() ?? 40);
+
+    private int Held() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => Vorel.TestServer.Inventory.Count(s, 3101));
+
+    private bool _gave;
+
+    private void DriveGift()
+    {
+        if (Dialogs.Current is { } d && d.Text.Contains("納品完了", StringComparison.Ordinal))
+        {
+            _gave = true;
+            Dialogs.PressOk();
+            return;
+        }
+        if (!Settled) return;
+        var stock = GuildFront.StorageStock;
+        var confirm = GuildFront.StorageConfirm;
+        switch (GraphState)
+        {
+            case "GuildMenu": Tap("Storage"); break;
+            case "StorageList" when !_gave && UI.Storage.Rows.FirstOrDefault(r => r.ItemId == 5001) is { } row: row.BtnEvent(); break;
+            case "StorageStock" when stock.IsOpen && stock.Count == 0: stock.BtnMax(); break;
+            case "StorageStock" when stock.IsOpen: stock.BtnOk(); break;
+            case "StorageConfirm" when confirm.IsOpen: confirm.BtnOk(); break;
+        }
+    }
+
+    [Fact]
+    public void Each_failed_request_of_a_gift_shows_its_dialog_and_gives_nothing()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild(0);
+                _gave = false;
+            },
+            Start = () => Tap("Storage"),
+            Include = r => r.Path.StartsWith("/guild_shared_items", StringComparison.Ordinal),
+            Drive = DriveGift,
+            Finished = () => _gave && StoredStock() == 43 && GraphState == "StorageList" && Settled
+                && UI.Storage.Rows.Any(r => r.ItemId == 5001 && r.QuantityShown.EndsWith("43", StringComparison.Ordinal)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Path != "/guild_shared_items/give" && c.Occurrence > 0) return;
+                Assert.False(_gave);
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Equal(40, StoredStock());
+                Assert.Equal(10, Held());
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_shared_items/give");
+    }
+}

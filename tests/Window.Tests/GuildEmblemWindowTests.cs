@@ -1,0 +1,65 @@
+using System.Text.Json.Nodes;
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The guild's emblems and storage in the real window, from the guild menu: an emblem swapped, one reinforced with
+/// Platinum (the cut-in seen), a gift to the storage; screenshots of each screen.
+/// </summary>
+public sealed class GuildEmblemWindowTests
+{
+    private const string GuildButton = "/Home/Page/Main/Menu/Right/Guild";
+    private const string Top = "/Guild/Base/GuildEmblem";
+    private const string List = "/Guild/Base/EmblemList/List/Rows/";
+    private const string Form = "/Guild/Base/EmblemReinforce";
+    private const string Back = "/GlobalMenu/Lift/Back";
+
+    [SkippableFact]
+    public async Task A_master_swaps_and_reinforces_an_emblem_and_gives_to_the_storage()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-emblem", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            server.Store.Transact(account, s => s.Player["platinum_amount"] = 5000);
+            string Shot(string name) => Path.Combine(Shots, "guild-" + name + ".png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Emblem",
+                "--wait-for", Top + "/Slots/Slot4/Icon", "--wait-frames", "30", "--screenshot-then", Shot("emblem-top"),
+                "--click-when", Top + "/Slots/Slot3/Equip", "--wait-for", List + "Row1/Icon", "--wait-frames", "20", "--screenshot-then", Shot("emblem-equip-list"),
+                "--click-when", List + "Row1", "--wait-for", Top + "/Slots/Slot3/Icon", "--wait-text", Top + "/Slots/Slot3/Name", "森羅の葉",
+                "--click-when", Top + "/Reinforce", "--wait-for", List + "Row5/Icon", "--wait-frames", "20", "--screenshot-then", Shot("emblem-reinforce-list"),
+                "--click-when", List + "Row0", "--wait-for", Form + "/Head/Icon",
+                "--click-when", Form + "/Buttons/Step0", "--wait-for", "/Guild/Front/ItemChooser/Box/List/Rows/Row1/Icon", "--wait-frames", "20",
+                "--screenshot-then", Shot("emblem-item-chooser"),
+                "--click-when", "/Guild/Front/ItemChooser/Box/List/Rows/Row0", "--wait-gone", "/Guild/Front/ItemChooser/Box",
+                "--click-when", Form + "/Buttons/Step1", "--wait-text", Form + "/Level/After", "2", "--wait-frames", "60", "--screenshot-then", Shot("emblem-reinforce"),
+                "--click-when", Form + "/Submit", "--wait-for", "/Guild/Front/EmblemEffect/Cutin/Label", "--screenshot-then", Shot("emblem-cutin"),
+                "--wait-gone", "/Guild/Front/EmblemEffect/Cutin", "--wait-text", Form + "/Level/Before", "2", "--wait-frames", "20", "--screenshot-then", Shot("emblem-reinforced"),
+                "--click-when", Back, "--wait-for", List + "Row0", "--click-when", Back, "--wait-for", Top + "/Reinforce", "--click-when", Back,
+                "--click-when", "/Guild/Base/GuildMenu/Storage", "--wait-for", "/Guild/Base/Storage/List/Rows/Row2/Icon", "--wait-frames", "30", "--screenshot-then", Shot("storage"),
+                "--click-when", "/Guild/Base/Storage/List/Rows/Row0/Button", "--wait-for", "/Guild/Front/StorageStock/Box/Max",
+                "--click-when", "/Guild/Front/StorageStock/Box/Max", "--wait-frames", "20", "--screenshot-then", Shot("storage-amount"),
+                "--click-when", "/Guild/Front/StorageStock/Box/Ok", "--wait-for", "/Guild/Front/StorageConfirm/Box/Ok", "--wait-frames", "20", "--screenshot-then", Shot("storage-confirm"),
+                "--click-when", "/Guild/Front/StorageConfirm/Box/Ok", "--wait-for", "/Forefront/Box/Ok", "--wait-frames", "20", "--screenshot-then", Shot("storage-given"),
+                "--click-when", "/Forefront/Box/Ok", "--wait-gone", "/Forefront/Box/Ok",
+                "--then-quit", "--frames", "40000"]);
+            Assert.True(code == 0, output);
+
+            var state = server.Store.Transact(account, s => (JsonObject)s.Json("guild_emblem")["guilds"]!["500"]!.DeepClone());
+            Assert.Equal(1000, state["emblems"]!.AsArray().First(e => e!["emblem_id"]!.GetValue<int>() == 101)!["exp"]!.GetValue<int>());
+            Assert.Equal(43, state["storage"]!["5001"]!.GetValue<int>());
+            Assert.Equal(4000, server.Store.Transact(account, s => s.Player["platinum_amount"]!.GetValue<int>()));
+            Assert.Contains(server.Requests, r => r.Path == "/guilds/500/guild_emblems/replace");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
