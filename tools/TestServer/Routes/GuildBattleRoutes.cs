@@ -26,19 +26,29 @@ public sealed class GuildBattleRoutes : IRouteModule
     public string Name => "guild_battle";
 
     private JsonObject _boss = [];
+    private GuildBattleDay _day = new([]);
 
     public void Map(RouteTable routes)
     {
         _boss = routes.Fixtures.Load("boss.json");
+        _day = new GuildBattleDay(routes.Fixtures.Load("day.json"));
         routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).Count("given_damages[]", 0, FieldBounds.Id);
-        routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(s, State(s))));
+        // The status's "time" the client sends back changes nothing here: every poll answers the whole status.
+        routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(r.Server, s, State(s))));
         routes.Get("/guild_battle/top", r => r.Player(s => Guild(s) is not { } guild ? NoGuild() : new JsonObject
         {
             ["guild_name"] = (guild["guild"] as JsonObject)?["name"]?.DeepClone(),
-            ["guild_battle_open"] = true,
-            ["reload_interval"] = 10,
-            ["guild_battle_status"] = Status(s, State(s)),
+            ["guild_battle_open"] = GuildBattleDay.TimeLeft(r.Server, s) > 0,
+            ["reload_interval"] = _day.ReloadInterval,
+            ["guild_battle_status"] = Status(r.Server, s, State(s)),
         }));
+        routes.Post("/guild_battle/battle_sessions/prepare", r => r.Player(s => Prepare(s, r))).Count("user_deck_sequence", 1, FieldBounds.Id);
+        routes.Post("/guild_battle_point_recovery/confirm", r => r.Player(s => RecoveryConfirm(s, r)));
+        routes.Post("/guild_battle_point_recovery/execute", r => r.Player(s => RecoveryExecute(s, r))).Count("transaction_id", 1, FieldBounds.Id);
+        // The confirmation only asks whether a prayer would be taken; the prayer itself spends it.
+        routes.Post("/guild_battle/prays/confirm", r => r.Player(s => PrayRefusal(s, r) is { } why ? Refusal(why) : PrayConfirm(s)));
+        routes.Post("/guild_battle/prays", r => r.Player(s => Pray(s, r)));
+        routes.Post("/guild_battle/user_decks/repair", r => r.Player(s => Repair(s, r))).Count("user_deck_sequence", 1, FieldBounds.Id);
         routes.Get("/guild_battle/user_decks/data", r => r.Player(s => new JsonObject
         {
             ["max_deck_count"] = Armory.MaxDeckCount(s),
@@ -61,6 +71,189 @@ public sealed class GuildBattleRoutes : IRouteModule
     }
 
     private static JsonObject NoGuild() => RouteRequest.Error("Error", "ギルドに所属していません");
+
+    /// <summary>A refusal the screen shows itself (a reply whose <c>error_message</c> it reads); nothing is changed.</summary>
+    private static JsonObject Refusal(string why) => new() { ["error_message"] = why };
+
+    public const string Closed = "ギルドバトルは開催されていません";
+    public const string ShortOfPoints = "GPが不足しています";
+    public const string NoPrayerLeft = "本日の祈りは終了しました";
+    public const string NoRepairItem = "修復アイテムが不足しています";
+
+    // ---- entry and guild points ----
+
+    /// <summary>The part of the guild document that holds the entry prepare handed out, which a start of that deck spends once.</summary>
+    public const string Tokens = "battle_entry";
+
+    private JsonObject Prepare(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return NoGuild();
+        var sequence = r.Int("user_deck_sequence") ?? 0;
+        if (Armory.Deck(s, sequence) is null) return Refusal("デッキが見つかりません");
+        var training = (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var on) && on;
+        if (!training && GuildBattleDay.TimeLeft(r.Server, s) <= 0) return Refusal(Closed);
+        State(s);
+        var token = Guid.NewGuid().ToString("N");
+        Admit(s, sequence, training, token);
+        return new JsonObject { ["token"] = token };
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="token"/> as the player's prepared entry of that deck, which one start spends. Only the
+    /// newest entry is kept: preparing again withdraws an unused one.
+    /// </summary>
+    public static string Admit(PlayerState s, int deckSequence, bool training, string token)
+    {
+        s.Json(GuildRoutes.Document)[Tokens] = new JsonObject { [token] = new JsonObject { ["user_deck_sequence"] = deckSequence, ["training"] = training } };
+        return token;
+    }
+
+    /// <summary>
+    /// The guild battle start's entry, in the start's transaction: a battle needs today's battle hours, a token the
+    /// prepare handed out for this deck (when one is sent; it is spent) and the guild points of its option, which are
+    /// spent. A training battle costs nothing. Null when the entry holds; else the refusal, which drops the start.
+    /// </summary>
+    public static JsonObject? Enter(RouteRequest r, PlayerState s, GuildBattleDay day, bool training)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        ArgumentNullException.ThrowIfNull(day);
+        if (Guild(s) is null) return NoGuild();
+        if (r.Str("token") is { Length: > 0 } token)
+        {
+            var tokens = s.Json(GuildRoutes.Document)[Tokens] as JsonObject;
+            if (tokens?[token] is not JsonObject entry || entry.Int("user_deck_sequence") != (r.Int("user_deck_sequence") ?? 0) || entry.Bool("training") != training)
+                return RouteRequest.Error("Error", "参加受付が見つかりません");
+            tokens.Remove(token);
+        }
+        if (training) return null;
+        if (GuildBattleDay.TimeLeft(r.Server, s) <= 0) return RouteRequest.Error("Error", Closed);
+        var option = r.Int("option_number") is { } n and > 0 ? n : day.CheapestOption;
+        if (day.Cost(option) is not { } cost) return RouteRequest.Error("Error", "参加方法が正しくありません");
+        var today = day.Today(s);
+        var points = today.Int("guild_battle_point");
+        if (points < cost) return RouteRequest.Error("Error", ShortOfPoints);
+        today["guild_battle_point"] = points - cost;
+        return null;
+    }
+
+    /// <summary>A refill's transaction id, offered by the confirm and spent by the execute.</summary>
+    private const string PendingRecovery = "recovery_transaction_id";
+
+    private string? RecoveryRefusal(PlayerState s, JsonObject today)
+    {
+        if (_day.RecoveryLimit <= 0 || today.Int("recoveries") >= _day.RecoveryLimit) return "本日のGP回復回数の上限に達しています";
+        if (s.Player.Int("diamond_amount") < _day.RecoveryDiamond) return "魔宝石ダイヤが不足しています";
+        return null;
+    }
+
+    private JsonObject RecoveryConfirm(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return NoGuild();
+        if (GuildBattleDay.TimeLeft(r.Server, s) <= 0) return RouteRequest.Error("Error", Closed);
+        var battle = State(s);
+        var today = _day.Today(s);
+        if (RecoveryRefusal(s, today) is { } why) return RouteRequest.Error("Error", why);
+        var id = Math.Max(1, battle.Int("next_transaction_id", 1));
+        battle["next_transaction_id"] = id + 1;
+        today[PendingRecovery] = id;
+        return new JsonObject { ["transaction_id"] = id };
+    }
+
+    /// <summary>A refill adds a whole day's allowance on top of what is left, for the price in diamonds.</summary>
+    private JsonObject RecoveryExecute(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return NoGuild();
+        var battle = State(s);
+        var today = _day.Today(s);
+        var id = r.Int("transaction_id") ?? 0;
+        if (id <= 0 || today.Int(PendingRecovery) != id) return RouteRequest.Error("Error", "GP回復の確認が見つかりません");
+        if (GuildBattleDay.TimeLeft(r.Server, s) <= 0) return RouteRequest.Error("Error", Closed);
+        if (RecoveryRefusal(s, today) is { } why) return RouteRequest.Error("Error", why);
+        s.Player["diamond_amount"] = s.Player.Int("diamond_amount") - _day.RecoveryDiamond;
+        today["guild_battle_point"] = today.Int("guild_battle_point") + _day.MaxPoint;
+        today["recoveries"] = today.Int("recoveries") + 1;
+        today.Remove(PendingRecovery);
+        return new JsonObject
+        {
+            ["guild_battle_point"] = today.Int("guild_battle_point"),
+            ["guild_battle_point_recovery_count"] = today.Int("recoveries"),
+            ["diamond_amount"] = s.Player.Int("diamond_amount"),
+        };
+    }
+
+    // ---- prayer and repair ----
+
+    private string? PrayRefusal(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return "ギルドに所属していません";
+        if (GuildBattleDay.TimeLeft(r.Server, s) <= 0) return Closed;
+        return _day.Today(s).Int("prayers") >= _day.Prayers ? NoPrayerLeft : null;
+    }
+
+    /// <summary>Who prays: the player's job and leader, for the cut-in.</summary>
+    private static JsonObject PrayConfirm(PlayerState s)
+    {
+        var leader = Armory.Weapon(s, s.Player.Int("leader_weapon_id"));
+        return new JsonObject { ["job_id"] = s.Player.Int("current_job_id"), ["user_weapon"] = leader?.DeepClone() };
+    }
+
+    private JsonObject Pray(PlayerState s, RouteRequest r)
+    {
+        if (PrayRefusal(s, r) is { } why) return Refusal(why);
+        var today = _day.Today(s);
+        today["prayers"] = today.Int("prayers") + 1;
+        var prayed = today["prayed"] as JsonArray ?? [];
+        today["prayed"] = prayed;
+        if (!prayed.Any(p => p is JsonValue v && v.TryGetValue<int>(out var id) && id == s.Account.UserId)) prayed.Add(s.Account.UserId);
+        return new JsonObject
+        {
+            ["effect_text"] = _day.PrayEffect,
+            ["current_guild_battle_point"] = today.Int("guild_battle_point"),
+            ["remaining_praying_count"] = Math.Max(0, _day.Prayers - today.Int("prayers")),
+        };
+    }
+
+    /// <summary>A repair spends one repair item on the chosen deck.</summary>
+    private JsonObject Repair(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return NoGuild();
+        State(s);
+        var sequence = r.Int("user_deck_sequence") ?? 0;
+        if (Armory.Deck(s, sequence) is null) return Refusal("デッキが見つかりません");
+        if (!Inventory.Spend(s, _day.RepairItemId, 1)) return Refusal(NoRepairItem);
+        return new JsonObject { ["affection_growths"] = new JsonArray() };
+    }
+
+    /// <summary>
+    /// What the player's guild record says of today's battle: its hours, the member's guild points and refills, the
+    /// entry options and the scores. Added to the guild record the guild screen reads.
+    /// </summary>
+    public static JsonObject Describe(RouteRequest r, PlayerState s, GuildBattleDay day, JsonObject myGuild)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        ArgumentNullException.ThrowIfNull(day);
+        ArgumentNullException.ThrowIfNull(myGuild);
+        if (Guild(s) is null) return myGuild;
+        var battle = s.Json(GuildRoutes.Document)[Battle] as JsonObject ?? [];
+        var today = day.Today(s);
+        var left = GuildBattleDay.TimeLeft(r.Server, s);
+        var me = s.Account.UserId.ToString(CultureInfo.InvariantCulture);
+        myGuild["guild_battle_open"] = left > 0;
+        myGuild["battle_time_left"] = left;
+        myGuild["time_until_next_battle"] = GuildBattleDay.UntilNext(r.Server, s);
+        myGuild["battle_start_time"] = GuildBattleDay.UntilNext(r.Server, s);
+        myGuild["guild_battle_error_message"] = left > 0 ? "" : Closed;
+        myGuild["guild_battle_training_open"] = true;
+        myGuild["guild_battle_point"] = today.Int("guild_battle_point");
+        myGuild["max_guild_battle_point"] = day.MaxPoint;
+        myGuild["guild_battle_point_recovery_diamond"] = day.RecoveryDiamond;
+        myGuild["guild_battle_point_recovery_count"] = today.Int("recoveries");
+        myGuild["guild_battle_point_recovery_count_limit"] = day.RecoveryLimit;
+        myGuild["guild_battle_costs"] = day.Costs;
+        myGuild["score"] = Long(battle, "score");
+        myGuild["personal_score"] = battle["personal_scores"] is JsonObject p ? Long(p, me) : 0;
+        return myGuild;
+    }
 
     /// <summary>The player's guild document when she belongs to its guild.</summary>
     private static JsonObject? Guild(PlayerState s)
@@ -87,6 +280,8 @@ public sealed class GuildBattleRoutes : IRouteModule
             ["settled"] = new JsonObject(),
         };
         doc[Battle] = battle;
+        // The guild hands each member a few repair items when she first takes part.
+        if (_day.RepairItemId > 0 && _day.StartingRepairItems > 0) Inventory.Add(s, _day.RepairItemId, _day.StartingRepairItems);
         return battle;
     }
 
@@ -94,12 +289,31 @@ public sealed class GuildBattleRoutes : IRouteModule
 
     private static long Long(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
 
-    private JsonObject Status(PlayerState s, JsonObject battle)
+    private JsonObject Status(GameServer server, PlayerState s, JsonObject battle)
     {
         var level = battle.Int("level", 1);
         var me = s.Account.UserId.ToString(CultureInfo.InvariantCulture);
+        var today = _day.Today(s);
+        var prayed = (today["prayed"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0).Where(id => id > 0);
         return new JsonObject
         {
+            ["time"] = (int)s.Now.ToUnixTimeSeconds(),
+            ["time_left"] = GuildBattleDay.TimeLeft(server, s),
+            ["battle_start_time"] = GuildBattleDay.UntilNext(server, s),
+            ["background_id"] = _day.BackgroundId,
+            ["bgm_id"] = _day.BgmId,
+            ["remaining_praying_count"] = Math.Max(0, _day.Prayers - today.Int("prayers")),
+            ["prayers_today"] = new JsonArray([.. prayed.Select(id => (JsonNode)Prayer(s, id))]),
+            ["repair_item_quantity"] = new JsonObject
+            {
+                ["item_id"] = _day.RepairItemId, ["item_name"] = _day.RepairItemName, ["quantity"] = Inventory.Count(s, _day.RepairItemId),
+            },
+            ["barrier_enabled"] = false,
+            ["barrier_invoke_ready"] = false,
+            ["has_barrier_invoke_permission"] = false,
+            ["barrier_invoke_error_message"] = "魔剣結界は発動できません",
+            ["guild_battle_notifications"] = new JsonArray(),
+            ["guild_battle_members"] = new JsonArray(),
             ["monster_level"] = level,
             ["monster_hp"] = Long(battle, "hp"),
             ["monster_max_hp"] = MaxHp(level),
@@ -108,6 +322,12 @@ public sealed class GuildBattleRoutes : IRouteModule
             ["barrier_bonus_score_scale"] = BarrierRate,
         };
     }
+
+    /// <summary>A member who prayed today, as the prayer list shows her.</summary>
+    private static JsonObject Prayer(PlayerState s, int userId) =>
+        userId == s.Account.UserId
+            ? new JsonObject { ["id"] = userId, ["name"] = s.Player["name"]?.DeepClone(), ["weapon_texture_id"] = s.Player.Int("leader_weapon_id") }
+            : new JsonObject { ["id"] = userId };
 
     private double BarrierRate => _boss["barrier_bonus_score_scale"] is JsonValue v && v.TryGetValue<double>(out var d) ? d : 1;
 

@@ -17,6 +17,7 @@ public sealed class GuildRoutes : IRouteModule
 
     private JsonObject _users = [];
     private JsonObject _others = [];
+    private GuildBattleDay _battleDay = new([]);
 
     public void Map(RouteTable routes)
     {
@@ -25,6 +26,7 @@ public sealed class GuildRoutes : IRouteModule
         _users = routes.FixturesOf("party").Load("users.json");
         // Scripted guilds the player may view, join or ask to join; their own members are not the player's to change.
         _others = fixtures.Load("others.json");
+        _battleDay = new GuildBattleDay(routes.FixturesOf("guild_battle").Load("day.json"));
         routes.Seed(Document, account =>
         {
             var doc = fixtures.Load("guild.json");
@@ -299,7 +301,7 @@ public sealed class GuildRoutes : IRouteModule
         var me = s.Account.UserId;
         var member = InGuild(doc, me);
         var requesting = doc["requesting"] as JsonObject;
-        return new JsonObject
+        return GuildBattleRoutes.Describe(r, s, _battleDay, new JsonObject
         {
             ["status"] = member ? 1 : 0,
             ["can_create_guild"] = !member,
@@ -316,7 +318,7 @@ public sealed class GuildRoutes : IRouteModule
             ["locked_role_end_time_left"] = 0,
             ["guild_detail"] = member ? DetailOf(s, ((JsonObject)doc["guild"]!).Int("id")) : null,
             ["guild_roles"] = member ? doc["roles"]?.DeepClone() : new JsonArray(),
-        };
+        });
     });
 
     private JsonObject Detail(RouteRequest r) => r.Player(s => DetailOf(s, PathId(r)) ?? Refused("ギルドが見つかりません"));
