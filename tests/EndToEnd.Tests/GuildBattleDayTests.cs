@@ -267,4 +267,75 @@ public sealed class GuildBattleDayTests : ApiTest
         }
         Assert.Equal(before, Stored(c));
     }
+
+    private static long[] Ranks(JsonObject reply) => [.. reply["ranking_guilds"]!.AsArray().Select(g => N(g!["rank"]))];
+
+    private static long Own(JsonObject reply) => reply["ranking_guilds"]!.AsArray().Where(g => (bool)g!["is_my_rank"]!).Select(g => N(g!["rank"])).SingleOrDefault();
+
+    public static TheoryData<long, long, long[], long[]> GuildScores => new()
+    {
+        // The guild's score; its place; the places the near ranking lists; the top's places.
+        { 0, 13, [11, 12, 13], [1, 2, 3, 4, 5, 6, 7, 8, 9, 10] },
+        { 500_000, 4, [2, 3, 4, 5, 6], [1, 2, 3, 4, 5, 6, 7, 8, 9, 10] },
+        { 2_000_000, 1, [1, 2, 3], [1, 2, 3, 4, 5, 6, 7, 8, 9, 10] },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuildScores))]
+    public async Task The_guild_takes_its_place_among_the_scripted_guilds_by_its_score(long score, long place, long[] near, long[] top)
+    {
+        using var c = await NewPlayer();
+        c.Stored(s => ((JsonObject)s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]!)["score"] = score);
+        var topReply = await c.Get("/guild_battle/top_ranking");
+        var nearReply = await c.Get("/guild_battle/near_ranking");
+        Assert.Equal((place, score, false), (N(topReply["rank"]), N(topReply["score"]), (bool)topReply["tallying"]!));
+        Assert.Equal(top, Ranks(topReply));
+        Assert.Equal(place <= 10 ? place : 0, Own(topReply));
+        Assert.Equal(near, Ranks(nearReply));
+        Assert.Equal((place, 13), (Own(nearReply), N(nearReply["lowest_rank"])));
+    }
+
+    [Fact]
+    public async Task The_members_ranking_orders_them_by_their_scores_and_every_ranking_is_tallied_outside_the_hours()
+    {
+        using var c = await NewPlayer();
+        c.Stored(s => ((JsonObject)s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]!)["personal_scores"] = new JsonObject { ["900002"] = 40, [c.Account.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = 70 });
+        var members = await c.Get("/guild_battle/my_guild_ranking");
+        Assert.Equal(new long[] { c.Account.UserId, 900002 }, members["guild_users"]!.AsArray().Select(u => N(u!["user_id"])));
+        Assert.Equal(new long[] { 70, 40 }, members["guild_users"]!.AsArray().Select(u => N(u!["weekly_guild_score"])));
+
+        _clock.Now = Japan(23.5);
+        foreach (var path in new[] { "/guild_battle/top_ranking", "/guild_battle/near_ranking", "/guild_battle/my_guild_ranking" })
+        {
+            var reply = await c.Get(path);
+            Assert.True((bool)reply["tallying"]!, path);
+            Assert.False(string.IsNullOrEmpty((string?)reply["tallying_message"]), path);
+            Assert.Empty((reply["ranking_guilds"] ?? reply["guild_users"])!.AsArray());
+            Assert.Equal(13, N(reply["rank"]));
+        }
+    }
+
+    [Fact]
+    public async Task A_fought_battle_is_listed_newest_first_in_the_histories_and_its_record_opens_by_id()
+    {
+        using var c = await NewPlayer();
+        Assert.Empty((await c.Get("/guild_battle_histories"))["guild_battle_histories"]!.AsArray());
+        foreach (var damage in new[] { 1000, 2000 })
+        {
+            var session = await Start(c, await Prepare(c), 1);
+            var id = N(session["id"]);
+            var finish = await c.Put($"/guild_battle/battle_sessions/{id}", new JsonObject { ["result"] = "win", ["given_damages"] = new JsonArray(damage) });
+            Assert.True(Error(finish) is null, finish.ToJsonString());
+        }
+        var list = (await c.Get("/guild_battle_histories"))["guild_battle_histories"]!.AsArray();
+        Assert.Equal(new long[] { 2, 1 }, list.Select(h => N(h!["id"])));
+        // A tenth of the damage, by the boss's barrier factor of 1.5.
+        Assert.Equal(new long[] { 300, 150 }, list.Select(h => N(h!["score"])));
+        Assert.Equal("2027/01/10", (string?)list[0]!["date"]);
+
+        var record = await c.Get("/guild_battle_histories/1");
+        Assert.Equal((1, 150, 1), (N(record["id"]), N(record["score"]), N(record["monster_level"])));
+        foreach (var wrong in new[] { "3", "0", "x" })
+            Assert.Equal("Error", Error(await c.Get($"/guild_battle_histories/{wrong}")));
+    }
 }

@@ -49,6 +49,14 @@ public sealed class GuildBattleRoutes : IRouteModule
         routes.Post("/guild_battle/prays/confirm", r => r.Player(s => PrayRefusal(s, r) is { } why ? Refusal(why) : PrayConfirm(s)));
         routes.Post("/guild_battle/prays", r => r.Player(s => Pray(s, r)));
         routes.Post("/guild_battle/user_decks/repair", r => r.Player(s => Repair(s, r))).Count("user_deck_sequence", 1, FieldBounds.Id);
+
+        var rankings = new GuildBattleRankings(routes.Fixtures.Load("rankings.json"), routes.FixturesOf("party").Load("users.json"));
+        routes.Get("/guild_battle/top_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Top(doc, score, tallying)));
+        routes.Get("/guild_battle/near_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Near(doc, score, tallying)));
+        routes.Get("/guild_battle/my_guild_ranking", r => Ranking(r, (s, doc, score, tallying) =>
+            rankings.MyGuild(s, doc, score, (doc[Battle] as JsonObject)?["personal_scores"] as JsonObject ?? [], tallying)));
+        routes.Get("/guild_battle_histories", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject { ["guild_battle_histories"] = Histories(s) }));
+        routes.Get("/guild_battle_histories/{id}", r => r.Player(s => Guild(s) is null ? NoGuild() : History(s, r)));
         routes.Get("/guild_battle/user_decks/data", r => r.Player(s => new JsonObject
         {
             ["max_deck_count"] = Armory.MaxDeckCount(s),
@@ -180,6 +188,56 @@ public sealed class GuildBattleRoutes : IRouteModule
             ["diamond_amount"] = s.Player.Int("diamond_amount"),
         };
     }
+
+    // ---- rankings and histories ----
+
+    /// <summary>A ranking of the player's guild; outside the battle hours the day's results are being tallied.</summary>
+    private static JsonObject Ranking(RouteRequest r, Func<PlayerState, JsonObject, long, bool, JsonObject> build) => r.Player(s =>
+    {
+        if (Guild(s) is not { } doc) return NoGuild();
+        var score = doc[Battle] is JsonObject battle ? Long(battle, "score") : 0;
+        return build(s, doc, score, GuildBattleDay.TimeLeft(r.Server, s) <= 0);
+    });
+
+    private static IEnumerable<JsonObject> Battles(PlayerState s) =>
+        ((s.Json(GuildRoutes.Document)[Battle] as JsonObject)?["histories"] as JsonArray ?? []).OfType<JsonObject>();
+
+    /// <summary>The guild's battles, newest first, each as the list shows it.</summary>
+    private JsonArray Histories(PlayerState s)
+    {
+        var members = (s.Json(GuildRoutes.Document)["members"] as JsonArray)?.Count ?? 0;
+        return new JsonArray([.. Battles(s).Reverse().Select(h => (JsonNode)new JsonObject
+        {
+            ["id"] = h.Int("id"),
+            ["monster_level"] = h.Int("monster_level"),
+            ["score"] = Long(h, "score"),
+            ["mvp_user_name"] = s.Player["name"]?.DeepClone(),
+            ["participant_count"] = 1,
+            ["member_count"] = members,
+            ["date"] = h["date"]?.DeepClone() ?? "",
+            ["monster"] = Monster(),
+        })]);
+    }
+
+    private JsonObject History(PlayerState s, RouteRequest r)
+    {
+        if (!int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || Battles(s).FirstOrDefault(h => h.Int("id") == id) is not { } h)
+            return RouteRequest.Error("Error", "バトル履歴が見つかりません");
+        return new JsonObject
+        {
+            ["id"] = id,
+            ["score"] = Long(h, "score"),
+            ["monster_level"] = h.Int("monster_level"),
+            ["pray_count"] = 0,
+            ["participant_count"] = 1,
+            ["guild_member_count"] = (s.Json(GuildRoutes.Document)["members"] as JsonArray)?.Count ?? 0,
+            ["barrier_invoke_count"] = 0,
+            ["monster"] = Monster(),
+            ["guild_battle_awards"] = new JsonArray(),
+        };
+    }
+
+    private JsonObject Monster() => new() { ["name"] = _boss["name"]?.DeepClone(), ["element_id"] = _boss.Int("element_id") };
 
     // ---- prayer and repair ----
 
@@ -375,7 +433,11 @@ public sealed class GuildBattleRoutes : IRouteModule
         personal[me] = Long(personal, me) + score;
         var histories = battle["histories"] as JsonArray ?? [];
         battle["histories"] = histories;
-        histories.Add(new JsonObject { ["id"] = histories.Count + 1, ["monster_level"] = level, ["score"] = score, ["result"] = result });
+        histories.Add(new JsonObject
+        {
+            ["id"] = histories.Count + 1, ["monster_level"] = level, ["score"] = score, ["result"] = result,
+            ["date"] = HomeRoutes.ServerDate(s).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
+        });
         return reply;
     }
 
