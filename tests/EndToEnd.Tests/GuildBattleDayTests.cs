@@ -338,4 +338,88 @@ public sealed class GuildBattleDayTests : ApiTest
         foreach (var wrong in new[] { "3", "0", "x" })
             Assert.Equal("Error", Error(await c.Get($"/guild_battle_histories/{wrong}")));
     }
+
+    private static JsonObject Plan(long[] ids, long[] counts, bool[] enables) => new()
+    {
+        ["guild_battle_barrier_schedule_ids"] = new JsonArray([.. ids.Select(n => (JsonNode)n)]),
+        ["barrier_invoke_counts"] = new JsonArray([.. counts.Select(n => (JsonNode)n)]),
+        ["enables"] = new JsonArray([.. enables.Select(b => (JsonNode)b)]),
+    };
+
+    [Fact]
+    public async Task A_barrier_in_stock_raises_the_barrier_for_its_time_an_extension_lengthens_it_and_battles_fill_the_gauge()
+    {
+        using var c = await NewPlayer();
+        var status = await c.Get("/guild_battle/status");
+        Assert.Equal((1, 3, true, true, false), (N(status["barrier_stock"]), N(status["max_barrier_stock"]), (bool)status["barrier_invoke_ready"]!, (bool)status["has_barrier_invoke_permission"]!, (bool)status["barrier_enabled"]!));
+        Assert.Contains("1", (string?)(await c.Get("/guild_battle/barrier/confirm_message"))["message"]);
+
+        var raised = await c.Post("/guild_battle/barrier/invoke");
+        Assert.True(Message(raised) is null, raised.ToJsonString());
+        status = (JsonObject)raised["guild_battle_top"]!["guild_battle_status"]!;
+        Assert.Equal((true, 600, 0, 4), ((bool)status["barrier_enabled"]!, N(status["barrier_time_left"]), N(status["barrier_stock"]), N(status["rest_barrier_invoke_count"])));
+
+        // No stock left: the extension is refused and nothing changes.
+        var before = Stored(c);
+        Assert.Equal("結界ストックがありません", Message(await c.Post("/guild_battle/barrier/invoke")));
+        Assert.Equal(before, Stored(c));
+
+        // Four fought battles fill the gauge once: a barrier comes into stock and lengthens the raised one.
+        for (var i = 0; i < 4; i++)
+        {
+            var session = await Start(c, await Prepare(c), 1);
+            Assert.True(Error(await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "win", ["given_damages"] = new JsonArray(10) })) is null);
+        }
+        status = await c.Get("/guild_battle/status");
+        Assert.Equal((1, 0), (N(status["barrier_stock"]), N(status["barrier_gauge"])));
+        _clock.Now += TimeSpan.FromMinutes(4);
+        Assert.True(Message(await c.Post("/guild_battle/barrier/invoke")) is null);
+        Assert.Equal(1200 - 240, N((await c.Get("/guild_battle/status"))["barrier_time_left"]));
+
+        _clock.Now += TimeSpan.FromMinutes(16);
+        status = await c.Get("/guild_battle/status");
+        Assert.Equal((false, 0), ((bool)status["barrier_enabled"]!, N(status["barrier_time_left"])));
+    }
+
+    [Fact]
+    public async Task Only_an_officer_raises_the_barrier_or_plans_it()
+    {
+        using var c = await NewPlayer();
+        c.Stored(s => ((JsonArray)s.Json(GuildRoutes.Document)["members"]!).OfType<JsonObject>().Single(m => (int)m["user_id"]! == c.Account.UserId)["role_id"] = 0);
+        var status = await c.Get("/guild_battle/status");
+        Assert.Equal((false, false), ((bool)status["barrier_invoke_ready"]!, (bool)status["has_barrier_invoke_permission"]!));
+        Assert.False(string.IsNullOrEmpty((string?)status["barrier_invoke_error_message"]));
+        var before = Stored(c);
+        Assert.False(string.IsNullOrEmpty(Message(await c.Post("/guild_battle/barrier/invoke"))));
+        Assert.False(string.IsNullOrEmpty((string?)(await c.Put("/guild_battle_barrier_schedules/500", Plan([2], [1], [true])))["barrier_schedule_error_message"]));
+        Assert.Equal(before, Stored(c));
+    }
+
+    public static TheoryData<string, long[], long[], bool[]> RefusedPlans => new()
+    {
+        { "two rows at one time", [2, 2], [1, 1], [true, true] },
+        { "a time the master data lacks", [99], [1], [true] },
+        { "a count past the labels", [2], [4], [true] },
+        { "lists of different lengths", [2, 3], [1], [true, true] },
+        { "more rows than slots", [1, 2, 3, 4], [1, 1, 1, 1], [true, true, true, true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedPlans))]
+    public async Task A_barrier_plan_is_kept_whole_and_a_wrong_one_is_answered_with_its_reason_and_keeps_the_old(string wrong, long[] ids, long[] counts, bool[] enables)
+    {
+        using var c = await NewPlayer();
+        var saved = await c.Put("/guild_battle_barrier_schedules/500", Plan([2, 5, -1], [2, 1, 1], [true, false, false]));
+        Assert.Equal("", (string?)saved["barrier_schedule_error_message"]);
+        var rows = (await c.Get("/guild_battle_barrier_schedules/500"))["guild_battle_barrier_schedules"]!.AsArray();
+        Assert.Equal(new long[] { 2, 5, -1 }, rows.Select(r => N(r!["guild_battle_barrier_schedule_time_id"])));
+        Assert.Equal(new[] { true, false, false }, rows.Select(r => (bool)r!["enabled"]!));
+        // At noon the next planned barrier is the 12:30 one, twice its time.
+        var status = await c.Get("/guild_battle/status");
+        Assert.Equal(("12:30", 1200), ((string?)status["next_barrier_schedule_time"], N(status["next_barrier_schedule_duration"])));
+
+        var before = Stored(c);
+        Assert.False(string.IsNullOrEmpty((string?)(await c.Put("/guild_battle_barrier_schedules/500", Plan(ids, counts, enables)))["barrier_schedule_error_message"]), wrong);
+        Assert.Equal(before, Stored(c));
+    }
 }

@@ -31,6 +31,14 @@ public sealed class GuildBattleDay
     public string RepairItemName => (string?)(_rules["repair_item"] as JsonObject)?["item_name"] ?? "";
     public int StartingRepairItems => Math.Max(0, _rules.Int("starting_repair_items"));
 
+    private JsonObject BarrierRules => _rules["barrier"] as JsonObject ?? [];
+    public int MaxBarrierStock => Math.Max(0, BarrierRules.Int("max_stock", 3));
+    public int StartingBarrierStock => Math.Clamp(BarrierRules.Int("starting_stock"), 0, MaxBarrierStock);
+    public int GaugePerBattle => Math.Max(0, BarrierRules.Int("gauge_per_battle", 25));
+    public int BarrierSeconds => Math.Max(1, BarrierRules.Int("seconds", 600));
+    public int MaxBarrierInvokes => Math.Max(0, BarrierRules.Int("max_invokes", 5));
+    public int ScheduleRows => Math.Max(0, BarrierRules.Int("schedule_rows", 3));
+
     /// <summary>The entry options: each option number and the guild points it costs.</summary>
     public JsonArray Costs => _rules["guild_battle_costs"]?.DeepClone() as JsonArray ?? [];
 

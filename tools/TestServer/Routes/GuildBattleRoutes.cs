@@ -27,21 +27,17 @@ public sealed class GuildBattleRoutes : IRouteModule
 
     private JsonObject _boss = [];
     private GuildBattleDay _day = new([]);
+    private Func<JsonObject> _master = () => [];
 
     public void Map(RouteTable routes)
     {
         _boss = routes.Fixtures.Load("boss.json");
         _day = new GuildBattleDay(routes.Fixtures.Load("day.json"));
+        _master = routes.MasterData;
         routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).Count("given_damages[]", 0, FieldBounds.Id);
         // The status's "time" the client sends back changes nothing here: every poll answers the whole status.
         routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(r.Server, s, State(s))));
-        routes.Get("/guild_battle/top", r => r.Player(s => Guild(s) is not { } guild ? NoGuild() : new JsonObject
-        {
-            ["guild_name"] = (guild["guild"] as JsonObject)?["name"]?.DeepClone(),
-            ["guild_battle_open"] = GuildBattleDay.TimeLeft(r.Server, s) > 0,
-            ["reload_interval"] = _day.ReloadInterval,
-            ["guild_battle_status"] = Status(r.Server, s, State(s)),
-        }));
+        routes.Get("/guild_battle/top", r => r.Player(s => Guild(s) is null ? NoGuild() : Top(r.Server, s)));
         routes.Post("/guild_battle/battle_sessions/prepare", r => r.Player(s => Prepare(s, r))).Count("user_deck_sequence", 1, FieldBounds.Id);
         routes.Post("/guild_battle_point_recovery/confirm", r => r.Player(s => RecoveryConfirm(s, r)));
         routes.Post("/guild_battle_point_recovery/execute", r => r.Player(s => RecoveryExecute(s, r))).Count("transaction_id", 1, FieldBounds.Id);
@@ -49,6 +45,19 @@ public sealed class GuildBattleRoutes : IRouteModule
         routes.Post("/guild_battle/prays/confirm", r => r.Player(s => PrayRefusal(s, r) is { } why ? Refusal(why) : PrayConfirm(s)));
         routes.Post("/guild_battle/prays", r => r.Player(s => Pray(s, r)));
         routes.Post("/guild_battle/user_decks/repair", r => r.Player(s => Repair(s, r))).Count("user_deck_sequence", 1, FieldBounds.Id);
+        routes.Get("/guild_battle/barrier/confirm_message", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject
+        {
+            ["message"] = $"魔剣結界を発動しますか？\n（結界ストック {Barrier(State(s)).Int("stock")}）",
+        }));
+        routes.Get("/guild_battle/barrier/confirm_extension_message", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject
+        {
+            ["message"] = $"魔剣結界の発動時間を{_day.BarrierSeconds / 60}分延長しますか？\n（結界ストック {Barrier(State(s)).Int("stock")}）",
+        }));
+        routes.Post("/guild_battle/barrier/invoke", r => r.Player(s => Invoke(s, r)));
+        var master = _master;
+        routes.Get("/guild_battle_barrier_schedules/{id}", r => r.Player(s => OwnGuild(s, r) is null ? RouteRequest.Error("Error", "ギルドが見つかりません") : Schedules(s, "")));
+        routes.Put("/guild_battle_barrier_schedules/{id}", r => r.Player(s => SaveSchedules(s, r, master())))
+            .Count("guild_battle_barrier_schedule_ids[]", -1, FieldBounds.Id).Count("barrier_invoke_counts[]", 1, 99);
 
         var rankings = new GuildBattleRankings(routes.Fixtures.Load("rankings.json"), routes.FixturesOf("party").Load("users.json"));
         routes.Get("/guild_battle/top_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Top(doc, score, tallying)));
@@ -188,6 +197,151 @@ public sealed class GuildBattleRoutes : IRouteModule
             ["diamond_amount"] = s.Player.Int("diamond_amount"),
         };
     }
+
+    // ---- the barrier ----
+
+    /// <summary>The guild's barrier: its gauge toward the next stock, the stock, and when a raised one ends (Unix seconds).</summary>
+    private JsonObject Barrier(JsonObject battle)
+    {
+        if (battle["barrier"] is JsonObject barrier) return barrier;
+        barrier = new JsonObject { ["gauge"] = 0, ["stock"] = _day.StartingBarrierStock, ["until"] = 0L };
+        battle["barrier"] = barrier;
+        return barrier;
+    }
+
+    private static long Until(JsonObject barrier) => Long(barrier, "until");
+
+    /// <summary>Whether the member may raise the barrier: the guild's master and sub-masters may.</summary>
+    private static bool MayInvoke(PlayerState s)
+    {
+        var doc = s.Json(GuildRoutes.Document);
+        var me = (doc["members"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(m => m.Int("user_id") == s.Account.UserId);
+        var role = (doc["roles"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(r => me is not null && r.Int("id") == me.Int("role_id"));
+        return (string?)role?["key"] is "master" or "sub_master";
+    }
+
+    /// <summary>Why the member cannot raise (or extend) the barrier now; null when she can.</summary>
+    private string? InvokeRefusal(GameServer server, PlayerState s, JsonObject barrier)
+    {
+        if (GuildBattleDay.TimeLeft(server, s) <= 0) return Closed;
+        if (!MayInvoke(s)) return "魔剣結界を発動する権限がありません";
+        if (_day.MaxBarrierInvokes - _day.Today(s).Int("barrier_invokes") <= 0) return "本日の魔剣結界の発動回数の上限に達しています";
+        if (barrier.Int("stock") < 1) return "結界ストックがありません";
+        return null;
+    }
+
+    /// <summary>A barrier in stock raises the barrier, or lengthens a raised one by its whole duration.</summary>
+    private JsonObject Invoke(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return NoGuild();
+        var battle = State(s);
+        var barrier = Barrier(battle);
+        if (InvokeRefusal(r.Server, s, barrier) is { } why) return Refusal(why);
+        var now = s.Now.ToUnixTimeSeconds();
+        barrier["stock"] = barrier.Int("stock") - 1;
+        barrier["until"] = Math.Max(now, Until(barrier)) + _day.BarrierSeconds;
+        var today = _day.Today(s);
+        today["barrier_invokes"] = today.Int("barrier_invokes") + 1;
+        return new JsonObject { ["bgm_id"] = _day.BgmId, ["guild_battle_top"] = Top(r.Server, s) };
+    }
+
+    /// <summary>A fought battle fills the gauge; each full gauge adds a barrier to the stock, up to its most.</summary>
+    private void FillGauge(JsonObject battle)
+    {
+        var barrier = Barrier(battle);
+        var gauge = barrier.Int("gauge") + _day.GaugePerBattle;
+        var stock = barrier.Int("stock");
+        while (gauge >= 100 && stock < _day.MaxBarrierStock)
+        {
+            gauge -= 100;
+            stock++;
+        }
+        barrier["gauge"] = Math.Clamp(gauge, 0, 99);
+        barrier["stock"] = stock;
+    }
+
+    private static JsonObject? OwnGuild(PlayerState s, RouteRequest r) =>
+        Guild(s) is { } doc && doc["guild"] is JsonObject guild && r.Segments["id"] == guild.Int("id").ToString(CultureInfo.InvariantCulture) ? guild : null;
+
+    private static IEnumerable<JsonObject> ScheduleRows(PlayerState s) => (s.Json(GuildRoutes.Document)["barrier_schedules"] as JsonArray ?? []).OfType<JsonObject>();
+
+    private JsonObject Schedules(PlayerState s, string error)
+    {
+        var guildId = ((JsonObject)s.Json(GuildRoutes.Document)["guild"]!).Int("id");
+        return new JsonObject
+        {
+            ["barrier_schedule_error_message"] = error.Length > 0 ? error : MayInvoke(s) ? "" : "結界スケジュールを変更する権限がありません",
+            ["guild_battle_barrier_schedules"] = new JsonArray([.. ScheduleRows(s).Select((row, i) => (JsonNode)new JsonObject
+            {
+                ["id"] = i + 1,
+                ["guild_id"] = guildId,
+                ["guild_battle_barrier_schedule_time_id"] = row.Int("time_id"),
+                ["barrier_invoke_count"] = row.Int("count", 1),
+                ["enabled"] = row.Bool("enabled"),
+            })]),
+        };
+    }
+
+    /// <summary>
+    /// The guild's barrier plan, saved whole by its master or a sub-master: one row per schedule slot, each enabled row at
+    /// a time the master data offers, no two at the same time, and an invocation count the labels offer. A refused plan
+    /// answers its reason and keeps the plan as it was.
+    /// </summary>
+    private JsonObject SaveSchedules(PlayerState s, RouteRequest r, JsonObject master)
+    {
+        if (OwnGuild(s, r) is null) return RouteRequest.Error("Error", "ギルドが見つかりません");
+        var body = r.Body as JsonObject ?? [];
+        var ids = Wholes(body["guild_battle_barrier_schedule_ids"]);
+        var counts = Wholes(body["barrier_invoke_counts"]);
+        var enables = Flags(body["enables"]);
+        if (!MayInvoke(s)) return Schedules(s, "結界スケジュールを変更する権限がありません");
+        if (ids.Count != counts.Count || ids.Count != enables.Count || ids.Count > _day.ScheduleRows) return Schedules(s, "結界スケジュールが正しくありません");
+        var times = (master["guild_battle_barrier_schedule_times"] as JsonArray ?? []).OfType<JsonObject>().Select(t => t.Int("id")).ToHashSet();
+        var labels = (master["guild_battle_barrier_invoke_count_labels"] as JsonArray)?.Count ?? 0;
+        var rows = new JsonArray();
+        var taken = new HashSet<long>();
+        for (var i = 0; i < ids.Count; i++)
+        {
+            if (counts[i] < 1 || counts[i] > Math.Max(1, labels)) return Schedules(s, "結界の発動回数が正しくありません");
+            if (enables[i] && !times.Contains((int)ids[i])) return Schedules(s, "結界の発動時間が正しくありません");
+            if (enables[i] && !taken.Add(ids[i])) return Schedules(s, "同じ時間の結界スケジュールがあります");
+            rows.Add(new JsonObject { ["time_id"] = (int)ids[i], ["count"] = (int)counts[i], ["enabled"] = enables[i] });
+        }
+        s.Json(GuildRoutes.Document)["barrier_schedules"] = rows;
+        return Schedules(s, "");
+    }
+
+    /// <summary>A list of whole numbers (the layer checked each element's kind and bounds); an absent list is empty.</summary>
+    private static List<long> Wholes(JsonNode? node) =>
+        node is JsonArray a ? [.. a.Select(n => JsonFields.Whole(n, out var v) ? v : 0)] : [];
+
+    /// <summary>A list of switches; anything but true or false in it is a request this server cannot read.</summary>
+    private static List<bool> Flags(JsonNode? node)
+    {
+        if (node is null) return [];
+        if (node is not JsonArray a || a.Count > FieldBounds.ListLength) throw new BadRequestException("enables is not a list");
+        return [.. a.Select(n => n is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new BadRequestException("enables holds something that is not a switch"))];
+    }
+
+    /// <summary>The next enabled barrier of today's plan after now: its start and its length; null when none is left.</summary>
+    private (string Time, int Seconds)? NextScheduled(PlayerState s, JsonObject master)
+    {
+        var now = (s.Now.UtcDateTime + HomeRoutes.DayStartsAfterUtc).TimeOfDay.TotalMinutes;
+        var times = (master["guild_battle_barrier_schedule_times"] as JsonArray ?? []).OfType<JsonObject>().ToDictionary(t => t.Int("id"));
+        var next = ScheduleRows(s).Where(row => row.Bool("enabled") && times.ContainsKey(row.Int("time_id")))
+            .Select(row => (Time: times[row.Int("time_id")], Count: row.Int("count", 1)))
+            .Where(x => x.Time.Int("minutes_in_a_day") > now)
+            .OrderBy(x => x.Time.Int("minutes_in_a_day")).FirstOrDefault();
+        return next.Time is null ? null : ((string?)next.Time["start_time"] ?? "", next.Count * _day.BarrierSeconds);
+    }
+
+    private JsonObject Top(GameServer server, PlayerState s) => new()
+    {
+        ["guild_name"] = (s.Json(GuildRoutes.Document)["guild"] as JsonObject)?["name"]?.DeepClone(),
+        ["guild_battle_open"] = GuildBattleDay.TimeLeft(server, s) > 0,
+        ["reload_interval"] = _day.ReloadInterval,
+        ["guild_battle_status"] = Status(server, s, State(s)),
+    };
 
     // ---- rankings and histories ----
 
@@ -352,6 +506,10 @@ public sealed class GuildBattleRoutes : IRouteModule
         var level = battle.Int("level", 1);
         var me = s.Account.UserId.ToString(CultureInfo.InvariantCulture);
         var today = _day.Today(s);
+        var barrier = Barrier(battle);
+        var barrierLeft = (int)Math.Max(0, Until(barrier) - s.Now.ToUnixTimeSeconds());
+        var refusal = InvokeRefusal(server, s, barrier);
+        var next = barrierLeft > 0 ? null : NextScheduled(s, _master());
         var prayed = (today["prayed"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0).Where(id => id > 0);
         return new JsonObject
         {
@@ -366,10 +524,19 @@ public sealed class GuildBattleRoutes : IRouteModule
             {
                 ["item_id"] = _day.RepairItemId, ["item_name"] = _day.RepairItemName, ["quantity"] = Inventory.Count(s, _day.RepairItemId),
             },
-            ["barrier_enabled"] = false,
-            ["barrier_invoke_ready"] = false,
-            ["has_barrier_invoke_permission"] = false,
-            ["barrier_invoke_error_message"] = "魔剣結界は発動できません",
+            ["barrier_enabled"] = barrierLeft > 0,
+            ["barrier_time_left"] = barrierLeft,
+            ["barrier_gauge"] = barrier.Int("gauge"),
+            ["barrier_stock"] = barrier.Int("stock"),
+            ["max_barrier_stock"] = _day.MaxBarrierStock,
+            ["rest_barrier_invoke_count"] = Math.Max(0, _day.MaxBarrierInvokes - today.Int("barrier_invokes")),
+            ["max_barrier_invoke_count"] = _day.MaxBarrierInvokes,
+            ["barrier_invoke_ready"] = barrierLeft <= 0 && refusal is null,
+            ["has_barrier_invoke_permission"] = MayInvoke(s),
+            ["barrier_invoke_error_message"] = refusal ?? "",
+            ["next_barrier_schedule_duration"] = next?.Seconds ?? 0,
+            ["next_barrier_schedule_time"] = next?.Time ?? "",
+            ["barrier_schedule_error_message"] = MayInvoke(s) ? "" : "結界スケジュールを変更する権限がありません",
             ["guild_battle_notifications"] = new JsonArray(),
             ["guild_battle_members"] = new JsonArray(),
             ["monster_level"] = level,
@@ -424,6 +591,7 @@ public sealed class GuildBattleRoutes : IRouteModule
         settled[key] = reply.DeepClone();
         if (training) return reply;
 
+        FillGauge(battle);
         battle["level"] = afterLevel;
         battle["hp"] = after == 0 ? MaxHp(afterLevel) : after;
         battle["score"] = Long(battle, "score") + score;
