@@ -296,7 +296,7 @@ public sealed class GuildBattleDayTests : ApiTest
     }
 
     [Fact]
-    public async Task The_members_ranking_orders_them_by_their_scores_and_every_ranking_is_tallied_outside_the_hours()
+    public async Task The_members_ranking_orders_them_by_their_scores_the_reward_table_is_offered_and_every_ranking_is_tallied_outside_the_hours()
     {
         using var c = await NewPlayer();
         c.Stored(s => ((JsonObject)s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]!)["personal_scores"] = new JsonObject { ["900002"] = 40, [c.Account.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = 70 });
@@ -304,7 +304,12 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.Equal(new long[] { c.Account.UserId, 900002 }, members["guild_users"]!.AsArray().Select(u => N(u!["user_id"])));
         Assert.Equal(new long[] { 70, 40 }, members["guild_users"]!.AsArray().Select(u => N(u!["weekly_guild_score"])));
 
+        var rewards = await c.Get("/guild_battle/ranking_rewards");
+        Assert.Equal((13, false), (N(rewards["rank"]), (bool)rewards["tallying"]!));
+        Assert.Equal(new long[] { 1, 2, 4, 11 }, rewards["ranking_rewards"]!.AsArray().Select(b => N(b!["min_rank"])));
+
         _clock.Now = Japan(23.5);
+        Assert.True((bool)(await c.Get("/guild_battle/ranking_rewards"))["tallying"]!);
         foreach (var path in new[] { "/guild_battle/top_ranking", "/guild_battle/near_ranking", "/guild_battle/my_guild_ranking" })
         {
             var reply = await c.Get(path);

@@ -64,6 +64,16 @@ public sealed class GuildBattleRoutes : IRouteModule
         routes.Get("/guild_battle/near_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Near(doc, score, tallying)));
         routes.Get("/guild_battle/my_guild_ranking", r => Ranking(r, (s, doc, score, tallying) =>
             rankings.MyGuild(s, doc, score, (doc[Battle] as JsonObject)?["personal_scores"] as JsonObject ?? [], tallying)));
+        var rewards = routes.Fixtures.Load("ranking_rewards.json");
+        routes.Get("/guild_battle/ranking_rewards", r => Ranking(r, (s, doc, score, tallying) =>
+        {
+            // The reward table beside the guild's own place in the top ranking's header.
+            var reply = rankings.Top(doc, score, tallying);
+            reply.Remove("ranking_guilds");
+            reply.Remove("tallying_message");
+            reply["ranking_rewards"] = rewards["ranking_rewards"]?.DeepClone() ?? new JsonArray();
+            return reply;
+        }));
         routes.Get("/guild_battle_histories", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject { ["guild_battle_histories"] = Histories(s) }));
         routes.Get("/guild_battle_histories/{id}", r => r.Player(s => Guild(s) is null ? NoGuild() : History(s, r)));
         routes.Get("/guild_battle/user_decks/data", r => r.Player(s => new JsonObject
