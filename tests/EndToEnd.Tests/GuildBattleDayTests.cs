@@ -427,4 +427,24 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.False(string.IsNullOrEmpty((string?)(await c.Put("/guild_battle_barrier_schedules/500", Plan(ids, counts, enables)))["barrier_schedule_error_message"]), wrong);
         Assert.Equal(before, Stored(c));
     }
+
+    public static TheoryData<string, string> RepeatedWrites => new()
+    {
+        // A write, and the stored field a second run would change again.
+        { "/guild_battle/prays", "prayers" },
+        { "/guild_battle/barrier/invoke", "barrier_invokes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedWrites))]
+    public async Task A_repeated_request_token_gets_the_first_answer_and_does_the_work_once(string path, string counted)
+    {
+        using var c = await NewPlayer();
+        var body = new JsonObject { ["request_token"] = Guid.NewGuid().ToString("N") };
+        var first = await c.Post(path, (JsonObject)body.DeepClone());
+        Assert.True(Message(first) is null, first.ToJsonString());
+        var again = await c.Post(path, (JsonObject)body.DeepClone());
+        Assert.Equal(first.ToJsonString(), again.ToJsonString());
+        Assert.Equal(1, c.Stored(s => s.Json(GuildRoutes.Document)[GuildBattleDay.Document]!.AsObject().Int(counted)));
+    }
 }
