@@ -37,6 +37,8 @@ public sealed class BattleStartTests : ApiTest
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
         _account = Server.Store.FindAccount(key)!;
+        // The guild battle's entry as its preparation leaves it (the guild screen's prepare is its own flow).
+        Server.Store.Transact(_account, s => GuildBattleRoutes.Admit(s, 1, training: false, "guild-token"));
         var my = Ask<Model.MyData>(ApiCall.GetMyData, "the player record");
         UserManager.SetMyData(my!);
     }

@@ -197,8 +197,9 @@ public sealed class GuildResultTests : ApiTest
     public void A_player_outside_any_guild_is_refused_and_the_refusal_is_not_stored()
     {
         LogInNew();
-        Stored(s => s.Json(GuildRoutes.Document).Remove("guild"));
+        // She leaves the guild during the battle: its start was hers to make, its finish is not.
         PrepareGuildBattle(BattleState.Retire, 100);
+        Stored(s => s.Json(GuildRoutes.Document).Remove("guild"));
         RunResult();
         RunUntil(() =>
         {

@@ -226,6 +226,12 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Seconds a guild battle allows (<see cref="BattleRoutes.GuildSeconds"/>; a test may shorten it).</summary>
     public int GuildBattleSeconds { get; set; } = BattleRoutes.GuildSeconds;
 
+    /// <summary>
+    /// The hours of each server day the guild battle is fought, as seconds from the day's start (Japan midnight); the
+    /// rest of the day is the tally. The whole day by default, so a battle can be fought at any hour; a test may narrow it.
+    /// </summary>
+    public (int Opens, int Closes) GuildBattleHours { get; set; } = (0, GuildBattleDay.DaySeconds);
+
     /// <summary>The players: accounts, sessions and each player's documents.</summary>
     public PlayerStore Store { get; }
 

@@ -27,6 +27,7 @@ public sealed class BattleRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         var master = routes.MasterData;
+        var guildDay = new GuildBattleDay(routes.FixturesOf("guild_battle").Load("day.json"));
         routes.Post("/battle_sessions", r => Start(r, Kind.Quest, r.Int("quest_id") ?? 0, master()))
             .Count("quest_id", 0, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/start_battle", r => StartInRoom(r, master())).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
@@ -35,8 +36,8 @@ public sealed class BattleRoutes : IRouteModule
             .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("cost", int.MinValue, FieldBounds.Id)
             .Count("tower_stage_id", 0, FieldBounds.Id);
         routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master())).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
-        routes.Post("/guild_battle/battle_sessions", r => Start(r, Kind.Guild, 0, master()))
-            .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
+        routes.Post("/guild_battle/battle_sessions", r => Start(r, Kind.Guild, 0, master(), guildDay: guildDay))
+            .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("option_number", 0, FieldBounds.Id);
         routes.Post("/rooms/{id}/update_damages", UpdateDamages)
             .Count("status", 0, FieldBounds.Id).Count("damages[].quest_wave_enemy_id", 1, FieldBounds.Id).Count("damages[].damage", 0, FieldBounds.Id);
     }
@@ -68,7 +69,8 @@ public sealed class BattleRoutes : IRouteModule
         return Start(r, Kind.Room, found.QuestId, master, found.Members);
     }
 
-    private static JsonObject Start(RouteRequest r, Kind kind, int questId, JsonObject master, (int UserId, string Name, JsonArray DeckMembers)[]? members = null) => r.Player(s =>
+    private static JsonObject Start(RouteRequest r, Kind kind, int questId, JsonObject master, (int UserId, string Name, JsonArray DeckMembers)[]? members = null,
+        GuildBattleDay? guildDay = null) => r.Player(s =>
     {
         var sequence = r.Int("user_deck_sequence", 1) ?? 0;
         if (Armory.Deck(s, sequence) is not { } deck) return RouteRequest.Error("Error", "デッキが見つかりません");
@@ -117,7 +119,10 @@ public sealed class BattleRoutes : IRouteModule
         {
             session["guild_battle_time_left"] = r.Server.GuildBattleSeconds;
             session["barrier_enabled"] = (r.Body as JsonObject)?["training_barrier"] is JsonValue b && b.TryGetValue<bool>(out var on) && on;
-            GuildBattleRoutes.Open(s, sessionId, (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var training) && training);
+            var training = (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var trains) && trains;
+            // A refused entry drops the whole start: nothing above is kept.
+            if (guildDay is not null && GuildBattleRoutes.Enter(r, s, guildDay, training) is { } refused) return refused;
+            GuildBattleRoutes.Open(s, sessionId, training);
         }
         return session;
     });

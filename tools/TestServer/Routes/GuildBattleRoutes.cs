@@ -26,19 +26,56 @@ public sealed class GuildBattleRoutes : IRouteModule
     public string Name => "guild_battle";
 
     private JsonObject _boss = [];
+    private GuildBattleDay _day = new([]);
+    private Func<JsonObject> _master = () => [];
 
     public void Map(RouteTable routes)
     {
         _boss = routes.Fixtures.Load("boss.json");
+        _day = new GuildBattleDay(routes.Fixtures.Load("day.json"));
+        _master = routes.MasterData;
         routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).Count("given_damages[]", 0, FieldBounds.Id);
-        routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(s, State(s))));
-        routes.Get("/guild_battle/top", r => r.Player(s => Guild(s) is not { } guild ? NoGuild() : new JsonObject
+        // The status's "time" the client sends back changes nothing here: every poll answers the whole status.
+        routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(r.Server, s, State(s))));
+        routes.Get("/guild_battle/top", r => r.Player(s => Guild(s) is null ? NoGuild() : Top(r.Server, s)));
+        routes.Post("/guild_battle/battle_sessions/prepare", r => r.Player(s => Prepare(s, r))).Count("user_deck_sequence", 1, FieldBounds.Id);
+        routes.Post("/guild_battle_point_recovery/confirm", r => r.Player(s => RecoveryConfirm(s, r)));
+        routes.Post("/guild_battle_point_recovery/execute", r => r.Player(s => RecoveryExecute(s, r))).Count("transaction_id", 1, FieldBounds.Id);
+        // The confirmation only asks whether a prayer would be taken; the prayer itself spends it.
+        routes.Post("/guild_battle/prays/confirm", r => r.Player(s => PrayRefusal(s, r) is { } why ? Refusal(why) : PrayConfirm(s)));
+        routes.Post("/guild_battle/prays", r => r.Player(s => Pray(s, r)));
+        routes.Post("/guild_battle/user_decks/repair", r => r.Player(s => Repair(s, r))).Count("user_deck_sequence", 1, FieldBounds.Id);
+        routes.Get("/guild_battle/barrier/confirm_message", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject
         {
-            ["guild_name"] = (guild["guild"] as JsonObject)?["name"]?.DeepClone(),
-            ["guild_battle_open"] = true,
-            ["reload_interval"] = 10,
-            ["guild_battle_status"] = Status(s, State(s)),
+            ["message"] = $"魔剣結界を発動しますか？\n（結界ストック {Barrier(State(s)).Int("stock")}）",
         }));
+        routes.Get("/guild_battle/barrier/confirm_extension_message", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject
+        {
+            ["message"] = $"魔剣結界の発動時間を{_day.BarrierSeconds / 60}分延長しますか？\n（結界ストック {Barrier(State(s)).Int("stock")}）",
+        }));
+        routes.Post("/guild_battle/barrier/invoke", r => r.Player(s => Invoke(s, r)));
+        var master = _master;
+        routes.Get("/guild_battle_barrier_schedules/{id}", r => r.Player(s => OwnGuild(s, r) is null ? RouteRequest.Error("Error", "ギルドが見つかりません") : Schedules(s, "")));
+        routes.Put("/guild_battle_barrier_schedules/{id}", r => r.Player(s => SaveSchedules(s, r, master())))
+            .Count("guild_battle_barrier_schedule_ids[]", -1, FieldBounds.Id).Count("barrier_invoke_counts[]", 1, 99);
+
+        var rankings = new GuildBattleRankings(routes.Fixtures.Load("rankings.json"), routes.FixturesOf("party").Load("users.json"));
+        routes.Get("/guild_battle/top_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Top(doc, score, tallying)));
+        routes.Get("/guild_battle/near_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Near(doc, score, tallying)));
+        routes.Get("/guild_battle/my_guild_ranking", r => Ranking(r, (s, doc, score, tallying) =>
+            rankings.MyGuild(s, doc, score, (doc[Battle] as JsonObject)?["personal_scores"] as JsonObject ?? [], tallying)));
+        var rewards = routes.Fixtures.Load("ranking_rewards.json");
+        routes.Get("/guild_battle/ranking_rewards", r => Ranking(r, (s, doc, score, tallying) =>
+        {
+            // The reward table beside the guild's own place in the top ranking's header.
+            var reply = rankings.Top(doc, score, tallying);
+            reply.Remove("ranking_guilds");
+            reply.Remove("tallying_message");
+            reply["ranking_rewards"] = rewards["ranking_rewards"]?.DeepClone() ?? new JsonArray();
+            return reply;
+        }));
+        routes.Get("/guild_battle_histories", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject { ["guild_battle_histories"] = Histories(s) }));
+        routes.Get("/guild_battle_histories/{id}", r => r.Player(s => Guild(s) is null ? NoGuild() : History(s, r)));
         routes.Get("/guild_battle/user_decks/data", r => r.Player(s => new JsonObject
         {
             ["max_deck_count"] = Armory.MaxDeckCount(s),
@@ -61,6 +98,384 @@ public sealed class GuildBattleRoutes : IRouteModule
     }
 
     private static JsonObject NoGuild() => RouteRequest.Error("Error", "ギルドに所属していません");
+
+    /// <summary>A refusal the screen shows itself (a reply whose <c>error_message</c> it reads); nothing is changed.</summary>
+    private static JsonObject Refusal(string why) => new() { ["error_message"] = why };
+
+    public const string Closed = "ギルドバトルは開催されていません";
+    public const string ShortOfPoints = "GPが不足しています";
+    public const string NoPrayerLeft = "本日の祈りは終了しました";
+    public const string NoRepairItem = "修復アイテムが不足しています";
+
+    // ---- entry and guild points ----
+
+    /// <summary>The part of the guild document that holds the entry prepare handed out, which a start of that deck spends once.</summary>
+    public const string Tokens = "battle_entry";
+
+    private JsonObject Prepare(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return NoGuild();
+        var sequence = r.Int("user_deck_sequence") ?? 0;
+        if (Armory.Deck(s, sequence) is null) return Refusal("デッキが見つかりません");
+        var training = (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var on) && on;
+        if (!training && GuildBattleDay.TimeLeft(r.Server, s) <= 0) return Refusal(Closed);
+        State(s);
+        var token = Guid.NewGuid().ToString("N");
+        Admit(s, sequence, training, token);
+        return new JsonObject { ["token"] = token };
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="token"/> as the player's prepared entry of that deck, which one start spends. Only the
+    /// newest entry is kept: preparing again withdraws an unused one.
+    /// </summary>
+    public static string Admit(PlayerState s, int deckSequence, bool training, string token)
+    {
+        s.Json(GuildRoutes.Document)[Tokens] = new JsonObject { [token] = new JsonObject { ["user_deck_sequence"] = deckSequence, ["training"] = training } };
+        return token;
+    }
+
+    /// <summary>
+    /// The guild battle start's entry, in the start's transaction: a battle needs today's battle hours, a token the
+    /// prepare handed out for this deck (when one is sent; it is spent) and the guild points of its option, which are
+    /// spent. A training battle costs nothing. Null when the entry holds; else the refusal, which drops the start.
+    /// </summary>
+    public static JsonObject? Enter(RouteRequest r, PlayerState s, GuildBattleDay day, bool training)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        ArgumentNullException.ThrowIfNull(day);
+        if (Guild(s) is null) return NoGuild();
+        if (r.Str("token") is { Length: > 0 } token)
+        {
+            var tokens = s.Json(GuildRoutes.Document)[Tokens] as JsonObject;
+            if (tokens?[token] is not JsonObject entry || entry.Int("user_deck_sequence") != (r.Int("user_deck_sequence") ?? 0) || entry.Bool("training") != training)
+                return RouteRequest.Error("Error", "参加受付が見つかりません");
+            tokens.Remove(token);
+        }
+        if (training) return null;
+        if (GuildBattleDay.TimeLeft(r.Server, s) <= 0) return RouteRequest.Error("Error", Closed);
+        var option = r.Int("option_number") is { } n and > 0 ? n : day.CheapestOption;
+        if (day.Cost(option) is not { } cost) return RouteRequest.Error("Error", "参加方法が正しくありません");
+        var today = day.Today(s);
+        var points = today.Int("guild_battle_point");
+        if (points < cost) return RouteRequest.Error("Error", ShortOfPoints);
+        today["guild_battle_point"] = points - cost;
+        return null;
+    }
+
+    /// <summary>A refill's transaction id, offered by the confirm and spent by the execute.</summary>
+    private const string PendingRecovery = "recovery_transaction_id";
+
+    private string? RecoveryRefusal(PlayerState s, JsonObject today)
+    {
+        if (_day.RecoveryLimit <= 0 || today.Int("recoveries") >= _day.RecoveryLimit) return "本日のGP回復回数の上限に達しています";
+        if (s.Player.Int("diamond_amount") < _day.RecoveryDiamond) return "魔宝石ダイヤが不足しています";
+        return null;
+    }
+
+    private JsonObject RecoveryConfirm(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return NoGuild();
+        if (GuildBattleDay.TimeLeft(r.Server, s) <= 0) return RouteRequest.Error("Error", Closed);
+        var battle = State(s);
+        var today = _day.Today(s);
+        if (RecoveryRefusal(s, today) is { } why) return RouteRequest.Error("Error", why);
+        var id = Math.Max(1, battle.Int("next_transaction_id", 1));
+        battle["next_transaction_id"] = id + 1;
+        today[PendingRecovery] = id;
+        return new JsonObject { ["transaction_id"] = id };
+    }
+
+    /// <summary>A refill adds a whole day's allowance on top of what is left, for the price in diamonds.</summary>
+    private JsonObject RecoveryExecute(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return NoGuild();
+        var battle = State(s);
+        var today = _day.Today(s);
+        var id = r.Int("transaction_id") ?? 0;
+        if (id <= 0 || today.Int(PendingRecovery) != id) return RouteRequest.Error("Error", "GP回復の確認が見つかりません");
+        if (GuildBattleDay.TimeLeft(r.Server, s) <= 0) return RouteRequest.Error("Error", Closed);
+        if (RecoveryRefusal(s, today) is { } why) return RouteRequest.Error("Error", why);
+        s.Player["diamond_amount"] = s.Player.Int("diamond_amount") - _day.RecoveryDiamond;
+        today["guild_battle_point"] = today.Int("guild_battle_point") + _day.MaxPoint;
+        today["recoveries"] = today.Int("recoveries") + 1;
+        today.Remove(PendingRecovery);
+        return new JsonObject
+        {
+            ["guild_battle_point"] = today.Int("guild_battle_point"),
+            ["guild_battle_point_recovery_count"] = today.Int("recoveries"),
+            ["diamond_amount"] = s.Player.Int("diamond_amount"),
+        };
+    }
+
+    // ---- the barrier ----
+
+    /// <summary>The guild's barrier: its gauge toward the next stock, the stock, and when a raised one ends (Unix seconds).</summary>
+    private JsonObject Barrier(JsonObject battle)
+    {
+        if (battle["barrier"] is JsonObject barrier) return barrier;
+        barrier = new JsonObject { ["gauge"] = 0, ["stock"] = _day.StartingBarrierStock, ["until"] = 0L };
+        battle["barrier"] = barrier;
+        return barrier;
+    }
+
+    private static long Until(JsonObject barrier) => Long(barrier, "until");
+
+    /// <summary>Whether the member may raise the barrier: the guild's master and sub-masters may.</summary>
+    private static bool MayInvoke(PlayerState s)
+    {
+        var doc = s.Json(GuildRoutes.Document);
+        var me = (doc["members"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(m => m.Int("user_id") == s.Account.UserId);
+        var role = (doc["roles"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(r => me is not null && r.Int("id") == me.Int("role_id"));
+        return (string?)role?["key"] is "master" or "sub_master";
+    }
+
+    /// <summary>Why the member cannot raise (or extend) the barrier now; null when she can.</summary>
+    private string? InvokeRefusal(GameServer server, PlayerState s, JsonObject barrier)
+    {
+        if (GuildBattleDay.TimeLeft(server, s) <= 0) return Closed;
+        if (!MayInvoke(s)) return "魔剣結界を発動する権限がありません";
+        if (_day.MaxBarrierInvokes - _day.Today(s).Int("barrier_invokes") <= 0) return "本日の魔剣結界の発動回数の上限に達しています";
+        if (barrier.Int("stock") < 1) return "結界ストックがありません";
+        return null;
+    }
+
+    /// <summary>A barrier in stock raises the barrier, or lengthens a raised one by its whole duration.</summary>
+    private JsonObject Invoke(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return NoGuild();
+        var battle = State(s);
+        var barrier = Barrier(battle);
+        if (InvokeRefusal(r.Server, s, barrier) is { } why) return Refusal(why);
+        var now = s.Now.ToUnixTimeSeconds();
+        barrier["stock"] = barrier.Int("stock") - 1;
+        barrier["until"] = Math.Max(now, Until(barrier)) + _day.BarrierSeconds;
+        var today = _day.Today(s);
+        today["barrier_invokes"] = today.Int("barrier_invokes") + 1;
+        return new JsonObject { ["bgm_id"] = _day.BgmId, ["guild_battle_top"] = Top(r.Server, s) };
+    }
+
+    /// <summary>A fought battle fills the gauge; each full gauge adds a barrier to the stock, up to its most.</summary>
+    private void FillGauge(JsonObject battle)
+    {
+        var barrier = Barrier(battle);
+        var gauge = barrier.Int("gauge") + _day.GaugePerBattle;
+        var stock = barrier.Int("stock");
+        while (gauge >= 100 && stock < _day.MaxBarrierStock)
+        {
+            gauge -= 100;
+            stock++;
+        }
+        barrier["gauge"] = Math.Clamp(gauge, 0, 99);
+        barrier["stock"] = stock;
+    }
+
+    private static JsonObject? OwnGuild(PlayerState s, RouteRequest r) =>
+        Guild(s) is { } doc && doc["guild"] is JsonObject guild && r.Segments["id"] == guild.Int("id").ToString(CultureInfo.InvariantCulture) ? guild : null;
+
+    private static IEnumerable<JsonObject> ScheduleRows(PlayerState s) => (s.Json(GuildRoutes.Document)["barrier_schedules"] as JsonArray ?? []).OfType<JsonObject>();
+
+    private JsonObject Schedules(PlayerState s, string error)
+    {
+        var guildId = ((JsonObject)s.Json(GuildRoutes.Document)["guild"]!).Int("id");
+        return new JsonObject
+        {
+            ["barrier_schedule_error_message"] = error.Length > 0 ? error : MayInvoke(s) ? "" : "結界スケジュールを変更する権限がありません",
+            ["guild_battle_barrier_schedules"] = new JsonArray([.. ScheduleRows(s).Select((row, i) => (JsonNode)new JsonObject
+            {
+                ["id"] = i + 1,
+                ["guild_id"] = guildId,
+                ["guild_battle_barrier_schedule_time_id"] = row.Int("time_id"),
+                ["barrier_invoke_count"] = row.Int("count", 1),
+                ["enabled"] = row.Bool("enabled"),
+            })]),
+        };
+    }
+
+    /// <summary>
+    /// The guild's barrier plan, saved whole by its master or a sub-master: one row per schedule slot, each enabled row at
+    /// a time the master data offers, no two at the same time, and an invocation count the labels offer. A refused plan
+    /// answers its reason and keeps the plan as it was.
+    /// </summary>
+    private JsonObject SaveSchedules(PlayerState s, RouteRequest r, JsonObject master)
+    {
+        if (OwnGuild(s, r) is null) return RouteRequest.Error("Error", "ギルドが見つかりません");
+        var body = r.Body as JsonObject ?? [];
+        var ids = Wholes(body["guild_battle_barrier_schedule_ids"]);
+        var counts = Wholes(body["barrier_invoke_counts"]);
+        var enables = Flags(body["enables"]);
+        if (!MayInvoke(s)) return Schedules(s, "結界スケジュールを変更する権限がありません");
+        if (ids.Count != counts.Count || ids.Count != enables.Count || ids.Count > _day.ScheduleRows) return Schedules(s, "結界スケジュールが正しくありません");
+        var times = (master["guild_battle_barrier_schedule_times"] as JsonArray ?? []).OfType<JsonObject>().Select(t => t.Int("id")).ToHashSet();
+        var labels = (master["guild_battle_barrier_invoke_count_labels"] as JsonArray)?.Count ?? 0;
+        var rows = new JsonArray();
+        var taken = new HashSet<long>();
+        for (var i = 0; i < ids.Count; i++)
+        {
+            if (counts[i] < 1 || counts[i] > Math.Max(1, labels)) return Schedules(s, "結界の発動回数が正しくありません");
+            if (enables[i] && !times.Contains((int)ids[i])) return Schedules(s, "結界の発動時間が正しくありません");
+            if (enables[i] && !taken.Add(ids[i])) return Schedules(s, "同じ時間の結界スケジュールがあります");
+            rows.Add(new JsonObject { ["time_id"] = (int)ids[i], ["count"] = (int)counts[i], ["enabled"] = enables[i] });
+        }
+        s.Json(GuildRoutes.Document)["barrier_schedules"] = rows;
+        return Schedules(s, "");
+    }
+
+    /// <summary>A list of whole numbers (the layer checked each element's kind and bounds); an absent list is empty.</summary>
+    private static List<long> Wholes(JsonNode? node) =>
+        node is JsonArray a ? [.. a.Select(n => JsonFields.Whole(n, out var v) ? v : 0)] : [];
+
+    /// <summary>A list of switches; anything but true or false in it is a request this server cannot read.</summary>
+    private static List<bool> Flags(JsonNode? node)
+    {
+        if (node is null) return [];
+        if (node is not JsonArray a || a.Count > FieldBounds.ListLength) throw new BadRequestException("enables is not a list");
+        return [.. a.Select(n => n is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new BadRequestException("enables holds something that is not a switch"))];
+    }
+
+    /// <summary>The next enabled barrier of today's plan after now: its start and its length; null when none is left.</summary>
+    private (string Time, int Seconds)? NextScheduled(PlayerState s, JsonObject master)
+    {
+        var now = (s.Now.UtcDateTime + HomeRoutes.DayStartsAfterUtc).TimeOfDay.TotalMinutes;
+        var times = (master["guild_battle_barrier_schedule_times"] as JsonArray ?? []).OfType<JsonObject>().ToDictionary(t => t.Int("id"));
+        var next = ScheduleRows(s).Where(row => row.Bool("enabled") && times.ContainsKey(row.Int("time_id")))
+            .Select(row => (Time: times[row.Int("time_id")], Count: row.Int("count", 1)))
+            .Where(x => x.Time.Int("minutes_in_a_day") > now)
+            .OrderBy(x => x.Time.Int("minutes_in_a_day")).FirstOrDefault();
+        return next.Time is null ? null : ((string?)next.Time["start_time"] ?? "", next.Count * _day.BarrierSeconds);
+    }
+
+    private JsonObject Top(GameServer server, PlayerState s) => new()
+    {
+        ["guild_name"] = (s.Json(GuildRoutes.Document)["guild"] as JsonObject)?["name"]?.DeepClone(),
+        ["guild_battle_open"] = GuildBattleDay.TimeLeft(server, s) > 0,
+        ["reload_interval"] = _day.ReloadInterval,
+        ["guild_battle_status"] = Status(server, s, State(s)),
+    };
+
+    // ---- rankings and histories ----
+
+    /// <summary>A ranking of the player's guild; outside the battle hours the day's results are being tallied.</summary>
+    private static JsonObject Ranking(RouteRequest r, Func<PlayerState, JsonObject, long, bool, JsonObject> build) => r.Player(s =>
+    {
+        if (Guild(s) is not { } doc) return NoGuild();
+        var score = doc[Battle] is JsonObject battle ? Long(battle, "score") : 0;
+        return build(s, doc, score, GuildBattleDay.TimeLeft(r.Server, s) <= 0);
+    });
+
+    private static IEnumerable<JsonObject> Battles(PlayerState s) =>
+        ((s.Json(GuildRoutes.Document)[Battle] as JsonObject)?["histories"] as JsonArray ?? []).OfType<JsonObject>();
+
+    /// <summary>The guild's battles, newest first, each as the list shows it.</summary>
+    private JsonArray Histories(PlayerState s)
+    {
+        var members = (s.Json(GuildRoutes.Document)["members"] as JsonArray)?.Count ?? 0;
+        return new JsonArray([.. Battles(s).Reverse().Select(h => (JsonNode)new JsonObject
+        {
+            ["id"] = h.Int("id"),
+            ["monster_level"] = h.Int("monster_level"),
+            ["score"] = Long(h, "score"),
+            ["mvp_user_name"] = s.Player["name"]?.DeepClone(),
+            ["participant_count"] = 1,
+            ["member_count"] = members,
+            ["date"] = h["date"]?.DeepClone() ?? "",
+            ["monster"] = Monster(),
+        })]);
+    }
+
+    private JsonObject History(PlayerState s, RouteRequest r)
+    {
+        if (!int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || Battles(s).FirstOrDefault(h => h.Int("id") == id) is not { } h)
+            return RouteRequest.Error("Error", "バトル履歴が見つかりません");
+        return new JsonObject
+        {
+            ["id"] = id,
+            ["score"] = Long(h, "score"),
+            ["monster_level"] = h.Int("monster_level"),
+            ["pray_count"] = 0,
+            ["participant_count"] = 1,
+            ["guild_member_count"] = (s.Json(GuildRoutes.Document)["members"] as JsonArray)?.Count ?? 0,
+            ["barrier_invoke_count"] = 0,
+            ["monster"] = Monster(),
+            ["guild_battle_awards"] = new JsonArray(),
+        };
+    }
+
+    private JsonObject Monster() => new() { ["name"] = _boss["name"]?.DeepClone(), ["element_id"] = _boss.Int("element_id") };
+
+    // ---- prayer and repair ----
+
+    private string? PrayRefusal(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return "ギルドに所属していません";
+        if (GuildBattleDay.TimeLeft(r.Server, s) <= 0) return Closed;
+        return _day.Today(s).Int("prayers") >= _day.Prayers ? NoPrayerLeft : null;
+    }
+
+    /// <summary>Who prays: the player's job and leader, for the cut-in.</summary>
+    private static JsonObject PrayConfirm(PlayerState s)
+    {
+        var leader = Armory.Weapon(s, s.Player.Int("leader_weapon_id"));
+        return new JsonObject { ["job_id"] = s.Player.Int("current_job_id"), ["user_weapon"] = leader?.DeepClone() };
+    }
+
+    private JsonObject Pray(PlayerState s, RouteRequest r)
+    {
+        if (PrayRefusal(s, r) is { } why) return Refusal(why);
+        var today = _day.Today(s);
+        today["prayers"] = today.Int("prayers") + 1;
+        var prayed = today["prayed"] as JsonArray ?? [];
+        today["prayed"] = prayed;
+        if (!prayed.Any(p => p is JsonValue v && v.TryGetValue<int>(out var id) && id == s.Account.UserId)) prayed.Add(s.Account.UserId);
+        return new JsonObject
+        {
+            ["effect_text"] = _day.PrayEffect,
+            ["current_guild_battle_point"] = today.Int("guild_battle_point"),
+            ["remaining_praying_count"] = Math.Max(0, _day.Prayers - today.Int("prayers")),
+        };
+    }
+
+    /// <summary>A repair spends one repair item on the chosen deck.</summary>
+    private JsonObject Repair(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return NoGuild();
+        State(s);
+        var sequence = r.Int("user_deck_sequence") ?? 0;
+        if (Armory.Deck(s, sequence) is null) return Refusal("デッキが見つかりません");
+        if (!Inventory.Spend(s, _day.RepairItemId, 1)) return Refusal(NoRepairItem);
+        return new JsonObject { ["affection_growths"] = new JsonArray() };
+    }
+
+    /// <summary>
+    /// What the player's guild record says of today's battle: its hours, the member's guild points and refills, the
+    /// entry options and the scores. Added to the guild record the guild screen reads.
+    /// </summary>
+    public static JsonObject Describe(RouteRequest r, PlayerState s, GuildBattleDay day, JsonObject myGuild)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        ArgumentNullException.ThrowIfNull(day);
+        ArgumentNullException.ThrowIfNull(myGuild);
+        if (Guild(s) is null) return myGuild;
+        var battle = s.Json(GuildRoutes.Document)[Battle] as JsonObject ?? [];
+        var today = day.Today(s);
+        var left = GuildBattleDay.TimeLeft(r.Server, s);
+        var me = s.Account.UserId.ToString(CultureInfo.InvariantCulture);
+        myGuild["guild_battle_open"] = left > 0;
+        myGuild["battle_time_left"] = left;
+        myGuild["time_until_next_battle"] = GuildBattleDay.UntilNext(r.Server, s);
+        myGuild["battle_start_time"] = GuildBattleDay.UntilNext(r.Server, s);
+        myGuild["guild_battle_error_message"] = left > 0 ? "" : Closed;
+        myGuild["guild_battle_training_open"] = true;
+        myGuild["guild_battle_point"] = today.Int("guild_battle_point");
+        myGuild["max_guild_battle_point"] = day.MaxPoint;
+        myGuild["guild_battle_point_recovery_diamond"] = day.RecoveryDiamond;
+        myGuild["guild_battle_point_recovery_count"] = today.Int("recoveries");
+        myGuild["guild_battle_point_recovery_count_limit"] = day.RecoveryLimit;
+        myGuild["guild_battle_costs"] = day.Costs;
+        myGuild["score"] = Long(battle, "score");
+        myGuild["personal_score"] = battle["personal_scores"] is JsonObject p ? Long(p, me) : 0;
+        return myGuild;
+    }
 
     /// <summary>The player's guild document when she belongs to its guild.</summary>
     private static JsonObject? Guild(PlayerState s)
@@ -87,6 +502,8 @@ public sealed class GuildBattleRoutes : IRouteModule
             ["settled"] = new JsonObject(),
         };
         doc[Battle] = battle;
+        // The guild hands each member a few repair items when she first takes part.
+        if (_day.RepairItemId > 0 && _day.StartingRepairItems > 0) Inventory.Add(s, _day.RepairItemId, _day.StartingRepairItems);
         return battle;
     }
 
@@ -94,12 +511,44 @@ public sealed class GuildBattleRoutes : IRouteModule
 
     private static long Long(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
 
-    private JsonObject Status(PlayerState s, JsonObject battle)
+    private JsonObject Status(GameServer server, PlayerState s, JsonObject battle)
     {
         var level = battle.Int("level", 1);
         var me = s.Account.UserId.ToString(CultureInfo.InvariantCulture);
+        var today = _day.Today(s);
+        var barrier = Barrier(battle);
+        var barrierLeft = (int)Math.Max(0, Until(barrier) - s.Now.ToUnixTimeSeconds());
+        var refusal = InvokeRefusal(server, s, barrier);
+        var next = barrierLeft > 0 ? null : NextScheduled(s, _master());
+        var prayed = (today["prayed"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0).Where(id => id > 0);
         return new JsonObject
         {
+            ["time"] = (int)s.Now.ToUnixTimeSeconds(),
+            ["time_left"] = GuildBattleDay.TimeLeft(server, s),
+            ["battle_start_time"] = GuildBattleDay.UntilNext(server, s),
+            ["background_id"] = _day.BackgroundId,
+            ["bgm_id"] = _day.BgmId,
+            ["remaining_praying_count"] = Math.Max(0, _day.Prayers - today.Int("prayers")),
+            ["prayers_today"] = new JsonArray([.. prayed.Select(id => (JsonNode)Prayer(s, id))]),
+            ["repair_item_quantity"] = new JsonObject
+            {
+                ["item_id"] = _day.RepairItemId, ["item_name"] = _day.RepairItemName, ["quantity"] = Inventory.Count(s, _day.RepairItemId),
+            },
+            ["barrier_enabled"] = barrierLeft > 0,
+            ["barrier_time_left"] = barrierLeft,
+            ["barrier_gauge"] = barrier.Int("gauge"),
+            ["barrier_stock"] = barrier.Int("stock"),
+            ["max_barrier_stock"] = _day.MaxBarrierStock,
+            ["rest_barrier_invoke_count"] = Math.Max(0, _day.MaxBarrierInvokes - today.Int("barrier_invokes")),
+            ["max_barrier_invoke_count"] = _day.MaxBarrierInvokes,
+            ["barrier_invoke_ready"] = barrierLeft <= 0 && refusal is null,
+            ["has_barrier_invoke_permission"] = MayInvoke(s),
+            ["barrier_invoke_error_message"] = refusal ?? "",
+            ["next_barrier_schedule_duration"] = next?.Seconds ?? 0,
+            ["next_barrier_schedule_time"] = next?.Time ?? "",
+            ["barrier_schedule_error_message"] = MayInvoke(s) ? "" : "結界スケジュールを変更する権限がありません",
+            ["guild_battle_notifications"] = new JsonArray(),
+            ["guild_battle_members"] = new JsonArray(),
             ["monster_level"] = level,
             ["monster_hp"] = Long(battle, "hp"),
             ["monster_max_hp"] = MaxHp(level),
@@ -108,6 +557,12 @@ public sealed class GuildBattleRoutes : IRouteModule
             ["barrier_bonus_score_scale"] = BarrierRate,
         };
     }
+
+    /// <summary>A member who prayed today, as the prayer list shows her.</summary>
+    private static JsonObject Prayer(PlayerState s, int userId) =>
+        userId == s.Account.UserId
+            ? new JsonObject { ["id"] = userId, ["name"] = s.Player["name"]?.DeepClone(), ["weapon_texture_id"] = s.Player.Int("leader_weapon_id") }
+            : new JsonObject { ["id"] = userId };
 
     private double BarrierRate => _boss["barrier_bonus_score_scale"] is JsonValue v && v.TryGetValue<double>(out var d) ? d : 1;
 
@@ -146,6 +601,7 @@ public sealed class GuildBattleRoutes : IRouteModule
         settled[key] = reply.DeepClone();
         if (training) return reply;
 
+        FillGauge(battle);
         battle["level"] = afterLevel;
         battle["hp"] = after == 0 ? MaxHp(afterLevel) : after;
         battle["score"] = Long(battle, "score") + score;
@@ -155,7 +611,11 @@ public sealed class GuildBattleRoutes : IRouteModule
         personal[me] = Long(personal, me) + score;
         var histories = battle["histories"] as JsonArray ?? [];
         battle["histories"] = histories;
-        histories.Add(new JsonObject { ["id"] = histories.Count + 1, ["monster_level"] = level, ["score"] = score, ["result"] = result });
+        histories.Add(new JsonObject
+        {
+            ["id"] = histories.Count + 1, ["monster_level"] = level, ["score"] = score, ["result"] = result,
+            ["date"] = HomeRoutes.ServerDate(s).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
+        });
         return reply;
     }
 

@@ -17,6 +17,7 @@ public sealed partial class GuildRoutes : IRouteModule
 
     private JsonObject _users = [];
     private JsonObject _others = [];
+    private GuildBattleDay _battleDay = new([]);
 
     public void Map(RouteTable routes)
     {
@@ -25,6 +26,7 @@ public sealed partial class GuildRoutes : IRouteModule
         _users = routes.FixturesOf("party").Load("users.json");
         // Scripted guilds the player may view, join or ask to join; their own members are not the player's to change.
         _others = fixtures.Load("others.json");
+        _battleDay = new GuildBattleDay(routes.FixturesOf("guild_battle").Load("day.json"));
         routes.Seed(Document, account =>
         {
             var doc = fixtures.Load("guild.json");
@@ -333,7 +335,7 @@ public sealed partial class GuildRoutes : IRouteModule
             ["guild_user"] = member ? MemberRecord(s, Member(doc, me)!) : null,
         };
         GuildEmblemRoutes.DecorateMyGuild(s, reply);
-        return reply;
+        return GuildBattleRoutes.Describe(r, s, _battleDay, reply);
     });
 
     private JsonObject Detail(RouteRequest r) => r.Player(s => DetailOf(r, s, PathId(r)) ?? Refused("ギルドが見つかりません"));

@@ -1,0 +1,450 @@
+using System.Text.Json.Nodes;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The built-in server's guild battle day, asked as a device would with the server's clock moved and read back from the
+/// stored state: the battle's hours and countdowns, the entry (prepare's token, the option's guild points, training for
+/// free), the guild-point refill, the day's prayer and the deck repair; every refusal leaves the store as it was, and
+/// the allowances start afresh when the server day turns.
+/// </summary>
+public sealed class GuildBattleDayTests : ApiTest
+{
+    private readonly TestClock _clock = new();
+
+    public GuildBattleDayTests(ServerFixture fixture) : base(fixture)
+    {
+        Server.Clock = _clock;
+        Server.GuildBattleHours = (Hours(9), Hours(23));
+    }
+
+    protected override void OnDispose()
+    {
+        Server.Clock = TimeProvider.System;
+        Server.GuildBattleHours = (0, GuildBattleDay.DaySeconds);
+    }
+
+    private static int Hours(double h) => (int)(h * 3600);
+
+    /// <summary>A clock the test moves; set by Japan time of a winter day.</summary>
+    private sealed class TestClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = Japan(12);
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    private static DateTimeOffset Japan(double hour, int day = 10) => new DateTimeOffset(2027, 1, day, 0, 0, 0, TimeSpan.FromHours(9)).AddSeconds(Hours(hour));
+
+    private static long N(JsonNode? node) => node is JsonValue v && v.TryGetValue<long>(out var n) ? n : throw new Xunit.Sdk.XunitException($"not a number: {node?.ToJsonString()}");
+
+    private static string? Error(JsonObject reply) => (string?)reply["error_type"];
+
+    private static string? Message(JsonObject reply) => (string?)reply["error_message"];
+
+    private static async Task<long> Points(ServerClient c) => N((await c.Get("/my/guild"))["guild_battle_point"]);
+
+    /// <summary>Every document of the player, to show a refusal kept nothing.</summary>
+    private string Stored(ServerClient c) => string.Join("\n", Server.Store.Documents(c.Account).OrderBy(d => d.Key).Select(d => d.Key + "=" + d.Value));
+
+    /// <summary>A new player whose documents the routes read are already made, so a snapshot shows only what a request changed.</summary>
+    private async Task<ServerClient> NewPlayer()
+    {
+        var c = ServerClient.NewPlayer(Server);
+        foreach (var path in new[] { "/my/data", "/my/guild", "/guild_battle/status", "/guild_battle/user_decks/data" }) await c.Get(path);
+        return c;
+    }
+
+    private static async Task<string> Prepare(ServerClient c, bool training = false)
+    {
+        var reply = await c.Post("/guild_battle/battle_sessions/prepare", new JsonObject { ["user_deck_sequence"] = 1, ["training"] = training });
+        Assert.True(Message(reply) is null or "", reply.ToJsonString());
+        return (string)reply["token"]!;
+    }
+
+    private static Task<JsonObject> Start(ServerClient c, string? token, int option, bool training = false) =>
+        c.Post("/guild_battle/battle_sessions", new JsonObject { ["user_deck_sequence"] = 1, ["option_number"] = option, ["token"] = token, ["training"] = training });
+
+    public static TheoryData<double, long, long> HoursOfTheDay => new()
+    {
+        // Japan time, seconds left in the battle, seconds until the next opens.
+        { 8, 0, Hours(1) },
+        { 9, Hours(14), 0 },
+        { 22.5, Hours(0.5), 0 },
+        { 23, 0, Hours(10) },
+        { 23.75, 0, Hours(9.25) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HoursOfTheDay))]
+    public async Task The_battle_is_fought_within_its_hours_and_both_records_count_down_to_its_close_or_next_opening(double hour, long left, long next)
+    {
+        _clock.Now = Japan(hour);
+        using var c = await NewPlayer();
+        var status = await c.Get("/guild_battle/status");
+        var top = await c.Get("/guild_battle/top");
+        var guild = await c.Get("/my/guild");
+        Assert.Equal((left, next), (N(status["time_left"]), N(status["battle_start_time"])));
+        Assert.Equal(left > 0, (bool)top["guild_battle_open"]!);
+        Assert.Equal((left, next, left > 0), (N(guild["battle_time_left"]), N(guild["time_until_next_battle"]), (bool)guild["guild_battle_open"]!));
+        Assert.Equal(_clock.Now.ToUnixTimeSeconds(), N(status["time"]));
+        Assert.True(N(top["reload_interval"]) > 0);
+    }
+
+    [Fact]
+    public async Task An_entry_spends_its_options_points_once_through_prepares_token_and_a_training_costs_nothing()
+    {
+        using var c = await NewPlayer();
+        var guild = await c.Get("/my/guild");
+        Assert.Equal((5, 5), (N(guild["guild_battle_point"]), N(guild["max_guild_battle_point"])));
+        Assert.Equal(new long[] { 1, 3 }, guild["guild_battle_costs"]!.AsArray().Select(o => N(o!["option_number"])));
+
+        var token = await Prepare(c);
+        var session = await Start(c, token, 3);
+        Assert.True(Error(session) is null, session.ToJsonString());
+        Assert.Equal(2, await Points(c));
+
+        // A training battle needs its own token and never pays, whatever the points.
+        Assert.True(Error(await Start(c, await Prepare(c, training: true), 3, training: true)) is null);
+        Assert.Equal(2, await Points(c));
+
+        // Exactly the points held enter.
+        Assert.True(Error(await Start(c, await Prepare(c), 1)) is null);
+        Assert.True(Error(await Start(c, await Prepare(c), 1)) is null);
+        Assert.Equal(0, await Points(c));
+    }
+
+    public static TheoryData<string, int> RefusedEntries => new()
+    {
+        // What is wrong, and the option asked for.
+        { "the token was spent", 1 },
+        { "a token prepare never gave", 1 },
+        { "a token of a training", 1 },
+        { "an option the table lacks", 2 },
+        { "too few points", 3 },
+        { "outside the battle hours", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedEntries))]
+    public async Task A_refused_entry_is_an_error_and_keeps_nothing(string wrong, int option)
+    {
+        using var c = await NewPlayer();
+        var spent = await Prepare(c);
+        Assert.True(Error(await Start(c, spent, 3)) is null);
+        var token = wrong switch
+        {
+            "the token was spent" => spent,
+            "a token prepare never gave" => "0123456789abcdef",
+            "a token of a training" => await Prepare(c, training: true),
+            _ => await Prepare(c),
+        };
+        if (wrong == "outside the battle hours") _clock.Now = Japan(23.5);
+        var before = Stored(c);
+        Assert.Equal("Error", Error(await Start(c, token, option)));
+        Assert.Equal(before, Stored(c));
+        if (wrong != "outside the battle hours") Assert.Equal(2, await Points(c));
+    }
+
+    [Fact]
+    public async Task Prepare_refuses_a_battle_outside_its_hours_in_its_own_words_but_not_a_training()
+    {
+        _clock.Now = Japan(23.5);
+        using var c = await NewPlayer();
+        var before = Stored(c);
+        var reply = await c.Post("/guild_battle/battle_sessions/prepare", new JsonObject { ["user_deck_sequence"] = 1 });
+        Assert.Equal(GuildBattleRoutes.Closed, Message(reply));
+        Assert.Null(Error(reply));
+        Assert.Equal(before, Stored(c));
+        Assert.True(Error(await Start(c, await Prepare(c, training: true), 1, training: true)) is null);
+    }
+
+    [Fact]
+    public async Task A_refill_adds_a_full_allowance_for_its_diamonds_once_per_confirmation_up_to_the_days_limit()
+    {
+        using var c = await NewPlayer();
+        c.Stored(s => s.Player["diamond_amount"] = 120);
+        Assert.True(Error(await Start(c, await Prepare(c), 3)) is null);
+
+        var id = N((await c.Post("/guild_battle_point_recovery/confirm"))["transaction_id"]);
+        Assert.True(id > 0);
+        var before = Stored(c);
+        foreach (var wrong in new long[] { id + 1, 0, -1 })
+            Assert.Equal("Error", Error(await c.Post("/guild_battle_point_recovery/execute", new JsonObject { ["transaction_id"] = wrong })));
+        Assert.Equal(before, Stored(c));
+
+        var done = await c.Post("/guild_battle_point_recovery/execute", new JsonObject { ["transaction_id"] = id });
+        Assert.Equal((7, 1, 70), (N(done["guild_battle_point"]), N(done["guild_battle_point_recovery_count"]), N(done["diamond_amount"])));
+        var guild = await c.Get("/my/guild");
+        Assert.Equal((7, 1), (N(guild["guild_battle_point"]), N(guild["guild_battle_point_recovery_count"])));
+        // A confirmation pays once.
+        Assert.Equal("Error", Error(await c.Post("/guild_battle_point_recovery/execute", new JsonObject { ["transaction_id"] = id })));
+
+        var second = N((await c.Post("/guild_battle_point_recovery/confirm"))["transaction_id"]);
+        Assert.True(Error(await c.Post("/guild_battle_point_recovery/execute", new JsonObject { ["transaction_id"] = second })) is null);
+        // 20 diamonds left: short of the price.
+        before = Stored(c);
+        Assert.Equal("Error", Error(await c.Post("/guild_battle_point_recovery/confirm")));
+        Assert.Equal(before, Stored(c));
+
+        c.Stored(s => s.Player["diamond_amount"] = 1000);
+        var third = N((await c.Post("/guild_battle_point_recovery/confirm"))["transaction_id"]);
+        Assert.True(Error(await c.Post("/guild_battle_point_recovery/execute", new JsonObject { ["transaction_id"] = third })) is null);
+        Assert.Equal(17, await Points(c));
+        Assert.Equal("Error", Error(await c.Post("/guild_battle_point_recovery/confirm")));
+
+        // The next server day starts from a full allowance and no refill used.
+        _clock.Now = Japan(12, day: 11);
+        guild = await c.Get("/my/guild");
+        Assert.Equal((5, 0), (N(guild["guild_battle_point"]), N(guild["guild_battle_point_recovery_count"])));
+    }
+
+    [Fact]
+    public async Task A_member_prays_once_a_day_and_the_status_lists_her_among_todays_prayers()
+    {
+        using var c = await NewPlayer();
+        Assert.Equal(1, N((await c.Get("/guild_battle/status"))["remaining_praying_count"]));
+        var confirm = await c.Post("/guild_battle/prays/confirm");
+        Assert.True(Message(confirm) is null, confirm.ToJsonString());
+
+        var prayed = await c.Post("/guild_battle/prays");
+        Assert.Equal((0, 5), (N(prayed["remaining_praying_count"]), N(prayed["current_guild_battle_point"])));
+        Assert.False(string.IsNullOrEmpty((string?)prayed["effect_text"]));
+        var status = await c.Get("/guild_battle/status");
+        Assert.Equal(0, N(status["remaining_praying_count"]));
+        Assert.Equal(new[] { (long)c.Account.UserId }, status["prayers_today"]!.AsArray().Select(u => N(u!["id"])));
+
+        var before = Stored(c);
+        Assert.Equal(GuildBattleRoutes.NoPrayerLeft, Message(await c.Post("/guild_battle/prays/confirm")));
+        Assert.Equal(GuildBattleRoutes.NoPrayerLeft, Message(await c.Post("/guild_battle/prays")));
+        Assert.Equal(before, Stored(c));
+
+        _clock.Now = Japan(12, day: 11);
+        status = await c.Get("/guild_battle/status");
+        Assert.Equal(1, N(status["remaining_praying_count"]));
+        Assert.Empty(status["prayers_today"]!.AsArray());
+        _clock.Now = Japan(23.5, day: 11);
+        Assert.Equal(GuildBattleRoutes.Closed, Message(await c.Post("/guild_battle/prays")));
+    }
+
+    [Fact]
+    public async Task A_repair_spends_one_repair_item_and_refuses_an_unknown_deck_or_an_empty_stock()
+    {
+        using var c = await NewPlayer();
+        var quantity = (JsonObject)(await c.Get("/guild_battle/status"))["repair_item_quantity"]!;
+        var item = (int)N(quantity["item_id"]);
+        Assert.Equal(3, N(quantity["quantity"]));
+
+        var repaired = await c.Post("/guild_battle/user_decks/repair", new JsonObject { ["user_deck_sequence"] = 1 });
+        Assert.True(Message(repaired) is null && repaired["affection_growths"] is JsonArray, repaired.ToJsonString());
+        Assert.Equal(2, N((await c.Get("/guild_battle/status"))["repair_item_quantity"]!["quantity"]));
+
+        var before = Stored(c);
+        Assert.False(string.IsNullOrEmpty(Message(await c.Post("/guild_battle/user_decks/repair", new JsonObject { ["user_deck_sequence"] = 99 }))));
+        Assert.Equal(before, Stored(c));
+
+        c.Stored(s => Inventory.Spend(s, item, 2));
+        before = Stored(c);
+        Assert.Equal(GuildBattleRoutes.NoRepairItem, Message(await c.Post("/guild_battle/user_decks/repair", new JsonObject { ["user_deck_sequence"] = 1 })));
+        Assert.Equal(before, Stored(c));
+    }
+
+    [Fact]
+    public async Task A_player_without_a_guild_is_refused_by_every_battle_route()
+    {
+        using var c = await NewPlayer();
+        c.Stored(s => s.Json(GuildRoutes.Document).Remove("guild"));
+        var before = Stored(c);
+        foreach (var (method, path) in new[]
+        {
+            (HttpMethod.Get, "/guild_battle/status"), (HttpMethod.Post, "/guild_battle/battle_sessions/prepare"), (HttpMethod.Post, "/guild_battle/battle_sessions"),
+            (HttpMethod.Post, "/guild_battle_point_recovery/confirm"), (HttpMethod.Post, "/guild_battle/prays"), (HttpMethod.Post, "/guild_battle/user_decks/repair"),
+        })
+        {
+            var reply = await c.Ask(method, path, method == HttpMethod.Get ? null : new JsonObject { ["user_deck_sequence"] = 1 });
+            Assert.True(Error(reply) == "Error" || !string.IsNullOrEmpty(Message(reply)), $"{path}: {reply.ToJsonString()}");
+        }
+        Assert.Equal(before, Stored(c));
+    }
+
+    private static long[] Ranks(JsonObject reply) => [.. reply["ranking_guilds"]!.AsArray().Select(g => N(g!["rank"]))];
+
+    private static long Own(JsonObject reply) => reply["ranking_guilds"]!.AsArray().Where(g => (bool)g!["is_my_rank"]!).Select(g => N(g!["rank"])).SingleOrDefault();
+
+    public static TheoryData<long, long, long[], long[]> GuildScores => new()
+    {
+        // The guild's score; its place; the places the near ranking lists; the top's places.
+        { 0, 13, [11, 12, 13], [1, 2, 3, 4, 5, 6, 7, 8, 9, 10] },
+        { 500_000, 4, [2, 3, 4, 5, 6], [1, 2, 3, 4, 5, 6, 7, 8, 9, 10] },
+        { 2_000_000, 1, [1, 2, 3], [1, 2, 3, 4, 5, 6, 7, 8, 9, 10] },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuildScores))]
+    public async Task The_guild_takes_its_place_among_the_scripted_guilds_by_its_score(long score, long place, long[] near, long[] top)
+    {
+        using var c = await NewPlayer();
+        c.Stored(s => ((JsonObject)s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]!)["score"] = score);
+        var topReply = await c.Get("/guild_battle/top_ranking");
+        var nearReply = await c.Get("/guild_battle/near_ranking");
+        Assert.Equal((place, score, false), (N(topReply["rank"]), N(topReply["score"]), (bool)topReply["tallying"]!));
+        Assert.Equal(top, Ranks(topReply));
+        Assert.Equal(place <= 10 ? place : 0, Own(topReply));
+        Assert.Equal(near, Ranks(nearReply));
+        Assert.Equal((place, 13), (Own(nearReply), N(nearReply["lowest_rank"])));
+    }
+
+    [Fact]
+    public async Task The_members_ranking_orders_them_by_their_scores_the_reward_table_is_offered_and_every_ranking_is_tallied_outside_the_hours()
+    {
+        using var c = await NewPlayer();
+        c.Stored(s => ((JsonObject)s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]!)["personal_scores"] = new JsonObject { ["900002"] = 40, [c.Account.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = 70 });
+        var members = await c.Get("/guild_battle/my_guild_ranking");
+        Assert.Equal(new long[] { c.Account.UserId, 900002 }, members["guild_users"]!.AsArray().Select(u => N(u!["user_id"])));
+        Assert.Equal(new long[] { 70, 40 }, members["guild_users"]!.AsArray().Select(u => N(u!["weekly_guild_score"])));
+
+        var rewards = await c.Get("/guild_battle/ranking_rewards");
+        Assert.Equal((13, false), (N(rewards["rank"]), (bool)rewards["tallying"]!));
+        Assert.Equal(new long[] { 1, 2, 4, 11 }, rewards["ranking_rewards"]!.AsArray().Select(b => N(b!["min_rank"])));
+
+        _clock.Now = Japan(23.5);
+        Assert.True((bool)(await c.Get("/guild_battle/ranking_rewards"))["tallying"]!);
+        foreach (var path in new[] { "/guild_battle/top_ranking", "/guild_battle/near_ranking", "/guild_battle/my_guild_ranking" })
+        {
+            var reply = await c.Get(path);
+            Assert.True((bool)reply["tallying"]!, path);
+            Assert.False(string.IsNullOrEmpty((string?)reply["tallying_message"]), path);
+            Assert.Empty((reply["ranking_guilds"] ?? reply["guild_users"])!.AsArray());
+            Assert.Equal(13, N(reply["rank"]));
+        }
+    }
+
+    [Fact]
+    public async Task A_fought_battle_is_listed_newest_first_in_the_histories_and_its_record_opens_by_id()
+    {
+        using var c = await NewPlayer();
+        Assert.Empty((await c.Get("/guild_battle_histories"))["guild_battle_histories"]!.AsArray());
+        foreach (var damage in new[] { 1000, 2000 })
+        {
+            var session = await Start(c, await Prepare(c), 1);
+            var id = N(session["id"]);
+            var finish = await c.Put($"/guild_battle/battle_sessions/{id}", new JsonObject { ["result"] = "win", ["given_damages"] = new JsonArray(damage) });
+            Assert.True(Error(finish) is null, finish.ToJsonString());
+        }
+        var list = (await c.Get("/guild_battle_histories"))["guild_battle_histories"]!.AsArray();
+        Assert.Equal(new long[] { 2, 1 }, list.Select(h => N(h!["id"])));
+        // A tenth of the damage, by the boss's barrier factor of 1.5.
+        Assert.Equal(new long[] { 300, 150 }, list.Select(h => N(h!["score"])));
+        Assert.Equal("2027/01/10", (string?)list[0]!["date"]);
+
+        var record = await c.Get("/guild_battle_histories/1");
+        Assert.Equal((1, 150, 1), (N(record["id"]), N(record["score"]), N(record["monster_level"])));
+        foreach (var wrong in new[] { "3", "0", "x" })
+            Assert.Equal("Error", Error(await c.Get($"/guild_battle_histories/{wrong}")));
+    }
+
+    private static JsonObject Plan(long[] ids, long[] counts, bool[] enables) => new()
+    {
+        ["guild_battle_barrier_schedule_ids"] = new JsonArray([.. ids.Select(n => (JsonNode)n)]),
+        ["barrier_invoke_counts"] = new JsonArray([.. counts.Select(n => (JsonNode)n)]),
+        ["enables"] = new JsonArray([.. enables.Select(b => (JsonNode)b)]),
+    };
+
+    [Fact]
+    public async Task A_barrier_in_stock_raises_the_barrier_for_its_time_an_extension_lengthens_it_and_battles_fill_the_gauge()
+    {
+        using var c = await NewPlayer();
+        var status = await c.Get("/guild_battle/status");
+        Assert.Equal((1, 3, true, true, false), (N(status["barrier_stock"]), N(status["max_barrier_stock"]), (bool)status["barrier_invoke_ready"]!, (bool)status["has_barrier_invoke_permission"]!, (bool)status["barrier_enabled"]!));
+        Assert.Contains("1", (string?)(await c.Get("/guild_battle/barrier/confirm_message"))["message"]);
+
+        var raised = await c.Post("/guild_battle/barrier/invoke");
+        Assert.True(Message(raised) is null, raised.ToJsonString());
+        status = (JsonObject)raised["guild_battle_top"]!["guild_battle_status"]!;
+        Assert.Equal((true, 600, 0, 4), ((bool)status["barrier_enabled"]!, N(status["barrier_time_left"]), N(status["barrier_stock"]), N(status["rest_barrier_invoke_count"])));
+
+        // No stock left: the extension is refused and nothing changes.
+        var before = Stored(c);
+        Assert.Equal("結界ストックがありません", Message(await c.Post("/guild_battle/barrier/invoke")));
+        Assert.Equal(before, Stored(c));
+
+        // Four fought battles fill the gauge once: a barrier comes into stock and lengthens the raised one.
+        for (var i = 0; i < 4; i++)
+        {
+            var session = await Start(c, await Prepare(c), 1);
+            Assert.True(Error(await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "win", ["given_damages"] = new JsonArray(10) })) is null);
+        }
+        status = await c.Get("/guild_battle/status");
+        Assert.Equal((1, 0), (N(status["barrier_stock"]), N(status["barrier_gauge"])));
+        _clock.Now += TimeSpan.FromMinutes(4);
+        Assert.True(Message(await c.Post("/guild_battle/barrier/invoke")) is null);
+        Assert.Equal(1200 - 240, N((await c.Get("/guild_battle/status"))["barrier_time_left"]));
+
+        _clock.Now += TimeSpan.FromMinutes(16);
+        status = await c.Get("/guild_battle/status");
+        Assert.Equal((false, 0), ((bool)status["barrier_enabled"]!, N(status["barrier_time_left"])));
+    }
+
+    [Fact]
+    public async Task Only_an_officer_raises_the_barrier_or_plans_it()
+    {
+        using var c = await NewPlayer();
+        c.Stored(s => ((JsonArray)s.Json(GuildRoutes.Document)["members"]!).OfType<JsonObject>().Single(m => (int)m["user_id"]! == c.Account.UserId)["role_id"] = 0);
+        var status = await c.Get("/guild_battle/status");
+        Assert.Equal((false, false), ((bool)status["barrier_invoke_ready"]!, (bool)status["has_barrier_invoke_permission"]!));
+        Assert.False(string.IsNullOrEmpty((string?)status["barrier_invoke_error_message"]));
+        var before = Stored(c);
+        Assert.False(string.IsNullOrEmpty(Message(await c.Post("/guild_battle/barrier/invoke"))));
+        Assert.False(string.IsNullOrEmpty((string?)(await c.Put("/guild_battle_barrier_schedules/500", Plan([2], [1], [true])))["barrier_schedule_error_message"]));
+        Assert.Equal(before, Stored(c));
+    }
+
+    public static TheoryData<string, long[], long[], bool[]> RefusedPlans => new()
+    {
+        { "two rows at one time", [2, 2], [1, 1], [true, true] },
+        { "a time the master data lacks", [99], [1], [true] },
+        { "a count past the labels", [2], [4], [true] },
+        { "lists of different lengths", [2, 3], [1], [true, true] },
+        { "more rows than slots", [1, 2, 3, 4], [1, 1, 1, 1], [true, true, true, true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedPlans))]
+    public async Task A_barrier_plan_is_kept_whole_and_a_wrong_one_is_answered_with_its_reason_and_keeps_the_old(string wrong, long[] ids, long[] counts, bool[] enables)
+    {
+        using var c = await NewPlayer();
+        var saved = await c.Put("/guild_battle_barrier_schedules/500", Plan([2, 5, -1], [2, 1, 1], [true, false, false]));
+        Assert.Equal("", (string?)saved["barrier_schedule_error_message"]);
+        var rows = (await c.Get("/guild_battle_barrier_schedules/500"))["guild_battle_barrier_schedules"]!.AsArray();
+        Assert.Equal(new long[] { 2, 5, -1 }, rows.Select(r => N(r!["guild_battle_barrier_schedule_time_id"])));
+        Assert.Equal(new[] { true, false, false }, rows.Select(r => (bool)r!["enabled"]!));
+        // At noon the next planned barrier is the 12:30 one, twice its time.
+        var status = await c.Get("/guild_battle/status");
+        Assert.Equal(("12:30", 1200), ((string?)status["next_barrier_schedule_time"], N(status["next_barrier_schedule_duration"])));
+
+        var before = Stored(c);
+        Assert.False(string.IsNullOrEmpty((string?)(await c.Put("/guild_battle_barrier_schedules/500", Plan(ids, counts, enables)))["barrier_schedule_error_message"]), wrong);
+        Assert.Equal(before, Stored(c));
+    }
+
+    public static TheoryData<string, string> RepeatedWrites => new()
+    {
+        // A write, and the stored field a second run would change again.
+        { "/guild_battle/prays", "prayers" },
+        { "/guild_battle/barrier/invoke", "barrier_invokes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedWrites))]
+    public async Task A_repeated_request_token_gets_the_first_answer_and_does_the_work_once(string path, string counted)
+    {
+        using var c = await NewPlayer();
+        var body = new JsonObject { ["request_token"] = Guid.NewGuid().ToString("N") };
+        var first = await c.Post(path, (JsonObject)body.DeepClone());
+        Assert.True(Message(first) is null, first.ToJsonString());
+        var again = await c.Post(path, (JsonObject)body.DeepClone());
+        Assert.Equal(first.ToJsonString(), again.ToJsonString());
+        Assert.Equal(1, c.Stored(s => s.Json(GuildRoutes.Document)[GuildBattleDay.Document]!.AsObject().Int(counted)));
+    }
+}

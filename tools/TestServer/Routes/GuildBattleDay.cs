@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The guild battle's day on the server's clock: the battle is fought within <see cref="GameServer.GuildBattleHours"/>
+/// of each server day (which turns at midnight Japan time), and each member's allowances of the day — guild points,
+/// refills, prayers — start afresh when it turns. Kept in the player's guild document.
+/// </summary>
+public sealed class GuildBattleDay
+{
+    public const int DaySeconds = 24 * 60 * 60;
+
+    /// <summary>The part of the guild document that holds the member's allowances of today.</summary>
+    public const string Document = "battle_today";
+
+    private readonly JsonObject _rules;
+
+    public GuildBattleDay(JsonObject rules) => _rules = rules;
+
+    public int ReloadInterval => Math.Max(1, _rules.Int("reload_interval", 10));
+    public int BackgroundId => _rules.Int("background_id", 1);
+    public int BgmId => _rules.Int("bgm_id");
+    public int MaxPoint => Math.Max(0, _rules.Int("max_guild_battle_point", 5));
+    public int RecoveryDiamond => Math.Max(0, _rules.Int("guild_battle_point_recovery_diamond"));
+    public int RecoveryLimit => _rules.Int("guild_battle_point_recovery_count_limit");
+    public int Prayers => Math.Max(0, _rules.Int("praying_count", 1));
+    public string PrayEffect => (string?)_rules["pray_effect_text"] ?? "";
+    public int RepairItemId => (_rules["repair_item"] as JsonObject)?.Int("item_id") ?? 0;
+    public string RepairItemName => (string?)(_rules["repair_item"] as JsonObject)?["item_name"] ?? "";
+    public int StartingRepairItems => Math.Max(0, _rules.Int("starting_repair_items"));
+
+    private JsonObject BarrierRules => _rules["barrier"] as JsonObject ?? [];
+    public int MaxBarrierStock => Math.Max(0, BarrierRules.Int("max_stock", 3));
+    public int StartingBarrierStock => Math.Clamp(BarrierRules.Int("starting_stock"), 0, MaxBarrierStock);
+    public int GaugePerBattle => Math.Max(0, BarrierRules.Int("gauge_per_battle", 25));
+    public int BarrierSeconds => Math.Max(1, BarrierRules.Int("seconds", 600));
+    public int MaxBarrierInvokes => Math.Max(0, BarrierRules.Int("max_invokes", 5));
+    public int ScheduleRows => Math.Max(0, BarrierRules.Int("schedule_rows", 3));
+
+    /// <summary>The entry options: each option number and the guild points it costs.</summary>
+    public JsonArray Costs => _rules["guild_battle_costs"]?.DeepClone() as JsonArray ?? [];
+
+    /// <summary>The guild points an entry option costs; null for an option the table does not offer.</summary>
+    public int? Cost(int option) =>
+        (_rules["guild_battle_costs"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(c => c.Int("option_number") == option) is { } c
+            ? Math.Max(0, c.Int("guild_battle_point_cost"))
+            : null;
+
+    /// <summary>The cheapest option, which a start that names none is taken to have chosen.</summary>
+    public int CheapestOption =>
+        (_rules["guild_battle_costs"] as JsonArray ?? []).OfType<JsonObject>().OrderBy(c => c.Int("guild_battle_point_cost")).FirstOrDefault()?.Int("option_number") ?? 0;
+
+    /// <summary>Seconds since the start of the player's server day.</summary>
+    private static int SecondsIntoDay(PlayerState s) => (int)(s.Now.UtcDateTime + HomeRoutes.DayStartsAfterUtc).TimeOfDay.TotalSeconds;
+
+    private static (int Opens, int Closes) Hours(GameServer server)
+    {
+        var (opens, closes) = server.GuildBattleHours;
+        opens = Math.Clamp(opens, 0, DaySeconds);
+        return (opens, Math.Clamp(closes, opens, DaySeconds));
+    }
+
+    /// <summary>Seconds until the battle of today closes; 0 outside its hours.</summary>
+    public static int TimeLeft(GameServer server, PlayerState s)
+    {
+        var (opens, closes) = Hours(server);
+        var now = SecondsIntoDay(s);
+        return now >= opens && now < closes ? closes - now : 0;
+    }
+
+    /// <summary>Seconds until the next battle opens; 0 while one is open.</summary>
+    public static int UntilNext(GameServer server, PlayerState s)
+    {
+        if (TimeLeft(server, s) > 0) return 0;
+        var (opens, closes) = Hours(server);
+        if (opens == closes) return 0;
+        var now = SecondsIntoDay(s);
+        return now < opens ? opens - now : DaySeconds - now + opens;
+    }
+
+    /// <summary>
+    /// The member's allowances of today, started afresh when the server day has turned since they were last read: full
+    /// guild points, no refill or prayer used, no refill pending.
+    /// </summary>
+    public JsonObject Today(PlayerState s)
+    {
+        var doc = s.Json(GuildRoutes.Document);
+        var today = HomeRoutes.ServerDate(s).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        if (doc[Document] is JsonObject day && (string?)day["date"] == today) return day;
+        day = new JsonObject
+        {
+            ["date"] = today,
+            ["guild_battle_point"] = MaxPoint,
+            ["recoveries"] = 0,
+            ["prayers"] = 0,
+            ["prayed"] = new JsonArray(),
+        };
+        doc[Document] = day;
+        return day;
+    }
+}

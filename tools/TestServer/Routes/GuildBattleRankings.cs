@@ -1,0 +1,105 @@
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The guild battle's rankings: the scripted guilds of the fixture with the player's guild placed among them by its
+/// score, the top of that table, the guilds around her own, and her guild's members by their own scores. Outside the
+/// battle hours the results are being tallied and no list is given.
+/// </summary>
+public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
+{
+    private int TopCount => Math.Max(1, fixture.Int("top_count", 10));
+    private int NearReach => Math.Max(0, fixture.Int("near_reach", 2));
+    private string TallyingMessage => (string?)fixture["tallying_message"] ?? "";
+
+    /// <summary>Every guild in place order, the player's own marked; ties keep the lower guild id first.</summary>
+    private List<JsonObject> Table(JsonObject guildDoc, long ownScore)
+    {
+        var own = guildDoc["guild"] as JsonObject ?? [];
+        var ownId = own.Int("id");
+        var rows = (fixture["guilds"] as JsonArray ?? []).OfType<JsonObject>().Where(g => g.Int("guild_id") != ownId).Select(g => (JsonObject)g.DeepClone()).ToList();
+        rows.Add(new JsonObject
+        {
+            ["guild_id"] = ownId,
+            ["guild_name"] = own["name"]?.DeepClone(),
+            ["guild_level"] = own.Int("level", 1),
+            ["guild_rank"] = "E",
+            ["guild_rank_code"] = "e",
+            ["score"] = ownScore,
+            ["before_rank"] = 0,
+            ["is_my_rank"] = true,
+        });
+        var ordered = rows.OrderByDescending(g => Score(g)).ThenBy(g => g.Int("guild_id")).ToList();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var row = ordered[i];
+            var rank = i + 1;
+            var before = row.Int("before_rank");
+            row["rank"] = rank;
+            row["is_my_rank"] = row.Bool("is_my_rank");
+            row["before_guild_rank"] = row["guild_rank"]?.DeepClone();
+            row["rank_change"] = before <= 0 ? "new" : before > rank ? "up" : before < rank ? "down" : "keep";
+            row["rank_difference"] = before <= 0 ? 0 : Math.Abs(before - rank);
+        }
+        return ordered;
+    }
+
+    private static long Score(JsonObject o) => o["score"] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
+
+    /// <summary>The header every ranking reply carries: the own guild's place, grade and score, and the tally.</summary>
+    private JsonObject Header(List<JsonObject> table, bool tallying)
+    {
+        var own = table.First(g => g.Bool("is_my_rank"));
+        return new JsonObject
+        {
+            ["rank"] = own.Int("rank"),
+            ["score"] = Score(own),
+            ["guild_rank"] = own["guild_rank"]?.DeepClone(),
+            ["tallying"] = tallying,
+            ["tallying_message"] = tallying ? TallyingMessage : "",
+        };
+    }
+
+    public JsonObject Top(JsonObject guildDoc, long ownScore, bool tallying)
+    {
+        var table = Table(guildDoc, ownScore);
+        var reply = Header(table, tallying);
+        reply["ranking_guilds"] = tallying ? new JsonArray() : new JsonArray([.. table.Take(TopCount)]);
+        return reply;
+    }
+
+    public JsonObject Near(JsonObject guildDoc, long ownScore, bool tallying)
+    {
+        var table = Table(guildDoc, ownScore);
+        var reply = Header(table, tallying);
+        var at = table.FindIndex(g => g.Bool("is_my_rank"));
+        var from = Math.Max(0, at - NearReach);
+        var rows = table.Skip(from).Take(at - from + 1 + NearReach).ToList();
+        reply["lowest_rank"] = table.Count;
+        reply["ranking_guilds"] = tallying ? new JsonArray() : new JsonArray([.. rows]);
+        return reply;
+    }
+
+    /// <summary>The guild's members by their battle scores (only the player's own is kept here; the others have none yet).</summary>
+    public JsonObject MyGuild(PlayerState s, JsonObject guildDoc, long ownScore, JsonObject personalScores, bool tallying)
+    {
+        var table = Table(guildDoc, ownScore);
+        var reply = Header(table, tallying);
+        var members = (guildDoc["members"] as JsonArray ?? []).OfType<JsonObject>().Select(m => m.Int("user_id")).Where(id => id > 0).ToList();
+        long Personal(int id) => personalScores[id.ToString(System.Globalization.CultureInfo.InvariantCulture)] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
+        var list = new JsonArray();
+        foreach (var id in members.OrderByDescending(Personal).ThenBy(id => id))
+            list.Add(new JsonObject { ["user_id"] = id, ["weekly_guild_score"] = Personal(id), ["user"] = User(s, id) });
+        reply["guild_users"] = tallying ? new JsonArray() : list;
+        return reply;
+    }
+
+    private JsonObject User(PlayerState s, int id)
+    {
+        if (id == s.Account.UserId)
+            return new JsonObject { ["id"] = id, ["name"] = s.Player["name"]?.DeepClone(), ["rank"] = s.Player.Int("rank"), ["leader_weapon_id"] = s.Player.Int("leader_weapon_id") };
+        var known = (users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == id);
+        return known is null ? new JsonObject { ["id"] = id } : (JsonObject)known.DeepClone();
+    }
+}
