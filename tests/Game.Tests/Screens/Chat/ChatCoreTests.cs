@@ -111,3 +111,28 @@ public sealed class ChatCoreTests
         Assert.True(chat.IsTransmission);
     }
 }
+
+/// <summary>The input line's rules: what typed text is posted and how each channel labels the line.</summary>
+public sealed class ChatInputRulesTests
+{
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    [InlineData("\t\n", false)]
+    [InlineData("\u3000", true)]
+    [InlineData(" \u3000 ", true)]
+    [InlineData(" やあ ", true)]
+    public void Blank_text_is_not_sent_unless_it_holds_an_ideographic_space(string text, bool posted) =>
+        Assert.Equal(posted, LogChatEngine.Task.ChatRequests.Postable(text));
+
+    [Theory]
+    [InlineData(ChatType.World, "ワールド")]
+    [InlineData(ChatType.World2, "ワールド2")]
+    [InlineData(ChatType.World3, "ワールド3")]
+    [InlineData(ChatType.Guild, "ギルド")]
+    [InlineData(ChatType.Spell, null)]
+    [InlineData(ChatType.OneWord, null)]
+    [InlineData(ChatType.Standby, null)]
+    public void Each_channel_labels_its_input_line_and_read_only_ones_hide_it(ChatType type, string? label) =>
+        Assert.Equal(label, LogChatEngine.Task.ChatRequests.InputLabel(type));
+}
