@@ -211,6 +211,36 @@ public sealed class ChatChannelRoutesTests : ApiTest
         Assert.Equal("Error", S((await c.Get($"/guilds/{guild + 1}/guild_messages"))["error_type"]));
     }
 
+    [Fact]
+    public async Task Posts_blocks_pins_redeemed_codes_and_votes_outlive_a_restart()
+    {
+        var folder = Path.Combine(Scratch, "chat-db");
+        string key;
+        int guild;
+        await using (var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = folder }))
+        {
+            using var c = ServerClient.NewPlayer(server);
+            key = c.UniqueKey;
+            guild = N((await c.Get("/my/guild"))["guild_detail"]?["guild"]?["id"]);
+            await c.Post("/question_messages", new JsonObject { ["body"] = "再起動しても残りますか" });
+            await c.Post("/user_blockings", new JsonObject { ["target_user_id"] = 900001 });
+            await c.Post($"/guilds/{guild}/guild_messages", new JsonObject { ["body"] = "ピン留め", ["room_invite"] = false });
+            var id = N(Messages(await c.Get($"/guilds/{guild}/guild_messages")).Single(m => S(m["body"]) == "ピン留め")["id"]);
+            await c.Post($"/guild_messages/{id}/pin");
+            await c.Post("/serial_codes/use", new JsonObject { ["code"] = "CAMPAIGN2026" });
+            await c.Post("/votes", new JsonObject { ["weapon_id"] = 1008, ["ticket1_amount"] = 2 });
+        }
+        await using (var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = folder }))
+        {
+            using var c = ServerClient.Returning(server, key);
+            Assert.Contains("再起動しても残りますか", Bodies(await c.Get("/question_messages")));
+            Assert.True(Messages(await c.Get("/user_chat_stamp_histories")).First(m => N(m["user_id"]) == 900001)["blocking"]!.GetValue<bool>());
+            Assert.Equal("ピン留め", S((await c.Get($"/guilds/{guild}/guild_messages"))["pinned_message"]?["body"]));
+            Assert.Equal("AlreadyUsed", S((await c.Post("/serial_codes/use", new JsonObject { ["code"] = "CAMPAIGN2026" }))["error_reason"]));
+            Assert.Equal(28, N((await c.Get("/voting"))["ticket1_quantity"]?["quantity"]));
+        }
+    }
+
     private sealed class TestClock : TimeProvider
     {
         public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
