@@ -325,7 +325,7 @@ public sealed class ProfileFlowTests : ApiTest
 
     [Theory]
     [InlineData(LogChatEngine.ChatType.OneWord, 1)]
-    [InlineData(LogChatEngine.ChatType.None, 0)]
+    [InlineData(LogChatEngine.ChatType.Initialize, 0)]
     public void A_released_players_stamp_messages_in_the_chat_show_again_and_the_stamp_channel_is_drawn_again(LogChatEngine.ChatType shown, int refreshes)
     {
         var key = Guid.NewGuid().ToString("N");
@@ -340,8 +340,8 @@ public sealed class ProfileFlowTests : ApiTest
         Model.Message Stamp(int user) => new() { user_id = user, message_type = "Stamp", blocking = true };
         var released = Stamp(Other);
         var stillBlocked = Stamp(900003);
-        chat.Data.Add(LogChatEngine.ChatType.OneWord, released);
-        chat.Data.Add(LogChatEngine.ChatType.OneWord, stillBlocked);
+        chat.Data.AddMessage(LogChatEngine.ChatType.OneWord, [released]);
+        chat.Data.AddMessage(LogChatEngine.ChatType.OneWord, [stillBlocked]);
         PlayerStatus.Manager.Show(Other, null);
         RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other && PlayerStatus.Manager.Status?.IsStatus == true, "the other player's profile");
         var dialogs = SceneFront.Instance!.Dialogs;

@@ -92,11 +92,11 @@ public sealed partial class QuestRoadTests : ApiTest
         Assert.Contains("PlayBGM 1003", Quest.QuestSound.Calls);
         // The area channel of the chat belongs to the area left; other channels stay.
         var chat = new Platform.GameObject("Chat").AddComponent<LogChatEngine.ChatManager>();
-        chat.Data.Add(LogChatEngine.ChatType.Area, new Model.Message());
-        chat.Data.Add(LogChatEngine.ChatType.OneWord, new Model.Message());
+        chat.Data.AddMessage(LogChatEngine.ChatType.Area, [new Model.Message()]);
+        chat.Data.AddMessage(LogChatEngine.ChatType.OneWord, [new Model.Message()]);
 
         WalkToSolo(1, 101);
-        Assert.Equal((0, 1), (chat.Data.Messages(LogChatEngine.ChatType.Area).Count, chat.Data.Messages(LogChatEngine.ChatType.OneWord).Count));
+        Assert.Equal((0, 1), (chat.Data.GetMessages(LogChatEngine.ChatType.Area).Count, chat.Data.GetMessages(LogChatEngine.ChatType.OneWord).Count));
         Assert.Equal(1, GameData.ChatArea);
         // Only the first quest of the dungeon is open before a clear, so the list was passed through.
         Assert.Equal([101], Quest.QuestManager.Data!.QuestList!.user_quests!.Select(q => q.quest_id));

@@ -48,7 +48,6 @@ public sealed class GachaRoutes : IRouteModule
         routes.Get("/user_open_gacha_panel_sheet", r => PanelSchedule(r, r.Int("gacha_schedule_id") ?? 0, GachaPanels.OpenSheets));
         routes.Post("/material_gachas/{id}/confirm", r => r.Player(s => NewTransaction(s, "material", Int(r.Segments["id"]))));
         routes.Post("/material_gachas/{id}/execute", ExecuteMaterial).Count("transaction_id", 1, FieldBounds.Id);
-        routes.Post("/serial_codes/use", UseSerial);
         routes.Get("/used_user_invite_serials", _ => new JsonObject { ["used_user_invite_serials"] = _config["invite_serials"]?.DeepClone() ?? new JsonArray() });
         routes.Post("/urls/topic", r => new JsonObject { ["url"] = "https://example.invalid/topic/" + Uri.EscapeDataString(r.Str("id") ?? "") });
         routes.Post("/tutorial/gacha/draw", TutorialDraw);
@@ -451,30 +450,6 @@ public sealed class GachaRoutes : IRouteModule
     });
 
     /// <summary>A spell is chanted once per player; a rejected one comes back as a normal reply with its reason.</summary>
-    private JsonObject UseSerial(RouteRequest r) => r.Player(s =>
-    {
-        var code = (r.Str("code") ?? "").Trim();
-        var serial = (_config["serials"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(x => string.Equals(x["code"]?.GetValue<string>(), code, StringComparison.OrdinalIgnoreCase));
-        if (serial is null) return new JsonObject { ["error_reason"] = "InvalidSerial", ["error_message"] = "呪文が正しくありません" };
-        var used = Doc(s)["used_serials"] as JsonArray;
-        if (used is null)
-        {
-            used = [];
-            Doc(s)["used_serials"] = used;
-        }
-        var key = serial["code"]!.GetValue<string>();
-        if (used.Any(n => n?.GetValue<string>() == key)) return new JsonObject { ["error_reason"] = "AlreadyUsed", ["error_message"] = "この呪文は唱えたことがあります" };
-        used.Add(key);
-        var rewards = new JsonArray();
-        foreach (var reward in (serial["rewards"] as JsonArray ?? []).OfType<JsonObject>())
-        {
-            if (reward.Int("item_id") == DiamondItemId) s.Player["diamond_amount"] = s.Player.Int("diamond_amount") + reward.Int("quantity");
-            else Inventory.Add(s, reward.Int("item_id"), reward.Int("quantity"));
-            rewards.Add(new JsonObject { ["name"] = reward["name"]?.DeepClone(), ["type"] = reward["type"]?.DeepClone(), ["texture_id"] = reward.Int("texture_id") });
-        }
-        return new JsonObject { ["error_reason"] = "", ["received_serial_rewards"] = rewards };
-    });
-
     /// <summary>A tutorial draw is only a proposal (kept under its version) until the confirm takes it into the armory.</summary>
     private JsonObject TutorialDraw(RouteRequest r) => r.Player(s =>
     {

@@ -1,0 +1,455 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The chat's channels (world rooms, area, guild, questions, recruiting, spells, notices, the guild-battle log and the
+/// stamps others sent), the player's invite serial and the redeeming of codes. Scripted players' posts come from the
+/// fixture, each due at a time after the player's first chat request; what the player posts is stored, and a scripted
+/// player answers it a few seconds later. Every channel answers from the player's document "chat_channels", so a post,
+/// a block or a pin is there after a restart.
+/// </summary>
+public sealed class ChatChannelRoutes : IRouteModule
+{
+    public const string Document = "chat_channels";
+
+    /// <summary>The refusal of a post a word of the list is in; the client shows its own text for an empty message.</summary>
+    public const string NgWordReason = "NgWord";
+
+    public string Name => Document;
+
+    private JsonObject _script = [];
+    private JsonObject _serials = [];
+    private List<JsonObject> _players = [];
+    private Dictionary<string, JsonObject> _campaigns = [];
+
+    public void Map(RouteTable routes)
+    {
+        _script = routes.Fixtures.Load("script.json");
+        _serials = routes.Fixtures.Load("serials.json");
+        // The scripted players are the profile's, so a sender's name opens the same player.
+        _players = (routes.FixturesOf("party").Load("users.json")["users"] as JsonArray ?? []).OfType<JsonObject>().ToList();
+        // The campaign codes the gacha screen's spell box takes are codes like any other.
+        _campaigns = (routes.FixturesOf("gacha").Load("schedules.json")["serials"] as JsonArray ?? []).OfType<JsonObject>()
+            .Where(c => c["code"] is not null).ToDictionary(c => c["code"]!.GetValue<string>().ToUpperInvariant(), c => c);
+
+        routes.Get("/world_messages", r => r.Player(s => World(r, s) is { } room ? List(r, s, $"world{room}") : NoRoom()));
+        routes.Post("/world_messages", r => r.Player(s => World(r, s) is { } room ? Post(r, s, $"world{room}", null) : NoRoom()))
+            .Count("number", 1, 3);
+        routes.Get("/areas/{id}/messages", r => r.Player(s => AreaList(r, s)));
+        routes.Post("/areas/{id}/messages", r => r.Player(s => Post(r, s, "area:" + PathId(r), null)));
+        routes.Get("/question_messages", r => r.Player(s => List(r, s, "question")));
+        routes.Post("/question_messages", r => r.Player(s => Post(r, s, "question", null)));
+        routes.Get("/guild_invitation_messages", r => r.Player(s => List(r, s, "invitation")));
+        routes.Post("/guild_invitation_messages", r => r.Player(s => Post(r, s, "invitation", null)));
+        routes.Get("/serial_messages", r => r.Player(s => List(r, s, "spell")));
+        routes.Post("/serial_messages", r => r.Player(s => PostSpell(r, s))).Count("user_invite_serial_id", 1, FieldBounds.Id);
+        routes.Get("/messages/private", r => r.Player(s => List(r, s, "notice")));
+        routes.Get("/guild_battle_messages", r => r.Player(s => List(r, s, "battle_log")));
+        routes.Get("/user_chat_stamp_histories", r => r.Player(s => List(r, s, "one_word")));
+
+        // The guild's own posts are the guild module's; this lists them with the scripted members' and keeps the pin.
+        routes.Get("/guilds/{id}/guild_messages", r => r.Player(s => GuildList(r, s)));
+        routes.Post("/guild_messages/{id}/pin", r => r.Player(s => Pin(r, s)));
+        routes.Post("/guilds/{id}/guild_messages/unpin", r => r.Player(s => Unpin(r, s)));
+
+        routes.Post("/messages/reports", r => r.Player(s => Report(r, s)));
+        routes.Post("/user_blockings", r => r.Player(s => Block(r, s))).Count("target_user_id", 1, FieldBounds.Id);
+
+        routes.Get("/user_invite_serials/data", r => r.Player(s => SerialData(r, s)));
+        routes.Post("/serial_codes/use", r => r.Player(s => UseCode(r, s)));
+    }
+
+    // ---- the player's document ----
+
+    private static long Now(RouteRequest r) => r.Server.Clock.GetUtcNow().ToUnixTimeSeconds();
+
+    /// <summary>The player's chat document; the scripted posts are timed from its first use.</summary>
+    private static JsonObject Doc(RouteRequest r, PlayerState s)
+    {
+        var doc = s.Json(Document);
+        if (doc["started"] is null) doc["started"] = Now(r);
+        return doc;
+    }
+
+    private static JsonArray Posts(JsonObject doc, string channel)
+    {
+        var all = doc["posts"] as JsonObject ?? [];
+        doc["posts"] = all;
+        if (all[channel] is JsonArray list) return list;
+        list = [];
+        all[channel] = list;
+        return list;
+    }
+
+    /// <summary>Whom the player blocked: the profile's list, which its unblock also changes.</summary>
+    private static JsonArray BlockList(PlayerState s)
+    {
+        var party = s.Json(PartyRoutes.Document);
+        if (party["blocked_user_ids"] is JsonArray list) return list;
+        list = [];
+        party["blocked_user_ids"] = list;
+        return list;
+    }
+
+    private static HashSet<int> Blocked(PlayerState s) =>
+        BlockList(s).Select(n => n is JsonValue v && v.TryGetValue<long>(out var i) ? (int)i : 0).ToHashSet();
+
+    private static int NextId(JsonObject doc)
+    {
+        var id = doc.Int("next_id", 1_000_000);
+        doc["next_id"] = id + 1;
+        return id;
+    }
+
+    // ---- channels ----
+
+    private static int? World(RouteRequest r, PlayerState s) => r.Int("number") is { } n and >= 1 and <= 3 ? n : null;
+
+    private static JsonObject NoRoom() => RouteRequest.Error("Error", "チャットルームが見つかりません");
+
+    private static int PathId(RouteRequest r) =>
+        int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0 ? id
+        : throw new BadRequestException("the id is not a positive number");
+
+    private static int GuildId(PlayerState s) =>
+        s.Json(GuildRoutes.Document)["guild"] is JsonObject g && GuildRoutes.GuildFor(s, s.Account.UserId) is not null ? g.Int("id") : 0;
+
+    /// <summary>The channel's messages posted at or after "from" (all without it), oldest first, due ones only.</summary>
+    private JsonObject List(RouteRequest r, PlayerState s, string channel)
+    {
+        var doc = Doc(r, s);
+        var now = Now(r);
+        var from = r.Long("from") ?? 0;
+        var script = _script["channels"]?[ScriptKey(channel)] as JsonArray ?? [];
+        var started = doc.Int("started");
+        var blocked = Blocked(s);
+        var all = new List<JsonObject>();
+        for (var i = 0; i < script.Count; i++)
+        {
+            var line = (JsonObject)script[i]!;
+            all.Add(Scripted(line, channel, i, started + line.Int("after"), blocked));
+        }
+        foreach (var post in Posts(doc, channel)) all.Add(Wire((JsonObject)post!, s, blocked));
+        var messages = new JsonArray();
+        foreach (var m in all.Where(m => m.Int("created_time") <= now && m.Int("created_time") >= from).OrderBy(m => m.Int("created_time")))
+            messages.Add(m);
+        return new JsonObject { ["reload_interval"] = _script.Int("reload_interval", 5), ["messages"] = messages };
+    }
+
+    private static string ScriptKey(string channel) => channel.StartsWith("area:", StringComparison.Ordinal) ? "area" : channel;
+
+    private JsonObject AreaList(RouteRequest r, PlayerState s)
+    {
+        var area = PathId(r);
+        var reply = List(r, s, "area:" + area.ToString(CultureInfo.InvariantCulture));
+        reply["area"] = new JsonObject { ["id"] = area, ["name"] = AreaName(r, area) };
+        return reply;
+    }
+
+    private static string AreaName(RouteRequest r, int area) =>
+        r.Server.MasterData()["areas"] is JsonArray areas && areas.OfType<JsonObject>().FirstOrDefault(a => a.Int("id") == area)?["name"]?.GetValue<string>() is { } name
+            ? name : "エリア" + area.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A scripted player's line as the wire carries it: the sender's profile joined in, shown as written.</summary>
+    private JsonObject Scripted(JsonObject line, string channel, int index, long created, HashSet<int> blocked)
+    {
+        var user = line.Int("user_id");
+        var m = Sender(user);
+        m["id"] = 1000 + index;
+        m["class_name"] = channel switch { "spell" => "SerialMessage", "notice" => "PrivateMessage", _ => "Message" };
+        m["body"] = line["body"]?.DeepClone();
+        m["created_time"] = created;
+        m["message_gid"] = $"{ScriptKey(channel)}-{index}";
+        m["message_type"] = line["message_type"]?.DeepClone() ?? "Other";
+        if (line["text_align"] is { } align) m["text_align"] = align.DeepClone();
+        if (line["chat_stamp_texture_id"] is { } stamp) m["chat_stamp_texture_id"] = stamp.DeepClone();
+        if (line["code"] is { } code)
+        {
+            m["is_serial"] = true;
+            m["body_for_copy"] = code.DeepClone();
+        }
+        m["blocking"] = blocked.Contains(user);
+        return m;
+    }
+
+    private JsonObject Sender(int userId)
+    {
+        var m = new JsonObject { ["user_id"] = userId };
+        if (_script["users"]?[userId.ToString(CultureInfo.InvariantCulture)] is JsonObject u)
+            foreach (var (k, v) in u) m[k] = v?.DeepClone();
+        else if (_players.FirstOrDefault(p => p.Int("id") == userId) is { } p)
+        {
+            m["name"] = p["name"]?.DeepClone();
+            m["title_name"] = (p["title"] as JsonObject)?["name"]?.DeepClone();
+            m["weapon_id"] = p["leader_weapon_id"]?.DeepClone();
+            m["weapon_texture_id"] = p["weapon_texture_id"]?.DeepClone();
+            m["pvp_class_id"] = (p["detail"] as JsonObject)?.Int("pvp_class_id") ?? 0;
+            m["guild_id"] = (p["guild"] as JsonObject)?.Int("id") ?? 0;
+        }
+        return m;
+    }
+
+    /// <summary>A stored post as the wire carries it: the player's own are "Mine".</summary>
+    private static JsonObject Wire(JsonObject post, PlayerState s, HashSet<int> blocked)
+    {
+        var m = (JsonObject)post.DeepClone();
+        var mine = m.Int("user_id") == s.Account.UserId;
+        if (mine) m["message_type"] = "Mine";
+        m["blocking"] = !mine && blocked.Contains(m.Int("user_id"));
+        return m;
+    }
+
+    // ---- posting ----
+
+    /// <summary>
+    /// Stores the player's post (answered by a scripted player a few seconds on); a word of the list is refused with a
+    /// reason and no text, an empty or too long body with an "Error".
+    /// </summary>
+    private JsonObject Post(RouteRequest r, PlayerState s, string channel, Action<JsonObject>? decorate)
+    {
+        if (r.Text("body") is not { Length: > 0 } body) return RouteRequest.Error("Error", "メッセージがありません");
+        if (body.Length > _script.Int("max_length", 200)) return RouteRequest.Error("Error", "メッセージが長すぎます");
+        if (_script["ng_words"] is JsonArray words && words.Any(w => w?.GetValue<string>() is { Length: > 0 } word && body.Contains(word, StringComparison.Ordinal)))
+            return new JsonObject { ["error_reason"] = NgWordReason, ["error_message"] = "" };
+        var doc = Doc(r, s);
+        var now = Now(r);
+        var posts = Posts(doc, channel);
+        var id = NextId(doc);
+        var m = Own(s, id, body, now, channel);
+        decorate?.Invoke(m);
+        posts.Add(m);
+        if (_script["replies"] is JsonArray { Count: > 0 } replies)
+        {
+            var line = (JsonObject)replies[posts.Count % replies.Count]!;
+            var reply = Sender(line.Int("user_id"));
+            var replyId = NextId(doc);
+            reply["id"] = replyId;
+            reply["class_name"] = "Message";
+            reply["body"] = line["body"]?.DeepClone();
+            reply["created_time"] = now + _script.Int("reply_after", 3);
+            reply["message_gid"] = $"{channel}-post-{replyId}";
+            reply["message_type"] = "Other";
+            posts.Add(reply);
+        }
+        return new JsonObject { ["message"] = m.DeepClone() };
+    }
+
+    private static JsonObject Own(PlayerState s, int id, string body, long now, string channel) => new()
+    {
+        ["id"] = id,
+        ["class_name"] = "Message",
+        ["user_id"] = s.Account.UserId,
+        ["name"] = s.Player["name"]?.DeepClone(),
+        ["title_name"] = s.Player["title_name"]?.DeepClone(),
+        ["weapon_texture_id"] = s.Player["weapon_texture_id"]?.DeepClone(),
+        ["body"] = body,
+        ["created_time"] = now,
+        ["message_gid"] = $"{channel}-post-{id}",
+        ["message_type"] = "Mine",
+        ["guild_id"] = GuildId(s),
+    };
+
+    /// <summary>A spell: the player's own invite serial only; the message carries its code to copy, and a scripted player uses it.</summary>
+    private JsonObject PostSpell(RouteRequest r, PlayerState s)
+    {
+        var doc = Doc(r, s);
+        var serial = Serial(doc, s);
+        if (r.Int("user_invite_serial_id") != serial.Int("id")) return RouteRequest.Error("Error", "招待コードが見つかりません");
+        var reply = Post(r, s, "spell", m =>
+        {
+            m["class_name"] = "SerialMessage";
+            m["is_serial"] = true;
+            m["body_for_copy"] = serial["code"]?.DeepClone();
+        });
+        if (reply["message"] is not null && _players.Count > 0)
+        {
+            var uses = doc["serial_uses"] as JsonArray ?? [];
+            doc["serial_uses"] = uses;
+            if (uses.Count < _serials.Int("max_uses", 5))
+                uses.Add(new JsonObject { ["user_id"] = _players[uses.Count % _players.Count].Int("id"), ["created_time"] = Now(r) + _serials.Int("use_after", 3) });
+        }
+        return reply;
+    }
+
+    // ---- guild ----
+
+    private JsonObject GuildList(RouteRequest r, PlayerState s)
+    {
+        var guildId = GuildId(s);
+        if (guildId == 0 || PathId(r) != guildId) return RouteRequest.Error("Error", "ギルドに所属していません");
+        var (messages, pinned) = GuildMessages(r, s, guildId);
+        var wire = new JsonArray();
+        foreach (var m in messages) wire.Add(m);
+        return new JsonObject { ["reload_interval"] = _script.Int("reload_interval", 5), ["messages"] = wire, ["pinned_message"] = pinned };
+    }
+
+    /// <summary>The guild's due messages, oldest first, and the pinned one.</summary>
+    private (List<JsonObject> Messages, JsonObject? Pinned) GuildMessages(RouteRequest r, PlayerState s, int guildId)
+    {
+        var doc = Doc(r, s);
+        var now = Now(r);
+        var messages = new List<JsonObject>();
+        var master = s.Json(GuildRoutes.Document)["guild"]?.AsObject().Int("master_user_id") == s.Account.UserId;
+        var script = _script["channels"]?["guild"] as JsonArray ?? [];
+        var blocked = Blocked(s);
+        for (var i = 0; i < script.Count; i++)
+        {
+            var line = (JsonObject)script[i]!;
+            var m = Scripted(line, "guild", i, doc.Int("started") + line.Int("after"), blocked);
+            m["guild_id"] = guildId;
+            m["room_number"] = "";
+            messages.Add(m);
+        }
+        // The guild module keeps the posts without times or ids: each gets its time when it is first listed.
+        var times = doc["guild_times"] as JsonArray ?? [];
+        doc["guild_times"] = times;
+        var posted = s.Json(GuildRoutes.Document)["messages"] as JsonArray ?? [];
+        for (var i = 0; i < posted.Count; i++)
+        {
+            if (i >= times.Count) times.Add(now);
+            var post = (JsonObject)posted[i]!;
+            var m = Own(s, GuildMessageId(i), post["body"]?.GetValue<string>() ?? "", times[i]!.GetValue<long>(), "guild");
+            m["message_gid"] = $"guild-{guildId}-{i}";
+            m["room_number"] = post["room_number"]?.DeepClone() ?? "";
+            if (post.Int("user_id") != s.Account.UserId)
+                foreach (var (k, v) in Sender(post.Int("user_id"))) m[k] = v?.DeepClone();
+            messages.Add(m);
+        }
+        foreach (var m in messages) m["pinnable"] = master;
+        var due = messages.Where(m => m.Int("created_time") <= now).OrderBy(m => m.Int("created_time")).ToList();
+        var pin = doc.Int("pin");
+        return (due, due.FirstOrDefault(m => pin != 0 && m.Int("id") == pin)?.DeepClone().AsObject());
+    }
+
+    private const int GuildMessageBase = 2_000_000;
+
+    private static int GuildMessageId(int index) => GuildMessageBase + index;
+
+    private JsonObject Pin(RouteRequest r, PlayerState s)
+    {
+        var id = PathId(r);
+        var guildId = GuildId(s);
+        if (guildId == 0) return RouteRequest.Error("Error", "ギルドに所属していません");
+        if (GuildMessages(r, s, guildId).Messages.FirstOrDefault(m => m.Int("id") == id) is not { } message)
+            return RouteRequest.Error("Error", "メッセージが見つかりません");
+        if (!message.Bool("pinnable")) return RouteRequest.Error("Error", "ピン留めできるのはギルドマスターだけです");
+        Doc(r, s)["pin"] = id;
+        return new JsonObject { ["message"] = message.DeepClone() };
+    }
+
+    private static JsonObject Unpin(RouteRequest r, PlayerState s)
+    {
+        var guildId = GuildId(s);
+        if (guildId == 0 || PathId(r) != guildId) return RouteRequest.Error("Error", "ギルドに所属していません");
+        Doc(r, s)["pin"] = 0;
+        return [];
+    }
+
+    // ---- moderation ----
+
+    private static JsonObject Report(RouteRequest r, PlayerState s)
+    {
+        if (r.Text("message_gid") is not { Length: > 0 and <= 100 } gid) return RouteRequest.Error("Error", "メッセージが見つかりません");
+        var doc = Doc(r, s);
+        var reports = doc["reports"] as JsonArray ?? [];
+        doc["reports"] = reports;
+        if (!reports.Any(g => g?.GetValue<string>() == gid)) reports.Add(gid);
+        return [];
+    }
+
+    /// <summary>Blocks a sender (the profile's unblock lifts it); one that may not be blocked says why.</summary>
+    private JsonObject Block(RouteRequest r, PlayerState s)
+    {
+        var target = r.Int("target_user_id") ?? 0;
+        if (target == s.Account.UserId) return new JsonObject { ["error_message"] = "自分をブロックすることはできません" };
+        var sender = Sender(target);
+        if (sender["block_error_message"]?.GetValue<string>() is { Length: > 0 } refusal) return new JsonObject { ["error_message"] = refusal };
+        if (sender["name"]?.GetValue<string>() is not { } name) return RouteRequest.Error("Error", "ユーザーが見つかりません");
+        if (!Blocked(s).Contains(target)) BlockList(s).Add(target);
+        return new JsonObject { ["result_message"] = $"{name}さんをブロックしました" };
+    }
+
+    // ---- invite serials and codes ----
+
+    /// <summary>The player's invite serial, made with a fresh code on first use.</summary>
+    private static JsonObject Serial(JsonObject doc, PlayerState s)
+    {
+        if (doc["serial"] is JsonObject serial) return serial;
+        const string Letters = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+        var code = new string(RandomNumberGenerator.GetItems<char>(Letters, 12));
+        serial = new JsonObject { ["id"] = 10_000 + s.Account.UserId % 1_000_000, ["code"] = code };
+        doc["serial"] = serial;
+        return serial;
+    }
+
+    private JsonObject SerialData(RouteRequest r, PlayerState s)
+    {
+        var doc = Doc(r, s);
+        var now = Now(r);
+        var serial = Serial(doc, s);
+        var used = Uses(doc, now);
+        var early = new JsonArray();
+        foreach (var use in used) early.Add(Sender(use.Int("user_id")));
+        return new JsonObject
+        {
+            ["message_templates"] = _serials["message_templates"]?.DeepClone() ?? new JsonArray(),
+            ["user_invite_serials"] = new JsonArray(new JsonObject
+            {
+                ["id"] = serial.Int("id"),
+                ["code"] = serial["code"]?.DeepClone(),
+                ["used_count"] = used.Count,
+                ["user"] = new JsonObject { ["id"] = s.Account.UserId, ["name"] = s.Player["name"]?.DeepClone() },
+                ["invite_serial"] = _serials["invite_serial"]?.DeepClone(),
+                ["early_used_users"] = early,
+            }),
+        };
+    }
+
+    private static List<JsonObject> Uses(JsonObject doc, long now) =>
+        (doc["serial_uses"] as JsonArray ?? []).OfType<JsonObject>().Where(u => u.Int("created_time") <= now).ToList();
+
+    /// <summary>
+    /// Redeems a code: unknown ones are "InvalidSerial", a past one "Expired", the player's own "Unknown", a second code of
+    /// a group the player used "UsedGroup", the same code again "AlreadyUsed"; else its rewards are added to the record.
+    /// </summary>
+    private JsonObject UseCode(RouteRequest r, PlayerState s)
+    {
+        var code = (r.Text("code") ?? "").Trim().ToUpperInvariant();
+        var doc = Doc(r, s);
+        var now = Now(r);
+        if (code == Serial(doc, s)["code"]?.GetValue<string>()) return Refused("Unknown", "自分の招待コードは使えません");
+        var known = code.Length is 0 or > 32 ? null : _serials["codes"]?[code] as JsonObject ?? _campaigns.GetValueOrDefault(code);
+        if (known is null) return Refused("InvalidSerial", "");
+        if (known.Int("expires_at") is > 0 and var ends && ends < now) return Refused("Expired", "");
+        var redeemed = doc["redeemed"] as JsonArray ?? [];
+        doc["redeemed"] = redeemed;
+        var done = redeemed.OfType<JsonObject>().ToList();
+        // Codes chanted before this module kept them were listed by the gacha module.
+        var earlier = (s.Json(GachaRoutes.Document)["used_serials"] as JsonArray ?? []).Select(n => n?.GetValue<string>()?.ToUpperInvariant());
+        if (done.Any(d => d["code"]?.GetValue<string>() == code) || earlier.Contains(code)) return Refused("AlreadyUsed", "");
+        var group = known["group"]?.GetValue<string>() ?? code;
+        if (done.Any(d => d["group"]?.GetValue<string>() == group)) return Refused("UsedGroup", "");
+        var rewards = known["rewards"] as JsonArray ?? _serials["invite_rewards"] as JsonArray ?? [];
+        var received = new JsonArray();
+        foreach (var reward in rewards.OfType<JsonObject>())
+        {
+            Grant(s, reward.Int("item_id"), reward.Int("quantity"));
+            received.Add(new JsonObject { ["name"] = reward["name"]?.DeepClone(), ["type"] = reward["type"]?.DeepClone(), ["texture_id"] = reward.Int("texture_id") });
+        }
+        redeemed.Add(new JsonObject { ["code"] = code, ["group"] = group, ["created_time"] = now });
+        return new JsonObject { ["received_serial_rewards"] = received, ["error_reason"] = "", ["error_message"] = "" };
+    }
+
+    /// <summary>The currencies are amounts on the record, anything else a stack of items.</summary>
+    private static void Grant(PlayerState s, int itemId, int quantity)
+    {
+        var field = itemId switch { GachaRoutes.DiamondItemId => "diamond_amount", 2000 => "ruby_amount", 2001 => "emerald_amount", _ => null };
+        if (field is null) Inventory.Add(s, itemId, quantity);
+        else s.Player[field] = Math.Min(int.MaxValue, (long)s.Player.Int(field) + quantity);
+    }
+
+    private static JsonObject Refused(string reason, string message) => new() { ["error_reason"] = reason, ["error_message"] = message };
+}
