@@ -22,7 +22,7 @@ public sealed class BattleRoadWindowTests
         ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", ScreenChecks.CoveredTap),
         ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Party/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
     ];
 
     private const string Formation = "/Party/Base/Formation/";

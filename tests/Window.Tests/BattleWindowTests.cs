@@ -11,7 +11,7 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
     ];
 
     private static string Folder => Environment.GetEnvironmentVariable("VOREL_SCREENSHOTS") is { Length: > 0 } f ? f : Path.GetTempPath();

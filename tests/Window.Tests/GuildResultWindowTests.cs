@@ -15,8 +15,7 @@ public sealed class GuildResultWindowTests
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
-        ("text-overprint /Result/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
     ];
 
     /// <summary>

@@ -14,7 +14,7 @@ public sealed class SceneryWindowTests
     [
         ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
     ];
 
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);

@@ -15,6 +15,22 @@ internal static class ScreenChecks
     public const string CarouselPeek = "a carousel's neighbouring pages peek in under its arrows by design";
     public const string IdZeroIcon = "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report";
 
+    /// <summary>
+    /// What a battle's pop-ups print over on their way up: the numbers and labels that rise from a hit pass over the
+    /// field's captions (the place, the action's banner, the header) and over the label of the same hit; numbers on one
+    /// spot stack clear of one another, so those are not allowed.
+    /// </summary>
+    public static readonly (string Finding, string Reason)[] BattlePopups =
+    [
+        ("text-overprint /Hud/Panels/ActionName/Label:", RisingPopups),
+        ("text-overprint /Stage/Field/Shaker/Place:", RisingPopups),
+        ("text-overprint /Hud/Panels/Header/", RisingPopups),
+        ("text-overprint /Hud/Panels/Labels/EnemyAttention/", RisingPopups),
+        ("text-overprint /Hud/Panels/Labels/PlayerAttention/", RisingPopups),
+    ];
+
+    private const string RisingPopups = "a number or label rising from a hit passes over a caption for the moment it takes";
+
     // The allowances of the walk running now (the tests of one process run one after another).
     private static readonly List<(string Finding, string Reason)> Allowed = [];
 

@@ -14,7 +14,7 @@ public sealed class SupplyWindowTests
         ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
     ];
 
     private const string Result = "/Result/Root";

@@ -10,7 +10,7 @@ public sealed class TipsWindowTests
     [
         ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
     ];
 
     [SkippableFact]

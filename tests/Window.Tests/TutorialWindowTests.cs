@@ -21,9 +21,8 @@ public sealed class TutorialWindowTests
         ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
         ("empty-image /ScenarioPlayer/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Downloader/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string Tap = "/ScenarioPlayer/TapArea";

@@ -124,6 +124,40 @@ public sealed class DamageNumberTests : WidgetTest
     }
 
     [Fact]
+    public void Numbers_landing_on_one_spot_stack_clear_of_those_still_rising_a_few_high_and_the_spot_is_free_again_once_they_have_gone()
+    {
+        var spawner = Layer();
+        var spot = new System.Numerics.Vector2(40, 0);
+        var labels = new List<DamageText>();
+        foreach (var (raw, kind) in new[] { ("1000", NumberKind.Attack), ("991", NumberKind.Attack), ("28", NumberKind.Attack), ("5", NumberKind.Heal), ("1000", NumberKind.Attack) })
+        {
+            spawner.Spawn(raw, spot + new System.Numerics.Vector2(labels.Count * 6, 0), kind);
+            labels.Add(spawner.Labels(DamageSpawner.LookOf(kind, DamageMarks.None))[^1]);
+            Host.StepSeconds(0.1f);
+        }
+        // Each is checked against the others over the whole of both rises, as they move on.
+        for (var step = 0; step < 4; step++)
+        {
+            var shown = labels.Where(l => l.GameObject.ActiveSelf).ToList();
+            Assert.InRange(shown.Count, 1, DamageSpawner.MaxStack + 1);
+            for (var a = 0; a < shown.Count; a++)
+                for (var b = a + 1; b < shown.Count; b++)
+                {
+                    var (amin, amax) = (shown[a].Trans.AnchoredPosition - shown[a].Trans.SizeDelta / 2, shown[a].Trans.AnchoredPosition + shown[a].Trans.SizeDelta / 2);
+                    var (bmin, bmax) = (shown[b].Trans.AnchoredPosition - shown[b].Trans.SizeDelta / 2, shown[b].Trans.AnchoredPosition + shown[b].Trans.SizeDelta / 2);
+                    var cross = amin.X < bmax.X && bmin.X < amax.X && amin.Y < bmax.Y && bmin.Y < amax.Y;
+                    Assert.False(cross, $"\"{shown[a].Label!.Value}\" at {shown[a].Trans.AnchoredPosition} crosses \"{shown[b].Label!.Value}\" at {shown[b].Trans.AnchoredPosition}");
+                }
+            Host.StepSeconds(0.1f);
+        }
+        Host.StepSeconds(1.5f);
+        spawner.Spawn("7", spot, NumberKind.Attack);
+        Host.StepSeconds(0.05f);
+        var y = spawner.Labels(Look.AttackNormal).Single(l => l.IsPlaying).Trans.AnchoredPosition.Y;
+        Assert.InRange(y, spot.Y, spot.Y + DamageText.Rise);
+    }
+
+    [Fact]
     public void A_pyrel13_number_keeps_its_badge_inside_the_left_edge()
     {
         var spawner = Layer();
