@@ -13,7 +13,6 @@ internal static class ScreenChecks
     public const string UnreviewedTexts = "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report";
     public const string CoveredTap = "a tap target whose centre another widget covers: new, listed in the report";
     public const string CarouselPeek = "a carousel's neighbouring pages peek in under its arrows by design";
-    public const string IdZeroIcon = "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report";
 
     /// <summary>
     /// What a battle's pop-ups print over on their way up: the numbers and labels that rise from a hit pass over the

@@ -18,7 +18,6 @@ public sealed class SmithyWindowTests
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_4", ScreenChecks.CarouselPeek),
         ("empty-image /Smithy/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
         ("text-overprint /GlobalMenu/", ScreenChecks.UnreviewedTexts),
         ("text-overprint /Smithy/", ScreenChecks.UnreviewedTexts),
     ];
