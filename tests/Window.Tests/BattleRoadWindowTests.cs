@@ -20,7 +20,7 @@ public sealed class BattleRoadWindowTests
         ("covered-tap /Party/Base/DeckScroll/Next", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Base/DeckScroll/Prev", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", ScreenChecks.CoveredTap),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        .. ScreenChecks.HudBoxes,
         ("empty-image /Party/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
     ];

@@ -15,7 +15,7 @@ public sealed class CoopBattleWindowTests
     [
         ("covered-tap /Quest/Base/DeckList/Owner/Higher", ScreenChecks.CoveredTap),
         ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        .. ScreenChecks.HudBoxes,
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
     ];

@@ -20,7 +20,7 @@ public sealed class TutorialWindowTests
         ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
         ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        .. ScreenChecks.HudBoxes,
         .. ScreenChecks.BattlePopups,
         ("empty-image /ScenarioPlayer/", ScreenChecks.UnmarkedBoxes),
     ];
