@@ -18,8 +18,8 @@ public sealed class CoopResultWindowTests
         ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
         .. ScreenChecks.HudBoxes,
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
+        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     private const string Result = "/Result/Root";

@@ -14,8 +14,8 @@ public sealed class GuildResultWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         .. ScreenChecks.HudBoxes,
-        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
+        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     /// <summary>

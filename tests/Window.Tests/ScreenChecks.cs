@@ -37,6 +37,14 @@ internal static class ScreenChecks
         ("empty-image /Hud/Panels/Control/Pyrel/Icon", "the drive gauge's icon is a coloured box until its packer art is made: listed in the report"),
     ];
 
+    /// <summary>The result's pages not yet reviewed box by box (the guild's, the co-op's and the assist's).</summary>
+    public static readonly (string Finding, string Reason)[] ResultPagesUnreviewed =
+    [
+        ("empty-image /Result/Root/Guild/", UnmarkedBoxes),
+        ("empty-image /Result/Root/Multi/", UnmarkedBoxes),
+        ("empty-image /Result/Root/Assist/", UnmarkedBoxes),
+    ];
+
     private const string RisingPopups = "a number or label rising from a hit passes over a caption for the moment it takes";
 
     // The allowances of the walk running now (the tests of one process run one after another).

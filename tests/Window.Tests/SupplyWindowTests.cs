@@ -13,8 +13,8 @@ public sealed class SupplyWindowTests
         ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.HudBoxes,
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
+        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     private const string Result = "/Result/Root";

@@ -17,8 +17,8 @@ public sealed class WeaponDropWindowTests
         ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.HudBoxes,
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
+        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     private const string Result = "/Result/Root";
