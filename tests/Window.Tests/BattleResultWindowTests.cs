@@ -16,10 +16,10 @@ public sealed class BattleResultWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        .. ScreenChecks.HudBoxes,
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
+        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     private const string Result = "/Result/Root";

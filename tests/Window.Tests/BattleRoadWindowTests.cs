@@ -20,9 +20,9 @@ public sealed class BattleRoadWindowTests
         ("covered-tap /Party/Base/DeckScroll/Next", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Base/DeckScroll/Prev", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", ScreenChecks.CoveredTap),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        .. ScreenChecks.HudBoxes,
         ("empty-image /Party/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
     ];
 
     private const string Formation = "/Party/Base/Formation/";

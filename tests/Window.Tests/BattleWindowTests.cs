@@ -10,8 +10,8 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.HudBoxes,
+        .. ScreenChecks.BattlePopups,
     ];
 
     private static string Folder => Environment.GetEnvironmentVariable("VOREL_SCREENSHOTS") is { Length: > 0 } f ? f : Path.GetTempPath();

@@ -16,7 +16,6 @@ public sealed class CollectionWindowTests
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("empty-image /Collection/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
     ];
 
     private const string Book = "/Collection/Canvas/";

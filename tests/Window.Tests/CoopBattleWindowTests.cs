@@ -15,9 +15,9 @@ public sealed class CoopBattleWindowTests
     [
         ("covered-tap /Quest/Base/DeckList/Owner/Higher", ScreenChecks.CoveredTap),
         ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        .. ScreenChecks.HudBoxes,
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
     ];
 
     private const string Room = "/Quest/Base/Room";

@@ -11,8 +11,8 @@ public sealed class CoopFixtureWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.HudBoxes,
+        .. ScreenChecks.BattlePopups,
     ];
 
     private const string Friends = "/Hud/Panels/Friends";

@@ -16,10 +16,10 @@ public sealed class CoopResultWindowTests
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Quest/Base/DeckList/Owner/Higher", ScreenChecks.CoveredTap),
         ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        .. ScreenChecks.HudBoxes,
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
+        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     private const string Result = "/Result/Root";

@@ -12,8 +12,8 @@ public class CutinWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.HudBoxes,
+        .. ScreenChecks.BattlePopups,
     ];
 
     private const string Cutin = "/Hud/Front/Cutin";

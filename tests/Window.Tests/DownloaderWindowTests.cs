@@ -13,7 +13,6 @@ public sealed class DownloaderWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("text-overprint /Downloader/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string DownloadTap = "/Downloader/Confirm/Dialog/Ok";

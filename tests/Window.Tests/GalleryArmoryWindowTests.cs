@@ -7,7 +7,6 @@ public class GalleryArmoryWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("empty-image /Canvas/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
     ];
 
     private const string OpenTap = "/Canvas/OpenFilter";

@@ -13,10 +13,9 @@ public sealed class GuildResultWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
-        ("text-overprint /Result/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.HudBoxes,
+        .. ScreenChecks.BattlePopups,
+        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     /// <summary>

@@ -16,8 +16,6 @@ public sealed class HouseWindowTests
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("empty-image /WeaponHouse/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
-        ("text-overprint /WeaponHouse/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string House = "/WeaponHouse/Main/";

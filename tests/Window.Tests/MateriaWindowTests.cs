@@ -21,7 +21,6 @@ public sealed class MateriaWindowTests
         ("covered-tap /Materia/Base/Weapons/EquipSort", ScreenChecks.CoveredTap),
         ("covered-tap /Materia/Base/Weapons/Sort", ScreenChecks.CoveredTap),
         ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
     ];
 
     private const string Materia = "/Materia/Base/";

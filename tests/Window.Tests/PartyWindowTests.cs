@@ -24,8 +24,6 @@ public sealed class PartyWindowTests
         ("empty-image /Party/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Status/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_weapon_type_42_0'", ScreenChecks.IdZeroIcon),
     ];
 
     private const string Formation = "/Party/Base/Formation/";

@@ -21,7 +21,6 @@ public sealed class PopupCaptionWindowTests
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_3", ScreenChecks.CarouselPeek),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_4", ScreenChecks.CarouselPeek),
         ("empty-image /Note/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Note/", ScreenChecks.UnreviewedTexts),
     ];
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");

@@ -13,7 +13,39 @@ internal static class ScreenChecks
     public const string UnreviewedTexts = "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report";
     public const string CoveredTap = "a tap target whose centre another widget covers: new, listed in the report";
     public const string CarouselPeek = "a carousel's neighbouring pages peek in under its arrows by design";
-    public const string IdZeroIcon = "id 0 (no rank, no type) asks for an icon no atlas holds, so the slot stays empty: new, listed in the report";
+
+    /// <summary>
+    /// What a battle's pop-ups print over on their way up: the numbers and labels that rise from a hit pass over the
+    /// field's captions (the place, the action's banner, the header) and over the label of the same hit; numbers on one
+    /// spot stack clear of one another, so those are not allowed.
+    /// </summary>
+    public static readonly (string Finding, string Reason)[] BattlePopups =
+    [
+        ("text-overprint /Hud/Panels/ActionName/Label:", RisingPopups),
+        ("text-overprint /Stage/Field/Shaker/Place:", RisingPopups),
+        ("text-overprint /Hud/Panels/Header/", RisingPopups),
+        ("text-overprint /Hud/Panels/Labels/EnemyAttention/", RisingPopups),
+        ("text-overprint /Hud/Panels/Labels/PlayerAttention/", RisingPopups),
+    ];
+
+    /// <summary>The battle HUD's boxes where a picture belongs and packer art is not made yet: listed in the report.</summary>
+    public static readonly (string Finding, string Reason)[] HudBoxes =
+    [
+        ("empty-image /Hud/Panels/Control/Drive", "the drive button and its glow are coloured boxes until their packer art is made: listed in the report"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/Guard", "the enemy's guard-level marks are coloured boxes until their packer art is made: listed in the report"),
+        ("empty-image /Hud/Panels/Control/EnemyHP/Lifestock", "the enemy's reserve-bar marks are coloured boxes until their packer art is made: listed in the report"),
+        ("empty-image /Hud/Panels/Control/Pyrel/Icon", "the drive gauge's icon is a coloured box until its packer art is made: listed in the report"),
+    ];
+
+    /// <summary>The result's pages not yet reviewed box by box (the guild's, the co-op's and the assist's).</summary>
+    public static readonly (string Finding, string Reason)[] ResultPagesUnreviewed =
+    [
+        ("empty-image /Result/Root/Guild/", UnmarkedBoxes),
+        ("empty-image /Result/Root/Multi/", UnmarkedBoxes),
+        ("empty-image /Result/Root/Assist/", UnmarkedBoxes),
+    ];
+
+    private const string RisingPopups = "a number or label rising from a hit passes over a caption for the moment it takes";
 
     // The allowances of the walk running now (the tests of one process run one after another).
     private static readonly List<(string Finding, string Reason)> Allowed = [];

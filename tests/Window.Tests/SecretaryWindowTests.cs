@@ -15,7 +15,6 @@ public sealed class SecretaryWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("empty-image /Secretary/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
         ("text-overprint /GlobalMenu/", ScreenChecks.UnreviewedTexts),
     ];
 

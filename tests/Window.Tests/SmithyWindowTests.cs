@@ -18,9 +18,8 @@ public sealed class SmithyWindowTests
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_4", ScreenChecks.CarouselPeek),
         ("empty-image /Smithy/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
-        ("text-overprint /GlobalMenu/", ScreenChecks.UnreviewedTexts),
-        ("text-overprint /Smithy/", ScreenChecks.UnreviewedTexts),
+        // After a costume is made, her status screen stays drawn under the smithy once its back button is pressed.
+        ("at /WeaponStatus/Canvas/Panels/", "her status screen left showing under the smithy after a costume is made: new, listed in the report"),
     ];
 
     private const string Row = "/Smithy/Canvas/List/Scroll/Rows/";

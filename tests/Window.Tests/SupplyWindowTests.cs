@@ -11,10 +11,10 @@ public sealed class SupplyWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        .. ScreenChecks.HudBoxes,
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
+        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     private const string Result = "/Result/Root";

@@ -8,9 +8,9 @@ public sealed class TipsWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        .. ScreenChecks.HudBoxes,
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.BattlePopups,
     ];
 
     [SkippableFact]

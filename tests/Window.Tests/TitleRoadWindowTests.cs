@@ -15,7 +15,6 @@ public sealed class TitleRoadWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("text-overprint /Downloader/Main/Gauge/", "the download gauge's count labels touch its slash by a few points: new, listed in the report"),
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
     ];
 

@@ -16,14 +16,13 @@ public sealed class TutorialWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Radaduzo/", ScreenChecks.UnmarkedBoxes),
         ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
-        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+        .. ScreenChecks.HudBoxes,
+        ("empty-image /Radaduzo/", ScreenChecks.UnmarkedBoxes),
+        .. ScreenChecks.BattlePopups,
+        .. ScreenChecks.ResultPagesUnreviewed,
         ("empty-image /ScenarioPlayer/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Downloader/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string Tap = "/ScenarioPlayer/TapArea";

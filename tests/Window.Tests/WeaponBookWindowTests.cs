@@ -18,7 +18,6 @@ public sealed class WeaponBookWindowTests
         ("covered-tap /WeaponRoom/UI/Girl", ScreenChecks.CoveredTap),
         ("covered-tap /WeaponRoom/UI/Header/Favorite", ScreenChecks.CoveredTap),
         ("empty-image /WeaponRoom/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
     ];
 
     private const string Book = "/WeaponBook/";

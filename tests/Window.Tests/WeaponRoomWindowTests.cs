@@ -15,7 +15,6 @@ public sealed class WeaponRoomWindowTests
         ("covered-tap /WeaponRoom/UI/Girl", ScreenChecks.CoveredTap),
         ("empty-image /WeaponRoom/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
     ];
 
     private const string Room = "/WeaponRoom/UI/";

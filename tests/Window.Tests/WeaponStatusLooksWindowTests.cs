@@ -12,7 +12,6 @@ public sealed class WeaponStatusLooksWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
         ("text-overprint /GlobalMenu/", ScreenChecks.UnreviewedTexts),
     ];
 

@@ -13,7 +13,6 @@ public sealed class WeaponStatusVoiceWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
     ];
 
     [SkippableFact]

@@ -12,7 +12,6 @@ public sealed class WeaponStatusWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        ("lost-picture atlas IconAtlas: no sprite 'icon_rank_0'", ScreenChecks.IdZeroIcon),
     ];
 
     internal const string Formation = "/Party/Base/Formation/";

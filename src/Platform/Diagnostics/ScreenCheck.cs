@@ -456,6 +456,9 @@ public static class ScreenCheck
 
         private bool HiddenBySolid(int index, Rect box)
         {
+            // A sliced picture draws its panel as pieces that tile its rectangle: together they cover what one would.
+            Image? sliced = null;
+            var pieces = default(Rect);
             for (var i = index + 1; i < _commands.Count; i++)
             {
                 var c = _commands[i];
@@ -463,6 +466,10 @@ public static class ScreenCheck
                 var b = c.Bounds;
                 if (_clip[i] is { } clip) b = b.Intersect(clip);
                 if (Contains(b, box)) return true;
+                if (_owner[i] is not Image { ImageType: ImageType.Sliced or ImageType.Tiled, FillCenter: true } image) continue;
+                pieces = ReferenceEquals(image, sliced) ? Rect.MinMax(MathF.Min(pieces.XMin, b.XMin), MathF.Min(pieces.YMin, b.YMin), MathF.Max(pieces.XMax, b.XMax), MathF.Max(pieces.YMax, b.YMax)) : b;
+                sliced = image;
+                if (Contains(pieces, box)) return true;
             }
             return false;
         }

@@ -253,6 +253,14 @@ public class BattleFxWidgetTests : WidgetTest
         Hit(combo, long.MaxValue - 10);
         Hit(combo, 100);
         Assert.Equal(long.MaxValue, combo.Total);
+        // Its pop slides in over the HIT word (the word's text may be overprinted meanwhile); settled, it stands clear of it.
+        foreach (var hits in new[] { 1, 9, 90 })
+            for (var i = 0; i < hits; i++) Hit(combo, 1);
+        Host.Step(30);
+        Assert.Equal(1, combo.HitScale, 2);
+        var count = ((RectTransform)root.Find("Hits")!).GetWorldCorners();
+        var word = ((RectTransform)root.Find("HitWord")!).GetWorldCorners();
+        Assert.True(count.Max(c => c.X) <= word.Min(c => c.X), $"the count reaches x {count.Max(c => c.X)} past the word's {word.Min(c => c.X)}");
     }
 
     private EnemyHitPoint Panel()

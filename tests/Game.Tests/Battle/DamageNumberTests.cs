@@ -93,8 +93,9 @@ public sealed class DamageNumberTests : WidgetTest
         Assert.All(Enum.GetValues<Look>(), l => Assert.Equal(DamageSpawner.PrewarmCount(l) + 1, spawner.Labels(l).Count));
         Assert.Equal(16, frames);
         Assert.Empty(spawner.Shown);
-        // Seventeen numbers at once: the sixteen idle labels, then one more; idle labels are taken in list order.
-        for (var i = 0; i < 17; i++) spawner.Spawn("5", System.Numerics.Vector2.Zero, NumberKind.Attack);
+        // Seventeen numbers at once (side by side: on one spot only a few stand stacked): the sixteen idle labels, then
+        // one more; idle labels are taken in list order.
+        for (var i = 0; i < 17; i++) spawner.Spawn("5", new System.Numerics.Vector2(-280 + i * 35, 0), NumberKind.Attack);
         Assert.Equal(17, spawner.Shown.Count());
         Assert.Equal(17, spawner.Labels(Look.AttackNormal).Count);
         Assert.Equal(Enum.GetValues<Look>().Sum(DamageSpawner.PrewarmCount) + Templates + 1, spawner.Count);
@@ -121,6 +122,41 @@ public sealed class DamageNumberTests : WidgetTest
         var label = spawner.Labels(DamageSpawner.LookOf(kind, DamageMarks.None))[^1];
         Assert.Equal(marked, label.GameObject.BadgeShown("DamageLimitBreak"));
         Assert.Equal(long.TryParse(raw, out var v) ? v.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) : raw, label.Label!.Value);
+    }
+
+    [Fact]
+    public void Numbers_landing_on_one_spot_stack_clear_of_those_still_rising_and_the_spot_is_free_again_once_they_have_gone()
+    {
+        var spawner = Layer();
+        var spot = new System.Numerics.Vector2(40, 0);
+        var hits = new[] { ("1000", NumberKind.Attack), ("991", NumberKind.Attack), ("28", NumberKind.Attack), ("5", NumberKind.Heal), ("1000", NumberKind.Attack) };
+        for (var i = 0; i < hits.Length; i++)
+        {
+            spawner.Spawn(hits[i].Item1, spot + new System.Numerics.Vector2(i * 6, 0), hits[i].Item2);
+            Host.StepSeconds(0.1f);
+        }
+        // Each is checked against the others over the whole of both rises, as they move on.
+        for (var step = 0; step < 4; step++)
+        {
+            var shown = Enum.GetValues<Look>().SelectMany(spawner.Labels).Where(l => l.GameObject.ActiveSelf && l.IsPlaying).ToList();
+            for (var a = 0; a < shown.Count; a++)
+                for (var b = a + 1; b < shown.Count; b++)
+                {
+                    var (amin, amax) = (shown[a].Trans.AnchoredPosition - shown[a].Trans.SizeDelta / 2, shown[a].Trans.AnchoredPosition + shown[a].Trans.SizeDelta / 2);
+                    var (bmin, bmax) = (shown[b].Trans.AnchoredPosition - shown[b].Trans.SizeDelta / 2, shown[b].Trans.AnchoredPosition + shown[b].Trans.SizeDelta / 2);
+                    var cross = amin.X < bmax.X && bmin.X < amax.X && amin.Y < bmax.Y && bmin.Y < amax.Y;
+                    Assert.False(cross, $"\"{shown[a].Label!.Value}\" at {shown[a].Trans.AnchoredPosition} crosses \"{shown[b].Label!.Value}\" at {shown[b].Trans.AnchoredPosition}");
+                }
+            Host.StepSeconds(0.1f);
+        }
+        Host.StepSeconds(1.5f);
+        spawner.Spawn("7", spot, NumberKind.Attack);
+        Host.StepSeconds(0.05f);
+        var y = spawner.Labels(Look.AttackNormal).Single(l => l.IsPlaying).Trans.AnchoredPosition.Y;
+        Assert.InRange(y, spot.Y, spot.Y + DamageText.Rise);
+        // A burst on one spot stands a few high; past that the newest takes the place of the one it would cover.
+        for (var i = 0; i < 6; i++) spawner.Spawn("1000", spot, NumberKind.Attack);
+        Assert.Equal(DamageSpawner.MaxStack + 1, spawner.Labels(Look.AttackNormal).Count(l => l.GameObject.ActiveSelf && l.IsPlaying));
     }
 
     [Fact]

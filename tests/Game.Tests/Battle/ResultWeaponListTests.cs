@@ -25,6 +25,25 @@ public sealed class ResultWeaponListTests : WidgetTest
         Assert.Equal([false, true, false], players.Select(p => p.IsMvp));
     }
 
+    // The card's marks stand beside her face, never on it.
+    [Fact]
+    public void A_result_cards_mvp_and_rarity_marks_leave_her_face_clear()
+    {
+        var card = Platform.EngineObject.Instantiate(Platform.Engine.Current.Content.LoadPrefab("ResultWeaponStatus")!, Canvas).RectTransform!;
+        (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Box(string name)
+        {
+            var c = ((Platform.RectTransform)card.Find(name)!).GetWorldCorners();
+            return (new(c.Min(p => p.X), c.Min(p => p.Y)), new(c.Max(p => p.X), c.Max(p => p.Y)));
+        }
+        var face = Box("Face");
+        foreach (var mark in new[] { "Mvp", "Rarity" })
+        {
+            var b = Box(mark);
+            var shared = MathF.Min(face.Max.Y, b.Max.Y) - MathF.Max(face.Min.Y, b.Min.Y);
+            Assert.True(shared <= 2, $"{mark} covers {shared} of her face's height");
+        }
+    }
+
     [Fact]
     public void The_preload_names_each_id_once_and_a_new_girl_dropped_twice_gets_one_card_and_one_voice()
     {

@@ -187,6 +187,28 @@ public class TitleLayoutTests : ShellTest
     }
 }
 
+/// <summary>The loading indicator over the chrome: it stands above the footer, whose labels and ticker stay readable.</summary>
+public class LoadingOverChromeTests : ShellTest
+{
+    [Fact]
+    public void The_loading_mark_and_its_label_stand_above_the_footer()
+    {
+        LoadChrome();
+        var front = LoadFront().Transform;
+        SceneFront.TryShowLoading(true, true);
+        Host.StepSeconds(0.6);
+        var ui = Global.Manager.UI!;
+        Assert.True(ui.Footer.Menu.GameObject.ActiveSelf, "the footer is shown");
+        // The footer's ticker is its highest line of text.
+        var ticker = ((RectTransform)ui.Footer.Log.Transform.Parent!).GetWorldCorners().Max(c => c.Y);
+        foreach (var part in new[] { "Loading/Label", "Loading/Place/Mascot" })
+        {
+            var bottom = SceneLookup.Child(front, part)!.RectTransform!.GetWorldCorners().Min(c => c.Y);
+            Assert.True(bottom >= ticker, $"{part} reaches down to y {bottom}, over the footer's ticker (its top at {ticker})");
+        }
+    }
+}
+
 /// <summary>The back key's buttons across the authored screens.</summary>
 public class BackKeyButtonTests : ShellTest
 {

@@ -70,6 +70,9 @@ public sealed class ScreenCheckTests : UiTest
             Label(c.Transform, "Medals", Centre, "所持メダル");
             Label(c.Transform, "Times", Centre + new Vector2(10, 0), "×").MayOverlap = true;
         }),
+        // A pop-up's sliced panel hides the screen's labels under it; a frame with an open centre shows them through.
+        ["a label under a pop-up's sliced panel"] = (null, c => PopupOverLabel(c, fillCenter: true)),
+        ["a label seen through a sliced frame's open centre"] = (ScreenCheck.TextOverprint, c => PopupOverLabel(c, fillCenter: false)),
         ["a text longer than its box"] = (ScreenCheck.TextOverprint, c => Label(c.Transform, "Sub", Centre, "とても長いナビゲーションの説明文", width: 80)),
         ["texts in their boxes"] = (null, c =>
         {
@@ -156,6 +159,19 @@ public sealed class ScreenCheckTests : UiTest
         var image = Make<Image>(parent, name, centre, size);
         image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
         return image;
+    }
+
+    // The screen's sort label at the left edge of a pop-up whose own caption stands over it; the label's ink reaches
+    // into the panel's left border, so no one piece of the panel covers it.
+    private static void PopupOverLabel(Canvas c, bool fillCenter)
+    {
+        var at = Centre - new Vector2(100, 0);
+        Label(c.Transform, "Sort", at, "並び:入手順");
+        var panel = Make<Image>(c.Transform, "Popup", Centre, new Vector2(400, 300));
+        panel.Sprite = new Sprite(Opaque(64, 64), new Rect(0, 0, 64, 64), new Vector2(0.5f), 100, new Vector4(20, 20, 20, 20));
+        panel.ImageType = ImageType.Sliced;
+        panel.FillCenter = fillCenter;
+        Label(c.Transform, "Caption", at, "並び順");
     }
 
     private static Image Box(Transform parent, string name, Vector2 centre, Vector2 size, bool plain = false)

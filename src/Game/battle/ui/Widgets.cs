@@ -196,8 +196,45 @@ public sealed class DamageSpawner : Behaviour
         // The badges' sizes are current only once the label's layout is rebuilt.
         LayoutRebuilder.ForceRebuildLayoutImmediate(label.Trans);
         if (pyrel && label.GetPyrel13Width() is var g && pos.X - h - g < r.X) pos.X = r.X + h + g;
-        label.PlayTween(pos, scale);
+        label.PlayTween(StackedClear(label, pos, scale), scale);
     }
+
+    // A quick run of hits lands on one spot: a new number stands above those still rising there (above the whole way up
+    // they have left), up to a few high; past that it takes the place of those it would be printed over.
+    private Vector2 StackedClear(DamageText label, Vector2 pos, float scale)
+    {
+        var half = label.Trans.SizeDelta * scale / 2;
+        for (var level = 0; ; level++)
+        {
+            var covered = Covered(label, pos, half);
+            if (covered.Count == 0) return pos;
+            if (level == MaxStack)
+            {
+                foreach (var other in covered) other.Despawn();
+                return pos;
+            }
+            pos.Y = covered.Max(o => o.Span.Max.Y) + half.Y + StackGap;
+        }
+    }
+
+    private List<DamageText> Covered(DamageText label, Vector2 pos, Vector2 half)
+    {
+        var covered = new List<DamageText>();
+        foreach (var list in Lists)
+            foreach (var other in list)
+            {
+                if (other == label || !other.GameObject.ActiveSelf || !other.IsPlaying) continue;
+                var (min, max) = other.Span;
+                if (pos.X + half.X > min.X && pos.X - half.X < max.X && pos.Y + half.Y > min.Y && pos.Y - half.Y < max.Y) covered.Add(other);
+            }
+        return covered;
+    }
+
+    /// <summary>Room between two numbers stacked on one spot.</summary>
+    public const float StackGap = 2;
+
+    /// <summary>How many numbers stand stacked on one spot above the first.</summary>
+    public const int MaxStack = 2;
 }
 
 /// <summary>

@@ -147,6 +147,27 @@ public class AtlasTests : WidgetTest
     public void A_value_rank_finds_its_icon_whatever_the_case_and_plus_sign(string rank, string? icon) =>
         Assert.Equal(icon, IconAtlas.ParameterRank(rank)?.Name);
 
+    // Id 0 is an empty slot (a weapon with no rank, a job with no type): no icon, and no miss logged for a lookup.
+    public static TheoryData<Func<int, Platform.Rendering.Sprite?>, string> Numbered => new()
+    {
+        { IconAtlas.RankIcon, "icon_rank_1" },
+        { IconAtlas.WeaponTypeMiniIcon, "icon_weapon_type_42_1" },
+        { IconAtlas.WeaponTypeIcon, "icon_weapon_type_1" },
+        { IconAtlas.ElementIcon, "icon_element_64_1" },
+        { IconAtlas.MateriaRarity, "icon_materia_class_1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbered))]
+    public void An_id_0_icon_is_an_empty_slot_that_asks_the_atlas_for_nothing(Func<int, Platform.Rendering.Sprite?> icon, string first)
+    {
+        Assert.Equal(first, icon(1)?.Name);
+        var warned = Log.Entries.Count(e => e.Level == LogLevel.Warning);
+        Assert.Null(icon(0));
+        Assert.Null(icon(-1));
+        Assert.Equal(warned, Log.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
     [Fact]
     public void A_malformed_atlas_is_logged_and_gives_null()
     {

@@ -27,6 +27,7 @@ public sealed class DamageText : Behaviour
     private Tweener<Vector2>? _moveTween;
     private Tweener<float>? _textTween;
     private Tweener<float>? _imageTween;
+    private Vector2 _end;
 
     public RectTransform Trans => _uiRect;
     public Image? Image => _uiImage;
@@ -63,10 +64,22 @@ public sealed class DamageText : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    /// <summary>The box (its layer's space) this label takes from now to the end of its rise.</summary>
+    public (Vector2 Min, Vector2 Max) Span
+    {
+        get
+        {
+            var half = _uiRect.SizeDelta * _uiRect.LocalScale.X / 2;
+            var now = _uiRect.AnchoredPosition;
+            return (new Vector2(now.X - half.X, MathF.Min(now.Y, _end.Y) - half.Y), new Vector2(now.X + half.X, MathF.Max(now.Y, _end.Y) + half.Y));
+        }
+    }
+
     public void PlayTween(Vector2 pos, float scale)
     {
         _uiRect.LocalScale = new Vector3(scale, scale, 1);
         var end = pos + new Vector2(0, Rise);
+        _end = end;
         if (_moveTween is null)
         {
             _uiRect.AnchoredPosition = pos;

@@ -40,19 +40,19 @@ public static class IconAtlas
     /// <summary>A crystal effect's label; the effect key is matched ignoring case.</summary>
     public static Sprite? MateriaEffectLabel(string? key) => string.IsNullOrEmpty(key) ? null : Find("materia_effect_" + key.ToLowerInvariant());
 
-    public static Sprite? ElementIcon(int id) => Find("icon_element_64_" + N(id));
-    public static Sprite? ElementLargeIcon(int id) => Find("icon_element_84_" + N(id));
-    public static Sprite? ElementNoFlameIcon(int id) => Find("icon_element_enemy_" + N(id));
-    public static Sprite? ElementListIcon(int id) => Find("icon_element_list_" + N(id));
-    public static Sprite? ElementSmallIcon(int id) => Find("icon_element_small_" + N(id));
-    public static Sprite? ElementLabel(int id) => Find("label_element_" + N(id));
-    public static Sprite? WeaponTypeIcon(int id) => Find("icon_weapon_type_" + N(id));
-    public static Sprite? WeaponTypeMiniIcon(int id) => Find("icon_weapon_type_42_" + N(id));
-    public static Sprite? WeaponTypeLargeIcon(int id) => Find("icon_weapon_84_" + N(id));
-    public static Sprite? WeaponTypeLabel(int id) => Find("label_weapontype_" + N(id));
+    public static Sprite? ElementIcon(int id) => Numbered("icon_element_64_", id);
+    public static Sprite? ElementLargeIcon(int id) => Numbered("icon_element_84_", id);
+    public static Sprite? ElementNoFlameIcon(int id) => Numbered("icon_element_enemy_", id);
+    public static Sprite? ElementListIcon(int id) => Numbered("icon_element_list_", id);
+    public static Sprite? ElementSmallIcon(int id) => Numbered("icon_element_small_", id);
+    public static Sprite? ElementLabel(int id) => Numbered("label_element_", id);
+    public static Sprite? WeaponTypeIcon(int id) => Numbered("icon_weapon_type_", id);
+    public static Sprite? WeaponTypeMiniIcon(int id) => Numbered("icon_weapon_type_42_", id);
+    public static Sprite? WeaponTypeLargeIcon(int id) => Numbered("icon_weapon_84_", id);
+    public static Sprite? WeaponTypeLabel(int id) => Numbered("label_weapontype_", id);
     public static Sprite? RarityIcon(string code) => Find("rarity_" + code);
-    public static Sprite? RarityIcon(int rarity) => Find("icon_rarity_" + N(rarity));
-    public static Sprite? RarityBigIcon(int rarity) => Find("rarity_big_" + N(rarity));
+    public static Sprite? RarityIcon(int rarity) => Numbered("icon_rarity_", rarity);
+    public static Sprite? RarityBigIcon(int rarity) => Numbered("rarity_big_", rarity);
     public static Sprite? RarityDetailIcon(string code) => Find("rarity_detail_" + code);
     /// <summary>
     /// A value rank's letter as the server gives it ("B", "a", "A+"): the atlas names them in lower case with "plus" for
@@ -62,18 +62,22 @@ public static class IconAtlas
         string.IsNullOrEmpty(rank) ? null : Find("parameter_rank_" + rank.Trim().ToLowerInvariant().Replace("+", "plus", StringComparison.Ordinal));
     public static Sprite? JobRarityIcon(int id) => Find("star_job_status_class_" + N(id) + "_s");
     public static Sprite? JobRarityBigIcon(int id) => Find("star_job_detail_class_" + N(id));
-    public static Sprite? RankIcon(int id) => Find("icon_rank_" + N(id));
+    public static Sprite? RankIcon(int id) => Numbered("icon_rank_", id);
     /// <summary>The heart of affection rank index <paramref name="rankIndex"/> (0 is the first rank).</summary>
     public static Sprite? AffectionIcon(int rankIndex) => Find("icon_affection_" + N(rankIndex + 1));
     public const string BurningHeart = "icon_affection_burning";
-    public static Sprite? MateriaRarity(int id) => Find("icon_materia_class_" + N(id));
-    public static Sprite? MateriaRarityL(int id) => Find("icon_materia_class_L_" + N(id));
+    public static Sprite? MateriaRarity(int id) => Numbered("icon_materia_class_", id);
+    public static Sprite? MateriaRarityL(int id) => Numbered("icon_materia_class_L_", id);
     public static Sprite? MemoryStatusIcon(string state) => Find("icon_memory_" + state);
     public static Sprite? PartyListIcon(int sequence) => Find("icon_listparty_" + N(sequence));
     public static Sprite? LoadingMark() => Find("icon_loading");
     public static Sprite? GuildRankIcon(string code) => Find("guild_rank_text_" + code);
 
     private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // Ids of these families start at 1: 0 is an empty slot (no rank, no type, no element), which draws no icon and so
+    // asks the atlas for none.
+    private static Sprite? Numbered(string prefix, int id) => id > 0 ? Find(prefix + N(id)) : null;
 
     /// <summary>
     /// Reads an atlas description: <c>{ "texture": PNG path, "pixelsPerUnit": 100, "sprites": [ { "name", "rect": [x, y, w, h],

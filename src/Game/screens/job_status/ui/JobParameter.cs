@@ -176,6 +176,7 @@ public sealed class GoodWeak : Behaviour
         {
             _weaponTypeId = value;
             _typeIcon.Sprite = IconAtlas.WeaponTypeMiniIcon(value);
+            _typeIcon.Enabled = _typeIcon.Sprite is not null;
         }
     }
 
