@@ -121,7 +121,7 @@ public sealed class BattleRoutes : IRouteModule
             session["barrier_enabled"] = (r.Body as JsonObject)?["training_barrier"] is JsonValue b && b.TryGetValue<bool>(out var on) && on;
             var training = (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var trains) && trains;
             // A refused entry drops the whole start: nothing above is kept.
-            if (guildDay is not null && GuildBattleRoutes.Enter(r, s, guildDay, training) is { } refused) return refused;
+            if (guildDay is not null && GuildBattleRoutes.Enter(r, s, guildDay, training) is { } turnedAway) return turnedAway;
             GuildBattleRoutes.Open(s, sessionId, training);
         }
         return session;
