@@ -191,12 +191,12 @@ public sealed class ChatChannelRoutesTests : ApiTest
         using var c = ServerClient.NewPlayer(Server);
         var guild = N((await c.Get("/my/guild"))["guild_detail"]?["guild"]?["id"]);
         Assert.True(guild > 0);
-        Assert.Null((await c.Post($"/guilds/{guild}/guild_messages", new JsonObject { ["body"] = "部屋に来てください", ["room_invite"] = false, ["room_number"] = "123456" }))["error_type"]);
+        Assert.Null((await c.Post($"/guilds/{guild}/guild_messages", new JsonObject { ["body"] = "部屋に来てください", ["room_invite"] = false, ["room_number"] = "12345" }))["error_type"]);
 
         var list = await c.Get($"/guilds/{guild}/guild_messages");
         Assert.Null(list["pinned_message"]);
         var call = Messages(list).Single(m => S(m["body"]) == "部屋に来てください");
-        Assert.Equal("123456", S(call["room_number"]));
+        Assert.Equal("12345", S(call["room_number"]));
         Assert.True(call["pinnable"]!.GetValue<bool>());
         // Listed again, the post keeps its time and id.
         Assert.Equal(call.ToJsonString(), Messages(await c.Get($"/guilds/{guild}/guild_messages")).Single(m => S(m["body"]) == "部屋に来てください").ToJsonString());

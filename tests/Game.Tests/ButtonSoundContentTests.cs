@@ -10,13 +10,16 @@ namespace Game.Tests;
 /// </summary>
 public class ButtonSoundContentTests
 {
-    private static readonly Dictionary<string, ButtonSound> NotTapNext = new()
+    // How many back buttons each scene has (all TapBack).
+    private static readonly Dictionary<string, int> NotTapNext = new()
     {
         // The hunt's come-back question: its no.
-        ["scenes/Mission.json"] = ButtonSound.TapBack,
-        ["scenes/Radaduzo.json"] = ButtonSound.TapBack,
-        ["scenes/RichLeaflet.json"] = ButtonSound.TapBack,
-        ["scenes/WeaponStatus.json"] = ButtonSound.TapBack,
+        ["scenes/Mission.json"] = 1,
+        ["scenes/Radaduzo.json"] = 1,
+        ["scenes/RichLeaflet.json"] = 1,
+        ["scenes/WeaponStatus.json"] = 1,
+        // The entry and reset questions' cancel, the locked stage's missions' close.
+        ["scenes/Tower.json"] = 3,
     };
 
     [Fact]
@@ -38,8 +41,7 @@ public class ButtonSoundContentTests
             var sounds = Sounds(path);
             var back = sounds.Where(s => s.Sound != ButtonSound.TapNext).ToList();
             Assert.DoesNotContain(back, s => s.Sound != ButtonSound.TapBack);
-            if (NotTapNext.ContainsKey(path)) Assert.Single(back);
-            else Assert.Empty(back);
+            Assert.Equal(NotTapNext.GetValueOrDefault(path), back.Count);
             var dump = Environment.GetEnvironmentVariable("VOREL_BUTTON_DUMP");
             if (!string.IsNullOrEmpty(dump))
                 lock (NotTapNext) File.AppendAllLines(dump, sounds.Select(s => $"{path}\t{s.Path}\t{s.Sound}"));
