@@ -120,6 +120,20 @@ public sealed class MarriageRoutesTests(ServerFixture fixture) : ApiTest(fixture
         Assert.Null((await c.Get($"/user_weapons/{Girl}/marriage_contract"))["used_item"]);
     }
 
+    [Fact]
+    public async Task A_ringless_girl_is_ticked_once_the_ring_is_bought_in_the_shop_her_contract_links_to()
+    {
+        using var c = Ready(rings: 0);
+        c.Stored(s => s.Player["ruby_amount"] = 10_000);
+        var contract = await c.Get($"/user_weapons/{Girl}/marriage_contract");
+        Assert.False(B(contract["has_marriage_ring"]));
+        var shop = int.Parse(contract["shop_link_to"]!.GetValue<string>().Split(',')[2], System.Globalization.CultureInfo.InvariantCulture);
+        var ring = (await c.Get($"/user_shop_item_sets?shop_id={shop}"))["user_shop_item_sets"]!.AsArray().OfType<JsonObject>()
+            .Single(u => N(u["shop_item_set"]!["texture_id"]) == Ring);
+        Assert.Null((await c.Post($"/shop_item_sets/{N(ring["shop_item_set"]!["id"])}/buy", new JsonObject { ["quantity"] = 1 }))["error_type"]);
+        Assert.True(B((await c.Get($"/user_weapons/{Girl}/marriage_contract"))["has_marriage_ring"]));
+    }
+
     private static readonly Dictionary<string, Action<PlayerState>> Setups = new()
     {
         ["no ring"] = s => Inventory.Add(s, Ring, -1),
