@@ -73,6 +73,17 @@ public sealed class MarriageRoutesTests(ServerFixture fixture) : ApiTest(fixture
         Assert.Null(contract["used_item"]);
     }
 
+    [Theory]
+    [InlineData(60, 100, true)]
+    [InlineData(49, 100, false)]
+    [InlineData(60, 99, false)]
+    public async Task The_status_and_house_offer_the_marriage_on_the_contracts_conditions(int level, int affection, bool offered)
+    {
+        using var c = Ready(level, affection, rings: 0);
+        Assert.Equal(offered, B((await c.Get($"/user_weapons/{Girl}/detail"))["can_marry"]));
+        Assert.Equal(offered, B((await c.Get($"/house/user_weapons/{Girl}/top"))["can_marry"]));
+    }
+
     [Fact]
     public async Task Every_flower_is_listed_with_what_is_held_none_too()
     {

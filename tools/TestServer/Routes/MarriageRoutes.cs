@@ -29,15 +29,19 @@ public sealed class MarriageRoutes : IRouteModule
 
     public string Name => "marriage";
 
-    private int RingItem => _rules.Int("ring_item_id", WeaponStatusRoutes.RingItem);
+    private int RingItem => RingOf(_rules);
 
-    private IEnumerable<int> Flowers => (_rules["flower_item_ids"] as JsonArray ?? [])
+    private IEnumerable<int> Flowers => FlowersOf(_rules);
+
+    private static int RingOf(JsonObject rules) => rules.Int("ring_item_id", WeaponStatusRoutes.RingItem);
+
+    private static IEnumerable<int> FlowersOf(JsonObject rules) => (rules["flower_item_ids"] as JsonArray ?? [])
         .Select(n => JsonFields.Whole(n, out var id) && id is > 0 and <= int.MaxValue ? (int)id : 0).Where(id => id > 0);
 
     public void Map(RouteTable routes)
     {
         _master = routes.MasterData;
-        _rules = routes.Fixtures.Load("marriage.json");
+        _rules = LoadRules(routes);
         routes.Get("/user_weapons/{id}/marriage_contract", r => r.Player(s => Girl(r, s) is { } girl ? Contract(s, girl) : Refused(NotFound)))
             .PathNumber("id", 1, FieldBounds.Id);
         routes.Get("/user_items/marriage_flower", r => r.Player(FlowerList));
@@ -48,28 +52,41 @@ public sealed class MarriageRoutes : IRouteModule
     public readonly record struct Conditions(bool Level, bool MaxLevel, bool Evolve, bool SecretVoice, bool Memory, bool Ring, bool Flower)
     {
         /// <summary>Everything a marriage needs; the level cap and a flower are shown, never required.</summary>
-        public bool Met => Level && Evolve && SecretVoice && Memory && Ring;
+        public bool Met => Proposable && Ring;
+
+        /// <summary>Everything but the ring, which the status and house show apart.</summary>
+        public bool Proposable => Level && Evolve && SecretVoice && Memory;
     }
 
-    public Conditions Judge(PlayerState s, JsonObject girl)
+    public Conditions Judge(PlayerState s, JsonObject girl) => Judge(_master(), _rules, s, girl);
+
+    /// <summary>The conditions for her under the marriage rules <paramref name="rules"/> (the module's fixture), for any route that shows them.</summary>
+    public static Conditions Judge(JsonObject master, JsonObject rules, PlayerState s, JsonObject girl)
     {
+        ArgumentNullException.ThrowIfNull(master);
+        ArgumentNullException.ThrowIfNull(rules);
         ArgumentNullException.ThrowIfNull(girl);
+        var weapons = (master["weapons"] as JsonArray ?? []).OfType<JsonObject>().ToList();
         var level = girl.Int("level");
-        var own = MasterWeapon(girl.Int("weapon_id"));
+        var own = weapons.FirstOrDefault(w => w.Int("id") == girl.Int("weapon_id"));
         // Her remodel is done once she stands in the last form of her line.
-        var lastForm = Line(girl.Int("weapon_base_id", girl.Int("weapon_id"))).Select(w => w.Int("evolve_count")).DefaultIfEmpty(0).Max();
+        var baseId = girl.Int("weapon_base_id", girl.Int("weapon_id"));
+        var lastForm = weapons.Where(w => w.Int("base_id", w.Int("id")) == baseId).Select(w => w.Int("evolve_count")).DefaultIfEmpty(0).Max();
         var affection = girl.Int("affection");
         // The secret line is the last of her lines to open; it opens with her affection.
-        var secret = (_master()["weapon_voices"] as JsonArray ?? []).OfType<JsonObject>().Select(v => v.Int("unlock_affection")).DefaultIfEmpty(0).Max();
+        var secret = (master["weapon_voices"] as JsonArray ?? []).OfType<JsonObject>().Select(v => v.Int("unlock_affection")).DefaultIfEmpty(0).Max();
         return new Conditions(
-            Level: level >= _rules.Int("required_level"),
+            Level: level >= rules.Int("required_level"),
             MaxLevel: level >= girl.Int("max_level"),
             Evolve: (own?.Int("evolve_count") ?? 0) >= lastForm,
             SecretVoice: affection >= secret,
             Memory: affection >= girl.Int("max_affection", 100),
-            Ring: Inventory.Count(s, RingItem) > 0,
-            Flower: Flowers.Any(f => Inventory.Count(s, f) > 0));
+            Ring: Inventory.Count(s, RingOf(rules)) > 0,
+            Flower: FlowersOf(rules).Any(f => Inventory.Count(s, f) > 0));
     }
+
+    /// <summary>The marriage rules as the module's fixture holds them, for the routes that show her marriage flags.</summary>
+    public static JsonObject LoadRules(RouteTable routes) => routes.FixturesOf("marriage").Load("marriage.json");
 
     private JsonObject Contract(PlayerState s, JsonObject girl)
     {
@@ -149,10 +166,5 @@ public sealed class MarriageRoutes : IRouteModule
     private static JsonObject? Girl(RouteRequest r, PlayerState s) =>
         int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? Armory.Weapon(s, id) : null;
 
-    private JsonObject? MasterWeapon(int id) => (_master()["weapons"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(w => w.Int("id") == id);
-
     private JsonObject? MasterItem(int id) => (_master()["items"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(i => i.Int("id") == id);
-
-    private IEnumerable<JsonObject> Line(int baseId) =>
-        (_master()["weapons"] as JsonArray ?? []).OfType<JsonObject>().Where(w => w.Int("base_id", w.Int("id")) == baseId);
 }
