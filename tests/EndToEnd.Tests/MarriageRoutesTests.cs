@@ -188,4 +188,31 @@ public sealed class MarriageRoutesTests(ServerFixture fixture) : ApiTest(fixture
         Assert.Equal(HttpStatusCode.BadRequest, (await c.Send(HttpMethod.Get, "/user_weapons/x1/marriage_contract", null)).Status);
         Assert.Equal(before, Snapshot(c));
     }
+
+    [Fact]
+    public void The_client_reads_the_contract_flowers_and_marriage_as_it_models_them()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        Server.Store.Transact(Server.Store.FindAccount(key)!, s =>
+        {
+            var girl = Armory.Weapon(s, Girl)!;
+            girl["level"] = 60;
+            girl["affection"] = 100;
+            girl["max_affection"] = 100;
+            Inventory.Add(s, Ring, 1);
+            return Inventory.Add(s, Lily, 1);
+        });
+        var contract = Ask<Model.MarriageContract>(cb => ApiCall.GetMarriageContract(Girl, cb), "the contract");
+        Assert.True(contract.CanMarriage);
+        Assert.False(contract.isMarriaged);
+        var flowers = Ask<Model.UserItemList>(ApiCall.GetMarriageFlowerUserItems, "the flowers");
+        Assert.Equal([1, 0, 0], flowers.user_items!.Select(i => i.quantity));
+
+        Ask<Model.EmptyResponse>(cb => ApiCall.MarryWithUserWeapon(Girl, Lily, cb), "the marriage");
+        var married = Ask<Model.MarriageContract>(cb => ApiCall.GetMarriageContract(Girl, cb), "the married contract");
+        Assert.True(married.isMarriaged);
+        Assert.Equal((Lily, "白百合のブーケ"), (married.used_item!.id, married.used_item.name));
+        Assert.False(string.IsNullOrEmpty(married.married_date));
+    }
 }
