@@ -112,7 +112,7 @@ public sealed class MarriageRoutesTests(ServerFixture fixture) : ApiTest(fixture
         // Her ring is worn: the contract still shows it though the stack is spent.
         Assert.True(B(contract["has_marriage_ring"]));
         Assert.Equal(Lily, N(contract["used_item"]!["id"]));
-        var today = Server.Store.Clock.GetUtcNow().ToOffset(TimeSpan.FromHours(9)).ToString("yyyy/MM/dd", System.Globalization.CultureInfo.InvariantCulture);
+        var today = c.Stored(s => HomeRoutes.ServerDate(s)).ToString("yyyy/MM/dd", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(today, contract["married_date"]!.GetValue<string>());
 
         // A second marriage is a new request and is refused, spending nothing.

@@ -21,9 +21,6 @@ public sealed class MarriageRoutes : IRouteModule
     public const string NotAFlower = "この花は添えられません";
     public const string NoFlower = "花を持っていません";
 
-    // The marriage date is the player's calendar day, on the game's own time zone.
-    private static readonly TimeSpan GameZone = TimeSpan.FromHours(9);
-
     private Func<JsonObject> _master = () => [];
     private JsonObject _rules = [];
 
@@ -152,7 +149,8 @@ public sealed class MarriageRoutes : IRouteModule
             girl["married"] = true;
             s.Json(Document)[Key(girl)] = new JsonObject
             {
-                ["married_date"] = s.Now.ToOffset(GameZone).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
+                // The server day, as every daily rule counts it.
+                ["married_date"] = HomeRoutes.ServerDate(s).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
                 ["used_item_id"] = flowerId,
             };
             return new JsonObject();
