@@ -22,6 +22,9 @@ public enum GirlUse
 
     /// <summary>Given a gift at her house.</summary>
     Gift,
+
+    /// <summary>Married (the contract's registration).</summary>
+    Marriage,
 }
 
 /// <summary>
@@ -66,6 +69,7 @@ public static class GirlStates
             GirlUse.Hunt => (true, false, true, true),
             GirlUse.Work => (true, true, true, false),
             GirlUse.Gift => (true, false, false, false),
+            GirlUse.Marriage => (true, false, false, false),
             _ => throw new ArgumentOutOfRangeException(nameof(use)),
         };
         if (keepsOut.Depot && InDepot(girl)) return InDepotRefused;

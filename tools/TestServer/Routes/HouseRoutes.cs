@@ -13,12 +13,16 @@ public sealed class HouseRoutes : IRouteModule
     public const string Document = "house";
 
     private JsonObject _config = [];
+    private JsonObject _marriage = [];
+    private Func<JsonObject> _master = () => [];
 
     public string Name => Document;
 
     public void Map(RouteTable routes)
     {
         _config = routes.Fixtures.Load("house.json");
+        _marriage = MarriageRoutes.LoadRules(routes);
+        _master = routes.MasterData;
         routes.Get("/house/user_weapons", r => r.Player(s => new JsonObject
         {
             ["house_user_weapons"] = new JsonArray([.. Armory.Weapons(s).OfType<JsonObject>().Select(g => (JsonNode?)ListEntry(r, s, g))]),
@@ -169,7 +173,8 @@ public sealed class HouseRoutes : IRouteModule
         {
             ["affection_increase_scale_rank"] = Rank(girl.Int("weapon_id")),
             ["affection_drop_scale_rank"] = Rank(girl.Int("weapon_id") * 7 + 3),
-            ["can_marry"] = false,
+            // The contract's own conditions but the ring, which has its own flag.
+            ["can_marry"] = !girl.Bool("married") && MarriageRoutes.Judge(_master(), _marriage, s, girl).Proposable,
             ["has_ring"] = Inventory.Count(s, WeaponStatusRoutes.RingItem) > 0,
             ["affection_item_quantities_only_today"] = new JsonArray([.. todayOnly]),
             ["affection_item_next_delete_time"] = todayOnly.Count > 0 ? NextMidnight(r) : 0,

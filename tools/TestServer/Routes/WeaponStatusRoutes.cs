@@ -21,6 +21,7 @@ public sealed class WeaponStatusRoutes : IRouteModule
 
     private Func<JsonObject> _master = () => [];
     private JsonObject _rooms = [];
+    private JsonObject _marriage = [];
 
     public string Name => "weapon_status";
 
@@ -28,6 +29,7 @@ public sealed class WeaponStatusRoutes : IRouteModule
     {
         _master = routes.MasterData;
         _rooms = routes.FixturesOf("weapon_room").Load("rooms.json");
+        _marriage = MarriageRoutes.LoadRules(routes);
         routes.Get("/user_weapons/{id}/detail", r => r.Player(s => Girl(r, s) is { } girl ? UserDetail(s, girl) : Refused("魔剣が見つかりません")));
         routes.Get("/weapons/{id}/detail", r => MasterWeapon(Id(r)) is { } w ? r.Player(s => BookDetail(s, w)) : Refused("魔剣が見つかりません"));
         routes.Put("/user_weapons/{id}/favorite", r => Flag(r, "value", "favorite"));
@@ -250,7 +252,8 @@ public sealed class WeaponStatusRoutes : IRouteModule
             ["defense_ceiling"] = Ceiling(master, "max_defense", defense), ["break_ceiling"] = Ceiling(master, "max_break", brk),
             // Her room is her line's: the same count its room reply gives.
             ["weapon_room_like_count"] = WeaponRoomRoutes.LikeCount(_rooms, s, master?.Int("base_id", girl.Int("weapon_id")) ?? girl.Int("weapon_id")),
-            ["can_marry"] = girl.Int("affection") >= girl.Int("max_affection", 100) && !girl.Bool("married"),
+            // The contract's own conditions but the ring, which has its own flag.
+            ["can_marry"] = !girl.Bool("married") && MarriageRoutes.Judge(_master(), _marriage, s, girl).Proposable,
             ["has_ring"] = ring,
             ["user_weapon"] = wire,
             ["user_weapon_skills"] = new JsonArray([.. (master?["weapon_skills"] as JsonArray ?? []).OfType<JsonObject>()

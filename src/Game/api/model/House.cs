@@ -338,7 +338,7 @@ public class MarriageContract : ApiResponse
     public string? shop_link_to; // link string to the shop that sells the ring
     public int required_level; // level needed
     public UserWeapon? user_weapon; // the weapon
-    public Item? used_item; // the ring item
+    public Item? used_item; // the flower she was married with; none without one
 
     public bool isMarriaged => user_weapon is not null && user_weapon.married;
 
