@@ -142,9 +142,10 @@ public sealed class TributeRoutesTests(ServerFixture fixture) : ApiTest(fixture)
     {
         using var c = ServerClient.NewPlayer(Server);
         var offered = (await c.Get("/rider/user_materials?event_id=1"))["user_materials"]!.AsArray().Select(m => N(m!["id"])).ToList();
+        // The worn and the protected are shown too; the present refuses them below.
         Assert.Contains(9101L, offered);
-        // A worn crystal stays with its girl.
-        Assert.DoesNotContain(9001L, offered);
+        Assert.Contains(9001L, offered);
+        Assert.Contains(9110L, offered);
 
         // 9101 rarity 3 (20), 9104 rarity 2 (10), 9106 rarity 4 (40).
         var reply = await GiveCrystals(c, 9101, 9104, 9106);

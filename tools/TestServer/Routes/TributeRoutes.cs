@@ -194,11 +194,11 @@ public sealed class TributeRoutes : IRouteModule
         return new JsonObject { ["rider_user_items"] = list };
     }
 
-    /// <summary>The crystals that can be given: the free ones (a worn crystal stays with its girl).</summary>
+    /// <summary>Every crystal the player holds; the menu shows the worn and protected ones too, which cannot be picked.</summary>
     private static JsonObject UserMaterials(PlayerState s, JsonObject config, int id)
     {
         if (Event(config, id) is null) return Refused("イベントが見つかりません");
-        return new JsonObject { ["max_quantity"] = Armory.MaxMaterials, ["user_materials"] = Armory.Materials(s).DeepClone() };
+        return new JsonObject { ["max_quantity"] = Armory.MaxMaterials, ["user_materials"] = MateriaRoutes.All(s) };
     }
 
     private static JsonObject Histories(PlayerState s, JsonObject config, int id)
