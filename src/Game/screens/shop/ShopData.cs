@@ -9,7 +9,7 @@ namespace ShopEngine;
 /// questions its widgets ask: how much of a currency the player owns, which shop an id names, how long the secret
 /// sale still runs. Times run on the one server clock.
 /// </summary>
-public sealed class ShopData
+public sealed class ShopData : ScreenData
 {
     public const int Ruby = 2000, Emerald = 2001, Medal = 2002, Diamond = 2003;
 

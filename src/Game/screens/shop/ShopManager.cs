@@ -1,0 +1,49 @@
+using Platform.Graphs;
+using Vorel;
+
+namespace ShopEngine;
+
+/// <summary>The shop: the portal's categories and secret shops, a category's shops, a shop's item sets and their purchase.</summary>
+public sealed class ShopManager : ScreenManager<ShopManager, State, ShopData, ShopAsset, UI.ShopView, UI.ShopScene>
+{
+    public const string SceneName = "Shop";
+
+    public static UI.ShopView? View => UI;
+
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Shop, Global.NavigationKey.Shop);
+
+    protected override void OnStandby()
+    {
+        Parts.Data.Clear();
+        Parts.State.Reset();
+    }
+}
+
+/// <summary>The shop's graph: the open category and shop, and the set the player asked to buy (0 for none).</summary>
+public sealed class State : ScreenGraphState
+{
+    private static readonly GraphVar<int> CategoryIdVar = new("category_id");
+    private static readonly GraphVar<int> ShopIdVar = new("shop_id");
+    private static readonly GraphVar<int> ShopItemIdVar = new("shop_item_id");
+    private static readonly GraphVar<bool> OpenPortalVar = new("open_portal");
+
+    public int CategoryId { get => Get(CategoryIdVar); set => Set(CategoryIdVar, value); }
+    public int ShopId { get => Get(ShopIdVar); set => Set(ShopIdVar, value); }
+    public int ShopItemId { get => Get(ShopItemIdVar); set => Set(ShopItemIdVar, value); }
+
+    /// <summary>Whether this visit showed the portal: backing out of a list then returns to it instead of leaving.</summary>
+    public bool OpenPortal { get => Get(OpenPortalVar); set => Set(OpenPortalVar, value); }
+
+    public bool IsStandby => Owner?.CurrentRootStateName == "Standby";
+
+    public string? Current => Owner?.CurrentRootStateName;
+
+    public void Reset()
+    {
+        if (Owner is null) return;
+        (CategoryId, ShopId, ShopItemId, OpenPortal) = (0, 0, 0, false);
+    }
+}
+
+/// <summary>The shop's pictures; none are loaded yet, the plates and cells draw their own panels.</summary>
+public sealed class ShopAsset : ScreenAsset;

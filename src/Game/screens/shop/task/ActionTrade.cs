@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Globalization;
+using Platform;
+using Vorel;
+
+namespace ShopEngine.Task;
+
+/// <summary>
+/// Buys the set the player tapped: the quantity dialog, then one buy request (or, for diamonds, a confirm and its
+/// execute), the new-girl presentation for a girl not yet owned, and the result's popup. The list is fetched again after.
+/// </summary>
+public sealed class ActionTrade : ShopActionTask
+{
+    public const string TradeDone = "{0}を{1}個購入しました。";
+    private static readonly System.Text.CompositeFormat TradeDoneFormat = System.Text.CompositeFormat.Parse(TradeDone);
+    public const string NoTransaction = "購入を確認できませんでした。時間をおいてもう一度お試しください。";
+
+    private bool _closed;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        RunNow(Trade());
+    }
+
+    // The set is let go once the purchase is over, so the list shown again does not ask for it a second time.
+    private IEnumerator Trade()
+    {
+        yield return ItemTrade();
+        State.ShopItemId = 0;
+    }
+
+    private void Closed()
+    {
+        _closed = true;
+        SceneFront.TryShowLoading(true, true);
+    }
+
+    private IEnumerator WaitClosed()
+    {
+        while (!_closed) yield return null;
+    }
+
+    private IEnumerator ItemTrade()
+    {
+        var id = State.ShopItemId;
+        var item = Data.ShopItems.FirstOrDefault(i => i.ItemId == id);
+        if (item is null)
+        {
+            Log.Warning($"Shop: no set {id} in the list shown");
+            State.ShopItemId = 0;
+            yield break;
+        }
+        var (answered, submit, quantity) = (false, false, 0);
+        View.Confirm.Show(Title, item, Data, (ok, count) => (answered, submit, quantity) = (true, ok, count));
+        while (!answered) yield return null;
+        if (!submit)
+        {
+            State.ShopItemId = 0;
+            yield break;
+        }
+        SceneFront.TryShowLoading(true, true);
+        var transaction = 0;
+        if (item.TradeDiamond)
+        {
+            var confirm = Replies.Wait<ApiCall.ConfirmBuyShopItemSetResponse>(done => ApiCall.ConfirmBuyShopItemSet(item.ItemId, quantity, done));
+            yield return confirm;
+            if (!confirm.Arrived) yield break;
+            transaction = confirm.Value!.transaction_id;
+            // A diamond purchase is only ever executed under the server's transaction; without one nothing is bought.
+            if (transaction < 1)
+            {
+                yield return Popup(string.IsNullOrEmpty(confirm.Value.error_message) ? NoTransaction : confirm.Value.error_message!);
+                yield break;
+            }
+        }
+        var wait = transaction >= 1
+            ? Replies.Wait<Model.BuyResult>(done => ApiCall.ExecuteBuyShopItemSet(item.ItemId, quantity, transaction, done))
+            : Replies.Wait<Model.BuyResult>(done => ApiCall.BuyShopItemSet(item.ItemId, quantity, done));
+        yield return wait;
+        if (!wait.Arrived) yield break;
+        var result = wait.Value!;
+        if (!ResultUpdate(result))
+        {
+            yield return Popup(result.error_message ?? "");
+            yield break;
+        }
+        SceneFront.TryShowLoading(false, true);
+        if (item.WeaponId >= 1 && item.WeaponMature < 1 && MasterData.GetWeapon(item.WeaponId) is { } weapon)
+        {
+            var shown = false;
+            NewGirl.NewGirlManager.Show(weapon, () => shown = true);
+            while (!shown) yield return null;
+        }
+        yield return Popup(string.IsNullOrEmpty(result.message)
+            ? string.Format(CultureInfo.InvariantCulture, TradeDoneFormat, item.ItemName, quantity)
+            : result.message!);
+    }
+
+    private IEnumerator Popup(string text)
+    {
+        SceneFront.TryShowLoading(false, true);
+        _closed = false;
+        SceneFront.TryShowConfirm(text, Closed);
+        yield return WaitClosed();
+    }
+}

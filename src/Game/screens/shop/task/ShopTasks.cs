@@ -1,0 +1,183 @@
+using System.Collections;
+using Global;
+using Platform;
+using Vorel;
+
+namespace ShopEngine.Task;
+
+/// <summary>Base of the shop's tasks: each binds its own back action while it runs.</summary>
+public abstract class ShopActionTask : ScreenTask<ShopManager>
+{
+    public const string Title = "ショップ";
+
+    protected State State => Manager.Parts.State;
+
+    protected ShopData Data => Manager.Parts.Data;
+
+    protected UI.ShopView View => Manager.Parts.UI;
+
+    protected static SceneParameter Params => SceneParameter.data;
+
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Shop, OnBack);
+
+    public virtual void OnBack() { }
+
+    /// <summary>Leaves the shop for the screen that opened it (home when none).</summary>
+    public static void BackSendEvent()
+    {
+        var previous = Params.shop.previous;
+        Params.shop.Reset();
+        ShellEvents.TrySendEvent(previous == SceneSendKey.None ? SceneSendKey.Home : previous);
+    }
+
+    /// <summary>Keeps a purchase's amounts on the player record; a refused one ("error_reason") keeps nothing.</summary>
+    public static bool ResultUpdate(Model.BuyResult result)
+    {
+        if (!string.IsNullOrEmpty(result.error_reason)) return false;
+        UserManager.SetBuyResult(result);
+        return true;
+    }
+}
+
+/// <summary>Fetches the portal's top; a shop or category named by the screen that opened the shop is opened at once.</summary>
+public sealed class ActionLoad : ShopActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(true, true);
+        RunNow(ScreenLoad.FirstReply<Model.ShopTop>(this, Manager.Root, ApiCall.GetShopTop, Prepare));
+    }
+
+    private IEnumerator Prepare(Model.ShopTop top)
+    {
+        Data.SetShopTop(top);
+        (State.CategoryId, State.ShopId, State.ShopItemId) = (Math.Max(0, Params.shop.shopCategoryId), Math.Max(0, Params.shop.shopId), 0);
+        State.OpenPortal = State.CategoryId == 0 && State.ShopId == 0;
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
+        yield break;
+    }
+}
+
+/// <summary>The portal: the categories and the secret shops; back leaves the shop.</summary>
+public sealed class ActionPortal : ShopActionTask
+{
+    public const string Subtitle = "アイテムの購入・交換ができます。";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        State.OpenPortal = true;
+        Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, Subtitle);
+        View.ShowPortal(Data, State);
+        Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
+    }
+
+    public override void OnBack() => BackSendEvent();
+}
+
+/// <summary>A category's shops, fetched each time it is opened; back returns to the portal.</summary>
+public sealed class ActionShop : ShopActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(true, true);
+        Data.ResetShop();
+        RunNow(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        var category = State.CategoryId;
+        var wait = Replies.Wait<Model.ShopList>(done => ApiCall.GetShops(category, done));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived)
+        {
+            // The request layer said why; the portal is where the player stands again.
+            State.CategoryId = 0;
+            yield break;
+        }
+        Data.SetShopList(wait.Value!);
+        Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, "ショップを選んでください。");
+        View.ShowShops(Data, State);
+        Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
+    }
+
+    public override void OnBack()
+    {
+        if (State.OpenPortal) State.CategoryId = 0;
+        else BackSendEvent();
+    }
+}
+
+/// <summary>
+/// A shop's item sets, fetched on entry and after each purchase (the stock, caps and timers are the server's); the list
+/// keeps its place after a purchase. Back returns to the category or the portal, or leaves a shop opened from outside.
+/// </summary>
+public sealed class ActionItems : ShopActionTask
+{
+    private int _shownShop;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(true, true);
+        RunNow(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        var shopId = State.ShopId;
+        var wait = Replies.Wait<Model.UserShopItemSetList>(done => ApiCall.GetUserShopItemSets(shopId, done));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        State.ShopItemId = 0;
+        if (!wait.Arrived)
+        {
+            Back();
+            yield break;
+        }
+        Data.SetShopItem(wait.Value!);
+        var shop = Data.GetShop(shopId);
+        Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Short270, shop?.name ?? Title,
+            wait.Value!.sub_menu_small ?? "");
+        View.ShowItems(Data, State, shop, reset: _shownShop != shopId);
+        _shownShop = shopId;
+        Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
+    }
+
+    public override void OnBack() => Back();
+
+    private void Back()
+    {
+        _shownShop = 0;
+        if (State.OpenPortal || State.CategoryId >= 1) State.ShopId = 0;
+        else BackSendEvent();
+    }
+}
+
+/// <summary>True while the portal is the level to show: no category and no shop open.</summary>
+public sealed class ConditionPortal : ScreenCondition<ShopManager>
+{
+    protected override bool OnCheck() => Manager.Parts.State is { CategoryId: < 1, ShopId: < 1 };
+}
+
+/// <summary>True once a category is open and no shop is.</summary>
+public sealed class ConditionCategory : ScreenCondition<ShopManager>
+{
+    protected override bool OnCheck() => Manager.Parts.State is { CategoryId: >= 1, ShopId: < 1 };
+}
+
+/// <summary>True once a shop is open.</summary>
+public sealed class ConditionShop : ScreenCondition<ShopManager>
+{
+    protected override bool OnCheck() => Manager.Parts.State.ShopId >= 1;
+}
+
+/// <summary>True once a set's buy button asked for a purchase.</summary>
+public sealed class ConditionTrade : ScreenCondition<ShopManager>
+{
+    protected override bool OnCheck() => Manager.Parts.State.ShopItemId >= 1;
+}

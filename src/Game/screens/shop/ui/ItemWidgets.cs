@@ -1,0 +1,300 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace ShopEngine.UI;
+
+/// <summary>A shop's item sets, every one the server gave, in its order; after a purchase the list keeps its place.</summary>
+public sealed class ItemScroll : Behaviour, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private GameObject _cell = null!;
+    [SerializeField, Required] private GameObject _empty = null!;
+
+    private ShopData? _data;
+    private State? _state;
+
+    public ListScrollRect Scroll => _scrollRect;
+    public bool EmptyShown => _empty.ActiveSelf;
+
+    public IReadOnlyList<ItemCell> Rows =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<ItemCell>()!)];
+
+    protected override void Awake() => _cell.SetActive(false);
+
+    public void Setup(ShopData data, State state, bool reset)
+    {
+        (_data, _state) = (data, state);
+        _cell.SetActive(false);
+        _empty.SetActive(GetItemCount() == 0);
+        if (reset) _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
+    }
+
+    public int GetItemCount() => _data?.ShopItems.Count ?? 0;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var row = _scrollRect.RowFor(obj, _cell, index);
+        if (_data is { } data && index < data.ShopItems.Count) row.GetComponent<ItemCell>()!.Setup(data.ShopItems[index], data, _state);
+        return row;
+    }
+}
+
+/// <summary>One set: name, description, price (with the price before a sale), stock and sale time, and its buy button.</summary>
+public sealed class ItemCell : Behaviour
+{
+    public const string OutOfTime = "購入できる時間外です";
+    public const string SoldOut = "売り切れ";
+
+    [SerializeField, Required] private Text _name = null!;
+    [SerializeField, Required] private Text _description = null!;
+    [SerializeField, Required] private Text _price = null!;
+    [SerializeField, Required] private Text _status = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _buy = null!;
+    [SerializeField, Required] private Text _buyText = null!;
+
+    private Color _plate = Color.White;
+    private ShopItem? _item;
+    private State? _state;
+
+    public ShopItem? Item => _item;
+    public string ItemName => _name.Value;
+    public string Price => _price.Value;
+    public string Status => _status.Value;
+    public Global.UI.ButtonEvent BuyButton => _buy;
+
+    protected override void Awake()
+    {
+        _plate = _buy.GetComponent<Image>()?.Color ?? Color.White;
+        _buy.OnClick.AddListener(OnBuy);
+        _buy.OnTaboo.AddListener(OnBuy);
+    }
+
+    public void Setup(ShopItem item, ShopData data, State? state)
+    {
+        (_item, _state) = (item, state);
+        _name.Value = item.ItemName;
+        _description.Value = item.Description;
+        var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
+        var price = currency + " ×" + item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture);
+        if (item.OnSale && item.BaseQuantity > item.TradeQuantity)
+            price = "セール " + price + "（通常 ×" + item.BaseQuantity.ToString("#,0", CultureInfo.InvariantCulture) + "）";
+        _price.Value = price;
+        _status.Value = StatusText(item);
+        _buyText.Value = item.IsPurchase ? "購入" : "交換";
+        var reachable = item.IsSaleNoQuantity && !item.OutOfReach(data.ItemQuantity(item.TradeItemId));
+        _buy.Taboo = !item.IsSaleNoQuantity;
+        _buy.SetColor(reachable ? _plate : _plate * Color.Gray);
+    }
+
+    /// <summary>The stock, the possession rest and the sale's time left ("00:00:00" once it ended), as far as the set has them.</summary>
+    public static string StatusText(ShopItem item)
+    {
+        var parts = new List<string>();
+        if (item.StockQuantity == 0 || item.PosessionRestCount == 0) parts.Add(SoldOut);
+        else if (item.StockQuantity > 0) parts.Add("残り" + item.StockQuantity.ToString(CultureInfo.InvariantCulture) + "個");
+        var left = item.CurrentTimeLeft;
+        if (left >= 0) parts.Add("販売終了まで " + ShopData.SaleHeader((int)left));
+        if (!string.IsNullOrEmpty(item.SpanText)) parts.Add(item.SpanText);
+        return string.Join("　", parts);
+    }
+
+    /// <summary>Asks the graph for the purchase; a set out of its sale time says so and asks nothing.</summary>
+    public void OnBuy()
+    {
+        if (_item is null || _state is null || _state.ShopItemId >= 1) return;
+        if (_item.CurrentTimeLeft == 0)
+        {
+            SceneFront.TryShowWarn(OutOfTime);
+            return;
+        }
+        if (!_item.IsSaleNoQuantity)
+        {
+            SceneFront.TryShowWarn(string.IsNullOrEmpty(_item.BuyErrorMessage) ? SoldOut : _item.BuyErrorMessage);
+            return;
+        }
+        _state.ShopItemId = _item.ItemId;
+    }
+}
+
+/// <summary>
+/// The quantity dialog: the count between 1 and the buy limit (−5, −1, +1, +5, reset and max), the total, the amount
+/// owned before and after, and one extra question when the set asks for it before the purchase is confirmed.
+/// </summary>
+public sealed class ItemConfirm : Behaviour
+{
+    public const string PurchaseFormat = "{0}を{1}{2}個で購入しますか？";
+    public const string TradeFormat = "{0}を{1}{2}個と交換しますか？";
+    public const string MaxFormat = "残り{0}個";
+    public const string LimitText = "これ以上所持できません";
+    public const string ReConfirmFormat = "{0}を{1}個、{2}{3}個で購入します。よろしいですか？";
+    public const string ThresholdText = "{0}を{1}個購入します。よろしいですか？";
+    public const string ConfirmTitle = "購入確認";
+
+    private static readonly System.Text.CompositeFormat Purchase = System.Text.CompositeFormat.Parse(PurchaseFormat);
+    private static readonly System.Text.CompositeFormat Trade = System.Text.CompositeFormat.Parse(TradeFormat);
+    private static readonly System.Text.CompositeFormat Max = System.Text.CompositeFormat.Parse(MaxFormat);
+    private static readonly System.Text.CompositeFormat ReConfirm = System.Text.CompositeFormat.Parse(ReConfirmFormat);
+    private static readonly System.Text.CompositeFormat Threshold = System.Text.CompositeFormat.Parse(ThresholdText);
+
+    [SerializeField, Required] private Text _titleText = null!;
+    [SerializeField, Required] private Text _tradeText = null!;
+    [SerializeField, Required] private Text _maxText = null!;
+    [SerializeField, Required] private Text _tradeCount = null!;
+    [SerializeField, Required] private Text _tradeCost = null!;
+    [SerializeField, Required] private Text _tradeLimit = null!;
+    [SerializeField, Required] private Text _quantityText = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _decrement1 = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _decrement5 = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _increment1 = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _increment5 = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _resetButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _maxButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _cancelButton = null!;
+
+    private readonly Dictionary<Global.UI.ButtonEvent, Color> _plates = [];
+    private ShopItem? _item;
+    private ShopData? _data;
+    private Action<bool, int>? _onClose;
+    private bool _submit;
+
+    public int Count { get; private set; }
+    public bool IsOpen => GameObject.ActiveSelf;
+    public string Question => _tradeText.Value;
+    public string Cost => _tradeCost.Value;
+    public string Owned => _quantityText.Value;
+    public bool LimitShown => _tradeLimit.GameObject.ActiveSelf;
+
+    /// <summary>Which of −1, −5, reset, +1, +5, max and submit are forbidden, in that order.</summary>
+    public bool[] Forbidden => [.. Buttons.Select(b => b.Taboo)];
+
+    private Global.UI.ButtonEvent[] Buttons => [_decrement1, _decrement5, _resetButton, _increment1, _increment5, _maxButton, _submitButton];
+
+    protected override void Awake()
+    {
+        foreach (var b in Buttons) _plates[b] = b.GetComponent<Image>()?.Color ?? Color.White;
+        _decrement1.OnClick.AddListener(() => AddCount(-1));
+        _decrement5.OnClick.AddListener(() => AddCount(-5));
+        _increment1.OnClick.AddListener(() => AddCount(1));
+        _increment5.OnClick.AddListener(() => AddCount(5));
+        _resetButton.OnClick.AddListener(ResetCount);
+        _maxButton.OnClick.AddListener(MaxCount);
+        _submitButton.OnClick.AddListener(() => OnButton(true));
+        _cancelButton.OnClick.AddListener(() => OnButton(false));
+    }
+
+    private int OwnedOf(ShopItem item) => _data?.ItemQuantity(item.TradeItemId) ?? 0;
+
+    public void Show(string title, ShopItem item, ShopData data, Action<bool, int> onClose)
+    {
+        (_item, _data, _onClose, _submit) = (item, data, onClose, false);
+        GameObject.SetActive(true);
+        _titleText.Value = title;
+        var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
+        _tradeText.Value = !string.IsNullOrEmpty(item.PopupMessage)
+            ? item.PopupMessage
+            : string.Format(CultureInfo.InvariantCulture, item.IsPurchase ? Purchase : Trade, item.ItemName, currency, item.TradeQuantity);
+        _maxText.GameObject.SetActive(item.StockQuantity >= 0);
+        _maxText.Value = string.Format(CultureInfo.InvariantCulture, Max, item.StockQuantity);
+        _tradeLimit.Value = LimitText;
+        SetCount(1);
+    }
+
+    public void AddCount(int num)
+    {
+        if (!_submit) SetCount(Count + num);
+    }
+
+    public void MaxCount()
+    {
+        if (!_submit && _item is { } item) SetCount(item.BuyLimit(OwnedOf(item)));
+    }
+
+    public void ResetCount()
+    {
+        if (!_submit) SetCount(1);
+    }
+
+    private void Forbid(Global.UI.ButtonEvent button, bool forbidden)
+    {
+        button.Taboo = forbidden;
+        var plate = _plates.GetValueOrDefault(button, Color.White);
+        button.SetColor(forbidden ? plate * Color.Gray : plate);
+    }
+
+    public void SetCount(int value)
+    {
+        if (_item is not { } item) return;
+        var owned = OwnedOf(item);
+        var limit = item.BuyLimit(owned);
+        if (limit > 0)
+        {
+            Count = Math.Clamp(value, 1, limit);
+            foreach (var b in new[] { _decrement1, _decrement5, _resetButton }) Forbid(b, Count == 1);
+            foreach (var b in new[] { _increment1, _increment5, _maxButton }) Forbid(b, Count == limit);
+            Forbid(_submitButton, false);
+        }
+        else
+        {
+            Count = 1;
+            foreach (var b in Buttons) Forbid(b, true);
+        }
+        // The notice tells the player it is the possession cap, not the currency or the stock, that stops the count.
+        var capped = item.PosessionRestCount >= 0 && item.PosessionRestCount <= limit;
+        _tradeLimit.GameObject.SetActive(capped && (Count >= limit || item.PosessionRestCount == 0) || item.PosessionRestCount == 0);
+        _tradeCount.Value = Count.ToString(CultureInfo.InvariantCulture);
+        _tradeCost.Value = "×" + ((long)item.TradeQuantity * Count).ToString("#,0", CultureInfo.InvariantCulture);
+        var text = "×" + owned.ToString("#,0", CultureInfo.InvariantCulture);
+        if (limit >= 1) text += " → ×" + (owned - (long)item.TradeQuantity * Count).ToString("#,0", CultureInfo.InvariantCulture);
+        _quantityText.Value = text;
+    }
+
+    /// <summary>Submit (true) asks the set's extra question first when it has one; cancel (false) closes unconfirmed.</summary>
+    public void OnButton(bool value)
+    {
+        if (_submit || _item is not { } item || !IsOpen) return;
+        if (!value)
+        {
+            Close(false);
+            return;
+        }
+        if (_submitButton.Taboo) return;
+        var count = Count;
+        switch (item.ExtraConfirmation(count))
+        {
+            case ShopItem.Confirmation.Resource:
+                var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
+                Ask(string.Format(CultureInfo.InvariantCulture, ReConfirm, item.ItemName, count, currency, (long)item.TradeQuantity * count));
+                break;
+            case ShopItem.Confirmation.Costume:
+                Ask(item.ConfirmText);
+                break;
+            case ShopItem.Confirmation.Threshold:
+                Ask(string.Format(CultureInfo.InvariantCulture, Threshold, item.ItemName, count));
+                break;
+            default:
+                Close(true);
+                break;
+        }
+    }
+
+    // A no leaves the dialog open for another count.
+    private void Ask(string text) => SceneFront.TryShowSelect(text, ConfirmTitle, yes =>
+    {
+        if (yes) Close(true);
+    });
+
+    private void Close(bool submit)
+    {
+        _submit = submit;
+        GameObject.SetActive(false);
+        var close = _onClose;
+        _onClose = null;
+        close?.Invoke(submit, Count);
+    }
+}

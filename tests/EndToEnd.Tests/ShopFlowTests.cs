@@ -1,0 +1,224 @@
+using Platform;
+using ShopEngine;
+using ShopEngine.UI;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The shop against the built-in server: portal, a category's shops, a shop's sets, the quantity dialog and the
+/// purchase (a plain buy, a diamond confirm and execute), the amounts on the player record and the server, the way
+/// back out, and every request failed in turn.
+/// </summary>
+public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private string _key = "";
+
+    private Account Player => Server.Store.FindAccount(_key)!;
+
+    private T Read<T>(Func<PlayerState, T> read) => Server.Store.Transact(Player, read);
+
+    private static ShopView View => ShopManager.View!;
+
+    private static State Graph => ShopManager.State!;
+
+    private static bool At(string state, Behaviour panel) =>
+        Graph.Current == state && Graph.ShopItemId == 0 && panel.GameObject.ActiveInHierarchy && !SceneFront.Instance!.Loading.IsActive;
+
+    private static bool AtPortal => ShopManager.Instance is not null && At("Portal", View.Portal);
+    private static bool AtShops => ShopManager.Instance is not null && At("Shops", View.Shops);
+    private static bool AtItems => ShopManager.Instance is not null && At("Items", View.Items);
+
+    private void NewPlayer()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        LogIn(_key);
+        OpenRoot();
+    }
+
+    private void OpenShop()
+    {
+        ShellEvents.TrySendEvent(SceneSendKey.Shop);
+        RunUntil(() => Shown == SceneSendKey.Shop && AtPortal, "the shop's portal");
+    }
+
+    private static void Tap(PlateScroll list, string name) => list.Rows.Single(r => r.PlateName == name).OnOpen();
+
+    private static ItemCell Cell(string name) => View.Items.Rows.Single(r => r.ItemName == name);
+
+    private void OpenShopOf(string category, string shop)
+    {
+        Tap(View.Portal, category);
+        RunUntil(() => AtShops, "the category's shops");
+        Tap(View.Shops, shop);
+        RunUntil(() => AtItems, "the shop's sets");
+    }
+
+    private void Buy(string name)
+    {
+        Cell(name).OnBuy();
+        RunUntil(() => View.Confirm.IsOpen, "the quantity dialog");
+    }
+
+    private string ClosePopup()
+    {
+        var dialogs = SceneFront.Instance!.Dialogs;
+        RunUntil(() => dialogs.Current is not null, "the purchase's popup");
+        var text = dialogs.Current!.Text;
+        dialogs.PressOk();
+        RunUntil(() => AtItems, "the sets fetched again");
+        return text;
+    }
+
+    [Fact]
+    public void A_ruby_set_is_bought_the_amounts_follow_on_both_sides_and_back_climbs_out_level_by_level()
+    {
+        NewPlayer();
+        OpenShop();
+        Assert.Equal(["アイテムショップ", "ダイヤショップ", "イベントショップ", "秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
+        Assert.Equal("セール残り 5日2時間", View.Portal.Rows[3].Line);
+        OpenShopOf("アイテムショップ", "ルビー交換所");
+        Assert.Equal(["経験値の結晶", "鋼の欠片×5", "魔剣召喚券"], View.Items.Rows.Select(r => r.ItemName));
+        var rubies = UserManager.Ruby;
+        Assert.Equal("ルビー ×" + rubies.ToString("#,0"), View.Header);
+
+        Buy("経験値の結晶");
+        View.Confirm.AddCount(1);
+        Assert.Equal(2, View.Confirm.Count);
+        Assert.Equal("×200", View.Confirm.Cost);
+        View.Confirm.OnButton(true);
+        Assert.Equal("経験値の結晶を購入しました", ClosePopup());
+        Assert.Equal(rubies - 200, UserManager.Ruby);
+        Assert.Equal(rubies - 200, Read(s => s.Player.Int("ruby_amount")));
+        Assert.Equal("ルビー ×" + (rubies - 200).ToString("#,0"), View.Header);
+
+        // A cancelled dialog sends nothing.
+        var buys = Server.Requests.Count(r => r.Path.EndsWith("/buy", StringComparison.Ordinal));
+        Buy("経験値の結晶");
+        View.Confirm.OnButton(false);
+        RunUntil(() => AtItems, "the sets again");
+        Assert.Equal(buys, Server.Requests.Count(r => r.Path.EndsWith("/buy", StringComparison.Ordinal)));
+        Assert.Equal(rubies - 200, UserManager.Ruby);
+
+        Back();
+        RunUntil(() => AtShops, "the category again");
+        Back();
+        RunUntil(() => AtPortal, "the portal again");
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home && ShopManager.State?.IsStandby != false, "home, the shop standing by");
+    }
+
+    [Fact]
+    public void The_quantity_dialog_stops_at_the_stock_and_the_threshold_asks_once_it_is_reached()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("アイテムショップ", "ルビー交換所");
+        var rubies = UserManager.Ruby;
+        Assert.True(rubies >= 2000, $"the new player holds {rubies} rubies");
+        // 250 each, stock 5: the stock bounds the count.
+        Buy("鋼の欠片×5");
+        var c = View.Confirm;
+        Assert.Equal([true, true, true, false, false, false, false], c.Forbidden);
+        c.MaxCount();
+        Assert.Equal(5, c.Count);
+        Assert.Equal([false, false, false, true, true, true, false], c.Forbidden);
+        c.AddCount(5);
+        Assert.Equal(5, c.Count);
+        c.ResetCount();
+        Assert.Equal(1, c.Count);
+        Assert.False(c.LimitShown);
+        c.OnButton(false);
+        RunUntil(() => AtItems, "the sets again");
+
+        // 1,000 each, a possession cap, asks once 2 are chosen and not at 1.
+        Buy("魔剣召喚券");
+        var rest = Cell("魔剣召喚券").Item!.PosessionRestCount;
+        Assert.True(rest >= 2, $"the new player may hold {rest} more tickets");
+        c.AddCount(1);
+        Assert.Equal(2, c.Count);
+        Assert.Equal(rest == 2, c.LimitShown);
+        c.OnButton(true);
+        var dialogs = SceneFront.Instance!.Dialogs;
+        RunUntil(() => dialogs.Current is not null, "the threshold's question");
+        Assert.Equal("魔剣召喚券を2個購入します。よろしいですか？", dialogs.Current!.Text);
+        // No keeps the dialog open for another count; one asks nothing.
+        dialogs.PressNo();
+        Host.Step(2);
+        Assert.True(c.IsOpen);
+        c.ResetCount();
+        c.OnButton(true);
+        Assert.False(c.IsOpen);
+        Assert.Equal("魔剣召喚券を購入しました", ClosePopup());
+        Assert.Equal(rubies - 1000, Read(s => s.Player.Int("ruby_amount")));
+        Assert.Equal(rest - 1, Cell("魔剣召喚券").Item!.PosessionRestCount);
+    }
+
+    [Fact]
+    public void A_diamond_set_is_confirmed_then_executed_under_the_server_s_transaction()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("ダイヤショップ", "ダイヤショップ");
+        var (diamonds, rubies) = (UserManager.Diamond, UserManager.Ruby);
+        Assert.True(diamonds >= 50, $"the new player holds {diamonds} diamonds");
+        Buy("ルビー5000");
+        View.Confirm.OnButton(true);
+        ClosePopup();
+        var sent = Server.Requests.Where(r => r.Path.StartsWith("/shop_item_sets/2001", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["/shop_item_sets/2001/confirm", "/shop_item_sets/2001/execute"], sent.Select(r => r.Path));
+        Assert.True(sent[1].Body!["transaction_id"]!.GetValue<long>() >= 1);
+        Assert.Equal(diamonds - 50, UserManager.Diamond);
+        Assert.Equal(rubies + 5000, UserManager.Ruby);
+        Assert.Equal(diamonds - 50, Read(s => s.Player.Int("diamond_amount")));
+    }
+
+    public static TheoryData<string> ShopRequests => new()
+    {
+        "/shops/top", "/shop_categories/1/shops", "/user_shop_item_sets", "/shop_item_sets/1001/buy",
+    };
+
+    [Theory]
+    [MemberData(nameof(ShopRequests))]
+    public void Each_failed_request_of_the_shop_shows_its_dialog_hangs_nothing_and_keeps_nothing(string path)
+    {
+        var (rubies, bought, opened) = (0, false, false);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                NewPlayer();
+                (rubies, bought, opened) = (UserManager.Ruby, false, false);
+                ShellEvents.TrySendEvent(SceneSendKey.Shop);
+            },
+            Start = () => { },
+            Include = r => r.Path == path,
+            Drive = () =>
+            {
+                opened |= ShopManager.Scene?.IsLoad == true;
+                if (SceneFront.Instance?.Dialogs is { Current: { } popup } dialogs && popup.Text == "経験値の結晶を購入しました")
+                {
+                    bought = true;
+                    dialogs.PressOk();
+                    return;
+                }
+                if (ShopManager.Instance is null) return;
+                if (AtPortal) Tap(View.Portal, "アイテムショップ");
+                else if (AtShops) Tap(View.Shops, "ルビー交換所");
+                else if (bought) return;
+                else if (View.Confirm.IsOpen) View.Confirm.OnButton(true);
+                else if (AtItems) Cell("経験値の結晶").OnBuy();
+            },
+            Finished = () => SceneFront.Instance?.Dialogs.Current is null && ((bought && AtItems)
+                || (opened && Shown == SceneSendKey.Home && ShopManager.State?.IsStandby != false)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Kind == ErrorSweep.Kind.ErrorReply && c.Path.EndsWith("/buy", StringComparison.Ordinal)) Assert.Equal(rubies, UserManager.Ruby);
+            },
+        };
+        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
+    }
+}
