@@ -79,7 +79,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(["アイテムショップ", "ダイヤショップ", "イベントショップ", "秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
         Assert.Equal("セール残り 5日2時間", View.Portal.Rows[3].Line);
         OpenShopOf("アイテムショップ", "ルビー交換所");
-        Assert.Equal(["経験値の結晶", "鋼の欠片×5", "魔剣召喚券"], View.Items.Rows.Select(r => r.ItemName));
+        Assert.Equal(["経験値の結晶", "鋼の欠片×5", "魔剣召喚券", "誓いの指輪", "白百合のブーケ"], View.Items.Rows.Select(r => r.ItemName));
         var rubies = UserManager.Ruby;
         Assert.Equal("ルビー ×" + rubies.ToString("#,0"), View.Header);
 

@@ -151,7 +151,8 @@ public sealed class ScreenLifecycleTests : DataTest
         Assert.DoesNotContain(Global.Manager.Lift!.Navigation.Entries, e => e.key == NavigationKey.Item);
         Assert.False(Global.Manager.UI!.IsHidden(HideType.Header));
         Assert.Equal(Global.UI.LiftCanvas.DefaultDepth, Global.Manager.Lift.Depth);
-        Assert.DoesNotContain(Log.Entries.Skip(chromeLines), e => e.Level >= LogLevel.Warning);
+        // The chrome's ticker polls on its own clock and has no server here: a failed fetch of its is the chrome's too.
+        Assert.DoesNotContain(Log.Entries.Skip(chromeLines), e => e.Level >= LogLevel.Warning && !e.Message.Contains("/messages/recent", StringComparison.Ordinal));
     }
 
     [Fact]
