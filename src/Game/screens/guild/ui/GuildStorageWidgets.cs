@@ -183,10 +183,7 @@ public sealed class Storage : Behaviour, IBaseUI, IContentFiller
 
     public void Setup()
     {
-        _listScrollRect.StopMovement();
-        _listScrollRect.VerticalNormalizedPosition = 1;
-        _listScrollRect.RebuildWhenShown();
-        _listScrollRect.MarkRefreshContent();
+        _listScrollRect.RefreshRows(true);
     }
 
     public void Refresh() => _listScrollRect.MarkRefreshContent();
