@@ -73,10 +73,7 @@ public sealed class ActionLoad : GuildActionTask
         yield return wait;
         if (!wait.Arrived)
         {
-            SceneFront.TryShowLoading(false, true);
-            Manager.Root.SetEnable(false);
-            ShellEvents.TrySendEvent(SceneSendKey.Home);
-            EndAction(false);
+            GiveWayToHome(Manager.Root);
             yield break;
         }
         var reply = wait.Value!;
