@@ -622,7 +622,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         header.OnBtnChange();
         RunUntil(() => header.Shown!.item_id == 22, "the header's first item again");
         Assert.Equal("0", Canvas.MemorySlot.HeaderMemory.Shown);
-        Assert.Equal(new[] { 0, 1, 0, 2, 0 }, new[] { (0, 2), (3, 2), (5, 0), (-1, 3), (-3, 3) }.Select(c => WeaponHouse.UI.HeaderItem.RepeatIndex(c.Item1, c.Item2)));
+        Assert.Equal(new[] { 0, 1, 0, 2, 0 }, new[] { (0, 2), (3, 2), (5, 0), (-1, 3), (-3, 3) }.Select(c => Vorel.GenericExtensions.WrapIndex(c.Item1, c.Item2)));
 
         // Skill categories: "Skill" dropped (with the star), an unknown name falls back to the first sprite.
         var table = first.GetComponent<WeaponHouse.UI.SkillIcon>()!;

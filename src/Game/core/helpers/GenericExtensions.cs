@@ -17,6 +17,9 @@ public static class GenericExtensions
     public static T TryFindIndex<T>(this IReadOnlyList<T>? list, int index, T defaultValue) =>
         list is not null && index >= 0 && index < list.Count ? list[index] : defaultValue;
 
+    /// <summary><paramref name="value"/> wrapped into 0 … max−1, negatives counted from the end; 0 for an empty range.</summary>
+    public static int WrapIndex(int value, int max) => max < 1 ? 0 : ((value % max) + max) % max;
+
     /// <summary>Cyclic indexing: the element at index modulo count.</summary>
     public static T? TryFindRepeatIndex<T>(this IReadOnlyList<T>? list, int index) =>
         list is null || list.Count == 0 || index < 0 ? default : list[index % list.Count];

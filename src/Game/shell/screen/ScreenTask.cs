@@ -41,6 +41,18 @@ public abstract class ScreenTask : ActionTask
     }
 
     /// <summary>
+    /// For a screen that has nothing to show without its first reply: the loading indicator away, the screen's scene
+    /// off, home instead, and the task failed.
+    /// </summary>
+    protected void GiveWayToHome(SceneRoot root)
+    {
+        SceneFront.TryShowLoading(false, true);
+        root.SetEnable(false);
+        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        EndAction(false);
+    }
+
+    /// <summary>
     /// Keeps the task running beside its state and runs each routine <paramref name="next"/> hands it, one at a time:
     /// asked once a frame while none runs (null: nothing to do yet). For a task that answers presses until its state
     /// goes, such as an info button.

@@ -94,7 +94,7 @@ public sealed class GuildEmblemRulesTests
     [InlineData(-7, 3, 2)]
     [InlineData(5, 0, 0)]
     public void The_cycler_wraps_its_counter_into_the_list(int value, int max, int index) =>
-        Assert.Equal(index, ImteQuantity.RepeatIndex(value, max));
+        Assert.Equal(index, Vorel.GenericExtensions.WrapIndex(value, max));
 
     [Theory]
     [InlineData("#FF0000", true, 1f, 0f, 0f, 1f)]

@@ -313,6 +313,21 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
     public void MarkRefreshContent() => MarkForRefresh = true;
 
     /// <summary>
+    /// Asks for the rows again on the next update; with <paramref name="backToTop"/> the list stops, goes back to the
+    /// top and is built from its first row before that.
+    /// </summary>
+    public void RefreshRows(bool backToTop)
+    {
+        if (backToTop)
+        {
+            StopMovement();
+            VerticalNormalizedPosition = 1;
+            RebuildWhenShown();
+        }
+        MarkRefreshContent();
+    }
+
+    /// <summary>
     /// Builds the list from the top, starting at <paramref name="startIndex"/>: now if it is shown, else once it is
     /// enabled, as it measures its view.
     /// </summary>

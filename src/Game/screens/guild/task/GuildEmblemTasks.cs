@@ -30,28 +30,22 @@ public sealed class ActionEmblem : GuildActionTask
         switch (Kind)
         {
             case Type.Load:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(Load());
+                RunLoading(Load());
                 break;
             case Type.Top:
-                SceneFront.TryShowLoading(false, true);
-                ShowTop();
-                EndAction(true);
+                ShowPage(ShowTop);
                 break;
             case Type.EquipList:
                 RunNow(EquipList());
                 break;
             case Type.Equip:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(Equip());
+                RunLoading(Equip());
                 break;
             case Type.ReinforceList:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(ReinforceList());
+                RunLoading(ReinforceList());
                 break;
             case Type.ReinforceItem:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(ReinforceItem());
+                RunLoading(ReinforceItem());
                 break;
             case Type.Reinforce:
                 RunNow(Reinforce());

@@ -36,12 +36,10 @@ public sealed class ActionSearch : GuildActionTask
                 EndAction(true);
                 break;
             case Type.Recommend:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(Recommend());
+                RunLoading(Recommend());
                 break;
             default:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(Search());
+                RunLoading(Search());
                 break;
         }
     }
@@ -90,8 +88,7 @@ public sealed class ActionInviteGuild : GuildActionTask
     protected override void OnExecute()
     {
         base.OnExecute();
-        SceneFront.TryShowLoading(true, true);
-        RunNow(List());
+        RunLoading(List());
     }
 
     private IEnumerator List()
@@ -222,8 +219,7 @@ public sealed class ActionInviteBoard : GuildActionTask
                 EndAction(true);
                 break;
             default:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(Write());
+                RunLoading(Write());
                 break;
         }
     }

@@ -29,21 +29,16 @@ public sealed class ActionApplicant : GuildActionTask
         switch (Step)
         {
             case Type.Load:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(Load());
+                RunLoading(Load());
                 break;
             case Type.List:
-                SceneFront.TryShowLoading(false, true);
-                List();
-                EndAction(true);
+                ShowPage(List);
                 break;
             case Type.Accept:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(Accept());
+                RunLoading(Accept());
                 break;
             default:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(Refuse());
+                RunLoading(Refuse());
                 break;
         }
     }
@@ -181,23 +176,25 @@ public sealed class ActionMemberList : GuildActionTask
         switch (Step)
         {
             case Type.Load:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(Load());
+                RunLoading(Load());
                 break;
             case Type.List:
-                SceneFront.TryShowLoading(false, true);
-                State.UserId = 0;
-                var ui = Manager.Parts.UI;
-                var shown = ui.IsActiveUI(ui.MemberList);
-                ui.SetActiveUI(ui.MemberList);
-                ui.MemberList.Setup(!shown);
-                if (!shown) ShowTitle("guild_member_main", "guild_member_sub");
-                EndAction(true);
+                ShowPage(List);
                 break;
             default:
                 PickRole();
                 break;
         }
+    }
+
+    private void List()
+    {
+        State.UserId = 0;
+        var ui = Manager.Parts.UI;
+        var shown = ui.IsActiveUI(ui.MemberList);
+        ui.SetActiveUI(ui.MemberList);
+        ui.MemberList.Setup(!shown);
+        if (!shown) ShowTitle("guild_member_main", "guild_member_sub");
     }
 
     private IEnumerator Load()

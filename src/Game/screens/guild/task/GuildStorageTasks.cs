@@ -25,13 +25,10 @@ public sealed class ActionStorage : GuildActionTask
         switch (Kind)
         {
             case Type.Load:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(Load());
+                RunLoading(Load());
                 break;
             case Type.List:
-                SceneFront.TryShowLoading(false, true);
-                ShowList();
-                EndAction(true);
+                ShowPage(ShowList);
                 break;
             case Type.Stock:
                 OpenStock();
@@ -40,8 +37,7 @@ public sealed class ActionStorage : GuildActionTask
                 OpenConfirm();
                 break;
             case Type.Give:
-                SceneFront.TryShowLoading(true, true);
-                RunNow(Give());
+                RunLoading(Give());
                 break;
         }
     }

@@ -25,6 +25,21 @@ public abstract class GuildActionTask : ScreenTask<GuildManager>
 
     protected UI.FrontCanvas Front => Manager.Front;
 
+    /// <summary>A step that talks to the server: under the loading indicator until the routine ends the step.</summary>
+    protected void RunLoading(IEnumerator routine)
+    {
+        SceneFront.TryShowLoading(true, true);
+        RunNow(routine);
+    }
+
+    /// <summary>A step that only shows a page from what is loaded: the indicator away, and done at once.</summary>
+    protected void ShowPage(Action show)
+    {
+        SceneFront.TryShowLoading(false, true);
+        show();
+        EndAction(true);
+    }
+
     /// <summary>
     /// Without a reply (its dialog has been shown) the screen goes back a step rather than wait under the loading
     /// indicator for ever.
@@ -49,8 +64,7 @@ public sealed class ActionLoad : GuildActionTask
     protected override void OnExecute()
     {
         base.OnExecute();
-        SceneFront.TryShowLoading(true, true);
-        RunNow(Load());
+        RunLoading(Load());
     }
 
     private IEnumerator Load()
@@ -59,10 +73,7 @@ public sealed class ActionLoad : GuildActionTask
         yield return wait;
         if (!wait.Arrived)
         {
-            SceneFront.TryShowLoading(false, true);
-            Manager.Root.SetEnable(false);
-            ShellEvents.TrySendEvent(SceneSendKey.Home);
-            EndAction(false);
+            GiveWayToHome(Manager.Root);
             yield break;
         }
         var reply = wait.Value!;

@@ -274,13 +274,7 @@ public sealed class EmblemList : Behaviour, IBaseUI, IContentFiller
 
     public void Refresh(bool reset)
     {
-        if (reset)
-        {
-            _listScrollRect.StopMovement();
-            _listScrollRect.VerticalNormalizedPosition = 1;
-            _listScrollRect.RebuildWhenShown();
-        }
-        _listScrollRect.MarkRefreshContent();
+        _listScrollRect.RefreshRows(reset);
         var empty = GetItemCount() == 0;
         _listEmpty.SetActive(empty);
         if (empty) _listEmptyText.Value = Vorel.Message.ListEmpty("guild_emblem");

@@ -175,13 +175,7 @@ public sealed class GuildList : Behaviour, IBaseUI, IContentFiller
     /// <summary>Asks the list again for its rows; with <paramref name="reset"/> back at the top.</summary>
     public void Refresh(bool reset)
     {
-        if (reset)
-        {
-            _listScrollRect.StopMovement();
-            _listScrollRect.VerticalNormalizedPosition = 1;
-            _listScrollRect.RebuildWhenShown();
-        }
-        _listScrollRect.MarkRefreshContent();
+        _listScrollRect.RefreshRows(reset);
     }
 
     public int GetItemCount()
@@ -293,13 +287,7 @@ public sealed class ApplicantList : Behaviour, IBaseUI, IContentFiller
     {
         _emptyText.Value = Vorel.Message.ListEmpty("guild_applicant");
         _emptyText.GameObject.SetActive(Requests.Length == 0);
-        if (reset)
-        {
-            _listScrollRect.StopMovement();
-            _listScrollRect.VerticalNormalizedPosition = 1;
-            _listScrollRect.RebuildWhenShown();
-        }
-        _listScrollRect.MarkRefreshContent();
+        _listScrollRect.RefreshRows(reset);
     }
 
     public int GetItemCount() => Requests.Length;
@@ -380,13 +368,7 @@ public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
 
     public void Setup(bool reset)
     {
-        if (reset)
-        {
-            _listScrollRect.StopMovement();
-            _listScrollRect.VerticalNormalizedPosition = 1;
-            _listScrollRect.RebuildWhenShown();
-        }
-        _listScrollRect.MarkRefreshContent();
+        _listScrollRect.RefreshRows(reset);
     }
 
     public int GetItemCount() => Ids.Length;

@@ -103,7 +103,7 @@ public sealed class ImteQuantity : Behaviour
         var now = Time.RealtimeSinceStartup;
         if (now < _changeTime) return;
         _changeTime = now + UserManager.ItemSwitchInterval;
-        var next = _quantities[RepeatIndex(_counter, _quantities.Count)];
+        var next = _quantities[GenericExtensions.WrapIndex(_counter, _quantities.Count)];
         if (ReferenceEquals(next, _itemQuantity) && next.quantity == _quantity) return;
         _itemQuantity = next;
         if (!fade)
@@ -113,14 +113,7 @@ public sealed class ImteQuantity : Behaviour
             return;
         }
         var s = Tweens.Sequence();
-        if (_itemGroup.Alpha > 0)
-        {
-            s.Append(_itemGroup.DOFade(0, FadeSeconds));
-            _changeTime += FadeSeconds;
-        }
-        s.AppendCallback(ChangeItemQuantity);
-        s.Append(_itemGroup.DOFade(1, FadeSeconds));
-        _changeTime += FadeSeconds;
+        _changeTime += s.AppendFadeSwap(_itemGroup, FadeSeconds, ChangeItemQuantity);
         _itemFade = s;
     }
 
@@ -144,14 +137,6 @@ public sealed class ImteQuantity : Behaviour
         _itemIcon.Sprite = sprite;
         _itemIcon.Enabled = true;
         _itemIcon.PreserveAspect = true;
-    }
-
-    /// <summary><paramref name="value"/> wrapped into 0 … max−1, negatives raised by whole counts first; 0 for an empty range.</summary>
-    public static int RepeatIndex(int value, int max)
-    {
-        if (max < 1) return 0;
-        while (value < 0) value += max;
-        return value % max;
     }
 
     public void BtnChange()
@@ -183,10 +168,7 @@ public sealed class Storage : Behaviour, IBaseUI, IContentFiller
 
     public void Setup()
     {
-        _listScrollRect.StopMovement();
-        _listScrollRect.VerticalNormalizedPosition = 1;
-        _listScrollRect.RebuildWhenShown();
-        _listScrollRect.MarkRefreshContent();
+        _listScrollRect.RefreshRows(true);
     }
 
     public void Refresh() => _listScrollRect.MarkRefreshContent();

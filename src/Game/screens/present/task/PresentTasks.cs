@@ -34,10 +34,7 @@ public sealed class ActionLoad : PresentActionTask
         if (!wait.Arrived)
         {
             // Nothing was claimed that the player could see: home again.
-            SceneFront.TryShowLoading(false, true);
-            Manager.Root.SetEnable(false);
-            ShellEvents.TrySendEvent(SceneSendKey.Home);
-            EndAction(false);
+            GiveWayToHome(Manager.Root);
             yield break;
         }
         var bonus = wait.Value!;

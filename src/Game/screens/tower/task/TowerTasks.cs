@@ -75,10 +75,7 @@ public sealed class ActionTower : TowerActionTask
         if (!wait.Arrived)
         {
             // Nothing to show without the top: the screen gives way to home.
-            SceneFront.TryShowLoading(false, true);
-            Manager.Root.SetEnable(false);
-            ShellEvents.TrySendEvent(SceneSendKey.Home);
-            EndAction(false);
+            GiveWayToHome(Manager.Root);
             yield break;
         }
         var top = wait.Value!;

@@ -56,7 +56,7 @@ public sealed class HeaderItem : Behaviour
         if (_itemFade is { IsActive: true } || Time.RealtimeSinceStartup < _changeTime) return;
         _changeTime = Time.RealtimeSinceStartup + UserManager.ItemSwitchInterval;
         if (_quantities.Count == 0) return;
-        var next = _quantities[RepeatIndex(_counter, _quantities.Count)];
+        var next = _quantities[GenericExtensions.WrapIndex(_counter, _quantities.Count)];
         if (ReferenceEquals(next, _itemQuantity) && next.quantity == _quantity) return;
         _itemQuantity = next;
         if (!fade)
@@ -66,14 +66,7 @@ public sealed class HeaderItem : Behaviour
             return;
         }
         var s = Tweens.Sequence().SetTarget(this);
-        if (_itemGroup.Alpha > 0)
-        {
-            s.Append(_itemGroup.DOFade(0, FadeSeconds));
-            _changeTime += FadeSeconds;
-        }
-        s.AppendCallback(ChangeItemQuantity);
-        s.Append(_itemGroup.DOFade(1, FadeSeconds));
-        _changeTime += FadeSeconds;
+        _changeTime += s.AppendFadeSwap(_itemGroup, FadeSeconds, ChangeItemQuantity);
         _itemFade = s;
     }
 
@@ -94,9 +87,6 @@ public sealed class HeaderItem : Behaviour
         _itemIcon.Texture = texture;
         _itemIcon.Enabled = true;
     }
-
-    /// <summary><paramref name="val"/> wrapped into 0 … max−1, negatives counted from the end; 0 for an empty range.</summary>
-    public static int RepeatIndex(int val, int max) => max < 1 ? 0 : ((val % max) + max) % max;
 
     public void OnBtnChange()
     {
