@@ -27,31 +27,12 @@ public sealed class GuildEmblemRoutesTests : ApiTest
         if (platinum > 0) Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Player["platinum_amount"] = platinum);
     }
 
-    private T Call<T>(Action<ReplyHandler<T>> send, string what) where T : Model.ApiResponse
-    {
-        var wait = Replies.WaitIncludingErrors(send);
-        RunUntil(() => wait.IsDone, what);
-        Assert.True(wait.Arrived, what);
-        return wait.Value!;
-    }
-
-    /// <summary>The request layer's dialog shows the server's text; its OK closes it and nothing arrives.</summary>
-    private void Refused<T>(Action<ReplyHandler<T>> send, string text) where T : Model.ApiResponse
-    {
-        var wait = Replies.Wait(send);
-        RunUntil(() => Dialogs.Current is not null, $"the refusal '{text}'");
-        Assert.Contains(text, Dialogs.Current!.Text, StringComparison.Ordinal);
-        Dialogs.PressOk();
-        RunUntil(() => Dialogs.Current is null, "the dialog closed");
-        Assert.False(wait.Arrived);
-    }
-
     private string Stored() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
         s.Json("guild_emblem").ToJsonString() + s.Player["platinum_amount"] + s.Json("inventory").ToJsonString());
 
-    private Model.MyGuild MyGuild() => Call<Model.MyGuild>(ApiCall.GetMyGuild, "/my/guild");
+    private Model.MyGuild MyGuild() => AskIncludingErrors<Model.MyGuild>(ApiCall.GetMyGuild, "/my/guild");
 
-    private Model.GuildEmblem[] Owned() => Call<Model.GuildEmblemList>(cb => ApiCall.GetGuildEmblems(OwnGuild, cb), "emblems").guild_emblems!;
+    private Model.GuildEmblem[] Owned() => AskIncludingErrors<Model.GuildEmblemList>(cb => ApiCall.GetGuildEmblems(OwnGuild, cb), "emblems").guild_emblems!;
 
     private static ApiCall.ReinforceEmblemReq Invest(int emblemId, int itemId, int amount) => new() { emblem_id = emblemId, item_id = itemId, amount = amount };
 
@@ -69,30 +50,30 @@ public sealed class GuildEmblemRoutesTests : ApiTest
         // Slot 3 (green) takes the other green emblem; the swap is what "/my/guild" shows next.
         var owned = Owned();
         var green = owned.Single(e => e.emblem!.position == 3 && !e.selected);
-        Call<Model.EmptyResponse>(cb => ApiCall.ReplaceGuildEmblems(OwnGuild, slots[2].id, green.id, cb), "swap");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.ReplaceGuildEmblems(OwnGuild, slots[2].id, green.id, cb), "swap");
         Assert.Equal(green.id, MyGuild().guild_detail!.guild_emblems![2].id);
         // The slot's own emblem for itself changes nothing.
-        Call<Model.EmptyResponse>(cb => ApiCall.ReplaceGuildEmblems(OwnGuild, green.id, green.id, cb), "swap for itself");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.ReplaceGuildEmblems(OwnGuild, green.id, green.id, cb), "swap for itself");
         Assert.Equal(green.id, MyGuild().guild_detail!.guild_emblems![2].id);
 
         // 1,500 Platinum: level 2 starts at 1,000 and level 3 at 3,000.
         var target = slots[0];
-        var result = Call<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(target.emblem_id, Platinum, 1500), cb), "invest platinum");
+        var result = AskIncludingErrors<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(target.emblem_id, Platinum, 1500), cb), "invest platinum");
         Assert.Equal(3500, result.remaining_amount);
         Assert.Equal(Platinum, result.item!.id);
         var raised = Assert.Single(result.guild_emblems!);
         Assert.Equal((2, 1500, 1500), (raised.level, raised.exp, raised.exp_to_next_level));
-        Assert.Equal(3500, Call<Model.MyGuild>(ApiCall.GetMyGuild, "again").platinum_amount);
+        Assert.Equal(3500, AskIncludingErrors<Model.MyGuild>(ApiCall.GetMyGuild, "again").platinum_amount);
 
-        var storage = Call<Model.GuildSharedItemList>(ApiCall.GetGuildSharedItems, "storage");
+        var storage = AskIncludingErrors<Model.GuildSharedItemList>(ApiCall.GetGuildSharedItems, "storage");
         var stock = storage.guild_shared_items!.Single(i => i.item_id == ReinforceItem).quantity;
-        var withItem = Call<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(target.emblem_id, ReinforceItem, 10), cb), "invest the guild item");
+        var withItem = AskIncludingErrors<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(target.emblem_id, ReinforceItem, 10), cb), "invest the guild item");
         Assert.Equal(stock - 10, withItem.remaining_amount);
-        var after = Call<Model.GuildSharedItemList>(ApiCall.GetGuildSharedItems, "storage again").guild_shared_items!;
+        var after = AskIncludingErrors<Model.GuildSharedItemList>(ApiCall.GetGuildSharedItems, "storage again").guild_shared_items!;
         Assert.Equal(stock - 10, after.Single(i => i.item_id == ReinforceItem).quantity);
         Assert.Equal(storage.guild_shared_items!.Where(i => i.item_id != ReinforceItem).Select(i => i.quantity), after.Where(i => i.item_id != ReinforceItem).Select(i => i.quantity));
 
-        var changes = Call<Model.GuildEmblemParameterChangeList>(cb => ApiCall.GetGuildEmblemParameterChanges(target.id, cb), "level rows");
+        var changes = AskIncludingErrors<Model.GuildEmblemParameterChangeList>(cb => ApiCall.GetGuildEmblemParameterChanges(target.id, cb), "level rows");
         Assert.Equal(1510, changes.guild_emblem!.exp);
         Assert.Equal(Enumerable.Range(1, 10), changes.guild_emblem_parameter_changes!.Select(c => c.level));
     }
@@ -102,11 +83,11 @@ public sealed class GuildEmblemRoutesTests : ApiTest
     {
         LogInFresh(platinum: 60_000);
         var target = MyGuild().guild_detail!.guild_emblems![1];
-        var result = Call<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(target.emblem_id, Platinum, 50_000), cb), "invest past the cap");
+        var result = AskIncludingErrors<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(target.emblem_id, Platinum, 50_000), cb), "invest past the cap");
         var top = Assert.Single(result.guild_emblems!);
         Assert.Equal((10, 45_000, 0), (top.level, top.exp, top.exp_to_next_level));
         Assert.Equal(15_000, result.remaining_amount);
-        Refused<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(target.emblem_id, Platinum, 100), cb), "これ以上強化できません");
+        AskRefused<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(target.emblem_id, Platinum, 100), cb), "これ以上強化できません");
     }
 
     public static TheoryData<string, string> Refusals => new()
@@ -134,27 +115,27 @@ public sealed class GuildEmblemRoutesTests : ApiTest
         switch (what)
         {
             case "swap across colours":
-                Refused<Model.EmptyResponse>(cb => ApiCall.ReplaceGuildEmblems(OwnGuild, slots[0].id, owned.First(e => e.emblem!.position == 2 && !e.selected).id, cb), text); break;
+                AskRefused<Model.EmptyResponse>(cb => ApiCall.ReplaceGuildEmblems(OwnGuild, slots[0].id, owned.First(e => e.emblem!.position == 2 && !e.selected).id, cb), text); break;
             case "swap an emblem not equipped":
-                Refused<Model.EmptyResponse>(cb => ApiCall.ReplaceGuildEmblems(OwnGuild, owned.First(e => !e.selected).id, slots[0].id, cb), text); break;
+                AskRefused<Model.EmptyResponse>(cb => ApiCall.ReplaceGuildEmblems(OwnGuild, owned.First(e => !e.selected).id, slots[0].id, cb), text); break;
             case "invest more platinum than held":
-                Refused<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(slots[0].emblem_id, Platinum, 101), cb), text); break;
+                AskRefused<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(slots[0].emblem_id, Platinum, 101), cb), text); break;
             case "invest an item that is not a reinforce item":
-                Refused<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(slots[0].emblem_id, GiveItem, 1), cb), text); break;
+                AskRefused<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(OwnGuild, Invest(slots[0].emblem_id, GiveItem, 1), cb), text); break;
             case "invest in another guild":
-                Refused<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(JoinsAtOnce, Invest(slots[0].emblem_id, Platinum, 1), cb), text); break;
+                AskRefused<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(JoinsAtOnce, Invest(slots[0].emblem_id, Platinum, 1), cb), text); break;
             case "give more than the room":
-                Refused<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(ReinforceItem, 61, cb), text); break;
+                AskRefused<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(ReinforceItem, 61, cb), text); break;
             case "give more than the held items pay for":
-                Refused<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(ReinforceItem, 4, cb), text); break;
+                AskRefused<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(ReinforceItem, 4, cb), text); break;
             case "give a row that is used, not given":
-                Refused<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(5002, 1, cb), text); break;
+                AskRefused<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(5002, 1, cb), text); break;
             case "give a row marked disable":
-                Refused<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(5003, 1, cb), text); break;
+                AskRefused<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(5003, 1, cb), text); break;
             case "select a title that does not exist":
-                Refused<Model.EmptyResponse>(cb => ApiCall.UpdateGuildTitle(99, cb), text); break;
+                AskRefused<Model.EmptyResponse>(cb => ApiCall.UpdateGuildTitle(99, cb), text); break;
             case "select a wallpaper that does not exist":
-                Refused<Model.EmptyResponse>(cb => ApiCall.SelectGuildBackground(99, cb), text); break;
+                AskRefused<Model.EmptyResponse>(cb => ApiCall.SelectGuildBackground(99, cb), text); break;
             default: throw new ArgumentOutOfRangeException(nameof(what), what, null);
         }
         Assert.Equal(before, Stored());
@@ -164,22 +145,22 @@ public sealed class GuildEmblemRoutesTests : ApiTest
     public void A_gift_fills_the_stock_from_the_held_give_items_and_an_officer_picks_the_title_and_wallpaper()
     {
         LogInFresh();
-        var storage = Call<Model.GuildSharedItemList>(ApiCall.GetGuildSharedItems, "storage");
+        var storage = AskIncludingErrors<Model.GuildSharedItemList>(ApiCall.GetGuildSharedItems, "storage");
         var row = storage.guild_shared_items!.Single(i => i.item_id == ReinforceItem);
         var held = storage.item_quantities!.Single(q => q.item_id == row.give_item_id);
         Assert.Equal((40, 100, 3, 10), (row.quantity, row.max_quantity, row.cost, held.quantity));
         Assert.Equal("鋼の欠片", held.item_name);
 
-        Call<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(ReinforceItem, 3, cb), "give 3");
-        var after = Call<Model.GuildSharedItemList>(ApiCall.GetGuildSharedItems, "storage again");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(ReinforceItem, 3, cb), "give 3");
+        var after = AskIncludingErrors<Model.GuildSharedItemList>(ApiCall.GetGuildSharedItems, "storage again");
         Assert.Equal(43, after.guild_shared_items!.Single(i => i.item_id == ReinforceItem).quantity);
         Assert.Equal(1, after.item_quantities!.Single(q => q.item_id == GiveItem).quantity);
 
-        var titles = Call<Model.GuildTitleList>(ApiCall.GetGuildTitles, "titles").guild_titles!;
-        var backgrounds = Call<Model.GuildBackgroundList>(ApiCall.GetGuildBackgrounds, "wallpapers").guild_backgrounds!;
+        var titles = AskIncludingErrors<Model.GuildTitleList>(ApiCall.GetGuildTitles, "titles").guild_titles!;
+        var backgrounds = AskIncludingErrors<Model.GuildBackgroundList>(ApiCall.GetGuildBackgrounds, "wallpapers").guild_backgrounds!;
         Assert.Equal(titles[0].id, MyGuild().guild_detail!.guild!.guild_title!.id);
-        Call<Model.EmptyResponse>(cb => ApiCall.UpdateGuildTitle(titles[2].id, cb), "title");
-        Call<Model.EmptyResponse>(cb => ApiCall.SelectGuildBackground(backgrounds[1].id, cb), "wallpaper");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.UpdateGuildTitle(titles[2].id, cb), "title");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.SelectGuildBackground(backgrounds[1].id, cb), "wallpaper");
         var detail = MyGuild().guild_detail!;
         Assert.Equal(titles[2].name, detail.guild!.guild_title!.name);
         Assert.Equal(backgrounds[1].texture_id, detail.guild_background_texture_id);
@@ -189,23 +170,23 @@ public sealed class GuildEmblemRoutesTests : ApiTest
     public void A_plain_member_gives_and_invests_platinum_but_may_not_swap_spend_the_guild_item_or_pick_a_title_or_wallpaper()
     {
         LogInFresh(platinum: 500);
-        Call<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
-        Call<Model.EmptyResponse>(cb => ApiCall.RejectGuildJoinRequest(OwnGuild, 900003, cb), "reject");
-        Call<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
-        Call<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(JoinsAtOnce, cb), "join");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RejectGuildJoinRequest(OwnGuild, 900003, cb), "reject");
+        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
+        AskIncludingErrors<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(JoinsAtOnce, cb), "join");
         var mine = MyGuild();
         Assert.Null(mine.guild_user!.guild_role);
         var slots = mine.guild_detail!.guild_emblems!;
-        var owned = Call<Model.GuildEmblemList>(cb => ApiCall.GetGuildEmblems(JoinsAtOnce, cb), "emblems").guild_emblems!;
+        var owned = AskIncludingErrors<Model.GuildEmblemList>(cb => ApiCall.GetGuildEmblems(JoinsAtOnce, cb), "emblems").guild_emblems!;
         var before = Stored();
 
-        Refused<Model.EmptyResponse>(cb => ApiCall.ReplaceGuildEmblems(JoinsAtOnce, slots[2].id, owned.First(e => e.emblem!.position == 3 && !e.selected).id, cb), "役職者のみ");
-        Refused<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(JoinsAtOnce, Invest(slots[0].emblem_id, ReinforceItem, 1), cb), "役職者のみ");
-        Refused<Model.EmptyResponse>(cb => ApiCall.UpdateGuildTitle(2, cb), "役職者のみ");
-        Refused<Model.EmptyResponse>(cb => ApiCall.SelectGuildBackground(2, cb), "役職者のみ");
+        AskRefused<Model.EmptyResponse>(cb => ApiCall.ReplaceGuildEmblems(JoinsAtOnce, slots[2].id, owned.First(e => e.emblem!.position == 3 && !e.selected).id, cb), "役職者のみ");
+        AskRefused<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(JoinsAtOnce, Invest(slots[0].emblem_id, ReinforceItem, 1), cb), "役職者のみ");
+        AskRefused<Model.EmptyResponse>(cb => ApiCall.UpdateGuildTitle(2, cb), "役職者のみ");
+        AskRefused<Model.EmptyResponse>(cb => ApiCall.SelectGuildBackground(2, cb), "役職者のみ");
         Assert.Equal(before, Stored());
 
-        Call<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(ReinforceItem, 1, cb), "give");
-        Assert.Equal(300, Call<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(JoinsAtOnce, Invest(slots[0].emblem_id, Platinum, 200), cb), "invest").remaining_amount);
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(ReinforceItem, 1, cb), "give");
+        Assert.Equal(300, AskIncludingErrors<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(JoinsAtOnce, Invest(slots[0].emblem_id, Platinum, 200), cb), "invest").remaining_amount);
     }
 }

@@ -21,34 +21,16 @@ public sealed class GuildFindingRoutesTests : ApiTest
 
     public GuildFindingRoutesTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
-    private T Call<T>(Action<ReplyHandler<T>> send, string what) where T : Model.ApiResponse
-    {
-        var wait = Replies.WaitIncludingErrors(send);
-        RunUntil(() => wait.IsDone, what);
-        Assert.True(wait.Arrived, what);
-        return wait.Value!;
-    }
-
-    private void Refused<T>(Action<ReplyHandler<T>> send, string text) where T : Model.ApiResponse
-    {
-        var wait = Replies.Wait(send);
-        RunUntil(() => Dialogs.Current is not null, $"the refusal '{text}'");
-        Assert.Contains(text, Dialogs.Current!.Text, StringComparison.Ordinal);
-        Dialogs.PressOk();
-        RunUntil(() => Dialogs.Current is null, "the dialog closed");
-        Assert.False(wait.Arrived);
-    }
-
     private JsonObject Stored() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild").DeepClone());
 
-    private Model.MyGuild MyGuild() => Call<Model.MyGuild>(ApiCall.GetMyGuild, "/my/guild");
+    private Model.MyGuild MyGuild() => AskIncludingErrors<Model.MyGuild>(ApiCall.GetMyGuild, "/my/guild");
 
     private void LogInGuildless()
     {
         _key = Guid.NewGuid().ToString("N");
         LogIn(_key);
-        Call<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
-        Call<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
+        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
     }
 
     public static TheoryData<string, int, int, int[], int[]> Searches => new()
@@ -69,7 +51,7 @@ public sealed class GuildFindingRoutesTests : ApiTest
     public void A_search_matches_every_condition_given_and_lists_the_newest_guild_first(string name, int plan, int join, int[] times, int[] expected)
     {
         LogInGuildless();
-        var found = Call<Model.GuildSearchResult>(cb => ApiCall.SearchGuild(name, plan, join, times, cb), "search").guilds!;
+        var found = AskIncludingErrors<Model.GuildSearchResult>(cb => ApiCall.SearchGuild(name, plan, join, times, cb), "search").guilds!;
         Assert.Equal(expected, found.Select(g => g.id));
         foreach (var g in found)
         {
@@ -83,9 +65,9 @@ public sealed class GuildFindingRoutesTests : ApiTest
     {
         LogInGuildless();
         Assert.False(MyGuild().has_guild_invites);
-        Assert.Empty(Call<Model.GuildInviteList>(ApiCall.GetGuildInvites, "no invitations").guild_invites!);
+        Assert.Empty(AskIncludingErrors<Model.GuildInviteList>(ApiCall.GetGuildInvites, "no invitations").guild_invites!);
 
-        var posted = Call<Model.GuildWaitForInviteResult>(cb => ApiCall.WaitForGuildInvite(1, 2, [6], cb), "board").guild_invite_waiting_user!;
+        var posted = AskIncludingErrors<Model.GuildWaitForInviteResult>(cb => ApiCall.WaitForGuildInvite(1, 2, [6], cb), "board").guild_invite_waiting_user!;
         Assert.Equal((1, 2), (posted.plan_type, posted.join_type));
         Assert.Equal([6], posted.active_time_ids!);
         Assert.True(posted.updated_time > 0);
@@ -94,16 +76,16 @@ public sealed class GuildFindingRoutesTests : ApiTest
         Assert.True(mine.has_guild_invites);
         Assert.Equal(posted.updated_time, mine.guild_invite_waiting_user!.updated_time);
         // Plan 1 and join type 2 fit only the newest guild, which takes requests.
-        Assert.Equal([Newest], Call<Model.GuildInviteList>(ApiCall.GetGuildInvites, "invitations").guild_invites!.Select(i => i.guild!.id));
+        Assert.Equal([Newest], AskIncludingErrors<Model.GuildInviteList>(ApiCall.GetGuildInvites, "invitations").guild_invites!.Select(i => i.guild!.id));
 
         // Posting again with nothing chosen adds the others, each once.
-        Call<Model.GuildWaitForInviteResult>(cb => ApiCall.WaitForGuildInvite(0, 0, [], cb), "board again");
-        var invites = Call<Model.GuildInviteList>(ApiCall.GetGuildInvites, "invitations").guild_invites!.Select(i => i.guild!.id).ToList();
+        AskIncludingErrors<Model.GuildWaitForInviteResult>(cb => ApiCall.WaitForGuildInvite(0, 0, [], cb), "board again");
+        var invites = AskIncludingErrors<Model.GuildInviteList>(ApiCall.GetGuildInvites, "invitations").guild_invites!.Select(i => i.guild!.id).ToList();
         Assert.Equal(3, invites.Count);
         Assert.Equal(invites.Distinct(), invites);
 
         // A guild that takes requests lets an invited player in at once; the board and the invitations are done with.
-        var joined = Call<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(Newest, cb), "join by invitation");
+        var joined = AskIncludingErrors<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(Newest, cb), "join by invitation");
         Assert.True(string.IsNullOrEmpty(joined.error_message));
         mine = MyGuild();
         Assert.Equal(Newest, mine.guild_detail!.guild!.id);
@@ -117,27 +99,27 @@ public sealed class GuildFindingRoutesTests : ApiTest
     public void A_founded_guild_gets_a_scripted_request_invites_from_the_board_and_recruits_with_a_bounded_text()
     {
         LogInGuildless();
-        var founded = Call<Model.GuildCreateResult>(cb => ApiCall.CreateGuild("剣の庭", "よろしくお願いします！", 1, 1, [0], cb), "found").guild!;
+        var founded = AskIncludingErrors<Model.GuildCreateResult>(cb => ApiCall.CreateGuild("剣の庭", "よろしくお願いします！", 1, 1, [0], cb), "found").guild!;
         Assert.True(MyGuild().has_guild_join_requests);
-        Assert.Equal([OnBoard], Call<Model.GuildJoinRequestList>(cb => ApiCall.GetGuildJoinRequests(founded.id, cb), "requests")
+        Assert.Equal([OnBoard], AskIncludingErrors<Model.GuildJoinRequestList>(cb => ApiCall.GetGuildJoinRequests(founded.id, cb), "requests")
             .guild_join_requests!.Select(j => j.user!.id));
 
-        var board = Call<Model.GuildInviteWaitingUserList>(ApiCall.GetGuildInviteWaitingUsers, "board").guild_invite_waiting_users!;
+        var board = AskIncludingErrors<Model.GuildInviteWaitingUserList>(ApiCall.GetGuildInviteWaitingUsers, "board").guild_invite_waiting_users!;
         Assert.Equal([OnBoard, Member], board.Select(w => w.user!.id));
-        Call<Model.GuildResult>(cb => ApiCall.SendGuildInvite(founded.id, Member, cb), "invite");
-        Assert.Equal([OnBoard], Call<Model.GuildInviteWaitingUserList>(ApiCall.GetGuildInviteWaitingUsers, "board after")
+        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.SendGuildInvite(founded.id, Member, cb), "invite");
+        Assert.Equal([OnBoard], AskIncludingErrors<Model.GuildInviteWaitingUserList>(ApiCall.GetGuildInviteWaitingUsers, "board after")
             .guild_invite_waiting_users!.Select(w => w.user!.id));
 
         // An empty or too long text is refused and stores nothing.
         foreach (var text in new[] { "", "   ", new string('あ', 101) })
         {
-            Refused<Model.EmptyResponse>(cb => ApiCall.CreateGuildRecruiting(text, cb), "勧誘コメント");
+            AskRefused<Model.EmptyResponse>(cb => ApiCall.CreateGuildRecruiting(text, cb), "勧誘コメント");
             Assert.Null(Stored()["guild"]?["recruiting_message"]);
             Assert.Equal(0, MyGuild().last_recruiting_time);
         }
-        Call<Model.GuildJoinRequestList>(cb => ApiCall.GetGuildJoinRequests(founded.id, cb), "requests");
-        Call<Model.EmptyResponse>(cb => ApiCall.RejectGuildJoinRequest(founded.id, OnBoard, cb), "reject the first");
-        Call<Model.EmptyResponse>(cb => ApiCall.CreateGuildRecruiting("一緒に遊びましょう", cb), "recruit");
+        AskIncludingErrors<Model.GuildJoinRequestList>(cb => ApiCall.GetGuildJoinRequests(founded.id, cb), "requests");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RejectGuildJoinRequest(founded.id, OnBoard, cb), "reject the first");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.CreateGuildRecruiting("一緒に遊びましょう", cb), "recruit");
         var mine = MyGuild();
         Assert.Equal("一緒に遊びましょう", mine.guild_detail!.guild!.recruiting_message);
         Assert.True(mine.last_recruiting_time > 0);
@@ -150,11 +132,11 @@ public sealed class GuildFindingRoutesTests : ApiTest
     {
         _key = Guid.NewGuid().ToString("N");
         LogIn(_key);
-        Refused<Model.GuildWaitForInviteResult>(cb => ApiCall.WaitForGuildInvite(1, 1, [0], cb), "すでにギルドに所属しています");
+        AskRefused<Model.GuildWaitForInviteResult>(cb => ApiCall.WaitForGuildInvite(1, 1, [0], cb), "すでにギルドに所属しています");
         Assert.Null(Stored()["board"]);
-        Refused<Model.GuildSearchResult>(cb => ApiCall.SearchGuild("", 9, 0, [], cb), Vorel.TestServer.MappedRoute.OutOfBounds);
-        Refused<Model.GuildSearchResult>(cb => ApiCall.SearchGuild("", 0, 0, [8], cb), Vorel.TestServer.MappedRoute.OutOfBounds);
+        AskRefused<Model.GuildSearchResult>(cb => ApiCall.SearchGuild("", 9, 0, [], cb), Vorel.TestServer.MappedRoute.OutOfBounds);
+        AskRefused<Model.GuildSearchResult>(cb => ApiCall.SearchGuild("", 0, 0, [8], cb), Vorel.TestServer.MappedRoute.OutOfBounds);
         // A member sees the board, an outsider's invitations stay empty.
-        Assert.Empty(Call<Model.GuildInviteList>(ApiCall.GetGuildInvites, "a member's invitations").guild_invites!);
+        Assert.Empty(AskIncludingErrors<Model.GuildInviteList>(ApiCall.GetGuildInvites, "a member's invitations").guild_invites!);
     }
 }

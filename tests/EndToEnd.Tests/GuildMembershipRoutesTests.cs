@@ -26,28 +26,9 @@ public sealed class GuildMembershipRoutesTests : ApiTest
         LogIn(_key);
     }
 
-    private T Call<T>(Action<ReplyHandler<T>> send, string what) where T : Model.ApiResponse
-    {
-        var wait = Replies.WaitIncludingErrors(send);
-        RunUntil(() => wait.IsDone, what);
-        Assert.True(wait.Arrived, what);
-        return wait.Value!;
-    }
-
-    /// <summary>An "Error" reply: the request layer's dialog shows the server's text; its OK closes it and nothing arrives.</summary>
-    private void Refused<T>(Action<ReplyHandler<T>> send, string text) where T : Model.ApiResponse
-    {
-        var wait = Replies.Wait(send);
-        RunUntil(() => Dialogs.Current is not null, $"the refusal '{text}'");
-        Assert.Contains(text, Dialogs.Current!.Text, StringComparison.Ordinal);
-        Dialogs.PressOk();
-        RunUntil(() => Dialogs.Current is null, "the dialog closed");
-        Assert.False(wait.Arrived);
-    }
-
     private JsonObject Stored() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild").DeepClone());
 
-    private Model.MyGuild MyGuild() => Call<Model.MyGuild>(ApiCall.GetMyGuild, "/my/guild");
+    private Model.MyGuild MyGuild() => AskIncludingErrors<Model.MyGuild>(ApiCall.GetMyGuild, "/my/guild");
 
     [Fact]
     public void A_master_leaves_only_as_the_last_member_and_then_joins_a_scripted_guild_that_takes_players_at_once()
@@ -59,21 +40,21 @@ public sealed class GuildMembershipRoutesTests : ApiTest
         Assert.False(mine.can_create_guild);
 
         // With another member the master may not leave; the refusal changes nothing.
-        Refused<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "ギルドマスターはメンバーがいる間は脱退できません");
+        AskRefused<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "ギルドマスターはメンバーがいる間は脱退できません");
         Assert.Equal(OwnGuild, Stored()["guild"]?["id"]?.GetValue<int>());
 
         // Refusing the last request clears the badge.
-        Assert.Single(Call<Model.GuildJoinRequestList>(cb => ApiCall.GetGuildJoinRequests(OwnGuild, cb), "requests").guild_join_requests!);
-        Call<Model.EmptyResponse>(cb => ApiCall.RejectGuildJoinRequest(OwnGuild, Asking, cb), "reject");
+        Assert.Single(AskIncludingErrors<Model.GuildJoinRequestList>(cb => ApiCall.GetGuildJoinRequests(OwnGuild, cb), "requests").guild_join_requests!);
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RejectGuildJoinRequest(OwnGuild, Asking, cb), "reject");
         Assert.False(MyGuild().has_guild_join_requests);
 
-        Call<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
-        Call<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
+        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
         var none = MyGuild();
         Assert.Null(none.guild_detail);
         Assert.True(none.can_create_guild);
 
-        var joined = Call<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(JoinsAtOnce, cb), "join");
+        var joined = AskIncludingErrors<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(JoinsAtOnce, cb), "join");
         Assert.True(string.IsNullOrEmpty(joined.error_message));
         Assert.Equal(1, joined.guild!.join_type);
         var detail = MyGuild().guild_detail!;
@@ -82,7 +63,7 @@ public sealed class GuildMembershipRoutesTests : ApiTest
         Assert.NotEqual(LogInUserId(), detail.master_user!.id);
 
         // A second join while in a guild is refused inside a normal reply.
-        var again = Call<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(TakesRequests, cb), "join again");
+        var again = AskIncludingErrors<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(TakesRequests, cb), "join again");
         Assert.False(string.IsNullOrEmpty(again.error_message));
         Assert.Equal(JoinsAtOnce, Stored()["guild"]?["id"]?.GetValue<int>());
     }
@@ -91,38 +72,38 @@ public sealed class GuildMembershipRoutesTests : ApiTest
     public void A_guild_that_takes_requests_keeps_the_request_and_its_detail_names_the_pending_guild()
     {
         LogInFresh();
-        Call<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
-        Call<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
+        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
 
-        var asked = Call<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(TakesRequests, cb), "ask to join");
+        var asked = AskIncludingErrors<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(TakesRequests, cb), "ask to join");
         Assert.Equal(2, asked.guild!.join_type);
         var mine = MyGuild();
         Assert.Null(mine.guild_detail);
         Assert.Equal(TakesRequests, mine.join_requesting_guild_id);
 
-        var other = Call<Model.GuildDetail>(cb => ApiCall.GetGuild(JoinsAtOnce, cb), "another guild's detail");
+        var other = AskIncludingErrors<Model.GuildDetail>(cb => ApiCall.GetGuild(JoinsAtOnce, cb), "another guild's detail");
         Assert.Equal(TakesRequests, other.join_requesting_guild_id);
         Assert.Equal("紅の旅団", other.join_requesting_guild_name);
-        Refused<Model.GuildDetail>(cb => ApiCall.GetGuild(12345, cb), "ギルドが見つかりません");
+        AskRefused<Model.GuildDetail>(cb => ApiCall.GetGuild(12345, cb), "ギルドが見つかりません");
     }
 
     [Fact]
     public void A_guildless_player_founds_a_guild_whose_settings_change_one_at_a_time_and_bad_values_change_nothing()
     {
         LogInFresh();
-        Call<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
-        Call<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
+        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
 
         // Each refusal arrives inside a normal reply and stores nothing.
         foreach (var (name, plan, times) in new (string, int, int[])[]
                  { ("", 1, [0]), ("十三文字のギルド名です、長い", 1, [0]), ("剣の庭", 0, [0]), ("剣の庭", 1, [9]), ("蒼月の誓い", 1, [0]) })
         {
-            var declined = Call<Model.GuildCreateResult>(cb => ApiCall.CreateGuild(name, "よろしくお願いします！", plan, 1, times, cb), $"found '{name}'");
+            var declined = AskIncludingErrors<Model.GuildCreateResult>(cb => ApiCall.CreateGuild(name, "よろしくお願いします！", plan, 1, times, cb), $"found '{name}'");
             Assert.False(string.IsNullOrEmpty(declined.error_message), name);
             Assert.Null(Stored()["guild"]);
         }
 
-        var founded = Call<Model.GuildCreateResult>(cb => ApiCall.CreateGuild("剣の庭", "よろしくお願いします！", 1, 1, [0], cb), "found");
+        var founded = AskIncludingErrors<Model.GuildCreateResult>(cb => ApiCall.CreateGuild("剣の庭", "よろしくお願いします！", 1, 1, [0], cb), "found");
         Assert.True(string.IsNullOrEmpty(founded.error_message));
         var mine = MyGuild().guild_detail!;
         Assert.Equal("剣の庭", mine.guild!.name);
@@ -130,9 +111,9 @@ public sealed class GuildMembershipRoutesTests : ApiTest
         Assert.Equal(LogInUserId(), mine.master_user!.id);
         var id = mine.guild.id;
 
-        var changed = Call<Model.GuildUpdateResult>(cb => ApiCall.UpdateGuildDescription(id, "毎晩活動中", cb), "description");
+        var changed = AskIncludingErrors<Model.GuildUpdateResult>(cb => ApiCall.UpdateGuildDescription(id, "毎晩活動中", cb), "description");
         Assert.Equal("毎晩活動中", changed.guild!.description);
-        var bad = Call<Model.GuildUpdateResult>(cb => ApiCall.UpdateGuildPlanType(id, 7, cb), "plan out of range");
+        var bad = AskIncludingErrors<Model.GuildUpdateResult>(cb => ApiCall.UpdateGuildPlanType(id, 7, cb), "plan out of range");
         Assert.False(string.IsNullOrEmpty(bad.error_message));
         Assert.Equal(1, MyGuild().guild_detail!.guild!.plan_type);
         Assert.Equal("毎晩活動中", MyGuild().guild_detail!.guild!.description);

@@ -110,6 +110,26 @@ public abstract class ApiTest : IDisposable
         return wait.Value!;
     }
 
+    /// <summary>Like <see cref="Ask{T}"/>, but an "Error" reply arrives as the reply instead of opening its dialog.</summary>
+    protected T AskIncludingErrors<T>(Action<ReplyHandler<T>> send, string what) where T : Model.ApiResponse
+    {
+        var wait = Replies.WaitIncludingErrors(send);
+        RunUntil(() => wait.IsDone, what);
+        Assert.True(wait.Arrived, what);
+        return wait.Value!;
+    }
+
+    /// <summary>An "Error" reply: the request layer's dialog shows the server's text; its OK closes it and nothing arrives.</summary>
+    protected void AskRefused<T>(Action<ReplyHandler<T>> send, string text) where T : Model.ApiResponse
+    {
+        var wait = Replies.Wait(send);
+        RunUntil(() => Dialogs.Current is not null, $"the refusal '{text}'");
+        Assert.Contains(text, Dialogs.Current!.Text, StringComparison.Ordinal);
+        Dialogs.PressOk();
+        RunUntil(() => Dialogs.Current is null, "the dialog closed");
+        Assert.False(wait.Arrived);
+    }
+
     /// <summary>Reads the master tables from the server into the run, as the title does.</summary>
     protected void LoadMasterData()
     {
