@@ -44,11 +44,14 @@ public abstract class ScreenTask : ActionTask
     /// For a screen that has nothing to show without its first reply: the loading indicator away, the screen's scene
     /// off, home instead, and the task failed.
     /// </summary>
-    protected void GiveWayToHome(SceneRoot root)
+    protected void GiveWayToHome(SceneRoot root) => GiveWayTo(root, SceneSendKey.Home);
+
+    /// <summary>As <see cref="GiveWayToHome"/>, back to the screen the entry came from (home when none is known).</summary>
+    protected void GiveWayTo(SceneRoot root, SceneSendKey back)
     {
         SceneFront.TryShowLoading(false, true);
         root.SetEnable(false);
-        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        ShellEvents.TrySendEvent(back == SceneSendKey.None ? SceneSendKey.Home : back);
         EndAction(false);
     }
 

@@ -144,10 +144,7 @@ public sealed class ActionTop : MateriaActionTask
         if (!decks.Arrived || !top.Arrived)
         {
             // Without its first replies the screen gives way to home.
-            SceneFront.TryShowLoading(false, true);
-            Root.SetEnable(false);
-            ShellEvents.TrySendEvent(SceneSendKey.Home);
-            EndAction(false);
+            GiveWayToHome(Root);
             yield break;
         }
         UserData.SetUserDeckData(decks.Value!);

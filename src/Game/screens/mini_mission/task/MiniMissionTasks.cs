@@ -39,10 +39,7 @@ public sealed class ActionLoad : MiniMissionActionTask
             if (!wait.Arrived)
             {
                 // The request layer has shown its dialog; the screen gives way to home.
-                SceneFront.TryShowLoading(false, true);
-                Manager.Root.SetEnable(false);
-                ShellEvents.TrySendEvent(State.PreviousKey == SceneSendKey.None ? SceneSendKey.Home : State.PreviousKey);
-                EndAction(false);
+                GiveWayTo(Manager.Root, State.PreviousKey);
                 yield break;
             }
             var list = wait.Value!;

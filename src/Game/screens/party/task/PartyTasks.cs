@@ -74,9 +74,7 @@ public sealed class ActionLoad : PartyActionTask
         if (!wait.Arrived || wait.Value is null)
         {
             // No decks, no screen: the player goes back where the entry came from instead of waiting on a shade.
-            SceneFront.TryShowLoading(false, true);
-            Manager.Root.SetEnable(false);
-            ShellEvents.TrySendEvent(State.PreviousScene == SceneSendKey.None ? SceneSendKey.Home : State.PreviousScene);
+            GiveWayTo(Manager.Root, State.PreviousScene);
             yield break;
         }
         Data.SetUserDeckData(wait.Value);

@@ -149,10 +149,7 @@ public sealed class ActionLoad : PotentialActionTask
         if (!deck.Arrived)
         {
             // The screen gives way as it does without the top's reply.
-            SceneFront.TryShowLoading(false, true);
-            Manager.Root.SetEnable(false);
-            ShellEvents.TrySendEvent(SceneSendKey.Home);
-            EndAction(false);
+            GiveWayToHome(Manager.Root);
             yield break;
         }
         Data.SetUserDeckData(deck.Value!);

@@ -48,10 +48,7 @@ public sealed class ActionLoad : SmithyActionTask
         if (!items.Arrived)
         {
             // The screen gives way as it does without the deck reply.
-            SceneFront.TryShowLoading(false, true);
-            Manager.Root.SetEnable(false);
-            ShellEvents.TrySendEvent(SceneSendKey.Home);
-            EndAction(false);
+            GiveWayToHome(Manager.Root);
             yield break;
         }
         yield return Manager.Parts.Asset.LoadItemBannerFrame();

@@ -58,13 +58,7 @@ public sealed class ActionLoad : WeaponBookActionTask
         while (!Root.IsEnable) yield return null;
     }
 
-    private void GiveUp()
-    {
-        SceneFront.TryShowLoading(false, true);
-        Root.SetEnable(false);
-        ShellEvents.TrySendEvent(SceneSendKey.Home);
-        EndAction(false);
-    }
+    private void GiveUp() => GiveWayToHome(Root);
 }
 
 /// <summary>The rows built and shown with the title and the back button.</summary>
