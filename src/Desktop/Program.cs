@@ -122,6 +122,12 @@ public static class Program
                 Moments.Trace("font read");
                 early = reading.GetAwaiter().GetResult();
                 Moments.Trace("settings read");
+                if (Vorel.Debug.DebugScenes.FirstScene(options.Scene, early.Develop, out var refusal) is { } first) options = options with { Scene = first };
+                else
+                {
+                    Console.Error.WriteLine(refusal);
+                    return 2;
+                }
                 _ = BootFileKeys.Prepare(DataPath(options), early);
             }
             catch (ContentException e)
@@ -418,6 +424,7 @@ internal sealed record CommandLine
                 "--key" => o with { Keys = [.. o.Keys, ParseKey(Next())] },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
+                BuildSettings.DevelopOption => o with { SettingsArgs = [.. o.SettingsArgs, args[i]] },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

@@ -1,0 +1,56 @@
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>A development run: the server chooser before the boot, its asset-host drop-down, and the built-in server chosen.</summary>
+public sealed class DevelopServerWindowTests
+{
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("covered-tap /DevelopServer/Canvas/Reload", "the open drop-down lies over the buttons below it until a choice closes it"),
+        ("covered-tap /DevelopServer/Canvas/Develop", "the open drop-down lies over the buttons below it until a choice closes it"),
+    ];
+
+    private const string Chooser = "/DevelopServer/Canvas/";
+    private const string Rows = Chooser + "Domains/Content/";
+
+    private static string Shot(string name) => Path.Combine(Shots, name + ".png");
+
+    [SkippableFact]
+    public void A_development_run_lists_the_servers_and_the_built_in_one_leads_to_the_title()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-develop", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Shots);
+        try
+        {
+            // The built-in server, three presets, then the status file's three environments.
+            var (code, output) = DesktopWindowTests.RunDesktop("--develop", "--data", data, "--tutorial-done",
+                "--wait-for", Rows + "Row4", "--screenshot-then", Shot("develop-chooser"),
+                "--scroll-when", Chooser + "Domains", "5", "--wait-for", Rows + "Row6",
+                "--click-when", Chooser + "Assets", "--wait-for", Chooser + "Assets/Template/Option3", "--screenshot-then", Shot("develop-assets-open"),
+                "--click-when", Chooser + "Assets/Template/Option0", "--wait-gone", Chooser + "Assets/Template",
+                "--scroll-when", Chooser + "Domains", "-5", "--click-when", Rows + "Row0", "--wait-for", AcceptTap, "--screenshot-then", Shot("develop-title"),
+                "--then-quit", "--frames", "6000");
+            Assert.True(code == 0, output);
+            Assert.Contains("Develop servers: API base https://127.0.0.1", output);
+            var title = DesktopWindowTests.ReadPng(Shot("develop-title"));
+            Assert.False(Near(At(title, 20, 20), 0x20242C), "still on the chooser");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public void Without_the_option_the_chooser_is_refused_in_one_line()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var (code, output) = DesktopWindowTests.RunDesktop("--scene", "DevelopServer", "--frames", "10");
+        Assert.Equal(2, code);
+        Assert.Contains("a debug scene, opened only by a development run (--develop)", output);
+    }
+}
