@@ -1,3 +1,4 @@
+using Vorel.TestServer;
 using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
@@ -6,8 +7,10 @@ namespace Window.Tests;
 public sealed class DevelopServerWindowTests
 {
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    // The house test scene shows the house as its own walk does.
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
+        .. HouseWindowTests.ScreenAllowed,
         ("covered-tap /DevelopServer/Canvas/Reload", "the open drop-down lies over the buttons below it until a choice closes it"),
         ("covered-tap /DevelopServer/Canvas/Develop", "the open drop-down lies over the buttons below it until a choice closes it"),
     ];
@@ -37,6 +40,34 @@ public sealed class DevelopServerWindowTests
             Assert.Contains("Develop servers: API base https://127.0.0.1", output);
             var title = DesktopWindowTests.ReadPng(Shot("develop-title"));
             Assert.False(Near(At(title, 20, 20), 0x20242C), "still on the chooser");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_house_test_scene_logs_a_registered_device_in_and_opens_the_house()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-develop", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data, "--tutorial-done");
+            var logins = server.Requests.Count(r => r.Path == "/login");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--develop", "--scene", "DebugHouse",
+                "--wait-log", "Debug login: player and master data loaded", .. ReadLeaflet(2, Shot("develop-house-leaflet")),
+                "--wait-for", "/WeaponHouse/Main/Top/Page/TopView/Record", "--screenshot-then", Shot("develop-house"),
+                "--then-quit", "--frames", "6000"]);
+            Assert.True(code == 0, output);
+            // No title on the way: the debug login is the run's one login, as the registered player.
+            Assert.Equal(logins + 1, server.Requests.Count(r => r.Path == "/login"));
+            Assert.DoesNotContain("Scene 'Title' loaded", output);
+            Assert.Contains(server.Requests, r => r.Path == "/master_data");
+            Assert.NotNull(account);
         }
         finally
         {
