@@ -7,10 +7,11 @@ namespace Window.Tests;
 public sealed class DevelopServerWindowTests
 {
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    // The house test scene shows the house as its own walk does.
+    // The house test scene and the options show as their own walks do.
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         .. HouseWindowTests.ScreenAllowed,
+        .. MenusWindowTests.ScreenAllowed,
         ("covered-tap /DevelopServer/Canvas/Reload", "the open drop-down lies over the buttons below it until a choice closes it"),
         ("covered-tap /DevelopServer/Canvas/Develop", "the open drop-down lies over the buttons below it until a choice closes it"),
     ];
@@ -68,6 +69,41 @@ public sealed class DevelopServerWindowTests
             Assert.DoesNotContain("Scene 'Title' loaded", output);
             Assert.Contains(server.Requests, r => r.Path == "/master_data");
             Assert.NotNull(account);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_options_debug_page_deletes_a_device_file_and_says_so_also_when_it_was_not_there()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-develop", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data, "--tutorial-done", "--no-daily-offers");
+            var story = Path.Combine(data, "data", Vorel.StoryData.FileName);
+            File.WriteAllText(story, "old");
+            const string page = "/Option/Canvas/DebugPage/Viewport/Content/";
+            string[] toOptions = ["--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+                "--click-when", "/GameMenu/Canvas/Panel/Option", "--click-when", "/Option/Canvas/Debug", "--wait-for", page + "DeleteStory"];
+            // The chooser first: its first row is the server the run was given.
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--develop", "--click-when", Rows + "Row0", .. toOptions, "--screenshot-then", Shot("develop-option-debug"),
+                "--click-when", page + "DeleteStory", "--wait-text", "/Forefront/Box/Message", "ストーリーのデータを削除しました",
+                "--screenshot-then", Shot("develop-option-deleted"), "--click-when", "/Forefront/Box/Ok", "--wait-gone", "/Forefront/Box/Ok",
+                "--click-when", page + "DeleteStory", "--wait-text", "/Forefront/Box/Message", "ストーリーのデータを削除しました",
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+            Assert.False(File.Exists(story));
+
+            // Outside a development run the tab stays hidden.
+            var (plain, shown) = DesktopWindowTests.RunDesktop([.. device, .. toOptions[..^4], "--wait-for", "/Option/Canvas/ConfigTab",
+                "--wait-gone", "/Option/Canvas/Debug", "--then-quit", "--frames", "12000"]);
+            Assert.True(plain == 0, shown);
         }
         finally
         {
