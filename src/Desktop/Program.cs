@@ -122,6 +122,13 @@ public static class Program
                 Moments.Trace("font read");
                 early = reading.GetAwaiter().GetResult();
                 Moments.Trace("settings read");
+                if (Vorel.Debug.DebugScenes.FirstScene(options.Scene, early.Develop, out var refusal) is { } first)
+                    options = options with { Scene = first, AfterBoot = first == Initialize.BootScene && options.Scene != first ? options.Scene : null };
+                else
+                {
+                    Console.Error.WriteLine(refusal);
+                    return 2;
+                }
                 _ = BootFileKeys.Prepare(DataPath(options), early);
             }
             catch (ContentException e)
@@ -227,6 +234,7 @@ public static class Program
         else if (fixture is { } direct) BattleEngine.UI.BattleScreen.PlayFixture(direct.Session);
         if (options.AllEffects > 0) KeepEveryEffectPlaying(host.Engine, options.AllEffects);
         registering.GetAwaiter().GetResult();
+        if (options.AfterBoot is { } afterBoot) Initialize.AfterBoot = afterBoot;
         boot.Start(host.Engine, options.Scene);
         SendScriptedKeys(host.Engine, options.Keys);
         boot.Crashes!.CaptureUnhandled();
@@ -294,6 +302,9 @@ internal sealed record CommandLine
         " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--check-screen] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
+
+    /// <summary>A development run's test scene, opened once the boot is done.</summary>
+    public string? AfterBoot { get; init; }
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
     public IReadOnlyList<(int Frame, string Path)> Screenshots { get; init; } = [];
@@ -418,6 +429,7 @@ internal sealed record CommandLine
                 "--key" => o with { Keys = [.. o.Keys, ParseKey(Next())] },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
+                BuildSettings.DevelopOption => o with { SettingsArgs = [.. o.SettingsArgs, args[i]] },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

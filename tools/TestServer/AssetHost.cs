@@ -14,6 +14,7 @@ public sealed class AssetHost
     public const string PackageFolder = "/package_lz4/android/";
     public const string ScenarioFolder = "/scenario_lz4/android/";
     public const string DownloadListFolder = "/download_list/";
+    public const string DevelopStatusPath = "/develop/status.txt";
 
     private readonly object _gate = new();
     // A file is its bytes, or a packed bundle's cache file streamed from disk (the host holds no bundle in memory).
@@ -76,6 +77,8 @@ public sealed class AssetHost
             foreach (var (name, colour, shape) in new[] { ("lottery", 0xD0A030FFu, "diamond"), ("event", 0x3A78B8FFu, "sword"), ("live", 0xC04870FFu, "circle") })
                 PutDrawnLocked($"/images/home_icon/{name}.png", () => Placeholders.Card(name.ToUpperInvariant(), 100, 100, colour, shape).EncodePng());
             PutDrawnLocked("/images/demo/large.png", () => Noise(256, 256));
+            // The environments a development run may choose, as the storage host announces them.
+            PutLocked(DevelopStatusPath, System.Text.Encoding.ASCII.GetBytes("staging,develop,production\n"));
             // The quest-type menu's tower banner is not in its bundle: the menu fetches it from here.
             PutDrawnLocked("/images/quest_menu/btn_questmenu_tower.png", () => Placeholders.Card("TOWER", 270, 130, 0x4A3A8AFFu, "diamond").EncodePng());
             foreach (var (name, colour) in new[] { ("gacha_1", 0xC04848FFu), ("gacha_2", 0xC09030FFu), ("gacha_3", 0x3C8C5AFFu), ("gacha_4", 0x6A4AB0FFu), ("gacha_5", 0x3A78B8FFu), ("gacha_6", 0xB05A90FFu) })

@@ -169,3 +169,6 @@ public sealed class ScrollEvent : UIEvent<float>;
 /// <summary>A scroll view's normalised position.</summary>
 [Serializable]
 public sealed class ScrollRectEvent : UIEvent<Vector2>;
+/// <summary>A chosen index (a drop-down's value).</summary>
+[Serializable]
+public sealed class IntEvent : UIEvent<int>;

@@ -10,6 +10,15 @@ public sealed partial class BuildSettings
     public string Develop2ApiUrl { get; private set; } = "";
     public string StagingApiUrl { get; private set; } = "";
     public string DevelopAssetUrl { get; private set; } = "";
+
+    /// <summary>A development run (`--develop`, VOREL_DEVELOP=1 or "develop": true): the server chooser and the debug scenes.</summary>
+    public bool Develop { get; private set; }
+
+    /// <summary>Where a development run reads the environment names it may connect to (a status file).</summary>
+    public string DevelopStatusUrl { get; private set; } = "";
+
+    /// <summary>What follows an environment name in its API host ("." and a domain).</summary>
+    public string DevelopHostSuffix { get; private set; } = "";
     public string SiteUrl { get; private set; } = "";
     public string SocialUrl { get; private set; } = "";
     public string StoreUrl { get; private set; } = "";
@@ -31,6 +40,9 @@ public sealed partial class BuildSettings
         Develop2ApiUrl = Str(d, "develop2ApiUrl");
         StagingApiUrl = Str(d, "stagingApiUrl");
         DevelopAssetUrl = Str(d, "developAssetUrl");
+        Develop = d.TryGetProperty("develop", out var develop) && develop.ValueKind == JsonValueKind.True;
+        DevelopStatusUrl = Str(d, "developStatusUrl");
+        DevelopHostSuffix = Str(d, "developHostSuffix");
         SiteUrl = Str(d, "siteUrl");
         SocialUrl = Str(d, "socialUrl");
         StoreUrl = Str(d, "storeUrl");

@@ -11,6 +11,7 @@ namespace Vorel;
 public sealed partial class BuildSettings
 {
     public const string FileName = "settings.json";
+    public const string DevelopOption = "--develop";
 
     private static BuildSettings? _current;
 
@@ -111,8 +112,16 @@ public sealed partial class BuildSettings
     /// These settings pointed at a server of the run's own, as if "--server URL --assets URL --trust-root ROOT" ended
     /// the options, without reading the file again.
     /// </summary>
-    public BuildSettings WithLocalServer(string baseUrl, string rootFile) =>
-        With(apiUrl: baseUrl, assetUrl: baseUrl, extraRootFiles: [.. ExtraRootFiles, rootFile]);
+    public BuildSettings WithLocalServer(string baseUrl, string rootFile)
+    {
+        var s = With(apiUrl: baseUrl, assetUrl: baseUrl, extraRootFiles: [.. ExtraRootFiles, rootFile]);
+        // The built-in asset host serves the development status file too.
+        s.DevelopStatusUrl = baseUrl + DevelopStatusPath;
+        return s;
+    }
+
+    /// <summary>The status file's path on the built-in asset host.</summary>
+    public const string DevelopStatusPath = "/develop/status.txt";
 
     private void ApplyEnvironment(System.Collections.IDictionary env)
     {
@@ -123,11 +132,13 @@ public sealed partial class BuildSettings
         if (Get("VOREL_LOGIN_KEY") is { Length: > 0 } key) LoginKey = key;
         if (Get("VOREL_NTP_HOST") is { Length: > 0 } ntp) NtpHost = ntp;
         if (Get("VOREL_TRUST_ROOT") is { Length: > 0 } root) ExtraRootFiles = [.. ExtraRootFiles, root];
+        if (Get("VOREL_DEVELOP") is "1") Develop = true;
     }
 
-    /// <summary>Takes the options it knows (--server, --assets, --review-server, --trust-root) and ignores the rest.</summary>
+    /// <summary>Takes the options it knows (--server, --assets, --review-server, --trust-root, --develop) and ignores the rest.</summary>
     private void ApplyArguments(IReadOnlyList<string> args)
     {
+        if (args.Contains(DevelopOption)) Develop = true;
         for (var i = 0; i + 1 < args.Count; i++)
         {
             switch (args[i])
@@ -145,6 +156,10 @@ public sealed partial class BuildSettings
         ApiUrl = BaseAddress(ApiUrl, "api.url");
         ReviewUrl = ReviewUrl.Length == 0 ? "" : BaseAddress(ReviewUrl, "api.reviewUrl");
         AssetUrl = AssetUrl.Length == 0 ? "" : BaseAddress(AssetUrl, "asset.url");
+        DevelopStatusUrl = DevelopStatusUrl.Length == 0 ? "" : BaseAddress(DevelopStatusUrl, "device.developStatusUrl");
+        LocalApiUrl = LocalApiUrl.Length == 0 ? "" : BaseAddress(LocalApiUrl, "device.localApiUrl");
+        if (!System.Text.RegularExpressions.Regex.IsMatch(DevelopHostSuffix, @"^(\.[a-z0-9-]{1,63})*$"))
+            throw new FormatException($"settings: device.developHostSuffix must be \".\" and host labels, not '{DevelopHostSuffix}'");
         // The key is an AES-256 key as its UTF-8 bytes; the value itself is never put in a message.
         if (System.Text.Encoding.UTF8.GetByteCount(LoginKey) != 32 || !LoginKey.All(char.IsAsciiLetterOrDigit))
             throw new FormatException("settings: api.loginKey must be 32 letters or digits");

@@ -42,6 +42,11 @@ public sealed class Initialize : Behaviour
         private set => Run.Value.Completed = value;
     }
 
+    private static readonly EngineSlot<string> AfterBootSlot = new(TitleManager);
+
+    /// <summary>The scene the boot loads when it is done: the title, or a development run's test scene.</summary>
+    public static string AfterBoot { get => AfterBootSlot.Value; set => AfterBootSlot.Value = value; }
+
     /// <summary>The crash reporter that gets the free-space entry, when the host made one.</summary>
     public static Platform.Device.CrashReporter? CrashReporter { get; set; }
 
@@ -120,8 +125,8 @@ public sealed class Initialize : Behaviour
     {
         completed = true;
         Screen.SleepTimeout = Screen.SystemSetting;
-        if (Platform.SceneManager.GetSceneByName(TitleManager) is null)
-            Platform.SceneManager.LoadSceneAsync(TitleManager, LoadSceneMode.Additive);
+        if (Platform.SceneManager.GetSceneByName(AfterBoot) is null)
+            Platform.SceneManager.LoadSceneAsync(AfterBoot, LoadSceneMode.Additive);
     }
 
     /// <summary>Deletes every "*.png" under the folder last read before the limit; the first error stops it (logged).</summary>

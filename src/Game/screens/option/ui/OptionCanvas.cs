@@ -15,6 +15,7 @@ public sealed class OptionCanvas : Behaviour
     [SerializeField, Required] private ConfigOption _configOption = null!;
     [SerializeField, Required] private NoticeOption _noticeOption = null!;
     [SerializeField, Required] private SupplyOption _supplyOption = null!;
+    [SerializeField, Required] private DebugOption _debugOption = null!;
     [SerializeField] private OptionMenu _optionMenu;
 
     /// <summary>Each tab's pictures: [0] not selected, [1] selected.</summary>
@@ -27,6 +28,7 @@ public sealed class OptionCanvas : Behaviour
     public ConfigOption ConfigOption => _configOption;
     public NoticeOption NoticeOption => _noticeOption;
     public SupplyOption SupplyOption => _supplyOption;
+    public DebugOption DebugOption => _debugOption;
     public bool DebugShown => _debugButton.ActiveSelf;
 
     public void BtnConfig() => SetOptionMenu(OptionMenu.Config);
@@ -46,9 +48,18 @@ public sealed class OptionCanvas : Behaviour
         Page(_configImage, leftTab, _configOption, menu == OptionMenu.Config);
         Page(_noticeImage, centerTab, _noticeOption, menu == OptionMenu.Notice);
         Page(_supplyImage, rightTab, _supplyOption, menu == OptionMenu.Supply);
-        // The debug page is not part of this build: its tab shows the config page and its button stays hidden.
-        _debugButton.SetActive(false);
-        if (menu == OptionMenu.Debug) Page(_configImage, leftTab, _configOption, true);
+        // The debug page is a development run's alone: elsewhere its tab shows the config page and its button stays hidden.
+        var develop = BuildSettings.Current.Develop;
+        _debugButton.SetActive(develop);
+        _debugOption.SetActive(false);
+        if (menu != OptionMenu.Debug) return;
+        if (!develop)
+        {
+            Page(_configImage, leftTab, _configOption, true);
+            return;
+        }
+        _debugOption.SetActive(true);
+        _debugOption.Setup();
     }
 
     /// <summary>Whether a tab shows selected.</summary>

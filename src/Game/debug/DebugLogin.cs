@@ -1,0 +1,104 @@
+using System.Collections;
+using Platform;
+
+namespace Vorel;
+
+/// <summary>
+/// A quick login for a screen a developer opens on its own: the device logs in, the player's and the master data are
+/// loaded, then the screen's subclass opens it. The device must have registered once (same data folder).
+/// </summary>
+public class DebugLogin : Behaviour
+{
+    public enum ServerType { Localhost = 0, Develop = 1, Staging = 2 }
+
+    public const string ReadyLine = "Debug login: player and master data loaded";
+
+    [SerializeField] private ServerType _serverType = ServerType.Develop;
+
+    /// <summary>Set in a test scene: the login and the subclass's opening run once the scene starts.</summary>
+    [SerializeField] private bool _runOnStart = false;
+
+    public ServerType Server => _serverType;
+
+    public bool IsReady { get; private set; }
+
+    public static string GetServerUrl(ServerType serverType) => serverType switch
+    {
+        ServerType.Localhost => VorelConfig.Api.LocalURL,
+        ServerType.Staging => VorelConfig.Api.StagingURL,
+        _ => VorelConfig.Api.DevelopURL,
+    };
+
+    protected override void Start()
+    {
+        if (_runOnStart) StartCoroutine(LoginThenOpen());
+    }
+
+    private IEnumerator LoginThenOpen()
+    {
+        // No title comes to fade the boot's splash away: the test scene does.
+        _ = SplashImage.Instance?.PlayHide(() => { });
+        yield return Session(null);
+        IsReady = true;
+        yield return OnStart();
+    }
+
+    /// <summary>What the screen opens once logged in; nothing here.</summary>
+    public virtual IEnumerator OnStart()
+    {
+        yield break;
+    }
+
+    /// <summary>
+    /// The login routine: login, the player's data, the master data, then <paramref name="finish"/>. A request that ends
+    /// without a reply (its dialog shown) ends the routine there, logged, instead of waiting for ever.
+    /// </summary>
+    public static IEnumerator Session(Action? finish)
+    {
+        Coroutine.Entry(AssetManager.Instance.FetchVersion(0));
+        var device = Platform.Device.Device.Current;
+        var login = Replies.Wait<Model.LoginResult>(cb => ApiCall.Login(PersonalData.UUID ?? "", device.DeviceModel, device.OperatingSystem, AppVersion.VersionName, cb));
+        yield return login;
+        if (!login.Arrived)
+        {
+            Log.Warning("Debug login: the login ended without a reply");
+            yield break;
+        }
+        var r = login.Value!;
+        if (string.IsNullOrEmpty(PersonalData.UserCode)) PersonalData.UserCode = r.user_code;
+        GameData.ScenarioVersion = r.scenario_version;
+        UserManager.SetLoginData(r);
+        Global.UI.Location.SetBlurLoginParameter(r);
+        AppToken.TokenSend = true;
+
+        var mine = Replies.Wait<Model.MyData>(ApiCall.GetMyData);
+        yield return mine;
+        if (!mine.Arrived)
+        {
+            Log.Warning("Debug login: the player's data ended without a reply");
+            yield break;
+        }
+        UserManager.SetMyData(mine.Value!);
+
+        var master = Replies.Wait<Model.MasterDataSet>(ApiCall.GetMasterData);
+        yield return master;
+        if (!master.Arrived)
+        {
+            Log.Warning("Debug login: the master data ended without a reply");
+            yield break;
+        }
+        LocalMasterData.Set(master.Value!);
+        MasterData.Set(master.Value!);
+        Log.Debug(ReadyLine);
+        finish?.Invoke();
+    }
+}
+
+/// <summary>A test scene's login that opens the weapon house.</summary>
+public sealed class DebugLoginToWeaponHouse : DebugLogin
+{
+    public override IEnumerator OnStart()
+    {
+        yield return WeaponHouse.WeaponHouseManager.AddScene();
+    }
+}

@@ -1,0 +1,123 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>A development run: the server chooser before the boot, its asset-host drop-down, and the built-in server chosen.</summary>
+public sealed class DevelopServerWindowTests
+{
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    // The house test scene and the options show as their own walks do.
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        .. HouseWindowTests.ScreenAllowed,
+        .. MenusWindowTests.ScreenAllowed,
+        ("covered-tap /DevelopServer/Canvas/Reload", "the open drop-down lies over the buttons below it until a choice closes it"),
+        ("covered-tap /DevelopServer/Canvas/Develop", "the open drop-down lies over the buttons below it until a choice closes it"),
+    ];
+
+    private const string Chooser = "/DevelopServer/Canvas/";
+    private const string Rows = Chooser + "Domains/Content/";
+
+    private static string Shot(string name) => Path.Combine(Shots, name + ".png");
+
+    [SkippableFact]
+    public void A_development_run_lists_the_servers_and_the_built_in_one_leads_to_the_title()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-develop", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Shots);
+        try
+        {
+            // The built-in server, three presets, then the status file's three environments.
+            var (code, output) = DesktopWindowTests.RunDesktop("--develop", "--data", data, "--tutorial-done",
+                "--wait-for", Rows + "Row4", "--screenshot-then", Shot("develop-chooser"),
+                "--scroll-when", Chooser + "Domains", "5", "--wait-for", Rows + "Row6",
+                "--click-when", Chooser + "Assets", "--wait-for", Chooser + "Assets/Template/Option3", "--screenshot-then", Shot("develop-assets-open"),
+                "--click-when", Chooser + "Assets/Template/Option0", "--wait-gone", Chooser + "Assets/Template",
+                "--scroll-when", Chooser + "Domains", "-5", "--click-when", Rows + "Row0", "--wait-for", AcceptTap, "--screenshot-then", Shot("develop-title"),
+                "--then-quit", "--frames", "6000");
+            Assert.True(code == 0, output);
+            Assert.Contains("Develop servers: API base https://127.0.0.1", output);
+            var title = DesktopWindowTests.ReadPng(Shot("develop-title"));
+            Assert.False(Near(At(title, 20, 20), 0x20242C), "still on the chooser");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_house_test_scene_logs_a_registered_device_in_and_opens_the_house()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-develop", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data, "--tutorial-done");
+            var logins = server.Requests.Count(r => r.Path == "/login");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--develop", "--scene", "DebugHouse",
+                "--wait-log", "Debug login: player and master data loaded", .. ReadLeaflet(2, Shot("develop-house-leaflet")),
+                "--wait-for", "/WeaponHouse/Main/Top/Page/TopView/Record", "--screenshot-then", Shot("develop-house"),
+                "--then-quit", "--frames", "6000"]);
+            Assert.True(code == 0, output);
+            // No title on the way: the debug login is the run's one login, as the registered player.
+            Assert.Equal(logins + 1, server.Requests.Count(r => r.Path == "/login"));
+            Assert.DoesNotContain("Scene 'Title' loaded", output);
+            Assert.Contains(server.Requests, r => r.Path == "/master_data");
+            Assert.NotNull(account);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_options_debug_page_deletes_a_device_file_and_says_so_also_when_it_was_not_there()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-develop", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data, "--tutorial-done", "--no-daily-offers");
+            var story = Path.Combine(data, "data", Vorel.StoryData.FileName);
+            File.WriteAllText(story, "old");
+            const string page = "/Option/Canvas/DebugPage/Viewport/Content/";
+            string[] toOptions = ["--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+                "--click-when", "/GameMenu/Canvas/Panel/Option", "--click-when", "/Option/Canvas/Debug", "--wait-for", page + "DeleteStory"];
+            // The chooser first: its first row is the server the run was given.
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--develop", "--click-when", Rows + "Row0", .. toOptions, "--screenshot-then", Shot("develop-option-debug"),
+                "--click-when", page + "DeleteStory", "--wait-text", "/Forefront/Box/Message", "ストーリーのデータを削除しました",
+                "--screenshot-then", Shot("develop-option-deleted"), "--click-when", "/Forefront/Box/Ok", "--wait-gone", "/Forefront/Box/Ok",
+                "--click-when", page + "DeleteStory", "--wait-text", "/Forefront/Box/Message", "ストーリーのデータを削除しました",
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+            Assert.False(File.Exists(story));
+
+            // Outside a development run the tab stays hidden.
+            var (plain, shown) = DesktopWindowTests.RunDesktop([.. device, .. toOptions[..^4], "--wait-for", "/Option/Canvas/ConfigTab",
+                "--wait-gone", "/Option/Canvas/Debug", "--then-quit", "--frames", "12000"]);
+            Assert.True(plain == 0, shown);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public void Without_the_option_the_chooser_is_refused_in_one_line()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var (code, output) = DesktopWindowTests.RunDesktop("--scene", "DevelopServer", "--frames", "10");
+        Assert.Equal(2, code);
+        Assert.Contains("a debug scene, opened only by a development run (--develop)", output);
+    }
+}
