@@ -673,7 +673,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
-    public void The_pop_up_canvas_serves_its_two_unrequested_slots_once_and_nothing_outside_its_table()
+    public void The_pop_up_canvas_serves_its_debug_and_item_slots_once_and_nothing_outside_its_table()
     {
         EnterHome();
         OpenHouse(11);
@@ -683,13 +683,55 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal((popups.Transform, popups.Transform), (debug.Transform.Parent, select.Transform.Parent));
         Assert.Same(debug, popups.DebugMenuTop);
         Assert.Same(select, popups.SelectItem);
-        // No page asks for them: asking only logs, and nothing opens over the house.
-        debug.Show();
+        // No page asks for the item one: asking only logs. The debug one opens (a development run's button asks for
+        // it), keeps the switch in the house's record, and its OK closes it and answers once.
         select.Show();
+        var answered = 0;
+        debug.Show(() => answered++);
         Host.Step(2);
-        Assert.False(debug.GameObject.ActiveSelf || select.GameObject.ActiveSelf);
-        Assert.Empty(popups.OpenPopupList);
+        Assert.False(select.GameObject.ActiveSelf);
+        Assert.True(debug.GameObject.ActiveSelf);
+        debug.ToggleWeaponAdjust.IsOn = true;
+        Assert.True(WeaponHouseManager.DebugData!.IsWeaponAdjust);
+        debug.OnBtnOk();
+        debug.OnBtnOk();
+        RunUntil(() => !debug.GameObject.ActiveSelf, "the debug pop-up closed");
+        Assert.Equal(1, answered);
         Assert.Null(popups.GetPopup<WeaponHouse.UI.PageBg>());
+    }
+
+    [Fact]
+    public void The_debug_picture_panel_reads_out_in_real_time_and_a_pinch_that_ends_puts_the_pivot_back_in_the_middle()
+    {
+        EnterHome();
+        OpenHouse(11);
+        var panel = WeaponHouseManager.CanvasFrontPopup!.DebugTop;
+        panel.Execute(null);
+        var pinch = panel.WeaponPinch;
+        var fingers = new List<System.Numerics.Vector2>();
+        pinch.Touches = () => fingers;
+        Host.Step(2);
+        // The game's time stands still; the read-outs follow the real clock.
+        Platform.Time.TimeScale = 0;
+        panel.SetWeaponPosAndScale(12.3456f, -7, 1);
+        var posX = panel.GameObject.Transform.Find("PosX")!.GameObject.GetComponent<Platform.UI.Text>()!;
+        RunUntil(() => posX.Value == "PosX. 12.346", "the position read out with three decimals");
+
+        fingers.AddRange([new(300, 500), new(340, 500)]);
+        Host.Step(1);
+        fingers[1] = new(380, 500);
+        Host.Step(1);
+        Assert.True(pinch.IsPinch);
+        Assert.Equal(2f, pinch.Scale, 3);
+        Assert.NotEqual(new System.Numerics.Vector2(0.5f, 0.5f), pinch.SelfRect.Pivot);
+        fingers.Clear();
+        Host.Step(1);
+        Assert.False(pinch.IsPinch);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), pinch.SelfRect.Pivot);
+        Assert.Equal(2f, panel.GetWeaponScale(), 3);
+        Platform.Time.TimeScale = 1;
+        panel.OnClose();
+        Assert.False(panel.GameObject.ActiveSelf);
     }
 
     [Fact]

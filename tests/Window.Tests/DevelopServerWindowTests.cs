@@ -62,7 +62,12 @@ public sealed class DevelopServerWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--develop", "--scene", "DebugHouse",
                 "--wait-log", "Debug login: player and master data loaded", .. ReadLeaflet(2, Shot("develop-house-leaflet")),
                 "--wait-for", "/WeaponHouse/Main/Top/Page/TopView/Record", "--screenshot-then", Shot("develop-house"),
-                "--then-quit", "--frames", "6000"]);
+                // The house's debug pop-up: the weapon-adjust switch, then her picture panel, dragged, its read-outs.
+                "--click-when", "/WeaponHouse/Main/Top/Page/TopView/Debug", "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust",
+                "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Ok", "--wait-for", "/WeaponHouse/Popups/DebugTop/Close",
+                "--drag-when", "/WeaponHouse/Popups/DebugTop/Weapon", "40", "-60", "--wait-frames", "40", "--screenshot-then", Shot("develop-house-adjust"),
+                "--click-when", "/WeaponHouse/Popups/DebugTop/Close", "--wait-gone", "/WeaponHouse/Popups/DebugTop/Close",
+                "--then-quit", "--frames", "8000"]);
             Assert.True(code == 0, output);
             // No title on the way: the debug login is the run's one login, as the registered player.
             Assert.Equal(logins + 1, server.Requests.Count(r => r.Path == "/login"));

@@ -71,6 +71,7 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private Animator _pageAnimator = null!;
         [SerializeField, Required] private GameObject _memoryBonusTip = null!;
         [SerializeField, Required] private GameObject _dropBonusTip = null!;
+        [SerializeField, Required] private GameObject _btnDebug = null!;
 
         public const string ChangeTopState = "ChangeTop";
         public const string ChangePresentState = "ChangePresent";
@@ -101,6 +102,7 @@ namespace WeaponHouse.Controller
             HideTips();
             _topView.SetActive(false);
             _presentView.GameObject.SetActive(false);
+            _btnDebug.SetActive(BuildSettings.Current.Develop);
             Hide();
         }
 
@@ -284,6 +286,16 @@ namespace WeaponHouse.Controller
         }
 
         public void OnBtnRecord() => WeaponHouseManager.CanvasFrontPopup?.Record.Show();
+
+        /// <summary>A development run's debug pop-up; with the weapon-adjust switch on, its OK opens the picture panel.</summary>
+        public void OnBtnDebug()
+        {
+            if (WeaponHouseManager.CanvasFrontPopup is not { } popups) return;
+            popups.DebugMenuTop.Show(() =>
+            {
+                if (WeaponHouseManager.DebugData?.IsWeaponAdjust == true) popups.DebugTop.Execute(null);
+            });
+        }
 
         /// <summary>The house's leaflet from its first page the server names, read again at will.</summary>
         public void OnBtnLeaflet()

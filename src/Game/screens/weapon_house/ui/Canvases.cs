@@ -209,6 +209,8 @@ public sealed class CanvasFrontPopup : CanvasPopup
     [SerializeField, Required] private PopupSelectSkill _selectSkill = null!;
     [SerializeField, Required] private PopupSelectItem _selectItem = null!;
     [SerializeField, Required] private PopupConfirmPresent _presentItemConfirm = null!;
+    // A development run's picture panel; no other run opens it.
+    [SerializeField, Required] private _Debug.DebugTop _debugTop = null!;
 
     public PopupSortWeapon SortWeapon => GetPopup<PopupSortWeapon>()!;
     public PopupSortMaterial SortMaterial => GetPopup<PopupSortMaterial>()!;
@@ -222,6 +224,7 @@ public sealed class CanvasFrontPopup : CanvasPopup
     public PopupSelectSkill SelectSkill => GetPopup<PopupSelectSkill>()!;
     public PopupSelectItem SelectItem => GetPopup<PopupSelectItem>()!;
     public PopupConfirmPresent PresentConfirm => GetPopup<PopupConfirmPresent>()!;
+    public _Debug.DebugTop DebugTop => _debugTop;
 
     private Behaviour[] Templates => [_weaponSort, _materialSort, _record, _confirm, _confirmSkill, _confirmPresentMaterial, _confirmOpenSlot, _confirmItemUse, _debugMenuTop, _selectSkill, _selectItem, _presentItemConfirm];
 
