@@ -272,11 +272,11 @@ public sealed class SubMenu : Behaviour
         u.favorite = favorite;
     }
 
-    /// <summary>The marriage registration lands with its own screen; until then the tap is only logged.</summary>
+    /// <summary>Her marriage contract over the status; its close hands her record back to <see cref="MarriageClose"/>.</summary>
     public void OnMarriage()
     {
-        if (StatusManager.Data?.UserWeaponDetail is null) return;
-        Log.Info("WeaponStatus: the marriage registration is not built yet");
+        if (StatusManager.Data?.UserWeaponDetail?.user_weapon is not { } girl) return;
+        MarriageRegistration.Manager.Show(girl.id, MarriageClose);
     }
 
     public string LikeCountText => _likeCountText.Value;
