@@ -232,19 +232,33 @@ public sealed class MarriageSheetTests(ServerFixture fixture) : MenuScreenTest(f
             NothingStored = c =>
             {
                 Assert.Empty(_ceremonies);
-                Assert.False(Stored(s => Armory.Weapon(s, Girl)!.Bool("married")));
-                Assert.Equal(1, Stored(s => Inventory.Count(s, Ring)));
+                Assert.False(Manager.UI?.ContractDate.Stamped ?? false);
+                // A cut reply came after the server kept the marriage; its retry gets that first answer.
+                if (c.Kind != ErrorSweep.Kind.CutConnection)
+                {
+                    Assert.False(Stored(s => Armory.Weapon(s, Girl)!.Bool("married")));
+                    Assert.Equal(1, Stored(s => Inventory.Count(s, Ring)));
+                }
                 if (c.Path.EndsWith("/marriage_contract", StringComparison.Ordinal)) Assert.Null(Manager.Data?.APIResult);
                 if (c.Path.EndsWith("/marriage_flower", StringComparison.Ordinal)) Assert.Null(Manager.Data?.FlowerList);
             },
         };
-        var cases = sweep.Run();
-        Assert.Equal([path], cases.Select(c => c.Path).Distinct());
-        // A contract that never came closes the sheet, its caller told once with her own record.
-        if (path.EndsWith("/marriage_contract", StringComparison.Ordinal))
-        {
-            RunUntil(() => !Manager.IsActive, "the sheet closed");
-            Assert.Equal(Girl, Assert.Single(_closed).id);
-        }
+        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
+    public void A_refused_contract_closes_the_sheet_and_its_caller_gets_her_own_record_once()
+    {
+        Home();
+        // The caller's own copy of her, as the status or the house holds it.
+        UserData.UpdateUserWeapons([new Model.UserWeapon { id = Girl, weapon_id = 1 }]);
+        Server.Inject($"/user_weapons/{Girl}/marriage_contract", ErrorSweep.FaultFor(ErrorSweep.Kind.ErrorReply, "contract"));
+        Manager.Show(Girl, _closed.Add);
+        RunUntil(() => Dialogs.Current is not null, "the refusal");
+        Dialogs.PressOk();
+        RunUntil(() => !Manager.IsActive && StateName == "Standby", "the sheet closed");
+        Assert.Equal(Girl, Assert.Single(_closed).id);
+        Assert.Null(Manager.Data!.APIResult);
+        Assert.False(Front.Loading.IsActive);
     }
 }

@@ -128,7 +128,7 @@ namespace MarriageRegistration.UI.Content
         [SerializeField, Required] private Text _labelAdministration = null!;
         [SerializeField, Required] private Text _labelDate = null!;
 
-        public bool Stamped => _permissionStamp.GameObject.ActiveSelf;
+        public bool Stamped => _permissionStamp.GameObject.ActiveInHierarchy;
         public string Date => _labelDate.Value;
 
         protected override void ContentSetup(ExternalData data, Model.MarriageContract apiResult)
