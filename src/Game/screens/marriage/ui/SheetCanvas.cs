@@ -439,6 +439,8 @@ namespace MarriageRegistration.UI
         private void Row(Model.UserItem? item)
         {
             var row = Instantiate(_source, _contentRect, false);
+            // Row0 takes the choice away; Row1… are the flowers in the reply's order.
+            row.GameObject.Name = "Row" + _pool.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             row.CLickEvent += ScrollItemCallback;
             row.Setup(item);
             row.GameObject.SetActive(true);
