@@ -79,6 +79,7 @@ public sealed class MarriageSheetTests(ServerFixture fixture) : MenuScreenTest(f
     public void A_flower_is_chosen_the_two_questions_answered_and_the_server_keeps_the_marriage_the_sheet_then_shows()
     {
         Home();
+        var homeMusic = SoundController.PlayBgmId;
         Open();
         Assert.True(Sheet.CanMarriageLook);
         Assert.Equal(Message.LabelText("marriage_registration_title"), Sheet.Title);
@@ -134,9 +135,10 @@ public sealed class MarriageSheetTests(ServerFixture fixture) : MenuScreenTest(f
         var now = ServerClock.LocalNow;
         Assert.Equal($"{now.Year}/{now.Month:00}/{now.Day:00}", Sheet.ContractDate.Date);
 
-        // Her record goes back to the caller once, married, before the sheet fades.
+        // Her record goes back to the caller once, married, before the sheet fades; the music from before plays again.
         Close();
         Assert.True(Assert.Single(_closed).married);
+        Assert.Equal(homeMusic, SoundController.PlayBgmId);
 
         // Opened again, a married girl shows the server's date and replays the ceremony without a request.
         Open();
