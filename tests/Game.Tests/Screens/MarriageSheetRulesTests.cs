@@ -79,4 +79,19 @@ public sealed class MarriageSheetRulesTests
         data.Clear();
         Assert.Equal((0, null, null, null, 0, false, 9101), (data.TargetUserWeaponID, data.APIResult, data.item, data.FlowerList, data.LastPlayingBGM, data.isBigamy, data.DisplayRingItemID));
     }
+    [Theory]
+    [InlineData("{\"emptyRingItemID\": 9101, \"emptyFlowerItemID\": 9200, \"leafletID\": 3060, \"leafletTitle\": \"誓約について\"}", true)]
+    [InlineData("// the sheet's numbers\n{\"emptyRingItemID\": 9101}", true)]
+    [InlineData("[1, 2]", false)]
+    [InlineData("{\"emptyRingItemID\": ", false)]
+    [InlineData("", false)]
+    public void The_sheets_data_text_is_read_or_refused_whole_never_thrown(string text, bool read)
+    {
+        var data = ExternalData.Parse(text);
+        Assert.Equal(read, data is not null);
+        if (data is null) return;
+        Assert.Equal(9101, data.emptyRingItemID);
+        // Fields the text leaves out read as none.
+        Assert.True(data.leafletID is 0 or 3060);
+    }
 }

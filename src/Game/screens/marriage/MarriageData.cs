@@ -1,4 +1,5 @@
 using Platform;
+using Vorel;
 
 namespace MarriageRegistration;
 
@@ -6,7 +7,7 @@ namespace MarriageRegistration;
 /// The contract sheet's record: the girl shown, the last contract reply, the chosen flower and the cached flower list.
 /// <see cref="Clear"/> runs at every opening; the ring's icon id is the sheet's own setting and survives it.
 /// </summary>
-public sealed class Data
+public sealed class Data : ScreenData
 {
     public int TargetUserWeaponID;
     public Model.MarriageContract? APIResult;

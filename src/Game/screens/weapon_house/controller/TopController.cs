@@ -333,8 +333,18 @@ namespace WeaponHouse.Controller
             if (Data.HouseTop?.user_weapon is { } u) WeaponStatus.StatusManager.ShowUserWeapon(u.id, null);
         }
 
-        /// <summary>The marriage registration is another screen, not built yet: the tap is logged.</summary>
-        public void OnBtnMarriage() => Log.Info("WeaponHouse: the marriage registration is not built yet");
+        /// <summary>Her marriage contract over the house; a marriage registered there replaces the house's record of her.</summary>
+        public void OnBtnMarriage()
+        {
+            if (Data.HouseTop?.user_weapon is not { } u) return;
+            MarriageRegistration.Manager.Show(u.id, MarriageClose);
+        }
+
+        public static void MarriageClose(Model.UserWeapon result)
+        {
+            if (WeaponHouseManager.Data?.HouseTop is { user_weapon: { } shown } top && shown.id == result.id && shown.married != result.married)
+                top.user_weapon = result;
+        }
 
         /// <summary>The gift and crystal lists, each fetched unless held and fresh, then the present view.</summary>
         private IEnumerator GoToMemoryUp()

@@ -272,11 +272,13 @@ public sealed class SubMenu : Behaviour
         u.favorite = favorite;
     }
 
-    /// <summary>The marriage registration lands with its own screen; until then the tap is only logged.</summary>
+    /// <summary>Her marriage contract over the status; its close hands her record back to <see cref="MarriageClose"/>.</summary>
     public void OnMarriage()
     {
-        if (StatusManager.Data?.UserWeaponDetail is null) return;
-        Log.Info("WeaponStatus: the marriage registration is not built yet");
+        if (StatusManager.Data?.UserWeaponDetail?.user_weapon is not { } girl) return;
+        // Her flag as it stands now: the sheet merges its copy of her into the player's weapons, which may be this very record.
+        var wasMarried = girl.married;
+        MarriageRegistration.Manager.Show(girl.id, r => MarriageClose(r, wasMarried));
     }
 
     public string LikeCountText => _likeCountText.Value;
@@ -300,10 +302,14 @@ public sealed class SubMenu : Behaviour
     /// The registration's end: her returned record. A change of the married flag refreshes the overlay (her voices change
     /// with it); anything else, or an overlay no longer loaded, changes nothing.
     /// </summary>
-    public static void MarriageClose(Model.UserWeapon? result)
+    public static void MarriageClose(Model.UserWeapon? result) =>
+        MarriageClose(result, StatusManager.Data?.UserWeaponDetail?.user_weapon?.married);
+
+    /// <summary>The same, against the married flag she had when the registration opened (null: nothing was shown).</summary>
+    public static void MarriageClose(Model.UserWeapon? result, bool? shownMarried)
     {
         if (result is null || StatusManager.Data is not { } data || StatusManager.State is not { } state) return;
-        if (data.UserWeaponDetail is { user_weapon: { } shown } && shown.married == result.married) return;
+        if (shownMarried == result.married) return;
         if (data.UserWeaponDetail is { } detail) detail.user_weapon = result;
         state.StatusKey = StatusKey.MarriageRefresh;
         data.ClearVoiceCache(result.weapon_id);

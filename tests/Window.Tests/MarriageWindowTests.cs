@@ -1,0 +1,78 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>The marriage contract sheet in the real window: from her status, a flower chosen, both questions answered, the married look, and back.</summary>
+public sealed class MarriageWindowTests
+{
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
+        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
+    ];
+
+    private const string Sheet = "/MarriageRegistration/Sheet/Paper/";
+    private const int Ring = 9101;
+    private const int Lily = 9201;
+
+    [SkippableFact]
+    public async Task Her_status_opens_the_sheet_a_lily_and_two_yeses_marry_her_and_the_status_comes_back_married()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-marriage", Guid.NewGuid().ToString("N"));
+        string Shot(string name) => Path.Combine(Shots, $"marriage-{name}.png");
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, account) = NewPlayer(server, data);
+            var girl = server.Store.Transact(account, s =>
+            {
+                var id = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).First(i => i > 0);
+                var w = Armory.Weapon(s, id)!;
+                w["level"] = 60;
+                w["affection"] = 100;
+                w["max_affection"] = 100;
+                Inventory.Add(s, Ring, 1);
+                Inventory.Add(s, Lily, 2);
+                return id;
+            });
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+                .. WeaponStatusWindowTests.OpenFirstDeckGirl,
+                "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",
+                .. ReadLeaflet(2, Shot("leaflet")),
+                "--wait-for", $"{Sheet}Contract",
+                "--wait-frames", "40", "--screenshot-then", Shot("sheet"),
+                "--click-when", $"{Sheet}CanMarriage/Material/Flower",
+                "--wait-for", "/MarriageRegistration/Flowers/Bounds/List/Viewport/Content/Row1",
+                "--wait-frames", "30", "--screenshot-then", Shot("flowers"),
+                "--click-when", "/MarriageRegistration/Flowers/Bounds/List/Viewport/Content/Row1",
+                "--wait-gone", "/MarriageRegistration/Flowers/Bounds",
+                "--wait-frames", "20", "--screenshot-then", Shot("chosen"),
+                "--click-when", $"{Sheet}Contract",
+                "--wait-for", "/Forefront/Box/Yes", "--wait-frames", "20", "--screenshot-then", Shot("question"),
+                "--click-when", "/Forefront/Box/Yes",
+                "--wait-frames", "40",
+                "--click-when", "/Forefront/Box/Yes",
+                "--wait-log", $"/user_weapons/{girl}/marriage replied",
+                "--wait-for", $"{Sheet}Date/Permission",
+                "--wait-frames", "40", "--screenshot-then", Shot("married"),
+                // Her record goes back as the sheet starts to fade: the status asks for her detail again at once.
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-log", $"/user_weapons/{girl}/detail replied",
+                "--wait-gone", $"{Sheet}Contract",
+                "--wait-frames", "60", "--screenshot-then", Shot("status"),
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+            var (married, rings, lilies) = server.Store.Transact(account, s => (Armory.Weapon(s, girl)!.Bool("married"),
+                Inventory.Count(s, Ring), Inventory.Count(s, Lily)));
+            Assert.Equal((true, 0, 1), (married, rings, lilies));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
