@@ -12,6 +12,7 @@ public sealed class DevelopServerWindowTests
     [
         .. HouseWindowTests.ScreenAllowed,
         .. MenusWindowTests.ScreenAllowed,
+        .. WeaponStatusWindowTests.ScreenAllowed,
         ("covered-tap /DevelopServer/Canvas/Reload", "the open drop-down lies over the buttons below it until a choice closes it"),
         ("covered-tap /DevelopServer/Canvas/Develop", "the open drop-down lies over the buttons below it until a choice closes it"),
     ];
@@ -73,6 +74,12 @@ public sealed class DevelopServerWindowTests
             Assert.Equal(logins + 1, server.Requests.Count(r => r.Path == "/login"));
             Assert.DoesNotContain("Scene 'Title' loaded", output);
             Assert.Contains(server.Requests, r => r.Path == "/master_data");
+
+            // The status test scene: the same login, then her status, the player's first weapon spirit.
+            var (status, shown) = DesktopWindowTests.RunDesktop([.. device, "--develop", "--scene", "DebugStatus",
+                "--wait-for", "/WeaponStatus/Canvas/Panels/Header/Back", "--screenshot-then", Shot("develop-status"), "--then-quit", "--frames", "6000"]);
+            Assert.True(status == 0, shown);
+            Assert.Contains(server.Requests, r => r.Path.StartsWith("/user_weapons/", StringComparison.Ordinal));
             Assert.NotNull(account);
         }
         finally

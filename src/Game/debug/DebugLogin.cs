@@ -102,3 +102,24 @@ public sealed class DebugLoginToWeaponHouse : DebugLogin
         yield return WeaponHouse.WeaponHouseManager.AddScene();
     }
 }
+
+/// <summary>A test scene's login that opens the weapon status of the player's first weapon spirit.</summary>
+public sealed class DebugLoginToWeaponStatus : DebugLogin
+{
+    public const string NoWeaponLine = "Debug login: the player holds no weapon spirit; no status to open";
+
+    public override IEnumerator OnStart()
+    {
+        var list = Replies.Wait<Model.UserWeaponList>(ApiCall.GetUserWeapons);
+        yield return list;
+        if (!list.Arrived) yield break;
+        UserData.UpdateUserWeapons(list.Value!.user_weapons);
+        if (list.Value.user_weapons?.FirstOrDefault(w => w is not null) is not { } first)
+        {
+            Log.Warning(NoWeaponLine);
+            yield break;
+        }
+        // The overlay asks for her detail itself as it opens.
+        WeaponStatus.StatusManager.ShowUserWeapon(first.id, null);
+    }
+}

@@ -5,12 +5,13 @@ public static class DebugScenes
 {
     /// <summary>Test scenes that open a screen by the debug login once the boot has set the run up.</summary>
     public const string House = "DebugHouse";
+    public const string Status = "DebugStatus";
 
-    public static readonly IReadOnlySet<string> AfterBoot = new HashSet<string>(StringComparer.Ordinal) { House };
+    public static readonly IReadOnlySet<string> AfterBoot = new HashSet<string>(StringComparer.Ordinal) { House, Status };
 
     public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
-        DevelopServer.DevelopServerManager.SceneName, House,
+        DevelopServer.DevelopServerManager.SceneName, House, Status,
     };
 
     /// <summary>
