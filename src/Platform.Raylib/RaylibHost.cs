@@ -901,9 +901,11 @@ public sealed class RaylibHost : IDisposable
             foreach (var (mapped, k) in KeyMap)
                 if ((int)mapped == rk) _pressedKeys.Add(k);
         var keys = new List<KeyCode>();
-        foreach (var (rk, k) in KeyMap)
+        foreach (var (k, raylibKeys) in KeysByCode)
         {
-            var down = Raylib.IsKeyDown(rk);
+            // Either of a pair (the left and right control) holds the one key.
+            var down = false;
+            foreach (var rk in raylibKeys) down |= Raylib.IsKeyDown(rk);
             var pressed = _pressedKeys.Contains(k);
             if (!_keyEdges.TryGetValue(k, out var edges)) _keyEdges[k] = edges = new PointerEdges();
             // A press seen with the key up now, or again while it was held, means a release came between the reads.
@@ -951,7 +953,12 @@ public sealed class RaylibHost : IDisposable
         (KeyboardKey.Right, KeyCode.Right), (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
         (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End), (KeyboardKey.Space, KeyCode.Space),
         (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3),
+        (KeyboardKey.LeftControl, KeyCode.Control), (KeyboardKey.RightControl, KeyCode.Control),
+        (KeyboardKey.LeftShift, KeyCode.Shift), (KeyboardKey.RightShift, KeyCode.Shift), (KeyboardKey.A, KeyCode.A),
     ];
+
+    private static readonly (KeyCode Key, KeyboardKey[] RaylibKeys)[] KeysByCode =
+        [.. KeyMap.GroupBy(m => m.Item2).Select(g => (g.Key, g.Select(m => m.Item1).ToArray()))];
 
     // Ending the drawing polls the window library's events: the raw presses are taken just before it.
     private void EndDrawing()
