@@ -889,7 +889,7 @@ public sealed class RaylibHost : IDisposable
     private readonly X11ButtonEvents? _buttonEvents;
     // Each key's own edges: the window's key queue keeps a press the key's state, read once a frame, may have missed.
     private readonly Dictionary<KeyCode, PointerEdges> _keyEdges = [];
-    private readonly HashSet<KeyCode> _pressedKeys = [];
+    private readonly Dictionary<KeyCode, int> _pressedKeys = [];
 
     private bool FeedInput()
     {
@@ -899,17 +899,18 @@ public sealed class RaylibHost : IDisposable
         _pressedKeys.Clear();
         for (var rk = Raylib.GetKeyPressed(); rk != 0; rk = Raylib.GetKeyPressed())
             foreach (var (mapped, k) in KeyMap)
-                if ((int)mapped == rk) _pressedKeys.Add(k);
+                if ((int)mapped == rk) _pressedKeys[k] = _pressedKeys.GetValueOrDefault(k) + 1;
         var keys = new List<KeyCode>();
         foreach (var (k, raylibKeys) in KeysByCode)
         {
             // Either of a pair (the left and right control) holds the one key.
             var down = false;
             foreach (var rk in raylibKeys) down |= Raylib.IsKeyDown(rk);
-            var pressed = _pressedKeys.Contains(k);
+            var presses = _pressedKeys.GetValueOrDefault(k);
+            var pressed = presses > 0;
             if (!_keyEdges.TryGetValue(k, out var edges)) _keyEdges[k] = edges = new PointerEdges();
             // A press seen with the key up now, or again while it was held, means a release came between the reads.
-            if (edges.Next(down, pressed, pressed && (!down || edges.Latest))) keys.Add(k);
+            if (edges.Next(down, pressed, pressed && (!down || edges.Latest), presses)) keys.Add(k);
         }
         var typed = new System.Text.StringBuilder();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())

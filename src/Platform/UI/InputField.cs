@@ -25,7 +25,7 @@ public enum LineType
 /// A text box: a tap focuses it with the caret at the end; typed characters (any Unicode the window gives, no IME) go in
 /// at the caret up to the character limit, in place of the selection; the arrows, Home and End move the caret (with
 /// shift they select), ctrl+A selects all, Backspace and Delete take the selection or a character; Return submits (or
-/// breaks the line), focus loss ends the edit.
+/// breaks the line), focus loss ends the edit. Of one frame's input the keys go first, then the characters typed.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ICaretOwner
 {
