@@ -889,7 +889,7 @@ public sealed class RaylibHost : IDisposable
     private readonly X11ButtonEvents? _buttonEvents;
     // Each key's own edges: the window's key queue keeps a press the key's state, read once a frame, may have missed.
     private readonly Dictionary<KeyCode, PointerEdges> _keyEdges = [];
-    private readonly HashSet<KeyCode> _pressedKeys = [];
+    private readonly Dictionary<KeyCode, int> _pressedKeys = [];
 
     private bool FeedInput()
     {
@@ -899,15 +899,18 @@ public sealed class RaylibHost : IDisposable
         _pressedKeys.Clear();
         for (var rk = Raylib.GetKeyPressed(); rk != 0; rk = Raylib.GetKeyPressed())
             foreach (var (mapped, k) in KeyMap)
-                if ((int)mapped == rk) _pressedKeys.Add(k);
+                if ((int)mapped == rk) _pressedKeys[k] = _pressedKeys.GetValueOrDefault(k) + 1;
         var keys = new List<KeyCode>();
-        foreach (var (rk, k) in KeyMap)
+        foreach (var (k, raylibKeys) in KeysByCode)
         {
-            var down = Raylib.IsKeyDown(rk);
-            var pressed = _pressedKeys.Contains(k);
+            // Either of a pair (the left and right control) holds the one key.
+            var down = false;
+            foreach (var rk in raylibKeys) down |= Raylib.IsKeyDown(rk);
+            var presses = _pressedKeys.GetValueOrDefault(k);
+            var pressed = presses > 0;
             if (!_keyEdges.TryGetValue(k, out var edges)) _keyEdges[k] = edges = new PointerEdges();
             // A press seen with the key up now, or again while it was held, means a release came between the reads.
-            if (edges.Next(down, pressed, pressed && (!down || edges.Latest))) keys.Add(k);
+            if (edges.Next(down, pressed, pressed && (!down || edges.Latest), presses)) keys.Add(k);
         }
         var typed = new System.Text.StringBuilder();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
@@ -951,7 +954,12 @@ public sealed class RaylibHost : IDisposable
         (KeyboardKey.Right, KeyCode.Right), (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
         (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End), (KeyboardKey.Space, KeyCode.Space),
         (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3),
+        (KeyboardKey.LeftControl, KeyCode.Control), (KeyboardKey.RightControl, KeyCode.Control),
+        (KeyboardKey.LeftShift, KeyCode.Shift), (KeyboardKey.RightShift, KeyCode.Shift), (KeyboardKey.A, KeyCode.A),
     ];
+
+    private static readonly (KeyCode Key, KeyboardKey[] RaylibKeys)[] KeysByCode =
+        [.. KeyMap.GroupBy(m => m.Item2).Select(g => (g.Key, g.Select(m => m.Item1).ToArray()))];
 
     // Ending the drawing polls the window library's events: the raw presses are taken just before it.
     private void EndDrawing()

@@ -28,6 +28,21 @@ public sealed class ArmoryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal((5, after, 15, false), (count, grown, answered, isNew));
     }
 
+    // A figure above her form's ceiling never grows, so reinforcing such a girl would leave her 戦力 where it was.
+    [Theory]
+    [InlineData("raw_attack", "max_attack")]
+    [InlineData("raw_defense", "max_defense")]
+    [InlineData("max_hp", "max_hp")]
+    [InlineData("break_value", "max_break")]
+    public void A_new_player_s_girls_start_below_their_forms_ceilings(string field, string ceiling)
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var above = c.Stored(s => Armory.Weapons(s).OfType<JsonObject>()
+            .Select(g => (Id: g.Int("id"), Value: g.Int(field), Max: QuestProgress.Row(Server.MasterData(), "weapons", g.Int("weapon_id"))!.Int(ceiling)))
+            .Where(g => g.Value >= g.Max).ToList());
+        Assert.Empty(above);
+    }
+
     [Fact]
     public void ANewPlayersDecksArriveWithTheirWeaponsAndAnAddedWeaponStays()
     {

@@ -219,7 +219,7 @@ public sealed class BattleStartTests : ApiTest
 
         // Deck 2 holds the drawn girl and girl 15 (a 風笛ゼフィル at Lv.10), and its empty third place is no member.
         var members = BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Data).ToList();
-        Assert.Equal([(drawn, "氷刃グラキエ", 17, 444, 2, 3), (15, "風笛ゼフィル", 10, 950, 3, 11)],
+        Assert.Equal([(drawn, "氷刃グラキエ", 17, 444, 2, 3), (15, "風笛ゼフィル", 10, 520, 3, 11)],
             members.Select(w => (w.Id, w.Name, w.Level, w.Attack, w.ElementId, w.WeaponTypeId)).ToList());
         Assert.Equal((300, 2), (members[0].Hp, members[0].Lp));
         Assert.Equal([3], members[0].MateriaIds);

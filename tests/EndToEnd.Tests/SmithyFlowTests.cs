@@ -64,6 +64,48 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         RunUntil(() => Shown == SceneSendKey.FormationMenu, "the formation menu");
     }
 
+    /// <summary>The 戦力 the party shows for its first deck and the profile's 総戦力, each read off its screen.</summary>
+    private (long Deck, long Profile) PowerShown()
+    {
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation" && Party.PartyManager.State.DeckSequence == 1, "the first deck");
+        var formation = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation")!.GetComponent<Party.UI.Formation>()!;
+        RunUntil(() => formation.PowerShown != "", "the deck's 戦力");
+        var deck = long.Parse(formation.PowerShown, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        PlayerStatus.Manager.Show();
+        RunUntil(() => PlayerStatus.Manager.Data?.Myself == true && PlayerStatus.Manager.Status?.IsStatus == true, "the own profile");
+        var page = PlayerStatus.Manager.Instance!.Panel.OnePage;
+        var profile = long.Parse(page.TotalPowerShown, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        PlayerStatus.Manager.Close();
+        RunUntil(() => !PlayerStatus.Manager.IsActive, "the profile closed");
+        return (deck, profile);
+    }
+
+    [Fact]
+    public void Reinforcing_a_deck_girl_raises_the_deck_s_and_the_profile_s_power_and_a_restart_shows_the_same()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var before = PowerShown();
+        Assert.True(before.Deck > 0 && before.Profile >= before.Deck, before.ToString());
+        OpenList();
+        var panel = OpenWorkbench(1002);
+        var attack = UserData.FindUserWeaponByBaseId(1002)!.attack;
+        panel.BtnIncrement();
+        panel.BtnIncrement();
+        panel.BtnSubmit();
+        RunUntil(() => UserData.FindUserWeaponByBaseId(1002)!.level == 12 && SmithyManager.State?.CurrentState == "Workbench", "the reinforced girl");
+        var girl = UserData.FindUserWeaponByBaseId(1002)!;
+        var gain = (long)Armory.TotalHits(girl.weapon_id) * (girl.attack - attack);
+        Assert.True(gain > 0, "her attack did not grow");
+        var after = PowerShown();
+        Assert.Equal((before.Deck + gain, before.Profile + gain), after);
+
+        StartNewRun();
+        EnterHome(key);
+        Assert.Equal(after, PowerShown());
+    }
+
     [Fact]
     public void A_reinforcement_whose_reply_is_cut_after_the_work_and_retried_from_the_dialog_is_charged_once()
     {

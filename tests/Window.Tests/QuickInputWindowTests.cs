@@ -46,13 +46,26 @@ public sealed partial class QuickInputWindowTests
             const string typed = "ABC123x";
             // What the test does at each widget the program points at; the step after each shows the action was taken.
             // Without a delay xdotool sends each key's press and release back to back, as a click does.
-            var actions = new Dictionary<string, string[][]>
+            // A widget pointed at again gets its next actions. The window gives keys and typed characters in two queues, so
+            // a frame takes its keys before its characters: each group's keys come first, and the step after it shows
+            // the group was taken before the next is sent.
+            const string key = $"{Takeover}UserInput/Frame/Key";
+            var actions = new Dictionary<string, Queue<string[][]>>
             {
-                [AcceptTap] = [["click", "1"]],
-                [FrameRateNoTap] = [["click", "1"]],
-                ["/Title/TitleMenu/Takeover"] = [["click", "1"]],
-                [$"{Takeover}Attention/Frame/Yes"] = [["click", "1"]],
-                [$"{Takeover}UserInput/Frame/Key"] = [["click", "1"], ["type", "--delay", "0", typed], ["key", "--delay", "0", "BackSpace"]],
+                [AcceptTap] = new([[["click", "1"]]]),
+                [FrameRateNoTap] = new([[["click", "1"]]]),
+                ["/Title/TitleMenu/Takeover"] = new([[["click", "1"]]]),
+                [$"{Takeover}Attention/Frame/Yes"] = new([[["click", "1"]]]),
+                [key] = new(
+                [
+                    [["click", "1"], ["type", "--delay", "0", typed]],
+                    [["key", "--delay", "0", "BackSpace"]],
+                    // The caret moved back a character, then to the start; ctrl+A selects all, and typing replaces it.
+                    // (One key twice at once has one time stamp, and the window library drops the second press.)
+                    [["key", "--delay", "0", "Left"], ["type", "--delay", "0", "9"]],
+                    [["key", "--delay", "0", "Home"], ["type", "--delay", "0", "Z"]],
+                    [["key", "--delay", "0", "ctrl+a"], ["type", "--delay", "0", "Q7"]],
+                ]),
             };
             var done = new List<string>();
             var failures = new List<string>();
@@ -63,10 +76,10 @@ public sealed partial class QuickInputWindowTests
                 try
                 {
                     XDoTool("mousemove", m.Groups[2].Value, m.Groups[3].Value);
-                    foreach (var action in actions[path]) XDoTool(action);
+                    foreach (var action in actions[path].Dequeue()) XDoTool(action);
                     lock (done) done.Add(path);
                 }
-                catch (Exception e) when (e is KeyNotFoundException or Xunit.Sdk.XunitException)
+                catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or Xunit.Sdk.XunitException)
                 {
                     lock (failures) failures.Add($"{path}: {e.Message}");
                 }
@@ -81,14 +94,17 @@ public sealed partial class QuickInputWindowTests
                 "--point-when", "/Title/TitleMenu/Takeover",
                 "--point-when", $"{Takeover}Attention/Frame/Yes",
                 // The field tapped, typed into and one character taken back by a Backspace tapped as quickly.
-                "--point-when", $"{Takeover}UserInput/Frame/Key",
-                "--wait-text", $"{Takeover}UserInput/Frame/Key", typed[..^1],
+                "--point-when", key, "--wait-text", key, typed,
+                "--point-when", key, "--wait-text", key, typed[..^1],
+                "--point-when", key, "--wait-text", key, "ABC1293",
+                "--point-when", key, "--wait-text", key, "ZABC1293",
+                "--point-when", key, "--wait-text", key, "Q7",
                 "--then-quit", "--frames", "6000",
             ];
             var (code, output) = DesktopWindowTests.RunProgram(DesktopWindowTests.DesktopStart(new Dictionary<string, string>(), steps), OnLine);
             Assert.Empty(failures);
             Assert.True(code == 0, output);
-            Assert.Equal(actions.Keys, done);
+            Assert.Equal([AcceptTap, FrameRateNoTap, "/Title/TitleMenu/Takeover", $"{Takeover}Attention/Frame/Yes", key, key, key, key, key], done);
         }
         finally
         {

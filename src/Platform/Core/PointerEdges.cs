@@ -13,14 +13,20 @@ public sealed class PointerEdges
     /// <summary>The state the edges end in: the last one queued, else the one fed last.</summary>
     public bool Latest => _pending.Count > 0 ? _pending.Last() : _last;
 
-    /// <summary>The held state to feed this frame, from the button now and whether it went down or up since the last read.</summary>
-    public bool Next(bool down, bool pressed, bool released)
+    /// <summary>
+    /// The held state to feed this frame, from the button now and whether it went down or up since the last read;
+    /// <paramref name="presses"/> taps quicker than a read (a key tapped twice between two frames) are each fed.
+    /// </summary>
+    public bool Next(bool down, bool pressed, bool released, int presses = 1)
     {
         var last = Latest;
         if (pressed && !down && !last)
         {
-            _pending.Enqueue(true);
-            _pending.Enqueue(false);
+            for (var i = 0; i < Math.Max(1, presses); i++)
+            {
+                _pending.Enqueue(true);
+                _pending.Enqueue(false);
+            }
         }
         else if (released && down && last)
         {

@@ -60,6 +60,11 @@ public enum KeyCode
     F1,
     F2,
     F3,
+    /// <summary>Either control key.</summary>
+    Control,
+    /// <summary>Either shift key.</summary>
+    Shift,
+    A,
 }
 
 /// <summary>

@@ -22,6 +22,9 @@ public readonly record struct TextSettings
     /// <summary>Keeps lines that do not fit the box's height (otherwise they are dropped).</summary>
     public bool VerticalOverflow { get; init; } = true;
     public bool RichText { get; init; } = true;
+
+    /// <summary>Keeps where a caret stands before each character (a text entry's label): see <see cref="TextLayout.TryCaretStop"/>.</summary>
+    public bool CaretStops { get; init; }
 }
 
 /// <summary>One character of a parsed text with the style its tags gave it.</summary>
@@ -330,6 +333,14 @@ public sealed class TextLayout
         // The ink box is gathered as the glyphs are placed, while they are in the caches (culling reads it every frame).
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         var (asc, desc) = (Font.Ascent, Font.Descent);
+        var stops = place && s.CaretStops;
+        _stopCount = 0;
+        if (stops)
+        {
+            if (_stops.Length < chars.Count + 1) _stops = new CaretStop[chars.Count + 1];
+            _stopCount = chars.Count + 1;
+            Array.Fill(_stops, default, 0, _stopCount);
+        }
         for (var li = 0; li < kept; li++)
         {
             var line = lines[li];
@@ -339,6 +350,7 @@ public sealed class TextLayout
             for (var i = line.Start; i < line.End; i++)
             {
                 var c = chars[i];
+                if (stops) _stops[i] = new CaretStop(new Vector2(x, baseline), c.Size, true);
                 if (c.Codepoint is '\n' or '\r') continue;
                 if (c.Codepoint != ' ' && c.Codepoint != 0x3000 && !Font.IsZeroWidth(c.Codepoint))
                 {
@@ -352,6 +364,8 @@ public sealed class TextLayout
                 }
                 x += advances[i];
             }
+            // After the line's last character; the next line's first takes this place over when it follows on.
+            if (stops && (line.End == chars.Count || !_stops[line.End].Placed)) _stops[line.End] = new CaretStop(new Vector2(x, baseline), line.MaxSize, true);
             top -= line.Height;
         }
         _ink = x0 > x1 ? default : Rect.MinMax(x0, y0, x1, y1);
@@ -419,6 +433,24 @@ public sealed class TextLayout
     private static bool IsNoLineStart(int cp) => cp < 0x10000 && NoLineStart.Contains((char)cp, StringComparison.Ordinal);
 
     private Rect _ink;
+
+    private readonly record struct CaretStop(Vector2 Pen, float Size, bool Placed);
+
+    private CaretStop[] _stops = [];
+    private int _stopCount;
+
+    /// <summary>
+    /// Where a caret stands before character <paramref name="index"/> (after the last one at the count): its pen on the
+    /// baseline and the size of the line there. Only a layout made with <see cref="TextSettings.CaretStops"/> keeps them;
+    /// false for a character on a line dropped for height.
+    /// </summary>
+    public bool TryCaretStop(int index, out Vector2 pen, out float size)
+    {
+        (pen, size) = (default, 0);
+        if ((uint)index >= (uint)_stopCount || !_stops[index].Placed) return false;
+        (pen, size) = (_stops[index].Pen, _stops[index].Size);
+        return true;
+    }
 
     /// <summary>The box around every glyph cell, from the text box's lower-left corner (empty without glyphs).</summary>
     public Rect InkBounds => _ink;

@@ -22,12 +22,14 @@ public enum LineType
 }
 
 /// <summary>
-/// A text box: a tap focuses it, typed characters (any Unicode the window gives, no IME) go in at the end up to the
-/// character limit, Backspace removes the last character, Return submits (or breaks the line), focus loss ends the edit.
+/// A text box: a tap focuses it with the caret at the end; typed characters (any Unicode the window gives, no IME) go in
+/// at the caret up to the character limit, in place of the selection; the arrows, Home and End move the caret (with
+/// shift they select), ctrl+A selects all, Backspace and Delete take the selection or a character; Return submits (or
+/// breaks the line), focus loss ends the edit. Of one frame's input the keys go first, then the characters typed.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ICaretOwner
 {
-    private string _text = string.Empty;
+    private readonly TextEditing _edit = new();
     private bool _focused;
     private float _caretBlink;
 
@@ -54,7 +56,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 
     public string Text
     {
-        get => _text;
+        get => _edit.Text;
         set => SetText(value, true);
     }
 
@@ -63,10 +65,10 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private void SetText(string? value, bool notify)
     {
         var v = Limit(Filter(value ?? string.Empty));
-        if (v == _text) return;
-        _text = v;
+        if (v == _edit.Text) return;
+        _edit.Reset(v);
         UpdateLabel();
-        if (notify) OnValueChanged.Invoke(_text);
+        if (notify) OnValueChanged.Invoke(_edit.Text);
     }
 
     protected override bool NavigatesOnPress => true;
@@ -88,6 +90,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         if (!IsInteractable() || _focused) return;
         _focused = true;
         _caretBlink = 0;
+        _edit.MoveTo(_edit.Text.Length, false);
         if (EventSystem.Current is { } es && es.CurrentSelectedGameObject != GameObject) es.SetSelectedGameObject(GameObject);
         UpdateLabel();
     }
@@ -97,7 +100,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         if (!_focused) return;
         _focused = false;
         UpdateLabel();
-        OnEndEdit.Invoke(_text);
+        OnEndEdit.Invoke(_edit.Text);
     }
 
     public virtual void OnPointerClick(PointerEventData eventData) => ActivateInputField();
@@ -131,28 +134,29 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             return;
         }
         var changed = false;
+        var (caret, anchor) = (_edit.Caret, _edit.Anchor);
+        Navigate(input);
         if (!ReadOnly)
         {
-            if (input.GetKeyDown(KeyCode.Backspace) && _text.Length > 0)
-            {
-                var last = StringInfo.ParseCombiningCharacters(_text);
-                _text = _text[..last[^1]];
-                changed = true;
-            }
-            foreach (var rune in input.TypedText.EnumerateRunes())
-            {
-                if (rune.Value is '\r' or '\n' || Rune.IsControl(rune)) continue;
-                changed |= Append(rune.ToString());
-            }
+            if (input.GetKeyDown(KeyCode.Backspace)) changed |= Remove(_edit.Backspace(), forward: false);
+            if (input.GetKeyDown(KeyCode.Delete)) changed |= Remove(_edit.Delete(), forward: true);
+            // With control held the window types no letters; a stray one from another host is not typed either.
+            if (!input.GetKey(KeyCode.Control))
+                foreach (var rune in input.TypedText.EnumerateRunes())
+                {
+                    if (rune.Value is '\r' or '\n' || Rune.IsControl(rune)) continue;
+                    changed |= Insert(rune.ToString());
+                }
         }
+        if (changed || (caret, anchor) != (_edit.Caret, _edit.Anchor)) _caretBlink = 0;
         if (input.GetKeyDown(KeyCode.Return))
         {
-            if (LineType == LineType.MultiLineNewline && !ReadOnly) changed |= Append("\n");
+            if (LineType == LineType.MultiLineNewline && !ReadOnly) changed |= Insert("\n");
             else
             {
                 if (changed) NotifyChanged();
                 changed = false;
-                OnSubmit.Invoke(_text);
+                OnSubmit.Invoke(_edit.Text);
                 DeactivateInputField();
                 if (EventSystem.Current is { } es && es.CurrentSelectedGameObject == GameObject) es.SetSelectedGameObject(null);
                 return;
@@ -164,17 +168,45 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private void NotifyChanged()
     {
         UpdateLabel();
-        OnValueChanged.Invoke(_text);
+        OnValueChanged.Invoke(_edit.Text);
     }
 
-    private bool Append(string s)
+    private void Navigate(InputState input)
     {
-        var candidate = Filter(_text + s);
-        if (candidate == _text) return false;
+        var extend = input.GetKey(KeyCode.Shift);
+        if (input.GetKey(KeyCode.Control) && input.GetKeyDown(KeyCode.A)) _edit.SelectAll();
+        if (input.GetKeyDown(KeyCode.Left)) _edit.Left(extend);
+        if (input.GetKeyDown(KeyCode.Right)) _edit.Right(extend);
+        if (input.GetKeyDown(KeyCode.Home)) _edit.Home(extend);
+        if (input.GetKeyDown(KeyCode.End)) _edit.End(extend);
+    }
+
+    // In place of the selection, or at the caret; refused whole when the limit has no room for it.
+    private bool Insert(string s)
+    {
+        var candidate = Filter(_edit.WithSelectionReplaced(s));
+        if (candidate == _edit.Text) return false;
         if (CharacterLimit > 0 && CountChars(candidate) > CharacterLimit) return false;
-        _text = candidate;
+        _edit.Accept(candidate);
         return true;
     }
+
+    private bool Remove(string? edited, bool forward)
+    {
+        if (edited is null) return false;
+        // A number field keeps its own form: a minus left inside after a removal goes.
+        var filtered = Filter(edited);
+        if (filtered == _edit.Text) return false;
+        if (filtered == edited) _edit.AcceptRemoval(filtered, forward);
+        else _edit.Accept(filtered);
+        return true;
+    }
+
+    /// <summary>Where the caret stands (a UTF-16 index into <see cref="Text"/>).</summary>
+    public int CaretPosition => _edit.Caret;
+
+    /// <summary>The selected part of the text (start, end as UTF-16 indexes); both equal the caret when none is.</summary>
+    public (int Start, int End) Selection => (_edit.SelectionStart, _edit.SelectionEnd);
 
     private string Limit(string s)
     {
@@ -231,18 +263,24 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (TextComponent is not null)
         {
-            var shown = ContentType == ContentType.Password ? new string('*', CountChars(_text)) : _text;
+            var shown = ContentType == ContentType.Password ? new string('*', CountChars(_edit.Text)) : _edit.Text;
             // What a player types is shown as typed, never read as markup.
             TextComponent.SupportRichText = false;
+            TextComponent.CaretStops = true;
             TextComponent.Value = shown;
         }
-        if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0;
+        if (Placeholder is not null) Placeholder.Enabled = _edit.Text.Length == 0;
     }
 
-    /// <summary>Where the caret is drawn: after the last glyph of the label (in the label's local space).</summary>
     public bool CaretVisible => _focused && (int)(_caretBlink * 2) % 2 == 0;
 
     Text? ICaretOwner.CaretLabel => TextComponent;
+
+    // The label shows one character (or star) for each of the text's.
+    int ICaretOwner.CaretIndex => _edit.RunesBefore(_edit.Caret);
+
+    (int Start, int End) ICaretOwner.SelectedIndexes =>
+        _focused ? (_edit.RunesBefore(_edit.SelectionStart), _edit.RunesBefore(_edit.SelectionEnd)) : (0, 0);
 
     protected override void LateUpdate()
     {
@@ -258,6 +296,12 @@ public interface ICaretOwner
     bool CaretVisible { get; }
     Text? CaretLabel { get; }
     Color CaretColor { get; }
+
+    /// <summary>The label's character the caret stands before; -1 after the last one.</summary>
+    int CaretIndex => -1;
+
+    /// <summary>The label's characters selected, start to end (empty when equal).</summary>
+    (int Start, int End) SelectedIndexes => (0, 0);
 }
 
 /// <summary>Draws the caret of a text entry after its label's text.</summary>
@@ -272,21 +316,47 @@ public sealed class InputCaret : Graphic
         RaycastTarget = false;
     }
 
+    /// <summary>Behind the selected characters: the caret's colour, faint.</summary>
+    public static readonly Color SelectionTint = new(0.25f, 0.5f, 1f, 0.35f);
+
     protected internal override void Populate(DrawList list, Color color, System.Numerics.Vector2 offset)
     {
-        if (Field is not { CaretVisible: true } f || f.CaretLabel is not { } label) return;
-        var c = CaretRect(label);
+        if (Field is not { } f || f.CaretLabel is not { } label) return;
+        var (start, end) = f.SelectedIndexes;
+        for (var i = start; i < end; i++)
+            if (SelectionBox(label, i) is { } box) LocalQuad(list, new Rect(box.X + offset.X, box.Y + offset.Y, box.Width, box.Height), SelectionTint);
+        if (!f.CaretVisible) return;
+        var c = CaretRect(label, f.CaretIndex);
         LocalQuad(list, new Rect(c.X + offset.X, c.Y + offset.Y, c.Width, c.Height), f.CaretColor);
     }
 
-    /// <summary>The caret's box after the label's last glyph (or where the first would go), in the label's local space.</summary>
-    internal static Rect CaretRect(Text label)
+    // Character i's cell, from its caret stop to the next one on the same line.
+    private static Rect? SelectionBox(Text label, int i)
+    {
+        var layout = label.Layout;
+        if (!layout.TryCaretStop(i, out var a, out var size) || !layout.TryCaretStop(i + 1, out var b, out _)) return null;
+        var r = label.RectTransform.Rect;
+        var right = b.Y == a.Y && b.X > a.X ? b.X : a.X + size * 0.3f;
+        return new Rect(r.X + a.X, r.Y + a.Y + layout.Font.Descent * size, right - a.X, size);
+    }
+
+    /// <summary>
+    /// The caret's box before the label's character <paramref name="index"/> (after its last glyph for -1, or where the
+    /// first would go), in the label's local space.
+    /// </summary>
+    internal static Rect CaretRect(Text label, int index = -1)
     {
         var layout = label.Layout;
         var r = label.RectTransform.Rect;
         float x, y;
         var size = label.FontSize;
-        if (layout.Glyphs.Count > 0)
+        if (index >= 0 && layout.TryCaretStop(index, out var pen, out var stopSize))
+        {
+            size = stopSize;
+            x = r.X + pen.X;
+            y = r.Y + pen.Y + layout.Font.Descent * size;
+        }
+        else if (layout.Glyphs.Count > 0)
         {
             var g = layout.Glyphs[^1];
             x = r.X + g.Pen.X + g.Advance;

@@ -47,6 +47,12 @@ public class Text : Graphic, ILayoutElement
     public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; SizeInputChanged(); } } }
     public bool SupportRichText { get => _richText; set { if (_richText != value) { _richText = value; SizeInputChanged(); } } }
 
+    /// <summary>Its layout keeps where a caret stands before each character (a text entry's label).</summary>
+    [NotSerialized]
+    public bool CaretStops { get => _caretStops; set { if (_caretStops != value) { _caretStops = value; SizeInputChanged(); } } }
+
+    private bool _caretStops;
+
     /// <summary>The design lets this text run past its box (a caption over a picture): the screen check lets it.</summary>
     public bool MayOverflow { get; set; }
 
@@ -196,7 +202,7 @@ public class Text : Graphic, ILayoutElement
     private TextSettings Settings => new()
     {
         FontSize = _fontSize, Color = Color, Alignment = _alignment, LineSpacing = _lineSpacing, Wrap = _wrap,
-        VerticalOverflow = _verticalOverflow, RichText = _richText,
+        VerticalOverflow = _verticalOverflow, RichText = _richText, CaretStops = _caretStops,
     };
 
     /// <summary>Width the whole text needs on one line per paragraph (the box and colour do not change it).</summary>

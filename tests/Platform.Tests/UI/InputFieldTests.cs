@@ -54,6 +54,99 @@ public class InputFieldTests : UiTest
         Assert.Equal("魔剣", field.Text);
     }
 
+    // One token a frame: a key (with its modifiers) or text typed; ← → Home End, ⌫ Backspace, ⌦ Delete, ⇧ shift, ^ control.
+    private void Play(string steps)
+    {
+        foreach (var step in steps.Split(' '))
+        {
+            var keys = new List<KeyCode>();
+            var rest = step;
+            if (rest.StartsWith('⇧')) { keys.Add(KeyCode.Shift); rest = rest[1..]; }
+            if (rest.StartsWith('^')) { keys.Add(KeyCode.Control); rest = rest[1..]; }
+            KeyCode? key = rest switch
+            {
+                "←" => KeyCode.Left, "→" => KeyCode.Right, "Home" => KeyCode.Home, "End" => KeyCode.End,
+                "⌫" => KeyCode.Backspace, "⌦" => KeyCode.Delete, "A" when keys.Contains(KeyCode.Control) => KeyCode.A, _ => null,
+            };
+            if (key is { } k) keys.Add(k);
+            Type(key is null ? rest : "", [.. keys]);
+        }
+    }
+
+    public static TheoryData<string, string, int, int, int> Edits => new()
+    {
+        // steps after the tap, then the text, the caret and the selection (start, end) in UTF-16 indexes
+        { "abcd ← ← X", "abXcd", 3, 3, 3 },
+        { "abcd Home Y End Z → Q", "YabcdZQ", 7, 7, 7 },
+        { "abcd ← ← ← ← ← ⌫", "abcd", 0, 0, 0 },
+        { "名前🌸 ^A", "名前🌸", 4, 0, 4 },
+        { "名前🌸 ^A 新", "新", 1, 1, 1 },
+        { "名前🌸 ^A ⌫", "", 0, 0, 0 },
+        { "abcdef Home ⇧→ ⇧→ ⌫", "cdef", 0, 0, 0 },
+        { "abcdef ⇧← ⇧← ⇧→", "abcdef", 5, 5, 6 },
+        { "abcdef ⇧← ⇧← ←", "abcdef", 4, 4, 4 },
+        { "abc Home ⌦", "bc", 0, 0, 0 },
+        { "abc ⌦", "abc", 3, 3, 3 },
+        // A character outside the basic plane is one step and one removal.
+        { "a🌸b ← ← ⌫", "🌸b", 0, 0, 0 },
+        { "a🌸b ← ⇧← ⌫", "ab", 1, 1, 1 },
+        // Control with a letter types nothing.
+        { "ab ^x", "ab", 2, 2, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void The_caret_moves_selects_and_edits_where_it_stands(string steps, string text, int caret, int start, int end)
+    {
+        var (field, label) = MakeField();
+        Tap(Centre);
+        Play(steps);
+        Assert.Equal((text, caret, (start, end)), (field.Text, field.CaretPosition, field.Selection));
+        Assert.Equal(text, label.Value);
+    }
+
+    [Fact]
+    public void Typing_over_a_selection_at_the_limit_replaces_it_and_a_number_field_keeps_its_form()
+    {
+        var (field, _) = MakeField();
+        field.CharacterLimit = 3;
+        Tap(Centre);
+        Play("abc d ^A x y");
+        Assert.Equal(("xy", 2), (field.Text, field.CaretPosition));
+
+        field.CharacterLimit = 0;
+        field.ContentType = ContentType.IntegerNumber;
+        field.Text = "-12";
+        // Typed at the start, before the minus, a digit would leave the minus inside: it is filtered away.
+        Play("Home 5");
+        Assert.Equal("512", field.Text);
+        Play("End 7 ← ⌫");
+        Assert.Equal(("517", 2), (field.Text, field.CaretPosition));
+    }
+
+    [Fact]
+    public void The_caret_is_drawn_before_the_character_it_stands_at_and_the_selection_behind_its_characters()
+    {
+        var (field, label) = MakeField();
+        Tap(Centre);
+        Play("ab cd");
+        var layout = label.Layout;
+        Assert.Equal(4, layout.Glyphs.Count);
+        float CaretX() => InputCaret.CaretRect(label, ((ICaretOwner)field).CaretIndex).X - label.RectTransform.Rect.X;
+        Assert.Equal(layout.Glyphs[3].Pen.X + layout.Glyphs[3].Advance, CaretX(), 3);
+        Play("← ←");
+        Assert.Equal(layout.Glyphs[2].Pen.X, CaretX(), 3);
+        Play("Home");
+        Assert.Equal(layout.Glyphs[0].Pen.X, CaretX(), 3);
+
+        // Selected, the characters get a tinted box each, from their pen to the next one's.
+        Play("⇧→ ⇧→");
+        var tint = InputCaret.SelectionTint;
+        Settle();
+        var boxes = Host.Engine.Renderer.LastFrame.Commands.Where(c => c.Color.Equals(tint)).ToList();
+        Assert.Equal(2, boxes.Count);
+    }
+
     [Fact]
     public void Return_submits_a_single_line_and_ends_the_edit()
     {

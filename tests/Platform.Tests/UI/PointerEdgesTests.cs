@@ -5,19 +5,20 @@ namespace Platform.Tests.UI;
 
 public class PointerEdgesTests : UiTest
 {
-    // Each frame's read: D down now, P pressed since the last read, R released since; "-" nothing.
+    // Each frame's read: D down now, P pressed since the last read (P2: twice), R released since; "-" nothing.
     [Theory]
     [InlineData("D P,D,D,-R,-", "1,1,1,0,0")]      // an ordinary press, held, released
     [InlineData("-PR,-,-", "1,0,0")]               // press and release between two reads
     [InlineData("-PR,-PR,-", "1,0,1,0,0")]         // two quick clicks in two frames: both reach the game
     [InlineData("D P,DPR,-R,-", "1,0,1,0,0")]      // released and pressed again between two reads
+    [InlineData("-P2R,-", "1,0,1,0")]              // a key tapped twice between two reads: two presses
     [InlineData("-,-,-", "0,0,0")]
     public void Every_press_and_release_reaches_the_game_as_its_own_frame(string reads, string expected)
     {
         var edges = new PointerEdges();
         var fed = new List<string>();
         foreach (var r in reads.Split(','))
-            fed.Add(edges.Next(r.Contains('D'), r.Contains('P'), r.Contains('R')) ? "1" : "0");
+            fed.Add(edges.Next(r.Contains('D'), r.Contains('P'), r.Contains('R'), r.Contains("P2", StringComparison.Ordinal) ? 2 : 1) ? "1" : "0");
         // The queued edges drain in the frames after the reads.
         var want = expected.Split(',');
         for (var i = fed.Count; i < want.Length; i++) fed.Add(edges.Next(false, false, false) ? "1" : "0");

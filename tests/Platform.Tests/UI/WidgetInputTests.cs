@@ -64,6 +64,41 @@ public class WidgetInputTests : UiTest
         Assert.Equal(expected != start, _changes > 0);
     }
 
+    // Each step one frame, its keys held together: ← → Home End ⌫ ⌦, ⇧ shift, ^ control; other steps are typed.
+    [Theory]
+    [InlineData("abcd", 0, "← ← X", "abXcd", 3)]
+    [InlineData("abcd", 0, "Home Y End Z", "YabcdZ", 6)]
+    [InlineData("名前", 0, "^A 新", "新", 1)]
+    [InlineData("abcdef", 0, "Home ⇧→ ⇧→ ⌦", "cdef", 0)]
+    [InlineData("a𠮷b", 0, "← ← ⌫", "𠮷b", 0)]
+    // At the limit a selection typed over is replaced; text typed at the caret is refused.
+    [InlineData("あいう", 3, "← お", "あいう", 2)]
+    [InlineData("あいう", 3, "⇧← お", "あいお", 3)]
+    public void The_caret_moves_and_selects_and_typing_goes_in_where_it_stands(string start, int limit, string steps, string expected, int caret)
+    {
+        _input.CharacterLimit = limit;
+        _input.SetValueWithoutNotify(start);
+        _input.Select(true);
+        foreach (var step in steps.Split(' '))
+        {
+            var keys = new List<KeyCode>();
+            var rest = step;
+            if (rest.StartsWith('⇧')) { keys.Add(KeyCode.Shift); rest = rest[1..]; }
+            if (rest.StartsWith('^')) { keys.Add(KeyCode.Control); rest = rest[1..]; }
+            KeyCode? key = rest switch
+            {
+                "←" => KeyCode.Left, "→" => KeyCode.Right, "Home" => KeyCode.Home, "End" => KeyCode.End,
+                "⌫" => KeyCode.Backspace, "⌦" => KeyCode.Delete, "A" when keys.Contains(KeyCode.Control) => KeyCode.A, _ => null,
+            };
+            if (key is { } k) keys.Add(k);
+            Host.Engine.Input.Feed(Away, false, keys, key is null ? rest : "");
+            Host.Step();
+            Frame();
+        }
+        Assert.Equal((expected, caret), (_input.Value, _input.CaretPosition));
+        Assert.Equal(expected, _label.Value);
+    }
+
     [Fact]
     public void Only_a_selected_input_takes_keys_a_tap_selects_it_and_a_press_elsewhere_or_return_ends_the_edit()
     {

@@ -8,12 +8,15 @@ namespace Platform.Widgets;
 /// <summary>
 /// The widget kit's text entry, on an object with a <see cref="BoxCollider"/>: a tap selects it (the camera's OnClick),
 /// then the characters the platform types arrive at the caret (any script: no IME, the window hands over finished
-/// characters), Backspace takes the last character back, Return submits and ends the edit, a press elsewhere ends it.
+/// characters) in place of the selection; the arrows, Home and End move the caret (with shift they select), ctrl+A
+/// selects all, Backspace and Delete take the selection or a character; Return submits and ends the edit, a press
+/// elsewhere ends it. Of one frame's input the keys go first, then the characters typed.
 /// The label shows the text with a blinking caret; the limit counts characters, not UTF-16 units, so a character
 /// outside the basic plane is never cut in half.
 /// </summary>
 public sealed class UIInput : Behaviour, ICaretOwner
 {
+    private readonly TextEditing _edit = new();
     private string _value = string.Empty;
     private float _blink;
 
@@ -81,6 +84,7 @@ public sealed class UIInput : Behaviour, ICaretOwner
         if (IsSelected == value) return;
         IsSelected = value;
         _blink = 0;
+        _edit.Reset(_value);
         // Walks wait on these lines before they type.
         Log.Info(value ? $"Text entry '{GameObject.Name}' selected" : $"Text entry '{GameObject.Name}' ended");
         ShowLabel();
@@ -114,22 +118,56 @@ public sealed class UIInput : Behaviour, ICaretOwner
     /// <summary>One frame of keys and typed characters; true when the text changed.</summary>
     internal bool Apply(InputState input)
     {
-        var text = _value;
-        if (input.GetKeyDown(KeyCode.Backspace)) text = RemoveLast(text);
-        foreach (var rune in input.TypedText.EnumerateRunes())
+        if (_edit.Text != _value) _edit.Reset(_value);
+        var (caret, anchor) = (_edit.Caret, _edit.Anchor);
+        var extend = input.GetKey(KeyCode.Shift);
+        if (input.GetKey(KeyCode.Control) && input.GetKeyDown(KeyCode.A)) _edit.SelectAll();
+        if (input.GetKeyDown(KeyCode.Left)) _edit.Left(extend);
+        if (input.GetKeyDown(KeyCode.Right)) _edit.Right(extend);
+        if (input.GetKeyDown(KeyCode.Home)) _edit.Home(extend);
+        if (input.GetKeyDown(KeyCode.End)) _edit.End(extend);
+        if (input.GetKeyDown(KeyCode.Backspace) && _edit.Backspace() is { } back) _edit.AcceptRemoval(back, forward: false);
+        if (input.GetKeyDown(KeyCode.Delete) && _edit.Delete() is { } ahead) _edit.AcceptRemoval(ahead, forward: true);
+        // With control held the window types no letters; a stray one from another host is not typed either.
+        if (!input.GetKey(KeyCode.Control))
+            foreach (var rune in input.TypedText.EnumerateRunes())
+            {
+                if (rune.Value is '\r' || (Rune.IsControl(rune) && rune.Value != '\n')) continue;
+                if (rune.Value == '\n' && !MultiLine) continue;
+                Insert(rune.ToString());
+            }
+        if (MultiLine && input.GetKeyDown(KeyCode.Return)) Insert("\n");
+        var moved = (caret, anchor) != (_edit.Caret, _edit.Anchor);
+        if (_edit.Text == _value)
         {
-            if (rune.Value is '\r' || (Rune.IsControl(rune) && rune.Value != '\n')) continue;
-            if (rune.Value == '\n' && !MultiLine) continue;
-            if (_limit > 0 && CountCharacters(text) >= _limit) break;
-            text += rune.ToString();
+            if (moved) _blink = 0;
+            return false;
         }
-        if (MultiLine && input.GetKeyDown(KeyCode.Return) && (_limit == 0 || CountCharacters(text) < _limit)) text += "\n";
-        if (text == _value) return false;
-        _value = text;
+        _value = _edit.Text;
         _blink = 0;
         ShowLabel();
         return true;
     }
+
+    // In place of the selection, or at the caret; refused when the limit has no room for it.
+    private void Insert(string s)
+    {
+        var candidate = _edit.WithSelectionReplaced(s);
+        if (_limit > 0 && CountCharacters(candidate) > _limit) return;
+        _edit.Accept(candidate);
+    }
+
+    /// <summary>Where the caret stands (a UTF-16 index into <see cref="Value"/>).</summary>
+    public int CaretPosition => _edit.Text == _value ? _edit.Caret : _value.Length;
+
+    /// <summary>The selected part of the text (start, end as UTF-16 indexes); both equal the caret when none is.</summary>
+    public (int Start, int End) Selection => _edit.Text == _value ? (_edit.SelectionStart, _edit.SelectionEnd) : (_value.Length, _value.Length);
+
+    // The label shows one character for each of the text's.
+    int ICaretOwner.CaretIndex => _edit.Text == _value ? _edit.RunesBefore(_edit.Caret) : -1;
+
+    (int Start, int End) ICaretOwner.SelectedIndexes =>
+        IsSelected && _edit.Text == _value ? (_edit.RunesBefore(_edit.SelectionStart), _edit.RunesBefore(_edit.SelectionEnd)) : (0, 0);
 
     private void SetValue(string? value, bool notify)
     {
@@ -167,19 +205,12 @@ public sealed class UIInput : Behaviour, ICaretOwner
         return n;
     }
 
-    // The last character as a reader sees it: a base with its combining marks, or a surrogate pair, goes at once.
-    private static string RemoveLast(string s)
-    {
-        if (s.Length == 0) return s;
-        var starts = StringInfo.ParseCombiningCharacters(s);
-        return s[..starts[^1]];
-    }
-
     private void ShowLabel()
     {
         if (Label is null) return;
         // What a player types is shown as typed, never read as markup.
         Label.SupportRichText = false;
+        Label.CaretStops = true;
         Label.Value = _value;
         var caret = Label.GetComponent<InputCaret>() ?? Label.GameObject.AddComponent<InputCaret>();
         caret.Field = this;
