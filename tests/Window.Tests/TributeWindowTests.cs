@@ -34,6 +34,11 @@ public sealed class TributeWindowTests
                 "--wait-for", HomeBanner + "/Picture", "--click-when", HomeBanner,
                 "--wait-for", Root + "/GUI/Top/Title", "--wait-for", Root + "/GUI/Menu/Header/Value",
                 "--screenshot-then", Shot("top"),
+                // The viewer mode: the panels away, the characters at their viewer places; back brings them again.
+                "--click-when", Root + "/GUI/Top/Viewer",
+                "--wait-gone", Root + "/GUI/Top/Present", "--wait-frames", "60",
+                "--screenshot-then", Shot("viewer"),
+                "--click-when", "/GlobalMenu/Lift/Back",
                 "--click-when", Root + "/GUI/Top/Present",
                 "--wait-for", Root + "/GUI/Items/View/Rows/Item7",
                 "--screenshot-then", Shot("items"),

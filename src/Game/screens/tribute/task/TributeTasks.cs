@@ -93,14 +93,21 @@ public sealed class ActionTopMenu : TributeActionTask
     }
 }
 
-/// <summary>The top page at rest: the event's music, the character's line, until a page or another event is asked for.</summary>
+/// <summary>
+/// The top page at rest: the event's music, the character's idle talk, the viewer mode, until a page or another event is
+/// asked for.
+/// </summary>
 public sealed class ActionTopLoop : TributeActionTask
 {
     protected override string DefaultLabel => "TopLoop";
 
+    private bool _viewerMode;
+
     protected override void OnStart()
     {
         Fsm.SwitchedMenu();
+        _viewerMode = false;
+        Fsm.ViewerMode = false;
         if (!Canvas.Top.IsActive) Canvas.ShowTopMenu();
         if (Data.EventTop is { bgm_id: > 0 } top) SoundController.PlayBGM(top.bgm_id, -1);
         Run(Loop());
@@ -108,6 +115,8 @@ public sealed class ActionTopLoop : TributeActionTask
 
     private IEnumerator Loop()
     {
+        var talk = new IdleTalk(Data.EventTop?.rider_messages, RandomSource.Shared);
+        var elapsed = 0f;
         while (Fsm.EventId >= 0)
         {
             if (Fsm.MenuFlag)
@@ -116,8 +125,28 @@ public sealed class ActionTopLoop : TributeActionTask
                 if (Fsm.MenuType is not (MenuType.Top or MenuType.None)) yield break;
                 Fsm.SwitchedMenu();
             }
+            var dt = Platform.Time.DeltaTime;
+            elapsed += dt;
+            if (talk.Step(dt, elapsed, Canvas.Character1.IsMotionPlaying || Canvas.Character2.IsMotionPlaying) is { } line)
+            {
+                Canvas.Character2.PlayMotion(line, speaks: false);
+                Canvas.Character1.PlayMotion(line, speaks: true);
+            }
+            if (Fsm.ViewerMode != _viewerMode) ViewerMode(Fsm.ViewerMode);
             yield return null;
         }
+    }
+
+    /// <summary>The panels and the chrome step aside and the characters take their viewer places, or come back.</summary>
+    private void ViewerMode(bool value)
+    {
+        _viewerMode = value;
+        if (value) Global.Manager.SetHideKey(HideKey.TributeFooter, HideType.All);
+        else Global.Manager.RemoveHideKey(HideKey.TributeFooter);
+        Canvas.Top.SetPanels(!value);
+        Canvas.Menu.Header.SetActive(!value);
+        Canvas.Character1.ViewerTween(Data.EventTop?.character1, value);
+        Canvas.Character2.ViewerTween(Data.EventTop?.character2, value);
     }
 
     /// <summary>Back leaves the viewer mode first, else the screen for the one it came from.</summary>
@@ -131,6 +160,15 @@ public sealed class ActionTopLoop : TributeActionTask
         var previous = Fsm.PreviousScene == SceneSendKey.None ? SceneSendKey.Home : Fsm.PreviousScene;
         if (previous == SceneSendKey.Quest && Data.QuestParameter is { } quest) SceneParameter.data.quest = quest;
         ShellEvents.TrySendEvent(previous);
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (_viewerMode) ViewerMode(false);
+        Global.Manager.RemoveHideKey(HideKey.TributeFooter);
+        Canvas.Character1.StopVoice(0.5f);
+        Canvas.Character2.StopVoice(0.5f);
     }
 }
 

@@ -232,6 +232,7 @@ public sealed class TributeTop : Behaviour
     [SerializeField, Required] private BannerButton _bannerTemplate = null!;
     [SerializeField, Required] private Transform _menuLayout = null!;
     [SerializeField, Required] private MenuButton _menuTemplate = null!;
+    [SerializeField, Required] private GameObject[] _panels = [];
 
     private readonly List<BannerButton> _banners = [];
     private readonly List<MenuButton> _menus = [];
@@ -284,6 +285,13 @@ public sealed class TributeTop : Behaviour
         return made.GetComponent<T>()!;
     }
 
+    /// <summary>Every panel of the top but the characters: the viewer mode puts them away.</summary>
+    public void SetPanels(bool shown)
+    {
+        foreach (var panel in _panels) panel.SetActive(shown);
+        _rankingMenu.GameObject.SetActive(shown && TributeManager.Data?.EventTop?.show_ranking == true);
+    }
+
     /// <summary>The present button: the item page.</summary>
     public void OnPresent() => TributeManager.State?.SwitchMenu(MenuType.Item);
 
@@ -293,18 +301,40 @@ public sealed class TributeTop : Behaviour
     }
 }
 
-/// <summary>The character's line under the title.</summary>
+/// <summary>The character's line: a new line fades in over the last; an empty one leaves the plate away.</summary>
 public sealed class TributeMessage : Behaviour
 {
+    public const float FadeSeconds = 0.3f;
+
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField, Required] private GameObject _plate = null!;
 
+    private Tween? _fade;
+
     public string Text => _messageText.Value;
+    public bool Playing => _fade is { IsActive: true };
 
     public void Show(string message)
     {
+        _fade?.Kill();
+        _fade = null;
         _messageText.Value = message;
+        _messageText.Color = _messageText.Color with { A = 1 };
         _plate.SetActive(message.Length > 0);
+    }
+
+    public void ResetMessage(string message)
+    {
+        Show(message);
+        if (message.Length == 0) return;
+        _messageText.Color = _messageText.Color with { A = 0 };
+        _fade = _messageText.DOFade(1, FadeSeconds);
+    }
+
+    protected override void OnDisable()
+    {
+        _fade?.Kill();
+        _fade = null;
     }
 }
 
@@ -433,16 +463,55 @@ public sealed class BannerButton : Behaviour
     }
 }
 
-/// <summary>One of the event's two characters, drawn from the event's picture of her.</summary>
+/// <summary>One of the event's two characters, drawn from the event's picture of her; she says her lines with her voice.</summary>
 public sealed class Character : Behaviour
 {
+    public const float ViewerSeconds = 0.6f;
+
     [SerializeField, Required] private Image _image = null!;
 
+    private ISoundPlayer? _voice;
+    private Tween? _move;
+    private Tween? _scale;
+
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public bool IsMotionPlaying => _voice is { IsPlaying: true } || (TributeManager.UI?.Top.Message.Playing ?? false);
+
+    /// <summary>A line: the top's message changes and her voice plays (none for a partner's line without text).</summary>
+    public void PlayMotion(RiderMessage line, bool speaks)
+    {
+        if (!GameObject.ActiveSelf || !speaks) return;
+        StopVoice(0.5f);
+        TributeManager.UI?.Top.Message.ResetMessage(line.text ?? "");
+        if (line.voice_asset_id > 0 && line.voice_id > 0) _voice = SoundController.PlayVoice(line.voice_asset_id, line.voice_id, true);
+    }
+
+    public void StopVoice(float fade)
+    {
+        if (_voice is { IsPlaying: true }) _voice.Stop(fade);
+        _voice = null;
+    }
+
+    /// <summary>Moves to the viewer's place and scale, or back to the top's.</summary>
+    public void ViewerTween(RiderEventTopCharacter? data, bool viewer)
+    {
+        if (data is null || !GameObject.ActiveSelf) return;
+        _move?.Kill();
+        _scale?.Kill();
+        var rect = (RectTransform)Transform;
+        var to = viewer ? new Vector2(data.viewer_position_x, data.viewer_position_y) : new Vector2(data.position_x, data.position_y);
+        var s = (float)((viewer ? data.viewer_scale : data.scale) is > 0 and var v ? v : 1);
+        var ease = viewer ? Ease.InOutSine : Ease.OutCubic;
+        _move = rect.DOAnchorPos(to, ViewerSeconds).SetEase(ease);
+        _scale = Transform.DOScale(new Vector3(s, s, 1), ViewerSeconds).SetEase(ease);
+    }
 
     /// <summary>Shown at the top's place and scale when the event has her and her picture; hidden otherwise.</summary>
     public void Make(RiderEventTopCharacter? data, int number)
     {
+        _move?.Kill();
+        _scale?.Kill();
         var sprite = data is null ? null : TributeManager.Asset?.GetEventSprite(TributeAsset.CharacterPrefix + number.ToString(CultureInfo.InvariantCulture));
         SetActive(sprite is not null);
         if (sprite is null || data is null) return;
