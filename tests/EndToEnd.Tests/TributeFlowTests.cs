@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
+using Api;
 using Tribute;
+using Tribute.Task;
 using Tribute.UI;
 using Vorel;
 using Vorel.TestServer;
@@ -124,6 +126,39 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal((2, 2), (Fsm.EventId, SceneParameter.data.tribute.eventId));
         Back();
         RunUntil(() => Shown == SceneSendKey.Home, "home");
+    }
+
+    [Fact]
+    public void A_long_press_protects_a_crystal_once_the_server_takes_it_and_a_refusal_changes_nothing()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Fsm.SwitchMenu(MenuType.Materia);
+        RunUntil(() => OnMaterias, "the crystal page");
+        bool Protected(int id) => Stored(s => Armory.Materials(s).OfType<JsonObject>().Single(m => m.Int("id") == id)["protect"]?.GetValue<bool>() == true);
+        var front = SceneFront.Instance!.Dialogs;
+
+        // Refused: the dialog's OK, the server's error, and the crystal is as it was (still free to pick).
+        Server.Inject("/user_materials/9101/protected", new Fault { ErrorType = RequestManager.ErrorType, ErrorMessage = "保護できません" });
+        Canvas.MateriaList.Hold(UserData.FindUserMaterialById(9101)!);
+        RunUntil(() => front.Current?.Title == ActionMateriaMenu.ProtectTitle, "the protection question");
+        front.PressOk();
+        RunUntil(() => front.Current?.Text == "保護できません", "the refusal");
+        front.PressOk();
+        RunUntil(() => front.Current is null && Idle, "the refusal closed");
+        Assert.False(UserData.FindUserMaterialById(9101)!.protect);
+        Assert.False(Protected(9101));
+        Canvas.MateriaList.Tap(UserData.FindUserMaterialById(9101)!);
+        Assert.Equal([9101], Canvas.MateriaList.Picks.Ids);
+
+        // Taken: protected on both sides and out of the picks.
+        Canvas.MateriaList.Hold(UserData.FindUserMaterialById(9101)!);
+        RunUntil(() => front.Current?.Title == ActionMateriaMenu.ProtectTitle, "the protection question again");
+        front.PressOk();
+        RunUntil(() => UserData.FindUserMaterialById(9101)!.protect, "the protection kept");
+        Assert.True(Protected(9101));
+        Assert.Empty(Canvas.MateriaList.Picks.Ids);
     }
 
     public static TheoryData<string> SweptPaths() =>
