@@ -546,7 +546,8 @@ public sealed class TransitionImage : Behaviour
         _image.Material = material;
         _image.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(material);
         _image.Enabled = true;
-        _image.Color = _image.Color with { A = 0 };
+        // A picture that did not load leaves a dark veil, never a white plate.
+        _image.Color = (material is null ? new Color(0.06f, 0.04f, 0.08f, 1f) : Color.White) with { A = 0 };
         SetActive(true);
         _fade = _image.DOFade(1, FadeSeconds);
         return _fade;
