@@ -83,7 +83,8 @@ public sealed class RecoveryTests : ApiTest
         Assert.Equal((3, 13, 1, 0), (box.TpBefore, box.TpAfter, box.ItemBefore, box.ItemAfter));
         Assert.Contains("<color=green>10</color>", box.Message, StringComparison.Ordinal);
         box.BtnSubmit();
-        RunUntil(() => player.Tp == 10, "the execute reply");
+        // The server held 5 of 10: the maximum comes on top of them.
+        RunUntil(() => player.Tp == 15, "the execute reply");
         Assert.Equal(0, player.Diamond);
     }
 

@@ -66,10 +66,12 @@ public sealed class StoredReplyTests(ServerFixture fixture) : ApiTest(fixture)
         ["tower point recovery"] = async c =>
         {
             var before = await My(c);
+            var held = c.Stored(s => s.Json(RecoveryRoutes.TowerDocument).Int("tower_battle_point"));
             var reply = await ExecuteTwice(c, "/tower_battle_point_recovery/confirm", "/tower_battle_point_recovery/execute");
             var tower = c.Stored(s => (JsonObject)s.Json(RecoveryRoutes.TowerDocument).DeepClone());
             SameAmounts(reply, tower, "tower_battle_point");
-            Assert.Equal(N(tower["max_tower_battle_point"]), N(tower["tower_battle_point"]));
+            // The maximum on top of what was held, once however often the execute is repeated.
+            Assert.Equal(held + N(tower["max_tower_battle_point"]), N(tower["tower_battle_point"]));
             Assert.Equal(N(before["diamond_amount"]) - RecoveryRoutes.Price, N((await My(c))["diamond_amount"]));
         },
         ["weapon gacha draw"] = async c =>

@@ -20,6 +20,8 @@ public class ButtonSoundContentTests
         ["scenes/WeaponStatus.json"] = 1,
         // The entry and reset questions' cancel, the locked stage's missions' close.
         ["scenes/Tower.json"] = 3,
+        // The present event's quantity and crystal questions' cancel.
+        ["scenes/Tribute.json"] = 2,
     };
 
     [Fact]

@@ -86,11 +86,11 @@ public sealed class HomeWindowTests
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(top);
             // The first banner's picture in the carousel, the event's shop picture on the shop button.
-            Assert.True(Near(At(px, 180, 1136 - 490), 0xD07050, 50), $"no first banner: {At(px, 180, 1136 - 490)}");
+            Assert.True(Near(At(px, 180, 1136 - 490), 0xE060A0, 50), $"no first banner: {At(px, 180, 1136 - 490)}");
             Assert.True(Near(At(px, 30, 870), 0xB03090, 50), $"no event shop picture: {At(px, 30, 870)}");
             // Dragged a page on: the second banner.
             px = DesktopWindowTests.ReadPng(dragged);
-            Assert.True(Near(At(px, 180, 1136 - 490), 0x5070D0, 50), $"no second banner after the drag: {At(px, 180, 1136 - 490)}");
+            Assert.True(Near(At(px, 180, 1136 - 490), 0xD07050, 50), $"no second banner after the drag: {At(px, 180, 1136 - 490)}");
             // The tap on her picture counted: the day's talk went out, and her count is reported when the run ends.
             Assert.Single(server.Requests, r => r.Path == "/house/user_weapons/talk_to_leader");
         }

@@ -28,7 +28,7 @@ public sealed class GraphVariableTests : DataTest
     public static TheoryData<string> Screens => new()
     {
         "Title", "Home", "Quest", "QuestMenu", "Party", "Note", "Radaduzo", "Item", "Creation", "Option", "Memory",
-        "MiniMission", "Mission", "Takeover", "NewGirl", "GameMenu", "RichLeaflet",
+        "MiniMission", "Mission", "Takeover", "NewGirl", "GameMenu", "RichLeaflet", "Tribute",
     };
 
     [Theory]

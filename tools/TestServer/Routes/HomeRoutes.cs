@@ -257,6 +257,7 @@ public sealed class HomeRoutes : IRouteModule
         player["kinemo_replay_interval_seconds"] = LeaveAloneSeconds;
         player["enable_talking_affection"] = home["talked_day"]?.GetValue<string>() != today;
         player["scroll_banners"] = new JsonArray(
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_05.png", ["link_to"] = "Scene,Tribute,1", ["rest_day"] = 14 },
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 3 },
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 0 },
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,Shop", ["rest_day"] = 7 },

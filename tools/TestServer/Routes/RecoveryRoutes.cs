@@ -67,7 +67,8 @@ public sealed class RecoveryRoutes : IRouteModule
         else
         {
             var tower = s.Json(TowerDocument);
-            var points = Math.Max(tower.Int("tower_battle_point"), tower.Int("max_tower_battle_point"));
+            // The maximum is added on top of what is held, as the dialog promised (TP + maximum).
+            var points = (int)Math.Min(int.MaxValue, (long)tower.Int("tower_battle_point") + tower.Int("max_tower_battle_point"));
             tower["tower_battle_point"] = points;
             reply = new JsonObject { ["tower_battle_point"] = points };
         }

@@ -1,0 +1,278 @@
+using System.Collections;
+using Model;
+using Platform;
+using Platform.Graphs;
+using Platform.Rendering;
+using Vorel;
+using Material = Platform.Rendering.Material;
+
+namespace Tribute;
+
+/// <summary>
+/// The present event (key 46): the player gives items and memory crystals to the event's character and watches her
+/// affection rise. Reached by a "Scene,Tribute,n" link, which writes the event to show.
+/// </summary>
+public sealed class TributeManager : ScreenManager<TributeManager, TributeFSM, TributeData, TributeAsset, UI.UICanvas, TributeScene>
+{
+    public const string SceneName = "Tribute";
+
+    [SerializeField, Required] private UI.FrontCanvas _frontCanvas = null!;
+    [SerializeField, Required] private UI.EffectCanvas _effectCanvas = null!;
+
+    public static UI.FrontCanvas? Front => Instance?._frontCanvas;
+    public static UI.EffectCanvas? Effect => Instance?._effectCanvas;
+
+    public UI.FrontCanvas FrontCanvas => _frontCanvas;
+    public UI.EffectCanvas EffectCanvas => _effectCanvas;
+
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Tribute, Hide: Global.HideKey.TributeHeader);
+
+    protected override void OnStandby()
+    {
+        Parts.UI.Hide();
+        _frontCanvas.Hide();
+        _effectCanvas.Hide();
+        Global.Manager.RemoveHideKey(Global.HideKey.TributeFooter);
+        Parts.Data.Clear();
+        Parts.State.Reset();
+    }
+
+    protected override bool OnPrepare()
+    {
+        // The parameter is taken once and keeps the shown event, so a screen that comes back here finds it.
+        var p = SceneParameter.data.tribute;
+        Parts.State.EventId = p.eventId;
+        Parts.State.PreviousScene = p.previous;
+        Parts.Data.QuestParameter = p.previousQuest;
+        p.Reset();
+        p.eventId = Parts.State.EventId;
+        return true;
+    }
+}
+
+/// <summary>The present event's root; its tasks show and hide the canvases.</summary>
+public sealed class TributeScene : GraphScreenRoot
+{
+    public TributeScene() => Key = SceneSendKey.Tribute;
+}
+
+/// <summary>The present event graph's blackboard: the event, the page asked for and the present being made.</summary>
+public sealed class TributeFSM : ScreenGraphState
+{
+    private static readonly GraphVar<int> EventIdVar = new("event_id");
+    private static readonly GraphVar<int> MenuTypeVar = new("menu_type");
+    private static readonly GraphVar<bool> MenuFlagVar = new("menu_flag");
+    private static readonly GraphVar<bool> ViewerModeVar = new("viewer_mode");
+    private static readonly GraphVar<int> ItemIdVar = new("item_id");
+    private static readonly GraphVar<int> ItemAmountVar = new("item_amount");
+    private static readonly GraphVar<bool> MateriaConfirmVar = new("materia_confirm");
+    private static readonly GraphVar<int> MateriaLockVar = new("materia_lock");
+    private static readonly GraphVar<int> LoadingScreenIdVar = new("loading_screen_id");
+    private static readonly GraphVar<int> PreviousSceneVar = new("previous_scene");
+
+    private readonly List<int> _materiaIds = [];
+
+    /// <summary>The shown event; a negative value asks to change to event |value|.</summary>
+    public int EventId { get => Get(EventIdVar); set => Set(EventIdVar, value); }
+    public MenuType MenuType { get => (MenuType)Get(MenuTypeVar); set => Set(MenuTypeVar, (int)value); }
+    public bool MenuFlag { get => Get(MenuFlagVar); set => Set(MenuFlagVar, value); }
+    public bool ViewerMode { get => Get(ViewerModeVar); set => Set(ViewerModeVar, value); }
+    public int ItemId { get => Get(ItemIdVar); set => Set(ItemIdVar, value); }
+    public int ItemAmount { get => Get(ItemAmountVar); set => Set(ItemAmountVar, value); }
+    public bool MateriaConfirm { get => Get(MateriaConfirmVar); set => Set(MateriaConfirmVar, value); }
+    public int MateriaLock { get => Get(MateriaLockVar); set => Set(MateriaLockVar, value); }
+    public int LoadingScreenId { get => Get(LoadingScreenIdVar); set => Set(LoadingScreenIdVar, value); }
+    public SceneSendKey PreviousScene { get => (SceneSendKey)Get(PreviousSceneVar); set => Set(PreviousSceneVar, (int)value); }
+
+    /// <summary>The player's crystals chosen for a present, in the order picked.</summary>
+    public List<int> MateriaIds => _materiaIds;
+
+    public bool IsStandby => (Owner?.CurrentRootStateName ?? "Standby") == "Standby";
+
+    public void SwitchMenu(MenuType type)
+    {
+        MenuType = type;
+        MenuFlag = true;
+    }
+
+    public void SwitchedMenu() => MenuFlag = false;
+
+    /// <summary>The viewer mode, a pending crystal confirm or protection and the way back outlive a reset.</summary>
+    public void Reset()
+    {
+        EventId = 0;
+        MenuType = MenuType.None;
+        MenuFlag = false;
+        ItemId = 0;
+        ItemAmount = 0;
+        LoadingScreenId = 0;
+        _materiaIds.Clear();
+    }
+}
+
+/// <summary>The replies of the present event: its top, the presents the player holds, the history.</summary>
+public sealed class TributeData : ScreenData
+{
+    public RiderEventTop? EventTop { get; private set; }
+    public RiderUserItemList? UserItemList { get; private set; }
+    public UserPresentHistoryList? HistoryList { get; private set; }
+    public QuestParameter? QuestParameter { get; set; }
+    public UserMaterialList? MateriaList { get; private set; }
+
+    public void SetRiderEventTop(RiderEventTop top) => EventTop = top;
+
+    public void SetRiderUserItemList(RiderUserItemList list) => UserItemList = list;
+
+    public void SetUserPresentHistoryList(UserPresentHistoryList list) => HistoryList = list;
+
+    public void SetUserMaterialList(UserMaterialList list)
+    {
+        MateriaList = list;
+        UserData.SetUserMaterialList(list);
+    }
+
+    public RiderUserItem? GetUserItem(int itemId) => UserItemList?.rider_user_items?.FirstOrDefault(i => i?.item_id == itemId);
+
+    public void Clear()
+    {
+        EventTop = null;
+        UserItemList = null;
+        HistoryList = null;
+        MateriaList = null;
+        QuestParameter = null;
+    }
+}
+
+/// <summary>
+/// The present event's pictures: its own bundle's (the common one of id 0 stands in for a name it lacks), the
+/// background, the characters' pictures, the present box of the reaction and the transition picture.
+/// </summary>
+public sealed class TributeAsset : ScreenAsset
+{
+    public const string CharacterPrefix = "character_";
+
+    private readonly List<Sprite> _eventSprites = [];
+    private readonly ItemTexture _itemIcon = new();
+
+    public ItemTexture ItemIcon => _itemIcon;
+    public Material? Background { get; private set; }
+    public Sprite? PresentBox { get; private set; }
+    public int PresentId { get; private set; } = -1;
+    public Material? LoadingMaterial { get; private set; }
+
+    /// <summary>The first event picture of exactly this name.</summary>
+    public Sprite? GetEventSprite(string? name) => name is null ? null : _eventSprites.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>The picture names the top asks for: the title, each banner (and its "_off"), each menu and the ranking's.</summary>
+    public static IEnumerable<string> NamesOf(RiderEventTop top)
+    {
+        var names = new List<string?> { top.title_image_name, CharacterPrefix + "1", CharacterPrefix + "2" };
+        foreach (var b in top.event_banners ?? [])
+        {
+            if (b?.image_name is not { } n) continue;
+            names.Add(n);
+            names.Add(n + "_off");
+        }
+        names.AddRange((top.event_menus ?? []).Select(m => m?.image_name));
+        names.Add(top.ranking_menu?.image_name);
+        return names.OfType<string>().Where(n => n.Length > 0).Distinct(StringComparer.Ordinal);
+    }
+
+    public IEnumerator LoadEventAsset(RiderEventTop top)
+    {
+        var common = new AssetLoad.EventParts(0);
+        var own = new AssetLoad.EventParts(top.asset_id);
+        try
+        {
+            var open = common.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            if (top.asset_id != 0)
+            {
+                open = own.LoadBundle();
+                while (open.MoveNext()) yield return null;
+            }
+            var source = top.asset_id != 0 ? own : common;
+            AssetLoad.Unloader.Material(Background);
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(source.LoadYCgACoAsync(top.background_image_name ?? ""), found);
+            while (load.MoveNext()) yield return null;
+            Background = found.Value as Material;
+            if (Background is null) Log.Warning($"Tribute: the background '{top.background_image_name}' is missing from {source.FileName}");
+            foreach (var name in NamesOf(top))
+            {
+                var sprite = (top.asset_id != 0 ? own.FindSubAsset<Sprite>(name) : null) ?? common.FindSubAsset<Sprite>(name);
+                if (sprite is not null) _eventSprites.Add(sprite);
+            }
+        }
+        finally
+        {
+            common.Detach(null);
+            if (top.asset_id != 0) own.Detach(null);
+        }
+    }
+
+    /// <summary>The present box of set <paramref name="id"/>; the bundle is opened only when the set changes.</summary>
+    public IEnumerator LoadPresent(int id)
+    {
+        if (id == PresentId) yield break;
+        AssetLoad.Unloader.Sprite(PresentBox);
+        PresentBox = null;
+        var parts = new AssetLoad.TributePresent(id);
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            PresentBox = parts.LoadPresent();
+            PresentId = id;
+        }
+        finally
+        {
+            parts.Detach(null);
+        }
+    }
+
+    public IEnumerator LoadLoadingScreen(int id)
+    {
+        ClearTransitionImage();
+        var parts = new AssetLoad.LoadingScreen(id);
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync("loading_screen"), found);
+            while (load.MoveNext()) yield return null;
+            LoadingMaterial = found.Value as Material;
+        }
+        finally
+        {
+            parts.Detach(null);
+        }
+    }
+
+    public void ClearTransitionImage()
+    {
+        AssetLoad.Unloader.Material(LoadingMaterial);
+        LoadingMaterial = null;
+    }
+
+    /// <summary>The event's own pictures go; the transition picture stays for the change that asked for it.</summary>
+    public void ClearEvent()
+    {
+        AssetLoad.Unloader.Material(Background);
+        Background = null;
+        foreach (var s in _eventSprites) AssetLoad.Unloader.Sprite(s);
+        _eventSprites.Clear();
+    }
+
+    public int EventSpriteCount => _eventSprites.Count;
+
+    public override void Clear()
+    {
+        ClearEvent();
+        AssetLoad.Unloader.Sprite(PresentBox);
+        PresentBox = null;
+        PresentId = -1;
+        _itemIcon.AllRelease();
+    }
+}

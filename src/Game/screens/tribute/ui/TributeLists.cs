@@ -1,0 +1,507 @@
+using System.Globalization;
+using Model;
+using Platform;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+using ButtonEvent = Global.UI.ButtonEvent;
+
+namespace Tribute.UI;
+
+/// <summary>The presents the player holds of one kind (ordinary or the event's own); a row opens the quantity dialog.</summary>
+public sealed class ItemList : Behaviour, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private ItemListParts _scrollItem = null!;
+    [SerializeField, Required] private GameObject _empty = null!;
+
+    private RiderUserItem[] _items = [];
+
+    public int Count => _items.Length;
+    public bool EmptyShown => _empty.ActiveSelf;
+
+    protected override void Awake() => _scrollItem.GameObject.SetActive(false);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(RiderUserItemList? list)
+    {
+        _items = [.. (list?.rider_user_items ?? []).OfType<RiderUserItem>()];
+        _empty.SetActive(_items.Length == 0);
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown(0);
+        _scrollRect.VerticalNormalizedPosition = 1;
+    }
+
+    public int GetItemCount() => _items.Length;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (index < 0 || index >= _items.Length) return obj;
+        obj ??= _scrollRect.InstantiateContent(_scrollItem.GameObject);
+        obj.Name = "Item" + _items[index].item_id.ToString(CultureInfo.InvariantCulture);
+        obj.SetActive(true);
+        obj.GetComponent<ItemListParts>()!.Setup(_items[index]);
+        return obj;
+    }
+}
+
+/// <summary>One present item: icon, name, what is held; a tap opens its quantity dialog.</summary>
+public sealed class ItemListParts : Behaviour
+{
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private Text _itemName = null!;
+    [SerializeField, Required] private Text _quantity = null!;
+
+    private readonly Tower.UI.FadingIcon _icon = new();
+    private RiderUserItem? _item;
+
+    public void Setup(RiderUserItem item)
+    {
+        _item = item;
+        _itemName.Value = MasterData.GetItem(item.item_id)?.name ?? "アイテム" + item.item_id.ToString(CultureInfo.InvariantCulture);
+        _quantity.Value = TributeText.Held(item.quantity);
+        if (TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
+    }
+
+    protected override void Update() => _icon.Update();
+
+    public void OnSelect()
+    {
+        if (_item is not null) TributeManager.Front?.ItemConfirm.Open(_item);
+    }
+}
+
+/// <summary>
+/// The quantity dialog of an item present: minus, plus and a slider over whole steps (<see cref="ItemAmount"/>); OK
+/// writes the item and quantity to the graph, which sends the present.
+/// </summary>
+public sealed class ItemConfirm : Behaviour
+{
+    [SerializeField, Required] private Text _itemName = null!;
+    [SerializeField, Required] private Text _amountText = null!;
+    [SerializeField, Required] private Text _heldText = null!;
+    [SerializeField, Required] private ButtonEvent _minusButton = null!;
+    [SerializeField, Required] private ButtonEvent _plusButton = null!;
+    [SerializeField, Required] private ButtonEvent _okButton = null!;
+    [SerializeField, Required] private Slider _slider = null!;
+
+    private readonly ItemAmount _amount = new();
+    private RiderUserItem? _item;
+    private bool _writing;
+
+    public ItemAmount Amount => _amount;
+    public bool IsOpen => GameObject.ActiveSelf;
+    public string AmountText => _amountText.Value;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Open(RiderUserItem item)
+    {
+        _item = item;
+        _amount.Open(item.quantity, item.min_quantity, item.min_unit);
+        _itemName.Value = MasterData.GetItem(item.item_id)?.name ?? "";
+        _heldText.Value = TributeText.Held(item.quantity);
+        SetActive(true);
+        Redraw(true);
+    }
+
+    public void OnMinus()
+    {
+        _amount.Minus();
+        Redraw(true);
+    }
+
+    public void OnPlus()
+    {
+        _amount.Plus();
+        Redraw(true);
+    }
+
+    public void OnSlider()
+    {
+        if (_writing) return;
+        _amount.Drag(_slider.Value);
+        Redraw(false);
+    }
+
+    public void OnSliderRelease()
+    {
+        _amount.FinishDrag();
+        Redraw(true);
+    }
+
+    public void OnOk()
+    {
+        if (_item is null || _amount.OkForbidden) return;
+        if (TributeManager.State is { } state)
+        {
+            state.ItemId = _item.item_id;
+            state.ItemAmount = _amount.Amount;
+        }
+        SetActive(false);
+    }
+
+    public void OnCancel() => SetActive(false);
+
+    private void Redraw(bool moveSlider)
+    {
+        _amountText.Value = TributeText.N(_amount.Amount);
+        _minusButton.Taboo = _amount.MinusForbidden;
+        _plusButton.Taboo = _amount.PlusForbidden;
+        _okButton.Taboo = _amount.OkForbidden;
+        _slider.Interactable = _amount.SliderEnabled;
+        if (!moveSlider) return;
+        _writing = true;
+        _slider.Value = _amount.SliderValue;
+        _writing = false;
+    }
+}
+
+/// <summary>The player's crystals: a tap picks (numbered in order, at most ten), a long press protects or frees one.</summary>
+public sealed class MateriaList : Behaviour, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private MateriaListParts _scrollItem = null!;
+    [SerializeField, Required] private Text _countText = null!;
+    [SerializeField, Required] private ButtonEvent _giveButton = null!;
+    [SerializeField, Required] private GameObject _empty = null!;
+
+    private readonly MateriaPicks _picks = new();
+    private UserMaterial[] _materias = [];
+
+    public MateriaPicks Picks => _picks;
+    public int Count => _materias.Length;
+
+    protected override void Awake() => _scrollItem.GameObject.SetActive(false);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Every crystal held, highest rarity first; the picks are kept only while their crystal is still free.</summary>
+    public void Setup(IEnumerable<UserMaterial?> materias)
+    {
+        _materias = [.. materias.OfType<UserMaterial>()
+            .Where(m => MasterData.GetMaterial(m.material_id) is not null)
+            .OrderByDescending(m => MasterData.GetMaterial(m.material_id)!.rarity).ThenBy(m => m.id)];
+        foreach (var id in _picks.Ids.ToArray())
+            if (_materias.FirstOrDefault(m => m.id == id) is not { protect: false } m || Worn(m.id)) _picks.Protected(id);
+        _empty.SetActive(_materias.Length == 0);
+        Refresh();
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown(0);
+        _scrollRect.VerticalNormalizedPosition = 1;
+    }
+
+    public static bool Worn(int userMaterialId) => UserData.MaterialEquipWeaponBaseId(userMaterialId) != 0;
+
+    public void Tap(UserMaterial m)
+    {
+        if (!_picks.Tap(m.id, m.protect, Worn(m.id)))
+        {
+            SceneFront.TryShowWarn(m.protect ? "保護中の記憶結晶は選べません" : Worn(m.id) ? "装備中の記憶結晶は選べません" : "記憶結晶は10個まで選べます");
+            return;
+        }
+        Refresh();
+    }
+
+    /// <summary>A long press asks the graph to protect or free the crystal.</summary>
+    public void Hold(UserMaterial m)
+    {
+        if (TributeManager.State is { } state) state.MateriaLock = m.id;
+    }
+
+    public void Refresh()
+    {
+        _countText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _picks.Ids.Count, MateriaPicks.Maximum);
+        _giveButton.Taboo = _picks.Ids.Count == 0;
+        _scrollRect.MarkRefreshContent();
+    }
+
+    public void OnGive()
+    {
+        if (_picks.Ids.Count == 0) return;
+        var chosen = _picks.Ids.Select(UserData.FindUserMaterialById).OfType<UserMaterial>().ToArray();
+        TributeManager.Front?.MateriaConfirm.Open(chosen);
+    }
+
+    public int GetItemCount() => _materias.Length;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (index < 0 || index >= _materias.Length) return obj;
+        obj ??= _scrollRect.InstantiateContent(_scrollItem.GameObject);
+        obj.Name = "Materia" + _materias[index].id.ToString(CultureInfo.InvariantCulture);
+        obj.SetActive(true);
+        obj.GetComponent<MateriaListParts>()!.Setup(_materias[index], this);
+        return obj;
+    }
+}
+
+/// <summary>One crystal: its name and rarity, its number when picked, and the protected or worn mark.</summary>
+public sealed class MateriaListParts : Behaviour
+{
+    [SerializeField, Required] private Text _name = null!;
+    [SerializeField, Required] private Text _rarity = null!;
+    [SerializeField, Required] private Text _number = null!;
+    [SerializeField, Required] private GameObject _numberPlate = null!;
+    [SerializeField, Required] private GameObject _protectMark = null!;
+    [SerializeField, Required] private GameObject _wornMark = null!;
+
+    private UserMaterial? _materia;
+    private MateriaList? _list;
+
+    public void Setup(UserMaterial m, MateriaList list)
+    {
+        (_materia, _list) = (m, list);
+        var master = MasterData.GetMaterial(m.material_id);
+        _name.Value = master?.name ?? "";
+        _rarity.Value = new string('★', Math.Clamp(master?.rarity ?? 1, 1, 5));
+        var n = list.Picks.NumberOf(m.id);
+        _numberPlate.SetActive(n > 0);
+        _number.Value = n.ToString(CultureInfo.InvariantCulture);
+        _protectMark.SetActive(m.protect);
+        _wornMark.SetActive(MateriaList.Worn(m.id));
+    }
+
+    public void OnTap()
+    {
+        if (_materia is not null) _list?.Tap(_materia);
+    }
+
+    public void OnHold()
+    {
+        if (_materia is not null) _list?.Hold(_materia);
+    }
+}
+
+/// <summary>The crystal present's question; a rare crystal among them needs the tick before OK is taken.</summary>
+public sealed class MateriaConfirm : Behaviour
+{
+    [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private GameObject _rareWarning = null!;
+    [SerializeField, Required] private GameObject _tickMark = null!;
+    [SerializeField, Required] private ButtonEvent _okButton = null!;
+
+    private int _count;
+    private bool _needsTick;
+    private bool _ticked;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+    public bool OkRefused => _okButton.Taboo;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Open(IReadOnlyCollection<UserMaterial> chosen)
+    {
+        _count = chosen.Count;
+        _needsTick = MateriaPicks.NeedsTick(chosen.Select(m => MasterData.GetMaterial(m.material_id)?.rarity ?? 1));
+        _ticked = false;
+        _message.Value = string.Format(CultureInfo.InvariantCulture, "記憶結晶{0}個をプレゼントしますか？", _count);
+        _rareWarning.SetActive(_needsTick);
+        SetActive(true);
+        Redraw();
+    }
+
+    public void OnTick()
+    {
+        _ticked = !_ticked;
+        Redraw();
+    }
+
+    public void OnOk()
+    {
+        if (MateriaPicks.OkForbidden(_count, _needsTick, _ticked)) return;
+        if (TributeManager.State is { } state)
+        {
+            state.ItemAmount = 1;
+            state.MateriaConfirm = true;
+        }
+        SetActive(false);
+    }
+
+    public void OnCancel() => SetActive(false);
+
+    private void Redraw()
+    {
+        _tickMark.SetActive(_ticked);
+        _okButton.Taboo = MateriaPicks.OkForbidden(_count, _needsTick, _ticked);
+    }
+}
+
+/// <summary>What the player has given in this event, newest first.</summary>
+public sealed class HistoryList : Behaviour, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private HistoryListParts _scrollItem = null!;
+    [SerializeField, Required] private GameObject _empty = null!;
+
+    public int Count => TributeManager.Data?.HistoryList?.user_present_histories?.Length ?? 0;
+
+    protected override void Awake() => _scrollItem.GameObject.SetActive(false);
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (value) _scrollItem.GameObject.SetActive(false);
+    }
+
+    public void Setup()
+    {
+        _empty.SetActive(Count == 0);
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown(0);
+        _scrollRect.VerticalNormalizedPosition = 1;
+    }
+
+    public int GetItemCount() => Count;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (TributeManager.Data?.HistoryList?.user_present_histories is not { } rows || index < 0 || index >= rows.Length || rows[index] is not { } entry) return obj;
+        obj ??= _scrollRect.InstantiateContent(_scrollItem.GameObject);
+        obj.Name = "History" + index.ToString(CultureInfo.InvariantCulture);
+        obj.SetActive(true);
+        obj.GetComponent<HistoryListParts>()!.Setup(entry);
+        return obj;
+    }
+}
+
+/// <summary>One present given: its picture, name, description, quantity and local time.</summary>
+public sealed class HistoryListParts : Behaviour
+{
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private Text _itemName = null!;
+    [SerializeField, Required] private Text _description = null!;
+    [SerializeField, Required] private Text _timeText = null!;
+    [SerializeField, Required] private Text _quantity = null!;
+
+    private readonly Tower.UI.FadingIcon _icon = new();
+
+    public void Setup(UserPresentHistory entry)
+    {
+        _itemName.Value = entry.content_name ?? "";
+        _description.Value = entry.description ?? "";
+        _quantity.Value = "×" + TributeText.N(entry.quantity);
+        _timeText.Value = TributeText.HistoryTime(entry.created_time, TimeZoneInfo.Local);
+        _itemIcon.Enabled = false;
+        if (entry.type == "Item" && TributeManager.Asset?.ItemIcon.LoadIcon(entry.texture_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
+    }
+
+    protected override void Update() => _icon.Update();
+}
+
+/// <summary>The layer of the present's reaction, above the pages and below the dialogs.</summary>
+public sealed class EffectCanvas : Behaviour
+{
+    [SerializeField, Required] private CutinEffect _cutin = null!;
+
+    public CutinEffect Cutin => _cutin;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Hide()
+    {
+        _cutin.GameObject.SetActive(false);
+        SetActive(false);
+    }
+
+    public void Setup(RiderEventTop old, RiderPresentResult result, Action? showBack, Action? hideBack)
+    {
+        SetActive(true);
+        _cutin.GameObject.SetActive(true);
+        _cutin.Setup(old, result, showBack, hideBack);
+    }
+
+    public void OnSkip() => _cutin.SetSkipTrigger();
+}
+
+/// <summary>
+/// The reaction: the character with the present box, then the points and the level counted up from the top before the
+/// present to the result; "level_up" shows when a level was gained. A tap skips the count; a tap after it closes.
+/// </summary>
+public sealed class CutinEffect : Behaviour
+{
+    public const float CountSeconds = 1.2f;
+
+    [SerializeField, Required] private Image _presentBox = null!;
+    [SerializeField, Required] private Image _character = null!;
+    [SerializeField, Required] private Text _affectionPointText = null!;
+    [SerializeField, Required] private Text _affectionLevelText = null!;
+    [SerializeField, Required] private TextCounter _affectionPoint = null!;
+    [SerializeField, Required] private TextCounter _affectionLevel = null!;
+    [SerializeField, Required] private TextCounter _affectionLevelDiff = null!;
+    [SerializeField, Required] private GameObject _levelUp = null!;
+    [SerializeField, Required] private GameObject _levelMax = null!;
+    [SerializeField, Required] private GameObject _closeCue = null!;
+
+    private Action? _showBack;
+    private float _elapsed;
+    private bool _counted;
+
+    public bool Finished { get; private set; }
+    public bool LevelUp { get; private set; }
+    public bool Counted => _counted;
+
+    public void Setup(RiderEventTop old, RiderPresentResult result, Action? showBack, Action? hideBack)
+    {
+        _showBack = showBack;
+        hideBack?.Invoke();
+        var box = TributeManager.Asset?.PresentBox;
+        _presentBox.Sprite = box;
+        _presentBox.Enabled = box is not null;
+        var face = TributeManager.Asset?.GetEventSprite(TributeAsset.CharacterPrefix + "1");
+        _character.Sprite = face;
+        _character.Enabled = face is not null;
+        if (face is not null) _character.SetNativeSize();
+        _affectionPointText.Value = result.affection_value_text ?? "";
+        _affectionLevelText.Value = result.affection_level_text ?? "";
+        var levels = result.affection_level - old.affection_level;
+        LevelUp = levels > 0;
+        _affectionPoint.Setup(old.affection_value, (int)Math.Min(int.MaxValue, (long)old.affection_value + result.affection_difference), 0);
+        _affectionLevel.Setup(old.affection_level, result.affection_level, 0);
+        _affectionLevelDiff.Setup(0, Math.Max(0, levels), 0);
+        _levelUp.SetActive(false);
+        _levelMax.SetActive(result.affection_level_max);
+        _closeCue.SetActive(false);
+        (_elapsed, _counted, Finished) = (0, false, false);
+        if (result.sound_id > 0) SoundController.PlaySE(result.sound_id);
+    }
+
+    protected override void Update()
+    {
+        if (_counted) return;
+        _elapsed += Platform.Time.DeltaTime;
+        SetCount(Math.Min(1f, _elapsed / CountSeconds));
+    }
+
+    private void SetCount(float t)
+    {
+        _affectionPoint.NormalizeValue = t;
+        _affectionLevel.NormalizeValue = t;
+        _affectionLevelDiff.NormalizeValue = t;
+        if (t < 1) return;
+        _counted = true;
+        _levelUp.SetActive(LevelUp);
+        _closeCue.SetActive(true);
+    }
+
+    /// <summary>A tap: the count jumps to its end, or, once counted, the reaction closes and the page comes back.</summary>
+    public void SetSkipTrigger()
+    {
+        if (!_counted)
+        {
+            SetCount(1);
+            return;
+        }
+        if (Finished) return;
+        Finished = true;
+        _showBack?.Invoke();
+    }
+}

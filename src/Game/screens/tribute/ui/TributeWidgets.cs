@@ -1,0 +1,562 @@
+using System.Globalization;
+using System.Numerics;
+using Model;
+using Platform;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+using ButtonEvent = Global.UI.ButtonEvent;
+
+namespace Tribute.UI;
+
+/// <summary>Every page of the present event below its dialogs: the menu bar, background, top, characters and lists.</summary>
+public sealed class UICanvas : Behaviour
+{
+    [SerializeField, Required] private UIMenu _uiMenu = null!;
+    [SerializeField, Required] private TributeBG _tributeBG = null!;
+    [SerializeField, Required] private TributeTop _tributeTop = null!;
+    [SerializeField, Required] private Character _character1 = null!;
+    [SerializeField, Required] private Character _character2 = null!;
+    [SerializeField, Required] private ItemList _itemList = null!;
+    [SerializeField, Required] private MateriaList _materiaList = null!;
+    [SerializeField, Required] private HistoryList _historyList = null!;
+
+    public UIMenu Menu => _uiMenu;
+    public TributeBG BG => _tributeBG;
+    public TributeTop Top => _tributeTop;
+    public Character Character1 => _character1;
+    public Character Character2 => _character2;
+    public ItemList ItemList => _itemList;
+    public MateriaList MateriaList => _materiaList;
+    public HistoryList HistoryList => _historyList;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Hide()
+    {
+        DisableView();
+        SetActive(false);
+    }
+
+    /// <summary>Every page hidden and the back button with them (the reaction's cut-in covers the screen).</summary>
+    public void DisableView()
+    {
+        _uiMenu.SetActive(false);
+        _tributeBG.SetActive(false);
+        _tributeTop.SetActive(false);
+        _character1.SetActive(false);
+        _character2.SetActive(false);
+        _itemList.SetActive(false);
+        _materiaList.SetActive(false);
+        _historyList.SetActive(false);
+        Global.Manager.SetBackButton(Global.BackButtonKey.Tribute, false);
+    }
+
+    /// <summary>The top page from the event top held: header, background, title, ranking, banners, menus and characters.</summary>
+    public void ShowTopMenu()
+    {
+        var top = TributeManager.Data?.EventTop;
+        SetActive(true);
+        _uiMenu.SetActive(true);
+        _uiMenu.Sub.SetActive(false);
+        _uiMenu.Header.SetActive(true);
+        _uiMenu.Header.Setup(top);
+        _tributeBG.SetActive(true);
+        _tributeBG.Setup();
+        _tributeTop.SetActive(true);
+        _tributeTop.Setup(top);
+        Global.Manager.SetBackButton(Global.BackButtonKey.Tribute, true);
+        _character1.Make(top?.character1, 1);
+        _character2.Make(top?.character2, 2);
+        _itemList.SetActive(false);
+        _materiaList.SetActive(false);
+        _historyList.SetActive(false);
+        TributeManager.Front?.TransitionImage.FadeOut();
+    }
+
+    /// <summary>A menu page: the top and the characters away, the tab bar on with the page's tab chosen.</summary>
+    public void ShowMenuPage(MenuType type)
+    {
+        SetActive(true);
+        _uiMenu.SetActive(true);
+        _uiMenu.Header.SetActive(true);
+        _uiMenu.Header.Setup(TributeManager.Data?.EventTop);
+        _uiMenu.Sub.SetActive(true);
+        _uiMenu.Sub.TabChange(type);
+        _tributeBG.SetActive(true);
+        _tributeTop.SetActive(false);
+        _character1.SetActive(false);
+        _character2.SetActive(false);
+        _itemList.SetActive(type is MenuType.Item or MenuType.Event);
+        _materiaList.SetActive(type == MenuType.Materia);
+        _historyList.SetActive(type == MenuType.History);
+        Global.Manager.SetBackButton(Global.BackButtonKey.Tribute, true);
+    }
+}
+
+/// <summary>The dialogs above the pages: the item quantity, the crystal confirm, and the event change's picture.</summary>
+public sealed class FrontCanvas : Behaviour
+{
+    [SerializeField, Required] private ItemConfirm _itemConfirm = null!;
+    [SerializeField, Required] private MateriaConfirm _materiaConfirm = null!;
+    [SerializeField, Required] private TransitionImage _transitionImage = null!;
+
+    public ItemConfirm ItemConfirm => _itemConfirm;
+    public MateriaConfirm MateriaConfirm => _materiaConfirm;
+    public TransitionImage TransitionImage => _transitionImage;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Hide()
+    {
+        _itemConfirm.SetActive(false);
+        _materiaConfirm.SetActive(false);
+        _transitionImage.SetActive(false);
+        SetActive(false);
+    }
+}
+
+/// <summary>Texts of the present event, written once.</summary>
+public static class TributeText
+{
+    public const string TimeFormat = "MM/dd HH:mm";
+
+    public static string N(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+
+    /// <summary>A history time: seconds since the epoch in the device's local time, month first.</summary>
+    public static string HistoryTime(long unix, TimeZoneInfo zone) =>
+        TimeZoneInfo.ConvertTimeFromUtc(DateTime.UnixEpoch.AddSeconds(unix), zone).ToString(TimeFormat, CultureInfo.InvariantCulture);
+
+    public static string Held(int quantity) => "所持数 " + N(quantity);
+}
+
+/// <summary>The menu bar: the affection header and the page tabs.</summary>
+public sealed class UIMenu : Behaviour
+{
+    [SerializeField, Required] private MenuHeader _header = null!;
+    [SerializeField, Required] private SubMenu _subMenu = null!;
+
+    public MenuHeader Header => _header;
+    public SubMenu Sub => _subMenu;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The event character's affection: points, level, the gauge to the next level and the cap's mark.</summary>
+public sealed class MenuHeader : Behaviour
+{
+    [SerializeField, Required] private Text _affectionValue = null!;
+    [SerializeField, Required] private Text _affectionLevel = null!;
+    [SerializeField, Required] private Image _affectionGauge = null!;
+    [SerializeField, Required] private GameObject _affectionMax = null!;
+
+    public string ValueText => _affectionValue.Value;
+    public string LevelText => _affectionLevel.Value;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(RiderEventTop? top)
+    {
+        _affectionMax.SetActive(top?.affection_level_max == true);
+        _affectionValue.Value = TopTexts.AffectionValue(top?.affection_value ?? 0);
+        _affectionLevel.Value = (top?.affection_level ?? 0).ToString(CultureInfo.InvariantCulture);
+        _affectionGauge.FillAmount = (float)Math.Clamp(top?.affection_gauge ?? 0, 0, 1);
+    }
+}
+
+/// <summary>The page tabs; a tab asks the graph for its page.</summary>
+public sealed class SubMenu : Behaviour
+{
+    [SerializeField, Required] private MenuTab[] _tabs = [];
+
+    public IReadOnlyList<MenuTab> Tabs => _tabs;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void TabSelect(MenuTab tab)
+    {
+        TabChange(tab.Type);
+        TributeManager.State?.SwitchMenu(tab.Type);
+    }
+
+    public void TabChange(MenuType type)
+    {
+        foreach (var tab in _tabs) tab.Select(tab.Type == type);
+    }
+}
+
+/// <summary>One tab: its plate and label take the chosen colours when it is the page shown.</summary>
+public sealed class MenuTab : Behaviour
+{
+    public static readonly Color On = new(0.92f, 0.36f, 0.63f, 1f);
+    public static readonly Color Off = new(0.22f, 0.16f, 0.26f, 1f);
+
+    [SerializeField] private MenuType _menuType = MenuType.None;
+    [SerializeField, Required] private Image _tabImage = null!;
+
+    public MenuType Type => _menuType;
+    public bool Selected { get; private set; }
+
+    public void Select(bool selected)
+    {
+        Selected = selected;
+        _tabImage.Color = selected ? On : Off;
+    }
+}
+
+/// <summary>The event's background: its split picture drawn through its material.</summary>
+public sealed class TributeBG : Behaviour
+{
+    [SerializeField, Required] private RawImage _bgImage = null!;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup()
+    {
+        var material = TributeManager.Asset?.Background;
+        _bgImage.Material = material;
+        _bgImage.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(material);
+        _bgImage.Enabled = material is not null;
+        if (material is not null) _bgImage.SetNativeSize();
+    }
+}
+
+/// <summary>The top page: the title, the character's line, the ranking, the banners and the menu buttons.</summary>
+public sealed class TributeTop : Behaviour
+{
+    [SerializeField, Required] private Image _titleImage = null!;
+    [SerializeField, Required] private TributeMessage _tributeMessage = null!;
+    [SerializeField, Required] private RankingMenu _rankingMenu = null!;
+    [SerializeField, Required] private Transform _bannerLayout = null!;
+    [SerializeField, Required] private BannerButton _bannerTemplate = null!;
+    [SerializeField, Required] private Transform _menuLayout = null!;
+    [SerializeField, Required] private MenuButton _menuTemplate = null!;
+    [SerializeField, Required] private GameObject[] _panels = [];
+
+    private readonly List<BannerButton> _banners = [];
+    private readonly List<MenuButton> _menus = [];
+
+    public bool IsActive => GameObject.ActiveSelf;
+    public TributeMessage Message => _tributeMessage;
+    public RankingMenu Ranking => _rankingMenu;
+    public IReadOnlyList<BannerButton> Banners => _banners;
+    public IReadOnlyList<MenuButton> Menus => _menus;
+
+    protected override void Awake()
+    {
+        _bannerTemplate.GameObject.SetActive(false);
+        _menuTemplate.GameObject.SetActive(false);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(RiderEventTop? top)
+    {
+        var title = TributeManager.Asset?.GetEventSprite(top?.title_image_name);
+        _titleImage.Sprite = title;
+        _titleImage.Enabled = title is not null;
+        if (title is not null) _titleImage.SetNativeSize();
+        _rankingMenu.Setup(top);
+        _tributeMessage.Show(top?.rider_messages?.FirstOrDefault(m => !string.IsNullOrEmpty(m?.text))?.text ?? "");
+        // Rows are reused across visits and event changes; more entries than rows grow the list by copies.
+        var banners = (top?.event_banners ?? []).OfType<EventBanner>().ToArray();
+        for (var i = 0; i < banners.Length; i++)
+        {
+            if (i >= _banners.Count) _banners.Add(Copy(_bannerTemplate, _bannerLayout, "Banner", i));
+            _banners[i].GameObject.SetActive(true);
+            _banners[i].Setup(banners[i], top);
+        }
+        for (var i = banners.Length; i < _banners.Count; i++) _banners[i].GameObject.SetActive(false);
+        var menus = (top?.event_menus ?? []).OfType<EventMenu>().ToArray();
+        for (var i = 0; i < menus.Length; i++)
+        {
+            if (i >= _menus.Count) _menus.Add(Copy(_menuTemplate, _menuLayout, "Menu", i));
+            _menus[i].GameObject.SetActive(true);
+            _menus[i].Setup(menus[i]);
+        }
+        for (var i = menus.Length; i < _menus.Count; i++) _menus[i].GameObject.SetActive(false);
+    }
+
+    private static T Copy<T>(T template, Transform parent, string name, int index) where T : Behaviour
+    {
+        var made = GameObject.Instantiate(template.GameObject, parent);
+        made.Name = name + index.ToString(CultureInfo.InvariantCulture);
+        return made.GetComponent<T>()!;
+    }
+
+    /// <summary>Every panel of the top but the characters: the viewer mode puts them away.</summary>
+    public void SetPanels(bool shown)
+    {
+        foreach (var panel in _panels) panel.SetActive(shown);
+        _rankingMenu.GameObject.SetActive(shown && TributeManager.Data?.EventTop?.show_ranking == true);
+    }
+
+    /// <summary>The present button: the item page.</summary>
+    public void OnPresent() => TributeManager.State?.SwitchMenu(MenuType.Item);
+
+    public void OnViewerMode()
+    {
+        if (TributeManager.State is { } state) state.ViewerMode = true;
+    }
+}
+
+/// <summary>The character's line: a new line fades in over the last; an empty one leaves the plate away.</summary>
+public sealed class TributeMessage : Behaviour
+{
+    public const float FadeSeconds = 0.3f;
+
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private GameObject _plate = null!;
+
+    private Tween? _fade;
+
+    public string Text => _messageText.Value;
+    public bool Playing => _fade is { IsActive: true };
+
+    public void Show(string message)
+    {
+        _fade?.Kill();
+        _fade = null;
+        _messageText.Value = message;
+        _messageText.Color = _messageText.Color with { A = 1 };
+        _plate.SetActive(message.Length > 0);
+    }
+
+    public void ResetMessage(string message)
+    {
+        Show(message);
+        if (message.Length == 0) return;
+        _messageText.Color = _messageText.Color with { A = 0 };
+        _fade = _messageText.DOFade(1, FadeSeconds);
+    }
+
+    protected override void OnDisable()
+    {
+        _fade?.Kill();
+        _fade = null;
+    }
+}
+
+/// <summary>The player's place in the ranking, with its tallying or final mark.</summary>
+public sealed class RankingMenu : Behaviour
+{
+    [SerializeField, Required] private Text _rankingText = null!;
+    [SerializeField, Required] private MenuButton _rankingButton = null!;
+    [SerializeField, Required] private GameObject _rankTallying = null!;
+    [SerializeField, Required] private GameObject _rankFixed = null!;
+
+    public string Text => _rankingText.Value;
+    public bool TallyingShown => _rankTallying.ActiveSelf;
+    public bool FixedShown => _rankFixed.ActiveSelf;
+
+    public void Setup(RiderEventTop? top)
+    {
+        _rankingText.Value = TopTexts.Ranking(top?.rank ?? 0);
+        _rankFixed.SetActive(top?.rank_fixed == true);
+        _rankTallying.SetActive(top is { rank_fixed: false, tallying: true });
+        if (top?.ranking_menu is { } menu) _rankingButton.Setup(menu);
+        GameObject.SetActive(top?.show_ranking == true);
+    }
+}
+
+/// <summary>The key filters of the top's links: the screens they open come back here.</summary>
+public static class TributeKeyFilters
+{
+    public static bool Banner(SceneSendKey key)
+    {
+        var p = SceneParameter.data;
+        switch (key)
+        {
+            case SceneSendKey.Quest: p.quest.previous = SceneSendKey.Tribute; break;
+            case SceneSendKey.Shop: p.shop.previous = SceneSendKey.Tribute; break;
+            case SceneSendKey.Reward: p.reward.previous = SceneSendKey.Tribute; break;
+        }
+        return true;
+    }
+
+    public static bool Menu(SceneSendKey key)
+    {
+        var p = SceneParameter.data;
+        switch (key)
+        {
+            case SceneSendKey.Shop: p.shop.previous = SceneSendKey.Tribute; break;
+            case SceneSendKey.Memory: p.memory.previous = SceneSendKey.Tribute; break;
+            case SceneSendKey.Reward: p.reward.previous = SceneSendKey.Tribute; break;
+        }
+        return true;
+    }
+}
+
+/// <summary>A menu button of the top: its event picture and its link.</summary>
+public sealed class MenuButton : Behaviour
+{
+    [SerializeField, Required] private Image _image = null!;
+
+    public string LinkTo { get; private set; } = "";
+
+    public void Setup(EventMenu menu)
+    {
+        LinkTo = menu.link_to ?? "";
+        var sprite = TributeManager.Asset?.GetEventSprite(menu.image_name);
+        _image.Sprite = sprite;
+        _image.Enabled = sprite is not null;
+        if (sprite is not null) _image.SetNativeSize();
+    }
+
+    public void OnLink()
+    {
+        if (LinkTo.Length == 0 || SelfLink.IsSelf(LinkTo)) return;
+        HomeEngine.UI.ZovoBanner.LinkEvent(LinkTo, TributeKeyFilters.Menu);
+    }
+}
+
+/// <summary>A banner of the top: another screen, a page of this one or another event; a closed one is refused.</summary>
+public sealed class BannerButton : Behaviour
+{
+    public static readonly Color Grey = new(0.45f, 0.45f, 0.45f, 1f);
+
+    [SerializeField, Required] private ButtonEvent _button = null!;
+    [SerializeField, Required] private Image _image = null!;
+    [SerializeField, Required] private Text _quantity = null!;
+
+    public string LinkTo { get; private set; } = "";
+    public bool Grey_ { get; private set; }
+    public bool Taboo => _button.Taboo;
+    public string QuantityText => _quantity.GameObject.ActiveSelf ? _quantity.Value : "";
+
+    public void Setup(EventBanner banner, RiderEventTop? top)
+    {
+        LinkTo = banner.link_to ?? "";
+        var asset = TributeManager.Asset;
+        var name = banner.image_name ?? "";
+        var sprite = banner.enabled ? asset?.GetEventSprite(name) : asset?.GetEventSprite(name + "_off");
+        // A closed banner without its own picture is its open picture drawn grey.
+        Grey_ = !banner.enabled && sprite is null;
+        sprite ??= asset?.GetEventSprite(name);
+        _image.Sprite = sprite;
+        _image.Enabled = sprite is not null;
+        if (sprite is not null) _image.SetNativeSize();
+        _image.Color = Grey_ ? Grey : Color.White;
+        _button.Taboo = !banner.enabled;
+        var counted = name.Contains("reward_content_quantity", StringComparison.Ordinal);
+        _quantity.GameObject.SetActive(counted);
+        if (counted) _quantity.Value = (top?.rider_reward_content_quantity ?? 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnLink()
+    {
+        Log.Info($"OnLink: {LinkTo}");
+        if (!SelfLink.IsSelf(LinkTo))
+        {
+            HomeEngine.UI.ZovoBanner.LinkEvent(LinkTo, TributeKeyFilters.Banner);
+            return;
+        }
+        if (TributeManager.State is not { } state) return;
+        var self = SelfLink.Parse(LinkTo);
+        if (self.Menu is { } menu) state.SwitchMenu(menu);
+        if (self.LoadingScreenId is { } picture)
+        {
+            state.LoadingScreenId = picture;
+            if (self.EventId is { } id) state.EventId = id;
+        }
+    }
+}
+
+/// <summary>One of the event's two characters, drawn from the event's picture of her; she says her lines with her voice.</summary>
+public sealed class Character : Behaviour
+{
+    public const float ViewerSeconds = 0.6f;
+
+    [SerializeField, Required] private Image _image = null!;
+
+    private ISoundPlayer? _voice;
+    private Tween? _move;
+    private Tween? _scale;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public bool IsMotionPlaying => _voice is { IsPlaying: true } || (TributeManager.UI?.Top.Message.Playing ?? false);
+
+    /// <summary>A line: the top's message changes and her voice plays (none for a partner's line without text).</summary>
+    public void PlayMotion(RiderMessage line, bool speaks)
+    {
+        if (!GameObject.ActiveSelf || !speaks) return;
+        StopVoice(0.5f);
+        TributeManager.UI?.Top.Message.ResetMessage(line.text ?? "");
+        if (line.voice_asset_id > 0 && line.voice_id > 0) _voice = SoundController.PlayVoice(line.voice_asset_id, line.voice_id, true);
+    }
+
+    public void StopVoice(float fade)
+    {
+        if (_voice is { IsPlaying: true }) _voice.Stop(fade);
+        _voice = null;
+    }
+
+    /// <summary>Moves to the viewer's place and scale, or back to the top's.</summary>
+    public void ViewerTween(RiderEventTopCharacter? data, bool viewer)
+    {
+        if (data is null || !GameObject.ActiveSelf) return;
+        _move?.Kill();
+        _scale?.Kill();
+        var rect = (RectTransform)Transform;
+        var to = viewer ? new Vector2(data.viewer_position_x, data.viewer_position_y) : new Vector2(data.position_x, data.position_y);
+        var s = (float)((viewer ? data.viewer_scale : data.scale) is > 0 and var v ? v : 1);
+        var ease = viewer ? Ease.InOutSine : Ease.OutCubic;
+        _move = rect.DOAnchorPos(to, ViewerSeconds).SetEase(ease);
+        _scale = Transform.DOScale(new Vector3(s, s, 1), ViewerSeconds).SetEase(ease);
+    }
+
+    /// <summary>Shown at the top's place and scale when the event has her and her picture; hidden otherwise.</summary>
+    public void Make(RiderEventTopCharacter? data, int number)
+    {
+        _move?.Kill();
+        _scale?.Kill();
+        var sprite = data is null ? null : TributeManager.Asset?.GetEventSprite(TributeAsset.CharacterPrefix + number.ToString(CultureInfo.InvariantCulture));
+        SetActive(sprite is not null);
+        if (sprite is null || data is null) return;
+        _image.Sprite = sprite;
+        _image.SetNativeSize();
+        var rect = (RectTransform)Transform;
+        rect.AnchoredPosition = new Vector2(data.position_x, data.position_y);
+        var scale = (float)(data.scale > 0 ? data.scale : 1);
+        Transform.LocalScale = new Vector3(scale, scale, 1);
+        rect.SetSiblingIndex(Math.Max(0, data.sort_order));
+    }
+}
+
+/// <summary>The full-screen picture of an event change: fades in over the old event and out over the new one.</summary>
+public sealed class TransitionImage : Behaviour
+{
+    public const float FadeSeconds = 0.3f;
+
+    [SerializeField, Required] private RawImage _image = null!;
+
+    private Tween? _fade;
+
+    public bool Shown => GameObject.ActiveSelf;
+    public bool Fading => _fade is { IsActive: true };
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Fades in over the screen with the picture given; one fade at a time, the last asked for wins.</summary>
+    public Tween FadeIn(Platform.Rendering.Material? material)
+    {
+        _fade?.Kill();
+        _image.Material = material;
+        _image.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(material);
+        _image.Enabled = true;
+        // A picture that did not load leaves a dark veil, never a white plate.
+        _image.Color = (material is null ? new Color(0.06f, 0.04f, 0.08f, 1f) : Color.White) with { A = 0 };
+        SetActive(true);
+        _fade = _image.DOFade(1, FadeSeconds);
+        return _fade;
+    }
+
+    public void FadeOut()
+    {
+        if (!Shown) return;
+        _fade?.Kill();
+        _fade = _image.DOFade(0, FadeSeconds).OnComplete(() => SetActive(false));
+    }
+}

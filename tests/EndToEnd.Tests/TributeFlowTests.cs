@@ -1,0 +1,242 @@
+using System.Text.Json.Nodes;
+using Api;
+using Tribute;
+using Tribute.Task;
+using Tribute.UI;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The present event against the local server: its top, an item given through the quantity dialog and its reaction,
+/// crystals given, the history, the change to the other event and back home; then each request failed in turn.
+/// </summary>
+public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private const int Bouquet = 7;
+
+    private static TributeFSM Fsm => TributeManager.State!;
+    private static UICanvas Canvas => TributeManager.UI!;
+    private static FrontCanvas Dialog => TributeManager.Front!;
+
+    private T Stored<T>(Func<PlayerState, T> read) => Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID!)!, read);
+
+    private static bool Idle => SceneFront.Instance?.Loading.IsActive != true;
+
+    private static bool OnTop => TributeManager.State is { } s && s.Owner?.CurrentRootStateName == "TopLoop" && Idle && Canvas.Top.IsActive;
+
+    private static bool OnItems => TributeManager.State is { } s && s.Owner?.CurrentRootStateName == "ItemMenu" && Idle
+        && Canvas.ItemList.GameObject.ActiveSelf && TributeManager.Effect?.GameObject.ActiveSelf != true;
+
+    private static bool OnMaterias => TributeManager.State is { } s && s.Owner?.CurrentRootStateName == "MateriaMenu" && Idle
+        && Canvas.MateriaList.GameObject.ActiveSelf && TributeManager.Effect?.GameObject.ActiveSelf != true;
+
+    private static bool OnHistory => TributeManager.State is { } s && s.Owner?.CurrentRootStateName == "History" && Idle && Canvas.HistoryList.GameObject.ActiveSelf;
+
+    private static bool Reacting => TributeManager.Effect is { } e && e.GameObject.ActiveSelf && e.Cutin.GameObject.ActiveSelf;
+
+    private long StoredAffection(int eventId) => Stored(s => s.Json(TributeRoutes.Document)["events"]?[eventId.ToString(System.Globalization.CultureInfo.InvariantCulture)]?["affection"]?.GetValue<long>() ?? 0);
+
+    private int StoredItem(int id) => Stored(s => Inventory.Count(s, id));
+
+    private int StoredCrystals => Stored(s => Armory.Materials(s).Count);
+
+    private static void Open(int eventId)
+    {
+        SceneParameter.data.tribute.eventId = eventId;
+        Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.Tribute));
+    }
+
+    /// <summary>The reaction counted through and closed by two taps.</summary>
+    private void React()
+    {
+        RunUntil(() => Reacting, "the reaction");
+        RunUntil(() => TributeManager.Effect!.Cutin.Counted, "the count");
+        TributeManager.Effect!.OnSkip();
+        RunUntil(() => !Reacting, "the reaction closed");
+    }
+
+    [Fact]
+    public void An_item_and_crystals_given_raise_her_affection_once_each_and_show_in_the_history_then_the_other_event_and_home()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop && Shown == SceneSendKey.Tribute, "the event top");
+        Assert.Equal(TopTexts.Ranking(0), Canvas.Top.Ranking.Text);
+        Assert.Equal(" <size=75%>位</size>", Canvas.Top.Ranking.Text);
+        Assert.Equal((false, false), (Canvas.Top.Ranking.TallyingShown, Canvas.Top.Ranking.FixedShown));
+        Assert.Equal(3, Canvas.Top.Banners.Count(b => b.GameObject.ActiveSelf));
+        Assert.Equal("3", Canvas.Top.Banners[1].QuantityText);
+        Assert.Equal("0 <size=80%>pt</size>", Canvas.Menu.Header.ValueText);
+        var sprites = TributeManager.Asset!.EventSpriteCount;
+        Assert.True(sprites > 0);
+        Assert.Equal(1, SceneParameter.data.tribute.eventId);
+
+        // Two bouquets through the quantity dialog.
+        var held = StoredItem(Bouquet);
+        Canvas.Top.OnPresent();
+        RunUntil(() => OnItems && Canvas.ItemList.Count > 0, "the item page");
+        var bouquet = TributeManager.Data!.GetUserItem(Bouquet)!;
+        Dialog.ItemConfirm.Open(bouquet);
+        Dialog.ItemConfirm.OnPlus();
+        Assert.Equal("2", Dialog.ItemConfirm.AmountText);
+        Dialog.ItemConfirm.OnOk();
+        React();
+        RunUntil(() => OnItems, "the item page again");
+        Assert.Equal((20L, held - 2), (StoredAffection(1), StoredItem(Bouquet)));
+        Assert.Equal(held - 2, TributeManager.Data!.GetUserItem(Bouquet)!.quantity);
+        Assert.Equal("20 <size=80%>pt</size>", Canvas.Menu.Header.ValueText);
+
+        // Three crystals of rarity 3 (20 points each): the rare tick is needed, then they are gone.
+        var crystals = StoredCrystals;
+        Fsm.SwitchMenu(MenuType.Materia);
+        RunUntil(() => OnMaterias && Canvas.MateriaList.Count > 0, "the crystal page");
+        foreach (var id in new[] { 9101, 9102, 9103 }) Canvas.MateriaList.Tap(UserData.FindUserMaterialById(id)!);
+        Assert.Equal([9101, 9102, 9103], Canvas.MateriaList.Picks.Ids);
+        // A protected crystal is refused.
+        Canvas.MateriaList.Tap(UserData.FindUserMaterialById(9110)!);
+        Assert.Equal(3, Canvas.MateriaList.Picks.Ids.Count);
+        Canvas.MateriaList.OnGive();
+        Assert.True(Dialog.MateriaConfirm.OkRefused);
+        Dialog.MateriaConfirm.OnOk();
+        Assert.True(Dialog.MateriaConfirm.IsOpen);
+        Dialog.MateriaConfirm.OnTick();
+        Dialog.MateriaConfirm.OnOk();
+        React();
+        RunUntil(() => OnMaterias, "the crystal page again");
+        Assert.Equal((80L, crystals - 3), (StoredAffection(1), StoredCrystals));
+        Assert.Null(UserData.FindUserMaterialById(9101));
+
+        // The history, newest first.
+        Fsm.SwitchMenu(MenuType.History);
+        RunUntil(() => OnHistory, "the history");
+        var rows = TributeManager.Data!.HistoryList!.user_present_histories!;
+        Assert.Equal([("Material", 3), ("Item", 2)], rows.Select(r => (r!.type!, r.quantity)));
+        Assert.Equal(2, Canvas.HistoryList.Count);
+
+        // Back to the top: its pictures are loaded again, never a second copy.
+        Back();
+        RunUntil(() => OnTop, "the top again");
+        Assert.Equal(sprites, TributeManager.Asset!.EventSpriteCount);
+
+        // The banner to the other event, behind the transition picture.
+        Canvas.Top.Banners[0].OnLink();
+        RunUntil(() => OnTop && TributeManager.Data!.EventTop?.event_schedule_id == 2 && !Dialog.TransitionImage.Shown, "the other event");
+        Assert.Equal((2, 2), (Fsm.EventId, SceneParameter.data.tribute.eventId));
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
+    }
+
+    [Fact]
+    public void A_long_press_protects_a_crystal_once_the_server_takes_it_and_a_refusal_changes_nothing()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Fsm.SwitchMenu(MenuType.Materia);
+        RunUntil(() => OnMaterias, "the crystal page");
+        bool Protected(int id) => Stored(s => Armory.Materials(s).OfType<JsonObject>().Single(m => m.Int("id") == id)["protect"]?.GetValue<bool>() == true);
+        var front = SceneFront.Instance!.Dialogs;
+
+        // Refused: the dialog's OK, the server's error, and the crystal is as it was (still free to pick).
+        Server.Inject("/user_materials/9101/protected", new Fault { ErrorType = RequestManager.ErrorType, ErrorMessage = "保護できません" });
+        Canvas.MateriaList.Hold(UserData.FindUserMaterialById(9101)!);
+        RunUntil(() => front.Current?.Title == ActionMateriaMenu.ProtectTitle, "the protection question");
+        front.PressOk();
+        RunUntil(() => front.Current?.Text == "保護できません", "the refusal");
+        front.PressOk();
+        RunUntil(() => front.Current is null && Idle, "the refusal closed");
+        Assert.False(UserData.FindUserMaterialById(9101)!.protect);
+        Assert.False(Protected(9101));
+        Canvas.MateriaList.Tap(UserData.FindUserMaterialById(9101)!);
+        Assert.Equal([9101], Canvas.MateriaList.Picks.Ids);
+
+        // Taken: protected on both sides and out of the picks.
+        Canvas.MateriaList.Hold(UserData.FindUserMaterialById(9101)!);
+        RunUntil(() => front.Current?.Title == ActionMateriaMenu.ProtectTitle, "the protection question again");
+        front.PressOk();
+        RunUntil(() => UserData.FindUserMaterialById(9101)!.protect, "the protection kept");
+        Assert.True(Protected(9101));
+        Assert.Empty(Canvas.MateriaList.Picks.Ids);
+    }
+
+    public static TheoryData<string> SweptPaths() =>
+    [
+        "/rider/events/1", "/rider/user_items", "/rider/user_items/presents", "/rider/user_present_histories",
+        "/rider/user_materials", "/rider/user_materials/presents",
+    ];
+
+    [Theory]
+    [MemberData(nameof(SweptPaths))]
+    public void Each_request_failed_in_turn_shows_its_dialog_and_keeps_nothing_of_the_failed_reply(string path)
+    {
+        var crystals = path.StartsWith("/rider/user_materials", StringComparison.Ordinal);
+        var (affection, held, pieces, step, sawDialog, quiet) = (0L, 0, 0, 0, false, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                (affection, held, pieces, step, sawDialog, quiet) = (StoredAffection(1), StoredItem(Bouquet), StoredCrystals, 0, false, 0);
+            },
+            Start = () => Open(1),
+            Include = r => r.Path == path,
+            Drive = () =>
+            {
+                sawDialog |= SceneFront.Instance?.Dialogs.Current is not null;
+                if (TributeManager.State is not { } fsm || !Idle) return;
+                switch (crystals, step)
+                {
+                    case (_, 0) when OnTop:
+                        step++;
+                        fsm.SwitchMenu(crystals ? MenuType.Materia : MenuType.Item);
+                        break;
+                    case (false, 1) when OnItems:
+                        step++;
+                        Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(Bouquet)!);
+                        Dialog.ItemConfirm.OnOk();
+                        break;
+                    case (true, 1) when OnMaterias:
+                        step++;
+                        Canvas.MateriaList.Tap(UserData.FindUserMaterialById(9104)!);
+                        Canvas.MateriaList.OnGive();
+                        Dialog.MateriaConfirm.OnOk();
+                        break;
+                    case (_, 2) when Reacting && TributeManager.Effect!.Cutin.Counted:
+                        step++;
+                        TributeManager.Effect!.OnSkip();
+                        break;
+                    case (false, 2 or 3) when OnItems:
+                        step = 4;
+                        fsm.SwitchMenu(MenuType.History);
+                        break;
+                }
+            },
+            // The history after an item present, the crystal page again after a crystal present; after a failure's
+            // dialog, a screen at rest (a page of the event, or home when the top itself failed).
+            Finished = () => (!crystals && OnHistory) || (crystals && step >= 2 && OnMaterias && Canvas.MateriaList.Picks.Ids.Count == 0 && StoredCrystals < pieces)
+                || (sawDialog && SceneFront.Instance?.Dialogs.Current is null && Idle && (OnTop || OnItems || OnMaterias || OnHistory || Shown == SceneSendKey.Home) && ++quiet > 120),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Kind == ErrorSweep.Kind.CutConnection) return;
+                // A present refused spends nothing and plays no reaction; a fetch refused keeps its page's last reply.
+                if (c.Path.EndsWith("/presents", StringComparison.Ordinal))
+                {
+                    Assert.Equal((affection, held, pieces), (StoredAffection(1), StoredItem(Bouquet), StoredCrystals));
+                    Assert.False(Reacting, $"{c}: a reaction played");
+                }
+                if (c.Path == "/rider/events/1" && c.Occurrence > 0)
+                    Assert.Equal(affection, TributeManager.Data?.EventTop?.affection_value ?? affection);
+                if (c.Path == "/rider/user_present_histories") Assert.Null(TributeManager.Data?.HistoryList);
+            },
+        };
+        Assert.Equal(SweptCount(path), sweep.Run().Count);
+    }
+
+    // The top is asked twice (the visit, then after the present), the lists twice (the page, then after the present).
+    private static int SweptCount(string path) =>
+        Enum.GetValues<ErrorSweep.Kind>().Length * (path is "/rider/events/1" or "/rider/user_items" or "/rider/user_materials" ? 2 : 1);
+}

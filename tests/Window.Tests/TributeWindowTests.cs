@@ -1,0 +1,99 @@
+using System.Text.Json.Nodes;
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The present event in the real window: from home's banner to its top, an item given through its quantity dialog and
+/// the reaction, three crystals given, the history, and the banner to the other event.
+/// </summary>
+public sealed class TributeWindowTests
+{
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
+    ];
+
+    private const string Root = "/Tribute";
+    private const string HomeBanner = "/Home/Page/Main/Menu/Banner/Strip/item_0";
+
+    [SkippableFact]
+    public async Task A_present_is_given_from_home_through_its_reaction_then_the_history_and_the_other_event_by_taps()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-tribute", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            string Shot(string name) => Path.Combine(Shots, $"tribute-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap,
+                "--wait-for", HomeBanner + "/Picture", "--click-when", HomeBanner,
+                "--wait-for", Root + "/GUI/Top/Title", "--wait-for", Root + "/GUI/Menu/Header/Value",
+                "--screenshot-then", Shot("top"),
+                // The viewer mode: the panels away, the characters at their viewer places; back brings them again.
+                "--click-when", Root + "/GUI/Top/Viewer",
+                "--wait-gone", Root + "/GUI/Top/Present", "--wait-frames", "60",
+                "--screenshot-then", Shot("viewer"),
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--click-when", Root + "/GUI/Top/Present",
+                "--wait-for", Root + "/GUI/Items/View/Rows/Item7",
+                "--screenshot-then", Shot("items"),
+                "--click-when", Root + "/GUI/Items/View/Rows/Item7",
+                "--wait-for", Root + "/Front/ItemConfirm/Dialog/Ok",
+                "--click-when", Root + "/Front/ItemConfirm/Dialog/Plus",
+                "--screenshot-then", Shot("amount"),
+                "--click-when", Root + "/Front/ItemConfirm/Dialog/Ok",
+                "--wait-log", "/rider/user_items/presents replied",
+                "--wait-for", Root + "/Effect/Cutin/Cue",
+                "--screenshot-then", Shot("reaction"),
+                "--click-when", Root + "/Effect/Cutin/Shade",
+                "--wait-gone", Root + "/Effect/Cutin/Shade",
+                "--wait-for", Root + "/GUI/Items/View/Rows/Item7",
+                // Three crystals, rare ones among them: OK waits for the tick.
+                "--click-when", Root + "/GUI/Menu/Sub/MateriaTab",
+                "--click-when", Root + "/GUI/Materias/View/Rows/Materia9101",
+                "--click-when", Root + "/GUI/Materias/View/Rows/Materia9102",
+                "--click-when", Root + "/GUI/Materias/View/Rows/Materia9103",
+                "--wait-for", Root + "/GUI/Materias/View/Rows/Materia9103/NumberPlate",
+                "--screenshot-then", Shot("crystals"),
+                "--click-when", Root + "/GUI/Materias/Give",
+                "--click-when", Root + "/Front/MateriaConfirm/Dialog/Rare/Tick",
+                "--wait-for", Root + "/Front/MateriaConfirm/Dialog/Rare/Tick/Box/Mark",
+                "--screenshot-then", Shot("crystal-confirm"),
+                "--click-when", Root + "/Front/MateriaConfirm/Dialog/Ok",
+                "--wait-log", "/rider/user_materials/presents replied",
+                "--wait-for", Root + "/Effect/Cutin/Cue",
+                "--click-when", Root + "/Effect/Cutin/Shade",
+                "--wait-gone", Root + "/Effect/Cutin/Shade",
+                "--click-when", Root + "/GUI/Menu/Sub/HistoryTab",
+                "--wait-for", Root + "/GUI/History/View/Rows/History1",
+                "--screenshot-then", Shot("history"),
+                // Back to the top, and its banner to the other event.
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-for", Root + "/GUI/Top/Banners/Banner0",
+                "--click-when", Root + "/GUI/Top/Banners/Banner0",
+                "--wait-log", "/rider/events/2 replied",
+                "--wait-gone", Root + "/Front/Transition",
+                "--screenshot-then", Shot("other-event"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            var (affection, history, crystals) = server.Store.Transact(account, s =>
+            {
+                var ev = s.Json(TributeRoutes.Document)["events"]?["1"];
+                return (ev?["affection"]?.GetValue<long>() ?? 0, (ev?["history"] as JsonArray)?.Count ?? 0,
+                    Armory.Materials(s).OfType<JsonObject>().Count(m => m.Int("id") is 9101 or 9102 or 9103));
+            });
+            // Two flowers at 10 points each and three crystals of rarity 3 at 20 each; the crystals are gone.
+            Assert.Equal((80L, 2, 0), (affection, history, crystals));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
