@@ -8,8 +8,12 @@ namespace EndToEnd.Tests;
 /// stored state: purchases pay and give, stock and caps hold, diamond sets need their confirmed transaction, sale
 /// timers and gift expiry run on the server's clock, receive-all pages by its cursor, and the bonus pays once a day.
 /// </summary>
-public sealed class ShopRoutesTests(ServerFixture fixture) : ApiTest(fixture)
+public sealed class ShopRoutesTests : ApiTest
 {
+    public ShopRoutesTests(ServerFixture fixture) : base(fixture) => Server.Clock = new HeldClock(new(2027, 1, 10, 3, 0, 0, TimeSpan.Zero));
+
+    protected override void OnDispose() => Server.Clock = TimeProvider.System;
+
     private static int N(JsonNode? node) => node is JsonValue v && v.TryGetValue<long>(out var n) ? (int)n : throw new Xunit.Sdk.XunitException($"not a number: {node?.ToJsonString()}");
 
     private static string? Reason(JsonObject reply) => reply["error_reason"]?.GetValue<string>();
@@ -94,6 +98,52 @@ public sealed class ShopRoutesTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Null(Reason(await c.Post("/shop_item_sets/2002/execute", new JsonObject { ["transaction_id"] = pack, ["quantity"] = 1 })));
         Assert.True(c.Stored(HomeRoutes.HoldsMonthlyPack));
         Assert.Equal(280, Diamond(c));
+    }
+
+    private static async Task<JsonObject> BuyDiamondSet(ServerClient c, int set)
+    {
+        var confirm = await c.Post($"/shop_item_sets/{set}/confirm", Quantity(1));
+        if (Reason(confirm) is not null) return confirm;
+        return await c.Post($"/shop_item_sets/{set}/execute", new JsonObject { ["transaction_id"] = N(confirm["transaction_id"]), ["quantity"] = 1 });
+    }
+
+    [Fact]
+    public async Task The_monthly_pack_sells_once_a_term_by_either_route_and_again_once_its_term_has_ended()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        c.Stored(s => s.Player["diamond_amount"] = 1000);
+        Assert.Null(Reason(await BuyDiamondSet(c, 2002)));
+        var end = c.Stored(HomeRoutes.MonthlyEnd);
+
+        // Within the term: both routes refuse, the shop's set says why, the term's grants come a day at a time.
+        foreach (var days in new[] { 0, 29 })
+        {
+            c.Stored(s => { HomeRoutes.AdvanceDays(s, days); return 0; });
+            var set = await Set(c, 201, 2002);
+            Assert.Equal((0, false, "マンスリーパックの期間中です"),
+                (N(set["rest_count"]), set["available"]!.GetValue<bool>(), set["buy_error_message"]!.GetValue<string>()));
+            Assert.Equal(ShopRoutes.Reasons.SoldOut, Reason(await BuyDiamondSet(c, 2002)));
+            Assert.Equal("Error", (await c.Post("/monthly_diamond_packs/1/purchase"))["error_type"]?.GetValue<string>());
+            Assert.NotEmpty((await c.Post("/monthly_diamond/receive"))["gifts"]!.AsArray());
+        }
+        Assert.Equal((end, 900), (c.Stored(HomeRoutes.MonthlyEnd), Diamond(c) - 2 * 50));
+
+        // The thirtieth day on, the term is over: no grant, and the set is in stock for a second term.
+        c.Stored(s => { HomeRoutes.AdvanceDays(s, 1); return 0; });
+        Assert.False(c.Stored(HomeRoutes.HoldsMonthlyPack));
+        Assert.Empty((await c.Post("/monthly_diamond/receive"))["gifts"]!.AsArray());
+        Assert.Empty((await c.Get("/my/data"))["active_user_monthly_diamond_packs"]!.AsArray());
+        var again = await Set(c, 201, 2002);
+        Assert.Equal((1, true), (N(again["rest_count"]), again["available"]!.GetValue<bool>()));
+        Assert.Null(Reason(await BuyDiamondSet(c, 2002)));
+        Assert.Equal(end + HomeRoutes.MonthlyPackDays * 86400L, c.Stored(HomeRoutes.MonthlyEnd));
+        Assert.Equal(800, Diamond(c) - 2 * 50);
+
+        // A term begun by the pack's own route sells out the shop's set just the same.
+        c.Stored(s => { HomeRoutes.AdvanceDays(s, HomeRoutes.MonthlyPackDays); return 0; });
+        Assert.Equal(1, N((await Set(c, 201, 2002))["rest_count"]));
+        Assert.Null((await c.Post("/monthly_diamond_packs/1/purchase"))["error_type"]);
+        Assert.Equal(0, N((await Set(c, 201, 2002))["rest_count"]));
     }
 
     [Fact]

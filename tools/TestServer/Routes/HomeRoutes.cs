@@ -86,9 +86,15 @@ public sealed class HomeRoutes : IRouteModule
         return (int)(today - start).TotalDays;
     }
 
+    /// <summary>The player's server "now" in unix seconds: the server's clock moved on with <see cref="AdvanceDays"/>.</summary>
+    public static long UnixNow(PlayerState s) => s.Now.ToUnixTimeSeconds() + 86400L * s.Json(Document).Int("day_offset");
+
     /// <summary>Whether the player holds a monthly pack still in force.</summary>
-    public static bool HoldsMonthlyPack(PlayerState s) =>
-        s.Json(Document)["monthly_end"] is JsonValue e && e.TryGetValue<long>(out var end) && end > s.Now.ToUnixTimeSeconds();
+    public static bool HoldsMonthlyPack(PlayerState s) => MonthlyEnd(s) > UnixNow(s);
+
+    /// <summary>When the player's latest monthly term ends (unix seconds), or 0 before the first.</summary>
+    public static long MonthlyEnd(PlayerState s) =>
+        s.Json(Document)["monthly_end"] is JsonValue e && e.TryGetValue<long>(out var end) ? end : 0;
 
     /// <summary>The one monthly pack on sale.</summary>
     public const int MonthlyPackId = 1;
@@ -110,7 +116,7 @@ public sealed class HomeRoutes : IRouteModule
     public static void StartMonthlyPack(PlayerState s)
     {
         var home = s.Json(Document);
-        home["monthly_end"] = s.Now.ToUnixTimeSeconds() + MonthlyPackDays * 86400L;
+        home["monthly_end"] = UnixNow(s) + MonthlyPackDays * 86400L;
         home["monthly_paid_day"] = "";
         s.Player["exists_receving_monthly_diamond"] = true;
     }
@@ -273,7 +279,7 @@ public sealed class HomeRoutes : IRouteModule
     private static JsonArray MonthlyPacks(PlayerState s)
     {
         if (!HoldsMonthlyPack(s)) return [];
-        var now = s.Now.ToUnixTimeSeconds();
+        var now = UnixNow(s);
         var end = s.Json(Document)["monthly_end"]!.GetValue<long>();
         return new JsonArray(new JsonObject
         {
