@@ -30,10 +30,11 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     private static bool AtShops => ShopManager.Instance is not null && At("Shops", View.Shops);
     private static bool AtItems => ShopManager.Instance is not null && At("Items", View.Items);
 
-    private void NewPlayer()
+    private void NewPlayer(Action<PlayerState>? setUp = null)
     {
         _key = Guid.NewGuid().ToString("N");
         LogIn(_key);
+        if (setUp is not null) Read(s => { setUp(s); return 0; });
         OpenRoot();
     }
 
@@ -172,6 +173,48 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(diamonds - 50, UserManager.Diamond);
         Assert.Equal(rubies + 5000, UserManager.Ruby);
         Assert.Equal(diamonds - 50, Read(s => s.Player.Int("diamond_amount")));
+    }
+
+    [Fact]
+    public void The_monthly_pack_is_bought_once_a_term_and_its_set_sells_again_in_the_next_term()
+    {
+        NewPlayer(s => s.Player["diamond_amount"] = 300);
+        OpenShop();
+        OpenShopOf("ダイヤショップ", "ダイヤショップ");
+        var dialogs = SceneFront.Instance!.Dialogs;
+        void BuyPack()
+        {
+            Buy("マンスリーパック");
+            View.Confirm.OnButton(true);
+            RunUntil(() => dialogs.Current is not null, "the pack's own question");
+            Assert.StartsWith("マンスリーパックを1個、ダイヤ100個で購入します", dialogs.Current!.Text, StringComparison.Ordinal);
+            dialogs.PressOk();
+            ClosePopup();
+        }
+
+        BuyPack();
+        Assert.Equal(200, UserManager.Diamond);
+        Assert.True(Read(HomeRoutes.HoldsMonthlyPack));
+        // Within the term the set is sold out and a tap says why; nothing is sent.
+        var pack = Cell("マンスリーパック");
+        Assert.Equal((0, false), (pack.Item!.StockQuantity, pack.Item.IsSaleNoQuantity));
+        var confirms = Server.Requests.Count(r => r.Path == "/shop_item_sets/2002/confirm");
+        pack.OnBuy();
+        Assert.Equal("マンスリーパックの期間中です", Assert.Single(SceneFront.Instance.Warnings));
+        Assert.False(View.Confirm.IsOpen);
+
+        // The term over, the shop shown again sells the next one.
+        Read(s => { HomeRoutes.AdvanceDays(s, HomeRoutes.MonthlyPackDays); return 0; });
+        Back();
+        RunUntil(() => AtShops || AtPortal, "out of the diamond shop");
+        if (AtShops) Back();
+        RunUntil(() => AtPortal, "the portal");
+        OpenShopOf("ダイヤショップ", "ダイヤショップ");
+        Assert.Equal(1, Cell("マンスリーパック").Item!.StockQuantity);
+        BuyPack();
+        Assert.Equal(confirms + 1, Server.Requests.Count(r => r.Path == "/shop_item_sets/2002/confirm"));
+        Assert.Equal(100, Read(s => s.Player.Int("diamond_amount")));
+        Assert.Equal(0, Cell("マンスリーパック").Item!.StockQuantity);
     }
 
     public static TheoryData<string> ShopRequests => new()
