@@ -176,6 +176,32 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void Each_cell_shows_its_set_s_icon_and_a_timed_set_counts_down_to_its_end_and_then_sells_nothing()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("アイテムショップ", "ルビー交換所");
+        RunUntil(() => View.Items.Rows.All(r => r.IconShown), "every set's icon");
+        Assert.Equal(View.Items.Rows.Select(r => r.Item!.IconId).Distinct().Count(), ShopManager.Asset!.IconCount);
+
+        ServerClock.Hold(ServerClock.UnixNow);
+        var cell = Cell("魔剣召喚券");
+        Host.Step(1);
+        ServerClock.Step((long)cell.Item!.CurrentTimeLeft - 1);
+        Host.Step(1);
+        Assert.Contains("販売終了まで 00:00:01", cell.Status, StringComparison.Ordinal);
+        Assert.False(cell.BuyButton.Taboo);
+        ServerClock.Step(1);
+        Host.Step(1);
+        Assert.Contains("販売終了まで 00:00:00", cell.Status, StringComparison.Ordinal);
+        Assert.True(cell.BuyButton.Taboo);
+        cell.OnBuy();
+        Assert.Equal(ItemCell.OutOfTime, Assert.Single(SceneFront.Instance!.Warnings));
+        Assert.False(View.Confirm.IsOpen);
+        ServerClock.Release();
+    }
+
+    [Fact]
     public void The_monthly_pack_is_bought_once_a_term_and_its_set_sells_again_in_the_next_term()
     {
         NewPlayer(s => s.Player["diamond_amount"] = 300);

@@ -45,5 +45,21 @@ public sealed class State : ScreenGraphState
     }
 }
 
-/// <summary>The shop's pictures; none are loaded yet, the plates and cells draw their own panels.</summary>
-public sealed class ShopAsset : ScreenAsset;
+/// <summary>The shop's pictures: the item sets' icons by texture id, each held once for the visit.</summary>
+public sealed class ShopAsset : ScreenAsset
+{
+    private readonly ShopItemIcons _icons = new();
+
+    /// <summary>The set's icon (the item icon of its texture id); one use held until the shop clears.</summary>
+    public RVorelTexture LoadShopItemIcon(int textureId) => _icons.Load(textureId);
+
+    public int IconCount => _icons.textures.Count;
+
+    public override void Clear() => _icons.AllRelease();
+
+    private sealed class ShopItemIcons : PictureCache<int>
+    {
+        public RVorelTexture Load(int textureId) =>
+            Load(textureId, id => Asset.ItemLoader.LoadRetainVorelTexture(new(Asset.ItemLoader.Type.Default, id), true), false);
+    }
+}
