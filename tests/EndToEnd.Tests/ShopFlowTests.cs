@@ -130,6 +130,25 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         c.ResetCount();
         Assert.Equal(1, c.Count);
         Assert.False(c.LimitShown);
+
+        // Held down, +1 climbs to the stock and stops there; −1 held comes back to 1; let go, a stepper stops at once.
+        static void Hold(Platform.EventSystems.IPointerDownHandler h) => h.OnPointerDown(new Platform.EventSystems.PointerEventData(null));
+        static void Release(Platform.EventSystems.IPointerUpHandler h) => h.OnPointerUp(new Platform.EventSystems.PointerEventData(null));
+        var plus = c.Stepper(1).GetComponent<Global.UI.LongBarrageEvent>()!;
+        var minus = c.Stepper(-1).GetComponent<Global.UI.LongBarrageEvent>()!;
+        Hold(plus);
+        RunUntil(() => c.Count == 5, "the count held up to the stock");
+        Host.Step(30);
+        Assert.Equal(5, c.Count);
+        Release(plus);
+        Hold(minus);
+        RunUntil(() => c.Count == 3, "the count held down to 3");
+        Release(minus);
+        Host.Step(30);
+        Assert.Equal(3, c.Count);
+        Hold(minus);
+        RunUntil(() => c.Count == 1, "the count held down to 1");
+        Release(minus);
         c.OnButton(false);
         RunUntil(() => AtItems, "the sets again");
 

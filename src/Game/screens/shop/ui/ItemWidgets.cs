@@ -206,6 +206,13 @@ public sealed class ItemConfirm : Behaviour
     /// <summary>Which of −1, −5, reset, +1, +5, max and submit are forbidden, in that order.</summary>
     public bool[] Forbidden => [.. Buttons.Select(b => b.Taboo)];
 
+    /// <summary>The stepper of <paramref name="step"/> (−5, −1, +1 or +5).</summary>
+    public Global.UI.ButtonEvent Stepper(int step) => step switch
+    {
+        -5 => _decrement5, -1 => _decrement1, 1 => _increment1, 5 => _increment5,
+        _ => throw new ArgumentOutOfRangeException(nameof(step)),
+    };
+
     private Global.UI.ButtonEvent[] Buttons => [_decrement1, _decrement5, _resetButton, _increment1, _increment5, _maxButton, _submitButton];
 
     protected override void Awake()
@@ -215,10 +222,26 @@ public sealed class ItemConfirm : Behaviour
         _decrement5.OnClick.AddListener(() => AddCount(-5));
         _increment1.OnClick.AddListener(() => AddCount(1));
         _increment5.OnClick.AddListener(() => AddCount(5));
+        foreach (var b in new[] { _decrement1, _decrement5, _increment1, _increment5 }) Repeat(b);
         _resetButton.OnClick.AddListener(ResetCount);
         _maxButton.OnClick.AddListener(MaxCount);
         _submitButton.OnClick.AddListener(() => OnButton(true));
         _cancelButton.OnClick.AddListener(() => OnButton(false));
+    }
+
+    // Held down, a stepper taps itself again and again (its sound each time) until it is forbidden or the count is confirmed.
+    private void Repeat(Global.UI.ButtonEvent button)
+    {
+        if (button.GetComponent<Global.UI.LongBarrageEvent>() is not { } repeater)
+        {
+            Log.Warning($"Shop: '{button.GameObject.Name}' has no repeater");
+            return;
+        }
+        repeater.OnEvent += (_, barrage) =>
+        {
+            if (_submit || button.Taboo) barrage.Cancel();
+            else button.TapAction();
+        };
     }
 
     private int OwnedOf(ShopItem item) => _data?.ItemQuantity(item.TradeItemId) ?? 0;
