@@ -77,8 +77,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         NewPlayer();
         OpenShop();
-        Assert.Equal(["アイテムショップ", "ダイヤショップ", "イベントショップ", "秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
-        Assert.Equal("セール残り 5日2時間", View.Portal.Rows[3].Line);
+        Assert.Equal(["アイテムショップ", "ダイヤショップ", "イベントショップ"], View.Portal.Rows.Select(r => r.PlateName));
         OpenShopOf("アイテムショップ", "ルビー交換所");
         Assert.Equal(["経験値の結晶", "鋼の欠片×5", "魔剣召喚券", "誓いの指輪", "白百合のブーケ"], View.Items.Rows.Select(r => r.ItemName));
         var rubies = UserManager.Ruby;
@@ -108,6 +107,49 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => AtPortal, "the portal again");
         Back();
         RunUntil(() => Shown == SceneSendKey.Home && ShopManager.State?.IsStandby != false, "home, the shop standing by");
+    }
+
+    [Fact]
+    public void The_portal_turns_to_its_secret_side_in_half_a_second_and_a_shop_left_returns_to_the_side_it_was_opened_from()
+    {
+        NewPlayer();
+        ServerClock.Hold(ServerClock.UnixNow);
+        OpenShop();
+        var side = View.PortalSide;
+        Assert.Equal(("秘密のショップ セール中！ 残り5日2時間", "", ShopPortal.ToSecret), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+
+        side.BtnSwitchUnder();
+        Assert.True(side.Turning);
+        // Edge-on at the half turn the side changes; a second tap meanwhile starts nothing.
+        var frames = 0;
+        var swappedAt = -1;
+        while (side.Turning && frames < 120)
+        {
+            side.BtnSwitchUnder();
+            Host.Step(1);
+            frames++;
+            if (swappedAt < 0 && side.Under) swappedAt = frames;
+        }
+        Assert.False(side.Turning);
+        Assert.InRange(frames, 28, 32);       // 0.5 s at 60 frames a second
+        Assert.InRange(swappedAt, 14, 16);    // half of it
+        Assert.Equal(0f, side.Angle);
+        Assert.True(side.Under);
+        Assert.Equal(["秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
+        Assert.Equal(("", "セール終了まで 122:00:00", ShopPortal.ToFront), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+
+        Tap(View.Portal, "秘密のショップ");
+        RunUntil(() => AtItems, "the secret shop's sets");
+        Back();
+        RunUntil(() => AtPortal && !side.Turning, "the portal again");
+        Assert.True(side.Under);
+        Assert.Equal(["秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
+
+        // Once the sale has ended its notice goes.
+        ServerClock.Step(439200);
+        Host.Step(1);
+        Assert.Equal("", side.HeaderSale);
+        ServerClock.Release();
     }
 
     [Fact]
