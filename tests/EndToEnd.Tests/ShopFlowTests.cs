@@ -304,6 +304,31 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(0, Cell("マンスリーパック").Item!.StockQuantity);
     }
 
+    [Fact]
+    public void The_weapon_house_s_add_item_button_opens_the_key_shop_and_leaving_it_returns_to_her_memory_slots()
+    {
+        NewPlayer();
+        var slots = () => WeaponHouse.WeaponHouseManager.CanvasMain?.MemorySlot;
+        Vorel.WeaponHouseData.SetLastSelectedUserWeaponId(12);
+        Go(SceneSendKey.WeaponHouse);
+        RunUntil(() => WeaponHouse.WeaponHouseManager.CanvasMain?.Top.IsReady == true, "the house top");
+        WeaponHouse.WeaponHouseManager.State!.StateReq = WeaponHouse.StateRequest.MemorySlot;
+        RunUntil(() => slots()?.IsReady == true, "the memory slots");
+
+        slots()!.OnBtnAddItem();
+        RunUntil(() => Shown == SceneSendKey.Shop && AtItems, "the key shop's sets");
+        Assert.Equal(["潜在の鍵", "強制解放の鍵"], View.Items.Rows.Select(r => r.ItemName));
+        var keys = Read(s => Inventory.Count(s, 21));
+        Buy("潜在の鍵");
+        View.Confirm.OnButton(true);
+        ClosePopup();
+        Assert.Equal(keys + 1, Read(s => Inventory.Count(s, 21)));
+
+        Back();
+        RunUntil(() => Shown == SceneSendKey.WeaponHouse && slots()?.IsReady == true, "her memory slots again");
+        Assert.Equal(SceneSendKey.None, SceneParameter.data.shop.previous);
+    }
+
     public static TheoryData<string> ShopRequests => new()
     {
         "/shops/top", "/shop_categories/1/shops", "/user_shop_item_sets", "/shop_item_sets/1001/buy",

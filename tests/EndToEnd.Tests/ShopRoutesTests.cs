@@ -36,7 +36,7 @@ public sealed class ShopRoutesTests : ApiTest
         Assert.Equal(new[] { 1, 2, 4 }, top["shop_categories"]!.AsArray().Select(x => N(x!["id"])));
         Assert.Equal(301, N(top["secret_shops"]![0]!["id"]));
         var shops = await c.Get("/shop_categories/1/shops");
-        Assert.Equal(new[] { 101, 102 }, shops["shops"]!.AsArray().Select(x => N(x!["id"])));
+        Assert.Equal(new[] { 101, 102, 1 }, shops["shops"]!.AsArray().Select(x => N(x!["id"])));
 
         Assert.Equal(5, N((await Set(c, 101, 1002))["rest_count"]));
         var before = Ruby(c);
