@@ -206,6 +206,36 @@ public sealed class ShopRoutesTests : ApiTest
     }
 
     [Fact]
+    public async Task A_day_s_login_bonuses_wait_in_the_gift_box_and_are_received_from_there()
+    {
+        Server.DailyOffers = true;
+        try
+        {
+            using var c = ServerClient.NewPlayer(Server);
+            await c.Get("/my/data");
+            var before = (await c.Get("/user_gifts"))["user_gifts"]!.AsArray().Select(g => g!["gid"]!.GetValue<string>()).ToHashSet();
+            var items = c.Stored(s => s.Json(Inventory.Document).ToJsonString());
+            var login = await c.Post("/login_bonuses/bulk_receive", new JsonObject { ["ids"] = new JsonArray(1, 2) });
+            Assert.True(login["has_gift"]!.GetValue<bool>());
+            Assert.Equal(items, c.Stored(s => s.Json(Inventory.Document).ToJsonString()));
+            var bonuses = (await c.Get("/user_gifts"))["user_gifts"]!.AsArray().OfType<JsonObject>()
+                .Where(g => !before.Contains(g["gid"]!.GetValue<string>())).ToList();
+            Assert.Equal(new[] { HomeRoutes.LoginGiftMessages.Daily, HomeRoutes.LoginGiftMessages.Renovate }.Order(StringComparer.Ordinal),
+                bonuses.Select(g => g["message"]!.GetValue<string>()).Order(StringComparer.Ordinal));
+            Assert.All(bonuses, g => Assert.False(string.IsNullOrEmpty(g["name"]!.GetValue<string>())));
+            var first = bonuses[0];
+            var (item, count) = (N(first["item_id"]), N(first["quantity"]));
+            var held = c.Stored(s => Inventory.Count(s, item));
+            Assert.Null((await c.Post("/user_gifts/receive", new JsonObject { ["gid"] = first["gid"]!.GetValue<string>() }))["error_message"]);
+            Assert.Equal(held + count, c.Stored(s => Inventory.Count(s, item)));
+        }
+        finally
+        {
+            Server.DailyOffers = false;
+        }
+    }
+
+    [Fact]
     public async Task The_random_bonus_pays_once_a_server_day()
     {
         using var c = ServerClient.NewPlayer(Server);

@@ -314,7 +314,10 @@ public sealed class HomeRoutes : IRouteModule
             var day = home.Int(dayKey) % Math.Max(1, rewards.Count) + 1;
             home[dayKey] = day;
             var today = rewards.OfType<JsonObject>().First(r => r.Int("day") == day);
-            Inventory.Add(s, today.Int("item_id"), today.Int("quantity"));
+            // The day's reward waits in the gift box, as the reply's has_gift tells the player.
+            var itemId = today.Int("item_id");
+            var itemName = (master["items"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(i => i.Int("id") == itemId)?["name"]?.GetValue<string>() ?? LoginGiftMessages.Unnamed;
+            GiftRoutes.Send(s, "item", itemId, 0, itemName, today.Int("quantity"), bonus.Bool("is_renovate") ? LoginGiftMessages.Renovate : LoginGiftMessages.Daily);
             JsonObject Set(JsonObject r) => new()
             {
                 ["id"] = r.Int("id"), ["day"] = r.Int("day"), ["item_texture_id"] = r.Int("item_id"), ["stamp_id"] = 1,
@@ -337,6 +340,15 @@ public sealed class HomeRoutes : IRouteModule
         s.Player["unreceived_renovate_login_bonus_ids"] = new JsonArray();
         if (results.Count > 0) s.Player["has_gift"] = true;
         return new JsonObject { ["has_gift"] = results.Count > 0, ["receive_login_bonus_results"] = results };
+    }
+
+    /// <summary>The gift box's messages of the login bonuses' rewards.</summary>
+    public static class LoginGiftMessages
+    {
+        public const string Daily = "ログインボーナス", Renovate = "リニューアル記念ログインボーナス";
+
+        /// <summary>The name of a reward whose item the master data does not list (the board shows only its picture).</summary>
+        public const string Unnamed = "ログインボーナス報酬";
     }
 
     private static JsonObject ReceiveCampaigns(PlayerState s, JsonObject master, int[] ids)
