@@ -329,23 +329,28 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(SceneSendKey.None, SceneParameter.data.shop.previous);
     }
 
-    public static TheoryData<string> ShopRequests => new()
+    public static TheoryData<string, string, string, string> ShopRequests => new()
     {
-        "/shops/top", "/shop_categories/1/shops", "/user_shop_item_sets", "/shop_item_sets/1001/buy",
+        { "/shops/top", "アイテムショップ", "ルビー交換所", "経験値の結晶" },
+        { "/shop_categories/1/shops", "アイテムショップ", "ルビー交換所", "経験値の結晶" },
+        { "/user_shop_item_sets", "アイテムショップ", "ルビー交換所", "経験値の結晶" },
+        { "/shop_item_sets/1001/buy", "アイテムショップ", "ルビー交換所", "経験値の結晶" },
+        { "/shop_item_sets/2001/confirm", "ダイヤショップ", "ダイヤショップ", "ルビー5000" },
+        { "/shop_item_sets/2001/execute", "ダイヤショップ", "ダイヤショップ", "ルビー5000" },
     };
 
     [Theory]
     [MemberData(nameof(ShopRequests))]
-    public void Each_failed_request_of_the_shop_shows_its_dialog_hangs_nothing_and_keeps_nothing(string path)
+    public void Each_failed_request_of_the_shop_shows_its_dialog_hangs_nothing_and_keeps_nothing(string path, string category, string shop, string set)
     {
-        var (rubies, bought, opened) = (0, false, false);
+        var (rubies, diamonds, bought, opened) = (0, 0, false, false);
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = () =>
             {
                 StartNewRun();
                 NewPlayer();
-                (rubies, bought, opened) = (UserManager.Ruby, false, false);
+                (rubies, diamonds, bought, opened) = (UserManager.Ruby, UserManager.Diamond, false, false);
                 ShellEvents.TrySendEvent(SceneSendKey.Shop);
             },
             Start = () => { },
@@ -353,25 +358,26 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
             Drive = () =>
             {
                 opened |= ShopManager.Scene?.IsLoad == true;
-                if (SceneFront.Instance?.Dialogs is { Current: { } popup } dialogs && popup.Text == "経験値の結晶を購入しました")
+                if (SceneFront.Instance?.Dialogs is { Current: { } popup } dialogs && popup.Text == set + "を購入しました")
                 {
                     bought = true;
                     dialogs.PressOk();
                     return;
                 }
                 if (ShopManager.Instance is null) return;
-                if (AtPortal) Tap(View.Portal, "アイテムショップ");
-                else if (AtShops) Tap(View.Shops, "ルビー交換所");
+                if (AtPortal) Tap(View.Portal, category);
+                else if (AtShops) Tap(View.Shops, shop);
                 else if (bought) return;
                 else if (View.Confirm.IsOpen) View.Confirm.OnButton(true);
-                else if (AtItems) Cell("経験値の結晶").OnBuy();
+                else if (AtItems) Cell(set).OnBuy();
             },
             Finished = () => SceneFront.Instance?.Dialogs.Current is null && ((bought && AtItems)
                 || (opened && Shown == SceneSendKey.Home && ShopManager.State?.IsStandby != false)),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                if (c.Kind == ErrorSweep.Kind.ErrorReply && c.Path.EndsWith("/buy", StringComparison.Ordinal)) Assert.Equal(rubies, UserManager.Ruby);
+                if (c.Kind != ErrorSweep.Kind.ErrorReply || !c.Path.StartsWith("/shop_item_sets/", StringComparison.Ordinal)) return;
+                Assert.Equal((rubies, diamonds), (UserManager.Ruby, UserManager.Diamond));
             },
         };
         Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
