@@ -30,10 +30,11 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     private static bool AtShops => ShopManager.Instance is not null && At("Shops", View.Shops);
     private static bool AtItems => ShopManager.Instance is not null && At("Items", View.Items);
 
-    private void NewPlayer()
+    private void NewPlayer(Action<PlayerState>? setUp = null)
     {
         _key = Guid.NewGuid().ToString("N");
         LogIn(_key);
+        if (setUp is not null) Read(s => { setUp(s); return 0; });
         OpenRoot();
     }
 
@@ -76,8 +77,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         NewPlayer();
         OpenShop();
-        Assert.Equal(["アイテムショップ", "ダイヤショップ", "イベントショップ", "秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
-        Assert.Equal("セール残り 5日2時間", View.Portal.Rows[3].Line);
+        Assert.Equal(["アイテムショップ", "ダイヤショップ", "イベントショップ"], View.Portal.Rows.Select(r => r.PlateName));
         OpenShopOf("アイテムショップ", "ルビー交換所");
         Assert.Equal(["経験値の結晶", "鋼の欠片×5", "魔剣召喚券", "誓いの指輪", "白百合のブーケ"], View.Items.Rows.Select(r => r.ItemName));
         var rubies = UserManager.Ruby;
@@ -110,6 +110,49 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void The_portal_turns_to_its_secret_side_in_half_a_second_and_a_shop_left_returns_to_the_side_it_was_opened_from()
+    {
+        NewPlayer();
+        ServerClock.Hold(ServerClock.UnixNow);
+        OpenShop();
+        var side = View.PortalSide;
+        Assert.Equal(("秘密のショップ セール中！ 残り5日2時間", "", ShopPortal.ToSecret), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+
+        side.BtnSwitchUnder();
+        Assert.True(side.Turning);
+        // Edge-on at the half turn the side changes; a second tap meanwhile starts nothing.
+        var frames = 0;
+        var swappedAt = -1;
+        while (side.Turning && frames < 120)
+        {
+            side.BtnSwitchUnder();
+            Host.Step(1);
+            frames++;
+            if (swappedAt < 0 && side.Under) swappedAt = frames;
+        }
+        Assert.False(side.Turning);
+        Assert.InRange(frames, 28, 32);       // 0.5 s at 60 frames a second
+        Assert.InRange(swappedAt, 14, 16);    // half of it
+        Assert.Equal(0f, side.Angle);
+        Assert.True(side.Under);
+        Assert.Equal(["秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
+        Assert.Equal(("", "セール終了まで 122:00:00", ShopPortal.ToFront), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+
+        Tap(View.Portal, "秘密のショップ");
+        RunUntil(() => AtItems, "the secret shop's sets");
+        Back();
+        RunUntil(() => AtPortal && !side.Turning, "the portal again");
+        Assert.True(side.Under);
+        Assert.Equal(["秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
+
+        // Once the sale has ended its notice goes.
+        ServerClock.Step(439200);
+        Host.Step(1);
+        Assert.Equal("", side.HeaderSale);
+        ServerClock.Release();
+    }
+
+    [Fact]
     public void The_quantity_dialog_stops_at_the_stock_and_the_threshold_asks_once_it_is_reached()
     {
         NewPlayer();
@@ -129,6 +172,25 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         c.ResetCount();
         Assert.Equal(1, c.Count);
         Assert.False(c.LimitShown);
+
+        // Held down, +1 climbs to the stock and stops there; −1 held comes back to 1; let go, a stepper stops at once.
+        static void Hold(Platform.EventSystems.IPointerDownHandler h) => h.OnPointerDown(new Platform.EventSystems.PointerEventData(null));
+        static void Release(Platform.EventSystems.IPointerUpHandler h) => h.OnPointerUp(new Platform.EventSystems.PointerEventData(null));
+        var plus = c.Stepper(1).GetComponent<Global.UI.LongBarrageEvent>()!;
+        var minus = c.Stepper(-1).GetComponent<Global.UI.LongBarrageEvent>()!;
+        Hold(plus);
+        RunUntil(() => c.Count == 5, "the count held up to the stock");
+        Host.Step(30);
+        Assert.Equal(5, c.Count);
+        Release(plus);
+        Hold(minus);
+        RunUntil(() => c.Count == 3, "the count held down to 3");
+        Release(minus);
+        Host.Step(30);
+        Assert.Equal(3, c.Count);
+        Hold(minus);
+        RunUntil(() => c.Count == 1, "the count held down to 1");
+        Release(minus);
         c.OnButton(false);
         RunUntil(() => AtItems, "the sets again");
 
@@ -174,23 +236,121 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(diamonds - 50, Read(s => s.Player.Int("diamond_amount")));
     }
 
-    public static TheoryData<string> ShopRequests => new()
+    [Fact]
+    public void Each_cell_shows_its_set_s_icon_and_a_timed_set_counts_down_to_its_end_and_then_sells_nothing()
     {
-        "/shops/top", "/shop_categories/1/shops", "/user_shop_item_sets", "/shop_item_sets/1001/buy",
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("アイテムショップ", "ルビー交換所");
+        RunUntil(() => View.Items.Rows.All(r => r.IconShown), "every set's icon");
+        Assert.Equal(View.Items.Rows.Select(r => r.Item!.IconId).Distinct().Count(), ShopManager.Asset!.IconCount);
+
+        ServerClock.Hold(ServerClock.UnixNow);
+        var cell = Cell("魔剣召喚券");
+        Host.Step(1);
+        ServerClock.Step((long)cell.Item!.CurrentTimeLeft - 1);
+        Host.Step(1);
+        Assert.Contains("販売終了まで 00:00:01", cell.Status, StringComparison.Ordinal);
+        Assert.False(cell.BuyButton.Taboo);
+        ServerClock.Step(1);
+        Host.Step(1);
+        Assert.Contains("販売終了まで 00:00:00", cell.Status, StringComparison.Ordinal);
+        Assert.True(cell.BuyButton.Taboo);
+        cell.OnBuy();
+        Assert.Equal(ItemCell.OutOfTime, Assert.Single(SceneFront.Instance!.Warnings));
+        Assert.False(View.Confirm.IsOpen);
+        ServerClock.Release();
+    }
+
+    [Fact]
+    public void The_monthly_pack_is_bought_once_a_term_and_its_set_sells_again_in_the_next_term()
+    {
+        NewPlayer(s => s.Player["diamond_amount"] = 300);
+        OpenShop();
+        OpenShopOf("ダイヤショップ", "ダイヤショップ");
+        var dialogs = SceneFront.Instance!.Dialogs;
+        void BuyPack()
+        {
+            Buy("マンスリーパック");
+            View.Confirm.OnButton(true);
+            RunUntil(() => dialogs.Current is not null, "the pack's own question");
+            Assert.StartsWith("マンスリーパックを1個、ダイヤ100個で購入します", dialogs.Current!.Text, StringComparison.Ordinal);
+            dialogs.PressOk();
+            ClosePopup();
+        }
+
+        BuyPack();
+        Assert.Equal(200, UserManager.Diamond);
+        Assert.True(Read(HomeRoutes.HoldsMonthlyPack));
+        // Within the term the set is sold out and a tap says why; nothing is sent.
+        var pack = Cell("マンスリーパック");
+        Assert.Equal((0, false), (pack.Item!.StockQuantity, pack.Item.IsSaleNoQuantity));
+        var confirms = Server.Requests.Count(r => r.Path == "/shop_item_sets/2002/confirm");
+        pack.OnBuy();
+        Assert.Equal("マンスリーパックの期間中です", Assert.Single(SceneFront.Instance.Warnings));
+        Assert.False(View.Confirm.IsOpen);
+
+        // The term over, the shop shown again sells the next one.
+        Read(s => { HomeRoutes.AdvanceDays(s, HomeRoutes.MonthlyPackDays); return 0; });
+        Back();
+        RunUntil(() => AtShops || AtPortal, "out of the diamond shop");
+        if (AtShops) Back();
+        RunUntil(() => AtPortal, "the portal");
+        OpenShopOf("ダイヤショップ", "ダイヤショップ");
+        Assert.Equal(1, Cell("マンスリーパック").Item!.StockQuantity);
+        BuyPack();
+        Assert.Equal(confirms + 1, Server.Requests.Count(r => r.Path == "/shop_item_sets/2002/confirm"));
+        Assert.Equal(100, Read(s => s.Player.Int("diamond_amount")));
+        Assert.Equal(0, Cell("マンスリーパック").Item!.StockQuantity);
+    }
+
+    [Fact]
+    public void The_weapon_house_s_add_item_button_opens_the_key_shop_and_leaving_it_returns_to_her_memory_slots()
+    {
+        NewPlayer();
+        var slots = () => WeaponHouse.WeaponHouseManager.CanvasMain?.MemorySlot;
+        Vorel.WeaponHouseData.SetLastSelectedUserWeaponId(12);
+        Go(SceneSendKey.WeaponHouse);
+        RunUntil(() => WeaponHouse.WeaponHouseManager.CanvasMain?.Top.IsReady == true, "the house top");
+        WeaponHouse.WeaponHouseManager.State!.StateReq = WeaponHouse.StateRequest.MemorySlot;
+        RunUntil(() => slots()?.IsReady == true, "the memory slots");
+
+        slots()!.OnBtnAddItem();
+        RunUntil(() => Shown == SceneSendKey.Shop && AtItems, "the key shop's sets");
+        Assert.Equal(["潜在の鍵", "強制解放の鍵"], View.Items.Rows.Select(r => r.ItemName));
+        var keys = Read(s => Inventory.Count(s, 21));
+        Buy("潜在の鍵");
+        View.Confirm.OnButton(true);
+        ClosePopup();
+        Assert.Equal(keys + 1, Read(s => Inventory.Count(s, 21)));
+
+        Back();
+        RunUntil(() => Shown == SceneSendKey.WeaponHouse && slots()?.IsReady == true, "her memory slots again");
+        Assert.Equal(SceneSendKey.None, SceneParameter.data.shop.previous);
+    }
+
+    public static TheoryData<string, string, string, string> ShopRequests => new()
+    {
+        { "/shops/top", "アイテムショップ", "ルビー交換所", "経験値の結晶" },
+        { "/shop_categories/1/shops", "アイテムショップ", "ルビー交換所", "経験値の結晶" },
+        { "/user_shop_item_sets", "アイテムショップ", "ルビー交換所", "経験値の結晶" },
+        { "/shop_item_sets/1001/buy", "アイテムショップ", "ルビー交換所", "経験値の結晶" },
+        { "/shop_item_sets/2001/confirm", "ダイヤショップ", "ダイヤショップ", "ルビー5000" },
+        { "/shop_item_sets/2001/execute", "ダイヤショップ", "ダイヤショップ", "ルビー5000" },
     };
 
     [Theory]
     [MemberData(nameof(ShopRequests))]
-    public void Each_failed_request_of_the_shop_shows_its_dialog_hangs_nothing_and_keeps_nothing(string path)
+    public void Each_failed_request_of_the_shop_shows_its_dialog_hangs_nothing_and_keeps_nothing(string path, string category, string shop, string set)
     {
-        var (rubies, bought, opened) = (0, false, false);
+        var (rubies, diamonds, bought, opened) = (0, 0, false, false);
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = () =>
             {
                 StartNewRun();
                 NewPlayer();
-                (rubies, bought, opened) = (UserManager.Ruby, false, false);
+                (rubies, diamonds, bought, opened) = (UserManager.Ruby, UserManager.Diamond, false, false);
                 ShellEvents.TrySendEvent(SceneSendKey.Shop);
             },
             Start = () => { },
@@ -198,25 +358,26 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
             Drive = () =>
             {
                 opened |= ShopManager.Scene?.IsLoad == true;
-                if (SceneFront.Instance?.Dialogs is { Current: { } popup } dialogs && popup.Text == "経験値の結晶を購入しました")
+                if (SceneFront.Instance?.Dialogs is { Current: { } popup } dialogs && popup.Text == set + "を購入しました")
                 {
                     bought = true;
                     dialogs.PressOk();
                     return;
                 }
                 if (ShopManager.Instance is null) return;
-                if (AtPortal) Tap(View.Portal, "アイテムショップ");
-                else if (AtShops) Tap(View.Shops, "ルビー交換所");
+                if (AtPortal) Tap(View.Portal, category);
+                else if (AtShops) Tap(View.Shops, shop);
                 else if (bought) return;
                 else if (View.Confirm.IsOpen) View.Confirm.OnButton(true);
-                else if (AtItems) Cell("経験値の結晶").OnBuy();
+                else if (AtItems) Cell(set).OnBuy();
             },
             Finished = () => SceneFront.Instance?.Dialogs.Current is null && ((bought && AtItems)
                 || (opened && Shown == SceneSendKey.Home && ShopManager.State?.IsStandby != false)),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                if (c.Kind == ErrorSweep.Kind.ErrorReply && c.Path.EndsWith("/buy", StringComparison.Ordinal)) Assert.Equal(rubies, UserManager.Ruby);
+                if (c.Kind != ErrorSweep.Kind.ErrorReply || !c.Path.StartsWith("/shop_item_sets/", StringComparison.Ordinal)) return;
+                Assert.Equal((rubies, diamonds), (UserManager.Ruby, UserManager.Diamond));
             },
         };
         Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());

@@ -8,8 +8,12 @@ namespace EndToEnd.Tests;
 /// stored state: purchases pay and give, stock and caps hold, diamond sets need their confirmed transaction, sale
 /// timers and gift expiry run on the server's clock, receive-all pages by its cursor, and the bonus pays once a day.
 /// </summary>
-public sealed class ShopRoutesTests(ServerFixture fixture) : ApiTest(fixture)
+public sealed class ShopRoutesTests : ApiTest
 {
+    public ShopRoutesTests(ServerFixture fixture) : base(fixture) => Server.Clock = new HeldClock(new(2027, 1, 10, 3, 0, 0, TimeSpan.Zero));
+
+    protected override void OnDispose() => Server.Clock = TimeProvider.System;
+
     private static int N(JsonNode? node) => node is JsonValue v && v.TryGetValue<long>(out var n) ? (int)n : throw new Xunit.Sdk.XunitException($"not a number: {node?.ToJsonString()}");
 
     private static string? Reason(JsonObject reply) => reply["error_reason"]?.GetValue<string>();
@@ -32,7 +36,7 @@ public sealed class ShopRoutesTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(new[] { 1, 2, 4 }, top["shop_categories"]!.AsArray().Select(x => N(x!["id"])));
         Assert.Equal(301, N(top["secret_shops"]![0]!["id"]));
         var shops = await c.Get("/shop_categories/1/shops");
-        Assert.Equal(new[] { 101, 102 }, shops["shops"]!.AsArray().Select(x => N(x!["id"])));
+        Assert.Equal(new[] { 101, 102, 1 }, shops["shops"]!.AsArray().Select(x => N(x!["id"])));
 
         Assert.Equal(5, N((await Set(c, 101, 1002))["rest_count"]));
         var before = Ruby(c);
@@ -96,6 +100,52 @@ public sealed class ShopRoutesTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(280, Diamond(c));
     }
 
+    private static async Task<JsonObject> BuyDiamondSet(ServerClient c, int set)
+    {
+        var confirm = await c.Post($"/shop_item_sets/{set}/confirm", Quantity(1));
+        if (Reason(confirm) is not null) return confirm;
+        return await c.Post($"/shop_item_sets/{set}/execute", new JsonObject { ["transaction_id"] = N(confirm["transaction_id"]), ["quantity"] = 1 });
+    }
+
+    [Fact]
+    public async Task The_monthly_pack_sells_once_a_term_by_either_route_and_again_once_its_term_has_ended()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        c.Stored(s => s.Player["diamond_amount"] = 1000);
+        Assert.Null(Reason(await BuyDiamondSet(c, 2002)));
+        var end = c.Stored(HomeRoutes.MonthlyEnd);
+
+        // Within the term: both routes refuse, the shop's set says why, the term's grants come a day at a time.
+        foreach (var days in new[] { 0, 29 })
+        {
+            c.Stored(s => { HomeRoutes.AdvanceDays(s, days); return 0; });
+            var set = await Set(c, 201, 2002);
+            Assert.Equal((0, false, "マンスリーパックの期間中です"),
+                (N(set["rest_count"]), set["available"]!.GetValue<bool>(), set["buy_error_message"]!.GetValue<string>()));
+            Assert.Equal(ShopRoutes.Reasons.SoldOut, Reason(await BuyDiamondSet(c, 2002)));
+            Assert.Equal("Error", (await c.Post("/monthly_diamond_packs/1/purchase"))["error_type"]?.GetValue<string>());
+            Assert.NotEmpty((await c.Post("/monthly_diamond/receive"))["gifts"]!.AsArray());
+        }
+        Assert.Equal((end, 900), (c.Stored(HomeRoutes.MonthlyEnd), Diamond(c) - 2 * 50));
+
+        // The thirtieth day on, the term is over: no grant, and the set is in stock for a second term.
+        c.Stored(s => { HomeRoutes.AdvanceDays(s, 1); return 0; });
+        Assert.False(c.Stored(HomeRoutes.HoldsMonthlyPack));
+        Assert.Empty((await c.Post("/monthly_diamond/receive"))["gifts"]!.AsArray());
+        Assert.Empty((await c.Get("/my/data"))["active_user_monthly_diamond_packs"]!.AsArray());
+        var again = await Set(c, 201, 2002);
+        Assert.Equal((1, true), (N(again["rest_count"]), again["available"]!.GetValue<bool>()));
+        Assert.Null(Reason(await BuyDiamondSet(c, 2002)));
+        Assert.Equal(end + HomeRoutes.MonthlyPackDays * 86400L, c.Stored(HomeRoutes.MonthlyEnd));
+        Assert.Equal(800, Diamond(c) - 2 * 50);
+
+        // A term begun by the pack's own route sells out the shop's set just the same.
+        c.Stored(s => { HomeRoutes.AdvanceDays(s, HomeRoutes.MonthlyPackDays); return 0; });
+        Assert.Equal(1, N((await Set(c, 201, 2002))["rest_count"]));
+        Assert.Null((await c.Post("/monthly_diamond_packs/1/purchase"))["error_type"]);
+        Assert.Equal(0, N((await Set(c, 201, 2002))["rest_count"]));
+    }
+
     [Fact]
     public async Task Sale_timers_run_on_the_server_clock_and_an_ended_sale_sells_nothing()
     {
@@ -153,6 +203,36 @@ public sealed class ShopRoutesTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Null((await c.Post("/user_gifts/receive", new JsonObject { ["gid"] = left[0]!["gid"]!.GetValue<string>() }))["error_message"]);
         Assert.True(c.Stored(s => Armory.Weapons(s).OfType<JsonObject>().Any(w => w.Int("weapon_base_id") == 1008)));
         Assert.False((await c.Get("/my/data"))["has_gift"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public async Task A_day_s_login_bonuses_wait_in_the_gift_box_and_are_received_from_there()
+    {
+        Server.DailyOffers = true;
+        try
+        {
+            using var c = ServerClient.NewPlayer(Server);
+            await c.Get("/my/data");
+            var before = (await c.Get("/user_gifts"))["user_gifts"]!.AsArray().Select(g => g!["gid"]!.GetValue<string>()).ToHashSet();
+            var items = c.Stored(s => s.Json(Inventory.Document).ToJsonString());
+            var login = await c.Post("/login_bonuses/bulk_receive", new JsonObject { ["ids"] = new JsonArray(1, 2) });
+            Assert.True(login["has_gift"]!.GetValue<bool>());
+            Assert.Equal(items, c.Stored(s => s.Json(Inventory.Document).ToJsonString()));
+            var bonuses = (await c.Get("/user_gifts"))["user_gifts"]!.AsArray().OfType<JsonObject>()
+                .Where(g => !before.Contains(g["gid"]!.GetValue<string>())).ToList();
+            Assert.Equal(new[] { HomeRoutes.LoginGiftMessages.Daily, HomeRoutes.LoginGiftMessages.Renovate }.Order(StringComparer.Ordinal),
+                bonuses.Select(g => g["message"]!.GetValue<string>()).Order(StringComparer.Ordinal));
+            Assert.All(bonuses, g => Assert.False(string.IsNullOrEmpty(g["name"]!.GetValue<string>())));
+            var first = bonuses[0];
+            var (item, count) = (N(first["item_id"]), N(first["quantity"]));
+            var held = c.Stored(s => Inventory.Count(s, item));
+            Assert.Null((await c.Post("/user_gifts/receive", new JsonObject { ["gid"] = first["gid"]!.GetValue<string>() }))["error_message"]);
+            Assert.Equal(held + count, c.Stored(s => Inventory.Count(s, item)));
+        }
+        finally
+        {
+            Server.DailyOffers = false;
+        }
     }
 
     [Fact]

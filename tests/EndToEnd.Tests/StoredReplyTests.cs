@@ -185,7 +185,10 @@ public sealed class StoredReplyTests(ServerFixture fixture) : ApiTest(fixture)
             var items = await c.Get("/user_items");
             var reply = await c.Post("/login_bonuses/bulk_receive", new JsonObject { ["ids"] = my["unreceived_login_bonus_ids"]!.DeepClone() });
             var today = List(Assert.Single(List(reply, "receive_login_bonus_results")), "all_login_bonus_reward_sets").Single(r => r["current_receive"]!.GetValue<bool>());
-            Assert.True(Held(await c.Get("/user_items"), N(today["item_texture_id"])) > Held(items, N(today["item_texture_id"])));
+            // The day's reward waits in the gift box.
+            Assert.Equal(Held(items, N(today["item_texture_id"])), Held(await c.Get("/user_items"), N(today["item_texture_id"])));
+            Assert.Contains((await c.Get("/user_gifts"))["user_gifts"]!.AsArray(),
+                g => N(g!["item_id"]) == N(today["item_texture_id"]) && g["message"]!.GetValue<string>() == HomeRoutes.LoginGiftMessages.Daily);
             my = await My(c);
             Assert.Equal(reply["has_gift"]!.GetValue<bool>(), my["has_gift"]!.GetValue<bool>());
             Assert.Empty(my["unreceived_login_bonus_ids"]!.AsArray());

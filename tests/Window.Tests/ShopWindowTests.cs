@@ -17,7 +17,7 @@ public sealed class ShopWindowTests
         ("empty-image /Shop/", ScreenChecks.UnmarkedBoxes),
     ];
 
-    private const string Portal = "/Shop/View/Portal/Rows/Content/";
+    private const string Portal = "/Shop/View/Portal/Turn/Rows/Content/";
     private const string Shops = "/Shop/View/Shops/Rows/Content/";
     private const string Items = "/Shop/View/Items/Rows/Content/";
     private const string Dialog = "/Shop/View/Confirm/Dialog/";
@@ -36,11 +36,12 @@ public sealed class ShopWindowTests
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,
                 "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
-                "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row3", "--wait-frames", "20", "--screenshot-then", Shot("portal"),
+                "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row2", "--wait-frames", "20", "--screenshot-then", Shot("portal"),
                 "--click-when", Portal + "Row0",
                 "--wait-log", "/shops replied", "--wait-for", Shops + "Row1", "--wait-frames", "20", "--screenshot-then", Shot("shops"),
                 "--click-when", Shops + "Row0",
-                "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", Items + "Row2/Buy", "--wait-frames", "20", "--screenshot-then", Shot("items"),
+                "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", Items + "Row2/Buy",
+                "--wait-for", Items + "Row0/IconFrame/Icon", "--wait-for", Items + "Row2/IconFrame/Icon", "--wait-frames", "20", "--screenshot-then", Shot("items"),
                 "--click-when", Items + "Row0/Buy",
                 "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Plus1", "--wait-frames", "20", "--screenshot-then", Shot("quantity"),
                 "--click-when", Dialog + "Submit",
@@ -49,7 +50,10 @@ public sealed class ShopWindowTests
                 "--wait-gone", "/Forefront/Box/Ok", "--wait-for", Items + "Row0/Buy", "--wait-frames", "30", "--screenshot-then", Shot("after"),
                 "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-for", Shops + "Row0", "--click-when", "/GlobalMenu/Lift/Back",
-                "--wait-for", Portal + "Row3", "--click-when", Portal + "Row3",
+                "--wait-for", Portal + "Row2", "--click-when", "/Shop/View/Portal/Switch",
+                "--wait-frames", "4", "--screenshot-then", Shot("turning"),
+                "--wait-log", "Shop portal turned to the secret side", "--wait-for", Portal + "Row0", "--wait-frames", "10", "--screenshot-then", Shot("secret-side"),
+                "--click-when", Portal + "Row0",
                 "--wait-log", "/user_shop_item_sets?shop_id=301 replied", "--wait-for", Items + "Row0/Buy", "--click-when", Items + "Row0/Buy",
                 "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Submit",
                 "--wait-log", "/buy replied", "--wait-for", "/Forefront/Box/Ok", "--click-when", "/Forefront/Box/Ok",

@@ -86,9 +86,15 @@ public sealed class HomeRoutes : IRouteModule
         return (int)(today - start).TotalDays;
     }
 
+    /// <summary>The player's server "now" in unix seconds: the server's clock moved on with <see cref="AdvanceDays"/>.</summary>
+    public static long UnixNow(PlayerState s) => s.Now.ToUnixTimeSeconds() + 86400L * s.Json(Document).Int("day_offset");
+
     /// <summary>Whether the player holds a monthly pack still in force.</summary>
-    public static bool HoldsMonthlyPack(PlayerState s) =>
-        s.Json(Document)["monthly_end"] is JsonValue e && e.TryGetValue<long>(out var end) && end > s.Now.ToUnixTimeSeconds();
+    public static bool HoldsMonthlyPack(PlayerState s) => MonthlyEnd(s) > UnixNow(s);
+
+    /// <summary>When the player's latest monthly term ends (unix seconds), or 0 before the first.</summary>
+    public static long MonthlyEnd(PlayerState s) =>
+        s.Json(Document)["monthly_end"] is JsonValue e && e.TryGetValue<long>(out var end) ? end : 0;
 
     /// <summary>The one monthly pack on sale.</summary>
     public const int MonthlyPackId = 1;
@@ -110,7 +116,7 @@ public sealed class HomeRoutes : IRouteModule
     public static void StartMonthlyPack(PlayerState s)
     {
         var home = s.Json(Document);
-        home["monthly_end"] = s.Now.ToUnixTimeSeconds() + MonthlyPackDays * 86400L;
+        home["monthly_end"] = UnixNow(s) + MonthlyPackDays * 86400L;
         home["monthly_paid_day"] = "";
         s.Player["exists_receving_monthly_diamond"] = true;
     }
@@ -274,7 +280,7 @@ public sealed class HomeRoutes : IRouteModule
     private static JsonArray MonthlyPacks(PlayerState s)
     {
         if (!HoldsMonthlyPack(s)) return [];
-        var now = s.Now.ToUnixTimeSeconds();
+        var now = UnixNow(s);
         var end = s.Json(Document)["monthly_end"]!.GetValue<long>();
         return new JsonArray(new JsonObject
         {
@@ -309,7 +315,10 @@ public sealed class HomeRoutes : IRouteModule
             var day = home.Int(dayKey) % Math.Max(1, rewards.Count) + 1;
             home[dayKey] = day;
             var today = rewards.OfType<JsonObject>().First(r => r.Int("day") == day);
-            Inventory.Add(s, today.Int("item_id"), today.Int("quantity"));
+            // The day's reward waits in the gift box, as the reply's has_gift tells the player.
+            var itemId = today.Int("item_id");
+            var itemName = (master["items"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(i => i.Int("id") == itemId)?["name"]?.GetValue<string>() ?? LoginGiftMessages.Unnamed;
+            GiftRoutes.Send(s, "item", itemId, 0, itemName, today.Int("quantity"), bonus.Bool("is_renovate") ? LoginGiftMessages.Renovate : LoginGiftMessages.Daily);
             JsonObject Set(JsonObject r) => new()
             {
                 ["id"] = r.Int("id"), ["day"] = r.Int("day"), ["item_texture_id"] = r.Int("item_id"), ["stamp_id"] = 1,
@@ -332,6 +341,15 @@ public sealed class HomeRoutes : IRouteModule
         s.Player["unreceived_renovate_login_bonus_ids"] = new JsonArray();
         if (results.Count > 0) s.Player["has_gift"] = true;
         return new JsonObject { ["has_gift"] = results.Count > 0, ["receive_login_bonus_results"] = results };
+    }
+
+    /// <summary>The gift box's messages of the login bonuses' rewards.</summary>
+    public static class LoginGiftMessages
+    {
+        public const string Daily = "ログインボーナス", Renovate = "リニューアル記念ログインボーナス";
+
+        /// <summary>The name of a reward whose item the master data does not list (the board shows only its picture).</summary>
+        public const string Unnamed = "ログインボーナス報酬";
     }
 
     private static JsonObject ReceiveCampaigns(PlayerState s, JsonObject master, int[] ids)

@@ -58,7 +58,7 @@ public sealed class ShopRoutes : IRouteModule
         int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : 0;
 
     /// <summary>The server's "now" for the shop's timers: its clock, moved on with the player's server day.</summary>
-    public static long Now(PlayerState s) => s.Now.ToUnixTimeSeconds() + 86400L * s.Json(HomeRoutes.Document).Int("day_offset");
+    public static long Now(PlayerState s) => HomeRoutes.UnixNow(s);
 
     /// <summary>How many of a set the player bought so far.</summary>
     public static int Bought(PlayerState s, int setId) => Bag(s, "bought").Int(Key(setId));
@@ -189,9 +189,20 @@ public sealed class ShopRoutes : IRouteModule
         return Math.Max(0, ends.Int(key) - Now(s));
     }
 
-    /// <summary>Sets still in stock, or -1 without a limit.</summary>
-    private static int Rest(PlayerState s, JsonObject set) =>
-        set.Bool("has_buy_limit") ? Math.Max(0, set.Int("buy_limit") - Bought(s, set.Int("id"))) : -1;
+    /// <summary>
+    /// Sets still in stock, or -1 without a limit. A set whose limit counts per monthly term (the monthly pack's) is
+    /// sold out while a term is in force, whichever route bought it, and in stock again once that term has ended.
+    /// </summary>
+    private static int Rest(PlayerState s, JsonObject set)
+    {
+        if (!set.Bool("has_buy_limit")) return -1;
+        if (PerTerm(set)) return HomeRoutes.HoldsMonthlyPack(s) ? 0 : set.Int("buy_limit");
+        return Math.Max(0, set.Int("buy_limit") - Bought(s, set.Int("id")));
+    }
+
+    private static bool PerTerm(JsonObject set) => set["buy_limit_per"]?.GetValue<string>() == "monthly_term";
+
+    private static string SoldOutText(JsonObject set) => PerTerm(set) ? "マンスリーパックの期間中です" : "売り切れです";
 
     /// <summary>How many more the player may hold of what the set gives (its first item), or -1 without a cap.</summary>
     private static int PossessionRest(PlayerState s, JsonObject set)
@@ -224,7 +235,7 @@ public sealed class ShopRoutes : IRouteModule
             ["posession_rest_count"] = held,
             ["available"] = left != 0 && rest != 0 && held != 0,
             ["user_weapon_mature"] = Mature(s, set),
-            ["buy_error_message"] = left == 0 ? "販売期間が終了しました" : rest == 0 ? "売り切れです" : held == 0 ? "これ以上所持できません" : "",
+            ["buy_error_message"] = left == 0 ? "販売期間が終了しました" : rest == 0 ? SoldOutText(set) : held == 0 ? "これ以上所持できません" : "",
             ["buy_confirm_threshold"] = threshold,
             ["need_buy_confirm"] = false,
             ["shop_item_set"] = new JsonObject
@@ -260,7 +271,7 @@ public sealed class ShopRoutes : IRouteModule
     {
         if (SaleLeft(s, set) == 0) return Refused(Reasons.Closed, "購入できる時間外です");
         var rest = Rest(s, set);
-        if (rest == 0) return Refused(Reasons.SoldOut, "売り切れです");
+        if (rest == 0) return Refused(Reasons.SoldOut, SoldOutText(set));
         if (rest > 0 && quantity > rest) return Refused(Reasons.Quantity, "購入できる数を超えています");
         var held = PossessionRest(s, set);
         if (held == 0) return Refused(Reasons.Held, "これ以上所持できません");

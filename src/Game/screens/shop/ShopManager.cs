@@ -26,6 +26,7 @@ public sealed class State : ScreenGraphState
     private static readonly GraphVar<int> ShopIdVar = new("shop_id");
     private static readonly GraphVar<int> ShopItemIdVar = new("shop_item_id");
     private static readonly GraphVar<bool> OpenPortalVar = new("open_portal");
+    private static readonly GraphVar<bool> UnderShopVar = new("under_shop");
 
     public int CategoryId { get => Get(CategoryIdVar); set => Set(CategoryIdVar, value); }
     public int ShopId { get => Get(ShopIdVar); set => Set(ShopIdVar, value); }
@@ -34,6 +35,9 @@ public sealed class State : ScreenGraphState
     /// <summary>Whether this visit showed the portal: backing out of a list then returns to it instead of leaving.</summary>
     public bool OpenPortal { get => Get(OpenPortalVar); set => Set(OpenPortalVar, value); }
 
+    /// <summary>Which side the portal shows: the secret shops (true) or the categories; kept for the visit.</summary>
+    public bool UnderShop { get => Get(UnderShopVar); set => Set(UnderShopVar, value); }
+
     public bool IsStandby => Owner?.CurrentRootStateName == "Standby";
 
     public string? Current => Owner?.CurrentRootStateName;
@@ -41,9 +45,25 @@ public sealed class State : ScreenGraphState
     public void Reset()
     {
         if (Owner is null) return;
-        (CategoryId, ShopId, ShopItemId, OpenPortal) = (0, 0, 0, false);
+        (CategoryId, ShopId, ShopItemId, OpenPortal, UnderShop) = (0, 0, 0, false, false);
     }
 }
 
-/// <summary>The shop's pictures; none are loaded yet, the plates and cells draw their own panels.</summary>
-public sealed class ShopAsset : ScreenAsset;
+/// <summary>The shop's pictures: the item sets' icons by texture id, each held once for the visit.</summary>
+public sealed class ShopAsset : ScreenAsset
+{
+    private readonly ShopItemIcons _icons = new();
+
+    /// <summary>The set's icon (the item icon of its texture id); one use held until the shop clears.</summary>
+    public RVorelTexture LoadShopItemIcon(int textureId) => _icons.Load(textureId);
+
+    public int IconCount => _icons.textures.Count;
+
+    public override void Clear() => _icons.AllRelease();
+
+    private sealed class ShopItemIcons : PictureCache<int>
+    {
+        public RVorelTexture Load(int textureId) =>
+            Load(textureId, id => Asset.ItemLoader.LoadRetainVorelTexture(new(Asset.ItemLoader.Type.Default, id), true), false);
+    }
+}

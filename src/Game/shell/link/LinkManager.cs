@@ -178,8 +178,13 @@ namespace Vorel.LinkTo.Actions
         protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc)
         {
             Params.shop.shopId = LinkManager.Int(p, 2) ?? 0;
-            if (link.Contains("FloatShop", StringComparison.Ordinal)) NotBuilt("The floating shop", link);
-            else LinkManager.TrySendEvent(SceneSendKey.Shop, keyFunc);
+            if (link.StartsWith("Scene,FloatShop", StringComparison.Ordinal))
+            {
+                // No floating stack for the shop yet: it opens as a screen that returns to this one when left.
+                Params.shop.previous = Vorel.SceneManager.Instance?.LastScene?.GetName() ?? SceneSendKey.None;
+                Log.Info($"'{link}': the shop opens as a screen, back to {Params.shop.previous}");
+            }
+            LinkManager.TrySendEvent(SceneSendKey.Shop, keyFunc);
         }
     }
 

@@ -27,6 +27,8 @@ public abstract class ShopActionTask : ScreenTask<ShopManager>
     {
         var previous = Params.shop.previous;
         Params.shop.Reset();
+        // The weapon house opens again on the page that sent the player here.
+        if (previous == SceneSendKey.WeaponHouse) Params.weaponHouse.PreviousScene = WeaponHouse.WeaponHouseFSM.FromShop;
         ShellEvents.TrySendEvent(previous == SceneSendKey.None ? SceneSendKey.Home : previous);
     }
 

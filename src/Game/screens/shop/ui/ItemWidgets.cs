@@ -56,16 +56,21 @@ public sealed class ItemCell : Behaviour
     [SerializeField, Required] private Text _status = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _buy = null!;
     [SerializeField, Required] private Text _buyText = null!;
+    [SerializeField, Required] private Image _icon = null!;
 
     private Color _plate = Color.White;
     private ShopItem? _item;
+    private ShopData? _data;
     private State? _state;
+    private RVorelTexture? _iconTexture;
+    private long _shownSeconds = -1;
 
     public ShopItem? Item => _item;
     public string ItemName => _name.Value;
     public string Price => _price.Value;
     public string Status => _status.Value;
     public Global.UI.ButtonEvent BuyButton => _buy;
+    public bool IconShown => _icon.Enabled && _icon.Sprite is not null;
 
     protected override void Awake()
     {
@@ -76,7 +81,11 @@ public sealed class ItemCell : Behaviour
 
     public void Setup(ShopItem item, ShopData data, State? state)
     {
-        (_item, _state) = (item, state);
+        (_item, _data, _state) = (item, data, state);
+        // A recycled cell shows nothing of its last set's icon while this one's loads.
+        _icon.Enabled = false;
+        _iconTexture = ShopManager.Asset?.LoadShopItemIcon(item.IconId);
+        _icon.EnableSprite(_iconTexture);
         _name.Value = item.ItemName;
         _description.Value = item.Description;
         var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
@@ -84,11 +93,35 @@ public sealed class ItemCell : Behaviour
         if (item.OnSale && item.BaseQuantity > item.TradeQuantity)
             price = "セール " + price + "（通常 ×" + item.BaseQuantity.ToString("#,0", CultureInfo.InvariantCulture) + "）";
         _price.Value = price;
-        _status.Value = StatusText(item);
         _buyText.Value = item.IsPurchase ? "購入" : "交換";
-        var reachable = item.IsSaleNoQuantity && !item.OutOfReach(data.ItemQuantity(item.TradeItemId));
+        _shownSeconds = -2;
+        ShowTime();
+        EnableSale();
+    }
+
+    private void EnableSale()
+    {
+        if (_item is not { } item || _data is null) return;
+        var reachable = item.IsSaleNoQuantity && !item.OutOfReach(_data.ItemQuantity(item.TradeItemId));
         _buy.Taboo = !item.IsSaleNoQuantity;
         _buy.SetColor(reachable ? _plate : _plate * Color.Gray);
+    }
+
+    // The status is written again each time the whole seconds left change; at 0 the set stops selling.
+    private void ShowTime()
+    {
+        if (_item is not { } item) return;
+        var seconds = (long)item.CurrentTimeLeft;
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        _status.Value = StatusText(item);
+        if (seconds == 0) EnableSale();
+    }
+
+    protected override void Update()
+    {
+        if (!_icon.Enabled) _icon.EnableSprite(_iconTexture);
+        if (_item is { SaleTimeLeft: >= 0 }) ShowTime();
     }
 
     /// <summary>The stock, the possession rest and the sale's time left ("00:00:00" once it ended), as far as the set has them.</summary>
@@ -173,6 +206,13 @@ public sealed class ItemConfirm : Behaviour
     /// <summary>Which of −1, −5, reset, +1, +5, max and submit are forbidden, in that order.</summary>
     public bool[] Forbidden => [.. Buttons.Select(b => b.Taboo)];
 
+    /// <summary>The stepper of <paramref name="step"/> (−5, −1, +1 or +5).</summary>
+    public Global.UI.ButtonEvent Stepper(int step) => step switch
+    {
+        -5 => _decrement5, -1 => _decrement1, 1 => _increment1, 5 => _increment5,
+        _ => throw new ArgumentOutOfRangeException(nameof(step)),
+    };
+
     private Global.UI.ButtonEvent[] Buttons => [_decrement1, _decrement5, _resetButton, _increment1, _increment5, _maxButton, _submitButton];
 
     protected override void Awake()
@@ -182,10 +222,26 @@ public sealed class ItemConfirm : Behaviour
         _decrement5.OnClick.AddListener(() => AddCount(-5));
         _increment1.OnClick.AddListener(() => AddCount(1));
         _increment5.OnClick.AddListener(() => AddCount(5));
+        foreach (var b in new[] { _decrement1, _decrement5, _increment1, _increment5 }) Repeat(b);
         _resetButton.OnClick.AddListener(ResetCount);
         _maxButton.OnClick.AddListener(MaxCount);
         _submitButton.OnClick.AddListener(() => OnButton(true));
         _cancelButton.OnClick.AddListener(() => OnButton(false));
+    }
+
+    // Held down, a stepper taps itself again and again (its sound each time) until it is forbidden or the count is confirmed.
+    private void Repeat(Global.UI.ButtonEvent button)
+    {
+        if (button.GetComponent<Global.UI.LongBarrageEvent>() is not { } repeater)
+        {
+            Log.Warning($"Shop: '{button.GameObject.Name}' has no repeater");
+            return;
+        }
+        repeater.OnEvent += (_, barrage) =>
+        {
+            if (_submit || button.Taboo) barrage.Cancel();
+            else button.TapAction();
+        };
     }
 
     private int OwnedOf(ShopItem item) => _data?.ItemQuantity(item.TradeItemId) ?? 0;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -12,12 +13,14 @@ public sealed class ShopScene : GraphScreenRoot;
 public sealed class ShopView : Behaviour
 {
     [SerializeField, Required] private PlateScroll _portal = null!;
+    [SerializeField, Required] private ShopPortal _portalSide = null!;
     [SerializeField, Required] private PlateScroll _shops = null!;
     [SerializeField, Required] private ItemScroll _items = null!;
     [SerializeField, Required] private Text _header = null!;
     [SerializeField, Required] private ItemConfirm _confirm = null!;
 
     public PlateScroll Portal => _portal;
+    public ShopPortal PortalSide => _portalSide;
     public PlateScroll Shops => _shops;
     public ItemScroll Items => _items;
     public ItemConfirm Confirm => _confirm;
@@ -39,25 +42,34 @@ public sealed class ShopView : Behaviour
         _header.GameObject.SetActive(panel == _items);
     }
 
-    /// <summary>The categories first, then the secret shops (their sale's time left under each).</summary>
+    /// <summary>The portal on the side the state names: the categories in front, the secret shops behind.</summary>
     public void ShowPortal(ShopData data, State state)
     {
         Show(_portal);
+        _portalSide.Setup(data, state);
+    }
+
+    /// <summary>The plates of one side of the portal.</summary>
+    public static List<PlateScroll.Entry> PortalPlates(ShopData data, State state, bool under)
+    {
         var plates = new List<PlateScroll.Entry>();
+        if (under)
+        {
+            foreach (var s in data.ShopTop?.secret_shops ?? [])
+            {
+                if (s is null) continue;
+                var id = s.id;
+                plates.Add(new(s.name ?? "", "", () => state.ShopId = id));
+            }
+            return plates;
+        }
         foreach (var c in data.ShopTop?.shop_categories ?? [])
         {
             if (c is null) continue;
             var id = c.id;
             plates.Add(new(CategoryName(c), c.is_diamond ? "ダイヤで購入できます" : "", () => state.CategoryId = id));
         }
-        var sale = data.SaleTimeLeft;
-        foreach (var s in data.ShopTop?.secret_shops ?? [])
-        {
-            if (s is null) continue;
-            var id = s.id;
-            plates.Add(new(s.name ?? "", sale > 0 ? "セール残り " + ShopData.SaleText(sale) : "秘密のショップ", () => state.ShopId = id));
-        }
-        _portal.Setup(plates, reset: true);
+        return plates;
     }
 
     public void ShowShops(ShopData data, State state)
@@ -154,4 +166,138 @@ public sealed class ShopPlate : Behaviour
     }
 
     public void OnOpen() => _entry?.Open();
+}
+
+/// <summary>
+/// The portal's two sides and the switch between them: the front lists the categories with the secret sale's balloon,
+/// the back the secret shops with the sale's countdown. A switch turns the plates edge-on about the vertical axis
+/// (0.25 s in), swaps the side there and turns them back (0.25 s out); taps are held off until the turn has ended.
+/// </summary>
+public sealed class ShopPortal : Behaviour
+{
+    public const float TurnSeconds = 0.5f;
+
+    /// <summary>Logged once a turn has ended (a walk waits for it).</summary>
+    public const string TurnedLine = "Shop portal turned";
+    public const string ToSecret = "秘密のショップへ", ToFront = "表のショップへ";
+    public const string BalloonFormat = "秘密のショップ セール中！ 残り{0}", HeaderFormat = "セール終了まで {0}";
+
+    private static readonly System.Text.CompositeFormat Balloon = System.Text.CompositeFormat.Parse(BalloonFormat);
+    private static readonly System.Text.CompositeFormat Header = System.Text.CompositeFormat.Parse(HeaderFormat);
+
+    [SerializeField, Required] private PlateScroll _plates = null!;
+    [SerializeField, Required] private RectTransform _rotateTransform = null!;
+    [SerializeField, Required] private GameObject _receiver = null!;
+    [SerializeField, Required] private GameObject _headerSaleObject = null!;
+    [SerializeField, Required] private Text _headerSale = null!;
+    [SerializeField, Required] private GameObject _balloonSaleObject = null!;
+    [SerializeField, Required] private Text _balloonSale = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _switchButton = null!;
+    [SerializeField, Required] private Text _switchLabel = null!;
+
+    private ShopData? _data;
+    private State? _state;
+    private Tween? _rotateTween;
+    private int _saleTimeLeft = -1;
+    private float _angle;
+
+    public bool Turning => _rotateTween is { IsActive: true };
+    public bool Under => _state?.UnderShop == true;
+    public float Angle => _angle;
+    public string HeaderSale => _headerSaleObject.ActiveSelf ? _headerSale.Value : "";
+    public string BalloonSale => _balloonSaleObject.ActiveSelf ? _balloonSale.Value : "";
+    public string SwitchText => _switchLabel.Value;
+
+    protected override void Awake() => _switchButton.OnClick.AddListener(BtnSwitchUnder);
+
+    /// <summary>Fills the portal for the side the state names.</summary>
+    public void Setup(ShopData data, State state)
+    {
+        (_data, _state) = (data, state);
+        var under = state.UnderShop;
+        _plates.Setup(ShopView.PortalPlates(data, state, under), reset: true);
+        _switchLabel.Value = under ? ToFront : ToSecret;
+        // Only a shop with secret shops has a far side to turn to.
+        _switchButton.GameObject.SetActive(under || (data.ShopTop?.secret_shops?.Any(s => s is not null) ?? false));
+        _headerSaleObject.SetActive(under);
+        _balloonSaleObject.SetActive(!under);
+        _saleTimeLeft = -1;
+        UpdateSaleTime();
+        if (!Turning) ResetRotate();
+    }
+
+    public void BtnSwitchUnder()
+    {
+        if (Turning || _state is null || _data is null) return;
+        RotateMenu(() =>
+        {
+            _state.UnderShop = !_state.UnderShop;
+            Setup(_data, _state);
+        }, TurnSeconds);
+    }
+
+    // The turn about the vertical axis as the flat screen shows it: the width follows the angle's cosine.
+    private void SetAngle(float degrees)
+    {
+        _angle = degrees;
+        var scale = _rotateTransform.LocalScale;
+        _rotateTransform.LocalScale = scale with { X = MathF.Cos(degrees * MathF.PI / 180f) };
+    }
+
+    public void ResetRotate()
+    {
+        SetAngle(0);
+        _receiver.SetActive(false);
+    }
+
+    /// <summary>The turn: edge-on with ease in-sine, the action, then back from the far edge with ease out-sine.</summary>
+    public Tween RotateMenu(Action? action, float duration)
+    {
+        _rotateTween?.Kill();
+        var half = duration * 0.5f;
+        SetAngle(0);
+        _receiver.SetActive(true);
+        _rotateTween = Tweens.Sequence()
+            .Append(Tweens.To(() => _angle, SetAngle, 90f, half).SetEase(Ease.InSine))
+            .AppendCallback(() =>
+            {
+                action?.Invoke();
+                SetAngle(-90f);
+            })
+            .Append(Tweens.To(() => _angle, SetAngle, 0f, half).SetEase(Ease.OutSine))
+            .AppendCallback(() =>
+            {
+                _receiver.SetActive(false);
+                _rotateTween = null;
+                Log.Debug(TurnedLine + (Under ? " to the secret side" : " to the front"));
+            })
+            .SetTarget(this);
+        return _rotateTween;
+    }
+
+    protected override void OnDisable()
+    {
+        _rotateTween?.Kill();
+        _rotateTween = null;
+        ResetRotate();
+    }
+
+    protected override void Update() => UpdateSaleTime();
+
+    /// <summary>The sale's texts, written again when its whole seconds change; both go once the sale has ended.</summary>
+    public void UpdateSaleTime()
+    {
+        if (_data is null || (!_headerSaleObject.ActiveSelf && !_balloonSaleObject.ActiveSelf)) return;
+        var left = _data.SaleTimeLeft;
+        if (left == _saleTimeLeft) return;
+        _saleTimeLeft = left;
+        if (left < 1)
+        {
+            _headerSaleObject.SetActive(false);
+            _balloonSaleObject.SetActive(false);
+            return;
+        }
+        _headerSale.Value = string.Format(CultureInfo.InvariantCulture, Header, ShopData.SaleHeader(left));
+        _balloonSale.Value = string.Format(CultureInfo.InvariantCulture, Balloon, ShopData.SaleText(left));
+    }
 }

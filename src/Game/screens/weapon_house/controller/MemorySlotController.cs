@@ -220,8 +220,16 @@ namespace WeaponHouse.Controller
             if (WeaponHouseManager.State is { } s) s.StateReq = StateRequest.Top;
         }
 
-        /// <summary>The shop is not built yet: the tap is logged.</summary>
-        public void OnBtnAddItem() => Log.Info("WeaponHouse: the shop is not built yet");
+        /// <summary>The keys' shop, which comes back to this page when left.</summary>
+        public void OnBtnAddItem()
+        {
+            var shop = SceneParameter.data.shop;
+            (shop.shopId, shop.previous) = (KeyShopId, SceneSendKey.WeaponHouse);
+            Vorel.SceneManager.TrySendEvent(SceneSendKey.Shop);
+        }
+
+        /// <summary>The shop that sells the potential keys.</summary>
+        public const int KeyShopId = 1;
     }
 }
 
