@@ -1,0 +1,152 @@
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace LogChatEngine.UI;
+
+/// <summary>The chat's popup layer, above the chat window, with a touch receiver of its own while a popup is up.</summary>
+public sealed class FrontCanvas : Behaviour
+{
+    [SerializeField] private GameObject? _receiver = null;
+    [SerializeField] private ClipConfirm? _clipConfirm = null;
+    [SerializeField] private AlertConfirm? _alertConfirm = null;
+    [SerializeField] private StampWindow? _stampWindow = null;
+
+    public ClipConfirm? ClipConfirm => _clipConfirm;
+    public AlertConfirm? AlertConfirm => _alertConfirm;
+    public StampWindow? StampWindow => _stampWindow;
+
+    protected override void Awake() => _receiver?.SetActive(false);
+
+    public void HideAll()
+    {
+        _clipConfirm?.GameObject.SetActive(false);
+        _alertConfirm?.GameObject.SetActive(false);
+        _stampWindow?.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_receiver is null) return;
+        var up = _clipConfirm?.GameObject.ActiveSelf == true || _alertConfirm?.GameObject.ActiveSelf == true || _stampWindow?.GameObject.ActiveSelf == true;
+        if (_receiver.ActiveSelf != up) _receiver.SetActive(up);
+    }
+}
+
+/// <summary>
+/// The popup a message's clip button opens: its text, already copied to the clipboard; a report part for messages that
+/// may be reported, a use button for a spell.
+/// </summary>
+public sealed class ClipConfirm : Behaviour
+{
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private GameObject _alertToggle = null!;
+    [SerializeField, Required] private GameObject _clipAlert = null!;
+    [SerializeField, Required] private GameObject _alertButton = null!;
+    [SerializeField, Required] private GameObject _clipSpell = null!;
+
+    private Model.Message? _message;
+
+    public string Text => _messageText.Value;
+    public bool ReportOffered => _alertToggle.ActiveSelf;
+    public bool SpellOffered => _clipSpell.ActiveSelf;
+
+    /// <summary>Messages from the game itself (notices, footprints, spells, private lines) are never reported.</summary>
+    public static bool IsSafe(Model.Message m) =>
+        m.class_name is "SerialMessage" or "PrivateMessage" || m.GetMessageType() is Model.Message.MessageType.Notice or Model.Message.MessageType.Footprint;
+
+    /// <summary>What the clip copies: the copy text when the message has one (a spell's code), else its text.</summary>
+    public static string CopyText(Model.Message m) => string.IsNullOrEmpty(m.body_for_copy) ? m.body ?? "" : m.body_for_copy;
+
+    public void Show(Model.Message message)
+    {
+        _message = message;
+        GameObject.SetActive(true);
+        _alertToggle.SetActive(!IsSafe(message));
+        _alertButton.SetActive(false);
+        _clipAlert.SetActive(!message.is_serial);
+        _clipSpell.SetActive(message.is_serial);
+        var text = CopyText(message);
+        ClipBoard.Copy(text);
+        _messageText.Value = MessageShared.Literal(text);
+    }
+
+    public void OnButton() => GameObject.SetActive(false);
+
+    /// <summary>Reveals the report button.</summary>
+    public void OpenAlert()
+    {
+        _alertToggle.SetActive(false);
+        _alertButton.SetActive(true);
+    }
+
+    /// <summary>Reports the message; the chat's report task sends it.</summary>
+    public void OnAlert()
+    {
+        if (_message is not null) ChatManager.TryAction(chat => chat.AlertMessageGid = _message.message_gid);
+        OnButton();
+    }
+
+    /// <summary>Redeems the spell's code; the chat's spell task sends it.</summary>
+    public void OnSpell()
+    {
+        if (_message is not null) ChatManager.TryAction(chat => chat.SerialCode = CopyText(_message));
+        OnButton();
+    }
+}
+
+/// <summary>Says a report was sent.</summary>
+public sealed class AlertConfirm : Behaviour
+{
+    public void Show() => GameObject.SetActive(true);
+
+    public void OnButton() => GameObject.SetActive(false);
+}
+
+/// <summary>One received stamp, large, with its sender and the button that reveals the block button.</summary>
+public sealed class StampWindow : Behaviour
+{
+    [SerializeField, Required] private RawImage _stampImage = null!;
+    [SerializeField, Required] private Text _playerName = null!;
+    [SerializeField, Required] private GameObject _btnBlockOpen = null!;
+    [SerializeField, Required] private GameObject _btnBlock = null!;
+
+    public Model.Message? Target { get; private set; }
+    public string PlayerName => _playerName.Value;
+
+    public void Show(Platform.Rendering.Texture? stamp, Model.Message message)
+    {
+        Target = message;
+        _btnBlockOpen.SetActive(true);
+        _btnBlock.SetActive(false);
+        _stampImage.Texture = stamp;
+        _stampImage.Enabled = stamp is not null;
+        _playerName.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, ChatMessage.OtherName,
+            MessageShared.Literal(message.title_name), MessageShared.Literal(message.name));
+        GameObject.SetActive(true);
+    }
+
+    public void OpenBlock()
+    {
+        _btnBlockOpen.SetActive(false);
+        _btnBlock.SetActive(true);
+    }
+
+    /// <summary>Blocks the sender once the player confirms; a sender who may not be blocked is told why and nothing is sent.</summary>
+    public void ButtonBlock()
+    {
+        if (Target is not { } target) return;
+        if (!string.IsNullOrEmpty(target.block_error_message))
+        {
+            Close();
+            SceneFront.TryShowConfirm(MessageShared.Literal(target.block_error_message), null);
+            return;
+        }
+        SceneFront.TryShowSelect(ChatTexts.BlockText(target.name), ChatTexts.BlockTitle, yes =>
+        {
+            if (yes) ChatManager.TryAction(chat => chat.BlockingTargetUser = target.user_id);
+        });
+    }
+
+    public void Close() => GameObject.SetActive(false);
+}
