@@ -11,10 +11,12 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField] private ClipConfirm? _clipConfirm = null;
     [SerializeField] private AlertConfirm? _alertConfirm = null;
     [SerializeField] private StampWindow? _stampWindow = null;
+    [SerializeField] private SpellConfirm? _spellConfirm = null;
 
     public ClipConfirm? ClipConfirm => _clipConfirm;
     public AlertConfirm? AlertConfirm => _alertConfirm;
     public StampWindow? StampWindow => _stampWindow;
+    public SpellConfirm? SpellConfirm => _spellConfirm;
 
     protected override void Awake() => _receiver?.SetActive(false);
 
@@ -23,12 +25,14 @@ public sealed class FrontCanvas : Behaviour
         _clipConfirm?.GameObject.SetActive(false);
         _alertConfirm?.GameObject.SetActive(false);
         _stampWindow?.GameObject.SetActive(false);
+        _spellConfirm?.GameObject.SetActive(false);
     }
 
     protected override void Update()
     {
         if (_receiver is null) return;
-        var up = _clipConfirm?.GameObject.ActiveSelf == true || _alertConfirm?.GameObject.ActiveSelf == true || _stampWindow?.GameObject.ActiveSelf == true;
+        var up = _clipConfirm?.GameObject.ActiveSelf == true || _alertConfirm?.GameObject.ActiveSelf == true || _stampWindow?.GameObject.ActiveSelf == true
+            || _spellConfirm?.GameObject.ActiveSelf == true;
         if (_receiver.ActiveSelf != up) _receiver.SetActive(up);
     }
 }
@@ -149,4 +153,55 @@ public sealed class StampWindow : Behaviour
     }
 
     public void Close() => GameObject.SetActive(false);
+}
+
+/// <summary>Asks before a spell (the player's invite code and a text) is posted to the spell channel, and to the guild's when ticked.</summary>
+public sealed class SpellConfirm : Behaviour
+{
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private GameObject _guildOption = null!;
+    [SerializeField, Required] private Text _checkBox = null!;
+
+    private int _serialId;
+    private string _message = "";
+
+    public bool Check { get; private set; }
+    public string Message => _message;
+    public bool GuildOffered => _guildOption.ActiveSelf;
+
+    public void Show(int serialId, string text)
+    {
+        GameObject.SetActive(true);
+        (_serialId, _message) = (serialId, text);
+        _messageText.Value = MessageShared.Literal(text);
+        _guildOption.SetActive(GameData.GuildID > 0);
+        SetCheckBox(false);
+    }
+
+    public void SetCheckBox(bool value)
+    {
+        Check = value;
+        _checkBox.Value = value ? "☑" : "☐";
+    }
+
+    public void OnCheckBox() => SetCheckBox(!Check);
+
+    public void OnSubmit()
+    {
+        if (!GameObject.ActiveSelf) return;
+        ChatManager.TryAction(chat =>
+        {
+            chat.SetMessage(ChatType.Spell, _message, 0, _serialId, "");
+            if (Check && GameData.GuildID > 0) chat.SetMessage(ChatType.Guild, _message, GameData.GuildID, _serialId, "");
+        });
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Cancelling closes the chat as well.</summary>
+    public void OnCancel()
+    {
+        if (!GameObject.ActiveSelf) return;
+        GameObject.SetActive(false);
+        ChatManager.SetType(ChatType.Standby);
+    }
 }
