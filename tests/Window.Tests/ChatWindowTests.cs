@@ -6,7 +6,10 @@ namespace Window.Tests;
 /// <summary>The chat overlay tapped in the real window: opened from the footer, a channel chosen, a post and its answer.</summary>
 public sealed class ChatWindowTests
 {
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed = [];
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("covered-tap /InviteSerial/UI/Serials/Rows/Content/Row", ScreenChecks.CoveredTap),
+    ];
 
     private const string Chat = "/LogChat/Window/";
     private const string Row0 = Chat + "List/Rows/Content/Row0";
@@ -38,6 +41,44 @@ public sealed class ChatWindowTests
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/world_messages" && r.Method == "POST");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_game_menu_opens_the_serials_the_code_is_copied_and_posted_as_a_spell_the_chat_then_shows()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
+        const string Serial = "/InviteSerial/UI/";
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+                "--click-when", "/GameMenu/Canvas/Panel/Invite",
+                "--wait-for", Serial + "Serials/Rows/Content/Row0/Reward1",
+                "--screenshot-then", Shot("serial-list"),
+                "--click-when", Serial + "Serials/Rows/Content/Row0",
+                "--wait-for", Serial + "Confirm/Copy",
+                "--screenshot-then", Shot("serial-detail"),
+                "--click-when", Serial + "Confirm/Copy", "--click-when", "/Forefront/Box/Ok",
+                "--wait-gone", "/Forefront/Box/Ok",
+                "--click-when", Serial + "Confirm/Post",
+                "--wait-for", "/LogChat/Front/Spell/Submit",
+                "--screenshot-then", Shot("serial-spell-confirm"),
+                "--click-when", "/LogChat/Front/Spell/Submit",
+                "--wait-log", "/serial_messages replied",
+                "--wait-for", Row0,
+                "--screenshot-then", Shot("serial-spell-posted"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/serial_messages" && r.Method == "POST");
         }
         finally
         {

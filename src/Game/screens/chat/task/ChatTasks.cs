@@ -51,6 +51,7 @@ public sealed class ActionStandby : LogChatActionTask
         chat.Front?.HideAll();
         chat.SetCurrentType(ChatType.Standby);
         Global.Manager.RemoveHideKey(Global.HideKey.Chat);
+        Global.Manager.Lift?.Navigation.SetConcealed(false);
     }
 
     protected override void OnStop(bool interrupted)
@@ -59,6 +60,8 @@ public sealed class ActionStandby : LogChatActionTask
         chat.UI?.SetActive(true);
         chat.UI?.Message?.RefreshContent();
         Global.Manager.SetHideKey(Global.HideKey.Chat, Global.HideType.Chat);
+        // The screen's title bar would stand over the chat's tabs.
+        Global.Manager.Lift?.Navigation.SetConcealed(true);
     }
 }
 

@@ -181,7 +181,7 @@ public sealed class SpellConfirm : Behaviour
     public void SetCheckBox(bool value)
     {
         Check = value;
-        _checkBox.Value = value ? "☑" : "☐";
+        _checkBox.Value = value ? "■" : "□";
     }
 
     public void OnCheckBox() => SetCheckBox(!Check);
