@@ -201,4 +201,40 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(["/guild_invitation_messages"], cases.Select(c => c.Path).Distinct());
         Assert.Contains(cases, c => c.Occurrence >= 1);
     }
+
+    [Fact]
+    public void A_spell_picked_from_its_clip_is_redeemed_each_reward_shows_in_turn_and_a_second_try_is_refused()
+    {
+        OpenChat();
+        Show(ChatType.Spell, "/serial_messages");
+        var spell = Chat.Data.GetMessages(ChatType.Spell).First(m => m.is_serial);
+        var clip = Chat.Front!.ClipConfirm!;
+        clip.Show(spell);
+        Assert.True(clip.SpellOffered);
+        Assert.False(clip.ReportOffered);
+        Assert.Equal(spell.body_for_copy, Platform.Device.Device.Current.Clipboard.Text);
+        clip.OnSpell();
+        Assert.True(Chat.IsTransmission);
+
+        var success = Chat.Front.SpellSuccess!;
+        var shown = new List<string>();
+        RunUntil(() => success.GameObject.ActiveSelf, "the first reward");
+        while (success.GameObject.ActiveSelf)
+        {
+            shown.Add(success.Text);
+            success.OnClose();
+            Host.Step(2);
+        }
+        Assert.NotEmpty(shown);
+        Assert.All(shown, t => Assert.EndsWith("」を\n手に入れました", t, StringComparison.Ordinal));
+        Assert.False(Chat.IsTransmission);
+
+        clip.Show(spell);
+        clip.OnSpell();
+        var failure = Chat.Front.SpellFailure!;
+        RunUntil(() => failure.GameObject.ActiveSelf, "the refusal");
+        Assert.Contains("この呪文は既に使ったシリ", failure.Text, StringComparison.Ordinal);
+        failure.OnClose();
+        Assert.Equal(2, Server.Requests.Count(r => r.Path == "/serial_codes/use"));
+    }
 }

@@ -255,3 +255,55 @@ public sealed class ActionBlocking : LogChatActionTask
         else ApiCall.BlockUser(target, Replies.Handle<Model.BlockUserResult>(r => Answer(r.error_message, r.result_message), Failed));
     }
 }
+
+/// <summary>Redeems a spell the player picked in the chat: one result popup per reward received, or the refusal's text.</summary>
+public sealed class ActionSpell : LogChatActionTask
+{
+    private bool _out;
+
+    protected override string DefaultLabel => "Spell";
+
+    protected override void OnUpdate()
+    {
+        var chat = Chat;
+        if (_out || string.IsNullOrEmpty(chat.SerialCode)) return;
+        _out = true;
+        var code = chat.SerialCode;
+        chat.SerialCode = null;
+        SceneFront.TryShowLoading(true, true);
+        StartCoroutine(Redeem(chat, code));
+    }
+
+    private System.Collections.IEnumerator Redeem(ChatManager chat, string code)
+    {
+        var wait = Replies.Wait<Model.UseSerialCodeResult>(cb => ApiCall.UseSerialCode(code, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived || chat.Front is not { } front)
+        {
+            _out = false;
+            yield break;
+        }
+        var result = wait.Value!;
+        if (!string.IsNullOrEmpty(result.error_reason))
+        {
+            var closed = false;
+            front.SpellFailure?.Show(result.ErrorMessage() ?? "", () => closed = true);
+            while (!closed && front.SpellFailure is not null) yield return null;
+        }
+        else
+        {
+            // The server granted the rewards; the player record shows them at its next read.
+            foreach (var reward in result.received_serial_rewards ?? [])
+            {
+                if (reward is null || front.SpellSuccess is null) continue;
+                var closed = false;
+                front.SpellSuccess.Show(reward, () => closed = true);
+                while (!closed) yield return null;
+            }
+        }
+        _out = false;
+    }
+
+    protected override void OnStop(bool interrupted) => _out = false;
+}

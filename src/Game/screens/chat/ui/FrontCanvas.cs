@@ -12,11 +12,15 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField] private AlertConfirm? _alertConfirm = null;
     [SerializeField] private StampWindow? _stampWindow = null;
     [SerializeField] private SpellConfirm? _spellConfirm = null;
+    [SerializeField] private SpellResult? _spellSuccess = null;
+    [SerializeField] private SpellResult? _spellFailure = null;
 
     public ClipConfirm? ClipConfirm => _clipConfirm;
     public AlertConfirm? AlertConfirm => _alertConfirm;
     public StampWindow? StampWindow => _stampWindow;
     public SpellConfirm? SpellConfirm => _spellConfirm;
+    public SpellResult? SpellSuccess => _spellSuccess;
+    public SpellResult? SpellFailure => _spellFailure;
 
     protected override void Awake() => _receiver?.SetActive(false);
 
@@ -203,5 +207,37 @@ public sealed class SpellConfirm : Behaviour
         if (!GameObject.ActiveSelf) return;
         GameObject.SetActive(false);
         ChatManager.SetType(ChatType.Standby);
+    }
+}
+
+/// <summary>A redeem's result: a reward received ("「name」を\n手に入れました") or why the spell did nothing; its close runs once.</summary>
+public sealed class SpellResult : Behaviour
+{
+    public const string ReceivedFormat = "「{0}」を\n手に入れました";
+
+    [SerializeField, Required] private Text _uiText = null!;
+
+    private Action? _onClose;
+
+    public string Text => _uiText.Value;
+
+    public void Show(Model.ReceivedSerialReward reward, Action? onClose) =>
+        Show("「" + MessageShared.Literal(reward.name) + "」を\n手に入れました", onClose);
+
+    /// <summary>The refusal's text is the game's own (it carries its colour marks).</summary>
+    public void Show(string text, Action? onClose)
+    {
+        _onClose = onClose;
+        _uiText.Value = text;
+        GameObject.SetActive(true);
+    }
+
+    public void OnClose()
+    {
+        if (!GameObject.ActiveSelf) return;
+        GameObject.SetActive(false);
+        var close = _onClose;
+        _onClose = null;
+        close?.Invoke();
     }
 }
