@@ -9,6 +9,7 @@ public sealed class ChatWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /InviteSerial/UI/Serials/Rows/Content/Row", ScreenChecks.CoveredTap),
+        ("covered-tap /LogChat/Window/List/Rows/Content/Row", ScreenChecks.CoveredTap),
     ];
 
     private const string Chat = "/LogChat/Window/";
@@ -79,6 +80,54 @@ public sealed class ChatWindowTests
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/serial_messages" && r.Method == "POST");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_scripted_spell_is_redeemed_from_its_clip_and_a_stamp_sender_is_blocked_from_their_stamp()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
+        const string Front = "/LogChat/Front/";
+        // Row 0 is the operators' stamp (never blocked), row 1 a sender blocked already; row 2's sender is not.
+        const string Row2 = Chat + "List/Rows/Content/Row2";
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
+                "--click-when", "/GlobalMenu/UI/Footer/Chat/Log",
+                "--click-when", Chat + "Tabs/Spell",
+                "--wait-text", Row0 + "/Body", "<color=#333311>招待コードです！使ってください</color>",
+                "--click-when", Row0 + "/Clip",
+                "--wait-for", Front + "Clip/Spell/Use",
+                "--screenshot-then", Shot("chat-spell-clip"),
+                "--click-when", Front + "Clip/Spell/Use",
+                "--wait-for", Front + "SpellSuccess/OK",
+                "--screenshot-then", Shot("chat-spell-redeemed"),
+                "--click-when", Front + "SpellSuccess/OK",
+                "--wait-gone", Front + "SpellSuccess/OK",
+                "--click-when", Chat + "Tabs/OneWord",
+                "--wait-for", Row2 + "/Stamp/Picture",
+                "--screenshot-then", Shot("chat-stamps"),
+                "--click-when", Row2 + "/Stamp",
+                "--click-when", Front + "StampWindow/BlockOpen",
+                "--click-when", Front + "StampWindow/Block",
+                "--click-when", "/Forefront/Box/Yes",
+                "--wait-log", "/user_blockings replied",
+                "--click-when", "/Forefront/Box/Ok",
+                "--wait-for", Row2 + "/Block",
+                "--screenshot-then", Shot("chat-stamp-blocked"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/serial_codes/use");
+            Assert.Equal(900001, (long)server.Requests.Single(r => r.Path == "/user_blockings").Body!["target_user_id"]!);
         }
         finally
         {
