@@ -334,7 +334,7 @@ public sealed class ProfileFlowTests : ApiTest
         Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"] = new System.Text.Json.Nodes.JsonArray(Other));
         LoadMyData();
         var chat = new GameObject("Chat").AddComponent<LogChatEngine.ChatManager>();
-        chat.UI = chat.GameObject.AddComponent<LogChatEngine.UI.ChatCanvas>();
+        chat.UI = chat.GameObject.AddComponent<LogChatEngine.UI.UICanvas>();
         chat.UI.Message = chat.GameObject.AddComponent<LogChatEngine.UI.MessageFilter>();
         chat.CurrentType = shown;
         Model.Message Stamp(int user) => new() { user_id = user, message_type = "Stamp", blocking = true };

@@ -91,7 +91,9 @@ public sealed partial class QuestRoadTests : ApiTest
         TapTab(0);
         Assert.Contains("PlayBGM 1003", Quest.QuestSound.Calls);
         // The area channel of the chat belongs to the area left; other channels stay.
-        var chat = new Platform.GameObject("Chat").AddComponent<LogChatEngine.ChatManager>();
+        // The root loads the chat beside the chrome.
+        RunUntil(() => LogChatEngine.ChatManager.Instance is not null, "the chat");
+        var chat = LogChatEngine.ChatManager.Instance!;
         chat.Data.AddMessage(LogChatEngine.ChatType.Area, [new Model.Message()]);
         chat.Data.AddMessage(LogChatEngine.ChatType.OneWord, [new Model.Message()]);
 

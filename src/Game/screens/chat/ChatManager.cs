@@ -13,7 +13,8 @@ public sealed class ChatManager : SingletonBehaviour<ChatManager>
     private readonly Queue<PostMessage> _messages = new();
     private double _reloadTime;
 
-    [SerializeField] private UI.ChatCanvas? _ui = null;
+    [SerializeField] private UI.UICanvas? _ui = null;
+    [SerializeField] private UI.FrontCanvas? _front = null;
 
     /// <summary>The fewest seconds between two reloads the player asks for (the player record's).</summary>
     public int ManualReloadInterval { get; set; }
@@ -41,12 +42,39 @@ public sealed class ChatManager : SingletonBehaviour<ChatManager>
     /// <summary>A message waiting to be reported ("alert_message_gid").</summary>
     public string? AlertMessageGid { get; set; }
 
+    /// <summary>A stamp sender to block once the player confirmed ("blocking_target_id"); 0 = none.</summary>
+    public int BlockingTargetUser { get; set; }
+
+    /// <summary>A stamp sender to unblock once the player confirmed twice ("release_block_target_id"); 0 = none.</summary>
+    public int ReleaseBlockUser { get; set; }
+
+    /// <summary>The chat's sender icons and stamps, kept while the chat lives.</summary>
+    public ChatAsset Asset { get; } = new();
+
     public IReadOnlyCollection<PostMessage> PostMessages => _messages;
 
     /// <summary>True while anything is being sent or waits to be sent; the input line stays locked meanwhile.</summary>
     public bool IsTransmission => Sending || _messages.Count > 0 || !string.IsNullOrEmpty(AlertMessageGid) || !string.IsNullOrEmpty(SerialCode);
 
-    public UI.ChatCanvas? UI { get => _ui; set => _ui = value; }
+    public UI.UICanvas? UI { get => _ui; set => _ui = value; }
+
+    public UI.FrontCanvas? Front { get => _front; set => _front = value; }
+
+    /// <summary>Whether a channel's tab is locked now: the area's without an area, the guild's without a guild, the stamps' while stamps are off.</summary>
+    public static bool Locked(ChatType type) => type switch
+    {
+        ChatType.Area => GameData.ChatArea < 1,
+        ChatType.Guild or ChatType.GuildBattleLog => GameData.GuildID < 1,
+        ChatType.OneWord => !UserManager.EnableChatStamp,
+        _ => false,
+    };
+
+    /// <summary>The state or channel now shown: the tabs' selection and locks, and the window's touch receiver.</summary>
+    public void SetCurrentType(ChatType type)
+    {
+        CurrentType = type;
+        _ui?.ShowType(type);
+    }
 
     /// <summary>Opens the chat on the channel shown last (the footer's log button).</summary>
     public static void OpenChat() => SetType(ChannelToOpen(GameData.SelectChatType, GameData.GuildID));
@@ -89,6 +117,8 @@ public sealed class ChatManager : SingletonBehaviour<ChatManager>
     {
         _messages.Clear();
         _ui = null;
+        _front = null;
+        Asset.Clear();
         base.OnDestroy();
     }
 }

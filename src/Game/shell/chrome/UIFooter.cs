@@ -138,13 +138,13 @@ public sealed class FooterButton : Behaviour
     public void OnRepairClick() => Select(FooterMenu.Repair);
     public void OnLotClick() => Select(FooterMenu.Lot);
 
-    /// <summary>The chat button: the same lock, no listeners; the chat overlay opens once the chat screen exists.</summary>
+    /// <summary>The chat button: the same lock, no listeners; opens the chat on the channel shown last.</summary>
     public void OnLogClick()
     {
         if (Locked(FooterMenu.Log)) return;
         _lockedTime = Engine.Current.Time.Time + LockSeconds;
-        Platform.Log.Warning("The chat overlay is not built yet");
         CloseOverlays();
+        LogChatEngine.ChatManager.OpenChat();
     }
 
     private void Select(FooterMenu menu)
@@ -154,6 +154,7 @@ public sealed class FooterButton : Behaviour
         if (locked) return;
         _lockedTime = Engine.Current.Time.Time + LockSeconds;
         Platform.Log.Info("Footer : " + menu);
+        LogChatEngine.ChatManager.SetType(LogChatEngine.ChatType.Standby);
         Route(menu);
         CloseOverlays();
     }

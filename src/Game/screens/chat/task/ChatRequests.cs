@@ -24,7 +24,7 @@ public static class ChatRequests
     /// Sends the channel's fetch from the cursor (none for 0; the guild's list is always whole). False, and nothing sent,
     /// for a type that is no channel.
     /// </summary>
-    public static bool Fetch(ChatType type, int cursor, ReplyHandler<Model.MessageList> list, ReplyHandler<Model.GuildMessageList> guild)
+    public static bool Fetch(ChatType type, int cursor, ReplyHandler<Model.MessageList>? list, ReplyHandler<Model.GuildMessageList>? guild)
     {
         int? from = cursor >= 1 ? cursor : null;
         switch (type)

@@ -116,7 +116,8 @@ public sealed class ActionShow : WeaponBookDetailActionTask
         Canvas.SetActive(true);
         Front?.SetActive(true);
         Global.Manager.SetBackButton(BackButtonKey.WeaponBookDetail, true);
-        Global.Manager.SetHideKey(HideKey.WeaponBookDetail, HideType.Header);
+        // Its button row stands where the footer's chat row is.
+        Global.Manager.SetHideKey(HideKey.WeaponBookDetail, HideType.Header | HideType.Chat);
         Global.Manager.SetNavigation(NavigationKey.WeaponBookDetail, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, Title, SubTitle);
         Global.Manager.SetLiftCameraDepth(LiftDepthKey.WeaponBookDetail, Canvas.CameraDepth + 2);
         Global.Manager.SetMenuCameraDepth(MenuDepthKey.WeaponBookDetail, Canvas.CameraDepth + 1);

@@ -1,0 +1,232 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace LogChatEngine.UI;
+
+/// <summary>
+/// The chat window: channel tabs, the message list with the pinned message, the input line, the area balloon, the
+/// loading mark and a touch receiver that keeps taps off the screen below while a channel is shown.
+/// </summary>
+public sealed class UICanvas : Behaviour
+{
+    [SerializeField] private GameObject? _window = null;
+    [SerializeField] private GameObject? _receiver = null;
+    [SerializeField] private InputMessage? _inputMessage = null;
+    [SerializeField] private MessageFilter? _messageFilter = null;
+    [SerializeField] private TabButton[] _tabs = [];
+    [SerializeField] private GameObject? _loading = null;
+    [SerializeField] private GameObject? _areaBalloon = null;
+    [SerializeField] private Text? _areaName = null;
+    [SerializeField] private FixMessage? _fixMessage = null;
+
+    public GameObject? Receiver => _receiver;
+    public InputMessage? Input => _inputMessage;
+    public MessageFilter? Message { get => _messageFilter; set => _messageFilter = value; }
+    public IReadOnlyList<TabButton> Tabs => _tabs;
+    public FixMessage? FixMessage => _fixMessage;
+    public bool WindowShown => (_window ?? GameObject).ActiveSelf;
+    public bool LoadingShown => _loading?.ActiveSelf == true;
+    public string AreaName => _areaBalloon?.ActiveSelf == true ? _areaName?.Value ?? "" : "";
+
+    public void SetActive(bool value) => (_window ?? GameObject).SetActive(value);
+
+    public void SetLoading(bool value) => _loading?.SetActive(value);
+
+    /// <summary>The area balloon; an empty text hides it and the pinned message with it.</summary>
+    public void SetArea(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            _areaBalloon?.SetActive(false);
+            _fixMessage?.Setup(null);
+            return;
+        }
+        _areaBalloon?.SetActive(true);
+        if (_areaName is not null) _areaName.Value = Platform.Rendering.RichText.Escape(text);
+    }
+
+    /// <summary>Marks the shown channel's tab, locks the tabs by the player's state, and takes taps only while a channel shows.</summary>
+    public void ShowType(ChatType type)
+    {
+        foreach (var tab in _tabs)
+        {
+            tab.Select(tab.Type == type);
+            tab.Lock(ChatManager.Locked(tab.Type));
+        }
+        _receiver?.SetActive(type > ChatType.Standby);
+    }
+
+    /// <summary>A scene button's channel by its name (any case); a name that is no channel does nothing.</summary>
+    public void SwitchType(string name)
+    {
+        if (Enum.TryParse<ChatType>(name, true, out var type) && Enum.IsDefined(type)) ChatManager.SetType(type);
+    }
+
+    public void OnClose() => ChatManager.SetType(ChatType.Standby);
+}
+
+/// <summary>One channel tab: drawn chosen or not, and locked (greyed, the key sound, no switch) where the player cannot read it.</summary>
+public sealed class TabButton : Behaviour
+{
+    private static readonly Color Chosen = new(0.95f, 0.78f, 0.35f, 1f);
+    private static readonly Color Idle = new(0.30f, 0.24f, 0.40f, 1f);
+
+    [SerializeField, Required] private Global.UI.ButtonEvent _button = null!;
+    [SerializeField, Required] private Image _buttonImage = null!;
+    [SerializeField, Required] private Text _label = null!;
+    [SerializeField] private ChatType _chatType = ChatType.World;
+
+    public ChatType Type { get => _chatType; set => _chatType = value; }
+    public bool IsSelect { get; private set; }
+    public bool Locked { get; private set; }
+
+    protected override void Awake() => _button.OnClick.AddListener(SwitchType);
+
+    public void Select(bool value)
+    {
+        IsSelect = value;
+        Paint();
+    }
+
+    /// <summary>A locked tab refuses with the key sound (the button's taboo sound) and changes nothing.</summary>
+    public void Lock(bool value)
+    {
+        Locked = value;
+        _button.Taboo = value;
+        Paint();
+    }
+
+    private void Paint()
+    {
+        _buttonImage.Color = Locked ? Idle * new Color(0.6f, 0.6f, 0.6f, 1f) : IsSelect ? Chosen : Idle;
+        _label.Color = Locked ? Color.White.WithAlpha(0.6f) : IsSelect ? new Color(0.2f, 0.12f, 0.05f, 1f) : Color.White;
+    }
+
+    /// <summary>Switches to this tab's channel; the shown channel's own tab reloads it, at most once per the reload spacing.</summary>
+    public void SwitchType()
+    {
+        var selected = IsSelect;
+        ChatManager.SetType(_chatType);
+        if (!selected) return;
+        ChatManager.TryAction(chat =>
+        {
+            if (chat.CurrentReload()) chat.UI?.SetLoading(true);
+        });
+    }
+}
+
+/// <summary>The input line: "[channel](name)", the text field, its prompt, locked while anything is being sent.</summary>
+public sealed class InputMessage : Behaviour
+{
+    public const string NameFormat = "[{0}]({1})";
+    private static readonly System.Text.CompositeFormat NameLine = System.Text.CompositeFormat.Parse(NameFormat);
+    public const string Prompt = ":メッセージを送る";
+    public const string SendingPrompt = ":メッセージ送信中...";
+
+    [SerializeField, Required] private InputField _uiInput = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _inputText = null!;
+    [SerializeField] private Global.UI.ButtonEvent? _sendButton = null;
+
+    public InputField Field => _uiInput;
+    public string Label => _nameText.Value;
+    public string PromptText => _inputText.Value;
+    public bool Open => _uiInput.Interactable;
+
+    protected override void Awake()
+    {
+        _uiInput.OnSubmit.AddListener(_ => OnSubmit());
+        _sendButton?.OnClick.AddListener(OnSubmit);
+    }
+
+    public void SetActive(bool value)
+    {
+        if (!value) _uiInput.SetTextWithoutNotify("");
+        GameObject.SetActive(value);
+        if (value) InputEnable(!ChatManager.Instance?.IsTransmission ?? true);
+    }
+
+    public void SetName(string typeName, string? userName) =>
+        _nameText.Value = string.Format(CultureInfo.InvariantCulture, NameLine, typeName, Platform.Rendering.RichText.Escape(userName ?? ""));
+
+    public void InputEnable(bool value)
+    {
+        _uiInput.Interactable = value;
+        if (_sendButton is not null) _sendButton.Interactable = value;
+        _inputText.Value = value ? Prompt : SendingPrompt;
+        if (!value) _uiInput.DeactivateInputField();
+    }
+
+    protected override void Update()
+    {
+        if (ChatManager.Instance is not { } chat) return;
+        // The field locks while anything is being sent and unlocks after.
+        if (_uiInput.Interactable == chat.IsTransmission) InputEnable(!chat.IsTransmission);
+    }
+
+    /// <summary>Queues the typed text to the shown channel (blank text only when it holds an ideographic space) and empties the field.</summary>
+    public void OnSubmit()
+    {
+        if (ChatManager.Instance is not { } chat || chat.IsTransmission) return;
+        var text = _uiInput.Text;
+        if (!Task.ChatRequests.Postable(text)) return;
+        var type = chat.CurrentType;
+        var sendId = type switch { ChatType.Guild => GameData.GuildID, ChatType.Area => GameData.ChatArea, _ => 0 };
+        chat.SetMessage(type, text, sendId, 0, "");
+        _uiInput.SetTextWithoutNotify("");
+        InputEnable(false);
+    }
+}
+
+/// <summary>The guild's pinned message above its list: sender, text, and the remove button where the player may unpin.</summary>
+public sealed class FixMessage : Behaviour
+{
+    [SerializeField, Required] private Text _from = null!;
+    [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _remove = null!;
+
+    public Model.Message? Data { get; private set; }
+    public bool Shown => GameObject.ActiveSelf;
+    public string Body => _message.Value;
+
+    protected override void Awake() => _remove.OnClick.AddListener(OnRemoveMessage);
+
+    public void Setup(Model.Message? message)
+    {
+        Data = message;
+        var show = message is not null && !string.IsNullOrEmpty(message.body);
+        GameObject.SetActive(show);
+        if (!show) return;
+        _from.Value = Platform.Rendering.RichText.Escape(message!.name ?? "");
+        _message.Value = Platform.Rendering.RichText.Escape(message.body ?? "");
+        _remove.SetActive(message.pinnable);
+    }
+
+    public void ClipMessage()
+    {
+        if (Data is not null) ChatManager.Instance?.Front?.ClipConfirm?.Show(Data);
+    }
+
+    public void OpenStatus()
+    {
+        if (Data is not null) MessageShared.OpenStatus(Data.user_id, Data.guild_id);
+    }
+
+    /// <summary>Unpins after the player confirms; the pin goes once the server has answered.</summary>
+    public void OnRemoveMessage()
+    {
+        if (Data is not { } pinned) return;
+        SceneFront.TryShowSelect(Platform.Rendering.RichText.Escape(pinned.body ?? ""), ChatTexts.UnpinTitle, yes =>
+        {
+            if (!yes) return;
+            SceneFront.TryShowLoading(true, true);
+            ApiCall.UnpinGuildMessage(pinned.guild_id, Replies.Handle<Model.EmptyResponse>(_ =>
+            {
+                SceneFront.TryShowLoading(false, true);
+                Setup(null);
+            }, () => SceneFront.TryShowLoading(false, true)));
+        });
+    }
+}

@@ -1,0 +1,243 @@
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace LogChatEngine.UI;
+
+/// <summary>The chat's popup layer, above the chat window, with a touch receiver of its own while a popup is up.</summary>
+public sealed class FrontCanvas : Behaviour
+{
+    [SerializeField] private GameObject? _receiver = null;
+    [SerializeField] private ClipConfirm? _clipConfirm = null;
+    [SerializeField] private AlertConfirm? _alertConfirm = null;
+    [SerializeField] private StampWindow? _stampWindow = null;
+    [SerializeField] private SpellConfirm? _spellConfirm = null;
+    [SerializeField] private SpellResult? _spellSuccess = null;
+    [SerializeField] private SpellResult? _spellFailure = null;
+
+    public ClipConfirm? ClipConfirm => _clipConfirm;
+    public AlertConfirm? AlertConfirm => _alertConfirm;
+    public StampWindow? StampWindow => _stampWindow;
+    public SpellConfirm? SpellConfirm => _spellConfirm;
+    public SpellResult? SpellSuccess => _spellSuccess;
+    public SpellResult? SpellFailure => _spellFailure;
+
+    protected override void Awake() => _receiver?.SetActive(false);
+
+    public void HideAll()
+    {
+        _clipConfirm?.GameObject.SetActive(false);
+        _alertConfirm?.GameObject.SetActive(false);
+        _stampWindow?.GameObject.SetActive(false);
+        _spellConfirm?.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_receiver is null) return;
+        var up = _clipConfirm?.GameObject.ActiveSelf == true || _alertConfirm?.GameObject.ActiveSelf == true || _stampWindow?.GameObject.ActiveSelf == true
+            || _spellConfirm?.GameObject.ActiveSelf == true;
+        if (_receiver.ActiveSelf != up) _receiver.SetActive(up);
+    }
+}
+
+/// <summary>
+/// The popup a message's clip button opens: its text, already copied to the clipboard; a report part for messages that
+/// may be reported, a use button for a spell.
+/// </summary>
+public sealed class ClipConfirm : Behaviour
+{
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private GameObject _alertToggle = null!;
+    [SerializeField, Required] private GameObject _clipAlert = null!;
+    [SerializeField, Required] private GameObject _alertButton = null!;
+    [SerializeField, Required] private GameObject _clipSpell = null!;
+
+    private Model.Message? _message;
+
+    public string Text => _messageText.Value;
+    public bool ReportOffered => _alertToggle.ActiveSelf;
+    public bool SpellOffered => _clipSpell.ActiveSelf;
+
+    /// <summary>Messages from the game itself (notices, footprints, spells, private lines) are never reported.</summary>
+    public static bool IsSafe(Model.Message m) =>
+        m.class_name is "SerialMessage" or "PrivateMessage" || m.GetMessageType() is Model.Message.MessageType.Notice or Model.Message.MessageType.Footprint;
+
+    /// <summary>What the clip copies: the copy text when the message has one (a spell's code), else its text.</summary>
+    public static string CopyText(Model.Message m) => string.IsNullOrEmpty(m.body_for_copy) ? m.body ?? "" : m.body_for_copy;
+
+    public void Show(Model.Message message)
+    {
+        _message = message;
+        GameObject.SetActive(true);
+        _alertToggle.SetActive(!IsSafe(message));
+        _alertButton.SetActive(false);
+        _clipAlert.SetActive(!message.is_serial);
+        _clipSpell.SetActive(message.is_serial);
+        var text = CopyText(message);
+        ClipBoard.Copy(text);
+        _messageText.Value = MessageShared.Literal(text);
+    }
+
+    public void OnButton() => GameObject.SetActive(false);
+
+    /// <summary>Reveals the report button.</summary>
+    public void OpenAlert()
+    {
+        _alertToggle.SetActive(false);
+        _alertButton.SetActive(true);
+    }
+
+    /// <summary>Reports the message; the chat's report task sends it.</summary>
+    public void OnAlert()
+    {
+        if (_message is not null) ChatManager.TryAction(chat => chat.AlertMessageGid = _message.message_gid);
+        OnButton();
+    }
+
+    /// <summary>Redeems the spell's code; the chat's spell task sends it.</summary>
+    public void OnSpell()
+    {
+        if (_message is not null) ChatManager.TryAction(chat => chat.SerialCode = CopyText(_message));
+        OnButton();
+    }
+}
+
+/// <summary>Says a report was sent.</summary>
+public sealed class AlertConfirm : Behaviour
+{
+    public void Show() => GameObject.SetActive(true);
+
+    public void OnButton() => GameObject.SetActive(false);
+}
+
+/// <summary>One received stamp, large, with its sender and the button that reveals the block button.</summary>
+public sealed class StampWindow : Behaviour
+{
+    [SerializeField, Required] private RawImage _stampImage = null!;
+    [SerializeField, Required] private Text _playerName = null!;
+    [SerializeField, Required] private GameObject _btnBlockOpen = null!;
+    [SerializeField, Required] private GameObject _btnBlock = null!;
+
+    public Model.Message? Target { get; private set; }
+    public string PlayerName => _playerName.Value;
+
+    public void Show(Platform.Rendering.Texture? stamp, Model.Message message)
+    {
+        Target = message;
+        _btnBlockOpen.SetActive(true);
+        _btnBlock.SetActive(false);
+        _stampImage.Texture = stamp;
+        _stampImage.Enabled = stamp is not null;
+        _playerName.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, ChatMessage.OtherName,
+            MessageShared.Literal(message.title_name), MessageShared.Literal(message.name));
+        GameObject.SetActive(true);
+    }
+
+    public void OpenBlock()
+    {
+        _btnBlockOpen.SetActive(false);
+        _btnBlock.SetActive(true);
+    }
+
+    /// <summary>Blocks the sender once the player confirms; a sender who may not be blocked is told why and nothing is sent.</summary>
+    public void ButtonBlock()
+    {
+        if (Target is not { } target) return;
+        if (!string.IsNullOrEmpty(target.block_error_message))
+        {
+            Close();
+            SceneFront.TryShowConfirm(MessageShared.Literal(target.block_error_message), null);
+            return;
+        }
+        SceneFront.TryShowSelect(ChatTexts.BlockText(target.name), ChatTexts.BlockTitle, yes =>
+        {
+            if (yes) ChatManager.TryAction(chat => chat.BlockingTargetUser = target.user_id);
+        });
+    }
+
+    public void Close() => GameObject.SetActive(false);
+}
+
+/// <summary>Asks before a spell (the player's invite code and a text) is posted to the spell channel, and to the guild's when ticked.</summary>
+public sealed class SpellConfirm : Behaviour
+{
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private GameObject _guildOption = null!;
+    [SerializeField, Required] private Text _checkBox = null!;
+
+    private int _serialId;
+    private string _message = "";
+
+    public bool Check { get; private set; }
+    public string Message => _message;
+    public bool GuildOffered => _guildOption.ActiveSelf;
+
+    public void Show(int serialId, string text)
+    {
+        GameObject.SetActive(true);
+        (_serialId, _message) = (serialId, text);
+        _messageText.Value = MessageShared.Literal(text);
+        _guildOption.SetActive(GameData.GuildID > 0);
+        SetCheckBox(false);
+    }
+
+    public void SetCheckBox(bool value)
+    {
+        Check = value;
+        _checkBox.Value = value ? "■" : "□";
+    }
+
+    public void OnCheckBox() => SetCheckBox(!Check);
+
+    public void OnSubmit()
+    {
+        if (!GameObject.ActiveSelf) return;
+        ChatManager.TryAction(chat =>
+        {
+            chat.SetMessage(ChatType.Spell, _message, 0, _serialId, "");
+            if (Check && GameData.GuildID > 0) chat.SetMessage(ChatType.Guild, _message, GameData.GuildID, _serialId, "");
+        });
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Cancelling closes the chat as well.</summary>
+    public void OnCancel()
+    {
+        if (!GameObject.ActiveSelf) return;
+        GameObject.SetActive(false);
+        ChatManager.SetType(ChatType.Standby);
+    }
+}
+
+/// <summary>A redeem's result: a reward received ("「name」を\n手に入れました") or why the spell did nothing; its close runs once.</summary>
+public sealed class SpellResult : Behaviour
+{
+    public const string ReceivedFormat = "「{0}」を\n手に入れました";
+
+    [SerializeField, Required] private Text _uiText = null!;
+
+    private Action? _onClose;
+
+    public string Text => _uiText.Value;
+
+    public void Show(Model.ReceivedSerialReward reward, Action? onClose) =>
+        Show("「" + MessageShared.Literal(reward.name) + "」を\n手に入れました", onClose);
+
+    /// <summary>The refusal's text is the game's own (it carries its colour marks).</summary>
+    public void Show(string text, Action? onClose)
+    {
+        _onClose = onClose;
+        _uiText.Value = text;
+        GameObject.SetActive(true);
+    }
+
+    public void OnClose()
+    {
+        if (!GameObject.ActiveSelf) return;
+        GameObject.SetActive(false);
+        var close = _onClose;
+        _onClose = null;
+        close?.Invoke();
+    }
+}

@@ -1,0 +1,196 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace InviteSerial.UI;
+
+/// <summary>The screen's canvas: the list of serials and the detail dialog over it.</summary>
+public sealed class UICanvas : Behaviour
+{
+    [SerializeField, Required] private UISerials _uiSerials = null!;
+    [SerializeField, Required] private UIConfirm _uiConfirm = null!;
+
+    public UISerials Serials => _uiSerials;
+    public UIConfirm Confirm => _uiConfirm;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The list: one row per serial in the server's order.</summary>
+public sealed class UISerials : Behaviour, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private GameObject _item = null!;
+    [SerializeField, Required] private GameObject _empty = null!;
+
+    private InviteSerialData? _data;
+    private InviteSerialAsset? _asset;
+    private InviteSerialFSM? _state;
+
+    public bool IsShown { get; private set; }
+
+    public IReadOnlyList<SerialParts> Rows =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<SerialParts>()!)];
+
+    protected override void Awake() => _item.SetActive(false);
+
+    protected override void OnDisable() => IsShown = false;
+
+    public void Setup(InviteSerialData data, InviteSerialAsset asset, InviteSerialFSM state)
+    {
+        (_data, _asset, _state) = (data, asset, state);
+        IsShown = true;
+        _empty.SetActive(GetItemCount() == 0);
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
+    }
+
+    public int GetItemCount() => _data?.UserSerials?.Length ?? 0;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var row = _scrollRect.RowFor(obj, _item, index);
+        if (_data?.UserSerials is { } serials && index < serials.Length) row.GetComponent<SerialParts>()!.Set(serials[index], _asset, _state);
+        return row;
+    }
+}
+
+/// <summary>One serial's row: its name, whether a code is issued, its rewards with the earned ones masked, grey once all are earned.</summary>
+public sealed class SerialParts : Behaviour
+{
+    [SerializeField, Required] private Text _serialTitle = null!;
+    [SerializeField, Required] private GameObject _issueIcon = null!;
+    [SerializeField] private RawImage[] _rewardIcons = [];
+    [SerializeField] private GameObject[] _rewardMasks = [];
+    [SerializeField, Required] private GameObject _grayMask = null!;
+
+    private InviteSerialFSM? _state;
+
+    public int SerialId { get; private set; }
+    public string Title => _serialTitle.Value;
+    public bool Issued => _issueIcon.ActiveSelf;
+    public bool AllEarned => _grayMask.ActiveSelf;
+    public IEnumerable<bool> IconsShown => _rewardIcons.Select(i => i.GameObject.ActiveSelf);
+    public IEnumerable<bool> MasksShown => _rewardMasks.Select(m => m.ActiveSelf);
+
+    public void Set(Model.UserInviteSerial serial, InviteSerialAsset? asset, InviteSerialFSM? state)
+    {
+        _state = state;
+        var rewards = serial.invite_serial?.issuer_invite_serial_rewards ?? [];
+        SerialId = serial.invite_serial?.id ?? 0;
+        _serialTitle.Value = serial.invite_serial?.name ?? "";
+        _issueIcon.SetActive(!string.IsNullOrEmpty(serial.code));
+        for (var i = 0; i < _rewardIcons.Length; i++)
+        {
+            var shown = i < rewards.Length && rewards[i] is not null;
+            _rewardIcons[i].GameObject.SetActive(shown);
+            if (shown) _rewardIcons[i].Texture = asset?.GetReward(rewards[i]);
+            if (i < _rewardMasks.Length) _rewardMasks[i].SetActive(shown && i < serial.used_count);
+        }
+        _grayMask.SetActive(serial.used_count >= rewards.Length);
+    }
+
+    public void OnSerial()
+    {
+        if (_state is not null && SerialId != 0) _state.InviteSerialId = SerialId;
+    }
+}
+
+/// <summary>One serial's detail: name and code, each reward with who earned it, and the copy and post buttons.</summary>
+public sealed class UIConfirm : Behaviour
+{
+    public const string NoCode = "????????????";
+    public const string CopiedFormat = "クリップボードにコピーしました\n\n[{0}]";
+    private static readonly System.Text.CompositeFormat Copied = System.Text.CompositeFormat.Parse(CopiedFormat);
+
+    [SerializeField, Required] private Text _serialName = null!;
+    [SerializeField, Required] private Text _serialCode = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _copyButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _logButton = null!;
+    [SerializeField] private Text[] _rewardUsers = [];
+    [SerializeField] private RawImage[] _rewardIcons = [];
+    [SerializeField] private GameObject[] _rewardEmpties = [];
+    [SerializeField] private GameObject[] _rewardUses = [];
+
+    private InviteSerialData? _data;
+    private Color _plate = Color.White;
+
+    public int SerialId { get; private set; }
+    public string Code => _serialCode.Value;
+    public bool CanCopy => !_copyButton.IsTaboo;
+    public IEnumerable<string?> Users => _rewardUsers.Select(u => u.GameObject.ActiveSelf ? u.Value : null);
+    public IEnumerable<bool> Empties => _rewardEmpties.Select(e => e.ActiveSelf);
+
+    protected override void Awake()
+    {
+        _plate = _copyButton.GetComponent<Image>()?.Color ?? Color.White;
+        _copyButton.OnClick.AddListener(OnCopyButton);
+        _logButton.OnClick.AddListener(OnLogButton);
+    }
+
+    public void Show(Model.UserInviteSerial serial, InviteSerialData data, InviteSerialAsset asset)
+    {
+        _data = data;
+        GameObject.SetActive(true);
+        SerialId = serial.id;
+        _serialName.Value = serial.invite_serial?.name ?? "";
+        var issued = !string.IsNullOrEmpty(serial.code);
+        _serialCode.Value = issued ? serial.code! : NoCode;
+        foreach (var button in new[] { _copyButton, _logButton })
+        {
+            button.Taboo = !issued;
+            button.SetColor(issued ? _plate : _plate * Color.Gray);
+        }
+        var rewards = serial.invite_serial?.issuer_invite_serial_rewards ?? [];
+        var users = serial.early_used_users ?? [];
+        for (var i = 0; i < _rewardUsers.Length; i++)
+        {
+            var slot = i < rewards.Length && rewards[i] is not null;
+            var used = slot && i < users.Length;
+            if (i < _rewardUses.Length) _rewardUses[i].SetActive(used);
+            if (i < _rewardEmpties.Length) _rewardEmpties[i].SetActive(slot && !used);
+            _rewardUsers[i].GameObject.SetActive(used);
+            if (used) _rewardUsers[i].Value = Platform.Rendering.RichText.Escape(users[i]?.name ?? "");
+            if (i < _rewardIcons.Length)
+            {
+                _rewardIcons[i].GameObject.SetActive(slot);
+                if (slot) _rewardIcons[i].Texture = asset.GetReward(rewards[i]);
+            }
+        }
+    }
+
+    public void Close() => GameObject.SetActive(false);
+
+    public static string CopiedText(string code) => string.Format(CultureInfo.InvariantCulture, Copied, code);
+
+    public void OnCopyButton()
+    {
+        if (_serialCode.Value == NoCode) return;
+        ClipBoard.Copy(_serialCode.Value);
+        SceneFront.TryShowConfirm(CopiedText(_serialCode.Value), null);
+    }
+
+    /// <summary>Posts the code to the chat's spell channel with one of the server's texts, through the chat's spell confirm.</summary>
+    public void OnLogButton()
+    {
+        if (_serialCode.Value == NoCode || LogChatEngine.ChatManager.Instance is not { } chat) return;
+        if (_data?.GetRandomTemplate() is not { } template)
+        {
+            Platform.Log.Warning("Invite serial: the server gave no post text");
+            return;
+        }
+        var message = Fill(template, _serialName.Value, _serialCode.Value);
+        LogChatEngine.ChatManager.SetType(LogChatEngine.ChatType.Spell);
+        chat.Front?.SpellConfirm?.Show(SerialId, message);
+    }
+
+    /// <summary>A template with the serial's name in {0} and its code in {1}; a template that is no format is posted as written.</summary>
+    public static string Fill(string template, string name, string code)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, template, name, code); }
+        catch (FormatException) { return template; }
+    }
+}

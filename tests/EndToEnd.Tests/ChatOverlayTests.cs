@@ -1,0 +1,240 @@
+using LogChatEngine;
+using LogChatEngine.UI;
+using Platform;
+using Vorel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The chat overlay over the chrome against the built-in server: opened on a channel, fetched again at the server's
+/// interval, posts and their refusals, the pin, a stamp sender blocked, switching and closing.
+/// </summary>
+public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    private static ChatManager Chat => ChatManager.Instance!;
+    private static UICanvas Window => Chat.UI!;
+
+    private void OpenChat()
+    {
+        LogIn();
+        GameContent.Register();
+        Platform.SceneManager.LoadSceneAsync(SceneStartAction.GlobalMenuScene, LoadSceneMode.Additive);
+        Platform.SceneManager.LoadSceneAsync(SceneStartAction.LogChatScene, LoadSceneMode.Additive);
+        RunUntil(() => ChatManager.Instance is { CurrentType: ChatType.Standby }, "the chat at rest");
+    }
+
+    private int Fetches(string path) => Server.Requests.Count(r => r.Path == path && r.Method == "GET");
+
+    private List<string> Bodies(ChatType type) => [.. Chat.Data.GetMessages(type).Select(m => m.body ?? "")];
+
+    private void Show(ChatType type, string path)
+    {
+        var before = Fetches(path);
+        ChatManager.SetType(type);
+        RunUntil(() => Chat.CurrentType == type && Fetches(path) > before && Window.Message!.ChatType == type, $"the {type} list");
+    }
+
+    [Fact]
+    public void The_saved_channel_opens_each_reply_is_merged_and_the_next_fetch_comes_from_the_cursor_after_the_interval()
+    {
+        OpenChat();
+        Assert.False(Window.WindowShown);
+        GameData.SelectChatType = (int)ChatType.World;
+        ChatManager.OpenChat();
+        RunUntil(() => Window.Message!.ChatType == ChatType.World && Window.Message.Rows.Count > 0, "the world rows");
+        Assert.True(Window.WindowShown);
+        Assert.Equal("[ワールド](" + UserManager.PlayerName + ")", Window.Input!.Label);
+        Assert.Equal((int)ChatType.World, GameData.SelectChatType);
+        var first = Server.Requests.Last(r => r.Path == "/world_messages");
+        Assert.DoesNotContain("from=", first.Query, StringComparison.Ordinal);
+
+        RunUntil(() => Fetches("/world_messages") >= 2, "the second world fetch");
+        var second = Server.Requests.Last(r => r.Path == "/world_messages");
+        Assert.Contains("from=" + Chat.Data.FetchTime(ChatType.World).ToString(System.Globalization.CultureInfo.InvariantCulture), second.Query, StringComparison.Ordinal);
+
+        ChatManager.SetType(ChatType.Standby);
+        RunUntil(() => Chat.CurrentType == ChatType.Standby && !Window.WindowShown, "the chat closed");
+        var closed = Fetches("/world_messages");
+        Host.Step(240);
+        Assert.Equal(closed, Fetches("/world_messages"));
+    }
+
+    private void Submit(string text)
+    {
+        Window.Input!.Field.SetTextWithoutNotify(text);
+        Window.Input.OnSubmit();
+    }
+
+    [Theory]
+    [InlineData("質問です、素材は？", true)]
+    [InlineData("   ", false)]
+    [InlineData("\u3000", true)]
+    public void Typed_text_is_posted_unless_blank_and_the_line_stays_locked_until_the_post_is_answered(string text, bool posted)
+    {
+        OpenChat();
+        Show(ChatType.Question, "/question_messages");
+        var before = Server.Requests.Count(r => r.Path == "/question_messages" && r.Method == "POST");
+        Submit(text);
+        Assert.Equal(posted, Chat.IsTransmission);
+        Assert.Equal(posted ? "" : text, Window.Input!.Field.Text);
+        if (!posted)
+        {
+            Host.Step(30);
+            Assert.Equal(before, Server.Requests.Count(r => r.Path == "/question_messages" && r.Method == "POST"));
+            return;
+        }
+        Host.Step(1);
+        Assert.Equal(InputMessage.SendingPrompt, Window.Input!.PromptText);
+        Assert.False(Window.Input.Open);
+        RunUntil(() => Bodies(ChatType.Question).Contains(text), "the post in the list");
+        RunUntil(() => Window.Input!.Open, "the line unlocked");
+        Assert.Equal(InputMessage.Prompt, Window.Input!.PromptText);
+        Assert.Equal("Mine", Chat.Data.GetMessages(ChatType.Question)[0].message_type);
+        // The log names the channel, never the text.
+        if (text.Trim().Length > 0) Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(text, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_post_shows_the_fixed_text_is_not_stored_and_frees_the_line_after_its_OK()
+    {
+        OpenChat();
+        Show(ChatType.World, "/world_messages");
+        Submit("ばかみたい");
+        RunUntil(() => Dialogs.Current is not null, "the refusal");
+        Assert.Equal("不適切と思われる内容を検知しました", Dialogs.Current!.Text);
+        Assert.True(Chat.IsTransmission);
+        Dialogs.Current.Answer(true);
+        RunUntil(() => Window.Input!.Open, "the line unlocked");
+        Host.Step(400);
+        Assert.DoesNotContain("ばかみたい", Bodies(ChatType.World));
+        Assert.Empty(Chat.PostMessages);
+    }
+
+    [Fact]
+    public void Tabs_lock_by_the_players_state_and_a_locked_tab_changes_nothing()
+    {
+        OpenChat();
+        Show(ChatType.World, "/world_messages");
+        var tabs = Window.Tabs.ToDictionary(t => t.Type);
+        Assert.True(tabs[ChatType.Guild].Locked);
+        Assert.True(tabs[ChatType.GuildBattleLog].Locked);
+        Assert.True(tabs[ChatType.Area].Locked);
+        Assert.False(tabs[ChatType.Question].Locked);
+        Assert.True(tabs[ChatType.World].IsSelect);
+        Assert.Single(Window.Tabs, t => t.IsSelect);
+        // The key sound and no switch: the button's taboo answers a locked tab.
+        var guild = tabs[ChatType.Guild].GetComponent<Global.UI.ButtonEvent>()!;
+        Assert.True(guild.IsTaboo);
+        Assert.Equal(Vorel.Sound.SE.KeyOpen, guild.TabooSound);
+    }
+
+    [Fact]
+    public void Blocking_a_stamp_sender_greys_their_stamps_after_the_confirm_and_holds_nothing_in_other_channels()
+    {
+        OpenChat();
+        Show(ChatType.World, "/world_messages");
+        Show(ChatType.OneWord, "/user_chat_stamp_histories");
+        RunUntil(() => Window.Message!.Rows.Count > 0, "the stamp rows");
+        var row = Window.Message!.Rows.Select(r => r.GetComponent<StampMessage>()).First(r => r is { Message.blocking: false, Message.block_error_message: null or "" })!;
+        var sender = row.Message!.user_id;
+        row.OpenBlockMenu();
+        var window = Chat.Front!.StampWindow!;
+        Assert.True(window.GameObject.ActiveSelf);
+        window.OpenBlock();
+        window.ButtonBlock();
+        RunUntil(() => Dialogs.Current is not null, "the block question");
+        Dialogs.Current!.Answer(true);
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/user_blockings"), "the block request");
+        RunUntil(() => Dialogs.Current is not null, "the block result");
+        Assert.All(Chat.Data.GetMessages(ChatType.OneWord).Where(m => m.user_id == sender), m => Assert.True(m.blocking));
+        Assert.DoesNotContain(Chat.Data.GetMessages(ChatType.World), m => m.blocking);
+        Assert.False(window.GameObject.ActiveSelf);
+        Dialogs.Current!.Answer(true);
+        RunUntil(() => Chat.BlockingTargetUser == 0, "the block ended");
+        RunUntil(() => Window.Message!.Rows.Select(r => r.GetComponent<StampMessage>()).Any(r => r is { BlockShown: true }), "the block mark");
+    }
+
+    [Fact]
+    public void Others_markup_is_shown_as_typed()
+    {
+        OpenChat();
+        var m = new Model.Message { name = "<color=red>赤</color>", title_name = "<b>称号</b>", body = "<size=80>大</size>", message_type = "Other", created_time = 1 };
+        Chat.Data.AddMessage(ChatType.Question, [m]);
+        Show(ChatType.Question, "/question_messages");
+        var row = Window.Message!.Rows.Select(r => r.GetComponent<ChatMessage>()).First(r => r?.Message == m)!;
+        Assert.DoesNotContain("<color=red>", row.NameValue, StringComparison.Ordinal);
+        Assert.Contains("赤", row.NameValue, StringComparison.Ordinal);
+        Assert.Equal("<size=80>大</size>", Platform.Rendering.RichText.Strip(row.Body).Replace("\u200B", "", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Each_failure_of_the_fetch_and_the_post_shows_its_dialog_and_stores_nothing()
+    {
+        var (sawDialog, quiet) = (false, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                OpenChat();
+                (sawDialog, quiet) = (false, 0);
+            },
+            Start = () =>
+            {
+                ChatManager.SetType(ChatType.Invitation);
+                Host.Step(3);
+                Submit("メンバー募集");
+            },
+            Include = r => r.Path == "/guild_invitation_messages",
+            Drive = () => sawDialog |= Dialogs.Current is not null,
+            // Done: the post came back in the list; or, after a failure's dialog, the line is free and nothing more happens.
+            Finished = () => (Bodies(ChatType.Invitation).Contains("メンバー募集") && !Chat.IsTransmission)
+                || (sawDialog && Dialogs.Current is null && !Chat.IsTransmission && ++quiet > 90),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Path == "/guild_invitation_messages" && c.Occurrence == 0) Assert.Empty(Chat.Data.GetMessages(ChatType.Invitation));
+                Assert.DoesNotContain("メンバー募集", Bodies(ChatType.Invitation));
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/guild_invitation_messages"], cases.Select(c => c.Path).Distinct());
+        Assert.Contains(cases, c => c.Occurrence >= 1);
+    }
+
+    [Fact]
+    public void A_spell_picked_from_its_clip_is_redeemed_each_reward_shows_in_turn_and_a_second_try_is_refused()
+    {
+        OpenChat();
+        Show(ChatType.Spell, "/serial_messages");
+        var spell = Chat.Data.GetMessages(ChatType.Spell).First(m => m.is_serial);
+        var clip = Chat.Front!.ClipConfirm!;
+        clip.Show(spell);
+        Assert.True(clip.SpellOffered);
+        Assert.False(clip.ReportOffered);
+        Assert.Equal(spell.body_for_copy, Platform.Device.Device.Current.Clipboard.Text);
+        clip.OnSpell();
+        Assert.True(Chat.IsTransmission);
+
+        var success = Chat.Front.SpellSuccess!;
+        var shown = new List<string>();
+        RunUntil(() => success.GameObject.ActiveSelf, "the first reward");
+        while (success.GameObject.ActiveSelf)
+        {
+            shown.Add(success.Text);
+            success.OnClose();
+            Host.Step(2);
+        }
+        Assert.NotEmpty(shown);
+        Assert.All(shown, t => Assert.EndsWith("」を\n手に入れました", t, StringComparison.Ordinal));
+        Assert.False(Chat.IsTransmission);
+
+        clip.Show(spell);
+        clip.OnSpell();
+        var failure = Chat.Front.SpellFailure!;
+        RunUntil(() => failure.GameObject.ActiveSelf, "the refusal");
+        Assert.Contains("この呪文は既に使ったシリ", failure.Text, StringComparison.Ordinal);
+        failure.OnClose();
+        Assert.Equal(2, Server.Requests.Count(r => r.Path == "/serial_codes/use"));
+    }
+}

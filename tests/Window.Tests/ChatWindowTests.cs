@@ -1,0 +1,138 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>The chat overlay tapped in the real window: opened from the footer, a channel chosen, a post and its answer.</summary>
+public sealed class ChatWindowTests
+{
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("covered-tap /InviteSerial/UI/Serials/Rows/Content/Row", ScreenChecks.CoveredTap),
+        ("covered-tap /LogChat/Window/List/Rows/Content/Row", ScreenChecks.CoveredTap),
+    ];
+
+    private const string Chat = "/LogChat/Window/";
+    private const string Row0 = Chat + "List/Rows/Content/Row0";
+
+    private static string Shot(string name) => Path.Combine(Shots, name + ".png");
+
+    [SkippableFact]
+    public async Task The_footer_opens_the_chat_a_post_shows_at_the_top_and_a_scripted_answer_follows_it()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
+                "--click-when", "/GlobalMenu/UI/Footer/Chat/Log",
+                "--wait-text", Row0 + "/Body", "メンテナンスのお詫びとしてルビーを配布しました",
+                "--screenshot-then", Shot("chat-notice"),
+                "--click-when", Chat + "Tabs/World",
+                "--wait-text", Row0 + "/Body", "<color=#333311>新しいクエストが始まりましたね。みんなで協力して進めましょう</color>",
+                "--screenshot-then", Shot("chat-world"),
+                "--click-when", Chat + "Input/Field", "--type-then", "こんにちは", "--click-when", Chat + "Input/Send",
+                "--wait-text", Row0 + "/Body", "<color=#212105>こんにちは</color>",
+                "--screenshot-then", Shot("chat-posted"),
+                "--wait-text", Row0 + "/Body", "<color=#333311>いいですね、一緒に行きましょう</color>",
+                "--screenshot-then", Shot("chat-answered"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/world_messages" && r.Method == "POST");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_game_menu_opens_the_serials_the_code_is_copied_and_posted_as_a_spell_the_chat_then_shows()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
+        const string Serial = "/InviteSerial/UI/";
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+                "--click-when", "/GameMenu/Canvas/Panel/Invite",
+                "--wait-for", Serial + "Serials/Rows/Content/Row0/Reward1",
+                "--screenshot-then", Shot("serial-list"),
+                "--click-when", Serial + "Serials/Rows/Content/Row0",
+                "--wait-for", Serial + "Confirm/Copy",
+                "--screenshot-then", Shot("serial-detail"),
+                "--click-when", Serial + "Confirm/Copy", "--click-when", "/Forefront/Box/Ok",
+                "--wait-gone", "/Forefront/Box/Ok",
+                "--click-when", Serial + "Confirm/Post",
+                "--wait-for", "/LogChat/Front/Spell/Submit",
+                "--screenshot-then", Shot("serial-spell-confirm"),
+                "--click-when", "/LogChat/Front/Spell/Submit",
+                "--wait-log", "/serial_messages replied",
+                "--wait-for", Row0,
+                "--screenshot-then", Shot("serial-spell-posted"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/serial_messages" && r.Method == "POST");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_scripted_spell_is_redeemed_from_its_clip_and_a_stamp_sender_is_blocked_from_their_stamp()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
+        const string Front = "/LogChat/Front/";
+        // Row 0 is the operators' stamp (never blocked), row 1 a sender blocked already; row 2's sender is not.
+        const string Row2 = Chat + "List/Rows/Content/Row2";
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
+                "--click-when", "/GlobalMenu/UI/Footer/Chat/Log",
+                "--click-when", Chat + "Tabs/Spell",
+                "--wait-text", Row0 + "/Body", "<color=#333311>招待コードです！使ってください</color>",
+                "--click-when", Row0 + "/Clip",
+                "--wait-for", Front + "Clip/Spell/Use",
+                "--screenshot-then", Shot("chat-spell-clip"),
+                "--click-when", Front + "Clip/Spell/Use",
+                "--wait-for", Front + "SpellSuccess/OK",
+                "--screenshot-then", Shot("chat-spell-redeemed"),
+                "--click-when", Front + "SpellSuccess/OK",
+                "--wait-gone", Front + "SpellSuccess/OK",
+                "--click-when", Chat + "Tabs/OneWord",
+                "--wait-for", Row2 + "/Stamp/Picture",
+                "--screenshot-then", Shot("chat-stamps"),
+                "--click-when", Row2 + "/Stamp",
+                "--click-when", Front + "StampWindow/BlockOpen",
+                "--click-when", Front + "StampWindow/Block",
+                "--click-when", "/Forefront/Box/Yes",
+                "--wait-log", "/user_blockings replied",
+                "--click-when", "/Forefront/Box/Ok",
+                "--wait-for", Row2 + "/Block",
+                "--screenshot-then", Shot("chat-stamp-blocked"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/serial_codes/use");
+            Assert.Equal(900001, (long)server.Requests.Single(r => r.Path == "/user_blockings").Body!["target_user_id"]!);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
