@@ -15,7 +15,6 @@ public sealed class CollectionWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("empty-image /Collection/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Book = "/Collection/Canvas/";

@@ -15,7 +15,6 @@ public sealed class HouseWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("empty-image /WeaponHouse/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string House = "/WeaponHouse/Main/";
