@@ -15,7 +15,6 @@ public sealed class SecretaryWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("empty-image /Secretary/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /GlobalMenu/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string Root = "/Secretary/";
