@@ -16,7 +16,6 @@ public sealed class SmithyWindowTests
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_2", ScreenChecks.CarouselPeek),
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_3", ScreenChecks.CarouselPeek),
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_4", ScreenChecks.CarouselPeek),
-        ("empty-image /Smithy/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Row = "/Smithy/Canvas/List/Scroll/Rows/";
