@@ -19,8 +19,6 @@ public sealed class PartyWindowTests
         ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Base/DeckScroll/View/Strip/item_2", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Front/WeaponList/Close", ScreenChecks.CoveredTap),
-        ("empty-image /Note/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Status/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Formation = "/Party/Base/Formation/";
