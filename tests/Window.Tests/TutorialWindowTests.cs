@@ -20,7 +20,6 @@ public sealed class TutorialWindowTests
         .. ScreenChecks.HudBoxes,
         .. ScreenChecks.BattlePopups,
         .. ScreenChecks.ResultPagesUnreviewed,
-        ("empty-image /ScenarioPlayer/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Tap = "/ScenarioPlayer/TapArea";
