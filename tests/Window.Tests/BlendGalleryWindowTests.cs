@@ -8,7 +8,6 @@ public class BlendGalleryWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Canvas/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const float Grey = 128 / 255f;

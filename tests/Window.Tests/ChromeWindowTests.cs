@@ -13,7 +13,6 @@ public sealed class ChromeWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("empty-image /Party/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Footer = "/GlobalMenu/UI/Footer/Menu/";

@@ -14,8 +14,6 @@ public sealed class CollectionWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("empty-image /Collection/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Book = "/Collection/Canvas/";

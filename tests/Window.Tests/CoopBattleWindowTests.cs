@@ -16,7 +16,6 @@ public sealed class CoopBattleWindowTests
         ("covered-tap /Quest/Base/DeckList/Owner/Higher", ScreenChecks.CoveredTap),
         ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
         .. ScreenChecks.HudBoxes,
-        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
     ];
 

@@ -17,7 +17,6 @@ public sealed class CoopResultWindowTests
         ("covered-tap /Quest/Base/DeckList/Owner/Higher", ScreenChecks.CoveredTap),
         ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
         .. ScreenChecks.HudBoxes,
-        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
         .. ScreenChecks.ResultPagesUnreviewed,
     ];

@@ -10,7 +10,6 @@ public sealed class FrontWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Chooser = "/Forefront/QuestSelect/Panel/";

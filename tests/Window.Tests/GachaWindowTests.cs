@@ -17,7 +17,6 @@ public sealed class GachaWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Party/", ScreenChecks.UnmarkedBoxes),
         ("covered-tap /Party/Base/DeckScroll/", "the weapon list opens over the deck carousel; what peeks out beside it is not for tapping meanwhile"),
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
@@ -26,7 +25,6 @@ public sealed class GachaWindowTests
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_2", ScreenChecks.CarouselPeek),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_3", ScreenChecks.CarouselPeek),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_4", ScreenChecks.CarouselPeek),
-        ("empty-image /Radaduzo/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Lot = "/GlobalMenu/UI/Footer/Menu/Lot";

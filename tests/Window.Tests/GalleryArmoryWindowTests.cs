@@ -6,7 +6,6 @@ public class GalleryArmoryWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Canvas/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string OpenTap = "/Canvas/OpenFilter";

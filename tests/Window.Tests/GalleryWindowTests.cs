@@ -6,7 +6,6 @@ public class GalleryWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Canvas/", ScreenChecks.UnmarkedBoxes),
     ];
 
     // The status panel's centre in screenshot pixels (origin upper left), and the buttons tapped by object path.

@@ -22,7 +22,6 @@ public sealed class HospitalWindowTests
         ("covered-tap /Hospital/Base/Weapons/Sort", ScreenChecks.CoveredTap),
         ("covered-tap /Hospital/Front/RepairEffect/Tap", ScreenChecks.CoveredTap),
         ("covered-tap /Hospital/Front/Welcome/Tap", ScreenChecks.CoveredTap),
-        ("empty-image /Hospital/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Beds = "/Hospital/Base/Beds/List/Content/";

@@ -9,7 +9,6 @@ public sealed class HuntWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Mission/", ScreenChecks.UnmarkedBoxes),
     ];
 
     [SkippableFact]

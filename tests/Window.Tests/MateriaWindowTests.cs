@@ -20,7 +20,6 @@ public sealed class MateriaWindowTests
         ("covered-tap /Materia/Base/Recipes/Sort", ScreenChecks.CoveredTap),
         ("covered-tap /Materia/Base/Weapons/EquipSort", ScreenChecks.CoveredTap),
         ("covered-tap /Materia/Base/Weapons/Sort", ScreenChecks.CoveredTap),
-        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Materia = "/Materia/Base/";

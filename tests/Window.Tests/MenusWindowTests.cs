@@ -17,10 +17,6 @@ public sealed class MenusWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Creation/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Item/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Option/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Takeover/", ScreenChecks.UnmarkedBoxes),
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
     ];
 

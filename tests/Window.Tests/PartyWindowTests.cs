@@ -13,17 +13,12 @@ public sealed class PartyWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Base/DeckScroll/Next", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Base/DeckScroll/Prev", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Base/DeckScroll/View/Strip/item_2", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Front/WeaponList/Close", ScreenChecks.CoveredTap),
-        ("empty-image /Note/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Party/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Status/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Formation = "/Party/Base/Formation/";

@@ -20,7 +20,6 @@ public sealed class PopupCaptionWindowTests
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_2", ScreenChecks.CarouselPeek),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_3", ScreenChecks.CarouselPeek),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_4", ScreenChecks.CarouselPeek),
-        ("empty-image /Note/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");

@@ -16,7 +16,6 @@ public sealed class QuestWindowTests
         ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
         .. ScreenChecks.HudBoxes,
         ("empty-image /Quest/Front/StampList/Panel/", "the stamp palette's stamps are coloured boxes until their packer art is made: listed in the report"),
-        ("empty-image /Quest/Base/Room/Members/Member0/OwnerStamp", "a member's shown stamp is a coloured box until the stamps' packer art is made: listed in the report"),
     ];
 
     private static string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");

@@ -13,7 +13,6 @@ public sealed class ScenarioWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Tap = "/ScenarioPlayer/TapArea";

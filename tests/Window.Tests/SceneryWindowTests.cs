@@ -13,7 +13,6 @@ public sealed class SceneryWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         .. ScreenChecks.HudBoxes,
-        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
     ];
 

@@ -14,8 +14,6 @@ public sealed class SecretaryWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("empty-image /Secretary/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /GlobalMenu/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string Root = "/Secretary/";

@@ -16,10 +16,6 @@ public sealed class SmithyWindowTests
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_2", ScreenChecks.CarouselPeek),
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_3", ScreenChecks.CarouselPeek),
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_4", ScreenChecks.CarouselPeek),
-        ("empty-image /Smithy/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        // After a costume is made, her status screen stays drawn under the smithy once its back button is pressed.
-        ("at /WeaponStatus/Canvas/Panels/", "her status screen left showing under the smithy after a costume is made: new, listed in the report"),
     ];
 
     private const string Row = "/Smithy/Canvas/List/Scroll/Rows/";
@@ -111,7 +107,7 @@ public sealed class SmithyWindowTests
                 "--wait-log", "/evolve replied",
                 "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("new-form"),
                 "--click-when", "/NewGirl/Canvas/Receiver",
-                "--click-when", "/WeaponStatus/Canvas/Panels/Header/Back",
+                "--click-when", "/WeaponStatus/Canvas/Panels/Header/Back", "--wait-gone", "/WeaponStatus/Canvas/Panels/Header",
                 "--wait-for", Bench + "Remodel/Complete", "--screenshot-then", Shot("remodel-done"),
                 "--then-quit", "--frames", "40000"]);
             Assert.True(code == 0, output);
@@ -143,7 +139,7 @@ public sealed class SmithyWindowTests
                 "--wait-log", "/open_costume replied",
                 "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("presented"),
                 "--click-when", "/NewGirl/Canvas/Receiver",
-                "--click-when", "/WeaponStatus/Canvas/Panels/Header/Back",
+                "--click-when", "/WeaponStatus/Canvas/Panels/Header/Back", "--wait-gone", "/WeaponStatus/Canvas/Panels/Header",
                 "--wait-for", Costume + "Complete", "--screenshot-then", Shot("opened"),
                 "--click-when", Bench + "Banner/Next",
                 "--wait-for", Costume + "Effects/Content/Skill1", "--wait-frames", "40", "--screenshot-then", Shot("effects"),

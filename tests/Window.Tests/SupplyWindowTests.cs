@@ -10,9 +10,7 @@ public sealed class SupplyWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.HudBoxes,
-        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
         .. ScreenChecks.ResultPagesUnreviewed,
     ];

@@ -15,7 +15,6 @@ public sealed class TowerWindowTests
     [
         // The deck cards are the shared deck prefab's, as the hunt's and the quest's are.
         ("empty-image /Tower/GUI/Preparation/Decks/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
         ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
         ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),

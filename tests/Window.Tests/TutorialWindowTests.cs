@@ -17,12 +17,9 @@ public sealed class TutorialWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
-        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.HudBoxes,
-        ("empty-image /Radaduzo/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
         .. ScreenChecks.ResultPagesUnreviewed,
-        ("empty-image /ScenarioPlayer/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Tap = "/ScenarioPlayer/TapArea";

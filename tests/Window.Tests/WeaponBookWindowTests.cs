@@ -17,7 +17,6 @@ public sealed class WeaponBookWindowTests
         ("covered-tap /WeaponBookDetail/Canvas/Stage/Girl", ScreenChecks.CoveredTap),
         ("covered-tap /WeaponRoom/UI/Girl", ScreenChecks.CoveredTap),
         ("covered-tap /WeaponRoom/UI/Header/Favorite", ScreenChecks.CoveredTap),
-        ("empty-image /WeaponRoom/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Book = "/WeaponBook/";

@@ -14,9 +14,7 @@ public sealed class WeaponDropWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.HudBoxes,
-        ("empty-image /Quest/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
         .. ScreenChecks.ResultPagesUnreviewed,
     ];

@@ -13,8 +13,6 @@ public sealed class WeaponRoomWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /WeaponRoom/UI/Girl", ScreenChecks.CoveredTap),
-        ("empty-image /WeaponRoom/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Room = "/WeaponRoom/UI/";

@@ -11,8 +11,6 @@ public sealed class WeaponStatusLooksWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /GlobalMenu/", ScreenChecks.UnreviewedTexts),
     ];
 
     private const string Tiles = Status + "Costume/Tiles/Viewport/Content/";

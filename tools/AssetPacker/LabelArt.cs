@@ -36,6 +36,8 @@ public static class LabelArt
             if (small)
             {
                 using var font = new SKFont(face, Math.Max(10, height / 4f));
+                // A long name shrinks to the icon's width rather than losing its ends at the edges.
+                Fit(font, id, width * 0.92f);
                 Text(canvas, id, width / 2f, height * 0.9f, font, paint, shadow);
                 // An icon big enough to read says what it is above its mark.
                 if (width >= 96 && height >= 96 && title.Length > 0)
@@ -51,6 +53,7 @@ public static class LabelArt
                 using var idFont = new SKFont(face, Math.Clamp(Math.Min(width / 6f, height / 4f), 14, 96));
                 Fit(big, title, width * 0.9f);
                 Text(canvas, title, width / 2f, height * 0.16f + big.Size, big, paint, shadow);
+                Fit(idFont, id, width * 0.92f);
                 Text(canvas, id, width / 2f, height * 0.92f, idFont, paint, shadow);
             }
         }

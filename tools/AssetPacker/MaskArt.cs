@@ -71,6 +71,7 @@ public static class MaskArt
         TitleArt.Write(contentRoot);
         HouseArt.Write(contentRoot);
         MotionArt.Write(contentRoot);
+        QuestArt.Write(contentRoot);
     }
 
     /// <summary>

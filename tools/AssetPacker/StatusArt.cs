@@ -13,11 +13,12 @@ namespace Vorel.AssetPacker;
 /// The route map's parts are white or light so its animators can tint them: "node" (a ringed disc: a step), "bar" (a
 /// rounded bar: a line piece), "pin" (a map pin: the party), "digit" (the caption in bold outlined type on a clear
 /// ground: digits, the wave label, the slash) and "frame" (a dark rounded plate with a rim: the counter's border).
+/// "banner" is the frame filled opaque with its caption large and bold: a title laid over other texts hides them.
 /// "border" is a hollow rim with the caption on a tab in its lower corner, laid over a card's picture (a card frame).
 /// </summary>
 public static class StatusArt
 {
-    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "gems", "shine", "border"];
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "banner", "gems", "shine", "border"];
 
     public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
     {
@@ -39,7 +40,7 @@ public static class StatusArt
                 }
             else if (mark is "badge" or "up" or "down" or "heal" or "timer" or "wave") Round(canvas, mark, width, height, colour, caption);
             else if (mark == "border") Border(canvas, width, height, colour, caption);
-            else if (mark is "node" or "bar" or "pin" or "digit" or "frame") RoutePart(canvas, mark, width, height, colour, caption);
+            else if (mark is "node" or "bar" or "pin" or "digit" or "frame" or "banner") RoutePart(canvas, mark, width, height, colour, caption);
             else Plate(canvas, mark, width, height, rgba, caption);
         }
         var p = new Picture(width, height);
@@ -197,9 +198,10 @@ public static class StatusArt
                     c.DrawCircle(w / 2f, r + 1, r * 0.45f, dark);
                     break;
                 }
-            case "frame":
+            case "frame" or "banner":
                 {
                     var box = new SKRect(1, 1, w - 1, h - 1);
+                    if (mark == "banner") dark.Color = dark.Color.WithAlpha(255);
                     c.DrawRoundRect(box, h * 0.25f, h * 0.25f, dark);
                     c.DrawRoundRect(box, h * 0.25f, h * 0.25f, rim);
                     break;
@@ -215,9 +217,9 @@ public static class StatusArt
                     break;
                 }
         }
-        if (mark is "node" or "frame" && caption.Length > 0)
+        if (mark is "node" or "frame" or "banner" && caption.Length > 0)
         {
-            using var font = new SKFont(LabelArt.Typeface, h * 0.32f);
+            using var font = new SKFont(LabelArt.Typeface, mark == "banner" ? h * 0.56f : h * 0.32f) { Embolden = mark == "banner" };
             while (font.Size > 6 && font.MeasureText(caption) > w * 0.9f) font.Size -= 1;
             using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
             c.DrawText(caption, w / 2f, h / 2f + font.Size * 0.36f, SKTextAlign.Center, font, text);

@@ -39,6 +39,9 @@ namespace SupplyView
         private bool _isStartClose;
         private Routine? _routine;
         private readonly GirlsTexture _girl = new();
+        // The cards' check marks and frames: the pop-up opens over screens that hold no card pictures of their own.
+        private readonly Party.CardPictures _cards = new();
+        private bool _cardsDone;
         private Parts.SupplyEffect? _effect;
         private Texture2D? _bgTexture;
 
@@ -73,7 +76,7 @@ namespace SupplyView
             _routine = Coroutine.Start(Open());
         }
 
-        /// <summary>How long the pop-up waits for its effect and background before it opens without what has not come.</summary>
+        /// <summary>How long the pop-up waits for its effect, background and card pictures before it opens without what has not come.</summary>
         public const float LoadPatienceSeconds = 5f;
 
         private int _opening;
@@ -90,12 +93,14 @@ namespace SupplyView
             _backgroundDone = false;
             ShowBackground(null);
             Coroutine.Start(LoadBackground(++_opening));
+            _cardsDone = false;
+            Coroutine.Start(LoadCards());
             var waited = 0f;
-            while (!(_backgroundDone && _effect.Done))
+            while (!(_backgroundDone && _effect.Done && _cardsDone))
             {
                 if (waited >= LoadPatienceSeconds)
                 {
-                    Log.Warning("Supply: the effect or the background has not loaded; the pop-up opens without it");
+                    Log.Warning("Supply: the effect, the background or the cards' pictures have not loaded; the pop-up opens without them");
                     break;
                 }
                 yield return null;
@@ -108,6 +113,15 @@ namespace SupplyView
             SetActive(true);
             var play = Play(showing: true);
             while (play.MoveNext()) yield return play.Current;
+        }
+
+        private IEnumerator LoadCards()
+        {
+            var load = _cards.Load();
+            while (load.MoveNext()) yield return null;
+            // Arrived after the pop-up closed: nobody will release them.
+            if (!Showing) _cards.Release();
+            _cardsDone = true;
         }
 
         private IEnumerator LoadBackground(int opening)
@@ -225,6 +239,7 @@ namespace SupplyView
             _effect?.Release();
             _effect = null;
             _girl.AllRelease();
+            _cards.Release();
             AssetLoad.Unloader.Texture(_bgTexture);
             _bgTexture = null;
             if (bg is not null) bg.Texture = null;
@@ -259,6 +274,7 @@ namespace SupplyView
                     slot.ClearEvent();
                     slot.SelectEvent += RefreshCost;
                 }
+                if (slot.supplyWeapon is { } card) card.Pictures = _cards;
                 slot.Setup(girl, _girl);
                 if (callInit) slot.SetupSelect(GameData.AutoSelectSupply && slot.ErrorMessage.Length == 0);
             }

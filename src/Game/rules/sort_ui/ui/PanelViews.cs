@@ -69,8 +69,10 @@ public abstract class ChoiceRowView : Behaviour
         Image? image = null;
         if (color is { } c)
         {
+            // Coloured boxes carrying their own labels: this view draws the panel's state, not its art.
             image = go.AddComponent<Image>();
             image.Color = c;
+            image.PlainPanel = true;
         }
         if (onTap is not null) go.AddComponent<Button>().OnClick.AddListener(onTap);
         var textObject = new GameObject("Label", typeof(RectTransform));

@@ -1,0 +1,39 @@
+using Vorel.AssetPacker;
+
+namespace Game.Tests.Assets;
+
+/// <summary>What the packer's plates show and hide: a title plate hides what lies under it; a caption stays whole on its icon.</summary>
+public sealed class PlateInkTests
+{
+    [Theory]
+    [InlineData("banner", true)]
+    [InlineData("frame", false)]
+    public void Inside_its_rounded_rim_a_banner_is_opaque_and_a_frame_is_not(string mark, bool opaque)
+    {
+        const int W = 520, H = 110;
+        var plate = StatusArt.Draw(mark, W, H, 0x5FA8F0FFu, "VICTORY");
+        // Inside the rim and the rounded corners: everything a text behind the plate could show through.
+        var inset = (int)(H * 0.25f) + 2;
+        var alphas = Enumerable.Range(inset, H - 2 * inset).SelectMany(y => Enumerable.Range(inset, W - 2 * inset).Select(x => plate.Pixels[(y * W + x) * 4 + 3])).ToList();
+        Assert.Equal(opaque, alphas.All(a => a == 255));
+    }
+
+    [Theory]
+    [InlineData(128, 128, "高級製造チケット")]
+    [InlineData(256, 256, "限界突破の魔石AA")]
+    [InlineData(96, 96, "製造チケット")]
+    public void A_long_caption_shrinks_to_its_icon_instead_of_running_off_its_edges(int width, int height, string caption)
+    {
+        var icon = LabelArt.Draw(width, height, 0x80506AFFu, "アイテム", caption, "diamond");
+        // The caption is the white ink in the lower part; the card's own border is dark.
+        var edge = Math.Max(2, width / 40);
+        bool White(int x, int y)
+        {
+            var i = (y * width + x) * 4;
+            return icon.Pixels[i] > 220 && icon.Pixels[i + 1] > 220 && icon.Pixels[i + 2] > 220;
+        }
+        var ink = Enumerable.Range(height / 2, height / 2).SelectMany(y => Enumerable.Range(0, width).Where(x => White(x, y)).Select(x => x)).ToList();
+        Assert.NotEmpty(ink);
+        Assert.True(ink.Min() >= edge && ink.Max() < width - edge, $"the caption's ink spans {ink.Min()}..{ink.Max()} of {width}");
+    }
+}
