@@ -92,6 +92,8 @@ public sealed class ActionLoad : GuildActionTask
         }
         else
         {
+            // The saved id follows the server: a guild left or dissolved elsewhere is no longer the player's.
+            GameData.GuildID = 0;
             State.MyGuildId = 0;
             State.InitDeckSequence = 0;
             State.ReturnBattle = false;

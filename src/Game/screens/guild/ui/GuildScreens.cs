@@ -60,7 +60,7 @@ public sealed class Portal : Behaviour, IBaseUI
     public void TabooInviteGuild() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_no_invite_guild"));
     public void BtnRequestGuild()
     {
-        if (_requestingGuildId > 0 && GuildManager.UIFront is { } front) front.ShowRequesting(_requestingGuildId);
+        if (_requestingGuildId > 0) GuildDetail.GuildDetailManager.Show(_requestingGuildId);
     }
     public void TabooRequestGuild() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_no_request"));
 
@@ -134,7 +134,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public void BtnMember() => Set(GuildFSM.ConditionKey.MemberList);
     public void BtnDetail()
     {
-        if (GuildManager.State is { MyGuildId: > 0 } state && GuildManager.UIFront is { } front) front.ShowLeave(state.MyGuildId);
+        if (GuildManager.State is { MyGuildId: > 0 } state) GuildDetail.GuildDetailManager.Show(state.MyGuildId);
     }
     public void BtnEmblem() => Set(GuildFSM.ConditionKey.GuildEmblem);
     public void BtnTitle() => Set(GuildFSM.ConditionKey.TitleList);
@@ -264,7 +264,7 @@ public sealed class GuildListItem : Behaviour
 
     public void BtnGuild()
     {
-        if (_guild is { id: > 0 } guild && GuildManager.UIFront is { } front) front.ShowJoin(guild);
+        if (_guild is { id: > 0 } guild) GuildDetail.GuildDetailManager.Show(guild.id);
     }
 }
 
