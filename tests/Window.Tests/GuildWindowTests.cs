@@ -57,6 +57,10 @@ public sealed class GuildWindowTests
     private const string Portal = "/Guild/Base/Portal/";
     private const string Front = "/Guild/Front/";
     private const string Submit = Front + "Popup/Panel/Submit";
+    private const string Detail = "/GuildDetail/Home/Panel/";
+    private const string DetailCard = Detail + "Members/Card/";
+    private const string BoxOk = "/Forefront/Box/Ok";
+    private const string BoxYes = "/Forefront/Box/Yes";
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
@@ -70,8 +74,8 @@ public sealed class GuildWindowTests
 
     /// <summary>
     /// A guildless player searches, founds a guild, changes its comment, accepts the scripted request and gives the new
-    /// member a role; leaving as a
-    /// master with a member is refused; then, guildless again, joins a scripted guild from the search.
+    /// member a role; on the guild's detail leaving as a master with a member is refused; then, guildless again, watches a
+    /// scripted guild's members turn on its detail and joins another from its detail.
     /// </summary>
     [SkippableFact]
     public async Task A_guildless_player_searches_founds_a_guild_changes_the_comment_accepts_a_request_gives_a_role_and_later_joins_another()
@@ -110,8 +114,11 @@ public sealed class GuildWindowTests
                 "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-frames", "90",
                 "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-members-role"),
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
-                "--wait-frames", "90", "--screenshot-then", Shot("guild-leave-refused"),
+                "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
+                "--screenshot-then", Shot("guild-detail-own"),
+                "--click-when", Detail + "Leave", "--wait-for", BoxOk, "--wait-frames", "30", "--screenshot-then", Shot("guild-leave-refused"),
+                "--click-when", BoxOk, "--wait-gone", BoxOk, "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
+                "--wait-for", MenuName, "--wait-frames", "10",
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             var stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
@@ -125,8 +132,15 @@ public sealed class GuildWindowTests
                 "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20",
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-for", Submit, "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-join-confirm"), "--click-when", Submit, "--wait-frames", "40", "--click-when", Submit,
+                "--click-when", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
+                "--screenshot-then", Shot("guild-detail-members"),
+                "--wait-frames", "360", "--screenshot-then", Shot("guild-detail-next-member"),
+                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-frames", "10",
+                "--click-when", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-for", Detail + "Join", "--wait-frames", "40",
+                "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-join-confirm"),
+                "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
+                "--wait-for", Detail + "Leave", "--wait-frames", "20", "--screenshot-then", Shot("guild-detail-joined"),
+                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
                 "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-joined"),
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);

@@ -113,7 +113,6 @@ public sealed class GuildMemberSwitch : Behaviour
         BoneAtlas? weaponAtlas, Texture? stand)
     {
         var user = guildUser.user;
-        ShownUserId = guildUser.user_id;
         _girlImage.Texture = stand;
         _girlImage.Enabled = stand is not null;
         if (stand is not null)
@@ -136,6 +135,7 @@ public sealed class GuildMemberSwitch : Behaviour
         _commentText.Value = comment;
         if (_scoreObject.ActiveSelf) _scoreText.Value = guildUser.weekly_guild_score.ToString(ScorePattern, CultureInfo.InvariantCulture) + "pt";
         MakeFighter(weapon, motion, jobAtlas, weaponAtlas);
+        ShownUserId = guildUser.user_id;
         NextMember = false;
         ChangeMember = false;
     }
