@@ -24,6 +24,10 @@ public static class GuildArt
         ("btn_guild_join_0", 250, 80, 0x3A7A4AFF),
         ("btn_guild_join_1", 250, 80, 0x8A8A8AFF),
         ("btn_guild_leave", 250, 80, 0x9A3434FF),
+        // The title and wallpaper lists: a row, its set button and the mark of the one in use.
+        ("row_guild_decor", 600, 150, 0xF3EBDCFF),
+        ("btn_guild_set", 140, 60, 0x3A7A4AFF),
+        ("mark_guild_current", 140, 44, 0xB07A28FF),
     ];
 
     public static void Write(string contentRoot)
