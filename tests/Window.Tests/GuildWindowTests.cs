@@ -54,6 +54,41 @@ public sealed class GuildWindowTests
         }
     }
 
+    /// <summary>The master sets another title and another wallpaper from the guild menu by clicks.</summary>
+    [SkippableFact]
+    public async Task The_master_sets_a_title_and_a_wallpaper_and_the_background_changes()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            const string Titles = "/Guild/Base/TitleList/List/Rows/";
+            const string Walls = "/Guild/Base/WallpaperList/List/Rows/";
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-frames", "40", "--screenshot-then", Shot("guild-menu-wallpaper"),
+                "--click-when", "/Guild/Base/GuildMenu/Title", "--wait-for", Titles + "Row2/Button", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-title-list"),
+                "--click-when", Titles + "Row2/Button", "--wait-for", Titles + "Row2/Current", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-title-set"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "10",
+                "--click-when", "/Guild/Base/GuildMenu/Wallpaper", "--wait-for", Walls + "Row1/Button", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-wallpaper-list"),
+                "--click-when", Walls + "Row2/Button", "--wait-for", Walls + "Row2/Current", "--wait-frames", "60",
+                "--screenshot-then", Shot("guild-wallpaper-set"),
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+            Assert.Contains(server.Requests, r => r.Path == "/guild_titles/select");
+            Assert.Contains(server.Requests, r => r.Path == "/guild_backgrounds/3/select");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     private const string Portal = "/Guild/Base/Portal/";
     private const string Front = "/Guild/Front/";
     private const string Submit = Front + "Popup/Panel/Submit";

@@ -35,6 +35,8 @@ public sealed partial class FrontCanvas : Behaviour
         _picker.SetActive(false);
         _textEntry.SetActive(false);
         _inviteBoard.SetActive(false);
+        _sortGuildMenu.SetActive(false);
+        _sortMemberMenu.SetActive(false);
     }
 }
 
