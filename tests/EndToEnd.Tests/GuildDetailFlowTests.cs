@@ -232,6 +232,24 @@ public sealed class GuildDetailFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_ranking_shows_the_tally_while_tallying_else_the_place_or_nothing(int ranking, bool tallying, string shown) =>
         Assert.Equal(shown, GuildDetail.UI.GuildDetailHome.RankingText(ranking, tallying));
 
+    public static TheoryData<float, float, float, float, float, float> Fits => new()
+    {
+        // picture, pivot → size on the 300×300 card: tall pictures shrink to the height, an off-centre pivot shrinks more,
+        // a small picture stays as it is
+        { 480, 720, 0.5f, 0.5f, 200, 300 },
+        { 480, 720, 0.5f, 0.25f, 400f / 3, 200 },
+        { 100, 100, 0.5f, 0.5f, 100, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fits))]
+    public void The_stand_picture_fits_inside_the_card_around_its_pivot(float w, float h, float px, float py, float fw, float fh)
+    {
+        var size = Guild.UI.GuildMemberSwitch.FitAround(new System.Numerics.Vector2(w, h), new System.Numerics.Vector2(px, py), new System.Numerics.Vector2(300, 300));
+        Assert.Equal(fw, size.X, 3);
+        Assert.Equal(fh, size.Y, 3);
+    }
+
     [Fact]
     public void The_members_are_taken_round_by_contribution_with_ties_in_the_servers_order_and_none_gives_no_member()
     {

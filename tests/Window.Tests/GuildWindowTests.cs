@@ -96,6 +96,7 @@ public sealed class GuildWindowTests
     private const string DetailCard = Detail + "Members/Card/";
     private const string BoxOk = "/Forefront/Box/Ok";
     private const string BoxYes = "/Forefront/Box/Yes";
+    private const string SortSheet = "/Guild/Front/SortGuildMenu/Sheet/";
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
@@ -167,11 +168,16 @@ public sealed class GuildWindowTests
                 "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20",
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
+                // Most members first: the guild of three leads, the others keep their order.
+                "--click-when", "/Guild/Base/GuildList/Sort", "--wait-for", SortSheet + "人数", "--wait-frames", "20",
+                "--click-when", SortSheet + "人数", "--wait-frames", "5", "--screenshot-then", Shot("guild-sort-menu"),
+                "--click-when", SortSheet + "Descending", "--wait-gone", "/Guild/Front/SortGuildMenu", "--wait-frames", "10",
+                "--screenshot-then", Shot("guild-sort-by-members"),
+                "--click-when", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
                 "--screenshot-then", Shot("guild-detail-members"),
                 "--wait-frames", "360", "--screenshot-then", Shot("guild-detail-next-member"),
                 "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-frames", "10",
-                "--click-when", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-for", Detail + "Join", "--wait-frames", "40",
+                "--click-when", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-for", Detail + "Join", "--wait-frames", "40",
                 "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-join-confirm"),
                 "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
                 "--wait-for", Detail + "Leave", "--wait-frames", "20", "--screenshot-then", Shot("guild-detail-joined"),

@@ -117,9 +117,12 @@ public sealed class GuildMemberSwitch : Behaviour
         _girlImage.Enabled = stand is not null;
         if (stand is not null)
         {
-            _girlImage.SetNativeSize();
-            _girlImage.RectTransform.Pivot = user?.leader_user_weapon?.StandPivot ?? weapon?.StandPivot ?? new Vector2(0.5f, 0.5f);
-            _girlImage.RectTransform.AnchoredPosition = Vector2.Zero;
+            var pivot = user?.leader_user_weapon?.StandPivot ?? weapon?.StandPivot ?? new Vector2(0.5f, 0.5f);
+            var rect = _girlImage.RectTransform;
+            rect.Pivot = pivot;
+            rect.SizeDelta = FitAround(new Vector2(stand.Width, stand.Height), pivot,
+                (rect.Parent as RectTransform)?.Rect.Size ?? new Vector2(stand.Width, stand.Height));
+            rect.AnchoredPosition = Vector2.Zero;
         }
         foreach (var t in new[] { _roleNameText, _roleNameEffectText, _titleNameText, _userNameText, _commentText }) t.SupportRichText = false;
         var role = guildUser.guild_role?.name ?? "";
@@ -138,6 +141,19 @@ public sealed class GuildMemberSwitch : Behaviour
         ShownUserId = guildUser.user_id;
         NextMember = false;
         ChangeMember = false;
+    }
+
+    /// <summary>
+    /// The picture's size, at most its own, that keeps it inside <paramref name="box"/> when its <paramref name="pivot"/>
+    /// stands on the box's centre.
+    /// </summary>
+    public static Vector2 FitAround(Vector2 size, Vector2 pivot, Vector2 box)
+    {
+        if (size.X <= 0 || size.Y <= 0) return size;
+        var reachX = box.X / (2 * MathF.Max(pivot.X, 1 - pivot.X));
+        var reachY = box.Y / (2 * MathF.Max(pivot.Y, 1 - pivot.Y));
+        var k = MathF.Min(1, MathF.Min(reachX / size.X, reachY / size.Y));
+        return size * k;
     }
 
     private void MakeFighter(Model.Weapon? weapon, BoneFigure.BoneFigureDocument? motion, BoneAtlas? jobAtlas, BoneAtlas? weaponAtlas)
