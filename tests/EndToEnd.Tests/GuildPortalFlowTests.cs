@@ -52,6 +52,20 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Press("Guild/Front/Popup/Panel/Submit");
     }
 
+    /// <summary>The detail a row opened: its join button, yes to the question, OK to the answer, then closed.</summary>
+    private void JoinFromTheDetail(string label)
+    {
+        RunUntil(() => GuildDetail.GuildDetailManager.State?.Owner?.CurrentRootStateName == "Show", "the guild detail");
+        Assert.Equal(label, GuildDetail.GuildDetailManager.Detail!.JoinText);
+        Press("GuildDetail/Home/Panel/Join");
+        RunUntil(() => Dialogs.Current is { Kind: FrontDialogKind.Select }, "the join question");
+        Dialogs.PressOk();
+        RunUntil(() => Dialogs.Current is { Kind: not FrontDialogKind.Select }, "the join answer");
+        Dialogs.PressOk();
+        RunUntil(() => GuildDetail.GuildDetailManager.State?.JoinId == 0 && GuildDetail.GuildDetailManager.Detail!.LeaveShown, "the page refilled");
+        Press("GuildDetail/Home/Panel/Close");
+    }
+
     [Fact]
     public void A_guildless_player_searches_by_name_and_plan_and_joins_a_guild_from_the_list()
     {
@@ -88,8 +102,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal("初心者歓迎！夜に集まっています", list.Rows[1].Recruit);
 
         list.Rows[1].BtnGuild();
-        Submit(Guild.UI.FrontCanvas.JoinLabel);
-        Submit();
+        JoinFromTheDetail(GuildDetail.UI.GuildDetailHome.JoinLabel);
         WaitState("GuildMenu");
         Assert.Equal("蒼月の誓い", GuildManager.UIBase.GuildMenu.GuildName);
         Assert.Equal(600, Stored()["guild"]?["id"]?.GetValue<int>());
@@ -191,14 +204,22 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal("<b>毎晩</b>活動中", menu.Description);
         Assert.Equal("<b>毎晩</b>活動中", (string?)Stored()["guild"]?["description"]);
 
-        // A master with members may not leave: the server's refusal keeps the guild and its id.
+        // The guild's own detail: a master with members is told so and nothing is sent; the guild and its id stay.
         Press(Menu + "/Detail");
-        Submit("脱退する");
-        RunUntil(() => Dialogs.Current is not null, "the refusal");
+        RunUntil(() => GuildDetail.GuildDetailManager.State?.Owner?.CurrentRootStateName == "Show", "the guild detail");
+        var page = GuildDetail.GuildDetailManager.Detail!;
+        Assert.Equal((false, true), (page.JoinShown, page.LeaveShown));
+        Assert.Equal("2/30人", page.MemberCount);
+        Press("GuildDetail/Home/Panel/Leave");
+        RunUntil(() => Dialogs.Current is not null, "the master's answer");
+        Assert.Equal(Vorel.Message.Confirm("guild_leave_confirm_master_message"), Dialogs.Current!.Text);
         Dialogs.PressOk();
-        RunUntil(() => Dialogs.Current is null, "the refusal closed");
+        RunUntil(() => Dialogs.Current is null, "the answer closed");
+        Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/leave", StringComparison.Ordinal));
         Assert.Equal(GuildManager.State!.MyGuildId, GameData.GuildID);
         Assert.NotNull(Stored()["guild"]);
+        Press("GuildDetail/Home/Panel/Close");
+        RunUntil(() => GuildDetail.GuildDetailManager.Instance is { IsParked: true }, "the detail closed");
         Assert.Equal("GuildMenu", GraphState);
     }
 
@@ -252,8 +273,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal("星詠みの庭", list.Rows[0].GuildName);
         list.Rows[0].BtnGuild();
         // Join type 2, yet the invitation lets the player in at once.
-        Submit(Guild.UI.FrontCanvas.RequestLabel);
-        Submit();
+        JoinFromTheDetail(GuildDetail.UI.GuildDetailHome.RequestLabel);
         WaitState("GuildMenu");
         Assert.Equal("星詠みの庭", GuildManager.UIBase.GuildMenu.GuildName);
     }

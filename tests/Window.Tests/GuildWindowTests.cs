@@ -54,9 +54,49 @@ public sealed class GuildWindowTests
         }
     }
 
+    /// <summary>The master sets another title and another wallpaper from the guild menu by clicks.</summary>
+    [SkippableFact]
+    public async Task The_master_sets_a_title_and_a_wallpaper_and_the_background_changes()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            const string Titles = "/Guild/Base/TitleList/List/Rows/";
+            const string Walls = "/Guild/Base/WallpaperList/List/Rows/";
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-frames", "40", "--screenshot-then", Shot("guild-menu-wallpaper"),
+                "--click-when", "/Guild/Base/GuildMenu/Title", "--wait-for", Titles + "Row2/Button", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-title-list"),
+                "--click-when", Titles + "Row2/Button", "--wait-for", Titles + "Row2/Current", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-title-set"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "10",
+                "--click-when", "/Guild/Base/GuildMenu/Wallpaper", "--wait-for", Walls + "Row1/Button", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-wallpaper-list"),
+                "--click-when", Walls + "Row2/Button", "--wait-for", Walls + "Row2/Current", "--wait-frames", "60",
+                "--screenshot-then", Shot("guild-wallpaper-set"),
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+            Assert.Contains(server.Requests, r => r.Path == "/guild_titles/select");
+            Assert.Contains(server.Requests, r => r.Path == "/guild_backgrounds/3/select");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     private const string Portal = "/Guild/Base/Portal/";
     private const string Front = "/Guild/Front/";
     private const string Submit = Front + "Popup/Panel/Submit";
+    private const string Detail = "/GuildDetail/Home/Panel/";
+    private const string DetailCard = Detail + "Members/Card/";
+    private const string BoxOk = "/Forefront/Box/Ok";
+    private const string BoxYes = "/Forefront/Box/Yes";
+    private const string SortSheet = "/Guild/Front/SortGuildMenu/Sheet/";
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
@@ -70,8 +110,8 @@ public sealed class GuildWindowTests
 
     /// <summary>
     /// A guildless player searches, founds a guild, changes its comment, accepts the scripted request and gives the new
-    /// member a role; leaving as a
-    /// master with a member is refused; then, guildless again, joins a scripted guild from the search.
+    /// member a role; on the guild's detail leaving as a master with a member is refused; then, guildless again, watches a
+    /// scripted guild's members turn on its detail and joins another from its detail.
     /// </summary>
     [SkippableFact]
     public async Task A_guildless_player_searches_founds_a_guild_changes_the_comment_accepts_a_request_gives_a_role_and_later_joins_another()
@@ -110,8 +150,11 @@ public sealed class GuildWindowTests
                 "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-frames", "90",
                 "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-members-role"),
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
-                "--wait-frames", "90", "--screenshot-then", Shot("guild-leave-refused"),
+                "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
+                "--screenshot-then", Shot("guild-detail-own"),
+                "--click-when", Detail + "Leave", "--wait-for", BoxOk, "--wait-frames", "30", "--screenshot-then", Shot("guild-leave-refused"),
+                "--click-when", BoxOk, "--wait-gone", BoxOk, "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
+                "--wait-for", MenuName, "--wait-frames", "10",
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             var stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
@@ -125,8 +168,20 @@ public sealed class GuildWindowTests
                 "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20",
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-for", Submit, "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-join-confirm"), "--click-when", Submit, "--wait-frames", "40", "--click-when", Submit,
+                // Most members first: the guild of three leads, the others keep their order.
+                "--click-when", "/Guild/Base/GuildList/Sort", "--wait-for", SortSheet + "人数", "--wait-frames", "20",
+                "--click-when", SortSheet + "人数", "--wait-frames", "5", "--screenshot-then", Shot("guild-sort-menu"),
+                "--click-when", SortSheet + "Descending", "--wait-gone", "/Guild/Front/SortGuildMenu", "--wait-frames", "10",
+                "--screenshot-then", Shot("guild-sort-by-members"),
+                "--click-when", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
+                "--screenshot-then", Shot("guild-detail-members"),
+                "--wait-frames", "360", "--screenshot-then", Shot("guild-detail-next-member"),
+                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-frames", "10",
+                "--click-when", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-for", Detail + "Join", "--wait-frames", "40",
+                "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-join-confirm"),
+                "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
+                "--wait-for", Detail + "Leave", "--wait-frames", "20", "--screenshot-then", Shot("guild-detail-joined"),
+                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
                 "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-joined"),
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);

@@ -16,6 +16,18 @@ public static class GuildArt
         // The guild sort panels' keys: plain, chosen.
         ("toggle_sort_0", 160, 60, 0x3050C0FF),
         ("toggle_sort_1", 160, 60, 0xE04040FF),
+        // The guild detail: its page, the member card's frame and comment balloon, the join button's two faces
+        // (active, request sent) and the leave button.
+        ("detail_plate", 600, 940, 0xF3EBDCFF),
+        ("detail_member", 560, 330, 0x3A3024FF),
+        ("balloon_comment", 250, 90, 0xFFFDF4FF),
+        ("btn_guild_join_0", 250, 80, 0x3A7A4AFF),
+        ("btn_guild_join_1", 250, 80, 0x8A8A8AFF),
+        ("btn_guild_leave", 250, 80, 0x9A3434FF),
+        // The title and wallpaper lists: a row, its set button and the mark of the one in use.
+        ("row_guild_decor", 600, 150, 0xF3EBDCFF),
+        ("btn_guild_set", 140, 60, 0x3A7A4AFF),
+        ("mark_guild_current", 140, 44, 0xB07A28FF),
     ];
 
     public static void Write(string contentRoot)

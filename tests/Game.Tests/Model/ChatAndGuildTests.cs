@@ -57,7 +57,7 @@ public class ChatAndGuildTests
     [InlineData(50, 0, -1f)]
     [InlineData(50, -3, -1f)]
     public void Guild_experience_rate_is_minus_one_at_the_cap(int exp, int toNext, float rate) =>
-        Assert.Equal(rate, new GuildDetail { exp = exp, exp_to_next_level = toNext }.ExpRate);
+        Assert.Equal(rate, new global::Model.GuildDetail { exp = exp, exp_to_next_level = toNext }.ExpRate);
 
     [Fact]
     public void Emblem_levels_come_from_the_master_table_and_the_last_has_no_next()

@@ -152,9 +152,19 @@ public sealed partial class GuildRoutes : IRouteModule
             ["title"] = (id == s.Account.UserId ? PartyRoutes.WornTitle(s) : known?["title"])?.DeepClone(),
             ["job_texture_id"] = id == s.Account.UserId ? s.Player.Int("job_texture_id") : known?.Int("current_job_id") ?? 0,
         };
+        Looks(user, id == s.Account.UserId ? s.Player : known);
         var record = new JsonObject { ["user_id"] = id, ["user"] = user };
         if (RoleById(s.Json(Document), member.Int("role_id")) is { } role) record["guild_role"] = role.DeepClone();
         return record;
+    }
+
+    /// <summary>What a member card shows of a player: the leader (weapon and picture) and the profile comment.</summary>
+    private static JsonObject Looks(JsonObject user, JsonObject? from)
+    {
+        user["leader_weapon_id"] = from?.Int("leader_weapon_id") ?? 0;
+        user["weapon_texture_id"] = from?.Int("weapon_texture_id") ?? 0;
+        user["comment"] = from?["comment"]?.DeepClone() ?? "";
+        return user;
     }
 
     private JsonObject Members(RouteRequest r) => r.Player(s => MemberList(r, s));
@@ -286,7 +296,11 @@ public sealed partial class GuildRoutes : IRouteModule
                 {
                     ["user_id"] = m.Int("user_id"),
                     ["contribution"] = m.Int("contribution"),
-                    ["user"] = new JsonObject { ["id"] = m.Int("user_id"), ["name"] = (user?["name"] ?? m["name"])?.DeepClone(), ["rank"] = user?.Int("rank") ?? m.Int("rank") },
+                    ["user"] = Looks(new JsonObject
+                    {
+                        ["id"] = m.Int("user_id"), ["name"] = (user?["name"] ?? m["name"])?.DeepClone(), ["rank"] = user?.Int("rank") ?? m.Int("rank"),
+                        ["title"] = user?["title"]?.DeepClone(), ["job_texture_id"] = user?.Int("current_job_id") ?? 0,
+                    }, user),
                 });
             }
             detail = new JsonObject
@@ -297,6 +311,9 @@ public sealed partial class GuildRoutes : IRouteModule
             };
         }
         else return null;
+        // A member's place: one more than the members who gave more.
+        var users = ((JsonArray)detail["guild_users"]!).OfType<JsonObject>().ToList();
+        foreach (var u in users) u["contribution_rank"] = 1 + users.Count(o => o.Int("contribution") > u.Int("contribution"));
         detail["join_requesting_guild_id"] = requesting?.Int("id") ?? 0;
         detail["join_requesting_guild_name"] = requesting?["name"]?.DeepClone() ?? "";
         detail["leave_limited"] = false;
@@ -403,6 +420,9 @@ public sealed partial class GuildRoutes : IRouteModule
             doc.Remove("invited_by");
             doc.Remove("board");
             guild["member_count"] = members.Count;
+            // The reply's join type tells the client it is in: an invitation takes the player in at once whatever the
+            // guild's own setting.
+            guild["join_type"] = 1;
         }
         else doc["requesting"] = new JsonObject { ["id"] = id, ["name"] = other["name"]?.DeepClone() };
         Mirror(s);

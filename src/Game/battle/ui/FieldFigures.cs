@@ -228,6 +228,13 @@ public sealed class Fighter : IPlayerFighter
         Motion("wait", "wait");
     }
 
+    /// <summary>Running in (a guild member's card); a motion without its run rests instead.</summary>
+    public void PlayDash()
+    {
+        _last = "dash";
+        Motion("dash", "wait");
+    }
+
     public void PlayGuard()
     {
         _last = "guard";

@@ -39,6 +39,8 @@ public sealed class GuildManager : ScreenManager<GuildManager, GuildFSM, GuildDa
     protected override void OnStandby()
     {
         Parts.UI.HideAll();
+        Parts.UI.Background.Init();
+        Parts.UI.Background.SetActive(false);
         _frontCanvas.HideAll();
         _frontCanvas.SetActive(false);
         ClearAllData();

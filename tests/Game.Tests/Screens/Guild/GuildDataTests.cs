@@ -131,7 +131,7 @@ public sealed class GuildDataTests : DataTest
     [Fact]
     public void Equipped_emblems_come_first_even_when_they_would_sort_last_and_point_at_the_owned_records()
     {
-        _data.SetMyGuild(new MyGuild { guild_detail = new GuildDetail { guild_emblems = [new GuildEmblem { id = 3 }, null!] } });
+        _data.SetMyGuild(new MyGuild { guild_detail = new global::Model.GuildDetail { guild_emblems = [new GuildEmblem { id = 3 }, null!] } });
         _data.SetGuildEmblemList(new GuildEmblemList { guild_emblems = [Emblem(1, 1, 5), Emblem(2, 2, 9), Emblem(3, 3, 1)] });
         Assert.Equal([3, 2, 1], _data.SortGuildEmblemIds());
         Assert.Same(_data.FindGuildEmblemById(3), _data.MyGuild!.guild_detail!.guild_emblems![0]);
@@ -172,7 +172,7 @@ public sealed class GuildDataTests : DataTest
     [InlineData(99, new[] { 1, 2, 3 })] // none in use: the reply's order
     public void The_wallpaper_in_use_comes_first(int inUse, int[] expected)
     {
-        _data.SetMyGuild(new MyGuild { guild_detail = new GuildDetail { guild_background_texture_id = inUse } });
+        _data.SetMyGuild(new MyGuild { guild_detail = new global::Model.GuildDetail { guild_background_texture_id = inUse } });
         _data.SetGuildBackgroundList(new GuildBackgroundList
         {
             guild_backgrounds = [new GuildBackground { id = 1, texture_id = 21 }, new GuildBackground { id = 2, texture_id = 22 }, new GuildBackground { id = 3, texture_id = 23 }],

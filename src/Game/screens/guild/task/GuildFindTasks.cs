@@ -71,6 +71,9 @@ public sealed class ActionSearch : GuildActionTask
         var ui = Manager.Parts.UI;
         ui.SetActiveUI(ui.GuildList);
         ui.GuildList.Setup(view);
+        // Only a search's results are ordered by the sort menu.
+        ui.GuildList.SortButton.SetActive(view == UI.GuildList.View.Search);
+        ui.GuildList.SortButton.SetAction(view == UI.GuildList.View.Search ? Front.SortGuildMenu.Show : null);
         ShowTitle(main, sub);
     }
 

@@ -194,6 +194,8 @@ public sealed class ActionMemberList : GuildActionTask
         var shown = ui.IsActiveUI(ui.MemberList);
         ui.SetActiveUI(ui.MemberList);
         ui.MemberList.Setup(!shown);
+        ui.MemberList.SortButton.SetActive(true);
+        ui.MemberList.SortButton.SetAction(Front.SortMemberMenu.Show);
         if (!shown) ShowTitle("guild_member_main", "guild_member_sub");
     }
 

@@ -92,6 +92,8 @@ public sealed class ActionLoad : GuildActionTask
         }
         else
         {
+            // The saved id follows the server: a guild left or dissolved elsewhere is no longer the player's.
+            GameData.GuildID = 0;
             State.MyGuildId = 0;
             State.InitDeckSequence = 0;
             State.ReturnBattle = false;
@@ -143,6 +145,9 @@ public sealed class ActionPortal : GuildActionTask
         base.OnExecute();
         var ui = Manager.Parts.UI;
         ui.SetActiveUI(ui.Portal);
+        // Without a guild there is no guild wallpaper: the last one (a guild just left) goes.
+        ui.Background.Init();
+        ui.Background.SetActive(false);
         ui.Portal.Setup(Data.MyGuild);
         // The portal keeps the global header and has no title of its own.
         Global.Manager.RemoveHideKey(Global.HideKey.Guild);
@@ -172,6 +177,9 @@ public sealed class ActionGuildMenu : GuildActionTask
         var ui = Manager.Parts.UI;
         ui.SetActiveUI(ui.GuildMenu);
         ui.GuildMenu.Setup(Data.MyGuild);
+        state.WallpaperId = Data.MyGuild?.guild_detail?.guild_background_texture_id ?? 0;
+        ui.Background.SetActive(true);
+        ui.Background.Setup(false);
         ShowTitle("guild_menu_main", "guild_menu_sub");
         EndAction(true);
     }

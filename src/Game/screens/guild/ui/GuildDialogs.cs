@@ -35,77 +35,8 @@ public sealed partial class FrontCanvas : Behaviour
         _picker.SetActive(false);
         _textEntry.SetActive(false);
         _inviteBoard.SetActive(false);
-    }
-
-    /// <summary>
-    /// Asks before joining <paramref name="guild"/>: a guild of join type 1 takes the player at once, another keeps a
-    /// request. A refusal in the reply is shown and changes nothing; a join reloads the guild screen.
-    /// </summary>
-    public void ShowJoin(Model.Guild guild)
-    {
-        var atOnce = guild.join_type == 1;
-        var name = guild.name ?? "";
-        _popup.Show(yes =>
-        {
-            if (yes) Coroutine.Start(Join(guild.id, name, atOnce));
-        }, Vorel.Message.Confirm(atOnce ? "guild_join_confirm_message" : "guild_join_confirm_request_message", name), name,
-            atOnce ? JoinLabel : RequestLabel, null);
-    }
-
-    public const string JoinLabel = "加入する";
-    public const string RequestLabel = "加入申請する";
-    public const string RequestedLabel = "加入申請済";
-
-    private IEnumerator Join(int guildId, string name, bool atOnce)
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<GuildJoinResult>(cb => ApiCall.JoinGuild(guildId, cb));
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived) yield break;
-        if (!string.IsNullOrEmpty(wait.Value!.error_message))
-        {
-            _popup.Show(wait.Value.error_message, name);
-            yield break;
-        }
-        _popup.Show(GuildManager.Reload, Vorel.Message.Confirm(atOnce ? "guild_join_result_message" : "guild_join_result_request_message", name), name);
-    }
-
-    /// <summary>The guild the player asked to join: its name and the pending state.</summary>
-    public void ShowRequesting(int guildId) => Coroutine.Start(Requesting(guildId));
-
-    private IEnumerator Requesting(int guildId)
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<GuildDetail>(cb => ApiCall.GetGuild(guildId, cb));
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived) yield break;
-        var guild = wait.Value!.guild;
-        _popup.Show(Vorel.Message.Confirm("guild_join_requesting"), guild?.name ?? "", RequestedLabel);
-    }
-
-    /// <summary>Leaving (the last member dissolves the guild): asked first; an "Error" keeps the saved guild id.</summary>
-    public void ShowLeave(int guildId)
-    {
-        var members = GuildManager.Data?.MyGuild?.guild_detail?.guild?.member_count ?? 0;
-        var master = GuildManager.Data?.MyGuild?.guild_user?.guild_role.IsMaster() == true;
-        var key = master && members <= 1 ? "guild_dissolve_confirm_message" : master ? "guild_leave_confirm_master_message" : "guild_leave_confirm_message";
-        _popup.Show(yes =>
-        {
-            if (yes) Coroutine.Start(Leave(guildId));
-        }, Vorel.Message.Confirm(key), master && members <= 1 ? "ギルド解散" : "ギルド脱退", master && members <= 1 ? "解散する" : "脱退する", null);
-    }
-
-    private IEnumerator Leave(int guildId)
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<GuildResult>(cb => ApiCall.LeaveGuild(guildId, cb));
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived) yield break;
-        GameData.GuildID = 0;
-        GuildManager.Reload();
+        _sortGuildMenu.SetActive(false);
+        _sortMemberMenu.SetActive(false);
     }
 }
 

@@ -113,6 +113,7 @@ public sealed class ArtTitle : Behaviour
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private Image _expBar = null!;
     [SerializeField] private Image[] _emblemBadges = [];
+    [SerializeField] private Text? _description = null;
 
     private readonly AwaitedIcon _title = new();
     private readonly AwaitedIcon[] _badges = [new(), new(), new(), new()];
@@ -123,17 +124,27 @@ public sealed class ArtTitle : Behaviour
     public bool TitleShown => _titleImage.Enabled;
     public int BadgesShown => _emblemBadges.Count(b => b.Enabled);
 
-    public void Setup(Model.Guild? guild, GuildDetail? detail, Model.GuildEmblem[]? emblems)
+    /// <summary>
+    /// Fills the plate; the title's art comes from <paramref name="loadTitle"/> (the guild screen's pictures when none
+    /// is given, so the detail overlay brings its own).
+    /// </summary>
+    public void Setup(Model.Guild? guild, Model.GuildDetail? detail, Model.GuildEmblem[]? emblems, Func<int, RVorelTexture>? loadTitle = null)
     {
         _guildName.SupportRichText = false;
         _titleName.SupportRichText = false;
         _guildName.Value = guild?.name ?? "";
         _titleName.Value = guild?.guild_title?.name ?? "";
         _levelText.Value = guild is null ? "" : "Lv" + guild.level.ToString(CultureInfo.InvariantCulture);
+        if (_description is not null)
+        {
+            _description.SupportRichText = false;
+            _description.Value = guild?.description ?? "";
+        }
         var rate = detail?.ExpRate ?? 0;
         _expBar.FillAmount = rate < 0 ? 1 : Math.Clamp(rate, 0, 1);
         var asset = GuildManager.Instance?.Parts.Asset;
-        _title.Await(guild?.guild_title is { } t && asset is not null ? asset.LoadTitleArt(t.texture_id) : null, _titleImage);
+        loadTitle ??= asset is null ? null : asset.LoadTitleArt;
+        _title.Await(guild?.guild_title is { } t && loadTitle is not null ? loadTitle(t.texture_id) : null, _titleImage);
         for (var i = 0; i < _emblemBadges.Length && i < _badges.Length; i++)
         {
             var e = emblems is not null && i < emblems.Length ? emblems[i]?.emblem : null;

@@ -60,7 +60,7 @@ public sealed class Portal : Behaviour, IBaseUI
     public void TabooInviteGuild() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_no_invite_guild"));
     public void BtnRequestGuild()
     {
-        if (_requestingGuildId > 0 && GuildManager.UIFront is { } front) front.ShowRequesting(_requestingGuildId);
+        if (_requestingGuildId > 0) GuildDetail.GuildDetailManager.Show(_requestingGuildId);
     }
     public void TabooRequestGuild() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_no_request"));
 
@@ -134,7 +134,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public void BtnMember() => Set(GuildFSM.ConditionKey.MemberList);
     public void BtnDetail()
     {
-        if (GuildManager.State is { MyGuildId: > 0 } state && GuildManager.UIFront is { } front) front.ShowLeave(state.MyGuildId);
+        if (GuildManager.State is { MyGuildId: > 0 } state) GuildDetail.GuildDetailManager.Show(state.MyGuildId);
     }
     public void BtnEmblem() => Set(GuildFSM.ConditionKey.GuildEmblem);
     public void BtnTitle() => Set(GuildFSM.ConditionKey.TitleList);
@@ -159,7 +159,9 @@ public sealed class GuildList : Behaviour, IBaseUI, IContentFiller
 
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
+    [SerializeField, Required] private SortButton _sortButton = null!;
 
+    public SortButton SortButton => _sortButton;
     public View Shown { get; private set; }
     public ListScrollRect ScrollRect => _listScrollRect;
     public IReadOnlyList<GuildListItem> Rows => _listScrollRect.VisibleItems<GuildListItem>();
@@ -264,7 +266,7 @@ public sealed class GuildListItem : Behaviour
 
     public void BtnGuild()
     {
-        if (_guild is { id: > 0 } guild && GuildManager.UIFront is { } front) front.ShowJoin(guild);
+        if (_guild is { id: > 0 } guild) GuildDetail.GuildDetailManager.Show(guild.id);
     }
 }
 
@@ -359,7 +361,9 @@ public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
 {
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
+    [SerializeField, Required] private SortButton _sortButton = null!;
 
+    public SortButton SortButton => _sortButton;
     public IReadOnlyList<MemberListItem> Rows => _listScrollRect.VisibleItems<MemberListItem>();
 
     private static int[] Ids => GuildManager.Data?.SortedGuildUserIds ?? [];

@@ -15,7 +15,7 @@ public sealed partial class BaseCanvas
 
     public Storage Storage => _storage;
 
-    private IEnumerable<IBaseUI> StorageScreens => [_storage];
+    private IEnumerable<IBaseUI> StorageScreens => [_storage, .. DecorScreens];
 }
 
 public sealed partial class FrontCanvas

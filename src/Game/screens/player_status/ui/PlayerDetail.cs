@@ -339,11 +339,10 @@ public sealed class PlayerDetail : Behaviour
         else if (_animator.IsActiveAndEnabled && _animator.GetBool("IsRecord")) RecordEnable(false);
     }
 
-    /// <summary>The guild detail popup is not in this client yet: the wish is logged.</summary>
+    /// <summary>The shown player's guild in the guild detail, when they have one.</summary>
     public void OpenGuildDetail()
     {
-        if (PlayerStatus.Manager.Data?.UserDetail?.user?.guild is { id: > 0 } guild)
-            Log.Info($"Profile: guild {guild.id} detail asked for from the one-page panel");
+        if (PlayerStatus.Manager.Data?.UserDetail?.user?.guild is { id: > 0 } guild) GuildDetail.GuildDetailManager.Show(guild.id);
     }
 
     /// <summary>The id as shown, commas and all, goes to the clipboard.</summary>
