@@ -32,7 +32,7 @@ public sealed class GuildBattleRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         _boss = routes.Fixtures.Load("boss.json");
-        _day = new GuildBattleDay(routes.Fixtures.Load("day.json"));
+        _day = new GuildBattleDay(routes.Fixtures.Load("day.json"), _boss);
         _master = routes.MasterData;
         routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).Count("given_damages[]", 0, FieldBounds.Id);
         // The status's "time" the client sends back changes nothing here: every poll answers the whole status.
@@ -474,6 +474,13 @@ public sealed class GuildBattleRoutes : IRouteModule
         myGuild["guild_battle_costs"] = day.Costs;
         myGuild["score"] = Long(battle, "score");
         myGuild["personal_score"] = battle["personal_scores"] is JsonObject p ? Long(p, me) : 0;
+        // The guardian as it stands; a guild that has not fought yet meets it fresh.
+        var level = battle.Int("level", day.BossLevel);
+        myGuild["monster"] = day.Guardian();
+        myGuild["monster_level"] = level;
+        myGuild["monster_max_hp"] = day.MaxHp(level);
+        myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
+        myGuild["condition_text"] = "";
         return myGuild;
     }
 
@@ -507,7 +514,7 @@ public sealed class GuildBattleRoutes : IRouteModule
         return battle;
     }
 
-    private long MaxHp(int level) => _boss.Int("base_hp", 3000) + (long)Math.Max(0, level - 1) * _boss.Int("hp_per_level", 1500);
+    private long MaxHp(int level) => _day.MaxHp(level);
 
     private static long Long(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
 
