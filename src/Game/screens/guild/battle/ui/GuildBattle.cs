@@ -190,6 +190,13 @@ public sealed class BattleMenu : Behaviour
         Set(GuildFSM.ConditionKey.Preparation);
     }
 
+    /// <summary>Prayer waits for its screens: the tap says so in the log and moves nothing.</summary>
+    public void BtnPray()
+    {
+        if (Data?.GuildBattleStatus is { remaining_praying_count: < 1 }) SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_disable_pray_today"));
+        else Log.Warning("guild: the prayer screen is not built yet");
+    }
+
     public void BtnBattleTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_battle_not_open"));
 
     public void BtnPrayTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError(
