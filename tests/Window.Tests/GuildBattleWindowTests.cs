@@ -43,8 +43,9 @@ public sealed class GuildBattleWindowTests
                 "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "20", "--screenshot-then", Shot("03-battle"),
                 "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry1", "--wait-frames", "20", "--screenshot-then", Shot("04-preparation"),
                 "--click-when", Preparation + "/Entries/Entry0",
-                "--wait-log", Vorel.UI.TipsAnimator.ShownLine, "--click-when", "/Forefront/Tips/Panel",
-                "--wait-for", "/Hud/Panels/GuildTimer", "--screenshot-then", Shot("05-fight"),
+                // Ready, the battle waits under the tips for a tap.
+                "--wait-for", TouchStart, "--wait-frames", "30", "--click-when", "/Forefront/Tips/Panel",
+                "--wait-gone", "/Forefront/Tips/Panel", "--wait-for", "/Hud/Panels/GuildTimer", "--screenshot-then", Shot("05-fight"),
                 "--wait-for", "/Result/Root/Guild/Next", "--screenshot-then", Shot("06-result"),
                 "--click-when", "/Result/Root/Tap",
                 "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "20", "--screenshot-then", Shot("07-battle-again"),

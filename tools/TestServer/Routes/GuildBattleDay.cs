@@ -67,10 +67,6 @@ public sealed class GuildBattleDay
             ? Math.Max(0, c.Int("guild_battle_point_cost"))
             : null;
 
-    /// <summary>The cheapest option, which a start that names none is taken to have chosen.</summary>
-    public int CheapestOption =>
-        (_rules["guild_battle_costs"] as JsonArray ?? []).OfType<JsonObject>().OrderBy(c => c.Int("guild_battle_point_cost")).FirstOrDefault()?.Int("option_number") ?? 0;
-
     /// <summary>Seconds since the start of the player's server day.</summary>
     private static int SecondsIntoDay(PlayerState s) => (int)(s.Now.UtcDateTime + HomeRoutes.DayStartsAfterUtc).TimeOfDay.TotalSeconds;
 
