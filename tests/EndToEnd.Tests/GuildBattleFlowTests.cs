@@ -72,6 +72,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(("GP 5/5", "0pt", false, false), (menu.GpText, menu.ScoreText, menu.BattleTaboo, menu.ConferenceTaboo));
         Assert.Equal(("深淵の魔竜ヴァルグ", 1f), (UI.Lobby.Guardian.GuardianName, UI.Lobby.Guardian.HpScale));
         Assert.False(UI.Lobby.TrainingLogoShown);
+        RunUntil(() => UI.Lobby.Guardian.PictureShown, "the guardian's picture");
 
         Tap("Lobby/Battle");
         Reach("BattleUpdate");

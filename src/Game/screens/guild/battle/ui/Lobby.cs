@@ -189,8 +189,12 @@ public sealed class LobbyGuardian : Behaviour
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private RectTransform _hpGauge = null!;
     [SerializeField, Required] private GameObject _shieldParticle = null!;
+    [SerializeField, Required] private Image _guardianImage = null!;
+
+    private RVorelTexture? _picture;
 
     public string GuardianName => _nameText.Value;
+    public bool PictureShown => _guardianImage.Enabled && _guardianImage.Sprite is not null;
     public float HpScale => _hpGauge.LocalScale.X;
 
     public void Setup(MyGuild guild)
@@ -199,6 +203,21 @@ public sealed class LobbyGuardian : Behaviour
         _levelText.Value = "Lv " + guild.monster_level.ToString(CultureInfo.InvariantCulture);
         _hpGauge.LocalScale = new Vector3(GuildBattleRules.HpRate(guild.monster_hp, guild.monster_max_hp), 1, 1);
         _shieldParticle.SetActive(guild.barrier_enabled);
+        // The picture stays hidden until it has loaded; a guardian without one keeps the plate.
+        _guardianImage.Enabled = false;
+        var textureId = guild.monster?.texture_id ?? 0;
+        _picture = textureId > 0 ? GuildManager.Asset?.Guardians.LoadLL(textureId, true, false) : null;
+        UpdatePicture();
+    }
+
+    protected override void Update() => UpdatePicture();
+
+    private void UpdatePicture()
+    {
+        if (_guardianImage.Enabled || _picture is not { complete: true } handle || (handle.sprite ?? handle.CreateSprite(false)) is not { } sprite) return;
+        _guardianImage.Sprite = sprite;
+        _guardianImage.PreserveAspect = true;
+        _guardianImage.Enabled = true;
     }
 
     public void SetShieldParticle(bool value) => _shieldParticle.SetActive(value);
