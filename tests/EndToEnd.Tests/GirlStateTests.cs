@@ -62,6 +62,8 @@ public sealed class GirlStateTests(ServerFixture fixture) : ApiTest(fixture)
             if (use == "deck") Armory.Deck(s, 1)!["user_weapon_ids"] = new JsonArray(11, 12, 0);
             // For a battle she leads the deck.
             if (use is "battle" or "room" or "guild battle") Armory.Deck(s, 1)!["user_weapon_ids"] = new JsonArray(Girl, 12, 11);
+            // A guild battle's start spends the entry its prepare handed out.
+            if (use == "guild battle") GuildBattleRoutes.Admit(s, 1, false, "girl-state");
             var girl = Armory.Weapon(s, Girl)!;
             // Hurt, with emeralds for a quick repair (the only one a lost girl may have).
             if (use == "repair") (girl["hp"], s.Player["emerald_amount"]) = (Math.Max(1, girl.Int("max_hp") - 1), 100_000);
@@ -84,7 +86,7 @@ public sealed class GirlStateTests(ServerFixture fixture) : ApiTest(fixture)
             "awaken" => await c.Post($"/user_weapons/{Girl}/awakenings", []),
             "transmit" => await c.Post("/user_weapons/transmits", new JsonObject { ["from_user_weapon_id"] = Girl, ["to_user_weapon_id"] = 12 }),
             "room" => await c.Post("/rooms", new JsonObject { ["quest_id"] = 101, ["user_deck_sequence"] = 1 }),
-            "guild battle" => await c.Post("/guild_battle/battle_sessions", new JsonObject { ["user_deck_sequence"] = 1 }),
+            "guild battle" => await c.Post("/guild_battle/battle_sessions", new JsonObject { ["user_deck_sequence"] = 1, ["option_number"] = 1, ["token"] = "girl-state" }),
             _ => await c.Put($"/user_weapons/{Girl}/reinforce", new JsonObject { ["up_level"] = 1 }),
         };
         Assert.True(refused == reply["error_type"] is not null, $"{state} girl, {use}: {reply.ToJsonString()}");

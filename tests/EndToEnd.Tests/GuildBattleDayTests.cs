@@ -124,6 +124,8 @@ public sealed class GuildBattleDayTests : ApiTest
         { "an option the table lacks", 2 },
         { "too few points", 3 },
         { "outside the battle hours", 1 },
+        { "no token", 1 },
+        { "no option", 0 },
     };
 
     [Theory]
@@ -138,6 +140,7 @@ public sealed class GuildBattleDayTests : ApiTest
             "the token was spent" => spent,
             "a token prepare never gave" => "0123456789abcdef",
             "a token of a training" => await Prepare(c, training: true),
+            "no token" => null,
             _ => await Prepare(c),
         };
         if (wrong == "outside the battle hours") _clock.Now = Japan(23.5);
@@ -340,8 +343,10 @@ public sealed class GuildBattleDayTests : ApiTest
 
         var record = await c.Get("/guild_battle_histories/1");
         Assert.Equal((1, 150, 1), (N(record["id"]), N(record["score"]), N(record["monster_level"])));
-        foreach (var wrong in new[] { "3", "0", "x" })
+        foreach (var wrong in new[] { "3", "0" })
             Assert.Equal("Error", Error(await c.Get($"/guild_battle_histories/{wrong}")));
+        // An id that is no number is turned away before the route.
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, (await c.Send(HttpMethod.Get, "/guild_battle_histories/x", null)).Status);
     }
 
     private static JsonObject Plan(long[] ids, long[] counts, bool[] enables) => new()

@@ -29,7 +29,8 @@ public sealed class GuildResultTests : ApiTest
     /// <summary>Starts a guild battle on the server, builds it ended as given, each member having dealt <paramref name="damage"/>.</summary>
     private void PrepareGuildBattle(BattleState outcome, long damage, bool training = false)
     {
-        var session = Ask<Model.GuildBattleSession>(cb => ApiCall.StartGuildBattle(1, 0, null, 0, 0, training, false, cb), "the guild battle session");
+        var entry = Ask<Model.GuildBattleToken>(cb => ApiCall.PrepareGuildBattle(1, training, cb), "the guild battle entry");
+        var session = Ask<Model.GuildBattleSession>(cb => ApiCall.StartGuildBattle(1, 1, entry.token, 0, 0, training, false, cb), "the guild battle session");
         var data = BattleDataSetup.Setup(session!, 1);
         data.Scene.BattleType = BattleType.Guild;
         data.Scene.BattleState = outcome;
@@ -200,12 +201,13 @@ public sealed class GuildResultTests : ApiTest
         // She leaves the guild during the battle: its start was hers to make, its finish is not.
         PrepareGuildBattle(BattleState.Retire, 100);
         Stored(s => s.Json(GuildRoutes.Document).Remove("guild"));
+        var before = Boss()?.ToJsonString();
         RunResult();
         RunUntil(() =>
         {
             if (SceneFront.Instance?.Dialogs is { Current: not null } dialogs) dialogs.PressOk();
             return !BattleManager.HasBattle;
         }, "the result's close");
-        Assert.Null(Boss());
+        Assert.Equal(before, Boss()?.ToJsonString());
     }
 }

@@ -260,7 +260,8 @@ public sealed class StoredReplyTests(ServerFixture fixture) : ApiTest(fixture)
         ["guild battle finish"] = async c =>
         {
             var before = await c.Get("/guild_battle/status");
-            var session = await c.Post("/guild_battle/battle_sessions", new JsonObject { ["user_deck_sequence"] = 1 });
+            var entry = await c.Post("/guild_battle/battle_sessions/prepare", new JsonObject { ["user_deck_sequence"] = 1 });
+            var session = await c.Post("/guild_battle/battle_sessions", new JsonObject { ["user_deck_sequence"] = 1, ["option_number"] = 1, ["token"] = entry["token"]!.DeepClone() });
             var reply = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject
             {
                 ["result"] = "win", ["given_damages"] = new JsonArray(1000), ["weapon_hps"] = new JsonArray(100, 100, 100),

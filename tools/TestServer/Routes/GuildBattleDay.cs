@@ -16,8 +16,27 @@ public sealed class GuildBattleDay
     public const string Document = "battle_today";
 
     private readonly JsonObject _rules;
+    private readonly JsonObject _boss;
 
-    public GuildBattleDay(JsonObject rules) => _rules = rules;
+    public GuildBattleDay(JsonObject rules, JsonObject? boss = null)
+    {
+        _rules = rules;
+        _boss = boss ?? [];
+    }
+
+    /// <summary>The guild's guardian as "/my/guild" names it: the monster record the detail opens, and its picture.</summary>
+    public JsonObject Guardian() => new()
+    {
+        ["id"] = _boss.Int("monster_id"),
+        ["name"] = _boss["name"]?.DeepClone(),
+        ["element_id"] = _boss.Int("element_id"),
+        ["texture_id"] = _boss.Int("texture_id"),
+    };
+
+    public int BossLevel => Math.Max(1, _boss.Int("level", 1));
+
+    /// <summary>The guardian's hit points at a level.</summary>
+    public long MaxHp(int level) => _boss.Int("base_hp", 3000) + (long)Math.Max(0, level - 1) * _boss.Int("hp_per_level", 1500);
 
     public int ReloadInterval => Math.Max(1, _rules.Int("reload_interval", 10));
     public int BackgroundId => _rules.Int("background_id", 1);
@@ -47,10 +66,6 @@ public sealed class GuildBattleDay
         (_rules["guild_battle_costs"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(c => c.Int("option_number") == option) is { } c
             ? Math.Max(0, c.Int("guild_battle_point_cost"))
             : null;
-
-    /// <summary>The cheapest option, which a start that names none is taken to have chosen.</summary>
-    public int CheapestOption =>
-        (_rules["guild_battle_costs"] as JsonArray ?? []).OfType<JsonObject>().OrderBy(c => c.Int("guild_battle_point_cost")).FirstOrDefault()?.Int("option_number") ?? 0;
 
     /// <summary>Seconds since the start of the player's server day.</summary>
     private static int SecondsIntoDay(PlayerState s) => (int)(s.Now.UtcDateTime + HomeRoutes.DayStartsAfterUtc).TimeOfDay.TotalSeconds;

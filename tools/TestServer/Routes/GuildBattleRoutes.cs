@@ -32,13 +32,13 @@ public sealed class GuildBattleRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         _boss = routes.Fixtures.Load("boss.json");
-        _day = new GuildBattleDay(routes.Fixtures.Load("day.json"));
+        _day = new GuildBattleDay(routes.Fixtures.Load("day.json"), _boss);
         _master = routes.MasterData;
-        routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).Count("given_damages[]", 0, FieldBounds.Id);
+        routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).PathNumber("id", 1, FieldBounds.Id).Count("given_damages[]", 0, FieldBounds.Id);
         // The status's "time" the client sends back changes nothing here: every poll answers the whole status.
         routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(r.Server, s, State(s))));
         routes.Get("/guild_battle/top", r => r.Player(s => Guild(s) is null ? NoGuild() : Top(r.Server, s)));
-        routes.Post("/guild_battle/battle_sessions/prepare", r => r.Player(s => Prepare(s, r))).Count("user_deck_sequence", 1, FieldBounds.Id);
+        routes.Post("/guild_battle/battle_sessions/prepare", r => r.Player(s => Prepare(s, r))).Count("user_deck_sequence", 1, FieldBounds.Id).Flag("training");
         routes.Post("/guild_battle_point_recovery/confirm", r => r.Player(s => RecoveryConfirm(s, r)));
         routes.Post("/guild_battle_point_recovery/execute", r => r.Player(s => RecoveryExecute(s, r))).Count("transaction_id", 1, FieldBounds.Id);
         // The confirmation only asks whether a prayer would be taken; the prayer itself spends it.
@@ -55,9 +55,9 @@ public sealed class GuildBattleRoutes : IRouteModule
         }));
         routes.Post("/guild_battle/barrier/invoke", r => r.Player(s => Invoke(s, r)));
         var master = _master;
-        routes.Get("/guild_battle_barrier_schedules/{id}", r => r.Player(s => OwnGuild(s, r) is null ? RouteRequest.Error("Error", "ギルドが見つかりません") : Schedules(s, "")));
+        routes.Get("/guild_battle_barrier_schedules/{id}", r => r.Player(s => OwnGuild(s, r) is null ? RouteRequest.Error("Error", "ギルドが見つかりません") : Schedules(s, ""))).PathNumber("id", 1, FieldBounds.Id);
         routes.Put("/guild_battle_barrier_schedules/{id}", r => r.Player(s => SaveSchedules(s, r, master())))
-            .Count("guild_battle_barrier_schedule_ids[]", -1, FieldBounds.Id).Count("barrier_invoke_counts[]", 1, 99);
+            .PathNumber("id", 1, FieldBounds.Id).Count("guild_battle_barrier_schedule_ids[]", -1, FieldBounds.Id).Count("barrier_invoke_counts[]", 1, 99);
 
         var rankings = new GuildBattleRankings(routes.Fixtures.Load("rankings.json"), routes.FixturesOf("party").Load("users.json"));
         routes.Get("/guild_battle/top_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Top(doc, score, tallying)));
@@ -75,7 +75,7 @@ public sealed class GuildBattleRoutes : IRouteModule
             return reply;
         }));
         routes.Get("/guild_battle_histories", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject { ["guild_battle_histories"] = Histories(s) }));
-        routes.Get("/guild_battle_histories/{id}", r => r.Player(s => Guild(s) is null ? NoGuild() : History(s, r)));
+        routes.Get("/guild_battle_histories/{id}", r => r.Player(s => Guild(s) is null ? NoGuild() : History(s, r))).PathNumber("id", 1, FieldBounds.Id);
         routes.Get("/guild_battle/user_decks/data", r => r.Player(s => new JsonObject
         {
             ["max_deck_count"] = Armory.MaxDeckCount(s),
@@ -137,7 +137,7 @@ public sealed class GuildBattleRoutes : IRouteModule
 
     /// <summary>
     /// The guild battle start's entry, in the start's transaction: a battle needs today's battle hours, a token the
-    /// prepare handed out for this deck (when one is sent; it is spent) and the guild points of its option, which are
+    /// prepare handed out for this deck (always sent; it is spent) and the guild points of its option, which are
     /// spent. A training battle costs nothing. Null when the entry holds; else the refusal, which drops the start.
     /// </summary>
     public static JsonObject? Enter(RouteRequest r, PlayerState s, GuildBattleDay day, bool training)
@@ -145,17 +145,15 @@ public sealed class GuildBattleRoutes : IRouteModule
         ArgumentNullException.ThrowIfNull(r);
         ArgumentNullException.ThrowIfNull(day);
         if (Guild(s) is null) return NoGuild();
-        if (r.Str("token") is { Length: > 0 } token)
-        {
-            var tokens = s.Json(GuildRoutes.Document)[Tokens] as JsonObject;
-            if (tokens?[token] is not JsonObject entry || entry.Int("user_deck_sequence") != (r.Int("user_deck_sequence") ?? 0) || entry.Bool("training") != training)
-                return RouteRequest.Error("Error", "参加受付が見つかりません");
-            tokens.Remove(token);
-        }
+        // Every start spends the entry its prepare handed out, for this deck and this kind of battle.
+        var tokens = s.Json(GuildRoutes.Document)[Tokens] as JsonObject;
+        if (r.Str("token") is not { Length: > 0 } token || tokens?[token] is not JsonObject entry
+            || entry.Int("user_deck_sequence") != (r.Int("user_deck_sequence") ?? 0) || entry.Bool("training") != training)
+            return RouteRequest.Error("Error", "参加受付が見つかりません");
+        tokens.Remove(token);
         if (training) return null;
         if (GuildBattleDay.TimeLeft(r.Server, s) <= 0) return RouteRequest.Error("Error", Closed);
-        var option = r.Int("option_number") is { } n and > 0 ? n : day.CheapestOption;
-        if (day.Cost(option) is not { } cost) return RouteRequest.Error("Error", "参加方法が正しくありません");
+        if (day.Cost(r.Int("option_number") ?? 0) is not { } cost) return RouteRequest.Error("Error", "参加方法が正しくありません");
         var today = day.Today(s);
         var points = today.Int("guild_battle_point");
         if (points < cost) return RouteRequest.Error("Error", ShortOfPoints);
@@ -474,6 +472,13 @@ public sealed class GuildBattleRoutes : IRouteModule
         myGuild["guild_battle_costs"] = day.Costs;
         myGuild["score"] = Long(battle, "score");
         myGuild["personal_score"] = battle["personal_scores"] is JsonObject p ? Long(p, me) : 0;
+        // The guardian as it stands; a guild that has not fought yet meets it fresh.
+        var level = battle.Int("level", day.BossLevel);
+        myGuild["monster"] = day.Guardian();
+        myGuild["monster_level"] = level;
+        myGuild["monster_max_hp"] = day.MaxHp(level);
+        myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
+        myGuild["condition_text"] = "";
         return myGuild;
     }
 
@@ -507,7 +512,7 @@ public sealed class GuildBattleRoutes : IRouteModule
         return battle;
     }
 
-    private long MaxHp(int level) => _boss.Int("base_hp", 3000) + (long)Math.Max(0, level - 1) * _boss.Int("hp_per_level", 1500);
+    private long MaxHp(int level) => _day.MaxHp(level);
 
     private static long Long(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
 

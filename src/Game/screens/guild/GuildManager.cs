@@ -106,7 +106,10 @@ public sealed partial class GuildAsset : ScreenAsset
     {
         Cleared++;
         ClearPictures();
+        ClearBattlePictures();
     }
 
     partial void ClearPictures();
+
+    partial void ClearBattlePictures();
 }

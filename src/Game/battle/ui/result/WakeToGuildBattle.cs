@@ -38,15 +38,18 @@ public sealed class WakeToGuildBattle : Behaviour
         yield return data;
         if (data.Arrived) UserData.SetUserDeckData(data.Value!);
         else Log.Warning("Guild battle walk: no deck data; the result's cards will miss the girls' own values");
-        Enter(deck, training);
+        // The start spends the entry the prepare hands out.
+        var entry = Replies.Wait<Model.GuildBattleToken>(cb => ApiCall.PrepareGuildBattle(deck, training, cb));
+        yield return entry;
+        Enter(deck, training, entry.Value?.token ?? "");
     }
 
-    /// <summary>Records a guild battle (a training one when asked) with the given deck and loads the battle scene.</summary>
-    public static void Enter(int deck, bool training = false)
+    /// <summary>Records a guild battle (a training one when asked) with the given deck, the first option and its entry token, and loads the battle scene.</summary>
+    public static void Enter(int deck, bool training, string token)
     {
         BattleData.GuildBattle = true;
         BattleData.IsTraining = training;
-        GameData.EntryBattle(deck, 0, 0, 0, 0, "", 0, "");
+        GameData.EntryBattle(deck, 0, 0, 0, 0, "", 1, token);
         Log.Info(training ? "Guild battle walk: entering a guild training battle" : "Guild battle walk: entering a guild battle");
         RootDepth.AllDestroy(() => ShellEvents.LoadScene(BattleScreen.SceneName));
     }

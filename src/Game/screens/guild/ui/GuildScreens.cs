@@ -140,6 +140,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public void BtnTitle() => Set(GuildFSM.ConditionKey.TitleList);
     public void BtnWallpaper() => Set(GuildFSM.ConditionKey.WallpaperList);
     public void BtnStorage() => Set(GuildFSM.ConditionKey.StorageList);
+    public void BtnLobby() => Set(GuildFSM.ConditionKey.Lobby);
 
     private static void Set(GuildFSM.ConditionKey key)
     {

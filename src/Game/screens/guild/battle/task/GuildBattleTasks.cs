@@ -1,0 +1,327 @@
+using System.Collections;
+using Api;
+using Model;
+using Platform;
+using Vorel;
+
+namespace Guild.Task;
+
+/// <summary>The lobby: built from the cached "/my/guild" (it sends nothing); back returns to the guild menu.</summary>
+public sealed class ActionLobby : GuildActionTask
+{
+    protected override string DefaultLabel => "LobbyView";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var ui = Manager.Parts.UI;
+        ui.SetActiveUI(ui.Lobby);
+        ui.Lobby.Setup();
+        ShowTitle("guild_lobby_main", "guild_lobby_sub");
+        SceneFront.TryShowLoading(false, true);
+        EndAction(true);
+    }
+
+    protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
+}
+
+/// <summary>
+/// The battle screen: Load asks for the battle top (the status inside restarts the countdowns), Show builds the screen
+/// once and refreshes it on a later pass unless a barrier holds the refresh. Back returns to the lobby.
+/// </summary>
+public sealed class ActionBattle : GuildActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        Show = 1,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "Battle" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        if (Step == Type.Load) RunLoading(Load());
+        else ShowPage(Show);
+    }
+
+    private IEnumerator Load()
+    {
+        var wait = Replies.Wait<GuildBattleTop>(ApiCall.GetGuildBattleTop);
+        yield return wait;
+        if (GaveUp(wait.Arrived)) yield break;
+        Data.SetGuildBattleTop(wait.Value!);
+        State.WallpaperId = Data.MyGuild?.guild_detail?.guild_background_texture_id ?? 0;
+    }
+
+    private void Show()
+    {
+        var state = State;
+        state.ReturnBattle = false;
+        var ui = Manager.Parts.UI;
+        var screen = ui.GuildBattle;
+        if (screen.IsActive)
+        {
+            if (!state.BattleRefreshLock) screen.Refresh();
+            return;
+        }
+        state.BattleRefreshLock = false;
+        ui.SetActiveUI(screen);
+        screen.Setup();
+        Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
+        Global.Manager.SetNavigation(Global.NavigationKey.Guild, null, null);
+    }
+
+    protected override void OnBack()
+    {
+        if (Step == Type.Show) State.Condition = GuildFSM.ConditionKey.Back;
+    }
+}
+
+/// <summary>
+/// One poll of the battle status: it waits out the interval (at once when "battle_reload_time" is below 0, after the
+/// lock when one is held), asks, and refreshes the screen unless the lock came meanwhile. The graph runs it again after
+/// each run while the screen shows; a screen taken away ends it and drops a reply still out.
+/// </summary>
+public sealed class ActionBattleUpdate : GuildActionTask
+{
+    /// <summary>Logged as each accepted status lands, for the walks.</summary>
+    public const string PolledLine = "Guild battle status polled";
+
+    private bool _running;
+
+    protected override string DefaultLabel => "BattleUpdate";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var screen = Manager.Parts.UI.GuildBattle;
+        if (Data.GuildBattleTop is not { } top || !screen.IsEnable)
+        {
+            EndAction(true);
+            return;
+        }
+        _running = true;
+        RunNow(Poll(Math.Max(0, top.reload_interval)));
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (_running && !Manager.Parts.UI.GuildBattle.IsEnable)
+        {
+            _running = false;
+            EndAction(true);
+        }
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        _running = false;
+        base.OnStop(interrupted);
+    }
+
+    protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
+
+    private IEnumerator Poll(int interval)
+    {
+        var state = State;
+        if (state.BattleRefreshLock)
+        {
+            while (state.BattleRefreshLock) yield return null;
+        }
+        else if (state.BattleReloadTime >= 0)
+        {
+            state.BattleReloadTime = Time.RealtimeSinceStartup + interval;
+            while (Time.RealtimeSinceStartup < state.BattleReloadTime) yield return null;
+            // Lowered to ask for a poll now: this one answers it, so the next run waits its interval.
+            if (state.BattleReloadTime < 0) state.BattleReloadTime = 0;
+        }
+        else state.BattleReloadTime = 0;
+        var held = Data.GuildBattleStatus;
+        var wait = held is null
+            ? Replies.Wait<GuildBattleStatus>(ApiCall.GetGuildBattleStatus)
+            : Replies.Wait<GuildBattleStatus>(cb => ApiCall.GetGuildBattleStatus(held.time, cb));
+        yield return wait;
+        // A failed poll waits for the next run; the request layer has had its say.
+        if (!wait.Arrived) yield break;
+        if (state.BattleRefreshLock || !_running) yield break;
+        Data.SetGuildBattleStatus(wait.Value!);
+        Manager.Parts.UI.GuildBattle.Refresh();
+        Log.Debug(PolledLine);
+    }
+}
+
+/// <summary>The deck preparation: Load asks for the guild decks, Show sets the screen up. Back returns to the battle screen.</summary>
+public sealed class ActionPreparation : GuildActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        Show = 1,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "Preparation" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        if (Step == Type.Load) RunLoading(Load());
+        else ShowPage(Show);
+    }
+
+    private IEnumerator Load()
+    {
+        var training = BattleEngine.BattleData.IsTraining;
+        var wait = Replies.Wait<UserDeckData>(cb => ApiCall.GetGuildBattleUserDeckData(training, cb));
+        yield return wait;
+        if (GaveUp(wait.Arrived)) yield break;
+        Data.SetUserDecks(wait.Value!);
+    }
+
+    private void Show()
+    {
+        var ui = Manager.Parts.UI;
+        ui.SetActiveUI(ui.Preparation);
+        ui.Preparation.Setup();
+        var training = BattleEngine.BattleData.IsTraining;
+        ShowTitle(training ? "guild_training_preparation_main" : "guild_preparation_main",
+            training ? "guild_training_preparation_sub" : "guild_preparation_sub");
+    }
+
+    protected override void OnBack()
+    {
+        if (Step == Type.Show) State.Condition = GuildFSM.ConditionKey.Back;
+    }
+}
+
+/// <summary>
+/// A GP refill the player said yes to: confirm, then execute with the confirmed transaction, and the cached GP, refill
+/// count and diamonds follow the reply. A refill that is not possible now, or a request without a reply, changes
+/// nothing; either way the flag comes down, so nothing waits on it for ever.
+/// </summary>
+public sealed class ActionGuildPoint : GuildActionTask
+{
+    protected override string DefaultLabel => "GuildPointRecovery";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        RunNow(Recovery());
+    }
+
+    private IEnumerator Recovery()
+    {
+        try
+        {
+            if (Data.MyGuild is not { } guild) yield break;
+            if (guild.guild_battle_point_recovery_count >= guild.guild_battle_point_recovery_count_limit) yield break;
+            var price = guild.guild_battle_point_recovery_diamond;
+            if (UserManager.Diamond < price)
+            {
+                SceneFront.TryShowWarn(Vorel.Message.FloatingError("diamond_short"));
+                yield break;
+            }
+            SceneFront.TryShowLoading(true, true);
+            var confirm = Replies.Wait<GuildBattlePointRecoveryConfirmResponse>(ApiCall.ConfirmGuildBattlePointRecovery);
+            yield return confirm;
+            // Without a confirmed transaction there is nothing to execute.
+            if (!confirm.Arrived || confirm.Value!.transaction_id <= 0) yield break;
+            var execute = Replies.Wait<GuildBattlePointRecoveryResult>(cb => ApiCall.ExecuteGuildBattlePointRecovery(confirm.Value.transaction_id, cb));
+            yield return execute;
+            if (!execute.Arrived) yield break;
+            UserManager.ConsumeDiamond(price);
+            guild.guild_battle_point = execute.Value!.guild_battle_point;
+            guild.guild_battle_point_recovery_count++;
+            var screen = Manager.Parts.UI.GuildBattle;
+            if (screen.IsEnable) screen.Refresh();
+        }
+        finally
+        {
+            SceneFront.TryShowLoading(false, true);
+            State.GuildPointRecovery = false;
+            Manager.Parts.UI.Preparation.RecoveryEnded();
+        }
+    }
+}
+
+/// <summary>
+/// The entry: the prepare request hands out the battle's token, then the battle is recorded and the battle scene loaded
+/// alone. A refusal in the reply is shown and the guild screen reloads; GP short by now reloads too (a refill is only
+/// ever bought with the player's yes, before the entry).
+/// </summary>
+public sealed class ActionEntry : GuildActionTask
+{
+    public const string BattleScene = "Battle";
+
+    protected override string DefaultLabel => "Entry";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        RunLoading(Entry());
+    }
+
+    private IEnumerator Entry()
+    {
+        var state = State;
+        var option = state.GuildPoint;
+        var sequence = state.DeckSequence;
+        var training = BattleEngine.BattleData.IsTraining;
+        var deck = Data.GetUserDeck(sequence);
+        var wait = Replies.Wait<GuildBattleToken>(cb => ApiCall.PrepareGuildBattle(sequence, training, cb));
+        yield return wait;
+        if (GaveUp(wait.Arrived)) yield break;
+        var reply = wait.Value!;
+        if (!string.IsNullOrEmpty(reply.error_message))
+        {
+            SceneFront.TryShowLoading(false, true);
+            SceneFront.TryShowConfirm(reply.error_message, () => state.Condition = GuildFSM.ConditionKey.Reload);
+            yield break;
+        }
+        if (string.IsNullOrEmpty(reply.token) || option <= 0)
+        {
+            // A start without its token or option would be turned away by the server: say so rather than try.
+            Log.Warning("Guild entry: the prepare gave no token, or no option was chosen");
+            SceneFront.TryShowLoading(false, true);
+            state.Condition = GuildFSM.ConditionKey.Reload;
+            yield break;
+        }
+        if (!training && (Data.MyGuild?.guild_battle_point ?? 0) < (GuildBattleRules.CostOf(Data.MyGuild, option) ?? int.MaxValue))
+        {
+            SceneFront.TryShowLoading(false, true);
+            state.Condition = GuildFSM.ConditionKey.Reload;
+            yield break;
+        }
+        var p = SceneParameter.data.guild;
+        p.Reset();
+        p.battle = true;
+        BattleEngine.BattleData.GuildBattle = true;
+        GameData.EntryBattle(sequence, 0, 0, 0, 0, "", option, reply.token);
+        UserManager.PrologueName = null;
+        UserManager.EpilogueName = null;
+        var leader = deck?.user_weapons is { Length: > 0 } weapons ? weapons[0] : null;
+        GameData.TipsWeaponTextureId = leader?.weapon_texture_id ?? 0;
+        BattleEngine.BattleData.KeepBGM = true;
+        if (leader is not null) Vorel.WeaponVoice.PlayVoice(leader.weapon_voice_id, 9);
+        SceneFront.TryShowLoading(false, true);
+        if (SceneFront.Instance is { } front)
+        {
+            front.TipsLoading.SetActive(true);
+            front.TipsLoading.Init(GameData.TipsWeaponTextureId);
+            while (front.TipsLoading.IsActive && !front.TipsLoading.IsCompleted) yield return null;
+        }
+        GuildManager.ClearAllData();
+        Global.Manager.SetNavigation(Global.NavigationKey.Guild, null, null);
+        Global.Manager.SetBackButton(Global.BackButtonKey.Guild, false);
+        Global.Manager.RemoveHideKey(Global.HideKey.Guild);
+        RootDepth.AllDestroy(() => ShellEvents.LoadScene(BattleScene));
+        // The scene goes with the load; the task never ends by itself.
+        while (true) yield return null;
+    }
+}

@@ -1,0 +1,17 @@
+using Platform;
+
+namespace Guild.UI;
+
+/// <summary>The guild battle's full screens on the base canvas.</summary>
+public sealed partial class BaseCanvas
+{
+    [SerializeField, Required] private Lobby _lobby = null!;
+    [SerializeField, Required] private GuildBattle _guildBattle = null!;
+    [SerializeField, Required] private Preparation _preparation = null!;
+
+    public Lobby Lobby => _lobby;
+    public GuildBattle GuildBattle => _guildBattle;
+    public Preparation Preparation => _preparation;
+
+    private IEnumerable<IBaseUI> BattleScreens => [_lobby, _guildBattle, _preparation];
+}

@@ -1,0 +1,214 @@
+using System.Globalization;
+using Model;
+using Platform;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+
+namespace Guild.UI;
+
+/// <summary>
+/// The guild battle screen: the countdown on top, the guild's and the player's scores, GP and repair items, and the
+/// battle, training and prayer buttons. Kept current by the graph's polls (<see cref="Refresh"/> after each).
+/// </summary>
+public sealed class GuildBattle : Behaviour, IBaseUI
+{
+    [SerializeField, Required] private BattleHeader _header = null!;
+    [SerializeField, Required] private BattleMenu _menu = null!;
+
+    public BattleHeader Header => _header;
+    public BattleMenu Menu => _menu;
+
+    /// <summary>From the moment its object is enabled until it is disabled: a poll still out is dropped after.</summary>
+    public bool IsEnable { get; private set; }
+    public bool IsActive => GameObject.ActiveInHierarchy;
+
+    protected override void OnEnable() => IsEnable = true;
+    protected override void OnDisable() => IsEnable = false;
+
+    public void Setup()
+    {
+        _header.Setup();
+        _menu.Setup();
+    }
+
+    public void Refresh()
+    {
+        _header.Refresh();
+        _menu.Refresh();
+    }
+
+    protected override void Update() => _header.UpdateTimer();
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The battle screen's countdown: to the battle's end while it runs, else to the next start; at 0 the screen reloads once.</summary>
+public sealed class BattleHeader : Behaviour
+{
+    [SerializeField, Required] private Text _battleTimeTitle = null!;
+    [SerializeField, Required] private Text _battleTimeText = null!;
+
+    private int _battleTimeLeft = -1;
+    private bool _reloaded;
+
+    public string Title => _battleTimeTitle.Value;
+    public string TimeText => _battleTimeText.Value;
+
+    public void Setup()
+    {
+        _reloaded = false;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var status = GuildManager.Data?.GuildBattleStatus;
+        var guild = GuildManager.Data?.MyGuild;
+        if (status is null) return;
+        if (status.time_left > 0) _battleTimeTitle.Value = GuildBattleRules.EndTitle;
+        else if (guild?.time_until_next_battle > 0) _battleTimeTitle.Value = GuildBattleRules.StartTitle;
+        _battleTimeLeft = -1;
+        UpdateTimer();
+    }
+
+    public void UpdateTimer()
+    {
+        var data = GuildManager.Data;
+        if (data?.GuildBattleStatus is not { } status) return;
+        var timer = GuildBattleRules.CountdownOf(status.time_left, data.MyGuild?.time_until_next_battle ?? 0) switch
+        {
+            GuildBattleRules.Countdown.UntilEnd => data.CloseBattleTimer,
+            GuildBattleRules.Countdown.UntilStart => data.NextBattleTimer,
+            _ => (Vorel.Timer?)null,
+        };
+        if (timer is not { } t || t.TimeLeftSeconds is var left && left < 0) return;
+        if (left != _battleTimeLeft)
+        {
+            _battleTimeLeft = left;
+            _battleTimeText.Value = GuildBattleRules.Clock(left);
+        }
+        if (left == 0 && !_reloaded)
+        {
+            _reloaded = true;
+            if (GuildManager.State is { } state) state.Condition = GuildFSM.ConditionKey.Reload;
+        }
+    }
+}
+
+/// <summary>The battle screen's menu: scores (the guild's counts up to each poll's over the poll interval), GP, items and buttons.</summary>
+public sealed class BattleMenu : Behaviour
+{
+    [SerializeField, Required] private Text _myGuildScore = null!;
+    [SerializeField, Required] private Text _personalScore = null!;
+    [SerializeField, Required] private Text _guildPoint = null!;
+    [SerializeField, Required] private Text _cureItemQuantity = null!;
+    [SerializeField, Required] private Text _remainRewardCountLabel = null!;
+    [SerializeField, Required] private GameObject _remainRewardParent = null!;
+    [SerializeField, Required] private Button _prayBtn = null!;
+    [SerializeField, Required] private Button _battleBtn = null!;
+    [SerializeField, Required] private Button _trainingBattleBtn = null!;
+
+    private long _minMyScore;
+    private long _maxMyScore;
+    private long _nowMyScore = -1;
+    private Tween? _parameterTween;
+
+    public string GuildScore => _myGuildScore.Value;
+    public string PersonalScore => _personalScore.Value;
+    public string GuildPoint => _guildPoint.Value;
+    public string CureItems => _cureItemQuantity.Value;
+    public bool BattleTaboo => _battleBtn.Taboo;
+    public bool TrainingTaboo => _trainingBattleBtn.Taboo;
+    public bool PrayTaboo => _prayBtn.Taboo;
+
+    private static GuildData? Data => GuildManager.Data;
+
+    protected override void Awake()
+    {
+        _battleBtn.OnTaboo.AddListener(BtnBattleTaboo);
+        _prayBtn.OnTaboo.AddListener(BtnPrayTaboo);
+        _trainingBattleBtn.OnTaboo.AddListener(BtnBattleTaboo);
+    }
+
+    protected override void OnDisable()
+    {
+        _parameterTween?.Kill();
+        _parameterTween = null;
+    }
+
+    public void Setup()
+    {
+        if (Data?.GuildBattleStatus is not { } status) return;
+        _minMyScore = _maxMyScore = status.score;
+        _nowMyScore = -1;
+        _parameterTween?.Kill();
+        _parameterTween = null;
+        TweenParameter(1);
+        _personalScore.Value = GuildBattleRules.Points(Data.MyGuild?.personal_score ?? 0);
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var data = Data;
+        if (data?.GuildBattleStatus is not { } status) return;
+        var guild = data.MyGuild;
+        _maxMyScore = status.score;
+        _minMyScore = Math.Min(status.score, _nowMyScore);
+        _cureItemQuantity.Value = "×" + (status.repair_item_quantity?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
+        _guildPoint.Value = string.Format(CultureInfo.InvariantCulture, "GP {0} / {1}", guild?.guild_battle_point ?? 0, guild?.max_guild_battle_point ?? 0);
+        _remainRewardCountLabel.Value = Vorel.Message.LabelText("guild_battle_top_rest_gp_consume_reward_format",
+            Math.Max(0, guild?.rest_gp_consume_reward_count ?? 0), guild?.gp_consume_reward_limit ?? 0);
+        _remainRewardParent.SetActive(guild?.gp_consume_reward_limit > 0);
+        _parameterTween?.Kill();
+        var interval = Math.Max(0, data.GuildBattleTop?.reload_interval ?? 0);
+        if (interval > 0) _parameterTween = Tweens.Value(0, 1, interval, TweenParameter).SetEase(Ease.Linear);
+        else TweenParameter(1);
+        GuildColors.SetTaboo(_battleBtn, status.time_left < 1);
+        GuildColors.SetTaboo(_trainingBattleBtn, guild?.guild_battle_training_open != true);
+        GuildColors.SetTaboo(_prayBtn, status.time_left < 1 || status.remaining_praying_count < 1);
+    }
+
+    public void TweenParameter(float rate)
+    {
+        var value = GuildBattleRules.CountUp(_minMyScore, _maxMyScore, rate);
+        if (value == _nowMyScore) return;
+        _nowMyScore = value;
+        _myGuildScore.Value = GuildBattleRules.Points(value);
+    }
+
+    public void BtnTraining()
+    {
+        BattleEngine.BattleData.IsTraining = true;
+        Set(GuildFSM.ConditionKey.Preparation);
+    }
+
+    public void BtnBattle()
+    {
+        BattleEngine.BattleData.IsTraining = false;
+        Set(GuildFSM.ConditionKey.Preparation);
+    }
+
+    /// <summary>Prayer waits for its screens: the tap says so in the log and moves nothing.</summary>
+    public void BtnPray()
+    {
+        if (Data?.GuildBattleStatus is { remaining_praying_count: < 1 }) SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_disable_pray_today"));
+        else Log.Warning("guild: the prayer screen is not built yet");
+    }
+
+    public void BtnBattleTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_battle_not_open"));
+
+    public void BtnPrayTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError(
+        Data?.GuildBattleStatus?.time_left < 1 ? "guild_battle_not_open" : "guild_disable_pray_today"));
+
+    public void BtnConference()
+    {
+        if (Data?.MyGuild?.monster is { } monster) BeastDetail.Manager.Show(monster.id, Data.GuildBattleTop?.condition_text);
+    }
+
+    private static void Set(GuildFSM.ConditionKey key)
+    {
+        if (GuildManager.State is { } state) state.Condition = key;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Guild.UI;
+
+/// <summary>
+/// The guild battle's lobby: the guardian (while a battle or a training is open), the countdown, the guild's place and
+/// score, and the roads to the battle, the guardian's detail and the guild's other screens. It reads only the cached
+/// "/my/guild" and sends nothing.
+/// </summary>
+public sealed class Lobby : Behaviour, IBaseUI
+{
+    [SerializeField, Required] private LobbyMenu _menu = null!;
+    [SerializeField, Required] private LobbyGuardian _guardian = null!;
+    [SerializeField, Required] private GameObject _trainingLogo = null!;
+    [SerializeField, Required] private GameObject _shieldImage = null!;
+
+    public LobbyMenu Menu => _menu;
+    public LobbyGuardian Guardian => _guardian;
+    public bool TrainingLogoShown => _trainingLogo.ActiveSelf;
+    public bool ShieldShown => _shieldImage.ActiveSelf;
+
+    public void Setup()
+    {
+        var guild = GuildManager.Data?.MyGuild;
+        if (guild is null) return;
+        SetShield(guild.guild_battle_open && guild.barrier_enabled);
+        var open = guild.guild_battle_open || guild.guild_battle_training_open;
+        var shown = open && SetupAndDispGuardian(guild);
+        _trainingLogo.SetActive(!guild.guild_battle_open && guild.guild_battle_training_open && shown);
+        _menu.Setup();
+    }
+
+    public void SetShield(bool value)
+    {
+        _shieldImage.SetActive(value);
+        _guardian.SetShieldParticle(value);
+    }
+
+    /// <summary>Shows the guardian when the guild has one; whether it is shown.</summary>
+    public bool SetupAndDispGuardian(MyGuild guild)
+    {
+        if (guild.monster is null)
+        {
+            _guardian.SetActive(false);
+            return false;
+        }
+        _guardian.Setup(guild);
+        _guardian.SetActive(true);
+        return true;
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The lobby's panel: countdown, place, score, border, and its buttons.</summary>
+public sealed class LobbyMenu : Behaviour
+{
+    [SerializeField, Required] private Button _battleButton = null!;
+    [SerializeField, Required] private Text _battleLabel = null!;
+    [SerializeField, Required] private Button _conferenceButton = null!;
+    [SerializeField, Required] private Text _battleTimeLabel = null!;
+    [SerializeField, Required] private Text _battleTimeText = null!;
+    [SerializeField, Required] private GameObject _tallyingLabel = null!;
+    [SerializeField, Required] private Text _rankingText = null!;
+    [SerializeField, Required] private Text _scoreText = null!;
+    [SerializeField, Required] private Text _gpText = null!;
+    [SerializeField, Required] private Text _rankUpLabelRed = null!;
+    [SerializeField, Required] private Text _rankUpLabelGreen = null!;
+    [SerializeField, Required] private GameObject _menuAttention = null!;
+    [SerializeField, Required] private GameObject _nextBattleParent = null!;
+    [SerializeField, Required] private Text _nextBattleDate = null!;
+
+    private int _battleTimeLeft = -1;
+    private bool _reloaded;
+
+    public string BattleTimeLabel => _battleTimeLabel.Value;
+    public string BattleTimeText => _battleTimeText.Value;
+    public string RankingText => _rankingText.GameObject.ActiveSelf ? _rankingText.Value : "";
+    public bool Tallying => _tallyingLabel.ActiveSelf;
+    public string ScoreText => _scoreText.Value;
+    public string GpText => _gpText.Value;
+    public bool BattleTaboo => _battleButton.Taboo;
+    public bool ConferenceTaboo => _conferenceButton.Taboo;
+    public bool RedBorderShown => _rankUpLabelRed.GameObject.ActiveSelf;
+    public bool GreenBorderShown => _rankUpLabelGreen.GameObject.ActiveSelf;
+    public bool Reloaded => _reloaded;
+
+    private static MyGuild? Guild => GuildManager.Data?.MyGuild;
+
+    protected override void Awake()
+    {
+        _battleButton.OnTaboo.AddListener(TabooBattle);
+        _conferenceButton.OnTaboo.AddListener(TabooConference);
+    }
+
+    public void Setup()
+    {
+        _reloaded = false;
+        var guild = Guild;
+        if (guild is null) return;
+        _battleLabel.Value = guild.guild_battle_open ? "ギルドバトル" : guild.guild_battle_training_open ? "トレーニング" : "ギルドバトル";
+        GuildColors.SetTaboo(_battleButton, !guild.guild_battle_open && !guild.guild_battle_training_open);
+        GuildColors.SetTaboo(_conferenceButton, guild.monster is null || !(guild.guild_battle_open || guild.guild_battle_training_open));
+        _nextBattleParent.SetActive(!string.IsNullOrEmpty(guild.guild_battle_close_message));
+        _nextBattleDate.Value = guild.guild_battle_close_message ?? "";
+        switch (GuildBattleRules.CountdownOf(guild.battle_time_left, guild.time_until_next_battle))
+        {
+            case GuildBattleRules.Countdown.UntilEnd: _battleTimeLabel.Value = GuildBattleRules.UntilEndLabel; break;
+            case GuildBattleRules.Countdown.UntilStart: _battleTimeLabel.Value = GuildBattleRules.UntilStartLabel; break;
+            default:
+                _battleTimeLabel.Value = "";
+                _battleTimeText.Value = GuildBattleRules.ZeroTime;
+                break;
+        }
+        _battleTimeLeft = -1;
+        UpdateBattleTimer();
+        var detail = guild.guild_detail;
+        _tallyingLabel.SetActive(detail?.tallying == true);
+        var ranking = detail?.guild?.ranking ?? 0;
+        _rankingText.GameObject.SetActive(detail?.tallying != true && ranking >= 1);
+        _rankingText.Value = ranking.ToString(CultureInfo.InvariantCulture);
+        _scoreText.Value = GuildBattleRules.Points(guild.score);
+        _gpText.Value = string.Format(CultureInfo.InvariantCulture, "GP {0}/{1}", guild.guild_battle_point, guild.max_guild_battle_point);
+        var border = guild.border_text ?? "";
+        var red = GuildBattleRules.BorderIsRed(border);
+        _rankUpLabelRed.Value = _rankUpLabelGreen.Value = border;
+        _rankUpLabelRed.GameObject.SetActive(border.Length > 0 && red);
+        _rankUpLabelGreen.GameObject.SetActive(border.Length > 0 && !red);
+        _menuAttention.SetActive(guild.has_guild_join_requests);
+    }
+
+    protected override void Update() => UpdateBattleTimer();
+
+    /// <summary>Writes the countdown when its whole second changes; at 0 the guild screen reloads, once per set-up.</summary>
+    public void UpdateBattleTimer()
+    {
+        var guild = Guild;
+        var data = GuildManager.Data;
+        if (guild is null || data is null) return;
+        var timer = GuildBattleRules.CountdownOf(guild.battle_time_left, guild.time_until_next_battle) switch
+        {
+            GuildBattleRules.Countdown.UntilEnd => data.CloseBattleTimer,
+            GuildBattleRules.Countdown.UntilStart => data.NextBattleTimer,
+            _ => (Vorel.Timer?)null,
+        };
+        if (timer is not { } t) return;
+        var left = t.TimeLeftSeconds;
+        if (left < 0) return;
+        if (left != _battleTimeLeft)
+        {
+            _battleTimeLeft = left;
+            _battleTimeText.Value = GuildBattleRules.Clock(left);
+        }
+        if (left == 0 && !_reloaded)
+        {
+            _reloaded = true;
+            Set(GuildFSM.ConditionKey.Reload);
+        }
+    }
+
+    public void BtnBattle() => Set(GuildFSM.ConditionKey.Battle);
+    public void TabooBattle() => SceneFront.TryShowWarn(Guild?.guild_battle_error_message ?? "");
+
+    public void BtnConference()
+    {
+        if (Guild is { monster: { } monster } guild) BeastDetail.Manager.Show(monster.id, guild.condition_text);
+    }
+
+    public void TabooConference() => SceneFront.TryShowWarn(Guild?.guild_battle_error_message ?? "");
+    public void BtnStorage() => Set(GuildFSM.ConditionKey.StorageList);
+    public void BtnMember() => Set(GuildFSM.ConditionKey.MemberList);
+    public void BtnMenu() => Set(GuildFSM.ConditionKey.GuildMenu);
+
+    private static void Set(GuildFSM.ConditionKey key)
+    {
+        if (GuildManager.State is { } state) state.Condition = key;
+    }
+}
+
+/// <summary>The guardian in the lobby: name, level, hit-point gauge and the barrier's particles.</summary>
+public sealed class LobbyGuardian : Behaviour
+{
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private RectTransform _hpGauge = null!;
+    [SerializeField, Required] private GameObject _shieldParticle = null!;
+    [SerializeField, Required] private Image _guardianImage = null!;
+
+    private RVorelTexture? _picture;
+
+    public string GuardianName => _nameText.Value;
+    public bool PictureShown => _guardianImage.Enabled && _guardianImage.Sprite is not null;
+    public float HpScale => _hpGauge.LocalScale.X;
+
+    public void Setup(MyGuild guild)
+    {
+        _nameText.Value = guild.monster?.name ?? "";
+        _levelText.Value = "Lv " + guild.monster_level.ToString(CultureInfo.InvariantCulture);
+        _hpGauge.LocalScale = new Vector3(GuildBattleRules.HpRate(guild.monster_hp, guild.monster_max_hp), 1, 1);
+        _shieldParticle.SetActive(guild.barrier_enabled);
+        // The picture stays hidden until it has loaded; a guardian without one keeps the plate.
+        _guardianImage.Enabled = false;
+        var textureId = guild.monster?.texture_id ?? 0;
+        _picture = textureId > 0 ? GuildManager.Asset?.Guardians.LoadLL(textureId, true, false) : null;
+        UpdatePicture();
+    }
+
+    protected override void Update() => UpdatePicture();
+
+    private void UpdatePicture()
+    {
+        if (_guardianImage.Enabled || _picture is not { complete: true } handle || (handle.sprite ?? handle.CreateSprite(false)) is not { } sprite) return;
+        _guardianImage.Sprite = sprite;
+        _guardianImage.PreserveAspect = true;
+        _guardianImage.Enabled = true;
+    }
+
+    public void SetShieldParticle(bool value) => _shieldParticle.SetActive(value);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}

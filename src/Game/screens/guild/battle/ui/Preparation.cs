@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Numerics;
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Guild.UI;
+
+/// <summary>
+/// Choosing the deck for a guild battle (or a training battle) and its entry option: the deck in front with its power
+/// and maturity, stepped through by the arrows, and one entry button per option the guild offers.
+/// </summary>
+public sealed class Preparation : Behaviour, IBaseUI
+{
+    [SerializeField, Required] private Text _deckName = null!;
+    [SerializeField, Required] private Text _powerText = null!;
+    [SerializeField, Required] private Text _karmaText = null!;
+    [SerializeField, Required] private Text _pageText = null!;
+    [SerializeField, Required] private Transform _buttonParent = null!;
+    [SerializeField, Required] private EntryButton _entryTemplate = null!;
+
+    private readonly List<EntryButton> _entryButtons = [];
+    private string[] _tabooMessages = [];
+    private int _index;
+    private EntryButton? _pendingEntry;
+
+    public IReadOnlyList<EntryButton> EntryButtons => _entryButtons;
+    public string DeckName => _deckName.Value;
+    public string PowerText => _powerText.Value;
+    public int DeckIndex => _index;
+
+    private static GuildData? Data => GuildManager.Data;
+    private static GuildFSM? State => GuildManager.State;
+    private static bool Training => BattleEngine.BattleData.IsTraining;
+
+    protected override void Awake() => _entryTemplate.GameObject.SetActive(false);
+
+    public void Setup()
+    {
+        var sequences = Data?.DeckSequences ?? [];
+        var position = -1;
+        if (State is { InitDeckSequence: >= 1 } state)
+        {
+            position = Array.IndexOf(sequences, state.InitDeckSequence);
+            state.InitDeckSequence = 0;
+        }
+        if (position < 0) position = Array.IndexOf(sequences, DeckSelectData.GuildLastSequence);
+        _index = Math.Max(0, position);
+        SetEntryButton();
+        OnFixedScroll(_index);
+    }
+
+    /// <summary>One button per option, made once and kept; those past a shorter list are hidden.</summary>
+    public void SetEntryButton()
+    {
+        var costs = Data?.MyGuild?.guild_battle_costs ?? [];
+        var k = Math.Max(costs.Length, _entryButtons.Count);
+        for (var i = 0; i < k; i++)
+        {
+            if (i >= costs.Length)
+            {
+                _entryButtons[i].SetActive(false);
+                continue;
+            }
+            var cost = costs[i].Clone();
+            // A training battle is never charged.
+            if (Training) cost.guild_battle_point_cost = 0;
+            if (i >= _entryButtons.Count)
+            {
+                var made = Instantiate(_entryTemplate, _buttonParent);
+                made.GameObject.Name = "Entry" + i.ToString(CultureInfo.InvariantCulture);
+                made.RectTransform.AnchoredPosition = new Vector2(0, -i * 100);
+                var button = made;
+                made.Event.OnClick.AddListener(() => OnEntryButton(button));
+                made.Event.OnTaboo.AddListener(() => TabooEntry(button));
+                _entryButtons.Add(made);
+            }
+            _entryButtons[i].Setup(cost);
+            _entryButtons[i].SetActive(true);
+        }
+    }
+
+    public void BtnNext() => Step(1);
+    public void BtnPrevious() => Step(-1);
+
+    private void Step(int by)
+    {
+        var n = Data?.DeckSequences?.Length ?? 0;
+        if (n == 0) return;
+        OnFixedScroll(((_index + by) % n + n) % n);
+    }
+
+    /// <summary>The deck at <paramref name="itemIndex"/> comes to the front: its numbers, which entries it may take, and it is remembered.</summary>
+    public void OnFixedScroll(int itemIndex)
+    {
+        var sequences = Data?.DeckSequences ?? [];
+        if (sequences.Length == 0 || Data is not { } data)
+        {
+            _deckName.Value = _powerText.Value = _karmaText.Value = _pageText.Value = "";
+            foreach (var b in _entryButtons) b.SetTaboo(true);
+            return;
+        }
+        _index = Math.Clamp(itemIndex, 0, sequences.Length - 1);
+        var seq = sequences[_index];
+        var deck = data.GetUserDeck(seq);
+        _deckName.Value = string.IsNullOrEmpty(deck?.name) ? "デッキ" + seq.ToString(CultureInfo.InvariantCulture) : deck.name;
+        _powerText.Value = (deck?.deck_power ?? 0).ToString("#,0", CultureInfo.InvariantCulture);
+        _karmaText.Value = (deck?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
+        _pageText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _index + 1, sequences.Length);
+        var guild = data.MyGuild;
+        var points = guild?.guild_battle_point ?? 0;
+        foreach (var b in _entryButtons)
+            b.SetTaboo(deck?.can_quest != true || !(data.IsEnableRecoveryGP() || points >= b.UseGP));
+        _tabooMessages = deck?.condition_error_messages ?? [];
+        if (deck is not null) DeckSelectData.GuildLastSequence = deck.sequence;
+        if (State is { } state) state.DeckSequence = seq;
+    }
+
+    private void OnEntryButton(EntryButton button) => BtnEntry(button);
+
+    /// <summary>A forbidden entry says why: GP short with no refill left, then the deck's own reasons.</summary>
+    public void TabooEntry(EntryButton button)
+    {
+        var guild = Data?.MyGuild;
+        if (Data?.IsEnableRecoveryGP() != true && (guild?.guild_battle_point ?? 0) < button.UseGP)
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_lack_of_gp"));
+        foreach (var m in _tabooMessages) SceneFront.TryShowWarn(m);
+    }
+
+    /// <summary>
+    /// Enters with GP enough; short of GP offers the refill first (the entry follows it), never spending diamonds
+    /// without the player's yes.
+    /// </summary>
+    public void BtnEntry(EntryButton button)
+    {
+        if (State is not { } state || Data is not { MyGuild: { } guild } data) return;
+        state.GuildPoint = button.OptionNumber;
+        if (guild.guild_battle_point >= button.UseGP)
+        {
+            EntrySubmitAction();
+            return;
+        }
+        if (!data.IsEnableRecoveryGP())
+        {
+            SceneFront.TryShowWarn(GuildBattleRules.GpShort);
+            return;
+        }
+        SceneFront.TryShowSelect(RecoveryText(guild), Vorel.Message.Confirm("guild_point_short_header"), yes =>
+        {
+            if (!yes) return;
+            _pendingEntry = button;
+            BattleEngine.BattleData.StartTapPosition = Input.MousePosition;
+            state.GuildPointRecovery = true;
+        });
+    }
+
+    /// <summary>The refill's before and after: diamonds, GP and refills left.</summary>
+    public static string RecoveryText(MyGuild guild)
+    {
+        var diamonds = UserManager.Diamond;
+        var price = guild.guild_battle_point_recovery_diamond;
+        var left = guild.guild_battle_point_recovery_count_limit - guild.guild_battle_point_recovery_count;
+        return Vorel.Message.Confirm("guild_point_short_message", price, guild.max_guild_battle_point) + "\n" + string.Format(CultureInfo.InvariantCulture,
+            "ダイヤ {0:#,0} → {1:#,0}\nGP {2} → {3}\n回復回数 {4} → {5}", diamonds, Math.Max(0, diamonds - price), guild.guild_battle_point,
+            guild.max_guild_battle_point + guild.guild_battle_point, Math.Max(left, 0), Math.Max(left - 1, 0));
+    }
+
+    /// <summary>The refill asked for by an entry has ended: the entry goes on when GP now reaches its cost.</summary>
+    public void RecoveryEnded()
+    {
+        var pending = _pendingEntry;
+        _pendingEntry = null;
+        if (pending is null || Data?.MyGuild is not { } guild) return;
+        if (guild.guild_battle_point >= pending.UseGP) EntrySubmitAction();
+    }
+
+    private void EntrySubmitAction()
+    {
+        BattleEngine.BattleData.StartTapPosition = Input.MousePosition;
+        if (State is { } state) state.Condition = GuildFSM.ConditionKey.Entry;
+    }
+
+    public void BtnFormation() => SendParty(Party.PartyState.Formation);
+    public void BtnSupply() => SendParty(Party.PartyState.Supply);
+
+    /// <summary>The party screen on the deck in front; the carousel opens on it again through the remembered last deck.</summary>
+    private void SendParty(Party.PartyState partyState)
+    {
+        // The way back reopens the battle screen.
+        var guild = new GuildParameter { battle = true };
+        var party = SceneParameter.data.party;
+        party.previousGuild = guild;
+        party.state = partyState;
+        party.keepBgm = true;
+        party.sequence = State?.DeckSequence ?? 0;
+        party.previous = SceneSendKey.Guild;
+        ShellEvents.TrySendEvent(SceneSendKey.Party);
+    }
+}
+
+/// <summary>One entry option's button: its option number, GP cost and label.</summary>
+public sealed class EntryButton : Behaviour
+{
+    [SerializeField, Required] private Button _buttonEvent = null!;
+    [SerializeField, Required] private Text _useGpLabel = null!;
+
+    public int OptionNumber { get; private set; }
+    public int UseGP { get; private set; }
+    public Button Event => _buttonEvent;
+    public string Label => _useGpLabel.Value;
+    public bool Taboo => _buttonEvent.Taboo;
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    public void Setup(GuildBattleCost cost)
+    {
+        OptionNumber = cost.option_number;
+        UseGP = cost.guild_battle_point_cost;
+        _useGpLabel.Value = GuildBattleRules.GpCost(cost.guild_battle_point_cost);
+    }
+
+    public void SetTaboo(bool value) => GuildColors.SetTaboo(_buttonEvent, value);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}

@@ -1,0 +1,255 @@
+using System.Text.Json.Nodes;
+using Guild;
+using Guild.UI;
+using Platform.Graphs;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The guild battle's screens against the server, by presses from the guild menu: the lobby on the day's state, the
+/// battle screen and its polls, the deck preparation and the entry with its token into the battle scene, the GP refill
+/// an entry short of GP asks for; each failed request shows its dialog and spends nothing.
+/// </summary>
+public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private static string GraphState => GuildManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
+    private static BaseCanvas UI => GuildManager.UIBase!;
+    private bool Settled => Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true;
+
+    private string _key = "";
+
+    /// <summary>A new player (150 diamonds) of guild 500 at its menu, today's GP set when asked.</summary>
+    private void EnterGuild(int? points = null)
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        if (points is { } p) SetPoints(p);
+        Go(SceneSendKey.Guild);
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
+    }
+
+    private int StoredDiamonds() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Player["diamond_amount"]!.GetValue<int>());
+
+    /// <summary>Today's GP on the server: the day's record read once (so it is today's), then set.</summary>
+    private void SetPoints(int points)
+    {
+        Ask<Model.MyGuild>(ApiCall.GetMyGuild, "the guild");
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        {
+            s.Json("guild")[GuildBattleDay.Document]!["guild_battle_point"] = points;
+            return true;
+        });
+    }
+
+    private JsonObject Today() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild")[GuildBattleDay.Document]!.DeepClone());
+
+    private static void Tap(string path) => UI.GameObject.Transform.Find(path)!.GetComponent<Platform.UI.Button>()!.Press();
+
+    private void Reach(string state) => RunUntil(() => GraphState == state && Settled, "the guild's " + state);
+
+    private void ReachPreparation()
+    {
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        Tap("GuildBattle/Menu/Battle");
+        Reach("Preparation");
+    }
+
+    [Fact]
+    public void The_lobby_and_the_battle_screen_show_the_open_day_from_the_server()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        var menu = UI.Lobby.Menu;
+        Assert.Equal(GuildBattleRules.UntilEndLabel, menu.BattleTimeLabel);
+        Assert.Matches(@"^\d\d:\d\d:\d\d$", menu.BattleTimeText);
+        Assert.NotEqual(GuildBattleRules.ZeroTime, menu.BattleTimeText);
+        Assert.Equal(("GP 5/5", "0pt", false, false), (menu.GpText, menu.ScoreText, menu.BattleTaboo, menu.ConferenceTaboo));
+        Assert.Equal(("深淵の魔竜ヴァルグ", 1f), (UI.Lobby.Guardian.GuardianName, UI.Lobby.Guardian.HpScale));
+        Assert.False(UI.Lobby.TrainingLogoShown);
+        RunUntil(() => UI.Lobby.Guardian.PictureShown, "the guardian's picture");
+
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        var battle = UI.GuildBattle;
+        Assert.Equal(GuildBattleRules.EndTitle, battle.Header.Title);
+        Assert.Equal(("0pt", "GP 5 / 5", "×3"), (battle.Menu.GuildScore, battle.Menu.GuildPoint, battle.Menu.CureItems));
+        Assert.Equal((false, false, false), (battle.Menu.BattleTaboo, battle.Menu.TrainingTaboo, battle.Menu.PrayTaboo));
+
+        Back();
+        Reach("Lobby");
+        Back();
+        Reach("GuildMenu");
+    }
+
+    /// <summary>The lobby's panel over the shapes a "/my/guild" can take: countdown, place, border.</summary>
+    [Fact]
+    public void The_lobby_panel_follows_its_rules_for_each_shape_of_the_guild()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        var guild = GuildManager.Data!.MyGuild!;
+        var cases = new (string What, int Left, int UntilNext, bool Tallying, int Ranking, string Border, string Label, string Ranked, bool Red, bool Green)[]
+        {
+            ("open, ranked, a place to reach", 3600, 0, false, 12, "あと120ptで10位", GuildBattleRules.UntilEndLabel, "12", true, false),
+            ("closed, next ahead, border leading with 位", 0, 7200, false, 3, "位をキープ", GuildBattleRules.UntilStartLabel, "3", false, true),
+            ("neither: no countdown, no place", 0, 0, false, 0, "", "", "", false, false),
+            ("tallying hides the place", 3600, 0, true, 5, "", GuildBattleRules.UntilEndLabel, "", false, false),
+        };
+        foreach (var c in cases)
+        {
+            guild.battle_time_left = c.Left;
+            guild.time_until_next_battle = c.UntilNext;
+            guild.guild_detail!.tallying = c.Tallying;
+            guild.guild_detail.guild!.ranking = c.Ranking;
+            guild.border_text = c.Border;
+            GuildManager.Data.SetMyGuild(guild);
+            UI.Lobby.Setup();
+            var menu = UI.Lobby.Menu;
+            Assert.True((c.Label, c.Ranked, c.Tallying, c.Red, c.Green) == (menu.BattleTimeLabel, menu.RankingText, menu.Tallying, menu.RedBorderShown, menu.GreenBorderShown),
+                $"{c.What}: {(menu.BattleTimeLabel, menu.RankingText, menu.Tallying, menu.RedBorderShown, menu.GreenBorderShown)}");
+            if (c.Left == 0 && c.UntilNext == 0) Assert.Equal(GuildBattleRules.ZeroTime, menu.BattleTimeText);
+        }
+        // Neither countdown running asks for no reload.
+        Host.Step(3);
+        Assert.Equal("Lobby", GraphState);
+        Assert.False(UI.Lobby.Menu.Reloaded);
+    }
+
+    private int Logged(string text) => Log.Entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    // The request layer logs each status request as it goes and again once its reply is handled.
+    private int StatusSent() => Log.Entries.Count(e => e.Message.Contains("/guild_battle/status", StringComparison.Ordinal) && e.Message.Contains(" key:", StringComparison.Ordinal));
+
+    private int StatusReplied() => Logged("/guild_battle/status?time=") - StatusSent();
+
+    [Fact]
+    public void A_poll_due_at_once_goes_out_at_once_and_a_reply_under_the_lock_is_dropped()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        var state = GuildManager.State!;
+        RunUntil(() => Logged(ActionBattleUpdatePolled) == 1, "the first poll after its interval");
+        // A whole interval is ahead; lowered, the poll goes on the next frame and the next run waits again.
+        var sent = StatusSent();
+        state.BattleReloadTime = -1;
+        Host.Step(2);
+        Assert.Equal(sent + 1, StatusSent());
+        RunUntil(() => Logged(ActionBattleUpdatePolled) == 2, "the poll asked for");
+        Assert.True(state.BattleReloadTime > 0);
+
+        var held = GuildManager.Data!.GuildBattleStatus;
+        var replied = StatusReplied();
+        using (Server.HoldRequests())
+        {
+            state.BattleReloadTime = -1;
+            Host.Step(2);
+            state.BattleRefreshLock = true;
+        }
+        RunUntil(() => StatusReplied() == replied + 1, "the held reply");
+        Host.Step(30);
+        Assert.Same(held, GuildManager.Data!.GuildBattleStatus);
+        Assert.Equal(2, Logged(ActionBattleUpdatePolled));
+        // Under the lock the next run waits for it to clear, then polls at once.
+        sent = StatusSent();
+        state.BattleRefreshLock = false;
+        Host.Step(2);
+        Assert.Equal(sent + 1, StatusSent());
+        RunUntil(() => Logged(ActionBattleUpdatePolled) == 3 && !ReferenceEquals(held, GuildManager.Data!.GuildBattleStatus), "the poll after the lock");
+    }
+
+    private const string ActionBattleUpdatePolled = Guild.Task.ActionBattleUpdate.PolledLine;
+
+    [Fact]
+    public void An_entry_prepares_its_token_and_the_battle_starts_with_it_spending_the_options_gp()
+    {
+        EnterGuild();
+        ReachPreparation();
+        var prep = UI.Preparation;
+        Assert.Equal(2, prep.EntryButtons.Count);
+        Assert.Equal(new[] { GuildBattleRules.GpCost(1), GuildBattleRules.GpCost(3) }, prep.EntryButtons.Select(b => b.Label));
+        Assert.All(prep.EntryButtons, b => Assert.False(b.Taboo));
+        Tap("Preparation/Entries/Entry1");
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/guild_battle/battle_sessions"), "the battle's start", BattlePatience);
+        Assert.Equal(3, GameData.SelectGuildCost);
+        Assert.False(string.IsNullOrEmpty(GameData.GuildEntryToken));
+        Assert.True(SceneParameter.data.guild.battle || Shown != SceneSendKey.Guild);
+        RunUntil(() => Today()["guild_battle_point"]!.GetValue<int>() == 2, "the option's GP spent", BattlePatience);
+        // The token is spent by the start.
+        Assert.Empty(Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild")[GuildBattleRoutes.Tokens]!.DeepClone()));
+    }
+
+    [Fact]
+    public void An_entry_short_of_gp_refills_only_after_the_players_yes_and_then_enters()
+    {
+        EnterGuild(points: 0);
+        ReachPreparation();
+        Tap("Preparation/Entries/Entry0");
+        RunUntil(() => Dialogs.Current is not null, "the refill question");
+        Assert.Contains("GP 0 → 5", Dialogs.Current!.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(Server.Requests, r => r.Path.StartsWith("/guild_battle_point_recovery", StringComparison.Ordinal));
+        Dialogs.PressNo();
+        Reach("Preparation");
+        Assert.Equal((0, 150, 150), (Today()["guild_battle_point"]!.GetValue<int>(), UserManager.Diamond, StoredDiamonds()));
+
+        Tap("Preparation/Entries/Entry0");
+        RunUntil(() => Dialogs.Current is not null, "the refill question again");
+        Dialogs.PressOk();
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/guild_battle/battle_sessions"), "the battle's start", BattlePatience);
+        RunUntil(() => Today()["guild_battle_point"]!.GetValue<int>() == 4, "the refill and the entry's GP", BattlePatience);
+        Assert.Equal((1, 100), (Today()["recoveries"]!.GetValue<int>(), StoredDiamonds()));
+    }
+
+    private void DriveEntry()
+    {
+        if (!Settled) return;
+        switch (GraphState)
+        {
+            case "GuildMenu": Tap("GuildMenu/Lobby"); break;
+            case "Lobby": Tap("Lobby/Battle"); break;
+            case "BattleUpdate": Tap("GuildBattle/Menu/Battle"); break;
+            case "Preparation": Tap("Preparation/Entries/Entry0"); break;
+        }
+    }
+
+    [Fact]
+    public void Each_failed_request_of_an_entry_shows_its_dialog_and_spends_nothing()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild();
+                GameData.GuildEntryToken = "";
+            },
+            Start = () => Tap("GuildMenu/Lobby"),
+            Include = r => r.Path is "/guild_battle/top" or "/guild_battle/user_decks/data" or "/guild_battle/battle_sessions/prepare",
+            Drive = DriveEntry,
+            Finished = () => GraphState == "Entry" && !string.IsNullOrEmpty(GameData.GuildEntryToken),
+            EndsWhileLoading = true,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.True(string.IsNullOrEmpty(GameData.GuildEntryToken));
+                Assert.Equal(5, Today()["guild_battle_point"]!.GetValue<int>());
+                // A refusal or a failure on the server rolls the prepare back; a cut reply comes after it was done.
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Null(Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Json("guild")[GuildBattleRoutes.Tokens]?.DeepClone()));
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_battle/top");
+        Assert.Contains(cases, c => c.Path == "/guild_battle/user_decks/data");
+        Assert.Contains(cases, c => c.Path == "/guild_battle/battle_sessions/prepare");
+    }
+}
