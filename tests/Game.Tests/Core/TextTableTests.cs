@@ -138,7 +138,8 @@ public class AuthoredTextTests
     {
         // The shared table's 58, then the awakening's 7 and the smithy's 11.
         Assert.Equal(76, Tables.floatingError.data.Length);
-        Assert.Equal(33, Tables.labelText.data.Length);
+        // The label sheet: 33, then the marriage sheet's 5.
+        Assert.Equal(38, Tables.labelText.data.Length);
         Assert.Equal(10, Tables.listEmpty.data.Length);
         Assert.Equal(62, Tables.naviHeader.data.Length);
         Assert.Equal(31, Tables.naviHeader.data.Count(r => r.key!.EndsWith("_main", StringComparison.Ordinal)));

@@ -111,6 +111,8 @@ public class SceneSendKeyBehaviourTests : ShellTest
         Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
         RunUntil(() => ScreenSceneAction.FindRoot("Home") is { IsReady: true }, "the home screen");
         Host.Step(2);
+        // The present event opens only with the event its link names, as home's banner gives it.
+        if (key == SceneSendKey.Tribute) SceneParameter.data.tribute.eventId = 1;
         Assert.True(SceneManager.TrySendEvent(key));
         var scene = key.SceneName()!;
         // A stopover screen shows for a moment after the root has moved on: its state is seen first, then the screen.
