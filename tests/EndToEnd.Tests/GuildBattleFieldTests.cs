@@ -43,7 +43,9 @@ public sealed class GuildBattleFieldTests : ApiTest
         UserManager.SetMyData(my!);
         BattleData.GuildBattle = true;
         BattleData.IsTraining = false;
-        GameData.EntryBattle(1, 0, 0, 0, 0, "", 0, "");
+        // The entry the battle screen prepares: its token and an offered option.
+        var entry = Ask<Model.GuildBattleToken>(cb => ApiCall.PrepareGuildBattle(1, false, cb), "the guild battle entry");
+        GameData.EntryBattle(1, 0, 0, 0, 0, "", 1, entry.token!);
         _boot!.Start(Host.Engine, BattleScreen.SceneName);
         RunUntil(() => BattleScreen.Current is { Started: true } && BattleManager.HasBattle && BattleManager.Data.Scene.IsFight, "the guild fight");
 

@@ -114,7 +114,7 @@ public class SceneConverterTests
         // of its own (the text, the switch's wired call) stays with the row.
         const string row = """
             { "name": "@NAME", "rect": { "anchor": "top", "pos": [0, @Y], "size": [560, 56] }, "components": [
-              { "type": "Image", "color": "#FFFFFF14", "raycastTarget": false }
+              { "type": "Image", "color": "#FFFFFF14", "raycastTarget": false, "plainPanel": true }
             ], "children": [
               { "name": "Text", "rect": { "pos": [-70, 0], "size": [400, 56] }, "components": [
                 { "type": "Text", "value": "@LABEL", "fontSize": 24, "color": "#F4E9C9FF", "alignment": "MiddleLeft", "raycastTarget": false } ] },

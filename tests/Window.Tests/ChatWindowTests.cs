@@ -28,7 +28,7 @@ public sealed class ChatWindowTests
             var (device, _) = NewPlayer(server, data);
             var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
-                "--click-when", "/GlobalMenu/UI/Footer/Chat/Log",
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
                 "--wait-text", Row0 + "/Body", "メンテナンスのお詫びとしてルビーを配布しました",
                 "--screenshot-then", Shot("chat-notice"),
                 "--click-when", Chat + "Tabs/World",
@@ -102,7 +102,7 @@ public sealed class ChatWindowTests
             var (device, _) = NewPlayer(server, data);
             var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
-                "--click-when", "/GlobalMenu/UI/Footer/Chat/Log",
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
                 "--click-when", Chat + "Tabs/Spell",
                 "--wait-text", Row0 + "/Body", "<color=#333311>招待コードです！使ってください</color>",
                 "--click-when", Row0 + "/Clip",

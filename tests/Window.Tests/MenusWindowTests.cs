@@ -104,7 +104,8 @@ public sealed class MenusWindowTests
         try
         {
             var (device, account) = NewPlayer(server, data);
-            // A stack of every item the server knows: 17 held stacks, about six rows in view.
+            // A stack of every item the server knows: 18 held stacks (a new player's present-event letter among them),
+            // about six rows in view.
             server.Store.Transact(account, s =>
             {
                 foreach (var id in new[] { 2000, 2001, 2002, 2003, 2004, 3202, 4102 }) Inventory.Add(s, id, 2);
@@ -115,7 +116,7 @@ public sealed class MenusWindowTests
             Assert.True(Near(At(top, 320, 300), 0x2E2A48) || Near(At(top, 40, 300), 0x2E2A48), $"no item rows: {At(top, 40, 300)}");
             var end = Run("items-long-end", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", Rows + "Row0",
                 "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-frames", "10",
-                "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-for", Rows + "Row16", "--wait-frames", "20"]);
+                "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-for", Rows + "Row17", "--wait-frames", "20"]);
             Assert.True(Near(At(end, 320, 300), 0x2E2A48) || Near(At(end, 40, 300), 0x2E2A48), $"no item rows at the end: {At(end, 40, 300)}");
             // The view-mode button swaps to the grid, showing the grid mode's picture; the mode is kept on the device.
             Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", Rows + "Row0",

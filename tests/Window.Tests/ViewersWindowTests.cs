@@ -58,11 +58,14 @@ public sealed class ViewersWindowTests
         const string Carousel = "/Home/Page/Main/Menu/Banner";
         var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device,
             "--click-when", MenuTap, "--wait-for", Carousel + "/Strip/item_0/Picture",
-            // Three pages on: the fourth banner, the comic's, in the first item again.
-            "--drag-when", Carousel, "-200", "0", "--wait-frames", "60",
-            "--drag-when", Carousel, "-200", "0", "--wait-frames", "60",
-            "--drag-when", Carousel, "-200", "0", "--wait-frames", "60",
-            "--screenshot-then", Shot("banner"), "--click-when", Carousel + "/Strip/item_0",
+            // Four pages on: the fifth banner, the comic's (the present event's leads), in the strip's second of its
+            // three recycled slots; each swipe once the strip has come to rest.
+            "--wait-frames", "60",
+            "--drag-when", Carousel, "-200", "0", "--wait-frames", "90",
+            "--drag-when", Carousel, "-200", "0", "--wait-frames", "90",
+            "--drag-when", Carousel, "-200", "0", "--wait-frames", "90",
+            "--drag-when", Carousel, "-200", "0", "--wait-frames", "90",
+            "--screenshot-then", Shot("banner"), "--click-when", Carousel + "/Strip/item_1",
             "--wait-for", Reader + "PageMenu/Guide", "--screenshot-then", Shot("guide"),
             "--click-when", Reader + "PageMenu", "--wait-gone", Reader + "PageMenu",
             "--screenshot-then", Shot("first"),

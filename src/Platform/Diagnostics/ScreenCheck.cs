@@ -423,6 +423,9 @@ public static class ScreenCheck
                 var ta = _owner[a.Index] as Text;
                 var tb = _owner[b.Index] as Text;
                 if (ta is { MayOverlap: true } || tb is { MayOverlap: true }) continue;
+                // The front layer (a download indicator, a dialog) stands over the screen by design; two texts of one
+                // layer over each other are still a fault.
+                if (ta is not null && tb is not null && IsPopup(ta.GameObject) != IsPopup(tb.GameObject)) continue;
                 found.Add(new ScreenFinding(TextOverprint, PathOf(ta), $"\"{Clip(a.Text)}\" {Show(a.Bounds)} is printed over \"{Clip(b.Text)}\" at {PathOf(tb)}"));
             }
         }

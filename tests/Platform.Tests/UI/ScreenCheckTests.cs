@@ -134,6 +134,34 @@ public sealed class ScreenCheckTests : UiTest
     }
 
     [Fact]
+    public void A_front_layer_text_over_a_screen_text_is_by_design_and_two_of_one_layer_are_not()
+    {
+        ScreenCheck.TakeMisses();
+        _ = EventSystem;
+        var screen = MakeCanvas("Screen");
+        screen.RectTransform!.SizeDelta = new Vector2(640, 1136);
+        Label(screen.Transform, "Level", Centre, "1");
+        var front = MakeCanvas("Forefront");
+        front.SortingOrder = 300;
+        front.RectTransform!.SizeDelta = new Vector2(640, 1136);
+        Label(front.Transform, "Code", Centre, "CODE-B");
+        Host.Engine.Renderer.NoteSources = true;
+        Host.Step(30);
+        ScreenCheck.PopupRoots.Add("Forefront");
+        try
+        {
+            Assert.Empty(ScreenCheck.Run(Host.Engine, Host.Engine.Renderer.LastFrame));
+            Label(front.Transform, "Bar", Centre + new Vector2(8, 0), "50%");
+            Host.Step(2);
+            Assert.Contains(ScreenCheck.Run(Host.Engine, Host.Engine.Renderer.LastFrame), f => f.Rule == ScreenCheck.TextOverprint);
+        }
+        finally
+        {
+            ScreenCheck.PopupRoots.Remove("Forefront");
+        }
+    }
+
+    [Fact]
     public void A_finding_names_the_object_path_and_a_frame_drawn_without_sources_names_none()
     {
         var canvas = MakeCanvas("Screen");

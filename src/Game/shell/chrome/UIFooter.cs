@@ -23,7 +23,9 @@ public sealed class UIFooter : Behaviour
 
     public Tween HideChat(bool hide)
     {
+        // The whole row stops taking taps at once, its log button too, though it fades out over a moment.
         _oneLineLog.Widget.BlocksRaycasts = !hide;
+        _chatGroup.BlocksRaycasts = !hide;
         return Tweens.To(() => _chatGroup.Alpha, a => _chatGroup.Alpha = a, hide ? 0f : 1f, UICanvas.FadeSeconds);
     }
 
