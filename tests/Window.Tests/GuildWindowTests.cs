@@ -114,7 +114,7 @@ public sealed class GuildWindowTests
     /// scripted guild's members turn on its detail and joins another from its detail.
     /// </summary>
     [SkippableFact]
-    public async Task A_guildless_player_searches_founds_a_guild_changes_the_comment_accepts_a_request_gives_a_role_and_later_joins_another()
+    public async Task A_guildless_player_searches_founds_a_guild_changes_the_comment_and_plan_accepts_a_request_gives_a_role_and_later_joins_another()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
@@ -139,6 +139,9 @@ public sealed class GuildWindowTests
                 "--click-when", Front + "TextEntry/Panel/Field", "--type-then", "　毎晩活動中",
                 "--click-when", Front + "TextEntry/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
                 "--wait-gone", Front + "Popup", "--wait-frames", "20",
+                "--click-when", "/Guild/Base/GuildMenu/Settings/Plan", "--wait-for", Front + "Picker/Panel/Choice2", "--wait-frames", "10",
+                "--screenshot-then", Shot("guild-plan-picker"), "--click-when", Front + "Picker/Panel/Choice2",
+                "--wait-gone", Front + "Picker", "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-plan-set"),
                 "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row0", "--wait-frames", "20",
                 "--screenshot-then", Shot("guild-applicants"),
                 "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row0/Accept", "--wait-for", "/Guild/Base/ApplicantList/Empty", "--wait-frames", "20",
@@ -160,6 +163,7 @@ public sealed class GuildWindowTests
             var stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
             Assert.Equal("剣の庭", (string?)stored["guild"]?["name"]);
             Assert.EndsWith("毎晩活動中", (string?)stored["guild"]?["description"], StringComparison.Ordinal);
+            Assert.Equal(3, (int?)stored["guild"]?["plan_type"]);
             Assert.Equal(2, (stored["members"] as JsonArray)?.Count);
             Assert.Contains((JsonArray)stored["members"]!, m => m?["role_id"]?.GetValue<int>() == 5);
 

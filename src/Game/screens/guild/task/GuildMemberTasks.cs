@@ -154,6 +154,95 @@ public sealed class ActionSettingComment : GuildActionTask
 }
 
 /// <summary>
+/// The guild's name, plan, join type and active times, one per opening: the name by the text editor, the others by
+/// the picker (without "none", the active times ticked as they stand). Only an accepted update is kept, with no message;
+/// a refusal's <c>error_message</c> is shown and changes nothing; an unchanged choice sends nothing.
+/// </summary>
+public sealed class ActionGuildSetting : GuildActionTask
+{
+    public enum Type
+    {
+        Name = 0,
+        Plan = 1,
+        Join = 2,
+        Active = 3,
+    }
+
+    /// <summary>What the name editor takes; the placeholder promises as much and the server bounds it the same.</summary>
+    public const int NameLimit = 12;
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "Setting" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var guild = Data.MyGuild?.guild_detail?.guild;
+        var id = State.MyGuildId;
+        switch (Step)
+        {
+            case Type.Name:
+                Front.TextEntry.Show(Vorel.Message.Confirm("guild_name_change_header"), Vorel.Message.Confirm("guild_name_change_message"),
+                    guild?.name, NameLimit, text =>
+                    {
+                        if (text is null || text.Trim() == guild?.name) Back();
+                        else RunNow(Update(cb => ApiCall.UpdateGuildName(id, text.Trim(), cb)));
+                    }, "guild_create_no_name");
+                break;
+            case Type.Plan:
+                PickOne(Vorel.Message.Confirm("guild_plan_select_message"), UI.GuildChoices.Plans(false), guild?.plan_type ?? 0,
+                    plan => cb => ApiCall.UpdateGuildPlanType(id, plan, cb));
+                break;
+            case Type.Join:
+                PickOne(Vorel.Message.Confirm("guild_join_type_select_message"), UI.GuildChoices.Joins(false), guild?.join_type ?? 0,
+                    join => cb => ApiCall.UpdateGuildJoinType(id, join, cb));
+                break;
+            default:
+                var held = guild?.active_time_ids ?? [];
+                Front.Picker.Show(Vorel.Message.Confirm("guild_active_time_select_message"), UI.GuildChoices.ActiveTimes(false), true, held, ids =>
+                {
+                    var times = UI.GuildChoices.ActiveAnswer(ids);
+                    // Nothing ticked is no answer: the picker offers no "none" here.
+                    if (times.Count == 0 || times.Order().SequenceEqual(held.Order())) Back();
+                    else RunNow(Update(cb => ApiCall.UpdateGuildActiveTime(id, [.. times], cb)));
+                });
+                break;
+        }
+    }
+
+    private void PickOne(string title, List<(int Id, string Name)> choices, int held, Func<int, Action<ReplyHandler<GuildUpdateResult>>> send) =>
+        Front.Picker.Show(title, choices, false, [held], ids =>
+        {
+            // Closed without a choice, or the one held: nothing to send.
+            if (ids.Count == 0 || ids[0] == held) Back();
+            else RunNow(Update(send(ids[0])));
+        });
+
+    private void Back() => State.Condition = GuildFSM.ConditionKey.Back;
+
+    private IEnumerator Update(Action<ReplyHandler<GuildUpdateResult>> send)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait(send);
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived)
+        {
+            Back();
+            yield break;
+        }
+        if (!string.IsNullOrEmpty(wait.Value!.error_message) || wait.Value.guild is null)
+        {
+            Front.Popup.Show(Back, wait.Value.error_message, null);
+            yield break;
+        }
+        Data.SetGuildUpdateResult(wait.Value);
+        Back();
+    }
+}
+
+/// <summary>
 /// The member list (by the saved member sort) and appointing a role: the officer picks a role for the chosen member,
 /// confirms, and the fresh list is loaded again. A role the server refuses is shown by the request layer and nothing changes.
 /// </summary>

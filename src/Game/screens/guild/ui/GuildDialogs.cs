@@ -385,7 +385,7 @@ public sealed class InviteBoardSelect : GuildForm
     }
 }
 
-/// <summary>One text to write (the guild's comment): OK hands it back once; cancel hands back nothing.</summary>
+/// <summary>One text to write (the guild's name or comment): OK hands it back once; cancel hands back nothing.</summary>
 public sealed class TextEntry : AnimatedBox
 {
     [SerializeField, Required] private Text _headerText = null!;
@@ -394,12 +394,14 @@ public sealed class TextEntry : AnimatedBox
 
     private Action<string?>? _onAnswer;
     private string? _answer;
+    private string _emptyWarning = "guild_edit_no_comment";
 
     public bool IsOpen => GameObject.ActiveSelf;
     public InputField Field => _input;
 
-    public void Show(string header, string message, string? text, int limit, Action<string?> onAnswer)
+    public void Show(string header, string message, string? text, int limit, Action<string?> onAnswer, string emptyWarning = "guild_edit_no_comment")
     {
+        _emptyWarning = emptyWarning;
         _headerText.Value = header;
         _messageText.Value = message;
         _input.CharacterLimit = limit;
@@ -419,7 +421,7 @@ public sealed class TextEntry : AnimatedBox
         if (IsClosing || !IsOpen) return;
         if (string.IsNullOrWhiteSpace(_input.Text))
         {
-            SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_edit_no_comment"));
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError(_emptyWarning));
             return;
         }
         _answer = _input.Text;

@@ -100,6 +100,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Text _info = null!;
     [SerializeField, Required] private Button _commentButton = null!;
+    [SerializeField, Required] private GameObject _settings = null!;
     [SerializeField, Required] private Button _applicantButton = null!;
     [SerializeField, Required] private GameObject _applicantAttention = null!;
 
@@ -110,6 +111,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     protected override void OnEnable() => GuildManager.UIBase?.ItemQuantity.SetActive(false);
 
     public bool CommentShown => _commentButton.GameObject.ActiveSelf;
+    public bool SettingsShown => _settings.ActiveSelf;
     public bool ApplicantShown => _applicantButton.GameObject.ActiveSelf;
     public bool ApplicantAttention => _applicantAttention.ActiveSelf;
 
@@ -125,11 +127,16 @@ public sealed class GuildMenu : Behaviour, IBaseUI
             guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count, guild.PlanTypeName ?? "");
         var officer = myGuild?.guild_user?.guild_role.IsAdmin() == true;
         _commentButton.GameObject.SetActive(officer);
+        _settings.SetActive(officer);
         _applicantButton.GameObject.SetActive(officer);
         _applicantAttention.SetActive(officer && myGuild?.has_guild_join_requests == true);
     }
 
     public void BtnComment() => Set(GuildFSM.ConditionKey.SettingComment);
+    public void BtnSettingName() => Set(GuildFSM.ConditionKey.SettingName);
+    public void BtnSettingPlan() => Set(GuildFSM.ConditionKey.SettingPlan);
+    public void BtnSettingJoin() => Set(GuildFSM.ConditionKey.SettingJoin);
+    public void BtnSettingActive() => Set(GuildFSM.ConditionKey.SettingActive);
     public void BtnApplicant() => Set(GuildFSM.ConditionKey.Applicant);
     public void BtnMember() => Set(GuildFSM.ConditionKey.MemberList);
     public void BtnDetail()

@@ -1,0 +1,209 @@
+using Guild;
+using Platform;
+using Platform.Graphs;
+using Platform.UI;
+using Vorel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The guild's name, plan, join type and active times by presses: the master changes each from the menu, the menu and
+/// the server show the change, an empty name is refused in the editor; each failed update shows its dialog and
+/// changes nothing.
+/// </summary>
+public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private const string Menu = "Guild/Base/GuildMenu";
+    private const string Settings = Menu + "/Settings/";
+
+    private static string GraphState => GuildManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
+    private static Guild.UI.FrontCanvas Dialog => GuildManager.UIFront!;
+    private static Model.Guild? Held => GuildManager.Data?.MyGuild?.guild_detail?.guild;
+
+    private static void Press(string path) => GameObject.Find(path)!.GetComponent<Button>()!.Press();
+
+    private string _key = "";
+
+    private void EnterMenu()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        Go(SceneSendKey.Guild);
+        WaitState("GuildMenu");
+    }
+
+    private void WaitState(string state) =>
+        RunUntil(() => GraphState == state && SceneFront.Instance?.Loading.IsActive != true, $"the guild's {state}");
+
+    private Model.Guild ServerGuild() => AskIncludingErrors<Model.MyGuild>(ApiCall.GetMyGuild, "/my/guild").guild_detail!.guild!;
+
+    /// <summary>The guild as the server keeps it, read from its store (no request while a dialog holds the queue).</summary>
+    private System.Text.Json.Nodes.JsonNode StoredGuild() =>
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Json("guild")["guild"]!.DeepClone());
+
+    private static void PickNamed(string name) => Dialog.Picker.Pick(Dialog.Picker.Names.ToList().IndexOf(name));
+
+    /// <summary>Unticks what the picker holds, ticks <paramref name="names"/> and answers.</summary>
+    private static void TickOnly(params string[] names)
+    {
+        foreach (var held in Dialog.Picker.Ticked.ToList())
+            Dialog.Picker.Pick(Guild.UI.GuildChoices.ActiveTimes(false).FindIndex(c => c.Id == held));
+        foreach (var name in names) PickNamed(name);
+        Dialog.Picker.BtnOk();
+    }
+
+    [Fact]
+    public void The_master_renames_the_guild_and_changes_plan_join_type_and_active_times_each_kept_by_the_server()
+    {
+        EnterMenu();
+        var menu = GuildManager.UIBase!.GuildMenu;
+        Assert.True(menu.SettingsShown);
+
+        // The name: the current one to start; emptied, OK warns and the editor stays; the new name is shown as typed.
+        Press(Settings + "Name");
+        WaitState("SettingName");
+        RunUntil(() => Dialog.TextEntry.IsOpen && !Dialog.TextEntry.IsClosing, "the name editor");
+        Assert.Equal(ServerGuild().name, Dialog.TextEntry.Field.Text);
+        Assert.Equal(Guild.Task.ActionGuildSetting.NameLimit, Dialog.TextEntry.Field.CharacterLimit);
+        Dialog.TextEntry.Field.Text = "";
+        Press("Guild/Front/TextEntry/Panel/Ok");
+        Host.Step(2);
+        Assert.True(Dialog.TextEntry.IsOpen);
+        Assert.Equal("SettingName", GraphState);
+        Dialog.TextEntry.Field.Text = "<b>星影</b>の庭";
+        Press("Guild/Front/TextEntry/Panel/Ok");
+        WaitState("GuildMenu");
+        // No message for a name.
+        Assert.False(Dialog.Popup.IsOpen);
+        Assert.Equal("<b>星影</b>の庭", menu.GuildName);
+        Assert.Equal("<b>星影</b>の庭", ServerGuild().name);
+
+        // Plan and join type: one pick each, no "none" offered; the one held sends nothing.
+        Press(Settings + "Plan");
+        RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
+        Assert.Equal(["まったり", "ほどほど", "がっつり"], Dialog.Picker.Names);
+        PickNamed("がっつり");
+        WaitState("GuildMenu");
+        Assert.Contains("がっつり", menu.Info, StringComparison.Ordinal);
+        Assert.Equal(3, ServerGuild().plan_type);
+        var sent = Server.Requests.Count(r => r.Method == "PUT");
+        Press(Settings + "Plan");
+        RunUntil(() => Dialog.Picker.IsOpen, "the plan picker again");
+        PickNamed("がっつり");
+        WaitState("GuildMenu");
+        Assert.Equal(sent, Server.Requests.Count(r => r.Method == "PUT"));
+
+        var join = ServerGuild().join_type;
+        Press(Settings + "Join");
+        RunUntil(() => Dialog.Picker.IsOpen, "the join picker");
+        Assert.Equal(["自由参加", "承認制"], Dialog.Picker.Names);
+        PickNamed(join == 2 ? "自由参加" : "承認制");
+        WaitState("GuildMenu");
+        Assert.Equal(join == 2 ? 1 : 2, ServerGuild().join_type);
+
+        // Active times: the held ones ticked; nothing ticked is no answer; every time ticked is "all" ([0]).
+        Press(Settings + "Active");
+        RunUntil(() => Dialog.Picker.IsOpen, "the active-time picker");
+        Assert.Equal((ServerGuild().active_time_ids ?? []).Order(), Dialog.Picker.Ticked.Order());
+        var times = ServerGuild().active_time_ids ?? [];
+        TickOnly();
+        WaitState("GuildMenu");
+        Assert.Equal(times, ServerGuild().active_time_ids ?? []);
+        Press(Settings + "Active");
+        RunUntil(() => Dialog.Picker.IsOpen, "the active-time picker again");
+        TickOnly("夜", "深夜");
+        WaitState("GuildMenu");
+        Assert.Equal([6, 7], ServerGuild().active_time_ids!.Order());
+        Assert.Equal([6, 7], Held!.active_time_ids!.Order());
+        Press(Settings + "Active");
+        RunUntil(() => Dialog.Picker.IsOpen, "the active-time picker a third time");
+        TickOnly("早朝", "午前", "昼", "午後", "夕方", "夜", "深夜");
+        WaitState("GuildMenu");
+        Assert.Equal([0], ServerGuild().active_time_ids!);
+
+        // Cancel changes nothing.
+        Press(Settings + "Name");
+        RunUntil(() => Dialog.TextEntry.IsOpen && !Dialog.TextEntry.IsClosing, "the name editor again");
+        Press("Guild/Front/TextEntry/Panel/Cancel");
+        WaitState("GuildMenu");
+        Assert.Equal("<b>星影</b>の庭", ServerGuild().name);
+    }
+
+    [Fact]
+    public void Each_failed_setting_update_shows_its_dialog_and_changes_nothing()
+    {
+        var step = 0;
+        Model.Guild before = new();
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterMenu();
+                before = ServerGuild();
+                step = 0;
+            },
+            Start = () => { },
+            Include = r => r.Method == "PUT" && r.Path.StartsWith("/guilds/", StringComparison.Ordinal),
+            Drive = () =>
+            {
+                if (Dialogs.Current is not null || SceneFront.Instance?.Loading.IsActive == true) return;
+                if (Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing)
+                {
+                    Press("Guild/Front/Popup/Panel/Submit");
+                    return;
+                }
+                switch (GraphState)
+                {
+                    case "GuildMenu" when step == 0:
+                        Press(Settings + "Name");
+                        break;
+                    case "SettingName" when step == 0 && Dialog.TextEntry.IsOpen && !Dialog.TextEntry.IsClosing:
+                        step = 1;
+                        Dialog.TextEntry.Field.Text = "星影の庭";
+                        Press("Guild/Front/TextEntry/Panel/Ok");
+                        break;
+                    case "GuildMenu" when step == 1:
+                        Press(Settings + "Plan");
+                        break;
+                    case "SettingPlan" when step == 1 && Dialog.Picker.IsOpen:
+                        step = 2;
+                        PickNamed(before.plan_type == 3 ? "まったり" : "がっつり");
+                        break;
+                    case "GuildMenu" when step == 2:
+                        Press(Settings + "Join");
+                        break;
+                    case "SettingJoin" when step == 2 && Dialog.Picker.IsOpen:
+                        step = 3;
+                        PickNamed(before.join_type == 2 ? "自由参加" : "承認制");
+                        break;
+                    case "GuildMenu" when step == 3:
+                        Press(Settings + "Active");
+                        break;
+                    case "SettingActive" when step == 3 && Dialog.Picker.IsOpen:
+                        step = 4;
+                        TickOnly("深夜");
+                        break;
+                }
+            },
+            Finished = () => step == 4 && GraphState == "GuildMenu" && !Dialog.Popup.IsOpen,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Kind != ErrorSweep.Kind.ErrorReply) return;
+                // Whichever update failed, the guild the client holds and the server's agree on its old value.
+                var held = Held!;
+                var stored = StoredGuild();
+                Assert.Equal((string?)stored["name"], held.name);
+                Assert.Equal((int?)stored["plan_type"] ?? 0, held.plan_type);
+                // The server reads a join type never set as approval.
+                Assert.Equal((int?)stored["join_type"] ?? 2, held.join_type);
+                Assert.Equal((stored["active_time_ids"]?.AsArray() ?? []).Select(n => (int)n!).Order(), (held.active_time_ids ?? []).Order());
+                Assert.Equal(GuildManager.UIBase!.GuildMenu.GuildName, held.name);
+            },
+        };
+        // One route, four updates: each of them failed in turn.
+        var cases = sweep.Run();
+        Assert.Equal([0, 1, 2, 3], cases.Where(c => c.Kind == ErrorSweep.Kind.ErrorReply).Select(c => c.Occurrence).Distinct().Order());
+    }
+}
