@@ -252,4 +252,98 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Contains(cases, c => c.Path == "/guild_battle/user_decks/data");
         Assert.Contains(cases, c => c.Path == "/guild_battle/battle_sessions/prepare");
     }
+
+    private void ReachBattle()
+    {
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+    }
+
+    private int Sent(string path) => Server.Requests.Count(r => r.Path == path);
+
+    [Fact]
+    public void A_prayer_keeps_its_reply_shows_its_effect_and_polls_at_once_and_the_last_one_closes_the_button()
+    {
+        EnterGuild();
+        ReachBattle();
+        RunUntil(() => Logged(ActionBattleUpdatePolled) == 1, "the first poll");
+        SetPoints(4);
+        var polls = StatusSent();
+        Tap("GuildBattle/Menu/Pray");
+        RunUntil(() => Logged(Guild.Task.ActionPray.PrayedLine) == 1, "the prayer kept");
+        var data = GuildManager.Data!;
+        Assert.Equal((4, 0), (data.MyGuild!.guild_battle_point, data.GuildBattleStatus!.remaining_praying_count));
+        Assert.Equal("ギルドメンバーの攻撃力が上がった!", UI.GuildBattle.PrayLog.Text);
+        Assert.True(UI.GuildBattle.PrayLog.IsShown);
+        // The next status goes out without its interval.
+        RunUntil(() => StatusSent() > polls && GraphState == "BattleUpdate" && Settled, "the poll after the prayer");
+        Assert.Equal(1, Today()["prayers"]!.GetValue<int>());
+        RunUntil(() => !UI.GuildBattle.PrayLog.IsShown, "the message fading out");
+
+        // None left: the button only warns.
+        Assert.True(UI.GuildBattle.Menu.PrayTaboo);
+        Tap("GuildBattle/Menu/Pray");
+        Host.Step(5);
+        Assert.Equal((1, 1), (Sent("/guild_battle/prays/confirm"), Sent("/guild_battle/prays")));
+        Assert.Equal("BattleUpdate", GraphState);
+    }
+
+    [Fact]
+    public void A_refused_confirmation_shows_its_text_and_goes_back_without_praying()
+    {
+        EnterGuild();
+        ReachBattle();
+        // Spent elsewhere: the held status still offers one.
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        {
+            s.Json("guild")[GuildBattleDay.Document]!["prayers"] = 1;
+            return true;
+        });
+        Tap("GuildBattle/Menu/Pray");
+        RunUntil(() => Dialogs.Current is not null, "the refusal");
+        Assert.Contains(GuildBattleRoutes.NoPrayerLeft, Dialogs.Current!.Text, StringComparison.Ordinal);
+        Assert.False(SceneFront.Instance!.Loading.IsActive);
+        Dialogs.PressOk();
+        Reach("BattleUpdate");
+        Assert.Equal(0, Sent("/guild_battle/prays"));
+        Assert.Null(GuildManager.Data!.GuildBattlePrayResult);
+    }
+
+    [Fact]
+    public void Each_failed_request_of_a_prayer_shows_its_dialog_and_keeps_nothing()
+    {
+        // The log outlives a run: each counts its own prayers.
+        var prayed = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild();
+                ReachBattle();
+                prayed = Logged(Guild.Task.ActionPray.PrayedLine);
+            },
+            Start = () => Tap("GuildBattle/Menu/Pray"),
+            Include = r => r.Path is "/guild_battle/prays/confirm" or "/guild_battle/prays",
+            // Turned back to the battle screen, the player prays again.
+            Drive = () =>
+            {
+                if (GraphState == "BattleUpdate" && Settled && GuildManager.State!.Condition == GuildFSM.ConditionKey.None) Tap("GuildBattle/Menu/Pray");
+            },
+            Finished = () => Logged(Guild.Task.ActionPray.PrayedLine) > prayed,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Null(GuildManager.Data!.GuildBattlePrayResult);
+                Assert.Equal(1, GuildManager.Data.GuildBattleStatus!.remaining_praying_count);
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Equal(0, Today()["prayers"]?.GetValue<int>() ?? 0);
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_battle/prays/confirm");
+        Assert.Contains(cases, c => c.Path == "/guild_battle/prays");
+    }
 }

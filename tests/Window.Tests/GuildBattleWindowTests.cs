@@ -6,7 +6,7 @@ namespace Window.Tests;
 
 /// <summary>
 /// The guild battle in the real window, by clicks from the guild menu: the lobby, the guardian's detail, the battle
-/// screen, the deck preparation, an entry fought to its end and back on the battle screen; screenshots of each.
+/// screen, the deck preparation, an entry fought to its end and back on the battle screen, a prayer; screenshots of each.
 /// </summary>
 public sealed class GuildBattleWindowTests
 {
@@ -49,6 +49,9 @@ public sealed class GuildBattleWindowTests
                 "--wait-for", "/Result/Root/Guild/Next", "--screenshot-then", Shot("06-result"),
                 "--click-when", "/Result/Root/Tap",
                 "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "20", "--screenshot-then", Shot("07-battle-again"),
+                // A prayer: its effect stands on the stage, then fades.
+                "--click-when", Battle + "/Menu/Pray", "--wait-log", "Guild prayer kept", "--wait-for", Battle + "/Stage/PrayLog/Text",
+                "--wait-frames", "10", "--screenshot-then", Shot("08-prayer"), "--wait-gone", Battle + "/Stage/PrayLog/Text",
                 "--then-quit", "--frames", "60000"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
             Assert.True(code == 0, output);
@@ -60,6 +63,8 @@ public sealed class GuildBattleWindowTests
             Assert.Equal(4, today["guild_battle_point"]!.GetValue<int>());
             Assert.Contains(server.Requests, r => r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal) && r.Method == "PUT");
             Assert.NotNull(start);
+            Assert.Equal(1, today["prayers"]!.GetValue<int>());
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle/prays");
         }
         finally
         {

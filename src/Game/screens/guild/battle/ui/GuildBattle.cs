@@ -15,9 +15,11 @@ public sealed class GuildBattle : Behaviour, IBaseUI
 {
     [SerializeField, Required] private BattleHeader _header = null!;
     [SerializeField, Required] private BattleMenu _menu = null!;
+    [SerializeField, Required] private PrayLog _prayLog = null!;
 
     public BattleHeader Header => _header;
     public BattleMenu Menu => _menu;
+    public PrayLog PrayLog => _prayLog;
 
     /// <summary>From the moment its object is enabled until it is disabled: a poll still out is dropped after.</summary>
     public bool IsEnable { get; private set; }
@@ -190,11 +192,11 @@ public sealed class BattleMenu : Behaviour
         Set(GuildFSM.ConditionKey.Preparation);
     }
 
-    /// <summary>Prayer waits for its screens: the tap says so in the log and moves nothing.</summary>
+    /// <summary>With no prayer left today the tap only warns and asks nothing of the server.</summary>
     public void BtnPray()
     {
         if (Data?.GuildBattleStatus is { remaining_praying_count: < 1 }) SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_disable_pray_today"));
-        else Log.Warning("guild: the prayer screen is not built yet");
+        else Set(GuildFSM.ConditionKey.PrayConfirm);
     }
 
     public void BtnBattleTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_battle_not_open"));

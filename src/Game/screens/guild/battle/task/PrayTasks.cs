@@ -1,0 +1,83 @@
+using System.Collections;
+using Api;
+using Model;
+using Platform;
+using Vorel;
+
+namespace Guild.Task;
+
+/// <summary>
+/// A prayer from the battle screen: Confirm asks whether one may be taken (a refusal's text in the error dialog, then
+/// back), Execute prays, keeps the reply (the guild's GP and the prayers left follow it), shows its effect on the stage
+/// and asks for a fresh status at once. A prayer without a reply changes nothing and goes back.
+/// </summary>
+public sealed class ActionPray : GuildActionTask
+{
+    public enum Type
+    {
+        Confirm = 0,
+        Execute = 1,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "Pray" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        if (Step == Type.Confirm) RunLoading(Confirm());
+        else RunNow(Execute());
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        if (Step == Type.Confirm) SceneFront.TryShowLoading(false, true);
+        base.OnStop(interrupted);
+    }
+
+    private IEnumerator Confirm()
+    {
+        var state = State;
+        var wait = Replies.Wait<GuildBattlePrayConfirmResult>(ApiCall.PrayConfirmGuildBattle);
+        yield return wait;
+        if (GaveUp(wait.Arrived)) yield break;
+        if (string.IsNullOrEmpty(wait.Value!.error_message)) state.Condition = GuildFSM.ConditionKey.PrayExecute;
+        else SceneFront.TryShowAccident(wait.Value.error_message, () => state.Condition = GuildFSM.ConditionKey.Back);
+    }
+
+    private IEnumerator Execute()
+    {
+        var state = State;
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<GuildBattlePrayResult>(ApiCall.PrayGuildBattle);
+        yield return wait;
+        // Every way out frees the indicator: an error dialog under a spinning one would hold the screen.
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived)
+        {
+            state.Condition = GuildFSM.ConditionKey.Back;
+            yield break;
+        }
+        var reply = wait.Value!;
+        if (!string.IsNullOrEmpty(reply.error_message))
+        {
+            SceneFront.TryShowAccident(reply.error_message, () => state.Condition = GuildFSM.ConditionKey.Back);
+            yield break;
+        }
+        if (Data.GuildBattleStatus is { } status) status.remaining_praying_count = reply.remaining_praying_count;
+        Data.SetGuildBattlePrayResult(reply);
+        state.BattleReloadTime = -1;
+        var screen = Manager.Parts.UI.GuildBattle;
+        if (screen.IsActive)
+        {
+            screen.Refresh();
+            screen.PrayLog.Setup(reply.effect_text ?? "");
+        }
+        Log.Info(PrayedLine);
+        state.Condition = GuildFSM.ConditionKey.Back;
+    }
+
+    /// <summary>Logged once a prayer's reply is kept, for the walks.</summary>
+    public const string PrayedLine = "Guild prayer kept";
+}
