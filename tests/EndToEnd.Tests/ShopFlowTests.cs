@@ -62,13 +62,17 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => View.Confirm.IsOpen, "the quantity dialog");
     }
 
+    // The result comes in the shop's own popup; the list is fetched again only once its closing has played.
     private string ClosePopup()
     {
-        var dialogs = SceneFront.Instance!.Dialogs;
-        RunUntil(() => dialogs.Current is not null, "the purchase's popup");
-        var text = dialogs.Current!.Text;
-        dialogs.PressOk();
+        var popup = View.Success;
+        RunUntil(() => popup.IsOpen, "the purchase's popup");
+        Assert.Equal((ShopEngine.Task.ShopActionTask.Title, null), (popup.Title, SceneFront.Instance!.Dialogs.Current));
+        var text = popup.Message;
+        popup.OnButton();
+        Assert.True(popup.IsOpen && popup.IsClosing);
         RunUntil(() => AtItems, "the sets fetched again");
+        Assert.False(popup.IsOpen);
         return text;
     }
 
@@ -237,6 +241,22 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void A_purchase_the_server_refuses_shows_its_reason_in_the_result_popup_and_keeps_nothing()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("アイテムショップ", "ルビー交換所");
+        var rubies = UserManager.Ruby;
+        Buy("経験値の結晶");
+        // Spent elsewhere while the dialog was open: the client still believes it can pay.
+        Read(s => s.Player["ruby_amount"] = 50);
+        View.Confirm.OnButton(true);
+        Assert.Equal("所持数が足りません", ClosePopup());
+        Assert.Equal(rubies, UserManager.Ruby);
+        Assert.Equal(50, Read(s => s.Player.Int("ruby_amount")));
+    }
+
+    [Fact]
     public void Each_cell_shows_its_set_s_icon_and_a_timed_set_counts_down_to_its_end_and_then_sells_nothing()
     {
         NewPlayer();
@@ -358,20 +378,20 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
             Drive = () =>
             {
                 opened |= ShopManager.Scene?.IsLoad == true;
-                if (SceneFront.Instance?.Dialogs is { Current: { } popup } dialogs && popup.Text == set + "を購入しました")
+                if (ShopManager.Instance is null) return;
+                if (View.Success is { IsOpen: true, IsClosing: false } popup)
                 {
-                    bought = true;
-                    dialogs.PressOk();
+                    bought |= popup.Message == set + "を購入しました";
+                    popup.OnButton();
                     return;
                 }
-                if (ShopManager.Instance is null) return;
                 if (AtPortal) Tap(View.Portal, category);
                 else if (AtShops) Tap(View.Shops, shop);
                 else if (bought) return;
                 else if (View.Confirm.IsOpen) View.Confirm.OnButton(true);
                 else if (AtItems) Cell(set).OnBuy();
             },
-            Finished = () => SceneFront.Instance?.Dialogs.Current is null && ((bought && AtItems)
+            Finished = () => SceneFront.Instance?.Dialogs.Current is null && ((bought && AtItems && !View.Success.IsOpen)
                 || (opened && Shown == SceneSendKey.Home && ShopManager.State?.IsStandby != false)),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>

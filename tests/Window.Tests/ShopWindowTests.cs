@@ -21,6 +21,7 @@ public sealed class ShopWindowTests
     private const string Shops = "/Shop/View/Shops/Rows/Content/";
     private const string Items = "/Shop/View/Items/Rows/Content/";
     private const string Dialog = "/Shop/View/Confirm/Dialog/";
+    private const string Popup = "/Shop/View/Success/Ok";
 
     [SkippableFact]
     public async Task A_ruby_set_and_an_emerald_set_are_bought_from_home_s_shop_button()
@@ -45,9 +46,9 @@ public sealed class ShopWindowTests
                 "--click-when", Items + "Row0/Buy",
                 "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Plus1", "--wait-frames", "20", "--screenshot-then", Shot("quantity"),
                 "--click-when", Dialog + "Submit",
-                "--wait-log", "/buy replied", "--wait-for", "/Forefront/Box/Ok", "--wait-frames", "30", "--screenshot-then", Shot("bought"),
-                "--click-when", "/Forefront/Box/Ok",
-                "--wait-gone", "/Forefront/Box/Ok", "--wait-for", Items + "Row0/Buy", "--wait-frames", "30", "--screenshot-then", Shot("after"),
+                "--wait-log", "/buy replied", "--wait-for", Popup, "--wait-frames", "30", "--screenshot-then", Shot("bought"),
+                "--click-when", Popup,
+                "--wait-gone", Popup, "--wait-for", Items + "Row0/Buy", "--wait-frames", "30", "--screenshot-then", Shot("after"),
                 "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-for", Shops + "Row0", "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-for", Portal + "Row2", "--click-when", "/Shop/View/Portal/Switch",
@@ -56,8 +57,8 @@ public sealed class ShopWindowTests
                 "--click-when", Portal + "Row0",
                 "--wait-log", "/user_shop_item_sets?shop_id=301 replied", "--wait-for", Items + "Row0/Buy", "--click-when", Items + "Row0/Buy",
                 "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Submit",
-                "--wait-log", "/buy replied", "--wait-for", "/Forefront/Box/Ok", "--click-when", "/Forefront/Box/Ok",
-                "--wait-gone", "/Forefront/Box/Ok", "--wait-for", Items + "Row0/Buy", "--wait-frames", "30", "--screenshot-then", Shot("secret"),
+                "--wait-log", "/buy replied", "--wait-for", Popup, "--click-when", Popup,
+                "--wait-gone", Popup, "--wait-for", Items + "Row0/Buy", "--wait-frames", "30", "--screenshot-then", Shot("secret"),
                 "--then-quit", "--frames", "40000"]);
             Assert.True(code == 0, output);
             var (ruby, emerald) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"), s.Player.Int("emerald_amount")));

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Platform;
 using Vorel;
 
@@ -7,12 +6,10 @@ namespace ShopEngine.Task;
 
 /// <summary>
 /// Buys the set the player tapped: the quantity dialog, then one buy request (or, for diamonds, a confirm and its
-/// execute), the new-girl presentation for a girl not yet owned, and the result's popup. The list is fetched again after.
+/// execute), the new-girl presentation for a girl not yet owned, and the result popup. The list is fetched again after.
 /// </summary>
 public sealed class ActionTrade : ShopActionTask
 {
-    public const string TradeDone = "{0}を{1}個購入しました。";
-    private static readonly System.Text.CompositeFormat TradeDoneFormat = System.Text.CompositeFormat.Parse(TradeDone);
     public const string NoTransaction = "購入を確認できませんでした。時間をおいてもう一度お試しください。";
 
     private bool _closed;
@@ -28,12 +25,6 @@ public sealed class ActionTrade : ShopActionTask
     {
         yield return ItemTrade();
         State.ShopItemId = 0;
-    }
-
-    private void Closed()
-    {
-        _closed = true;
-        SceneFront.TryShowLoading(true, true);
     }
 
     private IEnumerator WaitClosed()
@@ -70,7 +61,7 @@ public sealed class ActionTrade : ShopActionTask
             // A diamond purchase is only ever executed under the server's transaction; without one nothing is bought.
             if (transaction < 1)
             {
-                yield return Popup(string.IsNullOrEmpty(confirm.Value.error_message) ? NoTransaction : confirm.Value.error_message!);
+                yield return Popup(p => p.ShowError(Title, string.IsNullOrEmpty(confirm.Value.error_message) ? NoTransaction : confirm.Value.error_message!, Closed));
                 yield break;
             }
         }
@@ -82,7 +73,7 @@ public sealed class ActionTrade : ShopActionTask
         var result = wait.Value!;
         if (!ResultUpdate(result))
         {
-            yield return Popup(result.error_message ?? "");
+            yield return Popup(p => p.ShowError(Title, result.error_message ?? "", Closed));
             yield break;
         }
         SceneFront.TryShowLoading(false, true);
@@ -92,16 +83,26 @@ public sealed class ActionTrade : ShopActionTask
             NewGirl.NewGirlManager.Show(weapon, () => shown = true);
             while (!shown) yield return null;
         }
-        yield return Popup(string.IsNullOrEmpty(result.message)
-            ? string.Format(CultureInfo.InvariantCulture, TradeDoneFormat, item.ItemName, quantity)
-            : result.message!);
+        yield return Popup(p =>
+        {
+            if (string.IsNullOrEmpty(result.message)) p.ShowTrade(Title, item, quantity, Closed);
+            else p.ShowMessage(Title, result.message!, Closed);
+        });
     }
 
-    private IEnumerator Popup(string text)
+    // The list is fetched again behind the loading indicator.
+    private void Closed()
+    {
+        _closed = true;
+        SceneFront.TryShowLoading(true, true);
+    }
+
+    // The result popup on the shop's front layer; the trade ends once its closing has played.
+    private IEnumerator Popup(Action<UI.PopupSuccess> show)
     {
         SceneFront.TryShowLoading(false, true);
         _closed = false;
-        SceneFront.TryShowConfirm(text, Closed);
+        show(View.Success);
         yield return WaitClosed();
     }
 }

@@ -9,7 +9,7 @@ namespace ShopEngine.UI;
 /// <summary>The shop's root: shown once its graph has loaded the top, hidden in standby.</summary>
 public sealed class ShopScene : GraphScreenRoot;
 
-/// <summary>The shop's panels: the portal, a category's plates, a shop's item list with its currency header, and the quantity dialog.</summary>
+/// <summary>The shop's panels: the portal, a category's plates, a shop's item list with its currency header, the quantity dialog and the result popup.</summary>
 public sealed class ShopView : Behaviour
 {
     [SerializeField, Required] private PlateScroll _portal = null!;
@@ -18,12 +18,14 @@ public sealed class ShopView : Behaviour
     [SerializeField, Required] private ItemScroll _items = null!;
     [SerializeField, Required] private Text _header = null!;
     [SerializeField, Required] private ItemConfirm _confirm = null!;
+    [SerializeField, Required] private PopupSuccess _success = null!;
 
     public PlateScroll Portal => _portal;
     public ShopPortal PortalSide => _portalSide;
     public PlateScroll Shops => _shops;
     public ItemScroll Items => _items;
     public ItemConfirm Confirm => _confirm;
+    public PopupSuccess Success => _success;
     public string Header => _header.Value;
 
     /// <summary>Names of the categories' signboards, for the plates drawn without their pictures.</summary>
