@@ -1,7 +1,7 @@
 namespace Poll;
 
 /// <summary>The poll's server data: the "/voting" reply, patched after each vote.</summary>
-public sealed class PollData
+public sealed class PollData : Vorel.ScreenData
 {
     public Model.Voting? Voting { get; private set; }
 

@@ -1,0 +1,35 @@
+using Platform.Graphs;
+using Vorel;
+
+namespace Poll;
+
+/// <summary>The popularity poll: the ballot with the player's tickets, reached by the vote key.</summary>
+public sealed class PollManager : ScreenManager<PollManager, PollFSM, PollData, ScreenAsset, UI.UICanvas, PollScene>
+{
+    public const string SceneName = "Poll";
+
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Poll, Global.NavigationKey.Poll);
+
+    protected override void OnStandby()
+    {
+        Parts.State.Clear();
+        Parts.Data.Clear();
+    }
+}
+
+public sealed class PollScene : GraphScreenRoot;
+
+/// <summary>The screen's graph: the candidate being viewed and the tickets of the vote to send.</summary>
+public sealed class PollFSM : ScreenGraphState
+{
+    private static readonly GraphVar<int> WeaponIdVar = new("weapon_id");
+    private static readonly GraphVar<int> Ticket1Var = new("ticket1");
+    private static readonly GraphVar<int> Ticket2Var = new("ticket2");
+
+    /// <summary>The candidate's master weapon id; 0 while no candidate is viewed.</summary>
+    public int WeaponId { get => Get(WeaponIdVar); set => Set(WeaponIdVar, value); }
+    public int Ticket1 { get => Get(Ticket1Var); set => Set(Ticket1Var, value); }
+    public int Ticket2 { get => Get(Ticket2Var); set => Set(Ticket2Var, value); }
+
+    public void Clear() => (WeaponId, Ticket1, Ticket2) = (0, 0, 0);
+}
