@@ -78,22 +78,7 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
     [Fact]
     public void Each_failure_of_the_serials_fetch_shows_its_dialog_and_gives_the_screen_up()
     {
-        var opened = false;
-        var sweep = new ErrorSweep(() => Host, Server)
-        {
-            NewRun = () =>
-            {
-                StartNewRun();
-                EnterHome();
-                opened = false;
-            },
-            Start = () => ShellEvents.TrySendEvent(SceneSendKey.InviteSerial),
-            Include = r => r.Path == "/user_invite_serials/data",
-            Drive = () => opened |= InviteSerialManager.Scene?.IsLoad == true,
-            Finished = () => Dialogs.Current is null && (Listed || (opened && Shown == SceneSendKey.Home && InviteSerialManager.State?.Owner?.CurrentRootStateName != "Load")),
-            Dialogs = () => SceneFront.Instance?.Dialogs,
-            NothingStored = _ => Assert.Null(InviteSerialManager.Data?.UserSerials),
-        };
-        Assert.Equal(["/user_invite_serials/data"], sweep.Run().Select(c => c.Path).Distinct());
+        SweepFirstFetch(SceneSendKey.InviteSerial, "/user_invite_serials/data", () => InviteSerialManager.Scene?.IsLoad == true, () => InviteSerialManager.State?.Owner?.CurrentRootStateName, () => Listed,
+            () => Assert.Null(InviteSerialManager.Data?.UserSerials));
     }
 }

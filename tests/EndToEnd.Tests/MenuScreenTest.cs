@@ -71,4 +71,30 @@ public abstract class MenuScreenTest : ApiTest
 
     /// <summary>Presses the chrome's back button as the player does (Escape runs the same entry).</summary>
     protected static void Back() => Global.UI.BackButton.ExecuteAction();
+
+    /// <summary>
+    /// Sweeps a screen's first request from home: each failure shows its dialog and the screen, once it has begun
+    /// loading (<paramref name="loading"/>), gives itself up to home without leaving its load state
+    /// (<paramref name="loadState"/> names it), or the screen is reached (<paramref name="reached"/>); nothing is stored.
+    /// </summary>
+    protected void SweepFirstFetch(SceneSendKey key, string path, Func<bool> loading, Func<string?> loadState, Func<bool> reached, Action nothingStored)
+    {
+        var opened = false;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                opened = false;
+            },
+            Start = () => ShellEvents.TrySendEvent(key),
+            Include = r => r.Path == path,
+            Drive = () => opened |= loading(),
+            Finished = () => Dialogs.Current is null && (reached() || (opened && Shown == SceneSendKey.Home && loadState() != "Load")),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => nothingStored(),
+        };
+        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
+    }
 }

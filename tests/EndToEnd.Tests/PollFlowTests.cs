@@ -47,22 +47,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     [Fact]
     public void Each_failure_of_the_poll_fetch_shows_its_dialog_and_gives_the_screen_up()
     {
-        var opened = false;
-        var sweep = new ErrorSweep(() => Host, Server)
-        {
-            NewRun = () =>
-            {
-                StartNewRun();
-                EnterHome();
-                opened = false;
-            },
-            Start = () => ShellEvents.TrySendEvent(SceneSendKey.Vote),
-            Include = r => r.Path == "/voting",
-            Drive = () => opened |= PollManager.Scene?.IsLoad == true,
-            Finished = () => Dialogs.Current is null && (OnBallot || (opened && Shown == SceneSendKey.Home && PollManager.State?.Owner?.CurrentRootStateName != "Load")),
-            Dialogs = () => SceneFront.Instance?.Dialogs,
-            NothingStored = _ => Assert.Null(PollManager.Data?.Voting),
-        };
-        Assert.Equal(["/voting"], sweep.Run().Select(c => c.Path).Distinct());
+        SweepFirstFetch(SceneSendKey.Vote, "/voting", () => PollManager.Scene?.IsLoad == true, () => PollManager.State?.Owner?.CurrentRootStateName, () => OnBallot,
+            () => Assert.Null(PollManager.Data?.Voting));
     }
 }
