@@ -897,9 +897,19 @@ public sealed class RaylibHost : IDisposable
         var m = (Raylib.GetMousePosition() - offset) / scale;
         var pointer = new Vector2(m.X, Engine.Screen.Height - m.Y);
         _pressedKeys.Clear();
+        // A modifier first pressed after another key in one frame did not hold for that key (a Home tapped and then
+        // a capital typed arrive together on a slow frame): it is held back to the next frame.
+        var modifierLate = new HashSet<KeyCode>();
+        var otherPressed = false;
         for (var rk = Raylib.GetKeyPressed(); rk != 0; rk = Raylib.GetKeyPressed())
             foreach (var (mapped, k) in KeyMap)
-                if ((int)mapped == rk) _pressedKeys[k] = _pressedKeys.GetValueOrDefault(k) + 1;
+            {
+                if ((int)mapped != rk) continue;
+                var modifier = k is KeyCode.Shift or KeyCode.Control;
+                if (modifier && otherPressed && !_pressedKeys.ContainsKey(k) && !Engine.Input.GetKey(k)) modifierLate.Add(k);
+                otherPressed |= !modifier;
+                _pressedKeys[k] = _pressedKeys.GetValueOrDefault(k) + 1;
+            }
         var keys = new List<KeyCode>();
         foreach (var (k, raylibKeys) in KeysByCode)
         {
@@ -910,7 +920,7 @@ public sealed class RaylibHost : IDisposable
             var pressed = presses > 0;
             if (!_keyEdges.TryGetValue(k, out var edges)) _keyEdges[k] = edges = new PointerEdges();
             // A press seen with the key up now, or again while it was held, means a release came between the reads.
-            if (edges.Next(down, pressed, pressed && (!down || edges.Latest), presses)) keys.Add(k);
+            if (edges.Next(down, pressed, pressed && (!down || edges.Latest), presses) && !modifierLate.Contains(k)) keys.Add(k);
         }
         var typed = new System.Text.StringBuilder();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())

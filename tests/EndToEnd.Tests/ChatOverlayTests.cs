@@ -74,11 +74,14 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         OpenChat();
         Show(ChatType.Question, "/question_messages");
         var before = Server.Requests.Count(r => r.Path == "/question_messages" && r.Method == "POST");
+        // The post is held at the server while the locked line is looked at: a quick answer would free it first.
+        var held = Server.HoldRequests();
         Submit(text);
         Assert.Equal(posted, Chat.IsTransmission);
         Assert.Equal(posted ? "" : text, Window.Input!.Field.Text);
         if (!posted)
         {
+            held.Dispose();
             Host.Step(30);
             Assert.Equal(before, Server.Requests.Count(r => r.Path == "/question_messages" && r.Method == "POST"));
             return;
@@ -86,6 +89,7 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         Host.Step(1);
         Assert.Equal(InputMessage.SendingPrompt, Window.Input!.PromptText);
         Assert.False(Window.Input.Open);
+        held.Dispose();
         RunUntil(() => Bodies(ChatType.Question).Contains(text), "the post in the list");
         RunUntil(() => Window.Input!.Open, "the line unlocked");
         Assert.Equal(InputMessage.Prompt, Window.Input!.PromptText);
@@ -170,23 +174,26 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
     [Fact]
     public void Each_failure_of_the_fetch_and_the_post_shows_its_dialog_and_stores_nothing()
     {
-        var (sawDialog, quiet) = (false, 0);
+        var (sawDialog, quiet, submitted) = (false, 0, false);
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = () =>
             {
                 StartNewRun();
                 OpenChat();
-                (sawDialog, quiet) = (false, 0);
+                (sawDialog, quiet, submitted) = (false, 0, false);
             },
-            Start = () =>
-            {
-                ChatManager.SetType(ChatType.Invitation);
-                Host.Step(3);
-                Submit("メンバー募集");
-            },
+            Start = () => ChatManager.SetType(ChatType.Invitation),
             Include = r => r.Path == "/guild_invitation_messages",
-            Drive = () => sawDialog |= Dialogs.Current is not null,
+            // The post goes once the channel's first fetch is settled (its rows shown, or its failure answered): a post
+            // answered first would reload the list past a failed fetch, which is not what the check looks for.
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (submitted || !(Window.Message?.ChatType == ChatType.Invitation || (sawDialog && Dialogs.Current is null))) return;
+                Submit("メンバー募集");
+                submitted = true;
+            },
             // Done: the post came back in the list; or, after a failure's dialog, the line is free and nothing more happens.
             Finished = () => (Bodies(ChatType.Invitation).Contains("メンバー募集") && !Chat.IsTransmission)
                 || (sawDialog && Dialogs.Current is null && !Chat.IsTransmission && ++quiet > 90),
