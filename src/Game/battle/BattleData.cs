@@ -340,7 +340,11 @@ public static class BattleManager
 
     internal static void Cue(in BattleCue cue) => Run.Value.Sink.Cue(cue);
 
-    internal static void Log(bool execute, Func<string> message) { }
+    /// <summary>A row in the developer overlay's log, whenever a battle is on screen.</summary>
+    internal static void Log(bool execute, Func<string> message)
+    {
+        if (execute && UI.BattleDebug.Current is { } debug) debug.Behavior.AddSimpleLog(message());
+    }
 }
 
 /// <summary>The developer overlay's switches; no rule reads them.</summary>

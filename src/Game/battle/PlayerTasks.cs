@@ -196,6 +196,7 @@ public sealed class PlayerEnterAction : PlayerActionTask
         if (skill.ActionNumber < 1) return false;
         enemy.State?.NextActionPush(skill.ActionNumber, true);
         Log.Debug($"hate skill {skill.Type} of {enemy.Data.Name}: action {skill.ActionNumber}");
+        UI.BattleDebug.AddBehavior(skill);
         return true;
     }
 }

@@ -63,6 +63,33 @@ public class Dropdown : Selectable, IPointerClickHandler
         RefreshShownValue();
     }
 
+    /// <summary>
+    /// Options made at run time: the template's first button is the row copied once per option (its text names the
+    /// option). The choice stays when it is still an option, else the first is chosen, without telling anyone.
+    /// </summary>
+    public void SetOptions(IReadOnlyList<string> options)
+    {
+        Options = [.. options];
+        if (_choices.Count > 0)
+        {
+            var row = _choices[0];
+            for (var i = _choices.Count - 1; i >= 1; i--) Destroy(_choices[i].GameObject);
+            _choices.RemoveRange(1, _choices.Count - 1);
+            row.GameObject.SetActive(options.Count > 0);
+            for (var i = 0; i < options.Count; i++)
+            {
+                var choice = i == 0 ? row : Instantiate(row, row.Transform.Parent);
+                var index = i;
+                choice.OnClick.RemoveAllListeners();
+                choice.OnClick.AddListener(() => Pick(index));
+                if (choice.GetComponentInChildren<Text>(true) is { } label) label.Value = options[i];
+                if (i > 0) _choices.Add(choice);
+            }
+        }
+        if (_value >= Options.Count) _value = 0;
+        RefreshShownValue();
+    }
+
     public void Show() => Template?.SetActive(true);
 
     public void Hide() => Template?.SetActive(false);

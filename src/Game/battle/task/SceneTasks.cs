@@ -116,6 +116,7 @@ namespace BattleEngine.Task.Scene
             VorelTime.Initialize();
             Cutin("Curtain");
             State.Clear();
+            if (UI.BattleScreen.Current?.View is { } view) view.Root.BattleDebug.Start(UI.BattleDebug.Offered);
         }
 
         protected override void OnUpdate() => EndAction();

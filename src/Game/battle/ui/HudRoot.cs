@@ -49,6 +49,7 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private CanvasCurtain _canvasCurtain = null!;
     [SerializeField, Required] private BattleMenu _menu = null!;
     [SerializeField, Required] private Image _itemUsingIcon = null!;
+    [SerializeField, Required] private BattleDebug _battleDebug = null!;
 
     public RectTransform Panels => _panels;
     public RectTransform Front => _front;
@@ -77,6 +78,7 @@ public sealed class CanvasRoot : Behaviour
     public EnemySpecial EnemySpecial => _enemySpecial;
     public ActionName ActionName => _actionName;
     public CanvasCurtain Curtain => _canvasCurtain;
+    public BattleDebug BattleDebug => _battleDebug;
 
     public bool IsGuard => _guard.IsGuard;
 
