@@ -13,6 +13,10 @@ public sealed class DevelopServerWindowTests
         .. HouseWindowTests.ScreenAllowed,
         .. MenusWindowTests.ScreenAllowed,
         .. WeaponStatusWindowTests.ScreenAllowed,
+        .. BattleWindowTests.ScreenAllowed,
+        ("covered-tap /Hud/Front/Debug/Open", "the developer panel lies over the host's own controls while it is open"),
+        ("covered-tap /Hud/Front/Debug/Speed/Switch", "the developer panel lies over the host's own controls while it is open"),
+        ("covered-tap /Hud/Front/Debug/Behavior/EnemyAction/Action", "the open drop-down lies over the rows below it until a choice closes it"),
         ("covered-tap /DevelopServer/Canvas/Reload", "the open drop-down lies over the buttons below it until a choice closes it"),
         ("covered-tap /DevelopServer/Canvas/Develop", "the open drop-down lies over the buttons below it until a choice closes it"),
     ];
@@ -115,6 +119,44 @@ public sealed class DevelopServerWindowTests
             // Outside a development run the tab stays hidden.
             var (plain, shown) = DesktopWindowTests.RunDesktop([.. device, .. toOptions[..^4], "--wait-for", "/Option/Canvas/ConfigTab",
                 "--wait-gone", "/Option/Canvas/Debug", "--then-quit", "--frames", "12000"]);
+            Assert.True(plain == 0, shown);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_development_battle_offers_its_overlay_whose_panel_pauses_the_fight_and_wins_it_at_once()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-develop-battle", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Shots);
+        const string Debug = "/Hud/Front/Debug/";
+        try
+        {
+            await using var server = await Vorel.TestServer.GameServer.StartAsync();
+            var (device, _) = NewPlayer(server, data);
+            // The fixture's party never guards and would fall: the panel's win comes first.
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(10), [.. device, "--develop",
+                "--battle-walk", "content/battles/quest_defeat.json", "--click-when", MenuTap,
+                "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Debug + "Open", "--wait-for", Debug + "Behavior/ForceWin",
+                "--screenshot-then", Shot("develop-battle-panel"),
+                "--click-when", Debug + "Behavior/Skill1", "--wait-for", Debug + "Behavior/Log/Viewport/Content/Row",
+                "--click-when", Debug + "Behavior/PlayerHp", "--wait-for", Debug + "Behavior/PlayerHp/Template/Viewport/Content/Item",
+                "--screenshot-then", Shot("develop-battle-report"),
+                "--click-when", Debug + "Behavior/PlayerHp", "--wait-gone", Debug + "Behavior/PlayerHp/Template",
+                "--click-when", Debug + "Behavior/ForceWin", "--wait-gone", Debug + "Behavior",
+                "--wait-for", "/Result/Root/Bonus", "--wait-frames", "30", "--screenshot-then", Shot("develop-battle-won"),
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+            var finish = Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+            Assert.Equal("win", finish.Body?["result"]?.GetValue<string>());
+            // Without the option the battle offers nothing of it.
+            var (plain, shown) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest102.json", "--data", data,
+                "--wait-for", "/Hud/Panels/Combo/Hits", "--wait-gone", Debug + "Open", "--then-quit", "--frames", "3000");
             Assert.True(plain == 0, shown);
         }
         finally

@@ -11,6 +11,7 @@ public class Dropdown : Selectable, IPointerClickHandler
 {
     private int _value;
     private readonly List<Button> _choices = [];
+    private bool _madeAtRunTime;
 
     public Text? CaptionText { get; set; }
 
@@ -33,6 +34,7 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     private void Set(int value, bool notify)
     {
+        if (value == 0 && Options.Count == 0) return;
         if (value < 0 || value >= Options.Count)
         {
             Log.Warning($"Dropdown {GameObject.Name}: no option {value} of {Options.Count}");
@@ -60,6 +62,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             _choices[i].OnClick.AddListener(() => Pick(index));
         }
         Template.SetActive(false);
+        if (_madeAtRunTime) SetOptions(Options);
         RefreshShownValue();
     }
 
@@ -69,6 +72,8 @@ public class Dropdown : Selectable, IPointerClickHandler
     /// </summary>
     public void SetOptions(IReadOnlyList<string> options)
     {
+        // Before the first activation the rows are not known yet: they are made then.
+        _madeAtRunTime = true;
         Options = [.. options];
         if (_choices.Count > 0)
         {

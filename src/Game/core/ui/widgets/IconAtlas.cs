@@ -50,7 +50,8 @@ public static class IconAtlas
     public static Sprite? WeaponTypeMiniIcon(int id) => Numbered("icon_weapon_type_42_", id);
     public static Sprite? WeaponTypeLargeIcon(int id) => Numbered("icon_weapon_84_", id);
     public static Sprite? WeaponTypeLabel(int id) => Numbered("label_weapontype_", id);
-    public static Sprite? RarityIcon(string code) => Find("rarity_" + code);
+    // A record without a rarity (a fixture's) has no icon to look for.
+    public static Sprite? RarityIcon(string code) => string.IsNullOrEmpty(code) ? null : Find("rarity_" + code);
     public static Sprite? RarityIcon(int rarity) => Numbered("icon_rarity_", rarity);
     public static Sprite? RarityBigIcon(int rarity) => Numbered("rarity_big_", rarity);
     public static Sprite? RarityDetailIcon(string code) => Find("rarity_detail_" + code);
