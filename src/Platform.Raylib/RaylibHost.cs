@@ -897,19 +897,15 @@ public sealed class RaylibHost : IDisposable
         var m = (Raylib.GetMousePosition() - offset) / scale;
         var pointer = new Vector2(m.X, Engine.Screen.Height - m.Y);
         _pressedKeys.Clear();
-        // A modifier first pressed after another key in one frame did not hold for that key (a Home tapped and then
-        // a capital typed arrive together on a slow frame): it is held back to the next frame.
-        var modifierLate = new HashSet<KeyCode>();
-        var otherPressed = false;
+        var order = new List<KeyCode>();
         for (var rk = Raylib.GetKeyPressed(); rk != 0; rk = Raylib.GetKeyPressed())
             foreach (var (mapped, k) in KeyMap)
-            {
-                if ((int)mapped != rk) continue;
-                var modifier = k is KeyCode.Shift or KeyCode.Control;
-                if (modifier && otherPressed && !_pressedKeys.ContainsKey(k) && !Engine.Input.GetKey(k)) modifierLate.Add(k);
-                otherPressed |= !modifier;
-                _pressedKeys[k] = _pressedKeys.GetValueOrDefault(k) + 1;
-            }
+                if ((int)mapped == rk)
+                {
+                    _pressedKeys[k] = _pressedKeys.GetValueOrDefault(k) + 1;
+                    order.Add(k);
+                }
+        var modifierLate = KeyPresses.LateModifiers(order, Engine.Input.GetKey);
         var keys = new List<KeyCode>();
         foreach (var (k, raylibKeys) in KeysByCode)
         {

@@ -41,3 +41,26 @@ public sealed class PointerEdges
         return _last;
     }
 }
+
+/// <summary>What one frame's queue of key presses says about the modifiers.</summary>
+public static class KeyPresses
+{
+    /// <summary>
+    /// The modifiers first pressed after another key in this frame's queue and not held the frame before: they did not
+    /// hold for that key (a Home tapped, then a capital typed, both on one slow frame), so they wait for the next frame.
+    /// </summary>
+    public static HashSet<KeyCode> LateModifiers(IEnumerable<KeyCode> pressedInOrder, Func<KeyCode, bool> heldBefore)
+    {
+        var late = new HashSet<KeyCode>();
+        var seen = new HashSet<KeyCode>();
+        var otherPressed = false;
+        foreach (var k in pressedInOrder)
+        {
+            var modifier = k is KeyCode.Shift or KeyCode.Control;
+            if (modifier && otherPressed && !seen.Contains(k) && !heldBefore(k)) late.Add(k);
+            otherPressed |= !modifier;
+            seen.Add(k);
+        }
+        return late;
+    }
+}

@@ -41,4 +41,23 @@ public class PointerEdgesTests : UiTest
         Feed(new Vector2(320, 568), edges.Next(false, false, false));
         Assert.Equal(2, clicks);
     }
+
+    public static TheoryData<KeyCode[], KeyCode[], KeyCode[]> ModifierOrders => new()
+    {
+        // A Home, then a capital's shift on one frame: the shift waits, so Home does not select.
+        { [KeyCode.Home, KeyCode.Shift], [], [KeyCode.Shift] },
+        // Shift first: it held for the Home.
+        { [KeyCode.Shift, KeyCode.Home], [], [] },
+        // Held since the frame before: it holds whatever order the queue gives.
+        { [KeyCode.Home, KeyCode.Shift], [KeyCode.Shift], [] },
+        // Ctrl+A then a typed capital: the control held for A, the shift came after it.
+        { [KeyCode.Control, KeyCode.A, KeyCode.Shift], [], [KeyCode.Shift] },
+        // A shift tapped twice, first before the key: it counts from its first press.
+        { [KeyCode.Shift, KeyCode.Left, KeyCode.Shift], [], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ModifierOrders))]
+    public void A_modifier_pressed_after_another_key_in_one_frame_waits_for_the_next(KeyCode[] order, KeyCode[] heldBefore, KeyCode[] late) =>
+        Assert.Equal(late.ToHashSet(), KeyPresses.LateModifiers(order, heldBefore.Contains));
 }
