@@ -7,7 +7,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// Clicks and key taps sent through the X server with no gap between press and release (as a touchpad tap or a quick
-/// finger sends them), so both reach the window between two of its frames: each must still be taken.
+/// finger sends them), so both reach the window between two of its frames: each must still be taken; and a key held
+/// down repeats.
 /// </summary>
 public sealed partial class QuickInputWindowTests
 {
@@ -65,6 +66,9 @@ public sealed partial class QuickInputWindowTests
                     [["key", "--delay", "0", "Left"], ["type", "--delay", "0", "9"]],
                     [["key", "--delay", "0", "Home"], ["type", "--delay", "0", "Z"]],
                     [["key", "--delay", "0", "ctrl+a"], ["type", "--delay", "0", "Q7"]],
+                    [["type", "--delay", "0", "abcde"]],
+                    // Held down for seconds, the Backspace repeats after its delay and takes all seven.
+                    [["keydown", "BackSpace", "sleep", "3", "keyup", "BackSpace"]],
                 ]),
             };
             var done = new List<string>();
@@ -99,12 +103,14 @@ public sealed partial class QuickInputWindowTests
                 "--point-when", key, "--wait-text", key, "ABC1293",
                 "--point-when", key, "--wait-text", key, "ZABC1293",
                 "--point-when", key, "--wait-text", key, "Q7",
+                "--point-when", key, "--wait-text", key, "Q7abcde",
+                "--point-when", key, "--wait-text", key, "",
                 "--then-quit", "--frames", "6000",
             ];
             var (code, output) = DesktopWindowTests.RunProgram(DesktopWindowTests.DesktopStart(new Dictionary<string, string>(), steps), OnLine);
             Assert.Empty(failures);
             Assert.True(code == 0, output);
-            Assert.Equal([AcceptTap, FrameRateNoTap, "/Title/TitleMenu/Takeover", $"{Takeover}Attention/Frame/Yes", key, key, key, key, key], done);
+            Assert.Equal([AcceptTap, FrameRateNoTap, "/Title/TitleMenu/Takeover", $"{Takeover}Attention/Frame/Yes", key, key, key, key, key, key, key], done);
         }
         finally
         {
