@@ -45,6 +45,7 @@ public sealed partial class QuickInputWindowTests
         try
         {
             const string typed = "ABC123x";
+            const string Long = "abcdefghijklmnopqrstuvwxyz0123456789WXYZ";
             // What the test does at each widget the program points at; the step after each shows the action was taken.
             // Without a delay xdotool sends each key's press and release back to back, as a click does.
             // A widget pointed at again gets its next actions. The window gives keys and typed characters in two queues, so
@@ -66,9 +67,10 @@ public sealed partial class QuickInputWindowTests
                     [["key", "--delay", "0", "Left"], ["type", "--delay", "0", "9"]],
                     [["key", "--delay", "0", "Home"], ["type", "--delay", "0", "Z"]],
                     [["key", "--delay", "0", "ctrl+a"], ["type", "--delay", "0", "Q7"]],
-                    [["type", "--delay", "0", "abcde"]],
-                    // Held down for seconds, the Backspace repeats after its delay and takes all seven.
-                    [["keydown", "BackSpace", "sleep", "3", "keyup", "BackSpace"]],
+                    // (The window's queue of typed characters keeps 16 a frame: a longer run is typed at a person's pace.)
+                    [["type", "--delay", "30", Long]],
+                    // Held down for seconds, the Backspace repeats after its delay and takes them all.
+                    [["keydown", "BackSpace", "sleep", "4", "keyup", "BackSpace"]],
                 ]),
             };
             var done = new List<string>();
@@ -103,7 +105,9 @@ public sealed partial class QuickInputWindowTests
                 "--point-when", key, "--wait-text", key, "ABC1293",
                 "--point-when", key, "--wait-text", key, "ZABC1293",
                 "--point-when", key, "--wait-text", key, "Q7",
-                "--point-when", key, "--wait-text", key, "Q7abcde",
+                // Wider than the box, the text scrolls to keep its end and the caret in view.
+                "--point-when", key, "--wait-text", key, "Q7" + Long, "--wait-frames", "5",
+                "--screenshot-then", Path.Combine(Shots, "quick-input-long-key.png"),
                 "--point-when", key, "--wait-text", key, "",
                 "--then-quit", "--frames", "6000",
             ];

@@ -360,21 +360,13 @@ public sealed class InputCaret : Graphic
         return new System.Numerics.Vector2(c.X, c.Y);
     }
 
-    /// <summary>A label whose box holds one line only: a text there scrolls; a taller one keeps its lines.</summary>
-    public static bool OneLine(Text label) => label.RectTransform.Rect.Height < label.FontSize * 2;
-
     /// <summary>
-    /// Scrolls a one-line label whose text is wider than its box so the caret (before the label's character
+    /// Scrolls a one-line entry's label whose text is wider than its box so the caret (before the label's character
     /// <paramref name="index"/>, -1 after the last) stays in view, moving no further than it must; a text that fits
     /// stands where its alignment puts it.
     /// </summary>
     public static void FollowCaret(Text label, int index)
     {
-        if (!OneLine(label))
-        {
-            (label.ScrollX, label.ClipToBox) = (0, false);
-            return;
-        }
         // The line runs on past the box instead of breaking.
         label.Wrap = false;
         var layout = label.Layout;
