@@ -7,7 +7,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// Clicks and key taps sent through the X server with no gap between press and release (as a touchpad tap or a quick
-/// finger sends them), so both reach the window between two of its frames: each must still be taken.
+/// finger sends them), so both reach the window between two of its frames: each must still be taken; and a key held
+/// down repeats.
 /// </summary>
 public sealed partial class QuickInputWindowTests
 {
@@ -44,6 +45,7 @@ public sealed partial class QuickInputWindowTests
         try
         {
             const string typed = "ABC123x";
+            const string Long = "abcdefghijklmnopqrstuvwxyz0123456789WXYZ";
             // What the test does at each widget the program points at; the step after each shows the action was taken.
             // Without a delay xdotool sends each key's press and release back to back, as a click does.
             // A widget pointed at again gets its next actions. The window gives keys and typed characters in two queues, so
@@ -65,6 +67,10 @@ public sealed partial class QuickInputWindowTests
                     [["key", "--delay", "0", "Left"], ["type", "--delay", "0", "9"]],
                     [["key", "--delay", "0", "Home"], ["type", "--delay", "0", "Z"]],
                     [["key", "--delay", "0", "ctrl+a"], ["type", "--delay", "0", "Q7"]],
+                    // (The window's queue of typed characters keeps 16 a frame: a longer run is typed at a person's pace.)
+                    [["type", "--delay", "30", Long]],
+                    // Held down for seconds, the Backspace repeats after its delay and takes them all.
+                    [["keydown", "BackSpace", "sleep", "4", "keyup", "BackSpace"]],
                 ]),
             };
             var done = new List<string>();
@@ -99,12 +105,16 @@ public sealed partial class QuickInputWindowTests
                 "--point-when", key, "--wait-text", key, "ABC1293",
                 "--point-when", key, "--wait-text", key, "ZABC1293",
                 "--point-when", key, "--wait-text", key, "Q7",
+                // Wider than the box, the text scrolls to keep its end and the caret in view.
+                "--point-when", key, "--wait-text", key, "Q7" + Long, "--wait-frames", "5",
+                "--screenshot-then", Path.Combine(Shots, "quick-input-long-key.png"),
+                "--point-when", key, "--wait-text", key, "",
                 "--then-quit", "--frames", "6000",
             ];
             var (code, output) = DesktopWindowTests.RunProgram(DesktopWindowTests.DesktopStart(new Dictionary<string, string>(), steps), OnLine);
             Assert.Empty(failures);
             Assert.True(code == 0, output);
-            Assert.Equal([AcceptTap, FrameRateNoTap, "/Title/TitleMenu/Takeover", $"{Takeover}Attention/Frame/Yes", key, key, key, key, key], done);
+            Assert.Equal([AcceptTap, FrameRateNoTap, "/Title/TitleMenu/Takeover", $"{Takeover}Attention/Frame/Yes", key, key, key, key, key, key, key], done);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Platform.EventSystems;
 using Platform.Rendering;
@@ -24,12 +25,15 @@ public enum LineType
 /// <summary>
 /// A text box: a tap focuses it with the caret at the end; typed characters (any Unicode the window gives, no IME) go in
 /// at the caret up to the character limit, in place of the selection; the arrows, Home and End move the caret (with
-/// shift they select), ctrl+A selects all, Backspace and Delete take the selection or a character; Return submits (or
-/// breaks the line), focus loss ends the edit. Of one frame's input the keys go first, then the characters typed.
+/// shift they select; Up and Down between the lines of a multi-line box), ctrl+A selects all, Backspace and Delete take
+/// the selection or a character, and held they repeat; Return submits (or breaks the line), focus loss ends the edit.
+/// Of one frame's input the keys go first, then the characters typed. A one-line box scrolls a text wider than itself
+/// so the caret stays in view.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ICaretOwner
 {
     private readonly TextEditing _edit = new();
+    private readonly KeyRepeat _repeat = new();
     private bool _focused;
     private float _caretBlink;
 
@@ -99,6 +103,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (!_focused) return;
         _focused = false;
+        _repeat.Clear();
         UpdateLabel();
         OnEndEdit.Invoke(_edit.Text);
     }
@@ -135,11 +140,12 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         }
         var changed = false;
         var (caret, anchor) = (_edit.Caret, _edit.Anchor);
+        _repeat.Step(input, Time.UnscaledDeltaTime);
         Navigate(input);
         if (!ReadOnly)
         {
-            if (input.GetKeyDown(KeyCode.Backspace)) changed |= Remove(_edit.Backspace(), forward: false);
-            if (input.GetKeyDown(KeyCode.Delete)) changed |= Remove(_edit.Delete(), forward: true);
+            for (var n = _repeat.Presses(input, KeyCode.Backspace); n > 0; n--) changed |= Remove(_edit.Backspace(), forward: false);
+            for (var n = _repeat.Presses(input, KeyCode.Delete); n > 0; n--) changed |= Remove(_edit.Delete(), forward: true);
             // With control held the window types no letters; a stray one from another host is not typed either.
             if (!input.GetKey(KeyCode.Control))
                 foreach (var rune in input.TypedText.EnumerateRunes())
@@ -175,11 +181,19 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         var extend = input.GetKey(KeyCode.Shift);
         if (input.GetKey(KeyCode.Control) && input.GetKeyDown(KeyCode.A)) _edit.SelectAll();
-        if (input.GetKeyDown(KeyCode.Left)) _edit.Left(extend);
-        if (input.GetKeyDown(KeyCode.Right)) _edit.Right(extend);
+        for (var n = _repeat.Presses(input, KeyCode.Left); n > 0; n--) _edit.Left(extend);
+        for (var n = _repeat.Presses(input, KeyCode.Right); n > 0; n--) _edit.Right(extend);
+        if (MultiLine)
+        {
+            for (var n = _repeat.Presses(input, KeyCode.Up); n > 0; n--) _edit.Vertical(-1, extend, DrawnAt);
+            for (var n = _repeat.Presses(input, KeyCode.Down); n > 0; n--) _edit.Vertical(1, extend, DrawnAt);
+        }
         if (input.GetKeyDown(KeyCode.Home)) _edit.Home(extend);
         if (input.GetKeyDown(KeyCode.End)) _edit.End(extend);
     }
+
+    // Where the label draws the caret before the text's UTF-16 index: lines as they wrap.
+    private Vector2? DrawnAt(int index) => TextComponent is { } label ? InputCaret.CaretPlace(label, _edit.RunesBefore(index)) : null;
 
     // In place of the selection, or at the caret; refused whole when the limit has no room for it.
     private bool Insert(string s)
@@ -285,6 +299,8 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     protected override void LateUpdate()
     {
         if (TextComponent is null) return;
+        // Unfocused, a long text shows its start.
+        if (!MultiLine) InputCaret.FollowCaret(TextComponent, _focused ? _edit.RunesBefore(_edit.Caret) : 0);
         var caret = TextComponent.GameObject.GetComponent<InputCaret>() ?? TextComponent.GameObject.AddComponent<InputCaret>();
         caret.Field = this;
     }
@@ -322,12 +338,63 @@ public sealed class InputCaret : Graphic
     protected internal override void Populate(DrawList list, Color color, System.Numerics.Vector2 offset)
     {
         if (Field is not { } f || f.CaretLabel is not { } label) return;
+        // Over a scrolled label the marks move with its glyphs and are cut where they are.
+        var scroll = label.ScrollX;
+        var clip = label.ClipToBox;
+        if (clip) list.PushClip(label.WorldBox(label.RectTransform.Rect));
         var (start, end) = f.SelectedIndexes;
         for (var i = start; i < end; i++)
-            if (SelectionBox(label, i) is { } box) LocalQuad(list, new Rect(box.X + offset.X, box.Y + offset.Y, box.Width, box.Height), SelectionTint);
-        if (!f.CaretVisible) return;
-        var c = CaretRect(label, f.CaretIndex);
-        LocalQuad(list, new Rect(c.X + offset.X, c.Y + offset.Y, c.Width, c.Height), f.CaretColor);
+            if (SelectionBox(label, i) is { } box) LocalQuad(list, new Rect(box.X - scroll + offset.X, box.Y + offset.Y, box.Width, box.Height), SelectionTint);
+        if (f.CaretVisible)
+        {
+            var c = CaretRect(label, f.CaretIndex);
+            LocalQuad(list, new Rect(c.X - scroll + offset.X, c.Y + offset.Y, c.Width, c.Height), f.CaretColor);
+        }
+        if (clip) list.PopClip();
+    }
+
+    /// <summary>Where the caret before the label's character <paramref name="index"/> stands: its left side and baseline row.</summary>
+    internal static System.Numerics.Vector2 CaretPlace(Text label, int index)
+    {
+        var c = CaretRect(label, index);
+        return new System.Numerics.Vector2(c.X, c.Y);
+    }
+
+    /// <summary>
+    /// Scrolls a one-line entry's label whose text is wider than its box so the caret (before the label's character
+    /// <paramref name="index"/>, -1 after the last) stays in view, moving no further than it must; a text that fits
+    /// stands where its alignment puts it.
+    /// </summary>
+    public static void FollowCaret(Text label, int index)
+    {
+        // The line runs on past the box instead of breaking.
+        label.Wrap = false;
+        var layout = label.Layout;
+        var r = label.RectTransform.Rect;
+        var width = r.Width;
+        if (layout.Glyphs.Count == 0 || width <= 0)
+        {
+            (label.ScrollX, label.ClipToBox) = (0, false);
+            return;
+        }
+        var first = layout.Glyphs[0].Pen.X;
+        var lastGlyph = layout.Glyphs[^1];
+        var last = lastGlyph.Pen.X + lastGlyph.Advance;
+        var caretWidth = CaretRect(label, index).Width;
+        // The run of glyphs, from the box's left side, with room for the caret after the last.
+        var (from, to) = (MathF.Min(0, first), MathF.Max(width, last + caretWidth));
+        if (to - from <= width + 0.5f)
+        {
+            (label.ScrollX, label.ClipToBox) = (0, false);
+            return;
+        }
+        label.ClipToBox = true;
+        var x = CaretRect(label, index).X - r.X;
+        var scroll = label.ScrollX;
+        if (x < scroll) scroll = x;
+        else if (x + caretWidth > scroll + width) scroll = x + caretWidth - width;
+        // No empty stretch past either end while the text is wider than the box.
+        label.ScrollX = Math.Clamp(scroll, from, to - width);
     }
 
     // Character i's cell, from its caret stop to the next one on the same line.

@@ -59,6 +59,38 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The design prints this text over another one (a shadowed pair, a stamp): the screen check lets it.</summary>
     public bool MayOverlap { get; set; }
 
+    /// <summary>
+    /// A one-line entry's view into text wider than its box: the glyphs move this far left (0: where they stand).
+    /// </summary>
+    [NotSerialized]
+    public float ScrollX
+    {
+        get => _scrollX;
+        set
+        {
+            if (_scrollX == value) return;
+            _scrollX = value;
+            DrawInputs.Changed();
+        }
+    }
+
+    private float _scrollX;
+
+    /// <summary>Cuts the glyphs at the box's sides (a one-line entry's text wider than its box), scrolled by <see cref="ScrollX"/>.</summary>
+    [NotSerialized]
+    public bool ClipToBox
+    {
+        get => _clip;
+        set
+        {
+            if (_clip == value) return;
+            _clip = value;
+            DrawInputs.Changed();
+        }
+    }
+
+    private bool _clip;
+
     /// <summary>Shows only this many characters (tags not counted); -1 shows all. Typewriters count this up.</summary>
     public int VisibleCharacters
     {
@@ -250,9 +282,17 @@ public class Text : Graphic, ILayoutElement
     private Rect DrawBox(TextLayout layout)
     {
         var r = RectTransform.Rect;
+        if (_clip) return r;
         var ink = layout.InkBounds;
         if (ink.Width <= 0 && ink.Height <= 0) return r;
         return Rect.MinMax(MathF.Min(r.XMin, r.X + ink.XMin), MathF.Min(r.YMin, r.Y + ink.YMin), MathF.Max(r.XMax, r.X + ink.XMax), MathF.Max(r.YMax, r.Y + ink.YMax));
+    }
+
+    /// <summary>A local box's bounds in world space.</summary>
+    internal Rect WorldBox(Rect local)
+    {
+        var (a, b) = (ToWorld(new Vector2(local.XMin, local.YMin)), ToWorld(new Vector2(local.XMax, local.YMax)));
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
     protected internal override void Populate(DrawList list, Color color, Vector2 offset)
@@ -262,6 +302,8 @@ public class Text : Graphic, ILayoutElement
         var r = RectTransform.Rect;
         var m = RectTransform.LocalToWorldMatrix;
         var saved = list.Matrix;
+        // The clip box is given in world space, through the list's own matrix.
+        if (_clip) list.PushClip(WorldBox(r));
         // Glyphs are placed in local units; the object's world matrix goes in front of the list's projection.
         list.Matrix = list.IsIdentity ? m : m * saved;
         // The graphic's own colour keeps markup colours and only scales their alpha (canvas groups); an effect's colour paints all glyphs.
@@ -272,12 +314,13 @@ public class Text : Graphic, ILayoutElement
         if (own && FontMaterial.IsFontMaterial(Material))
         {
             var fm = Material!;
-            var origin = new Vector2(r.X, r.Y);
+            var origin = new Vector2(r.X - _scrollX, r.Y);
             FontMaterial.DrawBehind(fm, layout, list, VisibleCharacters, origin, offset, color.A);
             // The face colour tints the glyphs as the label's colour would.
             face = color * fm.GetColor(FontMaterial.FaceColor);
         }
-        layout.Emit(list, VisibleCharacters, new Vector2(r.X, r.Y), face, offset, alpha);
+        layout.Emit(list, VisibleCharacters, new Vector2(r.X - _scrollX, r.Y), face, offset, alpha);
         list.Matrix = saved;
+        if (_clip) list.PopClip();
     }
 }

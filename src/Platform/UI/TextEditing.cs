@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Platform.UI;
 
@@ -60,6 +61,67 @@ public sealed class TextEditing
     {
         var next = Text.IndexOf('\n', Caret);
         MoveTo(next < 0 ? Text.Length : next, extend);
+    }
+
+    // The column a run of Up and Down keeps (through a short line and back out to it), and the caret it was left at.
+    private float _goalX;
+    private int _goalCaret = -1;
+
+    /// <summary>
+    /// The caret <paramref name="lines"/> lines down (negative: up), to the stop nearest the column it stood at; past the
+    /// first line it goes to the start, past the last to the end. <paramref name="at"/> gives where each stop (a UTF-16
+    /// index) is drawn, so wrapped lines count as lines; without it, or where it knows no place, the lines are the
+    /// text's own and a column is a count of characters.
+    /// </summary>
+    public void Vertical(int lines, bool extend, Func<int, Vector2?>? at = null)
+    {
+        if (lines == 0) return;
+        var stops = Stops();
+        var places = new Vector2[stops.Count];
+        var drawn = at is not null;
+        for (var i = 0; i < stops.Count && drawn; i++)
+            if (at!(stops[i]) is { } p) places[i] = p;
+            else drawn = false;
+        if (!drawn) Logical(stops, places);
+        // Rows in reading order: a new one wherever the baseline moves.
+        var row = new int[stops.Count];
+        for (var i = 1; i < stops.Count; i++) row[i] = row[i - 1] + (MathF.Abs(places[i].Y - places[i - 1].Y) > 0.5f ? 1 : 0);
+        var here = Math.Max(0, stops.IndexOf(Caret));
+        var goal = _goalCaret == Caret ? _goalX : places[here].X;
+        var target = row[here] + lines;
+        int index;
+        if (target < 0) index = 0;
+        else if (target > row[^1]) index = Text.Length;
+        else
+        {
+            var best = -1;
+            for (var i = 0; i < stops.Count; i++)
+                if (row[i] == target && (best < 0 || MathF.Abs(places[i].X - goal) < MathF.Abs(places[best].X - goal))) best = i;
+            index = stops[best];
+        }
+        MoveTo(index, extend);
+        (_goalX, _goalCaret) = (goal, Caret);
+    }
+
+    // Every place the caret may stand, in order: between whole characters, and both ends.
+    private List<int> Stops()
+    {
+        var stops = new List<int>(Text.Length + 1);
+        foreach (var start in StringInfo.ParseCombiningCharacters(Text)) stops.Add(start);
+        stops.Add(Text.Length);
+        return stops;
+    }
+
+    // The text's own lines: a stop's column is the characters before it on its line, its row the line breaks before it.
+    private void Logical(List<int> stops, Vector2[] places)
+    {
+        var (line, column) = (0, 0);
+        for (var i = 0; i < stops.Count; i++)
+        {
+            places[i] = new Vector2(column, -line);
+            if (stops[i] < Text.Length && Text[stops[i]] == '\n') (line, column) = (line + 1, 0);
+            else column++;
+        }
     }
 
     /// <summary>The text with the selection (or the character before the caret) taken out; null when there is nothing to take.</summary>

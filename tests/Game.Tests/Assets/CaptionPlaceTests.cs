@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform;
 using Vorel.AssetPacker;
 
 namespace Game.Tests.Assets;
@@ -40,6 +41,32 @@ public class CaptionPlaceTests
         Assert.Equal(size, (words.Width, words.Height));
         if (expected == Packer.CaptionAt.None) Assert.Equal(bare.Pixels, words.Pixels);
         else Assert.NotEqual(bare.Pixels, words.Pixels);
+    }
+
+    // A job's standing figure fills a deck card whose stars and name band cover its top and bottom; a model's skin is
+    // wrapped round her whole body, so a caption on it shows up again under home's buttons.
+    [Theory]
+    [InlineData("npc-stand-1", "stand")]
+    [InlineData("npc-stand-3", "stand")]
+    [InlineData("v222-weapon-stand-model-1001", "models/sample_0")]
+    public void Figures_that_cards_clip_and_model_skins_carry_no_words(string bundle, string picture)
+    {
+        var content = ContentLoader.FromRepository().Root;
+        var found = false;
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "assets", "bundles"), "*.json"))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            foreach (var family in doc.RootElement.GetProperty("bundles").EnumerateArray())
+                foreach (var one in Packer.Expand(family, new Dictionary<int, string>()))
+                    using (one)
+                    {
+                        if (one.RootElement.GetProperty("name").GetString() != bundle) continue;
+                        var asset = one.RootElement.GetProperty("assets").EnumerateArray().Single(a => a.GetProperty("name").GetString() == picture);
+                        Assert.Equal(Packer.CaptionAt.None, Packer.CaptionPlace(picture, asset, asset.GetProperty("width").GetInt32(), asset.GetProperty("height").GetInt32()));
+                        found = true;
+                    }
+        }
+        Assert.True(found, $"no bundle {bundle}");
     }
 
     [Fact]

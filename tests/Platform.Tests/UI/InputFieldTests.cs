@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Hosting;
 using Platform.UI;
 
 namespace Platform.Tests.UI;
@@ -202,5 +203,113 @@ public class InputFieldTests : UiTest
         Tap(new Vector2(20, 20));
         Assert.False(field.IsFocused);
         Assert.Equal(1, ended);
+    }
+
+    // A key held down over frames of the headless clock, then let go.
+    private void Hold(KeyCode key, double seconds, string typed = "")
+    {
+        Host.Engine.Input.Feed(Centre, false, [key], typed);
+        Host.Step();
+        for (var t = HeadlessHost.FrameSeconds; t < seconds; t += HeadlessHost.FrameSeconds)
+        {
+            Host.Engine.Input.Feed(Centre, false, [key]);
+            Host.Step();
+        }
+        Host.Engine.Input.Feed(Centre, false);
+        Host.Step();
+    }
+
+    [Fact]
+    public void A_held_backspace_or_arrow_acts_once_then_after_a_delay_again_and_again()
+    {
+        var (field, _) = MakeField();
+        Tap(Centre);
+        Type(new string('x', 40));
+
+        // Held for less than the delay: one character, as a tap.
+        Hold(KeyCode.Backspace, KeyRepeat.Delay * 0.8);
+        Assert.Equal(39, field.Text.Length);
+
+        // Held a second: the press, then the repeats of the half second past the delay.
+        Hold(KeyCode.Backspace, 1.0);
+        var removed = 39 - field.Text.Length;
+        var repeats = (int)((1.0 - KeyRepeat.Delay) / KeyRepeat.Interval);
+        Assert.InRange(removed, repeats - 1, repeats + 2);
+
+        // The arrows repeat too; Home does not.
+        Hold(KeyCode.Left, 1.0);
+        Assert.InRange(field.CaretPosition, field.Text.Length - repeats - 2, field.Text.Length - repeats + 1);
+
+        // Let go and pressed again, the delay starts over.
+        var before = field.Text.Length;
+        Type("", KeyCode.End);
+        Hold(KeyCode.Backspace, KeyRepeat.Delay * 0.8);
+        Assert.Equal(before - 1, field.Text.Length);
+    }
+
+    [Fact]
+    public void Up_and_down_move_between_the_lines_of_a_multi_line_field_and_do_nothing_on_one_line()
+    {
+        var (field, _) = MakeField();
+        field.LineType = LineType.MultiLineNewline;
+        Tap(Centre);
+        Type("abc");
+        Type("", KeyCode.Return);
+        Type("de");
+        Assert.Equal(("abc\nde", 6), (field.Text, field.CaretPosition));
+        Type("", KeyCode.Up);
+        // Over "c", the nearest stop to the end of "de".
+        Assert.Equal(2, field.CaretPosition);
+        Type("", KeyCode.Down);
+        Assert.Equal(6, field.CaretPosition);
+        Type("", KeyCode.Shift, KeyCode.Up);
+        Assert.Equal((2, 6), field.Selection);
+
+        field.LineType = LineType.SingleLine;
+        field.Text = "abc";
+        Type("", KeyCode.Home);
+        Type("", KeyCode.Down);
+        Assert.Equal(0, field.CaretPosition);
+    }
+
+    [Fact]
+    public void Text_wider_than_a_one_line_box_scrolls_so_the_caret_stays_in_view()
+    {
+        var canvas = MakeCanvas();
+        var box = Make<Image>(canvas.Transform, "Field", Centre, new Vector2(200, 40));
+        var field = box.GameObject.AddComponent<InputField>();
+        var label = Make<Text>(box.Transform, "Text", new Vector2(100, 20), new Vector2(180, 40));
+        label.RaycastTarget = false;
+        field.TextComponent = label;
+        Settle();
+        Tap(Centre);
+        float CaretInBox() => InputCaret.CaretRect(label, ((ICaretOwner)field).CaretIndex).X - label.RectTransform.Rect.X - label.ScrollX;
+
+        Type("short");
+        Assert.Equal((0f, false), (label.ScrollX, label.ClipToBox));
+        Type(" and a good deal longer than its box");
+        Assert.True(label.ClipToBox);
+        Assert.True(label.ScrollX > 0);
+        Assert.InRange(CaretInBox(), 0, 180);
+        // One line, not broken at the box's width.
+        Assert.Single(label.Layout.Glyphs.Select(g => g.Pen.Y).Distinct());
+
+        // Home shows the start; End the end again; a step left from the end does not move the view.
+        Type("", KeyCode.Home);
+        Assert.Equal(0f, label.ScrollX, 3);
+        Type("", KeyCode.End);
+        var atEnd = label.ScrollX;
+        Assert.InRange(CaretInBox(), 0, 180);
+        Type("", KeyCode.Left);
+        Assert.Equal(atEnd, label.ScrollX, 3);
+
+        // The glyphs are cut at the box: drawn inside a clip of its width.
+        Settle();
+        Assert.Contains(Host.Engine.Renderer.LastFrame.Commands, c => c.Kind == Platform.Rendering.DrawKind.PushClip);
+
+        // Short again, the text stands where its alignment puts it.
+        Type("", KeyCode.Control, KeyCode.A);
+        Type("ok");
+        Assert.Equal((0f, false), (label.ScrollX, label.ClipToBox));
     }
 }

@@ -151,4 +151,37 @@ public class WidgetInputTests : UiTest
         _input.Select(false);
         Assert.False(_input.CaretVisible);
     }
+
+    [Fact]
+    public void A_held_backspace_repeats_a_long_line_scrolls_to_its_caret_and_up_and_down_cross_lines()
+    {
+        _label.RectTransform.SizeDelta = new Vector2(120, 40);
+        _input.Select(true);
+        Frame("a line much wider than the box it is typed in");
+        Host.Step();
+        Assert.True(_label.ClipToBox);
+        var caret = InputCaret.CaretRect(_label, ((ICaretOwner)_input).CaretIndex).X - _label.RectTransform.Rect.X - _label.ScrollX;
+        Assert.InRange(caret, 0, 120);
+
+        // Held a second: far more than one character goes, the start stays.
+        var length = _input.Value.Length;
+        for (var t = 0.0; t < 1.0; t += Platform.Hosting.HeadlessHost.FrameSeconds) Frame(key: KeyCode.Backspace);
+        Frame();
+        Assert.InRange(length - _input.Value.Length, 5, length - 1);
+        Assert.StartsWith("a line", _input.Value, StringComparison.Ordinal);
+
+        // Ended, the view goes back to the text's start.
+        _input.Select(false);
+        Host.Step();
+        Assert.Equal(0f, _label.ScrollX, 3);
+
+        _input.MultiLine = true;
+        _input.SetValueWithoutNotify("abc\nd");
+        _input.Select(true);
+        Frame(key: KeyCode.End);
+        Frame(key: KeyCode.Up);
+        Assert.Equal(1, _input.CaretPosition);
+        Frame(key: KeyCode.Down);
+        Assert.Equal(5, _input.CaretPosition);
+    }
 }

@@ -8,15 +8,17 @@ namespace Platform.Widgets;
 /// <summary>
 /// The widget kit's text entry, on an object with a <see cref="BoxCollider"/>: a tap selects it (the camera's OnClick),
 /// then the characters the platform types arrive at the caret (any script: no IME, the window hands over finished
-/// characters) in place of the selection; the arrows, Home and End move the caret (with shift they select), ctrl+A
-/// selects all, Backspace and Delete take the selection or a character; Return submits and ends the edit, a press
-/// elsewhere ends it. Of one frame's input the keys go first, then the characters typed.
+/// characters) in place of the selection; the arrows, Home and End move the caret (with shift they select; Up and Down
+/// between lines when it is multi-line), ctrl+A selects all, Backspace and Delete take the selection or a character, and
+/// held they repeat; Return submits and ends the edit, a press elsewhere ends it. Of one frame's input the keys go first,
+/// then the characters typed. A one-line label scrolls a text wider than itself so the caret stays in view.
 /// The label shows the text with a blinking caret; the limit counts characters, not UTF-16 units, so a character
 /// outside the basic plane is never cut in half.
 /// </summary>
 public sealed class UIInput : Behaviour, ICaretOwner
 {
     private readonly TextEditing _edit = new();
+    private readonly KeyRepeat _repeat = new();
     private string _value = string.Empty;
     private float _blink;
 
@@ -84,6 +86,7 @@ public sealed class UIInput : Behaviour, ICaretOwner
         if (IsSelected == value) return;
         IsSelected = value;
         _blink = 0;
+        _repeat.Clear();
         _edit.Reset(_value);
         // Walks wait on these lines before they type.
         Log.Info(value ? $"Text entry '{GameObject.Name}' selected" : $"Text entry '{GameObject.Name}' ended");
@@ -122,12 +125,20 @@ public sealed class UIInput : Behaviour, ICaretOwner
         var (caret, anchor) = (_edit.Caret, _edit.Anchor);
         var extend = input.GetKey(KeyCode.Shift);
         if (input.GetKey(KeyCode.Control) && input.GetKeyDown(KeyCode.A)) _edit.SelectAll();
-        if (input.GetKeyDown(KeyCode.Left)) _edit.Left(extend);
-        if (input.GetKeyDown(KeyCode.Right)) _edit.Right(extend);
+        _repeat.Step(input, Time.UnscaledDeltaTime);
+        for (var n = _repeat.Presses(input, KeyCode.Left); n > 0; n--) _edit.Left(extend);
+        for (var n = _repeat.Presses(input, KeyCode.Right); n > 0; n--) _edit.Right(extend);
+        if (MultiLine)
+        {
+            for (var n = _repeat.Presses(input, KeyCode.Up); n > 0; n--) _edit.Vertical(-1, extend, DrawnAt);
+            for (var n = _repeat.Presses(input, KeyCode.Down); n > 0; n--) _edit.Vertical(1, extend, DrawnAt);
+        }
         if (input.GetKeyDown(KeyCode.Home)) _edit.Home(extend);
         if (input.GetKeyDown(KeyCode.End)) _edit.End(extend);
-        if (input.GetKeyDown(KeyCode.Backspace) && _edit.Backspace() is { } back) _edit.AcceptRemoval(back, forward: false);
-        if (input.GetKeyDown(KeyCode.Delete) && _edit.Delete() is { } ahead) _edit.AcceptRemoval(ahead, forward: true);
+        for (var n = _repeat.Presses(input, KeyCode.Backspace); n > 0; n--)
+            if (_edit.Backspace() is { } back) _edit.AcceptRemoval(back, forward: false);
+        for (var n = _repeat.Presses(input, KeyCode.Delete); n > 0; n--)
+            if (_edit.Delete() is { } ahead) _edit.AcceptRemoval(ahead, forward: true);
         // With control held the window types no letters; a stray one from another host is not typed either.
         if (!input.GetKey(KeyCode.Control))
             foreach (var rune in input.TypedText.EnumerateRunes())
@@ -147,6 +158,16 @@ public sealed class UIInput : Behaviour, ICaretOwner
         _blink = 0;
         ShowLabel();
         return true;
+    }
+
+    // Where the label draws the caret before the text's UTF-16 index; the label shows the text as it stands in the edit.
+    private System.Numerics.Vector2? DrawnAt(int index) =>
+        _label is { } label && label.Value == _edit.Text ? InputCaret.CaretPlace(label, _edit.RunesBefore(index)) : null;
+
+    protected override void LateUpdate()
+    {
+        // Unfocused, a long text shows its start.
+        if (_label is { } label && !MultiLine) InputCaret.FollowCaret(label, IsSelected && _edit.Text == _value ? _edit.RunesBefore(_edit.Caret) : 0);
     }
 
     // In place of the selection, or at the caret; refused when the limit has no room for it.
