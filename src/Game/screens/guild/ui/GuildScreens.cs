@@ -103,6 +103,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     [SerializeField, Required] private GameObject _settings = null!;
     [SerializeField, Required] private Button _applicantButton = null!;
     [SerializeField, Required] private GameObject _applicantAttention = null!;
+    [SerializeField, Required] private Button _recruitButton = null!;
 
     public string GuildName => _guildName.Value;
     public string Description => _description.Value;
@@ -114,6 +115,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public bool SettingsShown => _settings.ActiveSelf;
     public bool ApplicantShown => _applicantButton.GameObject.ActiveSelf;
     public bool ApplicantAttention => _applicantAttention.ActiveSelf;
+    public bool RecruitShown => _recruitButton.GameObject.ActiveSelf;
 
     public void Setup(MyGuild? myGuild)
     {
@@ -130,6 +132,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
         _settings.SetActive(officer);
         _applicantButton.GameObject.SetActive(officer);
         _applicantAttention.SetActive(officer && myGuild?.has_guild_join_requests == true);
+        _recruitButton.GameObject.SetActive(officer);
     }
 
     public void BtnComment() => Set(GuildFSM.ConditionKey.SettingComment);
@@ -139,6 +142,8 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public void BtnSettingActive() => Set(GuildFSM.ConditionKey.SettingActive);
     public void BtnApplicant() => Set(GuildFSM.ConditionKey.Applicant);
     public void BtnMember() => Set(GuildFSM.ConditionKey.MemberList);
+    public void BtnRecruit() => Set(GuildFSM.ConditionKey.RecruitInput);
+    public void BtnInviteUser() => Set(GuildFSM.ConditionKey.InviteUser);
     public void BtnDetail()
     {
         if (GuildManager.State is { MyGuildId: > 0 } state) GuildDetail.GuildDetailManager.Show(state.MyGuildId);
