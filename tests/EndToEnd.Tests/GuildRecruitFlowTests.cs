@@ -64,7 +64,12 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
     public void The_master_writes_a_recruiting_text_a_cancelled_confirmation_keeps_it_and_the_post_is_kept()
     {
         EnterMenu();
-        Assert.True(GuildManager.UIBase!.GuildMenu.RecruitShown);
+        var guildMenu = GuildManager.UIBase!.GuildMenu;
+        Assert.True(guildMenu.RecruitShown);
+        Assert.Equal(("ギルド称号変更", "ギルド背景変更"), (guildMenu.TitleLabel, guildMenu.WallpaperLabel));
+        // The summary's second line: plan, join type and active times by their names.
+        var guild = GuildManager.Data!.MyGuild!.guild_detail!.guild!;
+        Assert.EndsWith($"{guild.PlanTypeName}　{guild.JoinTypeName}　{guild.ActiveTimeNames}".TrimEnd(), guildMenu.Info, StringComparison.Ordinal);
         var asking = Ids(Stored(), "join_requests");
 
         // Nothing posted yet: an empty field under its grey hint; an empty OK warns and keeps the editor.
@@ -183,7 +188,10 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
     public void A_plain_member_sees_the_board_without_invite_buttons_and_no_recruiting_button()
     {
         EnterMenu(officer: false);
-        Assert.False(GuildManager.UIBase!.GuildMenu.RecruitShown);
+        var guildMenu = GuildManager.UIBase!.GuildMenu;
+        Assert.False(guildMenu.RecruitShown);
+        // Members look at the title and the wallpaper; officers change them.
+        Assert.Equal(("ギルド称号", "ギルド背景"), (guildMenu.TitleLabel, guildMenu.WallpaperLabel));
         Press(Menu + "/InviteUser");
         WaitState("InviteUserList");
         Assert.NotEmpty(Board.Rows);

@@ -104,6 +104,8 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     [SerializeField, Required] private Button _applicantButton = null!;
     [SerializeField, Required] private GameObject _applicantAttention = null!;
     [SerializeField, Required] private Button _recruitButton = null!;
+    [SerializeField, Required] private Text _btnTitleText = null!;
+    [SerializeField, Required] private Text _btnBgTitle = null!;
 
     public string GuildName => _guildName.Value;
     public string Description => _description.Value;
@@ -116,6 +118,8 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public bool ApplicantShown => _applicantButton.GameObject.ActiveSelf;
     public bool ApplicantAttention => _applicantAttention.ActiveSelf;
     public bool RecruitShown => _recruitButton.GameObject.ActiveSelf;
+    public string TitleLabel => _btnTitleText.Value;
+    public string WallpaperLabel => _btnBgTitle.Value;
 
     public void Setup(MyGuild? myGuild)
     {
@@ -125,9 +129,13 @@ public sealed class GuildMenu : Behaviour, IBaseUI
         _description.SupportRichText = false;
         _guildName.Value = guild?.name ?? "";
         _description.Value = guild?.description ?? "";
-        _info.Value = guild is null ? "" : string.Format(CultureInfo.InvariantCulture, "Lv {0}　{1}/{2}人　{3}", guild.level,
-            guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count, guild.PlanTypeName ?? "");
+        _info.Value = guild is null ? "" : string.Format(CultureInfo.InvariantCulture, "Lv {0}　{1}/{2}人　{3}\n{4}　{5}　{6}", guild.level,
+            guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count,
+            GuildListItem.RankingText(guild.ranking, myGuild?.guild_detail?.tallying == true),
+            guild.PlanTypeName ?? "", guild.JoinTypeName ?? "", guild.ActiveTimeNames).TrimEnd();
         var officer = myGuild?.guild_user?.guild_role.IsAdmin() == true;
+        _btnTitleText.Value = officer ? "ギルド称号変更" : "ギルド称号";
+        _btnBgTitle.Value = officer ? "ギルド背景変更" : "ギルド背景";
         _commentButton.GameObject.SetActive(officer);
         _settings.SetActive(officer);
         _applicantButton.GameObject.SetActive(officer);
