@@ -69,7 +69,8 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.Equal(("ギルド称号変更", "ギルド背景変更"), (guildMenu.TitleLabel, guildMenu.WallpaperLabel));
         // The summary's second line: plan, join type and active times by their names.
         var guild = GuildManager.Data!.MyGuild!.guild_detail!.guild!;
-        Assert.EndsWith($"{guild.PlanTypeName}　{guild.JoinTypeName}　{guild.ActiveTimeNames}".TrimEnd(), guildMenu.Info, StringComparison.Ordinal);
+        Assert.EndsWith("\n" + string.Join("　", new[] { guild.PlanTypeName, guild.JoinTypeName, guild.ActiveTimeNames }.Where(t => !string.IsNullOrEmpty(t))),
+            guildMenu.Info, StringComparison.Ordinal);
         var asking = Ids(Stored(), "join_requests");
 
         // Nothing posted yet: an empty field under its grey hint; an empty OK warns and keeps the editor.
@@ -175,6 +176,18 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.Equal(loads, Server.Requests.Count(r => r.Path == "/guild_invite_waiting_users" && r.Method == "GET"));
         Assert.Contains(Mio, Ids(Stored(), "invites"));
         Press("Guild/Front/Popup/Panel/Submit");
+
+        // A row's profile; closing it loads the board again.
+        loads = Server.Requests.Count(r => r.Path == "/guild_invite_waiting_users" && r.Method == "GET");
+        RunUntil(() => !Dialog.Popup.IsOpen, "the answer gone");
+        Press("Guild/Base/InviteUserList/List/Rows/Row0/Status");
+        RunUntil(() => PlayerStatus.Manager.IsActive && PlayerStatus.Manager.Data?.UserDetail?.user?.id == Kanade, "カナデ's profile");
+        PlayerStatus.Manager.Close();
+        RunUntil(() => !PlayerStatus.Manager.IsActive, "the profile closed");
+        WaitState("InviteUserList");
+        RunUntil(() => Server.Requests.Count(r => r.Path == "/guild_invite_waiting_users" && r.Method == "GET") == loads + 1, "the board loaded again");
+        WaitState("InviteUserList");
+        Assert.Equal([Kanade], Board.Rows.Select(r => r.UserId));
 
         // Back to the menu; the board asked again no longer lists ミオ.
         Global.UI.BackButton.ExecuteAction();

@@ -30,7 +30,7 @@ public sealed class GuildWindowTests
             Assert.Contains(server.Requests, r => r.Path == "/my/guild");
             // The menu's plate, cream over the guild's dark ground.
             var menu = DesktopWindowTests.ReadPng(menuShot);
-            Assert.True(Near(At(menu, 320, 400), 0xF3EBDC, 30), $"no menu plate: {At(menu, 320, 400)}");
+            Assert.True(Near(At(menu, 50, 300), 0xF3EBDC, 30), $"no menu plate: {At(menu, 50, 300)}");
 
             // The same player once out of any guild: the portal.
             server.Store.Transact(account, s =>

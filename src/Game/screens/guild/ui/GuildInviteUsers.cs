@@ -76,6 +76,7 @@ public sealed class InviteUserListItem : Behaviour
     [SerializeField, Required] private Text _power = null!;
     [SerializeField, Required] private Text _login = null!;
     [SerializeField, Required] private Button _inviteButton = null!;
+    [SerializeField, Required] private Button _statusButton = null!;
 
     private int _userId;
 
@@ -86,7 +87,11 @@ public sealed class InviteUserListItem : Behaviour
     public string LoginText => _login.Value;
     public bool InviteShown => _inviteButton.GameObject.ActiveSelf;
 
-    protected override void Awake() => _inviteButton.OnClick.AddListener(BtnInvite);
+    protected override void Awake()
+    {
+        _inviteButton.OnClick.AddListener(BtnInvite);
+        _statusButton.OnClick.AddListener(BtnStatus);
+    }
 
     public void Setup(GuildInviteWaitingUser? waiting, bool officer)
     {
@@ -107,6 +112,17 @@ public sealed class InviteUserListItem : Behaviour
         if (id <= 0 || GuildManager.Data?.FindGuildInviteWaitingUserByUserId(id) is not { } waiting || GuildManager.UIFront is not { } front) return;
         front.Popup.Show(yes => SetInviteUser(yes, id), Vorel.Message.Confirm("guild_invite_user_confirm", waiting.user?.name ?? ""),
             Vorel.Message.Confirm("guild_invite_user_header"), "勧誘する", null);
+    }
+
+    /// <summary>The player's profile; closing it loads the board again (the player may have found a guild meanwhile).</summary>
+    public void BtnStatus()
+    {
+        if (_userId > 0) PlayerStatus.Manager.Show(_userId, StatusClose);
+    }
+
+    private static void StatusClose()
+    {
+        if (GuildManager.Instance is { } m && m.Root.IsEnable) m.Parts.State.Condition = GuildFSM.ConditionKey.InviteUser;
     }
 
     private static void SetInviteUser(bool yes, int id)

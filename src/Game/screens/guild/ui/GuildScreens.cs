@@ -129,10 +129,10 @@ public sealed class GuildMenu : Behaviour, IBaseUI
         _description.SupportRichText = false;
         _guildName.Value = guild?.name ?? "";
         _description.Value = guild?.description ?? "";
-        _info.Value = guild is null ? "" : string.Format(CultureInfo.InvariantCulture, "Lv {0}　{1}/{2}人　{3}\n{4}　{5}　{6}", guild.level,
-            guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count,
-            GuildListItem.RankingText(guild.ranking, myGuild?.guild_detail?.tallying == true),
-            guild.PlanTypeName ?? "", guild.JoinTypeName ?? "", guild.ActiveTimeNames).TrimEnd();
+        _info.Value = guild is null ? "" : Line(string.Format(CultureInfo.InvariantCulture, "Lv {0}", guild.level),
+                string.Format(CultureInfo.InvariantCulture, "{0}/{1}人", guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count),
+                GuildListItem.RankingText(guild.ranking, myGuild?.guild_detail?.tallying == true))
+            + "\n" + Line(guild.PlanTypeName, guild.JoinTypeName, guild.ActiveTimeNames);
         var officer = myGuild?.guild_user?.guild_role.IsAdmin() == true;
         _btnTitleText.Value = officer ? "ギルド称号変更" : "ギルド称号";
         _btnBgTitle.Value = officer ? "ギルド背景変更" : "ギルド背景";
@@ -142,6 +142,9 @@ public sealed class GuildMenu : Behaviour, IBaseUI
         _applicantAttention.SetActive(officer && myGuild?.has_guild_join_requests == true);
         _recruitButton.GameObject.SetActive(officer);
     }
+
+    // The summary's parts that have a value, a wide space apart.
+    private static string Line(params string?[] parts) => string.Join("　", parts.Where(p => !string.IsNullOrEmpty(p)));
 
     public void BtnComment() => Set(GuildFSM.ConditionKey.SettingComment);
     public void BtnSettingName() => Set(GuildFSM.ConditionKey.SettingName);
