@@ -177,24 +177,36 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.Contains(Mio, Ids(Stored(), "invites"));
         Press("Guild/Front/Popup/Panel/Submit");
 
-        // A row's profile; closing it loads the board again.
-        loads = Server.Requests.Count(r => r.Path == "/guild_invite_waiting_users" && r.Method == "GET");
-        RunUntil(() => !Dialog.Popup.IsOpen, "the answer gone");
-        Press("Guild/Base/InviteUserList/List/Rows/Row0/Status");
-        RunUntil(() => PlayerStatus.Manager.IsActive && PlayerStatus.Manager.Data?.UserDetail?.user?.id == Kanade, "カナデ's profile");
-        PlayerStatus.Manager.Close();
-        RunUntil(() => !PlayerStatus.Manager.IsActive, "the profile closed");
-        WaitState("InviteUserList");
-        RunUntil(() => Server.Requests.Count(r => r.Path == "/guild_invite_waiting_users" && r.Method == "GET") == loads + 1, "the board loaded again");
-        WaitState("InviteUserList");
-        Assert.Equal([Kanade], Board.Rows.Select(r => r.UserId));
-
         // Back to the menu; the board asked again no longer lists ミオ.
+        RunUntil(() => !Dialog.Popup.IsOpen, "the answer gone");
         Global.UI.BackButton.ExecuteAction();
         WaitState("GuildMenu");
         Press(Menu + "/InviteUser");
         WaitState("InviteUserList");
         Assert.Equal([Kanade], Board.Rows.Select(r => r.UserId));
+    }
+
+    public static TheoryData<string, string, string, string> ProfileRows => new()
+    {
+        // The menu's button, the list's state, the list's row of ミオ, the request that loads the list.
+        { "Applicant", "ApplicantList", "Guild/Base/ApplicantList/List/Rows/Row0/Status", "/guild_join_requests" },
+        { "InviteUser", "InviteUserList", "Guild/Base/InviteUserList/List/Rows/Row0/Status", "/guild_invite_waiting_users" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProfileRows))]
+    public void A_rows_profile_opens_on_that_player_and_closing_it_loads_the_list_again(string button, string list, string row, string load)
+    {
+        EnterMenu();
+        Press(Menu + "/" + button);
+        WaitState(list);
+        int Loads() => Server.Requests.Count(r => r.Method == "GET" && r.Path.EndsWith(load, StringComparison.Ordinal));
+        var loads = Loads();
+        Press(row);
+        RunUntil(() => PlayerStatus.Manager.IsActive && PlayerStatus.Manager.Data?.UserDetail?.user?.id == Mio, "ミオ's profile");
+        PlayerStatus.Manager.Close();
+        RunUntil(() => !PlayerStatus.Manager.IsActive && Loads() == loads + 1, "the profile closed and the list loaded again");
+        WaitState(list);
     }
 
     [Fact]

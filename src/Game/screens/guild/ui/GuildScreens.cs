@@ -342,8 +342,10 @@ public sealed class ApplicantListItem : Behaviour
     [SerializeField, Required] private Text _power = null!;
     [SerializeField, Required] private Button _acceptButton = null!;
     [SerializeField, Required] private Button _rejectButton = null!;
+    [SerializeField, Required] private Button _statusButton = null!;
 
     private int _userId;
+    private int _profileId;
 
     public int UserId => _userId;
     public string UserName => _userName.Value;
@@ -353,15 +355,17 @@ public sealed class ApplicantListItem : Behaviour
     {
         _acceptButton.OnClick.AddListener(BtnAccept);
         _rejectButton.OnClick.AddListener(BtnReject);
+        _statusButton.OnClick.AddListener(BtnStatus);
     }
 
     public void Setup(GuildJoinRequest? request, bool officer)
     {
         var user = request?.user;
-        _userId = user?.id ?? 0;
+        _userId = _profileId = user?.id ?? 0;
         _userName.SupportRichText = false;
         _userName.Value = GuildListItem.NameWithTitle(user?.title?.name, user?.name);
         _rank.Value = user is null ? "" : "Rank " + user.rank.ToString(CultureInfo.InvariantCulture);
+        _statusButton.GameObject.SetActive(_profileId > 0);
         _power.Value = request is null ? "" : PowerLabel + request.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
         _acceptButton.GameObject.SetActive(officer && _userId > 0);
         _rejectButton.GameObject.SetActive(officer && _userId > 0);
@@ -370,6 +374,17 @@ public sealed class ApplicantListItem : Behaviour
     public void BtnAccept() => Choose(_userId);
 
     public void BtnReject() => Choose(-_userId);
+
+    /// <summary>The applicant's profile; closing it loads the requests again.</summary>
+    public void BtnStatus()
+    {
+        if (_profileId > 0) PlayerStatus.Manager.Show(_profileId, StatusClose);
+    }
+
+    private static void StatusClose()
+    {
+        if (GuildManager.Instance is { } m && m.Root.IsEnable) m.Parts.State.Condition = GuildFSM.ConditionKey.Applicant;
+    }
 
     private void Choose(int value)
     {
