@@ -30,7 +30,7 @@ public sealed class GuildWindowTests
             Assert.Contains(server.Requests, r => r.Path == "/my/guild");
             // The menu's plate, cream over the guild's dark ground.
             var menu = DesktopWindowTests.ReadPng(menuShot);
-            Assert.True(Near(At(menu, 320, 400), 0xF3EBDC, 30), $"no menu plate: {At(menu, 320, 400)}");
+            Assert.True(Near(At(menu, 50, 300), 0xF3EBDC, 30), $"no menu plate: {At(menu, 50, 300)}");
 
             // The same player once out of any guild: the portal.
             server.Store.Transact(account, s =>
@@ -191,6 +191,66 @@ public sealed class GuildWindowTests
             Assert.True(code == 0, output);
             stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
             Assert.Equal(600, stored["guild"]?["id"]?.GetValue<int>());
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// The master posts a recruiting text (the confirmation cancelled once keeps it), then orders the invite board's players
+    /// by maturity and invites one, who leaves the list.
+    /// </summary>
+    [SkippableFact]
+    public async Task The_master_posts_a_recruiting_text_and_invites_a_player_from_the_board()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            // カナデ leaves the guild, so two players wait on the board.
+            server.Store.Transact(account, s =>
+            {
+                var members = (JsonArray)s.Json(GuildRoutes.Document)["members"]!;
+                foreach (var m in members.OfType<JsonObject>().Where(m => (int)m["user_id"]! == 900002).ToList()) members.Remove(m);
+                return true;
+            });
+            const string Rows = "/Guild/Base/InviteUserList/List/Rows/";
+            const string UserSort = "/Guild/Front/SortUserMenu/Sheet/";
+            const string PopupHeader = Front + "Popup/Panel/Header";
+            const string PopupMessage = Front + "Popup/Panel/Message";
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-frames", "40", "--screenshot-then", Shot("guild-menu-recruit"),
+                "--click-when", "/Guild/Base/GuildMenu/Recruit", "--wait-for", Front + "TextEntry/Panel/Field", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-recruit-empty"),
+                "--click-when", Front + "TextEntry/Panel/Field", "--type-then", "初心者歓迎！毎晩ボスに挑みます",
+                "--click-when", Front + "TextEntry/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-recruit-confirm"),
+                "--click-when", Front + "Popup/Panel/Cancel", "--wait-gone", Front + "Popup", "--wait-for", Front + "TextEntry/Panel/Ok", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-recruit-kept"),
+                "--click-when", Front + "TextEntry/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
+                "--wait-text", PopupHeader, "募集完了", "--wait-frames", "30", "--screenshot-then", Shot("guild-recruit-done"),
+                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-for", MenuName, "--wait-frames", "20",
+                "--click-when", "/Guild/Base/GuildMenu/InviteUser", "--wait-for", Rows + "Row1", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-invite-users"),
+                "--click-when", "/Guild/Base/InviteUserList/Sort", "--wait-for", UserSort + "育成度", "--wait-frames", "20",
+                "--click-when", UserSort + "育成度", "--wait-frames", "5", "--screenshot-then", Shot("guild-invite-sort-menu"),
+                "--click-when", UserSort + "Descending", "--wait-gone", "/Guild/Front/SortUserMenu", "--wait-frames", "10",
+                "--screenshot-then", Shot("guild-invite-by-maturity"),
+                "--click-when", Rows + "Row1/Invite", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-invite-confirm"),
+                "--click-when", Submit, "--wait-text", PopupMessage, "ミオさんに勧誘を送りました。", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-invite-sent"),
+                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-gone", Rows + "Row1", "--wait-frames", "20",
+                "--screenshot-then", Shot("guild-invite-one-fewer"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            var stored = server.Store.Transact(account, s => (JsonObject)s.Json(GuildRoutes.Document).DeepClone());
+            Assert.Equal("初心者歓迎！毎晩ボスに挑みます", (string?)stored["guild"]?["recruiting_message"]);
+            // By maturity カナデ (520) leads and ミオ (310) is the second row, the one invited.
+            Assert.Equal([900003], (stored["invites"] as JsonArray ?? []).Select(n => (int)n!));
         }
         finally
         {

@@ -162,6 +162,7 @@ public sealed partial class GuildRoutes
                 var copy = (JsonObject)entry.DeepClone();
                 var user = User(entry.Int("user_id"))!;
                 copy.Remove("user_id");
+                copy.Remove("last_login");
                 copy["user"] = new JsonObject
                 {
                     ["id"] = user.Int("id"),
@@ -169,6 +170,7 @@ public sealed partial class GuildRoutes
                     ["rank"] = user.Int("rank"),
                     ["pvp_class"] = user["pvp_class"]?.DeepClone(),
                     ["title"] = user["title"]?.DeepClone(),
+                    ["last_login"] = entry["last_login"]?.DeepClone(),
                     ["leader_weapon_id"] = user.Int("leader_weapon_id"),
                     ["current_job_id"] = user.Int("current_job_id"),
                 };

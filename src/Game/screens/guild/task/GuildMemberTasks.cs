@@ -188,7 +188,7 @@ public sealed class ActionGuildSetting : GuildActionTask
                     {
                         if (text is null || text.Trim() == guild?.name) Back();
                         else RunNow(Update(cb => ApiCall.UpdateGuildName(id, text.Trim(), cb)));
-                    }, "guild_create_no_name");
+                    }, Vorel.Message.FloatingError("guild_create_no_name"));
                 break;
             case Type.Plan:
                 PickOne(Vorel.Message.Confirm("guild_plan_select_message"), UI.GuildChoices.Plans(false), guild?.plan_type ?? 0,

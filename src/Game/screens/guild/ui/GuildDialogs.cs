@@ -394,14 +394,26 @@ public sealed class TextEntry : AnimatedBox
 
     private Action<string?>? _onAnswer;
     private string? _answer;
-    private string _emptyWarning = "guild_edit_no_comment";
+    private string _emptyWarning = "";
+    private string? _defaultPlaceholder;
 
     public bool IsOpen => GameObject.ActiveSelf;
     public InputField Field => _input;
+    public string Placeholder => (_input.Placeholder as Text)?.Value ?? "";
 
-    public void Show(string header, string message, string? text, int limit, Action<string?> onAnswer, string emptyWarning = "guild_edit_no_comment")
+    /// <summary>
+    /// Opens on <paramref name="text"/>; <paramref name="emptyWarning"/> is the warning an empty OK shows (the comment
+    /// editors' by default) and <paramref name="placeholder"/> the grey hint of an empty field (the scene's by default).
+    /// </summary>
+    public void Show(string header, string message, string? text, int limit, Action<string?> onAnswer, string? emptyWarning = null,
+        string? placeholder = null)
     {
-        _emptyWarning = emptyWarning;
+        _emptyWarning = emptyWarning ?? Vorel.Message.FloatingError("guild_edit_no_comment");
+        if (_input.Placeholder is Text hint)
+        {
+            _defaultPlaceholder ??= hint.Value;
+            hint.Value = placeholder ?? _defaultPlaceholder;
+        }
         _headerText.Value = header;
         _messageText.Value = message;
         _input.CharacterLimit = limit;
@@ -421,7 +433,7 @@ public sealed class TextEntry : AnimatedBox
         if (IsClosing || !IsOpen) return;
         if (string.IsNullOrWhiteSpace(_input.Text))
         {
-            SceneFront.TryShowWarn(Vorel.Message.FloatingError(_emptyWarning));
+            SceneFront.TryShowWarn(_emptyWarning);
             return;
         }
         _answer = _input.Text;

@@ -103,6 +103,9 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     [SerializeField, Required] private GameObject _settings = null!;
     [SerializeField, Required] private Button _applicantButton = null!;
     [SerializeField, Required] private GameObject _applicantAttention = null!;
+    [SerializeField, Required] private Button _recruitButton = null!;
+    [SerializeField, Required] private Text _btnTitleText = null!;
+    [SerializeField, Required] private Text _btnBgTitle = null!;
 
     public string GuildName => _guildName.Value;
     public string Description => _description.Value;
@@ -114,6 +117,9 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public bool SettingsShown => _settings.ActiveSelf;
     public bool ApplicantShown => _applicantButton.GameObject.ActiveSelf;
     public bool ApplicantAttention => _applicantAttention.ActiveSelf;
+    public bool RecruitShown => _recruitButton.GameObject.ActiveSelf;
+    public string TitleLabel => _btnTitleText.Value;
+    public string WallpaperLabel => _btnBgTitle.Value;
 
     public void Setup(MyGuild? myGuild)
     {
@@ -123,14 +129,22 @@ public sealed class GuildMenu : Behaviour, IBaseUI
         _description.SupportRichText = false;
         _guildName.Value = guild?.name ?? "";
         _description.Value = guild?.description ?? "";
-        _info.Value = guild is null ? "" : string.Format(CultureInfo.InvariantCulture, "Lv {0}　{1}/{2}人　{3}", guild.level,
-            guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count, guild.PlanTypeName ?? "");
+        _info.Value = guild is null ? "" : Line(string.Format(CultureInfo.InvariantCulture, "Lv {0}", guild.level),
+                string.Format(CultureInfo.InvariantCulture, "{0}/{1}人", guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count),
+                GuildListItem.RankingText(guild.ranking, myGuild?.guild_detail?.tallying == true))
+            + "\n" + Line(guild.PlanTypeName, guild.JoinTypeName, guild.ActiveTimeNames);
         var officer = myGuild?.guild_user?.guild_role.IsAdmin() == true;
+        _btnTitleText.Value = officer ? "ギルド称号変更" : "ギルド称号";
+        _btnBgTitle.Value = officer ? "ギルド背景変更" : "ギルド背景";
         _commentButton.GameObject.SetActive(officer);
         _settings.SetActive(officer);
         _applicantButton.GameObject.SetActive(officer);
         _applicantAttention.SetActive(officer && myGuild?.has_guild_join_requests == true);
+        _recruitButton.GameObject.SetActive(officer);
     }
+
+    // The summary's parts that have a value, a wide space apart.
+    private static string Line(params string?[] parts) => string.Join("　", parts.Where(p => !string.IsNullOrEmpty(p)));
 
     public void BtnComment() => Set(GuildFSM.ConditionKey.SettingComment);
     public void BtnSettingName() => Set(GuildFSM.ConditionKey.SettingName);
@@ -139,6 +153,8 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public void BtnSettingActive() => Set(GuildFSM.ConditionKey.SettingActive);
     public void BtnApplicant() => Set(GuildFSM.ConditionKey.Applicant);
     public void BtnMember() => Set(GuildFSM.ConditionKey.MemberList);
+    public void BtnRecruit() => Set(GuildFSM.ConditionKey.RecruitInput);
+    public void BtnInviteUser() => Set(GuildFSM.ConditionKey.InviteUser);
     public void BtnDetail()
     {
         if (GuildManager.State is { MyGuildId: > 0 } state) GuildDetail.GuildDetailManager.Show(state.MyGuildId);
@@ -326,8 +342,10 @@ public sealed class ApplicantListItem : Behaviour
     [SerializeField, Required] private Text _power = null!;
     [SerializeField, Required] private Button _acceptButton = null!;
     [SerializeField, Required] private Button _rejectButton = null!;
+    [SerializeField, Required] private Button _statusButton = null!;
 
     private int _userId;
+    private int _profileId;
 
     public int UserId => _userId;
     public string UserName => _userName.Value;
@@ -337,15 +355,17 @@ public sealed class ApplicantListItem : Behaviour
     {
         _acceptButton.OnClick.AddListener(BtnAccept);
         _rejectButton.OnClick.AddListener(BtnReject);
+        _statusButton.OnClick.AddListener(BtnStatus);
     }
 
     public void Setup(GuildJoinRequest? request, bool officer)
     {
         var user = request?.user;
-        _userId = user?.id ?? 0;
+        _userId = _profileId = user?.id ?? 0;
         _userName.SupportRichText = false;
         _userName.Value = GuildListItem.NameWithTitle(user?.title?.name, user?.name);
         _rank.Value = user is null ? "" : "Rank " + user.rank.ToString(CultureInfo.InvariantCulture);
+        _statusButton.GameObject.SetActive(_profileId > 0);
         _power.Value = request is null ? "" : PowerLabel + request.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
         _acceptButton.GameObject.SetActive(officer && _userId > 0);
         _rejectButton.GameObject.SetActive(officer && _userId > 0);
@@ -354,6 +374,17 @@ public sealed class ApplicantListItem : Behaviour
     public void BtnAccept() => Choose(_userId);
 
     public void BtnReject() => Choose(-_userId);
+
+    /// <summary>The applicant's profile; closing it loads the requests again.</summary>
+    public void BtnStatus()
+    {
+        if (_profileId > 0) PlayerStatus.Manager.Show(_profileId, StatusClose);
+    }
+
+    private static void StatusClose()
+    {
+        if (GuildManager.Instance is { } m && m.Root.IsEnable) m.Parts.State.Condition = GuildFSM.ConditionKey.Applicant;
+    }
 
     private void Choose(int value)
     {

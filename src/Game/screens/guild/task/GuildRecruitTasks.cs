@@ -1,0 +1,201 @@
+using System.Collections;
+using Api;
+using Model;
+using Vorel;
+
+namespace Guild.Task;
+
+/// <summary>
+/// The guild's recruiting text (officers): write it, confirm it beside the guild's plan, join type and active times,
+/// then post it. The text travels in <c>guild_comment</c>, so cancelling the confirmation reopens the editor on what was
+/// typed. Only a post the server accepts is kept as the guild's recruiting message.
+/// </summary>
+public sealed class ActionRecruit : GuildActionTask
+{
+    public const int Limit = 100;
+    public const string Placeholder = "勧誘コメントを入力";
+
+    public enum Type
+    {
+        Input = 0,
+        Confirm = 1,
+        Submit = 2,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "Recruit" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var state = State;
+        switch (Step)
+        {
+            case Type.Input:
+                // The text typed before a cancelled confirmation comes back; else the guild's current message.
+                var text = string.IsNullOrEmpty(state.GuildComment) ? Data.MyGuild?.guild_detail?.guild?.recruiting_message : state.GuildComment;
+                state.GuildComment = null;
+                Front.TextEntry.Show(Vorel.Message.Confirm("guild_recruit_input_header"), Vorel.Message.Confirm("guild_recruit_input_message"),
+                    text, Limit, typed =>
+                    {
+                        if (typed is null) state.Condition = GuildFSM.ConditionKey.Back;
+                        else state.GuildComment = typed;
+                    }, Vorel.Message.Confirm("guild_recruit_input_no_text"), Placeholder);
+                EndAction(true);
+                break;
+            case Type.Confirm:
+                Front.Popup.Show(yes => state.Condition = yes ? GuildFSM.ConditionKey.RecruitWrite : GuildFSM.ConditionKey.Back,
+                    ConfirmMessage(state.GuildComment, Data.MyGuild), Vorel.Message.Confirm("guild_recruit_confirm_header"), "募集する", null);
+                EndAction(true);
+                break;
+            default:
+                RunNow(Submit());
+                break;
+        }
+    }
+
+    /// <summary>The confirmation's body: the prompt, the text, the guild's conditions, the caution and the last post's time.</summary>
+    public static string ConfirmMessage(string? comment, MyGuild? myGuild)
+    {
+        var guild = myGuild?.guild_detail?.guild;
+        var lines = new List<string>
+        {
+            Vorel.Message.Confirm("guild_recruit_confirm_message"),
+            "",
+            comment ?? "",
+            "",
+            $"{guild?.PlanTypeName}　{guild?.JoinTypeName}　{guild?.ActiveTimeNames}",
+            Vorel.Message.Confirm("guild_recruit_confirm_caution"),
+        };
+        if (myGuild is { last_recruiting_time: >= 1 } mine)
+            lines.Add(Vorel.Message.Confirm("guild_recruit_last_time", UI.InviteBoardSelect.LocalTime(mine.last_recruiting_time)));
+        return string.Join("\n", lines);
+    }
+
+    private IEnumerator Submit()
+    {
+        var state = State;
+        var message = state.GuildComment ?? "";
+        state.GuildComment = null;
+        var wait = Replies.Wait<EmptyResponse>(cb => ApiCall.CreateGuildRecruiting(message, cb));
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            state.Condition = GuildFSM.ConditionKey.GuildMenu;
+            yield break;
+        }
+        if (!string.IsNullOrEmpty(wait.Value!.error_message))
+        {
+            Front.Popup.Show(() => state.Condition = GuildFSM.ConditionKey.GuildMenu, wait.Value.error_message, Vorel.Message.Confirm("guild_recruit_confirm_header"));
+            yield break;
+        }
+        if (Data.MyGuild is { } mine)
+        {
+            if (mine.guild_detail?.guild is { } guild) guild.recruiting_message = message;
+            // The next confirmation names this post, as the server now does.
+            mine.last_recruiting_time = (int)ServerClock.UnixNow;
+        }
+        Front.Popup.Show(() => state.Condition = GuildFSM.ConditionKey.GuildMenu, Vorel.Message.Confirm("guild_recruit_success_message"),
+            Vorel.Message.Confirm("guild_recruit_success_header"));
+    }
+
+    // Back on the editor is its cancel; the confirmation answers by its own buttons.
+    protected override void OnBack()
+    {
+        if (Step == Type.Input) Front.TextEntry.BtnCancel();
+    }
+}
+
+/// <summary>
+/// The players on the invite board: load them (in the saved user order), list them (officers have an invite button that
+/// asks first and sets a positive user id), send the invitation. An invited player leaves the list without a reload;
+/// a refused invitation shows the server's message and keeps the list.
+/// </summary>
+public sealed class ActionInviteUser : GuildActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        List = 1,
+        Send = 2,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "InviteUser" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        switch (Step)
+        {
+            case Type.Load:
+                RunLoading(Load());
+                break;
+            case Type.List:
+                ShowPage(List);
+                break;
+            default:
+                RunLoading(Send());
+                break;
+        }
+    }
+
+    private IEnumerator Load()
+    {
+        var wait = Replies.Wait<GuildInviteWaitingUserList>(ApiCall.GetGuildInviteWaitingUsers);
+        yield return wait;
+        if (GaveUp(wait.Arrived)) yield break;
+        Data.SetGuildInviteWaitingUserList(wait.Value!);
+        Data.SortGuildInviteWaitingUserIds();
+    }
+
+    private void List()
+    {
+        State.UserId = 0;
+        var ui = Manager.Parts.UI;
+        if (ui.IsActiveUI(ui.InviteUserList))
+        {
+            ui.InviteUserList.Setup(false);
+            return;
+        }
+        ui.SetActiveUI(ui.InviteUserList);
+        ui.InviteUserList.Setup(true);
+        ui.InviteUserList.SortButton.SetActive(true);
+        ui.InviteUserList.SortButton.SetAction(Front.SortUserMenu.Show);
+        ShowTitle("guild_invite_user_main", "guild_invite_user_sub");
+    }
+
+    private IEnumerator Send()
+    {
+        var guildId = State.MyGuildId;
+        var userId = State.UserId;
+        var name = Data.FindGuildInviteWaitingUserByUserId(userId)?.user?.name ?? "";
+        var wait = Replies.Wait<GuildResult>(cb => ApiCall.SendGuildInvite(guildId, userId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived) yield break;
+        if (!string.IsNullOrEmpty(wait.Value!.error_message))
+        {
+            Front.Popup.Show(wait.Value.error_message, Vorel.Message.Confirm("guild_invite_user_header"));
+            yield break;
+        }
+        Data.RemoveInviteWaitingUser(userId);
+        Data.SortGuildInviteWaitingUserIds();
+        Front.Popup.Show(Vorel.Message.Confirm("guild_invite_user_submit", name), Vorel.Message.Confirm("guild_invite_user_header"));
+    }
+
+    protected override void OnBack()
+    {
+        if (Step == Type.List) State.Condition = GuildFSM.ConditionKey.Back;
+    }
+}
+
+/// <summary>True once the recruiting editor has handed its text over.</summary>
+public sealed class CommentIsSet : ScreenCondition<GuildManager>
+{
+    protected override string DefaultLabel => "guild_comment set";
+
+    protected override bool OnCheck() => !string.IsNullOrEmpty(Manager.Parts.State.GuildComment);
+}
