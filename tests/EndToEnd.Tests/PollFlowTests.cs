@@ -129,7 +129,8 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
 
         Back();
         RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list again");
-        Assert.Equal(":0", UI.GirlList.Quantity1);
+        Assert.Equal((":0", ":1"), (UI.GirlList.Tickets.Quantity1, UI.GirlList.Tickets.Quantity2));
+        RunUntil(() => UI.GirlList.Tickets.IconsShown, "the ticket icons");
         Assert.Single(Server.Requests, r => r.Path == "/voting");
     }
 

@@ -121,7 +121,7 @@ public sealed class ActionGirl : PollActionTask
         Canvas.Ballot.GameObject.SetActive(false);
         Canvas.Candidate.GameObject.SetActive(false);
         Canvas.GirlList.GameObject.SetActive(true);
-        Canvas.GirlList.Setup(Data);
+        Canvas.GirlList.Setup(Data, Asset);
         Canvas.Girl.GameObject.SetActive(true);
     }
 
@@ -146,7 +146,7 @@ public sealed class ActionRanking : PollActionTask
         if (Kind == Type.Show)
         {
             ShowRanking();
-            Canvas.Ranking.Setup(Data);
+            Canvas.Ranking.Setup(Data, Asset);
             return;
         }
         SceneFront.TryShowLoading(true, true);
@@ -169,7 +169,7 @@ public sealed class ActionRanking : PollActionTask
         Canvas.Ballot.Hide();
         while (Canvas.Ballot.IsActive) yield return null;
         ShowRanking();
-        Canvas.Ranking.Setup(ranking, Data);
+        Canvas.Ranking.Setup(ranking, Data, Asset);
         Canvas.Popular.Setup(ranking, Asset, State);
         Loaded = true;
     }

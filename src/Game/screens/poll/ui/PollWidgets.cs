@@ -41,7 +41,7 @@ public sealed class UICanvas : Behaviour
 }
 
 /// <summary>The two ticket stocks every page shows, as ":" and the number.</summary>
-internal static class Tickets
+internal static class Look
 {
     public static string Stock(Model.ItemQuantity? ticket) => ":" + (ticket?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
 
@@ -66,6 +66,47 @@ internal static class Tickets
         image.Sprite = sprite;
         image.GameObject.SetActive(sprite is not null);
         if (sprite is not null) image.SetNativeSize();
+    }
+}
+
+/// <summary>A page's ticket stocks: each kind's icon, faded in once the icon cache has it, and ":" with the owned amount.</summary>
+public sealed class TicketStock : Behaviour
+{
+    public const float FadeSeconds = 0.3f;
+
+    [SerializeField, Required] private RawImage _iconItem1 = null!;
+    [SerializeField, Required] private RawImage _iconItem2 = null!;
+    [SerializeField, Required] private Text _quantityItem1 = null!;
+    [SerializeField, Required] private Text _quantityItem2 = null!;
+
+    private RVorelTexture? _icon1;
+    private RVorelTexture? _icon2;
+
+    public string Quantity1 => _quantityItem1.Value;
+    public string Quantity2 => _quantityItem2.Value;
+    public bool IconsShown => _iconItem1.Enabled && _iconItem2.Enabled;
+
+    public void Setup(Model.Voting? voting, PollAsset asset)
+    {
+        Look.Fill(voting, _quantityItem1, _quantityItem2);
+        _iconItem1.Enabled = _iconItem2.Enabled = false;
+        _icon1 = voting?.ticket1_quantity is { item_id: > 0 } t1 ? asset.Items.LoadIcon(t1.item_id, false, false) : null;
+        _icon2 = voting?.ticket2_quantity is { item_id: > 0 } t2 ? asset.Items.LoadIcon(t2.item_id, false, false) : null;
+    }
+
+    protected override void Update()
+    {
+        Reveal(_iconItem1, _icon1);
+        Reveal(_iconItem2, _icon2);
+    }
+
+    private static void Reveal(RawImage image, RVorelTexture? icon)
+    {
+        if (image.Enabled || icon is not { complete: true, texture: { } texture }) return;
+        image.Texture = texture;
+        image.Color = new Color(1f, 1f, 1f, 0f);
+        image.Enabled = true;
+        image.DOFade(1f, FadeSeconds);
     }
 }
 
@@ -103,12 +144,12 @@ public sealed class Ballot : Behaviour
         if (voting?.end_time_text is { } end) _scheduleText.Value = end;
         _nameItem1.Value = voting?.ticket1_quantity?.item_name ?? "";
         _nameItem2.Value = voting?.ticket2_quantity?.item_name ?? "";
-        Tickets.Fill(voting, _quantityItem1, _quantityItem2);
-        Tickets.Forbid(_listButton, voting?.enable_voting != true, _authored);
-        Tickets.Forbid(_rankingButton, voting?.enable_ranking_button != true, _authored);
+        Look.Fill(voting, _quantityItem1, _quantityItem2);
+        Look.Forbid(_listButton, voting?.enable_voting != true, _authored);
+        Look.Forbid(_rankingButton, voting?.enable_ranking_button != true, _authored);
     }
 
-    public static string Stock(Model.ItemQuantity? ticket) => Tickets.Stock(ticket);
+    public static string Stock(Model.ItemQuantity? ticket) => Look.Stock(ticket);
 
     /// <summary>Leaves for the list or the ranking: the page goes, and the next page waits until it has.</summary>
     public void Hide() => GameObject.SetActive(false);
@@ -117,15 +158,14 @@ public sealed class Ballot : Behaviour
 /// <summary>The candidate list's frame: its title in the bar and the ticket stocks.</summary>
 public sealed class GirlList : Behaviour
 {
-    [SerializeField, Required] private Text _quantityItem1 = null!;
-    [SerializeField, Required] private Text _quantityItem2 = null!;
+    [SerializeField, Required] private TicketStock _tickets = null!;
 
-    public string Quantity1 => _quantityItem1.Value;
+    public TicketStock Tickets => _tickets;
 
-    public void Setup(PollData data)
+    public void Setup(PollData data, PollAsset asset)
     {
         Global.Manager.SetNavigation(Global.NavigationKey.Poll, data.Voting?.weapon_list_title ?? "", null);
-        Tickets.Fill(data.Voting, _quantityItem1, _quantityItem2);
+        _tickets.Setup(data.Voting, asset);
     }
 }
 
@@ -251,8 +291,8 @@ public sealed class GirlIcon : Behaviour
         WeaponId = weapon.id;
         GameObject.Name = weapon.id.ToString(CultureInfo.InvariantCulture);
         _name.Value = weapon.name ?? "";
-        Tickets.Show(_typeIcon, IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
-        Tickets.Show(_elementIcon, IconAtlas.ElementSmallIcon(weapon.element_id));
+        Look.Show(_typeIcon, IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
+        Look.Show(_elementIcon, IconAtlas.ElementSmallIcon(weapon.element_id));
         ImageId = PollManager.Data?.GetWeaponImageID(WeaponId) ?? WeaponId;
         _image.Enabled = false;
         _image.Color = new Color(1f, 1f, 1f, 0f);
@@ -278,21 +318,20 @@ public sealed class GirlIcon : Behaviour
 /// <summary>The ranking's frame: the ranking's title in the bar and the ticket stocks.</summary>
 public sealed class GirlRanking : Behaviour
 {
-    [SerializeField, Required] private Text _quantityItem1 = null!;
-    [SerializeField, Required] private Text _quantityItem2 = null!;
+    [SerializeField, Required] private TicketStock _tickets = null!;
 
     public string RankingName { get; private set; } = "";
 
-    public void Setup(Model.VoteRanking ranking, PollData data)
+    public void Setup(Model.VoteRanking ranking, PollData data, PollAsset asset)
     {
         RankingName = ranking.name ?? "";
-        Setup(data);
+        Setup(data, asset);
     }
 
-    public void Setup(PollData data)
+    public void Setup(PollData data, PollAsset asset)
     {
         Global.Manager.SetNavigation(Global.NavigationKey.Poll, RankingName, null);
-        Tickets.Fill(data.Voting, _quantityItem1, _quantityItem2);
+        _tickets.Setup(data.Voting, asset);
     }
 }
 
@@ -413,8 +452,7 @@ public sealed class Candidate : Behaviour
     [SerializeField, Required] private Image _girlRarity = null!;
     [SerializeField, Required] private Image _girlType = null!;
     [SerializeField, Required] private Image _girlElement = null!;
-    [SerializeField, Required] private Text _quantityItem1 = null!;
-    [SerializeField, Required] private Text _quantityItem2 = null!;
+    [SerializeField, Required] private TicketStock _tickets = null!;
     [SerializeField, Required] private ButtonEvent _voteButton = null!;
     [SerializeField, Required] private ButtonEvent _detailButton = null!;
     [SerializeField, Required] private Button _girlButton = null!;
@@ -428,6 +466,7 @@ public sealed class Candidate : Behaviour
     public string GirlName => _girlName.Value;
     public string Kana => _girlKana.Value;
     public string CV => _girlCV.Value;
+    public TicketStock Tickets => _tickets;
     public bool VoteForbidden => _voteButton.Taboo;
     public bool PictureShown => _girlImage.Enabled && _girlImage.Texture is not null;
 
@@ -449,11 +488,11 @@ public sealed class Candidate : Behaviour
         _girlName.Value = weapon?.name ?? "";
         _girlKana.Value = weapon?.kana ?? "";
         _girlCV.Value = weapon?.cv is { Length: > 0 } cv ? "CV：" + cv : "";
-        Tickets.Show(_girlRarity, weapon?.rarity_code is { } code ? IconAtlas.RarityDetailIcon(code) : null);
-        Tickets.Show(_girlType, IconAtlas.WeaponTypeLargeIcon(weapon?.weapon_type_id ?? 0));
-        Tickets.Show(_girlElement, IconAtlas.ElementIcon(weapon?.element_id ?? 0));
-        Tickets.Fill(data.Voting, _quantityItem1, _quantityItem2);
-        Tickets.Forbid(_voteButton, data.Voting?.enable_voting != true, _authored);
+        Look.Show(_girlRarity, weapon?.rarity_code is { } code ? IconAtlas.RarityDetailIcon(code) : null);
+        Look.Show(_girlType, IconAtlas.WeaponTypeLargeIcon(weapon?.weapon_type_id ?? 0));
+        Look.Show(_girlElement, IconAtlas.ElementIcon(weapon?.element_id ?? 0));
+        _tickets.Setup(data.Voting, asset);
+        Look.Forbid(_voteButton, data.Voting?.enable_voting != true, _authored);
     }
 
     public void PlayVoice()
@@ -595,7 +634,7 @@ public sealed class VoteConfirm : Behaviour
         _amount.Value = _amounts.Votes(voting?.ticket1_rate ?? 0, voting?.ticket2_rate ?? 0).ToString(CultureInfo.InvariantCulture);
         var forbidden = Forbid(_amounts, Math.Max(0, owned1), Math.Max(0, owned2));
         var buttons = Buttons;
-        for (var i = 0; i < buttons.Length; i++) Tickets.Forbid(buttons[i], forbidden[i], _authored);
+        for (var i = 0; i < buttons.Length; i++) Look.Forbid(buttons[i], forbidden[i], _authored);
     }
 
     /// <summary>The buttons' forbidden states for these amounts and stocks (same order as <see cref="Forbidden"/>).</summary>
@@ -639,8 +678,8 @@ public sealed class VoteResult : Behaviour
         _girlIcon.Texture = icon;
         _girlIcon.Enabled = icon is not null;
         var weapon = PollData.GetWeapon(weaponId);
-        Tickets.Show(_weaponTypeIcon, IconAtlas.WeaponTypeIcon(weapon?.weapon_type_id ?? 0));
-        Tickets.Show(_weaponElementIcon, IconAtlas.ElementSmallIcon(weapon?.element_id ?? 0));
+        Look.Show(_weaponTypeIcon, IconAtlas.WeaponTypeIcon(weapon?.weapon_type_id ?? 0));
+        Look.Show(_weaponElementIcon, IconAtlas.ElementSmallIcon(weapon?.element_id ?? 0));
         _message1.Value = result.result_message1 ?? "";
         _message2.Value = result.result_message2 ?? "";
     }
