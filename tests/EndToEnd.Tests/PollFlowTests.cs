@@ -74,7 +74,12 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         EnterHome();
         Open();
+        RunUntil(() => UI.Ballot.BannerShown, "the ballot's banner");
+        var banner = UI.Ballot.ImageUrl;
+        Assert.Equal(1, PollManager.Asset!.BannerUsers(banner));
         OpenList();
+        // The ballot gave its banner back as it went.
+        Assert.Equal(0, PollManager.Asset!.BannerUsers(banner));
         var items = UI.Girl.Items;
         Assert.Equal([4, 3, 2, 1], items.Where(i => i.Ids is null).Select(i => i.Rarity));
         int[] Rank(int rarity) => [.. items.Where(i => i.Rarity == rarity && i.Ids is not null).SelectMany(i => i.Ids!).Order()];
@@ -86,7 +91,8 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal("候補一覧", Global.Manager.Lift!.Navigation.Entries.Single(e => e.key == Global.NavigationKey.Poll).mainText);
 
         Back();
-        RunUntil(() => OnBallot && UI.Ballot.IsActive, "the ballot again");
+        RunUntil(() => OnBallot && UI.Ballot.BannerShown, "the ballot again, its banner fetched anew");
+        Assert.Equal(1, PollManager.Asset!.BannerUsers(banner));
     }
 
     [Fact]
@@ -158,6 +164,23 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
 
         Back();
         RunUntil(() => OnBallot, "the ballot");
+    }
+
+    [Fact]
+    public void The_rules_button_asks_the_server_for_its_page_and_opens_it_once_the_player_agrees()
+    {
+        EnterHome();
+        var opened = new List<Uri>();
+        Platform.Browser.Opener = opened.Add;
+        GameData.OpenUrlConfirm = true;
+        Open();
+        Tap("Poll/UI/Ballot/Rule");
+        RunUntil(() => Dialogs.Current is not null, "the browser question");
+        Assert.Equal("poll_rules", Server.Requests.Single(r => r.Path == "/urls/topic").Field("id"));
+        Assert.Empty(opened);
+        Dialogs.Current!.Answer(true);
+        RunUntil(() => opened.Count == 1, "the rules page");
+        Assert.EndsWith("/topic/poll_rules", opened[0].AbsoluteUri, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -79,7 +79,7 @@ public sealed class ActionBallot : PollActionTask
         foreach (var page in new Platform.Behaviour[] { ui.GirlList, ui.Girl, ui.Ranking, ui.Popular, ui.Candidate })
             page.GameObject.SetActive(false);
         ui.Ballot.GameObject.SetActive(true);
-        ui.Ballot.Setup(Data, State);
+        ui.Ballot.Setup(Data, State, Asset);
         MenuVoice.Play(MenuVoice.MENU_VOTE);
     }
 
@@ -118,7 +118,7 @@ public sealed class ActionGirl : PollActionTask
     {
         ShowHeader();
         SceneFront.TryShowLoading(false, true);
-        Canvas.Ballot.GameObject.SetActive(false);
+        Canvas.Ballot.Hide();
         Canvas.Candidate.GameObject.SetActive(false);
         Canvas.GirlList.GameObject.SetActive(true);
         Canvas.GirlList.Setup(Data, Asset);
@@ -178,7 +178,7 @@ public sealed class ActionRanking : PollActionTask
     {
         ShowHeader();
         SceneFront.TryShowLoading(false, true);
-        Canvas.Ballot.GameObject.SetActive(false);
+        Canvas.Ballot.Hide();
         Canvas.Candidate.GameObject.SetActive(false);
         Canvas.Ranking.GameObject.SetActive(true);
         Canvas.Popular.GameObject.SetActive(true);

@@ -35,6 +35,7 @@ public sealed class UICanvas : Behaviour
     /// <summary>Hides every page and popup, as the screen parks.</summary>
     public void HideAll()
     {
+        _ballot.Forget();
         foreach (var page in new Behaviour[] { _ballot, _girlList, _girlLayout, _girlRanking, _popularLayout, _candidate, _voteConfirm, _voteResult })
             page.GameObject.SetActive(false);
     }
@@ -110,9 +111,14 @@ public sealed class TicketStock : Behaviour
     }
 }
 
-/// <summary>The poll's top page: its schedule, the two ticket stocks, and the list and ranking buttons.</summary>
+/// <summary>
+/// The poll's top page: the server's banner (downloaded while the page shows, faded in), its schedule, the two ticket
+/// stocks, and the list, ranking and rules buttons.
+/// </summary>
 public sealed class Ballot : Behaviour
 {
+    public const float FadeSeconds = 0.3f;
+
     [SerializeField, Required] private Text _scheduleText = null!;
     [SerializeField, Required] private Text _quantityItem1 = null!;
     [SerializeField, Required] private Text _quantityItem2 = null!;
@@ -120,9 +126,16 @@ public sealed class Ballot : Behaviour
     [SerializeField, Required] private Text _nameItem2 = null!;
     [SerializeField, Required] private ButtonEvent _listButton = null!;
     [SerializeField, Required] private ButtonEvent _rankingButton = null!;
+    [SerializeField, Required] private ButtonEvent _ruleButton = null!;
+    [SerializeField, Required] private RawImage _banner = null!;
+    [SerializeField, Required] private GameObject _bannerTitle = null!;
+    [SerializeField, Required] private GameObject _loading = null!;
 
     private readonly Dictionary<ButtonEvent, Color> _authored = [];
     private PollFSM? _state;
+    private PollAsset? _asset;
+    private string? _ruleTopic;
+    private bool _bannerHeld;
 
     public string ScheduleText => _scheduleText.Value;
     public string Quantity1 => _quantityItem1.Value;
@@ -130,29 +143,78 @@ public sealed class Ballot : Behaviour
     public bool ListForbidden => _listButton.Taboo;
     public bool RankingForbidden => _rankingButton.Taboo;
     public bool IsActive => GameObject.ActiveSelf;
+    public bool BannerShown => _banner.Enabled && _banner.Texture is not null;
+    public string ImageUrl { get; private set; } = "";
 
     protected override void Awake()
     {
         _listButton.OnClick.AddListener(() => _state?.SendEvent(Task.EventKey.GirlList));
         _rankingButton.OnClick.AddListener(() => _state?.SendEvent(Task.EventKey.Ranking));
+        _ruleButton.OnClick.AddListener(OpenRule);
     }
 
-    public void Setup(PollData data, PollFSM state)
+    public void Setup(PollData data, PollFSM state, PollAsset asset)
     {
-        _state = state;
+        (_state, _asset) = (state, asset);
         var voting = data.Voting;
+        _ruleTopic = voting?.rule_topic_code;
         if (voting?.end_time_text is { } end) _scheduleText.Value = end;
         _nameItem1.Value = voting?.ticket1_quantity?.item_name ?? "";
         _nameItem2.Value = voting?.ticket2_quantity?.item_name ?? "";
         Look.Fill(voting, _quantityItem1, _quantityItem2);
         Look.Forbid(_listButton, voting?.enable_voting != true, _authored);
         Look.Forbid(_rankingButton, voting?.enable_ranking_button != true, _authored);
+        ImageUrl = voting?.image_url ?? "";
+        _loading.SetActive(false);
+        // A banner still loaded from the last showing appears at once, without a fade.
+        var picture = asset.GetBannerImage(ImageUrl);
+        _banner.Texture = picture;
+        _banner.Color = Color.White;
+        _banner.Enabled = picture is not null;
+        _bannerTitle.SetActive(picture is null);
     }
 
     public static string Stock(Model.ItemQuantity? ticket) => Look.Stock(ticket);
 
-    /// <summary>Leaves for the list or the ranking: the page goes, and the next page waits until it has.</summary>
-    public void Hide() => GameObject.SetActive(false);
+    protected override void Update()
+    {
+        if (_banner.Enabled || ImageUrl.Length == 0 || _asset is null) return;
+        if (!_bannerHeld)
+        {
+            _bannerHeld = true;
+            _loading.SetActive(true);
+            _asset.LoadBanner(ImageUrl);
+            return;
+        }
+        if (_asset.GetBannerImage(ImageUrl) is not { } picture) return;
+        _loading.SetActive(false);
+        _bannerTitle.SetActive(false);
+        _banner.Texture = picture;
+        _banner.Color = new Color(1f, 1f, 1f, 0f);
+        _banner.Enabled = true;
+        _banner.DOFade(1f, FadeSeconds);
+    }
+
+    /// <summary>Leaves for the list or the ranking: the page goes and gives its banner back.</summary>
+    public void Hide()
+    {
+        if (_bannerHeld) _asset?.ReleaseBanner(ImageUrl);
+        _bannerHeld = false;
+        _banner.Enabled = false;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>The rules page: its address comes from the server and opens only as a web address, after the player's confirm.</summary>
+    public void OpenRule() =>
+        ApiCall.GenerateTopicUrl(_ruleTopic ?? "", Replies.Handle<Model.Url>(reply => VorelUtil.OpenURL(reply.url), static () => { }));
+
+    /// <summary>The screen parked: the asset store has dropped every picture, so the next showing starts afresh.</summary>
+    public void Forget()
+    {
+        _bannerHeld = false;
+        _banner.Enabled = false;
+        _banner.Texture = null;
+    }
 }
 
 /// <summary>The candidate list's frame: its title in the bar and the ticket stocks.</summary>
