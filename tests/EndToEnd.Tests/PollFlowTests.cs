@@ -96,6 +96,36 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void A_confirmed_sort_regroups_the_list_and_its_order_is_saved_for_the_next_entry_and_a_cancel_changes_nothing()
+    {
+        EnterHome();
+        Open();
+        OpenList();
+        Tap("Poll/UI/GirlList/Sort");
+        var sheet = UI.GirlList.Sort;
+        RunUntil(() => sheet.IsOpen && sheet.Weapon is not null, "the sort sheet");
+        sheet.Weapon!.OnCancel();
+        Assert.Equal(4, UI.Girl.Items.Count(i => i.Ids is null));
+
+        var windOnly = new Vorel.Sort.WeaponSort { order = Vorel.Sort.WeaponSort.Order.Kana };
+        windOnly.elements.Add(Vorel.Sort.Element.Wind);
+        UI.GirlList.MenuClose(windOnly);
+        // Wind: 1003 and 1004 (SS), 1005 (S); the AA and A ranks have none and lose their blocks.
+        Assert.Equal([4, 3], UI.Girl.Items.Where(i => i.Ids is null).Select(i => i.Rarity));
+        Assert.Equal(Vorel.Sort.WeaponSort.Order.Kana, SortMenuData.PollWeaponSort.order);
+
+        Back();
+        RunUntil(() => OnBallot, "the ballot");
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
+        Open();
+        OpenList();
+        // The saved sort keeps its order; filters are never saved, so every rank is back.
+        Assert.Equal(Vorel.Sort.WeaponSort.Order.Kana, PollManager.Data!.GirlSort.order);
+        Assert.Equal([4, 3, 2, 1], UI.Girl.Items.Where(i => i.Ids is null).Select(i => i.Rarity));
+    }
+
+    [Fact]
     public void A_vote_spends_the_chosen_tickets_and_the_view_shows_what_is_left()
     {
         EnterHome();

@@ -1,3 +1,4 @@
+using Platform;
 using Platform.Graphs;
 using Vorel;
 
@@ -9,6 +10,7 @@ public sealed class PollManager : ScreenManager<PollManager, PollFSM, PollData, 
     public const string SceneName = "Poll";
 
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.Poll, Global.NavigationKey.Poll);
+    protected override Behaviour SortMenu => Parts.UI.GirlList.Sort;
 
     protected override void OnStandby()
     {

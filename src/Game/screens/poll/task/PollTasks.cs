@@ -121,7 +121,7 @@ public sealed class ActionGirl : PollActionTask
         Canvas.Ballot.Hide();
         Canvas.Candidate.GameObject.SetActive(false);
         Canvas.GirlList.GameObject.SetActive(true);
-        Canvas.GirlList.Setup(Data, Asset);
+        Canvas.GirlList.Setup(Data, Asset, State);
         Canvas.Girl.GameObject.SetActive(true);
     }
 

@@ -221,13 +221,40 @@ public sealed class Ballot : Behaviour
 public sealed class GirlList : Behaviour
 {
     [SerializeField, Required] private TicketStock _tickets = null!;
+    [SerializeField, Required] private ButtonEvent _sortButton = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _sort = null!;
+    [SerializeField, Required] private GirlLayout _layout = null!;
+
+    private PollData? _data;
+    private PollAsset? _asset;
+    private PollFSM? _state;
 
     public TicketStock Tickets => _tickets;
+    public Vorel.Sort.UI.SortFilterPanel Sort => _sort;
 
-    public void Setup(PollData data, PollAsset asset)
+    protected override void Awake() => _sortButton.OnClick.AddListener(OpenSort);
+
+    public void Setup(PollData data, PollAsset asset, PollFSM state)
     {
+        (_data, _asset, _state) = (data, asset, state);
         Global.Manager.SetNavigation(Global.NavigationKey.Poll, data.Voting?.weapon_list_title ?? "", null);
         _tickets.Setup(data.Voting, asset);
+    }
+
+    public void OpenSort()
+    {
+        if (_data is null || _sort.IsOpen) return;
+        _sort.ShowWeapon(_data.GirlSort, MenuClose);
+    }
+
+    /// <summary>A confirmed sort is saved, becomes the list's and sends the list back to its top; a cancel changes nothing.</summary>
+    public void MenuClose(Vorel.Sort.WeaponSort? sort)
+    {
+        if (sort is null || _data is null || _asset is null || _state is null) return;
+        SortMenuData.PollWeaponSort = sort;
+        _data.GirlSort = sort;
+        _data.CreateSortGirls();
+        _layout.Setup(_data, _asset, _state);
     }
 }
 
