@@ -1,12 +1,19 @@
+using Platform;
+using Platform.UI;
 using Poll;
 using Vorel;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The poll over home: the ballot from the player's stored tickets, fetched afresh at each entry.</summary>
+/// <summary>
+/// The poll over home: the ballot from the player's stored tickets, the candidates by rank, one candidate's vote
+/// spending tickets on the server, and the ranking of the server's pictures.
+/// </summary>
 public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
-    private static bool OnBallot => PollManager.State?.Owner?.CurrentRootStateName == "Ballot" && PollManager.UI!.GameObject.ActiveInHierarchy;
+    private static string StateName => PollManager.State?.CurrentState ?? "";
+    private static bool OnBallot => StateName == "Ballot" && PollManager.UI!.GameObject.ActiveInHierarchy;
+    private static Poll.UI.UICanvas UI => PollManager.UI!;
 
     private void Open()
     {
@@ -14,12 +21,36 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => Shown == SceneSendKey.Vote && OnBallot, "the ballot");
     }
 
+    /// <summary>Taps as a player would: once the button's previous press has played out.</summary>
+    private void Tap(string path)
+    {
+        var button = GameObject.Find(path)?.GetComponent<Button>();
+        Assert.True(button is not null, "nothing to tap at " + path);
+        if (button is Global.UI.ButtonEvent pressed) RunUntil(() => !pressed.EffectPlaying, "the press on " + path + " to play out");
+        button!.Press();
+    }
+
+    private void OpenList()
+    {
+        Tap("Poll/UI/Ballot/List");
+        RunUntil(() => StateName == "Girl" && UI.Girl.ShownIcons.Count > 0, "the candidate list");
+    }
+
+    private void OpenCandidate(int weaponId)
+    {
+        var icon = UI.Girl.ShownIcons.Single(i => i.WeaponId == weaponId);
+        icon.OpenGirl();
+        RunUntil(() => StateName == "GirlCandidate" && UI.Candidate.GameObject.ActiveSelf, "the candidate");
+    }
+
+    private const string Confirm = "Poll/UI/VoteConfirm/Panel";
+
     [Fact]
     public void The_ballot_shows_the_stored_tickets_and_a_later_entry_shows_what_a_vote_spent()
     {
         EnterHome();
         Open();
-        var ballot = PollManager.UI!.Ballot;
+        var ballot = UI.Ballot;
         Assert.Equal("投票期間：12/31 23:59まで", ballot.ScheduleText);
         Assert.Equal((":30", ":3"), (ballot.Quantity1, ballot.Quantity2));
         Assert.False(ballot.ListForbidden);
@@ -38,6 +69,150 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(2, Server.Requests.Count(r => r.Path == "/voting"));
     }
 
+    [Fact]
+    public void The_list_groups_the_candidates_by_rank_and_their_icons_arrive()
+    {
+        EnterHome();
+        Open();
+        RunUntil(() => UI.Ballot.BannerShown, "the ballot's banner");
+        var banner = UI.Ballot.ImageUrl;
+        Assert.Equal(1, PollManager.Asset!.BannerUsers(banner));
+        OpenList();
+        // The ballot gave its banner back as it went.
+        Assert.Equal(0, PollManager.Asset!.BannerUsers(banner));
+        var items = UI.Girl.Items;
+        Assert.Equal([4, 3, 2, 1], items.Where(i => i.Ids is null).Select(i => i.Rarity));
+        int[] Rank(int rarity) => [.. items.Where(i => i.Rarity == rarity && i.Ids is not null).SelectMany(i => i.Ids!).Order()];
+        Assert.Equal([1003, 1004], Rank(4));
+        Assert.Equal([1001, 1005, 1006], Rank(3));
+        Assert.Equal([1002, 1007, 1010], Rank(2));
+        Assert.Equal([1008, 1009], Rank(1));
+        RunUntil(() => UI.Girl.ShownIcons.All(i => i.PictureShown), "the icons' pictures");
+        Assert.Equal("候補一覧", Global.Manager.Lift!.Navigation.Entries.Single(e => e.key == Global.NavigationKey.Poll).mainText);
+
+        Back();
+        RunUntil(() => OnBallot && UI.Ballot.BannerShown, "the ballot again, its banner fetched anew");
+        Assert.Equal(1, PollManager.Asset!.BannerUsers(banner));
+    }
+
+    [Fact]
+    public void A_confirmed_sort_regroups_the_list_and_its_order_is_saved_for_the_next_entry_and_a_cancel_changes_nothing()
+    {
+        EnterHome();
+        Open();
+        OpenList();
+        Tap("Poll/UI/GirlList/Sort");
+        var sheet = UI.GirlList.Sort;
+        RunUntil(() => sheet.IsOpen && sheet.Weapon is not null, "the sort sheet");
+        sheet.Weapon!.OnCancel();
+        Assert.Equal(4, UI.Girl.Items.Count(i => i.Ids is null));
+
+        var windOnly = new Vorel.Sort.WeaponSort { order = Vorel.Sort.WeaponSort.Order.Kana };
+        windOnly.elements.Add(Vorel.Sort.Element.Wind);
+        UI.GirlList.MenuClose(windOnly);
+        // Wind: 1003 and 1004 (SS), 1005 (S); the AA and A ranks have none and lose their blocks.
+        Assert.Equal([4, 3], UI.Girl.Items.Where(i => i.Ids is null).Select(i => i.Rarity));
+        Assert.Equal(Vorel.Sort.WeaponSort.Order.Kana, SortMenuData.PollWeaponSort.order);
+
+        Back();
+        RunUntil(() => OnBallot, "the ballot");
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
+        Open();
+        OpenList();
+        // The saved sort keeps its order; filters are never saved, so every rank is back.
+        Assert.Equal(Vorel.Sort.WeaponSort.Order.Kana, PollManager.Data!.GirlSort.order);
+        Assert.Equal([4, 3, 2, 1], UI.Girl.Items.Where(i => i.Ids is null).Select(i => i.Rarity));
+    }
+
+    [Fact]
+    public void A_vote_spends_the_chosen_tickets_and_the_view_shows_what_is_left()
+    {
+        EnterHome();
+        Open();
+        OpenList();
+        OpenCandidate(1003);
+        var candidate = UI.Candidate;
+        Assert.Equal(("風弓シルフ", "シルフ", "CV：緑川 そよ"), (candidate.GirlName, candidate.Kana, candidate.CV));
+        RunUntil(() => candidate.PictureShown, "her large picture");
+
+        Tap("Poll/UI/Candidate/Vote");
+        var confirm = UI.VoteConfirm;
+        Assert.True(confirm.IsShown);
+        Assert.Equal("「風弓シルフ」に\n投票しますか？", confirm.Header);
+        Assert.Equal("2410票", confirm.Total);
+        Tap(Confirm + "/Ticket1/Max");
+        Tap(Confirm + "/Ticket2/Inc");
+        Tap(Confirm + "/Ticket2/Inc");
+        Assert.Equal(new VoteAmounts(30, 2), confirm.Amounts);
+        Assert.Equal("50", confirm.AmountText);
+
+        Tap(Confirm + "/Submit");
+        RunUntil(() => UI.VoteResult.IsShown && StateName == "GirlCandidate", "the vote's result");
+        Assert.Equal(("50票を投票しました", "応援ありがとうございます！"), (UI.VoteResult.Message1, UI.VoteResult.Message2));
+        Assert.True(UI.VoteResult.IconShown);
+        Assert.Equal(2460, PollManager.Data!.GetVoteCount(1003));
+        Assert.Single(Server.Requests, r => r.Path == "/votes");
+        Tap("Poll/UI/VoteResult/Panel/Close");
+        Assert.False(UI.VoteResult.IsShown);
+
+        // The view took the stocks after the vote; a second question starts from nothing and the spent kind is forbidden.
+        Tap("Poll/UI/Candidate/Vote");
+        Assert.Equal(new VoteAmounts(0, 0), confirm.Amounts);
+        Assert.Equal([true, true, true, true, false, true, true, false, true], confirm.Forbidden);
+        Assert.Equal("2460票", confirm.Total);
+        Tap(Confirm + "/Cancel");
+
+        Back();
+        RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list again");
+        Assert.Equal((":0", ":1"), (UI.GirlList.Tickets.Quantity1, UI.GirlList.Tickets.Quantity2));
+        RunUntil(() => UI.GirlList.Tickets.IconsShown, "the ticket icons");
+        Assert.Single(Server.Requests, r => r.Path == "/voting");
+    }
+
+    [Fact]
+    public void The_ranking_shows_the_servers_pictures_and_a_candidate_from_it_returns_without_a_new_request()
+    {
+        EnterHome();
+        Open();
+        Tap("Poll/UI/Ballot/Ranking");
+        RunUntil(() => StateName == "Ranking" && UI.Popular.Rows.Count > 0, "the ranking");
+        Assert.Equal([1003, 1004, 1001], UI.Popular.Rows.Take(3).Select(r => r.WeaponId));
+        Assert.Equal("第1回 魔剣少女人気投票", UI.Ranking.RankingName);
+        RunUntil(() => UI.Popular.Rows.All(r => r.PictureShown && !r.Loading), "the ranking's pictures");
+        var first = UI.Popular.Rows[0].Url;
+        Assert.Equal(1, PollManager.Asset!.BannerUsers(first));
+
+        UI.Popular.Rows[1].OpenCandidate();
+        RunUntil(() => StateName == "RankingCandidate" && UI.Candidate.GirlName == "雷斧トール", "the candidate");
+        // The hidden rows gave their pictures back.
+        Assert.Equal(0, PollManager.Asset!.BannerUsers(first));
+        Back();
+        var again = Host.RunUntilReal(() => StateName == "Ranking" && UI.Popular.Rows.All(r => r.PictureShown), Patience);
+        Assert.True(again, $"{StateName}: " + string.Join(", ", UI.Popular.Rows.Select(r => $"{r.WeaponId} shown={r.PictureShown} loading={r.Loading} users={PollManager.Asset!.BannerUsers(r.Url)} active={r.GameObject.ActiveInHierarchy}")));
+        Assert.Single(Server.Requests, r => r.Path == "/vote_ranking");
+
+        Back();
+        RunUntil(() => OnBallot, "the ballot");
+    }
+
+    [Fact]
+    public void The_rules_button_asks_the_server_for_its_page_and_opens_it_once_the_player_agrees()
+    {
+        EnterHome();
+        var opened = new List<Uri>();
+        Platform.Browser.Opener = opened.Add;
+        GameData.OpenUrlConfirm = true;
+        Open();
+        Tap("Poll/UI/Ballot/Rule");
+        RunUntil(() => Dialogs.Current is not null, "the browser question");
+        Assert.Equal("poll_rules", Server.Requests.Single(r => r.Path == "/urls/topic").Field("id"));
+        Assert.Empty(opened);
+        Dialogs.Current!.Answer(true);
+        RunUntil(() => opened.Count == 1, "the rules page");
+        Assert.EndsWith("/topic/poll_rules", opened[0].AbsoluteUri, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(0, ":0")]
     [InlineData(12345, ":12345")]
@@ -49,5 +224,54 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         SweepFirstFetch(SceneSendKey.Vote, "/voting", () => PollManager.Scene?.IsLoad == true, () => PollManager.State?.Owner?.CurrentRootStateName, () => OnBallot,
             () => Assert.Null(PollManager.Data?.Voting));
+    }
+
+    [Fact]
+    public void Each_failure_of_the_vote_shows_its_dialog_spends_nothing_and_the_view_takes_votes_again()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                Open();
+                OpenList();
+                OpenCandidate(1001);
+                Tap("Poll/UI/Candidate/Vote");
+                Tap(Confirm + "/Ticket1/Inc");
+            },
+            Start = () => Tap(Confirm + "/Submit"),
+            Include = r => r.Path == "/votes",
+            Finished = () => Dialogs.Current is null && StateName == "GirlCandidate" && PollManager.State!.Ticket1 == 0,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ =>
+            {
+                Assert.False(UI.VoteResult.IsShown);
+                Assert.Equal(1520, PollManager.Data!.GetVoteCount(1001));
+                Assert.Equal(30, PollManager.Data.Voting!.ticket1_quantity!.quantity);
+            },
+        };
+        Assert.Equal(["/votes"], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
+    public void Each_failure_of_the_ranking_shows_its_dialog_and_leaves_the_ballot_as_it_was()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                Open();
+            },
+            Start = () => Tap("Poll/UI/Ballot/Ranking"),
+            Include = r => r.Path == "/vote_ranking",
+            Finished = () => Dialogs.Current is null && (StateName == "Ranking" || (OnBallot && UI.Ballot.IsActive && SceneFront.Instance is not { Loading.IsActive: true })),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Empty(UI.Popular.Rows),
+        };
+        Assert.Equal(["/vote_ranking"], sweep.Run().Select(c => c.Path).Distinct());
     }
 }

@@ -22,6 +22,8 @@ public class ButtonSoundContentTests
         ["scenes/Tower.json"] = 3,
         // The present event's quantity and crystal questions' cancel.
         ["scenes/Tribute.json"] = 2,
+        // The poll's vote question's cancel and its result's close.
+        ["scenes/Poll.json"] = 2,
     };
 
     [Fact]

@@ -89,6 +89,13 @@ public sealed class AssetHost
             PutDrawnLocked("/images/gacha/logo_1.png", () => Placeholders.Card("LOGO_1", 360, 56, 0xE0B040FFu, null).EncodePng());
             foreach (var (name, colour) in new[] { ("back_1", 0x3A2450FFu), ("back_6", 0x24404AFFu) })
                 PutDrawnLocked($"/images/gacha/{name}.png", () => Placeholders.Card(name, 640, 1136, colour, "sword").EncodePng());
+            // The poll's banner and the ranking's pictures, as the poll's fixture names them.
+            PutDrawnLocked("/images/poll/banner_1.png", () => Placeholders.Card("POLL", 600, 240, 0x7A4CA8FFu, "sword").EncodePng());
+            for (var id = 1001; id <= 1010; id++)
+            {
+                var name = id.ToString(CultureInfo.InvariantCulture);
+                PutDrawnLocked($"/images/poll/rank_{name}.png", () => Placeholders.Card("RANK " + name, 600, 220, 0x3A5A8AFFu, "circle").EncodePng());
+            }
             if (_scenario is not null) PutLocked(ScenarioPath(_scenario.Version), _scenario.Bytes);
             foreach (var (name, path, length) in _movies) _files[MovieFolder + name] = new Stored(null, path, length);
             foreach (var (name, lines) in TutorialRoutes.DownloadLists)

@@ -1,9 +1,17 @@
+using Vorel;
+using Vorel.Sort;
+
 namespace Poll;
 
-/// <summary>The poll's server data: the "/voting" reply, patched after each vote.</summary>
+/// <summary>The poll's server data: the "/voting" reply, patched after each vote, and the candidates by rarity.</summary>
 public sealed class PollData : Vorel.ScreenData
 {
+    private readonly Dictionary<int, List<int>> _sortGirlHash = [];
+
     public Model.Voting? Voting { get; private set; }
+
+    /// <summary>The candidate list's filter and order, the player's saved poll sort until the list's menu changes it.</summary>
+    public WeaponSort GirlSort { get; set; } = new();
 
     public void SetVoting(Model.Voting? data) => Voting = data;
 
@@ -33,7 +41,36 @@ public sealed class PollData : Vorel.ScreenData
     /// <summary>The picture id of a candidate's icons: the server's pick, else the weapon's own id.</summary>
     public int GetWeaponImageID(int id) => Voting?.vote_candidate_weapons?.FirstOrDefault(c => c?.weapon_id == id)?.weapon_texture_id ?? id;
 
-    public void Clear() => Voting = null;
+    public static Model.Weapon? GetWeapon(int id) => MasterData.GetWeapon(id);
+
+    /// <summary>
+    /// Groups the candidates by rarity in the sort's order. Candidates come from the picture list when the server sent
+    /// one, else from the id list; an id the master data does not know is left out.
+    /// </summary>
+    public void CreateSortGirls()
+    {
+        _sortGirlHash.Clear();
+        var ids = Voting?.vote_candidate_weapons is { } pairs
+            ? pairs.Where(p => p is not null).Select(p => p!.weapon_id)
+            : Voting?.candidate_weapon_ids ?? [];
+        var weapons = ids.Select(GetWeapon).OfType<Model.Weapon>();
+        foreach (var id in weapons.SortIds(GirlSort))
+        {
+            if (GetWeapon(id) is not { } weapon) continue;
+            if (!_sortGirlHash.TryGetValue(weapon.rarity, out var group)) _sortGirlHash[weapon.rarity] = group = [];
+            group.Add(id);
+        }
+    }
+
+    /// <summary>The rarity's candidates in display order, or none when it has no group.</summary>
+    public IReadOnlyList<int>? GetSortGirlIds(int rarity) => _sortGirlHash.GetValueOrDefault(rarity);
+
+    public void Clear()
+    {
+        Voting = null;
+        _sortGirlHash.Clear();
+        GirlSort = SortMenuData.PollWeaponSort;
+    }
 }
 
 /// <summary>The tickets a vote spends: each kind held to 0 .. what is owned, worth its kind's rate.</summary>

@@ -1,17 +1,22 @@
+using Platform;
 using Platform.Graphs;
 using Vorel;
 
 namespace Poll;
 
-/// <summary>The popularity poll: the ballot with the player's tickets, reached by the vote key.</summary>
-public sealed class PollManager : ScreenManager<PollManager, PollFSM, PollData, ScreenAsset, UI.UICanvas, PollScene>
+/// <summary>The popularity poll: the ballot, the candidates by rank, the ranking, and the vote; reached by the vote key.</summary>
+public sealed class PollManager : ScreenManager<PollManager, PollFSM, PollData, PollAsset, UI.UICanvas, PollScene>
 {
     public const string SceneName = "Poll";
 
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.Poll, Global.NavigationKey.Poll);
+    protected override Behaviour SortMenu => Parts.UI.GirlList.Sort;
 
     protected override void OnStandby()
     {
+        Global.Manager.RemoveHideKey(Global.HideKey.Poll);
+        Parts.UI.Candidate.StopVoice();
+        Parts.UI.HideAll();
         Parts.State.Clear();
         Parts.Data.Clear();
     }
@@ -30,6 +35,10 @@ public sealed class PollFSM : ScreenGraphState
     public int WeaponId { get => Get(WeaponIdVar); set => Set(WeaponIdVar, value); }
     public int Ticket1 { get => Get(Ticket1Var); set => Set(Ticket1Var, value); }
     public int Ticket2 { get => Get(Ticket2Var); set => Set(Ticket2Var, value); }
+
+    public string CurrentState => Owner?.CurrentRootStateName ?? "";
+
+    public void SendEvent(Task.EventKey key) => Owner?.SendEvent("", key);
 
     public void Clear() => (WeaponId, Ticket1, Ticket2) = (0, 0, 0);
 }

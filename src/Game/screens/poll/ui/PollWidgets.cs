@@ -1,23 +1,124 @@
 using System.Globalization;
 using Platform;
+using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Global.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace Poll.UI;
 
+/// <summary>The screen's widgets: the ballot, the candidate list and ranking with their scroll views, the candidate, and the vote's popups.</summary>
 public sealed class UICanvas : Behaviour
 {
     [SerializeField, Required] private Ballot _ballot = null!;
+    [SerializeField, Required] private GirlList _girlList = null!;
+    [SerializeField, Required] private GirlLayout _girlLayout = null!;
+    [SerializeField, Required] private GirlRanking _girlRanking = null!;
+    [SerializeField, Required] private PopularLayout _popularLayout = null!;
+    [SerializeField, Required] private Candidate _candidate = null!;
+    [SerializeField, Required] private VoteConfirm _voteConfirm = null!;
+    [SerializeField, Required] private VoteResult _voteResult = null!;
 
     public Ballot Ballot => _ballot;
+    public GirlList GirlList => _girlList;
+    public GirlLayout Girl => _girlLayout;
+    public GirlRanking Ranking => _girlRanking;
+    public PopularLayout Popular => _popularLayout;
+    public Candidate Candidate => _candidate;
+    public VoteConfirm VoteConfirm => _voteConfirm;
+    public VoteResult VoteResult => _voteResult;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Hides every page and popup, as the screen parks.</summary>
+    public void HideAll()
+    {
+        _ballot.Forget();
+        foreach (var page in new Behaviour[] { _ballot, _girlList, _girlLayout, _girlRanking, _popularLayout, _candidate, _voteConfirm, _voteResult })
+            page.GameObject.SetActive(false);
+    }
 }
 
-/// <summary>The poll's top page: its schedule, the two ticket stocks, and the list and ranking buttons.</summary>
+/// <summary>The two ticket stocks every page shows, as ":" and the number.</summary>
+internal static class Look
+{
+    public static string Stock(Model.ItemQuantity? ticket) => ":" + (ticket?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
+
+    public static void Fill(Model.Voting? voting, Text quantity1, Text quantity2)
+    {
+        quantity1.Value = Stock(voting?.ticket1_quantity);
+        quantity2.Value = Stock(voting?.ticket2_quantity);
+    }
+
+    /// <summary>A forbidden button keeps its tap (the taboo sound) and is drawn in grey.</summary>
+    public static void Forbid(ButtonEvent button, bool forbidden, Dictionary<ButtonEvent, Color> authored)
+    {
+        button.SetTaboo(forbidden);
+        if (button.GetComponent<Image>() is not { } image) return;
+        if (!authored.TryGetValue(button, out var color)) authored[button] = color = image.Color;
+        var grey = (color.R * 0.3f + color.G * 0.59f + color.B * 0.11f) * 0.6f;
+        image.Color = forbidden ? new Color(grey, grey, grey, color.A) : color;
+    }
+
+    public static void Show(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.GameObject.SetActive(sprite is not null);
+        if (sprite is not null) image.SetNativeSize();
+    }
+}
+
+/// <summary>A page's ticket stocks: each kind's icon, faded in once the icon cache has it, and ":" with the owned amount.</summary>
+public sealed class TicketStock : Behaviour
+{
+    public const float FadeSeconds = 0.3f;
+
+    [SerializeField, Required] private RawImage _iconItem1 = null!;
+    [SerializeField, Required] private RawImage _iconItem2 = null!;
+    [SerializeField, Required] private Text _quantityItem1 = null!;
+    [SerializeField, Required] private Text _quantityItem2 = null!;
+
+    private RVorelTexture? _icon1;
+    private RVorelTexture? _icon2;
+
+    public string Quantity1 => _quantityItem1.Value;
+    public string Quantity2 => _quantityItem2.Value;
+    public bool IconsShown => _iconItem1.Enabled && _iconItem2.Enabled;
+
+    public void Setup(Model.Voting? voting, PollAsset asset)
+    {
+        Look.Fill(voting, _quantityItem1, _quantityItem2);
+        _iconItem1.Enabled = _iconItem2.Enabled = false;
+        _icon1 = voting?.ticket1_quantity is { item_id: > 0 } t1 ? asset.Items.LoadIcon(t1.item_id, false, false) : null;
+        _icon2 = voting?.ticket2_quantity is { item_id: > 0 } t2 ? asset.Items.LoadIcon(t2.item_id, false, false) : null;
+    }
+
+    protected override void Update()
+    {
+        Reveal(_iconItem1, _icon1);
+        Reveal(_iconItem2, _icon2);
+    }
+
+    private static void Reveal(RawImage image, RVorelTexture? icon)
+    {
+        if (image.Enabled || icon is not { complete: true, texture: { } texture }) return;
+        image.Texture = texture;
+        image.Color = new Color(1f, 1f, 1f, 0f);
+        image.Enabled = true;
+        image.DOFade(1f, FadeSeconds);
+    }
+}
+
+/// <summary>
+/// The poll's top page: the server's banner (downloaded while the page shows, faded in), its schedule, the two ticket
+/// stocks, and the list, ranking and rules buttons.
+/// </summary>
 public sealed class Ballot : Behaviour
 {
+    public const float FadeSeconds = 0.3f;
+
     [SerializeField, Required] private Text _scheduleText = null!;
     [SerializeField, Required] private Text _quantityItem1 = null!;
     [SerializeField, Required] private Text _quantityItem2 = null!;
@@ -25,36 +126,652 @@ public sealed class Ballot : Behaviour
     [SerializeField, Required] private Text _nameItem2 = null!;
     [SerializeField, Required] private ButtonEvent _listButton = null!;
     [SerializeField, Required] private ButtonEvent _rankingButton = null!;
+    [SerializeField, Required] private ButtonEvent _ruleButton = null!;
+    [SerializeField, Required] private RawImage _banner = null!;
+    [SerializeField, Required] private GameObject _bannerTitle = null!;
+    [SerializeField, Required] private GameObject _loading = null!;
+
+    private readonly Dictionary<ButtonEvent, Color> _authored = [];
+    private PollFSM? _state;
+    private PollAsset? _asset;
+    private string? _ruleTopic;
+    private bool _bannerHeld;
 
     public string ScheduleText => _scheduleText.Value;
     public string Quantity1 => _quantityItem1.Value;
     public string Quantity2 => _quantityItem2.Value;
     public bool ListForbidden => _listButton.Taboo;
     public bool RankingForbidden => _rankingButton.Taboo;
+    public bool IsActive => GameObject.ActiveSelf;
+    public bool BannerShown => _banner.Enabled && _banner.Texture is not null;
+    public string ImageUrl { get; private set; } = "";
 
-    public void Setup(PollData data)
+    protected override void Awake()
     {
+        _listButton.OnClick.AddListener(() => _state?.SendEvent(Task.EventKey.GirlList));
+        _rankingButton.OnClick.AddListener(() => _state?.SendEvent(Task.EventKey.Ranking));
+        _ruleButton.OnClick.AddListener(OpenRule);
+    }
+
+    public void Setup(PollData data, PollFSM state, PollAsset asset)
+    {
+        (_state, _asset) = (state, asset);
         var voting = data.Voting;
+        _ruleTopic = voting?.rule_topic_code;
         if (voting?.end_time_text is { } end) _scheduleText.Value = end;
         _nameItem1.Value = voting?.ticket1_quantity?.item_name ?? "";
         _nameItem2.Value = voting?.ticket2_quantity?.item_name ?? "";
-        _quantityItem1.Value = Stock(voting?.ticket1_quantity);
-        _quantityItem2.Value = Stock(voting?.ticket2_quantity);
-        Forbid(_listButton, voting?.enable_voting != true);
-        Forbid(_rankingButton, voting?.enable_ranking_button != true);
+        Look.Fill(voting, _quantityItem1, _quantityItem2);
+        Look.Forbid(_listButton, voting?.enable_voting != true, _authored);
+        Look.Forbid(_rankingButton, voting?.enable_ranking_button != true, _authored);
+        ImageUrl = voting?.image_url ?? "";
+        _loading.SetActive(false);
+        // A banner still loaded from the last showing appears at once, without a fade.
+        var picture = asset.GetBannerImage(ImageUrl);
+        _banner.Texture = picture;
+        _banner.Color = Color.White;
+        _banner.Enabled = picture is not null;
+        _bannerTitle.SetActive(picture is null);
     }
 
-    public static string Stock(Model.ItemQuantity? ticket) => ":" + (ticket?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
+    public static string Stock(Model.ItemQuantity? ticket) => Look.Stock(ticket);
+
+    protected override void Update()
+    {
+        if (_banner.Enabled || ImageUrl.Length == 0 || _asset is null) return;
+        if (!_bannerHeld)
+        {
+            _bannerHeld = true;
+            _loading.SetActive(true);
+            _asset.LoadBanner(ImageUrl);
+            return;
+        }
+        if (_asset.GetBannerImage(ImageUrl) is not { } picture) return;
+        _loading.SetActive(false);
+        _bannerTitle.SetActive(false);
+        _banner.Texture = picture;
+        _banner.Color = new Color(1f, 1f, 1f, 0f);
+        _banner.Enabled = true;
+        _banner.DOFade(1f, FadeSeconds);
+    }
+
+    /// <summary>Leaves for the list or the ranking: the page goes and gives its banner back.</summary>
+    public void Hide()
+    {
+        if (_bannerHeld) _asset?.ReleaseBanner(ImageUrl);
+        _bannerHeld = false;
+        _banner.Enabled = false;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>The rules page: its address comes from the server and opens only as a web address, after the player's confirm.</summary>
+    public void OpenRule() =>
+        ApiCall.GenerateTopicUrl(_ruleTopic ?? "", Replies.Handle<Model.Url>(reply => VorelUtil.OpenURL(reply.url), static () => { }));
+
+    /// <summary>The screen parked: the asset store has dropped every picture, so the next showing starts afresh.</summary>
+    public void Forget()
+    {
+        _bannerHeld = false;
+        _banner.Enabled = false;
+        _banner.Texture = null;
+    }
+}
+
+/// <summary>The candidate list's frame: its title in the bar and the ticket stocks.</summary>
+public sealed class GirlList : Behaviour
+{
+    [SerializeField, Required] private TicketStock _tickets = null!;
+    [SerializeField, Required] private ButtonEvent _sortButton = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _sort = null!;
+    [SerializeField, Required] private GirlLayout _layout = null!;
+
+    private PollData? _data;
+    private PollAsset? _asset;
+    private PollFSM? _state;
+
+    public TicketStock Tickets => _tickets;
+    public Vorel.Sort.UI.SortFilterPanel Sort => _sort;
+
+    protected override void Awake() => _sortButton.OnClick.AddListener(OpenSort);
+
+    public void Setup(PollData data, PollAsset asset, PollFSM state)
+    {
+        (_data, _asset, _state) = (data, asset, state);
+        Global.Manager.SetNavigation(Global.NavigationKey.Poll, data.Voting?.weapon_list_title ?? "", null);
+        _tickets.Setup(data.Voting, asset);
+    }
+
+    public void OpenSort()
+    {
+        if (_data is null || _sort.IsOpen) return;
+        _sort.ShowWeapon(_data.GirlSort, MenuClose);
+    }
+
+    /// <summary>A confirmed sort is saved, becomes the list's and sends the list back to its top; a cancel changes nothing.</summary>
+    public void MenuClose(Vorel.Sort.WeaponSort? sort)
+    {
+        if (sort is null || _data is null || _asset is null || _state is null) return;
+        SortMenuData.PollWeaponSort = sort;
+        _data.GirlSort = sort;
+        _data.CreateSortGirls();
+        _layout.Setup(_data, _asset, _state);
+    }
+}
+
+/// <summary>
+/// The candidates in four blocks by rank, each a header and rows of icons, in one recycling list: only rows in view
+/// exist, so icons load as their row first comes into view.
+/// </summary>
+public sealed class GirlLayout : Behaviour, IContentFiller
+{
+    /// <summary>The blocks from the top: rarity and the header's text.</summary>
+    public static readonly (int Rarity, string Header)[] Blocks = [(4, "SS"), (3, "S"), (2, "AA"), (1, "A")];
+
+    private const int HeaderRow = 0;
+    private const int IconRow = 1;
+
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private GameObject _header = null!;
+    [SerializeField, Required] private GameObject _line = null!;
+
+    private readonly List<(int Rarity, IReadOnlyList<int>? Ids)> _items = [];
+    private PollAsset? _asset;
+    private PollFSM? _state;
+
+    /// <summary>Icons a row holds.</summary>
+    public int IconLength => _line.GetComponent<GirlLine>()?.IconLength ?? 1;
+
+    /// <summary>The rows as listed: a header's rarity with no ids, or a row's candidate ids.</summary>
+    public IReadOnlyList<(int Rarity, IReadOnlyList<int>? Ids)> Items => _items;
+
+    public IReadOnlyList<GirlIcon> ShownIcons =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index)
+            .SelectMany(v => v.obj!.GetComponent<GirlLine>()?.Shown ?? [])];
+
+    protected override void Awake()
+    {
+        _header.SetActive(false);
+        _line.SetActive(false);
+    }
+
+    /// <summary>Lays the blocks out from the data's groups; a rank without candidates has no block.</summary>
+    public void Setup(PollData data, PollAsset asset, PollFSM state)
+    {
+        (_asset, _state) = (asset, state);
+        _items.Clear();
+        var perRow = Math.Max(1, IconLength);
+        foreach (var (rarity, _) in Blocks)
+        {
+            if (data.GetSortGirlIds(rarity) is not { Count: > 0 } ids) continue;
+            _items.Add((rarity, null));
+            for (var at = 0; at < ids.Count; at += perRow) _items.Add((rarity, ids.Skip(at).Take(perRow).ToArray()));
+        }
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
+    }
+
+    public int GetItemCount() => _items.Count;
+
+    public int GetItemType(int index) => index < _items.Count && _items[index].Ids is null ? HeaderRow : IconRow;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var row = _scrollRect.RowFor(obj, itemType == HeaderRow ? _header : _line, index);
+        if (index >= _items.Count) return row;
+        var (rarity, ids) = _items[index];
+        if (ids is null) row.GetComponent<GirlHeader>()?.Setup(Blocks.First(b => b.Rarity == rarity).Header);
+        else row.GetComponent<GirlLine>()?.Setup(ids, _asset, _state);
+        return row;
+    }
+}
+
+/// <summary>A rank block's header.</summary>
+public sealed class GirlHeader : Behaviour
+{
+    [SerializeField, Required] private Text _label = null!;
+
+    public string Label => _label.Value;
+
+    public void Setup(string rank) => _label.Value = rank + "ランク";
+}
+
+/// <summary>One row of candidate icons; an id without a master weapon is skipped.</summary>
+public sealed class GirlLine : Behaviour
+{
+    [SerializeField] private GirlIcon[] _icons = [];
+
+    public int IconLength => _icons.Length;
+
+    public IEnumerable<GirlIcon> Shown => _icons.Where(i => i.GameObject.ActiveSelf);
+
+    public void Setup(IReadOnlyList<int> ids, PollAsset? asset, PollFSM? state)
+    {
+        var weapons = ids.Select(PollData.GetWeapon).OfType<Model.Weapon>().ToArray();
+        for (var i = 0; i < _icons.Length; i++)
+        {
+            _icons[i].GameObject.SetActive(i < weapons.Length);
+            if (i < weapons.Length) _icons[i].Setup(weapons[i], asset, state);
+        }
+    }
+}
+
+/// <summary>A candidate's icon: her picture fades in once loaded; a tap opens her view.</summary>
+public sealed class GirlIcon : Behaviour
+{
+    public const float FadeSeconds = 0.2f;
+
+    [SerializeField, Required] private RawImage _image = null!;
+    [SerializeField, Required] private Image _typeIcon = null!;
+    [SerializeField, Required] private Image _elementIcon = null!;
+    [SerializeField, Required] private Text _name = null!;
+
+    private PollAsset? _asset;
+    private PollFSM? _state;
+    private RVorelTexture? _vorelTex;
+
+    public int WeaponId { get; private set; }
+    public int ImageId { get; private set; }
+    public string Caption => _name.Value;
+    public bool PictureShown => _image.Enabled;
+
+    public void Setup(Model.Weapon weapon, PollAsset? asset, PollFSM? state)
+    {
+        (_asset, _state) = (asset, state);
+        WeaponId = weapon.id;
+        GameObject.Name = weapon.id.ToString(CultureInfo.InvariantCulture);
+        _name.Value = weapon.name ?? "";
+        Look.Show(_typeIcon, IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
+        Look.Show(_elementIcon, IconAtlas.ElementSmallIcon(weapon.element_id));
+        ImageId = PollManager.Data?.GetWeaponImageID(WeaponId) ?? WeaponId;
+        _image.Enabled = false;
+        _image.Color = new Color(1f, 1f, 1f, 0f);
+        _vorelTex = null;
+    }
+
+    protected override void Update()
+    {
+        if (_image.Enabled || _asset is null || WeaponId == 0) return;
+        _vorelTex ??= _asset.LoadGirlIcon(ImageId);
+        if (!_vorelTex.complete || _vorelTex.texture is not { } texture) return;
+        _image.Texture = texture;
+        _image.Enabled = true;
+        _image.DOFade(1f, FadeSeconds);
+    }
+
+    public void OpenGirl()
+    {
+        if (_state is not null && WeaponId != 0) _state.WeaponId = WeaponId;
+    }
+}
+
+/// <summary>The ranking's frame: the ranking's title in the bar and the ticket stocks.</summary>
+public sealed class GirlRanking : Behaviour
+{
+    [SerializeField, Required] private TicketStock _tickets = null!;
+
+    public string RankingName { get; private set; } = "";
+
+    public void Setup(Model.VoteRanking ranking, PollData data, PollAsset asset)
+    {
+        RankingName = ranking.name ?? "";
+        Setup(data, asset);
+    }
+
+    public void Setup(PollData data, PollAsset asset)
+    {
+        Global.Manager.SetNavigation(Global.NavigationKey.Poll, RankingName, null);
+        _tickets.Setup(data.Voting, asset);
+    }
+}
+
+/// <summary>The ranking's rows, one server picture each, in a recycling list: a row holds its picture only while in view.</summary>
+public sealed class PopularLayout : Behaviour, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private GameObject _girl = null!;
+
+    private Model.VoteRankingWeapon[] _weapons = [];
+    private PollAsset? _asset;
+    private PollFSM? _state;
+
+    public IReadOnlyList<PopularGirl> Rows =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<PopularGirl>()!)];
+
+    protected override void Awake() => _girl.SetActive(false);
+
+    public void Setup(Model.VoteRanking ranking, PollAsset asset, PollFSM state)
+    {
+        (_asset, _state) = (asset, state);
+        _weapons = [.. (ranking.vote_ranking_weapons ?? []).OfType<Model.VoteRankingWeapon>()];
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
+    }
+
+    public int GetItemCount() => _weapons.Length;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        var row = _scrollRect.RowFor(obj, _girl, index);
+        if (index < _weapons.Length) row.GetComponent<PopularGirl>()?.Setup(_weapons[index], _asset, _state);
+        return row;
+    }
+}
+
+/// <summary>
+/// One ranked candidate: the server's picture, held while the row is shown (a row scrolled away is pooled, hidden,
+/// and gives its use back), its indicator until the picture is in, then faded in.
+/// </summary>
+public sealed class PopularGirl : Behaviour
+{
+    public const float FadeSeconds = 0.2f;
+
+    [SerializeField, Required] private RawImage _uiImage = null!;
+    [SerializeField, Required] private GameObject _loading = null!;
+
+    private PollAsset? _asset;
+    private PollFSM? _state;
+    private bool _held;
+
+    public int WeaponId { get; private set; }
+    public string Url { get; private set; } = "";
+    public bool PictureShown => _uiImage.Enabled && _uiImage.Texture is not null;
+    public bool Loading => _loading.ActiveSelf;
+
+    public void Setup(Model.VoteRankingWeapon weapon, PollAsset? asset, PollFSM? state)
+    {
+        Let();
+        (_asset, _state) = (asset, state);
+        WeaponId = weapon.weapon_id;
+        Url = weapon.image_path ?? "";
+        _uiImage.Enabled = false;
+        _uiImage.Texture = null;
+        _loading.SetActive(true);
+        Hold();
+    }
+
+    protected override void OnEnable() => Hold();
+
+    protected override void OnDisable()
+    {
+        Let();
+        _uiImage.Enabled = false;
+        _uiImage.Texture = null;
+        _loading.SetActive(true);
+    }
+
+    private void Hold()
+    {
+        if (_held || _asset is null || Url.Length == 0 || !GameObject.ActiveInHierarchy) return;
+        _asset.LoadBanner(Url);
+        _held = true;
+    }
+
+    private void Let()
+    {
+        if (!_held) return;
+        _asset?.ReleaseBanner(Url);
+        _held = false;
+    }
+
+    protected override void Update()
+    {
+        if (_uiImage.Texture is not null || _asset?.GetBannerImage(Url) is not { } texture) return;
+        _loading.SetActive(false);
+        _uiImage.Texture = texture;
+        _uiImage.Enabled = true;
+        _uiImage.Color = new Color(1f, 1f, 1f, 0f);
+        _uiImage.DOFade(1f, FadeSeconds);
+    }
+
+    public void OpenCandidate()
+    {
+        if (_state is not null && WeaponId != 0) _state.WeaponId = WeaponId;
+    }
+}
+
+/// <summary>One candidate large: her names and voice actor, her rank, type and element, the stocks, the vote and detail buttons; a tap plays a voice.</summary>
+public sealed class Candidate : Behaviour
+{
+    [SerializeField, Required] private RawImage _girlImage = null!;
+    [SerializeField, Required] private Text _girlName = null!;
+    [SerializeField, Required] private Text _girlKana = null!;
+    [SerializeField, Required] private Text _girlCV = null!;
+    [SerializeField, Required] private Image _girlRarity = null!;
+    [SerializeField, Required] private Image _girlType = null!;
+    [SerializeField, Required] private Image _girlElement = null!;
+    [SerializeField, Required] private TicketStock _tickets = null!;
+    [SerializeField, Required] private ButtonEvent _voteButton = null!;
+    [SerializeField, Required] private ButtonEvent _detailButton = null!;
+    [SerializeField, Required] private Button _girlButton = null!;
+    [SerializeField] private int[] _voices = [1, 2, 3, 4];
 
     private readonly Dictionary<ButtonEvent, Color> _authored = [];
+    private ISoundPlayer? _voiceSound;
+    private int _weaponId;
+    private VoteConfirm? _confirm;
 
-    /// <summary>A forbidden button keeps its tap (the taboo sound) and is drawn in grey.</summary>
-    private void Forbid(ButtonEvent button, bool forbidden)
+    public string GirlName => _girlName.Value;
+    public string Kana => _girlKana.Value;
+    public string CV => _girlCV.Value;
+    public TicketStock Tickets => _tickets;
+    public bool VoteForbidden => _voteButton.Taboo;
+    public bool PictureShown => _girlImage.Enabled && _girlImage.Texture is not null;
+
+    protected override void Awake()
     {
-        button.SetTaboo(forbidden);
-        if (button.GetComponent<Image>() is not { } image) return;
-        if (!_authored.TryGetValue(button, out var color)) _authored[button] = color = image.Color;
-        var grey = (color.R * 0.3f + color.G * 0.59f + color.B * 0.11f) * 0.6f;
-        image.Color = forbidden ? new Color(grey, grey, grey, color.A) : color;
+        _voteButton.OnClick.AddListener(OpenVote);
+        _detailButton.OnClick.AddListener(OpenDetail);
+        _girlButton.OnClick.AddListener(PlayVoice);
     }
+
+    public void Setup(int weaponId, PollData data, PollAsset asset, VoteConfirm confirm)
+    {
+        (_weaponId, _confirm) = (weaponId, confirm);
+        GameObject.SetActive(true);
+        var weapon = PollData.GetWeapon(weaponId);
+        var picture = asset.GetWaistShot();
+        _girlImage.Texture = picture;
+        _girlImage.Enabled = picture is not null;
+        _girlName.Value = weapon?.name ?? "";
+        _girlKana.Value = weapon?.kana ?? "";
+        _girlCV.Value = weapon?.cv is { Length: > 0 } cv ? "CV：" + cv : "";
+        Look.Show(_girlRarity, weapon?.rarity_code is { } code ? IconAtlas.RarityDetailIcon(code) : null);
+        Look.Show(_girlType, IconAtlas.WeaponTypeLargeIcon(weapon?.weapon_type_id ?? 0));
+        Look.Show(_girlElement, IconAtlas.ElementIcon(weapon?.element_id ?? 0));
+        _tickets.Setup(data.Voting, asset);
+        Look.Forbid(_voteButton, data.Voting?.enable_voting != true, _authored);
+    }
+
+    public void PlayVoice()
+    {
+        if (PollData.GetWeapon(_weaponId) is not { } weapon || _voices.Length == 0) return;
+        StopVoice();
+        _voiceSound = WeaponVoice.PlayVoice(weapon.voice_id, _voices[RandomSource.Shared.Range(0, _voices.Length)], true, 0);
+    }
+
+    public void StopVoice()
+    {
+        if (_voiceSound is { IsPlaying: true } playing) playing.Stop(1f);
+        _voiceSound = null;
+    }
+
+    public void OpenDetail()
+    {
+        StopVoice();
+        if (_weaponId != 0) WeaponBookDetail.WeaponBookDetailManager.ShowWeapon(_weaponId, null);
+    }
+
+    public void OpenVote()
+    {
+        StopVoice();
+        if (_weaponId != 0) _confirm?.Show(_weaponId);
+    }
+
+    public void Hide()
+    {
+        StopVoice();
+        GameObject.SetActive(false);
+    }
+}
+
+/// <summary>The vote's question: how many tickets of each kind, held to 0 .. the stock, and the votes they are worth.</summary>
+public sealed class VoteConfirm : Behaviour
+{
+    public const string DefaultConfirm = "「{0}」に\n投票しますか？";
+    public const string DefaultCount = "この魔剣に今まで投票した票数：{0}";
+
+    [SerializeField, Required] private Text _titleText = null!;
+    [SerializeField, Required] private Text _headerMessage = null!;
+    [SerializeField, Required] private Text _nameTicket1 = null!;
+    [SerializeField, Required] private Text _nameTicket2 = null!;
+    [SerializeField, Required] private Text _descriptionTicket1 = null!;
+    [SerializeField, Required] private Text _descriptionTicket2 = null!;
+    [SerializeField, Required] private Text _totalMessage = null!;
+    [SerializeField, Required] private Text _quantityTicket1 = null!;
+    [SerializeField, Required] private Text _quantityTicket2 = null!;
+    [SerializeField, Required] private Text _countTicket1 = null!;
+    [SerializeField, Required] private Text _countTicket2 = null!;
+    [SerializeField, Required] private Text _amount = null!;
+    [SerializeField, Required] private ButtonEvent _incTicket1 = null!;
+    [SerializeField, Required] private ButtonEvent _decTicket1 = null!;
+    [SerializeField, Required] private ButtonEvent _resetTicket1 = null!;
+    [SerializeField, Required] private ButtonEvent _maxTicket1 = null!;
+    [SerializeField, Required] private ButtonEvent _incTicket2 = null!;
+    [SerializeField, Required] private ButtonEvent _decTicket2 = null!;
+    [SerializeField, Required] private ButtonEvent _resetTicket2 = null!;
+    [SerializeField, Required] private ButtonEvent _maxTicket2 = null!;
+    [SerializeField, Required] private ButtonEvent _submitButton = null!;
+    [SerializeField, Required] private ButtonEvent _cancelButton = null!;
+
+    private readonly Dictionary<ButtonEvent, Color> _authored = [];
+    private PollData? _data;
+    private PollFSM? _state;
+    private VoteAmounts _amounts;
+
+    public VoteAmounts Amounts => _amounts;
+    public string Header => _headerMessage.Value;
+    public string Total => _totalMessage.Value;
+    public string AmountText => _amount.Value;
+    public bool IsShown => GameObject.ActiveSelf;
+
+    /// <summary>Which buttons are forbidden, in the order inc1, dec1, reset1, max1, inc2, dec2, reset2, max2, submit.</summary>
+    public bool[] Forbidden => [.. Buttons.Select(b => b.Taboo)];
+
+    private ButtonEvent[] Buttons => [_incTicket1, _decTicket1, _resetTicket1, _maxTicket1, _incTicket2, _decTicket2, _resetTicket2, _maxTicket2, _submitButton];
+
+    protected override void Awake()
+    {
+        _incTicket1.OnClick.AddListener(() => Change(_amounts with { Ticket1 = _amounts.Ticket1 + 1 }));
+        _decTicket1.OnClick.AddListener(() => Change(_amounts with { Ticket1 = _amounts.Ticket1 - 1 }));
+        _resetTicket1.OnClick.AddListener(() => Change(_amounts with { Ticket1 = 0 }));
+        _maxTicket1.OnClick.AddListener(() => Change(_amounts with { Ticket1 = int.MaxValue }));
+        _incTicket2.OnClick.AddListener(() => Change(_amounts with { Ticket2 = _amounts.Ticket2 + 1 }));
+        _decTicket2.OnClick.AddListener(() => Change(_amounts with { Ticket2 = _amounts.Ticket2 - 1 }));
+        _resetTicket2.OnClick.AddListener(() => Change(_amounts with { Ticket2 = 0 }));
+        _maxTicket2.OnClick.AddListener(() => Change(_amounts with { Ticket2 = int.MaxValue }));
+        _submitButton.OnClick.AddListener(OnSubmit);
+        _cancelButton.OnClick.AddListener(Close);
+    }
+
+    public void Bind(PollData data, PollFSM state) => (_data, _state) = (data, state);
+
+    public void Show(int weaponId)
+    {
+        var voting = _data?.Voting;
+        GameObject.SetActive(true);
+        _amounts = default;
+        var name = PollData.GetWeapon(weaponId)?.name ?? "";
+        _titleText.Value = voting?.popup_title ?? "";
+        _headerMessage.Value = Format(voting?.confirm_message, DefaultConfirm, name);
+        _totalMessage.Value = Format(voting?.vote_count_message, DefaultCount, (_data?.GetVoteCount(weaponId) ?? 0).ToString(CultureInfo.InvariantCulture));
+        _nameTicket1.Value = voting?.ticket1_quantity?.item_name ?? "";
+        _nameTicket2.Value = voting?.ticket2_quantity?.item_name ?? "";
+        _descriptionTicket1.Value = Description(voting?.ticket1_quantity);
+        _descriptionTicket2.Value = Description(voting?.ticket2_quantity);
+        _quantityTicket1.Value = "×" + (voting?.ticket1_quantity?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
+        _quantityTicket2.Value = "×" + (voting?.ticket2_quantity?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
+        Refresh();
+    }
+
+    /// <summary>A server text with the value in {0}; an empty one takes the default, and one that is no format is shown as sent.</summary>
+    public static string Format(string? format, string fallback, string value)
+    {
+        var text = string.IsNullOrEmpty(format) ? fallback : format;
+        try { return string.Format(CultureInfo.InvariantCulture, text, value); }
+        catch (FormatException) { return text; }
+    }
+
+    private static string Description(Model.ItemQuantity? ticket) =>
+        ticket is null ? "" : MasterData.GetItem(ticket.item_id)?.description ?? "";
+
+    private void Change(VoteAmounts amounts)
+    {
+        _amounts = amounts;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var voting = _data?.Voting;
+        var owned1 = voting?.ticket1_quantity?.quantity ?? 0;
+        var owned2 = voting?.ticket2_quantity?.quantity ?? 0;
+        _amounts = _amounts.Clamp(owned1, owned2);
+        _countTicket1.Value = _amounts.Ticket1.ToString(CultureInfo.InvariantCulture);
+        _countTicket2.Value = _amounts.Ticket2.ToString(CultureInfo.InvariantCulture);
+        _amount.Value = _amounts.Votes(voting?.ticket1_rate ?? 0, voting?.ticket2_rate ?? 0).ToString(CultureInfo.InvariantCulture);
+        var forbidden = Forbid(_amounts, Math.Max(0, owned1), Math.Max(0, owned2));
+        var buttons = Buttons;
+        for (var i = 0; i < buttons.Length; i++) Look.Forbid(buttons[i], forbidden[i], _authored);
+    }
+
+    /// <summary>The buttons' forbidden states for these amounts and stocks (same order as <see cref="Forbidden"/>).</summary>
+    public static bool[] Forbid(VoteAmounts a, int owned1, int owned2) =>
+        [a.Ticket1 == owned1, a.Ticket1 == 0, a.Ticket1 == 0, a.Ticket1 == owned1,
+         a.Ticket2 == owned2, a.Ticket2 == 0, a.Ticket2 == 0, a.Ticket2 == owned2, a.IsEmpty];
+
+    /// <summary>Hands the amounts to the graph, unless a vote is already waiting; the question closes either way.</summary>
+    public void OnSubmit()
+    {
+        if (_state is not null && _state.Ticket1 == 0 && _state.Ticket2 == 0 && !_amounts.IsEmpty)
+            (_state.Ticket1, _state.Ticket2) = (_amounts.Ticket1, _amounts.Ticket2);
+        Close();
+    }
+
+    public void Close() => GameObject.SetActive(false);
+}
+
+/// <summary>The vote's answer: the server's two messages under the candidate's icon.</summary>
+public sealed class VoteResult : Behaviour
+{
+    [SerializeField, Required] private RawImage _girlIcon = null!;
+    [SerializeField, Required] private Image _weaponTypeIcon = null!;
+    [SerializeField, Required] private Image _weaponElementIcon = null!;
+    [SerializeField, Required] private Text _message1 = null!;
+    [SerializeField, Required] private Text _message2 = null!;
+    [SerializeField, Required] private ButtonEvent _closeButton = null!;
+
+    public string Message1 => _message1.Value;
+    public string Message2 => _message2.Value;
+    public bool IsShown => GameObject.ActiveSelf;
+    public bool IconShown => _girlIcon.Enabled && _girlIcon.Texture is not null;
+
+    protected override void Awake() => _closeButton.OnClick.AddListener(Close);
+
+    public void Show(Model.VoteResult result, PollData data, PollAsset asset)
+    {
+        GameObject.SetActive(true);
+        var weaponId = result.vote_count?.weapon_id ?? 0;
+        var icon = asset.GetGirlIcon(data.GetWeaponImageID(weaponId));
+        _girlIcon.Texture = icon;
+        _girlIcon.Enabled = icon is not null;
+        var weapon = PollData.GetWeapon(weaponId);
+        Look.Show(_weaponTypeIcon, IconAtlas.WeaponTypeIcon(weapon?.weapon_type_id ?? 0));
+        Look.Show(_weaponElementIcon, IconAtlas.ElementSmallIcon(weapon?.element_id ?? 0));
+        _message1.Value = result.result_message1 ?? "";
+        _message2.Value = result.result_message2 ?? "";
+    }
+
+    public void Close() => GameObject.SetActive(false);
 }
