@@ -236,6 +236,8 @@ public sealed class RankingReward : Behaviour, IContentFiller
 /// <summary>One band: its places, border and lines of two contents; lines made for a long band stay for reuse.</summary>
 public sealed class RankingRewardItem : Behaviour
 {
+    public const float HeadHeight = 56, LinePitch = 112, Foot = 8;
+
     [SerializeField, Required] private Text _rankRange = null!;
     [SerializeField, Required] private Text _rankBorder = null!;
     [SerializeField, Required] private Transform _lineLayout = null!;
@@ -263,18 +265,24 @@ public sealed class RankingRewardItem : Behaviour
                 _rewardLines.Add(copy.GetComponent<RankingRewardLine>()!);
             }
             var line = _rewardLines[k];
+            ((RectTransform)line.Transform).AnchoredPosition = new Vector2(0, -k * LinePitch);
             line.SetActive(true);
             line.EnableBorder(k < used - 1);
             line.SetContent(0, contents[2 * k]);
             line.SetContent(1, 2 * k + 1 < contents.Length ? contents[2 * k + 1] : null);
         }
         for (var k = used; k < _rewardLines.Count; k++) _rewardLines[k].SetActive(false);
+        // The band grows with its lines, so the list places the next band below the last.
+        var rect = (RectTransform)Transform;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, HeadHeight + Math.Max(1, used) * LinePitch + Foot);
     }
 }
 
 /// <summary>One line of a band: two content slots over a separator.</summary>
 public sealed class RankingRewardLine : Behaviour
 {
+    public const float IconPitch = 296;
+
     [SerializeField, Required] private GameObject _border = null!;
     [SerializeField] private List<RankingRewardIcon> _icons = [];
 
@@ -292,6 +300,8 @@ public sealed class RankingRewardLine : Behaviour
             var copy = Instantiate(_icons[0].GameObject);
             copy.Transform.SetParent(Transform, false);
             copy.Transform.LocalScale = Vector3.One;
+            ((RectTransform)copy.Transform).AnchoredPosition = new Vector2(_icons.Count * IconPitch, 0);
+            copy.Name = "Icon" + _icons.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _icons.Add(copy.GetComponent<RankingRewardIcon>()!);
         }
         var icon = _icons[index];
