@@ -122,6 +122,7 @@ public sealed class EventRewardRoutes : IRouteModule
         }
         progress["paid_scores"] = paid.DeepClone();
         reply["score_item_quantity"] = score;
+        if (ev["score_item"] is JsonObject item) reply["score_item"] = new JsonObject { ["id"] = item.Int("id"), ["name"] = item["name"]?.DeepClone() };
         reply["event_score_rewards"] = list;
         return reply;
     }
