@@ -130,15 +130,15 @@ public class SceneSendKeyBehaviourTests : ShellTest
         Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
         RunUntil(() => ScreenSceneAction.FindRoot("Home") is { IsReady: true }, "the home screen");
         Host.Step(2);
-        Assert.False(Engine.Current.Content.Exists($"scenes/{SceneSendKey.Reward.SceneName()}.json"));
-        SceneManager.TrySendEvent(SceneSendKey.Reward);
+        Assert.False(Engine.Current.Content.Exists($"scenes/{SceneSendKey.AreaBattle.SceneName()}.json"));
+        SceneManager.TrySendEvent(SceneSendKey.AreaBattle);
         // A key the map has no line for changes nothing either; each says why, so a wait for its screen fails with it.
         Assert.Null(SceneSendKey.Marriage.SceneName());
         SceneManager.TrySendEvent(SceneSendKey.Marriage);
         Host.Step(5);
         Assert.Equal(SceneSendKey.Home, SceneManager.Instance!.LastScene!.GetName());
         Assert.Equal("Home", SceneManager.Instance.Owner!.CurrentRootStateName);
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message == ShellEvents.Unanswered(SceneSendKey.Reward));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message == ShellEvents.Unanswered(SceneSendKey.AreaBattle));
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("add [SceneSendKey.Marriage]", StringComparison.Ordinal));
     }
 }

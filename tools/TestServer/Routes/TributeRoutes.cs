@@ -140,7 +140,7 @@ public sealed class TributeRoutes : IRouteModule
         return top;
     }
 
-    private static JsonObject RewardContents(PlayerState s, JsonObject config, int id)
+    internal static JsonObject RewardContents(PlayerState s, JsonObject config, int id)
     {
         if (Event(config, id) is not { } ev) return Refused("イベントが見つかりません");
         var progress = Progress(s, id);

@@ -247,7 +247,7 @@ namespace Vorel.LinkTo.Actions
     {
         protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc)
         {
-            if (LinkManager.Int(p, 2) is not null) NotBuilt("The event reward list", link);
+            if (LinkManager.Int(p, 2) is { } id) EventRewardList.EventRewardManager.Show(id);
         }
     }
 

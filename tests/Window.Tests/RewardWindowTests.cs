@@ -1,0 +1,66 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The reward lists in the real window: from home's banner to the present event, its reward banner, the four tabs, the
+/// pool's sort and the players around the player, then back to the present event.
+/// </summary>
+public sealed class RewardWindowTests
+{
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
+    ];
+
+    private const string Root = "/Reward/UI";
+    private const string Tabs = Root + "/Menu/Sub/Tabs";
+    private const string HomeBanner = "/Home/Page/Main/Menu/Banner/Strip/item_0";
+
+    [SkippableFact]
+    public async Task The_four_tabs_are_walked_from_the_present_events_banner_and_back_by_taps()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-reward", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            string Shot(string name) => Path.Combine(Shots, $"reward-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap,
+                "--wait-for", HomeBanner + "/Picture", "--click-when", HomeBanner,
+                "--wait-for", "/Tribute/GUI/Top/Banners/Banner1",
+                "--click-when", "/Tribute/GUI/Top/Banners/Banner1",
+                "--wait-for", Root + "/Score/View/Rows/Row0",
+                "--screenshot-then", Shot("score"),
+                "--click-when", Tabs + "/RandomTab",
+                "--wait-for", Root + "/Random/View/Rows/Row0",
+                "--screenshot-then", Shot("random"),
+                "--click-when", Root + "/Random/Sort",
+                "--wait-text", Root + "/Random/Sort/Label", "残りのみ表示",
+                "--click-when", Tabs + "/RankingRewardTab",
+                "--wait-for", Root + "/RankingReward/View/Rows/Row0",
+                "--screenshot-then", Shot("ranking-reward"),
+                "--click-when", Tabs + "/RankingUserTab",
+                "--wait-for", Root + "/RankingUser/View/Rows/Row0",
+                "--screenshot-then", Shot("ranking"),
+                "--click-when", Root + "/RankingUser/TitleFrame/Near",
+                "--wait-text", Root + "/RankingUser/TitleFrame/Label", "周辺ランキング",
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-for", "/Tribute/GUI/Top/Banners/Banner1",
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            var asked = server.Requests.Select(r => r.Path).ToList();
+            foreach (var path in new[] { "/events/1/event_score_rewards", "/rider/events/1/rider_reward_contents", "/events/1/event_ranking_rewards", "/events/1/event_ranking_users" })
+                Assert.Contains(path, asked);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
