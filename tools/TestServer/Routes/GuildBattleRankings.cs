@@ -61,6 +61,9 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
         };
     }
 
+    /// <summary>The scores in place order, the first place's first.</summary>
+    public List<long> Places(JsonObject guildDoc, long ownScore) => [.. Table(guildDoc, ownScore).Select(Score)];
+
     public JsonObject Top(JsonObject guildDoc, long ownScore, bool tallying)
     {
         var table = Table(guildDoc, ownScore);

@@ -71,7 +71,12 @@ public sealed class GuildBattleRoutes : IRouteModule
             var reply = rankings.Top(doc, score, tallying);
             reply.Remove("ranking_guilds");
             reply.Remove("tallying_message");
-            reply["ranking_rewards"] = rewards["ranking_rewards"]?.DeepClone() ?? new JsonArray();
+            var bands = rewards["ranking_rewards"]?.DeepClone() as JsonArray ?? [];
+            // A band's border is the score that holds its lowest place now; an open band has none.
+            var table = rankings.Places(doc, score);
+            foreach (var band in bands.OfType<JsonObject>())
+                band["border_score"] = band.Bool("no_lower_rank_limit") ? 0 : table.ElementAtOrDefault(band.Int("max_rank") - 1);
+            reply["ranking_rewards"] = bands;
             return reply;
         }));
         routes.Get("/guild_battle_histories", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject { ["guild_battle_histories"] = Histories(s) }));
