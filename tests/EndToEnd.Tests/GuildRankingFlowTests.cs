@@ -43,8 +43,8 @@ public sealed class GuildRankingFlowTests(ServerFixture fixture) : MenuScreenTes
         var ranking = UI.Ranking;
         Assert.True(ranking.IsActive);
         Assert.Equal((1, 0, 0), ranking.TabStates);
-        // Twelve scripted guilds above a new guild's 0pt: the player's is thirteenth, of grade E.
-        Assert.Equal(("13位 (E)", "0pt"), (ranking.Header.RankingText, ranking.Header.ScoreText));
+        // Twelve scripted guilds above a new guild's 0pt: the player's is thirteenth, of grade D (the lowest).
+        Assert.Equal(("13位 (D)", "0pt"), (ranking.Header.RankingText, ranking.Header.ScoreText));
         ReachRows(() => ranking.GuildRows.Count, 3, "the top guilds' rows");
         var first = ranking.GuildRows[0].Content;
         Assert.Equal(("1", "蒼月の誓い", "Lv12", "980,000pt", "1位 (S)"), (first.RankText, first.GuildName, first.LevelText, first.PointText, first.PrevText));
@@ -74,7 +74,7 @@ public sealed class GuildRankingFlowTests(ServerFixture fixture) : MenuScreenTes
         var reward = UI.RankingReward;
         Assert.True(reward.IsActive);
         Assert.False(ranking.IsActive);
-        Assert.Equal(("13位 (E)", "0pt"), (reward.Header.RankingText, reward.Header.ScoreText));
+        Assert.Equal(("13位 (D)", "0pt"), (reward.Header.RankingText, reward.Header.ScoreText));
         ReachRows(() => reward.Rows.Count, 4, "the reward bands");
         var bands = reward.Rows.Select(r => (r.Content.NumberText, r.Content.BorderText)).ToArray();
         Assert.Equal("1位", bands[0].NumberText);
