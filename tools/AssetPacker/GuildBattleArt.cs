@@ -4,8 +4,8 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// The guild battle's rankings and reward table: the row frames (plain, own guild, numbered top place, numbered own),
-/// the place logos and numbers, the rank-change marks, the header and reward plates and the tallying notice's small
-/// character; --masks writes them under content/pictures/guild_battle.
+/// the place logos and numbers, the rank-change marks, the header and reward plates, the tallying notice's small
+/// character, the achievement's rows and the battle record's window; --masks writes them under content/pictures/guild_battle.
 /// </summary>
 public static class GuildBattleArt
 {
@@ -30,6 +30,11 @@ public static class GuildBattleArt
         yield return ("row_ranking_reward", "plate", 600, 180, "", 0xC8B48CFF);
         yield return ("label_border", "plate", 190, 40, "", 0x6A4A2AFF);
         yield return ("btn_ranking_reward", "plate", 180, 60, "", 0x3A7A4AFF);
+        // The achievement's figure rows, and the battle record's window, fact tags and award rows.
+        yield return ("row_stat", "plate", 560, 60, "", 0x8A6A3AFF);
+        yield return ("window_record", "plate", 580, 940, "", 0xB07A28FF);
+        yield return ("tag_record", "plate", 150, 36, "", 0xFFFFFFFF);
+        yield return ("row_award", "plate", 500, 100, "", 0xC8B48CFF);
     }
 
     public static void Write(string contentRoot)

@@ -400,11 +400,29 @@ public sealed class GuildBattleRoutes : IRouteModule
             ["guild_member_count"] = (s.Json(GuildRoutes.Document)["members"] as JsonArray)?.Count ?? 0,
             ["barrier_invoke_count"] = 0,
             ["monster"] = Monster(),
-            ["guild_battle_awards"] = new JsonArray(),
+            ["guild_battle_awards"] = Awards(s, h),
         };
     }
 
-    private JsonObject Monster() => new() { ["name"] = _boss["name"]?.DeepClone(), ["element_id"] = _boss.Int("element_id") };
+    /// <summary>The battle's awards: the player, the one member who fought here, is its top scorer when she scored.</summary>
+    private static JsonArray Awards(PlayerState s, JsonObject h)
+    {
+        if (Long(h, "score") <= 0) return [];
+        var leader = Armory.Weapon(s, s.Player.Int("leader_weapon_id"));
+        return
+        [
+            new JsonObject
+            {
+                ["name"] = "MVP",
+                ["description"] = "最も多くのスコアを獲得した",
+                ["user_name"] = s.Player["name"]?.DeepClone(),
+                ["title_name"] = (s.Player["title"] as JsonObject)?["name"]?.DeepClone() ?? "",
+                ["weapon_texture_id"] = leader?.Int("weapon_texture_id") ?? 0,
+            },
+        ];
+    }
+
+    private JsonObject Monster() => _day.Guardian();
 
     // ---- prayer and repair ----
 
