@@ -31,8 +31,8 @@ public sealed class GuildHistoryFlowTests(ServerFixture fixture) : MenuScreenTes
             var battle = doc[GuildBattleRoutes.Battle] as JsonObject ?? new JsonObject();
             doc[GuildBattleRoutes.Battle] = battle;
             battle["histories"] = new JsonArray(
-                new JsonObject { ["id"] = 1, ["monster_level"] = 3, ["score"] = 12345, ["result"] = 1, ["date"] = "2026/12/29" },
-                new JsonObject { ["id"] = 2, ["monster_level"] = 1, ["score"] = 0, ["result"] = 2, ["date"] = "2026/12/30" });
+                new JsonObject { ["id"] = 1, ["monster_level"] = 3, ["score"] = 12345, ["result"] = "win", ["date"] = "2026/12/29" },
+                new JsonObject { ["id"] = 2, ["monster_level"] = 1, ["score"] = 0, ["result"] = "lose", ["date"] = "2026/12/30" });
             return true;
         });
         Go(SceneSendKey.Guild);
@@ -62,7 +62,7 @@ public sealed class GuildHistoryFlowTests(ServerFixture fixture) : MenuScreenTes
         Reach("Achievement");
         var (_, members, record, days) = UI.Achievement.Texts;
         Assert.Matches(@"^\d+/\d+人$", members);
-        Assert.Matches(@"^\d+勝 \d+敗$", record);
+        Assert.Equal("1勝 1敗", record);
         Assert.EndsWith("日", days);
         Assert.Equal(GuildManager.Data!.MyGuild!.guild_detail!.guild!.name, UI.Achievement.ArtTitle.GuildName);
 

@@ -108,4 +108,48 @@ public sealed class GuildBattleWindowTests
             catch (IOException) { }
         }
     }
+
+    [SkippableFact]
+    public async Task A_member_reads_her_guilds_achievement_its_battle_history_and_one_battles_record()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-history", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            // Her guild has fought twice before.
+            server.Store.Transact(account, s =>
+            {
+                var doc = s.Json("guild");
+                var battle = doc[GuildBattleRoutes.Battle] as JsonObject ?? new JsonObject();
+                doc[GuildBattleRoutes.Battle] = battle;
+                battle["histories"] = new JsonArray(
+                    new JsonObject { ["id"] = 1, ["monster_level"] = 3, ["score"] = 12345, ["result"] = "win", ["date"] = "2026/12/29" },
+                    new JsonObject { ["id"] = 2, ["monster_level"] = 4, ["score"] = 23456, ["result"] = "win", ["date"] = "2026/12/30" });
+                return true;
+            });
+            const string History = "/Guild/Base/HistoryList";
+            const string Record = "/Guild/Front/BattleRecord/Window";
+            string Shot(string name) => Path.Combine(Shots, "guild-history-" + name + ".png");
+            string[] args = [.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Achievement",
+                "--wait-for", "/Guild/Base/Achievement/History", "--wait-frames", "20", "--screenshot-then", Shot("01-achievement"),
+                "--click-when", "/Guild/Base/Achievement/History", "--wait-for", History + "/List/Rows/Row1/Name", "--wait-frames", "30",
+                "--screenshot-then", Shot("02-list"),
+                "--click-when", History + "/List/Rows/Row0", "--wait-log", "Guild battle record shown: 2",
+                "--wait-for", Record + "/Awards/Rows/Row0/Award", "--wait-frames", "40", "--screenshot-then", Shot("03-record"),
+                "--click-when", Record + "/Close", "--wait-gone", Record + "/Close", "--wait-frames", "10", "--screenshot-then", Shot("04-list-again"),
+                "--then-quit", "--frames", "20000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle_histories");
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle_histories/2");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }

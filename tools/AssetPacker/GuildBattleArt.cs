@@ -32,7 +32,6 @@ public static class GuildBattleArt
         yield return ("btn_ranking_reward", "plate", 180, 60, "", 0x3A7A4AFF);
         // The achievement's figure rows, and the battle record's window, fact tags and award rows.
         yield return ("row_stat", "plate", 560, 60, "", 0x8A6A3AFF);
-        yield return ("window_record", "plate", 580, 940, "", 0xB07A28FF);
         yield return ("tag_record", "plate", 150, 36, "", 0xFFFFFFFF);
         yield return ("row_award", "plate", 500, 100, "", 0xC8B48CFF);
     }
@@ -44,6 +43,28 @@ public static class GuildBattleArt
         foreach (var (name, mark, w, h, caption, rgba) in Plates())
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw(mark, w, h, rgba, caption).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "chara_tallying.png"), Character(180, 200).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "window_record.png"), Window(580, 800).EncodePng());
+    }
+
+    /// <summary>A dialog window: a dark page with a gold rim and a thin inner line, corners kept small.</summary>
+    private static Picture Window(int width, int height)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var c = new SKCanvas(bitmap))
+        {
+            c.Clear(SKColors.Transparent);
+            using var page = new SKPaint { Color = new SKColor(52, 40, 28, 245), IsAntialias = true };
+            using var rim = new SKPaint { Color = new SKColor(200, 150, 60), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6 };
+            using var line = new SKPaint { Color = new SKColor(120, 90, 40), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+            var box = new SKRect(3, 3, width - 3, height - 3);
+            c.DrawRoundRect(box, 22, 22, page);
+            c.DrawRoundRect(box, 22, 22, rim);
+            box.Inflate(-10, -10);
+            c.DrawRoundRect(box, 14, 14, line);
+        }
+        var p = new Picture(width, height);
+        bitmap.GetPixelSpan().CopyTo(p.Pixels);
+        return p;
     }
 
     /// <summary>A small girl with a clipboard, counting: round head, twin tails, a dress and the board.</summary>

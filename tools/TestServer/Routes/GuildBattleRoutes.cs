@@ -417,7 +417,7 @@ public sealed class GuildBattleRoutes : IRouteModule
                 ["description"] = "最も多くのスコアを獲得した",
                 ["user_name"] = s.Player["name"]?.DeepClone(),
                 ["title_name"] = (s.Player["title"] as JsonObject)?["name"]?.DeepClone() ?? "",
-                ["weapon_texture_id"] = leader?.Int("weapon_texture_id") ?? 0,
+                ["weapon_texture_id"] = leader?.Int("weapon_texture_id") is > 0 and var t ? t : leader?.Int("weapon_id") ?? 0,
             },
         ];
     }
@@ -502,6 +502,13 @@ public sealed class GuildBattleRoutes : IRouteModule
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = "";
+        // The guild's record counts its fought battles.
+        if (myGuild["guild_detail"] is JsonObject detail)
+        {
+            var fought = (battle["histories"] as JsonArray ?? []).OfType<JsonObject>().ToList();
+            detail["win_count"] = fought.Count(h => (string?)h["result"] == "win");
+            detail["lose_count"] = fought.Count(h => (string?)h["result"] == "lose");
+        }
         return myGuild;
     }
 
