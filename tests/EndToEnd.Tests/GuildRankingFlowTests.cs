@@ -38,6 +38,8 @@ public sealed class GuildRankingFlowTests(ServerFixture fixture) : MenuScreenTes
     public void The_tabs_show_each_ranking_and_the_reward_table_goes_back_to_the_kind_it_came_from()
     {
         EnterLobby();
+        // The lobby's place is the one the rankings give.
+        Assert.Equal("13", UI.Lobby.Menu.RankingText);
         Tap("Lobby/Ranking");
         Reach("RankingTop");
         var ranking = UI.Ranking;

@@ -508,6 +508,9 @@ public sealed class GuildBattleRoutes : IRouteModule
             var fought = (battle["histories"] as JsonArray ?? []).OfType<JsonObject>().ToList();
             detail["win_count"] = fought.Count(h => (string?)h["result"] == "win");
             detail["lose_count"] = fought.Count(h => (string?)h["result"] == "lose");
+            // The place the rankings give it, the lobby's 順位.
+            if (day.Rankings is { } rankings && detail["guild"] is JsonObject record && Guild(s) is { } doc)
+                record["ranking"] = new GuildBattleRankings(rankings, []).OwnPlace(doc, Long(battle, "score"));
         }
         return myGuild;
     }
