@@ -23,6 +23,8 @@ public sealed class GuildBattleWindowTests
     private const string Lobby = "/Guild/Base/Lobby";
     private const string Battle = "/Guild/Base/GuildBattle";
     private const string Preparation = "/Guild/Base/Preparation";
+    private const string Ranking = "/Guild/Base/Ranking";
+    private const string Reward = "/Guild/Base/RankingReward";
 
     [SkippableFact]
     public async Task A_member_enters_the_guild_battle_from_the_lobby_and_comes_back_to_the_battle_screen()
@@ -65,6 +67,84 @@ public sealed class GuildBattleWindowTests
             Assert.NotNull(start);
             Assert.Equal(1, today["prayers"]!.GetValue<int>());
             Assert.Single(server.Requests, r => r.Path == "/guild_battle/prays");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_member_reads_the_three_rankings_and_the_reward_table_from_the_lobby()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-ranking", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            string Shot(string name) => Path.Combine(Shots, "guild-ranking-" + name + ".png");
+            string[] args = [.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Lobby",
+                "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10", "--screenshot-then", Shot("01-lobby"),
+                "--click-when", Lobby + "/Ranking", "--wait-log", "Guild ranking shown: Top",
+                "--wait-for", Ranking + "/List/Rows/Row0/Girl", "--wait-frames", "20", "--screenshot-then", Shot("02-top"),
+                "--click-when", Ranking + "/TabNear", "--wait-log", "Guild ranking shown: Near", "--wait-frames", "20", "--screenshot-then", Shot("03-near"),
+                "--click-when", Ranking + "/TabMyGuild", "--wait-log", "Guild ranking shown: MyGuild", "--wait-frames", "20", "--screenshot-then", Shot("04-members"),
+                "--click-when", Ranking + "/Reward", "--wait-log", "Guild ranking rewards shown",
+                "--wait-for", Reward + "/List/Rows/Row0/Items/Item/Icon", "--wait-frames", "20", "--screenshot-then", Shot("05-rewards"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Ranking + "/List/Rows/Row0/Name", "--wait-frames", "5",
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10", "--screenshot-then", Shot("06-lobby-again"),
+                "--then-quit", "--frames", "20000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
+            Assert.True(code == 0, output);
+            Assert.Equal(2, server.Requests.Count(r => r.Path == "/guild_battle/my_guild_ranking"));
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle/ranking_rewards");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_member_reads_her_guilds_achievement_its_battle_history_and_one_battles_record()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-history", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            // Her guild has fought twice before.
+            server.Store.Transact(account, s =>
+            {
+                var doc = s.Json("guild");
+                var battle = doc[GuildBattleRoutes.Battle] as JsonObject ?? new JsonObject();
+                doc[GuildBattleRoutes.Battle] = battle;
+                battle["histories"] = new JsonArray(
+                    new JsonObject { ["id"] = 1, ["monster_level"] = 3, ["score"] = 12345, ["result"] = "win", ["date"] = "2026/12/29" },
+                    new JsonObject { ["id"] = 2, ["monster_level"] = 4, ["score"] = 23456, ["result"] = "win", ["date"] = "2026/12/30" });
+                return true;
+            });
+            const string History = "/Guild/Base/HistoryList";
+            const string Record = "/Guild/Front/BattleRecord/Window";
+            string Shot(string name) => Path.Combine(Shots, "guild-history-" + name + ".png");
+            string[] args = [.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Achievement",
+                "--wait-for", "/Guild/Base/Achievement/History", "--wait-frames", "20", "--screenshot-then", Shot("01-achievement"),
+                "--click-when", "/Guild/Base/Achievement/History", "--wait-for", History + "/List/Rows/Row1/Name", "--wait-frames", "30",
+                "--screenshot-then", Shot("02-list"),
+                "--click-when", History + "/List/Rows/Row0", "--wait-log", "Guild battle record shown: 2",
+                "--wait-for", Record + "/Awards/Rows/Row0/Award", "--wait-frames", "40", "--screenshot-then", Shot("03-record"),
+                "--click-when", Record + "/Close", "--wait-gone", Record + "/Close", "--wait-frames", "10", "--screenshot-then", Shot("04-list-again"),
+                "--then-quit", "--frames", "20000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle_histories");
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle_histories/2");
         }
         finally
         {

@@ -59,6 +59,7 @@ public static class MaskArt
         JobDetailArt.Write(contentRoot);
         SmithyArt.Write(contentRoot);
         GuildArt.Write(contentRoot);
+        GuildBattleArt.Write(contentRoot);
         ProfileArt.Write(contentRoot);
         LoadingArt.Write(contentRoot);
         CreationArt.Write(contentRoot);

@@ -18,6 +18,9 @@ public sealed class GuildBattleDay
     private readonly JsonObject _rules;
     private readonly JsonObject _boss;
 
+    /// <summary>The scripted guilds the player's guild is placed among, when the guild's record shows its place.</summary>
+    public JsonObject? Rankings { get; init; }
+
     public GuildBattleDay(JsonObject rules, JsonObject? boss = null)
     {
         _rules = rules;

@@ -24,8 +24,8 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
             ["guild_id"] = ownId,
             ["guild_name"] = own["name"]?.DeepClone(),
             ["guild_level"] = own.Int("level", 1),
-            ["guild_rank"] = "E",
-            ["guild_rank_code"] = "e",
+            ["guild_rank"] = "D",
+            ["guild_rank_code"] = "d",
             ["score"] = ownScore,
             ["before_rank"] = 0,
             ["is_my_rank"] = true,
@@ -60,6 +60,12 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
             ["tallying_message"] = tallying ? TallyingMessage : "",
         };
     }
+
+    /// <summary>The player's guild's place among them.</summary>
+    public int OwnPlace(JsonObject guildDoc, long ownScore) => Table(guildDoc, ownScore).FindIndex(g => g.Bool("is_my_rank")) + 1;
+
+    /// <summary>The scores in place order, the first place's first.</summary>
+    public List<long> Places(JsonObject guildDoc, long ownScore) => [.. Table(guildDoc, ownScore).Select(Score)];
 
     public JsonObject Top(JsonObject guildDoc, long ownScore, bool tallying)
     {

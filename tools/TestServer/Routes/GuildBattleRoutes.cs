@@ -71,7 +71,12 @@ public sealed class GuildBattleRoutes : IRouteModule
             var reply = rankings.Top(doc, score, tallying);
             reply.Remove("ranking_guilds");
             reply.Remove("tallying_message");
-            reply["ranking_rewards"] = rewards["ranking_rewards"]?.DeepClone() ?? new JsonArray();
+            var bands = rewards["ranking_rewards"]?.DeepClone() as JsonArray ?? [];
+            // A band's border is the score that holds its lowest place now; an open band has none.
+            var table = rankings.Places(doc, score);
+            foreach (var band in bands.OfType<JsonObject>())
+                band["border_score"] = band.Bool("no_lower_rank_limit") ? 0 : table.ElementAtOrDefault(band.Int("max_rank") - 1);
+            reply["ranking_rewards"] = bands;
             return reply;
         }));
         routes.Get("/guild_battle_histories", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject { ["guild_battle_histories"] = Histories(s) }));
@@ -395,11 +400,29 @@ public sealed class GuildBattleRoutes : IRouteModule
             ["guild_member_count"] = (s.Json(GuildRoutes.Document)["members"] as JsonArray)?.Count ?? 0,
             ["barrier_invoke_count"] = 0,
             ["monster"] = Monster(),
-            ["guild_battle_awards"] = new JsonArray(),
+            ["guild_battle_awards"] = Awards(s, h),
         };
     }
 
-    private JsonObject Monster() => new() { ["name"] = _boss["name"]?.DeepClone(), ["element_id"] = _boss.Int("element_id") };
+    /// <summary>The battle's awards: the player, the one member who fought here, is its top scorer when she scored.</summary>
+    private static JsonArray Awards(PlayerState s, JsonObject h)
+    {
+        if (Long(h, "score") <= 0) return [];
+        var leader = Armory.Weapon(s, s.Player.Int("leader_weapon_id"));
+        return
+        [
+            new JsonObject
+            {
+                ["name"] = "MVP",
+                ["description"] = "最も多くのスコアを獲得した",
+                ["user_name"] = s.Player["name"]?.DeepClone(),
+                ["title_name"] = (s.Player["title"] as JsonObject)?["name"]?.DeepClone() ?? "",
+                ["weapon_texture_id"] = leader?.Int("weapon_texture_id") is > 0 and var t ? t : leader?.Int("weapon_id") ?? 0,
+            },
+        ];
+    }
+
+    private JsonObject Monster() => _day.Guardian();
 
     // ---- prayer and repair ----
 
@@ -479,6 +502,16 @@ public sealed class GuildBattleRoutes : IRouteModule
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = "";
+        // The guild's record counts its fought battles.
+        if (myGuild["guild_detail"] is JsonObject detail)
+        {
+            var fought = (battle["histories"] as JsonArray ?? []).OfType<JsonObject>().ToList();
+            detail["win_count"] = fought.Count(h => (string?)h["result"] == "win");
+            detail["lose_count"] = fought.Count(h => (string?)h["result"] == "lose");
+            // The place the rankings give it, the lobby's 順位.
+            if (day.Rankings is { } rankings && detail["guild"] is JsonObject record && Guild(s) is { } doc)
+                record["ranking"] = new GuildBattleRankings(rankings, []).OwnPlace(doc, Long(battle, "score"));
+        }
         return myGuild;
     }
 

@@ -26,7 +26,7 @@ public sealed partial class GuildRoutes : IRouteModule
         _users = routes.FixturesOf("party").Load("users.json");
         // Scripted guilds the player may view, join or ask to join; their own members are not the player's to change.
         _others = fixtures.Load("others.json");
-        _battleDay = new GuildBattleDay(routes.FixturesOf("guild_battle").Load("day.json"), routes.FixturesOf("guild_battle").Load("boss.json"));
+        _battleDay = new GuildBattleDay(routes.FixturesOf("guild_battle").Load("day.json"), routes.FixturesOf("guild_battle").Load("boss.json")) { Rankings = routes.FixturesOf("guild_battle").Load("rankings.json") };
         routes.Seed(Document, account =>
         {
             var doc = fixtures.Load("guild.json");

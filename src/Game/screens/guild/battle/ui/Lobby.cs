@@ -172,6 +172,7 @@ public sealed class LobbyMenu : Behaviour
     }
 
     public void TabooConference() => SceneFront.TryShowWarn(Guild?.guild_battle_error_message ?? "");
+    public void BtnRanking() => Set(GuildFSM.ConditionKey.Ranking);
     public void BtnStorage() => Set(GuildFSM.ConditionKey.StorageList);
     public void BtnMember() => Set(GuildFSM.ConditionKey.MemberList);
     public void BtnMenu() => Set(GuildFSM.ConditionKey.GuildMenu);

@@ -1,0 +1,107 @@
+using SkiaSharp;
+
+namespace Vorel.AssetPacker;
+
+/// <summary>
+/// The guild battle's rankings and reward table: the row frames (plain, own guild, numbered top place, numbered own),
+/// the place logos and numbers, the rank-change marks, the header and reward plates, the tallying notice's small
+/// character, the achievement's rows and the battle record's window; --masks writes them under content/pictures/guild_battle.
+/// </summary>
+public static class GuildBattleArt
+{
+    public const string Folder = "pictures/guild_battle";
+
+    public static IEnumerable<(string Name, string Mark, int Width, int Height, string Caption, uint Rgba)> Plates()
+    {
+        yield return ("row_ranking_0", "plate", 600, 130, "", 0xC8B48CFF);
+        yield return ("row_ranking_1", "plate", 600, 130, "", 0x4CB8E0FF);
+        yield return ("row_ranking_2", "plate", 600, 130, "", 0xE0B030FF);
+        yield return ("row_ranking_3", "plate", 600, 130, "", 0xF0D060FF);
+        yield return ("logo_ranking_0", "badge", 84, 84, "", 0x7A6A52FF);
+        yield return ("logo_ranking_1", "badge", 84, 84, "", 0xD8A020FF);
+        yield return ("number_ranking_1", "badge", 56, 56, "1", 0xE0B020FF);
+        yield return ("number_ranking_2", "badge", 56, 56, "2", 0xA8B4C4FF);
+        yield return ("number_ranking_3", "badge", 56, 56, "3", 0xC07840FF);
+        yield return ("mark_rank_new", "plate", 64, 28, "NEW", 0xE04848FF);
+        yield return ("mark_rank_up", "up", 36, 36, "", 0xE05040FF);
+        yield return ("mark_rank_keep", "plate", 36, 36, "＝", 0x8A8A8AFF);
+        yield return ("mark_rank_down", "down", 36, 36, "", 0x4070D0FF);
+        yield return ("header_ranking", "plate", 600, 96, "", 0xB07A28FF);
+        yield return ("row_ranking_reward", "plate", 600, 180, "", 0xC8B48CFF);
+        yield return ("label_border", "plate", 190, 40, "", 0x6A4A2AFF);
+        yield return ("btn_ranking_reward", "plate", 180, 60, "", 0x3A7A4AFF);
+        // The achievement's figure rows, and the battle record's window, fact tags and award rows.
+        yield return ("row_stat", "plate", 560, 60, "", 0x8A6A3AFF);
+        yield return ("tag_record", "plate", 150, 36, "", 0xFFFFFFFF);
+        yield return ("row_award", "plate", 500, 100, "", 0xC8B48CFF);
+    }
+
+    public static void Write(string contentRoot)
+    {
+        var dir = Path.Combine(contentRoot, Folder);
+        Directory.CreateDirectory(dir);
+        foreach (var (name, mark, w, h, caption, rgba) in Plates())
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw(mark, w, h, rgba, caption).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "chara_tallying.png"), Character(180, 200).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "window_record.png"), Window(580, 800).EncodePng());
+    }
+
+    /// <summary>A dialog window: a dark page with a gold rim and a thin inner line, corners kept small.</summary>
+    private static Picture Window(int width, int height)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var c = new SKCanvas(bitmap))
+        {
+            c.Clear(SKColors.Transparent);
+            using var page = new SKPaint { Color = new SKColor(52, 40, 28, 245), IsAntialias = true };
+            using var rim = new SKPaint { Color = new SKColor(200, 150, 60), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6 };
+            using var line = new SKPaint { Color = new SKColor(120, 90, 40), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+            var box = new SKRect(3, 3, width - 3, height - 3);
+            c.DrawRoundRect(box, 22, 22, page);
+            c.DrawRoundRect(box, 22, 22, rim);
+            box.Inflate(-10, -10);
+            c.DrawRoundRect(box, 14, 14, line);
+        }
+        var p = new Picture(width, height);
+        bitmap.GetPixelSpan().CopyTo(p.Pixels);
+        return p;
+    }
+
+    /// <summary>A small girl with a clipboard, counting: round head, twin tails, a dress and the board.</summary>
+    private static Picture Character(int width, int height)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var c = new SKCanvas(bitmap))
+        {
+            c.Clear(SKColors.Transparent);
+            using var hair = new SKPaint { Color = new SKColor(92, 60, 150), IsAntialias = true };
+            using var skin = new SKPaint { Color = new SKColor(255, 226, 204), IsAntialias = true };
+            using var dress = new SKPaint { Color = new SKColor(210, 80, 110), IsAntialias = true };
+            using var board = new SKPaint { Color = new SKColor(190, 140, 80), IsAntialias = true };
+            using var paper = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            using var ink = new SKPaint { Color = new SKColor(60, 40, 40), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, StrokeCap = SKStrokeCap.Round };
+            var cx = width / 2f;
+            c.DrawOval(cx - 52, 62, 16, 30, hair);
+            c.DrawOval(cx + 52, 62, 16, 30, hair);
+            using (var body = new SKPath())
+            {
+                body.MoveTo(cx, 96);
+                body.LineTo(cx - 50, height - 6);
+                body.LineTo(cx + 50, height - 6);
+                body.Close();
+                c.DrawPath(body, dress);
+            }
+            c.DrawCircle(cx, 60, 42, hair);
+            c.DrawOval(cx, 68, 34, 30, skin);
+            c.DrawCircle(cx - 12, 66, 4, ink);
+            c.DrawCircle(cx + 12, 66, 4, ink);
+            c.DrawArc(new SKRect(cx - 8, 74, cx + 8, 86), 20, 140, false, ink);
+            c.DrawRect(cx - 30, 118, 60, 60, board);
+            c.DrawRect(cx - 24, 124, 48, 50, paper);
+            for (var y = 136; y < 170; y += 10) c.DrawLine(cx - 18, y, cx + 18, y, ink);
+        }
+        var p = new Picture(width, height);
+        bitmap.GetPixelSpan().CopyTo(p.Pixels);
+        return p;
+    }
+}
