@@ -213,10 +213,57 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(1f, Row(1).HpFill);
     }
 
+    private static PartySkill Skills => Dialog.PartySkill;
+
+    private static bool SkillsShown => TowerManager.State is { CurrentState: "PartySkill" } && Idle && Skills.GameObject.ActiveSelf;
+
+    [Fact]
+    public void The_centred_decks_party_skills_open_over_the_preparation_and_close_back_to_it()
+    {
+        EnterHome();
+        OpenTop();
+        Prepare(1);
+        var sequence = Fsm.DeckSequence;
+        var index = Canvas.Preparation.Index;
+        Platform.GameObject.Find("Tower/GUI/Preparation/PartySkill")!.GetComponent<Global.UI.ButtonEvent>()!.Press();
+        RunUntil(() => SkillsShown, "the party skills");
+        Assert.Equal(sequence, Fsm.SkillDeckSequence);
+        Assert.Single(Server.Requests, r => r.Path == "/user_decks/skills" && r.Query == $"?user_deck_sequence={sequence}");
+        Assert.Contains(Skills.Content.Contents, c => c.Skill?.name == "リーダーの誇り");
+        // The faces stand in deck order, one a girl.
+        var girls = TowerData.GetUserDeck(sequence)!.user_weapons!.Count(w => w is not null);
+        RunUntil(() => Skills.GameObject.GetComponentsInChildren<Party.UI.PartySkillEffect>().Any(e => e.Girls.Count(g => g.Enabled) == girls), "the faces");
+
+        // Back does nothing while they are open; the close button, twice, closes once.
+        Back();
+        Host.Step(2);
+        Assert.True(SkillsShown);
+        Skills.CloseAction();
+        Skills.CloseAction();
+        RunUntil(() => OnPreparation && !Skills.GameObject.ActiveSelf, "the preparation again");
+        Assert.Equal((0, sequence, index), (Fsm.SkillDeckSequence, Fsm.DeckSequence, Canvas.Preparation.Index));
+        Assert.Single(Server.Requests, r => r.Path == "/user_decks/skills");
+    }
+
+    [Fact]
+    public void A_deck_without_a_first_girl_refuses_the_party_skills_with_a_warning()
+    {
+        EnterHome();
+        OpenTop();
+        Prepare(1);
+        TowerData.GetUserDeck(Fsm.DeckSequence)!.user_weapons![0] = null;
+        var warn = SceneFront.Instance!.Warn;
+        Canvas.Preparation.BtnPartySkill();
+        Assert.Equal([Message.FloatingError("skill_confirm_deck_empty")], warn.Queued.Concat(warn.Pool.Where(m => m.Number > 0).Select(m => m.Text)));
+        Host.Step(2);
+        Assert.Equal((0, "Preparation"), (Fsm.SkillDeckSequence, Fsm.CurrentState));
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/user_decks/skills");
+    }
+
     public static TheoryData<string> SweptPaths() =>
     [
         "/tower/top", "/user_decks/data", "/tower/battle_sessions/prepare",
-        "/tower_stage_enemy_reset/confirm", "/tower_stage_enemy_reset/execute",
+        "/tower_stage_enemy_reset/confirm", "/tower_stage_enemy_reset/execute", "/user_decks/skills",
     ];
 
     [Theory]
@@ -224,6 +271,7 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     public void Each_request_failed_in_turn_shows_its_dialog_and_spends_nothing(string path)
     {
         var reset = path.StartsWith("/tower_stage_enemy_reset", StringComparison.Ordinal);
+        var skills = path == "/user_decks/skills";
         var (tp, diamonds, step, before, sawDialog, quiet) = (0, 0, 0, 0, false, 0);
         var sweep = new ErrorSweep(() => Host, Server)
         {
@@ -246,6 +294,10 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                         step++;
                         Row(1).BtnTowerStage();
                         break;
+                    case (false, 1) when OnPreparation && skills:
+                        step++;
+                        Canvas.Preparation.BtnPartySkill();
+                        break;
                     case (false, 1) when OnPreparation:
                         step++;
                         Dialog.EntryConfirm.Show(1);
@@ -261,8 +313,9 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             },
             // The battle's load or the top again after the reset; after a failure's dialog, a screen at rest (the top, or
             // home when the top itself failed).
-            Finished = () => BattleLoading || (step > 0 && OnTop && Server.Requests.Count(r => r.Path == path) > before)
-                || (sawDialog && Dialogs.Current is null && Idle && (OnTop || Shown == SceneSendKey.Home) && ++quiet > 120),
+            // The party skills shown, or after their failure the preparation again.
+            Finished = () => BattleLoading || (step > 0 && OnTop && Server.Requests.Count(r => r.Path == path) > before) || (skills && SkillsShown)
+                || (sawDialog && Dialogs.Current is null && Idle && (OnTop || OnPreparation || Shown == SceneSendKey.Home) && ++quiet > 120),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {

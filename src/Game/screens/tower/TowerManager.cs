@@ -57,12 +57,15 @@ public sealed class TowerFSM : ScreenGraphState
     private static readonly GraphVar<int> DeckSequenceVar = new("deck_sequence");
     private static readonly GraphVar<int> BattleEntryTpVar = new("battle_entry_tp");
     private static readonly GraphVar<bool> StageResetVar = new("stage_reset");
+    private static readonly GraphVar<int> SkillDeckSequenceVar = new("skill_deck_sequence");
 
     public int TowerStageId { get => Get(TowerStageIdVar); set => Set(TowerStageIdVar, value); }
     public int InitSequence { get => Get(InitSequenceVar); set => Set(InitSequenceVar, value); }
     public int DeckSequence { get => Get(DeckSequenceVar); set => Set(DeckSequenceVar, value); }
     public int BattleEntryTp { get => Get(BattleEntryTpVar); set => Set(BattleEntryTpVar, value); }
     public bool StageReset { get => Get(StageResetVar); set => Set(StageResetVar, value); }
+    /// <summary>The deck whose party skills are shown; 0 closes them.</summary>
+    public int SkillDeckSequence { get => Get(SkillDeckSequenceVar); set => Set(SkillDeckSequenceVar, value); }
 
     public string CurrentState => Owner?.CurrentRootStateName ?? "";
     public bool StandbyState => CurrentState == "Standby";
@@ -74,6 +77,7 @@ public sealed class TowerFSM : ScreenGraphState
         DeckSequence = 0;
         BattleEntryTp = 0;
         StageReset = false;
+        SkillDeckSequence = 0;
     }
 }
 
@@ -122,6 +126,9 @@ public sealed class TowerAsset : ScreenAsset
     private readonly Dictionary<string, Sprite> _missionLabels = [];
 
     public QuestEngine.IDeckAsset DeckAsset => _deckAsset;
+
+    /// <summary>A girl's face for the party skills, greyed when she is too hurt to fight well.</summary>
+    public RVorelTexture LoadGirlIcon(UserWeapon girl) => _deckAsset.LoadGirlIcon(girl.weapon_texture_id, girl.IsBreak());
     public ItemTexture ItemIcon => _itemIcon;
     public Sprite? TowerLogo { get; private set; }
     public Material? Background { get; private set; }

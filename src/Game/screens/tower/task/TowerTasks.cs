@@ -287,3 +287,45 @@ public sealed class ActionReset : TowerActionTask
         if (execute.Arrived) UserManager.ConsumeDiamond(UI.ResetConfirm.DiamondQuantity);
     }
 }
+
+/// <summary>The chosen deck's party skills: asked for while the girls' faces load, then shown until closed.</summary>
+public sealed class ActionPartySkill : TowerActionTask
+{
+    protected override string DefaultLabel => "PartySkill";
+
+    protected override void OnStart()
+    {
+        SceneFront.TryShowLoading(true, true);
+        RunNow(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        if (TowerData.GetUserDeck(Fsm.SkillDeckSequence) is not { } deck)
+        {
+            Fsm.SkillDeckSequence = 0;
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        var wait = Replies.Wait<UserDeckSkillList>(cb => ApiCall.GetUserDeckSkills(deck.sequence, cb));
+        // One face at a time, in deck order; a face that cannot load leaves its place empty.
+        var icons = new List<RVorelTexture>();
+        foreach (var girl in deck.user_weapons ?? [])
+        {
+            if (girl is null) continue;
+            var icon = Asset.LoadGirlIcon(girl);
+            while (icon is HandleBase { loading: true }) yield return null;
+            icons.Add(icon);
+        }
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived || wait.Value is null)
+        {
+            // The request layer said why; the preparation stays.
+            Fsm.SkillDeckSequence = 0;
+            yield break;
+        }
+        Front.PartySkill.SetActive(true);
+        Front.PartySkill.Setup(wait.Value, icons);
+    }
+}
