@@ -5,8 +5,9 @@ using static Window.Tests.WindowRoad;
 namespace Window.Tests;
 
 /// <summary>
-/// The tower in the real window: from the quest menu to its top, a stage's preparation, the entry and its battle won,
-/// back to the tower on the stage by the stage the battle kept, now cleared for the day; then the enemy reset.
+/// The tower in the real window: from the quest menu to its top, a stage's preparation and its deck's party skills,
+/// the entry and its battle won, back to the tower on the stage by the stage the battle kept, now cleared for the day;
+/// then the enemy reset.
 /// </summary>
 public sealed class TowerWindowTests
 {
@@ -48,6 +49,12 @@ public sealed class TowerWindowTests
                 "--click-when", Top,
                 "--wait-for", "/Tower/GUI/Preparation/Decks/Strip/item_0/DeckWeapon/Weapon1/Card",
                 "--screenshot-then", Shot("preparation"),
+                // The centred deck's party skills, closed back to the preparation.
+                "--click-when", "/Tower/GUI/Preparation/PartySkill",
+                "--wait-for", "/Tower/Front/PartySkill/Panel/Skills/Scroll/Rows/Row1/Face1",
+                "--screenshot-then", Shot("party-skills"),
+                "--click-when", "/Tower/Front/PartySkill/Panel/Close",
+                "--wait-gone", "/Tower/Front/PartySkill/Panel",
                 "--click-when", "/Tower/GUI/Preparation/Entry1",
                 "--wait-for", "/Tower/Front/EntryConfirm/Frame/Ok",
                 "--screenshot-then", Shot("entry"),
