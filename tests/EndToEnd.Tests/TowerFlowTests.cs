@@ -260,10 +260,113 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.DoesNotContain(Server.Requests, r => r.Path == "/user_decks/skills");
     }
 
+    private static Supply SupplyPanel => Canvas.Supply;
+
+    private static List<int> Picked => Fsm.SupplyUserWeaponIds;
+
+    private static bool OnSupply => TowerManager.State is { CurrentState: "SupplySelect" } && Idle && SupplyPanel.GameObject.ActiveSelf;
+
+    private int StoredMp => Stored(s => s.Player.Int("mp"));
+
+    /// <summary>
+    /// The first deck: a girl on a hunt, a full one and one 30 MP short; the second deck's first girl is 20 MP short. The
+    /// player holds <paramref name="mp"/>.
+    /// </summary>
+    private (int Hunting, int Full, int Needy, int Other) SupplyFixture(int mp)
+    {
+        var ids = Stored(s =>
+        {
+            var three = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).Where(id => id > 0).ToArray();
+            Assert.Equal(3, three.Length);
+            var (hunting, full, needy) = (Armory.Weapon(s, three[0])!, Armory.Weapon(s, three[1])!, Armory.Weapon(s, three[2])!);
+            (hunting["hunting"], hunting["mp"]) = (true, 0);
+            full["mp"] = full.Int("max_mp");
+            (needy["max_mp"], needy["mp"]) = (200, 170);
+            var other = Armory.Weapon(s, Armory.Deck(s, 2)!["user_weapon_ids"]![0]!.GetValue<int>())!;
+            (other["max_mp"], other["mp"]) = (200, 180);
+            s.Player["mp"] = mp;
+            return (three[0], three[1], three[2], other.Int("id"));
+        });
+        UserManager.SetMyData(Ask<Model.MyData>(ApiCall.GetMyData, "the player record")!);
+        return ids;
+    }
+
+    private void OpenSupply(bool auto)
+    {
+        GameData.AutoSelectSupply = auto;
+        OpenTop();
+        Prepare(1);
+        Platform.GameObject.Find("Tower/GUI/Preparation/TowerSupply")!.GetComponent<Global.UI.ButtonEvent>()!.Press();
+        RunUntil(() => OnSupply, "the tower's supply");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Automatic_supply_picks_only_the_centred_decks_girls_who_are_home_and_short(bool auto)
+    {
+        EnterHome();
+        var (_, _, needy, _) = SupplyFixture(mp: 100);
+        OpenSupply(auto);
+        Assert.False(Canvas.Preparation.GameObject.ActiveSelf);
+        Assert.Equal(auto ? [needy] : [], Picked);
+        Assert.Equal((auto ? "30" : "0", !auto), (SupplyPanel.CostShown, SupplyPanel.ExecuteRefused));
+        Assert.Equal("100/" + UserManager.MaxMP.ToString(System.Globalization.CultureInfo.InvariantCulture), SupplyPanel.MpShown);
+        // The packed button pictures, usable or refused.
+        RunUntil(() => Platform.GameObject.Find("Tower/GUI/Supply/Execute")!.GetComponent<Platform.UI.Image>()!.Sprite?.Name
+            == Party.UI.Supply.ExecuteButtonSprite[auto ? 0 : 1], "the button's picture");
+        if (!auto)
+        {
+            var warn = SceneFront.Instance!.Warn;
+            SupplyPanel.TabooExecute();
+            Assert.Equal([Message.FloatingError("supply_not_exist")], warn.Queued.Concat(warn.Pool.Where(m => m.Number > 0).Select(m => m.Text)));
+        }
+        // Back closes the panel onto the preparation, the same deck in front.
+        Back();
+        RunUntil(() => OnPreparation && !SupplyPanel.GameObject.ActiveSelf, "the preparation again");
+        Assert.Equal(QuestEngine.SupplyState.None, Fsm.SupplyState);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/user_weapons/supply");
+    }
+
+    [Fact]
+    public void Girls_of_two_decks_are_supplied_together_once_the_mp_covers_them_and_their_effect_plays()
+    {
+        EnterHome();
+        var (hunting, full, needy, other) = SupplyFixture(mp: 49);
+        OpenSupply(auto: true);
+        // Picking and unpicking the same girl leaves the total; a girl on a hunt or full is the card's to refuse.
+        SupplyPanel.SelectUserWeapon(needy);
+        SupplyPanel.SelectUserWeapon(needy);
+        Assert.Equal(30, SupplyPanel.TotalCost);
+        SupplyPanel.SelectUserWeapon(other);
+        Assert.Equal((50, "50"), (SupplyPanel.TotalCost, SupplyPanel.CostShown));
+        _ = (hunting, full);
+
+        // One MP short: the recovery dialog instead of a supply.
+        SupplyPanel.BtnExecute();
+        Assert.True(SceneFront.Instance!.RecoveryBox.Receiver.IsActive);
+        SceneFront.Instance.RecoveryBox.Cancel();
+        Host.Step(2);
+        Assert.Equal(("SupplySelect", 49), (Fsm.CurrentState, StoredMp));
+
+        // Exactly enough supplies both.
+        Change(s => s.Player["mp"] = 50);
+        UserManager.SetMyData(Ask<Model.MyData>(ApiCall.GetMyData, "the player record")!);
+        SupplyPanel.BtnExecute();
+        RunUntil(() => OnSupply && Fsm.SupplyState == QuestEngine.SupplyState.Select && TowerManager.Data!.SupplyResultUserWeapons.Length == 2, "the supply's effect");
+        Assert.Single(Server.Requests, r => r.Path == "/user_weapons/supply");
+        Assert.Equal((0, 0), (StoredMp, UserManager.Mp));
+        Assert.Equal((200, 200), (UserData.FindUserWeaponById(needy)!.mp, UserData.FindUserWeaponById(other)!.mp));
+        Assert.Equal((200, 200), Stored(s => (Armory.Weapon(s, needy)!.Int("mp"), Armory.Weapon(s, other)!.Int("mp"))));
+        Assert.Empty(Picked);
+        Assert.Equal(("0", true), (SupplyPanel.CostShown, SupplyPanel.ExecuteRefused));
+        RunUntil(() => SupplyPanel.Decks.SelectMany(d => d.weaponButtons).Any(b => b.UserWeaponId == needy && b.EffectAnimator is not null), "her effect");
+    }
+
     public static TheoryData<string> SweptPaths() =>
     [
         "/tower/top", "/user_decks/data", "/tower/battle_sessions/prepare",
-        "/tower_stage_enemy_reset/confirm", "/tower_stage_enemy_reset/execute", "/user_decks/skills",
+        "/tower_stage_enemy_reset/confirm", "/tower_stage_enemy_reset/execute", "/user_decks/skills", "/user_weapons/supply",
     ];
 
     [Theory]
@@ -272,6 +375,8 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     {
         var reset = path.StartsWith("/tower_stage_enemy_reset", StringComparison.Ordinal);
         var skills = path == "/user_decks/skills";
+        var supply = path == "/user_weapons/supply";
+        var mp = 0;
         var (tp, diamonds, step, before, sawDialog, quiet) = (0, 0, 0, 0, false, 0);
         var sweep = new ErrorSweep(() => Host, Server)
         {
@@ -280,6 +385,8 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 StartNewRun();
                 EnterHome();
                 if (reset) WinStageOne();
+                if (supply) SupplyFixture(mp: 100);
+                mp = StoredMp;
                 (tp, diamonds, step, before, sawDialog, quiet) = (StoredTp, StoredDiamonds, 0, Server.Requests.Count(r => r.Path == path), false, 0);
             },
             Start = () => Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.Tower)),
@@ -293,6 +400,14 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                     case (false, 0) when OnTop:
                         step++;
                         Row(1).BtnTowerStage();
+                        break;
+                    case (false, 1) when OnPreparation && supply:
+                        step++;
+                        Canvas.Preparation.BtnTowerSupply();
+                        break;
+                    case (false, 2) when OnSupply && supply:
+                        step++;
+                        SupplyPanel.BtnExecute();
                         break;
                     case (false, 1) when OnPreparation && skills:
                         step++;
@@ -315,12 +430,13 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             // home when the top itself failed).
             // The party skills shown, or after their failure the preparation again.
             Finished = () => BattleLoading || (step > 0 && OnTop && Server.Requests.Count(r => r.Path == path) > before) || (skills && SkillsShown)
-                || (sawDialog && Dialogs.Current is null && Idle && (OnTop || OnPreparation || Shown == SceneSendKey.Home) && ++quiet > 120),
+                || (supply && OnSupply && TowerManager.Data!.SupplyResultUserWeapons.Length > 0)
+                || (sawDialog && Dialogs.Current is null && Idle && (OnTop || OnPreparation || OnSupply || Shown == SceneSendKey.Home) && ++quiet > 120),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
                 if (c.Kind == ErrorSweep.Kind.CutConnection) return;
-                Assert.Equal((tp, diamonds), (StoredTp, StoredDiamonds));
+                Assert.Equal((tp, diamonds, mp), (StoredTp, StoredDiamonds, StoredMp));
                 Assert.False(BattleLoading, $"{c}: the battle was entered");
                 if (reset) Assert.Equal(0, Stored(s => s.Json(RecoveryRoutes.TowerDocument).Int("resets_used")));
             },

@@ -150,6 +150,12 @@ public sealed class Preparation : Behaviour
         state.SkillDeckSequence = state.DeckSequence;
     }
 
+    /// <summary>The tower's own supply panel, where girls of every deck may be picked together.</summary>
+    public void BtnTowerSupply()
+    {
+        if (TowerManager.State is { } state && !Moving) state.SupplyState = QuestEngine.SupplyState.Select;
+    }
+
     public void BtnFormation() => SendParty(Party.PartyState.Formation);
     public void BtnSupply() => SendParty(Party.PartyState.Supply);
 

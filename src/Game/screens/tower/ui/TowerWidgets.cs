@@ -17,10 +17,12 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private TowerMenu _towerMenu = null!;
     [SerializeField, Required] private TowerStage _towerStage = null!;
     [SerializeField, Required] private Preparation _preparation = null!;
+    [SerializeField, Required] private Supply _supply = null!;
 
     public TowerMenu TowerMenu => _towerMenu;
     public TowerStage TowerStage => _towerStage;
     public Preparation Preparation => _preparation;
+    public Supply Supply => _supply;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -29,6 +31,7 @@ public sealed class UICanvas : Behaviour
         _towerMenu.SetActive(false);
         _towerStage.SetActive(false);
         _preparation.SetActive(false);
+        _supply.SetActive(false);
         SetActive(false);
     }
 }
