@@ -213,10 +213,160 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(1f, Row(1).HpFill);
     }
 
+    private static PartySkill Skills => Dialog.PartySkill;
+
+    private static bool SkillsShown => TowerManager.State is { CurrentState: "PartySkill" } && Idle && Skills.GameObject.ActiveSelf;
+
+    [Fact]
+    public void The_centred_decks_party_skills_open_over_the_preparation_and_close_back_to_it()
+    {
+        EnterHome();
+        OpenTop();
+        Prepare(1);
+        var sequence = Fsm.DeckSequence;
+        var index = Canvas.Preparation.Index;
+        Platform.GameObject.Find("Tower/GUI/Preparation/PartySkill")!.GetComponent<Global.UI.ButtonEvent>()!.Press();
+        RunUntil(() => SkillsShown, "the party skills");
+        Assert.Equal(sequence, Fsm.SkillDeckSequence);
+        Assert.Single(Server.Requests, r => r.Path == "/user_decks/skills" && r.Query == $"?user_deck_sequence={sequence}");
+        Assert.Contains(Skills.Content.Contents, c => c.Skill?.name == "リーダーの誇り");
+        // The faces stand in deck order, one a girl.
+        var girls = TowerData.GetUserDeck(sequence)!.user_weapons!.Count(w => w is not null);
+        RunUntil(() => Skills.GameObject.GetComponentsInChildren<Party.UI.PartySkillEffect>().Any(e => e.Girls.Count(g => g.Enabled) == girls), "the faces");
+
+        // Back does nothing while they are open; the close button, twice, closes once.
+        Back();
+        Host.Step(2);
+        Assert.True(SkillsShown);
+        Skills.CloseAction();
+        Skills.CloseAction();
+        RunUntil(() => OnPreparation && !Skills.GameObject.ActiveSelf, "the preparation again");
+        Assert.Equal((0, sequence, index), (Fsm.SkillDeckSequence, Fsm.DeckSequence, Canvas.Preparation.Index));
+        Assert.Single(Server.Requests, r => r.Path == "/user_decks/skills");
+    }
+
+    [Fact]
+    public void A_deck_without_a_first_girl_refuses_the_party_skills_with_a_warning()
+    {
+        EnterHome();
+        OpenTop();
+        Prepare(1);
+        TowerData.GetUserDeck(Fsm.DeckSequence)!.user_weapons![0] = null;
+        var warn = SceneFront.Instance!.Warn;
+        Canvas.Preparation.BtnPartySkill();
+        Assert.Equal([Message.FloatingError("skill_confirm_deck_empty")], warn.Queued.Concat(warn.Pool.Where(m => m.Number > 0).Select(m => m.Text)));
+        Host.Step(2);
+        Assert.Equal((0, "Preparation"), (Fsm.SkillDeckSequence, Fsm.CurrentState));
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/user_decks/skills");
+    }
+
+    private static Supply SupplyPanel => Canvas.Supply;
+
+    private static List<int> Picked => Fsm.SupplyUserWeaponIds;
+
+    private static bool OnSupply => TowerManager.State is { CurrentState: "SupplySelect" } && Idle && SupplyPanel.GameObject.ActiveSelf;
+
+    private int StoredMp => Stored(s => s.Player.Int("mp"));
+
+    /// <summary>
+    /// The first deck: a girl on a hunt, a full one and one 30 MP short; the second deck's first girl is 20 MP short. The
+    /// player holds <paramref name="mp"/>.
+    /// </summary>
+    private (int Hunting, int Full, int Needy, int Other) SupplyFixture(int mp)
+    {
+        var ids = Stored(s =>
+        {
+            var three = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).Where(id => id > 0).ToArray();
+            Assert.Equal(3, three.Length);
+            var (hunting, full, needy) = (Armory.Weapon(s, three[0])!, Armory.Weapon(s, three[1])!, Armory.Weapon(s, three[2])!);
+            (hunting["hunting"], hunting["mp"]) = (true, 0);
+            full["mp"] = full.Int("max_mp");
+            (needy["max_mp"], needy["mp"]) = (200, 170);
+            var other = Armory.Weapon(s, Armory.Deck(s, 2)!["user_weapon_ids"]![0]!.GetValue<int>())!;
+            (other["max_mp"], other["mp"]) = (200, 180);
+            s.Player["mp"] = mp;
+            return (three[0], three[1], three[2], other.Int("id"));
+        });
+        UserManager.SetMyData(Ask<Model.MyData>(ApiCall.GetMyData, "the player record")!);
+        return ids;
+    }
+
+    private void OpenSupply(bool auto)
+    {
+        GameData.AutoSelectSupply = auto;
+        OpenTop();
+        Prepare(1);
+        Platform.GameObject.Find("Tower/GUI/Preparation/TowerSupply")!.GetComponent<Global.UI.ButtonEvent>()!.Press();
+        RunUntil(() => OnSupply, "the tower's supply");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Automatic_supply_picks_only_the_centred_decks_girls_who_are_home_and_short(bool auto)
+    {
+        EnterHome();
+        var (_, _, needy, _) = SupplyFixture(mp: 100);
+        OpenSupply(auto);
+        Assert.False(Canvas.Preparation.GameObject.ActiveSelf);
+        Assert.Equal(auto ? [needy] : [], Picked);
+        Assert.Equal((auto ? "30" : "0", !auto), (SupplyPanel.CostShown, SupplyPanel.ExecuteRefused));
+        Assert.Equal("100/" + UserManager.MaxMP.ToString(System.Globalization.CultureInfo.InvariantCulture), SupplyPanel.MpShown);
+        // The packed button pictures, usable or refused.
+        RunUntil(() => Platform.GameObject.Find("Tower/GUI/Supply/Execute")!.GetComponent<Platform.UI.Image>()!.Sprite?.Name
+            == Party.UI.Supply.ExecuteButtonSprite[auto ? 0 : 1], "the button's picture");
+        if (!auto)
+        {
+            var warn = SceneFront.Instance!.Warn;
+            SupplyPanel.TabooExecute();
+            Assert.Equal([Message.FloatingError("supply_not_exist")], warn.Queued.Concat(warn.Pool.Where(m => m.Number > 0).Select(m => m.Text)));
+        }
+        // Back closes the panel onto the preparation, the same deck in front.
+        Back();
+        RunUntil(() => OnPreparation && !SupplyPanel.GameObject.ActiveSelf, "the preparation again");
+        Assert.Equal(QuestEngine.SupplyState.None, Fsm.SupplyState);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/user_weapons/supply");
+    }
+
+    [Fact]
+    public void Girls_of_two_decks_are_supplied_together_once_the_mp_covers_them_and_their_effect_plays()
+    {
+        EnterHome();
+        var (hunting, full, needy, other) = SupplyFixture(mp: 49);
+        OpenSupply(auto: true);
+        // Picking and unpicking the same girl leaves the total; a girl on a hunt or full is the card's to refuse.
+        SupplyPanel.SelectUserWeapon(needy);
+        SupplyPanel.SelectUserWeapon(needy);
+        Assert.Equal(30, SupplyPanel.TotalCost);
+        SupplyPanel.SelectUserWeapon(other);
+        Assert.Equal((50, "50"), (SupplyPanel.TotalCost, SupplyPanel.CostShown));
+        _ = (hunting, full);
+
+        // One MP short: the recovery dialog instead of a supply.
+        SupplyPanel.BtnExecute();
+        Assert.True(SceneFront.Instance!.RecoveryBox.Receiver.IsActive);
+        SceneFront.Instance.RecoveryBox.Cancel();
+        Host.Step(2);
+        Assert.Equal(("SupplySelect", 49), (Fsm.CurrentState, StoredMp));
+
+        // Exactly enough supplies both.
+        Change(s => s.Player["mp"] = 50);
+        UserManager.SetMyData(Ask<Model.MyData>(ApiCall.GetMyData, "the player record")!);
+        SupplyPanel.BtnExecute();
+        RunUntil(() => OnSupply && Fsm.SupplyState == QuestEngine.SupplyState.Select && TowerManager.Data!.SupplyResultUserWeapons.Length == 2, "the supply's effect");
+        Assert.Single(Server.Requests, r => r.Path == "/user_weapons/supply");
+        Assert.Equal((0, 0), (StoredMp, UserManager.Mp));
+        Assert.Equal((200, 200), (UserData.FindUserWeaponById(needy)!.mp, UserData.FindUserWeaponById(other)!.mp));
+        Assert.Equal((200, 200), Stored(s => (Armory.Weapon(s, needy)!.Int("mp"), Armory.Weapon(s, other)!.Int("mp"))));
+        Assert.Empty(Picked);
+        Assert.Equal(("0", true), (SupplyPanel.CostShown, SupplyPanel.ExecuteRefused));
+        RunUntil(() => SupplyPanel.Decks.SelectMany(d => d.weaponButtons).Any(b => b.UserWeaponId == needy && b.EffectAnimator is not null), "her effect");
+    }
+
     public static TheoryData<string> SweptPaths() =>
     [
         "/tower/top", "/user_decks/data", "/tower/battle_sessions/prepare",
-        "/tower_stage_enemy_reset/confirm", "/tower_stage_enemy_reset/execute",
+        "/tower_stage_enemy_reset/confirm", "/tower_stage_enemy_reset/execute", "/user_decks/skills", "/user_weapons/supply",
     ];
 
     [Theory]
@@ -224,6 +374,9 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     public void Each_request_failed_in_turn_shows_its_dialog_and_spends_nothing(string path)
     {
         var reset = path.StartsWith("/tower_stage_enemy_reset", StringComparison.Ordinal);
+        var skills = path == "/user_decks/skills";
+        var supply = path == "/user_weapons/supply";
+        var mp = 0;
         var (tp, diamonds, step, before, sawDialog, quiet) = (0, 0, 0, 0, false, 0);
         var sweep = new ErrorSweep(() => Host, Server)
         {
@@ -232,6 +385,8 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 StartNewRun();
                 EnterHome();
                 if (reset) WinStageOne();
+                if (supply) SupplyFixture(mp: 100);
+                mp = StoredMp;
                 (tp, diamonds, step, before, sawDialog, quiet) = (StoredTp, StoredDiamonds, 0, Server.Requests.Count(r => r.Path == path), false, 0);
             },
             Start = () => Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.Tower)),
@@ -245,6 +400,18 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                     case (false, 0) when OnTop:
                         step++;
                         Row(1).BtnTowerStage();
+                        break;
+                    case (false, 1) when OnPreparation && supply:
+                        step++;
+                        Canvas.Preparation.BtnTowerSupply();
+                        break;
+                    case (false, 2) when OnSupply && supply:
+                        step++;
+                        SupplyPanel.BtnExecute();
+                        break;
+                    case (false, 1) when OnPreparation && skills:
+                        step++;
+                        Canvas.Preparation.BtnPartySkill();
                         break;
                     case (false, 1) when OnPreparation:
                         step++;
@@ -261,13 +428,15 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             },
             // The battle's load or the top again after the reset; after a failure's dialog, a screen at rest (the top, or
             // home when the top itself failed).
-            Finished = () => BattleLoading || (step > 0 && OnTop && Server.Requests.Count(r => r.Path == path) > before)
-                || (sawDialog && Dialogs.Current is null && Idle && (OnTop || Shown == SceneSendKey.Home) && ++quiet > 120),
+            // The party skills shown, or after their failure the preparation again.
+            Finished = () => BattleLoading || (step > 0 && OnTop && Server.Requests.Count(r => r.Path == path) > before) || (skills && SkillsShown)
+                || (supply && OnSupply && TowerManager.Data!.SupplyResultUserWeapons.Length > 0)
+                || (sawDialog && Dialogs.Current is null && Idle && (OnTop || OnPreparation || OnSupply || Shown == SceneSendKey.Home) && ++quiet > 120),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
                 if (c.Kind == ErrorSweep.Kind.CutConnection) return;
-                Assert.Equal((tp, diamonds), (StoredTp, StoredDiamonds));
+                Assert.Equal((tp, diamonds, mp), (StoredTp, StoredDiamonds, StoredMp));
                 Assert.False(BattleLoading, $"{c}: the battle was entered");
                 if (reset) Assert.Equal(0, Stored(s => s.Json(RecoveryRoutes.TowerDocument).Int("resets_used")));
             },

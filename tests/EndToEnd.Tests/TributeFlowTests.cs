@@ -128,6 +128,37 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         RunUntil(() => Shown == SceneSendKey.Home, "home");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_crystal_sort_orders_the_page_keeps_the_picks_and_is_remembered_by_its_order_key(bool reverse)
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Fsm.SwitchMenu(MenuType.Materia);
+        RunUntil(() => OnMaterias && Canvas.MateriaList.Count > 1, "the crystal page");
+        Canvas.MateriaList.Tap(UserData.FindUserMaterialById(9101)!);
+        var before = Canvas.MateriaList.Shown.Select(m => m.id).ToArray();
+
+        Platform.GameObject.Find("Tribute/GUI/Materias/Sort")!.GetComponent<Global.UI.ButtonEvent>()!.Press();
+        Assert.True(TributeManager.Front!.MateriaSort.IsOpen);
+        // A cancel changes nothing.
+        Canvas.MateriaList.SortClose(null);
+        Assert.Equal(before, Canvas.MateriaList.Shown.Select(m => m.id));
+
+        var sort = TributeManager.Data!.MateriaSort.Copy();
+        (sort.order, sort.reverse) = (Vorel.Sort.MateriaSort.Order.Rarity, reverse);
+        Canvas.MateriaList.SortClose(sort);
+        var rarities = Canvas.MateriaList.Shown.Select(m => MasterData.GetMaterial(m.material_id)!.rarity).ToArray();
+        Assert.Equal(reverse ? rarities.OrderDescending() : rarities.Order(), rarities);
+        Assert.Equal(before.Order(), Canvas.MateriaList.Shown.Select(m => m.id).Order());
+        Assert.Equal([9101], Canvas.MateriaList.Picks.Ids);
+        Assert.Equal(Vorel.Sort.MateriaSort.Order.Rarity, GameData.MateriaGrindOrder);
+        // The next visit starts from the saved key.
+        Assert.Equal(Vorel.Sort.MateriaSort.Order.Rarity, new TributeData().MateriaSort.order);
+    }
+
     [Fact]
     public void A_long_press_protects_a_crystal_once_the_server_takes_it_and_a_refusal_changes_nothing()
     {

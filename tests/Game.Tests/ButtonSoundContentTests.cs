@@ -18,8 +18,8 @@ public class ButtonSoundContentTests
         ["scenes/Radaduzo.json"] = 1,
         ["scenes/RichLeaflet.json"] = 1,
         ["scenes/WeaponStatus.json"] = 1,
-        // The entry and reset questions' cancel, the locked stage's missions' close.
-        ["scenes/Tower.json"] = 3,
+        // The entry and reset questions' cancel, the locked stage's missions' close, the party skills' close.
+        ["scenes/Tower.json"] = 4,
         // The present event's quantity and crystal questions' cancel.
         ["scenes/Tribute.json"] = 2,
         // The poll's vote question's cancel and its result's close.

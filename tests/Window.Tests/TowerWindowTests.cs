@@ -5,8 +5,9 @@ using static Window.Tests.WindowRoad;
 namespace Window.Tests;
 
 /// <summary>
-/// The tower in the real window: from the quest menu to its top, a stage's preparation, the entry and its battle won,
-/// back to the tower on the stage by the stage the battle kept, now cleared for the day; then the enemy reset.
+/// The tower in the real window: from the quest menu to its top, a stage's preparation, its deck's party skills and the
+/// tower's supply, the entry and its battle won, back to the tower on the stage by the stage the battle kept, now cleared for the day;
+/// then the enemy reset.
 /// </summary>
 public sealed class TowerWindowTests
 {
@@ -32,7 +33,15 @@ public sealed class TowerWindowTests
         try
         {
             var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
-            server.Store.Transact(account, s => s.Player["diamond_amount"] = Diamonds);
+            server.Store.Transact(account, s =>
+            {
+                s.Player["diamond_amount"] = Diamonds;
+                // A girl of the first deck 30 MP short, for the tower's supply.
+                var needy = Armory.Weapon(s, Armory.Deck(s, 1)!["user_weapon_ids"]![2]!.GetValue<int>())!;
+                (needy["max_mp"], needy["mp"]) = (200, 170);
+                s.Player["mp"] = s.Player.Int("max_mp", 60);
+                return 0;
+            });
             string Shot(string name) => Path.Combine(Shots, $"tower-{name}.png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap,
@@ -48,6 +57,22 @@ public sealed class TowerWindowTests
                 "--click-when", Top,
                 "--wait-for", "/Tower/GUI/Preparation/Decks/Strip/item_0/DeckWeapon/Weapon1/Card",
                 "--screenshot-then", Shot("preparation"),
+                // The centred deck's party skills, closed back to the preparation.
+                "--click-when", "/Tower/GUI/Preparation/PartySkill",
+                "--wait-for", "/Tower/Front/PartySkill/Panel/Skills/Scroll/Rows/Row1/Face1",
+                "--screenshot-then", Shot("party-skills"),
+                "--click-when", "/Tower/Front/PartySkill/Panel/Close",
+                "--wait-gone", "/Tower/Front/PartySkill/Panel",
+                // The tower's own supply: the short girl picked, supplied, then back to the preparation.
+                "--click-when", "/Tower/GUI/Preparation/TowerSupply",
+                "--wait-for", "/Tower/GUI/Supply/Decks/Strip/item_0/Weapon3/Card",
+                "--screenshot-then", Shot("supply"),
+                "--click-when", "/Tower/GUI/Supply/Execute",
+                "--wait-log", "/user_weapons/supply replied",
+                "--wait-frames", "20",
+                "--screenshot-then", Shot("supplied"),
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-for", "/Tower/GUI/Preparation/Entry1",
                 "--click-when", "/Tower/GUI/Preparation/Entry1",
                 "--wait-for", "/Tower/Front/EntryConfirm/Frame/Ok",
                 "--screenshot-then", Shot("entry"),
@@ -77,6 +102,7 @@ public sealed class TowerWindowTests
                 return (stage?["completed"]?.GetValue<bool>() == true, doc.Int("resets_used"), s.Player.Int("diamond_amount"));
             });
             Assert.Equal((true, 1, Diamonds - TowerRoutes.ResetPrice), (cleared, resets, diamonds));
+            Assert.Single(server.Requests, r => r.Path == "/user_weapons/supply");
         }
         finally
         {

@@ -14,6 +14,7 @@ public sealed class TributeWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
+        ("covered-tap /Tribute/GUI/Materias/", "the crystal sort sheet lies over the crystal page while it is open, by design"),
     ];
 
     private const string Root = "/Tribute";
@@ -55,6 +56,14 @@ public sealed class TributeWindowTests
                 "--wait-for", Root + "/GUI/Items/View/Rows/Item7",
                 // Three crystals, rare ones among them: OK waits for the tick.
                 "--click-when", Root + "/GUI/Menu/Sub/MateriaTab",
+                // The sort sheet: oldest first brings the first crystals up.
+                "--click-when", Root + "/GUI/Materias/Sort",
+                "--wait-for", Root + "/Front/MateriaSort/Descending",
+                "--click-when", Root + "/Front/MateriaSort/Scroll/Content/Sort/Sort5",
+                "--wait-frames", "20",
+                "--screenshot-then", Shot("crystal-sort"),
+                "--click-when", Root + "/Front/MateriaSort/Ascending",
+                "--wait-gone", Root + "/Front/MateriaSort/Frame",
                 "--click-when", Root + "/GUI/Materias/View/Rows/Materia9101",
                 "--click-when", Root + "/GUI/Materias/View/Rows/Materia9102",
                 "--click-when", Root + "/GUI/Materias/View/Rows/Materia9103",

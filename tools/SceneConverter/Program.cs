@@ -14,7 +14,7 @@ public static class Program
     /// <summary>The prefabs the converter looks for, tried in this order.</summary>
     public static readonly string[] Patterns = ["LabelledButton", "ListCell", "DialogFrame",
         "OptionToggleRow", "OptionChoice", "MiniMissionTab", "MissionWeaponRow", "MissionJobCard", "MissionPicture", "PartyDeckRow", "RankCountCell",
-        "MemoPair", "MemoPartnerRow", "HouseSlotRow"];
+        "MemoPair", "MemoPartnerRow", "HouseSlotRow", "PartySkillList", "SupplyDeckCard"];
 
     public static int Main(string[] args)
     {

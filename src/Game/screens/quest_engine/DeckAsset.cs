@@ -90,3 +90,12 @@ public abstract class DeckPictures
 
 /// <summary>The deck picture holder of the screens that embed the quest engine's widgets.</summary>
 public sealed class DeckAsset : DeckPictures, IDeckAsset;
+
+/// <summary>The steps of a screen's own supply panel: closed, picking, sending, and just supplied (its effect to play).</summary>
+public enum SupplyState
+{
+    None = 0,
+    Select = 1,
+    Execute = 2,
+    Finish = 3,
+}

@@ -57,12 +57,20 @@ public sealed class TowerFSM : ScreenGraphState
     private static readonly GraphVar<int> DeckSequenceVar = new("deck_sequence");
     private static readonly GraphVar<int> BattleEntryTpVar = new("battle_entry_tp");
     private static readonly GraphVar<bool> StageResetVar = new("stage_reset");
+    private static readonly GraphVar<int> SkillDeckSequenceVar = new("skill_deck_sequence");
+    private static readonly GraphVar<int> SupplyStateVar = new("supply_state");
+    private static readonly GraphVar<List<int>> SupplyUserWeaponIdsVar = new("supply_user_weapon_ids");
 
     public int TowerStageId { get => Get(TowerStageIdVar); set => Set(TowerStageIdVar, value); }
     public int InitSequence { get => Get(InitSequenceVar); set => Set(InitSequenceVar, value); }
     public int DeckSequence { get => Get(DeckSequenceVar); set => Set(DeckSequenceVar, value); }
     public int BattleEntryTp { get => Get(BattleEntryTpVar); set => Set(BattleEntryTpVar, value); }
     public bool StageReset { get => Get(StageResetVar); set => Set(StageResetVar, value); }
+    /// <summary>The deck whose party skills are shown; 0 closes them.</summary>
+    public int SkillDeckSequence { get => Get(SkillDeckSequenceVar); set => Set(SkillDeckSequenceVar, value); }
+    public QuestEngine.SupplyState SupplyState { get => (QuestEngine.SupplyState)Get(SupplyStateVar); set => Set(SupplyStateVar, (int)value); }
+    /// <summary>The girls picked for the tower's supply, from any of the decks.</summary>
+    public List<int> SupplyUserWeaponIds => GetList(SupplyUserWeaponIdsVar);
 
     public string CurrentState => Owner?.CurrentRootStateName ?? "";
     public bool StandbyState => CurrentState == "Standby";
@@ -74,6 +82,10 @@ public sealed class TowerFSM : ScreenGraphState
         DeckSequence = 0;
         BattleEntryTp = 0;
         StageReset = false;
+        SupplyState = QuestEngine.SupplyState.None;
+        SupplyUserWeaponIds.Clear();
+        // A visit left from the footer while the party skills stood must not open them on the next.
+        SkillDeckSequence = 0;
     }
 }
 
@@ -82,6 +94,15 @@ public sealed class TowerData : ScreenData
 {
     public TowerTop? TowerTop { get; private set; }
     public int[] DeckSequences { get; private set; } = [];
+    /// <summary>The last supply's girls and their affection growths, kept for its effect.</summary>
+    public UserWeapon?[] SupplyResultUserWeapons { get; private set; } = [];
+    public AffectionGrowth?[] SupplyAffectionGrowths { get; private set; } = [];
+
+    public void SetSupplyResult(SupplyResult result)
+    {
+        SupplyResultUserWeapons = result.user_weapons ?? [];
+        SupplyAffectionGrowths = result.affection_growths ?? [];
+    }
 
     public void SetTowerTop(TowerTop top)
     {
@@ -122,6 +143,9 @@ public sealed class TowerAsset : ScreenAsset
     private readonly Dictionary<string, Sprite> _missionLabels = [];
 
     public QuestEngine.IDeckAsset DeckAsset => _deckAsset;
+
+    /// <summary>A girl's face for the party skills, greyed when she is too hurt to fight well.</summary>
+    public RVorelTexture LoadGirlIcon(UserWeapon girl) => _deckAsset.LoadGirlIcon(girl.weapon_texture_id, girl.IsBreak());
     public ItemTexture ItemIcon => _itemIcon;
     public Sprite? TowerLogo { get; private set; }
     public Material? Background { get; private set; }

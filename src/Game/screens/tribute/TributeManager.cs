@@ -118,6 +118,21 @@ public sealed class TributeData : ScreenData
     public UserPresentHistoryList? HistoryList { get; private set; }
     public QuestParameter? QuestParameter { get; set; }
     public UserMaterialList? MateriaList { get; private set; }
+    /// <summary>The crystal list's order and filters; a visit starts from the saved order key.</summary>
+    public Vorel.Sort.MateriaSort MateriaSort { get; private set; } = FreshMateriaSort();
+
+    private static Vorel.Sort.MateriaSort FreshMateriaSort() => new() { order = GameData.MateriaGrindOrder };
+
+    /// <summary>Kept for the visit, and its order key saved for the next.</summary>
+    public void SaveMateriaSort(Vorel.Sort.MateriaSort sort)
+    {
+        MateriaSort = sort;
+        GameData.MateriaGrindOrder = sort.order;
+    }
+
+    /// <summary>The offered crystals that have a master record, in the order and through the filters of the sort.</summary>
+    public int[] CreateSortMaterias(IEnumerable<UserMaterial?> materias) =>
+        materias.OfType<UserMaterial>().Where(m => MasterData.GetMaterial(m.material_id) is not null).SortIds(MateriaSort);
 
     public void SetRiderEventTop(RiderEventTop top) => EventTop = top;
 
@@ -140,6 +155,7 @@ public sealed class TributeData : ScreenData
         HistoryList = null;
         MateriaList = null;
         QuestParameter = null;
+        MateriaSort = FreshMateriaSort();
     }
 }
 

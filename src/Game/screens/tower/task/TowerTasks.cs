@@ -133,6 +133,7 @@ public sealed class ActionPreparation : TowerActionTask
         Canvas.TowerMenu.SetActive(true);
         Canvas.TowerMenu.Setup(Data.TowerTop);
         Canvas.TowerStage.SetActive(false);
+        Canvas.Supply.SetActive(false);
         Canvas.Preparation.SetActive(true);
         Canvas.Preparation.Setup();
         Global.Manager.SetBackButton(BackButtonKey.Tower, true);
@@ -285,5 +286,135 @@ public sealed class ActionReset : TowerActionTask
         var execute = Replies.Wait<TowerStageEnemyResetResult>(cb => ApiCall.ExecuteTowerStageEnemyReset(confirm.Value.transaction_id, cb));
         yield return execute;
         if (execute.Arrived) UserManager.ConsumeDiamond(UI.ResetConfirm.DiamondQuantity);
+    }
+}
+
+/// <summary>The chosen deck's party skills: asked for while the girls' faces load, then shown until closed.</summary>
+public sealed class ActionPartySkill : TowerActionTask
+{
+    protected override string DefaultLabel => "PartySkill";
+
+    protected override void OnStart()
+    {
+        SceneFront.TryShowLoading(true, true);
+        RunNow(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        if (TowerData.GetUserDeck(Fsm.SkillDeckSequence) is not { } deck)
+        {
+            Fsm.SkillDeckSequence = 0;
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        var wait = Replies.Wait<UserDeckSkillList>(cb => ApiCall.GetUserDeckSkills(deck.sequence, cb));
+        // One face at a time, in deck order; a face that cannot load leaves its place empty.
+        var icons = new List<RVorelTexture>();
+        foreach (var girl in deck.user_weapons ?? [])
+        {
+            if (girl is null) continue;
+            var icon = Asset.LoadGirlIcon(girl);
+            while (icon is HandleBase { loading: true }) yield return null;
+            icons.Add(icon);
+        }
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived || wait.Value is null)
+        {
+            // The request layer said why; the preparation stays.
+            Fsm.SkillDeckSequence = 0;
+            yield break;
+        }
+        Front.PartySkill.SetActive(true);
+        Front.PartySkill.Setup(wait.Value, icons);
+    }
+}
+
+/// <summary>
+/// The tower's own supply: the panel with the girls picked (each girl of the centred deck who is home and short of MP,
+/// when automatic supply is on), then the supply sent, handed to the player's record, and its effect played.
+/// </summary>
+public sealed class ActionSupply : TowerActionTask
+{
+    public const int SupplyVoice = 26;
+
+    public enum Type
+    {
+        Select = 0,
+        Execute = 1,
+    }
+
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "Supply" + Kind;
+
+    protected override void OnStart()
+    {
+        if (Kind == Type.Execute)
+        {
+            SceneFront.TryShowLoading(true, true);
+            RunNow(Execute());
+            return;
+        }
+        var ids = Fsm.SupplyUserWeaponIds;
+        if (Fsm.SupplyState == QuestEngine.SupplyState.Finish)
+        {
+            Canvas.Supply.SetActive(true);
+            Canvas.Supply.ShowEffect(Data.SupplyResultUserWeapons, Data.SupplyAffectionGrowths);
+            ids.Clear();
+            Canvas.Supply.CalculateCost();
+            Fsm.SupplyState = QuestEngine.SupplyState.Select;
+        }
+        else
+        {
+            ids.Clear();
+            if (GameData.AutoSelectSupply) ids.AddRange(AutoPicks(TowerData.GetUserDeck(Fsm.DeckSequence)));
+            Canvas.Preparation.SetActive(false);
+            Canvas.Supply.SetActive(true);
+            Canvas.Supply.Setup();
+        }
+        Global.Manager.SetBackButton(BackButtonKey.Tower, true);
+        EndAction(true);
+    }
+
+    /// <summary>The deck's girls who are home and short of MP, in deck order.</summary>
+    public static IEnumerable<int> AutoPicks(UserDeck? deck) =>
+        (deck?.user_weapons ?? []).OfType<UserWeapon>().Where(g => !g.hunting && g.SupplyCost() != 0).Select(g => g.id);
+
+    protected override void OnBack()
+    {
+        if (Kind != Type.Select) return;
+        Canvas.Supply.StopEffect();
+        Fsm.SupplyState = QuestEngine.SupplyState.None;
+    }
+
+    private IEnumerator Execute()
+    {
+        var ids = Fsm.SupplyUserWeaponIds.ToArray();
+        // The panel refuses a supply of nobody; a state that comes here without one goes back to the panel.
+        if (ids.Length == 0)
+        {
+            SceneFront.TryShowLoading(false, true);
+            Fsm.SupplyState = QuestEngine.SupplyState.Select;
+            yield break;
+        }
+        var wait = Replies.Wait<SupplyResult>(cb => ApiCall.SupplyUserWeapon(ids, cb));
+        yield return wait;
+        if (!wait.Arrived || wait.Value is not { } reply)
+        {
+            // The request layer said why; nothing was supplied, and the panel opens again as on its way in.
+            SceneFront.TryShowLoading(false, true);
+            Fsm.SupplyState = QuestEngine.SupplyState.Select;
+            yield break;
+        }
+        UserManager.SetSupplyResult(reply);
+        UserData.UpdateUserWeapons(reply.user_weapons);
+        Data.SetSupplyResult(reply);
+        if (UserData.FindUserWeaponById(ids[RandomSource.Shared.Range(0, ids.Length)]) is { } girl)
+            Vorel.WeaponVoice.PlayVoice(girl.weapon_voice_id, SupplyVoice, true, 0);
+        yield return Asset.DeckAsset.LoadSupplyEffect();
+        Fsm.SupplyState = QuestEngine.SupplyState.Finish;
+        SceneFront.TryShowLoading(false, true);
     }
 }

@@ -138,6 +138,24 @@ public sealed class Preparation : Behaviour
         foreach (var message in _tabooMessages) SceneFront.TryShowWarn(message);
     }
 
+    /// <summary>The centred deck's party skills, refused for a deck without a first girl.</summary>
+    public void BtnPartySkill()
+    {
+        if (TowerManager.State is not { } state) return;
+        if (TowerData.GetUserDeck(state.DeckSequence)?.user_weapons is not [{ }, ..])
+        {
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError("skill_confirm_deck_empty"));
+            return;
+        }
+        state.SkillDeckSequence = state.DeckSequence;
+    }
+
+    /// <summary>The tower's own supply panel, where girls of every deck may be picked together.</summary>
+    public void BtnTowerSupply()
+    {
+        if (TowerManager.State is { } state && !Moving) state.SupplyState = QuestEngine.SupplyState.Select;
+    }
+
     public void BtnFormation() => SendParty(Party.PartyState.Formation);
     public void BtnSupply() => SendParty(Party.PartyState.Supply);
 

@@ -17,10 +17,12 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private TowerMenu _towerMenu = null!;
     [SerializeField, Required] private TowerStage _towerStage = null!;
     [SerializeField, Required] private Preparation _preparation = null!;
+    [SerializeField, Required] private Supply _supply = null!;
 
     public TowerMenu TowerMenu => _towerMenu;
     public TowerStage TowerStage => _towerStage;
     public Preparation Preparation => _preparation;
+    public Supply Supply => _supply;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -29,6 +31,7 @@ public sealed class UICanvas : Behaviour
         _towerMenu.SetActive(false);
         _towerStage.SetActive(false);
         _preparation.SetActive(false);
+        _supply.SetActive(false);
         SetActive(false);
     }
 }
@@ -39,8 +42,10 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private EntryConfirm _entryConfirm = null!;
     [SerializeField, Required] private StageMission _stageMission = null!;
     [SerializeField, Required] private ResetConfirm _resetConfirm = null!;
+    [SerializeField, Required] private PartySkill _partySkill = null!;
 
     public EntryConfirm EntryConfirm => _entryConfirm;
+    public PartySkill PartySkill => _partySkill;
     public StageMission StageMission => _stageMission;
     public ResetConfirm ResetConfirm => _resetConfirm;
 
@@ -51,6 +56,7 @@ public sealed class FrontCanvas : Behaviour
         _entryConfirm.SetActive(false);
         _stageMission.SetActive(false);
         _resetConfirm.SetActive(false);
+        _partySkill.SetActive(false);
         SetActive(false);
     }
 }
@@ -453,4 +459,38 @@ public sealed class MissionItem : Behaviour
     }
 
     public void BtnAction() => HomeEngine.UI.ZovoBanner.LinkEvent(_linkTo, null);
+}
+
+/// <summary>The centred deck's party skills over the preparation; closing hands the preparation back.</summary>
+public sealed class PartySkill : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Party.UI.PartySkillContent _content = null!;
+
+    public Party.UI.PartySkillContent Content => _content;
+    public bool IsClosing => _animator.GetBool("IsHide");
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value) return;
+        _animator.Rebind();
+        _animator.SetBool("IsHide", false);
+    }
+
+    public void Setup(UserDeckSkillList list, IReadOnlyList<RVorelTexture> icons) => _content.Setup(list, icons, CloseAction);
+
+    /// <summary>A second close while the first plays does nothing more.</summary>
+    public void CloseAction()
+    {
+        if (!_animator.GetBool("IsHide")) _animator.SetBool("IsHide", true);
+        if (TowerManager.State is { } state) state.SkillDeckSequence = 0;
+    }
+
+    protected override void Update()
+    {
+        if (!_animator.IsActiveAndEnabled || !_animator.GetBool("IsHide")) return;
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (info.IsName("Hide") && info.NormalizedTime >= 1) GameObject.SetActive(false);
+    }
 }

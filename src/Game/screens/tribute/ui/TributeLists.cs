@@ -172,6 +172,7 @@ public sealed class MateriaList : Behaviour, IContentFiller
 
     private readonly MateriaPicks _picks = new();
     private UserMaterial[] _materias = [];
+    private UserMaterial[] _source = [];
 
     public MateriaPicks Picks => _picks;
     public int Count => _materias.Length;
@@ -180,14 +181,16 @@ public sealed class MateriaList : Behaviour, IContentFiller
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    /// <summary>Every crystal held, highest rarity first; the picks are kept only while their crystal is still free.</summary>
+    /// <summary>Every crystal held, in the sort's order; the picks are kept only while their crystal is still free.</summary>
     public void Setup(IEnumerable<UserMaterial?> materias)
     {
-        _materias = [.. materias.OfType<UserMaterial>()
-            .Where(m => MasterData.GetMaterial(m.material_id) is not null)
-            .OrderByDescending(m => MasterData.GetMaterial(m.material_id)!.rarity).ThenBy(m => m.id)];
+        var held = materias.OfType<UserMaterial>().ToDictionary(m => m.id);
+        _source = [.. held.Values];
+        var ids = TributeManager.Data?.CreateSortMaterias(held.Values) ?? [.. held.Keys];
+        _materias = [.. ids.Select(id => held[id])];
         foreach (var id in _picks.Ids.ToArray())
-            if (_materias.FirstOrDefault(m => m.id == id) is not { protect: false } m || Worn(m.id)) _picks.Protected(id);
+            // A pick hidden by a filter stays picked; one no longer held free is dropped.
+            if (!held.TryGetValue(id, out var m) || m.protect || Worn(m.id)) _picks.Protected(id);
         _empty.SetActive(_materias.Length == 0);
         Refresh();
         _scrollRect.StopMovement();
@@ -211,6 +214,22 @@ public sealed class MateriaList : Behaviour, IContentFiller
     public void Hold(UserMaterial m)
     {
         if (TributeManager.State is { } state) state.MateriaLock = m.id;
+    }
+
+    public IReadOnlyList<UserMaterial> Shown => _materias;
+
+    /// <summary>The crystal sort sheet, with a copy of the list's sort; a confirmed sort is kept and the list rebuilt.</summary>
+    public void OnSortMenu()
+    {
+        if (TributeManager.Data is not { } data || TributeManager.Front is not { } front) return;
+        front.MateriaSort.ShowMateria(data.MateriaSort.Copy(), SortClose);
+    }
+
+    public void SortClose(Vorel.Sort.MateriaSort? sort)
+    {
+        if (sort is null || TributeManager.Data is not { } data) return;
+        data.SaveMateriaSort(sort);
+        Setup(_source);
     }
 
     public void Refresh()

@@ -101,8 +101,10 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private ItemConfirm _itemConfirm = null!;
     [SerializeField, Required] private MateriaConfirm _materiaConfirm = null!;
     [SerializeField, Required] private TransitionImage _transitionImage = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _materiaSort = null!;
 
     public ItemConfirm ItemConfirm => _itemConfirm;
+    public Vorel.Sort.UI.SortFilterPanel MateriaSort => _materiaSort;
     public MateriaConfirm MateriaConfirm => _materiaConfirm;
     public TransitionImage TransitionImage => _transitionImage;
 
@@ -113,6 +115,7 @@ public sealed class FrontCanvas : Behaviour
         _itemConfirm.SetActive(false);
         _materiaConfirm.SetActive(false);
         _transitionImage.SetActive(false);
+        _materiaSort.GameObject.SetActive(false);
         SetActive(false);
     }
 }
