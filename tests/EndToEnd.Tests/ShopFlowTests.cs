@@ -184,7 +184,11 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Same(asset.GetResultEyeup(), cutin.Eyeup);
         Assert.Equal(emeralds - 10, UserManager.Emerald);
         Assert.False(View.Success.IsOpen);
+        // Her eyes close up while she still wears her first face.
+        RunUntil(() => cutin.EyeupPhase == BuyCutin.Cutin, "the close-up");
+        Assert.Equal(BuyCutin.Before, cutin.Phase);
         RunUntil(() => cutin.Phase == BuyCutin.After, "her second face");
+        Assert.Equal(BuyCutin.Finish, cutin.EyeupPhase);
         Assert.Same(asset.GetResultAfter(), cutin.Face);
         RunUntil(() => !cutin.IsShown, "the cut-in's end");
         Assert.Equal([(1002, 4), (1002, 5)], cutin.Played);

@@ -40,6 +40,9 @@ public sealed class BuyCutin : Behaviour
     /// <summary>How far the character layer's state has played (1 at its end).</summary>
     public float PhaseTime => CharacterInfo.NormalizedTime;
 
+    /// <summary>The close-up layer's state now (cutin, finish), empty before it starts.</summary>
+    public string EyeupPhase => new[] { Cutin, Finish }.FirstOrDefault(n => _animator.GetCurrentAnimatorStateInfo(_eyeupLayer).IsName(n)) ?? "";
+
     public Texture? Face => _charaImage.Texture;
     public Texture? Eyeup => _eyeupImage.Texture;
     public (int Before, int After) Voices => (_beforeAudioId, _afterAudioId);
@@ -182,7 +185,11 @@ public sealed class BuyCutin : Behaviour
 
     public void PlayAfterVoice() => _afterSound = PlayVoice(_afterAudioId);
 
-    public void EventEyeup() => _animator.Play(Cutin, _eyeupLayer, 0);
+    public void EventEyeup()
+    {
+        _animator.Play(Cutin, _eyeupLayer, 0);
+        Log.Debug("Shop cut-in: her eyes close up");
+    }
 
     /// <summary>Runs the trade on once; the cut-in may still be fading out behind the result.</summary>
     public void EventFinish()
