@@ -93,6 +93,23 @@ public sealed class GiftFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void Every_reward_the_special_login_bonus_sends_shows_its_picture_in_the_box()
+    {
+        NewPlayer();
+        var rewards = new Fixtures(GameServer.DefaultFixturesFolder).Load("home", "special.json")["rewards"]!.AsArray().OfType<JsonObject>().ToList();
+        Read(s =>
+        {
+            foreach (var r in rewards) GiftRoutes.Send(s, r["type"]!.GetValue<string>(), r.Int("item_id"), 0, "報酬", r.Int("quantity"), "スペシャルログインボーナス");
+            return 0;
+        });
+        OpenBox();
+        // The box loads every gift's picture before it lists them; the rows show those pictures as they scroll in.
+        var special = GiftManager.Data!.Gifts!.Where(g => g.message == "スペシャルログインボーナス").ToList();
+        Assert.Equal(rewards.Count, special.Count);
+        Assert.All(special, g => Assert.True(GiftManager.Asset!.GetItemSprite(g) is not null, $"{g.type} {g.texture_id} has no picture"));
+    }
+
+    [Fact]
     public void Receive_all_follows_the_cursor_and_sums_the_pages_and_a_refused_receipt_copies_no_amounts()
     {
         NewPlayer();

@@ -86,6 +86,50 @@ public sealed class ServerDayTests : ApiTest
         Assert.Equal(0, LotteryItems(c));
     }
 
+    /// <summary>The special bonus's gifts in the box, oldest first: item, quantity.</summary>
+    private static async Task<List<string>> SpecialGifts(ServerClient c) =>
+        [.. (await c.Get("/user_gifts"))["user_gifts"]!.AsArray().OfType<JsonObject>()
+            .Where(g => g["message"]!.GetValue<string>() == "スペシャルログインボーナス")
+            .Select(g => $"{N(g["item_id"])}x{N(g["quantity"])}").Reverse()];
+
+    [Fact]
+    public async Task The_special_bonus_sends_the_day_it_shows_to_the_gift_box_once_a_server_day()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var rubies = c.Stored(s => ShopRoutes.Holding(s, ShopRoutes.Ruby));
+        var expected = new List<string>();
+        for (var day = 1; day <= HomeRoutes.SpecialDays + 1; day++)
+        {
+            await c.Get("/my/data");
+            var body = new JsonObject { ["request_token"] = "special-" + day };
+            var groups = await c.Post("/daily_login_bonus_groups/receive", body.DeepClone().AsObject());
+            var cells = groups["daily_login_bonus_groups"]!.AsArray().SelectMany(g => g!["daily_login_bonuses"]!.AsArray()).OfType<JsonObject>().ToList();
+            var got = cells.Where(d => d["status"]!.GetValue<string>() == "get").ToList();
+            if (day <= HomeRoutes.SpecialDays)
+            {
+                // The stamped cell is the day, and the gift is what that cell shows.
+                var cell = Assert.Single(got);
+                Assert.Equal(day, N(cell["texture_id"]));
+                var gift = (await c.Get("/user_gifts"))["user_gifts"]!.AsArray().OfType<JsonObject>().First();
+                Assert.Equal(N(cell["quantity"]), N(gift["quantity"]));
+                expected.Add($"{N(gift["item_id"])}x{N(gift["quantity"])}");
+            }
+            else Assert.Empty(got);
+            Assert.All(cells, d => Assert.True(N(d["quantity"]) > 0, "every day of the board names what it gives"));
+            // A retried request answers the same; another receive that day sends nothing more.
+            Assert.Equal(groups.ToJsonString(), (await c.Post("/daily_login_bonus_groups/receive", body.DeepClone().AsObject())).ToJsonString());
+            Assert.False((await c.Post("/daily_login_bonus_groups/receive"))["has_gift"]!.GetValue<bool>());
+            Assert.Equal(expected, await SpecialGifts(c));
+            _clock.Now += TimeSpan.FromDays(1);
+        }
+        Assert.Equal(HomeRoutes.SpecialDays, expected.Count);
+        // Taken from the box, the currencies reach the purse (the welcome gifts' rubies with them).
+        var rubiesSent = (await c.Get("/user_gifts"))["user_gifts"]!.AsArray().OfType<JsonObject>().Where(g => N(g["item_id"]) == ShopRoutes.Ruby).Sum(g => N(g["quantity"]));
+        Assert.Equal(0, N((await c.Post("/user_gifts/receive_all", new JsonObject { ["timestamp"] = 0 }))["timestamp"]));
+        Assert.Empty(await SpecialGifts(c));
+        Assert.Equal(rubies + rubiesSent, c.Stored(s => ShopRoutes.Holding(s, ShopRoutes.Ruby)));
+    }
+
     [Theory]
     // The day turns at midnight Japan time (15:00 UTC), not at midnight UTC.
     [InlineData("2027-01-10T14:59:59Z", "2027-01-10T15:00:00Z", true)]

@@ -156,6 +156,110 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         ServerClock.Release();
     }
 
+    private void OpenSecretShop()
+    {
+        var side = View.PortalSide;
+        side.BtnSwitchUnder();
+        RunUntil(() => side.Under && !side.Turning, "the portal's secret side");
+        Tap(View.Portal, "秘密のショップ");
+        RunUntil(() => AtItems, "the secret shop's sets");
+    }
+
+    [Fact]
+    public void A_secret_shop_purchase_is_thanked_by_her_cut_in_with_both_faces_and_lines_and_one_without_by_her_trade_voice()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenSecretShop();
+        var (cutin, asset) = (View.Cutin, ShopManager.Asset!);
+        var emeralds = UserManager.Emerald;
+        Buy("エメラルドの秘宝");
+        View.Confirm.OnButton(true);
+        RunUntil(() => cutin.IsShown && cutin.Phase == BuyCutin.Before, "her cut-in");
+        // Her pictures come from her bundle, the purchase already kept; the result waits for her.
+        Assert.NotNull(asset.GetResultEyeup());
+        Assert.NotNull(asset.GetResultBefore());
+        Assert.NotSame(asset.GetResultBefore(), asset.GetResultAfter());
+        Assert.Same(asset.GetResultBefore(), cutin.Face);
+        Assert.Same(asset.GetResultEyeup(), cutin.Eyeup);
+        Assert.Equal(emeralds - 10, UserManager.Emerald);
+        Assert.False(View.Success.IsOpen);
+        // Her eyes close up while she still wears her first face.
+        RunUntil(() => cutin.EyeupPhase == BuyCutin.Cutin, "the close-up");
+        Assert.Equal(BuyCutin.Before, cutin.Phase);
+        RunUntil(() => cutin.Phase == BuyCutin.After, "her second face");
+        Assert.Equal(BuyCutin.Finish, cutin.EyeupPhase);
+        Assert.Same(asset.GetResultAfter(), cutin.Face);
+        RunUntil(() => !cutin.IsShown, "the cut-in's end");
+        Assert.Equal([(1002, 4), (1002, 5)], cutin.Played);
+        Assert.Equal("エメラルドの秘宝を購入しました", ClosePopup());
+        Assert.Equal(default, ShopEngine.Task.ActionTrade.TradeVoice);
+        Assert.Null(asset.GetResultBefore());
+
+        // A set that names no cut-in goes straight to the result, and she says a trade line.
+        var shown = false;
+        Buy("ルビーの小袋");
+        View.Confirm.OnButton(true);
+        RunUntil(() => { shown |= cutin.IsShown; return View.Success.IsOpen; }, "the result");
+        Assert.False(shown);
+        Assert.Contains(ShopEngine.Task.ActionTrade.TradeVoice, new[] { (1002, 6), (1002, 7) });
+        ClosePopup();
+
+        // A refused purchase shows its reason without her cut-in.
+        Buy("エメラルドの秘宝");
+        Read(s => s.Player["emerald_amount"] = 0);
+        View.Confirm.OnButton(true);
+        RunUntil(() => { shown |= cutin.IsShown; return View.Success.IsOpen; }, "the refusal");
+        Assert.False(shown);
+        Assert.Equal("所持数が足りません", ClosePopup());
+
+        // Outside the secret shop nobody speaks.
+        Back();
+        RunUntil(() => AtPortal && !View.PortalSide.Turning, "the portal again");
+        View.PortalSide.BtnSwitchUnder();
+        RunUntil(() => !View.PortalSide.Under && !View.PortalSide.Turning, "the portal's front");
+        OpenShopOf("アイテムショップ", "ルビー交換所");
+        Buy("経験値の結晶");
+        View.Confirm.OnButton(true);
+        ClosePopup();
+        Assert.Equal(default, ShopEngine.Task.ActionTrade.TradeVoice);
+    }
+
+    [Fact]
+    public void A_tap_skips_her_cut_in_phase_by_phase_once_a_tenth_of_each_has_played()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenSecretShop();
+        var cutin = View.Cutin;
+        Buy("エメラルドの秘宝");
+        View.Confirm.OnButton(true);
+        RunUntil(() => cutin.IsShown && cutin.Phase == BuyCutin.Before, "her cut-in");
+        // Too early: the tap is let go.
+        if (cutin.PhaseTime <= 0.1f)
+        {
+            cutin.OnSkip();
+            Host.Step(1);
+            Assert.Equal(BuyCutin.Before, cutin.Phase);
+        }
+        RunUntil(() => cutin.PhaseTime > 0.1f, "a tenth of her first face");
+        cutin.OnSkip();
+        RunUntil(() => cutin.Phase != BuyCutin.Before, "the skip");
+        Assert.Equal(BuyCutin.After, cutin.Phase);
+        Assert.Same(ShopManager.Asset!.GetResultAfter(), cutin.Face);
+        RunUntil(() => cutin.PhaseTime > 0.1f, "a tenth of her second face");
+        cutin.OnSkip();
+        // Her second face lasts more than a second; skipped, the cut-in ends within a few frames.
+        var frames = 0;
+        while (cutin.IsShown && frames < 10)
+        {
+            Host.Step(1);
+            frames++;
+        }
+        Assert.False(cutin.IsShown, "the skipped cut-in ended");
+        Assert.Equal("エメラルドの秘宝を購入しました", ClosePopup());
+    }
+
     [Fact]
     public void The_quantity_dialog_stops_at_the_stock_and_the_threshold_asks_once_it_is_reached()
     {
@@ -357,7 +461,10 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         { "/shop_item_sets/1001/buy", "アイテムショップ", "ルビー交換所", "経験値の結晶" },
         { "/shop_item_sets/2001/confirm", "ダイヤショップ", "ダイヤショップ", "ルビー5000" },
         { "/shop_item_sets/2001/execute", "ダイヤショップ", "ダイヤショップ", "ルビー5000" },
+        { "/shop_item_sets/3001/buy", Secret, Secret, "エメラルドの秘宝" },
     };
+
+    private const string Secret = "秘密のショップ";
 
     [Theory]
     [MemberData(nameof(ShopRequests))]
@@ -385,7 +492,11 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
                     popup.OnButton();
                     return;
                 }
-                if (AtPortal) Tap(View.Portal, category);
+                if (AtPortal && category == Secret && !View.PortalSide.Under)
+                {
+                    if (!View.PortalSide.Turning) View.PortalSide.BtnSwitchUnder();
+                }
+                else if (AtPortal && !View.PortalSide.Turning) Tap(View.Portal, category);
                 else if (AtShops) Tap(View.Shops, shop);
                 else if (bought) return;
                 else if (View.Confirm.IsOpen) View.Confirm.OnButton(true);

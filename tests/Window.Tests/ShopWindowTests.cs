@@ -5,8 +5,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// The shop in the real window: home's shop button → the portal → the item shop → the ruby exchange → a set bought
-/// with rubies, the header showing the new amount; then the secret shop's emerald set. The amounts are read back from
-/// the server.
+/// with rubies, the header showing the new amount; then the secret shop's emerald set with its keeper's cut-in. The
+/// amounts are read back from the server.
 /// </summary>
 public sealed class ShopWindowTests
 {
@@ -57,7 +57,8 @@ public sealed class ShopWindowTests
                 "--click-when", Portal + "Row0",
                 "--wait-log", "/user_shop_item_sets?shop_id=301 replied", "--wait-for", Items + "Row0/Buy", "--click-when", Items + "Row0/Buy",
                 "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Submit",
-                "--wait-log", "/buy replied", "--wait-for", Popup, "--click-when", Popup,
+                "--wait-log", "/buy replied", "--wait-log", "Shop cut-in: her eyes close up", "--wait-frames", "8", "--screenshot-then", Shot("cutin"),
+                "--wait-for", Popup, "--click-when", Popup,
                 "--wait-gone", Popup, "--wait-for", Items + "Row0/Buy", "--wait-frames", "30", "--screenshot-then", Shot("secret"),
                 "--then-quit", "--frames", "40000"]);
             Assert.True(code == 0, output);

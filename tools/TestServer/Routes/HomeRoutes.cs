@@ -131,7 +131,8 @@ public sealed class HomeRoutes : IRouteModule
 
         routes.Post("/login_bonuses/bulk_receive", r => r.Player(s => ReceiveLoginBonuses(s, master(), Ids(r)))).Count("ids[]", 1, FieldBounds.Id);
         routes.Post("/login_bonus_campaigns/bulk_receive", r => r.Player(s => ReceiveCampaigns(s, master(), Ids(r)))).Count("ids[]", 1, FieldBounds.Id);
-        routes.Post("/daily_login_bonus_groups/receive", r => r.Player(ReceiveSpecial));
+        var special = fixtures.Load("special.json");
+        routes.Post("/daily_login_bonus_groups/receive", r => r.Player(s => ReceiveSpecial(s, master(), special)));
         routes.Get("/information/data", r => r.Player(s => Information(s, r.Server.BaseUrl)));
         routes.Post("/monthly_diamond/receive", r => r.Player(ReceiveMonthly));
         // The store's payment is not the built-in server's: the purchase is granted as the store would confirm it.
@@ -375,13 +376,25 @@ public sealed class HomeRoutes : IRouteModule
         return new JsonObject { ["receive_login_bonus_campaign_results"] = results };
     }
 
-    private static JsonObject ReceiveSpecial(PlayerState s)
+    /// <summary>
+    /// The special bonus: the day's reward (fixtures/home/special.json, by day of the bonus) goes into the gift box when
+    /// the day's offer is taken; the board shows every day with what it gives.
+    /// </summary>
+    private static JsonObject ReceiveSpecial(PlayerState s, JsonObject master, JsonObject special)
     {
         var home = s.Json(Document);
-        var received = s.Player.Bool("has_unreceived_daily_login_bonus");
+        var received = s.Player.Bool("has_unreceived_daily_login_bonus") && home.Int("special_day") < SpecialDays;
         var day = home.Int("special_day") + (received ? 1 : 0);
         home["special_day"] = day;
         s.Player["has_unreceived_daily_login_bonus"] = false;
+        var rewards = (special["rewards"] as JsonArray ?? []).OfType<JsonObject>().ToDictionary(r => r.Int("day"));
+        if (received && rewards.TryGetValue(day, out var today))
+        {
+            var itemId = today.Int("item_id");
+            var name = (master["items"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(i => i.Int("id") == itemId)?["name"]?.GetValue<string>() ?? LoginGiftMessages.Unnamed;
+            GiftRoutes.Send(s, today["type"]?.GetValue<string>() ?? "item", itemId, 0, name, today.Int("quantity", 1),
+                special["message"]?.GetValue<string>() ?? LoginGiftMessages.Daily);
+        }
         var groups = new JsonArray();
         for (var g = 0; g < 3; g++)
         {
@@ -390,7 +403,8 @@ public sealed class HomeRoutes : IRouteModule
             {
                 var n = g * 5 + d;
                 var status = n < day ? "received" : n == day && received ? "get" : "not_yet";
-                days.Add(new JsonObject { ["texture_id"] = n, ["quantity"] = 1, ["date"] = string.Create(CultureInfo.InvariantCulture, $"{n}日"), ["status"] = status });
+                var quantity = rewards.TryGetValue(n, out var r) ? r.Int("quantity", 1) : 0;
+                days.Add(new JsonObject { ["texture_id"] = n, ["quantity"] = quantity, ["date"] = string.Create(CultureInfo.InvariantCulture, $"{n}日"), ["status"] = status });
             }
             var groupStatus = day > g * 5 + 5 ? "received" : day > g * 5 ? (received && day == g * 5 + 1 ? "get" : "in_time") : "not_yet";
             groups.Add(new JsonObject { ["span"] = string.Create(CultureInfo.InvariantCulture, $"{g * 5 + 1}〜{g * 5 + 5}日目"), ["status"] = groupStatus, ["daily_login_bonuses"] = days });

@@ -334,7 +334,7 @@ public sealed class ShopRoutes : IRouteModule
                     break;
             }
         }
-        return new JsonObject
+        var reply = new JsonObject
         {
             ["ruby_amount"] = s.Player.Int("ruby_amount"),
             ["emerald_amount"] = s.Player.Int("emerald_amount"),
@@ -343,5 +343,15 @@ public sealed class ShopRoutes : IRouteModule
             ["message"] = set["popup_message"]?.DeepClone() ?? $"{set["name"]?.GetValue<string>()}を購入しました",
             ["user_weapons"] = girls,
         };
+        // A set with a keeper's cut-in names her pictures, place and voices; the others send no character (0).
+        if (set["cutin"] is JsonObject cutin)
+            foreach (var field in CutinFields) reply[field] = cutin.Int(field);
+        return reply;
     }
+
+    public static readonly string[] CutinFields =
+    [
+        "character_asset_id", "character_face1_id", "character_face2_id", "character_x", "character_y", "eyeup_y",
+        "voice_asset_id", "voice_audio1_id", "voice_audio2_id",
+    ];
 }

@@ -1,4 +1,7 @@
+using System.Collections;
+using Platform;
 using Platform.Graphs;
+using Platform.Rendering;
 using Vorel;
 
 namespace ShopEngine;
@@ -49,17 +52,69 @@ public sealed class State : ScreenGraphState
     }
 }
 
-/// <summary>The shop's pictures: the item sets' icons by texture id, each held once for the visit.</summary>
+/// <summary>
+/// The shop's pictures: the item sets' icons by texture id, each held once for the visit, and the pictures of the
+/// last purchase's cut-in (her eye close-up, her face before and after), held until the trade ends.
+/// </summary>
 public sealed class ShopAsset : ScreenAsset
 {
     private readonly ShopItemIcons _icons = new();
+    private readonly Texture2D?[] _result = new Texture2D?[3];
+
+    public Texture2D? GetResultEyeup() => _result[0];
+    public Texture2D? GetResultBefore() => _result[1];
+
+    /// <summary>The face after the thanks; the before face when the purchase names the same face twice.</summary>
+    public Texture2D? GetResultAfter() => _result[2] ?? _result[1];
+
+    /// <summary>
+    /// The cut-in's pictures from her character bundle and her two voices preloaded; a missing picture is logged and
+    /// left empty (the cut-in plays without it).
+    /// </summary>
+    public IEnumerator LoadResultCutin(Model.BuyResult result)
+    {
+        UnloadResultCutin();
+        if (result.character_asset_id >= 1)
+        {
+            using var parts = new AssetLoad.CharacterParts(result.character_asset_id);
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var names = new List<(int Slot, IEnumerator Load)> { (0, parts.LoadTextureAsync(AssetLoad.CharacterParts.Eyeup)), (1, parts.LoadTextureFaceAsync(result.character_face1_id)) };
+            if (result.character_face2_id != result.character_face1_id) names.Add((2, parts.LoadTextureFaceAsync(result.character_face2_id)));
+            foreach (var (slot, load) in names)
+            {
+                var found = new AssetLoad.LoadResult();
+                var drain = AssetLoad.LoadSteps.Drain(load, found);
+                while (drain.MoveNext()) yield return null;
+                _result[slot] = found.Value as Texture2D;
+                if (_result[slot] is null) Log.Warning($"Shop: cut-in picture {slot} of character {result.character_asset_id} is missing");
+            }
+        }
+        if (result.voice_asset_id < 1) yield break;
+        if (result.voice_audio1_id > 0) yield return SoundController.LoadVoice(result.voice_asset_id, result.voice_audio1_id);
+        if (result.voice_audio2_id >= 1 && result.voice_audio2_id != result.voice_audio1_id)
+            yield return SoundController.LoadVoice(result.voice_asset_id, result.voice_audio2_id);
+    }
+
+    public void UnloadResultCutin()
+    {
+        for (var i = 0; i < _result.Length; i++)
+        {
+            AssetLoad.Unloader.Texture(_result[i]);
+            _result[i] = null;
+        }
+    }
 
     /// <summary>The set's icon (the item icon of its texture id); one use held until the shop clears.</summary>
     public RVorelTexture LoadShopItemIcon(int textureId) => _icons.Load(textureId);
 
     public int IconCount => _icons.textures.Count;
 
-    public override void Clear() => _icons.AllRelease();
+    public override void Clear()
+    {
+        _icons.AllRelease();
+        UnloadResultCutin();
+    }
 
     private sealed class ShopItemIcons : PictureCache<int>
     {

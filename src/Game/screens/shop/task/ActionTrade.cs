@@ -76,7 +76,14 @@ public sealed class ActionTrade : ShopActionTask
             yield return Popup(p => p.ShowError(Title, result.error_message ?? "", Closed));
             yield break;
         }
+        yield return Asset.LoadResultCutin(result);
         SceneFront.TryShowLoading(false, true);
+        if (result.character_asset_id > 0)
+        {
+            var thanked = false;
+            View.Cutin.Show(result, Asset, () => thanked = true);
+            while (!thanked) yield return null;
+        }
         if (item.WeaponId >= 1 && item.WeaponMature < 1 && MasterData.GetWeapon(item.WeaponId) is { } weapon)
         {
             var shown = false;
@@ -87,8 +94,24 @@ public sealed class ActionTrade : ShopActionTask
         {
             if (string.IsNullOrEmpty(result.message)) p.ShowTrade(Title, item, quantity, Closed);
             else p.ShowMessage(Title, result.message!, Closed);
+            if (result.character_asset_id == 0) PlayTradeVoice();
         });
+        Asset.UnloadResultCutin();
     }
+
+    /// <summary>The secret shop's keeper says a word on a trade she did not thank with her cut-in.</summary>
+    private void PlayTradeVoice()
+    {
+        var voice = Data.GetShop(State.ShopId)?.secret == true ? MenuVoice.Play(MenuVoice.UNDER_SHOP_TRADE) : null;
+        LastVoice.Value.Voice = voice is null ? default : (voice.BundleId, voice.AudioId);
+    }
+
+    /// <summary>The last trade's word from the keeper (asset, audio), (0, 0) when she said nothing.</summary>
+    public static (int Asset, int Audio) TradeVoice => LastVoice.Value.Voice;
+
+    private sealed class Said { public (int, int) Voice; }
+
+    private static readonly EngineLocal<Said> LastVoice = new();
 
     // The list is fetched again behind the loading indicator.
     private void Closed()

@@ -16,6 +16,8 @@ public abstract class ShopActionTask : ScreenTask<ShopManager>
 
     protected UI.ShopView View => Manager.Parts.UI;
 
+    protected ShopAsset Asset => Manager.Parts.Asset;
+
     protected static SceneParameter Params => SceneParameter.data;
 
     protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Shop, OnBack);

@@ -19,7 +19,7 @@ public sealed class PopupSuccess : AnimatedBox
     [SerializeField] private string _photoConfirmText = "{0}の写真を入手しました";
     [SerializeField] private string _photoWarningText = "ルビーが足りません\n{0}の写真には{1}ルビー必要です";
     [SerializeField] private string _voiceConfirmText = "{0}の音声を{1}件入手しました";
-    [SerializeField] private string _voiceWarningText = "ルビーが足りません\n{0}の音声には{1}ルビー必要です";
+    [SerializeField] private string _voiceWarningText = "ダイヤが足りません\n{0}の音声には{1}ダイヤ必要です";
 
     public bool IsOpen => GameObject.ActiveSelf;
     public string Title => _titleText.Value;

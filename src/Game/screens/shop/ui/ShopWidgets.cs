@@ -19,6 +19,7 @@ public sealed class ShopView : Behaviour
     [SerializeField, Required] private Text _header = null!;
     [SerializeField, Required] private ItemConfirm _confirm = null!;
     [SerializeField, Required] private PopupSuccess _success = null!;
+    [SerializeField, Required] private BuyCutin _cutin = null!;
 
     public PlateScroll Portal => _portal;
     public ShopPortal PortalSide => _portalSide;
@@ -26,6 +27,7 @@ public sealed class ShopView : Behaviour
     public ItemScroll Items => _items;
     public ItemConfirm Confirm => _confirm;
     public PopupSuccess Success => _success;
+    public BuyCutin Cutin => _cutin;
     public string Header => _header.Value;
 
     /// <summary>Names of the categories' signboards, for the plates drawn without their pictures.</summary>
