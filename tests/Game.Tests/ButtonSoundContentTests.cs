@@ -26,6 +26,13 @@ public class ButtonSoundContentTests
         ["scenes/Poll.json"] = 2,
     };
 
+    // How many buttons each scene keeps silent on purpose (all None).
+    private static readonly Dictionary<string, int> Silent = new()
+    {
+        // The tallying figure speaks when tapped: her voice, no key sound.
+        ["scenes/Reward.json"] = 1,
+    };
+
     [Fact]
     public void A_button_made_in_code_is_silent_until_given_a_sound()
     {
@@ -43,7 +50,8 @@ public class ButtonSoundContentTests
         try
         {
             var sounds = Sounds(path);
-            var back = sounds.Where(s => s.Sound != ButtonSound.TapNext).ToList();
+            Assert.Equal(Silent.GetValueOrDefault(path), sounds.Count(s => s.Sound == ButtonSound.None));
+            var back = sounds.Where(s => s.Sound is not (ButtonSound.TapNext or ButtonSound.None)).ToList();
             Assert.DoesNotContain(back, s => s.Sound != ButtonSound.TapBack);
             Assert.Equal(NotTapNext.GetValueOrDefault(path), back.Count);
             var dump = Environment.GetEnvironmentVariable("VOREL_BUTTON_DUMP");

@@ -113,6 +113,8 @@ public class SceneSendKeyBehaviourTests : ShellTest
         Host.Step(2);
         // The present event opens only with the event its link names, as home's banner gives it.
         if (key == SceneSendKey.Tribute) SceneParameter.data.tribute.eventId = 1;
+        // The reward screen likewise opens the lists of the event its link names.
+        if (key == SceneSendKey.Reward) SceneParameter.data.reward.eventId = 1;
         Assert.True(SceneManager.TrySendEvent(key));
         var scene = key.SceneName()!;
         // A stopover screen shows for a moment after the root has moved on: its state is seen first, then the screen.
