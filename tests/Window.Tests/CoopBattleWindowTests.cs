@@ -13,8 +13,6 @@ public sealed class CoopBattleWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /Quest/Base/DeckList/Owner/Higher", ScreenChecks.CoveredTap),
-        ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
         .. ScreenChecks.HudBoxes,
         .. ScreenChecks.BattlePopups,
     ];
