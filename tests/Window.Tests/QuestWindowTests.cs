@@ -12,7 +12,6 @@ public sealed class QuestWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        .. ScreenChecks.HudBoxes,
     ];
 
     private static string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
