@@ -28,11 +28,10 @@ internal static class ScreenChecks
         ("text-overprint /Hud/Panels/Labels/PlayerAttention/", RisingPopups),
     ];
 
-    /// <summary>The result's pages not yet reviewed box by box (the guild's, and the co-op bonus's member rows).</summary>
+    /// <summary>The result's pages not yet reviewed box by box (the guild's).</summary>
     public static readonly (string Finding, string Reason)[] ResultPagesUnreviewed =
     [
         ("empty-image /Result/Root/Guild/", UnmarkedBoxes),
-        ("empty-image /Result/Root/Multi/MultiBonus/", "the co-op bonus's member rows draw their frame and the partner's and weapon's places without pictures: listed in the report"),
     ];
 
     private const string RisingPopups = "a number or label rising from a hit passes over a caption for the moment it takes";
