@@ -15,7 +15,6 @@ public sealed class BattleResultWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        .. ScreenChecks.HudBoxes,
         .. ScreenChecks.BattlePopups,
         .. ScreenChecks.ResultPagesUnreviewed,
     ];

@@ -19,7 +19,6 @@ public sealed class BattleRoadWindowTests
         ("covered-tap /Party/Base/DeckScroll/Next", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Base/DeckScroll/Prev", ScreenChecks.CoveredTap),
         ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", ScreenChecks.CoveredTap),
-        .. ScreenChecks.HudBoxes,
         .. ScreenChecks.BattlePopups,
     ];
 
@@ -255,14 +254,17 @@ public sealed class BattleRoadWindowTests
         Run(device, "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-gone", "/Forefront/Box/Yes", "--screenshot-then", Shot($"3{(opening ? 2 : 4)}-{killedAt}-home"));
         var won = Counted();
         Assert.Equal(starts, server.Requests.Count(r => r.Path.EndsWith("/start_battle", StringComparison.Ordinal)));
-        Assert.Equal(started.Mp, won.Mp);
+        // Not charged again; the MP's own recovery may add a point while the walks run on a busy machine.
+        Assert.True(won.Mp >= started.Mp, $"the finish took MP again: {started.Mp} then {won.Mp}");
         Assert.Equal(before.Valtor + 1, won.Valtor);
         Assert.True(won.Ruby > before.Ruby, $"the win paid no rubies: {before.Ruby} then {won.Ruby}");
         Assert.Equal("win", server.Requests.Last(r => r.Path.EndsWith("/finish_battle", StringComparison.Ordinal)).Body?["result"]?.GetValue<string>());
 
         // Once more: nothing is reported or counted again.
         Run(device, "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-gone", "/Forefront/Box/Yes");
-        Assert.Equal(won, Counted());
+        var again = Counted();
+        Assert.Equal((won.Valtor, won.Ruby), (again.Valtor, again.Ruby));
+        Assert.True(again.Mp >= won.Mp, $"MP was taken again: {won.Mp} then {again.Mp}");
         await Task.CompletedTask;
     });
 }

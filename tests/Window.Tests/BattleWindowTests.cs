@@ -10,7 +10,6 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        .. ScreenChecks.HudBoxes,
         .. ScreenChecks.BattlePopups,
     ];
 

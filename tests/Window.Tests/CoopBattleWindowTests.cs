@@ -13,10 +13,8 @@ public sealed class CoopBattleWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /Quest/Base/DeckList/Owner/Higher", ScreenChecks.CoveredTap),
-        ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
-        .. ScreenChecks.HudBoxes,
         .. ScreenChecks.BattlePopups,
+        ("at /Hud/Panels/Numbers/Support", "now and then a hit's number lands on a support number still rising from the same girl (seen once in two runs of this walk): to mend, listed in the report"),
     ];
 
     private const string Room = "/Quest/Base/Room";

@@ -14,9 +14,6 @@ public sealed class CoopResultWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("covered-tap /Quest/Base/DeckList/Owner/Higher", ScreenChecks.CoveredTap),
-        ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
-        .. ScreenChecks.HudBoxes,
         .. ScreenChecks.BattlePopups,
         .. ScreenChecks.ResultPagesUnreviewed,
     ];

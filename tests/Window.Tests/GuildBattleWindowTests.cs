@@ -14,7 +14,6 @@ public sealed class GuildBattleWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
-        .. ScreenChecks.HudBoxes,
         .. ScreenChecks.BattlePopups,
         .. ScreenChecks.ResultPagesUnreviewed,
     ];

@@ -30,6 +30,7 @@ public sealed class GuildEmblemWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Emblem",
                 "--wait-for", Top + "/Slots/Slot4/Icon", "--wait-frames", "30", "--screenshot-then", Shot("emblem-top"),
+                "--wait-frames", "240", "--screenshot-then", Shot("emblem-top-later"),
                 "--click-when", Top + "/Slots/Slot3/Equip", "--wait-for", List + "Row1/Icon", "--wait-frames", "20", "--screenshot-then", Shot("emblem-equip-list"),
                 "--click-when", List + "Row1", "--wait-for", Top + "/Slots/Slot3/Icon", "--wait-text", Top + "/Slots/Slot3/Name", "森羅の葉",
                 "--click-when", Top + "/Reinforce", "--wait-for", List + "Row5/Icon", "--wait-frames", "20", "--screenshot-then", Shot("emblem-reinforce-list"),
@@ -49,6 +50,8 @@ public sealed class GuildEmblemWindowTests
                 "--click-when", "/Forefront/Box/Ok", "--wait-gone", "/Forefront/Box/Ok",
                 "--then-quit", "--frames", "40000"]);
             Assert.True(code == 0, output);
+            // The title bar's sub-text is longer than its box: it rests cut for its first 2 s, then scrolls on.
+            Assert.True(Differs(Shot("emblem-top"), Shot("emblem-top-later"), 16, 58, 200, 80) > 40, "the title bar's sub-text should scroll");
 
             var state = server.Store.Transact(account, s => (JsonObject)s.Json("guild_emblem")["guilds"]!["500"]!.DeepClone());
             Assert.Equal(1000, state["emblems"]!.AsArray().First(e => e!["emblem_id"]!.GetValue<int>() == 101)!["exp"]!.GetValue<int>());
@@ -61,5 +64,16 @@ public sealed class GuildEmblemWindowTests
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    // How many pixels of the box (x0..x1, y0..y1) two screenshots show differently.
+    private static int Differs(string a, string b, int x0, int y0, int x1, int y1)
+    {
+        var (pa, pb) = (DesktopWindowTests.ReadPng(a), DesktopWindowTests.ReadPng(b));
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (At(pa, x, y) != At(pb, x, y)) n++;
+        return n;
     }
 }

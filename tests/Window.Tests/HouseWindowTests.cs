@@ -14,8 +14,6 @@ public sealed class HouseWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("empty-image /WeaponHouse/Popups/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /WeaponHouse/Main/MemorySlot/Page/List/Viewport/Content/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string House = "/WeaponHouse/Main/";

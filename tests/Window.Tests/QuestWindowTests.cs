@@ -12,10 +12,6 @@ public sealed class QuestWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /Quest/Base/DeckList/Owner/Higher", ScreenChecks.CoveredTap),
-        ("covered-tap /Quest/Base/DeckList/Owner/Normal", ScreenChecks.CoveredTap),
-        .. ScreenChecks.HudBoxes,
-        ("empty-image /Quest/Front/StampList/Panel/", "the stamp palette's stamps are coloured boxes until their packer art is made: listed in the report"),
     ];
 
     private static string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
@@ -64,7 +60,9 @@ public sealed class QuestWindowTests
                 "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
                 "--click-when", "/Quest/Base/AreaList/Tabs/Next",
                 "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area3", "--click-when", "/Quest/Base/AreaList/Tabs/Next", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area2",
-                "--click-when", "/Quest/Base/QuestDifficulty/Random", "--click-when", "/Quest/Base/DeckList/Owner",
+                "--click-when", "/Quest/Base/QuestDifficulty/Random",
+                "--wait-for", "/Quest/Base/DeckList/Owner/Higher", "--wait-frames", "20", "--screenshot-then", Shot("owner-deck"),
+                "--click-when", "/Quest/Base/DeckList/Owner",
                 "--wait-for", Room + "/Members/Member0/Root/Picture/Girl", "--wait-for", Room + "/Area/Fade/Banner",
                 "--wait-frames", "20", "--screenshot-then", Shot("room"),
                 "--click-when", Room + "/Stamp", "--wait-for", Palette + "/Scroll/Rows/Row0/Stamp2/Picture",

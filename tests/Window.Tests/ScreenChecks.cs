@@ -28,21 +28,10 @@ internal static class ScreenChecks
         ("text-overprint /Hud/Panels/Labels/PlayerAttention/", RisingPopups),
     ];
 
-    /// <summary>The battle HUD's boxes where a picture belongs and packer art is not made yet: listed in the report.</summary>
-    public static readonly (string Finding, string Reason)[] HudBoxes =
-    [
-        ("empty-image /Hud/Panels/Control/Drive", "the drive button and its glow are coloured boxes until their packer art is made: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/Guard", "the enemy's guard-level marks are coloured boxes until their packer art is made: listed in the report"),
-        ("empty-image /Hud/Panels/Control/EnemyHP/Lifestock", "the enemy's reserve-bar marks are coloured boxes until their packer art is made: listed in the report"),
-        ("empty-image /Hud/Panels/Control/Pyrel/Icon", "the drive gauge's icon is a coloured box until its packer art is made: listed in the report"),
-    ];
-
-    /// <summary>The result's pages not yet reviewed box by box (the guild's, the co-op's and the assist's).</summary>
+    /// <summary>The result's pages not yet reviewed box by box (the guild's).</summary>
     public static readonly (string Finding, string Reason)[] ResultPagesUnreviewed =
     [
         ("empty-image /Result/Root/Guild/", UnmarkedBoxes),
-        ("empty-image /Result/Root/Multi/", UnmarkedBoxes),
-        ("empty-image /Result/Root/Assist/", UnmarkedBoxes),
     ];
 
     private const string RisingPopups = "a number or label rising from a hit passes over a caption for the moment it takes";

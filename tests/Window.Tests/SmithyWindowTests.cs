@@ -16,6 +16,7 @@ public sealed class SmithyWindowTests
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_2", ScreenChecks.CarouselPeek),
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_3", ScreenChecks.CarouselPeek),
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_4", ScreenChecks.CarouselPeek),
+        ("is cut by the opaque /Smithy/Front/EffectRemodel/Page", "the remodel effect's comic pages land over the workbench while its black back is still fading in; the banner's arrows peek past the pages' edges for those frames"),
     ];
 
     private const string Row = "/Smithy/Canvas/List/Scroll/Rows/";

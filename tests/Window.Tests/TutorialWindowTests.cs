@@ -17,7 +17,6 @@ public sealed class TutorialWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
-        .. ScreenChecks.HudBoxes,
         .. ScreenChecks.BattlePopups,
         .. ScreenChecks.ResultPagesUnreviewed,
     ];

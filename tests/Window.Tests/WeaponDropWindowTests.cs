@@ -14,7 +14,6 @@ public sealed class WeaponDropWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        .. ScreenChecks.HudBoxes,
         .. ScreenChecks.BattlePopups,
         .. ScreenChecks.ResultPagesUnreviewed,
     ];

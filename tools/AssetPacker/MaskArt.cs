@@ -73,6 +73,7 @@ public static class MaskArt
         HouseArt.Write(contentRoot);
         MotionArt.Write(contentRoot);
         QuestArt.Write(contentRoot);
+        BattleHudArt.Write(contentRoot);
     }
 
     /// <summary>

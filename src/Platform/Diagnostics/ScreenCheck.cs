@@ -44,7 +44,8 @@ public interface IDrawFacts
 /// <c>covered-tap</c> a button, toggle or list row shown in part whose visible centre a later tap target or opaque draw
 /// covers (one hidden whole, under a pop-up or the next screen, is hidden on purpose);
 /// <c>text-overprint</c> a text over its box or over another text not dimmed by a shade between them, unless it says it
-/// may; <c>picture-spill</c> a picture reaching outside the row it sits in, or past one side of its clipping parent;
+/// may; <c>text-covered</c> a text cut by an opaque draw of its own screen laid over part of its ink (more than 2 points, not
+/// all of it) with no shade between; <c>picture-spill</c> a picture reaching outside the row it sits in, or past one side of its clipping parent;
 /// <c>hidden-effect</c> an effect every draw of which a later opaque draw of its own screen covers; <c>blank-glyph</c> a visible character drawn blank, or a zero-width one drawn with width.
 /// </remarks>
 public static class ScreenCheck
@@ -53,6 +54,7 @@ public static class ScreenCheck
     public const string EmptyImage = "empty-image";
     public const string CoveredTap = "covered-tap";
     public const string TextOverprint = "text-overprint";
+    public const string TextCovered = "text-covered";
     public const string PictureSpill = "picture-spill";
     public const string HiddenEffect = "hidden-effect";
     public const string BlankGlyph = "blank-glyph";
@@ -409,7 +411,7 @@ public static class ScreenCheck
         public void Texts(List<ScreenFinding> found)
         {
             var texts = InkOfTexts();
-            foreach (var (drawn, text) in texts)
+            foreach (var (drawn, text, _) in texts)
             {
                 if (text.MayOverflow || ScreenRect(text.Transform) is not { } rect) continue;
                 var size = MathF.Max(1, drawn.Bounds.Height);
@@ -428,13 +430,37 @@ public static class ScreenCheck
                 if (ta is not null && tb is not null && IsPopup(ta.GameObject) != IsPopup(tb.GameObject)) continue;
                 found.Add(new ScreenFinding(TextOverprint, PathOf(ta), $"\"{Clip(a.Text)}\" {Show(a.Bounds)} is printed over \"{Clip(b.Text)}\" at {PathOf(tb)}"));
             }
+            foreach (var (drawn, text, last) in texts)
+                if (!text.MayOverlap && PartCover(drawn.Bounds, text, last) is { } cover)
+                    found.Add(new ScreenFinding(TextCovered, PathOf(text), $"\"{Clip(drawn.Text)}\" {Show(drawn.Bounds)} is cut by the opaque {PathOf(_owner[cover])} {Show(ClippedBounds(cover))} drawn over part of it"));
+        }
+
+        private Rect ClippedBounds(int i) => _clip[i] is { } clip ? _commands[i].Bounds.Intersect(clip) : _commands[i].Bounds;
+
+        // The first opaque quad of the text's own screen drawn after it that crosses its ink without hiding it whole (a
+        // panel over half a label), unless a shade laid between them dims the text (a pop-up over its screen); a quad
+        // hiding it whole hides it on purpose. Another layer's draws over a screen are the chrome's, looked at as taps.
+        private int? PartCover(Rect ink, Text text, int last)
+        {
+            for (var i = last + 1; i < _commands.Count; i++)
+            {
+                var c = _commands[i];
+                if (!OnScreen(i) || c.Kind is not (DrawKind.Quad or DrawKind.Polygon)) continue;
+                var b = ClippedBounds(i);
+                if (b.Width <= 0 || b.Height <= 0) continue;
+                // A shade over the text: what follows is a pop-up laid over its screen.
+                if (c.Color.A >= 0.5f && Contains(b, ink)) return null;
+                if (!Opaque(i) || !SameRoot(_owner[i], text) || !Crosses(b, ink)) continue;
+                return i;
+            }
+            return null;
         }
 
         // Each text's ink on the screen from its own glyphs (cells less the space above and below the ink, cut to their
         // clips), left out when a solid draw after it covers it whole.
-        private List<(DrawnText Drawn, Text Text)> InkOfTexts()
+        private List<(DrawnText Drawn, Text Text, int Last)> InkOfTexts()
         {
-            var ink = new Dictionary<Text, (Rect Box, int First)>();
+            var ink = new Dictionary<Text, (Rect Box, int First, int Last)>();
             for (var i = 0; i < _commands.Count; i++)
             {
                 var g = _commands[i];
@@ -445,14 +471,14 @@ public static class ScreenCheck
                 if (_clip[i] is { } clip) b = b.Intersect(clip);
                 if (b.Width <= 0 || b.Height <= 0) continue;
                 ink[text] = ink.TryGetValue(text, out var had)
-                    ? (Rect.MinMax(MathF.Min(had.Box.XMin, b.XMin), MathF.Min(had.Box.YMin, b.YMin), MathF.Max(had.Box.XMax, b.XMax), MathF.Max(had.Box.YMax, b.YMax)), had.First)
-                    : (b, i);
+                    ? (Rect.MinMax(MathF.Min(had.Box.XMin, b.XMin), MathF.Min(had.Box.YMin, b.YMin), MathF.Max(had.Box.XMax, b.XMax), MathF.Max(had.Box.YMax, b.YMax)), had.First, i)
+                    : (b, i, i);
             }
-            var texts = new List<(DrawnText, Text)>();
-            foreach (var (text, (box, first)) in ink)
+            var texts = new List<(DrawnText, Text, int)>();
+            foreach (var (text, (box, first, last)) in ink)
             {
                 if (HiddenBySolid(first, box)) continue;
-                texts.Add((new DrawnText(text.Value, box, first), text));
+                texts.Add((new DrawnText(text.Value, box, first), text, last));
             }
             return texts;
         }

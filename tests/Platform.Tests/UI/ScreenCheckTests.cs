@@ -13,7 +13,8 @@ public sealed class ScreenCheckTests : UiTest
 {
     private static readonly Vector2 Centre = new(320, 568);
 
-    // Each case builds its scene on a fresh canvas; null: the frame must show nothing wrong.
+    // Each case builds its scene on a fresh canvas and names the rules it must find (each, and nothing else); null:
+    // the frame must show nothing wrong.
     private static readonly Dictionary<string, (string? Rule, Action<Canvas> Build)> Cases = new()
     {
         ["a picture released before it is drawn"] = (ScreenCheck.LostPicture, c =>
@@ -72,7 +73,42 @@ public sealed class ScreenCheckTests : UiTest
         }),
         // A pop-up's sliced panel hides the screen's labels under it; a frame with an open centre shows them through.
         ["a label under a pop-up's sliced panel"] = (null, c => PopupOverLabel(c, fillCenter: true)),
-        ["a label seen through a sliced frame's open centre"] = (ScreenCheck.TextOverprint, c => PopupOverLabel(c, fillCenter: false)),
+        ["a label seen through a sliced frame's open centre"] = (ScreenCheck.TextOverprint + " " + ScreenCheck.TextCovered, c => PopupOverLabel(c, fillCenter: false)),
+        ["a label half under a later opaque panel of its screen"] = (ScreenCheck.TextCovered, c =>
+        {
+            Label(c.Transform, "Medals", Centre, "所持メダル");
+            Box(c.Transform, "Figure", Centre + new Vector2(60, 0), new Vector2(100, 100), plain: true);
+        }),
+        ["a label under a panel that hides it whole"] = (null, c =>
+        {
+            Label(c.Transform, "Medals", Centre, "所持メダル");
+            Box(c.Transform, "Cover", Centre, new Vector2(300, 100), plain: true);
+        }),
+        ["a panel touching a label's ink by a point"] = (null, c =>
+        {
+            // The ink of a right-aligned label ends at its box's edge; the panel starts a point inside it.
+            var medals = Label(c.Transform, "Medals", Centre, "所持メダル");
+            Box(c.Transform, "Figure", Centre + new Vector2(100 + 50 - 1, 0), new Vector2(100, 100), plain: true);
+            medals.Alignment = TextAnchor.MiddleRight;
+        }),
+        ["a label half under a see-through panel"] = (null, c =>
+        {
+            Label(c.Transform, "Medals", Centre, "所持メダル");
+            Box(c.Transform, "Glass", Centre + new Vector2(60, 0), new Vector2(100, 100), plain: true).Color = new Color(1, 1, 1, 0.6f);
+        }),
+        ["a pop-up's panel over part of a label behind its shade"] = (null, c =>
+        {
+            Label(c.Transform, "Medals", Centre, "所持メダル");
+            Box(c.Transform, "Shade", Centre, new Vector2(640, 1136)).Color = new Color(0, 0, 0, 0.5f);
+            Box(c.Transform, "Popup", Centre + new Vector2(60, 0), new Vector2(100, 100), plain: true);
+        }),
+        ["another layer's panel over part of a screen's label"] = (null, c =>
+        {
+            Label(c.Transform, "Medals", Centre, "所持メダル");
+            var chrome = MakeCanvas("Chrome", order: 5);
+            chrome.RectTransform!.SizeDelta = new Vector2(640, 1136);
+            Box(chrome.Transform, "Bar", Centre + new Vector2(60, 0), new Vector2(100, 100), plain: true).RaycastTarget = false;
+        }),
         ["a text longer than its box"] = (ScreenCheck.TextOverprint, c => Label(c.Transform, "Sub", Centre, "とても長いナビゲーションの説明文", width: 80)),
         ["texts in their boxes"] = (null, c =>
         {
@@ -130,7 +166,11 @@ public sealed class ScreenCheckTests : UiTest
         var found = ScreenCheck.Run(Host.Engine, Host.Engine.Renderer.LastFrame);
         var said = name + ": " + string.Join("; ", found);
         if (rule is null) Assert.True(found.Count == 0, said);
-        else Assert.True(found.Count > 0 && found.All(f => f.Rule == rule), said);
+        else
+        {
+            var rules = rule.Split(' ');
+            Assert.True(found.All(f => rules.Contains(f.Rule)) && rules.All(r => found.Any(f => f.Rule == r)), said);
+        }
     }
 
     [Fact]

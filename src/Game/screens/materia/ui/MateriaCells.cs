@@ -223,8 +223,8 @@ public sealed class MateriaListParts : Behaviour
         if (handle.TryGetTexture() is not { } texture) return;
         _equipGirl.Texture = texture;
         _equipGirl.GameObject.SetActive(true);
+        // The face keeps the row's frame: the girls' icons are larger than a row is tall.
         _equipGirl.Enabled = true;
-        _equipGirl.SetNativeSize();
         _girlTween?.Kill();
         if (!fade)
         {

@@ -12,6 +12,8 @@ namespace Quest.UI;
 public abstract class EntryButtonBase : Behaviour
 {
     [SerializeField, Required] private Button _entryButton = null!;
+    // The plain caption that stands in while there is no picture: the picture carries its own words.
+    [SerializeField] private GameObject? _label = null;
 
     private string[] _tabooMessages = [];
 
@@ -43,6 +45,7 @@ public abstract class EntryButtonBase : Behaviour
         ButtonSprite = QuestManager.Asset?.EntryButtons.Get(PictureName, IsSpecial);
         // The picture carries its own colours; the plain colour only stands in while there is none.
         if (ButtonSprite is not null && _entryButton.GetComponent<Image>() is { } image) (image.Sprite, image.Color) = (ButtonSprite, Color.White);
+        _label?.SetActive(ButtonSprite is null);
     }
 
     public virtual void Setup(Model.UserDeck? userDeck)
