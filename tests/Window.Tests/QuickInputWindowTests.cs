@@ -12,6 +12,12 @@ namespace Window.Tests;
 /// </summary>
 public sealed partial class QuickInputWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("text-covered /Takeover/UI/UserInput/Frame/Key/Placeholder", "an emptied focused box draws its caret at the start of its hint, as text boxes do"),
+    ];
+
     private const string Takeover = "/Takeover/UI/";
 
     [GeneratedRegex(@"^Widget (\S+) at screen (-?\d+) (-?\d+)$")]
