@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Common.UIParts;
 using Model;
 using Platform;
@@ -181,13 +182,18 @@ public sealed partial class FrontCanvas
 
 /// <summary>
 /// One battle's record over the history: the guardian's large picture, score and level reached, four tagged facts and
-/// the awards its members earned. Its close action runs as the dialog starts to leave.
+/// the awards its members earned. It slides in from the right while growing to full size, and leaves the same way;
+/// its close action runs as the dialog starts to leave.
 /// </summary>
-public sealed class BattleRecord : Behaviour, IContentFiller
+public sealed class BattleRecord : Behaviour, IContentFiller, CommonTween.ITweenerObject
 {
-    private const float ShowSeconds = 0.2f;
+    private static readonly Vector2 Slide = new(720, 0);
+    private const float Scaling = 0.9f;
+    private const float MoveSeconds = 0.2f;
+    private const float ScaleSeconds = 0.1f;
     private const float PictureFadeSeconds = 0.5f;
 
+    [SerializeField, Required] private RectTransform _window = null!;
     [SerializeField, Required] private CanvasGroup _windowGroup = null!;
     [SerializeField, Required] private Image _monsterImg = null!;
     [SerializeField, Required] private Image _monsterElementIcon = null!;
@@ -204,9 +210,16 @@ public sealed class BattleRecord : Behaviour, IContentFiller
     private Action? _onClose;
     private GuildBattleAward[] _awards = [];
     private RVorelTexture? _monster;
-    private Tween? _tween;
+    private Sequence? _sequence;
+    private Vector2 _defaultAnchorPos;
+
+    RectTransform CommonTween.ITweenerObject.RectTransform => _window;
+    CanvasGroup CommonTween.ITweenerObject.CanvasGroup => _windowGroup;
 
     public bool IsShown => GameObject.ActiveSelf;
+    public bool IsMoving => _sequence.TryIsPlaying();
+    public Vector2 DefaultAnchorPos => _defaultAnchorPos;
+    public (Vector2 Position, float Scale, float Alpha) Placement => (_window.AnchoredPosition, _window.LocalScale.X, _windowGroup.Alpha);
     public (string Score, string Level, string Name) Texts => (_scoreLabel.Value, _monsterLevelLabel.Value, _monsterName.Value);
     public (string Prayers, string Members, string Barriers, string Date) Facts =>
         (_prayerInfo.Label?.Value ?? "", _activeMemberInfo.Label?.Value ?? "", _barrierInfo.Label?.Value ?? "", _dateInfo.Label?.Value ?? "");
@@ -214,11 +227,20 @@ public sealed class BattleRecord : Behaviour, IContentFiller
     public int AwardCount => _awards.Length;
     public bool MonsterShown => _monsterImg.Enabled;
 
-    protected override void Awake() => _awardItem.SetActive(false);
+    protected override void Awake()
+    {
+        // The window's place as the scene lays it out is where every entrance comes to rest.
+        _defaultAnchorPos = _window.AnchoredPosition;
+        _awardItem.SetActive(false);
+    }
 
     public void Setup(GuildBattleHistory history, Action? onClose)
     {
+        // A reopen during the exit must not let the exit hide the new record, nor start from its shrunk, moved window.
+        _sequence = _sequence.TryKill();
         _windowGroup.Alpha = 0;
+        _window.AnchoredPosition = _defaultAnchorPos;
+        _window.LocalScale = Vector3.One;
         var detail = GuildManager.Data?.GuildBattleHistoryDetail;
         _onClose = onClose;
         var monster = detail?.monster ?? history.monster;
@@ -262,17 +284,18 @@ public sealed class BattleRecord : Behaviour, IContentFiller
     public void StartShow()
     {
         GameObject.SetActive(true);
-        _tween?.Kill();
-        _windowGroup.Alpha = 0;
-        _tween = _windowGroup.DOFade(1, ShowSeconds);
+        _sequence = _sequence.TryKill();
+        _sequence = CommonTween.DOMoveAndScaleFrom(null, this, Slide, Scaling, MoveSeconds, ScaleSeconds);
+        _windowGroup.Alpha = 1;
     }
 
-    /// <summary>The close button: the dialog fades out; the close action runs now, before the fade ends.</summary>
+    /// <summary>The close button: the dialog shrinks and slides out; the close action runs now, before the exit ends.</summary>
     public void OnSubmit()
     {
         if (!GameObject.ActiveSelf) return;
-        _tween?.Kill();
-        _tween = _windowGroup.DOFade(0, ShowSeconds).OnComplete(() => GameObject.SetActive(false));
+        _sequence = _sequence.TryKill();
+        _sequence = CommonTween.DOScaleAndMoveTo(null, this, _defaultAnchorPos + Slide, Scaling, MoveSeconds, ScaleSeconds)
+            .OnComplete(() => GameObject.SetActive(false));
         var close = _onClose;
         _onClose = null;
         close?.Invoke();
