@@ -76,10 +76,11 @@ public sealed class GuildHistoryFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.Matches(@"^1/\d+人$", rows[1].Texts.Members);
         RunUntil(() => rows[1].ThumbnailShown, "the guardian's list picture");
 
+        var laidOut = Record.Placement.Position;
         OpenRecord(1);
         Assert.True(Record.IsShown);
         RunUntil(() => !Record.IsMoving, "the record's entrance");
-        Assert.Equal((Record.DefaultAnchorPos, 1f, 1f), Record.Placement);
+        Assert.Equal((laidOut, 1f, 1f), Record.Placement);
         Assert.Equal(("12,345", "最終到達Lv 3", guardian), Record.Texts);
         var facts = Record.Facts;
         Assert.Equal(("0回", "0回", "2026/12/29"), (facts.Prayers, facts.Barriers, facts.Date));
@@ -100,12 +101,12 @@ public sealed class GuildHistoryFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.True(Record.IsShown);
         Reach("HistoryList");
         RunUntil(() => !Record.IsShown, "the record's way out");
-        Assert.Equal((Record.DefaultAnchorPos + new System.Numerics.Vector2(720, 0), 0.9f), (Record.Placement.Position, Record.Placement.Scale));
+        Assert.Equal((laidOut + new System.Numerics.Vector2(720, 0), 0.9f), (Record.Placement.Position, Record.Placement.Scale));
 
         // A battle that scored nothing earned no award; the reopened record comes to rest full size where the first did.
         OpenRecord(0);
         RunUntil(() => !Record.IsMoving, "the record's entrance");
-        Assert.Equal((Record.DefaultAnchorPos, 1f, 1f), Record.Placement);
+        Assert.Equal((laidOut, 1f, 1f), Record.Placement);
         Assert.Equal(0, Record.AwardCount);
         Assert.Empty(Record.Rows);
         CloseRecord();

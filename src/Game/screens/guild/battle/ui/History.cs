@@ -211,14 +211,18 @@ public sealed class BattleRecord : Behaviour, IContentFiller, CommonTween.ITween
     private GuildBattleAward[] _awards = [];
     private RVorelTexture? _monster;
     private Sequence? _sequence;
-    private Vector2 _defaultAnchorPos;
+    private Vector2? _defaultAnchorPos;
 
     RectTransform CommonTween.ITweenerObject.RectTransform => _window;
     CanvasGroup CommonTween.ITweenerObject.CanvasGroup => _windowGroup;
 
     public bool IsShown => GameObject.ActiveSelf;
     public bool IsMoving => _sequence.TryIsPlaying();
-    public Vector2 DefaultAnchorPos => _defaultAnchorPos;
+    /// <summary>
+    /// Where every entrance comes to rest: the window's place as the scene lays it out, taken at the first Setup (which
+    /// runs before the dialog is first active, so before anything has moved it).
+    /// </summary>
+    private Vector2 DefaultAnchorPos => _defaultAnchorPos ??= _window.AnchoredPosition;
     public (Vector2 Position, float Scale, float Alpha) Placement => (_window.AnchoredPosition, _window.LocalScale.X, _windowGroup.Alpha);
     public (string Score, string Level, string Name) Texts => (_scoreLabel.Value, _monsterLevelLabel.Value, _monsterName.Value);
     public (string Prayers, string Members, string Barriers, string Date) Facts =>
@@ -227,19 +231,14 @@ public sealed class BattleRecord : Behaviour, IContentFiller, CommonTween.ITween
     public int AwardCount => _awards.Length;
     public bool MonsterShown => _monsterImg.Enabled;
 
-    protected override void Awake()
-    {
-        // The window's place as the scene lays it out is where every entrance comes to rest.
-        _defaultAnchorPos = _window.AnchoredPosition;
-        _awardItem.SetActive(false);
-    }
+    protected override void Awake() => _awardItem.SetActive(false);
 
     public void Setup(GuildBattleHistory history, Action? onClose)
     {
         // A reopen during the exit must not let the exit hide the new record, nor start from its shrunk, moved window.
         _sequence = _sequence.TryKill();
         _windowGroup.Alpha = 0;
-        _window.AnchoredPosition = _defaultAnchorPos;
+        _window.AnchoredPosition = DefaultAnchorPos;
         _window.LocalScale = Vector3.One;
         var detail = GuildManager.Data?.GuildBattleHistoryDetail;
         _onClose = onClose;
@@ -294,7 +293,7 @@ public sealed class BattleRecord : Behaviour, IContentFiller, CommonTween.ITween
     {
         if (!GameObject.ActiveSelf) return;
         _sequence = _sequence.TryKill();
-        _sequence = CommonTween.DOScaleAndMoveTo(null, this, _defaultAnchorPos + Slide, Scaling, MoveSeconds, ScaleSeconds)
+        _sequence = CommonTween.DOScaleAndMoveTo(null, this, DefaultAnchorPos + Slide, Scaling, MoveSeconds, ScaleSeconds)
             .OnComplete(() => GameObject.SetActive(false));
         var close = _onClose;
         _onClose = null;
