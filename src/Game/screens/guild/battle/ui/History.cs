@@ -248,7 +248,7 @@ public sealed class BattleRecord : Behaviour, IContentFiller, CommonTween.ITween
         // A picture already held shows at once; one still coming fades in.
         _monsterImg.Enabled = false;
         if (_monster is { complete: true }) ShowMonster(false);
-        var element = IconAtlas.ElementSmallIcon(monster?.element_id ?? 0);
+        var element = IconAtlas.ElementListIcon(monster?.element_id ?? 0);
         _monsterElementIcon.Sprite = element;
         _monsterElementIcon.Enabled = element is not null;
         _monsterName.Value = monster?.name ?? "";
