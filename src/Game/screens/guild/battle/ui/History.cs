@@ -284,6 +284,9 @@ public sealed class BattleRecord : Behaviour, IContentFiller, CommonTween.ITween
     {
         GameObject.SetActive(true);
         _sequence = _sequence.TryKill();
+        // The entrance comes to rest where it starts from, so it always starts from the window's own place.
+        _window.AnchoredPosition = DefaultAnchorPos;
+        _window.LocalScale = Vector3.One;
         _sequence = CommonTween.DOMoveAndScaleFrom(null, this, Slide, Scaling, MoveSeconds, ScaleSeconds);
         _windowGroup.Alpha = 1;
     }
