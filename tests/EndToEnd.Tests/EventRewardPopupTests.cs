@@ -5,7 +5,7 @@ using Vorel.TestServer;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The score reward popup over home against the local server: opened by its link, where its list opens, closed; then its one request failed.</summary>
+/// <summary>The score reward popup over home against the local server: opened by its link or a home banner, where its list opens, its opening and closing, closed; then its one request failed.</summary>
 public sealed class EventRewardPopupTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
     private const string Path = "/events/1/event_score_rewards";
@@ -45,6 +45,61 @@ public sealed class EventRewardPopupTests(ServerFixture fixture) : MenuScreenTes
         Vorel.LinkTo.LinkManager.Action("Scene,EventReward,x");
         Host.Step(5);
         Assert.True(EventRewardManager.Instance!.IsParked);
+    }
+
+    [Fact]
+    public void It_grows_in_on_its_opening_and_stays_up_until_its_closing_has_played()
+    {
+        EnterHome();
+        EventRewardManager.Show(1);
+        RunUntil(() => Showing, "the popup");
+        var ui = EventRewardManager.UI!;
+        var fade = ui.UIAnimator.GameObject.GetComponent<Platform.UI.CanvasGroup>()!;
+        var box = ui.UIAnimator.Transform.Find("Box")!;
+        RunUntil(() => ui.UIAnimator.GetCurrentAnimatorStateInfo(0) is var info && info.IsName(UICanvas.ShowState) && info.NormalizedTime >= 1,
+            "the opening played");
+        Assert.Equal((1f, 1f), (fade.Alpha, box.LocalScale.X));
+
+        EventRewardManager.Close();
+        // The panel plays out still shown, the taps below still held off, before it hides.
+        RunUntil(() => ui.UIAnimator.GetCurrentAnimatorStateInfo(0).IsName(UICanvas.HideState), "the closing");
+        Assert.True(ui.Shown);
+        RunUntil(() => EventRewardManager.Instance is { IsParked: true }, "parked");
+        Assert.False(ui.Shown);
+        Assert.True(ui.UIAnimator.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1);
+
+        // Opened again, it plays its opening from the start, not the end of the last closing.
+        EventRewardManager.Show(1);
+        RunUntil(() => Showing, "the popup again");
+        Assert.True(ui.UIAnimator.GetCurrentAnimatorStateInfo(0).IsName(UICanvas.ShowState));
+        Assert.False(ui.UIAnimator.GetBool(UICanvas.CloseParameter));
+    }
+
+    public static TheoryData<string, bool> BannerLinks => new()
+    {
+        { "Scene,EventReward,1", true },
+        { "Scene,EventReward,x", false },
+        { "Scene,EventReward", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BannerLinks))]
+    public void A_home_banner_opens_the_popup_over_home_as_a_link_does(string link, bool opens)
+    {
+        EnterHome();
+        var page = HomeEngine.HomeManager.UI!.Home.Menu.Carousel.GetComponentsInChildren<HomeEngine.UI.ZovoBanner>().First();
+        page.Setup(new Model.Banner { link_to = link });
+        page.OnClick();
+        if (opens)
+        {
+            RunUntil(() => Showing, "the popup");
+            Assert.Equal(1, EventRewardManager.Data!.EventId);
+            Assert.Equal(5, EventRewardManager.UI!.RewardList.Rewards.Count);
+        }
+        else Host.Step(5);
+        // Home stays underneath: a popup, no screen change.
+        Assert.Equal(SceneSendKey.Home, Shown);
+        Assert.Equal(opens, EventRewardManager.Instance is { IsOpen: true });
     }
 
     public static TheoryData<bool[], int> NextRows => new()

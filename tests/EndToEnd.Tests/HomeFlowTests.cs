@@ -170,7 +170,7 @@ public sealed class HomeFlowTests : ApiTest
         Assert.Equal([1L, 2L], ids);
         // Campaign, then regular, then renewed; each board's stamps from its record, today's stamped in.
         Assert.Equal(["Stamp x", "Progress 1 x icon:2日目,arrow,icon:3日目,arrow,icon:4日目", "Custom 1日目 x,o,o,o,o,o", "special x:x.... m:..... m:.....",
-            "information 3 banners 3 dots: 新しい魔剣少女が登場！/[picture]/[picture] 冬の特別任務を追加しました/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分 scroll top 0: 経験値の結晶×3[icon]/鋼の欠片×10[icon]/魔力の雫×5[icon]/魔剣召喚券×1[icon]/製造チケット×2[icon]/ダイヤ×50[icon]"], _panels);
+            "information 4 banners 4 dots: 新しい魔剣少女が登場！/[picture]/[picture] 冬の特別任務を追加しました/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分 scroll top 0: 経験値の結晶×3[icon]/鋼の欠片×10[icon]/魔力の雫×5[icon]/魔剣召喚券×1[icon]/製造チケット×2[icon]/ダイヤ×50[icon]"], _panels);
         // The pass's time left under the grant, days to seconds, and on the premium button in its two largest units.
         Assert.Matches(@"^(29日23時間59分\d+秒|30日0時間0分0秒)$", _premiumSeen);
         var remain = Platform.EngineObject.FindObjectOfType<HomeEngine.UI.Premium.RemainTime>()!;

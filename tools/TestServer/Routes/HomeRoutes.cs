@@ -428,7 +428,9 @@ public sealed class HomeRoutes : IRouteModule
             ["information_banners"] = new JsonArray(
                 new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 5 },
                 new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 0 },
-                new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_05.png", ["link_to"] = "Scene,Vote", ["rest_day"] = 9 }),
+                new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_05.png", ["link_to"] = "Scene,Vote", ["rest_day"] = 9 },
+                // The running event's score rewards, in their popup over home.
+                new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,EventReward,1", ["rest_day"] = 9 }),
             ["topics_information_tab"] = new JsonObject
             {
                 ["show_attention"] = true,

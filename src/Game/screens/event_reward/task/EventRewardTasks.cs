@@ -9,6 +9,7 @@ public sealed class ActionStandby : OverlayStandby<EventRewardManager>
     protected override void Hide()
     {
         Manager.Parts.UI.SetShown(false);
+        Manager.Parts.UI.AnimatorEnable(false);
         Manager.Parts.Data.Clear();
         Manager.Parts.Asset.Clear();
     }
@@ -50,23 +51,39 @@ public sealed class ActionLoad : ScreenTask<EventRewardManager>
     }
 }
 
-/// <summary>The list, opened at the row before the next reward to reach; stays until the popup is closed.</summary>
+/// <summary>The list, opened at the row before the next reward to reach, popping in; stays until the popup is closed.</summary>
 public sealed class ActionShow : ScreenTask<EventRewardManager>
 {
     protected override void OnExecute()
     {
         var ui = Manager.Parts.UI;
         ui.SetShown(true);
+        ui.AnimatorEnable(true);
         ui.RewardList.Setup(Manager.Parts.Data.ScoreRewardList);
+        Run(Opened(ui));
+    }
+
+    private static IEnumerator Opened(UI.UICanvas ui)
+    {
+        yield return ui.WaitFor(UI.UICanvas.ShowState);
+        SceneFront.TryShowLoading(false, true);
     }
 }
 
+/// <summary>Plays the popup out; it hides once "Hide" has played to its end.</summary>
 public sealed class ActionClose : ScreenTask<EventRewardManager>
 {
     protected override void OnExecute()
     {
-        Manager.Parts.UI.SetShown(false);
-        EndAction(true);
+        var ui = Manager.Parts.UI;
+        ui.CloseUI(true);
+        Run(Closing(ui));
+    }
+
+    private static IEnumerator Closing(UI.UICanvas ui)
+    {
+        yield return ui.WaitFor(UI.UICanvas.HideState);
+        ui.SetShown(false);
     }
 }
 

@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Globalization;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
@@ -7,20 +9,58 @@ using Vorel;
 
 namespace EventRewardList.UI;
 
-/// <summary>The popup: the shade that takes the taps below it and the panel with its list; its close button closes it.</summary>
+/// <summary>
+/// The popup: the shade that takes the taps below it and the panel with its list; its close button closes it. Its
+/// animator plays "Show" as it opens and, once "IsClose" is set, "Hide" as it goes.
+/// </summary>
 public sealed class UICanvas : Behaviour
 {
+    public const string CloseParameter = "IsClose", ShowState = "Show", HideState = "Hide";
+
+    /// <summary>Frames an opening or closing waits on its animation before it goes on without it (logged).</summary>
+    public const int AnimationFrameLimit = 600;
+
     [SerializeField, Required] private GameObject _receiver = null!;
+    [SerializeField, Required] private Animator _uiAnimator = null!;
     [SerializeField, Required] private RewardList _rewardList = null!;
     [SerializeField, Required] private Button _close = null!;
 
     public RewardList RewardList => _rewardList;
+    public Animator UIAnimator => _uiAnimator;
 
     protected override void Awake() => _close.OnClick.AddListener(EventRewardManager.Close);
     public bool Shown => _receiver.ActiveSelf;
 
     public void SetShown(bool value) => _receiver.SetActive(value);
 
+    public void CloseUI(bool value) => _uiAnimator.SetBool(CloseParameter, value);
+
+    /// <summary>On, the opening plays from its start; off, the animator rests with the popup.</summary>
+    public void AnimatorEnable(bool value)
+    {
+        _uiAnimator.Enabled = value;
+        if (!value) return;
+        CloseUI(false);
+        _uiAnimator.Play(ShowState, 0, 0);
+    }
+
+    /// <summary>Waits until the animator has played <paramref name="state"/> to its end; one that never gets there is given up on.</summary>
+    public IEnumerator WaitFor(string state)
+    {
+        for (var frames = 0; ; frames++)
+        {
+            // Closed before it was shown: there is nothing to play out.
+            if (!_uiAnimator.IsActiveAndEnabled) yield break;
+            var info = _uiAnimator.GetCurrentAnimatorStateInfo(0);
+            if (info.IsName(state) && info.NormalizedTime >= 1) yield break;
+            if (frames >= AnimationFrameLimit || !_uiAnimator.HasController)
+            {
+                Log.Warning($"Score reward popup: its animator did not finish '{state}'");
+                yield break;
+            }
+            yield return null;
+        }
+    }
 }
 
 /// <summary>The score rewards in the server's order under the player's amount of the score item.</summary>

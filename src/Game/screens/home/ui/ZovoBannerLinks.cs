@@ -42,6 +42,11 @@ public sealed partial class ZovoBanner
             case "Comic":
                 if (Number(fields, 2) is { } comic and not 0) ComicReader.ComicManager.Show(comic, null, null);
                 return;
+            case "EventReward":
+                // A popup over the screen, as the shell's links open it: no screen change, so no key filter.
+                if (Number(fields, 2) is { } eventId) EventRewardList.EventRewardManager.Show(eventId);
+                else Log.Warning("Score reward link without an event id: " + link);
+                return;
             case "Miraz":
                 UserManager.ScenarioType = ScenarioType.Epilogue;
                 UserManager.PrologueName = null;
