@@ -81,7 +81,8 @@ public sealed class HouseWindowTests
                 "--wait-for", House + "Top/Page/Present/Materials/Selected/Display", "--wait-frames", "30", "--screenshot-then", Shot("house-crystal-chosen"),
                 "--click-when", House + "Top/Page/Present/Materials/Send", "--wait-for", Popups + "ConfirmPresentMaterial/Frame/Ok",
                 "--wait-frames", "40", "--screenshot-then", Shot("house-crystal-confirm"), "--click-when", Popups + "ConfirmPresentMaterial/Frame/Ok",
-                "--wait-log", "/user_materials/presents replied", "--wait-for", House + "Top/Page/TopView/MemorySlot",
+                "--wait-log", "/user_materials/presents replied", "--wait-frames", "30", "--screenshot-then", Shot("house-memory-up-crystal"),
+                "--wait-gone", "/WeaponHouse/Direction/MemoryUp", "--wait-for", House + "Top/Page/TopView/MemorySlot",
                 "--click-when", House + "Top/Page/TopView/MemorySlot", "--wait-for", Slots + "Row1", "--screenshot-then", Shot("house-slots"),
                 // Both closed slots open at once: the confirmation lists the two over the slot's skills.
                 "--click-when", Slots + "Row1", "--click-when", Popups + "ConfirmSkill/Frame/Open",

@@ -275,9 +275,10 @@ public static class IconArt
         yield return Disc("house_skill_star", 24, "★", 0xE0B030FF);
         yield return Border("house_skill_frame_0", 72, 0x6A6E80FF);
         yield return Border("house_skill_frame_1", 72, 0xE05286FF);
-        // The memory-up presentation's backgrounds: after gifts (0), after a crystal (1).
-        yield return Plate("house_memory_up_bg_0", 64, 64, "", 0xFF8FB0C0) with { Border = 16 };
-        yield return Plate("house_memory_up_bg_1", 64, 64, "", 0x7FB4FFC0) with { Border = 16 };
+        // The memory-up presentation's backgrounds: after gifts (0), after a crystal (1). Opaque, so the house's own
+        // texts do not show through the panel's title; deep enough for its white title and gold caption.
+        yield return Plate("house_memory_up_bg_0", 64, 64, "", 0xC06A86FFu) with { Border = 16 };
+        yield return Plate("house_memory_up_bg_1", 64, 64, "", 0x5A86C0FFu) with { Border = 16 };
         yield return Plate("house_slot_bg_0", 48, 48, "", 0x2E3A58FF) with { Border = 12 };
         yield return Plate("house_slot_bg_1", 48, 48, "", 0x4A2E4AFF) with { Border = 12 };
         yield return Plate("house_slot_deco_0", 48, 48, "", 0x34466AFF) with { Border = 12 };

@@ -1,4 +1,8 @@
+using Platform;
+using Platform.Rendering;
+using Vorel;
 using Vorel.AssetPacker;
+using Vorel.UI;
 
 namespace Game.Tests.Assets;
 
@@ -16,6 +20,29 @@ public sealed class PlateInkTests
         var inset = (int)(H * 0.25f) + 2;
         var alphas = Enumerable.Range(inset, H - 2 * inset).SelectMany(y => Enumerable.Range(inset, W - 2 * inset).Select(x => plate.Pixels[(y * W + x) * 4 + 3])).ToList();
         Assert.Equal(opaque, alphas.All(a => a == 255));
+    }
+
+    // The memory-up presentation lays its title over the house's own texts: as the content atlas ships them, its
+    // backgrounds must let nothing through inside their rounded rim (they once held a translucent fill).
+    [Theory]
+    [InlineData("house_memory_up_bg_0")]
+    [InlineData("house_memory_up_bg_1")]
+    public void A_panel_laid_over_texts_is_opaque_inside_its_rounded_rim(string name)
+    {
+        var sprite = IconAtlas.Load(ContentLoader.FromRepository(), IconAtlas.ResourcePath)!.FindSprite(name)!;
+        var texture = Assert.IsType<Texture2D>(sprite.Texture);
+        int x0 = (int)sprite.Rect.X, y0 = (int)sprite.Rect.Y, w = (int)sprite.Rect.Width, h = (int)sprite.Rect.Height;
+        // The plate's corners round off at a fifth of its side; a pixel in from the anti-aliased outline.
+        var r = Math.Min(w, h) / 5f;
+        bool Inside(float px, float py)
+        {
+            float cx = Math.Clamp(px, 2 + r, w - 2 - r), cy = Math.Clamp(py, 2 + r, h - 2 - r);
+            return (px - cx) * (px - cx) + (py - cy) * (py - cy) <= (r - 0.5f) * (r - 0.5f) && px >= 2 && py >= 2 && px <= w - 2 && py <= h - 2;
+        }
+        var seeThrough = (from y in Enumerable.Range(0, h) from x in Enumerable.Range(0, w)
+                          where Inside(x + 0.5f, y + 0.5f) && texture.Pixels[((y0 + y) * texture.Width + x0 + x) * 4 + 3] != 255
+                          select (x, y)).ToList();
+        Assert.True(seeThrough.Count == 0, $"{name}: {seeThrough.Count} pixels inside its rim let the screen through, first at {seeThrough.FirstOrDefault()}");
     }
 
     [Theory]
