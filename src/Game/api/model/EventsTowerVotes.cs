@@ -69,7 +69,8 @@ public class EventRankingRewardContent
     public Weapon? ContentWeaponData => RewardContent.Weapon(type, content_id, texture_id);
 }
 
-public class EventRankingRewardList : ApiResponse
+/// <summary>What every list of an event's reward screen leads with: its music, pictures, rewards left and affection.</summary>
+public class EventListHead : ApiResponse
 {
     public int bgm_id; // music
     public int asset_id; // picture bundle
@@ -79,6 +80,10 @@ public class EventRankingRewardList : ApiResponse
     public int affection_level; // its level
     public bool affection_level_max; // the level is at the cap
     public double affection_gauge; // gauge fill from 0 to 1
+}
+
+public class EventRankingRewardList : EventListHead
+{
     public int rank; // the player's place
     public bool rank_fixed; // the place is final
     public bool tallying; // results are being tallied
@@ -97,16 +102,8 @@ public class EventRankingUser
     public bool is_my_rank; // the player
 }
 
-public class EventRankingUserList : ApiResponse
+public class EventRankingUserList : EventListHead
 {
-    public int bgm_id; // music
-    public int asset_id; // picture bundle
-    public string? background_image_name; // background
-    public int rider_reward_content_quantity; // event rewards left
-    public int affection_value; // the event character's affection
-    public int affection_level; // its level
-    public bool affection_level_max; // the level is at the cap
-    public double affection_gauge; // gauge fill from 0 to 1
     public int rank; // the player's place
     public bool rank_fixed; // the place is final
     public bool tallying; // results are being tallied
@@ -132,16 +129,8 @@ public class EventScoreReward
     public Weapon? ContentWeaponData => RewardContent.Weapon(type, content_id, texture_id);
 }
 
-public class EventScoreRewardList : ApiResponse
+public class EventScoreRewardList : EventListHead
 {
-    public int bgm_id; // music
-    public int asset_id; // picture bundle
-    public string? background_image_name; // background
-    public int rider_reward_content_quantity; // event rewards left
-    public int affection_value; // the event character's affection
-    public int affection_level; // its level
-    public bool affection_level_max; // the level is at the cap
-    public double affection_gauge; // gauge fill from 0 to 1
     public int score_item_quantity; // score items held
     public EventScoreReward[]? event_score_rewards;
     public Item? score_item; // the item that counts as score
@@ -243,16 +232,8 @@ public class RiderRewardContent
     public Weapon? ContentWeaponData => RewardContent.Weapon(type, content_id, texture_id);
 }
 
-public class RiderRewardContentList : ApiResponse
+public class RiderRewardContentList : EventListHead
 {
-    public int bgm_id; // music
-    public int asset_id; // picture bundle
-    public string? background_image_name; // background
-    public int rider_reward_content_quantity; // event rewards left
-    public int affection_value; // the event character's affection
-    public int affection_level; // its level
-    public bool affection_level_max; // the level is at the cap
-    public double affection_gauge; // gauge fill from 0 to 1
     public bool show_ranking; // offer the ranking
     public RiderRewardContent[]? rider_reward_contents;
 }

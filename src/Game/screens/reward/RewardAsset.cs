@@ -59,9 +59,7 @@ public sealed class RewardAsset : ScreenAsset
         return made;
     }
 
-    public IEnumerator LoadEventAsset(Model.EventScoreRewardList list, IReadOnlyList<string> names) => LoadEventAsset(list.asset_id, list.background_image_name, names);
-    public IEnumerator LoadEventAsset(Model.RiderRewardContentList list, IReadOnlyList<string> names) => LoadEventAsset(list.asset_id, list.background_image_name, names);
-    public IEnumerator LoadEventAsset(Model.EventRankingRewardList list, IReadOnlyList<string> names) => LoadEventAsset(list.asset_id, list.background_image_name, names);
+    public IEnumerator LoadEventAsset(Model.EventListHead list, IReadOnlyList<string> names) => LoadEventAsset(list.asset_id, list.background_image_name, names);
 
     public IEnumerator LoadEventAsset(Model.EventRankingUserList list, IReadOnlyList<string> names)
     {

@@ -46,14 +46,13 @@ public abstract class RewardActionTask : ScreenTask<RewardManager>
 /// shown with the frame; it stays until another tab is asked for. The first list of a visit makes the screen ready; a
 /// later one that does not come back returns to the tab shown before, whose list is still held.
 /// </summary>
-public abstract class ActionTab<TList> : RewardActionTask where TList : Model.ApiResponse
+public abstract class ActionTab<TList> : RewardActionTask where TList : Model.EventListHead
 {
     protected abstract SceneType Tab { get; }
     protected abstract void Send(int eventId, ReplyHandler<TList> callback);
     protected abstract TList? Held { get; }
     protected abstract void Store(TList list);
-    protected abstract IEnumerator LoadPictures(TList list, IReadOnlyList<string> names);
-    protected abstract EventHead Head(TList list);
+    protected virtual IEnumerator LoadPictures(TList list, IReadOnlyList<string> names) => Asset.LoadEventAsset(list, names);
     protected abstract void ShowList(TList list);
 
     private bool _shown;
@@ -98,8 +97,7 @@ public abstract class ActionTab<TList> : RewardActionTask where TList : Model.Ap
                 yield break;
             }
             list = wait.Value!;
-            var head = Head(list);
-            Fsm.AssetId = head.AssetId;
+            Fsm.AssetId = list.asset_id;
             yield return LoadPictures(list, Manager.InjectorManager.GetNameList(true));
             Store(list);
         }
@@ -113,16 +111,15 @@ public abstract class ActionTab<TList> : RewardActionTask where TList : Model.Ap
 
     private void Show(TList list)
     {
-        var head = Head(list);
         Data.Shown = Tab;
-        SetMenu(Tab, head.RewardQuantity);
-        SetBG(head.AssetId, head.Background);
+        SetMenu(Tab, list.rider_reward_content_quantity);
+        SetBG(list.asset_id, list.background_image_name);
         Canvas.Menu.Header.SetActive(true);
-        Canvas.Menu.Header.Setup(head.AffectionValue, head.AffectionLevel, head.AffectionGauge, head.AffectionMax);
+        Canvas.Menu.Header.Setup(list.affection_value, list.affection_level, list.affection_gauge, list.affection_level_max);
         Canvas.AllDisable();
         ShowList(list);
         Global.Manager.SetBackButton(BackButtonKey.Reward, ButtonPosition.Top, true);
-        if (head.BgmId >= 1) SoundController.PlayBGM(head.BgmId, -1);
+        if (list.bgm_id >= 1) SoundController.PlayBGM(list.bgm_id, -1);
     }
 
     protected override void OnStop(bool interrupted)
@@ -132,18 +129,12 @@ public abstract class ActionTab<TList> : RewardActionTask where TList : Model.Ap
     }
 }
 
-/// <summary>The fields every list's reply leads with.</summary>
-public readonly record struct EventHead(int BgmId, int AssetId, string? Background, int RewardQuantity, int AffectionValue,
-    int AffectionLevel, double AffectionGauge, bool AffectionMax);
-
 public sealed class ActionScoreReward : ActionTab<Model.EventScoreRewardList>
 {
     protected override SceneType Tab => SceneType.ScoreReward;
     protected override void Send(int eventId, ReplyHandler<Model.EventScoreRewardList> callback) => ApiCall.GetEventScoreRewards(eventId, callback);
     protected override Model.EventScoreRewardList? Held => Data.ScoreRewardList;
     protected override void Store(Model.EventScoreRewardList list) => Data.SetEventScoreRewardList(list);
-    protected override IEnumerator LoadPictures(Model.EventScoreRewardList list, IReadOnlyList<string> names) => Asset.LoadEventAsset(list, names);
-    protected override EventHead Head(Model.EventScoreRewardList l) => new(l.bgm_id, l.asset_id, l.background_image_name, l.rider_reward_content_quantity, l.affection_value, l.affection_level, l.affection_gauge, l.affection_level_max);
 
     protected override void ShowList(Model.EventScoreRewardList list)
     {
@@ -158,8 +149,6 @@ public sealed class ActionRandomReward : ActionTab<Model.RiderRewardContentList>
     protected override void Send(int eventId, ReplyHandler<Model.RiderRewardContentList> callback) => ApiCall.GetRiderRewardContents(eventId, callback);
     protected override Model.RiderRewardContentList? Held => Data.RandomRewardList;
     protected override void Store(Model.RiderRewardContentList list) => Data.SetRiderRewardContentList(list);
-    protected override IEnumerator LoadPictures(Model.RiderRewardContentList list, IReadOnlyList<string> names) => Asset.LoadEventAsset(list, names);
-    protected override EventHead Head(Model.RiderRewardContentList l) => new(l.bgm_id, l.asset_id, l.background_image_name, l.rider_reward_content_quantity, l.affection_value, l.affection_level, l.affection_gauge, l.affection_level_max);
 
     protected override void ShowList(Model.RiderRewardContentList list)
     {
@@ -174,8 +163,6 @@ public sealed class ActionRankingReward : ActionTab<Model.EventRankingRewardList
     protected override void Send(int eventId, ReplyHandler<Model.EventRankingRewardList> callback) => ApiCall.GetEventRankingRewards(eventId, callback);
     protected override Model.EventRankingRewardList? Held => Data.RankingRewardList;
     protected override void Store(Model.EventRankingRewardList list) => Data.SetEventRankingRewardList(list);
-    protected override IEnumerator LoadPictures(Model.EventRankingRewardList list, IReadOnlyList<string> names) => Asset.LoadEventAsset(list, names);
-    protected override EventHead Head(Model.EventRankingRewardList l) => new(l.bgm_id, l.asset_id, l.background_image_name, l.rider_reward_content_quantity, l.affection_value, l.affection_level, l.affection_gauge, l.affection_level_max);
 
     protected override void ShowList(Model.EventRankingRewardList list)
     {
@@ -191,7 +178,6 @@ public sealed class ActionRankingUser : ActionTab<Model.EventRankingUserList>
     protected override Model.EventRankingUserList? Held => Data.RankingUserList;
     protected override void Store(Model.EventRankingUserList list) => Data.SetEventRankingUserList(list);
     protected override IEnumerator LoadPictures(Model.EventRankingUserList list, IReadOnlyList<string> names) => Asset.LoadEventAsset(list, names);
-    protected override EventHead Head(Model.EventRankingUserList l) => new(l.bgm_id, l.asset_id, l.background_image_name, l.rider_reward_content_quantity, l.affection_value, l.affection_level, l.affection_gauge, l.affection_level_max);
 
     protected override void ShowList(Model.EventRankingUserList list)
     {
