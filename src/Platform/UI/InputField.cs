@@ -300,7 +300,9 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (TextComponent is null) return;
         // Unfocused, a long text shows its start.
-        if (!MultiLine) InputCaret.FollowCaret(TextComponent, _focused ? _edit.RunesBefore(_edit.Caret) : 0);
+        var at = _focused ? _edit.RunesBefore(_edit.Caret) : 0;
+        if (MultiLine) InputCaret.FollowCaretLines(TextComponent, at);
+        else InputCaret.FollowCaret(TextComponent, at);
         var caret = TextComponent.GameObject.GetComponent<InputCaret>() ?? TextComponent.GameObject.AddComponent<InputCaret>();
         caret.Field = this;
     }
@@ -339,16 +341,16 @@ public sealed class InputCaret : Graphic
     {
         if (Field is not { } f || f.CaretLabel is not { } label) return;
         // Over a scrolled label the marks move with its glyphs and are cut where they are.
-        var scroll = label.ScrollX;
+        var (scroll, lift) = (label.ScrollX, label.ScrollY);
         var clip = label.ClipToBox;
         if (clip) list.PushClip(label.WorldBox(label.RectTransform.Rect));
         var (start, end) = f.SelectedIndexes;
         for (var i = start; i < end; i++)
-            if (SelectionBox(label, i) is { } box) LocalQuad(list, new Rect(box.X - scroll + offset.X, box.Y + offset.Y, box.Width, box.Height), SelectionTint);
+            if (SelectionBox(label, i) is { } box) LocalQuad(list, new Rect(box.X - scroll + offset.X, box.Y + lift + offset.Y, box.Width, box.Height), SelectionTint);
         if (f.CaretVisible)
         {
             var c = CaretRect(label, f.CaretIndex);
-            LocalQuad(list, new Rect(c.X - scroll + offset.X, c.Y + offset.Y, c.Width, c.Height), f.CaretColor);
+            LocalQuad(list, new Rect(c.X - scroll + offset.X, c.Y + lift + offset.Y, c.Width, c.Height), f.CaretColor);
         }
         if (clip) list.PopClip();
     }
@@ -395,6 +397,34 @@ public sealed class InputCaret : Graphic
         else if (x + caretWidth > scroll + width) scroll = x + caretWidth - width;
         // No empty stretch past either end while the text is wider than the box.
         label.ScrollX = Math.Clamp(scroll, from, to - width);
+    }
+
+    /// <summary>
+    /// Scrolls a multi-line entry's label whose lines run past its box up or down so the caret's line (before the
+    /// label's character <paramref name="index"/>, -1 after the last) stays in view, moving no further than it must;
+    /// lines that fit stand where the alignment puts them.
+    /// </summary>
+    public static void FollowCaretLines(Text label, int index)
+    {
+        var layout = label.Layout;
+        var r = label.RectTransform.Rect;
+        var c = CaretRect(label, index);
+        var ink = layout.InkBounds;
+        // The lines, and the caret on an empty last line, from the box's bottom to its top.
+        var bottom = MathF.Min(c.Y, layout.Glyphs.Count > 0 ? r.Y + ink.YMin : c.Y);
+        var top = MathF.Max(c.Y + c.Height, layout.Glyphs.Count > 0 ? r.Y + ink.YMax : c.Y + c.Height);
+        var (from, to) = (MathF.Min(r.YMin, bottom), MathF.Max(r.YMax, top));
+        if (r.Height <= 0 || to - from <= r.Height + 0.5f)
+        {
+            (label.ScrollY, label.ClipToBox) = (0, false);
+            return;
+        }
+        label.ClipToBox = true;
+        var lift = label.ScrollY;
+        if (c.Y + lift < r.YMin) lift = r.YMin - c.Y;
+        else if (c.Y + c.Height + lift > r.YMax) lift = r.YMax - c.Y - c.Height;
+        // No empty stretch past the first or the last line while they run past the box.
+        label.ScrollY = Math.Clamp(lift, r.YMax - to, r.YMin - from);
     }
 
     // Character i's cell, from its caret stop to the next one on the same line.

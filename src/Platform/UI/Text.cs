@@ -76,7 +76,27 @@ public class Text : Graphic, ILayoutElement
 
     private float _scrollX;
 
-    /// <summary>Cuts the glyphs at the box's sides (a one-line entry's text wider than its box), scrolled by <see cref="ScrollX"/>.</summary>
+    /// <summary>
+    /// A multi-line entry's view into more lines than its box holds: the glyphs move this far up (0: where they stand).
+    /// </summary>
+    [NotSerialized]
+    public float ScrollY
+    {
+        get => _scrollY;
+        set
+        {
+            if (_scrollY == value) return;
+            _scrollY = value;
+            DrawInputs.Changed();
+        }
+    }
+
+    private float _scrollY;
+
+    /// <summary>
+    /// Cuts the glyphs at the box's sides (an entry's text wider or taller than its box), scrolled by
+    /// <see cref="ScrollX"/> and <see cref="ScrollY"/>.
+    /// </summary>
     [NotSerialized]
     public bool ClipToBox
     {
@@ -314,12 +334,12 @@ public class Text : Graphic, ILayoutElement
         if (own && FontMaterial.IsFontMaterial(Material))
         {
             var fm = Material!;
-            var origin = new Vector2(r.X - _scrollX, r.Y);
+            var origin = new Vector2(r.X - _scrollX, r.Y + _scrollY);
             FontMaterial.DrawBehind(fm, layout, list, VisibleCharacters, origin, offset, color.A);
             // The face colour tints the glyphs as the label's colour would.
             face = color * fm.GetColor(FontMaterial.FaceColor);
         }
-        layout.Emit(list, VisibleCharacters, new Vector2(r.X - _scrollX, r.Y), face, offset, alpha);
+        layout.Emit(list, VisibleCharacters, new Vector2(r.X - _scrollX, r.Y + _scrollY), face, offset, alpha);
         list.Matrix = saved;
         if (_clip) list.PopClip();
     }

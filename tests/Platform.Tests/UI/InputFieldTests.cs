@@ -312,4 +312,59 @@ public class InputFieldTests : UiTest
         Type("ok");
         Assert.Equal((0f, false), (label.ScrollX, label.ClipToBox));
     }
+
+    [Fact]
+    public void Lines_past_a_multi_line_box_scroll_so_the_caret_line_stays_in_view()
+    {
+        var (field, label) = MakeField();
+        field.LineType = LineType.MultiLineNewline;
+        Tap(Centre);
+        var r = label.RectTransform.Rect;
+        // The caret's box as drawn: its line moved by the view.
+        (float Bottom, float Top) CaretDrawn()
+        {
+            var c = InputCaret.CaretRect(label, ((ICaretOwner)field).CaretIndex);
+            return (c.Y + label.ScrollY, c.Y + c.Height + label.ScrollY);
+        }
+        void AssertCaretInBox()
+        {
+            var (bottom, top) = CaretDrawn();
+            Assert.InRange(bottom, r.YMin - 0.5f, r.YMax + 0.5f);
+            Assert.InRange(top, r.YMin - 0.5f, r.YMax + 0.5f);
+        }
+
+        Type("one");
+        Assert.Equal((0f, false), (label.ScrollY, label.ClipToBox));
+        for (var i = 0; i < 5; i++)
+        {
+            Type("", KeyCode.Return);
+            Type($"line {i}");
+        }
+        // Six lines in a box of about two: the view follows the caret down and cuts at the box.
+        Assert.True(label.ClipToBox);
+        Assert.True(label.ScrollY > 0);
+        AssertCaretInBox();
+        var atEnd = label.ScrollY;
+        Settle();
+        Assert.Contains(Host.Engine.Renderer.LastFrame.Commands, c => c.Kind == Platform.Rendering.DrawKind.PushClip);
+
+        // A new empty line below the last is in view too.
+        Type("", KeyCode.Return);
+        AssertCaretInBox();
+        Assert.True(label.ScrollY > atEnd);
+        Type("", KeyCode.Backspace);
+        Assert.Equal(atEnd, label.ScrollY, 3);
+
+        // Up to the first line and the view goes back to the top; one line down again does not move it.
+        for (var i = 0; i < 5; i++) Type("", KeyCode.Up);
+        AssertCaretInBox();
+        Assert.Equal(0f, label.ScrollY, 3);
+        Type("", KeyCode.Down);
+        Assert.Equal(0f, label.ScrollY, 3);
+
+        // Lines that fit again stand where the alignment puts them.
+        Type("", KeyCode.Control, KeyCode.A);
+        Type("ok");
+        Assert.Equal((0f, false), (label.ScrollY, label.ClipToBox));
+    }
 }

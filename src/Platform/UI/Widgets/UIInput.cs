@@ -167,7 +167,10 @@ public sealed class UIInput : Behaviour, ICaretOwner
     protected override void LateUpdate()
     {
         // Unfocused, a long text shows its start.
-        if (_label is { } label && !MultiLine) InputCaret.FollowCaret(label, IsSelected && _edit.Text == _value ? _edit.RunesBefore(_edit.Caret) : 0);
+        if (_label is not { } label) return;
+        var at = IsSelected && _edit.Text == _value ? _edit.RunesBefore(_edit.Caret) : 0;
+        if (MultiLine) InputCaret.FollowCaretLines(label, at);
+        else InputCaret.FollowCaret(label, at);
     }
 
     // In place of the selection, or at the caret; refused when the limit has no room for it.
