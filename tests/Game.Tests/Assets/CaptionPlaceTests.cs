@@ -44,11 +44,13 @@ public class CaptionPlaceTests
     }
 
     // A job's standing figure fills a deck card whose stars and name band cover its top and bottom; a model's skin is
-    // wrapped round her whole body, so a caption on it shows up again under home's buttons.
+    // wrapped round her whole body, so a caption on it shows up again under home's buttons; a graph's picture fills a
+    // card whose name band and label lie over it.
     [Theory]
     [InlineData("npc-stand-1", "stand")]
     [InlineData("npc-stand-3", "stand")]
     [InlineData("v222-weapon-stand-model-1001", "models/sample_0")]
+    [InlineData("picture-m-1", "graphic_m")]
     public void Figures_that_cards_clip_and_model_skins_carry_no_words(string bundle, string picture)
     {
         var content = ContentLoader.FromRepository().Root;
