@@ -235,6 +235,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         _open = true;
         _buttonEvents = X11ButtonEvents.Open();
+        _everyCharacter = TypedCharacters.Install();
         (_targetWidth, _targetHeight) = (engineOptions.ScreenWidth, engineOptions.ScreenHeight);
         _stepped = window.SteppedClock ? new SteppedClock() : null;
         Engine = new Engine(engineOptions with { Clock = _stepped is null ? _real : _stepped, IoClock = _real });
@@ -887,6 +888,8 @@ public sealed class RaylibHost : IDisposable
     private readonly Dictionary<(int Frame, string Path), Vector2> _resolved = [];
     private readonly PointerEdges _mouse = new();
     private readonly X11ButtonEvents? _buttonEvents;
+    private readonly bool _everyCharacter;
+    private readonly List<int> _characters = [];
     // Each key's own edges: the window's key queue keeps a press the key's state, read once a frame, may have missed.
     private readonly Dictionary<KeyCode, PointerEdges> _keyEdges = [];
     private readonly Dictionary<KeyCode, int> _pressedKeys = [];
@@ -919,8 +922,16 @@ public sealed class RaylibHost : IDisposable
             if (edges.Next(down, pressed, pressed && (!down || edges.Latest), presses) && !modifierLate.Contains(k)) keys.Add(k);
         }
         var typed = new System.Text.StringBuilder();
-        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            typed.Append(char.ConvertFromUtf32(ch));
+        _characters.Clear();
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) _characters.Add(ch);
+        if (_everyCharacter)
+        {
+            // The library's queue, cut at 16, only empties; ours holds all of them.
+            _characters.Clear();
+            TypedCharacters.Drain(_characters);
+        }
+        foreach (var ch in _characters)
+            if (System.Text.Rune.IsValid(ch)) typed.Append(char.ConvertFromUtf32(ch));
         foreach (var (frame, text) in _window.Typed)
             if (_frame == frame) typed.Append(text);
         var (buttonDown, buttonPressed, buttonReleased) = _buttonEvents?.Read(Raylib.IsCursorOnScreen())

@@ -73,8 +73,9 @@ public sealed partial class QuickInputWindowTests
                     [["key", "--delay", "0", "Left"], ["type", "--delay", "0", "9"]],
                     [["key", "--delay", "0", "Home"], ["type", "--delay", "0", "Z"]],
                     [["key", "--delay", "0", "ctrl+a"], ["type", "--delay", "0", "Q7"]],
-                    // (The window's queue of typed characters keeps 16 a frame: a longer run is typed at a person's pace.)
-                    [["type", "--delay", "30", Long]],
+                    // Sent at once, a run longer than the window library's own queue (16 a frame) comes through whole,
+                    // as an input method's long phrase must.
+                    [["type", "--delay", "0", Long]],
                     // Held down for seconds, the Backspace repeats after its delay and takes them all.
                     [["keydown", "BackSpace", "sleep", "4", "keyup", "BackSpace"]],
                 ]),
