@@ -4,12 +4,43 @@ namespace LogChatEngine;
 
 /// <summary>
 /// The chat's pictures: one sender icon per weapon picture id and one stamp per stamp id, each loaded on first need and
-/// kept until the chat goes, so every row showing the same sender shares one load.
+/// kept until the chat goes, so every row showing the same sender shares one load; and the frame of a married
+/// sender's icon, loaded once on first need.
 /// </summary>
 public sealed class ChatAsset
 {
     private readonly Dictionary<int, VorelTexture> _images = [];
     private readonly ChatStampTexture _stamps = new();
+
+    public const string MarriageFrameName = "bg_chat_icon_marriage";
+
+    /// <summary>The frame of a married sender's icon, once loaded.</summary>
+    public Platform.Rendering.Texture2D? MarriageFrame { get; private set; }
+
+    /// <summary>
+    /// Loads the marriage frame, one step a frame; done at once when it is there. Rows meeting married senders before
+    /// it has loaded each run this: the first to finish keeps its frame and the later ones leave it.
+    /// </summary>
+    public System.Collections.IEnumerator LoadMarriageFrame()
+    {
+        if (MarriageFrame is not null) yield break;
+        var parts = new AssetLoad.MarriageParts();
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(MarriageFrameName), found);
+            while (load.MoveNext()) yield return null;
+            if (MarriageFrame is not null) yield break;
+            if (found.Value is Platform.Rendering.Texture2D frame) MarriageFrame = frame;
+            else Platform.Log.Warning($"Chat: no picture '{MarriageFrameName}' in bundle '{parts.FileName}'");
+        }
+        finally
+        {
+            parts.Dispose();
+        }
+    }
 
     /// <summary>Starts the icon's load once per id; later calls do nothing.</summary>
     public void LoadQueue(int id)
@@ -32,5 +63,7 @@ public sealed class ChatAsset
         foreach (var handle in _images.Values) handle.Release();
         _images.Clear();
         _stamps.AllRelease();
+        if (MarriageFrame is not null) AssetLoad.Unloader.Texture(MarriageFrame);
+        MarriageFrame = null;
     }
 }

@@ -38,6 +38,8 @@ public sealed class ActionStandby : LogChatActionTask
 {
     protected override string DefaultLabel => "Standby";
 
+    private Routine? _hiding;
+
     protected override void OnExecute()
     {
         var chat = Chat;
@@ -45,7 +47,8 @@ public sealed class ActionStandby : LogChatActionTask
         if (chat.UI is { } ui)
         {
             ui.SetArea(null);
-            ui.SetActive(false);
+            // The window plays its way out; a channel asked for meanwhile stops that and shows it again.
+            _hiding = chat.StartCoroutine(ui.HideChatView());
             ui.Input?.SetActive(false);
         }
         chat.Front?.HideAll();
@@ -57,6 +60,8 @@ public sealed class ActionStandby : LogChatActionTask
     protected override void OnStop(bool interrupted)
     {
         var chat = Chat;
+        chat.StopCoroutine(_hiding);
+        _hiding = null;
         chat.UI?.SetActive(true);
         chat.UI?.Message?.RefreshContent();
         Global.Manager.SetHideKey(Global.HideKey.Chat, Global.HideType.Chat);
