@@ -253,17 +253,55 @@ public sealed class SpellResult : AnimatedBox
     public const string ReceivedFormat = "「{0}」を\n手に入れました";
 
     [SerializeField, Required] private Text _uiText = null!;
+    [SerializeField] private RawImage? _uiTitle = null;
+    [SerializeField] private RawImage? _uiEffect = null;
+    [SerializeField] private Image? _uiContent = null;
+    [SerializeField] private GameObject? _titleText = null;
+
+    // A reward's picture at its own size, but never past this box (a spirit's large figure would cover the popup).
+    public const float ContentBox = 220;
 
     public string Text => _uiText.Value;
+    public bool TitleShown => _uiTitle?.Enabled == true;
+    public bool ContentShown => _uiContent is { Enabled: true, Sprite: not null };
 
-    public void Show(Model.ReceivedSerialReward reward, Action? onClose) =>
-        Show("「" + MessageShared.Literal(reward.name) + "」を\n手に入れました", onClose);
+    /// <summary>A reward: the success title, the flare and the reward's picture, each at its own size, and its name.</summary>
+    public void Show(Model.ReceivedSerialReward reward, AssetLoad.ContentSprite? content, Platform.Rendering.Texture2D? title,
+        Platform.Rendering.Texture2D? flare, Action? onClose)
+    {
+        SetPicture(_uiEffect, flare);
+        if (_uiContent is not null)
+        {
+            _uiContent.Sprite = content?.Sprite;
+            _uiContent.Enabled = _uiContent.Sprite is not null;
+            if (_uiContent.Enabled)
+            {
+                _uiContent.SetNativeSize();
+                var rect = (RectTransform)_uiContent.Transform;
+                var size = rect.SizeDelta;
+                var fit = MathF.Min(1, ContentBox / MathF.Max(size.X, size.Y));
+                rect.SizeDelta = size * fit;
+            }
+        }
+        Show("「" + MessageShared.Literal(reward.name) + "」を\n手に入れました", title, onClose);
+    }
 
     /// <summary>The refusal's text is the game's own (it carries its colour marks).</summary>
-    public void Show(string text, Action? onClose)
+    public void Show(string text, Platform.Rendering.Texture2D? title, Action? onClose)
     {
+        SetPicture(_uiTitle, title);
+        // The written title stands in while its picture is missing.
+        _titleText?.SetActive(title is null);
         _uiText.Value = text;
         Open(onClose);
+    }
+
+    private static void SetPicture(RawImage? image, Platform.Rendering.Texture2D? texture)
+    {
+        if (image is null) return;
+        image.Texture = texture;
+        image.Enabled = texture is not null;
+        if (texture is not null) image.SetNativeSize();
     }
 
     public void OnClose() => Close();

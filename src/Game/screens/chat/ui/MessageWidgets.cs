@@ -132,8 +132,7 @@ public sealed class ChatIconSetter : Behaviour
     private System.Collections.IEnumerator WearMarriageFrame(ChatManager chat, int messageId)
     {
         LoadMarriageFrame = true;
-        var load = chat.Asset.LoadMarriageFrame();
-        while (load.MoveNext()) yield return null;
+        yield return chat.Asset.LoadMarriageFrame();
         // A row reused for another message meanwhile keeps the new message's frame.
         if (IsDestroyed || _message?.id != messageId) yield break;
         LoadMarriageFrame = false;
