@@ -152,7 +152,9 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         RunUntil(() => Dialogs.Current is not null, "the block result");
         Assert.All(Chat.Data.GetMessages(ChatType.OneWord).Where(m => m.user_id == sender), m => Assert.True(m.blocking));
         Assert.DoesNotContain(Chat.Data.GetMessages(ChatType.World), m => m.blocking);
-        Assert.False(window.GameObject.ActiveSelf);
+        // The window plays its way out under the result and is switched off at the end.
+        Assert.False(window.Showing);
+        RunUntil(() => !window.GameObject.ActiveSelf, "the stamp window gone");
         Dialogs.Current!.Answer(true);
         RunUntil(() => Chat.BlockingTargetUser == 0, "the block ended");
         RunUntil(() => Window.Message!.Rows.Select(r => r.GetComponent<StampMessage>()).Any(r => r is { BlockShown: true }), "the block mark");

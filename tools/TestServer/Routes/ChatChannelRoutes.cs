@@ -188,6 +188,7 @@ public sealed class ChatChannelRoutes : IRouteModule
             m["weapon_texture_id"] = p["weapon_texture_id"]?.DeepClone();
             m["pvp_class_id"] = (p["detail"] as JsonObject)?.Int("pvp_class_id") ?? 0;
             m["guild_id"] = (p["guild"] as JsonObject)?.Int("id") ?? 0;
+            m["married"] = p["leader_married"]?.GetValue<bool>() == true;
         }
         return m;
     }

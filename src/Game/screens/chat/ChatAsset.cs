@@ -4,12 +4,112 @@ namespace LogChatEngine;
 
 /// <summary>
 /// The chat's pictures: one sender icon per weapon picture id and one stamp per stamp id, each loaded on first need and
-/// kept until the chat goes, so every row showing the same sender shares one load.
+/// kept until the chat goes, so every row showing the same sender shares one load; and the frame of a married
+/// sender's icon, loaded once on first need.
 /// </summary>
 public sealed class ChatAsset
 {
     private readonly Dictionary<int, VorelTexture> _images = [];
     private readonly ChatStampTexture _stamps = new();
+
+    public const string MarriageFrameName = "bg_chat_icon_marriage";
+    public const string FlareName = "effect_flare", SuccessTitleName = "title_spell_success", ErrorTitleName = "title_spell_error";
+
+    /// <summary>The flare behind a received reward and the two result titles; there only while a spell is redeemed.</summary>
+    public Platform.Rendering.Texture2D? SpellEffectFlare { get; private set; }
+    public Platform.Rendering.Texture2D? SpellTitleSuccess { get; private set; }
+    public Platform.Rendering.Texture2D? SpellTitleError { get; private set; }
+
+    /// <summary>The last redeem's reward pictures, one per reward in the reply's order.</summary>
+    public IReadOnlyList<AssetLoad.ContentSprite> SpellContents => _spellContents;
+
+    private readonly List<AssetLoad.ContentSprite> _spellContents = [];
+
+    /// <summary>Loads the spell popups' pictures, one step a frame; done at once when they are there.</summary>
+    public System.Collections.IEnumerator LoadSpellParts()
+    {
+        if (SpellEffectFlare is not null) yield break;
+        var parts = new AssetLoad.SpellParts();
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            foreach (var (name, store) in new (string, Action<Platform.Rendering.Texture2D?>)[]
+                { (FlareName, t => SpellEffectFlare = t), (SuccessTitleName, t => SpellTitleSuccess = t), (ErrorTitleName, t => SpellTitleError = t) })
+            {
+                var found = new AssetLoad.LoadResult();
+                var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
+                while (load.MoveNext()) yield return null;
+                store(found.Value as Platform.Rendering.Texture2D);
+                if (found.Value is null) Platform.Log.Warning($"Chat: no picture '{name}' in bundle '{parts.FileName}'");
+            }
+        }
+        finally
+        {
+            // The pictures stay; the bundle goes.
+            parts.Dispose();
+        }
+    }
+
+    /// <summary>One picture per reward of the reply, loaded one after another.</summary>
+    public System.Collections.IEnumerator LoadSpellContent(Model.UseSerialCodeResult result)
+    {
+        UnloadSpellContent();
+        foreach (var reward in result.received_serial_rewards ?? [])
+        {
+            var content = new AssetLoad.ContentSprite(reward?.type ?? "", reward?.texture_id ?? 0)
+            {
+                WeaponParts = Asset.WeaponLoader.Type.StandLL,
+                PartnerParts = Asset.JobLoader.Type.Stand,
+                PictureParts = Asset.PictureLoader.Type.Medium,
+            };
+            _spellContents.Add(content);
+            var handle = content.LoadStart(false);
+            while (!handle.complete) yield return null;
+        }
+    }
+
+    public void UnloadSpellParts()
+    {
+        AssetLoad.Unloader.Texture(SpellEffectFlare);
+        AssetLoad.Unloader.Texture(SpellTitleSuccess);
+        AssetLoad.Unloader.Texture(SpellTitleError);
+        (SpellEffectFlare, SpellTitleSuccess, SpellTitleError) = (null, null, null);
+    }
+
+    public void UnloadSpellContent()
+    {
+        foreach (var content in _spellContents) content.Unload();
+        _spellContents.Clear();
+    }
+
+    /// <summary>The frame of a married sender's icon, once loaded.</summary>
+    public Platform.Rendering.Texture2D? MarriageFrame { get; private set; }
+
+    /// <summary>
+    /// Loads the marriage frame, one step a frame; done at once when it is there. Rows meeting married senders before
+    /// it has loaded each run this: the first to finish keeps its frame and the later ones leave it.
+    /// </summary>
+    public System.Collections.IEnumerator LoadMarriageFrame()
+    {
+        if (MarriageFrame is not null) yield break;
+        var parts = new AssetLoad.MarriageParts();
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(MarriageFrameName), found);
+            while (load.MoveNext()) yield return null;
+            if (MarriageFrame is not null) yield break;
+            if (found.Value is Platform.Rendering.Texture2D frame) MarriageFrame = frame;
+            else Platform.Log.Warning($"Chat: no picture '{MarriageFrameName}' in bundle '{parts.FileName}'");
+        }
+        finally
+        {
+            parts.Dispose();
+        }
+    }
 
     /// <summary>Starts the icon's load once per id; later calls do nothing.</summary>
     public void LoadQueue(int id)
@@ -32,5 +132,9 @@ public sealed class ChatAsset
         foreach (var handle in _images.Values) handle.Release();
         _images.Clear();
         _stamps.AllRelease();
+        UnloadSpellParts();
+        UnloadSpellContent();
+        if (MarriageFrame is not null) AssetLoad.Unloader.Texture(MarriageFrame);
+        MarriageFrame = null;
     }
 }

@@ -38,6 +38,8 @@ public sealed class ActionStandby : LogChatActionTask
 {
     protected override string DefaultLabel => "Standby";
 
+    private Routine? _hiding;
+
     protected override void OnExecute()
     {
         var chat = Chat;
@@ -45,7 +47,8 @@ public sealed class ActionStandby : LogChatActionTask
         if (chat.UI is { } ui)
         {
             ui.SetArea(null);
-            ui.SetActive(false);
+            // The window plays its way out; a channel asked for meanwhile stops that and shows it again.
+            _hiding = chat.StartCoroutine(ui.HideChatView());
             ui.Input?.SetActive(false);
         }
         chat.Front?.HideAll();
@@ -57,6 +60,8 @@ public sealed class ActionStandby : LogChatActionTask
     protected override void OnStop(bool interrupted)
     {
         var chat = Chat;
+        chat.StopCoroutine(_hiding);
+        _hiding = null;
         chat.UI?.SetActive(true);
         chat.UI?.Message?.RefreshContent();
         Global.Manager.SetHideKey(Global.HideKey.Chat, Global.HideType.Chat);
@@ -276,8 +281,24 @@ public sealed class ActionSpell : LogChatActionTask
 
     private System.Collections.IEnumerator Redeem(ChatManager chat, string code)
     {
+        try
+        {
+            yield return Redeemed(chat, code);
+        }
+        finally
+        {
+            chat.Asset.UnloadSpellParts();
+            chat.Asset.UnloadSpellContent();
+        }
+    }
+
+    private System.Collections.IEnumerator Redeemed(ChatManager chat, string code)
+    {
         var wait = Replies.Wait<Model.UseSerialCodeResult>(cb => ApiCall.UseSerialCode(code, cb));
+        // The popups' pictures load while the request runs.
+        yield return chat.Asset.LoadSpellParts();
         yield return wait;
+        if (wait.Arrived) yield return chat.Asset.LoadSpellContent(wait.Value!);
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived || chat.Front is not { } front)
         {
@@ -288,17 +309,19 @@ public sealed class ActionSpell : LogChatActionTask
         if (!string.IsNullOrEmpty(result.error_reason))
         {
             var closed = false;
-            front.SpellFailure?.Show(result.ErrorMessage() ?? "", () => closed = true);
+            front.SpellFailure?.Show(result.ErrorMessage() ?? "", chat.Asset.SpellTitleError, () => closed = true);
             while (!closed && front.SpellFailure is not null) yield return null;
         }
         else
         {
             // The server granted the rewards; the player record shows them at its next read.
-            foreach (var reward in result.received_serial_rewards ?? [])
+            var rewards = result.received_serial_rewards ?? [];
+            for (var i = 0; i < rewards.Length; i++)
             {
-                if (reward is null || front.SpellSuccess is null) continue;
+                if (rewards[i] is not { } reward || front.SpellSuccess is null) continue;
                 var closed = false;
-                front.SpellSuccess.Show(reward, () => closed = true);
+                var content = i < chat.Asset.SpellContents.Count ? chat.Asset.SpellContents[i] : null;
+                front.SpellSuccess.Show(reward, content, chat.Asset.SpellTitleSuccess, chat.Asset.SpellEffectFlare, () => closed = true);
                 while (!closed) yield return null;
             }
         }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.UI;
 using Vorel;
 
@@ -20,6 +22,13 @@ public sealed class UICanvas : Behaviour
     [SerializeField] private GameObject? _areaBalloon = null;
     [SerializeField] private Text? _areaName = null;
     [SerializeField] private FixMessage? _fixMessage = null;
+    [SerializeField] private Animator? _chatView = null;
+    [SerializeField] private Animator? _loadingAnimator = null;
+    [SerializeField] private Animator? _areaAnimator = null;
+    [SerializeField] private RectTransform? _areaTarget = null;
+
+    public const string HideParameter = "IsHide";
+    public const string ShowParameter = "IsShow";
 
     public GameObject? Receiver => _receiver;
     public InputMessage? Input => _inputMessage;
@@ -27,24 +36,68 @@ public sealed class UICanvas : Behaviour
     public IReadOnlyList<TabButton> Tabs => _tabs;
     public FixMessage? FixMessage => _fixMessage;
     public bool WindowShown => (_window ?? GameObject).ActiveSelf;
-    public bool LoadingShown => _loading?.ActiveSelf == true;
-    public string AreaName => _areaBalloon?.ActiveSelf == true ? _areaName?.Value ?? "" : "";
+    /// <summary>The loading mark is up and not on its way out.</summary>
+    public bool LoadingShown => _loading?.ActiveSelf == true && !(_loadingAnimator is { IsActiveAndEnabled: true } a && a.GetBool(HideParameter));
+    public string AreaName => _areaBalloon?.ActiveSelf == true && (_areaAnimator is not { IsActiveAndEnabled: true } a || a.GetBool(ShowParameter)) ? _areaName?.Value ?? "" : "";
 
-    public void SetActive(bool value) => (_window ?? GameObject).SetActive(value);
+    /// <summary>The window on or off; on, it plays its way in.</summary>
+    public void SetActive(bool value)
+    {
+        (_window ?? GameObject).SetActive(value);
+        if (value && _chatView is { IsActiveAndEnabled: true } view) view.SetBool(HideParameter, false);
+    }
 
-    public void SetLoading(bool value) => _loading?.SetActive(value);
+    /// <summary>
+    /// Closes the window, one step a frame: it plays its way out and is switched off at the end. A window already off
+    /// ends at once.
+    /// </summary>
+    public IEnumerator<object?> HideChatView()
+    {
+        var window = _window ?? GameObject;
+        if (!window.ActiveSelf) yield break;
+        if (_chatView is { IsActiveAndEnabled: true, HasController: true } view)
+        {
+            view.SetBool(HideParameter, true);
+            while (view.IsActiveAndEnabled && view.GetCurrentAnimatorStateInfo(0) is var info && (info.IsName("Show") || info.IsName("Hide") && info.NormalizedTime < 1))
+                yield return null;
+        }
+        window.SetActive(false);
+    }
+
+    /// <summary>The loading mark: fades in for true, out for false (switched off once faded); without its animator, on or off.</summary>
+    public void SetLoading(bool value)
+    {
+        if (_loading is null) return;
+        if (_loadingAnimator is { IsActiveAndEnabled: true } animator) animator.SetBool(HideParameter, !value);
+        else _loading.SetActive(value);
+    }
 
     /// <summary>The area balloon; an empty text hides it and the pinned message with it.</summary>
     public void SetArea(string? text)
     {
         if (string.IsNullOrEmpty(text))
         {
-            _areaBalloon?.SetActive(false);
+            if (_areaAnimator is { IsActiveAndEnabled: true } hiding) hiding.SetBool(ShowParameter, false);
+            else _areaBalloon?.SetActive(false);
             _fixMessage?.Setup(null);
             return;
         }
         _areaBalloon?.SetActive(true);
-        if (_areaName is not null) _areaName.Value = Platform.Rendering.RichText.Escape(text);
+        _areaAnimator?.SetBool(ShowParameter, true);
+        if (_areaName is null) return;
+        _areaName.Value = Platform.Rendering.RichText.Escape(text);
+        // The balloon fits its name.
+        if (_areaBalloon?.Transform is RectTransform balloon) balloon.SizeDelta = new Vector2(_areaName.PreferredWidth + 20, balloon.SizeDelta.Y);
+    }
+
+    protected override void Update()
+    {
+        if (_loading is not null && _loadingAnimator is { IsActiveAndEnabled: true } loading && loading.GetCurrentAnimatorStateInfo(0) is var info
+            && info.IsName("Hide") && info.NormalizedTime >= 1)
+            _loading.SetActive(false);
+        // The balloon stands under its tab.
+        if (_areaAnimator is { IsActiveAndEnabled: true } && _areaBalloon?.Transform is { } b && _areaTarget is not null && b.Position.X != _areaTarget.Position.X)
+            b.Position = new Vector3(_areaTarget.Position.X, b.Position.Y, b.Position.Z);
     }
 
     /// <summary>Marks the shown channel's tab, locks the tabs by the player's state, and takes taps only while a channel shows.</summary>

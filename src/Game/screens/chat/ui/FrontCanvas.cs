@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Animation;
 using Platform.UI;
 using Vorel;
 
@@ -43,10 +44,12 @@ public sealed class FrontCanvas : Behaviour
 
 /// <summary>
 /// The popup a message's clip button opens: its text, already copied to the clipboard; a report part for messages that
-/// may be reported, a use button for a spell.
+/// may be reported, a use button for a spell. It pops in and out through its animator.
 /// </summary>
-public sealed class ClipConfirm : Behaviour
+public sealed class ClipConfirm : AnimatedBox
 {
+    public const string AlertParameter = "IsAlert";
+
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField, Required] private GameObject _alertToggle = null!;
     [SerializeField, Required] private GameObject _clipAlert = null!;
@@ -69,7 +72,8 @@ public sealed class ClipConfirm : Behaviour
     public void Show(Model.Message message)
     {
         _message = message;
-        GameObject.SetActive(true);
+        Open(null);
+        animator?.SetBool(AlertParameter, false);
         _alertToggle.SetActive(!IsSafe(message));
         _alertButton.SetActive(false);
         _clipAlert.SetActive(!message.is_serial);
@@ -79,11 +83,12 @@ public sealed class ClipConfirm : Behaviour
         _messageText.Value = MessageShared.Literal(text);
     }
 
-    public void OnButton() => GameObject.SetActive(false);
+    public void OnButton() => Close();
 
     /// <summary>Reveals the report button.</summary>
     public void OpenAlert()
     {
+        if (animator is { } a && !a.GetBool(AlertParameter)) a.SetBool(AlertParameter, true);
         _alertToggle.SetActive(false);
         _alertButton.SetActive(true);
     }
@@ -104,11 +109,11 @@ public sealed class ClipConfirm : Behaviour
 }
 
 /// <summary>Says a report was sent.</summary>
-public sealed class AlertConfirm : Behaviour
+public sealed class AlertConfirm : AnimatedBox
 {
-    public void Show() => GameObject.SetActive(true);
+    public void Show() => Open(null);
 
-    public void OnButton() => GameObject.SetActive(false);
+    public void OnButton() => Close();
 }
 
 /// <summary>One received stamp, large, with its sender and the button that reveals the block button.</summary>
@@ -118,9 +123,14 @@ public sealed class StampWindow : Behaviour
     [SerializeField, Required] private Text _playerName = null!;
     [SerializeField, Required] private GameObject _btnBlockOpen = null!;
     [SerializeField, Required] private GameObject _btnBlock = null!;
+    [SerializeField] private Animator? _animator = null;
+
+    private bool _closing;
 
     public Model.Message? Target { get; private set; }
     public string PlayerName => _playerName.Value;
+    /// <summary>Up and not on its way out.</summary>
+    public bool Showing => GameObject.ActiveSelf && !_closing;
 
     public void Show(Platform.Rendering.Texture? stamp, Model.Message message)
     {
@@ -131,11 +141,15 @@ public sealed class StampWindow : Behaviour
         _stampImage.Enabled = stamp is not null;
         _playerName.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, ChatMessage.OtherName,
             MessageShared.Literal(message.title_name), MessageShared.Literal(message.name));
+        _closing = false;
+        if (GameObject.ActiveSelf) _animator?.Play("Popup Show", 0, 0);
+        // Switched on, the animator starts from its opening.
         GameObject.SetActive(true);
     }
 
     public void OpenBlock()
     {
+        _animator?.SetTrigger("OpenBlock");
         _btnBlockOpen.SetActive(false);
         _btnBlock.SetActive(true);
     }
@@ -156,11 +170,31 @@ public sealed class StampWindow : Behaviour
         });
     }
 
-    public void Close() => GameObject.SetActive(false);
+    /// <summary>Plays the window out; it switches itself off at the end (at once without its animator).</summary>
+    public void Close()
+    {
+        if (!GameObject.ActiveSelf || _closing) return;
+        if (_animator is not { IsActiveAndEnabled: true, HasController: true })
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        _closing = true;
+        _animator.SetTrigger("Close");
+    }
+
+    protected override void Update()
+    {
+        if (!_closing || _animator is null) return;
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!info.IsName("Popup Hide") || info.NormalizedTime < 1) return;
+        _closing = false;
+        GameObject.SetActive(false);
+    }
 }
 
 /// <summary>Asks before a spell (the player's invite code and a text) is posted to the spell channel, and to the guild's when ticked.</summary>
-public sealed class SpellConfirm : Behaviour
+public sealed class SpellConfirm : AnimatedBox
 {
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField, Required] private GameObject _guildOption = null!;
@@ -175,7 +209,7 @@ public sealed class SpellConfirm : Behaviour
 
     public void Show(int serialId, string text)
     {
-        GameObject.SetActive(true);
+        Open(null);
         (_serialId, _message) = (serialId, text);
         _messageText.Value = MessageShared.Literal(text);
         _guildOption.SetActive(GameData.GuildID > 0);
@@ -192,52 +226,83 @@ public sealed class SpellConfirm : Behaviour
 
     public void OnSubmit()
     {
-        if (!GameObject.ActiveSelf) return;
+        if (!GameObject.ActiveSelf || IsClosing) return;
         ChatManager.TryAction(chat =>
         {
             chat.SetMessage(ChatType.Spell, _message, 0, _serialId, "");
             if (Check && GameData.GuildID > 0) chat.SetMessage(ChatType.Guild, _message, GameData.GuildID, _serialId, "");
         });
-        GameObject.SetActive(false);
+        Close();
     }
 
     /// <summary>Cancelling closes the chat as well.</summary>
     public void OnCancel()
     {
-        if (!GameObject.ActiveSelf) return;
-        GameObject.SetActive(false);
+        if (!GameObject.ActiveSelf || IsClosing) return;
+        Close();
         ChatManager.SetType(ChatType.Standby);
     }
 }
 
-/// <summary>A redeem's result: a reward received ("「name」を\n手に入れました") or why the spell did nothing; its close runs once.</summary>
-public sealed class SpellResult : Behaviour
+/// <summary>
+/// A redeem's result: a reward received ("「name」を\n手に入れました") or why the spell did nothing; its close runs once,
+/// when it has played its way out.
+/// </summary>
+public sealed class SpellResult : AnimatedBox
 {
     public const string ReceivedFormat = "「{0}」を\n手に入れました";
 
     [SerializeField, Required] private Text _uiText = null!;
+    [SerializeField] private RawImage? _uiTitle = null;
+    [SerializeField] private RawImage? _uiEffect = null;
+    [SerializeField] private Image? _uiContent = null;
+    [SerializeField] private GameObject? _titleText = null;
 
-    private Action? _onClose;
+    // A reward's picture at its own size, but never past this box (a spirit's large figure would cover the popup).
+    public const float ContentBox = 220;
 
     public string Text => _uiText.Value;
+    public bool TitleShown => _uiTitle?.Enabled == true;
+    public bool ContentShown => _uiContent is { Enabled: true, Sprite: not null };
 
-    public void Show(Model.ReceivedSerialReward reward, Action? onClose) =>
-        Show("「" + MessageShared.Literal(reward.name) + "」を\n手に入れました", onClose);
+    /// <summary>A reward: the success title, the flare and the reward's picture, each at its own size, and its name.</summary>
+    public void Show(Model.ReceivedSerialReward reward, AssetLoad.ContentSprite? content, Platform.Rendering.Texture2D? title,
+        Platform.Rendering.Texture2D? flare, Action? onClose)
+    {
+        SetPicture(_uiEffect, flare);
+        if (_uiContent is not null)
+        {
+            _uiContent.Sprite = content?.Sprite;
+            _uiContent.Enabled = _uiContent.Sprite is not null;
+            if (_uiContent.Enabled)
+            {
+                _uiContent.SetNativeSize();
+                var rect = (RectTransform)_uiContent.Transform;
+                var size = rect.SizeDelta;
+                var fit = MathF.Min(1, ContentBox / MathF.Max(size.X, size.Y));
+                rect.SizeDelta = size * fit;
+            }
+        }
+        Show("「" + MessageShared.Literal(reward.name) + "」を\n手に入れました", title, onClose);
+    }
 
     /// <summary>The refusal's text is the game's own (it carries its colour marks).</summary>
-    public void Show(string text, Action? onClose)
+    public void Show(string text, Platform.Rendering.Texture2D? title, Action? onClose)
     {
-        _onClose = onClose;
+        SetPicture(_uiTitle, title);
+        // The written title stands in while its picture is missing.
+        _titleText?.SetActive(title is null);
         _uiText.Value = text;
-        GameObject.SetActive(true);
+        Open(onClose);
     }
 
-    public void OnClose()
+    private static void SetPicture(RawImage? image, Platform.Rendering.Texture2D? texture)
     {
-        if (!GameObject.ActiveSelf) return;
-        GameObject.SetActive(false);
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke();
+        if (image is null) return;
+        image.Texture = texture;
+        image.Enabled = texture is not null;
+        if (texture is not null) image.SetNativeSize();
     }
+
+    public void OnClose() => Close();
 }

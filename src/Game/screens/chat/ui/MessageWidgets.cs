@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 using Esc = Platform.Rendering.RichText;
@@ -59,37 +60,102 @@ public static class MessageShared
         bodyRect.SizeDelta = new Vector2(bodyRect.SizeDelta.X, MathF.Ceiling(body.PreferredHeight) + 4);
     }
 
+    /// <summary>The sender's area-war class badge at 0.7 of its size; hidden for a class without one.</summary>
+    public static void SetRank(Image? rankIcon, int pvpClassId)
+    {
+        if (rankIcon is null) return;
+        var sprite = Vorel.UI.IconAtlas.RankIcon(pvpClassId);
+        rankIcon.GameObject.SetActive(sprite is not null);
+        if (sprite is null) return;
+        rankIcon.Sprite = sprite;
+        ((RectTransform)rankIcon.Transform).SizeDelta = sprite.Rect.Size * RankScale;
+    }
+
+    public const float RankScale = 0.7f;
+
     public static void ClipMessage(Model.Message? message)
     {
         if (message is not null) ChatManager.Instance?.Front?.ClipConfirm?.Show(message);
     }
 }
 
-/// <summary>The sender's weapon-spirit icon, its load shared through the chat's asset and polled until it arrives.</summary>
+/// <summary>
+/// The sender's weapon-spirit icon, its load shared through the chat's asset and polled until it arrives, then faded in;
+/// a married sender's icon wears the marriage frame in place of the row's own.
+/// </summary>
 public sealed class ChatIconSetter : Behaviour
 {
+    public const float FadeTime = 0.3f;
+
     [SerializeField, Required] private RawImage _icon = null!;
+    [SerializeField] private Image? _frame = null;
+    [SerializeField] private RawImage? _marriageFrame = null;
 
     private int _id;
+    private Model.Message? _message;
+    private Tweener<float>? _fade;
 
-    public bool Completed => _icon.Enabled;
+    public bool Completed => _icon.Enabled && FrameShown;
+    public bool LoadIconTexture { get; private set; }
+    public bool LoadMarriageFrame { get; private set; }
+    public bool Married => _marriageFrame?.Enabled == true;
+    private bool FrameShown => _frame?.Enabled != false || Married;
 
-    public void Setup(Model.Message message)
+    public void Setup(Model.Message? message)
     {
+        if (message is null) return;
+        _message = message;
         _id = message.weapon_texture_id >= 1 ? message.weapon_texture_id : message.weapon_id;
-        _icon.Enabled = false;
-        ChatManager.Instance?.Asset.LoadQueue(_id);
-        Apply();
+        _fade?.TryPlayingKill();
+        var texture = ChatManager.Instance?.Asset.GetTexture(_id);
+        _icon.Texture = texture;
+        _icon.Color = _icon.Color.WithAlpha(1);
+        _icon.Enabled = texture is not null;
+        LoadIconTexture = texture is not null;
+        LoadMarriageFrame = false;
+        ShowFrame(message.married ? ChatManager.Instance?.Asset.MarriageFrame : null);
+        if (message.married && ChatManager.Instance is { Asset.MarriageFrame: null } chat)
+            chat.StartCoroutine(WearMarriageFrame(chat, message.id));
     }
 
-    protected override void Update() => Apply();
-
-    private void Apply()
+    // The row's own frame, or the marriage frame over the icon.
+    private void ShowFrame(Platform.Rendering.Texture2D? marriage)
     {
-        if (_icon.Enabled || _id < 1 || ChatManager.Instance?.Asset.GetTexture(_id) is not { } texture) return;
+        if (_marriageFrame is not null)
+        {
+            _marriageFrame.Texture = marriage;
+            _marriageFrame.Enabled = marriage is not null;
+        }
+        if (_frame is not null) _frame.Enabled = marriage is null && !(_message?.married == true && _marriageFrame is not null);
+    }
+
+    private System.Collections.IEnumerator WearMarriageFrame(ChatManager chat, int messageId)
+    {
+        LoadMarriageFrame = true;
+        yield return chat.Asset.LoadMarriageFrame();
+        // A row reused for another message meanwhile keeps the new message's frame.
+        if (IsDestroyed || _message?.id != messageId) yield break;
+        LoadMarriageFrame = false;
+        ShowFrame(chat.Asset.MarriageFrame);
+        if (_frame is not null && chat.Asset.MarriageFrame is null) _frame.Enabled = true;
+    }
+
+    protected override void Update()
+    {
+        if (_message is null || _icon.Enabled || _id < 1 || ChatManager.Instance is not { } chat) return;
+        if (!LoadIconTexture)
+        {
+            LoadIconTexture = true;
+            chat.Asset.LoadQueue(_id);
+        }
+        if (chat.Asset.GetTexture(_id) is not { } texture) return;
         _icon.Texture = texture;
         _icon.Enabled = true;
+        _icon.Color = _icon.Color.WithAlpha(0);
+        _fade = _icon.DOFade(1, FadeTime);
     }
+
+    protected override void OnDestroy() => _fade?.TryPlayingKill();
 }
 
 /// <summary>A player's message, the player's own or another's: "[title] name", the text, the time, pin and room buttons.</summary>
@@ -109,6 +175,7 @@ public sealed class ChatMessage : Behaviour, IMessage
     [SerializeField, Required] private Text _timeText = null!;
     [SerializeField] private Global.UI.ButtonEvent? _fixButton = null;
     [SerializeField] private ChatIconSetter? _iconSetter = null;
+    [SerializeField] private Image? _rankIcon = null;
     [SerializeField] private bool _isMine = false;
 
     private ChatType _chatType;
@@ -128,6 +195,7 @@ public sealed class ChatMessage : Behaviour, IMessage
             MessageShared.Literal(data.title_name), MessageShared.Literal(data.name));
         _messageText.Value = string.Format(CultureInfo.InvariantCulture, _isMine ? PlayerBody : OtherBody, MessageShared.Literal(data.body));
         _timeText.Value = MessageShared.TimeText(data.created_time);
+        MessageShared.SetRank(_rankIcon, data.pvp_class_id);
         _fixButton?.SetActive(data.pinnable);
         MessageShared.FitHeight(this, _messageText, 64, 104);
     }
@@ -219,6 +287,7 @@ public sealed class LookMessage : Behaviour, IMessage
     [SerializeField, Required] private Text _titleText = null!;
     [SerializeField, Required] private Text _timeText = null!;
     [SerializeField] private ChatIconSetter? _iconSetter = null;
+    [SerializeField] private Image? _rankIcon = null;
 
     public Model.Message? Message { get; private set; }
 
@@ -226,6 +295,7 @@ public sealed class LookMessage : Behaviour, IMessage
     {
         Message = data;
         _iconSetter?.Setup(data);
+        MessageShared.SetRank(_rankIcon, data.pvp_class_id);
         _messageText.Value = MessageShared.Literal(data.body);
         _titleText.Value = "[" + MessageShared.Literal(data.title_name) + "]";
         _timeText.Value = MessageShared.TimeText(data.created_time);
@@ -252,6 +322,7 @@ public sealed class StampMessage : Behaviour, IMessage
     [SerializeField, Required] private GameObject _blockIcon = null!;
     [SerializeField] private ChatIconSetter? _iconSetter = null;
     [SerializeField] private RawImage? _senderIcon = null;
+    [SerializeField] private Image? _rankIcon = null;
 
     private RVorelTexture? _stamp;
 
@@ -264,6 +335,7 @@ public sealed class StampMessage : Behaviour, IMessage
     {
         Message = data;
         _iconSetter?.Setup(data);
+        MessageShared.SetRank(_rankIcon, data.pvp_class_id);
         _nameText.Value = string.Format(CultureInfo.InvariantCulture, StampName, MessageShared.Literal(data.title_name), MessageShared.Literal(data.name));
         _stampImage.Enabled = false;
         _stamp = ChatManager.Instance?.Asset.LoadStamp(data.chat_stamp_texture_id);
