@@ -14,7 +14,6 @@ public sealed class GiftWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("empty-image /Gift/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Rows = "/Gift/List/Rows/Content/";

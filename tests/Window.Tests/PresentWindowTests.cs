@@ -14,7 +14,6 @@ public sealed class PresentWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Present/UI/Stage/Receiver", "the stage's touch area lies under its balloons and marks, which take no touches"),
-        ("empty-image /Present/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Stage = "/Present/UI/Stage/";

@@ -14,7 +14,6 @@ public sealed class ShopWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("empty-image /Shop/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Portal = "/Shop/View/Portal/Turn/Rows/Content/";
