@@ -16,7 +16,6 @@ public sealed class BattleResultWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         .. ScreenChecks.BattlePopups,
-        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     private const string Result = "/Result/Root";

@@ -14,7 +14,6 @@ public sealed class CoopBattleWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         .. ScreenChecks.BattlePopups,
-        ("at /Hud/Panels/Numbers/Support", "now and then a hit's number lands on a support number still rising from the same girl (seen once in two runs of this walk): to mend, listed in the report"),
     ];
 
     private const string Room = "/Quest/Base/Room";

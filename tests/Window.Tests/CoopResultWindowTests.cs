@@ -15,7 +15,6 @@ public sealed class CoopResultWindowTests
     [
         ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         .. ScreenChecks.BattlePopups,
-        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     private const string Result = "/Result/Root";

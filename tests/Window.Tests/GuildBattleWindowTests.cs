@@ -15,7 +15,6 @@ public sealed class GuildBattleWindowTests
     [
         ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
-        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     private const string GuildButton = "/Home/Page/Main/Menu/Right/Guild";

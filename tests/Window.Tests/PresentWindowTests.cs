@@ -12,9 +12,7 @@ public sealed class PresentWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Present/UI/Stage/Receiver", "the stage's touch area lies under its balloons and marks, which take no touches"),
-        ("empty-image /Present/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Stage = "/Present/UI/Stage/";

@@ -28,12 +28,6 @@ internal static class ScreenChecks
         ("text-overprint /Hud/Panels/Labels/PlayerAttention/", RisingPopups),
     ];
 
-    /// <summary>The result's pages not yet reviewed box by box (the guild's).</summary>
-    public static readonly (string Finding, string Reason)[] ResultPagesUnreviewed =
-    [
-        ("empty-image /Result/Root/Guild/", UnmarkedBoxes),
-    ];
-
     private const string RisingPopups = "a number or label rising from a hit passes over a caption for the moment it takes";
 
     // The allowances of the walk running now (the tests of one process run one after another).

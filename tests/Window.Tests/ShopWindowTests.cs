@@ -13,8 +13,6 @@ public sealed class ShopWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("empty-image /Shop/", ScreenChecks.UnmarkedBoxes),
     ];
 
     private const string Portal = "/Shop/View/Portal/Turn/Rows/Content/";

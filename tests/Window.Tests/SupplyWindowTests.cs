@@ -11,7 +11,6 @@ public sealed class SupplyWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         .. ScreenChecks.BattlePopups,
-        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     private const string Result = "/Result/Root";

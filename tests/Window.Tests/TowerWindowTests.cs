@@ -13,13 +13,7 @@ public sealed class TowerWindowTests
 {
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        // The deck cards are the shared deck prefab's, as the hunt's and the quest's are.
-        ("empty-image /Tower/GUI/Preparation/Decks/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
-        ("empty-image /Result/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
-    ];
+    [];
 
     private const string Top = "/Tower/GUI/Stages/View/Rows/Stage1/Banner";
     private const int Diamonds = 10;

@@ -18,7 +18,6 @@ public sealed class TutorialWindowTests
     [
         ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
         .. ScreenChecks.BattlePopups,
-        .. ScreenChecks.ResultPagesUnreviewed,
     ];
 
     private const string Tap = "/ScenarioPlayer/TapArea";

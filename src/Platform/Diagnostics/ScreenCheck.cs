@@ -45,7 +45,7 @@ public interface IDrawFacts
 /// covers (one hidden whole, under a pop-up or the next screen, is hidden on purpose);
 /// <c>text-overprint</c> a text over its box or over another text not dimmed by a shade between them, unless it says it
 /// may; <c>text-covered</c> a text cut by an opaque draw of its own screen laid over part of its ink (more than 2 points, not
-/// all of it) with no shade between; <c>picture-spill</c> a picture reaching outside the row it sits in, or past one side of its clipping parent;
+/// all of it) with no shade between; <c>picture-spill</c> a picture reaching outside the row it sits in (directly or in a frame of the row), or past one side of its clipping parent;
 /// <c>hidden-effect</c> an effect every draw of which a later opaque draw of its own screen covers; <c>blank-glyph</c> a visible character drawn blank, or a zero-width one drawn with width.
 /// </remarks>
 public static class ScreenCheck
@@ -535,29 +535,52 @@ public static class ScreenCheck
 
         private static string Clip(string text) => (text.Length > 24 ? text[..24] + "…" : text).Replace('\n', ' ');
 
-        // Rule 5: pictures reaching out of the row or clipping parent they sit in.
+        // Rule 5: pictures reaching out of the row or clipping parent they sit in, or out of the row a frame of theirs
+        // sits in (a face inside its row's frame).
         public void Spills(List<ScreenFinding> found)
         {
             foreach (var g in Drawn<Graphic>())
             {
                 if (g is not (Image { Sprite: not null } or RawImage { Texture: not null }) || g.Transform.Parent is not { } parent) continue;
-                var clips = parent.GameObject.GetComponent<RectMask2D>() is not null || parent.GameObject.GetComponent<Mask>() is not null
-                    || parent.GameObject.GetComponent<SoftMask>() is not null;
-                var row = parent.Parent is { } list && (list.GameObject.GetComponent<LayoutGroup>() is not null || IsListRow(parent.GameObject));
-                if (!clips && !row) continue;
-                if (ScreenRect(parent) is not { } box || box.Width < 1 || box.Height < 1 || DrawnBox(g, clipped: false) is not { } drawn) continue;
-                var tx = MathF.Max(4f, 0.1f * box.Width);
-                var ty = MathF.Max(4f, 0.1f * box.Height);
-                bool left = drawn.XMin < box.XMin - tx, right = drawn.XMax > box.XMax + tx, down = drawn.YMin < box.YMin - ty, up = drawn.YMax > box.YMax + ty;
-                // A picture reaching past both sides of a clipping window is cropped by it on purpose (a portrait in a frame).
-                if (clips)
+                if (SpillsFrom(g, parent) is { } direct) { found.Add(direct); continue; }
+                if (IsRow(parent)) continue;
+                for (var up = parent.Parent; up is not null; up = up.Parent)
                 {
-                    if (drawn.XMin <= box.XMin && drawn.XMax >= box.XMax) left = right = false;
-                    if (drawn.YMin <= box.YMin && drawn.YMax >= box.YMax) down = up = false;
+                    if (!IsRow(up)) continue;
+                    // Cut to the clips on the way (a frame that crops her), which show what reaches past the row.
+                    if (ScreenRect(up) is { } box && box.Width >= 1 && box.Height >= 1 && DrawnBox(g, clipped: true) is { } drawn
+                        && Outside(drawn, box) is (true, _, _))
+                        found.Add(new ScreenFinding(PictureSpill, PathOf(g), $"drawn {Show(drawn)} outside its row {PathOf(up)} {Show(box)}"));
+                    break;
                 }
-                if (left || right || down || up)
-                    found.Add(new ScreenFinding(PictureSpill, PathOf(g), $"drawn {Show(drawn)} outside its {(row ? "row" : "clipping parent")} {PathOf(parent)} {Show(box)}"));
             }
+        }
+
+        private static bool IsRow(Transform t) =>
+            t.Parent is { } list && (list.GameObject.GetComponent<LayoutGroup>() is not null || IsListRow(t.GameObject));
+
+        private ScreenFinding? SpillsFrom(Graphic g, Transform parent)
+        {
+            var clips = parent.GameObject.GetComponent<RectMask2D>() is not null || parent.GameObject.GetComponent<Mask>() is not null
+                || parent.GameObject.GetComponent<SoftMask>() is not null;
+            var row = IsRow(parent);
+            if (!clips && !row) return null;
+            if (ScreenRect(parent) is not { } box || box.Width < 1 || box.Height < 1 || DrawnBox(g, clipped: false) is not { } drawn) return null;
+            var (any, acrossX, acrossY) = Outside(drawn, box);
+            // A picture reaching past both sides of a clipping window is cropped by it on purpose (a portrait in a frame).
+            if (clips && any) any = Outside(drawn, box, skipX: acrossX, skipY: acrossY).Any;
+            return any ? new ScreenFinding(PictureSpill, PathOf(g), $"drawn {Show(drawn)} outside its {(row ? "row" : "clipping parent")} {PathOf(parent)} {Show(box)}") : null;
+        }
+
+        // Whether a drawn box reaches out of a box by more than a tenth of it (4 points at least), and whether it spans
+        // the box whole across and up.
+        private static (bool Any, bool AcrossX, bool AcrossY) Outside(Rect drawn, Rect box, bool skipX = false, bool skipY = false)
+        {
+            var tx = MathF.Max(4f, 0.1f * box.Width);
+            var ty = MathF.Max(4f, 0.1f * box.Height);
+            var x = !skipX && (drawn.XMin < box.XMin - tx || drawn.XMax > box.XMax + tx);
+            var y = !skipY && (drawn.YMin < box.YMin - ty || drawn.YMax > box.YMax + ty);
+            return (x || y, drawn.XMin <= box.XMin && drawn.XMax >= box.XMax, drawn.YMin <= box.YMin && drawn.YMax >= box.YMax);
         }
 
         // Rule 6: effects drawn only to be covered.

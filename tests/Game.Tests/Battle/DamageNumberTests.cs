@@ -136,19 +136,7 @@ public sealed class DamageNumberTests : WidgetTest
             Host.StepSeconds(0.1f);
         }
         // Each is checked against the others over the whole of both rises, as they move on.
-        for (var step = 0; step < 4; step++)
-        {
-            var shown = Enum.GetValues<Look>().SelectMany(spawner.Labels).Where(l => l.GameObject.ActiveSelf && l.IsPlaying).ToList();
-            for (var a = 0; a < shown.Count; a++)
-                for (var b = a + 1; b < shown.Count; b++)
-                {
-                    var (amin, amax) = (shown[a].Trans.AnchoredPosition - shown[a].Trans.SizeDelta / 2, shown[a].Trans.AnchoredPosition + shown[a].Trans.SizeDelta / 2);
-                    var (bmin, bmax) = (shown[b].Trans.AnchoredPosition - shown[b].Trans.SizeDelta / 2, shown[b].Trans.AnchoredPosition + shown[b].Trans.SizeDelta / 2);
-                    var cross = amin.X < bmax.X && bmin.X < amax.X && amin.Y < bmax.Y && bmin.Y < amax.Y;
-                    Assert.False(cross, $"\"{shown[a].Label!.Value}\" at {shown[a].Trans.AnchoredPosition} crosses \"{shown[b].Label!.Value}\" at {shown[b].Trans.AnchoredPosition}");
-                }
-            Host.StepSeconds(0.1f);
-        }
+        NoneCrossWhileRising(spawner);
         Host.StepSeconds(1.5f);
         spawner.Spawn("7", spot, NumberKind.Attack);
         Host.StepSeconds(0.05f);
@@ -157,6 +145,57 @@ public sealed class DamageNumberTests : WidgetTest
         // A burst on one spot stands a few high; past that the newest takes the place of the one it would cover.
         for (var i = 0; i < 6; i++) spawner.Spawn("1000", spot, NumberKind.Attack);
         Assert.Equal(DamageSpawner.MaxStack + 1, spawner.Labels(Look.AttackNormal).Count(l => l.GameObject.ActiveSelf && l.IsPlaying));
+    }
+
+    [Theory]
+    [InlineData(DamageMarks.Critical, "1000")]
+    [InlineData(DamageMarks.Critical, "3000000000")]
+    [InlineData(DamageMarks.Deflect, "1000")]
+    public void A_number_over_a_hit_with_a_badge_stands_clear_of_the_badge(DamageMarks marks, string hit)
+    {
+        var spawner = Layer();
+        var spot = new System.Numerics.Vector2(40, 0);
+        // A support number from the same strike above a critical (or deflected, or limit-breaking) hit, and one under.
+        spawner.Spawn(hit, spot, NumberKind.Attack, marks);
+        Host.StepSeconds(0.1f);
+        spawner.Spawn("250", spot, NumberKind.Support);
+        NoneCrossWhileRising(spawner);
+        Host.StepSeconds(1.5f);
+        spawner.Spawn("250", spot, NumberKind.Support);
+        Host.StepSeconds(0.1f);
+        spawner.Spawn(hit, spot, NumberKind.Attack, marks);
+        NoneCrossWhileRising(spawner);
+    }
+
+    // What each shown label prints, in its layer's space: its number and each badge shown with it, as wide as its word.
+    private static IEnumerable<(string Text, System.Numerics.Vector2 Min, System.Numerics.Vector2 Max)> Printed(DamageText label)
+    {
+        var at = label.Trans.AnchoredPosition;
+        yield return (label.Label!.Value, at - label.Trans.SizeDelta / 2, at + label.Trans.SizeDelta / 2);
+        for (var i = 0; i < label.Trans.ChildCount; i++)
+            if (label.Trans.GetChild(i) is var child && child.GameObject.ActiveSelf && child.GameObject.GetComponent<Text>() is { } word && child is Platform.RectTransform r)
+            {
+                var centre = at + new System.Numerics.Vector2(r.LocalPosition.X, r.LocalPosition.Y);
+                var half = new System.Numerics.Vector2(word.PreferredWidth, r.SizeDelta.Y) / 2;
+                yield return (word.Value, centre - half, centre + half);
+            }
+    }
+
+    private void NoneCrossWhileRising(DamageSpawner spawner)
+    {
+        for (var step = 0; step < 8; step++)
+        {
+            var shown = Enum.GetValues<Look>().SelectMany(spawner.Labels).Where(l => l.GameObject.ActiveSelf && l.IsPlaying).ToList();
+            for (var a = 0; a < shown.Count; a++)
+                for (var b = a + 1; b < shown.Count; b++)
+                    foreach (var (at, amin, amax) in Printed(shown[a]))
+                        foreach (var (bt, bmin, bmax) in Printed(shown[b]))
+                        {
+                            var cross = amin.X < bmax.X && bmin.X < amax.X && amin.Y < bmax.Y && bmin.Y < amax.Y;
+                            Assert.False(cross, $"\"{at}\" at {shown[a].Trans.AnchoredPosition} crosses \"{bt}\" at {shown[b].Trans.AnchoredPosition}");
+                        }
+            Host.StepSeconds(0.1f);
+        }
     }
 
     [Fact]

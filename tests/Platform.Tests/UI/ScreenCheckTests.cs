@@ -131,6 +131,17 @@ public sealed class ScreenCheckTests : UiTest
             var row = Row(c.Transform, new Vector2(500, 100));
             Picture(row, "Face", new Vector2(60, 50), new Vector2(90, 90), Opaque(16, 16));
         }),
+        ["a face at its native size in a frame of its row"] = (ScreenCheck.PictureSpill, c =>
+        {
+            var frame = Rect(Row(c.Transform, new Vector2(500, 100)), "Frame", new Vector2(60, 50), new Vector2(90, 90));
+            Picture(frame, "Face", new Vector2(45, 45), new Vector2(256, 256), Opaque(16, 16));
+        }),
+        ["a portrait cropped by a clipping frame of its row"] = (null, c =>
+        {
+            var frame = Rect(Row(c.Transform, new Vector2(500, 100)), "Frame", new Vector2(60, 50), new Vector2(90, 90));
+            frame.GameObject.AddComponent<RectMask2D>();
+            Picture(frame, "Portrait", new Vector2(45, 45), new Vector2(256, 256), Opaque(16, 16));
+        }),
         ["hearts sorted under their canvas's backdrop"] = (ScreenCheck.HiddenEffect, c =>
         {
             c.SortingOrder = 10;

@@ -200,24 +200,26 @@ public sealed class DamageSpawner : Behaviour
     }
 
     // A quick run of hits lands on one spot: a new number stands above those still rising there (above the whole way up
-    // they have left), up to a few high; past that it takes the place of those it would be printed over.
+    // they have left, badges and all), up to a few high; past that it takes the place of those it would be printed over.
     private Vector2 StackedClear(DamageText label, Vector2 pos, float scale)
     {
-        var half = label.Trans.SizeDelta * scale / 2;
+        var (low, high) = label.Reach;
+        low *= scale;
+        high *= scale;
         for (var level = 0; ; level++)
         {
-            var covered = Covered(label, pos, half);
+            var covered = Covered(label, pos, low, high);
             if (covered.Count == 0) return pos;
             if (level == MaxStack)
             {
                 foreach (var other in covered) other.Despawn();
                 return pos;
             }
-            pos.Y = covered.Max(o => o.Span.Max.Y) + half.Y + StackGap;
+            pos.Y = covered.Max(o => o.Span.Max.Y) - low.Y + StackGap;
         }
     }
 
-    private List<DamageText> Covered(DamageText label, Vector2 pos, Vector2 half)
+    private List<DamageText> Covered(DamageText label, Vector2 pos, Vector2 low, Vector2 high)
     {
         var covered = new List<DamageText>();
         foreach (var list in Lists)
@@ -225,7 +227,7 @@ public sealed class DamageSpawner : Behaviour
             {
                 if (other == label || !other.GameObject.ActiveSelf || !other.IsPlaying) continue;
                 var (min, max) = other.Span;
-                if (pos.X + half.X > min.X && pos.X - half.X < max.X && pos.Y + half.Y > min.Y && pos.Y - half.Y < max.Y) covered.Add(other);
+                if (pos.X + high.X > min.X && pos.X + low.X < max.X && pos.Y + high.Y > min.Y && pos.Y + low.Y < max.Y) covered.Add(other);
             }
         return covered;
     }

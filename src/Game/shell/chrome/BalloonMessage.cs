@@ -31,8 +31,11 @@ public sealed class BalloonMessage : Behaviour
     // The queue and the fetch clock outlive the chrome's scene within one run.
     private static readonly EngineLocal<RunState> Run = new();
 
-    /// <summary>Where the back button ends, from the screen's left edge.</summary>
-    public const float BackButtonClearX = 124f;
+    /// <summary>
+    /// Where the line starts and is cut beside the back button, from the screen's left edge: a gap clear of the button
+    /// (it ends at 120), so a line sliding out is seen cut by the gap, not running under the button.
+    /// </summary>
+    public const float BackButtonClearX = 132f;
 
     [SerializeField, Required] private CanvasGroup _widget = null!;
     [SerializeField, Required] private Text _messageText = null!;
@@ -112,7 +115,7 @@ public sealed class BalloonMessage : Behaviour
 
     private IEnumerator ShowMessage(Model.Message message)
     {
-        var startX = BesideBackButton ? 132f : 20f;
+        var startX = BesideBackButton ? BackButtonClearX : 20f;
         var line = (RectTransform)_messageText.Transform;
         _messageText.GameObject.SetActive(true);
         line.Pivot = new Vector2(0, 0);

@@ -64,14 +64,39 @@ public sealed class DamageText : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    /// <summary>The box (its layer's space) this label takes from now to the end of its rise.</summary>
+    /// <summary>The box (its layer's space) this label takes from now to the end of its rise, its badges included.</summary>
     public (Vector2 Min, Vector2 Max) Span
     {
         get
         {
-            var half = _uiRect.SizeDelta * _uiRect.LocalScale.X / 2;
+            var (low, high) = Reach;
+            var scale = _uiRect.LocalScale.X;
             var now = _uiRect.AnchoredPosition;
-            return (new Vector2(now.X - half.X, MathF.Min(now.Y, _end.Y) - half.Y), new Vector2(now.X + half.X, MathF.Max(now.Y, _end.Y) + half.Y));
+            return (new Vector2(now.X + low.X * scale, MathF.Min(now.Y, _end.Y) + low.Y * scale),
+                new Vector2(now.X + high.X * scale, MathF.Max(now.Y, _end.Y) + high.Y * scale));
+        }
+    }
+
+    /// <summary>
+    /// What the label prints around its position, unscaled: its number's box and the badges shown with it, which stand
+    /// above it (CRITICAL, DEFLECT) or below (LIMIT BREAK), each as wide as its word.
+    /// </summary>
+    public (Vector2 Low, Vector2 High) Reach
+    {
+        get
+        {
+            var half = _uiRect.SizeDelta / 2;
+            var (low, high) = (-half, half);
+            foreach (var badge in (ReadOnlySpan<GameObject?>)[_critical, _deflect, _pyrel13, _damageLimitBreak])
+            {
+                if (badge is not { ActiveSelf: true } || badge.RectTransform is not { } r) continue;
+                var box = r.Rect;
+                var width = badge.GetComponent<Text>() is { } word ? MathF.Min(box.Width, word.PreferredWidth) : box.Width;
+                var centre = r.LocalPosition.X + box.X + box.Width / 2;
+                low = Vector2.Min(low, new Vector2(centre - width / 2, r.LocalPosition.Y + box.Y));
+                high = Vector2.Max(high, new Vector2(centre + width / 2, r.LocalPosition.Y + box.Y + box.Height));
+            }
+            return (low, high);
         }
     }
 
