@@ -346,4 +346,150 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Contains(cases, c => c.Path == "/guild_battle/prays/confirm");
         Assert.Contains(cases, c => c.Path == "/guild_battle/prays");
     }
+
+    private const int RepairItem = 4001;
+
+    /// <summary>A girl of the player's first deck, hurt on the server.</summary>
+    private void Hurt(int weaponId = 11)
+    {
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        {
+            Armory.Weapon(s, weaponId)!["hp"] = 100;
+            return true;
+        });
+    }
+
+    private T Stored<T>(Func<PlayerState, T> read) => Server.Store.Transact(Server.Store.FindAccount(_key)!, read);
+
+    private static RepairDeck RepairDialog => GuildManager.UIFront!.RepairDeck;
+
+    private void OpenRepair()
+    {
+        Tap("GuildBattle/Menu/Repair");
+        RunUntil(() => GraphState == "RepairConfirm" && RepairDialog.IsOpen && Settled && RepairDialog.ItemIconShown, "the repair dialog with its item");
+    }
+
+    private void SubmitRepair() => GuildManager.UIFront!.GameObject.Transform.Find("RepairDeck/Box/Submit")!.GetComponent<Global.UI.ButtonEvent>()!.Press();
+
+    [Fact]
+    public void A_repair_heals_the_deck_in_front_for_one_item_celebrates_the_rise_and_polls_at_once()
+    {
+        EnterGuild();
+        ReachBattle();
+        Hurt();
+        OpenRepair();
+        Assert.Equal(("デッキ修復", "魔剣修復の護符を消費して、デッキの魔剣少女を修復しますか？"), (RepairDialog.Header, RepairDialog.Message));
+        Assert.Equal(("1", "3", "2"), RepairDialog.Stock);
+        Assert.Equal(0, RepairDialog.Page);
+        RunUntil(() => !RepairDialog.SubmitTaboo, "the deck in front told");
+        var affection = Stored(s => Armory.Weapon(s, 11)!.Int("affection"));
+        var polls = StatusSent();
+        SubmitRepair();
+        RunUntil(() => Logged(Guild.Task.ActionRepair.RepairedLine) == 1, "the repair kept");
+        var effect = GuildManager.UIFront!.RepairEffect;
+        RunUntil(() => effect.Celebrated, "the memory effect in the cut-in");
+        RunUntil(() => GraphState == "BattleUpdate" && !effect.IsShown && !RepairDialog.IsOpen && Settled, "back on the battle screen");
+        Assert.False(GuildManager.Instance!.Parts.Asset.RepairAsset.IsLoaded);
+        Assert.Equal((2, 850, affection + GuildBattleRoutes.RepairAffectionGain),
+            Stored(s => (Inventory.Count(s, RepairItem), Armory.Weapon(s, 11)!.Int("hp"), Armory.Weapon(s, 11)!.Int("affection"))));
+        RunUntil(() => StatusSent() > polls && UI.GuildBattle.Menu.CureItems == "×2", "the status asked for at once");
+    }
+
+    /// <summary>The dialog over the stock and decks it may meet: which deck it opens on, what it refuses and why.</summary>
+    [Fact]
+    public void The_repair_dialog_opens_on_the_last_deck_and_refuses_without_an_item_or_a_deck_to_repair()
+    {
+        EnterGuild();
+        ReachBattle();
+        Hurt(14);
+        var nothing = GuildBattleRoutes.NothingToRepair;
+        var noItem = Vorel.Message.FloatingError("guild_repair_item_short");
+        var cases = new (string What, int Last, int Stock, int Page, bool Taboo, string Why, string Before, string After)[]
+        {
+            ("the second deck last used, hurt", 2, 1, 1, false, "", "1", "0"),
+            ("the first deck, nobody hurt", 1, 3, 0, true, nothing, "3", "2"),
+            ("a deck not in the list opens the first", 9, 3, 0, true, nothing, "3", "2"),
+            ("no item on a hurt deck", 2, 0, 1, true, noItem, "0", "0"),
+        };
+        foreach (var c in cases)
+        {
+            DeckSelectData.GuildLastSequence = c.Last;
+            GuildManager.Data!.GuildBattleStatus!.repair_item_quantity!.quantity = c.Stock;
+            OpenRepair();
+            Host.Step(3);
+            var d = RepairDialog;
+            Assert.True((c.Page, c.Taboo, c.Why, c.Before, c.After) == (d.Page, d.SubmitTaboo, d.TabooMessage, d.Stock.Before, d.Stock.After),
+                $"{c.What}: {(d.Page, d.SubmitTaboo, d.TabooMessage, d.Stock.Before, d.Stock.After)}");
+            d.BtnCancel();
+            RunUntil(() => GraphState == "BattleUpdate" && !d.IsOpen, "the dialog closed by cancel");
+        }
+        // A swipe to the other deck changes the deck the repair takes.
+        DeckSelectData.GuildLastSequence = 1;
+        GuildManager.Data!.GuildBattleStatus!.repair_item_quantity!.quantity = 3;
+        OpenRepair();
+        RepairDialog.Scroll.MoveNext();
+        RunUntil(() => RepairDialog.Page == 1 && GuildManager.State!.DeckSequence == 2 && !RepairDialog.SubmitTaboo, "the second deck in front");
+        SubmitRepair();
+        RunUntil(() => Logged(Guild.Task.ActionRepair.RepairedLine) >= 1, "the repair");
+        Assert.True(Stored(s => Armory.Weapon(s, 14)!.Int("hp") == Armory.Weapon(s, 14)!.Int("max_hp")), "the second deck's girl healed");
+        Assert.Equal(1, Sent("/guild_battle/user_decks/repair"));
+    }
+
+    [Fact]
+    public void A_repair_the_server_refuses_shows_its_reason_in_the_guild_popup_and_spends_nothing()
+    {
+        EnterGuild();
+        ReachBattle();
+        Hurt();
+        // Spent elsewhere: the held status still counts three.
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s => Inventory.Spend(s, RepairItem, 3));
+        OpenRepair();
+        RunUntil(() => !RepairDialog.SubmitTaboo, "the deck in front told");
+        SubmitRepair();
+        var popup = GuildManager.UIFront!.Popup;
+        RunUntil(() => popup.IsOpen && !RepairDialog.IsOpen && Settled, "the refusal");
+        Assert.Equal((GuildBattleRoutes.NoRepairItem, "デッキ修復"), (popup.Message, popup.Header));
+        Assert.False(GuildManager.UIFront.RepairEffect.IsShown);
+        Assert.Equal(100, Stored(s => Armory.Weapon(s, 11)!.Int("hp")));
+        popup.BtnEvent(true);
+        Reach("BattleUpdate");
+        Assert.False(GuildManager.Instance!.Parts.Asset.RepairAsset.IsLoaded);
+    }
+
+    [Fact]
+    public void Each_failed_request_of_a_repair_shows_its_dialog_and_spends_nothing()
+    {
+        var repaired = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild();
+                ReachBattle();
+                Hurt();
+                repaired = Logged(Guild.Task.ActionRepair.RepairedLine);
+            },
+            Start = () => Tap("GuildBattle/Menu/Repair"),
+            Include = r => r.Path is "/guild_battle/user_decks/data" or "/guild_battle/user_decks/repair",
+            // Turned back to the battle screen, the player tries again; in the dialog, she repairs the deck in front.
+            Drive = () =>
+            {
+                if (!Settled || GuildManager.State!.Condition != GuildFSM.ConditionKey.None) return;
+                if (GraphState == "BattleUpdate") Tap("GuildBattle/Menu/Repair");
+                else if (GraphState == "RepairConfirm" && RepairDialog.IsOpen && !RepairDialog.SubmitTaboo) SubmitRepair();
+            },
+            Finished = () => Logged(Guild.Task.ActionRepair.RepairedLine) > repaired,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.False(GuildManager.UIFront!.RepairEffect.IsShown);
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Equal((3, 100), Stored(s => (Inventory.Count(s, RepairItem), Armory.Weapon(s, 11)!.Int("hp"))));
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_battle/user_decks/data");
+        Assert.Contains(cases, c => c.Path == "/guild_battle/user_decks/repair");
+    }
 }

@@ -199,6 +199,8 @@ public sealed class BattleMenu : Behaviour
         else Set(GuildFSM.ConditionKey.PrayConfirm);
     }
 
+    public void BtnRepair() => Set(GuildFSM.ConditionKey.RepairConfirm);
+
     public void BtnBattleTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_battle_not_open"));
 
     public void BtnPrayTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError(
