@@ -492,4 +492,175 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Contains(cases, c => c.Path == "/guild_battle/user_decks/data");
         Assert.Contains(cases, c => c.Path == "/guild_battle/user_decks/repair");
     }
+
+    private JsonObject StoredBarrier() => Stored(s => (JsonObject)s.Json("guild")[GuildBattleRoutes.Battle]!["barrier"]!.DeepClone());
+
+    private void SetStock(int stock) => Stored(s => s.Json("guild")[GuildBattleRoutes.Battle]!["barrier"]!["stock"] = stock);
+
+    private static PopupMessage Popup => GuildManager.UIFront!.Popup;
+
+    private void OpenBarrier()
+    {
+        Tap("GuildBattle/Stage/Shield/Invoke");
+        RunUntil(() => GraphState == "ShieldConfirm" && Popup.IsOpen && Settled, "the barrier's question");
+    }
+
+    /// <summary>Both barrier displays over the states a guild's barrier can be in.</summary>
+    [Fact]
+    public void The_barrier_displays_show_the_time_the_schedule_or_whether_one_can_be_raised()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        var guild = GuildManager.Data!.MyGuild!;
+        Assert.Equal((ShieldTexts.Ready, "1"), (UI.Lobby.Shield.ConditionText, UI.Lobby.Shield.CountText));
+        var lobbyCases = new (string What, bool Up, int Gauge, int Stock, string Condition, float Fill)[]
+        {
+            ("a full stock fills the gauge", false, 40, 3, ShieldTexts.Ready, 1f),
+            ("below the full stock, the way to the next", false, 40, 2, ShieldTexts.Ready, 0.4f),
+            ("no stock", false, 0, 0, ShieldTexts.Stopped, 0f),
+            ("a barrier up shows its time", true, 10, 0, "", 0.1f),
+        };
+        foreach (var c in lobbyCases)
+        {
+            (guild.barrier_enabled, guild.barrier_gauge, guild.barrier_stock, guild.max_barrier_stock) = (c.Up, c.Gauge, c.Stock, 3);
+            UI.Lobby.Shield.Setup(guild);
+            Assert.True((c.Condition, c.Fill) == (UI.Lobby.Shield.ConditionText, MathF.Round(UI.Lobby.Shield.Gauge, 3)), $"{c.What}: {(UI.Lobby.Shield.ConditionText, UI.Lobby.Shield.Gauge)}");
+        }
+        UI.Lobby.Shield.UpdateInfo(guild, 360_000);
+        Assert.Equal("100:00:00", UI.Lobby.Shield.TimeText);
+        // Run out: the next update shows the condition again.
+        UI.Lobby.Shield.UpdateInfo(guild, 0);
+        Assert.False(guild.barrier_enabled);
+        UI.Lobby.Shield.UpdateInfo(guild, 0);
+        Assert.Equal(ShieldTexts.Stopped, UI.Lobby.Shield.ConditionText);
+
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        var top = UI.GuildBattle.Header.Shield;
+        var status = GuildManager.Data.GuildBattleStatus!;
+        var cases = new (string What, bool Up, int Scheduled, string Error, int Stock, ShieldDisplayTopController.Shown Group, bool Caution)[]
+        {
+            ("a barrier up", true, 0, "", 1, ShieldDisplayTopController.Shown.Time, false),
+            ("none up, none planned", false, 0, "", 2, ShieldDisplayTopController.Shown.Condition, false),
+            ("none up, one planned", false, 600, "", 2, ShieldDisplayTopController.Shown.Preserve, false),
+            ("one planned with a schedule error", false, 600, "権限がありません", 0, ShieldDisplayTopController.Shown.Preserve, true),
+        };
+        foreach (var c in cases)
+        {
+            (status.barrier_enabled, status.next_barrier_schedule_duration, status.next_barrier_schedule_time, status.barrier_schedule_error_message, status.barrier_stock) = (c.Up, c.Scheduled, "21:00", c.Error, c.Stock);
+            top.Setup(status);
+            Assert.True((c.Group, c.Caution) == (top.Group, top.CautionShown), $"{c.What}: {(top.Group, top.CautionShown)}");
+        }
+        Assert.Equal("21:00", top.PreserveTime);
+        top.OnShieldPreserveCautionBtn();
+        RunUntil(() => Popup.IsOpen, "the schedule's error");
+        Assert.Equal(("権限がありません", ShieldTexts.Ok), (Popup.Message, Popup.SubmitLabel));
+        Popup.BtnEvent(true);
+        // A raised barrier running out asks for the status at once.
+        status.barrier_enabled = true;
+        GuildManager.State!.BattleReloadTime = 999_999;
+        Assert.True(top.UpdateInfo(status, 0));
+        Assert.False(status.barrier_enabled);
+    }
+
+    [Fact]
+    public void A_new_barrier_plays_its_cut_in_and_music_then_the_held_poll_runs_at_once()
+    {
+        EnterGuild();
+        ReachBattle();
+        OpenBarrier();
+        Assert.Equal((ShieldTexts.Header, ShieldTexts.Invoke, true, false), (Popup.Header, Popup.SubmitLabel, Popup.CancelShown, Popup.SubmitTaboo));
+        Assert.Contains("魔剣結界を発動しますか", Popup.Message, StringComparison.Ordinal);
+        var effect = GuildManager.UIFront!.ShieldEffect;
+        Popup.BtnEvent(true);
+        RunUntil(() => Logged(Guild.Task.ActionShield.InvokedLine) == 1, "the barrier raised");
+        // Under the cut-in the poll is held until its music starts.
+        Assert.True(GuildManager.State!.BattleRefreshLock);
+        RunUntil(() => effect.MusicStarted, "the barrier's music");
+        Assert.False(GuildManager.State.BattleRefreshLock);
+        var polls = StatusSent();
+        RunUntil(() => GraphState == "BattleUpdate" && !effect.IsShown && Settled, "back on the battle screen");
+        Assert.False(GuildManager.Instance!.Parts.Asset.ShieldAsset.IsLoaded);
+        RunUntil(() => StatusSent() > polls && UI.GuildBattle.Header.Shield.Group == ShieldDisplayTopController.Shown.Time, "the status with the barrier up");
+        Assert.Equal(0, StoredBarrier().Int("stock"));
+    }
+
+    [Fact]
+    public void An_extension_needs_a_barrier_in_stock_and_reports_itself_in_a_popup()
+    {
+        EnterGuild();
+        ReachBattle();
+        OpenBarrier();
+        Popup.BtnEvent(true);
+        RunUntil(() => Logged(Guild.Task.ActionShield.InvokedLine) == 1 && GraphState == "BattleUpdate" && Settled, "the first barrier");
+        GuildManager.State!.BattleReloadTime = -1;
+        RunUntil(() => GuildManager.Data!.GuildBattleStatus!.barrier_enabled, "the barrier up in the status");
+
+        // No stock: the submit is grey, its tap only warns and the popup stays; cancel goes back.
+        OpenBarrier();
+        Assert.Contains("延長", Popup.Message, StringComparison.Ordinal);
+        Assert.True(Popup.SubmitTaboo);
+        Popup.BtnTabooEvent(true);
+        Host.Step(2);
+        var warn = SceneFront.Instance!.Warn;
+        Assert.Contains(Vorel.Message.FloatingError("guild_lack_of_barrier_gauge"), warn.Queued.Concat(warn.Pool.Where(m => m.Number > 0).Select(m => m.Text)));
+        Assert.True(Popup.IsOpen);
+        Assert.Equal("ShieldConfirm", GraphState);
+        Popup.BtnEvent(false);
+        Reach("BattleUpdate");
+        Assert.Equal(1, Sent("/guild_battle/barrier/invoke"));
+
+        // With one in stock the barrier lasts longer; the reply's top is kept once the popup is closed.
+        SetStock(1);
+        GuildManager.Data!.GuildBattleStatus!.barrier_stock = 1;
+        var until = StoredBarrier()["until"]!.GetValue<long>();
+        var top = GuildManager.Data.GuildBattleTop;
+        OpenBarrier();
+        Assert.False(Popup.SubmitTaboo);
+        Popup.BtnEvent(true);
+        RunUntil(() => Logged(Guild.Task.ActionShield.InvokedLine) == 2 && Popup.IsOpen && Settled, "the extension's report");
+        Assert.Equal((ShieldTexts.Extended, ShieldTexts.Header, ShieldTexts.Ok), (Popup.Message, Popup.Header, Popup.SubmitLabel));
+        Assert.False(GuildManager.UIFront!.ShieldEffect.IsShown);
+        Assert.Same(top, GuildManager.Data.GuildBattleTop);
+        Popup.BtnEvent(true);
+        RunUntil(() => !ReferenceEquals(top, GuildManager.Data.GuildBattleTop) && GraphState == "BattleUpdate", "the reply's top kept");
+        Assert.True(StoredBarrier()["until"]!.GetValue<long>() > until);
+    }
+
+    [Fact]
+    public void Each_failed_request_of_a_barrier_shows_its_dialog_and_raises_nothing()
+    {
+        var invoked = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild();
+                ReachBattle();
+                invoked = Logged(Guild.Task.ActionShield.InvokedLine);
+            },
+            Start = () => Tap("GuildBattle/Stage/Shield/Invoke"),
+            Include = r => r.Path is "/guild_battle/barrier/confirm_message" or "/guild_battle/barrier/invoke",
+            Drive = () =>
+            {
+                if (!Settled || GuildManager.State!.Condition != GuildFSM.ConditionKey.None) return;
+                if (GraphState == "BattleUpdate" && !Popup.IsOpen) Tap("GuildBattle/Stage/Shield/Invoke");
+                else if (GraphState == "ShieldConfirm" && Popup.IsOpen && !Popup.IsClosing) Popup.BtnEvent(true);
+            },
+            Finished = () => Logged(Guild.Task.ActionShield.InvokedLine) > invoked,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.False(GuildManager.UIFront!.ShieldEffect.IsShown);
+                Assert.False(GuildManager.State!.BattleRefreshLock && GraphState != "ShieldInvoke");
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Equal((1, 0L), (StoredBarrier().Int("stock"), StoredBarrier()["until"]!.GetValue<long>()));
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_battle/barrier/confirm_message");
+        Assert.Contains(cases, c => c.Path == "/guild_battle/barrier/invoke");
+    }
 }

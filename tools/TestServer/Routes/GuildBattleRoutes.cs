@@ -544,6 +544,16 @@ public sealed class GuildBattleRoutes : IRouteModule
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = "";
+        // The barrier as the lobby shows it: a guild that has not fought yet holds its starting stock.
+        var barrier = battle["barrier"] as JsonObject;
+        var barrierLeft = barrier is null ? 0 : (int)Math.Max(0, Until(barrier) - s.Now.ToUnixTimeSeconds());
+        myGuild["barrier_enabled"] = barrierLeft > 0;
+        myGuild["barrier_time_left"] = barrierLeft;
+        myGuild["barrier_gauge"] = barrier?.Int("gauge") ?? 0;
+        myGuild["barrier_stock"] = barrier?.Int("stock") ?? day.StartingBarrierStock;
+        myGuild["max_barrier_stock"] = day.MaxBarrierStock;
+        myGuild["rest_barrier_invoke_count"] = Math.Max(0, day.MaxBarrierInvokes - today.Int("barrier_invokes"));
+        myGuild["max_barrier_invoke_count"] = day.MaxBarrierInvokes;
         // The guild's record counts its fought battles.
         if (myGuild["guild_detail"] is JsonObject detail)
         {
