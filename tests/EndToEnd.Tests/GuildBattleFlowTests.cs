@@ -663,4 +663,122 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Contains(cases, c => c.Path == "/guild_battle/barrier/confirm_message");
         Assert.Contains(cases, c => c.Path == "/guild_battle/barrier/invoke");
     }
+
+    private static PreserveShieldConfirm Plan => GuildManager.UIFront!.PreserveShieldConfirm;
+
+    private void OpenPlan()
+    {
+        Tap("GuildMenu/ShieldPreserve");
+        RunUntil(() => GraphState == "ShieldPreserve" && Plan.IsOpen && Settled, "the barrier plan");
+    }
+
+    private JsonArray StoredPlan() => Stored(s => (JsonArray)(s.Json("guild")["barrier_schedules"]?.DeepClone() ?? new JsonArray()));
+
+    [Fact]
+    public void An_officer_plans_barriers_by_stepping_each_row_and_the_plan_comes_back_from_the_server()
+    {
+        EnterGuild();
+        OpenPlan();
+        Assert.True(Plan.MasterButtonsShown && !Plan.MemberButtonShown);
+        Assert.Equal(3, Plan.Rows.Count);
+        // No plan yet: every row blank on the first master time, count 1, off.
+        Assert.All(Plan.Rows, r => Assert.True(r.Texts == ("12", "00", "01") && !r.RowEnabled && r.OperationShown && r.Greyed, r.Texts.ToString()));
+        var row = Plan.Rows[0];
+        row.OnStartTimeHourBtn(false);
+        Assert.Equal("22", row.Texts.Hour);
+        row.OnStartTimeHourBtn(true);
+        row.OnStartTimeHourBtn(true);
+        row.OnStartTimeMinuteBtn(true);
+        row.OnEnableToggleBtn();
+        // 18:30 is no time the master data offers: grey, sent as −1 and off.
+        Assert.Equal((("18", "30", "01"), -1, false, true), (row.Texts, row.ScheduleTimeId, row.RowEnabled, row.Greyed));
+        row.OnStartTimeMinuteBtn(true);
+        row.OnInvokeTimeBtn(false);
+        Assert.Equal((("18", "00", "05"), 3, 3, true, false), (row.Texts, row.ScheduleTimeId, row.InvokeCount, row.RowEnabled, row.Greyed));
+
+        var statuses = Sent("/guild_battle/status");
+        Plan.OnPreserveButton();
+        RunUntil(() => GraphState == "GuildMenu" && !Plan.IsOpen && Settled, "the plan saved and closed");
+        // The battle is open: the dialog closed only after a fresh status.
+        Assert.Equal(statuses + 1, Sent("/guild_battle/status"));
+        Assert.Equal(1, Logged(Guild.Task.ActionShield.PreservedLine));
+        var stored = StoredPlan().OfType<JsonObject>().ToList();
+        Assert.Equal([(3, 3, true), (1, 1, false), (1, 1, false)], stored.Select(r => (r.Int("time_id"), r.Int("count"), (bool)r["enabled"]!)));
+
+        OpenPlan();
+        Assert.Equal((("18", "00", "05"), true, false), (Plan.Rows[0].Texts, Plan.Rows[0].RowEnabled, Plan.Rows[0].Greyed));
+        Plan.OnCloseButton();
+        RunUntil(() => GraphState == "GuildMenu" && !Plan.IsOpen, "the plan closed unsaved");
+    }
+
+    [Fact]
+    public void A_plan_the_server_refuses_keeps_the_dialog_open_and_a_member_only_sees_the_plan()
+    {
+        EnterGuild();
+        OpenPlan();
+        // Two rows on at the same time.
+        foreach (var row in Plan.Rows.Take(2)) row.OnEnableToggleBtn();
+        Plan.OnPreserveButton();
+        RunUntil(() => Popup.IsOpen && Settled, "the refusal");
+        Assert.Equal(("同じ時間の結界スケジュールがあります", ShieldTexts.Ok), (Popup.Message, Popup.SubmitLabel));
+        Popup.BtnEvent(true);
+        Host.Step(30);
+        Assert.True(Plan.IsOpen && Plan.Rows[1].RowEnabled, "the member's choices kept");
+        Assert.Equal("ShieldPreserve", GraphState);
+        Assert.Empty(StoredPlan());
+        Plan.Rows[1].OnEnableToggleBtn();
+        Plan.OnPreserveButton();
+        RunUntil(() => GraphState == "GuildMenu" && !Plan.IsOpen && Settled, "the corrected plan saved");
+
+        // A member without rights: no steppers, only OK, and a row that is off reads 00 00 00.
+        GuildManager.Data!.MyGuild!.guild_user!.guild_role = null;
+        var puts = Server.Requests.Count(r => r.Method == "PUT");
+        OpenPlan();
+        Assert.True(!Plan.MasterButtonsShown && Plan.MemberButtonShown);
+        Assert.All(Plan.Rows, r => Assert.False(r.OperationShown));
+        Assert.Equal(("12", "00", "01"), Plan.Rows[0].Texts);
+        Assert.Equal(("00", "00", "00"), Plan.Rows[1].Texts);
+        Plan.OnPreserveButton();
+        RunUntil(() => GraphState == "GuildMenu" && !Plan.IsOpen, "the plan closed");
+        Assert.Equal(puts, Server.Requests.Count(r => r.Method == "PUT"));
+    }
+
+    [Fact]
+    public void Each_failed_request_of_a_barrier_plan_shows_its_dialog_and_saves_nothing()
+    {
+        var saved = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild();
+                saved = Logged(Guild.Task.ActionShield.PreservedLine);
+            },
+            Start = () => Tap("GuildMenu/ShieldPreserve"),
+            Include = r => r.Path.StartsWith("/guild_battle_barrier_schedules/", StringComparison.Ordinal),
+            // Turned back to the menu the player opens the plan again; in it, she switches the first row on and saves.
+            Drive = () =>
+            {
+                if (!Settled || GuildManager.State!.Condition != GuildFSM.ConditionKey.None) return;
+                if (GraphState == "GuildMenu") Tap("GuildMenu/ShieldPreserve");
+                else if (GraphState == "ShieldPreserve" && Plan.IsOpen)
+                {
+                    if (!Plan.Rows[0].Switch) Plan.Rows[0].OnEnableToggleBtn();
+                    Plan.OnPreserveButton();
+                }
+            },
+            Finished = () => Logged(Guild.Task.ActionShield.PreservedLine) > saved,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Empty(StoredPlan());
+            },
+        };
+        var cases = sweep.Run();
+        // The plan's read and its save share one path.
+        Assert.Contains(cases, c => c.Path.StartsWith("/guild_battle_barrier_schedules/", StringComparison.Ordinal) && c.Occurrence == 0);
+        Assert.Contains(cases, c => c.Path.StartsWith("/guild_battle_barrier_schedules/", StringComparison.Ordinal) && c.Occurrence == 1);
+    }
 }

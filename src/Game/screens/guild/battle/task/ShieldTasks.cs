@@ -45,8 +45,7 @@ public sealed class ActionShield : GuildActionTask
                 RunNow(Invoke());
                 break;
             default:
-                // The schedules' dialog is not built yet: nothing to wait for.
-                EndAction(true);
+                RunLoading(Preserve());
                 break;
         }
     }
@@ -133,4 +132,27 @@ public sealed class ActionShield : GuildActionTask
         effect.SetActive(false);
         asset.Clear();
     }
+
+    private IEnumerator Preserve()
+    {
+        var state = State;
+        var guildId = GameData.GuildID;
+        var wait = Replies.Wait<GuildBattleBarrierScheduleList>(cb => ApiCall.GetGuildBattleBarrierShcedules(guildId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived)
+        {
+            state.Condition = GuildFSM.ConditionKey.None;
+            yield break;
+        }
+        var dialog = Front.PreserveShieldConfirm;
+        var authority = Data.MyGuild?.guild_user?.IsAdmin() ?? false;
+        dialog.SetActive(true);
+        dialog.Setup(guildId, authority, wait.Value!.guild_battle_barrier_schedules, saved => Log.Debug(saved ? PreservedLine : "Guild barrier plan closed"));
+        while (dialog.IsOpen) yield return null;
+        state.Condition = GuildFSM.ConditionKey.None;
+    }
+
+    /// <summary>Logged when the plan's dialog closes after a save, for the walks.</summary>
+    public const string PreservedLine = "Guild barrier plan saved";
 }
