@@ -175,6 +175,10 @@ public sealed class ShieldEffect : Behaviour
     public const string PlayState = "Play";
     public const string MusicEvent = "shield_bgm";
 
+    /// <summary>Logged as the cut-in starts and as its music does, for the walks.</summary>
+    public const string ShownLine = "Guild barrier cut-in shown";
+    public const string MusicLine = "Guild barrier music started";
+
     // The animator takes a play request up on one of its next updates; one that never does has nothing to play.
     private const int StartFrames = 10;
 
@@ -203,6 +207,7 @@ public sealed class ShieldEffect : Behaviour
         Set(_textBorder, asset.TextBorder);
         _animator.Speed = 1;
         if (_animator.HasController) _animator.Play(PlayState, 0, 0);
+        Log.Debug(ShownLine);
     }
 
     private static void Set(Image image, Sprite? sprite)
@@ -227,6 +232,7 @@ public sealed class ShieldEffect : Behaviour
     {
         if (param != MusicEvent) return;
         MusicStarted = true;
+        Log.Debug(MusicLine);
         SoundController.PlayBGM(_shieldBgmId, -1);
         if (GuildManager.State is { } state) state.BattleRefreshLock = false;
     }
