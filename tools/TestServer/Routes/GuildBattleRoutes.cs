@@ -424,10 +424,18 @@ public sealed class GuildBattleRoutes : IRouteModule
     }
 
     /// <summary>The battle's awards: the player, the one member who fought here, is its top scorer when she scored.</summary>
+    /// <summary>The girl who leads the player: the one her record names, else her first deck's first.</summary>
+    private static JsonObject? Leader(PlayerState s)
+    {
+        if (Armory.Weapon(s, s.Player.Int("leader_weapon_id")) is { } named) return named;
+        var first = (Armory.Deck(s, 1)?["user_weapon_ids"] as JsonArray)?.FirstOrDefault();
+        return first is JsonValue v && v.TryGetValue<int>(out var id) && id > 0 ? Armory.Weapon(s, id) : null;
+    }
+
     private static JsonArray Awards(PlayerState s, JsonObject h)
     {
         if (Long(h, "score") <= 0) return [];
-        var leader = Armory.Weapon(s, s.Player.Int("leader_weapon_id"));
+        var leader = Leader(s);
         return
         [
             new JsonObject
@@ -455,7 +463,7 @@ public sealed class GuildBattleRoutes : IRouteModule
     /// <summary>Who prays: the player's job and leader, for the cut-in.</summary>
     private static JsonObject PrayConfirm(PlayerState s)
     {
-        var leader = Armory.Weapon(s, s.Player.Int("leader_weapon_id"));
+        var leader = Leader(s);
         return new JsonObject { ["job_id"] = s.Player.Int("current_job_id"), ["user_weapon"] = leader?.DeepClone() };
     }
 
