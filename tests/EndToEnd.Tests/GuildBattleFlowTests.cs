@@ -781,4 +781,50 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Contains(cases, c => c.Path.StartsWith("/guild_battle_barrier_schedules/", StringComparison.Ordinal) && c.Occurrence == 0);
         Assert.Contains(cases, c => c.Path.StartsWith("/guild_battle_barrier_schedules/", StringComparison.Ordinal) && c.Occurrence == 1);
     }
+
+    private static bool RefillAsked => SceneFront.Instance?.Dialogs.Current?.Text.Contains("回復回数", StringComparison.Ordinal) == true;
+
+    [Fact]
+    public void Each_failed_request_of_a_refill_shows_its_dialog_and_spends_no_diamonds()
+    {
+        var answered = false;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild(points: 0);
+                ReachPreparation();
+                GameData.GuildEntryToken = "";
+            },
+            Start = () => Tap("Preparation/Entries/Entry0"),
+            Include = r => r.Path.StartsWith("/guild_battle_point_recovery/", StringComparison.Ordinal),
+            // The player says yes to the refill each time she is asked; turned back to the preparation, she enters again.
+            Drive = () =>
+            {
+                if (RefillAsked)
+                {
+                    if (!answered) Dialogs.PressOk();
+                    answered = true;
+                    return;
+                }
+                answered = false;
+                if (GraphState == "Preparation" && Settled && !GuildManager.State!.GuildPointRecovery) Tap("Preparation/Entries/Entry0");
+            },
+            Finished = () => GraphState == "Entry" && !string.IsNullOrEmpty(GameData.GuildEntryToken),
+            EndsWhileLoading = true,
+            // The refill's own question is the flow, not a failure.
+            Dialogs = () => RefillAsked ? null : SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Equal(0, GuildManager.Data!.MyGuild!.guild_battle_point);
+                Assert.Equal(150, UserManager.Diamond);
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Equal((150, 0), (StoredDiamonds(), Today()["recoveries"]?.GetValue<int>() ?? 0));
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_battle_point_recovery/confirm");
+        Assert.Contains(cases, c => c.Path == "/guild_battle_point_recovery/execute");
+    }
 }
