@@ -77,4 +77,13 @@ public sealed class GuildBattleRulesTests
     [InlineData(-20, 1, 3, 0f)]
     public void The_barrier_gauge_is_full_with_a_full_stock_else_the_way_to_the_next(int gauge, int stock, int max, float fill) =>
         Assert.Equal(fill, GuildBattleRules.BarrierGauge(gauge, stock, max), 3);
+
+    [Theory]
+    [InlineData(0, "00")]
+    [InlineData(5, "05")]
+    [InlineData(99, "99")]
+    // A count label above 99 is shown as 99.
+    [InlineData(150, "99")]
+    public void A_barrier_plan_shows_its_values_in_two_digits(int value, string shown) =>
+        Assert.Equal(shown, global::Guild.UI.PreserveTimeElement.GetDisplayTimeFormat(value));
 }
