@@ -232,18 +232,33 @@ public sealed class GuildBattleDayTests : ApiTest
     }
 
     [Fact]
-    public async Task A_repair_spends_one_repair_item_and_refuses_an_unknown_deck_or_an_empty_stock()
+    public async Task A_repair_spends_one_repair_item_and_refuses_an_unknown_deck_a_deck_nobody_hurt_or_an_empty_stock()
     {
         using var c = await NewPlayer();
         var quantity = (JsonObject)(await c.Get("/guild_battle/status"))["repair_item_quantity"]!;
         var item = (int)N(quantity["item_id"]);
         Assert.Equal(3, N(quantity["quantity"]));
-
-        var repaired = await c.Post("/guild_battle/user_decks/repair", new JsonObject { ["user_deck_sequence"] = 1 });
-        Assert.True(Message(repaired) is null && repaired["affection_growths"] is JsonArray, repaired.ToJsonString());
-        Assert.Equal(2, N((await c.Get("/guild_battle/status"))["repair_item_quantity"]!["quantity"]));
-
         var before = Stored(c);
+        Assert.Equal(GuildBattleRoutes.NothingToRepair, Message(await c.Post("/guild_battle/user_decks/repair", new JsonObject { ["user_deck_sequence"] = 1 })));
+        Assert.Equal(before, Stored(c));
+
+        // Two girls of the first deck hurt: the deck data says it needs a repair, the second deck does not.
+        c.Stored(s => (Armory.Weapon(s, 11)!["hp"] = 1, Armory.Weapon(s, 13)!["lp"] = 0));
+        var decks = ((JsonArray)(await c.Get("/guild_battle/user_decks/data"))["user_decks"]!).OfType<JsonObject>().ToList();
+        Assert.Equal([(true, ""), (false, GuildBattleRoutes.NothingToRepair)], decks.Select(d => ((bool)d["can_repair"]!, (string?)d["repair_error_message"])));
+        var repaired = await c.Post("/guild_battle/user_decks/repair", new JsonObject { ["user_deck_sequence"] = 1 });
+        Assert.True(Message(repaired) is null, repaired.ToJsonString());
+        var growths = ((JsonArray)repaired["affection_growths"]!).OfType<JsonObject>().ToList();
+        Assert.Equal([true, true], growths.Select(g => (bool)g["affection_up"]!));
+        Assert.Equal(2, N((await c.Get("/guild_battle/status"))["repair_item_quantity"]!["quantity"]));
+        c.Stored(s =>
+        {
+            Assert.All(new[] { 11, 13 }, id => Assert.True(Armory.Weapon(s, id)!.Int("hp") == Armory.Weapon(s, id)!.Int("max_hp") && Armory.Weapon(s, id)!.Int("lp") == Armory.Weapon(s, id)!.Int("max_lp")));
+            return true;
+        });
+        c.Stored(s => Armory.Weapon(s, 11)!["hp"] = 1);
+
+        before = Stored(c);
         Assert.False(string.IsNullOrEmpty(Message(await c.Post("/guild_battle/user_decks/repair", new JsonObject { ["user_deck_sequence"] = 99 }))));
         Assert.Equal(before, Stored(c));
 

@@ -346,4 +346,485 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Contains(cases, c => c.Path == "/guild_battle/prays/confirm");
         Assert.Contains(cases, c => c.Path == "/guild_battle/prays");
     }
+
+    private const int RepairItem = 4001;
+
+    /// <summary>A girl of the player's first deck, hurt on the server.</summary>
+    private void Hurt(int weaponId = 11)
+    {
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        {
+            Armory.Weapon(s, weaponId)!["hp"] = 100;
+            return true;
+        });
+    }
+
+    private T Stored<T>(Func<PlayerState, T> read) => Server.Store.Transact(Server.Store.FindAccount(_key)!, read);
+
+    private static RepairDeck RepairDialog => GuildManager.UIFront!.RepairDeck;
+
+    private void OpenRepair()
+    {
+        Tap("GuildBattle/Menu/Repair");
+        RunUntil(() => GraphState == "RepairConfirm" && RepairDialog.IsOpen && Settled && RepairDialog.ItemIconShown, "the repair dialog with its item");
+    }
+
+    private void SubmitRepair() => GuildManager.UIFront!.GameObject.Transform.Find("RepairDeck/Box/Submit")!.GetComponent<Global.UI.ButtonEvent>()!.Press();
+
+    [Fact]
+    public void A_repair_heals_the_deck_in_front_for_one_item_celebrates_the_rise_and_polls_at_once()
+    {
+        EnterGuild();
+        ReachBattle();
+        Hurt();
+        OpenRepair();
+        Assert.Equal(("デッキ修復", "魔剣修復の護符を消費して、デッキの魔剣少女を修復しますか？"), (RepairDialog.Header, RepairDialog.Message));
+        Assert.Equal(("1", "3", "2"), RepairDialog.Stock);
+        Assert.Equal(0, RepairDialog.Page);
+        RunUntil(() => !RepairDialog.SubmitTaboo, "the deck in front told");
+        var affection = Stored(s => Armory.Weapon(s, 11)!.Int("affection"));
+        var polls = StatusSent();
+        SubmitRepair();
+        RunUntil(() => Logged(Guild.Task.ActionRepair.RepairedLine) == 1, "the repair kept");
+        var effect = GuildManager.UIFront!.RepairEffect;
+        RunUntil(() => effect.Celebrated, "the memory effect in the cut-in");
+        RunUntil(() => GraphState == "BattleUpdate" && !effect.IsShown && !RepairDialog.IsOpen && Settled, "back on the battle screen");
+        Assert.False(GuildManager.Instance!.Parts.Asset.RepairAsset.IsLoaded);
+        Assert.Equal((2, 850, affection + GuildBattleRoutes.RepairAffectionGain),
+            Stored(s => (Inventory.Count(s, RepairItem), Armory.Weapon(s, 11)!.Int("hp"), Armory.Weapon(s, 11)!.Int("affection"))));
+        RunUntil(() => StatusSent() > polls && UI.GuildBattle.Menu.CureItems == "×2", "the status asked for at once");
+    }
+
+    /// <summary>The dialog over the stock and decks it may meet: which deck it opens on, what it refuses and why.</summary>
+    [Fact]
+    public void The_repair_dialog_opens_on_the_last_deck_and_refuses_without_an_item_or_a_deck_to_repair()
+    {
+        EnterGuild();
+        ReachBattle();
+        Hurt(14);
+        var nothing = GuildBattleRoutes.NothingToRepair;
+        var noItem = Vorel.Message.FloatingError("guild_repair_item_short");
+        var cases = new (string What, int Last, int Stock, int Page, bool Taboo, string Why, string Before, string After)[]
+        {
+            ("the second deck last used, hurt", 2, 1, 1, false, "", "1", "0"),
+            ("the first deck, nobody hurt", 1, 3, 0, true, nothing, "3", "2"),
+            ("a deck not in the list opens the first", 9, 3, 0, true, nothing, "3", "2"),
+            ("no item on a hurt deck", 2, 0, 1, true, noItem, "0", "0"),
+        };
+        foreach (var c in cases)
+        {
+            DeckSelectData.GuildLastSequence = c.Last;
+            GuildManager.Data!.GuildBattleStatus!.repair_item_quantity!.quantity = c.Stock;
+            OpenRepair();
+            Host.Step(3);
+            var d = RepairDialog;
+            Assert.True((c.Page, c.Taboo, c.Why, c.Before, c.After) == (d.Page, d.SubmitTaboo, d.TabooMessage, d.Stock.Before, d.Stock.After),
+                $"{c.What}: {(d.Page, d.SubmitTaboo, d.TabooMessage, d.Stock.Before, d.Stock.After)}");
+            d.BtnCancel();
+            RunUntil(() => GraphState == "BattleUpdate" && !d.IsOpen, "the dialog closed by cancel");
+        }
+        // A swipe to the other deck changes the deck the repair takes.
+        DeckSelectData.GuildLastSequence = 1;
+        GuildManager.Data!.GuildBattleStatus!.repair_item_quantity!.quantity = 3;
+        OpenRepair();
+        RepairDialog.Scroll.MoveNext();
+        RunUntil(() => RepairDialog.Page == 1 && GuildManager.State!.DeckSequence == 2 && !RepairDialog.SubmitTaboo, "the second deck in front");
+        SubmitRepair();
+        RunUntil(() => Logged(Guild.Task.ActionRepair.RepairedLine) >= 1, "the repair");
+        Assert.True(Stored(s => Armory.Weapon(s, 14)!.Int("hp") == Armory.Weapon(s, 14)!.Int("max_hp")), "the second deck's girl healed");
+        Assert.Equal(1, Sent("/guild_battle/user_decks/repair"));
+    }
+
+    [Fact]
+    public void A_repair_the_server_refuses_shows_its_reason_in_the_guild_popup_and_spends_nothing()
+    {
+        EnterGuild();
+        ReachBattle();
+        Hurt();
+        // Spent elsewhere: the held status still counts three.
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s => Inventory.Spend(s, RepairItem, 3));
+        OpenRepair();
+        RunUntil(() => !RepairDialog.SubmitTaboo, "the deck in front told");
+        SubmitRepair();
+        var popup = GuildManager.UIFront!.Popup;
+        RunUntil(() => popup.IsOpen && !RepairDialog.IsOpen && Settled, "the refusal");
+        Assert.Equal((GuildBattleRoutes.NoRepairItem, "デッキ修復"), (popup.Message, popup.Header));
+        Assert.False(GuildManager.UIFront.RepairEffect.IsShown);
+        Assert.Equal(100, Stored(s => Armory.Weapon(s, 11)!.Int("hp")));
+        popup.BtnEvent(true);
+        Reach("BattleUpdate");
+        Assert.False(GuildManager.Instance!.Parts.Asset.RepairAsset.IsLoaded);
+    }
+
+    [Fact]
+    public void Each_failed_request_of_a_repair_shows_its_dialog_and_spends_nothing()
+    {
+        var repaired = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild();
+                ReachBattle();
+                Hurt();
+                repaired = Logged(Guild.Task.ActionRepair.RepairedLine);
+            },
+            Start = () => Tap("GuildBattle/Menu/Repair"),
+            Include = r => r.Path is "/guild_battle/user_decks/data" or "/guild_battle/user_decks/repair",
+            // Turned back to the battle screen, the player tries again; in the dialog, she repairs the deck in front.
+            Drive = () =>
+            {
+                if (!Settled || GuildManager.State!.Condition != GuildFSM.ConditionKey.None) return;
+                if (GraphState == "BattleUpdate") Tap("GuildBattle/Menu/Repair");
+                else if (GraphState == "RepairConfirm" && RepairDialog.IsOpen && !RepairDialog.SubmitTaboo) SubmitRepair();
+            },
+            Finished = () => Logged(Guild.Task.ActionRepair.RepairedLine) > repaired,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.False(GuildManager.UIFront!.RepairEffect.IsShown);
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Equal((3, 100), Stored(s => (Inventory.Count(s, RepairItem), Armory.Weapon(s, 11)!.Int("hp"))));
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_battle/user_decks/data");
+        Assert.Contains(cases, c => c.Path == "/guild_battle/user_decks/repair");
+    }
+
+    private JsonObject StoredBarrier() => Stored(s => (JsonObject)s.Json("guild")[GuildBattleRoutes.Battle]!["barrier"]!.DeepClone());
+
+    private void SetStock(int stock) => Stored(s => s.Json("guild")[GuildBattleRoutes.Battle]!["barrier"]!["stock"] = stock);
+
+    private static PopupMessage Popup => GuildManager.UIFront!.Popup;
+
+    private void OpenBarrier()
+    {
+        Tap("GuildBattle/Stage/Shield/Invoke");
+        RunUntil(() => GraphState == "ShieldConfirm" && Popup.IsOpen && Settled, "the barrier's question");
+    }
+
+    /// <summary>Both barrier displays over the states a guild's barrier can be in.</summary>
+    [Fact]
+    public void The_barrier_displays_show_the_time_the_schedule_or_whether_one_can_be_raised()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        var guild = GuildManager.Data!.MyGuild!;
+        Assert.Equal((ShieldTexts.Ready, "1"), (UI.Lobby.Shield.ConditionText, UI.Lobby.Shield.CountText));
+        var lobbyCases = new (string What, bool Up, int Gauge, int Stock, string Condition, float Fill)[]
+        {
+            ("a full stock fills the gauge", false, 40, 3, ShieldTexts.Ready, 1f),
+            ("below the full stock, the way to the next", false, 40, 2, ShieldTexts.Ready, 0.4f),
+            ("no stock", false, 0, 0, ShieldTexts.Stopped, 0f),
+            ("a barrier up shows its time", true, 10, 0, "", 0.1f),
+        };
+        foreach (var c in lobbyCases)
+        {
+            (guild.barrier_enabled, guild.barrier_gauge, guild.barrier_stock, guild.max_barrier_stock) = (c.Up, c.Gauge, c.Stock, 3);
+            UI.Lobby.Shield.Setup(guild);
+            Assert.True((c.Condition, c.Fill) == (UI.Lobby.Shield.ConditionText, MathF.Round(UI.Lobby.Shield.Gauge, 3)), $"{c.What}: {(UI.Lobby.Shield.ConditionText, UI.Lobby.Shield.Gauge)}");
+        }
+        UI.Lobby.Shield.UpdateInfo(guild, 360_000);
+        Assert.Equal("100:00:00", UI.Lobby.Shield.TimeText);
+        // Run out: the next update shows the condition again.
+        UI.Lobby.Shield.UpdateInfo(guild, 0);
+        Assert.False(guild.barrier_enabled);
+        UI.Lobby.Shield.UpdateInfo(guild, 0);
+        Assert.Equal(ShieldTexts.Stopped, UI.Lobby.Shield.ConditionText);
+
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        var top = UI.GuildBattle.Header.Shield;
+        var status = GuildManager.Data.GuildBattleStatus!;
+        var cases = new (string What, bool Up, int Scheduled, string Error, int Stock, ShieldDisplayTopController.Shown Group, bool Caution)[]
+        {
+            ("a barrier up", true, 0, "", 1, ShieldDisplayTopController.Shown.Time, false),
+            ("none up, none planned", false, 0, "", 2, ShieldDisplayTopController.Shown.Condition, false),
+            ("none up, one planned", false, 600, "", 2, ShieldDisplayTopController.Shown.Preserve, false),
+            ("one planned with a schedule error", false, 600, "権限がありません", 0, ShieldDisplayTopController.Shown.Preserve, true),
+        };
+        foreach (var c in cases)
+        {
+            (status.barrier_enabled, status.next_barrier_schedule_duration, status.next_barrier_schedule_time, status.barrier_schedule_error_message, status.barrier_stock) = (c.Up, c.Scheduled, "21:00", c.Error, c.Stock);
+            top.Setup(status);
+            Assert.True((c.Group, c.Caution) == (top.Group, top.CautionShown), $"{c.What}: {(top.Group, top.CautionShown)}");
+        }
+        Assert.Equal("21:00", top.PreserveTime);
+        top.OnShieldPreserveCautionBtn();
+        RunUntil(() => Popup.IsOpen, "the schedule's error");
+        Assert.Equal(("権限がありません", ShieldTexts.Ok), (Popup.Message, Popup.SubmitLabel));
+        Popup.BtnEvent(true);
+        // A raised barrier running out asks for the status at once.
+        status.barrier_enabled = true;
+        GuildManager.State!.BattleReloadTime = 999_999;
+        Assert.True(top.UpdateInfo(status, 0));
+        Assert.False(status.barrier_enabled);
+    }
+
+    [Fact]
+    public void A_new_barrier_plays_its_cut_in_and_music_then_the_held_poll_runs_at_once()
+    {
+        EnterGuild();
+        ReachBattle();
+        OpenBarrier();
+        Assert.Equal((ShieldTexts.Header, ShieldTexts.Invoke, true, false), (Popup.Header, Popup.SubmitLabel, Popup.CancelShown, Popup.SubmitTaboo));
+        Assert.Contains("魔剣結界を発動しますか", Popup.Message, StringComparison.Ordinal);
+        var effect = GuildManager.UIFront!.ShieldEffect;
+        Popup.BtnEvent(true);
+        RunUntil(() => Logged(Guild.Task.ActionShield.InvokedLine) == 1, "the barrier raised");
+        // Under the cut-in the poll is held until its music starts.
+        Assert.True(GuildManager.State!.BattleRefreshLock);
+        RunUntil(() => effect.MusicStarted, "the barrier's music");
+        Assert.False(GuildManager.State.BattleRefreshLock);
+        var polls = StatusSent();
+        RunUntil(() => GraphState == "BattleUpdate" && !effect.IsShown && Settled, "back on the battle screen");
+        Assert.False(GuildManager.Instance!.Parts.Asset.ShieldAsset.IsLoaded);
+        RunUntil(() => StatusSent() > polls && UI.GuildBattle.Header.Shield.Group == ShieldDisplayTopController.Shown.Time, "the status with the barrier up");
+        Assert.Equal(0, StoredBarrier().Int("stock"));
+    }
+
+    [Fact]
+    public void An_extension_needs_a_barrier_in_stock_and_reports_itself_in_a_popup()
+    {
+        EnterGuild();
+        ReachBattle();
+        OpenBarrier();
+        Popup.BtnEvent(true);
+        RunUntil(() => Logged(Guild.Task.ActionShield.InvokedLine) == 1 && GraphState == "BattleUpdate" && Settled, "the first barrier");
+        GuildManager.State!.BattleReloadTime = -1;
+        RunUntil(() => GuildManager.Data!.GuildBattleStatus!.barrier_enabled, "the barrier up in the status");
+
+        // No stock: the submit is grey, its tap only warns and the popup stays; cancel goes back.
+        OpenBarrier();
+        Assert.Contains("延長", Popup.Message, StringComparison.Ordinal);
+        Assert.True(Popup.SubmitTaboo);
+        Popup.BtnTabooEvent(true);
+        Host.Step(2);
+        var warn = SceneFront.Instance!.Warn;
+        Assert.Contains(Vorel.Message.FloatingError("guild_lack_of_barrier_gauge"), warn.Queued.Concat(warn.Pool.Where(m => m.Number > 0).Select(m => m.Text)));
+        Assert.True(Popup.IsOpen);
+        Assert.Equal("ShieldConfirm", GraphState);
+        Popup.BtnEvent(false);
+        Reach("BattleUpdate");
+        Assert.Equal(1, Sent("/guild_battle/barrier/invoke"));
+
+        // With one in stock the barrier lasts longer; the reply's top is kept once the popup is closed.
+        SetStock(1);
+        GuildManager.Data!.GuildBattleStatus!.barrier_stock = 1;
+        var until = StoredBarrier()["until"]!.GetValue<long>();
+        var top = GuildManager.Data.GuildBattleTop;
+        OpenBarrier();
+        Assert.False(Popup.SubmitTaboo);
+        Popup.BtnEvent(true);
+        RunUntil(() => Logged(Guild.Task.ActionShield.InvokedLine) == 2 && Popup.IsOpen && Settled, "the extension's report");
+        Assert.Equal((ShieldTexts.Extended, ShieldTexts.Header, ShieldTexts.Ok), (Popup.Message, Popup.Header, Popup.SubmitLabel));
+        Assert.False(GuildManager.UIFront!.ShieldEffect.IsShown);
+        Assert.Same(top, GuildManager.Data.GuildBattleTop);
+        Popup.BtnEvent(true);
+        RunUntil(() => !ReferenceEquals(top, GuildManager.Data.GuildBattleTop) && GraphState == "BattleUpdate", "the reply's top kept");
+        Assert.True(StoredBarrier()["until"]!.GetValue<long>() > until);
+    }
+
+    [Fact]
+    public void Each_failed_request_of_a_barrier_shows_its_dialog_and_raises_nothing()
+    {
+        var invoked = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild();
+                ReachBattle();
+                invoked = Logged(Guild.Task.ActionShield.InvokedLine);
+            },
+            Start = () => Tap("GuildBattle/Stage/Shield/Invoke"),
+            Include = r => r.Path is "/guild_battle/barrier/confirm_message" or "/guild_battle/barrier/invoke",
+            Drive = () =>
+            {
+                if (!Settled || GuildManager.State!.Condition != GuildFSM.ConditionKey.None) return;
+                if (GraphState == "BattleUpdate" && !Popup.IsOpen) Tap("GuildBattle/Stage/Shield/Invoke");
+                else if (GraphState == "ShieldConfirm" && Popup.IsOpen && !Popup.IsClosing) Popup.BtnEvent(true);
+            },
+            Finished = () => Logged(Guild.Task.ActionShield.InvokedLine) > invoked,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.False(GuildManager.UIFront!.ShieldEffect.IsShown);
+                Assert.False(GuildManager.State!.BattleRefreshLock && GraphState != "ShieldInvoke");
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Equal((1, 0L), (StoredBarrier().Int("stock"), StoredBarrier()["until"]!.GetValue<long>()));
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_battle/barrier/confirm_message");
+        Assert.Contains(cases, c => c.Path == "/guild_battle/barrier/invoke");
+    }
+
+    private static PreserveShieldConfirm Plan => GuildManager.UIFront!.PreserveShieldConfirm;
+
+    private void OpenPlan()
+    {
+        Tap("GuildMenu/ShieldPreserve");
+        RunUntil(() => GraphState == "ShieldPreserve" && Plan.IsOpen && Settled, "the barrier plan");
+    }
+
+    private JsonArray StoredPlan() => Stored(s => (JsonArray)(s.Json("guild")["barrier_schedules"]?.DeepClone() ?? new JsonArray()));
+
+    [Fact]
+    public void An_officer_plans_barriers_by_stepping_each_row_and_the_plan_comes_back_from_the_server()
+    {
+        EnterGuild();
+        OpenPlan();
+        Assert.True(Plan.MasterButtonsShown && !Plan.MemberButtonShown);
+        Assert.Equal(3, Plan.Rows.Count);
+        // No plan yet: every row blank on the first master time, count 1, off.
+        Assert.All(Plan.Rows, r => Assert.True(r.Texts == ("12", "00", "01") && !r.RowEnabled && r.OperationShown && r.Greyed, r.Texts.ToString()));
+        var row = Plan.Rows[0];
+        row.OnStartTimeHourBtn(false);
+        Assert.Equal("22", row.Texts.Hour);
+        row.OnStartTimeHourBtn(true);
+        row.OnStartTimeHourBtn(true);
+        row.OnStartTimeMinuteBtn(true);
+        row.OnEnableToggleBtn();
+        // 18:30 is no time the master data offers: grey, sent as −1 and off.
+        Assert.Equal((("18", "30", "01"), -1, false, true), (row.Texts, row.ScheduleTimeId, row.RowEnabled, row.Greyed));
+        row.OnStartTimeMinuteBtn(true);
+        row.OnInvokeTimeBtn(false);
+        Assert.Equal((("18", "00", "05"), 3, 3, true, false), (row.Texts, row.ScheduleTimeId, row.InvokeCount, row.RowEnabled, row.Greyed));
+
+        var statuses = Sent("/guild_battle/status");
+        Plan.OnPreserveButton();
+        RunUntil(() => GraphState == "GuildMenu" && !Plan.IsOpen && Settled, "the plan saved and closed");
+        // The battle is open: the dialog closed only after a fresh status.
+        Assert.Equal(statuses + 1, Sent("/guild_battle/status"));
+        Assert.Equal(1, Logged(Guild.Task.ActionShield.PreservedLine));
+        var stored = StoredPlan().OfType<JsonObject>().ToList();
+        Assert.Equal([(3, 3, true), (1, 1, false), (1, 1, false)], stored.Select(r => (r.Int("time_id"), r.Int("count"), (bool)r["enabled"]!)));
+
+        OpenPlan();
+        Assert.Equal((("18", "00", "05"), true, false), (Plan.Rows[0].Texts, Plan.Rows[0].RowEnabled, Plan.Rows[0].Greyed));
+        Plan.OnCloseButton();
+        RunUntil(() => GraphState == "GuildMenu" && !Plan.IsOpen, "the plan closed unsaved");
+    }
+
+    [Fact]
+    public void A_plan_the_server_refuses_keeps_the_dialog_open_and_a_member_only_sees_the_plan()
+    {
+        EnterGuild();
+        OpenPlan();
+        // Two rows on at the same time.
+        foreach (var row in Plan.Rows.Take(2)) row.OnEnableToggleBtn();
+        Plan.OnPreserveButton();
+        RunUntil(() => Popup.IsOpen && Settled, "the refusal");
+        Assert.Equal(("同じ時間の結界スケジュールがあります", ShieldTexts.Ok), (Popup.Message, Popup.SubmitLabel));
+        Popup.BtnEvent(true);
+        Host.Step(30);
+        Assert.True(Plan.IsOpen && Plan.Rows[1].RowEnabled, "the member's choices kept");
+        Assert.Equal("ShieldPreserve", GraphState);
+        Assert.Empty(StoredPlan());
+        Plan.Rows[1].OnEnableToggleBtn();
+        Plan.OnPreserveButton();
+        RunUntil(() => GraphState == "GuildMenu" && !Plan.IsOpen && Settled, "the corrected plan saved");
+
+        // A member without rights: no steppers, only OK, and a row that is off reads 00 00 00.
+        GuildManager.Data!.MyGuild!.guild_user!.guild_role = null;
+        var puts = Server.Requests.Count(r => r.Method == "PUT");
+        OpenPlan();
+        Assert.True(!Plan.MasterButtonsShown && Plan.MemberButtonShown);
+        Assert.All(Plan.Rows, r => Assert.False(r.OperationShown));
+        Assert.Equal(("12", "00", "01"), Plan.Rows[0].Texts);
+        Assert.Equal(("00", "00", "00"), Plan.Rows[1].Texts);
+        Plan.OnPreserveButton();
+        RunUntil(() => GraphState == "GuildMenu" && !Plan.IsOpen, "the plan closed");
+        Assert.Equal(puts, Server.Requests.Count(r => r.Method == "PUT"));
+    }
+
+    [Fact]
+    public void Each_failed_request_of_a_barrier_plan_shows_its_dialog_and_saves_nothing()
+    {
+        var saved = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild();
+                saved = Logged(Guild.Task.ActionShield.PreservedLine);
+            },
+            Start = () => Tap("GuildMenu/ShieldPreserve"),
+            Include = r => r.Path.StartsWith("/guild_battle_barrier_schedules/", StringComparison.Ordinal),
+            // Turned back to the menu the player opens the plan again; in it, she switches the first row on and saves.
+            Drive = () =>
+            {
+                if (!Settled || GuildManager.State!.Condition != GuildFSM.ConditionKey.None) return;
+                if (GraphState == "GuildMenu") Tap("GuildMenu/ShieldPreserve");
+                else if (GraphState == "ShieldPreserve" && Plan.IsOpen)
+                {
+                    if (!Plan.Rows[0].Switch) Plan.Rows[0].OnEnableToggleBtn();
+                    Plan.OnPreserveButton();
+                }
+            },
+            Finished = () => Logged(Guild.Task.ActionShield.PreservedLine) > saved,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Empty(StoredPlan());
+            },
+        };
+        var cases = sweep.Run();
+        // The plan's read and its save share one path.
+        Assert.Contains(cases, c => c.Path.StartsWith("/guild_battle_barrier_schedules/", StringComparison.Ordinal) && c.Occurrence == 0);
+        Assert.Contains(cases, c => c.Path.StartsWith("/guild_battle_barrier_schedules/", StringComparison.Ordinal) && c.Occurrence == 1);
+    }
+
+    private static bool RefillAsked => SceneFront.Instance?.Dialogs.Current?.Text.Contains("回復回数", StringComparison.Ordinal) == true;
+
+    [Fact]
+    public void Each_failed_request_of_a_refill_shows_its_dialog_and_spends_no_diamonds()
+    {
+        var answered = false;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild(points: 0);
+                ReachPreparation();
+                GameData.GuildEntryToken = "";
+            },
+            Start = () => Tap("Preparation/Entries/Entry0"),
+            Include = r => r.Path.StartsWith("/guild_battle_point_recovery/", StringComparison.Ordinal),
+            // The player says yes to the refill each time she is asked; turned back to the preparation, she enters again.
+            Drive = () =>
+            {
+                if (RefillAsked)
+                {
+                    if (!answered) Dialogs.PressOk();
+                    answered = true;
+                    return;
+                }
+                answered = false;
+                if (GraphState == "Preparation" && Settled && !GuildManager.State!.GuildPointRecovery) Tap("Preparation/Entries/Entry0");
+            },
+            Finished = () => GraphState == "Entry" && !string.IsNullOrEmpty(GameData.GuildEntryToken),
+            EndsWhileLoading = true,
+            // The refill's own question is the flow, not a failure.
+            Dialogs = () => RefillAsked ? null : SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Equal(0, GuildManager.Data!.MyGuild!.guild_battle_point);
+                Assert.Equal(150, UserManager.Diamond);
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                Assert.Equal((150, 0), (StoredDiamonds(), Today()["recoveries"]?.GetValue<int>() ?? 0));
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_battle_point_recovery/confirm");
+        Assert.Contains(cases, c => c.Path == "/guild_battle_point_recovery/execute");
+    }
 }

@@ -90,6 +90,7 @@ public sealed class GuildHistoryFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.Equal("MVP", award);
         Assert.Matches(@"^\[.*\].+$", user);
         RunUntil(() => Record.MonsterShown, "the guardian's large picture");
+        RunUntil(() => Record.Rows[0].IconShown, "the leading girl's icon on the award");
 
         // The back key waits while the record is open; only its own button closes it.
         Back();

@@ -150,4 +150,56 @@ public sealed class GuildBattleWindowTests
             catch (IOException) { }
         }
     }
+
+    [SkippableFact]
+    public async Task An_officer_plans_the_barrier_repairs_a_deck_and_raises_the_barrier_from_the_battle_screen()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-barrier", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            // A girl of her first deck came back hurt from the last battle.
+            server.Store.Transact(account, s => Armory.Weapon(s, 11)!["hp"] = 200);
+            const string Plan = "/Guild/Front/PreserveShieldConfirm/Box";
+            const string Repair = "/Guild/Front/RepairDeck/Box";
+            const string Popup = "/Guild/Front/Popup/Panel";
+            string Shot(string name) => Path.Combine(Shots, "guild-barrier-" + name + ".png");
+            string[] args = [.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", "/Guild/Base/GuildMenu/ShieldPreserve", "--wait-frames", "10", "--screenshot-then", Shot("01-menu"),
+                "--click-when", "/Guild/Base/GuildMenu/ShieldPreserve", "--wait-for", Plan + "/Rows/Row2/Toggle", "--wait-frames", "20",
+                "--click-when", Plan + "/Rows/Row0/Toggle", "--click-when", Plan + "/Rows/Row0/HourOps/Up",
+                "--click-when", Plan + "/Rows/Row0/CountOps/Up", "--wait-text", Plan + "/Rows/Row0/Count", "03",
+                "--screenshot-then", Shot("02-plan"),
+                "--click-when", Plan + "/OkMaster", "--wait-log", "Guild barrier plan saved", "--wait-gone", Plan + "/OkMaster",
+                "--click-when", "/Guild/Base/GuildMenu/Lobby", "--wait-for", Lobby + "/Guardian/ShieldDisplay/Condition", "--wait-frames", "20",
+                "--screenshot-then", Shot("03-lobby"),
+                "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Stage/Shield/Invoke", "--wait-frames", "20", "--screenshot-then", Shot("04-battle"),
+                "--click-when", Battle + "/Menu/Repair", "--wait-for", Repair + "/Cost/Icon", "--wait-frames", "20", "--screenshot-then", Shot("05-repair"),
+                "--click-when", Repair + "/Submit", "--wait-log", "Guild deck repaired", "--wait-for", "/Guild/Front/RepairEffect/Label",
+                "--wait-frames", "45", "--screenshot-then", Shot("06-repair-cutin"), "--wait-gone", "/Guild/Front/RepairEffect/P1",
+                "--click-when", Battle + "/Stage/Shield/Invoke", "--wait-for", Popup + "/Submit", "--wait-frames", "15", "--screenshot-then", Shot("07-question"),
+                "--click-when", Popup + "/Submit", "--wait-log", "Guild barrier invoked", "--wait-log", "Guild barrier music started",
+                "--wait-frames", "5", "--screenshot-then", Shot("08-barrier-cutin"), "--wait-gone", "/Guild/Front/ShieldEffect/Cutin/Face",
+                "--wait-for", Battle + "/Stage/Shield/Time/Text", "--wait-frames", "10", "--screenshot-then", Shot("09-barrier-up"),
+                "--then-quit", "--frames", "30000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle/user_decks/repair");
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle/barrier/invoke");
+            server.Store.Transact(account, s =>
+            {
+                Assert.Equal(Armory.Weapon(s, 11)!.Int("max_hp"), Armory.Weapon(s, 11)!.Int("hp"));
+                var plan = (JsonArray)s.Json("guild")["barrier_schedules"]!;
+                Assert.Equal((3, 2, true), (plan[0]!.AsObject().Int("time_id"), plan[0]!.AsObject().Int("count"), (bool)plan[0]!["enabled"]!));
+                return true;
+            });
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }

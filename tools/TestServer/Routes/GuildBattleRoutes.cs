@@ -84,11 +84,30 @@ public sealed class GuildBattleRoutes : IRouteModule
         routes.Get("/guild_battle/user_decks/data", r => r.Player(s => new JsonObject
         {
             ["max_deck_count"] = Armory.MaxDeckCount(s),
-            ["user_decks"] = Armory.WireDecks(s),
+            ["user_decks"] = MarkRepairs(s, Armory.WireDecks(s)),
             ["user_jobs"] = Armory.Jobs(s).DeepClone(),
             ["user_weapons"] = Armory.Weapons(s).DeepClone(),
             ["user_pictures"] = new JsonArray(),
         }));
+    }
+
+    public const string NothingToRepair = "修復が必要な魔剣がいません";
+
+    /// <summary>The girls of a deck that have lost health or lives, as stored.</summary>
+    private static List<JsonObject> Damaged(PlayerState s, JsonObject deck) =>
+        [.. (deck["user_weapon_ids"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) && id > 0 ? Armory.Weapon(s, id) : null)
+            .OfType<JsonObject>().Where(g => g.Int("hp") < g.Int("max_hp") || g.Int("lp") < g.Int("max_lp"))];
+
+    /// <summary>Each deck says whether a repair would do anything, and why not.</summary>
+    private static JsonArray MarkRepairs(PlayerState s, JsonArray decks)
+    {
+        foreach (var wire in decks.OfType<JsonObject>())
+        {
+            var can = Armory.Deck(s, wire.Int("sequence")) is { } deck && Damaged(s, deck).Count > 0;
+            wire["can_repair"] = can;
+            wire["repair_error_message"] = can ? "" : NothingToRepair;
+        }
+        return decks;
     }
 
     /// <summary>The guild battle start: whether the session is a training battle, kept until its finish.</summary>
@@ -405,10 +424,18 @@ public sealed class GuildBattleRoutes : IRouteModule
     }
 
     /// <summary>The battle's awards: the player, the one member who fought here, is its top scorer when she scored.</summary>
+    /// <summary>The girl who leads the player: the one her record names, else her first deck's first.</summary>
+    private static JsonObject? Leader(PlayerState s)
+    {
+        if (Armory.Weapon(s, s.Player.Int("leader_weapon_id")) is { } named) return named;
+        var first = (Armory.Deck(s, 1)?["user_weapon_ids"] as JsonArray)?.FirstOrDefault();
+        return first is JsonValue v && v.TryGetValue<int>(out var id) && id > 0 ? Armory.Weapon(s, id) : null;
+    }
+
     private static JsonArray Awards(PlayerState s, JsonObject h)
     {
         if (Long(h, "score") <= 0) return [];
-        var leader = Armory.Weapon(s, s.Player.Int("leader_weapon_id"));
+        var leader = Leader(s);
         return
         [
             new JsonObject
@@ -436,7 +463,7 @@ public sealed class GuildBattleRoutes : IRouteModule
     /// <summary>Who prays: the player's job and leader, for the cut-in.</summary>
     private static JsonObject PrayConfirm(PlayerState s)
     {
-        var leader = Armory.Weapon(s, s.Player.Int("leader_weapon_id"));
+        var leader = Leader(s);
         return new JsonObject { ["job_id"] = s.Player.Int("current_job_id"), ["user_weapon"] = leader?.DeepClone() };
     }
 
@@ -456,15 +483,38 @@ public sealed class GuildBattleRoutes : IRouteModule
         };
     }
 
-    /// <summary>A repair spends one repair item on the chosen deck.</summary>
+    /// <summary>The affection a girl gains from being repaired in a guild battle.</summary>
+    public const int RepairAffectionGain = 1;
+
+    /// <summary>
+    /// A repair spends one repair item on the chosen deck: its hurt girls are healed whole and each gains a little
+    /// affection (up to her most). A deck with nobody hurt spends nothing.
+    /// </summary>
     private JsonObject Repair(PlayerState s, RouteRequest r)
     {
         if (Guild(s) is null) return NoGuild();
         State(s);
         var sequence = r.Int("user_deck_sequence") ?? 0;
-        if (Armory.Deck(s, sequence) is null) return Refusal("デッキが見つかりません");
+        if (Armory.Deck(s, sequence) is not { } deck) return Refusal("デッキが見つかりません");
+        var hurt = Damaged(s, deck);
+        if (hurt.Count == 0) return Refusal(NothingToRepair);
         if (!Inventory.Spend(s, _day.RepairItemId, 1)) return Refusal(NoRepairItem);
-        return new JsonObject { ["affection_growths"] = new JsonArray() };
+        var growths = new JsonArray();
+        foreach (var girl in hurt)
+        {
+            girl["hp"] = girl.Int("max_hp");
+            girl["lp"] = girl.Int("max_lp");
+            var most = girl.Int("max_affection", 100);
+            var was = Math.Clamp(girl.Int("affection"), 0, most);
+            var now = Math.Min(most, was + RepairAffectionGain);
+            girl["affection"] = now;
+            growths.Add(new JsonObject
+            {
+                ["max_affection"] = most, ["before_affection"] = was, ["after_affection"] = now, ["affection_difference"] = now - was,
+                ["before_affection_rank"] = 1, ["after_affection_rank"] = 1, ["affection_up"] = now > was, ["is_small_growth"] = true,
+            });
+        }
+        return new JsonObject { ["affection_growths"] = growths };
     }
 
     /// <summary>
@@ -502,6 +552,16 @@ public sealed class GuildBattleRoutes : IRouteModule
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = "";
+        // The barrier as the lobby shows it: a guild that has not fought yet holds its starting stock.
+        var barrier = battle["barrier"] as JsonObject;
+        var barrierLeft = barrier is null ? 0 : (int)Math.Max(0, Until(barrier) - s.Now.ToUnixTimeSeconds());
+        myGuild["barrier_enabled"] = barrierLeft > 0;
+        myGuild["barrier_time_left"] = barrierLeft;
+        myGuild["barrier_gauge"] = barrier?.Int("gauge") ?? 0;
+        myGuild["barrier_stock"] = barrier?.Int("stock") ?? day.StartingBarrierStock;
+        myGuild["max_barrier_stock"] = day.MaxBarrierStock;
+        myGuild["rest_barrier_invoke_count"] = Math.Max(0, day.MaxBarrierInvokes - today.Int("barrier_invokes"));
+        myGuild["max_barrier_invoke_count"] = day.MaxBarrierInvokes;
         // The guild's record counts its fought battles.
         if (myGuild["guild_detail"] is JsonObject detail)
         {

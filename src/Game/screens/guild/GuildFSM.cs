@@ -158,5 +158,6 @@ public sealed class GuildFSM : ScreenGraphState
         BackgroundId = WallpaperId = InitDeckSequence = DeckSequence = GuildPoint = GuildMonsterId = 0;
         BattleReloadTime = 0;
         BattleRefreshLock = false;
+        BarrierEnabled = false;
     }
 }

@@ -52,4 +52,38 @@ public sealed class GuildBattleRulesTests
         Assert.Equal(("1,234,567pt", "0pt", "<color=#4CFF50>消費GP</color> x3", "26:03:04"),
             (GuildBattleRules.Points(1_234_567), GuildBattleRules.Points(0), GuildBattleRules.GpCost(3), GuildBattleRules.Clock(26 * 3600 + 3 * 60 + 4)));
     }
+
+    public static TheoryData<string, global::Model.AffectionGrowth?[]?, int?> Growths() => new()
+    {
+        { "two rose: the later", [new() { affection_up = true, after_affection = 5 }, new() { affection_up = false, after_affection = 6 }, new() { affection_up = true, after_affection = 7 }], 7 },
+        { "none rose", [new() { affection_up = false, after_affection = 3 }], null },
+        { "a hole in the list", [null, new() { affection_up = true, after_affection = 4 }, null], 4 },
+        { "no list", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Growths))]
+    public void A_repair_celebrates_the_last_growth_that_rose_or_none(string what, global::Model.AffectionGrowth?[]? growths, int? after)
+    {
+        var chosen = GuildBattleRules.CelebratedGrowth(growths);
+        Assert.True(after is null ? !chosen.affection_up : chosen.affection_up && chosen.after_affection == after, what);
+    }
+
+    [Theory]
+    [InlineData(40, 3, 3, 1f)]
+    [InlineData(40, 2, 3, 0.4f)]
+    [InlineData(0, 0, 3, 0f)]
+    [InlineData(150, 1, 3, 1f)]
+    [InlineData(-20, 1, 3, 0f)]
+    public void The_barrier_gauge_is_full_with_a_full_stock_else_the_way_to_the_next(int gauge, int stock, int max, float fill) =>
+        Assert.Equal(fill, GuildBattleRules.BarrierGauge(gauge, stock, max), 3);
+
+    [Theory]
+    [InlineData(0, "00")]
+    [InlineData(5, "05")]
+    [InlineData(99, "99")]
+    // A count label above 99 is shown as 99.
+    [InlineData(150, "99")]
+    public void A_barrier_plan_shows_its_values_in_two_digits(int value, string shown) =>
+        Assert.Equal(shown, global::Guild.UI.PreserveTimeElement.GetDisplayTimeFormat(value));
 }

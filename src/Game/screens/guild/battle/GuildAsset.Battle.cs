@@ -1,3 +1,5 @@
+using Platform;
+using Platform.Rendering;
 using Vorel;
 
 namespace Guild;
@@ -12,6 +14,8 @@ public sealed partial class GuildAsset
     public GuildTitleTexture OtherTitles { get; } = new();
     public GirlsTexture Girls { get; } = new();
     public RewardContents RewardContents { get; } = new();
+    public RepairAsset RepairAsset { get; } = new();
+    public ShieldAsset ShieldAsset { get; } = new();
 
     partial void ClearBattlePictures()
     {
@@ -19,5 +23,54 @@ public sealed partial class GuildAsset
         OtherTitles.AllRelease();
         Girls.AllRelease();
         RewardContents.Clear();
+        RepairAsset.Clear();
+        ShieldAsset.Clear();
     }
+}
+
+/// <summary>
+/// A guild battle cut-in's pictures from the battle's part bundle, held only while the cut-in plays: a second load while
+/// they are held loads nothing again.
+/// </summary>
+public abstract class BattleCutinAsset
+{
+    public const string BundleName = "guild-battle";
+
+    private BundleSprites? _pictures;
+
+    public int Loads { get; private set; }
+    public bool IsLoaded => _pictures is { Loaded: true };
+
+    protected Sprite? Get(string name) => _pictures?.Get(name);
+
+    public System.Collections.IEnumerator Load()
+    {
+        _pictures ??= new BundleSprites(BundleName);
+        if (_pictures.Loaded) yield break;
+        Loads++;
+        yield return _pictures.Load();
+    }
+
+    public void Clear()
+    {
+        _pictures?.Release();
+        _pictures = null;
+    }
+}
+
+/// <summary>The deck repair's two comic panels, its caption and its line.</summary>
+public sealed class RepairAsset : BattleCutinAsset
+{
+    public Sprite? Comic1 => Get("cut_cure_1");
+    public Sprite? Comic2 => Get("cut_cure_2");
+    public Sprite? TextLabel => Get("cutin_firstaid_en");
+    public Sprite? TextBorder => Get("cutin_firstaid_line");
+}
+
+/// <summary>The barrier's face, its caption and its line.</summary>
+public sealed class ShieldAsset : BattleCutinAsset
+{
+    public Sprite? Face => Get("cutin_barrieractivation_1");
+    public Sprite? TextLabel => Get("cutin_barrieractivation_en");
+    public Sprite? TextBorder => Get("cutin_barrieractivation_line");
 }

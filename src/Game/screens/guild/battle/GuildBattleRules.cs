@@ -50,4 +50,12 @@ public static class GuildBattleRules
     /// <summary>The cost of an entry option, or null for an option the guild does not offer.</summary>
     public static int? CostOf(Model.MyGuild? guild, int option) =>
         (guild?.guild_battle_costs ?? []).FirstOrDefault(c => c is not null && c.option_number == option)?.guild_battle_point_cost;
+
+    /// <summary>The growth a repair celebrates: the last that rose, or one without a rise when none did.</summary>
+    public static Model.AffectionGrowth CelebratedGrowth(Model.AffectionGrowth?[]? growths) =>
+        (growths ?? []).LastOrDefault(g => g is { affection_up: true }) ?? new Model.AffectionGrowth();
+
+    /// <summary>The barrier gauge: a full stock shows a full gauge, else the progress toward the next barrier.</summary>
+    public static float BarrierGauge(int gauge, int stock, int maxStock) =>
+        Math.Clamp((gauge + (stock == maxStock ? 100 : 0)) / 100f, 0f, 1f);
 }

@@ -50,12 +50,14 @@ public sealed class BattleHeader : Behaviour
 {
     [SerializeField, Required] private Text _battleTimeTitle = null!;
     [SerializeField, Required] private Text _battleTimeText = null!;
+    [SerializeField, Required] private ShieldDisplayTopController _shieldDisplay = null!;
 
     private int _battleTimeLeft = -1;
     private bool _reloaded;
 
     public string Title => _battleTimeTitle.Value;
     public string TimeText => _battleTimeText.Value;
+    public ShieldDisplayTopController Shield => _shieldDisplay;
 
     public void Setup()
     {
@@ -71,6 +73,7 @@ public sealed class BattleHeader : Behaviour
         if (status.time_left > 0) _battleTimeTitle.Value = GuildBattleRules.EndTitle;
         else if (guild?.time_until_next_battle > 0) _battleTimeTitle.Value = GuildBattleRules.StartTitle;
         _battleTimeLeft = -1;
+        _shieldDisplay.Setup(status);
         UpdateTimer();
     }
 
@@ -78,6 +81,8 @@ public sealed class BattleHeader : Behaviour
     {
         var data = GuildManager.Data;
         if (data?.GuildBattleStatus is not { } status) return;
+        // A raised barrier whose time ran out: the status is asked for at once.
+        if (_shieldDisplay.UpdateInfo(status, data.ShieldBattleTimer.TimeLeftSeconds) && GuildManager.State is { } polled) polled.BattleReloadTime = -1;
         var timer = GuildBattleRules.CountdownOf(status.time_left, data.MyGuild?.time_until_next_battle ?? 0) switch
         {
             GuildBattleRules.Countdown.UntilEnd => data.CloseBattleTimer,
@@ -198,6 +203,8 @@ public sealed class BattleMenu : Behaviour
         if (Data?.GuildBattleStatus is { remaining_praying_count: < 1 }) SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_disable_pray_today"));
         else Set(GuildFSM.ConditionKey.PrayConfirm);
     }
+
+    public void BtnRepair() => Set(GuildFSM.ConditionKey.RepairConfirm);
 
     public void BtnBattleTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_battle_not_open"));
 

@@ -333,6 +333,7 @@ public sealed class RecordMvpContent : Behaviour
     private RVorelTexture? _weapon;
 
     public (string User, string Award, string Description) Texts => (_userName.Value, _achievement.Value, _description.Value);
+    public bool IconShown => _icon.Enabled;
 
     public void Setup(GuildBattleAward award, RVorelTexture? weaponTexture)
     {

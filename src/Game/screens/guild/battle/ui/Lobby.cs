@@ -18,21 +18,29 @@ public sealed class Lobby : Behaviour, IBaseUI
     [SerializeField, Required] private LobbyGuardian _guardian = null!;
     [SerializeField, Required] private GameObject _trainingLogo = null!;
     [SerializeField, Required] private GameObject _shieldImage = null!;
+    [SerializeField, Required] private ShieldDisplayController _shieldDisplay = null!;
 
     public LobbyMenu Menu => _menu;
     public LobbyGuardian Guardian => _guardian;
     public bool TrainingLogoShown => _trainingLogo.ActiveSelf;
     public bool ShieldShown => _shieldImage.ActiveSelf;
+    public ShieldDisplayController Shield => _shieldDisplay;
 
     public void Setup()
     {
         var guild = GuildManager.Data?.MyGuild;
         if (guild is null) return;
         SetShield(guild.guild_battle_open && guild.barrier_enabled);
+        _shieldDisplay.Setup(guild);
         var open = guild.guild_battle_open || guild.guild_battle_training_open;
         var shown = open && SetupAndDispGuardian(guild);
         _trainingLogo.SetActive(!guild.guild_battle_open && guild.guild_battle_training_open && shown);
         _menu.Setup();
+    }
+
+    protected override void Update()
+    {
+        if (GuildManager.Data is { MyGuild: { } guild } data) _shieldDisplay.UpdateInfo(guild, data.ShieldBattleTimer.TimeLeftSeconds);
     }
 
     public void SetShield(bool value)
