@@ -118,7 +118,7 @@ public sealed class MarriageCeremonyTests(ServerFixture fixture) : MenuScreenTes
         Assert.True(Stored(s => Armory.Weapon(s, Girl)!.Bool("married")));
         Assert.False(Marriage.Manager.UICanvas.GameObject.ActiveSelf);
         Assert.Equal(30, Time.TargetFrameRate);
-        Assert.Empty(Marriage.Manager.Asset!.girls.textures);
+        RunUntil(() => Marriage.Manager.Asset!.girls.textures.Count == 0, "her pictures let go at rest");
         Assert.True(Loaded(Marriage.Manager.SceneName));
 
         // A replay for the married girl asks the server nothing and plays again from the start.

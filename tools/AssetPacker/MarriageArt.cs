@@ -4,7 +4,8 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// The marriage ceremony's pictures: the heart and its opened form, the white-out disc, the ring's glow, the ring box
-/// closed and open, the question and exclamation marks, the message frame and its next mark; --masks writes them
+/// closed and open, the question and exclamation marks, the message frame and its next mark, and the chapel behind
+/// her; --masks writes them
 /// under content/pictures/marriage.
 /// </summary>
 public static class MarriageArt
@@ -29,6 +30,79 @@ public static class MarriageArt
         Save(dir, "exclamation", 96, 96, (c, w, h) => Mark(c, w, h, "!"));
         Save(dir, "frame", 600, 250, Frame);
         Save(dir, "next", 32, 24, Next);
+        Save(dir, "chapel", 640, 1136, Chapel);
+        Save(dir, "wedding_frame", 120, 120, WeddingFrame);
+    }
+
+    // A married girl's frame in the book: clear inside, a rose and gold rim with a small heart at each corner.
+    private static void WeddingFrame(SKCanvas c, int w, int h)
+    {
+        var outer = new SKRect(3, 3, w - 3, h - 3);
+        using var rose = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = Rose };
+        c.DrawRoundRect(outer, 12, 12, rose);
+        using var gold = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = Gold };
+        c.DrawRoundRect(new SKRect(8, 8, w - 8, h - 8), 8, 8, gold);
+        foreach (var (x, y) in new[] { (12f, 12f), (w - 12f, 12f), (12f, h - 12f), (w - 12f, h - 12f) })
+            Heart(c, x, y, 9, new SKColor(0xFF, 0x9C, 0xC0), DeepRose);
+    }
+
+    // The chapel behind her: a dusk-violet nave with pillars and arches, a rose window of coloured glass high up and a
+    // pale aisle leading to the altar.
+    private static void Chapel(SKCanvas c, int w, int h)
+    {
+        using (var nave = new SKPaint { IsAntialias = true })
+        {
+            nave.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+                [new SKColor(0x2A, 0x1C, 0x40), new SKColor(0x6A, 0x4A, 0x78), new SKColor(0xC8, 0x9C, 0xA0)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp);
+            c.DrawRect(0, 0, w, h, nave);
+        }
+        using (var glow = new SKPaint { IsAntialias = true })
+        {
+            glow.Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2f, h * 0.2f), w * 0.6f,
+                [new SKColor(0xFF, 0xF0, 0xD0, 0x90), new SKColor(0xFF, 0xF0, 0xD0, 0)], SKShaderTileMode.Clamp);
+            c.DrawRect(0, 0, w, h, glow);
+        }
+        using var stone = new SKPaint { IsAntialias = true, Color = new SKColor(0x3A, 0x28, 0x4C, 0xE0) };
+        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0xE8, 0xC8, 0x90, 0x80) };
+        foreach (var x in new[] { 40f, 180f, w - 180f, w - 40f })
+        {
+            var pillar = new SKRect(x - 22, h * 0.28f, x + 22, h * 0.92f);
+            c.DrawRect(pillar, stone);
+            c.DrawRect(pillar, edge);
+        }
+        foreach (var (l, r) in new[] { (40f, 180f), (w - 180f, w - 40f) })
+        {
+            using var arch = new SKPath();
+            arch.MoveTo(l, h * 0.28f);
+            arch.QuadTo((l + r) / 2, h * 0.14f, r, h * 0.28f);
+            c.DrawPath(arch, edge);
+        }
+        float cx = w / 2f, cy = h * 0.17f, rr = w * 0.17f;
+        using var lead = new SKPaint { IsAntialias = true, Color = new SKColor(0x30, 0x20, 0x38) };
+        c.DrawCircle(cx, cy, rr + 8, lead);
+        SKColor[] glass = [new(0xE0, 0x60, 0x90), new(0x60, 0x90, 0xE0), new(0xF0, 0xC8, 0x50), new(0x70, 0xC8, 0x90)];
+        for (var i = 0; i < 12; i++)
+        {
+            var a0 = (float)(i * Math.PI / 6);
+            using var petal = new SKPath();
+            petal.MoveTo(cx, cy);
+            petal.ArcTo(new SKRect(cx - rr, cy - rr, cx + rr, cy + rr), a0 * 180f / MathF.PI, 28f, false);
+            petal.Close();
+            using var paint = new SKPaint { IsAntialias = true, Color = glass[i % glass.Length].WithAlpha(230) };
+            c.DrawPath(petal, paint);
+        }
+        using var heart = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xF4, 0xE0) };
+        c.DrawCircle(cx, cy, rr * 0.25f, heart);
+        using var aisle = new SKPaint { IsAntialias = true };
+        aisle.Shader = SKShader.CreateLinearGradient(new SKPoint(0, h * 0.6f), new SKPoint(0, h),
+            [new SKColor(0xF6, 0xE6, 0xE8, 0x20), new SKColor(0xF6, 0xE6, 0xE8, 0xB0)], SKShaderTileMode.Clamp);
+        using var path = new SKPath();
+        path.MoveTo(cx - 40, h * 0.6f);
+        path.LineTo(cx + 40, h * 0.6f);
+        path.LineTo(cx + 200, h);
+        path.LineTo(cx - 200, h);
+        path.Close();
+        c.DrawPath(path, aisle);
     }
 
     private static void Save(string dir, string name, int w, int h, Action<SKCanvas, int, int> draw)

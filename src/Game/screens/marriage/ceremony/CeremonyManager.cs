@@ -53,6 +53,7 @@ public sealed class Manager : OverlayManager<Manager, FSM, CeremonyData, Marriag
 
     [SerializeField, Required] private UI.CharacterCanvas _characterCanvas = null!;
     [SerializeField, Required] private UI.BGCanvas _bgCanvas = null!;
+    [SerializeField, Required] private UI.Particles _particles = null!;
     [SerializeField, Required] private VideoPlayers _video = null!;
 
     private static CeremonyData? Own => Data;
@@ -61,6 +62,7 @@ public sealed class Manager : OverlayManager<Manager, FSM, CeremonyData, Marriag
     public static UI.UICanvas? UICanvas => UI;
     public static UI.CharacterCanvas? CharacterCanvas => Instance?._characterCanvas;
     public static UI.BGCanvas? BGCanvas => Instance?._bgCanvas;
+    public static UI.Particles? Particles => Instance?._particles;
     public static VideoPlayers? Video => Instance?._video;
 
     public static Model.UserWeapon? TargetWeapon => Own?.TargetWeapon;

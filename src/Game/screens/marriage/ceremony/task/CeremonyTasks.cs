@@ -16,6 +16,7 @@ public abstract class DetailActionTask : ScreenTask<Manager>
     protected UI.CharacterCanvas CharacterCanvas => Manager.CharacterCanvas!;
     protected UI.Character Character => CharacterCanvas.Character;
     protected UI.BGCanvas BGCanvas => Manager.BGCanvas!;
+    protected UI.Particles Particles => Manager.Particles!;
 
     /// <summary>Waits for a tap, testing from this frame on.</summary>
     protected static IEnumerator Tap()
@@ -52,6 +53,8 @@ public sealed class Standby : DetailActionTask
         {
             yield return null;
             Canvas.SetActive(false);
+            // Her stand picture is not kept for a ceremony that may never come again.
+            Manager.Parts.Asset.Release();
             var overlay = (IOverlay)Manager;
             overlay.Park();
             while (!Manager.IsOpen) yield return null;
@@ -88,14 +91,16 @@ public sealed class Initialize : DetailActionTask
             lift.BackButton?.GameObject.SetActive(false);
         }
         Setting.HighFPSMode();
-        Canvas.SetActive(true);
         Canvas.Fade.SetAlpha(0f);
+        Canvas.SetActive(true);
         yield return Canvas.Fade.Show(Def.Initialize.FadeTime);
         var girl = Manager.TargetWeapon!;
         var textureId = girl.GetDisplayTextureID();
         girl.GetPositionData(out var position);
         Manager.CharacterPosition = position.MarriageAnimation;
         BGCanvas.SetActive(true);
+        Particles.SetActive(true);
+        Particles.Play(UI.Particles.Target.Backgroud);
         Manager.RingPosition = new Vector2(0, -170);
         var voiceLoaded = false;
         SoundController.LoadVoice(() => voiceLoaded = true, girl.weapon_voice_id);
@@ -131,7 +136,7 @@ public sealed class Talk : DetailActionTask
         CharacterCanvas.GameObject.SetActive(true);
         yield return Character.Show();
         yield return Common.WaitTime(Def.Talk.WaitMessageFrameIN);
-        Canvas.GameObject.SetActive(true);
+        Canvas.SetActive(true);
         Canvas.Message.Setup(name, line);
         yield return Canvas.Message.ShowAnimation();
         yield return Common.WaitTime(Def.Talk.WaitPlayVoice);
@@ -280,7 +285,7 @@ public sealed class EndWait : DetailActionTask
     }
 }
 
-/// <summary>Everything hidden, the frame rate back, her pictures let go, and the ceremony closed.</summary>
+/// <summary>Everything hidden, the frame rate back, and the ceremony closed; its rest then lets her pictures go.</summary>
 public sealed class Hide : DetailActionTask
 {
     protected override string DefaultLabel => "Hide";
@@ -290,9 +295,8 @@ public sealed class Hide : DetailActionTask
         Canvas.SetActive(false);
         CharacterCanvas.SetActive(false);
         BGCanvas.SetActive(false);
+        Particles.SetActive(false);
         Setting.LowFPSMode();
-        // Her stand picture is not kept for a ceremony that may never come again.
-        Manager.Parts.Asset.Release();
         Manager.Close();
         EndAction(true);
     }

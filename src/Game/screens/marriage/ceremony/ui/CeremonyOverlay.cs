@@ -159,14 +159,13 @@ public sealed class Heart : Behaviour
     public IEnumerator Hide()
     {
         var d = Anim.Def.HeartHide;
-        Anim.Kill(ref _beat);
         Anim.Kill(ref _anim);
+        // It stays, transparent, until the canvas is reset.
         _anim = Tweens.Sequence()
             .Append(Anim.Scale(Rect, d.MinScaleTo, d.MinScaleTime))
             .Append(Anim.Scale(Rect, d.HideScaleTo, d.HideScaleTime))
             .Join(_image.DOFade(0f, d.FadeTime));
         yield return Anim.Until(_anim);
-        SetActive(false);
     }
 }
 
@@ -239,10 +238,11 @@ public sealed class UICanvas : Behaviour
     public FinishWards FinishWards => _finishWards;
     public bool PleaseTapShown => _pleaseTap.GameObject.ActiveSelf;
 
-    /// <summary>Shown or hidden, its parts but the plate reset.</summary>
+    /// <summary>Shown or hidden, every part reset, the plate too: a caller that wants the screen covered shows the plate after.</summary>
     public void SetActive(bool active)
     {
         GameObject.SetActive(active);
+        _fade.SetActive(false);
         _message.SetActive(false);
         _heart.SetActive(false);
         _finishWards.SetActive(false);
@@ -269,8 +269,8 @@ public sealed class UICanvas : Behaviour
     public IEnumerator HideOpenHeart()
     {
         var d = Anim.Def.OpenHertHide;
+        // It stays, transparent, until the canvas is reset.
         yield return Anim.Until(Tweens.Sequence().Append(Anim.Scale(_openHeart.RectTransform, d.Scale, d.ScaleTime)).Join(_openHeart.DOFade(0f, d.FadeTime)));
-        _openHeart.GameObject.SetActive(false);
     }
 
     public void ShowPleaseTap(bool flavor)
@@ -302,29 +302,24 @@ public sealed class UICanvas : Behaviour
     public IEnumerator ShowFinishInjectEffect(Action? startWhiteOut)
     {
         var d = Anim.Def.FinishInjectEffect;
-        var failed = Manager.Video is null;
         _heartEffect.GameObject.SetActive(true);
-        if (Manager.Video is { } video)
-        {
-            var play = video.Play(VideoPlayers.Video.HeartEffect, _heartEffect, error => failed |= error);
-            // Its first step says at once whether the movie can play.
-            if (play.MoveNext()) Vorel.Coroutine.Start(play);
-        }
-        // The white-out waits for the movie a while, or begins at once when it cannot play.
-        if (!failed) yield return Common.WaitTime(d.WatWhiteOut);
-        startWhiteOut?.Invoke();
-        _circle.GameObject.SetActive(true);
-        Anim.SetAlpha(_circle, 0f);
+        var error = Manager.Video is null;
+        if (Manager.Video is { } video) Vorel.Coroutine.Start(video.Play(VideoPlayers.Video.HeartEffect, _heartEffect, e => error = e));
+        var start = Time.TimeSinceStart;
+        // The white-out waits for the movie a while, or begins as soon as the movie cannot play.
+        while (!error && Time.TimeSinceStart - start < d.WatWhiteOut) yield return null;
         _circle.RectTransform.LocalScale = Vector3.One;
+        Anim.SetAlpha(_circle, 0f);
+        _circle.GameObject.SetActive(true);
+        startWhiteOut?.Invoke();
         yield return Anim.Until(Tweens.Sequence()
             .Append(_circle.DOFade(1f, d.WhiteOutCircleFadeTime))
             .Join(Anim.Scale(_circle.RectTransform, d.WhiteOutCircleScaleTo, d.WhiteOutCircleScaleTime)));
+        _heartEffect.GameObject.SetActive(false);
     }
 
     public IEnumerator HideCirclePlate()
     {
         yield return Anim.Until(_circle.DOFade(0f, Anim.Def.CirclePlateHide.FadeTime));
-        _circle.GameObject.SetActive(false);
-        _heartEffect.GameObject.SetActive(false);
     }
 }

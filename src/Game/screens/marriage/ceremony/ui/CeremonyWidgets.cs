@@ -60,51 +60,101 @@ internal static class Anim
 /// <summary>The black plate over the ceremony: it covers the screen at the start and the end.</summary>
 public sealed class FadePlate : Behaviour
 {
-    [SerializeField, Required] private Image _plate = null!;
-    private Tween? _fade;
+    [SerializeField, Required] private Image _img = null!;
+    private Tween? _seq;
 
-    public bool isShow => GameObject.ActiveInHierarchy && _plate.Enabled && _plate.Color.A > 0f;
-    public float Alpha => _plate.Color.A;
+    /// <summary>Covering the screen, or fading in to: what tells the ceremony's rest that it has come to its end.</summary>
+    public bool isShow { get; private set; }
 
-    public void SetAlpha(float a)
+    public float Alpha => _img.Color.A;
+
+    public void SetActive(bool active) => GameObject.SetActive(active);
+
+    public void SetAlpha(float alpha)
     {
-        _fade?.Kill();
-        GameObject.SetActive(true);
-        _plate.Enabled = true;
-        Anim.SetAlpha(_plate, a);
+        Anim.SetAlpha(_img, alpha);
+        isShow = alpha >= 1f;
     }
 
     public IEnumerator Show(float time)
     {
-        _fade?.Kill();
-        _plate.Enabled = true;
-        _fade = _plate.DOFade(1f, time);
-        return Anim.Until(_fade);
+        GameObject.SetActive(true);
+        isShow = true;
+        _seq?.Kill();
+        _seq = _img.DOFade(1f, time);
+        return Anim.Until(_seq);
     }
 
     public IEnumerator Hide(float time)
     {
-        _fade?.Kill();
-        _fade = _plate.DOFade(0f, time);
-        return Anim.Until(_fade);
+        _seq?.Kill();
+        _seq = _img.DOFade(0f, time).OnComplete(() => isShow = false);
+        return Anim.Until(_seq);
     }
 }
 
-/// <summary>The chapel behind her, zoomed as she comes near.</summary>
+/// <summary>The chapel behind her, zoomed as she comes near, with a colour overlay over it.</summary>
 public sealed class BGCanvas : Behaviour
 {
-    [SerializeField, Required] private RectTransform _bg = null!;
+    [SerializeField, Required] private Image _background = null!;
+    [SerializeField, Required] private Image _overrideImage = null!;
+
+    public Image Background => _background;
+    public Image Override => _overrideImage;
 
     public void SetActive(bool active)
     {
         GameObject.SetActive(active);
-        _bg.LocalScale = Vector3.One;
+        _overrideImage.GameObject.SetActive(false);
+        _background.RectTransform.LocalScale = Vector3.One;
     }
 
     public IEnumerator BGScaleUp()
     {
         var d = Anim.Def.BGScaleUp;
-        return Anim.Until(Anim.Scale(_bg, d.Scale, d.Time));
+        return Anim.Until(Anim.Scale(_background.RectTransform, d.Scale, d.Time));
+    }
+
+    public void ShowOverride(float time, Color color)
+    {
+        _overrideImage.Color = color with { A = 0f };
+        _overrideImage.GameObject.SetActive(true);
+        _overrideImage.DOFade(1f, time);
+    }
+
+    public void HideOverride(float time)
+    {
+        _overrideImage.GameObject.SetActive(true);
+        _overrideImage.DOFade(0f, time);
+    }
+}
+
+/// <summary>Petals drifting over the chapel.</summary>
+public sealed class Particles : Behaviour
+{
+    public enum Target
+    {
+        Non = 0,
+        Backgroud = 1,
+    }
+
+    [SerializeField, Required] private ParticleSystem _background = null!;
+
+    public ParticleSystem Background => _background;
+
+    public void SetActive(bool active)
+    {
+        GameObject.SetActive(active);
+        _background.Clear();
+        _background.GameObject.SetActive(false);
+    }
+
+    public void Play(Target target)
+    {
+        if (target != Target.Backgroud) return;
+        _background.Clear();
+        _background.GameObject.SetActive(true);
+        _background.Play();
     }
 }
 
