@@ -4,8 +4,8 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// The marriage ceremony's pictures: the heart and its opened form, the white-out disc, the ring's glow, the ring box
-/// closed and open, the question and exclamation marks, the message frame and its next mark, and the chapel behind
-/// her; --masks writes them
+/// closed and open, the question and exclamation marks, the message frame and its next mark, the chapel behind
+/// her and its petals; --masks writes them
 /// under content/pictures/marriage.
 /// </summary>
 public static class MarriageArt
@@ -32,6 +32,18 @@ public static class MarriageArt
         Save(dir, "next", 32, 24, Next);
         Save(dir, "chapel", 640, 1136, Chapel);
         Save(dir, "wedding_frame", 120, 120, WeddingFrame);
+        Save(dir, "petal", 32, 32, Petal);
+    }
+
+    // One petal of the chapel's drift: a soft white oval, tinted by the particles' colour.
+    private static void Petal(SKCanvas c, int w, int h)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Shader = SKShader.CreateRadialGradient(new SKPoint(w * 0.45f, h * 0.45f), w * 0.45f, [SKColors.White, SKColors.White.WithAlpha(0)], [0.4f, 1f], SKShaderTileMode.Clamp);
+        c.Save();
+        c.RotateDegrees(-30, w / 2f, h / 2f);
+        c.DrawOval(w / 2f, h / 2f, w * 0.45f, h * 0.28f, paint);
+        c.Restore();
     }
 
     // A married girl's frame in the book: clear inside, a rose and gold rim with a small heart at each corner.
