@@ -67,6 +67,15 @@ internal sealed class RaylibShaders : IDisposable
                 finalColor = vec4(c.rgb * mix(vec3(1.0), _Color.rgb, 0.35 + 0.65 * m), c.a);
             }
             """,
+        // A married girl's face under her wedding frame: "_FrameTex" laid over the picture by its own alpha.
+        [Platform.Rendering.Shader.MarriageFrame] = Header + """
+            uniform sampler2D _FrameTex;
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor;
+                vec4 f = texture(_FrameTex, fragTexCoord);
+                finalColor = vec4(mix(c.rgb, f.rgb, f.a), max(c.a, f.a * fragColor.a));
+            }
+            """,
         // A veil over what is not chosen: the picture washed more than half towards white, its shape kept.
         [Platform.Rendering.Shader.WhiteMask] = Header + """
             void main() {

@@ -14,6 +14,9 @@ public sealed class MarriageWindowTests
     ];
 
     private const string Sheet = "/MarriageRegistration/Sheet/Paper/";
+    private const string Ceremony = "/Marriage/";
+    // A tap anywhere: the chapel lies under all of the ceremony.
+    private const string Tap = "/Marriage/BG/Picture";
     private const int Ring = 9101;
     private const int Lily = 9201;
 
@@ -56,6 +59,24 @@ public sealed class MarriageWindowTests
                 "--wait-frames", "40",
                 "--click-when", "/Forefront/Box/Yes",
                 "--wait-log", $"/user_weapons/{girl}/marriage replied",
+                // The ceremony, tapped through: her line and its page, the ring, the open heart, the taps that fill her, the finish words.
+                "--wait-for", $"{Ceremony}UI/Message/TapIcon", "--screenshot-then", Shot("ceremony-talk"),
+                "--click-when", Tap,
+                "--wait-for", $"{Ceremony}UI/Message/NextIcon", "--wait-frames", "10", "--screenshot-then", Shot("ceremony-line"),
+                "--click-when", Tap,
+                "--wait-for", $"{Ceremony}Characters/ReactionMark", "--wait-for", $"{Ceremony}Characters/Ring/Close",
+                "--wait-frames", "60", "--screenshot-then", Shot("ceremony-ring"),
+                "--click-when", Tap,
+                "--wait-for", $"{Ceremony}Characters/Ring/Open", "--wait-frames", "20", "--screenshot-then", Shot("ceremony-open"),
+                "--wait-for", $"{Ceremony}UI/OpenHeart", "--wait-frames", "40", "--screenshot-then", Shot("ceremony-heart"),
+                // The prompt pulses for ever; the heart rests once its beats are done.
+                "--wait-for", $"{Ceremony}UI/Heart/Picture", "--wait-frames", "90", "--screenshot-then", Shot("ceremony-injection"),
+                .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
+                "--wait-frames", "20", "--screenshot-then", Shot("ceremony-gauge"),
+                .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
+                "--wait-for", $"{Ceremony}UI/Finish/PowerUp/Label", "--wait-frames", "40", "--screenshot-then", Shot("ceremony-finish"),
+                "--click-when", Tap,
+                "--wait-log", Marriage.Task.Standby.FromEndLine,
                 "--wait-for", $"{Sheet}Date/Permission",
                 "--wait-frames", "40", "--screenshot-then", Shot("married"),
                 // Her record goes back as the sheet starts to fade: the status asks for her detail again at once.
@@ -63,11 +84,44 @@ public sealed class MarriageWindowTests
                 "--wait-log", $"/user_weapons/{girl}/detail replied",
                 "--wait-gone", $"{Sheet}Contract",
                 "--wait-frames", "60", "--screenshot-then", Shot("status"),
-                "--then-quit", "--frames", "12000"]);
+                "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             var (married, rings, lilies) = server.Store.Transact(account, s => (Armory.Weapon(s, girl)!.Bool("married"),
                 Inventory.Count(s, Ring), Inventory.Count(s, Lily)));
             Assert.Equal((true, 0, 1), (married, rings, lilies));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_married_girls_book_cell_wears_the_wedding_frame()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-marriage", Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, account) = NewPlayer(server, data);
+            server.Store.Transact(account, s =>
+            {
+                foreach (var w in Armory.Weapons(s)) w!["married"] = true;
+                return 0;
+            });
+            const string cells = "/WeaponBook/Canvas/List/Rows/";
+            var px = KeptShotAfter("marriage-book", [.. device,
+                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+                "--click-when", "/GameMenu/Canvas/Panel/Collection",
+                "--wait-for", cells + "Row1/Cell1/Face", "--wait-frames", "30"]);
+            // The frame's rose rim stands round the owned girls' faces.
+            var rose = 0;
+            for (var x = 0; x < px.GetLength(0); x++)
+                for (var y = 0; y < px.GetLength(1); y++)
+                    if (Near(At(px, x, y), 0xF05A8C, 20)) rose++;
+            Assert.True(rose > 400, $"{rose} pixels of the wedding frame's rim");
         }
         finally
         {

@@ -74,6 +74,7 @@ public static class MaskArt
         MotionArt.Write(contentRoot);
         QuestArt.Write(contentRoot);
         BattleHudArt.Write(contentRoot);
+        MarriageArt.Write(contentRoot);
     }
 
     /// <summary>

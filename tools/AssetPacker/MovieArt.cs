@@ -17,7 +17,8 @@ public static class MovieArt
 
     public sealed record Scene(string Label, string Color, int Frames);
 
-    public sealed record Movie(string Name, int Width, int Height, int FrameRate, int Tone, List<Scene> Scenes)
+    /// <param name="LowQuality">also written at half size as the built-in copy a player falls back to, movies/Effect/Low_NAME/NAME.webm</param>
+    public sealed record Movie(string Name, int Width, int Height, int FrameRate, int Tone, List<Scene> Scenes, bool LowQuality = false)
     {
         public int FrameCount => Scenes.Sum(s => s.Frames);
     }
@@ -86,6 +87,11 @@ public static class MovieArt
             var output = Path.Combine(contentRoot, "movies", movie.Name + ".webm");
             Encode(movie, ffmpeg, output);
             Console.WriteLine($"{output}: {movie.FrameCount} frames");
+            if (!movie.LowQuality) continue;
+            var copy = Path.Combine(contentRoot, "movies", "Effect", "Low_" + movie.Name, movie.Name + ".webm");
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            Encode(movie with { Width = movie.Width / 2 / 2 * 2, Height = movie.Height / 2 / 2 * 2 }, ffmpeg, copy);
+            Console.WriteLine($"{copy}: its low-quality copy");
         }
     }
 

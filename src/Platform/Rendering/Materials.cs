@@ -18,6 +18,7 @@ public sealed class Shader
     public const string UIAdditive = "UI/Additive";
     public const string UIMultiply = "UI/Multiply";
     public const string UIScreen = "UI/Screen";
+    public const string MarriageFrame = "Custom/MarriageFrame";
 
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal)
     {
@@ -36,6 +37,7 @@ public sealed class Shader
         [UIAdditive] = new(UIAdditive, 1),
         [UIMultiply] = new(UIMultiply, 1),
         [UIScreen] = new(UIScreen, 1),
+        [MarriageFrame] = new(MarriageFrame, 1),
     };
 
     private Shader(string name, int passCount)
