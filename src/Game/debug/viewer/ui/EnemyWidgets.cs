@@ -147,15 +147,18 @@ public sealed class EnemyMaker : Behaviour
         _bone.SetScale(EnemyScale);
         _bone.Play(Wait);
         if (_bone.ClipLength(Wait) is var length and > 0) _bone.SetTime(Wait, RandomSource.Shared.Range(0f, length));
-        _clone.SetActive(false);
         return _bone;
     }
+
+    /// <summary>Logged as the figure shows: a walk waits on it.</summary>
+    public const string ShownLine = "Debug viewer: enemy figure shown";
 
     /// <summary>Shows the figure, then ends.</summary>
     public IEnumerator Play()
     {
-        _clone?.SetActive(true);
-        yield break;
+        if (_clone is null) yield break;
+        _clone.SetActive(true);
+        Log.Debug(ShownLine);
     }
 
     public void PlayWait() => _bone?.CrossFade(Wait);
@@ -189,7 +192,7 @@ public sealed class EnemyMaker : Behaviour
         for (var i = Transform.ChildCount - 1; i >= 0; i--)
         {
             var child = Transform.GetChild(i).GameObject;
-            if (child != _motionTrigger.GameObject && child != _clone) Destroy(child);
+            if (child != _clone) Destroy(child);
         }
         RemoveFigure();
         if (DebugManager.Data is { } d) Make(d.MotionId, d.NpcId, d.WeaponId);

@@ -81,6 +81,7 @@ public sealed class ModelMotionField : DebugPanel
         }
         else _modelCharacter.SetActive(false);
         _lookControllerSetting.SetActive(data?.LookAt ?? false);
+        _modelCharacter.ShowLookTarget(data?.LookAt ?? false);
     }
 
     public void OnEndInput()
@@ -150,6 +151,9 @@ public sealed class ModelCharacter : Behaviour, IModelUserDataEvent
     public bool IsLook => _isLook;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>The marker the model looks at, shown only while she follows it.</summary>
+    public void ShowLookTarget(bool value) => _lookTarget?.GameObject.SetActive(value);
 
     /// <summary>A wrapper made on first use only: a widget that still has one keeps its model until <see cref="Clean"/>.</summary>
     public void Make(ModelBuilder.ModelDocument model, AnimatorController? controller, int order, bool isLookAt)

@@ -162,6 +162,8 @@ public sealed class FighterMaker : Behaviour
     public static readonly Vector3 CloneAt = new(240, 50, 0);
     public static readonly Vector2 FighterPosition = new(-150, 73);
     public const float FighterScale = 0.7f;
+    /// <summary>Logged with each trigger's name: a walk waits on it, as the text itself fades.</summary>
+    public const string TriggerLine = "Debug viewer: trigger ";
 
     [SerializeField, Required] private TriggerEvent _triggerEvent = null!;
     [SerializeField] private TextAnchor _textAnchor = TextAnchor.MiddleLeft;
@@ -265,6 +267,7 @@ public sealed class FighterMaker : Behaviour
         var name = parts[0];
         if (string.Equals(name, WeaponStatus.UI.Motion.HitTag, StringComparison.OrdinalIgnoreCase)) _impacts.Add(Impact(atkCount));
         else if (WeaponStatus.UI.Motion.VoiceAudio(name) is { } audio && _weapon is { } w) WeaponVoice.PlayVoice(w.voice_id, audio, false, 0);
+        Log.Debug(TriggerLine + name);
         _triggerEvent.Spawn(name, _textAnchor);
     }
 
