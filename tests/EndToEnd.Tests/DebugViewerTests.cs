@@ -127,10 +127,17 @@ public sealed class DebugViewerTests : ApiTest
         Host.Step();
         Assert.False(DebugManager.State!.DebugMotion);
 
-        Fill(top.MotionIdInput, "1");
+        // A field that is no whole number (past an int: the field takes digits only) is refused, logged, nothing stored.
+        Fill(top.MotionIdInput, "99999999999");
         Fill(top.NpcIdInput, "1001");
         Fill(top.WeaponIdInput, "1001");
         foreach (var f in fields.Where(f => f.GameObject.Name.StartsWith("Speed", StringComparison.Ordinal))) Fill(f, "1.5");
+        top.Submit();
+        Assert.False(DebugManager.State.DebugMotion);
+        Assert.Equal(0, DebugManager.Data!.WeaponId);
+        Assert.Contains(Log.Entries, e => e.Message == PlayerDebugTop.RefusedLine);
+
+        Fill(top.MotionIdInput, "1");
         top.Submit();
         var data = DebugManager.Data!;
         Assert.Equal((1, 1001, 1001, 1.5f), (data.MotionId, data.NpcId, data.WeaponId, data.MotionSpeed1));
@@ -206,6 +213,8 @@ public sealed class DebugViewerTests : ApiTest
         Assert.Equal(new System.Numerics.Vector3(-130, 50, 0), maker.Clone!.Transform.LocalPosition);
         Assert.Equal(1, maker.girls.counters.Values.Sum());
 
+        // A second build in place of the first: still one figure and one use of her picture.
+        front.enemyMotionField.CreateEnemy();
         maker.ResetBone();
         Host.Step();
         Assert.Single(Enumerable.Range(0, maker.Transform.ChildCount).Select(i => maker.Transform.GetChild(i).GameObject),

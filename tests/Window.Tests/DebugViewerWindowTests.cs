@@ -6,11 +6,6 @@ namespace Window.Tests;
 /// <summary>The debug viewer in a development run: the top menu, a fighter built through the pickers, an enemy and a model.</summary>
 public sealed class DebugViewerWindowTests
 {
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ("covered-tap /DebugViewer/Canvas/PlayerDebugTop/Submit", "the open drop-down lies over the buttons below it until a choice closes it"),
-    ];
-
     private const string Top = "/DebugViewer/Canvas/TopMenu/";
     private const string Player = "/DebugViewer/Canvas/PlayerDebugTop/";
     private const string Enemy = "/DebugViewer/Canvas/EnemyDebugTop/";

@@ -120,10 +120,12 @@ public sealed class EnemyMaker : Behaviour
     public TriggerEvent motionTrigger => _motionTrigger;
 
     /// <summary>
-    /// A figure on the stage (one already there stays: the rebuild and the close remove it); none without its motion.
+    /// A figure on the stage in place of the one there (its picture use given back too, so a second build leaves one
+    /// figure and one use); none without its motion.
     /// </summary>
     public EnemyBone? Make(int motionId, int npcId, int weaponId)
     {
+        RemoveFigure();
         if (DebugManager.EnemyAsset?.GetEnemyMotionObject(motionId) is not { } motion)
         {
             Log.Warning($"Debug viewer: no enemy motion {motionId}; no figure");
