@@ -4,6 +4,7 @@ using Platform.Tweening;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace DebugScene.UI;
 
@@ -151,5 +152,55 @@ public sealed class TextTween : Behaviour
             return;
         }
         _time = Math.Clamp(_time + delta * _timeSpeed, 0f, 1f);
+    }
+}
+
+/// <summary>A typed message box: a new message fades the box out and in again, then its characters appear over a time.</summary>
+public sealed class DebugMessage : Behaviour
+{
+    public const float FadeSeconds = 0.3f;
+
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private LimitVisibleCharacters _messageLimit = null!;
+    [SerializeField, Required] private CanvasGroup _messageGroup = null!;
+
+    private Tween? _resetMessageTween;
+    private Tween? _playMessageTween;
+
+    public string Message => _messageText.Value;
+    public float Alpha => _messageGroup.Alpha;
+    public int Shown => _messageLimit.VisibleCharacterCount;
+
+    /// <summary>Out, the new text with none of it shown, then in again (an empty message leaves the box out).</summary>
+    public Tween ResetMessage(string message)
+    {
+        Stop(_resetMessageTween);
+        Stop(_playMessageTween);
+        var sequence = Tweens.Sequence()
+            .Append(Tweens.To(() => _messageGroup.Alpha, a => _messageGroup.Alpha = a, 0f, FadeSeconds).SetEase(Ease.InCubic))
+            .AppendCallback(() =>
+            {
+                _messageText.Value = message;
+                _messageLimit.VisibleCharacterCount = 0;
+            });
+        if (message.Length > 0)
+            sequence.Append(Tweens.To(() => _messageGroup.Alpha, a => _messageGroup.Alpha = a, 1f, FadeSeconds).SetEase(Ease.OutCubic));
+        sequence.Play();
+        _resetMessageTween = sequence;
+        return sequence;
+    }
+
+    /// <summary>The text's characters (in 16-bit units) shown one after another, linearly over the duration.</summary>
+    public Tween PlayMessage(float duration)
+    {
+        Stop(_playMessageTween);
+        _playMessageTween = Tweens.To(() => _messageLimit.VisibleCharacterCount, n => _messageLimit.VisibleCharacterCount = n,
+            _messageText.Value.Length, duration).SetEase(Ease.Linear);
+        return _playMessageTween;
+    }
+
+    private static void Stop(Tween? tween)
+    {
+        if (tween is { IsPlaying: true }) tween.Kill(complete: false);
     }
 }
