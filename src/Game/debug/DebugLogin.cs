@@ -50,10 +50,11 @@ public class DebugLogin : Behaviour
     }
 
     /// <summary>
-    /// The login routine: login, the player's data, the master data, then <paramref name="finish"/>. A request that ends
-    /// without a reply (its dialog shown) ends the routine there, logged, instead of waiting for ever.
+    /// The login routine: login, the player's data, the master data (unless the caller loads it itself), then
+    /// <paramref name="finish"/>. A request that ends without a reply (its dialog shown) ends the routine there, logged,
+    /// instead of waiting for ever.
     /// </summary>
-    public static IEnumerator Session(Action? finish)
+    public static IEnumerator Session(Action? finish, bool masterData = true)
     {
         Coroutine.Entry(AssetManager.Instance.FetchVersion(0));
         var device = Platform.Device.Device.Current;
@@ -79,6 +80,11 @@ public class DebugLogin : Behaviour
             yield break;
         }
         UserManager.SetMyData(mine.Value!);
+        if (!masterData)
+        {
+            finish?.Invoke();
+            yield break;
+        }
 
         var master = Replies.Wait<Model.MasterDataSet>(ApiCall.GetMasterData);
         yield return master;

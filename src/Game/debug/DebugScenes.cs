@@ -7,11 +7,14 @@ public static class DebugScenes
     public const string House = "DebugHouse";
     public const string Status = "DebugStatus";
 
-    public static readonly IReadOnlySet<string> AfterBoot = new HashSet<string>(StringComparer.Ordinal) { House, Status };
+    /// <summary>The viewer scene (fighter, enemy and model viewers); it logs in by itself as it loads.</summary>
+    public const string Viewer = DebugScene.DebugManager.SceneName;
+
+    public static readonly IReadOnlySet<string> AfterBoot = new HashSet<string>(StringComparer.Ordinal) { House, Status, Viewer };
 
     public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
-        DevelopServer.DevelopServerManager.SceneName, House, Status,
+        DevelopServer.DevelopServerManager.SceneName, House, Status, Viewer,
     };
 
     /// <summary>

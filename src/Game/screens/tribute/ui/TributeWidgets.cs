@@ -21,6 +21,7 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private ItemList _itemList = null!;
     [SerializeField, Required] private MateriaList _materiaList = null!;
     [SerializeField, Required] private HistoryList _historyList = null!;
+    [SerializeField] private ModelDebug? _debug = null;
 
     public UIMenu Menu => _uiMenu;
     public TributeBG BG => _tributeBG;
@@ -30,6 +31,7 @@ public sealed class UICanvas : Behaviour
     public ItemList ItemList => _itemList;
     public MateriaList MateriaList => _materiaList;
     public HistoryList HistoryList => _historyList;
+    public ModelDebug? Debug => _debug;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -42,6 +44,7 @@ public sealed class UICanvas : Behaviour
     /// <summary>Every page hidden and the back button with them (the reaction's cut-in covers the screen).</summary>
     public void DisableView()
     {
+        _debug?.SetActive(false);
         _uiMenu.SetActive(false);
         _tributeBG.SetActive(false);
         _tributeTop.SetActive(false);
