@@ -75,6 +75,10 @@ public sealed class EventVenueFlowTests(ServerFixture fixture) : MenuScreenTest(
         RunUntil(() => Shown == SceneSendKey.Quest && Idle, "the event's quests");
         Assert.Equal([3], Quest.QuestManager.Data!.SearchAreaIds ?? []);
         Assert.Equal((SceneSendKey.EventVenue, true), (Quest.QuestManager.State!.PreviousScene, Quest.QuestManager.State.KeepBgm));
+        // The searched area alone; being the only one, its quests open.
+        RunUntil(() => Quest.QuestManager.State?.Owner?.CurrentRootStateName is "QuestSelect" or "QuestDifficulty" && Idle, "the event's quests");
+        Assert.Equal([3], (Quest.QuestManager.Data!.AreaList?.user_areas ?? []).Select(a => a?.area_id ?? 0));
+        Assert.Equal(3, Quest.QuestManager.State.SelectAreaId);
         // The area's quests go back to the area list first, and that one back to the venue.
         static string? QuestState() => Quest.QuestManager.State?.Owner?.CurrentRootStateName;
         for (var presses = 0; presses < 3; presses++)
