@@ -118,6 +118,12 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.False(ranking.ListShown);
         Assert.True(ranking.Tallying.GameObject.ActiveSelf);
         Assert.Equal("いま集計しているから、もう少し待っていてね。", ranking.Tallying.Message);
+        // A tap on the figure makes it hop and land, then stand again.
+        var figure = ranking.Tallying;
+        figure.OnCharacter();
+        RunUntil(() => figure.Motion.GetCurrentAnimatorStateInfo(0).IsName("TapMotion") && figure.Rise > 10, "the figure's hop");
+        RunUntil(() => figure.Motion.GetCurrentAnimatorStateInfo(0).IsName("Idle"), "the figure standing again");
+        Assert.Equal(0f, figure.Rise, 0.5f);
         // The around-me button still switches the hidden list.
         ranking.OnNearRanking();
         Assert.Equal("周辺ランキング", ranking.Title);

@@ -34,16 +34,16 @@ public sealed class EventRewardRoutes : IRouteModule
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
 
-    private static JsonObject? Event(JsonObject config, int id) =>
+    internal static JsonObject? Event(JsonObject config, int id) =>
         (config["events"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(e => e.Int("id") == id);
 
-    private static IEnumerable<JsonObject> Rows(JsonObject parent, string name) => (parent[name] as JsonArray ?? []).OfType<JsonObject>();
+    internal static IEnumerable<JsonObject> Rows(JsonObject parent, string name) => (parent[name] as JsonArray ?? []).OfType<JsonObject>();
 
     /// <summary>A stored number, whether it was written as an int in this request or read back from the store.</summary>
-    private static long Long(JsonNode? n) =>
+    internal static long Long(JsonNode? n) =>
         n is JsonValue v ? v.TryGetValue<long>(out var l) ? l : v.TryGetValue<int>(out var i) ? i : v.TryGetValue<double>(out var d) ? (long)d : 0 : 0;
 
-    private static JsonObject Progress(PlayerState s, JsonObject ev)
+    internal static JsonObject Progress(PlayerState s, JsonObject ev)
     {
         var doc = s.Json(Document);
         if (doc["events"] is not JsonObject all) doc["events"] = all = [];

@@ -154,7 +154,8 @@ public sealed class QuestRoutes : IRouteModule
     private static int Id(RouteRequest r) => int.TryParse(r.Segments["id"], out var id) ? id : 0;
 
     internal static int[]? Ints(JsonNode? body, string name) =>
-        body is JsonObject o && o[name] is JsonArray a ? [.. a.OfType<JsonValue>().Select(v => v.TryGetValue<int>(out var n) ? n : 0)] : null;
+        // The wire's numbers arrive as longs: each is read as a whole number (the mapping has bounded it).
+        body is JsonObject o && o[name] is JsonArray a ? [.. a.Select(v => JsonFields.Whole(v, out var n) ? (int)n : 0)] : null;
 
     private static JsonObject Areas(PlayerState s, JsonObject master, int[]? only)
     {

@@ -203,7 +203,9 @@ public sealed class QuestData : ScreenData
         var sort = GetAreaSort(filterId);
         IEnumerable<Model.UserArea> areas = (AreaList?.user_areas ?? []).Where(a => a is not null)!;
         if (isMulti) areas = areas.Where(a => a.area?.is_multi == true);
-        if (filterId > 0) areas = areas.Where(a => (a.area_filter_ids ?? []).Contains(filterId));
+        // A link's area search lists those areas alone, whatever filter tab was chosen last.
+        if (SearchAreaIds is { Length: > 0 } searched) areas = areas.Where(a => searched.Contains(a.area_id));
+        else if (filterId > 0) areas = areas.Where(a => (a.area_filter_ids ?? []).Contains(filterId));
         if (sort.filterIds.Count > 0)
             areas = sort.exceptFilter
                 ? areas.Where(a => !(a.area_filter_ids ?? []).Any(sort.filterIds.Contains))

@@ -461,7 +461,9 @@ public sealed class RankingUserItem : Behaviour
 /// <summary>The event's character while the ranking is tallied: her line, and her voice when she is tapped.</summary>
 public sealed class TallyingMessage : Behaviour
 {
-    [SerializeField] private Platform.Animation.Animator? _characterAnimator = null;
+    public const string TapMotion = "tap_motion";
+
+    [SerializeField, Required] private Platform.Animation.Animator _characterAnimator = null!;
     [SerializeField, Required] private RawImage _characterImage = null!;
     [SerializeField, Required] private Text _balloonMessage = null!;
 
@@ -472,6 +474,9 @@ public sealed class TallyingMessage : Behaviour
     public string Message => _balloonMessage.Value;
     public bool FigureShown => _characterImage.Enabled;
     public ISoundPlayer? Voice => _voiceSound;
+    public Platform.Animation.Animator Motion => _characterAnimator;
+    /// <summary>How far the figure stands above its place (its hop).</summary>
+    public float Rise => ((RectTransform)_characterImage.Transform).AnchoredPosition.Y;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -488,7 +493,7 @@ public sealed class TallyingMessage : Behaviour
 
     public void OnCharacter()
     {
-        _characterAnimator?.SetTrigger("tap_motion");
+        _characterAnimator.SetTrigger(TapMotion);
         PlayVoice();
     }
 
