@@ -159,6 +159,81 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal(Vorel.Sort.MateriaSort.Order.Rarity, new TributeData().MateriaSort.order);
     }
 
+    private const int Cake = 9;
+
+    private static string ShownItems => string.Join(",", Canvas.ItemList.Shown.Select(i => i.item_id));
+
+    /// <summary>The item sort sheet opened by the page's button, edited as the player taps it, then OK or cancel.</summary>
+    private void Sort(Func<Vorel.Sort.UI.ItemMenu, bool> edit)
+    {
+        var button = Platform.GameObject.Find("Tribute/GUI/Items/Sort")!.GetComponent<Global.UI.ButtonEvent>()!;
+        // A player taps again once the last tap's bounce has played.
+        RunUntil(() => !button.EffectPlaying, "the filter button at rest");
+        button.Press();
+        var sheet = Dialog.ItemSort.Sheet;
+        Assert.True(sheet.Answerable);
+        var menu = sheet.Menu;
+        if (edit(menu)) menu.OnClose();
+        else menu.OnCancel();
+        RunUntil(() => !Dialog.ItemSort.IsOpen, "the sort sheet closed");
+    }
+
+    private static Vorel.Sort.UI.SelectItem Block(Vorel.Sort.UI.ItemMenu menu, Vorel.Sort.ItemSort.Filter filter) =>
+        menu.selectItems.Single(b => b.filter == filter);
+
+    [Fact]
+    public void The_item_sort_filters_each_page_apart_shows_empty_stacks_on_its_switch_and_saves_that_switch()
+    {
+        EnterHome();
+        Stored(s => Inventory.Add(s, Cake, -Inventory.Count(s, Cake)));
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Canvas.Top.OnPresent();
+        RunUntil(() => OnItems && Canvas.ItemList.Count > 0, "the item page");
+        // The server lists the cakes held none times; the saved switch (off) leaves them out.
+        Assert.Equal(0, TributeManager.Data!.GetUserItem(Cake)!.quantity);
+        Assert.Equal("7", ShownItems);
+
+        // Cancel changes nothing, whatever was tapped.
+        Sort(menu => { menu.OnEmpty(); menu.OnFilter(Block(menu, Vorel.Sort.ItemSort.Filter.Key)); return false; });
+        Assert.Equal(("7", false), (ShownItems, GameData.ItemSortEmpty));
+
+        // Bouquets (7) and cakes (9) are both of the category "other".
+        var cases = new (Vorel.Sort.ItemSort.Filter Filter, bool ToggleEmpty, string Shown, bool EmptyView, bool Saved)[]
+        {
+            (Vorel.Sort.ItemSort.Filter.None, true, "7,9", false, true),
+            (Vorel.Sort.ItemSort.Filter.Key, false, "", true, true),
+            (Vorel.Sort.ItemSort.Filter.Etc, true, "7", false, false),
+        };
+        foreach (var (filter, toggle, shown, emptyView, saved) in cases)
+        {
+            Sort(menu =>
+            {
+                menu.OnFilter(Block(menu, filter));
+                if (toggle) menu.OnEmpty();
+                return true;
+            });
+            Assert.Equal((shown, emptyView, saved), (ShownItems, Canvas.ItemList.EmptyShown, GameData.ItemSortEmpty));
+            Assert.Equal(filter, TributeManager.Data!.ItemSort.filter);
+        }
+
+        // The event items keep a sort of their own; the item page finds its own again.
+        Fsm.SwitchMenu(MenuType.Event);
+        RunUntil(() => OnItems && ShownItems == "4601", "the event-item page");
+        Assert.Equal(Vorel.Sort.ItemSort.Filter.None, TributeManager.Data!.EventSort.filter);
+        Sort(menu => { menu.OnFilter(Block(menu, Vorel.Sort.ItemSort.Filter.Slate)); return true; });
+        Assert.True(Canvas.ItemList.EmptyShown);
+        Fsm.SwitchMenu(MenuType.Item);
+        RunUntil(() => OnItems && TributeManager.Data!.UserItemList?.rider_user_items?.Any(i => i?.item_id == Cake) == true, "the item page again");
+        Assert.Equal("7", ShownItems);
+
+        // A later visit starts both pages from the saved switch.
+        Sort(menu => { menu.OnEmpty(); return true; });
+        Assert.True(GameData.ItemSortEmpty);
+        var next = new TributeData();
+        Assert.Equal((true, true, Vorel.Sort.ItemSort.Filter.None), (next.ItemSort.empty, next.EventSort.empty, next.EventSort.filter));
+    }
+
     [Fact]
     public void A_long_press_protects_a_crystal_once_the_server_takes_it_and_a_refusal_changes_nothing()
     {

@@ -25,14 +25,20 @@ public sealed class ItemList : Behaviour, IContentFiller
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void Setup(RiderUserItemList? list)
+    /// <summary>The rows the sort lets through, in the order the server gave; the empty view when none is left.</summary>
+    public void Setup(RiderUserItemList? list, Vorel.Sort.ItemSort sort)
     {
-        _items = [.. (list?.rider_user_items ?? []).OfType<RiderUserItem>()];
+        _items = [.. (list?.rider_user_items ?? []).OfType<RiderUserItem>().SortRiderUserItem(sort)];
         _empty.SetActive(_items.Length == 0);
         _scrollRect.StopMovement();
         _scrollRect.RebuildWhenShown(0);
         _scrollRect.VerticalNormalizedPosition = 1;
     }
+
+    public IReadOnlyList<RiderUserItem> Shown => _items;
+
+    /// <summary>The sort sheet over the page, set to the shown page's sort.</summary>
+    public void OnSortMenu() => TributeManager.Front?.ItemSort.SetActive(true);
 
     public int GetItemCount() => _items.Length;
 
