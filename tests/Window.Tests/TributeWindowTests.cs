@@ -15,6 +15,7 @@ public sealed class TributeWindowTests
     [
         ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
         ("covered-tap /Tribute/GUI/Materias/", "the crystal sort sheet lies over the crystal page while it is open, by design"),
+        ("covered-tap /Tribute/GUI/Items/", "the item sort sheet lies over the item page while it is open, by design"),
     ];
 
     private const string Root = "/Tribute";
@@ -43,6 +44,20 @@ public sealed class TributeWindowTests
                 "--click-when", Root + "/GUI/Top/Present",
                 "--wait-for", Root + "/GUI/Items/View/Rows/Item7",
                 "--screenshot-then", Shot("items"),
+                // The filter sheet: keys only leaves nothing to give; all brings the rows back.
+                "--click-when", Root + "/GUI/Items/Sort",
+                "--wait-for", Root + "/Front/ItemSort/Frame/All/LabelImage",
+                "--click-when", Root + "/Front/ItemSort/Frame/Key",
+                "--wait-frames", "20",
+                "--screenshot-then", Shot("item-sort"),
+                "--click-when", Root + "/Front/ItemSort/Frame/Ok",
+                "--wait-gone", Root + "/Front/ItemSort/Frame",
+                "--wait-for", Root + "/GUI/Items/Empty",
+                "--screenshot-then", Shot("items-filtered"),
+                "--click-when", Root + "/GUI/Items/Sort",
+                "--click-when", Root + "/Front/ItemSort/Frame/All",
+                "--click-when", Root + "/Front/ItemSort/Frame/Ok",
+                "--wait-gone", Root + "/Front/ItemSort/Frame",
                 "--click-when", Root + "/GUI/Items/View/Rows/Item7",
                 "--wait-for", Root + "/Front/ItemConfirm/Dialog/Ok",
                 "--click-when", Root + "/Front/ItemConfirm/Dialog/Plus",
