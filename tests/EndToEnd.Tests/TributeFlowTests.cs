@@ -159,7 +159,7 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal(Vorel.Sort.MateriaSort.Order.Rarity, new TributeData().MateriaSort.order);
     }
 
-    private const int Cake = 9;
+    private const int Cake = 9, Letter = 4601;
 
     private static string ShownItems => string.Join(",", Canvas.ItemList.Shown.Select(i => i.item_id));
 
@@ -232,6 +232,43 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.True(GameData.ItemSortEmpty);
         var next = new TributeData();
         Assert.Equal((true, true, Vorel.Sort.ItemSort.Filter.None), (next.ItemSort.empty, next.EventSort.empty, next.EventSort.filter));
+    }
+
+    [Fact]
+    public void The_reaction_counts_from_the_top_before_the_present_pops_a_level_gained_and_a_tap_skips_to_the_result()
+    {
+        EnterHome();
+        Stored(s => Inventory.Add(s, Letter, 6 - Inventory.Count(s, Letter)));
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        var cutin = TributeManager.Effect!.Cutin;
+        // (page, item, quantity, skipped at once, points, level, levels gained, the effect): a bouquet is 10 points and
+        // the small reaction; six letters are 300 more, two levels at once (100, 300) and the big reaction, which only
+        // a reaction played through shows.
+        var cases = new (MenuType Page, int Item, int Quantity, bool Skip, string Points, string Level, string Gained, bool Effect)[]
+        {
+            (MenuType.Item, Bouquet, 1, true, "10", "1", "0", false),
+            (MenuType.Event, Letter, 6, false, "310", "3", "2", true),
+        };
+        foreach (var (page, item, quantity, skip, points, level, gained, effect) in cases)
+        {
+            Fsm.SwitchMenu(page);
+            RunUntil(() => OnItems && TributeManager.Data!.GetUserItem(item) is not null, "the item page");
+            Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(item)!);
+            for (var i = 1; i < quantity; i++) Dialog.ItemConfirm.OnPlus();
+            Dialog.ItemConfirm.OnOk();
+            RunUntil(() => Reacting, "the reaction");
+            if (skip)
+            {
+                Assert.False(cutin.Counted);
+                TributeManager.Effect!.OnSkip();
+            }
+            RunUntil(() => cutin.Counted, "the result");
+            Assert.Equal((points, level, gained, gained != "0", effect),
+                (cutin.PointShown, cutin.LevelShown, cutin.LevelDiffShown, cutin.LevelUp, cutin.EffectShown));
+            TributeManager.Effect!.OnSkip();
+            RunUntil(() => !Reacting && OnItems, "the reaction closed onto the page");
+        }
     }
 
     [Fact]

@@ -188,6 +188,9 @@ public sealed class TributeAsset : ScreenAsset
     private readonly ItemTexture _itemIcon = new();
 
     public ItemTexture ItemIcon => _itemIcon;
+
+    /// <summary>The crystal page's icons.</summary>
+    public MateriaTexture Materias { get; } = new();
     public Material? Background { get; private set; }
     public Sprite? PresentBox { get; private set; }
     public int PresentId { get; private set; } = -1;
@@ -307,5 +310,6 @@ public sealed class TributeAsset : ScreenAsset
         PresentBox = null;
         PresentId = -1;
         _itemIcon.AllRelease();
+        Materias.AllRelease();
     }
 }
