@@ -193,6 +193,10 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         // The server lists the cakes held none times; the saved switch (off) leaves them out.
         Assert.Equal(0, TributeManager.Data!.GetUserItem(Cake)!.quantity);
         Assert.Equal("7", ShownItems);
+        // A row names the item and says what it is, from its master record.
+        RunUntil(() => Platform.GameObject.Find("Tribute/GUI/Items/View/Rows/Item7") is { ActiveInHierarchy: true }, "the bouquet's row");
+        Assert.Equal("魔剣への贈りもの",
+            Platform.GameObject.Find("Tribute/GUI/Items/View/Rows/Item7")!.GetComponent<ItemListParts>()!.DescriptionShown);
 
         // Cancel changes nothing, whatever was tapped.
         Sort(menu => { menu.OnEmpty(); menu.OnFilter(Block(menu, Vorel.Sort.ItemSort.Filter.Key)); return false; });

@@ -60,15 +60,19 @@ public sealed class ItemListParts : Behaviour
 {
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
+    [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Text _quantity = null!;
 
     private readonly Tower.UI.FadingIcon _icon = new();
+
+    public string DescriptionShown => _description.Value;
     private RiderUserItem? _item;
 
     public void Setup(RiderUserItem item)
     {
         _item = item;
         _itemName.Value = MasterData.GetItem(item.item_id)?.name ?? "アイテム" + item.item_id.ToString(CultureInfo.InvariantCulture);
+        _description.Value = MasterData.GetItem(item.item_id)?.description ?? "";
         _quantity.Value = TributeText.Held(item.quantity);
         if (TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
     }
