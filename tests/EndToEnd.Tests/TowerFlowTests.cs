@@ -111,10 +111,16 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(1, Fsm.TowerStageId);
         Assert.NotEqual("", Canvas.Preparation.Power);
         Assert.False(Canvas.Preparation.EntryRefused);
+        // Behind it the world map in its blurred looks, loaded with the stage; the top has none.
+        var map = Canvas.WorldMap;
+        Assert.Equal((true, "worldmap_blur_left", "worldmap_blur_right"),
+            (map.GameObject.ActiveInHierarchy, map.LeftMap.Material?.Name, map.RightMap.Material?.Name));
         // Back from the preparation returns to the top, and the stage is chosen again.
         Back();
         RunUntil(() => OnTop, "the top again");
+        Assert.False(map.GameObject.ActiveSelf);
         Prepare(1);
+        Assert.True(map.GameObject.ActiveInHierarchy);
 
         Dialog.EntryConfirm.Show(2);
         Assert.Equal((EntryConfirm.EnoughTitle, false, ("5", "3")), (Dialog.EntryConfirm.Header, Dialog.EntryConfirm.DiamondsShown, Dialog.EntryConfirm.Points));

@@ -159,6 +159,122 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal(Vorel.Sort.MateriaSort.Order.Rarity, new TributeData().MateriaSort.order);
     }
 
+    private const int Cake = 9, Letter = 4601;
+
+    private static string ShownItems => string.Join(",", Canvas.ItemList.Shown.Select(i => i.item_id));
+
+    /// <summary>The item sort sheet opened by the page's button, edited as the player taps it, then OK or cancel.</summary>
+    private void Sort(Func<Vorel.Sort.UI.ItemMenu, bool> edit)
+    {
+        var button = Platform.GameObject.Find("Tribute/GUI/Items/Sort")!.GetComponent<Global.UI.ButtonEvent>()!;
+        // A player taps again once the last tap's bounce has played.
+        RunUntil(() => !button.EffectPlaying, "the filter button at rest");
+        button.Press();
+        var sheet = Dialog.ItemSort.Sheet;
+        Assert.True(sheet.Answerable);
+        var menu = sheet.Menu;
+        if (edit(menu)) menu.OnClose();
+        else menu.OnCancel();
+        RunUntil(() => !Dialog.ItemSort.IsOpen, "the sort sheet closed");
+    }
+
+    private static Vorel.Sort.UI.SelectItem Block(Vorel.Sort.UI.ItemMenu menu, Vorel.Sort.ItemSort.Filter filter) =>
+        menu.selectItems.Single(b => b.filter == filter);
+
+    [Fact]
+    public void The_item_sort_filters_each_page_apart_shows_empty_stacks_on_its_switch_and_saves_that_switch()
+    {
+        EnterHome();
+        Stored(s => Inventory.Add(s, Cake, -Inventory.Count(s, Cake)));
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Canvas.Top.OnPresent();
+        RunUntil(() => OnItems && Canvas.ItemList.Count > 0, "the item page");
+        // The server lists the cakes held none times; the saved switch (off) leaves them out.
+        Assert.Equal(0, TributeManager.Data!.GetUserItem(Cake)!.quantity);
+        Assert.Equal("7", ShownItems);
+        // A row names the item and says what it is, from its master record.
+        RunUntil(() => Platform.GameObject.Find("Tribute/GUI/Items/View/Rows/Item7") is { ActiveInHierarchy: true }, "the bouquet's row");
+        Assert.Equal("魔剣への贈りもの",
+            Platform.GameObject.Find("Tribute/GUI/Items/View/Rows/Item7")!.GetComponent<ItemListParts>()!.DescriptionShown);
+
+        // Cancel changes nothing, whatever was tapped.
+        Sort(menu => { menu.OnEmpty(); menu.OnFilter(Block(menu, Vorel.Sort.ItemSort.Filter.Key)); return false; });
+        Assert.Equal(("7", false), (ShownItems, GameData.ItemSortEmpty));
+
+        // Bouquets (7) and cakes (9) are both of the category "other".
+        var cases = new (Vorel.Sort.ItemSort.Filter Filter, bool ToggleEmpty, string Shown, bool EmptyView, bool Saved)[]
+        {
+            (Vorel.Sort.ItemSort.Filter.None, true, "7,9", false, true),
+            (Vorel.Sort.ItemSort.Filter.Key, false, "", true, true),
+            (Vorel.Sort.ItemSort.Filter.Etc, true, "7", false, false),
+        };
+        foreach (var (filter, toggle, shown, emptyView, saved) in cases)
+        {
+            Sort(menu =>
+            {
+                menu.OnFilter(Block(menu, filter));
+                if (toggle) menu.OnEmpty();
+                return true;
+            });
+            Assert.Equal((shown, emptyView, saved), (ShownItems, Canvas.ItemList.EmptyShown, GameData.ItemSortEmpty));
+            Assert.Equal(filter, TributeManager.Data!.ItemSort.filter);
+        }
+
+        // The event items keep a sort of their own; the item page finds its own again.
+        Fsm.SwitchMenu(MenuType.Event);
+        RunUntil(() => OnItems && ShownItems == "4601", "the event-item page");
+        Assert.Equal(Vorel.Sort.ItemSort.Filter.None, TributeManager.Data!.EventSort.filter);
+        Sort(menu => { menu.OnFilter(Block(menu, Vorel.Sort.ItemSort.Filter.Slate)); return true; });
+        Assert.True(Canvas.ItemList.EmptyShown);
+        Fsm.SwitchMenu(MenuType.Item);
+        RunUntil(() => OnItems && TributeManager.Data!.UserItemList?.rider_user_items?.Any(i => i?.item_id == Cake) == true, "the item page again");
+        Assert.Equal("7", ShownItems);
+
+        // A later visit starts both pages from the saved switch.
+        Sort(menu => { menu.OnEmpty(); return true; });
+        Assert.True(GameData.ItemSortEmpty);
+        var next = new TributeData();
+        Assert.Equal((true, true, Vorel.Sort.ItemSort.Filter.None), (next.ItemSort.empty, next.EventSort.empty, next.EventSort.filter));
+    }
+
+    [Fact]
+    public void The_reaction_counts_from_the_top_before_the_present_pops_a_level_gained_and_a_tap_skips_to_the_result()
+    {
+        EnterHome();
+        Stored(s => Inventory.Add(s, Letter, 6 - Inventory.Count(s, Letter)));
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        var cutin = TributeManager.Effect!.Cutin;
+        // (page, item, quantity, skipped at once, points, level, levels gained, the effect): a bouquet is 10 points and
+        // the small reaction; six letters are 300 more, two levels at once (100, 300) and the big reaction, which only
+        // a reaction played through shows.
+        var cases = new (MenuType Page, int Item, int Quantity, bool Skip, string Points, string Level, string Gained, bool Effect)[]
+        {
+            (MenuType.Item, Bouquet, 1, true, "10", "1", "0", false),
+            (MenuType.Event, Letter, 6, false, "310", "3", "2", true),
+        };
+        foreach (var (page, item, quantity, skip, points, level, gained, effect) in cases)
+        {
+            Fsm.SwitchMenu(page);
+            RunUntil(() => OnItems && TributeManager.Data!.GetUserItem(item) is not null, "the item page");
+            Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(item)!);
+            for (var i = 1; i < quantity; i++) Dialog.ItemConfirm.OnPlus();
+            Dialog.ItemConfirm.OnOk();
+            RunUntil(() => Reacting, "the reaction");
+            if (skip)
+            {
+                Assert.False(cutin.Counted);
+                TributeManager.Effect!.OnSkip();
+            }
+            RunUntil(() => cutin.Counted, "the result");
+            Assert.Equal((points, level, gained, gained != "0", effect),
+                (cutin.PointShown, cutin.LevelShown, cutin.LevelDiffShown, cutin.LevelUp, cutin.EffectShown));
+            TributeManager.Effect!.OnSkip();
+            RunUntil(() => !Reacting && OnItems, "the reaction closed onto the page");
+        }
+    }
+
     [Fact]
     public void A_long_press_protects_a_crystal_once_the_server_takes_it_and_a_refusal_changes_nothing()
     {

@@ -50,6 +50,8 @@ public sealed class TowerWindowTests
                 "--wait-gone", "/Tower/Front/StageMission/Frame",
                 "--click-when", Top,
                 "--wait-for", "/Tower/GUI/Preparation/Decks/Strip/item_0/DeckWeapon/Weapon1/Card",
+                // The blurred world map shows at the sides of the stage picture.
+                "--wait-for", "/Tower/GUI/WorldMap/Left", "--wait-for", "/Tower/GUI/WorldMap/Right",
                 "--screenshot-then", Shot("preparation"),
                 // The centred deck's party skills, closed back to the preparation.
                 "--click-when", "/Tower/GUI/Preparation/PartySkill",

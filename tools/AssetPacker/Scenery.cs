@@ -6,7 +6,8 @@ namespace Vorel.AssetPacker;
 /// layers an animated background moves over its field ("clouds": soft drifting clouds, "glow": a haze over the
 /// horizon), an inside place with a small corner caption ("room": home bases), the secret waves' filter mask ("mask": bright wavy bands) and the control panel's strip ("strip": a
 /// faint tiled pattern that repeats across the picture's width) and the elements' line gradients ("gradients": one band
-/// of 16 rows per element, in <see cref="GradientColours"/> order, strongest in the middle and fainter towards both ends). Every shape comes from the asset's name, so a
+/// of 16 rows per element, in <see cref="GradientColours"/> order, strongest in the middle and fainter towards both ends), and the world
+/// map's halves ("map": one continent over the sea across both halves, a name with "right" the eastern one, with "blur" softened). Every shape comes from the asset's name, so a
 /// picture looks the same on every pack.
 /// </summary>
 public static class Scenery
@@ -20,6 +21,7 @@ public static class Scenery
         "strip" => Strip(width, height, rgba),
         "gradients" => Gradients(width, height),
         "room" => Room(name, width, height, rgba, title, caption),
+        "map" => Map(name, width, height),
         _ => Field(name, width, height, rgba, title, caption),
     };
 
@@ -232,6 +234,94 @@ public static class Scenery
                     var y = cy + dy;
                     if (y >= 0 && y < h) p.Fill(Math.Max(0, cx - half), y, 2 * half + 1, 1, mark);
                 }
+        return p;
+    }
+
+    /// <summary>
+    /// One half of the world map: land where a fixed sum of waves over the whole map's width rises above the sea's
+    /// level, shallows along the coasts, hills inland, roads of a faint grid and a few towns. Both halves read the same
+    /// field (the eastern one offset by its width), so they meet without a seam; the blurred ones are box-softened.
+    /// </summary>
+    private static Picture Map(string name, int w, int h)
+    {
+        var east = name.Contains("right", StringComparison.Ordinal);
+        var blur = name.Contains("blur", StringComparison.Ordinal);
+        var offset = east ? w : 0;
+        // Measured against the whole map, so the shapes keep their place at any size.
+        double Height(int x, int y)
+        {
+            double u = (double)(x + offset) / (2 * w), v = (double)y / h;
+            var f = 0.55 * Math.Sin(u * 7.1 + 0.8) * Math.Sin(v * 5.3 + 0.3)
+                    + 0.30 * Math.Sin(u * 13.7 + v * 9.1 + 2.0)
+                    + 0.18 * Math.Sin(u * 23.3 - v * 17.9 + 4.1)
+                    + 0.10 * Math.Sin(u * 41.0 + v * 37.0);
+            // The map's rim is sea.
+            var edge = Math.Min(Math.Min(u, 1 - u), Math.Min(v, 1 - v));
+            return f - Math.Max(0, 0.12 - edge) * 6;
+        }
+        const double Sea = 0.05;
+        var p = new Picture(w, h);
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var e = Height(x, y);
+            uint colour;
+            if (e < Sea - 0.12) colour = Mix(0x16304EFF, 0x1E4466FF, (double)y / h);
+            else if (e < Sea) colour = Mix(0x1E4466FF, 0x4F8AA0FF, (e - (Sea - 0.12)) / 0.12);
+            else if (e < Sea + 0.03) colour = 0xCDBB84FF;
+            else if (e < 0.45) colour = Mix(0x5F8A48FF, 0x7C8A4AFF, (e - Sea) / 0.4);
+            else colour = Mix(0x8A7452FF, 0xD8D4CCFF, Math.Min(1, (e - 0.45) / 0.4));
+            // Roads: a faint grid over the land only.
+            if (e >= Sea + 0.03 && ((x + offset) % Math.Max(8, w / 5) == 0 || y % Math.Max(8, h / 7) == 0)) colour = Mix(colour, 0xE8DCC0FF, 0.25);
+            p.Set(x, y, colour);
+        }
+        // Towns: a dot with a ring where the land is high enough, the same places on every pack.
+        var r = 0x5EEDu;
+        for (var i = 0; i < 24; i++)
+        {
+            r = r * 1664525 + 1013904223;
+            var tx = (int)(r % (uint)(2 * w)) - offset;
+            var ty = (int)((r >> 9) % (uint)h);
+            if (tx < 3 || tx >= w - 3 || Height(tx, ty) < Sea + 0.06) continue;
+            var size = Math.Max(2, w / 60);
+            for (var dy = -size - 1; dy <= size + 1; dy++)
+            for (var dx = -size - 1; dx <= size + 1; dx++)
+            {
+                var d = dx * dx + dy * dy;
+                if (d <= size * size) p.Set(tx + dx, ty + dy, 0xB8362EFF);
+                else if (d <= (size + 1) * (size + 1)) p.Set(tx + dx, ty + dy, 0xF4EEDCFF);
+            }
+        }
+        return blur ? Soften(p, Math.Max(2, w / 40)) : p;
+    }
+
+    // A box blur across then down, each pass reading the last.
+    private static Picture Soften(Picture p, int radius)
+    {
+        var w = p.Width;
+        var h = p.Height;
+        var src = p.Pixels;
+        var tmp = new byte[src.Length];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var horizontal = pass == 0;
+            var from = pass == 0 ? src : tmp;
+            var to = pass == 0 ? tmp : src;
+            for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            for (var c = 0; c < 4; c++)
+            {
+                int sum = 0, n = 0;
+                for (var k = -radius; k <= radius; k++)
+                {
+                    int sx = horizontal ? x + k : x, sy = horizontal ? y : y + k;
+                    if ((uint)sx >= (uint)w || (uint)sy >= (uint)h) continue;
+                    sum += from[(sy * w + sx) * 4 + c];
+                    n++;
+                }
+                to[(y * w + x) * 4 + c] = (byte)(sum / n);
+            }
+        }
         return p;
     }
 

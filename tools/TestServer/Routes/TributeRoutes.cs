@@ -174,7 +174,10 @@ public sealed class TributeRoutes : IRouteModule
         };
     }
 
-    /// <summary>The presents of one kind the player holds, with the step and the floor each is given by.</summary>
+    /// <summary>
+    /// Every present of one kind the event takes, with how many the player holds (none too: the client's show-empty
+    /// switch decides whether those are listed) and the step and the floor each is given by.
+    /// </summary>
     private static JsonObject UserItems(PlayerState s, JsonObject config, int id, string kind)
     {
         if (Event(config, id) is not { } ev) return Refused("イベントが見つかりません");
@@ -182,7 +185,6 @@ public sealed class TributeRoutes : IRouteModule
         foreach (var row in Rows(ev, kind))
         {
             var held = Inventory.Count(s, row.Int("item_id"));
-            if (held < 1) continue;
             list.Add(new JsonObject
             {
                 ["item_id"] = row.Int("item_id"),

@@ -123,6 +123,21 @@ public sealed class TributeData : ScreenData
 
     private static Vorel.Sort.MateriaSort FreshMateriaSort() => new() { order = GameData.MateriaGrindOrder };
 
+    /// <summary>The item page's sort and the event-item page's; each visit starts from the saved show-empty switch.</summary>
+    public Vorel.Sort.ItemSort ItemSort { get; set; } = FreshItemSort();
+    public Vorel.Sort.ItemSort EventSort { get; set; } = FreshItemSort();
+
+    private static Vorel.Sort.ItemSort FreshItemSort() => new() { empty = GameData.ItemSortEmpty };
+
+    /// <summary>The sort of the item page on screen: the event items' on the event page, else the ordinary items'.</summary>
+    public Vorel.Sort.ItemSort SortOf(MenuType page) => page == MenuType.Event ? EventSort : ItemSort;
+
+    public void SetSort(MenuType page, Vorel.Sort.ItemSort sort)
+    {
+        if (page == MenuType.Event) EventSort = sort;
+        else ItemSort = sort;
+    }
+
     /// <summary>Kept for the visit, and its order key saved for the next.</summary>
     public void SaveMateriaSort(Vorel.Sort.MateriaSort sort)
     {
@@ -156,6 +171,8 @@ public sealed class TributeData : ScreenData
         MateriaList = null;
         QuestParameter = null;
         MateriaSort = FreshMateriaSort();
+        ItemSort = FreshItemSort();
+        EventSort = FreshItemSort();
     }
 }
 
@@ -171,6 +188,9 @@ public sealed class TributeAsset : ScreenAsset
     private readonly ItemTexture _itemIcon = new();
 
     public ItemTexture ItemIcon => _itemIcon;
+
+    /// <summary>The crystal page's icons.</summary>
+    public MateriaTexture Materias { get; } = new();
     public Material? Background { get; private set; }
     public Sprite? PresentBox { get; private set; }
     public int PresentId { get; private set; } = -1;
@@ -290,5 +310,6 @@ public sealed class TributeAsset : ScreenAsset
         PresentBox = null;
         PresentId = -1;
         _itemIcon.AllRelease();
+        Materias.AllRelease();
     }
 }

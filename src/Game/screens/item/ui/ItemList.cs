@@ -327,86 +327,37 @@ public sealed class ItemGridIcon : Behaviour
     public void OnButton() => _clickAction?.Invoke(ItemId);
 }
 
-/// <summary>
-/// The filter panel: the category and the show-empty switch, applied on OK. Its buttons are pictures from the sort
-/// bundle; the words and plain colours stand in while those are missing.
-/// </summary>
+/// <summary>The item list's side of the shared item sort sheet: its own sort handed in, a confirmed one kept and applied.</summary>
 public sealed class ItemSortPanel : Behaviour
 {
-    public const string PictureBundle = "item-sort";
+    [SerializeField, Required] private ItemSortSheet _sheet = null!;
 
-    // The sheet's menu: its blocks' and buttons' clicks are bound to it in the scene.
-    [SerializeField, Required] private ItemMenu _menu = null!;
-    [SerializeField, Required] private Text _emptyLabel = null!;
-    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    public ItemSortSheet Sheet => _sheet;
+    public ItemMenu Menu => _sheet.Menu;
+    public bool IsActive => _sheet.IsActive;
+    public IReadOnlyList<SelectItem> SelectItems => _sheet.SelectItems;
+    public Platform.Rendering.Sprite? EmptyShown => _sheet.EmptyShown;
+    public Platform.Rendering.Sprite?[] EmptySprites => _sheet.EmptySprites;
 
-    private Vorel.Sort.UI.PopupHide? _hide;
-    private readonly BundleSprites _pictures = new(PictureBundle);
-    private bool _picturesBound;
-
-    public ItemMenu Menu => _menu;
-    public bool IsActive => GameObject.ActiveSelf;
-    public IReadOnlyList<Vorel.Sort.UI.SelectItem> SelectItems => _menu.selectItems;
-    public Platform.Rendering.Sprite? EmptyShown => _menu.emptyButton?.Sprite;
-
-    /// <summary>The show-empty button's pictures: [0] off, [1] on.</summary>
-    public Platform.Rendering.Sprite?[] EmptySprites { get; private set; } = [null, null];
-
-    protected override void Awake()
-    {
-        _hide = new Vorel.Sort.UI.PopupHide(_animator);
-        _menu.Redrawn += Show;
-    }
-
-    /// <summary>The panel's pictures, loaded with the screen.</summary>
-    public System.Collections.IEnumerator LoadPictures() => _pictures.Load();
-
-    protected override void OnDestroy() => _pictures.Release();
+    /// <summary>The sheet's pictures, loaded with the screen.</summary>
+    public System.Collections.IEnumerator LoadPictures() => _sheet.LoadPictures();
 
     public void SetActive(bool value)
     {
-        GameObject.SetActive(value);
-        if (!value || ItemManager.Data is not { } data) return;
-        BindPictures();
-        _menu.onClose = MenuClose;
-        _menu.Setup(data.Sort);
-        _hide?.Open();
+        if (!value) _sheet.Hide();
+        else if (ItemManager.Data is { } data) _sheet.Open(data.Sort, MenuClose);
     }
 
-    // Each block's pictures are named by its category: item_filter_{filter}_{0|1}, labels item_label_{filter}_{0|1}.
-    private void BindPictures()
-    {
-        if (_picturesBound || !_pictures.Loaded) return;
-        _picturesBound = true;
-        foreach (var block in _menu.selectItems) block.BindPictures(_pictures, "item", block.filter.ToString().ToLowerInvariant());
-        EmptySprites = [_pictures.Get("item_empty_0"), _pictures.Get("item_empty_1")];
-        _menu.emptySprites = EmptySprites;
-    }
-
-    // After each redraw of the menu; the words show only when the sheet's bundle gave no switch picture (a logged load failure).
-    private void Show()
-    {
-        var emptySprite = EmptySprites[_menu.EmptySprite];
-        if (emptySprite is not null && _menu.emptyButton is { } button) button.Color = Color.White;
-        _emptyLabel.Value = emptySprite is not null ? "" : _menu.EmptySprite == 1 ? "所持数0も表示：ON" : "所持数0も表示：OFF";
-        foreach (var block in _menu.selectItems) block.Draw(block.SelectShown);
-    }
-
-    /// <summary>OK or cancel: applied at once, then the panel plays its hiding; a second close meanwhile is ignored.</summary>
+    /// <summary>OK: the switch saved, the sort kept and the list rebuilt; cancel changes nothing; then the sheet hides.</summary>
     public void MenuClose(ItemSort? sort)
     {
-        if (!IsActive || _hide is { Hiding: true }) return;
+        if (!_sheet.Answerable) return;
         if (sort is not null && ItemManager.Data is { } data)
         {
             GameData.ItemSortEmpty = sort.empty;
             data.Sort = sort;
             ItemManager.UI?.List.Setup();
         }
-        if (_hide is null || !_hide.Close()) GameObject.SetActive(false);
-    }
-
-    protected override void Update()
-    {
-        if (_hide is not null && _hide.Ended()) GameObject.SetActive(false);
+        _sheet.Close();
     }
 }

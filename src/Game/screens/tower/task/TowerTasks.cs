@@ -57,6 +57,7 @@ public sealed class ActionTower : TowerActionTask
                 Fsm.TowerStageId = 0;
                 Fsm.BattleEntryTp = 0;
                 Canvas.Preparation.SetActive(false);
+                Canvas.WorldMap.SetActive(false);
                 Canvas.TowerStage.SetActive(true);
                 EndAction(true);
                 break;
@@ -133,6 +134,8 @@ public sealed class ActionPreparation : TowerActionTask
         Canvas.TowerMenu.SetActive(true);
         Canvas.TowerMenu.Setup(Data.TowerTop);
         Canvas.TowerStage.SetActive(false);
+        Canvas.WorldMap.SetActive(true);
+        Canvas.WorldMap.SetBlur(true);
         Canvas.Supply.SetActive(false);
         Canvas.Preparation.SetActive(true);
         Canvas.Preparation.Setup();
@@ -151,6 +154,8 @@ public sealed class ActionPreparation : TowerActionTask
     {
         var stage = Data.GetTowerStage(Fsm.TowerStageId);
         var decks = Replies.Wait<UserDeckData>(cb => ApiCall.GetTowerUserDeckData(Fsm.TowerStageId, cb));
+        // The map's looks and the stage picture load while the decks are on their way.
+        yield return Canvas.WorldMap.LoadMap();
         if (stage?.tower_stage is { } s) yield return Asset.LoadStageImage(s.texture_id);
         yield return decks;
         if (!decks.Arrived)

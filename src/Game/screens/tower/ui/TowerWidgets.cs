@@ -14,11 +14,14 @@ namespace Tower.UI;
 /// <summary>The tower's canvas: the header strip, the stage list and the preparation.</summary>
 public sealed class UICanvas : Behaviour
 {
+    [SerializeField, Required] private QuestEngine.UI.WorldMap _worldMap = null!;
     [SerializeField, Required] private TowerMenu _towerMenu = null!;
     [SerializeField, Required] private TowerStage _towerStage = null!;
     [SerializeField, Required] private Preparation _preparation = null!;
     [SerializeField, Required] private Supply _supply = null!;
 
+    /// <summary>The world map, blurred behind a stage's preparation and its supply.</summary>
+    public QuestEngine.UI.WorldMap WorldMap => _worldMap;
     public TowerMenu TowerMenu => _towerMenu;
     public TowerStage TowerStage => _towerStage;
     public Preparation Preparation => _preparation;
@@ -28,6 +31,7 @@ public sealed class UICanvas : Behaviour
 
     public void Hide()
     {
+        _worldMap.SetActive(false);
         _towerMenu.SetActive(false);
         _towerStage.SetActive(false);
         _preparation.SetActive(false);

@@ -219,6 +219,7 @@ public sealed class ActionItemMenu : TributeActionTask
             ? Replies.Wait<RiderUserItemList>(cb => ApiCall.GetRiderEventUserItems(eventId, cb))
             : Replies.Wait<RiderUserItemList>(cb => ApiCall.GetRiderUserItems(eventId, cb));
         yield return wait;
+        yield return Front.ItemSort.LoadPictures();
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived)
         {
@@ -229,7 +230,7 @@ public sealed class ActionItemMenu : TributeActionTask
         }
         Data.SetRiderUserItemList(wait.Value!);
         Canvas.ShowMenuPage(_shown);
-        Canvas.ItemList.Setup(Data.UserItemList);
+        Canvas.ItemList.Setup(Data.UserItemList, Data.SortOf(_shown));
     }
 
     private IEnumerator Give()
@@ -258,6 +259,7 @@ public sealed class ActionItemMenu : TributeActionTask
         Fsm.ItemId = 0;
         Fsm.ItemAmount = 0;
         Front.ItemConfirm.SetActive(false);
+        Front.ItemSort.SetActive(false);
         Setting.LowFPSMode();
     }
 }

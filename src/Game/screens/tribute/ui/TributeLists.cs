@@ -25,14 +25,20 @@ public sealed class ItemList : Behaviour, IContentFiller
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void Setup(RiderUserItemList? list)
+    /// <summary>The rows the sort lets through, in the order the server gave; the empty view when none is left.</summary>
+    public void Setup(RiderUserItemList? list, Vorel.Sort.ItemSort sort)
     {
-        _items = [.. (list?.rider_user_items ?? []).OfType<RiderUserItem>()];
+        _items = [.. (list?.rider_user_items ?? []).OfType<RiderUserItem>().SortRiderUserItem(sort)];
         _empty.SetActive(_items.Length == 0);
         _scrollRect.StopMovement();
         _scrollRect.RebuildWhenShown(0);
         _scrollRect.VerticalNormalizedPosition = 1;
     }
+
+    public IReadOnlyList<RiderUserItem> Shown => _items;
+
+    /// <summary>The sort sheet over the page, set to the shown page's sort.</summary>
+    public void OnSortMenu() => TributeManager.Front?.ItemSort.SetActive(true);
 
     public int GetItemCount() => _items.Length;
 
@@ -54,15 +60,19 @@ public sealed class ItemListParts : Behaviour
 {
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
+    [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Text _quantity = null!;
 
     private readonly Tower.UI.FadingIcon _icon = new();
+
+    public string DescriptionShown => _description.Value;
     private RiderUserItem? _item;
 
     public void Setup(RiderUserItem item)
     {
         _item = item;
         _itemName.Value = MasterData.GetItem(item.item_id)?.name ?? "アイテム" + item.item_id.ToString(CultureInfo.InvariantCulture);
+        _description.Value = MasterData.GetItem(item.item_id)?.description ?? "";
         _quantity.Value = TributeText.Held(item.quantity);
         if (TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
     }
@@ -264,6 +274,8 @@ public sealed class MateriaList : Behaviour, IContentFiller
 /// <summary>One crystal: its name and rarity, its number when picked, and the protected or worn mark.</summary>
 public sealed class MateriaListParts : Behaviour
 {
+    [SerializeField, Required] private RawImage _icon = null!;
+    [SerializeField, Required] private Image _rarityIcon = null!;
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private Text _rarity = null!;
     [SerializeField, Required] private Text _number = null!;
@@ -271,6 +283,7 @@ public sealed class MateriaListParts : Behaviour
     [SerializeField, Required] private GameObject _protectMark = null!;
     [SerializeField, Required] private GameObject _wornMark = null!;
 
+    private readonly Tower.UI.FadingIcon _fade = new();
     private UserMaterial? _materia;
     private MateriaList? _list;
 
@@ -279,13 +292,22 @@ public sealed class MateriaListParts : Behaviour
         (_materia, _list) = (m, list);
         var master = MasterData.GetMaterial(m.material_id);
         _name.Value = master?.name ?? "";
-        _rarity.Value = new string('★', Math.Clamp(master?.rarity ?? 1, 1, 5));
+        // The rarity's plate from the icon atlas; its stars stand in when the atlas has none.
+        var rarity = Vorel.UI.IconAtlas.MateriaRarity(master?.rarity ?? 1);
+        _rarityIcon.Sprite = rarity;
+        _rarityIcon.Enabled = rarity is not null;
+        if (rarity is not null) _rarityIcon.SetNativeSize();
+        _rarity.Value = rarity is not null ? "" : new string('★', Math.Clamp(master?.rarity ?? 1, 1, 5));
+        if (TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false) is { } icon) _fade.Show(_icon, icon);
+        else _icon.Enabled = false;
         var n = list.Picks.NumberOf(m.id);
         _numberPlate.SetActive(n > 0);
         _number.Value = n.ToString(CultureInfo.InvariantCulture);
         _protectMark.SetActive(m.protect);
         _wornMark.SetActive(MateriaList.Worn(m.id));
     }
+
+    protected override void Update() => _fade.Update();
 
     public void OnTap()
     {
@@ -442,13 +464,19 @@ public sealed class EffectCanvas : Behaviour
 }
 
 /// <summary>
-/// The reaction: the character with the present box, then the points and the level counted up from the top before the
-/// present to the result; "level_up" shows when a level was gained. A tap skips the count; a tap after it closes.
+/// The reaction, played by its authored animator (animators/TributeCutin.json, layer "Cutin"): she steps in with the
+/// present box, the points and the level count up from the top before the present to the result, a level gained pops,
+/// and the result holds until a tap; a tap earlier jumps to the result. The clips call the operations below at their
+/// moments; the reaction is over once the state "finish" has played.
 /// </summary>
 public sealed class CutinEffect : Behaviour
 {
-    public const float CountSeconds = 1.2f;
+    public const string LayerName = "Cutin", FinishState = "finish";
+    public const string PresentFinish = "present_finish", ResultFinish = "result_finish", LevelUpFlag = "level_up", LevelMaxFlag = "level_max";
+    public const string EffectFlag = "is_effect", SkipTrigger = "is_skip";
+    private static readonly string[] CountedStates = ["Result", "Close", FinishState];
 
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Image _presentBox = null!;
     [SerializeField, Required] private Image _character = null!;
     [SerializeField, Required] private Text _affectionPointText = null!;
@@ -458,20 +486,31 @@ public sealed class CutinEffect : Behaviour
     [SerializeField, Required] private TextCounter _affectionLevelDiff = null!;
     [SerializeField, Required] private GameObject _levelUp = null!;
     [SerializeField, Required] private GameObject _levelMax = null!;
-    [SerializeField, Required] private GameObject _closeCue = null!;
 
-    private Action? _showBack;
-    private float _elapsed;
-    private bool _counted;
+    private Action? _showBack, _hideBack;
+    private int _presentMotionId, _resultMotionId, _resultSE;
+    private bool _resultEffect;
 
-    public bool Finished { get; private set; }
-    public bool LevelUp { get; private set; }
-    public bool Counted => _counted;
+    /// <summary>The borrowed character's motions; none while the characters are pictures.</summary>
+    public Platform.Animation.Animator? ModelAnimator { get; set; }
+
+    public Platform.Animation.Animator Animator => _animator;
+    public string PointShown => _affectionPoint.GetText() ?? "";
+    public string LevelShown => _affectionLevel.GetText() ?? "";
+    public string LevelDiffShown => _affectionLevelDiff.GetText() ?? "";
+    public bool LevelUp => _animator.GetBool(LevelUpFlag);
+    public bool EffectShown => _animator.GetBool(EffectFlag);
+
+    private Platform.Animation.AnimatorStateInfo Info => _animator.GetCurrentAnimatorStateInfo(_animator.GetLayerIndex(LayerName));
+
+    /// <summary>The points and the level have reached the result (counted through, or skipped to).</summary>
+    public bool Counted => _animator.IsActiveAndEnabled && CountedStates.Any(Info.IsName);
+
+    public bool Finished => _animator.IsActiveAndEnabled && Info.IsName(FinishState) && Info.NormalizedTime >= 1;
 
     public void Setup(RiderEventTop old, RiderPresentResult result, Action? showBack, Action? hideBack)
     {
-        _showBack = showBack;
-        hideBack?.Invoke();
+        (_showBack, _hideBack) = (showBack, hideBack);
         var box = TributeManager.Asset?.PresentBox;
         _presentBox.Sprite = box;
         _presentBox.Enabled = box is not null;
@@ -479,48 +518,85 @@ public sealed class CutinEffect : Behaviour
         _character.Sprite = face;
         _character.Enabled = face is not null;
         if (face is not null) _character.SetNativeSize();
-        _affectionPointText.Value = result.affection_value_text ?? "";
-        _affectionLevelText.Value = result.affection_level_text ?? "";
-        var levels = result.affection_level - old.affection_level;
-        LevelUp = levels > 0;
-        _affectionPoint.Setup(old.affection_value, (int)Math.Min(int.MaxValue, (long)old.affection_value + result.affection_difference), 0);
-        _affectionLevel.Setup(old.affection_level, result.affection_level, 0);
+        (_presentMotionId, _resultMotionId) = (result.motion1_id, result.motion2_id);
+        MotionReset();
+        _animator.SetBool(PresentFinish, false);
+        _animator.SetBool(ResultFinish, false);
+        _animator.SetBool(EffectFlag, false);
+        _animator.ResetTrigger(SkipTrigger);
+        SetData(result.sound_id, result.show_effect, old.affection_value, (int)Math.Min(int.MaxValue, (long)old.affection_value + result.affection_difference),
+            old.affection_level, result.affection_level, result.affection_level_max, result.affection_value_text, result.affection_level_text);
+        _animator.Play("Present", _animator.GetLayerIndex(LayerName), 0);
+    }
+
+    private void SetData(int resultSE, bool resultEffect, int minPoint, int maxPoint, int minLevel, int maxLevel, bool limitLevel,
+        string? pointText, string? levelText)
+    {
+        (_resultSE, _resultEffect) = (resultSE, resultEffect);
+        _affectionPointText.Value = pointText ?? "";
+        _affectionLevelText.Value = levelText ?? "";
+        var levels = maxLevel - minLevel;
+        _animator.SetBool(LevelUpFlag, levels > 0);
+        _animator.SetBool(LevelMaxFlag, limitLevel);
+        _levelUp.SetActive(levels > 0);
+        _levelMax.SetActive(limitLevel);
+        _affectionPoint.Setup(minPoint, maxPoint, 0);
+        _affectionLevel.Setup(minLevel, maxLevel, 0);
         _affectionLevelDiff.Setup(0, Math.Max(0, levels), 0);
-        _levelUp.SetActive(false);
-        _levelMax.SetActive(result.affection_level_max);
-        _closeCue.SetActive(false);
-        (_elapsed, _counted, Finished) = (0, false, false);
-        if (result.sound_id > 0) SoundController.PlaySE(result.sound_id);
     }
 
-    protected override void Update()
+    // What the clips call at their moments.
+    public void PlayPresentMotion() => PlayMotion(_presentMotionId);
+
+    public void PlayResultMotion() => PlayMotion(_resultMotionId);
+
+    private void PlayMotion(int motionId)
     {
-        if (_counted) return;
-        _elapsed += Platform.Time.DeltaTime;
-        SetCount(Math.Min(1f, _elapsed / CountSeconds));
+        if (ModelAnimator is not { IsActiveAndEnabled: true } model) return;
+        model.SetInteger("state_number", motionId);
+        model.SetTrigger("state_trigger");
     }
 
-    private void SetCount(float t)
+    public void MotionReset()
     {
-        _affectionPoint.NormalizeValue = t;
-        _affectionLevel.NormalizeValue = t;
-        _affectionLevelDiff.NormalizeValue = t;
-        if (t < 1) return;
-        _counted = true;
-        _levelUp.SetActive(LevelUp);
-        _closeCue.SetActive(true);
+        if (ModelAnimator is not { IsActiveAndEnabled: true } model) return;
+        model.SetInteger("state_number", 0);
+        model.ResetTrigger("state_trigger");
     }
 
-    /// <summary>A tap: the count jumps to its end, or, once counted, the reaction closes and the page comes back.</summary>
+    public void StopPresentMotion() => MotionReset();
+
+    public void StopResultMotion() => MotionReset();
+
+    /// <summary>Logged as the result comes to rest, waiting for the tap that closes it.</summary>
+    public const string ResultLine = "Present reaction: result shown";
+
+    public void OnResult() => Log.Debug(ResultLine);
+
+    public void ShowTopMenu() => _showBack?.Invoke();
+
+    public void DisableView() => _hideBack?.Invoke();
+
+    public void PlaySE(int id)
+    {
+        if (id > 0) SoundController.PlaySE(id);
+    }
+
+    public void PlayResultSE() => PlaySE(_resultSE);
+
+    public void EnableEffect()
+    {
+        if (_resultEffect && _animator.IsActiveAndEnabled) _animator.SetBool(EffectFlag, true);
+    }
+
+    public void DisableEffect()
+    {
+        if (_animator.IsActiveAndEnabled) _animator.SetBool(EffectFlag, false);
+    }
+
+    /// <summary>A tap: before the result it jumps there; on the result it closes the reaction.</summary>
     public void SetSkipTrigger()
     {
-        if (!_counted)
-        {
-            SetCount(1);
-            return;
-        }
-        if (Finished) return;
-        Finished = true;
-        _showBack?.Invoke();
+        if (_animator.IsActiveAndEnabled) _animator.SetTrigger(SkipTrigger);
     }
 }

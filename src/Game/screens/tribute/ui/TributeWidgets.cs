@@ -105,8 +105,10 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private MateriaConfirm _materiaConfirm = null!;
     [SerializeField, Required] private TransitionImage _transitionImage = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _materiaSort = null!;
+    [SerializeField, Required] private ItemSort _itemSort = null!;
 
     public ItemConfirm ItemConfirm => _itemConfirm;
+    public ItemSort ItemSort => _itemSort;
     public Vorel.Sort.UI.SortFilterPanel MateriaSort => _materiaSort;
     public MateriaConfirm MateriaConfirm => _materiaConfirm;
     public TransitionImage TransitionImage => _transitionImage;
@@ -119,7 +121,53 @@ public sealed class FrontCanvas : Behaviour
         _materiaConfirm.SetActive(false);
         _transitionImage.SetActive(false);
         _materiaSort.GameObject.SetActive(false);
+        _itemSort.SetActive(false);
         SetActive(false);
+    }
+}
+
+/// <summary>
+/// The item pages' side of the shared item sort sheet: the shown page's sort handed in (the event items keep theirs
+/// apart); a confirmed one saves the show-empty switch, becomes the page's sort and rebuilds the list.
+/// </summary>
+public sealed class ItemSort : Behaviour
+{
+    [SerializeField, Required] private Vorel.Sort.UI.ItemSortSheet _sheet = null!;
+
+    public Vorel.Sort.UI.ItemSortSheet Sheet => _sheet;
+    public bool IsOpen => _sheet.IsActive;
+
+    private static MenuType Page => TributeManager.State?.MenuType == MenuType.Event ? MenuType.Event : MenuType.Item;
+
+    /// <summary>The sort of the page on screen.</summary>
+    public Vorel.Sort.ItemSort? UserItemSort
+    {
+        get => TributeManager.Data?.SortOf(Page);
+        set
+        {
+            if (value is not null) TributeManager.Data?.SetSort(Page, value);
+        }
+    }
+
+    /// <summary>The sheet's pictures, loaded with the item page.</summary>
+    public System.Collections.IEnumerator LoadPictures() => _sheet.LoadPictures();
+
+    public void SetActive(bool value)
+    {
+        if (!value) _sheet.Hide();
+        else if (UserItemSort is { } sort) _sheet.Open(sort, MenuClose);
+    }
+
+    public void MenuClose(Vorel.Sort.ItemSort? sort)
+    {
+        if (!_sheet.Answerable) return;
+        if (sort is not null && TributeManager.Data is { } data)
+        {
+            GameData.ItemSortEmpty = sort.empty;
+            UserItemSort = sort;
+            TributeManager.UI?.ItemList.Setup(data.UserItemList, sort);
+        }
+        _sheet.Close();
     }
 }
 
