@@ -52,7 +52,7 @@ public abstract class AreaBattleActionTask : ScreenTask<AreaBattleManager>
     protected virtual void OnBack() { }
 
     protected static void Navigate(string title, string guide) =>
-        Global.Manager.SetNavigation(NavigationKey.AreaBattle, title, guide);
+        Global.Manager.SetNavigation(NavigationKey.AreaBattle, Global.UI.Navigation.Width.Long, title, guide);
 
     /// <summary>The screen is ready; the routine goes on once the root has switched to it (at once when it is shown).</summary>
     protected IEnumerator LoadFinish()
@@ -289,7 +289,7 @@ internal static class AreaList
         data.Areas = list;
         SceneFront.TryShowLoading(false, true);
         canvas.HideViews();
-        Global.Manager.SetNavigation(NavigationKey.AreaBattle, ActionAreaMove.Title, ActionAreaMove.Guide);
+        Global.Manager.SetNavigation(NavigationKey.AreaBattle, Global.UI.Navigation.Width.Long, ActionAreaMove.Title, ActionAreaMove.Guide);
         canvas.AreaMove.SetActive(true);
         canvas.AreaMove.SetupList();
         // Stays until a cell is chosen or back is pressed.

@@ -128,6 +128,27 @@ public sealed class AreaImage : Behaviour
     }
 }
 
+/// <summary>How the screen's buttons and icons look when allowed, refused or without a picture.</summary>
+public static class Look
+{
+    public static readonly Color Battle = new(0.48f, 0.18f, 0.12f, 1f);
+    public static readonly Color Refused = new(0.42f, 0.42f, 0.46f, 1f);
+
+    /// <summary>Allowed in its own colour, or forbidden and grey.</summary>
+    public static void Allow(ButtonEvent button, bool allowed, Color normal)
+    {
+        button.SetTaboo(!allowed);
+        button.SetColor(allowed ? normal : Refused);
+    }
+
+    /// <summary>An icon shows only with its picture (an empty one would draw a white box).</summary>
+    public static void Icon(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+    }
+}
+
 /// <summary>The score bonus icons an area, a cell or the bonus popup shows.</summary>
 public static class BonusIcons
 {
@@ -141,12 +162,12 @@ public static class BonusIcons
             icons[i].GameObject.SetActive(shown);
             if (!shown) continue;
             var (kind, id) = list[i];
-            icons[i].Sprite = kind switch
+            Look.Icon(icons[i], kind switch
             {
                 AreaBattleRules.BonusIcon.WeaponType => IconAtlas.WeaponTypeLargeIcon(id),
                 AreaBattleRules.BonusIcon.Element => IconAtlas.ElementLargeIcon(id),
                 _ => IconAtlas.RarityIcon(id),
-            };
+            });
         }
         if (joint is not null)
         {
@@ -178,7 +199,6 @@ public sealed class StarRow : Behaviour
 public sealed class AreaTop : Behaviour
 {
     public static readonly Color Allowed = new(0.85f, 0.25f, 0.2f, 1f);
-    public static readonly Color Refused = new(0.45f, 0.45f, 0.5f, 1f);
 
     [SerializeField, Required] private Text _areaName = null!;
     [SerializeField, Required] private Text _areaRule = null!;
@@ -246,8 +266,7 @@ public sealed class AreaTop : Behaviour
         _actuatingCount.Value = ranking.rest_battle_count.ToString(CultureInfo.InvariantCulture);
         var (sprite, taboo, message) = AreaBattleRules.BattleButton(ranking, timer);
         _battleLabel.Value = BattleLabels[sprite];
-        _battleButton.SetTaboo(taboo);
-        _battleButton.SetColor(taboo ? Refused : Allowed);
+        Look.Allow(_battleButton, !taboo, Allowed);
         TabooMessage = message;
         _ruleLabel.Value = Rules[AreaBattleRules.RuleSprite(ranking)];
         _premium.SetActive(UserManager.isPremium);

@@ -204,8 +204,8 @@ public class RankRow : Behaviour
         _girl.Request(_girlImage, asset?.LoadWeaponStandS(weaponTextureId));
         _job.Request(_jobImage, asset?.LoadNPCThumbnail(MasterData.GetJob(jobId)?.texture_id ?? 0));
         var weapon = MasterData.GetWeapon(weaponId);
-        if (_weaponTypeIcon is not null) _weaponTypeIcon.Sprite = weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id);
-        if (_weaponElementIcon is not null) _weaponElementIcon.Sprite = weapon is null ? null : IconAtlas.ElementSmallIcon(weapon.element_id);
+        if (_weaponTypeIcon is not null) Look.Icon(_weaponTypeIcon, weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
+        if (_weaponElementIcon is not null) Look.Icon(_weaponElementIcon, weapon is null ? null : IconAtlas.ElementSmallIcon(weapon.element_id));
         _flame.Color = IsSelf ? SelfColor : OtherColor;
         _titleText.Value = "[" + AreaBattleRules.Plain(title) + "]";
         _nameText.Value = AreaBattleRules.Plain(name);
@@ -310,8 +310,7 @@ public sealed class TotalRankingParts : RankRow
         Band = AreaBattleRules.Template(user.rank);
         _band.Color = BandColors[(int)Band];
         var can = !IsSelf && UserManager.EnableEventQuest && AreaBattleData.Timer.opened;
-        _battleButton.SetTaboo(!can);
-        _battleButton.SetColor(can ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1f));
+        Look.Allow(_battleButton, can, Look.Battle);
     }
 
     public void OnBattle()
@@ -386,8 +385,8 @@ public sealed class RewardIcon : Behaviour
         _weaponInfo.SetActive(weapon is not null);
         if (weapon is not null)
         {
-            _weaponType.Sprite = IconAtlas.WeaponTypeIcon(weapon.weapon_type_id);
-            _weaponElement.Sprite = IconAtlas.ElementSmallIcon(weapon.element_id);
+            Look.Icon(_weaponType, IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
+            Look.Icon(_weaponElement, IconAtlas.ElementSmallIcon(weapon.element_id));
         }
         _count.GameObject.SetActive(content.quantity >= 2);
         _count.Value = "×" + content.quantity.ToString(CultureInfo.InvariantCulture);

@@ -82,8 +82,7 @@ public sealed class ItemSelect : RowList<BattleItem>
 
     public void EnableButton(bool value)
     {
-        _usedButton.SetTaboo(!value);
-        _usedButton.SetColor(value ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1f));
+        Look.Allow(_usedButton, value, Look.Battle);
     }
 
     public IEnumerator Open()

@@ -66,8 +66,7 @@ public sealed class BattleMatch : Behaviour
 
     public void BattleEnable(bool value)
     {
-        _battleButton.SetTaboo(!value);
-        _battleButton.SetColor(value ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1f));
+        Look.Allow(_battleButton, value, Look.Battle);
     }
 
     public void UsingMp(int value)
@@ -159,7 +158,7 @@ public sealed class BattleStatus : Behaviour
         _nobilityText.Value = AreaBattleRules.Plain(user?.pvp_class);
         var weapon = MasterData.GetWeapon(user?.weapon_id ?? 0);
         _weaponName.Value = AreaBattleRules.Plain(weapon?.name);
-        _elementIcon.Sprite = weapon is null ? null : IconAtlas.ElementIcon(weapon.element_id);
+        Look.Icon(_elementIcon, weapon is null ? null : IconAtlas.ElementIcon(weapon.element_id));
         _balloon.SetActive(!string.IsNullOrEmpty(user?.comment));
         _commentText.Value = AreaBattleRules.Plain(user?.comment);
         _resultsText.Value = isOther
@@ -268,8 +267,8 @@ public sealed class DeckPartner : Behaviour
         var weapon = userWeapon.TryGetWeapon();
         _weapon.Request(_weaponIcon, weapon is null || userWeapon is null ? null : asset?.LoadWeaponStandS(userWeapon.weapon_texture_id));
         _weaponName.Value = AreaBattleRules.Plain(weapon?.name);
-        _weaponTypeIcon.Sprite = weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id);
-        _weaponElementIcon.Sprite = weapon is null ? null : IconAtlas.ElementSmallIcon(weapon.element_id);
+        Look.Icon(_weaponTypeIcon, weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
+        Look.Icon(_weaponElementIcon, weapon is null ? null : IconAtlas.ElementSmallIcon(weapon.element_id));
     }
 
     protected override void Update()
@@ -347,8 +346,7 @@ public sealed class DefenseParts : Behaviour
     public void SetButton(bool locked)
     {
         if (_buttonEvent is null) return;
-        _buttonEvent.SetTaboo(locked);
-        _buttonEvent.SetColor(locked ? new Color(0.5f, 0.5f, 0.5f, 1f) : Color.White);
+        Look.Allow(_buttonEvent, !locked, Look.Battle);
     }
 
     public void OnSelect()
