@@ -415,4 +415,39 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         };
         Assert.Equal(Enum.GetValues<ErrorSweep.Kind>().Length, sweep.Run().Count);
     }
+
+    private int RewardGifts() => Stored(s =>
+    {
+        static IEnumerable<JsonObject> All(JsonNode? n) => n switch
+        {
+            JsonObject o => new[] { o }.Concat(o.SelectMany(kv => All(kv.Value))),
+            JsonArray a => a.SelectMany(All),
+            _ => [],
+        };
+        return All(s.Json(GiftRoutes.Document)).Count(o => o["message"]?.GetValue<string>() == AreaBattleRoutes.RewardMessage);
+    });
+
+    [Fact]
+    public void A_finished_day_pays_the_final_rank_band_into_the_gift_box_once()
+    {
+        EnterHome();
+        // Fame gained today: one won duel.
+        Ask<Model.PvpTargetUser>(ApiCall.PickUpBattleTarget, "the pick");
+        var target = War["target"]!["user_id"]!.GetValue<int>();
+        var start = Ask<Model.BattleSession>(cb => ApiCall.StartPvpBattle(target, 1, true, 0, 0, cb), "the duel's start")!;
+        Ask<Model.BattleResult>(cb => ApiCall.FinishPvpBattle(new ApiCall.FinishBattleRequest { result = "win", battle_session_id = start.id }, cb), "the duel's finish");
+        Ask<Model.MyRanking>(ApiCall.GetMyRanking, "the standing the same day");
+        Assert.Equal(0, RewardGifts());
+        // The next day: the first request pays the band of the final rank, a later one nothing more.
+        _clock.Now = Noon.AddDays(1);
+        var mine = Ask<Model.MyRanking>(ApiCall.GetMyRanking, "the standing the next day")!;
+        Assert.Equal(1, RewardGifts());
+        Assert.Equal((0, 0), (mine.pvp_user!.daily_attack_win_count, War.Int("wins")));
+        Ask<Model.Ranking>(ApiCall.GetRanking, "the ranking");
+        Assert.Equal(1, RewardGifts());
+        // A day without fame gained pays nothing.
+        _clock.Now = Noon.AddDays(2);
+        Ask<Model.MyRanking>(ApiCall.GetMyRanking, "the standing two days on");
+        Assert.Equal(1, RewardGifts());
+    }
 }
