@@ -450,4 +450,19 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Ask<Model.MyRanking>(ApiCall.GetMyRanking, "the standing two days on");
         Assert.Equal(1, RewardGifts());
     }
+
+    [Fact]
+    public void A_refused_opponent_in_a_match_opened_first_shows_its_words_and_the_top_stands_in()
+    {
+        EnterHome();
+        // The rematch's way in: the match is the first view.
+        Server.Inject("/pvp/confirm_target", new Fault { ErrorMessage = "対戦相手が見つかりません" });
+        AreaBattleManager.SetOpenState(OpenState.BattleMatch);
+        Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.AreaBattle));
+        RunUntil(() => Dialogs.Current is not null, "the refusal");
+        Assert.Equal("対戦相手が見つかりません", Dialogs.Current!.Text);
+        Dialogs.Current.Answer(true);
+        RunUntil(() => Shown == SceneSendKey.AreaBattle && AreaBattleManager.State is { IsTop: true } && Idle, "the top in its place");
+        Assert.Null(Data.TargetUser);
+    }
 }

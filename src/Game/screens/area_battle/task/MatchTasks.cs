@@ -118,9 +118,11 @@ public sealed class ActionMatch : AreaBattleActionTask
         var closed = false;
         SceneFront.TryShowConfirm(message, () => closed = true);
         while (!closed) yield return null;
+        // A match opened first (a rematch, the deck's way back) has no view before it: the top stands in, and reports ready.
         if (!Manager.Root.IsEnable)
         {
-            GiveUp();
+            Fsm.SendEvent(EventKey.TopView);
+            EndAction(false);
             yield break;
         }
         Fsm.PreviousEvent();
