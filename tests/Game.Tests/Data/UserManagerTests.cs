@@ -151,8 +151,7 @@ public sealed class UserManagerTests : DataTest
         Assert.Equal((55, 31, 41), (GameData.AssistantUserWeaponId, GameData.AssistantTextureId, GameData.AssistantVoiceId));
         Assert.Equal(new System.Numerics.Vector2(0.25f, 0.75f), GameData.AssistantPivot);
         Assert.Equal(Color.FromBytes(0x33, 0x66, 0x99), front.HomebaseColor);
-        Assert.True(AreaBattle.AreaBattleData.Open);
-        Assert.Equal(600, AreaBattle.AreaBattleData.TimeLeft);
+        Assert.Equal(new AreaBattle.Timer(true, 600), AreaBattle.AreaBattleData.Timer);
         Assert.Equal(600, AreaBattle.AreaBattleData.SecondsLeft);
         Assert.Equal(15, chat.ManualReloadInterval);
         Assert.True(Vorel.Notification.Reservations.ContainsKey(4));

@@ -132,16 +132,19 @@ public class SceneSendKeyBehaviourTests : ShellTest
         Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
         RunUntil(() => ScreenSceneAction.FindRoot("Home") is { IsReady: true }, "the home screen");
         Host.Step(2);
-        Assert.False(Engine.Current.Content.Exists($"scenes/{SceneSendKey.AreaBattle.SceneName()}.json"));
-        SceneManager.TrySendEvent(SceneSendKey.AreaBattle);
+        // Whichever keys still lack their scene file (none once every screen is built) change nothing.
+        var unbuilt = SceneSendKeys.All.Select(kv => kv.Key).Where(k => !k.IsBuilt()).ToList();
+        foreach (var key in unbuilt) SceneManager.TrySendEvent(key);
         // A key the map has no line for changes nothing either; each says why, so a wait for its screen fails with it.
-        Assert.Null(SceneSendKey.Marriage.SceneName());
-        SceneManager.TrySendEvent(SceneSendKey.Marriage);
+        var undefined = (SceneSendKey)999;
+        Assert.Null(undefined.SceneName());
+        SceneManager.TrySendEvent(undefined);
         Host.Step(5);
         Assert.Equal(SceneSendKey.Home, SceneManager.Instance!.LastScene!.GetName());
         Assert.Equal("Home", SceneManager.Instance.Owner!.CurrentRootStateName);
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message == ShellEvents.Unanswered(SceneSendKey.AreaBattle));
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("add [SceneSendKey.Marriage]", StringComparison.Ordinal));
+        foreach (var key in unbuilt)
+            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message == ShellEvents.Unanswered(key));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("add [SceneSendKey.999]", StringComparison.Ordinal));
     }
 }
 

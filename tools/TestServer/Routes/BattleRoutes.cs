@@ -35,7 +35,8 @@ public sealed class BattleRoutes : IRouteModule
         routes.Post("/tower/battle_sessions", r => Start(r, Kind.Tower, 0, master()))
             .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("cost", int.MinValue, FieldBounds.Id)
             .Count("tower_stage_id", 0, FieldBounds.Id);
-        routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master())).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
+        var war = routes.FixturesOf(AreaBattleRoutes.Document);
+        routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master(), war: war)).Count("user_id", 0, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
         routes.Post("/guild_battle/battle_sessions", r => Start(r, Kind.Guild, 0, master(), guildDay: guildDay))
             .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("option_number", 0, FieldBounds.Id);
         routes.Post("/rooms/{id}/update_damages", UpdateDamages)
@@ -70,8 +71,9 @@ public sealed class BattleRoutes : IRouteModule
     }
 
     private static JsonObject Start(RouteRequest r, Kind kind, int questId, JsonObject master, (int UserId, string Name, JsonArray DeckMembers)[]? members = null,
-        GuildBattleDay? guildDay = null) => r.Player(s =>
+        GuildBattleDay? guildDay = null, ModuleFixtures? war = null) => r.Player(s =>
     {
+        if (war is not null && AreaBattleRoutes.EntryRefusal(s, war, r.Int("user_id") ?? 0) is { } notNow) return RouteRequest.Error("Error", notNow);
         var sequence = r.Int("user_deck_sequence", 1) ?? 0;
         if (Armory.Deck(s, sequence) is not { } deck) return RouteRequest.Error("Error", "デッキが見つかりません");
         if (GirlStates.DeckRefusal(s, deck, GirlUse.Battle) is { } why) return RouteRequest.Error("Error", why);

@@ -26,7 +26,9 @@ public sealed class PlayerRoutes : IRouteModule
             HuntRoutes.Refresh(s);
             GiftRoutes.Refresh(s);
             RandomBonusRoutes.Refresh(s);
-            return Stamina.Answered(s.Player);
+            var reply = Stamina.Answered(s.Player);
+            (reply["pvp_open"], reply["pvp_time_left"]) = AreaBattleRoutes.Period(s.Now);
+            return reply;
         }));
         // The request log shows what these sent.
         routes.Put("/my/push_token", _ => []);

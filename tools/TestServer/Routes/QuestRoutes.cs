@@ -125,7 +125,9 @@ public sealed class QuestRoutes : IRouteModule
         routes.Get("/user_areas/all", r => r.Player(s => Areas(s, master(), null)));
         routes.Post("/user_areas/all", r => r.Player(s => Areas(s, master(), Ints(r.Body, "area_ids")))).Count("area_ids[]", 1, FieldBounds.Id);
         routes.Post("/areas/{id}/open", r => r.Player(s => Open(s, master(), Id(r))));
-        routes.Post("/areas/{id}/move", r => r.Player(s => Move(s, master(), Id(r))));
+        var war = routes.FixturesOf(AreaBattleRoutes.Document);
+        // The area war's battle areas share the move with the quest areas.
+        routes.Post("/areas/{id}/move", r => r.Player(s => AreaBattleRoutes.IsBattleArea(war, Id(r)) ? AreaBattleRoutes.Move(s, war, Id(r)) : Move(s, master(), Id(r))));
         routes.Get("/user_dungeons", r => r.Player(s => Dungeons(s, master(), r.Int("area_id") ?? 0)));
         routes.Get("/user_quests", r => r.Player(s => Quests(s, master(), r.Int("dungeon_id") ?? 0)));
         routes.Get("/advent_schedules/all", _ => new JsonObject
@@ -139,7 +141,7 @@ public sealed class QuestRoutes : IRouteModule
             doc["filter_logs"] = doc.Int("filter_logs") + 1;
             return new JsonObject();
         }));
-        routes.Get("/quests/menu", _ => Menu());
+        routes.Get("/quests/menu", r => Menu(r.Server.Clock.GetUtcNow()));
         // The tips of the loading screen shown on the way into a battle.
         routes.Get("/hints", _ => fixtures.Load("hints.json"));
     }
@@ -290,7 +292,7 @@ public sealed class QuestRoutes : IRouteModule
     private static JsonArray Quantities(PlayerState s) =>
         new([.. Inventory.Items(s).OfType<JsonObject>().Select(i => (JsonNode)new JsonObject { ["item_id"] = i.Int("item_id"), ["quantity"] = i.Int("quantity") })]);
 
-    private static JsonObject Menu() => new()
+    private static JsonObject Menu(DateTimeOffset now) => new()
     {
         ["quest_image_name"] = "btn_questmenu_quest",
         ["multi_join_image_name"] = "btn_questmenu_multi",
@@ -298,11 +300,11 @@ public sealed class QuestRoutes : IRouteModule
         ["hunt_image_name"] = "btn_questmenu_hunt",
         ["hunt_error_message"] = "",
         ["pvp_image_name"] = "btn_questmenu_pvp",
-        ["pvp_error_message"] = "魔界統一戦は準備中です",
+        ["pvp_error_message"] = "",
         ["tower_image_name"] = "btn_questmenu_tower",
         ["tower_error_message"] = "",
-        ["pvp_open"] = false,
-        ["pvp_time_left"] = 90061,
+        ["pvp_open"] = AreaBattleRoutes.Period(now).Open,
+        ["pvp_time_left"] = AreaBattleRoutes.Period(now).SecondsLeft,
         ["in_pvp_event"] = false,
         ["pvp_label_texture_id"] = 0,
         ["hunting_finished"] = false,

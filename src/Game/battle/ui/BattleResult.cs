@@ -439,7 +439,16 @@ public sealed class BattleResult : Behaviour
 
     private void ExecuteRetry(Model.RematchStatus rematch)
     {
-        if (rematch.IsModeMulti || rematch.IsModePvP)
+        if (rematch.IsModePvP)
+        {
+            // A duel's rematch is another opponent: back to the area war's match.
+            SceneParameter.data.wakeup.SetWakeAreaBattleScene();
+            AreaBattle.AreaBattleManager.SetOpenState(AreaBattle.OpenState.BattleMatch);
+            if (_state is not null) _state.ResultSkipAll = true;
+            Choice = ResultChoice.Restart;
+            return;
+        }
+        if (rematch.IsModeMulti)
         {
             // Co-op and duel rematches go back through their own screens.
             SceneParameter.data.wakeup.SetWakeQuestScene(rematch.IsMultiGuest ? 0 : rematch.multi_battle_area_id, rematch.battle_quest_id,

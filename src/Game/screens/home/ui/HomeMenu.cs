@@ -189,6 +189,7 @@ public sealed class HomeQuest : Behaviour
                 if (!string.IsNullOrEmpty(data.last_battle_area_name)) quest.searchAreaName = MultiGuestAreaPrefix + data.last_battle_area_name;
                 return SceneSendKey.Quest;
             case "Pvp":
+                AreaBattle.AreaBattleManager.SetOpenState(AreaBattle.OpenState.BattleMatch);
                 return SceneSendKey.AreaBattle;
             default:
                 return null;

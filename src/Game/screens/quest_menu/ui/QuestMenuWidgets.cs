@@ -219,10 +219,14 @@ public sealed class AreaBattleMenu : MoveBehaviour
 
     public void BtnRanking()
     {
-        AreaBattle.AreaBattleData.OpenState = AreaBattle.AreaBattleData.View.TotalRanking;
+        AreaBattle.AreaBattleManager.SetOpenState(AreaBattle.OpenState.TotalRanking);
         ShellEvents.TrySendEvent(SceneSendKey.AreaBattle);
     }
 
-    public void BtnBattle() => ShellEvents.TrySendEvent(SceneSendKey.AreaBattle);
+    public void BtnBattle()
+    {
+        AreaBattle.AreaBattleManager.SetOpenState(AreaBattle.OpenState.AreaBattle);
+        ShellEvents.TrySendEvent(SceneSendKey.AreaBattle);
+    }
     public void TabooBattle() => SceneFront.TryShowWarn(_menu?.pvp_error_message ?? "");
 }

@@ -1,0 +1,394 @@
+using System.Globalization;
+using Global.UI;
+using Model;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel;
+using Vorel.UI;
+
+namespace AreaBattle.UI;
+
+/// <summary>A recycled list of one row kind, filled from a count and a fill step.</summary>
+public abstract class RowList<TRow> : Behaviour, IContentFiller where TRow : Behaviour
+{
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private TRow _template = null!;
+
+    public ListScrollRect Scroll => _scrollRect;
+
+    /// <summary>The rows on screen, in list order.</summary>
+    public IReadOnlyList<TRow> Rows =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is { ActiveSelf: true }).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<TRow>()!)];
+
+    protected override void Awake() => _template.GameObject.SetActive(false);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected void Rebuild(bool toTop = true)
+    {
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown(0);
+        if (toTop) _scrollRect.VerticalNormalizedPosition = 1;
+    }
+
+    protected abstract int Count { get; }
+
+    protected abstract void Fill(TRow row, int index);
+
+    public int GetItemCount() => Count;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (index < 0 || index >= Count) return obj;
+        var row = _scrollRect.RowFor(obj, _template.GameObject, index);
+        if (row.GetComponent<UIDragRect>() is { } drag) drag.UiScrollRect = _scrollRect;
+        Fill(row.GetComponent<TRow>()!, index);
+        return row;
+    }
+}
+
+/// <summary>A picture requested for a row, shown once it has come (the row may have been refilled meanwhile).</summary>
+public sealed class LazyPicture
+{
+    private RVorelTexture? _handle;
+
+    public void Request(RawImage image, RVorelTexture? handle)
+    {
+        _handle = handle;
+        image.Texture = null;
+        image.Enabled = false;
+    }
+
+    public void Update(RawImage image)
+    {
+        if (image.Enabled || _handle is not { complete: true } h || h.texture is null) return;
+        image.Texture = h.texture;
+        image.Enabled = true;
+    }
+}
+
+/// <summary>The list of areas to move to or to rank.</summary>
+public sealed class AreaMove : RowList<AreaMoveParts>
+{
+    private AreaMoveParts? _selected;
+
+    protected override int Count => AreaBattleManager.Data?.Areas.Length ?? 0;
+
+    protected override void Fill(AreaMoveParts row, int index) => row.Setup(AreaBattleManager.Data!.Areas[index]);
+
+    public void SetupList()
+    {
+        DestroySelectArea();
+        Rebuild();
+    }
+
+    public void DestroySelectArea()
+    {
+        _selected?.SetSelected(false);
+        _selected = null;
+    }
+
+    public void SetSelectArea(AreaMoveParts cell)
+    {
+        DestroySelectArea();
+        _selected = cell;
+        cell.SetSelected(true);
+    }
+
+    /// <summary>The chosen cell's short highlight while the move is asked for.</summary>
+    public System.Collections.IEnumerator PlaySelect()
+    {
+        for (var t = 0f; t < 0.3f; t += Time.DeltaTime) yield return null;
+    }
+}
+
+/// <summary>One area of the list: its banner, its text and its score bonus.</summary>
+public sealed class AreaMoveParts : Behaviour
+{
+    [SerializeField, Required] private RawImage _banner = null!;
+    [SerializeField, Required] private Text _areaName = null!;
+    [SerializeField, Required] private Text _description = null!;
+    [SerializeField, Required] private GameObject _scoreBonus = null!;
+    [SerializeField, Required] private Image[] _bonusIcons = [];
+    [SerializeField, Required] private Text _bonusJoint = null!;
+    [SerializeField, Required] private GameObject _selectFrame = null!;
+
+    public int AreaId { get; private set; }
+    public bool BannerShown => _banner.Enabled;
+
+    public void Setup(Area area)
+    {
+        AreaId = area.id;
+        var banner = AreaBattleManager.Asset?.AreaBanner(area.id);
+        _banner.Texture = banner;
+        _banner.Enabled = banner is not null;
+        _areaName.Value = AreaBattleRules.Plain(area.name);
+        _description.Value = AreaBattleRules.Plain(area.description);
+        _scoreBonus.SetActive(BonusIcons.Fill(area.weapon_score_bonus, _bonusIcons, _bonusJoint));
+        _selectFrame.SetActive(false);
+    }
+
+    public void SetSelected(bool value) => _selectFrame.SetActive(value);
+
+    /// <summary>The tap acts at once: the server's reply decides.</summary>
+    public void OnAreaMove()
+    {
+        if (AreaBattleManager.Instance is not { } m || AreaId <= 0) return;
+        m.Parts.UI.AreaMove.SetSelectArea(this);
+        m.Parts.UI.SetReceiver(true, 0);
+        m.Parts.Data.SelectAreaId = AreaId;
+        m.Parts.State.SendEvent(Task.EventKey.AreaMove);
+    }
+}
+
+/// <summary>The area ranking: the ranked area's name, rate and rule over its players.</summary>
+public sealed class AreaRanking : RowList<AreaRankingParts>
+{
+    [SerializeField, Required] private Text _areaName = null!;
+    [SerializeField, Required] private Text _areaRule = null!;
+    [SerializeField, Required] private Text _areaRate = null!;
+
+    public string AreaName => _areaName.Value;
+
+    protected override int Count => AreaBattleManager.Data?.AreaRanks?.Length ?? 0;
+
+    protected override void Fill(AreaRankingParts row, int index) => row.Setup(AreaBattleManager.Data!.AreaRanks![index]);
+
+    public void Setup(Area? area)
+    {
+        _areaName.Value = AreaBattleRules.Plain(area?.name);
+        _areaRate.Value = "×" + AreaBattleRules.Rate(area?.score_scale ?? 1);
+        _areaRule.Value = AreaBattleRules.Plain(area?.battle_rule_description);
+        Rebuild();
+    }
+
+    public void OnAreaList() => AreaBattleManager.State?.SendEvent(Task.EventKey.AreaList);
+    public void OnTotalRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.TotalRanking);
+}
+
+/// <summary>A ranked player's row: pictures, rank, title, name, fame and today's results.</summary>
+public class RankRow : Behaviour
+{
+    public static readonly Color SelfColor = new(0.35f, 0.28f, 0.1f, 0.92f);
+    public static readonly Color OtherColor = new(0.1f, 0.12f, 0.2f, 0.88f);
+
+    [SerializeField, Required] private Image _flame = null!;
+    [SerializeField, Required] private RawImage _girlImage = null!;
+    [SerializeField, Required] private RawImage _jobImage = null!;
+    [SerializeField, Required] private GameObject _numberNone = null!;
+    [SerializeField, Required] private Text _numberText = null!;
+    [SerializeField, Required] private Text _titleText = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _fameValue = null!;
+    [SerializeField, Required] private Text _resultCount = null!;
+    [SerializeField] private Image? _weaponTypeIcon = null;
+    [SerializeField] private Image? _weaponElementIcon = null;
+
+    private readonly LazyPicture _girl = new();
+    private readonly LazyPicture _job = new();
+
+    public int UserId { get; private set; }
+    public string Number => _numberText.Value;
+    public float NumberScale => _numberText.Transform.LocalScale.X;
+    public float NumberSize => _numberText.FontSize;
+    public string PlayerName => _nameText.Value;
+    public bool IsSelf => UserId == UserManager.UserId;
+
+    protected void Fill(int userId, int weaponId, int weaponTextureId, int jobId, string? title, string? name, long score, int wins, int losses)
+    {
+        UserId = userId;
+        var asset = AreaBattleManager.Asset;
+        _girl.Request(_girlImage, asset?.LoadWeaponStandS(weaponTextureId));
+        _job.Request(_jobImage, asset?.LoadNPCThumbnail(MasterData.GetJob(jobId)?.texture_id ?? 0));
+        var weapon = MasterData.GetWeapon(weaponId);
+        if (_weaponTypeIcon is not null) Look.Icon(_weaponTypeIcon, weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
+        if (_weaponElementIcon is not null) Look.Icon(_weaponElementIcon, weapon is null ? null : IconAtlas.ElementSmallIcon(weapon.element_id));
+        _flame.Color = IsSelf ? SelfColor : OtherColor;
+        _titleText.Value = "[" + AreaBattleRules.Plain(title) + "]";
+        _nameText.Value = AreaBattleRules.Plain(name);
+        _fameValue.Value = score.ToString(CultureInfo.InvariantCulture);
+        _resultCount.Value = AreaBattleRules.Wins(wins, losses);
+    }
+
+    protected void SetNumber(int rank, Func<int, string> text, float scale, float size)
+    {
+        _numberNone.SetActive(rank == 0);
+        _numberText.GameObject.SetActive(rank != 0);
+        _numberText.Value = text(rank);
+        _numberText.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+        if (size > 0) _numberText.FontSize = size;
+    }
+
+    protected override void Update()
+    {
+        _girl.Update(_girlImage);
+        _job.Update(_jobImage);
+    }
+
+    public void OnStatus()
+    {
+        if (UserId > 0) PlayerStatus.Manager.Show(UserId, null);
+    }
+}
+
+public sealed class AreaRankingParts : RankRow
+{
+    public void Setup(RankingUser user)
+    {
+        Fill(user.user_id, user.weapon_id, user.weapon_texture_id, user.job_id, user.title_name, user.name, user.score,
+            user.daily_attack_win_count, user.daily_attack_lose_count);
+        SetNumber(user.rank, r => r.ToString(CultureInfo.InvariantCulture), AreaBattleRules.AreaRankScale(user.rank), 0);
+    }
+}
+
+public sealed class FirstRankerParts : RankRow
+{
+    public void Setup(Champion champion)
+    {
+        Fill(champion.user_id, champion.weapon_id, champion.weapon_texture_id, champion.job_id, champion.title_name, champion.name,
+            champion.score, champion.daily_attack_win_count, champion.daily_attack_lose_count);
+        SetNumber(champion.sequence, AreaBattleRules.Generation, 1, 0);
+    }
+}
+
+/// <summary>The first rankers, each day's winner in order.</summary>
+public sealed class FirstRankers : RowList<FirstRankerParts>
+{
+    protected override int Count => AreaBattleManager.Data?.FirstRanks?.Length ?? 0;
+
+    protected override void Fill(FirstRankerParts row, int index) => row.Setup(AreaBattleManager.Data!.FirstRanks![index]);
+
+    public void Setup() => Rebuild();
+
+    public void OnTotalRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.TotalRanking);
+    public void OnAreaRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.AreaRanking);
+}
+
+/// <summary>The overall ranking: entries by band (gold, silver, bronze, the rest), a challenge from another's entry.</summary>
+public sealed class TotalRanking : RowList<TotalRankingParts>
+{
+    protected override int Count => AreaBattleManager.Data?.TotalRanks?.Length ?? 0;
+
+    protected override void Fill(TotalRankingParts row, int index) => row.Setup(AreaBattleManager.Data!.TotalRanks![index]);
+
+    /// <summary>From the top, unless the player came back from a match opened here.</summary>
+    public void Setup(bool keepScroll)
+    {
+        if (keepScroll && Scroll.Initialized)
+        {
+            Scroll.RefreshContent();
+            return;
+        }
+        Rebuild();
+    }
+
+    public void OnAreaRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.AreaRanking);
+    public void OnFirstRankers() => AreaBattleManager.State?.SendEvent(Task.EventKey.FirstRankers);
+}
+
+public sealed class TotalRankingParts : RankRow
+{
+    public static readonly Color[] BandColors =
+    [
+        new(0.85f, 0.68f, 0.2f, 1f), new(0.72f, 0.74f, 0.8f, 1f), new(0.7f, 0.45f, 0.25f, 1f), new(0.3f, 0.34f, 0.45f, 1f),
+    ];
+
+    [SerializeField, Required] private Image _band = null!;
+    [SerializeField, Required] private ButtonEvent _battleButton = null!;
+
+    public AreaBattleRules.Band Band { get; private set; }
+    public bool BattleRefused => _battleButton.IsTaboo;
+
+    public void Setup(RankingUser user)
+    {
+        Fill(user.user_id, user.weapon_id, user.weapon_texture_id, user.job_id, user.title_name, user.name, user.score,
+            user.daily_attack_win_count, user.daily_attack_lose_count);
+        SetNumber(user.rank, r => r.ToString(CultureInfo.InvariantCulture), 1, AreaBattleRules.RankFontSize(user.rank) / 2f);
+        Band = AreaBattleRules.Template(user.rank);
+        _band.Color = BandColors[(int)Band];
+        var can = !IsSelf && UserManager.EnableEventQuest && AreaBattleData.Timer.opened;
+        Look.Allow(_battleButton, can, Look.Battle);
+    }
+
+    public void OnBattle()
+    {
+        if (AreaBattleManager.Instance is not { } m || BattleRefused) return;
+        m.Parts.Data.SelectUserId = UserId;
+        m.Parts.State.SendEvent(Task.EventKey.MatchView);
+    }
+}
+
+/// <summary>The reward bands of the overall ranking.</summary>
+public sealed class RankReward : RowList<RewardItem>
+{
+    protected override int Count => AreaBattleManager.Data?.RankingRewards?.Length ?? 0;
+
+    protected override void Fill(RewardItem row, int index) => row.Setup(AreaBattleManager.Data!.RankingRewards![index]);
+
+    public void SetupList() => Rebuild();
+}
+
+/// <summary>One band: its badge or its range, its border, its rewards.</summary>
+public sealed class RewardItem : Behaviour
+{
+    [SerializeField, Required] private GameObject _goldRank = null!;
+    [SerializeField, Required] private GameObject _silverRank = null!;
+    [SerializeField, Required] private GameObject _bronzeRank = null!;
+    [SerializeField, Required] private Text _rangeRank = null!;
+    [SerializeField, Required] private Text _border = null!;
+    [SerializeField, Required] private RewardIcon[] _icons = [];
+
+    public string Range => _rangeRank.GameObject.ActiveSelf ? _rangeRank.Value : "";
+    public AreaBattleRules.Band? Badge { get; private set; }
+    public int IconsShown => _icons.Count(i => i.GameObject.ActiveSelf);
+
+    public void Setup(PvpRankingReward reward)
+    {
+        var (badge, range) = AreaBattleRules.RewardBand(reward);
+        Badge = badge;
+        _goldRank.SetActive(badge == AreaBattleRules.Band.S);
+        _silverRank.SetActive(badge == AreaBattleRules.Band.A);
+        _bronzeRank.SetActive(badge == AreaBattleRules.Band.B);
+        _rangeRank.GameObject.SetActive(badge is null);
+        _rangeRank.Value = range;
+        _border.Value = reward.border_score > 0 ? "ボーダー " + reward.border_score.ToString(CultureInfo.InvariantCulture) : "";
+        var contents = reward.pvp_ranking_reward_contents ?? [];
+        for (var i = 0; i < _icons.Length; i++)
+        {
+            var shown = i < contents.Length && contents[i] is not null;
+            _icons[i].GameObject.SetActive(shown);
+            if (shown) _icons[i].Setup(contents[i]);
+        }
+    }
+}
+
+/// <summary>One reward: its picture (a girl's with her type and element) and its count from two up.</summary>
+public sealed class RewardIcon : Behaviour
+{
+    [SerializeField, Required] private RawImage _picture = null!;
+    [SerializeField, Required] private Text _count = null!;
+    [SerializeField, Required] private GameObject _weaponInfo = null!;
+    [SerializeField, Required] private Image _weaponType = null!;
+    [SerializeField, Required] private Image _weaponElement = null!;
+
+    public string Count => _count.GameObject.ActiveSelf ? _count.Value : "";
+
+    public void Setup(PvpRankingRewardContent content)
+    {
+        var texture = AreaBattleManager.Asset?.RewardTexture(content);
+        _picture.Texture = texture;
+        _picture.Enabled = texture is not null;
+        var weapon = texture is not null && content.content_type == "Weapon" ? content.ContentWeaponData : null;
+        _weaponInfo.SetActive(weapon is not null);
+        if (weapon is not null)
+        {
+            Look.Icon(_weaponType, IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
+            Look.Icon(_weaponElement, IconAtlas.ElementSmallIcon(weapon.element_id));
+        }
+        _count.GameObject.SetActive(content.quantity >= 2);
+        _count.Value = "×" + content.quantity.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,232 @@
+using System.Collections;
+using System.Globalization;
+using Global.UI;
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace AreaBattle.UI;
+
+using Item = global::Model.Item;
+
+/// <summary>
+/// The battle item dialog: the duel's items, chosen up to the number of effect slots, each slot filled in the order of
+/// choosing; the battle button starts the duel with them.
+/// </summary>
+public sealed class ItemSelect : RowList<BattleItem>
+{
+    public const string ChooseMessage = "使うアイテムを選択してください";
+
+    [SerializeField, Required] private GameObject _emptyMpIcon = null!;
+    [SerializeField, Required] private Text _effectCount = null!;
+    [SerializeField, Required] private Text _effectMax = null!;
+    [SerializeField, Required] private ItemEffect[] _effects = [];
+    [SerializeField, Required] private ButtonEvent _usedButton = null!;
+    [SerializeField, Required] private CanvasGroup _group = null!;
+
+    private bool _closing;
+
+    public IReadOnlyList<ItemEffect> Effects => _effects;
+    public int Slots => _effects.Length;
+    public string EffectCount => _effectCount.Value;
+    public bool BattleRefused => _usedButton.IsTaboo;
+
+    protected override int Count => AreaBattleManager.Data?.UserItems?.Length ?? 0;
+
+    protected override void Fill(BattleItem row, int index) => row.Setup(AreaBattleManager.Data!.UserItems![index]);
+
+    public void EmptyMP(bool value) => _emptyMpIcon.SetActive(value);
+
+    public void Setup()
+    {
+        _effectMax.Value = _effects.Length.ToString(CultureInfo.InvariantCulture);
+        Rebuild();
+        Refresh();
+    }
+
+    /// <summary>No item chosen: the slots empty and the battle button off.</summary>
+    public void Clear()
+    {
+        AreaBattleManager.Data?.SelectItemIds.Clear();
+        foreach (var e in _effects) e.SetActive(false);
+        foreach (var row in Rows) row.Select(false);
+        Refresh();
+    }
+
+    /// <summary>A chosen item is put back; another takes the next free slot while there is one.</summary>
+    public void Select(Item? item)
+    {
+        if (item is null || AreaBattleManager.Data is not { } data) return;
+        if (data.SelectItemIds.Contains(item.id))
+        {
+            if (Array.Find(_effects, e => e.GameObject.ActiveSelf && e.ItemId == item.id) is { } slot) slot.SetActive(false);
+            data.SelectItemIds.Remove(item.id);
+        }
+        else if (Array.Find(_effects, e => !e.GameObject.ActiveSelf) is { } free && data.SelectItemIds.Count < _effects.Length)
+        {
+            free.SetActive(true);
+            free.Setup(item);
+            data.SelectItemIds.Add(item.id);
+        }
+        foreach (var row in Rows) row.Select(data.SelectItemIds.Contains(row.ItemId));
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var shown = _effects.Count(e => e.GameObject.ActiveSelf);
+        _effectCount.Value = shown.ToString(CultureInfo.InvariantCulture);
+        EnableButton(shown > 0 && AreaBattleManager.UI?.BattleMatch.CanBattle == true);
+    }
+
+    public void EnableButton(bool value)
+    {
+        Look.Allow(_usedButton, value, Look.Battle);
+    }
+
+    public IEnumerator Open()
+    {
+        _closing = false;
+        for (var t = 0f; t < 0.2f; t += Time.DeltaTime)
+        {
+            _group.Alpha = t / 0.2f;
+            yield return null;
+        }
+        _group.Alpha = 1;
+    }
+
+    public IEnumerator Close()
+    {
+        _closing = true;
+        for (var t = 0f; t < 0.2f; t += Time.DeltaTime)
+        {
+            _group.Alpha = 1 - t / 0.2f;
+            yield return null;
+        }
+        _group.Alpha = 0;
+    }
+
+    public bool IsOpened => !_closing && _group.Alpha >= 1;
+
+    public void OnClose() => AreaBattleManager.State?.SendEvent(Task.EventKey.ItemClose);
+
+    public void OnReset() => Clear();
+
+    public void OnEntry()
+    {
+        if (BattleRefused) return;
+        if (GameData.AutoQuestSupply && AreaBattleManager.Data?.MyRanking is { } ranking && UserManager.RealMp <= ranking.using_mp && SceneFront.Instance is { } front)
+        {
+            front.ShowSupplyEntry(EntryAction, null);
+            return;
+        }
+        EntryAction();
+    }
+
+    public static void EntryAction()
+    {
+        SceneFront.TryShowLoading(true, true);
+        AreaBattleManager.State?.SendEvent(Task.EventKey.Entry);
+    }
+
+    public void OnTaboo()
+    {
+        if (!_effects.Any(e => e.GameObject.ActiveSelf))
+        {
+            SceneFront.TryShowConfirm(ChooseMessage, null);
+            return;
+        }
+        var message = AreaBattleManager.Data?.MyRanking?.condition_error_message;
+        if (!string.IsNullOrEmpty(message)) SceneFront.TryShowConfirm(message, null);
+    }
+}
+
+/// <summary>One item row: its icon, name, effect and what will be left.</summary>
+public sealed class BattleItem : Behaviour
+{
+    public static readonly Color Chosen = new(0.9f, 0.7f, 0.25f, 1f);
+    public static readonly Color Plain = new(0.18f, 0.2f, 0.3f, 0.95f);
+
+    [SerializeField, Required] private Image _flameImage = null!;
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private Text _itemName = null!;
+    [SerializeField, Required] private Text _itemCount = null!;
+    [SerializeField, Required] private Text _effectValue = null!;
+    [SerializeField, Required] private Text _effectType = null!;
+    [SerializeField, Required] private ButtonEvent _buttonEvent = null!;
+
+    private Item? _item;
+    private int _quantity;
+    private RVorelTexture? _icon;
+
+    public int ItemId => _item?.id ?? 0;
+    public string CountText => _itemCount.Value;
+    public bool Selected { get; private set; }
+    public bool Refused => _buttonEvent.IsTaboo;
+
+    public void Setup(UserItem userItem)
+    {
+        _item = MasterData.GetItem(userItem.item_id);
+        _quantity = userItem.quantity;
+        _itemIcon.Enabled = false;
+        _icon = _item is null ? null : AreaBattleManager.Asset?.ItemIcons.LoadIcon(_item.id, true, false);
+        _itemName.Value = AreaBattleRules.Plain(_item?.name);
+        _effectValue.Value = (_item?.condition_effect_percentage ?? 0).ToString(CultureInfo.InvariantCulture) + "%UP";
+        _effectType.Value = ConditionName(_item?.condition_type);
+        _buttonEvent.SetTaboo(_quantity < 1);
+        Select(AreaBattleManager.Data?.SelectItemIds.Contains(ItemId) == true);
+    }
+
+    public static string ConditionName(string? condition) => condition?.ToLowerInvariant() switch
+    {
+        "attack" => "攻撃",
+        "defense" => "防御",
+        "critical" => "会心",
+        "speed" => "速さ",
+        _ => condition ?? "",
+    };
+
+    /// <summary>A chosen row shows what will be left after the battle.</summary>
+    public void Select(bool value)
+    {
+        Selected = value;
+        _flameImage.Color = value ? Chosen : Plain;
+        _itemCount.Value = "×" + (value ? _quantity - 1 : _quantity).ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        if (_itemIcon.Enabled || _icon is not { complete: true } h || h.texture is null) return;
+        _itemIcon.Texture = h.texture;
+        _itemIcon.Enabled = true;
+        _itemIcon.Color = Color.White.WithAlpha(_quantity < 1 ? 0.3f : 1f);
+    }
+
+    public void OnSelect()
+    {
+        if (Refused) return;
+        AreaBattleManager.Front?.ItemSelect.Select(_item);
+    }
+}
+
+/// <summary>One effect slot: the chosen item's condition and raise.</summary>
+public sealed class ItemEffect : Behaviour
+{
+    [SerializeField, Required] private Text _typeText = null!;
+    [SerializeField, Required] private Text _valueText = null!;
+
+    public int ItemId { get; private set; }
+    public string Value => _valueText.Value;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Item item)
+    {
+        ItemId = item.id;
+        _valueText.Value = item.condition_effect_percentage.ToString(CultureInfo.InvariantCulture) + "  <size=76%>%</size><size=92%>UP</size>";
+        _typeText.Value = BattleItem.ConditionName(item.condition_type);
+        // Slots show in the order of choosing.
+        Transform.SetAsLastSibling();
+    }
+}

@@ -1,0 +1,468 @@
+using System.Text.Json.Nodes;
+using AreaBattle;
+using AreaBattle.UI;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The area war against the local server, on a held server clock: the top in and out of the period, the countdown's
+/// reload, the area move, the match (picked, chosen from the ranking, reloaded, refused) and its entry, the defence
+/// plans, the items, the rankings and the reward bands.
+/// </summary>
+public sealed class AreaBattleFlowTests : MenuScreenTest
+{
+    /// <summary>A day of the war at 12:00 Japan time: open, 15 hours left.</summary>
+    public static readonly DateTimeOffset Noon = new(2027, 1, 10, 3, 0, 0, TimeSpan.Zero);
+
+    private readonly HeldClock _clock = new(Noon);
+
+    public AreaBattleFlowTests(ServerFixture fixture) : base(fixture) => Server.Clock = _clock;
+
+    protected override void OnDispose() => Server.Clock = TimeProvider.System;
+
+    private static AreaBattleFSM Fsm => AreaBattleManager.State!;
+    private static UICanvas Canvas => AreaBattleManager.UI!;
+    private static AreaBattleData Data => AreaBattleManager.Data!;
+
+    private static bool Idle => SceneFront.Instance?.Loading.IsActive != true;
+
+    private T Stored<T>(Func<PlayerState, T> read) => Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID!)!, read);
+
+    private JsonObject War => Stored(s => (JsonObject)s.Json(AreaBattleRoutes.Document).DeepClone());
+
+    private int Asked(string path) => Server.Requests.Count(r => r.Path == path);
+
+    private void Enter(OpenState view = OpenState.AreaBattle)
+    {
+        AreaBattleManager.SetOpenState(view);
+        Go(SceneSendKey.AreaBattle);
+    }
+
+    private void OpenTop()
+    {
+        Enter();
+        RunUntil(() => Fsm.IsTop && Idle && Canvas.AreaTop.GameObject.ActiveInHierarchy, "the area war's top");
+    }
+
+    private void RunFrames(int frames)
+    {
+        var n = 0;
+        RunUntil(() => ++n >= frames, frames + " frames");
+    }
+
+    [Theory]
+    [InlineData(3, true, "バトル", AreaBattle.Task.ActionTop.OpenBgm)]
+    [InlineData(19, false, "時間外", AreaBattle.Task.ActionTop.ClosedBgm)]
+    public void The_top_shows_the_standing_and_the_battle_button_follows_the_period(int utcHour, bool open, string label, int bgm)
+    {
+        _clock.Now = new DateTimeOffset(2027, 1, 10, utcHour, 0, 0, TimeSpan.Zero);
+        EnterHome();
+        OpenTop();
+        var top = Canvas.AreaTop;
+        Assert.Equal((open, !open, label), (AreaBattleData.Timer.opened, top.BattleRefused, top.BattleLabel));
+        Assert.Equal(bgm, SoundController.PlayBgmId);
+        Assert.Equal("0勝 0敗", top.Results);
+        if (!open)
+        {
+            top.TabooBattle();
+            Assert.Equal(AreaBattleRules.ClosedMessage, top.TabooMessage);
+        }
+        // Back leaves for the quest menu on its area-war page.
+        Back();
+        RunUntil(() => Shown == SceneSendKey.QuestMenu, "the quest menu");
+        Assert.Equal(QuestMenu.Task.MenuType.AreaBattle, QuestMenu.QuestMenuManager.State!.MenuType);
+    }
+
+    [Fact]
+    public void A_countdown_that_runs_out_while_the_top_shows_asks_for_the_standing_once()
+    {
+        // Two seconds before the period's end.
+        _clock.Now = new DateTimeOffset(2027, 1, 10, 17, 59, 58, TimeSpan.Zero);
+        EnterHome();
+        OpenTop();
+        Assert.Equal(1, Asked("/pvp/my_rank"));
+        _clock.Now = _clock.Now.AddSeconds(10);
+        RunUntil(() => Asked("/pvp/my_rank") == 2 && Idle && Fsm.IsTop, "the standing asked again");
+        Assert.False(AreaBattleData.Timer.opened);
+        Assert.True(Canvas.AreaTop.BattleRefused);
+        // Closed now, with an hour and more to go: no further request.
+        RunFrames(240);
+        Assert.Equal(2, Asked("/pvp/my_rank"));
+    }
+
+    [Fact]
+    public void A_move_to_another_area_changes_the_battle_area_on_the_server_and_the_top_shows_it()
+    {
+        EnterHome();
+        OpenTop();
+        Canvas.AreaTop.OnAreaMove();
+        RunUntil(() => Fsm.CurrentState == "AreaList" && Idle && Canvas.AreaMove.Rows.Count == 3, "the area list");
+        Assert.All(Canvas.AreaMove.Rows, r => Assert.True(r.BannerShown));
+        Canvas.AreaMove.Rows.Single(r => r.AreaId == 102).OnAreaMove();
+        // The white mask of the choice fades away once the new area shows.
+        RunUntil(() => Fsm.IsTop && Idle && Data.MyRanking?.area?.id == 102 && !Canvas.IsReceiver, "the top of the new area");
+        Assert.Equal(102, War.Int("area_id"));
+        Assert.Equal((102, 102), (GameData.BattleArea, GameData.ChatArea));
+        Assert.True(Canvas.AreaTop.BonusShown);
+        // Back from the list returns to the top without a move.
+        Canvas.AreaTop.OnAreaMove();
+        RunUntil(() => Fsm.CurrentState == "AreaList" && Idle, "the area list again");
+        Back();
+        RunUntil(() => Fsm.IsTop && Idle, "the top again");
+        Assert.Single(Server.Requests, r => r.Path.StartsWith("/areas/", StringComparison.Ordinal) && r.Path.EndsWith("/move", StringComparison.Ordinal));
+    }
+
+    private static bool BattleLoading => ShellEvents.SceneLoads.Contains("Battle");
+
+    private static bool OnMatch => AreaBattleManager.State is { CurrentState: "Match" } && Idle && Canvas.BattleMatch.OtherStatus.IsSetup && Data.TargetUser is not null;
+
+    private void OpenMatch()
+    {
+        Canvas.AreaTop.OnBattle();
+        RunUntil(() => OnMatch, "the match");
+    }
+
+    [Fact]
+    public void A_picked_opponent_is_fought_with_deck_one_and_the_won_duel_adds_the_fame()
+    {
+        EnterHome();
+        OpenTop();
+        OpenMatch();
+        var other = Data.TargetUser!;
+        Assert.Equal(other.pvp_user!.user_id, Canvas.BattleMatch.OtherStatus.UserId);
+        Assert.StartsWith("返り討ち ", Canvas.BattleMatch.OtherStatus.Results);
+        Assert.Equal("0勝 0敗", Canvas.BattleMatch.UserStatus.Results);
+        RunUntil(() => Canvas.BattleMatch.Fame == other.estimated_score.ToString(System.Globalization.CultureInfo.InvariantCulture), "the fame counted up");
+        Assert.True(Canvas.BattleMatch.CanBattle);
+        // Another random opponent: the next scripted one of the area.
+        Canvas.BattleMatch.OnReload();
+        RunUntil(() => Fsm.CurrentState == "Match" && Idle && Data.TargetUser != other && Canvas.BattleMatch.OtherStatus.IsSetup, "another opponent");
+        Assert.NotEqual(other.pvp_user.user_id, Data.TargetUser!.pvp_user!.user_id);
+        var target = Data.TargetUser.pvp_user!.user_id;
+        GameData.AutoQuestSupply = false;
+        Canvas.BattleMatch.OnEntry();
+        RunUntil(() => BattleLoading, "the battle scene");
+        Assert.Equal((target, true, (int[]?)null), (BattleEngine.BattleData.BattleUserId, BattleEngine.BattleData.RandomMatch, BattleEngine.BattleData.BattleItemIds));
+        Assert.Equal(SceneSendKey.AreaBattle, SceneParameter.data.wakeup.Scene);
+
+        // The server's side of the duel: the start spends the deck's MP, the win adds the opponent's estimate.
+        var start = Ask<Model.BattleSession>(cb => ApiCall.StartPvpBattle(target, 1, true, 0, 0, cb), "the duel's start")!;
+        var result = Ask<Model.BattleResult>(cb => ApiCall.FinishPvpBattle(new ApiCall.FinishBattleRequest { result = "win", battle_session_id = start.id }, cb), "the duel's finish")!;
+        Assert.Equal(0L, result.before_score);
+        Assert.True(result.score_diff > 0);
+        Assert.Equal(("Pvp", true), (result.rematch_status?.mode, result.rematch_status?.enable));
+        Assert.Equal((result.score_diff, 1), (War["score"]!.GetValue<long>(), War.Int("wins")));
+        // Reported again after a lost reply: the same answer, nothing more.
+        var again = Ask<Model.BattleResult>(cb => ApiCall.FinishPvpBattle(new ApiCall.FinishBattleRequest { result = "win", battle_session_id = start.id }, cb), "the repeat")!;
+        Assert.Equal(result.score_diff, again.score_diff);
+        Assert.Equal(1, War.Int("wins"));
+    }
+
+    [Fact]
+    public void A_player_chosen_in_the_overall_ranking_is_confirmed_and_back_returns_to_the_ranking()
+    {
+        EnterHome();
+        Enter(OpenState.TotalRanking);
+        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.TotalRanking.Rows.Count > 3, "the overall ranking");
+        var rows = Canvas.TotalRanking.Rows;
+        Assert.Equal(AreaBattleRules.Band.S, rows[0].Band);
+        Assert.Equal(AreaBattleRules.Band.A, rows[1].Band);
+        Assert.All(rows.Where(r => r.IsSelf), r => Assert.True(r.BattleRefused));
+        Assert.All(rows.Where(r => !r.IsSelf), r => Assert.False(r.BattleRefused));
+        var chosen = rows[2];
+        chosen.OnBattle();
+        RunUntil(() => OnMatch, "the match with the chosen player");
+        Assert.Equal((chosen.UserId, 0, false), (Data.TargetUser!.pvp_user!.user_id, Data.SelectUserId, Data.RandomMatch));
+        Assert.Contains(Server.Requests, r => r.Path == "/pvp/confirm_target" && r.Body?["user_id"]?.ToString() == chosen.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Back();
+        RunUntil(() => Fsm.IsTotalRank && Idle, "the overall ranking again");
+        // The next entry, told nothing, opens on the top.
+        Back();
+        RunUntil(() => Shown == SceneSendKey.QuestMenu, "the quest menu");
+        Enter();
+        RunUntil(() => Fsm.IsTop && Idle, "the top");
+    }
+
+    [Fact]
+    public void A_chosen_player_refused_outside_the_period_shows_the_reason_and_goes_back()
+    {
+        EnterHome();
+        Enter(OpenState.TotalRanking);
+        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.TotalRanking.Rows.Count > 3, "the overall ranking");
+        var chosen = Canvas.TotalRanking.Rows[3].UserId;
+        // The period ends between the ranking and the tap.
+        _clock.Now = new DateTimeOffset(2027, 1, 10, 19, 0, 0, TimeSpan.Zero);
+        Data.SelectUserId = chosen;
+        Fsm.SendEvent(AreaBattle.Task.EventKey.MatchView);
+        RunUntil(() => Dialogs.Current is not null, "the refusal");
+        Assert.Equal(AreaBattleRoutes.ClosedMessage, Dialogs.Current!.Text);
+        Dialogs.Current.Answer(true);
+        RunUntil(() => Fsm.IsTotalRank && Idle, "the overall ranking again");
+        Assert.Null(Data.TargetUser);
+    }
+
+    [Fact]
+    public void A_plan_held_by_another_position_swaps_in_one_request_and_the_server_keeps_it()
+    {
+        EnterHome();
+        OpenTop();
+        Canvas.AreaTop.OnDefense();
+        RunUntil(() => Fsm.CurrentState == "Defense" && Idle && Canvas.DeckPlan.GameObject.ActiveInHierarchy, "the defence plans");
+        Assert.Equal(["攻撃重視", "防御重視", "回復重視"], Canvas.DeckPlan.Partners.Select(p => p.PlanName));
+        Canvas.DeckPlan.Partners[0].ChangePlan();
+        RunUntil(() => Fsm.CurrentState == "DefenseList" && Canvas.DefensePolicy.Rows.Count == 4, "the plan list");
+        var rows = Canvas.DefensePolicy.Rows;
+        // The plan the position holds cannot be chosen again; another position's swaps; a free one is set.
+        Assert.Equal((DefenseParts.SwapLabel, true), (rows[0].Label, rows[0].Locked));
+        Assert.Equal((DefenseParts.SwapLabel, false), (rows[1].Label, rows[1].Locked));
+        Assert.Equal((DefenseParts.SetLabel, false), (rows[3].Label, rows[3].Locked));
+        rows[1].OnSelect();
+        RunUntil(() => Fsm.CurrentState == "Defense" && Idle, "the deck again");
+        Assert.Equal(["防御重視", "攻撃重視", "回復重視"], Canvas.DeckPlan.Partners.Select(p => p.PlanName));
+        Assert.Equal([2, 1, 3], War["plans"]!.AsArray().Select(n => n!.GetValue<int>()));
+        Assert.Single(Server.Requests, r => r.Path == "/user_decks/update_defense_plan");
+        // A refused assignment keeps what the server holds.
+        Server.Inject("/user_decks/update_defense_plan", new Fault { ErrorType = "Error", ErrorMessage = "防衛方針が正しくありません" });
+        Canvas.DeckPlan.Partners[2].ChangePlan();
+        RunUntil(() => Fsm.CurrentState == "DefenseList" && Canvas.DefensePolicy.Rows.Count == 4, "the plan list again");
+        Canvas.DefensePolicy.Rows[3].OnSelect();
+        RunUntil(() => Dialogs.Current is not null, "the refusal");
+        Dialogs.Current!.Answer(true);
+        RunUntil(() => Fsm.CurrentState == "Defense" && Idle, "the deck after the refusal");
+        Assert.Equal(["防御重視", "攻撃重視", "回復重視"], Canvas.DeckPlan.Partners.Select(p => p.PlanName));
+        Assert.Equal([2, 1, 3], War["plans"]!.AsArray().Select(n => n!.GetValue<int>()));
+    }
+
+    [Fact]
+    public void Items_are_chosen_up_to_the_slots_and_the_battle_takes_them()
+    {
+        EnterHome();
+        OpenTop();
+        OpenMatch();
+        Canvas.BattleMatch.OnBattleItem();
+        var dialog = AreaBattleManager.Front!.ItemSelect;
+        RunUntil(() => Fsm.CurrentState == "ItemShow" && Idle && dialog.Rows.Count == 4, "the item dialog");
+        Assert.Equal(3, dialog.Slots);
+        Assert.True(dialog.BattleRefused);
+        var rows = dialog.Rows;
+        Assert.True(rows[3].Refused);
+        rows[0].OnSelect();
+        Assert.Equal(("1", "×2"), (dialog.EffectCount, rows[0].CountText));
+        rows[1].OnSelect();
+        rows[2].OnSelect();
+        rows[3].OnSelect();
+        Assert.Equal("3", dialog.EffectCount);
+        // Put back, and chosen again: the slots follow the order of choosing.
+        rows[0].OnSelect();
+        Assert.Equal(("2", "×3"), (dialog.EffectCount, rows[0].CountText));
+        rows[0].OnSelect();
+        Assert.Equal([6002, 6003, 6001], dialog.Effects.Where(e => e.GameObject.ActiveSelf).OrderBy(e => e.Transform.GetSiblingIndex()).Select(e => e.ItemId));
+        // Closed and opened again, the choice stays; the list is not asked for twice.
+        dialog.OnClose();
+        RunUntil(() => OnMatch, "the match again");
+        Canvas.BattleMatch.OnBattleItem();
+        RunUntil(() => Fsm.CurrentState == "ItemShow" && Idle && dialog.Rows.Count == 4, "the item dialog again");
+        Assert.Equal("3", dialog.EffectCount);
+        Assert.Equal(1, Asked("/user_items/pvp"));
+        GameData.AutoQuestSupply = false;
+        dialog.OnEntry();
+        RunUntil(() => BattleLoading, "the battle scene");
+        Assert.Equal([6001, 6002, 6003], BattleEngine.BattleData.BattleItemIds!);
+    }
+
+    [Fact]
+    public void The_area_ranking_switches_area_without_moving_and_the_rewards_show_their_bands()
+    {
+        EnterHome();
+        OpenTop();
+        Canvas.AreaTop.OnRanking();
+        RunUntil(() => Fsm.IsAreaRank && Idle && Canvas.AreaRanking.Rows.Count > 0, "the area ranking");
+        Assert.Equal("灼熱の荒野", Canvas.AreaRanking.AreaName);
+        Canvas.AreaRanking.OnAreaList();
+        RunUntil(() => Fsm.CurrentState == "RankAreaList" && Idle && Canvas.AreaMove.Rows.Count == 3, "every battle area");
+        Canvas.AreaMove.Rows.Single(r => r.AreaId == 103).OnAreaMove();
+        RunUntil(() => Fsm.IsAreaRank && Idle && Canvas.AreaRanking.AreaName == "黄昏の古城", "the other area's ranking");
+        Assert.Equal(101, War.Int("area_id"));
+        Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/move", StringComparison.Ordinal));
+        // From the top again, the ranking opens on the battle area.
+        Back();
+        RunUntil(() => Fsm.IsTop && Idle, "the top");
+        Canvas.AreaTop.OnRanking();
+        RunUntil(() => Fsm.IsAreaRank && Idle && Canvas.AreaRanking.AreaName == "灼熱の荒野", "the battle area's ranking");
+        Back();
+        RunUntil(() => Fsm.IsTop && Idle, "the top again");
+        Canvas.AreaTop.OnReward();
+        RunUntil(() => Fsm.CurrentState == "Reward" && Idle && Canvas.RankReward.Rows.Count == 5, "the reward bands");
+        var bands = Canvas.RankReward.Rows;
+        Assert.Equal([AreaBattleRules.Band.S, AreaBattleRules.Band.A, AreaBattleRules.Band.B, null, null], bands.Select(b => b.Badge));
+        Assert.Equal(["", "", "", "11〜20位", "21位〜"], bands.Select(b => b.Range));
+        Assert.Equal(2, bands[0].IconsShown);
+    }
+
+    public static TheoryData<string> SweptPaths() =>
+    [
+        "/pvp/my_rank", "/pvp/confirm_target", "/user_areas/battle", "/areas/102/move", "/defense_plans", "/user_decks/update_defense_plan",
+        "/user_items/pvp", "/rankings/world", "/rankings/area", "/champions", "/pvp_ranking_rewards", "/areas/battle",
+    ];
+
+    /// <summary>Each view's request failed in turn: its dialog, then the screen at rest (the view before, or the quest menu), nothing kept.</summary>
+    [Theory]
+    [MemberData(nameof(SweptPaths))]
+    public void Each_request_failed_in_turn_shows_its_dialog_and_keeps_nothing(string path)
+    {
+        var (step, sawDialog, quiet, before) = (0, false, 0, 0);
+        var first = path switch { "/rankings/world" => OpenState.TotalRanking, "/champions" => OpenState.FirstRankers, _ => OpenState.AreaBattle };
+        bool At(string state) => AreaBattleManager.State is { } f && f.CurrentState == state && Idle;
+        // The view shown with what its request brought (a dialog over it is not the end).
+        bool Shows(string state, bool filled) => At(state) && filled && Dialogs.Current is null;
+        bool Reached() => AreaBattleManager.Data is { } d && path switch
+        {
+            "/pvp/my_rank" => Shows("TopView", d.MyRanking is not null && Canvas.AreaTop.GameObject.ActiveInHierarchy),
+            "/pvp/confirm_target" => OnMatch && Dialogs.Current is null,
+            "/user_areas/battle" => Shows("AreaList", Canvas.AreaMove.Rows.Count > 0),
+            "/areas/102/move" => Shows("TopView", d.MyRanking?.area?.id == 102),
+            "/defense_plans" => Shows("Defense", d.DefensePlans is not null),
+            "/user_decks/update_defense_plan" => Shows("Defense", Asked(path) > before && War["plans"]![0]!.GetValue<int>() == 2),
+            "/user_items/pvp" => Shows("ItemShow", d.UserItems is not null),
+            "/rankings/world" => Shows("TotalRank", d.TotalRanks is not null),
+            "/rankings/area" => Shows("AreaRank", d.AreaRanks is not null),
+            "/champions" => Shows("FirstRank", d.FirstRanks is not null),
+            "/pvp_ranking_rewards" => Shows("Reward", d.RankingRewards is not null),
+            _ => Shows("RankAreaList", Canvas.AreaMove.Rows.Count > 0),
+        };
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                (step, sawDialog, quiet, before) = (0, false, 0, Asked(path));
+                AreaBattleManager.SetOpenState(first);
+            },
+            Start = () => Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.AreaBattle)),
+            Include = r => r.Path == path,
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                // Each tap waits for the one before to settle, as a player would.
+                if (AreaBattleManager.State is null || !Idle || Dialogs.Current is not null || Canvas.IsReceiver) return;
+                switch (path, step)
+                {
+                    case ("/pvp/confirm_target" or "/user_items/pvp", 0) when At("TopView"):
+                        step++;
+                        Canvas.AreaTop.OnBattle();
+                        break;
+                    case ("/user_items/pvp", 1) when OnMatch:
+                        step++;
+                        Canvas.BattleMatch.OnBattleItem();
+                        break;
+                    case ("/user_areas/battle" or "/areas/102/move", 0) when At("TopView"):
+                        step++;
+                        Canvas.AreaTop.OnAreaMove();
+                        break;
+                    case ("/areas/102/move", 1) when At("AreaList") && Canvas.AreaMove.Rows.Count == 3:
+                        step++;
+                        Canvas.AreaMove.Rows.Single(r => r.AreaId == 102).OnAreaMove();
+                        break;
+                    case ("/defense_plans" or "/user_decks/update_defense_plan", 0) when At("TopView"):
+                        step++;
+                        Canvas.AreaTop.OnDefense();
+                        break;
+                    case ("/user_decks/update_defense_plan", 1) when At("Defense"):
+                        step++;
+                        Canvas.DeckPlan.Partners[0].ChangePlan();
+                        break;
+                    case ("/user_decks/update_defense_plan", 2) when At("DefenseList") && Canvas.DefensePolicy.Rows.Count == 4:
+                        step++;
+                        Canvas.DefensePolicy.Rows[1].OnSelect();
+                        break;
+                    case ("/rankings/area" or "/areas/battle", 0) when At("TopView"):
+                        step++;
+                        Canvas.AreaTop.OnRanking();
+                        break;
+                    case ("/areas/battle", 1) when At("AreaRank"):
+                        step++;
+                        Canvas.AreaRanking.OnAreaList();
+                        break;
+                    case ("/pvp_ranking_rewards", 0) when At("TopView"):
+                        step++;
+                        Canvas.AreaTop.OnReward();
+                        break;
+                }
+            },
+            Finished = () => Reached()
+                || (sawDialog && Dialogs.Current is null && Idle && (Shown == SceneSendKey.QuestMenu || AreaBattleManager.State is { IsStandby: false }) && ++quiet > 120),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Kind == ErrorSweep.Kind.CutConnection) return;
+                var war = War;
+                Assert.Equal(101, war.Int("area_id", 101));
+                if (war["plans"] is JsonArray plans) Assert.Equal([1, 2, 3], plans.Select(n => n!.GetValue<int>()));
+                if (AreaBattleManager.Data is not { } data) return;
+                switch (path)
+                {
+                    case "/pvp/confirm_target": Assert.Null(data.TargetUser); break;
+                    case "/user_items/pvp": Assert.Null(data.UserItems); break;
+                    case "/rankings/world": Assert.Null(data.TotalRanks); break;
+                    case "/rankings/area": Assert.Null(data.AreaRanks); break;
+                    case "/champions": Assert.Null(data.FirstRanks); break;
+                    case "/pvp_ranking_rewards": Assert.Null(data.RankingRewards); break;
+                }
+            },
+        };
+        Assert.Equal(Enum.GetValues<ErrorSweep.Kind>().Length, sweep.Run().Count);
+    }
+
+    private int RewardGifts() => Stored(s =>
+    {
+        static IEnumerable<JsonObject> All(JsonNode? n) => n switch
+        {
+            JsonObject o => new[] { o }.Concat(o.SelectMany(kv => All(kv.Value))),
+            JsonArray a => a.SelectMany(All),
+            _ => [],
+        };
+        return All(s.Json(GiftRoutes.Document)).Count(o => o["message"]?.GetValue<string>() == AreaBattleRoutes.RewardMessage);
+    });
+
+    [Fact]
+    public void A_finished_day_pays_the_final_rank_band_into_the_gift_box_once()
+    {
+        EnterHome();
+        // Fame gained today: one won duel.
+        Ask<Model.PvpTargetUser>(ApiCall.PickUpBattleTarget, "the pick");
+        var target = War["target"]!["user_id"]!.GetValue<int>();
+        var start = Ask<Model.BattleSession>(cb => ApiCall.StartPvpBattle(target, 1, true, 0, 0, cb), "the duel's start")!;
+        Ask<Model.BattleResult>(cb => ApiCall.FinishPvpBattle(new ApiCall.FinishBattleRequest { result = "win", battle_session_id = start.id }, cb), "the duel's finish");
+        Ask<Model.MyRanking>(ApiCall.GetMyRanking, "the standing the same day");
+        Assert.Equal(0, RewardGifts());
+        // The next day: the first request pays the band of the final rank, a later one nothing more.
+        _clock.Now = Noon.AddDays(1);
+        var mine = Ask<Model.MyRanking>(ApiCall.GetMyRanking, "the standing the next day")!;
+        Assert.Equal(1, RewardGifts());
+        Assert.Equal((0, 0), (mine.pvp_user!.daily_attack_win_count, War.Int("wins")));
+        Ask<Model.Ranking>(ApiCall.GetRanking, "the ranking");
+        Assert.Equal(1, RewardGifts());
+        // A day without fame gained pays nothing.
+        _clock.Now = Noon.AddDays(2);
+        Ask<Model.MyRanking>(ApiCall.GetMyRanking, "the standing two days on");
+        Assert.Equal(1, RewardGifts());
+    }
+
+    [Fact]
+    public void A_refused_opponent_in_a_match_opened_first_shows_its_words_and_the_top_stands_in()
+    {
+        EnterHome();
+        // The rematch's way in: the match is the first view.
+        Server.Inject("/pvp/confirm_target", new Fault { ErrorMessage = "対戦相手が見つかりません" });
+        AreaBattleManager.SetOpenState(OpenState.BattleMatch);
+        Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.AreaBattle));
+        RunUntil(() => Dialogs.Current is not null, "the refusal");
+        Assert.Equal("対戦相手が見つかりません", Dialogs.Current!.Text);
+        Dialogs.Current.Answer(true);
+        RunUntil(() => Shown == SceneSendKey.AreaBattle && AreaBattleManager.State is { IsTop: true } && Idle, "the top in its place");
+        Assert.Null(Data.TargetUser);
+    }
+}

@@ -1,0 +1,119 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The area war in the real window: from the quest menu's area-war page to the top, the area move, the match with its
+/// items, the defence plans, the rankings and the reward bands, then the duel entered.
+/// </summary>
+public sealed class AreaBattleWindowTests
+{
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("empty-image /AreaBattle/", ScreenChecks.UnmarkedBoxes),
+        ("text-overprint /AreaBattle/", ScreenChecks.UnreviewedTexts),
+        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
+        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
+    ];
+
+    private const string Base = "/AreaBattle/Base";
+    private const string Top = Base + "/Top";
+
+    [SkippableFact]
+    public async Task The_war_is_walked_from_the_quest_menu_to_a_duel_by_taps()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        // Noon in Japan: the war is open.
+        server.Clock = new FixedClock(new DateTimeOffset(2027, 1, 10, 3, 0, 0, TimeSpan.Zero));
+        var data = Path.Combine(Path.GetTempPath(), "vorel-area-battle", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
+            server.Store.Transact(account, s => s.Player["mp"] = s.Player.Int("max_mp", 60));
+            string Shot(string name) => Path.Combine(Shots, $"area-battle-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/QuestMenu/Base/QuestMenu/AreaBattle",
+                "--click-when", "/QuestMenu/Base/AreaBattleMenu/Battle",
+                "--wait-for", $"{Top}/Battle", "--wait-text", $"{Top}/Battle/Label", "バトル",
+                "--screenshot-then", Shot("top"),
+                // The move: the list of areas, one chosen, the top of the new area.
+                "--click-when", $"{Top}/AreaMove",
+                "--wait-for", $"{Base}/AreaMove/View/Rows/Row1/Tap",
+                "--screenshot-then", Shot("areas"),
+                "--click-when", $"{Base}/AreaMove/View/Rows/Row1/Tap",
+                "--wait-text", $"{Top}/Area/Name", "蒼氷の湖畔", "--wait-gone", $"{Base}/Receiver",
+                "--screenshot-then", Shot("moved"),
+                // The match and its items.
+                "--click-when", $"{Top}/Battle",
+                "--wait-for", $"{Base}/Match/Other/Plate/Name", "--wait-frames", "40",
+                "--screenshot-then", Shot("match"),
+                "--click-when", $"{Base}/Match/Item",
+                "--wait-for", "/AreaBattle/Front/ItemSelect/View/Rows/Row0/Tap",
+                "--click-when", "/AreaBattle/Front/ItemSelect/View/Rows/Row0/Tap",
+                "--wait-for", "/AreaBattle/Front/ItemSelect/Slots/Grid/Slot0",
+                "--screenshot-then", Shot("items"),
+                "--click-when", "/AreaBattle/Front/ItemSelect/Close",
+                "--wait-gone", "/AreaBattle/Front/ItemSelect/Frame",
+                "--click-when", "/GlobalMenu/Lift/Back",
+                // The defence plans: a position's list, another plan swapped in.
+                "--click-when", $"{Top}/Defense",
+                "--wait-for", $"{Base}/DeckPlan/Partner0/Tap",
+                "--screenshot-then", Shot("defence"),
+                "--click-when", $"{Base}/DeckPlan/Partner0/Tap",
+                "--wait-for", $"{Base}/DefensePolicy/View/Rows/Row1/Button",
+                "--screenshot-then", Shot("plans"),
+                "--click-when", $"{Base}/DefensePolicy/View/Rows/Row1/Button",
+                "--wait-log", "/user_decks/update_defense_plan replied",
+                "--wait-for", $"{Base}/DeckPlan/Partner0/Tap",
+                "--click-when", "/GlobalMenu/Lift/Back",
+                // The rankings and the rewards.
+                "--click-when", $"{Top}/Ranking",
+                "--wait-for", $"{Base}/AreaRanking/View/Rows/Row0/Name",
+                "--screenshot-then", Shot("area-ranking"),
+                "--click-when", $"{Base}/AreaRanking/Total",
+                "--wait-for", $"{Base}/TotalRanking/View/Rows/Row0/Battle",
+                "--screenshot-then", Shot("total-ranking"),
+                "--click-when", $"{Base}/TotalRanking/First",
+                "--wait-for", $"{Base}/FirstRankers/View/Rows/Row0/Name",
+                "--screenshot-then", Shot("first-rankers"),
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-for", $"{Base}/TotalRanking/View/Rows/Row0/Battle",
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-for", $"{Base}/AreaRanking/View/Rows/Row0/Name",
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--click-when", $"{Top}/Reward",
+                "--wait-for", $"{Base}/RankReward/View/Rows/Row0/Gold",
+                "--screenshot-then", Shot("rewards"),
+                "--click-when", "/GlobalMenu/Lift/Back",
+                // The duel: the match again and its battle entered.
+                "--click-when", $"{Top}/Battle",
+                "--wait-for", $"{Base}/Match/Other/Plate/Name", "--wait-frames", "40",
+                "--click-when", $"{Base}/Match/Battle",
+                .. TapToStart,
+                "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("duel"),
+                "--then-quit", "--frames", "16000"]);
+            Assert.True(code == 0, output);
+            var (area, plans) = server.Store.Transact(account, s =>
+            {
+                var war = s.Json(AreaBattleRoutes.Document);
+                return (war.Int("area_id"), war["plans"]!.ToJsonString());
+            });
+            Assert.Equal((102, "[2,1,3]"), (area, plans));
+            Assert.Single(server.Requests, r => r.Path == "/pvp/start_battle");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+}
