@@ -269,6 +269,8 @@ public sealed class ShopRoutes : IRouteModule
     /// <summary>Null when <paramref name="quantity"/> of the set may be bought now; else the refusal.</summary>
     private static JsonObject? Check(PlayerState s, JsonObject set, int quantity)
     {
+        // The photo and voice sets open the girl lists; they are never bought themselves.
+        if (set["button_type"]?.GetValue<string>() is "vorel" or "voice") return Refused(Reasons.Closed, "この商品は購入できません");
         if (SaleLeft(s, set) == 0) return Refused(Reasons.Closed, "購入できる時間外です");
         var rest = Rest(s, set);
         if (rest == 0) return Refused(Reasons.SoldOut, SoldOutText(set));

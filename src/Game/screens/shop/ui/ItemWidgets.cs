@@ -92,7 +92,8 @@ public sealed class ItemCell : Behaviour
         var price = currency + " ×" + item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture);
         if (item.OnSale && item.BaseQuantity > item.TradeQuantity)
             price = "セール " + price + "（通常 ×" + item.BaseQuantity.ToString("#,0", CultureInfo.InvariantCulture) + "）";
-        _price.Value = price;
+        // A set paid in nothing (the photo and voice sets, which open their girl lists) shows no price.
+        _price.Value = item.TradeItemId < 1 ? "" : price;
         _buyText.Value = item.IsPurchase ? "購入" : "交換";
         _shownSeconds = -2;
         ShowTime();
@@ -136,10 +137,13 @@ public sealed class ItemCell : Behaviour
         return string.Join("　", parts);
     }
 
-    /// <summary>Asks the graph for the purchase; a set out of its sale time says so and asks nothing.</summary>
+    /// <summary>
+    /// Asks the graph for the purchase, or for a photo or voice set its girl list; a set out of its sale time says so and
+    /// asks nothing.
+    /// </summary>
     public void OnBuy()
     {
-        if (_item is null || _state is null || _state.ShopItemId >= 1) return;
+        if (_item is null || _state is null || _state.ShopItemId >= 1 || _state.PhotoTrade || _state.VoiceTrade) return;
         if (_item.CurrentTimeLeft == 0)
         {
             SceneFront.TryShowWarn(OutOfTime);
@@ -150,7 +154,9 @@ public sealed class ItemCell : Behaviour
             SceneFront.TryShowWarn(string.IsNullOrEmpty(_item.BuyErrorMessage) ? SoldOut : _item.BuyErrorMessage);
             return;
         }
-        _state.ShopItemId = _item.ItemId;
+        if (_item.IsPhoto) _state.PhotoTrade = true;
+        else if (_item.IsVoice) _state.VoiceTrade = true;
+        else _state.ShopItemId = _item.ItemId;
     }
 }
 

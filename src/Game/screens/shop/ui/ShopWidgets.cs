@@ -20,6 +20,10 @@ public sealed class ShopView : Behaviour
     [SerializeField, Required] private ItemConfirm _confirm = null!;
     [SerializeField, Required] private PopupSuccess _success = null!;
     [SerializeField, Required] private BuyCutin _cutin = null!;
+    [SerializeField, Required] private GirlScroll _girls = null!;
+    [SerializeField, Required] private SetSortButton _sortButton = null!;
+    [SerializeField, Required] private WeaponSort _weaponSort = null!;
+    [SerializeField, Required] private PopupConfirm _photoConfirm = null!;
 
     public PlateScroll Portal => _portal;
     public ShopPortal PortalSide => _portalSide;
@@ -28,6 +32,10 @@ public sealed class ShopView : Behaviour
     public ItemConfirm Confirm => _confirm;
     public PopupSuccess Success => _success;
     public BuyCutin Cutin => _cutin;
+    public GirlScroll Girls => _girls;
+    public SetSortButton SortButton => _sortButton;
+    public WeaponSort WeaponSort => _weaponSort;
+    public PopupConfirm PhotoConfirm => _photoConfirm;
     public string Header => _header.Value;
 
     /// <summary>Names of the categories' signboards, for the plates drawn without their pictures.</summary>
@@ -42,8 +50,21 @@ public sealed class ShopView : Behaviour
     private void Show(Behaviour panel)
     {
         GameObject.SetActive(true);
-        foreach (var p in new Behaviour[] { _portal, _shops, _items }) p.GameObject.SetActive(p == panel);
-        _header.GameObject.SetActive(panel == _items);
+        foreach (var p in new Behaviour[] { _portal, _shops, _items, _girls }) p.GameObject.SetActive(p == panel);
+        _sortButton.SetActive(panel == _girls);
+        if (panel != _girls) _weaponSort.SetActive(false);
+        _header.GameObject.SetActive(panel == _items || panel == _girls);
+    }
+
+    /// <summary>The photo or voice girl list, with what the player holds of its currency in the header.</summary>
+    public void ShowGirls(ShopData data, State state, Task.GirlList list, bool reset)
+    {
+        Show(_girls);
+        _girls.SetActive(true);
+        var currency = list == Task.GirlList.Photo ? ShopData.Ruby : ShopData.Diamond;
+        _header.Value = CurrencyName(currency, null) + " ×" + data.ItemQuantity(currency).ToString("#,0", CultureInfo.InvariantCulture);
+        _girls.Setup(data, state);
+        _girls.Refresh(reset);
     }
 
     /// <summary>The portal on the side the state names: the categories in front, the secret shops behind.</summary>
