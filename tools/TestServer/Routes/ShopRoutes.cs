@@ -244,7 +244,8 @@ public sealed class ShopRoutes : IRouteModule
                 ["name"] = set["name"]?.DeepClone(),
                 ["description"] = set["description"]?.DeepClone(),
                 ["price"] = set.Int("price"),
-                ["before_price"] = set.Int("before_price", set.Int("price")),
+                // 0 unless the set is discounted: the list shows the price before a sale only then.
+                ["before_price"] = set.Int("before_price"),
                 ["buy_limit"] = set.Int("buy_limit"),
                 ["has_buy_limit"] = set.Bool("has_buy_limit"),
                 ["sort_order"] = set.Int("sort_order"),

@@ -266,6 +266,8 @@ public sealed class PopupConfirm : AnimatedBox
     public string? Caution => _cautionText.GameObject.ActiveSelf ? _cautionText.Value : null;
     public bool IconShown => _tradeItem.Enabled && _tradeItem.Sprite is not null;
 
+    private Vector2 _iconSize;
+
     protected override void Awake()
     {
         _submitButton.OnClick.AddListener(() => OnButton(true));
@@ -290,10 +292,13 @@ public sealed class PopupConfirm : AnimatedBox
         _titleText.Value = title;
         _messageText.Value = message;
         _tradeQuantity.Value = "× " + quantity.ToString("#,0", CultureInfo.InvariantCulture);
-        // The currency's icon shows once its picture is in.
+        // The currency's icon shows once its picture is in, at the size authored beside the price (taken before the
+        // first picture sizes it: the popup may not have woken yet).
+        if (_iconSize == Vector2.Zero) _iconSize = _tradeItem.RectTransform.SizeDelta;
         _tradeItem.Enabled = false;
         _icon = _icons.LoadIcon(itemId, true, true);
         _tradeItem.SetVorelTexture(_icon);
+        if (_tradeItem.Enabled) _tradeItem.RectTransform.SizeDelta = _iconSize;
         (_yes, _answer) = (false, onClose);
         Open(() =>
         {
@@ -313,7 +318,7 @@ public sealed class PopupConfirm : AnimatedBox
 
     protected override void Update()
     {
-        if (!_tradeItem.Enabled) _tradeItem.EnableSprite(_icon);
+        if (!_tradeItem.Enabled && _tradeItem.EnableSprite(_icon)) _tradeItem.RectTransform.SizeDelta = _iconSize;
         base.Update();
     }
 
