@@ -373,7 +373,9 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         OpenShop();
         OpenShopOf("アイテムショップ", "ルビー交換所");
         RunUntil(() => View.Items.Rows.All(r => r.IconShown), "every set's icon");
-        Assert.Equal(View.Items.Rows.Select(r => r.Item!.IconId).Distinct().Count(), ShopManager.Asset!.IconCount);
+        // One held picture per set icon and per currency icon beside the prices and in the header.
+        var pictures = View.Items.Rows.SelectMany(r => new[] { r.Item!.IconId, r.Item.TradeItemId }).Append(ShopData.Ruby);
+        Assert.Equal(pictures.Distinct().Count(), ShopManager.Asset!.IconCount);
 
         ServerClock.Hold(ServerClock.UnixNow);
         var cell = Cell("魔剣召喚券");
