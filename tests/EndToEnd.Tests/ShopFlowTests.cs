@@ -86,6 +86,12 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(["経験値の結晶", "鋼の欠片×5", "魔剣召喚券", "誓いの指輪", "白百合のブーケ"], View.Items.Rows.Select(r => r.ItemName));
         var rubies = UserManager.Ruby;
         Assert.Equal("ルビー ×" + rubies.ToString("#,0"), View.Header);
+        // Each price with its currency's icon, the sale's beside the price before it; a new set under its badge, a sale
+        // under none; the header's amount with its icon too.
+        RunUntil(() => View.Items.Rows.All(r => r.TradeIconShown) && View.HeaderItems.IconsShown == 1, "the currencies' icons");
+        Assert.Equal(
+            [("経験値の結晶", "×100", "", false), ("鋼の欠片×5", "×250", "", true), ("魔剣召喚券", "×1,000", "1,500", false)],
+            View.Items.Rows.Take(3).Select(r => (r.ItemName, r.Price, r.BeforePrice, r.NewShown)));
 
         Buy("経験値の結晶");
         View.Confirm.AddCount(1);
@@ -367,7 +373,9 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         OpenShop();
         OpenShopOf("アイテムショップ", "ルビー交換所");
         RunUntil(() => View.Items.Rows.All(r => r.IconShown), "every set's icon");
-        Assert.Equal(View.Items.Rows.Select(r => r.Item!.IconId).Distinct().Count(), ShopManager.Asset!.IconCount);
+        // One held picture per set icon and per currency icon beside the prices and in the header.
+        var pictures = View.Items.Rows.SelectMany(r => new[] { r.Item!.IconId, r.Item.TradeItemId }).Append(ShopData.Ruby);
+        Assert.Equal(pictures.Distinct().Count(), ShopManager.Asset!.IconCount);
 
         ServerClock.Hold(ServerClock.UnixNow);
         var cell = Cell("魔剣召喚券");

@@ -24,6 +24,8 @@ public class ButtonSoundContentTests
         ["scenes/Tribute.json"] = 2,
         // The poll's vote question's cancel and its result's close.
         ["scenes/Poll.json"] = 2,
+        // The secret shop's photo and voice question: its cancel.
+        ["scenes/Shop.json"] = 1,
     };
 
     // How many buttons each scene keeps silent on purpose (all None).

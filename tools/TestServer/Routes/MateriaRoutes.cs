@@ -31,7 +31,7 @@ public sealed class MateriaRoutes : IRouteModule
         routes.Get("/materials/top", _ => (JsonObject)(_config["top"]?.DeepClone() ?? new JsonObject()));
         routes.Get("/user_weapons/with_depot_stored", r => r.Player(s => new JsonObject
         {
-            ["user_weapons"] = Armory.Weapons(s).DeepClone(), ["weapon_rooms"] = WeaponRoomRoutes.Summaries(_rooms, _master(), s),
+            ["user_weapons"] = new JsonArray([.. Armory.Weapons(s).OfType<JsonObject>().Select(g => (JsonNode?)ShopTradeRoutes.WithPhotos(g))]), ["weapon_rooms"] = WeaponRoomRoutes.Summaries(_rooms, _master(), s),
         }));
         routes.Put("/user_materials/{id}/protected", Protect);
         routes.Post("/user_weapons/{id}/user_weapon_materials", r => Equip(r, bulk: false)).Count("user_material_id", 1, FieldBounds.Id);

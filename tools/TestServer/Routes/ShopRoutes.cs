@@ -244,7 +244,8 @@ public sealed class ShopRoutes : IRouteModule
                 ["name"] = set["name"]?.DeepClone(),
                 ["description"] = set["description"]?.DeepClone(),
                 ["price"] = set.Int("price"),
-                ["before_price"] = set.Int("before_price", set.Int("price")),
+                // 0 unless the set is discounted: the list shows the price before a sale only then.
+                ["before_price"] = set.Int("before_price"),
                 ["buy_limit"] = set.Int("buy_limit"),
                 ["has_buy_limit"] = set.Bool("has_buy_limit"),
                 ["sort_order"] = set.Int("sort_order"),
@@ -269,6 +270,8 @@ public sealed class ShopRoutes : IRouteModule
     /// <summary>Null when <paramref name="quantity"/> of the set may be bought now; else the refusal.</summary>
     private static JsonObject? Check(PlayerState s, JsonObject set, int quantity)
     {
+        // The photo and voice sets open the girl lists; they are never bought themselves.
+        if (set["button_type"]?.GetValue<string>() is "vorel" or "voice") return Refused(Reasons.Closed, "この商品は購入できません");
         if (SaleLeft(s, set) == 0) return Refused(Reasons.Closed, "購入できる時間外です");
         var rest = Rest(s, set);
         if (rest == 0) return Refused(Reasons.SoldOut, SoldOutText(set));

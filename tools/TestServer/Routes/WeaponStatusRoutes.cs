@@ -45,11 +45,13 @@ public sealed class WeaponStatusRoutes : IRouteModule
 
     private IEnumerable<JsonObject> MasterVoices() => (_master()["weapon_voices"] as JsonArray ?? []).OfType<JsonObject>();
 
-    /// <summary>Her lines for every form of her line: a line is locked until her affection reaches its mark.</summary>
+    /// <summary>Her lines for every form of her line: a line is locked until her affection reaches its mark or the secret shop unlocked them.</summary>
     private JsonObject Voices(JsonObject girl)
     {
         var affection = girl.Int("affection");
-        var voices = MasterVoices().Select(v => new JsonObject { ["weapon_voice_id"] = v.Int("id"), ["locked"] = affection < v.Int("unlock_affection") }).ToList();
+        // Lines bought in the secret shop are open whatever her affection.
+        var bought = girl.Bool("voices_unlocked");
+        var voices = MasterVoices().Select(v => new JsonObject { ["weapon_voice_id"] = v.Int("id"), ["locked"] = !bought && affection < v.Int("unlock_affection") }).ToList();
         var forms = Line(girl.Int("weapon_base_id", girl.Int("weapon_id"))).Select(w => w.Int("id")).ToList();
         if (forms.Count == 0) forms.Add(girl.Int("weapon_id"));
         return new JsonObject

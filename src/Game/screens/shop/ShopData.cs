@@ -14,7 +14,22 @@ public sealed class ShopData : ScreenData
     public const int Ruby = 2000, Emerald = 2001, Medal = 2002, Diamond = 2003;
 
     private readonly List<ShopItem> _shopItems = [];
+    private readonly List<CollectionEngine.UnitData> _sliceWeapons = [];
+    private readonly Dictionary<int, Model.UserWeapon> _userWeapons = [];
+    private readonly Dictionary<int, Model.LockedVoiceCount> _lockedVoices = [];
     private long _shopTopLoadTime;
+
+    /// <summary>The rows of the photo and voice girl lists: rank bars or kana labels, and rows of up to five girls.</summary>
+    public IReadOnlyList<CollectionEngine.UnitData> SliceWeapons => _sliceWeapons;
+
+    /// <summary>The player's girls by the base of their master weapon.</summary>
+    public IReadOnlyDictionary<int, Model.UserWeapon> UserWeapons => _userWeapons;
+
+    /// <summary>Her voices still locked, by base.</summary>
+    public IReadOnlyDictionary<int, Model.LockedVoiceCount> LockedVoices => _lockedVoices;
+
+    /// <summary>The girl lists' order and filter; a fresh one each time a list is shown.</summary>
+    public CollectionEngine.WeaponSearch WeaponSearch { get; set; } = new();
 
     public IReadOnlyList<ShopItem> ShopItems => _shopItems;
     public Model.ShopTop? ShopTop { get; private set; }
@@ -68,11 +83,51 @@ public sealed class ShopData : ScreenData
         }
     }
 
-    public void ResetShop() => _shopItems.Clear();
+    /// <summary>Keeps the girls by base; a later girl of one base replaces an earlier one.</summary>
+    public void SetUserWeapon(IEnumerable<Model.UserWeapon?>? weapons)
+    {
+        _userWeapons.Clear();
+        foreach (var w in weapons ?? [])
+        {
+            if (w is null) continue;
+            if (w.TryGetWeapon() is { } weapon) _userWeapons[weapon.base_id] = w;
+            else Log.Warning($"Shop: girl {w.id} names no master weapon {w.weapon_id}; not listed");
+        }
+    }
+
+    public Model.UserWeapon? GetUserWeapon(Model.Weapon weapon) => GetUserWeapon(weapon.base_id);
+
+    public Model.UserWeapon? GetUserWeapon(int baseId) => _userWeapons.GetValueOrDefault(baseId);
+
+    public void SetLockedVoices(IEnumerable<Model.LockedVoiceCount?>? counts)
+    {
+        _lockedVoices.Clear();
+        foreach (var c in counts ?? [])
+            if (c is not null) _lockedVoices[c.weapon_base_id] = c;
+    }
+
+    public Model.LockedVoiceCount? GetLockedVoice(Model.Weapon weapon) => _lockedVoices.GetValueOrDefault(weapon.base_id);
+
+    public void CreateSortWeaponBaseSet(bool inWarehouse) => CreateSortWeaponBaseSet(MasterData.Weapons ?? [], inWarehouse);
+
+    /// <summary>One set per owned girl, ordered by the search and cut into rows of five under rank bars or kana labels.</summary>
+    public void CreateSortWeaponBaseSet(IEnumerable<Model.Weapon?> masterWeapons, bool inWarehouse) =>
+        CollectionEngine.CollectionData.SliceRows(_sliceWeapons, masterWeapons, _userWeapons.ContainsKey, WeaponSearch, _userWeapons, inWarehouse, "Shop");
+
+    public void ClearWeaponSearch() => WeaponSearch = new CollectionEngine.WeaponSearch();
+
+    public void ResetShop()
+    {
+        _shopItems.Clear();
+        _userWeapons.Clear();
+        _lockedVoices.Clear();
+        _sliceWeapons.Clear();
+    }
 
     public void Clear()
     {
         ResetShop();
+        ClearWeaponSearch();
         (ShopTop, ShopList, ItemList) = (null, null, null);
         ShopItem.ClearLoadTime();
     }

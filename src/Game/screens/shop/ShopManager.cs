@@ -30,6 +30,10 @@ public sealed class State : ScreenGraphState
     private static readonly GraphVar<int> ShopItemIdVar = new("shop_item_id");
     private static readonly GraphVar<bool> OpenPortalVar = new("open_portal");
     private static readonly GraphVar<bool> UnderShopVar = new("under_shop");
+    private static readonly GraphVar<bool> PhotoTradeVar = new("photo_trade");
+    private static readonly GraphVar<bool> VoiceTradeVar = new("voice_trade");
+    private static readonly GraphVar<int> WeaponIdVar = new("weapon_id");
+    private static readonly GraphVar<bool> ResetPositionVar = new("reset_position");
 
     public int CategoryId { get => Get(CategoryIdVar); set => Set(CategoryIdVar, value); }
     public int ShopId { get => Get(ShopIdVar); set => Set(ShopIdVar, value); }
@@ -41,6 +45,18 @@ public sealed class State : ScreenGraphState
     /// <summary>Which side the portal shows: the secret shops (true) or the categories; kept for the visit.</summary>
     public bool UnderShop { get => Get(UnderShopVar); set => Set(UnderShopVar, value); }
 
+    /// <summary>The photo girl list is open.</summary>
+    public bool PhotoTrade { get => Get(PhotoTradeVar); set => Set(PhotoTradeVar, value); }
+
+    /// <summary>The voice girl list is open.</summary>
+    public bool VoiceTrade { get => Get(VoiceTradeVar); set => Set(VoiceTradeVar, value); }
+
+    /// <summary>The master weapon (her form on offer) whose photo or voices a tap asked for; 0 for none.</summary>
+    public int WeaponId { get => Get(WeaponIdVar); set => Set(WeaponIdVar, value); }
+
+    /// <summary>Whether the next girl list shown starts at its top (a fresh load) or keeps its place (after a trade).</summary>
+    public bool ResetPosition { get => Get(ResetPositionVar); set => Set(ResetPositionVar, value); }
+
     public bool IsStandby => Owner?.CurrentRootStateName == "Standby";
 
     public string? Current => Owner?.CurrentRootStateName;
@@ -49,16 +65,19 @@ public sealed class State : ScreenGraphState
     {
         if (Owner is null) return;
         (CategoryId, ShopId, ShopItemId, OpenPortal, UnderShop) = (0, 0, 0, false, false);
+        (PhotoTrade, VoiceTrade, WeaponId, ResetPosition) = (false, false, 0, false);
     }
 }
 
 /// <summary>
-/// The shop's pictures: the item sets' icons by texture id, each held once for the visit, and the pictures of the
+/// The shop's pictures: the item sets' icons by texture id and the girls' icons of the photo and voice lists, each held
+/// once for the visit, and the pictures of the
 /// last purchase's cut-in (her eye close-up, her face before and after), held until the trade ends.
 /// </summary>
 public sealed class ShopAsset : ScreenAsset
 {
     private readonly ShopItemIcons _icons = new();
+    private readonly GirlsTexture _girls = new();
     private readonly Texture2D?[] _result = new Texture2D?[3];
 
     public Texture2D? GetResultEyeup() => _result[0];
@@ -110,9 +129,20 @@ public sealed class ShopAsset : ScreenAsset
 
     public int IconCount => _icons.textures.Count;
 
+    /// <summary>A girl's icon for the photo and voice lists; one use held until the shop clears.</summary>
+    public void LoadWeaponIcon(int textureId)
+    {
+        if (_girls.GetIcon(textureId, false) is null) _girls.LoadIcon(textureId, false, true, false);
+    }
+
+    /// <summary>Her icon once it is in, else none.</summary>
+    public Texture? GetWeaponIcon(int textureId) =>
+        _girls.GetIcon(textureId, false) is { complete: true } t ? t.TryGetTexture() : null;
+
     public override void Clear()
     {
         _icons.AllRelease();
+        _girls.AllRelease();
         UnloadResultCutin();
     }
 

@@ -7,17 +7,121 @@ namespace ShopEngine.Task;
 /// <summary>
 /// Buys the set the player tapped: the quantity dialog, then one buy request (or, for diamonds, a confirm and its
 /// execute), the new-girl presentation for a girl not yet owned, and the result popup. The list is fetched again after.
+/// In the secret shop's girl lists it buys the tapped girl's photo for rubies, or unlocks her voices for diamonds
+/// (a confirm and its execute), each after its own question and with its result popup.
 /// </summary>
 public sealed class ActionTrade : ShopActionTask
 {
     public const string NoTransaction = "購入を確認できませんでした。時間をおいてもう一度お試しください。";
 
+    public enum Kind
+    {
+        Item = 0,
+        Photo = 1,
+        Voice = 2,
+    }
+
     private bool _closed;
+    private bool _traded;
+
+    /// <summary>What the graph's node trades: the tapped set, or the photo or voices of the tapped girl.</summary>
+    public Kind Goods { get; set; } = Kind.Item;
+
+    protected override string DefaultLabel => "Trade [" + Goods + "]";
 
     protected override void OnExecute()
     {
         base.OnExecute();
-        RunNow(Trade());
+        _traded = false;
+        // A photo or voice trade ends in success only when something was bought: the graph fetches the list again then.
+        RunNow(Goods switch { Kind.Photo => GirlTrade(PhotoTrade()), Kind.Voice => GirlTrade(VoiceTrade()), _ => Trade() }, () => _traded || Goods == Kind.Item);
+    }
+
+    private IEnumerator GirlTrade(IEnumerator trade)
+    {
+        yield return trade;
+        State.WeaponId = 0;
+        // The list comes back as it stands unless something was bought, which the refresh fetches behind the indicator.
+        if (!_traded) SceneFront.TryShowLoading(false, true);
+    }
+
+    private IEnumerator PhotoTrade()
+    {
+        if (MasterData.GetWeapon(State.WeaponId) is not { } weapon || Data.GetUserWeapon(weapon) is not { } girl) yield break;
+        var name = weapon.name ?? "";
+        bool? confirmed = null;
+        if (UserManager.Ruby < weapon.picture_price)
+        {
+            yield return Popup(p => p.ShowPhotoWarning(Title, name, weapon.picture_price, Closed));
+            yield break;
+        }
+        View.PhotoConfirm.ShowPhoto(Title, name, ShopData.Ruby, "ルビー", weapon.picture_price, yes => confirmed = yes);
+        while (confirmed is null) yield return null;
+        if (confirmed != true) yield break;
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<Model.BuyPictureResult>(done => ApiCall.BuyUserWeaponPicture(girl.id, weapon.evolve_count, done));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived) yield break;
+        var result = wait.Value!;
+        if (!ResultUpdate(result))
+        {
+            yield return Popup(p => p.ShowError(Title, result.error_message ?? "", Closed));
+            yield break;
+        }
+        _traded = true;
+        yield return Popup(p =>
+        {
+            p.ShowPhoto(Title, name, Closed);
+            PlayTradeVoice();
+        });
+    }
+
+    private IEnumerator VoiceTrade()
+    {
+        if (MasterData.GetWeapon(State.WeaponId) is not { } weapon || Data.GetUserWeapon(weapon) is not { } girl) yield break;
+        if (Data.GetLockedVoice(weapon) is not { count: >= 1 } locked) yield break;
+        var name = weapon.name ?? "";
+        if (UserManager.Diamond < locked.needed_diamond)
+        {
+            yield return Popup(p => p.ShowVoiceWarning(Title, name, locked.needed_diamond, Closed));
+            yield break;
+        }
+        bool? confirmed = null;
+        View.PhotoConfirm.ShowVoice(Title, name, locked.count, ShopData.Diamond, "ダイヤ", locked.needed_diamond, yes => confirmed = yes);
+        while (confirmed is null) yield return null;
+        if (confirmed != true) yield break;
+        SceneFront.TryShowLoading(true, true);
+        var confirm = Replies.Wait<ApiCall.PaymentConfirmResponse>(done => ApiCall.ConfirmUnlockWeaponVoice(girl.id, done));
+        yield return confirm;
+        if (!confirm.Arrived)
+        {
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        // Her voices are only ever unlocked under the server's transaction; without one nothing is bought.
+        if (confirm.Value!.transaction_id < 1)
+        {
+            var message = confirm.Value.error_message;
+            yield return Popup(p => p.ShowError(Title, string.IsNullOrEmpty(message) ? NoTransaction : message!, Closed));
+            yield break;
+        }
+        var wait = Replies.Wait<Model.WeaponVoiceUnlockResult>(done => ApiCall.ExecuteUnlockWeaponVoice(girl.id, confirm.Value.transaction_id, done));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived) yield break;
+        var result = wait.Value!;
+        if (!ResultUpdate(result))
+        {
+            yield return Popup(p => p.ShowError(Title, result.error_message ?? "", Closed));
+            yield break;
+        }
+        _traded = true;
+        yield return Popup(p =>
+        {
+            p.ShowVoice(Title, name, locked.count, Closed);
+            PlayTradeVoice();
+        });
     }
 
     // The set is let go once the purchase is over, so the list shown again does not ask for it a second time.

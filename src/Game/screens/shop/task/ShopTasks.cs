@@ -41,6 +41,23 @@ public abstract class ShopActionTask : ScreenTask<ShopManager>
         UserManager.SetBuyResult(result);
         return true;
     }
+
+    /// <summary>Keeps a photo's rubies and her new flags; a refused one keeps nothing.</summary>
+    public static bool ResultUpdate(Model.BuyPictureResult result)
+    {
+        if (!string.IsNullOrEmpty(result.error_reason)) return false;
+        UserManager.SetBuyPictureResult(result);
+        if (result.user_weapon is { } girl) UserData.UpdateUserWeapons([girl]);
+        return true;
+    }
+
+    /// <summary>Keeps a voice unlock's diamonds; a refused one keeps nothing.</summary>
+    public static bool ResultUpdate(Model.WeaponVoiceUnlockResult result)
+    {
+        if (!string.IsNullOrEmpty(result.error_reason)) return false;
+        UserManager.SetWeaponVoiceUnlockResult(result);
+        return true;
+    }
 }
 
 /// <summary>Fetches the portal's top; a shop or category named by the screen that opened the shop is opened at once.</summary>

@@ -44,7 +44,10 @@ public sealed class ItemScroll : Behaviour, IContentFiller
     }
 }
 
-/// <summary>One set: name, description, price (with the price before a sale), stock and sale time, and its buy button.</summary>
+/// <summary>
+/// One set: its icon (a NEW badge on a new set), name, description, price with its currency's icon (the price before a
+/// sale beside it), stock and sale time, and its buy button.
+/// </summary>
 public sealed class ItemCell : Behaviour
 {
     public const string OutOfTime = "購入できる時間外です";
@@ -57,8 +60,17 @@ public sealed class ItemCell : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _buy = null!;
     [SerializeField, Required] private Text _buyText = null!;
     [SerializeField, Required] private Image _icon = null!;
+    [SerializeField, Required] private Image _tradeIcon = null!;
+    [SerializeField, Required] private GameObject _saleRect = null!;
+    [SerializeField, Required] private Text _beforeQuantity = null!;
+    [SerializeField, Required] private Text _afterQuantity = null!;
+    [SerializeField, Required] private Image _newIcon = null!;
+
+    public const string NewBadge = "icon_badge_new";
 
     private Color _plate = Color.White;
+    private RVorelTexture? _tradeTexture;
+    private System.Numerics.Vector2 _tradeIconSize;
     private ShopItem? _item;
     private ShopData? _data;
     private State? _state;
@@ -67,7 +79,11 @@ public sealed class ItemCell : Behaviour
 
     public ShopItem? Item => _item;
     public string ItemName => _name.Value;
-    public string Price => _price.Value;
+    /// <summary>The price as it shows: the plain price, or the discounted one beside the price before the sale; "" for none.</summary>
+    public string Price => _saleRect.ActiveSelf ? _afterQuantity.Value : _price.GameObject.ActiveSelf ? _price.Value : "";
+    public string BeforePrice => _saleRect.ActiveSelf ? _beforeQuantity.Value : "";
+    public bool NewShown => _newIcon.GameObject.ActiveSelf && _newIcon.Sprite is not null;
+    public bool TradeIconShown => _tradeIcon.GameObject.ActiveSelf && _tradeIcon.Enabled && _tradeIcon.Sprite is not null;
     public string Status => _status.Value;
     public Global.UI.ButtonEvent BuyButton => _buy;
     public bool IconShown => _icon.Enabled && _icon.Sprite is not null;
@@ -75,6 +91,8 @@ public sealed class ItemCell : Behaviour
     protected override void Awake()
     {
         _plate = _buy.GetComponent<Image>()?.Color ?? Color.White;
+        // The currency's picture comes at its own size; it shows at the size authored beside the price.
+        _tradeIconSize = _tradeIcon.RectTransform.SizeDelta;
         _buy.OnClick.AddListener(OnBuy);
         _buy.OnTaboo.AddListener(OnBuy);
     }
@@ -88,15 +106,37 @@ public sealed class ItemCell : Behaviour
         _icon.EnableSprite(_iconTexture);
         _name.Value = item.ItemName;
         _description.Value = item.Description;
-        var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
-        var price = currency + " ×" + item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture);
-        if (item.OnSale && item.BaseQuantity > item.TradeQuantity)
-            price = "セール " + price + "（通常 ×" + item.BaseQuantity.ToString("#,0", CultureInfo.InvariantCulture) + "）";
-        _price.Value = price;
+        ShowPrice(item);
+        // A sale's mark stands for a new one.
+        _newIcon.Sprite = Vorel.UI.IconAtlas.Find(NewBadge);
+        _newIcon.GameObject.SetActive(item.IsNew && !item.OnSale && _newIcon.Sprite is not null);
         _buyText.Value = item.IsPurchase ? "購入" : "交換";
         _shownSeconds = -2;
         ShowTime();
         EnableSale();
+    }
+
+    // The price with its currency's icon: plain, or the discount (the price before it, then the price now). A set paid
+    // in nothing (the photo and voice sets, which open their girl lists) shows none.
+    private void ShowPrice(ShopItem item)
+    {
+        var paid = item.TradeItemId >= 1;
+        var discount = paid && item.BaseQuantity > 0;
+        _tradeIcon.GameObject.SetActive(paid);
+        _tradeIcon.Enabled = false;
+        _tradeTexture = paid ? ShopManager.Asset?.LoadShopItemIcon(item.TradeItemId) : null;
+        ShowTradeIcon();
+        _price.GameObject.SetActive(paid && !discount);
+        _saleRect.SetActive(discount);
+        _price.Value = "×" + item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture);
+        _beforeQuantity.Value = item.BaseQuantity.ToString("#,0", CultureInfo.InvariantCulture);
+        _afterQuantity.Value = "×" + item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture);
+    }
+
+    private void ShowTradeIcon()
+    {
+        if (_tradeIcon.Enabled || !_tradeIcon.EnableSprite(_tradeTexture)) return;
+        _tradeIcon.RectTransform.SizeDelta = _tradeIconSize;
     }
 
     private void EnableSale()
@@ -121,6 +161,7 @@ public sealed class ItemCell : Behaviour
     protected override void Update()
     {
         if (!_icon.Enabled) _icon.EnableSprite(_iconTexture);
+        if (_tradeIcon.GameObject.ActiveSelf) ShowTradeIcon();
         if (_item is { SaleTimeLeft: >= 0 }) ShowTime();
     }
 
@@ -136,10 +177,13 @@ public sealed class ItemCell : Behaviour
         return string.Join("　", parts);
     }
 
-    /// <summary>Asks the graph for the purchase; a set out of its sale time says so and asks nothing.</summary>
+    /// <summary>
+    /// Asks the graph for the purchase, or for a photo or voice set its girl list; a set out of its sale time says so and
+    /// asks nothing.
+    /// </summary>
     public void OnBuy()
     {
-        if (_item is null || _state is null || _state.ShopItemId >= 1) return;
+        if (_item is null || _state is null || _state.ShopItemId >= 1 || _state.PhotoTrade || _state.VoiceTrade) return;
         if (_item.CurrentTimeLeft == 0)
         {
             SceneFront.TryShowWarn(OutOfTime);
@@ -150,7 +194,9 @@ public sealed class ItemCell : Behaviour
             SceneFront.TryShowWarn(string.IsNullOrEmpty(_item.BuyErrorMessage) ? SoldOut : _item.BuyErrorMessage);
             return;
         }
-        _state.ShopItemId = _item.ItemId;
+        if (_item.IsPhoto) _state.PhotoTrade = true;
+        else if (_item.IsVoice) _state.VoiceTrade = true;
+        else _state.ShopItemId = _item.ItemId;
     }
 }
 

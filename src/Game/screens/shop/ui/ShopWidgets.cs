@@ -16,10 +16,14 @@ public sealed class ShopView : Behaviour
     [SerializeField, Required] private ShopPortal _portalSide = null!;
     [SerializeField, Required] private PlateScroll _shops = null!;
     [SerializeField, Required] private ItemScroll _items = null!;
-    [SerializeField, Required] private Text _header = null!;
+    [SerializeField, Required] private HeaderItems _header = null!;
     [SerializeField, Required] private ItemConfirm _confirm = null!;
     [SerializeField, Required] private PopupSuccess _success = null!;
     [SerializeField, Required] private BuyCutin _cutin = null!;
+    [SerializeField, Required] private GirlScroll _girls = null!;
+    [SerializeField, Required] private SetSortButton _sortButton = null!;
+    [SerializeField, Required] private WeaponSort _weaponSort = null!;
+    [SerializeField, Required] private PopupConfirm _photoConfirm = null!;
 
     public PlateScroll Portal => _portal;
     public ShopPortal PortalSide => _portalSide;
@@ -28,7 +32,12 @@ public sealed class ShopView : Behaviour
     public ItemConfirm Confirm => _confirm;
     public PopupSuccess Success => _success;
     public BuyCutin Cutin => _cutin;
-    public string Header => _header.Value;
+    public GirlScroll Girls => _girls;
+    public SetSortButton SortButton => _sortButton;
+    public WeaponSort WeaponSort => _weaponSort;
+    public PopupConfirm PhotoConfirm => _photoConfirm;
+    public string Header => _header.Text;
+    public HeaderItems HeaderItems => _header;
 
     /// <summary>Names of the categories' signboards, for the plates drawn without their pictures.</summary>
     private static readonly Dictionary<string, string> CategoryNames = new()
@@ -42,8 +51,21 @@ public sealed class ShopView : Behaviour
     private void Show(Behaviour panel)
     {
         GameObject.SetActive(true);
-        foreach (var p in new Behaviour[] { _portal, _shops, _items }) p.GameObject.SetActive(p == panel);
-        _header.GameObject.SetActive(panel == _items);
+        foreach (var p in new Behaviour[] { _portal, _shops, _items, _girls }) p.GameObject.SetActive(p == panel);
+        _sortButton.SetActive(panel == _girls);
+        if (panel != _girls) _weaponSort.SetActive(false);
+        _header.GameObject.SetActive(panel == _items || panel == _girls);
+    }
+
+    /// <summary>The photo or voice girl list, with what the player holds of its currency in the header.</summary>
+    public void ShowGirls(ShopData data, State state, Task.GirlList list, bool reset)
+    {
+        Show(_girls);
+        _girls.SetActive(true);
+        var currency = list == Task.GirlList.Photo ? ShopData.Ruby : ShopData.Diamond;
+        _header.Show([(currency, CurrencyName(currency, null), data.ItemQuantity(currency))]);
+        _girls.Setup(data, state);
+        _girls.Refresh(reset);
     }
 
     /// <summary>The portal on the side the state names: the categories in front, the secret shops behind.</summary>
@@ -92,7 +114,7 @@ public sealed class ShopView : Behaviour
     public void ShowItems(ShopData data, State state, Model.Shop? shop, bool reset)
     {
         Show(_items);
-        _header.Value = shop is null ? "" : Counters(data, shop);
+        _header.Show(shop is null ? [] : HeaderCounters(data, shop));
         _items.Setup(data, state, reset);
     }
 
@@ -100,6 +122,10 @@ public sealed class ShopView : Behaviour
     public static string Counters(ShopData data, Model.Shop shop) =>
         string.Join("　", (shop.item_quantities ?? []).Where(q => q is not null)
             .Select(q => CurrencyName(q!.item_id, q.description) + " ×" + data.ItemQuantity(q.item_id).ToString("#,0", CultureInfo.InvariantCulture)));
+
+    /// <summary>The amounts the shop's header names, each with its item id for its icon.</summary>
+    public static List<(int ItemId, string Name, int Amount)> HeaderCounters(ShopData data, Model.Shop shop) =>
+        [.. (shop.item_quantities ?? []).Where(q => q is not null).Select(q => (q!.item_id, CurrencyName(q.item_id, q.description), data.ItemQuantity(q.item_id)))];
 
     public static string CurrencyName(int itemId, string? name) => itemId switch
     {
@@ -303,5 +329,55 @@ public sealed class ShopPortal : Behaviour
         }
         _headerSale.Value = string.Format(CultureInfo.InvariantCulture, Header, ShopData.SaleHeader(left));
         _balloonSale.Value = string.Format(CultureInfo.InvariantCulture, Balloon, ShopData.SaleText(left));
+    }
+}
+
+/// <summary>
+/// The amounts of a shop's currencies at the top of its list: each its icon and "×1,250", filled from the right; a
+/// shop naming more than there are slots shows the first ones.
+/// </summary>
+public sealed class HeaderItems : Behaviour
+{
+    [SerializeField] private GameObject[] _slots = [];
+    [SerializeField] private Image[] _icons = [];
+    [SerializeField] private Text[] _quantities = [];
+
+    private readonly List<RVorelTexture?> _textures = [];
+    private readonly List<System.Numerics.Vector2> _sizes = [];
+    private string _text = "";
+
+    /// <summary>What the header says, "ルビー ×1,250　メダル ×30".</summary>
+    public string Text => GameObject.ActiveInHierarchy ? _text : "";
+
+    public int IconsShown => _icons.Count(i => i.GameObject.ActiveInHierarchy && i.Enabled && i.Sprite is not null);
+
+    protected override void Awake()
+    {
+        foreach (var icon in _icons) _sizes.Add(icon.RectTransform.SizeDelta);
+    }
+
+    public void Show(IReadOnlyList<(int ItemId, string Name, int Amount)> items)
+    {
+        var shown = items.Take(_slots.Length).ToList();
+        _text = string.Join("　", shown.Select(i => i.Name + " ×" + i.Amount.ToString("#,0", CultureInfo.InvariantCulture)));
+        _textures.Clear();
+        var first = _slots.Length - shown.Count;
+        for (var s = 0; s < _slots.Length; s++)
+        {
+            var k = s - first;
+            _slots[s].SetActive(k >= 0);
+            _icons[s].Enabled = false;
+            var texture = k >= 0 ? ShopManager.Asset?.LoadShopItemIcon(shown[k].ItemId) : null;
+            _textures.Add(texture);
+            if (k >= 0) _quantities[s].Value = "×" + shown[k].Amount.ToString("#,0", CultureInfo.InvariantCulture);
+        }
+        Update();
+    }
+
+    // Each icon shows once its picture is in, at the size authored for it.
+    protected override void Update()
+    {
+        for (var s = 0; s < _icons.Length && s < _textures.Count; s++)
+            if (!_icons[s].Enabled && _icons[s].EnableSprite(_textures[s])) _icons[s].RectTransform.SizeDelta = _sizes[s];
     }
 }
