@@ -146,8 +146,10 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         {
             for (var n = _repeat.Presses(input, KeyCode.Backspace); n > 0; n--) changed |= Remove(_edit.Backspace(), forward: false);
             for (var n = _repeat.Presses(input, KeyCode.Delete); n > 0; n--) changed |= Remove(_edit.Delete(), forward: true);
-            // With control held the window types no letters; a stray one from another host is not typed either.
-            if (!input.GetKey(KeyCode.Control))
+            // With control held the window types no letters; a stray one from another host is not typed either. A control
+            // pressed in this very frame is a quick chord already let go (ctrl+A, then typing, between two slow frames):
+            // what was typed after it is typed.
+            if (!input.GetKey(KeyCode.Control) || input.GetKeyDown(KeyCode.Control))
                 foreach (var rune in input.TypedText.EnumerateRunes())
                 {
                     if (rune.Value is '\r' or '\n' || Rune.IsControl(rune)) continue;

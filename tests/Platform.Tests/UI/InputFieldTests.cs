@@ -91,9 +91,26 @@ public class InputFieldTests : UiTest
         // A character outside the basic plane is one step and one removal.
         { "a🌸b ← ← ⌫", "🌸b", 0, 0, 0 },
         { "a🌸b ← ⇧← ⌫", "ab", 1, 1, 1 },
-        // Control with a letter types nothing.
-        { "ab ^x", "ab", 2, 2, 2 },
     };
+
+    [Fact]
+    public void Control_held_types_no_letters_but_a_quick_chord_lets_what_was_typed_after_it_through()
+    {
+        var (field, _) = MakeField();
+        Tap(Centre);
+        Type("ZABC");
+        // Held from the frame before, control with a letter types nothing.
+        Host.Engine.Input.Feed(Centre, false, [KeyCode.Control], "");
+        Host.Step();
+        Host.Engine.Input.Feed(Centre, false, [KeyCode.Control], "x");
+        Host.Step();
+        Host.Engine.Input.Feed(Centre, false);
+        Host.Step();
+        Assert.Equal("ZABC", field.Text);
+        // ctrl+A pressed and let go, then "Q7" typed, all between two slow frames.
+        Type("Q7", KeyCode.Control, KeyCode.A);
+        Assert.Equal(("Q7", 2), (field.Text, field.CaretPosition));
+    }
 
     [Theory]
     [MemberData(nameof(Edits))]

@@ -140,7 +140,8 @@ public sealed class UIInput : Behaviour, ICaretOwner
         for (var n = _repeat.Presses(input, KeyCode.Delete); n > 0; n--)
             if (_edit.Delete() is { } ahead) _edit.AcceptRemoval(ahead, forward: true);
         // With control held the window types no letters; a stray one from another host is not typed either.
-        if (!input.GetKey(KeyCode.Control))
+        // As in the other kit: a control pressed in this very frame was a quick chord, and what came after it is typed.
+        if (!input.GetKey(KeyCode.Control) || input.GetKeyDown(KeyCode.Control))
             foreach (var rune in input.TypedText.EnumerateRunes())
             {
                 if (rune.Value is '\r' || (Rune.IsControl(rune) && rune.Value != '\n')) continue;
