@@ -136,8 +136,8 @@ public class AuthoredTextTests
     [Fact]
     public void Table_sizes_match_the_keys_the_screens_use()
     {
-        // The shared table's 58, then the awakening's 7 and the smithy's 11.
-        Assert.Equal(76, Tables.floatingError.data.Length);
+        // The shared table's 58, then the awakening's 7, the smithy's 11 and the guild repair's 1.
+        Assert.Equal(77, Tables.floatingError.data.Length);
         // The label sheet: 33, then the marriage sheet's 5.
         Assert.Equal(38, Tables.labelText.data.Length);
         Assert.Equal(10, Tables.listEmpty.data.Length);
