@@ -96,6 +96,31 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void Leaving_the_ballot_plays_it_out_with_its_banner_then_gives_the_banner_back()
+    {
+        EnterHome();
+        Open();
+        RunUntil(() => UI.Ballot.BannerShown, "the ballot's banner");
+        var banner = UI.Ballot.ImageUrl;
+        Tap("Poll/UI/Ballot/List");
+        RunUntil(() => UI.Ballot.Hiding, "the ballot to start leaving");
+        Assert.True(UI.Ballot.IsActive && UI.Ballot.BannerShown);
+        Assert.Equal(1, PollManager.Asset!.BannerUsers(banner));
+        Assert.False(UI.Girl.GameObject.ActiveSelf);
+        RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list");
+        Assert.False(UI.Ballot.IsActive);
+        Assert.Equal(0, PollManager.Asset!.BannerUsers(banner));
+
+        OpenCandidate(1003);
+        Back();
+        // The view plays out before the list comes back.
+        RunUntil(() => StateName == "GirlCandidateHide", "the candidate to be left");
+        Assert.True(UI.Candidate.GameObject.ActiveSelf && !UI.Candidate.Hidden);
+        RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list again");
+        Assert.False(UI.Candidate.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_confirmed_sort_regroups_the_list_and_its_order_is_saved_for_the_next_entry_and_a_cancel_changes_nothing()
     {
         EnterHome();
@@ -151,10 +176,14 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => UI.VoteResult.IsShown && StateName == "GirlCandidate", "the vote's result");
         Assert.Equal(("50票を投票しました", "応援ありがとうございます！"), (UI.VoteResult.Message1, UI.VoteResult.Message2));
         Assert.True(UI.VoteResult.IconShown);
+        Assert.True(UI.VoteResult.FlaresShown && UI.VoteResult.HeaderPictureShown, "the result's title picture and flares");
         Assert.Equal(2460, PollManager.Data!.GetVoteCount(1003));
         Assert.Single(Server.Requests, r => r.Path == "/votes");
         Tap("Poll/UI/VoteResult/Panel/Close");
         Assert.False(UI.VoteResult.IsShown);
+        // It plays itself out, then goes.
+        Assert.True(UI.VoteResult.GameObject.ActiveSelf);
+        RunUntil(() => !UI.VoteResult.GameObject.ActiveSelf, "the result to play out");
 
         // The view took the stocks after the vote; a second question starts from nothing and the spent kind is forbidden.
         Tap("Poll/UI/Candidate/Vote");
