@@ -55,6 +55,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal((":30", ":3"), (ballot.Quantity1, ballot.Quantity2));
         Assert.False(ballot.ListForbidden);
         Assert.False(ballot.RankingForbidden);
+        Assert.True(ballot.PartsShown, "the ballot's plates in their poll parts");
 
         Global.UI.BackButton.ExecuteAction();
         RunUntil(() => Shown == SceneSendKey.Home, "home");
@@ -88,6 +89,8 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal([1002, 1007, 1010], Rank(2));
         Assert.Equal([1008, 1009], Rank(1));
         RunUntil(() => UI.Girl.ShownIcons.All(i => i.PictureShown), "the icons' pictures");
+        Assert.All(UI.Girl.ShownHeaders, h => Assert.True(h.PictureShown, h.Label + " in its line picture"));
+        Assert.NotEmpty(UI.Girl.ShownHeaders);
         Assert.Equal("候補一覧", Global.Manager.Lift!.Navigation.Entries.Single(e => e.key == Global.NavigationKey.Poll).mainText);
 
         Back();

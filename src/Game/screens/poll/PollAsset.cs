@@ -22,7 +22,11 @@ public sealed class PollAsset : ScreenAsset
 
     /// <summary>The poll's bundle of parts and the pictures the screen takes from it.</summary>
     public const string PartsBundle = "poll";
-    public static readonly string[] PartNames = ["title_character_rank_vote_success", "effect_flare_half"];
+    public static readonly string[] PartNames =
+    [
+        "title_character_rank_vote_success", "effect_flare_half", "character_rank_first_schedule", "btn_character_rank_vote",
+        "btn_character_rank_rule", "ranking_button", "rank_ss_line", "rank_s_line", "rank_aa_line", "rank_a_line",
+    ];
 
     private Dictionary<string, Sprite>? _parts;
 

@@ -69,6 +69,19 @@ internal static class Look
 
     public const string HideState = "Hide";
 
+    /// <summary>
+    /// Dresses a plate in its poll part at the part's size; the part carries its own caption, so the written label
+    /// goes. Without the part the plate stays as authored.
+    /// </summary>
+    public static void Part(Image image, Sprite? sprite)
+    {
+        if (sprite is null) return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
+        image.SetNativeSize();
+        image.Transform.Find("Label")?.GameObject.SetActive(false);
+    }
+
     public static void Show(Image image, Sprite? sprite)
     {
         image.Sprite = sprite;
@@ -138,8 +151,10 @@ public sealed class Ballot : Behaviour
     [SerializeField, Required] private GameObject _bannerTitle = null!;
     [SerializeField, Required] private GameObject _loading = null!;
     [SerializeField] private Animator? _animator = null;
+    [SerializeField] private Image? _schedule = null;
 
     public const string HideParameter = "isHide";
+    public const string SchedulePart = "character_rank_first_schedule", VotePart = "btn_character_rank_vote", RulePart = "btn_character_rank_rule";
 
     private readonly Dictionary<ButtonEvent, Color> _authored = [];
     private PollFSM? _state;
@@ -153,6 +168,9 @@ public sealed class Ballot : Behaviour
     public bool ListForbidden => _listButton.Taboo;
     public bool RankingForbidden => _rankingButton.Taboo;
     public bool IsActive => GameObject.ActiveSelf;
+    /// <summary>The schedule plate and the three buttons wear their poll parts.</summary>
+    public bool PartsShown => _schedule?.Sprite is not null &&
+        new[] { _listButton, _rankingButton, _ruleButton }.All(b => b.GetComponent<Image>()?.Sprite is not null);
     public bool Hiding => _animator is { IsActiveAndEnabled: true } a && a.GetBool(HideParameter);
     public bool BannerShown => _banner.Enabled && _banner.Texture is not null;
     public string ImageUrl { get; private set; } = "";
@@ -170,6 +188,12 @@ public sealed class Ballot : Behaviour
         var voting = data.Voting;
         _ruleTopic = voting?.rule_topic_code;
         if (voting?.end_time_text is { } end) _scheduleText.Value = end;
+        if (_schedule is not null) Look.Part(_schedule, asset.GetPollParts(SchedulePart));
+        // Dressed before the greying below takes the plates' own colour.
+        if (_listButton.GetComponent<Image>() is { } list) Look.Part(list, asset.GetPollParts(VotePart));
+        if (_rankingButton.GetComponent<Image>() is { } ranking && voting?.ranking_button_name is { Length: > 0 } rankingPart)
+            Look.Part(ranking, asset.GetPollParts(rankingPart));
+        if (_ruleButton.GetComponent<Image>() is { } rule) Look.Part(rule, asset.GetPollParts(RulePart));
         _nameItem1.Value = voting?.ticket1_quantity?.item_name ?? "";
         _nameItem2.Value = voting?.ticket2_quantity?.item_name ?? "";
         Look.Fill(voting, _quantityItem1, _quantityItem2);
@@ -310,6 +334,10 @@ public sealed class GirlLayout : Behaviour, IContentFiller
         [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index)
             .SelectMany(v => v.obj!.GetComponent<GirlLine>()?.Shown ?? [])];
 
+    public IReadOnlyList<GirlHeader> ShownHeaders =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index)
+            .Select(v => v.obj!.GetComponent<GirlHeader>()).OfType<GirlHeader>()];
+
     protected override void Awake()
     {
         _header.SetActive(false);
@@ -341,7 +369,7 @@ public sealed class GirlLayout : Behaviour, IContentFiller
         var row = _scrollRect.RowFor(obj, itemType == HeaderRow ? _header : _line, index);
         if (index >= _items.Count) return row;
         var (rarity, ids) = _items[index];
-        if (ids is null) row.GetComponent<GirlHeader>()?.Setup(Blocks.First(b => b.Rarity == rarity).Header);
+        if (ids is null) row.GetComponent<GirlHeader>()?.Setup(Blocks.First(b => b.Rarity == rarity).Header, _asset);
         else row.GetComponent<GirlLine>()?.Setup(ids, _asset, _state);
         return row;
     }
@@ -353,8 +381,18 @@ public sealed class GirlHeader : Behaviour
     [SerializeField, Required] private Text _label = null!;
 
     public string Label => _label.Value;
+    public bool PictureShown => GetComponent<Image>()?.Sprite is not null && !_label.GameObject.ActiveSelf;
 
-    public void Setup(string rank) => _label.Value = rank + "ランク";
+    /// <summary>The header's poll part of a rank: "SS" has "rank_ss_line".</summary>
+    public static string PartName(string rank) => "rank_" + rank.ToLowerInvariant() + "_line";
+
+    /// <summary>The rank's line picture, or its written name on the plain plate while the picture is missing.</summary>
+    public void Setup(string rank, PollAsset? asset)
+    {
+        _label.Value = rank + "ランク";
+        var line = asset?.GetPollParts(PartName(rank));
+        if (line is not null && GetComponent<Image>() is { } plate) Look.Part(plate, line);
+    }
 }
 
 /// <summary>One row of candidate icons; an id without a master weapon is skipped.</summary>
