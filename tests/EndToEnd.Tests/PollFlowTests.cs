@@ -169,6 +169,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.True(confirm.IsShown);
         Assert.Equal("「風弓シルフ」に\n投票しますか？", confirm.Header);
         Assert.Equal("2410票", confirm.Total);
+        Assert.True(confirm.PartsShown, "the question's sum label and vote button in their poll parts");
         Tap(Confirm + "/Ticket1/Max");
         Tap(Confirm + "/Ticket2/Inc");
         Tap(Confirm + "/Ticket2/Inc");

@@ -25,7 +25,7 @@ public sealed class PollAsset : ScreenAsset
     public static readonly string[] PartNames =
     [
         "title_character_rank_vote_success", "effect_flare_half", "character_rank_first_schedule", "btn_character_rank_vote",
-        "btn_character_rank_rule", "ranking_button", "rank_ss_line", "rank_s_line", "rank_aa_line", "rank_a_line",
+        "btn_character_rank_rule", "ranking_button", "rank_ss_line", "rank_s_line", "rank_aa_line", "rank_a_line", "label_vote_sum", "btn_vote",
     ];
 
     private Dictionary<string, Sprite>? _parts;

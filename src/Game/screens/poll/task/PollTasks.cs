@@ -54,7 +54,7 @@ public sealed class ActionLoad : PollActionTask
     {
         Data.SetVoting(reply);
         State.Clear();
-        Canvas.VoteConfirm.Bind(Data, State);
+        Canvas.VoteConfirm.Bind(Data, State, Asset);
         var parts = Asset.LoadPollParts();
         while (parts.MoveNext()) yield return null;
     }

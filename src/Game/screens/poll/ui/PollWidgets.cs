@@ -746,7 +746,15 @@ public sealed class VoteConfirm : Behaviour
         _cancelButton.OnClick.AddListener(Close);
     }
 
-    public void Bind(PollData data, PollFSM state) => (_data, _state) = (data, state);
+    public const string SumPart = "label_vote_sum", SubmitPart = "btn_vote";
+
+    [SerializeField] private Image? _countLabel = null;
+
+    private PollAsset? _asset;
+
+    public void Bind(PollData data, PollFSM state, PollAsset asset) => (_data, _state, _asset) = (data, state, asset);
+
+    public bool PartsShown => _countLabel?.Sprite is not null && _submitButton.GetComponent<Image>()?.Sprite is not null;
 
     public void Show(int weaponId)
     {
@@ -763,6 +771,9 @@ public sealed class VoteConfirm : Behaviour
         _descriptionTicket2.Value = Description(voting?.ticket2_quantity);
         _quantityTicket1.Value = "×" + (voting?.ticket1_quantity?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
         _quantityTicket2.Value = "×" + (voting?.ticket2_quantity?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (_countLabel is not null) Look.Part(_countLabel, _asset?.GetPollParts(SumPart));
+        // Dressed before the greying takes the plate's own colour.
+        if (_submitButton.GetComponent<Image>() is { } submit) Look.Part(submit, _asset?.GetPollParts(SubmitPart));
         Refresh();
     }
 
