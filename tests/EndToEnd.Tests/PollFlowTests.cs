@@ -55,6 +55,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal((":30", ":3"), (ballot.Quantity1, ballot.Quantity2));
         Assert.False(ballot.ListForbidden);
         Assert.False(ballot.RankingForbidden);
+        Assert.True(ballot.PartsShown, "the ballot's plates in their poll parts");
 
         Global.UI.BackButton.ExecuteAction();
         RunUntil(() => Shown == SceneSendKey.Home, "home");
@@ -88,11 +89,38 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal([1002, 1007, 1010], Rank(2));
         Assert.Equal([1008, 1009], Rank(1));
         RunUntil(() => UI.Girl.ShownIcons.All(i => i.PictureShown), "the icons' pictures");
+        Assert.All(UI.Girl.ShownHeaders, h => Assert.True(h.PictureShown, h.Label + " in its line picture"));
+        Assert.NotEmpty(UI.Girl.ShownHeaders);
         Assert.Equal("候補一覧", Global.Manager.Lift!.Navigation.Entries.Single(e => e.key == Global.NavigationKey.Poll).mainText);
 
         Back();
         RunUntil(() => OnBallot && UI.Ballot.BannerShown, "the ballot again, its banner fetched anew");
         Assert.Equal(1, PollManager.Asset!.BannerUsers(banner));
+    }
+
+    [Fact]
+    public void Leaving_the_ballot_plays_it_out_with_its_banner_then_gives_the_banner_back()
+    {
+        EnterHome();
+        Open();
+        RunUntil(() => UI.Ballot.BannerShown, "the ballot's banner");
+        var banner = UI.Ballot.ImageUrl;
+        Tap("Poll/UI/Ballot/List");
+        RunUntil(() => UI.Ballot.Hiding, "the ballot to start leaving");
+        Assert.True(UI.Ballot.IsActive && UI.Ballot.BannerShown);
+        Assert.Equal(1, PollManager.Asset!.BannerUsers(banner));
+        Assert.False(UI.Girl.GameObject.ActiveSelf);
+        RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list");
+        Assert.False(UI.Ballot.IsActive);
+        Assert.Equal(0, PollManager.Asset!.BannerUsers(banner));
+
+        OpenCandidate(1003);
+        Back();
+        // The view plays out before the list comes back.
+        RunUntil(() => StateName == "GirlCandidateHide", "the candidate to be left");
+        Assert.True(UI.Candidate.GameObject.ActiveSelf && !UI.Candidate.Hidden);
+        RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list again");
+        Assert.False(UI.Candidate.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -141,6 +169,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.True(confirm.IsShown);
         Assert.Equal("「風弓シルフ」に\n投票しますか？", confirm.Header);
         Assert.Equal("2410票", confirm.Total);
+        Assert.True(confirm.PartsShown, "the question's sum label and vote button in their poll parts");
         Tap(Confirm + "/Ticket1/Max");
         Tap(Confirm + "/Ticket2/Inc");
         Tap(Confirm + "/Ticket2/Inc");
@@ -151,10 +180,14 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => UI.VoteResult.IsShown && StateName == "GirlCandidate", "the vote's result");
         Assert.Equal(("50票を投票しました", "応援ありがとうございます！"), (UI.VoteResult.Message1, UI.VoteResult.Message2));
         Assert.True(UI.VoteResult.IconShown);
+        Assert.True(UI.VoteResult.FlaresShown && UI.VoteResult.HeaderPictureShown, "the result's title picture and flares");
         Assert.Equal(2460, PollManager.Data!.GetVoteCount(1003));
         Assert.Single(Server.Requests, r => r.Path == "/votes");
         Tap("Poll/UI/VoteResult/Panel/Close");
         Assert.False(UI.VoteResult.IsShown);
+        // It plays itself out, then goes.
+        Assert.True(UI.VoteResult.GameObject.ActiveSelf);
+        RunUntil(() => !UI.VoteResult.GameObject.ActiveSelf, "the result to play out");
 
         // The view took the stocks after the vote; a second question starts from nothing and the spent kind is forbidden.
         Tap("Poll/UI/Candidate/Vote");

@@ -20,6 +20,33 @@ public sealed class PollAsset : ScreenAsset
 
     public ItemTexture Items => _itemTextures;
 
+    /// <summary>The poll's bundle of parts and the pictures the screen takes from it.</summary>
+    public const string PartsBundle = "poll";
+    public static readonly string[] PartNames =
+    [
+        "title_character_rank_vote_success", "effect_flare_half", "character_rank_first_schedule", "btn_character_rank_vote",
+        "btn_character_rank_rule", "ranking_button", "rank_ss_line", "rank_s_line", "rank_aa_line", "rank_a_line", "label_vote_sum", "btn_vote",
+    ];
+
+    private Dictionary<string, Sprite>? _parts;
+
+    /// <summary>Loads the screen's parts once; a missing one is logged and left out (its stand-in shows).</summary>
+    public System.Collections.IEnumerator LoadPollParts()
+    {
+        if (_parts is not null) yield break;
+        var found = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        var left = PartNames.Length;
+        BattleEngine.UI.EffectPool.LoadPictures(PartsBundle, PartNames, (i, sprite) =>
+        {
+            if (sprite is not null) found[PartNames[i]] = sprite;
+            left--;
+        });
+        while (left > 0) yield return null;
+        _parts = found;
+    }
+
+    public Sprite? GetPollParts(string name) => _parts?.GetValueOrDefault(name);
+
     /// <summary>The candidate's large picture, once <see cref="LoadWaistShot"/> has it.</summary>
     public Texture2D? GetWaistShot() => _waistShotId == 0 ? null : _girlsTextures.GetStand(_waistShotId, false)?.texture;
 
@@ -68,6 +95,7 @@ public sealed class PollAsset : ScreenAsset
         _girlsTextures.AllRelease();
         _itemTextures.AllRelease();
         _waistShotId = 0;
+        _parts = null;
     }
 }
 

@@ -54,8 +54,9 @@ public sealed class ActionLoad : PollActionTask
     {
         Data.SetVoting(reply);
         State.Clear();
-        Canvas.VoteConfirm.Bind(Data, State);
-        yield break;
+        Canvas.VoteConfirm.Bind(Data, State, Asset);
+        var parts = Asset.LoadPollParts();
+        while (parts.MoveNext()) yield return null;
     }
 
     protected override void OnStop(bool interrupted)
@@ -221,8 +222,11 @@ public sealed class ActionCandidate : PollActionTask
     {
         Canvas.VoteConfirm.Close();
         Canvas.VoteResult.Close();
-        Canvas.Candidate.Hide();
-        yield break;
+        var candidate = Canvas.Candidate;
+        candidate.StopVoice();
+        candidate.PlayHide();
+        while (!candidate.Hidden) yield return null;
+        candidate.Hide();
     }
 
     private void ShowCandidate()

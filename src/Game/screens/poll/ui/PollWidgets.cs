@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
@@ -60,6 +61,25 @@ internal static class Look
         if (!authored.TryGetValue(button, out var color)) authored[button] = color = image.Color;
         var grey = (color.R * 0.3f + color.G * 0.59f + color.B * 0.11f) * 0.6f;
         image.Color = forbidden ? new Color(grey, grey, grey, color.A) : color;
+    }
+
+    /// <summary>True once the animator has played its "Hide" to the end, or when there is none to play.</summary>
+    public static bool HidePlayed(Animator? animator) =>
+        animator is not { IsActiveAndEnabled: true } a || a.GetCurrentAnimatorStateInfo(0) is var info && info.IsName(HideState) && info.NormalizedTime >= 1f;
+
+    public const string HideState = "Hide";
+
+    /// <summary>
+    /// Dresses a plate in its poll part at the part's size; the part carries its own caption, so the written label
+    /// goes. Without the part the plate stays as authored.
+    /// </summary>
+    public static void Part(Image image, Sprite? sprite)
+    {
+        if (sprite is null) return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
+        image.SetNativeSize();
+        image.Transform.Find("Label")?.GameObject.SetActive(false);
     }
 
     public static void Show(Image image, Sprite? sprite)
@@ -130,6 +150,11 @@ public sealed class Ballot : Behaviour
     [SerializeField, Required] private RawImage _banner = null!;
     [SerializeField, Required] private GameObject _bannerTitle = null!;
     [SerializeField, Required] private GameObject _loading = null!;
+    [SerializeField] private Animator? _animator = null;
+    [SerializeField] private Image? _schedule = null;
+
+    public const string HideParameter = "isHide";
+    public const string SchedulePart = "character_rank_first_schedule", VotePart = "btn_character_rank_vote", RulePart = "btn_character_rank_rule";
 
     private readonly Dictionary<ButtonEvent, Color> _authored = [];
     private PollFSM? _state;
@@ -143,6 +168,10 @@ public sealed class Ballot : Behaviour
     public bool ListForbidden => _listButton.Taboo;
     public bool RankingForbidden => _rankingButton.Taboo;
     public bool IsActive => GameObject.ActiveSelf;
+    /// <summary>The schedule plate and the three buttons wear their poll parts.</summary>
+    public bool PartsShown => _schedule?.Sprite is not null &&
+        new[] { _listButton, _rankingButton, _ruleButton }.All(b => b.GetComponent<Image>()?.Sprite is not null);
+    public bool Hiding => _animator is { IsActiveAndEnabled: true } a && a.GetBool(HideParameter);
     public bool BannerShown => _banner.Enabled && _banner.Texture is not null;
     public string ImageUrl { get; private set; } = "";
 
@@ -159,6 +188,12 @@ public sealed class Ballot : Behaviour
         var voting = data.Voting;
         _ruleTopic = voting?.rule_topic_code;
         if (voting?.end_time_text is { } end) _scheduleText.Value = end;
+        if (_schedule is not null) Look.Part(_schedule, asset.GetPollParts(SchedulePart));
+        // Dressed before the greying below takes the plates' own colour.
+        if (_listButton.GetComponent<Image>() is { } list) Look.Part(list, asset.GetPollParts(VotePart));
+        if (_rankingButton.GetComponent<Image>() is { } ranking && voting?.ranking_button_name is { Length: > 0 } rankingPart)
+            Look.Part(ranking, asset.GetPollParts(rankingPart));
+        if (_ruleButton.GetComponent<Image>() is { } rule) Look.Part(rule, asset.GetPollParts(RulePart));
         _nameItem1.Value = voting?.ticket1_quantity?.item_name ?? "";
         _nameItem2.Value = voting?.ticket2_quantity?.item_name ?? "";
         Look.Fill(voting, _quantityItem1, _quantityItem2);
@@ -178,6 +213,11 @@ public sealed class Ballot : Behaviour
 
     protected override void Update()
     {
+        if (Hiding && Look.HidePlayed(_animator))
+        {
+            Finish();
+            return;
+        }
         if (_banner.Enabled || ImageUrl.Length == 0 || _asset is null) return;
         if (!_bannerHeld)
         {
@@ -195,8 +235,14 @@ public sealed class Ballot : Behaviour
         _banner.DOFade(1f, FadeSeconds);
     }
 
-    /// <summary>Leaves for the list or the ranking: the page goes and gives its banner back.</summary>
+    /// <summary>Leaves for the list or the ranking: the page plays itself out, then goes and gives its banner back.</summary>
     public void Hide()
+    {
+        if (_animator is { IsActiveAndEnabled: true } animator) animator.SetBool(HideParameter, true);
+        else Finish();
+    }
+
+    private void Finish()
     {
         if (_bannerHeld) _asset?.ReleaseBanner(ImageUrl);
         _bannerHeld = false;
@@ -288,6 +334,10 @@ public sealed class GirlLayout : Behaviour, IContentFiller
         [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index)
             .SelectMany(v => v.obj!.GetComponent<GirlLine>()?.Shown ?? [])];
 
+    public IReadOnlyList<GirlHeader> ShownHeaders =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index)
+            .Select(v => v.obj!.GetComponent<GirlHeader>()).OfType<GirlHeader>()];
+
     protected override void Awake()
     {
         _header.SetActive(false);
@@ -319,7 +369,7 @@ public sealed class GirlLayout : Behaviour, IContentFiller
         var row = _scrollRect.RowFor(obj, itemType == HeaderRow ? _header : _line, index);
         if (index >= _items.Count) return row;
         var (rarity, ids) = _items[index];
-        if (ids is null) row.GetComponent<GirlHeader>()?.Setup(Blocks.First(b => b.Rarity == rarity).Header);
+        if (ids is null) row.GetComponent<GirlHeader>()?.Setup(Blocks.First(b => b.Rarity == rarity).Header, _asset);
         else row.GetComponent<GirlLine>()?.Setup(ids, _asset, _state);
         return row;
     }
@@ -331,8 +381,18 @@ public sealed class GirlHeader : Behaviour
     [SerializeField, Required] private Text _label = null!;
 
     public string Label => _label.Value;
+    public bool PictureShown => GetComponent<Image>()?.Sprite is not null && !_label.GameObject.ActiveSelf;
 
-    public void Setup(string rank) => _label.Value = rank + "ランク";
+    /// <summary>The header's poll part of a rank: "SS" has "rank_ss_line".</summary>
+    public static string PartName(string rank) => "rank_" + rank.ToLowerInvariant() + "_line";
+
+    /// <summary>The rank's line picture, or its written name on the plain plate while the picture is missing.</summary>
+    public void Setup(string rank, PollAsset? asset)
+    {
+        _label.Value = rank + "ランク";
+        var line = asset?.GetPollParts(PartName(rank));
+        if (line is not null && GetComponent<Image>() is { } plate) Look.Part(plate, line);
+    }
 }
 
 /// <summary>One row of candidate icons; an id without a master weapon is skipped.</summary>
@@ -546,6 +606,7 @@ public sealed class Candidate : Behaviour
     [SerializeField, Required] private ButtonEvent _detailButton = null!;
     [SerializeField, Required] private Button _girlButton = null!;
     [SerializeField] private int[] _voices = [1, 2, 3, 4];
+    [SerializeField] private Animator? _animator = null;
 
     private readonly Dictionary<ButtonEvent, Color> _authored = [];
     private ISoundPlayer? _voiceSound;
@@ -558,6 +619,9 @@ public sealed class Candidate : Behaviour
     public TicketStock Tickets => _tickets;
     public bool VoteForbidden => _voteButton.Taboo;
     public bool PictureShown => _girlImage.Enabled && _girlImage.Texture is not null;
+
+    /// <summary>The view has played itself out (at once without an animator).</summary>
+    public bool Hidden => Look.HidePlayed(_animator);
 
     protected override void Awake()
     {
@@ -609,6 +673,11 @@ public sealed class Candidate : Behaviour
         if (_weaponId != 0) _confirm?.Show(_weaponId);
     }
 
+    public void PlayHide()
+    {
+        if (_animator is { IsActiveAndEnabled: true } animator) animator.Play(Look.HideState);
+    }
+
     public void Hide()
     {
         StopVoice();
@@ -644,6 +713,7 @@ public sealed class VoteConfirm : Behaviour
     [SerializeField, Required] private ButtonEvent _maxTicket2 = null!;
     [SerializeField, Required] private ButtonEvent _submitButton = null!;
     [SerializeField, Required] private ButtonEvent _cancelButton = null!;
+    [SerializeField] private Animator? _animator = null;
 
     private readonly Dictionary<ButtonEvent, Color> _authored = [];
     private PollData? _data;
@@ -654,7 +724,8 @@ public sealed class VoteConfirm : Behaviour
     public string Header => _headerMessage.Value;
     public string Total => _totalMessage.Value;
     public string AmountText => _amount.Value;
-    public bool IsShown => GameObject.ActiveSelf;
+    /// <summary>Open and not on its way out.</summary>
+    public bool IsShown => GameObject.ActiveSelf && !Popup.Closing(_animator);
 
     /// <summary>Which buttons are forbidden, in the order inc1, dec1, reset1, max1, inc2, dec2, reset2, max2, submit.</summary>
     public bool[] Forbidden => [.. Buttons.Select(b => b.Taboo)];
@@ -675,12 +746,20 @@ public sealed class VoteConfirm : Behaviour
         _cancelButton.OnClick.AddListener(Close);
     }
 
-    public void Bind(PollData data, PollFSM state) => (_data, _state) = (data, state);
+    public const string SumPart = "label_vote_sum", SubmitPart = "btn_vote";
+
+    [SerializeField] private Image? _countLabel = null;
+
+    private PollAsset? _asset;
+
+    public void Bind(PollData data, PollFSM state, PollAsset asset) => (_data, _state, _asset) = (data, state, asset);
+
+    public bool PartsShown => _countLabel?.Sprite is not null && _submitButton.GetComponent<Image>()?.Sprite is not null;
 
     public void Show(int weaponId)
     {
         var voting = _data?.Voting;
-        GameObject.SetActive(true);
+        Popup.Open(GameObject, _animator);
         _amounts = default;
         var name = PollData.GetWeapon(weaponId)?.name ?? "";
         _titleText.Value = voting?.popup_title ?? "";
@@ -692,6 +771,9 @@ public sealed class VoteConfirm : Behaviour
         _descriptionTicket2.Value = Description(voting?.ticket2_quantity);
         _quantityTicket1.Value = "×" + (voting?.ticket1_quantity?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
         _quantityTicket2.Value = "×" + (voting?.ticket2_quantity?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (_countLabel is not null) Look.Part(_countLabel, _asset?.GetPollParts(SumPart));
+        // Dressed before the greying takes the plate's own colour.
+        if (_submitButton.GetComponent<Image>() is { } submit) Look.Part(submit, _asset?.GetPollParts(SubmitPart));
         Refresh();
     }
 
@@ -739,7 +821,35 @@ public sealed class VoteConfirm : Behaviour
         Close();
     }
 
-    public void Close() => GameObject.SetActive(false);
+    public void Close() => Popup.Close(GameObject, _animator);
+
+    protected override void Update() => Popup.Settle(GameObject, _animator);
+}
+
+/// <summary>The vote's popups: they play in on opening, out on "IsClose", and switch themselves off once out.</summary>
+internal static class Popup
+{
+    public const string CloseParameter = "IsClose";
+
+    public static bool Closing(Animator? animator) => animator is { IsActiveAndEnabled: true } a && a.GetBool(CloseParameter);
+
+    /// <summary>Opens the popup, playing it in afresh even when it was still on its way out.</summary>
+    public static void Open(GameObject popup, Animator? animator)
+    {
+        if (popup.ActiveSelf && animator is { IsActiveAndEnabled: true } a) a.Rebind();
+        popup.SetActive(true);
+    }
+
+    public static void Close(GameObject popup, Animator? animator)
+    {
+        if (animator is { IsActiveAndEnabled: true } a) a.SetBool(CloseParameter, true);
+        else popup.SetActive(false);
+    }
+
+    public static void Settle(GameObject popup, Animator? animator)
+    {
+        if (Closing(animator) && Look.HidePlayed(animator)) popup.SetActive(false);
+    }
 }
 
 /// <summary>The vote's answer: the server's two messages under the candidate's icon.</summary>
@@ -751,17 +861,31 @@ public sealed class VoteResult : Behaviour
     [SerializeField, Required] private Text _message1 = null!;
     [SerializeField, Required] private Text _message2 = null!;
     [SerializeField, Required] private ButtonEvent _closeButton = null!;
+    [SerializeField, Required] private Image _header = null!;
+    [SerializeField, Required] private GameObject _headerText = null!;
+    [SerializeField, Required] private Image _effectL = null!;
+    [SerializeField, Required] private Image _effectR = null!;
+    [SerializeField] private Animator? _animator = null;
+
+    public const string HeaderPart = "title_character_rank_vote_success", FlarePart = "effect_flare_half";
 
     public string Message1 => _message1.Value;
     public string Message2 => _message2.Value;
-    public bool IsShown => GameObject.ActiveSelf;
+    public bool IsShown => GameObject.ActiveSelf && !Popup.Closing(_animator);
+    public bool FlaresShown => _effectL.GameObject.ActiveSelf && _effectL.Sprite is not null && _effectR.GameObject.ActiveSelf && _effectR.Sprite is not null;
+    public bool HeaderPictureShown => _header.GameObject.ActiveSelf && _header.Sprite is not null;
     public bool IconShown => _girlIcon.Enabled && _girlIcon.Texture is not null;
 
     protected override void Awake() => _closeButton.OnClick.AddListener(Close);
 
     public void Show(Model.VoteResult result, PollData data, PollAsset asset)
     {
-        GameObject.SetActive(true);
+        Popup.Open(GameObject, _animator);
+        // The written title stands in while the picture is missing.
+        Look.Show(_header, asset.GetPollParts(HeaderPart));
+        _headerText.SetActive(_header.Sprite is null);
+        Look.Show(_effectL, asset.GetPollParts(FlarePart));
+        Look.Show(_effectR, asset.GetPollParts(FlarePart));
         var weaponId = result.vote_count?.weapon_id ?? 0;
         var icon = asset.GetGirlIcon(data.GetWeaponImageID(weaponId));
         _girlIcon.Texture = icon;
@@ -773,5 +897,7 @@ public sealed class VoteResult : Behaviour
         _message2.Value = result.result_message2 ?? "";
     }
 
-    public void Close() => GameObject.SetActive(false);
+    public void Close() => Popup.Close(GameObject, _animator);
+
+    protected override void Update() => Popup.Settle(GameObject, _animator);
 }
