@@ -163,6 +163,17 @@ public sealed class DebugViewerTests : ApiTest
         front.motionField.AttackMotion(2);
         Assert.False(front.motionField.Demonstrating);
         Assert.True(maker.fighter!.Bone!.IsPlaying("attack2"));
+        // Every single-motion button has its clip in the motion: none falls silent.
+        var field = front.motionField;
+        foreach (var (press, clip) in new (Action, string)[]
+                 {
+                     (field.SetupMotion, "setup"), (field.WaitMotion, "wait"), (field.WinMotion, "win"), (field.RunningMotion, "running"),
+                     (field.GuardMotion, "guard"), (field.SpecialMotion, "special"), (() => field.AttackMotion(3), "attack3"),
+                 })
+        {
+            press();
+            Assert.True(maker.fighter!.Bone!.IsPlaying(clip), clip);
+        }
 
         front.motionField.BackToTop();
         RunUntil(() => Graph.State == "Player" && ui.playerDebugTop.IsShown, "back at the entry panel");

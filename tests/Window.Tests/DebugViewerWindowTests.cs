@@ -43,6 +43,8 @@ public sealed class DebugViewerWindowTests
                 "--click-when", Player + "Submit", "--wait-for", Front + "MotionField/Stage/Fighter",
                 "--wait-log", "Debug viewer: trigger SM_AtkHit", "--screenshot-then", Shot("viewer-fighter"),
                 "--click-when", Front + "MotionField/Attack2", "--wait-frames", "20",
+                // The victory pose: the blade raised, not the rest.
+                "--click-when", Front + "MotionField/Win", "--wait-frames", "30", "--screenshot-then", Shot("viewer-fighter-win"),
                 "--click-when", Front + "MotionField/Back", "--wait-for", Player + "Back",
                 "--click-when", Player + "Back", "--wait-for", Top + "Enemy",
             ];

@@ -14,6 +14,9 @@ public sealed class DevelopServerWindowTests
         .. MenusWindowTests.ScreenAllowed,
         .. WeaponStatusWindowTests.ScreenAllowed,
         .. BattleWindowTests.ScreenAllowed,
+        .. TributeWindowTests.ScreenAllowed,
+        ("covered-tap /Tribute/GUI/Top/", "the event's model panel lies over the top's buttons while it is open"),
+        ("covered-tap /Tribute/GUI/Items/", "the event's model panel lies over the item rows while it is open"),
         ("covered-tap /Hud/Front/Debug/Open", "the developer panel lies over the host's own controls while it is open"),
         ("covered-tap /Hud/Front/Debug/Speed/Switch", "the developer panel lies over the host's own controls while it is open"),
         ("covered-tap /Hud/Front/Debug/Behavior/EnemyAction/Action", "the open drop-down lies over the rows below it until a choice closes it"),
@@ -157,6 +160,45 @@ public sealed class DevelopServerWindowTests
             // Without the option the battle offers nothing of it.
             var (plain, shown) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest102.json", "--data", data,
                 "--wait-for", "/Hud/Panels/Combo/Hits", "--wait-gone", Debug + "Open", "--then-quit", "--frames", "3000");
+            Assert.True(plain == 0, shown);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_present_event_offers_its_model_panel_in_a_development_run_only()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-develop", Guid.NewGuid().ToString("N"));
+        const string Gui = "/Tribute/GUI/";
+        const string Panel = Gui + "ModelDebug/Panel/";
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            string[] toEvent = ["--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Banner/Strip/item_0/Picture",
+                "--click-when", "/Home/Page/Main/Menu/Banner/Strip/item_0", "--wait-for", Gui + "Top/Title"];
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--develop", "--click-when", Rows + "Row0", .. toEvent,
+                "--click-when", Gui + "ModelDebugOpen", "--wait-for", Panel + "Play",
+                "--click-when", Panel + "Motion", "--type-then", "2", "--wait-text", Panel + "MotionEcho", "2",
+                "--screenshot-then", Shot("develop-tribute-panel"),
+                // Played, the field empties; the button closes the panel again.
+                "--click-when", Panel + "Play", "--wait-text", Panel + "MotionEcho", "",
+                "--click-when", Gui + "ModelDebugOpen", "--wait-gone", Panel + "Play",
+                // Opened over the item page, it goes when the top is laid out again.
+                "--click-when", Gui + "Top/Present", "--wait-for", Gui + "Items/View/Rows/Item7",
+                "--click-when", Gui + "ModelDebugOpen", "--wait-for", Panel + "Play", "--screenshot-then", Shot("develop-tribute-items"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Gui + "Top/Present", "--wait-gone", Panel + "Play",
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+
+            // Outside a development run the event offers no button.
+            var (plain, shown) = DesktopWindowTests.RunDesktop([.. device, .. toEvent, "--wait-gone", Gui + "ModelDebugOpen",
+                "--then-quit", "--frames", "12000"]);
             Assert.True(plain == 0, shown);
         }
         finally

@@ -117,9 +117,15 @@ namespace BattleEngine.Task.Scene
             Cutin("Curtain");
             State.Clear();
             if (UI.BattleScreen.Current?.View is { } view) view.Root.BattleDebug.Start(UI.BattleDebug.Offered);
+            // A debug battle logs the device in first; the switch is fixed off, so no run takes this path.
+            if (BattleManager.IsDebug) Run(Vorel.DebugLogin.Session(null));
         }
 
-        protected override void OnUpdate() => EndAction();
+        protected override void OnUpdate()
+        {
+            if (IsStepping) base.OnUpdate();
+            else EndAction();
+        }
     }
 
     /// <summary>

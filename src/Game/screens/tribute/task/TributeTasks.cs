@@ -229,6 +229,7 @@ public sealed class ActionItemMenu : TributeActionTask
             yield break;
         }
         Data.SetRiderUserItemList(wait.Value!);
+        Canvas.Debug?.SetActive(false);
         Canvas.ShowMenuPage(_shown);
         Canvas.ItemList.Setup(Data.UserItemList, Data.SortOf(_shown));
     }

@@ -32,9 +32,16 @@ public sealed class ModelDebug : Behaviour
     /// <summary>The character a test plays on (a seam for tests; the event's first character otherwise).</summary>
     public Action<Model.RiderMessage>? Player { get; set; }
 
-    protected override void Awake() => _openButton?.SetActive(BuildSettings.Current.Develop);
+    protected override void Awake() => OfferButton();
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    /// <summary>The screen hides the panel as it lays out its views, often before it ever woke: the button is offered here too.</summary>
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        OfferButton();
+    }
+
+    private void OfferButton() => _openButton?.SetActive(BuildSettings.Current.Develop);
 
     /// <summary>Hidden: both fields and their mirrors emptied and the replay forgotten. Shown: only the panel.</summary>
     public void SetActivePanel(bool value)

@@ -75,6 +75,9 @@ public sealed class UICanvas : Behaviour
         _itemList.SetActive(false);
         _materiaList.SetActive(false);
         _historyList.SetActive(false);
+        // A developer's panel left open on another page would cover the top; its numbers go with it.
+        _debug?.SetActivePanel(false);
+        _debug?.SetActive(false);
         TributeManager.Front?.TransitionImage.FadeOut();
     }
 
