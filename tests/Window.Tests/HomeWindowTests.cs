@@ -9,7 +9,6 @@ public sealed class HomeWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Home/Page/Main/Menu/Bottom/Menu", ScreenChecks.CoveredTap),
         ("covered-tap /Home/Page/Main/Menu/Bottom/Shop", ScreenChecks.CoveredTap),
         ("covered-tap /Home/Page/Main/Menu/Left/Icon0", ScreenChecks.CoveredTap),

@@ -12,7 +12,6 @@ public sealed class PopupCaptionWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Note/Front/Weapons/Back", ScreenChecks.CoveredTap),
         ("covered-tap /Note/Front/Weapons/Sort", ScreenChecks.CoveredTap),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_0", ScreenChecks.CarouselPeek),
