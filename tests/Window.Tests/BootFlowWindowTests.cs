@@ -8,7 +8,6 @@ public class BootFlowWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
     ];
 
     // Widgets by object path, tapped where they are drawn: the terms' accept button, the title menu's password button,

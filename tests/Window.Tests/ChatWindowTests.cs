@@ -8,8 +8,8 @@ public sealed class ChatWindowTests
 {
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /InviteSerial/UI/Serials/Rows/Content/Row", ScreenChecks.CoveredTap),
-        ("covered-tap /LogChat/Window/List/Rows/Content/Row", ScreenChecks.CoveredTap),
+        ("covered-tap /InviteSerial/UI/Serials/Rows/Content/Row", "the serial rows lie under their own confirm pop-up while it asks"),
+        ("covered-tap /LogChat/Window/List/Rows/Content/Row", "the chat's rows lie under the spell-redeemed pop-up while it shows"),
     ];
 
     private const string Chat = "/LogChat/Window/";

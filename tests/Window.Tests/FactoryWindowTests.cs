@@ -13,7 +13,6 @@ public sealed class FactoryWindowTests
         ("covered-tap /Factory/Canvas/TopMenu/Buttons/Item", ScreenChecks.CoveredTap),
         ("covered-tap /Factory/Canvas/TopMenu/Buttons/Materia", ScreenChecks.CoveredTap),
         ("covered-tap /Factory/Canvas/TopMenu/Buttons/Pot", ScreenChecks.CoveredTap),
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
     ];
 
     private const string Top = "/Factory/Canvas/TopMenu/Buttons/";

@@ -18,7 +18,6 @@ public sealed class GachaWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /Party/Base/DeckScroll/", "the weapon list opens over the deck carousel; what peeks out beside it is not for tapping meanwhile"),
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Radaduzo/Effect/Receiver", "the tap-anywhere receiver lies under the machine's art by design"),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_0", ScreenChecks.CarouselPeek),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_1", ScreenChecks.CarouselPeek),

@@ -10,17 +10,6 @@ public sealed class HomeBonusWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /Home/Page/Main/Menu/Bottom/Menu", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Bottom/Shop", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Left/Icon0", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Left/Icon1", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Left/Icon2", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Mini/Layoff", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Mini/Secretary", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Right/Guild", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Right/Info", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Right/Premium", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Right/WeaponHouse", ScreenChecks.CoveredTap),
     ];
 
     private const string Close = "/Front/DailyBonus/Close";

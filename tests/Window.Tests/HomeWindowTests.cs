@@ -9,18 +9,6 @@ public sealed class HomeWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Bottom/Menu", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Bottom/Shop", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Left/Icon0", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Left/Icon1", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Left/Icon2", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Mini/Layoff", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Mini/Secretary", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Quest/QuestFull", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Right/Guild", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Right/Info", ScreenChecks.CoveredTap),
-        ("covered-tap /Home/Page/Main/Menu/Right/WeaponHouse", ScreenChecks.CoveredTap),
     ];
 
     private const string Girl = "/Home/Page/Main/Model Girl";

@@ -13,7 +13,6 @@ public sealed class HospitalWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Hospital/Base/Beds/List/Content/item_0/Dock", "the bed's curtain closes over its dock while the repair plays"),
         ("text-covered /Hospital/Base/Beds/List/Content/item_0/Dock/", "the bed's curtain closes over its dock's texts while the repair plays"),
         ("covered-tap /Hospital/Base/Beds/List/Content/item_1/Empty", ScreenChecks.CoveredTap),

@@ -10,7 +10,6 @@ public sealed class LocalServerWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
     ];
 
     // Widgets by object path: the terms' accept button, the title menu's touch area, the home screen's menu button.

@@ -14,7 +14,6 @@ public sealed class MateriaWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Materia/Base/List/GridSwitch", ScreenChecks.CoveredTap),
         ("covered-tap /Materia/Base/List/Sort", ScreenChecks.CoveredTap),
         ("covered-tap /Materia/Base/Recipes/Sort", ScreenChecks.CoveredTap),

@@ -11,9 +11,8 @@ public sealed class PotentialWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
-        ("covered-tap /Potential/Front/WeaponList/Equip", ScreenChecks.CoveredTap),
-        ("covered-tap /Potential/Front/WeaponList/Sort", ScreenChecks.CoveredTap),
+        ("covered-tap /Potential/Front/WeaponList/Equip", ScreenChecks.UnderSortPanel),
+        ("covered-tap /Potential/Front/WeaponList/Sort", ScreenChecks.UnderSortPanel),
     ];
 
     private const string Base = "/Potential/Base/";

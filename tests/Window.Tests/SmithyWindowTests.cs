@@ -10,7 +10,6 @@ public sealed class SmithyWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_0", ScreenChecks.CarouselPeek),
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_1", ScreenChecks.CarouselPeek),
         ("covered-tap /Smithy/Canvas/Workbench/Banner/View/Strip/item_2", ScreenChecks.CarouselPeek),

@@ -15,7 +15,6 @@ public sealed class TitleRoadWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
     ];
 
     // Widgets by object path: the terms' accept button, the title menu's touch area, the download button, the home

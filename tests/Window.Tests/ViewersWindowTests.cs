@@ -9,7 +9,6 @@ public sealed class ViewersWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
     ];
 
     private static async Task WithPlayer(string folder, Func<GameServer, string[], Task> body)

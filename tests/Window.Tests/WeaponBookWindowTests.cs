@@ -12,7 +12,6 @@ public sealed class WeaponBookWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /GlobalMenu/UI/Footer/Menu/Factory", ScreenChecks.CoveredTap),
         ("covered-tap /WeaponBookDetail/Canvas/Description/Info/Viewport/Content/FormsCaption", ScreenChecks.CoveredTap),
         ("covered-tap /WeaponBookDetail/Canvas/Stage/Girl", ScreenChecks.CoveredTap),
         ("covered-tap /WeaponRoom/UI/Girl", ScreenChecks.CoveredTap),
