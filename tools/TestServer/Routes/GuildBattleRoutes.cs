@@ -705,7 +705,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         if (training) return reply;
 
         FillGauge(battle);
-        AddNews(s, battle, "{0}が" + ((string?)_boss["name"] ?? "守護獣") + "に" + damage.ToString("#,0", CultureInfo.InvariantCulture) + "ダメージを与えた");
+        AddNews(s, battle, "{0}が" + damage.ToString("#,0", CultureInfo.InvariantCulture) + "ダメージを与えた");
         if (afterLevel > level) AddNews(s, battle, "{0}が守護獣を撃破！ Lv" + afterLevel.ToString(CultureInfo.InvariantCulture) + "に上昇した");
         battle["level"] = afterLevel;
         battle["hp"] = after == 0 ? MaxHp(afterLevel) : after;

@@ -156,8 +156,8 @@ public sealed class BattleLogMessage : Behaviour
         Number = number;
         _message.Value = text;
         _icon.Texture = texture;
+        // The face keeps the template's box: the job pictures are larger than a line.
         _icon.GameObject.SetActive(texture is not null);
-        if (texture is not null) _icon.SetNativeSize();
         KillFade();
         GameObject.Transform.SetAsLastSibling();
         _layoutElement.MinHeight = MinHeight;
