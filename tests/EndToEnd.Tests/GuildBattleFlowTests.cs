@@ -892,6 +892,29 @@ public sealed class GuildBattleLogFlowTests(ServerFixture fixture) : MenuScreenT
     }
 
     [Fact]
+    public void Each_failed_status_shows_its_dialog_and_its_line_comes_with_a_later_status()
+    {
+        var name = "";
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                ReachBattle();
+                name = Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (string?)s.Player["name"] ?? "");
+            },
+            Start = () => Tap("GuildBattle/Menu/Pray"),
+            Include = r => r.Path.StartsWith("/guild_battle/status", StringComparison.Ordinal),
+            Finished = () => BattleLog.Shown.Any(l => l.Text == name + "が祈りを捧げた"),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            // The failed status brought nothing; the server still holds the line for the next one.
+            NothingStored = c => Assert.Empty(BattleLog.Shown),
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path.StartsWith("/guild_battle/status", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_log_keeps_five_lines_sends_the_oldest_others_away_and_numbers_again_after_a_clear()
     {
         ReachBattle();

@@ -35,9 +35,8 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         _day = new GuildBattleDay(routes.Fixtures.Load("day.json"), _boss);
         _master = routes.MasterData;
         routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).PathNumber("id", 1, FieldBounds.Id).Count("given_damages[]", 0, FieldBounds.Id);
-        // The status's "time" the client sends back changes nothing here: every poll answers the whole status, its
-        // news lines those the player has not been sent yet.
-        routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(r.Server, s, State(s))));
+        // Every poll answers the whole status; the "time" of the status the client kept says which news it lacks.
+        routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(r.Server, s, State(s), r.Int("time"))));
         routes.Get("/guild_battle/top", r => r.Player(s => Guild(s) is null ? NoGuild() : Top(r.Server, s)));
         routes.Post("/guild_battle/battle_sessions/prepare", r => r.Player(s => Prepare(s, r))).Count("user_deck_sequence", 1, FieldBounds.Id).Flag("training");
         routes.Post("/guild_battle_point_recovery/confirm", r => r.Player(s => RecoveryConfirm(s, r)));
@@ -614,7 +613,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
 
     private static long Long(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
 
-    private JsonObject Status(GameServer server, PlayerState s, JsonObject battle)
+    private JsonObject Status(GameServer server, PlayerState s, JsonObject battle, int? since = null)
     {
         var level = battle.Int("level", 1);
         var me = s.Account.UserId.ToString(CultureInfo.InvariantCulture);
@@ -650,7 +649,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["next_barrier_schedule_duration"] = next?.Seconds ?? 0,
             ["next_barrier_schedule_time"] = next?.Time ?? "",
             ["barrier_schedule_error_message"] = MayInvoke(s) ? "" : "結界スケジュールを変更する権限がありません",
-            ["guild_battle_notifications"] = UnreadNews(s, battle),
+            ["guild_battle_notifications"] = UnreadNews(s, battle, since),
             ["guild_battle_members"] = new JsonArray(),
             ["monster_level"] = level,
             ["monster_hp"] = Long(battle, "hp"),
