@@ -828,3 +828,119 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Contains(cases, c => c.Path == "/guild_battle_point_recovery/execute");
     }
 }
+
+/// <summary>
+/// The battle stage's log against the server: the news of the guild's battle arrives with the statuses, each line once
+/// and in order; the log keeps five lines, sends the oldest away and starts again from 1 when cleared.
+/// </summary>
+public sealed class GuildBattleLogFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private static string GraphState => GuildManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
+    private static BaseCanvas UI => GuildManager.UIBase!;
+    private static BattleLog BattleLog => UI.GuildBattle.BattleLog;
+    private bool Settled => Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true;
+
+    private string _key = "";
+
+    private static void Tap(string path) => UI.GameObject.Transform.Find(path)!.GetComponent<Platform.UI.Button>()!.Press();
+
+    private void Reach(string state) => RunUntil(() => GraphState == state && Settled, "the guild's " + state);
+
+    private void ReachBattle()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        Go(SceneSendKey.Guild);
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+    }
+
+    private static string[] Lines => [.. BattleLog.Shown.Select(l => l.Number + ":" + l.Text)];
+
+    private static bool Still => BattleLog.Waiting == 0 && GuildManager.Data!.PendingNotifications.Count == 0 && BattleLog.Shown.All(l => !l.HidePlaying);
+
+    private static void Enqueue(params string[] bodies)
+    {
+        foreach (var b in bodies) GuildManager.Data!.PendingNotifications.Enqueue(new Model.GuildBattleNotification { body = b });
+    }
+
+    [Fact]
+    public void A_prayer_comes_back_as_one_log_line_with_the_next_status_and_never_again()
+    {
+        ReachBattle();
+        Assert.Empty(BattleLog.Shown);
+        var (name, job) = Server.Store.Transact(Server.Store.FindAccount(_key)!, s => ((string?)s.Player["name"] ?? "", s.Player.Int("job_texture_id")));
+        Tap("GuildBattle/Menu/Pray");
+        RunUntil(() => BattleLog.Shown.Any(), "the prayer's line");
+        RunUntil(() => Still && GraphState == "BattleUpdate" && Settled, "the log at rest");
+        Assert.Equal(["1:" + name + "が祈りを捧げた"], Lines);
+        if (job < 1) Assert.False(BattleLog.Shown.Single().IconShown);
+
+        // The server has sent it: the next status carries nothing, and a screen opened again starts empty.
+        var status = Ask<Model.GuildBattleStatus>(ApiCall.GetGuildBattleStatus, "a status");
+        Assert.Empty(status.guild_battle_notifications ?? []);
+        Back();
+        Reach("Lobby");
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        RunUntil(() => Still, "the log at rest");
+        Assert.Empty(BattleLog.Shown);
+        Assert.Equal(0, BattleLog.Counter);
+    }
+
+    [Fact]
+    public void Each_failed_status_shows_its_dialog_and_its_line_comes_with_a_later_status()
+    {
+        var name = "";
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                ReachBattle();
+                name = Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (string?)s.Player["name"] ?? "");
+            },
+            Start = () => Tap("GuildBattle/Menu/Pray"),
+            Include = r => r.Path.StartsWith("/guild_battle/status", StringComparison.Ordinal),
+            Finished = () => BattleLog.Shown.Any(l => l.Text == name + "が祈りを捧げた"),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            // The failed status brought nothing; the server still holds the line for the next one.
+            NothingStored = c => Assert.Empty(BattleLog.Shown),
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path.StartsWith("/guild_battle/status", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_log_keeps_five_lines_sends_the_oldest_others_away_and_numbers_again_after_a_clear()
+    {
+        ReachBattle();
+        Enqueue("a", "b", "c", "d", "e", "f");
+        RunUntil(() => BattleLog.Counter == 6 && Still && BattleLog.Shown.Count() == 5, "the sixth line in and the first gone");
+        Assert.Equal(["2:b", "3:c", "4:d", "5:e", "6:f"], Lines);
+        Assert.All(BattleLog.Shown, l => Assert.False(l.IconShown));
+        Assert.Equal(5, BattleLog.Pool.Count(l => l.Number > 0));
+
+        // A burst while lines fade: each line chosen once, the oldest of the rest next.
+        Enqueue("g", "h", "i");
+        RunUntil(() => BattleLog.Counter == 9 && Still && BattleLog.Shown.Count() == 5, "the burst settled");
+        Assert.Equal(["5:e", "6:f", "7:g", "8:h", "9:i"], Lines);
+
+        // A clear in the middle of a burst stops everything; numbering starts again at 1.
+        Enqueue("j", "k", "l", "m");
+        RunUntil(() => BattleLog.Counter >= 10, "the next burst started");
+        BattleLog.Clear();
+        Host.Step(3);
+        Assert.Equal((0, 0), (BattleLog.Waiting, BattleLog.Counter));
+        Assert.Empty(BattleLog.Shown);
+        // Lines freed are used again: nothing new is made.
+        var pooled = BattleLog.Pool.Count;
+        Enqueue("n");
+        RunUntil(() => BattleLog.Counter == 1 && Still, "the first line after the clear");
+        Assert.Equal(["1:n"], Lines);
+        Assert.Equal(pooled, BattleLog.Pool.Count);
+    }
+}

@@ -48,10 +48,12 @@ public sealed class GuildBattleWindowTests
                 "--wait-gone", "/Forefront/Tips/Panel", "--wait-for", "/Hud/Panels/GuildTimer", "--screenshot-then", Shot("05-fight"),
                 "--wait-for", "/Result/Root/Guild/Next", "--screenshot-then", Shot("06-result"),
                 "--click-when", "/Result/Root/Tap",
-                "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "20", "--screenshot-then", Shot("07-battle-again"),
+                // The won battle's news stands in the stage's log.
+                "--wait-for", Battle + "/Stage/Log/Lines/Line0/Frame/Message", "--wait-frames", "40", "--screenshot-then", Shot("07-battle-again"),
                 // A prayer: its effect stands on the stage, then fades.
                 "--click-when", Battle + "/Menu/Pray", "--wait-log", "Guild prayer kept", "--wait-for", Battle + "/Stage/PrayLog/Text",
                 "--wait-frames", "10", "--screenshot-then", Shot("08-prayer"), "--wait-gone", Battle + "/Stage/PrayLog/Text",
+                "--screenshot-then", Shot("09-log"),
                 "--then-quit", "--frames", "60000"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
             Assert.True(code == 0, output);

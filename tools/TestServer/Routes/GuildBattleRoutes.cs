@@ -10,7 +10,7 @@ namespace Vorel.TestServer;
 /// battle's finish answers the same reckoning as a prediction and changes nothing. Each session is settled once: a
 /// later finish of it gets the same reply and changes nothing.
 /// </summary>
-public sealed class GuildBattleRoutes : IRouteModule
+public sealed partial class GuildBattleRoutes : IRouteModule
 {
     /// <summary>The part of the guild document this module keeps.</summary>
     public const string Battle = "battle";
@@ -35,8 +35,8 @@ public sealed class GuildBattleRoutes : IRouteModule
         _day = new GuildBattleDay(routes.Fixtures.Load("day.json"), _boss);
         _master = routes.MasterData;
         routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).PathNumber("id", 1, FieldBounds.Id).Count("given_damages[]", 0, FieldBounds.Id);
-        // The status's "time" the client sends back changes nothing here: every poll answers the whole status.
-        routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(r.Server, s, State(s))));
+        // Every poll answers the whole status; the "time" of the status the client kept says which news it lacks.
+        routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(r.Server, s, State(s), r.Int("time"))));
         routes.Get("/guild_battle/top", r => r.Player(s => Guild(s) is null ? NoGuild() : Top(r.Server, s)));
         routes.Post("/guild_battle/battle_sessions/prepare", r => r.Player(s => Prepare(s, r))).Count("user_deck_sequence", 1, FieldBounds.Id).Flag("training");
         routes.Post("/guild_battle_point_recovery/confirm", r => r.Player(s => RecoveryConfirm(s, r)));
@@ -270,10 +270,12 @@ public sealed class GuildBattleRoutes : IRouteModule
         var barrier = Barrier(battle);
         if (InvokeRefusal(r.Server, s, barrier) is { } why) return Refusal(why);
         var now = s.Now.ToUnixTimeSeconds();
+        var extended = Until(barrier) > now;
         barrier["stock"] = barrier.Int("stock") - 1;
         barrier["until"] = Math.Max(now, Until(barrier)) + _day.BarrierSeconds;
         var today = _day.Today(s);
         today["barrier_invokes"] = today.Int("barrier_invokes") + 1;
+        AddNews(s, battle, extended ? "{0}が魔剣結界の発動時間を延長した" : "{0}が魔剣結界を発動した");
         return new JsonObject { ["bgm_id"] = _day.BgmId, ["guild_battle_top"] = Top(r.Server, s) };
     }
 
@@ -475,6 +477,7 @@ public sealed class GuildBattleRoutes : IRouteModule
         var prayed = today["prayed"] as JsonArray ?? [];
         today["prayed"] = prayed;
         if (!prayed.Any(p => p is JsonValue v && v.TryGetValue<int>(out var id) && id == s.Account.UserId)) prayed.Add(s.Account.UserId);
+        AddNews(s, State(s), "{0}が祈りを捧げた");
         return new JsonObject
         {
             ["effect_text"] = _day.PrayEffect,
@@ -514,6 +517,7 @@ public sealed class GuildBattleRoutes : IRouteModule
                 ["before_affection_rank"] = 1, ["after_affection_rank"] = 1, ["affection_up"] = now > was, ["is_small_growth"] = true,
             });
         }
+        AddNews(s, State(s), "{0}がデッキを修復した");
         return new JsonObject { ["affection_growths"] = growths };
     }
 
@@ -609,7 +613,7 @@ public sealed class GuildBattleRoutes : IRouteModule
 
     private static long Long(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
 
-    private JsonObject Status(GameServer server, PlayerState s, JsonObject battle)
+    private JsonObject Status(GameServer server, PlayerState s, JsonObject battle, int? since = null)
     {
         var level = battle.Int("level", 1);
         var me = s.Account.UserId.ToString(CultureInfo.InvariantCulture);
@@ -645,7 +649,7 @@ public sealed class GuildBattleRoutes : IRouteModule
             ["next_barrier_schedule_duration"] = next?.Seconds ?? 0,
             ["next_barrier_schedule_time"] = next?.Time ?? "",
             ["barrier_schedule_error_message"] = MayInvoke(s) ? "" : "結界スケジュールを変更する権限がありません",
-            ["guild_battle_notifications"] = new JsonArray(),
+            ["guild_battle_notifications"] = UnreadNews(s, battle, since),
             ["guild_battle_members"] = new JsonArray(),
             ["monster_level"] = level,
             ["monster_hp"] = Long(battle, "hp"),
@@ -700,6 +704,8 @@ public sealed class GuildBattleRoutes : IRouteModule
         if (training) return reply;
 
         FillGauge(battle);
+        AddNews(s, battle, "{0}が" + damage.ToString("#,0", CultureInfo.InvariantCulture) + "ダメージを与えた");
+        if (afterLevel > level) AddNews(s, battle, "{0}が守護獣を撃破！ Lv" + afterLevel.ToString(CultureInfo.InvariantCulture) + "に上昇した");
         battle["level"] = afterLevel;
         battle["hp"] = after == 0 ? MaxHp(afterLevel) : after;
         battle["score"] = Long(battle, "score") + score;

@@ -94,9 +94,13 @@ public sealed partial class GuildData : ScreenData
         if (top.guild_battle_status is { } status) SetGuildBattleStatus(status);
     }
 
+    /// <summary>News lines of the statuses kept, waiting for the battle stage's log to take them (each once).</summary>
+    public Queue<GuildBattleNotification> PendingNotifications { get; } = new();
+
     public void SetGuildBattleStatus(GuildBattleStatus status)
     {
         GuildBattleStatus = status;
+        foreach (var n in status.guild_battle_notifications ?? []) if (n is not null) PendingNotifications.Enqueue(n);
         CloseBattleTimer = Timer.FromSeconds(status.time_left);
         ShieldBattleTimer = Timer.FromSeconds(status.barrier_time_left);
         ServerTimers.Set(TimerName.GuildBattleEnd, status.time_left);
@@ -142,6 +146,7 @@ public sealed partial class GuildData : ScreenData
         MyGuild = null;
         GuildBattleTop = null;
         GuildBattleStatus = null;
+        PendingNotifications.Clear();
         GuildUserList = null;
         GuildInviteList = null;
         GuildInviteWaitingUserList = null;

@@ -6,7 +6,7 @@ namespace Guild;
 
 /// <summary>
 /// The guild battle's pictures: the guardian's large picture, other guilds' titles and masters' weapon girls in the
-/// rankings, and the ranking rewards' pictures; all given back with the screen's assets.
+/// rankings, and the ranking rewards' pictures, the log's job faces; all given back with the screen's assets.
 /// </summary>
 public sealed partial class GuildAsset
 {
@@ -16,6 +16,7 @@ public sealed partial class GuildAsset
     public RewardContents RewardContents { get; } = new();
     public RepairAsset RepairAsset { get; } = new();
     public ShieldAsset ShieldAsset { get; } = new();
+    public SoulsTexture Jobs { get; } = new();
 
     partial void ClearBattlePictures()
     {
@@ -25,7 +26,11 @@ public sealed partial class GuildAsset
         RewardContents.Clear();
         RepairAsset.Clear();
         ShieldAsset.Clear();
+        Jobs.AllRelease();
     }
+
+    /// <summary>A job's face for the battle log.</summary>
+    public RVorelTexture LoadJobIcon(int textureId) => Jobs.LoadFace(textureId, true, false);
 }
 
 /// <summary>

@@ -16,10 +16,12 @@ public sealed class GuildBattle : Behaviour, IBaseUI
     [SerializeField, Required] private BattleHeader _header = null!;
     [SerializeField, Required] private BattleMenu _menu = null!;
     [SerializeField, Required] private PrayLog _prayLog = null!;
+    [SerializeField, Required] private BattleLog _battleLog = null!;
 
     public BattleHeader Header => _header;
     public BattleMenu Menu => _menu;
     public PrayLog PrayLog => _prayLog;
+    public BattleLog BattleLog => _battleLog;
 
     /// <summary>From the moment its object is enabled until it is disabled: a poll still out is dropped after.</summary>
     public bool IsEnable { get; private set; }
@@ -30,6 +32,7 @@ public sealed class GuildBattle : Behaviour, IBaseUI
 
     public void Setup()
     {
+        _battleLog.Clear();
         _header.Setup();
         _menu.Setup();
     }
@@ -40,7 +43,13 @@ public sealed class GuildBattle : Behaviour, IBaseUI
         _menu.Refresh();
     }
 
-    protected override void Update() => _header.UpdateTimer();
+    protected override void Update()
+    {
+        _header.UpdateTimer();
+        // Every kept status's news, whichever request brought it, goes to the log in its order.
+        if (GuildManager.Data is { } data)
+            while (data.PendingNotifications.TryDequeue(out var n)) _battleLog.MessageEnqueue(n);
+    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
