@@ -87,6 +87,12 @@ public sealed class BattleStartTests : ApiTest
         return Ask<Model.TowerBattleToken>(cb => ApiCall.PrepareTowerBattle(stage, top.timestamp, 1, cb), "the tower prepare")!.token ?? "";
     }
 
+    // A scripted opponent of the built-in server's area war, which is open at its noon.
+    private const int Rival = 9001;
+    private static readonly DateTimeOffset WarNoon = new(2027, 1, 10, 12, 0, 0, TimeSpan.Zero);
+
+    protected override void OnDispose() => Server.Clock = TimeProvider.System;
+
     public sealed record Start(string Name, string Path, BattleType Type, int MpSpent, int ItemsSpent, int TowerPointsSpent, Action<BattleStartTests> Choose);
 
     public static TheoryData<string> Starts() => [.. StartTable.Select(s => s.Name)];
@@ -98,10 +104,12 @@ public sealed class BattleStartTests : ApiTest
         new("quest with an entry item", "/battle_sessions", BattleType.Default, 0, 1, 0, _ => GameData.EntryBattle(1, 103, 0, 0, 0, "", 0, "")),
         // Paid in tower points, the cost the player chose.
         new("tower stage", "/tower/battle_sessions", BattleType.Tower, 0, 0, 2, t => GameData.EntryBattle(1, 0, 0, 1, 2, t.PrepareTower(1), 0, "")),
-        new("player versus player with an item", "/pvp/start_battle", BattleType.PvP, 9, 1, 0, _ =>
+        // Against the opponent the area war's match confirmed.
+        new("player versus player with an item", "/pvp/start_battle", BattleType.PvP, 9, 1, 0, t =>
         {
+            t.Ask<Model.PvpTargetUser>(cb => ApiCall.ConfirmBattleTarget(Rival, cb), "the confirmed opponent");
             GameData.EntryBattle(2, 0, 0, 0, 0, "", 0, "");
-            BattleData.BattleUserId = 77;
+            BattleData.BattleUserId = Rival;
             BattleData.BattleItemIds = [EntryItem];
         }),
         new("guild battle", "/guild_battle/battle_sessions", BattleType.Guild, 0, 0, 0, _ =>
@@ -116,6 +124,8 @@ public sealed class BattleStartTests : ApiTest
     public void Each_start_spends_from_the_stored_player_saves_the_battle_and_plays_to_its_end(string name)
     {
         var start = StartTable.Single(s => s.Name == name);
+        // A duel is taken only while the war is open.
+        if (start.Type == BattleType.PvP) Server.Clock = new HeldClock(WarNoon);
         NewPlayer();
         var (mp, items, points) = (Mp, Items(EntryItem), TowerPoints);
         start.Choose(this);
@@ -135,7 +145,7 @@ public sealed class BattleStartTests : ApiTest
         {
             case BattleType.Default: Assert.Equal(GameData.SelectQuest, basic.QuestId); break;
             case BattleType.Tower: Assert.Equal(1, basic.TowerStageId); break;
-            case BattleType.PvP: Assert.Equal(77, basic.TargetId); break;
+            case BattleType.PvP: Assert.Equal(Rival, basic.TargetId); break;
             case BattleType.Guild: Assert.Equal(BattleRoutes.GuildSeconds, basic.BattleSec); break;
         }
         // The opponent always fights the first deck.
@@ -453,6 +463,7 @@ public sealed class BattleStartTests : ApiTest
         var swept = new List<ErrorSweep.Case>();
         foreach (var start in StartTable)
         {
+            Server.Clock = start.Type == BattleType.PvP ? new HeldClock(WarNoon) : TimeProvider.System;
             var sweep = new ErrorSweep(() => Host, Server)
             {
                 NewRun = () =>

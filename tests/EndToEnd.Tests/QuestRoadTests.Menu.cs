@@ -13,6 +13,9 @@ public sealed partial class QuestRoadTests
     [Fact]
     public void The_menu_wears_its_banners_from_the_bundle_fetches_a_missing_one_from_the_asset_host_and_greys_forbidden_buttons()
     {
+        // The area war closed for the hour before the next day's opening (20:00 UTC): its entry is forbidden.
+        Server.Clock = new HeldClock(new DateTimeOffset(2027, 1, 10, 19, 0, 0, TimeSpan.Zero));
+        _restoreClock = true;
         LogIn();
         OpenRoot();
         ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
@@ -31,7 +34,7 @@ public sealed partial class QuestRoadTests
         Assert.Null(Banner("QuestMenu/Tower").Material);
         Assert.Null(Banner("QuestMenu/Multi").Material);
 
-        // The area-war page: no champion, the entry's closed picture, forbidden while the war is being readied.
+        // The area-war page: no champion, the entry's closed picture, forbidden until the war opens again in an hour.
         QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnAreaBattle();
         RunUntil(() => QuestMenu.QuestMenuManager.State!.Owner?.CurrentRootStateName == "AreaBattleMenu", "the area-war page");
         Host.Step(1);
@@ -42,7 +45,14 @@ public sealed partial class QuestRoadTests
         var entry = Banner("AreaBattleMenu/Battle");
         Assert.Same(QuestMenu.QuestMenuManager.Instance!.Parts.Asset.GetBanner(QuestMenu.UI.AreaBattleMenu.EntryClosed), entry.Texture);
         Assert.Equal("Custom/Grayscale", entry.Material?.Name);
-        Assert.Equal("25:01:01", page.TimerText);
+        Assert.Equal("01:00:00", page.TimerText);
+    }
+
+    private bool _restoreClock;
+
+    protected override void OnDispose()
+    {
+        if (_restoreClock) Server.Clock = TimeProvider.System;
     }
 }
 

@@ -115,6 +115,8 @@ public class SceneSendKeyBehaviourTests : ShellTest
         if (key == SceneSendKey.Tribute) SceneParameter.data.tribute.eventId = 1;
         // The reward screen likewise opens the lists of the event its link names.
         if (key == SceneSendKey.Reward) SceneParameter.data.reward.eventId = 1;
+        // And the event venue shows the venue of the event its link names.
+        if (key == SceneSendKey.EventVenue) SceneParameter.data.eventVenue.eventId = 7;
         Assert.True(SceneManager.TrySendEvent(key));
         var scene = key.SceneName()!;
         // A stopover screen shows for a moment after the root has moved on: its state is seen first, then the screen.

@@ -66,6 +66,14 @@ public sealed class AreaBattleRoutes : IRouteModule
     }
 
     /// <summary>What the player record and the quest menu say of the war.</summary>
+    /// <summary>Why the quest menu's area-war entry is closed now: the tallying or closed notice, empty while open.</summary>
+    public static string MenuRefusal(DateTimeOffset now) => Clock(now).Phase switch
+    {
+        Phase.Tallying => TallyingMessage,
+        Phase.Closed => ClosedMessage,
+        _ => "",
+    };
+
     public static (bool Open, int SecondsLeft) Period(DateTimeOffset now)
     {
         var (_, phase, left) = Clock(now);

@@ -300,7 +300,7 @@ public sealed class QuestRoutes : IRouteModule
         ["hunt_image_name"] = "btn_questmenu_hunt",
         ["hunt_error_message"] = "",
         ["pvp_image_name"] = "btn_questmenu_pvp",
-        ["pvp_error_message"] = "",
+        ["pvp_error_message"] = AreaBattleRoutes.MenuRefusal(now),
         ["tower_image_name"] = "btn_questmenu_tower",
         ["tower_error_message"] = "",
         ["pvp_open"] = AreaBattleRoutes.Period(now).Open,
