@@ -200,6 +200,31 @@ public abstract class PartsLoader : IDisposable
     public virtual IEnumerator LoadAtlasAsync(string name) => LoadAssetAsync<BoneAtlas>(name);
     public virtual Texture2D? LoadTexture(string name) => LoadAsset<Texture2D>(name);
     public virtual IEnumerator LoadTextureAsync(string name) => LoadAssetAsync<Texture2D>(name);
+
+    /// <summary>
+    /// Opens the bundle, hands each named texture to its store (null for one the bundle lacks, logged under
+    /// <paramref name="owner"/>), then lets the bundle go; the textures stay loaded. One step a frame.
+    /// </summary>
+    public IEnumerator LoadTexturesAndLetGo(string owner, params (string Name, Action<Texture2D?> Store)[] textures)
+    {
+        try
+        {
+            var open = LoadBundle();
+            while (open.MoveNext()) yield return null;
+            foreach (var (name, store) in textures)
+            {
+                var found = new LoadResult();
+                var load = LoadSteps.Drain(LoadTextureAsync(name), found);
+                while (load.MoveNext()) yield return null;
+                store(found.Value as Texture2D);
+                if (found.Value is null) Log.Warning($"{owner}: no picture '{name}' in bundle '{FileName}'");
+            }
+        }
+        finally
+        {
+            Dispose();
+        }
+    }
     public virtual Texture2D[]? LoadTextures() => LoadAllAsset<Texture2D>();
     public virtual IEnumerator LoadTexturesAsync() => LoadAllAssetAsync<Texture2D>();
     public virtual TextAsset? LoadText(string name) => LoadAsset<TextAsset>(name);

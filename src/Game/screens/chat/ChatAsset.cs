@@ -29,26 +29,9 @@ public sealed class ChatAsset
     public System.Collections.IEnumerator LoadSpellParts()
     {
         if (SpellEffectFlare is not null) yield break;
-        var parts = new AssetLoad.SpellParts();
-        try
-        {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            foreach (var (name, store) in new (string, Action<Platform.Rendering.Texture2D?>)[]
-                { (FlareName, t => SpellEffectFlare = t), (SuccessTitleName, t => SpellTitleSuccess = t), (ErrorTitleName, t => SpellTitleError = t) })
-            {
-                var found = new AssetLoad.LoadResult();
-                var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
-                while (load.MoveNext()) yield return null;
-                store(found.Value as Platform.Rendering.Texture2D);
-                if (found.Value is null) Platform.Log.Warning($"Chat: no picture '{name}' in bundle '{parts.FileName}'");
-            }
-        }
-        finally
-        {
-            // The pictures stay; the bundle goes.
-            parts.Dispose();
-        }
+        var load = new AssetLoad.SpellParts().LoadTexturesAndLetGo("Chat",
+            (FlareName, t => SpellEffectFlare = t), (SuccessTitleName, t => SpellTitleSuccess = t), (ErrorTitleName, t => SpellTitleError = t));
+        while (load.MoveNext()) yield return null;
     }
 
     /// <summary>One picture per reward of the reply, loaded one after another.</summary>
@@ -93,22 +76,8 @@ public sealed class ChatAsset
     public System.Collections.IEnumerator LoadMarriageFrame()
     {
         if (MarriageFrame is not null) yield break;
-        var parts = new AssetLoad.MarriageParts();
-        try
-        {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(MarriageFrameName), found);
-            while (load.MoveNext()) yield return null;
-            if (MarriageFrame is not null) yield break;
-            if (found.Value is Platform.Rendering.Texture2D frame) MarriageFrame = frame;
-            else Platform.Log.Warning($"Chat: no picture '{MarriageFrameName}' in bundle '{parts.FileName}'");
-        }
-        finally
-        {
-            parts.Dispose();
-        }
+        var load = new AssetLoad.MarriageParts().LoadTexturesAndLetGo("Chat", (MarriageFrameName, t => MarriageFrame ??= t));
+        while (load.MoveNext()) yield return null;
     }
 
     /// <summary>Starts the icon's load once per id; later calls do nothing.</summary>

@@ -171,23 +171,8 @@ public sealed class WeaponBookAsset : ScreenAsset
     }
 
     // The texture stays loaded once the loader has let go of its bundle; a missing one leaves the field empty.
-    private static IEnumerator LoadTexture(AssetLoad.PartsLoader parts, string name, Action<Texture2D> store)
-    {
-        try
-        {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
-            while (load.MoveNext()) yield return null;
-            if (found.Value is Texture2D t) store(t);
-            else Platform.Log.Warning($"WeaponBook: no picture '{name}' in bundle '{parts.FileName}'");
-        }
-        finally
-        {
-            parts.Dispose();
-        }
-    }
+    private static IEnumerator LoadTexture(AssetLoad.PartsLoader parts, string name, Action<Texture2D> store) =>
+        parts.LoadTexturesAndLetGo("WeaponBook", (name, t => { if (t is not null) store(t); }));
 
     public RVorelTexture LoadGirlIcon(int id) => _girls.LoadIcon(id, false, true, true);
 
