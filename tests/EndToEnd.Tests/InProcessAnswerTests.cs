@@ -19,6 +19,8 @@ public sealed class InProcessAnswerTests(ServerFixture fixture) : ApiTest(fixtur
     [MemberData(nameof(Requests))]
     public void A_request_answered_in_process_gets_the_reply_the_server_sends_over_https(string request)
     {
+        // The two answers come a moment apart; a held clock keeps their times (the next stamina point's) alike.
+        Server.Clock = new HeldClock(DateTimeOffset.UtcNow);
         var login = LogIn();
         WireRequest? sent = null;
         ServerReply? inProcess = null;
@@ -58,6 +60,8 @@ public sealed class InProcessAnswerTests(ServerFixture fixture) : ApiTest(fixtur
         Assert.False(inProcess.CutShort);
         Assert.Equal(Plain(inProcess.Body, inProcess.ContentType, key), Plain(attempt.ResponseBody!, attempt.ContentType, key));
     }
+
+    protected override void OnDispose() => Server.Clock = TimeProvider.System;
 
     /// <summary>A reply's MessagePack bytes: deciphered (behind a fresh IV each time) and inflated when its type says so.</summary>
     private static byte[] Plain(byte[] body, string? type, byte[] key)

@@ -13,7 +13,7 @@ public sealed class ChatRoutes : IRouteModule
         routes.Get("/messages/recent", r =>
         {
             var reply = fixtures.Load("recent_messages.json");
-            var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            var now = r.Server.Clock.GetUtcNow().ToUnixTimeSeconds();
             var from = r.Long("from") ?? 0;
             var kept = new JsonArray();
             foreach (var node in reply["messages"]!.AsArray().ToList())

@@ -286,7 +286,7 @@ public sealed class GachaRoutes : IRouteModule
         }
         Remember(s, "weapon_history", new JsonObject
         {
-            ["draw_time"] = DateTime.UtcNow.AddHours(9).ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture),
+            ["draw_time"] = s.Now.UtcDateTime.AddHours(9).ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture),
             ["draw_count"] = count,
             ["gacha_name"] = gachaName,
             ["weapon_gacha_histories"] = history,
@@ -437,7 +437,7 @@ public sealed class GachaRoutes : IRouteModule
         }
         Remember(s, "material_history", new JsonObject
         {
-            ["draw_time"] = DateTime.UtcNow.AddHours(9).ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture),
+            ["draw_time"] = s.Now.UtcDateTime.AddHours(9).ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture),
             ["draw_count"] = materials.Count,
             ["gacha_name"] = schedule["name"]?.DeepClone(),
             ["user_materials"] = materials.DeepClone(),

@@ -81,8 +81,6 @@ public sealed class PartyRoutes : IRouteModule
     private static int Num(JsonNode? node) =>
         node is JsonValue v && (v.TryGetValue<long>(out var l) ? l : v.TryGetValue<int>(out var i) ? i : long.MinValue) is var n && n is >= int.MinValue and <= int.MaxValue ? (int)n : -1;
 
-    private static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-
     private static JsonObject Refused(string message) => RouteRequest.Error("Error", message);
 
     // ---- decks ----
@@ -366,7 +364,7 @@ public sealed class PartyRoutes : IRouteModule
         var doc = Of(s);
         detail["blocking"] = ArrayOf(doc, "blocked_user_ids").Any(n => n is JsonValue v && v.TryGetValue<int>(out var b) && b == id);
         var next = (doc["stamp_times"] as JsonObject)?.Int(id.ToString(CultureInfo.InvariantCulture)) ?? 0;
-        detail["next_chat_stamp_sendable_time"] = next > Now ? next : 0;
+        detail["next_chat_stamp_sendable_time"] = next > s.Now.ToUnixTimeSeconds() ? next : 0;
         return detail;
     });
 
@@ -475,8 +473,9 @@ public sealed class PartyRoutes : IRouteModule
         if (ArrayOf(doc, "blocked_user_ids").Any(n => n is JsonValue v && v.TryGetValue<int>(out var b) && b == target)) return Refused("ブロック中のユーザーです");
         if (doc["stamp_times"] is not JsonObject times) doc["stamp_times"] = times = [];
         var key = target.ToString(CultureInfo.InvariantCulture);
-        if (times.Int(key) > Now) return Refused("まだスタンプを送れません");
-        var next = (int)(Now + StampWaitSeconds);
+        var now = s.Now.ToUnixTimeSeconds();
+        if (times.Int(key) > now) return Refused("まだスタンプを送れません");
+        var next = (int)(now + StampWaitSeconds);
         times[key] = next;
         return new JsonObject { ["next_chat_stamp_sendable_time"] = next };
     });
