@@ -144,6 +144,14 @@ while IFS=$'\t' read -r index project name rc _; do
   cat "$work/job-$index.log"
 done <"$work/done"
 
+# A short digest of each failed test, last, where a cut log still shows it: its name and its message's first lines.
+while IFS=$'\t' read -r index project name rc _; do
+  [ "$rc" = 0 ] && continue
+  awk -v job="$project $name" '/^  Failed / {print "FAILED " job ": " substr($0, 10); m = 0; next}
+    /^  Error Message:/ {m = 4; next}
+    m > 0 {print "    " $0; m--}' "$work/job-$index.log" | cut -c1-400
+done <"$work/done"
+
 passed=0 failed=0 skipped=0
 for p in "${projects[@]}"; do
   files=$(awk -F'\t' -v p="$p" -v w="$work" '$2 == p {print w "/job-" $1 ".log"}' "$work/done")
