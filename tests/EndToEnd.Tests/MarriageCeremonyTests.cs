@@ -28,7 +28,7 @@ public sealed class MarriageCeremonyTests(ServerFixture fixture) : MenuScreenTes
     private static string SheetState => Sheet.Fsm?.Owner?.CurrentRootStateName ?? "";
 
     /// <summary>The authored timings with every time cut to a frame or so, three taps to fill her, one beat.</summary>
-    private static Marriage.Data.AnimationDefines ShortTimes()
+    private static Marriage.Data.AnimationDefines ShortTimes(Action<JsonObject>? tweak = null)
     {
         var root = JsonNode.Parse(ContentLoader.FromRepository().ReadText(Marriage.Data.Asset.DefinesPath),
             documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
@@ -39,6 +39,7 @@ public sealed class MarriageCeremonyTests(ServerFixture fixture) : MenuScreenTes
         root["injection"]!["needTap"] = 3;
         root["injection"]!["beatCount"] = 1;
         root["injection"]!["redisplayPleaseTap"] = 0.1;
+        tweak?.Invoke(root);
         return Marriage.Data.AnimationDefines.Parse(root.ToJsonString(), "short times");
     }
 
@@ -193,5 +194,90 @@ public sealed class MarriageCeremonyTests(ServerFixture fixture) : MenuScreenTes
         Assert.All(Enum.GetValues<Marriage.VideoPlayers.Video>(), v => Assert.Equal(copiesBroken, video.CheckErrorPlayer(video.GetPlayer(v))));
         Assert.Contains(Log.Entries, e => e.Message.StartsWith(Marriage.VideoPlayers.ErrorLine, StringComparison.Ordinal));
         RunUntil(() => Sheet.UI!.ContractDate.Stamped, "the stamp");
+    }
+
+    private static System.Collections.IEnumerator Then(System.Collections.IEnumerator body, Action done)
+    {
+        yield return body;
+        done();
+    }
+
+    [Fact]
+    public void The_finish_words_pop_in_in_turn_before_the_notice_hide_together_and_the_prompt_and_balloon_pulse()
+    {
+        Home();
+        Marriage.Data.Asset.Override = ShortTimes(root =>
+        {
+            var show = root["finishWardShow"]!.AsObject();
+            (show["delay"], show["oneWardScaleTime"], show["oneWardFadeTime"], show["powerUpShowWait"], show["powerUpFadeTime"]) = (0.2, 0.1, 0.1, 0.3, 0.2);
+            root["finishWardHideWard"]!["fadeTime"] = 0.25;
+            root["pleaseTap"]!["tapAnimTime"] = 0.2;
+        });
+        Marry();
+        // Once her line is being typed the talk has reset the overlay; the words below are the test's own.
+        RunUntil(() => CeremonyState == "Talk" && Marriage.Manager.UICanvas!.Message.Message.Value.Length > 0, "the talk typing");
+        var canvas = Marriage.Manager.UICanvas!;
+        var finish = canvas.FinishWards;
+        const double frame = 1 / 60.0;
+
+        // Each word is a picture; each is whole before the next begins; the notice's wait starts once, after the last.
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => $"pictures/marriage/finish_word_{i}.png"), finish.Words.Select(w => ((Platform.UI.Image)w).Sprite?.Name));
+        var start = Time.TimeSinceStart;
+        var whole = new double?[4];
+        var waits = new List<(double At, int Whole)>();
+        var done = false;
+        Vorel.Coroutine.Start(Then(finish.Show(Vector2.Zero, () => waits.Add((Time.TimeSinceStart - start, finish.Words.Count(w => w.Color.A >= 1f))), null), () => done = true));
+        RunUntil(() =>
+        {
+            for (var i = 0; i < 4; i++) whole[i] ??= finish.Words[i].GameObject.ActiveSelf && finish.Words[i].Color.A >= 1f ? Time.TimeSinceStart - start : null;
+            return done;
+        }, "the finish words and the notice");
+        var took = Time.TimeSinceStart - start;
+        Assert.All(Enumerable.Range(0, 4), i => Assert.InRange(whole[i]!.Value, 0.2 + 0.1 * (i + 1) - 2 * frame, 0.2 + 0.1 * (i + 1) + 3 * (i + 1) * frame));
+        Assert.Single(waits);
+        Assert.Equal(4, waits[0].Whole);
+        Assert.InRange(took, 0.2 + 0.4 + 0.3 + 0.2 - 2 * frame, 0.2 + 0.4 + 0.3 + 0.2 + 16 * frame);
+        var notice = finish.Transform.Find("PowerUp")!.GameObject;
+        Assert.True(finish.PowerUpShown, $"notice alpha {notice.GetComponent<Platform.UI.CanvasGroup>()!.Alpha} active {notice.ActiveSelf} state {CeremonyState}");
+
+        // They hide together: one fade's time, not four.
+        start = Time.TimeSinceStart;
+        done = false;
+        Vorel.Coroutine.Start(Then(finish.WordHide(), () => done = true));
+        RunUntil(() => done, "the words hidden");
+        Assert.InRange(Time.TimeSinceStart - start, 0.25 - 2 * frame, 0.25 + 3 * frame);
+        Assert.All(finish.Words, w => Assert.Equal(0f, w.Color.A));
+
+        // The prompt's glow waits half a second, then swells to 0.3 and back; hidden, the prompt fades and stays.
+        canvas.ShowPleaseTap(false);
+        Host.StepSeconds(0.3);
+        Assert.True(canvas.PleaseTapShown);
+        Assert.Equal(0f, canvas.PleaseTapGlow);
+        for (var i = 0; i < 60 && canvas.PleaseTapGlow < 0.29f; i++) Host.Step();
+        var peak = canvas.PleaseTapGlow;
+        // Back down, then resting in the pause.
+        Host.StepSeconds(0.35);
+        Assert.InRange(peak, 0.29f, 0.3f);
+        Assert.True(canvas.PleaseTapGlow < 0.05f, $"the glow went back to {canvas.PleaseTapGlow}");
+        canvas.HidePleaseTap();
+        Host.StepSeconds(0.1);
+        Assert.False(canvas.PleaseTapShown);
+
+        // The balloon grows in with "!", then pulses: a second's rest, then its mark swells and fades.
+        var balloon = canvas.Transform.Find("Balloon")!.GameObject.GetComponent<Marriage.UI.MessageBalloon>()!;
+        balloon.Show(Marriage.UI.MessageBalloon.Type.Exclamation, 0.2f);
+        Assert.Equal("!", balloon.Label.Value);
+        Host.StepSeconds(0.1);
+        Assert.InRange(balloon.Transform.LocalScale.X, 0.3f, 0.9f);
+        Host.StepSeconds(0.15 + 0.9);
+        Assert.Equal(1f, balloon.Transform.LocalScale.X);
+        Assert.Equal(1f, balloon.Label.Color.A);
+        Host.StepSeconds(0.25);
+        Assert.True(balloon.Label.RectTransform.LocalScale.X > 1.1f && balloon.Label.Color.A < 0.5f, "the mark swells and fades");
+        Host.StepSeconds(0.2);
+        Assert.Equal(1f, balloon.Label.Color.A);
+        balloon.Hide();
+        Assert.False(balloon.GameObject.ActiveSelf);
+        Assert.Equal(1f, balloon.Label.RectTransform.LocalScale.X);
     }
 }

@@ -73,7 +73,7 @@ public sealed class MarriageWindowTests
                 .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
                 "--wait-frames", "20", "--screenshot-then", Shot("ceremony-gauge"),
                 .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
-                "--wait-for", $"{Ceremony}UI/Finish/PowerUp/Label", "--wait-frames", "40", "--screenshot-then", Shot("ceremony-finish"),
+                "--wait-for", $"{Ceremony}UI/Finish/PowerUp", "--wait-frames", "40", "--screenshot-then", Shot("ceremony-finish"),
                 "--click-when", Tap,
                 "--wait-log", Marriage.Task.Standby.FromEndLine,
                 "--wait-for", $"{Sheet}Date/Permission",

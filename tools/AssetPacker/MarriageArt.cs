@@ -5,8 +5,8 @@ namespace Vorel.AssetPacker;
 /// <summary>
 /// The marriage ceremony's pictures: the heart and its opened form, the white-out disc, the ring's glow, the ring box
 /// closed and open, the question and exclamation marks, the message frame and its next mark, the chapel behind
-/// her and its petals; --masks writes them
-/// under content/pictures/marriage.
+/// her and its petals, the finish words and the power-up notice, the name plate and ruled line, the tap prompt and its
+/// glow, and the balloon; --masks writes them under content/pictures/marriage.
 /// </summary>
 public static class MarriageArt
 {
@@ -33,6 +33,108 @@ public static class MarriageArt
         Save(dir, "chapel", 640, 1136, Chapel);
         Save(dir, "wedding_frame", 120, 120, WeddingFrame);
         Save(dir, "petal", 32, 32, Petal);
+        foreach (var (word, i) in FinishWords.Select((w, i) => (w, i)))
+            Save(dir, "finish_word_" + i, 120, 120, (c, w, h) => Word(c, w, h, word));
+        Save(dir, "power_up", 560, 64, PowerUp);
+        Save(dir, "name_plate", 240, 48, NamePlate);
+        Save(dir, "name_line", 540, 6, NameLine);
+        Save(dir, "tap_prompt", 520, 70, TapPrompt);
+        Save(dir, "tap_glow", 560, 110, (c, w, h) => Glow(c, w, h, new SKColor(0xFF, 0xD0, 0xE0)));
+        Save(dir, "balloon", 96, 96, Balloon);
+    }
+
+    /// <summary>The words that pop in one after the other when the vows are made.</summary>
+    public static readonly string[] FinishWords = ["結", "婚", "成", "立"];
+
+    // One finish word: a gold character with a deep rose rim, on a soft pink bloom.
+    private static void Word(SKCanvas c, int w, int h, string word)
+    {
+        Glow(c, w, h, new SKColor(0xFF, 0xB8, 0xD0));
+        using var font = new SKFont(LabelArt.Typeface, h * 0.78f) { Embolden = true };
+        var baseline = h / 2f + font.Size * 0.36f;
+        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 9, StrokeJoin = SKStrokeJoin.Round, Color = DeepRose };
+        c.DrawText(word, w / 2f, baseline, SKTextAlign.Center, font, rim);
+        using var ink = new SKPaint { IsAntialias = true };
+        ink.Shader = SKShader.CreateLinearGradient(new SKPoint(0, h * 0.15f), new SKPoint(0, h * 0.85f), [new SKColor(0xFF, 0xF6, 0xC8), Gold, new SKColor(0xE0, 0x98, 0x30)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+        c.DrawText(word, w / 2f, baseline, SKTextAlign.Center, font, ink);
+    }
+
+    // The power-up notice: a dark ribbon with gold edges and its words in warm gold.
+    private static void PowerUp(SKCanvas c, int w, int h)
+    {
+        using var ribbon = new SKPaint { IsAntialias = true };
+        ribbon.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0),
+            [new SKColor(0x30, 0x10, 0x20, 0), new SKColor(0x30, 0x10, 0x20, 0xD8), new SKColor(0x30, 0x10, 0x20, 0xD8), new SKColor(0x30, 0x10, 0x20, 0)], [0f, 0.18f, 0.82f, 1f], SKShaderTileMode.Clamp);
+        c.DrawRect(0, 4, w, h - 8, ribbon);
+        using var edge = new SKPaint { IsAntialias = true, StrokeWidth = 2 };
+        edge.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), [Gold.WithAlpha(0), Gold, Gold, Gold.WithAlpha(0)], [0f, 0.2f, 0.8f, 1f], SKShaderTileMode.Clamp);
+        c.DrawLine(0, 4, w, 4, edge);
+        c.DrawLine(0, h - 4, w, h - 4, edge);
+        using var font = new SKFont(LabelArt.Typeface, h * 0.5f) { Embolden = true };
+        using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xE0, 0x70) };
+        c.DrawText("ステータスが上昇した！", w / 2f, h / 2f + font.Size * 0.36f, SKTextAlign.Center, font, ink);
+    }
+
+    // The speaker's plate: a rose ribbon with a lighter top and a gold hairline, wordless (her name is the frame's text).
+    private static void NamePlate(SKCanvas c, int w, int h)
+    {
+        var r = new SKRect(1, 1, w - 1, h - 1);
+        using var fill = new SKPaint { IsAntialias = true };
+        fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [new SKColor(0xD8, 0x68, 0x80), new SKColor(0xA8, 0x38, 0x52)], SKShaderTileMode.Clamp);
+        c.DrawRoundRect(r, h / 2f, h / 2f, fill);
+        using var gold = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = Gold };
+        c.DrawRoundRect(new SKRect(4, 4, w - 4, h - 4), h / 2f - 3, h / 2f - 3, gold);
+    }
+
+    // The ruled line under her name: rose, fading out at both ends, with a gold core.
+    private static void NameLine(SKCanvas c, int w, int h)
+    {
+        using var line = new SKPaint { IsAntialias = true };
+        line.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), [Rose.WithAlpha(0), DeepRose, DeepRose, Rose.WithAlpha(0)], [0f, 0.1f, 0.9f, 1f], SKShaderTileMode.Clamp);
+        c.DrawRect(0, 1, w, h - 2, line);
+        using var core = new SKPaint { IsAntialias = true };
+        core.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), [Gold.WithAlpha(0), Gold, Gold.WithAlpha(0)], SKShaderTileMode.Clamp);
+        c.DrawRect(0, h / 2f - 0.5f, w, 1, core);
+    }
+
+    // The prompt to tap the heart: white words with a rose rim on a faint rounded band.
+    private static void TapPrompt(SKCanvas c, int w, int h)
+    {
+        using var band = new SKPaint { IsAntialias = true, Color = new SKColor(0x40, 0x10, 0x28, 0x70) };
+        c.DrawRoundRect(new SKRect(2, 6, w - 2, h - 6), (h - 12) / 2f, (h - 12) / 2f, band);
+        using var font = new SKFont(LabelArt.Typeface, h * 0.46f) { Embolden = true };
+        var baseline = h / 2f + font.Size * 0.36f;
+        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, StrokeJoin = SKStrokeJoin.Round, Color = DeepRose };
+        c.DrawText("タップして想いを注ごう", w / 2f, baseline, SKTextAlign.Center, font, rim);
+        using var ink = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        c.DrawText("タップして想いを注ごう", w / 2f, baseline, SKTextAlign.Center, font, ink);
+    }
+
+    // A soft oval bloom, clear at its edges: the prompt's pulsing glow and the finish words' ground.
+    private static void Glow(SKCanvas c, int w, int h, SKColor color)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2f, h / 2f), Math.Max(w, h) / 2f, [color.WithAlpha(200), color.WithAlpha(0)], [0f, 1f], SKShaderTileMode.Clamp);
+        c.Save();
+        c.Scale(w / (float)Math.Max(w, h), h / (float)Math.Max(w, h), w / 2f, h / 2f);
+        c.DrawCircle(w / 2f, h / 2f, Math.Max(w, h) / 2f, paint);
+        c.Restore();
+    }
+
+    // The balloon behind a "!" or "?": a white bubble with a rose rim and a small tail, wordless (the label is text).
+    private static void Balloon(SKCanvas c, int w, int h)
+    {
+        using var bubble = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = DeepRose };
+        using var tail = new SKPath();
+        tail.MoveTo(w * 0.3f, h * 0.72f);
+        tail.LineTo(w * 0.16f, h * 0.96f);
+        tail.LineTo(w * 0.5f, h * 0.8f);
+        tail.Close();
+        c.DrawPath(tail, bubble);
+        c.DrawPath(tail, rim);
+        c.DrawOval(w / 2f, h * 0.44f, w * 0.44f, h * 0.38f, bubble);
+        c.DrawOval(w / 2f, h * 0.44f, w * 0.44f, h * 0.38f, rim);
     }
 
     // One petal of the chapel's drift: a soft white oval, tinted by the particles' colour.

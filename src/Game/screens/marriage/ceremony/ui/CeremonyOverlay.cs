@@ -79,6 +79,12 @@ public sealed class MessageFrame : Behaviour, ITypingFrame
 
     public void SetText(string shown) => _message.Value = shown;
 
+    public void SetMessage(string message) => _message.Value = message;
+
+    public void KillTween() => Anim.Kill(ref _running);
+
+    protected override void OnDestroy() => Anim.Kill(ref _running);
+
     public void ShowTapIcon()
     {
         var d = Anim.Def.MessageFrameIcons;
@@ -178,6 +184,7 @@ public sealed class FinishWards : Behaviour
     [SerializeField, Required] private RectTransform _powerUpRect = null!;
 
     public bool PowerUpShown => _powerUpRect.GameObject.ActiveSelf && _powerUpGroup.Alpha >= 1f;
+    public IReadOnlyList<Graphic> Words => _wards;
 
     public void SetActive(bool active)
     {
@@ -210,6 +217,85 @@ public sealed class FinishWards : Behaviour
         startPowerUpShow?.Invoke();
         yield return Anim.Until(_powerUpGroup.DOFade(1f, d.PowerUpFadeTime));
     }
+
+    /// <summary>Every word fades and shrinks away at once; ends when the last has gone.</summary>
+    public IEnumerator WordHide()
+    {
+        var d = Anim.Def.FinishWardHideWard;
+        var hides = _wards.Select(w => (Tween)Tweens.Sequence().Append(w.DOFade(0f, d.FadeTime)).Join(Anim.Scale(w.RectTransform, d.ScaleTo, d.FadeTime))).ToList();
+        yield return null;
+        while (hides.Any(t => t is { IsActive: true, IsComplete: false })) yield return null;
+    }
+}
+
+/// <summary>A small "!" or "?" bubble that grows in, then wobbles ("?") or pulses ("!") until it is hidden.</summary>
+public sealed class MessageBalloon : Behaviour
+{
+    public enum Type
+    {
+        Question = 0,
+        Exclamation = 1,
+    }
+
+    public const float label_Q_AnimationRange = 20f;
+    public const float label_Q_AnimationTime = 0.15f;
+    public const float label_E_AnimationSize = 1.3f;
+    public const float label_E_AnimationTime = 0.3f;
+
+    [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private Text _label = null!;
+
+    private Sequence? _tween;
+
+    public Text Label => _label;
+
+    public void Show(Type type, float time)
+    {
+        KillTween();
+        _label.Value = type == Type.Exclamation ? "!" : "?";
+        _group.Alpha = 0f;
+        Transform.LocalScale = Vector3.Zero;
+        GameObject.SetActive(true);
+        _tween = Tweens.Sequence().Append(Transform.DOScale(Vector3.One, time)).Join(_group.DOFade(1f, time))
+            .AppendCallback(() => _tween = LabelLoop(type));
+    }
+
+    // Each loop starts again from its pause.
+    private Sequence LabelLoop(Type type)
+    {
+        var t = _label.RectTransform;
+        if (type == Type.Exclamation)
+        {
+            return Tweens.Sequence().AppendInterval(1f)
+                .Append(t.DOScale(new Vector3(label_E_AnimationSize, label_E_AnimationSize, 1f), label_E_AnimationTime))
+                .Join(_label.DOFade(0f, label_E_AnimationTime))
+                .AppendCallback(() => Anim.SetAlpha(_label, 1f))
+                .SetLoops(-1);
+        }
+        return Tweens.Sequence().AppendInterval(3f)
+            .Append(t.DOLocalRotate(new Vector3(0, 0, label_Q_AnimationRange), label_Q_AnimationTime))
+            .Append(t.DOLocalRotate(new Vector3(0, 0, -label_Q_AnimationRange), label_Q_AnimationTime))
+            .Append(t.DOLocalRotate(Vector3.Zero, label_Q_AnimationTime))
+            .SetLoops(-1);
+    }
+
+    public void KillTween()
+    {
+        Anim.Kill(ref _tween);
+        _label.RectTransform.LocalRotation = Quaternion.Identity;
+        _label.RectTransform.LocalScale = Vector3.One;
+        Anim.SetAlpha(_label, 1f);
+    }
+
+    public void Hide()
+    {
+        KillTween();
+        GameObject.SetActive(false);
+    }
+
+    public void SetActive(bool active) => GameObject.SetActive(active);
+
+    protected override void OnDestroy() => Anim.Kill(ref _tween);
 }
 
 /// <summary>
@@ -224,19 +310,20 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private FinishWards _finishWards = null!;
     [SerializeField, Required] private Image _openHeart = null!;
     [SerializeField, Required] private CanvasGroup _pleaseTap = null!;
+    [SerializeField, Required] private Image _pleaseTapEffect = null!;
     [SerializeField, Required] private CanvasGroup _flavor = null!;
     [SerializeField, Required] private Image _circle = null!;
     [SerializeField, Required] private RawImage _heartEffect = null!;
 
     private Sequence? _tapAnim;
-    private Sequence? _pulse;
     private Sequence? _flavorAnim;
 
     public FadePlate Fade => _fade;
     public MessageFrame Message => _message;
     public Heart Heart => _heart;
     public FinishWards FinishWards => _finishWards;
-    public bool PleaseTapShown => _pleaseTap.GameObject.ActiveSelf;
+    public bool PleaseTapShown => _pleaseTap.GameObject.ActiveSelf && _pleaseTap.Alpha > 0f;
+    public float PleaseTapGlow => _pleaseTapEffect.Color.A;
 
     /// <summary>Shown or hidden, every part reset, the plate too: a caller that wants the screen covered shows the plate after.</summary>
     public void SetActive(bool active)
@@ -276,26 +363,25 @@ public sealed class UICanvas : Behaviour
     public void ShowPleaseTap(bool flavor)
     {
         var d = Anim.Def.PleaseTap;
-        Anim.Kill(ref _tapAnim);
-        Anim.Kill(ref _pulse);
-        _pleaseTap.GameObject.SetActive(true);
         _pleaseTap.Alpha = 0f;
-        // Faded in, then pulsing until the next tap.
-        _tapAnim = Tweens.Sequence().Append(_pleaseTap.DOFade(1f, d.ShowTimeTap)).AppendCallback(() =>
-            _pulse = Tweens.Sequence().Append(_pleaseTap.DOFade(0.4f, d.TapAnimTime)).Append(_pleaseTap.DOFade(1f, d.TapAnimTime)).SetLoops(-1));
-        if (!flavor) return;
-        Anim.Kill(ref _flavorAnim);
-        _flavor.GameObject.SetActive(true);
         _flavor.Alpha = 0f;
-        _flavorAnim = Tweens.Sequence().Append(_flavor.DOFade(1f, d.ShowTimeFlavor)).Insert(d.DelayTimeFlavor, _flavor.DOFade(0f, d.HideTimeFlavor));
+        _pleaseTapEffect.Color = new Color(1f, 1f, 1f, 0f);
+        _pleaseTap.GameObject.SetActive(true);
+        _pleaseTapEffect.GameObject.SetActive(true);
+        _flavor.GameObject.SetActive(true);
+        if (flavor)
+            _flavorAnim = Tweens.Sequence().Append(_flavor.DOFade(1f, d.ShowTimeFlavor)).Insert(d.DelayTimeFlavor, _flavor.DOFade(0f, d.HideTimeFlavor));
+        Anim.Kill(ref _tapAnim);
+        // Faded in, then its glow pulses back and forth until the next tap.
+        _tapAnim = Tweens.Sequence().Append(_pleaseTap.DOFade(1f, d.ShowTimeTap)).AppendCallback(() =>
+            _tapAnim = Tweens.Sequence().AppendInterval(0.5f).Append(_pleaseTapEffect.DOFade(0.3f, d.TapAnimTime)).SetLoops(-1, LoopType.Yoyo));
     }
 
+    /// <summary>The prompt fades out and stays, transparent; the flavour text keeps its own schedule.</summary>
     public void HidePleaseTap()
     {
         Anim.Kill(ref _tapAnim);
-        Anim.Kill(ref _pulse);
-        var d = Anim.Def.PleaseTap;
-        _tapAnim = Tweens.Sequence().Append(_pleaseTap.DOFade(0f, d.HideTimeTap)).AppendCallback(() => _pleaseTap.GameObject.SetActive(false));
+        _pleaseTap.DOFade(0f, Anim.Def.PleaseTap.HideTimeTap);
     }
 
     /// <summary>The heart movie, then the white circle growing over everything; <paramref name="startWhiteOut"/> as it begins.</summary>
