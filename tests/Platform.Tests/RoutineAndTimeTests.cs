@@ -206,4 +206,41 @@ public class RoutineAndTimeTests : EngineTest
         Assert.Equal(42, job.Result);
         Assert.True(ran > 0);
     }
+
+    private static IEnumerator Steps(List<string> seen, string name, int count, object? item = null)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            seen.Add($"{name}{i}");
+            yield return item;
+        }
+    }
+
+    [Fact]
+    public void A_routine_stepped_by_hand_runs_its_nested_routines_in_place_and_several_together_end_with_the_longest()
+    {
+        // Flat: the nested routine's steps come where it was yielded; the outer routine's own items pass on.
+        var seen = new List<string>();
+        var wait = new WaitForSeconds(1);
+        IEnumerator Outer()
+        {
+            seen.Add("a");
+            yield return Steps(seen, "n", 2, wait);
+            seen.Add("b");
+            yield return "item";
+        }
+        var items = new List<object?>();
+        var flat = RoutineSteps.Flat(Outer());
+        while (flat.MoveNext()) items.Add(flat.Current);
+        Assert.Equal(["a", "n0", "n1", "b"], seen);
+        Assert.Equal([wait, wait, "item"], items);
+
+        // Together: one step of each a frame; done when the last has ended, without a step beyond it.
+        seen.Clear();
+        var together = RoutineSteps.Together(Steps(seen, "x", 1), Steps(seen, "y", 3));
+        var frames = 0;
+        while (together.MoveNext()) frames++;
+        Assert.Equal(["x0", "y0", "y1", "y2"], seen);
+        Assert.Equal(3, frames);
+    }
 }

@@ -157,6 +157,43 @@ public sealed class Routine
     }
 }
 
+/// <summary>Routines stepped by their caller's own loop: nested routines run in place, as the engine's runner runs them.</summary>
+public static class RoutineSteps
+{
+    /// <summary>The routine with each nested routine stepped inside it; every other item is passed on, one a step.</summary>
+    public static IEnumerator Flat(IEnumerator routine)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator inner)
+            {
+                stack.Push(inner);
+                continue;
+            }
+            yield return top.Current;
+        }
+    }
+
+    /// <summary>Steps each routine (nested ones within it too) once a frame until all have ended.</summary>
+    public static IEnumerator Together(params IEnumerator[] routines)
+    {
+        var running = routines.Select(Flat).ToList();
+        while (running.Count > 0)
+        {
+            running.RemoveAll(r => !r.MoveNext());
+            if (running.Count > 0) yield return null;
+        }
+    }
+}
+
 /// <summary>The engine's list of running routines, stepped after the frame's updates.</summary>
 public sealed class RoutineRunner
 {

@@ -292,7 +292,8 @@ namespace BattleEngine.Task.Scene
                 _ => null,
             };
             if (routine is null) yield break;
-            var flat = Flat(routine);
+            // The slots step with MoveNext only: a routine a load waits on runs inside it, a frame a step.
+            var flat = RoutineSteps.Flat(routine);
             var started = Platform.Time.IoSeconds;
             var warned = false;
             while (flat.MoveNext())
@@ -303,20 +304,6 @@ namespace BattleEngine.Task.Scene
                     Log.Warning($"battle: the load {load} still runs after 20 s");
                 }
                 yield return null;
-            }
-        }
-
-        // The slots step with MoveNext only: a routine a load waits on runs inside it, a frame a step.
-        private static IEnumerator Flat(IEnumerator routine)
-        {
-            var stack = new Stack<IEnumerator>();
-            stack.Push(routine);
-            while (stack.Count > 0)
-            {
-                var top = stack.Peek();
-                if (!top.MoveNext()) stack.Pop();
-                else if (top.Current is IEnumerator nested) stack.Push(nested);
-                else yield return null;
             }
         }
 

@@ -184,14 +184,14 @@ public sealed class ClearItem : Behaviour
     {
         if (_enumerator is not null) return;
         _animator.SetBool("IsShow", true);
-        _enumerator = ResultPageAnimation.Until(_animator, "Show");
+        _enumerator = RoutineSteps.Flat(ResultPageAnimation.Until(_animator, "Show"));
     }
 
     public void HidePopup()
     {
         if (_enumerator is not null || !_popup.IsActive) return;
         _animator.SetBool("IsShow", false);
-        _enumerator = Hiding();
+        _enumerator = RoutineSteps.Flat(Hiding());
     }
 
     private IEnumerator Hiding()
@@ -203,14 +203,7 @@ public sealed class ClearItem : Behaviour
     protected override void Update()
     {
         if (_enumerator is null) return;
-        if (!Step(_enumerator)) _enumerator = null;
-    }
-
-    // One step of a routine that may nest another.
-    private static bool Step(IEnumerator routine)
-    {
-        if (routine.Current is IEnumerator inner && Step(inner)) return true;
-        return routine.MoveNext();
+        if (!_enumerator.MoveNext()) _enumerator = null;
     }
 }
 

@@ -126,29 +126,4 @@ public static class Common
 
     /// <summary>The player let go of a touch anywhere this frame.</summary>
     public static bool Tapped() => Input.GetMouseButtonUp(0);
-
-    /// <summary>Steps each routine (nested ones within it too) once a frame until all have ended.</summary>
-    public static IEnumerator Together(params IEnumerator[] routines)
-    {
-        var running = routines.Select(Flat).ToList();
-        while (running.Count > 0)
-        {
-            running.RemoveAll(r => !r.MoveNext());
-            if (running.Count > 0) yield return null;
-        }
-    }
-
-    /// <summary>A routine with its nested routines stepped in place, one wait a frame.</summary>
-    public static IEnumerator Flat(IEnumerator routine)
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(routine);
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            if (!top.MoveNext()) { stack.Pop(); continue; }
-            if (top.Current is IEnumerator inner) { stack.Push(inner); continue; }
-            yield return top.Current;
-        }
-    }
 }

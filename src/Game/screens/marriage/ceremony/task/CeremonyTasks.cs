@@ -182,7 +182,7 @@ public sealed class Ring : DetailActionTask
         CharacterCanvas.ReactionMark.Change(UI.ReactionMark.Mark.Exclamation);
         yield return Character.Reaction();
         yield return Common.WaitTime(Def.Ring.RingHideWait);
-        yield return Common.Together(CharacterCanvas.ReactionMark.Hide(), ring.Hide());
+        yield return RoutineSteps.Together(CharacterCanvas.ReactionMark.Hide(), ring.Hide());
         Fsm.ChangeState(State.Present);
     }
 }
@@ -197,8 +197,8 @@ public sealed class Focus : DetailActionTask
     private IEnumerator Routine()
     {
         yield return Character.Focus();
-        var slow = Common.Flat(Character.SlowlyScale());
-        var open = Common.Flat(Canvas.ShowOpenHeart(Manager.RingPosition));
+        var slow = RoutineSteps.Flat(Character.SlowlyScale());
+        var open = RoutineSteps.Flat(Canvas.ShowOpenHeart(Manager.RingPosition));
         var slowRunning = true;
         while (open.MoveNext())
         {
@@ -207,7 +207,7 @@ public sealed class Focus : DetailActionTask
         }
         var character = Character;
         var canvas = Canvas;
-        Vorel.Coroutine.Start(Common.Together(character.UnFocus(), canvas.HideOpenHeart()));
+        Vorel.Coroutine.Start(RoutineSteps.Together(character.UnFocus(), canvas.HideOpenHeart()));
     }
 }
 
