@@ -82,16 +82,8 @@ public static class LoadSteps
         while (routine.MoveNext()) yield return null;
     }
 
-    /// <summary>Steps routines that yield only nulls side by side, once per frame each, until all have ended.</summary>
-    public static IEnumerator Together(params IEnumerator[] routines)
-    {
-        var running = routines.ToList();
-        while (running.Count > 0)
-        {
-            running.RemoveAll(r => !r.MoveNext());
-            if (running.Count > 0) yield return null;
-        }
-    }
+    /// <summary>Steps loads side by side, once per frame each, until all have ended.</summary>
+    public static IEnumerator Together(params IEnumerator[] routines) => RoutineSteps.Together(routines);
 
     /// <summary>The loads of one kind one after another: a load that ends on its first step costs no frame.</summary>
     public static IEnumerator Serial(List<IEnumerator> loads)
