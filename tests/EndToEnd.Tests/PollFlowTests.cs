@@ -1,6 +1,7 @@
 using Platform;
 using Platform.UI;
 using Poll;
+using Poll.UI;
 using Vorel;
 
 namespace EndToEnd.Tests;
@@ -56,11 +57,22 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.False(ballot.ListForbidden);
         Assert.False(ballot.RankingForbidden);
         Assert.True(ballot.PartsShown, "the ballot's plates in their poll parts");
+        // The parts are one atlas; the backdrop and the guide come from the same bundle, loaded once a stay.
+        Assert.True(UI.BackgroundShown, "the poll's backdrop");
+        Assert.True(ballot.CharacterShown, "the ballot's guide");
+        var asset = PollManager.Asset!;
+        var sheet = asset.GetPollParts(Ballot.VotePart)!.Texture;
+        Assert.Same(sheet, asset.GetPollParts(Ballot.RulePart)!.Texture);
+        var again = asset.LoadPollAtlas();
+        Assert.False(again.MoveNext());
+        Assert.Same(sheet, asset.GetPollParts(Ballot.VotePart)!.Texture);
 
         Global.UI.BackButton.ExecuteAction();
         RunUntil(() => Shown == SceneSendKey.Home, "home");
-        // Standby dropped the poll with the screen.
+        // Standby dropped the poll with the screen, and its pictures.
         RunUntil(() => PollManager.Data?.Voting is null, "the poll dropped");
+        Assert.Null(PollManager.Asset?.GetPollParts(Ballot.VotePart));
+        Assert.Null(PollManager.Asset?.GetCharaRura());
 
         Model.VoteResult? result = null;
         ApiCall.Vote(1003, 4, 1, Replies.Handle<Model.VoteResult>(r => result = r, static () => { }));

@@ -55,14 +55,16 @@ public sealed class ActionLoad : PollActionTask
         Data.SetVoting(reply);
         State.Clear();
         Canvas.VoteConfirm.Bind(Data, State, Asset);
-        var parts = Asset.LoadPollParts();
+        var parts = Asset.LoadPollAtlas();
         while (parts.MoveNext()) yield return null;
     }
 
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        if (!interrupted) SoundController.PlayBGM(Vorel.Sound.BGM.Poll);
+        if (interrupted) return;
+        Canvas.SetBackground(Asset.GetBackground());
+        SoundController.PlayBGM(Vorel.Sound.BGM.Poll);
     }
 }
 
