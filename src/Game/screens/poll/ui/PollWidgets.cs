@@ -19,8 +19,6 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private GirlRanking _girlRanking = null!;
     [SerializeField, Required] private PopularLayout _popularLayout = null!;
     [SerializeField, Required] private Candidate _candidate = null!;
-    [SerializeField, Required] private VoteConfirm _voteConfirm = null!;
-    [SerializeField, Required] private VoteResult _voteResult = null!;
     [SerializeField, Required] private RawImage _background = null!;
 
     public Ballot Ballot => _ballot;
@@ -29,8 +27,6 @@ public sealed class UICanvas : Behaviour
     public GirlRanking Ranking => _girlRanking;
     public PopularLayout Popular => _popularLayout;
     public Candidate Candidate => _candidate;
-    public VoteConfirm VoteConfirm => _voteConfirm;
-    public VoteResult VoteResult => _voteResult;
 
     public bool BackgroundShown => _background.GameObject.ActiveSelf && _background.Texture is not null;
 
@@ -61,8 +57,28 @@ public sealed class UICanvas : Behaviour
     public void HideAll()
     {
         _ballot.Forget();
-        foreach (var page in new Behaviour[] { _ballot, _girlList, _girlLayout, _girlRanking, _popularLayout, _candidate, _voteConfirm, _voteResult })
+        foreach (var page in new Behaviour[] { _ballot, _girlList, _girlLayout, _girlRanking, _popularLayout, _candidate })
             page.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>The vote's question and result and the list's sort sheet, on a canvas of their own above the chat overlay.</summary>
+public sealed class FrontCanvas : Behaviour
+{
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _girlSort = null!;
+    [SerializeField, Required] private VoteConfirm _voteConfirm = null!;
+    [SerializeField, Required] private VoteResult _voteResult = null!;
+
+    public Behaviour Sort => _girlSort;
+    public VoteConfirm VoteConfirm => _voteConfirm;
+    public VoteResult VoteResult => _voteResult;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Hides the sort sheet and both popups, as the screen parks.</summary>
+    public void HideAll()
+    {
+        foreach (var popup in new Behaviour[] { _girlSort, _voteConfirm, _voteResult }) popup.GameObject.SetActive(false);
     }
 }
 
