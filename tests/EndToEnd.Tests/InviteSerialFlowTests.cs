@@ -125,6 +125,14 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.Equal((UIConfirm.NoCode, false), (confirm.Code, confirm.CanCopy));
         confirm.OnCopyButton();
         Assert.Null(Dialogs.Current);
+
+        // Without the screen's pictures (a bundle that could not be read) the detail stands on a plain plate and the
+        // list shows no banner, never an empty picture.
+        var bare = new InviteSerialAsset();
+        confirm.Show(Serial(3, 0, 0), InviteSerialManager.Data!, bare);
+        Assert.Equal((false, true), (confirm.FrameShown, confirm.PlainPlateShown));
+        InviteSerialManager.UI.Serials.Setup(InviteSerialManager.Data!, bare, InviteSerialManager.State!);
+        Assert.False(InviteSerialManager.UI.Serials.BannerShown);
     }
 
     [Theory]

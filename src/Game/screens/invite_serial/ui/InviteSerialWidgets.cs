@@ -135,6 +135,7 @@ public sealed class UIConfirm : AnimatedBox
     public IEnumerable<string?> Users => _rewardUsers.Select(u => u.GameObject.ActiveSelf ? u.Value : null);
     public IEnumerable<bool> Empties => _rewardEmpties.Select(e => e.ActiveSelf);
     public bool FrameShown => _flameImage.Enabled && _flameImage.Texture is not null;
+    public bool PlainPlateShown => _plate.ActiveSelf;
 
     protected override void Awake()
     {
