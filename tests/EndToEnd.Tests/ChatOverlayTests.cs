@@ -23,6 +23,8 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         RunUntil(() => ChatManager.Instance is { CurrentType: ChatType.Standby }, "the chat at rest");
     }
 
+    private static string? Picture(Platform.Rendering.Sprite? sprite) => sprite is null ? null : Path.GetFileNameWithoutExtension(sprite.Name);
+
     private int Fetches(string path) => Server.Requests.Count(r => r.Path == path && r.Method == "GET");
 
     private List<string> Bodies(ChatType type) => [.. Chat.Data.GetMessages(type).Select(m => m.body ?? "")];
@@ -130,6 +132,22 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         var guild = tabs[ChatType.Guild].GetComponent<Global.UI.ButtonEvent>()!;
         Assert.True(guild.IsTaboo);
         Assert.Equal(Vorel.Sound.SE.KeyOpen, guild.TabooSound);
+
+        // Each tab wears its pictures: chosen or plain, the guild's own locked plate without its label, the battle log's
+        // locked plate under its dimmed label, and the area tab locked without a change of look.
+        foreach (var (type, button, label, alpha) in new (ChatType, string, string?, float)[]
+        {
+            (ChatType.World, "tab_0", "label_world_0", 1f),
+            (ChatType.Question, "tab_1", "label_question_1", 1f),
+            (ChatType.Guild, "tab_guild_lock", null, 1f),
+            (ChatType.GuildBattleLog, "tab_lock", "label_battlelog_1", 0.6f),
+            (ChatType.Area, "tab_1", "label_area_1", 1f),
+        })
+        {
+            var tab = tabs[type];
+            Assert.Equal((type, button, label), (type, Picture(tab.ButtonSprite), Picture(tab.LabelSprite)));
+            Assert.Equal(alpha, tab.LabelAlpha, 3);
+        }
     }
 
     [Fact]

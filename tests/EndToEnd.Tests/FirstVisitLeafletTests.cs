@@ -13,6 +13,7 @@ public sealed class FirstVisitLeafletTests(ServerFixture fixture) : ApiTest(fixt
     [InlineData(TutorialLeaflet.Type.Repair, 2, "修理は計画的に")]
     [InlineData(TutorialLeaflet.Type.Awake, 2, "覚醒")]
     [InlineData(TutorialLeaflet.Type.Materia, 5, "記憶結晶")]
+    [InlineData(TutorialLeaflet.Type.Serial, 2, "呪文を唱え合ってお宝GET")]
     public void A_leaflet_the_server_allows_shows_its_pages_once_and_not_after_a_restart(TutorialLeaflet.Type type, int pages, string title)
     {
         UserManager.SetLoginData(LogIn());

@@ -22,7 +22,14 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
     {
         EnterHome();
         Open();
-        var row = InviteSerialManager.UI!.Serials.Rows.Single();
+        // The screen's own pictures come from its bundle; a first visit opens its leaflet over the list.
+        Assert.True(InviteSerialManager.UI!.Serials.BannerShown);
+        var leaflet = SceneFront.Instance!.Leaflet;
+        RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the serials' leaflet");
+        Assert.Equal(((int)TutorialLeaflet.Type.Serial, 2), (leaflet.AssetId, leaflet.Images.Count));
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the leaflet closed");
+        var row = InviteSerialManager.UI.Serials.Rows.Single();
         Assert.Equal("お友達招待キャンペーン", row.Title);
         Assert.True(row.Issued);
         Assert.Equal([true, true, true, false], row.IconsShown);
@@ -35,6 +42,7 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
         var code = confirm.Code;
         Assert.Matches("^[A-Z0-9]{12}$", code);
         Assert.True(confirm.CanCopy);
+        Assert.True(confirm.FrameShown);
         // Nobody has used the code yet: three empty marks, the fourth slot hidden.
         Assert.Equal([true, true, true, false], confirm.Empties);
         Assert.All(confirm.Users, u => Assert.Null(u));
@@ -66,6 +74,65 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
         Host.Step(2);
         Global.UI.BackButton.ExecuteAction();
         RunUntil(() => Shown == SceneSendKey.GameMenu, "the game menu");
+        // Parked, the screen has given its pictures back; the leaflet was read and stays shut on the next visit.
+        RunUntil(() => InviteSerialManager.Asset?.FindParts(InviteSerialAsset.BannerName) is null, "the screen's pictures released");
+        Open();
+        Host.Step(3);
+        Assert.False(leaflet.IsActive);
+    }
+
+    private static Model.UserInviteSerial Serial(int rewards, int used, int users, string code = "ABC") => new()
+    {
+        id = 5, used_count = used, code = code,
+        invite_serial = new Model.InviteSerial
+        {
+            id = 9, name = "春の招待",
+            issuer_invite_serial_rewards = [.. Enumerable.Range(1, rewards).Select(i => new Model.InviteSerialReward { type = "Item", item_id = 1999 + i })],
+        },
+        early_used_users = [.. Enumerable.Range(1, users).Select(i => new Model.User { id = i, name = "<b>使った" + i + "</b>" })],
+    };
+
+    [Fact]
+    public void A_row_masks_the_earned_rewards_and_greys_once_all_are_earned_and_the_detail_names_who_used_the_code()
+    {
+        EnterHome();
+        Open();
+        var row = InviteSerialManager.UI!.Serials.Rows.Single();
+        var asset = InviteSerialManager.Asset!;
+        // (rewards, used_count) → the four slots' icons and masks, the grey mask.
+        foreach (var (rewards, used, icons, masks, grey) in new[]
+        {
+            (3, 0, new[] { true, true, true, false }, new[] { false, false, false, false }, false),
+            (3, 1, [true, true, true, false], [true, false, false, false], false),
+            (3, 3, [true, true, true, false], [true, true, true, false], true),
+            (3, 7, [true, true, true, false], [true, true, true, false], true),
+            (0, 0, [false, false, false, false], [false, false, false, false], true),
+        })
+        {
+            row.Set(Serial(rewards, used, 0), asset, InviteSerialManager.State);
+            Assert.Equal((string.Join(",", icons), string.Join(",", masks), grey),
+                (string.Join(",", row.IconsShown), string.Join(",", row.MasksShown), row.AllEarned));
+        }
+
+        // Two players used a code of three rewards: their names (markup shown as typed), then an empty slot, the fourth hidden.
+        var confirm = InviteSerialManager.UI.Confirm;
+        confirm.Show(Serial(3, 2, 2), InviteSerialManager.Data!, asset);
+        Assert.Equal([Platform.Rendering.RichText.Escape("<b>使った1</b>"), Platform.Rendering.RichText.Escape("<b>使った2</b>"), null, null], confirm.Users);
+        Assert.Equal([false, false, true, false], confirm.Empties);
+        Assert.True(confirm.CanCopy);
+        // Without a code: twelve question marks, copy and post refused.
+        confirm.Show(Serial(3, 0, 0, code: ""), InviteSerialManager.Data!, asset);
+        Assert.Equal((UIConfirm.NoCode, false), (confirm.Code, confirm.CanCopy));
+        confirm.OnCopyButton();
+        Assert.Null(Dialogs.Current);
+
+        // Without the screen's pictures (a bundle that could not be read) the detail stands on a plain plate and the
+        // list shows no banner, never an empty picture.
+        var bare = new InviteSerialAsset();
+        confirm.Show(Serial(3, 0, 0), InviteSerialManager.Data!, bare);
+        Assert.Equal((false, true), (confirm.FrameShown, confirm.PlainPlateShown));
+        InviteSerialManager.UI.Serials.Setup(InviteSerialManager.Data!, bare, InviteSerialManager.State!);
+        Assert.False(InviteSerialManager.UI.Serials.BannerShown);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Platform;
 using Platform.UI;
 using Poll;
+using Poll.UI;
 using Vorel;
 
 namespace EndToEnd.Tests;
@@ -14,6 +15,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     private static string StateName => PollManager.State?.CurrentState ?? "";
     private static bool OnBallot => StateName == "Ballot" && PollManager.UI!.GameObject.ActiveInHierarchy;
     private static Poll.UI.UICanvas UI => PollManager.UI!;
+    private static Poll.UI.FrontCanvas Popups => PollManager.Front!;
 
     private void Open()
     {
@@ -43,7 +45,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => StateName == "GirlCandidate" && UI.Candidate.GameObject.ActiveSelf, "the candidate");
     }
 
-    private const string Confirm = "Poll/UI/VoteConfirm/Panel";
+    private const string Confirm = "Poll/Front/VoteConfirm/Panel";
 
     [Fact]
     public void The_ballot_shows_the_stored_tickets_and_a_later_entry_shows_what_a_vote_spent()
@@ -56,11 +58,22 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.False(ballot.ListForbidden);
         Assert.False(ballot.RankingForbidden);
         Assert.True(ballot.PartsShown, "the ballot's plates in their poll parts");
+        // The parts are one atlas; the backdrop and the guide come from the same bundle, loaded once a stay.
+        Assert.True(UI.BackgroundShown, "the poll's backdrop");
+        Assert.True(ballot.CharacterShown, "the ballot's guide");
+        var asset = PollManager.Asset!;
+        var sheet = asset.GetPollParts(Ballot.VotePart)!.Texture;
+        Assert.Same(sheet, asset.GetPollParts(Ballot.RulePart)!.Texture);
+        var again = asset.LoadPollAtlas();
+        Assert.False(again.MoveNext());
+        Assert.Same(sheet, asset.GetPollParts(Ballot.VotePart)!.Texture);
 
         Global.UI.BackButton.ExecuteAction();
         RunUntil(() => Shown == SceneSendKey.Home, "home");
-        // Standby dropped the poll with the screen.
+        // Standby dropped the poll with the screen, and its pictures.
         RunUntil(() => PollManager.Data?.Voting is null, "the poll dropped");
+        Assert.Null(PollManager.Asset?.GetPollParts(Ballot.VotePart));
+        Assert.Null(PollManager.Asset?.GetCharaRura());
 
         Model.VoteResult? result = null;
         ApiCall.Vote(1003, 4, 1, Replies.Handle<Model.VoteResult>(r => result = r, static () => { }));
@@ -165,7 +178,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => candidate.PictureShown, "her large picture");
 
         Tap("Poll/UI/Candidate/Vote");
-        var confirm = UI.VoteConfirm;
+        var confirm = Popups.VoteConfirm;
         Assert.True(confirm.IsShown);
         Assert.Equal("「風弓シルフ」に\n投票しますか？", confirm.Header);
         Assert.Equal("2410票", confirm.Total);
@@ -177,17 +190,17 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal("50", confirm.AmountText);
 
         Tap(Confirm + "/Submit");
-        RunUntil(() => UI.VoteResult.IsShown && StateName == "GirlCandidate", "the vote's result");
-        Assert.Equal(("50票を投票しました", "応援ありがとうございます！"), (UI.VoteResult.Message1, UI.VoteResult.Message2));
-        Assert.True(UI.VoteResult.IconShown);
-        Assert.True(UI.VoteResult.FlaresShown && UI.VoteResult.HeaderPictureShown, "the result's title picture and flares");
+        RunUntil(() => Popups.VoteResult.IsShown && StateName == "GirlCandidate", "the vote's result");
+        Assert.Equal(("50票を投票しました", "応援ありがとうございます！"), (Popups.VoteResult.Message1, Popups.VoteResult.Message2));
+        Assert.True(Popups.VoteResult.IconShown);
+        Assert.True(Popups.VoteResult.FlaresShown && Popups.VoteResult.HeaderPictureShown, "the result's title picture and flares");
         Assert.Equal(2460, PollManager.Data!.GetVoteCount(1003));
         Assert.Single(Server.Requests, r => r.Path == "/votes");
-        Tap("Poll/UI/VoteResult/Panel/Close");
-        Assert.False(UI.VoteResult.IsShown);
+        Tap("Poll/Front/VoteResult/Panel/Close");
+        Assert.False(Popups.VoteResult.IsShown);
         // It plays itself out, then goes.
-        Assert.True(UI.VoteResult.GameObject.ActiveSelf);
-        RunUntil(() => !UI.VoteResult.GameObject.ActiveSelf, "the result to play out");
+        Assert.True(Popups.VoteResult.GameObject.ActiveSelf);
+        RunUntil(() => !Popups.VoteResult.GameObject.ActiveSelf, "the result to play out");
 
         // The view took the stocks after the vote; a second question starts from nothing and the spent kind is forbidden.
         Tap("Poll/UI/Candidate/Vote");
@@ -280,7 +293,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = _ =>
             {
-                Assert.False(UI.VoteResult.IsShown);
+                Assert.False(Popups.VoteResult.IsShown);
                 Assert.Equal(1520, PollManager.Data!.GetVoteCount(1001));
                 Assert.Equal(30, PollManager.Data.Voting!.ticket1_quantity!.quantity);
             },

@@ -64,9 +64,13 @@ public sealed class ChatWindowTests
                 "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
                 "--click-when", "/GameMenu/Canvas/Panel/Invite",
                 "--wait-for", Serial + "Serials/Rows/Content/Row0/Reward1",
+                // A first visit opens the serials' leaflet over the list.
+                .. ReadLeaflet(2, Shot("serial-leaflet")),
+                "--wait-for", Serial + "Serials/Banner",
                 "--screenshot-then", Shot("serial-list"),
                 "--click-when", Serial + "Serials/Rows/Content/Row0",
                 "--wait-for", Serial + "Confirm/Copy",
+                "--wait-for", Serial + "Confirm/Frame",
                 "--screenshot-then", Shot("serial-detail"),
                 "--click-when", Serial + "Confirm/Copy", "--click-when", "/Forefront/Box/Ok",
                 "--wait-gone", "/Forefront/Box/Ok",

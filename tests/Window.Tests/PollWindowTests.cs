@@ -10,7 +10,7 @@ public sealed class PollWindowTests
     private const string PollBanner = "/Front/Information/Banner/Strip/item_2";
     private const string Loading = "/Forefront/Loading/Label";
     private const string Back = "/GlobalMenu/Lift/Back";
-    private const string Confirm = "/Poll/UI/VoteConfirm/Panel";
+    private const string Confirm = "/Poll/Front/VoteConfirm/Panel";
 
     private static string[] ToBallot => ["--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
         "--click-when", PollBanner, "--wait-for", "/Poll/UI/Ballot/Tickets/Quantity2", "--wait-gone", Loading, "--wait-frames", "20"];
@@ -56,9 +56,9 @@ public sealed class PollWindowTests
             "--click-when", Confirm + "/Ticket2/Max", "--wait-frames", "20",
             "--screenshot-then", Path.Combine(Shots, "poll-confirm.png"),
             "--click-when", Confirm + "/Submit",
-            "--wait-for", "/Poll/UI/VoteResult/Panel/Message1", "--wait-gone", Loading, "--wait-frames", "20",
+            "--wait-for", "/Poll/Front/VoteResult/Panel/Message1", "--wait-gone", Loading, "--wait-frames", "20",
             "--screenshot-then", Path.Combine(Shots, "poll-result.png"),
-            "--click-when", "/Poll/UI/VoteResult/Panel/Close",
+            "--click-when", "/Poll/Front/VoteResult/Panel/Close",
             "--click-when", Back,
             "--wait-for", "/Poll/UI/GirlList/Tickets/Quantity1", "--wait-frames", "20",
             "--screenshot-then", Path.Combine(Shots, "poll-list-after.png"),

@@ -276,9 +276,9 @@ public static class Packer
             case "picture":
             case "sheet":
             {
-                // A sheet whose cells carry their own art (a "glyph" or "label") is drawn cell by cell.
+                // A sheet whose cells carry their own art (a "glyph", "label" or "mark") is drawn cell by cell.
                 var ownCells = kind == "sheet" && a.TryGetProperty("cells", out var oc)
-                    ? oc.EnumerateArray().Where(c => c.TryGetProperty("glyph", out _) || c.TryGetProperty("label", out _)).ToArray() : [];
+                    ? oc.EnumerateArray().Where(c => c.TryGetProperty("glyph", out _) || c.TryGetProperty("label", out _) || c.TryGetProperty("mark", out _)).ToArray() : [];
                 var png = a.TryGetProperty("file", out var f) ? File.ReadAllBytes(Inside(contentRoot, f.GetString()))
                     : ownCells.Length > 0 ? SplitAtlas(name, a, ownCells).EncodePng() : MakeCard(name, a);
                 entries.Add(new BundleEntry(name, BundleAssetKind.Texture, png));

@@ -15,10 +15,11 @@ namespace Vorel.AssetPacker;
 /// ground: digits, the wave label, the slash) and "frame" (a dark rounded plate with a rim: the counter's border).
 /// "banner" is the frame filled opaque with its caption large and bold: a title laid over other texts hides them.
 /// "border" is a hollow rim with the caption on a tab in its lower corner, laid over a card's picture (a card frame).
+/// "window" is a dialog's frame: an opaque plate, a little rounded, with a double rim and a lighter band along its top.
 /// </summary>
 public static class StatusArt
 {
-    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "banner", "gems", "shine", "border"];
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "banner", "gems", "shine", "border", "window"];
 
     public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
     {
@@ -40,6 +41,7 @@ public static class StatusArt
                 }
             else if (mark is "badge" or "up" or "down" or "heal" or "timer" or "wave") Round(canvas, mark, width, height, colour, caption);
             else if (mark == "border") Border(canvas, width, height, colour, caption);
+            else if (mark == "window") Window(canvas, width, height, colour);
             else if (mark is "node" or "bar" or "pin" or "digit" or "frame" or "banner") RoutePart(canvas, mark, width, height, colour, caption);
             else Plate(canvas, mark, width, height, rgba, caption);
         }
@@ -224,6 +226,29 @@ public static class StatusArt
             using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
             c.DrawText(caption, w / 2f, h / 2f + font.Size * 0.36f, SKTextAlign.Center, font, text);
         }
+    }
+
+    private static void Window(SKCanvas c, int w, int h, SKColor colour)
+    {
+        var radius = Math.Min(w, h) * 0.05f;
+        var stroke = Math.Max(3, Math.Min(w, h) / 90f);
+        var box = new SKRect(stroke, stroke, w - stroke, h - stroke);
+        // Opaque throughout: a dialog hides what lies under it.
+        using (var plate = new SKPaint { Color = Darker(colour, 0.6f).WithAlpha(255), IsAntialias = true })
+            c.DrawRoundRect(box, radius, radius, plate);
+        using (var band = new SKPaint { Color = colour, IsAntialias = true })
+        {
+            c.Save();
+            c.ClipRect(new SKRect(0, 0, w, h * 0.12f));
+            c.DrawRoundRect(box, radius, radius, band);
+            c.Restore();
+        }
+        var light = new SKColor((byte)((colour.Red + 255) / 2), (byte)((colour.Green + 255) / 2), (byte)((colour.Blue + 255) / 2));
+        using (var rim = new SKPaint { Color = light, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = stroke })
+            c.DrawRoundRect(box, radius, radius, rim);
+        var inset = stroke * 3;
+        using var inner = new SKPaint { Color = colour, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1, stroke / 2) };
+        c.DrawRoundRect(new SKRect(inset, inset, w - inset, h - inset), radius * 0.7f, radius * 0.7f, inner);
     }
 
     private static void Border(SKCanvas c, int w, int h, SKColor colour, string caption)

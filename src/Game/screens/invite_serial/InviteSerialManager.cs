@@ -69,12 +69,42 @@ public sealed class InviteSerialData : ScreenData
     public void Clear() => (UserSerials, Templates) = (null, null);
 }
 
-/// <summary>The rewards' pictures: a weapon girl's icon, a job's thumbnail or an item's icon, each once per key.</summary>
+/// <summary>
+/// The screen's own pictures (the list's banner, the detail's frame) and the rewards' pictures: a weapon girl's icon,
+/// a job's thumbnail or an item's icon, each once per key.
+/// </summary>
 public sealed class InviteSerialAsset : ScreenAsset
 {
+    public const string BannerName = "banner_invite_top";
+    public const string FrameName = "bg_invite_detail";
+
     private readonly ItemTexture _items = new();
     private readonly GirlsTexture _girls = new();
     private readonly SoulsTexture _souls = new();
+    private Texture2D[]? _textureParts;
+
+    /// <summary>Every picture of the screen's bundle, kept once the bundle is let go; none when it could not be read.</summary>
+    public IEnumerator LoadParts()
+    {
+        if (_textureParts is not null) yield break;
+        var loader = new AssetLoad.SpellPublishParts();
+        try
+        {
+            var open = loader.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(loader.LoadTexturesAsync(), found);
+            while (load.MoveNext()) yield return null;
+            _textureParts = (found.Value as Texture2D[])?.Where(t => t is not null).ToArray() ?? [];
+            if (_textureParts.Length == 0) Platform.Log.Warning($"Invite serial: no pictures in bundle '{loader.FileName}'");
+        }
+        finally
+        {
+            loader.Dispose();
+        }
+    }
+
+    public Texture2D? FindParts(string name) => _textureParts?.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.Ordinal));
 
     public IEnumerator LoadReward(Model.InviteSerialReward reward)
     {
@@ -96,6 +126,8 @@ public sealed class InviteSerialAsset : ScreenAsset
 
     public override void Clear()
     {
+        foreach (var texture in _textureParts ?? []) AssetLoad.Unloader.Texture(texture);
+        _textureParts = null;
         _items.AllRelease();
         _girls.AllRelease();
         _souls.AllRelease();

@@ -20,32 +20,52 @@ public sealed class PollAsset : ScreenAsset
 
     public ItemTexture Items => _itemTextures;
 
-    /// <summary>The poll's bundle of parts and the pictures the screen takes from it.</summary>
+    /// <summary>The poll's bundle: one atlas of its parts, the screen's backdrop and the ballot's character.</summary>
     public const string PartsBundle = "poll";
-    public static readonly string[] PartNames =
-    [
-        "title_character_rank_vote_success", "effect_flare_half", "character_rank_first_schedule", "btn_character_rank_vote",
-        "btn_character_rank_rule", "ranking_button", "rank_ss_line", "rank_s_line", "rank_aa_line", "rank_a_line", "label_vote_sum", "btn_vote",
-    ];
+    public const string PartsAtlas = "PollAtlas", BackgroundName = "bg_vote", CharacterName = "chara_rura";
 
-    private Dictionary<string, Sprite>? _parts;
+    private Sprite[]? _pollAtlas;
+    private Material? _background;
+    private Texture2D? _characterRura;
 
-    /// <summary>Loads the screen's parts once; a missing one is logged and left out (its stand-in shows).</summary>
-    public System.Collections.IEnumerator LoadPollParts()
+    /// <summary>
+    /// Loads the atlas, the backdrop and the character picture once a stay; a missing one is logged and left out (the
+    /// widget then shows its stand-in). The bundle is let go at the end, also when the load is abandoned.
+    /// </summary>
+    public System.Collections.IEnumerator LoadPollAtlas()
     {
-        if (_parts is not null) yield break;
-        var found = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        var left = PartNames.Length;
-        BattleEngine.UI.EffectPool.LoadPictures(PartsBundle, PartNames, (i, sprite) =>
+        if (_pollAtlas is not null) yield break;
+        var parts = new AssetLoad.PollParts();
+        try
         {
-            if (sprite is not null) found[PartNames[i]] = sprite;
-            left--;
-        });
-        while (left > 0) yield return null;
-        _parts = found;
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(parts.LoadSubAssetAsync<Sprite>(PartsAtlas), found);
+            while (load.MoveNext()) yield return null;
+            var sprites = (found.Value as Sprite[])?.Where(s => s is not null).ToArray() ?? [];
+            if (sprites.Length == 0) Log.Warning($"Poll: no atlas '{PartsAtlas}' in bundle '{PartsBundle}'");
+            load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(BackgroundName), found);
+            while (load.MoveNext()) yield return null;
+            _background = found.Value as Material;
+            if (_background is null) Log.Warning($"Poll: no backdrop '{BackgroundName}' in bundle '{PartsBundle}'");
+            load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(CharacterName), found);
+            while (load.MoveNext()) yield return null;
+            _characterRura = found.Value as Texture2D;
+            if (_characterRura is null) Log.Warning($"Poll: no picture '{CharacterName}' in bundle '{PartsBundle}'");
+            _pollAtlas = sprites;
+        }
+        finally
+        {
+            parts.Dispose();
+        }
     }
 
-    public Sprite? GetPollParts(string name) => _parts?.GetValueOrDefault(name);
+    public Sprite? GetPollParts(string name) => _pollAtlas?.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.Ordinal));
+
+    public Material? GetBackground() => _background;
+
+    public Texture2D? GetCharaRura() => _characterRura;
 
     /// <summary>The candidate's large picture, once <see cref="LoadWaistShot"/> has it.</summary>
     public Texture2D? GetWaistShot() => _waistShotId == 0 ? null : _girlsTextures.GetStand(_waistShotId, false)?.texture;
@@ -95,7 +115,10 @@ public sealed class PollAsset : ScreenAsset
         _girlsTextures.AllRelease();
         _itemTextures.AllRelease();
         _waistShotId = 0;
-        _parts = null;
+        AssetLoad.Unloader.Material(_background);
+        AssetLoad.Unloader.Texture(_characterRura);
+        AssetLoad.Unloader.Sprites(_pollAtlas);
+        (_background, _characterRura, _pollAtlas) = (null, null, null);
     }
 }
 

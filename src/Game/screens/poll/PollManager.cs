@@ -9,6 +9,11 @@ public sealed class PollManager : ScreenManager<PollManager, PollFSM, PollData, 
 {
     public const string SceneName = "Poll";
 
+    [SerializeField, Required] private UI.FrontCanvas _uiFront = null!;
+
+    /// <summary>The popups' canvas, drawn above the chat overlay; null while the screen is not loaded.</summary>
+    public static UI.FrontCanvas? Front => Instance?._uiFront;
+
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.Poll, Global.NavigationKey.Poll);
     protected override Behaviour SortMenu => Parts.UI.GirlList.Sort;
 
@@ -17,6 +22,8 @@ public sealed class PollManager : ScreenManager<PollManager, PollFSM, PollData, 
         Global.Manager.RemoveHideKey(Global.HideKey.Poll);
         Parts.UI.Candidate.StopVoice();
         Parts.UI.HideAll();
+        _uiFront.HideAll();
+        _uiFront.SetActive(false);
         Parts.State.Clear();
         Parts.Data.Clear();
     }

@@ -123,24 +123,29 @@ public sealed class UICanvas : Behaviour
 /// <summary>One channel tab: drawn chosen or not, and locked (greyed, the key sound, no switch) where the player cannot read it.</summary>
 public sealed class TabButton : Behaviour
 {
-    private static readonly Color Chosen = new(0.95f, 0.78f, 0.35f, 1f);
-    private static readonly Color Idle = new(0.30f, 0.24f, 0.40f, 1f);
+    /// <summary>Where each look is in <see cref="_sprites"/>: the plate chosen and plain, the label chosen and plain, the plate locked.</summary>
+    public const int ButtonSelected = 0, ButtonIdle = 1, LabelSelected = 2, LabelIdle = 3, ButtonLocked = 4;
 
     [SerializeField, Required] private Global.UI.ButtonEvent _button = null!;
     [SerializeField, Required] private Image _buttonImage = null!;
-    [SerializeField, Required] private Text _label = null!;
+    [SerializeField, Required] private Image _labelImage = null!;
+    [SerializeField] private Platform.Rendering.Sprite?[] _sprites = [];
     [SerializeField] private ChatType _chatType = ChatType.World;
 
     public ChatType Type { get => _chatType; set => _chatType = value; }
     public bool IsSelect { get; private set; }
     public bool Locked { get; private set; }
+    public Platform.Rendering.Sprite? ButtonSprite => _buttonImage.Sprite;
+    public Platform.Rendering.Sprite? LabelSprite => _labelImage.GameObject.ActiveSelf ? _labelImage.Sprite : null;
+    public float LabelAlpha => _labelImage.Color.A;
 
     protected override void Awake() => _button.OnClick.AddListener(SwitchType);
 
     public void Select(bool value)
     {
         IsSelect = value;
-        Paint();
+        SetButton(value ? ButtonSelected : ButtonIdle);
+        SetSprite(_labelImage, value ? LabelSelected : LabelIdle);
     }
 
     /// <summary>A locked tab refuses with the key sound (the button's taboo sound) and changes nothing.</summary>
@@ -148,13 +153,27 @@ public sealed class TabButton : Behaviour
     {
         Locked = value;
         _button.Taboo = value;
-        Paint();
+        switch (_chatType)
+        {
+            case ChatType.Guild:
+                // The guild's locked plate names itself; its label hides.
+                SetButton(value ? ButtonLocked : IsSelect ? ButtonSelected : ButtonIdle);
+                _labelImage.GameObject.SetActive(!value);
+                break;
+            case ChatType.OneWord or ChatType.GuildBattleLog:
+                SetButton(value ? (_sprites.Length > ButtonLocked ? ButtonLocked : ButtonSelected) : IsSelect ? ButtonSelected : ButtonIdle);
+                _labelImage.Color = value ? _labelImage.Color.WithAlpha(0.6f) : Color.White;
+                break;
+        }
     }
 
-    private void Paint()
+    private void SetButton(int index) => SetSprite(_buttonImage, index);
+
+    private void SetSprite(Image image, int index)
     {
-        _buttonImage.Color = Locked ? Idle * new Color(0.6f, 0.6f, 0.6f, 1f) : IsSelect ? Chosen : Idle;
-        _label.Color = Locked ? Color.White.WithAlpha(0.6f) : IsSelect ? new Color(0.2f, 0.12f, 0.05f, 1f) : Color.White;
+        if (index >= _sprites.Length || _sprites[index] is not { } sprite) return;
+        image.Sprite = sprite;
+        image.SetNativeSize();
     }
 
     /// <summary>Switches to this tab's channel; the shown channel's own tab reloads it, at most once per the reload spacing.</summary>

@@ -18,9 +18,12 @@ public abstract class InviteSerialActionTask : ScreenTask<InviteSerialManager>
 /// <summary>Fetches the serials and each reward's picture, one after another; the screen is ready once they are in.</summary>
 public sealed class ActionLoad : InviteSerialActionTask
 {
+    private bool _loaded;
+
     protected override void OnExecute()
     {
         base.OnExecute();
+        _loaded = false;
         SceneFront.TryShowLoading(true, true);
         RunNow(ScreenLoad.FirstReply<Model.UserInviteSerialData>(this, Manager.Root, ApiCall.GetUserInviteSerialData, Prepare));
     }
@@ -28,11 +31,20 @@ public sealed class ActionLoad : InviteSerialActionTask
     private IEnumerator Prepare(Model.UserInviteSerialData reply)
     {
         Data.SetSerialData(reply);
+        yield return Manager.Parts.Asset.LoadParts();
         foreach (var serial in Data.UserSerials ?? [])
             foreach (var reward in serial.invite_serial?.issuer_invite_serial_rewards ?? [])
                 if (reward is not null) yield return Manager.Parts.Asset.LoadReward(reward);
         State.InviteSerialId = 0;
         Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
+        _loaded = true;
+    }
+
+    // A load given up (no reply) goes home without the first-visit leaflet.
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (!interrupted && _loaded) TutorialLeaflet.Show(TutorialLeaflet.Type.Serial);
     }
 }
 
@@ -65,7 +77,11 @@ public sealed class ActionConfirm : InviteSerialActionTask
         else State.InviteSerialId = 0;
     }
 
-    protected override void OnStop(bool interrupted) => Manager.Parts.UI.Confirm.Close();
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        Manager.Parts.UI.Confirm.Close();
+    }
 
     public override void OnBack() => State.InviteSerialId = 0;
 }

@@ -23,12 +23,14 @@ public sealed class UISerials : Behaviour, IContentFiller
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _item = null!;
     [SerializeField, Required] private GameObject _empty = null!;
+    [SerializeField, Required] private RawImage _banner = null!;
 
     private InviteSerialData? _data;
     private InviteSerialAsset? _asset;
     private InviteSerialFSM? _state;
 
     public bool IsShown { get; private set; }
+    public bool BannerShown => _banner.GameObject.ActiveSelf && _banner.Texture is not null;
 
     public IReadOnlyList<SerialParts> Rows =>
         [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<SerialParts>()!)];
@@ -41,6 +43,10 @@ public sealed class UISerials : Behaviour, IContentFiller
     {
         (_data, _asset, _state) = (data, asset, state);
         IsShown = true;
+        var banner = asset.FindParts(InviteSerialAsset.BannerName);
+        _banner.GameObject.SetActive(banner is not null);
+        _banner.Texture = banner;
+        if (banner is not null) _banner.SetNativeSize();
         _empty.SetActive(GetItemCount() == 0);
         _scrollRect.StopMovement();
         _scrollRect.RebuildWhenShown();
@@ -99,8 +105,11 @@ public sealed class SerialParts : Behaviour
     }
 }
 
-/// <summary>One serial's detail: name and code, each reward with who earned it, and the copy and post buttons.</summary>
-public sealed class UIConfirm : Behaviour
+/// <summary>
+/// One serial's detail in its frame: name and code, each reward with who earned it, and the copy and post buttons; it
+/// plays in each time it opens and goes once its way out has played.
+/// </summary>
+public sealed class UIConfirm : AnimatedBox
 {
     public const string NoCode = "????????????";
     public const string CopiedFormat = "クリップボードにコピーしました\n\n[{0}]";
@@ -114,19 +123,23 @@ public sealed class UIConfirm : Behaviour
     [SerializeField] private RawImage[] _rewardIcons = [];
     [SerializeField] private GameObject[] _rewardEmpties = [];
     [SerializeField] private GameObject[] _rewardUses = [];
+    [SerializeField, Required] private RawImage _flameImage = null!;
+    [SerializeField, Required] private GameObject _plate = null!;
 
     private InviteSerialData? _data;
-    private Color _plate = Color.White;
+    private Color _buttonPlate = Color.White;
 
     public int SerialId { get; private set; }
     public string Code => _serialCode.Value;
     public bool CanCopy => !_copyButton.IsTaboo;
     public IEnumerable<string?> Users => _rewardUsers.Select(u => u.GameObject.ActiveSelf ? u.Value : null);
     public IEnumerable<bool> Empties => _rewardEmpties.Select(e => e.ActiveSelf);
+    public bool FrameShown => _flameImage.Enabled && _flameImage.Texture is not null;
+    public bool PlainPlateShown => _plate.ActiveSelf;
 
     protected override void Awake()
     {
-        _plate = _copyButton.GetComponent<Image>()?.Color ?? Color.White;
+        _buttonPlate = _copyButton.GetComponent<Image>()?.Color ?? Color.White;
         _copyButton.OnClick.AddListener(OnCopyButton);
         _logButton.OnClick.AddListener(OnLogButton);
     }
@@ -134,15 +147,20 @@ public sealed class UIConfirm : Behaviour
     public void Show(Model.UserInviteSerial serial, InviteSerialData data, InviteSerialAsset asset)
     {
         _data = data;
-        GameObject.SetActive(true);
+        Open(null);
         SerialId = serial.id;
+        var frame = asset.FindParts(InviteSerialAsset.FrameName);
+        _flameImage.Texture = frame;
+        // Without its frame the dialog stands on a plain plate.
+        _flameImage.Enabled = frame is not null;
+        _plate.SetActive(frame is null);
         _serialName.Value = serial.invite_serial?.name ?? "";
         var issued = !string.IsNullOrEmpty(serial.code);
         _serialCode.Value = issued ? serial.code! : NoCode;
         foreach (var button in new[] { _copyButton, _logButton })
         {
             button.Taboo = !issued;
-            button.SetColor(issued ? _plate : _plate * Color.Gray);
+            button.SetColor(issued ? _buttonPlate : _buttonPlate * Color.Gray);
         }
         var rewards = serial.invite_serial?.issuer_invite_serial_rewards ?? [];
         var users = serial.early_used_users ?? [];
@@ -162,13 +180,11 @@ public sealed class UIConfirm : Behaviour
         }
     }
 
-    public void Close() => GameObject.SetActive(false);
-
     public static string CopiedText(string code) => string.Format(CultureInfo.InvariantCulture, Copied, code);
 
     public void OnCopyButton()
     {
-        if (_serialCode.Value == NoCode) return;
+        if (IsClosing || _serialCode.Value == NoCode) return;
         ClipBoard.Copy(_serialCode.Value);
         SceneFront.TryShowConfirm(CopiedText(_serialCode.Value), null);
     }
@@ -176,7 +192,7 @@ public sealed class UIConfirm : Behaviour
     /// <summary>Posts the code to the chat's spell channel with one of the server's texts, through the chat's spell confirm.</summary>
     public void OnLogButton()
     {
-        if (_serialCode.Value == NoCode || LogChatEngine.ChatManager.Instance is not { } chat) return;
+        if (IsClosing || _serialCode.Value == NoCode || LogChatEngine.ChatManager.Instance is not { } chat) return;
         if (_data?.GetRandomTemplate() is not { } template)
         {
             Platform.Log.Warning("Invite serial: the server gave no post text");

@@ -28,6 +28,7 @@ public abstract class PollActionTask : ScreenTask<PollManager>
     protected PollFSM State => Manager.Parts.State;
     protected PollAsset Asset => Manager.Parts.Asset;
     protected UI.UICanvas Canvas => Manager.Parts.UI;
+    protected UI.FrontCanvas Front => PollManager.Front!;
 
     protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Poll, OnBack);
 
@@ -54,15 +55,18 @@ public sealed class ActionLoad : PollActionTask
     {
         Data.SetVoting(reply);
         State.Clear();
-        Canvas.VoteConfirm.Bind(Data, State, Asset);
-        var parts = Asset.LoadPollParts();
+        Front.VoteConfirm.Bind(Data, State, Asset);
+        var parts = Asset.LoadPollAtlas();
         while (parts.MoveNext()) yield return null;
     }
 
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        if (!interrupted) SoundController.PlayBGM(Vorel.Sound.BGM.Poll);
+        if (interrupted) return;
+        Front.SetActive(true);
+        Canvas.SetBackground(Asset.GetBackground());
+        SoundController.PlayBGM(Vorel.Sound.BGM.Poll);
     }
 }
 
@@ -220,8 +224,8 @@ public sealed class ActionCandidate : PollActionTask
 
     private IEnumerator Hide()
     {
-        Canvas.VoteConfirm.Close();
-        Canvas.VoteResult.Close();
+        Front.VoteConfirm.Close();
+        Front.VoteResult.Close();
         var candidate = Canvas.Candidate;
         candidate.StopVoice();
         candidate.PlayHide();
@@ -237,7 +241,7 @@ public sealed class ActionCandidate : PollActionTask
         Global.Manager.SetNavigation(NavigationKey.Poll, null, null);
         foreach (var page in new Platform.Behaviour[] { Canvas.GirlList, Canvas.Girl, Canvas.Ranking, Canvas.Popular })
             page.GameObject.SetActive(false);
-        Canvas.Candidate.Setup(State.WeaponId, Data, Asset, Canvas.VoteConfirm);
+        Canvas.Candidate.Setup(State.WeaponId, Data, Asset, Front.VoteConfirm);
     }
 
     public override void OnBack()
@@ -267,7 +271,7 @@ public sealed class ActionVote : PollActionTask
             var icon = Asset.LoadGirlIcon(Data.GetWeaponImageID(result.vote_count?.weapon_id ?? weaponId));
             while (!icon.complete) yield return null;
             SoundController.PlaySE(Vorel.Sound.SE.Cheer);
-            Canvas.VoteResult.Show(result, Data, Asset);
+            Front.VoteResult.Show(result, Data, Asset);
         }
         // A failed vote was explained by the request layer's dialog; the view takes votes again.
         ClearTicket();

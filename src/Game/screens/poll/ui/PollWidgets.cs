@@ -19,8 +19,7 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private GirlRanking _girlRanking = null!;
     [SerializeField, Required] private PopularLayout _popularLayout = null!;
     [SerializeField, Required] private Candidate _candidate = null!;
-    [SerializeField, Required] private VoteConfirm _voteConfirm = null!;
-    [SerializeField, Required] private VoteResult _voteResult = null!;
+    [SerializeField, Required] private RawImage _background = null!;
 
     public Ballot Ballot => _ballot;
     public GirlList GirlList => _girlList;
@@ -28,17 +27,58 @@ public sealed class UICanvas : Behaviour
     public GirlRanking Ranking => _girlRanking;
     public PopularLayout Popular => _popularLayout;
     public Candidate Candidate => _candidate;
-    public VoteConfirm VoteConfirm => _voteConfirm;
-    public VoteResult VoteResult => _voteResult;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public bool BackgroundShown => _background.GameObject.ActiveSelf && _background.Texture is not null;
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value) _background.GameObject.SetActive(false);
+    }
+
+    /// <summary>The screen's backdrop (a split picture), centred and scaled to cover the canvas; none leaves the pages' own grounds.</summary>
+    public void SetBackground(Material? material)
+    {
+        var texture = AssetLoad.MaterialExtensions.GetLuminanceTex(material);
+        _background.GameObject.SetActive(texture is not null);
+        _background.Material = material;
+        _background.Texture = texture;
+        if (texture is null) return;
+        var rect = _background.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+        _background.SetNativeSize();
+        var room = rect.Parent is RectTransform parent ? parent.Rect.Size : new System.Numerics.Vector2(texture.Width, texture.Height);
+        var cover = MathF.Max(room.X / Math.Max(1, texture.Width), room.Y / Math.Max(1, texture.Height));
+        rect.LocalScale = new System.Numerics.Vector3(cover, cover, 1);
+    }
 
     /// <summary>Hides every page and popup, as the screen parks.</summary>
     public void HideAll()
     {
         _ballot.Forget();
-        foreach (var page in new Behaviour[] { _ballot, _girlList, _girlLayout, _girlRanking, _popularLayout, _candidate, _voteConfirm, _voteResult })
+        foreach (var page in new Behaviour[] { _ballot, _girlList, _girlLayout, _girlRanking, _popularLayout, _candidate })
             page.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>The vote's question and result and the list's sort sheet, on a canvas of their own above the chat overlay.</summary>
+public sealed class FrontCanvas : Behaviour
+{
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _girlSort = null!;
+    [SerializeField, Required] private VoteConfirm _voteConfirm = null!;
+    [SerializeField, Required] private VoteResult _voteResult = null!;
+
+    public Behaviour Sort => _girlSort;
+    public VoteConfirm VoteConfirm => _voteConfirm;
+    public VoteResult VoteResult => _voteResult;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Hides the sort sheet and both popups, as the screen parks.</summary>
+    public void HideAll()
+    {
+        foreach (var popup in new Behaviour[] { _girlSort, _voteConfirm, _voteResult }) popup.GameObject.SetActive(false);
     }
 }
 
@@ -152,6 +192,7 @@ public sealed class Ballot : Behaviour
     [SerializeField, Required] private GameObject _loading = null!;
     [SerializeField] private Animator? _animator = null;
     [SerializeField] private Image? _schedule = null;
+    [SerializeField, Required] private RawImage _character = null!;
 
     public const string HideParameter = "isHide";
     public const string SchedulePart = "character_rank_first_schedule", VotePart = "btn_character_rank_vote", RulePart = "btn_character_rank_rule";
@@ -173,6 +214,7 @@ public sealed class Ballot : Behaviour
         new[] { _listButton, _rankingButton, _ruleButton }.All(b => b.GetComponent<Image>()?.Sprite is not null);
     public bool Hiding => _animator is { IsActiveAndEnabled: true } a && a.GetBool(HideParameter);
     public bool BannerShown => _banner.Enabled && _banner.Texture is not null;
+    public bool CharacterShown => _character.Enabled && _character.Texture is not null;
     public string ImageUrl { get; private set; } = "";
 
     protected override void Awake()
@@ -194,6 +236,10 @@ public sealed class Ballot : Behaviour
         if (_rankingButton.GetComponent<Image>() is { } ranking && voting?.ranking_button_name is { Length: > 0 } rankingPart)
             Look.Part(ranking, asset.GetPollParts(rankingPart));
         if (_ruleButton.GetComponent<Image>() is { } rule) Look.Part(rule, asset.GetPollParts(RulePart));
+        var character = asset.GetCharaRura();
+        _character.Texture = character;
+        _character.Enabled = character is not null;
+        if (character is not null) _character.SetNativeSize();
         _nameItem1.Value = voting?.ticket1_quantity?.item_name ?? "";
         _nameItem2.Value = voting?.ticket2_quantity?.item_name ?? "";
         Look.Fill(voting, _quantityItem1, _quantityItem2);
