@@ -194,10 +194,10 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         WaitState("GuildMenu");
 
         Press(Menu + "/Comment");
-        RunUntil(() => Dialog.TextEntry.IsOpen, "the comment editor");
-        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.TextEntry.Field.Text);
-        Dialog.TextEntry.Field.Text = "<b>毎晩</b>活動中";
-        Press("Guild/Front/TextEntry/Panel/Ok");
+        RunUntil(() => Dialog.InputComment.IsOpen, "the comment editor");
+        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.InputComment.Field.Text);
+        Dialog.InputComment.Field.Text = "<b>毎晩</b>活動中";
+        Press("Guild/Front/InputComment/Window/Submit");
         Submit();
         WaitState("GuildMenu");
         // Shown as typed, never read as markup.
