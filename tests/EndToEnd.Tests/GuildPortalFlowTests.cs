@@ -162,6 +162,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         var applicants = GuildManager.UIBase.ApplicantList;
         RunUntil(() => applicants.Rows.Count == 1, "one applicant");
         Assert.True(applicants.Rows[0].ButtonsShown);
+        RunUntil(() => applicants.Rows[0].IconsShown == (true, true), "the applicant's weapon and job icons");
         applicants.Rows[0].BtnAccept();
         applicants.Rows[0].BtnAccept();
         RunUntil(() => GraphState == "ApplicantList" && applicants.EmptyShown, "the empty list");

@@ -153,6 +153,8 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.Equal("[新米司令]ミオ", mio.UserName);
         Assert.Equal("総戦力 18,200", mio.PowerText);
         Assert.Equal("最終ログイン 1時間前", mio.LoginText);
+        // Each row shows its player's leader weapon and job once their pictures are there.
+        RunUntil(() => Board.Rows.All(r => r.IconsShown == (true, true)), "the rows' weapon and job icons");
 
         // By maturity, highest first; then lowest first.
         Press("Guild/Base/InviteUserList/Sort");

@@ -28,9 +28,9 @@ public sealed class GuildWindowTests
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
             Assert.Contains(server.Requests, r => r.Path == "/my/guild");
-            // The menu's plate, cream over the guild's dark ground.
+            // The menu's title plate, dark brown under the title's art.
             var menu = DesktopWindowTests.ReadPng(menuShot);
-            Assert.True(Near(At(menu, 50, 300), 0xF3EBDC, 30), $"no menu plate: {At(menu, 50, 300)}");
+            Assert.True(Near(At(menu, 50, 300), 0x2C2418, 30), $"no menu plate: {At(menu, 50, 300)}");
 
             // The same player once out of any guild: the portal.
             server.Store.Transact(account, s =>
