@@ -83,6 +83,9 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
         // Plan and join type: one pick each, no "none" offered; the one held sends nothing.
         Press(Settings + "Plan");
         RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
+        // The picker slides in as the editors do and rests a little right of the centre.
+        RunUntil(() => !Dialog.Picker.IsSliding, "the plan picker in place");
+        Assert.Equal((Guild.UI.GuildSlide.ShownPosition, 1f), (Dialog.Picker.Window.AnchoredPosition.X, Dialog.Picker.Window.LocalScale.X));
         Assert.Equal(["まったり", "ほどほど", "がっつり"], Dialog.Picker.Names);
         PickNamed("がっつり");
         WaitState("GuildMenu");
