@@ -87,6 +87,8 @@ public sealed class GuildDetailFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal([900004, 900003, 900002, 900004], shown);
         Assert.Equal("1", card.Contribution);
         Assert.NotNull(card.Fighter);
+        // Each member's fighter ran in and set up on clips its motion has.
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("has no clip", StringComparison.Ordinal));
 
         Press(Page + "/Join");
         RunUntil(() => Dialogs.Current is { Kind: FrontDialogKind.Select }, "the join question");
@@ -118,6 +120,19 @@ public sealed class GuildDetailFlowTests(ServerFixture fixture) : MenuScreenTest
         Home.OnJoin();
         Host.Step(3);
         Assert.Null(Dialogs.Current);
+        Close();
+    }
+
+    [Fact]
+    public void A_detail_closed_while_its_member_loads_shows_the_member_when_it_opens_again()
+    {
+        Enter(guildless: true);
+        GuildDetailManager.Show(TakesRequests);
+        RunUntil(() => GuildDetailManager.Asset?.FighterAsset.LoadingMotion == true, "the first member's motion on its way");
+        Close();
+        Open(TakesRequests);
+        Assert.Equal(900004, Home.Member.Card.ShownUserId);
+        Assert.NotNull(Home.Member.Card.Fighter);
         Close();
     }
 

@@ -162,6 +162,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         var applicants = GuildManager.UIBase.ApplicantList;
         RunUntil(() => applicants.Rows.Count == 1, "one applicant");
         Assert.True(applicants.Rows[0].ButtonsShown);
+        RunUntil(() => applicants.Rows[0].IconsShown == (true, true), "the applicant's weapon and job icons");
         applicants.Rows[0].BtnAccept();
         applicants.Rows[0].BtnAccept();
         RunUntil(() => GraphState == "ApplicantList" && applicants.EmptyShown, "the empty list");
@@ -194,10 +195,10 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         WaitState("GuildMenu");
 
         Press(Menu + "/Comment");
-        RunUntil(() => Dialog.TextEntry.IsOpen, "the comment editor");
-        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.TextEntry.Field.Text);
-        Dialog.TextEntry.Field.Text = "<b>毎晩</b>活動中";
-        Press("Guild/Front/TextEntry/Panel/Ok");
+        RunUntil(() => Dialog.InputComment.IsOpen, "the comment editor");
+        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.InputComment.Field.Text);
+        Dialog.InputComment.Field.Text = "<b>毎晩</b>活動中";
+        Press("Guild/Front/InputComment/Window/Submit");
         Submit();
         WaitState("GuildMenu");
         // Shown as typed, never read as markup.

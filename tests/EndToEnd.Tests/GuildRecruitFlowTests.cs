@@ -18,7 +18,8 @@ namespace EndToEnd.Tests;
 public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
     private const string Menu = "Guild/Base/GuildMenu";
-    private const string Entry = "Guild/Front/TextEntry/Panel/";
+    private const string Entry = "Guild/Front/RecruitInput/Window/";
+    private const string Confirm = "Guild/Front/RecruitConfirm/Panel/";
     private const int Mio = 900003;
     private const int Kanade = 900002;
 
@@ -56,7 +57,9 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
 
     private static int[] Ids(JsonObject doc, string name) => [.. (doc[name] as JsonArray ?? []).Select(n => (int)n!)];
 
-    private void WaitEditor() => RunUntil(() => Dialog.TextEntry.IsOpen && !Dialog.TextEntry.IsClosing, "the recruiting editor");
+    private void WaitEditor() => RunUntil(() => Dialog.RecruitInput.IsOpen && !Dialog.RecruitInput.IsClosing, "the recruiting editor");
+
+    private void WaitConfirm() => RunUntil(() => Dialog.RecruitConfirm.IsOpen && !Dialog.RecruitConfirm.IsClosing, "the recruiting confirmation");
 
     private void WaitPopup() => RunUntil(() => Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing, "the guild popup");
 
@@ -73,32 +76,40 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
             guildMenu.Info, StringComparison.Ordinal);
         var asking = Ids(Stored(), "join_requests");
 
-        // Nothing posted yet: an empty field under its grey hint; an empty OK warns and keeps the editor.
+        // Nothing posted yet: an empty field under its grey hint and a forbidden OK, whose tap keeps the editor.
         Press(Menu + "/Recruit");
         WaitEditor();
-        Assert.Equal("", Dialog.TextEntry.Field.Text);
-        Assert.Equal(Guild.Task.ActionRecruit.Placeholder, Dialog.TextEntry.Placeholder);
-        Press(Entry + "Ok");
+        var editor = Dialog.RecruitInput;
+        // It slides in from the right at 0.96 of its size, then grows to full size where it rests.
+        Assert.True(editor.IsSliding && editor.Window.AnchoredPosition.X > 400 && editor.Window.LocalScale.X == Guild.UI.GuildSlide.MoveTweenScale);
+        RunUntil(() => !editor.IsSliding, "the editor in place");
+        Assert.Equal((Guild.UI.GuildSlide.ShownPosition, 1f), (editor.Window.AnchoredPosition.X, editor.Window.LocalScale.X));
+        Assert.Equal("", editor.Field.Text);
+        Assert.Equal((Guild.UI.RecruitInput.HintText, true, true), (editor.Placeholder, editor.PlaceholderShown, editor.SubmitTaboo));
+        Press(Entry + "Submit");
         Host.Step(2);
-        Assert.True(Dialog.TextEntry.IsOpen);
+        Assert.True(editor.IsOpen && !editor.IsClosing);
         Assert.Equal("RecruitInput", GraphState);
 
-        // The confirmation shows the text and the guild's conditions; cancelling it reopens the editor on the text.
+        // The confirmation shows the text as typed and the guild's conditions; cancelling it reopens the editor on the text.
         const string Text = "<b>初心者</b>歓迎！毎晩ボスに挑みます";
-        Dialog.TextEntry.Field.Text = Text;
-        Press(Entry + "Ok");
-        WaitPopup();
+        editor.Field.Text = Text;
+        Assert.False(editor.SubmitTaboo);
+        Press(Entry + "Submit");
+        WaitConfirm();
+        var confirm = Dialog.RecruitConfirm;
         Assert.Equal("RecruitConfirm", GraphState);
-        Assert.Contains(Text, Dialog.Popup.Message, StringComparison.Ordinal);
-        Assert.Contains(Vorel.Message.Confirm("guild_recruit_confirm_caution"), Dialog.Popup.Message, StringComparison.Ordinal);
-        Assert.True(Dialog.Popup.CancelShown);
-        Press("Guild/Front/Popup/Panel/Cancel");
+        Assert.Equal((Text, Vorel.Message.Confirm("guild_recruit_confirm_caution"), ""), (confirm.Comment, confirm.Caution, confirm.WriteTime));
+        Assert.Equal((guild.PlanTypeName, guild.JoinTypeName, guild.ActiveTimeNames), confirm.Conditions);
+        Press(Confirm + "Cancel");
+        // A second tap while it closes answers nothing.
+        Press(Confirm + "Submit");
         WaitEditor();
-        Assert.Equal(Text, Dialog.TextEntry.Field.Text);
+        Assert.Equal(Text, editor.Field.Text);
 
-        Press(Entry + "Ok");
-        WaitPopup();
-        Press("Guild/Front/Popup/Panel/Submit");
+        Press(Entry + "Submit");
+        WaitConfirm();
+        Press(Confirm + "Submit");
         RunUntil(() => GraphState == "RecruitSubmit" && Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing, "the post's answer");
         Assert.Equal(Vorel.Message.Confirm("guild_recruit_success_message"), Dialog.Popup.Message);
         // Kept without a reload, as written.
@@ -114,14 +125,17 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
         // The editor opens on the posted text next time, and the confirmation names when it was posted.
         Press(Menu + "/Recruit");
         WaitEditor();
-        Assert.Equal(Text, Dialog.TextEntry.Field.Text);
-        Press(Entry + "Ok");
-        WaitPopup();
-        Assert.Contains("最終募集：", Dialog.Popup.Message, StringComparison.Ordinal);
-        Press("Guild/Front/Popup/Panel/Cancel");
+        Assert.Equal(Text, Dialog.RecruitInput.Field.Text);
+        Press(Entry + "Submit");
+        WaitConfirm();
+        Assert.StartsWith("最終募集：", Dialog.RecruitConfirm.WriteTime, StringComparison.Ordinal);
+        Press(Confirm + "Cancel");
         WaitEditor();
         Press(Entry + "Cancel");
         WaitState("GuildMenu");
+        RunUntil(() => !Dialog.RecruitInput.IsOpen, "the editor slid away");
+        Assert.Equal((Guild.UI.GuildSlide.MoveTweenPosition, Guild.UI.GuildSlide.MoveTweenScale),
+            (Dialog.RecruitInput.Window.AnchoredPosition.X, Dialog.RecruitInput.Window.LocalScale.X));
         Assert.Null(GuildManager.State!.GuildComment);
     }
 
@@ -139,6 +153,8 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.Equal("[新米司令]ミオ", mio.UserName);
         Assert.Equal("総戦力 18,200", mio.PowerText);
         Assert.Equal("最終ログイン 1時間前", mio.LoginText);
+        // Each row shows its player's leader weapon and job once their pictures are there.
+        RunUntil(() => Board.Rows.All(r => r.IconsShown == (true, true)), "the rows' weapon and job icons");
 
         // By maturity, highest first; then lowest first.
         Press("Guild/Base/InviteUserList/Sort");
@@ -268,14 +284,14 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
                         step = 5;
                         Press(Menu + "/Recruit");
                         break;
-                    case "RecruitInput" when step == 5 && Dialog.TextEntry.IsOpen && !Dialog.TextEntry.IsClosing:
+                    case "RecruitInput" when step == 5 && Dialog.RecruitInput.IsOpen && !Dialog.RecruitInput.IsClosing:
                         step = 6;
-                        Dialog.TextEntry.Field.Text = "仲間募集中";
-                        Press(Entry + "Ok");
+                        Dialog.RecruitInput.Field.Text = "仲間募集中";
+                        Press(Entry + "Submit");
                         break;
-                    case "RecruitConfirm" when step == 6 && popup:
+                    case "RecruitConfirm" when step == 6 && Dialog.RecruitConfirm.IsOpen && !Dialog.RecruitConfirm.IsClosing:
                         step = 7;
-                        Press("Guild/Front/Popup/Panel/Submit");
+                        Press(Confirm + "Submit");
                         break;
                     case "RecruitSubmit" when step == 7 && popup:
                         step = 8;

@@ -62,16 +62,18 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
         // The name: the current one to start; emptied, OK warns and the editor stays; the new name is shown as typed.
         Press(Settings + "Name");
         WaitState("SettingName");
-        RunUntil(() => Dialog.TextEntry.IsOpen && !Dialog.TextEntry.IsClosing, "the name editor");
-        Assert.Equal(ServerGuild().name, Dialog.TextEntry.Field.Text);
-        Assert.Equal(Guild.Task.ActionGuildSetting.NameLimit, Dialog.TextEntry.Field.CharacterLimit);
-        Dialog.TextEntry.Field.Text = "";
-        Press("Guild/Front/TextEntry/Panel/Ok");
+        RunUntil(() => Dialog.InputGuildName.IsOpen && !Dialog.InputGuildName.IsClosing, "the name editor");
+        Assert.Equal(ServerGuild().name, Dialog.InputGuildName.Field.Text);
+        Assert.Equal(Guild.UI.InputGuildName.Limit, Dialog.InputGuildName.Field.CharacterLimit);
+        Assert.False(Dialog.InputGuildName.SubmitTaboo);
+        Dialog.InputGuildName.Field.Text = "";
+        Assert.Equal((true, Guild.UI.InputGuildName.HintText), (Dialog.InputGuildName.SubmitTaboo, Dialog.InputGuildName.Placeholder));
+        Press("Guild/Front/InputGuildName/Window/Submit");
         Host.Step(2);
-        Assert.True(Dialog.TextEntry.IsOpen);
+        Assert.True(Dialog.InputGuildName.IsOpen && !Dialog.InputGuildName.IsClosing);
         Assert.Equal("SettingName", GraphState);
-        Dialog.TextEntry.Field.Text = "<b>星影</b>の庭";
-        Press("Guild/Front/TextEntry/Panel/Ok");
+        Dialog.InputGuildName.Field.Text = "<b>星影</b>の庭";
+        Press("Guild/Front/InputGuildName/Window/Submit");
         WaitState("GuildMenu");
         // No message for a name.
         Assert.False(Dialog.Popup.IsOpen);
@@ -81,6 +83,9 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
         // Plan and join type: one pick each, no "none" offered; the one held sends nothing.
         Press(Settings + "Plan");
         RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
+        // The picker slides in as the editors do and rests a little right of the centre.
+        RunUntil(() => !Dialog.Picker.IsSliding, "the plan picker in place");
+        Assert.Equal((Guild.UI.GuildSlide.ShownPosition, 1f), (Dialog.Picker.Window.AnchoredPosition.X, Dialog.Picker.Window.LocalScale.X));
         Assert.Equal(["まったり", "ほどほど", "がっつり"], Dialog.Picker.Names);
         PickNamed("がっつり");
         WaitState("GuildMenu");
@@ -123,8 +128,8 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
 
         // Cancel changes nothing.
         Press(Settings + "Name");
-        RunUntil(() => Dialog.TextEntry.IsOpen && !Dialog.TextEntry.IsClosing, "the name editor again");
-        Press("Guild/Front/TextEntry/Panel/Cancel");
+        RunUntil(() => Dialog.InputGuildName.IsOpen && !Dialog.InputGuildName.IsClosing, "the name editor again");
+        Press("Guild/Front/InputGuildName/Window/Cancel");
         WaitState("GuildMenu");
         Assert.Equal("<b>星影</b>の庭", ServerGuild().name);
     }
@@ -158,10 +163,10 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
                     case "GuildMenu" when step == 0:
                         Press(Settings + "Name");
                         break;
-                    case "SettingName" when step == 0 && Dialog.TextEntry.IsOpen && !Dialog.TextEntry.IsClosing:
+                    case "SettingName" when step == 0 && Dialog.InputGuildName.IsOpen && !Dialog.InputGuildName.IsClosing:
                         step = 1;
-                        Dialog.TextEntry.Field.Text = "星影の庭";
-                        Press("Guild/Front/TextEntry/Panel/Ok");
+                        Dialog.InputGuildName.Field.Text = "星影の庭";
+                        Press("Guild/Front/InputGuildName/Window/Submit");
                         break;
                     case "GuildMenu" when step == 1:
                         Press(Settings + "Plan");

@@ -28,9 +28,9 @@ public sealed class GuildWindowTests
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
             Assert.Contains(server.Requests, r => r.Path == "/my/guild");
-            // The menu's plate, cream over the guild's dark ground.
+            // The menu's title plate, dark brown under the title's art.
             var menu = DesktopWindowTests.ReadPng(menuShot);
-            Assert.True(Near(At(menu, 50, 300), 0xF3EBDC, 30), $"no menu plate: {At(menu, 50, 300)}");
+            Assert.True(Near(At(menu, 50, 300), 0x2C2418, 30), $"no menu plate: {At(menu, 50, 300)}");
 
             // The same player once out of any guild: the portal.
             server.Store.Transact(account, s =>
@@ -135,9 +135,9 @@ public sealed class GuildWindowTests
                 "--click-when", Front + "Create/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-create-confirm"),
                 "--click-when", Submit, "--wait-gone", Front + "Create", "--wait-frames", "40", "--click-when", Submit,
                 "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-founded"),
-                "--click-when", "/Guild/Base/GuildMenu/Comment", "--wait-for", Front + "TextEntry/Panel/Field", "--wait-frames", "30",
-                "--click-when", Front + "TextEntry/Panel/Field", "--type-then", "　毎晩活動中",
-                "--click-when", Front + "TextEntry/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
+                "--click-when", "/Guild/Base/GuildMenu/Comment", "--wait-for", Front + "InputComment/Window/Field", "--wait-frames", "30",
+                "--click-when", Front + "InputComment/Window/Field", "--type-then", "　毎晩活動中", "--screenshot-then", Shot("guild-comment-editor"),
+                "--click-when", Front + "InputComment/Window/Submit", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
                 "--wait-gone", Front + "Popup", "--wait-frames", "20",
                 "--click-when", "/Guild/Base/GuildMenu/Settings/Plan", "--wait-for", Front + "Picker/Panel/Choice2", "--wait-frames", "10",
                 "--screenshot-then", Shot("guild-plan-picker"), "--click-when", Front + "Picker/Panel/Choice2",
@@ -225,13 +225,15 @@ public sealed class GuildWindowTests
             const string PopupMessage = Front + "Popup/Panel/Message";
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, "--wait-for", MenuName, "--wait-frames", "40", "--screenshot-then", Shot("guild-menu-recruit"),
-                "--click-when", "/Guild/Base/GuildMenu/Recruit", "--wait-for", Front + "TextEntry/Panel/Field", "--wait-frames", "30",
+                "--click-when", "/Guild/Base/GuildMenu/Recruit", "--wait-for", Front + "RecruitInput/Window/Field", "--wait-frames", "30",
                 "--screenshot-then", Shot("guild-recruit-empty"),
-                "--click-when", Front + "TextEntry/Panel/Field", "--type-then", "初心者歓迎！毎晩ボスに挑みます",
-                "--click-when", Front + "TextEntry/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-recruit-confirm"),
-                "--click-when", Front + "Popup/Panel/Cancel", "--wait-gone", Front + "Popup", "--wait-for", Front + "TextEntry/Panel/Ok", "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-recruit-kept"),
-                "--click-when", Front + "TextEntry/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
+                "--click-when", Front + "RecruitInput/Window/Field", "--type-then", "初心者歓迎！毎晩ボスに挑みます",
+                "--click-when", Front + "RecruitInput/Window/Submit", "--wait-for", Front + "RecruitConfirm/Panel/Submit", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-recruit-confirm"),
+                "--click-when", Front + "RecruitConfirm/Panel/Cancel", "--wait-gone", Front + "RecruitConfirm", "--wait-for", Front + "RecruitInput/Window/Submit",
+                "--wait-frames", "30", "--screenshot-then", Shot("guild-recruit-kept"),
+                "--click-when", Front + "RecruitInput/Window/Submit", "--wait-for", Front + "RecruitConfirm/Panel/Submit", "--wait-frames", "30",
+                "--click-when", Front + "RecruitConfirm/Panel/Submit",
                 "--wait-text", PopupHeader, "募集完了", "--wait-frames", "30", "--screenshot-then", Shot("guild-recruit-done"),
                 "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-for", MenuName, "--wait-frames", "20",
                 "--click-when", "/Guild/Base/GuildMenu/InviteUser", "--wait-for", Rows + "Row1", "--wait-frames", "30",

@@ -173,6 +173,8 @@ public sealed partial class GuildRoutes
                     ["last_login"] = entry["last_login"]?.DeepClone(),
                     ["leader_weapon_id"] = user.Int("leader_weapon_id"),
                     ["current_job_id"] = user.Int("current_job_id"),
+                    ["weapon_texture_id"] = user.Int("weapon_texture_id"),
+                    ["job_texture_id"] = user.Int("current_job_id"),
                 };
                 list.Add(copy);
             }

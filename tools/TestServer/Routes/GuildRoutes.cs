@@ -368,7 +368,11 @@ public sealed partial class GuildRoutes : IRouteModule
             var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(e => e.Int("user_id") == id);
             list.Add(new JsonObject
             {
-                ["user"] = new JsonObject { ["id"] = id, ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0, ["title"] = user?["title"]?.DeepClone() },
+                ["user"] = Looks(new JsonObject
+                {
+                    ["id"] = id, ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0, ["title"] = user?["title"]?.DeepClone(),
+                    ["job_texture_id"] = user?.Int("current_job_id") ?? 0,
+                }, user),
                 ["user_weapon_total_battle_power"] = posted?.Int("user_weapon_total_battle_power") ?? 0,
             });
         }

@@ -228,12 +228,17 @@ public sealed class Fighter : IPlayerFighter
         Motion("wait", "wait");
     }
 
+    /// <summary>The clip of her run; a motion names it so.</summary>
+    public const string RunningClip = "running";
+
     /// <summary>Running in (a guild member's card); a motion without its run rests instead.</summary>
     public void PlayDash()
     {
-        _last = "dash";
-        Motion("dash", "wait");
+        _last = RunningClip;
+        Motion(RunningClip, "wait");
     }
+
+    public bool IsPlayingDash => _last == RunningClip && (_bone?.IsPlaying(RunningClip) ?? false);
 
     public void PlayGuard()
     {

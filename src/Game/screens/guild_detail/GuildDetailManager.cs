@@ -111,31 +111,58 @@ public sealed class FighterAsset
     public RVorelTexture LoadStand(int textureId, bool damage) => _girls.LoadStand(textureId, damage, true, false);
     public RVorelTexture LoadJobAtlas(int textureId) => _souls.LoadAtlas(textureId, true, false);
 
-    /// <summary>The attack motion of <paramref name="motionId"/>, else the first one; none (logged) when neither loads.</summary>
+    /// <summary>
+    /// The attack motion of <paramref name="motionId"/>, else the first one; none (logged) when neither loads. The load
+    /// itself runs on the scheduler: the bundle manager's opening is stepped by its caller, and a member task stopped
+    /// half-way (the page refilled, the overlay closed) would leave that bundle opening for ever and hang the next member.
+    /// A load no longer wanted when it ends gives its bundle back.
+    /// </summary>
     public IEnumerator LoadMotion(int motionId)
     {
         CloseMotion();
+        var load = new MotionLoad();
+        _pending = load;
+        Coroutine.Start(RunMotionLoad(load, motionId));
+        while (!load.Done) yield return null;
+    }
+
+    private sealed class MotionLoad
+    {
+        public bool Done;
+    }
+
+    private MotionLoad? _pending;
+
+    /// <summary>A member's motion is being loaded for the card.</summary>
+    public bool LoadingMotion => _pending is not null;
+
+    private IEnumerator RunMotionLoad(MotionLoad load, int motionId)
+    {
         foreach (var id in motionId > 1 ? new[] { motionId, 1 } : [1])
         {
             var motion = new AssetLoad.BoneMotion(id);
             var open = motion.LoadBundle();
             while (open.MoveNext()) yield return null;
             var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(motion.LoadMotionAsync(), found);
-            while (load.MoveNext()) yield return null;
-            if (found.Value is BoneFigure.BoneFigureDocument document)
+            var read = AssetLoad.LoadSteps.Drain(motion.LoadMotionAsync(), found);
+            while (read.MoveNext()) yield return null;
+            if (found.Value is BoneFigure.BoneFigureDocument document && _pending == load)
             {
                 _motion = motion;
                 Motion = document;
-                yield break;
+                break;
             }
-            Log.Warning($"GuildDetail: no attack motion {id}");
+            if (_pending == load) Log.Warning($"GuildDetail: no attack motion {id}");
             motion.Close(null);
+            if (_pending != load) break;
         }
+        if (_pending == load) _pending = null;
+        load.Done = true;
     }
 
     private void CloseMotion()
     {
+        _pending = null;
         Motion = null;
         _motion?.Close(null);
         _motion = null;

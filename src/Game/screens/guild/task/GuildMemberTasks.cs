@@ -115,16 +115,16 @@ public sealed class ActionApplicant : GuildActionTask
 /// </summary>
 public sealed class ActionSettingComment : GuildActionTask
 {
-    public const int Limit = 100;
-
     protected override string DefaultLabel => "SettingComment";
+
+    // Back while the editor is up is its cancel.
+    protected override void OnBack() => Front.InputComment.BtnCancel();
 
     protected override void OnExecute()
     {
         base.OnExecute();
         var guild = Data.MyGuild?.guild_detail?.guild;
-        Front.TextEntry.Show(Vorel.Message.Confirm("guild_comment_change_header"), Vorel.Message.Confirm("guild_comment_change_message"),
-            guild?.description, Limit, text =>
+        Front.InputComment.Setup(guild?.description, text =>
             {
                 if (text is null) State.Condition = GuildFSM.ConditionKey.Back;
                 else RunNow(Update(text));
@@ -168,12 +168,14 @@ public sealed class ActionGuildSetting : GuildActionTask
         Active = 3,
     }
 
-    /// <summary>What the name editor takes; the placeholder promises as much and the server bounds it the same.</summary>
-    public const int NameLimit = 12;
-
     public Type Step { get; set; }
 
     protected override string DefaultLabel => "Setting" + Step;
+
+    protected override void OnBack()
+    {
+        if (Step == Type.Name) Front.InputGuildName.BtnCancel();
+    }
 
     protected override void OnExecute()
     {
@@ -183,12 +185,11 @@ public sealed class ActionGuildSetting : GuildActionTask
         switch (Step)
         {
             case Type.Name:
-                Front.TextEntry.Show(Vorel.Message.Confirm("guild_name_change_header"), Vorel.Message.Confirm("guild_name_change_message"),
-                    guild?.name, NameLimit, text =>
-                    {
-                        if (text is null || text.Trim() == guild?.name) Back();
-                        else RunNow(Update(cb => ApiCall.UpdateGuildName(id, text.Trim(), cb)));
-                    }, Vorel.Message.FloatingError("guild_create_no_name"));
+                Front.InputGuildName.Setup(guild?.name, text =>
+                {
+                    if (text is null || text.Trim() == guild?.name) Back();
+                    else RunNow(Update(cb => ApiCall.UpdateGuildName(id, text.Trim(), cb)));
+                });
                 break;
             case Type.Plan:
                 PickOne(Vorel.Message.Confirm("guild_plan_select_message"), UI.GuildChoices.Plans(false), guild?.plan_type ?? 0,

@@ -12,9 +12,6 @@ namespace Guild.Task;
 /// </summary>
 public sealed class ActionRecruit : GuildActionTask
 {
-    public const int Limit = 100;
-    public const string Placeholder = "勧誘コメントを入力";
-
     public enum Type
     {
         Input = 0,
@@ -36,41 +33,21 @@ public sealed class ActionRecruit : GuildActionTask
                 // The text typed before a cancelled confirmation comes back; else the guild's current message.
                 var text = string.IsNullOrEmpty(state.GuildComment) ? Data.MyGuild?.guild_detail?.guild?.recruiting_message : state.GuildComment;
                 state.GuildComment = null;
-                Front.TextEntry.Show(Vorel.Message.Confirm("guild_recruit_input_header"), Vorel.Message.Confirm("guild_recruit_input_message"),
-                    text, Limit, typed =>
-                    {
-                        if (typed is null) state.Condition = GuildFSM.ConditionKey.Back;
-                        else state.GuildComment = typed;
-                    }, Vorel.Message.Confirm("guild_recruit_input_no_text"), Placeholder);
+                Front.RecruitInput.Setup(text, typed =>
+                {
+                    if (typed is null) state.Condition = GuildFSM.ConditionKey.Back;
+                    else state.GuildComment = typed;
+                });
                 EndAction(true);
                 break;
             case Type.Confirm:
-                Front.Popup.Show(yes => state.Condition = yes ? GuildFSM.ConditionKey.RecruitWrite : GuildFSM.ConditionKey.Back,
-                    ConfirmMessage(state.GuildComment, Data.MyGuild), Vorel.Message.Confirm("guild_recruit_confirm_header"), "募集する", null);
+                Front.RecruitConfirm.Setup(state.GuildComment, Data.MyGuild);
                 EndAction(true);
                 break;
             default:
                 RunNow(Submit());
                 break;
         }
-    }
-
-    /// <summary>The confirmation's body: the prompt, the text, the guild's conditions, the caution and the last post's time.</summary>
-    public static string ConfirmMessage(string? comment, MyGuild? myGuild)
-    {
-        var guild = myGuild?.guild_detail?.guild;
-        var lines = new List<string>
-        {
-            Vorel.Message.Confirm("guild_recruit_confirm_message"),
-            "",
-            comment ?? "",
-            "",
-            $"{guild?.PlanTypeName}　{guild?.JoinTypeName}　{guild?.ActiveTimeNames}",
-            Vorel.Message.Confirm("guild_recruit_confirm_caution"),
-        };
-        if (myGuild is { last_recruiting_time: >= 1 } mine)
-            lines.Add(Vorel.Message.Confirm("guild_recruit_last_time", UI.InviteBoardSelect.LocalTime(mine.last_recruiting_time)));
-        return string.Join("\n", lines);
     }
 
     private IEnumerator Submit()
@@ -100,10 +77,11 @@ public sealed class ActionRecruit : GuildActionTask
             Vorel.Message.Confirm("guild_recruit_success_header"));
     }
 
-    // Back on the editor is its cancel; the confirmation answers by its own buttons.
+    // Back on either window is its cancel.
     protected override void OnBack()
     {
-        if (Step == Type.Input) Front.TextEntry.BtnCancel();
+        if (Step == Type.Input) Front.RecruitInput.BtnCancel();
+        else if (Step == Type.Confirm) Front.RecruitConfirm.BtnCancel();
     }
 }
 

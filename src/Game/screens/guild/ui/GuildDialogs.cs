@@ -37,6 +37,7 @@ public sealed partial class FrontCanvas : Behaviour
         _inviteBoard.SetActive(false);
         _sortGuildMenu.SetActive(false);
         _sortMemberMenu.SetActive(false);
+        HideEditors();
     }
 }
 
@@ -73,7 +74,8 @@ public static class GuildChoices
 
 /// <summary>
 /// One list of master choices over the form that opened it: one pick (plans, join types) answers at once; several
-/// (active times) are ticked and answered by OK. It answers once per opening.
+/// (active times) are ticked and answered by OK. It answers once per opening. It slides in and out as the guild's
+/// editors do.
 /// </summary>
 public sealed class ChoicePicker : Behaviour
 {
@@ -82,14 +84,19 @@ public sealed class ChoicePicker : Behaviour
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private Button _rowTemplate = null!;
     [SerializeField, Required] private GameObject _okButton = null!;
+    [SerializeField, Required] private RectTransform _window = null!;
 
+    private readonly GuildSlide _slide = new();
     private readonly List<Button> _rows = [];
     private readonly HashSet<int> _ticked = [];
     private List<(int Id, string Name)> _choices = [];
     private bool _multiple;
     private Action<List<int>>? _onAnswer;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    /// <summary>Up and answering: not while it slides away after its answer.</summary>
+    public bool IsOpen => GameObject.ActiveSelf && !_slide.IsLeaving;
+    public bool IsSliding => _slide.IsMoving;
+    public RectTransform Window => _window;
     /// <summary>What the rows show, in order.</summary>
     public IReadOnlyList<string> Names =>
         _rows.Take(_choices.Count).Select(r => r.GameObject.GetComponentInChildren<Text>(true)?.Value ?? "").ToList();
@@ -127,6 +134,7 @@ public sealed class ChoicePicker : Behaviour
         if (_okButton.GetComponentInChildren<Text>(true) is { } okLabel) okLabel.Value = multiple ? "OK" : CloseLabel;
         Tint();
         GameObject.SetActive(true);
+        _slide.In(_window);
     }
 
     /// <summary>A tap on row <paramref name="index"/>: one pick answers, several tick or untick.</summary>
@@ -156,7 +164,7 @@ public sealed class ChoicePicker : Behaviour
         if (!IsOpen) return;
         var answer = _onAnswer;
         _onAnswer = null;
-        GameObject.SetActive(false);
+        _slide.Out(_window, () => GameObject.SetActive(false));
         answer?.Invoke(ids);
     }
 
@@ -171,6 +179,7 @@ public sealed class ChoicePicker : Behaviour
 
     public void SetActive(bool value)
     {
+        if (!value) _slide.Stop();
         GameObject.SetActive(value);
         if (!value) _onAnswer = null;
     }

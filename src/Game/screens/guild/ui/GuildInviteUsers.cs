@@ -77,7 +77,11 @@ public sealed class InviteUserListItem : Behaviour
     [SerializeField, Required] private Text _login = null!;
     [SerializeField, Required] private Button _inviteButton = null!;
     [SerializeField, Required] private Button _statusButton = null!;
+    [SerializeField, Required] private Image _weaponImage = null!;
+    [SerializeField, Required] private Image _jobImage = null!;
 
+    private readonly AwaitedIcon _weapon = new();
+    private readonly AwaitedIcon _job = new();
     private int _userId;
 
     public int UserId => _userId;
@@ -86,6 +90,7 @@ public sealed class InviteUserListItem : Behaviour
     public string PowerText => _power.Value;
     public string LoginText => _login.Value;
     public bool InviteShown => _inviteButton.GameObject.ActiveSelf;
+    public (bool Weapon, bool Job) IconsShown => (_weaponImage.Enabled, _jobImage.Enabled);
 
     protected override void Awake()
     {
@@ -104,6 +109,17 @@ public sealed class InviteUserListItem : Behaviour
         _power.Value = waiting is null ? "" : ApplicantListItem.PowerLabel + waiting.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
         _login.Value = user is null ? "" : LoginLabel + user.last_login;
         _inviteButton.GameObject.SetActive(officer && _userId > 0);
+        // The leader's weapon and the job, shown as they arrive.
+        var asset = GuildManager.Asset;
+        _weapon.Await(asset?.LoadWeaponIcon(user?.weapon_texture_id ?? 0, false), _weaponImage);
+        _job.Await(asset?.LoadRowJobIcon(user?.job_texture_id ?? 0), _jobImage);
+        Update();
+    }
+
+    protected override void Update()
+    {
+        _weapon.TryShow(false, 0, _weaponImage);
+        _job.TryShow(false, 0, _jobImage);
     }
 
     public void BtnInvite()

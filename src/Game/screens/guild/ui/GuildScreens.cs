@@ -104,6 +104,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     [SerializeField, Required] private Button _applicantButton = null!;
     [SerializeField, Required] private GameObject _applicantAttention = null!;
     [SerializeField, Required] private Button _recruitButton = null!;
+    [SerializeField, Required] private ArtTitle _artTitle = null!;
     [SerializeField, Required] private Text _btnTitleText = null!;
     [SerializeField, Required] private Text _btnBgTitle = null!;
 
@@ -119,6 +120,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public bool ApplicantAttention => _applicantAttention.ActiveSelf;
     public bool RecruitShown => _recruitButton.GameObject.ActiveSelf;
     public string TitleLabel => _btnTitleText.Value;
+    public ArtTitle ArtTitle => _artTitle;
     public string WallpaperLabel => _btnBgTitle.Value;
 
     public void Setup(MyGuild? myGuild)
@@ -127,10 +129,11 @@ public sealed class GuildMenu : Behaviour, IBaseUI
         // Names and comments are other players' words: shown as written, never read as markup.
         _guildName.SupportRichText = false;
         _description.SupportRichText = false;
+        // The plate: the title's art, name, level and progress, and the equipped emblems' badges.
+        _artTitle.Setup(guild, myGuild?.guild_detail, myGuild?.guild_detail?.guild_emblems);
         _guildName.Value = guild?.name ?? "";
         _description.Value = guild?.description ?? "";
-        _info.Value = guild is null ? "" : Line(string.Format(CultureInfo.InvariantCulture, "Lv {0}", guild.level),
-                string.Format(CultureInfo.InvariantCulture, "{0}/{1}人", guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count),
+        _info.Value = guild is null ? "" : Line(string.Format(CultureInfo.InvariantCulture, "{0}/{1}人", guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count),
                 GuildListItem.RankingText(guild.ranking, myGuild?.guild_detail?.tallying == true))
             + "\n" + Line(guild.PlanTypeName, guild.JoinTypeName, guild.ActiveTimeNames);
         var officer = myGuild?.guild_user?.guild_role.IsAdmin() == true;
@@ -160,6 +163,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
         if (GuildManager.State is { MyGuildId: > 0 } state) GuildDetail.GuildDetailManager.Show(state.MyGuildId);
     }
     public void BtnEmblem() => Set(GuildFSM.ConditionKey.GuildEmblem);
+    public void BtnArtTitleInfo() => Set(GuildFSM.ConditionKey.GuildEmblem);
     public void BtnTitle() => Set(GuildFSM.ConditionKey.TitleList);
     public void BtnWallpaper() => Set(GuildFSM.ConditionKey.WallpaperList);
     public void BtnStorage() => Set(GuildFSM.ConditionKey.StorageList);
@@ -344,13 +348,20 @@ public sealed class ApplicantListItem : Behaviour
     [SerializeField, Required] private Button _acceptButton = null!;
     [SerializeField, Required] private Button _rejectButton = null!;
     [SerializeField, Required] private Button _statusButton = null!;
+    [SerializeField, Required] private Image _weaponImage = null!;
+    [SerializeField, Required] private Image _jobImage = null!;
 
+    public const float IconFadeSeconds = 0.2f;
+
+    private readonly AwaitedIcon _weapon = new();
+    private readonly AwaitedIcon _job = new();
     private int _userId;
     private int _profileId;
 
     public int UserId => _userId;
     public string UserName => _userName.Value;
     public bool ButtonsShown => _acceptButton.GameObject.ActiveSelf && _rejectButton.GameObject.ActiveSelf;
+    public (bool Weapon, bool Job) IconsShown => (_weaponImage.Enabled, _jobImage.Enabled);
 
     protected override void Awake()
     {
@@ -370,6 +381,18 @@ public sealed class ApplicantListItem : Behaviour
         _power.Value = request is null ? "" : PowerLabel + request.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
         _acceptButton.GameObject.SetActive(officer && _userId > 0);
         _rejectButton.GameObject.SetActive(officer && _userId > 0);
+        // The leader's weapon (undamaged) and the job; each fades in once it is there.
+        var asset = GuildManager.Asset;
+        _weapon.Await(asset?.LoadWeaponIcon(user?.weapon_texture_id ?? 0, false), _weaponImage);
+        _job.Await(asset?.LoadRowJobIcon(user?.job_texture_id ?? 0), _jobImage);
+        _weapon.TryShow(false, 0, _weaponImage);
+        _job.TryShow(false, 0, _jobImage);
+    }
+
+    protected override void Update()
+    {
+        _weapon.TryShow(true, IconFadeSeconds, _weaponImage);
+        _job.TryShow(true, IconFadeSeconds, _jobImage);
     }
 
     public void BtnAccept() => Choose(_userId);
