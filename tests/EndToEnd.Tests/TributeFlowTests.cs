@@ -275,6 +275,92 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         }
     }
 
+    /// <summary>A voice that plays until the test lets it end.</summary>
+    private sealed class HeldVoice(int asset, int clip) : ISoundPlayer
+    {
+        public bool Playing = true;
+        public bool IsPlaying => Playing;
+        public bool IsActive => Playing;
+        public SoundState State => Playing ? SoundState.Play : SoundState.Free;
+        public AssetLoad.AudioType Type => AssetLoad.AudioType.Voice;
+        public int BundleId => asset;
+        public int AudioId => clip;
+        public float ClipLength => 1;
+        public void Pause() { }
+        public void UnPause() { }
+        public void Stop() => Playing = false;
+        public void Stop(float time) => Playing = false;
+    }
+
+    private sealed record Said(int Asset, int Clip, int Motion, bool InReaction, HeldVoice Voice);
+
+    [Fact]
+    public void Her_motions_say_their_voices_in_order_on_the_top_on_a_tap_and_through_the_present_reaction()
+    {
+        EnterHome();
+        var said = new List<Said>();
+        Platform.Animation.Animator? Model() => TributeManager.UI?.Character1.ModelAnimator;
+        CharacterVoice.Play = (asset, clip, _) =>
+        {
+            var voice = new HeldVoice(asset, clip);
+            said.Add(new Said(asset, clip, Model()?.GetInteger(Character.StateNumber) ?? -1, Reacting, voice));
+            return voice;
+        };
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Assert.True(Canvas.Character1.HasModel && Canvas.Character2.HasModel);
+        Assert.Same(Canvas.Character1.Transform, Canvas.Character1.ModelController!.RectTransform.Parent);
+
+        // The idle line of no wait: its motion (1) starts, and the motion says her voice and shows her line.
+        RunUntil(() => said.Count == 1, "her first line");
+        Assert.Equal((301, 10, 1, false), (said[0].Asset, said[0].Clip, said[0].Motion, said[0].InReaction));
+        Assert.Equal("今日も来てくれたのね。", Canvas.Top.Message.Text);
+        Assert.True(Canvas.Character1.IsMotionPlaying);
+        said[0].Voice.Playing = false;
+        // A tap on her face (position 2) draws the reaction listed for it: motion 5, voice 21.
+        var face = Canvas.Character1.ModelController!.Model!.Drawables.Single(d => d.Id == "Face").GetComponent<Platform.Models.ModelUserDataTag>()!;
+        Canvas.Character1.ExecuteEvent(face.Value);
+        RunUntil(() => said.Count == 2, "the tap reaction");
+        Assert.Equal((301, 21, 5), (said[1].Asset, said[1].Clip, said[1].Motion));
+        Assert.Equal("もう、くすぐったいわ。", Canvas.Top.Message.Text);
+        said[1].Voice.Playing = false;
+
+        // A bouquet: she is borrowed into the reaction, says the present voice with the present motion and holds the
+        // step while it plays; once it has ended the result motion says the result voice.
+        Canvas.Top.OnPresent();
+        RunUntil(() => OnItems, "the item page");
+        var before = said.Count;
+        Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(Bouquet)!);
+        Dialog.ItemConfirm.OnOk();
+        RunUntil(() => said.Count > before, "the present voice");
+        var cutin = TributeManager.Effect!.Cutin;
+        var present = said[^1];
+        Assert.Equal((301, 1, 1, true), (present.Asset, present.Clip, present.Motion, present.InReaction));
+        Assert.Same(cutin.ModelAnimator, Canvas.Character1.ModelAnimator);
+        var state = () => cutin.Animator.GetCurrentAnimatorStateInfo(cutin.Animator.GetLayerIndex(CutinEffect.LayerName));
+        RunUntil(() => state().NormalizedTime > 1.2f, "the present step past its own length");
+        Assert.True(state().IsName("Present"));
+        Assert.False(cutin.Animator.GetBool(CutinEffect.PresentFinish));
+        // Her motion saying it again while it plays says nothing twice.
+        cutin.CustomUserDataEvent(["tribute", "play_voice"]);
+        Assert.Equal(before + 1, said.Count);
+        present.Voice.Playing = false;
+        RunUntil(() => said.Count == before + 2, "the result voice");
+        var result = said[^1];
+        Assert.Equal((301, 2, 2, true), (result.Asset, result.Clip, result.Motion, result.InReaction));
+        Assert.True(state().IsName("Count") && cutin.Animator.GetBool(CutinEffect.PresentFinish));
+        result.Voice.Playing = false;
+        RunUntil(() => cutin.Counted, "the result");
+        Assert.True(cutin.Animator.GetBool(CutinEffect.ResultFinish));
+        TributeManager.Effect!.OnSkip();
+        RunUntil(() => !Reacting && OnItems, "the reaction closed onto the page");
+
+        // The top takes her back.
+        Back();
+        RunUntil(() => OnTop, "the top again");
+        Assert.Same(Canvas.Character1.Transform, Canvas.Character1.ModelController!.RectTransform.Parent);
+    }
+
     [Fact]
     public void A_long_press_protects_a_crystal_once_the_server_takes_it_and_a_refusal_changes_nothing()
     {

@@ -64,6 +64,9 @@ public sealed class TributeWindowTests
                 "--screenshot-then", Shot("amount"),
                 "--click-when", Root + "/Front/ItemConfirm/Dialog/Ok",
                 "--wait-log", "/rider/user_items/presents replied",
+                // Her model in the reaction: the curtain parted, the present motion saying its voice.
+                "--wait-log", "AnmValue:tribute,play_voice", "--wait-frames", "20",
+                "--screenshot-then", Shot("reaction-present"),
                 "--wait-log", Tribute.UI.CutinEffect.ResultLine, "--wait-for", Root + "/Effect/Cutin/Cue",
                 "--screenshot-then", Shot("reaction"),
                 "--click-when", Root + "/Effect/Cutin/Shade",

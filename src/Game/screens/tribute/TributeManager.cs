@@ -303,9 +303,110 @@ public sealed class TributeAsset : ScreenAsset
 
     public int EventSpriteCount => _eventSprites.Count;
 
+    /// <summary>One character's model and motions, with the bundles they came from (none when shared with the first).</summary>
+    public sealed class CharacterAsset
+    {
+        public AssetLoad.CharacterModelParts? modelAsset;
+        public AssetLoad.CharacterMotionParts? motionAsset;
+        public Platform.Models.ModelBuilder.ModelDocument? model;
+        public Platform.Animation.AnimatorController? controller;
+
+        public void Close()
+        {
+            modelAsset?.Close(null);
+            motionAsset?.Close(null);
+            modelAsset = null;
+            motionAsset = null;
+            model = null;
+            controller = null;
+        }
+    }
+
+    public CharacterAsset? Character1 { get; private set; }
+    public CharacterAsset? Character2 { get; private set; }
+
+    public CharacterAsset? CharacterOf(int number) => number == 1 ? Character1 : Character2;
+
+    /// <summary>
+    /// The two characters' models and motions, each loaded once until cleared; a second character with the first's
+    /// model or motion id shares it, and none is loaded for a second character without both ids.
+    /// </summary>
+    public IEnumerator LoadCharacter(int model1, int motion1, int model2, int motion2)
+    {
+        var first = Character1 ??= new CharacterAsset();
+        if (first.modelAsset is null && model1 > 0)
+        {
+            first.modelAsset = new AssetLoad.CharacterModelParts(model1);
+            var load = LoadModel(first);
+            while (load.MoveNext()) yield return null;
+        }
+        if (first.motionAsset is null && motion1 > 0)
+        {
+            first.motionAsset = new AssetLoad.CharacterMotionParts(motion1);
+            var load = LoadMotion(first);
+            while (load.MoveNext()) yield return null;
+        }
+        if (model2 < 1 || motion2 < 1) yield break;
+        var second = Character2 ??= new CharacterAsset();
+        if (second.modelAsset is null && second.model is null)
+        {
+            if (model2 == model1) second.model = first.model;
+            else
+            {
+                second.modelAsset = new AssetLoad.CharacterModelParts(model2);
+                var load = LoadModel(second);
+                while (load.MoveNext()) yield return null;
+            }
+        }
+        if (second.motionAsset is null && second.controller is null)
+        {
+            if (motion2 == motion1) second.controller = first.controller;
+            else
+            {
+                second.motionAsset = new AssetLoad.CharacterMotionParts(motion2);
+                var load = LoadMotion(second);
+                while (load.MoveNext()) yield return null;
+            }
+        }
+    }
+
+    private static IEnumerator LoadModel(CharacterAsset into)
+    {
+        var parts = into.modelAsset!;
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadModelAsync(), found);
+        while (load.MoveNext()) yield return null;
+        into.model = found.Value as Platform.Models.ModelBuilder.ModelDocument;
+        if (into.model is null) Log.Warning($"Tribute: no character model in {parts.FileName}; her picture stands in");
+    }
+
+    private static IEnumerator LoadMotion(CharacterAsset into)
+    {
+        var parts = into.motionAsset!;
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadAnimatorAsync(), found);
+        while (load.MoveNext()) yield return null;
+        into.controller = found.Value as Platform.Animation.AnimatorController;
+        if (into.controller is null) Log.Warning($"Tribute: no character motions in {parts.FileName}");
+    }
+
+    /// <summary>The characters' models go with their bundles (standby, another event).</summary>
+    public void ClearCharacters()
+    {
+        Character1?.Close();
+        Character2?.Close();
+        Character1 = null;
+        Character2 = null;
+    }
+
     public override void Clear()
     {
         ClearEvent();
+        ClearCharacters();
         AssetLoad.Unloader.Sprite(PresentBox);
         PresentBox = null;
         PresentId = -1;
