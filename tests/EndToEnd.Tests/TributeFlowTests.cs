@@ -275,6 +275,30 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         }
     }
 
+    [Fact]
+    public void A_rows_present_button_opens_the_quantity_dialog_with_the_events_texts_and_the_items_icon_and_an_unknown_item_is_refused()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Canvas.Top.OnPresent();
+        RunUntil(() => OnItems && Platform.GameObject.Find("Tribute/GUI/Items/View/Rows/Item7") is { ActiveInHierarchy: true }, "the bouquet's row");
+        var row = Platform.GameObject.Find("Tribute/GUI/Items/View/Rows/Item7")!.GetComponent<ItemListParts>()!;
+        Assert.False(row.PresentButton.Taboo);
+        row.OnPresent();
+        Assert.True(Dialog.ItemConfirm.IsOpen);
+        Assert.Equal(("プレゼント", "この贈りものを渡しますか？"), Dialog.ItemConfirm.Texts);
+        RunUntil(() => Dialog.ItemConfirm.IconShown, "the item's icon in the dialog");
+        Dialog.ItemConfirm.OnCancel();
+
+        // A row whose item the master data lacks: blank, nothing held, its button refused and greyed.
+        row.Setup(new Model.RiderUserItem { item_id = 999_999, quantity = 5, min_unit = 1 });
+        Assert.Equal(("", true), (row.DescriptionShown, row.PresentButton.Taboo));
+        Assert.NotNull(row.PresentButton.GetComponent<Platform.UI.Image>()!.Material);
+        row.OnPresent();
+        Assert.False(Dialog.ItemConfirm.IsOpen);
+    }
+
     /// <summary>A voice that plays until the test lets it end.</summary>
     private sealed class HeldVoice(int asset, int clip) : ISoundPlayer
     {

@@ -56,33 +56,42 @@ public sealed class ItemList : Behaviour, IContentFiller
     }
 }
 
-/// <summary>One present item: icon, name, what is held; a tap opens its quantity dialog.</summary>
+/// <summary>One present item: icon, name, description, what is held, and its present button, which opens the quantity dialog.</summary>
 public sealed class ItemListParts : Behaviour
 {
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Text _quantity = null!;
+    [SerializeField, Required] private ButtonEvent _presentButton = null!;
+    [SerializeField] private Platform.Rendering.Material? _grayscale = null;
 
     private readonly Tower.UI.FadingIcon _icon = new();
-
-    public string DescriptionShown => _description.Value;
     private RiderUserItem? _item;
 
+    public string DescriptionShown => _description.Value;
+    public ButtonEvent PresentButton => _presentButton;
+
+    /// <summary>An item the master data lacks is listed blank, with a refused present button.</summary>
     public void Setup(RiderUserItem item)
     {
-        _item = item;
-        _itemName.Value = MasterData.GetItem(item.item_id)?.name ?? "アイテム" + item.item_id.ToString(CultureInfo.InvariantCulture);
-        _description.Value = MasterData.GetItem(item.item_id)?.description ?? "";
-        _quantity.Value = TributeText.Held(item.quantity);
-        if (TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
+        var master = MasterData.GetItem(item.item_id);
+        _item = master is null ? null : item;
+        _itemName.Value = master?.name ?? "";
+        _description.Value = master?.description ?? "";
+        _quantity.Value = TributeText.Held(master is null ? 0 : item.quantity);
+        _presentButton.Taboo = master is null;
+        if (_presentButton.GetComponent<Image>() is { } look) look.Material = master is null ? _grayscale ??= Platform.Rendering.Material.FromShader(Shader.Grayscale) : null;
+        _itemIcon.Enabled = false;
+        _icon.Clear();
+        if (master is not null && TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
     }
 
     protected override void Update() => _icon.Update();
 
-    public void OnSelect()
+    public void OnPresent()
     {
-        if (_item is not null) TributeManager.Front?.ItemConfirm.Open(_item);
+        if (_item is not null && TributeManager.State is { ItemId: 0 }) TributeManager.Front?.ItemConfirm.Open(_item);
     }
 }
 
@@ -92,6 +101,9 @@ public sealed class ItemListParts : Behaviour
 /// </summary>
 public sealed class ItemConfirm : Behaviour
 {
+    [SerializeField, Required] private Text _headerText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
     [SerializeField, Required] private Text _amountText = null!;
     [SerializeField, Required] private Text _heldText = null!;
@@ -101,12 +113,15 @@ public sealed class ItemConfirm : Behaviour
     [SerializeField, Required] private Slider _slider = null!;
 
     private readonly ItemAmount _amount = new();
+    private readonly Tower.UI.FadingIcon _icon = new();
     private RiderUserItem? _item;
     private bool _writing;
 
     public ItemAmount Amount => _amount;
     public bool IsOpen => GameObject.ActiveSelf;
     public string AmountText => _amountText.Value;
+    public (string Header, string Message) Texts => (_headerText.Value, _messageText.Value);
+    public bool IconShown => _itemIcon.Enabled && _itemIcon.Texture is not null;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -116,9 +131,16 @@ public sealed class ItemConfirm : Behaviour
         _amount.Open(item.quantity, item.min_quantity, item.min_unit);
         _itemName.Value = MasterData.GetItem(item.item_id)?.name ?? "";
         _heldText.Value = TributeText.Held(item.quantity);
+        var top = TributeManager.Data?.EventTop;
+        _headerText.Value = top?.present_confirm_header_text ?? "";
+        _messageText.Value = top?.present_confirm_message_text ?? "";
+        _itemIcon.Enabled = false;
+        if (TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
         SetActive(true);
         Redraw(true);
     }
+
+    protected override void Update() => _icon.Update();
 
     public void OnMinus()
     {
