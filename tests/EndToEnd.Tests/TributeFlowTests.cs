@@ -348,6 +348,18 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal((301, 21, 5), (said[1].Asset, said[1].Clip, said[1].Motion));
         Assert.Equal("もう、くすぐったいわ。", Canvas.Top.Message.Text);
         said[1].Voice.Playing = false;
+        // A press on the partner's body, where no panel lies over her (position 1): motion 4, voice 20.
+        var body = Canvas.Character2.ModelController!.Model!.Drawables.Single(d => d.Id == "Body").WorldVertices();
+        var point = new System.Numerics.Vector2(body.Average(v => v.X), body.Min(v => v.Y) + 40);
+        Host.Engine.Input.Feed(point, false);
+        Host.Step(1);
+        Host.Engine.Input.Feed(point, true);
+        Host.Step(1);
+        Host.Engine.Input.Feed(point, false);
+        RunUntil(() => said.Count == 3, "the partner's tap reaction");
+        Assert.Equal((301, 20), (said[2].Asset, said[2].Clip));
+        Assert.Equal(4, Canvas.Character2.ModelAnimator!.GetInteger(Character.StateNumber));
+        said[2].Voice.Playing = false;
 
         // A bouquet: she is borrowed into the reaction, says the present voice with the present motion and holds the
         // step while it plays; once it has ended the result motion says the result voice.
