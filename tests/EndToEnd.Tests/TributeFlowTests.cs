@@ -340,6 +340,9 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal((301, 10, 1, false), (said[0].Asset, said[0].Clip, said[0].Motion, said[0].InReaction));
         Assert.Equal("今日も来てくれたのね。", Canvas.Top.Message.Text);
         Assert.True(Canvas.Character1.IsMotionPlaying);
+        // The line comes up empty and is typed out as she says it.
+        Assert.True(Canvas.Top.Message.VisibleCharacters < "今日も来てくれたのね。".Length);
+        RunUntil(() => Canvas.Top.Message.VisibleCharacters == "今日も来てくれたのね。".Length, "her line typed out");
         said[0].Voice.Playing = false;
         // A tap on her face (position 2) draws the reaction listed for it: motion 5, voice 21.
         var face = Canvas.Character1.ModelController!.Model!.Drawables.Single(d => d.Id == "Face").GetComponent<Platform.Models.ModelUserDataTag>()!;

@@ -366,7 +366,10 @@ public sealed class TributeTop : Behaviour
     }
 }
 
-/// <summary>The character's line: a new line fades in over the last; an empty one leaves the plate away.</summary>
+/// <summary>
+/// The character's line: a new line fades the last one out and comes up empty, its letters then typed out as she says
+/// it (<see cref="PlayMessage"/>); an empty line leaves the plate away.
+/// </summary>
 public sealed class TributeMessage : Behaviour
 {
     public const float FadeSeconds = 0.3f;
@@ -374,33 +377,57 @@ public sealed class TributeMessage : Behaviour
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField, Required] private GameObject _plate = null!;
 
-    private Tween? _fade;
+    private Tween? _reset;
+    private Tween? _type;
 
     public string Text => _messageText.Value;
-    public bool Playing => _fade is { IsActive: true };
+    /// <summary>The letters shown, -1 for all.</summary>
+    public int VisibleCharacters => _messageText.VisibleCharacters;
+    public bool Playing => _reset is { IsActive: true };
 
+    /// <summary>A line shown whole at once (the top as it comes up).</summary>
     public void Show(string message)
     {
-        _fade?.Kill();
-        _fade = null;
+        Kill();
         _messageText.Value = message;
+        _messageText.VisibleCharacters = -1;
         _messageText.Color = _messageText.Color with { A = 1 };
         _plate.SetActive(message.Length > 0);
     }
 
-    public void ResetMessage(string message)
+    public Tween ResetMessage(string message)
     {
-        Show(message);
-        if (message.Length == 0) return;
-        _messageText.Color = _messageText.Color with { A = 0 };
-        _fade = _messageText.DOFade(1, FadeSeconds);
+        Kill();
+        var sequence = Tweens.Sequence();
+        sequence.Append(_messageText.DOFade(0, FadeSeconds).SetEase(Ease.InCubic));
+        sequence.AppendCallback(() =>
+        {
+            _messageText.Value = message;
+            _messageText.VisibleCharacters = 0;
+            _plate.SetActive(message.Length > 0);
+        });
+        if (message.Length > 0) sequence.Append(_messageText.DOFade(1, FadeSeconds).SetEase(Ease.OutCubic));
+        _reset = sequence;
+        return sequence;
     }
 
-    protected override void OnDisable()
+    /// <summary>The line's letters typed out over <paramref name="duration"/> seconds.</summary>
+    public Tween PlayMessage(float duration)
     {
-        _fade?.Kill();
-        _fade = null;
+        _type?.Kill();
+        _messageText.VisibleCharacters = 0;
+        _type = Tweens.To(() => Math.Max(0, _messageText.VisibleCharacters), v => _messageText.VisibleCharacters = v, _messageText.Value.Length, duration).SetEase(Ease.Linear);
+        return _type;
     }
+
+    private void Kill()
+    {
+        _reset?.Kill();
+        _type?.Kill();
+        _reset = _type = null;
+    }
+
+    protected override void OnDisable() => Kill();
 }
 
 /// <summary>The player's place in the ranking, with its tallying or final mark.</summary>
@@ -545,6 +572,7 @@ public static class CharacterVoice
 public sealed class Character : Behaviour, IModelUserDataEvent
 {
     public const float ViewerSeconds = 0.6f;
+    public const float TypeSeconds = 1f;
     public const string StateNumber = "state_number", StateTrigger = "state_trigger", DefaultState = "default";
 
     [SerializeField, Required] private Image _image = null!;
@@ -558,6 +586,7 @@ public sealed class Character : Behaviour, IModelUserDataEvent
     private System.Collections.IEnumerator? _motion;
     private ISoundPlayer? _voice;
     private int _voiceAssetId, _voiceClipId;
+    private bool _voiceMessage;
     private Tween? _move;
     private Tween? _scale;
 
@@ -584,7 +613,11 @@ public sealed class Character : Behaviour, IModelUserDataEvent
         {
             if (text is null) return;
             StopVoice(0.5f);
-            TributeManager.UI?.Top.Message.ResetMessage(text);
+            if (TributeManager.UI?.Top.Message is { } line)
+            {
+                line.ResetMessage(text);
+                line.PlayMessage(TypeSeconds);
+            }
             if (assetId > 0 && clipId > 0) _voice = CharacterVoice.Play(assetId, clipId, true);
             return;
         }
@@ -602,6 +635,7 @@ public sealed class Character : Behaviour, IModelUserDataEvent
             SoundController.LoadVoice(() => loading = false, assetId, clipId);
         }
         StopVoice(0.5f);
+        _voiceMessage = !string.IsNullOrEmpty(text);
         var message = TributeManager.UI?.Top.Message;
         if (text is not null && message is not null)
         {
@@ -633,12 +667,15 @@ public sealed class Character : Behaviour, IModelUserDataEvent
         else animator.ResetTrigger(StateTrigger);
     }
 
-    /// <summary>The armed voice, once: raised over the music; the line's text was already put up by the motion.</summary>
+    /// <summary>The armed voice, once, raised over the music; the line the motion put up is typed out as she says it.</summary>
     public void PlayVoice()
     {
         var (asset, clip) = (_voiceAssetId, _voiceClipId);
         StopVoice(0);
         if (asset > 0 && clip > 0) _voice = CharacterVoice.Play(asset, clip, true);
+        if (!_voiceMessage) return;
+        _voiceMessage = false;
+        TributeManager.UI?.Top.Message.PlayMessage(TypeSeconds);
     }
 
     public void StopVoice(float fade)
