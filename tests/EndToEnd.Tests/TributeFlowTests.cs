@@ -376,6 +376,7 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         var present = said[^1];
         Assert.Equal((301, 1, 1, true), (present.Asset, present.Clip, present.Motion, present.InReaction));
         Assert.Same(cutin.ModelAnimator, Canvas.Character1.ModelAnimator);
+        Assert.True(cutin.StageShown);
         var state = () => cutin.Animator.GetCurrentAnimatorStateInfo(cutin.Animator.GetLayerIndex(CutinEffect.LayerName));
         RunUntil(() => state().NormalizedTime > 1.2f, "the present step past its own length");
         Assert.True(state().IsName("Present"));

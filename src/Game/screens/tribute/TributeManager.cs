@@ -193,6 +193,8 @@ public sealed class TributeAsset : ScreenAsset
     public MateriaTexture Materias { get; } = new();
     public Material? Background { get; private set; }
     public Sprite? PresentBox { get; private set; }
+    /// <summary>The reaction's stage behind her, of the same present set.</summary>
+    public Material? PresentBase { get; private set; }
     public int PresentId { get; private set; } = -1;
     public Material? LoadingMaterial { get; private set; }
 
@@ -251,14 +253,14 @@ public sealed class TributeAsset : ScreenAsset
     public IEnumerator LoadPresent(int id)
     {
         if (id == PresentId) yield break;
-        AssetLoad.Unloader.Sprite(PresentBox);
-        PresentBox = null;
+        ClearPresent();
         var parts = new AssetLoad.TributePresent(id);
         try
         {
             var open = parts.LoadBundle();
             while (open.MoveNext()) yield return null;
             PresentBox = parts.LoadPresent();
+            PresentBase = parts.LoadBaseBG();
             PresentId = id;
         }
         finally
@@ -284,6 +286,15 @@ public sealed class TributeAsset : ScreenAsset
         {
             parts.Detach(null);
         }
+    }
+
+    private void ClearPresent()
+    {
+        AssetLoad.Unloader.Sprite(PresentBox);
+        AssetLoad.Unloader.Material(PresentBase);
+        PresentBox = null;
+        PresentBase = null;
+        PresentId = -1;
     }
 
     public void ClearTransitionImage()
@@ -407,9 +418,7 @@ public sealed class TributeAsset : ScreenAsset
     {
         ClearEvent();
         ClearCharacters();
-        AssetLoad.Unloader.Sprite(PresentBox);
-        PresentBox = null;
-        PresentId = -1;
+        ClearPresent();
         _itemIcon.AllRelease();
         Materias.AllRelease();
     }

@@ -504,6 +504,7 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
     private static readonly string[] CountedStates = ["Result", "Close", FinishState];
 
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField, Required] private RawImage _baseBackground = null!;
     [SerializeField, Required] private Image _presentBox = null!;
     [SerializeField, Required] private Image _character = null!;
     [SerializeField, Required] private RectTransform _characterBase = null!;
@@ -533,6 +534,7 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
     public bool LevelUp => _animator.GetBool(LevelUpFlag);
     public bool EffectShown => _animator.GetBool(EffectFlag);
     public GirlModelMaker? Curtain => _curtainModel;
+    public bool StageShown => _baseBackground.Enabled && _baseBackground.Material is not null;
 
     private Platform.Animation.AnimatorStateInfo Info => _animator.GetCurrentAnimatorStateInfo(_animator.GetLayerIndex(LayerName));
 
@@ -547,6 +549,11 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
         var box = TributeManager.Asset?.PresentBox;
         _presentBox.Sprite = box;
         _presentBox.Enabled = box is not null;
+        var stage = TributeManager.Asset?.PresentBase;
+        _baseBackground.Material = stage;
+        _baseBackground.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(stage);
+        _baseBackground.Enabled = stage is not null;
+        if (stage is not null) _baseBackground.SetNativeSize();
         Borrow(model, old.character1);
         MotionReset();
         StopVoices();
