@@ -402,6 +402,29 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
     }
 
     [Fact]
+    public void A_reaction_whose_voices_never_end_still_comes_to_its_result_and_closes()
+    {
+        EnterHome();
+        var voices = new List<HeldVoice>();
+        CharacterVoice.Play = (asset, clip, _) => { var v = new HeldVoice(asset, clip); voices.Add(v); return v; };
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Canvas.Top.OnPresent();
+        RunUntil(() => OnItems, "the item page");
+        Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(Bouquet)!);
+        Dialog.ItemConfirm.OnOk();
+        var cutin = TributeManager.Effect!.Cutin;
+        RunUntil(() => Reacting && cutin.Counted, "the result, each step given up on after its longest wait");
+        // The present step moved on without its voice's end and hushed it; the result voice still speaks.
+        Assert.False(cutin.Animator.GetBool(CutinEffect.PresentFinish));
+        Assert.Equal([(1, false), (2, true)], voices.Select(v => (v.AudioId, v.IsPlaying)));
+        TributeManager.Effect!.OnSkip();
+        RunUntil(() => !Reacting && OnItems, "the reaction closed onto the page");
+        // Closing the reaction stops what she was still saying.
+        Assert.DoesNotContain(voices, v => v.IsPlaying && v.AudioId is 1 or 2);
+    }
+
+    [Fact]
     public void A_long_press_protects_a_crystal_once_the_server_takes_it_and_a_refusal_changes_nothing()
     {
         EnterHome();
