@@ -276,6 +276,155 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
     }
 
     [Fact]
+    public void A_rows_present_button_opens_the_quantity_dialog_with_the_events_texts_and_the_items_icon_and_an_unknown_item_is_refused()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Canvas.Top.OnPresent();
+        RunUntil(() => OnItems && Platform.GameObject.Find("Tribute/GUI/Items/View/Rows/Item7") is { ActiveInHierarchy: true }, "the bouquet's row");
+        var row = Platform.GameObject.Find("Tribute/GUI/Items/View/Rows/Item7")!.GetComponent<ItemListParts>()!;
+        Assert.False(row.PresentButton.Taboo);
+        row.OnPresent();
+        Assert.True(Dialog.ItemConfirm.IsOpen);
+        Assert.Equal(("プレゼント", "この贈りものを渡しますか？"), Dialog.ItemConfirm.Texts);
+        RunUntil(() => Dialog.ItemConfirm.IconShown, "the item's icon in the dialog");
+        Dialog.ItemConfirm.OnCancel();
+
+        // A row whose item the master data lacks: blank, nothing held, its button refused and greyed.
+        row.Setup(new Model.RiderUserItem { item_id = 999_999, quantity = 5, min_unit = 1 });
+        Assert.Equal(("", true), (row.DescriptionShown, row.PresentButton.Taboo));
+        Assert.NotNull(row.PresentButton.GetComponent<Platform.UI.Image>()!.Material);
+        row.OnPresent();
+        Assert.False(Dialog.ItemConfirm.IsOpen);
+    }
+
+    /// <summary>A voice that plays until the test lets it end.</summary>
+    private sealed class HeldVoice(int asset, int clip) : ISoundPlayer
+    {
+        public bool Playing = true;
+        public bool IsPlaying => Playing;
+        public bool IsActive => Playing;
+        public SoundState State => Playing ? SoundState.Play : SoundState.Free;
+        public AssetLoad.AudioType Type => AssetLoad.AudioType.Voice;
+        public int BundleId => asset;
+        public int AudioId => clip;
+        public float ClipLength => 1;
+        public void Pause() { }
+        public void UnPause() { }
+        public void Stop() => Playing = false;
+        public void Stop(float time) => Playing = false;
+    }
+
+    private sealed record Said(int Asset, int Clip, int Motion, bool InReaction, HeldVoice Voice);
+
+    [Fact]
+    public void Her_motions_say_their_voices_in_order_on_the_top_on_a_tap_and_through_the_present_reaction()
+    {
+        EnterHome();
+        var said = new List<Said>();
+        Platform.Animation.Animator? Model() => TributeManager.UI?.Character1.ModelAnimator;
+        CharacterVoice.Play = (asset, clip, _) =>
+        {
+            var voice = new HeldVoice(asset, clip);
+            said.Add(new Said(asset, clip, Model()?.GetInteger(Character.StateNumber) ?? -1, Reacting, voice));
+            return voice;
+        };
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Assert.True(Canvas.Character1.HasModel && Canvas.Character2.HasModel);
+        Assert.Same(Canvas.Character1.Transform, Canvas.Character1.ModelController!.RectTransform.Parent);
+
+        // The idle line of no wait: its motion (1) starts, and the motion says her voice and shows her line.
+        RunUntil(() => said.Count == 1, "her first line");
+        Assert.Equal((301, 10, 1, false), (said[0].Asset, said[0].Clip, said[0].Motion, said[0].InReaction));
+        Assert.Equal("今日も来てくれたのね。", Canvas.Top.Message.Text);
+        Assert.True(Canvas.Character1.IsMotionPlaying);
+        // The line comes up empty and is typed out as she says it.
+        Assert.True(Canvas.Top.Message.VisibleCharacters < "今日も来てくれたのね。".Length);
+        RunUntil(() => Canvas.Top.Message.VisibleCharacters == "今日も来てくれたのね。".Length, "her line typed out");
+        said[0].Voice.Playing = false;
+        // A tap on her face (position 2) draws the reaction listed for it: motion 5, voice 21.
+        var face = Canvas.Character1.ModelController!.Model!.Drawables.Single(d => d.Id == "Face").GetComponent<Platform.Models.ModelUserDataTag>()!;
+        Canvas.Character1.ExecuteEvent(face.Value);
+        RunUntil(() => said.Count == 2, "the tap reaction");
+        Assert.Equal((301, 21, 5), (said[1].Asset, said[1].Clip, said[1].Motion));
+        Assert.Equal("もう、くすぐったいわ。", Canvas.Top.Message.Text);
+        said[1].Voice.Playing = false;
+        // A press on the partner's body, where no panel lies over her (position 1): motion 4, voice 20.
+        var body = Canvas.Character2.ModelController!.Model!.Drawables.Single(d => d.Id == "Body").WorldVertices();
+        var point = new System.Numerics.Vector2(body.Average(v => v.X), body.Min(v => v.Y) + 40);
+        Host.Engine.Input.Feed(point, false);
+        Host.Step(1);
+        Host.Engine.Input.Feed(point, true);
+        Host.Step(1);
+        Host.Engine.Input.Feed(point, false);
+        RunUntil(() => said.Count == 3, "the partner's tap reaction");
+        Assert.Equal((301, 20), (said[2].Asset, said[2].Clip));
+        Assert.Equal(4, Canvas.Character2.ModelAnimator!.GetInteger(Character.StateNumber));
+        said[2].Voice.Playing = false;
+
+        // A bouquet: she is borrowed into the reaction, says the present voice with the present motion and holds the
+        // step while it plays; once it has ended the result motion says the result voice.
+        Canvas.Top.OnPresent();
+        RunUntil(() => OnItems, "the item page");
+        var before = said.Count;
+        Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(Bouquet)!);
+        Dialog.ItemConfirm.OnOk();
+        RunUntil(() => said.Count > before, "the present voice");
+        var cutin = TributeManager.Effect!.Cutin;
+        var present = said[^1];
+        Assert.Equal((301, 1, 1, true), (present.Asset, present.Clip, present.Motion, present.InReaction));
+        Assert.Same(cutin.ModelAnimator, Canvas.Character1.ModelAnimator);
+        Assert.True(cutin.StageShown);
+        var state = () => cutin.Animator.GetCurrentAnimatorStateInfo(cutin.Animator.GetLayerIndex(CutinEffect.LayerName));
+        RunUntil(() => state().NormalizedTime > 1.2f, "the present step past its own length");
+        Assert.True(state().IsName("Present"));
+        Assert.False(cutin.Animator.GetBool(CutinEffect.PresentFinish));
+        // Her motion saying it again while it plays says nothing twice.
+        cutin.CustomUserDataEvent(["tribute", "play_voice"]);
+        Assert.Equal(before + 1, said.Count);
+        present.Voice.Playing = false;
+        RunUntil(() => said.Count == before + 2, "the result voice");
+        var result = said[^1];
+        Assert.Equal((301, 2, 2, true), (result.Asset, result.Clip, result.Motion, result.InReaction));
+        Assert.True(state().IsName("Count") && cutin.Animator.GetBool(CutinEffect.PresentFinish));
+        result.Voice.Playing = false;
+        RunUntil(() => cutin.Counted, "the result");
+        Assert.True(cutin.Animator.GetBool(CutinEffect.ResultFinish));
+        TributeManager.Effect!.OnSkip();
+        RunUntil(() => !Reacting && OnItems, "the reaction closed onto the page");
+
+        // The top takes her back.
+        Back();
+        RunUntil(() => OnTop, "the top again");
+        Assert.Same(Canvas.Character1.Transform, Canvas.Character1.ModelController!.RectTransform.Parent);
+    }
+
+    [Fact]
+    public void A_reaction_whose_voices_never_end_still_comes_to_its_result_and_closes()
+    {
+        EnterHome();
+        var voices = new List<HeldVoice>();
+        CharacterVoice.Play = (asset, clip, _) => { var v = new HeldVoice(asset, clip); voices.Add(v); return v; };
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Canvas.Top.OnPresent();
+        RunUntil(() => OnItems, "the item page");
+        Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(Bouquet)!);
+        Dialog.ItemConfirm.OnOk();
+        var cutin = TributeManager.Effect!.Cutin;
+        RunUntil(() => Reacting && cutin.Counted, "the result, each step given up on after its longest wait");
+        // The present step moved on without its voice's end and hushed it; the result voice still speaks.
+        Assert.False(cutin.Animator.GetBool(CutinEffect.PresentFinish));
+        Assert.Equal([(1, false), (2, true)], voices.Select(v => (v.AudioId, v.IsPlaying)));
+        TributeManager.Effect!.OnSkip();
+        RunUntil(() => !Reacting && OnItems, "the reaction closed onto the page");
+        // Closing the reaction stops what she was still saying.
+        Assert.DoesNotContain(voices, v => v.IsPlaying && v.AudioId is 1 or 2);
+    }
+
+    [Fact]
     public void A_long_press_protects_a_crystal_once_the_server_takes_it_and_a_refusal_changes_nothing()
     {
         EnterHome();

@@ -76,6 +76,7 @@ public static class MaskArt
         BattleHudArt.Write(contentRoot);
         MarriageArt.Write(contentRoot);
         ChatArt.Write(contentRoot);
+        TributeArt.Write(contentRoot);
     }
 
     /// <summary>

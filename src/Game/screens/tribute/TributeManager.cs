@@ -193,6 +193,8 @@ public sealed class TributeAsset : ScreenAsset
     public MateriaTexture Materias { get; } = new();
     public Material? Background { get; private set; }
     public Sprite? PresentBox { get; private set; }
+    /// <summary>The reaction's stage behind her, of the same present set.</summary>
+    public Material? PresentBase { get; private set; }
     public int PresentId { get; private set; } = -1;
     public Material? LoadingMaterial { get; private set; }
 
@@ -251,14 +253,14 @@ public sealed class TributeAsset : ScreenAsset
     public IEnumerator LoadPresent(int id)
     {
         if (id == PresentId) yield break;
-        AssetLoad.Unloader.Sprite(PresentBox);
-        PresentBox = null;
+        ClearPresent();
         var parts = new AssetLoad.TributePresent(id);
         try
         {
             var open = parts.LoadBundle();
             while (open.MoveNext()) yield return null;
             PresentBox = parts.LoadPresent();
+            PresentBase = parts.LoadBaseBG();
             PresentId = id;
         }
         finally
@@ -286,6 +288,15 @@ public sealed class TributeAsset : ScreenAsset
         }
     }
 
+    private void ClearPresent()
+    {
+        AssetLoad.Unloader.Sprite(PresentBox);
+        AssetLoad.Unloader.Material(PresentBase);
+        PresentBox = null;
+        PresentBase = null;
+        PresentId = -1;
+    }
+
     public void ClearTransitionImage()
     {
         AssetLoad.Unloader.Material(LoadingMaterial);
@@ -303,12 +314,111 @@ public sealed class TributeAsset : ScreenAsset
 
     public int EventSpriteCount => _eventSprites.Count;
 
+    /// <summary>One character's model and motions, with the bundles they came from (none when shared with the first).</summary>
+    public sealed class CharacterAsset
+    {
+        public AssetLoad.CharacterModelParts? modelAsset;
+        public AssetLoad.CharacterMotionParts? motionAsset;
+        public Platform.Models.ModelBuilder.ModelDocument? model;
+        public Platform.Animation.AnimatorController? controller;
+
+        public void Close()
+        {
+            modelAsset?.Close(null);
+            motionAsset?.Close(null);
+            modelAsset = null;
+            motionAsset = null;
+            model = null;
+            controller = null;
+        }
+    }
+
+    public CharacterAsset? Character1 { get; private set; }
+    public CharacterAsset? Character2 { get; private set; }
+
+    public CharacterAsset? CharacterOf(int number) => number == 1 ? Character1 : Character2;
+
+    /// <summary>
+    /// The two characters' models and motions, each loaded once until cleared; a second character with the first's
+    /// model or motion id shares it, and none is loaded for a second character without both ids.
+    /// </summary>
+    public IEnumerator LoadCharacter(int model1, int motion1, int model2, int motion2)
+    {
+        var first = Character1 ??= new CharacterAsset();
+        if (first.modelAsset is null && model1 > 0)
+        {
+            first.modelAsset = new AssetLoad.CharacterModelParts(model1);
+            var load = LoadModel(first);
+            while (load.MoveNext()) yield return null;
+        }
+        if (first.motionAsset is null && motion1 > 0)
+        {
+            first.motionAsset = new AssetLoad.CharacterMotionParts(motion1);
+            var load = LoadMotion(first);
+            while (load.MoveNext()) yield return null;
+        }
+        if (model2 < 1 || motion2 < 1) yield break;
+        var second = Character2 ??= new CharacterAsset();
+        if (second.modelAsset is null && second.model is null)
+        {
+            if (model2 == model1) second.model = first.model;
+            else
+            {
+                second.modelAsset = new AssetLoad.CharacterModelParts(model2);
+                var load = LoadModel(second);
+                while (load.MoveNext()) yield return null;
+            }
+        }
+        if (second.motionAsset is null && second.controller is null)
+        {
+            if (motion2 == motion1) second.controller = first.controller;
+            else
+            {
+                second.motionAsset = new AssetLoad.CharacterMotionParts(motion2);
+                var load = LoadMotion(second);
+                while (load.MoveNext()) yield return null;
+            }
+        }
+    }
+
+    private static IEnumerator LoadModel(CharacterAsset into)
+    {
+        var parts = into.modelAsset!;
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadModelAsync(), found);
+        while (load.MoveNext()) yield return null;
+        into.model = found.Value as Platform.Models.ModelBuilder.ModelDocument;
+        if (into.model is null) Log.Warning($"Tribute: no character model in {parts.FileName}; her picture stands in");
+    }
+
+    private static IEnumerator LoadMotion(CharacterAsset into)
+    {
+        var parts = into.motionAsset!;
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadAnimatorAsync(), found);
+        while (load.MoveNext()) yield return null;
+        into.controller = found.Value as Platform.Animation.AnimatorController;
+        if (into.controller is null) Log.Warning($"Tribute: no character motions in {parts.FileName}");
+    }
+
+    /// <summary>The characters' models go with their bundles (standby, another event).</summary>
+    public void ClearCharacters()
+    {
+        Character1?.Close();
+        Character2?.Close();
+        Character1 = null;
+        Character2 = null;
+    }
+
     public override void Clear()
     {
         ClearEvent();
-        AssetLoad.Unloader.Sprite(PresentBox);
-        PresentBox = null;
-        PresentId = -1;
+        ClearCharacters();
+        ClearPresent();
         _itemIcon.AllRelease();
         Materias.AllRelease();
     }

@@ -104,6 +104,13 @@ public sealed class FadingIcon
         if (_image is { Enabled: false } && _handle is { complete: true }) Apply(true);
     }
 
+    /// <summary>No icon to wait for (a recycled row showing nothing).</summary>
+    public void Clear()
+    {
+        _image = null;
+        _handle = null;
+    }
+
     private void Apply(bool fade)
     {
         if (_image is null || _handle?.TryGetTexture() is not { } texture) return;

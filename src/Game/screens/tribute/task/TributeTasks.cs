@@ -33,8 +33,14 @@ public abstract class TributeActionTask : ScreenTask<TributeManager>
     protected IEnumerator PresentEffect(int eventId, RiderPresentResult result, Action? showBack)
     {
         var old = Data.EventTop;
+        // Her two voices and the music are ready before the reaction starts, so the motions say them on their moment.
+        var voices = result.voice_asset_id <= 0 || (result.voice1_id <= 0 && result.voice2_id <= 0);
+        var music = result.bgm_id <= 0;
+        if (!voices) SoundController.LoadVoice(() => voices = true, result.voice_asset_id, [.. new[] { result.voice1_id, result.voice2_id }.Where(v => v > 0)]);
+        if (!music) SoundController.LoadBGM(() => music = true, result.bgm_id);
         var wait = Replies.Wait<RiderEventTop>(cb => ApiCall.GetRiderEventTop(eventId, cb));
         yield return wait;
+        while (!voices || !music) yield return null;
         if (old is not null) yield return Asset.LoadPresent(old.cutscene_asset_id);
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived || old is null)
@@ -82,6 +88,8 @@ public sealed class ActionTopMenu : TributeActionTask
         // A top shown again brings its pictures again, never a second copy beside the first.
         Asset.ClearEvent();
         yield return Asset.LoadEventAsset(top);
+        yield return Asset.LoadCharacter(top.character1?.model_asset_id ?? 0, top.character1?.motion_asset_id ?? 0,
+            top.character2?.model_asset_id ?? 0, top.character2?.motion_asset_id ?? 0);
         Data.SetRiderEventTop(top);
         Canvas.SetActive(true);
         Front.SetActive(true);
@@ -129,8 +137,8 @@ public sealed class ActionTopLoop : TributeActionTask
             elapsed += dt;
             if (talk.Step(dt, elapsed, Canvas.Character1.IsMotionPlaying || Canvas.Character2.IsMotionPlaying) is { } line)
             {
-                Canvas.Character2.PlayMotion(line, speaks: false);
-                Canvas.Character1.PlayMotion(line, speaks: true);
+                Canvas.Character2.PlayMotion(line.motion_number, 0, 0, null);
+                Canvas.Character1.PlayMotion(line.motion_number, line.voice_asset_id, line.voice_id, line.text ?? "");
             }
             if (Fsm.ViewerMode != _viewerMode) ViewerMode(Fsm.ViewerMode);
             yield return null;
@@ -416,7 +424,9 @@ public sealed class ActionChange : TributeActionTask
         while (fade.IsActive) yield return null;
         Canvas.DisableView();
         Manager.EffectCanvas.Hide();
+        Canvas.CleanCharacters();
         Asset.ClearEvent();
+        Asset.ClearCharacters();
         Fsm.EventId = id;
         Fsm.LoadingScreenId = 0;
         Fsm.MenuType = MenuType.Top;

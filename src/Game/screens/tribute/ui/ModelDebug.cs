@@ -138,7 +138,7 @@ public sealed class ModelDebug : Behaviour
         var line = new Model.RiderMessage { motion_number = motion, voice_asset_id = asset, voice_id = clip, text = text };
         Log.Debug("Present event debug: " + text);
         if (Player is { } player) player(line);
-        else TributeManager.UI?.Character1.PlayMotion(line, speaks: true);
+        else TributeManager.UI?.Character1.PlayMotion(motion, asset, clip, text);
     }
 
     private static bool Whole(string s, out int value) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

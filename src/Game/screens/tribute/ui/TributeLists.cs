@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Model;
 using Platform;
 using Platform.Rendering;
@@ -55,33 +56,42 @@ public sealed class ItemList : Behaviour, IContentFiller
     }
 }
 
-/// <summary>One present item: icon, name, what is held; a tap opens its quantity dialog.</summary>
+/// <summary>One present item: icon, name, description, what is held, and its present button, which opens the quantity dialog.</summary>
 public sealed class ItemListParts : Behaviour
 {
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Text _quantity = null!;
+    [SerializeField, Required] private ButtonEvent _presentButton = null!;
+    [SerializeField] private Platform.Rendering.Material? _grayscale = null;
 
     private readonly Tower.UI.FadingIcon _icon = new();
-
-    public string DescriptionShown => _description.Value;
     private RiderUserItem? _item;
 
+    public string DescriptionShown => _description.Value;
+    public ButtonEvent PresentButton => _presentButton;
+
+    /// <summary>An item the master data lacks is listed blank, with a refused present button.</summary>
     public void Setup(RiderUserItem item)
     {
-        _item = item;
-        _itemName.Value = MasterData.GetItem(item.item_id)?.name ?? "アイテム" + item.item_id.ToString(CultureInfo.InvariantCulture);
-        _description.Value = MasterData.GetItem(item.item_id)?.description ?? "";
-        _quantity.Value = TributeText.Held(item.quantity);
-        if (TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
+        var master = MasterData.GetItem(item.item_id);
+        _item = master is null ? null : item;
+        _itemName.Value = master?.name ?? "";
+        _description.Value = master?.description ?? "";
+        _quantity.Value = TributeText.Held(master is null ? 0 : item.quantity);
+        _presentButton.Taboo = master is null;
+        if (_presentButton.GetComponent<Image>() is { } look) look.Material = master is null ? _grayscale ??= Platform.Rendering.Material.FromShader(Shader.Grayscale) : null;
+        _itemIcon.Enabled = false;
+        _icon.Clear();
+        if (master is not null && TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
     }
 
     protected override void Update() => _icon.Update();
 
-    public void OnSelect()
+    public void OnPresent()
     {
-        if (_item is not null) TributeManager.Front?.ItemConfirm.Open(_item);
+        if (_item is not null && TributeManager.State is { ItemId: 0 }) TributeManager.Front?.ItemConfirm.Open(_item);
     }
 }
 
@@ -91,6 +101,9 @@ public sealed class ItemListParts : Behaviour
 /// </summary>
 public sealed class ItemConfirm : Behaviour
 {
+    [SerializeField, Required] private Text _headerText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
     [SerializeField, Required] private Text _amountText = null!;
     [SerializeField, Required] private Text _heldText = null!;
@@ -100,12 +113,15 @@ public sealed class ItemConfirm : Behaviour
     [SerializeField, Required] private Slider _slider = null!;
 
     private readonly ItemAmount _amount = new();
+    private readonly Tower.UI.FadingIcon _icon = new();
     private RiderUserItem? _item;
     private bool _writing;
 
     public ItemAmount Amount => _amount;
     public bool IsOpen => GameObject.ActiveSelf;
     public string AmountText => _amountText.Value;
+    public (string Header, string Message) Texts => (_headerText.Value, _messageText.Value);
+    public bool IconShown => _itemIcon.Enabled && _itemIcon.Texture is not null;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -115,9 +131,16 @@ public sealed class ItemConfirm : Behaviour
         _amount.Open(item.quantity, item.min_quantity, item.min_unit);
         _itemName.Value = MasterData.GetItem(item.item_id)?.name ?? "";
         _heldText.Value = TributeText.Held(item.quantity);
+        var top = TributeManager.Data?.EventTop;
+        _headerText.Value = top?.present_confirm_header_text ?? "";
+        _messageText.Value = top?.present_confirm_message_text ?? "";
+        _itemIcon.Enabled = false;
+        if (TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
         SetActive(true);
         Redraw(true);
     }
+
+    protected override void Update() => _icon.Update();
 
     public void OnMinus()
     {
@@ -457,28 +480,34 @@ public sealed class EffectCanvas : Behaviour
     {
         SetActive(true);
         _cutin.GameObject.SetActive(true);
-        _cutin.Setup(old, result, showBack, hideBack);
+        _cutin.Setup(old, result, showBack, hideBack, TributeManager.UI?.Character1.ModelController);
     }
 
     public void OnSkip() => _cutin.SetSkipTrigger();
 }
 
 /// <summary>
-/// The reaction, played by its authored animator (animators/TributeCutin.json, layer "Cutin"): she steps in with the
-/// present box, the points and the level count up from the top before the present to the result, a level gained pops,
-/// and the result holds until a tap; a tap earlier jumps to the result. The clips call the operations below at their
-/// moments; the reaction is over once the state "finish" has played.
+/// The reaction, played by its authored animator (animators/TributeCutin.json, layer "Cutin"): the curtain parts on
+/// the character, borrowed from the top with her model, who reacts to the present box and then to the result, each
+/// with its motion and voice (the motion says the voice, "tribute,play_voice"); the points and the level count up from
+/// the top before the present to the result, a level gained pops, and the result holds until a tap; a tap earlier jumps
+/// to the result. The clips call the operations below at their moments and wait for each voice to end
+/// ("present_finish", "result_finish"); the reaction is over once the state "finish" has played.
 /// </summary>
-public sealed class CutinEffect : Behaviour
+public sealed class CutinEffect : Behaviour, IModelUserDataEvent
 {
     public const string LayerName = "Cutin", FinishState = "finish";
     public const string PresentFinish = "present_finish", ResultFinish = "result_finish", LevelUpFlag = "level_up", LevelMaxFlag = "level_max";
     public const string EffectFlag = "is_effect", SkipTrigger = "is_skip";
+    public const float VoiceFadeSeconds = 0.5f;
+    public const int ModelSortingOrder = 10;
     private static readonly string[] CountedStates = ["Result", "Close", FinishState];
 
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField, Required] private RawImage _baseBackground = null!;
     [SerializeField, Required] private Image _presentBox = null!;
     [SerializeField, Required] private Image _character = null!;
+    [SerializeField, Required] private RectTransform _characterBase = null!;
     [SerializeField, Required] private Text _affectionPointText = null!;
     [SerializeField, Required] private Text _affectionLevelText = null!;
     [SerializeField, Required] private TextCounter _affectionPoint = null!;
@@ -486,12 +515,16 @@ public sealed class CutinEffect : Behaviour
     [SerializeField, Required] private TextCounter _affectionLevelDiff = null!;
     [SerializeField, Required] private GameObject _levelUp = null!;
     [SerializeField, Required] private GameObject _levelMax = null!;
+    [SerializeField] private GirlModelMaker? _curtainModel = null;
+    [SerializeField] private string _curtainAnimator = "";
+    [SerializeField] private int _curtainSortingOrder = ModelSortingOrder + 1;
 
     private Action? _showBack, _hideBack;
-    private int _presentMotionId, _resultMotionId, _resultSE;
+    private int _voiceAssetId, _presentMotionId, _presentVoiceId, _resultMotionId, _resultVoiceId, _resultSE;
     private bool _resultEffect;
+    private ISoundPlayer? _presentVoice, _resultVoice;
 
-    /// <summary>The borrowed character's motions; none while the characters are pictures.</summary>
+    /// <summary>The borrowed character's animator; none when she is a picture.</summary>
     public Platform.Animation.Animator? ModelAnimator { get; set; }
 
     public Platform.Animation.Animator Animator => _animator;
@@ -500,6 +533,8 @@ public sealed class CutinEffect : Behaviour
     public string LevelDiffShown => _affectionLevelDiff.GetText() ?? "";
     public bool LevelUp => _animator.GetBool(LevelUpFlag);
     public bool EffectShown => _animator.GetBool(EffectFlag);
+    public GirlModelMaker? Curtain => _curtainModel;
+    public bool StageShown => _baseBackground.Enabled && _baseBackground.Material is not null;
 
     private Platform.Animation.AnimatorStateInfo Info => _animator.GetCurrentAnimatorStateInfo(_animator.GetLayerIndex(LayerName));
 
@@ -508,30 +543,72 @@ public sealed class CutinEffect : Behaviour
 
     public bool Finished => _animator.IsActiveAndEnabled && Info.IsName(FinishState) && Info.NormalizedTime >= 1;
 
-    public void Setup(RiderEventTop old, RiderPresentResult result, Action? showBack, Action? hideBack)
+    public void Setup(RiderEventTop old, RiderPresentResult result, Action? showBack, Action? hideBack, GirlModelController? model = null)
     {
         (_showBack, _hideBack) = (showBack, hideBack);
         var box = TributeManager.Asset?.PresentBox;
         _presentBox.Sprite = box;
         _presentBox.Enabled = box is not null;
-        var face = TributeManager.Asset?.GetEventSprite(TributeAsset.CharacterPrefix + "1");
-        _character.Sprite = face;
-        _character.Enabled = face is not null;
-        if (face is not null) _character.SetNativeSize();
-        (_presentMotionId, _resultMotionId) = (result.motion1_id, result.motion2_id);
+        var stage = TributeManager.Asset?.PresentBase;
+        _baseBackground.Material = stage;
+        _baseBackground.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(stage);
+        _baseBackground.Enabled = stage is not null;
+        if (stage is not null) _baseBackground.SetNativeSize();
+        Borrow(model, old.character1);
         MotionReset();
+        StopVoices();
         _animator.SetBool(PresentFinish, false);
         _animator.SetBool(ResultFinish, false);
         _animator.SetBool(EffectFlag, false);
         _animator.ResetTrigger(SkipTrigger);
-        SetData(result.sound_id, result.show_effect, old.affection_value, (int)Math.Min(int.MaxValue, (long)old.affection_value + result.affection_difference),
+        MakeCurtain();
+        SetData(result.voice_asset_id, result.motion1_id, result.voice1_id, result.motion2_id, result.voice2_id, result.sound_id, result.show_effect,
+            old.affection_value, (int)Math.Min(int.MaxValue, (long)old.affection_value + result.affection_difference),
             old.affection_level, result.affection_level, result.affection_level_max, result.affection_value_text, result.affection_level_text);
         _animator.Play("Present", _animator.GetLayerIndex(LayerName), 0);
     }
 
-    private void SetData(int resultSE, bool resultEffect, int minPoint, int maxPoint, int minLevel, int maxLevel, bool limitLevel,
-        string? pointText, string? levelText)
+    /// <summary>The top's first character moves in with her model (she goes back when the top is shown); else her picture.</summary>
+    private void Borrow(GirlModelController? model, RiderEventTopCharacter? place)
     {
+        ModelAnimator = model?.Animator;
+        if (model is null)
+        {
+            var face = TributeManager.Asset?.GetEventSprite(TributeAsset.CharacterPrefix + "1");
+            _character.Sprite = face;
+            _character.Enabled = face is not null;
+            if (face is not null) _character.SetNativeSize();
+            return;
+        }
+        _character.Enabled = false;
+        var rect = model.RectTransform;
+        _characterBase.SizeDelta = rect.SizeDelta;
+        rect.SetParent(_characterBase, worldPositionStays: false);
+        var s = (float)(place is { cutscene_scale: > 0 } ? place.cutscene_scale : 1);
+        rect.LocalScale = new Vector3(s, s, 1);
+        rect.AnchoredPosition = new Vector2(place?.cutscene_position_x ?? 0, place?.cutscene_position_y ?? 0);
+        model.GameObject.SetLayerRecursively(GameObject.Layer);
+        if (GetComponentInParent<Canvas>() is { } canvas) model.SetSortingLayerId(canvas.SortingLayerID);
+        model.SetSortingOrder(ModelSortingOrder);
+        model.RemoveAllUserDataListeners();
+        model.AddUserDataListener(AnimationEvent);
+    }
+
+    private void MakeCurtain()
+    {
+        if (_curtainModel is not { } maker || maker.Model is not null) return;
+        maker.Make();
+        if (maker.Model is null) return;
+        var controller = _curtainAnimator.Length == 0 ? null : Platform.Animation.AnimatorController.Load(Engine.Current.Content, _curtainAnimator);
+        maker.SetAnimatorController(controller);
+        if (GetComponentInParent<Canvas>() is { } canvas) maker.SetSortingLayerId(canvas.SortingLayerID);
+        maker.SetSortingOrder(_curtainSortingOrder);
+    }
+
+    private void SetData(int voiceAssetId, int presentMotionId, int presentVoiceId, int resultMotionId, int resultVoiceId, int resultSE, bool resultEffect,
+        int minPoint, int maxPoint, int minLevel, int maxLevel, bool limitLevel, string? pointText, string? levelText)
+    {
+        (_voiceAssetId, _presentMotionId, _presentVoiceId, _resultMotionId, _resultVoiceId) = (voiceAssetId, presentMotionId, presentVoiceId, resultMotionId, resultVoiceId);
         (_resultSE, _resultEffect) = (resultSE, resultEffect);
         _affectionPointText.Value = pointText ?? "";
         _affectionLevelText.Value = levelText ?? "";
@@ -543,6 +620,47 @@ public sealed class CutinEffect : Behaviour
         _affectionPoint.Setup(minPoint, maxPoint, 0);
         _affectionLevel.Setup(minLevel, maxLevel, 0);
         _affectionLevelDiff.Setup(0, Math.Max(0, levels), 0);
+    }
+
+    protected override void Update()
+    {
+        // Each step of the reaction lasts as long as its voice.
+        if (_presentVoice is { IsPlaying: false })
+        {
+            _presentVoice = null;
+            if (_animator.IsActiveAndEnabled) _animator.SetBool(PresentFinish, true);
+        }
+        if (_resultVoice is { IsPlaying: false })
+        {
+            _resultVoice = null;
+            if (_animator.IsActiveAndEnabled) _animator.SetBool(ResultFinish, true);
+        }
+    }
+
+    public void AnimationEvent(string tag)
+    {
+        Log.Debug($"AnmValue:{tag}");
+        this.ExecuteEvent(tag);
+    }
+
+    /// <summary>"tribute,play_voice" from her motion: the voice of the step her motion belongs to.</summary>
+    public void CustomUserDataEvent(string[] fields)
+    {
+        if (fields.Length < 2 || fields[0] != "tribute" || fields[1] != "play_voice") return;
+        if (ModelAnimator is not { IsActiveAndEnabled: true } model || _voiceAssetId <= 0) return;
+        var s = model.GetInteger("state_number");
+        if (s == _presentMotionId && _presentVoiceId > 0) _presentVoice = Say(_presentVoice, _presentVoiceId, "present");
+        else if (s == _resultMotionId && _resultVoiceId > 0) _resultVoice = Say(_resultVoice, _resultVoiceId, "result");
+    }
+
+    private ISoundPlayer? Say(ISoundPlayer? playing, int voiceId, string step)
+    {
+        if (playing is { IsPlaying: true })
+        {
+            Log.Error($"duplicate play {step} voice. ( presentVoideID:{_presentVoiceId}, resultVoiceID:{_resultVoiceId} )");
+            return playing;
+        }
+        return CharacterVoice.Play(_voiceAssetId, voiceId, false);
     }
 
     // What the clips call at their moments.
@@ -564,16 +682,44 @@ public sealed class CutinEffect : Behaviour
         model.ResetTrigger("state_trigger");
     }
 
-    public void StopPresentMotion() => MotionReset();
+    public void StopPresentMotion()
+    {
+        MotionReset();
+        StopPresentVoice();
+    }
 
-    public void StopResultMotion() => MotionReset();
+    public void StopResultMotion()
+    {
+        MotionReset();
+        StopResultVoice();
+    }
+
+    public void StopPresentVoice() => _presentVoice = Stop(_presentVoice);
+
+    public void StopResultVoice() => _resultVoice = Stop(_resultVoice);
+
+    private static ISoundPlayer? Stop(ISoundPlayer? voice)
+    {
+        if (voice is { IsPlaying: true }) voice.Stop(VoiceFadeSeconds);
+        return null;
+    }
+
+    private void StopVoices()
+    {
+        StopPresentVoice();
+        StopResultVoice();
+    }
 
     /// <summary>Logged as the result comes to rest, waiting for the tap that closes it.</summary>
     public const string ResultLine = "Present reaction: result shown";
 
     public void OnResult() => Log.Debug(ResultLine);
 
-    public void ShowTopMenu() => _showBack?.Invoke();
+    public void ShowTopMenu()
+    {
+        _showBack?.Invoke();
+        StopVoices();
+    }
 
     public void DisableView() => _hideBack?.Invoke();
 

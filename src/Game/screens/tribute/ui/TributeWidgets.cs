@@ -38,7 +38,15 @@ public sealed class UICanvas : Behaviour
     public void Hide()
     {
         DisableView();
+        CleanCharacters();
         SetActive(false);
+    }
+
+    /// <summary>Both characters' models go (standby, another event), also the one a reaction holds.</summary>
+    public void CleanCharacters()
+    {
+        _character1.Clean();
+        _character2.Clean();
     }
 
     /// <summary>Every page hidden and the back button with them (the reaction's cut-in covers the screen).</summary>
@@ -358,7 +366,10 @@ public sealed class TributeTop : Behaviour
     }
 }
 
-/// <summary>The character's line: a new line fades in over the last; an empty one leaves the plate away.</summary>
+/// <summary>
+/// The character's line: a new line fades the last one out and comes up empty, its letters then typed out as she says
+/// it (<see cref="PlayMessage"/>); an empty line leaves the plate away.
+/// </summary>
 public sealed class TributeMessage : Behaviour
 {
     public const float FadeSeconds = 0.3f;
@@ -366,33 +377,57 @@ public sealed class TributeMessage : Behaviour
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField, Required] private GameObject _plate = null!;
 
-    private Tween? _fade;
+    private Tween? _reset;
+    private Tween? _type;
 
     public string Text => _messageText.Value;
-    public bool Playing => _fade is { IsActive: true };
+    /// <summary>The letters shown, -1 for all.</summary>
+    public int VisibleCharacters => _messageText.VisibleCharacters;
+    public bool Playing => _reset is { IsActive: true };
 
+    /// <summary>A line shown whole at once (the top as it comes up).</summary>
     public void Show(string message)
     {
-        _fade?.Kill();
-        _fade = null;
+        Kill();
         _messageText.Value = message;
+        _messageText.VisibleCharacters = -1;
         _messageText.Color = _messageText.Color with { A = 1 };
         _plate.SetActive(message.Length > 0);
     }
 
-    public void ResetMessage(string message)
+    public Tween ResetMessage(string message)
     {
-        Show(message);
-        if (message.Length == 0) return;
-        _messageText.Color = _messageText.Color with { A = 0 };
-        _fade = _messageText.DOFade(1, FadeSeconds);
+        Kill();
+        var sequence = Tweens.Sequence();
+        sequence.Append(_messageText.DOFade(0, FadeSeconds).SetEase(Ease.InCubic));
+        sequence.AppendCallback(() =>
+        {
+            _messageText.Value = message;
+            _messageText.VisibleCharacters = 0;
+            _plate.SetActive(message.Length > 0);
+        });
+        if (message.Length > 0) sequence.Append(_messageText.DOFade(1, FadeSeconds).SetEase(Ease.OutCubic));
+        _reset = sequence;
+        return sequence;
     }
 
-    protected override void OnDisable()
+    /// <summary>The line's letters typed out over <paramref name="duration"/> seconds.</summary>
+    public Tween PlayMessage(float duration)
     {
-        _fade?.Kill();
-        _fade = null;
+        _type?.Kill();
+        _messageText.VisibleCharacters = 0;
+        _type = Tweens.To(() => Math.Max(0, _messageText.VisibleCharacters), v => _messageText.VisibleCharacters = v, _messageText.Value.Length, duration).SetEase(Ease.Linear);
+        return _type;
     }
+
+    private void Kill()
+    {
+        _reset?.Kill();
+        _type?.Kill();
+        _reset = _type = null;
+    }
+
+    protected override void OnDisable() => Kill();
 }
 
 /// <summary>The player's place in the ranking, with its tallying or final mark.</summary>
@@ -520,34 +555,177 @@ public sealed class BannerButton : Behaviour
     }
 }
 
-/// <summary>One of the event's two characters, drawn from the event's picture of her; she says her lines with her voice.</summary>
-public sealed class Character : Behaviour
+/// <summary>How the event's characters say their voices (on the top and in the reaction); a test listens in.</summary>
+public static class CharacterVoice
+{
+    private static readonly EngineSlot<Func<int, int, bool, ISoundPlayer>> PlaySlot = new(static (asset, clip, raise) => SoundController.PlayVoice(asset, clip, raise));
+
+    public static Func<int, int, bool, ISoundPlayer> Play { get => PlaySlot.Value; set => PlaySlot.Value = value; }
+}
+
+/// <summary>
+/// One of the event's two characters as a moving model: a line or a tap reaction sets her motion ("state_number",
+/// "state_trigger"), and the motion itself starts the armed voice ("tribute,play_voice"); a tap on her body runs the
+/// command in the tapped part's user data ("tribute,tap_motion,N" draws a reaction the event lists for place N).
+/// Without a model (its bundle missing) her picture stands in and a line's voice plays at once.
+/// </summary>
+public sealed class Character : Behaviour, IModelUserDataEvent
 {
     public const float ViewerSeconds = 0.6f;
+    public const float TypeSeconds = 1f;
+    public const string StateNumber = "state_number", StateTrigger = "state_trigger", DefaultState = "default";
 
     [SerializeField, Required] private Image _image = null!;
+    // None: the page is an overlay canvas, whose world is the screen.
+    [SerializeField] private Camera? _touchCamera = null;
+    // Added to the event's sort order: the models stand between the background and the panels.
+    [SerializeField] private int _baseSortingOrder = -5;
 
+    private readonly Platform.Models.ModelRaycastHit[] _raycastHits = new Platform.Models.ModelRaycastHit[1];
+    private GirlModelController? _modelController;
+    private System.Collections.IEnumerator? _motion;
     private ISoundPlayer? _voice;
+    private int _voiceAssetId, _voiceClipId;
+    private bool _voiceMessage;
     private Tween? _move;
     private Tween? _scale;
 
+    public RectTransform RectTransform => (RectTransform)Transform;
+    public GirlModelController? ModelController => _modelController;
+    public Platform.Animation.Animator? ModelAnimator => _modelController?.Animator;
+    public bool HasModel => _modelController is not null;
+    public (int asset, int clip) ArmedVoice => (_voiceAssetId, _voiceClipId);
+
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public bool IsMotionPlaying => _voice is { IsPlaying: true } || (TributeManager.UI?.Top.Message.Playing ?? false);
+    public bool IsMotionPlaying =>
+        _motion is not null || _voice is { IsPlaying: true } || (TributeManager.UI?.Top.Message.Playing ?? false)
+        || (ModelAnimator is { } animator && !animator.IsAnimatorStateName(DefaultState));
 
-    /// <summary>A line: the top's message changes and her voice plays (none for a partner's line without text).</summary>
-    public void PlayMotion(RiderMessage line, bool speaks)
+    /// <summary>
+    /// A line or a reaction: the top's line changes (a motion without text leaves it), her voice is preloaded and
+    /// armed, then her motion starts; the motion says the voice.
+    /// </summary>
+    public void PlayMotion(int motionId, int assetId, int clipId, string? text)
     {
-        if (!GameObject.ActiveSelf || !speaks) return;
+        if (!GameObject.ActiveSelf) return;
+        if (_modelController is null)
+        {
+            if (text is null) return;
+            StopVoice(0.5f);
+            if (TributeManager.UI?.Top.Message is { } line)
+            {
+                line.ResetMessage(text);
+                line.PlayMessage(TypeSeconds);
+            }
+            if (assetId > 0 && clipId > 0) _voice = CharacterVoice.Play(assetId, clipId, true);
+            return;
+        }
+        _motion = MotionRoutine(motionId, assetId, clipId, text);
+        if (!_motion.MoveNext()) _motion = null;
+    }
+
+    private System.Collections.IEnumerator MotionRoutine(int motionId, int assetId, int clipId, string? text)
+    {
+        Log.Info($"obj:{GameObject.Name} motion:{motionId} asset:{assetId} clip:{clipId} text:{text}");
+        var loading = false;
+        if (assetId > 0 && clipId > 0)
+        {
+            loading = true;
+            SoundController.LoadVoice(() => loading = false, assetId, clipId);
+        }
         StopVoice(0.5f);
-        TributeManager.UI?.Top.Message.ResetMessage(line.text ?? "");
-        if (line.voice_asset_id > 0 && line.voice_id > 0) _voice = SoundController.PlayVoice(line.voice_asset_id, line.voice_id, true);
+        _voiceMessage = !string.IsNullOrEmpty(text);
+        var message = TributeManager.UI?.Top.Message;
+        if (text is not null && message is not null)
+        {
+            message.ResetMessage(text);
+            while (message.Playing) yield return null;
+        }
+        while (loading) yield return null;
+        (_voiceAssetId, _voiceClipId) = (assetId, clipId);
+        SetMotionParameter(motionId);
+        yield return null;
+    }
+
+    /// <summary>A tap reaction drawn at random among the event's for that place; none listed, nothing happens.</summary>
+    public void TapMotion(int positionId)
+    {
+        var candidates = (TributeManager.Data?.EventTop?.rider_tap_messages ?? []).OfType<RiderTapMessage>()
+            .Where(m => m.tap_position_id == positionId).ToArray();
+        if (candidates.Length == 0) return;
+        var pick = candidates[RandomSource.Shared.Range(0, candidates.Length)];
+        PlayMotion(pick.motion_number, pick.voice_asset_id, pick.voice_id, pick.text ?? "");
+    }
+
+    public void SetMotionParameter(int id)
+    {
+        if (ModelAnimator is not { } animator) return;
+        if (animator.IsParameter(StateNumber)) animator.SetInteger(StateNumber, id);
+        if (!animator.IsParameter(StateTrigger)) return;
+        if (id != 0) animator.SetTrigger(StateTrigger);
+        else animator.ResetTrigger(StateTrigger);
+    }
+
+    /// <summary>The armed voice, once, raised over the music; the line the motion put up is typed out as she says it.</summary>
+    public void PlayVoice()
+    {
+        var (asset, clip) = (_voiceAssetId, _voiceClipId);
+        StopVoice(0);
+        if (asset > 0 && clip > 0) _voice = CharacterVoice.Play(asset, clip, true);
+        if (!_voiceMessage) return;
+        _voiceMessage = false;
+        TributeManager.UI?.Top.Message.PlayMessage(TypeSeconds);
     }
 
     public void StopVoice(float fade)
     {
         if (_voice is { IsPlaying: true }) _voice.Stop(fade);
         _voice = null;
+        _voiceAssetId = _voiceClipId = 0;
+    }
+
+    public void AnimationEvent(string tag)
+    {
+        Log.Debug($"AnmValue:{tag}");
+        this.ExecuteEvent(tag);
+    }
+
+    public void CustomUserDataEvent(string[] fields)
+    {
+        if (fields.Length < 2 || fields[0] != "tribute") return;
+        switch (fields[1])
+        {
+            case "play_voice":
+                PlayVoice();
+                break;
+            case "play_motion" when fields.Length >= 3 && int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n):
+                PlayMotion(n, 0, 0, null);
+                break;
+            case "tap_motion" when fields.Length >= 3 && int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var p):
+                TapMotion(p);
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_motion is not null && !_motion.MoveNext()) _motion = null;
+        WaitTapEvent();
+    }
+
+    private void WaitTapEvent()
+    {
+        if (_modelController?.Raycaster is not { } raycaster || _modelController.RectTransform.Parent != Transform || !Input.GetMouseButtonDown(0)) return;
+        // A press on a button or a panel belongs to it, not to her.
+        if (Platform.EventSystems.EventSystem.Current is { HoveredObject: { } over } && !over.Transform.IsChildOf(Transform)) return;
+        if (!RectTransformUtility.ScreenPointToWorldPointInRectangle(RectTransform, Input.MousePosition, _touchCamera, out var world)) return;
+        if (raycaster.Raycast(new Vector2(world.X, world.Y), _raycastHits) < 1) return;
+        if (_raycastHits[0].Drawable.GetComponent<Platform.Models.ModelUserDataTag>() is { Value: { Length: > 0 } tag })
+        {
+            Log.Debug($"TapValue:{tag}");
+            this.ExecuteEvent(tag);
+        }
     }
 
     /// <summary>Moves to the viewer's place and scale, or back to the top's.</summary>
@@ -556,30 +734,75 @@ public sealed class Character : Behaviour
         if (data is null || !GameObject.ActiveSelf) return;
         _move?.Kill();
         _scale?.Kill();
-        var rect = (RectTransform)Transform;
         var to = viewer ? new Vector2(data.viewer_position_x, data.viewer_position_y) : new Vector2(data.position_x, data.position_y);
         var s = (float)((viewer ? data.viewer_scale : data.scale) is > 0 and var v ? v : 1);
         var ease = viewer ? Ease.InOutSine : Ease.OutCubic;
-        _move = rect.DOAnchorPos(to, ViewerSeconds).SetEase(ease);
+        _move = RectTransform.DOAnchorPos(to, ViewerSeconds).SetEase(ease);
         _scale = Transform.DOScale(new Vector3(s, s, 1), ViewerSeconds).SetEase(ease);
     }
 
-    /// <summary>Shown at the top's place and scale when the event has her and her picture; hidden otherwise.</summary>
+    /// <summary>
+    /// Shown at the top's place and scale when the event has her: her model (built once, taken back from the reaction
+    /// that borrowed it), else her picture; hidden when the event has neither.
+    /// </summary>
     public void Make(RiderEventTopCharacter? data, int number)
     {
         _move?.Kill();
         _scale?.Kill();
-        var sprite = data is null ? null : TributeManager.Asset?.GetEventSprite(TributeAsset.CharacterPrefix + number.ToString(CultureInfo.InvariantCulture));
-        SetActive(sprite is not null);
-        if (sprite is null || data is null) return;
-        _image.Sprite = sprite;
-        _image.SetNativeSize();
-        var rect = (RectTransform)Transform;
-        rect.AnchoredPosition = new Vector2(data.position_x, data.position_y);
+        var asset = data is null ? null : TributeManager.Asset?.CharacterOf(number);
+        if (_modelController is null && asset?.model is { } doc)
+        {
+            _modelController = GirlModelController.Build(doc);
+            _modelController.SetAnimatorController(asset.controller);
+            _modelController.SetModelRaycaster(Platform.Models.ModelRaycastPrecision.Triangles);
+        }
+        var sprite = data is null || _modelController is not null ? null
+            : TributeManager.Asset?.GetEventSprite(TributeAsset.CharacterPrefix + number.ToString(CultureInfo.InvariantCulture));
+        SetActive(data is not null && (_modelController is not null || sprite is not null));
+        if (data is null) return;
+        RectTransform.AnchoredPosition = new Vector2(data.position_x, data.position_y);
         var scale = (float)(data.scale > 0 ? data.scale : 1);
         Transform.LocalScale = new Vector3(scale, scale, 1);
-        rect.SetSiblingIndex(Math.Max(0, data.sort_order));
+        RectTransform.SetSiblingIndex(Math.Max(0, data.sort_order));
+        _image.Enabled = _modelController is null && sprite is not null;
+        if (_modelController is { } wrapper)
+        {
+            TakeModel(wrapper, _baseSortingOrder + data.sort_order);
+            return;
+        }
+        if (sprite is null) return;
+        _image.Sprite = sprite;
+        _image.SetNativeSize();
     }
+
+    private void TakeModel(GirlModelController wrapper, int order)
+    {
+        wrapper.RemoveAllUserDataListeners();
+        wrapper.AddUserDataListener(AnimationEvent);
+        var rect = wrapper.RectTransform;
+        RectTransform.SizeDelta = rect.SizeDelta;
+        rect.SetParent(RectTransform, worldPositionStays: false);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.LocalScale = Vector3.One;
+        wrapper.GameObject.SetLayerRecursively(GameObject.Layer);
+        if (GetComponentInParent<Canvas>() is { } canvas) wrapper.SetSortingLayerId(canvas.SortingLayerID);
+        wrapper.SetSortingOrder(order);
+        SetMotionParameter(0);
+    }
+
+    /// <summary>Her model goes (standby, another event); the next top builds it again.</summary>
+    public void Clean()
+    {
+        _motion = null;
+        StopVoice(0);
+        if (_modelController is null) return;
+        _modelController.GameObject.SetActive(false);
+        Destroy(_modelController.GameObject);
+        _modelController = null;
+    }
+
+    protected override void OnDestroy() => Clean();
 }
 
 /// <summary>The full-screen picture of an event change: fades in over the old event and out over the new one.</summary>
