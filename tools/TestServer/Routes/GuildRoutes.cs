@@ -350,6 +350,7 @@ public sealed partial class GuildRoutes : IRouteModule
             ["guild_detail"] = member ? DetailOf(r, s, ((JsonObject)doc["guild"]!).Int("id")) : null,
             ["guild_roles"] = member ? doc["roles"]?.DeepClone() : new JsonArray(),
             ["guild_user"] = member ? MemberRecord(s, Member(doc, me)!) : null,
+            ["prologue_scenario_sheet_name"] = member ? (string?)doc["prologue"] ?? "" : "",
         };
         GuildEmblemRoutes.DecorateMyGuild(s, reply);
         return GuildBattleRoutes.Describe(r, s, _battleDay, reply);
@@ -439,6 +440,7 @@ public sealed partial class GuildRoutes : IRouteModule
         var members = (JsonArray)doc["members"]!;
         if (guild.Int("master_user_id") == me && members.Count > 1) return Refused("ギルドマスターはメンバーがいる間は脱退できません");
         members.Remove(member);
+        doc.Remove("prologue");
         if (members.Count == 0)
         {
             doc["guild"] = null;
@@ -449,6 +451,16 @@ public sealed partial class GuildRoutes : IRouteModule
     });
 
     // ---- founding and settings: the form's values, each bounded; a refusal is an error_message, nothing stored ----
+
+    /// <summary>The scenario sheet a new guild's founder is shown (content/scenario/books/guild.json).</summary>
+    public const string PrologueSheet = "guild_prologue";
+
+    /// <summary>A read or log of the guild's prologue (either is reported once it has played) ends its showing.</summary>
+    public static void ScenarioPlayed(PlayerState s, string sheet)
+    {
+        var doc = s.Json(Document);
+        if ((string?)doc["prologue"] == sheet) doc.Remove("prologue");
+    }
 
     public const int NameLimit = 12;
     public const int DescriptionLimit = 100;
@@ -511,6 +523,8 @@ public sealed partial class GuildRoutes : IRouteModule
         doc.Remove("requesting");
         doc.Remove("invited_by");
         doc.Remove("board");
+        // The founder sees the guild's prologue once, until its read is reported.
+        doc["prologue"] = PrologueSheet;
         Mirror(s);
         return new JsonObject { ["error_message"] = "", ["guild"] = GuildRecord(guild, 1) };
     });
