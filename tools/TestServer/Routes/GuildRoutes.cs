@@ -416,6 +416,8 @@ public sealed partial class GuildRoutes : IRouteModule
             kept["master_user_id"] = firstId;
             doc["guild"] = kept;
             doc["members"] = members;
+            // Other players may join this guild too: what it owns is theirs together.
+            doc["shared"] = true;
             doc["join_requests"] = new JsonArray();
             doc.Remove("requesting");
             doc.Remove("invited_by");
@@ -441,6 +443,7 @@ public sealed partial class GuildRoutes : IRouteModule
         if (guild.Int("master_user_id") == me && members.Count > 1) return Refused("ギルドマスターはメンバーがいる間は脱退できません");
         members.Remove(member);
         doc.Remove("prologue");
+        doc.Remove("shared");
         if (members.Count == 0)
         {
             doc["guild"] = null;
@@ -451,6 +454,9 @@ public sealed partial class GuildRoutes : IRouteModule
     });
 
     // ---- founding and settings: the form's values, each bounded; a refusal is an error_message, nothing stored ----
+
+    /// <summary>Whether the player's guild is one other players can be in (a scripted guild joined), so its state is shared.</summary>
+    public static bool IsShared(PlayerState s) => s.Json(Document)["shared"] is JsonValue v && v.TryGetValue<bool>(out var shared) && shared;
 
     /// <summary>The scenario sheet a new guild's founder is shown (content/scenario/books/guild.json).</summary>
     public const string PrologueSheet = "guild_prologue";
@@ -517,6 +523,7 @@ public sealed partial class GuildRoutes : IRouteModule
         doc["founded"] = doc.Int("founded") + 1;
         doc["guild"] = guild;
         doc["members"] = new JsonArray { new JsonObject { ["user_id"] = me, ["role_id"] = RoleByKey(doc, MasterKey)?.Int("id") ?? 0 } };
+        doc.Remove("shared");
         // Scripted players looking for a guild ask to join a new one at once.
         doc["join_requests"] = new JsonArray([.. Applicants().Select(id => (JsonNode)id)]);
         doc["invites"] = new JsonArray();
