@@ -69,6 +69,9 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => GameObject.Find("ScenarioPlayer/EndConfirm/Box/Yes") is { ActiveInHierarchy: true }, "the end question");
         Press("ScenarioPlayer/EndConfirm/Box/Yes");
         WaitState("GuildMenu");
+        // Played: nothing is left pending for a later battle's end to take for its epilogue.
+        Assert.Equal((ScenarioType.None, null), (UserManager.ScenarioType, UserManager.NoCheckingEpilogueName));
+        Assert.False(UserManager.HasEpirogue);
     }
 
     /// <summary>The detail a row opened: its join button, yes to the question, OK to the answer, then closed.</summary>
