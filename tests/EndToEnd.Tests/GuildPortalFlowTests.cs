@@ -175,6 +175,15 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         EndThePrologue();
         // Seen once: the next visit goes straight to the menu.
         Assert.Equal("", Stored()["prologue"]?.GetValue<string>() ?? "");
+        // A report that never reached the server leaves it owed: this run does not hold the player in it again.
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Json("guild")["prologue"] = Vorel.TestServer.GuildRoutes.PrologueSheet);
+        var asked = Server.Requests.Count(r => r.Path == "/my/guild");
+        GuildManager.Reload();
+        RunUntil(() => Server.Requests.Count(r => r.Path == "/my/guild") > asked, "the guild asked again");
+        WaitState("GuildMenu");
+        Assert.Equal(Vorel.TestServer.GuildRoutes.PrologueSheet, GuildManager.State!.ScenarioName);
+        Assert.Single(ShellEvents.SceneLoads, n => n == VorelManager.SceneName);
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Json("guild").Remove("prologue"));
         var menu = GuildManager.UIBase!.GuildMenu;
         Assert.Equal("剣の庭", menu.GuildName);
         Assert.Equal(2, Stored()["guild"]?["join_type"]?.GetValue<int>());

@@ -9,6 +9,13 @@ namespace Guild.Task;
 /// </summary>
 public sealed class ActionScenario : GuildActionTask
 {
+    // The sheets started in this run: one that could not be played or reported (still named by the reply) is not
+    // started again on every visit, which would keep the player from the guild.
+    private static readonly Platform.EngineLocal<HashSet<string>> Started = new();
+
+    /// <summary>Whether the sheet was started in this run.</summary>
+    public static bool StartedThisRun(string? sheet) => sheet is not null && Started.Value.Contains(sheet);
+
     protected override string DefaultLabel => "Scenario";
 
     // The base's start is not run: the back button stays with the task before, since nothing here can go back.
@@ -23,6 +30,7 @@ public sealed class ActionScenario : GuildActionTask
         UserManager.ScenarioType = ScenarioType.Epilogue;
         UserManager.PrologueName = null;
         UserManager.EpilogueName = State.ScenarioName;
+        Started.Value.Add(State.ScenarioName ?? "");
         var guild = SceneParameter.data.guild;
         guild.Reset();
         guild.activate = true;
@@ -34,10 +42,11 @@ public sealed class ActionScenario : GuildActionTask
     }
 }
 
-/// <summary>True while "/my/guild" names a scenario the player has still to see.</summary>
+/// <summary>True while "/my/guild" names a scenario the player has still to see and this run has not started.</summary>
 public sealed class ScenarioIsSet : ScreenCondition<GuildManager>
 {
     protected override string DefaultLabel => "scenario_name set";
 
-    protected override bool OnCheck() => !string.IsNullOrEmpty(Manager.Parts.State.ScenarioName);
+    protected override bool OnCheck() =>
+        Manager.Parts.State.ScenarioName is { Length: > 0 } sheet && !ActionScenario.StartedThisRun(sheet);
 }
