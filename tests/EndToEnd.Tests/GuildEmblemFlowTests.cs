@@ -69,6 +69,90 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(GuildManager.Data!.MyGuild!.guild_detail!.guild_emblems!.Select(e => e.id), equipped);
     }
 
+    private static string[] ListedNames() =>
+        [.. (GuildManager.Data!.SortedEmblemIds ?? []).Select(id => GuildManager.Data.FindGuildEmblemById(id)!.emblem!.name!)];
+
+    /// <summary>A tap on one toggle of a panel's group, as the player's finger would.</summary>
+    private void TapToggle(Vorel.UI.ToggleGroup group, int index)
+    {
+        var before = group.Select;
+        // A toggle ignores a tap while its last bounce plays.
+        var toggle = group.Events[index]!;
+        RunUntil(() => !toggle.EffectPlaying, "the toggle's bounce");
+        toggle.Press();
+        RunUntil(() => group.Select != before, $"toggle {index} of {group.GameObject.Name}");
+    }
+
+    private Vorel.Sort.UI.SortFilterGuildEmblem OpenSortMenu()
+    {
+        Assert.True(UI.EmblemList.SortButton.GameObject.ActiveSelf);
+        UI.EmblemList.SortButton.GameObject.GetComponent<Platform.UI.Button>()!.Press();
+        var menu = GuildFront.SortEmblemMenu;
+        RunUntil(() => menu.IsOpen, "the emblem sort menu");
+        return menu.Menu;
+    }
+
+    private void Close(Action press, string[] listed)
+    {
+        press();
+        RunUntil(() => !GuildFront.SortEmblemMenu.GameObject.ActiveSelf, "the sort menu gone");
+        Assert.Equal(listed, ListedNames());
+        Assert.Equal(listed.Take(UI.EmblemList.Rows.Count), UI.EmblemList.Rows.Select(r => r.NameShown));
+        Assert.Equal(listed.Length == 0, UI.EmblemList.EmptyShown);
+    }
+
+    [Fact]
+    public void The_emblem_lists_sort_menu_filters_and_orders_the_rows_equipped_first_and_a_slots_list_offers_no_colour()
+    {
+        EnterGuild(0);
+        ReachTop();
+        UI.GuildEmblem.BtnReinforce();
+        RunUntil(() => GraphState == "EmblemReinforceList" && UI.EmblemList.Rows.Count > 0, "the list to reinforce");
+        string[] byLevel = ["黄金の獅子", "蒼海の盾", "翠風の翼", "紅蓮の剣", "陽光の冠", "氷雨の紋", "森羅の葉", "緋色の月"];
+        Assert.Equal(byLevel, ListedNames());
+
+        // Every category is offered, numbered in turn; a cancel keeps the order even after a toggle was moved.
+        var panel = OpenSortMenu();
+        Assert.Equal(["①", "②", "③", "④", "⑤"], panel.headlineNumbers.Select(t => t!.Value));
+        Assert.True(panel.colors.GameObject.ActiveInHierarchy);
+        TapToggle(panel.sort, (int)Vorel.Sort.EmblemSort.getDate);
+        Close(panel.OnCancel, byLevel);
+        Assert.Equal(Vorel.Sort.EmblemSort.level, GuildManager.Data!.GuildEmblemSortFilter.sort);
+
+        // Newest first, the equipped ones ahead of the rest.
+        panel = OpenSortMenu();
+        Assert.Equal((int)Vorel.Sort.EmblemSort.level, panel.sort.Select);
+        TapToggle(panel.sort, (int)Vorel.Sort.EmblemSort.getDate);
+        Close(panel.OnDescending, ["紅蓮の剣", "翠風の翼", "蒼海の盾", "黄金の獅子", "緋色の月", "森羅の葉", "氷雨の紋", "陽光の冠"]);
+
+        // Attack emblems that work always: one left. Then red defence: none, and the list says so.
+        panel = OpenSortMenu();
+        Assert.Equal((int)Vorel.Sort.EmblemSort.getDate, panel.sort.Select);
+        TapToggle(panel.types, 1);
+        TapToggle(panel.ranges, 1);
+        Close(panel.OnAscending, ["緋色の月"]);
+        Assert.Equal(Vorel.Sort.Order.Ascending, GuildManager.Data.GuildEmblemSortFilter.order);
+        panel = OpenSortMenu();
+        TapToggle(panel.ranges, 0);
+        TapToggle(panel.types, 2);
+        TapToggle(panel.types, 1);
+        TapToggle(panel.colors, 4);
+        Close(panel.OnDescending, []);
+
+        // A slot's list: its colour is fixed, so the menu has none to offer and numbers the rest from ①.
+        Back();
+        RunUntil(() => GraphState == "EmblemTop", "the emblem top");
+        UI.GuildEmblem.Slots[2].BtnEquip();
+        RunUntil(() => GraphState == "EmblemEquipList" && UI.EmblemList.Rows.Count == 2, "slot 3's equip list");
+        panel = OpenSortMenu();
+        Assert.False(panel.colors.GameObject.ActiveInHierarchy);
+        Assert.False(panel.headlineObjects[0]!.ActiveSelf);
+        Assert.Equal("①", panel.headlineNumbers[1]!.Value);
+        TapToggle(panel.ranges, 1);
+        Close(panel.OnDescending, ["森羅の葉"]);
+        Assert.Equal((int)Vorel.Sort.EmblemColor.green, GuildManager.Data.GuildEmblemSortFilter.emblemColor);
+    }
+
     [Fact]
     public void Platinum_invested_plays_the_cut_in_and_leaves_the_purse_at_the_reply()
     {

@@ -27,8 +27,59 @@ public sealed class GuildEmblemRoutesTests : ApiTest
         if (platinum > 0) Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Player["platinum_amount"] = platinum);
     }
 
+    // The joined guild's state is shared by its players; read without being kept, so no empty document is stored.
     private string Stored() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
-        s.Json("guild_emblem").ToJsonString() + s.Player["platinum_amount"] + s.Json("inventory").ToJsonString());
+        s.Json("guild_emblem").ToJsonString() + s.Shared(Vorel.TestServer.GuildEmblemRoutes.SharedName(JoinsAtOnce), () => []).ToJsonString()
+        + s.Player["platinum_amount"] + s.Json("inventory").ToJsonString(), keep: false);
+
+    /// <summary>The player's own guild dissolved and the scripted guild that takes players at once joined.</summary>
+    private void JoinScripted()
+    {
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RejectGuildJoinRequest(OwnGuild, 900003, cb), "reject");
+        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
+        AskIncludingErrors<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(JoinsAtOnce, cb), "join");
+    }
+
+    private void LogInAs(string key)
+    {
+        _key = key;
+        Ask<Model.LoginResult>(cb => ApiCall.Login(key, "desktop", "linux", "1.0.0", cb), "the login");
+    }
+
+    private int Stock() => AskIncludingErrors<Model.GuildSharedItemList>(ApiCall.GetGuildSharedItems, "storage").guild_shared_items!.Single(i => i.item_id == ReinforceItem).quantity;
+
+    [Fact]
+    public void Two_players_of_one_joined_guild_see_each_others_gifts_and_a_guild_kept_alone_shares_nothing()
+    {
+        string[] keys = [Guid.NewGuid().ToString("N"), Guid.NewGuid().ToString("N")];
+        foreach (var key in keys)
+        {
+            _key = key;
+            LogIn(key);
+            JoinScripted();
+        }
+
+        // The server's other players of this guild may have given already.
+        LogInAs(keys[0]);
+        var start = Stock();
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(ReinforceItem, 1, cb), "the first player's gift");
+        LogInAs(keys[1]);
+        Assert.Equal(start + 1, Stock());
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(ReinforceItem, 2, cb), "the second player's gift");
+        LogInAs(keys[0]);
+        Assert.Equal(start + 3, Stock());
+        // Each paid from their own give items.
+        var held = AskIncludingErrors<Model.GuildSharedItemList>(ApiCall.GetGuildSharedItems, "storage").item_quantities!.Single(q => q.item_id == GiveItem).quantity;
+        Assert.Equal(7, held);
+
+        // A leaver's guild keeps its stock for those still in it; a player's own guild is theirs alone.
+        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(JoinsAtOnce, cb), "leave");
+        LogInAs(keys[1]);
+        Assert.Equal(start + 3, Stock());
+        LogInFresh();
+        Assert.Equal(40, Stock());
+    }
 
     private Model.MyGuild MyGuild() => AskIncludingErrors<Model.MyGuild>(ApiCall.GetMyGuild, "/my/guild");
 
@@ -170,10 +221,7 @@ public sealed class GuildEmblemRoutesTests : ApiTest
     public void A_plain_member_gives_and_invests_platinum_but_may_not_swap_spend_the_guild_item_or_pick_a_title_or_wallpaper()
     {
         LogInFresh(platinum: 500);
-        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
-        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RejectGuildJoinRequest(OwnGuild, 900003, cb), "reject");
-        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
-        AskIncludingErrors<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(JoinsAtOnce, cb), "join");
+        JoinScripted();
         var mine = MyGuild();
         Assert.Null(mine.guild_user!.guild_role);
         var slots = mine.guild_detail!.guild_emblems!;

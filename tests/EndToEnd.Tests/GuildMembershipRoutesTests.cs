@@ -119,5 +119,37 @@ public sealed class GuildMembershipRoutesTests : ApiTest
         Assert.Equal("毎晩活動中", MyGuild().guild_detail!.guild!.description);
     }
 
+    public static TheoryData<string, string, bool> PrologueReports => new()
+    {
+        // What the client reports, for which sheet, and whether the prologue is then no longer owed.
+        { "read", Vorel.TestServer.GuildRoutes.PrologueSheet, true },
+        { "skip", Vorel.TestServer.GuildRoutes.PrologueSheet, true },
+        { "read", "quest_0101_prologue", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrologueReports))]
+    public void A_founder_is_owed_the_guild_prologue_until_its_read_or_skip_is_reported(string report, string sheet, bool ends)
+    {
+        LogInFresh();
+        // A member of a guild made for them is owed nothing.
+        Assert.Equal("", MyGuild().prologue_scenario_sheet_name);
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
+        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
+        AskIncludingErrors<Model.GuildCreateResult>(cb => ApiCall.CreateGuild("剣の庭", "よろしくお願いします！", 1, 1, [0], cb), "found");
+        // Asked again (a reply lost on its way), it is still owed.
+        Assert.Equal(Vorel.TestServer.GuildRoutes.PrologueSheet, MyGuild().prologue_scenario_sheet_name);
+        Assert.Equal(Vorel.TestServer.GuildRoutes.PrologueSheet, MyGuild().prologue_scenario_sheet_name);
+
+        if (report == "read") AskIncludingErrors<Model.ReadScenarioResult>(cb => ApiCall.ReadScenario(sheet, cb), "the read");
+        else AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.PostScenarioLog(report, sheet, 0, 0, cb), "the log");
+        Assert.Equal(ends ? "" : Vorel.TestServer.GuildRoutes.PrologueSheet, MyGuild().prologue_scenario_sheet_name);
+
+        // Leaving the guild drops a prologue still owed.
+        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(MyGuild().guild_detail!.guild!.id, cb), "leave");
+        Assert.Null(Stored()["prologue"]);
+        Assert.Equal("", MyGuild().prologue_scenario_sheet_name);
+    }
+
     private int LogInUserId() => Server.Store.FindAccount(_key)!.UserId;
 }

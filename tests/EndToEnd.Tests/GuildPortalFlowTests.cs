@@ -26,7 +26,9 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
     private void EnterGuildless()
     {
         _key = Guid.NewGuid().ToString("N");
-        EnterHome(_key);
+        GameData.ScenarioVersion = EnterHome(_key).veskar3_scenario_version;
+        // A founder's prologue loads the scenario player alone; the front layer stays, as the program's does.
+        SceneFront.Instance!.EnableKeepAcrossScenes();
         Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
         {
             s.Json("guild")["guild"] = null;
@@ -50,6 +52,26 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing, "the guild popup");
         if (label is not null) Assert.Equal(label, Dialog.Popup.SubmitLabel);
         Press("Guild/Front/Popup/Panel/Submit");
+    }
+
+    private static VorelManager? Bridge => EngineObject.FindObjectOfType<VorelManager>();
+
+    /// <summary>
+    /// A new guild's prologue: the scenario player on its first page, ended from its menu as a player would, and the
+    /// guild screen again on the guild menu.
+    /// </summary>
+    private void EndThePrologue()
+    {
+        RunUntil(() => Bridge is { Phase: "playing" } b && b.Engine.PageStatus != Platform.Scenario.ScenarioPageStatus.None, "the guild's prologue");
+        Assert.Equal(Vorel.TestServer.GuildRoutes.PrologueSheet, Bridge!.Starter.StartLabel);
+        Assert.Contains("ギルド", Bridge.Engine.MessageText, StringComparison.Ordinal);
+        Press("ScenarioPlayer/Menu/End");
+        RunUntil(() => GameObject.Find("ScenarioPlayer/EndConfirm/Box/Yes") is { ActiveInHierarchy: true }, "the end question");
+        Press("ScenarioPlayer/EndConfirm/Box/Yes");
+        WaitState("GuildMenu");
+        // Played: nothing is left pending for a later battle's end to take for its epilogue.
+        Assert.Equal((ScenarioType.None, null), (UserManager.ScenarioType, UserManager.NoCheckingEpilogueName));
+        Assert.False(UserManager.HasEpirogue);
     }
 
     /// <summary>The detail a row opened: its join button, yes to the question, OK to the answer, then closed.</summary>
@@ -150,7 +172,18 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         WaitState("CreateExecute");
         Submit("作成する");
         Submit();
+        EndThePrologue();
+        // Seen once: the next visit goes straight to the menu.
+        Assert.Equal("", Stored()["prologue"]?.GetValue<string>() ?? "");
+        // A report that never reached the server leaves it owed: this run does not hold the player in it again.
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Json("guild")["prologue"] = Vorel.TestServer.GuildRoutes.PrologueSheet);
+        var asked = Server.Requests.Count(r => r.Path == "/my/guild");
+        GuildManager.Reload();
+        RunUntil(() => Server.Requests.Count(r => r.Path == "/my/guild") > asked, "the guild asked again");
         WaitState("GuildMenu");
+        Assert.Equal(Vorel.TestServer.GuildRoutes.PrologueSheet, GuildManager.State!.ScenarioName);
+        Assert.Single(ShellEvents.SceneLoads, n => n == VorelManager.SceneName);
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Json("guild").Remove("prologue"));
         var menu = GuildManager.UIBase!.GuildMenu;
         Assert.Equal("剣の庭", menu.GuildName);
         Assert.Equal(2, Stored()["guild"]?["join_type"]?.GetValue<int>());
@@ -322,6 +355,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
     public void Each_failed_request_of_searching_and_founding_shows_its_dialog_and_keeps_no_guild()
     {
         var searched = false;
+        var ended = 0;
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = () =>
@@ -329,6 +363,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
                 StartNewRun();
                 EnterGuildless();
                 searched = false;
+                ended = 0;
             },
             Start = () => Press(Portal + "/Search"),
             Include = r => r.Path is "/guilds/search" or "/guilds",
@@ -347,7 +382,16 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
                     if (Dialog.Create.NameField!.Text.Length == 0) Dialog.Create.NameField!.Text = "剣の庭";
                     Press("Guild/Front/Create/Panel/Ok");
                 }
-                else if (Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing && Dialogs.Current is null) Press("Guild/Front/Popup/Panel/Submit");
+                else if (GuildManager.Instance is not null && Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing && Dialogs.Current is null) Press("Guild/Front/Popup/Panel/Submit");
+                // The new guild's prologue, ended from its menu.
+                else if (Bridge is { Phase: "playing" } && ended < 2)
+                {
+                    // One tap on the end button, one on yes once the question is up.
+                    if (ended == 0 && GameObject.Find("ScenarioPlayer/Menu/End")?.GetComponent<Button>() is { Interactable: true }) Press("ScenarioPlayer/Menu/End");
+                    else if (ended == 1 && GameObject.Find("ScenarioPlayer/EndConfirm/Box/Yes") is { ActiveInHierarchy: true }) Press("ScenarioPlayer/EndConfirm/Box/Yes");
+                    else return;
+                    ended++;
+                }
             },
             Finished = () => GraphState == "GuildMenu",
             Dialogs = () => SceneFront.Instance?.Dialogs,

@@ -56,8 +56,10 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
     {
         StartPrologue();
         var bridge = Bridge!;
-        Assert.Contains(Server.Requests, r => r.Path == AssetHost.ScenarioPath(4));
-        Assert.Equal(4, VersionData.Scenario);
+        var version = Server.Assets.Scenario!.Version;
+        Assert.Equal(GameData.ScenarioVersion, version);
+        Assert.Contains(Server.Requests, r => r.Path == AssetHost.ScenarioPath(version));
+        Assert.Equal(version, VersionData.Scenario);
         Assert.True(File.Exists(VorelManager.PackagePath));
         Assert.Contains(Server.Requests, r => r.Path == "/scenario_sheet_relations" && r.Query.Contains(Sheet, StringComparison.Ordinal));
         // The text keeps its colour markup for the message window.
@@ -75,12 +77,12 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
         RunUntil(() => Server.Requests.Any(r => r.Path == "/user_scenarios/log"), "the reading log");
 
         // A second start on the same device finds the package of the same version: nothing is downloaded again.
-        var downloads = Server.Requests.Count(r => r.Path == AssetHost.ScenarioPath(4));
+        var downloads = Server.Requests.Count(r => r.Path == AssetHost.ScenarioPath(version));
         UserManager.ScenarioType = ScenarioType.Prologue;
         UserManager.PrologueName = Sheet;
         ShellEvents.LoadScene(VorelManager.SceneName);
         RunUntil(() => Bridge is { Phase: "playing" }, "the second playback");
-        Assert.Equal(downloads, Server.Requests.Count(r => r.Path == AssetHost.ScenarioPath(4)));
+        Assert.Equal(downloads, Server.Requests.Count(r => r.Path == AssetHost.ScenarioPath(version)));
     }
 
     /// <summary>A press and release at the widget's centre through the real input, so whatever lies in front takes it.</summary>

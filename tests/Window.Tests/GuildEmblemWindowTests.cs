@@ -66,6 +66,45 @@ public sealed class GuildEmblemWindowTests
         }
     }
 
+    /// <summary>
+    /// The emblem lists' sort menu by clicks: the list to reinforce filtered to attack emblems, newest first (the equipped
+    /// one leads), and a slot's list, whose menu offers no colour, cancelled.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_master_filters_and_orders_the_emblem_lists_from_their_sort_menu()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-emblem", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            string Shot(string name) => Path.Combine(Shots, "guild-" + name + ".png");
+            const string Menu = "/Guild/Front/SortEmblemMenu/Sheet";
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Emblem", "--wait-for", Top + "/Slots/Slot4/Icon",
+                "--click-when", Top + "/Reinforce", "--wait-for", List + "Row5/Icon",
+                "--click-when", "/Guild/Base/EmblemList/Sort", "--wait-for", Menu + "/Descending", "--wait-frames", "20",
+                "--screenshot-then", Shot("emblem-sort-menu"),
+                "--click-when", Menu + "/Body/Sort/Sort1", "--click-when", Menu + "/Body/Effect/Effect1", "--wait-frames", "30",
+                "--screenshot-then", Shot("emblem-sort-chosen"),
+                "--click-when", Menu + "/Descending", "--wait-gone", Menu, "--wait-text", List + "Row1/Name", "緋色の月",
+                "--wait-for", List + "Row1/Icon", "--wait-frames", "20", "--screenshot-then", Shot("emblem-sorted"),
+                "--click-when", Back, "--wait-for", Top + "/Slots/Slot3/Equip",
+                "--click-when", Top + "/Slots/Slot3/Equip", "--wait-for", List + "Row1/Icon",
+                "--click-when", "/Guild/Base/EmblemList/Sort", "--wait-for", Menu + "/Cancel", "--wait-frames", "20",
+                "--screenshot-then", Shot("emblem-equip-sort-menu"),
+                "--click-when", Menu + "/Cancel", "--wait-gone", Menu, "--wait-for", List + "Row1/Icon",
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     // How many pixels of the box (x0..x1, y0..y1) two screenshots show differently.
     private static int Differs(string a, string b, int x0, int y0, int x1, int y1)
     {

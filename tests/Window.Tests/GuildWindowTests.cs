@@ -134,6 +134,9 @@ public sealed class GuildWindowTests
                 "--click-when", Front + "Create/Panel/Name", "--type-then", "剣の庭", "--screenshot-then", Shot("guild-create-form"),
                 "--click-when", Front + "Create/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-create-confirm"),
                 "--click-when", Submit, "--wait-gone", Front + "Create", "--wait-frames", "40", "--click-when", Submit,
+                // The new guild's prologue: its first page, then ended from the player's menu.
+                "--wait-for", "/ScenarioPlayer/PageCue/Mark", "--screenshot-then", Shot("guild-prologue"),
+                "--click-when", "/ScenarioPlayer/Menu/End", "--click-when", "/ScenarioPlayer/EndConfirm/Box/Yes",
                 "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-founded"),
                 "--click-when", "/Guild/Base/GuildMenu/Comment", "--wait-for", Front + "InputComment/Window/Field", "--wait-frames", "30",
                 "--click-when", Front + "InputComment/Window/Field", "--type-then", "　毎晩活動中", "--screenshot-then", Shot("guild-comment-editor"),

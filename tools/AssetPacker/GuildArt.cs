@@ -16,6 +16,8 @@ public static class GuildArt
         // The guild sort panels' keys: plain, chosen.
         ("toggle_sort_0", 160, 60, 0x3050C0FF),
         ("toggle_sort_1", 160, 60, 0xE04040FF),
+        // The emblem lists' sort and filter sheet's section headings.
+        ("head_sort", 600, 32, 0x2A3448FF),
         // The guild detail: its page, the member card's frame and comment balloon, the join button's two faces
         // (active, request sent) and the leave button.
         ("detail_plate", 600, 940, 0xF3EBDCFF),

@@ -25,7 +25,7 @@ public sealed partial class PlayerStore : IDisposable
     /// <summary>The database's file name inside the folder it is kept in.</summary>
     public const string FileName = "local-server.db";
 
-    private const int SchemaVersion = 2;
+    private const int SchemaVersion = 3;
     private const int FirstUserId = 1000;
 
     // A session older than this is forgotten at the player's next login.
@@ -190,6 +190,16 @@ public sealed partial class PlayerStore : IDisposable
                 PRAGMA user_version = 2;
                 """);
         }
+        if (version < 3)
+        {
+            // What several players hold together (a guild's storage and emblems), by name.
+            Execute(tx, """
+                CREATE TABLE IF NOT EXISTS shared_documents (
+                    name TEXT PRIMARY KEY,
+                    body TEXT NOT NULL);
+                PRAGMA user_version = 3;
+                """);
+        }
         tx.Commit();
     }
 
@@ -308,6 +318,26 @@ public sealed partial class PlayerStore : IDisposable
         return seed?.Invoke(account) ?? [];
     }
 
+    internal JsonObject? LoadSharedDocument(string name, SqliteTransaction tx)
+    {
+        var body = Scalar("SELECT body FROM shared_documents WHERE name = $name", tx, ("$name", name));
+        if (body is not string text) return null;
+        try
+        {
+            return JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
+        }
+        catch (JsonException e)
+        {
+            throw new PlayerStoreException($"the player database {Where} holds a broken shared '{name}' document: {e.Message}", e);
+        }
+    }
+
+    internal void StoreSharedDocument(string name, string body, SqliteTransaction tx) =>
+        Execute(tx, """
+            INSERT INTO shared_documents (name, body) VALUES ($name, $body)
+            ON CONFLICT (name) DO UPDATE SET body = excluded.body
+            """, ("$name", name), ("$body", body));
+
     internal void StoreDocument(Account account, string name, string body, SqliteTransaction tx) =>
         Execute(tx, """
             INSERT INTO player_documents (user_id, name, body) VALUES ($id, $name, $body)
@@ -399,6 +429,7 @@ public sealed class PlayerState
     private readonly PlayerStore _store;
     private readonly SqliteTransaction _tx;
     private readonly Dictionary<string, (JsonObject Doc, string? Stored)> _docs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (JsonObject Doc, string? Stored)> _shared = new(StringComparer.Ordinal);
 
     internal PlayerState(PlayerStore store, Account account, SqliteTransaction tx)
     {
@@ -431,6 +462,20 @@ public sealed class PlayerState
         return doc;
     }
 
+    /// <summary>
+    /// A document several players share (<paramref name="name"/> as <see cref="Json"/>'s), made by
+    /// <paramref name="seed"/> when none is stored yet; changes are saved with the player's, in the same transaction.
+    /// </summary>
+    public JsonObject Shared(string name, Func<JsonObject> seed)
+    {
+        if (_shared.TryGetValue(name, out var held)) return held.Doc;
+        PlayerStore.CheckName(name);
+        var stored = _store.LoadSharedDocument(name, _tx);
+        var doc = stored ?? seed();
+        _shared[name] = (doc, stored?.ToJsonString());
+        return doc;
+    }
+
     /// <summary>The document as a typed record; a missing field keeps the record's default.</summary>
     public T Get<T>(string name) where T : new() => PlayerStore.FromJson<T>(Json(name));
 
@@ -448,6 +493,11 @@ public sealed class PlayerState
         {
             var body = doc.ToJsonString();
             if (body != stored) _store.StoreDocument(Account, name, body, _tx);
+        }
+        foreach (var (name, (doc, stored)) in _shared)
+        {
+            var body = doc.ToJsonString();
+            if (body != stored) _store.StoreSharedDocument(name, body, _tx);
         }
     }
 }

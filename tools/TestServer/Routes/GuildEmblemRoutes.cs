@@ -5,8 +5,10 @@ namespace Vorel.TestServer;
 
 /// <summary>
 /// What a guild owns besides its members: emblems (four equipped, one per coloured slot, raised by investing Platinum
-/// or the guild's reinforce item), its title, its wallpaper and its shared storage. Kept per guild id in the document
-/// "guild_emblem", so a founded or joined guild starts from the fixture's set and a dissolved one's stays behind.
+/// or the guild's reinforce item), its title, its wallpaper and its shared storage. A scripted guild is one guild for
+/// every player who joins it, so its state is a shared document ("guild_ID") all of them change; the player's own
+/// guild and a founded one (nobody else can be in them) keep theirs per guild id in the document "guild_emblem". Either
+/// starts from the fixture's set, and a dissolved guild's stays behind.
 /// Every refusal is an "Error" reply: it stores nothing.
 /// </summary>
 public sealed class GuildEmblemRoutes : IRouteModule
@@ -80,15 +82,25 @@ public sealed class GuildEmblemRoutes : IRouteModule
     private static int GuildId(PlayerState s) =>
         GuildDoc(s) is { } doc && doc["guild"] is JsonObject g && Member(doc, s.Account.UserId) is not null ? g.Int("id") : 0;
 
+    /// <summary>The name of the document a shared guild's state is kept in.</summary>
+    public static string SharedName(int guildId) => "guild_" + guildId.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>The player's guild's state, seeded from the fixture on first use; none outside a guild.</summary>
     private static JsonObject? Own(PlayerState s)
     {
         var id = GuildId(s);
         if (id == 0) return null;
+        if (GuildRoutes.IsShared(s)) return s.Shared(SharedName(id), () => NewState(id));
         var doc = s.Json(Document);
         if (doc["guilds"] is not JsonObject guilds) doc["guilds"] = guilds = [];
         var key = id.ToString(CultureInfo.InvariantCulture);
         if (guilds[key] is JsonObject state) return state;
+        guilds[key] = state = NewState(id);
+        return state;
+    }
+
+    private static JsonObject NewState(int id)
+    {
         var emblems = new JsonArray();
         var next = 1;
         foreach (var e in (_catalog["emblems"] as JsonArray ?? []).OfType<JsonObject>())
@@ -99,7 +111,7 @@ public sealed class GuildEmblemRoutes : IRouteModule
         var storage = new JsonObject();
         foreach (var item in (_catalog["shared_items"] as JsonArray ?? []).OfType<JsonObject>())
             storage[item.Int("item_id").ToString(CultureInfo.InvariantCulture)] = item.Int("quantity");
-        guilds[key] = state = new JsonObject
+        return new JsonObject
         {
             ["emblems"] = emblems,
             ["equipped"] = equipped,
@@ -107,7 +119,6 @@ public sealed class GuildEmblemRoutes : IRouteModule
             ["title_id"] = (Catalog("titles").FirstOrDefault() as JsonObject)?.Int("id") ?? 0,
             ["background_id"] = (Catalog("backgrounds").FirstOrDefault() as JsonObject)?.Int("id") ?? 0,
         };
-        return state;
     }
 
     private static JsonArray Catalog(string name) => (JsonArray)(_catalog[name] ?? new JsonArray()).DeepClone();

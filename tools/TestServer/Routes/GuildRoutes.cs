@@ -350,6 +350,7 @@ public sealed partial class GuildRoutes : IRouteModule
             ["guild_detail"] = member ? DetailOf(r, s, ((JsonObject)doc["guild"]!).Int("id")) : null,
             ["guild_roles"] = member ? doc["roles"]?.DeepClone() : new JsonArray(),
             ["guild_user"] = member ? MemberRecord(s, Member(doc, me)!) : null,
+            ["prologue_scenario_sheet_name"] = member ? (string?)doc["prologue"] ?? "" : "",
         };
         GuildEmblemRoutes.DecorateMyGuild(s, reply);
         return GuildBattleRoutes.Describe(r, s, _battleDay, reply);
@@ -419,6 +420,8 @@ public sealed partial class GuildRoutes : IRouteModule
             kept["master_user_id"] = firstId;
             doc["guild"] = kept;
             doc["members"] = members;
+            // Other players may join this guild too: what it owns is theirs together.
+            doc["shared"] = true;
             doc["join_requests"] = new JsonArray();
             doc.Remove("requesting");
             doc.Remove("invited_by");
@@ -443,6 +446,8 @@ public sealed partial class GuildRoutes : IRouteModule
         var members = (JsonArray)doc["members"]!;
         if (guild.Int("master_user_id") == me && members.Count > 1) return Refused("ギルドマスターはメンバーがいる間は脱退できません");
         members.Remove(member);
+        doc.Remove("prologue");
+        doc.Remove("shared");
         if (members.Count == 0)
         {
             doc["guild"] = null;
@@ -453,6 +458,19 @@ public sealed partial class GuildRoutes : IRouteModule
     });
 
     // ---- founding and settings: the form's values, each bounded; a refusal is an error_message, nothing stored ----
+
+    /// <summary>Whether the player's guild is one other players can be in (a scripted guild joined), so its state is shared.</summary>
+    public static bool IsShared(PlayerState s) => s.Json(Document)["shared"] is JsonValue v && v.TryGetValue<bool>(out var shared) && shared;
+
+    /// <summary>The scenario sheet a new guild's founder is shown (content/scenario/books/guild.json).</summary>
+    public const string PrologueSheet = "guild_prologue";
+
+    /// <summary>A read or log of the guild's prologue (either is reported once it has played) ends its showing.</summary>
+    public static void ScenarioPlayed(PlayerState s, string sheet)
+    {
+        var doc = s.Json(Document);
+        if ((string?)doc["prologue"] == sheet) doc.Remove("prologue");
+    }
 
     public const int NameLimit = 12;
     public const int DescriptionLimit = 100;
@@ -509,12 +527,15 @@ public sealed partial class GuildRoutes : IRouteModule
         doc["founded"] = doc.Int("founded") + 1;
         doc["guild"] = guild;
         doc["members"] = new JsonArray { new JsonObject { ["user_id"] = me, ["role_id"] = RoleByKey(doc, MasterKey)?.Int("id") ?? 0 } };
+        doc.Remove("shared");
         // Scripted players looking for a guild ask to join a new one at once.
         doc["join_requests"] = new JsonArray([.. Applicants().Select(id => (JsonNode)id)]);
         doc["invites"] = new JsonArray();
         doc.Remove("requesting");
         doc.Remove("invited_by");
         doc.Remove("board");
+        // The founder sees the guild's prologue once, until its read is reported.
+        doc["prologue"] = PrologueSheet;
         Mirror(s);
         return new JsonObject { ["error_message"] = "", ["guild"] = GuildRecord(guild, 1) };
     });

@@ -95,6 +95,8 @@ public sealed class ScenarioRoutes : IRouteModule
     /// <summary>A sheet the home screen was to play is owed no more once it has been read or skipped.</summary>
     private static void Played(PlayerState s, string? sheet)
     {
-        if (!string.IsNullOrEmpty(sheet) && s.Player["scenario_sheet_name"]?.GetValue<string>() == sheet) s.Player["scenario_sheet_name"] = "";
+        if (string.IsNullOrEmpty(sheet)) return;
+        if (s.Player["scenario_sheet_name"]?.GetValue<string>() == sheet) s.Player["scenario_sheet_name"] = "";
+        GuildRoutes.ScenarioPlayed(s, sheet);
     }
 }

@@ -24,7 +24,7 @@ public abstract class SingleKeyGuildPanel<T> : SortBehaviourBase<T> where T : So
         BindToggles(sortButtons);
     }
 
-    public void Setup(T? source)
+    public override void Setup(T? source)
     {
         if (source is not null) model.Copy(source);
         else model.Reset();
@@ -88,7 +88,7 @@ public sealed class SortFilterGuildEmblem : SortBehaviourBase<GuildEmblemSortFil
         (weapons.ChangeEvent ??= new UIEvent()).AddListener(OnWeaponToggle);
     }
 
-    public void Setup(GuildEmblemSortFilter? source)
+    public override void Setup(GuildEmblemSortFilter? source)
     {
         if (source is not null) model.Copy(source);
         else model.Reset();
@@ -200,7 +200,7 @@ public sealed class SortFilterGuildMonster : SortBehaviourBase<GuildMonsterSortF
         foreach (var group in new ToggleGroup[] { elements, growth, prayer, skill, sort }) BindToggles(group);
     }
 
-    public void Setup(GuildMonsterSortFilter? source)
+    public override void Setup(GuildMonsterSortFilter? source)
     {
         if (source is not null) model.Copy(source);
         else model.Reset();

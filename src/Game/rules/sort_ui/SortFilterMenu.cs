@@ -253,6 +253,9 @@ public abstract class SortBehaviourBase<T> : Behaviour where T : SortModelBase<T
 
     public T Model => model;
 
+    /// <summary>Shows the panel on a copy of <paramref name="source"/> (a reset model when none is given).</summary>
+    public abstract void Setup(T? source);
+
     public void OnCancel()
     {
         if (OnClose is null) return;

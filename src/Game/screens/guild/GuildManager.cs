@@ -51,6 +51,8 @@ public sealed class GuildManager : ScreenManager<GuildManager, GuildFSM, GuildDa
         // The entry parameters are taken once, first match wins, then forgotten.
         var state = Parts.State;
         var p = SceneParameter.data.guild;
+        // Back from the guild's own scenario: it has played, so no later battle's end takes it for an epilogue owed.
+        if (p.activate) UserManager.ScenarioReset();
         if (p.battle) state.ReturnBattle = true;
         else if (p.storage) state.ReturnStorage = true;
         else if (p.emblem)

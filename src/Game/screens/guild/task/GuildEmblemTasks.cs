@@ -137,8 +137,20 @@ public sealed class ActionEmblem : GuildActionTask
         Data.SortGuildEmblemIds();
         UI.SetActiveUI(UI.EmblemList);
         UI.EmblemList.Setup(Guild.UI.EmblemList.Type.Equip);
+        ShowSortButton(OpenEquipSortMenu);
         Header("guild_emblem_equip_main", "guild_emblem_equip_sub", Global.UI.Navigation.Width.Short210);
     }
+
+    private void ShowSortButton(Action open)
+    {
+        UI.EmblemList.SortButton.SetActive(true);
+        UI.EmblemList.SortButton.SetAction(open);
+    }
+
+    /// <summary>The slot fixes the colour: its list's menu has none to choose.</summary>
+    public void OpenEquipSortMenu() => Front.SortEmblemMenu.Show(true);
+
+    public void OpenReinforceSortMenu() => Front.SortEmblemMenu.Show(false);
 
     private IEnumerator Equip()
     {
@@ -176,6 +188,7 @@ public sealed class ActionEmblem : GuildActionTask
         Data.SortGuildEmblemIds();
         UI.SetActiveUI(UI.EmblemList);
         UI.EmblemList.Setup(Guild.UI.EmblemList.Type.Reinforce);
+        ShowSortButton(OpenReinforceSortMenu);
         Header("guild_emblem_reinforce_list_main", "guild_emblem_reinforce_list_sub", Global.UI.Navigation.Width.Short210);
         SceneFront.TryShowLoading(false, true);
     }

@@ -267,8 +267,10 @@ public sealed class EmblemList : Behaviour, IBaseUI, IContentFiller
     [SerializeField, Required] private GameObject _listItem = null!;
     [SerializeField, Required] private GameObject _listEmpty = null!;
     [SerializeField, Required] private Text _listEmptyText = null!;
+    [SerializeField, Required] private SortButton _sortButton = null!;
 
     public Type Purpose { get; private set; }
+    public SortButton SortButton => _sortButton;
     public bool IsActive => GameObject.ActiveSelf;
     public bool EmptyShown => _listEmpty.ActiveSelf;
     public IReadOnlyList<EmblemListItem> Rows => _listScrollRect.VisibleItems<EmblemListItem>();

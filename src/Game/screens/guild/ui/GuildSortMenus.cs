@@ -8,9 +8,11 @@ public sealed partial class FrontCanvas
 {
     [SerializeField, Required] private SortGuildMenu _sortGuildMenu = null!;
     [SerializeField, Required] private SortMemberMenu _sortMemberMenu = null!;
+    [SerializeField, Required] private SortEmblemMenu _sortEmblemMenu = null!;
 
     public SortGuildMenu SortGuildMenu => _sortGuildMenu;
     public SortMemberMenu SortMemberMenu => _sortMemberMenu;
+    public SortEmblemMenu SortEmblemMenu => _sortEmblemMenu;
 }
 
 /// <summary>The header button that opens a list's sort menu; the task that shows the list hands it the action.</summary>
@@ -34,7 +36,7 @@ public sealed class SortButton : Behaviour
 /// </summary>
 public abstract class GuildSortMenu<TModel, TPanel> : Behaviour
     where TModel : SortModelBase<TModel>, new()
-    where TPanel : Vorel.Sort.UI.SingleKeyGuildPanel<TModel>
+    where TPanel : Vorel.Sort.UI.SortBehaviourBase<TModel>
 {
     [SerializeField, Required] private TPanel _menu = null!;
     [SerializeField, Required] private Animator _animator = null!;
@@ -56,8 +58,12 @@ public abstract class GuildSortMenu<TModel, TPanel> : Behaviour
         _animator.SetBool("IsHide", false);
         _animator.Play("Show", 0, 0);
         _menu.OnClose = MenuClose;
+        Opening(data);
         _menu.Setup(Stored(data));
     }
+
+    /// <summary>What a menu sets on the store's model before the panel shows it.</summary>
+    protected virtual void Opening(GuildData data) { }
 
     public void MenuClose(TModel? sort)
     {
@@ -96,4 +102,27 @@ public sealed class SortMemberMenu : GuildSortMenu<GuildMemberSort, Vorel.Sort.U
     protected override void Store(GuildData data, GuildMemberSort model) => data.GuildMemberSort = model;
     protected override void Resort(GuildData data) => data.SortGuildUserIds();
     protected override void RefreshList(BaseCanvas ui) => ui.MemberList.Setup(true);
+}
+
+/// <summary>
+/// The emblem lists' filter (colour, element and weapon, effect, range) and order (level, the default, or when gained).
+/// A slot's equip list hides the colour, which the slot fixes.
+/// </summary>
+public sealed class SortEmblemMenu : GuildSortMenu<GuildEmblemSortFilter, Vorel.Sort.UI.SortFilterGuildEmblem>
+{
+    private bool _isHideColor;
+
+    public void Show(bool isHideColor)
+    {
+        _isHideColor = isHideColor;
+        Show();
+    }
+
+    protected override void Opening(GuildData data) =>
+        data.GuildEmblemSortFilter.hideCategorys = _isHideColor ? [GuildEmblemSortFilter.Category.emblemColor] : [];
+
+    protected override GuildEmblemSortFilter Stored(GuildData data) => data.GuildEmblemSortFilter;
+    protected override void Store(GuildData data, GuildEmblemSortFilter model) => data.GuildEmblemSortFilter = model;
+    protected override void Resort(GuildData data) => data.SortGuildEmblemIds();
+    protected override void RefreshList(BaseCanvas ui) => ui.EmblemList.Refresh(true);
 }
