@@ -134,6 +134,32 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
     }
 
     [Fact]
+    public void The_end_question_answered_with_taps_that_keep_coming_closes_after_its_hide_and_ends_once()
+    {
+        StartPrologue();
+        var engine = Bridge!.Engine;
+        TapAt("/ScenarioPlayer/Menu/End");
+        RunUntil(() => Active("ScenarioPlayer/EndConfirm/Box/Yes"), "the end question");
+        Host.Step(20);
+        Assert.True(Platform.Hosting.WidgetLocator.TryScreenCentre(Host.Engine, "/ScenarioPlayer/EndConfirm/Box/Yes", out var yes, out var error), error);
+        // A finger that keeps tapping はい: the first tap answers, the hide runs its 0.2 s regardless.
+        var frames = 0;
+        for (; frames < 40 && Active("ScenarioPlayer/EndConfirm"); frames += 2)
+        {
+            Host.Engine.Input.Feed(yes, true);
+            Host.Step(1);
+            Host.Engine.Input.Feed(yes, false);
+            Host.Step(1);
+        }
+        Assert.False(Active("ScenarioPlayer/EndConfirm"), "the question never closed under the taps");
+        Assert.InRange(frames, 12, 20);
+        RunUntil(() => engine.IsEndScenario, "the end");
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/user_scenarios/log"), "the end's log");
+        Host.Step(10);
+        Assert.Single(Server.Requests, r => r.Path == "/user_scenarios/log");
+    }
+
+    [Fact]
     public void Skipping_reports_once_and_leaves_out_the_read_log_but_not_the_read_report()
     {
         StartPrologue();

@@ -19,6 +19,7 @@ public sealed class ScenarioConfirmBox : Behaviour
     [SerializeField, Required] private CanvasGroup _popup = null!;
 
     private IEnumerator? _tween;
+    private bool _answered;
 
     /// <summary>True from the start of the show until the box has been hidden.</summary>
     public bool RejectTap { get; private set; }
@@ -26,13 +27,17 @@ public sealed class ScenarioConfirmBox : Behaviour
     public void ShowTween()
     {
         RejectTap = true;
+        _answered = false;
         _tween = Animate(0f, 1f, 0.9f, 1f, () => VorelUtil.SetTimeScale(TimeScaleKey, 0f));
     }
 
     public void HideTween(Action? onComplete) => _tween = Animate(1f, 0f, 1f, 0.9f, onComplete);
 
+    // The first answer hides the box; taps while it hides would start the hide again and again.
     public void OnClickYesButton(Action? onClick)
     {
+        if (_answered) return;
+        _answered = true;
         StorySound.PlaySE(StorySound.TapNext);
         HideTween(() =>
         {
@@ -45,6 +50,8 @@ public sealed class ScenarioConfirmBox : Behaviour
 
     public void OnClickNoButton()
     {
+        if (_answered) return;
+        _answered = true;
         StorySound.PlaySE(StorySound.TapBack);
         HideTween(() =>
         {
