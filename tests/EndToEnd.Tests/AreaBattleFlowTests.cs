@@ -114,6 +114,33 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Single(Server.Requests, r => r.Path.StartsWith("/areas/", StringComparison.Ordinal) && r.Path.EndsWith("/move", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_rule_button_opens_the_wars_leaflet_or_the_venue_of_the_event_its_area_announces_and_back_returns()
+    {
+        EnterHome();
+        OpenTop();
+        // No event in the area: the rule leaflet, the war screen stays.
+        Canvas.AreaTop.OnRule();
+        var leaflet = SceneFront.Instance!.Leaflet;
+        RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the rule leaflet");
+        Assert.Equal((AreaBattleRoutes.RuleLeaflet, AreaTop.RuleTitle, 2), (leaflet.AssetId, leaflet.Title, leaflet.Images.Count));
+        Assert.Equal(SceneSendKey.AreaBattle, Shown);
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the leaflet closed");
+
+        // An area that announces an event: its venue, and back comes to the war again.
+        Stored(s => s.Json(AreaBattleRoutes.Document)["area_id"] = 103);
+        Back();
+        RunUntil(() => Shown == SceneSendKey.QuestMenu, "the quest menu");
+        OpenTop();
+        Assert.Equal(8, Data.MyRanking!.event_schedule_id);
+        Canvas.AreaTop.OnRule();
+        RunUntil(() => Shown == SceneSendKey.EventVenue && Idle && EventVenue.EventVenueManager.Data?.EventData?.event_schedule_id == 8, "the event's venue");
+        Assert.False(leaflet.IsActive);
+        Back();
+        RunUntil(() => Shown == SceneSendKey.AreaBattle && AreaBattleManager.State is { IsTop: true } && Idle, "the war's top again");
+    }
+
     private static bool BattleLoading => ShellEvents.SceneLoads.Contains("Battle");
 
     private static bool OnMatch => AreaBattleManager.State is { CurrentState: "Match" } && Idle && Canvas.BattleMatch.OtherStatus.IsSetup && Data.TargetUser is not null;

@@ -210,6 +210,9 @@ public sealed class AreaBattleRoutes : IRouteModule
         return "";
     }
 
+    /// <summary>The leaflet of the war's rules (packer art).</summary>
+    public const int RuleLeaflet = 3200;
+
     private static JsonObject MyRank(PlayerState s, JsonObject areas, JsonObject rivals)
     {
         var doc = Standing(s, areas, rivals);
@@ -225,10 +228,11 @@ public sealed class AreaBattleRoutes : IRouteModule
             ["pvp_open"] = open,
             ["pvp_time_left"] = left,
             ["in_event"] = false,
-            ["rule_image_id"] = 1,
+            ["rule_image_id"] = RuleLeaflet,
             ["battle_count_limited"] = false,
             ["rest_battle_count"] = 0,
-            ["event_schedule_id"] = 0,
+            // An area may announce the event held in it; its rule button then opens that event's venue.
+            ["event_schedule_id"] = area.Int("event_schedule_id"),
             ["can_battle"] = refusal.Length == 0,
             ["condition_error_message"] = refusal,
             ["mp_short"] = mp < UsingMp,

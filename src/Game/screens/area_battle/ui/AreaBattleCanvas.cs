@@ -290,15 +290,20 @@ public sealed class AreaTop : Behaviour
         if (_ranking?.area?.weapon_score_bonus is { } bonus) AreaBattleManager.Front?.BonusDetail.Show(bonus);
     }
 
+    public const string RuleTitle = "魔界統一戦ルール";
+
     public void OnRule()
     {
         if (_ranking is not { } ranking) return;
         if (ranking.event_schedule_id < 1)
         {
-            SceneFront.TryShowConfirm("魔界統一戦ルール\n\n" + AreaBattleRules.Plain(ranking.area?.battle_rule_description), null);
+            SceneFront.TryAction(front => front.Leaflet.Show(ranking.rule_image_id, RuleTitle, 0, false, null));
             return;
         }
-        SceneParameter.data.eventVenue.eventId = ranking.event_schedule_id;
+        var venue = SceneParameter.data.eventVenue;
+        venue.eventId = ranking.event_schedule_id;
+        // The venue's back returns to the war (it would go home).
+        venue.previous = SceneSendKey.AreaBattle;
         ShellEvents.TrySendEvent(SceneSendKey.EventVenue);
     }
 }
