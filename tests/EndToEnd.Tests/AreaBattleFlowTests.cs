@@ -64,6 +64,9 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Equal((open, !open, label), (AreaBattleData.Timer.opened, top.BattleRefused, top.BattleLabel));
         Assert.Equal(bgm, SoundController.PlayBgmId);
         Assert.Equal("0勝 0敗", top.Results);
+        // The screen's sheet: the battle plate of the period, the normal rule, the player's class (a soldier: no suffix).
+        Assert.Equal((open ? "battle_0" : "battle_1", "rule_normal", ("pvp_class_1", (string?)null)), (top.BattleSprite, top.RuleSprite, top.TitleSprites));
+        Assert.All(top.Stars.GetComponentsInChildren<Platform.UI.Image>(includeInactive: true), i => Assert.Equal(StarRow.StarSprite, i.Sprite?.Name));
         if (!open)
         {
             top.TabooBattle();
