@@ -119,7 +119,7 @@ public sealed class AreaBattleWindowTests
         ["--wait-for", $"{Result}/{page}", "--wait-for", ResultArrowOf(page), "--screenshot-then", shot, "--click-when", $"{Result}/Tap"];
 
     [SkippableFact]
-    public async Task A_duel_is_won_its_fame_counted_and_the_rematch_and_the_rankings_follow_by_taps()
+    public async Task The_rules_are_read_a_duel_is_won_its_fame_counted_and_the_rematch_and_the_rankings_follow_by_taps()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
@@ -135,6 +135,8 @@ public sealed class AreaBattleWindowTests
                 "--click-when", "/QuestMenu/Base/QuestMenu/AreaBattle",
                 "--click-when", "/QuestMenu/Base/AreaBattleMenu/Battle",
                 "--wait-text", $"{Top}/Battle/Label", "バトル",
+                // The rule button: the war's rule leaflet, read to its end.
+                "--click-when", $"{Top}/Area/RuleButton", .. ReadLeaflet(2, Shot("0-rules")),
                 // The server's pick, fought with deck one.
                 "--click-when", $"{Top}/Battle",
                 "--wait-for", $"{Base}/Match/Other/Plate/Name", "--wait-frames", "40",
