@@ -64,6 +64,9 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Equal((open, !open, label), (AreaBattleData.Timer.opened, top.BattleRefused, top.BattleLabel));
         Assert.Equal(bgm, SoundController.PlayBgmId);
         Assert.Equal("0勝 0敗", top.Results);
+        // The screen's sheet: the battle plate of the period, the normal rule, the player's class (a soldier: no suffix).
+        Assert.Equal((open ? "battle_0" : "battle_1", "rule_normal", ("pvp_class_1", (string?)null)), (top.BattleSprite, top.RuleSprite, top.TitleSprites));
+        Assert.All(top.Stars.GetComponentsInChildren<Platform.UI.Image>(includeInactive: true), i => Assert.Equal(StarRow.StarSprite, i.Sprite?.Name));
         if (!open)
         {
             top.TabooBattle();
@@ -112,6 +115,33 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Back();
         RunUntil(() => Fsm.IsTop && Idle, "the top again");
         Assert.Single(Server.Requests, r => r.Path.StartsWith("/areas/", StringComparison.Ordinal) && r.Path.EndsWith("/move", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_rule_button_opens_the_wars_leaflet_or_the_venue_of_the_event_its_area_announces_and_back_returns()
+    {
+        EnterHome();
+        OpenTop();
+        // No event in the area: the rule leaflet, the war screen stays.
+        Canvas.AreaTop.OnRule();
+        var leaflet = SceneFront.Instance!.Leaflet;
+        RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the rule leaflet");
+        Assert.Equal((AreaBattleRoutes.RuleLeaflet, AreaTop.RuleTitle, 2), (leaflet.AssetId, leaflet.Title, leaflet.Images.Count));
+        Assert.Equal(SceneSendKey.AreaBattle, Shown);
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the leaflet closed");
+
+        // An area that announces an event: its venue, and back comes to the war again.
+        Stored(s => s.Json(AreaBattleRoutes.Document)["area_id"] = 103);
+        Back();
+        RunUntil(() => Shown == SceneSendKey.QuestMenu, "the quest menu");
+        OpenTop();
+        Assert.Equal(8, Data.MyRanking!.event_schedule_id);
+        Canvas.AreaTop.OnRule();
+        RunUntil(() => Shown == SceneSendKey.EventVenue && Idle && EventVenue.EventVenueManager.Data?.EventData?.event_schedule_id == 8, "the event's venue");
+        Assert.False(leaflet.IsActive);
+        Back();
+        RunUntil(() => Shown == SceneSendKey.AreaBattle && AreaBattleManager.State is { IsTop: true } && Idle, "the war's top again");
     }
 
     private static bool BattleLoading => ShellEvents.SceneLoads.Contains("Battle");
@@ -416,7 +446,7 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Equal(Enum.GetValues<ErrorSweep.Kind>().Length, sweep.Run().Count);
     }
 
-    private int RewardGifts() => Stored(s =>
+    private static IEnumerable<JsonObject> Gifts(PlayerState s)
     {
         static IEnumerable<JsonObject> All(JsonNode? n) => n switch
         {
@@ -424,8 +454,10 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
             JsonArray a => a.SelectMany(All),
             _ => [],
         };
-        return All(s.Json(GiftRoutes.Document)).Count(o => o["message"]?.GetValue<string>() == AreaBattleRoutes.RewardMessage);
-    });
+        return All(s.Json(GiftRoutes.Document));
+    }
+
+    private int RewardGifts() => Stored(s => Gifts(s).Count(o => o["message"]?.GetValue<string>() == AreaBattleRoutes.RewardMessage));
 
     [Fact]
     public void A_finished_day_pays_the_final_rank_band_into_the_gift_box_once()
@@ -449,6 +481,34 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         _clock.Now = Noon.AddDays(2);
         Ask<Model.MyRanking>(ApiCall.GetMyRanking, "the standing two days on");
         Assert.Equal(1, RewardGifts());
+    }
+
+    [Fact]
+    public void The_overall_ranking_ranks_the_day_befores_gains_while_the_area_ranking_ranks_the_fame()
+    {
+        EnterHome();
+        Ask<Model.MyRanking>(ApiCall.GetMyRanking, "the first standing");
+        var me = Stored(s => s.Account.UserId);
+        (int User, int Rank, int Score)[] Rows(Model.Ranking r) => [.. r.ranking_users!.Select(u => (u.user_id, u.rank, u.score))];
+        // Nothing gained the day before: last overall, whatever the fame; the best gain leads, not the most fame.
+        Stored(s => s.Json(AreaBattleRoutes.Document)["score"] = 20000L);
+        var world = Rows(Ask<Model.Ranking>(ApiCall.GetRanking, "the overall ranking"));
+        Assert.Equal([(9004, 1, 2400), (9001, 2, 2100)], world[..2]);
+        Assert.Equal((me, 13, 0), world[^1]);
+        var area = Rows(Ask<Model.Ranking>(cb => ApiCall.GetAreaRanking(101, cb), "the area ranking"));
+        Assert.Equal((me, 1, 20000), area[0]);
+
+        // 2000 gained today: third overall the next day, paid that band; the standing tells the same rank.
+        Stored(s => s.Json(AreaBattleRoutes.Document)["today_score"] = 2000L);
+        _clock.Now = Noon.AddDays(1);
+        var mine = Ask<Model.MyRanking>(ApiCall.GetMyRanking, "the standing the next day")!;
+        Assert.Equal((3, 20000L), (mine.pvp_user!.rank, mine.pvp_user.score));
+        Assert.Equal((me, 3, 2000), Rows(Ask<Model.Ranking>(ApiCall.GetRanking, "the next day's ranking"))[2]);
+        Assert.Equal(30, Stored(s => Gifts(s).Single(g => g["message"]?.GetValue<string>() == AreaBattleRoutes.RewardMessage).Int("quantity")));
+
+        // A day skipped: the day before gained nothing.
+        _clock.Now = Noon.AddDays(3);
+        Assert.Equal((me, 13, 0), Rows(Ask<Model.Ranking>(ApiCall.GetRanking, "the ranking days on"))[^1]);
     }
 
     [Fact]

@@ -52,6 +52,16 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     private static T[] Rows<T>(Platform.Behaviour list) where T : Platform.Behaviour =>
         [.. list.GetComponentsInChildren<T>().Where(r => r.GameObject.ActiveInHierarchy).OrderBy(r => r.GameObject.Name, StringComparer.Ordinal)];
 
+    private static readonly SceneType[] Tabs = [SceneType.ScoreReward, SceneType.RandomReward, SceneType.RankingReward, SceneType.RankingUser];
+
+    /// <summary>The event's pictures on the tab row: the selected frame on the tab shown, its label beside the count.</summary>
+    private static void AssertTabPictures(SceneType shown, string label)
+    {
+        var sub = Canvas.Menu.Sub;
+        Assert.Equal(label, sub.LabelShown);
+        Assert.Equal(Tabs.Select(t => t == shown ? "reward_tab_on" : "reward_tab_off"), Tabs.Select(t => sub.Button(t).FlameShown));
+    }
+
     [Fact]
     public void The_four_tabs_show_the_stored_event_and_back_returns_home()
     {
@@ -70,6 +80,7 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(SceneType.ScoreReward, Canvas.Menu.Sub.Selected);
         Assert.True(Canvas.Menu.Sub.TabsShown);
         Assert.Equal("3", Canvas.Menu.Sub.RewardQuantity);
+        AssertTabPictures(SceneType.ScoreReward, "reward_label_score");
 
         // Each tap asks again, the shown tab's too; the gift box is not paid twice.
         Tap(SceneType.ScoreReward);
@@ -80,8 +91,10 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.True(Canvas.RandomReward.GameObject.ActiveSelf);
         Assert.False(Canvas.ScoreReward.GameObject.ActiveSelf);
         Assert.Equal(3, Canvas.RandomReward.Rewards.Count);
+        AssertTabPictures(SceneType.RandomReward, "reward_label_random");
 
         Tap(SceneType.RankingReward);
+        AssertTabPictures(SceneType.RankingReward, "reward_label_ranking_reward");
         var bands = Rows<RankingRewardItem>(Canvas.RankingReward);
         Assert.Equal(["1 位", "2〜5 位", "6〜30 位"], bands.Select(b => b.RangeText));
         Assert.Equal(["ボーダー : 6000 pt", "ボーダー : 900 pt", ""], bands.Select(b => b.BorderText));
@@ -94,6 +107,7 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.False(Canvas.RankingReward.FixedShown || Canvas.RankingReward.TallyingShown);
 
         Tap(SceneType.RankingUser);
+        AssertTabPictures(SceneType.RankingUser, "reward_label_ranking_user");
         var ranking = Canvas.RankingUser;
         Assert.True(ranking.ListShown);
         Assert.Equal([6000, 3500, 1800, 900, 700, 300], ranking.Users.Select(u => u.score));

@@ -112,6 +112,69 @@ public sealed class AreaBattleWindowTests
         }
     }
 
+    private const string Result = "/Result/Root";
+
+    /// <summary>One result page: shown with its arrow, kept as a screenshot, tapped on.</summary>
+    private static string[] Page(string page, string shot) =>
+        ["--wait-for", $"{Result}/{page}", "--wait-for", ResultArrowOf(page), "--screenshot-then", shot, "--click-when", $"{Result}/Tap"];
+
+    [SkippableFact]
+    public async Task The_rules_are_read_a_duel_is_won_its_fame_counted_and_the_rematch_and_the_rankings_follow_by_taps()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        server.Clock = new FixedClock(new DateTimeOffset(2027, 1, 10, 3, 0, 0, TimeSpan.Zero));
+        var data = Path.Combine(Path.GetTempPath(), "vorel-area-battle", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
+            server.Store.Transact(account, s => s.Player["mp"] = s.Player.Int("max_mp", 60));
+            string Shot(string name) => Path.Combine(Shots, $"area-battle-duel-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(10), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/QuestMenu/Base/QuestMenu/AreaBattle",
+                "--click-when", "/QuestMenu/Base/AreaBattleMenu/Battle",
+                "--wait-text", $"{Top}/Battle/Label", "バトル",
+                // The rule button: the war's rule leaflet, read to its end.
+                "--click-when", $"{Top}/Area/RuleButton", .. ReadLeaflet(2, Shot("0-rules")),
+                // The server's pick, fought with deck one.
+                "--click-when", $"{Top}/Battle",
+                "--wait-for", $"{Base}/Match/Other/Plate/Name", "--wait-frames", "40",
+                "--click-when", $"{Base}/Match/Battle",
+                .. TapToStart,
+                "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("1-fight"),
+                // Won: the bonus, the rank, the fame counted up.
+                .. Page("Bonus", Shot("2-bonus")), .. Page("Achieve", Shot("3-rank")), .. Page("Fame", Shot("4-fame")),
+                .. Page("Damage", Shot("5-damage")),
+                .. Page("Valtor", Shot("6-valtor")),
+                "--wait-for", $"{Result}/Buttons/Restart", "--screenshot-then", Shot("7-buttons"),
+                // The rematch: another opponent in the war's match.
+                "--click-when", $"{Result}/Buttons/Restart",
+                "--wait-for", $"{Base}/Match/Other/Plate/Name", "--wait-frames", "40",
+                "--screenshot-then", Shot("8-rematch"),
+                // Back to the top, then the area ranking with the fame the duel won.
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--click-when", $"{Top}/Ranking",
+                "--wait-for", $"{Base}/AreaRanking/View/Rows/Row0/Name",
+                "--screenshot-then", Shot("9-ranking"),
+                "--then-quit", "--frames", "16000"]);
+            Assert.True(code == 0, output);
+            var (score, wins) = server.Store.Transact(account, s =>
+            {
+                var war = s.Json(AreaBattleRoutes.Document);
+                return (war["score"]?.GetValue<long>() ?? 0, war.Int("wins"));
+            });
+            Assert.True(score > 0, "no fame won");
+            Assert.Equal(1, wins);
+            Assert.Single(server.Requests, r => r.Path == "/pvp/finish_battle");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;

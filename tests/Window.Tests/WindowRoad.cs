@@ -14,7 +14,7 @@ internal static class WindowRoad
         "Materia" => "/Result/Root/Materia/Growth/Paginate",
         "Assist" => "/Result/Root/Assist/Panel/Paginate",
         "Multi" => "/Result/Root/Multi/MultiBonus/Paginate",
-        "Valtor" or "Damage" or "Achieve" or "Character" or "Bonus" or "Item" or "Weapon" => $"/Result/Root/{page}/Paginate",
+        "Valtor" or "Damage" or "Achieve" or "Character" or "Bonus" or "Item" or "Weapon" or "Fame" => $"/Result/Root/{page}/Paginate",
         _ => "/Result/Root/Arrow",
     };
 

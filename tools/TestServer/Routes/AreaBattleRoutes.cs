@@ -107,9 +107,10 @@ public sealed class AreaBattleRoutes : IRouteModule
         {
             // The day's ranking is final: its band goes to the gift box, once per day.
             var ended = doc["day"]!.GetValue<string>();
-            if (Long(doc["today_score"]) > 0 && doc["paid"]?[ended] is null)
+            var gained = Long(doc["today_score"]);
+            if (gained > 0 && doc["paid"]?[ended] is null)
             {
-                var rank = WorldRank(s, rivals);
+                var rank = GainRank(s, rivals, gained);
                 if (Band(areas, rank) is { } band)
                     foreach (var c in Rows(band, "contents"))
                         GiftRoutes.Send(s, c["content_type"]?.GetValue<string>() ?? "item", c.Int("content_id"), c.Int("content_id"),
@@ -118,6 +119,8 @@ public sealed class AreaBattleRoutes : IRouteModule
                 paid[ended] = rank;
             }
             doc["day"] = today;
+            // The overall ranking is of the day before's gains: a day skipped gained nothing.
+            doc["yesterday_score"] = ended == DayKey(day.AddDays(-1)) ? gained : 0L;
             doc["today_score"] = 0L;
             foreach (var n in new[] { "wins", "losses", "defenses" }) doc[n] = 0;
         }
@@ -159,6 +162,7 @@ public sealed class AreaBattleRoutes : IRouteModule
             ["weapon_voice_id"] = leader?.Int("weapon_voice_id", leader?.Int("weapon_id") ?? 0) ?? 0,
             ["job_id"] = job?.Int("job_id") ?? 0,
             ["score"] = Long(doc["score"]),
+            ["yesterday_score"] = Long(doc["yesterday_score"]),
             ["area_id"] = doc.Int("area_id"),
             ["star_count"] = doc.Int("stars"),
             ["max_star_count"] = 5,
@@ -177,7 +181,24 @@ public sealed class AreaBattleRoutes : IRouteModule
         return all;
     }
 
-    private static int WorldRank(PlayerState s, JsonObject rivals) => Ranked(s, rivals).First(p => p.Int("user_id") == s.Account.UserId).Int("rank");
+    /// <summary>
+    /// The overall ranking: the fame gained the day before, best first (the area ranking and the match read the fame
+    /// itself); each row's score is that day's gain.
+    /// </summary>
+    private static List<JsonObject> WorldRanked(PlayerState s, JsonObject rivals)
+    {
+        var all = Ranked(s, rivals);
+        foreach (var p in all) p["score"] = Long(p["yesterday_score"]);
+        all = [.. all.OrderByDescending(p => Long(p["score"])).ThenBy(p => p.Int("user_id"))];
+        for (var i = 0; i < all.Count; i++) all[i]["rank"] = i + 1;
+        return all;
+    }
+
+    private static int WorldRank(PlayerState s, JsonObject rivals, int userId) => WorldRanked(s, rivals).First(p => p.Int("user_id") == userId).Int("rank");
+
+    /// <summary>Where a day's gain places among the scripted players' (whose days all gain alike).</summary>
+    private static int GainRank(PlayerState s, JsonObject rivals, long gained) =>
+        1 + Rows(rivals, "rivals").Count(r => Long(r["yesterday_score"]) > gained || (Long(r["yesterday_score"]) == gained && r.Int("user_id") < s.Account.UserId));
 
     private static JsonObject PvpUser(JsonObject p, int areaRank) => new()
     {
@@ -210,6 +231,9 @@ public sealed class AreaBattleRoutes : IRouteModule
         return "";
     }
 
+    /// <summary>The leaflet of the war's rules (packer art).</summary>
+    public const int RuleLeaflet = 3200;
+
     private static JsonObject MyRank(PlayerState s, JsonObject areas, JsonObject rivals)
     {
         var doc = Standing(s, areas, rivals);
@@ -217,6 +241,7 @@ public sealed class AreaBattleRoutes : IRouteModule
         var (open, left) = Period(s.Now);
         var area = BattleArea(areas, doc.Int("area_id")) ?? Rows(areas, "areas").First();
         var me = Ranked(s, rivals).First(p => p.Int("user_id") == s.Account.UserId);
+        me["rank"] = WorldRank(s, rivals, s.Account.UserId);
         var areaRank = Ranked(s, rivals, area.Int("id")).First(p => p.Int("user_id") == s.Account.UserId).Int("rank");
         var refusal = Refusal(s, phase);
         var mp = s.Player.Int("mp");
@@ -225,10 +250,11 @@ public sealed class AreaBattleRoutes : IRouteModule
             ["pvp_open"] = open,
             ["pvp_time_left"] = left,
             ["in_event"] = false,
-            ["rule_image_id"] = 1,
+            ["rule_image_id"] = RuleLeaflet,
             ["battle_count_limited"] = false,
             ["rest_battle_count"] = 0,
-            ["event_schedule_id"] = 0,
+            // An area may announce the event held in it; its rule button then opens that event's venue.
+            ["event_schedule_id"] = area.Int("event_schedule_id"),
             ["can_battle"] = refusal.Length == 0,
             ["condition_error_message"] = refusal,
             ["mp_short"] = mp < UsingMp,
@@ -300,6 +326,7 @@ public sealed class AreaBattleRoutes : IRouteModule
         var estimated = Estimated(area, opponent);
         doc["target"] = new JsonObject { ["user_id"] = opponent.Int("user_id"), ["emerged"] = emerged, ["estimated_score"] = estimated };
         var areaRank = Ranked(s, rivals, opponent.Int("area_id")).First(p => p.Int("user_id") == opponent.Int("user_id")).Int("rank");
+        opponent["rank"] = WorldRank(s, rivals, opponent.Int("user_id"));
         return new JsonObject
         {
             ["estimated_score"] = estimated,
@@ -368,7 +395,7 @@ public sealed class AreaBattleRoutes : IRouteModule
     private static JsonObject World(PlayerState s, JsonObject areas, JsonObject rivals)
     {
         Standing(s, areas, rivals);
-        return new JsonObject { ["date"] = DateText(s), ["ranking_users"] = Users(Ranked(s, rivals)) };
+        return new JsonObject { ["date"] = DateText(s), ["ranking_users"] = Users(WorldRanked(s, rivals)) };
     }
 
     private static JsonObject AreaRanking(PlayerState s, JsonObject areas, JsonObject rivals, int areaId)

@@ -178,8 +178,39 @@ public sealed class AreaBattleAsset : ScreenAsset
 
     public Texture2D? RewardTexture(Model.PvpRankingRewardContent reward) => RewardContent(reward)?.Texture;
 
+    // ---- the screen's own sprite sheet
+
+    public const string SheetName = "AreaBattle";
+    private Sprite[]? _externalSprites;
+
+    public bool SheetLoaded => _externalSprites is { Length: > 0 };
+
+    /// <summary>The sheet (bundle "area-battle"), loaded once a visit; a missing one is logged and the views show plain plates.</summary>
+    public IEnumerator LoadExternalResources()
+    {
+        if (SheetLoaded) yield break;
+        var parts = new AssetLoad.AreaBattleParts();
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var load = parts.LoadSprites();
+            while (load.MoveNext()) yield return null;
+            _externalSprites = parts.LoadSubAsset<Sprite>(SheetName) ?? [];
+            if (_externalSprites.Length == 0) Log.Warning($"Area war: the sheet '{SheetName}' is missing from {parts.FileName}");
+        }
+        finally
+        {
+            parts.Dispose();
+        }
+    }
+
+    public Sprite? ExternalSprite(string name) => _externalSprites?.FirstOrDefault(s => s.Name == name);
+
     public override void Clear()
     {
+        AssetLoad.Unloader.Sprites(_externalSprites ?? []);
+        _externalSprites = null;
         foreach (var banner in _areaBanner.Values) AssetLoad.Unloader.Texture(banner);
         _areaBanner.Clear();
         foreach (var c in _contents) c.Unload();

@@ -151,6 +151,7 @@ public sealed class ActionTop : AreaBattleActionTask
             }
             var ranking = Data.MyRanking!;
             if (ranking.area is { } area) yield return Asset.LoadBattleAreaImage(area.pvp_background_id);
+            yield return Asset.LoadExternalResources();
             yield return LoadFinish();
             SceneFront.TryShowLoading(false, true);
             Show(ranking);

@@ -131,6 +131,7 @@ public sealed class ActionMatch : AreaBattleActionTask
 
     private IEnumerator LoadSides(MyRanking user, PvpTargetUser other, bool both)
     {
+        yield return Asset.LoadExternalResources();
         if (both)
         {
             yield return Asset.LoadUserWeapon(user.pvp_user?.weapon_texture_id ?? 0, false);

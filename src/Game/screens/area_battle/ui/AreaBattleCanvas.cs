@@ -176,11 +176,21 @@ public static class BonusIcons
         }
         return list.Count > 0;
     }
+
+    /// <summary>The frame behind two or more icons: the "and" one or the plain one, from the screen's sheet.</summary>
+    public static void Frame(WeaponScoreBonus? bonus, Image frame)
+    {
+        var (list, and) = AreaBattleRules.Bonus(bonus);
+        frame.GameObject.SetActive(list.Count >= 2);
+        if (list.Count >= 2) Look.Icon(frame, AreaBattleManager.Asset?.ExternalSprite(and ? "bonus_frame_and" : "bonus_frame"));
+    }
 }
 
 /// <summary>Stars up to the cap, then a plus for any beyond it.</summary>
 public sealed class StarRow : Behaviour
 {
+    public const string StarSprite = "star";
+
     [SerializeField, Required] private GameObject[] _stars = [];
     [SerializeField, Required] private GameObject _plusIcon = null!;
 
@@ -189,6 +199,9 @@ public sealed class StarRow : Behaviour
 
     public void Setup(int count, int max)
     {
+        if (AreaBattleManager.Asset?.ExternalSprite(StarSprite) is { } star)
+            foreach (var s in _stars)
+                if (s.GetComponent<Image>() is { } image) image.Sprite = star;
         var (shown, plus) = AreaBattleRules.Stars(count, Math.Min(max, _stars.Length));
         for (var i = 0; i < _stars.Length; i++) _stars[i].SetActive(i < shown);
         _plusIcon.SetActive(plus);
@@ -210,8 +223,11 @@ public sealed class AreaTop : Behaviour
     [SerializeField, Required] private Text _avengerCount = null!;
     [SerializeField, Required] private Text _scheduleLabel = null!;
     [SerializeField, Required] private Text _scheduleTime = null!;
-    [SerializeField, Required] private Text _titleStatus = null!;
-    [SerializeField, Required] private Text _ruleLabel = null!;
+    [SerializeField, Required] private Image _titleStatus = null!;
+    [SerializeField, Required] private Image _titleSuffix = null!;
+    [SerializeField, Required] private Image _ruleImage = null!;
+    [SerializeField, Required] private Image _battleImage = null!;
+    [SerializeField, Required] private Image _bonusBase = null!;
     [SerializeField, Required] private GameObject _actuating = null!;
     [SerializeField, Required] private Text _actuatingCount = null!;
     [SerializeField, Required] private ButtonEvent _battleButton = null!;
@@ -222,8 +238,9 @@ public sealed class AreaTop : Behaviour
     [SerializeField, Required] private Text _bonusJoint = null!;
     [SerializeField, Required] private GameObject _premium = null!;
 
-    private static readonly string[] Classes = ["", "兵士", "騎士", "将軍", "覇王", "魔王"];
-    private static readonly string[] Rules = ["通常ルール", "イベントルール", "イベント開催予定"];
+    // The sheet's pictures, by the index the rules give.
+    private const int ClassSprites = 6;
+    private static readonly string[] RuleSprites = ["rule_normal", "rule_event", "rule_schedule"];
     private static readonly string[] BattleLabels = ["バトル", "時間外", "回数上限"];
 
     private MyRanking? _ranking;
@@ -235,7 +252,9 @@ public sealed class AreaTop : Behaviour
     public StarRow Stars => _stars;
     public bool BonusShown => _scoreBonus.ActiveSelf;
     public int BonusIconCount => _bonusIcons.Count(i => i.GameObject.ActiveSelf);
-    public string RuleLabel => _ruleLabel.Value;
+    public string? RuleSprite => _ruleImage.Sprite?.Name;
+    public string? BattleSprite => _battleImage.Sprite?.Name;
+    public (string? Status, string? Suffix) TitleSprites => (_titleStatus.Sprite?.Name, _titleSuffix.GameObject.ActiveSelf ? _titleSuffix.Sprite?.Name : null);
     public string Fame => _fameValue.Value;
     public string Results => _resultCount.Value;
 
@@ -256,21 +275,29 @@ public sealed class AreaTop : Behaviour
         _fameValue.Value = (user?.score ?? 0).ToString(CultureInfo.InvariantCulture);
         _resultCount.Value = AreaBattleRules.Wins(user?.daily_attack_win_count ?? 0, user?.daily_attack_lose_count ?? 0);
         _avengerCount.Value = "返り討ち " + (user?.daily_defense_win_count ?? 0).ToString(CultureInfo.InvariantCulture) + "回";
-        var (status, suffix) = AreaBattleRules.TitleClass(user?.pvp_class_id ?? 0, Classes.Length);
-        _titleStatus.Value = suffix > 0 ? Classes[suffix] : status > 0 ? Classes[status] : "";
+        var (status, suffix) = AreaBattleRules.TitleClass(user?.pvp_class_id ?? 0, ClassSprites);
+        Look.Icon(_titleStatus, Sheet("pvp_class_" + status));
+        _titleSuffix.GameObject.SetActive(suffix > 0);
+        if (suffix > 0) Look.Icon(_titleSuffix, Sheet("pvp_class_" + suffix));
         _stars.Setup(user?.star_count ?? 0, user?.max_star_count ?? 0);
         _scoreBonus.SetActive(BonusIcons.Fill(area?.weapon_score_bonus, _bonusIcons, _bonusJoint));
+        BonusIcons.Frame(area?.weapon_score_bonus, _bonusBase);
         _scheduleLabel.Value = timer.opened ? "終了まで" : "開始まで";
         SetTime(timer.CurrentTimeLeft);
         _actuating.SetActive(ranking.battle_count_limited);
         _actuatingCount.Value = ranking.rest_battle_count.ToString(CultureInfo.InvariantCulture);
         var (sprite, taboo, message) = AreaBattleRules.BattleButton(ranking, timer);
         _battleLabel.Value = BattleLabels[sprite];
-        Look.Allow(_battleButton, !taboo, Allowed);
+        var plate = Sheet("battle_" + sprite);
+        _battleImage.Sprite = plate;
+        // The plate carries the colour; without the sheet the button keeps its own.
+        Look.Allow(_battleButton, !taboo, plate is null ? Allowed : Color.White);
         TabooMessage = message;
-        _ruleLabel.Value = Rules[AreaBattleRules.RuleSprite(ranking)];
+        Look.Icon(_ruleImage, Sheet(RuleSprites[AreaBattleRules.RuleSprite(ranking)]));
         _premium.SetActive(UserManager.isPremium);
     }
+
+    private static Sprite? Sheet(string name) => AreaBattleManager.Asset?.ExternalSprite(name);
 
     public void OnBattle() => AreaBattleManager.State?.SendEvent(Task.EventKey.MatchView);
     public void TabooBattle() => SceneFront.TryShowWarn(TabooMessage);
@@ -290,15 +317,20 @@ public sealed class AreaTop : Behaviour
         if (_ranking?.area?.weapon_score_bonus is { } bonus) AreaBattleManager.Front?.BonusDetail.Show(bonus);
     }
 
+    public const string RuleTitle = "魔界統一戦ルール";
+
     public void OnRule()
     {
         if (_ranking is not { } ranking) return;
         if (ranking.event_schedule_id < 1)
         {
-            SceneFront.TryShowConfirm("魔界統一戦ルール\n\n" + AreaBattleRules.Plain(ranking.area?.battle_rule_description), null);
+            SceneFront.TryAction(front => front.Leaflet.Show(ranking.rule_image_id, RuleTitle, 0, false, null));
             return;
         }
-        SceneParameter.data.eventVenue.eventId = ranking.event_schedule_id;
+        var venue = SceneParameter.data.eventVenue;
+        venue.eventId = ranking.event_schedule_id;
+        // The venue's back returns to the war (it would go home).
+        venue.previous = SceneSendKey.AreaBattle;
         ShellEvents.TrySendEvent(SceneSendKey.EventVenue);
     }
 }

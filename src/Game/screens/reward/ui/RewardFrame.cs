@@ -78,6 +78,7 @@ public sealed class SubMenu : Behaviour
     [SerializeField, Required] private Text _rewardQuantity = null!;
     [SerializeField, Required] private GameObject _subQuantityRoot = null!;
     [SerializeField, Required] private Text _subQuantity = null!;
+    [SerializeField, Required] private SpriteInjector _labelInjector = null!;
 
     public bool TabsShown => _tabRoot.ActiveSelf;
     public bool CountAloneShown => _subQuantityRoot.ActiveSelf;
@@ -85,6 +86,7 @@ public sealed class SubMenu : Behaviour
     public string SubQuantity => _subQuantity.Value;
     public SceneType Selected => _buttons.FirstOrDefault(b => b.IsSelected)?.Type ?? SceneType.None;
     public TabButton Button(SceneType type) => _buttons.First(b => b.Type == type);
+    public string? LabelShown => _labelInjector.Image is { Enabled: true, Sprite: { } sprite } ? sprite.Name : null;
 
     public void SetActive(bool value)
     {
@@ -100,7 +102,13 @@ public sealed class SubMenu : Behaviour
 
     public void SelectTab(SceneType type)
     {
-        foreach (var b in _buttons) b.Select(b.Type == type);
+        foreach (var b in _buttons)
+        {
+            b.Select(b.Type == type);
+            if (b.Type == type) _labelInjector.Setup(b.LabelNumber);
+        }
+        // The label is the event's picture: until its set is in, nothing (an empty image would draw a white box).
+        if (_labelInjector.Image is { } label) label.Enabled = label.Sprite is not null;
     }
 
     public void SetRewardQuantity(int value)
@@ -126,18 +134,25 @@ public sealed class TabButton : Behaviour
     public static readonly Color Off = new(0.22f, 0.16f, 0.26f, 1f);
 
     [SerializeField] private SceneType _tab = SceneType.None;
+    [SerializeField] private int _labelNumber = 0;
     [SerializeField, Required] private Image _flameImage = null!;
+    // The frame's pictures, named in the event's set: 0 unselected, 1 selected.
+    [SerializeField, Required] private SpriteInjector _flameSprites = null!;
     [SerializeField, Required] private GameObject _onObj = null!;
     [SerializeField, Required] private GameObject _offObj = null!;
 
     public SceneType Type => _tab;
+    public int LabelNumber => _labelNumber;
+    public string? FlameShown => _flameImage.Sprite?.Name;
     public bool IsSelected => _onObj.ActiveSelf;
 
     public void Select(bool value)
     {
         _onObj.SetActive(value);
         _offObj.SetActive(!value);
-        _flameImage.Color = value ? On : Off;
+        _flameSprites.Setup(value ? 1 : 0);
+        // Without the event's frame the tab keeps its plain colours.
+        _flameImage.Color = _flameImage.Sprite is not null ? Color.White : value ? On : Off;
     }
 }
 

@@ -1,0 +1,44 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>Home's banner strip paged by drags to a later banner, whose tap follows its link.</summary>
+public sealed class HomeBannerWindowTests
+{
+    private const string Strip = "/Home/Page/Main/Menu/Banner";
+    private const string Loading = "/Forefront/Loading/Label";
+
+    [SkippableFact]
+    public async Task The_strip_is_paged_to_its_fourth_banner_whose_tap_opens_the_shop()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-home-banner", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var paged = Path.Combine(Shots, "home-banner-paged.png");
+            var shop = Path.Combine(Shots, "home-banner-shop.png");
+            // One page a drag, the strip settled on it before the next. The strip recycles a few page objects (their
+            // names are not the banners'), so the tap goes to the strip's middle: whichever page stands there.
+            string[] Page() => ["--drag-when", Strip, "-200", "0", "--wait-frames", "60"];
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                // Home's way in settles first: a drag while its menus still slide in is not a page turn.
+                "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--wait-frames", "120",
+                .. Page(), .. Page(), .. Page(),
+                "--screenshot-then", paged,
+                "--click-when", Strip,
+                "--wait-for", "/Shop/View/Portal/Switch", "--wait-gone", Loading, "--screenshot-then", shop,
+                "--then-quit", "--frames", "8000"]);
+            Assert.True(code == 0, output);
+            // Only the fourth banner links the shop.
+            Assert.Contains(server.Requests, r => r.Path == "/images/banner/top_03.png");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
