@@ -422,6 +422,7 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
                         break;
                 }
             },
+            Describe = () => $"state {AreaBattleManager.State?.CurrentState ?? "none"}, step {step}, idle {Idle}, receiver {AreaBattleManager.UI?.IsReceiver}, dialog {Dialogs.Current?.Text ?? "none"}, shown {Shown}, quiet {quiet}",
             Finished = () => Reached()
                 || (sawDialog && Dialogs.Current is null && Idle && (Shown == SceneSendKey.QuestMenu || AreaBattleManager.State is { IsStandby: false }) && ++quiet > 120),
             Dialogs = () => SceneFront.Instance?.Dialogs,

@@ -48,6 +48,9 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
     public required Action NewRun { get; init; }
     public required Action Start { get; init; }
     public Action? Drive { get; init; }
+
+    /// <summary>What the flow stands at, for the message of a walk that does not end.</summary>
+    public Func<string>? Describe { get; init; }
     /// <summary>Whether the walk has ended; asked every frame, and again after a dialog's answer, so it may be true more than once.</summary>
     public required Func<bool> Finished { get; init; }
 
@@ -137,8 +140,8 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         var dialogs = new List<string>();
         for (var frame = 0; !Finished(); frame++)
         {
-            Assert.True(frame < FrameBudget && DateTime.UtcNow < until,
-                $"{(object?)c ?? "the recording walk"}: the flow did not end (dialogs: {string.Join(" | ", dialogs)})");
+            if (frame >= FrameBudget || DateTime.UtcNow >= until)
+                Assert.Fail($"{(object?)c ?? "the recording walk"}: the flow did not end (dialogs: {string.Join(" | ", dialogs)}){(Describe is null ? "" : "; at: " + Describe())}");
             Drive?.Invoke();
             if (Dialogs()?.Current is { } dialog)
             {
