@@ -13,9 +13,6 @@ public sealed class WeaponBookWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         ("covered-tap /WeaponBookDetail/Canvas/Description/Info/Viewport/Content/FormsCaption", ScreenChecks.CoveredTap),
-        ("covered-tap /WeaponBookDetail/Canvas/Stage/Girl", ScreenChecks.CoveredTap),
-        ("covered-tap /WeaponRoom/UI/Girl", ScreenChecks.CoveredTap),
-        ("covered-tap /WeaponRoom/UI/Header/Favorite", ScreenChecks.CoveredTap),
     ];
 
     private const string Book = "/WeaponBook/";

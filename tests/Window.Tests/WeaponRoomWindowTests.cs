@@ -11,7 +11,6 @@ public sealed class WeaponRoomWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /WeaponRoom/UI/Girl", ScreenChecks.CoveredTap),
     ];
 
     private const string Room = "/WeaponRoom/UI/";
