@@ -231,6 +231,7 @@ public sealed class Texture2D : Texture
             return false;
         }
         TakePixels(w, h, rgba);
+        Captions = PngDecoder.CaptionsOf(data, w, h);
         return true;
     }
 
