@@ -109,6 +109,53 @@ public sealed class FactoryFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal(SlotRules.Owned(owned - 3), Choose(SteelPot).QuantityShown);
     }
 
+    [Fact]
+    public void The_top_menus_buttons_take_no_tap_where_they_show_past_the_open_pot_list()
+    {
+        EnterHome();
+        OpenTop();
+        OpenList();
+        if (Platform.EventSystems.EventSystem.Current is null)
+        {
+            new Platform.GameObject("EventSystem").AddComponent<Platform.EventSystems.EventSystem>();
+            Host.Step(1);
+        }
+        var list = ScreenRect("/Factory/Front/SlotList/Scroll");
+        var bareCorners = 0;
+        foreach (var name in new[] { "Materia", "Item", "Pot" })
+        {
+            // The button's corners the list leaves bare: where a tap would reach it if nothing stood in front.
+            var button = ScreenRect("/Factory/Canvas/TopMenu/Buttons/" + name);
+            foreach (var at in new[] { (button.XMin + 2, button.YMin + 2), (button.XMax - 2, button.YMin + 2), (button.XMin + 2, button.YMax - 2), (button.XMax - 2, button.YMax - 2) }
+                         .Select(p => new System.Numerics.Vector2(p.Item1, p.Item2)).Where(p => !list.Contains(p)))
+            {
+                bareCorners++;
+                var hits = new List<Platform.EventSystems.RaycastResult>();
+                var events = Platform.EventSystems.EventSystem.Current!;
+                events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = at }, hits);
+                Assert.NotEmpty(hits);
+                for (var t = hits[0].GameObject!.Transform; t is not null; t = t.Parent) Assert.NotEqual("TopMenu", t.GameObject.Name);
+                Host.Engine.Input.Feed(at, true);
+                Host.Step(1);
+                Host.Engine.Input.Feed(at, false);
+                Host.Step(30);
+                Assert.Equal((SceneSendKey.Factory, "SlotList"), (Shown, GraphState));
+                Assert.True(List.IsActive);
+            }
+        }
+        Assert.True(bareCorners > 0, "the list leaves some of the menu bare");
+    }
+
+    private Platform.Rect ScreenRect(string path)
+    {
+        var rect = (Platform.RectTransform)Platform.Hosting.WidgetLocator.Find(Host.Engine, path)!.Transform;
+        var camera = rect.GameObject.GetComponentInParent<Platform.UI.Canvas>()!.RootCanvas.DrawCamera;
+        var corners = rect.GetWorldCorners();
+        var a = Platform.UI.RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
+        var b = Platform.UI.RectTransformUtility.WorldToScreenPoint(camera, corners[2]);
+        return Platform.Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
     private static int[] Listed => [.. FactoryManager.Data!.SearchSlotList.Select(p => p.id)];
 
     [Fact]

@@ -29,6 +29,28 @@ public sealed class WeaponBookTests(ServerFixture fixture) : MenuScreenTest(fixt
     private static BookUI.WeaponUnitItem Cell(int weaponId) => Cells.Single(c => c.WeaponId == weaponId);
 
     [Fact]
+    public void Her_room_opened_from_the_detail_takes_every_tap_on_its_widgets_before_the_detail_under_it()
+    {
+        EnterHome();
+        OpenBook();
+        Cell(1001).OnClick();
+        RunUntil(() => DetailState == "Show", "the detail");
+        WeaponBookDetailManager.UI!.OnWeaponRoomButton();
+        RunUntil(() => WeaponRoomEngine.WeaponRoomManager.State?.name == "Show" && SceneFront.Instance?.Loading.IsActive != true, "her room");
+        Host.Step(30);
+        var events = Platform.EventSystems.EventSystem.Current
+            ?? new Platform.GameObject("EventSystem", typeof(Platform.EventSystems.EventSystem)).GetComponent<Platform.EventSystems.EventSystem>()!;
+        foreach (var widget in new[] { "/WeaponRoom/UI/Header/Favorite", "/WeaponRoom/UI/Girl", "/WeaponRoom/UI/Comment/Under/Input" })
+        {
+            Assert.True(Platform.Hosting.WidgetLocator.TryScreenCentre(Host.Engine, widget, out var at, out var why), why);
+            var hits = new List<Platform.EventSystems.RaycastResult>();
+            events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = at }, hits);
+            Assert.NotEmpty(hits);
+            Assert.True(hits[0].GameObject!.Transform.Root.GameObject.Name == "WeaponRoom", $"a tap on {widget} reaches {hits[0].GameObject!.Name} of {hits[0].GameObject!.Transform.Root.GameObject.Name}");
+        }
+    }
+
+    [Fact]
     public void The_book_lists_every_character_with_her_likes_opens_her_detail_and_goes_back_to_the_menu()
     {
         EnterHome();

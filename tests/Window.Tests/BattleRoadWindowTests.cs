@@ -15,9 +15,6 @@ public sealed class BattleRoadWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /Party/Base/DeckScroll/Next", ScreenChecks.CoveredTap),
-        ("covered-tap /Party/Base/DeckScroll/Prev", ScreenChecks.CoveredTap),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", ScreenChecks.CoveredTap),
         .. ScreenChecks.BattlePopups,
     ];
 

@@ -15,13 +15,6 @@ public sealed class HospitalWindowTests
     [
         ("covered-tap /Hospital/Base/Beds/List/Content/item_0/Dock", "the bed's curtain closes over its dock while the repair plays"),
         ("text-covered /Hospital/Base/Beds/List/Content/item_0/Dock/", "the bed's curtain closes over its dock's texts while the repair plays"),
-        ("covered-tap /Hospital/Base/Beds/List/Content/item_1/Empty", ScreenChecks.CoveredTap),
-        ("covered-tap /Hospital/Base/Beds/List/Content/item_2/Addition", ScreenChecks.CoveredTap),
-        ("covered-tap /Hospital/Base/Weapons/Back", ScreenChecks.CoveredTap),
-        ("covered-tap /Hospital/Base/Weapons/Equip", ScreenChecks.CoveredTap),
-        ("covered-tap /Hospital/Base/Weapons/Sort", ScreenChecks.CoveredTap),
-        ("covered-tap /Hospital/Front/RepairEffect/Tap", ScreenChecks.CoveredTap),
-        ("covered-tap /Hospital/Front/Welcome/Tap", ScreenChecks.CoveredTap),
     ];
 
     private const string Beds = "/Hospital/Base/Beds/List/Content/";

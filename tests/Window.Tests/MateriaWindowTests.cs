@@ -11,16 +11,6 @@ namespace Window.Tests;
 /// </summary>
 public sealed class MateriaWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ("covered-tap /Materia/Base/List/GridSwitch", ScreenChecks.CoveredTap),
-        ("covered-tap /Materia/Base/List/Sort", ScreenChecks.CoveredTap),
-        ("covered-tap /Materia/Base/Recipes/Sort", ScreenChecks.CoveredTap),
-        ("covered-tap /Materia/Base/Weapons/EquipSort", ScreenChecks.CoveredTap),
-        ("covered-tap /Materia/Base/Weapons/Sort", ScreenChecks.CoveredTap),
-    ];
-
     private const string Materia = "/Materia/Base/";
     private const string Tab = "/WeaponStatus/Canvas/MateriaTab/";
     private const string Status = "/WeaponStatus/Canvas/";

@@ -10,16 +10,6 @@ namespace Window.Tests;
 /// <summary>The party screens in the real window: a deck edited by clicks and kept over a restart, and the own profile's name edit.</summary>
 public sealed class PartyWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ("covered-tap /Party/Base/DeckScroll/Next", ScreenChecks.CoveredTap),
-        ("covered-tap /Party/Base/DeckScroll/Prev", ScreenChecks.CoveredTap),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_0", ScreenChecks.CoveredTap),
-        ("covered-tap /Party/Base/DeckScroll/View/Strip/item_2", ScreenChecks.CoveredTap),
-        ("covered-tap /Party/Front/WeaponList/Close", ScreenChecks.CoveredTap),
-    ];
-
     private const string Formation = "/Party/Base/Formation/";
 
     // Home → the footer's party button → the weapon menu hub → the formation.

@@ -12,8 +12,6 @@ public sealed class PopupCaptionWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("covered-tap /Note/Front/Weapons/Back", ScreenChecks.UnderSortPanel),
-        ("covered-tap /Note/Front/Weapons/Sort", ScreenChecks.UnderSortPanel),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_0", ScreenChecks.CarouselPeek),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_1", ScreenChecks.CarouselPeek),
         ("covered-tap /Radaduzo/UI/Carousel/Strip/item_2", ScreenChecks.CarouselPeek),

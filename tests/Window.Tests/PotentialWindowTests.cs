@@ -8,13 +8,6 @@ namespace Window.Tests;
 /// <summary>The awakening screen in the real window: formation menu → awakening → each operation by clicks.</summary>
 public sealed class PotentialWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ("covered-tap /Potential/Front/WeaponList/Equip", ScreenChecks.UnderSortPanel),
-        ("covered-tap /Potential/Front/WeaponList/Sort", ScreenChecks.UnderSortPanel),
-    ];
-
     private const string Base = "/Potential/Base/";
     private const string Rows = "/Potential/Front/WeaponList/Scroll/Rows/";
 

@@ -11,8 +11,6 @@ internal static class ScreenChecks
     // The reasons many walks share, said once.
     public const string UnmarkedBoxes = "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report";
     public const string UnreviewedTexts = "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report";
-    public const string CoveredTap = "a tap target whose centre another widget covers: new, listed in the report";
-    public const string UnderSortPanel = "a weapon list's buttons lie under its sort panel while the panel is open";
     public const string CarouselPeek = "a carousel's neighbouring pages peek in under its arrows by design";
 
     /// <summary>

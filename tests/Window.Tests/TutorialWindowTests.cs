@@ -155,8 +155,8 @@ public sealed class TutorialWindowTests
             Assert.Single(server.Requests, r => r.Path == "/tutorial/done");
 
             // Her first steps after it: the party's figures, a girl reinforced in the smithy, the party again.
-            // The smithy's and the party's screens as their own walks allow them.
-            using var screens = ScreenChecks.Allow([.. SmithyWindowTests.ScreenAllowed, .. PartyWindowTests.ScreenAllowed]);
+            // The smithy's screen as its own walks allow it.
+            using var screens = ScreenChecks.Allow([.. SmithyWindowTests.ScreenAllowed]);
             long Power() => server.Store.Transact(account, s => Armory.WireDeck(s, (System.Text.Json.Nodes.JsonObject)Armory.Decks(s)[0]!).Int("deck_power"));
             Part(device, "smithy",
                 ["--wait-for", HomeMenu],

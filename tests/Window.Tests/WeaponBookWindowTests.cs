@@ -9,15 +9,6 @@ namespace Window.Tests;
 /// </summary>
 public sealed class WeaponBookWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ("covered-tap /WeaponBookDetail/Canvas/Description/Info/Viewport/Content/FormsCaption", ScreenChecks.CoveredTap),
-        ("covered-tap /WeaponBookDetail/Canvas/Stage/Girl", ScreenChecks.CoveredTap),
-        ("covered-tap /WeaponRoom/UI/Girl", ScreenChecks.CoveredTap),
-        ("covered-tap /WeaponRoom/UI/Header/Favorite", ScreenChecks.CoveredTap),
-    ];
-
     private const string Book = "/WeaponBook/";
     private const string Detail = "/WeaponBookDetail/";
     private const string Cells = Book + "Canvas/List/Rows/";

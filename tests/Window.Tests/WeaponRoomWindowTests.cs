@@ -8,12 +8,6 @@ namespace Window.Tests;
 /// <summary>The comment room in the real window, from her status overlay's room button: a post, a like, a copied comment, back, and a footer tap that closes it.</summary>
 public sealed class WeaponRoomWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ("covered-tap /WeaponRoom/UI/Girl", ScreenChecks.CoveredTap),
-    ];
-
     private const string Room = "/WeaponRoom/UI/";
     private const string Front = "/WeaponRoomFront/";
     private const string Rows = Room + "Comment/List/Scroll/Rows/";

@@ -44,7 +44,7 @@ public interface IDrawFacts
 /// <c>covered-tap</c> a button, toggle or list row shown in part whose visible centre a later tap target or opaque draw
 /// covers (one hidden whole, under a pop-up or the next screen, is hidden on purpose);
 /// <c>text-overprint</c> a text over its box or over another text not dimmed by a shade between them, unless it says it
-/// may; <c>text-covered</c> a text cut by an opaque draw of its own screen laid over part of its ink (more than 2 points, not
+/// may, or over the words a picture carries of its own (its recorded captions); <c>text-covered</c> a text cut by an opaque draw of its own screen laid over part of its ink (more than 2 points, not
 /// all of it) with no shade between; <c>picture-spill</c> a picture reaching outside the row it sits in (directly or in a frame of the row), or past one side of its clipping parent;
 /// <c>hidden-effect</c> an effect every draw of which a later opaque draw of its own screen covers; <c>blank-glyph</c> a visible character drawn blank, or a zero-width one drawn with width.
 /// </remarks>
@@ -430,9 +430,49 @@ public static class ScreenCheck
                 if (ta is not null && tb is not null && IsPopup(ta.GameObject) != IsPopup(tb.GameObject)) continue;
                 found.Add(new ScreenFinding(TextOverprint, PathOf(ta), $"\"{Clip(a.Text)}\" {Show(a.Bounds)} is printed over \"{Clip(b.Text)}\" at {PathOf(tb)}"));
             }
+            foreach (var (drawn, text, _) in texts)
+                if (!text.MayOverlap && CaptionUnder(drawn) is { } under)
+                    found.Add(new ScreenFinding(TextOverprint, PathOf(text), $"\"{Clip(drawn.Text)}\" {Show(drawn.Bounds)} is printed over the words of picture '{under.Name}' at {PathOf(_owner[under.Index])} {Show(under.Caption)}"));
             foreach (var (drawn, text, last) in texts)
                 if (!text.MayOverlap && PartCover(drawn.Bounds, text, last) is { } cover)
                     found.Add(new ScreenFinding(TextCovered, PathOf(text), $"\"{Clip(drawn.Text)}\" {Show(drawn.Bounds)} is cut by the opaque {PathOf(_owner[cover])} {Show(ClippedBounds(cover))} drawn over part of it"));
+        }
+
+        // The first picture drawn before the text whose own words (its recorded captions) the text's ink crosses, unless
+        // a shade or panel laid between them hides those words.
+        private (int Index, string Name, Rect Caption)? CaptionUnder(DrawnText text)
+        {
+            for (var i = 0; i < text.Index; i++)
+            {
+                var c = _commands[i];
+                if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A < 0.5f || c.Texture is not Texture { Captions.Count: > 0, Width: > 0, Height: > 0 } picture) continue;
+                foreach (var words in picture.Captions)
+                {
+                    var box = CaptionOnScreen(c, picture, words);
+                    if (_clip[i] is { } clip) box = box.Intersect(clip);
+                    if (box.Width <= 0 || box.Height <= 0 || !Crosses(box, text.Bounds) || ShadedOver(box, i, text.Index)) continue;
+                    return (i, picture.Name, box);
+                }
+            }
+            return null;
+        }
+
+        // A caption's pixels (from the picture's top left) where the quad draws them: the quad maps its corners P0 (u 0,
+        // v 0), P3 (u 1) and P1 (v 1) onto the command's texture rectangle, whose v counts from the picture's foot.
+        private static Rect CaptionOnScreen(DrawCommand c, Texture picture, Rect words)
+        {
+            var uv = c.Uv is { Width: 0, Height: 0 } ? new Rect(0, 0, 1, 1) : c.Uv;
+            Vector2 At(float px, float py)
+            {
+                var u = (px / picture.Width - uv.X) / uv.Width;
+                var v = (1 - py / picture.Height - uv.Y) / uv.Height;
+                return c.P0 + u * (c.P3 - c.P0) + v * (c.P1 - c.P0);
+            }
+            var a = At(words.XMin, words.YMin);
+            var b = At(words.XMax, words.YMax);
+            var min = Vector2.Min(a, b);
+            var max = Vector2.Max(a, b);
+            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
         }
 
         private Rect ClippedBounds(int i) => _clip[i] is { } clip ? _commands[i].Bounds.Intersect(clip) : _commands[i].Bounds;
@@ -520,15 +560,17 @@ public static class ScreenCheck
         private static bool Crosses(Rect a, Rect b) =>
             MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin) > 2f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin) > 2f;
 
-        private bool ShadedBetween(DrawnText under, int overIndex)
+        private bool ShadedBetween(DrawnText under, int overIndex) => ShadedOver(under.Bounds, under.Index, overIndex);
+
+        private bool ShadedOver(Rect under, int underIndex, int overIndex)
         {
-            for (var i = under.Index + 1; i < overIndex; i++)
+            for (var i = underIndex + 1; i < overIndex; i++)
             {
                 var c = _commands[i];
                 if (c.Kind is not (DrawKind.Quad or DrawKind.Polygon) || c.Color.A < 0.5f || !OnScreen(i)) continue;
                 var b = c.Bounds;
                 if (_clip[i] is { } clip) b = b.Intersect(clip);
-                if (Contains(b, under.Bounds)) return true;
+                if (Contains(b, under)) return true;
             }
             return false;
         }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Globalization;
 using System.IO.Compression;
 
 namespace Platform.Rendering;
@@ -15,6 +16,40 @@ public static class PngDecoder
 
     // Deflate cannot expand a byte to more than about 1032.
     private const long MaxInflateRatio = 1032;
+
+    /// <summary>The keyword of the text chunk in which a picture's maker lists where it printed words ("x,y,w,h;…").</summary>
+    public const string CaptionsKeyword = "Captions";
+
+    /// <summary>
+    /// The areas a PNG's maker recorded as its printed words (pixels from the top left), cut to the picture; none for
+    /// another file or a chunk that does not read as areas. At most 64 are kept.
+    /// </summary>
+    public static IReadOnlyList<Rect> CaptionsOf(ReadOnlySpan<byte> data, int width, int height)
+    {
+        if (data.Length < 8 || !data[..8].SequenceEqual(Signature)) return [];
+        var found = new List<Rect>();
+        for (var pos = 8; pos + 12 <= data.Length;)
+        {
+            var len = BinaryPrimitives.ReadInt32BigEndian(data[pos..]);
+            if (len < 0 || pos + 12L + len > data.Length) break;
+            var type = System.Text.Encoding.ASCII.GetString(data.Slice(pos + 4, 4));
+            if (type is "IDAT" or "IEND") break;
+            var body = data.Slice(pos + 8, len);
+            pos += 12 + len;
+            if (type != "tEXt" || body.Length <= CaptionsKeyword.Length || body[CaptionsKeyword.Length] != 0
+                || System.Text.Encoding.Latin1.GetString(body[..CaptionsKeyword.Length]) != CaptionsKeyword) continue;
+            foreach (var area in System.Text.Encoding.Latin1.GetString(body[(CaptionsKeyword.Length + 1)..]).Split(';'))
+            {
+                var n = area.Split(',');
+                if (n.Length != 4 || found.Count >= 64) continue;
+                if (!int.TryParse(n[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var x) || !int.TryParse(n[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var y)
+                    || !int.TryParse(n[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) || !int.TryParse(n[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)) continue;
+                var cut = Rect.MinMax(Math.Clamp(x, 0, width), Math.Clamp(y, 0, height), Math.Clamp((long)x + w, 0, width), Math.Clamp((long)y + h, 0, height));
+                if (cut.Width > 0 && cut.Height > 0) found.Add(cut);
+            }
+        }
+        return found;
+    }
 
     /// <summary>Decodes to RGBA rows from the top down.</summary>
     public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out byte[] rgba, out string error) =>

@@ -28,6 +28,12 @@ public abstract class Texture
     public int Version { get; protected set; }
 
     public bool IsReleased { get; protected set; }
+
+    /// <summary>
+    /// Where the picture carries words of its own (pixels from its top left), as its maker recorded them: a text a
+    /// screen prints over one of them reads as text over text.
+    /// </summary>
+    public IReadOnlyList<Rect> Captions { get; set; } = [];
 }
 
 /// <summary>Hands a texture's pixels to a reader: RGBA, rows from the top down, valid only during the call.</summary>
@@ -225,6 +231,7 @@ public sealed class Texture2D : Texture
             return false;
         }
         TakePixels(w, h, rgba);
+        Captions = PngDecoder.CaptionsOf(data, w, h);
         return true;
     }
 

@@ -71,6 +71,11 @@ public sealed class ScreenCheckTests : UiTest
             Label(c.Transform, "Medals", Centre, "所持メダル");
             Label(c.Transform, "Times", Centre + new Vector2(10, 0), "×").MayOverlap = true;
         }),
+        // A card whose maker printed its name along its foot: a screen's label on that band is text over text; on the
+        // card's plain top, or behind a backing plate laid over the band, it is not.
+        ["a label over the words printed into a picture"] = (ScreenCheck.TextOverprint, c => LabelOnCard(c, onWords: true)),
+        ["a label on a picture's plain part"] = (null, c => LabelOnCard(c, onWords: false)),
+        ["a label on a plate laid over a picture's words"] = (null, c => LabelOnCard(c, onWords: true, plate: true)),
         // A pop-up's sliced panel hides the screen's labels under it; a frame with an open centre shows them through.
         ["a label under a pop-up's sliced panel"] = (null, c => PopupOverLabel(c, fillCenter: true)),
         ["a label seen through a sliced frame's open centre"] = (ScreenCheck.TextOverprint + " " + ScreenCheck.TextCovered, c => PopupOverLabel(c, fillCenter: false)),
@@ -238,6 +243,18 @@ public sealed class ScreenCheckTests : UiTest
         var image = Make<Image>(parent, name, centre, size);
         image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
         return image;
+    }
+
+    // A 100 px card drawn at 200 points with its words in the band 80..96 px from its top, and a label on that band or
+    // on its top quarter.
+    private static void LabelOnCard(Canvas c, bool onWords, bool plate = false)
+    {
+        var texture = Opaque(100, 100);
+        texture.Captions = [new Rect(10, 80, 80, 16)];
+        Picture(c.Transform, "Card", Centre, new Vector2(200, 200), texture).RaycastTarget = false;
+        var at = Centre + new Vector2(0, onWords ? -76 : 60);
+        if (plate) Box(c.Transform, "Plate", at, new Vector2(200, 44), plain: true).RaycastTarget = false;
+        Label(c.Transform, "Name", at, "鋼の欠片", width: 180);
     }
 
     // The screen's sort label at the left edge of a pop-up whose own caption stands over it; the label's ink reaches
