@@ -79,6 +79,9 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             reply["ranking_rewards"] = bands;
             return reply;
         }));
+        // Answering the waiting daily result marks it seen; the results settle on the server's day first.
+        var results = GuildBattleResults.FromFixtures(routes.Fixtures);
+        routes.Get("/guild_battle/daily_result", r => r.Player(s => Guild(s) is null ? NoGuild() : results.Answer(s)));
         routes.Get("/guild_battle_histories", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject { ["guild_battle_histories"] = Histories(s) }));
         routes.Get("/guild_battle_histories/{id}", r => r.Player(s => Guild(s) is null ? NoGuild() : History(s, r))).PathNumber("id", 1, FieldBounds.Id);
         routes.Get("/guild_battle/user_decks/data", r => r.Player(s => new JsonObject
@@ -556,6 +559,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = "";
+        myGuild["has_guild_battle_daily_result"] = GuildBattleResults.Waiting(s);
         // The barrier as the lobby shows it: a guild that has not fought yet holds its starting stock.
         var barrier = battle["barrier"] as JsonObject;
         var barrierLeft = barrier is null ? 0 : (int)Math.Max(0, Until(barrier) - s.Now.ToUnixTimeSeconds());
