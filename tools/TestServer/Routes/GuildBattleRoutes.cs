@@ -34,6 +34,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         _boss = routes.Fixtures.Load("boss.json");
         _day = new GuildBattleDay(routes.Fixtures.Load("day.json"), _boss);
         _master = routes.MasterData;
+        _users = routes.FixturesOf("party").Load("users.json");
         routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).PathNumber("id", 1, FieldBounds.Id).Count("given_damages[]", 0, FieldBounds.Id);
         // Every poll answers the whole status; the "time" of the status the client kept says which news it lacks.
         routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(r.Server, s, State(s), r.Int("time"))));
@@ -654,7 +655,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["next_barrier_schedule_time"] = next?.Time ?? "",
             ["barrier_schedule_error_message"] = MayInvoke(s) ? "" : "結界スケジュールを変更する権限がありません",
             ["guild_battle_notifications"] = UnreadNews(s, battle, since),
-            ["guild_battle_members"] = new JsonArray(),
+            ["guild_battle_members"] = Fighting(server, s),
             ["monster_level"] = level,
             ["monster_hp"] = Long(battle, "hp"),
             ["monster_max_hp"] = MaxHp(level),
