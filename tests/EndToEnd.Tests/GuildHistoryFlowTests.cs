@@ -88,7 +88,8 @@ public sealed class GuildHistoryFlowTests(ServerFixture fixture) : MenuScreenTes
         RunUntil(() => Record.Rows.Count == 1, "the award row");
         var (user, award, _) = Record.Rows[0].Texts;
         Assert.Equal("MVP", award);
-        Assert.Matches(@"^\[.*\].+$", user);
+        // A new player wears no title: her name stands alone, with no empty brackets before it.
+        Assert.Matches(@"^ゲスト\d+$", user);
         RunUntil(() => Record.MonsterShown, "the guardian's large picture");
         RunUntil(() => Record.Rows[0].IconShown, "the leading girl's icon on the award");
 

@@ -6,10 +6,11 @@ public class SharedRecordTests
 {
     [Theory]
     [InlineData("魔剣士", "リオ", "[魔剣士]リオ")]
-    [InlineData(null, "リオ", "[]リオ")]
-    [InlineData("", "リオ", "[]リオ")]
+    [InlineData(null, "リオ", "リオ")]
+    [InlineData("", "リオ", "リオ")]
     [InlineData("{0}", "{1}", "[{0}]{1}")] // names are values, never part of the pattern
-    [InlineData(null, null, "[]")]
+    [InlineData(null, null, "")]
+    [InlineData("魔剣士", null, "[魔剣士]")]
     public void A_user_name_carries_its_title_in_brackets(string? title, string? name, string expected) =>
         Assert.Equal(expected, Utility.FormatUserName(new GuildBattleAward { title_name = title, user_name = name }));
 

@@ -34,6 +34,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         _boss = routes.Fixtures.Load("boss.json");
         _day = new GuildBattleDay(routes.Fixtures.Load("day.json"), _boss);
         _master = routes.MasterData;
+        _users = routes.FixturesOf("party").Load("users.json");
         routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).PathNumber("id", 1, FieldBounds.Id).Count("given_damages[]", 0, FieldBounds.Id);
         // Every poll answers the whole status; the "time" of the status the client kept says which news it lacks.
         routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(r.Server, s, State(s), r.Int("time"))));
@@ -79,6 +80,9 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             reply["ranking_rewards"] = bands;
             return reply;
         }));
+        // Answering the waiting daily result marks it seen; the results settle on the server's day first.
+        var results = GuildBattleResults.FromFixtures(routes.Fixtures);
+        routes.Get("/guild_battle/daily_result", r => r.Player(s => Guild(s) is null ? NoGuild() : results.Answer(s)));
         routes.Get("/guild_battle_histories", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject { ["guild_battle_histories"] = Histories(s) }));
         routes.Get("/guild_battle_histories/{id}", r => r.Player(s => Guild(s) is null ? NoGuild() : History(s, r))).PathNumber("id", 1, FieldBounds.Id);
         routes.Get("/guild_battle/user_decks/data", r => r.Player(s => new JsonObject
@@ -556,6 +560,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = "";
+        myGuild["has_guild_battle_daily_result"] = GuildBattleResults.Waiting(s);
         // The barrier as the lobby shows it: a guild that has not fought yet holds its starting stock.
         var barrier = battle["barrier"] as JsonObject;
         var barrierLeft = barrier is null ? 0 : (int)Math.Max(0, Until(barrier) - s.Now.ToUnixTimeSeconds());
@@ -650,7 +655,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["next_barrier_schedule_time"] = next?.Time ?? "",
             ["barrier_schedule_error_message"] = MayInvoke(s) ? "" : "結界スケジュールを変更する権限がありません",
             ["guild_battle_notifications"] = UnreadNews(s, battle, since),
-            ["guild_battle_members"] = new JsonArray(),
+            ["guild_battle_members"] = Fighting(server, s),
             ["monster_level"] = level,
             ["monster_hp"] = Long(battle, "hp"),
             ["monster_max_hp"] = MaxHp(level),

@@ -11,6 +11,7 @@ public sealed class PlayerRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         var fixtures = routes.Fixtures;
+        var guildResults = GuildBattleResults.FromFixtures(routes.FixturesOf("guild_battle"));
         // The record every screen reads and changes: a new player's is the fixture with its own id and name.
         routes.Seed("player", account =>
         {
@@ -23,6 +24,8 @@ public sealed class PlayerRoutes : IRouteModule
         {
             HomeRoutes.Refresh(s, r.Server.BaseUrl);
             GuildRoutes.Mirror(s);
+            guildResults.Settle(s);
+            s.Player["has_guild_battle_daily_result"] = GuildBattleResults.Waiting(s);
             HuntRoutes.Refresh(s);
             GiftRoutes.Refresh(s);
             RandomBonusRoutes.Refresh(s);

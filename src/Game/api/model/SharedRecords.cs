@@ -92,10 +92,12 @@ public static class ContentType
 
 public static class Utility
 {
-    /// <summary>"[title]name"; a user without a title gives "[]" before the name.</summary>
+    /// <summary>"[title]name"; a user without a title is her name alone (empty brackets would read as a missing title).</summary>
     public static string FormatUserName(Interfaces.IUserName value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "[{0}]{1}", value.userTitle, value.userName);
+        return string.IsNullOrEmpty(value.userTitle)
+            ? value.userName ?? ""
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "[{0}]{1}", value.userTitle, value.userName);
     }
 }

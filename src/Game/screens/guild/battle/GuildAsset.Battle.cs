@@ -18,6 +18,11 @@ public sealed partial class GuildAsset
     public ShieldAsset ShieldAsset { get; } = new();
     public SoulsTexture Jobs { get; } = new();
 
+    /// <summary>The battle stage's three fighter slots, one member's pictures and motion each.</summary>
+    public GuildDetail.FighterAsset FighterAsset1 { get; } = new();
+    public GuildDetail.FighterAsset FighterAsset2 { get; } = new();
+    public GuildDetail.FighterAsset FighterAsset3 { get; } = new();
+
     partial void ClearBattlePictures()
     {
         Guardians.AllRelease();
@@ -27,6 +32,9 @@ public sealed partial class GuildAsset
         RepairAsset.Clear();
         ShieldAsset.Clear();
         Jobs.AllRelease();
+        FighterAsset1.AllRelease();
+        FighterAsset2.AllRelease();
+        FighterAsset3.AllRelease();
     }
 
     /// <summary>A job's face for the battle log.</summary>

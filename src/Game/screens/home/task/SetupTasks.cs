@@ -70,15 +70,23 @@ public sealed class ActionCheckAnim : HomeSetupTask
     }
 }
 
-/// <summary>The guild battle's daily result over home, when the record says one waits.</summary>
+/// <summary>The guild battle's daily result over home, when the record says one waits; home's chain goes on once it has closed.</summary>
 public sealed class ActionGuildBattleDailyResult : HomeSetupTask
 {
     protected override void OnExecute()
     {
-        // The guild results screen is not in this program yet: the waiting result is left for it, and home goes on.
-        if (Manager.Parts.Data.MyData is { has_guild_battle_daily_result: true })
-            Log.Warning("A guild battle daily result waits; the guild results screen is not built, home goes on");
-        EndAction(true);
+        if (Manager.Parts.Data.MyData is not { has_guild_battle_daily_result: true })
+        {
+            EndAction(true);
+            return;
+        }
+        var record = Manager.Parts.Data.MyData;
+        GuildTotalResults.Manager.Show(GuildTotalResults.Manager.OpenerDepth, () =>
+        {
+            // Seen: the kept record no longer offers it, as the server's next record will not.
+            record.has_guild_battle_daily_result = false;
+            if (IsRunning) EndAction(true);
+        });
     }
 }
 

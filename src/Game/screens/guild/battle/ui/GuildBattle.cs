@@ -17,11 +17,13 @@ public sealed class GuildBattle : Behaviour, IBaseUI
     [SerializeField, Required] private BattleMenu _menu = null!;
     [SerializeField, Required] private PrayLog _prayLog = null!;
     [SerializeField, Required] private BattleLog _battleLog = null!;
+    [SerializeField, Required] private BattleStage _stage = null!;
 
     public BattleHeader Header => _header;
     public BattleMenu Menu => _menu;
     public PrayLog PrayLog => _prayLog;
     public BattleLog BattleLog => _battleLog;
+    public BattleStage Stage => _stage;
 
     /// <summary>From the moment its object is enabled until it is disabled: a poll still out is dropped after.</summary>
     public bool IsEnable { get; private set; }
@@ -35,12 +37,14 @@ public sealed class GuildBattle : Behaviour, IBaseUI
         _battleLog.Clear();
         _header.Setup();
         _menu.Setup();
+        _stage.Setup();
     }
 
     public void Refresh()
     {
         _header.Refresh();
         _menu.Refresh();
+        _stage.Refresh();
     }
 
     protected override void Update()
