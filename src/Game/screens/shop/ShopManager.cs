@@ -15,10 +15,59 @@ public sealed class ShopManager : ScreenManager<ShopManager, State, ShopData, Sh
 
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.Shop, Global.NavigationKey.Shop);
 
+    [SerializeField, Required] private Platform.UI.Canvas _canvas = null!;
+
+    private int? _screenOrder;
+    private bool _floatingVisit;
+
+    /// <summary>True while the shop stands over another screen on the floating stack rather than being the screen.</summary>
+    public static bool Floating => FloatingSceneManager.CheckSceneFlating(SceneName);
+
+    /// <summary>The shop's canvas order: the screens' own while it is a screen, above the stack's base while it floats.</summary>
+    public int CanvasOrder => _canvas.SortingOrder;
+
+    /// <summary>Opens the shop over the current screen without a screen change (the caller filled <c>Params.shop</c>).</summary>
+    public static void OpenFloating()
+    {
+        if (Floating || Scene is { IsShown: true })
+        {
+            Log.Info("Shop: already open; the floating shop is not opened twice");
+            return;
+        }
+        FloatingSceneManager.Open<ShopManager>(SceneName, null);
+    }
+
     protected override void OnStandby()
     {
         Parts.Data.Clear();
         Parts.State.Reset();
+        // A floating visit leaves the stack (which unloads its scene) instead of waiting for the next screen change. The
+        // standby of a scene just loaded for the stack is not a visit's end: it runs before the visit is prepared.
+        if (_floatingVisit && Floating) FloatingSceneManager.CloseForeground(() => Vorel.SceneManager.CancelUnloadScene(SceneName));
+        _floatingVisit = false;
+    }
+
+    protected override bool OnPrepare()
+    {
+        _floatingVisit = Floating;
+        Parts.Data.Open(SceneParameter.data.shop);
+        SceneParameter.data.shop.Reset();
+        return true;
+    }
+
+    // Over the screen below and under the chrome, which is lifted above the shop when the base is above it already.
+    public override void FloatingSetup()
+    {
+        _screenOrder ??= _canvas.SortingOrder;
+        var order = (int)Math.Floor(FloatingSceneManager.BaseDepth) + 1;
+        _canvas.SortingOrder = Math.Max(_screenOrder.Value + 1, order);
+        Global.Manager.SetLiftCameraDepth(Global.LiftDepthKey.Shop, _canvas.SortingOrder + 0.5f);
+    }
+
+    public override void FloatingFinalize()
+    {
+        if (_screenOrder is { } order) _canvas.SortingOrder = order;
+        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.Shop);
     }
 }
 
