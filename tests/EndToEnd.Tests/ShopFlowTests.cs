@@ -82,6 +82,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         NewPlayer();
         OpenShop();
         Assert.Equal(["アイテムショップ", "ダイヤショップ", "イベントショップ"], View.Portal.Rows.Select(r => r.PlateName));
+        // Each plate is its signboard, the name painted on it.
+        Assert.All(View.Portal.Rows, r => Assert.True(r.SignboardShown, r.PlateName));
         OpenShopOf("アイテムショップ", "ルビー交換所");
         Assert.Equal(["経験値の結晶", "鋼の欠片×5", "魔剣召喚券", "誓いの指輪", "白百合のブーケ"], View.Items.Rows.Select(r => r.ItemName));
         var rubies = UserManager.Ruby;
@@ -92,6 +94,10 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(
             [("経験値の結晶", "×100", "", false), ("鋼の欠片×5", "×250", "", true), ("魔剣召喚券", "×1,000", "1,500", false)],
             View.Items.Rows.Take(3).Select(r => (r.ItemName, r.Price, r.BeforePrice, r.NewShown)));
+        // The set on sale wears the sale frame and tag, the others the plain frame.
+        Assert.Equal(
+            [("経験値の結晶", "frame_base_0", false), ("鋼の欠片×5", "frame_base_0", false), ("魔剣召喚券", "frame_base_1", true)],
+            View.Items.Rows.Take(3).Select(r => (r.ItemName, r.FrameShown, r.SaleIconShown)));
 
         Buy("経験値の結晶");
         View.Confirm.AddCount(1);
@@ -113,6 +119,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
 
         Back();
         RunUntil(() => AtShops, "the category again");
+        Assert.Equal([("ルビー交換所", true), ("メダル交換所", true)], View.Shops.Rows.Take(2).Select(r => (r.PlateName, r.SignboardShown)));
         Back();
         RunUntil(() => AtPortal, "the portal again");
         Back();

@@ -75,6 +75,7 @@ public static class MaskArt
         QuestArt.Write(contentRoot);
         BattleHudArt.Write(contentRoot);
         MarriageArt.Write(contentRoot);
+        ShopArt.Write(contentRoot);
     }
 
     /// <summary>

@@ -125,7 +125,18 @@ public sealed class State : ScreenGraphState
 /// </summary>
 public sealed class ShopAsset : ScreenAsset
 {
+    public const string SaleIcon = "icon_sale";
+
+    /// <summary>An item cell's frame: index 0 plain, 1 on sale.</summary>
+    public static string FrameName(bool sale) => sale ? "frame_base_1" : "frame_base_0";
+
+    private static readonly string[] PartNames = [SaleIcon, FrameName(false), FrameName(true)];
+
     private readonly ShopItemIcons _icons = new();
+    private readonly Dictionary<string, Sprite> _parts = [];
+    private readonly Dictionary<string, Texture2D> _signboards = [];
+    private readonly Dictionary<string, IVorelImage> _downloadedSignboards = [];
+    private bool _partsOpened;
     private readonly GirlsTexture _girls = new();
     private readonly Texture2D?[] _result = new Texture2D?[3];
 
@@ -188,8 +199,60 @@ public sealed class ShopAsset : ScreenAsset
     public Texture? GetWeaponIcon(int textureId) =>
         _girls.GetIcon(textureId, false) is { complete: true } t ? t.TryGetTexture() : null;
 
+    /// <summary>The "shop" bundle's sale tag and cell frames, read once a visit; a missing one is logged and left out.</summary>
+    public IEnumerator LoadShopAsset()
+    {
+        if (_partsOpened) yield break;
+        _partsOpened = true;
+        var stores = PartNames.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _parts[n] = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f); }))).ToArray();
+        yield return new AssetLoad.ShopParts().LoadTexturesAndLetGo("Shop", stores);
+    }
+
+    /// <summary>A picture of the "shop" bundle once it is read, else none.</summary>
+    public Sprite? ShopSprite(string name) => _parts.GetValueOrDefault(name);
+
+    /// <summary>
+    /// The signboards of the plates to show: from the "signboard" bundle, each under its texture name (".png" added when
+    /// it has none); one the bundle lacks is downloaded from the asset host's signboard folder, its name one escaped segment.
+    /// </summary>
+    public IEnumerator LoadSignboard(IEnumerable<string?> names)
+    {
+        var wanted = names.OfType<string>().Where(n => n.Length > 0 && !_signboards.ContainsKey(n) && !_downloadedSignboards.ContainsKey(n)).Distinct().ToArray();
+        if (wanted.Length == 0) yield break;
+        var parts = new AssetLoad.SignboardParts();
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var files = new HashSet<string>(parts.AllAssetNames() ?? [], StringComparer.Ordinal);
+        parts.Dispose();
+        var inBundle = wanted.Where(n => files.Contains(SignboardFile(n)) || files.Contains(n)).ToArray();
+        foreach (var name in wanted.Except(inBundle))
+        {
+            var url = ("images/signboard/" + Uri.EscapeDataString(SignboardFile(name))).ToAssetHttpsURL();
+            if (url.Length > 0) _downloadedSignboards[name] = AssetLoad.Downloader.TextureLoad(url, SignboardRetries, null);
+        }
+        if (inBundle.Length == 0) yield break;
+        yield return new AssetLoad.SignboardParts().LoadTexturesAndLetGo("Shop", [.. inBundle.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _signboards[n] = t; })))]);
+    }
+
+    private const int SignboardRetries = 3;
+
+    private static string SignboardFile(string name) => Path.HasExtension(name) ? name : name + ".png";
+
+    /// <summary>The signboard of that name once it is in, else none.</summary>
+    public Texture2D? GetSignboard(string? name) =>
+        string.IsNullOrEmpty(name) ? null
+        : _signboards.TryGetValue(name, out var t) ? t
+        : _downloadedSignboards.TryGetValue(name, out var d) && d.complete ? d.texture : null;
+
     public override void Clear()
     {
+        foreach (var sprite in _parts.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
+        _parts.Clear();
+        _partsOpened = false;
+        foreach (var t in _signboards.Values) AssetLoad.Unloader.Texture(t);
+        _signboards.Clear();
+        foreach (var d in _downloadedSignboards.Values) d.Release();
+        _downloadedSignboards.Clear();
         _icons.AllRelease();
         _girls.AllRelease();
         UnloadResultCutin();

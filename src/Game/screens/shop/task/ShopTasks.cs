@@ -108,6 +108,7 @@ public sealed class ActionLoad : ShopActionTask
     private IEnumerator Prepare(Model.ShopTop top)
     {
         Data.SetShopTop(top);
+        yield return Asset.LoadSignboard([.. (top.shop_categories ?? []).Select(c => c?.texture_name), .. (top.secret_shops ?? []).Select(s => s?.texture_name)]);
         (State.CategoryId, State.ShopId, State.ShopItemId) = (Data.Opened.CategoryId, Data.Opened.ShopId, 0);
         State.OpenPortal = State.CategoryId == 0 && State.ShopId == 0;
         // Floating, the chrome stays as the screen below laid it out.
@@ -157,6 +158,7 @@ public sealed class ActionShop : ShopActionTask
             yield break;
         }
         Data.SetShopList(wait.Value!);
+        yield return Asset.LoadSignboard((wait.Value!.shops ?? []).Select(s => s?.texture_name));
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, "ショップを選んでください。");
         View.ShowShops(Data, State);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
@@ -197,6 +199,7 @@ public sealed class ActionItems : ShopActionTask
             yield break;
         }
         Data.SetShopItem(wait.Value!);
+        yield return Asset.LoadShopAsset();
         var shop = Data.GetShop(shopId);
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Short270, shop?.name ?? Title,
             wait.Value!.sub_menu_small ?? "");

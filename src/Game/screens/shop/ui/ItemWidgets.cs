@@ -65,10 +65,13 @@ public sealed class ItemCell : Behaviour
     [SerializeField, Required] private Text _beforeQuantity = null!;
     [SerializeField, Required] private Text _afterQuantity = null!;
     [SerializeField, Required] private Image _newIcon = null!;
+    [SerializeField, Required] private Image _saleIcon = null!;
+    [SerializeField, Required] private Image _baseFrame = null!;
 
     public const string NewBadge = "icon_badge_new";
 
     private Color _plate = Color.White;
+    private Color _framePlate = Color.White;
     private RVorelTexture? _tradeTexture;
     private System.Numerics.Vector2 _tradeIconSize;
     private ShopItem? _item;
@@ -87,10 +90,17 @@ public sealed class ItemCell : Behaviour
     public string Status => _status.Value;
     public Global.UI.ButtonEvent BuyButton => _buy;
     public bool IconShown => _icon.Enabled && _icon.Sprite is not null;
+    public bool SaleIconShown => _saleIcon.GameObject.ActiveSelf && _saleIcon.Sprite is not null;
+    /// <summary>The frame's picture: "frame_base_0" plain, "frame_base_1" on sale; none while the shop's pictures are not in.</summary>
+    public string? FrameShown =>
+        _baseFrame.Sprite is not { } frame ? null
+        : frame == ShopManager.Asset?.ShopSprite(ShopAsset.FrameName(true)) ? ShopAsset.FrameName(true)
+        : frame == ShopManager.Asset?.ShopSprite(ShopAsset.FrameName(false)) ? ShopAsset.FrameName(false) : "?";
 
     protected override void Awake()
     {
         _plate = _buy.GetComponent<Image>()?.Color ?? Color.White;
+        _framePlate = _baseFrame.Color;
         // The currency's picture comes at its own size; it shows at the size authored beside the price.
         _tradeIconSize = _tradeIcon.RectTransform.SizeDelta;
         _buy.OnClick.AddListener(OnBuy);
@@ -110,6 +120,7 @@ public sealed class ItemCell : Behaviour
         // A sale's mark stands for a new one.
         _newIcon.Sprite = Vorel.UI.IconAtlas.Find(NewBadge);
         _newIcon.GameObject.SetActive(item.IsNew && !item.OnSale && _newIcon.Sprite is not null);
+        ShowFrames(item);
         _buyText.Value = item.IsPurchase ? "購入" : "交換";
         _shownSeconds = -2;
         ShowTime();
@@ -131,6 +142,18 @@ public sealed class ItemCell : Behaviour
         _price.Value = "×" + item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture);
         _beforeQuantity.Value = item.BaseQuantity.ToString("#,0", CultureInfo.InvariantCulture);
         _afterQuantity.Value = "×" + item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture);
+    }
+
+    // A set on sale wears the sale frame and tag; the plain plate stays until the shop's pictures are in.
+    private void ShowFrames(ShopItem item)
+    {
+        var asset = ShopManager.Asset;
+        var frame = asset?.ShopSprite(ShopAsset.FrameName(item.OnSale));
+        _baseFrame.Sprite = frame;
+        _baseFrame.Color = frame is null ? _framePlate : Color.White;
+        var tag = item.OnSale ? asset?.ShopSprite(ShopAsset.SaleIcon) : null;
+        _saleIcon.Sprite = tag;
+        _saleIcon.GameObject.SetActive(tag is not null);
     }
 
     private void ShowTradeIcon()

@@ -85,7 +85,7 @@ public sealed class ShopView : Behaviour
             {
                 if (s is null) continue;
                 var id = s.id;
-                plates.Add(new(s.name ?? "", "", () => state.ShopId = id));
+                plates.Add(new(s.name ?? "", "", () => state.ShopId = id, s.texture_name));
             }
             return plates;
         }
@@ -93,7 +93,7 @@ public sealed class ShopView : Behaviour
         {
             if (c is null) continue;
             var id = c.id;
-            plates.Add(new(CategoryName(c), c.is_diamond ? "ダイヤで購入できます" : "", () => state.CategoryId = id));
+            plates.Add(new(CategoryName(c), c.is_diamond ? "ダイヤで購入できます" : "", () => state.CategoryId = id, c.texture_name));
         }
         return plates;
     }
@@ -106,7 +106,7 @@ public sealed class ShopView : Behaviour
         {
             if (s is null) continue;
             var id = s.id;
-            plates.Add(new(s.name ?? "", Counters(data, s), () => state.ShopId = id));
+            plates.Add(new(s.name ?? "", Counters(data, s), () => state.ShopId = id, s.texture_name));
         }
         _shops.Setup(plates, reset: true);
     }
@@ -140,7 +140,7 @@ public sealed class ShopView : Behaviour
 /// <summary>A scrolling list of plates, each a name, a line under it and what a tap does: the portal's and a category's.</summary>
 public sealed class PlateScroll : Behaviour, IContentFiller
 {
-    public sealed record Entry(string Name, string Line, Action Open);
+    public sealed record Entry(string Name, string Line, Action Open, string? Signboard = null);
 
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _plate = null!;
@@ -174,17 +174,22 @@ public sealed class PlateScroll : Behaviour, IContentFiller
     }
 }
 
-/// <summary>One plate: its name and line; a tap opens what it names.</summary>
+/// <summary>
+/// One plate: its signboard (the name painted on it) and line; a tap opens what it names. Until its signboard is in, or
+/// when there is none, the plate shows its name as text on a plain board.
+/// </summary>
 public sealed class ShopPlate : Behaviour
 {
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private Text _line = null!;
     [SerializeField, Required] private Button _button = null!;
+    [SerializeField, Required] private RawImage _signboard = null!;
 
     private PlateScroll.Entry? _entry;
 
     public string PlateName => _name.Value;
     public string Line => _line.Value;
+    public bool SignboardShown => _signboard.GameObject.ActiveSelf && _signboard.Texture is not null;
 
     protected override void Awake() => _button.OnClick.AddListener(OnOpen);
 
@@ -193,6 +198,21 @@ public sealed class ShopPlate : Behaviour
         _entry = entry;
         _name.Value = entry.Name;
         _line.Value = entry.Line;
+        _signboard.Texture = null;
+        ShowSignboard();
+    }
+
+    private void ShowSignboard()
+    {
+        var picture = ShopManager.Asset?.GetSignboard(_entry?.Signboard);
+        _signboard.Texture = picture;
+        _signboard.GameObject.SetActive(picture is not null);
+        _name.GameObject.SetActive(picture is null);
+    }
+
+    protected override void Update()
+    {
+        if (_signboard.Texture is null && _entry?.Signboard is { Length: > 0 }) ShowSignboard();
     }
 
     public void OnOpen() => _entry?.Open();
