@@ -127,6 +127,35 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void A_shop_s_banner_heads_its_sets_and_its_link_opens_the_linked_shop_in_place_fading_one_banner_into_the_other()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("イベントショップ", "イベント交換所");
+        RunUntil(() => View.Items.BannerShown, "the event shop's banner");
+        var eventBanner = View.Items.BannerPicture;
+        Assert.Equal((102, 1f), (View.LinkShopId, View.Items.BannerAlpha));
+
+        // The link: the medal exchange's sets in place, its banner fading in once the event shop's has faded out.
+        View.ChangeShopPage();
+        var alphas = new List<float>();
+        RunUntil(() =>
+        {
+            alphas.Add(View.Items.BannerAlpha);
+            return Graph.Current == "LinkShop" && Graph.ShopItemId == 0 && !SceneFront.Instance!.Loading.IsActive
+                && View.Items.Rows.Any(r => r.ItemName == "強化の魔石A") && View.Items.BannerShown && View.Items.BannerAlpha == 1f
+                && View.Items.BannerPicture != eventBanner;
+        }, "the medal exchange's sets under its own banner");
+        Assert.Contains(alphas, a => a < 0.5f);
+        Assert.Equal(0, View.LinkShopId);
+        Assert.Contains("shop_id=102", Server.Requests.Last(r => r.Path == "/user_shop_item_sets").Query, StringComparison.Ordinal);
+
+        // Back leaves the linked shop for the category it was reached from.
+        Back();
+        RunUntil(() => AtShops, "the event category again");
+    }
+
+    [Fact]
     public void The_portal_turns_to_its_secret_side_in_half_a_second_and_a_shop_left_returns_to_the_side_it_was_opened_from()
     {
         NewPlayer();

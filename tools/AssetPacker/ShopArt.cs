@@ -36,6 +36,7 @@ public static class ShopArt
         File.WriteAllBytes(Path.Combine(dir, "frame_base_0.png"), Frame(FrameWidth, FrameHeight, new SKColor(0x3A, 0x2C, 0x52), new SKColor(0x8A, 0x78, 0xB0)).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "frame_base_1.png"), Frame(FrameWidth, FrameHeight, new SKColor(0x52, 0x26, 0x3A), new SKColor(0xFF, 0xB0, 0x40)).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "icon_sale.png"), SaleTag(92, 40).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "link_medal.png"), LinkButton(220, 56, new SKColor(0x9A, 0x7A, 0x28), "メダル交換所へ").EncodePng());
     }
 
     private static SKColor Color(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
@@ -94,6 +95,28 @@ public static class ShopArt
             canvas.DrawRoundRect(box, 10, 10, edge);
         using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f, Color = rim.WithAlpha(0x70) })
             canvas.DrawRoundRect(SKRect.Inflate(box, -6, -6), 6, 6, line);
+    });
+
+    /// <summary>The header's jump to a linked shop: a rounded button in the shop's colour, an arrow at its right.</summary>
+    public static Picture LinkButton(int w, int h, SKColor tone, string label) => Draw(w, h, canvas =>
+    {
+        var box = new SKRect(2, 2, w - 2, h - 2);
+        using (var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [Shade(tone, 1.2f), Shade(tone, 0.7f)], [0f, 1f], SKShaderTileMode.Clamp),
+        })
+            canvas.DrawRoundRect(box, h / 2f - 2, h / 2f - 2, fill);
+        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0xE8, 0xC0, 0x60) })
+            canvas.DrawRoundRect(box, h / 2f - 2, h / 2f - 2, rim);
+        using var arrow = new SKPath();
+        arrow.MoveTo(w - h * 0.55f, h * 0.3f);
+        arrow.LineTo(w - h * 0.3f, h / 2f);
+        arrow.LineTo(w - h * 0.55f, h * 0.7f);
+        arrow.Close();
+        using (var gold = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xE0, 0x80) })
+            canvas.DrawPath(arrow, gold);
+        Word(canvas, label, (w - h * 0.5f) / 2f, h / 2f, h * 0.42f, w - h * 1.3f, SKColors.White, null, centred: true);
     });
 
     /// <summary>A red tag with a notch at its left and "SALE" on it.</summary>

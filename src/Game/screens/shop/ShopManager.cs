@@ -83,6 +83,7 @@ public sealed class State : ScreenGraphState
     private static readonly GraphVar<bool> VoiceTradeVar = new("voice_trade");
     private static readonly GraphVar<int> WeaponIdVar = new("weapon_id");
     private static readonly GraphVar<bool> ResetPositionVar = new("reset_position");
+    private static readonly GraphVar<bool> LinkShopVar = new("link_shop");
 
     public int CategoryId { get => Get(CategoryIdVar); set => Set(CategoryIdVar, value); }
     public int ShopId { get => Get(ShopIdVar); set => Set(ShopIdVar, value); }
@@ -106,6 +107,9 @@ public sealed class State : ScreenGraphState
     /// <summary>Whether the next girl list shown starts at its top (a fresh load) or keeps its place (after a trade).</summary>
     public bool ResetPosition { get => Get(ResetPositionVar); set => Set(ResetPositionVar, value); }
 
+    /// <summary>The header's link button opened the shop now in "shop_id": its banner fades from the last shop's.</summary>
+    public bool LinkShop { get => Get(LinkShopVar); set => Set(LinkShopVar, value); }
+
     public bool IsStandby => Owner?.CurrentRootStateName == "Standby";
 
     public string? Current => Owner?.CurrentRootStateName;
@@ -114,7 +118,7 @@ public sealed class State : ScreenGraphState
     {
         if (Owner is null) return;
         (CategoryId, ShopId, ShopItemId, OpenPortal, UnderShop) = (0, 0, 0, false, false);
-        (PhotoTrade, VoiceTrade, WeaponId, ResetPosition) = (false, false, 0, false);
+        (PhotoTrade, VoiceTrade, WeaponId, ResetPosition, LinkShop) = (false, false, 0, false, false);
     }
 }
 
@@ -136,6 +140,8 @@ public sealed class ShopAsset : ScreenAsset
     private readonly Dictionary<string, Sprite> _parts = [];
     private readonly Dictionary<string, Texture2D> _signboards = [];
     private readonly Dictionary<string, IVorelImage> _downloadedSignboards = [];
+    private readonly Dictionary<string, Sprite> _linkButtons = [];
+    private IVorelImage? _shopInfo;
     private bool _partsOpened;
     private readonly GirlsTexture _girls = new();
     private readonly Texture2D?[] _result = new Texture2D?[3];
@@ -244,8 +250,45 @@ public sealed class ShopAsset : ScreenAsset
         : _signboards.TryGetValue(name, out var t) ? t
         : _downloadedSignboards.TryGetValue(name, out var d) && d.complete ? d.texture : null;
 
+    /// <summary>
+    /// The open shop's information banner: the server's path on the asset host (another host gives none), its download
+    /// started; the banner it replaces is let go. Not waited for: the list shows it when it arrives.
+    /// </summary>
+    public IVorelImage? LoadShopInfo(string? path)
+    {
+        var url = path.ToAssetHttpsURL();
+        var next = url.Length == 0 ? null : AssetLoad.Downloader.TextureLoad(url, SignboardRetries, null);
+        UnloadShopInfo();
+        _shopInfo = next;
+        return next;
+    }
+
+    public void UnloadShopInfo()
+    {
+        _shopInfo?.Release();
+        _shopInfo = null;
+    }
+
+    public IVorelImage? GetShopInfo() => _shopInfo;
+
+    /// <summary>The header's link button picture, the sprite "button" of the bundle the texture name names; read once a visit.</summary>
+    public IEnumerator LoadShopLinkButton(string? textureName)
+    {
+        if (string.IsNullOrEmpty(textureName) || _linkButtons.ContainsKey(textureName)) yield break;
+        var name = textureName;
+        yield return new AssetLoad.LinkShopButtonParts(name).LoadTexturesAndLetGo("Shop", (AssetLoad.LinkShopButtonParts.SpriteName, t =>
+        {
+            if (t is not null) _linkButtons[name] = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
+        }));
+    }
+
+    public Sprite? GetShopLinkButton(string? textureName) => string.IsNullOrEmpty(textureName) ? null : _linkButtons.GetValueOrDefault(textureName);
+
     public override void Clear()
     {
+        foreach (var sprite in _linkButtons.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
+        _linkButtons.Clear();
+        UnloadShopInfo();
         foreach (var sprite in _parts.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
         _parts.Clear();
         _partsOpened = false;

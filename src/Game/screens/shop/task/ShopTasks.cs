@@ -178,10 +178,14 @@ public sealed class ActionShop : ShopActionTask
 public sealed class ActionItems : ShopActionTask
 {
     private int _shownShop;
+    private bool _linked;
 
     protected override void OnExecute()
     {
         base.OnExecute();
+        // Opened by the header's link: the banner fades from the last shop's to this one's.
+        _linked = State.LinkShop;
+        State.LinkShop = false;
         SceneFront.TryShowLoading(true, true);
         RunNow(Load());
     }
@@ -198,12 +202,18 @@ public sealed class ActionItems : ShopActionTask
             Back();
             yield break;
         }
-        Data.SetShopItem(wait.Value!);
+        var reply = wait.Value!;
+        Data.SetShopItem(reply);
+        var info = string.IsNullOrEmpty(reply.header_image_url) ? null : Asset.LoadShopInfo(reply.header_image_url);
+        if (info is null) Asset.UnloadShopInfo();
         yield return Asset.LoadShopAsset();
+        yield return Asset.LoadShopLinkButton(reply.link_shop_button_texture_name);
         var shop = Data.GetShop(shopId);
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Short270, shop?.name ?? Title,
-            wait.Value!.sub_menu_small ?? "");
+            reply.sub_menu_small ?? "");
+        View.Items.SetBanner(info, _linked);
         View.ShowItems(Data, State, shop, reset: _shownShop != shopId);
+        View.SetupLinkButton(reply.link_shop_id, Asset.GetShopLinkButton(reply.link_shop_button_texture_name));
         _shownShop = shopId;
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
     }
@@ -234,6 +244,12 @@ public sealed class ConditionCategory : ScreenCondition<ShopManager>
 public sealed class ConditionShop : ScreenCondition<ShopManager>
 {
     protected override bool OnCheck() => Manager.Parts.State.ShopId >= 1;
+}
+
+/// <summary>True once the header's link button asked for the linked shop.</summary>
+public sealed class ConditionLinkShop : ScreenCondition<ShopManager>
+{
+    protected override bool OnCheck() => Manager.Parts.State.LinkShop;
 }
 
 /// <summary>True once a set's buy button asked for a purchase.</summary>

@@ -1,19 +1,96 @@
 using System.Globalization;
 using Platform;
+using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
 namespace ShopEngine.UI;
 
-/// <summary>A shop's item sets, every one the server gave, in its order; after a purchase the list keeps its place.</summary>
+/// <summary>
+/// A shop's item sets, every one the server gave, in its order, under the shop's information banner when it has one;
+/// after a purchase the list keeps its place. A linked shop opened from the header fades the old banner out and the new
+/// one in.
+/// </summary>
 public sealed class ItemScroll : Behaviour, IContentFiller
 {
+    public const float BannerTweenTime = 0.2f;
+
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _cell = null!;
     [SerializeField, Required] private GameObject _empty = null!;
+    [SerializeField, Required] private RawImage _banner = null!;
 
     private ShopData? _data;
     private State? _state;
+    private IVorelImage? _bannerTarget;
+    private Platform.Tweening.Tweener<float>? _bannerTween;
+    private bool _swapWaiting;
+    private (System.Numerics.Vector2 Position, System.Numerics.Vector2 Size)? _rowsPlace;
+
+    public bool BannerShown => _banner.GameObject.ActiveSelf && _banner.Texture is not null;
+    public Texture? BannerPicture => _banner.Texture;
+    public float BannerAlpha => _banner.Color.A;
+
+    private float Alpha
+    {
+        get => _banner.Color.A;
+        set => _banner.Color = _banner.Color with { A = value };
+    }
+
+    /// <summary>
+    /// The banner to show: at once (as soon as it has arrived), or, for a linked shop, after the shown one has faded out
+    /// over <see cref="BannerTweenTime"/>, fading in over as long.
+    /// </summary>
+    public void SetBanner(IVorelImage? picture, bool changeAnimation)
+    {
+        _bannerTween?.Kill();
+        _bannerTween = null;
+        _bannerTarget = picture;
+        _swapWaiting = false;
+        if (changeAnimation && BannerShown)
+        {
+            _bannerTween = Platform.Tweening.Tweens.To(() => Alpha, a => Alpha = a, 0f, BannerTweenTime).OnComplete(() => _swapWaiting = true);
+            return;
+        }
+        Alpha = 1;
+        ShowBanner(picture is { complete: true } ? picture.texture : null);
+    }
+
+    // The rows give the banner the top of the frame from the moment a shop names one, so they keep their place when it arrives.
+    private void ShowBanner(Texture? picture)
+    {
+        _banner.Texture = picture;
+        _banner.GameObject.SetActive(picture is not null);
+        var rows = ((RectTransform)_scrollRect.Transform);
+        // The authored place, taken before the first change (the list may not have woken yet).
+        _rowsPlace ??= (rows.AnchoredPosition, rows.SizeDelta);
+        var (position, size) = _rowsPlace.Value;
+        var lift = _bannerTarget is null ? 0 : _banner.RectTransform.SizeDelta.Y + 8;
+        rows.AnchoredPosition = position with { Y = position.Y - lift };
+        rows.SizeDelta = size with { Y = size.Y - lift };
+    }
+
+    protected override void Update()
+    {
+        if (_bannerTween is { IsActive: true, IsPlaying: true }) return;
+        if (_swapWaiting)
+        {
+            if (_bannerTarget is { complete: false }) return;
+            _swapWaiting = false;
+            ShowBanner(_bannerTarget?.texture);
+            Alpha = 0;
+            _bannerTween = Platform.Tweening.Tweens.To(() => Alpha, a => Alpha = a, 1f, BannerTweenTime);
+            return;
+        }
+        if (_banner.Texture is null && _bannerTarget is { complete: true } arrived) ShowBanner(arrived.texture);
+    }
+
+    protected override void OnDestroy()
+    {
+        _bannerTween?.Kill();
+        base.OnDestroy();
+    }
 
     public ListScrollRect Scroll => _scrollRect;
     public bool EmptyShown => _empty.ActiveSelf;
@@ -21,6 +98,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller
     public IReadOnlyList<ItemCell> Rows =>
         [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<ItemCell>()!)];
 
+    // The banner is authored hidden: it may be set before the list first wakes.
     protected override void Awake() => _cell.SetActive(false);
 
     public void Setup(ShopData data, State state, bool reset)

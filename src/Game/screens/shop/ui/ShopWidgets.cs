@@ -24,6 +24,10 @@ public sealed class ShopView : Behaviour
     [SerializeField, Required] private SetSortButton _sortButton = null!;
     [SerializeField, Required] private WeaponSort _weaponSort = null!;
     [SerializeField, Required] private PopupConfirm _photoConfirm = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _linkButton = null!;
+
+    private int _linkShopId;
+    private State? _linkState;
 
     public PlateScroll Portal => _portal;
     public ShopPortal PortalSide => _portalSide;
@@ -55,6 +59,8 @@ public sealed class ShopView : Behaviour
         _sortButton.SetActive(panel == _girls);
         if (panel != _girls) _weaponSort.SetActive(false);
         _header.GameObject.SetActive(panel == _items || panel == _girls);
+        // The link belongs to the shop's sets; every other level hides it until a reply names one again.
+        if (panel != _items) _linkButton.GameObject.SetActive(false);
     }
 
     /// <summary>The photo or voice girl list, with what the player holds of its currency in the header.</summary>
@@ -111,8 +117,30 @@ public sealed class ShopView : Behaviour
         _shops.Setup(plates, reset: true);
     }
 
+    /// <summary>The linked shop the header's button opens; none (hidden) for an id of 0 or less or without its picture.</summary>
+    public int LinkShopId => _linkButton.GameObject.ActiveSelf ? _linkShopId : 0;
+
+    public Global.UI.ButtonEvent LinkButton => _linkButton;
+
+    public void SetupLinkButton(int shopId, Platform.Rendering.Sprite? picture)
+    {
+        _linkShopId = shopId;
+        var shown = shopId >= 1 && picture is not null;
+        if (shown) _linkButton.GetComponent<Image>()!.Sprite = picture;
+        _linkButton.GameObject.SetActive(shown);
+    }
+
+    /// <summary>The header's link button: the linked shop's sets in place of these.</summary>
+    public void ChangeShopPage()
+    {
+        if (_linkState is not { ShopItemId: < 1, LinkShop: false } state || LinkShopId < 1) return;
+        state.ShopId = _linkShopId;
+        state.LinkShop = true;
+    }
+
     public void ShowItems(ShopData data, State state, Model.Shop? shop, bool reset)
     {
+        _linkState = state;
         Show(_items);
         _header.Show(shop is null ? [] : HeaderCounters(data, shop));
         _items.Setup(data, state, reset);
