@@ -82,6 +82,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         NewPlayer();
         OpenShop();
         Assert.Equal(["アイテムショップ", "ダイヤショップ", "イベントショップ"], View.Portal.Rows.Select(r => r.PlateName));
+        // Each plate is its signboard, the name painted on it.
+        Assert.All(View.Portal.Rows, r => Assert.True(r.SignboardShown, r.PlateName));
         OpenShopOf("アイテムショップ", "ルビー交換所");
         Assert.Equal(["経験値の結晶", "鋼の欠片×5", "魔剣召喚券", "誓いの指輪", "白百合のブーケ"], View.Items.Rows.Select(r => r.ItemName));
         var rubies = UserManager.Ruby;
@@ -92,6 +94,10 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(
             [("経験値の結晶", "×100", "", false), ("鋼の欠片×5", "×250", "", true), ("魔剣召喚券", "×1,000", "1,500", false)],
             View.Items.Rows.Take(3).Select(r => (r.ItemName, r.Price, r.BeforePrice, r.NewShown)));
+        // The set on sale wears the sale frame and tag, the others the plain frame.
+        Assert.Equal(
+            [("経験値の結晶", "frame_base_0", false), ("鋼の欠片×5", "frame_base_0", false), ("魔剣召喚券", "frame_base_1", true)],
+            View.Items.Rows.Take(3).Select(r => (r.ItemName, r.FrameShown, r.SaleIconShown)));
 
         Buy("経験値の結晶");
         View.Confirm.AddCount(1);
@@ -113,10 +119,40 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
 
         Back();
         RunUntil(() => AtShops, "the category again");
+        Assert.Equal([("ルビー交換所", true), ("メダル交換所", true)], View.Shops.Rows.Take(2).Select(r => (r.PlateName, r.SignboardShown)));
         Back();
         RunUntil(() => AtPortal, "the portal again");
         Back();
         RunUntil(() => Shown == SceneSendKey.Home && ShopManager.State?.IsStandby != false, "home, the shop standing by");
+    }
+
+    [Fact]
+    public void A_shop_s_banner_heads_its_sets_and_its_link_opens_the_linked_shop_in_place_fading_one_banner_into_the_other()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("イベントショップ", "イベント交換所");
+        RunUntil(() => View.Items.BannerShown, "the event shop's banner");
+        var eventBanner = View.Items.BannerPicture;
+        Assert.Equal((102, 1f), (View.LinkShopId, View.Items.BannerAlpha));
+
+        // The link: the medal exchange's sets in place, its banner fading in once the event shop's has faded out.
+        View.ChangeShopPage();
+        var alphas = new List<float>();
+        RunUntil(() =>
+        {
+            alphas.Add(View.Items.BannerAlpha);
+            return Graph.Current == "LinkShop" && Graph.ShopItemId == 0 && !SceneFront.Instance!.Loading.IsActive
+                && View.Items.Rows.Any(r => r.ItemName == "強化の魔石A") && View.Items.BannerShown && View.Items.BannerAlpha == 1f
+                && View.Items.BannerPicture != eventBanner;
+        }, "the medal exchange's sets under its own banner");
+        Assert.Contains(alphas, a => a < 0.5f);
+        Assert.Equal(0, View.LinkShopId);
+        Assert.Contains("shop_id=102", Server.Requests.Last(r => r.Path == "/user_shop_item_sets").Query, StringComparison.Ordinal);
+
+        // Back leaves the linked shop for the category it was reached from.
+        Back();
+        RunUntil(() => AtShops, "the event category again");
     }
 
     [Fact]

@@ -96,6 +96,60 @@ public sealed class MarriageWindowTests
         }
     }
 
+    private const string ShopItems = "/Shop/View/Items/Rows/Content/";
+
+    [SkippableFact]
+    public async Task A_ringless_girl_s_ring_slot_opens_the_shop_over_the_sheet_and_the_ring_bought_there_ticks_her_sheet()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-marriage", Guid.NewGuid().ToString("N"));
+        string Shot(string name) => Path.Combine(Shots, $"marriage-shop-{name}.png");
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, account) = NewPlayer(server, data);
+            var (girl, rubies) = server.Store.Transact(account, s =>
+            {
+                var id = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).First(i => i > 0);
+                var w = Armory.Weapon(s, id)!;
+                w["level"] = 60;
+                w["affection"] = 100;
+                w["max_affection"] = 100;
+                Inventory.Add(s, Lily, 2);
+                return (id, s.Player.Int("ruby_amount"));
+            });
+            // The ring is the ruby exchange's fourth set.
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+                .. WeaponStatusWindowTests.OpenFirstDeckGirl,
+                "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",
+                .. ReadLeaflet(2, Shot("leaflet")),
+                "--wait-for", $"{Sheet}CantMarriage/Material/Ring",
+                "--wait-frames", "40", "--screenshot-then", Shot("ringless"),
+                "--click-when", $"{Sheet}CantMarriage/Material/Ring",
+                "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", ShopItems + "Row3/Buy", "--wait-for", ShopItems + "Row3/IconFrame/Icon",
+                "--wait-frames", "30", "--screenshot-then", Shot("shop"),
+                "--click-when", ShopItems + "Row3/Buy",
+                "--wait-for", "/Shop/View/Confirm/Dialog/Submit", "--click-when", "/Shop/View/Confirm/Dialog/Submit",
+                "--wait-log", "/buy replied", "--wait-for", "/Shop/View/Success/Ok", "--wait-frames", "30", "--screenshot-then", Shot("bought"),
+                "--click-when", "/Shop/View/Success/Ok",
+                "--wait-gone", "/Shop/View/Success/Ok", "--wait-for", ShopItems + "Row3/Buy",
+                "--click-when", "/GlobalMenu/Lift/Back",
+                // The shop closes over the sheet, which asks for her contract again and now offers the marriage.
+                "--wait-log", $"/user_weapons/{girl}/marriage_contract replied",
+                "--wait-for", $"{Sheet}Contract", "--wait-gone", ShopItems + "Row3/Buy",
+                "--wait-frames", "40", "--screenshot-then", Shot("ringed"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            var (rings, ruby, married) = server.Store.Transact(account, s => (Inventory.Count(s, Ring), s.Player.Int("ruby_amount"), Armory.Weapon(s, girl)!.Bool("married")));
+            Assert.Equal((1, rubies - 5000, false), (rings, ruby, married));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     [SkippableFact]
     public async Task A_married_girls_book_cell_wears_the_wedding_frame()
     {

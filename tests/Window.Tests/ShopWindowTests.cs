@@ -72,6 +72,37 @@ public sealed class ShopWindowTests
         }
     }
 
+    [SkippableFact]
+    public async Task The_event_shop_s_banner_and_its_link_to_the_medal_exchange_by_clicks()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-shop", Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, _) = NewPlayer(server, data);
+            string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
+                "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row2/Signboard", "--click-when", Portal + "Row2",
+                "--wait-log", "/shops replied", "--wait-for", Shops + "Row0/Signboard", "--click-when", Shops + "Row0",
+                "--wait-log", "/user_shop_item_sets?shop_id=401 replied", "--wait-for", "/Shop/View/Items/Banner", "--wait-for", "/Shop/View/LinkButton",
+                "--wait-frames", "20", "--screenshot-then", Shot("event-banner"),
+                "--click-when", "/Shop/View/LinkButton",
+                "--wait-log", "/user_shop_item_sets?shop_id=102 replied", "--wait-for", Items + "Row0/Buy", "--wait-for", "/Shop/View/Items/Banner",
+                "--wait-frames", "40", "--screenshot-then", Shot("linked"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            Assert.Contains(server.Requests, r => r.Path == "/user_shop_item_sets" && r.Query.Contains("shop_id=102", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     private const string Girls = "/Shop/View/Girls/Rows/Content/";
     private const string Question = "/Shop/View/PhotoConfirm/";
 

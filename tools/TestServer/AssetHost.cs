@@ -89,6 +89,9 @@ public sealed class AssetHost
             PutDrawnLocked("/images/gacha/logo_1.png", () => Placeholders.Card("LOGO_1", 360, 56, 0xE0B040FFu, null).EncodePng());
             foreach (var (name, colour) in new[] { ("back_1", 0x3A2450FFu), ("back_6", 0x24404AFFu) })
                 PutDrawnLocked($"/images/gacha/{name}.png", () => Placeholders.Card(name, 640, 1136, colour, "sword").EncodePng());
+            // The shops' information banners above their item lists, as the shop catalogue names them.
+            foreach (var (name, colour) in new[] { ("header_medal", 0x9A7A28FFu), ("header_event", 0xB0483AFFu) })
+                PutDrawnLocked($"/images/shop/{name}.png", () => Placeholders.Card(name, 600, 120, colour, "circle").EncodePng());
             // The poll's banner and the ranking's pictures, as the poll's fixture names them.
             PutDrawnLocked("/images/poll/banner_1.png", () => Placeholders.Card("POLL", 600, 240, 0x7A4CA8FFu, "sword").EncodePng());
             for (var id = 1001; id <= 1010; id++)

@@ -28,6 +28,7 @@ public class HomeLinkRouterTests : LinkTableTest
         { "Scene,Shop,Other:4", [SceneSendKey.Shop], () => P.shop is { shopCategoryId: 0, shopId: 4 } },
         { "Scene,Shop,ShopId:x", [SceneSendKey.Shop], () => P.shop is { shopCategoryId: 0, shopId: 0 } },
         { "Scene,Shop,12", [SceneSendKey.Shop], () => P.shop.shopId == 12 },
+        { "Scene,FloatShop,12", [], () => P.shop.shopId == 12 },
         { "Scene,Reward,9,RankingUser", [SceneSendKey.Reward], () => P.reward is { eventId: 9, sceneType: Reward.SceneType.RankingUser } },
         { "Scene,Reward,9,zzz", [SceneSendKey.Reward], () => P.reward is { eventId: 9, sceneType: Reward.SceneType.None } },
         { "Scene,Reward,0", [], () => P.reward.eventId == 0 },

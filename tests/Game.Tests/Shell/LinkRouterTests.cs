@@ -25,7 +25,8 @@ public class LinkRouterTests : LinkTableTest
     public static TheoryData<string, SceneSendKey[], Func<bool>> Links() => new()
     {
         { "Scene,Shop,12", [SceneSendKey.Shop], () => P.shop.shopId == 12 },
-        { "Scene,FloatShop,12", [SceneSendKey.Shop], () => P.shop is { shopId: 12, previous: SceneSendKey.None } },
+        // The floating shop opens over the screen: no key is sent, so nothing changes screen.
+        { "Scene,FloatShop,12", [], () => P.shop is { shopId: 12, previous: SceneSendKey.None } },
         { "Scene,Gacha,Slot,3,x,5", [SceneSendKey.Factory], () => P.gacha.searchSlotIds!.SequenceEqual([3, 5]) && P.gacha.groupId == -2 },
         { "Scene,Gacha,7", [SceneSendKey.Radaduzo], () => P.gacha.groupId == 7 },
         { "Scene,Gacha,abc", [SceneSendKey.Radaduzo], () => P.gacha.groupId == 0 },

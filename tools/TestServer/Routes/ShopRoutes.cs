@@ -170,7 +170,7 @@ public sealed class ShopRoutes : IRouteModule
         var sets = Rows("item_sets").Where(x => x.Int("shop_id") == shopId).Select(x => (JsonNode?)WireSet(s, x));
         return new JsonObject
         {
-            ["header_image_url"] = "",
+            ["header_image_url"] = shop["header_image_url"]?.DeepClone() ?? "",
             ["link_shop_id"] = shop.Int("link_shop_id", -1),
             ["link_shop_button_texture_name"] = shop["link_shop_button_texture_name"]?.DeepClone() ?? "",
             ["event_item_quantities"] = EventItems(s, ItemIds(shop).Concat(Rows("item_sets").Where(x => x.Int("shop_id") == shopId).Select(x => x.Int("currency_item_id")))),

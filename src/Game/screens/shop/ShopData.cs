@@ -31,6 +31,11 @@ public sealed class ShopData : ScreenData
     /// <summary>The girl lists' order and filter; a fresh one each time a list is shown.</summary>
     public CollectionEngine.WeaponSearch WeaponSearch { get; set; } = new();
 
+    /// <summary>What the screen that opened the shop asked for: a shop, a category, where leaving returns and the guild's record to restore.</summary>
+    public (int ShopId, int CategoryId, SceneSendKey Previous, GuildParameter? PreviousGuild) Opened { get; private set; }
+
+    public void Open(ShopParameter p) => Opened = (Math.Max(0, p.shopId), Math.Max(0, p.shopCategoryId), p.previous, p.previousGuild);
+
     public IReadOnlyList<ShopItem> ShopItems => _shopItems;
     public Model.ShopTop? ShopTop { get; private set; }
     public Model.ShopList? ShopList { get; private set; }

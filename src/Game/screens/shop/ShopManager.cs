@@ -15,10 +15,59 @@ public sealed class ShopManager : ScreenManager<ShopManager, State, ShopData, Sh
 
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.Shop, Global.NavigationKey.Shop);
 
+    [SerializeField, Required] private Platform.UI.Canvas _canvas = null!;
+
+    private int? _screenOrder;
+    private bool _floatingVisit;
+
+    /// <summary>True while the shop stands over another screen on the floating stack rather than being the screen.</summary>
+    public static bool Floating => FloatingSceneManager.CheckSceneFlating(SceneName);
+
+    /// <summary>The shop's canvas order: the screens' own while it is a screen, above the stack's base while it floats.</summary>
+    public int CanvasOrder => _canvas.SortingOrder;
+
+    /// <summary>Opens the shop over the current screen without a screen change (the caller filled <c>Params.shop</c>).</summary>
+    public static void OpenFloating()
+    {
+        if (Floating || Scene is { IsShown: true })
+        {
+            Log.Info("Shop: already open; the floating shop is not opened twice");
+            return;
+        }
+        FloatingSceneManager.Open<ShopManager>(SceneName, null);
+    }
+
     protected override void OnStandby()
     {
         Parts.Data.Clear();
         Parts.State.Reset();
+        // A floating visit leaves the stack (which unloads its scene) instead of waiting for the next screen change. The
+        // standby of a scene just loaded for the stack is not a visit's end: it runs before the visit is prepared.
+        if (_floatingVisit && Floating) FloatingSceneManager.CloseForeground(() => Vorel.SceneManager.CancelUnloadScene(SceneName));
+        _floatingVisit = false;
+    }
+
+    protected override bool OnPrepare()
+    {
+        _floatingVisit = Floating;
+        Parts.Data.Open(SceneParameter.data.shop);
+        SceneParameter.data.shop.Reset();
+        return true;
+    }
+
+    // Over the screen below and under the chrome, which is lifted above the shop when the base is above it already.
+    public override void FloatingSetup()
+    {
+        _screenOrder ??= _canvas.SortingOrder;
+        var order = (int)Math.Floor(FloatingSceneManager.BaseDepth) + 1;
+        _canvas.SortingOrder = Math.Max(_screenOrder.Value + 1, order);
+        Global.Manager.SetLiftCameraDepth(Global.LiftDepthKey.Shop, _canvas.SortingOrder + 0.5f);
+    }
+
+    public override void FloatingFinalize()
+    {
+        if (_screenOrder is { } order) _canvas.SortingOrder = order;
+        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.Shop);
     }
 }
 
@@ -34,6 +83,7 @@ public sealed class State : ScreenGraphState
     private static readonly GraphVar<bool> VoiceTradeVar = new("voice_trade");
     private static readonly GraphVar<int> WeaponIdVar = new("weapon_id");
     private static readonly GraphVar<bool> ResetPositionVar = new("reset_position");
+    private static readonly GraphVar<bool> LinkShopVar = new("link_shop");
 
     public int CategoryId { get => Get(CategoryIdVar); set => Set(CategoryIdVar, value); }
     public int ShopId { get => Get(ShopIdVar); set => Set(ShopIdVar, value); }
@@ -57,6 +107,9 @@ public sealed class State : ScreenGraphState
     /// <summary>Whether the next girl list shown starts at its top (a fresh load) or keeps its place (after a trade).</summary>
     public bool ResetPosition { get => Get(ResetPositionVar); set => Set(ResetPositionVar, value); }
 
+    /// <summary>The header's link button opened the shop now in "shop_id": its banner fades from the last shop's.</summary>
+    public bool LinkShop { get => Get(LinkShopVar); set => Set(LinkShopVar, value); }
+
     public bool IsStandby => Owner?.CurrentRootStateName == "Standby";
 
     public string? Current => Owner?.CurrentRootStateName;
@@ -65,7 +118,7 @@ public sealed class State : ScreenGraphState
     {
         if (Owner is null) return;
         (CategoryId, ShopId, ShopItemId, OpenPortal, UnderShop) = (0, 0, 0, false, false);
-        (PhotoTrade, VoiceTrade, WeaponId, ResetPosition) = (false, false, 0, false);
+        (PhotoTrade, VoiceTrade, WeaponId, ResetPosition, LinkShop) = (false, false, 0, false, false);
     }
 }
 
@@ -76,7 +129,20 @@ public sealed class State : ScreenGraphState
 /// </summary>
 public sealed class ShopAsset : ScreenAsset
 {
+    public const string SaleIcon = "icon_sale";
+
+    /// <summary>An item cell's frame: index 0 plain, 1 on sale.</summary>
+    public static string FrameName(bool sale) => sale ? "frame_base_1" : "frame_base_0";
+
+    private static readonly string[] PartNames = [SaleIcon, FrameName(false), FrameName(true)];
+
     private readonly ShopItemIcons _icons = new();
+    private readonly Dictionary<string, Sprite> _parts = [];
+    private readonly Dictionary<string, Texture2D> _signboards = [];
+    private readonly Dictionary<string, IVorelImage> _downloadedSignboards = [];
+    private readonly Dictionary<string, Sprite> _linkButtons = [];
+    private IVorelImage? _shopInfo;
+    private bool _partsOpened;
     private readonly GirlsTexture _girls = new();
     private readonly Texture2D?[] _result = new Texture2D?[3];
 
@@ -139,8 +205,97 @@ public sealed class ShopAsset : ScreenAsset
     public Texture? GetWeaponIcon(int textureId) =>
         _girls.GetIcon(textureId, false) is { complete: true } t ? t.TryGetTexture() : null;
 
+    /// <summary>The "shop" bundle's sale tag and cell frames, read once a visit; a missing one is logged and left out.</summary>
+    public IEnumerator LoadShopAsset()
+    {
+        if (_partsOpened) yield break;
+        _partsOpened = true;
+        var stores = PartNames.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _parts[n] = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f); }))).ToArray();
+        yield return new AssetLoad.ShopParts().LoadTexturesAndLetGo("Shop", stores);
+    }
+
+    /// <summary>A picture of the "shop" bundle once it is read, else none.</summary>
+    public Sprite? ShopSprite(string name) => _parts.GetValueOrDefault(name);
+
+    /// <summary>
+    /// The signboards of the plates to show: from the "signboard" bundle, each under its texture name (".png" added when
+    /// it has none); one the bundle lacks is downloaded from the asset host's signboard folder, its name one escaped segment.
+    /// </summary>
+    public IEnumerator LoadSignboard(IEnumerable<string?> names)
+    {
+        var wanted = names.OfType<string>().Where(n => n.Length > 0 && !_signboards.ContainsKey(n) && !_downloadedSignboards.ContainsKey(n)).Distinct().ToArray();
+        if (wanted.Length == 0) yield break;
+        var parts = new AssetLoad.SignboardParts();
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var files = new HashSet<string>(parts.AllAssetNames() ?? [], StringComparer.Ordinal);
+        parts.Dispose();
+        var inBundle = wanted.Where(n => files.Contains(SignboardFile(n)) || files.Contains(n)).ToArray();
+        foreach (var name in wanted.Except(inBundle))
+        {
+            var url = ("images/signboard/" + Uri.EscapeDataString(SignboardFile(name))).ToAssetHttpsURL();
+            if (url.Length > 0) _downloadedSignboards[name] = AssetLoad.Downloader.TextureLoad(url, SignboardRetries, null);
+        }
+        if (inBundle.Length == 0) yield break;
+        yield return new AssetLoad.SignboardParts().LoadTexturesAndLetGo("Shop", [.. inBundle.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _signboards[n] = t; })))]);
+    }
+
+    private const int SignboardRetries = 3;
+
+    private static string SignboardFile(string name) => Path.HasExtension(name) ? name : name + ".png";
+
+    /// <summary>The signboard of that name once it is in, else none.</summary>
+    public Texture2D? GetSignboard(string? name) =>
+        string.IsNullOrEmpty(name) ? null
+        : _signboards.TryGetValue(name, out var t) ? t
+        : _downloadedSignboards.TryGetValue(name, out var d) && d.complete ? d.texture : null;
+
+    /// <summary>
+    /// The open shop's information banner: the server's path on the asset host (another host gives none), its download
+    /// started; the banner it replaces is let go. Not waited for: the list shows it when it arrives.
+    /// </summary>
+    public IVorelImage? LoadShopInfo(string? path)
+    {
+        var url = path.ToAssetHttpsURL();
+        var next = url.Length == 0 ? null : AssetLoad.Downloader.TextureLoad(url, SignboardRetries, null);
+        UnloadShopInfo();
+        _shopInfo = next;
+        return next;
+    }
+
+    public void UnloadShopInfo()
+    {
+        _shopInfo?.Release();
+        _shopInfo = null;
+    }
+
+    public IVorelImage? GetShopInfo() => _shopInfo;
+
+    /// <summary>The header's link button picture, the sprite "button" of the bundle the texture name names; read once a visit.</summary>
+    public IEnumerator LoadShopLinkButton(string? textureName)
+    {
+        if (string.IsNullOrEmpty(textureName) || _linkButtons.ContainsKey(textureName)) yield break;
+        var name = textureName;
+        yield return new AssetLoad.LinkShopButtonParts(name).LoadTexturesAndLetGo("Shop", (AssetLoad.LinkShopButtonParts.SpriteName, t =>
+        {
+            if (t is not null) _linkButtons[name] = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
+        }));
+    }
+
+    public Sprite? GetShopLinkButton(string? textureName) => string.IsNullOrEmpty(textureName) ? null : _linkButtons.GetValueOrDefault(textureName);
+
     public override void Clear()
     {
+        foreach (var sprite in _linkButtons.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
+        _linkButtons.Clear();
+        UnloadShopInfo();
+        foreach (var sprite in _parts.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
+        _parts.Clear();
+        _partsOpened = false;
+        foreach (var t in _signboards.Values) AssetLoad.Unloader.Texture(t);
+        _signboards.Clear();
+        foreach (var d in _downloadedSignboards.Values) d.Release();
+        _downloadedSignboards.Clear();
         _icons.AllRelease();
         _girls.AllRelease();
         UnloadResultCutin();

@@ -52,7 +52,7 @@ public enum HideType
 public enum LiftDepthKey
 {
     Formation = 0, Status = 1, Poll = 2, Note = 3, RadaduzoTicket = 4, Slot = 5, Potential = 6, WeaponBookDetail = 7,
-    WeaponRoom = 8, GuildDetail = 9, BeastDetail = 10, Party = 11, MarriageRegistration = 12, Marriage = 13,
+    WeaponRoom = 8, GuildDetail = 9, BeastDetail = 10, Party = 11, MarriageRegistration = 12, Marriage = 13, Shop = 14,
 }
 
 public enum MenuDepthKey

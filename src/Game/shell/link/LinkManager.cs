@@ -178,13 +178,9 @@ namespace Vorel.LinkTo.Actions
         protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc)
         {
             Params.shop.shopId = LinkManager.Int(p, 2) ?? 0;
-            if (link.StartsWith("Scene,FloatShop", StringComparison.Ordinal))
-            {
-                // No floating stack for the shop yet: it opens as a screen that returns to this one when left.
-                Params.shop.previous = Vorel.SceneManager.Instance?.LastScene?.GetName() ?? SceneSendKey.None;
-                Log.Info($"'{link}': the shop opens as a screen, back to {Params.shop.previous}");
-            }
-            LinkManager.TrySendEvent(SceneSendKey.Shop, keyFunc);
+            if (!link.StartsWith("Scene,FloatShop", StringComparison.Ordinal)) LinkManager.TrySendEvent(SceneSendKey.Shop, keyFunc);
+            // Over the current screen on the floating stack: no screen change, and closing it returns to the screen as it was.
+            else if (keyFunc is null || keyFunc(SceneSendKey.Shop)) ShopEngine.ShopManager.OpenFloating();
         }
     }
 

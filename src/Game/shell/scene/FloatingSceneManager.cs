@@ -111,11 +111,17 @@ public static class FloatingSceneManager
         var depthManager = instance.GetDepthManager();
         var baseDepth = S.ManagerStack.Count == 0 ? BaseDepth : GetLastMaxDepth();
         var root = instance.GetSceneRootEnableInstance();
-        S.ManagerStack.Push(new StackData(sceneName, root, depthManager, instance.FloatingFinalize));
+        var entry = new StackData(sceneName, root, depthManager, instance.FloatingFinalize);
+        S.ManagerStack.Push(entry);
         if (root is not null)
         {
             root.LoadStart();
-            while (!root.IsReady) yield return null;
+            while (!root.IsReady)
+            {
+                // Closed while it prepared (its load failed, or a screen change closed every floating scene): nothing to show.
+                if (!S.ManagerStack.Contains(entry)) yield break;
+                yield return null;
+            }
         }
         Log.Debug($"<color=orange>Addition FloatScene:{sceneName}, Stack:{S.ManagerStack.Count}, SetDepth:{baseDepth}</color>");
         depthManager?.OverrideCameraDepth(baseDepth + 1);

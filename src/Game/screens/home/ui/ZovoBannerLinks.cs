@@ -47,6 +47,10 @@ public sealed partial class ZovoBanner
                 if (Number(fields, 2) is { } eventId) EventRewardList.EventRewardManager.Show(eventId);
                 else Log.Warning("Score reward link without an event id: " + link);
                 return;
+            case "FloatShop":
+                // The shop over home, as the shell's links open it: no screen change.
+                Vorel.LinkTo.LinkManager.Action(link, keyFunc);
+                return;
             case "Miraz":
                 UserManager.ScenarioType = ScenarioType.Epilogue;
                 UserManager.PrologueName = null;

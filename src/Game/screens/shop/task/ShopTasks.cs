@@ -24,14 +24,31 @@ public abstract class ShopActionTask : ScreenTask<ShopManager>
 
     public virtual void OnBack() { }
 
-    /// <summary>Leaves the shop for the screen that opened it (home when none).</summary>
+    /// <summary>
+    /// Leaves the shop: a floating shop closes over the screen it stands on, which stays as it was; otherwise the screen
+    /// that opened it is sent (home when none), the weapon house told it was left for the shop, the guild's record restored.
+    /// </summary>
     public static void BackSendEvent()
     {
-        var previous = Params.shop.previous;
-        Params.shop.Reset();
-        // The weapon house opens again on the page that sent the player here.
-        if (previous == SceneSendKey.WeaponHouse) Params.weaponHouse.PreviousScene = WeaponHouse.WeaponHouseFSM.FromShop;
-        ShellEvents.TrySendEvent(previous == SceneSendKey.None ? SceneSendKey.Home : previous);
+        var opened = ShopManager.Data?.Opened ?? default;
+        if (ShopManager.Floating)
+        {
+            ShopManager.Scene?.SetEnable(false);
+            FloatingSceneManager.CloseForeground(null);
+            return;
+        }
+        switch (opened.Previous)
+        {
+            case SceneSendKey.WeaponHouse:
+                // The weapon house opens again on the page that sent the player here.
+                Params.weaponHouse.PreviousScene = WeaponHouse.WeaponHouseFSM.FromShop;
+                break;
+            case SceneSendKey.Guild when opened.PreviousGuild is { } guild:
+                Params.guild = guild;
+                break;
+        }
+        // The marriage sheet is an overlay, not a screen to send: without the floating stack below it the way out is home.
+        ShellEvents.TrySendEvent(opened.Previous is SceneSendKey.None or SceneSendKey.MarriageRegistration ? SceneSendKey.Home : opened.Previous);
     }
 
     /// <summary>Keeps a purchase's amounts on the player record; a refused one ("error_reason") keeps nothing.</summary>
@@ -67,15 +84,35 @@ public sealed class ActionLoad : ShopActionTask
     {
         base.OnExecute();
         SceneFront.TryShowLoading(true, true);
-        RunNow(ScreenLoad.FirstReply<Model.ShopTop>(this, Manager.Root, ApiCall.GetShopTop, Prepare));
+        RunNow(ShopManager.Floating ? FloatingLoad() : ScreenLoad.FirstReply<Model.ShopTop>(this, Manager.Root, ApiCall.GetShopTop, Prepare));
+    }
+
+    // Floating, a load without its reply closes the shop over the screen it was opened on, which stays where it was.
+    private IEnumerator FloatingLoad()
+    {
+        var wait = Replies.Wait<Model.ShopTop>(ApiCall.GetShopTop);
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            SceneFront.TryShowLoading(false, true);
+            Manager.Root.SetEnable(false);
+            EndAction(false);
+            yield break;
+        }
+        yield return Prepare(wait.Value!);
+        Manager.Root.LoadFinish();
+        while (!Manager.Root.IsEnable) yield return null;
+        SceneFront.TryShowLoading(false, true);
     }
 
     private IEnumerator Prepare(Model.ShopTop top)
     {
         Data.SetShopTop(top);
-        (State.CategoryId, State.ShopId, State.ShopItemId) = (Math.Max(0, Params.shop.shopCategoryId), Math.Max(0, Params.shop.shopId), 0);
+        yield return Asset.LoadSignboard([.. (top.shop_categories ?? []).Select(c => c?.texture_name), .. (top.secret_shops ?? []).Select(s => s?.texture_name)]);
+        (State.CategoryId, State.ShopId, State.ShopItemId) = (Data.Opened.CategoryId, Data.Opened.ShopId, 0);
         State.OpenPortal = State.CategoryId == 0 && State.ShopId == 0;
-        Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
+        // Floating, the chrome stays as the screen below laid it out.
+        if (!ShopManager.Floating) Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
         yield break;
     }
 }
@@ -121,6 +158,7 @@ public sealed class ActionShop : ShopActionTask
             yield break;
         }
         Data.SetShopList(wait.Value!);
+        yield return Asset.LoadSignboard((wait.Value!.shops ?? []).Select(s => s?.texture_name));
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, "ショップを選んでください。");
         View.ShowShops(Data, State);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
@@ -140,10 +178,14 @@ public sealed class ActionShop : ShopActionTask
 public sealed class ActionItems : ShopActionTask
 {
     private int _shownShop;
+    private bool _linked;
 
     protected override void OnExecute()
     {
         base.OnExecute();
+        // Opened by the header's link: the banner fades from the last shop's to this one's.
+        _linked = State.LinkShop;
+        State.LinkShop = false;
         SceneFront.TryShowLoading(true, true);
         RunNow(Load());
     }
@@ -160,11 +202,18 @@ public sealed class ActionItems : ShopActionTask
             Back();
             yield break;
         }
-        Data.SetShopItem(wait.Value!);
+        var reply = wait.Value!;
+        Data.SetShopItem(reply);
+        var info = string.IsNullOrEmpty(reply.header_image_url) ? null : Asset.LoadShopInfo(reply.header_image_url);
+        if (info is null) Asset.UnloadShopInfo();
+        yield return Asset.LoadShopAsset();
+        yield return Asset.LoadShopLinkButton(reply.link_shop_button_texture_name);
         var shop = Data.GetShop(shopId);
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Short270, shop?.name ?? Title,
-            wait.Value!.sub_menu_small ?? "");
+            reply.sub_menu_small ?? "");
+        View.Items.SetBanner(info, _linked);
         View.ShowItems(Data, State, shop, reset: _shownShop != shopId);
+        View.SetupLinkButton(reply.link_shop_id, Asset.GetShopLinkButton(reply.link_shop_button_texture_name));
         _shownShop = shopId;
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
     }
@@ -195,6 +244,12 @@ public sealed class ConditionCategory : ScreenCondition<ShopManager>
 public sealed class ConditionShop : ScreenCondition<ShopManager>
 {
     protected override bool OnCheck() => Manager.Parts.State.ShopId >= 1;
+}
+
+/// <summary>True once the header's link button asked for the linked shop.</summary>
+public sealed class ConditionLinkShop : ScreenCondition<ShopManager>
+{
+    protected override bool OnCheck() => Manager.Parts.State.LinkShop;
 }
 
 /// <summary>True once a set's buy button asked for a purchase.</summary>

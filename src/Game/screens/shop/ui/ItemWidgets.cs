@@ -1,19 +1,96 @@
 using System.Globalization;
 using Platform;
+using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
 namespace ShopEngine.UI;
 
-/// <summary>A shop's item sets, every one the server gave, in its order; after a purchase the list keeps its place.</summary>
+/// <summary>
+/// A shop's item sets, every one the server gave, in its order, under the shop's information banner when it has one;
+/// after a purchase the list keeps its place. A linked shop opened from the header fades the old banner out and the new
+/// one in.
+/// </summary>
 public sealed class ItemScroll : Behaviour, IContentFiller
 {
+    public const float BannerTweenTime = 0.2f;
+
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _cell = null!;
     [SerializeField, Required] private GameObject _empty = null!;
+    [SerializeField, Required] private RawImage _banner = null!;
 
     private ShopData? _data;
     private State? _state;
+    private IVorelImage? _bannerTarget;
+    private Platform.Tweening.Tweener<float>? _bannerTween;
+    private bool _swapWaiting;
+    private (System.Numerics.Vector2 Position, System.Numerics.Vector2 Size)? _rowsPlace;
+
+    public bool BannerShown => _banner.GameObject.ActiveSelf && _banner.Texture is not null;
+    public Texture? BannerPicture => _banner.Texture;
+    public float BannerAlpha => _banner.Color.A;
+
+    private float Alpha
+    {
+        get => _banner.Color.A;
+        set => _banner.Color = _banner.Color with { A = value };
+    }
+
+    /// <summary>
+    /// The banner to show: at once (as soon as it has arrived), or, for a linked shop, after the shown one has faded out
+    /// over <see cref="BannerTweenTime"/>, fading in over as long.
+    /// </summary>
+    public void SetBanner(IVorelImage? picture, bool changeAnimation)
+    {
+        _bannerTween?.Kill();
+        _bannerTween = null;
+        _bannerTarget = picture;
+        _swapWaiting = false;
+        if (changeAnimation && BannerShown)
+        {
+            _bannerTween = Platform.Tweening.Tweens.To(() => Alpha, a => Alpha = a, 0f, BannerTweenTime).OnComplete(() => _swapWaiting = true);
+            return;
+        }
+        Alpha = 1;
+        ShowBanner(picture is { complete: true } ? picture.texture : null);
+    }
+
+    // The rows give the banner the top of the frame from the moment a shop names one, so they keep their place when it arrives.
+    private void ShowBanner(Texture? picture)
+    {
+        _banner.Texture = picture;
+        _banner.GameObject.SetActive(picture is not null);
+        var rows = ((RectTransform)_scrollRect.Transform);
+        // The authored place, taken before the first change (the list may not have woken yet).
+        _rowsPlace ??= (rows.AnchoredPosition, rows.SizeDelta);
+        var (position, size) = _rowsPlace.Value;
+        var lift = _bannerTarget is null ? 0 : _banner.RectTransform.SizeDelta.Y + 8;
+        rows.AnchoredPosition = position with { Y = position.Y - lift };
+        rows.SizeDelta = size with { Y = size.Y - lift };
+    }
+
+    protected override void Update()
+    {
+        if (_bannerTween is { IsActive: true, IsPlaying: true }) return;
+        if (_swapWaiting)
+        {
+            if (_bannerTarget is { complete: false }) return;
+            _swapWaiting = false;
+            ShowBanner(_bannerTarget?.texture);
+            Alpha = 0;
+            _bannerTween = Platform.Tweening.Tweens.To(() => Alpha, a => Alpha = a, 1f, BannerTweenTime);
+            return;
+        }
+        if (_banner.Texture is null && _bannerTarget is { complete: true } arrived) ShowBanner(arrived.texture);
+    }
+
+    protected override void OnDestroy()
+    {
+        _bannerTween?.Kill();
+        base.OnDestroy();
+    }
 
     public ListScrollRect Scroll => _scrollRect;
     public bool EmptyShown => _empty.ActiveSelf;
@@ -21,6 +98,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller
     public IReadOnlyList<ItemCell> Rows =>
         [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<ItemCell>()!)];
 
+    // The banner is authored hidden: it may be set before the list first wakes.
     protected override void Awake() => _cell.SetActive(false);
 
     public void Setup(ShopData data, State state, bool reset)
@@ -65,10 +143,13 @@ public sealed class ItemCell : Behaviour
     [SerializeField, Required] private Text _beforeQuantity = null!;
     [SerializeField, Required] private Text _afterQuantity = null!;
     [SerializeField, Required] private Image _newIcon = null!;
+    [SerializeField, Required] private Image _saleIcon = null!;
+    [SerializeField, Required] private Image _baseFrame = null!;
 
     public const string NewBadge = "icon_badge_new";
 
     private Color _plate = Color.White;
+    private Color _framePlate = Color.White;
     private RVorelTexture? _tradeTexture;
     private System.Numerics.Vector2 _tradeIconSize;
     private ShopItem? _item;
@@ -87,10 +168,17 @@ public sealed class ItemCell : Behaviour
     public string Status => _status.Value;
     public Global.UI.ButtonEvent BuyButton => _buy;
     public bool IconShown => _icon.Enabled && _icon.Sprite is not null;
+    public bool SaleIconShown => _saleIcon.GameObject.ActiveSelf && _saleIcon.Sprite is not null;
+    /// <summary>The frame's picture: "frame_base_0" plain, "frame_base_1" on sale; none while the shop's pictures are not in.</summary>
+    public string? FrameShown =>
+        _baseFrame.Sprite is not { } frame ? null
+        : frame == ShopManager.Asset?.ShopSprite(ShopAsset.FrameName(true)) ? ShopAsset.FrameName(true)
+        : frame == ShopManager.Asset?.ShopSprite(ShopAsset.FrameName(false)) ? ShopAsset.FrameName(false) : "?";
 
     protected override void Awake()
     {
         _plate = _buy.GetComponent<Image>()?.Color ?? Color.White;
+        _framePlate = _baseFrame.Color;
         // The currency's picture comes at its own size; it shows at the size authored beside the price.
         _tradeIconSize = _tradeIcon.RectTransform.SizeDelta;
         _buy.OnClick.AddListener(OnBuy);
@@ -110,6 +198,7 @@ public sealed class ItemCell : Behaviour
         // A sale's mark stands for a new one.
         _newIcon.Sprite = Vorel.UI.IconAtlas.Find(NewBadge);
         _newIcon.GameObject.SetActive(item.IsNew && !item.OnSale && _newIcon.Sprite is not null);
+        ShowFrames(item);
         _buyText.Value = item.IsPurchase ? "購入" : "交換";
         _shownSeconds = -2;
         ShowTime();
@@ -131,6 +220,18 @@ public sealed class ItemCell : Behaviour
         _price.Value = "×" + item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture);
         _beforeQuantity.Value = item.BaseQuantity.ToString("#,0", CultureInfo.InvariantCulture);
         _afterQuantity.Value = "×" + item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture);
+    }
+
+    // A set on sale wears the sale frame and tag; the plain plate stays until the shop's pictures are in.
+    private void ShowFrames(ShopItem item)
+    {
+        var asset = ShopManager.Asset;
+        var frame = asset?.ShopSprite(ShopAsset.FrameName(item.OnSale));
+        _baseFrame.Sprite = frame;
+        _baseFrame.Color = frame is null ? _framePlate : Color.White;
+        var tag = item.OnSale ? asset?.ShopSprite(ShopAsset.SaleIcon) : null;
+        _saleIcon.Sprite = tag;
+        _saleIcon.GameObject.SetActive(tag is not null);
     }
 
     private void ShowTradeIcon()

@@ -24,6 +24,10 @@ public sealed class ShopView : Behaviour
     [SerializeField, Required] private SetSortButton _sortButton = null!;
     [SerializeField, Required] private WeaponSort _weaponSort = null!;
     [SerializeField, Required] private PopupConfirm _photoConfirm = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _linkButton = null!;
+
+    private int _linkShopId;
+    private State? _linkState;
 
     public PlateScroll Portal => _portal;
     public ShopPortal PortalSide => _portalSide;
@@ -55,6 +59,8 @@ public sealed class ShopView : Behaviour
         _sortButton.SetActive(panel == _girls);
         if (panel != _girls) _weaponSort.SetActive(false);
         _header.GameObject.SetActive(panel == _items || panel == _girls);
+        // The link belongs to the shop's sets; every other level hides it until a reply names one again.
+        if (panel != _items) _linkButton.GameObject.SetActive(false);
     }
 
     /// <summary>The photo or voice girl list, with what the player holds of its currency in the header.</summary>
@@ -85,7 +91,7 @@ public sealed class ShopView : Behaviour
             {
                 if (s is null) continue;
                 var id = s.id;
-                plates.Add(new(s.name ?? "", "", () => state.ShopId = id));
+                plates.Add(new(s.name ?? "", "", () => state.ShopId = id, s.texture_name));
             }
             return plates;
         }
@@ -93,7 +99,7 @@ public sealed class ShopView : Behaviour
         {
             if (c is null) continue;
             var id = c.id;
-            plates.Add(new(CategoryName(c), c.is_diamond ? "ダイヤで購入できます" : "", () => state.CategoryId = id));
+            plates.Add(new(CategoryName(c), c.is_diamond ? "ダイヤで購入できます" : "", () => state.CategoryId = id, c.texture_name));
         }
         return plates;
     }
@@ -106,13 +112,35 @@ public sealed class ShopView : Behaviour
         {
             if (s is null) continue;
             var id = s.id;
-            plates.Add(new(s.name ?? "", Counters(data, s), () => state.ShopId = id));
+            plates.Add(new(s.name ?? "", Counters(data, s), () => state.ShopId = id, s.texture_name));
         }
         _shops.Setup(plates, reset: true);
     }
 
+    /// <summary>The linked shop the header's button opens; none (hidden) for an id of 0 or less or without its picture.</summary>
+    public int LinkShopId => _linkButton.GameObject.ActiveSelf ? _linkShopId : 0;
+
+    public Global.UI.ButtonEvent LinkButton => _linkButton;
+
+    public void SetupLinkButton(int shopId, Platform.Rendering.Sprite? picture)
+    {
+        _linkShopId = shopId;
+        var shown = shopId >= 1 && picture is not null;
+        if (shown) _linkButton.GetComponent<Image>()!.Sprite = picture;
+        _linkButton.GameObject.SetActive(shown);
+    }
+
+    /// <summary>The header's link button: the linked shop's sets in place of these.</summary>
+    public void ChangeShopPage()
+    {
+        if (_linkState is not { ShopItemId: < 1, LinkShop: false } state || LinkShopId < 1) return;
+        state.ShopId = _linkShopId;
+        state.LinkShop = true;
+    }
+
     public void ShowItems(ShopData data, State state, Model.Shop? shop, bool reset)
     {
+        _linkState = state;
         Show(_items);
         _header.Show(shop is null ? [] : HeaderCounters(data, shop));
         _items.Setup(data, state, reset);
@@ -140,7 +168,7 @@ public sealed class ShopView : Behaviour
 /// <summary>A scrolling list of plates, each a name, a line under it and what a tap does: the portal's and a category's.</summary>
 public sealed class PlateScroll : Behaviour, IContentFiller
 {
-    public sealed record Entry(string Name, string Line, Action Open);
+    public sealed record Entry(string Name, string Line, Action Open, string? Signboard = null);
 
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _plate = null!;
@@ -174,17 +202,22 @@ public sealed class PlateScroll : Behaviour, IContentFiller
     }
 }
 
-/// <summary>One plate: its name and line; a tap opens what it names.</summary>
+/// <summary>
+/// One plate: its signboard (the name painted on it) and line; a tap opens what it names. Until its signboard is in, or
+/// when there is none, the plate shows its name as text on a plain board.
+/// </summary>
 public sealed class ShopPlate : Behaviour
 {
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private Text _line = null!;
     [SerializeField, Required] private Button _button = null!;
+    [SerializeField, Required] private RawImage _signboard = null!;
 
     private PlateScroll.Entry? _entry;
 
     public string PlateName => _name.Value;
     public string Line => _line.Value;
+    public bool SignboardShown => _signboard.GameObject.ActiveSelf && _signboard.Texture is not null;
 
     protected override void Awake() => _button.OnClick.AddListener(OnOpen);
 
@@ -193,6 +226,21 @@ public sealed class ShopPlate : Behaviour
         _entry = entry;
         _name.Value = entry.Name;
         _line.Value = entry.Line;
+        _signboard.Texture = null;
+        ShowSignboard();
+    }
+
+    private void ShowSignboard()
+    {
+        var picture = ShopManager.Asset?.GetSignboard(_entry?.Signboard);
+        _signboard.Texture = picture;
+        _signboard.GameObject.SetActive(picture is not null);
+        _name.GameObject.SetActive(picture is null);
+    }
+
+    protected override void Update()
+    {
+        if (_signboard.Texture is null && _entry?.Signboard is { Length: > 0 }) ShowSignboard();
     }
 
     public void OnOpen() => _entry?.Open();

@@ -1,0 +1,171 @@
+using SkiaSharp;
+
+namespace Vorel.AssetPacker;
+
+/// <summary>
+/// The shop's pictures, --masks writes them under content/pictures/shop: each category's and shop's signboard (a
+/// painted board with a gold rim, a gem at its left and the name in its upper half, the lower band left for the
+/// plate's line of amounts), an item cell's frame in its plain and its sale colours, and the sale tag.
+/// </summary>
+public static class ShopArt
+{
+    public const string Folder = "pictures/shop";
+
+    /// <summary>The signboards: the file's name (the texture name the server gives), the name written on it, its colour.</summary>
+    public static readonly (string Name, string Label, uint Rgba)[] Signboards =
+    [
+        ("shop_category_item", "アイテムショップ", 0x6A3E9AFF),
+        ("shop_category_diamond", "ダイヤショップ", 0x2E6AB0FF),
+        ("shop_category_event", "イベントショップ", 0xB0483AFF),
+        ("shop_plate_ruby", "ルビー交換所", 0xA8304AFF),
+        ("shop_plate_medal", "メダル交換所", 0x9A7A28FF),
+        ("shop_plate_key", "鍵の交換所", 0x4A7A4AFF),
+        ("shop_plate_diamond", "ダイヤショップ", 0x2E6AB0FF),
+        ("shop_plate_event", "イベント交換所", 0xB0483AFF),
+        ("shop_plate_secret", "秘密のショップ", 0x3A2A5AFF),
+    ];
+
+    public const int SignWidth = 600, SignHeight = 128, FrameWidth = 600, FrameHeight = 150;
+
+    public static void Write(string contentRoot)
+    {
+        var dir = Path.Combine(contentRoot, Folder);
+        Directory.CreateDirectory(dir);
+        foreach (var (name, label, rgba) in Signboards)
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), Signboard(SignWidth, SignHeight, Color(rgba), label).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "frame_base_0.png"), Frame(FrameWidth, FrameHeight, new SKColor(0x3A, 0x2C, 0x52), new SKColor(0x8A, 0x78, 0xB0)).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "frame_base_1.png"), Frame(FrameWidth, FrameHeight, new SKColor(0x52, 0x26, 0x3A), new SKColor(0xFF, 0xB0, 0x40)).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "icon_sale.png"), SaleTag(92, 40).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "link_medal.png"), LinkButton(220, 56, new SKColor(0x9A, 0x7A, 0x28), "メダル交換所へ").EncodePng());
+    }
+
+    private static SKColor Color(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+
+    private static SKColor Shade(SKColor c, float f) => new(Channel(c.Red, f), Channel(c.Green, f), Channel(c.Blue, f), c.Alpha);
+
+    private static byte Channel(byte v, float f) => (byte)Math.Clamp(v * f, 0, 255);
+
+    /// <summary>A board in its colour, darker below, a double gold rim, a gem at its left and the name in its upper half.</summary>
+    public static Picture Signboard(int w, int h, SKColor tone, string label) => Draw(w, h, canvas =>
+    {
+        var board = new SKRect(3, 3, w - 3, h - 3);
+        using (var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [Shade(tone, 1.15f), tone, Shade(tone, 0.55f)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp),
+        })
+            canvas.DrawRoundRect(board, 14, 14, fill);
+        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(0xE8, 0xC0, 0x60) })
+            canvas.DrawRoundRect(board, 14, 14, rim);
+        using (var inner = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(0xFF, 0xE8, 0xA8, 0xA0) })
+            canvas.DrawRoundRect(SKRect.Inflate(board, -8, -8), 9, 9, inner);
+        // The gem: a rhombus with a light facet, in a dark disc.
+        var cx = 64f;
+        var cy = h / 2f;
+        using (var disc = new SKPaint { IsAntialias = true, Color = Shade(tone, 0.4f) })
+            canvas.DrawCircle(cx, cy, 40, disc);
+        using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0xE8, 0xC0, 0x60) })
+            canvas.DrawCircle(cx, cy, 40, ring);
+        using var gem = new SKPath();
+        gem.MoveTo(cx, cy - 28);
+        gem.LineTo(cx + 22, cy);
+        gem.LineTo(cx, cy + 28);
+        gem.LineTo(cx - 22, cy);
+        gem.Close();
+        using (var g = new SKPaint { IsAntialias = true, Color = Shade(tone, 1.6f) })
+            canvas.DrawPath(gem, g);
+        using var facet = new SKPath();
+        facet.MoveTo(cx, cy - 28);
+        facet.LineTo(cx + 22, cy);
+        facet.LineTo(cx, cy);
+        facet.Close();
+        using (var f = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xFF, 0xFF, 0x90) })
+            canvas.DrawPath(facet, f);
+        // The name on the upper half, left of the plate's middle; the band below carries the plate's own line.
+        Word(canvas, label, 140, h * 0.36f, 36, w - 170, SKColors.White, Shade(tone, 0.3f));
+    });
+
+    /// <summary>An item cell's frame: a dark plate with a rim of the given colour and a lighter line inside it.</summary>
+    public static Picture Frame(int w, int h, SKColor plate, SKColor rim) => Draw(w, h, canvas =>
+    {
+        var box = new SKRect(2, 2, w - 2, h - 2);
+        using (var fill = new SKPaint { IsAntialias = true, Color = plate })
+            canvas.DrawRoundRect(box, 10, 10, fill);
+        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = rim })
+            canvas.DrawRoundRect(box, 10, 10, edge);
+        using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f, Color = rim.WithAlpha(0x70) })
+            canvas.DrawRoundRect(SKRect.Inflate(box, -6, -6), 6, 6, line);
+    });
+
+    /// <summary>The header's jump to a linked shop: a rounded button in the shop's colour, an arrow at its right.</summary>
+    public static Picture LinkButton(int w, int h, SKColor tone, string label) => Draw(w, h, canvas =>
+    {
+        var box = new SKRect(2, 2, w - 2, h - 2);
+        using (var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [Shade(tone, 1.2f), Shade(tone, 0.7f)], [0f, 1f], SKShaderTileMode.Clamp),
+        })
+            canvas.DrawRoundRect(box, h / 2f - 2, h / 2f - 2, fill);
+        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0xE8, 0xC0, 0x60) })
+            canvas.DrawRoundRect(box, h / 2f - 2, h / 2f - 2, rim);
+        using var arrow = new SKPath();
+        arrow.MoveTo(w - h * 0.55f, h * 0.3f);
+        arrow.LineTo(w - h * 0.3f, h / 2f);
+        arrow.LineTo(w - h * 0.55f, h * 0.7f);
+        arrow.Close();
+        using (var gold = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xE0, 0x80) })
+            canvas.DrawPath(arrow, gold);
+        Word(canvas, label, (w - h * 0.5f) / 2f, h / 2f, h * 0.42f, w - h * 1.3f, SKColors.White, null, centred: true);
+    });
+
+    /// <summary>A red tag with a notch at its left and "SALE" on it.</summary>
+    public static Picture SaleTag(int w, int h) => Draw(w, h, canvas =>
+    {
+        using var tag = new SKPath();
+        tag.MoveTo(h * 0.4f, 1);
+        tag.LineTo(w - 3, 1);
+        tag.LineTo(w - 3, h - 1);
+        tag.LineTo(h * 0.4f, h - 1);
+        tag.LineTo(1, h / 2f);
+        tag.Close();
+        using (var fill = new SKPaint { IsAntialias = true, Color = new SKColor(0xE0, 0x28, 0x38) })
+            canvas.DrawPath(tag, fill);
+        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(0xFF, 0xE0, 0x80) })
+            canvas.DrawPath(tag, rim);
+        Word(canvas, "SALE", w / 2f + h * 0.15f, h / 2f, h * 0.6f, w - h, SKColors.White, null, centred: true);
+    });
+
+    private static void Word(SKCanvas canvas, string text, float x, float cy, float size, float maxWidth, SKColor fill, SKColor? outline, bool centred = false)
+    {
+        using var font = new SKFont(LabelArt.Typeface, size) { Embolden = true };
+        var width = font.MeasureText(text, out var bounds);
+        if (width > maxWidth)
+        {
+            font.Size = size * maxWidth / width;
+            width = font.MeasureText(text, out bounds);
+        }
+        var left = centred ? x - width / 2f : x;
+        var baseline = cy - bounds.MidY;
+        if (outline is { } dark)
+        {
+            using var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = font.Size * 0.14f, Color = dark };
+            canvas.DrawText(text, left, baseline, font, stroke);
+        }
+        using var paint = new SKPaint { IsAntialias = true, Color = fill };
+        canvas.DrawText(text, left, baseline, font, paint);
+    }
+
+    private static Picture Draw(int width, int height, Action<SKCanvas> paint)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            paint(canvas);
+        }
+        var p = new Picture(width, height);
+        bitmap.GetPixelSpan().CopyTo(p.Pixels);
+        return p;
+    }
+}
