@@ -203,7 +203,7 @@ public sealed class MarriageCeremonyTests(ServerFixture fixture) : MenuScreenTes
     }
 
     [Fact]
-    public void The_finish_words_pop_in_in_turn_before_the_notice_hide_together_and_the_prompt_and_balloon_pulse()
+    public void The_finish_words_pop_in_in_turn_the_prompt_and_balloon_pulse_and_the_marks_lean_as_their_table_says()
     {
         Home();
         Marriage.Data.Asset.Override = ShortTimes(root =>
@@ -279,5 +279,21 @@ public sealed class MarriageCeremonyTests(ServerFixture fixture) : MenuScreenTes
         balloon.Hide();
         Assert.False(balloon.GameObject.ActiveSelf);
         Assert.Equal(1f, balloon.Label.RectTransform.LocalScale.X);
+
+        // Each mark leans as its table says; a mark with no entry shows nothing, upright. The box is set without animation.
+        var characters = Marriage.Manager.CharacterCanvas!;
+        var mark = characters.ReactionMark.GameObject.GetComponent<Platform.UI.Image>()!;
+        foreach (var (kind, sprite, lean) in new[] { (Marriage.UI.ReactionMark.Mark.Question, "pictures/marriage/question.png", 10f), (Marriage.UI.ReactionMark.Mark.Exclamation, "pictures/marriage/exclamation.png", -8f), (Marriage.UI.ReactionMark.Mark.Non, null, 0f) })
+        {
+            characters.ReactionMark.Change(kind);
+            Assert.Equal(sprite, mark.Sprite?.Name);
+            Assert.Equal(0f, Platform.Mathf.DeltaAngle(lean, mark.RectTransform.LocalEulerAngles.Z), 3);
+        }
+        foreach (var state in Enum.GetValues<Marriage.UI.Ring.State>())
+        {
+            characters.Ring.Setup(state);
+            Assert.Equal(state == Marriage.UI.Ring.State.Open, characters.Ring.Transform.Find("Open")!.GameObject.ActiveSelf);
+            Assert.Equal(state == Marriage.UI.Ring.State.Close, characters.Ring.Transform.Find("Close")!.GameObject.ActiveSelf);
+        }
     }
 }

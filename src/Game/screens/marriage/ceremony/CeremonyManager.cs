@@ -87,8 +87,12 @@ public sealed class Manager : OverlayManager<Manager, FSM, CeremonyData, Marriag
     public static void Show(Model.UserWeapon userWeapon, int useFlowerID, bool bigamy, Action<bool> endSceneEvent) =>
         Open(SceneName, m => m.StartScene(userWeapon, useFlowerID, bigamy, endSceneEvent), null);
 
+    /// <summary>Set once a ceremony has been started; nothing reads it.</summary>
+    public bool StartTrriger { get; private set; }
+
     public void StartScene(Model.UserWeapon userWeapon, int useFlowerID, bool bigamy, Action<bool> endSceneEvent)
     {
+        StartTrriger = true;
         var d = Parts.Data;
         d.TargetWeapon = userWeapon;
         d.FlowerID = useFlowerID;

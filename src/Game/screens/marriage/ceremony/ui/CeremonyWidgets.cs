@@ -317,11 +317,24 @@ public sealed class Ring : Behaviour
 
     public bool TapEffectEndTrigger { get; set; }
 
+    public enum State
+    {
+        Close = 0,
+        Open = 1,
+    }
+
     public void SetActive(bool active)
     {
         GameObject.SetActive(active);
         _tapVideoObject.SetActive(false);
         _flarVideoObject.SetActive(false);
+    }
+
+    /// <summary>The box closed or open, without animation; nothing in the ceremony calls it.</summary>
+    public void Setup(State state)
+    {
+        _close.GameObject.SetActive(state == State.Close);
+        _open.GameObject.SetActive(state == State.Open);
     }
 
     public IEnumerator Show(Vector2 pos)
@@ -403,21 +416,31 @@ public sealed class ReactionMark : Behaviour
         Exclamation = 2,
     }
 
+    /// <summary>One mark's look: its picture and how it leans.</summary>
+    [Serializable]
+    public sealed class MarkValue
+    {
+        public Mark mark;
+        public Sprite? sprite;
+        public Vector3 rotation;
+    }
+
     [SerializeField, Required] private CanvasGroup _group = null!;
     [SerializeField, Required] private Image _self = null!;
-    [SerializeField] private Sprite? _question = null;
-    [SerializeField] private Sprite? _exclamation = null;
+    [SerializeField] private MarkValue[] _marks = [];
 
     private Sequence? _anim;
 
     public void SetActive(bool active) => GameObject.SetActive(active);
 
-    public void Change(Mark mark) => _self.Sprite = mark switch
+    /// <summary>The mark's picture at its own size and lean; a mark without an entry shows nothing, upright.</summary>
+    public void Change(Mark mark)
     {
-        Mark.Question => _question,
-        Mark.Exclamation => _exclamation,
-        _ => null,
-    };
+        var entry = _marks.FirstOrDefault(m => m.mark == mark) ?? new MarkValue();
+        _self.Sprite = entry.sprite;
+        if (entry.sprite is not null) _self.SetNativeSize();
+        _self.RectTransform.LocalEulerAngles = entry.rotation;
+    }
 
     public IEnumerator Show(Mark mark)
     {
