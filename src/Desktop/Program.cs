@@ -233,6 +233,7 @@ public static class Program
         if (fixture is { } f && options.BattleWalk) BattleEngine.UI.WakeToFixtureBattle.Pending(f.QuestId, f.Session);
         else if (fixture is { } direct) BattleEngine.UI.BattleScreen.PlayFixture(direct.Session);
         if (options.AllEffects > 0) KeepEveryEffectPlaying(host.Engine, options.AllEffects);
+        if (options.BreakMovies) BreakEveryMovie(host.Engine);
         registering.GetAwaiter().GetResult();
         if (options.AfterBoot is { } afterBoot) Initialize.AfterBoot = afterBoot;
         boot.Start(host.Engine, options.Scene);
@@ -271,6 +272,18 @@ public static class Program
         {
             if (BattleEngine.UI.BattleScreen.Current is not { Started: true } screen || !BattleEngine.BattleManager.HasBattle) return;
             screen.Field.Effects.KeepEveryEffectPlaying(each, BattleEngine.BattleManager.Data.Players.List, [.. screen.Field.Enemies.Select(e => e.Enemy)]);
+        };
+    }
+
+    // The decoder is the engine's own, so it is set from inside its first frame.
+    private static void BreakEveryMovie(Platform.Engine engine)
+    {
+        var set = false;
+        engine.FrameStarted += () =>
+        {
+            if (set) return;
+            set = true;
+            Platform.Video.MovieDecoder.Current = new Platform.Video.BrokenMovieDecoder();
         };
     }
 
@@ -351,6 +364,9 @@ internal sealed record CommandLine
     /// <summary>The built-in server's days bring no home offers of their own (walks to other screens meet no boards).</summary>
     public bool NoDailyOffers { get; init; }
 
+    /// <summary>Every movie fails to open, built-in copies too: walks of the screens' fallbacks.</summary>
+    public bool BreakMovies { get; init; }
+
     /// <summary>The options that belong to the build settings, in the order given.</summary>
     public IReadOnlyList<string> SettingsArgs { get; init; } = [];
 
@@ -403,6 +419,7 @@ internal sealed record CommandLine
                 "--frame-stats" => o with { StatsFromFrame = NextInt() },
                 "--frame-stats-after" => o with { StatsAfterLog = Next() },
                 "--all-effects" => o with { AllEffects = NextInt() },
+                "--break-movies" => o with { BreakMovies = true },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
                 "--click-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.ClickWhen, NextPath())] },
                 "--wait-text" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitText, NextPath() + "\n" + Next())] },

@@ -96,6 +96,59 @@ public sealed class MarriageWindowTests
         }
     }
 
+    [SkippableFact]
+    public async Task With_every_movie_broken_the_ceremony_says_its_effects_are_simple_once_and_goes_on_to_the_end()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-marriage", Guid.NewGuid().ToString("N"));
+        string Shot(string name) => Path.Combine(Shots, $"marriage-broken-{name}.png");
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, account) = NewPlayer(server, data);
+            var girl = server.Store.Transact(account, s =>
+            {
+                var id = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).First(i => i > 0);
+                var w = Armory.Weapon(s, id)!;
+                (w["level"], w["affection"], w["max_affection"]) = (60, 100, 100);
+                Inventory.Add(s, Ring, 1);
+                return id;
+            });
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, "--break-movies",
+                .. WeaponStatusWindowTests.OpenFirstDeckGirl,
+                "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",
+                .. ReadLeaflet(2, Shot("leaflet")),
+                "--click-when", $"{Sheet}Contract",
+                "--click-when", "/Forefront/Box/Yes",
+                "--wait-frames", "40",
+                "--click-when", "/Forefront/Box/Yes",
+                "--wait-log", $"/user_weapons/{girl}/marriage replied",
+                // Each clip fails, then its built-in copy: one notice, then the ceremony plays without them.
+                "--wait-text", "/Forefront/Box/Message", "簡易演出で再生します。", "--wait-frames", "20", "--screenshot-then", Shot("notice"),
+                "--click-when", "/Forefront/Box/Ok",
+                "--wait-for", $"{Ceremony}UI/Message/TapIcon",
+                "--click-when", Tap,
+                "--wait-for", $"{Ceremony}UI/Message/NextIcon",
+                "--click-when", Tap,
+                "--wait-for", $"{Ceremony}Characters/Ring/Close", "--wait-frames", "60",
+                "--click-when", Tap,
+                "--wait-for", $"{Ceremony}UI/Heart/Picture", "--wait-frames", "90",
+                .. Enumerable.Range(0, 10).SelectMany(_ => new[] { "--click-when", Tap }),
+                "--wait-for", $"{Ceremony}UI/Finish/PowerUp", "--wait-frames", "40", "--screenshot-then", Shot("finish"),
+                "--click-when", Tap,
+                "--wait-log", Marriage.Task.Standby.FromEndLine,
+                "--wait-for", $"{Sheet}Date/Permission",
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            Assert.True(server.Store.Transact(account, s => Armory.Weapon(s, girl)!.Bool("married")));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     private const string ShopItems = "/Shop/View/Items/Rows/Content/";
 
     [SkippableFact]

@@ -39,3 +39,30 @@ public static class MovieDecoder
         set => Slot.Value = value;
     }
 }
+
+/// <summary>A decoder every movie fails in: what a run shows when no clip can be played.</summary>
+public sealed class BrokenMovieDecoder : IMovieDecoder
+{
+    public const string Error = "every movie is broken in this run";
+
+    public string Name => "broken";
+    public string? Unavailable => null;
+
+    public MovieInfo? Probe(MovieClip clip, out string error)
+    {
+        error = Error;
+        return null;
+    }
+
+    public IMovieFrames? OpenVideo(MovieClip clip, MovieInfo info, double start, out string error)
+    {
+        error = Error;
+        return null;
+    }
+
+    public AudioClip? DecodeAudio(MovieClip clip, MovieInfo info, out string error)
+    {
+        error = Error;
+        return null;
+    }
+}
