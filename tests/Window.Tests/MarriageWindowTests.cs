@@ -19,6 +19,17 @@ public sealed class MarriageWindowTests
     private const int Ring = 9101;
     private const int Lily = 9201;
 
+    /// <summary>The first deck's first girl with every condition met and a ring held; her record's id.</summary>
+    private static int ReadyToMarry(GameServer server, Account account, int lilies) => server.Store.Transact(account, s =>
+    {
+        var id = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).First(i => i > 0);
+        var w = Armory.Weapon(s, id)!;
+        (w["level"], w["affection"], w["max_affection"]) = (60, 100, 100);
+        Inventory.Add(s, Ring, 1);
+        if (lilies > 0) Inventory.Add(s, Lily, lilies);
+        return id;
+    });
+
     [SkippableFact]
     public async Task Her_status_opens_the_sheet_a_lily_and_two_yeses_marry_her_and_the_status_comes_back_married()
     {
@@ -29,17 +40,7 @@ public sealed class MarriageWindowTests
         {
             await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
             var (device, account) = NewPlayer(server, data);
-            var girl = server.Store.Transact(account, s =>
-            {
-                var id = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).First(i => i > 0);
-                var w = Armory.Weapon(s, id)!;
-                w["level"] = 60;
-                w["affection"] = 100;
-                w["max_affection"] = 100;
-                Inventory.Add(s, Ring, 1);
-                Inventory.Add(s, Lily, 2);
-                return id;
-            });
+            var girl = ReadyToMarry(server, account, lilies: 2);
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 .. WeaponStatusWindowTests.OpenFirstDeckGirl,
                 "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",
@@ -106,14 +107,7 @@ public sealed class MarriageWindowTests
         {
             await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
             var (device, account) = NewPlayer(server, data);
-            var girl = server.Store.Transact(account, s =>
-            {
-                var id = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).First(i => i > 0);
-                var w = Armory.Weapon(s, id)!;
-                (w["level"], w["affection"], w["max_affection"]) = (60, 100, 100);
-                Inventory.Add(s, Ring, 1);
-                return id;
-            });
+            var girl = ReadyToMarry(server, account, lilies: 0);
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, "--break-movies",
                 .. WeaponStatusWindowTests.OpenFirstDeckGirl,
                 "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",
