@@ -96,7 +96,9 @@ public sealed class GuildWidgetTests : WidgetTest
         Host.Step(1);
         Assert.True(row.JobFaceShown);
         Assert.Equal(new System.Numerics.Vector2(128, 128), row.GameObject.Transform.Find("Face")!.GetComponent<RectTransform>()!.SizeDelta);
-        Assert.Equal("[]ミオ", row.HolderName);
+        Assert.Equal("ミオ", row.HolderName);
+        row.Setup(role, new GuildUser { user = new User { name = "ミオ", rank = 3, title = new Title { name = "剣聖" } } }, face, () => { }, null, null, true);
+        Assert.Equal("[剣聖]ミオ", row.HolderName);
 
         row.Setup(new GuildRole { id = 2, number = 2, name = "会計" }, null, null, () => { }, null, null, true);
         Host.Step(1);

@@ -119,7 +119,10 @@ public sealed class RoleContent : Behaviour
         _userObject.SetActive(user is not null);
         if (user is not null)
         {
-            _userNameText.Value = string.Format(CultureInfo.InvariantCulture, Holder, user.title?.name ?? "", user.name ?? "");
+            // A player without a title is her name alone, not after empty brackets.
+            _userNameText.Value = string.IsNullOrEmpty(user.title?.name)
+                ? user.name ?? ""
+                : string.Format(CultureInfo.InvariantCulture, Holder, user.title.name, user.name ?? "");
             _userRankText.Value = user.rank.ToString(CultureInfo.InvariantCulture);
         }
         _buttonText.Value = user is not null ? ChangeLabel : SetLabel;
