@@ -138,13 +138,13 @@ public abstract class ActionPickerList : DebugActionTask
     protected abstract UI.PickerList? Panel { get; }
     protected abstract void CloseAll(DebugAsset asset);
 
-    protected override void OnExecute() => _routine = Fill();
+    protected override void OnExecute() => _routine = RoutineSteps.Flat(Fill());
 
     private IEnumerator Fill()
     {
         if (DebugManager.Asset is not { } asset) yield break;
         var load = asset.AssetsLoad();
-        while (load.MoveNext()) yield return null;
+        yield return load;
         if (Panel is not { } panel) yield break;
         panel.SetActive(true);
         panel.Setup();
@@ -203,12 +203,13 @@ public abstract class ActionMotionTask : DebugActionTask
 
     protected override void OnExecute()
     {
-        _routine = motionType switch
+        // Stepped here, a frame a step; the loads nested in it run in place.
+        _routine = RoutineSteps.Flat(motionType switch
         {
             MotionTaskType.Setup => SetupRoutine(),
             MotionTaskType.Close => CloseRoutine(),
             _ => OneFrame(),
-        };
+        });
         OnUpdate();
     }
 
@@ -262,28 +263,28 @@ public sealed class ActionPlayerMotion : ActionMotionTask
         if (Data is not { } d || DebugManager.PlayerAsset is not { } store) yield break;
         SceneFront.TryShowLoading(true, true);
         var load = store.LoadMotion(d.MotionId);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         load = store.OpenNpcAtlas(d.NpcId);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         load = store.OpenWeaponAtlas(d.WeaponId);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         if (d.AttackEffectTypeId >= AssetLoad.EffectAnimation.MinEffectID)
         {
             load = store.LoadEffect(d.AttackEffectTypeId);
-            while (load.MoveNext()) yield return null;
+            yield return load;
         }
         // The plain flash every hit shows beside its effect.
         load = store.LoadEffect(0);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         if (BattleEngine.WeaponData.AttackTypeSE(d.AttackTypeId) is var se and not 0)
         {
             load = PreloadSE(se);
-            while (load.MoveNext()) yield return null;
+            yield return load;
         }
         if (MasterData.GetElement(d.ElementId)?.attack_se is [var first, ..])
         {
             load = PreloadSE(first);
-            while (load.MoveNext()) yield return null;
+            yield return load;
         }
         SceneFront.TryShowLoading(false, false);
         if (Canvas is not { } ui || Front is not { } front) yield break;
@@ -302,7 +303,7 @@ public sealed class ActionPlayerMotion : ActionMotionTask
         }
         if (DebugManager.PlayerAsset is not { } store) yield break;
         var unload = store.UnloadMotion();
-        while (unload.MoveNext()) yield return null;
+        yield return unload;
         store.Clear();
     }
 }
@@ -333,11 +334,11 @@ public sealed class ActionEnemyMotion : ActionMotionTask
         if (Data is not { } d || DebugManager.EnemyAsset is not { } store || DebugManager.PlayerAsset is not { } players) yield break;
         SceneFront.TryShowLoading(true, true);
         var load = store.LoadEnemyMotion(d.MotionId);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         load = store.OpenEnemyNpcAtlas(d.NpcId);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         load = players.OpenWeaponAtlas(d.WeaponId);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         SceneFront.TryShowLoading(false, false);
         if (Canvas is not { } ui || Front is not { } front) yield break;
         ui.enemyDebugTop.SetActive(false);
@@ -356,7 +357,7 @@ public sealed class ActionEnemyMotion : ActionMotionTask
         }
         if (DebugManager.EnemyAsset is not { } store) yield break;
         var unload = store.UnloadMotion();
-        while (unload.MoveNext()) yield return null;
+        yield return unload;
         store.Clear();
     }
 }
@@ -395,14 +396,14 @@ public sealed class ActionModelMotionField : DebugActionTask
         if (State is { } state) state.DebugMotion = false;
     }
 
-    protected override void OnExecute() => _routine = Setup();
+    protected override void OnExecute() => _routine = RoutineSteps.Flat(Setup());
 
     private static IEnumerator Setup()
     {
         if (Data is not { } d || DebugManager.ModelAsset is not { } store) yield break;
         SceneFront.TryShowLoading(true, true);
         var load = store.LoadCharacter(d.ModelId, d.ModelId);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         SceneFront.TryShowLoading(false, false);
     }
 
