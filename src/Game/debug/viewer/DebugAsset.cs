@@ -95,7 +95,7 @@ public sealed class DebugAsset
         if (table.ContainsKey(id)) yield break;
         var loader = new ViewerBundle(bundle);
         var open = loader.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return open;
         // A second row of the same id may have finished first.
         if (table.ContainsKey(id)) yield break;
         table[id] = loader.LoadTexture(texture);

@@ -40,17 +40,17 @@ public sealed class DebugModelAsset
         {
             record.modelAsset = new CharacterModelParts(modelId);
             var open = record.modelAsset.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return open;
             var found = new LoadResult();
             var load = LoadSteps.Drain(record.modelAsset.LoadModelAsync(), found);
-            while (load.MoveNext()) yield return null;
+            yield return load;
             record.model = found.Value as Platform.Models.ModelBuilder.ModelDocument;
             if (record.model is null) Log.Warning($"Debug viewer: no model in {record.modelAsset.FileName}");
         }
         if (record.motionAsset is null)
         {
             var motion = LoadMotion(motionId);
-            while (motion.MoveNext()) yield return null;
+            yield return motion;
         }
     }
 
@@ -61,10 +61,10 @@ public sealed class DebugModelAsset
         var record = Loaded;
         record.motionAsset = new CharacterMotionParts(motionId);
         var open = record.motionAsset.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return open;
         var found = new LoadResult();
         var load = LoadSteps.Drain(record.motionAsset.LoadAnimatorAsync(), found);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         record.controller = found.Value as AnimatorController;
     }
 

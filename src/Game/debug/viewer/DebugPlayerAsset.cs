@@ -30,10 +30,10 @@ public sealed class DebugPlayerAsset
         var loader = new BoneMotion(motionId);
         playerMotionAssets[motionId] = loader;
         var open = loader.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return open;
         var found = new LoadResult();
         var load = LoadSteps.Drain(loader.LoadMotionAsync(), found);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         playerMotionObject[motionId] = found.Value as BoneFigure.BoneFigureDocument;
         if (found.Value is null) Log.Warning($"Debug viewer: no motion in {loader.assetName}");
     }
@@ -49,10 +49,10 @@ public sealed class DebugPlayerAsset
         table[id] = null;
         var loader = new ViewerBundle(bundle);
         var open = loader.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return open;
         var found = new LoadResult();
         var load = LoadSteps.Drain(loader.LoadAtlasAsync(AtlasName(bundle)), found);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         table[id] = found.Value as BoneAtlas;
         if (table[id] is null) Log.Warning($"Debug viewer: no atlas {AtlasName(bundle)} in {bundle}");
     }
@@ -65,10 +65,10 @@ public sealed class DebugPlayerAsset
         effectAssets[id] = loader;
         effectObjects[id] = null;
         var open = loader.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return open;
         var controller = new LoadResult();
         var load = LoadSteps.Drain(loader.LoadEffectAsync(id == 26 ? EffectAnimation.Medium : EffectAnimation.Small), controller);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         if (controller.Value is not AnimatorController c)
         {
             Log.Warning($"Debug viewer: effect {id} has no controller");
@@ -76,7 +76,7 @@ public sealed class DebugPlayerAsset
         }
         var frames = new LoadResult();
         load = LoadSteps.Drain(loader.LoadAssetAsync<Platform.Bundles.SpriteAtlas>(BattleEngine.BattleAsset.EffectFramesName), frames);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         effectObjects[id] = new BattleEngine.BattleAsset.EffectAsset(loader.FileName, c, (frames.Value as Platform.Bundles.SpriteAtlas)?.Sprites);
     }
 
@@ -128,10 +128,10 @@ public sealed class DebugEnemyAsset
         var loader = new EnemyMotion(motionId);
         enemyMotionAssets[motionId] = loader;
         var open = loader.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return open;
         var found = new LoadResult();
         var load = LoadSteps.Drain(loader.LoadMotionAsync(), found);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         enemyMotionObject[motionId] = found.Value as BoneFigure.BoneFigureDocument;
         if (found.Value is null) Log.Warning($"Debug viewer: no motion in {loader.assetName}");
     }

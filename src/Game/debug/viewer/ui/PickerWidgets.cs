@@ -133,13 +133,13 @@ public abstract class PickerPart : Behaviour
         _nameText.Value = MasterName(Id) ?? Nameless;
         DropSprite();
         _image.GameObject.SetActive(false);
-        _routine = Picture(index);
+        _routine = RoutineSteps.Flat(Picture(index));
     }
 
     private IEnumerator Picture(int index)
     {
         var open = Open(index);
-        while (open.MoveNext()) yield return null;
+        yield return open;
         if (TextureAt(index) is not { } texture) yield break;
         _iconSprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f));
         _image.Sprite = _iconSprite;
