@@ -22,6 +22,21 @@ public abstract class DetailActionTask : ScreenTask<Manager>
     {
         while (!Input.GetMouseButtonUp(0)) yield return null;
     }
+
+    /// <summary>A flash, the page filled and its entrance played, then a tap closes it.</summary>
+    protected IEnumerator ShowPage(UI.IDailyPage page, string name)
+    {
+        Canvas.Flash(UI.UICanvas.FlashSeconds);
+        page.SetActive(true);
+        page.Setup(Data.Result!);
+        var waiting = true;
+        page.StartShowAnimation(() => waiting = false);
+        while (waiting) yield return null;
+        Log.Debug(ShownLine + name);
+        yield return UntilReleased();
+        page.StopLoopAnimation();
+        page.SetActive(false);
+    }
 }
 
 /// <summary>Hidden, its pictures and reply let go, the depths put back and the back key handed back; the opener's callback runs as it parks.</summary>
@@ -131,43 +146,13 @@ public sealed class LoadResource : DetailActionTask
 /// <summary>The day's score, place and guild experience; closed by a tap once its entrance has played.</summary>
 public sealed class DailyResult : DetailActionTask
 {
-    protected override void OnExecute() => RunSequence(Sequence());
-
-    private IEnumerator Sequence()
-    {
-        var page = Canvas.DailyResult;
-        Canvas.Flash(UI.UICanvas.FlashSeconds);
-        page.SetActive(true);
-        page.Setup(Data.Result!);
-        var waiting = true;
-        page.StartShowAnimation(() => waiting = false);
-        while (waiting) yield return null;
-        Log.Debug(ShownLine + nameof(DailyResult));
-        yield return UntilReleased();
-        page.StopLoopAnimation();
-        page.SetActive(false);
-    }
+    protected override void OnExecute() => RunSequence(ShowPage(Canvas.DailyResult, nameof(DailyResult)));
 }
 
 /// <summary>The guild's new level and what it brings; closed by a tap once its entrance has played.</summary>
 public sealed class Levelup : DetailActionTask
 {
-    protected override void OnExecute() => RunSequence(Sequence());
-
-    private IEnumerator Sequence()
-    {
-        var page = Canvas.LevelupResult;
-        Canvas.Flash(UI.UICanvas.FlashSeconds);
-        page.SetActive(true);
-        page.Setup(Data.Result!);
-        var waiting = true;
-        page.StartShowAnimation(() => waiting = false);
-        while (waiting) yield return null;
-        Log.Debug(ShownLine + nameof(Levelup));
-        yield return UntilReleased();
-        page.StopLoopAnimation();
-        page.SetActive(false);
-    }
+    protected override void OnExecute() => RunSequence(ShowPage(Canvas.LevelupResult, nameof(Levelup)));
 }
 
 /// <summary>

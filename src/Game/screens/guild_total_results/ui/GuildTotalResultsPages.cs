@@ -85,8 +85,17 @@ public sealed class UICanvas : Behaviour
     public void Clean() { }
 }
 
+/// <summary>A page that shows the day's result, plays its entrance, then loops until it is hidden.</summary>
+public interface IDailyPage
+{
+    void SetActive(bool active);
+    void Setup(Model.GuildBattleDailyResult result);
+    void StartShowAnimation(Action finish);
+    void StopLoopAnimation();
+}
+
 /// <summary>The day's result: the guild's level and experience gained, the day's score and gain, and the provisional place.</summary>
-public sealed class DailyResult : Behaviour
+public sealed class DailyResult : Behaviour, IDailyPage
 {
     public const string LevelFormat = "ギルドLv{0}";
     public const string PercentFormat = "{0}%";
@@ -228,7 +237,7 @@ public sealed class DailyResult : Behaviour
 }
 
 /// <summary>The guild's level-up: its new level pulsing three times, the sentence and what the level brings.</summary>
-public sealed class LevelupResult : Behaviour
+public sealed class LevelupResult : Behaviour, IDailyPage
 {
     public const string InfoFormat = "ギルドLvが{0}→<color=yellow>{1}</color>になりました";
 
