@@ -111,8 +111,6 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public string GuildName => _guildName.Value;
     public string Description => _description.Value;
     public string Info => _info.Value;
-    // The menu shows no item counts of its own: the emblem and storage screens bring the header's cycler.
-    protected override void OnEnable() => GuildManager.UIBase?.ItemQuantity.SetActive(false);
 
     public bool CommentShown => _commentButton.GameObject.ActiveSelf;
     public bool SettingsShown => _settings.ActiveSelf;
