@@ -23,7 +23,7 @@ public sealed partial class BaseCanvas : Behaviour
     public ApplicantList ApplicantList => _applicantList;
     public MemberList MemberList => _memberList;
 
-    private IEnumerable<IBaseUI> Screens => [_portal, _guildMenu, _guildList, _applicantList, _memberList, .. EmblemScreens, .. BattleScreens, .. InviteScreens];
+    private IEnumerable<IBaseUI> Screens => [_portal, _guildMenu, _guildList, _applicantList, _memberList, .. EmblemScreens, .. BattleScreens, .. InviteScreens, .. RoleScreens];
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 

@@ -38,6 +38,7 @@ public sealed partial class FrontCanvas : Behaviour
         _sortGuildMenu.SetActive(false);
         _sortMemberMenu.SetActive(false);
         _guildPointRecovery.SetActive(false);
+        _sortRoleMenu.SetActive(false);
         HideEditors();
     }
 }
