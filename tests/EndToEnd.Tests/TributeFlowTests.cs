@@ -402,6 +402,72 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
     }
 
     [Fact]
+    public void The_reaction_shows_her_face_close_up_in_its_window_and_a_top_without_a_camera_size_shows_none()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        var render = Canvas.Character1.ModelController!.RenderController!;
+        var cutin = TributeManager.Effect!.Cutin;
+        Canvas.Top.OnPresent();
+        RunUntil(() => OnItems, "the item page");
+        Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(Bouquet)!);
+        Dialog.ItemConfirm.OnOk();
+        RunUntil(() => Reacting && cutin.FaceShown, "her face close up");
+        Host.Step(1);
+
+        // The window, 220 pixels square at (190, 270) from the screen's centre, at the top's camera height 270; a camera
+        // of size 3.2 (320 pixels) over the whole 1136-pixel height keeps its scale in it, just over her in the effect layer.
+        var face = cutin.FaceCamera!;
+        var window = face.PixelRect;
+        Assert.Equal((400f, 728f, 220f, 220f), (window.X, window.Y, window.Width, window.Height));
+        Assert.Equal(320f * 220 / 1136, face.OrthographicSize, 3);
+        Assert.Equal(CutinEffect.ModelSortingOrder + CutinEffect.CameraStep, face.Depth, 3);
+        Assert.NotNull(cutin.FaceBackground!.Sprite);
+        Assert.Equal(3.2f, cutin.FaceBackground.Transform.LocalScale.X, 3);
+
+        // That pass draws the face picture first, then her, her face (its placeholder colour) inside the window.
+        var frame = Host.Engine.Renderer.LastFrame.Commands;
+        var start = frame.ToList().FindIndex(c => c.Kind == Platform.Rendering.DrawKind.BeginPass && c.Bounds == window);
+        Assert.True(start >= 0, "no pass for the face camera");
+        var pass = frame.Skip(start + 1).TakeWhile(c => c.Kind != Platform.Rendering.DrawKind.BeginPass).Where(c => c.Kind == Platform.Rendering.DrawKind.Quad).ToList();
+        Assert.Same(cutin.FaceBackground.Sprite!.Texture, pass[0].Texture);
+        var her = pass.Single(c => c.Color.ToHex() == "#F8D8C0FF").Bounds;
+        Assert.True(her.Width > 160 * 1.1f, $"her face is not magnified: {her}");
+        Assert.InRange(her.Center.X, window.XMin, window.XMax);
+        Assert.InRange(her.Center.Y, window.YMin, window.YMax);
+
+        TributeManager.Effect!.OnSkip();
+        RunUntil(() => cutin.Counted, "the result");
+        TributeManager.Effect!.OnSkip();
+        RunUntil(() => !Reacting && OnItems, "the reaction closed onto the page");
+        Back();
+        RunUntil(() => OnTop, "the top again");
+        Assert.Empty(render.AlsoDrawnBy);
+
+        // A top without a camera size: no close-up (a camera of size 0 would show nothing), and the reaction goes on.
+        var top = TributeManager.Data!.EventTop!;
+        var size = top.camera_scale;
+        try
+        {
+            top.camera_scale = 0;
+            Canvas.Top.OnPresent();
+            RunUntil(() => OnItems, "the item page");
+            Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(Bouquet)!);
+            Dialog.ItemConfirm.OnOk();
+            RunUntil(() => Reacting, "the reaction");
+            Assert.False(cutin.FaceShown);
+            Assert.False(face.GameObject.ActiveSelf);
+            TributeManager.Effect!.OnSkip();
+            RunUntil(() => cutin.Counted, "the result");
+        }
+        finally
+        {
+            top.camera_scale = size;
+        }
+    }
+
+    [Fact]
     public void A_reaction_whose_voices_never_end_still_comes_to_its_result_and_closes()
     {
         EnterHome();

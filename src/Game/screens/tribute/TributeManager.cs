@@ -195,6 +195,8 @@ public sealed class TributeAsset : ScreenAsset
     public Sprite? PresentBox { get; private set; }
     /// <summary>The reaction's stage behind her, of the same present set.</summary>
     public Material? PresentBase { get; private set; }
+    /// <summary>The picture behind her face in the reaction's close-up, of the same present set.</summary>
+    public Sprite? PresentFace { get; private set; }
     public int PresentId { get; private set; } = -1;
     public Material? LoadingMaterial { get; private set; }
 
@@ -261,6 +263,7 @@ public sealed class TributeAsset : ScreenAsset
             while (open.MoveNext()) yield return null;
             PresentBox = parts.LoadPresent();
             PresentBase = parts.LoadBaseBG();
+            PresentFace = parts.LoadCutinBG();
             PresentId = id;
         }
         finally
@@ -292,8 +295,10 @@ public sealed class TributeAsset : ScreenAsset
     {
         AssetLoad.Unloader.Sprite(PresentBox);
         AssetLoad.Unloader.Material(PresentBase);
+        AssetLoad.Unloader.Sprite(PresentFace);
         PresentBox = null;
         PresentBase = null;
+        PresentFace = null;
         PresentId = -1;
     }
 

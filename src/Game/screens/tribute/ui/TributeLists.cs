@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Models;
 using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
@@ -466,6 +467,10 @@ public sealed class EffectCanvas : Behaviour
 {
     [SerializeField, Required] private CutinEffect _cutin = null!;
 
+    // The camera that draws the effect layer; none: the layer is drawn by its overlay canvas, whose draw order
+    // the face view takes just over her.
+    [SerializeField] private Camera? _effectCamera = null;
+
     public CutinEffect Cutin => _cutin;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -480,7 +485,8 @@ public sealed class EffectCanvas : Behaviour
     {
         SetActive(true);
         _cutin.GameObject.SetActive(true);
-        _cutin.Setup(old, result, showBack, hideBack, TributeManager.UI?.Character1.ModelController);
+        var depth = (_effectCamera?.Depth ?? CutinEffect.ModelSortingOrder) + CutinEffect.CameraStep;
+        _cutin.Setup(old, result, showBack, hideBack, TributeManager.UI?.Character1.ModelController, _effectCamera, depth);
     }
 
     public void OnSkip() => _cutin.SetSkipTrigger();
@@ -492,7 +498,8 @@ public sealed class EffectCanvas : Behaviour
 /// with its motion and voice (the motion says the voice, "tribute,play_voice"); the points and the level count up from
 /// the top before the present to the result, a level gained pops, and the result holds until a tap; a tap earlier jumps
 /// to the result. The clips call the operations below at their moments and wait for each voice to end
-/// ("present_finish", "result_finish"); the reaction is over once the state "finish" has played.
+/// ("present_finish", "result_finish"); the reaction is over once the state "finish" has played. A second camera
+/// shows her face close up in a window of the cut-in, over its background picture, at the height and scale the top gives.
 /// </summary>
 public sealed class CutinEffect : Behaviour, IModelUserDataEvent
 {
@@ -501,6 +508,10 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
     public const string EffectFlag = "is_effect", SkipTrigger = "is_skip";
     public const float VoiceFadeSeconds = 0.5f;
     public const int ModelSortingOrder = 10;
+    public const float CameraStep = 0.1f;
+
+    /// <summary>Screen pixels per unit of the top's camera sizes (the face camera's full size, the face picture's scale).</summary>
+    public const float PixelsPerCameraUnit = 100f;
     private static readonly string[] CountedStates = ["Result", "Close", FinishState];
 
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
@@ -518,6 +529,12 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
     [SerializeField] private GirlModelMaker? _curtainModel = null;
     [SerializeField] private string _curtainAnimator = "";
     [SerializeField] private int _curtainSortingOrder = ModelSortingOrder + 1;
+    [SerializeField] private Camera? _frontCamera = null;
+    [SerializeField] private Camera? _faceCamera = null;
+    [SerializeField] private RectTransform? _faceCameraRect = null;
+    [SerializeField] private CameraViewport? _faceViewport = null;
+    [SerializeField] private SpriteRenderer? _faceBackground = null;
+    private ModelRenderController? _viewed;
 
     private Action? _showBack, _hideBack;
     private int _voiceAssetId, _presentMotionId, _presentVoiceId, _resultMotionId, _resultVoiceId, _resultSE;
@@ -535,6 +552,12 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
     public bool EffectShown => _animator.GetBool(EffectFlag);
     public GirlModelMaker? Curtain => _curtainModel;
     public bool StageShown => _baseBackground.Enabled && _baseBackground.Material is not null;
+    public Camera? FaceCamera => _faceCamera;
+    public CameraViewport? FaceViewport => _faceViewport;
+    public SpriteRenderer? FaceBackground => _faceBackground;
+
+    /// <summary>Her face is drawn a second time, close up, through the face camera.</summary>
+    public bool FaceShown => _faceCamera is { IsActiveAndEnabled: true } face && _viewed is { } view && view.AlsoDrawnBy.Contains(face);
 
     private Platform.Animation.AnimatorStateInfo Info => _animator.GetCurrentAnimatorStateInfo(_animator.GetLayerIndex(LayerName));
 
@@ -543,9 +566,11 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
 
     public bool Finished => _animator.IsActiveAndEnabled && Info.IsName(FinishState) && Info.NormalizedTime >= 1;
 
-    public void Setup(RiderEventTop old, RiderPresentResult result, Action? showBack, Action? hideBack, GirlModelController? model = null)
+    public void Setup(RiderEventTop old, RiderPresentResult result, Action? showBack, Action? hideBack, GirlModelController? model = null,
+        Camera? sourceCamera = null, float faceDepth = ModelSortingOrder + CameraStep)
     {
         (_showBack, _hideBack) = (showBack, hideBack);
+        SetupFace(old, sourceCamera, faceDepth);
         var box = TributeManager.Asset?.PresentBox;
         _presentBox.Sprite = box;
         _presentBox.Enabled = box is not null;
@@ -555,6 +580,7 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
         _baseBackground.Enabled = stage is not null;
         if (stage is not null) _baseBackground.SetNativeSize();
         Borrow(model, old.character1);
+        ViewFace(model);
         MotionReset();
         StopVoices();
         _animator.SetBool(PresentFinish, false);
@@ -593,6 +619,65 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
         model.RemoveAllUserDataListeners();
         model.AddUserDataListener(AnimationEvent);
     }
+
+    /// <summary>
+    /// The face camera over her (its depth just above the effect layer, the front camera above it), its window at the
+    /// top's camera height, keeping the scale of a full view of the top's camera size; the face picture at that scale.
+    /// </summary>
+    private void SetupFace(RiderEventTop top, Camera? source, float depth)
+    {
+        if (_faceCamera is not { } face) return;
+        face.Depth = depth;
+        if (_frontCamera is not null) _frontCamera.Depth = depth + CameraStep;
+        var size = (float)top.camera_scale;
+        if (!(size > 0) || float.IsInfinity(size))
+        {
+            // No size, no close-up: a zero-sized camera would show nothing at all.
+            Log.Warning($"Tribute: camera_scale {top.camera_scale} gives no face view");
+            face.GameObject.SetActive(false);
+            _faceViewport?.GameObject.SetActive(false);
+            return;
+        }
+        face.GameObject.SetActive(true);
+        if (_faceViewport is { } viewport)
+        {
+            viewport.GameObject.SetActive(true);
+            viewport.Source = source;
+            viewport.Target = face;
+            viewport.FullSize = size * PixelsPerCameraUnit;
+            var at = (RectTransform)viewport.Transform;
+            at.AnchoredPosition = at.AnchoredPosition with { Y = (float)top.camera_position_y };
+        }
+        if (_faceBackground is { } back)
+        {
+            back.Sprite = TributeManager.Asset?.PresentFace;
+            back.Enabled = back.Sprite is not null;
+            back.Transform.LocalScale = new Vector3(size, size, 1);
+        }
+        if (_faceCameraRect is { } rect)
+        {
+            rect.SizeDelta = rect.SizeDelta with { Y = (float)top.camera_height };
+            rect.AnchoredPosition = rect.AnchoredPosition with { Y = (float)top.camera_position_y };
+        }
+        _faceViewport?.Fit();
+    }
+
+    /// <summary>The face camera draws her once more; the view is given back when the cut-in goes.</summary>
+    private void ViewFace(GirlModelController? model)
+    {
+        ReleaseFace();
+        if (_faceCamera is not { } face || model?.RenderController is not { } render) return;
+        render.AddView(face);
+        _viewed = render;
+    }
+
+    private void ReleaseFace()
+    {
+        if (_viewed is not null && _faceCamera is not null) _viewed.RemoveView(_faceCamera);
+        _viewed = null;
+    }
+
+    protected override void OnDisable() => ReleaseFace();
 
     private void MakeCurtain()
     {
