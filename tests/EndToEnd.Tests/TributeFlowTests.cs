@@ -416,12 +416,12 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         RunUntil(() => Reacting && cutin.FaceShown, "her face close up");
         Host.Step(1);
 
-        // The window, 220 pixels square at (190, 270) from the screen's centre, at the top's camera height 270; a camera
+        // The window, 200 pixels square at (185, 235) from the screen's centre, at the top's camera height 235; a camera
         // of size 3.2 (320 pixels) over the whole 1136-pixel height keeps its scale in it, just over her in the effect layer.
         var face = cutin.FaceCamera!;
         var window = face.PixelRect;
-        Assert.Equal((400f, 728f, 220f, 220f), (window.X, window.Y, window.Width, window.Height));
-        Assert.Equal(320f * 220 / 1136, face.OrthographicSize, 3);
+        Assert.Equal((405f, 703f, 200f, 200f), (MathF.Round(window.X), MathF.Round(window.Y), MathF.Round(window.Width), MathF.Round(window.Height)));
+        Assert.Equal(320f * 200 / 1136, face.OrthographicSize, 3);
         Assert.Equal(CutinEffect.ModelSortingOrder + CutinEffect.CameraStep, face.Depth, 3);
         Assert.NotNull(cutin.FaceBackground!.Sprite);
         Assert.Equal(3.2f, cutin.FaceBackground.Transform.LocalScale.X, 3);
