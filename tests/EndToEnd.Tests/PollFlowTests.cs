@@ -15,6 +15,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     private static string StateName => PollManager.State?.CurrentState ?? "";
     private static bool OnBallot => StateName == "Ballot" && PollManager.UI!.GameObject.ActiveInHierarchy;
     private static Poll.UI.UICanvas UI => PollManager.UI!;
+    private static Poll.UI.ScrollCanvas Scroll => PollManager.Scroll!;
     private static Poll.UI.FrontCanvas Popups => PollManager.Front!;
 
     private void Open()
@@ -217,25 +218,117 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void The_ranking_scrolls_by_its_camera_rows_out_of_view_let_their_pictures_go_and_taps_land_through_the_camera()
+    {
+        EnterHome();
+        Open();
+        Tap("Poll/UI/Ballot/Ranking");
+        var shown = Host.RunUntilReal(() => StateName == "Ranking" && Scroll.Popular.Rows.Count >= 3 && Scroll.Popular.Rows.All(r => r.PictureShown), Patience);
+        Assert.True(shown, string.Join("; ", Scroll.Popular.All.Select(r => $"{r.WeaponId} view={r.InView} shown={r.PictureShown} rect={((Platform.RectTransform)r.Transform).Rect} at={r.Transform.Position}"))
+            + $" cam={Scroll.ScrollCamera!.Transform.Position} size={Scroll.ScrollCamera.OrthographicSize} rect={Scroll.ScrollCamera.Rect}");
+        var all = Scroll.Popular.All;
+        Assert.Equal(5, all.Count);
+        var last = all[^1];
+        Assert.False(last.InView);
+        Assert.Equal(0, PollManager.Asset!.BannerUsers(last.Url));
+        var cam = Scroll.ScrollCamera!;
+        System.Numerics.Vector2 OnScreen(PopularGirl row)
+        {
+            var rect = (Platform.RectTransform)row.Transform;
+            var p = cam.WorldToScreenPoint(rect.TransformPoint(new System.Numerics.Vector3(rect.Rect.Center, 0)));
+            return new System.Numerics.Vector2(p.X, p.Y);
+        }
+
+        // A finger drawn up the view pulls the list up: the camera goes down it, the rows stay where they are.
+        // The screen runs here without the boot's front layer, which carries the event system.
+        if (Platform.EventSystems.EventSystem.Current is null)
+        {
+            new GameObject("EventSystem").AddComponent<Platform.EventSystems.EventSystem>();
+            Host.Step(1);
+        }
+        var from = OnScreen(all[0]);
+        // What the camera shows there is what a press there takes.
+        var hits = new List<Platform.EventSystems.RaycastResult>();
+        var events = Platform.EventSystems.EventSystem.Current!;
+        events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = from }, hits);
+        Assert.True(hits.Count > 0 && hits[0].GameObject == all[0].GameObject, $"{from}: " + string.Join(", ", hits.Select(h => h.GameObject!.Transform.Path)));
+        Host.Engine.Input.Feed(from, true);
+        Host.Step(1);
+        for (var i = 1; i <= 10; i++)
+        {
+            Host.Engine.Input.Feed(from + new System.Numerics.Vector2(0, 30 * i), true);
+            Host.Step(1);
+        }
+        Host.Engine.Input.Feed(from + new System.Numerics.Vector2(0, 300), false);
+        Host.Step(1);
+        Assert.InRange(Scroll.ScrollPosition, 200, Scroll.ScrollRange);
+        Assert.Equal("Ranking", StateName);
+
+        Scroll.ScrollTo(float.MaxValue);
+        Assert.Equal(Scroll.ScrollRange, Scroll.ScrollPosition);
+        RunUntil(() => last.InView && last.PictureShown, "the last row in view");
+        Assert.False(all[0].InView);
+        Assert.Equal(0, PollManager.Asset!.BannerUsers(all[0].Url));
+        // Up and down again: the rows never moved, the camera did.
+        var places = all.Select(r => r.Transform.Position).ToArray();
+        Scroll.ScrollTo(0);
+        RunUntil(() => all[0].InView && !last.InView, "the top again");
+        Assert.Equal(places, all.Select(r => r.Transform.Position));
+        Scroll.ScrollTo(float.MaxValue);
+        RunUntil(() => last.InView && last.PictureShown, "the last row again");
+
+        // A real tap where the camera shows the last row opens her; back, the ranking stands where it was left.
+        var at = OnScreen(last);
+        Host.Engine.Input.Feed(at, true);
+        Host.Step(1);
+        Host.Engine.Input.Feed(at, false);
+        RunUntil(() => StateName == "RankingCandidate", "her view");
+        Assert.Equal(last.WeaponId, PollManager.State!.WeaponId);
+        var scrolled = Scroll.ScrollPosition;
+        Back();
+        RunUntil(() => StateName == "Ranking" && last.InView && last.PictureShown, "the ranking again");
+        Assert.Equal(scrolled, Scroll.ScrollPosition);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]   // the camera's lower edge on the row's top edge: touching counts
+    [InlineData(-0.5f, false)]
+    [InlineData(300f, true)]
+    public void A_row_is_in_view_when_the_cameras_rectangle_reaches_it_edges_touching_included(float lowerEdgeBelowTop, bool inView)
+    {
+        EnterHome();
+        Open();
+        Tap("Poll/UI/Ballot/Ranking");
+        RunUntil(() => StateName == "Ranking" && Scroll.Popular.Rows.Count > 0, "the ranking");
+        var row = Scroll.Popular.All[^1];
+        var rect = (Platform.RectTransform)row.Transform;
+        var top = rect.TransformPoint(new System.Numerics.Vector3(rect.Rect.XMin, rect.Rect.YMax, 0));
+        // A camera rectangle whose lower edge stands that far below the row's top (negative: above it).
+        var min = new System.Numerics.Vector2(top.X, top.Y - lowerEdgeBelowTop);
+        row.UpdateItem(min, min + new System.Numerics.Vector2(600, 680));
+        Assert.Equal(inView, row.InView);
+    }
+
+    [Fact]
     public void The_ranking_shows_the_servers_pictures_and_a_candidate_from_it_returns_without_a_new_request()
     {
         EnterHome();
         Open();
         Tap("Poll/UI/Ballot/Ranking");
-        RunUntil(() => StateName == "Ranking" && UI.Popular.Rows.Count > 0, "the ranking");
-        Assert.Equal([1003, 1004, 1001], UI.Popular.Rows.Take(3).Select(r => r.WeaponId));
+        RunUntil(() => StateName == "Ranking" && Scroll.Popular.Rows.Count > 0, "the ranking");
+        Assert.Equal([1003, 1004, 1001], Scroll.Popular.All.Take(3).Select(r => r.WeaponId));
         Assert.Equal("第1回 魔剣少女人気投票", UI.Ranking.RankingName);
-        RunUntil(() => UI.Popular.Rows.All(r => r.PictureShown && !r.Loading), "the ranking's pictures");
-        var first = UI.Popular.Rows[0].Url;
+        RunUntil(() => Scroll.Popular.Rows.All(r => r.PictureShown && !r.Loading), "the ranking's pictures");
+        var first = Scroll.Popular.Rows[0].Url;
         Assert.Equal(1, PollManager.Asset!.BannerUsers(first));
 
-        UI.Popular.Rows[1].OpenCandidate();
+        Scroll.Popular.Rows[1].OpenCandidate();
         RunUntil(() => StateName == "RankingCandidate" && UI.Candidate.GirlName == "雷斧トール", "the candidate");
-        // The hidden rows gave their pictures back.
-        Assert.Equal(0, PollManager.Asset!.BannerUsers(first));
+        // Under her view the rows keep their pictures, to be shown as they were on the way back.
+        Assert.Equal(1, PollManager.Asset!.BannerUsers(first));
         Back();
-        var again = Host.RunUntilReal(() => StateName == "Ranking" && UI.Popular.Rows.All(r => r.PictureShown), Patience);
-        Assert.True(again, $"{StateName}: " + string.Join(", ", UI.Popular.Rows.Select(r => $"{r.WeaponId} shown={r.PictureShown} loading={r.Loading} users={PollManager.Asset!.BannerUsers(r.Url)} active={r.GameObject.ActiveInHierarchy}")));
+        var again = Host.RunUntilReal(() => StateName == "Ranking" && Scroll.Popular.Rows.All(r => r.PictureShown), Patience);
+        Assert.True(again, $"{StateName}: " + string.Join(", ", Scroll.Popular.Rows.Select(r => $"{r.WeaponId} shown={r.PictureShown} loading={r.Loading} users={PollManager.Asset!.BannerUsers(r.Url)} active={r.GameObject.ActiveInHierarchy}")));
         Assert.Single(Server.Requests, r => r.Path == "/vote_ranking");
 
         Back();
@@ -316,7 +409,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
             Include = r => r.Path == "/vote_ranking",
             Finished = () => Dialogs.Current is null && (StateName == "Ranking" || (OnBallot && UI.Ballot.IsActive && SceneFront.Instance is not { Loading.IsActive: true })),
             Dialogs = () => SceneFront.Instance?.Dialogs,
-            NothingStored = _ => Assert.Empty(UI.Popular.Rows),
+            NothingStored = _ => Assert.Empty(Scroll.Popular.Rows),
         };
         Assert.Equal(["/vote_ranking"], sweep.Run().Select(c => c.Path).Distinct());
     }

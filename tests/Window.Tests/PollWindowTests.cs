@@ -76,12 +76,12 @@ public sealed class PollWindowTests
         [
             .. ToBallot,
             "--click-when", "/Poll/UI/Ballot/Ranking",
-            "--wait-for", "/Poll/UI/Popular/Rows/Content/Row0/Picture", "--wait-gone", "/Poll/UI/Popular/Rows/Content/Row0/Loading", "--wait-frames", "20",
+            "--wait-for", "/Poll/Scroll/Popular/Row0/Picture", "--wait-gone", "/Poll/Scroll/Popular/Row0/Loading", "--wait-frames", "20",
             "--screenshot-then", Path.Combine(Shots, "poll-ranking.png"),
-            "--click-when", "/Poll/UI/Popular/Rows/Content/Row1",
+            "--click-when", "/Poll/Scroll/Popular/Row1",
             "--wait-for", "/Poll/UI/Candidate/Picture", "--wait-gone", Loading,
             "--click-when", Back,
-            "--wait-for", "/Poll/UI/Popular/Rows/Content/Row0/Picture", "--wait-frames", "20",
+            "--wait-for", "/Poll/Scroll/Popular/Row0/Picture", "--wait-frames", "20",
         ],
         server => Assert.Single(server.Requests, r => r.Path == "/vote_ranking"));
 }

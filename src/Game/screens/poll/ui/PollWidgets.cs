@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform;
 using Platform.Animation;
+using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
@@ -17,7 +18,6 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private GirlList _girlList = null!;
     [SerializeField, Required] private GirlLayout _girlLayout = null!;
     [SerializeField, Required] private GirlRanking _girlRanking = null!;
-    [SerializeField, Required] private PopularLayout _popularLayout = null!;
     [SerializeField, Required] private Candidate _candidate = null!;
     [SerializeField, Required] private RawImage _background = null!;
 
@@ -25,7 +25,6 @@ public sealed class UICanvas : Behaviour
     public GirlList GirlList => _girlList;
     public GirlLayout Girl => _girlLayout;
     public GirlRanking Ranking => _girlRanking;
-    public PopularLayout Popular => _popularLayout;
     public Candidate Candidate => _candidate;
 
     public bool BackgroundShown => _background.GameObject.ActiveSelf && _background.Texture is not null;
@@ -57,7 +56,7 @@ public sealed class UICanvas : Behaviour
     public void HideAll()
     {
         _ballot.Forget();
-        foreach (var page in new Behaviour[] { _ballot, _girlList, _girlLayout, _girlRanking, _popularLayout, _candidate })
+        foreach (var page in new Behaviour[] { _ballot, _girlList, _girlLayout, _girlRanking, _candidate })
             page.GameObject.SetActive(false);
     }
 }
@@ -530,60 +529,169 @@ public sealed class GirlRanking : Behaviour
     }
 }
 
-/// <summary>The ranking's rows, one server picture each, in a recycling list: a row holds its picture only while in view.</summary>
-public sealed class PopularLayout : Behaviour, IContentFiller
+/// <summary>
+/// The scroll canvas: a world canvas of its own, drawn (and tapped) through its own scroll camera, whose viewport the
+/// main canvas's scroll view fits. Scrolling moves the camera down the list, never the rows; each frame the ranking is
+/// told which part of the world the camera sees.
+/// </summary>
+public sealed class ScrollCanvas : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
-    [SerializeField, Required] private GameObject _girl = null!;
+    /// <summary>Scroll speed kept per second after a flick (the rest decays); the wheel's step in list pixels.</summary>
+    public const float Deceleration = 0.135f, WheelStep = 60f;
 
-    private Model.VoteRankingWeapon[] _weapons = [];
-    private PollAsset? _asset;
-    private PollFSM? _state;
+    [SerializeField, Required] private PopularLayout _popularLayout = null!;
+    [SerializeField, Required] private Transform _uiCamera = null!;
 
-    public IReadOnlyList<PopularGirl> Rows =>
-        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<PopularGirl>()!)];
+    private Camera? _scrollCamera;
+    private bool _dragging;
+    private float _velocity;
 
-    protected override void Awake() => _girl.SetActive(false);
+    public PopularLayout Popular => _popularLayout;
 
-    public void Setup(Model.VoteRanking ranking, PollAsset asset, PollFSM state)
+    /// <summary>The scroll camera (on the transform the scrolling moves), found on first use.</summary>
+    public Camera? ScrollCamera => _scrollCamera ??= _uiCamera.GameObject.GetComponent<Camera>();
+
+    /// <summary>How far down the list the camera stands, in list pixels (0: the top).</summary>
+    public float ScrollPosition => -_uiCamera.LocalPosition.Y;
+
+    /// <summary>How far the camera can go: the shown list's height beyond the view's.</summary>
+    public float ScrollRange
     {
-        (_asset, _state) = (asset, state);
-        _weapons = [.. (ranking.vote_ranking_weapons ?? []).OfType<Model.VoteRankingWeapon>()];
-        _scrollRect.StopMovement();
-        _scrollRect.RebuildWhenShown();
+        get
+        {
+            var view = ScrollCamera is { } cam ? cam.OrthographicSize * 2 : 0;
+            var content = _popularLayout.GameObject.ActiveSelf && _popularLayout.Transform is RectTransform rect ? rect.Rect.Height : 0;
+            return MathF.Max(0, content - view);
+        }
     }
 
-    public int GetItemCount() => _weapons.Length;
+    public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public int GetItemType(int index) => 0;
-
-    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    /// <summary>Back to the top of the list.</summary>
+    public void ResetScrollPosition()
     {
-        var row = _scrollRect.RowFor(obj, _girl, index);
-        if (index < _weapons.Length) row.GetComponent<PopularGirl>()?.Setup(_weapons[index], _asset, _state);
-        return row;
+        _velocity = 0;
+        _uiCamera.LocalPosition = System.Numerics.Vector3.Zero;
+    }
+
+    /// <summary>Moves the camera to <paramref name="position"/> list pixels from the top, kept inside the list.</summary>
+    public void ScrollTo(float position)
+    {
+        var at = Math.Clamp(position, 0, ScrollRange);
+        _uiCamera.LocalPosition = _uiCamera.LocalPosition with { Y = -at };
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        _dragging = true;
+        _velocity = 0;
+    }
+
+    // A finger moving up pulls the list up: the camera goes down it.
+    public void OnDrag(PointerEventData eventData)
+    {
+        var step = eventData.Delta.Y * (ScrollCamera?.UnitsPerPixel ?? 1);
+        ScrollTo(ScrollPosition + step);
+        var dt = Time.UnscaledDeltaTime;
+        if (dt > 0) _velocity = step / dt;
+    }
+
+    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+
+    public void OnScroll(PointerEventData eventData) => ScrollTo(ScrollPosition - eventData.ScrollDelta.Y * WheelStep);
+
+    protected override void LateUpdate()
+    {
+        if (!_dragging && _velocity != 0)
+        {
+            var dt = Time.UnscaledDeltaTime;
+            ScrollTo(ScrollPosition + _velocity * dt);
+            _velocity *= MathF.Pow(Deceleration, dt);
+            if (MathF.Abs(_velocity) < 1 || ScrollPosition <= 0 || ScrollPosition >= ScrollRange) _velocity = 0;
+        }
+        else if (ScrollPosition > ScrollRange) ScrollTo(ScrollRange);
+        if (ScrollCamera is not { IsActiveAndEnabled: true } cam || cam.PixelRect.Width <= 0 || cam.PixelRect.Height <= 0) return;
+        var a = cam.ViewportToWorldPoint(System.Numerics.Vector3.Zero);
+        var b = cam.ViewportToWorldPoint(new System.Numerics.Vector3(1, 1, 0));
+        _popularLayout.UpdateLayout(new System.Numerics.Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)),
+            new System.Numerics.Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+}
+
+/// <summary>The ranking's rows, one server picture each, in the scroll canvas: the first row is the template of the rest.</summary>
+public sealed class PopularLayout : Behaviour
+{
+    [SerializeField, Required] private PopularGirl _girl = null!;
+
+    private readonly List<PopularGirl> _girls = [];
+
+    /// <summary>The ranking's rows (every one of them, in its order).</summary>
+    public IReadOnlyList<PopularGirl> All => [.. _girls.Where(g => g.GameObject.ActiveSelf)];
+
+    /// <summary>The rows the scroll camera sees.</summary>
+    public IReadOnlyList<PopularGirl> Rows => [.. All.Where(g => g.InView)];
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>One row per ranked candidate in the server's order, copies of the first made as needed; spare rows hidden.</summary>
+    public void Setup(Model.VoteRanking ranking, PollAsset asset, PollFSM state)
+    {
+        if (_girls.Count == 0) _girls.Add(_girl);
+        var weapons = (ranking.vote_ranking_weapons ?? []).OfType<Model.VoteRankingWeapon>().ToArray();
+        for (var i = 0; i < weapons.Length; i++)
+        {
+            if (i == _girls.Count)
+            {
+                var copy = EngineObject.Instantiate(_girl.GameObject, _girl.Transform.Parent!);
+                copy.Transform.LocalScale = System.Numerics.Vector3.One;
+                _girls.Add(copy.GetComponent<PopularGirl>()!);
+            }
+            var row = _girls[i];
+            row.GameObject.Name = "Row" + i.ToString(CultureInfo.InvariantCulture);
+            row.GameObject.SetActive(true);
+            row.Setup(weapons[i], asset, state);
+        }
+        for (var i = weapons.Length; i < _girls.Count; i++) _girls[i].Hide();
+    }
+
+    /// <summary>Every row hidden and its picture given back, as the screen parks.</summary>
+    public void Clear()
+    {
+        foreach (var girl in _girls) girl.Hide();
+    }
+
+    /// <summary>Each row tests itself against the camera's world rectangle.</summary>
+    public void UpdateLayout(System.Numerics.Vector2 cameraMin, System.Numerics.Vector2 cameraMax)
+    {
+        if (!IsActiveAndEnabled) return;
+        foreach (var girl in _girls) girl.UpdateItem(cameraMin, cameraMax);
     }
 }
 
 /// <summary>
-/// One ranked candidate: the server's picture, held while the row is shown (a row scrolled away is pooled, hidden,
-/// and gives its use back), its indicator until the picture is in, then faded in.
+/// One ranked candidate: the server's picture, held only while the row is in the scroll camera's view (its use given
+/// back as it leaves), its indicator until the picture is in, then faded in (the row's one fade, restarted after).
 /// </summary>
 public sealed class PopularGirl : Behaviour
 {
     public const float FadeSeconds = 0.2f;
+    public const float PlaceholderWidth = 606, PlaceholderHeight = 448;
 
     [SerializeField, Required] private RawImage _uiImage = null!;
     [SerializeField, Required] private GameObject _loading = null!;
+    [SerializeField, Required] private LayoutElement _uiLayout = null!;
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
 
     private PollAsset? _asset;
     private PollFSM? _state;
     private bool _held;
+    private Tween? _tween;
 
     public int WeaponId { get; private set; }
     public string Url { get; private set; } = "";
     public bool PictureShown => _uiImage.Enabled && _uiImage.Texture is not null;
     public bool Loading => _loading.ActiveSelf;
+    public bool InView => _canvasGroup.Alpha >= 1;
 
     public void Setup(Model.VoteRankingWeapon weapon, PollAsset? asset, PollFSM? state)
     {
@@ -591,25 +699,71 @@ public sealed class PopularGirl : Behaviour
         (_asset, _state) = (asset, state);
         WeaponId = weapon.weapon_id;
         Url = weapon.image_path ?? "";
-        _uiImage.Enabled = false;
+        _canvasGroup.Alpha = 0;
+        var picture = asset?.GetBannerImage(Url);
         _uiImage.Texture = null;
-        _loading.SetActive(true);
-        Hold();
+        _uiImage.Enabled = picture is not null;
+        if (picture is not null) _uiImage.Texture = picture;
+        Size(picture);
+        _loading.SetActive(!_uiImage.Enabled);
     }
 
-    protected override void OnEnable() => Hold();
-
-    protected override void OnDisable()
+    /// <summary>A row the ranking no longer has: hidden, its picture given back.</summary>
+    public void Hide()
     {
         Let();
-        _uiImage.Enabled = false;
-        _uiImage.Texture = null;
-        _loading.SetActive(true);
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy() => Let();
+
+    private void Size(Texture? picture)
+    {
+        _uiLayout.PreferredWidth = picture?.Width ?? PlaceholderWidth;
+        _uiLayout.PreferredHeight = picture?.Height ?? PlaceholderHeight;
+        if (Transform is RectTransform rect) LayoutRebuilder.MarkLayoutForRebuild(rect);
+    }
+
+    /// <summary>In view (edges touching count) the row holds and shows its picture; out of view it lets it go.</summary>
+    public void UpdateItem(System.Numerics.Vector2 cameraMin, System.Numerics.Vector2 cameraMax)
+    {
+        if (!IsActiveAndEnabled || Transform is not RectTransform rect) return;
+        var r = rect.Rect;
+        var min = rect.TransformPoint(new System.Numerics.Vector3(r.XMin, r.YMin, 0));
+        var max = rect.TransformPoint(new System.Numerics.Vector3(r.XMax, r.YMax, 0));
+        var inView = min.X <= cameraMax.X && max.X >= cameraMin.X && max.Y >= cameraMin.Y && min.Y <= cameraMax.Y;
+        var alpha = inView ? 1f : 0f;
+        if (_canvasGroup.Alpha != alpha)
+        {
+            _canvasGroup.Alpha = alpha;
+            if (!inView)
+            {
+                _loading.SetActive(true);
+                _uiImage.Enabled = false;
+                _uiImage.Texture = null;
+                Let();
+                return;
+            }
+            Hold();
+        }
+        else if (!inView) return;
+        if (_uiImage.Texture is not null || _asset?.GetBannerImage(Url) is not { } texture) return;
+        _loading.SetActive(false);
+        _uiImage.Texture = texture;
+        _uiImage.Enabled = true;
+        Size(texture);
+        if (_tween is not null)
+        {
+            _tween.Restart();
+            return;
+        }
+        _uiImage.Color = new Color(1f, 1f, 1f, 0f);
+        _tween = _uiImage.DOFade(1f, FadeSeconds).SetAutoKill(false);
     }
 
     private void Hold()
     {
-        if (_held || _asset is null || Url.Length == 0 || !GameObject.ActiveInHierarchy) return;
+        if (_held || _asset is null || Url.Length == 0) return;
         _asset.LoadBanner(Url);
         _held = true;
     }
@@ -619,16 +773,6 @@ public sealed class PopularGirl : Behaviour
         if (!_held) return;
         _asset?.ReleaseBanner(Url);
         _held = false;
-    }
-
-    protected override void Update()
-    {
-        if (_uiImage.Texture is not null || _asset?.GetBannerImage(Url) is not { } texture) return;
-        _loading.SetActive(false);
-        _uiImage.Texture = texture;
-        _uiImage.Enabled = true;
-        _uiImage.Color = new Color(1f, 1f, 1f, 0f);
-        _uiImage.DOFade(1f, FadeSeconds);
     }
 
     public void OpenCandidate()
