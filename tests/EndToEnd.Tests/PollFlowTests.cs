@@ -36,13 +36,13 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     private void OpenList()
     {
         Tap("Poll/UI/Ballot/List");
-        RunUntil(() => StateName == "Girl" && UI.Girl.ShownIcons.Count > 0, "the candidate list");
+        RunUntil(() => StateName == "Girl" && Scroll.Girl.ShownIcons.Count > 0, "the candidate list");
     }
 
     private void OpenCandidate(int weaponId)
     {
-        var icon = UI.Girl.ShownIcons.Single(i => i.WeaponId == weaponId);
-        icon.OpenGirl();
+        RunUntil(() => Scroll.Girl.ShownIcons.Any(i => i.WeaponId == weaponId), "her icon on screen");
+        Scroll.Girl.ShownIcons.Single(i => i.WeaponId == weaponId).OpenGirl();
         RunUntil(() => StateName == "GirlCandidate" && UI.Candidate.GameObject.ActiveSelf, "the candidate");
     }
 
@@ -95,16 +95,16 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         OpenList();
         // The ballot gave its banner back as it went.
         Assert.Equal(0, PollManager.Asset!.BannerUsers(banner));
-        var items = UI.Girl.Items;
-        Assert.Equal([4, 3, 2, 1], items.Where(i => i.Ids is null).Select(i => i.Rarity));
-        int[] Rank(int rarity) => [.. items.Where(i => i.Rarity == rarity && i.Ids is not null).SelectMany(i => i.Ids!).Order()];
+        var blocks = Scroll.Girl.Shown;
+        Assert.Equal([4, 3, 2, 1], blocks.Select(b => b.Rarity));
+        int[] Rank(int rarity) => [.. blocks.Single(b => b.Rarity == rarity).Grid.Ids.Order()];
         Assert.Equal([1003, 1004], Rank(4));
         Assert.Equal([1001, 1005, 1006], Rank(3));
         Assert.Equal([1002, 1007, 1010], Rank(2));
         Assert.Equal([1008, 1009], Rank(1));
-        RunUntil(() => UI.Girl.ShownIcons.All(i => i.PictureShown), "the icons' pictures");
-        Assert.All(UI.Girl.ShownHeaders, h => Assert.True(h.PictureShown, h.Label + " in its line picture"));
-        Assert.NotEmpty(UI.Girl.ShownHeaders);
+        RunUntil(() => Scroll.Girl.ShownIcons.All(i => i.PictureShown), "the icons' pictures");
+        Assert.All(Scroll.Girl.ShownHeaders, h => Assert.True(h.PictureShown, h.Label + " in its line picture"));
+        Assert.NotEmpty(Scroll.Girl.ShownHeaders);
         Assert.Equal("候補一覧", Global.Manager.Lift!.Navigation.Entries.Single(e => e.key == Global.NavigationKey.Poll).mainText);
 
         Back();
@@ -123,8 +123,8 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => UI.Ballot.Hiding, "the ballot to start leaving");
         Assert.True(UI.Ballot.IsActive && UI.Ballot.BannerShown);
         Assert.Equal(1, PollManager.Asset!.BannerUsers(banner));
-        Assert.False(UI.Girl.GameObject.ActiveSelf);
-        RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list");
+        Assert.False(Scroll.Girl.GameObject.ActiveSelf);
+        RunUntil(() => StateName == "Girl" && Scroll.Girl.GameObject.ActiveSelf, "the list");
         Assert.False(UI.Ballot.IsActive);
         Assert.Equal(0, PollManager.Asset!.BannerUsers(banner));
 
@@ -133,7 +133,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         // The view plays out before the list comes back.
         RunUntil(() => StateName == "GirlCandidateHide", "the candidate to be left");
         Assert.True(UI.Candidate.GameObject.ActiveSelf && !UI.Candidate.Hidden);
-        RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list again");
+        RunUntil(() => StateName == "Girl" && Scroll.Girl.GameObject.ActiveSelf, "the list again");
         Assert.False(UI.Candidate.GameObject.ActiveSelf);
     }
 
@@ -147,13 +147,13 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         var sheet = UI.GirlList.Sort;
         RunUntil(() => sheet.IsOpen && sheet.Weapon is not null, "the sort sheet");
         sheet.Weapon!.OnCancel();
-        Assert.Equal(4, UI.Girl.Items.Count(i => i.Ids is null));
+        Assert.Equal(4, Scroll.Girl.Shown.Count);
 
         var windOnly = new Vorel.Sort.WeaponSort { order = Vorel.Sort.WeaponSort.Order.Kana };
         windOnly.elements.Add(Vorel.Sort.Element.Wind);
         UI.GirlList.MenuClose(windOnly);
         // Wind: 1003 and 1004 (SS), 1005 (S); the AA and A ranks have none and lose their blocks.
-        Assert.Equal([4, 3], UI.Girl.Items.Where(i => i.Ids is null).Select(i => i.Rarity));
+        Assert.Equal([4, 3], Scroll.Girl.Shown.Select(b => b.Rarity));
         Assert.Equal(Vorel.Sort.WeaponSort.Order.Kana, SortMenuData.PollWeaponSort.order);
 
         Back();
@@ -164,7 +164,35 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         OpenList();
         // The saved sort keeps its order; filters are never saved, so every rank is back.
         Assert.Equal(Vorel.Sort.WeaponSort.Order.Kana, PollManager.Data!.GirlSort.order);
-        Assert.Equal([4, 3, 2, 1], UI.Girl.Items.Where(i => i.Ids is null).Select(i => i.Rarity));
+        Assert.Equal([4, 3, 2, 1], Scroll.Girl.Shown.Select(b => b.Rarity));
+    }
+
+    [Fact]
+    public void Rows_below_the_view_ask_for_their_icons_only_once_scrolled_to_and_a_block_grows_and_hides_rows_as_it_needs()
+    {
+        EnterHome();
+        Open();
+        OpenList();
+        var rows = Scroll.Girl.Shown.ToDictionary(b => b.Rarity, b => b.Grid.Rows.Single());
+        RunUntil(() => rows[4].Shown.All(i => i.PictureShown), "the top row's pictures");
+        // The A block's row lies below the view: its icons stay hidden and ask for nothing.
+        Host.Step(5);
+        Assert.False(rows[1].LayoutShown);
+        Assert.All(rows[1].Shown, i => Assert.False(i.Requested, i.WeaponId + " asked for its picture"));
+
+        Scroll.ScrollTo(Scroll.ScrollRange);
+        RunUntil(() => rows[1].LayoutShown && rows[1].Shown.All(i => i.PictureShown), "the A row once scrolled to");
+        Assert.Equal([1008, 1009], rows[1].Ids.Order());
+
+        // Twelve candidates take three rows, the first's copies; five then leave the spare ones hidden.
+        var grid = Scroll.Girl.Shown.Single(b => b.Rarity == 3).Grid;
+        grid.Setup(Enumerable.Repeat(1001, 12).ToArray(), "S", PollManager.Asset, PollManager.State);
+        Assert.Equal([5, 5, 2], grid.Rows.Select(r => r.Ids.Count()));
+        grid.Setup([1001, 1005, 1006, 1001, 1005], "S", PollManager.Asset, PollManager.State);
+        Assert.Equal((1, 3), (grid.Rows.Count, grid.Lines.Count));
+        // An id the master data lacks is skipped: its row shows one icon fewer.
+        grid.Setup([1001, 999999, 1005], "S", PollManager.Asset, PollManager.State);
+        Assert.Equal([1001, 1005], grid.Ids);
     }
 
     [Fact]
@@ -211,7 +239,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Tap(Confirm + "/Cancel");
 
         Back();
-        RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list again");
+        RunUntil(() => StateName == "Girl" && Scroll.Girl.GameObject.ActiveSelf, "the list again");
         Assert.Equal((":0", ":1"), (UI.GirlList.Tickets.Quantity1, UI.GirlList.Tickets.Quantity2));
         RunUntil(() => UI.GirlList.Tickets.IconsShown, "the ticket icons");
         Assert.Single(Server.Requests, r => r.Path == "/voting");

@@ -30,6 +30,7 @@ public sealed class PollManager : ScreenManager<PollManager, PollFSM, PollData, 
         _uiFront.SetActive(false);
         _uiScroll.Popular.Clear();
         _uiScroll.Popular.SetActive(false);
+        _uiScroll.Girl.SetActive(false);
         _uiScroll.SetActive(false);
         Parts.State.Clear();
         Parts.Data.Clear();

@@ -82,7 +82,7 @@ public sealed class ActionBallot : PollActionTask
         Global.Manager.SetBackButton(BackButtonKey.Poll, ButtonPosition.Top, false);
         var ui = Canvas;
         ui.SetActive(true);
-        foreach (var page in new Platform.Behaviour[] { ui.GirlList, ui.Girl, ui.Ranking, ui.Candidate })
+        foreach (var page in new Platform.Behaviour[] { ui.GirlList, ui.Ranking, ui.Candidate })
             page.GameObject.SetActive(false);
         Scroll.SetActive(false);
         ui.Ballot.GameObject.SetActive(true);
@@ -118,7 +118,8 @@ public sealed class ActionGirl : PollActionTask
         while (Canvas.Ballot.IsActive) yield return null;
         ListGirl();
         Data.CreateSortGirls();
-        Canvas.Girl.Setup(Data, Asset, State);
+        Scroll.Girl.Setup(Data, Asset, State);
+        Scroll.ResetScrollPosition();
     }
 
     private void ListGirl()
@@ -129,7 +130,9 @@ public sealed class ActionGirl : PollActionTask
         Canvas.Candidate.GameObject.SetActive(false);
         Canvas.GirlList.GameObject.SetActive(true);
         Canvas.GirlList.Setup(Data, Asset, State);
-        Canvas.Girl.GameObject.SetActive(true);
+        Scroll.Popular.SetActive(false);
+        Scroll.SetActive(true);
+        Scroll.Girl.SetActive(true);
     }
 
     public override void OnBack()
@@ -189,6 +192,7 @@ public sealed class ActionRanking : PollActionTask
         Canvas.Ballot.Hide();
         Canvas.Candidate.GameObject.SetActive(false);
         Canvas.Ranking.GameObject.SetActive(true);
+        Scroll.Girl.SetActive(false);
         Scroll.SetActive(true);
         Scroll.Popular.SetActive(true);
     }
@@ -243,7 +247,7 @@ public sealed class ActionCandidate : PollActionTask
         ClearTicket();
         SceneFront.TryShowLoading(false, true);
         Global.Manager.SetNavigation(NavigationKey.Poll, null, null);
-        foreach (var page in new Platform.Behaviour[] { Canvas.GirlList, Canvas.Girl, Canvas.Ranking })
+        foreach (var page in new Platform.Behaviour[] { Canvas.GirlList, Canvas.Ranking })
             page.GameObject.SetActive(false);
         Scroll.SetActive(false);
         Canvas.Candidate.Setup(State.WeaponId, Data, Asset, Front.VoteConfirm);

@@ -16,14 +16,12 @@ public sealed class UICanvas : Behaviour
 {
     [SerializeField, Required] private Ballot _ballot = null!;
     [SerializeField, Required] private GirlList _girlList = null!;
-    [SerializeField, Required] private GirlLayout _girlLayout = null!;
     [SerializeField, Required] private GirlRanking _girlRanking = null!;
     [SerializeField, Required] private Candidate _candidate = null!;
     [SerializeField, Required] private RawImage _background = null!;
 
     public Ballot Ballot => _ballot;
     public GirlList GirlList => _girlList;
-    public GirlLayout Girl => _girlLayout;
     public GirlRanking Ranking => _girlRanking;
     public Candidate Candidate => _candidate;
 
@@ -56,7 +54,7 @@ public sealed class UICanvas : Behaviour
     public void HideAll()
     {
         _ballot.Forget();
-        foreach (var page in new Behaviour[] { _ballot, _girlList, _girlLayout, _girlRanking, _candidate })
+        foreach (var page in new Behaviour[] { _ballot, _girlList, _girlRanking, _candidate })
             page.GameObject.SetActive(false);
     }
 }
@@ -346,77 +344,109 @@ public sealed class GirlList : Behaviour
         _data.GirlSort = sort;
         _data.CreateSortGirls();
         _layout.Setup(_data, _asset, _state);
+        PollManager.Scroll?.ResetScrollPosition();
     }
 }
 
 /// <summary>
-/// The candidates in four blocks by rank, each a header and rows of icons, in one recycling list: only rows in view
-/// exist, so icons load as their row first comes into view.
+/// The candidates in four blocks by rank, each a header and rows of icons, on the scroll canvas: a row shows its icons
+/// only while one of its corners is drawn, so icons load as their row first comes into view.
 /// </summary>
-public sealed class GirlLayout : Behaviour, IContentFiller
+public sealed class GirlLayout : Behaviour
 {
-    /// <summary>The blocks from the top: rarity and the header's text.</summary>
+    /// <summary>The blocks from the top: rarity and the header's rank.</summary>
     public static readonly (int Rarity, string Header)[] Blocks = [(4, "SS"), (3, "S"), (2, "AA"), (1, "A")];
 
-    private const int HeaderRow = 0;
-    private const int IconRow = 1;
+    [SerializeField, Required] private GirlGrid _uiRankSS = null!;
+    [SerializeField, Required] private GirlGrid _uiRankS = null!;
+    [SerializeField, Required] private GirlGrid _uiRankAA = null!;
+    [SerializeField, Required] private GirlGrid _uiRankA = null!;
 
-    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
-    [SerializeField, Required] private GameObject _header = null!;
-    [SerializeField, Required] private GameObject _line = null!;
+    private GirlGrid[] Grids => [_uiRankSS, _uiRankS, _uiRankAA, _uiRankA];
 
-    private readonly List<(int Rarity, IReadOnlyList<int>? Ids)> _items = [];
-    private PollAsset? _asset;
-    private PollFSM? _state;
+    /// <summary>The shown blocks from the top, with their rarity.</summary>
+    public IReadOnlyList<(int Rarity, GirlGrid Grid)> Shown =>
+        [.. Blocks.Select((b, i) => (b.Rarity, Grids[i])).Where(g => g.Item2.GameObject.ActiveSelf)];
 
-    /// <summary>Icons a row holds.</summary>
-    public int IconLength => _line.GetComponent<GirlLine>()?.IconLength ?? 1;
+    /// <summary>The icons of the rows on screen, from the top.</summary>
+    public IReadOnlyList<GirlIcon> ShownIcons => [.. Shown.SelectMany(g => g.Grid.Rows).Where(r => r.LayoutShown).SelectMany(r => r.Shown)];
 
-    /// <summary>The rows as listed: a header's rarity with no ids, or a row's candidate ids.</summary>
-    public IReadOnlyList<(int Rarity, IReadOnlyList<int>? Ids)> Items => _items;
+    public IReadOnlyList<GirlHeader> ShownHeaders => [.. Shown.Select(g => g.Grid.Header)];
 
-    public IReadOnlyList<GirlIcon> ShownIcons =>
-        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index)
-            .SelectMany(v => v.obj!.GetComponent<GirlLine>()?.Shown ?? [])];
-
-    public IReadOnlyList<GirlHeader> ShownHeaders =>
-        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index)
-            .Select(v => v.obj!.GetComponent<GirlHeader>()).OfType<GirlHeader>()];
-
-    protected override void Awake()
-    {
-        _header.SetActive(false);
-        _line.SetActive(false);
-    }
+    public void SetActive(bool value) => GameObject.SetActive(value);
 
     /// <summary>Lays the blocks out from the data's groups; a rank without candidates has no block.</summary>
     public void Setup(PollData data, PollAsset asset, PollFSM state)
     {
-        (_asset, _state) = (asset, state);
-        _items.Clear();
-        var perRow = Math.Max(1, IconLength);
-        foreach (var (rarity, _) in Blocks)
+        var grids = Grids;
+        for (var i = 0; i < Blocks.Length; i++)
         {
-            if (data.GetSortGirlIds(rarity) is not { Count: > 0 } ids) continue;
-            _items.Add((rarity, null));
-            for (var at = 0; at < ids.Count; at += perRow) _items.Add((rarity, ids.Skip(at).Take(perRow).ToArray()));
+            var ids = data.GetSortGirlIds(Blocks[i].Rarity);
+            grids[i].GameObject.SetActive(ids is { Count: > 0 });
+            if (ids is { Count: > 0 }) grids[i].Setup(ids, Blocks[i].Header, asset, state);
         }
-        _scrollRect.StopMovement();
-        _scrollRect.RebuildWhenShown();
+        if (Transform is RectTransform rect) LayoutRebuilder.MarkLayoutForRebuild(rect);
     }
 
-    public int GetItemCount() => _items.Count;
-
-    public int GetItemType(int index) => index < _items.Count && _items[index].Ids is null ? HeaderRow : IconRow;
-
-    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    protected override void Update()
     {
-        var row = _scrollRect.RowFor(obj, itemType == HeaderRow ? _header : _line, index);
-        if (index >= _items.Count) return row;
-        var (rarity, ids) = _items[index];
-        if (ids is null) row.GetComponent<GirlHeader>()?.Setup(Blocks.First(b => b.Rarity == rarity).Header, _asset);
-        else row.GetComponent<GirlLine>()?.Setup(ids, _asset, _state);
-        return row;
+        foreach (var grid in Grids)
+            if (grid.GameObject.ActiveInHierarchy) grid.UpdateRows();
+    }
+}
+
+/// <summary>One rank's block: its header and as many rows as its candidates need, the first row the template of the rest.</summary>
+public sealed class GirlGrid : Behaviour
+{
+    [SerializeField, Required] private GirlHeader _header = null!;
+    [SerializeField, Required] private GirlLine _line = null!;
+
+    private readonly List<GirlLine> _lines = [];
+
+    public GirlHeader Header => _header;
+
+    /// <summary>The candidates the rows hold, from the top.</summary>
+    public IReadOnlyList<int> Ids => [.. Rows.SelectMany(r => r.Ids)];
+
+    /// <summary>The rows in use, from the top.</summary>
+    public IReadOnlyList<GirlLine> Rows => [.. Lines.Where(l => l.GameObject.ActiveSelf)];
+
+    /// <summary>Every row made so far, spare ones too.</summary>
+    public IReadOnlyList<GirlLine> Lines
+    {
+        get
+        {
+            if (_lines.Count == 0) _lines.Add(_line);
+            return _lines;
+        }
+    }
+
+    public void Setup(IReadOnlyList<int> ids, string rank, PollAsset? asset, PollFSM? state)
+    {
+        _header.Setup(rank, asset);
+        _ = Lines;
+        var perRow = Math.Max(1, _line.IconLength);
+        var row = 0;
+        for (var at = 0; at < ids.Count; at += perRow, row++)
+        {
+            if (row == _lines.Count)
+            {
+                var copy = EngineObject.Instantiate(_line.GameObject, Transform);
+                copy.Transform.LocalScale = System.Numerics.Vector3.One;
+                copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+                _lines.Add(copy.GetComponent<GirlLine>()!);
+            }
+            _lines[row].GameObject.Name = "Row" + row.ToString(CultureInfo.InvariantCulture);
+            _lines[row].GameObject.SetActive(true);
+            _lines[row].Setup([.. ids.Skip(at).Take(perRow)], asset, state);
+        }
+        for (; row < _lines.Count; row++) _lines[row].GameObject.SetActive(false);
+    }
+
+    public void UpdateRows()
+    {
+        foreach (var line in _lines)
+            if (line.GameObject.ActiveInHierarchy) line.UpdateView();
     }
 }
 
@@ -440,14 +470,24 @@ public sealed class GirlHeader : Behaviour
     }
 }
 
-/// <summary>One row of candidate icons; an id without a master weapon is skipped.</summary>
+/// <summary>
+/// One row of candidate icons; an id without a master weapon is skipped. The row's icons stand in <c>layout</c>, shown
+/// only while a corner marker was drawn in the last frame.
+/// </summary>
 public sealed class GirlLine : Behaviour
 {
+    [SerializeField, Required] private GameObject _layout = null!;
+    [SerializeField, Required] private LogChatEngine.UI.WillRender _renderLT = null!;
+    [SerializeField, Required] private LogChatEngine.UI.WillRender _renderRB = null!;
     [SerializeField] private GirlIcon[] _icons = [];
 
     public int IconLength => _icons.Length;
 
+    public bool LayoutShown => _layout.ActiveSelf;
+
     public IEnumerable<GirlIcon> Shown => _icons.Where(i => i.GameObject.ActiveSelf);
+
+    public IEnumerable<int> Ids => Shown.Select(i => i.WeaponId);
 
     public void Setup(IReadOnlyList<int> ids, PollAsset? asset, PollFSM? state)
     {
@@ -457,9 +497,17 @@ public sealed class GirlLine : Behaviour
             _icons[i].GameObject.SetActive(i < weapons.Length);
             if (i < weapons.Length) _icons[i].Setup(weapons[i], asset, state);
         }
+        // A row not drawn yet (a new copy, one below the view) waits for its markers before its icons load.
+        UpdateView();
+    }
+
+    /// <summary>Shows the icons while the row is on screen; hidden icons neither load nor draw.</summary>
+    public void UpdateView()
+    {
+        var onScreen = _renderLT.IsRender || _renderRB.IsRender;
+        if (onScreen != _layout.ActiveSelf) _layout.SetActive(onScreen);
     }
 }
-
 /// <summary>A candidate's icon: her picture fades in once loaded; a tap opens her view.</summary>
 public sealed class GirlIcon : Behaviour
 {
@@ -478,6 +526,9 @@ public sealed class GirlIcon : Behaviour
     public int ImageId { get; private set; }
     public string Caption => _name.Value;
     public bool PictureShown => _image.Enabled;
+
+    /// <summary>Her picture has been asked of the icon cache.</summary>
+    public bool Requested => _vorelTex is not null;
 
     public void Setup(Model.Weapon weapon, PollAsset? asset, PollFSM? state)
     {
@@ -539,6 +590,7 @@ public sealed class ScrollCanvas : Behaviour, IBeginDragHandler, IDragHandler, I
     /// <summary>Scroll speed kept per second after a flick (the rest decays); the wheel's step in list pixels.</summary>
     public const float Deceleration = 0.135f, WheelStep = 60f;
 
+    [SerializeField, Required] private GirlLayout _girlLayout = null!;
     [SerializeField, Required] private PopularLayout _popularLayout = null!;
     [SerializeField, Required] private Transform _uiCamera = null!;
 
@@ -546,6 +598,7 @@ public sealed class ScrollCanvas : Behaviour, IBeginDragHandler, IDragHandler, I
     private bool _dragging;
     private float _velocity;
 
+    public GirlLayout Girl => _girlLayout;
     public PopularLayout Popular => _popularLayout;
 
     /// <summary>The scroll camera (on the transform the scrolling moves), found on first use.</summary>
@@ -560,8 +613,8 @@ public sealed class ScrollCanvas : Behaviour, IBeginDragHandler, IDragHandler, I
         get
         {
             var view = ScrollCamera is { } cam ? cam.OrthographicSize * 2 : 0;
-            var content = _popularLayout.GameObject.ActiveSelf && _popularLayout.Transform is RectTransform rect ? rect.Rect.Height : 0;
-            return MathF.Max(0, content - view);
+            return MathF.Max(0, MathF.Max(Height(_girlLayout), Height(_popularLayout)) - view);
+            static float Height(Behaviour layout) => layout.GameObject.ActiveSelf && layout.Transform is RectTransform rect ? rect.Rect.Height : 0;
         }
     }
 
