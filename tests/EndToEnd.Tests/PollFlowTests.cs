@@ -196,6 +196,47 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void The_vote_question_drawn_by_its_own_camera_takes_taps_over_the_open_chat_and_the_chrome_takes_its_own()
+    {
+        EnterHome();
+        Open();
+        OpenList();
+        OpenCandidate(1003);
+        Tap("Poll/UI/Candidate/Vote");
+        Assert.True(Popups.VoteConfirm.IsShown);
+        LogChatEngine.ChatManager.SetType(LogChatEngine.ChatType.World);
+        RunUntil(() => LogChatEngine.ChatManager.Instance is { CurrentType: LogChatEngine.ChatType.World, UI.WindowShown: true }, "the chat over the poll");
+        // The screen runs here without the boot's front layer, which carries the event system.
+        if (Platform.EventSystems.EventSystem.Current is null)
+        {
+            new GameObject("EventSystem").AddComponent<Platform.EventSystems.EventSystem>();
+            Host.Step(1);
+        }
+        string TopHit(string path)
+        {
+            Assert.True(Platform.Hosting.WidgetLocator.TryScreenCentre(Host.Engine, path, out var point, out var why), why);
+            var hits = new List<Platform.EventSystems.RaycastResult>();
+            var events = Platform.EventSystems.EventSystem.Current!;
+            events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = point }, hits);
+            return hits.Count == 0 ? "" : hits[0].GameObject!.Transform.Path;
+        }
+        Assert.StartsWith(Confirm + "/Submit", TopHit("/" + Confirm + "/Submit"));
+        Assert.StartsWith("GlobalMenu/UI/Footer/Menu/Log", TopHit("/GlobalMenu/UI/Footer/Menu/Log"));
+        Assert.True(Popups.Camera.IsActiveAndEnabled && UI.Camera.IsActiveAndEnabled);
+
+        // Parked, both canvases go with their cameras.
+        LogChatEngine.ChatManager.SetType(LogChatEngine.ChatType.Standby);
+        Popups.VoteConfirm.Close();
+        Back();
+        RunUntil(() => StateName == "Girl", "the list");
+        Back();
+        RunUntil(() => OnBallot, "the ballot");
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home && StateName == "Standby", "home");
+        Assert.False(Popups.Camera.GameObject.ActiveSelf || UI.Camera.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_vote_spends_the_chosen_tickets_and_the_view_shows_what_is_left()
     {
         EnterHome();

@@ -26,6 +26,7 @@ public sealed class PollManager : ScreenManager<PollManager, PollFSM, PollData, 
         Global.Manager.RemoveHideKey(Global.HideKey.Poll);
         Parts.UI.Candidate.StopVoice();
         Parts.UI.HideAll();
+        Parts.UI.SetActive(false);
         _uiFront.HideAll();
         _uiFront.SetActive(false);
         _uiScroll.Popular.Clear();

@@ -14,12 +14,14 @@ namespace Poll.UI;
 /// <summary>The screen's widgets: the ballot, the candidate list and ranking with their scroll views, the candidate, and the vote's popups.</summary>
 public sealed class UICanvas : Behaviour
 {
+    [SerializeField, Required] private Camera _uiCamera = null!;
     [SerializeField, Required] private Ballot _ballot = null!;
     [SerializeField, Required] private GirlList _girlList = null!;
     [SerializeField, Required] private GirlRanking _girlRanking = null!;
     [SerializeField, Required] private Candidate _candidate = null!;
     [SerializeField, Required] private RawImage _background = null!;
 
+    public Camera Camera => _uiCamera;
     public Ballot Ballot => _ballot;
     public GirlList GirlList => _girlList;
     public GirlRanking Ranking => _girlRanking;
@@ -29,6 +31,7 @@ public sealed class UICanvas : Behaviour
 
     public void SetActive(bool value)
     {
+        _uiCamera.GameObject.SetActive(value);
         GameObject.SetActive(value);
         if (!value) _background.GameObject.SetActive(false);
     }
@@ -62,15 +65,21 @@ public sealed class UICanvas : Behaviour
 /// <summary>The vote's question and result and the list's sort sheet, on a canvas of their own above the chat overlay.</summary>
 public sealed class FrontCanvas : Behaviour
 {
+    [SerializeField, Required] private Camera _uiCamera = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _girlSort = null!;
     [SerializeField, Required] private VoteConfirm _voteConfirm = null!;
     [SerializeField, Required] private VoteResult _voteResult = null!;
 
+    public Camera Camera => _uiCamera;
     public Behaviour Sort => _girlSort;
     public VoteConfirm VoteConfirm => _voteConfirm;
     public VoteResult VoteResult => _voteResult;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        _uiCamera.GameObject.SetActive(value);
+        GameObject.SetActive(value);
+    }
 
     /// <summary>Hides the sort sheet and both popups, as the screen parks.</summary>
     public void HideAll()
