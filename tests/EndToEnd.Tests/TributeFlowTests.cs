@@ -114,6 +114,10 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         var rows = TributeManager.Data!.HistoryList!.user_present_histories!;
         Assert.Equal([("Material", 3), ("Item", 2)], rows.Select(r => (r!.type!, r.quantity)));
         Assert.Equal(2, Canvas.HistoryList.Count);
+        // Each row shows its content's picture by kind: the crystals' from the crystal pictures, the bouquet's icon.
+        Assert.NotEqual(0, rows[0]!.texture_id);
+        var shown = new[] { "History0", "History1" }.Select(n => Platform.GameObject.Find("Tribute/GUI/History/View/Rows/" + n)!.GetComponent<HistoryListParts>()!).ToArray();
+        RunUntil(() => shown.All(r => r.IconShown), "both history pictures");
 
         // Back to the top: its pictures are loaded again, never a second copy.
         Back();
@@ -289,6 +293,24 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.True(Dialog.ItemConfirm.IsOpen);
         Assert.Equal(("プレゼント", "この贈りものを渡しますか？"), Dialog.ItemConfirm.Texts);
         RunUntil(() => Dialog.ItemConfirm.IconShown, "the item's icon in the dialog");
+
+        // Held down, plus climbs to the most that can be given and stops there; minus held comes back to one step.
+        static void Hold(string button) => Platform.GameObject.Find("Tribute/Front/ItemConfirm/Dialog/" + button)!
+            .GetComponent<Global.UI.LongBarrageEvent>()!.OnPointerDown(new Platform.EventSystems.PointerEventData(null));
+        static void Release(string button) => Platform.GameObject.Find("Tribute/Front/ItemConfirm/Dialog/" + button)!
+            .GetComponent<Global.UI.LongBarrageEvent>()!.OnPointerUp(new Platform.EventSystems.PointerEventData(null));
+        var amount = Dialog.ItemConfirm.Amount;
+        Assert.True(amount.Maximum > amount.Minimum * 2, $"the bouquet allows {amount.Maximum}");
+        Hold("Plus");
+        RunUntil(() => amount.PlusForbidden, "the amount held up to the most");
+        Host.Step(30);
+        Assert.Equal(amount.Maximum, amount.Amount);
+        Release("Plus");
+        Hold("Minus");
+        RunUntil(() => amount.MinusForbidden, "the amount held down to one step");
+        Release("Minus");
+        Host.Step(30);
+        Assert.Equal(amount.Minimum, amount.Amount);
         Dialog.ItemConfirm.OnCancel();
 
         // A row whose item the master data lacks: blank, nothing held, its button refused and greyed.

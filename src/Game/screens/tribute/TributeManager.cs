@@ -186,6 +186,7 @@ public sealed class TributeAsset : ScreenAsset
 
     private readonly List<Sprite> _eventSprites = [];
     private readonly ItemTexture _itemIcon = new();
+    private readonly Dictionary<AssetLoad.ContentKey, AssetLoad.ContentSprite> _contents = [];
 
     public ItemTexture ItemIcon => _itemIcon;
 
@@ -419,6 +420,19 @@ public sealed class TributeAsset : ScreenAsset
         Character2 = null;
     }
 
+    /// <summary>A history entry's picture by its content kind (a girl, a job, a crystal, a picture or an item), loaded once a stay.</summary>
+    public AssetLoad.ContentSprite LoadContent(string? type, int id, bool async)
+    {
+        var key = new AssetLoad.ContentKey(type ?? "", id);
+        if (_contents.TryGetValue(key, out var held)) return held;
+        var made = new AssetLoad.ContentSprite(key.type, id);
+        made.LoadStart(async);
+        _contents[key] = made;
+        return made;
+    }
+
+    public int ContentCount => _contents.Count;
+
     public override void Clear()
     {
         ClearEvent();
@@ -426,5 +440,7 @@ public sealed class TributeAsset : ScreenAsset
         ClearPresent();
         _itemIcon.AllRelease();
         Materias.AllRelease();
+        foreach (var c in _contents.Values) c.Unload();
+        _contents.Clear();
     }
 }

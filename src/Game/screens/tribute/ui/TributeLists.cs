@@ -97,8 +97,8 @@ public sealed class ItemListParts : Behaviour
 }
 
 /// <summary>
-/// The quantity dialog of an item present: minus, plus and a slider over whole steps (<see cref="ItemAmount"/>); OK
-/// writes the item and quantity to the graph, which sends the present.
+/// The quantity dialog of an item present: minus and plus (repeating while held) and a slider over whole steps
+/// (<see cref="ItemAmount"/>); OK writes the item and quantity to the graph, which sends the present.
 /// </summary>
 public sealed class ItemConfirm : Behaviour
 {
@@ -125,6 +125,27 @@ public sealed class ItemConfirm : Behaviour
     public bool IconShown => _itemIcon.Enabled && _itemIcon.Texture is not null;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected override void Awake()
+    {
+        Repeat(_minusButton);
+        Repeat(_plusButton);
+    }
+
+    // Held down, a step button taps itself again and again (its sound each time) until it is refused.
+    private void Repeat(ButtonEvent button)
+    {
+        if (button.GetComponent<Global.UI.LongBarrageEvent>() is not { } repeater)
+        {
+            Log.Warning($"Tribute: '{button.GameObject.Name}' has no repeater");
+            return;
+        }
+        repeater.OnEvent += (_, barrage) =>
+        {
+            if (button.Taboo || !IsOpen) barrage.Cancel();
+            else button.TapAction();
+        };
+    }
 
     public void Open(RiderUserItem item)
     {
@@ -447,7 +468,11 @@ public sealed class HistoryListParts : Behaviour
     [SerializeField, Required] private Text _timeText = null!;
     [SerializeField, Required] private Text _quantity = null!;
 
-    private readonly Tower.UI.FadingIcon _icon = new();
+    public const float FadeSeconds = 0.3f;
+
+    private AssetLoad.ContentSprite? _content;
+
+    public bool IconShown => _itemIcon.Enabled && _itemIcon.Texture is not null;
 
     public void Setup(UserPresentHistory entry)
     {
@@ -456,10 +481,23 @@ public sealed class HistoryListParts : Behaviour
         _quantity.Value = "×" + TributeText.N(entry.quantity);
         _timeText.Value = TributeText.HistoryTime(entry.created_time, TimeZoneInfo.Local);
         _itemIcon.Enabled = false;
-        if (entry.type == "Item" && TributeManager.Asset?.ItemIcon.LoadIcon(entry.texture_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
+        _content = TributeManager.Asset?.LoadContent(entry.type, entry.texture_id, false);
+        SetItemIcon(0);
     }
 
-    protected override void Update() => _icon.Update();
+    // Shown at once when the picture is in already; one that comes later fades in.
+    protected override void Update() => SetItemIcon(FadeSeconds);
+
+    private void SetItemIcon(float fade)
+    {
+        if (_content?.VorelTexture is not { complete: true } handle) return;
+        _content = null;
+        if (handle.TryGetTexture() is not { } texture) return;
+        _itemIcon.Texture = texture;
+        _itemIcon.Enabled = true;
+        _itemIcon.Color = Color.White with { A = fade > 0 ? 0 : 1 };
+        if (fade > 0) _itemIcon.DOFade(1, fade);
+    }
 }
 
 /// <summary>The layer of the present's reaction, above the pages and below the dialogs.</summary>
