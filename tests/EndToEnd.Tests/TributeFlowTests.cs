@@ -311,7 +311,12 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Release("Minus");
         Host.Step(30);
         Assert.Equal(amount.Minimum, amount.Amount);
+        // Closed, it plays itself out through its animator; an OK tapped meanwhile gives nothing.
         Dialog.ItemConfirm.OnCancel();
+        Assert.True(!Dialog.ItemConfirm.IsOpen && Dialog.ItemConfirm.GameObject.ActiveSelf);
+        Dialog.ItemConfirm.OnOk();
+        Assert.Equal(0, TributeManager.State!.ItemAmount);
+        RunUntil(() => !Dialog.ItemConfirm.GameObject.ActiveSelf, "the dialog played out");
 
         // A row whose item the master data lacks: blank, nothing held, its button refused and greyed.
         row.Setup(new Model.RiderUserItem { item_id = 999_999, quantity = 5, min_unit = 1 });

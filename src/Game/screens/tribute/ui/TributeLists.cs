@@ -100,7 +100,7 @@ public sealed class ItemListParts : Behaviour
 /// The quantity dialog of an item present: minus and plus (repeating while held) and a slider over whole steps
 /// (<see cref="ItemAmount"/>); OK writes the item and quantity to the graph, which sends the present.
 /// </summary>
-public sealed class ItemConfirm : Behaviour
+public sealed class ItemConfirm : Tower.UI.TowerDialog
 {
     [SerializeField, Required] private Text _headerText = null!;
     [SerializeField, Required] private Text _messageText = null!;
@@ -119,12 +119,10 @@ public sealed class ItemConfirm : Behaviour
     private bool _writing;
 
     public ItemAmount Amount => _amount;
-    public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsOpen => GameObject.ActiveSelf && !IsClosing;
     public string AmountText => _amountText.Value;
     public (string Header, string Message) Texts => (_headerText.Value, _messageText.Value);
     public bool IconShown => _itemIcon.Enabled && _itemIcon.Texture is not null;
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
 
     protected override void Awake()
     {
@@ -158,11 +156,15 @@ public sealed class ItemConfirm : Behaviour
         _messageText.Value = top?.present_confirm_message_text ?? "";
         _itemIcon.Enabled = false;
         if (TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
-        SetActive(true);
+        Open();
         Redraw(true);
     }
 
-    protected override void Update() => _icon.Update();
+    protected override void Update()
+    {
+        base.Update();
+        _icon.Update();
+    }
 
     public void OnMinus()
     {
@@ -189,18 +191,18 @@ public sealed class ItemConfirm : Behaviour
         Redraw(true);
     }
 
+    // Taps while it plays out change nothing.
     public void OnOk()
     {
-        if (_item is null || _amount.OkForbidden) return;
+        if (_item is null || _amount.OkForbidden || !SetClose()) return;
         if (TributeManager.State is { } state)
         {
             state.ItemId = _item.item_id;
             state.ItemAmount = _amount.Amount;
         }
-        SetActive(false);
     }
 
-    public void OnCancel() => SetActive(false);
+    public void OnCancel() => SetClose();
 
     private void Redraw(bool moveSlider)
     {
@@ -366,7 +368,7 @@ public sealed class MateriaListParts : Behaviour
 }
 
 /// <summary>The crystal present's question; a rare crystal among them needs the tick before OK is taken.</summary>
-public sealed class MateriaConfirm : Behaviour
+public sealed class MateriaConfirm : Tower.UI.TowerDialog
 {
     [SerializeField, Required] private Text _message = null!;
     [SerializeField, Required] private GameObject _rareWarning = null!;
@@ -377,10 +379,8 @@ public sealed class MateriaConfirm : Behaviour
     private bool _needsTick;
     private bool _ticked;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsOpen => GameObject.ActiveSelf && !IsClosing;
     public bool OkRefused => _okButton.Taboo;
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void Open(IReadOnlyCollection<UserMaterial> chosen)
     {
@@ -389,7 +389,7 @@ public sealed class MateriaConfirm : Behaviour
         _ticked = false;
         _message.Value = string.Format(CultureInfo.InvariantCulture, "記憶結晶{0}個をプレゼントしますか？", _count);
         _rareWarning.SetActive(_needsTick);
-        SetActive(true);
+        Open();
         Redraw();
     }
 
@@ -401,16 +401,15 @@ public sealed class MateriaConfirm : Behaviour
 
     public void OnOk()
     {
-        if (MateriaPicks.OkForbidden(_count, _needsTick, _ticked)) return;
+        if (MateriaPicks.OkForbidden(_count, _needsTick, _ticked) || !SetClose()) return;
         if (TributeManager.State is { } state)
         {
             state.ItemAmount = 1;
             state.MateriaConfirm = true;
         }
-        SetActive(false);
     }
 
-    public void OnCancel() => SetActive(false);
+    public void OnCancel() => SetClose();
 
     private void Redraw()
     {
