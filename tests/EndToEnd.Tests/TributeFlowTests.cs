@@ -98,6 +98,11 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Canvas.MateriaList.Tap(UserData.FindUserMaterialById(9110)!);
         Assert.Equal(3, Canvas.MateriaList.Picks.Ids.Count);
         Canvas.MateriaList.OnGive();
+        // The event's words over one cell a chosen crystal, in the order picked.
+        Assert.Equal(("プレゼント", "この贈りものを渡しますか？"), Dialog.MateriaConfirm.Texts);
+        Assert.Equal([9101, 9102, 9103], Dialog.MateriaConfirm.Shown.Select(c => c.UserMaterialId));
+        Assert.Equal(UserData.FindUserMaterialById(9101)!.level.ToString(System.Globalization.CultureInfo.InvariantCulture), Dialog.MateriaConfirm.Shown[0].Level);
+        RunUntil(() => Dialog.MateriaConfirm.Shown.All(c => c.IconShown && c.RarityShown), "the chosen crystals' icons");
         Assert.True(Dialog.MateriaConfirm.OkRefused);
         Dialog.MateriaConfirm.OnOk();
         Assert.True(Dialog.MateriaConfirm.IsOpen);
@@ -107,6 +112,14 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         RunUntil(() => OnMaterias, "the crystal page again");
         Assert.Equal((80L, crystals - 3), (StoredAffection(1), StoredCrystals));
         Assert.Null(UserData.FindUserMaterialById(9101));
+        // A later question for one crystal shows one cell; the three made before stay for reuse.
+        var free = Canvas.MateriaList.Shown.First(m => !m.protect && !MateriaList.Worn(m.id));
+        Canvas.MateriaList.Tap(free);
+        Canvas.MateriaList.OnGive();
+        Assert.Equal([free.id], Dialog.MateriaConfirm.Shown.Select(c => c.UserMaterialId));
+        Assert.Equal(3, Dialog.MateriaConfirm.Made);
+        Dialog.MateriaConfirm.OnCancel();
+        Canvas.MateriaList.Tap(free);
 
         // The history, newest first.
         Fsm.SwitchMenu(MenuType.History);

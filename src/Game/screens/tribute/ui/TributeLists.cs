@@ -367,27 +367,89 @@ public sealed class MateriaListParts : Behaviour
     }
 }
 
+/// <summary>One chosen crystal in the question: its icon (faded in once loaded), class and level.</summary>
+public sealed class MateriaConfirmItem : Behaviour
+{
+    [SerializeField, Required] private RawImage _icon = null!;
+    [SerializeField, Required] private Image _rarity = null!;
+    [SerializeField, Required] private Text _level = null!;
+
+    private readonly Tower.UI.FadingIcon _fade = new();
+
+    public int UserMaterialId { get; private set; }
+    public string Level => _level.Value;
+    public bool IconShown => _icon.Enabled && _icon.Texture is not null;
+    public bool RarityShown => _rarity.Enabled && _rarity.Sprite is not null;
+
+    public void Setup(UserMaterial m)
+    {
+        UserMaterialId = m.id;
+        GameObject.Name = "Materia" + m.id.ToString(CultureInfo.InvariantCulture);
+        _level.Value = m.level.ToString(CultureInfo.InvariantCulture);
+        var rarity = Vorel.UI.IconAtlas.MateriaRarity(MasterData.GetMaterial(m.material_id)?.rarity ?? 1);
+        _rarity.Sprite = rarity;
+        _rarity.Enabled = rarity is not null;
+        if (rarity is not null) _rarity.SetNativeSize();
+        _icon.Enabled = false;
+        if (TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false) is { } icon) _fade.Show(_icon, icon);
+        else _fade.Clear();
+    }
+
+    protected override void Update() => _fade.Update();
+}
+
 /// <summary>The crystal present's question; a rare crystal among them needs the tick before OK is taken.</summary>
 public sealed class MateriaConfirm : Tower.UI.TowerDialog
 {
+    [SerializeField, Required] private Text _header = null!;
     [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Transform _materiaFlame = null!;
+    [SerializeField, Required] private MateriaConfirmItem _materiaItem = null!;
     [SerializeField, Required] private GameObject _rareWarning = null!;
     [SerializeField, Required] private GameObject _tickMark = null!;
     [SerializeField, Required] private ButtonEvent _okButton = null!;
 
+    private readonly List<MateriaConfirmItem> _items = [];
     private int _count;
     private bool _needsTick;
     private bool _ticked;
 
     public bool IsOpen => GameObject.ActiveSelf && !IsClosing;
     public bool OkRefused => _okButton.Taboo;
+    public (string Header, string Message) Texts => (_header.Value, _message.Value);
+
+    /// <summary>The chosen crystals' cells, in the order picked.</summary>
+    public IReadOnlyList<MateriaConfirmItem> Shown => [.. _items.Where(i => i.GameObject.ActiveSelf)];
+
+    /// <summary>Cells made so far, spare ones too.</summary>
+    public int Made => _items.Count;
 
     public void Open(IReadOnlyCollection<UserMaterial> chosen)
     {
         _count = chosen.Count;
         _needsTick = MateriaPicks.NeedsTick(chosen.Select(m => MasterData.GetMaterial(m.material_id)?.rarity ?? 1));
         _ticked = false;
-        _message.Value = string.Format(CultureInfo.InvariantCulture, "記憶結晶{0}個をプレゼントしますか？", _count);
+        // The event's own words; without its top the count is said instead.
+        var top = TributeManager.Data?.EventTop;
+        if (top?.present_confirm_header_text is { } header) _header.Value = header;
+        _message.Value = top?.present_confirm_message_text
+            ?? string.Format(CultureInfo.InvariantCulture, "記憶結晶{0}個をプレゼントしますか？", _count);
+        // One cell a crystal, the first the template of the rest; cells from an earlier question are used again.
+        if (_items.Count == 0) _items.Add(_materiaItem);
+        var i = 0;
+        foreach (var m in chosen)
+        {
+            if (i == _items.Count)
+            {
+                var copy = EngineObject.Instantiate(_materiaItem.GameObject, _materiaFlame);
+                copy.Transform.LocalScale = Vector3.One;
+                copy.Transform.LocalPosition = Vector3.Zero;
+                _items.Add(copy.GetComponent<MateriaConfirmItem>()!);
+            }
+            _items[i].GameObject.SetActive(true);
+            _items[i++].Setup(m);
+        }
+        for (; i < _items.Count; i++) _items[i].GameObject.SetActive(false);
         _rareWarning.SetActive(_needsTick);
         Open();
         Redraw();
