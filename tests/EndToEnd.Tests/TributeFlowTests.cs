@@ -293,6 +293,44 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
     }
 
     [Fact]
+    public void The_crystal_page_is_a_grid_of_cells_numbered_as_picked_greyed_when_protected_and_its_label_cycles_and_is_kept()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Fsm.SwitchMenu(MenuType.Materia);
+        var list = Canvas.MateriaList;
+        RunUntil(() => OnMaterias && list.Rows.Count > 0, "the crystal grid");
+        var per = list.Rows[0].IconLength;
+        Assert.True(per > 1, "several cells a row");
+        Assert.Equal((list.Count + per - 1) / per, list.GetItemCount());
+        Materia.UI.MateriaGridParts[] Cells() => [.. list.Rows.SelectMany(r => r.Icons).Where(c => c.GameObject.ActiveSelf)];
+        Materia.UI.MateriaGridParts Cell(int id) => Cells().Single(c => c.UserMaterialId == id);
+        // Cells in the list's order, the last row's spare cells hidden.
+        Assert.Equal(list.Shown.Take(Cells().Length).Select(m => m.id), Cells().Select(c => c.UserMaterialId));
+        if (list.Count % per != 0 && list.Rows.Count == list.GetItemCount())
+            Assert.Equal(list.Count % per, list.Rows[^1].Icons.Count(c => c.GameObject.ActiveSelf));
+
+        // A protected crystal is greyed under its lock and refused; picks are numbered and renumbered.
+        var locked = Cell(9110);
+        Assert.True(locked.Shadowed && locked.LockShown);
+        locked.OnClickAction();
+        Assert.Empty(list.Picks.Ids);
+        Cell(9101).OnClickAction();
+        Cell(9102).OnClickAction();
+        RunUntil(() => Cell(9102).NumberShown == "2" && Cell(9101).NumberShown == "1", "two picks numbered");
+        Cell(9101).OnClickAction();
+        RunUntil(() => Cell(9102).NumberShown == "1" && Cell(9101).NumberShown == "", "the rest renumbered");
+
+        // The figure under the cells goes round; the device keeps it for the next visit.
+        var before = list.ViewLabel;
+        list.OnChangeLabel();
+        Assert.Equal((before.Next(), before.Next()), (list.ViewLabel, GameData.MateriaGrindView));
+        RunUntil(() => Cells().All(c => c.LabelShown == list.ViewLabel), "the cells' new label");
+        Assert.Equal(before.Next().ImageName(), Path.GetFileNameWithoutExtension(Platform.GameObject.Find("Tribute/GUI/Materias/Label")!.GetComponent<Platform.UI.Image>()!.Sprite!.Name));
+    }
+
+    [Fact]
     public void A_rows_present_button_opens_the_quantity_dialog_with_the_events_texts_and_the_items_icon_and_an_unknown_item_is_refused()
     {
         EnterHome();

@@ -222,7 +222,8 @@ public sealed class ItemConfirm : Tower.UI.TowerDialog
 public sealed class MateriaList : Behaviour, IContentFiller
 {
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
-    [SerializeField, Required] private MateriaListParts _scrollItem = null!;
+    [SerializeField, Required] private MateriaListItem _scrollItem = null!;
+    [SerializeField, Required] private Image _viewLabelImage = null!;
     [SerializeField, Required] private Text _countText = null!;
     [SerializeField, Required] private ButtonEvent _giveButton = null!;
     [SerializeField, Required] private GameObject _empty = null!;
@@ -230,9 +231,15 @@ public sealed class MateriaList : Behaviour, IContentFiller
     private readonly MateriaPicks _picks = new();
     private UserMaterial[] _materias = [];
     private UserMaterial[] _source = [];
+    private Materia.GridViewLabel _viewLabel = Materia.GridViewLabel.Karat;
 
     public MateriaPicks Picks => _picks;
     public int Count => _materias.Length;
+    public Materia.GridViewLabel ViewLabel => _viewLabel;
+
+    /// <summary>The grid's rows on screen, from the top.</summary>
+    public IReadOnlyList<MateriaListItem> Rows =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is { ActiveSelf: true }).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<MateriaListItem>()!)];
 
     protected override void Awake() => _scrollItem.GameObject.SetActive(false);
 
@@ -249,6 +256,7 @@ public sealed class MateriaList : Behaviour, IContentFiller
             // A pick hidden by a filter stays picked; one no longer held free is dropped.
             if (!held.TryGetValue(id, out var m) || m.protect || Worn(m.id)) _picks.Protected(id);
         _empty.SetActive(_materias.Length == 0);
+        _viewLabel = GameData.MateriaGrindView;
         Refresh();
         _scrollRect.StopMovement();
         _scrollRect.RebuildWhenShown(0);
@@ -257,13 +265,24 @@ public sealed class MateriaList : Behaviour, IContentFiller
 
     public static bool Worn(int userMaterialId) => UserData.MaterialEquipWeaponBaseId(userMaterialId) != 0;
 
+    /// <summary>A pick joins or leaves; a protected or worn crystal, or an eleventh, is refused with the key sound alone.</summary>
     public void Tap(UserMaterial m)
     {
+        var chosen = _picks.NumberOf(m.id) > 0;
         if (!_picks.Tap(m.id, m.protect, Worn(m.id)))
         {
-            SceneFront.TryShowWarn(m.protect ? "保護中の記憶結晶は選べません" : Worn(m.id) ? "装備中の記憶結晶は選べません" : "記憶結晶は10個まで選べます");
+            SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
             return;
         }
+        SoundController.PlaySE(chosen ? Vorel.Sound.SE.TapBack : Vorel.Sound.SE.TapNext);
+        Refresh();
+    }
+
+    /// <summary>The next figure under the cells; the device keeps it.</summary>
+    public void OnChangeLabel()
+    {
+        _viewLabel = _viewLabel.Next();
+        GameData.MateriaGrindView = _viewLabel;
         Refresh();
     }
 
@@ -293,6 +312,11 @@ public sealed class MateriaList : Behaviour, IContentFiller
     {
         _countText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _picks.Ids.Count, MateriaPicks.Maximum);
         _giveButton.Taboo = _picks.Ids.Count == 0;
+        if (Vorel.UI.IconAtlas.Find(_viewLabel.ImageName()) is { } sprite)
+        {
+            _viewLabelImage.Sprite = sprite;
+            _viewLabelImage.SetNativeSize();
+        }
         _scrollRect.MarkRefreshContent();
     }
 
@@ -303,67 +327,58 @@ public sealed class MateriaList : Behaviour, IContentFiller
         TributeManager.Front?.MateriaConfirm.Open(chosen);
     }
 
-    public int GetItemCount() => _materias.Length;
+    private int PerRow => Math.Max(1, _scrollItem.IconLength);
+
+    public int GetItemCount() => (_materias.Length + PerRow - 1) / PerRow;
 
     public int GetItemType(int index) => 0;
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        if (index < 0 || index >= _materias.Length) return obj;
+        if (index < 0 || index >= GetItemCount()) return obj;
         obj ??= _scrollRect.InstantiateContent(_scrollItem.GameObject);
-        obj.Name = "Materia" + _materias[index].id.ToString(CultureInfo.InvariantCulture);
+        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
         obj.SetActive(true);
-        obj.GetComponent<MateriaListParts>()!.Setup(_materias[index], this);
+        obj.GetComponent<MateriaListItem>()!.Setup([.. _materias.Skip(index * PerRow).Take(PerRow)], _viewLabel, this);
         return obj;
     }
 }
 
-/// <summary>One crystal: its name and rarity, its number when picked, and the protected or worn mark.</summary>
-public sealed class MateriaListParts : Behaviour
+/// <summary>One row of the crystal grid: a cell a crystal (the shared crystal cell), the cells past the last hidden.</summary>
+public sealed class MateriaListItem : Behaviour
 {
-    [SerializeField, Required] private RawImage _icon = null!;
-    [SerializeField, Required] private Image _rarityIcon = null!;
-    [SerializeField, Required] private Text _name = null!;
-    [SerializeField, Required] private Text _rarity = null!;
-    [SerializeField, Required] private Text _number = null!;
-    [SerializeField, Required] private GameObject _numberPlate = null!;
-    [SerializeField, Required] private GameObject _protectMark = null!;
-    [SerializeField, Required] private GameObject _wornMark = null!;
+    [SerializeField, Required] private Vorel.UI.UIScrollRect _scrollRect = null!;
+    [SerializeField] private Materia.UI.MateriaGridParts[] _icons = [];
 
-    private readonly Tower.UI.FadingIcon _fade = new();
-    private UserMaterial? _materia;
-    private MateriaList? _list;
+    public int IconLength => _icons.Length;
 
-    public void Setup(UserMaterial m, MateriaList list)
+    public IReadOnlyList<Materia.UI.MateriaGridParts> Icons => _icons;
+
+    public void Setup(IReadOnlyList<UserMaterial?> materias, Materia.GridViewLabel label, MateriaList list)
     {
-        (_materia, _list) = (m, list);
-        var master = MasterData.GetMaterial(m.material_id);
-        _name.Value = master?.name ?? "";
-        // The rarity's plate from the icon atlas; its stars stand in when the atlas has none.
-        var rarity = Vorel.UI.IconAtlas.MateriaRarity(master?.rarity ?? 1);
-        _rarityIcon.Sprite = rarity;
-        _rarityIcon.Enabled = rarity is not null;
-        if (rarity is not null) _rarityIcon.SetNativeSize();
-        _rarity.Value = rarity is not null ? "" : new string('★', Math.Clamp(master?.rarity ?? 1, 1, 5));
-        if (TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false) is { } icon) _fade.Show(_icon, icon);
-        else _icon.Enabled = false;
-        var n = list.Picks.NumberOf(m.id);
-        _numberPlate.SetActive(n > 0);
-        _number.Value = n.ToString(CultureInfo.InvariantCulture);
-        _protectMark.SetActive(m.protect);
-        _wornMark.SetActive(MateriaList.Worn(m.id));
-    }
-
-    protected override void Update() => _fade.Update();
-
-    public void OnTap()
-    {
-        if (_materia is not null) _list?.Tap(_materia);
-    }
-
-    public void OnHold()
-    {
-        if (_materia is not null) _list?.Hold(_materia);
+        for (var i = 0; i < _icons.Length; i++)
+        {
+            var cell = _icons[i];
+            if (i >= materias.Count || materias[i] is not { } m)
+            {
+                cell.SetActive(false);
+                continue;
+            }
+            var worn = MateriaList.Worn(m.id);
+            cell.GameObject.Name = "Materia" + m.id.ToString(CultureInfo.InvariantCulture);
+            cell.SetActive(true);
+            cell.Setup(m, TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false), Vorel.UI.IconAtlas.MateriaEffectLabel(m.Material()?.parameter));
+            cell.ShowLabel(label);
+            cell.SetScrollRect(_scrollRect);
+            cell.EnableEquip(worn);
+            cell.EnableClick(true);
+            var n = list.Picks.NumberOf(m.id);
+            cell.Select(n > 0, n);
+            // A crystal that cannot be given is greyed: worn by a girl, or protected.
+            cell.EnableShadow(worn || m.protect);
+            cell.onClick = _ => list.Tap(m);
+            cell.onLongPress = _ => list.Hold(m);
+        }
     }
 }
 
