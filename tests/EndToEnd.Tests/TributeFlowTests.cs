@@ -98,6 +98,8 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Canvas.MateriaList.Tap(UserData.FindUserMaterialById(9110)!);
         Assert.Equal(3, Canvas.MateriaList.Picks.Ids.Count);
         Canvas.MateriaList.OnGive();
+        // OK wears its refused plate until the tick, then its own.
+        Assert.Equal("btn_tribute_ok_off", Path.GetFileNameWithoutExtension(Dialog.MateriaConfirm.OkPicture));
         // The event's words over one cell a chosen crystal, in the order picked.
         Assert.Equal(("プレゼント", "この贈りものを渡しますか？"), Dialog.MateriaConfirm.Texts);
         Assert.Equal([9101, 9102, 9103], Dialog.MateriaConfirm.Shown.Select(c => c.UserMaterialId));
@@ -107,6 +109,7 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Dialog.MateriaConfirm.OnOk();
         Assert.True(Dialog.MateriaConfirm.IsOpen);
         Dialog.MateriaConfirm.OnTick();
+        Assert.Equal("btn_tribute_ok", Path.GetFileNameWithoutExtension(Dialog.MateriaConfirm.OkPicture));
         Dialog.MateriaConfirm.OnOk();
         React();
         RunUntil(() => OnMaterias, "the crystal page again");

@@ -111,6 +111,8 @@ public sealed class ItemConfirm : Tower.UI.TowerDialog
     [SerializeField, Required] private ButtonEvent _minusButton = null!;
     [SerializeField, Required] private ButtonEvent _plusButton = null!;
     [SerializeField, Required] private ButtonEvent _okButton = null!;
+    [SerializeField, Required] private Image _okImage = null!;
+    [SerializeField] private Sprite?[] _okButtonSprite = [];
     [SerializeField, Required] private Slider _slider = null!;
 
     private readonly ItemAmount _amount = new();
@@ -119,6 +121,7 @@ public sealed class ItemConfirm : Tower.UI.TowerDialog
     private bool _writing;
 
     public ItemAmount Amount => _amount;
+    public string OkPicture => _okImage.Sprite?.Name ?? "";
     public bool IsOpen => GameObject.ActiveSelf && !IsClosing;
     public string AmountText => _amountText.Value;
     public (string Header, string Message) Texts => (_headerText.Value, _messageText.Value);
@@ -210,6 +213,7 @@ public sealed class ItemConfirm : Tower.UI.TowerDialog
         _minusButton.Taboo = _amount.MinusForbidden;
         _plusButton.Taboo = _amount.PlusForbidden;
         _okButton.Taboo = _amount.OkForbidden;
+        OkLook.Show(_okImage, _okButtonSprite, _amount.OkForbidden);
         _slider.Interactable = _amount.SliderEnabled;
         if (!moveSlider) return;
         _writing = true;
@@ -423,6 +427,8 @@ public sealed class MateriaConfirm : Tower.UI.TowerDialog
     [SerializeField, Required] private GameObject _rareWarning = null!;
     [SerializeField, Required] private GameObject _tickMark = null!;
     [SerializeField, Required] private ButtonEvent _okButton = null!;
+    [SerializeField, Required] private Image _okImage = null!;
+    [SerializeField] private Sprite?[] _okButtonSprite = [];
 
     private readonly List<MateriaConfirmItem> _items = [];
     private int _count;
@@ -431,6 +437,7 @@ public sealed class MateriaConfirm : Tower.UI.TowerDialog
 
     public bool IsOpen => GameObject.ActiveSelf && !IsClosing;
     public bool OkRefused => _okButton.Taboo;
+    public string OkPicture => _okImage.Sprite?.Name ?? "";
     public (string Header, string Message) Texts => (_header.Value, _message.Value);
 
     /// <summary>The chosen crystals' cells, in the order picked.</summary>
@@ -492,6 +499,17 @@ public sealed class MateriaConfirm : Tower.UI.TowerDialog
     {
         _tickMark.SetActive(_ticked);
         _okButton.Taboo = MateriaPicks.OkForbidden(_count, _needsTick, _ticked);
+        OkLook.Show(_okImage, _okButtonSprite, _okButton.Taboo);
+    }
+}
+
+/// <summary>A dialog's OK plate: [0] as it is taken, [1] refused.</summary>
+internal static class OkLook
+{
+    public static void Show(Image image, Sprite?[] sprites, bool refused)
+    {
+        if (sprites.Length < 2 || sprites[refused ? 1 : 0] is not { } sprite) return;
+        image.Sprite = sprite;
     }
 }
 
