@@ -113,6 +113,9 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
             Assert.Equal((string.Join(",", icons), string.Join(",", masks), grey),
                 (string.Join(",", row.IconsShown), string.Join(",", row.MasksShown), row.AllEarned));
         }
+        // The marks wear the screen's pictures: the issued badge, the earned stamp on each reward slot, the grey veil.
+        string?[] worn = [SerialParts.IssuedPicture, .. Enumerable.Repeat(SerialParts.EarnedPicture, 4), SerialParts.GrayPicture];
+        Assert.Equal(worn, row.MarkPictures);
 
         // Two players used a code of three rewards: their names (markup shown as typed), then an empty slot, the fourth hidden.
         var confirm = InviteSerialManager.UI.Confirm;
@@ -133,6 +136,9 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.Equal((false, true), (confirm.FrameShown, confirm.PlainPlateShown));
         InviteSerialManager.UI.Serials.Setup(InviteSerialManager.Data!, bare, InviteSerialManager.State!);
         Assert.False(InviteSerialManager.UI.Serials.BannerShown);
+        // Its row's marks fall back to their plain plates and words.
+        row.Set(Serial(3, 3, 0), bare, InviteSerialManager.State);
+        Assert.All(row.MarkPictures, Assert.Null);
     }
 
     [Theory]

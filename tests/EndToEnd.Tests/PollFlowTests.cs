@@ -15,6 +15,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     private static string StateName => PollManager.State?.CurrentState ?? "";
     private static bool OnBallot => StateName == "Ballot" && PollManager.UI!.GameObject.ActiveInHierarchy;
     private static Poll.UI.UICanvas UI => PollManager.UI!;
+    private static Poll.UI.ScrollCanvas Scroll => PollManager.Scroll!;
     private static Poll.UI.FrontCanvas Popups => PollManager.Front!;
 
     private void Open()
@@ -35,13 +36,13 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     private void OpenList()
     {
         Tap("Poll/UI/Ballot/List");
-        RunUntil(() => StateName == "Girl" && UI.Girl.ShownIcons.Count > 0, "the candidate list");
+        RunUntil(() => StateName == "Girl" && Scroll.Girl.ShownIcons.Count > 0, "the candidate list");
     }
 
     private void OpenCandidate(int weaponId)
     {
-        var icon = UI.Girl.ShownIcons.Single(i => i.WeaponId == weaponId);
-        icon.OpenGirl();
+        RunUntil(() => Scroll.Girl.ShownIcons.Any(i => i.WeaponId == weaponId), "her icon on screen");
+        Scroll.Girl.ShownIcons.Single(i => i.WeaponId == weaponId).OpenGirl();
         RunUntil(() => StateName == "GirlCandidate" && UI.Candidate.GameObject.ActiveSelf, "the candidate");
     }
 
@@ -94,16 +95,16 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         OpenList();
         // The ballot gave its banner back as it went.
         Assert.Equal(0, PollManager.Asset!.BannerUsers(banner));
-        var items = UI.Girl.Items;
-        Assert.Equal([4, 3, 2, 1], items.Where(i => i.Ids is null).Select(i => i.Rarity));
-        int[] Rank(int rarity) => [.. items.Where(i => i.Rarity == rarity && i.Ids is not null).SelectMany(i => i.Ids!).Order()];
+        var blocks = Scroll.Girl.Shown;
+        Assert.Equal([4, 3, 2, 1], blocks.Select(b => b.Rarity));
+        int[] Rank(int rarity) => [.. blocks.Single(b => b.Rarity == rarity).Grid.Ids.Order()];
         Assert.Equal([1003, 1004], Rank(4));
         Assert.Equal([1001, 1005, 1006], Rank(3));
         Assert.Equal([1002, 1007, 1010], Rank(2));
         Assert.Equal([1008, 1009], Rank(1));
-        RunUntil(() => UI.Girl.ShownIcons.All(i => i.PictureShown), "the icons' pictures");
-        Assert.All(UI.Girl.ShownHeaders, h => Assert.True(h.PictureShown, h.Label + " in its line picture"));
-        Assert.NotEmpty(UI.Girl.ShownHeaders);
+        RunUntil(() => Scroll.Girl.ShownIcons.All(i => i.PictureShown), "the icons' pictures");
+        Assert.All(Scroll.Girl.ShownHeaders, h => Assert.True(h.PictureShown, h.Label + " in its line picture"));
+        Assert.NotEmpty(Scroll.Girl.ShownHeaders);
         Assert.Equal("候補一覧", Global.Manager.Lift!.Navigation.Entries.Single(e => e.key == Global.NavigationKey.Poll).mainText);
 
         Back();
@@ -122,8 +123,8 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => UI.Ballot.Hiding, "the ballot to start leaving");
         Assert.True(UI.Ballot.IsActive && UI.Ballot.BannerShown);
         Assert.Equal(1, PollManager.Asset!.BannerUsers(banner));
-        Assert.False(UI.Girl.GameObject.ActiveSelf);
-        RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list");
+        Assert.False(Scroll.Girl.GameObject.ActiveSelf);
+        RunUntil(() => StateName == "Girl" && Scroll.Girl.GameObject.ActiveSelf, "the list");
         Assert.False(UI.Ballot.IsActive);
         Assert.Equal(0, PollManager.Asset!.BannerUsers(banner));
 
@@ -132,7 +133,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         // The view plays out before the list comes back.
         RunUntil(() => StateName == "GirlCandidateHide", "the candidate to be left");
         Assert.True(UI.Candidate.GameObject.ActiveSelf && !UI.Candidate.Hidden);
-        RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list again");
+        RunUntil(() => StateName == "Girl" && Scroll.Girl.GameObject.ActiveSelf, "the list again");
         Assert.False(UI.Candidate.GameObject.ActiveSelf);
     }
 
@@ -146,13 +147,13 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         var sheet = UI.GirlList.Sort;
         RunUntil(() => sheet.IsOpen && sheet.Weapon is not null, "the sort sheet");
         sheet.Weapon!.OnCancel();
-        Assert.Equal(4, UI.Girl.Items.Count(i => i.Ids is null));
+        Assert.Equal(4, Scroll.Girl.Shown.Count);
 
         var windOnly = new Vorel.Sort.WeaponSort { order = Vorel.Sort.WeaponSort.Order.Kana };
         windOnly.elements.Add(Vorel.Sort.Element.Wind);
         UI.GirlList.MenuClose(windOnly);
         // Wind: 1003 and 1004 (SS), 1005 (S); the AA and A ranks have none and lose their blocks.
-        Assert.Equal([4, 3], UI.Girl.Items.Where(i => i.Ids is null).Select(i => i.Rarity));
+        Assert.Equal([4, 3], Scroll.Girl.Shown.Select(b => b.Rarity));
         Assert.Equal(Vorel.Sort.WeaponSort.Order.Kana, SortMenuData.PollWeaponSort.order);
 
         Back();
@@ -163,7 +164,76 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         OpenList();
         // The saved sort keeps its order; filters are never saved, so every rank is back.
         Assert.Equal(Vorel.Sort.WeaponSort.Order.Kana, PollManager.Data!.GirlSort.order);
-        Assert.Equal([4, 3, 2, 1], UI.Girl.Items.Where(i => i.Ids is null).Select(i => i.Rarity));
+        Assert.Equal([4, 3, 2, 1], Scroll.Girl.Shown.Select(b => b.Rarity));
+    }
+
+    [Fact]
+    public void Rows_below_the_view_ask_for_their_icons_only_once_scrolled_to_and_a_block_grows_and_hides_rows_as_it_needs()
+    {
+        EnterHome();
+        Open();
+        OpenList();
+        var rows = Scroll.Girl.Shown.ToDictionary(b => b.Rarity, b => b.Grid.Rows.Single());
+        RunUntil(() => rows[4].Shown.All(i => i.PictureShown), "the top row's pictures");
+        // The A block's row lies below the view: its icons stay hidden and ask for nothing.
+        Host.Step(5);
+        Assert.False(rows[1].LayoutShown);
+        Assert.All(rows[1].Shown, i => Assert.False(i.Requested, i.WeaponId + " asked for its picture"));
+
+        Scroll.ScrollTo(Scroll.ScrollRange);
+        RunUntil(() => rows[1].LayoutShown && rows[1].Shown.All(i => i.PictureShown), "the A row once scrolled to");
+        Assert.Equal([1008, 1009], rows[1].Ids.Order());
+
+        // Twelve candidates take three rows, the first's copies; five then leave the spare ones hidden.
+        var grid = Scroll.Girl.Shown.Single(b => b.Rarity == 3).Grid;
+        grid.Setup(Enumerable.Repeat(1001, 12).ToArray(), "S", PollManager.Asset, PollManager.State);
+        Assert.Equal([5, 5, 2], grid.Rows.Select(r => r.Ids.Count()));
+        grid.Setup([1001, 1005, 1006, 1001, 1005], "S", PollManager.Asset, PollManager.State);
+        Assert.Equal((1, 3), (grid.Rows.Count, grid.Lines.Count));
+        // An id the master data lacks is skipped: its row shows one icon fewer.
+        grid.Setup([1001, 999999, 1005], "S", PollManager.Asset, PollManager.State);
+        Assert.Equal([1001, 1005], grid.Ids);
+    }
+
+    [Fact]
+    public void The_vote_question_drawn_by_its_own_camera_takes_taps_over_the_open_chat_and_the_chrome_takes_its_own()
+    {
+        EnterHome();
+        Open();
+        OpenList();
+        OpenCandidate(1003);
+        Tap("Poll/UI/Candidate/Vote");
+        Assert.True(Popups.VoteConfirm.IsShown);
+        LogChatEngine.ChatManager.SetType(LogChatEngine.ChatType.World);
+        RunUntil(() => LogChatEngine.ChatManager.Instance is { CurrentType: LogChatEngine.ChatType.World, UI.WindowShown: true }, "the chat over the poll");
+        // The screen runs here without the boot's front layer, which carries the event system.
+        if (Platform.EventSystems.EventSystem.Current is null)
+        {
+            new GameObject("EventSystem").AddComponent<Platform.EventSystems.EventSystem>();
+            Host.Step(1);
+        }
+        string TopHit(string path)
+        {
+            Assert.True(Platform.Hosting.WidgetLocator.TryScreenCentre(Host.Engine, path, out var point, out var why), why);
+            var hits = new List<Platform.EventSystems.RaycastResult>();
+            var events = Platform.EventSystems.EventSystem.Current!;
+            events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = point }, hits);
+            return hits.Count == 0 ? "" : hits[0].GameObject!.Transform.Path;
+        }
+        Assert.StartsWith(Confirm + "/Submit", TopHit("/" + Confirm + "/Submit"));
+        Assert.StartsWith("GlobalMenu/UI/Footer/Menu/Log", TopHit("/GlobalMenu/UI/Footer/Menu/Log"));
+        Assert.True(Popups.Camera.IsActiveAndEnabled && UI.Camera.IsActiveAndEnabled);
+
+        // Parked, both canvases go with their cameras.
+        LogChatEngine.ChatManager.SetType(LogChatEngine.ChatType.Standby);
+        Popups.VoteConfirm.Close();
+        Back();
+        RunUntil(() => StateName == "Girl", "the list");
+        Back();
+        RunUntil(() => OnBallot, "the ballot");
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home && StateName == "Standby", "home");
+        Assert.False(Popups.Camera.GameObject.ActiveSelf || UI.Camera.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -210,10 +280,102 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Tap(Confirm + "/Cancel");
 
         Back();
-        RunUntil(() => StateName == "Girl" && UI.Girl.GameObject.ActiveSelf, "the list again");
+        RunUntil(() => StateName == "Girl" && Scroll.Girl.GameObject.ActiveSelf, "the list again");
         Assert.Equal((":0", ":1"), (UI.GirlList.Tickets.Quantity1, UI.GirlList.Tickets.Quantity2));
         RunUntil(() => UI.GirlList.Tickets.IconsShown, "the ticket icons");
         Assert.Single(Server.Requests, r => r.Path == "/voting");
+    }
+
+    [Fact]
+    public void The_ranking_scrolls_by_its_camera_rows_out_of_view_let_their_pictures_go_and_taps_land_through_the_camera()
+    {
+        EnterHome();
+        Open();
+        Tap("Poll/UI/Ballot/Ranking");
+        var shown = Host.RunUntilReal(() => StateName == "Ranking" && Scroll.Popular.Rows.Count >= 3 && Scroll.Popular.Rows.All(r => r.PictureShown), Patience);
+        Assert.True(shown, string.Join("; ", Scroll.Popular.All.Select(r => $"{r.WeaponId} view={r.InView} shown={r.PictureShown} rect={((Platform.RectTransform)r.Transform).Rect} at={r.Transform.Position}"))
+            + $" cam={Scroll.ScrollCamera!.Transform.Position} size={Scroll.ScrollCamera.OrthographicSize} rect={Scroll.ScrollCamera.Rect}");
+        var all = Scroll.Popular.All;
+        Assert.Equal(5, all.Count);
+        var last = all[^1];
+        Assert.False(last.InView);
+        Assert.Equal(0, PollManager.Asset!.BannerUsers(last.Url));
+        var cam = Scroll.ScrollCamera!;
+        System.Numerics.Vector2 OnScreen(PopularGirl row)
+        {
+            var rect = (Platform.RectTransform)row.Transform;
+            var p = cam.WorldToScreenPoint(rect.TransformPoint(new System.Numerics.Vector3(rect.Rect.Center, 0)));
+            return new System.Numerics.Vector2(p.X, p.Y);
+        }
+
+        // A finger drawn up the view pulls the list up: the camera goes down it, the rows stay where they are.
+        // The screen runs here without the boot's front layer, which carries the event system.
+        if (Platform.EventSystems.EventSystem.Current is null)
+        {
+            new GameObject("EventSystem").AddComponent<Platform.EventSystems.EventSystem>();
+            Host.Step(1);
+        }
+        var from = OnScreen(all[0]);
+        // What the camera shows there is what a press there takes.
+        var hits = new List<Platform.EventSystems.RaycastResult>();
+        var events = Platform.EventSystems.EventSystem.Current!;
+        events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = from }, hits);
+        Assert.True(hits.Count > 0 && hits[0].GameObject == all[0].GameObject, $"{from}: " + string.Join(", ", hits.Select(h => h.GameObject!.Transform.Path)));
+        Host.Engine.Input.Feed(from, true);
+        Host.Step(1);
+        for (var i = 1; i <= 10; i++)
+        {
+            Host.Engine.Input.Feed(from + new System.Numerics.Vector2(0, 30 * i), true);
+            Host.Step(1);
+        }
+        Host.Engine.Input.Feed(from + new System.Numerics.Vector2(0, 300), false);
+        Host.Step(1);
+        Assert.InRange(Scroll.ScrollPosition, 200, Scroll.ScrollRange);
+        Assert.Equal("Ranking", StateName);
+
+        Scroll.ScrollTo(float.MaxValue);
+        Assert.Equal(Scroll.ScrollRange, Scroll.ScrollPosition);
+        RunUntil(() => last.InView && last.PictureShown, "the last row in view");
+        Assert.False(all[0].InView);
+        Assert.Equal(0, PollManager.Asset!.BannerUsers(all[0].Url));
+        // Up and down again: the rows never moved, the camera did.
+        var places = all.Select(r => r.Transform.Position).ToArray();
+        Scroll.ScrollTo(0);
+        RunUntil(() => all[0].InView && !last.InView, "the top again");
+        Assert.Equal(places, all.Select(r => r.Transform.Position));
+        Scroll.ScrollTo(float.MaxValue);
+        RunUntil(() => last.InView && last.PictureShown, "the last row again");
+
+        // A real tap where the camera shows the last row opens her; back, the ranking stands where it was left.
+        var at = OnScreen(last);
+        Host.Engine.Input.Feed(at, true);
+        Host.Step(1);
+        Host.Engine.Input.Feed(at, false);
+        RunUntil(() => StateName == "RankingCandidate", "her view");
+        Assert.Equal(last.WeaponId, PollManager.State!.WeaponId);
+        var scrolled = Scroll.ScrollPosition;
+        Back();
+        RunUntil(() => StateName == "Ranking" && last.InView && last.PictureShown, "the ranking again");
+        Assert.Equal(scrolled, Scroll.ScrollPosition);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]   // the camera's lower edge on the row's top edge: touching counts
+    [InlineData(-0.5f, false)]
+    [InlineData(300f, true)]
+    public void A_row_is_in_view_when_the_cameras_rectangle_reaches_it_edges_touching_included(float lowerEdgeBelowTop, bool inView)
+    {
+        EnterHome();
+        Open();
+        Tap("Poll/UI/Ballot/Ranking");
+        RunUntil(() => StateName == "Ranking" && Scroll.Popular.Rows.Count > 0, "the ranking");
+        var row = Scroll.Popular.All[^1];
+        var rect = (Platform.RectTransform)row.Transform;
+        var top = rect.TransformPoint(new System.Numerics.Vector3(rect.Rect.XMin, rect.Rect.YMax, 0));
+        // A camera rectangle whose lower edge stands that far below the row's top (negative: above it).
+        var min = new System.Numerics.Vector2(top.X, top.Y - lowerEdgeBelowTop);
+        row.UpdateItem(min, min + new System.Numerics.Vector2(600, 680));
+        Assert.Equal(inView, row.InView);
     }
 
     [Fact]
@@ -222,20 +384,20 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         EnterHome();
         Open();
         Tap("Poll/UI/Ballot/Ranking");
-        RunUntil(() => StateName == "Ranking" && UI.Popular.Rows.Count > 0, "the ranking");
-        Assert.Equal([1003, 1004, 1001], UI.Popular.Rows.Take(3).Select(r => r.WeaponId));
+        RunUntil(() => StateName == "Ranking" && Scroll.Popular.Rows.Count > 0, "the ranking");
+        Assert.Equal([1003, 1004, 1001], Scroll.Popular.All.Take(3).Select(r => r.WeaponId));
         Assert.Equal("第1回 魔剣少女人気投票", UI.Ranking.RankingName);
-        RunUntil(() => UI.Popular.Rows.All(r => r.PictureShown && !r.Loading), "the ranking's pictures");
-        var first = UI.Popular.Rows[0].Url;
+        RunUntil(() => Scroll.Popular.Rows.All(r => r.PictureShown && !r.Loading), "the ranking's pictures");
+        var first = Scroll.Popular.Rows[0].Url;
         Assert.Equal(1, PollManager.Asset!.BannerUsers(first));
 
-        UI.Popular.Rows[1].OpenCandidate();
+        Scroll.Popular.Rows[1].OpenCandidate();
         RunUntil(() => StateName == "RankingCandidate" && UI.Candidate.GirlName == "雷斧トール", "the candidate");
-        // The hidden rows gave their pictures back.
-        Assert.Equal(0, PollManager.Asset!.BannerUsers(first));
+        // Under her view the rows keep their pictures, to be shown as they were on the way back.
+        Assert.Equal(1, PollManager.Asset!.BannerUsers(first));
         Back();
-        var again = Host.RunUntilReal(() => StateName == "Ranking" && UI.Popular.Rows.All(r => r.PictureShown), Patience);
-        Assert.True(again, $"{StateName}: " + string.Join(", ", UI.Popular.Rows.Select(r => $"{r.WeaponId} shown={r.PictureShown} loading={r.Loading} users={PollManager.Asset!.BannerUsers(r.Url)} active={r.GameObject.ActiveInHierarchy}")));
+        var again = Host.RunUntilReal(() => StateName == "Ranking" && Scroll.Popular.Rows.All(r => r.PictureShown), Patience);
+        Assert.True(again, $"{StateName}: " + string.Join(", ", Scroll.Popular.Rows.Select(r => $"{r.WeaponId} shown={r.PictureShown} loading={r.Loading} users={PollManager.Asset!.BannerUsers(r.Url)} active={r.GameObject.ActiveInHierarchy}")));
         Assert.Single(Server.Requests, r => r.Path == "/vote_ranking");
 
         Back();
@@ -316,7 +478,7 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
             Include = r => r.Path == "/vote_ranking",
             Finished = () => Dialogs.Current is null && (StateName == "Ranking" || (OnBallot && UI.Ballot.IsActive && SceneFront.Instance is not { Loading.IsActive: true })),
             Dialogs = () => SceneFront.Instance?.Dialogs,
-            NothingStored = _ => Assert.Empty(UI.Popular.Rows),
+            NothingStored = _ => Assert.Empty(Scroll.Popular.Rows),
         };
         Assert.Equal(["/vote_ranking"], sweep.Run().Select(c => c.Path).Distinct());
     }

@@ -98,15 +98,31 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Canvas.MateriaList.Tap(UserData.FindUserMaterialById(9110)!);
         Assert.Equal(3, Canvas.MateriaList.Picks.Ids.Count);
         Canvas.MateriaList.OnGive();
+        // OK wears its refused plate until the tick, then its own.
+        Assert.Equal("btn_tribute_ok_off", Path.GetFileNameWithoutExtension(Dialog.MateriaConfirm.OkPicture));
+        // The event's words over one cell a chosen crystal, in the order picked.
+        Assert.Equal(("プレゼント", "この贈りものを渡しますか？"), Dialog.MateriaConfirm.Texts);
+        Assert.Equal([9101, 9102, 9103], Dialog.MateriaConfirm.Shown.Select(c => c.UserMaterialId));
+        Assert.Equal(UserData.FindUserMaterialById(9101)!.level.ToString(System.Globalization.CultureInfo.InvariantCulture), Dialog.MateriaConfirm.Shown[0].Level);
+        RunUntil(() => Dialog.MateriaConfirm.Shown.All(c => c.IconShown && c.RarityShown), "the chosen crystals' icons");
         Assert.True(Dialog.MateriaConfirm.OkRefused);
         Dialog.MateriaConfirm.OnOk();
         Assert.True(Dialog.MateriaConfirm.IsOpen);
         Dialog.MateriaConfirm.OnTick();
+        Assert.Equal("btn_tribute_ok", Path.GetFileNameWithoutExtension(Dialog.MateriaConfirm.OkPicture));
         Dialog.MateriaConfirm.OnOk();
         React();
         RunUntil(() => OnMaterias, "the crystal page again");
         Assert.Equal((80L, crystals - 3), (StoredAffection(1), StoredCrystals));
         Assert.Null(UserData.FindUserMaterialById(9101));
+        // A later question for one crystal shows one cell; the three made before stay for reuse.
+        var free = Canvas.MateriaList.Shown.First(m => !m.protect && !MateriaList.Worn(m.id));
+        Canvas.MateriaList.Tap(free);
+        Canvas.MateriaList.OnGive();
+        Assert.Equal([free.id], Dialog.MateriaConfirm.Shown.Select(c => c.UserMaterialId));
+        Assert.Equal(3, Dialog.MateriaConfirm.Made);
+        Dialog.MateriaConfirm.OnCancel();
+        Canvas.MateriaList.Tap(free);
 
         // The history, newest first.
         Fsm.SwitchMenu(MenuType.History);
@@ -114,6 +130,10 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         var rows = TributeManager.Data!.HistoryList!.user_present_histories!;
         Assert.Equal([("Material", 3), ("Item", 2)], rows.Select(r => (r!.type!, r.quantity)));
         Assert.Equal(2, Canvas.HistoryList.Count);
+        // Each row shows its content's picture by kind: the crystals' from the crystal pictures, the bouquet's icon.
+        Assert.NotEqual(0, rows[0]!.texture_id);
+        var shown = new[] { "History0", "History1" }.Select(n => Platform.GameObject.Find("Tribute/GUI/History/View/Rows/" + n)!.GetComponent<HistoryListParts>()!).ToArray();
+        RunUntil(() => shown.All(r => r.IconShown), "both history pictures");
 
         // Back to the top: its pictures are loaded again, never a second copy.
         Back();
@@ -276,6 +296,44 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
     }
 
     [Fact]
+    public void The_crystal_page_is_a_grid_of_cells_numbered_as_picked_greyed_when_protected_and_its_label_cycles_and_is_kept()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Fsm.SwitchMenu(MenuType.Materia);
+        var list = Canvas.MateriaList;
+        RunUntil(() => OnMaterias && list.Rows.Count > 0, "the crystal grid");
+        var per = list.Rows[0].IconLength;
+        Assert.True(per > 1, "several cells a row");
+        Assert.Equal((list.Count + per - 1) / per, list.GetItemCount());
+        Materia.UI.MateriaGridParts[] Cells() => [.. list.Rows.SelectMany(r => r.Icons).Where(c => c.GameObject.ActiveSelf)];
+        Materia.UI.MateriaGridParts Cell(int id) => Cells().Single(c => c.UserMaterialId == id);
+        // Cells in the list's order, the last row's spare cells hidden.
+        Assert.Equal(list.Shown.Take(Cells().Length).Select(m => m.id), Cells().Select(c => c.UserMaterialId));
+        if (list.Count % per != 0 && list.Rows.Count == list.GetItemCount())
+            Assert.Equal(list.Count % per, list.Rows[^1].Icons.Count(c => c.GameObject.ActiveSelf));
+
+        // A protected crystal is greyed under its lock and refused; picks are numbered and renumbered.
+        var locked = Cell(9110);
+        Assert.True(locked.Shadowed && locked.LockShown);
+        locked.OnClickAction();
+        Assert.Empty(list.Picks.Ids);
+        Cell(9101).OnClickAction();
+        Cell(9102).OnClickAction();
+        RunUntil(() => Cell(9102).NumberShown == "2" && Cell(9101).NumberShown == "1", "two picks numbered");
+        Cell(9101).OnClickAction();
+        RunUntil(() => Cell(9102).NumberShown == "1" && Cell(9101).NumberShown == "", "the rest renumbered");
+
+        // The figure under the cells goes round; the device keeps it for the next visit.
+        var before = list.ViewLabel;
+        list.OnChangeLabel();
+        Assert.Equal((before.Next(), before.Next()), (list.ViewLabel, GameData.MateriaGrindView));
+        RunUntil(() => Cells().All(c => c.LabelShown == list.ViewLabel), "the cells' new label");
+        Assert.Equal(before.Next().ImageName(), Path.GetFileNameWithoutExtension(Platform.GameObject.Find("Tribute/GUI/Materias/Label")!.GetComponent<Platform.UI.Image>()!.Sprite!.Name));
+    }
+
+    [Fact]
     public void A_rows_present_button_opens_the_quantity_dialog_with_the_events_texts_and_the_items_icon_and_an_unknown_item_is_refused()
     {
         EnterHome();
@@ -289,7 +347,30 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.True(Dialog.ItemConfirm.IsOpen);
         Assert.Equal(("プレゼント", "この贈りものを渡しますか？"), Dialog.ItemConfirm.Texts);
         RunUntil(() => Dialog.ItemConfirm.IconShown, "the item's icon in the dialog");
+
+        // Held down, plus climbs to the most that can be given and stops there; minus held comes back to one step.
+        static void Hold(string button) => Platform.GameObject.Find("Tribute/Front/ItemConfirm/Dialog/" + button)!
+            .GetComponent<Global.UI.LongBarrageEvent>()!.OnPointerDown(new Platform.EventSystems.PointerEventData(null));
+        static void Release(string button) => Platform.GameObject.Find("Tribute/Front/ItemConfirm/Dialog/" + button)!
+            .GetComponent<Global.UI.LongBarrageEvent>()!.OnPointerUp(new Platform.EventSystems.PointerEventData(null));
+        var amount = Dialog.ItemConfirm.Amount;
+        Assert.True(amount.Maximum > amount.Minimum * 2, $"the bouquet allows {amount.Maximum}");
+        Hold("Plus");
+        RunUntil(() => amount.PlusForbidden, "the amount held up to the most");
+        Host.Step(30);
+        Assert.Equal(amount.Maximum, amount.Amount);
+        Release("Plus");
+        Hold("Minus");
+        RunUntil(() => amount.MinusForbidden, "the amount held down to one step");
+        Release("Minus");
+        Host.Step(30);
+        Assert.Equal(amount.Minimum, amount.Amount);
+        // Closed, it plays itself out through its animator; an OK tapped meanwhile gives nothing.
         Dialog.ItemConfirm.OnCancel();
+        Assert.True(!Dialog.ItemConfirm.IsOpen && Dialog.ItemConfirm.GameObject.ActiveSelf);
+        Dialog.ItemConfirm.OnOk();
+        Assert.Equal(0, TributeManager.State!.ItemAmount);
+        RunUntil(() => !Dialog.ItemConfirm.GameObject.ActiveSelf, "the dialog played out");
 
         // A row whose item the master data lacks: blank, nothing held, its button refused and greyed.
         row.Setup(new Model.RiderUserItem { item_id = 999_999, quantity = 5, min_unit = 1 });
@@ -399,6 +480,72 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Back();
         RunUntil(() => OnTop, "the top again");
         Assert.Same(Canvas.Character1.Transform, Canvas.Character1.ModelController!.RectTransform.Parent);
+    }
+
+    [Fact]
+    public void The_reaction_shows_her_face_close_up_in_its_window_and_a_top_without_a_camera_size_shows_none()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        var render = Canvas.Character1.ModelController!.RenderController!;
+        var cutin = TributeManager.Effect!.Cutin;
+        Canvas.Top.OnPresent();
+        RunUntil(() => OnItems, "the item page");
+        Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(Bouquet)!);
+        Dialog.ItemConfirm.OnOk();
+        RunUntil(() => Reacting && cutin.FaceShown, "her face close up");
+        Host.Step(1);
+
+        // The window, 200 pixels square at (185, 235) from the screen's centre, at the top's camera height 235; a camera
+        // of size 3.2 (320 pixels) over the whole 1136-pixel height keeps its scale in it, just over her in the effect layer.
+        var face = cutin.FaceCamera!;
+        var window = face.PixelRect;
+        Assert.Equal((405f, 703f, 200f, 200f), (MathF.Round(window.X), MathF.Round(window.Y), MathF.Round(window.Width), MathF.Round(window.Height)));
+        Assert.Equal(320f * 200 / 1136, face.OrthographicSize, 3);
+        Assert.Equal(CutinEffect.ModelSortingOrder + CutinEffect.CameraStep, face.Depth, 3);
+        Assert.NotNull(cutin.FaceBackground!.Sprite);
+        Assert.Equal(3.2f, cutin.FaceBackground.Transform.LocalScale.X, 3);
+
+        // That pass draws the face picture first, then her, her face (its placeholder colour) inside the window.
+        var frame = Host.Engine.Renderer.LastFrame.Commands;
+        var start = frame.ToList().FindIndex(c => c.Kind == Platform.Rendering.DrawKind.BeginPass && c.Bounds == window);
+        Assert.True(start >= 0, "no pass for the face camera");
+        var pass = frame.Skip(start + 1).TakeWhile(c => c.Kind != Platform.Rendering.DrawKind.BeginPass).Where(c => c.Kind == Platform.Rendering.DrawKind.Quad).ToList();
+        Assert.Same(cutin.FaceBackground.Sprite!.Texture, pass[0].Texture);
+        var her = pass.Single(c => c.Color.ToHex() == "#F8D8C0FF").Bounds;
+        Assert.True(her.Width > 160 * 1.1f, $"her face is not magnified: {her}");
+        Assert.InRange(her.Center.X, window.XMin, window.XMax);
+        Assert.InRange(her.Center.Y, window.YMin, window.YMax);
+
+        TributeManager.Effect!.OnSkip();
+        RunUntil(() => cutin.Counted, "the result");
+        TributeManager.Effect!.OnSkip();
+        RunUntil(() => !Reacting && OnItems, "the reaction closed onto the page");
+        Back();
+        RunUntil(() => OnTop, "the top again");
+        Assert.Empty(render.AlsoDrawnBy);
+
+        // A top without a camera size: no close-up (a camera of size 0 would show nothing), and the reaction goes on.
+        var top = TributeManager.Data!.EventTop!;
+        var size = top.camera_scale;
+        try
+        {
+            top.camera_scale = 0;
+            Canvas.Top.OnPresent();
+            RunUntil(() => OnItems, "the item page");
+            Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(Bouquet)!);
+            Dialog.ItemConfirm.OnOk();
+            RunUntil(() => Reacting, "the reaction");
+            Assert.False(cutin.FaceShown);
+            Assert.False(face.GameObject.ActiveSelf);
+            TributeManager.Effect!.OnSkip();
+            RunUntil(() => cutin.Counted, "the result");
+        }
+        finally
+        {
+            top.camera_scale = size;
+        }
     }
 
     [Fact]

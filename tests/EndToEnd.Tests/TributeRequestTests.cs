@@ -23,7 +23,7 @@ public sealed class TributeRequestTests(ServerFixture fixture) : ApiTest(fixture
 
         var top = Ask<Model.RiderEventTop>(cb => ApiCall.GetRiderEventTop(1, cb), "the event top");
         Assert.Equal((1, 1, 0), (top.event_schedule_id, top.affection_level, top.rank));
-        Assert.Equal(1.2, top.camera_scale, 6);
+        Assert.Equal(3.2, top.camera_scale, 6);
         Assert.NotNull(top.character1);
         Assert.NotNull(top.character2);
         Assert.Equal(3, top.rider_messages!.Length);

@@ -3,7 +3,7 @@ using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
-/// <summary>The chat overlay tapped in the real window: opened from the footer, a channel chosen, a post and its answer.</summary>
+/// <summary>The chat overlay tapped in the real window: opened from the footer, a channel chosen, a post and its answer, a pin.</summary>
 public sealed class ChatWindowTests
 {
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
@@ -18,7 +18,7 @@ public sealed class ChatWindowTests
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
     [SkippableFact]
-    public async Task The_footer_opens_the_chat_a_post_shows_at_the_top_and_a_scripted_answer_follows_it()
+    public async Task The_footer_opens_the_chat_a_post_shows_at_the_top_a_scripted_answer_follows_it_and_a_guild_post_is_pinned()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
@@ -39,9 +39,19 @@ public sealed class ChatWindowTests
                 "--screenshot-then", Shot("chat-posted"),
                 "--wait-text", Row0 + "/Body", "<color=#333311>いいですね、一緒に行きましょう</color>",
                 "--screenshot-then", Shot("chat-answered"),
+                // The guild's channel: the master pins a member's post above the list.
+                "--click-when", Chat + "Tabs/Guild",
+                "--wait-for", Row0 + "/Fix",
+                "--click-when", Row0 + "/Fix",
+                "--click-when", "/Forefront/Box/Yes",
+                "--wait-log", "/pin replied",
+                "--wait-for", Chat + "Fix/Body",
+                "--wait-gone", "/Forefront/Loading/Label",
+                "--screenshot-then", Shot("chat-pinned"),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/world_messages" && r.Method == "POST");
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/pin", StringComparison.Ordinal));
         }
         finally
         {

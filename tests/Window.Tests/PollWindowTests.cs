@@ -40,14 +40,19 @@ public sealed class PollWindowTests
             server => Assert.Single(server.Requests, r => r.Path == "/voting"));
 
     [SkippableFact]
-    public Task A_candidate_from_the_list_takes_a_vote_and_the_list_shows_the_tickets_left() =>
+    public Task A_candidate_from_the_list_takes_a_vote_the_list_shows_the_tickets_left_and_the_ranking_follows() =>
         Walk("vote", _ =>
         [
             .. ToBallot,
             "--click-when", "/Poll/UI/Ballot/List",
-            "--wait-for", "/Poll/UI/Girls/Rows/Content/Row1/1003/Picture", "--wait-frames", "20",
+            "--wait-for", "/Poll/Scroll/Girls/RankSS/Row0/Layout/1003/Picture", "--wait-frames", "20",
             "--screenshot-then", Path.Combine(Shots, "poll-list.png"),
-            "--click-when", "/Poll/UI/Girls/Rows/Content/Row1/1003",
+            // Drawn up, the list shows its A rank, whose row loads its icons only now.
+            "--drag-when", "/Poll/Scroll", "0", "400",
+            "--wait-for", "/Poll/Scroll/Girls/RankA/Row0/Layout/1008/Picture", "--wait-frames", "30",
+            "--screenshot-then", Path.Combine(Shots, "poll-list-scrolled.png"),
+            "--scroll-when", "/Poll/Scroll", "-4", "--wait-frames", "30",
+            "--click-when", "/Poll/Scroll/Girls/RankSS/Row0/Layout/1003",
             "--wait-for", "/Poll/UI/Candidate/Picture", "--wait-gone", Loading, "--wait-frames", "20",
             "--screenshot-then", Path.Combine(Shots, "poll-candidate.png"),
             "--click-when", "/Poll/UI/Candidate/Vote",
@@ -62,6 +67,11 @@ public sealed class PollWindowTests
             "--click-when", Back,
             "--wait-for", "/Poll/UI/GirlList/Tickets/Quantity1", "--wait-frames", "20",
             "--screenshot-then", Path.Combine(Shots, "poll-list-after.png"),
+            // Back on the ballot, its ranking.
+            "--click-when", Back,
+            "--click-when", "/Poll/UI/Ballot/Ranking",
+            "--wait-for", "/Poll/Scroll/Popular/Row0/Picture", "--wait-gone", "/Poll/Scroll/Popular/Row0/Loading", "--wait-frames", "20",
+            "--screenshot-then", Path.Combine(Shots, "poll-ranking-after-vote.png"),
         ],
         server =>
         {
@@ -76,12 +86,12 @@ public sealed class PollWindowTests
         [
             .. ToBallot,
             "--click-when", "/Poll/UI/Ballot/Ranking",
-            "--wait-for", "/Poll/UI/Popular/Rows/Content/Row0/Picture", "--wait-gone", "/Poll/UI/Popular/Rows/Content/Row0/Loading", "--wait-frames", "20",
+            "--wait-for", "/Poll/Scroll/Popular/Row0/Picture", "--wait-gone", "/Poll/Scroll/Popular/Row0/Loading", "--wait-frames", "20",
             "--screenshot-then", Path.Combine(Shots, "poll-ranking.png"),
-            "--click-when", "/Poll/UI/Popular/Rows/Content/Row1",
+            "--click-when", "/Poll/Scroll/Popular/Row1",
             "--wait-for", "/Poll/UI/Candidate/Picture", "--wait-gone", Loading,
             "--click-when", Back,
-            "--wait-for", "/Poll/UI/Popular/Rows/Content/Row0/Picture", "--wait-frames", "20",
+            "--wait-for", "/Poll/Scroll/Popular/Row0/Picture", "--wait-frames", "20",
         ],
         server => Assert.Single(server.Requests, r => r.Path == "/vote_ranking"));
 }

@@ -19,7 +19,7 @@ namespace Vorel.AssetPacker;
 /// </summary>
 public static class StatusArt
 {
-    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "banner", "gems", "shine", "border", "window"];
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "banner", "gems", "shine", "border", "window", "stamp", "veil"];
 
     public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
     {
@@ -42,6 +42,8 @@ public static class StatusArt
             else if (mark is "badge" or "up" or "down" or "heal" or "timer" or "wave") Round(canvas, mark, width, height, colour, caption);
             else if (mark == "border") Border(canvas, width, height, colour, caption);
             else if (mark == "window") Window(canvas, width, height, colour);
+            else if (mark == "stamp") Stamp(canvas, width, height, colour, caption);
+            else if (mark == "veil") Veil(canvas, width, height, colour);
             else if (mark is "node" or "bar" or "pin" or "digit" or "frame" or "banner") RoutePart(canvas, mark, width, height, colour, caption);
             else Plate(canvas, mark, width, height, rgba, caption);
         }
@@ -226,6 +228,50 @@ public static class StatusArt
             using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
             c.DrawText(caption, w / 2f, h / 2f + font.Size * 0.36f, SKTextAlign.Center, font, text);
         }
+    }
+
+    /// <summary>An earned mark over a reward: the reward dimmed under a round stamp in the colour, its word turned a little.</summary>
+    private static void Stamp(SKCanvas c, int w, int h, SKColor colour, string caption)
+    {
+        var radius = Math.Min(w, h) * 0.12f;
+        using (var dim = new SKPaint { Color = new SKColor(10, 8, 16, 150), IsAntialias = true })
+            c.DrawRoundRect(new SKRect(0, 0, w, h), radius, radius, dim);
+        var r = Math.Min(w, h) * 0.4f;
+        var stroke = Math.Max(2, r / 9f);
+        c.Save();
+        c.RotateDegrees(-14, w / 2f, h / 2f);
+        using (var ring = new SKPaint { Color = colour, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = stroke })
+        {
+            c.DrawCircle(w / 2f, h / 2f, r, ring);
+            ring.StrokeWidth = Math.Max(1, stroke / 2);
+            c.DrawCircle(w / 2f, h / 2f, r - stroke * 1.8f, ring);
+        }
+        if (caption.Length > 0)
+        {
+            using var font = new SKFont(LabelArt.Typeface, r * 0.62f) { Embolden = true };
+            while (font.Size > 8 && font.MeasureText(caption) > r * 1.5f) font.Size -= 1;
+            using var ink = new SKPaint { Color = colour, IsAntialias = true };
+            c.DrawText(caption, w / 2f, h / 2f + font.Size * 0.36f, SKTextAlign.Center, font, ink);
+        }
+        c.Restore();
+    }
+
+    /// <summary>A see-through grey veil over a finished row, hatched so it reads as "done" rather than as a dark plate.</summary>
+    private static void Veil(SKCanvas c, int w, int h, SKColor colour)
+    {
+        var radius = Math.Min(w, h) * 0.08f;
+        var box = new SKRect(0, 0, w, h);
+        using (var veil = new SKPaint { Color = colour.WithAlpha(170), IsAntialias = true })
+            c.DrawRoundRect(box, radius, radius, veil);
+        c.Save();
+        using (var clip = new SKPath())
+        {
+            clip.AddRoundRect(box, radius, radius);
+            c.ClipPath(clip, antialias: true);
+        }
+        using (var hatch = new SKPaint { Color = new SKColor(255, 255, 255, 26), IsAntialias = true, StrokeWidth = 6 })
+            for (var x = -h; x < w; x += 22) c.DrawLine(x, h, x + h, 0, hatch);
+        c.Restore();
     }
 
     private static void Window(SKCanvas c, int w, int h, SKColor colour)

@@ -1,8 +1,8 @@
 namespace Vorel.AssetPacker;
 
 /// <summary>
-/// The present event's button plates: a row's present button and the item and crystal pages' filter and sort buttons,
-/// without words (the buttons draw their own labels); --masks writes them under content/pictures/tribute.
+/// The present event's button plates: a row's present button, the item and crystal pages' filter and sort buttons and
+/// the dialogs' OK (taken and refused), without words (the buttons draw their own labels); --masks writes them under content/pictures/tribute.
 /// </summary>
 public static class TributeArt
 {
@@ -13,6 +13,9 @@ public static class TributeArt
         ("btn_tribute_present", 140, 64, 0xD04880FF),
         ("btn_tribute_filter", 120, 52, 0x3A5A8AFF),
         ("btn_tribute_sort", 120, 52, 0x6A4A8AFF),
+        // The dialogs' OK: as it is taken, and refused.
+        ("btn_tribute_ok", 220, 72, 0xD04A88FF),
+        ("btn_tribute_ok_off", 220, 72, 0x5A5064FF),
     ];
 
     public static void Write(string contentRoot)

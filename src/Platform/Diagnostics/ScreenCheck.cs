@@ -193,6 +193,8 @@ public static class ScreenCheck
                         pass = _passOnScreen.Count;
                         _passOnScreen.Add(c.Target is null);
                         clips.Clear();
+                        // A camera drawing into part of the screen shows nothing of its pass beyond that part.
+                        if (c.Target is null && c.Bounds is var view && view != _screen) clips.Push(view.Intersect(_screen));
                         break;
                     case DrawKind.PushClip or DrawKind.PushMask:
                         clips.Push(clips.Count > 0 ? clips.Peek().Intersect(c.Bounds) : c.Bounds);

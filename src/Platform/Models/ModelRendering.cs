@@ -79,7 +79,8 @@ public sealed class ModelMaskController : Behaviour;
 /// Draws a model: one renderer per drawable (parallel to <see cref="DeformableModel.Drawables"/>), ordered
 /// by render order, with a sorting layer and order of its own. Each drawable blends as its material says;
 /// masked drawables are clipped to their masks' box. Over the screen by default; given a camera, only that camera
-/// draws it (when its culling mask holds the model's layer), in the camera's space.
+/// draws it (when its culling mask holds the model's layer), in the camera's space. Views added with
+/// <see cref="AddView"/> draw it once more each, through their own camera and viewport.
 /// </summary>
 public sealed class ModelRenderController : Behaviour, ICameraDrawSource
 {
@@ -96,6 +97,18 @@ public sealed class ModelRenderController : Behaviour, ICameraDrawSource
     public Camera? DrawCamera { get; set; }
 
     public int ObjectLayer => GameObject.Layer;
+
+    private readonly List<Camera> _views = [];
+
+    public IReadOnlyList<Camera> AlsoDrawnBy => _views;
+
+    /// <summary>A second look at the model: <paramref name="camera"/> draws it too, besides its own camera or the screen.</summary>
+    public void AddView(Camera camera)
+    {
+        if (!_views.Contains(camera)) _views.Add(camera);
+    }
+
+    public void RemoveView(Camera camera) => _views.Remove(camera);
 
     public string SortingLayer
     {

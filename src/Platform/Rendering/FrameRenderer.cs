@@ -21,6 +21,12 @@ public interface ICameraDrawSource : IDrawSource
 
     /// <summary>Where it stands for sorting by distance among the camera's renderers; null draws it in front of them in its layer and order.</summary>
     Vector3? SortPosition => null;
+
+    /// <summary>
+    /// Cameras that draw it as well, each in its own space and viewport (a close-up beside the whole view), when they
+    /// see its layer. None by default.
+    /// </summary>
+    IReadOnlyList<Camera> AlsoDrawnBy => [];
 }
 
 /// <summary>Turns one frame's commands into pixels (the window host) or nothing (headless).</summary>
@@ -279,12 +285,21 @@ public sealed class FrameRenderer
         }
         for (var i = 0; i < _sources.Count; i++)
         {
-            if (_sources[i] is not ICameraDrawSource s || s.DrawCamera != cam || !cam.Sees(s.ObjectLayer)) continue;
+            if (_sources[i] is not ICameraDrawSource s || !DrawnBy(s, cam) || !cam.Sees(s.ObjectLayer)) continue;
             var distance = s.SortPosition is { } at ? Vector3.Transform(at, projection).Z : float.MinValue;
             if (distance != float.MinValue && !cam.InDepthRange(distance)) continue;
             _items.Add((s.SortKey.Layer, s.SortKey.Order, distance, _renderers.Count + i, s));
         }
         EmitSorted(list, projection);
+    }
+
+    private static bool DrawnBy(ICameraDrawSource s, Camera cam)
+    {
+        if (s.DrawCamera == cam) return true;
+        var also = s.AlsoDrawnBy;
+        for (var i = 0; i < also.Count; i++)
+            if (also[i] == cam) return true;
+        return false;
     }
 
     private void EmitSorted(DrawList list, Matrix4x4 projection)

@@ -52,8 +52,11 @@ public class Canvas : Behaviour, ICameraDrawSource
 
     public bool IsRootCanvas => StandsAlone || Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
 
-    /// <summary>A camera-mode canvas with its camera is a root even under another canvas: its camera draws it, not the parent.</summary>
-    public bool StandsAlone => RenderMode == RenderMode.ScreenSpaceCamera && WorldCamera is not null;
+    /// <summary>
+    /// A camera-mode or world canvas with its camera is a root even under another canvas: its camera draws it (and takes
+    /// its taps), not the parent.
+    /// </summary>
+    public bool StandsAlone => RenderMode != RenderMode.ScreenSpaceOverlay && WorldCamera is not null;
 
     /// <summary>The top canvas of this tree (a camera-mode canvas with its camera ends the climb).</summary>
     public Canvas RootCanvas

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Models;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Platform.Tests.Models;
 
@@ -152,6 +153,57 @@ public class DeformableModelTests : EngineTest
         Assert.Empty(Quads());
         render.DrawCamera = null;
         Assert.All(Quads(), q => Assert.Null(q.Target));
+    }
+
+    [Fact]
+    public void A_second_view_draws_the_same_model_again_through_its_camera_fitted_to_a_window_on_the_screen()
+    {
+        var model = Build(); // over the screen; her face spans (240, 400) to (400, 580)
+        var render = model.GetComponent<ModelRenderController>()!;
+        var face = new GameObject("FaceCamera", typeof(Camera)).GetComponent<Camera>()!;
+        (face.DepthIsOverlayOrder, face.Depth, face.CullingMask) = (true, 0.5f, 1 << model.GameObject.Layer);
+        face.Transform.Position = new Vector3(320, 490, -10);
+        var window = (RectTransform)new GameObject("Window", typeof(RectTransform)).Transform;
+        (window.SizeDelta, window.Position) = (new Vector2(200, 200), new Vector3(500, 900, 0));
+        // A camera of size 284 filling the 1136-high screen doubles what it sees; the window keeps that scale.
+        var viewport = window.GameObject.AddComponent<CameraViewport>();
+        (viewport.Target, viewport.FullSize) = (face, 284);
+
+        List<(Rect Pass, Rect Quad)> Faces()
+        {
+            Host.Step();
+            var pass = default(Rect);
+            var found = new List<(Rect, Rect)>();
+            foreach (var c in Host.Engine.Renderer.LastFrame.Commands)
+            {
+                if (c.Kind == DrawKind.BeginPass) pass = c.Bounds;
+                else if (c.Kind == DrawKind.Quad && c.Color.ToHex() == "#F8D8C0FF") found.Add((pass, c.Bounds));
+            }
+            return found;
+        }
+
+        Assert.Single(Faces());
+        render.AddView(face);
+        render.AddView(face);
+        var both = Faces();
+        Assert.Equal(2, both.Count);
+        Assert.Equal(new Rect(240, 400, 160, 180), both[0].Quad);
+        Assert.Equal(new Rect(400, 800, 200, 200), both[1].Pass);
+        Assert.Equal(50, face.OrthographicSize, 3);
+        // Her face at twice the size, centred on the window.
+        Assert.Equal(new Rect(500 - 160, 900 - 180, 320, 360), both[1].Quad);
+
+        // The window moves and shrinks; the view follows it and keeps the scale.
+        (window.SizeDelta, window.Position) = (new Vector2(100, 100), new Vector3(100, 200, 0));
+        var moved = Faces()[1];
+        Assert.Equal(new Rect(50, 150, 100, 100), moved.Pass);
+        Assert.Equal(320, moved.Quad.Width, 3);
+
+        face.CullingMask = 0;
+        Assert.Single(Faces());
+        face.CullingMask = -1;
+        render.RemoveView(face);
+        Assert.Single(Faces());
     }
 
     [Fact]

@@ -163,6 +163,9 @@ public sealed class ScreenCheckTests : UiTest
         ["a zero-width space after an escaped <"] = (null, c => Label(c.Transform, "Escaped", Centre, "<\u200Bb>")),
         ["a character the font lacks"] = (ScreenCheck.BlankGlyph, c => Label(c.Transform, "Odd", Centre, "\uE0FF")),
         ["plain characters"] = (null, c => Label(c.Transform, "Plain", Centre, "<b> 所持")),
+        // A camera drawing into the lower half: its picture, reaching up over a text just above, is cut off at the viewport.
+        ["a picture crossing its camera's viewport under a text beyond it"] = (null, c => HalfViewPicture(c, new Vector2(320, 610))),
+        ["a picture inside its camera's viewport over a text"] = (ScreenCheck.TextCovered, c => HalfViewPicture(c, new Vector2(320, 300))),
     };
 
     public static TheoryData<string> Names => [.. Cases.Keys];
@@ -229,6 +232,29 @@ public sealed class ScreenCheckTests : UiTest
         Host.Engine.Renderer.NoteSources = false;
         Host.Step();
         Assert.Null(Host.Engine.Renderer.LastFrame.Sources);
+    }
+
+    /// <summary>
+    /// A label at <paramref name="at"/> on the screen canvas, and over its lower half the top of an opaque picture on a
+    /// world canvas seen by a camera whose viewport is the lower half of the screen.
+    /// </summary>
+    private static void HalfViewPicture(Canvas screen, Vector2 at)
+    {
+        Label(screen.Transform, "Stock", at, ":30");
+        var camera = new GameObject("HalfCamera").AddComponent<Camera>();
+        (camera.DepthIsOverlayOrder, camera.Depth, camera.ClearFlags) = (true, 1, CameraClearFlags.Nothing);
+        camera.Rect = new Rect(0, 0, 1, 0.5f);
+        // One unit a pixel over the world's lower half (0..640, 0..568), which the world canvas covers from its corner.
+        camera.OrthographicSize = 284;
+        camera.Transform.Position = new Vector3(320, 284, -10);
+        // Under the screen's canvas, as a screen's scroll canvas stands.
+        var world = MakeCanvas("World");
+        world.Transform.SetParent(screen.Transform, false);
+        (world.RenderMode, world.WorldCamera) = (RenderMode.WorldSpace, camera);
+        world.RectTransform!.SizeDelta = new Vector2(640, 1136);
+        world.Transform.Position = new Vector3(320, 568, 0);
+        // Its top edge crosses the lower half of the label's first characters.
+        Picture(world.Transform, "Icon", at - new Vector2(80, 65), new Vector2(112, 140), Opaque(8, 8));
     }
 
     private static Texture2D Opaque(int w, int h)

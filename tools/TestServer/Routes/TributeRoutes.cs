@@ -264,6 +264,7 @@ public sealed class TributeRoutes : IRouteModule
         var free = Armory.Materials(s);
         var points = ev["materia_points"] as JsonArray ?? [];
         long gained = 0;
+        var firstMaterial = 0;
         foreach (var id in ids)
         {
             // Only a free crystal can be given: a worn one stays with its girl, a protected one with the player.
@@ -272,12 +273,14 @@ public sealed class TributeRoutes : IRouteModule
             var rarity = Rows(master, "materials").FirstOrDefault(m => m.Int("id") == crystal.Int("material_id"))?.Int("rarity", 1) ?? 1;
             var index = Math.Clamp(rarity - 1, 0, Math.Max(0, points.Count - 1));
             gained += points.Count == 0 ? 0 : points[index] is JsonValue pv && pv.TryGetValue<int>(out var worth) ? worth : 0;
+            if (firstMaterial == 0) firstMaterial = crystal.Int("material_id");
             free.Remove(crystal);
         }
         var entry = new JsonObject
         {
             ["type"] = "Material",
-            ["texture_id"] = 0,
+            // The first crystal given stands for them all.
+            ["texture_id"] = firstMaterial,
             ["content_name"] = "記憶結晶",
             ["description"] = "記憶結晶のプレゼント",
             ["quantity"] = ids.Count,

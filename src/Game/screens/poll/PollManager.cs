@@ -10,9 +10,13 @@ public sealed class PollManager : ScreenManager<PollManager, PollFSM, PollData, 
     public const string SceneName = "Poll";
 
     [SerializeField, Required] private UI.FrontCanvas _uiFront = null!;
+    [SerializeField, Required] private UI.ScrollCanvas _uiScroll = null!;
 
     /// <summary>The popups' canvas, drawn above the chat overlay; null while the screen is not loaded.</summary>
     public static UI.FrontCanvas? Front => Instance?._uiFront;
+
+    /// <summary>The ranking's canvas, scrolled by its own camera; null while the screen is not loaded.</summary>
+    public static UI.ScrollCanvas? Scroll => Instance?._uiScroll;
 
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.Poll, Global.NavigationKey.Poll);
     protected override Behaviour SortMenu => Parts.UI.GirlList.Sort;
@@ -22,8 +26,13 @@ public sealed class PollManager : ScreenManager<PollManager, PollFSM, PollData, 
         Global.Manager.RemoveHideKey(Global.HideKey.Poll);
         Parts.UI.Candidate.StopVoice();
         Parts.UI.HideAll();
+        Parts.UI.SetActive(false);
         _uiFront.HideAll();
         _uiFront.SetActive(false);
+        _uiScroll.Popular.Clear();
+        _uiScroll.Popular.SetActive(false);
+        _uiScroll.Girl.SetActive(false);
+        _uiScroll.SetActive(false);
         Parts.State.Clear();
         Parts.Data.Clear();
     }

@@ -186,6 +186,7 @@ public sealed class TributeAsset : ScreenAsset
 
     private readonly List<Sprite> _eventSprites = [];
     private readonly ItemTexture _itemIcon = new();
+    private readonly Dictionary<AssetLoad.ContentKey, AssetLoad.ContentSprite> _contents = [];
 
     public ItemTexture ItemIcon => _itemIcon;
 
@@ -195,6 +196,8 @@ public sealed class TributeAsset : ScreenAsset
     public Sprite? PresentBox { get; private set; }
     /// <summary>The reaction's stage behind her, of the same present set.</summary>
     public Material? PresentBase { get; private set; }
+    /// <summary>The picture behind her face in the reaction's close-up, of the same present set.</summary>
+    public Sprite? PresentFace { get; private set; }
     public int PresentId { get; private set; } = -1;
     public Material? LoadingMaterial { get; private set; }
 
@@ -261,6 +264,7 @@ public sealed class TributeAsset : ScreenAsset
             while (open.MoveNext()) yield return null;
             PresentBox = parts.LoadPresent();
             PresentBase = parts.LoadBaseBG();
+            PresentFace = parts.LoadCutinBG();
             PresentId = id;
         }
         finally
@@ -292,8 +296,10 @@ public sealed class TributeAsset : ScreenAsset
     {
         AssetLoad.Unloader.Sprite(PresentBox);
         AssetLoad.Unloader.Material(PresentBase);
+        AssetLoad.Unloader.Sprite(PresentFace);
         PresentBox = null;
         PresentBase = null;
+        PresentFace = null;
         PresentId = -1;
     }
 
@@ -414,6 +420,19 @@ public sealed class TributeAsset : ScreenAsset
         Character2 = null;
     }
 
+    /// <summary>A history entry's picture by its content kind (a girl, a job, a crystal, a picture or an item), loaded once a stay.</summary>
+    public AssetLoad.ContentSprite LoadContent(string? type, int id, bool async)
+    {
+        var key = new AssetLoad.ContentKey(type ?? "", id);
+        if (_contents.TryGetValue(key, out var held)) return held;
+        var made = new AssetLoad.ContentSprite(key.type, id);
+        made.LoadStart(async);
+        _contents[key] = made;
+        return made;
+    }
+
+    public int ContentCount => _contents.Count;
+
     public override void Clear()
     {
         ClearEvent();
@@ -421,5 +440,7 @@ public sealed class TributeAsset : ScreenAsset
         ClearPresent();
         _itemIcon.AllRelease();
         Materias.AllRelease();
+        foreach (var c in _contents.Values) c.Unload();
+        _contents.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -64,9 +65,16 @@ public sealed class UISerials : Behaviour, IContentFiller
     }
 }
 
-/// <summary>One serial's row: its name, whether a code is issued, its rewards with the earned ones masked, grey once all are earned.</summary>
+/// <summary>
+/// One serial's row: its name, whether a code is issued, its rewards with the earned ones masked, grey once all are
+/// earned. The marks wear the screen's pictures ("icon_issued", "icon_get", "mask_gray"); without them their plain
+/// plates and words stand in.
+/// </summary>
 public sealed class SerialParts : Behaviour
 {
+    public const string IssuedPicture = "icon_issued", EarnedPicture = "icon_get", GrayPicture = "mask_gray";
+    private const string PictureChild = "Picture";
+
     [SerializeField, Required] private Text _serialTitle = null!;
     [SerializeField, Required] private GameObject _issueIcon = null!;
     [SerializeField] private RawImage[] _rewardIcons = [];
@@ -82,6 +90,22 @@ public sealed class SerialParts : Behaviour
     public IEnumerable<bool> IconsShown => _rewardIcons.Select(i => i.GameObject.ActiveSelf);
     public IEnumerable<bool> MasksShown => _rewardMasks.Select(m => m.ActiveSelf);
 
+    /// <summary>The picture each mark wears (issued, the reward masks, the grey mask), none where it has its plain plate.</summary>
+    public IEnumerable<string?> MarkPictures =>
+        new[] { _issueIcon }.Concat(_rewardMasks).Append(_grayMask).Select(m => Picture(m) is { Enabled: true, Texture: { } t } ? t.Name : null);
+
+    private static RawImage? Picture(GameObject mark) => mark.Transform.Find(PictureChild)?.GameObject.GetComponent<RawImage>();
+
+    /// <summary>The mark's picture over its place, its plate and words hidden; without the picture the plate and words show.</summary>
+    private static void Wear(GameObject mark, Texture2D? picture)
+    {
+        if (Picture(mark) is not { } image) return;
+        image.Texture = picture;
+        image.Enabled = picture is not null;
+        if (mark.GetComponent<Image>() is { } plate) plate.Enabled = picture is null;
+        if (mark.Transform.Find("Label") is { } label) label.GameObject.SetActive(picture is null);
+    }
+
     public void Set(Model.UserInviteSerial serial, InviteSerialAsset? asset, InviteSerialFSM? state)
     {
         _state = state;
@@ -89,6 +113,10 @@ public sealed class SerialParts : Behaviour
         SerialId = serial.invite_serial?.id ?? 0;
         _serialTitle.Value = serial.invite_serial?.name ?? "";
         _issueIcon.SetActive(!string.IsNullOrEmpty(serial.code));
+        Wear(_issueIcon, asset?.FindParts(IssuedPicture));
+        var earned = asset?.FindParts(EarnedPicture);
+        foreach (var mask in _rewardMasks) Wear(mask, earned);
+        Wear(_grayMask, asset?.FindParts(GrayPicture));
         for (var i = 0; i < _rewardIcons.Length; i++)
         {
             var shown = i < rewards.Length && rewards[i] is not null;

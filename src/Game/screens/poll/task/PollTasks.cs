@@ -29,6 +29,7 @@ public abstract class PollActionTask : ScreenTask<PollManager>
     protected PollAsset Asset => Manager.Parts.Asset;
     protected UI.UICanvas Canvas => Manager.Parts.UI;
     protected UI.FrontCanvas Front => PollManager.Front!;
+    protected UI.ScrollCanvas Scroll => PollManager.Scroll!;
 
     protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Poll, OnBack);
 
@@ -81,8 +82,9 @@ public sealed class ActionBallot : PollActionTask
         Global.Manager.SetBackButton(BackButtonKey.Poll, ButtonPosition.Top, false);
         var ui = Canvas;
         ui.SetActive(true);
-        foreach (var page in new Platform.Behaviour[] { ui.GirlList, ui.Girl, ui.Ranking, ui.Popular, ui.Candidate })
+        foreach (var page in new Platform.Behaviour[] { ui.GirlList, ui.Ranking, ui.Candidate })
             page.GameObject.SetActive(false);
+        Scroll.SetActive(false);
         ui.Ballot.GameObject.SetActive(true);
         ui.Ballot.Setup(Data, State, Asset);
         MenuVoice.Play(MenuVoice.MENU_VOTE);
@@ -116,7 +118,8 @@ public sealed class ActionGirl : PollActionTask
         while (Canvas.Ballot.IsActive) yield return null;
         ListGirl();
         Data.CreateSortGirls();
-        Canvas.Girl.Setup(Data, Asset, State);
+        Scroll.Girl.Setup(Data, Asset, State);
+        Scroll.ResetScrollPosition();
     }
 
     private void ListGirl()
@@ -127,7 +130,9 @@ public sealed class ActionGirl : PollActionTask
         Canvas.Candidate.GameObject.SetActive(false);
         Canvas.GirlList.GameObject.SetActive(true);
         Canvas.GirlList.Setup(Data, Asset, State);
-        Canvas.Girl.GameObject.SetActive(true);
+        Scroll.Popular.SetActive(false);
+        Scroll.SetActive(true);
+        Scroll.Girl.SetActive(true);
     }
 
     public override void OnBack()
@@ -175,7 +180,8 @@ public sealed class ActionRanking : PollActionTask
         while (Canvas.Ballot.IsActive) yield return null;
         ShowRanking();
         Canvas.Ranking.Setup(ranking, Data, Asset);
-        Canvas.Popular.Setup(ranking, Asset, State);
+        Scroll.Popular.Setup(ranking, Asset, State);
+        Scroll.ResetScrollPosition();
         Loaded = true;
     }
 
@@ -186,7 +192,9 @@ public sealed class ActionRanking : PollActionTask
         Canvas.Ballot.Hide();
         Canvas.Candidate.GameObject.SetActive(false);
         Canvas.Ranking.GameObject.SetActive(true);
-        Canvas.Popular.GameObject.SetActive(true);
+        Scroll.Girl.SetActive(false);
+        Scroll.SetActive(true);
+        Scroll.Popular.SetActive(true);
     }
 
     public override void OnBack()
@@ -239,8 +247,9 @@ public sealed class ActionCandidate : PollActionTask
         ClearTicket();
         SceneFront.TryShowLoading(false, true);
         Global.Manager.SetNavigation(NavigationKey.Poll, null, null);
-        foreach (var page in new Platform.Behaviour[] { Canvas.GirlList, Canvas.Girl, Canvas.Ranking, Canvas.Popular })
+        foreach (var page in new Platform.Behaviour[] { Canvas.GirlList, Canvas.Ranking })
             page.GameObject.SetActive(false);
+        Scroll.SetActive(false);
         Canvas.Candidate.Setup(State.WeaponId, Data, Asset, Front.VoteConfirm);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform;
 using Platform.Animation;
+using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
@@ -13,25 +14,24 @@ namespace Poll.UI;
 /// <summary>The screen's widgets: the ballot, the candidate list and ranking with their scroll views, the candidate, and the vote's popups.</summary>
 public sealed class UICanvas : Behaviour
 {
+    [SerializeField, Required] private Camera _uiCamera = null!;
     [SerializeField, Required] private Ballot _ballot = null!;
     [SerializeField, Required] private GirlList _girlList = null!;
-    [SerializeField, Required] private GirlLayout _girlLayout = null!;
     [SerializeField, Required] private GirlRanking _girlRanking = null!;
-    [SerializeField, Required] private PopularLayout _popularLayout = null!;
     [SerializeField, Required] private Candidate _candidate = null!;
     [SerializeField, Required] private RawImage _background = null!;
 
+    public Camera Camera => _uiCamera;
     public Ballot Ballot => _ballot;
     public GirlList GirlList => _girlList;
-    public GirlLayout Girl => _girlLayout;
     public GirlRanking Ranking => _girlRanking;
-    public PopularLayout Popular => _popularLayout;
     public Candidate Candidate => _candidate;
 
     public bool BackgroundShown => _background.GameObject.ActiveSelf && _background.Texture is not null;
 
     public void SetActive(bool value)
     {
+        _uiCamera.GameObject.SetActive(value);
         GameObject.SetActive(value);
         if (!value) _background.GameObject.SetActive(false);
     }
@@ -57,7 +57,7 @@ public sealed class UICanvas : Behaviour
     public void HideAll()
     {
         _ballot.Forget();
-        foreach (var page in new Behaviour[] { _ballot, _girlList, _girlLayout, _girlRanking, _popularLayout, _candidate })
+        foreach (var page in new Behaviour[] { _ballot, _girlList, _girlRanking, _candidate })
             page.GameObject.SetActive(false);
     }
 }
@@ -65,15 +65,21 @@ public sealed class UICanvas : Behaviour
 /// <summary>The vote's question and result and the list's sort sheet, on a canvas of their own above the chat overlay.</summary>
 public sealed class FrontCanvas : Behaviour
 {
+    [SerializeField, Required] private Camera _uiCamera = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _girlSort = null!;
     [SerializeField, Required] private VoteConfirm _voteConfirm = null!;
     [SerializeField, Required] private VoteResult _voteResult = null!;
 
+    public Camera Camera => _uiCamera;
     public Behaviour Sort => _girlSort;
     public VoteConfirm VoteConfirm => _voteConfirm;
     public VoteResult VoteResult => _voteResult;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        _uiCamera.GameObject.SetActive(value);
+        GameObject.SetActive(value);
+    }
 
     /// <summary>Hides the sort sheet and both popups, as the screen parks.</summary>
     public void HideAll()
@@ -347,77 +353,109 @@ public sealed class GirlList : Behaviour
         _data.GirlSort = sort;
         _data.CreateSortGirls();
         _layout.Setup(_data, _asset, _state);
+        PollManager.Scroll?.ResetScrollPosition();
     }
 }
 
 /// <summary>
-/// The candidates in four blocks by rank, each a header and rows of icons, in one recycling list: only rows in view
-/// exist, so icons load as their row first comes into view.
+/// The candidates in four blocks by rank, each a header and rows of icons, on the scroll canvas: a row shows its icons
+/// only while one of its corners is drawn, so icons load as their row first comes into view.
 /// </summary>
-public sealed class GirlLayout : Behaviour, IContentFiller
+public sealed class GirlLayout : Behaviour
 {
-    /// <summary>The blocks from the top: rarity and the header's text.</summary>
+    /// <summary>The blocks from the top: rarity and the header's rank.</summary>
     public static readonly (int Rarity, string Header)[] Blocks = [(4, "SS"), (3, "S"), (2, "AA"), (1, "A")];
 
-    private const int HeaderRow = 0;
-    private const int IconRow = 1;
+    [SerializeField, Required] private GirlGrid _uiRankSS = null!;
+    [SerializeField, Required] private GirlGrid _uiRankS = null!;
+    [SerializeField, Required] private GirlGrid _uiRankAA = null!;
+    [SerializeField, Required] private GirlGrid _uiRankA = null!;
 
-    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
-    [SerializeField, Required] private GameObject _header = null!;
-    [SerializeField, Required] private GameObject _line = null!;
+    private GirlGrid[] Grids => [_uiRankSS, _uiRankS, _uiRankAA, _uiRankA];
 
-    private readonly List<(int Rarity, IReadOnlyList<int>? Ids)> _items = [];
-    private PollAsset? _asset;
-    private PollFSM? _state;
+    /// <summary>The shown blocks from the top, with their rarity.</summary>
+    public IReadOnlyList<(int Rarity, GirlGrid Grid)> Shown =>
+        [.. Blocks.Select((b, i) => (b.Rarity, Grids[i])).Where(g => g.Item2.GameObject.ActiveSelf)];
 
-    /// <summary>Icons a row holds.</summary>
-    public int IconLength => _line.GetComponent<GirlLine>()?.IconLength ?? 1;
+    /// <summary>The icons of the rows on screen, from the top.</summary>
+    public IReadOnlyList<GirlIcon> ShownIcons => [.. Shown.SelectMany(g => g.Grid.Rows).Where(r => r.LayoutShown).SelectMany(r => r.Shown)];
 
-    /// <summary>The rows as listed: a header's rarity with no ids, or a row's candidate ids.</summary>
-    public IReadOnlyList<(int Rarity, IReadOnlyList<int>? Ids)> Items => _items;
+    public IReadOnlyList<GirlHeader> ShownHeaders => [.. Shown.Select(g => g.Grid.Header)];
 
-    public IReadOnlyList<GirlIcon> ShownIcons =>
-        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index)
-            .SelectMany(v => v.obj!.GetComponent<GirlLine>()?.Shown ?? [])];
-
-    public IReadOnlyList<GirlHeader> ShownHeaders =>
-        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index)
-            .Select(v => v.obj!.GetComponent<GirlHeader>()).OfType<GirlHeader>()];
-
-    protected override void Awake()
-    {
-        _header.SetActive(false);
-        _line.SetActive(false);
-    }
+    public void SetActive(bool value) => GameObject.SetActive(value);
 
     /// <summary>Lays the blocks out from the data's groups; a rank without candidates has no block.</summary>
     public void Setup(PollData data, PollAsset asset, PollFSM state)
     {
-        (_asset, _state) = (asset, state);
-        _items.Clear();
-        var perRow = Math.Max(1, IconLength);
-        foreach (var (rarity, _) in Blocks)
+        var grids = Grids;
+        for (var i = 0; i < Blocks.Length; i++)
         {
-            if (data.GetSortGirlIds(rarity) is not { Count: > 0 } ids) continue;
-            _items.Add((rarity, null));
-            for (var at = 0; at < ids.Count; at += perRow) _items.Add((rarity, ids.Skip(at).Take(perRow).ToArray()));
+            var ids = data.GetSortGirlIds(Blocks[i].Rarity);
+            grids[i].GameObject.SetActive(ids is { Count: > 0 });
+            if (ids is { Count: > 0 }) grids[i].Setup(ids, Blocks[i].Header, asset, state);
         }
-        _scrollRect.StopMovement();
-        _scrollRect.RebuildWhenShown();
+        if (Transform is RectTransform rect) LayoutRebuilder.MarkLayoutForRebuild(rect);
     }
 
-    public int GetItemCount() => _items.Count;
-
-    public int GetItemType(int index) => index < _items.Count && _items[index].Ids is null ? HeaderRow : IconRow;
-
-    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    protected override void Update()
     {
-        var row = _scrollRect.RowFor(obj, itemType == HeaderRow ? _header : _line, index);
-        if (index >= _items.Count) return row;
-        var (rarity, ids) = _items[index];
-        if (ids is null) row.GetComponent<GirlHeader>()?.Setup(Blocks.First(b => b.Rarity == rarity).Header, _asset);
-        else row.GetComponent<GirlLine>()?.Setup(ids, _asset, _state);
-        return row;
+        foreach (var grid in Grids)
+            if (grid.GameObject.ActiveInHierarchy) grid.UpdateRows();
+    }
+}
+
+/// <summary>One rank's block: its header and as many rows as its candidates need, the first row the template of the rest.</summary>
+public sealed class GirlGrid : Behaviour
+{
+    [SerializeField, Required] private GirlHeader _header = null!;
+    [SerializeField, Required] private GirlLine _line = null!;
+
+    private readonly List<GirlLine> _lines = [];
+
+    public GirlHeader Header => _header;
+
+    /// <summary>The candidates the rows hold, from the top.</summary>
+    public IReadOnlyList<int> Ids => [.. Rows.SelectMany(r => r.Ids)];
+
+    /// <summary>The rows in use, from the top.</summary>
+    public IReadOnlyList<GirlLine> Rows => [.. Lines.Where(l => l.GameObject.ActiveSelf)];
+
+    /// <summary>Every row made so far, spare ones too.</summary>
+    public IReadOnlyList<GirlLine> Lines
+    {
+        get
+        {
+            if (_lines.Count == 0) _lines.Add(_line);
+            return _lines;
+        }
+    }
+
+    public void Setup(IReadOnlyList<int> ids, string rank, PollAsset? asset, PollFSM? state)
+    {
+        _header.Setup(rank, asset);
+        _ = Lines;
+        var perRow = Math.Max(1, _line.IconLength);
+        var row = 0;
+        for (var at = 0; at < ids.Count; at += perRow, row++)
+        {
+            if (row == _lines.Count)
+            {
+                var copy = EngineObject.Instantiate(_line.GameObject, Transform);
+                copy.Transform.LocalScale = System.Numerics.Vector3.One;
+                copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+                _lines.Add(copy.GetComponent<GirlLine>()!);
+            }
+            _lines[row].GameObject.Name = "Row" + row.ToString(CultureInfo.InvariantCulture);
+            _lines[row].GameObject.SetActive(true);
+            _lines[row].Setup([.. ids.Skip(at).Take(perRow)], asset, state);
+        }
+        for (; row < _lines.Count; row++) _lines[row].GameObject.SetActive(false);
+    }
+
+    public void UpdateRows()
+    {
+        foreach (var line in _lines)
+            if (line.GameObject.ActiveInHierarchy) line.UpdateView();
     }
 }
 
@@ -441,14 +479,24 @@ public sealed class GirlHeader : Behaviour
     }
 }
 
-/// <summary>One row of candidate icons; an id without a master weapon is skipped.</summary>
+/// <summary>
+/// One row of candidate icons; an id without a master weapon is skipped. The row's icons stand in <c>layout</c>, shown
+/// only while a corner marker was drawn in the last frame.
+/// </summary>
 public sealed class GirlLine : Behaviour
 {
+    [SerializeField, Required] private GameObject _layout = null!;
+    [SerializeField, Required] private LogChatEngine.UI.WillRender _renderLT = null!;
+    [SerializeField, Required] private LogChatEngine.UI.WillRender _renderRB = null!;
     [SerializeField] private GirlIcon[] _icons = [];
 
     public int IconLength => _icons.Length;
 
+    public bool LayoutShown => _layout.ActiveSelf;
+
     public IEnumerable<GirlIcon> Shown => _icons.Where(i => i.GameObject.ActiveSelf);
+
+    public IEnumerable<int> Ids => Shown.Select(i => i.WeaponId);
 
     public void Setup(IReadOnlyList<int> ids, PollAsset? asset, PollFSM? state)
     {
@@ -458,9 +506,17 @@ public sealed class GirlLine : Behaviour
             _icons[i].GameObject.SetActive(i < weapons.Length);
             if (i < weapons.Length) _icons[i].Setup(weapons[i], asset, state);
         }
+        // A row not drawn yet (a new copy, one below the view) waits for its markers before its icons load.
+        UpdateView();
+    }
+
+    /// <summary>Shows the icons while the row is on screen; hidden icons neither load nor draw.</summary>
+    public void UpdateView()
+    {
+        var onScreen = _renderLT.IsRender || _renderRB.IsRender;
+        if (onScreen != _layout.ActiveSelf) _layout.SetActive(onScreen);
     }
 }
-
 /// <summary>A candidate's icon: her picture fades in once loaded; a tap opens her view.</summary>
 public sealed class GirlIcon : Behaviour
 {
@@ -479,6 +535,9 @@ public sealed class GirlIcon : Behaviour
     public int ImageId { get; private set; }
     public string Caption => _name.Value;
     public bool PictureShown => _image.Enabled;
+
+    /// <summary>Her picture has been asked of the icon cache.</summary>
+    public bool Requested => _vorelTex is not null;
 
     public void Setup(Model.Weapon weapon, PollAsset? asset, PollFSM? state)
     {
@@ -530,60 +589,171 @@ public sealed class GirlRanking : Behaviour
     }
 }
 
-/// <summary>The ranking's rows, one server picture each, in a recycling list: a row holds its picture only while in view.</summary>
-public sealed class PopularLayout : Behaviour, IContentFiller
+/// <summary>
+/// The scroll canvas: a world canvas of its own, drawn (and tapped) through its own scroll camera, whose viewport the
+/// main canvas's scroll view fits. Scrolling moves the camera down the list, never the rows; each frame the ranking is
+/// told which part of the world the camera sees.
+/// </summary>
+public sealed class ScrollCanvas : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
-    [SerializeField, Required] private GameObject _girl = null!;
+    /// <summary>Scroll speed kept per second after a flick (the rest decays); the wheel's step in list pixels.</summary>
+    public const float Deceleration = 0.135f, WheelStep = 60f;
 
-    private Model.VoteRankingWeapon[] _weapons = [];
-    private PollAsset? _asset;
-    private PollFSM? _state;
+    [SerializeField, Required] private GirlLayout _girlLayout = null!;
+    [SerializeField, Required] private PopularLayout _popularLayout = null!;
+    [SerializeField, Required] private Transform _uiCamera = null!;
 
-    public IReadOnlyList<PopularGirl> Rows =>
-        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<PopularGirl>()!)];
+    private Camera? _scrollCamera;
+    private bool _dragging;
+    private float _velocity;
 
-    protected override void Awake() => _girl.SetActive(false);
+    public GirlLayout Girl => _girlLayout;
+    public PopularLayout Popular => _popularLayout;
 
-    public void Setup(Model.VoteRanking ranking, PollAsset asset, PollFSM state)
+    /// <summary>The scroll camera (on the transform the scrolling moves), found on first use.</summary>
+    public Camera? ScrollCamera => _scrollCamera ??= _uiCamera.GameObject.GetComponent<Camera>();
+
+    /// <summary>How far down the list the camera stands, in list pixels (0: the top).</summary>
+    public float ScrollPosition => -_uiCamera.LocalPosition.Y;
+
+    /// <summary>How far the camera can go: the shown list's height beyond the view's.</summary>
+    public float ScrollRange
     {
-        (_asset, _state) = (asset, state);
-        _weapons = [.. (ranking.vote_ranking_weapons ?? []).OfType<Model.VoteRankingWeapon>()];
-        _scrollRect.StopMovement();
-        _scrollRect.RebuildWhenShown();
+        get
+        {
+            var view = ScrollCamera is { } cam ? cam.OrthographicSize * 2 : 0;
+            return MathF.Max(0, MathF.Max(Height(_girlLayout), Height(_popularLayout)) - view);
+            static float Height(Behaviour layout) => layout.GameObject.ActiveSelf && layout.Transform is RectTransform rect ? rect.Rect.Height : 0;
+        }
     }
 
-    public int GetItemCount() => _weapons.Length;
+    public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public int GetItemType(int index) => 0;
-
-    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    /// <summary>Back to the top of the list.</summary>
+    public void ResetScrollPosition()
     {
-        var row = _scrollRect.RowFor(obj, _girl, index);
-        if (index < _weapons.Length) row.GetComponent<PopularGirl>()?.Setup(_weapons[index], _asset, _state);
-        return row;
+        _velocity = 0;
+        _uiCamera.LocalPosition = System.Numerics.Vector3.Zero;
+    }
+
+    /// <summary>Moves the camera to <paramref name="position"/> list pixels from the top, kept inside the list.</summary>
+    public void ScrollTo(float position)
+    {
+        var at = Math.Clamp(position, 0, ScrollRange);
+        _uiCamera.LocalPosition = _uiCamera.LocalPosition with { Y = -at };
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        _dragging = true;
+        _velocity = 0;
+    }
+
+    // A finger moving up pulls the list up: the camera goes down it.
+    public void OnDrag(PointerEventData eventData)
+    {
+        var step = eventData.Delta.Y * (ScrollCamera?.UnitsPerPixel ?? 1);
+        ScrollTo(ScrollPosition + step);
+        var dt = Time.UnscaledDeltaTime;
+        if (dt > 0) _velocity = step / dt;
+    }
+
+    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+
+    public void OnScroll(PointerEventData eventData) => ScrollTo(ScrollPosition - eventData.ScrollDelta.Y * WheelStep);
+
+    protected override void LateUpdate()
+    {
+        if (!_dragging && _velocity != 0)
+        {
+            var dt = Time.UnscaledDeltaTime;
+            ScrollTo(ScrollPosition + _velocity * dt);
+            _velocity *= MathF.Pow(Deceleration, dt);
+            if (MathF.Abs(_velocity) < 1 || ScrollPosition <= 0 || ScrollPosition >= ScrollRange) _velocity = 0;
+        }
+        else if (ScrollPosition > ScrollRange) ScrollTo(ScrollRange);
+        if (ScrollCamera is not { IsActiveAndEnabled: true } cam || cam.PixelRect.Width <= 0 || cam.PixelRect.Height <= 0) return;
+        var a = cam.ViewportToWorldPoint(System.Numerics.Vector3.Zero);
+        var b = cam.ViewportToWorldPoint(new System.Numerics.Vector3(1, 1, 0));
+        _popularLayout.UpdateLayout(new System.Numerics.Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)),
+            new System.Numerics.Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+}
+
+/// <summary>The ranking's rows, one server picture each, in the scroll canvas: the first row is the template of the rest.</summary>
+public sealed class PopularLayout : Behaviour
+{
+    [SerializeField, Required] private PopularGirl _girl = null!;
+
+    private readonly List<PopularGirl> _girls = [];
+
+    /// <summary>The ranking's rows (every one of them, in its order).</summary>
+    public IReadOnlyList<PopularGirl> All => [.. _girls.Where(g => g.GameObject.ActiveSelf)];
+
+    /// <summary>The rows the scroll camera sees.</summary>
+    public IReadOnlyList<PopularGirl> Rows => [.. All.Where(g => g.InView)];
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>One row per ranked candidate in the server's order, copies of the first made as needed; spare rows hidden.</summary>
+    public void Setup(Model.VoteRanking ranking, PollAsset asset, PollFSM state)
+    {
+        if (_girls.Count == 0) _girls.Add(_girl);
+        var weapons = (ranking.vote_ranking_weapons ?? []).OfType<Model.VoteRankingWeapon>().ToArray();
+        for (var i = 0; i < weapons.Length; i++)
+        {
+            if (i == _girls.Count)
+            {
+                var copy = EngineObject.Instantiate(_girl.GameObject, _girl.Transform.Parent!);
+                copy.Transform.LocalScale = System.Numerics.Vector3.One;
+                _girls.Add(copy.GetComponent<PopularGirl>()!);
+            }
+            var row = _girls[i];
+            row.GameObject.Name = "Row" + i.ToString(CultureInfo.InvariantCulture);
+            row.GameObject.SetActive(true);
+            row.Setup(weapons[i], asset, state);
+        }
+        for (var i = weapons.Length; i < _girls.Count; i++) _girls[i].Hide();
+    }
+
+    /// <summary>Every row hidden and its picture given back, as the screen parks.</summary>
+    public void Clear()
+    {
+        foreach (var girl in _girls) girl.Hide();
+    }
+
+    /// <summary>Each row tests itself against the camera's world rectangle.</summary>
+    public void UpdateLayout(System.Numerics.Vector2 cameraMin, System.Numerics.Vector2 cameraMax)
+    {
+        if (!IsActiveAndEnabled) return;
+        foreach (var girl in _girls) girl.UpdateItem(cameraMin, cameraMax);
     }
 }
 
 /// <summary>
-/// One ranked candidate: the server's picture, held while the row is shown (a row scrolled away is pooled, hidden,
-/// and gives its use back), its indicator until the picture is in, then faded in.
+/// One ranked candidate: the server's picture, held only while the row is in the scroll camera's view (its use given
+/// back as it leaves), its indicator until the picture is in, then faded in (the row's one fade, restarted after).
 /// </summary>
 public sealed class PopularGirl : Behaviour
 {
     public const float FadeSeconds = 0.2f;
+    public const float PlaceholderWidth = 606, PlaceholderHeight = 448;
 
     [SerializeField, Required] private RawImage _uiImage = null!;
     [SerializeField, Required] private GameObject _loading = null!;
+    [SerializeField, Required] private LayoutElement _uiLayout = null!;
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
 
     private PollAsset? _asset;
     private PollFSM? _state;
     private bool _held;
+    private Tween? _tween;
 
     public int WeaponId { get; private set; }
     public string Url { get; private set; } = "";
     public bool PictureShown => _uiImage.Enabled && _uiImage.Texture is not null;
     public bool Loading => _loading.ActiveSelf;
+    public bool InView => _canvasGroup.Alpha >= 1;
 
     public void Setup(Model.VoteRankingWeapon weapon, PollAsset? asset, PollFSM? state)
     {
@@ -591,25 +761,71 @@ public sealed class PopularGirl : Behaviour
         (_asset, _state) = (asset, state);
         WeaponId = weapon.weapon_id;
         Url = weapon.image_path ?? "";
-        _uiImage.Enabled = false;
+        _canvasGroup.Alpha = 0;
+        var picture = asset?.GetBannerImage(Url);
         _uiImage.Texture = null;
-        _loading.SetActive(true);
-        Hold();
+        _uiImage.Enabled = picture is not null;
+        if (picture is not null) _uiImage.Texture = picture;
+        Size(picture);
+        _loading.SetActive(!_uiImage.Enabled);
     }
 
-    protected override void OnEnable() => Hold();
-
-    protected override void OnDisable()
+    /// <summary>A row the ranking no longer has: hidden, its picture given back.</summary>
+    public void Hide()
     {
         Let();
-        _uiImage.Enabled = false;
-        _uiImage.Texture = null;
-        _loading.SetActive(true);
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy() => Let();
+
+    private void Size(Texture? picture)
+    {
+        _uiLayout.PreferredWidth = picture?.Width ?? PlaceholderWidth;
+        _uiLayout.PreferredHeight = picture?.Height ?? PlaceholderHeight;
+        if (Transform is RectTransform rect) LayoutRebuilder.MarkLayoutForRebuild(rect);
+    }
+
+    /// <summary>In view (edges touching count) the row holds and shows its picture; out of view it lets it go.</summary>
+    public void UpdateItem(System.Numerics.Vector2 cameraMin, System.Numerics.Vector2 cameraMax)
+    {
+        if (!IsActiveAndEnabled || Transform is not RectTransform rect) return;
+        var r = rect.Rect;
+        var min = rect.TransformPoint(new System.Numerics.Vector3(r.XMin, r.YMin, 0));
+        var max = rect.TransformPoint(new System.Numerics.Vector3(r.XMax, r.YMax, 0));
+        var inView = min.X <= cameraMax.X && max.X >= cameraMin.X && max.Y >= cameraMin.Y && min.Y <= cameraMax.Y;
+        var alpha = inView ? 1f : 0f;
+        if (_canvasGroup.Alpha != alpha)
+        {
+            _canvasGroup.Alpha = alpha;
+            if (!inView)
+            {
+                _loading.SetActive(true);
+                _uiImage.Enabled = false;
+                _uiImage.Texture = null;
+                Let();
+                return;
+            }
+            Hold();
+        }
+        else if (!inView) return;
+        if (_uiImage.Texture is not null || _asset?.GetBannerImage(Url) is not { } texture) return;
+        _loading.SetActive(false);
+        _uiImage.Texture = texture;
+        _uiImage.Enabled = true;
+        Size(texture);
+        if (_tween is not null)
+        {
+            _tween.Restart();
+            return;
+        }
+        _uiImage.Color = new Color(1f, 1f, 1f, 0f);
+        _tween = _uiImage.DOFade(1f, FadeSeconds).SetAutoKill(false);
     }
 
     private void Hold()
     {
-        if (_held || _asset is null || Url.Length == 0 || !GameObject.ActiveInHierarchy) return;
+        if (_held || _asset is null || Url.Length == 0) return;
         _asset.LoadBanner(Url);
         _held = true;
     }
@@ -619,16 +835,6 @@ public sealed class PopularGirl : Behaviour
         if (!_held) return;
         _asset?.ReleaseBanner(Url);
         _held = false;
-    }
-
-    protected override void Update()
-    {
-        if (_uiImage.Texture is not null || _asset?.GetBannerImage(Url) is not { } texture) return;
-        _loading.SetActive(false);
-        _uiImage.Texture = texture;
-        _uiImage.Enabled = true;
-        _uiImage.Color = new Color(1f, 1f, 1f, 0f);
-        _uiImage.DOFade(1f, FadeSeconds);
     }
 
     public void OpenCandidate()

@@ -368,6 +368,9 @@ public abstract class TowerDialog : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    /// <summary>A close was asked: the dialog is playing itself out.</summary>
+    public bool IsClosing => _animator.GetBool("IsClose");
+
     protected void Open()
     {
         GameObject.SetActive(true);

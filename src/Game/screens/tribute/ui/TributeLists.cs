@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Models;
 using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
@@ -96,10 +97,10 @@ public sealed class ItemListParts : Behaviour
 }
 
 /// <summary>
-/// The quantity dialog of an item present: minus, plus and a slider over whole steps (<see cref="ItemAmount"/>); OK
-/// writes the item and quantity to the graph, which sends the present.
+/// The quantity dialog of an item present: minus and plus (repeating while held) and a slider over whole steps
+/// (<see cref="ItemAmount"/>); OK writes the item and quantity to the graph, which sends the present.
 /// </summary>
-public sealed class ItemConfirm : Behaviour
+public sealed class ItemConfirm : Tower.UI.TowerDialog
 {
     [SerializeField, Required] private Text _headerText = null!;
     [SerializeField, Required] private Text _messageText = null!;
@@ -110,6 +111,8 @@ public sealed class ItemConfirm : Behaviour
     [SerializeField, Required] private ButtonEvent _minusButton = null!;
     [SerializeField, Required] private ButtonEvent _plusButton = null!;
     [SerializeField, Required] private ButtonEvent _okButton = null!;
+    [SerializeField, Required] private Image _okImage = null!;
+    [SerializeField] private Sprite?[] _okButtonSprite = [];
     [SerializeField, Required] private Slider _slider = null!;
 
     private readonly ItemAmount _amount = new();
@@ -118,12 +121,32 @@ public sealed class ItemConfirm : Behaviour
     private bool _writing;
 
     public ItemAmount Amount => _amount;
-    public bool IsOpen => GameObject.ActiveSelf;
+    public string OkPicture => _okImage.Sprite?.Name ?? "";
+    public bool IsOpen => GameObject.ActiveSelf && !IsClosing;
     public string AmountText => _amountText.Value;
     public (string Header, string Message) Texts => (_headerText.Value, _messageText.Value);
     public bool IconShown => _itemIcon.Enabled && _itemIcon.Texture is not null;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    protected override void Awake()
+    {
+        Repeat(_minusButton);
+        Repeat(_plusButton);
+    }
+
+    // Held down, a step button taps itself again and again (its sound each time) until it is refused.
+    private void Repeat(ButtonEvent button)
+    {
+        if (button.GetComponent<Global.UI.LongBarrageEvent>() is not { } repeater)
+        {
+            Log.Warning($"Tribute: '{button.GameObject.Name}' has no repeater");
+            return;
+        }
+        repeater.OnEvent += (_, barrage) =>
+        {
+            if (button.Taboo || !IsOpen) barrage.Cancel();
+            else button.TapAction();
+        };
+    }
 
     public void Open(RiderUserItem item)
     {
@@ -136,11 +159,15 @@ public sealed class ItemConfirm : Behaviour
         _messageText.Value = top?.present_confirm_message_text ?? "";
         _itemIcon.Enabled = false;
         if (TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
-        SetActive(true);
+        Open();
         Redraw(true);
     }
 
-    protected override void Update() => _icon.Update();
+    protected override void Update()
+    {
+        base.Update();
+        _icon.Update();
+    }
 
     public void OnMinus()
     {
@@ -167,18 +194,18 @@ public sealed class ItemConfirm : Behaviour
         Redraw(true);
     }
 
+    // Taps while it plays out change nothing.
     public void OnOk()
     {
-        if (_item is null || _amount.OkForbidden) return;
+        if (_item is null || _amount.OkForbidden || !SetClose()) return;
         if (TributeManager.State is { } state)
         {
             state.ItemId = _item.item_id;
             state.ItemAmount = _amount.Amount;
         }
-        SetActive(false);
     }
 
-    public void OnCancel() => SetActive(false);
+    public void OnCancel() => SetClose();
 
     private void Redraw(bool moveSlider)
     {
@@ -186,6 +213,7 @@ public sealed class ItemConfirm : Behaviour
         _minusButton.Taboo = _amount.MinusForbidden;
         _plusButton.Taboo = _amount.PlusForbidden;
         _okButton.Taboo = _amount.OkForbidden;
+        OkLook.Show(_okImage, _okButtonSprite, _amount.OkForbidden);
         _slider.Interactable = _amount.SliderEnabled;
         if (!moveSlider) return;
         _writing = true;
@@ -198,7 +226,8 @@ public sealed class ItemConfirm : Behaviour
 public sealed class MateriaList : Behaviour, IContentFiller
 {
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
-    [SerializeField, Required] private MateriaListParts _scrollItem = null!;
+    [SerializeField, Required] private MateriaListItem _scrollItem = null!;
+    [SerializeField, Required] private Image _viewLabelImage = null!;
     [SerializeField, Required] private Text _countText = null!;
     [SerializeField, Required] private ButtonEvent _giveButton = null!;
     [SerializeField, Required] private GameObject _empty = null!;
@@ -206,9 +235,15 @@ public sealed class MateriaList : Behaviour, IContentFiller
     private readonly MateriaPicks _picks = new();
     private UserMaterial[] _materias = [];
     private UserMaterial[] _source = [];
+    private Materia.GridViewLabel _viewLabel = Materia.GridViewLabel.Karat;
 
     public MateriaPicks Picks => _picks;
     public int Count => _materias.Length;
+    public Materia.GridViewLabel ViewLabel => _viewLabel;
+
+    /// <summary>The grid's rows on screen, from the top.</summary>
+    public IReadOnlyList<MateriaListItem> Rows =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is { ActiveSelf: true }).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<MateriaListItem>()!)];
 
     protected override void Awake() => _scrollItem.GameObject.SetActive(false);
 
@@ -225,6 +260,7 @@ public sealed class MateriaList : Behaviour, IContentFiller
             // A pick hidden by a filter stays picked; one no longer held free is dropped.
             if (!held.TryGetValue(id, out var m) || m.protect || Worn(m.id)) _picks.Protected(id);
         _empty.SetActive(_materias.Length == 0);
+        _viewLabel = GameData.MateriaGrindView;
         Refresh();
         _scrollRect.StopMovement();
         _scrollRect.RebuildWhenShown(0);
@@ -233,13 +269,24 @@ public sealed class MateriaList : Behaviour, IContentFiller
 
     public static bool Worn(int userMaterialId) => UserData.MaterialEquipWeaponBaseId(userMaterialId) != 0;
 
+    /// <summary>A pick joins or leaves; a protected or worn crystal, or an eleventh, is refused with the key sound alone.</summary>
     public void Tap(UserMaterial m)
     {
+        var chosen = _picks.NumberOf(m.id) > 0;
         if (!_picks.Tap(m.id, m.protect, Worn(m.id)))
         {
-            SceneFront.TryShowWarn(m.protect ? "保護中の記憶結晶は選べません" : Worn(m.id) ? "装備中の記憶結晶は選べません" : "記憶結晶は10個まで選べます");
+            SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
             return;
         }
+        SoundController.PlaySE(chosen ? Vorel.Sound.SE.TapBack : Vorel.Sound.SE.TapNext);
+        Refresh();
+    }
+
+    /// <summary>The next figure under the cells; the device keeps it.</summary>
+    public void OnChangeLabel()
+    {
+        _viewLabel = _viewLabel.Next();
+        GameData.MateriaGrindView = _viewLabel;
         Refresh();
     }
 
@@ -269,6 +316,11 @@ public sealed class MateriaList : Behaviour, IContentFiller
     {
         _countText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _picks.Ids.Count, MateriaPicks.Maximum);
         _giveButton.Taboo = _picks.Ids.Count == 0;
+        if (Vorel.UI.IconAtlas.Find(_viewLabel.ImageName()) is { } sprite)
+        {
+            _viewLabelImage.Sprite = sprite;
+            _viewLabelImage.SetNativeSize();
+        }
         _scrollRect.MarkRefreshContent();
     }
 
@@ -279,95 +331,149 @@ public sealed class MateriaList : Behaviour, IContentFiller
         TributeManager.Front?.MateriaConfirm.Open(chosen);
     }
 
-    public int GetItemCount() => _materias.Length;
+    private int PerRow => Math.Max(1, _scrollItem.IconLength);
+
+    public int GetItemCount() => (_materias.Length + PerRow - 1) / PerRow;
 
     public int GetItemType(int index) => 0;
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        if (index < 0 || index >= _materias.Length) return obj;
+        if (index < 0 || index >= GetItemCount()) return obj;
         obj ??= _scrollRect.InstantiateContent(_scrollItem.GameObject);
-        obj.Name = "Materia" + _materias[index].id.ToString(CultureInfo.InvariantCulture);
+        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
         obj.SetActive(true);
-        obj.GetComponent<MateriaListParts>()!.Setup(_materias[index], this);
+        obj.GetComponent<MateriaListItem>()!.Setup([.. _materias.Skip(index * PerRow).Take(PerRow)], _viewLabel, this);
         return obj;
     }
 }
 
-/// <summary>One crystal: its name and rarity, its number when picked, and the protected or worn mark.</summary>
-public sealed class MateriaListParts : Behaviour
+/// <summary>One row of the crystal grid: a cell a crystal (the shared crystal cell), the cells past the last hidden.</summary>
+public sealed class MateriaListItem : Behaviour
 {
-    [SerializeField, Required] private RawImage _icon = null!;
-    [SerializeField, Required] private Image _rarityIcon = null!;
-    [SerializeField, Required] private Text _name = null!;
-    [SerializeField, Required] private Text _rarity = null!;
-    [SerializeField, Required] private Text _number = null!;
-    [SerializeField, Required] private GameObject _numberPlate = null!;
-    [SerializeField, Required] private GameObject _protectMark = null!;
-    [SerializeField, Required] private GameObject _wornMark = null!;
+    [SerializeField, Required] private Vorel.UI.UIScrollRect _scrollRect = null!;
+    [SerializeField] private Materia.UI.MateriaGridParts[] _icons = [];
 
-    private readonly Tower.UI.FadingIcon _fade = new();
-    private UserMaterial? _materia;
-    private MateriaList? _list;
+    public int IconLength => _icons.Length;
 
-    public void Setup(UserMaterial m, MateriaList list)
+    public IReadOnlyList<Materia.UI.MateriaGridParts> Icons => _icons;
+
+    public void Setup(IReadOnlyList<UserMaterial?> materias, Materia.GridViewLabel label, MateriaList list)
     {
-        (_materia, _list) = (m, list);
-        var master = MasterData.GetMaterial(m.material_id);
-        _name.Value = master?.name ?? "";
-        // The rarity's plate from the icon atlas; its stars stand in when the atlas has none.
-        var rarity = Vorel.UI.IconAtlas.MateriaRarity(master?.rarity ?? 1);
-        _rarityIcon.Sprite = rarity;
-        _rarityIcon.Enabled = rarity is not null;
-        if (rarity is not null) _rarityIcon.SetNativeSize();
-        _rarity.Value = rarity is not null ? "" : new string('★', Math.Clamp(master?.rarity ?? 1, 1, 5));
-        if (TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false) is { } icon) _fade.Show(_icon, icon);
-        else _icon.Enabled = false;
-        var n = list.Picks.NumberOf(m.id);
-        _numberPlate.SetActive(n > 0);
-        _number.Value = n.ToString(CultureInfo.InvariantCulture);
-        _protectMark.SetActive(m.protect);
-        _wornMark.SetActive(MateriaList.Worn(m.id));
-    }
-
-    protected override void Update() => _fade.Update();
-
-    public void OnTap()
-    {
-        if (_materia is not null) _list?.Tap(_materia);
-    }
-
-    public void OnHold()
-    {
-        if (_materia is not null) _list?.Hold(_materia);
+        for (var i = 0; i < _icons.Length; i++)
+        {
+            var cell = _icons[i];
+            if (i >= materias.Count || materias[i] is not { } m)
+            {
+                cell.SetActive(false);
+                continue;
+            }
+            var worn = MateriaList.Worn(m.id);
+            cell.GameObject.Name = "Materia" + m.id.ToString(CultureInfo.InvariantCulture);
+            cell.SetActive(true);
+            cell.Setup(m, TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false), Vorel.UI.IconAtlas.MateriaEffectLabel(m.Material()?.parameter));
+            cell.ShowLabel(label);
+            cell.SetScrollRect(_scrollRect);
+            cell.EnableEquip(worn);
+            cell.EnableClick(true);
+            var n = list.Picks.NumberOf(m.id);
+            cell.Select(n > 0, n);
+            // A crystal that cannot be given is greyed: worn by a girl, or protected.
+            cell.EnableShadow(worn || m.protect);
+            cell.onClick = _ => list.Tap(m);
+            cell.onLongPress = _ => list.Hold(m);
+        }
     }
 }
 
-/// <summary>The crystal present's question; a rare crystal among them needs the tick before OK is taken.</summary>
-public sealed class MateriaConfirm : Behaviour
+/// <summary>One chosen crystal in the question: its icon (faded in once loaded), class and level.</summary>
+public sealed class MateriaConfirmItem : Behaviour
 {
+    [SerializeField, Required] private RawImage _icon = null!;
+    [SerializeField, Required] private Image _rarity = null!;
+    [SerializeField, Required] private Text _level = null!;
+
+    private readonly Tower.UI.FadingIcon _fade = new();
+
+    public int UserMaterialId { get; private set; }
+    public string Level => _level.Value;
+    public bool IconShown => _icon.Enabled && _icon.Texture is not null;
+    public bool RarityShown => _rarity.Enabled && _rarity.Sprite is not null;
+
+    public void Setup(UserMaterial m)
+    {
+        UserMaterialId = m.id;
+        GameObject.Name = "Materia" + m.id.ToString(CultureInfo.InvariantCulture);
+        _level.Value = m.level.ToString(CultureInfo.InvariantCulture);
+        var rarity = Vorel.UI.IconAtlas.MateriaRarity(MasterData.GetMaterial(m.material_id)?.rarity ?? 1);
+        _rarity.Sprite = rarity;
+        _rarity.Enabled = rarity is not null;
+        if (rarity is not null) _rarity.SetNativeSize();
+        _icon.Enabled = false;
+        if (TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false) is { } icon) _fade.Show(_icon, icon);
+        else _fade.Clear();
+    }
+
+    protected override void Update() => _fade.Update();
+}
+
+/// <summary>The crystal present's question; a rare crystal among them needs the tick before OK is taken.</summary>
+public sealed class MateriaConfirm : Tower.UI.TowerDialog
+{
+    [SerializeField, Required] private Text _header = null!;
     [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Transform _materiaFlame = null!;
+    [SerializeField, Required] private MateriaConfirmItem _materiaItem = null!;
     [SerializeField, Required] private GameObject _rareWarning = null!;
     [SerializeField, Required] private GameObject _tickMark = null!;
     [SerializeField, Required] private ButtonEvent _okButton = null!;
+    [SerializeField, Required] private Image _okImage = null!;
+    [SerializeField] private Sprite?[] _okButtonSprite = [];
 
+    private readonly List<MateriaConfirmItem> _items = [];
     private int _count;
     private bool _needsTick;
     private bool _ticked;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsOpen => GameObject.ActiveSelf && !IsClosing;
     public bool OkRefused => _okButton.Taboo;
+    public string OkPicture => _okImage.Sprite?.Name ?? "";
+    public (string Header, string Message) Texts => (_header.Value, _message.Value);
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    /// <summary>The chosen crystals' cells, in the order picked.</summary>
+    public IReadOnlyList<MateriaConfirmItem> Shown => [.. _items.Where(i => i.GameObject.ActiveSelf)];
+
+    /// <summary>Cells made so far, spare ones too.</summary>
+    public int Made => _items.Count;
 
     public void Open(IReadOnlyCollection<UserMaterial> chosen)
     {
         _count = chosen.Count;
         _needsTick = MateriaPicks.NeedsTick(chosen.Select(m => MasterData.GetMaterial(m.material_id)?.rarity ?? 1));
         _ticked = false;
-        _message.Value = string.Format(CultureInfo.InvariantCulture, "記憶結晶{0}個をプレゼントしますか？", _count);
+        // The event's own words; without its top the count is said instead.
+        var top = TributeManager.Data?.EventTop;
+        if (top?.present_confirm_header_text is { } header) _header.Value = header;
+        _message.Value = top?.present_confirm_message_text
+            ?? string.Format(CultureInfo.InvariantCulture, "記憶結晶{0}個をプレゼントしますか？", _count);
+        // One cell a crystal, the first the template of the rest; cells from an earlier question are used again.
+        if (_items.Count == 0) _items.Add(_materiaItem);
+        var i = 0;
+        foreach (var m in chosen)
+        {
+            if (i == _items.Count)
+            {
+                var copy = EngineObject.Instantiate(_materiaItem.GameObject, _materiaFlame);
+                copy.Transform.LocalScale = Vector3.One;
+                copy.Transform.LocalPosition = Vector3.Zero;
+                _items.Add(copy.GetComponent<MateriaConfirmItem>()!);
+            }
+            _items[i].GameObject.SetActive(true);
+            _items[i++].Setup(m);
+        }
+        for (; i < _items.Count; i++) _items[i].GameObject.SetActive(false);
         _rareWarning.SetActive(_needsTick);
-        SetActive(true);
+        Open();
         Redraw();
     }
 
@@ -379,21 +485,31 @@ public sealed class MateriaConfirm : Behaviour
 
     public void OnOk()
     {
-        if (MateriaPicks.OkForbidden(_count, _needsTick, _ticked)) return;
+        if (MateriaPicks.OkForbidden(_count, _needsTick, _ticked) || !SetClose()) return;
         if (TributeManager.State is { } state)
         {
             state.ItemAmount = 1;
             state.MateriaConfirm = true;
         }
-        SetActive(false);
     }
 
-    public void OnCancel() => SetActive(false);
+    public void OnCancel() => SetClose();
 
     private void Redraw()
     {
         _tickMark.SetActive(_ticked);
         _okButton.Taboo = MateriaPicks.OkForbidden(_count, _needsTick, _ticked);
+        OkLook.Show(_okImage, _okButtonSprite, _okButton.Taboo);
+    }
+}
+
+/// <summary>A dialog's OK plate: [0] as it is taken, [1] refused.</summary>
+internal static class OkLook
+{
+    public static void Show(Image image, Sprite?[] sprites, bool refused)
+    {
+        if (sprites.Length < 2 || sprites[refused ? 1 : 0] is not { } sprite) return;
+        image.Sprite = sprite;
     }
 }
 
@@ -446,7 +562,11 @@ public sealed class HistoryListParts : Behaviour
     [SerializeField, Required] private Text _timeText = null!;
     [SerializeField, Required] private Text _quantity = null!;
 
-    private readonly Tower.UI.FadingIcon _icon = new();
+    public const float FadeSeconds = 0.3f;
+
+    private AssetLoad.ContentSprite? _content;
+
+    public bool IconShown => _itemIcon.Enabled && _itemIcon.Texture is not null;
 
     public void Setup(UserPresentHistory entry)
     {
@@ -455,16 +575,33 @@ public sealed class HistoryListParts : Behaviour
         _quantity.Value = "×" + TributeText.N(entry.quantity);
         _timeText.Value = TributeText.HistoryTime(entry.created_time, TimeZoneInfo.Local);
         _itemIcon.Enabled = false;
-        if (entry.type == "Item" && TributeManager.Asset?.ItemIcon.LoadIcon(entry.texture_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
+        _content = TributeManager.Asset?.LoadContent(entry.type, entry.texture_id, false);
+        SetItemIcon(0);
     }
 
-    protected override void Update() => _icon.Update();
+    // Shown at once when the picture is in already; one that comes later fades in.
+    protected override void Update() => SetItemIcon(FadeSeconds);
+
+    private void SetItemIcon(float fade)
+    {
+        if (_content?.VorelTexture is not { complete: true } handle) return;
+        _content = null;
+        if (handle.TryGetTexture() is not { } texture) return;
+        _itemIcon.Texture = texture;
+        _itemIcon.Enabled = true;
+        _itemIcon.Color = Color.White with { A = fade > 0 ? 0 : 1 };
+        if (fade > 0) _itemIcon.DOFade(1, fade);
+    }
 }
 
 /// <summary>The layer of the present's reaction, above the pages and below the dialogs.</summary>
 public sealed class EffectCanvas : Behaviour
 {
     [SerializeField, Required] private CutinEffect _cutin = null!;
+
+    // The camera that draws the effect layer; none: the layer is drawn by its overlay canvas, whose draw order
+    // the face view takes just over her.
+    [SerializeField] private Camera? _effectCamera = null;
 
     public CutinEffect Cutin => _cutin;
 
@@ -480,7 +617,8 @@ public sealed class EffectCanvas : Behaviour
     {
         SetActive(true);
         _cutin.GameObject.SetActive(true);
-        _cutin.Setup(old, result, showBack, hideBack, TributeManager.UI?.Character1.ModelController);
+        var depth = (_effectCamera?.Depth ?? CutinEffect.ModelSortingOrder) + CutinEffect.CameraStep;
+        _cutin.Setup(old, result, showBack, hideBack, TributeManager.UI?.Character1.ModelController, _effectCamera, depth);
     }
 
     public void OnSkip() => _cutin.SetSkipTrigger();
@@ -492,7 +630,8 @@ public sealed class EffectCanvas : Behaviour
 /// with its motion and voice (the motion says the voice, "tribute,play_voice"); the points and the level count up from
 /// the top before the present to the result, a level gained pops, and the result holds until a tap; a tap earlier jumps
 /// to the result. The clips call the operations below at their moments and wait for each voice to end
-/// ("present_finish", "result_finish"); the reaction is over once the state "finish" has played.
+/// ("present_finish", "result_finish"); the reaction is over once the state "finish" has played. A second camera
+/// shows her face close up in a window of the cut-in, over its background picture, at the height and scale the top gives.
 /// </summary>
 public sealed class CutinEffect : Behaviour, IModelUserDataEvent
 {
@@ -501,6 +640,10 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
     public const string EffectFlag = "is_effect", SkipTrigger = "is_skip";
     public const float VoiceFadeSeconds = 0.5f;
     public const int ModelSortingOrder = 10;
+    public const float CameraStep = 0.1f;
+
+    /// <summary>Screen pixels per unit of the top's camera sizes (the face camera's full size, the face picture's scale).</summary>
+    public const float PixelsPerCameraUnit = 100f;
     private static readonly string[] CountedStates = ["Result", "Close", FinishState];
 
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
@@ -518,6 +661,12 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
     [SerializeField] private GirlModelMaker? _curtainModel = null;
     [SerializeField] private string _curtainAnimator = "";
     [SerializeField] private int _curtainSortingOrder = ModelSortingOrder + 1;
+    [SerializeField] private Camera? _frontCamera = null;
+    [SerializeField] private Camera? _faceCamera = null;
+    [SerializeField] private RectTransform? _faceCameraRect = null;
+    [SerializeField] private CameraViewport? _faceViewport = null;
+    [SerializeField] private SpriteRenderer? _faceBackground = null;
+    private ModelRenderController? _viewed;
 
     private Action? _showBack, _hideBack;
     private int _voiceAssetId, _presentMotionId, _presentVoiceId, _resultMotionId, _resultVoiceId, _resultSE;
@@ -535,6 +684,12 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
     public bool EffectShown => _animator.GetBool(EffectFlag);
     public GirlModelMaker? Curtain => _curtainModel;
     public bool StageShown => _baseBackground.Enabled && _baseBackground.Material is not null;
+    public Camera? FaceCamera => _faceCamera;
+    public CameraViewport? FaceViewport => _faceViewport;
+    public SpriteRenderer? FaceBackground => _faceBackground;
+
+    /// <summary>Her face is drawn a second time, close up, through the face camera.</summary>
+    public bool FaceShown => _faceCamera is { IsActiveAndEnabled: true } face && _viewed is { } view && view.AlsoDrawnBy.Contains(face);
 
     private Platform.Animation.AnimatorStateInfo Info => _animator.GetCurrentAnimatorStateInfo(_animator.GetLayerIndex(LayerName));
 
@@ -543,9 +698,11 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
 
     public bool Finished => _animator.IsActiveAndEnabled && Info.IsName(FinishState) && Info.NormalizedTime >= 1;
 
-    public void Setup(RiderEventTop old, RiderPresentResult result, Action? showBack, Action? hideBack, GirlModelController? model = null)
+    public void Setup(RiderEventTop old, RiderPresentResult result, Action? showBack, Action? hideBack, GirlModelController? model = null,
+        Camera? sourceCamera = null, float faceDepth = ModelSortingOrder + CameraStep)
     {
         (_showBack, _hideBack) = (showBack, hideBack);
+        SetupFace(old, sourceCamera, faceDepth);
         var box = TributeManager.Asset?.PresentBox;
         _presentBox.Sprite = box;
         _presentBox.Enabled = box is not null;
@@ -555,6 +712,7 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
         _baseBackground.Enabled = stage is not null;
         if (stage is not null) _baseBackground.SetNativeSize();
         Borrow(model, old.character1);
+        ViewFace(model);
         MotionReset();
         StopVoices();
         _animator.SetBool(PresentFinish, false);
@@ -593,6 +751,65 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
         model.RemoveAllUserDataListeners();
         model.AddUserDataListener(AnimationEvent);
     }
+
+    /// <summary>
+    /// The face camera over her (its depth just above the effect layer, the front camera above it), its window at the
+    /// top's camera height, keeping the scale of a full view of the top's camera size; the face picture at that scale.
+    /// </summary>
+    private void SetupFace(RiderEventTop top, Camera? source, float depth)
+    {
+        if (_faceCamera is not { } face) return;
+        face.Depth = depth;
+        if (_frontCamera is not null) _frontCamera.Depth = depth + CameraStep;
+        var size = (float)top.camera_scale;
+        if (!(size > 0) || float.IsInfinity(size))
+        {
+            // No size, no close-up: a zero-sized camera would show nothing at all.
+            Log.Warning($"Tribute: camera_scale {top.camera_scale} gives no face view");
+            face.GameObject.SetActive(false);
+            _faceViewport?.GameObject.SetActive(false);
+            return;
+        }
+        face.GameObject.SetActive(true);
+        if (_faceViewport is { } viewport)
+        {
+            viewport.GameObject.SetActive(true);
+            viewport.Source = source;
+            viewport.Target = face;
+            viewport.FullSize = size * PixelsPerCameraUnit;
+            var at = (RectTransform)viewport.Transform;
+            at.AnchoredPosition = at.AnchoredPosition with { Y = (float)top.camera_position_y };
+        }
+        if (_faceBackground is { } back)
+        {
+            back.Sprite = TributeManager.Asset?.PresentFace;
+            back.Enabled = back.Sprite is not null;
+            back.Transform.LocalScale = new Vector3(size, size, 1);
+        }
+        if (_faceCameraRect is { } rect)
+        {
+            rect.SizeDelta = rect.SizeDelta with { Y = (float)top.camera_height };
+            rect.AnchoredPosition = rect.AnchoredPosition with { Y = (float)top.camera_position_y };
+        }
+        _faceViewport?.Fit();
+    }
+
+    /// <summary>The face camera draws her once more; the view is given back when the cut-in goes.</summary>
+    private void ViewFace(GirlModelController? model)
+    {
+        ReleaseFace();
+        if (_faceCamera is not { } face || model?.RenderController is not { } render) return;
+        render.AddView(face);
+        _viewed = render;
+    }
+
+    private void ReleaseFace()
+    {
+        if (_viewed is not null && _faceCamera is not null) _viewed.RemoveView(_faceCamera);
+        _viewed = null;
+    }
+
+    protected override void OnDisable() => ReleaseFace();
 
     private void MakeCurtain()
     {
