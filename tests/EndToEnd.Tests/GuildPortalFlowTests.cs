@@ -103,9 +103,10 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(("指定なし", "指定なし"), (Dialog.Search.PlanShown, Dialog.Search.JoinShown));
         Dialog.Search.NameField!.Text = "の";
         Press("Guild/Front/Search/Panel/Plan");
-        RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
-        Assert.Equal(["指定なし", "まったり", "ほどほど", "がっつり"], Dialog.Picker.Names);
-        Dialog.Picker.Pick(1);
+        RunUntil(() => Dialog.SelectPlanType.IsOpen, "the plan picker");
+        // The search offers "none" after the master's plans.
+        Assert.Equal(["まったり", "ほどほど", "がっつり", "指定なし"], Dialog.SelectPlanType.Names);
+        Press("Guild/Front/SelectPlanType/Window/Choices/Choice0");
         RunUntil(() => Dialog.Search.IsOpen, "the form again");
         Assert.Equal("まったり", Dialog.Search.PlanShown);
         Press("Guild/Front/Search/Panel/SearchButton");
@@ -138,22 +139,30 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Press(Portal + "/Create");
         RunUntil(() => Dialog.Create.IsOpen, "the founding form");
         Assert.Equal(("まったり", "自由参加", "終日"), (Dialog.Create.PlanShown, Dialog.Create.JoinShown, Dialog.Create.ActiveShown));
-        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.Create.CommentField.Text);
+        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.Create.CommentShown);
         // No name: OK is greyed.
         Assert.True(Dialog.Create.OkTaboo);
         Dialog.Create.NameField!.Text = "蒼月の誓い";
         Assert.False(Dialog.Create.OkTaboo);
         Press("Guild/Front/Create/Panel/Join");
-        RunUntil(() => Dialog.Picker.IsOpen, "the join picker");
-        Assert.Equal(["自由参加", "承認制"], Dialog.Picker.Names);
-        // Closed without a choice, the form keeps its value.
-        Dialog.Picker.BtnOk();
+        RunUntil(() => Dialog.SelectJoinType.IsOpen, "the join picker");
+        // The founding form offers no "none".
+        Assert.Equal(["自由参加", "承認制"], Dialog.SelectJoinType.Names);
+        Press("Guild/Front/SelectJoinType/Window/Choices/Choice1");
         RunUntil(() => Dialog.Create.IsOpen, "the form again");
-        Assert.Equal("自由参加", Dialog.Create.JoinShown);
-        Press("Guild/Front/Create/Panel/Join");
-        RunUntil(() => Dialog.Picker.IsOpen, "the join picker again");
-        Dialog.Picker.Pick(1);
-        RunUntil(() => Dialog.Create.IsOpen, "the form again");
+        Assert.Equal("承認制", Dialog.Create.JoinShown);
+        // The comment in the sliding editor over the form: cancel keeps the greeting, OK takes the text as typed.
+        foreach (var (typed, button, kept) in new[] { ("夜に集まります", "Cancel", Guild.UI.GuildCreate.DefaultDescription), ("<b>夜</b>に集まります", "Submit", "<b>夜</b>に集まります") })
+        {
+            Press("Guild/Front/Create/Panel/Comment");
+            RunUntil(() => Dialog.InputComment.IsOpen && !Dialog.InputComment.IsClosing, "the comment editor");
+            Assert.False(Dialog.Create.IsOpen);
+            Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.InputComment.Field.Text);
+            Dialog.InputComment.Field.Text = typed;
+            Press("Guild/Front/InputComment/Window/" + button);
+            RunUntil(() => Dialog.Create.IsOpen && !Dialog.InputComment.IsOpen, "the form again after the comment");
+            Assert.Equal(kept, Dialog.Create.CommentShown);
+        }
         Press("Guild/Front/Create/Panel/Ok");
         WaitState("CreateExecute");
         Submit("作成する");
@@ -187,6 +196,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         var menu = GuildManager.UIBase!.GuildMenu;
         Assert.Equal("剣の庭", menu.GuildName);
         Assert.Equal(2, Stored()["guild"]?["join_type"]?.GetValue<int>());
+        Assert.Equal("<b>夜</b>に集まります", Stored()["guild"]?["description"]?.GetValue<string>());
         Assert.True(menu.ApplicantShown && menu.ApplicantAttention);
 
         // The scripted applicant: accepting the last one clears the badge and the fresh member list counts two.
@@ -229,7 +239,8 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
 
         Press(Menu + "/Comment");
         RunUntil(() => Dialog.InputComment.IsOpen, "the comment editor");
-        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.InputComment.Field.Text);
+        // The comment the guild was founded with.
+        Assert.Equal("<b>夜</b>に集まります", Dialog.InputComment.Field.Text);
         Dialog.InputComment.Field.Text = "<b>毎晩</b>活動中";
         Press("Guild/Front/InputComment/Window/Submit");
         Submit();
@@ -265,20 +276,23 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Dialog.InviteBoard.IsOpen, "the board form");
         Assert.Equal(("指定なし", "指定なし", "終日", ""), (Dialog.InviteBoard.PlanShown, Dialog.InviteBoard.JoinShown, Dialog.InviteBoard.ActiveShown, Dialog.InviteBoard.TimeShown));
         Press("Guild/Front/InviteBoard/Panel/Plan");
-        RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
-        Dialog.Picker.Pick(1);
+        RunUntil(() => Dialog.SelectPlanType.IsOpen, "the plan picker");
+        Press("Guild/Front/SelectPlanType/Window/Choices/Choice0");
         RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
         Press("Guild/Front/InviteBoard/Panel/Join");
-        RunUntil(() => Dialog.Picker.IsOpen, "the join picker");
-        Assert.Equal(["指定なし", "自由参加", "承認制"], Dialog.Picker.Names);
-        Dialog.Picker.Pick(2);
-        // The active times offer no "none": unticking the only time is ignored.
+        RunUntil(() => Dialog.SelectJoinType.IsOpen, "the join picker");
+        Assert.Equal(["自由参加", "承認制", "指定なし"], Dialog.SelectJoinType.Names);
+        Press("Guild/Front/SelectJoinType/Window/Choices/Choice1");
+        // The active times offer no "none": unticking "all" ticks every time, ticking it again leaves it alone.
         RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
         Press("Guild/Front/InviteBoard/Panel/Active");
-        RunUntil(() => Dialog.Picker.IsOpen, "the time picker");
-        Assert.DoesNotContain("指定無し", Dialog.Picker.Names);
-        Dialog.Picker.Pick(0);
-        Dialog.Picker.BtnOk();
+        RunUntil(() => Dialog.SelectActiveTime.IsOpen, "the time picker");
+        Assert.DoesNotContain("指定無し", Dialog.SelectActiveTime.Boxes.Select(b => b.Label));
+        Press("Guild/Front/SelectActiveTime/Window/Boxes/Box0");
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], Dialog.SelectActiveTime.Ticked);
+        Press("Guild/Front/SelectActiveTime/Window/Boxes/Box0");
+        Assert.Equal([0], Dialog.SelectActiveTime.Ticked);
+        Press("Guild/Front/SelectActiveTime/Window/Submit");
         RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
         Assert.Equal("終日", Dialog.InviteBoard.ActiveShown);
         Press("Guild/Front/InviteBoard/Panel/Submit");

@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Vorel.AssetPacker;
 
 /// <summary>
@@ -30,6 +32,10 @@ public static class GuildArt
         ("row_guild_decor", 600, 150, 0xF3EBDCFF),
         ("btn_guild_set", 140, 60, 0x3A7A4AFF),
         ("mark_guild_current", 140, 44, 0xB07A28FF),
+        // The plan, join-type and active-time pickers: a choice's plate and a check box's frame, unticked and ticked.
+        ("btn_guild_select", 420, 60, 0xC8A878FF),
+        ("frame_check_0", 250, 60, 0xF8F0DCFF),
+        ("frame_check_1", 250, 60, 0xF2C870FF),
     ];
 
     public static void Write(string contentRoot)
@@ -38,5 +44,33 @@ public static class GuildArt
         Directory.CreateDirectory(dir);
         foreach (var (name, w, h, rgba) in Plates)
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, "").EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "icon_check.png"), Tick(40, 0x3A7A4AFF).EncodePng());
+    }
+
+    /// <summary>A check box's tick: a thick stroke in a box of <paramref name="size"/>.</summary>
+    public static Picture Tick(int size, uint rgba)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var paint = new SKPaint
+            {
+                Color = new SKColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba),
+                IsAntialias = true,
+                Style = SKPaintStyle.Stroke,
+                StrokeWidth = size * 0.16f,
+                StrokeCap = SKStrokeCap.Round,
+                StrokeJoin = SKStrokeJoin.Round,
+            };
+            using var path = new SKPath();
+            path.MoveTo(size * 0.18f, size * 0.52f);
+            path.LineTo(size * 0.42f, size * 0.76f);
+            path.LineTo(size * 0.84f, size * 0.26f);
+            canvas.DrawPath(path, paint);
+        }
+        var p = new Picture(size, size);
+        bitmap.GetPixelSpan().CopyTo(p.Pixels);
+        return p;
     }
 }

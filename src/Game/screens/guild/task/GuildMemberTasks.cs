@@ -192,33 +192,28 @@ public sealed class ActionGuildSetting : GuildActionTask
                 });
                 break;
             case Type.Plan:
-                PickOne(Vorel.Message.Confirm("guild_plan_select_message"), UI.GuildChoices.Plans(false), guild?.plan_type ?? 0,
-                    plan => cb => ApiCall.UpdateGuildPlanType(id, plan, cb));
+                var plan = guild?.plan_type ?? 0;
+                Front.SelectPlanType.Setup(false, picked => Send(picked == plan, cb => ApiCall.UpdateGuildPlanType(id, picked, cb)));
                 break;
             case Type.Join:
-                PickOne(Vorel.Message.Confirm("guild_join_type_select_message"), UI.GuildChoices.Joins(false), guild?.join_type ?? 0,
-                    join => cb => ApiCall.UpdateGuildJoinType(id, join, cb));
+                var join = guild?.join_type ?? 0;
+                Front.SelectJoinType.Setup(false, picked => Send(picked == join, cb => ApiCall.UpdateGuildJoinType(id, picked, cb)));
                 break;
             default:
                 var held = guild?.active_time_ids ?? [];
-                Front.Picker.Show(Vorel.Message.Confirm("guild_active_time_select_message"), UI.GuildChoices.ActiveTimes(false), true, held, ids =>
-                {
-                    var times = UI.GuildChoices.ActiveAnswer(ids);
+                Front.SelectActiveTime.Setup(false, held, times =>
                     // Nothing ticked is no answer: the picker offers no "none" here.
-                    if (times.Count == 0 || times.Order().SequenceEqual(held.Order())) Back();
-                    else RunNow(Update(cb => ApiCall.UpdateGuildActiveTime(id, [.. times], cb)));
-                });
+                    Send(times.Count == 0 || times.Order().SequenceEqual(held.Order()), cb => ApiCall.UpdateGuildActiveTime(id, [.. times], cb)));
                 break;
         }
     }
 
-    private void PickOne(string title, List<(int Id, string Name)> choices, int held, Func<int, Action<ReplyHandler<GuildUpdateResult>>> send) =>
-        Front.Picker.Show(title, choices, false, [held], ids =>
-        {
-            // Closed without a choice, or the one held: nothing to send.
-            if (ids.Count == 0 || ids[0] == held) Back();
-            else RunNow(Update(send(ids[0])));
-        });
+    /// <summary>The choice held already sends nothing.</summary>
+    private void Send(bool unchanged, Action<ReplyHandler<GuildUpdateResult>> send)
+    {
+        if (unchanged) Back();
+        else RunNow(Update(send));
+    }
 
     private void Back() => State.Condition = GuildFSM.ConditionKey.Back;
 
