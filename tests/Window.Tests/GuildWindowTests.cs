@@ -132,6 +132,17 @@ public sealed class GuildWindowTests
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Portal + "Create", "--wait-frames", "10",
                 "--click-when", Portal + "Create", "--wait-for", Front + "Create/Panel/Name", "--wait-frames", "30",
                 "--click-when", Front + "Create/Panel/Name", "--type-then", "剣の庭", "--screenshot-then", Shot("guild-create-form"),
+                // The comment in the sliding editor over the form, then two active times ticked in their picker.
+                "--click-when", Front + "Create/Panel/Comment", "--wait-for", Front + "InputComment/Window/Field", "--wait-frames", "30",
+                "--click-when", Front + "InputComment/Window/Field", "--type-then", "　夜に集合", "--screenshot-then", Shot("guild-create-comment"),
+                "--click-when", Front + "InputComment/Window/Submit", "--wait-gone", Front + "InputComment", "--wait-for", Front + "Create/Panel/Active",
+                "--wait-frames", "20",
+                "--click-when", Front + "Create/Panel/Active", "--wait-for", Front + "SelectActiveTime/Window/Boxes/Box7", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-active-picker"),
+                "--click-when", Front + "SelectActiveTime/Window/Boxes/Box6", "--click-when", Front + "SelectActiveTime/Window/Boxes/Box7",
+                "--wait-frames", "5", "--screenshot-then", Shot("guild-active-picker-ticked"),
+                "--click-when", Front + "SelectActiveTime/Window/Submit", "--wait-gone", Front + "SelectActiveTime", "--wait-for", Front + "Create/Panel/Ok",
+                "--wait-frames", "20", "--screenshot-then", Shot("guild-create-form-filled"),
                 "--click-when", Front + "Create/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-create-confirm"),
                 "--click-when", Submit, "--wait-gone", Front + "Create", "--wait-frames", "40", "--click-when", Submit,
                 // The new guild's prologue: its first page, then ended from the player's menu.
@@ -167,6 +178,7 @@ public sealed class GuildWindowTests
             Assert.Equal("剣の庭", (string?)stored["guild"]?["name"]);
             Assert.EndsWith("毎晩活動中", (string?)stored["guild"]?["description"], StringComparison.Ordinal);
             Assert.Equal(3, (int?)stored["guild"]?["plan_type"]);
+            Assert.Equal([6, 7], (stored["guild"]?["active_time_ids"] as JsonArray)?.Select(n => (int)n!).Order());
             Assert.Equal(2, (stored["members"] as JsonArray)?.Count);
             Assert.Contains((JsonArray)stored["members"]!, m => m?["role_id"]?.GetValue<int>() == 5);
 

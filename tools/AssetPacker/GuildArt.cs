@@ -32,10 +32,14 @@ public static class GuildArt
         ("row_guild_decor", 600, 150, 0xF3EBDCFF),
         ("btn_guild_set", 140, 60, 0x3A7A4AFF),
         ("mark_guild_current", 140, 44, 0xB07A28FF),
-        // The plan, join-type and active-time pickers: a choice's plate and a check box's frame, unticked and ticked.
-        ("btn_guild_select", 420, 60, 0xC8A878FF),
-        ("frame_check_0", 250, 60, 0xF8F0DCFF),
-        ("frame_check_1", 250, 60, 0xF2C870FF),
+    ];
+
+    /// <summary>The pickers' light plates, under dark words: a choice, and a check box's frame unticked and ticked.</summary>
+    public static readonly (string Name, int Width, int Height, uint Fill, uint Rim)[] LightPlates =
+    [
+        ("btn_guild_select", 420, 60, 0xEAD6AEFF, 0x9A7440FF),
+        ("frame_check_0", 250, 60, 0xFFFCF2FF, 0xB8A888FF),
+        ("frame_check_1", 250, 60, 0xF8D88AFF, 0xC08A30FF),
     ];
 
     public static void Write(string contentRoot)
@@ -44,7 +48,30 @@ public static class GuildArt
         Directory.CreateDirectory(dir);
         foreach (var (name, w, h, rgba) in Plates)
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, "").EncodePng());
+        foreach (var (name, w, h, fill, rim) in LightPlates)
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), Light(w, h, fill, rim).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "icon_check.png"), Tick(40, 0x3A7A4AFF).EncodePng());
+    }
+
+    private static SKColor Colour(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+
+    /// <summary>A rounded plate in <paramref name="fill"/> with a <paramref name="rim"/> edge.</summary>
+    public static Picture Light(int width, int height, uint fill, uint rim)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            var radius = height * 0.3f;
+            var box = new SKRect(2, 2, width - 2, height - 2);
+            using var plate = new SKPaint { Color = Colour(fill), IsAntialias = true };
+            using var edge = new SKPaint { Color = Colour(rim), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
+            canvas.DrawRoundRect(box, radius, radius, plate);
+            canvas.DrawRoundRect(box, radius, radius, edge);
+        }
+        var p = new Picture(width, height);
+        bitmap.GetPixelSpan().CopyTo(p.Pixels);
+        return p;
     }
 
     /// <summary>A check box's tick: a thick stroke in a box of <paramref name="size"/>.</summary>
@@ -56,7 +83,7 @@ public static class GuildArt
             canvas.Clear(SKColors.Transparent);
             using var paint = new SKPaint
             {
-                Color = new SKColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba),
+                Color = Colour(rgba),
                 IsAntialias = true,
                 Style = SKPaintStyle.Stroke,
                 StrokeWidth = size * 0.16f,
