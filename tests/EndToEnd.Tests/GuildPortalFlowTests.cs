@@ -335,6 +335,9 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         var submits = 0;
         popup.Show(choices.Add, "本文", "見出し", "はい", "いいえ");
         Assert.True(popup.CancelShown);
+        // Labelled buttons wear their plain pictures under the labels.
+        Assert.Equal(("はい", "いいえ", "pictures/guild/btn_popup_submit_1.png", "pictures/guild/btn_popup_cancel_1.png"),
+            (popup.SubmitLabel, popup.CancelLabel, popup.SubmitPicture, popup.CancelPicture));
         popup.BtnEvent(true);
         popup.BtnEvent(false);
         Assert.Equal([true], choices);
@@ -352,6 +355,9 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
 
         // A greyed submit tells the choice without closing.
         popup.Show(choices.Add, "本文", "見出し", null, null);
+        // Without labels both buttons wear their worded pictures and show no label.
+        Assert.Equal(("", "", "pictures/guild/btn_popup_submit_0.png", "pictures/guild/btn_popup_cancel_0.png"),
+            (popup.SubmitLabel, popup.CancelLabel, popup.SubmitPicture, popup.CancelPicture));
         popup.SetTabooSubmitButton(true);
         Press("Guild/Front/Popup/Panel/Submit");
         Assert.True(popup.IsOpen && !popup.IsClosing);

@@ -32,6 +32,16 @@ public static class GuildArt
         ("row_guild_decor", 600, 150, 0xF3EBDCFF),
         ("btn_guild_set", 140, 60, 0x3A7A4AFF),
         ("mark_guild_current", 140, 44, 0xB07A28FF),
+        // The guild popup's buttons under a label.
+        ("btn_popup_submit_1", 220, 70, 0xE07A38FF),
+        ("btn_popup_cancel_1", 220, 70, 0x9A9A9AFF),
+    ];
+
+    /// <summary>The guild popup's buttons without a label: the word is on the picture.</summary>
+    public static readonly (string Name, int Width, int Height, uint Rgba, string Word)[] Worded =
+    [
+        ("btn_popup_submit_0", 220, 70, 0xE07A38FF, "OK"),
+        ("btn_popup_cancel_0", 220, 70, 0x9A9A9AFF, "キャンセル"),
     ];
 
     /// <summary>The pickers' light plates, under dark words: a choice, and a check box's frame unticked and ticked.</summary>
@@ -40,6 +50,9 @@ public static class GuildArt
         ("btn_guild_select", 420, 60, 0xEAD6AEFF, 0x9A7440FF),
         ("frame_check_0", 250, 60, 0xFFFCF2FF, 0xB8A888FF),
         ("frame_check_1", 250, 60, 0xF8D88AFF, 0xC08A30FF),
+        // The guild popup's frame and the plate under its heading.
+        ("frame_guild_popup", 540, 380, 0xF4E9C9FF, 0x8A6434FF),
+        ("head_guild_popup", 500, 52, 0xE6D2A4FF, 0xB08A50FF),
     ];
 
     public static void Write(string contentRoot)
@@ -48,6 +61,8 @@ public static class GuildArt
         Directory.CreateDirectory(dir);
         foreach (var (name, w, h, rgba) in Plates)
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, "").EncodePng());
+        foreach (var (name, w, h, rgba, word) in Worded)
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), StatusArt.Draw("plate", w, h, rgba, word).EncodePng());
         foreach (var (name, w, h, fill, rim) in LightPlates)
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), Light(w, h, fill, rim).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "icon_check.png"), Tick(40, 0x3A7A4AFF).EncodePng());
@@ -62,10 +77,11 @@ public static class GuildArt
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            var radius = height * 0.3f;
+            // Low plates are rounded at their ends, a tall frame only at its corners.
+            var radius = Math.Min(height * 0.3f, 18);
             var box = new SKRect(2, 2, width - 2, height - 2);
             using var plate = new SKPaint { Color = Colour(fill), IsAntialias = true };
-            using var edge = new SKPaint { Color = Colour(rim), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
+            using var edge = new SKPaint { Color = Colour(rim), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = height > 100 ? 5 : 3 };
             canvas.DrawRoundRect(box, radius, radius, plate);
             canvas.DrawRoundRect(box, radius, radius, edge);
         }
