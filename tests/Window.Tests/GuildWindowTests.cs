@@ -275,4 +275,59 @@ public sealed class GuildWindowTests
             catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// Two players of one guild on two devices: each finds the scripted guild by name and joins it from its detail; the
+    /// first gives to the guild's storage by clicks, and the second's storage shows the stock with that gift.
+    /// </summary>
+    [SkippableFact]
+    public async Task Two_members_on_two_devices_share_one_guild_storage()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-shared", Guid.NewGuid().ToString("N"));
+        const string Rows = "/Guild/Base/Storage/List/Rows/";
+        string[] joinThenStorage = ["--click-when", MenuTap,
+            "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20",
+            "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
+            "--click-when", Front + "Search/Panel/Name", "--type-then", "蒼月",
+            "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-frames", "20",
+            "--click-when", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-for", Detail + "Join", "--wait-frames", "40",
+            "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30",
+            "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
+            "--wait-for", Detail + "Leave", "--wait-frames", "20", "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
+            "--wait-for", MenuName, "--wait-frames", "30",
+            "--click-when", "/Guild/Base/GuildMenu/Storage", "--wait-for", Rows + "Row2/Icon", "--wait-frames", "30"];
+        int Stock(Vorel.TestServer.Account account) => server.Store.Transact(account, s =>
+            (int?)s.Shared(GuildEmblemRoutes.SharedName(600), () => [])["storage"]?["5001"] ?? -1, keep: false);
+        try
+        {
+            var (first, firstAccount) = NewPlayer(server, Path.Combine(data, "first"));
+            Guildless(server, firstAccount);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. first, .. joinThenStorage, "--screenshot-then", Shot("guild-shared-storage-first"),
+                "--click-when", Rows + "Row0/Button", "--wait-for", "/Guild/Front/StorageStock/Box/Max",
+                "--click-when", "/Guild/Front/StorageStock/Box/Max", "--click-when", "/Guild/Front/StorageStock/Box/Ok",
+                "--wait-for", "/Guild/Front/StorageConfirm/Box/Ok", "--click-when", "/Guild/Front/StorageConfirm/Box/Ok",
+                "--wait-for", BoxOk, "--click-when", BoxOk, "--wait-gone", BoxOk, "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-shared-storage-given"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            var stock = Stock(firstAccount);
+            Assert.True(stock > 0, $"the gift kept: {stock}");
+
+            var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"));
+            Guildless(server, secondAccount);
+            (code, output) = DesktopWindowTests.RunDesktop([.. second, .. joinThenStorage,
+                "--wait-text", Rows + "Row0/Quantity", Guild.UI.StorageItem.QuantityPrefix + stock.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--screenshot-then", Shot("guild-shared-storage-second"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(stock, Stock(secondAccount));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }
