@@ -42,9 +42,12 @@ public static class GuildArt
     [
         ("btn_popup_submit_0", 220, 70, 0xE07A38FF, "OK"),
         ("btn_popup_cancel_0", 220, 70, 0x9A9A9AFF, "キャンセル"),
+        // The header's leaflet button.
+        ("btn_guild_info", 62, 50, 0x3A6AB0FF, "?"),
     ];
 
-    /// <summary>The pickers' light plates, under dark words: a choice, and a check box's frame unticked and ticked.</summary>
+    /// <summary>Rimmed plates: the pickers' light ones under dark words (a choice, a check box's frame unticked and
+    /// ticked), the popups' frames, and the header's dark ones under light words.</summary>
     public static readonly (string Name, int Width, int Height, uint Fill, uint Rim)[] LightPlates =
     [
         ("btn_guild_select", 420, 60, 0xEAD6AEFF, 0x9A7440FF),
@@ -53,6 +56,14 @@ public static class GuildArt
         // The guild popup's frame and the plate under its heading.
         ("frame_guild_popup", 540, 380, 0xF4E9C9FF, 0x8A6434FF),
         ("head_guild_popup", 500, 52, 0xE6D2A4FF, 0xB08A50FF),
+        // The GP refill's frame and its before/after rows.
+        ("frame_guild_recovery", 580, 620, 0xF4E9C9FF, 0x8A6434FF),
+        ("row_guild_recovery", 520, 56, 0xE8D8B8FF, 0xB8A070FF),
+        // The header's dark plates under light words: GP, the item counts, the ranking; and the refill button.
+        ("plate_guild_header", 300, 52, 0x1C2436E8, 0x6A7A9AFF),
+        ("plate_guild_items", 260, 52, 0x1C2436E8, 0x6A7A9AFF),
+        ("plate_guild_ranking", 300, 44, 0x1C2436E8, 0x6A7A9AFF),
+        ("btn_guild_recovery", 104, 40, 0x2E8A3AFF, 0x9AE0A0FF),
     ];
 
     public static void Write(string contentRoot)
