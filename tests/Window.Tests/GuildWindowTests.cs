@@ -111,7 +111,7 @@ public sealed class GuildWindowTests
     /// <summary>
     /// A guildless player searches, founds a guild, changes its comment, accepts the scripted request and gives the new
     /// member a role; on the guild's detail leaving as a master with a member is refused; then, guildless again, watches a
-    /// scripted guild's members turn on its detail and joins another from its detail.
+    /// scripted guild's members turn on its detail, joins another from its detail, leaves it from there and joins it again.
     /// </summary>
     [SkippableFact]
     public async Task A_guildless_player_searches_founds_a_guild_changes_the_comment_and_plan_accepts_a_request_gives_a_role_and_later_joins_another()
@@ -202,10 +202,25 @@ public sealed class GuildWindowTests
                 "--wait-for", Detail + "Leave", "--wait-frames", "20", "--screenshot-then", Shot("guild-detail-joined"),
                 "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
                 "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-joined"),
-                "--then-quit", "--frames", "12000"]);
+                // A plain member leaves from the guild's detail and is back on the portal; then joins again.
+                "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Detail + "Leave", "--wait-frames", "40",
+                "--click-when", Detail + "Leave", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-leave-confirm"),
+                // The page turns to the outsider's at once; closed, the guild screen underneath reloads on the portal.
+                "--click-when", BoxYes, "--wait-gone", BoxYes, "--wait-for", Detail + "Join", "--wait-frames", "30", "--screenshot-then", Shot("guild-detail-left"),
+                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-for", PortalMessage, "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-portal-after-leave"),
+                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
+                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-frames", "20",
+                "--click-when", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-for", Detail + "Join", "--wait-frames", "40",
+                "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30",
+                "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
+                "--wait-for", Detail + "Leave", "--wait-frames", "20", "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
+                "--wait-for", MenuName, "--wait-frames", "30",
+                "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
             Assert.Equal(600, stored["guild"]?["id"]?.GetValue<int>());
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/leave", StringComparison.Ordinal) && r.Method == "POST");
         }
         finally
         {
