@@ -234,6 +234,23 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         WaitState("MemberList");
         RunUntil(() => members.Rows.Any(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal) && r.RoleName == "広報"), "the role shown");
         Assert.Contains(Stored()["members"]!.AsArray(), m => m?["user_id"]?.GetValue<int>() == 900003 && m?["role_id"]?.GetValue<int>() == 5);
+
+        // A held role is taken away by the picker's "none", which the master's own role never offers.
+        var mio = members.Rows.Single(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal));
+        mio.BtnRole();
+        WaitState("MemberRole");
+        RunUntil(() => Dialog.Picker.IsOpen, "the role picker again");
+        Assert.Equal(Guild.Task.ActionMemberList.NoRole, Dialog.Picker.Names[0]);
+        Dialog.Picker.Pick(0);
+        Submit();
+        var mioName = GuildManager.Data!.FindGuildUserByUserId(900003)!.user!.name;
+        RunUntil(() => Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing && Dialog.Popup.Message == Vorel.Message.Confirm("guild_role_change_remove", mioName),
+            "the role taken away");
+        Submit();
+        WaitState("MemberList");
+        RunUntil(() => members.Rows.Any(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal) && r.RoleName == Guild.UI.MemberListItem.NoRole), "no role shown");
+        Assert.Contains(Stored()["members"]!.AsArray(), m => m?["user_id"]?.GetValue<int>() == 900003 && m?["role_id"]?.GetValue<int>() == 0);
+        Assert.Equal(0, (long?)Server.Requests.Last(r => r.Path.EndsWith("/update_role", StringComparison.Ordinal)).Body?["role"]);
         Back();
         WaitState("GuildMenu");
 
