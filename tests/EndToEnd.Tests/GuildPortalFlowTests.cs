@@ -89,6 +89,46 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     [Fact]
+    public void The_portal_shows_its_picture_a_lobby_characters_line_and_the_notice_which_opens_by_itself_until_read()
+    {
+        EnterGuildless();
+        var portal = GuildManager.UIBase!.Portal;
+        var leaflet = SceneFront.Instance!.Leaflet;
+        RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the notice");
+        Assert.Equal(3201, leaflet.AssetId);
+        RunUntil(() => portal.PictureShown, "the portal's picture");
+        // Only the lobby's character speaks here, its line as the server wrote it.
+        Assert.Equal("仲間と一緒に\nギルドバトルに挑みましょう！", portal.Comment);
+        Assert.True(portal.VoiceHeld);
+        Assert.Equal((true, "ギルドのご案内"), (portal.Ribbon.Shown, portal.Ribbon.Title));
+        Assert.False(LeafletData.Subscribed(GuildManager.Data!.MyGuild!.leaflet));
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the notice closed");
+        Assert.True(LeafletData.Subscribed(GuildManager.Data!.MyGuild!.leaflet));
+
+        // The ribbon opens it again at will.
+        Press(Portal + "/Ribbon");
+        RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the notice from the ribbon");
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the notice closed again");
+
+        // Read, it no longer opens by itself.
+        Go(SceneSendKey.Home);
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
+        Go(SceneSendKey.Guild);
+        WaitState("Portal");
+        Host.Step(30);
+        Assert.False(leaflet.IsActive);
+
+        // No lobby character and no notice: no balloon, no voice, no ribbon.
+        var guild = GuildManager.Data!.MyGuild!;
+        guild.characters = [.. (guild.characters ?? []).Where(c => c.category != "Lobby")];
+        guild.leaflet = null;
+        portal.Setup(guild);
+        Assert.Equal(("", false, false), (portal.Comment, portal.VoiceHeld, portal.Ribbon.Shown));
+    }
+
+    [Fact]
     public void A_guildless_player_searches_by_name_and_plan_and_joins_a_guild_from_the_list()
     {
         EnterGuildless();

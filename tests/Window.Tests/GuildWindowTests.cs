@@ -41,11 +41,21 @@ public sealed class GuildWindowTests
             });
             var portalShot = Path.Combine(Shots, "guild-portal.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20", "--screenshot-then", portalShot,
+                // The guild's notice opens by itself on the first visit, then the portal with its picture and line.
+                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Path.Combine(Shots, "guild-portal-leaflet.png")),
+                "--wait-for", Portal + "Balloon/Text", "--wait-frames", "20", "--screenshot-then", portalShot,
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
             var portal = DesktopWindowTests.ReadPng(portalShot);
-            Assert.True(Near(At(portal, 320, 268), 0xF3EBDC, 30), $"no portal plate: {At(portal, 320, 268)}");
+            Assert.True(Near(At(portal, 60, 433), 0xE6D2A4, 30), $"no portal plate: {At(portal, 60, 433)}");
+            Assert.True(Near(At(portal, 370, 328), 0xA03A2A, 40), $"no notice ribbon: {At(portal, 370, 328)}");
+
+            // Read once, it stays closed on the next visit: the portal answers a click at once.
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "60",
+                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name",
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
         }
         finally
         {
@@ -124,7 +134,8 @@ public sealed class GuildWindowTests
             var (device, account) = NewPlayer(server, data);
             Guildless(server, account);
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20", "--screenshot-then", Shot("guild-portal-roads"),
+                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-portal-notice")),
+                "--wait-frames", "20", "--screenshot-then", Shot("guild-portal-roads"),
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
                 "--click-when", Front + "Search/Panel/Name", "--type-then", "の", "--screenshot-then", Shot("guild-search-form"),
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
@@ -303,7 +314,7 @@ public sealed class GuildWindowTests
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-shared", Guid.NewGuid().ToString("N"));
         const string Rows = "/Guild/Base/Storage/List/Rows/";
         string[] joinThenStorage = ["--click-when", MenuTap,
-            "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20",
+            "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-shared-notice")), "--wait-frames", "20",
             "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
             "--click-when", Front + "Search/Panel/Name", "--type-then", "蒼月",
             "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-frames", "20",

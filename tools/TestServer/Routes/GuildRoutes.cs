@@ -359,6 +359,11 @@ public sealed partial class GuildRoutes : IRouteModule
             ["guild_user"] = member ? MemberRecord(s, Member(doc, me)!) : null,
             ["prologue_scenario_sheet_name"] = member ? (string?)doc["prologue"] ?? "" : "",
         };
+        // The portal's picture, notice and characters, which a guildless player sees.
+        var portal = _others["portal"] as JsonObject ?? [];
+        reply["top_background_texture_id"] = portal.Int("top_background_texture_id");
+        reply["leaflet"] = portal["leaflet"]?.DeepClone();
+        reply["characters"] = portal["characters"]?.DeepClone() ?? new JsonArray();
         GuildEmblemRoutes.DecorateMyGuild(s, reply);
         reply["item_quantities"] = GuildEmblemRoutes.HeaderItems(r.Server.MasterData(), s);
         return GuildBattleRoutes.Describe(r, s, _battleDay, reply);

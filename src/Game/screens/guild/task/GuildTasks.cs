@@ -153,6 +153,14 @@ public sealed class ActionPortal : GuildActionTask
         Global.Manager.RemoveHideKey(Global.HideKey.Guild);
         Global.Manager.SetNavigation(Global.NavigationKey.Guild, null, null);
         SceneFront.TryShowLoading(false, true);
+        // The guild's notice opens by itself until it has been read once.
+        if (Data.MyGuild?.leaflet is { } leaflet && !LeafletData.Subscribed(leaflet))
+            SceneFront.TryAction(front =>
+            {
+                var data = leaflet.ToData();
+                data.closeAction = () => LeafletData.Subscribe(leaflet, true);
+                front.Leaflet.Show(data);
+            });
         EndAction(true);
     }
 
