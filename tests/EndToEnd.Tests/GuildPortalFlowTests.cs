@@ -120,8 +120,15 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Host.Step(30);
         Assert.False(leaflet.IsActive);
 
-        // No lobby character and no notice: no balloon, no voice, no ribbon.
+        // Set up again while its picture loads, the portal goes on with that load.
         var guild = GuildManager.Data!.MyGuild!;
+        GuildManager.Instance!.Parts.Asset.Portal.UnloadPortal();
+        portal.Setup(guild);
+        Host.Step(1);
+        portal.Setup(guild);
+        RunUntil(() => portal.PictureShown, "the picture after a load given up");
+
+        // No lobby character and no notice: no balloon, no voice, no ribbon.
         guild.characters = [.. (guild.characters ?? []).Where(c => c.category != "Lobby")];
         guild.leaflet = null;
         portal.Setup(guild);

@@ -51,22 +51,20 @@ public sealed class PortalAsset
         UnloadPortal();
         if (id <= 0) yield break;
         TextureId = id;
-        var parts = new AssetLoad.CharacterSceneryParts(id);
+        var found = new AssetLoad.LoadResult();
+        var load = new AssetLoad.CharacterSceneryParts(id).LoadIllustrationOnce(found);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadIllustrationAsync(), found);
             while (load.MoveNext()) yield return null;
-            // A newer load or a clear may have taken the id meanwhile.
-            if (TextureId != id) AssetLoad.Unloader.Texture(found.Value as Texture2D);
-            else if ((Texture = found.Value as Texture2D) is null) Log.Warning($"Guild portal: no illustration in character-scenery-{id}");
         }
         finally
         {
-            parts.Detach(null);
+            // A load given up half-way still lets its bundle go.
+            (load as IDisposable)?.Dispose();
         }
+        // A newer load or a clear may have taken the id meanwhile.
+        if (TextureId != id) AssetLoad.Unloader.Texture(found.Value as Texture2D);
+        else if ((Texture = found.Value as Texture2D) is null) Log.Warning($"Guild portal: no illustration in character-scenery-{id}");
     }
 
     public void UnloadPortal()

@@ -58,7 +58,12 @@ public sealed class Portal : Behaviour, IBaseUI
         var asset = GuildManager.Instance?.Parts.Asset.Portal;
         var pictureId = myGuild?.top_background_texture_id ?? 0;
         _backgroundImage.Enabled = false;
-        _pictureLoad = asset?.LoadPortal(pictureId);
+        // A load of this picture under way goes on (one given up half-way would leave its bundle half open).
+        if (_pictureLoad is null || asset?.TextureId != pictureId)
+        {
+            DropPictureLoad();
+            _pictureLoad = asset?.LoadPortal(pictureId);
+        }
         ShowPicture();
         if (myGuild?.leaflet is { } leaflet)
         {
@@ -86,6 +91,12 @@ public sealed class Portal : Behaviour, IBaseUI
     protected override void Update() => ShowPicture();
 
     protected override void OnDisable() => StopVoice(0.5f);
+
+    private void DropPictureLoad()
+    {
+        (_pictureLoad as IDisposable)?.Dispose();
+        _pictureLoad = null;
+    }
 
     private void ShowPicture()
     {
