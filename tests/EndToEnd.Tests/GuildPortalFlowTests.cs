@@ -216,7 +216,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
 
         // The name is taken: the server's words, and "修正する" goes back to the form as it was.
         RunUntil(() => Dialog.Popup.IsOpen && Dialog.Popup.Message.Contains("すでに使われています", StringComparison.Ordinal), "the refusal");
-        Submit(Guild.Task.ActionCreate.MendLabel);
+        Submit(Guild.Task.ActionGuildCreate.MendLabel);
         WaitState("CreateInput");
         RunUntil(() => Dialog.Create.IsOpen, "the form kept");
         Assert.Equal("蒼月の誓い", Dialog.Create.NameField!.Text);
@@ -287,7 +287,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         mio.BtnRole();
         WaitState("MemberRole");
         RunUntil(() => Dialog.Picker.IsOpen, "the role picker again");
-        Assert.Equal(Guild.Task.ActionMemberList.NoRole, Dialog.Picker.Names[0]);
+        Assert.Equal(Guild.Task.ActionMember.NoRole, Dialog.Picker.Names[0]);
         Dialog.Picker.Pick(0);
         Submit();
         var mioName = GuildManager.Data!.FindGuildUserByUserId(900003)!.user!.name;

@@ -242,7 +242,7 @@ public sealed class ActionGuildSetting : GuildActionTask
 /// The member list (by the saved member sort) and appointing a role: the officer picks a role for the chosen member,
 /// confirms, and the fresh list is loaded again. A role the server refuses is shown by the request layer and nothing changes.
 /// </summary>
-public sealed class ActionMemberList : GuildActionTask
+public sealed class ActionMember : GuildActionTask
 {
     public enum Type
     {
