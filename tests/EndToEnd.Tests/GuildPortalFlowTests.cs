@@ -97,6 +97,9 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the notice");
         Assert.Equal(3201, leaflet.AssetId);
         RunUntil(() => portal.PictureShown, "the portal's picture");
+        var background = GuildManager.UIBase!.Background;
+        RunUntil(() => background.FrontShown && background.FrontWallpaperId == GuildManager.Data!.MyGuild!.common_background_texture_id, "the common wallpaper");
+        Assert.True(background.FrontWallpaperId > 0);
         // Only the lobby's character speaks here, its line as the server wrote it.
         Assert.Equal("仲間と一緒に\nギルドバトルに挑みましょう！", portal.Comment);
         Assert.True(portal.VoiceHeld);

@@ -362,6 +362,7 @@ public sealed partial class GuildRoutes : IRouteModule
         // The portal's picture, notice and characters, which a guildless player sees.
         var portal = _others["portal"] as JsonObject ?? [];
         reply["top_background_texture_id"] = portal.Int("top_background_texture_id");
+        reply["common_background_texture_id"] = portal.Int("common_background_texture_id");
         reply["leaflet"] = portal["leaflet"]?.DeepClone();
         reply["characters"] = portal["characters"]?.DeepClone() ?? new JsonArray();
         GuildEmblemRoutes.DecorateMyGuild(s, reply);

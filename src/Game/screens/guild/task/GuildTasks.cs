@@ -145,9 +145,11 @@ public sealed class ActionPortal : GuildActionTask
         base.OnExecute();
         var ui = Manager.Parts.UI;
         ui.SetActiveUI(ui.Portal);
-        // Without a guild there is no guild wallpaper: the last one (a guild just left) goes.
+        // Without a guild the portal stands on the common wallpaper; a guild's own (one just left) goes.
         ui.Background.Init();
-        ui.Background.SetActive(false);
+        State.WallpaperId = Data.MyGuild?.common_background_texture_id ?? 0;
+        ui.Background.SetActive(true);
+        ui.Background.Setup(false);
         ui.Portal.Setup(Data.MyGuild);
         // The portal keeps the global header and has no title of its own.
         Global.Manager.RemoveHideKey(Global.HideKey.Guild);
