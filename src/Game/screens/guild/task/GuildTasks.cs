@@ -215,17 +215,15 @@ public sealed class ActionNotBuilt : GuildActionTask
     }
 }
 
-/// <summary>Back from the guild's first screen: home.</summary>
-public sealed class ActionExit : GuildActionTask
+/// <summary>
+/// Back from the guild's first screen: home. It binds no back key and does not end: the screen change disables the
+/// guild scene, and standby takes over from there.
+/// </summary>
+public sealed class ActionPrevious : GuildActionTask
 {
-    protected override string DefaultLabel => "Exit";
+    protected override string DefaultLabel => "Previous";
 
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        ShellEvents.TrySendEvent(SceneSendKey.Home);
-        EndAction(true);
-    }
+    protected override void OnExecute() => ShellEvents.TrySendEvent(SceneSendKey.Home);
 }
 
 /// <summary>True when the condition key is <see cref="Key"/>; it takes the key (back to None), so one press moves once.</summary>
