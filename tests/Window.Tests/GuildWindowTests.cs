@@ -108,6 +108,17 @@ public sealed class GuildWindowTests
     private const string BoxYes = "/Forefront/Box/Yes";
     private const string SortSheet = "/Guild/Front/SortGuildMenu/Sheet/";
 
+    /// <summary>Opens the guild of list row <paramref name="row"/>, joins it (yes, OK), closes its detail and waits for the menu.</summary>
+    private static string[] JoinFromRow(int row) =>
+    [
+        "--click-when", "/Guild/Base/GuildList/List/Rows/Row" + row.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "--wait-for", Detail + "Join", "--wait-frames", "40",
+        "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30",
+        "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
+        "--wait-for", Detail + "Leave", "--wait-frames", "20", "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
+        "--wait-for", MenuName, "--wait-frames", "30",
+    ];
+
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
     private static void Guildless(GameServer server, Vorel.TestServer.Account account) =>
@@ -222,11 +233,7 @@ public sealed class GuildWindowTests
                 "--screenshot-then", Shot("guild-portal-after-leave"),
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-for", Detail + "Join", "--wait-frames", "40",
-                "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30",
-                "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
-                "--wait-for", Detail + "Leave", "--wait-frames", "20", "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
-                "--wait-for", MenuName, "--wait-frames", "30",
+                .. JoinFromRow(2),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
@@ -318,11 +325,7 @@ public sealed class GuildWindowTests
             "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
             "--click-when", Front + "Search/Panel/Name", "--type-then", "蒼月",
             "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-frames", "20",
-            "--click-when", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-for", Detail + "Join", "--wait-frames", "40",
-            "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30",
-            "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
-            "--wait-for", Detail + "Leave", "--wait-frames", "20", "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
-            "--wait-for", MenuName, "--wait-frames", "30",
+            .. JoinFromRow(0),
             "--click-when", "/Guild/Base/GuildMenu/Storage", "--wait-for", Rows + "Row2/Icon", "--wait-frames", "30"];
         int Stock(Vorel.TestServer.Account account) => server.Store.Transact(account, s =>
             (int?)s.Shared(GuildEmblemRoutes.SharedName(600), () => [])["storage"]?["5001"] ?? -1, keep: false);
