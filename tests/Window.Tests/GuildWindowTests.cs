@@ -229,8 +229,9 @@ public sealed class GuildWindowTests
                 "--click-when", Detail + "Leave", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-leave-confirm"),
                 // The page turns to the outsider's at once; closed, the guild screen underneath reloads on the portal.
                 "--click-when", BoxYes, "--wait-gone", BoxYes, "--wait-for", Detail + "Join", "--wait-frames", "30", "--screenshot-then", Shot("guild-detail-left"),
-                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-for", PortalMessage, "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-portal-after-leave"),
+                // The menu's title bar slides away as the global header comes back: the portal is looked at once it has gone.
+                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
+                "--wait-for", PortalMessage, "--wait-frames", "30", "--screenshot-then", Shot("guild-portal-after-leave"),
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-frames", "20",
                 .. JoinFromRow(2),
