@@ -92,6 +92,17 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         return menu.Menu;
     }
 
+    /// <summary>From the sheet's top edge down to the top of a category's heading, and down to its title.</summary>
+    private static (float Heading, float Title) TopGap(Vorel.Sort.UI.SortFilterGuildEmblem panel, int category)
+    {
+        float Gap(Platform.RectTransform r) => panel.Height / 2 - (r.AnchoredPosition.Y + r.SizeDelta.Y / 2);
+        return (Gap(panel.headlineObjects[category]!.RectTransform!), Gap(panel.GameObject.Transform.Find("Title")!.GameObject.RectTransform!));
+    }
+
+    /// <summary>From the sheet's bottom edge up to its closing buttons.</summary>
+    private static float ButtonsLift(Vorel.Sort.UI.SortFilterGuildEmblem panel) =>
+        panel.GameObject.Transform.Find("Descending")!.GameObject.RectTransform!.AnchoredPosition.Y + panel.Height / 2;
+
     private void Close(Action press, string[] listed)
     {
         press();
@@ -115,6 +126,7 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         var panel = OpenSortMenu();
         Assert.Equal(["①", "②", "③", "④", "⑤"], panel.headlineNumbers.Select(t => t!.Value));
         Assert.True(panel.colors.GameObject.ActiveInHierarchy);
+        var full = (Height: panel.Height, Top: TopGap(panel, 0), Buttons: ButtonsLift(panel));
         TapToggle(panel.sort, (int)Vorel.Sort.EmblemSort.getDate);
         Close(panel.OnCancel, byLevel);
         Assert.Equal(Vorel.Sort.EmblemSort.level, GuildManager.Data!.GuildEmblemSortFilter.sort);
@@ -148,6 +160,13 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.False(panel.colors.GameObject.ActiveInHierarchy);
         Assert.False(panel.headlineObjects[0]!.ActiveSelf);
         Assert.Equal("①", panel.headlineNumbers[1]!.Value);
+        // No gap at its top: the element section stands where the colour stood, the sheet shorter by the colour's
+        // room, its buttons where they were.
+        var colourRoom = panel.headlineObjects[0]!.RectTransform!.AnchoredPosition.Y - panel.headlineObjects[1]!.RectTransform!.AnchoredPosition.Y;
+        Assert.True(colourRoom > 0);
+        Assert.Equal(full.Height - colourRoom, panel.Height, 0.01f);
+        Assert.Equal(full.Top, TopGap(panel, 1));
+        Assert.Equal(full.Buttons, ButtonsLift(panel), 0.01f);
         TapToggle(panel.ranges, 1);
         Close(panel.OnDescending, ["森羅の葉"]);
         Assert.Equal((int)Vorel.Sort.EmblemColor.green, GuildManager.Data.GuildEmblemSortFilter.emblemColor);

@@ -103,7 +103,8 @@ public sealed class GuildHeaderFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Refill.IsOpen, "the refill question");
         Assert.Equal((Message.Confirm("guild_point_recovery_header"), Message.Confirm("guild_point_recovery_message", 50, 5)), (Refill.Header, Refill.Message));
         Assert.Equal((("150", "100"), ("2", "7"), ("3", "2")), (Refill.Diamonds, Refill.Points, Refill.Refills));
-        Assert.Equal("", Refill.Caution);
+        // The day's spending rewards as the server counts them: none used yet.
+        Assert.Equal(Message.Confirm("guild_rest_gp_consume_reward", 3), Refill.Caution);
         Assert.False(Refill.SubmitTaboo);
         Refill.BtnCancel();
         // A second answer while it closes is not taken.
@@ -131,6 +132,31 @@ public sealed class GuildHeaderFlowTests(ServerFixture fixture) : MenuScreenTest
         EnterMenu(points: 0, key: _key);
         Assert.Equal("7/5", Header.GuildPoint.PointShown);
         Assert.Equal(100, UserManager.Diamond);
+    }
+
+    public static TheoryData<string, string, GuildHeader.Parts> RefillScreens => new()
+    {
+        // The menu's button, the screen's graph state, the header parts it shows.
+        { "Emblem", "EmblemTop", GuildHeader.Parts.GP | GuildHeader.Parts.Item },
+        { "Storage", "StorageList", GuildHeader.Parts.GP | GuildHeader.Parts.Item },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefillScreens))]
+    public void A_refill_from_the_header_of_another_screen_comes_back_to_that_screen_with_the_new_gp(string button, string screen, GuildHeader.Parts parts)
+    {
+        EnterMenu(points: 1);
+        Tap("GuildMenu/" + button);
+        RunUntil(() => GraphState == screen && Settled, screen);
+        Assert.Equal(parts, Header.ShownParts);
+        Assert.True(Header.GuildPoint.RecoveryShown);
+        Tap("Header/GP/Recovery");
+        RunUntil(() => Refill.IsOpen, "the refill question");
+        Refill.BtnSubmit();
+        RunUntil(() => GraphState == screen && Settled && Header.GuildPoint.PointShown == "6/5", "the refilled GP on " + screen);
+        Assert.False(GuildManager.State!.GuildPointRecovery);
+        Assert.Equal((100, 6, 1), Stored());
+        Assert.Equal(parts, Header.ShownParts);
     }
 
     public static TheoryData<int, int, int, int, string, string, bool, string?> Questions => new()

@@ -89,6 +89,56 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     [Fact]
+    public void The_portal_shows_its_picture_a_lobby_characters_line_and_the_notice_which_opens_by_itself_until_read()
+    {
+        EnterGuildless();
+        var portal = GuildManager.UIBase!.Portal;
+        var leaflet = SceneFront.Instance!.Leaflet;
+        RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the notice");
+        Assert.Equal(3201, leaflet.AssetId);
+        RunUntil(() => portal.PictureShown, "the portal's picture");
+        var background = GuildManager.UIBase!.Background;
+        RunUntil(() => background.FrontShown && background.FrontWallpaperId == GuildManager.Data!.MyGuild!.common_background_texture_id, "the common wallpaper");
+        Assert.True(background.FrontWallpaperId > 0);
+        // Only the lobby's character speaks here, its line as the server wrote it.
+        Assert.Equal("仲間と一緒に\nギルドバトルに挑みましょう！", portal.Comment);
+        Assert.True(portal.VoiceHeld);
+        Assert.Equal((true, "ギルドのご案内"), (portal.Ribbon.Shown, portal.Ribbon.Title));
+        Assert.False(LeafletData.Subscribed(GuildManager.Data!.MyGuild!.leaflet));
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the notice closed");
+        Assert.True(LeafletData.Subscribed(GuildManager.Data!.MyGuild!.leaflet));
+
+        // The ribbon opens it again at will.
+        Press(Portal + "/Ribbon");
+        RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the notice from the ribbon");
+        leaflet.Close();
+        RunUntil(() => !leaflet.IsActive, "the notice closed again");
+
+        // Read, it no longer opens by itself.
+        Go(SceneSendKey.Home);
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
+        Go(SceneSendKey.Guild);
+        WaitState("Portal");
+        Host.Step(30);
+        Assert.False(leaflet.IsActive);
+
+        // Set up again while its picture loads, the portal goes on with that load.
+        var guild = GuildManager.Data!.MyGuild!;
+        GuildManager.Instance!.Parts.Asset.Portal.UnloadPortal();
+        portal.Setup(guild);
+        Host.Step(1);
+        portal.Setup(guild);
+        RunUntil(() => portal.PictureShown, "the picture after a load given up");
+
+        // No lobby character and no notice: no balloon, no voice, no ribbon.
+        guild.characters = [.. (guild.characters ?? []).Where(c => c.category != "Lobby")];
+        guild.leaflet = null;
+        portal.Setup(guild);
+        Assert.Equal(("", false, false), (portal.Comment, portal.VoiceHeld, portal.Ribbon.Shown));
+    }
+
+    [Fact]
     public void A_guildless_player_searches_by_name_and_plan_and_joins_a_guild_from_the_list()
     {
         EnterGuildless();
@@ -103,9 +153,10 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(("指定なし", "指定なし"), (Dialog.Search.PlanShown, Dialog.Search.JoinShown));
         Dialog.Search.NameField!.Text = "の";
         Press("Guild/Front/Search/Panel/Plan");
-        RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
-        Assert.Equal(["指定なし", "まったり", "ほどほど", "がっつり"], Dialog.Picker.Names);
-        Dialog.Picker.Pick(1);
+        RunUntil(() => Dialog.SelectPlanType.IsOpen, "the plan picker");
+        // The search offers "none" after the master's plans.
+        Assert.Equal(["まったり", "ほどほど", "がっつり", "指定なし"], Dialog.SelectPlanType.Names);
+        Press("Guild/Front/SelectPlanType/Window/Choices/Choice0");
         RunUntil(() => Dialog.Search.IsOpen, "the form again");
         Assert.Equal("まったり", Dialog.Search.PlanShown);
         Press("Guild/Front/Search/Panel/SearchButton");
@@ -138,29 +189,37 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Press(Portal + "/Create");
         RunUntil(() => Dialog.Create.IsOpen, "the founding form");
         Assert.Equal(("まったり", "自由参加", "終日"), (Dialog.Create.PlanShown, Dialog.Create.JoinShown, Dialog.Create.ActiveShown));
-        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.Create.CommentField.Text);
+        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.Create.CommentShown);
         // No name: OK is greyed.
         Assert.True(Dialog.Create.OkTaboo);
         Dialog.Create.NameField!.Text = "蒼月の誓い";
         Assert.False(Dialog.Create.OkTaboo);
         Press("Guild/Front/Create/Panel/Join");
-        RunUntil(() => Dialog.Picker.IsOpen, "the join picker");
-        Assert.Equal(["自由参加", "承認制"], Dialog.Picker.Names);
-        // Closed without a choice, the form keeps its value.
-        Dialog.Picker.BtnOk();
+        RunUntil(() => Dialog.SelectJoinType.IsOpen, "the join picker");
+        // The founding form offers no "none".
+        Assert.Equal(["自由参加", "承認制"], Dialog.SelectJoinType.Names);
+        Press("Guild/Front/SelectJoinType/Window/Choices/Choice1");
         RunUntil(() => Dialog.Create.IsOpen, "the form again");
-        Assert.Equal("自由参加", Dialog.Create.JoinShown);
-        Press("Guild/Front/Create/Panel/Join");
-        RunUntil(() => Dialog.Picker.IsOpen, "the join picker again");
-        Dialog.Picker.Pick(1);
-        RunUntil(() => Dialog.Create.IsOpen, "the form again");
+        Assert.Equal("承認制", Dialog.Create.JoinShown);
+        // The comment in the sliding editor over the form: cancel keeps the greeting, OK takes the text as typed.
+        foreach (var (typed, button, kept) in new[] { ("夜に集まります", "Cancel", Guild.UI.GuildCreate.DefaultDescription), ("<b>夜</b>に集まります", "Submit", "<b>夜</b>に集まります") })
+        {
+            Press("Guild/Front/Create/Panel/Comment");
+            RunUntil(() => Dialog.InputComment.IsOpen && !Dialog.InputComment.IsClosing, "the comment editor");
+            Assert.False(Dialog.Create.IsOpen);
+            Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.InputComment.Field.Text);
+            Dialog.InputComment.Field.Text = typed;
+            Press("Guild/Front/InputComment/Window/" + button);
+            RunUntil(() => Dialog.Create.IsOpen && !Dialog.InputComment.IsOpen, "the form again after the comment");
+            Assert.Equal(kept, Dialog.Create.CommentShown);
+        }
         Press("Guild/Front/Create/Panel/Ok");
         WaitState("CreateExecute");
         Submit("作成する");
 
         // The name is taken: the server's words, and "修正する" goes back to the form as it was.
         RunUntil(() => Dialog.Popup.IsOpen && Dialog.Popup.Message.Contains("すでに使われています", StringComparison.Ordinal), "the refusal");
-        Submit(Guild.Task.ActionCreate.MendLabel);
+        Submit(Guild.Task.ActionGuildCreate.MendLabel);
         WaitState("CreateInput");
         RunUntil(() => Dialog.Create.IsOpen, "the form kept");
         Assert.Equal("蒼月の誓い", Dialog.Create.NameField!.Text);
@@ -187,6 +246,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         var menu = GuildManager.UIBase!.GuildMenu;
         Assert.Equal("剣の庭", menu.GuildName);
         Assert.Equal(2, Stored()["guild"]?["join_type"]?.GetValue<int>());
+        Assert.Equal("<b>夜</b>に集まります", Stored()["guild"]?["description"]?.GetValue<string>());
         Assert.True(menu.ApplicantShown && menu.ApplicantAttention);
 
         // The scripted applicant: accepting the last one clears the badge and the fresh member list counts two.
@@ -224,12 +284,30 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         WaitState("MemberList");
         RunUntil(() => members.Rows.Any(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal) && r.RoleName == "広報"), "the role shown");
         Assert.Contains(Stored()["members"]!.AsArray(), m => m?["user_id"]?.GetValue<int>() == 900003 && m?["role_id"]?.GetValue<int>() == 5);
+
+        // A held role is taken away by the picker's "none", which the master's own role never offers.
+        var mio = members.Rows.Single(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal));
+        mio.BtnRole();
+        WaitState("MemberRole");
+        RunUntil(() => Dialog.Picker.IsOpen, "the role picker again");
+        Assert.Equal(Guild.Task.ActionMember.NoRole, Dialog.Picker.Names[0]);
+        Dialog.Picker.Pick(0);
+        Submit();
+        var mioName = GuildManager.Data!.FindGuildUserByUserId(900003)!.user!.name;
+        RunUntil(() => Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing && Dialog.Popup.Message == Vorel.Message.Confirm("guild_role_change_remove", mioName),
+            "the role taken away");
+        Submit();
+        WaitState("MemberList");
+        RunUntil(() => members.Rows.Any(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal) && r.RoleName == Guild.UI.MemberListItem.NoRole), "no role shown");
+        Assert.Contains(Stored()["members"]!.AsArray(), m => m?["user_id"]?.GetValue<int>() == 900003 && m?["role_id"]?.GetValue<int>() == 0);
+        Assert.Equal(0, (long?)Server.Requests.Last(r => r.Path.EndsWith("/update_role", StringComparison.Ordinal)).Body?["role"]);
         Back();
         WaitState("GuildMenu");
 
         Press(Menu + "/Comment");
         RunUntil(() => Dialog.InputComment.IsOpen, "the comment editor");
-        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.InputComment.Field.Text);
+        // The comment the guild was founded with.
+        Assert.Equal("<b>夜</b>に集まります", Dialog.InputComment.Field.Text);
         Dialog.InputComment.Field.Text = "<b>毎晩</b>活動中";
         Press("Guild/Front/InputComment/Window/Submit");
         Submit();
@@ -265,20 +343,23 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Dialog.InviteBoard.IsOpen, "the board form");
         Assert.Equal(("指定なし", "指定なし", "終日", ""), (Dialog.InviteBoard.PlanShown, Dialog.InviteBoard.JoinShown, Dialog.InviteBoard.ActiveShown, Dialog.InviteBoard.TimeShown));
         Press("Guild/Front/InviteBoard/Panel/Plan");
-        RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
-        Dialog.Picker.Pick(1);
+        RunUntil(() => Dialog.SelectPlanType.IsOpen, "the plan picker");
+        Press("Guild/Front/SelectPlanType/Window/Choices/Choice0");
         RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
         Press("Guild/Front/InviteBoard/Panel/Join");
-        RunUntil(() => Dialog.Picker.IsOpen, "the join picker");
-        Assert.Equal(["指定なし", "自由参加", "承認制"], Dialog.Picker.Names);
-        Dialog.Picker.Pick(2);
-        // The active times offer no "none": unticking the only time is ignored.
+        RunUntil(() => Dialog.SelectJoinType.IsOpen, "the join picker");
+        Assert.Equal(["自由参加", "承認制", "指定なし"], Dialog.SelectJoinType.Names);
+        Press("Guild/Front/SelectJoinType/Window/Choices/Choice1");
+        // The active times offer no "none": unticking "all" ticks every time, ticking it again leaves it alone.
         RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
         Press("Guild/Front/InviteBoard/Panel/Active");
-        RunUntil(() => Dialog.Picker.IsOpen, "the time picker");
-        Assert.DoesNotContain("指定無し", Dialog.Picker.Names);
-        Dialog.Picker.Pick(0);
-        Dialog.Picker.BtnOk();
+        RunUntil(() => Dialog.SelectActiveTime.IsOpen, "the time picker");
+        Assert.DoesNotContain("指定無し", Dialog.SelectActiveTime.Boxes.Select(b => b.Label));
+        Press("Guild/Front/SelectActiveTime/Window/Boxes/Box0");
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], Dialog.SelectActiveTime.Ticked);
+        Press("Guild/Front/SelectActiveTime/Window/Boxes/Box0");
+        Assert.Equal([0], Dialog.SelectActiveTime.Ticked);
+        Press("Guild/Front/SelectActiveTime/Window/Submit");
         RunUntil(() => Dialog.InviteBoard.IsOpen, "the form again");
         Assert.Equal("終日", Dialog.InviteBoard.ActiveShown);
         Press("Guild/Front/InviteBoard/Panel/Submit");
@@ -321,6 +402,9 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         var submits = 0;
         popup.Show(choices.Add, "本文", "見出し", "はい", "いいえ");
         Assert.True(popup.CancelShown);
+        // Labelled buttons wear their plain pictures under the labels.
+        Assert.Equal(("はい", "いいえ", "pictures/guild/btn_popup_submit_1.png", "pictures/guild/btn_popup_cancel_1.png"),
+            (popup.SubmitLabel, popup.CancelLabel, popup.SubmitPicture, popup.CancelPicture));
         popup.BtnEvent(true);
         popup.BtnEvent(false);
         Assert.Equal([true], choices);
@@ -338,6 +422,9 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
 
         // A greyed submit tells the choice without closing.
         popup.Show(choices.Add, "本文", "見出し", null, null);
+        // Without labels both buttons wear their worded pictures and show no label.
+        Assert.Equal(("", "", "pictures/guild/btn_popup_submit_0.png", "pictures/guild/btn_popup_cancel_0.png"),
+            (popup.SubmitLabel, popup.CancelLabel, popup.SubmitPicture, popup.CancelPicture));
         popup.SetTabooSubmitButton(true);
         Press("Guild/Front/Popup/Panel/Submit");
         Assert.True(popup.IsOpen && !popup.IsClosing);

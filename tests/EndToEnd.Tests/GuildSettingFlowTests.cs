@@ -41,15 +41,15 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
     private System.Text.Json.Nodes.JsonNode StoredGuild() =>
         Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Json("guild")["guild"]!.DeepClone());
 
-    private static void PickNamed(string name) => Dialog.Picker.Pick(Dialog.Picker.Names.ToList().IndexOf(name));
+    private static void PickNamed(Guild.UI.SelectOne picker, string name) => picker.Buttons.Single(b => b.Label == name).Button.Press();
 
-    /// <summary>Unticks what the picker holds, ticks <paramref name="names"/> and answers.</summary>
-    private static void TickOnly(params string[] names)
+    private static void Tick(string name) => Dialog.SelectActiveTime.Boxes.Single(b => b.Label == name).Button.Press();
+
+    /// <summary>Ticks <paramref name="names"/> one after another and answers.</summary>
+    private static void TickThenSubmit(params string[] names)
     {
-        foreach (var held in Dialog.Picker.Ticked.ToList())
-            Dialog.Picker.Pick(Guild.UI.GuildChoices.ActiveTimes(false).FindIndex(c => c.Id == held));
-        foreach (var name in names) PickNamed(name);
-        Dialog.Picker.BtnOk();
+        foreach (var name in names) Tick(name);
+        Press("Guild/Front/SelectActiveTime/Window/Submit");
     }
 
     [Fact]
@@ -82,47 +82,49 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
 
         // Plan and join type: one pick each, no "none" offered; the one held sends nothing.
         Press(Settings + "Plan");
-        RunUntil(() => Dialog.Picker.IsOpen, "the plan picker");
+        RunUntil(() => Dialog.SelectPlanType.IsOpen, "the plan picker");
         // The picker slides in as the editors do and rests a little right of the centre.
-        RunUntil(() => !Dialog.Picker.IsSliding, "the plan picker in place");
-        Assert.Equal((Guild.UI.GuildSlide.ShownPosition, 1f), (Dialog.Picker.Window.AnchoredPosition.X, Dialog.Picker.Window.LocalScale.X));
-        Assert.Equal(["まったり", "ほどほど", "がっつり"], Dialog.Picker.Names);
-        PickNamed("がっつり");
+        RunUntil(() => !Dialog.SelectPlanType.IsSliding, "the plan picker in place");
+        Assert.Equal((Guild.UI.GuildSlide.ShownPosition, 1f), (Dialog.SelectPlanType.Window.AnchoredPosition.X, Dialog.SelectPlanType.Window.LocalScale.X));
+        Assert.Equal(["まったり", "ほどほど", "がっつり"], Dialog.SelectPlanType.Names);
+        PickNamed(Dialog.SelectPlanType, "がっつり");
         WaitState("GuildMenu");
         Assert.Contains("がっつり", menu.Info, StringComparison.Ordinal);
         Assert.Equal(3, ServerGuild().plan_type);
         var sent = Server.Requests.Count(r => r.Method == "PUT");
         Press(Settings + "Plan");
-        RunUntil(() => Dialog.Picker.IsOpen, "the plan picker again");
-        PickNamed("がっつり");
+        RunUntil(() => Dialog.SelectPlanType.IsOpen, "the plan picker again");
+        PickNamed(Dialog.SelectPlanType, "がっつり");
         WaitState("GuildMenu");
         Assert.Equal(sent, Server.Requests.Count(r => r.Method == "PUT"));
 
         var join = ServerGuild().join_type;
         Press(Settings + "Join");
-        RunUntil(() => Dialog.Picker.IsOpen, "the join picker");
-        Assert.Equal(["自由参加", "承認制"], Dialog.Picker.Names);
-        PickNamed(join == 2 ? "自由参加" : "承認制");
+        RunUntil(() => Dialog.SelectJoinType.IsOpen, "the join picker");
+        Assert.Equal(["自由参加", "承認制"], Dialog.SelectJoinType.Names);
+        PickNamed(Dialog.SelectJoinType, join == 2 ? "自由参加" : "承認制");
         WaitState("GuildMenu");
         Assert.Equal(join == 2 ? 1 : 2, ServerGuild().join_type);
 
-        // Active times: the held ones ticked; nothing ticked is no answer; every time ticked is "all" ([0]).
+        // Active times: the held ones ticked; the held answer sends nothing; two times, then all again.
         Press(Settings + "Active");
-        RunUntil(() => Dialog.Picker.IsOpen, "the active-time picker");
-        Assert.Equal((ServerGuild().active_time_ids ?? []).Order(), Dialog.Picker.Ticked.Order());
+        RunUntil(() => Dialog.SelectActiveTime.IsOpen, "the active-time picker");
         var times = ServerGuild().active_time_ids ?? [];
-        TickOnly();
+        Assert.Equal(times.Order(), Dialog.SelectActiveTime.Ticked.Order());
+        sent = Server.Requests.Count(r => r.Method == "PUT");
+        TickThenSubmit();
         WaitState("GuildMenu");
-        Assert.Equal(times, ServerGuild().active_time_ids ?? []);
+        Assert.Equal(sent, Server.Requests.Count(r => r.Method == "PUT"));
         Press(Settings + "Active");
-        RunUntil(() => Dialog.Picker.IsOpen, "the active-time picker again");
-        TickOnly("夜", "深夜");
+        RunUntil(() => Dialog.SelectActiveTime.IsOpen, "the active-time picker again");
+        // A time clears "all"; the others keep their state.
+        TickThenSubmit(times.SequenceEqual([0]) ? ["夜", "深夜"] : ["終日", "夜", "深夜"]);
         WaitState("GuildMenu");
         Assert.Equal([6, 7], ServerGuild().active_time_ids!.Order());
         Assert.Equal([6, 7], Held!.active_time_ids!.Order());
         Press(Settings + "Active");
-        RunUntil(() => Dialog.Picker.IsOpen, "the active-time picker a third time");
-        TickOnly("早朝", "午前", "昼", "午後", "夕方", "夜", "深夜");
+        RunUntil(() => Dialog.SelectActiveTime.IsOpen, "the active-time picker a third time");
+        TickThenSubmit("終日");
         WaitState("GuildMenu");
         Assert.Equal([0], ServerGuild().active_time_ids!);
 
@@ -171,23 +173,24 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
                     case "GuildMenu" when step == 1:
                         Press(Settings + "Plan");
                         break;
-                    case "SettingPlan" when step == 1 && Dialog.Picker.IsOpen:
+                    case "SettingPlan" when step == 1 && Dialog.SelectPlanType.IsOpen:
                         step = 2;
-                        PickNamed(before.plan_type == 3 ? "まったり" : "がっつり");
+                        PickNamed(Dialog.SelectPlanType, before.plan_type == 3 ? "まったり" : "がっつり");
                         break;
                     case "GuildMenu" when step == 2:
                         Press(Settings + "Join");
                         break;
-                    case "SettingJoin" when step == 2 && Dialog.Picker.IsOpen:
+                    case "SettingJoin" when step == 2 && Dialog.SelectJoinType.IsOpen:
                         step = 3;
-                        PickNamed(before.join_type == 2 ? "自由参加" : "承認制");
+                        PickNamed(Dialog.SelectJoinType, before.join_type == 2 ? "自由参加" : "承認制");
                         break;
                     case "GuildMenu" when step == 3:
                         Press(Settings + "Active");
                         break;
-                    case "SettingActive" when step == 3 && Dialog.Picker.IsOpen:
+                    case "SettingActive" when step == 3 && Dialog.SelectActiveTime.IsOpen:
                         step = 4;
-                        TickOnly("深夜");
+                        // Any answer other than the held one.
+                        TickThenSubmit((before.active_time_ids ?? []).Contains(7) ? "終日" : "深夜");
                         break;
                 }
             },

@@ -41,11 +41,21 @@ public sealed class GuildWindowTests
             });
             var portalShot = Path.Combine(Shots, "guild-portal.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20", "--screenshot-then", portalShot,
+                // The guild's notice opens by itself on the first visit, then the portal with its picture and line.
+                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Path.Combine(Shots, "guild-portal-leaflet.png")),
+                "--wait-for", Portal + "Balloon/Text", "--wait-frames", "20", "--screenshot-then", portalShot,
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
             var portal = DesktopWindowTests.ReadPng(portalShot);
-            Assert.True(Near(At(portal, 320, 268), 0xF3EBDC, 30), $"no portal plate: {At(portal, 320, 268)}");
+            Assert.True(Near(At(portal, 60, 433), 0xE6D2A4, 30), $"no portal plate: {At(portal, 60, 433)}");
+            Assert.True(Near(At(portal, 370, 328), 0xA03A2A, 40), $"no notice ribbon: {At(portal, 370, 328)}");
+
+            // Read once, it stays closed on the next visit: the portal answers a click at once.
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "60",
+                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name",
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
         }
         finally
         {
@@ -98,6 +108,17 @@ public sealed class GuildWindowTests
     private const string BoxYes = "/Forefront/Box/Yes";
     private const string SortSheet = "/Guild/Front/SortGuildMenu/Sheet/";
 
+    /// <summary>Opens the guild of list row <paramref name="row"/>, joins it (yes, OK), closes its detail and waits for the menu.</summary>
+    private static string[] JoinFromRow(int row) =>
+    [
+        "--click-when", "/Guild/Base/GuildList/List/Rows/Row" + row.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "--wait-for", Detail + "Join", "--wait-frames", "40",
+        "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30",
+        "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
+        "--wait-for", Detail + "Leave", "--wait-frames", "20", "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
+        "--wait-for", MenuName, "--wait-frames", "30",
+    ];
+
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
     private static void Guildless(GameServer server, Vorel.TestServer.Account account) =>
@@ -111,7 +132,7 @@ public sealed class GuildWindowTests
     /// <summary>
     /// A guildless player searches, founds a guild, changes its comment, accepts the scripted request and gives the new
     /// member a role; on the guild's detail leaving as a master with a member is refused; then, guildless again, watches a
-    /// scripted guild's members turn on its detail and joins another from its detail.
+    /// scripted guild's members turn on its detail, joins another from its detail, leaves it from there and joins it again.
     /// </summary>
     [SkippableFact]
     public async Task A_guildless_player_searches_founds_a_guild_changes_the_comment_and_plan_accepts_a_request_gives_a_role_and_later_joins_another()
@@ -124,7 +145,8 @@ public sealed class GuildWindowTests
             var (device, account) = NewPlayer(server, data);
             Guildless(server, account);
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20", "--screenshot-then", Shot("guild-portal-roads"),
+                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-portal-notice")),
+                "--wait-frames", "20", "--screenshot-then", Shot("guild-portal-roads"),
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
                 "--click-when", Front + "Search/Panel/Name", "--type-then", "の", "--screenshot-then", Shot("guild-search-form"),
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
@@ -132,6 +154,17 @@ public sealed class GuildWindowTests
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Portal + "Create", "--wait-frames", "10",
                 "--click-when", Portal + "Create", "--wait-for", Front + "Create/Panel/Name", "--wait-frames", "30",
                 "--click-when", Front + "Create/Panel/Name", "--type-then", "剣の庭", "--screenshot-then", Shot("guild-create-form"),
+                // The comment in the sliding editor over the form, then two active times ticked in their picker.
+                "--click-when", Front + "Create/Panel/Comment", "--wait-for", Front + "InputComment/Window/Field", "--wait-frames", "30",
+                "--click-when", Front + "InputComment/Window/Field", "--type-then", "　夜に集合", "--screenshot-then", Shot("guild-create-comment"),
+                "--click-when", Front + "InputComment/Window/Submit", "--wait-gone", Front + "InputComment", "--wait-for", Front + "Create/Panel/Active",
+                "--wait-frames", "20",
+                "--click-when", Front + "Create/Panel/Active", "--wait-for", Front + "SelectActiveTime/Window/Boxes/Box7", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-active-picker"),
+                "--click-when", Front + "SelectActiveTime/Window/Boxes/Box6", "--click-when", Front + "SelectActiveTime/Window/Boxes/Box7",
+                "--wait-frames", "5", "--screenshot-then", Shot("guild-active-picker-ticked"),
+                "--click-when", Front + "SelectActiveTime/Window/Submit", "--wait-gone", Front + "SelectActiveTime", "--wait-for", Front + "Create/Panel/Ok",
+                "--wait-frames", "20", "--screenshot-then", Shot("guild-create-form-filled"),
                 "--click-when", Front + "Create/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-create-confirm"),
                 "--click-when", Submit, "--wait-gone", Front + "Create", "--wait-frames", "40", "--click-when", Submit,
                 // The new guild's prologue: its first page, then ended from the player's menu.
@@ -142,9 +175,9 @@ public sealed class GuildWindowTests
                 "--click-when", Front + "InputComment/Window/Field", "--type-then", "　毎晩活動中", "--screenshot-then", Shot("guild-comment-editor"),
                 "--click-when", Front + "InputComment/Window/Submit", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
                 "--wait-gone", Front + "Popup", "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildMenu/Settings/Plan", "--wait-for", Front + "Picker/Panel/Choice2", "--wait-frames", "10",
-                "--screenshot-then", Shot("guild-plan-picker"), "--click-when", Front + "Picker/Panel/Choice2",
-                "--wait-gone", Front + "Picker", "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-plan-set"),
+                "--click-when", "/Guild/Base/GuildMenu/Settings/Plan", "--wait-for", Front + "SelectPlanType/Window/Choices/Choice2", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-plan-picker"), "--click-when", Front + "SelectPlanType/Window/Choices/Choice2",
+                "--wait-gone", Front + "SelectPlanType", "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-plan-set"),
                 "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row0", "--wait-frames", "20",
                 "--screenshot-then", Shot("guild-applicants"),
                 "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row0/Accept", "--wait-for", "/Guild/Base/ApplicantList/Empty", "--wait-frames", "20",
@@ -167,6 +200,7 @@ public sealed class GuildWindowTests
             Assert.Equal("剣の庭", (string?)stored["guild"]?["name"]);
             Assert.EndsWith("毎晩活動中", (string?)stored["guild"]?["description"], StringComparison.Ordinal);
             Assert.Equal(3, (int?)stored["guild"]?["plan_type"]);
+            Assert.Equal([6, 7], (stored["guild"]?["active_time_ids"] as JsonArray)?.Select(n => (int)n!).Order());
             Assert.Equal(2, (stored["members"] as JsonArray)?.Count);
             Assert.Contains((JsonArray)stored["members"]!, m => m?["role_id"]?.GetValue<int>() == 5);
 
@@ -190,10 +224,22 @@ public sealed class GuildWindowTests
                 "--wait-for", Detail + "Leave", "--wait-frames", "20", "--screenshot-then", Shot("guild-detail-joined"),
                 "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
                 "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-joined"),
-                "--then-quit", "--frames", "12000"]);
+                // A plain member leaves from the guild's detail and is back on the portal; then joins again.
+                "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Detail + "Leave", "--wait-frames", "40",
+                "--click-when", Detail + "Leave", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-leave-confirm"),
+                // The page turns to the outsider's at once; closed, the guild screen underneath reloads on the portal.
+                "--click-when", BoxYes, "--wait-gone", BoxYes, "--wait-for", Detail + "Join", "--wait-frames", "30", "--screenshot-then", Shot("guild-detail-left"),
+                // The menu's title bar slides away as the global header comes back: the portal is looked at once it has gone.
+                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
+                "--wait-for", PortalMessage, "--wait-frames", "30", "--screenshot-then", Shot("guild-portal-after-leave"),
+                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
+                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-frames", "20",
+                .. JoinFromRow(2),
+                "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
             Assert.Equal(600, stored["guild"]?["id"]?.GetValue<int>());
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/leave", StringComparison.Ordinal) && r.Method == "POST");
         }
         finally
         {
@@ -256,6 +302,57 @@ public sealed class GuildWindowTests
             Assert.Equal("初心者歓迎！毎晩ボスに挑みます", (string?)stored["guild"]?["recruiting_message"]);
             // By maturity カナデ (520) leads and ミオ (310) is the second row, the one invited.
             Assert.Equal([900003], (stored["invites"] as JsonArray ?? []).Select(n => (int)n!));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Two players of one guild on two devices: each finds the scripted guild by name and joins it from its detail; the
+    /// first gives to the guild's storage by clicks, and the second's storage shows the stock with that gift.
+    /// </summary>
+    [SkippableFact]
+    public async Task Two_members_on_two_devices_share_one_guild_storage()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-shared", Guid.NewGuid().ToString("N"));
+        const string Rows = "/Guild/Base/Storage/List/Rows/";
+        string[] joinThenStorage = ["--click-when", MenuTap,
+            "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-shared-notice")), "--wait-frames", "20",
+            "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
+            "--click-when", Front + "Search/Panel/Name", "--type-then", "蒼月",
+            "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-frames", "20",
+            .. JoinFromRow(0),
+            "--click-when", "/Guild/Base/GuildMenu/Storage", "--wait-for", Rows + "Row2/Icon", "--wait-frames", "30"];
+        int Stock(Vorel.TestServer.Account account) => server.Store.Transact(account, s =>
+            (int?)s.Shared(GuildEmblemRoutes.SharedName(600), () => [])["storage"]?["5001"] ?? -1, keep: false);
+        try
+        {
+            var (first, firstAccount) = NewPlayer(server, Path.Combine(data, "first"));
+            Guildless(server, firstAccount);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. first, .. joinThenStorage, "--screenshot-then", Shot("guild-shared-storage-first"),
+                "--click-when", Rows + "Row0/Button", "--wait-for", "/Guild/Front/StorageStock/Box/Max",
+                "--click-when", "/Guild/Front/StorageStock/Box/Max", "--click-when", "/Guild/Front/StorageStock/Box/Ok",
+                "--wait-for", "/Guild/Front/StorageConfirm/Box/Ok", "--click-when", "/Guild/Front/StorageConfirm/Box/Ok",
+                "--wait-for", BoxOk, "--click-when", BoxOk, "--wait-gone", BoxOk, "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-shared-storage-given"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            var stock = Stock(firstAccount);
+            Assert.True(stock > 0, $"the gift kept: {stock}");
+
+            var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"));
+            Guildless(server, secondAccount);
+            (code, output) = DesktopWindowTests.RunDesktop([.. second, .. joinThenStorage,
+                "--wait-text", Rows + "Row0/Quantity", Guild.UI.StorageItem.QuantityPrefix + stock.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--screenshot-then", Shot("guild-shared-storage-second"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(stock, Stock(secondAccount));
         }
         finally
         {

@@ -47,6 +47,8 @@ public sealed class GuildBattleDay
     public int MaxPoint => Math.Max(0, _rules.Int("max_guild_battle_point", 5));
     public int RecoveryDiamond => Math.Max(0, _rules.Int("guild_battle_point_recovery_diamond"));
     public int RecoveryLimit => _rules.Int("guild_battle_point_recovery_count_limit");
+    /// <summary>How many entries a day earn the reward for the guild points they spend; 0 offers none.</summary>
+    public int ConsumeRewardLimit => Math.Max(0, _rules.Int("gp_consume_reward_limit"));
     public int Prayers => Math.Max(0, _rules.Int("praying_count", 1));
     public string PrayEffect => (string?)_rules["pray_effect_text"] ?? "";
     public int RepairItemId => (_rules["repair_item"] as JsonObject)?.Int("item_id") ?? 0;
@@ -100,7 +102,7 @@ public sealed class GuildBattleDay
 
     /// <summary>
     /// The member's allowances of today, started afresh when the server day has turned since they were last read: full
-    /// guild points, no refill or prayer used, no refill pending.
+    /// guild points, no refill, spending reward or prayer used, no refill pending.
     /// </summary>
     public JsonObject Today(PlayerState s)
     {
@@ -112,10 +114,14 @@ public sealed class GuildBattleDay
             ["date"] = today,
             ["guild_battle_point"] = MaxPoint,
             ["recoveries"] = 0,
+            ["consume_rewards"] = 0,
             ["prayers"] = 0,
             ["prayed"] = new JsonArray(),
         };
         doc[Document] = day;
         return day;
     }
+
+    /// <summary>The spending rewards still to be earned today.</summary>
+    public int ConsumeRewardsLeft(JsonObject today) => Math.Max(0, ConsumeRewardLimit - today.Int("consume_rewards"));
 }

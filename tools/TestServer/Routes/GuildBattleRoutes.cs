@@ -186,6 +186,8 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         var points = today.Int("guild_battle_point");
         if (points < cost) return RouteRequest.Error("Error", ShortOfPoints);
         today["guild_battle_point"] = points - cost;
+        // An entry that spends points earns one of the day's spending rewards while any are left.
+        if (cost > 0 && day.ConsumeRewardsLeft(today) > 0) today["consume_rewards"] = today.Int("consume_rewards") + 1;
         return null;
     }
 
@@ -550,6 +552,8 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["guild_battle_point_recovery_diamond"] = day.RecoveryDiamond;
         myGuild["guild_battle_point_recovery_count"] = today.Int("recoveries");
         myGuild["guild_battle_point_recovery_count_limit"] = day.RecoveryLimit;
+        myGuild["gp_consume_reward_limit"] = day.ConsumeRewardLimit;
+        myGuild["rest_gp_consume_reward_count"] = day.ConsumeRewardsLeft(today);
         myGuild["guild_battle_costs"] = day.Costs;
         myGuild["score"] = Long(battle, "score");
         myGuild["personal_score"] = battle["personal_scores"] is JsonObject p ? Long(p, me) : 0;

@@ -54,7 +54,7 @@ public sealed partial class GuildRoutes : IRouteModule
             return new JsonObject { ["message"] = new JsonObject { ["body"] = body } };
         })).PathNumber("id", 1, FieldBounds.Id).Text("body", FieldBounds.TextLength).Text("room_number", FieldBounds.TextLength).Flag("room_invite")
             .Count("user_invite_serial_id", 0, FieldBounds.Id);
-        routes.Post("/guilds/{id}/guild_users/update_role", UpdateRole).Count("user_id", 1, FieldBounds.Id).Count("role", 1, FieldBounds.Id);
+        routes.Post("/guilds/{id}/guild_users/update_role", UpdateRole).Count("user_id", 1, FieldBounds.Id).Count("role", 0, FieldBounds.Id);
         routes.Post("/guilds/{id}/guild_invites", Invite).Count("user_id", 1, FieldBounds.Id);
         routes.Post("/guilds/{id}/guild_join_requests/accept", Accept).Count("user_id", 1, FieldBounds.Id);
         routes.Post("/guilds/{id}/guild_users/remove", Remove).Count("user_id", 1, FieldBounds.Id);
@@ -181,7 +181,7 @@ public sealed partial class GuildRoutes : IRouteModule
 
     /// <summary>
     /// A role is held by one member at most: appointing takes it from its holder. Only the master hands on the
-    /// master role, and with it the guild.
+    /// master role, and with it the guild. Role 0 takes the member's role away (never the master's).
     /// </summary>
     private JsonObject UpdateRole(RouteRequest r) => r.Player(s =>
     {
@@ -189,8 +189,15 @@ public sealed partial class GuildRoutes : IRouteModule
         var me = s.Account.UserId;
         if (OfficerCheck(r, doc, me) is { } why) return Refused(why);
         var target = Member(doc, r.Int("user_id") ?? 0);
-        var role = RoleById(doc, r.Int("role") ?? 0);
         if (target is null) return Refused("ギルドメンバーではありません");
+        if ((r.Int("role") ?? 0) == 0)
+        {
+            if (target.Int("user_id") == ((JsonObject)doc["guild"]!).Int("master_user_id")) return Refused("ギルドマスターの役職は変更できません");
+            target["role_id"] = 0;
+            Mirror(s);
+            return new JsonObject { ["guild_user"] = MemberRecord(s, target) };
+        }
+        var role = RoleById(doc, r.Int("role") ?? 0);
         if (role is null) return Refused("役職が見つかりません");
         var isMasterRole = (string?)role["key"] == MasterKey;
         if (isMasterRole && (string?)RoleOfMember(doc, me)?["key"] != MasterKey) return Refused("ギルドマスターのみ変更できます");
@@ -352,6 +359,12 @@ public sealed partial class GuildRoutes : IRouteModule
             ["guild_user"] = member ? MemberRecord(s, Member(doc, me)!) : null,
             ["prologue_scenario_sheet_name"] = member ? (string?)doc["prologue"] ?? "" : "",
         };
+        // The portal's picture, notice and characters, which a guildless player sees.
+        var portal = _others["portal"] as JsonObject ?? [];
+        reply["top_background_texture_id"] = portal.Int("top_background_texture_id");
+        reply["common_background_texture_id"] = portal.Int("common_background_texture_id");
+        reply["leaflet"] = portal["leaflet"]?.DeepClone();
+        reply["characters"] = portal["characters"]?.DeepClone() ?? new JsonArray();
         GuildEmblemRoutes.DecorateMyGuild(s, reply);
         reply["item_quantities"] = GuildEmblemRoutes.HeaderItems(r.Server.MasterData(), s);
         return GuildBattleRoutes.Describe(r, s, _battleDay, reply);

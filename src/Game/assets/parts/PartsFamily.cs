@@ -302,6 +302,22 @@ public sealed class CharacterSceneryParts(int id) : IdParts("character-scenery-"
 {
     public Texture2D? LoadIllustration() => LoadTexture("illustration");
     public IEnumerator LoadIllustrationAsync() => LoadTextureAsync("illustration");
+
+    /// <summary>Opens the bundle, loads the illustration into <paramref name="found"/> and lets the bundle go, also when stopped half-way.</summary>
+    public IEnumerator LoadIllustrationOnce(LoadResult found)
+    {
+        try
+        {
+            var open = LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var load = LoadSteps.Drain(LoadIllustrationAsync(), found);
+            while (load.MoveNext()) yield return null;
+        }
+        finally
+        {
+            Detach(null);
+        }
+    }
 }
 
 public sealed class ChibiCharacterParts(int id) : IdParts("chibi-character-", Id.Plain(id))

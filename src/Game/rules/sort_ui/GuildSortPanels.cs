@@ -76,6 +76,8 @@ public sealed class SortFilterGuildEmblem : SortBehaviourBase<GuildEmblemSortFil
     [Required] public MultiToggleGroup types { get; set; } = null!;
     [Required] public MultiToggleGroup ranges { get; set; } = null!;
     [Required] public ToggleGroup sort { get; set; } = null!;
+    /// <summary>The sections' parent; a hidden section's rows are taken out and the sheet, its bottom edge fixed, shrinks.</summary>
+    public RectTransform? body { get; set; }
 
     /// <summary>Index of the all-types image's picture (1 on, 0 off).</summary>
     public int AllTypeSprite { get; private set; } = 1;
@@ -119,6 +121,48 @@ public sealed class SortFilterGuildEmblem : SortBehaviourBase<GuildEmblemSortFil
                 weapons.SelectReset(false);
                 weapons.ChangeFromFlag(model.weaponCategory, false, true);
             }
+        }
+        Fit();
+    }
+
+    private float _authoredHeight = -1;
+    // The body fills the sheet, so its rows and the sheet's own parts (title, closing buttons) share one frame.
+    private readonly List<(RectTransform Rect, float Y)> _authored = [];
+
+    /// <summary>The sheet's height now: shorter by each hidden section.</summary>
+    public float Height => GameObject.RectTransform?.SizeDelta.Y ?? 0;
+
+    /// <summary>
+    /// Takes the hidden sections' room out: a section runs from its heading to the next one; what stands above it moves
+    /// down with the sheet's top, the rest keeps its place on screen.
+    /// </summary>
+    private void Fit()
+    {
+        if (body is null || GameObject.RectTransform is not { } sheet) return;
+        if (_authoredHeight < 0)
+        {
+            _authoredHeight = sheet.SizeDelta.Y;
+            for (var i = 0; i < body.ChildCount; i++)
+                if (body.GetChild(i) is RectTransform row) _authored.Add((row, row.AnchoredPosition.Y));
+            for (var i = 0; i < sheet.ChildCount; i++)
+                if (sheet.GetChild(i) is RectTransform part && part != body) _authored.Add((part, part.AnchoredPosition.Y));
+        }
+        float HeadingY(int c) => headlineObjects.ElementAtOrDefault(c)?.RectTransform is { } r
+            ? _authored.FirstOrDefault(a => a.Rect == r).Y : float.NaN;
+        var gaps = new List<(float Top, float Room)>();
+        for (var c = GuildEmblemSortFilter.Category.emblemColor; c < GuildEmblemSortFilter.Category.sort; c++)
+        {
+            if (!model.hideCategorys.Contains(c)) continue;
+            var room = HeadingY((int)c) - HeadingY((int)c + 1);
+            if (room > 0) gaps.Add((HeadingY((int)c), room));
+        }
+        var shrink = gaps.Sum(g => g.Room);
+        sheet.SizeDelta = new System.Numerics.Vector2(sheet.SizeDelta.X, _authoredHeight - shrink);
+        // The centre rises by half of what the sheet lost from its top edge; rows below a hidden section keep their place.
+        foreach (var (rect, y) in _authored)
+        {
+            var above = gaps.Where(g => y > g.Top).Sum(g => g.Room);
+            rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, y + shrink / 2 - above);
         }
     }
 

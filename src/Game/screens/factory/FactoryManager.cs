@@ -138,21 +138,11 @@ public sealed class FactoryAsset : ScreenAsset
         _illustrations[0] = null;
         _illustrationIds[0] = id;
         IllustrationLoads++;
-        var parts = new AssetLoad.CharacterSceneryParts(id);
-        try
-        {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadIllustrationAsync(), found);
-            while (load.MoveNext()) yield return null;
-            _illustrations[0] = found.Value as Texture2D;
-            if (_illustrations[0] is null) Log.Warning($"Workshop: no illustration in character-scenery-{id}");
-        }
-        finally
-        {
-            parts.Detach(null);
-        }
+        var found = new AssetLoad.LoadResult();
+        var load = new AssetLoad.CharacterSceneryParts(id).LoadIllustrationOnce(found);
+        while (load.MoveNext()) yield return null;
+        _illustrations[0] = found.Value as Texture2D;
+        if (_illustrations[0] is null) Log.Warning($"Workshop: no illustration in character-scenery-{id}");
     }
 
     public RVorelTexture LoadLargeSlotIcon(int id) => SlotIcons.LoadLargeIcon(id, true, false);

@@ -114,7 +114,7 @@ public sealed class ActionInviteGuild : GuildActionTask
 /// Founding a guild: the form starts from the defaults (plan 1, join 1, active [0], the greeting as comment), asks
 /// before sending, and a refusal shows the server's message with "修正する", back to the form as it was typed.
 /// </summary>
-public sealed class ActionCreate : GuildActionTask
+public sealed class ActionGuildCreate : GuildActionTask
 {
     public const string MendLabel = "修正する";
 

@@ -192,33 +192,28 @@ public sealed class ActionGuildSetting : GuildActionTask
                 });
                 break;
             case Type.Plan:
-                PickOne(Vorel.Message.Confirm("guild_plan_select_message"), UI.GuildChoices.Plans(false), guild?.plan_type ?? 0,
-                    plan => cb => ApiCall.UpdateGuildPlanType(id, plan, cb));
+                var plan = guild?.plan_type ?? 0;
+                Front.SelectPlanType.Setup(false, picked => Send(picked == plan, cb => ApiCall.UpdateGuildPlanType(id, picked, cb)));
                 break;
             case Type.Join:
-                PickOne(Vorel.Message.Confirm("guild_join_type_select_message"), UI.GuildChoices.Joins(false), guild?.join_type ?? 0,
-                    join => cb => ApiCall.UpdateGuildJoinType(id, join, cb));
+                var join = guild?.join_type ?? 0;
+                Front.SelectJoinType.Setup(false, picked => Send(picked == join, cb => ApiCall.UpdateGuildJoinType(id, picked, cb)));
                 break;
             default:
                 var held = guild?.active_time_ids ?? [];
-                Front.Picker.Show(Vorel.Message.Confirm("guild_active_time_select_message"), UI.GuildChoices.ActiveTimes(false), true, held, ids =>
-                {
-                    var times = UI.GuildChoices.ActiveAnswer(ids);
+                Front.SelectActiveTime.Setup(false, held, times =>
                     // Nothing ticked is no answer: the picker offers no "none" here.
-                    if (times.Count == 0 || times.Order().SequenceEqual(held.Order())) Back();
-                    else RunNow(Update(cb => ApiCall.UpdateGuildActiveTime(id, [.. times], cb)));
-                });
+                    Send(times.Count == 0 || times.Order().SequenceEqual(held.Order()), cb => ApiCall.UpdateGuildActiveTime(id, [.. times], cb)));
                 break;
         }
     }
 
-    private void PickOne(string title, List<(int Id, string Name)> choices, int held, Func<int, Action<ReplyHandler<GuildUpdateResult>>> send) =>
-        Front.Picker.Show(title, choices, false, [held], ids =>
-        {
-            // Closed without a choice, or the one held: nothing to send.
-            if (ids.Count == 0 || ids[0] == held) Back();
-            else RunNow(Update(send(ids[0])));
-        });
+    /// <summary>The choice held already sends nothing.</summary>
+    private void Send(bool unchanged, Action<ReplyHandler<GuildUpdateResult>> send)
+    {
+        if (unchanged) Back();
+        else RunNow(Update(send));
+    }
 
     private void Back() => State.Condition = GuildFSM.ConditionKey.Back;
 
@@ -247,7 +242,7 @@ public sealed class ActionGuildSetting : GuildActionTask
 /// The member list (by the saved member sort) and appointing a role: the officer picks a role for the chosen member,
 /// confirms, and the fresh list is loaded again. A role the server refuses is shown by the request layer and nothing changes.
 /// </summary>
-public sealed class ActionMemberList : GuildActionTask
+public sealed class ActionMember : GuildActionTask
 {
     public enum Type
     {
@@ -304,27 +299,35 @@ public sealed class ActionMemberList : GuildActionTask
         var member = Data.FindGuildUserByUserId(state.UserId);
         var roles = (Data.MyGuild?.guild_roles ?? []).Where(r => r is not null).OrderBy(r => r.number).ToList();
         var name = member?.user?.name ?? "";
-        Front.Picker.Show(Vorel.Message.Confirm("guild_role_change_header"), [.. roles.Select(r => (r.id, r.name ?? ""))], false,
-            member?.guild_role is { } held ? [held.id] : [], ids =>
+        List<(int Id, string Name)> choices = [.. roles.Select(r => (r.id, r.name ?? ""))];
+        // A held role other than the master's can be taken away: the role "none" (0).
+        var held = member?.guild_role is { id: not 0 } h ? h : null;
+        if (held is not null && !held.IsMaster()) choices.Insert(0, (0, NoRole));
+        Front.Picker.Show(Vorel.Message.Confirm("guild_role_change_header"), choices, false, held is null ? [] : [held.id], ids =>
             {
-                var role = roles.FirstOrDefault(r => r.id == ids.FirstOrDefault());
-                if (role is null)
+                var role = ids.Count == 0 ? null : roles.FirstOrDefault(r => r.id == ids[0]);
+                var remove = ids.Count > 0 && ids[0] == 0 && held is not null;
+                if (role is null && !remove)
                 {
                     state.Condition = GuildFSM.ConditionKey.Back;
                     return;
                 }
                 Front.Popup.Show(yes =>
                 {
-                    if (yes) RunNow(Appoint(state.UserId, role.id));
+                    if (yes) RunNow(Appoint(state.UserId, name, role));
                     else state.Condition = GuildFSM.ConditionKey.Back;
-                }, Vorel.Message.Confirm("guild_role_change_confirm", name, role.name), Vorel.Message.Confirm("guild_role_change_header"), null, null);
+                }, Vorel.Message.Confirm("guild_role_change_confirm", name, role?.name ?? NoRole), Vorel.Message.Confirm("guild_role_change_header"), null, null);
             });
     }
 
-    private IEnumerator Appoint(int userId, int roleId)
+    /// <summary>The picker's row that takes a member's role away, worded as a row without a role.</summary>
+    public const string NoRole = Guild.UI.MemberListItem.NoRole;
+
+    /// <summary>Gives <paramref name="role"/> to the member, or takes her role away when it is none.</summary>
+    private IEnumerator Appoint(int userId, string name, GuildRole? role)
     {
         SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<GuildUpdateRoleResult>(cb => ApiCall.UpdateGuildUserRole(State.MyGuildId, userId, roleId, cb));
+        var wait = Replies.Wait<GuildUpdateRoleResult>(cb => ApiCall.UpdateGuildUserRole(State.MyGuildId, userId, role?.id ?? 0, cb));
         yield return wait;
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived)
@@ -332,7 +335,10 @@ public sealed class ActionMemberList : GuildActionTask
             State.Condition = GuildFSM.ConditionKey.Back;
             yield break;
         }
-        Front.Popup.Show(() => State.Condition = GuildFSM.ConditionKey.MemberList, Vorel.Message.Confirm("guild_role_change_submit"),
+        // The reply is the changed member's record: the player's own only when she changed her own role.
+        if (wait.Value!.guild_user is { } changed && Data.MyGuild is { guild_user: { } me } guild && changed.user_id == me.user_id) guild.guild_user = changed;
+        Front.Popup.Show(() => State.Condition = GuildFSM.ConditionKey.MemberList,
+            role is null ? Vorel.Message.Confirm("guild_role_change_remove", name) : Vorel.Message.Confirm("guild_role_change_submit", name, role.name ?? ""),
             Vorel.Message.Confirm("guild_role_change_header"));
     }
 

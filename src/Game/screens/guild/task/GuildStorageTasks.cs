@@ -71,15 +71,23 @@ public sealed class ActionStorage : GuildActionTask
         items.ForceChange();
         if (UI.Storage.IsActive)
         {
+            ShowHeader();
             UI.Storage.Refresh();
             return;
         }
         UI.SetActiveUI(UI.Storage);
-        UI.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.Item);
+        ShowHeader();
         UI.Storage.Setup();
         Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
         Global.Manager.SetNavigation(Global.NavigationKey.Guild, Global.UI.Navigation.Width.Short210, Global.UI.Navigation.Position.Top,
             Vorel.Message.NaviHeader("guild_storage_main"), Vorel.Message.NaviHeader("guild_storage_sub"), -1, true);
+    }
+
+    // GP and the item counts; the refill comes back to this screen.
+    private void ShowHeader()
+    {
+        UI.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Item);
+        UI.GuildHeader.GuildPoint.SetEnableRecoveryGP(Data.IsEnableRecoveryGP());
     }
 
     private void OpenStock()

@@ -145,14 +145,24 @@ public sealed class ActionPortal : GuildActionTask
         base.OnExecute();
         var ui = Manager.Parts.UI;
         ui.SetActiveUI(ui.Portal);
-        // Without a guild there is no guild wallpaper: the last one (a guild just left) goes.
+        // Without a guild the portal stands on the common wallpaper; a guild's own (one just left) goes.
         ui.Background.Init();
-        ui.Background.SetActive(false);
+        State.WallpaperId = Data.MyGuild?.common_background_texture_id ?? 0;
+        ui.Background.SetActive(true);
+        ui.Background.Setup(false);
         ui.Portal.Setup(Data.MyGuild);
         // The portal keeps the global header and has no title of its own.
         Global.Manager.RemoveHideKey(Global.HideKey.Guild);
         Global.Manager.SetNavigation(Global.NavigationKey.Guild, null, null);
         SceneFront.TryShowLoading(false, true);
+        // The guild's notice opens by itself until it has been read once.
+        if (Data.MyGuild?.leaflet is { } leaflet && !LeafletData.Subscribed(leaflet))
+            SceneFront.TryAction(front =>
+            {
+                var data = leaflet.ToData();
+                data.closeAction = () => LeafletData.Subscribe(leaflet, true);
+                front.Leaflet.Show(data);
+            });
         EndAction(true);
     }
 
@@ -205,17 +215,15 @@ public sealed class ActionNotBuilt : GuildActionTask
     }
 }
 
-/// <summary>Back from the guild's first screen: home.</summary>
-public sealed class ActionExit : GuildActionTask
+/// <summary>
+/// Back from the guild's first screen: home. It binds no back key and does not end: the screen change disables the
+/// guild scene, and standby takes over from there.
+/// </summary>
+public sealed class ActionPrevious : GuildActionTask
 {
-    protected override string DefaultLabel => "Exit";
+    protected override string DefaultLabel => "Previous";
 
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        ShellEvents.TrySendEvent(SceneSendKey.Home);
-        EndAction(true);
-    }
+    protected override void OnExecute() => ShellEvents.TrySendEvent(SceneSendKey.Home);
 }
 
 /// <summary>True when the condition key is <see cref="Key"/>; it takes the key (back to None), so one press moves once.</summary>

@@ -8,21 +8,19 @@ using Vorel;
 
 namespace Guild.UI;
 
-/// <summary>The canvas of the guild's dialogs: the popup, the search and creation forms, the pickers and the text editor.</summary>
+/// <summary>The canvas of the guild's dialogs: the popup, the search and creation forms, the pickers and the editors.</summary>
 public sealed partial class FrontCanvas : Behaviour
 {
     [SerializeField, Required] private PopupMessage _popup = null!;
     [SerializeField, Required] private GuildSearch _search = null!;
     [SerializeField, Required] private GuildCreate _create = null!;
     [SerializeField, Required] private ChoicePicker _picker = null!;
-    [SerializeField, Required] private TextEntry _textEntry = null!;
     [SerializeField, Required] private InviteBoardSelect _inviteBoard = null!;
 
     public PopupMessage Popup => _popup;
     public GuildSearch Search => _search;
     public GuildCreate Create => _create;
     public ChoicePicker Picker => _picker;
-    public TextEntry TextEntry => _textEntry;
     public InviteBoardSelect InviteBoard => _inviteBoard;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -33,51 +31,19 @@ public sealed partial class FrontCanvas : Behaviour
         _search.SetActive(false);
         _create.SetActive(false);
         _picker.SetActive(false);
-        _textEntry.SetActive(false);
         _inviteBoard.SetActive(false);
         _sortGuildMenu.SetActive(false);
         _sortMemberMenu.SetActive(false);
         _guildPointRecovery.SetActive(false);
         _sortRoleMenu.SetActive(false);
         HideEditors();
-    }
-}
-
-/// <summary>Master rows a picker offers: plans, join types or active times, with the "none" row a form asks for.</summary>
-public static class GuildChoices
-{
-    public const string NoneName = "指定なし";
-    public const string NoneActiveName = "指定無し";
-
-    public static List<(int Id, string Name)> Plans(bool withNone) => With(withNone, 0, NoneName, MasterData.GuildPlanTypes?.Select(p => (p.id, p.name ?? "")));
-    public static List<(int Id, string Name)> Joins(bool withNone) => With(withNone, 0, NoneName, MasterData.GuildJoinTypes?.Select(p => (p.id, p.name ?? "")));
-    public static List<(int Id, string Name)> ActiveTimes(bool withNone) => With(withNone, -1, NoneActiveName, MasterData.GuildActiveTimes?.Select(p => (p.id, p.name ?? "")));
-
-    private static List<(int, string)> With(bool withNone, int noneId, string noneName, IEnumerable<(int, string)>? rows)
-    {
-        var list = new List<(int, string)>();
-        if (withNone) list.Add((noneId, noneName));
-        // A master row 0 names "none"; the search adds its own, the creation form offers none.
-        list.AddRange((rows ?? []).Where(r => r.Item1 > 0 || noneId < 0));
-        return list;
-    }
-
-    /// <summary>
-    /// The active times a picker answers: the "none" box alone is none (an empty list); ticking every time is all, [0].
-    /// </summary>
-    public static List<int> ActiveAnswer(IReadOnlyCollection<int> ticked)
-    {
-        var times = ticked.Where(t => t >= 0).ToList();
-        var all = (MasterData.GuildActiveTimes ?? []).Select(t => t.id).Where(id => id > 0).ToList();
-        if (all.Count > 0 && all.All(times.Contains)) return [0];
-        return times;
+        HidePickers();
     }
 }
 
 /// <summary>
-/// One list of master choices over the form that opened it: one pick (plans, join types) answers at once; several
-/// (active times) are ticked and answered by OK. It answers once per opening. It slides in and out as the guild's
-/// editors do.
+/// One list of choices over the screen that opened it (the member list's roles): one pick answers at once; several are
+/// ticked and answered by OK. It answers once per opening. It slides in and out as the guild's editors do.
 /// </summary>
 public sealed class ChoicePicker : Behaviour
 {
@@ -202,13 +168,13 @@ public abstract class GuildForm : AnimatedBox
     public InputField? NameField => _nameInput;
 
     protected static GuildFSM? State => GuildManager.State;
-    protected static ChoicePicker? Picker => GuildManager.UIFront?.Picker;
+    protected static FrontCanvas? Front => GuildManager.UIFront;
 
-    /// <summary>Whether the pickers offer "none" (the search) or not (the creation form).</summary>
+    /// <summary>Whether the plan and join-type pickers offer "none" (the search, the invite board) or not (the founding form).</summary>
     protected abstract bool WithNone { get; }
 
-    /// <summary>Whether the active-time picker offers its "none" box; without it an empty answer is ignored.</summary>
-    protected virtual bool ActiveNone => true;
+    /// <summary>Whether the active-time picker offers its "none" box; without it an empty answer is not taken.</summary>
+    protected virtual bool ActiveNone => WithNone;
 
     protected override void Awake() => _nameInput?.OnValueChanged.AddListener(_ => InputName());
 
@@ -225,32 +191,43 @@ public abstract class GuildForm : AnimatedBox
         if (State is { } state && _nameInput is not null) state.GuildName = _nameInput.Text;
     }
 
-    public void BtnPlanType() => OpenPicker(Vorel.Message.Confirm("guild_plan_select_message"), GuildChoices.Plans(WithNone), false,
-        s => [s.GuildPlanType], (s, ids) => s.GuildPlanType = ids.FirstOrDefault());
-
-    public void BtnJoinType() => OpenPicker(Vorel.Message.Confirm("guild_join_type_select_message"), GuildChoices.Joins(WithNone), false,
-        s => [s.GuildJoinType], (s, ids) => s.GuildJoinType = ids.FirstOrDefault());
-
-    public void BtnActiveTime() => OpenPicker(Vorel.Message.Confirm("guild_active_time_select_message"), GuildChoices.ActiveTimes(ActiveNone), true,
-        s => s.GuildActiveTimes.Count == 0 ? [-1] : [.. s.GuildActiveTimes], (s, ids) =>
-        {
-            var answer = GuildChoices.ActiveAnswer(ids);
-            // The search takes an empty answer as "none"; the other forms ignore it.
-            if (answer.Count == 0 && !(WithNone && ActiveNone)) return;
-            s.GuildActiveTimes = answer;
-        });
-
-    private void OpenPicker(string title, List<(int, string)> choices, bool multiple, Func<GuildFSM, IEnumerable<int>> ticked, Action<GuildFSM, List<int>> take)
+    public void BtnPlanType()
     {
-        if (State is not { } state || Picker is not { } picker || IsClosing) return;
-        // The form steps aside while the picker is up and comes back with the answer.
-        GameObject.SetActive(false);
-        picker.Show(title, choices, multiple, ticked(state), ids =>
+        if (StepAside() is not { } state) return;
+        Front!.SelectPlanType.Setup(WithNone, id =>
         {
-            // A single pick closed without a choice keeps what was chosen.
-            if (multiple || ids.Count > 0) take(state, ids);
+            state.GuildPlanType = id;
             Reshow();
         });
+    }
+
+    public void BtnJoinType()
+    {
+        if (StepAside() is not { } state) return;
+        Front!.SelectJoinType.Setup(WithNone, id =>
+        {
+            state.GuildJoinType = id;
+            Reshow();
+        });
+    }
+
+    public void BtnActiveTime()
+    {
+        if (StepAside() is not { } state) return;
+        Front!.SelectActiveTime.Setup(ActiveNone, [.. state.GuildActiveTimes], ids =>
+        {
+            // Only a form that offers "none" takes an empty answer as none.
+            if (ids.Count > 0 || ActiveNone) state.GuildActiveTimes = ids;
+            Reshow();
+        });
+    }
+
+    /// <summary>The form steps aside while a picker or editor is up and comes back with the answer.</summary>
+    protected GuildFSM? StepAside()
+    {
+        if (State is not { } state || Front is null || IsClosing || !IsOpen) return null;
+        GameObject.SetActive(false);
+        return state;
     }
 
     protected abstract void Reshow();
@@ -290,28 +267,28 @@ public sealed class GuildSearch : GuildForm
 }
 
 /// <summary>
-/// The founding form: name (up to 12 characters), comment, plan, join type and active times. An empty name greys OK
-/// and its tap warns. OK hands the values to the graph, which asks before founding.
+/// The founding form: name (up to 12 characters), plan, join type, active times and the comment, which the guild's
+/// sliding editor writes (the greeting to start). An empty name greys OK and its tap warns. OK hands the values to the
+/// graph, which asks before founding.
 /// </summary>
 public sealed class GuildCreate : GuildForm
 {
     public const string NamePlaceholder = "ギルド名入力(12文字以内)";
     public const string DefaultDescription = "よろしくお願いします！";
 
-    [SerializeField, Required] private InputField _commentInput = null!;
+    [SerializeField, Required] private Text _commentText = null!;
     [SerializeField, Required] private Button _okButton = null!;
     [SerializeField, Required] private Text _placeholder = null!;
 
     protected override bool WithNone => false;
 
     public bool OkTaboo => _okButton.Taboo;
-    public InputField CommentField => _commentInput;
+    public string CommentShown => _commentText.Value;
 
     protected override void Awake()
     {
         base.Awake();
         _nameInput?.OnValueChanged.AddListener(_ => Refresh());
-        _commentInput.OnValueChanged.AddListener(_ => InputComment());
         _okButton.OnTaboo.AddListener(() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_create_no_name")));
     }
 
@@ -321,7 +298,9 @@ public sealed class GuildCreate : GuildForm
         if (State is not { } state) return;
         _placeholder.Value = NamePlaceholder;
         _nameInput?.SetTextWithoutNotify(state.GuildName ?? "");
-        _commentInput.SetTextWithoutNotify(state.GuildComment ?? "");
+        // The player's own words, shown as typed.
+        _commentText.SupportRichText = false;
+        _commentText.Value = state.GuildComment ?? "";
         ShowSettings();
         Refresh();
         Open(null);
@@ -329,9 +308,15 @@ public sealed class GuildCreate : GuildForm
 
     protected override void Reshow() => Setup();
 
-    private void InputComment()
+    /// <summary>The comment's editor over the form; cancel keeps the comment the form had.</summary>
+    public void BtnComment()
     {
-        if (State is { } state) state.GuildComment = _commentInput.Text;
+        if (StepAside() is not { } state) return;
+        Front!.InputComment.Setup(state.GuildComment, text =>
+        {
+            if (text is not null) state.GuildComment = text;
+            Reshow();
+        });
     }
 
     private void Refresh()
@@ -393,74 +378,5 @@ public sealed class InviteBoardSelect : GuildForm
         if (IsClosing || !IsOpen || State is not { } state) return;
         Close();
         state.Condition = key;
-    }
-}
-
-/// <summary>One text to write (the guild's name or comment): OK hands it back once; cancel hands back nothing.</summary>
-public sealed class TextEntry : AnimatedBox
-{
-    [SerializeField, Required] private Text _headerText = null!;
-    [SerializeField, Required] private Text _messageText = null!;
-    [SerializeField, Required] private InputField _input = null!;
-
-    private Action<string?>? _onAnswer;
-    private string? _answer;
-    private string _emptyWarning = "";
-    private string? _defaultPlaceholder;
-
-    public bool IsOpen => GameObject.ActiveSelf;
-    public InputField Field => _input;
-    public string Placeholder => (_input.Placeholder as Text)?.Value ?? "";
-
-    /// <summary>
-    /// Opens on <paramref name="text"/>; <paramref name="emptyWarning"/> is the warning an empty OK shows (the comment
-    /// editors' by default) and <paramref name="placeholder"/> the grey hint of an empty field (the scene's by default).
-    /// </summary>
-    public void Show(string header, string message, string? text, int limit, Action<string?> onAnswer, string? emptyWarning = null,
-        string? placeholder = null)
-    {
-        _emptyWarning = emptyWarning ?? Vorel.Message.FloatingError("guild_edit_no_comment");
-        if (_input.Placeholder is Text hint)
-        {
-            _defaultPlaceholder ??= hint.Value;
-            hint.Value = placeholder ?? _defaultPlaceholder;
-        }
-        _headerText.Value = header;
-        _messageText.Value = message;
-        _input.CharacterLimit = limit;
-        _input.SetTextWithoutNotify(text ?? "");
-        _onAnswer = onAnswer;
-        _answer = null;
-        Open(() =>
-        {
-            var answer = _onAnswer;
-            _onAnswer = null;
-            answer?.Invoke(_answer);
-        });
-    }
-
-    public void BtnOk()
-    {
-        if (IsClosing || !IsOpen) return;
-        if (string.IsNullOrWhiteSpace(_input.Text))
-        {
-            SceneFront.TryShowWarn(_emptyWarning);
-            return;
-        }
-        _answer = _input.Text;
-        Close();
-    }
-
-    public void BtnCancel()
-    {
-        if (IsClosing || !IsOpen) return;
-        _answer = null;
-        Close();
-    }
-
-    public void SetActive(bool value)
-    {
-        GameObject.SetActive(value);
-        if (!value) _onAnswer = null;
     }
 }

@@ -158,6 +158,30 @@ public sealed class CurrentRanking : Behaviour
     }
 }
 
+/// <summary>The portal's notice ribbon: the leaflet's label, and a tap opens it.</summary>
+public sealed class InfoRibbon : Behaviour
+{
+    [SerializeField, Required] private Text _titleText = null!;
+
+    private Vorel.Leaflet.Data? _data;
+
+    public string Title => _titleText.Value;
+    public bool Shown => GameObject.ActiveSelf;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.Leaflet leaflet)
+    {
+        _titleText.Value = leaflet.label ?? "";
+        _data = leaflet.ToData();
+    }
+
+    public void BtnLeaflet()
+    {
+        if (_data is { } data) SceneFront.TryAction(front => front.Leaflet.Show(data));
+    }
+}
+
 /// <summary>The header's information button: opens the leaflet the screen gave it, nothing without one.</summary>
 public sealed class InfoButton : Behaviour
 {

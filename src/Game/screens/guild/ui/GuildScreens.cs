@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Model;
 using Platform;
@@ -7,14 +8,19 @@ using Vorel;
 namespace Guild.UI;
 
 /// <summary>
-/// The portal of a player without a guild: the ways into guild life. A way the player cannot take now (no founding
-/// allowed, no invitation, no request pending) is greyed and its tap tells why.
+/// The portal of a player without a guild: its picture, a lobby character's line (and voice), the notice's ribbon and
+/// the ways into guild life. A way the player cannot take now (no founding allowed, no invitation, no request pending)
+/// is greyed and its tap tells why.
 /// </summary>
 public sealed class Portal : Behaviour, IBaseUI
 {
     public const string NoGuildText = "ギルドに所属していません";
 
     [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private RawImage _backgroundImage = null!;
+    [SerializeField, Required] private GameObject _commentBalloon = null!;
+    [SerializeField, Required] private Text _commentText = null!;
+    [SerializeField, Required] private InfoRibbon _infoRibbon = null!;
     [SerializeField, Required] private Button _createButton = null!;
     [SerializeField, Required] private Button _inviteGuildButton = null!;
     [SerializeField, Required] private GameObject _inviteGuildAttention = null!;
@@ -22,8 +28,15 @@ public sealed class Portal : Behaviour, IBaseUI
 
     private string _createRefusal = "";
     private int _requestingGuildId;
+    private IEnumerator? _pictureLoad;
+    private ISoundPlayer? _voice;
 
     public string Message => _message.Value;
+    public bool PictureShown => _backgroundImage.Enabled && _backgroundImage.Texture is not null;
+    /// <summary>The character's line; empty while the balloon is hidden.</summary>
+    public string Comment => _commentBalloon.ActiveSelf ? _commentText.Value : "";
+    public InfoRibbon Ribbon => _infoRibbon;
+    public bool VoiceHeld => _voice is not null;
     public bool CreateTaboo => _createButton.Taboo;
     public bool InviteGuildTaboo => _inviteGuildButton.Taboo;
     public bool RequestTaboo => _requestButton.Taboo;
@@ -41,12 +54,69 @@ public sealed class Portal : Behaviour, IBaseUI
     public void Setup(MyGuild? myGuild)
     {
         _message.Value = NoGuildText;
+        // The picture comes from the scene's assets: shown once loaded, nothing while it loads or when it is missing.
+        var asset = GuildManager.Instance?.Parts.Asset.Portal;
+        var pictureId = myGuild?.top_background_texture_id ?? 0;
+        _backgroundImage.Enabled = false;
+        // A load of this picture under way goes on (one given up half-way would leave its bundle half open).
+        if (_pictureLoad is null || asset?.TextureId != pictureId)
+        {
+            DropPictureLoad();
+            _pictureLoad = asset?.LoadPortal(pictureId);
+        }
+        ShowPicture();
+        if (myGuild?.leaflet is { } leaflet)
+        {
+            _infoRibbon.SetActive(true);
+            _infoRibbon.Setup(leaflet);
+        }
+        else _infoRibbon.SetActive(false);
+        StopVoice(0);
+        var character = GuildManager.Data?.GetRandomLobbyCharacter();
+        _commentBalloon.SetActive(character is not null);
+        if (character is not null)
+        {
+            _commentText.Value = character.message ?? "";
+            if (character.character_id >= 1 && character.voice_id > 0)
+                _voice = SoundController.PlaySystemVoice(character.character_id, character.voice_id, true);
+        }
         _createRefusal = myGuild?.create_guild_error_message ?? "";
         _requestingGuildId = myGuild?.join_requesting_guild_id ?? 0;
         SetTaboo(_createButton, myGuild?.can_create_guild != true);
         SetTaboo(_inviteGuildButton, myGuild?.has_guild_invites != true);
         _inviteGuildAttention.SetActive(myGuild?.has_new_guild_invites == true);
         SetTaboo(_requestButton, _requestingGuildId <= 0);
+    }
+
+    protected override void Update() => ShowPicture();
+
+    protected override void OnDisable() => StopVoice(0.5f);
+
+    private void DropPictureLoad()
+    {
+        (_pictureLoad as IDisposable)?.Dispose();
+        _pictureLoad = null;
+    }
+
+    private void ShowPicture()
+    {
+        if (_pictureLoad is not null && !_pictureLoad.MoveNext()) _pictureLoad = null;
+        if (_pictureLoad is not null || _backgroundImage.Enabled) return;
+        if (GuildManager.Instance?.Parts.Asset.Portal.Texture is not { } texture) return;
+        _backgroundImage.Texture = texture;
+        _backgroundImage.SetNativeSize();
+        _backgroundImage.Enabled = true;
+    }
+
+    /// <summary>Stops the character's voice, fading over <paramref name="time"/> seconds when above 0.</summary>
+    public void StopVoice(float time)
+    {
+        if (_voice is { IsPlaying: true } voice)
+        {
+            if (time > 0) voice.Stop(time);
+            else voice.Stop();
+        }
+        _voice = null;
     }
 
     private static void SetTaboo(Button button, bool taboo) => GuildColors.SetTaboo(button, taboo);
