@@ -188,6 +188,69 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Empty(Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild")[GuildBattleRoutes.Tokens]!.DeepClone()));
     }
 
+    /// <summary>The girls' ids on the carousel's page of <paramref name="sequence"/>, empty cards as 0; none while it is not standing.</summary>
+    private static int[]? PageWeapons(int sequence) =>
+        UI.Preparation.Pages.Where(p => p.Sequence == sequence).Select(p => p.Page.DeckWeapon!.weaponButtons.Select(b => b.UserWeaponId).ToArray()).FirstOrDefault();
+
+    private static int[] ServerWeapons(int sequence, int cards)
+    {
+        var girls = (GuildManager.Data!.GetUserDeck(sequence)?.user_weapons ?? []).Where(w => w is not null).Select(w => w!.id).ToList();
+        while (girls.Count < cards) girls.Add(0);
+        return girls.Take(cards).ToArray();
+    }
+
+    [Theory]
+    [InlineData(2, 1, 2)] // handed over on entry
+    [InlineData(99, 2, 2)] // handed over but not held: the last guild deck
+    [InlineData(99, 99, 1)] // neither held: the first
+    [InlineData(0, 1, 1)] // the first deck stands at position 0
+    public void The_carousel_opens_on_the_handed_deck_else_the_last_guild_deck_else_the_first(int handed, int last, int opened)
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        DeckSelectData.GuildLastSequence = last;
+        GuildManager.State!.InitDeckSequence = handed;
+        Tap("GuildBattle/Menu/Battle");
+        Reach("Preparation");
+        var state = GuildManager.State!;
+        Assert.Equal((opened, opened, 0), (state.DeckSequence, DeckSelectData.GuildLastSequence, state.InitDeckSequence));
+        Assert.Equal(-Array.IndexOf(GuildManager.Data!.DeckSequences!, opened), UI.Preparation.Carousel.FixedScrollPosition);
+    }
+
+    [Fact]
+    public void Each_carousel_page_holds_every_girl_of_its_deck_and_paging_round_remembers_the_deck_in_front()
+    {
+        EnterGuild();
+        DeckSelectData.GuildLastSequence = 1;
+        ReachPreparation();
+        var prep = UI.Preparation;
+        var state = GuildManager.State!;
+        var sequences = GuildManager.Data!.DeckSequences!;
+        Assert.True(sequences.Length >= 2, "the player holds several decks");
+        Assert.True(ServerWeapons(sequences[0], 3).Any(id => id != 0), "the first deck has girls");
+        var seen = new List<int>();
+        for (var turn = 0; turn < sequences.Length; turn++)
+        {
+            var seq = state.DeckSequence;
+            seen.Add(seq);
+            var cards = UI.Preparation.Pages.First().Page.DeckWeapon!.weaponButtons.Length;
+            RunUntil(() => PageWeapons(seq)?.SequenceEqual(ServerWeapons(seq, cards)) == true, "the page of deck " + seq);
+            var page = prep.Pages.First(p => p.Sequence == seq).Page;
+            RunUntil(() => page.DeckWeapon!.weaponButtons.Where(b => b.UserWeaponId != 0).All(b => b.PictureShown), "the girls' pictures of deck " + seq);
+            Assert.Equal(seq, DeckSelectData.GuildLastSequence);
+            prep.BtnNext();
+            RunUntil(() => !prep.Carousel.IsPlaying && state.DeckSequence != seq, "the next deck in front");
+        }
+        // Round the carousel once: every deck came to the front in order, and it wraps to the first.
+        Assert.Equal(sequences, seen);
+        Assert.Equal(sequences[0], state.DeckSequence);
+        prep.BtnPrevious();
+        RunUntil(() => !prep.Carousel.IsPlaying && state.DeckSequence == sequences[^1], "back past the first, the last deck");
+    }
+
     [Fact]
     public void An_entry_short_of_gp_refills_only_after_the_players_yes_and_then_enters()
     {

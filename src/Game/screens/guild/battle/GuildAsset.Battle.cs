@@ -18,6 +18,12 @@ public sealed partial class GuildAsset
     public ShieldAsset ShieldAsset { get; } = new();
     public SoulsTexture Jobs { get; } = new();
 
+    /// <summary>The member display's one member at a time (lobby, achievement).</summary>
+    public GuildDetail.FighterAsset FighterLobby { get; } = new();
+
+    /// <summary>The preparation carousel's deck cards.</summary>
+    public QuestEngine.DeckAsset DeckAsset { get; } = new();
+
     /// <summary>The battle stage's three fighter slots, one member's pictures and motion each.</summary>
     public GuildDetail.FighterAsset FighterAsset1 { get; } = new();
     public GuildDetail.FighterAsset FighterAsset2 { get; } = new();
@@ -35,6 +41,8 @@ public sealed partial class GuildAsset
         FighterAsset1.AllRelease();
         FighterAsset2.AllRelease();
         FighterAsset3.AllRelease();
+        FighterLobby.AllRelease();
+        DeckAsset.Clear();
     }
 
     /// <summary>A job's face for the battle log.</summary>
