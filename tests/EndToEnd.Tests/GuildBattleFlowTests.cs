@@ -338,8 +338,17 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Logged(Guild.Task.ActionPray.PrayedLine) == 1, "the prayer kept");
         var data = GuildManager.Data!;
         Assert.Equal((4, 0), (data.MyGuild!.guild_battle_point, data.GuildBattleStatus!.remaining_praying_count));
+        // The comic cut-in plays with both panels; the effect reaches the stage from within it, and the panels are
+        // given back once it has played.
+        var effect = GuildManager.Instance!.Front.PrayEffect;
+        var pictures = GuildManager.Instance.Parts.Asset.PrayAsset;
+        Assert.True(effect.IsShown && effect.ComicsShown && pictures.IsLoaded);
+        Assert.False(UI.GuildBattle.PrayLog.IsShown);
+        RunUntil(() => UI.GuildBattle.PrayLog.IsShown, "the prayer's effect on the stage");
+        Assert.True(effect.IsShown, "the effect comes while the cut-in still plays");
         Assert.Equal("ギルドメンバーの攻撃力が上がった!", UI.GuildBattle.PrayLog.Text);
-        Assert.True(UI.GuildBattle.PrayLog.IsShown);
+        RunUntil(() => !effect.IsShown, "the cut-in's end");
+        Assert.False(pictures.IsLoaded);
         // The next status goes out without its interval.
         RunUntil(() => StatusSent() > polls && GraphState == "BattleUpdate" && Settled, "the poll after the prayer");
         Assert.Equal(1, Today()["prayers"]!.GetValue<int>());
@@ -390,10 +399,12 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             },
             Start = () => Tap("GuildBattle/Menu/Pray"),
             Include = r => r.Path is "/guild_battle/prays/confirm" or "/guild_battle/prays",
-            // Turned back to the battle screen, the player prays again.
+            // Turned back to the battle screen (the cut-in's cover gone with the failure), the player prays again.
             Drive = () =>
             {
-                if (GraphState == "BattleUpdate" && Settled && GuildManager.State!.Condition == GuildFSM.ConditionKey.None) Tap("GuildBattle/Menu/Pray");
+                if (GraphState != "BattleUpdate" || !Settled || GuildManager.State!.Condition != GuildFSM.ConditionKey.None) return;
+                Assert.False(GuildManager.Instance!.Front.PrayEffect.IsShown);
+                Tap("GuildBattle/Menu/Pray");
             },
             Finished = () => Logged(Guild.Task.ActionPray.PrayedLine) > prayed,
             Dialogs = () => SceneFront.Instance?.Dialogs,

@@ -134,7 +134,9 @@ public sealed class GuildBattleWindowTests
             string Shot(string name) => Path.Combine(Shots, "guild-history-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Achievement",
-                "--wait-for", "/Guild/Base/Achievement/History", "--wait-frames", "20", "--screenshot-then", Shot("01-achievement"),
+                // The member display has its first member up: the fighter runs in on the base.
+                "--wait-for", "/Guild/Base/Achievement/History", "--wait-for", "/Guild/Base/Achievement/Member/Card/Stage/FighterRoot/Fighter",
+                "--wait-frames", "90", "--screenshot-then", Shot("01-achievement"),
                 "--click-when", "/Guild/Base/Achievement/History", "--wait-for", History + "/List/Rows/Row1/Name", "--wait-frames", "30",
                 "--screenshot-then", Shot("02-list"),
                 "--click-when", History + "/List/Rows/Row0", "--wait-log", "Guild battle record shown: 2",

@@ -16,6 +16,7 @@ public sealed partial class GuildAsset
     public RewardContents RewardContents { get; } = new();
     public RepairAsset RepairAsset { get; } = new();
     public ShieldAsset ShieldAsset { get; } = new();
+    public PrayAsset PrayAsset { get; } = new();
     public SoulsTexture Jobs { get; } = new();
 
     /// <summary>The member display's one member at a time (lobby, achievement).</summary>
@@ -37,6 +38,7 @@ public sealed partial class GuildAsset
         RewardContents.Clear();
         RepairAsset.Clear();
         ShieldAsset.Clear();
+        PrayAsset.Clear();
         Jobs.AllRelease();
         FighterAsset1.AllRelease();
         FighterAsset2.AllRelease();
@@ -86,6 +88,13 @@ public sealed class RepairAsset : BattleCutinAsset
     public Sprite? Comic2 => Get("cut_cure_2");
     public Sprite? TextLabel => Get("cutin_firstaid_en");
     public Sprite? TextBorder => Get("cutin_firstaid_line");
+}
+
+/// <summary>The prayer's two comic panels.</summary>
+public sealed class PrayAsset : BattleCutinAsset
+{
+    public Sprite? Comic1 => Get("cut_pray_1");
+    public Sprite? Comic2 => Get("cut_pray_2");
 }
 
 /// <summary>The barrier's face, its caption and its line.</summary>

@@ -49,33 +49,70 @@ public sealed class ActionPray : GuildActionTask
     private IEnumerator Execute()
     {
         var state = State;
-        SceneFront.TryShowLoading(true, true);
+        var effect = Front.PrayEffect;
+        var asset = Manager.Parts.Asset.PrayAsset;
+        effect.SetActive(true);
+        effect.AnimatorActive(false);
         var wait = Replies.Wait<GuildBattlePrayResult>(ApiCall.PrayGuildBattle);
-        yield return wait;
+        SceneFront.TryShowLoading(true, true);
+        var soundsLoaded = false;
+        SoundController.LoadSE(() => soundsLoaded = true, (int)Vorel.Sound.SE.Avoid, (int)Vorel.Sound.SE.Atkcharge, (int)Vorel.Sound.SE.Recovery);
+        var panels = new PanelsLoad();
+        Coroutine.Start(panels.Run(asset));
+        // The reply, the sounds and the panels come in any order; the cut-in waits for all three.
+        while (!panels.Done || !soundsLoaded || !wait.IsDone)
+        {
+            if (wait.Failed) break;
+            yield return null;
+        }
         // Every way out frees the indicator: an error dialog under a spinning one would hold the screen.
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived)
         {
+            EndEffect(effect, asset);
             state.Condition = GuildFSM.ConditionKey.Back;
             yield break;
         }
         var reply = wait.Value!;
         if (!string.IsNullOrEmpty(reply.error_message))
         {
-            SceneFront.TryShowAccident(reply.error_message, () => state.Condition = GuildFSM.ConditionKey.Back);
+            SceneFront.TryShowAccident(reply.error_message, () =>
+            {
+                EndEffect(effect, asset);
+                state.Condition = GuildFSM.ConditionKey.Back;
+            });
             yield break;
         }
         if (Data.GuildBattleStatus is { } status) status.remaining_praying_count = reply.remaining_praying_count;
         Data.SetGuildBattlePrayResult(reply);
         state.BattleReloadTime = -1;
         var screen = Manager.Parts.UI.GuildBattle;
-        if (screen.IsActive)
-        {
-            screen.Refresh();
-            screen.PrayLog.Setup(reply.effect_text ?? "");
-        }
+        if (screen.IsActive) screen.Refresh();
         Log.Info(PrayedLine);
+        effect.AnimatorActive(true);
+        effect.Setup(asset);
+        while (effect.IsPlaying) yield return null;
+        effect.ShowResultIfPending();
+        EndEffect(effect, asset);
         state.Condition = GuildFSM.ConditionKey.Back;
+    }
+
+    // The panels load on the scheduler, which steps the bundle loads they nest.
+    private sealed class PanelsLoad
+    {
+        public bool Done { get; private set; }
+
+        public IEnumerator Run(PrayAsset asset)
+        {
+            yield return asset.Load();
+            Done = true;
+        }
+    }
+
+    private static void EndEffect(UI.PrayEffect effect, PrayAsset asset)
+    {
+        effect.SetActive(false);
+        asset.Clear();
     }
 
     /// <summary>Logged once a prayer's reply is kept, for the walks.</summary>
