@@ -82,6 +82,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         }));
         // Answering the waiting daily result marks it seen; the results settle on the server's day first.
         var results = GuildBattleResults.FromFixtures(routes.Fixtures);
+        Settler = results;
         routes.Get("/guild_battle/daily_result", r => r.Player(s => Guild(s) is null ? NoGuild() : results.Answer(s)));
         routes.Get("/guild_battle_histories", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject { ["guild_battle_histories"] = Histories(s) }));
         routes.Get("/guild_battle_histories/{id}", r => r.Player(s => Guild(s) is null ? NoGuild() : History(s, r))).PathNumber("id", 1, FieldBounds.Id);
@@ -529,6 +530,12 @@ public sealed partial class GuildBattleRoutes : IRouteModule
     /// What the player's guild record says of today's battle: its hours, the member's guild points and refills, the
     /// entry options and the scores. Added to the guild record the guild screen reads.
     /// </summary>
+    /// <summary>
+    /// The settling the guild's record shares with the player's: a day that has turned leaves its result waiting whichever
+    /// of the two is asked first (the same fixtures on every server, so one settler serves them all).
+    /// </summary>
+    private static GuildBattleResults? Settler { get; set; }
+
     public static JsonObject Describe(RouteRequest r, PlayerState s, GuildBattleDay day, JsonObject myGuild)
     {
         ArgumentNullException.ThrowIfNull(r);
@@ -560,6 +567,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = "";
+        Settler?.Settle(s);
         myGuild["has_guild_battle_daily_result"] = GuildBattleResults.Waiting(s);
         // The barrier as the lobby shows it: a guild that has not fought yet holds its starting stock.
         var barrier = battle["barrier"] as JsonObject;
