@@ -257,16 +257,17 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         EnterGuild(points: 0);
         ReachPreparation();
         Tap("Preparation/Entries/Entry0");
-        RunUntil(() => Dialogs.Current is not null, "the refill question");
-        Assert.Contains("GP 0 → 5", Dialogs.Current!.Text, StringComparison.Ordinal);
+        RunUntil(() => RefillAsked, "the refill question");
+        Assert.Equal(("0", "5"), Refill!.Points);
         Assert.DoesNotContain(Server.Requests, r => r.Path.StartsWith("/guild_battle_point_recovery", StringComparison.Ordinal));
-        Dialogs.PressNo();
+        Refill.BtnCancel();
+        RunUntil(() => !Refill.IsOpen, "the refill question gone");
         Reach("Preparation");
         Assert.Equal((0, 150, 150), (Today()["guild_battle_point"]!.GetValue<int>(), UserManager.Diamond, StoredDiamonds()));
 
         Tap("Preparation/Entries/Entry0");
-        RunUntil(() => Dialogs.Current is not null, "the refill question again");
-        Dialogs.PressOk();
+        RunUntil(() => RefillAsked, "the refill question again");
+        Refill.BtnSubmit();
         RunUntil(() => Server.Requests.Any(r => r.Path == "/guild_battle/battle_sessions"), "the battle's start", BattlePatience);
         RunUntil(() => Today()["guild_battle_point"]!.GetValue<int>() == 4, "the refill and the entry's GP", BattlePatience);
         Assert.Equal((1, 100), (Today()["recoveries"]!.GetValue<int>(), StoredDiamonds()));
@@ -856,7 +857,8 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Contains(cases, c => c.Path.StartsWith("/guild_battle_barrier_schedules/", StringComparison.Ordinal) && c.Occurrence == 1);
     }
 
-    private static bool RefillAsked => SceneFront.Instance?.Dialogs.Current?.Text.Contains("回復回数", StringComparison.Ordinal) == true;
+    private static GuildPointRecovery? Refill => GuildManager.UIFront?.GuildPointRecovery;
+    private static bool RefillAsked => Refill is { IsOpen: true, IsClosing: false };
 
     [Fact]
     public void Each_failed_request_of_a_refill_shows_its_dialog_and_spends_no_diamonds()
@@ -878,7 +880,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             {
                 if (RefillAsked)
                 {
-                    if (!answered) Dialogs.PressOk();
+                    if (!answered) Refill!.BtnSubmit();
                     answered = true;
                     return;
                 }
@@ -887,8 +889,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             },
             Finished = () => GraphState == "Entry" && !string.IsNullOrEmpty(GameData.GuildEntryToken),
             EndsWhileLoading = true,
-            // The refill's own question is the flow, not a failure.
-            Dialogs = () => RefillAsked ? null : SceneFront.Instance?.Dialogs,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
                 Assert.Equal(0, GuildManager.Data!.MyGuild!.guild_battle_point);

@@ -30,7 +30,7 @@ public sealed class GuildWindowTests
             Assert.Contains(server.Requests, r => r.Path == "/my/guild");
             // The menu's title plate, dark brown under the title's art.
             var menu = DesktopWindowTests.ReadPng(menuShot);
-            Assert.True(Near(At(menu, 50, 300), 0x2C2418, 30), $"no menu plate: {At(menu, 50, 300)}");
+            Assert.True(Near(At(menu, 300, 385), 0x2C2418, 30), $"no menu plate: {At(menu, 300, 385)}");
 
             // The same player once out of any guild: the portal.
             server.Store.Transact(account, s =>

@@ -308,19 +308,40 @@ public sealed class GuildEmblemRoutes : IRouteModule
             items.Add(def);
             if (def.Int("give_item_id") is var give and > 0 && !gives.Contains(give)) gives.Add(give);
         }
+        return new JsonObject { ["guild_shared_items"] = items, ["item_quantities"] = Held(master, s, gives) };
+    }
+
+    /// <summary>What the player holds of each item, named from the master data.</summary>
+    private static JsonArray Held(JsonObject master, PlayerState s, IEnumerable<int> itemIds)
+    {
         var held = new JsonArray();
-        foreach (var give in gives)
+        foreach (var id in itemIds)
         {
-            var row = (master["items"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(i => i.Int("id") == give);
+            var row = (master["items"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(i => i.Int("id") == id);
             held.Add(new JsonObject
             {
-                ["item_id"] = give,
+                ["item_id"] = id,
                 ["item_name"] = row?["name"]?.DeepClone(),
                 ["description"] = row?["description"]?.DeepClone(),
-                ["quantity"] = Inventory.Count(s, give),
+                ["quantity"] = Inventory.Count(s, id),
             });
         }
-        return new JsonObject { ["guild_shared_items"] = items, ["item_quantities"] = held };
+        return held;
+    }
+
+    /// <summary>
+    /// The guild record's item counts (the guild menu's header): what the player holds of the emblems' reinforcement
+    /// item and of each item the shared storage takes; none outside a guild.
+    /// </summary>
+    public static JsonArray HeaderItems(JsonObject master, PlayerState s)
+    {
+        ArgumentNullException.ThrowIfNull(master);
+        if (Own(s) is null) return [];
+        var ids = new List<int>();
+        if (_catalog.Int("reinforce_item_id") is var reinforce and > 0) ids.Add(reinforce);
+        foreach (var give in Catalog("shared_items").OfType<JsonObject>().Select(d => d.Int("give_item_id")))
+            if (give > 0 && !ids.Contains(give)) ids.Add(give);
+        return Held(master, s, ids);
     }
 
     /// <summary>A gift: the count fits the stock's room and is paid in full by the give item the member holds.</summary>

@@ -353,6 +353,7 @@ public sealed partial class GuildRoutes : IRouteModule
             ["prologue_scenario_sheet_name"] = member ? (string?)doc["prologue"] ?? "" : "",
         };
         GuildEmblemRoutes.DecorateMyGuild(s, reply);
+        reply["item_quantities"] = GuildEmblemRoutes.HeaderItems(r.Server.MasterData(), s);
         return GuildBattleRoutes.Describe(r, s, _battleDay, reply);
     });
 

@@ -75,11 +75,16 @@ public sealed class ActionEmblem : GuildActionTask
 
     private UI.BaseCanvas UI => Manager.Parts.UI;
 
-    private void Header(string main, string sub, Global.UI.Navigation.Width width)
+    private void Header(string main, string sub, Global.UI.Navigation.Width width, bool top = false)
     {
-        var items = UI.ItemQuantity;
-        items.SetActive(true);
-        items.Setup(Data.GetEmblemReinforceItems());
+        // The top's header: GP and the reinforcement items, and the emblems' leaflet when the guild has one; the lists
+        // and the reinforcement the items alone.
+        var leaflet = top ? Data.MyGuild?.emblem_leaflet : null;
+        UI.GuildHeader.SetParts(top ? Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Item | (leaflet is null ? 0 : Guild.UI.GuildHeader.Parts.Info)
+            : Guild.UI.GuildHeader.Parts.Item);
+        UI.GuildHeader.GuildPoint.SetEnableRecoveryGP(Data.IsEnableRecoveryGP());
+        UI.GuildHeader.InfoButton.Setup(leaflet);
+        UI.ItemQuantity.Setup(Data.GetEmblemReinforceItems());
         Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
         Global.Manager.SetNavigation(Global.NavigationKey.Guild, width, Global.UI.Navigation.Position.Top,
             Vorel.Message.NaviHeader(main), Vorel.Message.NaviHeader(sub), -1, true);
@@ -118,7 +123,7 @@ public sealed class ActionEmblem : GuildActionTask
         State.GuildEmblemSlot = 0;
         UI.SetActiveUI(UI.GuildEmblem);
         UI.GuildEmblem.Setup();
-        Header("guild_emblem_main", "guild_emblem_sub", Global.UI.Navigation.Width.Short210);
+        Header("guild_emblem_main", "guild_emblem_sub", Global.UI.Navigation.Width.Short210, top: true);
     }
 
     private IEnumerator EquipList()

@@ -67,7 +67,6 @@ public sealed class ActionStorage : GuildActionTask
         State.ItemId = 0;
         State.ItemQuantity = 0;
         var items = UI.ItemQuantity;
-        items.SetActive(true);
         items.Setup(Data.GuildSharedItemList?.item_quantities);
         items.ForceChange();
         if (UI.Storage.IsActive)
@@ -76,6 +75,7 @@ public sealed class ActionStorage : GuildActionTask
             return;
         }
         UI.SetActiveUI(UI.Storage);
+        UI.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.Item);
         UI.Storage.Setup();
         Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
         Global.Manager.SetNavigation(Global.NavigationKey.Guild, Global.UI.Navigation.Width.Short210, Global.UI.Navigation.Position.Top,

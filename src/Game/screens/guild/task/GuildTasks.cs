@@ -177,6 +177,9 @@ public sealed class ActionGuildMenu : GuildActionTask
         var ui = Manager.Parts.UI;
         ui.SetActiveUI(ui.GuildMenu);
         ui.GuildMenu.Setup(Data.MyGuild);
+        ui.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Item);
+        ui.GuildHeader.GuildPoint.SetEnableRecoveryGP(Data.IsEnableRecoveryGP());
+        ui.ItemQuantity.Setup(Data.MyGuild?.item_quantities);
         state.WallpaperId = Data.MyGuild?.guild_detail?.guild_background_texture_id ?? 0;
         ui.Background.SetActive(true);
         ui.Background.Setup(false);

@@ -23,7 +23,7 @@ public sealed partial class BaseCanvas : Behaviour
     public ApplicantList ApplicantList => _applicantList;
     public MemberList MemberList => _memberList;
 
-    private IEnumerable<IBaseUI> Screens => [_portal, _guildMenu, _guildList, _applicantList, _memberList, .. EmblemScreens, .. BattleScreens, .. InviteScreens];
+    private IEnumerable<IBaseUI> Screens => [_portal, _guildMenu, _guildList, _applicantList, _memberList, .. EmblemScreens, .. BattleScreens, .. InviteScreens, .. RoleScreens];
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -31,6 +31,8 @@ public sealed partial class BaseCanvas : Behaviour
     public void SetActiveUI(IBaseUI screen)
     {
         foreach (var s in Screens) s.GameObject.SetActive(ReferenceEquals(s, screen));
+        // A screen that wants the header asks for its parts after this.
+        _guildHeader.SetParts(GuildHeader.Parts.None);
     }
 
     public bool IsActiveUI(IBaseUI screen) => screen.GameObject.ActiveSelf;
@@ -38,5 +40,6 @@ public sealed partial class BaseCanvas : Behaviour
     public void HideAll()
     {
         foreach (var s in Screens) s.GameObject.SetActive(false);
+        _guildHeader.SetParts(GuildHeader.Parts.None);
     }
 }

@@ -37,6 +37,8 @@ public sealed partial class FrontCanvas : Behaviour
         _inviteBoard.SetActive(false);
         _sortGuildMenu.SetActive(false);
         _sortMemberMenu.SetActive(false);
+        _guildPointRecovery.SetActive(false);
+        _sortRoleMenu.SetActive(false);
         HideEditors();
     }
 }

@@ -14,14 +14,10 @@ public sealed partial class BaseCanvas
     [SerializeField, Required] private GuildEmblem _guildEmblem = null!;
     [SerializeField, Required] private EmblemList _emblemList = null!;
     [SerializeField, Required] private EmblemReinforce _emblemReinforce = null!;
-    [SerializeField, Required] private ImteQuantity _itemQuantity = null!;
 
     public GuildEmblem GuildEmblem => _guildEmblem;
     public EmblemList EmblemList => _emblemList;
     public EmblemReinforce EmblemReinforce => _emblemReinforce;
-
-    /// <summary>The header's item counts; the screens that show them hand it their list.</summary>
-    public ImteQuantity ItemQuantity => _itemQuantity;
 
     private IEnumerable<IBaseUI> EmblemScreens => [_guildEmblem, _emblemList, _emblemReinforce, .. StorageScreens];
 }

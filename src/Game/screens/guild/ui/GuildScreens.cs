@@ -111,8 +111,6 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public string GuildName => _guildName.Value;
     public string Description => _description.Value;
     public string Info => _info.Value;
-    // The menu shows no item counts of its own: the emblem and storage screens bring the header's cycler.
-    protected override void OnEnable() => GuildManager.UIBase?.ItemQuantity.SetActive(false);
 
     public bool CommentShown => _commentButton.GameObject.ActiveSelf;
     public bool SettingsShown => _settings.ActiveSelf;
@@ -156,6 +154,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public void BtnSettingActive() => Set(GuildFSM.ConditionKey.SettingActive);
     public void BtnApplicant() => Set(GuildFSM.ConditionKey.Applicant);
     public void BtnMember() => Set(GuildFSM.ConditionKey.MemberList);
+    public void BtnGuildRole() => Set(GuildFSM.ConditionKey.RoleList);
     public void BtnRecruit() => Set(GuildFSM.ConditionKey.RecruitInput);
     public void BtnInviteUser() => Set(GuildFSM.ConditionKey.InviteUser);
     public void BtnDetail()
@@ -431,12 +430,33 @@ public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
 
     private static int[] Ids => GuildManager.Data?.SortedGuildUserIds ?? [];
 
+    private Action<int>? _select;
+    private Action<int>? _selectTaboo;
+    private readonly HashSet<int> _locked = [];
+
+    /// <summary>Whether the rows offer a choice of member (appointing a role) instead of their role button.</summary>
+    public bool Choosing => _select is not null;
+
     protected override void Awake() => _listItem.SetActive(false);
 
     public void Setup(bool reset)
     {
-        _listScrollRect.RefreshRows(reset);
+        _select = _selectTaboo = null;
+        _locked.Clear();
+        Refresh(reset);
     }
+
+    /// <summary>The members to choose one from; a locked member's row is grey and its tap says why.</summary>
+    public void Setup(Action<int> select, Action<int> selectTaboo, IEnumerable<int> locked)
+    {
+        (_select, _selectTaboo) = (select, selectTaboo);
+        _locked.Clear();
+        _locked.UnionWith(locked);
+        Refresh(true);
+    }
+
+    /// <summary>The rows again in the store's order, in the list's present mode.</summary>
+    public void Refresh(bool reset) => _listScrollRect.RefreshRows(reset);
 
     public int GetItemCount() => Ids.Length;
 
@@ -447,8 +467,10 @@ public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
         var ids = Ids;
         var row = _listScrollRect.RowFor(obj, _listItem, index);
         var data = GuildManager.Data;
-        row.GetComponent<MemberListItem>()!.Setup(index < ids.Length ? data?.FindGuildUserByUserId(ids[index]) : null,
-            data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
+        var member = index < ids.Length ? data?.FindGuildUserByUserId(ids[index]) : null;
+        var item = row.GetComponent<MemberListItem>()!;
+        if (_select is not null && _selectTaboo is not null) item.SetupChoice(member, _select, _selectTaboo, member is not null && _locked.Contains(member.user_id));
+        else item.Setup(member, data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
         return row;
     }
 
@@ -468,17 +490,45 @@ public sealed class MemberListItem : Behaviour
     [SerializeField, Required] private Text _rank = null!;
     [SerializeField, Required] private Button _roleButton = null!;
 
+    public const string RoleLabel = "役職変更";
+    public const string ChoiceLabel = "任命";
+
     private GuildUser? _member;
+    private Action<int>? _select;
+    private Action<int>? _selectTaboo;
 
     public int UserId => _member?.user_id ?? 0;
     public string UserName => _userName.Value;
     public string RoleName => _role.Value;
     public bool RoleButtonShown => _roleButton.GameObject.ActiveSelf;
+    public string ButtonLabel => _roleButton.GetComponentInChildren<Text>()?.Value ?? "";
+    public bool ButtonTaboo => _roleButton.Taboo;
 
-    protected override void Awake() => _roleButton.OnClick.AddListener(BtnRole);
+    protected override void Awake()
+    {
+        _roleButton.OnClick.AddListener(BtnRole);
+        _roleButton.OnTaboo.AddListener(BtnRoleTaboo);
+    }
+
+    /// <summary>The row of a member to appoint: its button chooses her, or says why she cannot be chosen.</summary>
+    public void SetupChoice(GuildUser? member, Action<int> select, Action<int> selectTaboo, bool locked)
+    {
+        Setup(member, true);
+        (_select, _selectTaboo) = (select, selectTaboo);
+        SetLabel(ChoiceLabel);
+        GuildColors.SetTaboo(_roleButton, locked);
+    }
+
+    private void SetLabel(string text)
+    {
+        if (_roleButton.GetComponentInChildren<Text>() is { } label) label.Value = text;
+    }
 
     public void Setup(GuildUser? member, bool officer)
     {
+        _select = _selectTaboo = null;
+        SetLabel(RoleLabel);
+        GuildColors.SetTaboo(_roleButton, false);
         _member = member;
         _userName.SupportRichText = false;
         _userName.Value = GuildListItem.NameWithTitle(member?.user?.title?.name, member?.user?.name);
@@ -487,9 +537,20 @@ public sealed class MemberListItem : Behaviour
         _roleButton.GameObject.SetActive(officer && member is not null);
     }
 
+    private void BtnRoleTaboo()
+    {
+        if (_member is { } member) _selectTaboo?.Invoke(member.user_id);
+    }
+
     public void BtnRole()
     {
-        if (_member is not { } member || GuildManager.State is not { } state || GuildManager.Data is not { } data) return;
+        if (_member is not { } member) return;
+        if (_select is { } select)
+        {
+            select(member.user_id);
+            return;
+        }
+        if (GuildManager.State is not { } state || GuildManager.Data is not { } data) return;
         if (data.IsLockedRole())
         {
             SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_disable_change_role"));

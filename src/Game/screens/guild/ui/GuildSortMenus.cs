@@ -101,7 +101,7 @@ public sealed class SortMemberMenu : GuildSortMenu<GuildMemberSort, Vorel.Sort.U
     protected override GuildMemberSort Stored(GuildData data) => data.GuildMemberSort;
     protected override void Store(GuildData data, GuildMemberSort model) => data.GuildMemberSort = model;
     protected override void Resort(GuildData data) => data.SortGuildUserIds();
-    protected override void RefreshList(BaseCanvas ui) => ui.MemberList.Setup(true);
+    protected override void RefreshList(BaseCanvas ui) => ui.MemberList.Refresh(true);
 }
 
 /// <summary>

@@ -206,24 +206,13 @@ public sealed class Preparation : Behaviour, IBaseUI
             SceneFront.TryShowWarn(GuildBattleRules.GpShort);
             return;
         }
-        SceneFront.TryShowSelect(RecoveryText(guild), Vorel.Message.Confirm("guild_point_short_header"), yes =>
-        {
-            if (!yes) return;
-            _pendingEntry = button;
-            BattleEngine.BattleData.StartTapPosition = Input.MousePosition;
-            state.GuildPointRecovery = true;
-        });
-    }
-
-    /// <summary>The refill's before and after: diamonds, GP and refills left.</summary>
-    public static string RecoveryText(MyGuild guild)
-    {
-        var diamonds = UserManager.Diamond;
-        var price = guild.guild_battle_point_recovery_diamond;
-        var left = guild.guild_battle_point_recovery_count_limit - guild.guild_battle_point_recovery_count;
-        return Vorel.Message.Confirm("guild_point_short_message", price, guild.max_guild_battle_point) + "\n" + string.Format(CultureInfo.InvariantCulture,
-            "ダイヤ {0:#,0} → {1:#,0}\nGP {2} → {3}\n回復回数 {4} → {5}", diamonds, Math.Max(0, diamonds - price), guild.guild_battle_point,
-            guild.max_guild_battle_point + guild.guild_battle_point, Math.Max(left, 0), Math.Max(left - 1, 0));
+        GuildManager.UIFront?.GuildPointRecovery.Setup(Vorel.Message.Confirm("guild_point_short_header"),
+            Vorel.Message.Confirm("guild_point_short_message", guild.guild_battle_point_recovery_diamond, guild.max_guild_battle_point), 0, () =>
+            {
+                _pendingEntry = button;
+                BattleEngine.BattleData.StartTapPosition = Input.MousePosition;
+                state.GuildPointRecovery = true;
+            }, null);
     }
 
     /// <summary>The refill asked for by an entry has ended: the entry goes on when GP now reaches its cost.</summary>
