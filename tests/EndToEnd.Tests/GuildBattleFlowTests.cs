@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Guild;
 using Guild.UI;
@@ -420,6 +421,102 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         var cases = sweep.Run();
         Assert.Contains(cases, c => c.Path == "/guild_battle/prays/confirm");
         Assert.Contains(cases, c => c.Path == "/guild_battle/prays");
+    }
+
+    private static GuildPrayInfo PrayInfo => GuildManager.UIFront!.PrayInfo;
+
+    private void PressPrayInfo(string path) =>
+        GuildManager.UIFront!.GameObject.Transform.Find("PrayInfo/" + path)!.GetComponent<Global.UI.ButtonEvent>()!.Press();
+
+    [Fact]
+    public void Todays_prayers_list_who_prayed_with_the_barrier_and_its_bonus_rates_and_close_back_to_the_battle()
+    {
+        EnterGuild();
+        ReachBattle();
+        Tap("GuildBattle/Menu/Pray");
+        RunUntil(() => Logged(Guild.Task.ActionPray.PrayedLine) == 1, "the prayer kept");
+        RunUntil(() => GraphState == "BattleUpdate" && Settled, "back on the battle screen");
+        var asked = Sent("/guild_battle/status");
+
+        Tap("GuildBattle/Menu/Skill");
+        RunUntil(() => GraphState == "PrayHistory" && PrayInfo.IsActive && Settled, "today's prayers");
+        // A fresh status of its own, without a time.
+        Assert.Equal(asked + 1, Sent("/guild_battle/status"));
+        Assert.False(SceneFront.Instance!.Loading.IsActive);
+        var name = Stored(s => (string?)s.Player["name"] ?? "");
+        var status = GuildManager.Data!.GuildBattleStatus!;
+        var row = Assert.Single(PrayInfo.Rows, r => r.UserId == Server.Store.FindAccount(_key)!.UserId);
+        Assert.EndsWith(name, row.Content.NameText, StringComparison.Ordinal);
+        Assert.DoesNotContain("[]", row.Content.NameText, StringComparison.Ordinal);
+        RunUntil(() => row.Content.WeaponShown, "the prayer's weapon girl");
+        Assert.Equal(status.prayers_today!.Length, PrayInfo.Rows.Count);
+        // A stock and no barrier up; the boss's 1.5 gives +50%, each prayer today 5% more.
+        Assert.Equal((true, false, false), PrayInfo.Shield);
+        Assert.Equal(("+50%", string.Create(CultureInfo.InvariantCulture, $"+{5 * status.prayers_today.Length}%")), PrayInfo.Scores);
+
+        PressPrayInfo("Box/Close");
+        RunUntil(() => !PrayInfo.IsActive && GraphState == "BattleUpdate" && Settled, "the dialog closed");
+        // The back key closes it as its button does.
+        Tap("GuildBattle/Menu/Skill");
+        RunUntil(() => GraphState == "PrayHistory" && PrayInfo.IsActive && Settled, "today's prayers again");
+        Back();
+        RunUntil(() => !PrayInfo.IsActive && GraphState == "BattleUpdate" && Settled, "the dialog closed by the back key");
+    }
+
+    [Fact]
+    public void The_prayers_dialog_shows_one_barrier_state_and_rates_never_below_nothing()
+    {
+        EnterGuild();
+        ReachBattle();
+        Tap("GuildBattle/Menu/Skill");
+        RunUntil(() => GraphState == "PrayHistory" && PrayInfo.IsActive && Settled, "today's prayers");
+        (bool Enabled, int Stock, double Base, double Activated, (bool, bool, bool) Shield, (string, string) Scores)[] cases =
+        [
+            (true, 0, 1.25, 1.5, (false, false, true), ("+25%", "+25%")), // up: only the open state, whatever the stock
+            (true, 2, 1.0, 1.0, (false, false, true), ("+0%", "+0%")),
+            (false, 1, 0.8, 0.5, (true, false, false), ("+0%", "+0%")), // a base below 1, an activated below the base
+            (false, 0, 1.125, 1.375, (false, true, false), ("+12%", "+25%")), // halves to even
+        ];
+        foreach (var c in cases)
+        {
+            var status = new Model.GuildBattleStatus
+            {
+                barrier_enabled = c.Enabled, barrier_stock = c.Stock, barrier_bonus_score_base_scale = c.Base,
+                activated_barrier_bonus_score_scale = c.Activated, prayers_today = null,
+            };
+            PrayInfo.Setup(status, null);
+            Host.Step(2);
+            Assert.Equal(c.Shield, PrayInfo.Shield);
+            Assert.Equal(c.Scores, PrayInfo.Scores);
+            Assert.Empty(PrayInfo.Rows);
+        }
+    }
+
+    [Fact]
+    public void Each_failed_status_of_todays_prayers_shows_its_dialog_and_goes_back_to_the_battle()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild();
+                ReachBattle();
+            },
+            Start = () => Tap("GuildBattle/Menu/Skill"),
+            Include = r => r.Path == "/guild_battle/status",
+            Drive = () =>
+            {
+                if (GraphState != "BattleUpdate" || !Settled || GuildManager.State!.Condition != GuildFSM.ConditionKey.None) return;
+                Assert.False(SceneFront.Instance!.Loading.IsActive);
+                Tap("GuildBattle/Menu/Skill");
+            },
+            Finished = () => GraphState == "PrayHistory" && PrayInfo.IsActive,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c => Assert.False(PrayInfo.IsActive),
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_battle/status");
     }
 
     private const int RepairItem = 4001;

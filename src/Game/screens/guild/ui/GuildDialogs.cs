@@ -39,6 +39,7 @@ public sealed partial class FrontCanvas : Behaviour
         _sortMemberMenu.SetActive(false);
         _guildPointRecovery.SetActive(false);
         _sortRoleMenu.SetActive(false);
+        _prayInfo.SetActive(false);
         HideEditors();
     }
 }

@@ -118,3 +118,53 @@ public sealed class ActionPray : GuildActionTask
     /// <summary>Logged once a prayer's reply is kept, for the walks.</summary>
     public const string PrayedLine = "Guild prayer kept";
 }
+
+/// <summary>
+/// Today's prayers from the battle menu: Load asks for a fresh status and keeps it (the indicator stays up), Show puts
+/// the dialog up from it; its close goes back to the battle screen. Without a reply the screen goes back.
+/// </summary>
+public sealed class ActionGuildPrayHistory : GuildActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        Show = 1,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "GuildPrayHistory" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        if (Step == Type.Load)
+        {
+            RunLoading(Load());
+            return;
+        }
+        var state = State;
+        ShowPage(() =>
+        {
+            Front.PrayInfo.SetActive(true);
+            Front.PrayInfo.Setup(Data.GuildBattleStatus, () => state.Condition = GuildFSM.ConditionKey.Back);
+            Log.Info(ShownLine);
+        });
+    }
+
+    protected override void OnBack()
+    {
+        if (Step == Type.Show) Front.PrayInfo.BtnClose();
+    }
+
+    private IEnumerator Load()
+    {
+        var wait = Replies.Wait<GuildBattleStatus>(ApiCall.GetGuildBattleStatus);
+        yield return wait;
+        if (GaveUp(wait.Arrived)) yield break;
+        Data.SetGuildBattleStatus(wait.Value!);
+    }
+
+    /// <summary>Logged once the dialog is up, for the walks.</summary>
+    public const string ShownLine = "Guild prayers of today shown";
+}

@@ -219,6 +219,9 @@ public sealed class BattleMenu : Behaviour
 
     public void BtnRepair() => Set(GuildFSM.ConditionKey.RepairConfirm);
 
+    /// <summary>Today's prayers and the barrier's bonus.</summary>
+    public void BtnSkill() => Set(GuildFSM.ConditionKey.GuildPrayHistory);
+
     public void BtnBattleTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_battle_not_open"));
 
     public void BtnPrayTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError(
