@@ -11,6 +11,7 @@ namespace Guild;
 public sealed partial class GuildAsset
 {
     public GuardianTexture Guardians { get; } = new();
+    public BackgroundTexture Backgrounds { get; } = new();
     public GuildTitleTexture OtherTitles { get; } = new();
     public GirlsTexture Girls { get; } = new();
     public RewardContents RewardContents { get; } = new();
@@ -33,6 +34,7 @@ public sealed partial class GuildAsset
     partial void ClearBattlePictures()
     {
         Guardians.AllRelease();
+        Backgrounds.AllRelease();
         OtherTitles.AllRelease();
         Girls.AllRelease();
         RewardContents.Clear();
@@ -46,6 +48,16 @@ public sealed partial class GuildAsset
         FighterLobby.AllRelease();
         DeckAsset.Clear();
     }
+
+    /// <summary>The battle stage's background picture; given back when another replaces it.</summary>
+    public RVorelTexture LoadBackground(int id) => Backgrounds.LoadBattle(id, true, false);
+    public RVorelTexture? GetBackground(int id) => Backgrounds.GetBattle(id);
+    public void UnloadBackground(int id) => Backgrounds.ReleaseBattle(id);
+
+    /// <summary>The guardian's large picture on the stage; the old one is given back after a change-over.</summary>
+    public RVorelTexture LoadGuardian(int textureId) => Guardians.LoadLL(textureId, true, false);
+    public RVorelTexture? GetGuardian(int textureId) => Guardians.GetLL(textureId);
+    public void UnloadGuardian(int textureId) => Guardians.ReleaseLL(textureId);
 
     /// <summary>A job's face for the battle log.</summary>
     public RVorelTexture LoadJobIcon(int textureId) => Jobs.LoadFace(textureId, true, false);

@@ -37,6 +37,7 @@ public sealed class GuildBattle : Behaviour, IBaseUI
         _battleLog.Clear();
         _header.Setup();
         _menu.Setup();
+        _stage.Background.Init();
         _stage.Setup();
     }
 
