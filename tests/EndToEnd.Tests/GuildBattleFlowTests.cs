@@ -592,6 +592,11 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             var d = RepairDialog;
             Assert.True((c.Page, c.Taboo, c.Why, c.Before, c.After) == (d.Page, d.SubmitTaboo, d.TabooMessage, d.Stock.Before, d.Stock.After),
                 $"{c.What}: {(d.Page, d.SubmitTaboo, d.TabooMessage, d.Stock.Before, d.Stock.After)}");
+            // The page in front holds the deck's girls as cards, each with its picture.
+            var front = d.GetCurrentDeck()!;
+            var buttons = front.Cards.DeckWeapon!.weaponButtons;
+            RunUntil(() => buttons.Select(b => b.UserWeaponId).SequenceEqual(ServerWeapons(front.Sequence, buttons.Length)), c.What + ": the girls of the deck in front");
+            RunUntil(() => buttons.Where(b => b.UserWeaponId != 0).All(b => b.PictureShown), c.What + ": the girls' pictures");
             d.BtnCancel();
             RunUntil(() => GraphState == "BattleUpdate" && !d.IsOpen, "the dialog closed by cancel");
         }

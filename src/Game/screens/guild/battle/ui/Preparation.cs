@@ -66,7 +66,7 @@ public sealed class Preparation : Behaviour, IBaseUI
         _fixedScrollPoint.SetActive(loops);
         if (loops) _fixedScrollPoint.Setup(n);
         _infiniteScroll.Setup(n);
-        if (GuildManager.Instance?.Parts.Asset.DeckAsset is { } pictures) Coroutine.Start(CardsThenRefill(pictures));
+        if (GuildManager.Instance?.Parts.Asset.DeckAsset is { } pictures) Coroutine.Start(Deck.CardsThenRefill(pictures, _infiniteScroll, GameObject));
         _index = StartIndex(State, sequences);
         _fixedScrollRect.FixedScrollPosition = _index >= 1 ? -_index : 0;
         _fixedScrollRect.ResetScrollNumber();
@@ -87,14 +87,6 @@ public sealed class Preparation : Behaviour, IBaseUI
         }
         if (position < 0) position = Array.IndexOf(sequences, DeckSelectData.GuildLastSequence);
         return position < 1 ? 0 : position;
-    }
-
-    // The cards take their frames and backgrounds once the party's card pictures are in.
-    private System.Collections.IEnumerator CardsThenRefill(QuestEngine.DeckPictures pictures)
-    {
-        if (pictures.Cards.Loaded) yield break;
-        for (var load = pictures.LoadCards(); load.MoveNext();) yield return load.Current;
-        if (GameObject.ActiveInHierarchy) _infiniteScroll.Refresh();
     }
 
     /// <summary>A carousel page comes into view: it shows the deck of its place.</summary>
