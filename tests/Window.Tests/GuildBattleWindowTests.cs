@@ -55,8 +55,16 @@ public sealed class GuildBattleWindowTests
                 "--wait-for", Battle + "/Stage/PrayLog/Text",
                 "--wait-frames", "10", "--screenshot-then", Shot("08-prayer"), "--wait-gone", Battle + "/Stage/PrayLog/Text",
                 "--screenshot-then", Shot("09-log"),
-                "--then-quit", "--frames", "60000"];
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
+                // Today's prayers: the player's own row among the members who prayed, the barrier and the bonus rates.
+                "--click-when", Battle + "/Menu/Skill", "--wait-log", "Guild prayers of today shown",
+                "--wait-for", "/Guild/Front/PrayInfo/Box/List/Rows/Row0/Name", "--wait-frames", "20", "--screenshot-then", Shot("10-prayers"),
+                "--click-when", "/Guild/Front/PrayInfo/Box/Close", "--wait-gone", "/Guild/Front/PrayInfo/Box/Close",
+                // Back to the lobby and on to the rankings.
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10",
+                "--click-when", Lobby + "/Ranking", "--wait-for", Ranking + "/List/Rows/Row0/Girl", "--wait-frames", "20", "--screenshot-then", Shot("11-rankings"),
+                // The guild battle runs its three minutes on the stepped clock.
+                "--then-quit", "--frames", "160000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(8), args);
             Assert.True(code == 0, output);
 
             // The start went out with the prepare's token and the option's GP was spent.
