@@ -59,9 +59,13 @@ public sealed class GuildBattleWindowTests
                 "--click-when", Battle + "/Menu/Skill", "--wait-log", "Guild prayers of today shown",
                 "--wait-for", "/Guild/Front/PrayInfo/Box/List/Rows/Row0/Name", "--wait-frames", "20", "--screenshot-then", Shot("10-prayers"),
                 "--click-when", "/Guild/Front/PrayInfo/Box/Close", "--wait-gone", "/Guild/Front/PrayInfo/Box/Close",
+                // The barrier: the server's question, the cut-in, then its time on the stage.
+                "--click-when", Battle + "/Stage/Shield/Invoke", "--wait-for", "/Guild/Front/Popup/Panel/Submit", "--wait-frames", "15",
+                "--click-when", "/Guild/Front/Popup/Panel/Submit", "--wait-log", "Guild barrier invoked", "--wait-gone", "/Guild/Front/ShieldEffect/Cutin/Face",
+                "--wait-for", Battle + "/Stage/Shield/Time/Text", "--wait-frames", "10", "--screenshot-then", Shot("11-barrier"),
                 // Back to the lobby and on to the rankings.
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10",
-                "--click-when", Lobby + "/Ranking", "--wait-for", Ranking + "/List/Rows/Row0/Girl", "--wait-frames", "20", "--screenshot-then", Shot("11-rankings"),
+                "--click-when", Lobby + "/Ranking", "--wait-for", Ranking + "/List/Rows/Row0/Girl", "--wait-frames", "20", "--screenshot-then", Shot("12-rankings"),
                 // The guild battle runs its three minutes on the stepped clock.
                 "--then-quit", "--frames", "160000"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(8), args);
@@ -76,6 +80,7 @@ public sealed class GuildBattleWindowTests
             Assert.NotNull(start);
             Assert.Equal(1, today["prayers"]!.GetValue<int>());
             Assert.Single(server.Requests, r => r.Path == "/guild_battle/prays");
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle/barrier/invoke");
         }
         finally
         {
