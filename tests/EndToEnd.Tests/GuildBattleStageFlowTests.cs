@@ -32,13 +32,7 @@ public sealed class GuildBattleStageFlowTests : MenuScreenTest
     [Fact]
     public void A_fighting_member_takes_the_first_slot_and_his_blows_shake_the_guardian()
     {
-        EnterHome();
-        Go(SceneSendKey.Guild);
-        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
-        Tap("GuildMenu/Lobby");
-        Reach("Lobby");
-        Tap("Lobby/Battle");
-        Reach("BattleUpdate");
+        ReachBattle();
         var stage = UI.GuildBattle.Stage;
         Assert.Equal(("深淵の魔竜ヴァルグ", "Lv1", 1f), (stage.Guardian.NameText, stage.Guardian.LevelText, stage.Guardian.HpScale));
         var first = stage.Fighters[0];

@@ -55,22 +55,7 @@ public sealed class ActionShow : LobbyMemberActionTask
             EndAction(false);
             yield break;
         }
-        var fighters = Manager.Parts.Asset.FighterLobby;
-        fighters.AllRelease();
-        var user = member.user;
-        var weapon = GuildDetail.Task.Member.MemberActionTask.LeaderWeapon(user);
-        yield return fighters.LoadMotion(weapon?.attack_motion_id ?? 1);
-        var stand = user is { weapon_texture_id: > 0 } ? fighters.LoadStand(user.weapon_texture_id, false) : null;
-        while (stand is not null && !BattleEngine.UI.Fighter.Loaded(stand)) yield return null;
-        var weaponAtlas = weapon is not null ? fighters.LoadWeaponAtlas(weapon.id) : null;
-        while (weaponAtlas is not null && !BattleEngine.UI.Fighter.Loaded(weaponAtlas)) yield return null;
-        var jobAtlas = user is { job_texture_id: > 0 } ? fighters.LoadJobAtlas(user.job_texture_id) : null;
-        while (jobAtlas is not null && !BattleEngine.UI.Fighter.Loaded(jobAtlas)) yield return null;
-        card.Setup(member, weapon, fighters.Motion, jobAtlas?.textureAtlas, weaponAtlas?.textureAtlas, stand?.texture);
-        yield return null;
-        yield return null;
-        card.PlayShow();
-        while (!card.NextMember) yield return null;
+        yield return GuildDetail.Task.Member.MemberActionTask.LoadAndShow(Manager.Parts.Asset.FighterLobby, card, member);
     }
 }
 

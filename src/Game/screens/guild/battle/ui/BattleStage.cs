@@ -210,100 +210,54 @@ public sealed class BattleGuardian : Behaviour
 }
 
 /// <summary>
-/// The stage's background by the status's id: a change moves the shown picture to the back image and fades the new one
-/// in over it (0.3 s), then lets the old one go. One change at a time: a new id waits until the fade has ended. A
-/// picture still loading is shown as soon as it is there.
+/// The stage's background by the status's id, changed by cross-fading (the old picture stays behind until the new one
+/// is in); a picture still loading is shown as soon as it is there. It covers the stage, cut by its mask.
 /// </summary>
 public sealed class BattleBackground : Behaviour
 {
-    public const float FadeSeconds = 0.3f;
+    public const float FadeSeconds = PictureCrossFade.FadeSeconds;
 
     [SerializeField, Required] private RawImage _backImage = null!;
     [SerializeField, Required] private RawImage _frontImage = null!;
 
-    private int _backTextureId;
-    private int _frontTextureId;
+    private PictureCrossFade? _fade;
     private int _textureId;
-    private Tween? _fadeTween;
 
-    public int BackTextureId => _backTextureId;
-    public int FrontTextureId => _frontTextureId;
-    public bool FrontShown => _frontImage.Enabled && _frontImage.Texture is not null;
-    public float FrontAlpha => _frontImage.Color.A;
-    public bool IsFading => _fadeTween is { IsActive: true, IsComplete: false };
+    private PictureCrossFade Fade => _fade ??= new PictureCrossFade(_backImage, _frontImage, new PictureCrossFade.Source(
+        id => GuildManager.Asset?.LoadBackground(id),
+        id => GuildManager.Asset?.GetBackground(id),
+        id => GuildManager.Asset?.UnloadBackground(id),
+        Cover));
+
+    public int BackTextureId => Fade.BackId;
+    public int FrontTextureId => Fade.FrontId;
+    public bool FrontShown => Fade.FrontShown;
+    public float FrontAlpha => Fade.FrontAlpha;
+    public bool IsFading => Fade.IsFading;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void Init()
-    {
-        _fadeTween?.Kill(complete: true);
-        _fadeTween = null;
-        _backTextureId = 0;
-        _frontTextureId = 0;
-        _backImage.Enabled = false;
-        _frontImage.Enabled = false;
-    }
+    public void Init() => Fade.Init();
 
     protected override void Update() => Setup(_textureId, true);
 
     public void Setup(int id, bool fade)
     {
         _textureId = id;
-        if (_fadeTween is not null)
-        {
-            if (IsFading) return;
-            _fadeTween = null;
-        }
-        var asset = GuildManager.Asset;
-        if (asset is null) return;
-        if (_backTextureId == 0 && _frontTextureId != _textureId)
-        {
-            if (_frontTextureId > 0)
-            {
-                _backTextureId = _frontTextureId;
-                Show(_backImage, _frontImage.Texture);
-            }
-            _frontTextureId = _textureId;
-            _frontImage.Enabled = false;
-            if (_frontTextureId > 0) asset.LoadBackground(_frontTextureId);
-        }
-        if (!_backImage.Enabled && _backTextureId > 0)
-        {
-            if (asset.GetBackground(_backTextureId) is not { } back) _backTextureId = 0;
-            else Show(_backImage, back.texture);
-        }
-        if (_frontImage.Enabled || _frontTextureId < 1) return;
-        if (asset.GetBackground(_frontTextureId) is not { } front)
-        {
-            _frontTextureId = 0;
-            return;
-        }
-        if (!front.complete || front.texture is null) return;
-        Show(_frontImage, front.texture);
-        _frontImage.Color = _frontImage.Color with { A = 0 };
-        if (fade) _fadeTween = _frontImage.DOFade(1, FadeSeconds).OnComplete(ClearBackImage);
-        else _frontImage.Color = _frontImage.Color with { A = 1 };
+        if (GuildManager.Asset is not null) Fade.Setup(id, fade);
     }
 
-    // The picture covers the stage, cut by its mask rather than squeezed.
-    private static void Show(RawImage image, Texture? texture)
+    private static bool Cover(Graphic graphic, RVorelTexture? handle)
     {
+        var image = (RawImage)graphic;
+        var texture = handle?.texture;
         image.Texture = texture;
         image.Enabled = texture is not null;
-        if (texture is null || image.Transform.Parent is not RectTransform parent) return;
+        if (texture is null || image.Transform.Parent is not RectTransform parent) return image.Enabled;
         var box = parent.Rect.Size;
         var scale = Math.Max(box.X / texture.Width, box.Y / texture.Height);
         image.RectTransform.SizeDelta = new Vector2(texture.Width * scale, texture.Height * scale);
-        image.Color = image.Color with { A = 1 };
-    }
-
-    private void ClearBackImage()
-    {
-        _backImage.Enabled = false;
-        _backImage.Texture = null;
-        if (_backTextureId < 1) return;
-        GuildManager.Asset?.UnloadBackground(_backTextureId);
-        _backTextureId = 0;
+        return true;
     }
 }
 
