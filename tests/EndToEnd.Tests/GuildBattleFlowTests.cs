@@ -70,7 +70,12 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(GuildBattleRules.UntilEndLabel, menu.BattleTimeLabel);
         Assert.Matches(@"^\d\d:\d\d:\d\d$", menu.BattleTimeText);
         Assert.NotEqual(GuildBattleRules.ZeroTime, menu.BattleTimeText);
-        Assert.Equal(("GP 5/5", "0pt", false, false), (menu.GpText, menu.ScoreText, menu.BattleTaboo, menu.ConferenceTaboo));
+        Assert.Equal(("0pt", false, false), (menu.ScoreText, menu.BattleTaboo, menu.ConferenceTaboo));
+        // GP and the items in the guild's header, its refill offered.
+        var header = UI.GuildHeader;
+        Assert.Equal(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Item, header.ShownParts);
+        Assert.Equal("5/5", header.GuildPoint.PointShown);
+        Assert.True(header.GuildPoint.RecoveryShown);
         Assert.Equal(("深淵の魔竜ヴァルグ", 1f), (UI.Lobby.Guardian.GuardianName, UI.Lobby.Guardian.HpScale));
         Assert.False(UI.Lobby.TrainingLogoShown);
         RunUntil(() => UI.Lobby.Guardian.PictureShown, "the guardian's picture");

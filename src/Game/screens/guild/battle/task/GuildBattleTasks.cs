@@ -15,8 +15,16 @@ public sealed class ActionLobby : GuildActionTask
     {
         base.OnExecute();
         var ui = Manager.Parts.UI;
+        Front.RepairDeck.SetActive(false);
+        Front.PrayInfo.SetActive(false);
         ui.SetActiveUI(ui.Lobby);
         ui.Lobby.Setup();
+        // GP with its refill and the items; the guild's leaflet behind the information button when it has one.
+        var leaflet = Data.MyGuild?.leaflet;
+        ui.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Item | (leaflet is null ? 0 : Guild.UI.GuildHeader.Parts.Info));
+        ui.GuildHeader.GuildPoint.SetEnableRecoveryGP(Data.IsEnableRecoveryGP());
+        ui.GuildHeader.InfoButton.Setup(leaflet);
+        ui.ItemQuantity.Setup(Data.MyGuild?.item_quantities);
         ShowTitle("guild_lobby_main", "guild_lobby_sub");
         Run(Confirm());
         SceneFront.TryShowLoading(false, true);

@@ -76,7 +76,6 @@ public sealed class LobbyMenu : Behaviour
     [SerializeField, Required] private GameObject _tallyingLabel = null!;
     [SerializeField, Required] private Text _rankingText = null!;
     [SerializeField, Required] private Text _scoreText = null!;
-    [SerializeField, Required] private Text _gpText = null!;
     [SerializeField, Required] private Text _rankUpLabelRed = null!;
     [SerializeField, Required] private Text _rankUpLabelGreen = null!;
     [SerializeField, Required] private GameObject _menuAttention = null!;
@@ -91,7 +90,6 @@ public sealed class LobbyMenu : Behaviour
     public string RankingText => _rankingText.GameObject.ActiveSelf ? _rankingText.Value : "";
     public bool Tallying => _tallyingLabel.ActiveSelf;
     public string ScoreText => _scoreText.Value;
-    public string GpText => _gpText.Value;
     public bool BattleTaboo => _battleButton.Taboo;
     public bool ConferenceTaboo => _conferenceButton.Taboo;
     public bool RedBorderShown => _rankUpLabelRed.GameObject.ActiveSelf;
@@ -133,7 +131,6 @@ public sealed class LobbyMenu : Behaviour
         _rankingText.GameObject.SetActive(detail?.tallying != true && ranking >= 1);
         _rankingText.Value = ranking.ToString(CultureInfo.InvariantCulture);
         _scoreText.Value = GuildBattleRules.Points(guild.score);
-        _gpText.Value = string.Format(CultureInfo.InvariantCulture, "GP {0}/{1}", guild.guild_battle_point, guild.max_guild_battle_point);
         var border = guild.border_text ?? "";
         var red = GuildBattleRules.BorderIsRed(border);
         _rankUpLabelRed.Value = _rankUpLabelGreen.Value = border;
