@@ -34,6 +34,11 @@ public static class GuildBattleArt
         yield return ("row_stat", "plate", 560, 60, "", 0x8A6A3AFF);
         yield return ("tag_record", "plate", 150, 36, "", 0xFFFFFFFF);
         yield return ("row_award", "plate", 500, 100, "", 0xC8B48CFF);
+        // The battle screen's barrier button: unavailable, ready, up; and the ready glow behind it.
+        yield return ("btn_barrier_0", "plate", 130, 64, "", 0x6A6A78FF);
+        yield return ("btn_barrier_1", "plate", 130, 64, "", 0x6A50D0FF);
+        yield return ("btn_barrier_2", "plate", 130, 64, "", 0x40A8E0FF);
+        yield return ("glow_barrier", "shine", 150, 84, "", 0xB8A8FFFF);
     }
 
     public static void Write(string contentRoot)
