@@ -77,6 +77,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal("5/5", header.GuildPoint.PointShown);
         Assert.True(header.GuildPoint.RecoveryShown);
         Assert.Equal(("深淵の魔竜ヴァルグ", 1f), (UI.Lobby.Guardian.GuardianName, UI.Lobby.Guardian.HpScale));
+        Assert.Same(Vorel.UI.IconAtlas.ElementIcon(3), UI.Lobby.Guardian.Element);
         Assert.False(UI.Lobby.TrainingLogoShown);
         RunUntil(() => UI.Lobby.Guardian.PictureShown, "the guardian's picture");
 

@@ -86,6 +86,7 @@ public sealed class GuildBattleStageFlowTests : MenuScreenTest
         ReachBattle();
         var guardian = UI.GuildBattle.Stage.Guardian;
         RunUntil(() => guardian.PictureShown, "the guardian's picture");
+        Assert.Same(Vorel.UI.IconAtlas.ElementIcon(GuildManager.Data!.MyGuild!.monster!.element_id), guardian.Element);
         // No poll comes between: the checks below are the stage's own.
         GuildManager.State!.BattleRefreshLock = true;
         var status = GuildManager.Data!.GuildBattleStatus!;
@@ -107,6 +108,7 @@ public sealed class GuildBattleStageFlowTests : MenuScreenTest
         Assert.Equal(("深淵の魔竜ヴァルグ", old.texture_id), (guardian.NameText, guardian.GuardianTextureId));
         RunUntil(() => !guardian.IsChanging, "the change-over");
         Assert.Equal(("紅蓮の獅子", "Lv4", 0.25f, 1), (guardian.NameText, guardian.LevelText, guardian.HpScale, guardian.GuardianTextureId));
+        Assert.Same(Vorel.UI.IconAtlas.ElementIcon(1), guardian.Element);
         Assert.False(guardian.GaugeSliding);
         RunUntil(() => guardian.PictureShown, "the new guardian's picture");
     }

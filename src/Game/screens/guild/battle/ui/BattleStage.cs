@@ -106,6 +106,7 @@ public sealed class BattleGuardian : Behaviour
     [SerializeField, Required] private RectTransform _guardianRect = null!;
     [SerializeField, Required] private Image _guardianImage = null!;
     [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Image _elementIcon = null!;
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private RectTransform _hpGauge = null!;
 
@@ -119,6 +120,7 @@ public sealed class BattleGuardian : Behaviour
     public int Shakes { get; private set; }
     public string NameText => _nameText.Value;
     public string LevelText => _levelText.Value;
+    public Sprite? Element => _elementIcon.Enabled ? _elementIcon.Sprite : null;
     public float HpScale => _hpGauge.LocalScale.X;
     public bool PictureShown => _guardianImage.Enabled && _guardianImage.Sprite is not null;
     public int GuardianTextureId { get; private set; }
@@ -178,12 +180,21 @@ public sealed class BattleGuardian : Behaviour
     private void SetData(Model.GuildBattleStatus? status)
     {
         _nameText.Value = GuildManager.Data?.MyGuild?.monster?.name ?? "";
+        SetElement(_elementIcon, GuildManager.Data?.MyGuild?.monster?.element_id ?? 0);
         _levelText.Value = Level(status?.monster_level ?? 0);
         _gaugeTween?.Kill();
         _hpGauge.LocalScale = new Vector3(GuildBattleRules.HpRate(status?.monster_hp ?? 0, status?.monster_max_hp ?? 0), 1, 1);
     }
 
-    private static string Level(int level) => "Lv" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The monster's element from the shared icons; none for an element the icons lack.</summary>
+    public static void SetElement(Image icon, int elementId)
+    {
+        icon.Sprite = elementId >= 1 ? Vorel.UI.IconAtlas.ElementIcon(elementId) : null;
+        icon.Enabled = icon.Sprite is not null;
+        icon.PreserveAspect = true;
+    }
+
+        private static string Level(int level) => "Lv" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void PlayShake() => _shake = true;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -188,10 +189,11 @@ public sealed class LobbyMenu : Behaviour
     }
 }
 
-/// <summary>The guardian in the lobby: name, level, hit-point gauge and the barrier's particles.</summary>
+/// <summary>The guardian in the lobby: name, element, level, hit-point gauge and the barrier's particles.</summary>
 public sealed class LobbyGuardian : Behaviour
 {
     [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Image _elementIcon = null!;
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private RectTransform _hpGauge = null!;
     [SerializeField, Required] private GameObject _shieldParticle = null!;
@@ -202,10 +204,12 @@ public sealed class LobbyGuardian : Behaviour
     public string GuardianName => _nameText.Value;
     public bool PictureShown => _guardianImage.Enabled && _guardianImage.Sprite is not null;
     public float HpScale => _hpGauge.LocalScale.X;
+    public Sprite? Element => _elementIcon.Enabled ? _elementIcon.Sprite : null;
 
     public void Setup(MyGuild guild)
     {
         _nameText.Value = guild.monster?.name ?? "";
+        BattleGuardian.SetElement(_elementIcon, guild.monster?.element_id ?? 0);
         _levelText.Value = "Lv " + guild.monster_level.ToString(CultureInfo.InvariantCulture);
         _hpGauge.LocalScale = new Vector3(GuildBattleRules.HpRate(guild.monster_hp, guild.monster_max_hp), 1, 1);
         _shieldParticle.SetActive(guild.barrier_enabled);
