@@ -235,7 +235,11 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.False(string.IsNullOrEmpty((string?)prayed["effect_text"]));
         var status = await c.Get("/guild_battle/status");
         Assert.Equal(0, N(status["remaining_praying_count"]));
-        Assert.Equal(new[] { (long)c.Account.UserId }, status["prayers_today"]!.AsArray().Select(u => N(u!["id"])));
+        // She and the members who came to fight today (each prays before her bout), each with her name.
+        var prayers = status["prayers_today"]!.AsArray().Select(u => u!.AsObject()).ToList();
+        var fighting = status["guild_battle_members"]!.AsArray().Select(m => N(m!["user_id"]));
+        Assert.Equal(fighting.Prepend((long)c.Account.UserId).Order(), prayers.Select(u => N(u["id"])).Order());
+        Assert.All(prayers, u => Assert.False(string.IsNullOrEmpty((string?)u["name"])));
 
         var before = Stored(c);
         Assert.Equal(GuildBattleRoutes.NoPrayerLeft, Message(await c.Post("/guild_battle/prays/confirm")));
@@ -245,7 +249,7 @@ public sealed class GuildBattleDayTests : ApiTest
         _clock.Now = Japan(12, day: 11);
         status = await c.Get("/guild_battle/status");
         Assert.Equal(1, N(status["remaining_praying_count"]));
-        Assert.Empty(status["prayers_today"]!.AsArray());
+        Assert.DoesNotContain(status["prayers_today"]!.AsArray(), u => N(u!["id"]) == c.Account.UserId);
         _clock.Now = Japan(23.5, day: 11);
         Assert.Equal(GuildBattleRoutes.Closed, Message(await c.Post("/guild_battle/prays")));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Guild;
 using Guild.UI;
@@ -69,8 +70,14 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(GuildBattleRules.UntilEndLabel, menu.BattleTimeLabel);
         Assert.Matches(@"^\d\d:\d\d:\d\d$", menu.BattleTimeText);
         Assert.NotEqual(GuildBattleRules.ZeroTime, menu.BattleTimeText);
-        Assert.Equal(("GP 5/5", "0pt", false, false), (menu.GpText, menu.ScoreText, menu.BattleTaboo, menu.ConferenceTaboo));
+        Assert.Equal(("0pt", false, false), (menu.ScoreText, menu.BattleTaboo, menu.ConferenceTaboo));
+        // GP and the items in the guild's header, its refill offered.
+        var header = UI.GuildHeader;
+        Assert.Equal(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Item, header.ShownParts);
+        Assert.Equal("5/5", header.GuildPoint.PointShown);
+        Assert.True(header.GuildPoint.RecoveryShown);
         Assert.Equal(("深淵の魔竜ヴァルグ", 1f), (UI.Lobby.Guardian.GuardianName, UI.Lobby.Guardian.HpScale));
+        Assert.Same(Vorel.UI.IconAtlas.ElementIcon(3), UI.Lobby.Guardian.Element);
         Assert.False(UI.Lobby.TrainingLogoShown);
         RunUntil(() => UI.Lobby.Guardian.PictureShown, "the guardian's picture");
 
@@ -188,6 +195,69 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Empty(Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild")[GuildBattleRoutes.Tokens]!.DeepClone()));
     }
 
+    /// <summary>The girls' ids on the carousel's page of <paramref name="sequence"/>, empty cards as 0; none while it is not standing.</summary>
+    private static int[]? PageWeapons(int sequence) =>
+        UI.Preparation.Pages.Where(p => p.Sequence == sequence).Select(p => p.Page.DeckWeapon!.weaponButtons.Select(b => b.UserWeaponId).ToArray()).FirstOrDefault();
+
+    private static int[] ServerWeapons(int sequence, int cards)
+    {
+        var girls = (GuildManager.Data!.GetUserDeck(sequence)?.user_weapons ?? []).Where(w => w is not null).Select(w => w!.id).ToList();
+        while (girls.Count < cards) girls.Add(0);
+        return girls.Take(cards).ToArray();
+    }
+
+    [Theory]
+    [InlineData(2, 1, 2)] // handed over on entry
+    [InlineData(99, 2, 2)] // handed over but not held: the last guild deck
+    [InlineData(99, 99, 1)] // neither held: the first
+    [InlineData(0, 1, 1)] // the first deck stands at position 0
+    public void The_carousel_opens_on_the_handed_deck_else_the_last_guild_deck_else_the_first(int handed, int last, int opened)
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        DeckSelectData.GuildLastSequence = last;
+        GuildManager.State!.InitDeckSequence = handed;
+        Tap("GuildBattle/Menu/Battle");
+        Reach("Preparation");
+        var state = GuildManager.State!;
+        Assert.Equal((opened, opened, 0), (state.DeckSequence, DeckSelectData.GuildLastSequence, state.InitDeckSequence));
+        Assert.Equal(-Array.IndexOf(GuildManager.Data!.DeckSequences!, opened), UI.Preparation.Carousel.FixedScrollPosition);
+    }
+
+    [Fact]
+    public void Each_carousel_page_holds_every_girl_of_its_deck_and_paging_round_remembers_the_deck_in_front()
+    {
+        EnterGuild();
+        DeckSelectData.GuildLastSequence = 1;
+        ReachPreparation();
+        var prep = UI.Preparation;
+        var state = GuildManager.State!;
+        var sequences = GuildManager.Data!.DeckSequences!;
+        Assert.True(sequences.Length >= 2, "the player holds several decks");
+        Assert.True(ServerWeapons(sequences[0], 3).Any(id => id != 0), "the first deck has girls");
+        var seen = new List<int>();
+        for (var turn = 0; turn < sequences.Length; turn++)
+        {
+            var seq = state.DeckSequence;
+            seen.Add(seq);
+            var cards = UI.Preparation.Pages.First().Page.DeckWeapon!.weaponButtons.Length;
+            RunUntil(() => PageWeapons(seq)?.SequenceEqual(ServerWeapons(seq, cards)) == true, "the page of deck " + seq);
+            var page = prep.Pages.First(p => p.Sequence == seq).Page;
+            RunUntil(() => page.DeckWeapon!.weaponButtons.Where(b => b.UserWeaponId != 0).All(b => b.PictureShown), "the girls' pictures of deck " + seq);
+            Assert.Equal(seq, DeckSelectData.GuildLastSequence);
+            prep.BtnNext();
+            RunUntil(() => !prep.Carousel.IsPlaying && state.DeckSequence != seq, "the next deck in front");
+        }
+        // Round the carousel once: every deck came to the front in order, and it wraps to the first.
+        Assert.Equal(sequences, seen);
+        Assert.Equal(sequences[0], state.DeckSequence);
+        prep.BtnPrevious();
+        RunUntil(() => !prep.Carousel.IsPlaying && state.DeckSequence == sequences[^1], "back past the first, the last deck");
+    }
+
     [Fact]
     public void An_entry_short_of_gp_refills_only_after_the_players_yes_and_then_enters()
     {
@@ -276,8 +346,17 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Logged(Guild.Task.ActionPray.PrayedLine) == 1, "the prayer kept");
         var data = GuildManager.Data!;
         Assert.Equal((4, 0), (data.MyGuild!.guild_battle_point, data.GuildBattleStatus!.remaining_praying_count));
+        // The comic cut-in plays with both panels; the effect reaches the stage from within it, and the panels are
+        // given back once it has played.
+        var effect = GuildManager.Instance!.Front.PrayEffect;
+        var pictures = GuildManager.Instance.Parts.Asset.PrayAsset;
+        Assert.True(effect.IsShown && effect.ComicsShown && pictures.IsLoaded);
+        Assert.False(UI.GuildBattle.PrayLog.IsShown);
+        RunUntil(() => UI.GuildBattle.PrayLog.IsShown, "the prayer's effect on the stage");
+        Assert.True(effect.IsShown, "the effect comes while the cut-in still plays");
         Assert.Equal("ギルドメンバーの攻撃力が上がった!", UI.GuildBattle.PrayLog.Text);
-        Assert.True(UI.GuildBattle.PrayLog.IsShown);
+        RunUntil(() => !effect.IsShown, "the cut-in's end");
+        Assert.False(pictures.IsLoaded);
         // The next status goes out without its interval.
         RunUntil(() => StatusSent() > polls && GraphState == "BattleUpdate" && Settled, "the poll after the prayer");
         Assert.Equal(1, Today()["prayers"]!.GetValue<int>());
@@ -328,10 +407,12 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             },
             Start = () => Tap("GuildBattle/Menu/Pray"),
             Include = r => r.Path is "/guild_battle/prays/confirm" or "/guild_battle/prays",
-            // Turned back to the battle screen, the player prays again.
+            // Turned back to the battle screen (the cut-in's cover gone with the failure), the player prays again.
             Drive = () =>
             {
-                if (GraphState == "BattleUpdate" && Settled && GuildManager.State!.Condition == GuildFSM.ConditionKey.None) Tap("GuildBattle/Menu/Pray");
+                if (GraphState != "BattleUpdate" || !Settled || GuildManager.State!.Condition != GuildFSM.ConditionKey.None) return;
+                Assert.False(GuildManager.Instance!.Front.PrayEffect.IsShown);
+                Tap("GuildBattle/Menu/Pray");
             },
             Finished = () => Logged(Guild.Task.ActionPray.PrayedLine) > prayed,
             Dialogs = () => SceneFront.Instance?.Dialogs,
@@ -346,6 +427,102 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         var cases = sweep.Run();
         Assert.Contains(cases, c => c.Path == "/guild_battle/prays/confirm");
         Assert.Contains(cases, c => c.Path == "/guild_battle/prays");
+    }
+
+    private static GuildPrayInfo PrayInfo => GuildManager.UIFront!.PrayInfo;
+
+    private void PressPrayInfo(string path) =>
+        GuildManager.UIFront!.GameObject.Transform.Find("PrayInfo/" + path)!.GetComponent<Global.UI.ButtonEvent>()!.Press();
+
+    [Fact]
+    public void Todays_prayers_list_who_prayed_with_the_barrier_and_its_bonus_rates_and_close_back_to_the_battle()
+    {
+        EnterGuild();
+        ReachBattle();
+        Tap("GuildBattle/Menu/Pray");
+        RunUntil(() => Logged(Guild.Task.ActionPray.PrayedLine) == 1, "the prayer kept");
+        RunUntil(() => GraphState == "BattleUpdate" && Settled, "back on the battle screen");
+        var asked = Server.Requests.Count;
+
+        Tap("GuildBattle/Menu/Skill");
+        RunUntil(() => GraphState == "PrayHistory" && PrayInfo.IsActive && Settled, "today's prayers");
+        // A fresh status of its own, without a time (a poll may go out beside it, with its time).
+        Assert.Contains(Server.Requests.Skip(asked), r => r.Path == "/guild_battle/status");
+        Assert.False(SceneFront.Instance!.Loading.IsActive);
+        var name = Stored(s => (string?)s.Player["name"] ?? "");
+        var status = GuildManager.Data!.GuildBattleStatus!;
+        var row = Assert.Single(PrayInfo.Rows, r => r.UserId == Server.Store.FindAccount(_key)!.UserId);
+        Assert.EndsWith(name, row.Content.NameText, StringComparison.Ordinal);
+        Assert.DoesNotContain("[]", row.Content.NameText, StringComparison.Ordinal);
+        RunUntil(() => row.Content.WeaponShown, "the prayer's weapon girl");
+        Assert.Equal(status.prayers_today!.Length, PrayInfo.Rows.Count);
+        // A stock and no barrier up; the boss's 1.5 gives +50%, each prayer today 5% more.
+        Assert.Equal((true, false, false), PrayInfo.Shield);
+        Assert.Equal(("+50%", string.Create(CultureInfo.InvariantCulture, $"+{5 * status.prayers_today.Length}%")), PrayInfo.Scores);
+
+        PressPrayInfo("Box/Close");
+        RunUntil(() => !PrayInfo.IsActive && GraphState == "BattleUpdate" && Settled, "the dialog closed");
+        // The back key closes it as its button does.
+        Tap("GuildBattle/Menu/Skill");
+        RunUntil(() => GraphState == "PrayHistory" && PrayInfo.IsActive && Settled, "today's prayers again");
+        Back();
+        RunUntil(() => !PrayInfo.IsActive && GraphState == "BattleUpdate" && Settled, "the dialog closed by the back key");
+    }
+
+    [Fact]
+    public void The_prayers_dialog_shows_one_barrier_state_and_rates_never_below_nothing()
+    {
+        EnterGuild();
+        ReachBattle();
+        Tap("GuildBattle/Menu/Skill");
+        RunUntil(() => GraphState == "PrayHistory" && PrayInfo.IsActive && Settled, "today's prayers");
+        (bool Enabled, int Stock, double Base, double Activated, (bool, bool, bool) Shield, (string, string) Scores)[] cases =
+        [
+            (true, 0, 1.25, 1.5, (false, false, true), ("+25%", "+25%")), // up: only the open state, whatever the stock
+            (true, 2, 1.0, 1.0, (false, false, true), ("+0%", "+0%")),
+            (false, 1, 0.8, 0.5, (true, false, false), ("+0%", "+0%")), // a base below 1, an activated below the base
+            (false, 0, 1.125, 1.375, (false, true, false), ("+12%", "+25%")), // halves to even
+        ];
+        foreach (var c in cases)
+        {
+            var status = new Model.GuildBattleStatus
+            {
+                barrier_enabled = c.Enabled, barrier_stock = c.Stock, barrier_bonus_score_base_scale = c.Base,
+                activated_barrier_bonus_score_scale = c.Activated, prayers_today = null,
+            };
+            PrayInfo.Setup(status, null);
+            Host.Step(2);
+            Assert.Equal(c.Shield, PrayInfo.Shield);
+            Assert.Equal(c.Scores, PrayInfo.Scores);
+            Assert.Empty(PrayInfo.Rows);
+        }
+    }
+
+    [Fact]
+    public void Each_failed_status_of_todays_prayers_shows_its_dialog_and_goes_back_to_the_battle()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild();
+                ReachBattle();
+            },
+            Start = () => Tap("GuildBattle/Menu/Skill"),
+            Include = r => r.Path == "/guild_battle/status",
+            Drive = () =>
+            {
+                if (GraphState != "BattleUpdate" || !Settled || GuildManager.State!.Condition != GuildFSM.ConditionKey.None) return;
+                Assert.False(SceneFront.Instance!.Loading.IsActive);
+                Tap("GuildBattle/Menu/Skill");
+            },
+            Finished = () => GraphState == "PrayHistory" && PrayInfo.IsActive,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c => Assert.False(PrayInfo.IsActive),
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/guild_battle/status");
     }
 
     private const int RepairItem = 4001;
@@ -421,6 +598,11 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             var d = RepairDialog;
             Assert.True((c.Page, c.Taboo, c.Why, c.Before, c.After) == (d.Page, d.SubmitTaboo, d.TabooMessage, d.Stock.Before, d.Stock.After),
                 $"{c.What}: {(d.Page, d.SubmitTaboo, d.TabooMessage, d.Stock.Before, d.Stock.After)}");
+            // The page in front holds the deck's girls as cards, each with its picture.
+            var front = d.GetCurrentDeck()!;
+            var buttons = front.Cards.DeckWeapon!.weaponButtons;
+            RunUntil(() => buttons.Select(b => b.UserWeaponId).SequenceEqual(ServerWeapons(front.Sequence, buttons.Length)), c.What + ": the girls of the deck in front");
+            RunUntil(() => buttons.Where(b => b.UserWeaponId != 0).All(b => b.PictureShown), c.What + ": the girls' pictures");
             d.BtnCancel();
             RunUntil(() => GraphState == "BattleUpdate" && !d.IsOpen, "the dialog closed by cancel");
         }

@@ -159,6 +159,21 @@ public sealed class GuildHeaderFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(parts, Header.ShownParts);
     }
 
+    [Fact]
+    public void The_lobby_shows_gp_and_items_in_the_header_and_its_refill_comes_back_to_the_lobby()
+    {
+        EnterMenu(points: 2);
+        Tap("GuildMenu/Lobby");
+        RunUntil(() => GraphState == "Lobby" && Settled, "the lobby");
+        Assert.Equal(GuildHeader.Parts.GP | GuildHeader.Parts.Item, Header.ShownParts);
+        Assert.Equal("2/5", Header.GuildPoint.PointShown);
+        Tap("Header/GP/Recovery");
+        RunUntil(() => Refill.IsOpen, "the refill question");
+        Refill.BtnSubmit();
+        RunUntil(() => GraphState == "Lobby" && Settled && Header.GuildPoint.PointShown == "7/5", "the refilled GP on the lobby's header");
+        Assert.Equal((100, 7, 1), Stored());
+    }
+
     public static TheoryData<int, int, int, int, string, string, bool, string?> Questions => new()
     {
         // refills used, diamonds spent first, reward limit, rewards left → refills shown, diamonds after, forbidden, its warning

@@ -55,6 +55,41 @@ public sealed class GuildHistoryFlowTests(ServerFixture fixture) : MenuScreenTes
     }
 
     [Fact]
+    public void The_achievement_shows_the_guilds_members_in_turn_without_the_weekly_score_and_stops_when_left()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Achievement");
+        Reach("Achievement");
+        var display = UI.Achievement.Member;
+        var card = display.Card;
+        var members = GuildManager.Data!.MyGuild!.guild_detail!.guild_users!;
+        Assert.True(members.Length >= 2, "the guild has several members");
+        // From the largest contribution place down, then round again.
+        var expected = members.OrderByDescending(u => u.contribution_rank).Select(u => u.user_id).ToList();
+        expected.Add(expected[0]);
+        RunUntil(() => card.ShownUserId != 0, "the first member");
+        var shown = new List<int> { card.ShownUserId };
+        while (shown.Count < expected.Count)
+        {
+            var last = card.ShownUserId;
+            var turns = display.MemberIndex;
+            RunUntil(() => display.MemberIndex > turns && card.ShownUserId != 0 && card.ShownUserId != last, "the next member");
+            shown.Add(card.ShownUserId);
+        }
+        Assert.Equal(expected, shown);
+        var member = members.First(u => u.user_id == card.ShownUserId);
+        Assert.Equal((member.user!.name, member.contribution_rank.ToString(System.Globalization.CultureInfo.InvariantCulture), ""),
+            (card.UserName, card.Contribution, card.Score));
+        Assert.NotNull(card.Fighter);
+
+        Back();
+        Reach("GuildMenu");
+        var stoppedAt = display.MemberIndex;
+        Host.Step(600);
+        Assert.Equal(stoppedAt, display.MemberIndex);
+    }
+
+    [Fact]
     public void The_history_lists_past_battles_newest_first_and_a_record_shows_one_with_its_awards()
     {
         EnterGuild();

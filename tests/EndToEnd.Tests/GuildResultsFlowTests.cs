@@ -129,6 +129,74 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
         Assert.Null(Manager.Instance);
     }
 
+    private static string GuildState => Guild.GuildManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
+
+    [Fact]
+    public void A_result_settled_while_at_home_opens_over_the_guild_lobby_then_the_guilds_popup_and_the_join_question_follow_once()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        RunUntil(() => HomeState == "Home", "home's chain at its end");
+        Fought(SundayNoon, 7000);
+        // The day turns while the player is at home: the guild's record says a result waits.
+        _clock.Now = SundayNoon.AddDays(1);
+        Go(SceneSendKey.Guild);
+        RunUntil(() => Shown == SceneSendKey.Guild && GuildState == "GuildMenu", "the guild menu");
+        var guild = Guild.GuildManager.Data!.MyGuild!;
+        Assert.True(guild.has_guild_battle_daily_result);
+        (guild.leaflet, guild.event_leaflet) = (null, null);
+        (guild.popup_title, guild.popup_message, guild.has_new_guild_join_requests) = ("お知らせ", "今夜は総力戦です", true);
+        var popup = Guild.GuildManager.Instance!.Front.Popup;
+
+        Guild.GuildManager.UIBase!.GameObject.Transform.Find("GuildMenu/Lobby")!.GetComponent<Platform.UI.Button>()!.Press();
+        RunUntil(() => GraphState == "DailyResult" && Pages.DailyResult.Flashing, "the daily page over the lobby");
+        Assert.Equal("Lobby", GuildState);
+        Assert.False(popup.IsOpen);
+        TapUntil(() => GraphState == "Standby" && Manager.Instance!.IsParked, "the announcements closed");
+        Untouched();
+
+        RunUntil(() => popup.IsOpen && !popup.IsClosing, "the guild's popup");
+        Assert.Equal(("お知らせ", "今夜は総力戦です", false), (popup.Header, popup.Message, popup.CancelShown));
+        Assert.False(guild.has_guild_battle_daily_result);
+        popup.BtnEvent(true);
+        RunUntil(() => popup.IsOpen && !popup.IsClosing && popup.CancelShown, "the join question");
+        Assert.Equal(Vorel.Message.Confirm("guild_new_join_request_message"), popup.Message);
+        Assert.Null(guild.popup_message);
+        // No: the lobby stays.
+        popup.BtnEvent(false);
+        RunUntil(() => !popup.IsOpen, "the question closed");
+        Host.Step(10);
+        Assert.Equal(("Lobby", false), (GuildState, guild.has_new_guild_join_requests));
+
+        // Seen: a second visit of the lobby asks nothing and shows nothing.
+        var asked = Asked();
+        Back();
+        RunUntil(() => GuildState == "GuildMenu", "the guild menu again");
+        Guild.GuildManager.UIBase!.GameObject.Transform.Find("GuildMenu/Lobby")!.GetComponent<Platform.UI.Button>()!.Press();
+        RunUntil(() => GuildState == "Lobby", "the lobby again");
+        Host.Step(30);
+        Assert.Equal((asked, false, false), (Asked(), popup.IsOpen, Manager.Instance!.Parts.UI.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_yes_to_the_join_question_opens_the_join_requests()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        RunUntil(() => HomeState == "Home", "home's chain at its end");
+        Go(SceneSendKey.Guild);
+        RunUntil(() => Shown == SceneSendKey.Guild && GuildState == "GuildMenu", "the guild menu");
+        var guild = Guild.GuildManager.Data!.MyGuild!;
+        (guild.leaflet, guild.event_leaflet, guild.has_guild_battle_daily_result, guild.popup_message) = (null, null, false, null);
+        guild.has_new_guild_join_requests = true;
+        var popup = Guild.GuildManager.Instance!.Front.Popup;
+        Guild.GuildManager.UIBase!.GameObject.Transform.Find("GuildMenu/Lobby")!.GetComponent<Platform.UI.Button>()!.Press();
+        RunUntil(() => popup.IsOpen && !popup.IsClosing && popup.CancelShown, "the join question");
+        popup.BtnEvent(true);
+        RunUntil(() => GuildState == "ApplicantList", "the join requests");
+        Assert.Equal(0, Asked());
+    }
+
     public static TheoryData<string, int, string[]> Days => new()
     {
         // What the guild fought, days before the settling day: the pages the result plays.

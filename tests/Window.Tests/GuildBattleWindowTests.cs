@@ -51,11 +51,24 @@ public sealed class GuildBattleWindowTests
                 // The won battle's news stands in the stage's log.
                 "--wait-for", Battle + "/Stage/Log/Lines/Line0/Frame/Message", "--wait-frames", "40", "--screenshot-then", Shot("07-battle-again"),
                 // A prayer: its effect stands on the stage, then fades.
-                "--click-when", Battle + "/Menu/Pray", "--wait-log", "Guild prayer kept", "--wait-for", Battle + "/Stage/PrayLog/Text",
+                "--click-when", Battle + "/Menu/Pray", "--wait-log", "Guild prayer kept", "--wait-frames", "15", "--screenshot-then", Shot("08a-prayer-cutin"),
+                "--wait-for", Battle + "/Stage/PrayLog/Text",
                 "--wait-frames", "10", "--screenshot-then", Shot("08-prayer"), "--wait-gone", Battle + "/Stage/PrayLog/Text",
                 "--screenshot-then", Shot("09-log"),
-                "--then-quit", "--frames", "60000"];
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
+                // Today's prayers: the player's own row among the members who prayed, the barrier and the bonus rates.
+                "--click-when", Battle + "/Menu/Skill", "--wait-log", "Guild prayers of today shown",
+                "--wait-for", "/Guild/Front/PrayInfo/Box/List/Rows/Row0/Name", "--wait-frames", "20", "--screenshot-then", Shot("10-prayers"),
+                "--click-when", "/Guild/Front/PrayInfo/Box/Close", "--wait-gone", "/Guild/Front/PrayInfo/Box/Close",
+                // The barrier: the server's question, the cut-in, then its time on the stage.
+                "--click-when", Battle + "/Stage/Shield/Invoke", "--wait-for", "/Guild/Front/Popup/Panel/Submit", "--wait-frames", "15",
+                "--click-when", "/Guild/Front/Popup/Panel/Submit", "--wait-log", "Guild barrier invoked", "--wait-gone", "/Guild/Front/ShieldEffect/Cutin/Face",
+                "--wait-for", Battle + "/Stage/Shield/Time/Text", "--wait-frames", "10", "--screenshot-then", Shot("11-barrier"),
+                // Back to the lobby and on to the rankings.
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10",
+                "--click-when", Lobby + "/Ranking", "--wait-for", Ranking + "/List/Rows/Row0/Girl", "--wait-frames", "20", "--screenshot-then", Shot("12-rankings"),
+                // The guild battle runs its three minutes on the stepped clock.
+                "--then-quit", "--frames", "160000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(8), args);
             Assert.True(code == 0, output);
 
             // The start went out with the prepare's token and the option's GP was spent.
@@ -67,6 +80,7 @@ public sealed class GuildBattleWindowTests
             Assert.NotNull(start);
             Assert.Equal(1, today["prayers"]!.GetValue<int>());
             Assert.Single(server.Requests, r => r.Path == "/guild_battle/prays");
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle/barrier/invoke");
         }
         finally
         {
@@ -134,7 +148,9 @@ public sealed class GuildBattleWindowTests
             string Shot(string name) => Path.Combine(Shots, "guild-history-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Achievement",
-                "--wait-for", "/Guild/Base/Achievement/History", "--wait-frames", "20", "--screenshot-then", Shot("01-achievement"),
+                // The member display has its first member up: the fighter runs in on the base.
+                "--wait-for", "/Guild/Base/Achievement/History", "--wait-for", "/Guild/Base/Achievement/Member/Card/Stage/FighterRoot/Fighter",
+                "--wait-frames", "90", "--screenshot-then", Shot("01-achievement"),
                 "--click-when", "/Guild/Base/Achievement/History", "--wait-for", History + "/List/Rows/Row1/Name", "--wait-frames", "30",
                 "--screenshot-then", Shot("02-list"),
                 "--click-when", History + "/List/Rows/Row0", "--wait-log", "Guild battle record shown: 2",

@@ -34,6 +34,11 @@ public static class GuildBattleArt
         yield return ("row_stat", "plate", 560, 60, "", 0x8A6A3AFF);
         yield return ("tag_record", "plate", 150, 36, "", 0xFFFFFFFF);
         yield return ("row_award", "plate", 500, 100, "", 0xC8B48CFF);
+        // The battle screen's barrier button: unavailable, ready, up; and the ready glow behind it.
+        yield return ("btn_barrier_0", "plate", 130, 64, "", 0x6A6A78FF);
+        yield return ("btn_barrier_1", "plate", 130, 64, "", 0x6A50D0FF);
+        yield return ("btn_barrier_2", "plate", 130, 64, "", 0x40A8E0FF);
+        yield return ("glow_barrier", "shine", 150, 84, "", 0xB8A8FFFF);
     }
 
     public static void Write(string contentRoot)
@@ -99,6 +104,105 @@ public static class GuildBattleArt
             c.DrawRect(cx - 30, 118, 60, 60, board);
             c.DrawRect(cx - 24, 124, 48, 50, paper);
             for (var y = 136; y < 170; y += 10) c.DrawLine(cx - 18, y, cx + 18, y, ink);
+        }
+        var p = new Picture(width, height);
+        bitmap.GetPixelSpan().CopyTo(p.Pixels);
+        return p;
+    }
+
+    /// <summary>
+    /// A guild's guardian beast standing on nothing ("scene": "beast"): spread wings, a heavy body on four legs, a
+    /// horned head with glowing eyes and a curled tail, in the family's hue; the name picks its horns and wing spread.
+    /// </summary>
+    public static Picture Guardian(string name, int width, int height, uint rgba)
+    {
+        var seed = Placeholders.StableHash(name);
+        SKColor Of(double f, byte alpha = 255)
+        {
+            // The family's hue lifted towards white first, so a dark hue still reads as a beast on the dark stage.
+            double Lift(uint channel) => channel + (255 - channel) * 0.35;
+            var r = (byte)Math.Clamp(Lift((rgba >> 24) & 0xFF) * f, 0, 255);
+            var g = (byte)Math.Clamp(Lift((rgba >> 16) & 0xFF) * f, 0, 255);
+            var b = (byte)Math.Clamp(Lift((rgba >> 8) & 0xFF) * f, 0, 255);
+            return new SKColor(r, g, b, alpha);
+        }
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var c = new SKCanvas(bitmap))
+        {
+            c.Clear(SKColors.Transparent);
+            c.Scale(width / 480f, height / 720f);
+            using var membrane = new SKPaint { Color = Of(0.7, 200), IsAntialias = true };
+            using var body = new SKPaint { Color = Of(0.85), IsAntialias = true };
+            using var belly = new SKPaint { Color = Of(1.25), IsAntialias = true };
+            using var dark = new SKPaint { Color = Of(0.35), IsAntialias = true };
+            using var horn = new SKPaint { Color = new SKColor(236, 222, 190), IsAntialias = true };
+            using var eye = new SKPaint { Color = new SKColor(255, 210, 60), IsAntialias = true };
+            using var outline = new SKPaint { Color = Of(0.25), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeJoin = SKStrokeJoin.Round };
+            var spread = 40 + (int)(seed % 50);
+            // Wings behind everything: three fingers each, the membrane between them.
+            foreach (var side in new[] { -1, 1 })
+            {
+                using var w = new SKPath();
+                w.MoveTo(240 + side * 40, 300);
+                w.LineTo(240 + side * (200 + spread / 2), 90 + spread);
+                w.LineTo(240 + side * 230, 260);
+                w.LineTo(240 + side * 210, 330);
+                w.LineTo(240 + side * 170, 380);
+                w.Close();
+                c.DrawPath(w, membrane);
+                c.DrawPath(w, outline);
+                for (var k = 0; k < 3; k++)
+                    c.DrawLine(240 + side * 40, 300, 240 + side * (230 - k * 30), 260 + k * 60, outline);
+            }
+            // Tail curling out to the right.
+            using (var tail = new SKPath())
+            {
+                tail.MoveTo(300, 520);
+                tail.CubicTo(420, 560, 460, 460, 400, 420);
+                tail.CubicTo(440, 480, 380, 520, 300, 480);
+                tail.Close();
+                c.DrawPath(tail, body);
+                c.DrawPath(tail, outline);
+            }
+            // Legs, then the body over them.
+            foreach (var x in new[] { 150, 200, 280, 330 })
+            {
+                c.DrawRoundRect(new SKRect(x - 22, 470, x + 22, 640), 16, 16, dark);
+                c.DrawOval(x, 640, 34, 14, dark);
+            }
+            c.DrawOval(240, 460, 140, 95, body);
+            c.DrawOval(240, 460, 140, 95, outline);
+            c.DrawOval(240, 490, 90, 50, belly);
+            // Neck and head.
+            using (var neck = new SKPath())
+            {
+                neck.MoveTo(190, 420);
+                neck.CubicTo(170, 330, 200, 260, 240, 230);
+                neck.CubicTo(280, 260, 310, 330, 290, 420);
+                neck.Close();
+                c.DrawPath(neck, body);
+                c.DrawPath(neck, outline);
+            }
+            c.DrawOval(240, 200, 70, 55, body);
+            c.DrawOval(240, 200, 70, 55, outline);
+            c.DrawOval(240, 235, 42, 24, belly);
+            // Horns: two or three pairs by the name.
+            var pairs = 2 + (int)((seed >> 5) % 2);
+            for (var k = 0; k < pairs; k++)
+                foreach (var side in new[] { -1, 1 })
+                {
+                    using var h = new SKPath();
+                    h.MoveTo(240 + side * (30 + k * 14), 160 + k * 8);
+                    h.LineTo(240 + side * (70 + k * 30), 70 + k * 30);
+                    h.LineTo(240 + side * (50 + k * 14), 170 + k * 8);
+                    h.Close();
+                    c.DrawPath(h, horn);
+                }
+            foreach (var side in new[] { -1, 1 })
+            {
+                c.DrawOval(240 + side * 28, 192, 14, 8, eye);
+                c.DrawCircle(240 + side * 28, 192, 4, dark);
+            }
         }
         var p = new Picture(width, height);
         bitmap.GetPixelSpan().CopyTo(p.Pixels);

@@ -22,6 +22,7 @@ public static class Scenery
         "gradients" => Gradients(width, height),
         "room" => Room(name, width, height, rgba, title, caption),
         "map" => Map(name, width, height),
+        "beast" => GuildBattleArt.Guardian(name, width, height, rgba),
         _ => Field(name, width, height, rgba, title, caption),
     };
 

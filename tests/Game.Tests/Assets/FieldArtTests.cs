@@ -28,4 +28,16 @@ public class FieldArtTests
         var got = (uint)(p.Pixels[0] << 24 | p.Pixels[1] << 16 | p.Pixels[2] << 8 | p.Pixels[3]);
         Assert.Equal(expected.ToString("X8"), got.ToString("X8"));
     }
+
+    [Fact]
+    public void A_guardian_beast_stands_on_nothing_and_each_one_looks_its_own()
+    {
+        var first = Scenery.Draw("beast", "ll1", 480, 720, 0x8050C0FFu, "守護獣", "1");
+        int Alpha(Picture p, int x, int y) => p.Pixels[(y * p.Width + x) * 4 + 3];
+        // Clear round the figure (a card would fill its corners), solid at its body.
+        Assert.All(new[] { (0, 0), (479, 0), (0, 719), (479, 719) }, c => Assert.Equal(0, Alpha(first, c.Item1, c.Item2)));
+        Assert.Equal(255, Alpha(first, 240, 460));
+        var other = Scenery.Draw("beast", "ll3", 480, 720, 0x40A060FFu, "守護獣", "3");
+        Assert.NotEqual(first.Pixels, other.Pixels);
+    }
 }

@@ -82,6 +82,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         }));
         // Answering the waiting daily result marks it seen; the results settle on the server's day first.
         var results = GuildBattleResults.FromFixtures(routes.Fixtures);
+        Settler = results;
         routes.Get("/guild_battle/daily_result", r => r.Player(s => Guild(s) is null ? NoGuild() : results.Answer(s)));
         routes.Get("/guild_battle_histories", r => r.Player(s => Guild(s) is null ? NoGuild() : new JsonObject { ["guild_battle_histories"] = Histories(s) }));
         routes.Get("/guild_battle_histories/{id}", r => r.Player(s => Guild(s) is null ? NoGuild() : History(s, r))).PathNumber("id", 1, FieldBounds.Id);
@@ -531,6 +532,12 @@ public sealed partial class GuildBattleRoutes : IRouteModule
     /// What the player's guild record says of today's battle: its hours, the member's guild points and refills, the
     /// entry options and the scores. Added to the guild record the guild screen reads.
     /// </summary>
+    /// <summary>
+    /// The settling the guild's record shares with the player's: a day that has turned leaves its result waiting whichever
+    /// of the two is asked first (the same fixtures on every server, so one settler serves them all).
+    /// </summary>
+    private static GuildBattleResults? Settler { get; set; }
+
     public static JsonObject Describe(RouteRequest r, PlayerState s, GuildBattleDay day, JsonObject myGuild)
     {
         ArgumentNullException.ThrowIfNull(r);
@@ -564,6 +571,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = "";
+        Settler?.Settle(s);
         myGuild["has_guild_battle_daily_result"] = GuildBattleResults.Waiting(s);
         // The barrier as the lobby shows it: a guild that has not fought yet holds its starting stock.
         var barrier = battle["barrier"] as JsonObject;
@@ -631,7 +639,8 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         var barrierLeft = (int)Math.Max(0, Until(barrier) - s.Now.ToUnixTimeSeconds());
         var refusal = InvokeRefusal(server, s, barrier);
         var next = barrierLeft > 0 ? null : NextScheduled(s, _master());
-        var prayed = (today["prayed"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0).Where(id => id > 0);
+        var fighting = Fighting(server, s);
+        var prayed = Prayed(today, fighting);
         return new JsonObject
         {
             ["time"] = (int)s.Now.ToUnixTimeSeconds(),
@@ -659,21 +668,50 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["next_barrier_schedule_time"] = next?.Time ?? "",
             ["barrier_schedule_error_message"] = MayInvoke(s) ? "" : "結界スケジュールを変更する権限がありません",
             ["guild_battle_notifications"] = UnreadNews(s, battle, since),
-            ["guild_battle_members"] = Fighting(server, s),
+            ["guild_battle_members"] = fighting,
             ["monster_level"] = level,
             ["monster_hp"] = Long(battle, "hp"),
             ["monster_max_hp"] = MaxHp(level),
             ["score"] = Long(battle, "score"),
             ["personal_score"] = battle["personal_scores"] is JsonObject p ? Long(p, me) : 0,
             ["barrier_bonus_score_scale"] = BarrierRate,
+            ["barrier_bonus_score_base_scale"] = BarrierRate,
+            ["activated_barrier_bonus_score_scale"] = BarrierRate + PrayerRate * prayed.Count,
         };
     }
 
-    /// <summary>A member who prayed today, as the prayer list shows her.</summary>
-    private static JsonObject Prayer(PlayerState s, int userId) =>
-        userId == s.Account.UserId
-            ? new JsonObject { ["id"] = userId, ["name"] = s.Player["name"]?.DeepClone(), ["weapon_texture_id"] = s.Player.Int("leader_weapon_id") }
-            : new JsonObject { ["id"] = userId };
+    /// <summary>
+    /// Who prayed today: the player when she did, and each other member as she first comes to fight (she prays before
+    /// her bout), kept in the day's record in the order they prayed.
+    /// </summary>
+    private static List<int> Prayed(JsonObject today, JsonArray fighting)
+    {
+        var prayed = today["prayed"] as JsonArray ?? [];
+        today["prayed"] = prayed;
+        var ids = prayed.Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0).Where(id => id > 0).ToList();
+        foreach (var id in fighting.OfType<JsonObject>().Select(m => m.Int("user_id")).Where(id => id > 0 && !ids.Contains(id)).ToList())
+        {
+            ids.Add(id);
+            prayed.Add(id);
+        }
+        return ids;
+    }
+
+    /// <summary>A member who prayed today, as the prayer list shows her: name, title and leader weapon.</summary>
+    private JsonObject Prayer(PlayerState s, int userId)
+    {
+        var me = userId == s.Account.UserId;
+        var user = me ? s.Player : (_users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == userId);
+        return new JsonObject
+        {
+            ["id"] = userId,
+            ["name"] = user?["name"]?.DeepClone(),
+            ["title"] = (me ? PartyRoutes.WornTitle(s) : user?["title"])?.DeepClone(),
+            ["weapon_texture_id"] = me ? Leader(s)?.Int("weapon_texture_id") is > 0 and var t ? t : s.Player.Int("leader_weapon_id") : user?.Int("weapon_texture_id") ?? 0,
+        };
+    }
+
+    private double PrayerRate => _boss["prayer_bonus_score_scale"] is JsonValue v && v.TryGetValue<double>(out var d) ? d : 0;
 
     private double BarrierRate => _boss["barrier_bonus_score_scale"] is JsonValue v && v.TryGetValue<double>(out var d) ? d : 1;
 

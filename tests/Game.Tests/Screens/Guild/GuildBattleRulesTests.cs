@@ -86,4 +86,20 @@ public sealed class GuildBattleRulesTests
     [InlineData(150, "99")]
     public void A_barrier_plan_shows_its_values_in_two_digits(int value, string shown) =>
         Assert.Equal(shown, global::Guild.UI.PreserveTimeElement.GetDisplayTimeFormat(value));
+
+    [Theory]
+    // Up: its own picture; only an officer may press it (to extend it), whatever the battle's time.
+    [InlineData(true, false, true, 0, 2, true)]
+    [InlineData(true, true, false, 100, 2, false)]
+    // Ready while the battle runs, for an officer: it blinks and may be pressed.
+    [InlineData(false, true, true, 100, 1, true)]
+    // Not ready, not allowed, or the battle over: grey.
+    [InlineData(false, false, true, 100, 0, false)]
+    [InlineData(false, true, false, 100, 0, false)]
+    [InlineData(false, true, true, 0, 0, false)]
+    public void The_barrier_button_shows_whether_a_barrier_is_up_ready_or_out_of_reach(bool up, bool ready, bool officer, int closeLeft, int sprite, bool allowed)
+    {
+        var status = new global::Model.GuildBattleStatus { barrier_enabled = up, barrier_invoke_ready = ready, has_barrier_invoke_permission = officer };
+        Assert.Equal((sprite, allowed), global::Guild.UI.BattleHeader.ShieldButtonState(status, closeLeft));
+    }
 }

@@ -11,12 +11,20 @@ namespace Guild;
 public sealed partial class GuildAsset
 {
     public GuardianTexture Guardians { get; } = new();
+    public BackgroundTexture Backgrounds { get; } = new();
     public GuildTitleTexture OtherTitles { get; } = new();
     public GirlsTexture Girls { get; } = new();
     public RewardContents RewardContents { get; } = new();
     public RepairAsset RepairAsset { get; } = new();
     public ShieldAsset ShieldAsset { get; } = new();
+    public PrayAsset PrayAsset { get; } = new();
     public SoulsTexture Jobs { get; } = new();
+
+    /// <summary>The member display's one member at a time (lobby, achievement).</summary>
+    public GuildDetail.FighterAsset FighterLobby { get; } = new();
+
+    /// <summary>The preparation carousel's deck cards.</summary>
+    public QuestEngine.DeckAsset DeckAsset { get; } = new();
 
     /// <summary>The battle stage's three fighter slots, one member's pictures and motion each.</summary>
     public GuildDetail.FighterAsset FighterAsset1 { get; } = new();
@@ -26,16 +34,30 @@ public sealed partial class GuildAsset
     partial void ClearBattlePictures()
     {
         Guardians.AllRelease();
+        Backgrounds.AllRelease();
         OtherTitles.AllRelease();
         Girls.AllRelease();
         RewardContents.Clear();
         RepairAsset.Clear();
         ShieldAsset.Clear();
+        PrayAsset.Clear();
         Jobs.AllRelease();
         FighterAsset1.AllRelease();
         FighterAsset2.AllRelease();
         FighterAsset3.AllRelease();
+        FighterLobby.AllRelease();
+        DeckAsset.Clear();
     }
+
+    /// <summary>The battle stage's background picture; given back when another replaces it.</summary>
+    public RVorelTexture LoadBackground(int id) => Backgrounds.LoadBattle(id, true, false);
+    public RVorelTexture? GetBackground(int id) => Backgrounds.GetBattle(id);
+    public void UnloadBackground(int id) => Backgrounds.ReleaseBattle(id);
+
+    /// <summary>The guardian's large picture on the stage; the old one is given back after a change-over.</summary>
+    public RVorelTexture LoadGuardian(int textureId) => Guardians.LoadLL(textureId, true, false);
+    public RVorelTexture? GetGuardian(int textureId) => Guardians.GetLL(textureId);
+    public void UnloadGuardian(int textureId) => Guardians.ReleaseLL(textureId);
 
     /// <summary>A job's face for the battle log.</summary>
     public RVorelTexture LoadJobIcon(int textureId) => Jobs.LoadFace(textureId, true, false);
@@ -78,6 +100,13 @@ public sealed class RepairAsset : BattleCutinAsset
     public Sprite? Comic2 => Get("cut_cure_2");
     public Sprite? TextLabel => Get("cutin_firstaid_en");
     public Sprite? TextBorder => Get("cutin_firstaid_line");
+}
+
+/// <summary>The prayer's two comic panels.</summary>
+public sealed class PrayAsset : BattleCutinAsset
+{
+    public Sprite? Comic1 => Get("cut_pray_1");
+    public Sprite? Comic2 => Get("cut_pray_2");
 }
 
 /// <summary>The barrier's face, its caption and its line.</summary>

@@ -176,101 +176,128 @@ public sealed class WallpaperListItem : Behaviour
 }
 
 /// <summary>
-/// The wallpaper behind the guild's screens, by the graph's "wallpaper_id": a change moves the shown picture to the
-/// back image and fades the new one in over it (0.3 s), then lets the old one go. One change at a time: a new id waits
-/// until the fade has ended.
+/// Two stacked pictures that change by cross-fading: a new id moves the shown picture to the back and fades the new
+/// one in over it (0.3 s), then gives the old one back. One change at a time: a new id waits until the fade has ended;
+/// a picture still loading comes in once it is there. The owner says how a picture is loaded, found, given back and
+/// put into its two graphics.
 /// </summary>
-public sealed class Background : Behaviour
+public sealed class PictureCrossFade(Graphic back, Graphic front, PictureCrossFade.Source source)
 {
     public const float FadeSeconds = 0.3f;
 
-    [SerializeField, Required] private Image _backImage = null!;
-    [SerializeField, Required] private Image _frontImage = null!;
+    /// <summary>Load starts one use of a picture, Get finds it, Release gives the use back; Put shows a loaded
+    /// picture in a graphic (false while it has none yet), Put with none empties it.</summary>
+    public sealed record Source(Action<int> Load, Func<int, RVorelTexture?> Get, Action<int> Release, Func<Graphic, RVorelTexture?, bool> Put);
 
-    private int _backWallpaperId;
-    private int _frontWallpaperId;
     private Tween? _fadeTween;
 
-    public int BackWallpaperId => _backWallpaperId;
-    public int FrontWallpaperId => _frontWallpaperId;
-    public bool FrontShown => _frontImage.Enabled && _frontImage.Sprite is not null;
-    public float FrontAlpha => _frontImage.Color.A;
+    public int BackId { get; private set; }
+    public int FrontId { get; private set; }
+    public bool FrontShown => front.Enabled;
+    public float FrontAlpha => front.Color.A;
     public bool IsFading => _fadeTween is { IsActive: true, IsComplete: false };
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void Init()
     {
         _fadeTween?.Kill(complete: true);
         _fadeTween = null;
-        _backWallpaperId = 0;
-        _frontWallpaperId = 0;
-        _backImage.Enabled = false;
-        _backImage.Sprite = null;
-        _frontImage.Enabled = false;
-        _frontImage.Sprite = null;
+        BackId = 0;
+        FrontId = 0;
+        source.Put(back, null);
+        source.Put(front, null);
     }
+
+    /// <summary>Asks for picture <paramref name="id"/> (0 for none).</summary>
+    public void Setup(int id, bool fade)
+    {
+        if (_fadeTween is not null)
+        {
+            if (IsFading) return;
+            _fadeTween = null;
+        }
+        if (BackId == 0 && id != FrontId)
+        {
+            // The shown one goes behind; it is put back into the back graphic just below.
+            BackId = FrontId;
+            source.Put(back, null);
+            FrontId = id;
+            source.Put(front, null);
+            if (id > 0) source.Load(id);
+        }
+        if (!back.Enabled && BackId > 0)
+        {
+            if (source.Get(BackId) is not { } held) BackId = 0;
+            else if (source.Put(back, held)) back.Color = back.Color with { A = 1 };
+        }
+        if (front.Enabled || FrontId < 1) return;
+        if (source.Get(FrontId) is not { } handle)
+        {
+            FrontId = 0;
+            return;
+        }
+        if (!handle.complete || !source.Put(front, handle)) return;
+        front.Color = front.Color with { A = 0 };
+        if (fade) _fadeTween = front.DOFade(1, FadeSeconds).OnComplete(ClearBack);
+        else
+        {
+            front.Color = front.Color with { A = 1 };
+            ClearBack();
+        }
+    }
+
+    public void ClearBack()
+    {
+        source.Put(back, null);
+        if (BackId < 1) return;
+        source.Release(BackId);
+        BackId = 0;
+    }
+
+    /// <summary>A sprite picture into an image.</summary>
+    public static bool PutSprite(Graphic graphic, RVorelTexture? handle)
+    {
+        var image = (Image)graphic;
+        image.Sprite = handle is null ? null : handle.sprite ?? handle.CreateSprite(false);
+        image.Enabled = image.Sprite is not null;
+        return image.Enabled;
+    }
+}
+
+/// <summary>The wallpaper behind the guild's screens, by the graph's "wallpaper_id", changed by cross-fading.</summary>
+public sealed class Background : Behaviour
+{
+    public const float FadeSeconds = PictureCrossFade.FadeSeconds;
+
+    [SerializeField, Required] private Image _backImage = null!;
+    [SerializeField, Required] private Image _frontImage = null!;
+
+    private PictureCrossFade? _fade;
+
+    private PictureCrossFade Fade => _fade ??= new PictureCrossFade(_backImage, _frontImage, new PictureCrossFade.Source(
+        id => GuildManager.Instance?.Parts.Asset.LoadWallpaper(id),
+        id => GuildManager.Instance?.Parts.Asset.GetWallpaper(id),
+        id => GuildManager.Instance?.Parts.Asset.ReleaseWallpaper(id),
+        PictureCrossFade.PutSprite));
+
+    public int BackWallpaperId => Fade.BackId;
+    public int FrontWallpaperId => Fade.FrontId;
+    public bool FrontShown => Fade.FrontShown;
+    public float FrontAlpha => Fade.FrontAlpha;
+    public bool IsFading => Fade.IsFading;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Init() => Fade.Init();
 
     protected override void Update() => Setup(true);
 
+    /// <summary>A wallpaper of 0 leaves the one shown.</summary>
     public void Setup(bool fade)
     {
         if (GuildManager.Instance?.Parts is not { } parts) return;
-        if (_fadeTween is not null)
-        {
-            if (_fadeTween is { IsActive: true, IsComplete: false }) return;
-            _fadeTween = null;
-        }
-        var asset = parts.Asset;
         var w = parts.State.WallpaperId;
-        if (w > 0 && _backWallpaperId == 0 && w != _frontWallpaperId)
-        {
-            if (_frontWallpaperId > 0)
-            {
-                _backWallpaperId = _frontWallpaperId;
-                _backImage.Sprite = _frontImage.Sprite;
-                _backImage.Enabled = _backImage.Sprite is not null;
-                _backImage.Color = _backImage.Color with { A = 1 };
-            }
-            _frontWallpaperId = w;
-            _frontImage.Enabled = false;
-            asset.LoadWallpaper(w);
-        }
-        if (!_backImage.Enabled && _backWallpaperId > 0)
-        {
-            if (asset.GetWallpaper(_backWallpaperId) is not { } back) _backWallpaperId = 0;
-            else
-            {
-                _backImage.Sprite = back.sprite ?? back.CreateSprite(false);
-                _backImage.Enabled = _backImage.Sprite is not null;
-            }
-        }
-        if (_frontImage.Enabled || _frontWallpaperId == 0) return;
-        if (asset.GetWallpaper(_frontWallpaperId) is not { } front)
-        {
-            _frontWallpaperId = 0;
-            return;
-        }
-        if (!front.complete) return;
-        var sprite = front.sprite ?? front.CreateSprite(false);
-        if (sprite is null) return;
-        _frontImage.Sprite = sprite;
-        _frontImage.Enabled = true;
-        _frontImage.Color = _frontImage.Color with { A = 0 };
-        if (fade) _fadeTween = _frontImage.DOFade(1, FadeSeconds).OnComplete(ClearBackImage);
-        else
-        {
-            _frontImage.Color = _frontImage.Color with { A = 1 };
-            ClearBackImage();
-        }
+        Fade.Setup(w > 0 ? w : Fade.FrontId, fade);
     }
 
-    public void ClearBackImage()
-    {
-        _backImage.Enabled = false;
-        _backImage.Sprite = null;
-        if (_backWallpaperId <= 0) return;
-        GuildManager.Instance?.Parts.Asset.ReleaseWallpaper(_backWallpaperId);
-        _backWallpaperId = 0;
-    }
+    public void ClearBackImage() => Fade.ClearBack();
 }

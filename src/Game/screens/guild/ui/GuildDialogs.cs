@@ -36,6 +36,7 @@ public sealed partial class FrontCanvas : Behaviour
         _sortMemberMenu.SetActive(false);
         _guildPointRecovery.SetActive(false);
         _sortRoleMenu.SetActive(false);
+        _prayInfo.SetActive(false);
         HideEditors();
         HidePickers();
     }

@@ -35,6 +35,29 @@ public abstract class MemberActionTask : ScreenTask<GuildDetailManager>
     /// <summary>The member's leader as shown: the owned record's weapon, else the master weapon of the leader id.</summary>
     public static Model.Weapon? LeaderWeapon(Model.User? user) =>
         user?.leader_user_weapon?.CurrentWeapon ?? user?.leader_weapon ?? (user is { leader_weapon_id: > 0 } ? MasterData.GetWeapon(user.leader_weapon_id) : null);
+
+    /// <summary>
+    /// The last member's pictures given back, then this one's motion, stand picture and atlases loaded in turn, the card
+    /// filled and shown; ends when the card says the member has been shown long enough.
+    /// </summary>
+    public static IEnumerator LoadAndShow(FighterAsset fighters, Guild.UI.GuildMemberSwitch card, Model.GuildUser member)
+    {
+        fighters.AllRelease();
+        var user = member.user;
+        var weapon = LeaderWeapon(user);
+        yield return fighters.LoadMotion(weapon?.attack_motion_id ?? 1);
+        var stand = user is { weapon_texture_id: > 0 } ? fighters.LoadStand(user.weapon_texture_id, false) : null;
+        while (stand is not null && !BattleEngine.UI.Fighter.Loaded(stand)) yield return null;
+        var weaponAtlas = weapon is not null ? fighters.LoadWeaponAtlas(weapon.id) : null;
+        while (weaponAtlas is not null && !BattleEngine.UI.Fighter.Loaded(weaponAtlas)) yield return null;
+        var jobAtlas = user is { job_texture_id: > 0 } ? fighters.LoadJobAtlas(user.job_texture_id) : null;
+        while (jobAtlas is not null && !BattleEngine.UI.Fighter.Loaded(jobAtlas)) yield return null;
+        card.Setup(member, weapon, fighters.Motion, jobAtlas?.textureAtlas, weaponAtlas?.textureAtlas, stand?.texture);
+        yield return null;
+        yield return null;
+        card.PlayShow();
+        while (!card.NextMember) yield return null;
+    }
 }
 
 /// <summary>
@@ -61,22 +84,7 @@ public sealed class ActionShow : MemberActionTask
             EndAction(false);
             yield break;
         }
-        var fighters = Manager.Parts.Asset.FighterAsset;
-        fighters.AllRelease();
-        var user = member.user;
-        var weapon = LeaderWeapon(user);
-        yield return fighters.LoadMotion(weapon?.attack_motion_id ?? 1);
-        var stand = user is { weapon_texture_id: > 0 } ? fighters.LoadStand(user.weapon_texture_id, false) : null;
-        while (stand is not null && !BattleEngine.UI.Fighter.Loaded(stand)) yield return null;
-        var weaponAtlas = weapon is not null ? fighters.LoadWeaponAtlas(weapon.id) : null;
-        while (weaponAtlas is not null && !BattleEngine.UI.Fighter.Loaded(weaponAtlas)) yield return null;
-        var jobAtlas = user is { job_texture_id: > 0 } ? fighters.LoadJobAtlas(user.job_texture_id) : null;
-        while (jobAtlas is not null && !BattleEngine.UI.Fighter.Loaded(jobAtlas)) yield return null;
-        card.Setup(member, weapon, fighters.Motion, jobAtlas?.textureAtlas, weaponAtlas?.textureAtlas, stand?.texture);
-        yield return null;
-        yield return null;
-        card.PlayShow();
-        while (!card.NextMember) yield return null;
+        yield return LoadAndShow(Manager.Parts.Asset.FighterAsset, card, member);
     }
 }
 

@@ -15,14 +15,72 @@ public sealed class ActionLobby : GuildActionTask
     {
         base.OnExecute();
         var ui = Manager.Parts.UI;
+        Front.RepairDeck.SetActive(false);
+        Front.PrayInfo.SetActive(false);
         ui.SetActiveUI(ui.Lobby);
         ui.Lobby.Setup();
+        // GP with its refill and the items; the guild's leaflet behind the information button when it has one.
+        var leaflet = Data.MyGuild?.leaflet;
+        ui.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Item | (leaflet is null ? 0 : Guild.UI.GuildHeader.Parts.Info));
+        ui.GuildHeader.GuildPoint.SetEnableRecoveryGP(Data.IsEnableRecoveryGP());
+        ui.GuildHeader.InfoButton.Setup(leaflet);
+        ui.ItemQuantity.Setup(Data.MyGuild?.item_quantities);
         ShowTitle("guild_lobby_main", "guild_lobby_sub");
+        Run(Confirm());
         SceneFront.TryShowLoading(false, true);
-        EndAction(true);
     }
 
     protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
+
+    /// <summary>
+    /// The arrival notices, one at a time, each after the last was answered: the guild's and the event's leaflets not
+    /// yet seen, the daily result, the guild's popup, the new join requests. Each clears its flag in the kept record, so
+    /// it comes again only with a record that sets it anew.
+    /// </summary>
+    private IEnumerator Confirm()
+    {
+        if (Data.MyGuild is not { } guild) yield break;
+        foreach (var leaflet in new[] { guild.leaflet, guild.event_leaflet })
+        {
+            if (LeafletData.Subscribed(leaflet)) continue;
+            var closed = false;
+            var data = leaflet!.ToData();
+            data.closeAction = () =>
+            {
+                LeafletData.Subscribe(leaflet, true);
+                closed = true;
+            };
+            if (!SceneFront.TryAction(front => front.Leaflet.Show(data))) continue;
+            while (!closed) yield return null;
+        }
+        if (guild.has_guild_battle_daily_result)
+        {
+            var closed = false;
+            GuildTotalResults.Manager.Show(NoticeDepth, () => closed = true);
+            while (!closed) yield return null;
+            guild.has_guild_battle_daily_result = false;
+        }
+        if (!string.IsNullOrEmpty(guild.popup_message))
+        {
+            var closed = false;
+            Front.Popup.Show(() => closed = true, guild.popup_message, guild.popup_title);
+            while (!closed) yield return null;
+            guild.popup_message = null;
+            // The next notice takes the same box once it has closed.
+            while (Front.Popup.IsOpen) yield return null;
+        }
+        if (guild.has_new_guild_join_requests)
+        {
+            bool? answer = null;
+            Front.Popup.Show(yes => answer = yes, Vorel.Message.Confirm("guild_new_join_request_message"), Vorel.Message.Confirm("guild_new_join_request_header"), null, null);
+            while (answer is null) yield return null;
+            guild.has_new_guild_join_requests = false;
+            if (answer == true) State.Condition = GuildFSM.ConditionKey.Applicant;
+        }
+    }
+
+    /// <summary>The depth the daily result is drawn over the guild scene at.</summary>
+    public const int NoticeDepth = 90;
 }
 
 /// <summary>

@@ -49,7 +49,8 @@ public sealed class ActionAchievement : GuildActionTask
         var id = Data.MyGuild?.guild_detail?.guild?.guild_title?.texture_id ?? 0;
         if (id <= 0) yield break;
         var art = Manager.Parts.Asset.LoadTitleArt(id);
-        while (!art.complete) yield return null;
+        var jobBase = Manager.Parts.Asset.Titles.LoadJobBase(id, true, false);
+        while (!art.complete || !jobBase.complete) yield return null;
     }
 }
 

@@ -49,35 +49,122 @@ public sealed class ActionPray : GuildActionTask
     private IEnumerator Execute()
     {
         var state = State;
-        SceneFront.TryShowLoading(true, true);
+        var effect = Front.PrayEffect;
+        var asset = Manager.Parts.Asset.PrayAsset;
+        effect.SetActive(true);
+        effect.AnimatorActive(false);
         var wait = Replies.Wait<GuildBattlePrayResult>(ApiCall.PrayGuildBattle);
-        yield return wait;
+        SceneFront.TryShowLoading(true, true);
+        var soundsLoaded = false;
+        SoundController.LoadSE(() => soundsLoaded = true, (int)Vorel.Sound.SE.Avoid, (int)Vorel.Sound.SE.Atkcharge, (int)Vorel.Sound.SE.Recovery);
+        var panels = new PanelsLoad();
+        Coroutine.Start(panels.Run(asset));
+        // The reply, the sounds and the panels come in any order; the cut-in waits for all three.
+        while (!panels.Done || !soundsLoaded || !wait.IsDone)
+        {
+            if (wait.Failed) break;
+            yield return null;
+        }
         // Every way out frees the indicator: an error dialog under a spinning one would hold the screen.
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived)
         {
+            EndEffect(effect, asset);
             state.Condition = GuildFSM.ConditionKey.Back;
             yield break;
         }
         var reply = wait.Value!;
         if (!string.IsNullOrEmpty(reply.error_message))
         {
-            SceneFront.TryShowAccident(reply.error_message, () => state.Condition = GuildFSM.ConditionKey.Back);
+            SceneFront.TryShowAccident(reply.error_message, () =>
+            {
+                EndEffect(effect, asset);
+                state.Condition = GuildFSM.ConditionKey.Back;
+            });
             yield break;
         }
         if (Data.GuildBattleStatus is { } status) status.remaining_praying_count = reply.remaining_praying_count;
         Data.SetGuildBattlePrayResult(reply);
         state.BattleReloadTime = -1;
         var screen = Manager.Parts.UI.GuildBattle;
-        if (screen.IsActive)
-        {
-            screen.Refresh();
-            screen.PrayLog.Setup(reply.effect_text ?? "");
-        }
+        if (screen.IsActive) screen.Refresh();
         Log.Info(PrayedLine);
+        effect.AnimatorActive(true);
+        effect.Setup(asset);
+        while (effect.IsPlaying) yield return null;
+        effect.ShowResultIfPending();
+        EndEffect(effect, asset);
         state.Condition = GuildFSM.ConditionKey.Back;
+    }
+
+    // The panels load on the scheduler, which steps the bundle loads they nest.
+    private sealed class PanelsLoad
+    {
+        public bool Done { get; private set; }
+
+        public IEnumerator Run(PrayAsset asset)
+        {
+            yield return asset.Load();
+            Done = true;
+        }
+    }
+
+    private static void EndEffect(UI.PrayEffect effect, PrayAsset asset)
+    {
+        effect.SetActive(false);
+        asset.Clear();
     }
 
     /// <summary>Logged once a prayer's reply is kept, for the walks.</summary>
     public const string PrayedLine = "Guild prayer kept";
+}
+
+/// <summary>
+/// Today's prayers from the battle menu: Load asks for a fresh status and keeps it (the indicator stays up), Show puts
+/// the dialog up from it; its close goes back to the battle screen. Without a reply the screen goes back.
+/// </summary>
+public sealed class ActionGuildPrayHistory : GuildActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        Show = 1,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "GuildPrayHistory" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        if (Step == Type.Load)
+        {
+            RunLoading(Load());
+            return;
+        }
+        var state = State;
+        ShowPage(() =>
+        {
+            Front.PrayInfo.SetActive(true);
+            Front.PrayInfo.Setup(Data.GuildBattleStatus, () => state.Condition = GuildFSM.ConditionKey.Back);
+            Log.Info(ShownLine);
+        });
+    }
+
+    protected override void OnBack()
+    {
+        if (Step == Type.Show) Front.PrayInfo.BtnClose();
+    }
+
+    private IEnumerator Load()
+    {
+        var wait = Replies.Wait<GuildBattleStatus>(ApiCall.GetGuildBattleStatus);
+        yield return wait;
+        if (GaveUp(wait.Arrived)) yield break;
+        Data.SetGuildBattleStatus(wait.Value!);
+    }
+
+    /// <summary>Logged once the dialog is up, for the walks.</summary>
+    public const string ShownLine = "Guild prayers of today shown";
 }

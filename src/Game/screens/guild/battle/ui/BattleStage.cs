@@ -17,10 +17,12 @@ namespace Guild.UI;
 /// </summary>
 public sealed class BattleStage : Behaviour
 {
+    [SerializeField, Required] private BattleBackground _background = null!;
     [SerializeField, Required] private BattleGuardian _guardian = null!;
     [SerializeField, Required] private BattleFighter[] _fighters = [];
     [SerializeField, Required] private GameObject _myShieldParticle = null!;
 
+    public BattleBackground Background => _background;
     public BattleGuardian Guardian => _guardian;
     public IReadOnlyList<BattleFighter> Fighters => _fighters;
     public bool ShieldShown => _myShieldParticle.ActiveSelf;
@@ -29,6 +31,8 @@ public sealed class BattleStage : Behaviour
     public void Setup()
     {
         var status = GuildManager.Data?.GuildBattleStatus;
+        _background.SetActive(true);
+        _background.Setup(status?.background_id ?? 0, false);
         _guardian.Setup();
         var members = status?.guild_battle_members ?? [];
         for (var i = 0; i < _fighters.Length; i++)
@@ -44,6 +48,7 @@ public sealed class BattleStage : Behaviour
     public void Refresh()
     {
         var status = GuildManager.Data?.GuildBattleStatus;
+        _background.Setup(status?.background_id ?? 0, true);
         _guardian.Refresh();
         Assign(_fighters, status?.guild_battle_members);
         _myShieldParticle.SetActive(status?.barrier_enabled == true);
@@ -88,14 +93,20 @@ public interface IFighterSlot
     int UserId { get; }
 }
 
-/// <summary>The guardian on the stage: name, level and hit points; a fighter's blow shakes it.</summary>
+/// <summary>
+/// The guardian on the stage: picture, name, level and hit points; a fighter's blow shakes it. When the guild's monster
+/// changes, the old guardian goes out, the new picture is put in while it is out of sight, and it comes back with its
+/// own name, level and gauge.
+/// </summary>
 public sealed class BattleGuardian : Behaviour
 {
     public const float ShakeSeconds = 0.2f;
 
+    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private RectTransform _guardianRect = null!;
     [SerializeField, Required] private Image _guardianImage = null!;
     [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Image _elementIcon = null!;
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private RectTransform _hpGauge = null!;
 
@@ -104,49 +115,101 @@ public sealed class BattleGuardian : Behaviour
     private bool _shake;
     private Vector2 _home;
     private RVorelTexture? _picture;
+    private System.Collections.IEnumerator? _changeGuardian;
 
     public int Shakes { get; private set; }
     public string NameText => _nameText.Value;
     public string LevelText => _levelText.Value;
+    public Sprite? Element => _elementIcon.Enabled ? _elementIcon.Sprite : null;
     public float HpScale => _hpGauge.LocalScale.X;
     public bool PictureShown => _guardianImage.Enabled && _guardianImage.Sprite is not null;
+    public int GuardianTextureId { get; private set; }
+    public bool IsChanging => _changeGuardian is not null;
+    public bool GaugeSliding => _gaugeTween is { IsActive: true, IsComplete: false };
 
     public void Setup()
     {
         _shakeTween?.Kill();
+        _changeGuardian = null;
         _home = _guardianRect.AnchoredPosition;
-        var status = GuildManager.Data?.GuildBattleStatus;
-        _nameText.Value = GuildManager.Data?.MyGuild?.monster?.name ?? "";
-        _levelText.Value = "Lv" + (status?.monster_level ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _gaugeTween?.Kill();
-        _hpGauge.LocalScale = new Vector3(GuildBattleRules.HpRate(status?.monster_hp ?? 0, status?.monster_max_hp ?? 0), 1, 1);
+        if (_animator.IsActiveAndEnabled) _animator.SetBool("hide", false);
+        GuardianTextureId = GuildManager.Data?.MyGuild?.monster?.texture_id ?? 0;
         // The picture stays hidden until it has loaded (the lobby loaded it already, so it is usually there at once).
         _guardianImage.Enabled = false;
-        var textureId = GuildManager.Data?.MyGuild?.monster?.texture_id ?? 0;
-        _picture = textureId > 0 ? GuildManager.Asset?.Guardians.LoadLL(textureId, true, false) : null;
+        _picture = GuardianTextureId > 0 ? GuildManager.Asset?.LoadGuardian(GuardianTextureId) : null;
+        SetData(GuildManager.Data?.GuildBattleStatus);
     }
 
-    /// <summary>The gauge slides to the new hit points over the poll interval, so it moves until the next poll.</summary>
+    /// <summary>
+    /// The same guardian: the gauge slides to the new hit points over the poll interval, so it moves until the next
+    /// poll. Another one: the change-over, stepped once a frame.
+    /// </summary>
     public void Refresh()
     {
         var status = GuildManager.Data?.GuildBattleStatus;
         if (status is null) return;
-        _gaugeTween?.Kill();
-        var seconds = Math.Max(0.1f, GuildManager.Data?.GuildBattleTop?.reload_interval ?? 1);
-        _gaugeTween = _hpGauge.DOScaleX(GuildBattleRules.HpRate(status.monster_hp, status.monster_max_hp), seconds);
-        _levelText.Value = "Lv" + status.monster_level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var monster = GuildManager.Data?.MyGuild?.monster;
+        if (monster is null || monster.texture_id == GuardianTextureId)
+        {
+            _gaugeTween?.Kill();
+            var seconds = Math.Max(0.1f, GuildManager.Data?.GuildBattleTop?.reload_interval ?? 1);
+            _gaugeTween = _hpGauge.DOScaleX(GuildBattleRules.HpRate(status.monster_hp, status.monster_max_hp), seconds);
+            _levelText.Value = Level(status.monster_level);
+            return;
+        }
+        _changeGuardian = ChangeGuardian(status, monster);
     }
+
+    private System.Collections.IEnumerator ChangeGuardian(Model.GuildBattleStatus status, Model.Monster monster)
+    {
+        var next = GuildManager.Asset?.LoadGuardian(monster.texture_id);
+        _animator.SetBool("hide", true);
+        yield return null;
+        while (!(_animator.GetCurrentAnimatorStateInfo(0) is var s && s.IsName("Hide") && s.NormalizedTime >= 1)) yield return null;
+        while (next is { complete: false }) yield return null;
+        if (GuardianTextureId > 0) GuildManager.Asset?.UnloadGuardian(GuardianTextureId);
+        GuardianTextureId = monster.texture_id;
+        _picture = next;
+        _guardianImage.Enabled = false;
+        ShowPicture();
+        _gaugeTween?.Kill();
+        SetData(status);
+        _animator.SetBool("hide", false);
+    }
+
+    private void SetData(Model.GuildBattleStatus? status)
+    {
+        _nameText.Value = GuildManager.Data?.MyGuild?.monster?.name ?? "";
+        SetElement(_elementIcon, GuildManager.Data?.MyGuild?.monster?.element_id ?? 0);
+        _levelText.Value = Level(status?.monster_level ?? 0);
+        _gaugeTween?.Kill();
+        _hpGauge.LocalScale = new Vector3(GuildBattleRules.HpRate(status?.monster_hp ?? 0, status?.monster_max_hp ?? 0), 1, 1);
+    }
+
+    /// <summary>The monster's element from the shared icons; none for an element the icons lack.</summary>
+    public static void SetElement(Image icon, int elementId)
+    {
+        icon.Sprite = elementId >= 1 ? Vorel.UI.IconAtlas.ElementIcon(elementId) : null;
+        icon.Enabled = icon.Sprite is not null;
+        icon.PreserveAspect = true;
+    }
+
+        private static string Level(int level) => "Lv" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void PlayShake() => _shake = true;
 
+    private void ShowPicture()
+    {
+        if (_guardianImage.Enabled || _picture is not { complete: true } handle || (handle.sprite ?? handle.CreateSprite(false)) is not { } sprite) return;
+        _guardianImage.Sprite = sprite;
+        _guardianImage.PreserveAspect = true;
+        _guardianImage.Enabled = true;
+    }
+
     protected override void Update()
     {
-        if (!_guardianImage.Enabled && _picture is { complete: true } handle && (handle.sprite ?? handle.CreateSprite(false)) is { } sprite)
-        {
-            _guardianImage.Sprite = sprite;
-            _guardianImage.PreserveAspect = true;
-            _guardianImage.Enabled = true;
-        }
+        if (_changeGuardian is { } change && !change.MoveNext()) _changeGuardian = null;
+        if (_changeGuardian is null) ShowPicture();
         if (!_shake) return;
         _shake = false;
         Shakes++;
@@ -154,6 +217,58 @@ public sealed class BattleGuardian : Behaviour
         _guardianRect.AnchoredPosition = _home;
         _shakeTween = _guardianRect.DOShakeAnchorPos(ShakeSeconds, 10, 40, 90, true)
             .OnComplete(() => _guardianRect.AnchoredPosition = _home);
+    }
+}
+
+/// <summary>
+/// The stage's background by the status's id, changed by cross-fading (the old picture stays behind until the new one
+/// is in); a picture still loading is shown as soon as it is there. It covers the stage, cut by its mask.
+/// </summary>
+public sealed class BattleBackground : Behaviour
+{
+    public const float FadeSeconds = PictureCrossFade.FadeSeconds;
+
+    [SerializeField, Required] private RawImage _backImage = null!;
+    [SerializeField, Required] private RawImage _frontImage = null!;
+
+    private PictureCrossFade? _fade;
+    private int _textureId;
+
+    private PictureCrossFade Fade => _fade ??= new PictureCrossFade(_backImage, _frontImage, new PictureCrossFade.Source(
+        id => GuildManager.Asset?.LoadBackground(id),
+        id => GuildManager.Asset?.GetBackground(id),
+        id => GuildManager.Asset?.UnloadBackground(id),
+        Cover));
+
+    public int BackTextureId => Fade.BackId;
+    public int FrontTextureId => Fade.FrontId;
+    public bool FrontShown => Fade.FrontShown;
+    public float FrontAlpha => Fade.FrontAlpha;
+    public bool IsFading => Fade.IsFading;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Init() => Fade.Init();
+
+    protected override void Update() => Setup(_textureId, true);
+
+    public void Setup(int id, bool fade)
+    {
+        _textureId = id;
+        if (GuildManager.Asset is not null) Fade.Setup(id, fade);
+    }
+
+    private static bool Cover(Graphic graphic, RVorelTexture? handle)
+    {
+        var image = (RawImage)graphic;
+        var texture = handle?.texture;
+        image.Texture = texture;
+        image.Enabled = texture is not null;
+        if (texture is null || image.Transform.Parent is not RectTransform parent) return image.Enabled;
+        var box = parent.Rect.Size;
+        var scale = Math.Max(box.X / texture.Width, box.Y / texture.Height);
+        image.RectTransform.SizeDelta = new Vector2(texture.Width * scale, texture.Height * scale);
+        return true;
     }
 }
 
@@ -172,6 +287,7 @@ public sealed class BattleFighter : Behaviour, IFighterSlot
 
     [SerializeField] private Number _number = Number.Fighter1;
     [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Canvas _girlCanvas = null!;
     [SerializeField, Required] private RawImage _girlImage = null!;
     [SerializeField] private float _waitTime = 1.5f;
     [SerializeField, Required] private BehaviourTreeOwner _behaviour = null!;
@@ -264,8 +380,12 @@ public sealed class BattleFighter : Behaviour, IFighterSlot
             _fighter.SetScale(1);
             _fighter.SetBoundsSize();
             if (weapon is not null) _fighter.SetAttackSpeed((float)weapon.motion_speed, (float)weapon.motion_speed2, (float)weapon.motion_speed3);
-            // The figure draws by its own order: just above the stage's canvas, so in front of the girl behind it.
-            if (_fighter.Bone?.Renderer is { } renderer && GameObject.GetComponentInParent<Canvas>() is { } canvas) renderer.SortingOrder = canvas.SortingOrder + 1;
+            // The figure draws by its own order: just above the girl's canvas, so in front of her and under the log.
+            if (_fighter.Bone?.Renderer is { } renderer)
+            {
+                renderer.SortingLayerId = _girlCanvas.SortingLayerID;
+                renderer.SortingOrder = _girlCanvas.SortingOrder + 1;
+            }
         }
         _girlImage.Texture = stand;
         _girlImage.Enabled = stand is not null;

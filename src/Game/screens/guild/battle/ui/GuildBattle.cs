@@ -1,6 +1,7 @@
 using System.Globalization;
 using Model;
 using Platform;
+using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
@@ -37,6 +38,7 @@ public sealed class GuildBattle : Behaviour, IBaseUI
         _battleLog.Clear();
         _header.Setup();
         _menu.Setup();
+        _stage.Background.Init();
         _stage.Setup();
     }
 
@@ -64,6 +66,9 @@ public sealed class BattleHeader : Behaviour
     [SerializeField, Required] private Text _battleTimeTitle = null!;
     [SerializeField, Required] private Text _battleTimeText = null!;
     [SerializeField, Required] private ShieldDisplayTopController _shieldDisplay = null!;
+    [SerializeField, Required] private Button _shieldButton = null!;
+    [SerializeField, Required] private GameObject _shieldButtonBlink = null!;
+    [SerializeField, Required] private Sprite[] _shieldButtonSprites = [];
 
     private int _battleTimeLeft = -1;
     private bool _reloaded;
@@ -71,6 +76,11 @@ public sealed class BattleHeader : Behaviour
     public string Title => _battleTimeTitle.Value;
     public string TimeText => _battleTimeText.Value;
     public ShieldDisplayTopController Shield => _shieldDisplay;
+    public bool ShieldTaboo => _shieldButton.Taboo;
+    public bool ShieldBlinks => _shieldButtonBlink.ActiveSelf;
+    public Sprite? ShieldSprite => _shieldButton.GetComponent<Image>()?.Sprite;
+
+    protected override void Awake() => _shieldButton.OnTaboo.AddListener(TabooShield);
 
     public void Setup()
     {
@@ -87,7 +97,31 @@ public sealed class BattleHeader : Behaviour
         else if (guild?.time_until_next_battle > 0) _battleTimeTitle.Value = GuildBattleRules.StartTitle;
         _battleTimeLeft = -1;
         _shieldDisplay.Setup(status);
+        SetTimer(status, GuildManager.Data?.CloseBattleTimer.TimeLeftSeconds ?? 0);
         UpdateTimer();
+    }
+
+    /// <summary>
+    /// The barrier button: up, it shows so (and only an officer may extend it); ready while the battle runs, it blinks
+    /// and may be pressed; otherwise it is grey and its tap tells why.
+    /// </summary>
+    public void SetTimer(GuildBattleStatus status, int closeLeft)
+    {
+        var (state, allowed) = ShieldButtonState(status, closeLeft);
+        _shieldButtonBlink.SetActive(state == 1);
+        if (state < _shieldButtonSprites.Length && _shieldButton.GetComponent<Image>() is { } plate) plate.Sprite = _shieldButtonSprites[state];
+        GuildColors.SetTaboo(_shieldButton, !allowed);
+    }
+
+    /// <summary>The button's picture (0 unavailable, 1 ready, 2 up) and whether it may be pressed.</summary>
+    public static (int Sprite, bool Allowed) ShieldButtonState(GuildBattleStatus status, int closeLeft) =>
+        status.barrier_enabled ? (2, status.has_barrier_invoke_permission)
+        : closeLeft > 0 && status.barrier_invoke_ready && status.has_barrier_invoke_permission ? (1, true)
+        : (0, false);
+
+    public void TabooShield()
+    {
+        if (GuildManager.Data?.GuildBattleStatus?.barrier_invoke_error_message is { Length: > 0 } why) SceneFront.TryShowWarn(why);
     }
 
     public void UpdateTimer()
@@ -218,6 +252,9 @@ public sealed class BattleMenu : Behaviour
     }
 
     public void BtnRepair() => Set(GuildFSM.ConditionKey.RepairConfirm);
+
+    /// <summary>Today's prayers and the barrier's bonus.</summary>
+    public void BtnSkill() => Set(GuildFSM.ConditionKey.GuildPrayHistory);
 
     public void BtnBattleTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_battle_not_open"));
 

@@ -22,8 +22,10 @@ public sealed class Achievement : Behaviour, IBaseUI
     [SerializeField, Required] private Text _memberText = null!;
     [SerializeField, Required] private Text _recordText = null!;
     [SerializeField, Required] private Text _daysText = null!;
+    [SerializeField, Required] private LobbyMember _member = null!;
 
     public ArtTitle ArtTitle => _artTitle;
+    public LobbyMember Member => _member;
     public bool IsActive => GameObject.ActiveSelf;
     public (string Ranking, string Members, string Record, string Days) Texts => (_rankingText.Value, _memberText.Value, _recordText.Value, _daysText.Value);
 
@@ -36,6 +38,10 @@ public sealed class Achievement : Behaviour, IBaseUI
         _recordText.Value = detail is null ? "" : string.Create(CultureInfo.InvariantCulture, $"{detail.win_count}勝 {detail.lose_count}敗");
         _daysText.Value = detail is null ? "" : detail.elapsed_days_count.ToString(CultureInfo.InvariantCulture) + "日";
         _artTitle.Setup(guild, detail, detail?.guild_emblems);
+        var titleId = guild?.guild_title?.texture_id ?? 0;
+        var jobBase = titleId > 0 ? GuildManager.Instance?.Parts.Asset.Titles.GetJobBase(titleId)?.texture : null;
+        _member.SetActive(true);
+        _member.Setup(jobBase, false);
     }
 
     /// <summary>The guild menu's way here.</summary>
@@ -49,7 +55,11 @@ public sealed class Achievement : Behaviour, IBaseUI
         if (GuildManager.State is { } state) state.Condition = GuildFSM.ConditionKey.History;
     }
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value) _member.SetActive(false);
+    }
 }
 
 /// <summary>The guild's past battles, newest first, from the list the history's load kept.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -76,7 +77,6 @@ public sealed class LobbyMenu : Behaviour
     [SerializeField, Required] private GameObject _tallyingLabel = null!;
     [SerializeField, Required] private Text _rankingText = null!;
     [SerializeField, Required] private Text _scoreText = null!;
-    [SerializeField, Required] private Text _gpText = null!;
     [SerializeField, Required] private Text _rankUpLabelRed = null!;
     [SerializeField, Required] private Text _rankUpLabelGreen = null!;
     [SerializeField, Required] private GameObject _menuAttention = null!;
@@ -91,7 +91,6 @@ public sealed class LobbyMenu : Behaviour
     public string RankingText => _rankingText.GameObject.ActiveSelf ? _rankingText.Value : "";
     public bool Tallying => _tallyingLabel.ActiveSelf;
     public string ScoreText => _scoreText.Value;
-    public string GpText => _gpText.Value;
     public bool BattleTaboo => _battleButton.Taboo;
     public bool ConferenceTaboo => _conferenceButton.Taboo;
     public bool RedBorderShown => _rankUpLabelRed.GameObject.ActiveSelf;
@@ -133,7 +132,6 @@ public sealed class LobbyMenu : Behaviour
         _rankingText.GameObject.SetActive(detail?.tallying != true && ranking >= 1);
         _rankingText.Value = ranking.ToString(CultureInfo.InvariantCulture);
         _scoreText.Value = GuildBattleRules.Points(guild.score);
-        _gpText.Value = string.Format(CultureInfo.InvariantCulture, "GP {0}/{1}", guild.guild_battle_point, guild.max_guild_battle_point);
         var border = guild.border_text ?? "";
         var red = GuildBattleRules.BorderIsRed(border);
         _rankUpLabelRed.Value = _rankUpLabelGreen.Value = border;
@@ -191,10 +189,11 @@ public sealed class LobbyMenu : Behaviour
     }
 }
 
-/// <summary>The guardian in the lobby: name, level, hit-point gauge and the barrier's particles.</summary>
+/// <summary>The guardian in the lobby: name, element, level, hit-point gauge and the barrier's particles.</summary>
 public sealed class LobbyGuardian : Behaviour
 {
     [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Image _elementIcon = null!;
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private RectTransform _hpGauge = null!;
     [SerializeField, Required] private GameObject _shieldParticle = null!;
@@ -205,10 +204,12 @@ public sealed class LobbyGuardian : Behaviour
     public string GuardianName => _nameText.Value;
     public bool PictureShown => _guardianImage.Enabled && _guardianImage.Sprite is not null;
     public float HpScale => _hpGauge.LocalScale.X;
+    public Sprite? Element => _elementIcon.Enabled ? _elementIcon.Sprite : null;
 
     public void Setup(MyGuild guild)
     {
         _nameText.Value = guild.monster?.name ?? "";
+        BattleGuardian.SetElement(_elementIcon, guild.monster?.element_id ?? 0);
         _levelText.Value = "Lv " + guild.monster_level.ToString(CultureInfo.InvariantCulture);
         _hpGauge.LocalScale = new Vector3(GuildBattleRules.HpRate(guild.monster_hp, guild.monster_max_hp), 1, 1);
         _shieldParticle.SetActive(guild.barrier_enabled);

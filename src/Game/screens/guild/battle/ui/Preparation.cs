@@ -8,15 +8,18 @@ using Vorel;
 namespace Guild.UI;
 
 /// <summary>
-/// Choosing the deck for a guild battle (or a training battle) and its entry option: the deck in front with its power
-/// and maturity, stepped through by the arrows, and one entry button per option the guild offers.
+/// Choosing the deck for a guild battle (or a training battle) and its entry option: the decks in a snapping carousel
+/// with page dots, each page the deck's cards; the deck in front with its power and maturity, and one entry button per
+/// option the guild offers.
 /// </summary>
 public sealed class Preparation : Behaviour, IBaseUI
 {
     [SerializeField, Required] private Text _deckName = null!;
     [SerializeField, Required] private Text _powerText = null!;
     [SerializeField, Required] private Text _karmaText = null!;
-    [SerializeField, Required] private Text _pageText = null!;
+    [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
+    [SerializeField, Required] private FixedScrollRect _fixedScrollRect = null!;
+    [SerializeField, Required] private FixedScrollPoint _fixedScrollPoint = null!;
     [SerializeField, Required] private Transform _buttonParent = null!;
     [SerializeField, Required] private EntryButton _entryTemplate = null!;
 
@@ -29,26 +32,69 @@ public sealed class Preparation : Behaviour, IBaseUI
     public string DeckName => _deckName.Value;
     public string PowerText => _powerText.Value;
     public int DeckIndex => _index;
+    public FixedScrollRect Carousel => _fixedScrollRect;
+
+    /// <summary>The carousel's pages standing now, each with the sequence of the deck it shows.</summary>
+    public IEnumerable<(int Sequence, QuestEngine.UI.Deck Page)> Pages
+    {
+        get
+        {
+            var sequences = Data?.DeckSequences ?? [];
+            for (var i = 0; i < sequences.Length; i++)
+                if (_infiniteScroll.FindObject(i)?.GetComponent<QuestEngine.UI.Deck>() is { } page)
+                    yield return (sequences[i], page);
+        }
+    }
 
     private static GuildData? Data => GuildManager.Data;
     private static GuildFSM? State => GuildManager.State;
     private static bool Training => BattleEngine.BattleData.IsTraining;
 
-    protected override void Awake() => _entryTemplate.GameObject.SetActive(false);
+    protected override void Awake()
+    {
+        _entryTemplate.GameObject.SetActive(false);
+        _fixedScrollRect.OnFixedScroll.AddListener(e => OnFixedScroll(e.ItemIndex, e.ListIndex));
+        _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateItem(u.Index, u.Item));
+    }
 
     public void Setup()
     {
         var sequences = Data?.DeckSequences ?? [];
+        var n = sequences.Length;
+        var loops = n > 1;
+        _fixedScrollRect.MovementType = loops ? MovementType.Unrestricted : MovementType.Clamped;
+        _fixedScrollPoint.SetActive(loops);
+        if (loops) _fixedScrollPoint.Setup(n);
+        _infiniteScroll.Setup(n);
+        if (GuildManager.Instance?.Parts.Asset.DeckAsset is { } pictures) Coroutine.Start(Deck.CardsThenRefill(pictures, _infiniteScroll, GameObject));
+        _index = StartIndex(State, sequences);
+        _fixedScrollRect.FixedScrollPosition = _index >= 1 ? -_index : 0;
+        _fixedScrollRect.ResetScrollNumber();
+        SetEntryButton();
+        OnFixedScroll(_index, 0);
+    }
+
+    /// <summary>
+    /// The deck to open on: the one handed over on entry (consumed), else the last guild deck, else the first.
+    /// </summary>
+    public static int StartIndex(GuildFSM? state, int[] sequences)
+    {
         var position = -1;
-        if (State is { InitDeckSequence: >= 1 } state)
+        if (state is { InitDeckSequence: >= 1 })
         {
             position = Array.IndexOf(sequences, state.InitDeckSequence);
             state.InitDeckSequence = 0;
         }
         if (position < 0) position = Array.IndexOf(sequences, DeckSelectData.GuildLastSequence);
-        _index = Math.Max(0, position);
-        SetEntryButton();
-        OnFixedScroll(_index);
+        return position < 1 ? 0 : position;
+    }
+
+    /// <summary>A carousel page comes into view: it shows the deck of its place.</summary>
+    public void OnUpdateItem(int index, GameObject item)
+    {
+        var sequences = Data?.DeckSequences ?? [];
+        if (index < 0 || index >= sequences.Length || GuildManager.Instance?.Parts.Asset.DeckAsset is not { } pictures) return;
+        if (Data?.GetUserDeck(sequences[index]) is { } deck && item.GetComponent<QuestEngine.UI.Deck>() is { } view) view.Setup(deck, pictures);
     }
 
     /// <summary>One button per option, made once and kept; those past a shorter list are hidden.</summary>
@@ -81,23 +127,26 @@ public sealed class Preparation : Behaviour, IBaseUI
         }
     }
 
-    public void BtnNext() => Step(1);
-    public void BtnPrevious() => Step(-1);
+    public void BtnNext() => Move(_fixedScrollRect.MoveNext);
+    public void BtnPrevious() => Move(_fixedScrollRect.MovePrev);
 
-    private void Step(int by)
+    private void Move(Action move)
     {
-        var n = Data?.DeckSequences?.Length ?? 0;
-        if (n == 0) return;
-        OnFixedScroll(((_index + by) % n + n) % n);
+        if ((Data?.DeckSequences?.Length ?? 0) < 2) return;
+        move();
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
     }
 
+    private bool Moving => _fixedScrollRect.IsDrag || _fixedScrollRect.IsPlaying;
+
     /// <summary>The deck at <paramref name="itemIndex"/> comes to the front: its numbers, which entries it may take, and it is remembered.</summary>
-    public void OnFixedScroll(int itemIndex)
+    public void OnFixedScroll(int itemIndex, int listIndex)
     {
         var sequences = Data?.DeckSequences ?? [];
+        if (sequences.Length > 1) _fixedScrollPoint.OnScrollChange(itemIndex, listIndex);
         if (sequences.Length == 0 || Data is not { } data)
         {
-            _deckName.Value = _powerText.Value = _karmaText.Value = _pageText.Value = "";
+            _deckName.Value = _powerText.Value = _karmaText.Value = "";
             foreach (var b in _entryButtons) b.SetTaboo(true);
             return;
         }
@@ -107,7 +156,6 @@ public sealed class Preparation : Behaviour, IBaseUI
         _deckName.Value = string.IsNullOrEmpty(deck?.name) ? "デッキ" + seq.ToString(CultureInfo.InvariantCulture) : deck.name;
         _powerText.Value = (deck?.deck_power ?? 0).ToString("#,0", CultureInfo.InvariantCulture);
         _karmaText.Value = (deck?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
-        _pageText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _index + 1, sequences.Length);
         var guild = data.MyGuild;
         var points = guild?.guild_battle_point ?? 0;
         foreach (var b in _entryButtons)
@@ -117,7 +165,11 @@ public sealed class Preparation : Behaviour, IBaseUI
         if (State is { } state) state.DeckSequence = seq;
     }
 
-    private void OnEntryButton(EntryButton button) => BtnEntry(button);
+    // A tap while the carousel still moves would enter with a deck the player has not settled on.
+    private void OnEntryButton(EntryButton button)
+    {
+        if (!Moving) BtnEntry(button);
+    }
 
     /// <summary>A forbidden entry says why: GP short with no refill left, then the deck's own reasons.</summary>
     public void TabooEntry(EntryButton button)

@@ -18,22 +18,33 @@ public sealed partial class FrontCanvas
     public RepairEffect RepairEffect => _repairEffect;
 }
 
-/// <summary>One deck as a page of the guild battle's deck carousels: its name, power and maturity.</summary>
+/// <summary>One deck as a page of the guild battle's deck carousels: its girls' cards, its name, power and maturity.</summary>
 public sealed class Deck : Behaviour
 {
+    [SerializeField, Required] private QuestEngine.UI.Deck _deckWeapon = null!;
     [SerializeField, Required] private Text _deckName = null!;
     [SerializeField, Required] private Text _powerText = null!;
     [SerializeField, Required] private Text _karmaText = null!;
 
     public int Sequence { get; private set; }
     public string DeckName => _deckName.Value;
+    public QuestEngine.UI.Deck Cards => _deckWeapon;
 
-    public void Setup(UserDeck deck)
+    public void Setup(UserDeck deck, QuestEngine.IDeckAsset? pictures)
     {
         Sequence = deck.sequence;
+        if (pictures is not null) _deckWeapon.Setup(deck, pictures);
         _deckName.Value = string.IsNullOrEmpty(deck.name) ? "デッキ" + deck.sequence.ToString(CultureInfo.InvariantCulture) : deck.name;
         _powerText.Value = deck.deck_power.ToString("#,0", CultureInfo.InvariantCulture);
         _karmaText.Value = deck.mature.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The cards take their frames and backgrounds once the party's card pictures are in: the pages are filled again then.</summary>
+    public static IEnumerator CardsThenRefill(QuestEngine.DeckPictures pictures, InfiniteScroll pages, GameObject screen)
+    {
+        if (pictures.Cards.Loaded) yield break;
+        for (var load = pictures.LoadCards(); load.MoveNext();) yield return load.Current;
+        if (screen.ActiveInHierarchy) pages.Refresh();
     }
 }
 
@@ -102,6 +113,7 @@ public sealed class RepairDeck : Behaviour
         _fixedScrollPoint.Setup(_sequences.Length);
         _fixedScrollPoint.SetActive(_sequences.Length >= 2);
         _infiniteScroll.Setup(_sequences.Length);
+        if (GuildManager.Instance?.Parts.Asset.DeckAsset is { } pictures) Coroutine.Start(Deck.CardsThenRefill(pictures, _infiniteScroll, GameObject));
         _fixedScrollRect.Horizontal = _sequences.Length > 1;
         var index = Array.IndexOf(_sequences, DeckSelectData.GuildLastSequence);
         _fixedScrollRect.FixedScrollPosition = index < 1 ? 0 : -index;
@@ -118,7 +130,7 @@ public sealed class RepairDeck : Behaviour
     public void OnUpdateItem(int index, GameObject obj)
     {
         if (index < 0 || index >= _sequences.Length) return;
-        if (GuildManager.Data?.GetUserDeck(_sequences[index]) is { } deck && obj.GetComponent<Deck>() is { } page) page.Setup(deck);
+        if (GuildManager.Data?.GetUserDeck(_sequences[index]) is { } deck && obj.GetComponent<Deck>() is { } page) page.Setup(deck, GuildManager.Instance?.Parts.Asset.DeckAsset);
     }
 
     public void OnFixedScroll(int itemIndex, int listIndex)
