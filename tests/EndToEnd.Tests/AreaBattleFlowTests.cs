@@ -103,9 +103,25 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Canvas.AreaTop.OnAreaMove();
         RunUntil(() => Fsm.CurrentState == "AreaList" && Idle && Canvas.AreaMove.Rows.Count == 3, "the area list");
         Assert.All(Canvas.AreaMove.Rows, r => Assert.True(r.BannerShown));
-        Canvas.AreaMove.Rows.Single(r => r.AreaId == 102).OnAreaMove();
+        using (Server.HoldRequests())
+        {
+            Canvas.AreaMove.Rows.Single(r => r.AreaId == 102).OnAreaMove();
+            // The chosen area flies off in a copy (the list keeps its rows) and the screen turns white, then waits for the reply.
+            Assert.Equal(102, Canvas.AreaMove.Selected?.AreaId);
+            Assert.Equal(3, Canvas.AreaMove.Rows.Count);
+            RunUntil(() => Canvas.MaskAlpha >= 1, "the screen turned white");
+            Assert.True(Canvas.IsReceiver);
+            Assert.Equal("AreaMove", Fsm.CurrentState);
+        }
         // The white mask of the choice fades away once the new area shows.
         RunUntil(() => Fsm.IsTop && Idle && Data.MyRanking?.area?.id == 102 && !Canvas.IsReceiver, "the top of the new area");
+        // The bonus popup pops in and, closed, hides itself once its closing has played.
+        Canvas.AreaTop.OnBonus();
+        var bonus = AreaBattleManager.Front!.BonusDetail;
+        Assert.True(bonus.IsShown);
+        bonus.Close();
+        Assert.True(bonus.IsShown);
+        RunUntil(() => !bonus.IsShown, "the bonus popup closed");
         Assert.Equal(102, War.Int("area_id"));
         Assert.Equal((102, 102), (GameData.BattleArea, GameData.ChatArea));
         Assert.True(Canvas.AreaTop.BonusShown);
@@ -146,7 +162,7 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
 
     private static bool BattleLoading => ShellEvents.SceneLoads.Contains("Battle");
 
-    private static bool OnMatch => AreaBattleManager.State is { CurrentState: "Match" } && Idle && Canvas.BattleMatch.OtherStatus.IsSetup && Data.TargetUser is not null;
+    private static bool OnMatch => AreaBattleManager.State is { CurrentState: "Match" } && Idle && Canvas.BattleMatch.OtherStatus.IsShown && Data.TargetUser is not null;
 
     private void OpenMatch()
     {
@@ -168,7 +184,7 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.True(Canvas.BattleMatch.CanBattle);
         // Another random opponent: the next scripted one of the area.
         Canvas.BattleMatch.OnReload();
-        RunUntil(() => Fsm.CurrentState == "Match" && Idle && Data.TargetUser != other && Canvas.BattleMatch.OtherStatus.IsSetup, "another opponent");
+        RunUntil(() => Fsm.CurrentState == "Match" && Idle && Data.TargetUser != other && Canvas.BattleMatch.OtherStatus.IsShown, "another opponent");
         Assert.NotEqual(other.pvp_user.user_id, Data.TargetUser!.pvp_user!.user_id);
         var target = Data.TargetUser.pvp_user!.user_id;
         GameData.AutoQuestSupply = false;
@@ -191,16 +207,47 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
     }
 
     [Fact]
+    public void With_automatic_supply_and_too_little_mp_the_wars_own_mp_popup_comes_before_the_duel()
+    {
+        EnterHome();
+        OpenTop();
+        OpenMatch();
+        GameData.AutoQuestSupply = true;
+        Assert.True(Canvas.BattleMatch.MpBoxShown);
+        // The duel takes all the MP there is: the popup, not the duel.
+        Data.MyRanking!.using_mp = UserManager.RealMp;
+        Canvas.BattleMatch.OnEntry();
+        var popup = AreaBattleManager.Front!.ScarceMP;
+        Assert.True(popup.GameObject.ActiveInHierarchy);
+        Assert.False(SceneFront.Instance!.SupplyEntry?.GameObject.ActiveSelf ?? false);
+        RunFrames(2);
+        Assert.False(BattleLoading);
+        // Closed, nothing starts; gone only once its closing has played.
+        popup.BtnClose();
+        RunUntil(() => !popup.GameObject.ActiveSelf, "the popup closed");
+        Assert.False(BattleLoading);
+        // Again, and the player goes on from the popup.
+        Canvas.BattleMatch.OnEntry();
+        popup.supplyEntry!.BtnEntry();
+        RunUntil(() => BattleLoading, "the battle scene");
+        Assert.False(popup.GameObject.ActiveSelf && !popup.IsClosing);
+    }
+
+    [Fact]
     public void A_player_chosen_in_the_overall_ranking_is_confirmed_and_back_returns_to_the_ranking()
     {
         EnterHome();
         Enter(OpenState.TotalRanking);
-        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.TotalRanking.Rows.Count > 3, "the overall ranking");
-        var rows = Canvas.TotalRanking.Rows;
+        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.RankingCanvas.Entries.Count > 3, "the overall ranking");
+        var rows = Canvas.RankingCanvas.Entries;
         Assert.Equal(AreaBattleRules.Band.S, rows[0].Band);
         Assert.Equal(AreaBattleRules.Band.A, rows[1].Band);
         Assert.All(rows.Where(r => r.IsSelf), r => Assert.True(r.BattleRefused));
         Assert.All(rows.Where(r => !r.IsSelf), r => Assert.False(r.BattleRefused));
+        // Down the entries a little, and a player there challenged.
+        var camera = Canvas.RankingCanvas.Camera;
+        camera.MoveTo(300);
+        RunUntil(() => rows[2].ContentShown && !rows[0].ContentShown, "the camera moved down");
         var chosen = rows[2];
         chosen.OnBattle();
         RunUntil(() => OnMatch, "the match with the chosen player");
@@ -208,11 +255,45 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Contains(Server.Requests, r => r.Path == "/pvp/confirm_target" && r.Body?["user_id"]?.ToString() == chosen.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Back();
         RunUntil(() => Fsm.IsTotalRank && Idle, "the overall ranking again");
+        // Back from that match the camera stands where it was; from another view it starts at the top.
+        Assert.Equal(300, Canvas.RankingCanvas.Camera.LocalPosition);
+        Canvas.TotalRanking.OnFirstRankers();
+        RunUntil(() => Fsm.IsFirstRank && Idle, "the first rankers");
+        Canvas.FirstRankers.OnTotalRanking();
+        RunUntil(() => Fsm.IsTotalRank && Idle, "the overall ranking from the first rankers");
+        Assert.Equal(0, Canvas.RankingCanvas.Camera.LocalPosition);
         // The next entry, told nothing, opens on the top.
-        Back();
-        RunUntil(() => Shown == SceneSendKey.QuestMenu, "the quest menu");
+        Go(SceneSendKey.QuestMenu);
         Enter();
         RunUntil(() => Fsm.IsTop && Idle, "the top");
+    }
+
+    [Fact]
+    public void The_overall_ranking_holds_every_ranked_player_and_shows_and_loads_only_the_entries_on_screen()
+    {
+        EnterHome();
+        Enter(OpenState.TotalRanking);
+        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.RankingCanvas.Entries.Count > 0, "the overall ranking");
+        var ranked = Data.TotalRanks!;
+        var entries = Canvas.RankingCanvas.Entries;
+        Assert.True(ranked.Length > 10, "a ranking long enough to reach every band");
+        Assert.Equal(ranked.Select(u => u.user_id), entries.Select(e => e.UserId));
+        // Each band's template by rank, and the rank's number size.
+        Assert.All(entries.Zip(ranked), p => Assert.Equal(
+            (p.Second.rank switch { 1 => AreaBattleRules.Band.S, <= 5 and > 1 => AreaBattleRules.Band.A, <= 10 and > 5 => AreaBattleRules.Band.B, _ => AreaBattleRules.Band.C },
+             p.Second.rank is >= 1 and <= 10 ? 80f : p.Second.rank <= 30 ? 48f : 30f),
+            (p.First.Band, p.First.NumberSize)));
+        // Only what the camera sees shows its content and has asked for its pictures.
+        RunUntil(() => entries[0].ContentShown && entries[0].GirlShown, "the first entry's picture");
+        var last = entries[^1];
+        Assert.False(last.ContentShown);
+        Assert.False(last.PicturesAsked);
+        Canvas.RankingCanvas.Camera.MoveTo(float.MaxValue);
+        Assert.Equal(Canvas.RankingCanvas.Camera.Limit, Canvas.RankingCanvas.Camera.LocalPosition);
+        RunUntil(() => last.ContentShown && last.PicturesAsked && !entries[0].ContentShown, "the last entry on screen");
+        Assert.All(entries.Where(e => e.ContentShown), e => Assert.True(e.PicturesAsked));
+        Canvas.RankingCanvas.Camera.MoveTo(-50);
+        Assert.Equal(0, Canvas.RankingCanvas.Camera.LocalPosition);
     }
 
     [Fact]
@@ -220,8 +301,8 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
     {
         EnterHome();
         Enter(OpenState.TotalRanking);
-        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.TotalRanking.Rows.Count > 3, "the overall ranking");
-        var chosen = Canvas.TotalRanking.Rows[3].UserId;
+        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.RankingCanvas.Entries.Count > 3, "the overall ranking");
+        var chosen = Canvas.RankingCanvas.Entries[3].UserId;
         // The period ends between the ranking and the tap.
         _clock.Now = new DateTimeOffset(2027, 1, 10, 19, 0, 0, TimeSpan.Zero);
         Data.SelectUserId = chosen;

@@ -53,9 +53,12 @@ public sealed class ActionTotalRank : ListViewTask
         if (Stopped || Data.TotalRanks is null) yield break;
         yield return LoadFinish();
         SceneFront.TryShowLoading(false, true);
+        Canvas.RankingCanvas.Setup();
         Canvas.HideViews();
         Canvas.TotalRanking.SetActive(true);
-        Canvas.TotalRanking.Setup(keepScroll: Fsm.IsPreviousRankMatch);
+        Canvas.RankingCanvas.SetActive(true);
+        // Back from a match opened from an entry, the camera stays where the player left it.
+        if (!Fsm.IsPreviousRankMatch) Canvas.RankingCanvas.ResetScrollPosition();
         Navigate("魔闘ランキング " + Data.TotalRankDate, Guide);
         Global.Manager.SetBackButton(BackButtonKey.AreaBattle, true);
         SoundController.PlayBGM(Bgm);

@@ -21,8 +21,10 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private DefensePolicy _defensePolicy = null!;
     [SerializeField, Required] private AreaRanking _areaRanking = null!;
     [SerializeField, Required] private TotalRanking _totalRanking = null!;
+    [SerializeField, Required] private RankingCanvas _rankingCanvas = null!;
     [SerializeField, Required] private FirstRankers _firstRankers = null!;
     [SerializeField, Required] private RankReward _rankReward = null!;
+    [SerializeField, Required] private QuestEngine.UI.SelectArea _selectArea = null!;
     [SerializeField, Required] private GameObject _receiver = null!;
     [SerializeField, Required] private Image _whiteMask = null!;
 
@@ -34,9 +36,12 @@ public sealed class UICanvas : Behaviour
     public DefensePolicy DefensePolicy => _defensePolicy;
     public AreaRanking AreaRanking => _areaRanking;
     public TotalRanking TotalRanking => _totalRanking;
+    public RankingCanvas RankingCanvas => _rankingCanvas;
     public FirstRankers FirstRankers => _firstRankers;
     public RankReward RankReward => _rankReward;
+    public QuestEngine.UI.SelectArea SelectArea => _selectArea;
     public bool IsReceiver => _receiver.ActiveSelf;
+    public float MaskAlpha => _whiteMask.GameObject.ActiveSelf ? _whiteMask.Color.A : 0;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -51,6 +56,7 @@ public sealed class UICanvas : Behaviour
         _defensePolicy.SetActive(false);
         _areaRanking.SetActive(false);
         _totalRanking.SetActive(false);
+        _rankingCanvas.SetActive(false);
         _firstRankers.SetActive(false);
         _rankReward.SetActive(false);
     }
@@ -85,14 +91,30 @@ public sealed class UICanvas : Behaviour
     }
 }
 
-/// <summary>The dialog layer: the battle items and the score bonus.</summary>
+/// <summary>The dialog layer: the battle items, the score bonus and the MP shortage.</summary>
 public sealed class FrontCanvas : Behaviour
 {
     [SerializeField, Required] private ItemSelect _itemSelect = null!;
     [SerializeField, Required] private BonusDetail _bonusDetail = null!;
+    [SerializeField, Required] private QuestEngine.UI.ScarceMP _scarceMP = null!;
 
     public ItemSelect ItemSelect => _itemSelect;
     public BonusDetail BonusDetail => _bonusDetail;
+    public QuestEngine.UI.ScarceMP ScarceMP => _scarceMP;
+
+    /// <summary>The battle plate the MP popup's entry button wears.</summary>
+    public const string EntrySprite = "battle_0";
+
+    /// <summary>With automatic supply on and no more MP than the duel takes, the shortage popup before the entry.</summary>
+    public static void Entry(int usingMp, Action entry)
+    {
+        if (GameData.AutoQuestSupply && usingMp >= UserManager.RealMp && AreaBattleManager.Front is { } front)
+        {
+            front.ScarceMP.Show(AreaBattleManager.Asset?.ExternalSprite(EntrySprite), entry);
+            return;
+        }
+        entry();
+    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -100,6 +122,7 @@ public sealed class FrontCanvas : Behaviour
     {
         _itemSelect.SetActive(false);
         _bonusDetail.SetActive(false);
+        _scarceMP.SetActive(false);
         GameObject.SetActive(false);
     }
 }
@@ -335,23 +358,22 @@ public sealed class AreaTop : Behaviour
     }
 }
 
-/// <summary>The score bonus popup.</summary>
-public sealed class BonusDetail : Behaviour
+/// <summary>The score bonus popup: it pops in through its animator and hides itself once its "Hide" has played.</summary>
+public sealed class BonusDetail : AnimatedBox
 {
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Image[] _bonusIcons = [];
     [SerializeField, Required] private Text _bonusJoint = null!;
 
     public string Description => _description.Value;
+    public bool IsShown => GameObject.ActiveSelf;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void Show(WeaponScoreBonus bonus)
     {
-        SetActive(true);
+        Open(null);
         BonusIcons.Fill(bonus, _bonusIcons, _bonusJoint);
         _description.Value = AreaBattleRules.Plain(bonus.long_description);
     }
-
-    public void Close() => SetActive(false);
 }

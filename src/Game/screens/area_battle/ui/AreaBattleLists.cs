@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Global.UI;
 using Model;
 using Platform;
@@ -70,12 +71,15 @@ public sealed class LazyPicture
     }
 }
 
-/// <summary>The list of areas to move to or to rank.</summary>
+/// <summary>The list of areas to move to or to rank, and the flight of the chosen one.</summary>
 public sealed class AreaMove : RowList<AreaMoveParts>
 {
-    private AreaMoveParts? _selected;
+    [SerializeField, Required] private RectTransform _selectArea = null!;
 
     protected override int Count => AreaBattleManager.Data?.Areas.Length ?? 0;
+
+    /// <summary>The chosen area's copy that flies off while the move is asked for, or null.</summary>
+    public AreaMoveParts? Selected => _selectArea.ChildCount > 0 ? _selectArea.GetChild(0).GetComponent<AreaMoveParts>() : null;
 
     protected override void Fill(AreaMoveParts row, int index) => row.Setup(AreaBattleManager.Data!.Areas[index]);
 
@@ -87,21 +91,38 @@ public sealed class AreaMove : RowList<AreaMoveParts>
 
     public void DestroySelectArea()
     {
-        _selected?.SetSelected(false);
-        _selected = null;
+        // Taken out at once: a destroy waits for the frame's end.
+        for (var i = _selectArea.ChildCount - 1; i >= 0; i--)
+        {
+            var child = _selectArea.GetChild(i);
+            child.GameObject.SetActive(false);
+            child.SetParent(null, false);
+            Destroy(child.GameObject);
+        }
     }
 
+    /// <summary>
+    /// The chosen cell is copied into the holder, which takes its place on screen: the list keeps its own rows,
+    /// which it recycles.
+    /// </summary>
     public void SetSelectArea(AreaMoveParts cell)
     {
         DestroySelectArea();
-        _selected = cell;
-        cell.SetSelected(true);
-    }
-
-    /// <summary>The chosen cell's short highlight while the move is asked for.</summary>
-    public System.Collections.IEnumerator PlaySelect()
-    {
-        for (var t = 0f; t < 0.3f; t += Time.DeltaTime) yield return null;
+        _selectArea.LocalRotation = Quaternion.Identity;
+        _selectArea.LocalScale = Vector3.One;
+        var rect = cell.GameObject.RectTransform!;
+        var centre = rect.Rect.Center;
+        _selectArea.Position = rect.TransformPoint(new Vector3(centre.X, centre.Y, 0));
+        var copy = Instantiate(cell.GameObject, _selectArea);
+        var copyRect = copy.RectTransform!;
+        copyRect.AnchorMin = copyRect.AnchorMax = copyRect.Pivot = new Vector2(0.5f, 0.5f);
+        copyRect.AnchoredPosition = Vector2.Zero;
+        copyRect.LocalScale = Vector3.One;
+        copy.SetActive(true);
+        // What the cell shows is filled, not copied with it.
+        var parts = copy.GetComponent<AreaMoveParts>()!;
+        if (AreaBattleManager.Data?.Areas.FirstOrDefault(a => a.id == cell.AreaId) is { } area) parts.Setup(area);
+        parts.SetSelected(true);
     }
 }
 
@@ -267,58 +288,13 @@ public sealed class FirstRankers : RowList<FirstRankerParts>
     public void OnAreaRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.AreaRanking);
 }
 
-/// <summary>The overall ranking: entries by band (gold, silver, bronze, the rest), a challenge from another's entry.</summary>
-public sealed class TotalRanking : RowList<TotalRankingParts>
+/// <summary>The overall ranking's view: the ways to the area ranking and the first rankers (its entries are on the ranking canvas).</summary>
+public sealed class TotalRanking : Behaviour
 {
-    protected override int Count => AreaBattleManager.Data?.TotalRanks?.Length ?? 0;
-
-    protected override void Fill(TotalRankingParts row, int index) => row.Setup(AreaBattleManager.Data!.TotalRanks![index]);
-
-    /// <summary>From the top, unless the player came back from a match opened here.</summary>
-    public void Setup(bool keepScroll)
-    {
-        if (keepScroll && Scroll.Initialized)
-        {
-            Scroll.RefreshContent();
-            return;
-        }
-        Rebuild();
-    }
+    public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void OnAreaRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.AreaRanking);
     public void OnFirstRankers() => AreaBattleManager.State?.SendEvent(Task.EventKey.FirstRankers);
-}
-
-public sealed class TotalRankingParts : RankRow
-{
-    public static readonly Color[] BandColors =
-    [
-        new(0.85f, 0.68f, 0.2f, 1f), new(0.72f, 0.74f, 0.8f, 1f), new(0.7f, 0.45f, 0.25f, 1f), new(0.3f, 0.34f, 0.45f, 1f),
-    ];
-
-    [SerializeField, Required] private Image _band = null!;
-    [SerializeField, Required] private ButtonEvent _battleButton = null!;
-
-    public AreaBattleRules.Band Band { get; private set; }
-    public bool BattleRefused => _battleButton.IsTaboo;
-
-    public void Setup(RankingUser user)
-    {
-        Fill(user.user_id, user.weapon_id, user.weapon_texture_id, user.job_id, user.title_name, user.name, user.score,
-            user.daily_attack_win_count, user.daily_attack_lose_count);
-        SetNumber(user.rank, r => r.ToString(CultureInfo.InvariantCulture), 1, AreaBattleRules.RankFontSize(user.rank) / 2f);
-        Band = AreaBattleRules.Template(user.rank);
-        _band.Color = BandColors[(int)Band];
-        var can = !IsSelf && UserManager.EnableEventQuest && AreaBattleData.Timer.opened;
-        Look.Allow(_battleButton, can, Look.Battle);
-    }
-
-    public void OnBattle()
-    {
-        if (AreaBattleManager.Instance is not { } m || BattleRefused) return;
-        m.Parts.Data.SelectUserId = UserId;
-        m.Parts.State.SendEvent(Task.EventKey.MatchView);
-    }
 }
 
 /// <summary>The reward bands of the overall ranking.</summary>

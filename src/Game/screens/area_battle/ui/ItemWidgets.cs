@@ -116,12 +116,8 @@ public sealed class ItemSelect : RowList<BattleItem>
     public void OnEntry()
     {
         if (BattleRefused) return;
-        if (GameData.AutoQuestSupply && AreaBattleManager.Data?.MyRanking is { } ranking && UserManager.RealMp <= ranking.using_mp && SceneFront.Instance is { } front)
-        {
-            front.ShowSupplyEntry(EntryAction, null);
-            return;
-        }
-        EntryAction();
+        if (AreaBattleManager.Data?.MyRanking is { } ranking) FrontCanvas.Entry(ranking.using_mp, EntryAction);
+        else EntryAction();
     }
 
     public static void EntryAction()

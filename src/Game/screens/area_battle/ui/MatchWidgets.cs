@@ -2,6 +2,7 @@ using System.Globalization;
 using Global.UI;
 using Model;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -79,12 +80,7 @@ public sealed class BattleMatch : Behaviour
     public void OnEntry()
     {
         if (AreaBattleManager.Data?.MyRanking is not { } ranking) return;
-        if (GameData.AutoQuestSupply && ranking.using_mp >= UserManager.RealMp && SceneFront.Instance is { } front)
-        {
-            front.ShowSupplyEntry(EntryAction, null);
-            return;
-        }
-        EntryAction();
+        FrontCanvas.Entry(ranking.using_mp, EntryAction);
     }
 
     public void EntryAction()
@@ -134,9 +130,9 @@ public sealed class BattleStatus : Behaviour
     [SerializeField, Required] private GameObject _balloon = null!;
     [SerializeField, Required] private StarRow _stars = null!;
     [SerializeField, Required] private ValtorPyrel _valtorPyrel = null!;
-    [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private Animator _animator = null!;
 
-    private bool _shown;
+    public const string ShowParameter = "IsShow";
 
     public ValtorPyrel Valtor => _valtorPyrel;
     public int UserId { get; private set; }
@@ -146,8 +142,17 @@ public sealed class BattleStatus : Behaviour
     public bool BalloonShown => _balloon.ActiveSelf;
     public StarRow Stars => _stars;
 
-    /// <summary>Settled: shown or hidden as asked (the panel fades between).</summary>
-    public bool IsSetup => Math.Abs(_group.Alpha - (_shown ? 1 : 0)) < 0.01f;
+    /// <summary>Hidden and at rest: the panel's "Setup" has played to its end.</summary>
+    public bool IsSetup => StateEnded("Setup");
+
+    /// <summary>In and at rest: "Show" has played and the panel idles.</summary>
+    public bool IsShown => StateEnded("Idle");
+
+    private bool StateEnded(string state)
+    {
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        return !_animator.IsInTransition(0) && info.IsName(state) && info.NormalizedTime >= 1;
+    }
 
     public void SetupData(PvpUser? user, bool isOther)
     {
@@ -175,23 +180,14 @@ public sealed class BattleStatus : Behaviour
         _npcImage.Enabled = npc is not null;
     }
 
-    public void EnableEmerged(bool value)
-    {
-        _emerged.SetActive(value);
-        if (value && _shown) SoundController.PlaySE(Vorel.Sound.SE.GuardBreak);
-    }
+    public void EnableEmerged(bool value) => _emerged.SetActive(value);
 
-    public void SetShow(bool value) => _shown = value;
+    public void SetShow(bool value) => _animator.SetBool(ShowParameter, value);
 
-    protected override void Update()
+    /// <summary>Called by the panel's "Show" as it lands: an intruder breaks in with the guard-break sound.</summary>
+    public void PlayEmergedSE()
     {
-        var target = _shown ? 1f : 0f;
-        if (Math.Abs(_group.Alpha - target) < 0.01f)
-        {
-            _group.Alpha = target;
-            return;
-        }
-        _group.Alpha = Math.Clamp(_group.Alpha + Math.Sign(target - _group.Alpha) * Time.DeltaTime / 0.2f, 0, 1);
+        if (_emerged.ActiveSelf) SoundController.PlaySE(Vorel.Sound.SE.GuardBreak);
     }
 
     public void OpenProfile()
@@ -301,6 +297,27 @@ public sealed class DefensePolicy : RowList<DefenseParts>
         var data = AreaBattleManager.Data!;
         _currentDefense.Setup(data.PartnerIndexPlan(data.DeckPartnerIndex), data.DeckPartnerIndex);
         Rebuild();
+    }
+}
+
+/// <summary>A plan list on the widget kit's recycling scroll, kept beside the one the view uses; no view shows it.</summary>
+public sealed class DefenseScroll : Behaviour
+{
+    public const int Rows = 10;
+
+    [SerializeField, Required] private Platform.Widgets.UIPanel _panel = null!;
+    [SerializeField, Required] private Platform.Widgets.UIScrollView _scrollView = null!;
+    [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
+
+    public Platform.Widgets.UIPanel Panel => _panel;
+    public ReuseScroll Scroll => _reuseScroll;
+
+    /// <summary>From the start, the list stretched over its panel and set up for ten rows.</summary>
+    public void Setup()
+    {
+        _scrollView.SetDragAmount(0, 0);
+        _reuseScroll.InitPanel();
+        _reuseScroll.Setup(Rows, 0);
     }
 }
 
