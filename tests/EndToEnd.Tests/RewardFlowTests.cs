@@ -92,6 +92,15 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.False(Canvas.ScoreReward.GameObject.ActiveSelf);
         Assert.Equal(3, Canvas.RandomReward.Rewards.Count);
         AssertTabPictures(SceneType.RandomReward, "reward_label_random");
+        // The event's pictures on the pool: the cells' plates and icon frames, and the sort button's, which names what a tap lists.
+        var cells = Rows<RandomRewardItem>(Canvas.RandomReward);
+        Assert.NotEmpty(cells);
+        Assert.All(cells, c => Assert.Equal("reward_cell", c.Plate));
+        Assert.All(cells.Where(c => c.FrameShown), c => Assert.Equal("reward_icon_frame", c.FrameSprite));
+        Assert.Equal(("reward_sort_rest", "すべて表示"), (Canvas.RandomReward.SortSprite, Canvas.RandomReward.SortLabel));
+        Canvas.RandomReward.OnListChange();
+        Assert.Equal(("reward_sort_all", "残りのみ表示"), (Canvas.RandomReward.SortSprite, Canvas.RandomReward.SortLabel));
+        Canvas.RandomReward.OnListChange();
 
         Tap(SceneType.RankingReward);
         AssertTabPictures(SceneType.RankingReward, "reward_label_ranking_reward");

@@ -95,11 +95,14 @@ public sealed class RandomReward : Behaviour, IContentFiller
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private RandomRewardItem _rewardParts = null!;
     [SerializeField, Required] private Text _sortLabel = null!;
+    // The sort button's pictures, named in the event's set: 0 while every content is listed, 1 while those left are.
+    [SerializeField, Required] private SpriteInjector _sortSprites = null!;
 
     private Model.RiderRewardContent[] _rewards = [];
 
     public IReadOnlyList<Model.RiderRewardContent> Rewards => _rewards;
     public string SortLabel => _sortLabel.Value;
+    public string? SortSprite => _sortSprites.Image?.Sprite?.Name;
     public float ListTop => _dragRect.OffsetMax.Y;
 
     public void SetActive(bool value)
@@ -113,8 +116,12 @@ public sealed class RandomReward : Behaviour, IContentFiller
         var list = RewardManager.Data?.RandomRewardList;
         _rewards = [.. Listed(list?.rider_reward_contents, showAll)];
         _scrollRect.RefreshRows(backToTop: true);
-        // The label names what a tap shows next.
+        // The label names what a tap shows next; the event's picture says it in its place.
         _sortLabel.Value = showAll ? "残りのみ表示" : "すべて表示";
+        _sortSprites.Setup(showAll ? 0 : 1);
+        var pictured = _sortSprites.Image is { Sprite: not null };
+        if (_sortSprites.Image is { } plate && pictured) plate.Color = Color.White;
+        _sortLabel.GameObject.SetActive(!pictured);
         _dragRect.OffsetMax = new Vector2(0, list?.show_ranking == true ? TopWithTabs : TopWithCount);
     }
 
@@ -148,6 +155,8 @@ public sealed class RandomRewardItem : Behaviour
     public static readonly Color Spent = new(0.16f, 0.14f, 0.18f, 0.92f);
 
     [SerializeField, Required] private Image _flameImage = null!;
+    // The cell's plates, named in the event's set: 0 in the pool, 1 spent.
+    [SerializeField, Required] private SpriteInjector _flameSprites = null!;
     [SerializeField, Required] private Image _iconFlame = null!;
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private RectTransform _iconLayout = null!;
@@ -163,6 +172,8 @@ public sealed class RandomRewardItem : Behaviour
     public string QuantityText => _quantityText.Value;
     public Color Tint => _iconFlame.Color;
     public bool FrameShown => _iconFlame.Enabled;
+    public string? Plate => _flameImage.Sprite?.Name;
+    public string? FrameSprite => _iconFlame.Sprite?.Name;
 
     public void Setup(Model.RiderRewardContent reward)
     {
@@ -172,7 +183,9 @@ public sealed class RandomRewardItem : Behaviour
         _showItemDetail.type = reward.type;
         Frame(_iconFlame, _iconLayout, reward.type);
         var spent = reward.rest_count < 1;
-        _flameImage.Color = spent ? Spent : InPool;
+        _flameSprites.Setup(spent ? 1 : 0);
+        // Without the event's plates the cell keeps its plain colours.
+        _flameImage.Color = _flameImage.Sprite is not null ? Color.White : spent ? Spent : InPool;
         _iconFlame.Color = spent ? Exhausted : Color.White;
         _picture.Setup(_itemIcon, reward.type, reward.texture_id, reward.ContentWeaponData, _weaponInfo, _weaponType, _weaponElement);
         _itemIcon.Color = spent ? Exhausted : Color.White;
