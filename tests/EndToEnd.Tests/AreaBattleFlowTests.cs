@@ -283,6 +283,9 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
             (p.Second.rank switch { 1 => AreaBattleRules.Band.S, <= 5 and > 1 => AreaBattleRules.Band.A, <= 10 and > 5 => AreaBattleRules.Band.B, _ => AreaBattleRules.Band.C },
              p.Second.rank is >= 1 and <= 10 ? 80f : p.Second.rank <= 30 ? 48f : 30f),
             (p.First.Band, p.First.NumberSize)));
+        // The player's own entry wears the sheet's own frame, every other the others' one.
+        Assert.Single(entries, e => e.IsSelf);
+        Assert.All(entries, e => Assert.Equal(e.IsSelf ? RankFrame.SelfFlame : RankFrame.OtherFlame, e.FrameShown));
         // Only what the camera sees shows its content and has asked for its pictures.
         RunUntil(() => entries[0].ContentShown && entries[0].GirlShown, "the first entry's picture");
         var last = entries[^1];
@@ -370,6 +373,14 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Equal(("2", "×3"), (dialog.EffectCount, rows[0].CountText));
         rows[0].OnSelect();
         Assert.Equal([6002, 6003, 6001], dialog.Effects.Where(e => e.GameObject.ActiveSelf).OrderBy(e => e.Transform.GetSiblingIndex()).Select(e => e.ItemId));
+        // The sheet's pictures: each row's condition word and plate (chosen or not), each slot's base and icon by condition.
+        Assert.All(rows, r => Assert.Equal(BattleItem.IndicationPrefix + BattleItem.Condition(MasterData.GetItem(r.ItemId)?.condition_type), r.TypeSprite));
+        Assert.All(rows, r => Assert.Equal(r.Selected ? BattleItem.ChosenFrameSprite : BattleItem.FrameSprite, r.FrameShown));
+        Assert.All(dialog.Effects.Where(e => e.GameObject.ActiveSelf), e =>
+        {
+            var condition = BattleItem.Condition(MasterData.GetItem(e.ItemId)?.condition_type);
+            Assert.Equal((ItemEffect.BasePrefix + condition, ItemEffect.IconPrefix + condition), e.Sprites);
+        });
         // Closed and opened again, the choice stays; the list is not asked for twice.
         dialog.OnClose();
         RunUntil(() => OnMatch, "the match again");
@@ -445,6 +456,9 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         };
         var sweep = new ErrorSweep(() => Host, Server)
         {
+            // The longest walks (the move, the items) reach their request through two views and a picture load each, and
+            // a time-out case then waits its 30 s of frames: on a loaded machine that outlasted the default patience.
+            Patience = TimeSpan.FromMinutes(3),
             NewRun = () =>
             {
                 StartNewRun();

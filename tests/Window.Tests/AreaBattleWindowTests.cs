@@ -75,7 +75,7 @@ public sealed class AreaBattleWindowTests
                 "--wait-for", $"{Base}/AreaRanking/View/Rows/Row0/Name",
                 "--screenshot-then", Shot("area-ranking"),
                 "--click-when", $"{Base}/AreaRanking/Total",
-                "--wait-for", $"{Base}/RankingCanvas/View/Layout/Entry0/Root/Battle",
+                "--wait-for", $"{Base}/RankingCanvas/View/Layout/Entry0/Root/Battle", "--wait-frames", "40",
                 "--screenshot-then", Shot("total-ranking"),
                 // Down to the last ranked player: entries come on screen as the camera reaches them.
                 "--scroll-when", $"{Base}/RankingCanvas/View", "40",

@@ -51,6 +51,8 @@ public sealed class ActionTotalRank : ListViewTask
     {
         if (Data.TotalRanks is null) yield return Ask<Ranking>(ApiCall.GetRanking, Data.SetTotalRanks);
         if (Stopped || Data.TotalRanks is null) yield break;
+        // The entries' frames are on the screen's sheet.
+        yield return Asset.LoadExternalResources();
         yield return LoadFinish();
         SceneFront.TryShowLoading(false, true);
         Canvas.RankingCanvas.Setup();
@@ -88,6 +90,7 @@ public sealed class ActionAreaRank : ListViewTask
             if (Stopped || Data.AreaRanks is null) yield break;
         }
         if (Data.RankingArea is { } area) yield return Asset.LoadRankingAreaImage(area.pvp_background_id);
+        yield return Asset.LoadExternalResources();
         yield return LoadFinish();
         SceneFront.TryShowLoading(false, true);
         Canvas.HideViews();
@@ -117,6 +120,7 @@ public sealed class ActionFirstRank : ListViewTask
     {
         if (Data.FirstRanks is null) yield return Ask<ChampionList>(ApiCall.GetChampions, Data.SetFirstRanks);
         if (Stopped || Data.FirstRanks is null) yield break;
+        yield return Asset.LoadExternalResources();
         yield return LoadFinish();
         SceneFront.TryShowLoading(false, true);
         Canvas.HideViews();

@@ -217,6 +217,7 @@ public class RankRow : Behaviour
     public float NumberSize => _numberText.FontSize;
     public string PlayerName => _nameText.Value;
     public bool IsSelf => UserId == UserManager.UserId;
+    public string? FrameShown => _flame.Sprite?.Name;
 
     protected void Fill(int userId, int weaponId, int weaponTextureId, int jobId, string? title, string? name, long score, int wins, int losses)
     {
@@ -227,7 +228,7 @@ public class RankRow : Behaviour
         var weapon = MasterData.GetWeapon(weaponId);
         if (_weaponTypeIcon is not null) Look.Icon(_weaponTypeIcon, weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
         if (_weaponElementIcon is not null) Look.Icon(_weaponElementIcon, weapon is null ? null : IconAtlas.ElementSmallIcon(weapon.element_id));
-        _flame.Color = IsSelf ? SelfColor : OtherColor;
+        RankFrame.Apply(_flame, IsSelf, SelfColor, OtherColor);
         _titleText.Value = "[" + AreaBattleRules.Plain(title) + "]";
         _nameText.Value = AreaBattleRules.Plain(name);
         _fameValue.Value = score.ToString(CultureInfo.InvariantCulture);

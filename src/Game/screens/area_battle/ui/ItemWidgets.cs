@@ -3,6 +3,7 @@ using System.Globalization;
 using Global.UI;
 using Model;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -150,7 +151,13 @@ public sealed class BattleItem : Behaviour
     [SerializeField, Required] private Text _itemCount = null!;
     [SerializeField, Required] private Text _effectValue = null!;
     [SerializeField, Required] private Text _effectType = null!;
+    [SerializeField, Required] private Image _effectTypeImage = null!;
     [SerializeField, Required] private ButtonEvent _buttonEvent = null!;
+
+    // The sheet's pictures: the row's plates (normal, chosen) and the condition's word, "text_item_indication_" + condition.
+    public const string FrameSprite = "item_frame";
+    public const string ChosenFrameSprite = "item_frame_selected";
+    public const string IndicationPrefix = "text_item_indication_";
 
     private Item? _item;
     private int _quantity;
@@ -170,9 +177,20 @@ public sealed class BattleItem : Behaviour
         _itemName.Value = AreaBattleRules.Plain(_item?.name);
         _effectValue.Value = (_item?.condition_effect_percentage ?? 0).ToString(CultureInfo.InvariantCulture) + "%UP";
         _effectType.Value = ConditionName(_item?.condition_type);
+        // The sheet's word stands in for the text once it is there.
+        var word = Sheet(IndicationPrefix + Condition(_item?.condition_type));
+        Look.Icon(_effectTypeImage, word);
+        _effectType.GameObject.SetActive(word is null);
         _buttonEvent.SetTaboo(_quantity < 1);
         Select(AreaBattleManager.Data?.SelectItemIds.Contains(ItemId) == true);
     }
+
+    public static string Condition(string? condition) => (condition ?? "").ToLowerInvariant();
+
+    public static Sprite? Sheet(string name) => AreaBattleManager.Asset?.ExternalSprite(name);
+
+    public string? TypeSprite => _effectTypeImage.Enabled ? _effectTypeImage.Sprite?.Name : null;
+    public string? FrameShown => _flameImage.Sprite?.Name;
 
     public static string ConditionName(string? condition) => condition?.ToLowerInvariant() switch
     {
@@ -187,7 +205,9 @@ public sealed class BattleItem : Behaviour
     public void Select(bool value)
     {
         Selected = value;
-        _flameImage.Color = value ? Chosen : Plain;
+        var plate = Sheet(value ? ChosenFrameSprite : FrameSprite);
+        _flameImage.Sprite = plate;
+        _flameImage.Color = plate is not null ? Color.White : value ? Chosen : Plain;
         _itemCount.Value = "×" + (value ? _quantity - 1 : _quantity).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -211,9 +231,17 @@ public sealed class ItemEffect : Behaviour
 {
     [SerializeField, Required] private Text _typeText = null!;
     [SerializeField, Required] private Text _valueText = null!;
+    [SerializeField, Required] private Image _baseImage = null!;
+    [SerializeField, Required] private Image _typeIcon = null!;
+
+    // The sheet's pictures by condition: the slot's base and its type icon.
+    public const string BasePrefix = "bg_pvp_item_set_";
+    public const string IconPrefix = "icon_pvp_item_set_";
+    public static readonly Color PlainBase = new(0.38f, 0.25f, 0.06f, 0.94f);
 
     public int ItemId { get; private set; }
     public string Value => _valueText.Value;
+    public (string? Base, string? Icon) Sprites => (_baseImage.Sprite?.Name, _typeIcon.Enabled ? _typeIcon.Sprite?.Name : null);
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -222,6 +250,13 @@ public sealed class ItemEffect : Behaviour
         ItemId = item.id;
         _valueText.Value = item.condition_effect_percentage.ToString(CultureInfo.InvariantCulture) + "  <size=76%>%</size><size=92%>UP</size>";
         _typeText.Value = BattleItem.ConditionName(item.condition_type);
+        var condition = BattleItem.Condition(item.condition_type);
+        var plate = BattleItem.Sheet(BasePrefix + condition);
+        _baseImage.Sprite = plate;
+        _baseImage.Color = plate is not null ? Color.White : PlainBase;
+        var icon = BattleItem.Sheet(IconPrefix + condition);
+        Look.Icon(_typeIcon, icon);
+        _typeText.GameObject.SetActive(icon is null);
         // Slots show in the order of choosing.
         Transform.SetAsLastSibling();
     }

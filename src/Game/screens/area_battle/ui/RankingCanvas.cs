@@ -238,6 +238,7 @@ public sealed class TotalRankingParts : Behaviour
     public bool ContentShown => _root.ActiveSelf;
     public bool PicturesAsked => _weaponAsked || _npcAsked;
     public bool GirlShown => _girlImage.Enabled && _girlImage.Texture is not null;
+    public string? FrameShown => _statusFlame.Sprite?.Name;
 
     protected override void Awake()
     {
@@ -265,7 +266,7 @@ public sealed class TotalRankingParts : Behaviour
         _numberText.FontSize = AreaBattleRules.RankFontSize(user.rank);
         if (_battleDrag is not null) _battleDrag.Camera = camera;
         if (_statusDrag is not null) _statusDrag.Camera = camera;
-        _statusFlame.Color = IsSelf ? SelfColor : OtherColor;
+        RankFrame.Apply(_statusFlame, IsSelf, SelfColor, OtherColor);
         SetBattleButton(!IsSelf && UserManager.EnableEventQuest && AreaBattleData.Timer.opened);
     }
 
@@ -351,6 +352,20 @@ public sealed class TotalRankingParts : Behaviour
     public void OnStatus()
     {
         if (UserId > 0) PlayerStatus.Manager.Show(UserId, null);
+    }
+}
+
+/// <summary>A ranked player's frame: the sheet's own or another's, or the plain colours while the sheet is not in.</summary>
+public static class RankFrame
+{
+    public const string SelfFlame = "rank_frame_self";
+    public const string OtherFlame = "rank_frame_other";
+
+    public static void Apply(Image frame, bool self, Color selfColor, Color otherColor)
+    {
+        var sprite = AreaBattleManager.Asset?.ExternalSprite(self ? SelfFlame : OtherFlame);
+        frame.Sprite = sprite;
+        frame.Color = sprite is not null ? Color.White : self ? selfColor : otherColor;
     }
 }
 

@@ -128,10 +128,14 @@ public sealed class RandomReward : Behaviour, IContentFiller
     public static IEnumerable<Model.RiderRewardContent> Listed(Model.RiderRewardContent?[]? contents, bool all) =>
         (contents ?? []).OfType<Model.RiderRewardContent>().Where(c => all || c.rest_count > 0);
 
+    /// <summary>Logged when the sort button switches the list, whose picture shows on no text a walk can read.</summary>
+    public const string ListChangedLine = "Reward pool listed: ";
+
     public void OnListChange()
     {
         showAll = !showAll;
         Setup();
+        Log.Debug(ListChangedLine + (showAll ? "every content" : "those left"));
     }
 
     public int GetItemCount() => _rewards.Length;
