@@ -121,6 +121,10 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.True(ranking.ListShown);
         Assert.Equal([6000, 3500, 1800, 900, 700, 300], ranking.Users.Select(u => u.score));
         Assert.True(ranking.Users[4].is_my_rank);
+        // The player's row wears the event's own plate, every other row the others' one.
+        var players = Rows<RankingUserItem>(ranking);
+        Assert.Single(players, p => p.IsMine);
+        Assert.All(players, p => Assert.Equal(p.IsMine ? "reward_user_mine" : "reward_user_other", p.Plate));
         ranking.OnNearRanking();
         Assert.Equal([1800, 900, 700, 300], ranking.Users.Select(u => u.score));
         Assert.Equal("周辺ランキング", ranking.Title);

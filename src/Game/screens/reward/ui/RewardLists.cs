@@ -159,7 +159,7 @@ public sealed class RandomRewardItem : Behaviour
     public static readonly Color Spent = new(0.16f, 0.14f, 0.18f, 0.92f);
 
     [SerializeField, Required] private Image _flameImage = null!;
-    // The cell's plates, named in the event's set: 0 in the pool, 1 spent.
+    // The cell's plates, named in the event's set: 0 exhausted, 1 still in the pool.
     [SerializeField, Required] private SpriteInjector _flameSprites = null!;
     [SerializeField, Required] private Image _iconFlame = null!;
     [SerializeField, Required] private RawImage _itemIcon = null!;
@@ -187,7 +187,7 @@ public sealed class RandomRewardItem : Behaviour
         _showItemDetail.type = reward.type;
         Frame(_iconFlame, _iconLayout, reward.type);
         var spent = reward.rest_count < 1;
-        _flameSprites.Setup(spent ? 1 : 0);
+        _flameSprites.Setup(spent ? 0 : 1);
         // Without the event's plates the cell keeps its plain colours.
         _flameImage.Color = _flameImage.Sprite is not null ? Color.White : spent ? Spent : InPool;
         _iconFlame.Color = spent ? Exhausted : Color.White;
@@ -431,6 +431,8 @@ public sealed class RankingUserItem : Behaviour
     public static readonly Color Mine = new(0.46f, 0.22f, 0.40f, 0.96f);
 
     [SerializeField, Required] private Image _flameImage = null!;
+    // The row's plates, named in the event's set: 0 another player, 1 the player.
+    [SerializeField, Required] private SpriteInjector _flameSprites = null!;
     [SerializeField, Required] private RawImage _girlIcon = null!;
     [SerializeField, Required] private Image _typeIcon = null!;
     [SerializeField, Required] private Image _elementIcon = null!;
@@ -443,7 +445,8 @@ public sealed class RankingUserItem : Behaviour
 
     public int userId { get; private set; }
     public string ScoreText => _scoreText.Value;
-    public bool IsMine => _flameImage.Color == Mine;
+    public bool IsMine { get; private set; }
+    public string? Plate => _flameImage.Sprite?.Name;
 
     public void Setup(Model.EventRankingUser user)
     {
@@ -453,7 +456,10 @@ public sealed class RankingUserItem : Behaviour
         _titleName.Value = "[" + RichText.Escape(user.title_name ?? "") + "]";
         _rankText.Value = RewardText.Plain(user.rank);
         _scoreText.Value = RewardText.Score(user.score);
-        _flameImage.Color = user.is_my_rank ? Mine : Other;
+        IsMine = user.is_my_rank;
+        _flameSprites.Setup(IsMine ? 1 : 0);
+        // Without the event's plates the row keeps its plain colours.
+        _flameImage.Color = _flameImage.Sprite is not null ? Color.White : IsMine ? Mine : Other;
         var weapon = MasterData.GetWeapon(user.weapon_id >= 1 ? user.weapon_id : user.weapon_texture_id);
         Icon(_typeIcon, weapon is null ? null : Vorel.UI.IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
         Icon(_elementIcon, weapon is null ? null : Vorel.UI.IconAtlas.ElementSmallIcon(weapon.element_id));
