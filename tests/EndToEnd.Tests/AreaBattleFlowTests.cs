@@ -423,6 +423,39 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Equal(2, bands[0].IconsShown);
     }
 
+    /// <summary>The plan list on the recycling scroll and the duel history row, which no view fills, stand ready in the scene.</summary>
+    [Fact]
+    public void The_spare_plan_scroll_starts_over_from_its_panel_and_a_history_row_opens_only_a_real_players_profile()
+    {
+        EnterHome();
+        OpenTop();
+        var spare = Canvas.DefensePolicy.Transform.Find("Scroll")!.GameObject;
+        spare.SetActive(true);
+        var scroll = spare.GetComponent<DefenseScroll>()!;
+        // Knocked out of place and scrolled down, as a list left behind would be.
+        var own = scroll.Scroll.GameObject.RectTransform!;
+        own.AnchoredPosition = new System.Numerics.Vector2(40, -90);
+        own.SizeDelta = new System.Numerics.Vector2(-100, -200);
+        scroll.Setup();
+        scroll.Scroll.ScrollView!.Content!.AnchoredPosition = new System.Numerics.Vector2(0, 400);
+        scroll.Setup();
+        Assert.Equal((DefenseScroll.Rows, 7), (scroll.Scroll.ListCount, scroll.Scroll.ListItems.Count));
+        Assert.Equal((System.Numerics.Vector2.Zero, System.Numerics.Vector2.One), (own.AnchorMin, own.AnchorMax));
+        Assert.Equal((System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero), (own.SizeDelta, own.AnchoredPosition));
+        Assert.Equal(System.Numerics.Vector2.Zero, scroll.Panel.ClipOffset);
+        Assert.Equal(0, scroll.Scroll.ScrollPosition, 0.5f);
+        spare.SetActive(false);
+
+        var row = Canvas.AreaRanking.Transform.Find("PlayHistory")!.GameObject.GetComponent<PlayHistoryListItem>()!;
+        row.SetUser(new Model.User { id = 0, name = "名無し" });
+        row.OnStatus();
+        RunFrames(10);
+        Assert.Null(PlayerStatus.Manager.Data?.UserDetail);
+        row.SetUser(new Model.User { id = UserManager.UserId, name = "自分" });
+        row.OnStatus();
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == UserManager.UserId, "the history row's player's profile");
+    }
+
     public static TheoryData<string> SweptPaths() =>
     [
         "/pvp/my_rank", "/pvp/confirm_target", "/user_areas/battle", "/areas/102/move", "/defense_plans", "/user_decks/update_defense_plan",

@@ -369,18 +369,41 @@ public static class RankFrame
     }
 }
 
-/// <summary>A row of a player's past duels; no view fills it yet.</summary>
+/// <summary>A row of a player's past duels, laid out as a ranking row; no view fills it yet, it only keeps its player.</summary>
 public sealed class PlayHistoryListItem : Behaviour
 {
-    [SerializeField] private Text? _nameText = null;
+    // The sheet's frames for the player's own row and another's.
+    public const string SelfFlame = RankFrame.SelfFlame;
+    public const string OtherFlame = RankFrame.OtherFlame;
+
+    [SerializeField, Required] private Image _flameImage = null!;
+    [SerializeField, Required] private RawImage _jobImage = null!;
+    [SerializeField, Required] private RawImage _girlImage = null!;
+    [SerializeField, Required] private GameObject _numberNone = null!;
+    [SerializeField, Required] private Image _weaponTypeIcon = null!;
+    [SerializeField, Required] private Image _weaponElementIcon = null!;
+    [SerializeField, Required] private Text _numberText = null!;
+    [SerializeField, Required] private Text _titleText = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _fameValue = null!;
+    [SerializeField, Required] private UIDragRect _statusDrag = null!;
 
     public User? UserData { get; private set; }
 
-    public void SetUser(User user)
-    {
-        UserData = user;
-        if (_nameText is not null) _nameText.Value = AreaBattleRules.Plain(user.name);
-    }
+    // The row's parts, for the view that will fill it.
+    public Image FlameImage => _flameImage;
+    public RawImage JobImage => _jobImage;
+    public RawImage GirlImage => _girlImage;
+    public GameObject NumberNone => _numberNone;
+    public Image WeaponTypeIcon => _weaponTypeIcon;
+    public Image WeaponElementIcon => _weaponElementIcon;
+    public Text NumberText => _numberText;
+    public Text TitleText => _titleText;
+    public Text NameText => _nameText;
+    public Text FameValue => _fameValue;
+    public UIDragRect StatusDrag => _statusDrag;
+
+    public void SetUser(User user) => UserData = user;
 
     public void OnStatus()
     {
