@@ -325,9 +325,19 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Canvas.AreaTop.OnDefense();
         RunUntil(() => Fsm.CurrentState == "Defense" && Idle && Canvas.DeckPlan.GameObject.ActiveInHierarchy, "the defence plans");
         Assert.Equal(["攻撃重視", "防御重視", "回復重視"], Canvas.DeckPlan.Partners.Select(p => p.PlanName));
+        // Each position wears the sheet's mark of its role.
+        Assert.Equal(["role_0", "role_1", "role_2"], Canvas.DeckPlan.Partners.Select(p => p.RoleShown));
+        // A picture that comes after the position was shown fades in.
+        var leader = Canvas.DeckPlan.Partners[0];
+        RunUntil(() => leader.WeaponAlpha > 0, "the leader's picture");
+        Assert.True(leader.WeaponAlpha < 1, $"the picture came in whole ({leader.WeaponAlpha})");
+        RunUntil(() => leader.WeaponAlpha >= 0.999f, "the leader's picture in full");
         Canvas.DeckPlan.Partners[0].ChangePlan();
         RunUntil(() => Fsm.CurrentState == "DefenseList" && Canvas.DefensePolicy.Rows.Count == 4, "the plan list");
         var rows = Canvas.DefensePolicy.Rows;
+        // A held plan shows the mark of the position holding it, a free one none.
+        Assert.Equal(["role_0", "role_1", "role_2", null], rows.Select(r => r.RoleShown));
+        Assert.Equal("role_0", Canvas.DefensePolicy.Current.RoleShown);
         // The plan the position holds cannot be chosen again; another position's swaps; a free one is set.
         Assert.Equal((DefenseParts.SwapLabel, true), (rows[0].Label, rows[0].Locked));
         Assert.Equal((DefenseParts.SwapLabel, false), (rows[1].Label, rows[1].Locked));
@@ -402,6 +412,11 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Canvas.AreaTop.OnRanking();
         RunUntil(() => Fsm.IsAreaRank && Idle && Canvas.AreaRanking.Rows.Count > 0, "the area ranking");
         Assert.Equal("灼熱の荒野", Canvas.AreaRanking.AreaName);
+        // A row's picture fades in once it has come, and so does a refilled row's.
+        var first = Canvas.AreaRanking.Rows[0];
+        RunUntil(() => first.GirlAlpha > 0, "the first row's picture");
+        Assert.True(first.GirlAlpha < 1, $"the picture came in whole ({first.GirlAlpha})");
+        RunUntil(() => first.GirlAlpha >= 0.999f, "the first row's picture in full");
         Canvas.AreaRanking.OnAreaList();
         RunUntil(() => Fsm.CurrentState == "RankAreaList" && Idle && Canvas.AreaMove.Rows.Count == 3, "every battle area");
         Canvas.AreaMove.Rows.Single(r => r.AreaId == 103).OnAreaMove();

@@ -62,6 +62,10 @@ public sealed class AreaBattleWindowTests
                 // The defence plans: a position's list, another plan swapped in.
                 "--click-when", $"{Top}/Defense",
                 "--wait-for", $"{Base}/DeckPlan/Partner0/Tap",
+                // Each position's pictures are in once their objects show; then their fade-in.
+                "--wait-for", $"{Base}/DeckPlan/Partner2/Weapon",
+                "--wait-for", $"{Base}/DeckPlan/Partner2/Job",
+                "--wait-frames", "20",
                 "--screenshot-then", Shot("defence"),
                 "--click-when", $"{Base}/DeckPlan/Partner0/Tap",
                 "--wait-for", $"{Base}/DefensePolicy/View/Rows/Row1/Button",
@@ -72,7 +76,7 @@ public sealed class AreaBattleWindowTests
                 "--click-when", "/GlobalMenu/Lift/Back",
                 // The rankings and the rewards.
                 "--click-when", $"{Top}/Ranking",
-                "--wait-for", $"{Base}/AreaRanking/View/Rows/Row0/Name",
+                "--wait-for", $"{Base}/AreaRanking/View/Rows/Row0/Name", "--wait-frames", "40",
                 "--screenshot-then", Shot("area-ranking"),
                 "--click-when", $"{Base}/AreaRanking/Total",
                 "--wait-for", $"{Base}/RankingCanvas/View/Layout/Entry0/Root/Battle", "--wait-frames", "40",
@@ -83,7 +87,7 @@ public sealed class AreaBattleWindowTests
                 "--wait-gone", $"{Base}/RankingCanvas/View/Layout/Entry0/Root/Name",
                 "--screenshot-then", Shot("total-ranking-end"),
                 "--click-when", $"{Base}/TotalRanking/First",
-                "--wait-for", $"{Base}/FirstRankers/View/Rows/Row0/Name",
+                "--wait-for", $"{Base}/FirstRankers/View/Rows/Row0/Name", "--wait-frames", "40",
                 "--screenshot-then", Shot("first-rankers"),
                 "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-for", $"{Base}/RankingCanvas/View/Layout/Entry0/Root/Battle",

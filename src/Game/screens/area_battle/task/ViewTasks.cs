@@ -222,6 +222,8 @@ public sealed class ActionDefense : AreaBattleActionTask
             yield break;
         }
         Data.SetDefensePlans(wait.Value!);
+        // The positions' role marks are the sheet's.
+        yield return Asset.LoadExternalResources();
         yield return LoadFinish();
         Navigate(Title, Guide);
         Global.Manager.SetBackButton(BackButtonKey.AreaBattle, true);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Global.UI;
 using Model;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -63,11 +64,13 @@ public sealed class LazyPicture
         image.Enabled = false;
     }
 
-    public void Update(RawImage image)
+    /// <summary>Shows the picture once it has come; true on the frame it does.</summary>
+    public bool Update(RawImage image)
     {
-        if (image.Enabled || _handle is not { complete: true } h || h.texture is null) return;
+        if (image.Enabled || _handle is not { complete: true } h || h.texture is null) return false;
         image.Texture = h.texture;
         image.Enabled = true;
+        return true;
     }
 }
 
@@ -207,6 +210,8 @@ public class RankRow : Behaviour
     [SerializeField, Required] private Text _resultCount = null!;
     [SerializeField] private Image? _weaponTypeIcon = null;
     [SerializeField] private Image? _weaponElementIcon = null;
+    // Fades each picture in as it comes ("SetGirl", "SetJob"); a refilled row starts unseen again.
+    [SerializeField, Required] private Animator _animator = null!;
 
     private readonly LazyPicture _girl = new();
     private readonly LazyPicture _job = new();
@@ -225,6 +230,8 @@ public class RankRow : Behaviour
         var asset = AreaBattleManager.Asset;
         _girl.Request(_girlImage, asset?.LoadWeaponStandS(weaponTextureId));
         _job.Request(_jobImage, asset?.LoadNPCThumbnail(MasterData.GetJob(jobId)?.texture_id ?? 0));
+        _animator.SetBool(TotalRankingParts.SetGirl, false);
+        _animator.SetBool(TotalRankingParts.SetJob, false);
         var weapon = MasterData.GetWeapon(weaponId);
         if (_weaponTypeIcon is not null) Look.Icon(_weaponTypeIcon, weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
         if (_weaponElementIcon is not null) Look.Icon(_weaponElementIcon, weapon is null ? null : IconAtlas.ElementSmallIcon(weapon.element_id));
@@ -246,9 +253,12 @@ public class RankRow : Behaviour
 
     protected override void Update()
     {
-        _girl.Update(_girlImage);
-        _job.Update(_jobImage);
+        if (_girl.Update(_girlImage)) _animator.SetBool(TotalRankingParts.SetGirl, true);
+        if (_job.Update(_jobImage)) _animator.SetBool(TotalRankingParts.SetJob, true);
     }
+
+    /// <summary>How much of the girl's picture shows: 0 until it is in, then its fade.</summary>
+    public float GirlAlpha => _girlImage.Enabled && _girlImage.Texture is not null ? _girlImage.Color.A : 0;
 
     public void OnStatus()
     {

@@ -4,6 +4,7 @@ using Model;
 using Platform;
 using Platform.Animation;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 using Vorel.UI;
@@ -244,34 +245,61 @@ public sealed class DeckPartner : Behaviour
     [SerializeField, Required] private Text _planName = null!;
     [SerializeField, Required] private Image _weaponTypeIcon = null!;
     [SerializeField, Required] private Image _weaponElementIcon = null!;
+    [SerializeField, Required] private Image _roleIcon = null!;
+    [SerializeField, Required] private Text _roleText = null!;
 
-    private readonly LazyPicture _job = new();
-    private readonly LazyPicture _weapon = new();
+    private RVorelTexture? _jobTexture;
+    private RVorelTexture? _weaponTexture;
+    private Tween? _jobTween;
+    private Tween? _weaponTween;
 
     public int PartnerIndex { get; private set; }
+    public string? RoleShown => RoleLook.Shown(_roleIcon, _roleText);
+    public float WeaponAlpha => _weaponIcon.Enabled && _weaponIcon.Texture is not null ? _weaponIcon.Color.A : 0;
     public string PlanName => _planName.Value;
     public string JobName => _jobName.Value;
 
     public void Setup(int index, UserJob? userJob, UserWeapon? userWeapon)
     {
         PartnerIndex = index;
+        RoleLook.Apply(_roleIcon, _roleText, index);
         var asset = AreaBattleManager.Asset;
         _planName.Value = AreaBattleRules.Plain(AreaBattleManager.Data?.PartnerIndexPlan(index)?.name ?? AreaBattleRules.Unassigned);
         var job = userJob?.TryGetJob();
         _jobName.Value = AreaBattleRules.Plain(job?.name);
-        _job.Request(_jobIcon, job is null ? null : asset?.LoadNPCThumbnail(job.texture_id));
+        Hide(_jobIcon, ref _jobTween);
+        _jobTexture = job is null ? null : asset?.LoadNPCThumbnail(job.texture_id);
+        Hide(_weaponIcon, ref _weaponTween);
         var weapon = userWeapon.TryGetWeapon();
-        _weapon.Request(_weaponIcon, weapon is null || userWeapon is null ? null : asset?.LoadWeaponStandS(userWeapon.weapon_texture_id));
-        _weaponName.Value = AreaBattleRules.Plain(weapon?.name);
-        Look.Icon(_weaponTypeIcon, weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
-        Look.Icon(_weaponElementIcon, weapon is null ? null : IconAtlas.ElementSmallIcon(weapon.element_id));
+        if (weapon is not null && userWeapon is not null)
+        {
+            _weaponTexture = asset?.LoadWeaponStandS(userWeapon.weapon_texture_id);
+            _weaponName.Value = AreaBattleRules.Plain(weapon.name);
+            Look.Icon(_weaponTypeIcon, IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
+            Look.Icon(_weaponElementIcon, IconAtlas.ElementSmallIcon(weapon.element_id));
+        }
+        // Without a weapon only the picture goes; the texts and icons keep what they showed.
+        else _weaponTexture = null;
+        UpdateIcon(false);
     }
 
-    protected override void Update()
+    private static void Hide(RawImage image, ref Tween? tween)
     {
-        _job.Update(_jobIcon);
-        _weapon.Update(_weaponIcon);
+        tween.TryPlayingKill();
+        tween = null;
+        image.Texture = null;
+        image.Enabled = false;
+        image.GameObject.SetActive(false);
     }
+
+    /// <summary>Each picture shows once loaded: at once when it already was, else fading in.</summary>
+    public void UpdateIcon(bool fade)
+    {
+        if (_jobIcon.EnableTexture(_jobTexture, ref _jobTween, fade, Vorel.ImageExtensions.DefaultFadeDuration)) _jobIcon.GameObject.SetActive(true);
+        if (_weaponIcon.EnableTexture(_weaponTexture, ref _weaponTween, fade, Vorel.ImageExtensions.DefaultFadeDuration)) _weaponIcon.GameObject.SetActive(true);
+    }
+
+    protected override void Update() => UpdateIcon(true);
 
     public void ChangePlan()
     {
@@ -279,6 +307,30 @@ public sealed class DeckPartner : Behaviour
         m.Parts.Data.DeckPartnerIndex = PartnerIndex;
         m.Parts.State.SendEvent(Task.EventKey.DefenseList);
     }
+}
+
+/// <summary>A deck position's mark: the sheet's picture of its role, or its name while the sheet is not in; none for no position.</summary>
+public static class RoleLook
+{
+    private static readonly string[] Names = ["リーダー", "2番手", "3番手"];
+
+    public static string Sprite(int role) => "role_" + role.ToString(CultureInfo.InvariantCulture);
+
+    public static void Apply(Image icon, Text fallback, int role)
+    {
+        var known = role >= 0 && role < Names.Length;
+        var sprite = known ? AreaBattleManager.Asset?.ExternalSprite(Sprite(role)) : null;
+        icon.Sprite = sprite;
+        icon.Enabled = sprite is not null;
+        icon.GameObject.SetActive(sprite is not null);
+        if (sprite is not null) icon.SetNativeSize();
+        fallback.GameObject.SetActive(known && sprite is null);
+        fallback.Value = known ? Names[role] : "";
+    }
+
+    /// <summary>The picture's name or the name shown; null when the mark is hidden.</summary>
+    public static string? Shown(Image icon, Text fallback) =>
+        icon.GameObject.ActiveSelf && icon.Sprite is { } s ? s.Name : fallback.GameObject.ActiveSelf ? fallback.Value : null;
 }
 
 /// <summary>The plans on offer for the position being edited, its own plan at the head.</summary>
@@ -327,16 +379,16 @@ public sealed class DefenseParts : Behaviour
     public const string SetLabel = "設定";
     public const string SwapLabel = "入れ替え";
 
-    private static readonly string[] Roles = ["リーダー", "2番手", "3番手"];
-
     [SerializeField] private ButtonEvent? _buttonEvent = null;
     [SerializeField] private Text? _buttonLabel = null;
     [SerializeField, Required] private Text _numberText = null!;
     [SerializeField, Required] private Text _defenseName = null!;
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Text _roleText = null!;
+    [SerializeField, Required] private Image _roleIcon = null!;
 
     public int PlanId { get; private set; }
+    public string? RoleShown => RoleLook.Shown(_roleIcon, _roleText);
     public string Label => _buttonLabel?.Value ?? "";
     public bool Locked => _buttonEvent?.IsTaboo == true;
 
@@ -356,8 +408,7 @@ public sealed class DefenseParts : Behaviour
         _numberText.Value = plan is null ? "" : plan.id.ToString(CultureInfo.InvariantCulture);
         _defenseName.Value = AreaBattleRules.Plain(plan?.name);
         _description.Value = AreaBattleRules.Plain(plan?.description);
-        _roleText.GameObject.SetActive(role >= 0 && role < Roles.Length);
-        if (role >= 0 && role < Roles.Length) _roleText.Value = Roles[role];
+        RoleLook.Apply(_roleIcon, _roleText, role);
     }
 
     public void SetButton(bool locked)

@@ -387,6 +387,11 @@ public sealed class PlayHistoryListItem : Behaviour
     [SerializeField, Required] private Text _nameText = null!;
     [SerializeField, Required] private Text _fameValue = null!;
     [SerializeField, Required] private UIDragRect _statusDrag = null!;
+    [SerializeField, Required] private Animator _animator = null!;
+
+    // The pictures a filling view asks for; each shows, and fades in, once it has come.
+    private readonly LazyPicture _girl = new();
+    private readonly LazyPicture _job = new();
 
     public User? UserData { get; private set; }
 
@@ -403,7 +408,16 @@ public sealed class PlayHistoryListItem : Behaviour
     public Text FameValue => _fameValue;
     public UIDragRect StatusDrag => _statusDrag;
 
+    public LazyPicture GirlTexture => _girl;
+    public LazyPicture JobTexture => _job;
+
     public void SetUser(User user) => UserData = user;
+
+    protected override void Update()
+    {
+        if (_girl.Update(_girlImage)) _animator.SetBool(TotalRankingParts.SetGirl, true);
+        if (_job.Update(_jobImage)) _animator.SetBool(TotalRankingParts.SetJob, true);
+    }
 
     public void OnStatus()
     {
