@@ -206,6 +206,37 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Equal(1, War.Int("wins"));
     }
 
+    /// <summary>Rerolls until the opponent is (or is not) an intruder; the area's picks go round, so a few suffice.</summary>
+    private void RerollUntil(bool emerged)
+    {
+        for (var i = 0; Data.TargetUser!.emerged != emerged; i++)
+        {
+            Assert.True(i < 6, "no such opponent in the area's round");
+            var before = Data.TargetUser;
+            Canvas.BattleMatch.OnReload();
+            // Caught as the opponent is shown: the panel and the backdrop start coming in together.
+            RunUntil(() => Fsm.CurrentState == "Match" && Idle && Data.TargetUser != before, "another opponent");
+        }
+    }
+
+    [Fact]
+    public void An_intruders_backdrop_fades_in_over_the_area_and_out_again_with_an_opponent_who_is_none()
+    {
+        EnterHome();
+        OpenTop();
+        OpenMatch();
+        var image = Canvas.AreaImage;
+        RerollUntil(emerged: true);
+        Assert.True(image.OverShown);
+        Assert.True(Canvas.BattleMatch.OtherStatus.Emerged);
+        Assert.True(image.OverAlpha < 1, $"the backdrop came in whole ({image.OverAlpha})");
+        RunUntil(() => image.OverAlpha >= 0.999f && Canvas.BattleMatch.OtherStatus.IsShown, "the backdrop in full");
+        RerollUntil(emerged: false);
+        Assert.False(image.OverShown);
+        Assert.False(Canvas.BattleMatch.OtherStatus.Emerged);
+        RunUntil(() => image.OverAlpha <= 0.001f, "the backdrop gone");
+    }
+
     [Fact]
     public void With_automatic_supply_and_too_little_mp_the_wars_own_mp_popup_comes_before_the_duel()
     {
@@ -435,7 +466,12 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         var bands = Canvas.RankReward.Rows;
         Assert.Equal([AreaBattleRules.Band.S, AreaBattleRules.Band.A, AreaBattleRules.Band.B, null, null], bands.Select(b => b.Badge));
         Assert.Equal(["", "", "", "11〜20位", "21位〜"], bands.Select(b => b.Range));
-        Assert.Equal(2, bands[0].IconsShown);
+        Assert.Equal(["rank_badge_gold", "rank_badge_silver", "rank_badge_bronze", null, null], bands.Select(b => b.BadgeSprite));
+        // Icons are made from the first as a band needs them; a band filled again with fewer hides the rest.
+        Assert.Equal((2, 2), (bands[0].IconsShown, bands[0].Icons.Count));
+        Assert.Equal((1, 1), (bands[1].IconsShown, bands[1].Icons.Count));
+        bands[0].Setup(Data.RankingRewards![1]);
+        Assert.Equal((1, 2), (bands[0].IconsShown, bands[0].Icons.Count));
     }
 
     /// <summary>The plan list on the recycling scroll and the duel history row, which no view fills, stand ready in the scene.</summary>

@@ -150,6 +150,8 @@ public sealed class ActionReward : ListViewTask
         foreach (var row in Data.RankingRewards)
             foreach (var content in row?.pvp_ranking_reward_contents ?? [])
                 if (content is not null) yield return Asset.LoadReward(content);
+        // The first bands' badges are the sheet's.
+        yield return Asset.LoadExternalResources();
         SceneFront.TryShowLoading(false, true);
         Canvas.HideViews();
         Canvas.RankReward.SetActive(true);

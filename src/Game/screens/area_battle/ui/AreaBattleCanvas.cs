@@ -3,6 +3,7 @@ using System.Globalization;
 using Global.UI;
 using Model;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -130,10 +131,15 @@ public sealed class FrontCanvas : Behaviour
 /// <summary>The area's background, and the intruders' over it.</summary>
 public sealed class AreaImage : Behaviour
 {
+    public const string IsShow = "IsShow";
+
     [SerializeField, Required] private RawImage _image = null!;
     [SerializeField, Required] private RawImage _overImage = null!;
+    // Fades the intruder's backdrop in and out ("IsShow").
+    [SerializeField, Required] private Animator _overAnim = null!;
 
-    public bool OverShown => _overImage.GameObject.ActiveSelf;
+    public bool OverShown => _overAnim.GetBool(IsShow);
+    public float OverAlpha => _overImage.Enabled && _overImage.GameObject.GetComponent<CanvasGroup>() is { } g ? g.Alpha : 0;
     public Texture? Shown => _image.Texture;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -142,12 +148,26 @@ public sealed class AreaImage : Behaviour
     {
         _image.Texture = texture;
         _image.Enabled = texture is not null;
+        if (texture is not null) _image.SetNativeSize();
     }
 
+    /// <summary>The intruder's backdrop fades in over the area; without one the shown one fades out.</summary>
     public void SetOverImage(Texture2D? texture)
     {
+        if (texture is null)
+        {
+            SetShow(false);
+            return;
+        }
         _overImage.Texture = texture;
-        _overImage.GameObject.SetActive(texture is not null);
+        _overImage.Enabled = true;
+        _overImage.SetNativeSize();
+        SetShow(true);
+    }
+
+    public void SetShow(bool value)
+    {
+        if (_overAnim.IsActiveAndEnabled) _overAnim.SetBool(IsShow, value);
     }
 }
 
@@ -169,6 +189,15 @@ public static class Look
     {
         image.Sprite = sprite;
         image.Enabled = sprite is not null;
+    }
+
+    /// <summary>A plate wears its picture, whose words stand in for the plate's own; without it the plate keeps its colour and words.</summary>
+    public static void Plate(GameObject plate, Sprite? sprite)
+    {
+        if (plate.GetComponent<Image>() is not { } image) return;
+        image.Sprite = sprite;
+        if (sprite is not null) image.Color = Color.White;
+        foreach (var child in plate.Transform.Children) child.GameObject.SetActive(sprite is null);
     }
 }
 

@@ -321,34 +321,60 @@ public sealed class RankReward : RowList<RewardItem>
 /// <summary>One band: its badge or its range, its border, its rewards.</summary>
 public sealed class RewardItem : Behaviour
 {
+    // The sheet's badges of the first three bands (their plain plates and words while it is not in).
+    public static readonly string[] BadgeSprites = ["rank_badge_gold", "rank_badge_silver", "rank_badge_bronze"];
+
     [SerializeField, Required] private GameObject _goldRank = null!;
     [SerializeField, Required] private GameObject _silverRank = null!;
     [SerializeField, Required] private GameObject _bronzeRank = null!;
     [SerializeField, Required] private Text _rangeRank = null!;
     [SerializeField, Required] private Text _border = null!;
+    [SerializeField, Required] private RectTransform _iconGrid = null!;
+    // The first icon is the template of the others, which are made as a band needs them.
     [SerializeField, Required] private RewardIcon[] _icons = [];
+
+    private readonly List<RewardIcon> _made = [];
 
     public string Range => _rangeRank.GameObject.ActiveSelf ? _rangeRank.Value : "";
     public AreaBattleRules.Band? Badge { get; private set; }
-    public int IconsShown => _icons.Count(i => i.GameObject.ActiveSelf);
+    public string? BadgeSprite => Badges().FirstOrDefault(b => b.ActiveSelf)?.GetComponent<Image>()?.Sprite?.Name;
+    public int IconsShown => Icons.Count(i => i.GameObject.ActiveSelf);
+    public IReadOnlyList<RewardIcon> Icons => [.. _icons, .. _made];
+
+    private GameObject[] Badges() => [_goldRank, _silverRank, _bronzeRank];
 
     public void Setup(PvpRankingReward reward)
     {
         var (badge, range) = AreaBattleRules.RewardBand(reward);
         Badge = badge;
-        _goldRank.SetActive(badge == AreaBattleRules.Band.S);
-        _silverRank.SetActive(badge == AreaBattleRules.Band.A);
-        _bronzeRank.SetActive(badge == AreaBattleRules.Band.B);
+        var badges = Badges();
+        for (var i = 0; i < badges.Length; i++)
+        {
+            var shown = badge == (AreaBattleRules.Band)i;
+            badges[i].SetActive(shown);
+            if (shown) Look.Plate(badges[i], AreaBattleManager.Asset?.ExternalSprite(BadgeSprites[i]));
+        }
         _rangeRank.GameObject.SetActive(badge is null);
         _rangeRank.Value = range;
         _border.Value = reward.border_score > 0 ? "ボーダー " + reward.border_score.ToString(CultureInfo.InvariantCulture) : "";
-        var contents = reward.pvp_ranking_reward_contents ?? [];
-        for (var i = 0; i < _icons.Length; i++)
+        var contents = (reward.pvp_ranking_reward_contents ?? []).Where(c => c is not null).ToArray();
+        while (_icons.Length + _made.Count < contents.Length) _made.Add(MakeIcon());
+        var icons = Icons;
+        for (var i = 0; i < icons.Count; i++)
         {
-            var shown = i < contents.Length && contents[i] is not null;
-            _icons[i].GameObject.SetActive(shown);
-            if (shown) _icons[i].Setup(contents[i]);
+            var shown = i < contents.Length;
+            icons[i].GameObject.SetActive(shown);
+            if (shown) icons[i].Setup(contents[i]);
         }
+    }
+
+    private RewardIcon MakeIcon()
+    {
+        var copy = Instantiate(_icons[0].GameObject);
+        copy.Transform.SetParent(_iconGrid, false);
+        copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        copy.Transform.LocalScale = System.Numerics.Vector3.One;
+        return copy.GetComponent<RewardIcon>()!;
     }
 }
 
