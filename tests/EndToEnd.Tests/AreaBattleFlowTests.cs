@@ -401,8 +401,14 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         RunUntil(() => Fsm.CurrentState == "ItemShow" && Idle && dialog.Rows.Count == 4, "the item dialog");
         Assert.Equal(3, dialog.Slots);
         Assert.True(dialog.BattleRefused);
+        Assert.True(dialog.IsOpened);
         var rows = dialog.Rows;
         Assert.True(rows[3].Refused);
+        // The icons fade in as they come, an item the player has none of only to a faint picture.
+        RunUntil(() => rows[3].IconAlpha > 0, "the spent item's icon");
+        Assert.True(rows[3].IconAlpha < 0.3f, $"the icon came in whole ({rows[3].IconAlpha})");
+        RunUntil(() => rows.All(r => r.IconAlpha >= (r.Refused ? 0.299f : 0.999f)), "every icon in");
+        Assert.True(rows[3].IconAlpha < 0.31f);
         rows[0].OnSelect();
         Assert.Equal(("1", "×2"), (dialog.EffectCount, rows[0].CountText));
         rows[1].OnSelect();
@@ -414,6 +420,9 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Equal(("2", "×3"), (dialog.EffectCount, rows[0].CountText));
         rows[0].OnSelect();
         Assert.Equal([6002, 6003, 6001], dialog.Effects.Where(e => e.GameObject.ActiveSelf).OrderBy(e => e.Transform.GetSiblingIndex()).Select(e => e.ItemId));
+        // The rows' animators follow the choice.
+        RunUntil(() => rows.Take(3).All(r => r.LooksChosen), "the chosen rows' look");
+        Assert.False(rows[3].LooksChosen);
         // The sheet's pictures: each row's condition word and plate (chosen or not), each slot's base and icon by condition.
         Assert.All(rows, r => Assert.Equal(BattleItem.IndicationPrefix + BattleItem.Condition(MasterData.GetItem(r.ItemId)?.condition_type), r.TypeSprite));
         Assert.All(rows, r => Assert.Equal(r.Selected ? BattleItem.ChosenFrameSprite : BattleItem.FrameSprite, r.FrameShown));
@@ -423,8 +432,11 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
             Assert.Equal((ItemEffect.BasePrefix + condition, ItemEffect.IconPrefix + condition), e.Sprites);
         });
         // Closed and opened again, the choice stays; the list is not asked for twice.
+        // Closing plays its way out before the dialog is taken down.
         dialog.OnClose();
-        RunUntil(() => OnMatch, "the match again");
+        RunFrames(2);
+        Assert.True(dialog.GameObject.ActiveSelf && !dialog.IsClosed);
+        RunUntil(() => OnMatch && !dialog.GameObject.ActiveSelf, "the match again");
         Canvas.BattleMatch.OnBattleItem();
         RunUntil(() => Fsm.CurrentState == "ItemShow" && Idle && dialog.Rows.Count == 4, "the item dialog again");
         Assert.Equal("3", dialog.EffectCount);

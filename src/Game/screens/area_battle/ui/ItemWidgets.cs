@@ -3,7 +3,9 @@ using System.Globalization;
 using Global.UI;
 using Model;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -24,9 +26,8 @@ public sealed class ItemSelect : RowList<BattleItem>
     [SerializeField, Required] private Text _effectMax = null!;
     [SerializeField, Required] private ItemEffect[] _effects = [];
     [SerializeField, Required] private ButtonEvent _usedButton = null!;
-    [SerializeField, Required] private CanvasGroup _group = null!;
-
-    private bool _closing;
+    // "Show", then "Idle"; "IsClose" plays "Hide".
+    [SerializeField, Required] private Animator _animator = null!;
 
     public IReadOnlyList<ItemEffect> Effects => _effects;
     public int Slots => _effects.Length;
@@ -88,27 +89,33 @@ public sealed class ItemSelect : RowList<BattleItem>
 
     public IEnumerator Open()
     {
-        _closing = false;
-        for (var t = 0f; t < 0.2f; t += Time.DeltaTime)
-        {
-            _group.Alpha = t / 0.2f;
-            yield return null;
-        }
-        _group.Alpha = 1;
+        _animator.SetBool(AnimatedBox.CloseParameter, false);
+        _animator.Play("Show", 0, 0);
+        while (!IsOpened) yield return null;
     }
 
     public IEnumerator Close()
     {
-        _closing = true;
-        for (var t = 0f; t < 0.2f; t += Time.DeltaTime)
-        {
-            _group.Alpha = 1 - t / 0.2f;
-            yield return null;
-        }
-        _group.Alpha = 0;
+        SetClose(true);
+        while (!IsClosed) yield return null;
     }
 
-    public bool IsOpened => !_closing && _group.Alpha >= 1;
+    public void SetClose(bool value)
+    {
+        if (_animator.IsActiveAndEnabled) _animator.SetBool(AnimatedBox.CloseParameter, value);
+    }
+
+    /// <summary>Its opening has played to its end.</summary>
+    public bool IsOpened => StateEnded("Show") || _animator.GetCurrentAnimatorStateInfo(0).IsName("Idle");
+
+    /// <summary>Its closing has played to its end (a dialog already down counts as closed).</summary>
+    public bool IsClosed => !_animator.IsActiveAndEnabled || StateEnded("Hide");
+
+    private bool StateEnded(string state)
+    {
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        return !_animator.IsInTransition(0) && info.IsName(state) && info.NormalizedTime >= 1;
+    }
 
     public void OnClose() => AreaBattleManager.State?.SendEvent(Task.EventKey.ItemClose);
 
@@ -153,6 +160,11 @@ public sealed class BattleItem : Behaviour
     [SerializeField, Required] private Text _effectType = null!;
     [SerializeField, Required] private Image _effectTypeImage = null!;
     [SerializeField, Required] private ButtonEvent _buttonEvent = null!;
+    // "On" chosen, "Off" not, following "selected".
+    [SerializeField, Required] private Animator _animator = null!;
+
+    public const string SelectedParameter = "selected";
+    public const float IconFade = 0.3f;
 
     // The sheet's pictures: the row's plates (normal, chosen) and the condition's word, "text_item_indication_" + condition.
     public const string FrameSprite = "item_frame";
@@ -162,6 +174,7 @@ public sealed class BattleItem : Behaviour
     private Item? _item;
     private int _quantity;
     private RVorelTexture? _icon;
+    private Tween? _iconTween;
 
     public int ItemId => _item?.id ?? 0;
     public string CountText => _itemCount.Value;
@@ -172,6 +185,7 @@ public sealed class BattleItem : Behaviour
     {
         _item = MasterData.GetItem(userItem.item_id);
         _quantity = userItem.quantity;
+        _iconTween.TryPlayingKill();
         _itemIcon.Enabled = false;
         _icon = _item is null ? null : AreaBattleManager.Asset?.ItemIcons.LoadIcon(_item.id, true, false);
         _itemName.Value = AreaBattleRules.Plain(_item?.name);
@@ -182,7 +196,10 @@ public sealed class BattleItem : Behaviour
         Look.Icon(_effectTypeImage, word);
         _effectType.GameObject.SetActive(word is null);
         _buttonEvent.SetTaboo(_quantity < 1);
-        Select(AreaBattleManager.Data?.SelectItemIds.Contains(ItemId) == true);
+        var selected = AreaBattleManager.Data?.SelectItemIds.Contains(ItemId) == true;
+        Select(selected);
+        // A refilled row stands at once where its choice puts it.
+        if (_animator.IsActiveAndEnabled) _animator.Play(selected ? "On" : "Off", 0, 1);
     }
 
     public static string Condition(string? condition) => (condition ?? "").ToLowerInvariant();
@@ -209,14 +226,23 @@ public sealed class BattleItem : Behaviour
         _flameImage.Sprite = plate;
         _flameImage.Color = plate is not null ? Color.White : value ? Chosen : Plain;
         _itemCount.Value = "×" + (value ? _quantity - 1 : _quantity).ToString(CultureInfo.InvariantCulture);
+        if (_animator.IsActiveAndEnabled) _animator.SetBool(SelectedParameter, value);
     }
+
+    public float IconAlpha => _itemIcon.Enabled ? _itemIcon.Color.A : 0;
+
+    /// <summary>The row's animator stands in "On" (chosen) and has played it.</summary>
+    public bool LooksChosen => _animator.GetCurrentAnimatorStateInfo(0) is var info && info.IsName("On") && info.NormalizedTime >= 1;
 
     protected override void Update()
     {
         if (_itemIcon.Enabled || _icon is not { complete: true } h || h.texture is null) return;
         _itemIcon.Texture = h.texture;
         _itemIcon.Enabled = true;
-        _itemIcon.Color = Color.White.WithAlpha(_quantity < 1 ? 0.3f : 1f);
+        // Fades in, to a faint picture for an item the player has none of.
+        _iconTween.TryPlayingKill();
+        _itemIcon.SetAlpha(0);
+        _iconTween = _itemIcon.DOFade(_quantity < 1 ? 0.3f : 1f, IconFade);
     }
 
     public void OnSelect()
