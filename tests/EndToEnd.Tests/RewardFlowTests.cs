@@ -125,9 +125,11 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         var players = Rows<RankingUserItem>(ranking);
         Assert.Single(players, p => p.IsMine);
         Assert.All(players, p => Assert.Equal(p.IsMine ? "reward_user_mine" : "reward_user_other", p.Plate));
+        Assert.Equal("reward_title_top", ranking.TitleSprite);
         ranking.OnNearRanking();
         Assert.Equal([1800, 900, 700, 300], ranking.Users.Select(u => u.score));
         Assert.Equal("周辺ランキング", ranking.Title);
+        Assert.Equal("reward_title_near", ranking.TitleSprite);
 
         Back();
         RunUntil(() => Shown == SceneSendKey.Home, "home");

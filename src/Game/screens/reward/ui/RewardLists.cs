@@ -371,6 +371,9 @@ public sealed class RankingUser : Behaviour, IContentFiller
     [SerializeField, Required] private GameObject _rankTallying = null!;
     [SerializeField, Required] private GameObject _titleFlameObj = null!;
     [SerializeField, Required] private Text _titleLabel = null!;
+    // The list's title as the event's pictures: 0 the top of the ranking, 1 the players around the player.
+    [SerializeField, Required] private Image _titleImage = null!;
+    [SerializeField, Required] private SpriteInjector _titleSprites = null!;
     [SerializeField, Required] private TallyingMessage _tallyingMessage = null!;
 
     private Model.EventRankingUser[] _users = [];
@@ -378,6 +381,7 @@ public sealed class RankingUser : Behaviour, IContentFiller
     public IReadOnlyList<Model.EventRankingUser> Users => _users;
     public string MyRanking => _myRanking.Value;
     public string Title => _titleLabel.Value;
+    public string? TitleSprite => _titleImage.Enabled ? _titleImage.Sprite?.Name : null;
     public bool ListShown => _dragRectObj.ActiveSelf;
     public TallyingMessage Tallying => _tallyingMessage;
 
@@ -404,6 +408,11 @@ public sealed class RankingUser : Behaviour, IContentFiller
         var list = RewardManager.Data?.RankingUserList;
         _users = [.. ((near ? list?.near_event_ranking_users : list?.event_ranking_users) ?? []).OfType<Model.EventRankingUser>()];
         _titleLabel.Value = near ? "周辺ランキング" : "上位ランキング";
+        _titleImage.Sprite = null;
+        _titleSprites.Setup(near ? 1 : 0);
+        // The words stand in while the set lacks the picture.
+        _titleImage.Enabled = _titleImage.Sprite is not null;
+        _titleLabel.GameObject.SetActive(_titleImage.Sprite is null);
         _scrollRect.RefreshRows(backToTop: true);
     }
 
