@@ -229,6 +229,7 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         RerollUntil(emerged: true);
         Assert.True(image.OverShown);
         Assert.True(Canvas.BattleMatch.OtherStatus.Emerged);
+        Assert.Equal((BattleStatus.EmergedBase, BattleStatus.EmergedLabel), Canvas.BattleMatch.OtherStatus.EmergedSprites);
         Assert.True(image.OverAlpha < 1, $"the backdrop came in whole ({image.OverAlpha})");
         RunUntil(() => image.OverAlpha >= 0.999f && Canvas.BattleMatch.OtherStatus.IsShown, "the backdrop in full");
         RerollUntil(emerged: false);

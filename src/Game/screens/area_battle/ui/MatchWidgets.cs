@@ -119,7 +119,10 @@ public sealed class BattleStatus : Behaviour
 {
     [SerializeField, Required] private RawImage _girlImage = null!;
     [SerializeField, Required] private RawImage _npcImage = null!;
+    // The intruder's marks: the sheet's plate and word ("emerged_base", "emerged_label"), the plain plate and text without it.
     [SerializeField, Required] private GameObject _emerged = null!;
+    [SerializeField, Required] private Image _emergedLabel = null!;
+    [SerializeField, Required] private Text _emergedText = null!;
     [SerializeField, Required] private Text _titleName = null!;
     [SerializeField, Required] private Text _userName = null!;
     [SerializeField, Required] private Text _rankNumber = null!;
@@ -140,6 +143,8 @@ public sealed class BattleStatus : Behaviour
     public string PlayerName => _userName.Value;
     public string Results => _resultsText.Value;
     public bool Emerged => _emerged.ActiveSelf;
+    public (string? Base, string? Label) EmergedSprites =>
+        (_emerged.GetComponent<Image>()?.Sprite?.Name, _emergedLabel.GameObject.ActiveSelf ? _emergedLabel.Sprite?.Name : null);
     public bool BalloonShown => _balloon.ActiveSelf;
     public StarRow Stars => _stars;
 
@@ -181,14 +186,33 @@ public sealed class BattleStatus : Behaviour
         _npcImage.Enabled = npc is not null;
     }
 
-    public void EnableEmerged(bool value) => _emerged.SetActive(value);
+    public const string EmergedBase = "emerged_base";
+    public const string EmergedLabel = "emerged_label";
+
+    public void EnableEmerged(bool value)
+    {
+        _emerged.SetActive(value);
+        if (!value) return;
+        var plate = AreaBattleManager.Asset?.ExternalSprite(EmergedBase);
+        if (_emerged.GetComponent<Image>() is { } image && plate is not null)
+        {
+            image.Sprite = plate;
+            image.Color = Color.White;
+        }
+        var word = AreaBattleManager.Asset?.ExternalSprite(EmergedLabel);
+        _emergedLabel.Sprite = word;
+        _emergedLabel.GameObject.SetActive(word is not null);
+        if (word is not null) _emergedLabel.SetNativeSize();
+        _emergedText.GameObject.SetActive(word is null);
+    }
 
     public void SetShow(bool value) => _animator.SetBool(ShowParameter, value);
 
     /// <summary>Called by the panel's "Show" as it lands: an intruder breaks in with the guard-break sound.</summary>
     public void PlayEmergedSE()
     {
-        if (_emerged.ActiveSelf) SoundController.PlaySE(Vorel.Sound.SE.GuardBreak);
+        if (_emerged.ActiveSelf && (_emergedLabel.GameObject.ActiveSelf || _emergedText.GameObject.ActiveSelf))
+            SoundController.PlaySE(Vorel.Sound.SE.GuardBreak);
     }
 
     public void OpenProfile()
