@@ -320,6 +320,13 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.All(entries, e => Assert.Equal(e.IsSelf ? RankFrame.SelfFlame : RankFrame.OtherFlame, e.FrameShown));
         // Only what the camera sees shows its content and has asked for its pictures.
         RunUntil(() => entries[0].ContentShown && entries[0].GirlShown, "the first entry's picture");
+        // The first's large stand (480×720) shows pixel for pixel in its 150×210 frame: the middle across, the face down.
+        var (uv, size) = entries[0].GirlLook;
+        Assert.Equal(new System.Numerics.Vector2(150, 210), size);
+        Assert.Equal(150f / 480, uv.Width, 4);
+        Assert.Equal(210f / 720, uv.Height, 4);
+        Assert.Equal((1 - 150f / 480) / 2, uv.X, 4);
+        Assert.InRange(uv.Y, 0, 1 - uv.Height);
         var last = entries[^1];
         Assert.False(last.ContentShown);
         Assert.False(last.PicturesAsked);

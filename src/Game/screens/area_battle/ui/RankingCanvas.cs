@@ -238,6 +238,8 @@ public sealed class TotalRankingParts : Behaviour
     public bool ContentShown => _root.ActiveSelf;
     public bool PicturesAsked => _weaponAsked || _npcAsked;
     public bool GirlShown => _girlImage.Enabled && _girlImage.Texture is not null;
+    /// <summary>The part of the girl's picture shown and the size it is drawn at.</summary>
+    public (Rect Uv, Vector2 Size) GirlLook => (_girlImage.UvRect, _girlImage.RectTransform.SizeDelta);
     public string? FrameShown => _statusFlame.Sprite?.Name;
 
     protected override void Awake()
@@ -337,9 +339,29 @@ public sealed class TotalRankingParts : Behaviour
         image.Texture = null;
         while (!handle.complete) yield return null;
         if (handle.texture is null) yield break;
-        image.Texture = handle.texture;
+        // A large stand shows pixel for pixel in its frame; a thumbnail fits its frame whole, its printed words with it.
+        if (_imageType == ImageType.Stand) NativeInFrame(image, handle.texture);
+        else image.Texture = handle.texture;
         image.Enabled = true;
         if (_root.ActiveSelf) _animator.SetBool(parameter, true);
+    }
+
+    // Where a stand's face sits, from its top, as a share of its height.
+    private const float FaceAt = 0.4f;
+
+    /// <summary>
+    /// The picture at its native size, as much of it as the template's frame holds: a stand larger than the frame shows
+    /// the part around the face, pixel for pixel; a smaller picture its whole self.
+    /// </summary>
+    public static void NativeInFrame(RawImage image, Texture2D texture)
+    {
+        var frame = image.RectTransform.SizeDelta;
+        var w = Math.Min(1f, frame.X / texture.Width);
+        var h = Math.Min(1f, frame.Y / texture.Height);
+        var fromTop = Math.Clamp(FaceAt - h / 2, 0, 1 - h);
+        image.Texture = texture;
+        image.UvRect = new Rect((1 - w) / 2, 1 - h - fromTop, w, h);
+        image.SetNativeSize();
     }
 
     public void OnBattle()
