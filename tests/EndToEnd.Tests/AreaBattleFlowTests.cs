@@ -103,9 +103,25 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Canvas.AreaTop.OnAreaMove();
         RunUntil(() => Fsm.CurrentState == "AreaList" && Idle && Canvas.AreaMove.Rows.Count == 3, "the area list");
         Assert.All(Canvas.AreaMove.Rows, r => Assert.True(r.BannerShown));
-        Canvas.AreaMove.Rows.Single(r => r.AreaId == 102).OnAreaMove();
+        using (Server.HoldRequests())
+        {
+            Canvas.AreaMove.Rows.Single(r => r.AreaId == 102).OnAreaMove();
+            // The chosen area flies off in a copy (the list keeps its rows) and the screen turns white, then waits for the reply.
+            Assert.Equal(102, Canvas.AreaMove.Selected?.AreaId);
+            Assert.Equal(3, Canvas.AreaMove.Rows.Count);
+            RunUntil(() => Canvas.MaskAlpha >= 1, "the screen turned white");
+            Assert.True(Canvas.IsReceiver);
+            Assert.Equal("AreaMove", Fsm.CurrentState);
+        }
         // The white mask of the choice fades away once the new area shows.
         RunUntil(() => Fsm.IsTop && Idle && Data.MyRanking?.area?.id == 102 && !Canvas.IsReceiver, "the top of the new area");
+        // The bonus popup pops in and, closed, hides itself once its closing has played.
+        Canvas.AreaTop.OnBonus();
+        var bonus = AreaBattleManager.Front!.BonusDetail;
+        Assert.True(bonus.IsShown);
+        bonus.Close();
+        Assert.True(bonus.IsShown);
+        RunUntil(() => !bonus.IsShown, "the bonus popup closed");
         Assert.Equal(102, War.Int("area_id"));
         Assert.Equal((102, 102), (GameData.BattleArea, GameData.ChatArea));
         Assert.True(Canvas.AreaTop.BonusShown);
@@ -146,7 +162,7 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
 
     private static bool BattleLoading => ShellEvents.SceneLoads.Contains("Battle");
 
-    private static bool OnMatch => AreaBattleManager.State is { CurrentState: "Match" } && Idle && Canvas.BattleMatch.OtherStatus.IsSetup && Data.TargetUser is not null;
+    private static bool OnMatch => AreaBattleManager.State is { CurrentState: "Match" } && Idle && Canvas.BattleMatch.OtherStatus.IsShown && Data.TargetUser is not null;
 
     private void OpenMatch()
     {
@@ -168,7 +184,7 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.True(Canvas.BattleMatch.CanBattle);
         // Another random opponent: the next scripted one of the area.
         Canvas.BattleMatch.OnReload();
-        RunUntil(() => Fsm.CurrentState == "Match" && Idle && Data.TargetUser != other && Canvas.BattleMatch.OtherStatus.IsSetup, "another opponent");
+        RunUntil(() => Fsm.CurrentState == "Match" && Idle && Data.TargetUser != other && Canvas.BattleMatch.OtherStatus.IsShown, "another opponent");
         Assert.NotEqual(other.pvp_user.user_id, Data.TargetUser!.pvp_user!.user_id);
         var target = Data.TargetUser.pvp_user!.user_id;
         GameData.AutoQuestSupply = false;
@@ -190,17 +206,80 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Equal(1, War.Int("wins"));
     }
 
+    /// <summary>Rerolls until the opponent is (or is not) an intruder; the area's picks go round, so a few suffice.</summary>
+    private void RerollUntil(bool emerged)
+    {
+        for (var i = 0; Data.TargetUser!.emerged != emerged; i++)
+        {
+            Assert.True(i < 6, "no such opponent in the area's round");
+            var before = Data.TargetUser;
+            Canvas.BattleMatch.OnReload();
+            // Caught as the opponent is shown: the panel and the backdrop start coming in together.
+            RunUntil(() => Fsm.CurrentState == "Match" && Idle && Data.TargetUser != before, "another opponent");
+        }
+    }
+
+    [Fact]
+    public void An_intruders_backdrop_fades_in_over_the_area_and_out_again_with_an_opponent_who_is_none()
+    {
+        EnterHome();
+        OpenTop();
+        OpenMatch();
+        var image = Canvas.AreaImage;
+        RerollUntil(emerged: true);
+        Assert.True(image.OverShown);
+        Assert.True(Canvas.BattleMatch.OtherStatus.Emerged);
+        Assert.Equal((BattleStatus.EmergedBase, BattleStatus.EmergedLabel), Canvas.BattleMatch.OtherStatus.EmergedSprites);
+        Assert.True(image.OverAlpha < 1, $"the backdrop came in whole ({image.OverAlpha})");
+        RunUntil(() => image.OverAlpha >= 0.999f && Canvas.BattleMatch.OtherStatus.IsShown, "the backdrop in full");
+        RerollUntil(emerged: false);
+        Assert.False(image.OverShown);
+        Assert.False(Canvas.BattleMatch.OtherStatus.Emerged);
+        RunUntil(() => image.OverAlpha <= 0.001f, "the backdrop gone");
+    }
+
+    [Fact]
+    public void With_automatic_supply_and_too_little_mp_the_wars_own_mp_popup_comes_before_the_duel()
+    {
+        EnterHome();
+        OpenTop();
+        OpenMatch();
+        GameData.AutoQuestSupply = true;
+        Assert.True(Canvas.BattleMatch.MpBoxShown);
+        // The duel takes all the MP there is: the popup, not the duel.
+        Data.MyRanking!.using_mp = UserManager.RealMp;
+        Canvas.BattleMatch.OnEntry();
+        var popup = AreaBattleManager.Front!.ScarceMP;
+        Assert.True(popup.GameObject.ActiveInHierarchy);
+        Assert.False(SceneFront.Instance!.SupplyEntry?.GameObject.ActiveSelf ?? false);
+        RunFrames(2);
+        Assert.False(BattleLoading);
+        // Closed, nothing starts; gone only once its closing has played.
+        popup.BtnClose();
+        RunUntil(() => !popup.GameObject.ActiveSelf, "the popup closed");
+        Assert.False(BattleLoading);
+        // Again, and the player goes on from the popup.
+        Canvas.BattleMatch.OnEntry();
+        popup.supplyEntry!.BtnEntry();
+        RunUntil(() => BattleLoading, "the battle scene");
+        Assert.False(popup.GameObject.ActiveSelf && !popup.IsClosing);
+    }
+
     [Fact]
     public void A_player_chosen_in_the_overall_ranking_is_confirmed_and_back_returns_to_the_ranking()
     {
         EnterHome();
         Enter(OpenState.TotalRanking);
-        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.TotalRanking.Rows.Count > 3, "the overall ranking");
-        var rows = Canvas.TotalRanking.Rows;
+        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.RankingCanvas.Entries.Count > 3, "the overall ranking");
+        var rows = Canvas.RankingCanvas.Entries;
         Assert.Equal(AreaBattleRules.Band.S, rows[0].Band);
         Assert.Equal(AreaBattleRules.Band.A, rows[1].Band);
         Assert.All(rows.Where(r => r.IsSelf), r => Assert.True(r.BattleRefused));
         Assert.All(rows.Where(r => !r.IsSelf), r => Assert.False(r.BattleRefused));
+        // Down the entries a little, and a player there challenged.
+        var camera = Canvas.RankingCanvas.Camera;
+        camera.MoveTo(300);
+        RunUntil(() => rows[2].ContentShown && !rows[0].ContentShown, "the camera moved down");
         var chosen = rows[2];
         chosen.OnBattle();
         RunUntil(() => OnMatch, "the match with the chosen player");
@@ -208,11 +287,55 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Contains(Server.Requests, r => r.Path == "/pvp/confirm_target" && r.Body?["user_id"]?.ToString() == chosen.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Back();
         RunUntil(() => Fsm.IsTotalRank && Idle, "the overall ranking again");
+        // Back from that match the camera stands where it was; from another view it starts at the top.
+        Assert.Equal(300, Canvas.RankingCanvas.Camera.LocalPosition);
+        Canvas.TotalRanking.OnFirstRankers();
+        RunUntil(() => Fsm.IsFirstRank && Idle, "the first rankers");
+        Canvas.FirstRankers.OnTotalRanking();
+        RunUntil(() => Fsm.IsTotalRank && Idle, "the overall ranking from the first rankers");
+        Assert.Equal(0, Canvas.RankingCanvas.Camera.LocalPosition);
         // The next entry, told nothing, opens on the top.
-        Back();
-        RunUntil(() => Shown == SceneSendKey.QuestMenu, "the quest menu");
+        Go(SceneSendKey.QuestMenu);
         Enter();
         RunUntil(() => Fsm.IsTop && Idle, "the top");
+    }
+
+    [Fact]
+    public void The_overall_ranking_holds_every_ranked_player_and_shows_and_loads_only_the_entries_on_screen()
+    {
+        EnterHome();
+        Enter(OpenState.TotalRanking);
+        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.RankingCanvas.Entries.Count > 0, "the overall ranking");
+        var ranked = Data.TotalRanks!;
+        var entries = Canvas.RankingCanvas.Entries;
+        Assert.True(ranked.Length > 10, "a ranking long enough to reach every band");
+        Assert.Equal(ranked.Select(u => u.user_id), entries.Select(e => e.UserId));
+        // Each band's template by rank, and the rank's number size.
+        Assert.All(entries.Zip(ranked), p => Assert.Equal(
+            (p.Second.rank switch { 1 => AreaBattleRules.Band.S, <= 5 and > 1 => AreaBattleRules.Band.A, <= 10 and > 5 => AreaBattleRules.Band.B, _ => AreaBattleRules.Band.C },
+             p.Second.rank is >= 1 and <= 10 ? 80f : p.Second.rank <= 30 ? 48f : 30f),
+            (p.First.Band, p.First.NumberSize)));
+        // The player's own entry wears the sheet's own frame, every other the others' one.
+        Assert.Single(entries, e => e.IsSelf);
+        Assert.All(entries, e => Assert.Equal(e.IsSelf ? RankFrame.SelfFlame : RankFrame.OtherFlame, e.FrameShown));
+        // Only what the camera sees shows its content and has asked for its pictures.
+        RunUntil(() => entries[0].ContentShown && entries[0].GirlShown, "the first entry's picture");
+        // The first's large stand (480×720) shows pixel for pixel in its 150×210 frame: the middle across, the face down.
+        var (uv, size) = entries[0].GirlLook;
+        Assert.Equal(new System.Numerics.Vector2(150, 210), size);
+        Assert.Equal(150f / 480, uv.Width, 4);
+        Assert.Equal(210f / 720, uv.Height, 4);
+        Assert.Equal((1 - 150f / 480) / 2, uv.X, 4);
+        Assert.InRange(uv.Y, 0, 1 - uv.Height);
+        var last = entries[^1];
+        Assert.False(last.ContentShown);
+        Assert.False(last.PicturesAsked);
+        Canvas.RankingCanvas.Camera.MoveTo(float.MaxValue);
+        Assert.Equal(Canvas.RankingCanvas.Camera.Limit, Canvas.RankingCanvas.Camera.LocalPosition);
+        RunUntil(() => last.ContentShown && last.PicturesAsked && !entries[0].ContentShown, "the last entry on screen");
+        Assert.All(entries.Where(e => e.ContentShown), e => Assert.True(e.PicturesAsked));
+        Canvas.RankingCanvas.Camera.MoveTo(-50);
+        Assert.Equal(0, Canvas.RankingCanvas.Camera.LocalPosition);
     }
 
     [Fact]
@@ -220,8 +343,8 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
     {
         EnterHome();
         Enter(OpenState.TotalRanking);
-        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.TotalRanking.Rows.Count > 3, "the overall ranking");
-        var chosen = Canvas.TotalRanking.Rows[3].UserId;
+        RunUntil(() => Fsm.IsTotalRank && Idle && Canvas.RankingCanvas.Entries.Count > 3, "the overall ranking");
+        var chosen = Canvas.RankingCanvas.Entries[3].UserId;
         // The period ends between the ranking and the tap.
         _clock.Now = new DateTimeOffset(2027, 1, 10, 19, 0, 0, TimeSpan.Zero);
         Data.SelectUserId = chosen;
@@ -241,9 +364,19 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Canvas.AreaTop.OnDefense();
         RunUntil(() => Fsm.CurrentState == "Defense" && Idle && Canvas.DeckPlan.GameObject.ActiveInHierarchy, "the defence plans");
         Assert.Equal(["攻撃重視", "防御重視", "回復重視"], Canvas.DeckPlan.Partners.Select(p => p.PlanName));
+        // Each position wears the sheet's mark of its role.
+        Assert.Equal(["role_0", "role_1", "role_2"], Canvas.DeckPlan.Partners.Select(p => p.RoleShown));
+        // A picture that comes after the position was shown fades in.
+        var leader = Canvas.DeckPlan.Partners[0];
+        RunUntil(() => leader.WeaponAlpha > 0, "the leader's picture");
+        Assert.True(leader.WeaponAlpha < 1, $"the picture came in whole ({leader.WeaponAlpha})");
+        RunUntil(() => leader.WeaponAlpha >= 0.999f, "the leader's picture in full");
         Canvas.DeckPlan.Partners[0].ChangePlan();
         RunUntil(() => Fsm.CurrentState == "DefenseList" && Canvas.DefensePolicy.Rows.Count == 4, "the plan list");
         var rows = Canvas.DefensePolicy.Rows;
+        // A held plan shows the mark of the position holding it, a free one none.
+        Assert.Equal(["role_0", "role_1", "role_2", null], rows.Select(r => r.RoleShown));
+        Assert.Equal("role_0", Canvas.DefensePolicy.Current.RoleShown);
         // The plan the position holds cannot be chosen again; another position's swaps; a free one is set.
         Assert.Equal((DefenseParts.SwapLabel, true), (rows[0].Label, rows[0].Locked));
         Assert.Equal((DefenseParts.SwapLabel, false), (rows[1].Label, rows[1].Locked));
@@ -276,8 +409,14 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         RunUntil(() => Fsm.CurrentState == "ItemShow" && Idle && dialog.Rows.Count == 4, "the item dialog");
         Assert.Equal(3, dialog.Slots);
         Assert.True(dialog.BattleRefused);
+        Assert.True(dialog.IsOpened);
         var rows = dialog.Rows;
         Assert.True(rows[3].Refused);
+        // The icons fade in as they come, an item the player has none of only to a faint picture.
+        RunUntil(() => rows[3].IconAlpha > 0, "the spent item's icon");
+        Assert.True(rows[3].IconAlpha < 0.3f, $"the icon came in whole ({rows[3].IconAlpha})");
+        RunUntil(() => rows.All(r => r.IconAlpha >= (r.Refused ? 0.299f : 0.999f)), "every icon in");
+        Assert.True(rows[3].IconAlpha < 0.31f);
         rows[0].OnSelect();
         Assert.Equal(("1", "×2"), (dialog.EffectCount, rows[0].CountText));
         rows[1].OnSelect();
@@ -289,9 +428,23 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Equal(("2", "×3"), (dialog.EffectCount, rows[0].CountText));
         rows[0].OnSelect();
         Assert.Equal([6002, 6003, 6001], dialog.Effects.Where(e => e.GameObject.ActiveSelf).OrderBy(e => e.Transform.GetSiblingIndex()).Select(e => e.ItemId));
+        // The rows' animators follow the choice.
+        RunUntil(() => rows.Take(3).All(r => r.LooksChosen), "the chosen rows' look");
+        Assert.False(rows[3].LooksChosen);
+        // The sheet's pictures: each row's condition word and plate (chosen or not), each slot's base and icon by condition.
+        Assert.All(rows, r => Assert.Equal(BattleItem.IndicationPrefix + BattleItem.Condition(MasterData.GetItem(r.ItemId)?.condition_type), r.TypeSprite));
+        Assert.All(rows, r => Assert.Equal(r.Selected ? BattleItem.ChosenFrameSprite : BattleItem.FrameSprite, r.FrameShown));
+        Assert.All(dialog.Effects.Where(e => e.GameObject.ActiveSelf), e =>
+        {
+            var condition = BattleItem.Condition(MasterData.GetItem(e.ItemId)?.condition_type);
+            Assert.Equal((ItemEffect.BasePrefix + condition, ItemEffect.IconPrefix + condition), e.Sprites);
+        });
         // Closed and opened again, the choice stays; the list is not asked for twice.
+        // Closing plays its way out before the dialog is taken down.
         dialog.OnClose();
-        RunUntil(() => OnMatch, "the match again");
+        RunFrames(2);
+        Assert.True(dialog.GameObject.ActiveSelf && !dialog.IsClosed);
+        RunUntil(() => OnMatch && !dialog.GameObject.ActiveSelf, "the match again");
         Canvas.BattleMatch.OnBattleItem();
         RunUntil(() => Fsm.CurrentState == "ItemShow" && Idle && dialog.Rows.Count == 4, "the item dialog again");
         Assert.Equal("3", dialog.EffectCount);
@@ -310,6 +463,11 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Canvas.AreaTop.OnRanking();
         RunUntil(() => Fsm.IsAreaRank && Idle && Canvas.AreaRanking.Rows.Count > 0, "the area ranking");
         Assert.Equal("灼熱の荒野", Canvas.AreaRanking.AreaName);
+        // A row's picture fades in once it has come, and so does a refilled row's.
+        var first = Canvas.AreaRanking.Rows[0];
+        RunUntil(() => first.GirlAlpha > 0, "the first row's picture");
+        Assert.True(first.GirlAlpha < 1, $"the picture came in whole ({first.GirlAlpha})");
+        RunUntil(() => first.GirlAlpha >= 0.999f, "the first row's picture in full");
         Canvas.AreaRanking.OnAreaList();
         RunUntil(() => Fsm.CurrentState == "RankAreaList" && Idle && Canvas.AreaMove.Rows.Count == 3, "every battle area");
         Canvas.AreaMove.Rows.Single(r => r.AreaId == 103).OnAreaMove();
@@ -328,7 +486,45 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         var bands = Canvas.RankReward.Rows;
         Assert.Equal([AreaBattleRules.Band.S, AreaBattleRules.Band.A, AreaBattleRules.Band.B, null, null], bands.Select(b => b.Badge));
         Assert.Equal(["", "", "", "11〜20位", "21位〜"], bands.Select(b => b.Range));
-        Assert.Equal(2, bands[0].IconsShown);
+        Assert.Equal(["rank_badge_gold", "rank_badge_silver", "rank_badge_bronze", null, null], bands.Select(b => b.BadgeSprite));
+        // Icons are made from the first as a band needs them; a band filled again with fewer hides the rest.
+        Assert.Equal((2, 2), (bands[0].IconsShown, bands[0].Icons.Count));
+        Assert.Equal((1, 1), (bands[1].IconsShown, bands[1].Icons.Count));
+        bands[0].Setup(Data.RankingRewards![1]);
+        Assert.Equal((1, 2), (bands[0].IconsShown, bands[0].Icons.Count));
+    }
+
+    /// <summary>The plan list on the recycling scroll and the duel history row, which no view fills, stand ready in the scene.</summary>
+    [Fact]
+    public void The_spare_plan_scroll_starts_over_from_its_panel_and_a_history_row_opens_only_a_real_players_profile()
+    {
+        EnterHome();
+        OpenTop();
+        var spare = Canvas.DefensePolicy.Transform.Find("Scroll")!.GameObject;
+        spare.SetActive(true);
+        var scroll = spare.GetComponent<DefenseScroll>()!;
+        // Knocked out of place and scrolled down, as a list left behind would be.
+        var own = scroll.Scroll.GameObject.RectTransform!;
+        own.AnchoredPosition = new System.Numerics.Vector2(40, -90);
+        own.SizeDelta = new System.Numerics.Vector2(-100, -200);
+        scroll.Setup();
+        scroll.Scroll.ScrollView!.Content!.AnchoredPosition = new System.Numerics.Vector2(0, 400);
+        scroll.Setup();
+        Assert.Equal((DefenseScroll.Rows, 7), (scroll.Scroll.ListCount, scroll.Scroll.ListItems.Count));
+        Assert.Equal((System.Numerics.Vector2.Zero, System.Numerics.Vector2.One), (own.AnchorMin, own.AnchorMax));
+        Assert.Equal((System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero), (own.SizeDelta, own.AnchoredPosition));
+        Assert.Equal(System.Numerics.Vector2.Zero, scroll.Panel.ClipOffset);
+        Assert.Equal(0, scroll.Scroll.ScrollPosition, 0.5f);
+        spare.SetActive(false);
+
+        var row = Canvas.AreaRanking.Transform.Find("PlayHistory")!.GameObject.GetComponent<PlayHistoryListItem>()!;
+        row.SetUser(new Model.User { id = 0, name = "名無し" });
+        row.OnStatus();
+        RunFrames(10);
+        Assert.Null(PlayerStatus.Manager.Data?.UserDetail);
+        row.SetUser(new Model.User { id = UserManager.UserId, name = "自分" });
+        row.OnStatus();
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == UserManager.UserId, "the history row's player's profile");
     }
 
     public static TheoryData<string> SweptPaths() =>
@@ -364,6 +560,9 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         };
         var sweep = new ErrorSweep(() => Host, Server)
         {
+            // The longest walks (the move, the items) reach their request through two views and a picture load each, and
+            // a time-out case then waits its 30 s of frames: on a loaded machine that outlasted the default patience.
+            Patience = TimeSpan.FromMinutes(3),
             NewRun = () =>
             {
                 StartNewRun();

@@ -92,6 +92,15 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.False(Canvas.ScoreReward.GameObject.ActiveSelf);
         Assert.Equal(3, Canvas.RandomReward.Rewards.Count);
         AssertTabPictures(SceneType.RandomReward, "reward_label_random");
+        // The event's pictures on the pool: the cells' plates and icon frames, and the sort button's, which names what a tap lists.
+        var cells = Rows<RandomRewardItem>(Canvas.RandomReward);
+        Assert.NotEmpty(cells);
+        Assert.All(cells, c => Assert.Equal("reward_cell", c.Plate));
+        Assert.All(cells.Where(c => c.FrameShown), c => Assert.Equal("reward_icon_frame", c.FrameSprite));
+        Assert.Equal(("reward_sort_rest", "すべて表示"), (Canvas.RandomReward.SortSprite, Canvas.RandomReward.SortLabel));
+        Canvas.RandomReward.OnListChange();
+        Assert.Equal(("reward_sort_all", "残りのみ表示"), (Canvas.RandomReward.SortSprite, Canvas.RandomReward.SortLabel));
+        Canvas.RandomReward.OnListChange();
 
         Tap(SceneType.RankingReward);
         AssertTabPictures(SceneType.RankingReward, "reward_label_ranking_reward");
@@ -112,9 +121,15 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.True(ranking.ListShown);
         Assert.Equal([6000, 3500, 1800, 900, 700, 300], ranking.Users.Select(u => u.score));
         Assert.True(ranking.Users[4].is_my_rank);
+        // The player's row wears the event's own plate, every other row the others' one.
+        var players = Rows<RankingUserItem>(ranking);
+        Assert.Single(players, p => p.IsMine);
+        Assert.All(players, p => Assert.Equal(p.IsMine ? "reward_user_mine" : "reward_user_other", p.Plate));
+        Assert.Equal("reward_title_top", ranking.TitleSprite);
         ranking.OnNearRanking();
         Assert.Equal([1800, 900, 700, 300], ranking.Users.Select(u => u.score));
         Assert.Equal("周辺ランキング", ranking.Title);
+        Assert.Equal("reward_title_near", ranking.TitleSprite);
 
         Back();
         RunUntil(() => Shown == SceneSendKey.Home, "home");

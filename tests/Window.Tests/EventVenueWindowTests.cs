@@ -42,7 +42,8 @@ public sealed class EventVenueWindowTests
                 "--wait-frames", "30", "--screenshot-then", Shot("event-quests"),
                 "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-for", Root + "/Board/Reward/ListButton",
-                "--screenshot-then", Shot("back-again"),
+                // The quest screen's title bar fades out as the venue comes back.
+                "--wait-frames", "30", "--screenshot-then", Shot("back-again"),
                 "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-for", "/Home/Page/Main/Menu/Banner/Strip/item_0",
                 "--then-quit", "--frames", "20000"]);

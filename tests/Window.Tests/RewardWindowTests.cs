@@ -40,7 +40,8 @@ public sealed class RewardWindowTests
                 "--wait-for", Root + "/Random/View/Rows/Row0",
                 "--screenshot-then", Shot("random"),
                 "--click-when", Root + "/Random/Sort",
-                "--wait-text", Root + "/Random/Sort/Label", "残りのみ表示",
+                "--wait-log", Reward.UI.RandomReward.ListChangedLine + "every content",
+                "--screenshot-then", Shot("random-all"),
                 "--click-when", Tabs + "/RankingRewardTab",
                 "--wait-for", Root + "/RankingReward/View/Rows/Row0",
                 "--screenshot-then", Shot("ranking-reward"),
@@ -48,7 +49,9 @@ public sealed class RewardWindowTests
                 "--wait-for", Root + "/RankingUser/View/Rows/Row0",
                 "--screenshot-then", Shot("ranking"),
                 "--click-when", Root + "/RankingUser/TitleFrame/Near",
-                "--wait-text", Root + "/RankingUser/TitleFrame/Label", "周辺ランキング",
+                // The players around the player: none, for this player has no score yet.
+                "--wait-gone", Root + "/RankingUser/View/Rows/Row0",
+                "--screenshot-then", Shot("ranking-near"),
                 "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-for", "/Tribute/GUI/Top/Banners/Banner1",
                 "--then-quit", "--frames", "20000"]);

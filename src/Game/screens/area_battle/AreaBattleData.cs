@@ -158,3 +158,10 @@ public sealed class AreaBattleData : ScreenData
         SelectItemIds.Clear();
     }
 }
+
+/// <summary>A ranked player's job and weapon; nothing on the screen reads it yet.</summary>
+public readonly struct RankData(int npcId, int weaponId)
+{
+    public readonly int npcId = npcId;
+    public readonly int weaponId = weaponId;
+}

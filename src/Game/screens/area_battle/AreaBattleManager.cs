@@ -46,6 +46,7 @@ public sealed class AreaBattleManager : ScreenManager<AreaBattleManager, AreaBat
     protected override void OnStandby()
     {
         Parts.UI.HideAll();
+        Parts.UI.RankingCanvas.Clear();
         _frontCanvas.HideAll();
         Parts.Data.Clear();
         Parts.State.Clear();

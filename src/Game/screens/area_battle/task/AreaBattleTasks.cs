@@ -218,7 +218,9 @@ public sealed class ActionAreaMove : AreaBattleActionTask
         SceneFront.TryShowLoading(true, true);
         var id = Data.SelectAreaId;
         var wait = Replies.Wait<MoveAreaResult>(cb => ApiCall.MoveArea(id, cb));
-        yield return Canvas.AreaMove.PlaySelect();
+        var flight = Canvas.SelectArea.Play();
+        while (flight.IsActive && flight.IsPlaying) yield return null;
+        Canvas.SelectArea.Reset();
         yield return wait;
         if (!wait.Arrived)
         {

@@ -91,6 +91,8 @@ public sealed class ActionMatch : AreaBattleActionTask
         var wait = Replies.Wait<PvpTargetUser>(ApiCall.PickUpBattleTarget);
         Canvas.BattleMatch.OtherStatus.SetShow(false);
         Canvas.BattleMatch.SetFame(0, 0.4f);
+        // The next opponent comes in only once the last one has gone out.
+        while (!Canvas.BattleMatch.OtherStatus.IsSetup) yield return null;
         yield return wait;
         if (!wait.Arrived)
         {

@@ -51,11 +51,16 @@ public sealed class ActionTotalRank : ListViewTask
     {
         if (Data.TotalRanks is null) yield return Ask<Ranking>(ApiCall.GetRanking, Data.SetTotalRanks);
         if (Stopped || Data.TotalRanks is null) yield break;
+        // The entries' frames are on the screen's sheet.
+        yield return Asset.LoadExternalResources();
         yield return LoadFinish();
         SceneFront.TryShowLoading(false, true);
+        Canvas.RankingCanvas.Setup();
         Canvas.HideViews();
         Canvas.TotalRanking.SetActive(true);
-        Canvas.TotalRanking.Setup(keepScroll: Fsm.IsPreviousRankMatch);
+        Canvas.RankingCanvas.SetActive(true);
+        // Back from a match opened from an entry, the camera stays where the player left it.
+        if (!Fsm.IsPreviousRankMatch) Canvas.RankingCanvas.ResetScrollPosition();
         Navigate("魔闘ランキング " + Data.TotalRankDate, Guide);
         Global.Manager.SetBackButton(BackButtonKey.AreaBattle, true);
         SoundController.PlayBGM(Bgm);
@@ -85,6 +90,7 @@ public sealed class ActionAreaRank : ListViewTask
             if (Stopped || Data.AreaRanks is null) yield break;
         }
         if (Data.RankingArea is { } area) yield return Asset.LoadRankingAreaImage(area.pvp_background_id);
+        yield return Asset.LoadExternalResources();
         yield return LoadFinish();
         SceneFront.TryShowLoading(false, true);
         Canvas.HideViews();
@@ -114,6 +120,7 @@ public sealed class ActionFirstRank : ListViewTask
     {
         if (Data.FirstRanks is null) yield return Ask<ChampionList>(ApiCall.GetChampions, Data.SetFirstRanks);
         if (Stopped || Data.FirstRanks is null) yield break;
+        yield return Asset.LoadExternalResources();
         yield return LoadFinish();
         SceneFront.TryShowLoading(false, true);
         Canvas.HideViews();
@@ -143,6 +150,8 @@ public sealed class ActionReward : ListViewTask
         foreach (var row in Data.RankingRewards)
             foreach (var content in row?.pvp_ranking_reward_contents ?? [])
                 if (content is not null) yield return Asset.LoadReward(content);
+        // The first bands' badges are the sheet's.
+        yield return Asset.LoadExternalResources();
         SceneFront.TryShowLoading(false, true);
         Canvas.HideViews();
         Canvas.RankReward.SetActive(true);
@@ -215,6 +224,8 @@ public sealed class ActionDefense : AreaBattleActionTask
             yield break;
         }
         Data.SetDefensePlans(wait.Value!);
+        // The positions' role marks are the sheet's.
+        yield return Asset.LoadExternalResources();
         yield return LoadFinish();
         Navigate(Title, Guide);
         Global.Manager.SetBackButton(BackButtonKey.AreaBattle, true);

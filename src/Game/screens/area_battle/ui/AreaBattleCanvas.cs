@@ -3,6 +3,7 @@ using System.Globalization;
 using Global.UI;
 using Model;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -21,8 +22,10 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private DefensePolicy _defensePolicy = null!;
     [SerializeField, Required] private AreaRanking _areaRanking = null!;
     [SerializeField, Required] private TotalRanking _totalRanking = null!;
+    [SerializeField, Required] private RankingCanvas _rankingCanvas = null!;
     [SerializeField, Required] private FirstRankers _firstRankers = null!;
     [SerializeField, Required] private RankReward _rankReward = null!;
+    [SerializeField, Required] private QuestEngine.UI.SelectArea _selectArea = null!;
     [SerializeField, Required] private GameObject _receiver = null!;
     [SerializeField, Required] private Image _whiteMask = null!;
 
@@ -34,9 +37,12 @@ public sealed class UICanvas : Behaviour
     public DefensePolicy DefensePolicy => _defensePolicy;
     public AreaRanking AreaRanking => _areaRanking;
     public TotalRanking TotalRanking => _totalRanking;
+    public RankingCanvas RankingCanvas => _rankingCanvas;
     public FirstRankers FirstRankers => _firstRankers;
     public RankReward RankReward => _rankReward;
+    public QuestEngine.UI.SelectArea SelectArea => _selectArea;
     public bool IsReceiver => _receiver.ActiveSelf;
+    public float MaskAlpha => _whiteMask.GameObject.ActiveSelf ? _whiteMask.Color.A : 0;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -51,6 +57,7 @@ public sealed class UICanvas : Behaviour
         _defensePolicy.SetActive(false);
         _areaRanking.SetActive(false);
         _totalRanking.SetActive(false);
+        _rankingCanvas.SetActive(false);
         _firstRankers.SetActive(false);
         _rankReward.SetActive(false);
     }
@@ -85,14 +92,30 @@ public sealed class UICanvas : Behaviour
     }
 }
 
-/// <summary>The dialog layer: the battle items and the score bonus.</summary>
+/// <summary>The dialog layer: the battle items, the score bonus and the MP shortage.</summary>
 public sealed class FrontCanvas : Behaviour
 {
     [SerializeField, Required] private ItemSelect _itemSelect = null!;
     [SerializeField, Required] private BonusDetail _bonusDetail = null!;
+    [SerializeField, Required] private QuestEngine.UI.ScarceMP _scarceMP = null!;
 
     public ItemSelect ItemSelect => _itemSelect;
     public BonusDetail BonusDetail => _bonusDetail;
+    public QuestEngine.UI.ScarceMP ScarceMP => _scarceMP;
+
+    /// <summary>The battle plate the MP popup's entry button wears.</summary>
+    public const string EntrySprite = "battle_0";
+
+    /// <summary>With automatic supply on and no more MP than the duel takes, the shortage popup before the entry.</summary>
+    public static void Entry(int usingMp, Action entry)
+    {
+        if (GameData.AutoQuestSupply && usingMp >= UserManager.RealMp && AreaBattleManager.Front is { } front)
+        {
+            front.ScarceMP.Show(AreaBattleManager.Asset?.ExternalSprite(EntrySprite), entry);
+            return;
+        }
+        entry();
+    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -100,6 +123,7 @@ public sealed class FrontCanvas : Behaviour
     {
         _itemSelect.SetActive(false);
         _bonusDetail.SetActive(false);
+        _scarceMP.SetActive(false);
         GameObject.SetActive(false);
     }
 }
@@ -107,10 +131,15 @@ public sealed class FrontCanvas : Behaviour
 /// <summary>The area's background, and the intruders' over it.</summary>
 public sealed class AreaImage : Behaviour
 {
+    public const string IsShow = "IsShow";
+
     [SerializeField, Required] private RawImage _image = null!;
     [SerializeField, Required] private RawImage _overImage = null!;
+    // Fades the intruder's backdrop in and out ("IsShow").
+    [SerializeField, Required] private Animator _overAnim = null!;
 
-    public bool OverShown => _overImage.GameObject.ActiveSelf;
+    public bool OverShown => _overAnim.GetBool(IsShow);
+    public float OverAlpha => _overImage.Enabled && _overImage.GameObject.GetComponent<CanvasGroup>() is { } g ? g.Alpha : 0;
     public Texture? Shown => _image.Texture;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -119,12 +148,26 @@ public sealed class AreaImage : Behaviour
     {
         _image.Texture = texture;
         _image.Enabled = texture is not null;
+        if (texture is not null) _image.SetNativeSize();
     }
 
+    /// <summary>The intruder's backdrop fades in over the area; without one the shown one fades out.</summary>
     public void SetOverImage(Texture2D? texture)
     {
+        if (texture is null)
+        {
+            SetShow(false);
+            return;
+        }
         _overImage.Texture = texture;
-        _overImage.GameObject.SetActive(texture is not null);
+        _overImage.Enabled = true;
+        _overImage.SetNativeSize();
+        SetShow(true);
+    }
+
+    public void SetShow(bool value)
+    {
+        if (_overAnim.IsActiveAndEnabled) _overAnim.SetBool(IsShow, value);
     }
 }
 
@@ -146,6 +189,15 @@ public static class Look
     {
         image.Sprite = sprite;
         image.Enabled = sprite is not null;
+    }
+
+    /// <summary>A plate wears its picture, whose words stand in for the plate's own; without it the plate keeps its colour and words.</summary>
+    public static void Plate(GameObject plate, Sprite? sprite)
+    {
+        if (plate.GetComponent<Image>() is not { } image) return;
+        image.Sprite = sprite;
+        if (sprite is not null) image.Color = Color.White;
+        foreach (var child in plate.Transform.Children) child.GameObject.SetActive(sprite is null);
     }
 }
 
@@ -335,23 +387,22 @@ public sealed class AreaTop : Behaviour
     }
 }
 
-/// <summary>The score bonus popup.</summary>
-public sealed class BonusDetail : Behaviour
+/// <summary>The score bonus popup: it pops in through its animator and hides itself once its "Hide" has played.</summary>
+public sealed class BonusDetail : AnimatedBox
 {
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Image[] _bonusIcons = [];
     [SerializeField, Required] private Text _bonusJoint = null!;
 
     public string Description => _description.Value;
+    public bool IsShown => GameObject.ActiveSelf;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void Show(WeaponScoreBonus bonus)
     {
-        SetActive(true);
+        Open(null);
         BonusIcons.Fill(bonus, _bonusIcons, _bonusJoint);
         _description.Value = AreaBattleRules.Plain(bonus.long_description);
     }
-
-    public void Close() => SetActive(false);
 }

@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using Global.UI;
 using Model;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -62,20 +64,25 @@ public sealed class LazyPicture
         image.Enabled = false;
     }
 
-    public void Update(RawImage image)
+    /// <summary>Shows the picture once it has come; true on the frame it does.</summary>
+    public bool Update(RawImage image)
     {
-        if (image.Enabled || _handle is not { complete: true } h || h.texture is null) return;
+        if (image.Enabled || _handle is not { complete: true } h || h.texture is null) return false;
         image.Texture = h.texture;
         image.Enabled = true;
+        return true;
     }
 }
 
-/// <summary>The list of areas to move to or to rank.</summary>
+/// <summary>The list of areas to move to or to rank, and the flight of the chosen one.</summary>
 public sealed class AreaMove : RowList<AreaMoveParts>
 {
-    private AreaMoveParts? _selected;
+    [SerializeField, Required] private RectTransform _selectArea = null!;
 
     protected override int Count => AreaBattleManager.Data?.Areas.Length ?? 0;
+
+    /// <summary>The chosen area's copy that flies off while the move is asked for, or null.</summary>
+    public AreaMoveParts? Selected => _selectArea.ChildCount > 0 ? _selectArea.GetChild(0).GetComponent<AreaMoveParts>() : null;
 
     protected override void Fill(AreaMoveParts row, int index) => row.Setup(AreaBattleManager.Data!.Areas[index]);
 
@@ -87,21 +94,38 @@ public sealed class AreaMove : RowList<AreaMoveParts>
 
     public void DestroySelectArea()
     {
-        _selected?.SetSelected(false);
-        _selected = null;
+        // Taken out at once: a destroy waits for the frame's end.
+        for (var i = _selectArea.ChildCount - 1; i >= 0; i--)
+        {
+            var child = _selectArea.GetChild(i);
+            child.GameObject.SetActive(false);
+            child.SetParent(null, false);
+            Destroy(child.GameObject);
+        }
     }
 
+    /// <summary>
+    /// The chosen cell is copied into the holder, which takes its place on screen: the list keeps its own rows,
+    /// which it recycles.
+    /// </summary>
     public void SetSelectArea(AreaMoveParts cell)
     {
         DestroySelectArea();
-        _selected = cell;
-        cell.SetSelected(true);
-    }
-
-    /// <summary>The chosen cell's short highlight while the move is asked for.</summary>
-    public System.Collections.IEnumerator PlaySelect()
-    {
-        for (var t = 0f; t < 0.3f; t += Time.DeltaTime) yield return null;
+        _selectArea.LocalRotation = Quaternion.Identity;
+        _selectArea.LocalScale = Vector3.One;
+        var rect = cell.GameObject.RectTransform!;
+        var centre = rect.Rect.Center;
+        _selectArea.Position = rect.TransformPoint(new Vector3(centre.X, centre.Y, 0));
+        var copy = Instantiate(cell.GameObject, _selectArea);
+        var copyRect = copy.RectTransform!;
+        copyRect.AnchorMin = copyRect.AnchorMax = copyRect.Pivot = new Vector2(0.5f, 0.5f);
+        copyRect.AnchoredPosition = Vector2.Zero;
+        copyRect.LocalScale = Vector3.One;
+        copy.SetActive(true);
+        // What the cell shows is filled, not copied with it.
+        var parts = copy.GetComponent<AreaMoveParts>()!;
+        if (AreaBattleManager.Data?.Areas.FirstOrDefault(a => a.id == cell.AreaId) is { } area) parts.Setup(area);
+        parts.SetSelected(true);
     }
 }
 
@@ -186,6 +210,8 @@ public class RankRow : Behaviour
     [SerializeField, Required] private Text _resultCount = null!;
     [SerializeField] private Image? _weaponTypeIcon = null;
     [SerializeField] private Image? _weaponElementIcon = null;
+    // Fades each picture in as it comes ("SetGirl", "SetJob"); a refilled row starts unseen again.
+    [SerializeField, Required] private Animator _animator = null!;
 
     private readonly LazyPicture _girl = new();
     private readonly LazyPicture _job = new();
@@ -196,6 +222,7 @@ public class RankRow : Behaviour
     public float NumberSize => _numberText.FontSize;
     public string PlayerName => _nameText.Value;
     public bool IsSelf => UserId == UserManager.UserId;
+    public string? FrameShown => _flame.Sprite?.Name;
 
     protected void Fill(int userId, int weaponId, int weaponTextureId, int jobId, string? title, string? name, long score, int wins, int losses)
     {
@@ -203,10 +230,12 @@ public class RankRow : Behaviour
         var asset = AreaBattleManager.Asset;
         _girl.Request(_girlImage, asset?.LoadWeaponStandS(weaponTextureId));
         _job.Request(_jobImage, asset?.LoadNPCThumbnail(MasterData.GetJob(jobId)?.texture_id ?? 0));
+        _animator.SetBool(TotalRankingParts.SetGirl, false);
+        _animator.SetBool(TotalRankingParts.SetJob, false);
         var weapon = MasterData.GetWeapon(weaponId);
         if (_weaponTypeIcon is not null) Look.Icon(_weaponTypeIcon, weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
         if (_weaponElementIcon is not null) Look.Icon(_weaponElementIcon, weapon is null ? null : IconAtlas.ElementSmallIcon(weapon.element_id));
-        _flame.Color = IsSelf ? SelfColor : OtherColor;
+        RankFrame.Apply(_flame, IsSelf, SelfColor, OtherColor);
         _titleText.Value = "[" + AreaBattleRules.Plain(title) + "]";
         _nameText.Value = AreaBattleRules.Plain(name);
         _fameValue.Value = score.ToString(CultureInfo.InvariantCulture);
@@ -224,9 +253,12 @@ public class RankRow : Behaviour
 
     protected override void Update()
     {
-        _girl.Update(_girlImage);
-        _job.Update(_jobImage);
+        if (_girl.Update(_girlImage)) _animator.SetBool(TotalRankingParts.SetGirl, true);
+        if (_job.Update(_jobImage)) _animator.SetBool(TotalRankingParts.SetJob, true);
     }
+
+    /// <summary>How much of the girl's picture shows: 0 until it is in, then its fade.</summary>
+    public float GirlAlpha => _girlImage.Enabled && _girlImage.Texture is not null ? _girlImage.Color.A : 0;
 
     public void OnStatus()
     {
@@ -267,58 +299,13 @@ public sealed class FirstRankers : RowList<FirstRankerParts>
     public void OnAreaRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.AreaRanking);
 }
 
-/// <summary>The overall ranking: entries by band (gold, silver, bronze, the rest), a challenge from another's entry.</summary>
-public sealed class TotalRanking : RowList<TotalRankingParts>
+/// <summary>The overall ranking's view: the ways to the area ranking and the first rankers (its entries are on the ranking canvas).</summary>
+public sealed class TotalRanking : Behaviour
 {
-    protected override int Count => AreaBattleManager.Data?.TotalRanks?.Length ?? 0;
-
-    protected override void Fill(TotalRankingParts row, int index) => row.Setup(AreaBattleManager.Data!.TotalRanks![index]);
-
-    /// <summary>From the top, unless the player came back from a match opened here.</summary>
-    public void Setup(bool keepScroll)
-    {
-        if (keepScroll && Scroll.Initialized)
-        {
-            Scroll.RefreshContent();
-            return;
-        }
-        Rebuild();
-    }
+    public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void OnAreaRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.AreaRanking);
     public void OnFirstRankers() => AreaBattleManager.State?.SendEvent(Task.EventKey.FirstRankers);
-}
-
-public sealed class TotalRankingParts : RankRow
-{
-    public static readonly Color[] BandColors =
-    [
-        new(0.85f, 0.68f, 0.2f, 1f), new(0.72f, 0.74f, 0.8f, 1f), new(0.7f, 0.45f, 0.25f, 1f), new(0.3f, 0.34f, 0.45f, 1f),
-    ];
-
-    [SerializeField, Required] private Image _band = null!;
-    [SerializeField, Required] private ButtonEvent _battleButton = null!;
-
-    public AreaBattleRules.Band Band { get; private set; }
-    public bool BattleRefused => _battleButton.IsTaboo;
-
-    public void Setup(RankingUser user)
-    {
-        Fill(user.user_id, user.weapon_id, user.weapon_texture_id, user.job_id, user.title_name, user.name, user.score,
-            user.daily_attack_win_count, user.daily_attack_lose_count);
-        SetNumber(user.rank, r => r.ToString(CultureInfo.InvariantCulture), 1, AreaBattleRules.RankFontSize(user.rank) / 2f);
-        Band = AreaBattleRules.Template(user.rank);
-        _band.Color = BandColors[(int)Band];
-        var can = !IsSelf && UserManager.EnableEventQuest && AreaBattleData.Timer.opened;
-        Look.Allow(_battleButton, can, Look.Battle);
-    }
-
-    public void OnBattle()
-    {
-        if (AreaBattleManager.Instance is not { } m || BattleRefused) return;
-        m.Parts.Data.SelectUserId = UserId;
-        m.Parts.State.SendEvent(Task.EventKey.MatchView);
-    }
 }
 
 /// <summary>The reward bands of the overall ranking.</summary>
@@ -334,34 +321,60 @@ public sealed class RankReward : RowList<RewardItem>
 /// <summary>One band: its badge or its range, its border, its rewards.</summary>
 public sealed class RewardItem : Behaviour
 {
+    // The sheet's badges of the first three bands (their plain plates and words while it is not in).
+    public static readonly string[] BadgeSprites = ["rank_badge_gold", "rank_badge_silver", "rank_badge_bronze"];
+
     [SerializeField, Required] private GameObject _goldRank = null!;
     [SerializeField, Required] private GameObject _silverRank = null!;
     [SerializeField, Required] private GameObject _bronzeRank = null!;
     [SerializeField, Required] private Text _rangeRank = null!;
     [SerializeField, Required] private Text _border = null!;
+    [SerializeField, Required] private RectTransform _iconGrid = null!;
+    // The first icon is the template of the others, which are made as a band needs them.
     [SerializeField, Required] private RewardIcon[] _icons = [];
+
+    private readonly List<RewardIcon> _made = [];
 
     public string Range => _rangeRank.GameObject.ActiveSelf ? _rangeRank.Value : "";
     public AreaBattleRules.Band? Badge { get; private set; }
-    public int IconsShown => _icons.Count(i => i.GameObject.ActiveSelf);
+    public string? BadgeSprite => Badges().FirstOrDefault(b => b.ActiveSelf)?.GetComponent<Image>()?.Sprite?.Name;
+    public int IconsShown => Icons.Count(i => i.GameObject.ActiveSelf);
+    public IReadOnlyList<RewardIcon> Icons => [.. _icons, .. _made];
+
+    private GameObject[] Badges() => [_goldRank, _silverRank, _bronzeRank];
 
     public void Setup(PvpRankingReward reward)
     {
         var (badge, range) = AreaBattleRules.RewardBand(reward);
         Badge = badge;
-        _goldRank.SetActive(badge == AreaBattleRules.Band.S);
-        _silverRank.SetActive(badge == AreaBattleRules.Band.A);
-        _bronzeRank.SetActive(badge == AreaBattleRules.Band.B);
+        var badges = Badges();
+        for (var i = 0; i < badges.Length; i++)
+        {
+            var shown = badge == (AreaBattleRules.Band)i;
+            badges[i].SetActive(shown);
+            if (shown) Look.Plate(badges[i], AreaBattleManager.Asset?.ExternalSprite(BadgeSprites[i]));
+        }
         _rangeRank.GameObject.SetActive(badge is null);
         _rangeRank.Value = range;
         _border.Value = reward.border_score > 0 ? "ボーダー " + reward.border_score.ToString(CultureInfo.InvariantCulture) : "";
-        var contents = reward.pvp_ranking_reward_contents ?? [];
-        for (var i = 0; i < _icons.Length; i++)
+        var contents = (reward.pvp_ranking_reward_contents ?? []).Where(c => c is not null).ToArray();
+        while (_icons.Length + _made.Count < contents.Length) _made.Add(MakeIcon());
+        var icons = Icons;
+        for (var i = 0; i < icons.Count; i++)
         {
-            var shown = i < contents.Length && contents[i] is not null;
-            _icons[i].GameObject.SetActive(shown);
-            if (shown) _icons[i].Setup(contents[i]);
+            var shown = i < contents.Length;
+            icons[i].GameObject.SetActive(shown);
+            if (shown) icons[i].Setup(contents[i]);
         }
+    }
+
+    private RewardIcon MakeIcon()
+    {
+        var copy = Instantiate(_icons[0].GameObject);
+        copy.Transform.SetParent(_iconGrid, false);
+        copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        copy.Transform.LocalScale = System.Numerics.Vector3.One;
+        return copy.GetComponent<RewardIcon>()!;
     }
 }
 

@@ -3,6 +3,9 @@ using System.Globalization;
 using Global.UI;
 using Model;
 using Platform;
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -23,9 +26,8 @@ public sealed class ItemSelect : RowList<BattleItem>
     [SerializeField, Required] private Text _effectMax = null!;
     [SerializeField, Required] private ItemEffect[] _effects = [];
     [SerializeField, Required] private ButtonEvent _usedButton = null!;
-    [SerializeField, Required] private CanvasGroup _group = null!;
-
-    private bool _closing;
+    // "Show", then "Idle"; "IsClose" plays "Hide".
+    [SerializeField, Required] private Animator _animator = null!;
 
     public IReadOnlyList<ItemEffect> Effects => _effects;
     public int Slots => _effects.Length;
@@ -87,27 +89,33 @@ public sealed class ItemSelect : RowList<BattleItem>
 
     public IEnumerator Open()
     {
-        _closing = false;
-        for (var t = 0f; t < 0.2f; t += Time.DeltaTime)
-        {
-            _group.Alpha = t / 0.2f;
-            yield return null;
-        }
-        _group.Alpha = 1;
+        _animator.SetBool(AnimatedBox.CloseParameter, false);
+        _animator.Play("Show", 0, 0);
+        while (!IsOpened) yield return null;
     }
 
     public IEnumerator Close()
     {
-        _closing = true;
-        for (var t = 0f; t < 0.2f; t += Time.DeltaTime)
-        {
-            _group.Alpha = 1 - t / 0.2f;
-            yield return null;
-        }
-        _group.Alpha = 0;
+        SetClose(true);
+        while (!IsClosed) yield return null;
     }
 
-    public bool IsOpened => !_closing && _group.Alpha >= 1;
+    public void SetClose(bool value)
+    {
+        if (_animator.IsActiveAndEnabled) _animator.SetBool(AnimatedBox.CloseParameter, value);
+    }
+
+    /// <summary>Its opening has played to its end.</summary>
+    public bool IsOpened => StateEnded("Show") || _animator.GetCurrentAnimatorStateInfo(0).IsName("Idle");
+
+    /// <summary>Its closing has played to its end (a dialog already down counts as closed).</summary>
+    public bool IsClosed => !_animator.IsActiveAndEnabled || StateEnded("Hide");
+
+    private bool StateEnded(string state)
+    {
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        return !_animator.IsInTransition(0) && info.IsName(state) && info.NormalizedTime >= 1;
+    }
 
     public void OnClose() => AreaBattleManager.State?.SendEvent(Task.EventKey.ItemClose);
 
@@ -116,12 +124,8 @@ public sealed class ItemSelect : RowList<BattleItem>
     public void OnEntry()
     {
         if (BattleRefused) return;
-        if (GameData.AutoQuestSupply && AreaBattleManager.Data?.MyRanking is { } ranking && UserManager.RealMp <= ranking.using_mp && SceneFront.Instance is { } front)
-        {
-            front.ShowSupplyEntry(EntryAction, null);
-            return;
-        }
-        EntryAction();
+        if (AreaBattleManager.Data?.MyRanking is { } ranking) FrontCanvas.Entry(ranking.using_mp, EntryAction);
+        else EntryAction();
     }
 
     public static void EntryAction()
@@ -154,11 +158,23 @@ public sealed class BattleItem : Behaviour
     [SerializeField, Required] private Text _itemCount = null!;
     [SerializeField, Required] private Text _effectValue = null!;
     [SerializeField, Required] private Text _effectType = null!;
+    [SerializeField, Required] private Image _effectTypeImage = null!;
     [SerializeField, Required] private ButtonEvent _buttonEvent = null!;
+    // "On" chosen, "Off" not, following "selected".
+    [SerializeField, Required] private Animator _animator = null!;
+
+    public const string SelectedParameter = "selected";
+    public const float IconFade = 0.3f;
+
+    // The sheet's pictures: the row's plates (normal, chosen) and the condition's word, "text_item_indication_" + condition.
+    public const string FrameSprite = "item_frame";
+    public const string ChosenFrameSprite = "item_frame_selected";
+    public const string IndicationPrefix = "text_item_indication_";
 
     private Item? _item;
     private int _quantity;
     private RVorelTexture? _icon;
+    private Tween? _iconTween;
 
     public int ItemId => _item?.id ?? 0;
     public string CountText => _itemCount.Value;
@@ -169,14 +185,29 @@ public sealed class BattleItem : Behaviour
     {
         _item = MasterData.GetItem(userItem.item_id);
         _quantity = userItem.quantity;
+        _iconTween.TryPlayingKill();
         _itemIcon.Enabled = false;
         _icon = _item is null ? null : AreaBattleManager.Asset?.ItemIcons.LoadIcon(_item.id, true, false);
         _itemName.Value = AreaBattleRules.Plain(_item?.name);
         _effectValue.Value = (_item?.condition_effect_percentage ?? 0).ToString(CultureInfo.InvariantCulture) + "%UP";
         _effectType.Value = ConditionName(_item?.condition_type);
+        // The sheet's word stands in for the text once it is there.
+        var word = Sheet(IndicationPrefix + Condition(_item?.condition_type));
+        Look.Icon(_effectTypeImage, word);
+        _effectType.GameObject.SetActive(word is null);
         _buttonEvent.SetTaboo(_quantity < 1);
-        Select(AreaBattleManager.Data?.SelectItemIds.Contains(ItemId) == true);
+        var selected = AreaBattleManager.Data?.SelectItemIds.Contains(ItemId) == true;
+        Select(selected);
+        // A refilled row stands at once where its choice puts it.
+        if (_animator.IsActiveAndEnabled) _animator.Play(selected ? "On" : "Off", 0, 1);
     }
+
+    public static string Condition(string? condition) => (condition ?? "").ToLowerInvariant();
+
+    public static Sprite? Sheet(string name) => AreaBattleManager.Asset?.ExternalSprite(name);
+
+    public string? TypeSprite => _effectTypeImage.Enabled ? _effectTypeImage.Sprite?.Name : null;
+    public string? FrameShown => _flameImage.Sprite?.Name;
 
     public static string ConditionName(string? condition) => condition?.ToLowerInvariant() switch
     {
@@ -191,16 +222,27 @@ public sealed class BattleItem : Behaviour
     public void Select(bool value)
     {
         Selected = value;
-        _flameImage.Color = value ? Chosen : Plain;
+        var plate = Sheet(value ? ChosenFrameSprite : FrameSprite);
+        _flameImage.Sprite = plate;
+        _flameImage.Color = plate is not null ? Color.White : value ? Chosen : Plain;
         _itemCount.Value = "×" + (value ? _quantity - 1 : _quantity).ToString(CultureInfo.InvariantCulture);
+        if (_animator.IsActiveAndEnabled) _animator.SetBool(SelectedParameter, value);
     }
+
+    public float IconAlpha => _itemIcon.Enabled ? _itemIcon.Color.A : 0;
+
+    /// <summary>The row's animator stands in "On" (chosen) and has played it.</summary>
+    public bool LooksChosen => _animator.GetCurrentAnimatorStateInfo(0) is var info && info.IsName("On") && info.NormalizedTime >= 1;
 
     protected override void Update()
     {
         if (_itemIcon.Enabled || _icon is not { complete: true } h || h.texture is null) return;
         _itemIcon.Texture = h.texture;
         _itemIcon.Enabled = true;
-        _itemIcon.Color = Color.White.WithAlpha(_quantity < 1 ? 0.3f : 1f);
+        // Fades in, to a faint picture for an item the player has none of.
+        _iconTween.TryPlayingKill();
+        _itemIcon.SetAlpha(0);
+        _iconTween = _itemIcon.DOFade(_quantity < 1 ? 0.3f : 1f, IconFade);
     }
 
     public void OnSelect()
@@ -215,9 +257,17 @@ public sealed class ItemEffect : Behaviour
 {
     [SerializeField, Required] private Text _typeText = null!;
     [SerializeField, Required] private Text _valueText = null!;
+    [SerializeField, Required] private Image _baseImage = null!;
+    [SerializeField, Required] private Image _typeIcon = null!;
+
+    // The sheet's pictures by condition: the slot's base and its type icon.
+    public const string BasePrefix = "bg_pvp_item_set_";
+    public const string IconPrefix = "icon_pvp_item_set_";
+    public static readonly Color PlainBase = new(0.38f, 0.25f, 0.06f, 0.94f);
 
     public int ItemId { get; private set; }
     public string Value => _valueText.Value;
+    public (string? Base, string? Icon) Sprites => (_baseImage.Sprite?.Name, _typeIcon.Enabled ? _typeIcon.Sprite?.Name : null);
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -226,6 +276,13 @@ public sealed class ItemEffect : Behaviour
         ItemId = item.id;
         _valueText.Value = item.condition_effect_percentage.ToString(CultureInfo.InvariantCulture) + "  <size=76%>%</size><size=92%>UP</size>";
         _typeText.Value = BattleItem.ConditionName(item.condition_type);
+        var condition = BattleItem.Condition(item.condition_type);
+        var plate = BattleItem.Sheet(BasePrefix + condition);
+        _baseImage.Sprite = plate;
+        _baseImage.Color = plate is not null ? Color.White : PlainBase;
+        var icon = BattleItem.Sheet(IconPrefix + condition);
+        Look.Icon(_typeIcon, icon);
+        _typeText.GameObject.SetActive(icon is null);
         // Slots show in the order of choosing.
         Transform.SetAsLastSibling();
     }

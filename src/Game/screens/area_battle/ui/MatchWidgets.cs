@@ -2,7 +2,9 @@ using System.Globalization;
 using Global.UI;
 using Model;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 using Vorel.UI;
@@ -79,12 +81,7 @@ public sealed class BattleMatch : Behaviour
     public void OnEntry()
     {
         if (AreaBattleManager.Data?.MyRanking is not { } ranking) return;
-        if (GameData.AutoQuestSupply && ranking.using_mp >= UserManager.RealMp && SceneFront.Instance is { } front)
-        {
-            front.ShowSupplyEntry(EntryAction, null);
-            return;
-        }
-        EntryAction();
+        FrontCanvas.Entry(ranking.using_mp, EntryAction);
     }
 
     public void EntryAction()
@@ -122,7 +119,10 @@ public sealed class BattleStatus : Behaviour
 {
     [SerializeField, Required] private RawImage _girlImage = null!;
     [SerializeField, Required] private RawImage _npcImage = null!;
+    // The intruder's marks: the sheet's plate and word ("emerged_base", "emerged_label"), the plain plate and text without it.
     [SerializeField, Required] private GameObject _emerged = null!;
+    [SerializeField, Required] private Image _emergedLabel = null!;
+    [SerializeField, Required] private Text _emergedText = null!;
     [SerializeField, Required] private Text _titleName = null!;
     [SerializeField, Required] private Text _userName = null!;
     [SerializeField, Required] private Text _rankNumber = null!;
@@ -134,20 +134,31 @@ public sealed class BattleStatus : Behaviour
     [SerializeField, Required] private GameObject _balloon = null!;
     [SerializeField, Required] private StarRow _stars = null!;
     [SerializeField, Required] private ValtorPyrel _valtorPyrel = null!;
-    [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private Animator _animator = null!;
 
-    private bool _shown;
+    public const string ShowParameter = "IsShow";
 
     public ValtorPyrel Valtor => _valtorPyrel;
     public int UserId { get; private set; }
     public string PlayerName => _userName.Value;
     public string Results => _resultsText.Value;
     public bool Emerged => _emerged.ActiveSelf;
+    public (string? Base, string? Label) EmergedSprites =>
+        (_emerged.GetComponent<Image>()?.Sprite?.Name, _emergedLabel.GameObject.ActiveSelf ? _emergedLabel.Sprite?.Name : null);
     public bool BalloonShown => _balloon.ActiveSelf;
     public StarRow Stars => _stars;
 
-    /// <summary>Settled: shown or hidden as asked (the panel fades between).</summary>
-    public bool IsSetup => Math.Abs(_group.Alpha - (_shown ? 1 : 0)) < 0.01f;
+    /// <summary>Hidden and at rest: the panel's "Setup" has played to its end.</summary>
+    public bool IsSetup => StateEnded("Setup");
+
+    /// <summary>In and at rest: "Show" has played and the panel idles.</summary>
+    public bool IsShown => StateEnded("Idle");
+
+    private bool StateEnded(string state)
+    {
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        return !_animator.IsInTransition(0) && info.IsName(state) && info.NormalizedTime >= 1;
+    }
 
     public void SetupData(PvpUser? user, bool isOther)
     {
@@ -175,23 +186,33 @@ public sealed class BattleStatus : Behaviour
         _npcImage.Enabled = npc is not null;
     }
 
+    public const string EmergedBase = "emerged_base";
+    public const string EmergedLabel = "emerged_label";
+
     public void EnableEmerged(bool value)
     {
         _emerged.SetActive(value);
-        if (value && _shown) SoundController.PlaySE(Vorel.Sound.SE.GuardBreak);
+        if (!value) return;
+        var plate = AreaBattleManager.Asset?.ExternalSprite(EmergedBase);
+        if (_emerged.GetComponent<Image>() is { } image && plate is not null)
+        {
+            image.Sprite = plate;
+            image.Color = Color.White;
+        }
+        var word = AreaBattleManager.Asset?.ExternalSprite(EmergedLabel);
+        _emergedLabel.Sprite = word;
+        _emergedLabel.GameObject.SetActive(word is not null);
+        if (word is not null) _emergedLabel.SetNativeSize();
+        _emergedText.GameObject.SetActive(word is null);
     }
 
-    public void SetShow(bool value) => _shown = value;
+    public void SetShow(bool value) => _animator.SetBool(ShowParameter, value);
 
-    protected override void Update()
+    /// <summary>Called by the panel's "Show" as it lands: an intruder breaks in with the guard-break sound.</summary>
+    public void PlayEmergedSE()
     {
-        var target = _shown ? 1f : 0f;
-        if (Math.Abs(_group.Alpha - target) < 0.01f)
-        {
-            _group.Alpha = target;
-            return;
-        }
-        _group.Alpha = Math.Clamp(_group.Alpha + Math.Sign(target - _group.Alpha) * Time.DeltaTime / 0.2f, 0, 1);
+        if (_emerged.ActiveSelf && (_emergedLabel.GameObject.ActiveSelf || _emergedText.GameObject.ActiveSelf))
+            SoundController.PlaySE(Vorel.Sound.SE.GuardBreak);
     }
 
     public void OpenProfile()
@@ -248,34 +269,61 @@ public sealed class DeckPartner : Behaviour
     [SerializeField, Required] private Text _planName = null!;
     [SerializeField, Required] private Image _weaponTypeIcon = null!;
     [SerializeField, Required] private Image _weaponElementIcon = null!;
+    [SerializeField, Required] private Image _roleIcon = null!;
+    [SerializeField, Required] private Text _roleText = null!;
 
-    private readonly LazyPicture _job = new();
-    private readonly LazyPicture _weapon = new();
+    private RVorelTexture? _jobTexture;
+    private RVorelTexture? _weaponTexture;
+    private Tween? _jobTween;
+    private Tween? _weaponTween;
 
     public int PartnerIndex { get; private set; }
+    public string? RoleShown => RoleLook.Shown(_roleIcon, _roleText);
+    public float WeaponAlpha => _weaponIcon.Enabled && _weaponIcon.Texture is not null ? _weaponIcon.Color.A : 0;
     public string PlanName => _planName.Value;
     public string JobName => _jobName.Value;
 
     public void Setup(int index, UserJob? userJob, UserWeapon? userWeapon)
     {
         PartnerIndex = index;
+        RoleLook.Apply(_roleIcon, _roleText, index);
         var asset = AreaBattleManager.Asset;
         _planName.Value = AreaBattleRules.Plain(AreaBattleManager.Data?.PartnerIndexPlan(index)?.name ?? AreaBattleRules.Unassigned);
         var job = userJob?.TryGetJob();
         _jobName.Value = AreaBattleRules.Plain(job?.name);
-        _job.Request(_jobIcon, job is null ? null : asset?.LoadNPCThumbnail(job.texture_id));
+        Hide(_jobIcon, ref _jobTween);
+        _jobTexture = job is null ? null : asset?.LoadNPCThumbnail(job.texture_id);
+        Hide(_weaponIcon, ref _weaponTween);
         var weapon = userWeapon.TryGetWeapon();
-        _weapon.Request(_weaponIcon, weapon is null || userWeapon is null ? null : asset?.LoadWeaponStandS(userWeapon.weapon_texture_id));
-        _weaponName.Value = AreaBattleRules.Plain(weapon?.name);
-        Look.Icon(_weaponTypeIcon, weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
-        Look.Icon(_weaponElementIcon, weapon is null ? null : IconAtlas.ElementSmallIcon(weapon.element_id));
+        if (weapon is not null && userWeapon is not null)
+        {
+            _weaponTexture = asset?.LoadWeaponStandS(userWeapon.weapon_texture_id);
+            _weaponName.Value = AreaBattleRules.Plain(weapon.name);
+            Look.Icon(_weaponTypeIcon, IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
+            Look.Icon(_weaponElementIcon, IconAtlas.ElementSmallIcon(weapon.element_id));
+        }
+        // Without a weapon only the picture goes; the texts and icons keep what they showed.
+        else _weaponTexture = null;
+        UpdateIcon(false);
     }
 
-    protected override void Update()
+    private static void Hide(RawImage image, ref Tween? tween)
     {
-        _job.Update(_jobIcon);
-        _weapon.Update(_weaponIcon);
+        tween.TryPlayingKill();
+        tween = null;
+        image.Texture = null;
+        image.Enabled = false;
+        image.GameObject.SetActive(false);
     }
+
+    /// <summary>Each picture shows once loaded: at once when it already was, else fading in.</summary>
+    public void UpdateIcon(bool fade)
+    {
+        if (_jobIcon.EnableTexture(_jobTexture, ref _jobTween, fade, Vorel.ImageExtensions.DefaultFadeDuration)) _jobIcon.GameObject.SetActive(true);
+        if (_weaponIcon.EnableTexture(_weaponTexture, ref _weaponTween, fade, Vorel.ImageExtensions.DefaultFadeDuration)) _weaponIcon.GameObject.SetActive(true);
+    }
+
+    protected override void Update() => UpdateIcon(true);
 
     public void ChangePlan()
     {
@@ -283,6 +331,30 @@ public sealed class DeckPartner : Behaviour
         m.Parts.Data.DeckPartnerIndex = PartnerIndex;
         m.Parts.State.SendEvent(Task.EventKey.DefenseList);
     }
+}
+
+/// <summary>A deck position's mark: the sheet's picture of its role, or its name while the sheet is not in; none for no position.</summary>
+public static class RoleLook
+{
+    private static readonly string[] Names = ["リーダー", "2番手", "3番手"];
+
+    public static string Sprite(int role) => "role_" + role.ToString(CultureInfo.InvariantCulture);
+
+    public static void Apply(Image icon, Text fallback, int role)
+    {
+        var known = role >= 0 && role < Names.Length;
+        var sprite = known ? AreaBattleManager.Asset?.ExternalSprite(Sprite(role)) : null;
+        icon.Sprite = sprite;
+        icon.Enabled = sprite is not null;
+        icon.GameObject.SetActive(sprite is not null);
+        if (sprite is not null) icon.SetNativeSize();
+        fallback.GameObject.SetActive(known && sprite is null);
+        fallback.Value = known ? Names[role] : "";
+    }
+
+    /// <summary>The picture's name or the name shown; null when the mark is hidden.</summary>
+    public static string? Shown(Image icon, Text fallback) =>
+        icon.GameObject.ActiveSelf && icon.Sprite is { } s ? s.Name : fallback.GameObject.ActiveSelf ? fallback.Value : null;
 }
 
 /// <summary>The plans on offer for the position being edited, its own plan at the head.</summary>
@@ -304,13 +376,32 @@ public sealed class DefensePolicy : RowList<DefenseParts>
     }
 }
 
+/// <summary>A plan list on the widget kit's recycling scroll, kept beside the one the view uses; no view shows it.</summary>
+public sealed class DefenseScroll : Behaviour
+{
+    public const int Rows = 10;
+
+    [SerializeField, Required] private Platform.Widgets.UIPanel _panel = null!;
+    [SerializeField, Required] private Platform.Widgets.UIScrollView _scrollView = null!;
+    [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
+
+    public Platform.Widgets.UIPanel Panel => _panel;
+    public ReuseScroll Scroll => _reuseScroll;
+
+    /// <summary>From the start, the list stretched over its panel and set up for ten rows.</summary>
+    public void Setup()
+    {
+        _scrollView.SetDragAmount(0, 0);
+        _reuseScroll.InitPanel();
+        _reuseScroll.Setup(Rows, 0);
+    }
+}
+
 /// <summary>One plan: its number, name and text, and set (free) or swap (another position's) or locked (this one's).</summary>
 public sealed class DefenseParts : Behaviour
 {
     public const string SetLabel = "設定";
     public const string SwapLabel = "入れ替え";
-
-    private static readonly string[] Roles = ["リーダー", "2番手", "3番手"];
 
     [SerializeField] private ButtonEvent? _buttonEvent = null;
     [SerializeField] private Text? _buttonLabel = null;
@@ -318,8 +409,10 @@ public sealed class DefenseParts : Behaviour
     [SerializeField, Required] private Text _defenseName = null!;
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Text _roleText = null!;
+    [SerializeField, Required] private Image _roleIcon = null!;
 
     public int PlanId { get; private set; }
+    public string? RoleShown => RoleLook.Shown(_roleIcon, _roleText);
     public string Label => _buttonLabel?.Value ?? "";
     public bool Locked => _buttonEvent?.IsTaboo == true;
 
@@ -339,8 +432,7 @@ public sealed class DefenseParts : Behaviour
         _numberText.Value = plan is null ? "" : plan.id.ToString(CultureInfo.InvariantCulture);
         _defenseName.Value = AreaBattleRules.Plain(plan?.name);
         _description.Value = AreaBattleRules.Plain(plan?.description);
-        _roleText.GameObject.SetActive(role >= 0 && role < Roles.Length);
-        if (role >= 0 && role < Roles.Length) _roleText.Value = Roles[role];
+        RoleLook.Apply(_roleIcon, _roleText, role);
     }
 
     public void SetButton(bool locked)

@@ -95,11 +95,14 @@ public sealed class RandomReward : Behaviour, IContentFiller
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private RandomRewardItem _rewardParts = null!;
     [SerializeField, Required] private Text _sortLabel = null!;
+    // The sort button's pictures, named in the event's set: 0 while every content is listed, 1 while those left are.
+    [SerializeField, Required] private SpriteInjector _sortSprites = null!;
 
     private Model.RiderRewardContent[] _rewards = [];
 
     public IReadOnlyList<Model.RiderRewardContent> Rewards => _rewards;
     public string SortLabel => _sortLabel.Value;
+    public string? SortSprite => _sortSprites.Image?.Sprite?.Name;
     public float ListTop => _dragRect.OffsetMax.Y;
 
     public void SetActive(bool value)
@@ -113,18 +116,26 @@ public sealed class RandomReward : Behaviour, IContentFiller
         var list = RewardManager.Data?.RandomRewardList;
         _rewards = [.. Listed(list?.rider_reward_contents, showAll)];
         _scrollRect.RefreshRows(backToTop: true);
-        // The label names what a tap shows next.
+        // The label names what a tap shows next; the event's picture says it in its place.
         _sortLabel.Value = showAll ? "残りのみ表示" : "すべて表示";
+        _sortSprites.Setup(showAll ? 0 : 1);
+        var pictured = _sortSprites.Image is { Sprite: not null };
+        if (_sortSprites.Image is { } plate && pictured) plate.Color = Color.White;
+        _sortLabel.GameObject.SetActive(!pictured);
         _dragRect.OffsetMax = new Vector2(0, list?.show_ranking == true ? TopWithTabs : TopWithCount);
     }
 
     public static IEnumerable<Model.RiderRewardContent> Listed(Model.RiderRewardContent?[]? contents, bool all) =>
         (contents ?? []).OfType<Model.RiderRewardContent>().Where(c => all || c.rest_count > 0);
 
+    /// <summary>Logged when the sort button switches the list, whose picture shows on no text a walk can read.</summary>
+    public const string ListChangedLine = "Reward pool listed: ";
+
     public void OnListChange()
     {
         showAll = !showAll;
         Setup();
+        Log.Debug(ListChangedLine + (showAll ? "every content" : "those left"));
     }
 
     public int GetItemCount() => _rewards.Length;
@@ -148,6 +159,8 @@ public sealed class RandomRewardItem : Behaviour
     public static readonly Color Spent = new(0.16f, 0.14f, 0.18f, 0.92f);
 
     [SerializeField, Required] private Image _flameImage = null!;
+    // The cell's plates, named in the event's set: 0 exhausted, 1 still in the pool.
+    [SerializeField, Required] private SpriteInjector _flameSprites = null!;
     [SerializeField, Required] private Image _iconFlame = null!;
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private RectTransform _iconLayout = null!;
@@ -163,6 +176,8 @@ public sealed class RandomRewardItem : Behaviour
     public string QuantityText => _quantityText.Value;
     public Color Tint => _iconFlame.Color;
     public bool FrameShown => _iconFlame.Enabled;
+    public string? Plate => _flameImage.Sprite?.Name;
+    public string? FrameSprite => _iconFlame.Sprite?.Name;
 
     public void Setup(Model.RiderRewardContent reward)
     {
@@ -172,7 +187,9 @@ public sealed class RandomRewardItem : Behaviour
         _showItemDetail.type = reward.type;
         Frame(_iconFlame, _iconLayout, reward.type);
         var spent = reward.rest_count < 1;
-        _flameImage.Color = spent ? Spent : InPool;
+        _flameSprites.Setup(spent ? 0 : 1);
+        // Without the event's plates the cell keeps its plain colours.
+        _flameImage.Color = _flameImage.Sprite is not null ? Color.White : spent ? Spent : InPool;
         _iconFlame.Color = spent ? Exhausted : Color.White;
         _picture.Setup(_itemIcon, reward.type, reward.texture_id, reward.ContentWeaponData, _weaponInfo, _weaponType, _weaponElement);
         _itemIcon.Color = spent ? Exhausted : Color.White;
@@ -354,6 +371,9 @@ public sealed class RankingUser : Behaviour, IContentFiller
     [SerializeField, Required] private GameObject _rankTallying = null!;
     [SerializeField, Required] private GameObject _titleFlameObj = null!;
     [SerializeField, Required] private Text _titleLabel = null!;
+    // The list's title as the event's pictures: 0 the top of the ranking, 1 the players around the player.
+    [SerializeField, Required] private Image _titleImage = null!;
+    [SerializeField, Required] private SpriteInjector _titleSprites = null!;
     [SerializeField, Required] private TallyingMessage _tallyingMessage = null!;
 
     private Model.EventRankingUser[] _users = [];
@@ -361,6 +381,7 @@ public sealed class RankingUser : Behaviour, IContentFiller
     public IReadOnlyList<Model.EventRankingUser> Users => _users;
     public string MyRanking => _myRanking.Value;
     public string Title => _titleLabel.Value;
+    public string? TitleSprite => _titleImage.Enabled ? _titleImage.Sprite?.Name : null;
     public bool ListShown => _dragRectObj.ActiveSelf;
     public TallyingMessage Tallying => _tallyingMessage;
 
@@ -387,6 +408,11 @@ public sealed class RankingUser : Behaviour, IContentFiller
         var list = RewardManager.Data?.RankingUserList;
         _users = [.. ((near ? list?.near_event_ranking_users : list?.event_ranking_users) ?? []).OfType<Model.EventRankingUser>()];
         _titleLabel.Value = near ? "周辺ランキング" : "上位ランキング";
+        _titleImage.Sprite = null;
+        _titleSprites.Setup(near ? 1 : 0);
+        // The words stand in while the set lacks the picture.
+        _titleImage.Enabled = _titleImage.Sprite is not null;
+        _titleLabel.GameObject.SetActive(_titleImage.Sprite is null);
         _scrollRect.RefreshRows(backToTop: true);
     }
 
@@ -414,6 +440,8 @@ public sealed class RankingUserItem : Behaviour
     public static readonly Color Mine = new(0.46f, 0.22f, 0.40f, 0.96f);
 
     [SerializeField, Required] private Image _flameImage = null!;
+    // The row's plates, named in the event's set: 0 another player, 1 the player.
+    [SerializeField, Required] private SpriteInjector _flameSprites = null!;
     [SerializeField, Required] private RawImage _girlIcon = null!;
     [SerializeField, Required] private Image _typeIcon = null!;
     [SerializeField, Required] private Image _elementIcon = null!;
@@ -426,7 +454,8 @@ public sealed class RankingUserItem : Behaviour
 
     public int userId { get; private set; }
     public string ScoreText => _scoreText.Value;
-    public bool IsMine => _flameImage.Color == Mine;
+    public bool IsMine { get; private set; }
+    public string? Plate => _flameImage.Sprite?.Name;
 
     public void Setup(Model.EventRankingUser user)
     {
@@ -436,7 +465,10 @@ public sealed class RankingUserItem : Behaviour
         _titleName.Value = "[" + RichText.Escape(user.title_name ?? "") + "]";
         _rankText.Value = RewardText.Plain(user.rank);
         _scoreText.Value = RewardText.Score(user.score);
-        _flameImage.Color = user.is_my_rank ? Mine : Other;
+        IsMine = user.is_my_rank;
+        _flameSprites.Setup(IsMine ? 1 : 0);
+        // Without the event's plates the row keeps its plain colours.
+        _flameImage.Color = _flameImage.Sprite is not null ? Color.White : IsMine ? Mine : Other;
         var weapon = MasterData.GetWeapon(user.weapon_id >= 1 ? user.weapon_id : user.weapon_texture_id);
         Icon(_typeIcon, weapon is null ? null : Vorel.UI.IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
         Icon(_elementIcon, weapon is null ? null : Vorel.UI.IconAtlas.ElementSmallIcon(weapon.element_id));
