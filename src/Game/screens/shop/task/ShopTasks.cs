@@ -207,6 +207,7 @@ public sealed class ActionItems : ShopActionTask
         var info = string.IsNullOrEmpty(reply.header_image_url) ? null : Asset.LoadShopInfo(reply.header_image_url);
         if (info is null) Asset.UnloadShopInfo();
         yield return Asset.LoadShopAsset();
+        yield return Asset.LoadAdditional(Data.ShopItems.Select(i => i.AdditionalTexture));
         yield return Asset.LoadShopLinkButton(reply.link_shop_button_texture_name);
         var shop = Data.GetShop(shopId);
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Short270, shop?.name ?? Title,

@@ -18,6 +18,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller
 
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _cell = null!;
+    [SerializeField, Required] private GameObject _advertCell = null!;
     [SerializeField, Required] private GameObject _empty = null!;
     [SerializeField, Required] private RawImage _banner = null!;
 
@@ -95,16 +96,27 @@ public sealed class ItemScroll : Behaviour, IContentFiller
     public ListScrollRect Scroll => _scrollRect;
     public bool EmptyShown => _empty.ActiveSelf;
 
-    public IReadOnlyList<ItemCell> Rows =>
-        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<ItemCell>()!)];
+    /// <summary>The plain cells shown, in list order.</summary>
+    public IReadOnlyList<ItemCell> Rows => Shown<ItemCell>();
+
+    /// <summary>The advert cells shown, in list order.</summary>
+    public IReadOnlyList<ItemVorel> Adverts => Shown<ItemVorel>();
+
+    private T[] Shown<T>() where T : Component =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<T>()).OfType<T>()];
 
     // The banner is authored hidden: it may be set before the list first wakes.
-    protected override void Awake() => _cell.SetActive(false);
+    protected override void Awake()
+    {
+        _cell.SetActive(false);
+        _advertCell.SetActive(false);
+    }
 
     public void Setup(ShopData data, State state, bool reset)
     {
         (_data, _state) = (data, state);
         _cell.SetActive(false);
+        _advertCell.SetActive(false);
         _empty.SetActive(GetItemCount() == 0);
         if (reset) _scrollRect.StopMovement();
         _scrollRect.RebuildWhenShown();
@@ -112,12 +124,13 @@ public sealed class ItemScroll : Behaviour, IContentFiller
 
     public int GetItemCount() => _data?.ShopItems.Count ?? 0;
 
-    public int GetItemType(int index) => 0;
+    /// <summary>1 for a set shown by its advert picture, 0 for a plain one.</summary>
+    public int GetItemType(int index) => _data is { } data && index < data.ShopItems.Count && data.ShopItems[index].Advertise.Length > 0 ? 1 : 0;
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        var row = _scrollRect.RowFor(obj, _cell, index);
-        if (_data is { } data && index < data.ShopItems.Count) row.GetComponent<ItemCell>()!.Setup(data.ShopItems[index], data, _state);
+        var row = _scrollRect.RowFor(obj, itemType == 1 ? _advertCell : _cell, index);
+        if (_data is { } data && index < data.ShopItems.Count) row.GetComponent<IShopListItem>()?.Setup(data.ShopItems[index], data, _state);
         return row;
     }
 }
@@ -126,7 +139,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller
 /// One set: its icon (a NEW badge on a new set), name, description, price with its currency's icon (the price before a
 /// sale beside it), stock and sale time, and its buy button.
 /// </summary>
-public sealed class ItemCell : Behaviour
+public sealed class ItemCell : Behaviour, IShopListItem
 {
     public const string OutOfTime = "購入できる時間外です";
     public const string SoldOut = "売り切れ";
@@ -145,6 +158,8 @@ public sealed class ItemCell : Behaviour
     [SerializeField, Required] private Image _newIcon = null!;
     [SerializeField, Required] private Image _saleIcon = null!;
     [SerializeField, Required] private Image _baseFrame = null!;
+    [SerializeField, Required] private Image _additional = null!;
+    [SerializeField, Required] private Image _additionalFilter = null!;
 
     public const string NewBadge = "icon_badge_new";
 
@@ -199,6 +214,7 @@ public sealed class ItemCell : Behaviour
         _newIcon.Sprite = Vorel.UI.IconAtlas.Find(NewBadge);
         _newIcon.GameObject.SetActive(item.IsNew && !item.OnSale && _newIcon.Sprite is not null);
         ShowFrames(item);
+        ShowDecoration(item.AdditionalTexture, _additional, _additionalFilter);
         _buyText.Value = item.IsPurchase ? "購入" : "交換";
         _shownSeconds = -2;
         ShowTime();
@@ -233,6 +249,23 @@ public sealed class ItemCell : Behaviour
         _saleIcon.Sprite = tag;
         _saleIcon.GameObject.SetActive(tag is not null);
     }
+
+    /// <summary>The set's decoration on its image and dark copy, its own pivot on the authored anchor; hidden when it has none.</summary>
+    internal static void ShowDecoration(string name, Image decoration, Image filter)
+    {
+        var sprite = ShopManager.Asset?.GetAdditionalSprite(name);
+        foreach (var image in new[] { decoration, filter })
+        {
+            image.Sprite = sprite;
+            image.GameObject.SetActive(sprite is not null);
+            if (sprite is null) continue;
+            image.SetNativeSize();
+            image.RectTransform.Pivot = sprite.GetNormalizePivot();
+            image.RectTransform.AnchoredPosition = System.Numerics.Vector2.Zero;
+        }
+    }
+
+    public string? Decoration => _additional.GameObject.ActiveSelf ? _additional.Sprite?.Name : null;
 
     private void ShowTradeIcon()
     {
@@ -282,22 +315,25 @@ public sealed class ItemCell : Behaviour
     /// Asks the graph for the purchase, or for a photo or voice set its girl list; a set out of its sale time says so and
     /// asks nothing.
     /// </summary>
-    public void OnBuy()
+    public void OnBuy() => Request(_item, _state);
+
+    /// <summary>The buy button of either kind of cell: the purchase or girl list asked for, or why the set cannot be had.</summary>
+    internal static void Request(ShopItem? item, State? state)
     {
-        if (_item is null || _state is null || _state.ShopItemId >= 1 || _state.PhotoTrade || _state.VoiceTrade) return;
-        if (_item.CurrentTimeLeft == 0)
+        if (item is null || state is null || state.ShopItemId >= 1 || state.PhotoTrade || state.VoiceTrade) return;
+        if (item.CurrentTimeLeft == 0)
         {
             SceneFront.TryShowWarn(OutOfTime);
             return;
         }
-        if (!_item.IsSaleNoQuantity)
+        if (!item.IsSaleNoQuantity)
         {
-            SceneFront.TryShowWarn(string.IsNullOrEmpty(_item.BuyErrorMessage) ? SoldOut : _item.BuyErrorMessage);
+            SceneFront.TryShowWarn(string.IsNullOrEmpty(item.BuyErrorMessage) ? SoldOut : item.BuyErrorMessage);
             return;
         }
-        if (_item.IsPhoto) _state.PhotoTrade = true;
-        else if (_item.IsVoice) _state.VoiceTrade = true;
-        else _state.ShopItemId = _item.ItemId;
+        if (item.IsPhoto) state.PhotoTrade = true;
+        else if (item.IsVoice) state.VoiceTrade = true;
+        else state.ShopItemId = item.ItemId;
     }
 }
 
