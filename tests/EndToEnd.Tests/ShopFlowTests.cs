@@ -98,6 +98,12 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(
             [("経験値の結晶", "frame_base_0", false), ("鋼の欠片×5", "frame_base_0", false), ("魔剣召喚券", "frame_base_1", true)],
             View.Items.Rows.Take(3).Select(r => (r.ItemName, r.FrameShown, r.SaleIconShown)));
+        // The stock's plate only for a set with a stock, the timer's only for a timed one, each in the sale's colour on
+        // sale; a set's decoration from the bundle it names.
+        Assert.Equal(
+            [("経験値の結晶", (null, null), "", null), ("鋼の欠片×5", ("frame_stock_0", null), "残り5個", "shop_add_limited"),
+                ("魔剣召喚券", (null, "frame_timer_1"), "販売終了まで", null)],
+            View.Items.Rows.Take(3).Select(r => (r.ItemName, r.StripFrames, r.Status.Split(' ')[0], r.Decoration)));
 
         Buy("経験値の結晶");
         View.Confirm.AddCount(1);

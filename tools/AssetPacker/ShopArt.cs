@@ -38,14 +38,14 @@ public static class ShopArt
         File.WriteAllBytes(Path.Combine(dir, "icon_sale.png"), SaleTag(92, 40).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "link_medal.png"), LinkButton(220, 56, new SKColor(0x9A, 0x7A, 0x28), "メダル交換所へ").EncodePng());
         // The stock and sale-time plates behind a cell's numbers, plain and on sale; no words, the cell writes its own.
-        File.WriteAllBytes(Path.Combine(dir, "frame_stock_0.png"), Plate(StripWidth, StripHeight, new SKColor(0x24, 0x1A, 0x36), new SKColor(0x8A, 0x78, 0xB0)).EncodePng());
-        File.WriteAllBytes(Path.Combine(dir, "frame_stock_1.png"), Plate(StripWidth, StripHeight, new SKColor(0x3A, 0x1A, 0x26), new SKColor(0xFF, 0xB0, 0x40)).EncodePng());
-        File.WriteAllBytes(Path.Combine(dir, "frame_timer_0.png"), Plate(StripWidth, StripHeight, new SKColor(0x1A, 0x24, 0x3A), new SKColor(0x70, 0x98, 0xC8)).EncodePng());
-        File.WriteAllBytes(Path.Combine(dir, "frame_timer_1.png"), Plate(StripWidth, StripHeight, new SKColor(0x4A, 0x16, 0x1E), new SKColor(0xFF, 0x70, 0x50)).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "frame_stock_0.png"), Plate(StockWidth, StripHeight, new SKColor(0x24, 0x1A, 0x36), new SKColor(0x8A, 0x78, 0xB0)).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "frame_stock_1.png"), Plate(StockWidth, StripHeight, new SKColor(0x3A, 0x1A, 0x26), new SKColor(0xFF, 0xB0, 0x40)).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "frame_timer_0.png"), Plate(TimerWidth, StripHeight, new SKColor(0x1A, 0x24, 0x3A), new SKColor(0x70, 0x98, 0xC8)).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "frame_timer_1.png"), Plate(TimerWidth, StripHeight, new SKColor(0x4A, 0x16, 0x1E), new SKColor(0xFF, 0x70, 0x50)).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "add_limited.png"), Rosette(72, new SKColor(0xE0, 0x38, 0x48), "限定").EncodePng());
     }
 
-    public const int StripWidth = 336, StripHeight = 28;
+    public const int StockWidth = 140, TimerWidth = 190, StripHeight = 28;
 
     /// <summary>A flat rounded plate with a thin rim, for a line of numbers.</summary>
     public static Picture Plate(int w, int h, SKColor plate, SKColor rim) => Draw(w, h, canvas =>

@@ -134,7 +134,13 @@ public sealed partial class ShopAsset : ScreenAsset
     /// <summary>An item cell's frame: index 0 plain, 1 on sale.</summary>
     public static string FrameName(bool sale) => sale ? "frame_base_1" : "frame_base_0";
 
-    private static readonly string[] PartNames = [SaleIcon, FrameName(false), FrameName(true)];
+    /// <summary>A cell's stock plate and sale-time plate: index 0 plain, 1 on sale.</summary>
+    public static string StockFrameName(bool sale) => sale ? "frame_stock_1" : "frame_stock_0";
+
+    public static string TimerFrameName(bool sale) => sale ? "frame_timer_1" : "frame_timer_0";
+
+    private static readonly string[] PartNames =
+        [SaleIcon, FrameName(false), FrameName(true), StockFrameName(false), StockFrameName(true), TimerFrameName(false), TimerFrameName(true)];
 
     private readonly ShopItemIcons _icons = new();
     private readonly Dictionary<string, Sprite> _parts = [];
@@ -210,8 +216,14 @@ public sealed partial class ShopAsset : ScreenAsset
     {
         if (_partsOpened) yield break;
         _partsOpened = true;
-        var stores = PartNames.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _parts[n] = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f); }))).ToArray();
+        var stores = PartNames.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _parts[n] = Named(Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f), n); }))).ToArray();
         yield return new AssetLoad.ShopParts().LoadTexturesAndLetGo("Shop", stores);
+    }
+
+    private static Sprite Named(Sprite sprite, string name)
+    {
+        sprite.Name = name;
+        return sprite;
     }
 
     /// <summary>A picture of the "shop" bundle once it is read, else none.</summary>

@@ -147,7 +147,10 @@ public sealed class ItemCell : Behaviour, IShopListItem
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Text _price = null!;
-    [SerializeField, Required] private Text _status = null!;
+    [SerializeField, Required] private Image _stockFrame = null!;
+    [SerializeField, Required] private Text _stockQuantity = null!;
+    [SerializeField, Required] private Image _timerFrame = null!;
+    [SerializeField, Required] private Text _timeLeftCount = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _buy = null!;
     [SerializeField, Required] private Text _buyText = null!;
     [SerializeField, Required] private Image _icon = null!;
@@ -165,6 +168,7 @@ public sealed class ItemCell : Behaviour, IShopListItem
 
     private Color _plate = Color.White;
     private Color _framePlate = Color.White;
+    private Color _stockPlate = Color.White, _timerPlate = Color.White;
     private RVorelTexture? _tradeTexture;
     private System.Numerics.Vector2 _tradeIconSize;
     private ShopItem? _item;
@@ -180,7 +184,13 @@ public sealed class ItemCell : Behaviour, IShopListItem
     public string BeforePrice => _saleRect.ActiveSelf ? _beforeQuantity.Value : "";
     public bool NewShown => _newIcon.GameObject.ActiveSelf && _newIcon.Sprite is not null;
     public bool TradeIconShown => _tradeIcon.GameObject.ActiveSelf && _tradeIcon.Enabled && _tradeIcon.Sprite is not null;
-    public string Status => _status.Value;
+    /// <summary>The stock and the sale's time left (or the span), as far as the cell shows them.</summary>
+    public string Status => string.Join("　", new[] { (_stockFrame, _stockQuantity), (_timerFrame, _timeLeftCount) }
+        .Where(f => f.Item1.GameObject.ActiveSelf).Select(f => f.Item2.Value));
+
+    /// <summary>The stock's and the timer's plates: "frame_stock_N", "frame_timer_N" (1 on sale); null when hidden or not in.</summary>
+    public (string? Stock, string? Timer) StripFrames =>
+        (_stockFrame.GameObject.ActiveSelf ? _stockFrame.Sprite?.Name : null, _timerFrame.GameObject.ActiveSelf ? _timerFrame.Sprite?.Name : null);
     public Global.UI.ButtonEvent BuyButton => _buy;
     public bool IconShown => _icon.Enabled && _icon.Sprite is not null;
     public bool SaleIconShown => _saleIcon.GameObject.ActiveSelf && _saleIcon.Sprite is not null;
@@ -194,6 +204,7 @@ public sealed class ItemCell : Behaviour, IShopListItem
     {
         _plate = _buy.GetComponent<Image>()?.Color ?? Color.White;
         _framePlate = _baseFrame.Color;
+        (_stockPlate, _timerPlate) = (_stockFrame.Color, _timerFrame.Color);
         // The currency's picture comes at its own size; it shows at the size authored beside the price.
         _tradeIconSize = _tradeIcon.RectTransform.SizeDelta;
         _buy.OnClick.AddListener(OnBuy);
@@ -216,6 +227,11 @@ public sealed class ItemCell : Behaviour, IShopListItem
         ShowFrames(item);
         ShowDecoration(item.AdditionalTexture, _additional, _additionalFilter);
         _buyText.Value = item.IsPurchase ? "購入" : "交換";
+        _stockFrame.GameObject.SetActive(item.StockQuantity >= 0 || item.PosessionRestCount == 0);
+        _stockQuantity.Value = StockText(item);
+        // A span stands in the timer's place and stops any countdown of the set this cell showed before.
+        _timerFrame.GameObject.SetActive(item.SpanText.Length > 0 || item.SaleTimeLeft >= 0);
+        _timeLeftCount.Value = item.SpanText;
         _shownSeconds = -2;
         ShowTime();
         EnableSale();
@@ -245,6 +261,12 @@ public sealed class ItemCell : Behaviour, IShopListItem
         var frame = asset?.ShopSprite(ShopAsset.FrameName(item.OnSale));
         _baseFrame.Sprite = frame;
         _baseFrame.Color = frame is null ? _framePlate : Color.White;
+        foreach (var (image, name, plate) in new[] { (_stockFrame, ShopAsset.StockFrameName(item.OnSale), _stockPlate), (_timerFrame, ShopAsset.TimerFrameName(item.OnSale), _timerPlate) })
+        {
+            image.Sprite = asset?.ShopSprite(name);
+            image.Color = image.Sprite is null ? plate : Color.White;
+            if (image.Sprite is not null) image.SetNativeSize();
+        }
         var tag = item.OnSale ? asset?.ShopSprite(ShopAsset.SaleIcon) : null;
         _saleIcon.Sprite = tag;
         _saleIcon.GameObject.SetActive(tag is not null);
@@ -284,32 +306,32 @@ public sealed class ItemCell : Behaviour, IShopListItem
     // The status is written again each time the whole seconds left change; at 0 the set stops selling.
     private void ShowTime()
     {
-        if (_item is not { } item) return;
+        if (_item is not { SpanText.Length: 0, SaleTimeLeft: >= 0 } item) return;
         var seconds = (long)item.CurrentTimeLeft;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        _status.Value = StatusText(item);
-        if (seconds == 0) EnableSale();
+        _timeLeftCount.Value = TimeText(item);
+        if (seconds == 0)
+        {
+            _stockQuantity.Value = StockText(item);
+            EnableSale();
+        }
     }
 
     protected override void Update()
     {
         if (!_icon.Enabled) _icon.EnableSprite(_iconTexture);
         if (_tradeIcon.GameObject.ActiveSelf) ShowTradeIcon();
-        if (_item is { SaleTimeLeft: >= 0 }) ShowTime();
+        ShowTime();
     }
 
-    /// <summary>The stock, the possession rest and the sale's time left ("00:00:00" once it ended), as far as the set has them.</summary>
-    public static string StatusText(ShopItem item)
-    {
-        var parts = new List<string>();
-        if (item.StockQuantity == 0 || item.PosessionRestCount == 0) parts.Add(SoldOut);
-        else if (item.StockQuantity > 0) parts.Add("残り" + item.StockQuantity.ToString(CultureInfo.InvariantCulture) + "個");
-        var left = item.CurrentTimeLeft;
-        if (left >= 0) parts.Add("販売終了まで " + ShopData.SaleHeader((int)left));
-        if (!string.IsNullOrEmpty(item.SpanText)) parts.Add(item.SpanText);
-        return string.Join("　", parts);
-    }
+    /// <summary>The stock's line: sold out (the stock or the possession rest used up), else what is left.</summary>
+    public static string StockText(ShopItem item) =>
+        item.StockQuantity == 0 || item.PosessionRestCount == 0 ? SoldOut
+        : item.StockQuantity > 0 ? "残り" + item.StockQuantity.ToString(CultureInfo.InvariantCulture) + "個" : "";
+
+    /// <summary>The timer's line: the sale's time left, "00:00:00" once it ended.</summary>
+    public static string TimeText(ShopItem item) => "販売終了まで " + ShopData.SaleHeader((int)Math.Max(0, item.CurrentTimeLeft));
 
     /// <summary>
     /// Asks the graph for the purchase, or for a photo or voice set its girl list; a set out of its sale time says so and
