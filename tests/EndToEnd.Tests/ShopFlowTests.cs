@@ -138,9 +138,13 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         NewPlayer();
         OpenShop();
         OpenShopOf("イベントショップ", "イベント交換所");
+        // The link button fades in at its picture's size from the frame the sets show.
+        Assert.True(View.LinkButton.GameObject.ActiveSelf && View.LinkAlpha < 1, $"the link button at alpha {View.LinkAlpha} as the sets show");
+        RunUntil(() => View.LinkAlpha >= 1, "the link button faded in");
         RunUntil(() => View.Items.BannerShown, "the event shop's banner");
         var eventBanner = View.Items.BannerPicture;
         Assert.Equal((102, 1f), (View.LinkShopId, View.Items.BannerAlpha));
+        Assert.Equal(new System.Numerics.Vector2(220, 56), View.LinkButton.GetComponent<Platform.UI.Image>()!.RectTransform.SizeDelta);
 
         // The link: the medal exchange's sets in place, its banner fading in once the event shop's has faded out.
         View.ChangeShopPage();
@@ -153,7 +157,12 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
                 && View.Items.BannerPicture != eventBanner;
         }, "the medal exchange's sets under its own banner");
         Assert.Contains(alphas, a => a < 0.5f);
+        // The medal exchange links nowhere: the button fades out and a tap meanwhile opens nothing.
         Assert.Equal(0, View.LinkShopId);
+        var requests = Server.Requests.Count;
+        if (View.LinkButton.GameObject.ActiveSelf) View.ChangeShopPage();
+        RunUntil(() => !View.LinkButton.GameObject.ActiveSelf, "the link button faded out");
+        Assert.Equal((false, requests), (Graph.LinkShop, Server.Requests.Count));
         Assert.Contains("shop_id=102", Server.Requests.Last(r => r.Path == "/user_shop_item_sets").Query, StringComparison.Ordinal);
 
         // Back leaves the linked shop for the category it was reached from.

@@ -214,7 +214,7 @@ public sealed class ActionItems : ShopActionTask
             reply.sub_menu_small ?? "");
         View.Items.SetBanner(info, _linked);
         View.ShowItems(Data, State, shop, reset: _shownShop != shopId);
-        View.SetupLinkButton(reply.link_shop_id, Asset.GetShopLinkButton(reply.link_shop_button_texture_name));
+        View.SetupLinkButton(reply.link_shop_id, reply.link_shop_button_texture_name, Asset.GetShopLinkButton(reply.link_shop_button_texture_name));
         _shownShop = shopId;
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
     }

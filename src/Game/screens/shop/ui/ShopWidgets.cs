@@ -60,7 +60,7 @@ public sealed class ShopView : Behaviour
         if (panel != _girls) _weaponSort.SetActive(false);
         _header.GameObject.SetActive(panel == _items || panel == _girls);
         // The link belongs to the shop's sets; every other level hides it until a reply names one again.
-        if (panel != _items) _linkButton.GameObject.SetActive(false);
+        if (panel != _items) HideLink();
     }
 
     /// <summary>The photo or voice girl list, with what the player holds of its currency in the header.</summary>
@@ -117,17 +117,67 @@ public sealed class ShopView : Behaviour
         _shops.Setup(plates, reset: true);
     }
 
-    /// <summary>The linked shop the header's button opens; none (hidden) for an id of 0 or less or without its picture.</summary>
-    public int LinkShopId => _linkButton.GameObject.ActiveSelf ? _linkShopId : 0;
+    /// <summary>The header link button's fade in and out.</summary>
+    public const float LinkFadeTime = 0.5f;
+
+    /// <summary>The linked shop the header's button opens; none (hidden or fading out) for an id of 0 or less or without its picture.</summary>
+    public int LinkShopId => _linkButton.GameObject.ActiveSelf && _linkShown ? _linkShopId : 0;
 
     public Global.UI.ButtonEvent LinkButton => _linkButton;
 
-    public void SetupLinkButton(int shopId, Platform.Rendering.Sprite? picture)
+    public float LinkAlpha => LinkImage.Color.A;
+
+    private Image LinkImage => _linkButton.GetComponent<Image>()!;
+
+    private bool _linkShown;
+    private Platform.Tweening.Tweener<float>? _linkTween;
+
+    private float LinkImageAlpha
     {
-        _linkShopId = shopId;
-        var shown = shopId >= 1 && picture is not null;
-        if (shown) _linkButton.GetComponent<Image>()!.Sprite = picture;
-        _linkButton.GameObject.SetActive(shown);
+        get => LinkImage.Color.A;
+        set => LinkImage.Color = LinkImage.Color with { A = value };
+    }
+
+    /// <summary>
+    /// The button fades in with the linked shop's picture, or out when the reply names no link (its id 0 or less, no
+    /// picture); a picture named but not found changes nothing.
+    /// </summary>
+    public void SetupLinkButton(int shopId, string? textureName, Platform.Rendering.Sprite? picture)
+    {
+        if (!string.IsNullOrEmpty(textureName)) _linkShopId = shopId;
+        if (string.IsNullOrEmpty(textureName) || shopId < 1)
+        {
+            FadeLink(false);
+            return;
+        }
+        if (picture is null) return;
+        LinkImage.Sprite = picture;
+        LinkImage.SetNativeSize();
+        FadeLink(true);
+    }
+
+    private void FadeLink(bool shown)
+    {
+        _linkTween?.Kill();
+        _linkTween = null;
+        _linkShown = shown;
+        if (!_linkButton.GameObject.ActiveSelf)
+        {
+            if (!shown) return;
+            LinkImageAlpha = 0;
+            _linkButton.GameObject.SetActive(true);
+        }
+        _linkTween = Platform.Tweening.Tweens.To(() => LinkImageAlpha, a => LinkImageAlpha = a, shown ? 1f : 0f, LinkFadeTime);
+        if (!shown) _linkTween.OnComplete(() => _linkButton.GameObject.SetActive(false));
+    }
+
+    // Another level takes the button away at once.
+    private void HideLink()
+    {
+        _linkTween?.Kill();
+        _linkTween = null;
+        _linkShown = false;
+        _linkButton.GameObject.SetActive(false);
     }
 
     /// <summary>The header's link button: the linked shop's sets in place of these.</summary>
