@@ -84,6 +84,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(["アイテムショップ", "ダイヤショップ", "イベントショップ"], View.Portal.Rows.Select(r => r.PlateName));
         // Each plate is its signboard, the name painted on it.
         Assert.All(View.Portal.Rows, r => Assert.True(r.SignboardShown, r.PlateName));
+        // A plate names its decoration; the others wear none.
+        Assert.Equal([null, null, "shop_add_limited"], View.Portal.Rows.Select(r => r.Decoration));
         OpenShopOf("アイテムショップ", "ルビー交換所");
         Assert.Equal(["経験値の結晶", "鋼の欠片×5", "魔剣召喚券", "誓いの指輪", "白百合のブーケ"], View.Items.Rows.Select(r => r.ItemName));
         var rubies = UserManager.Ruby;
@@ -137,7 +139,11 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         NewPlayer();
         OpenShop();
-        OpenShopOf("イベントショップ", "イベント交換所");
+        Tap(View.Portal, "イベントショップ");
+        RunUntil(() => AtShops, "the category's shops");
+        Assert.Equal("shop_add_limited", View.Shops.Rows.Single().Decoration);
+        Tap(View.Shops, "イベント交換所");
+        RunUntil(() => AtItems, "the shop's sets");
         // The link button fades in at its picture's size from the frame the sets show.
         Assert.True(View.LinkButton.GameObject.ActiveSelf && View.LinkAlpha < 1, $"the link button at alpha {View.LinkAlpha} as the sets show");
         RunUntil(() => View.LinkAlpha >= 1, "the link button faded in");

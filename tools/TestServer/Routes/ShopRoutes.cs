@@ -161,6 +161,7 @@ public sealed class ShopRoutes : IRouteModule
         ["secret"] = shop.Bool("secret"),
         ["diamond"] = shop.Bool("diamond"),
         ["texture_name"] = shop["texture_name"]?.DeepClone(),
+        ["additional_texture_name"] = shop["additional_texture_name"]?.DeepClone() ?? "",
         ["item_quantities"] = new JsonArray([.. ItemIds(shop).Select(id => (JsonNode?)Quantity(s, id))]),
     };
 

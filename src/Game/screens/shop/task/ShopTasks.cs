@@ -109,6 +109,7 @@ public sealed class ActionLoad : ShopActionTask
     {
         Data.SetShopTop(top);
         yield return Asset.LoadSignboard([.. (top.shop_categories ?? []).Select(c => c?.texture_name), .. (top.secret_shops ?? []).Select(s => s?.texture_name)]);
+        yield return Asset.LoadAdditional([.. (top.shop_categories ?? []).Select(c => c?.additional_texture_name), .. (top.secret_shops ?? []).Select(s => s?.additional_texture_name)]);
         (State.CategoryId, State.ShopId, State.ShopItemId) = (Data.Opened.CategoryId, Data.Opened.ShopId, 0);
         State.OpenPortal = State.CategoryId == 0 && State.ShopId == 0;
         // Floating, the chrome stays as the screen below laid it out.
@@ -159,6 +160,7 @@ public sealed class ActionShop : ShopActionTask
         }
         Data.SetShopList(wait.Value!);
         yield return Asset.LoadSignboard((wait.Value!.shops ?? []).Select(s => s?.texture_name));
+        yield return Asset.LoadAdditional((wait.Value!.shops ?? []).Select(s => s?.additional_texture_name));
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, "ショップを選んでください。");
         View.ShowShops(Data, State);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);

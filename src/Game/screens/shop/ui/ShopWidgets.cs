@@ -91,7 +91,7 @@ public sealed class ShopView : Behaviour
             {
                 if (s is null) continue;
                 var id = s.id;
-                plates.Add(new(s.name ?? "", "", () => state.ShopId = id, s.texture_name));
+                plates.Add(new(s.name ?? "", "", () => state.ShopId = id, s.texture_name, s.additional_texture_name));
             }
             return plates;
         }
@@ -99,7 +99,7 @@ public sealed class ShopView : Behaviour
         {
             if (c is null) continue;
             var id = c.id;
-            plates.Add(new(CategoryName(c), c.is_diamond ? "ダイヤで購入できます" : "", () => state.CategoryId = id, c.texture_name));
+            plates.Add(new(CategoryName(c), c.is_diamond ? "ダイヤで購入できます" : "", () => state.CategoryId = id, c.texture_name, c.additional_texture_name));
         }
         return plates;
     }
@@ -112,7 +112,7 @@ public sealed class ShopView : Behaviour
         {
             if (s is null) continue;
             var id = s.id;
-            plates.Add(new(s.name ?? "", Counters(data, s), () => state.ShopId = id, s.texture_name));
+            plates.Add(new(s.name ?? "", Counters(data, s), () => state.ShopId = id, s.texture_name, s.additional_texture_name));
         }
         _shops.Setup(plates, reset: true);
     }
@@ -218,7 +218,7 @@ public sealed class ShopView : Behaviour
 /// <summary>A scrolling list of plates, each a name, a line under it and what a tap does: the portal's and a category's.</summary>
 public sealed class PlateScroll : Behaviour, IContentFiller
 {
-    public sealed record Entry(string Name, string Line, Action Open, string? Signboard = null);
+    public sealed record Entry(string Name, string Line, Action Open, string? Signboard = null, string? Additional = null);
 
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _plate = null!;
@@ -262,8 +262,13 @@ public sealed class ShopPlate : Behaviour
     [SerializeField, Required] private Text _line = null!;
     [SerializeField, Required] private Button _button = null!;
     [SerializeField, Required] private RawImage _signboard = null!;
+    [SerializeField, Required] private Image _additional = null!;
+    [SerializeField, Required] private Image _additionalFilter = null!;
 
     private PlateScroll.Entry? _entry;
+
+    /// <summary>The decoration's name while one is shown.</summary>
+    public string? Decoration => _additional.GameObject.ActiveSelf ? _additional.Sprite?.Name : null;
 
     public string PlateName => _name.Value;
     public string Line => _line.Value;
@@ -278,6 +283,9 @@ public sealed class ShopPlate : Behaviour
         _line.Value = entry.Line;
         _signboard.Texture = null;
         ShowSignboard();
+        ItemCell.ShowDecoration(entry.Additional ?? "", _additional, _additionalFilter);
+        // The plate's decoration sits on it as it is; only a set's goes dark with its cell.
+        _additionalFilter.GameObject.SetActive(false);
     }
 
     private void ShowSignboard()
