@@ -131,7 +131,12 @@ public sealed class ShopAdvertTests(ServerFixture fixture) : MenuScreenTest(fixt
 
         var uniform = Advert(Uniform);
         Assert.Equal(("", false, "12", true), uniform.Labels);
+        var place = View.Items.Scroll.SpaceAbove;
+        Assert.True(place > 0, "the list was moved down to the costume");
         BuyByDiamonds(uniform);
+        // The list fetched again keeps its place: the player stays at the set just bought.
+        Assert.Equal(place, View.Items.Scroll.SpaceAbove, 0.5f);
+        Assert.Contains(View.Items.Adverts, a => a.ItemName == Uniform);
         uniform = Advert(Uniform);
         Assert.Equal(("", false, "13", true), uniform.Labels);
         Assert.Equal(1, Asset.Advertise(AdvertName(2005))!.counter);

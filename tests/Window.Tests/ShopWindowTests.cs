@@ -182,8 +182,8 @@ public sealed class ShopWindowTests
                 "--click-when", Items + "Row4/Buy",
                 "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Submit",
                 "--wait-log", "/execute replied", "--wait-for", Popup, "--click-when", Popup,
-                // The list is fetched again and starts at its top; the header shows what the costume cost.
-                "--wait-gone", Popup, "--wait-for", Items + "Row2/Advert",
+                // The list fetched again stays at the costume; the header shows what it cost.
+                "--wait-gone", Popup, "--wait-for", Items + "Row4/Advert",
                 "--wait-text", "/GlobalMenu/UI/Header/Diamond/Value", (diamonds - 80).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
                 "--wait-frames", "30", "--screenshot-then", Shot("costume-bought"),
                 "--then-quit", "--frames", "30000"]);

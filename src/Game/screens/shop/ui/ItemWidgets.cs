@@ -118,8 +118,21 @@ public sealed class ItemScroll : Behaviour, IContentFiller
         _cell.SetActive(false);
         _advertCell.SetActive(false);
         _empty.SetActive(GetItemCount() == 0);
-        if (reset) _scrollRect.StopMovement();
-        _scrollRect.RebuildWhenShown();
+        // The same shop's sets fetched again (after a purchase) keep the list where the player left it.
+        if (reset || !_scrollRect.Initialized)
+        {
+            _scrollRect.StopMovement();
+            _scrollRect.RebuildWhenShown();
+        }
+        else
+        {
+            // The cells go back to the pool and out again: their pictures are held meanwhile, so none is fetched again.
+            var held = Adverts.Select(a => a.Item?.Advertise).OfType<string>().Where(a => a.Length > 0).ToList();
+            var asset = ShopManager.Asset;
+            foreach (var advert in held) asset?.LoadAdvertiseEnqueue(advert);
+            _scrollRect.RefreshContent();
+            foreach (var advert in held) asset?.ReleaseAdvertiseEnqueue(advert);
+        }
     }
 
     public int GetItemCount() => _data?.ShopItems.Count ?? 0;
