@@ -142,6 +142,23 @@ public sealed class ShopAdvertTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(1, Asset.Advertise(AdvertName(2005))!.counter);
     }
 
+    [Theory]
+    [InlineData("ルビー5000", false)]
+    [InlineData(Nox, true)]
+    public void The_quantity_dialog_shows_the_set_s_picture_or_her_icon_with_type_and_element_and_the_currency_s_icons(string set, bool girl)
+    {
+        NewPlayer();
+        OpenDiamondShop();
+        if (girl) Advert(set).OnTrade();
+        else View.Items.Rows.Single(r => r.ItemName == set).OnBuy();
+        RunUntil(() => View.Confirm.IsOpen, "the quantity dialog");
+        // A girl's set shows her, not the set's picture; both show the diamond beside the total and the amount owned.
+        var expected = girl ? (false, false, true, true, true, 2) : (true, false, false, false, false, 2);
+        RunUntil(() => View.Confirm.Pictures == expected, $"the dialog's pictures {expected}, shown {View.Confirm.Pictures}");
+        View.Confirm.OnButton(false);
+        RunUntil(() => AtItems, "the sets again");
+    }
+
     [Fact]
     public void An_advert_is_shared_by_count_let_go_when_no_cell_shows_it_and_fetched_again()
     {

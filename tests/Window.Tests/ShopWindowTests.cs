@@ -180,7 +180,7 @@ public sealed class ShopWindowTests
                 "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-frames", "20", "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-frames", "30",
                 "--wait-for", Items + "Row4/Advert", "--wait-frames", "40", "--screenshot-then", Shot("adverts-below"),
                 "--click-when", Items + "Row4/Buy",
-                "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Submit",
+                "--wait-for", Dialog + "Submit", "--wait-frames", "20", "--screenshot-then", Shot("costume-quantity"), "--click-when", Dialog + "Submit",
                 "--wait-log", "/execute replied", "--wait-for", Popup, "--click-when", Popup,
                 // The list fetched again stays at the costume; the header shows what it cost.
                 "--wait-gone", Popup, "--wait-for", Items + "Row4/Advert",

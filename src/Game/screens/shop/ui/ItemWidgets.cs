@@ -407,8 +407,16 @@ public sealed class ItemConfirm : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _maxButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _cancelButton = null!;
+    [SerializeField, Required] private Image _shopItemIcon = null!;
+    [SerializeField, Required] private GameObject _loading = null!;
+    [SerializeField, Required] private RawImage _weaponIcon = null!;
+    [SerializeField, Required] private Image _weaponTypeIcon = null!;
+    [SerializeField, Required] private Image _weaponElementIcon = null!;
+    [SerializeField] private Image[] _tradeItemIcons = [];
 
     private readonly Dictionary<Global.UI.ButtonEvent, Color> _plates = [];
+    private RVorelTexture? _iconTexture;
+    private RVorelTexture? _tradeTexture;
     private ShopItem? _item;
     private ShopData? _data;
     private Action<bool, int>? _onClose;
@@ -420,6 +428,13 @@ public sealed class ItemConfirm : Behaviour
     public string Cost => _tradeCost.Value;
     public string Owned => _quantityText.Value;
     public bool LimitShown => _tradeLimit.GameObject.ActiveSelf;
+
+    /// <summary>The set's own picture, its placeholder, her icon with its type and element, and the currency icons shown.</summary>
+    public (bool Picture, bool Loading, bool Weapon, bool Type, bool Element, int TradeIcons) Pictures =>
+        (_shopItemIcon.GameObject.ActiveSelf && _shopItemIcon.Enabled && _shopItemIcon.Sprite is not null, _loading.ActiveSelf,
+            _weaponIcon.GameObject.ActiveSelf && _weaponIcon.Texture is not null,
+            _weaponTypeIcon.GameObject.ActiveSelf, _weaponElementIcon.GameObject.ActiveSelf,
+            _tradeItemIcons.Count(i => i.Enabled && i.Sprite is not null));
 
     /// <summary>Which of −1, −5, reset, +1, +5, max and submit are forbidden, in that order.</summary>
     public bool[] Forbidden => [.. Buttons.Select(b => b.Taboo)];
@@ -476,7 +491,69 @@ public sealed class ItemConfirm : Behaviour
         _maxText.GameObject.SetActive(item.StockQuantity >= 0);
         _maxText.Value = string.Format(CultureInfo.InvariantCulture, Max, item.StockQuantity);
         _tradeLimit.Value = LimitText;
+        ShowPictures(item);
         SetCount(1);
+    }
+
+    // A girl's set shows her icon with her type and element; any other its picture, the placeholder until it is in.
+    private void ShowPictures(ShopItem item)
+    {
+        var asset = ShopManager.Asset;
+        var weapon = item.WeaponId >= 1 ? MasterData.GetWeapon(item.WeaponId) : null;
+        _weaponIcon.GameObject.SetActive(weapon is not null);
+        _weaponIcon.Texture = null;
+        _weaponTypeIcon.GameObject.SetActive(false);
+        _weaponElementIcon.GameObject.SetActive(false);
+        if (weapon is not null)
+        {
+            asset?.LoadWeaponIcon(weapon.id);
+            Put(_weaponTypeIcon, Vorel.UI.IconAtlas.WeaponTypeIcon(weapon.weapon_type_id) ?? Vorel.UI.IconAtlas.WeaponTypeMiniIcon(weapon.weapon_type_id));
+            Put(_weaponElementIcon, Vorel.UI.IconAtlas.ElementSmallIcon(weapon.element_id) ?? Vorel.UI.IconAtlas.ElementIcon(weapon.element_id));
+        }
+        var picture = weapon is null && item.IconId >= 1;
+        _shopItemIcon.GameObject.SetActive(picture);
+        _shopItemIcon.Enabled = false;
+        _iconTexture = picture ? asset?.LoadShopItemIcon(item.IconId) : null;
+        _loading.SetActive(picture);
+        _tradeTexture = item.TradeItemId >= 1 ? asset?.LoadShopItemIcon(item.TradeItemId) : null;
+        foreach (var icon in _tradeItemIcons)
+        {
+            icon.GameObject.SetActive(_tradeTexture is not null);
+            icon.Enabled = false;
+        }
+        ShowArrived();
+    }
+
+    private static void Put(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.GameObject.SetActive(sprite is not null);
+    }
+
+    // Pictures still on their way are tried again each frame.
+    private void ShowArrived()
+    {
+        if (_shopItemIcon.GameObject.ActiveSelf && !_shopItemIcon.Enabled && Enable(_shopItemIcon, _iconTexture)) _loading.SetActive(false);
+        if (_weaponIcon.GameObject.ActiveSelf && _weaponIcon.Texture is null && _item is { } item)
+            _weaponIcon.Texture = ShopManager.Asset?.GetWeaponIcon(item.WeaponId);
+        foreach (var icon in _tradeItemIcons)
+        {
+            if (icon.GameObject.ActiveSelf && !icon.Enabled) Enable(icon, _tradeTexture);
+        }
+    }
+
+    // A picture keeps the place the dialog gives it, whatever the size it comes in.
+    private static bool Enable(Image image, RVorelTexture? handle)
+    {
+        var size = image.RectTransform.SizeDelta;
+        if (!image.EnableSprite(handle)) return false;
+        image.RectTransform.SizeDelta = size;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (IsOpen) ShowArrived();
     }
 
     public void AddCount(int num)
