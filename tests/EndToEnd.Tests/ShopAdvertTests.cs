@@ -152,6 +152,7 @@ public sealed class ShopAdvertTests(ServerFixture fixture) : MenuScreenTest(fixt
         if (girl) Advert(set).OnTrade();
         else View.Items.Rows.Single(r => r.ItemName == set).OnBuy();
         RunUntil(() => View.Confirm.IsOpen, "the quantity dialog");
+        Assert.Equal(DiamondShop, View.Confirm.TitleText);
         // A girl's set shows her, not the set's picture; both show the diamond beside the total and the amount owned.
         var expected = girl ? (false, false, true, true, true, 2) : (true, false, false, false, false, 2);
         RunUntil(() => View.Confirm.Pictures == expected, $"the dialog's pictures {expected}, shown {View.Confirm.Pictures}");

@@ -67,7 +67,10 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         var popup = View.Success;
         RunUntil(() => popup.IsOpen, "the purchase's popup");
-        Assert.Equal((ShopEngine.Task.ShopActionTask.Title, null), (popup.Title, SceneFront.Instance!.Dialogs.Current));
+        // Titled with the open shop's name, no front dialog over it.
+        var shop = ShopManager.Data!.GetShop(ShopManager.State!.ShopId)?.name;
+        Assert.False(string.IsNullOrEmpty(shop));
+        Assert.Equal((shop, null), (popup.Title, SceneFront.Instance!.Dialogs.Current));
         var text = popup.Message;
         popup.OnButton();
         Assert.True(popup.IsOpen && popup.IsClosing);

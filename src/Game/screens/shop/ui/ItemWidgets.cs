@@ -424,6 +424,7 @@ public sealed class ItemConfirm : Behaviour
 
     public int Count { get; private set; }
     public bool IsOpen => GameObject.ActiveSelf;
+    public string TitleText => _titleText.Value;
     public string Question => _tradeText.Value;
     public string Cost => _tradeCost.Value;
     public string Owned => _quantityText.Value;
