@@ -222,6 +222,46 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         ServerClock.Release();
     }
 
+    [Fact]
+    public void The_portal_s_menu_fades_and_slides_in_and_a_category_opens_only_once_the_menu_has_slid_away()
+    {
+        NewPlayer();
+        OpenShop();
+        var side = View.PortalSide;
+        // Frames until the menu stands still, with its alpha and place then.
+        (int Frames, float Alpha, float X) Settle()
+        {
+            var frames = 0;
+            while (side.MenuMoving && frames < 120)
+            {
+                Host.Step(1);
+                frames++;
+            }
+            return (frames, side.MenuAlpha, side.MenuX);
+        }
+        Assert.True(side.MenuMoving && side.MenuAlpha < 1 && side.MenuX > 0, $"the menu at alpha {side.MenuAlpha}, x {side.MenuX}");
+        var shown = Settle();
+        Assert.InRange(shown.Frames, 12, 19);      // what is left of 0.3 s at 60 frames a second
+        Assert.Equal((1f, 0f), (shown.Alpha, shown.X));
+
+        Tap(View.Portal, "アイテムショップ");
+        var (frames, slid) = (0, false);
+        while (!AtShops && frames < 120)
+        {
+            Host.Step(1);
+            frames++;
+            slid |= side.MenuMoving;
+        }
+        // The shops show once the menu has gone aside, not while it slides.
+        Assert.True(slid);
+        Assert.Equal((0f, ShopPortal.MenuAsideX), (side.MenuAlpha, side.MenuX));
+
+        Back();
+        RunUntil(() => AtPortal, "the portal again");
+        Assert.True(side.MenuMoving);
+        Assert.Equal((1f, 0f), (Settle().Alpha, side.MenuX));
+    }
+
     private void OpenSecretShop()
     {
         var side = View.PortalSide;

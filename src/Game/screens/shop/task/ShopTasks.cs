@@ -1,6 +1,7 @@
 using System.Collections;
 using Global;
 using Platform;
+using Platform.Tweening;
 using Vorel;
 
 namespace ShopEngine.Task;
@@ -23,6 +24,10 @@ public abstract class ShopActionTask : ScreenTask<ShopManager>
     protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Shop, OnBack);
 
     public virtual void OnBack() { }
+
+    /// <summary>A level opened from the portal waits for its menu to slide away; none when the portal is not shown.</summary>
+    protected Tween? HidePortal() =>
+        View.PortalSide.GameObject.ActiveInHierarchy ? View.PortalSide.HideMenu(UI.ShopPortal.MenuSeconds) : null;
 
     /// <summary>
     /// Leaves the shop: a floating shop closes over the screen it stands on, which stays as it was; otherwise the screen
@@ -129,6 +134,7 @@ public sealed class ActionPortal : ShopActionTask
         State.OpenPortal = true;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, Subtitle);
         View.ShowPortal(Data, State);
+        View.PortalSide.EnterMenu();
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
     }
 
@@ -149,6 +155,7 @@ public sealed class ActionShop : ShopActionTask
     private IEnumerator Load()
     {
         var category = State.CategoryId;
+        var hide = HidePortal();
         var wait = Replies.Wait<Model.ShopList>(done => ApiCall.GetShops(category, done));
         yield return wait;
         SceneFront.TryShowLoading(false, true);
@@ -161,6 +168,7 @@ public sealed class ActionShop : ShopActionTask
         Data.SetShopList(wait.Value!);
         yield return Asset.LoadSignboard((wait.Value!.shops ?? []).Select(s => s?.texture_name));
         yield return Asset.LoadAdditional((wait.Value!.shops ?? []).Select(s => s?.additional_texture_name));
+        while (hide is { IsActive: true }) yield return null;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, "ショップを選んでください。");
         View.ShowShops(Data, State);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
@@ -195,6 +203,7 @@ public sealed class ActionItems : ShopActionTask
     private IEnumerator Load()
     {
         var shopId = State.ShopId;
+        var hide = HidePortal();
         var wait = Replies.Wait<Model.UserShopItemSetList>(done => ApiCall.GetUserShopItemSets(shopId, done));
         yield return wait;
         SceneFront.TryShowLoading(false, true);
@@ -212,6 +221,7 @@ public sealed class ActionItems : ShopActionTask
         yield return Asset.LoadAdditional(Data.ShopItems.Select(i => i.AdditionalTexture));
         yield return Asset.LoadShopLinkButton(reply.link_shop_button_texture_name);
         var shop = Data.GetShop(shopId);
+        while (hide is { IsActive: true }) yield return null;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Short270, shop?.name ?? Title,
             reply.sub_menu_small ?? "");
         View.Items.SetBanner(info, _linked);

@@ -330,14 +330,26 @@ public sealed class ShopPortal : Behaviour
     [SerializeField, Required] private Text _balloonSale = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _switchButton = null!;
     [SerializeField, Required] private Text _switchLabel = null!;
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
+    [SerializeField, Required] private RectTransform _buttonLayout = null!;
 
     private ShopData? _data;
     private State? _state;
     private Tween? _rotateTween;
+    private Tween? _menuTween;
     private int _saleTimeLeft = -1;
     private float _angle;
 
+    /// <summary>The menu's fade and slide, in when the portal shows and out when a level below opens.</summary>
+    public const float MenuSeconds = 0.3f;
+
+    /// <summary>How far aside the plates stand while the menu is hidden.</summary>
+    public const float MenuAsideX = 640f;
+
     public bool Turning => _rotateTween is { IsActive: true };
+    public bool MenuMoving => _menuTween is { IsActive: true };
+    public float MenuAlpha => _canvasGroup.Alpha;
+    public float MenuX => _buttonLayout.AnchoredPosition.X;
     public bool Under => _state?.UnderShop == true;
     public float Angle => _angle;
     public string HeaderSale => _headerSaleObject.ActiveSelf ? _headerSale.Value : "";
@@ -360,6 +372,33 @@ public sealed class ShopPortal : Behaviour
         _saleTimeLeft = -1;
         UpdateSaleTime();
         if (!Turning) ResetRotate();
+    }
+
+    /// <summary>
+    /// The menu comes in from aside, fading in; taps are held off until it stands.
+    /// </summary>
+    public void EnterMenu()
+    {
+        HideMenu(MenuSeconds).Complete();
+        _receiver.SetActive(true);
+        ShowMenu(MenuSeconds).OnComplete(() =>
+        {
+            if (!Turning) _receiver.SetActive(false);
+        });
+    }
+
+    public Tween ShowMenu(float duration) => MoveMenu(1f, 0f, duration);
+
+    public Tween HideMenu(float duration) => MoveMenu(0f, MenuAsideX, duration);
+
+    private Tween MoveMenu(float alpha, float x, float duration)
+    {
+        _menuTween?.Kill();
+        _menuTween = Tweens.Sequence()
+            .Append(Tweens.To(() => _canvasGroup.Alpha, a => _canvasGroup.Alpha = a, alpha, duration))
+            .Join(Tweens.To(() => _buttonLayout.AnchoredPosition.X, v => _buttonLayout.AnchoredPosition = _buttonLayout.AnchoredPosition with { X = v }, x, duration))
+            .SetTarget(this);
+        return _menuTween;
     }
 
     public void BtnSwitchUnder()
@@ -415,6 +454,8 @@ public sealed class ShopPortal : Behaviour
     {
         _rotateTween?.Kill();
         _rotateTween = null;
+        _menuTween?.Kill();
+        _menuTween = null;
         ResetRotate();
     }
 
