@@ -245,13 +245,12 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal((1f, 0f), (shown.Alpha, shown.X));
 
         Tap(View.Portal, "アイテムショップ");
-        var (frames, slid) = (0, false);
-        while (!AtShops && frames < 120)
+        var slid = false;
+        RunUntil(() =>
         {
-            Host.Step(1);
-            frames++;
             slid |= side.MenuMoving;
-        }
+            return AtShops;
+        }, "the category's shops");
         // The shops show once the menu has gone aside, not while it slides.
         Assert.True(slid);
         Assert.Equal((0f, ShopPortal.MenuAsideX), (side.MenuAlpha, side.MenuX));
@@ -260,6 +259,43 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => AtPortal, "the portal again");
         Assert.True(side.MenuMoving);
         Assert.Equal((1f, 0f), (Settle().Alpha, side.MenuX));
+    }
+
+    [Fact]
+    public void A_shop_plate_shows_its_counters_one_at_a_time_each_for_the_switch_interval_and_half_a_second_faded_between()
+    {
+        NewPlayer();
+        OpenShop();
+        Tap(View.Portal, "アイテムショップ");
+        RunUntil(() => AtShops, "the category's shops");
+        var plates = View.Shops.Rows.ToDictionary(r => r.PlateName);
+        var rubies = Read(s => s.Player.Int("ruby_amount"));
+
+        // One counter stands still with its icon and the amount the server counts.
+        var ruby = plates["ルビー交換所"].Counter!;
+        RunUntil(() => ruby.IconShown, "the ruby's icon");
+        Assert.Equal((ShopData.Ruby, rubies.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), 1f), (ruby.ShownItemId, ruby.ShownQuantity, ruby.Alpha));
+        Assert.Equal("", plates["ルビー交換所"].Line);
+
+        // Three take turns in their order, each for 3 s + 0.5 s, faded out and in between.
+        var keys = plates["鍵の交換所"].Counter!;
+        Assert.Equal(3.5f, keys.Interval);
+        int[] order = [ShopData.Ruby, 21, 22];
+        var (seen, changedAt, frames, faded) = (new List<int> { keys.ShownItemId }, new List<int>(), 0, false);
+        while (seen.Count < 4 && frames < 1000)
+        {
+            Host.Step(1);
+            frames++;
+            faded |= keys.Alpha < 1;
+            if (keys.ShownItemId == seen[^1]) continue;
+            seen.Add(keys.ShownItemId);
+            changedAt.Add(frames);
+        }
+        Assert.True(faded);
+        Assert.Equal(4, seen.Count);
+        for (var i = 1; i < seen.Count; i++) Assert.Equal(order[(Array.IndexOf(order, seen[i - 1]) + 1) % 3], seen[i]);
+        Assert.InRange(changedAt[2] - changedAt[1], 205, 215);
+        Assert.Equal(1f, ruby.Alpha);
     }
 
     private void OpenSecretShop()
@@ -471,10 +507,14 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         NewPlayer();
         OpenShop();
-        OpenShopOf("アイテムショップ", "ルビー交換所");
+        Tap(View.Portal, "アイテムショップ");
+        RunUntil(() => AtShops && View.Shops.Rows.All(r => r.Counter!.IconShown), "the category's shops with their counters");
+        var counted = View.Shops.Rows.Select(r => r.Counter!.ShownItemId).ToList();
+        Tap(View.Shops, "ルビー交換所");
+        RunUntil(() => AtItems, "the shop's sets");
         RunUntil(() => View.Items.Rows.All(r => r.IconShown), "every set's icon");
-        // One held picture per set icon and per currency icon beside the prices and in the header.
-        var pictures = View.Items.Rows.SelectMany(r => new[] { r.Item!.IconId, r.Item.TradeItemId }).Append(ShopData.Ruby);
+        // One held picture per set icon and per currency icon beside the prices, in the header and on the plates' counters.
+        var pictures = View.Items.Rows.SelectMany(r => new[] { r.Item!.IconId, r.Item.TradeItemId }).Append(ShopData.Ruby).Concat(counted);
         Assert.Equal(pictures.Distinct().Count(), ShopManager.Asset!.IconCount);
 
         ServerClock.Hold(ServerClock.UnixNow);

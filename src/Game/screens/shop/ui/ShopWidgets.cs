@@ -112,7 +112,8 @@ public sealed class ShopView : Behaviour
         {
             if (s is null) continue;
             var id = s.id;
-            plates.Add(new(s.name ?? "", Counters(data, s), () => state.ShopId = id, s.texture_name, s.additional_texture_name));
+            plates.Add(new(s.name ?? "", "", () => state.ShopId = id, s.texture_name, s.additional_texture_name,
+                [.. (s.item_quantities ?? []).OfType<Model.ItemQuantity>()]));
         }
         _shops.Setup(plates, reset: true);
     }
@@ -218,7 +219,8 @@ public sealed class ShopView : Behaviour
 /// <summary>A scrolling list of plates, each a name, a line under it and what a tap does: the portal's and a category's.</summary>
 public sealed class PlateScroll : Behaviour, IContentFiller
 {
-    public sealed record Entry(string Name, string Line, Action Open, string? Signboard = null, string? Additional = null);
+    public sealed record Entry(string Name, string Line, Action Open, string? Signboard = null, string? Additional = null,
+        IReadOnlyList<Model.ItemQuantity>? Counters = null);
 
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _plate = null!;
@@ -264,8 +266,12 @@ public sealed class ShopPlate : Behaviour
     [SerializeField, Required] private RawImage _signboard = null!;
     [SerializeField, Required] private Image _additional = null!;
     [SerializeField, Required] private Image _additionalFilter = null!;
+    [SerializeField] private ShopItemQuantity? _counter = null;
 
     private PlateScroll.Entry? _entry;
+
+    /// <summary>The shop's item counters on a shop's plate; none on the portal's.</summary>
+    public ShopItemQuantity? Counter => _counter;
 
     /// <summary>The decoration's name while one is shown.</summary>
     public string? Decoration => _additional.GameObject.ActiveSelf ? _additional.Sprite?.Name : null;
@@ -286,6 +292,10 @@ public sealed class ShopPlate : Behaviour
         ItemCell.ShowDecoration(entry.Additional ?? "", _additional, _additionalFilter);
         // The plate's decoration sits on it as it is; only a set's goes dark with its cell.
         _additionalFilter.GameObject.SetActive(false);
+        if (_counter is null) return;
+        var counters = entry.Counters ?? [];
+        _counter.GameObject.SetActive(counters.Count > 0);
+        _counter.Setup(counters);
     }
 
     private void ShowSignboard()
@@ -302,6 +312,99 @@ public sealed class ShopPlate : Behaviour
     }
 
     public void OnOpen() => _entry?.Open();
+}
+
+/// <summary>
+/// A shop plate's counters of what the shop trades in: the item's icon and the amount held, one at a time for the
+/// player's switch interval and half a second each, faded out and in; every plate changes on the same real-time beat.
+/// </summary>
+public sealed class ShopItemQuantity : Behaviour
+{
+    public const float FadeSeconds = 0.25f;
+
+    [SerializeField, Required] private CanvasGroup _itemGroup = null!;
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Text _itemQuantity = null!;
+
+    private IReadOnlyList<Model.ItemQuantity> _quantities = [];
+    private Tween? _fadeTween;
+    private RVorelTexture? _itemTexture;
+    private System.Numerics.Vector2 _iconSize;
+    private float _interval;
+    private long _current = -1;
+    private int _shown = -1;
+
+    public int ShownItemId => _shown >= 0 && _shown < _quantities.Count ? _quantities[_shown].item_id : 0;
+    public string ShownQuantity => _itemQuantity.Value;
+    public bool IconShown => _itemIcon.Enabled && _itemIcon.Sprite is not null;
+    public float Alpha => _itemGroup.Alpha;
+    public float Interval => _interval;
+
+    protected override void Awake() => _iconSize = _itemIcon.RectTransform.SizeDelta;
+
+    public void Setup(IReadOnlyList<Model.ItemQuantity> quantities)
+    {
+        _quantities = quantities;
+        _interval = UserManager.ItemSwitchInterval + 0.5f;
+        _current = -1;
+        _itemTexture = null;
+        _fadeTween?.Kill();
+        _fadeTween = null;
+        _itemGroup.Alpha = 1;
+        if (quantities.Count == 1) SetItemQuantity(0);
+        else Step();
+    }
+
+    public void SetItemQuantity(int index)
+    {
+        _shown = index;
+        var counter = _quantities[index];
+        _itemQuantity.Value = counter.quantity.ToString("#,0", CultureInfo.InvariantCulture);
+        _itemTexture = ShopManager.Asset?.LoadShopItemIcon(counter.item_id);
+        _itemIcon.Enabled = false;
+        SetItemIcon();
+    }
+
+    private void SetItemIcon()
+    {
+        if (_itemIcon.Enabled || !_itemIcon.EnableSprite(_itemTexture)) return;
+        _itemIcon.RectTransform.SizeDelta = _iconSize;
+    }
+
+    // The beat is the real time since start-up cut into intervals, so plates set up apart still change together.
+    private void Step()
+    {
+        if (_quantities.Count < 2 || _fadeTween is { IsActive: true } || _interval <= 0) return;
+        var slot = (long)(Time.RealtimeSinceStartup / _interval);
+        if (slot == _current) return;
+        var index = (int)(slot % _quantities.Count);
+        var first = _current < 0;
+        _current = slot;
+        if (first)
+        {
+            SetItemQuantity(index);
+            _itemGroup.Alpha = 1;
+            return;
+        }
+        _fadeTween = Tweens.Sequence()
+            .Append(Tweens.To(() => _itemGroup.Alpha, a => _itemGroup.Alpha = a, 0f, FadeSeconds))
+            .AppendCallback(() => SetItemQuantity(index))
+            .Append(Tweens.To(() => _itemGroup.Alpha, a => _itemGroup.Alpha = a, 1f, FadeSeconds))
+            .SetTarget(this);
+    }
+
+    protected override void Update()
+    {
+        SetItemIcon();
+        Step();
+    }
+
+    protected override void OnDisable()
+    {
+        _fadeTween?.Kill();
+        _fadeTween = null;
+        _itemGroup.Alpha = 1;
+    }
 }
 
 /// <summary>
