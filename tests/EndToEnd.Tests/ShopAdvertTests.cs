@@ -11,36 +11,15 @@ namespace EndToEnd.Tests;
 /// the labels by what the player holds, the purchase turning them, the pictures shared by count and let go, a picture
 /// that does not come, and each request of a purchase failed in turn.
 /// </summary>
-public sealed class ShopAdvertTests(ServerFixture fixture) : MenuScreenTest(fixture)
+public sealed class ShopAdvertTests(ServerFixture fixture) : ShopScreenTest(fixture)
 {
     private const string Nox = "闇鎌ノクス 入団セット", Blessing = "成熟の祝福セット", Uniform = "学園の制服";
     private const string DiamondShop = "ダイヤショップ";
 
-    private string _key = "";
-
-    private Account Player => Server.Store.FindAccount(_key)!;
-
-    private T Read<T>(Func<PlayerState, T> read) => Server.Store.Transact(Player, read);
-
-    private static ShopView View => ShopManager.View!;
-
-    private static State Graph => ShopManager.State!;
 
     private static ShopAsset Asset => ShopManager.Asset!;
 
-    private static bool At(string state, Behaviour panel) =>
-        ShopManager.Instance is not null && Graph.Current == state && Graph.ShopItemId == 0 && panel.GameObject.ActiveInHierarchy
-        && !SceneFront.Instance!.Loading.IsActive;
-
     private static bool AtItems => At("Items", View.Items);
-
-    private void NewPlayer(Action<PlayerState>? setUp = null)
-    {
-        _key = Guid.NewGuid().ToString("N");
-        LogIn(_key);
-        if (setUp is not null) Read(s => { setUp(s); return 0; });
-        OpenRoot();
-    }
 
     private void OpenDiamondShop()
     {

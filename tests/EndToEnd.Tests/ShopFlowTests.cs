@@ -11,32 +11,12 @@ namespace EndToEnd.Tests;
 /// purchase (a plain buy, a diamond confirm and execute), the amounts on the player record and the server, the way
 /// back out, and every request failed in turn.
 /// </summary>
-public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixture)
 {
-    private string _key = "";
-
-    private Account Player => Server.Store.FindAccount(_key)!;
-
-    private T Read<T>(Func<PlayerState, T> read) => Server.Store.Transact(Player, read);
-
-    private static ShopView View => ShopManager.View!;
-
-    private static State Graph => ShopManager.State!;
-
-    private static bool At(string state, Behaviour panel) =>
-        Graph.Current == state && Graph.ShopItemId == 0 && panel.GameObject.ActiveInHierarchy && !SceneFront.Instance!.Loading.IsActive;
 
     private static bool AtPortal => ShopManager.Instance is not null && At("Portal", View.Portal);
     private static bool AtShops => ShopManager.Instance is not null && At("Shops", View.Shops);
     private static bool AtItems => ShopManager.Instance is not null && At("Items", View.Items);
-
-    private void NewPlayer(Action<PlayerState>? setUp = null)
-    {
-        _key = Guid.NewGuid().ToString("N");
-        LogIn(_key);
-        if (setUp is not null) Read(s => { setUp(s); return 0; });
-        OpenRoot();
-    }
 
     private void OpenShop()
     {
