@@ -167,6 +167,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         OpenShop();
         var side = View.PortalSide;
         Assert.Equal(("秘密のショップ セール中！ 残り5日2時間", "", ShopPortal.ToSecret), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+        // Each side plays its own music, the far side's from the half turn.
+        Assert.Equal(1201, SoundController.PlayBgmId);
 
         side.BtnSwitchUnder();
         Assert.True(side.Turning);
@@ -183,6 +185,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.False(side.Turning);
         Assert.InRange(frames, 28, 32);       // 0.5 s at 60 frames a second
         Assert.InRange(swappedAt, 14, 16);    // half of it
+        Assert.Equal(1202, SoundController.PlayBgmId);
         Assert.Equal(0f, side.Angle);
         Assert.True(side.Under);
         Assert.Equal(["秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));

@@ -64,6 +64,9 @@ public sealed class ShopWindowTests
             var (ruby, emerald) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"), s.Player.Int("emerald_amount")));
             Assert.Equal(rubies - 200, ruby);
             Assert.Equal(emeralds - 10, emerald);
+            // Each side's music was fetched for it.
+            Assert.Contains(server.Requests, r => r.Path.Contains("/bgm-1201.", StringComparison.Ordinal));
+            Assert.Contains(server.Requests, r => r.Path.Contains("/bgm-1202.", StringComparison.Ordinal));
         }
         finally
         {

@@ -135,6 +135,7 @@ public sealed class ActionPortal : ShopActionTask
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, Subtitle);
         View.ShowPortal(Data, State);
         View.PortalSide.EnterMenu();
+        UI.ShopPortal.PlaySideMusic(Data, State.UnderShop);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
     }
 
@@ -171,6 +172,7 @@ public sealed class ActionShop : ShopActionTask
         while (hide is { IsActive: true }) yield return null;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, "ショップを選んでください。");
         View.ShowShops(Data, State);
+        if (wait.Value!.bgm_id > 0) SoundController.PlayBGM(wait.Value.bgm_id);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
     }
 
@@ -226,6 +228,7 @@ public sealed class ActionItems : ShopActionTask
             reply.sub_menu_small ?? "");
         View.Items.SetBanner(info, _linked);
         View.ShowItems(Data, State, shop, reset: _shownShop != shopId);
+        if (shop is { bgm_id: > 0 }) SoundController.PlayBGM(shop.bgm_id);
         View.SetupLinkButton(reply.link_shop_id, reply.link_shop_button_texture_name, Asset.GetShopLinkButton(reply.link_shop_button_texture_name));
         _shownShop = shopId;
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);

@@ -511,7 +511,15 @@ public sealed class ShopPortal : Behaviour
         {
             _state.UnderShop = !_state.UnderShop;
             Setup(_data, _state);
+            PlaySideMusic(_data, _state.UnderShop);
         }, TurnSeconds);
+    }
+
+    /// <summary>The side's music; a side naming none leaves what plays.</summary>
+    public static void PlaySideMusic(ShopData data, bool under)
+    {
+        var bgm = under ? data.ShopTop?.secret_shop_bgm_id ?? 0 : data.ShopTop?.entrance_bgm_id ?? 0;
+        if (bgm >= 1) SoundController.PlayBGM(bgm);
     }
 
     // The turn about the vertical axis as the flat screen shows it: the width follows the angle's cosine.
