@@ -237,9 +237,9 @@ public sealed class HomeFlowTests : ApiTest
         RunToHomeTop();
         var menu = HomeManager.UI!.Home.Menu;
         var banners = menu.ScrollBanners.Select(b => b.link_to ?? "").ToArray();
-        Assert.Equal(["Scene,Tribute,1", "Scene,Gacha,12", "Scene,Quest,2", "Scene,Shop", "Scene,Comic,1"], banners);
+        Assert.Equal(["Scene,Tribute,1", "Scene,Gacha,12", "Scene,Quest,2", "Scene,Shop", "Scene,Comic,1", "Scene,FloatShop,101"], banners);
         Assert.True(menu.Points.GameObject.ActiveSelf);
-        Assert.Equal(5, menu.Points.Count);
+        Assert.Equal(6, menu.Points.Count);
         // Each page of the strip shows a banner of the record, its picture once it arrives.
         var pages = menu.Carousel.GetComponentsInChildren<ZovoBanner>();
         RunUntil(() => pages.Where(p => p.GameObject.ActiveInHierarchy).All(p => p.HasPicture), "the carousel's pictures");

@@ -31,6 +31,9 @@ public sealed class ShopFloatingTests(ServerFixture fixture) : MenuScreenTest(fi
 
     private static bool ShopGone => !ShopManager.Floating && !Loaded(ShopManager.SceneName) && !SceneFront.Instance!.Loading.IsActive;
 
+    // Home's own record: its fetch would show home was entered again instead of staying below the shop.
+    private static bool IsHomeFetch(RecordedRequest r) => r.Path == "/my/data" && r.Query.Contains("home=1", StringComparison.Ordinal);
+
     private static string HeaderRubies => Global.Manager.UI!.Header.RubyText;
 
     private void Home()
@@ -63,7 +66,8 @@ public sealed class ShopFloatingTests(ServerFixture fixture) : MenuScreenTest(fi
         var home = HomeEngine.HomeManager.Instance;
         var homeOrder = home!.GetComponent<Platform.UI.Canvas>()!.SortingOrder;
         var chromeOrder = Global.Manager.Instance!.GetComponent<Platform.UI.Canvas>()!.SortingOrder;
-        var homeFetches = Server.Requests.Count(r => r.Path == "/home");
+        var homeFetches = Server.Requests.Count(IsHomeFetch);
+        Assert.NotEqual(0, homeFetches);
         var (rubies, crystals) = (UserManager.Ruby, Stored(s => Inventory.Count(s, 3001)));
 
         Vorel.LinkTo.LinkManager.Action(RubyShop);
@@ -86,7 +90,7 @@ public sealed class ShopFloatingTests(ServerFixture fixture) : MenuScreenTest(fi
         Assert.Same(home, HomeEngine.HomeManager.Instance);
         Assert.True(HomeTop);
         Assert.Equal(SceneSendKey.Home, Shown);
-        Assert.Equal(homeFetches, Server.Requests.Count(r => r.Path == "/home"));
+        Assert.Equal(homeFetches, Server.Requests.Count(IsHomeFetch));
         Assert.Equal(shown, HeaderRubies);
         Assert.DoesNotContain(ShopManager.SceneName, Vorel.SceneManager.UnloadScenes);
 

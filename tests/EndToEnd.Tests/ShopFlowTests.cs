@@ -11,32 +11,12 @@ namespace EndToEnd.Tests;
 /// purchase (a plain buy, a diamond confirm and execute), the amounts on the player record and the server, the way
 /// back out, and every request failed in turn.
 /// </summary>
-public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixture)
 {
-    private string _key = "";
-
-    private Account Player => Server.Store.FindAccount(_key)!;
-
-    private T Read<T>(Func<PlayerState, T> read) => Server.Store.Transact(Player, read);
-
-    private static ShopView View => ShopManager.View!;
-
-    private static State Graph => ShopManager.State!;
-
-    private static bool At(string state, Behaviour panel) =>
-        Graph.Current == state && Graph.ShopItemId == 0 && panel.GameObject.ActiveInHierarchy && !SceneFront.Instance!.Loading.IsActive;
 
     private static bool AtPortal => ShopManager.Instance is not null && At("Portal", View.Portal);
     private static bool AtShops => ShopManager.Instance is not null && At("Shops", View.Shops);
     private static bool AtItems => ShopManager.Instance is not null && At("Items", View.Items);
-
-    private void NewPlayer(Action<PlayerState>? setUp = null)
-    {
-        _key = Guid.NewGuid().ToString("N");
-        LogIn(_key);
-        if (setUp is not null) Read(s => { setUp(s); return 0; });
-        OpenRoot();
-    }
 
     private void OpenShop()
     {
@@ -67,7 +47,10 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         var popup = View.Success;
         RunUntil(() => popup.IsOpen, "the purchase's popup");
-        Assert.Equal((ShopEngine.Task.ShopActionTask.Title, null), (popup.Title, SceneFront.Instance!.Dialogs.Current));
+        // Titled with the open shop's name, no front dialog over it.
+        var shop = ShopManager.Data!.GetShop(ShopManager.State!.ShopId)?.name;
+        Assert.False(string.IsNullOrEmpty(shop));
+        Assert.Equal((shop, null), (popup.Title, SceneFront.Instance!.Dialogs.Current));
         var text = popup.Message;
         popup.OnButton();
         Assert.True(popup.IsOpen && popup.IsClosing);
@@ -84,6 +67,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(["アイテムショップ", "ダイヤショップ", "イベントショップ"], View.Portal.Rows.Select(r => r.PlateName));
         // Each plate is its signboard, the name painted on it.
         Assert.All(View.Portal.Rows, r => Assert.True(r.SignboardShown, r.PlateName));
+        // A plate names its decoration; the others wear none.
+        Assert.Equal([null, null, "shop_add_limited"], View.Portal.Rows.Select(r => r.Decoration));
         OpenShopOf("アイテムショップ", "ルビー交換所");
         Assert.Equal(["経験値の結晶", "鋼の欠片×5", "魔剣召喚券", "誓いの指輪", "白百合のブーケ"], View.Items.Rows.Select(r => r.ItemName));
         var rubies = UserManager.Ruby;
@@ -98,6 +83,12 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(
             [("経験値の結晶", "frame_base_0", false), ("鋼の欠片×5", "frame_base_0", false), ("魔剣召喚券", "frame_base_1", true)],
             View.Items.Rows.Take(3).Select(r => (r.ItemName, r.FrameShown, r.SaleIconShown)));
+        // The stock's plate only for a set with a stock, the timer's only for a timed one, each in the sale's colour on
+        // sale; a set's decoration from the bundle it names.
+        Assert.Equal(
+            [("経験値の結晶", (null, null), "", null), ("鋼の欠片×5", ("frame_stock_0", null), "残り5個", "shop_add_limited"),
+                ("魔剣召喚券", (null, "frame_timer_1"), "販売終了まで", null)],
+            View.Items.Rows.Take(3).Select(r => (r.ItemName, r.StripFrames, r.Status.Split(' ')[0], r.Decoration)));
 
         Buy("経験値の結晶");
         View.Confirm.AddCount(1);
@@ -131,10 +122,18 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         NewPlayer();
         OpenShop();
-        OpenShopOf("イベントショップ", "イベント交換所");
+        Tap(View.Portal, "イベントショップ");
+        RunUntil(() => AtShops, "the category's shops");
+        Assert.Equal("shop_add_limited", View.Shops.Rows.Single().Decoration);
+        Tap(View.Shops, "イベント交換所");
+        RunUntil(() => AtItems, "the shop's sets");
+        // The link button fades in at its picture's size from the frame the sets show.
+        Assert.True(View.LinkButton.GameObject.ActiveSelf && View.LinkAlpha < 1, $"the link button at alpha {View.LinkAlpha} as the sets show");
+        RunUntil(() => View.LinkAlpha >= 1, "the link button faded in");
         RunUntil(() => View.Items.BannerShown, "the event shop's banner");
         var eventBanner = View.Items.BannerPicture;
         Assert.Equal((102, 1f), (View.LinkShopId, View.Items.BannerAlpha));
+        Assert.Equal(new System.Numerics.Vector2(220, 56), View.LinkButton.GetComponent<Platform.UI.Image>()!.RectTransform.SizeDelta);
 
         // The link: the medal exchange's sets in place, its banner fading in once the event shop's has faded out.
         View.ChangeShopPage();
@@ -147,7 +146,12 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
                 && View.Items.BannerPicture != eventBanner;
         }, "the medal exchange's sets under its own banner");
         Assert.Contains(alphas, a => a < 0.5f);
+        // The medal exchange links nowhere: the button fades out and a tap meanwhile opens nothing.
         Assert.Equal(0, View.LinkShopId);
+        var requests = Server.Requests.Count;
+        if (View.LinkButton.GameObject.ActiveSelf) View.ChangeShopPage();
+        RunUntil(() => !View.LinkButton.GameObject.ActiveSelf, "the link button faded out");
+        Assert.Equal((false, requests), (Graph.LinkShop, Server.Requests.Count));
         Assert.Contains("shop_id=102", Server.Requests.Last(r => r.Path == "/user_shop_item_sets").Query, StringComparison.Ordinal);
 
         // Back leaves the linked shop for the category it was reached from.
@@ -163,6 +167,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         OpenShop();
         var side = View.PortalSide;
         Assert.Equal(("秘密のショップ セール中！ 残り5日2時間", "", ShopPortal.ToSecret), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+        // Each side plays its own music, the far side's from the half turn.
+        Assert.Equal(1201, SoundController.PlayBgmId);
 
         side.BtnSwitchUnder();
         Assert.True(side.Turning);
@@ -179,6 +185,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.False(side.Turning);
         Assert.InRange(frames, 28, 32);       // 0.5 s at 60 frames a second
         Assert.InRange(swappedAt, 14, 16);    // half of it
+        Assert.Equal(1202, SoundController.PlayBgmId);
         Assert.Equal(0f, side.Angle);
         Assert.True(side.Under);
         Assert.Equal(["秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
@@ -196,6 +203,82 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Host.Step(1);
         Assert.Equal("", side.HeaderSale);
         ServerClock.Release();
+    }
+
+    [Fact]
+    public void The_portal_s_menu_fades_and_slides_in_and_a_category_opens_only_once_the_menu_has_slid_away()
+    {
+        NewPlayer();
+        OpenShop();
+        var side = View.PortalSide;
+        // Frames until the menu stands still, with its alpha and place then.
+        (int Frames, float Alpha, float X) Settle()
+        {
+            var frames = 0;
+            while (side.MenuMoving && frames < 120)
+            {
+                Host.Step(1);
+                frames++;
+            }
+            return (frames, side.MenuAlpha, side.MenuX);
+        }
+        Assert.True(side.MenuMoving && side.MenuAlpha < 1 && side.MenuX > 0, $"the menu at alpha {side.MenuAlpha}, x {side.MenuX}");
+        var shown = Settle();
+        Assert.InRange(shown.Frames, 12, 19);      // what is left of 0.3 s at 60 frames a second
+        Assert.Equal((1f, 0f), (shown.Alpha, shown.X));
+
+        Tap(View.Portal, "アイテムショップ");
+        var slid = false;
+        RunUntil(() =>
+        {
+            slid |= side.MenuMoving;
+            return AtShops;
+        }, "the category's shops");
+        // The shops show once the menu has gone aside, not while it slides.
+        Assert.True(slid);
+        Assert.Equal((0f, ShopPortal.MenuAsideX), (side.MenuAlpha, side.MenuX));
+
+        Back();
+        RunUntil(() => AtPortal, "the portal again");
+        Assert.True(side.MenuMoving);
+        Assert.Equal((1f, 0f), (Settle().Alpha, side.MenuX));
+    }
+
+    [Fact]
+    public void A_shop_plate_shows_its_counters_one_at_a_time_each_for_the_switch_interval_and_half_a_second_faded_between()
+    {
+        NewPlayer();
+        OpenShop();
+        Tap(View.Portal, "アイテムショップ");
+        RunUntil(() => AtShops, "the category's shops");
+        var plates = View.Shops.Rows.ToDictionary(r => r.PlateName);
+        var rubies = Read(s => s.Player.Int("ruby_amount"));
+
+        // One counter stands still with its icon and the amount the server counts.
+        var ruby = plates["ルビー交換所"].Counter!;
+        RunUntil(() => ruby.IconShown, "the ruby's icon");
+        Assert.Equal((ShopData.Ruby, rubies.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), 1f), (ruby.ShownItemId, ruby.ShownQuantity, ruby.Alpha));
+        Assert.Equal("", plates["ルビー交換所"].Line);
+
+        // Three take turns in their order, each for 3 s + 0.5 s, faded out and in between.
+        var keys = plates["鍵の交換所"].Counter!;
+        Assert.Equal(3.5f, keys.Interval);
+        int[] order = [ShopData.Ruby, 21, 22];
+        var (seen, changedAt, frames, faded) = (new List<int> { keys.ShownItemId }, new List<int>(), 0, false);
+        while (seen.Count < 4 && frames < 1000)
+        {
+            Host.Step(1);
+            frames++;
+            faded |= keys.Alpha < 1;
+            if (keys.ShownItemId == seen[^1]) continue;
+            seen.Add(keys.ShownItemId);
+            changedAt.Add(frames);
+        }
+        Assert.True(faded);
+        Assert.Equal(4, seen.Count);
+        for (var i = 1; i < seen.Count; i++) Assert.Equal(order[(Array.IndexOf(order, seen[i - 1]) + 1) % 3], seen[i]);
+        Assert.InRange(changedAt[2] - changedAt[1], 205, 215);
+        Assert.Equal(1f, ruby.Alpha);
     }
 
     private void OpenSecretShop()
@@ -407,10 +490,14 @@ public sealed class ShopFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         NewPlayer();
         OpenShop();
-        OpenShopOf("アイテムショップ", "ルビー交換所");
+        Tap(View.Portal, "アイテムショップ");
+        RunUntil(() => AtShops && View.Shops.Rows.All(r => r.Counter!.IconShown), "the category's shops with their counters");
+        var counted = View.Shops.Rows.Select(r => r.Counter!.ShownItemId).ToList();
+        Tap(View.Shops, "ルビー交換所");
+        RunUntil(() => AtItems, "the shop's sets");
         RunUntil(() => View.Items.Rows.All(r => r.IconShown), "every set's icon");
-        // One held picture per set icon and per currency icon beside the prices and in the header.
-        var pictures = View.Items.Rows.SelectMany(r => new[] { r.Item!.IconId, r.Item.TradeItemId }).Append(ShopData.Ruby);
+        // One held picture per set icon and per currency icon beside the prices, in the header and on the plates' counters.
+        var pictures = View.Items.Rows.SelectMany(r => new[] { r.Item!.IconId, r.Item.TradeItemId }).Append(ShopData.Ruby).Concat(counted);
         Assert.Equal(pictures.Distinct().Count(), ShopManager.Asset!.IconCount);
 
         ServerClock.Hold(ServerClock.UnixNow);

@@ -12,7 +12,7 @@ namespace EndToEnd.Tests;
 /// rubies or diamonds spent on both sides, the list fetched again with what was bought, the sort panel, and every
 /// request failed in turn.
 /// </summary>
-public sealed class ShopTradeFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+public sealed class ShopTradeFlowTests(ServerFixture fixture) : ShopScreenTest(fixture)
 {
     private const string Secret = "秘密のショップ";
     private const string PhotoSet = "魔剣の写真";
@@ -21,15 +21,6 @@ public sealed class ShopTradeFlowTests(ServerFixture fixture) : MenuScreenTest(f
     // The starter girl 11 is 炎剣フランメ (1001, SR): her photo costs 800 rubies, her five locked voices 50 diamonds.
     private const int Girl = 11, Flamme = 1001, PhotoPrice = 800, VoicePrice = 5 * ShopTradeRoutes.VoicePrice;
 
-    private string _key = "";
-
-    private Account Player => Server.Store.FindAccount(_key)!;
-
-    private T Read<T>(Func<PlayerState, T> read) => Server.Store.Transact(Player, read);
-
-    private static ShopView View => ShopManager.View!;
-
-    private static State Graph => ShopManager.State!;
 
     private static bool Idle => !SceneFront.Instance!.Loading.IsActive;
 
@@ -38,14 +29,6 @@ public sealed class ShopTradeFlowTests(ServerFixture fixture) : MenuScreenTest(f
     private static bool AtGirls(string list) =>
         ShopManager.Instance is not null && Graph.Current == list && Graph.WeaponId == 0 && View.Girls.GameObject.ActiveInHierarchy
         && View.Girls.Cells.Count > 0 && Idle && !View.Success.IsOpen && !View.PhotoConfirm.IsOpen;
-
-    private void NewPlayer(Action<PlayerState>? setUp = null)
-    {
-        _key = Guid.NewGuid().ToString("N");
-        LogIn(_key);
-        if (setUp is not null) Read(s => { setUp(s); return 0; });
-        OpenRoot();
-    }
 
     private void OpenSecretShop()
     {
@@ -124,7 +107,7 @@ public sealed class ShopTradeFlowTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.False(Graph.PhotoTrade);
 
         StartNewRun();
-        LogIn(_key);
+        LogIn(Key);
         OpenRoot();
         OpenSecretShop();
         OpenList(PhotoSet, "Photo");

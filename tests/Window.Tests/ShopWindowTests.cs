@@ -64,6 +64,9 @@ public sealed class ShopWindowTests
             var (ruby, emerald) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"), s.Player.Int("emerald_amount")));
             Assert.Equal(rubies - 200, ruby);
             Assert.Equal(emeralds - 10, emerald);
+            // Each side's music was fetched for it.
+            Assert.Contains(server.Requests, r => r.Path.Contains("/bgm-1201.", StringComparison.Ordinal));
+            Assert.Contains(server.Requests, r => r.Path.Contains("/bgm-1202.", StringComparison.Ordinal));
         }
         finally
         {
@@ -150,6 +153,91 @@ public sealed class ShopWindowTests
             var (ruby, diamond) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"), s.Player.Int("diamond_amount")));
             Assert.Equal((rubies - 1200, diamonds - 5 * ShopTradeRoutes.VoicePrice), (ruby, diamond));
             Assert.True(server.Store.Transact(account, s => ShopTradeRoutes.Photos(Armory.Weapon(s, 14)!)[1]));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_diamond_shop_s_girl_sets_show_their_adverts_and_a_costume_is_bought_by_clicks()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-shop", Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, account) = NewPlayer(server, data);
+            var diamonds = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
+            string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
+                "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row1/Signboard", "--click-when", Portal + "Row1",
+                "--wait-log", "/shops replied", "--wait-for", Shops + "Row0/Signboard", "--click-when", Shops + "Row0",
+                "--wait-log", "/user_shop_item_sets?shop_id=201 replied", "--wait-for", Items + "Row2/Advert",
+                "--wait-for", Items + "Row2/AdditionalRoot/Additional", "--wait-frames", "40", "--screenshot-then", Shot("adverts"),
+                // Two turns of the wheel: the list learns the sizes of the rows it reaches on the first.
+                "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-frames", "20", "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-frames", "30",
+                "--wait-for", Items + "Row4/Advert", "--wait-frames", "40", "--screenshot-then", Shot("adverts-below"),
+                "--click-when", Items + "Row4/Buy",
+                "--wait-for", Dialog + "Submit", "--wait-frames", "20", "--screenshot-then", Shot("costume-quantity"), "--click-when", Dialog + "Submit",
+                "--wait-log", "/execute replied", "--wait-for", Popup, "--click-when", Popup,
+                // The list fetched again stays at the costume; the header shows what it cost.
+                "--wait-gone", Popup, "--wait-for", Items + "Row4/Advert",
+                "--wait-text", "/GlobalMenu/UI/Header/Diamond/Value", (diamonds - 80).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
+                "--wait-frames", "30", "--screenshot-then", Shot("costume-bought"),
+                "--then-quit", "--frames", "30000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(diamonds - 80, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
+            Assert.Contains(server.Requests, r => r.Path == "/images/shop/advert/set_2005.png");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task Home_s_banner_opens_the_ruby_exchange_over_home_and_home_s_header_shows_what_a_purchase_spent()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-shop", Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, account) = NewPlayer(server, data);
+            var rubies = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
+            string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
+            const string Strip = "/Home/Page/Main/Menu/Banner", Loading = "/Forefront/Loading/Label", Header = "/GlobalMenu/UI/Header/Ruby/Value";
+            // One page a drag, the strip settled on it before the next; the sixth banner links the ruby exchange over home.
+            string[] Page() => ["--drag-when", Strip, "-200", "0", "--wait-frames", "60"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+                "--click-when", MenuTap,
+                "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--wait-frames", "120",
+                .. Page(), .. Page(), .. Page(), .. Page(), .. Page(),
+                "--screenshot-then", Shot("home-banner"),
+                "--click-when", Strip,
+                "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", Items + "Row0/Buy",
+                "--wait-for", Items + "Row0/IconFrame/Icon", "--wait-frames", "30", "--screenshot-then", Shot("over-home"),
+                "--click-when", Items + "Row0/Buy",
+                "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Submit",
+                "--wait-log", "/buy replied", "--wait-for", Popup, "--click-when", Popup,
+                "--wait-gone", Popup, "--wait-for", Items + "Row0/Buy", "--wait-frames", "20",
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-gone", "/Shop/View/Items/Rows", "--wait-text", Header, (rubies - 100).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
+                "--wait-frames", "30", "--screenshot-then", Shot("home-after"),
+                "--then-quit", "--frames", "30000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(rubies - 100, server.Store.Transact(account, s => s.Player.Int("ruby_amount")));
+            // Over home: home stayed the screen below; its record was not fetched again once the shop had opened.
+            var requests = server.Requests.ToList();
+            var opened = requests.FindIndex(r => r.Path == "/user_shop_item_sets");
+            Assert.True(opened > 0 && requests.Take(opened).Any(r => r.Path == "/my/data") && !requests.Skip(opened).Any(r => r.Path == "/my/data"),
+                string.Join(" ", requests.Select(r => r.Path)));
         }
         finally
         {

@@ -37,7 +37,46 @@ public static class ShopArt
         File.WriteAllBytes(Path.Combine(dir, "frame_base_1.png"), Frame(FrameWidth, FrameHeight, new SKColor(0x52, 0x26, 0x3A), new SKColor(0xFF, 0xB0, 0x40)).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "icon_sale.png"), SaleTag(92, 40).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "link_medal.png"), LinkButton(220, 56, new SKColor(0x9A, 0x7A, 0x28), "メダル交換所へ").EncodePng());
+        // The stock and sale-time plates behind a cell's numbers, plain and on sale; no words, the cell writes its own.
+        File.WriteAllBytes(Path.Combine(dir, "frame_stock_0.png"), Plate(StockWidth, StripHeight, new SKColor(0x24, 0x1A, 0x36), new SKColor(0x8A, 0x78, 0xB0)).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "frame_stock_1.png"), Plate(StockWidth, StripHeight, new SKColor(0x3A, 0x1A, 0x26), new SKColor(0xFF, 0xB0, 0x40)).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "frame_timer_0.png"), Plate(TimerWidth, StripHeight, new SKColor(0x1A, 0x24, 0x3A), new SKColor(0x70, 0x98, 0xC8)).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "frame_timer_1.png"), Plate(TimerWidth, StripHeight, new SKColor(0x4A, 0x16, 0x1E), new SKColor(0xFF, 0x70, 0x50)).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "add_limited.png"), Rosette(72, new SKColor(0xE0, 0x38, 0x48), "限定").EncodePng());
     }
+
+    public const int StockWidth = 140, TimerWidth = 190, StripHeight = 28;
+
+    /// <summary>A flat rounded plate with a thin rim, for a line of numbers.</summary>
+    public static Picture Plate(int w, int h, SKColor plate, SKColor rim) => Draw(w, h, canvas =>
+    {
+        var box = new SKRect(1, 1, w - 1, h - 1);
+        using (var fill = new SKPaint { IsAntialias = true, Color = plate.WithAlpha(0xE0) })
+            canvas.DrawRoundRect(box, h / 2f - 1, h / 2f - 1, fill);
+        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = rim })
+            canvas.DrawRoundRect(box, h / 2f - 1, h / 2f - 1, edge);
+    });
+
+    /// <summary>A decoration: a twelve-pointed rosette in its colour with a gold rim and a short word.</summary>
+    public static Picture Rosette(int size, SKColor tone, string label) => Draw(size, size, canvas =>
+    {
+        var c = size / 2f;
+        using var star = new SKPath();
+        for (var i = 0; i < 24; i++)
+        {
+            var r = i % 2 == 0 ? c - 2 : c * 0.78f;
+            var a = MathF.PI * 2 * i / 24 - MathF.PI / 2;
+            var p = new SKPoint(c + r * MathF.Cos(a), c + r * MathF.Sin(a));
+            if (i == 0) star.MoveTo(p);
+            else star.LineTo(p);
+        }
+        star.Close();
+        using (var fill = new SKPaint { IsAntialias = true, Color = tone })
+            canvas.DrawPath(star, fill);
+        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(0xFF, 0xE0, 0x80) })
+            canvas.DrawPath(star, rim);
+        Word(canvas, label, c, c, size * 0.3f, size * 0.62f, SKColors.White, Shade(tone, 0.4f), centred: true);
+    });
 
     private static SKColor Color(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 

@@ -72,7 +72,7 @@ public sealed class AssetHost
             foreach (var b in _packed.Bundles) PutBundleLocked(b);
             // Pictures are drawn on their first request: most runs ask for none, and drawing them all at start made
             // megabytes of garbage in the window's process.
-            foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu), ("top_03", 0x50A070FFu), ("top_04", 0xB070D0FFu), ("top_05", 0xE060A0FFu) })
+            foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu), ("top_03", 0x50A070FFu), ("top_04", 0xB070D0FFu), ("top_05", 0xE060A0FFu), ("top_06", 0xA8304AFFu) })
                 PutDrawnLocked($"/images/banner/{name}.png", () => Placeholders.Card(name, 400, 110, colour, "circle").EncodePng());
             foreach (var (name, colour, shape) in new[] { ("lottery", 0xD0A030FFu, "diamond"), ("event", 0x3A78B8FFu, "sword"), ("live", 0xC04870FFu, "circle") })
                 PutDrawnLocked($"/images/home_icon/{name}.png", () => Placeholders.Card(name.ToUpperInvariant(), 100, 100, colour, shape).EncodePng());
@@ -92,6 +92,9 @@ public sealed class AssetHost
             // The shops' information banners above their item lists, as the shop catalogue names them.
             foreach (var (name, colour) in new[] { ("header_medal", 0x9A7A28FFu), ("header_event", 0xB0483AFFu) })
                 PutDrawnLocked($"/images/shop/{name}.png", () => Placeholders.Card(name, 600, 120, colour, "circle").EncodePng());
+            // The girls' sets' adverts in the diamond shop, at the size the list lays an advert out.
+            foreach (var (name, label, colour) in new[] { ("set_2003", "NOX", 0x4A2A6AFFu), ("set_2004", "BLESSING", 0xB07A28FFu), ("set_2005", "UNIFORM", 0xC04870FFu) })
+                PutDrawnLocked($"/images/shop/advert/{name}.png", () => Placeholders.Card(label, 549, 290, colour, "figure").EncodePng());
             // The poll's banner and the ranking's pictures, as the poll's fixture names them.
             PutDrawnLocked("/images/poll/banner_1.png", () => Placeholders.Card("POLL", 600, 240, 0x7A4CA8FFu, "sword").EncodePng());
             for (var id = 1001; id <= 1010; id++)

@@ -130,4 +130,30 @@ public sealed class ShopRulesTests
         Assert.Equal(text, ShopData.SaleText(seconds));
         Assert.Equal(header, ShopData.SaleHeader(seconds));
     }
+
+    private const string Host = "https://assets.example:8443/base/";
+
+    public static TheoryData<string, string?, string> AdvertAddresses() => new()
+    {
+        { "a path on the asset host", "images/shop/advert/set_1.png", Host + "images/shop/advert/set_1.png" },
+        { "a leading slash stays under the base", "/images/a.png", Host + "images/a.png" },
+        { "each segment escaped", "images/夏 祭/a b#1?.png", Host + "images/%E5%A4%8F%20%E7%A5%AD/a%20b%231%3F.png" },
+        { "a segment climbing out", "images/../../secret.png", "" },
+        { "an empty segment", "images//a.png", "" },
+        { "a backslash", "images\\..\\a.png", "" },
+        { "a control character", "images/a\n.png", "" },
+        { "an https address elsewhere as it stands", "https://cdn.example/ad/set_1.png", "https://cdn.example/ad/set_1.png" },
+        { "an address on the asset host", Host + "images/a.png", Host + "images/a.png" },
+        { "plain http elsewhere", "http://cdn.example/ad/set_1.png", "" },
+        { "another scheme", "file:///etc/passwd", "" },
+        { "a host-relative address", "//cdn.example/a.png", "" },
+        { "credentials in the address", "https://user:pw@cdn.example/a.png", "" },
+        { "none", "", "" },
+        { "absent", null, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AdvertAddresses))]
+    public void An_advert_is_fetched_only_from_https_or_the_asset_host_its_name_escaped(string why, string? image, string expected) =>
+        Assert.True(expected == ShopAsset.AdvertiseAddress(image, Host), $"{why}: {ShopAsset.AdvertiseAddress(image, Host)}");
 }

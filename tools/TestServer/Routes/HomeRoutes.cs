@@ -268,7 +268,9 @@ public sealed class HomeRoutes : IRouteModule
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 3 },
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 0 },
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,Shop", ["rest_day"] = 7 },
-            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_04.png", ["link_to"] = "Scene,Comic,1", ["rest_day"] = 0 });
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_04.png", ["link_to"] = "Scene,Comic,1", ["rest_day"] = 0 },
+            // The ruby exchange over home, without leaving it.
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_06.png", ["link_to"] = "Scene,FloatShop,101", ["rest_day"] = 5 });
         player["home_icons"] = new JsonArray(
             new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/lottery.png", ["link_to"] = "Lottery", ["show_attention"] = Inventory.Count(s, LotteryTicketItem) > 0 },
             new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/event.png", ["link_to"] = "Scene,Shop,ShopCategoryId:4", ["show_attention"] = false },

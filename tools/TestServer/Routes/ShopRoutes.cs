@@ -161,6 +161,7 @@ public sealed class ShopRoutes : IRouteModule
         ["secret"] = shop.Bool("secret"),
         ["diamond"] = shop.Bool("diamond"),
         ["texture_name"] = shop["texture_name"]?.DeepClone(),
+        ["additional_texture_name"] = shop["additional_texture_name"]?.DeepClone() ?? "",
         ["item_quantities"] = new JsonArray([.. ItemIds(shop).Select(id => (JsonNode?)Quantity(s, id))]),
     };
 
@@ -222,6 +223,10 @@ public sealed class ShopRoutes : IRouteModule
             ? Math.Max(1, held.Int("mature", 1)) : 0;
     }
 
+    private static bool CostumeOpened(PlayerState s, JsonObject set) =>
+        Armory.Weapons(s).OfType<JsonObject>().Any(w => (w.Int("weapon_base_id") == set.Int("weapon_id") || w.Int("weapon_id") == set.Int("weapon_id"))
+            && w["weapon_costume_ids"] is JsonArray opened && opened.Any(c => c is JsonValue v && v.TryGetValue<int>(out var id) && id == set.Int("costume_id")));
+
     private JsonObject WireSet(PlayerState s, JsonObject set)
     {
         var left = SaleLeft(s, set);
@@ -229,8 +234,13 @@ public sealed class ShopRoutes : IRouteModule
         var held = PossessionRest(s, set);
         var currency = set.Int("currency_item_id");
         var threshold = set.Int("buy_confirm_threshold");
+        // A costume's set: the player's count of its item, and whether her girl wears the costume already.
+        var costume = set["costume_id"] is null ? null : Gives(set).FirstOrDefault(g => g["type"]?.GetValue<string>() == "item");
         return new JsonObject
         {
+            ["is_costume_item"] = costume is not null,
+            ["costume_item_quantity"] = costume is null ? 0 : Inventory.Count(s, costume.Int("id")),
+            ["is_costume_opened"] = costume is not null && CostumeOpened(s, set),
             ["rest_count"] = Math.Max(0, rest),
             ["posession_rest_count"] = held,
             ["available"] = left != 0 && rest != 0 && held != 0,
@@ -255,7 +265,9 @@ public sealed class ShopRoutes : IRouteModule
                 ["sale"] = set.Bool("sale"),
                 ["button_type"] = set["button_type"]?.DeepClone() ?? "purchase",
                 ["weapon_id"] = set.Int("weapon_id"),
-                ["image_url"] = "",
+                // A girl's set names its advert picture on the asset host; the list shows such a set by it.
+                ["image_url"] = set["advertise"]?.DeepClone() ?? "",
+                ["additional_texture_name"] = set["additional_texture_name"]?.DeepClone() ?? "",
                 ["popup_message"] = set["popup_message"]?.DeepClone() ?? "",
                 ["is_new"] = set.Bool("is_new"),
                 ["span_text"] = set["span_text"]?.DeepClone() ?? "",

@@ -127,14 +127,20 @@ public sealed class State : ScreenGraphState
 /// once for the visit, and the pictures of the
 /// last purchase's cut-in (her eye close-up, her face before and after), held until the trade ends.
 /// </summary>
-public sealed class ShopAsset : ScreenAsset
+public sealed partial class ShopAsset : ScreenAsset
 {
     public const string SaleIcon = "icon_sale";
 
     /// <summary>An item cell's frame: index 0 plain, 1 on sale.</summary>
     public static string FrameName(bool sale) => sale ? "frame_base_1" : "frame_base_0";
 
-    private static readonly string[] PartNames = [SaleIcon, FrameName(false), FrameName(true)];
+    /// <summary>A cell's stock plate and sale-time plate: index 0 plain, 1 on sale.</summary>
+    public static string StockFrameName(bool sale) => sale ? "frame_stock_1" : "frame_stock_0";
+
+    public static string TimerFrameName(bool sale) => sale ? "frame_timer_1" : "frame_timer_0";
+
+    private static readonly string[] PartNames =
+        [SaleIcon, FrameName(false), FrameName(true), StockFrameName(false), StockFrameName(true), TimerFrameName(false), TimerFrameName(true)];
 
     private readonly ShopItemIcons _icons = new();
     private readonly Dictionary<string, Sprite> _parts = [];
@@ -210,8 +216,14 @@ public sealed class ShopAsset : ScreenAsset
     {
         if (_partsOpened) yield break;
         _partsOpened = true;
-        var stores = PartNames.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _parts[n] = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f); }))).ToArray();
+        var stores = PartNames.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _parts[n] = Named(Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f), n); }))).ToArray();
         yield return new AssetLoad.ShopParts().LoadTexturesAndLetGo("Shop", stores);
+    }
+
+    private static Sprite Named(Sprite sprite, string name)
+    {
+        sprite.Name = name;
+        return sprite;
     }
 
     /// <summary>A picture of the "shop" bundle once it is read, else none.</summary>
@@ -282,12 +294,41 @@ public sealed class ShopAsset : ScreenAsset
         }));
     }
 
+    /// <summary>
+    /// The decorations the sets and plates name, the sprite "add-icon" of the bundle each names, each read
+    /// once a visit (a list fetched again after a purchase shows at once); a bundle or sprite that is not there is held as
+    /// none, so its widget hides the decoration.
+    /// </summary>
+    public IEnumerator LoadAdditional(IEnumerable<string?> names)
+    {
+        foreach (var name in names.OfType<string>().Where(n => n.Length > 0 && !_additional.ContainsKey(n)).Distinct(StringComparer.Ordinal).ToArray())
+        {
+            Sprite? found = null;
+            yield return new AssetLoad.EventDecorationPartsShopAdditional(name).LoadTexturesAndLetGo("Shop", (AdditionalSpriteName, t =>
+            {
+                if (t is not null) found = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
+            }));
+            Log.Debug("LoadAddition :" + name + " sp:" + (found is null ? "null" : "ok"));
+            if (found is not null) found.Name = name;
+            _additional[name] = found;
+        }
+    }
+
+    public const string AdditionalSpriteName = "add-icon";
+
+    private readonly Dictionary<string, Sprite?> _additional = new(StringComparer.Ordinal);
+
+    /// <summary>The decoration of that name once it is read; none for an empty name or one that had none.</summary>
+    public Sprite? GetAdditionalSprite(string? name) => string.IsNullOrEmpty(name) ? null : _additional.GetValueOrDefault(name);
+
     public Sprite? GetShopLinkButton(string? textureName) => string.IsNullOrEmpty(textureName) ? null : _linkButtons.GetValueOrDefault(textureName);
 
     public override void Clear()
     {
         foreach (var sprite in _linkButtons.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
         _linkButtons.Clear();
+        foreach (var sprite in _additional.Values) AssetLoad.Unloader.Texture(sprite?.Texture as Texture2D);
+        _additional.Clear();
         UnloadShopInfo();
         foreach (var sprite in _parts.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
         _parts.Clear();
@@ -299,6 +340,7 @@ public sealed class ShopAsset : ScreenAsset
         _icons.AllRelease();
         _girls.AllRelease();
         UnloadResultCutin();
+        UnloadAdvertise();
     }
 
     private sealed class ShopItemIcons : PictureCache<int>

@@ -29,10 +29,14 @@ public sealed class ActionTrade : ShopActionTask
 
     protected override string DefaultLabel => "Trade [" + Goods + "]";
 
+    private string _title = "";
+
     protected override void OnExecute()
     {
         base.OnExecute();
         _traded = false;
+        // Every dialog of the trade is titled with the open shop's name.
+        _title = Data.GetShop(State.ShopId)?.name ?? "";
         // A photo or voice trade ends in success only when something was bought: the graph fetches the list again then.
         RunNow(Goods switch { Kind.Photo => GirlTrade(PhotoTrade()), Kind.Voice => GirlTrade(VoiceTrade()), _ => Trade() }, () => _traded || Goods == Kind.Item);
     }
@@ -52,10 +56,10 @@ public sealed class ActionTrade : ShopActionTask
         bool? confirmed = null;
         if (UserManager.Ruby < weapon.picture_price)
         {
-            yield return Popup(p => p.ShowPhotoWarning(Title, name, weapon.picture_price, Closed));
+            yield return Popup(p => p.ShowPhotoWarning(_title, name, weapon.picture_price, Closed));
             yield break;
         }
-        View.PhotoConfirm.ShowPhoto(Title, name, ShopData.Ruby, "ルビー", weapon.picture_price, yes => confirmed = yes);
+        View.PhotoConfirm.ShowPhoto(_title, name, ShopData.Ruby, "ルビー", weapon.picture_price, yes => confirmed = yes);
         while (confirmed is null) yield return null;
         if (confirmed != true) yield break;
         SceneFront.TryShowLoading(true, true);
@@ -66,13 +70,13 @@ public sealed class ActionTrade : ShopActionTask
         var result = wait.Value!;
         if (!ResultUpdate(result))
         {
-            yield return Popup(p => p.ShowError(Title, result.error_message ?? "", Closed));
+            yield return Popup(p => p.ShowError(_title, result.error_message ?? "", Closed));
             yield break;
         }
         _traded = true;
         yield return Popup(p =>
         {
-            p.ShowPhoto(Title, name, Closed);
+            p.ShowPhoto(_title, name, Closed);
             PlayTradeVoice();
         });
     }
@@ -84,11 +88,11 @@ public sealed class ActionTrade : ShopActionTask
         var name = weapon.name ?? "";
         if (UserManager.Diamond < locked.needed_diamond)
         {
-            yield return Popup(p => p.ShowVoiceWarning(Title, name, locked.needed_diamond, Closed));
+            yield return Popup(p => p.ShowVoiceWarning(_title, name, locked.needed_diamond, Closed));
             yield break;
         }
         bool? confirmed = null;
-        View.PhotoConfirm.ShowVoice(Title, name, locked.count, ShopData.Diamond, "ダイヤ", locked.needed_diamond, yes => confirmed = yes);
+        View.PhotoConfirm.ShowVoice(_title, name, locked.count, ShopData.Diamond, "ダイヤ", locked.needed_diamond, yes => confirmed = yes);
         while (confirmed is null) yield return null;
         if (confirmed != true) yield break;
         SceneFront.TryShowLoading(true, true);
@@ -103,7 +107,7 @@ public sealed class ActionTrade : ShopActionTask
         if (confirm.Value!.transaction_id < 1)
         {
             var message = confirm.Value.error_message;
-            yield return Popup(p => p.ShowError(Title, string.IsNullOrEmpty(message) ? NoTransaction : message!, Closed));
+            yield return Popup(p => p.ShowError(_title, string.IsNullOrEmpty(message) ? NoTransaction : message!, Closed));
             yield break;
         }
         var wait = Replies.Wait<Model.WeaponVoiceUnlockResult>(done => ApiCall.ExecuteUnlockWeaponVoice(girl.id, confirm.Value.transaction_id, done));
@@ -113,13 +117,13 @@ public sealed class ActionTrade : ShopActionTask
         var result = wait.Value!;
         if (!ResultUpdate(result))
         {
-            yield return Popup(p => p.ShowError(Title, result.error_message ?? "", Closed));
+            yield return Popup(p => p.ShowError(_title, result.error_message ?? "", Closed));
             yield break;
         }
         _traded = true;
         yield return Popup(p =>
         {
-            p.ShowVoice(Title, name, locked.count, Closed);
+            p.ShowVoice(_title, name, locked.count, Closed);
             PlayTradeVoice();
         });
     }
@@ -147,7 +151,7 @@ public sealed class ActionTrade : ShopActionTask
             yield break;
         }
         var (answered, submit, quantity) = (false, false, 0);
-        View.Confirm.Show(Title, item, Data, (ok, count) => (answered, submit, quantity) = (true, ok, count));
+        View.Confirm.Show(_title, item, Data, (ok, count) => (answered, submit, quantity) = (true, ok, count));
         while (!answered) yield return null;
         if (!submit)
         {
@@ -165,7 +169,7 @@ public sealed class ActionTrade : ShopActionTask
             // A diamond purchase is only ever executed under the server's transaction; without one nothing is bought.
             if (transaction < 1)
             {
-                yield return Popup(p => p.ShowError(Title, string.IsNullOrEmpty(confirm.Value.error_message) ? NoTransaction : confirm.Value.error_message!, Closed));
+                yield return Popup(p => p.ShowError(_title, string.IsNullOrEmpty(confirm.Value.error_message) ? NoTransaction : confirm.Value.error_message!, Closed));
                 yield break;
             }
         }
@@ -177,7 +181,7 @@ public sealed class ActionTrade : ShopActionTask
         var result = wait.Value!;
         if (!ResultUpdate(result))
         {
-            yield return Popup(p => p.ShowError(Title, result.error_message ?? "", Closed));
+            yield return Popup(p => p.ShowError(_title, result.error_message ?? "", Closed));
             yield break;
         }
         yield return Asset.LoadResultCutin(result);
@@ -196,8 +200,8 @@ public sealed class ActionTrade : ShopActionTask
         }
         yield return Popup(p =>
         {
-            if (string.IsNullOrEmpty(result.message)) p.ShowTrade(Title, item, quantity, Closed);
-            else p.ShowMessage(Title, result.message!, Closed);
+            if (string.IsNullOrEmpty(result.message)) p.ShowTrade(_title, item, quantity, Closed);
+            else p.ShowMessage(_title, result.message!, Closed);
             if (result.character_asset_id == 0) PlayTradeVoice();
         });
         Asset.UnloadResultCutin();

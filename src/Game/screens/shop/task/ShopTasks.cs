@@ -1,6 +1,7 @@
 using System.Collections;
 using Global;
 using Platform;
+using Platform.Tweening;
 using Vorel;
 
 namespace ShopEngine.Task;
@@ -23,6 +24,10 @@ public abstract class ShopActionTask : ScreenTask<ShopManager>
     protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Shop, OnBack);
 
     public virtual void OnBack() { }
+
+    /// <summary>A level opened from the portal waits for its menu to slide away; none when the portal is not shown.</summary>
+    protected Tween? HidePortal() =>
+        View.PortalSide.GameObject.ActiveInHierarchy ? View.PortalSide.HideMenu(UI.ShopPortal.MenuSeconds) : null;
 
     /// <summary>
     /// Leaves the shop: a floating shop closes over the screen it stands on, which stays as it was; otherwise the screen
@@ -109,6 +114,7 @@ public sealed class ActionLoad : ShopActionTask
     {
         Data.SetShopTop(top);
         yield return Asset.LoadSignboard([.. (top.shop_categories ?? []).Select(c => c?.texture_name), .. (top.secret_shops ?? []).Select(s => s?.texture_name)]);
+        yield return Asset.LoadAdditional([.. (top.shop_categories ?? []).Select(c => c?.additional_texture_name), .. (top.secret_shops ?? []).Select(s => s?.additional_texture_name)]);
         (State.CategoryId, State.ShopId, State.ShopItemId) = (Data.Opened.CategoryId, Data.Opened.ShopId, 0);
         State.OpenPortal = State.CategoryId == 0 && State.ShopId == 0;
         // Floating, the chrome stays as the screen below laid it out.
@@ -128,6 +134,8 @@ public sealed class ActionPortal : ShopActionTask
         State.OpenPortal = true;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, Subtitle);
         View.ShowPortal(Data, State);
+        View.PortalSide.EnterMenu();
+        UI.ShopPortal.PlaySideMusic(Data, State.UnderShop);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
     }
 
@@ -148,6 +156,7 @@ public sealed class ActionShop : ShopActionTask
     private IEnumerator Load()
     {
         var category = State.CategoryId;
+        var hide = HidePortal();
         var wait = Replies.Wait<Model.ShopList>(done => ApiCall.GetShops(category, done));
         yield return wait;
         SceneFront.TryShowLoading(false, true);
@@ -159,8 +168,11 @@ public sealed class ActionShop : ShopActionTask
         }
         Data.SetShopList(wait.Value!);
         yield return Asset.LoadSignboard((wait.Value!.shops ?? []).Select(s => s?.texture_name));
+        yield return Asset.LoadAdditional((wait.Value!.shops ?? []).Select(s => s?.additional_texture_name));
+        while (hide is { IsActive: true }) yield return null;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, "ショップを選んでください。");
         View.ShowShops(Data, State);
+        if (wait.Value!.bgm_id > 0) SoundController.PlayBGM(wait.Value.bgm_id);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
     }
 
@@ -193,6 +205,7 @@ public sealed class ActionItems : ShopActionTask
     private IEnumerator Load()
     {
         var shopId = State.ShopId;
+        var hide = HidePortal();
         var wait = Replies.Wait<Model.UserShopItemSetList>(done => ApiCall.GetUserShopItemSets(shopId, done));
         yield return wait;
         SceneFront.TryShowLoading(false, true);
@@ -207,13 +220,16 @@ public sealed class ActionItems : ShopActionTask
         var info = string.IsNullOrEmpty(reply.header_image_url) ? null : Asset.LoadShopInfo(reply.header_image_url);
         if (info is null) Asset.UnloadShopInfo();
         yield return Asset.LoadShopAsset();
+        yield return Asset.LoadAdditional(Data.ShopItems.Select(i => i.AdditionalTexture));
         yield return Asset.LoadShopLinkButton(reply.link_shop_button_texture_name);
         var shop = Data.GetShop(shopId);
+        while (hide is { IsActive: true }) yield return null;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Short270, shop?.name ?? Title,
             reply.sub_menu_small ?? "");
         View.Items.SetBanner(info, _linked);
         View.ShowItems(Data, State, shop, reset: _shownShop != shopId);
-        View.SetupLinkButton(reply.link_shop_id, Asset.GetShopLinkButton(reply.link_shop_button_texture_name));
+        if (shop is { bgm_id: > 0 }) SoundController.PlayBGM(shop.bgm_id);
+        View.SetupLinkButton(reply.link_shop_id, reply.link_shop_button_texture_name, Asset.GetShopLinkButton(reply.link_shop_button_texture_name));
         _shownShop = shopId;
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
     }

@@ -18,6 +18,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller
 
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _cell = null!;
+    [SerializeField, Required] private GameObject _advertCell = null!;
     [SerializeField, Required] private GameObject _empty = null!;
     [SerializeField, Required] private RawImage _banner = null!;
 
@@ -95,29 +96,54 @@ public sealed class ItemScroll : Behaviour, IContentFiller
     public ListScrollRect Scroll => _scrollRect;
     public bool EmptyShown => _empty.ActiveSelf;
 
-    public IReadOnlyList<ItemCell> Rows =>
-        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<ItemCell>()!)];
+    /// <summary>The plain cells shown, in list order.</summary>
+    public IReadOnlyList<ItemCell> Rows => Shown<ItemCell>();
+
+    /// <summary>The advert cells shown, in list order.</summary>
+    public IReadOnlyList<ItemVorel> Adverts => Shown<ItemVorel>();
+
+    private T[] Shown<T>() where T : Component =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<T>()).OfType<T>()];
 
     // The banner is authored hidden: it may be set before the list first wakes.
-    protected override void Awake() => _cell.SetActive(false);
+    protected override void Awake()
+    {
+        _cell.SetActive(false);
+        _advertCell.SetActive(false);
+    }
 
     public void Setup(ShopData data, State state, bool reset)
     {
         (_data, _state) = (data, state);
         _cell.SetActive(false);
+        _advertCell.SetActive(false);
         _empty.SetActive(GetItemCount() == 0);
-        if (reset) _scrollRect.StopMovement();
-        _scrollRect.RebuildWhenShown();
+        // The same shop's sets fetched again (after a purchase) keep the list where the player left it.
+        if (reset || !_scrollRect.Initialized)
+        {
+            _scrollRect.StopMovement();
+            _scrollRect.RebuildWhenShown();
+        }
+        else
+        {
+            // The cells go back to the pool and out again: their pictures are held meanwhile, so none is fetched again.
+            var held = Adverts.Select(a => a.Item?.Advertise).OfType<string>().Where(a => a.Length > 0).ToList();
+            var asset = ShopManager.Asset;
+            foreach (var advert in held) asset?.LoadAdvertiseEnqueue(advert);
+            _scrollRect.RefreshContent();
+            foreach (var advert in held) asset?.ReleaseAdvertiseEnqueue(advert);
+        }
     }
 
     public int GetItemCount() => _data?.ShopItems.Count ?? 0;
 
-    public int GetItemType(int index) => 0;
+    /// <summary>1 for a set shown by its advert picture, 0 for a plain one.</summary>
+    public int GetItemType(int index) => _data is { } data && index < data.ShopItems.Count && data.ShopItems[index].Advertise.Length > 0 ? 1 : 0;
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        var row = _scrollRect.RowFor(obj, _cell, index);
-        if (_data is { } data && index < data.ShopItems.Count) row.GetComponent<ItemCell>()!.Setup(data.ShopItems[index], data, _state);
+        var row = _scrollRect.RowFor(obj, itemType == 1 ? _advertCell : _cell, index);
+        if (_data is { } data && index < data.ShopItems.Count) row.GetComponent<IShopListItem>()?.Setup(data.ShopItems[index], data, _state);
         return row;
     }
 }
@@ -126,7 +152,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller
 /// One set: its icon (a NEW badge on a new set), name, description, price with its currency's icon (the price before a
 /// sale beside it), stock and sale time, and its buy button.
 /// </summary>
-public sealed class ItemCell : Behaviour
+public sealed class ItemCell : Behaviour, IShopListItem
 {
     public const string OutOfTime = "購入できる時間外です";
     public const string SoldOut = "売り切れ";
@@ -134,7 +160,10 @@ public sealed class ItemCell : Behaviour
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private Text _description = null!;
     [SerializeField, Required] private Text _price = null!;
-    [SerializeField, Required] private Text _status = null!;
+    [SerializeField, Required] private Image _stockFrame = null!;
+    [SerializeField, Required] private Text _stockQuantity = null!;
+    [SerializeField, Required] private Image _timerFrame = null!;
+    [SerializeField, Required] private Text _timeLeftCount = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _buy = null!;
     [SerializeField, Required] private Text _buyText = null!;
     [SerializeField, Required] private Image _icon = null!;
@@ -145,11 +174,14 @@ public sealed class ItemCell : Behaviour
     [SerializeField, Required] private Image _newIcon = null!;
     [SerializeField, Required] private Image _saleIcon = null!;
     [SerializeField, Required] private Image _baseFrame = null!;
+    [SerializeField, Required] private Image _additional = null!;
+    [SerializeField, Required] private Image _additionalFilter = null!;
 
     public const string NewBadge = "icon_badge_new";
 
     private Color _plate = Color.White;
     private Color _framePlate = Color.White;
+    private Color _stockPlate = Color.White, _timerPlate = Color.White;
     private RVorelTexture? _tradeTexture;
     private System.Numerics.Vector2 _tradeIconSize;
     private ShopItem? _item;
@@ -165,7 +197,13 @@ public sealed class ItemCell : Behaviour
     public string BeforePrice => _saleRect.ActiveSelf ? _beforeQuantity.Value : "";
     public bool NewShown => _newIcon.GameObject.ActiveSelf && _newIcon.Sprite is not null;
     public bool TradeIconShown => _tradeIcon.GameObject.ActiveSelf && _tradeIcon.Enabled && _tradeIcon.Sprite is not null;
-    public string Status => _status.Value;
+    /// <summary>The stock and the sale's time left (or the span), as far as the cell shows them.</summary>
+    public string Status => string.Join("　", new[] { (_stockFrame, _stockQuantity), (_timerFrame, _timeLeftCount) }
+        .Where(f => f.Item1.GameObject.ActiveSelf).Select(f => f.Item2.Value));
+
+    /// <summary>The stock's and the timer's plates: "frame_stock_N", "frame_timer_N" (1 on sale); null when hidden or not in.</summary>
+    public (string? Stock, string? Timer) StripFrames =>
+        (_stockFrame.GameObject.ActiveSelf ? _stockFrame.Sprite?.Name : null, _timerFrame.GameObject.ActiveSelf ? _timerFrame.Sprite?.Name : null);
     public Global.UI.ButtonEvent BuyButton => _buy;
     public bool IconShown => _icon.Enabled && _icon.Sprite is not null;
     public bool SaleIconShown => _saleIcon.GameObject.ActiveSelf && _saleIcon.Sprite is not null;
@@ -179,6 +217,7 @@ public sealed class ItemCell : Behaviour
     {
         _plate = _buy.GetComponent<Image>()?.Color ?? Color.White;
         _framePlate = _baseFrame.Color;
+        (_stockPlate, _timerPlate) = (_stockFrame.Color, _timerFrame.Color);
         // The currency's picture comes at its own size; it shows at the size authored beside the price.
         _tradeIconSize = _tradeIcon.RectTransform.SizeDelta;
         _buy.OnClick.AddListener(OnBuy);
@@ -199,7 +238,13 @@ public sealed class ItemCell : Behaviour
         _newIcon.Sprite = Vorel.UI.IconAtlas.Find(NewBadge);
         _newIcon.GameObject.SetActive(item.IsNew && !item.OnSale && _newIcon.Sprite is not null);
         ShowFrames(item);
+        ShowDecoration(item.AdditionalTexture, _additional, _additionalFilter);
         _buyText.Value = item.IsPurchase ? "購入" : "交換";
+        _stockFrame.GameObject.SetActive(item.StockQuantity >= 0 || item.PosessionRestCount == 0);
+        _stockQuantity.Value = StockText(item);
+        // A span stands in the timer's place and stops any countdown of the set this cell showed before.
+        _timerFrame.GameObject.SetActive(item.SpanText.Length > 0 || item.SaleTimeLeft >= 0);
+        _timeLeftCount.Value = item.SpanText;
         _shownSeconds = -2;
         ShowTime();
         EnableSale();
@@ -229,10 +274,33 @@ public sealed class ItemCell : Behaviour
         var frame = asset?.ShopSprite(ShopAsset.FrameName(item.OnSale));
         _baseFrame.Sprite = frame;
         _baseFrame.Color = frame is null ? _framePlate : Color.White;
+        foreach (var (image, name, plate) in new[] { (_stockFrame, ShopAsset.StockFrameName(item.OnSale), _stockPlate), (_timerFrame, ShopAsset.TimerFrameName(item.OnSale), _timerPlate) })
+        {
+            image.Sprite = asset?.ShopSprite(name);
+            image.Color = image.Sprite is null ? plate : Color.White;
+            if (image.Sprite is not null) image.SetNativeSize();
+        }
         var tag = item.OnSale ? asset?.ShopSprite(ShopAsset.SaleIcon) : null;
         _saleIcon.Sprite = tag;
         _saleIcon.GameObject.SetActive(tag is not null);
     }
+
+    /// <summary>The set's decoration on its image and dark copy, its own pivot on the authored anchor; hidden when it has none.</summary>
+    internal static void ShowDecoration(string name, Image decoration, Image filter)
+    {
+        var sprite = ShopManager.Asset?.GetAdditionalSprite(name);
+        foreach (var image in new[] { decoration, filter })
+        {
+            image.Sprite = sprite;
+            image.GameObject.SetActive(sprite is not null);
+            if (sprite is null) continue;
+            image.SetNativeSize();
+            image.RectTransform.Pivot = sprite.GetNormalizePivot();
+            image.RectTransform.AnchoredPosition = System.Numerics.Vector2.Zero;
+        }
+    }
+
+    public string? Decoration => _additional.GameObject.ActiveSelf ? _additional.Sprite?.Name : null;
 
     private void ShowTradeIcon()
     {
@@ -251,53 +319,56 @@ public sealed class ItemCell : Behaviour
     // The status is written again each time the whole seconds left change; at 0 the set stops selling.
     private void ShowTime()
     {
-        if (_item is not { } item) return;
+        if (_item is not { SpanText.Length: 0, SaleTimeLeft: >= 0 } item) return;
         var seconds = (long)item.CurrentTimeLeft;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        _status.Value = StatusText(item);
-        if (seconds == 0) EnableSale();
+        _timeLeftCount.Value = TimeText(item);
+        if (seconds == 0)
+        {
+            _stockQuantity.Value = StockText(item);
+            EnableSale();
+        }
     }
 
     protected override void Update()
     {
         if (!_icon.Enabled) _icon.EnableSprite(_iconTexture);
         if (_tradeIcon.GameObject.ActiveSelf) ShowTradeIcon();
-        if (_item is { SaleTimeLeft: >= 0 }) ShowTime();
+        ShowTime();
     }
 
-    /// <summary>The stock, the possession rest and the sale's time left ("00:00:00" once it ended), as far as the set has them.</summary>
-    public static string StatusText(ShopItem item)
-    {
-        var parts = new List<string>();
-        if (item.StockQuantity == 0 || item.PosessionRestCount == 0) parts.Add(SoldOut);
-        else if (item.StockQuantity > 0) parts.Add("残り" + item.StockQuantity.ToString(CultureInfo.InvariantCulture) + "個");
-        var left = item.CurrentTimeLeft;
-        if (left >= 0) parts.Add("販売終了まで " + ShopData.SaleHeader((int)left));
-        if (!string.IsNullOrEmpty(item.SpanText)) parts.Add(item.SpanText);
-        return string.Join("　", parts);
-    }
+    /// <summary>The stock's line: sold out (the stock or the possession rest used up), else what is left.</summary>
+    public static string StockText(ShopItem item) =>
+        item.StockQuantity == 0 || item.PosessionRestCount == 0 ? SoldOut
+        : item.StockQuantity > 0 ? "残り" + item.StockQuantity.ToString(CultureInfo.InvariantCulture) + "個" : "";
+
+    /// <summary>The timer's line: the sale's time left, "00:00:00" once it ended.</summary>
+    public static string TimeText(ShopItem item) => "販売終了まで " + ShopData.SaleHeader((int)Math.Max(0, item.CurrentTimeLeft));
 
     /// <summary>
     /// Asks the graph for the purchase, or for a photo or voice set its girl list; a set out of its sale time says so and
     /// asks nothing.
     /// </summary>
-    public void OnBuy()
+    public void OnBuy() => Request(_item, _state);
+
+    /// <summary>The buy button of either kind of cell: the purchase or girl list asked for, or why the set cannot be had.</summary>
+    internal static void Request(ShopItem? item, State? state)
     {
-        if (_item is null || _state is null || _state.ShopItemId >= 1 || _state.PhotoTrade || _state.VoiceTrade) return;
-        if (_item.CurrentTimeLeft == 0)
+        if (item is null || state is null || state.ShopItemId >= 1 || state.PhotoTrade || state.VoiceTrade) return;
+        if (item.CurrentTimeLeft == 0)
         {
             SceneFront.TryShowWarn(OutOfTime);
             return;
         }
-        if (!_item.IsSaleNoQuantity)
+        if (!item.IsSaleNoQuantity)
         {
-            SceneFront.TryShowWarn(string.IsNullOrEmpty(_item.BuyErrorMessage) ? SoldOut : _item.BuyErrorMessage);
+            SceneFront.TryShowWarn(string.IsNullOrEmpty(item.BuyErrorMessage) ? SoldOut : item.BuyErrorMessage);
             return;
         }
-        if (_item.IsPhoto) _state.PhotoTrade = true;
-        else if (_item.IsVoice) _state.VoiceTrade = true;
-        else _state.ShopItemId = _item.ItemId;
+        if (item.IsPhoto) state.PhotoTrade = true;
+        else if (item.IsVoice) state.VoiceTrade = true;
+        else state.ShopItemId = item.ItemId;
     }
 }
 
@@ -336,8 +407,16 @@ public sealed class ItemConfirm : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _maxButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _cancelButton = null!;
+    [SerializeField, Required] private Image _shopItemIcon = null!;
+    [SerializeField, Required] private GameObject _loading = null!;
+    [SerializeField, Required] private RawImage _weaponIcon = null!;
+    [SerializeField, Required] private Image _weaponTypeIcon = null!;
+    [SerializeField, Required] private Image _weaponElementIcon = null!;
+    [SerializeField] private Image[] _tradeItemIcons = [];
 
     private readonly Dictionary<Global.UI.ButtonEvent, Color> _plates = [];
+    private RVorelTexture? _iconTexture;
+    private RVorelTexture? _tradeTexture;
     private ShopItem? _item;
     private ShopData? _data;
     private Action<bool, int>? _onClose;
@@ -345,10 +424,18 @@ public sealed class ItemConfirm : Behaviour
 
     public int Count { get; private set; }
     public bool IsOpen => GameObject.ActiveSelf;
+    public string TitleText => _titleText.Value;
     public string Question => _tradeText.Value;
     public string Cost => _tradeCost.Value;
     public string Owned => _quantityText.Value;
     public bool LimitShown => _tradeLimit.GameObject.ActiveSelf;
+
+    /// <summary>The set's own picture, its placeholder, her icon with its type and element, and the currency icons shown.</summary>
+    public (bool Picture, bool Loading, bool Weapon, bool Type, bool Element, int TradeIcons) Pictures =>
+        (_shopItemIcon.GameObject.ActiveSelf && _shopItemIcon.Enabled && _shopItemIcon.Sprite is not null, _loading.ActiveSelf,
+            _weaponIcon.GameObject.ActiveSelf && _weaponIcon.Texture is not null,
+            _weaponTypeIcon.GameObject.ActiveSelf, _weaponElementIcon.GameObject.ActiveSelf,
+            _tradeItemIcons.Count(i => i.Enabled && i.Sprite is not null));
 
     /// <summary>Which of −1, −5, reset, +1, +5, max and submit are forbidden, in that order.</summary>
     public bool[] Forbidden => [.. Buttons.Select(b => b.Taboo)];
@@ -405,7 +492,69 @@ public sealed class ItemConfirm : Behaviour
         _maxText.GameObject.SetActive(item.StockQuantity >= 0);
         _maxText.Value = string.Format(CultureInfo.InvariantCulture, Max, item.StockQuantity);
         _tradeLimit.Value = LimitText;
+        ShowPictures(item);
         SetCount(1);
+    }
+
+    // A girl's set shows her icon with her type and element; any other its picture, the placeholder until it is in.
+    private void ShowPictures(ShopItem item)
+    {
+        var asset = ShopManager.Asset;
+        var weapon = item.WeaponId >= 1 ? MasterData.GetWeapon(item.WeaponId) : null;
+        _weaponIcon.GameObject.SetActive(weapon is not null);
+        _weaponIcon.Texture = null;
+        _weaponTypeIcon.GameObject.SetActive(false);
+        _weaponElementIcon.GameObject.SetActive(false);
+        if (weapon is not null)
+        {
+            asset?.LoadWeaponIcon(weapon.id);
+            Put(_weaponTypeIcon, Vorel.UI.IconAtlas.WeaponTypeIcon(weapon.weapon_type_id) ?? Vorel.UI.IconAtlas.WeaponTypeMiniIcon(weapon.weapon_type_id));
+            Put(_weaponElementIcon, Vorel.UI.IconAtlas.ElementSmallIcon(weapon.element_id) ?? Vorel.UI.IconAtlas.ElementIcon(weapon.element_id));
+        }
+        var picture = weapon is null && item.IconId >= 1;
+        _shopItemIcon.GameObject.SetActive(picture);
+        _shopItemIcon.Enabled = false;
+        _iconTexture = picture ? asset?.LoadShopItemIcon(item.IconId) : null;
+        _loading.SetActive(picture);
+        _tradeTexture = item.TradeItemId >= 1 ? asset?.LoadShopItemIcon(item.TradeItemId) : null;
+        foreach (var icon in _tradeItemIcons)
+        {
+            icon.GameObject.SetActive(_tradeTexture is not null);
+            icon.Enabled = false;
+        }
+        ShowArrived();
+    }
+
+    private static void Put(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.GameObject.SetActive(sprite is not null);
+    }
+
+    // Pictures still on their way are tried again each frame.
+    private void ShowArrived()
+    {
+        if (_shopItemIcon.GameObject.ActiveSelf && !_shopItemIcon.Enabled && Enable(_shopItemIcon, _iconTexture)) _loading.SetActive(false);
+        if (_weaponIcon.GameObject.ActiveSelf && _weaponIcon.Texture is null && _item is { } item)
+            _weaponIcon.Texture = ShopManager.Asset?.GetWeaponIcon(item.WeaponId);
+        foreach (var icon in _tradeItemIcons)
+        {
+            if (icon.GameObject.ActiveSelf && !icon.Enabled) Enable(icon, _tradeTexture);
+        }
+    }
+
+    // A picture keeps the place the dialog gives it, whatever the size it comes in.
+    private static bool Enable(Image image, RVorelTexture? handle)
+    {
+        var size = image.RectTransform.SizeDelta;
+        if (!image.EnableSprite(handle)) return false;
+        image.RectTransform.SizeDelta = size;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (IsOpen) ShowArrived();
     }
 
     public void AddCount(int num)

@@ -60,7 +60,7 @@ public sealed class ShopView : Behaviour
         if (panel != _girls) _weaponSort.SetActive(false);
         _header.GameObject.SetActive(panel == _items || panel == _girls);
         // The link belongs to the shop's sets; every other level hides it until a reply names one again.
-        if (panel != _items) _linkButton.GameObject.SetActive(false);
+        if (panel != _items) HideLink();
     }
 
     /// <summary>The photo or voice girl list, with what the player holds of its currency in the header.</summary>
@@ -91,7 +91,7 @@ public sealed class ShopView : Behaviour
             {
                 if (s is null) continue;
                 var id = s.id;
-                plates.Add(new(s.name ?? "", "", () => state.ShopId = id, s.texture_name));
+                plates.Add(new(s.name ?? "", "", () => state.ShopId = id, s.texture_name, s.additional_texture_name));
             }
             return plates;
         }
@@ -99,7 +99,7 @@ public sealed class ShopView : Behaviour
         {
             if (c is null) continue;
             var id = c.id;
-            plates.Add(new(CategoryName(c), c.is_diamond ? "ダイヤで購入できます" : "", () => state.CategoryId = id, c.texture_name));
+            plates.Add(new(CategoryName(c), c.is_diamond ? "ダイヤで購入できます" : "", () => state.CategoryId = id, c.texture_name, c.additional_texture_name));
         }
         return plates;
     }
@@ -112,22 +112,73 @@ public sealed class ShopView : Behaviour
         {
             if (s is null) continue;
             var id = s.id;
-            plates.Add(new(s.name ?? "", Counters(data, s), () => state.ShopId = id, s.texture_name));
+            plates.Add(new(s.name ?? "", "", () => state.ShopId = id, s.texture_name, s.additional_texture_name,
+                [.. (s.item_quantities ?? []).OfType<Model.ItemQuantity>()]));
         }
         _shops.Setup(plates, reset: true);
     }
 
-    /// <summary>The linked shop the header's button opens; none (hidden) for an id of 0 or less or without its picture.</summary>
-    public int LinkShopId => _linkButton.GameObject.ActiveSelf ? _linkShopId : 0;
+    /// <summary>The header link button's fade in and out.</summary>
+    public const float LinkFadeTime = 0.5f;
+
+    /// <summary>The linked shop the header's button opens; none (hidden or fading out) for an id of 0 or less or without its picture.</summary>
+    public int LinkShopId => _linkButton.GameObject.ActiveSelf && _linkShown ? _linkShopId : 0;
 
     public Global.UI.ButtonEvent LinkButton => _linkButton;
 
-    public void SetupLinkButton(int shopId, Platform.Rendering.Sprite? picture)
+    public float LinkAlpha => LinkImage.Color.A;
+
+    private Image LinkImage => _linkButton.GetComponent<Image>()!;
+
+    private bool _linkShown;
+    private Platform.Tweening.Tweener<float>? _linkTween;
+
+    private float LinkImageAlpha
     {
-        _linkShopId = shopId;
-        var shown = shopId >= 1 && picture is not null;
-        if (shown) _linkButton.GetComponent<Image>()!.Sprite = picture;
-        _linkButton.GameObject.SetActive(shown);
+        get => LinkImage.Color.A;
+        set => LinkImage.Color = LinkImage.Color with { A = value };
+    }
+
+    /// <summary>
+    /// The button fades in with the linked shop's picture, or out when the reply names no link (its id 0 or less, no
+    /// picture); a picture named but not found changes nothing.
+    /// </summary>
+    public void SetupLinkButton(int shopId, string? textureName, Platform.Rendering.Sprite? picture)
+    {
+        if (!string.IsNullOrEmpty(textureName)) _linkShopId = shopId;
+        if (string.IsNullOrEmpty(textureName) || shopId < 1)
+        {
+            FadeLink(false);
+            return;
+        }
+        if (picture is null) return;
+        LinkImage.Sprite = picture;
+        LinkImage.SetNativeSize();
+        FadeLink(true);
+    }
+
+    private void FadeLink(bool shown)
+    {
+        _linkTween?.Kill();
+        _linkTween = null;
+        _linkShown = shown;
+        if (!_linkButton.GameObject.ActiveSelf)
+        {
+            if (!shown) return;
+            LinkImageAlpha = 0;
+            _linkButton.GameObject.SetActive(true);
+        }
+        _linkTween = Platform.Tweening.Tweens.To(() => LinkImageAlpha, a => LinkImageAlpha = a, shown ? 1f : 0f, LinkFadeTime);
+        if (!shown) _linkTween.OnComplete(() => _linkButton.GameObject.SetActive(false));
+    }
+
+    // Another level takes the button away at once.
+    private void HideLink()
+    {
+        _linkTween?.Kill();
+        _linkTween = null;
+        _linkShown = false;
+        _linkButton.GameObject.SetActive(false);
     }
 
     /// <summary>The header's link button: the linked shop's sets in place of these.</summary>
@@ -168,7 +219,8 @@ public sealed class ShopView : Behaviour
 /// <summary>A scrolling list of plates, each a name, a line under it and what a tap does: the portal's and a category's.</summary>
 public sealed class PlateScroll : Behaviour, IContentFiller
 {
-    public sealed record Entry(string Name, string Line, Action Open, string? Signboard = null);
+    public sealed record Entry(string Name, string Line, Action Open, string? Signboard = null, string? Additional = null,
+        IReadOnlyList<Model.ItemQuantity>? Counters = null);
 
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _plate = null!;
@@ -212,8 +264,17 @@ public sealed class ShopPlate : Behaviour
     [SerializeField, Required] private Text _line = null!;
     [SerializeField, Required] private Button _button = null!;
     [SerializeField, Required] private RawImage _signboard = null!;
+    [SerializeField, Required] private Image _additional = null!;
+    [SerializeField, Required] private Image _additionalFilter = null!;
+    [SerializeField] private ShopItemQuantity? _counter = null;
 
     private PlateScroll.Entry? _entry;
+
+    /// <summary>The shop's item counters on a shop's plate; none on the portal's.</summary>
+    public ShopItemQuantity? Counter => _counter;
+
+    /// <summary>The decoration's name while one is shown.</summary>
+    public string? Decoration => _additional.GameObject.ActiveSelf ? _additional.Sprite?.Name : null;
 
     public string PlateName => _name.Value;
     public string Line => _line.Value;
@@ -228,6 +289,13 @@ public sealed class ShopPlate : Behaviour
         _line.Value = entry.Line;
         _signboard.Texture = null;
         ShowSignboard();
+        ItemCell.ShowDecoration(entry.Additional ?? "", _additional, _additionalFilter);
+        // The plate's decoration sits on it as it is; only a set's goes dark with its cell.
+        _additionalFilter.GameObject.SetActive(false);
+        if (_counter is null) return;
+        var counters = entry.Counters ?? [];
+        _counter.GameObject.SetActive(counters.Count > 0);
+        _counter.Setup(counters);
     }
 
     private void ShowSignboard()
@@ -244,6 +312,99 @@ public sealed class ShopPlate : Behaviour
     }
 
     public void OnOpen() => _entry?.Open();
+}
+
+/// <summary>
+/// A shop plate's counters of what the shop trades in: the item's icon and the amount held, one at a time for the
+/// player's switch interval and half a second each, faded out and in; every plate changes on the same real-time beat.
+/// </summary>
+public sealed class ShopItemQuantity : Behaviour
+{
+    public const float FadeSeconds = 0.25f;
+
+    [SerializeField, Required] private CanvasGroup _itemGroup = null!;
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Text _itemQuantity = null!;
+
+    private IReadOnlyList<Model.ItemQuantity> _quantities = [];
+    private Tween? _fadeTween;
+    private RVorelTexture? _itemTexture;
+    private System.Numerics.Vector2 _iconSize;
+    private float _interval;
+    private long _current = -1;
+    private int _shown = -1;
+
+    public int ShownItemId => _shown >= 0 && _shown < _quantities.Count ? _quantities[_shown].item_id : 0;
+    public string ShownQuantity => _itemQuantity.Value;
+    public bool IconShown => _itemIcon.Enabled && _itemIcon.Sprite is not null;
+    public float Alpha => _itemGroup.Alpha;
+    public float Interval => _interval;
+
+    protected override void Awake() => _iconSize = _itemIcon.RectTransform.SizeDelta;
+
+    public void Setup(IReadOnlyList<Model.ItemQuantity> quantities)
+    {
+        _quantities = quantities;
+        _interval = UserManager.ItemSwitchInterval + 0.5f;
+        _current = -1;
+        _itemTexture = null;
+        _fadeTween?.Kill();
+        _fadeTween = null;
+        _itemGroup.Alpha = 1;
+        if (quantities.Count == 1) SetItemQuantity(0);
+        else Step();
+    }
+
+    public void SetItemQuantity(int index)
+    {
+        _shown = index;
+        var counter = _quantities[index];
+        _itemQuantity.Value = counter.quantity.ToString("#,0", CultureInfo.InvariantCulture);
+        _itemTexture = ShopManager.Asset?.LoadShopItemIcon(counter.item_id);
+        _itemIcon.Enabled = false;
+        SetItemIcon();
+    }
+
+    private void SetItemIcon()
+    {
+        if (_itemIcon.Enabled || !_itemIcon.EnableSprite(_itemTexture)) return;
+        _itemIcon.RectTransform.SizeDelta = _iconSize;
+    }
+
+    // The beat is the real time since start-up cut into intervals, so plates set up apart still change together.
+    private void Step()
+    {
+        if (_quantities.Count < 2 || _fadeTween is { IsActive: true } || _interval <= 0) return;
+        var slot = (long)(Time.RealtimeSinceStartup / _interval);
+        if (slot == _current) return;
+        var index = (int)(slot % _quantities.Count);
+        var first = _current < 0;
+        _current = slot;
+        if (first)
+        {
+            SetItemQuantity(index);
+            _itemGroup.Alpha = 1;
+            return;
+        }
+        _fadeTween = Tweens.Sequence()
+            .Append(Tweens.To(() => _itemGroup.Alpha, a => _itemGroup.Alpha = a, 0f, FadeSeconds))
+            .AppendCallback(() => SetItemQuantity(index))
+            .Append(Tweens.To(() => _itemGroup.Alpha, a => _itemGroup.Alpha = a, 1f, FadeSeconds))
+            .SetTarget(this);
+    }
+
+    protected override void Update()
+    {
+        SetItemIcon();
+        Step();
+    }
+
+    protected override void OnDisable()
+    {
+        _fadeTween?.Kill();
+        _fadeTween = null;
+        _itemGroup.Alpha = 1;
+    }
 }
 
 /// <summary>
@@ -272,14 +433,26 @@ public sealed class ShopPortal : Behaviour
     [SerializeField, Required] private Text _balloonSale = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _switchButton = null!;
     [SerializeField, Required] private Text _switchLabel = null!;
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
+    [SerializeField, Required] private RectTransform _buttonLayout = null!;
 
     private ShopData? _data;
     private State? _state;
     private Tween? _rotateTween;
+    private Tween? _menuTween;
     private int _saleTimeLeft = -1;
     private float _angle;
 
+    /// <summary>The menu's fade and slide, in when the portal shows and out when a level below opens.</summary>
+    public const float MenuSeconds = 0.3f;
+
+    /// <summary>How far aside the plates stand while the menu is hidden.</summary>
+    public const float MenuAsideX = 640f;
+
     public bool Turning => _rotateTween is { IsActive: true };
+    public bool MenuMoving => _menuTween is { IsActive: true };
+    public float MenuAlpha => _canvasGroup.Alpha;
+    public float MenuX => _buttonLayout.AnchoredPosition.X;
     public bool Under => _state?.UnderShop == true;
     public float Angle => _angle;
     public string HeaderSale => _headerSaleObject.ActiveSelf ? _headerSale.Value : "";
@@ -304,6 +477,33 @@ public sealed class ShopPortal : Behaviour
         if (!Turning) ResetRotate();
     }
 
+    /// <summary>
+    /// The menu comes in from aside, fading in; taps are held off until it stands.
+    /// </summary>
+    public void EnterMenu()
+    {
+        HideMenu(MenuSeconds).Complete();
+        _receiver.SetActive(true);
+        ShowMenu(MenuSeconds).OnComplete(() =>
+        {
+            if (!Turning) _receiver.SetActive(false);
+        });
+    }
+
+    public Tween ShowMenu(float duration) => MoveMenu(1f, 0f, duration);
+
+    public Tween HideMenu(float duration) => MoveMenu(0f, MenuAsideX, duration);
+
+    private Tween MoveMenu(float alpha, float x, float duration)
+    {
+        _menuTween?.Kill();
+        _menuTween = Tweens.Sequence()
+            .Append(Tweens.To(() => _canvasGroup.Alpha, a => _canvasGroup.Alpha = a, alpha, duration))
+            .Join(Tweens.To(() => _buttonLayout.AnchoredPosition.X, v => _buttonLayout.AnchoredPosition = _buttonLayout.AnchoredPosition with { X = v }, x, duration))
+            .SetTarget(this);
+        return _menuTween;
+    }
+
     public void BtnSwitchUnder()
     {
         if (Turning || _state is null || _data is null) return;
@@ -311,7 +511,15 @@ public sealed class ShopPortal : Behaviour
         {
             _state.UnderShop = !_state.UnderShop;
             Setup(_data, _state);
+            PlaySideMusic(_data, _state.UnderShop);
         }, TurnSeconds);
+    }
+
+    /// <summary>The side's music; a side naming none leaves what plays.</summary>
+    public static void PlaySideMusic(ShopData data, bool under)
+    {
+        var bgm = under ? data.ShopTop?.secret_shop_bgm_id ?? 0 : data.ShopTop?.entrance_bgm_id ?? 0;
+        if (bgm >= 1) SoundController.PlayBGM(bgm);
     }
 
     // The turn about the vertical axis as the flat screen shows it: the width follows the angle's cosine.
@@ -357,6 +565,8 @@ public sealed class ShopPortal : Behaviour
     {
         _rotateTween?.Kill();
         _rotateTween = null;
+        _menuTween?.Kill();
+        _menuTween = null;
         ResetRotate();
     }
 
