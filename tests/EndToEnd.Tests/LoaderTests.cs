@@ -536,6 +536,37 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Null(battle.GetPlayerMotion(1));
     }
 
+    [Theory]
+    [InlineData("npc-motion-0", 1)]
+    [InlineData("npc-motion-1", 2)]
+    public void A_motion_open_stopped_during_a_transfer_leaves_nothing_half_open_and_the_next_open_completes(string held, int version)
+    {
+        int Transfers() => Server.Requests.Count(r => r.Path == AssetHost.BundlePath(held, version));
+        ListReady();
+        if (held == "npc-motion-1")
+        {
+            var parent = Coroutine.Start(RootMotion.Open());
+            RunUntil(() => !parent.IsRunning, "the parent's open");
+        }
+        using (Server.HoldRequests())
+        {
+            var first = Coroutine.Start(new BoneMotion(1).LoadBundle());
+            RunUntil(() => Transfers() == 1, $"the transfer of {held}");
+            first.Stop();
+            Assert.False(RootMotion.bundleLock);
+        }
+        // The transfer nobody waits for still ends, and its bundle is not left open for no one.
+        RunUntil(() => !AssetManager.Instance.loadingTasks.Contains(held), "the given-up transfer's end");
+        Assert.False(AssetController.IsOpen(held));
+        Assert.Empty(AssetManager.Instance.waitLoadTasks);
+
+        var second = Coroutine.Start(new BoneMotion(1).LoadBundle());
+        RunUntil(() => !second.IsRunning, "the next open");
+        Assert.True(AssetController.IsOpen("npc-motion-0") && AssetController.IsOpen("npc-motion-1"));
+        Assert.NotNull(new BoneMotion(1).LoadMotion());
+        Assert.Equal(1, Transfers());   // the saved transfer is opened, not fetched again
+    }
+
     [Fact]
     public void Npc_motions_open_the_parent_first_and_close_it_after_the_last()
     {

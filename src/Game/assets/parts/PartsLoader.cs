@@ -46,7 +46,14 @@ public static class LoadSteps
             result = r;
             done = true;
         });
-        while (load.MoveNext()) yield return null;
+        try
+        {
+            while (load.MoveNext()) yield return null;
+        }
+        finally
+        {
+            RoutineSteps.Dispose(load);
+        }
         while (!done) yield return null;
         yield return result;
     }
@@ -60,7 +67,15 @@ public static class LoadSteps
             done = true;
             onFinish?.Invoke();
         });
-        while (open.MoveNext()) yield return null;
+        // Stopped half-way, the opening is told so, and the manager is left as if it had not begun.
+        try
+        {
+            while (open.MoveNext()) yield return null;
+        }
+        finally
+        {
+            RoutineSteps.Dispose(open);
+        }
         // An opening that had to refresh a version-0 list goes on as another entry.
         while (!done) yield return null;
     }
@@ -69,17 +84,31 @@ public static class LoadSteps
     public static IEnumerator Drain(IEnumerator load, LoadResult into)
     {
         into.Value = null;
-        while (load.MoveNext())
+        try
         {
-            if (load.Current is null) yield return null;
-            else into.Value = load.Current;
+            while (load.MoveNext())
+            {
+                if (load.Current is null) yield return null;
+                else into.Value = load.Current;
+            }
+        }
+        finally
+        {
+            RoutineSteps.Dispose(load);
         }
     }
 
     /// <summary>Steps a routine that yields nothing of interest, one frame per unfinished step.</summary>
     public static IEnumerator Wait(IEnumerator routine)
     {
-        while (routine.MoveNext()) yield return null;
+        try
+        {
+            while (routine.MoveNext()) yield return null;
+        }
+        finally
+        {
+            RoutineSteps.Dispose(routine);
+        }
     }
 
     /// <summary>Steps loads side by side, once per frame each, until all have ended.</summary>
@@ -88,8 +117,16 @@ public static class LoadSteps
     /// <summary>The loads of one kind one after another: a load that ends on its first step costs no frame.</summary>
     public static IEnumerator Serial(List<IEnumerator> loads)
     {
-        foreach (var load in loads)
-            while (load.MoveNext()) yield return null;
+        var next = 0;
+        try
+        {
+            for (; next < loads.Count; next++)
+                while (loads[next].MoveNext()) yield return null;
+        }
+        finally
+        {
+            for (; next < loads.Count; next++) RoutineSteps.Dispose(loads[next]);
+        }
     }
 
     /// <summary>One item, then the end: how a load hands over a result it made itself.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform;
 using Platform.Audio;
 using Platform.Rendering;
 using Vorel;
@@ -22,18 +23,41 @@ public sealed class SharedBundle(string name)
         while (bundleLock) yield return null;
         if (AssetController.IsOpen(Name)) yield break;
         bundleLock = true;
+        // An open stopped half-way lets the lock go, or every later open would wait for it for ever.
         var open = LoadSteps.Open(Name);
-        while (open.MoveNext()) yield return null;
-        bundleLock = false;
+        try
+        {
+            while (open.MoveNext()) yield return null;
+        }
+        finally
+        {
+            RoutineSteps.Dispose(open);
+            bundleLock = false;
+        }
     }
 
     /// <summary>Opens a member (after the shared bundle); the member is recorded even when its open failed.</summary>
     public IEnumerator OpenMember(string member)
     {
+        // Its callers step it by hand, so the steps are stepped here too, and given up with it.
         var shared = Open();
-        while (shared.MoveNext()) yield return null;
+        try
+        {
+            while (shared.MoveNext()) yield return null;
+        }
+        finally
+        {
+            RoutineSteps.Dispose(shared);
+        }
         var open = LoadSteps.Open(member, () => _open.Add(member));
-        while (open.MoveNext()) yield return null;
+        try
+        {
+            while (open.MoveNext()) yield return null;
+        }
+        finally
+        {
+            RoutineSteps.Dispose(open);
+        }
     }
 
     public void SetOpenAsset(string member) => _open.Add(member);
