@@ -100,13 +100,12 @@ public sealed class FactoryAsset : ScreenAsset
         var parts = new AssetLoad.FactoryParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             if (Background is null)
             {
                 var found = new AssetLoad.LoadResult();
                 var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(BackgroundName), found);
-                while (load.MoveNext()) yield return null;
+                yield return load;
                 Background = found.Value as Material;
             }
             foreach (var name in names)

@@ -202,8 +202,7 @@ public sealed class HomeAsset : ScreenAsset
     {
         if (TicketFrames.Length > 0) yield break;
         using var parts = new AssetLoad.ImageLoader(LotteryBundle);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         TicketFrames = [.. TicketFrameNames.Select(parts.FindSubAsset<Sprite>)];
         TableLooks = [.. TableLookNames.Select(parts.FindSubAsset<Sprite>)];
         if (TicketFrames.Concat(TableLooks).Any(f => f is null)) Platform.Log.Warning("Lottery frames or table looks missing from " + LotteryBundle);
@@ -243,8 +242,7 @@ public sealed class HomeAsset : ScreenAsset
     {
         if (InfoTabSprites.Length > 0) yield break;
         using var parts = new AssetLoad.ImageLoader(InfoTabsBundle);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         InfoTabSprites = [.. (parts.LoadAllAsset<Sprite>() ?? []).Where(s => s is not null)];
         if (InfoTabSprites.Length == 0) Platform.Log.Warning("Information tab pictures missing from " + InfoTabsBundle);
     }
@@ -262,14 +260,12 @@ public sealed class HomeAsset : ScreenAsset
     {
         using (var parts = new AssetLoad.ImageLoader(SpecialBonusBundle))
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             foreach (var sprite in parts.LoadAllAsset<Sprite>() ?? [])
                 if (sprite is not null) _bonusParts[sprite.Name] = sprite;
             BonusChrominance = parts.LoadTexture("SpecialBonusAtlas" + AssetLoad.PartsLoader.ChrominanceSuffix);
         }
-        var effect = LoadDailyBonusEffect();
-        while (effect.MoveNext()) yield return null;
+        yield return LoadDailyBonusEffect();
     }
 
     public IEnumerator UnloadSpecialBonus()
@@ -279,7 +275,7 @@ public sealed class HomeAsset : ScreenAsset
         BonusChrominance = null;
         _bonusParts.Clear();
         var effect = UnloadDailyBonusEffect();
-        while (effect.MoveNext()) yield return null;
+        yield return effect;
     }
 
     public const int BonusEffectId = 28;
@@ -295,18 +291,15 @@ public sealed class HomeAsset : ScreenAsset
     {
         if (_bonusEffectAnim is not null) yield break;
         var loader = _bonusEffectAnim = new AssetLoad.EffectAnimation(BonusEffectId);
-        var open = loader.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var found = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
-        while (load.MoveNext()) yield return null;
+        yield return loader.LoadBundle();
+        var found = Platform.Load.Of<object>(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium));
+        yield return found;
         if (!ReferenceEquals(_bonusEffectAnim, loader)) yield break;
         _bonusEffectObj = found.Value as AnimatorController;
         BonusEffectSprite = loader.FindSubAsset<Sprite>("effect");
         // The mark pictures every board's stamps start from: today's and a received day's.
         using var marks = new AssetLoad.ImageLoader(BonusMarkBundle);
-        open = marks.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return marks.LoadBundle();
         BonusMarks = [marks.FindSubAsset<Sprite>("icon_bonus_get"), marks.FindSubAsset<Sprite>("icon_bonus_got")];
     }
 

@@ -269,11 +269,9 @@ public sealed class HospitalAsset : ScreenAsset
         if (_heartAsset is null)
         {
             _heartAsset = new AssetLoad.EffectAnimation(HeartEffectId);
-            var open = _heartAsset.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(_heartAsset.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
-            while (load.MoveNext()) yield return null;
+            yield return _heartAsset.LoadBundle();
+            var found = Load.Of<object>(_heartAsset.LoadEffectAsync(AssetLoad.EffectAnimation.Medium));
+            yield return found;
             HeartEffect = found.Value as Platform.Animation.AnimatorController;
             if (HeartEffect is null) Log.Warning($"Hospital: the heart is missing from {_heartAsset.FileName}");
         }

@@ -32,11 +32,9 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
         if (textureId == _dungeonMapId && DungeonMap is not null) yield break;
         ReleaseDungeonMap();
         var parts = _dungeonMapParts = new AssetLoad.DungeonMapParts(textureId);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var found = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("map"), found);
-        while (load.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
+        var found = Load.Of<object>(parts.LoadTextureAsync("map"));
+        yield return found;
         if (!ReferenceEquals(_dungeonMapParts, parts)) yield break;
         DungeonMap = found.Value as Platform.Rendering.Texture2D;
         _dungeonMapId = textureId;

@@ -294,8 +294,7 @@ public sealed class SmithyAsset : ScreenAsset
         var parts = new AssetLoad.CostumeFrame(0);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             foreach (var (name, items) in ItemFrames)
             {
                 var found = new AssetLoad.LoadResult();
@@ -331,8 +330,7 @@ public sealed class SmithyAsset : ScreenAsset
         into[key] = face;
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             var found = new AssetLoad.LoadResult();
             yield return LoadTexture(parts, frame, found);
             face.frame = found.Value as Texture2D;

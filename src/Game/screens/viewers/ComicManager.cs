@@ -103,8 +103,7 @@ public sealed class ComicAsset : ScreenAsset
         var parts = new AssetLoad.ComicParts(id);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             var names = parts.AllAssetNames() ?? [];
             pageNames = [.. names.Order(StringComparer.Ordinal)];
         }
