@@ -238,8 +238,7 @@ public sealed partial class AssetManager
     {
         foreach (var name in assetMap.Keys.ToArray())
         {
-            var close = Close(name, true, true, null);
-            while (close.MoveNext()) yield return null;
+            yield return Close(name, true, true, null);
         }
         onFinish?.Invoke();
     }
