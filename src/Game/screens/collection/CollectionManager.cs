@@ -412,11 +412,9 @@ public sealed class CollectionAsset : ScreenAsset
         var parts = new AssetLoad.MarriageParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var result = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("frame"), result);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var result = Platform.Load.Of<object>(parts.LoadTextureAsync("frame"));
+            yield return result;
             if (result.Value is Texture2D t) found(t);
             else Platform.Log.Warning($"{screen}: no picture 'frame' in bundle '{parts.FileName}'");
         }

@@ -141,10 +141,9 @@ public sealed class FactoryAsset : ScreenAsset
         try
         {
             var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadIllustrationAsync(), found);
-            while (load.MoveNext()) yield return null;
+            yield return open;
+            var found = Platform.Load.Of<object>(parts.LoadIllustrationAsync());
+            yield return found;
             _illustrations[0] = found.Value as Texture2D;
             if (_illustrations[0] is null) Log.Warning($"Workshop: no illustration in character-scenery-{id}");
         }

@@ -64,8 +64,7 @@ public sealed class EmblemAsset
         _pictures ??= new BundleSprites(BundleName);
         if (_pictures.Loaded) yield break;
         Loads++;
-        var load = _pictures.Load();
-        while (load.MoveNext()) yield return load.Current;
+        yield return _pictures.Load();
     }
 
     public void Clear()

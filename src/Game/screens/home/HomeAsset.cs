@@ -87,8 +87,7 @@ public sealed class HomeAsset : ScreenAsset
     {
         var parts = new AssetLoad.HomeIconParts();
         if (!Listed(parts)) yield break;
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         foreach (var name in names)
             if (!_homeIcons.ContainsKey(name)) _homeIcons[name] = parts.FindSubAsset<Sprite>(name);
         parts.Detach(null);
@@ -105,13 +104,12 @@ public sealed class HomeAsset : ScreenAsset
         _loadDecorationId = id;
         if (id >= 1)
         {
-            var load = LoadDecorationPicture(id, t => DecorationTexture = t);
-            while (load.MoveNext()) yield return null;
+            yield return LoadDecorationPicture(id, t => DecorationTexture = t);
         }
         if (marriaged)
         {
             var load = LoadDecorationPicture(AssetLoad.HomeDecorationParts.MarriageDecorationID, t => MarriageDecoration = t);
-            while (load.MoveNext()) yield return null;
+            yield return load;
         }
     }
 
@@ -119,8 +117,7 @@ public sealed class HomeAsset : ScreenAsset
     {
         var parts = new AssetLoad.HomeDecorationParts(id);
         if (!Listed(parts)) yield break;
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         store(parts.LoadDecorationImage());
         parts.Detach(null);
     }
@@ -143,16 +140,14 @@ public sealed class HomeAsset : ScreenAsset
         var shopOn = shop.EnableDecoration && Listed(shop);
         if (guildOn)
         {
-            var open = guild.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return guild.LoadBundle();
             _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconName] = guild.GetBaseIcon();
             _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconBarrierName] = guild.GetBarrierIcon();
             _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconOpenName] = guild.GetOpenIcon();
         }
         if (shopOn)
         {
-            var open = shop.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return shop.LoadBundle();
             _eventDecorations[AssetLoad.EventDecorationPartsShopIcon.IconName] = shop.GetIcon();
         }
         guild.Detach(null);
@@ -221,8 +216,7 @@ public sealed class HomeAsset : ScreenAsset
     public IEnumerator LoadTopicCategory(IEnumerable<string> names)
     {
         using var parts = new AssetLoad.ImageLoader(TopicCategoryBundle);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         foreach (var name in names)
             if (!string.IsNullOrEmpty(name) && !_categories.ContainsKey(name)) _categories[name] = parts.FindSubAsset<Sprite>(name);
         if (DateSprites.Length == 0)

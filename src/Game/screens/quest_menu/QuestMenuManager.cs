@@ -127,11 +127,9 @@ public sealed class QuestMenuAsset : ScreenAsset
         var parts = new AssetLoad.AreaBattleLogoParts(id);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("logo"), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadTextureAsync("logo"));
+            yield return found;
             AreaBattleLogo = found.Value as Texture2D;
             if (AreaBattleLogo is null) Log.Warning($"Area war logo {id} is missing");
         }

@@ -40,10 +40,9 @@ public sealed class StoryAsset : ScreenAsset
         try
         {
             var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var result = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(loader.LoadBackgroundAsync(), result);
-            while (load.MoveNext()) yield return null;
+            yield return open;
+            var result = Platform.Load.Of<object>(loader.LoadBackgroundAsync());
+            yield return result;
             if (AssetLoad.LumaChromaPictures.Join(result.Value as Material) is { } texture) _backgrounds[id] = texture;
             else Log.Warning($"Story background {id} is missing");
         }
