@@ -68,7 +68,8 @@ public sealed partial class AssetManager
                 var request = CreateAssetBundle(data.name);
                 if (request is not null)
                 {
-                    inFlight = Read(data, request);
+                    // Stepped here, not nested: a stop must leave it running for Abandon to finish.
+                    inFlight = RoutineSteps.Flat(Read(data, request));
                     while (inFlight.MoveNext()) yield return null;
                 }
             }
@@ -89,7 +90,7 @@ public sealed partial class AssetManager
                     Coroutine.Entry(Open(data, onFinish, nested + 1));
                     yield break;
                 }
-                inFlight = DownloadProcedure(data);
+                inFlight = RoutineSteps.Flat(DownloadProcedure(data));
                 while (inFlight.MoveNext()) yield return null;
             }
             inFlight = null;
@@ -117,7 +118,7 @@ public sealed partial class AssetManager
     private IEnumerator Abandon(AssetData data, IEnumerator? inFlight)
     {
         if (inFlight is not null)
-            while (inFlight.MoveNext()) yield return null;
+            yield return inFlight;
         data.bundle?.Unload(true);
         data.bundle = null;
         loadingTasks.Remove(data.name);

@@ -37,8 +37,7 @@ public sealed class AreaBattleParts : PartsLoader
     public override string FileName => "area-battle";
     public IEnumerator LoadSprites()
     {
-        var wait = LoadSteps.Wait(LoadTextureAsync("AreaBattle"));
-        while (wait.MoveNext()) yield return null;
+        yield return LoadSteps.Wait(LoadTextureAsync("AreaBattle"));
         yield return LoadSubAsset<Sprite>("AreaBattle");
     }
 }
@@ -424,9 +423,8 @@ public sealed class PartnerParts(int id) : IdParts("npc-", Id.Plain(id))
     public BoneAtlas? LoadAtlas() => LoadAtlas("npc_" + assetId);
     public IEnumerator LoadAtlasAsync()
     {
-        var atlas = new LoadResult();
-        var load = LoadSteps.Drain(LoadAtlasAsync("npc_" + assetId), atlas);
-        while (load.MoveNext()) yield return null;
+        var atlas = Platform.Load.Of<object>(LoadAtlasAsync("npc_" + assetId));
+        yield return atlas;
         yield return atlas.Value;
     }
 }

@@ -27,7 +27,7 @@ public sealed class SharedBundle(string name)
         var open = LoadSteps.Open(Name);
         try
         {
-            while (open.MoveNext()) yield return null;
+            yield return open;
         }
         finally
         {
@@ -39,25 +39,9 @@ public sealed class SharedBundle(string name)
     /// <summary>Opens a member (after the shared bundle); the member is recorded even when its open failed.</summary>
     public IEnumerator OpenMember(string member)
     {
-        // Its callers step it by hand, so the steps are stepped here too, and given up with it.
-        var shared = Open();
-        try
-        {
-            while (shared.MoveNext()) yield return null;
-        }
-        finally
-        {
-            RoutineSteps.Dispose(shared);
-        }
-        var open = LoadSteps.Open(member, () => _open.Add(member));
-        try
-        {
-            while (open.MoveNext()) yield return null;
-        }
-        finally
-        {
-            RoutineSteps.Dispose(open);
-        }
+        // Nested, so a stop gives up the step under way: the shared open lets its lock go, the member's open its place.
+        yield return Open();
+        yield return LoadSteps.Open(member, () => _open.Add(member));
     }
 
     public void SetOpenAsset(string member) => _open.Add(member);
@@ -195,7 +179,7 @@ public sealed class AudioLoader
             clip = c;
             done = true;
         });
-        while (load.MoveNext()) yield return null;
+        yield return load;
         while (!done) yield return null;
         if (clip is null)
         {
@@ -224,11 +208,9 @@ public abstract class LabelAssets<TParts>(string prefix) where TParts : PartsLoa
     {
         if (textures is { Length: > 0 }) yield break;
         using var loader = new TParts();
-        var open = LoadSteps.Wait(loader.LoadBundle());
-        while (open.MoveNext()) yield return null;
-        var all = new LoadResult();
-        var load = LoadSteps.Drain(loader.LoadAllAssetAsync<Texture2D>(), all);
-        while (load.MoveNext()) yield return null;
+        yield return LoadSteps.Wait(loader.LoadBundle());
+        var all = Platform.Load.Of<object>(loader.LoadAllAssetAsync<Texture2D>());
+        yield return all;
         textures = all.Value as Texture2D[];
     }
 
