@@ -226,6 +226,9 @@ public sealed class StorageStock : Behaviour
     private readonly AwaitedIcon _item = new();
     private Action<bool, int>? _onClose;
     private DialogClose? _close;
+    private CountStepper? _stepper;
+
+    private CountStepper Steps => _stepper ??= new CountStepper(_decrement1, _decrement5, _resetButton, _increment1, _increment5, _maxButton);
 
     public string GiveItemName { get; private set; } = "";
     public int Stock { get; private set; }
@@ -276,9 +279,8 @@ public sealed class StorageStock : Behaviour
 
     public void SetCount(int value)
     {
-        Count = Math.Clamp(value, 0, Maximum);
-        foreach (var b in new[] { _decrement1, _decrement5, _resetButton, _submitButton }) b.Taboo = Count == 0;
-        foreach (var b in new[] { _increment1, _increment5, _maxButton }) b.Taboo = Count == Maximum;
+        Count = Steps.Set(value, 0, Maximum);
+        _submitButton.Taboo = Count == 0;
         _countText.Value = ((long)Count * Cost).ToString(CultureInfo.InvariantCulture);
         _stockAfter.Value = ((long)Stock + Count).ToString(CultureInfo.InvariantCulture);
         _quantityAfter.Value = ((long)Quantity - (long)Count * Cost).ToString(CultureInfo.InvariantCulture);
