@@ -140,8 +140,7 @@ public sealed class FactoryAsset : ScreenAsset
         var parts = new AssetLoad.CharacterSceneryParts(id);
         try
         {
-            var open = parts.LoadBundle();
-            yield return open;
+            yield return parts.LoadBundle();
             var found = Platform.Load.Of<object>(parts.LoadIllustrationAsync());
             yield return found;
             _illustrations[0] = found.Value as Texture2D;

@@ -39,8 +39,7 @@ public sealed class StoryAsset : ScreenAsset
         var loader = new AssetLoad.StoryBG(id);
         try
         {
-            var open = loader.LoadBundle();
-            yield return open;
+            yield return loader.LoadBundle();
             var result = Platform.Load.Of<object>(loader.LoadBackgroundAsync());
             yield return result;
             if (AssetLoad.LumaChromaPictures.Join(result.Value as Material) is { } texture) _backgrounds[id] = texture;
