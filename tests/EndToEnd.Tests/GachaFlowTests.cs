@@ -333,8 +333,9 @@ public sealed class GachaFlowTests : ApiTest
         var asset = RadaduzoManager.Asset!;
         void Drain(System.Collections.IEnumerator routine)
         {
-            // Each load fetches from the asset host, so it is waited for in real time.
-            RunUntil(() => !routine.MoveNext(), "the load");
+            // Each load fetches from the asset host, so it is waited for in real time; nested steps run in place.
+            var steps = Platform.RoutineSteps.Flat(routine);
+            RunUntil(() => !steps.MoveNext(), "the load");
         }
         Drain(asset.LoadRadaduzoBody(1));
         var first = asset.Body.All;
@@ -917,7 +918,7 @@ public sealed class GachaFlowTests : ApiTest
     {
         LogIn();
         Open();
-        var load = RadaduzoManager.Asset!.LoadRadaduzoBody(1);
+        var load = Platform.RoutineSteps.Flat(RadaduzoManager.Asset!.LoadRadaduzoBody(1));
         RunUntil(() => !load.MoveNext(), "the machine's body");
         var machine = RadaduzoManager.Effect!.DrawRadaduzo;
         machine.Setup();
@@ -964,9 +965,9 @@ public sealed class GachaFlowTests : ApiTest
         var panel = RadaduzoManager.Effect!.Panel(rarity)!;
         var master = MasterData.Weapons!.First(w => w.rarity == rarity);
         var colour = master.gacha_silhouette_color ?? "";
-        var load = RadaduzoManager.Asset!.LoadEffectWeapon(master);
+        var load = Platform.RoutineSteps.Flat(RadaduzoManager.Asset!.LoadEffectWeapon(master));
         RunUntil(() => !load.MoveNext(), "her pictures");
-        var element = RadaduzoManager.Asset!.LoadEffectElement(master.element_id);
+        var element = Platform.RoutineSteps.Flat(RadaduzoManager.Asset!.LoadEffectElement(master.element_id));
         RunUntil(() => !element.MoveNext(), "her element picture");
         panel.SetActive(true);
         panel.Setup(new Model.UserWeapon { weapon_id = master.id, new_arrival = isNew, auto_limit_break = limitBreak, mature_diff = limitBreak ? 2 : 0 });

@@ -792,7 +792,8 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var asset = WeaponHouseManager.Asset!;
         // With the bundle shut nothing is found, and nothing is kept that would hide the labels later.
         Assert.Null(asset.GetMaterialLabel("influence_attack"));
-        var open = asset.LoadMaterialParts();
+        // Stepped as a runner steps it: the bundle's open is nested.
+        var open = Platform.RoutineSteps.Flat(asset.LoadMaterialParts());
         RunUntil(() => !open.MoveNext(), "the crystal bundle");
         Assert.Equal(
             new[] { "influence_attack", "influence_hp", null },

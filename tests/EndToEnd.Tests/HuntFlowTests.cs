@@ -140,6 +140,10 @@ public sealed class HuntFlowTests : ApiTest
         }, "home again after the result");
         Assert.Equal(("success", true), (view.Record.Stamp, view.Record.StampSprite is not null));
         Assert.Equal("+" + 150, view.Achieve.Exp.Addition);
+        // Each partner's column counted up to its own gain (they used to stay at +0).
+        Assert.NotEmpty(result.Jobs);
+        Assert.Contains(result.Jobs, j => j.JobExpAddition > 0);
+        Assert.Equal(result.Jobs.Select(j => "+" + j.JobExpAddition), view.Character.ResultJobs.Take(result.Jobs.Count).Select(c => c.Addition));
         Assert.Equal(["エメラルド", "経験値の結晶"], view.Item.Units.Select(u => u.GameObject.Name == "Item2001" ? "エメラルド" : "経験値の結晶"));
         Assert.Equal("×3", view.Item.Units[0].Count);
         // Every cell popped in and its flash went back to the resting tint.

@@ -23,6 +23,13 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
 
     private void Settle(RVorelTexture tex, string what) => RunUntil(() => !((VorelTexture)tex).loading && (tex.complete || AllIdle()), what);
 
+    // Steps a routine to its end as a runner would: nested routines in place.
+    private void StepToEnd(IEnumerator routine, string what)
+    {
+        var steps = Platform.RoutineSteps.Flat(routine);
+        RunUntil(() => !steps.MoveNext(), what);
+    }
+
     private static bool AllIdle() => !AssetManager.Instance.assetMap.Values.Any(d => d.bundle is null);
 
     [Fact]
@@ -97,7 +104,7 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.True(tex.empty);
         tex.Retain();
         var load = row.Load(tex);
-        RunUntil(() => !load.MoveNext(), $"the {loader} load routine");
+        StepToEnd(load, $"the {loader} load routine");
         Assert.True(tex.complete && !tex.loading, $"{loader}: the load routine left the handle empty");
 
         // The request hands out the very handle the routine filled, with nothing left to load.
@@ -111,7 +118,7 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         // The asset routine alone reads the picture into the handle too.
         tex.Retain();
         var read = row.Asset(tex);
-        RunUntil(() => !read.MoveNext(), $"the {loader} asset routine");
+        StepToEnd(read, $"the {loader} asset routine");
         Assert.True(tex.complete, $"{loader}: the asset routine read nothing");
         tex.Release();
     }
@@ -536,6 +543,37 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Null(battle.GetPlayerMotion(1));
     }
 
+    [Theory]
+    [InlineData("npc-motion-0", 1)]
+    [InlineData("npc-motion-1", 2)]
+    public void A_motion_open_stopped_during_a_transfer_leaves_nothing_half_open_and_the_next_open_completes(string held, int version)
+    {
+        int Transfers() => Server.Requests.Count(r => r.Path == AssetHost.BundlePath(held, version));
+        ListReady();
+        if (held == "npc-motion-1")
+        {
+            var parent = Coroutine.Start(RootMotion.Open());
+            RunUntil(() => !parent.IsRunning, "the parent's open");
+        }
+        using (Server.HoldRequests())
+        {
+            var first = Coroutine.Start(new BoneMotion(1).LoadBundle());
+            RunUntil(() => Transfers() == 1, $"the transfer of {held}");
+            first.Stop();
+            Assert.False(RootMotion.bundleLock);
+        }
+        // The transfer nobody waits for still ends, and its bundle is not left open for no one.
+        RunUntil(() => !AssetManager.Instance.loadingTasks.Contains(held), "the given-up transfer's end");
+        Assert.False(AssetController.IsOpen(held));
+        Assert.Empty(AssetManager.Instance.waitLoadTasks);
+
+        var second = Coroutine.Start(new BoneMotion(1).LoadBundle());
+        RunUntil(() => !second.IsRunning, "the next open");
+        Assert.True(AssetController.IsOpen("npc-motion-0") && AssetController.IsOpen("npc-motion-1"));
+        Assert.NotNull(new BoneMotion(1).LoadMotion());
+        Assert.Equal(1, Transfers());   // the saved transfer is opened, not fetched again
+    }
+
     [Fact]
     public void Npc_motions_open_the_parent_first_and_close_it_after_the_last()
     {
@@ -543,13 +581,13 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         var a = new BoneMotion(1);
         var b = new EnemyMotion(105);
         var load = a.LoadBundle();
-        RunUntil(() => !load.MoveNext(), "the first motion");
+        StepToEnd(load, "the first motion");
         load = b.LoadBundle();
-        RunUntil(() => !load.MoveNext(), "the second motion");
+        StepToEnd(load, "the second motion");
         Assert.True(AssetController.IsOpen(RootMotion.ParentBundleName));
         var template = new LoadResult();
         var read = LoadSteps.Drain(a.LoadMotionAsync(), template);
-        RunUntil(() => !read.MoveNext(), "the template");
+        StepToEnd(read, "the template");
         Assert.IsType<BoneFigure.BoneFigureDocument>(template.Value);
 
         var order = new List<string>();
@@ -567,7 +605,7 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         ListReady();
         var motion = new BoneMotion(2);
         var open = motion.LoadBundle();
-        RunUntil(() => !open.MoveNext(), "the motion");
+        StepToEnd(open, "the motion");
         var job = JobLoader.LoadSMAtlas(1001, false);
         var weapon = WeaponLoader.LoadSMAtlas(1, false);
         RunUntil(() => job.complete && weapon.complete, "the atlases");
@@ -598,7 +636,7 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
 
         var se = new AudioLoader(AudioType.SE, AudioLoader.SEPackageID(21));
         var open = se.LoadBundle();
-        RunUntil(() => !open.MoveNext(), "the sound package");
+        StepToEnd(open, "the sound package");
         Assert.NotNull(se.LoadAudio(21));
         Assert.Null(se.LoadAudio(5));
         Assert.True(Log.Contains(LogLevel.Error, "se-pac-2 Bundle Load Error : S-005"));

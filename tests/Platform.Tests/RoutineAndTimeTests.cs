@@ -243,4 +243,122 @@ public class RoutineAndTimeTests : EngineTest
         Assert.Equal(["x0", "y0", "y1", "y2"], seen);
         Assert.Equal(3, frames);
     }
+
+    // A routine three deep, each level holding something its finally gives back.
+    private static IEnumerator Holding(List<string> log, string name, IEnumerator? inner, Action? inStep = null)
+    {
+        try
+        {
+            log.Add(name + " in");
+            if (inner is not null) yield return inner;
+            inStep?.Invoke();
+            yield return null;
+            log.Add(name + " out");
+        }
+        finally
+        {
+            log.Add(name + " given back");
+        }
+    }
+
+    public static TheoryData<string> Ends => new() { "stopped", "owner deactivated", "stopped from inside", "inner failed" };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void A_routine_ended_half_way_disposes_what_it_ran_innermost_first(string end)
+    {
+        var owner = Owner();
+        var log = new List<string>();
+        Routine? routine = null;
+        IEnumerator Failing()
+        {
+            yield return null;
+            throw new InvalidOperationException("load failed");
+        }
+        IEnumerator Innermost() => end switch
+        {
+            "stopped from inside" => Holding(log, "c", null, () => routine!.Stop()),
+            "inner failed" => Holding(log, "c", Failing()),
+            _ => Holding(log, "c", null),
+        };
+        using var capture = new LogCapture();
+        routine = owner.StartCoroutine(Holding(log, "a", Holding(log, "b", Innermost())));
+        if (end == "stopped") routine.Stop();
+        if (end == "owner deactivated") owner.GameObject.SetActive(false);
+        Host.Step(3);
+
+        Assert.False(routine.IsRunning);
+        Assert.Equal(["a in", "b in", "c in", "c given back", "b given back", "a given back"], log);
+        Assert.Equal(0, Host.Engine.Routines.Count);
+    }
+
+    [Fact]
+    public void A_flattened_routine_disposed_early_disposes_the_routines_it_was_in()
+    {
+        var log = new List<string>();
+        var flat = RoutineSteps.Flat(Holding(log, "a", Holding(log, "b", null)));
+        Assert.True(flat.MoveNext());
+        RoutineSteps.Dispose(flat);
+        Assert.Equal(["a in", "b in", "b given back", "a given back"], log);
+    }
+
+    // A load in the old shape: nulls while pending, then its result as the last item.
+    private static IEnumerator OldLoad(object? result, int pending, IEnumerator? nested = null)
+    {
+        for (var i = 0; i < pending; i++) yield return null;
+        if (nested is not null) yield return nested;
+        yield return result;
+    }
+
+    [Fact]
+    public void A_load_wait_carries_its_value_nested_or_stepped_by_hand()
+    {
+        var owner = Owner();
+        string? seen = null;
+        var frames = 0;
+        IEnumerator Caller()
+        {
+            // The nested routine's own last item is not the load's result.
+            var load = Load.Of<string>(OldLoad("picture", 2, OldLoad("not mine", 1)));
+            yield return load;
+            seen = load.Value;
+            frames = Time.FrameCount;
+        }
+        owner.StartCoroutine(Caller());
+        Host.Step(5);
+        Assert.Equal("picture", seen);
+        Assert.Equal(3, frames);
+
+        var byHand = Load.Of<string>(OldLoad(42, 1));
+        var items = new List<object?>();
+        while (byHand.MoveNext()) items.Add(byHand.Current);
+        Assert.Equal([null], items);
+        Assert.Null(byHand.Value);   // not a string
+        Assert.Equal(42, byHand.Result);
+        Assert.True(byHand.IsDone);
+    }
+
+    [Fact]
+    public void A_load_that_throws_ends_with_its_error_and_no_value()
+    {
+        IEnumerator Throwing()
+        {
+            yield return "half";
+            yield return null;
+            throw new IOException("bundle damaged");
+        }
+        using var capture = new LogCapture();
+        var load = Load.Of<string>(Throwing());
+        while (load.MoveNext()) { }
+        Assert.IsType<IOException>(load.Error);
+        Assert.Null(load.Value);
+        Assert.True(capture.Contains(LogLevel.Exception, "bundle damaged"));
+
+        var log = new List<string>();
+        var stopped = Load.Of<string>(Holding(log, "a", null));
+        Assert.True(stopped.MoveNext());
+        stopped.Dispose();
+        Assert.Equal(["a in", "a given back"], log);
+        Assert.False(stopped.MoveNext());
+    }
 }

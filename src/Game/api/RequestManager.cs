@@ -69,8 +69,7 @@ public static partial class RequestManager
         var start = Engine.Current.Time.RealtimeSinceStartup + wait;
         while (Engine.Current.Time.RealtimeSinceStartup < start) yield return null;
 
-        var reach = HTTP.Reachability();
-        while (reach.MoveNext()) yield return null;
+        yield return HTTP.Reachability();
 
         wwww.SendRequest();
         if (Moments.Tracing) Moments.Trace($"request {wwww.method} {wwww.uri.AbsolutePath} sent");
@@ -88,8 +87,7 @@ public static partial class RequestManager
             yield break;
         }
 
-        var finish = FinishEnumerator(wwww, callback);
-        while (finish.MoveNext()) yield return null;
+        yield return FinishEnumerator(wwww, callback);
     }
 
     /// <summary>How many attempts a request makes when no front layer can ask the player for another.</summary>
@@ -122,8 +120,10 @@ public static partial class RequestManager
     }
 
     /// <summary>A step that throws ends the request without a dialog, as the scheduler would; its wait is told.</summary>
-    private static IEnumerator Guarded<T>(IEnumerator steps, ReplyHandler<T>? callback) where T : Model.ApiResponse
+    private static IEnumerator Guarded<T>(IEnumerator request, ReplyHandler<T>? callback) where T : Model.ApiResponse
     {
+        // Stepped flat, so a nested step that throws is caught here too and its wait is told.
+        var steps = RoutineSteps.Flat(request);
         while (true)
         {
             bool more;

@@ -26,8 +26,7 @@ public sealed partial class AssetManager
     {
         for (var attempt = 0; attempt < DownloadAttempts && data.bundle is null; attempt++)
         {
-            var one = DownloadLZ4Asset(data);
-            while (one.MoveNext()) yield return null;
+            yield return DownloadLZ4Asset(data);
         }
         if (data.bundle is not null) VersionData.SetInBackground(data.name, data.version);
     }
@@ -51,8 +50,7 @@ public sealed partial class AssetManager
             yield break;
         }
         var verified = false;
-        var check = CheckAssetFile(file, data.md5, ok => verified = ok);
-        while (check.MoveNext()) yield return null;
+        yield return CheckAssetFile(file, data.md5, ok => verified = ok);
         if (!verified) yield break;
         var request = CreateAssetBundle(data.name);
         if (request is null) yield break;

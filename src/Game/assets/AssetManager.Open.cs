@@ -47,47 +47,81 @@ public sealed partial class AssetManager
             onFinish?.Invoke();
             yield break;
         }
-        if (loadingTasks.Count > AssetbundleAsyncLoadMaxNum)
+        var queued = false;
+        var holds = false;
+        IEnumerator? inFlight = null;
+        // An opening given up half-way (its routine stopped) leaves the manager as if it had not begun: the transfer
+        // or read under way ends on the scheduler, its bundle is unloaded, and only then may the name open again.
+        try
         {
-            waitLoadTasks.Add(data.name);
-            while (loadingTasks.Count > AssetbundleAsyncLoadMaxNum) yield return null;
-            waitLoadTasks.Remove(data.name);
-        }
-        loadingTasks.Add(data.name);
-        data.progress = 0;
-        if (!VersionModified(data.name, data))
-        {
-            var request = CreateAssetBundle(data.name);
-            if (request is not null)
+            if (loadingTasks.Count > AssetbundleAsyncLoadMaxNum)
             {
-                while (!request.isDone) yield return null;
-                data.bundle = request.assetBundle;
+                queued = waitLoadTasks.Add(data.name);
+                while (loadingTasks.Count > AssetbundleAsyncLoadMaxNum) yield return null;
+                waitLoadTasks.Remove(data.name);
+                queued = false;
             }
-        }
-        if (data.bundle is null)
-        {
-            if (data.version == 0)
+            holds = loadingTasks.Add(data.name);
+            data.progress = 0;
+            if (!VersionModified(data.name, data))
             {
-                loadingTasks.Remove(data.name);
-                if (nested > 3)
+                var request = CreateAssetBundle(data.name);
+                if (request is not null)
                 {
-                    Log.Error("file version always 0. (name:" + data.name + ")\nskip download file.");
-                    data.progress = 1;
-                    onFinish?.Invoke();
+                    // Stepped here, not nested: a stop must leave it running for Abandon to finish.
+                    inFlight = RoutineSteps.Flat(Read(data, request));
+                    while (inFlight.MoveNext()) yield return null;
+                }
+            }
+            if (data.bundle is null)
+            {
+                if (data.version == 0)
+                {
+                    loadingTasks.Remove(data.name);
+                    holds = false;
+                    if (nested > 3)
+                    {
+                        Log.Error("file version always 0. (name:" + data.name + ")\nskip download file.");
+                        data.progress = 1;
+                        onFinish?.Invoke();
+                        yield break;
+                    }
+                    Coroutine.Entry(FetchVersion(0));
+                    Coroutine.Entry(Open(data, onFinish, nested + 1));
                     yield break;
                 }
-                Coroutine.Entry(FetchVersion(0));
-                Coroutine.Entry(Open(data, onFinish, nested + 1));
-                yield break;
+                inFlight = RoutineSteps.Flat(DownloadProcedure(data));
+                while (inFlight.MoveNext()) yield return null;
             }
-            var download = DownloadProcedure(data);
-            while (download.MoveNext()) yield return null;
+            inFlight = null;
+            data.progress = 1;
+            loadingTasks.Remove(data.name);
+            holds = false;
+            if (data.bundle is not null) assetMap[data.name] = data;
+            else Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Create Bundle Error {0}", data.name));
+            onFinish?.Invoke();
         }
-        data.progress = 1;
+        finally
+        {
+            if (queued) waitLoadTasks.Remove(data.name);
+            if (holds) Coroutine.Entry(Abandon(data, inFlight));
+        }
+    }
+
+    private static IEnumerator Read(AssetData data, AssetBundleCreateRequest request)
+    {
+        while (!request.isDone) yield return null;
+        data.bundle = request.assetBundle;
+    }
+
+    // The rest of an opening nobody waits for: run to its end, its bundle unloaded, its name let go.
+    private IEnumerator Abandon(AssetData data, IEnumerator? inFlight)
+    {
+        if (inFlight is not null)
+            yield return inFlight;
+        data.bundle?.Unload(true);
+        data.bundle = null;
         loadingTasks.Remove(data.name);
-        if (data.bundle is not null) assetMap[data.name] = data;
-        else Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Create Bundle Error {0}", data.name));
-        onFinish?.Invoke();
     }
 
     public ILoadData? GetLoadData(string assetName) => assetMap.GetValueOrDefault(assetName);
@@ -141,17 +175,28 @@ public sealed partial class AssetManager
     private IEnumerator LoadAsync(AssetData data, Func<AssetBundle, AssetBundleRequest> start, Action<AssetBundleRequest> deliver)
     {
         data.Retain();
-        while (loadingTasks.Contains(data.name)) yield return null;
-        if (!ReferenceEquals(GetLoadData(data.name), data) || data.bundle is null)
+        var released = false;
+        // A load given up half-way still lets its count go, or the bundle could never close.
+        try
         {
+            while (loadingTasks.Contains(data.name)) yield return null;
+            if (!ReferenceEquals(GetLoadData(data.name), data) || data.bundle is null)
+            {
+                data.Release();
+                released = true;
+                deliver(EmptyRequest);
+                yield break;
+            }
+            var request = start(data.bundle);
+            while (!request.isDone) yield return null;
             data.Release();
-            deliver(EmptyRequest);
-            yield break;
+            released = true;
+            deliver(request);
         }
-        var request = start(data.bundle);
-        while (!request.isDone) yield return null;
-        data.Release();
-        deliver(request);
+        finally
+        {
+            if (!released) data.Release();
+        }
     }
 
     private static AssetBundleRequest EmptyRequest => AssetBundleRequest.Empty;
@@ -175,8 +220,14 @@ public sealed partial class AssetManager
             {
                 loadingTasks.Add(assetName);
                 var until = Time.RealtimeSinceStartup + ClosePauseSeconds;
-                while (Time.RealtimeSinceStartup <= until) yield return null;
-                loadingTasks.Remove(assetName);
+                try
+                {
+                    while (Time.RealtimeSinceStartup <= until) yield return null;
+                }
+                finally
+                {
+                    loadingTasks.Remove(assetName);
+                }
             }
             data.bundle.Unload(isAll);
         }
@@ -188,8 +239,7 @@ public sealed partial class AssetManager
     {
         foreach (var name in assetMap.Keys.ToArray())
         {
-            var close = Close(name, true, true, null);
-            while (close.MoveNext()) yield return null;
+            yield return Close(name, true, true, null);
         }
         onFinish?.Invoke();
     }

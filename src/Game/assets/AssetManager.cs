@@ -119,13 +119,11 @@ public sealed partial class AssetManager
                 Log.Error($"Asset version reply is not a number: '{Shorten(text)}'");
                 unusable = true;
             }
-            var wait = ConnectionError(unusable);
-            while (wait.MoveNext()) yield return null;
+            yield return ConnectionError(unusable);
         }
         if (version != lz4Version)
         {
-            var load = LoadVersion(path, version, Apply);
-            while (load.MoveNext()) yield return null;
+            yield return LoadVersion(path, version, Apply);
         }
         loadingTasks.Remove(UpdateKey);
     }
@@ -162,8 +160,7 @@ public sealed partial class AssetManager
                 if (list is not null) continue;
             }
             // A list that does not decode would be fetched again at once, forever; it waits like a failure.
-            var wait = ConnectionError(!response.isError);
-            while (wait.MoveNext()) yield return null;
+            yield return ConnectionError(!response.isError);
         }
     }
 

@@ -16,11 +16,9 @@ public class BundleSprites(string bundleName)
     {
         if (_textures.Length > 0) yield break;
         using var loader = new AssetLoad.ImageLoader(bundleName);
-        var open = AssetLoad.LoadSteps.Wait(loader.LoadBundle());
-        while (open.MoveNext()) yield return null;
-        var all = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(loader.LoadAllAssetAsync<Texture2D>(), all);
-        while (load.MoveNext()) yield return null;
+        yield return AssetLoad.LoadSteps.Wait(loader.LoadBundle());
+        var all = Platform.Load.Of<object>(loader.LoadAllAssetAsync<Texture2D>());
+        yield return all;
         _textures = all.Value as Texture2D[] ?? [];
         foreach (var t in _textures)
             _sprites[t.Name] = new Sprite(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f)) { Name = t.Name };

@@ -81,8 +81,7 @@ public static class Downloader
             image.LoadStart();
             try
             {
-                var load = Load(image, url, filePath, retry);
-                while (load.MoveNext()) yield return load.Current;
+                yield return Load(image, url, filePath, retry);
             }
             finally
             {
@@ -103,7 +102,7 @@ public static class Downloader
         if (File.Exists(filePath))
         {
             var read = ReadTexture(filePath, fileName, cached);
-            while (read.MoveNext()) yield return null;
+            yield return read;
             if (cached.Texture is not null)
             {
                 image.texture = cached.Texture;
@@ -120,8 +119,7 @@ public static class Downloader
         // A failed download may succeed later; only bytes that arrived and could not be read are remembered.
         if (response.isError || response.code != 200 || response.response?.ResponseBody is not { } body) yield break;
         var fresh = new Decoding();
-        var write = WriteTexture(body, filePath, fileName, fresh);
-        while (write.MoveNext()) yield return null;
+        yield return WriteTexture(body, filePath, fileName, fresh);
         if (fresh.Texture is null)
         {
             S.Failed.Add(url);
@@ -139,7 +137,7 @@ public static class Downloader
     private static IEnumerator WriteTexture(byte[] bytes, string filePath, string fileName, Decoding result)
     {
         var decode = DecodeOffMainThread(() => bytes, fileName, result);
-        while (decode.MoveNext()) yield return null;
+        yield return decode;
         if (result.Texture is not null) WriteCache(bytes, filePath);
     }
 

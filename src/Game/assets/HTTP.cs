@@ -141,8 +141,7 @@ public sealed class HTTP : IRequest, IResponse
                 onComplete?.Invoke(this);
                 yield break;
             }
-            var wait = Reachability();
-            while (wait.MoveNext()) yield return null;
+            yield return Reachability();
 
             var attempt = new HttpAttempt(HttpMethod.Get, uri)
             {

@@ -270,7 +270,7 @@ public sealed class Enemy
 
     public void DamageImpact(AttackData atkData)
     {
-        var routine = DamageDelay(atkData);
+        var routine = RoutineSteps.Flat(DamageDelay(atkData));
         TriggerEvent.Add(_ => !routine.MoveNext());
     }
 

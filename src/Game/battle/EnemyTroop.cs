@@ -44,7 +44,7 @@ public sealed class EnemyTroop
 
     public void Make()
     {
-        var make = MakeStepped();
+        var make = Platform.RoutineSteps.Flat(MakeStepped());
         while (make.MoveNext()) { }
     }
 

@@ -53,7 +53,7 @@ public sealed partial class Player
     /// <summary>An enemy's attack reaches her: its hits land one step per frame, at least 0.15 s apart.</summary>
     public void DamageImpact(Enemy enemy, EnemyAIAction? action)
     {
-        var routine = DamageDelay(enemy, action);
+        var routine = RoutineSteps.Flat(DamageDelay(enemy, action));
         AddTriggerEvent(_ => !routine.MoveNext());
     }
 

@@ -251,5 +251,9 @@ public sealed class PlayerTriggerEvent
         }
     }
 
-    internal static Func<Player, bool> Stepper(IEnumerator routine) => _ => !routine.MoveNext();
+    internal static Func<Player, bool> Stepper(IEnumerator routine)
+    {
+        var steps = RoutineSteps.Flat(routine);
+        return _ => !steps.MoveNext();
+    }
 }

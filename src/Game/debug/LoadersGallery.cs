@@ -129,8 +129,7 @@ public sealed class LoadersGallery : Behaviour
     private IEnumerator ShowFighter()
     {
         var motion = new BoneMotion(1);
-        var open = motion.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return motion.LoadBundle();
         var job = _fighterJob.LoadAtlas(1001, true, false);
         var weapon = _fighterWeapon.LoadAtlas(1, true, false);
         while (!job.complete || !weapon.complete) yield return null;

@@ -66,12 +66,14 @@ public sealed class WaitForEndOfFrame : YieldInstruction
 /// A running enumerator owned by a behaviour. Each step runs until the next yield; what it yields decides
 /// when the next step runs: null, one frame; a <see cref="YieldInstruction"/>, when it stops waiting;
 /// another <see cref="Routine"/>, when that one ends; a nested enumerator runs inside this one;
-/// an <see cref="AsyncOperation"/>, when it is done.
+/// an <see cref="AsyncOperation"/>, when it is done. A routine stopped or failed half-way disposes every enumerator
+/// it was running, innermost first, so their <c>finally</c> blocks give back what they hold.
 /// </summary>
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
     private object? _waitingOn;
+    private bool _stepping;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -94,7 +96,29 @@ public sealed class Routine
         return r;
     }
 
-    public void Stop() => IsRunning = false;
+    /// <summary>Ends the routine; a stop from inside its own step takes effect once that step has returned.</summary>
+    public void Stop()
+    {
+        IsRunning = false;
+        if (!_stepping) Unwind();
+    }
+
+    // An iterator disposed while it runs would run its finally blocks under its own feet: only between steps.
+    private void Unwind()
+    {
+        while (_stack.Count > 0)
+        {
+            var e = _stack.Pop();
+            try
+            {
+                RoutineSteps.Dispose(e);
+            }
+            catch (Exception ex)
+            {
+                Engine.LogFailure(Owner, "routine", ex);
+            }
+        }
+    }
 
     /// <summary>True when the thing waited on lets the routine go on.</summary>
     internal bool Ready()
@@ -118,16 +142,21 @@ public sealed class Routine
         {
             var top = _stack.Peek();
             bool moved;
+            _stepping = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception e)
             {
+                _stepping = false;
                 Engine.LogFailure(Owner, "routine", e);
                 IsRunning = false;
+                _stack.Pop();
+                Unwind();
                 return false;
             }
+            _stepping = false;
             if (!moved)
             {
                 _stack.Pop();
@@ -150,9 +179,10 @@ public sealed class Routine
                     _waitingOn = top.Current;
                     break;
             }
-            return true;
+            if (IsRunning) return true;
         }
         IsRunning = false;
+        Unwind();
         return false;
     }
 }
@@ -160,38 +190,59 @@ public sealed class Routine
 /// <summary>Routines stepped by their caller's own loop: nested routines run in place, as the engine's runner runs them.</summary>
 public static class RoutineSteps
 {
-    /// <summary>The routine with each nested routine stepped inside it; every other item is passed on, one a step.</summary>
+    /// <summary>Disposes a routine (a compiler-made one runs its pending <c>finally</c> blocks); anything else is left.</summary>
+    public static void Dispose(IEnumerator? routine) => (routine as IDisposable)?.Dispose();
+
+    /// <summary>
+    /// The routine with each nested routine stepped inside it; every other item is passed on, one a step. Disposed
+    /// before its end, it disposes the routines it was in, innermost first.
+    /// </summary>
     public static IEnumerator Flat(IEnumerator routine)
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(routine);
-        while (stack.Count > 0)
+        try
         {
-            var top = stack.Peek();
-            if (!top.MoveNext())
+            while (stack.Count > 0)
             {
-                stack.Pop();
-                continue;
+                var top = stack.Peek();
+                if (!top.MoveNext())
+                {
+                    stack.Pop();
+                    continue;
+                }
+                if (top.Current is IEnumerator inner)
+                {
+                    stack.Push(inner);
+                    continue;
+                }
+                yield return top.Current;
             }
-            if (top.Current is IEnumerator inner)
-            {
-                stack.Push(inner);
-                continue;
-            }
-            yield return top.Current;
+        }
+        finally
+        {
+            while (stack.Count > 0) Dispose(stack.Pop());
         }
     }
 
-    /// <summary>Steps each routine (nested ones within it too) once a frame until all have ended.</summary>
+    /// <summary>Steps each routine (nested ones within it too) once a frame until all have ended; disposed early, disposes those left.</summary>
     public static IEnumerator Together(params IEnumerator[] routines)
     {
         var running = routines.Select(Flat).ToList();
-        while (running.Count > 0)
+        try
         {
-            running.RemoveAll(r => !r.MoveNext());
-            if (running.Count > 0) yield return null;
+            while (running.Count > 0)
+            {
+                running.RemoveAll(r => !r.MoveNext());
+                if (running.Count > 0) yield return null;
+            }
+        }
+        finally
+        {
+            foreach (var r in running) Dispose(r);
         }
     }
+
 }
 
 /// <summary>The engine's list of running routines, stepped after the frame's updates.</summary>

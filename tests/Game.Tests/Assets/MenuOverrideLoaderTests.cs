@@ -21,15 +21,9 @@ public sealed class MenuOverrideLoaderTests : ShellTest
 
     private (bool Ended, object? Last) Step(System.Collections.IEnumerator load)
     {
-        object? last = null;
-        var ended = false;
-        RunUntil(() =>
-        {
-            if (load.MoveNext()) { last = load.Current ?? last; return false; }
-            ended = true;
-            return true;
-        }, "the override load");
-        return (ended, last);
+        var wait = Platform.Load.Of<object>(load);
+        RunUntil(() => !wait.MoveNext(), "the override load");
+        return (wait.IsDone, wait.Result);
     }
 
     [Theory]

@@ -17,9 +17,11 @@ public sealed partial class BattleResultViewTests
         return list;
     }
 
+    // Stepped as the runner steps them: a nested routine runs in place.
     private static void Run(System.Collections.IEnumerator routine, Action step)
     {
-        for (var i = 0; i < 60 * 10 && routine.MoveNext(); i++) step();
+        var steps = Platform.RoutineSteps.Flat(routine);
+        for (var i = 0; i < 60 * 10 && steps.MoveNext(); i++) step();
     }
 
     [Fact]
@@ -41,7 +43,7 @@ public sealed partial class BattleResultViewTests
 
         var heart = multi.Members[1].Heart!;
         var start = heart.Position;
-        var count = multi.CountBonus();
+        var count = Platform.RoutineSteps.Flat(multi.CountBonus());
         Host.StepSeconds(0.3);
         count.MoveNext();
         Assert.Equal(start, heart.Position);
@@ -59,7 +61,7 @@ public sealed partial class BattleResultViewTests
         var multi = view.Assist!.Multi;
         Assert.False(multi.Members[1].Thank!.GameObject.ActiveSelf);
         Assert.False(multi.ThankAll.GameObject.ActiveSelf);
-        var count = multi.CountBonus();
+        var count = Platform.RoutineSteps.Flat(multi.CountBonus());
         var frames = 0;
         while (count.MoveNext() && frames < 600)
         {
@@ -88,9 +90,6 @@ public sealed partial class BattleResultViewTests
         Assert.Equal(1f, second.Transform.Find("Sent")!.GameObject.GetComponent<Platform.UI.Text>()!.Color.A, 2);
     }
 
-    private static System.Collections.IEnumerator Together(System.Collections.IEnumerator a, System.Collections.IEnumerator b)
-    {
-        bool left = true, right = true;
-        while ((left = left && a.MoveNext()) | (right = right && b.MoveNext())) yield return null;
-    }
+    private static System.Collections.IEnumerator Together(System.Collections.IEnumerator a, System.Collections.IEnumerator b) =>
+        Platform.RoutineSteps.Together(a, b);
 }

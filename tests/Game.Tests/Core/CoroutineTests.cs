@@ -235,4 +235,66 @@ public class CoroutineTests : GameEngineTest
         Assert.Equal(16, Coroutine.Runner!.Capacity);
         Assert.Equal(1, Coroutine.Runner!.Tail);
     }
+
+    [Fact]
+    public void A_nested_routine_an_entry_yields_runs_in_place_in_the_same_step_and_a_failure_gives_back_what_it_held()
+    {
+        IEnumerator Inner(string name, int steps)
+        {
+            for (var i = 1; i <= steps; i++)
+            {
+                _trace.Add($"{name}{i}");
+                yield return null;
+            }
+        }
+        IEnumerator Outer()
+        {
+            _trace.Add("outer in");
+            yield return Inner("a", 2);
+            _trace.Add("outer on");
+            yield return Inner("b", 1);
+            _trace.Add("outer out");
+        }
+        Coroutine.Entry(Outer());
+        Assert.Equal(["outer in", "a1"], _trace);
+        Host.Step(4);
+        Assert.Equal(["outer in", "a1", "a2", "outer on", "b1", "outer out"], _trace);
+        Assert.Equal(0, Coroutine.Runner!.Tail);
+
+        _trace.Clear();
+        IEnumerator Bad()
+        {
+            yield return null;
+            throw new InvalidOperationException("entry broke");
+        }
+        IEnumerator Holding()
+        {
+            try
+            {
+                yield return Bad();
+                _trace.Add("never");
+            }
+            finally
+            {
+                _trace.Add("given back");
+            }
+        }
+        IEnumerator Load()
+        {
+            try
+            {
+                yield return Holding();
+            }
+            finally
+            {
+                _trace.Add("load given back");
+            }
+        }
+        using var capture = new LogCapture();
+        Coroutine.Entry(Load());
+        Host.Step(2);
+        Assert.Equal(["given back", "load given back"], _trace);
+        Assert.True(capture.Contains(LogLevel.Exception, "entry broke"));
+        Assert.Equal(0, Coroutine.Runner!.Tail);
+    }
 }

@@ -63,20 +63,18 @@ public sealed class KeyedAssets<TKey, TObject> where TKey : notnull where TObjec
             {
                 var depend = GetLoader(_dependKey!);
                 depend.Retain();
-                var load = LoadObject(depend, _dependKey!, false);
-                while (load.MoveNext()) yield return null;
+                yield return LoadObject(depend, _dependKey!, false);
             }
             if (asset.loader is not BundleLoader loader)
             {
                 loader = new BundleLoader(_bundle(key));
                 asset.loader = loader;
                 var open = loader.LoadBundle();
-                while (open.MoveNext()) yield return null;
+                yield return open;
             }
             if (!_isDepend(key) && file.Length > 0)
             {
-                var content = LoadContent(asset, file, async);
-                while (content.MoveNext()) yield return null;
+                yield return LoadContent(asset, file, async);
             }
             ok = true;
         }
@@ -94,9 +92,8 @@ public sealed class KeyedAssets<TKey, TObject> where TKey : notnull where TObjec
         object? read;
         if (async)
         {
-            var result = new LoadResult();
-            var step = LoadSteps.Drain(loader.LoadAssetAsync<TObject>(name), result);
-            while (step.MoveNext()) yield return null;
+            var result = Platform.Load.Of<object>(loader.LoadAssetAsync<TObject>(name));
+            yield return result;
             read = result.Value;
         }
         else read = loader.LoadAsset<TObject>(name);

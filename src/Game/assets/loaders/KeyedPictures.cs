@@ -102,7 +102,7 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
         var tex = Get(key);
         tex.Retain();
         var load = loadRoutine(tex, key, string.Empty, false);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         tex.Release();
         onComplete?.Invoke();
     }
@@ -128,7 +128,7 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
             try
             {
                 asset = assetRoutine(tex, key, name, async);
-                while (asset.MoveNext()) yield return null;
+                yield return asset;
                 failed = false;
             }
             finally
@@ -157,11 +157,10 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
         try
         {
             BundleOpens++;
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
             if (string.IsNullOrEmpty(name) && !_sharedBundle) yield break;
             var read = ReadInto(tex, loader, _kind(key), name, async, named);
-            while (read.MoveNext()) yield return null;
+            yield return read;
         }
         finally
         {
@@ -184,10 +183,9 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
         {
             loader = oldReader();
             BundleOpens++;
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
             var read = ReadInto(tex, loader, _kind(key), name, async, null);
-            while (read.MoveNext()) yield return null;
+            yield return read;
         }
         finally
         {
@@ -209,7 +207,7 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
                 PictureKind.Atlas => loader.LoadAtlasAsync(name),
                 _ => loader.LoadTextureAsync(name),
             }, result);
-            while (load.MoveNext()) yield return null;
+            yield return load;
             read = result.Value;
         }
         else

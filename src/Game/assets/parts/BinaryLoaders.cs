@@ -42,7 +42,7 @@ internal static class ByteStored
     {
         var text = new LoadResult();
         var load = LoadSteps.Drain(loader.LoadTextAsync(name), text);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         Texture2D? texture = null;
         if (text.Value is TextAsset asset)
         {
@@ -59,9 +59,8 @@ internal static class ByteStored
     /// <summary>The plain path of an overriding loader: the base's texture load, its result once.</summary>
     public static IEnumerator Plain(IEnumerator baseLoad)
     {
-        var texture = new LoadResult();
-        var load = LoadSteps.Drain(baseLoad, texture);
-        while (load.MoveNext()) yield return null;
+        var texture = Platform.Load.Of<object>(baseLoad);
+        yield return texture;
         yield return texture.Value;
     }
 }

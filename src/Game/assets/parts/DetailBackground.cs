@@ -15,11 +15,9 @@ public static class DetailBackground
         var parts = new BackgroundParts(id);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new LoadResult();
-            var load = LoadSteps.Drain(parts.LoadYCgACoAsync(Name), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadYCgACoAsync(Name));
+            yield return found;
             if (found.Value is Material material) take(material);
             else Log.Warning($"{Name} is missing from {parts.FileName}; the plain backdrop stays");
         }

@@ -54,14 +54,12 @@ public static class ExternalIconLoader
             try
             {
                 using var loader = new ImageLoader(BundleName);
-                var open = loader.LoadBundle();
-                while (open.MoveNext()) yield return null;
+                yield return loader.LoadBundle();
                 var name = key.ToString();
                 if (async)
                 {
-                    var result = new LoadResult();
-                    var load = LoadSteps.Drain(loader.LoadTextureAsync(name), result);
-                    while (load.MoveNext()) yield return null;
+                    var result = Platform.Load.Of<object>(loader.LoadTextureAsync(name));
+                    yield return result;
                     tex.texture = result.Value as Platform.Rendering.Texture2D;
                 }
                 else tex.texture = loader.LoadTexture(name);

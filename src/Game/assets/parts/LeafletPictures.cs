@@ -36,8 +36,7 @@ public static class LeafletPictures
         var loader = new AssetLoad.LeafletParts(assetId);
         try
         {
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
             textures = loader.LoadTextures();
         }
         finally

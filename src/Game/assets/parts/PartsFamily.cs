@@ -37,8 +37,7 @@ public sealed class AreaBattleParts : PartsLoader
     public override string FileName => "area-battle";
     public IEnumerator LoadSprites()
     {
-        var wait = LoadSteps.Wait(LoadTextureAsync("AreaBattle"));
-        while (wait.MoveNext()) yield return null;
+        yield return LoadSteps.Wait(LoadTextureAsync("AreaBattle"));
         yield return LoadSubAsset<Sprite>("AreaBattle");
     }
 }
@@ -303,15 +302,18 @@ public sealed class CharacterSceneryParts(int id) : IdParts("character-scenery-"
     public Texture2D? LoadIllustration() => LoadTexture("illustration");
     public IEnumerator LoadIllustrationAsync() => LoadTextureAsync("illustration");
 
-    /// <summary>Opens the bundle, loads the illustration into <paramref name="found"/> and lets the bundle go, also when stopped half-way.</summary>
+    /// <summary>
+    /// Opens the bundle, loads the illustration into <paramref name="found"/> and lets the bundle go, also when stopped
+    /// half-way. Nest it (or step it through <c>RoutineSteps.Flat</c>).
+    /// </summary>
     public IEnumerator LoadIllustrationOnce(LoadResult found)
     {
         try
         {
-            var open = LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var load = LoadSteps.Drain(LoadIllustrationAsync(), found);
-            while (load.MoveNext()) yield return null;
+            yield return LoadBundle();
+            var load = Platform.Load.Of<object>(LoadIllustrationAsync());
+            yield return load;
+            found.Value = load.Value;
         }
         finally
         {
@@ -440,9 +442,8 @@ public sealed class PartnerParts(int id) : IdParts("npc-", Id.Plain(id))
     public BoneAtlas? LoadAtlas() => LoadAtlas("npc_" + assetId);
     public IEnumerator LoadAtlasAsync()
     {
-        var atlas = new LoadResult();
-        var load = LoadSteps.Drain(LoadAtlasAsync("npc_" + assetId), atlas);
-        while (load.MoveNext()) yield return null;
+        var atlas = Platform.Load.Of<object>(LoadAtlasAsync("npc_" + assetId));
+        yield return atlas;
         yield return atlas.Value;
     }
 }

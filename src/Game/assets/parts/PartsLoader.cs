@@ -46,7 +46,15 @@ public static class LoadSteps
             result = r;
             done = true;
         });
-        while (load.MoveNext()) yield return null;
+        var steps = RoutineSteps.Flat(load);
+        try
+        {
+            while (steps.MoveNext()) yield return null;
+        }
+        finally
+        {
+            RoutineSteps.Dispose(steps);
+        }
         while (!done) yield return null;
         yield return result;
     }
@@ -60,7 +68,16 @@ public static class LoadSteps
             done = true;
             onFinish?.Invoke();
         });
-        while (open.MoveNext()) yield return null;
+        // Stopped half-way, the opening is told so, and the manager is left as if it had not begun.
+        var steps = RoutineSteps.Flat(open);
+        try
+        {
+            while (steps.MoveNext()) yield return null;
+        }
+        finally
+        {
+            RoutineSteps.Dispose(steps);
+        }
         // An opening that had to refresh a version-0 list goes on as another entry.
         while (!done) yield return null;
     }
@@ -69,17 +86,30 @@ public static class LoadSteps
     public static IEnumerator Drain(IEnumerator load, LoadResult into)
     {
         into.Value = null;
-        while (load.MoveNext())
+        var wait = Load.Of<object>(load);
+        try
         {
-            if (load.Current is null) yield return null;
-            else into.Value = load.Current;
+            while (wait.MoveNext()) yield return null;
         }
+        finally
+        {
+            wait.Dispose();
+        }
+        into.Value = wait.Result;
     }
 
     /// <summary>Steps a routine that yields nothing of interest, one frame per unfinished step.</summary>
     public static IEnumerator Wait(IEnumerator routine)
     {
-        while (routine.MoveNext()) yield return null;
+        var steps = RoutineSteps.Flat(routine);
+        try
+        {
+            while (steps.MoveNext()) yield return null;
+        }
+        finally
+        {
+            RoutineSteps.Dispose(steps);
+        }
     }
 
     /// <summary>Steps loads side by side, once per frame each, until all have ended.</summary>
@@ -88,8 +118,27 @@ public static class LoadSteps
     /// <summary>The loads of one kind one after another: a load that ends on its first step costs no frame.</summary>
     public static IEnumerator Serial(List<IEnumerator> loads)
     {
-        foreach (var load in loads)
-            while (load.MoveNext()) yield return null;
+        var next = 0;
+        IEnumerator? steps = null;
+        try
+        {
+            for (; next < loads.Count; next++)
+            {
+                steps = RoutineSteps.Flat(loads[next]);
+                while (steps.MoveNext()) yield return null;
+                steps = null;
+            }
+        }
+        finally
+        {
+            // The running load goes with what it nested; those not begun are disposed as they are.
+            if (steps is not null)
+            {
+                RoutineSteps.Dispose(steps);
+                next++;
+            }
+            for (; next < loads.Count; next++) RoutineSteps.Dispose(loads[next]);
+        }
     }
 
     /// <summary>One item, then the end: how a load hands over a result it made itself.</summary>
@@ -157,9 +206,8 @@ public abstract class PartsLoader : IDisposable
 
     public IEnumerator FindSubAssetAsync<T>(string name) where T : class
     {
-        var found = new LoadResult();
-        var load = LoadSteps.Drain(LoadSubAssetAsync<T>(name), found);
-        while (load.MoveNext()) yield return null;
+        var found = Platform.Load.Of<object>(LoadSubAssetAsync<T>(name));
+        yield return found;
         yield return FirstNamed(found.Value as T[], name);
     }
 
@@ -174,16 +222,16 @@ public abstract class PartsLoader : IDisposable
     {
         var found = new LoadResult();
         var load = LoadSteps.Drain(LoadAssetAsync<ModelBuilder.ModelDocument>(name), found);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         if (found.Value is null)
         {
             load = LoadSteps.Drain(LoadAssetAsync<BoneFigureDocument>(name), found);
-            while (load.MoveNext()) yield return null;
+            yield return load;
         }
         if (found.Value is null)
         {
             load = LoadSteps.Drain(LoadAssetAsync<GameObject>(name), found);
-            while (load.MoveNext()) yield return null;
+            yield return load;
         }
         yield return found.Value;
     }
@@ -201,13 +249,11 @@ public abstract class PartsLoader : IDisposable
     {
         try
         {
-            var open = LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return LoadBundle();
             foreach (var (name, store) in textures)
             {
-                var found = new LoadResult();
-                var load = LoadSteps.Drain(LoadTextureAsync(name), found);
-                while (load.MoveNext()) yield return null;
+                var found = Platform.Load.Of<object>(LoadTextureAsync(name));
+                yield return found;
                 store(found.Value as Texture2D);
                 if (found.Value is null) Log.Warning($"{owner}: no picture '{name}' in bundle '{FileName}'");
             }
@@ -237,7 +283,7 @@ public abstract class PartsLoader : IDisposable
     {
         var luminance = new LoadResult();
         var load = LoadSteps.Drain(LoadAssetAsync<Texture2D>(name + LuminanceSuffix), luminance);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         if (luminance.Value is not Texture2D y)
         {
             yield return null;
@@ -245,7 +291,7 @@ public abstract class PartsLoader : IDisposable
         }
         var chrominance = new LoadResult();
         load = LoadSteps.Drain(LoadAssetAsync<Texture2D>(name + ChrominanceSuffix), chrominance);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         yield return chrominance.Value is Texture2D c ? LumaChromaMaterial(name, y, c) : null;
     }
 

@@ -54,7 +54,7 @@ namespace Vorel.UI
         {
             image ??= GetComponent<Image>();
             if (target == ExternalIconPartsFile.Non || _settingSequence is not null) return;
-            _settingSequence = Sequence();
+            _settingSequence = RoutineSteps.Flat(Sequence());
             Step();
         }
 
@@ -63,7 +63,7 @@ namespace Vorel.UI
         public void StartSetting(ExternalIconPartsFile target)
         {
             this.target = target;
-            _settingSequence = Sequence();
+            _settingSequence = RoutineSteps.Flat(Sequence());
         }
 
         public void StartSetting(ExternalIconPartsFile target, bool setNativeSize, float fadeinTime)
@@ -118,10 +118,8 @@ namespace ExternalCommons.Assets
             var found = new LoadResult();
             try
             {
-                var open = loader.LoadBundle();
-                while (open.MoveNext()) yield return null;
-                var load = LoadSteps.Drain(loader.LoadAssetAsync<SpriteAtlas>(assetName), found);
-                while (load.MoveNext()) yield return null;
+                yield return loader.LoadBundle();
+                yield return LoadSteps.Drain(loader.LoadAssetAsync<SpriteAtlas>(assetName), found);
             }
             finally
             {

@@ -56,8 +56,7 @@ public sealed class RadaduzoMenuOverride : PartsLoader
         var loader = new RadaduzoMenuOverride(type);
         try
         {
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
             var names = loader.AllAssetNames() ?? [];
             Log.Info("allAssetNames\n" + string.Join("\n", names));
             foreach (var part in Each)
@@ -71,8 +70,7 @@ public sealed class RadaduzoMenuOverride : PartsLoader
                     continue;
                 }
                 var found = new global::AssetLoad.LoadResult();
-                var load = LoadSteps.Drain(loader.LoadAssetAsync<Sprite>(name), found);
-                while (load.MoveNext()) yield return null;
+                yield return LoadSteps.Drain(loader.LoadAssetAsync<Sprite>(name), found);
                 result.Inject(part, found.Value as Sprite);
             }
         }

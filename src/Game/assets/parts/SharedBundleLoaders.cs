@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform;
 using Platform.Audio;
 using Platform.Rendering;
 using Vorel;
@@ -22,18 +23,25 @@ public sealed class SharedBundle(string name)
         while (bundleLock) yield return null;
         if (AssetController.IsOpen(Name)) yield break;
         bundleLock = true;
+        // An open stopped half-way lets the lock go, or every later open would wait for it for ever.
         var open = LoadSteps.Open(Name);
-        while (open.MoveNext()) yield return null;
-        bundleLock = false;
+        try
+        {
+            yield return open;
+        }
+        finally
+        {
+            RoutineSteps.Dispose(open);
+            bundleLock = false;
+        }
     }
 
     /// <summary>Opens a member (after the shared bundle); the member is recorded even when its open failed.</summary>
     public IEnumerator OpenMember(string member)
     {
-        var shared = Open();
-        while (shared.MoveNext()) yield return null;
-        var open = LoadSteps.Open(member, () => _open.Add(member));
-        while (open.MoveNext()) yield return null;
+        // Nested, so a stop gives up the step under way: the shared open lets its lock go, the member's open its place.
+        yield return Open();
+        yield return LoadSteps.Open(member, () => _open.Add(member));
     }
 
     public void SetOpenAsset(string member) => _open.Add(member);
@@ -171,7 +179,7 @@ public sealed class AudioLoader
             clip = c;
             done = true;
         });
-        while (load.MoveNext()) yield return null;
+        yield return load;
         while (!done) yield return null;
         if (clip is null)
         {
@@ -200,11 +208,9 @@ public abstract class LabelAssets<TParts>(string prefix) where TParts : PartsLoa
     {
         if (textures is { Length: > 0 }) yield break;
         using var loader = new TParts();
-        var open = LoadSteps.Wait(loader.LoadBundle());
-        while (open.MoveNext()) yield return null;
-        var all = new LoadResult();
-        var load = LoadSteps.Drain(loader.LoadAllAssetAsync<Texture2D>(), all);
-        while (load.MoveNext()) yield return null;
+        yield return LoadSteps.Wait(loader.LoadBundle());
+        var all = Platform.Load.Of<object>(loader.LoadAllAssetAsync<Texture2D>());
+        yield return all;
         textures = all.Value as Texture2D[];
     }
 

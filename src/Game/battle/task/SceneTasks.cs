@@ -613,7 +613,7 @@ namespace BattleEngine.Task.Scene
             Cutin("Valtor");
             data.Wave.StrikeTroop?.Startup();
             FirstTarget();
-            if (data.Basic.ValtorBoost && main is not null) _valtorBoost = ValtorBoost(main);
+            if (data.Basic.ValtorBoost && main is not null) _valtorBoost = RoutineSteps.Flat(ValtorBoost(main));
             while (CutinsPlaying) yield return null;
             foreach (var name in (string[])["Wave", "Ready"])
             {

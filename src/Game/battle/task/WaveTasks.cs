@@ -360,7 +360,7 @@ namespace BattleEngine.Task
         {
             for (var i = 0; i < _slots.Length; i++)
             {
-                if (_slots[i] is null && _queue.Count > 0) _slots[i] = _queue.Dequeue();
+                if (_slots[i] is null && _queue.Count > 0) _slots[i] = RoutineSteps.Flat(_queue.Dequeue());
                 if (_slots[i] is { } r && !r.MoveNext()) _slots[i] = null;
             }
         }

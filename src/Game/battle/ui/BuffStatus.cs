@@ -220,7 +220,7 @@ public sealed class BuffSkillState : Behaviour
         _animator.SetBool("IsEnd", false);
         // A reused icon pops in again from the start.
         _animator.Play("BuffIn", 0, 0);
-        _buffCounter = CountDown(buff);
+        _buffCounter = RoutineSteps.Flat(CountDown(buff));
         _buffCounter.MoveNext();
     }
 

@@ -38,7 +38,7 @@ public sealed class EnemySpecial : Behaviour
     internal void Play(Sprite? line, Func<bool> playing)
     {
         // A warning still up is dropped: its predicate is not asked again.
-        _showEffect = Show(line, playing);
+        _showEffect = RoutineSteps.Flat(Show(line, playing));
         _showEffect.MoveNext();
     }
 

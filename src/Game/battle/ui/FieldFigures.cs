@@ -78,8 +78,7 @@ public sealed class Fighter : IPlayerFighter
         if (_player is null) yield break;
         var weapon = _player.Data.Weapon.Data;
         var motion = new BoneMotion(weapon.AttackMotionId >= 1 ? weapon.AttackMotionId : 1);
-        var open = motion.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return motion.LoadBundle();
         var job = souls.LoadAtlas(_player.Data.TextureId, true, false);
         var arms = girls.LoadAtlas(weapon.WeaponId, true, false);
         while (!Loaded(job) || !Loaded(arms)) yield return null;
@@ -87,8 +86,7 @@ public sealed class Fighter : IPlayerFighter
         if (template is null)
         {
             motion = new BoneMotion(1);
-            open = motion.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return motion.LoadBundle();
             template = motion.LoadMotion();
         }
         if (template is null)
@@ -378,8 +376,7 @@ public sealed class Adversarial : IEnemyFigure, IEnemyBoneFigure, IPointerClickH
         else
         {
             var parts = new EnemyParts(d.ImageId);
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             doc = parts.LoadMotion() as Platform.Bones.BoneFigure.BoneFigureDocument;
         }
         if (doc is null)

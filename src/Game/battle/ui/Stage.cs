@@ -223,8 +223,7 @@ public sealed class Stage
     public IEnumerator ClearBackground()
     {
         BackgroundCleared = false;
-        var clear = _stage.CanvasBG.ClearBG();
-        while (clear.MoveNext()) yield return clear.Current;
+        yield return _stage.CanvasBG.ClearBG();
         _asked.Clear();
         BackgroundCleared = true;
     }

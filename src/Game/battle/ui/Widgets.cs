@@ -101,7 +101,7 @@ public sealed class DamageSpawner : Behaviour
     /// <summary>The prewarm: one routine per list, all advanced once a frame until none wants another step.</summary>
     public IEnumerator LoadDefault()
     {
-        var routines = Enum.GetValues<Look>().Select(look => Prewarm(Lists[(int)look], PrewarmCount(look))).ToList();
+        var routines = Enum.GetValues<Look>().Select(look => RoutineSteps.Flat(Prewarm(Lists[(int)look], PrewarmCount(look)))).ToList();
         // The templates stand shown while the copies are made: the layer is unseen meanwhile.
         var alpha = _canvasGroup.Alpha;
         _canvasGroup.Alpha = 0;
@@ -849,13 +849,13 @@ public sealed class PyrelDriveBase : Behaviour
         {
             _pyrelButton.Cancel();
             SetState(1);
-            _checkAction = CheckPointRoop(player);
+            _checkAction = RoutineSteps.Flat(CheckPointRoop(player));
         }
         else
         {
             _pyrelButton.SetEnabled(false);
             SetState(0);
-            _checkAction = CheckLockRoop();
+            _checkAction = RoutineSteps.Flat(CheckLockRoop());
         }
     }
 
@@ -898,7 +898,7 @@ public sealed class PyrelDriveBase : Behaviour
 
     private IEnumerator CheckPointRoop(Player player)
     {
-        var lockLoop = CheckLockRoop();
+        var lockLoop = RoutineSteps.Flat(CheckLockRoop());
         while (true)
         {
             var pyrel = BattleManager.Data.Pyrel;

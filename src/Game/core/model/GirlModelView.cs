@@ -39,14 +39,14 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
         _costumeMotion = costumeMotion;
         _customPivot = customPivot;
         // The set-up ends in its first step; stepping it here also serves a view whose object is still hidden.
-        var routine = SetupProcess();
+        var routine = Platform.RoutineSteps.Flat(SetupProcess());
         if (routine.MoveNext()) Coroutine.Start(Rest(routine));
     }
 
     private static System.Collections.IEnumerator Rest(System.Collections.IEnumerator routine)
     {
         yield return routine.Current;
-        while (routine.MoveNext()) yield return routine.Current;
+        yield return routine;
     }
 
     public void PlayMotion(int motion)

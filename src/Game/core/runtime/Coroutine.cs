@@ -6,8 +6,9 @@ namespace Vorel;
 
 /// <summary>
 /// The game's scheduler for long work written as enumerators. <see cref="Entry"/> steps an enumerator once
-/// inside the call and then once per frame until it ends; what it yields is never read, so an entry that
-/// must wait longer polls. A step that throws is logged and drops only that entry.
+/// inside the call and then once per frame until it ends; a nested enumerator it yields runs in place, inside the
+/// same step; any other item is not read, so an entry that must wait longer polls. A step that throws is logged and
+/// drops only that entry.
 /// </summary>
 public sealed class Coroutine : Behaviour
 {
@@ -20,6 +21,9 @@ public sealed class Coroutine : Behaviour
     private int _tail;
     private bool _needsRefresh;
 
+    // The nested routines an entry is running in place, innermost on top; only entries that nested one have a stack.
+    private readonly Dictionary<IEnumerator, Stack<IEnumerator>> _nested = new(ReferenceEqualityComparer.Instance);
+
     // Routines handed to the engine runner, so Stop can find them by their enumerator.
     private readonly ConditionalWeakTable<IEnumerator, Routine> _engineRoutines = new();
 
@@ -27,17 +31,23 @@ public sealed class Coroutine : Behaviour
     public static void Entry(IEnumerator enumerator)
     {
         ArgumentNullException.ThrowIfNull(enumerator);
+        Stack<IEnumerator>? nested = null;
         bool more;
         try
         {
-            more = enumerator.MoveNext();
+            more = StepEntry(enumerator, ref nested);
         }
         catch (Exception e)
         {
+            Dispose(nested);
+            RoutineSteps.Dispose(enumerator);
             VorelUtil.LogException(e);
             return;
         }
-        if (more) Instance.AddCoroutine(enumerator);
+        if (!more) return;
+        var runner = Instance;
+        if (nested is { Count: > 0 }) runner._nested[enumerator] = nested;
+        runner.AddCoroutine(enumerator);
     }
 
     /// <summary>Runs the enumerator under the engine's routine runner (which honours wait values) on the persistent runner object.</summary>
@@ -134,10 +144,11 @@ public sealed class Coroutine : Behaviour
             if (entry is null) continue;
             try
             {
-                if (entry.MoveNext()) continue;
+                if (StepEntry(entry)) continue;
             }
             catch (Exception e)
             {
+                Drop(entry);
                 VorelUtil.LogException(e);
             }
             _coroutines[i] = null;
@@ -146,6 +157,49 @@ public sealed class Coroutine : Behaviour
         if (!_needsRefresh) return;
         RefreshArray();
         _needsRefresh = false;
+    }
+
+    private bool StepEntry(IEnumerator entry)
+    {
+        _nested.TryGetValue(entry, out var stack);
+        var had = stack;
+        var more = StepEntry(entry, ref stack);
+        if (!more) _nested.Remove(entry);
+        else if (stack is not null && !ReferenceEquals(stack, had)) _nested[entry] = stack;
+        return more;
+    }
+
+    /// <summary>One step of an entry: its innermost nested routine moves, those that end give way to their parent.</summary>
+    private static bool StepEntry(IEnumerator entry, ref Stack<IEnumerator>? stack)
+    {
+        while (true)
+        {
+            var top = stack is { Count: > 0 } ? stack.Peek() : entry;
+            if (!top.MoveNext())
+            {
+                if (ReferenceEquals(top, entry)) return false;
+                stack!.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator inner)
+            {
+                (stack ??= new Stack<IEnumerator>()).Push(inner);
+                continue;
+            }
+            return true;
+        }
+    }
+
+    // A failed entry and the routines it nested are disposed, innermost first, so their finally blocks give back what they hold.
+    private void Drop(IEnumerator entry)
+    {
+        if (_nested.Remove(entry, out var stack)) Dispose(stack);
+        RoutineSteps.Dispose(entry);
+    }
+
+    private static void Dispose(Stack<IEnumerator>? stack)
+    {
+        while (stack is { Count: > 0 }) RoutineSteps.Dispose(stack.Pop());
     }
 
     // Fills holes with entries from the end; survivors do not keep their order.

@@ -38,7 +38,7 @@ public sealed class CustomUrlScheme : SingletonBehaviour<CustomUrlScheme>
     {
         if (!_checkEnable) return;
         var url = Preferences.GetString(PrefsKey, null);
-        if (!string.IsNullOrEmpty(url)) _queue?.Enqueue(ApiScheme(url));
+        if (!string.IsNullOrEmpty(url)) _queue?.Enqueue(RoutineSteps.Flat(ApiScheme(url)));
     }
 
     // The address can carry account or campaign tokens, so only its presence is logged.
@@ -62,7 +62,7 @@ public sealed class CustomUrlScheme : SingletonBehaviour<CustomUrlScheme>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused && _checkEnable) _queue?.Enqueue(DelayStart(2f));
+        if (!paused && _checkEnable) _queue?.Enqueue(RoutineSteps.Flat(DelayStart(2f)));
     }
 
     protected override void Update()

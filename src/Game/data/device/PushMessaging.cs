@@ -88,7 +88,7 @@ public sealed class AppToken : Behaviour
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);
 
-    protected override void Start() => _register = Register();
+    protected override void Start() => _register = RoutineSteps.Flat(Register());
 
     protected override void Update()
     {

@@ -64,11 +64,9 @@ public sealed class AreaBattleAsset : ScreenAsset
         try
         {
             BackgroundLoads++;
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(AssetLoad.BackgroundParts.Quest), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadTextureAsync(AssetLoad.BackgroundParts.Quest));
+            yield return found;
             field.id = id;
             field.texture = found.Value as Texture2D;
             if (field.texture is null) Log.Warning($"Area war: the background {id} is missing from {parts.FileName}");
@@ -139,8 +137,7 @@ public sealed class AreaBattleAsset : ScreenAsset
                 {
                     parts = new AssetLoad.AreaParts();
                     BannerLoads++;
-                    var open = parts.LoadBundle();
-                    while (open.MoveNext()) yield return null;
+                    yield return parts.LoadBundle();
                 }
                 if (parts.LoadBanner(area.id) is { } banner) _areaBanner[area.id] = banner;
                 else Log.Warning($"Area war: the banner of area {area.id} is missing");
@@ -192,10 +189,8 @@ public sealed class AreaBattleAsset : ScreenAsset
         var parts = new AssetLoad.AreaBattleParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var load = parts.LoadSprites();
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            yield return parts.LoadSprites();
             _externalSprites = parts.LoadSubAsset<Sprite>(SheetName) ?? [];
             if (_externalSprites.Length == 0) Log.Warning($"Area war: the sheet '{SheetName}' is missing from {parts.FileName}");
         }

@@ -31,7 +31,7 @@ public sealed class ChatAsset
         if (SpellEffectFlare is not null) yield break;
         var load = new AssetLoad.SpellParts().LoadTexturesAndLetGo("Chat",
             (FlareName, t => SpellEffectFlare = t), (SuccessTitleName, t => SpellTitleSuccess = t), (ErrorTitleName, t => SpellTitleError = t));
-        while (load.MoveNext()) yield return null;
+        yield return load;
     }
 
     /// <summary>One picture per reward of the reply, loaded one after another.</summary>
@@ -77,7 +77,7 @@ public sealed class ChatAsset
     {
         if (MarriageFrame is not null) yield break;
         var load = new AssetLoad.MarriageParts().LoadTexturesAndLetGo("Chat", (MarriageFrameName, t => MarriageFrame ??= t));
-        while (load.MoveNext()) yield return null;
+        yield return load;
     }
 
     /// <summary>Starts the icon's load once per id; later calls do nothing.</summary>

@@ -386,11 +386,9 @@ public sealed class CollectionAsset : ScreenAsset
         var parts = new AssetLoad.BackgroundParts(0);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(StorageBackground), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadYCgACoAsync(StorageBackground));
+            yield return found;
             if (found.Value is Material m) Background = m;
             else Platform.Log.Warning($"Collection: no backdrop '{StorageBackground}' in bundle '{parts.FileName}'");
         }
@@ -414,11 +412,9 @@ public sealed class CollectionAsset : ScreenAsset
         var parts = new AssetLoad.MarriageParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var result = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("frame"), result);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var result = Platform.Load.Of<object>(parts.LoadTextureAsync("frame"));
+            yield return result;
             if (result.Value is Texture2D t) found(t);
             else Platform.Log.Warning($"{screen}: no picture 'frame' in bundle '{parts.FileName}'");
         }

@@ -75,8 +75,7 @@ public sealed class Assets : ScreenAsset
         var loader = new AssetLoad.GirlsIntroductionParts();
         try
         {
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
             foreach (var name in (string[])[PartsNameBG, PartsNameStartButton])
             {
                 if (loader.FindSubAsset<Sprite>(name) is { } sprite) _uiParts.Add(sprite);

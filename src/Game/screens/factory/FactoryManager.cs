@@ -100,13 +100,12 @@ public sealed class FactoryAsset : ScreenAsset
         var parts = new AssetLoad.FactoryParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             if (Background is null)
             {
                 var found = new AssetLoad.LoadResult();
                 var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(BackgroundName), found);
-                while (load.MoveNext()) yield return null;
+                yield return load;
                 Background = found.Value as Material;
             }
             foreach (var name in names)
@@ -139,8 +138,7 @@ public sealed class FactoryAsset : ScreenAsset
         _illustrationIds[0] = id;
         IllustrationLoads++;
         var found = new AssetLoad.LoadResult();
-        var load = new AssetLoad.CharacterSceneryParts(id).LoadIllustrationOnce(found);
-        while (load.MoveNext()) yield return null;
+        yield return new AssetLoad.CharacterSceneryParts(id).LoadIllustrationOnce(found);
         _illustrations[0] = found.Value as Texture2D;
         if (_illustrations[0] is null) Log.Warning($"Workshop: no illustration in character-scenery-{id}");
     }

@@ -243,8 +243,7 @@ public sealed class RadaduzoAsset : ScreenAsset
         var parts = new AssetLoad.RadaduzoParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             foreach (var name in names)
                 if (!_sprites.ContainsKey(name) && parts.FindSubAsset<Sprite>(name) is { } sprite) _sprites[name] = sprite;
         }
@@ -262,9 +261,8 @@ public sealed class RadaduzoAsset : ScreenAsset
     public System.Collections.IEnumerator LoadOverrideMenu(int assetID)
     {
         if (assetID < 1 || _overrides.Any(o => o.AssetID == assetID)) yield break;
-        var found = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(AssetLoad.RadaduzoMenuOverride.Load(assetID, AssetLoad.RadaduzoMenuOverride.Parts.All), found);
-        while (load.MoveNext()) yield return null;
+        var found = Platform.Load.Of<object>(AssetLoad.RadaduzoMenuOverride.Load(assetID, AssetLoad.RadaduzoMenuOverride.Parts.All));
+        yield return found;
         if (found.Value is not AssetLoad.RadaduzoMenuOverride.LoadResult set) yield break;
         // Two loads of one set in one visit: the later one gives its pictures back.
         if (_overrides.Any(o => o.AssetID == assetID))
@@ -286,8 +284,7 @@ public sealed class RadaduzoAsset : ScreenAsset
         AssetLoad.Unloader.Texture(EffectElemetIcon);
         EffectElemetIcon = null;
         var parts = new AssetLoad.RadaduzoElementParts();
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         EffectElemetIcon = parts.LoadElement(elementId);
         parts.Detach(null);
     }
@@ -421,11 +418,9 @@ public sealed class RadaduzoAsset : ScreenAsset
     {
         UnloadLoadingImage();
         var parts = new AssetLoad.LoadingScreen(id);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var found = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(parts.LoadLoadingScreenAsync(), found);
-        while (load.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
+        var found = Platform.Load.Of<object>(parts.LoadLoadingScreenAsync());
+        yield return found;
         LoadingMaterial = found.Value as Material;
         parts.Detach(null);
     }
@@ -443,8 +438,7 @@ public sealed class RadaduzoAsset : ScreenAsset
         Log.Info("LoadRadaduzoBody : " + id.ToString(CultureInfo.InvariantCulture));
         _body.Clear();
         var parts = new AssetLoad.RadaduzoBodyParts(id);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         _body.Set([.. RadaduzoBody.Names.Select(parts.FindSubAsset<Sprite>)]);
         parts.Detach(null);
     }
@@ -453,11 +447,9 @@ public sealed class RadaduzoAsset : ScreenAsset
     {
         if (_panels.ContainsKey(id)) yield break;
         var parts = new AssetLoad.GachaPanelParts(id);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var found = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(parts.PanelMaterialAsync(), found);
-        while (load.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
+        var found = Platform.Load.Of<object>(parts.PanelMaterialAsync());
+        yield return found;
         _panels[id] = found.Value as Material;
         parts.Detach(null);
     }
@@ -478,8 +470,7 @@ public sealed class RadaduzoAsset : ScreenAsset
         {
             if (id < 1 || table.ContainsKey(id)) continue;
             var parts = new AssetLoad.ImageLoader(prefix + id.ToString(CultureInfo.InvariantCulture));
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             table[id] = parts.FindSubAsset<Sprite>(name);
             parts.Detach(null);
         }
@@ -516,11 +507,10 @@ public sealed class RadaduzoAsset : ScreenAsset
     {
         if (_stampEffectAnim is not null) yield break;
         var loader = _stampEffectAnim = new AssetLoad.EffectAnimation(StampEffectId);
-        var open = loader.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return loader.LoadBundle();
         var found = new AssetLoad.LoadResult();
         var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         // A clear during the load dropped this loader; what it found is not kept.
         if (!ReferenceEquals(_stampEffectAnim, loader)) yield break;
         if (found.Value is not Platform.Animation.AnimatorController controller || loader.FindSubAsset<Sprite>(StampEffectSprite) is not { } sprite)

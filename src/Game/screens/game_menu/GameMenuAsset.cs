@@ -20,11 +20,9 @@ public sealed class GameMenuAsset : ScreenAsset
         var parts = new AssetLoad.GameMenuParts();
         try
         {
-            var open = AssetLoad.LoadSteps.Wait(parts.LoadBundle());
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadMenuLabelAsync(), found);
-            while (load.MoveNext()) yield return null;
+            yield return AssetLoad.LoadSteps.Wait(parts.LoadBundle());
+            var found = Load.Of<object>(parts.LoadMenuLabelAsync());
+            yield return found;
             buttonLabels = found.Value as Sprite[] ?? [];
             if (buttonLabels.Length == 0) Log.Warning($"Game menu captions missing from '{BundleName}': the buttons show no caption");
         }

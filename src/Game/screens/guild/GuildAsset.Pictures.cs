@@ -52,16 +52,8 @@ public sealed class PortalAsset
         if (id <= 0) yield break;
         TextureId = id;
         var found = new AssetLoad.LoadResult();
-        var load = new AssetLoad.CharacterSceneryParts(id).LoadIllustrationOnce(found);
-        try
-        {
-            while (load.MoveNext()) yield return null;
-        }
-        finally
-        {
-            // A load given up half-way still lets its bundle go.
-            (load as IDisposable)?.Dispose();
-        }
+        // A load given up half-way still lets its bundle go (its finally runs when the runner disposes it).
+        yield return new AssetLoad.CharacterSceneryParts(id).LoadIllustrationOnce(found);
         // A newer load or a clear may have taken the id meanwhile.
         if (TextureId != id) AssetLoad.Unloader.Texture(found.Value as Texture2D);
         else if ((Texture = found.Value as Texture2D) is null) Log.Warning($"Guild portal: no illustration in character-scenery-{id}");
@@ -103,8 +95,7 @@ public sealed class EmblemAsset
         _pictures ??= new BundleSprites(BundleName);
         if (_pictures.Loaded) yield break;
         Loads++;
-        var load = _pictures.Load();
-        while (load.MoveNext()) yield return load.Current;
+        yield return _pictures.Load();
     }
 
     public void Clear()

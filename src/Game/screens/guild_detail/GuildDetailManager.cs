@@ -141,11 +141,9 @@ public sealed class FighterAsset
         foreach (var id in motionId > 1 ? new[] { motionId, 1 } : [1])
         {
             var motion = new AssetLoad.BoneMotion(id);
-            var open = motion.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var read = AssetLoad.LoadSteps.Drain(motion.LoadMotionAsync(), found);
-            while (read.MoveNext()) yield return null;
+            yield return motion.LoadBundle();
+            var found = Platform.Load.Of<object>(motion.LoadMotionAsync());
+            yield return found;
             if (found.Value is BoneFigure.BoneFigureDocument document && _pending == load)
             {
                 _motion = motion;

@@ -95,7 +95,7 @@ namespace GuildTotalResults
         {
             var result = new LoadResult();
             var load = LoadSteps.Drain(ExternalCommons.Assets.SpriteSet.Load(StampBundle, StampSet), result);
-            while (load.MoveNext()) yield return null;
+            yield return load;
             StateStamp = result.Value as ExternalCommons.Assets.SpriteSet;
             if (StateStamp is null) Log.Warning($"The rank-change stamps ({StampBundle}/{StampSet}) did not load; the weekly page shows none");
         }

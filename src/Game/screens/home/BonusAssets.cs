@@ -19,10 +19,9 @@ public class DailyBonusAsset
     {
         try
         {
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
             if (read(loader) is { } more)
-                while (more.MoveNext()) yield return null;
+                yield return more;
         }
         finally
         {
@@ -39,8 +38,7 @@ public class DailyBonusAsset
 
     private IEnumerator Sheet(AssetLoad.DailyBonusSheet loader, AssetLoad.LoadResult found)
     {
-        var load = AssetLoad.LoadSteps.Drain(loader.LoadSheet(), found);
-        while (load.MoveNext()) yield return null;
+        yield return AssetLoad.LoadSteps.Drain(loader.LoadSheet(), found);
         DailyBonusSheet = found.Value as Material;
     }
 

@@ -35,8 +35,7 @@ public sealed partial class GiftAsset : Vorel.ScreenAsset
         var loader = new AssetLoad.GiftIcon(key.type, key.id);
         try
         {
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
             _sprites[key] = loader.LoadIcon();
         }
         finally

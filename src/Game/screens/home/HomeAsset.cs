@@ -87,8 +87,7 @@ public sealed class HomeAsset : ScreenAsset
     {
         var parts = new AssetLoad.HomeIconParts();
         if (!Listed(parts)) yield break;
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         foreach (var name in names)
             if (!_homeIcons.ContainsKey(name)) _homeIcons[name] = parts.FindSubAsset<Sprite>(name);
         parts.Detach(null);
@@ -105,13 +104,12 @@ public sealed class HomeAsset : ScreenAsset
         _loadDecorationId = id;
         if (id >= 1)
         {
-            var load = LoadDecorationPicture(id, t => DecorationTexture = t);
-            while (load.MoveNext()) yield return null;
+            yield return LoadDecorationPicture(id, t => DecorationTexture = t);
         }
         if (marriaged)
         {
             var load = LoadDecorationPicture(AssetLoad.HomeDecorationParts.MarriageDecorationID, t => MarriageDecoration = t);
-            while (load.MoveNext()) yield return null;
+            yield return load;
         }
     }
 
@@ -119,8 +117,7 @@ public sealed class HomeAsset : ScreenAsset
     {
         var parts = new AssetLoad.HomeDecorationParts(id);
         if (!Listed(parts)) yield break;
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         store(parts.LoadDecorationImage());
         parts.Detach(null);
     }
@@ -143,16 +140,14 @@ public sealed class HomeAsset : ScreenAsset
         var shopOn = shop.EnableDecoration && Listed(shop);
         if (guildOn)
         {
-            var open = guild.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return guild.LoadBundle();
             _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconName] = guild.GetBaseIcon();
             _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconBarrierName] = guild.GetBarrierIcon();
             _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconOpenName] = guild.GetOpenIcon();
         }
         if (shopOn)
         {
-            var open = shop.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return shop.LoadBundle();
             _eventDecorations[AssetLoad.EventDecorationPartsShopIcon.IconName] = shop.GetIcon();
         }
         guild.Detach(null);
@@ -202,8 +197,7 @@ public sealed class HomeAsset : ScreenAsset
     {
         if (TicketFrames.Length > 0) yield break;
         using var parts = new AssetLoad.ImageLoader(LotteryBundle);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         TicketFrames = [.. TicketFrameNames.Select(parts.FindSubAsset<Sprite>)];
         TableLooks = [.. TableLookNames.Select(parts.FindSubAsset<Sprite>)];
         if (TicketFrames.Concat(TableLooks).Any(f => f is null)) Platform.Log.Warning("Lottery frames or table looks missing from " + LotteryBundle);
@@ -222,8 +216,7 @@ public sealed class HomeAsset : ScreenAsset
     public IEnumerator LoadTopicCategory(IEnumerable<string> names)
     {
         using var parts = new AssetLoad.ImageLoader(TopicCategoryBundle);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         foreach (var name in names)
             if (!string.IsNullOrEmpty(name) && !_categories.ContainsKey(name)) _categories[name] = parts.FindSubAsset<Sprite>(name);
         if (DateSprites.Length == 0)
@@ -243,8 +236,7 @@ public sealed class HomeAsset : ScreenAsset
     {
         if (InfoTabSprites.Length > 0) yield break;
         using var parts = new AssetLoad.ImageLoader(InfoTabsBundle);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         InfoTabSprites = [.. (parts.LoadAllAsset<Sprite>() ?? []).Where(s => s is not null)];
         if (InfoTabSprites.Length == 0) Platform.Log.Warning("Information tab pictures missing from " + InfoTabsBundle);
     }
@@ -262,14 +254,12 @@ public sealed class HomeAsset : ScreenAsset
     {
         using (var parts = new AssetLoad.ImageLoader(SpecialBonusBundle))
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             foreach (var sprite in parts.LoadAllAsset<Sprite>() ?? [])
                 if (sprite is not null) _bonusParts[sprite.Name] = sprite;
             BonusChrominance = parts.LoadTexture("SpecialBonusAtlas" + AssetLoad.PartsLoader.ChrominanceSuffix);
         }
-        var effect = LoadDailyBonusEffect();
-        while (effect.MoveNext()) yield return null;
+        yield return LoadDailyBonusEffect();
     }
 
     public IEnumerator UnloadSpecialBonus()
@@ -279,7 +269,7 @@ public sealed class HomeAsset : ScreenAsset
         BonusChrominance = null;
         _bonusParts.Clear();
         var effect = UnloadDailyBonusEffect();
-        while (effect.MoveNext()) yield return null;
+        yield return effect;
     }
 
     public const int BonusEffectId = 28;
@@ -295,18 +285,15 @@ public sealed class HomeAsset : ScreenAsset
     {
         if (_bonusEffectAnim is not null) yield break;
         var loader = _bonusEffectAnim = new AssetLoad.EffectAnimation(BonusEffectId);
-        var open = loader.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var found = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
-        while (load.MoveNext()) yield return null;
+        yield return loader.LoadBundle();
+        var found = Platform.Load.Of<object>(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium));
+        yield return found;
         if (!ReferenceEquals(_bonusEffectAnim, loader)) yield break;
         _bonusEffectObj = found.Value as AnimatorController;
         BonusEffectSprite = loader.FindSubAsset<Sprite>("effect");
         // The mark pictures every board's stamps start from: today's and a received day's.
         using var marks = new AssetLoad.ImageLoader(BonusMarkBundle);
-        open = marks.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return marks.LoadBundle();
         BonusMarks = [marks.FindSubAsset<Sprite>("icon_bonus_get"), marks.FindSubAsset<Sprite>("icon_bonus_got")];
     }
 

@@ -228,11 +228,9 @@ public sealed class HospitalAsset : ScreenAsset
         var parts = new AssetLoad.BackgroundParts(0);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(AssetLoad.BackgroundParts.Repair), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadYCgACoAsync(AssetLoad.BackgroundParts.Repair));
+            yield return found;
             if (found.Value is Material m) Background = m;
             else Log.Warning($"Hospital: the background '{AssetLoad.BackgroundParts.Repair}' is missing from {parts.FileName}");
         }
@@ -269,11 +267,9 @@ public sealed class HospitalAsset : ScreenAsset
         if (_heartAsset is null)
         {
             _heartAsset = new AssetLoad.EffectAnimation(HeartEffectId);
-            var open = _heartAsset.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(_heartAsset.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
-            while (load.MoveNext()) yield return null;
+            yield return _heartAsset.LoadBundle();
+            var found = Load.Of<object>(_heartAsset.LoadEffectAsync(AssetLoad.EffectAnimation.Medium));
+            yield return found;
             HeartEffect = found.Value as Platform.Animation.AnimatorController;
             if (HeartEffect is null) Log.Warning($"Hospital: the heart is missing from {_heartAsset.FileName}");
         }
@@ -299,11 +295,9 @@ public sealed class HospitalAsset : ScreenAsset
         var parts = new AssetLoad.CharacterParts(assetId);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureFaceAsync(imageId), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadTextureFaceAsync(imageId));
+            yield return found;
             into.Value = found.Value as Texture2D;
             if (into.Value is null) Log.Warning($"Hospital: face {imageId} is missing from {parts.FileName}");
         }

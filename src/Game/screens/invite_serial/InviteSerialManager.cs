@@ -90,11 +90,9 @@ public sealed class InviteSerialAsset : ScreenAsset
         var loader = new AssetLoad.SpellPublishParts();
         try
         {
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(loader.LoadTexturesAsync(), found);
-            while (load.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
+            var found = Platform.Load.Of<object>(loader.LoadTexturesAsync());
+            yield return found;
             _textureParts = (found.Value as Texture2D[])?.Where(t => t is not null).ToArray() ?? [];
             if (_textureParts.Length == 0) Platform.Log.Warning($"Invite serial: no pictures in bundle '{loader.FileName}'");
         }

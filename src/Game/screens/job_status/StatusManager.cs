@@ -136,11 +136,9 @@ public sealed class StatusAsset : ScreenAsset
         AssetLoad.Unloader.AtlasData(Atlas);
         Atlas = null;
         var parts = _parts = new AssetLoad.JobDetailParts();
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var atlas = new AssetLoad.LoadResult();
-        var loadAtlas = AssetLoad.LoadSteps.Drain(parts.LoadAtlasDataAsync(AssetLoad.JobDetailParts.AtlasName), atlas);
-        while (loadAtlas.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
+        var atlas = Platform.Load.Of<object>(parts.LoadAtlasDataAsync(AssetLoad.JobDetailParts.AtlasName));
+        yield return atlas;
         if (!ReferenceEquals(_parts, parts)) yield break;
         Atlas = atlas.Value as AtlasData;
         if (Atlas is null) Log.Warning("Job detail: the chart pictures did not load; the chart is drawn without its ground");

@@ -168,11 +168,10 @@ public sealed class Asset : ScreenAsset
         var parts = new ExternalDataLoader();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             var found = new AssetLoad.LoadResult();
             var load = AssetLoad.LoadSteps.Drain(parts.LoadTextAsync(DataAsset), found);
-            while (load.MoveNext()) yield return null;
+            yield return load;
             var data = found.Value is Platform.Bundles.TextAsset text ? ExternalData.Parse(text.Text) : null;
             if (data is null)
             {
@@ -181,9 +180,8 @@ public sealed class Asset : ScreenAsset
             }
             foreach (var field in ExternalData.PictureFields)
             {
-                var picture = new AssetLoad.LoadResult();
-                var step = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(field), picture);
-                while (step.MoveNext()) yield return null;
+                var picture = Platform.Load.Of<object>(parts.LoadTextureAsync(field));
+                yield return picture;
                 if (picture.Value is not Texture2D) Log.Warning($"MarriageRegistration: '{field}' is missing from {FileName}");
                 data.SetPicture(field, picture.Value as Texture2D);
             }
@@ -238,11 +236,10 @@ public sealed class Asset : ScreenAsset
         var parts = new AssetLoad.BackgroundParts(bgID);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             var found = new AssetLoad.LoadResult();
             var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(inTextureName), found);
-            while (load.MoveNext()) yield return null;
+            yield return load;
             var texture = found.Value as Texture2D;
             if (texture is null) Log.Error($"can't load background. (id:{bgID},name:{inTextureName})");
             if (isFlowerBackground) _flowerBackGround = texture;

@@ -149,13 +149,11 @@ public sealed class MateriaAsset : ScreenAsset
         var parts = new AssetLoad.MateriaParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             if (BackgroundMaterial is null)
             {
-                var found = new AssetLoad.LoadResult();
-                var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(AssetLoad.MateriaParts.Background), found);
-                while (load.MoveNext()) yield return null;
+                var found = Platform.Load.Of<object>(parts.LoadYCgACoAsync(AssetLoad.MateriaParts.Background));
+                yield return found;
                 BackgroundMaterial = found.Value as Material;
                 if (BackgroundMaterial is null) Log.Warning($"Materia: no {AssetLoad.MateriaParts.Background} in {parts.FileName}; the plain backdrop stays");
             }
@@ -177,11 +175,9 @@ public sealed class MateriaAsset : ScreenAsset
         var keep = false;
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadIllustrationAsync(), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadIllustrationAsync());
+            yield return found;
             if (found.Value is Texture2D texture)
             {
                 Illustration = texture;

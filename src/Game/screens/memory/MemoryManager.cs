@@ -119,8 +119,7 @@ public sealed class MemoryAsset : ScreenAsset
         var loader = new AssetLoad.StoryParts();
         try
         {
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
             foreach (var part in userParts ?? [])
             {
                 if (_banners.ContainsKey(part.part_id)) continue;

@@ -224,15 +224,13 @@ public sealed class MissionAsset : ScreenAsset
         if (!_effectAssets.TryGetValue(id, out var loader))
         {
             loader = new AssetLoad.EffectAnimation(id);
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
             _effectAssets[id] = loader;
         }
         if (!_missionEffects.ContainsKey(id))
         {
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Large), found);
-            while (load.MoveNext()) yield return null;
+            var found = Platform.Load.Of<object>(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Large));
+            yield return found;
             if (found.Value is Platform.Animation.AnimatorController c) _missionEffects[id] = c;
         }
         if (!_effectPictures.ContainsKey(id) && loader.LoadTexture(SparklePicture) is { } picture) _effectPictures[id] = picture;
@@ -273,11 +271,9 @@ public sealed class MissionAsset : ScreenAsset
         var loader = new AssetLoad.HomebaseParts(0);
         try
         {
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(loader.LoadYCgACoAsync(AssetLoad.HomebaseParts.Ordinary), found);
-            while (load.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
+            var found = Platform.Load.Of<object>(loader.LoadYCgACoAsync(AssetLoad.HomebaseParts.Ordinary));
+            yield return found;
             Basement = AssetLoad.LumaChromaPictures.Join(found.Value as Platform.Rendering.Material);
             if (Basement is null) Log.Warning("The hunt result's home base picture is missing");
         }

@@ -38,19 +38,18 @@ public sealed class PollAsset : ScreenAsset
         var parts = new AssetLoad.PollParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             var found = new AssetLoad.LoadResult();
             var load = AssetLoad.LoadSteps.Drain(parts.LoadSubAssetAsync<Sprite>(PartsAtlas), found);
-            while (load.MoveNext()) yield return null;
+            yield return load;
             var sprites = (found.Value as Sprite[])?.Where(s => s is not null).ToArray() ?? [];
             if (sprites.Length == 0) Log.Warning($"Poll: no atlas '{PartsAtlas}' in bundle '{PartsBundle}'");
             load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(BackgroundName), found);
-            while (load.MoveNext()) yield return null;
+            yield return load;
             _background = found.Value as Material;
             if (_background is null) Log.Warning($"Poll: no backdrop '{BackgroundName}' in bundle '{PartsBundle}'");
             load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(CharacterName), found);
-            while (load.MoveNext()) yield return null;
+            yield return load;
             _characterRura = found.Value as Texture2D;
             if (_characterRura is null) Log.Warning($"Poll: no picture '{CharacterName}' in bundle '{PartsBundle}'");
             _pollAtlas = sprites;

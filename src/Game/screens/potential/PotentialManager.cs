@@ -201,10 +201,8 @@ public sealed class PotentialAsset : ScreenAsset
         var scenery = new AssetLoad.CharacterSceneryParts(imageId);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            open = scenery.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            yield return scenery.LoadBundle();
             foreach (var name in names)
             {
                 if (_uiSprites.ContainsKey(name) || _uiTextures.ContainsKey(name)) continue;

@@ -58,8 +58,7 @@ public sealed class PresentAsset : ScreenAsset
     {
         try
         {
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
             var texture = take(loader);
             if (texture is null) Log.Warning($"Random bonus: {loader.FileName} has no picture; the stage shows without it");
             keep(texture);

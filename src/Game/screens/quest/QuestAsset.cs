@@ -32,11 +32,9 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
         if (textureId == _dungeonMapId && DungeonMap is not null) yield break;
         ReleaseDungeonMap();
         var parts = _dungeonMapParts = new AssetLoad.DungeonMapParts(textureId);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var found = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("map"), found);
-        while (load.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
+        var found = Load.Of<object>(parts.LoadTextureAsync("map"));
+        yield return found;
         if (!ReferenceEquals(_dungeonMapParts, parts)) yield break;
         DungeonMap = found.Value as Platform.Rendering.Texture2D;
         _dungeonMapId = textureId;
@@ -82,14 +80,9 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
     public IEnumerator LoadAll()
     {
         // Stepped side by side, each once a frame, until all have ended; a missing bundle only leaves its pictures out.
-        List<IEnumerator> running = [LoadBackground(), TagLabels.Load(), FilterLabels.Load(), EntryButtons.Load(), Marks.Load()];
+        var running = RoutineSteps.Together(LoadBackground(), TagLabels.Load(), FilterLabels.Load(), EntryButtons.Load(), Marks.Load());
         LoadExternal();
-        while (true)
-        {
-            running.RemoveAll(l => !l.MoveNext());
-            if (running.Count == 0) yield break;
-            yield return null;
-        }
+        yield return running;
     }
 
     /// <summary>The screen's background, a split picture; null until loaded or when its bundle is missing.</summary>
@@ -99,11 +92,10 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
     {
         if (Background is not null) yield break;
         var parts = new AssetLoad.LoadingScreen(0);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
         var found = new AssetLoad.LoadResult();
         var load = AssetLoad.LoadSteps.Drain(parts.LoadLoadingScreenAsync(), found);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         Background = found.Value as Platform.Rendering.Material;
         if (Background is null) Log.Warning("Quest background missing: loading-screen-0");
         parts.Detach(null);

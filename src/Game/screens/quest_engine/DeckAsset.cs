@@ -46,7 +46,7 @@ public abstract class DeckPictures
     public IEnumerator LoadCards()
     {
         if (Cards.Loaded) yield break;
-        for (var load = Cards.Load(); load.MoveNext();) yield return load.Current;
+        yield return Cards.Load();
     }
 
     public RVorelTexture LoadGirlIcon(int textureId, bool damage) => _girls.LoadIcon(textureId, damage, true, false);
@@ -63,11 +63,10 @@ public abstract class DeckPictures
     {
         if (_supplyEffectAsset is not null) yield break;
         var loader = _supplyEffectAsset = new AssetLoad.EffectAnimation(SupplyEffectId);
-        var open = loader.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return loader.LoadBundle();
         var found = new AssetLoad.LoadResult();
         var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         // A clear during the load dropped this loader; what it found is not kept.
         if (!ReferenceEquals(_supplyEffectAsset, loader)) yield break;
         SupplyEffectObject = found.Value as AnimatorController;

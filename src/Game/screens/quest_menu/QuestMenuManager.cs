@@ -83,8 +83,7 @@ public sealed class QuestMenuAsset : ScreenAsset
         var parts = new AssetLoad.QuestMenuParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             foreach (var name in names)
             {
                 if (BannerPath(name) is not { } path)
@@ -92,9 +91,8 @@ public sealed class QuestMenuAsset : ScreenAsset
                     if (!string.IsNullOrEmpty(name)) Log.Warning("Quest menu banner refused: not one safe segment");
                     continue;
                 }
-                var found = new AssetLoad.LoadResult();
-                var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name!), found);
-                while (load.MoveNext()) yield return null;
+                var found = Load.Of<object>(parts.LoadTextureAsync(name!));
+                yield return found;
                 if (found.Value is Texture2D texture)
                 {
                     Put(name!, new Banner(texture, null));
@@ -129,11 +127,9 @@ public sealed class QuestMenuAsset : ScreenAsset
         var parts = new AssetLoad.AreaBattleLogoParts(id);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("logo"), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadTextureAsync("logo"));
+            yield return found;
             AreaBattleLogo = found.Value as Texture2D;
             if (AreaBattleLogo is null) Log.Warning($"Area war logo {id} is missing");
         }

@@ -79,14 +79,13 @@ public sealed class RewardAsset : ScreenAsset
         try
         {
             var open = common.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return open;
             open = own.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return open;
             if (set.background is null && !string.IsNullOrEmpty(bgName))
             {
-                var found = new AssetLoad.LoadResult();
-                var load = AssetLoad.LoadSteps.Drain(own.LoadYCgACoAsync(bgName), found);
-                while (load.MoveNext()) yield return null;
+                var found = Platform.Load.Of<object>(own.LoadYCgACoAsync(bgName));
+                yield return found;
                 set.background = found.Value as Material;
                 if (set.background is null) Log.Warning($"Reward: the background '{bgName}' is missing from {own.FileName}");
             }
@@ -110,8 +109,7 @@ public sealed class RewardAsset : ScreenAsset
         var parts = new AssetLoad.ChibiCharacterParts(assetId);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             var texture = parts.LoadChibiTexture(imageId);
             ChibiLoads++;
             _chibiTexture.Clear();

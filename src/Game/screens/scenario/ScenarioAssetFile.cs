@@ -116,7 +116,7 @@ public sealed class ScenarioAssetFile : Platform.Scenario.ScenarioAssetFile
         locks.Add(assetBundleName);
         try
         {
-            var load = LoadFromBundle(assetBundleName, () =>
+            yield return LoadFromBundle(assetBundleName, () =>
             {
                 IsLoadEnd = true;
                 onComplete();
@@ -125,7 +125,6 @@ public sealed class ScenarioAssetFile : Platform.Scenario.ScenarioAssetFile
                 IsLoadError = true;
                 onFailed();
             });
-            while (load.MoveNext()) yield return load.Current;
         }
         finally
         {

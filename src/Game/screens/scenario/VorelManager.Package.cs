@@ -36,7 +36,7 @@ public sealed partial class VorelManager
                 foreach (var old in OldPackageFiles) DeletePackageFile(Path.Combine(VorelConfig.Asset.Directory, old));
                 IResponse? result = null;
                 var download = ScenarioDownload(server, path, r => result = r);
-                while (download.MoveNext()) yield return null;
+                yield return download;
                 // The local version names the file on disk: it changes only when the new file has arrived.
                 if (result is not { isError: false, code: 200 })
                 {
@@ -46,12 +46,10 @@ public sealed partial class VorelManager
                 VersionData.Scenario = server;
             }
             var intact = false;
-            var check = CheckPackage(path, server, ok => intact = ok);
-            while (check.MoveNext()) yield return null;
+            yield return CheckPackage(path, server, ok => intact = ok);
             if (intact)
             {
-                var load = LoadScenario(path);
-                while (load.MoveNext()) yield return null;
+                yield return LoadScenario(path);
                 if (_starter.ScenarioData is not null) yield break;
             }
             DeletePackageFile(path);
@@ -93,8 +91,7 @@ public sealed partial class VorelManager
             done(false);
             yield break;
         }
-        var digest = AssetManager.CheckAssetFile(path, entry.md5, done);
-        while (digest.MoveNext()) yield return null;
+        yield return AssetManager.CheckAssetFile(path, entry.md5, done);
     }
 
     private static void DeletePackageFile(string file)

@@ -52,7 +52,7 @@ public sealed partial class VorelManager : Behaviour
         _engine.Callbacks.Register(this, nameof(PartnerSelect), PartnerSelect);
     }
 
-    protected override void Start() => _sequence = StartSequence();
+    protected override void Start() => _sequence = RoutineSteps.Flat(StartSequence());
 
     protected override void Update()
     {
@@ -99,17 +99,16 @@ public sealed partial class VorelManager : Behaviour
             .Select(r => r.linked_sheet_name).Where(n => !string.IsNullOrEmpty(n)).Select(n => n!)];
         Phase = "package";
         var package = OpenScenarioPackage();
-        while (package.MoveNext()) yield return null;
+        yield return package;
         if (_starter.ScenarioData is null)
         {
-            var failed = PackageFailed();
-            while (failed.MoveNext()) yield return null;
+            yield return PackageFailed();
             yield break;
         }
         Phase = "load";
         SceneFront.Instance?.IPXFlame?.SetActive(false);
         var load = _starter.Load(_ => Log.Error("Load Error"));
-        while (load.MoveNext()) yield return null;
+        yield return load;
         while (_engine.IsBootLoading) yield return null;
         var param = _engine.Parameters;
         SoundSetup();
@@ -122,8 +121,7 @@ public sealed partial class VorelManager : Behaviour
         while (!_engine.IsEndScenario) yield return null;
         SceneFront.Instance?.IPXFlame?.SetActive(true);
         Phase = "finish";
-        var finish = UserManager.ScenarioOnlyQuestId >= 1 ? FinishScenarioOnly() : Finish();
-        while (finish.MoveNext()) yield return null;
+        yield return UserManager.ScenarioOnlyQuestId >= 1 ? FinishScenarioOnly() : Finish();
     }
 
     /// <summary>The package could not be had: say so and leave, rather than wait behind the loading indicator.</summary>
@@ -188,8 +186,7 @@ public sealed partial class VorelManager : Behaviour
         while (read.KeepWaiting) yield return null;
         if (read.Arrived)
         {
-            var reward = ScenarioReward(read.Value!);
-            while (reward.MoveNext()) yield return null;
+            yield return ScenarioReward(read.Value!);
         }
         if (!Reported) SendReadLog();
         var verdict = EventListener.ExecEnd();
@@ -238,8 +235,7 @@ public sealed partial class VorelManager : Behaviour
         var reply = read.Value;
         if (reply is not null)
         {
-            var reward = ScenarioReward(reply);
-            while (reward.MoveNext()) yield return null;
+            yield return ScenarioReward(reply);
         }
         UserManager.ScenarioReset();
         SceneFront.ClearQuestSelectDataCache();

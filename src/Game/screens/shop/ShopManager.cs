@@ -168,15 +168,13 @@ public sealed partial class ShopAsset : ScreenAsset
         if (result.character_asset_id >= 1)
         {
             using var parts = new AssetLoad.CharacterParts(result.character_asset_id);
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             var names = new List<(int Slot, IEnumerator Load)> { (0, parts.LoadTextureAsync(AssetLoad.CharacterParts.Eyeup)), (1, parts.LoadTextureFaceAsync(result.character_face1_id)) };
             if (result.character_face2_id != result.character_face1_id) names.Add((2, parts.LoadTextureFaceAsync(result.character_face2_id)));
             foreach (var (slot, load) in names)
             {
-                var found = new AssetLoad.LoadResult();
-                var drain = AssetLoad.LoadSteps.Drain(load, found);
-                while (drain.MoveNext()) yield return null;
+                var found = Platform.Load.Of<object>(load);
+                yield return found;
                 _result[slot] = found.Value as Texture2D;
                 if (_result[slot] is null) Log.Warning($"Shop: cut-in picture {slot} of character {result.character_asset_id} is missing");
             }
@@ -239,7 +237,7 @@ public sealed partial class ShopAsset : ScreenAsset
         if (wanted.Length == 0) yield break;
         var parts = new AssetLoad.SignboardParts();
         var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
+        yield return open;
         var files = new HashSet<string>(parts.AllAssetNames() ?? [], StringComparer.Ordinal);
         parts.Dispose();
         var inBundle = wanted.Where(n => files.Contains(SignboardFile(n)) || files.Contains(n)).ToArray();

@@ -255,10 +255,8 @@ public sealed class SmithyAsset : ScreenAsset
     {
         if (who is null || who.asset_id < 1) yield break;
         using var parts = new AssetLoad.CharacterParts(who.asset_id);
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureFaceAsync(who.image_id), found);
-        while (load.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
+        yield return AssetLoad.LoadSteps.Drain(parts.LoadTextureFaceAsync(who.image_id), found);
         if (found.Value is null) Log.Warning($"Smithy: face {who.image_id} of character {who.asset_id} is missing");
     }
 
@@ -294,8 +292,7 @@ public sealed class SmithyAsset : ScreenAsset
         var parts = new AssetLoad.CostumeFrame(0);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             foreach (var (name, items) in ItemFrames)
             {
                 var found = new AssetLoad.LoadResult();
@@ -331,8 +328,7 @@ public sealed class SmithyAsset : ScreenAsset
         into[key] = face;
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             var found = new AssetLoad.LoadResult();
             yield return LoadTexture(parts, frame, found);
             face.frame = found.Value as Texture2D;
@@ -349,8 +345,7 @@ public sealed class SmithyAsset : ScreenAsset
     // A missing picture leaves its slot empty: the banner keeps its plain colour.
     private static IEnumerator LoadTexture(AssetLoad.PartsLoader parts, string name, AssetLoad.LoadResult found)
     {
-        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
-        while (load.MoveNext()) yield return null;
+        yield return AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
     }
 
     public void UnloadBannerFrame()
@@ -416,8 +411,7 @@ public sealed class EffectAsset
         var parts = new AssetLoad.SmithyParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             TypeLabel = parts.FindSubAsset<Sprite>(label);
             TypeBorder = parts.FindSubAsset<Sprite>(line);
             for (var i = 0; i < 4; i++)

@@ -54,8 +54,7 @@ public sealed partial class StoryManager
         }
         foreach (var url in images)
         {
-            var load = ReaderAsset.LoadImage(url);
-            while (load.MoveNext()) yield return null;
+            yield return ReaderAsset.LoadImage(url);
         }
         if (Vorel.StoryData.GetStoryPage(ReaderData.StoryId) is > 0 and var mark) ReaderData.Jump(mark);
         if (ReaderData.CoverId < 1 || ReaderData.Current != 0) yield break;
@@ -68,8 +67,7 @@ public sealed partial class StoryManager
     {
         var ui = Views;
         ui.ReceiverEnable(true);
-        var bg = ReaderAsset.LoadBackground(ReaderData.CurrentPage!.background);
-        while (bg.MoveNext()) yield return null;
+        yield return ReaderAsset.LoadBackground(ReaderData.CurrentPage!.background);
         SceneFront.TryShowLoading(false, true);
         yield return Await(done => ui.Background.Show(StoryShowTime, ReaderAsset.Background(ReaderData.CurrentPage.background), done));
         LayOut(ui);
@@ -90,13 +88,12 @@ public sealed partial class StoryManager
         var ui = Views;
         ui.ReceiverEnable(true);
         var cover = ReaderAsset.LoadBackground(ReaderData.CoverId);
-        while (cover.MoveNext()) yield return null;
+        yield return cover;
         SceneFront.TryShowLoading(false, true);
         var faded = false;
         ui.Cover.Show(StoryShowTime, ReaderAsset.Background(ReaderData.CoverId), () => faded = true);
         CoverMusic();
-        var bg = ReaderAsset.LoadBackground(ReaderData.CurrentPage!.background);
-        while (bg.MoveNext()) yield return null;
+        yield return ReaderAsset.LoadBackground(ReaderData.CurrentPage!.background);
         CoverVoice();
         while (!faded) yield return null;
         ui.Background.Show(0, ReaderAsset.Background(ReaderData.CurrentPage.background), null);
@@ -151,8 +148,7 @@ public sealed partial class StoryManager
     {
         var ui = Views;
         ui.ReceiverEnable(true);
-        var load = ReaderAsset.LoadBackground(ReaderData.CoverId);
-        while (load.MoveNext()) yield return null;
+        yield return ReaderAsset.LoadBackground(ReaderData.CoverId);
         CoverMusic();
         yield return Await(done => ui.Cover.Show(PageFadeTime, ReaderAsset.Background(ReaderData.CoverId), done));
         CoverVoice();
@@ -170,7 +166,7 @@ public sealed partial class StoryManager
         var page = ReaderData.CurrentPage!;
         var switchDue = page.background > 0 && page.background != old.background && !ReferenceEquals(page, old);
         // The new background loads beside the page's fade-out and layout.
-        var load = switchDue ? ReaderAsset.LoadBackground(page.background) : null;
+        var load = switchDue ? RoutineSteps.Flat(ReaderAsset.LoadBackground(page.background)) : null;
         void StepLoad()
         {
             if (load is not null && !load.MoveNext()) load = null;
@@ -212,8 +208,7 @@ public sealed partial class StoryManager
             while (read.KeepWaiting) yield return null;
             if (read.Arrived)
             {
-                var rewards = ContentGet.ShowRewards(read.Value!, global::Asset.PictureLoader.Type.Medium);
-                while (rewards.MoveNext()) yield return null;
+                yield return ContentGet.ShowRewards(read.Value!, global::Asset.PictureLoader.Type.Medium);
             }
         }
         // Only a story that got past its pages request has marks to keep.

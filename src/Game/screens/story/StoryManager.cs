@@ -39,11 +39,9 @@ public sealed class StoryAsset : ScreenAsset
         var loader = new AssetLoad.StoryBG(id);
         try
         {
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var result = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(loader.LoadBackgroundAsync(), result);
-            while (load.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
+            var result = Platform.Load.Of<object>(loader.LoadBackgroundAsync());
+            yield return result;
             if (AssetLoad.LumaChromaPictures.Join(result.Value as Material) is { } texture) _backgrounds[id] = texture;
             else Log.Warning($"Story background {id} is missing");
         }

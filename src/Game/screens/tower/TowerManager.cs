@@ -163,14 +163,13 @@ public sealed class TowerAsset : ScreenAsset
         var parts = new AssetLoad.TowerParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             TowerLogo ??= parts.FindSubAsset<Sprite>(TitleName);
             if (Background is null)
             {
                 var found = new AssetLoad.LoadResult();
                 var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(BackgroundName), found);
-                while (load.MoveNext()) yield return null;
+                yield return load;
                 Background = found.Value as Material;
                 if (Background is null) Log.Warning($"Tower: the background is missing from {parts.FileName}");
             }
@@ -210,10 +209,8 @@ public sealed class TowerAsset : ScreenAsset
         var parts = new AssetLoad.BackgroundParts(id);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), into);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            yield return AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), into);
             if (into.Value is null) Log.Warning($"Tower: '{name}' is missing from {parts.FileName}");
         }
         finally

@@ -226,17 +226,16 @@ public sealed class TributeAsset : ScreenAsset
         try
         {
             var open = common.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return open;
             if (top.asset_id != 0)
             {
                 open = own.LoadBundle();
-                while (open.MoveNext()) yield return null;
+                yield return open;
             }
             var source = top.asset_id != 0 ? own : common;
             AssetLoad.Unloader.Material(Background);
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(source.LoadYCgACoAsync(top.background_image_name ?? ""), found);
-            while (load.MoveNext()) yield return null;
+            var found = Platform.Load.Of<object>(source.LoadYCgACoAsync(top.background_image_name ?? ""));
+            yield return found;
             Background = found.Value as Material;
             if (Background is null) Log.Warning($"Tribute: the background '{top.background_image_name}' is missing from {source.FileName}");
             foreach (var name in NamesOf(top))
@@ -260,8 +259,7 @@ public sealed class TributeAsset : ScreenAsset
         var parts = new AssetLoad.TributePresent(id);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             PresentBox = parts.LoadPresent();
             PresentBase = parts.LoadBaseBG();
             PresentFace = parts.LoadCutinBG();
@@ -279,11 +277,9 @@ public sealed class TributeAsset : ScreenAsset
         var parts = new AssetLoad.LoadingScreen(id);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync("loading_screen"), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadYCgACoAsync("loading_screen"));
+            yield return found;
             LoadingMaterial = found.Value as Material;
         }
         finally
@@ -354,14 +350,12 @@ public sealed class TributeAsset : ScreenAsset
         if (first.modelAsset is null && model1 > 0)
         {
             first.modelAsset = new AssetLoad.CharacterModelParts(model1);
-            var load = LoadModel(first);
-            while (load.MoveNext()) yield return null;
+            yield return LoadModel(first);
         }
         if (first.motionAsset is null && motion1 > 0)
         {
             first.motionAsset = new AssetLoad.CharacterMotionParts(motion1);
-            var load = LoadMotion(first);
-            while (load.MoveNext()) yield return null;
+            yield return LoadMotion(first);
         }
         if (model2 < 1 || motion2 < 1) yield break;
         var second = Character2 ??= new CharacterAsset();
@@ -371,8 +365,7 @@ public sealed class TributeAsset : ScreenAsset
             else
             {
                 second.modelAsset = new AssetLoad.CharacterModelParts(model2);
-                var load = LoadModel(second);
-                while (load.MoveNext()) yield return null;
+                yield return LoadModel(second);
             }
         }
         if (second.motionAsset is null && second.controller is null)
@@ -381,8 +374,7 @@ public sealed class TributeAsset : ScreenAsset
             else
             {
                 second.motionAsset = new AssetLoad.CharacterMotionParts(motion2);
-                var load = LoadMotion(second);
-                while (load.MoveNext()) yield return null;
+                yield return LoadMotion(second);
             }
         }
     }
@@ -390,11 +382,9 @@ public sealed class TributeAsset : ScreenAsset
     private static IEnumerator LoadModel(CharacterAsset into)
     {
         var parts = into.modelAsset!;
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var found = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(parts.LoadModelAsync(), found);
-        while (load.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
+        var found = Platform.Load.Of<object>(parts.LoadModelAsync());
+        yield return found;
         into.model = found.Value as Platform.Models.ModelBuilder.ModelDocument;
         if (into.model is null) Log.Warning($"Tribute: no character model in {parts.FileName}; her picture stands in");
     }
@@ -402,11 +392,9 @@ public sealed class TributeAsset : ScreenAsset
     private static IEnumerator LoadMotion(CharacterAsset into)
     {
         var parts = into.motionAsset!;
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var found = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(parts.LoadAnimatorAsync(), found);
-        while (load.MoveNext()) yield return null;
+        yield return parts.LoadBundle();
+        var found = Platform.Load.Of<object>(parts.LoadAnimatorAsync());
+        yield return found;
         into.controller = found.Value as Platform.Animation.AnimatorController;
         if (into.controller is null) Log.Warning($"Tribute: no character motions in {parts.FileName}");
     }

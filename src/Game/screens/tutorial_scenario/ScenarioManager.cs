@@ -51,7 +51,7 @@ public sealed class ScenarioAsset : ScreenAsset
         try
         {
             var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return open;
             if (loader.FindSubAsset<Sprite>(name) is { } sprite) _images.Add(sprite);
             else Log.Warning($"Tutorial scenario picture '{name}' is not in {loader.FileName}");
         }
@@ -119,10 +119,8 @@ public sealed class ScenarioManager : OverlayManager<ScenarioManager, ScreenGrap
             foreach (var name in new[] { page.image_name, page.davu_image_name })
             {
                 if (string.IsNullOrEmpty(name) || asset.GetSprite(name) is not null) continue;
-                var load = asset.LoadAsset(data.scenarioId, name);
-                while (load.MoveNext()) yield return null;
+                yield return asset.LoadAsset(data.scenarioId, name);
             }
-        var bg = asset.LoadAsset(data.scenarioId, "bg");
-        while (bg.MoveNext()) yield return null;
+        yield return asset.LoadAsset(data.scenarioId, "bg");
     }
 }

@@ -93,11 +93,9 @@ public sealed class Asset : ScreenAsset
         var parts = new AssetLoad.CharacterParts(DavuCharacter);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureFaceAsync(faceId), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadTextureFaceAsync(faceId));
+            yield return found;
             _davu = found.Value as Texture2D;
             if (_davu is null) Log.Warning($"BeastDetail: the navigator's face {faceId} is missing from {parts.FileName}");
         }

@@ -103,8 +103,7 @@ public sealed class ComicAsset : ScreenAsset
         var parts = new AssetLoad.ComicParts(id);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             var names = parts.AllAssetNames() ?? [];
             pageNames = [.. names.Order(StringComparer.Ordinal)];
         }
@@ -147,7 +146,7 @@ public sealed class ComicAsset : ScreenAsset
             }
             _unload = false;
         }
-        if (_loadIds.Count > 0) _loadPage = LoadPage(_loadIds.Dequeue());
+        if (_loadIds.Count > 0) _loadPage = RoutineSteps.Flat(LoadPage(_loadIds.Dequeue()));
     }
 
     private IEnumerator LoadPage(int index)
@@ -159,11 +158,9 @@ public sealed class ComicAsset : ScreenAsset
         var parts = new AssetLoad.ComicParts(comicAssetId);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadTextureAsync(name));
+            yield return found;
             page.texture = found.Value as Texture2D;
             // A page nobody wants any more by now goes at the next pass.
             if (page.counter == 0) _unload = true;

@@ -93,8 +93,7 @@ public sealed class PictureAsset : ScreenAsset
     public IEnumerator LoadBG()
     {
         if (Background is not null) yield break;
-        var load = AssetLoad.DetailBackground.Load(0, m => Background = m);
-        while (load.MoveNext()) yield return load.Current;
+        yield return AssetLoad.DetailBackground.Load(0, m => Background = m);
     }
 
     public RVorelTexture LoadPicture(int id) => pictures.LoadLarge(id, true, true);

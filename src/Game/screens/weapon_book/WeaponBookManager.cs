@@ -159,15 +159,13 @@ public sealed class WeaponBookAsset : ScreenAsset
     public IEnumerator LoadBackground()
     {
         if (Background is not null) yield break;
-        var load = LoadTexture(new AssetLoad.WeaponBookParts(), "background", t => Background = t);
-        while (load.MoveNext()) yield return null;
+        yield return LoadTexture(new AssetLoad.WeaponBookParts(), "background", t => Background = t);
     }
 
     public IEnumerator LoadMarriageFrame()
     {
         if (MarriageFrame is not null) yield break;
-        var load = LoadTexture(new AssetLoad.MarriageParts(), "frame", t => MarriageFrame = t);
-        while (load.MoveNext()) yield return null;
+        yield return LoadTexture(new AssetLoad.MarriageParts(), "frame", t => MarriageFrame = t);
     }
 
     // The texture stays loaded once the loader has let go of its bundle; a missing one leaves the field empty.

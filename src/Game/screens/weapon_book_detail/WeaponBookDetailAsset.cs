@@ -25,10 +25,9 @@ public sealed class WeaponBookDetailAsset : ScreenAsset
         try
         {
             var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("background"), found);
-            while (load.MoveNext()) yield return null;
+            yield return open;
+            var found = Platform.Load.Of<object>(parts.LoadTextureAsync("background"));
+            yield return found;
             Background = found.Value as Texture2D;
             if (Background is null) Log.Warning($"WeaponBookDetail: no background in bundle '{parts.FileName}'");
         }

@@ -41,7 +41,7 @@ public sealed class WeaponBookDetailManager : OverlayManager<WeaponBookDetailMan
     public static System.Threading.Tasks.Task ShowWeaponAsync(int weaponId, Action? onClose)
     {
         var done = new System.Threading.Tasks.TaskCompletionSource();
-        Coroutine.Start(Shown(Opening(weaponId, onClose), done));
+        Coroutine.Start(Shown(RoutineSteps.Flat(Opening(weaponId, onClose)), done));
         return done.Task;
     }
 
@@ -81,8 +81,7 @@ public sealed class WeaponBookDetailManager : OverlayManager<WeaponBookDetailMan
     /// </summary>
     public static IEnumerator Opening(int weaponId, Action? onClose)
     {
-        var load = LoadOnce(SceneName, true);
-        while (load.MoveNext()) yield return null;
+        yield return LoadOnce(SceneName, true);
         SceneFront.TryShowLoading(false, true);
         var wait = Replies.Wait<WeaponDetail>(h => ApiCall.GetWeaponDetail(weaponId, h));
         yield return wait;
@@ -99,7 +98,7 @@ public sealed class WeaponBookDetailManager : OverlayManager<WeaponBookDetailMan
             m.Parts.State.WeaponId = weaponId;
             m._onClose = onClose;
         }, null);
-        while (open.MoveNext()) yield return null;
+        yield return open;
     }
 
     protected override void OnShownAgain() => Parts.State.DetailKey = DetailKey.Reload;

@@ -237,8 +237,7 @@ public sealed class MainAsset : ScreenAsset
     {
         if (_materiaOpened) yield break;
         _materiaOpened = true;
-        var load = _materiaParts.LoadBundle();
-        while (load.MoveNext()) yield return load.Current;
+        yield return _materiaParts.LoadBundle();
     }
 
     /// <summary>A typed asset of the parts bundle, once <see cref="LoadExternalBundle"/> has opened it.</summary>

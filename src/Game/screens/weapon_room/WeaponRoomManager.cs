@@ -174,11 +174,9 @@ public sealed class WeaponRoomAsset : ScreenAsset
         var loader = new AssetLoad.WeaponRoomParts();
         try
         {
-            var open = loader.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(loader.LoadTextureAsync(BackgroundName), found);
-            while (load.MoveNext()) yield return null;
+            yield return loader.LoadBundle();
+            var found = Platform.Load.Of<object>(loader.LoadTextureAsync(BackgroundName));
+            yield return found;
             if (found.Value is Platform.Rendering.Texture2D texture) Background = texture;
             else Log.Warning("WeaponRoom: the room background is missing; the room shows without it");
         }

@@ -26,13 +26,11 @@ public sealed partial class StatusAsset
         if (_davuBundle is null)
         {
             var parts = new AssetLoad.CharacterParts(DavuCharacter);
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             _davuBundle = parts;
         }
-        var found = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(_davuBundle.LoadTextureFaceAsync(faceId), found);
-        while (load.MoveNext()) yield return null;
+        var found = Platform.Load.Of<object>(_davuBundle.LoadTextureFaceAsync(faceId));
+        yield return found;
         if (found.Value is not Texture2D face)
         {
             Log.Warning($"WeaponStatus: the navigator's face {faceId} is missing from {_davuBundle.FileName}");

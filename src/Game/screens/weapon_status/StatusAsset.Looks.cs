@@ -71,8 +71,7 @@ public sealed partial class StatusAsset
     {
         if (_evolveFrame.ContainsKey(evolve)) yield break;
         var n = AssetLoad.Id.Plain(evolve);
-        var load = LoadFrame(new AssetLoad.CostumeFrame(0), "background_" + n, "bgframe_" + n, "status_" + n, _evolveFrame, evolve);
-        while (load.MoveNext()) yield return null;
+        yield return LoadFrame(new AssetLoad.CostumeFrame(0), "background_" + n, "bgframe_" + n, "status_" + n, _evolveFrame, evolve);
     }
 
     /// <summary>A costume group's frame from its own bundle, once per opening.</summary>
@@ -80,7 +79,7 @@ public sealed partial class StatusAsset
     {
         if (_costumeFrame.ContainsKey(typeId)) yield break;
         var load = LoadFrame(new AssetLoad.CostumeFrame(typeId), "background", "bgframe", "status", _costumeFrame, typeId);
-        while (load.MoveNext()) yield return null;
+        yield return load;
     }
 
     // The bundle is let go however the load ends; the pictures stay until the frame is cleared.
@@ -90,13 +89,11 @@ public sealed partial class StatusAsset
         into[key] = face;
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             foreach (var (name, set) in new (string, Action<Texture2D?>)[] { (background, t => face.background = t), (frame, t => face.frame = t), (category, t => face.category = t) })
             {
-                var found = new AssetLoad.LoadResult();
-                var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
-                while (load.MoveNext()) yield return null;
+                var found = Platform.Load.Of<object>(parts.LoadTextureAsync(name));
+                yield return found;
                 set(found.Value as Texture2D);
                 if (found.Value is null) Log.Warning($"WeaponStatus: '{name}' is missing from {parts.FileName}");
             }
@@ -112,9 +109,8 @@ public sealed partial class StatusAsset
         foreach (var name in CostumeButtonFaces.Concat(SubMenuFaces))
         {
             if (_partsFaces.GetValueOrDefault(name) is not null) continue;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
-            while (load.MoveNext()) yield return null;
+            var found = Platform.Load.Of<object>(parts.LoadTextureAsync(name));
+            yield return found;
             _partsFaces[name] = found.Value as Texture2D;
             if (found.Value is null) Log.Warning($"WeaponStatus: '{name}' is missing from {ExternalBundle}");
         }

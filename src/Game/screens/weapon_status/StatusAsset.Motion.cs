@@ -37,20 +37,17 @@ public sealed partial class StatusAsset
         if (_effectAssets.ContainsKey(id)) yield break;
         var loader = id == 0 ? new AssetLoad.EffectAnimation(HitEffect) : new AssetLoad.EffectAnimation(id);
         _effectAssets[id] = loader;
-        var open = loader.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        var controller = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(id == 26 ? AssetLoad.EffectAnimation.Medium : AssetLoad.EffectAnimation.Small), controller);
-        while (load.MoveNext()) yield return null;
-        if (controller.Value is not Platform.Animation.AnimatorController c)
+        yield return loader.LoadBundle();
+        var controller = Load.Of<Platform.Animation.AnimatorController>(loader.LoadEffectAsync(id == 26 ? AssetLoad.EffectAnimation.Medium : AssetLoad.EffectAnimation.Small));
+        yield return controller;
+        if (controller.Value is not { } c)
         {
             Log.Warning($"WeaponStatus: effect {id} has no controller; its hits show none");
             yield break;
         }
-        var frames = new AssetLoad.LoadResult();
-        load = AssetLoad.LoadSteps.Drain(loader.LoadAssetAsync<Platform.Bundles.SpriteAtlas>(BattleEngine.BattleAsset.EffectFramesName), frames);
-        while (load.MoveNext()) yield return null;
-        _effectObjects[id] = new BattleEngine.BattleAsset.EffectAsset(loader.FileName, c, (frames.Value as Platform.Bundles.SpriteAtlas)?.Sprites);
+        var frames = Load.Of<Platform.Bundles.SpriteAtlas>(loader.LoadAssetAsync<Platform.Bundles.SpriteAtlas>(BattleEngine.BattleAsset.EffectFramesName));
+        yield return frames;
+        _effectObjects[id] = new BattleEngine.BattleAsset.EffectAsset(loader.FileName, c, frames.Value?.Sprites);
     }
 
     /// <summary>Every effect bundle closed; ends once all have finished closing.</summary>
@@ -72,27 +69,33 @@ public sealed partial class StatusAsset
     /// </summary>
     public IEnumerator LoadMotion(Model.Weapon weapon)
     {
-        var unload = UnloadMotion();
-        while (unload.MoveNext()) yield return null;
+        yield return UnloadMotion();
         _partnerAtlas = _souls.LoadAtlas(PartnerSoul, true, false);
         _weaponAtlas = Girls.LoadAtlas(weapon.id, true, false);
         _weaponAtlasId = weapon.id;
         foreach (var id in weapon.attack_motion_id > 1 ? new[] { weapon.attack_motion_id, 1 } : [1])
         {
             var motion = new AssetLoad.BoneMotion(id);
-            var open = motion.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(motion.LoadMotionAsync(), found);
-            while (load.MoveNext()) yield return null;
-            if (found.Value is BoneFigure.BoneFigureDocument document)
+            var kept = false;
+            // Left half-way (the screen goes), a motion bundle not yet kept is closed, not left open for no one.
+            try
             {
-                _boneMotion = motion;
-                _motionObject = document;
-                break;
+                yield return motion.LoadBundle();
+                var found = Load.Of<BoneFigure.BoneFigureDocument>(motion.LoadMotionAsync());
+                yield return found;
+                if (found.Value is { } document)
+                {
+                    _boneMotion = motion;
+                    _motionObject = document;
+                    kept = true;
+                    break;
+                }
+                Log.Warning($"WeaponStatus: no attack motion {id} for weapon {weapon.id}");
             }
-            Log.Warning($"WeaponStatus: no attack motion {id} for weapon {weapon.id}");
-            motion.Close(null);
+            finally
+            {
+                if (!kept) motion.Close(null);
+            }
         }
         while (!BattleEngine.UI.Fighter.Loaded(_partnerAtlas)) yield return null;
         while (!BattleEngine.UI.Fighter.Loaded(_weaponAtlas)) yield return null;

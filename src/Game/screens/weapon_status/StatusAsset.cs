@@ -73,17 +73,15 @@ public sealed partial class StatusAsset : ScreenAsset
         try
         {
             var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return open;
             foreach (var key in Enum.GetValues<ExternalParts>())
             {
-                var found = new AssetLoad.LoadResult();
-                var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(key.ToString()), found);
-                while (load.MoveNext()) yield return null;
+                var found = Platform.Load.Of<object>(parts.LoadTextureAsync(key.ToString()));
+                yield return found;
                 _external[key] = found.Value as Texture2D;
                 if (_external[key] is null) Log.Warning($"WeaponStatus: '{key}' is missing from {ExternalBundle}");
             }
-            var faces = LoadCostumeButtonFaces(parts);
-            while (faces.MoveNext()) yield return null;
+            yield return LoadCostumeButtonFaces(parts);
         }
         finally
         {
@@ -98,13 +96,11 @@ public sealed partial class StatusAsset : ScreenAsset
         var keep = false;
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             var found = new AssetLoad.LoadResult();
             if (married)
             {
-                var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(ChurchBackground), found);
-                while (load.MoveNext()) yield return null;
+                yield return AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(ChurchBackground), found);
                 if (found.Value is Texture2D church)
                 {
                     ReleaseBackground();
@@ -115,8 +111,7 @@ public sealed partial class StatusAsset : ScreenAsset
             }
             else
             {
-                var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(PlainBackground), found);
-                while (load.MoveNext()) yield return null;
+                yield return AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(PlainBackground), found);
                 if (found.Value is Material plain)
                 {
                     ReleaseBackground();

@@ -77,7 +77,7 @@ public sealed class StatusManager : OverlayManager<StatusManager, StatusFSM, Sta
         OnBackOverride = onBack;
         // No asynchronous continuations: they would leave the main thread.
         var done = new TaskCompletionSource();
-        Coroutine.Start(Completing(Loading(0, userWeaponId, onChange, onClose), done));
+        Coroutine.Start(Completing(RoutineSteps.Flat(Loading(0, userWeaponId, onChange, onClose)), done));
         return done.Task;
     }
 
@@ -126,8 +126,7 @@ public sealed class StatusManager : OverlayManager<StatusManager, StatusFSM, Sta
     public static IEnumerator Loading(int weaponId, int userWeaponId, ChangeDelegate? onChange, Action? onClose)
     {
         SceneFront.TryShowLoading(true, true);
-        var load = LoadScene();
-        while (load.MoveNext()) yield return null;
+        yield return LoadScene();
         Model.WeaponDetail? weaponDetail = null;
         Model.UserWeaponDetail? userDetail = null;
         if (weaponId > 0)
@@ -156,7 +155,7 @@ public sealed class StatusManager : OverlayManager<StatusManager, StatusFSM, Sta
             m._onClose = onClose;
             m._onChange = onChange;
         }, null);
-        while (open.MoveNext()) yield return null;
+        yield return open;
         SceneFront.TryShowLoading(false, true);
     }
 

@@ -82,7 +82,7 @@ public sealed class BalloonMessage : Behaviour
     protected override void Update()
     {
         var run = Run.Value;
-        if (_showMessage is null && run.Messages.Count > 0) _showMessage = ShowMessage(run.Messages.Dequeue());
+        if (_showMessage is null && run.Messages.Count > 0) _showMessage = RoutineSteps.Flat(ShowMessage(run.Messages.Dequeue()));
         if (_showMessage is not null && !_showMessage.MoveNext()) _showMessage = null;
     }
 

@@ -48,7 +48,7 @@ public sealed class LeaderJob : Behaviour
     protected override void Update()
     {
         var id = UserManager.Ready ? UserManager.JobTextureId : 0;
-        if (id > 0 && id != _textureId && _enumerator is null) _enumerator = Change(id);
+        if (id > 0 && id != _textureId && _enumerator is null) _enumerator = RoutineSteps.Flat(Change(id));
         if (_enumerator is not null && !_enumerator.MoveNext()) _enumerator = null;
     }
 

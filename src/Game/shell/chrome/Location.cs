@@ -147,7 +147,7 @@ public sealed class Location : Behaviour
         _swapUV.SetUvRect(x, y, scale);
     }
 
-    private void Begin() => _loadHomebase = LoadHomebase(_currentHomebase, _currentLevel);
+    private void Begin() => _loadHomebase = RoutineSteps.Flat(LoadHomebase(_currentHomebase, _currentLevel));
 
     protected override void Update()
     {
@@ -175,8 +175,7 @@ public sealed class Location : Behaviour
                 Log.Warning($"Home base {id}: '{parts.FileName}' is not in the asset list");
                 yield break;
             }
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             picture = parts.LoadTexture(HomebaseParts.Ordinary);
         }
         if (picture is null)

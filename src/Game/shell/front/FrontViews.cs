@@ -240,11 +240,9 @@ public sealed class NoticeView : Behaviour
             var parts = new AssetLoad.NoticeParts();
             try
             {
-                var open = parts.LoadBundle();
-                while (open.MoveNext()) yield return null;
-                var found = new AssetLoad.LoadResult();
-                var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("icon_" + notice.icon_id.ToString(System.Globalization.CultureInfo.InvariantCulture)), found);
-                while (load.MoveNext()) yield return null;
+                yield return parts.LoadBundle();
+                var found = Platform.Load.Of<object>(parts.LoadTextureAsync("icon_" + notice.icon_id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                yield return found;
                 texture = found.Value as Platform.Rendering.Texture2D;
                 if (texture is null) Log.Warning($"Notice icon {notice.icon_id} is missing from the notice bundle");
             }

@@ -109,7 +109,7 @@ public sealed class TipsLoading
         {
             IsClose = false;
             TipsAnimator?.GameObject.SetActive(false);
-            _loadBG = LoadBackground();
+            _loadBG = RoutineSteps.Flat(LoadBackground());
             LoadingEnable(true);
         }
         else
@@ -137,7 +137,7 @@ public sealed class TipsLoading
         WeaponTextureId = textureId;
         var unread = _tipsList.Where(t => !t.IsRead).ToList();
         if (unread.Count > 0) SetTips(unread);
-        else _loadTips = LoadTips();
+        else _loadTips = RoutineSteps.Flat(LoadTips());
     }
 
     /// <summary>A tap: closes when the battle is ready, else shows another tip.</summary>
@@ -165,11 +165,9 @@ public sealed class TipsLoading
         var parts = new AssetLoad.BackgroundParts(0);
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(AssetLoad.BackgroundParts.TacticsBar), found);
-            while (load.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
+            var found = Platform.Load.Of<object>(parts.LoadYCgACoAsync(AssetLoad.BackgroundParts.TacticsBar));
+            yield return found;
             if (!IsActive) yield break;
             Background = found.Value as Platform.Rendering.Material;
         }
@@ -190,7 +188,7 @@ public sealed class TipsLoading
             return;
         }
         // The panel opens with its first tip; later ones change in place.
-        _setupTips = panel.GameObject.ActiveSelf ? panel.SetTips(tip, WeaponTextureId) : panel.StartTips(tip, WeaponTextureId);
+        _setupTips = RoutineSteps.Flat(panel.GameObject.ActiveSelf ? panel.SetTips(tip, WeaponTextureId) : panel.StartTips(tip, WeaponTextureId));
         if (!_setupTips.MoveNext()) _setupTips = null;
     }
 

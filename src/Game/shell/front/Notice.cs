@@ -116,7 +116,7 @@ public static class Notice
         S.SettingUp = S.Queue.Dequeue();
         if (setUp is not null)
         {
-            S.NoticeSetup = setUp(S.SettingUp);
+            S.NoticeSetup = Platform.RoutineSteps.Flat(setUp(S.SettingUp));
             if (S.NoticeSetup.MoveNext()) return;
             S.NoticeSetup = null;
         }

@@ -96,7 +96,7 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
         pop.HideStarted = StartHide;
         pop.HidePlayed = HidePlayed;
         _receiver.SetActive(true);
-        _opening = Opening(pop);
+        _opening = RoutineSteps.Flat(Opening(pop));
     }
 
     private IEnumerator Opening(QuestSelectPop pop)
@@ -106,9 +106,9 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
         _scroll.StopMovement();
         _scroll.VerticalNormalizedPosition = 1;
         _scroll.RebuildWhenShown();
-        var labels = TagLabelSource(_areaTagLabelAssets);
+        var labels = RoutineSteps.Flat(TagLabelSource(_areaTagLabelAssets));
         var labelsLoading = true;
-        var marks = MarkSource(_marks);
+        var marks = RoutineSteps.Flat(MarkSource(_marks));
         var marksLoading = true;
         _banners.Clear();
         foreach (var tree in pop.Data ?? [])

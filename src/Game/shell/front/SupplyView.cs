@@ -111,14 +111,12 @@ namespace SupplyView
             _currentMp = -1;
             UpdateMp();
             SetActive(true);
-            var play = Play(showing: true);
-            while (play.MoveNext()) yield return play.Current;
+            yield return Play(showing: true);
         }
 
         private IEnumerator LoadCards()
         {
-            var load = _cards.Load();
-            while (load.MoveNext()) yield return null;
+            yield return _cards.Load();
             // Arrived after the pop-up closed: nobody will release them.
             if (!Showing) _cards.Release();
             _cardsDone = true;
@@ -129,11 +127,10 @@ namespace SupplyView
             var parts = new AssetLoad.BackgroundParts(BackgroundId);
             try
             {
-                var open = parts.LoadBundle();
-                while (open.MoveNext()) yield return null;
+                yield return parts.LoadBundle();
                 var found = new AssetLoad.LoadResult();
                 var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(BackgroundName), found);
-                while (load.MoveNext()) yield return null;
+                yield return load;
                 // Arrived after its opening closed: nobody will release it.
                 if (opening != _opening || !Showing)
                 {
@@ -511,11 +508,10 @@ namespace SupplyView.Parts
             var loader = _supplyEffectAsset = new AssetLoad.EffectAnimation(EffectId);
             try
             {
-                var open = loader.LoadBundle();
-                while (open.MoveNext()) yield return null;
+                yield return loader.LoadBundle();
                 var found = new AssetLoad.LoadResult();
                 var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
-                while (load.MoveNext()) yield return null;
+                yield return load;
                 // A release during the load dropped this loader; what it found is not kept.
                 if (!ReferenceEquals(_supplyEffectAsset, loader)) yield break;
                 Controller = found.Value as Platform.Animation.AnimatorController;

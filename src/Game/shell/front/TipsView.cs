@@ -89,8 +89,7 @@ public sealed class TipsAnimator : Behaviour
     public System.Collections.IEnumerator StartTips(TipsData data, int weapon)
     {
         GameObject.SetActive(true);
-        var set = SetTips(data, weapon);
-        while (set.MoveNext()) yield return null;
+        yield return SetTips(data, weapon);
         _animator.Play("Show", 0, 0);
         yield return null;
         while (_animator.GetCurrentAnimatorStateInfo(0) is { } info && info.IsName("Show") && info.NormalizedTime < 1) yield return null;
@@ -121,7 +120,7 @@ public sealed class TipsAnimator : Behaviour
             try
             {
                 var until = Time.UnscaledTime + PictureWaitSeconds;
-                var open = parts.LoadBundle();
+                var open = RoutineSteps.Flat(parts.LoadBundle());
                 while (open.MoveNext() && Time.UnscaledTime < until) yield return null;
                 var found = new AssetLoad.LoadResult();
                 var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(data.Character + "_" + data.Face), found);

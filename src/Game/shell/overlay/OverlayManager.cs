@@ -91,7 +91,7 @@ public abstract class OverlayManager<TSelf, TState, TData, TAsset, TUI> : Screen
         var loaded = Instance is null;
         // Stepped here rather than yielded, so a caller that steps this routine by hand steps the load too.
         var load = LoadOnce(sceneName, true);
-        while (load.MoveNext()) yield return null;
+        yield return load;
         if (Instance is not { } m)
         {
             NotOpened(sceneName, onClose);

@@ -71,7 +71,7 @@ public sealed class Initialize : Behaviour
         if (initialized) return;
         // A new run has not logged in: the push token waits for this run's login.
         AppToken.TokenSend = false;
-        _initialize = Boot();
+        _initialize = RoutineSteps.Flat(Boot());
     }
 
     protected override void Update()

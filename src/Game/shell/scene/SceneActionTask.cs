@@ -25,8 +25,8 @@ public abstract class SceneActionTask : ActionTask
 
     protected override void OnExecute()
     {
-        _unloadScene = UnloadScene();
-        _loadScene = LoadScene();
+        _unloadScene = RoutineSteps.Flat(UnloadScene());
+        _loadScene = RoutineSteps.Flat(LoadScene());
     }
 
     protected override void OnStop(bool interrupted)

@@ -14,7 +14,9 @@ namespace Vorel;
 public abstract class ScreenTask : ActionTask
 {
     private readonly Stack<IEnumerator> _steps = new();
+    private readonly List<IEnumerator> _dropped = [];
     private object? _waitingOn;
+    private bool _stepping;
     private Func<bool>? _result;
 
     /// <summary>True while a routine handed to <see cref="Run"/> is running.</summary>
@@ -24,7 +26,7 @@ public abstract class ScreenTask : ActionTask
     protected void Run(IEnumerator routine, Func<bool>? result = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        _steps.Clear();
+        DropSteps();
         _steps.Push(routine);
         _waitingOn = null;
         _result = result;
@@ -82,6 +84,24 @@ public abstract class ScreenTask : ActionTask
     {
         if (_steps.Count == 0 || !Ready(_waitingOn)) return;
         _waitingOn = null;
+        var stepped = false;
+        _stepping = true;
+        try
+        {
+            StepSteps();
+            stepped = true;
+        }
+        finally
+        {
+            _stepping = false;
+            // A routine that threw or ended the task is given up whole: what it holds is given back.
+            if (!stepped || !IsRunning) DropSteps();
+            else DisposeDropped();
+        }
+    }
+
+    private void StepSteps()
+    {
         while (IsRunning && _steps.Count > 0)
         {
             var top = _steps.Peek();
@@ -111,9 +131,34 @@ public abstract class ScreenTask : ActionTask
     /// <summary>Drops the running routine; a subclass that overrides this calls it.</summary>
     protected override void OnStop(bool interrupted)
     {
-        _steps.Clear();
+        DropSteps();
         _waitingOn = null;
         _result = null;
+    }
+
+    // Dropped routines are disposed (their finally blocks run), innermost first; never while one of them is stepping.
+    private void DropSteps()
+    {
+        while (_steps.Count > 0) _dropped.Add(_steps.Pop());
+        if (!_stepping) DisposeDropped();
+    }
+
+    private void DisposeDropped()
+    {
+        if (_dropped.Count == 0) return;
+        var dropped = _dropped.ToArray();
+        _dropped.Clear();
+        foreach (var routine in dropped)
+        {
+            try
+            {
+                RoutineSteps.Dispose(routine);
+            }
+            catch (Exception e)
+            {
+                VorelUtil.LogException(e);
+            }
+        }
     }
 
     private static bool Ready(object? waitingOn) => waitingOn switch

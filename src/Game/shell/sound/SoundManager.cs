@@ -248,15 +248,14 @@ public sealed class SoundManager : Behaviour
         if (cached is null || !_audioCache.ContainsKey(name.audioKey))
         {
             _loadKeys.Add(name.bundleKey);
-            var open = Clips.OpenBundle(player.Type, player.BundleId);
+            var open = RoutineSteps.Flat(Clips.OpenBundle(player.Type, player.BundleId));
             while (Step(open)) yield return null;
             AudioClip? clip;
             if (player.Type == AudioType.BGM)
             {
-                var load = Clips.LoadAsync(player.Type, player.BundleId, player.AudioId);
-                object? last = null;
-                while (Step(load)) { last = load.Current; if (last is null) yield return null; }
-                clip = last as AudioClip;
+                var load = Platform.Load.Of<AudioClip>(Clips.LoadAsync(player.Type, player.BundleId, player.AudioId));
+                while (Step(load)) yield return null;
+                clip = load.Value;
             }
             else clip = Clips.Load(player.Type, player.BundleId, player.AudioId);
             while (clip is { LoadState: AudioDataLoadState.Loading }) yield return null;
@@ -400,19 +399,18 @@ public sealed class SoundManager : Behaviour
             if (!opened)
             {
                 opened = true;
-                var open = Clips.OpenBundle(type, bundleId);
+                var open = RoutineSteps.Flat(Clips.OpenBundle(type, bundleId));
                 while (Step(open)) yield return null;
             }
-            var load = Clips.LoadAsync(type, bundleId, id);
-            object? last = null;
-            while (Step(load)) { last = load.Current; if (last is null) yield return null; }
-            if (last is not AudioClip clip) continue;
+            var load = Platform.Load.Of<AudioClip>(Clips.LoadAsync(type, bundleId, id));
+            while (Step(load)) yield return null;
+            if (load.Value is not { } clip) continue;
             while (clip.LoadState == AudioDataLoadState.Loading) yield return null;
             _audioCache[name.audioKey] = new SoundCache(clip);
         }
         if (opened)
         {
-            var detach = Clips.DetachRoutine(type, bundleId);
+            var detach = RoutineSteps.Flat(Clips.DetachRoutine(type, bundleId));
             while (Step(detach)) yield return null;
         }
         _loadKeys.Remove(bundleKey);
@@ -423,7 +421,7 @@ public sealed class SoundManager : Behaviour
         var bundleKey = GetAudioName(type, bundleId, 0).bundleKey;
         while (_loadKeys.Contains(bundleKey)) yield return null;
         _loadKeys.Add(bundleKey);
-        var open = Clips.OpenBundle(type, bundleId);
+        var open = RoutineSteps.Flat(Clips.OpenBundle(type, bundleId));
         while (Step(open)) yield return null;
         var done = false;
         Clips.Close(type, bundleId, () => done = true);

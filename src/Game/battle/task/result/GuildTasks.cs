@@ -239,7 +239,7 @@ namespace BattleEngine.Task.Guild.Result
             var running = 0;
             for (var i = 0; i < _loadArray.Length; i++)
             {
-                if (_loadArray[i] is null && _loadQueue.Count > 0) _loadArray[i] = _loadQueue.Dequeue();
+                if (_loadArray[i] is null && _loadQueue.Count > 0) _loadArray[i] = RoutineSteps.Flat(_loadQueue.Dequeue());
                 if (_loadArray[i] is null) continue;
                 running++;
                 if (!_loadArray[i]!.MoveNext()) _loadArray[i] = null;

@@ -93,11 +93,7 @@ namespace BattleEngine.Task.Result
         }
 
         /// <summary>Two routines advanced together once a frame until both have ended.</summary>
-        protected static IEnumerator Together(IEnumerator a, IEnumerator b)
-        {
-            bool left = true, right = true;
-            while ((left = left && a.MoveNext()) | (right = right && b.MoveNext())) yield return null;
-        }
+        protected static IEnumerator Together(IEnumerator a, IEnumerator b) => RoutineSteps.Together(a, b);
 
         /// <summary>Runs <paramref name="start"/>, then waits for the counters it started.</summary>
         protected static IEnumerator Counted(UI.BattleResult view, Action start)

@@ -74,7 +74,7 @@ namespace BattleEngine.Task.Result
         {
             for (var i = 0; i < _loadArray.Length; i++)
             {
-                if (_loadArray[i] is null && _loadQueue.Count > 0) _loadArray[i] = _loadQueue.Dequeue();
+                if (_loadArray[i] is null && _loadQueue.Count > 0) _loadArray[i] = RoutineSteps.Flat(_loadQueue.Dequeue());
                 if (_loadArray[i] is { } load && !load.MoveNext()) _loadArray[i] = null;
             }
         }

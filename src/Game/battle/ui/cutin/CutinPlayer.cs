@@ -76,11 +76,11 @@ public sealed class CutinPlayer
                 }
                 else if (_timeup is null)
                 {
-                    if (timeup.IsActive) _timeup = timeup.ShowTimeup();
+                    if (timeup.IsActive) _timeup = RoutineSteps.Flat(timeup.ShowTimeup());
                     else
                     {
                         timeup.SetActive(true);
-                        _timeup = timeup.PlayTimeup();
+                        _timeup = RoutineSteps.Flat(timeup.PlayTimeup());
                     }
                 }
                 return true;

@@ -358,7 +358,7 @@ public class CutsceneBurnup : CutsceneDamage
     public IEnumerator ShowBurnup()
     {
         var show = ShowAndWaitVoice();
-        while (show.MoveNext()) yield return null;
+        yield return show;
         _stopLoopAlert = true;
         while (_loopAlert is not null) yield return null;
     }

@@ -84,14 +84,14 @@ public sealed class DamageCutins
             CutsceneBurnup cut = weapon.InstantDeath ? cuts.Death : cuts.Burnup;
             cut.SetActive(true);
             cut.Setup(weapon.TextureId, weapon.VoiceId, true);
-            _cutscene = cut.ShowBurnup();
+            _cutscene = Platform.RoutineSteps.Flat(cut.ShowBurnup());
             _bombedPlay = _burnupPlay = true;
         }
         else if (grade is WeaponHealth.Status.Warning or WeaponHealth.Status.Danger && !_bombedPlay)
         {
             cuts.Bombed.SetActive(true);
             cuts.Bombed.Setup(weapon.TextureId, weapon.VoiceId, true, (BombedType)(int)grade);
-            _cutscene = cuts.Bombed.ShowBombed();
+            _cutscene = Platform.RoutineSteps.Flat(cuts.Bombed.ShowBombed());
             _bombedPlay = true;
         }
         else

@@ -71,8 +71,7 @@ public sealed class DropSpawner : Behaviour, IBattleDrops
         if (BattleManager.HasBattle)
         {
             var asset = BattleManager.Asset;
-            var load = asset.LoadBattleDrop(BattleManager.Data.Basic.DropImageId);
-            while (load.MoveNext()) yield return load.Current;
+            yield return asset.LoadBattleDrop(BattleManager.Data.Basic.DropImageId);
             if (_rubyItem.list.Count > 0)
             {
                 _rubyItem.list[0].ChangeDropAnimator();
@@ -212,7 +211,7 @@ public sealed class DropItem : Behaviour
             return false;
         }
         _onComplete = onComplete;
-        _enumerator = Flight(start, scale, speed, rect, target);
+        _enumerator = RoutineSteps.Flat(Flight(start, scale, speed, rect, target));
         return MoveDrop();
     }
 

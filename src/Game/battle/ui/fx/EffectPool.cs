@@ -237,8 +237,7 @@ public sealed class EffectPool : Behaviour
     public IEnumerator Load(int id)
     {
         if (id < AssetLoad.EffectAnimation.MinEffectID || !BattleManager.HasBattle || BattleManager.Asset.ContainsEffectAsset(id)) yield break;
-        var load = BattleManager.Asset.LoadEffect(id);
-        while (load.MoveNext()) yield return load.Current;
+        yield return BattleManager.Asset.LoadEffect(id);
         Prewarm(id, 20, new Vector3(1000, 0, 0));
     }
 

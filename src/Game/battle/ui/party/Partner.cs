@@ -281,7 +281,7 @@ public sealed class Partner : Behaviour
     public void ShowLpMinus()
     {
         if (_popLpMinus is not null) return;
-        _popLpMinus = PopLpMinus();
+        _popLpMinus = RoutineSteps.Flat(PopLpMinus());
     }
 
     private IEnumerator PopLpMinus()

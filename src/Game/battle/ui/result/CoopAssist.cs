@@ -70,8 +70,7 @@ public sealed class MultiAssist : ResultPage
     public IEnumerator ShowBonus()
     {
         yield return Raise("IsShow", "In");
-        var hearts = _members.Select(m => m.HeartShow()).ToList();
-        while (hearts.Aggregate(false, (any, h) => h.MoveNext() | any)) yield return null;
+        yield return RoutineSteps.Together([.. _members.Select(m => m.HeartShow())]);
     }
 
     /// <summary>The points counted up (a tap does not shorten it), then the hearts fly, each row 0.1 s after the one before.</summary>
@@ -85,8 +84,7 @@ public sealed class MultiAssist : ResultPage
             while (_count.IsActive && !_count.IsComplete) yield return null;
             AddFame(_addition);
         }
-        var moves = _members.Select((m, i) => m.HeartMove(HeartSeconds + HeartStep * i)).ToList();
-        while (moves.Aggregate(false, (any, h) => h.MoveNext() | any)) yield return null;
+        yield return RoutineSteps.Together([.. _members.Select((m, i) => m.HeartMove(HeartSeconds + HeartStep * i))]);
     }
 
     public IEnumerator HideBonus() => Lower("IsShow");
@@ -175,8 +173,7 @@ public sealed class BonusAssist : Behaviour
         if (_heartAnimator is not { IsActiveAndEnabled: true } animator) yield break;
         animator.SetBool("IsShow", true);
         yield return null;
-        var wait = ResultPageAnimation.Until(animator, "Show");
-        while (wait.MoveNext()) yield return null;
+        yield return ResultPageAnimation.Until(animator, "Show");
     }
 
     public IEnumerator HeartMove(float time)

@@ -80,7 +80,7 @@ public sealed class EnemyMotionField : DebugPanel
         if (DebugManager.Data is { } d) _enemyMaker.Make(d.MotionId, d.NpcId, d.WeaponId);
     }
 
-    public void PlayMotion() => _play = _enemyMaker.Play();
+    public void PlayMotion() => _play = RoutineSteps.Flat(_enemyMaker.Play());
 
     protected override void Update()
     {

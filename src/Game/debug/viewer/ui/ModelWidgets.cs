@@ -212,7 +212,7 @@ public sealed class ModelCharacter : Behaviour, IModelUserDataEvent
     public void PlayMotion(int motionId, int assetId, int clipId)
     {
         if (_modelController is null) return;
-        _motion = Motion(motionId, assetId, clipId);
+        _motion = RoutineSteps.Flat(Motion(motionId, assetId, clipId));
         if (!_motion.MoveNext()) _motion = null;
     }
 

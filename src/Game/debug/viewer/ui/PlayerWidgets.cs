@@ -113,7 +113,7 @@ public sealed class MotionField : DebugPanel
     public FighterMaker fighterMaker => _fighterMaker;
     public bool Demonstrating => _play is not null;
 
-    public void Play() => _play = _fighterMaker.Play();
+    public void Play() => _play = RoutineSteps.Flat(_fighterMaker.Play());
 
     protected override void Update()
     {
@@ -265,7 +265,7 @@ public sealed class FighterMaker : Behaviour
         var parts = tag.Split(',');
         if (parts.Length == 0) return;
         var name = parts[0];
-        if (string.Equals(name, WeaponStatus.UI.Motion.HitTag, StringComparison.OrdinalIgnoreCase)) _impacts.Add(Impact(atkCount));
+        if (string.Equals(name, WeaponStatus.UI.Motion.HitTag, StringComparison.OrdinalIgnoreCase)) _impacts.Add(RoutineSteps.Flat(Impact(atkCount)));
         else if (WeaponStatus.UI.Motion.VoiceAudio(name) is { } audio && _weapon is { } w) WeaponVoice.PlayVoice(w.voice_id, audio, false, 0);
         Log.Debug(TriggerLine + name);
         _triggerEvent.Spawn(name, _textAnchor);

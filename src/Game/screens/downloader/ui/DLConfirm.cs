@@ -55,7 +55,7 @@ public sealed class DLConfirm : Behaviour
     {
         if (IsClosing) return;
         _animator.SetBool(AnimatedBox.CloseParameter, true);
-        _closeAnimationWait = CloseAnimationWait();
+        _closeAnimationWait = RoutineSteps.Flat(CloseAnimationWait());
         var callback = CloseCallback;
         CloseCallback = null;
         callback?.Invoke();

@@ -90,7 +90,7 @@ public sealed class DownloadMessage : Behaviour
         _tips = usable;
         _index = RandomSource.Shared.Range(0, _tips.Length);
         // The first tip is put up at once; the next ones start in the frame after the one before ended.
-        _loopTips = LoopTips(_tips[_index].text);
+        _loopTips = RoutineSteps.Flat(LoopTips(_tips[_index].text));
         _loopTips.MoveNext();
     }
 
@@ -104,7 +104,7 @@ public sealed class DownloadMessage : Behaviour
     {
         if (_loopTips is null || _loopTips.MoveNext()) return;
         _index = (_index + 1) % _tips.Length;
-        _loopTips = LoopTips(_tips[_index].text);
+        _loopTips = RoutineSteps.Flat(LoopTips(_tips[_index].text));
     }
 
     protected override void OnDestroy() => _tween?.Kill();

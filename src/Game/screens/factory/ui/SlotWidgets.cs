@@ -369,7 +369,7 @@ public sealed class SlotResult : Behaviour
             _drops[i].Setup(items[i]);
         }
         _dropSkip = false;
-        _enumerator = Sequence();
+        _enumerator = RoutineSteps.Flat(Sequence());
     }
 
     protected override void Update()

@@ -41,8 +41,8 @@ public sealed class ModelGirl : Behaviour
         if (asset is null) yield break;
         var motion = UserManager.ModelCostumeMotion;
         // The canvas steps this routine by hand, so the holder's loads run inline, a frame per step.
-        for (var load = asset.LoadModelAsset(modelId, isBreak); load.MoveNext();) yield return load.Current;
-        for (var load = asset.LoadMotionAsset(modelId, isBreak); load.MoveNext();) yield return load.Current;
+        yield return asset.LoadModelAsset(modelId, isBreak);
+        yield return asset.LoadMotionAsset(modelId, isBreak);
         if (asset.ModelObject(modelId, isBreak) is not { } model)
         {
             Log.Warning($"Assistant model {modelId} missing; the still picture stands in");

@@ -58,7 +58,7 @@ public sealed class UICanvas : Behaviour
         _assistantGirl.SetActive(false);
         _modelGirl.SetActive(true);
         // Keyed by her picture id, as home keys the leader's model; the model widget takes it back out under that id.
-        _modelSetup = _modelGirl.Setup(GameData.AssistantTextureId, GameData.AssistantPivot, GameData.AssistantBreak);
+        _modelSetup = RoutineSteps.Flat(_modelGirl.Setup(GameData.AssistantTextureId, GameData.AssistantPivot, GameData.AssistantBreak));
     }
 
     protected override void Update()

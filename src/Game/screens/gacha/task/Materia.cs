@@ -259,7 +259,7 @@ public sealed class ActoinEffectStamp : RadaduzoActionTask
             front.SetActive(true);
             front.PlayOut(1);
             front.Transform.SetAsLastSibling();
-            var effect = front.Effect(sheets[i], opened);
+            var effect = RoutineSteps.Flat(front.Effect(sheets[i], opened));
             while (effect.MoveNext() || (back != front && back.GameObject.ActiveSelf && back.OutNormalizeTime < 1)) yield return null;
             if (back != front && back.GameObject.ActiveSelf) back.SetActive(false);
             if (i + 1 >= sheets.Length) break;

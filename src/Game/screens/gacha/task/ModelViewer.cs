@@ -22,7 +22,7 @@ public sealed class ActionModelViewer : RadaduzoActionTask
     {
         if (_sequence is not null && _sequence.MoveNext()) return;
         if (_sequence is not null) Fsm.ShowModelViewer = false;
-        _sequence = Fsm.ShowModelViewer ? Viewer() : null;
+        _sequence = Fsm.ShowModelViewer ? Platform.RoutineSteps.Flat(Viewer()) : null;
     }
 
     protected override void OnStop(bool interrupted)

@@ -45,8 +45,8 @@ public sealed class ActionTutorialRadaduzo : RadaduzoActionTask
         var cardRequest = AssetLoad.LoadSteps.Drain(parts.LoadObjectAsync(CardObject), cardLoad);
         yield return panelRequest;
         yield return cardRequest;
-        var found = new AssetLoad.LoadResult();
-        yield return AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(CharactersPicture), found);
+        var found = Platform.Load.Of<object>(parts.LoadTextureAsync(CharactersPicture));
+        yield return found;
         var picture = found.Value as Platform.Rendering.Texture2D;
         if (picture is null) Log.Warning($"Tutorial gacha picture missing: {parts.FileName}/{CharactersPicture}");
         SceneFront.TryShowLoading(false, true);

@@ -37,7 +37,7 @@ public abstract class HistoryWindow : Behaviour
     {
         if (!IsOpen || _animationWait is not null) return;
         _anim.SetBool("IsHide", true);
-        _animationWait = _anim.WaitAnimation("Hide", () => SetActive(false));
+        _animationWait = RoutineSteps.Flat(_anim.WaitAnimation("Hide", () => SetActive(false)));
     }
 
     protected override void Update()

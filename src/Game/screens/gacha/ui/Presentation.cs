@@ -643,8 +643,7 @@ public sealed class DrawResult : Behaviour
         var asset = RadaduzoManager.Asset;
         if (asset is not null)
         {
-            var load = asset.LoadEffectWeapon(master);
-            while (load.MoveNext()) yield return null;
+            yield return asset.LoadEffectWeapon(master);
         }
         SceneFront.TryShowLoading(false, true);
         card.Show(asset?.EffectWeaponImage?.texture, asset?.EffectWeaponName?.texture, Vorel.UI.IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id),

@@ -281,7 +281,7 @@ public sealed class PanelSheetRoot : Behaviour
         PlayIn(0);
         while (InNormalizeTime < 1) yield return null;
         var reveal = page.Effect(sheet.completed);
-        while (reveal.MoveNext()) yield return null;
+        yield return reveal;
         _scrollRect.Enabled = false;
         Revealing = false;
     }

@@ -48,7 +48,7 @@ public sealed class Slideshow : Behaviour
         Stop();
         var list = (images ?? []).Where(i => !string.IsNullOrEmpty(i?.url)).ToArray();
         if (list.Length == 0) return;
-        var routine = Run(list, interval);
+        var routine = RoutineSteps.Flat(Run(list, interval));
         routine.MoveNext();
         if (_playing) _slideshow = routine;
         else _sleepSlideShow = routine;

@@ -84,7 +84,7 @@ public sealed class SpellList : Behaviour, IContentFiller
     public System.Collections.IEnumerator LoadPictures()
     {
         if (_marks.Loaded) yield break;
-        for (var load = _marks.Load(); load.MoveNext();) yield return load.Current;
+        yield return _marks.Load();
     }
 
     public void Setup()

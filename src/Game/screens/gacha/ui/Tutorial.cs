@@ -398,7 +398,7 @@ public sealed class TutorialGirlViewer : Behaviour
     public void RefreshView()
     {
         if (_load is not null) SceneFront.TryShowLoading(false, true);
-        _load = _data.Count == 0 ? null : Load(_data[Index]);
+        _load = _data.Count == 0 ? null : RoutineSteps.Flat(Load(_data[Index]));
     }
 
     protected override void Update()
@@ -428,9 +428,9 @@ public sealed class TutorialGirlViewer : Behaviour
         if (weapon is not null && asset is not null)
         {
             var load = asset.LoadEffectElement(weapon.element_id);
-            while (load.MoveNext()) yield return null;
+            yield return load;
             load = asset.LoadEffectWeapon(weapon);
-            while (load.MoveNext()) yield return null;
+            yield return load;
         }
         var detail = _pooler.Get(d => !d.IsShowing, d =>
         {

@@ -232,8 +232,7 @@ public sealed class ActionEmblem : GuildActionTask
         var request = new ApiCall.ReinforceEmblemReq { emblem_id = emblem?.emblem_id ?? 0, item_id = State.ReinforceItemId, amount = State.ItemAmount };
         var wait = Replies.Wait<Model.GuildInvestResult>(cb => ApiCall.ReinforceEmblem(State.MyGuildId, request, cb));
         var pictures = Manager.Parts.Asset.Emblem;
-        var load = pictures.Load();
-        while (load.MoveNext()) yield return load.Current;
+        yield return pictures.Load();
         yield return wait;
         if (!wait.Arrived)
         {

@@ -62,7 +62,7 @@ public sealed class Portal : Behaviour, IBaseUI
         if (_pictureLoad is null || asset?.TextureId != pictureId)
         {
             DropPictureLoad();
-            _pictureLoad = asset?.LoadPortal(pictureId);
+            _pictureLoad = asset is null ? null : RoutineSteps.Flat(asset.LoadPortal(pictureId));
         }
         ShowPicture();
         if (myGuild?.leaflet is { } leaflet)

@@ -6,6 +6,7 @@ using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace Guild.UI;
 
@@ -40,95 +41,46 @@ public sealed class ImteQuantity : Behaviour
     [SerializeField, Required] private Text _nameText = null!;
     [SerializeField, Required] private Text _quantityText = null!;
 
-    private readonly List<ItemQuantity> _quantities = [];
-    private int _counter;
-    private int _quantity;
-    private float _changeTime;
-    private Sequence? _itemFade;
-    private ItemQuantity? _itemQuantity;
+    private ItemCycle? _cycle;
     private RVorelTexture? _itemTexture;
 
-    public ItemQuantity? Shown => _itemQuantity;
+    private ItemCycle Cycle => _cycle ??= new ItemCycle(_itemGroup, FadeSeconds, Show) { ClearsWhenEmpty = true };
+
+    public ItemQuantity? Shown => Cycle.Shown;
     public string NameShown => _nameText.Value;
     public string QuantityShown => _quantityText.Value;
     public float Alpha => _itemGroup.Alpha;
-    public float ChangeTime => _changeTime;
-    public bool Fading => _itemFade is { IsActive: true };
-    public int Counter => _counter;
+    public float ChangeTime => Cycle.ChangeTime;
+    public bool Fading => Cycle.Fading;
+    public int Counter => Cycle.Counter;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void Setup(IEnumerable<ItemQuantity?>? list)
-    {
-        _quantities.Clear();
-        if (list is not null) _quantities.AddRange(list.Where(q => q is not null).Select(q => q!));
-        _changeTime = 0;
-    }
+    public void Setup(IEnumerable<ItemQuantity?>? list) => Cycle.Setup(list);
 
-    public void ForceChange()
-    {
-        KillItemFade();
-        _changeTime = 0;
-    }
+    public void ForceChange() => Cycle.ForceChange();
 
     protected override void OnEnable()
     {
-        (_counter, _quantity, _changeTime, _itemQuantity, _itemTexture) = (0, 0, 0, null, null);
-        _itemGroup.Alpha = 0;
-        KillItemFade();
-        UpdateQuantity(false);
+        _itemTexture = null;
+        Cycle.Restart();
     }
 
-    protected override void OnDisable() => KillItemFade();
+    protected override void OnDisable() => Cycle.Kill();
 
     protected override void Update()
     {
-        UpdateQuantity(true);
+        Cycle.Step(true);
         UpdateItemIcon();
     }
 
-    public void UpdateQuantity(bool fade)
+    private void Show(ItemQuantity shown)
     {
-        if (Fading) return;
-        if (_quantities.Count == 0)
-        {
-            if (_itemGroup.Alpha > 0)
-            {
-                if (fade) _itemFade = Tweens.Sequence().Append(_itemGroup.DOFade(0, FadeSeconds));
-                else _itemGroup.Alpha = 0;
-            }
-            _itemQuantity = null;
-            return;
-        }
-        var now = Time.RealtimeSinceStartup;
-        if (now < _changeTime) return;
-        _changeTime = now + UserManager.ItemSwitchInterval;
-        var next = _quantities[GenericExtensions.WrapIndex(_counter, _quantities.Count)];
-        if (ReferenceEquals(next, _itemQuantity) && next.quantity == _quantity) return;
-        _itemQuantity = next;
-        if (!fade)
-        {
-            _itemGroup.Alpha = 1;
-            ChangeItemQuantity();
-            return;
-        }
-        var s = Tweens.Sequence();
-        _changeTime += s.AppendFadeSwap(_itemGroup, FadeSeconds, ChangeItemQuantity);
-        _itemFade = s;
-    }
-
-    public void ChangeItemQuantity()
-    {
-        if (_itemQuantity is { } shown)
-        {
-            _itemTexture = GuildManager.Instance?.Parts.Asset.LoadItemIcon(shown.item_id);
-            _itemIcon.Enabled = false;
-            UpdateItemIcon();
-            _quantity = shown.quantity;
-            _nameText.Value = shown.item_name ?? "";
-            _quantityText.Value = shown.quantity.ToString(CultureInfo.InvariantCulture);
-        }
-        _counter++;
+        _itemTexture = GuildManager.Instance?.Parts.Asset.LoadItemIcon(shown.item_id);
+        _itemIcon.Enabled = false;
+        UpdateItemIcon();
+        _nameText.Value = shown.item_name ?? "";
+        _quantityText.Value = shown.quantity.ToString(CultureInfo.InvariantCulture);
     }
 
     public void UpdateItemIcon()
@@ -139,18 +91,7 @@ public sealed class ImteQuantity : Behaviour
         _itemIcon.PreserveAspect = true;
     }
 
-    public void BtnChange()
-    {
-        _changeTime = 0;
-        KillItemFade();
-        UpdateQuantity(true);
-    }
-
-    private void KillItemFade()
-    {
-        _itemFade?.Kill();
-        _itemFade = null;
-    }
+    public void BtnChange() => Cycle.Next();
 }
 
 /// <summary>The guild's shared storage: its stocks, each given to, used through its link, or neither.</summary>
@@ -285,6 +226,9 @@ public sealed class StorageStock : Behaviour
     private readonly AwaitedIcon _item = new();
     private Action<bool, int>? _onClose;
     private DialogClose? _close;
+    private CountStepper? _stepper;
+
+    private CountStepper Steps => _stepper ??= new CountStepper(_decrement1, _decrement5, _resetButton, _increment1, _increment5, _maxButton);
 
     public string GiveItemName { get; private set; } = "";
     public int Stock { get; private set; }
@@ -335,9 +279,8 @@ public sealed class StorageStock : Behaviour
 
     public void SetCount(int value)
     {
-        Count = Math.Clamp(value, 0, Maximum);
-        foreach (var b in new[] { _decrement1, _decrement5, _resetButton, _submitButton }) b.Taboo = Count == 0;
-        foreach (var b in new[] { _increment1, _increment5, _maxButton }) b.Taboo = Count == Maximum;
+        Count = Steps.Set(value, 0, Maximum);
+        _submitButton.Taboo = Count == 0;
         _countText.Value = ((long)Count * Cost).ToString(CultureInfo.InvariantCulture);
         _stockAfter.Value = ((long)Stock + Count).ToString(CultureInfo.InvariantCulture);
         _quantityAfter.Value = ((long)Quantity - (long)Count * Cost).ToString(CultureInfo.InvariantCulture);

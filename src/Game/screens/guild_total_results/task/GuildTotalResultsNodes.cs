@@ -121,7 +121,7 @@ public sealed class LoadResource : DetailActionTask
     {
         var soundsLoaded = false;
         SoundController.LoadSE(() => soundsLoaded = true, Sounds);
-        var common = Asset.LoadCommonAssets();
+        var common = RoutineSteps.Flat(Asset.LoadCommonAssets());
         var commonDone = false;
         var titleId = Data.Result?.guild_title?.texture_id ?? 0;
         var title = titleId > 0 ? Asset.LoadGuildTitle(titleId) : null;

@@ -465,8 +465,7 @@ public sealed class LeftMenu : Behaviour
     {
         HomeManager.GirlVoiceEnable(false);
         SceneFront.TryShowLoading(true, true);
-        var movie = Vorel.LinkTo.Actions.Movie.PlayMovieMain(file);
-        while (movie.MoveNext()) yield return movie.Current;
+        yield return Vorel.LinkTo.Actions.Movie.PlayMovieMain(file);
         if (sheet is null) HomeManager.GirlVoiceEnable(true);
         else StartSheet(sheet);
     }

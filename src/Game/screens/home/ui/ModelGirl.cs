@@ -114,7 +114,7 @@ public sealed class ModelGirl : Behaviour, IModelUserDataEvent
             wrapper.SetSortingOrder(-1);
         }
         SetMotionParameter(0);
-        _autoMotion = AutoMotion();
+        _autoMotion = RoutineSteps.Flat(AutoMotion());
     }
 
     /// <summary>Forgets her view (the next visit builds a new one); the idle clock and a running motion stay.</summary>
@@ -151,7 +151,7 @@ public sealed class ModelGirl : Behaviour, IModelUserDataEvent
     public void PlayMotion(int motionId, int assetId, int clipId)
     {
         if (_modelController is null) return;
-        _motion = PlayMotionEnumerator(motionId, assetId, clipId);
+        _motion = RoutineSteps.Flat(PlayMotionEnumerator(motionId, assetId, clipId));
         if (!_motion.MoveNext()) _motion = null;
     }
 

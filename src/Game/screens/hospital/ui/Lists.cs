@@ -125,7 +125,7 @@ public sealed class BedItem : Behaviour, IReuseItem
         else if (dock.finish_time > 0 && _uWeapon is not null && dock.sequence == HospitalManager.State?.DryDock)
         {
             _emptyObject.SetActive(true);
-            _bedin = BedIn(dock, _uWeapon);
+            _bedin = RoutineSteps.Flat(BedIn(dock, _uWeapon));
             UpdateCurtain();
         }
         else if (dock.finish_time > 0 && _uWeapon is not null)
@@ -206,16 +206,14 @@ public sealed class BedItem : Behaviour, IReuseItem
         _curtainAnimator.Rebind();
         _curtainAnimator.SetBool("IsOpen", false);
         while (!_curtainAnimator.Enabled || !_curtainAnimator.GameObject.ActiveInHierarchy) yield return null;
-        var close = AnimatorWaits.Until(_curtainAnimator, "Close");
-        while (close.MoveNext()) yield return null;
+        yield return AnimatorWaits.Until(_curtainAnimator, "Close");
         if (HospitalManager.State is { } fsm) fsm.DryDock = 0;
         var left = HospitalManager.Data?.GetAdvancedTime(dock) ?? 0;
         _emptyObject.SetActive(left < 1);
         _dockObject.SetActive(left > 0);
         SetupWeapon(dock, uWeapon);
         _curtainAnimator.SetBool("IsOpen", true);
-        var open = AnimatorWaits.Until(_curtainAnimator, "Open");
-        while (open.MoveNext()) yield return null;
+        yield return AnimatorWaits.Until(_curtainAnimator, "Open");
         _curtainAnimator.GameObject.SetActive(false);
     }
 

@@ -69,7 +69,7 @@ public sealed class UICanvas : Behaviour
             // The backdrop comes in when it has loaded; a bundle slow to arrive does not hold the popup up.
             _backgroundLoad?.Stop();
             _backgroundLoad = StartCoroutine(LoadBackground(asset));
-            var load = asset.Load(job.texture_id);
+            var load = RoutineSteps.Flat(asset.Load(job.texture_id));
             // Pictures that never arrive (a bundle the host does not have) leave their places empty, not the popup shut.
             var frames = 0;
             while (load.MoveNext())
@@ -100,8 +100,7 @@ public sealed class UICanvas : Behaviour
 
     private IEnumerator<object?> LoadBackground(StatusAsset asset)
     {
-        var load = asset.LoadBackground();
-        while (load.MoveNext()) yield return null;
+        yield return asset.LoadBackground();
         _backgroundLoad = null;
         _background.Setup(asset.Background);
     }

@@ -24,7 +24,7 @@ internal sealed class AlphaFade(Image image)
     public void Start(float to, float time, Action? onComplete)
     {
         _onComplete = onComplete;
-        _tween = Fade(Alpha, to, time);
+        _tween = RoutineSteps.Flat(Fade(Alpha, to, time));
     }
 
     public void Set(float a)

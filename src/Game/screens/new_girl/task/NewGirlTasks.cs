@@ -34,8 +34,8 @@ public sealed class ActionLoad : NewGirlActionTask
         if (Data.Weapon is not { } weapon) yield break;
         var voiceLoading = true;
         WeaponVoice.LoadVoice(() => voiceLoading = false, weapon.voice_id, Data.VoiceId);
-        var name = Asset.LoadWeaponName(weapon.base_id);
-        var image = Asset.LoadWeaponImage(Data.WeaponTextureId);
+        var name = RoutineSteps.Flat(Asset.LoadWeaponName(weapon.base_id));
+        var image = RoutineSteps.Flat(Asset.LoadWeaponImage(Data.WeaponTextureId));
         bool nameLoading = true, imageLoading = true;
         for (var frames = 0; ; frames++)
         {
@@ -72,7 +72,7 @@ public sealed class ActionShow : NewGirlActionTask
         Canvas.SetActive(true);
         Canvas.GirlNew.SetAcitve(true);
         Canvas.GirlNew.Setup(Data, Asset);
-        _play = Canvas.GirlNew.Play(Data, Canvas);
+        _play = RoutineSteps.Flat(Canvas.GirlNew.Play(Data, Canvas));
     }
 
     protected override void OnUpdate()

@@ -57,8 +57,7 @@ public sealed class ActionLoad : PollActionTask
         Data.SetVoting(reply);
         State.Clear();
         Front.VoteConfirm.Bind(Data, State, Asset);
-        var parts = Asset.LoadPollAtlas();
-        while (parts.MoveNext()) yield return null;
+        yield return Asset.LoadPollAtlas();
     }
 
     protected override void OnStop(bool interrupted)

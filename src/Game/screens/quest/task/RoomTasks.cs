@@ -230,7 +230,7 @@ public sealed class ActionRoomUpdate : QuestActionTask
         if (_stampId != State.RoomStampId)
         {
             _stampId = State.RoomStampId;
-            _stamp = StampRoutine();
+            _stamp = RoutineSteps.Flat(StampRoutine());
         }
     }
 

@@ -61,8 +61,7 @@ public sealed class AreaMap : QuestPanel
     {
         // Drawn as soon as it opens; the halves fill in once their looks have loaded.
         _worldMap.SetActive(true);
-        var load = _worldMap.LoadMap();
-        while (load.MoveNext()) yield return null;
+        yield return _worldMap.LoadMap();
         _worldMap.SetBlur(_blur);
         _blurLabel.Value = _blur ? "通常表示" : "ぼかし";
         if (QuestEngine.UI.WorldMap.Loaded) Log.Debug(MapShownLine);

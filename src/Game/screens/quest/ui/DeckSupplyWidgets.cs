@@ -49,7 +49,7 @@ public sealed class DeckSupply : QuestPanel
     private System.Collections.IEnumerator CardsThenRefresh(QuestEngine.DeckPictures pictures)
     {
         if (pictures.Cards.Loaded) yield break;
-        for (var load = pictures.LoadCards(); load.MoveNext();) yield return load.Current;
+        yield return pictures.LoadCards();
         if (GameObject.ActiveInHierarchy) Refresh();
     }
 

@@ -130,7 +130,7 @@ public sealed class DeckList : QuestPanel
     private System.Collections.IEnumerator CardsThenRefill(QuestEngine.DeckPictures pictures)
     {
         if (pictures.Cards.Loaded) yield break;
-        for (var load = pictures.LoadCards(); load.MoveNext();) yield return load.Current;
+        yield return pictures.LoadCards();
         if (GameObject.ActiveInHierarchy) _infiniteScroll.Refresh();
     }
 

@@ -46,8 +46,7 @@ public sealed class WorldMap : Behaviour
         var parts = OpenParts();
         try
         {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
+            yield return parts.LoadBundle();
             foreach (var (name, get, set) in new (string, Func<Material?>, Action<Material?>)[]
             {
                 (AssetLoad.BackgroundParts.WorldmapL, () => looks.NormalMapL, m => looks.NormalMapL = m),
@@ -57,9 +56,8 @@ public sealed class WorldMap : Behaviour
             })
             {
                 if (get() is not null) continue;
-                var found = new AssetLoad.LoadResult();
-                var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(name), found);
-                while (load.MoveNext()) yield return null;
+                var found = Platform.Load.Of<object>(parts.LoadYCgACoAsync(name));
+                yield return found;
                 if (found.Value is Material m) set(m);
                 else Log.Warning($"World map look '{name}' is missing from {parts.FileName}");
             }

@@ -93,7 +93,7 @@ public abstract class SupplyMenuBase : Behaviour
             BtnSupplyTaboo();
             return;
         }
-        _enumerator = Recover();
+        _enumerator = RoutineSteps.Flat(Recover());
         if (!_enumerator.MoveNext()) _enumerator = null;
     }
 

@@ -60,8 +60,8 @@ public sealed class Asset : ScreenAsset
         var loader = _leaflet = new AssetLoad.RichLeafletLoader(file);
         yield return loader.LoadBundle();
         if (generation != _generation) yield break;
-        var found = new AssetLoad.LoadResult();
-        yield return AssetLoad.LoadSteps.Drain(loader.LoadTextAsync(DataName), found);
+        var found = Platform.Load.Of<object>(loader.LoadTextAsync(DataName));
+        yield return found;
         if (generation != _generation) yield break;
         if (found.Value is Platform.Bundles.TextAsset text && RichLeafletData.Parse(text.Text, file) is { } data)
         {

@@ -28,10 +28,10 @@ public sealed class ScenarioConfirmBox : Behaviour
     {
         RejectTap = true;
         _answered = false;
-        _tween = Animate(0f, 1f, 0.9f, 1f, () => VorelUtil.SetTimeScale(TimeScaleKey, 0f));
+        _tween = RoutineSteps.Flat(Animate(0f, 1f, 0.9f, 1f, () => VorelUtil.SetTimeScale(TimeScaleKey, 0f)));
     }
 
-    public void HideTween(Action? onComplete) => _tween = Animate(1f, 0f, 1f, 0.9f, onComplete);
+    public void HideTween(Action? onComplete) => _tween = RoutineSteps.Flat(Animate(1f, 0f, 1f, 0.9f, onComplete));
 
     // The first answer hides the box; taps while it hides would start the hide again and again.
     public void OnClickYesButton(Action? onClick)
@@ -265,7 +265,7 @@ public sealed class SkipPrologueControl : Behaviour
         _selectBox.ShowTween();
     }
 
-    public void OnClickYesButton() => _selectBox.OnClickYesButton(() => _jump = JumpScenario());
+    public void OnClickYesButton() => _selectBox.OnClickYesButton(() => _jump = RoutineSteps.Flat(JumpScenario()));
 
     public void OnClickNoButton() => _selectBox.OnClickNoButton();
 

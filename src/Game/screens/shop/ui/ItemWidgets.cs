@@ -4,6 +4,7 @@ using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace ShopEngine.UI;
 
@@ -422,6 +423,10 @@ public sealed class ItemConfirm : Behaviour
     private Action<bool, int>? _onClose;
     private bool _submit;
 
+    private CountStepper? _stepper;
+
+    private CountStepper Steps => _stepper ??= new CountStepper(_decrement1, _decrement5, _resetButton, _increment1, _increment5, _maxButton) { Forbid = Forbid };
+
     public int Count { get; private set; }
     public bool IsOpen => GameObject.ActiveSelf;
     public string TitleText => _titleText.Value;
@@ -441,11 +446,7 @@ public sealed class ItemConfirm : Behaviour
     public bool[] Forbidden => [.. Buttons.Select(b => b.Taboo)];
 
     /// <summary>The stepper of <paramref name="step"/> (−5, −1, +1 or +5).</summary>
-    public Global.UI.ButtonEvent Stepper(int step) => step switch
-    {
-        -5 => _decrement5, -1 => _decrement1, 1 => _increment1, 5 => _increment5,
-        _ => throw new ArgumentOutOfRangeException(nameof(step)),
-    };
+    public Global.UI.ButtonEvent Stepper(int step) => Steps.Of(step);
 
     private Global.UI.ButtonEvent[] Buttons => [_decrement1, _decrement5, _resetButton, _increment1, _increment5, _maxButton, _submitButton];
 
@@ -586,15 +587,13 @@ public sealed class ItemConfirm : Behaviour
         var limit = item.BuyLimit(owned);
         if (limit > 0)
         {
-            Count = Math.Clamp(value, 1, limit);
-            foreach (var b in new[] { _decrement1, _decrement5, _resetButton }) Forbid(b, Count == 1);
-            foreach (var b in new[] { _increment1, _increment5, _maxButton }) Forbid(b, Count == limit);
+            Count = Steps.Set(value, 1, limit);
             Forbid(_submitButton, false);
         }
         else
         {
-            Count = 1;
-            foreach (var b in Buttons) Forbid(b, true);
+            Steps.Lock(Count = 1);
+            Forbid(_submitButton, true);
         }
         // The notice tells the player it is the possession cap, not the currency or the stock, that stops the count.
         var capped = item.PosessionRestCount >= 0 && item.PosessionRestCount <= limit;

@@ -35,7 +35,7 @@ public sealed class CutinGreet : Behaviour
         _character.Enabled = _character.Texture is not null;
         if (_character.Enabled) _character.SetNativeSize();
         _animator.Play(ShowState, 0, 0f);
-        _cutin = Greet();
+        _cutin = RoutineSteps.Flat(Greet());
     }
 
     public void OnSkip() => _isSkip = true;

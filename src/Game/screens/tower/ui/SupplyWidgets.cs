@@ -71,7 +71,7 @@ public sealed class Supply : Behaviour
     private System.Collections.IEnumerator CardsThenRefill(QuestEngine.DeckPictures pictures)
     {
         if (pictures.Cards.Loaded) yield break;
-        for (var load = pictures.LoadCards(); load.MoveNext();) yield return load.Current;
+        yield return pictures.LoadCards();
         if (GameObject.ActiveInHierarchy) CalculateCost();
     }
 

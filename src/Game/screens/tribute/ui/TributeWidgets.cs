@@ -621,7 +621,7 @@ public sealed class Character : Behaviour, IModelUserDataEvent
             if (assetId > 0 && clipId > 0) _voice = CharacterVoice.Play(assetId, clipId, true);
             return;
         }
-        _motion = MotionRoutine(motionId, assetId, clipId, text);
+        _motion = RoutineSteps.Flat(MotionRoutine(motionId, assetId, clipId, text));
         if (!_motion.MoveNext()) _motion = null;
     }
 

@@ -17,68 +17,36 @@ public sealed class HeaderItem : Behaviour
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _quantityText = null!;
 
-    private readonly List<ItemQuantity> _quantities = [];
-    private int _counter;
-    private int _quantity;
-    private float _changeTime;
-    private Sequence? _itemFade;
-    private ItemQuantity? _itemQuantity;
+    private ItemCycle? _cycle;
     private RVorelTexture? _itemTexture;
 
-    public ItemQuantity? Shown => _itemQuantity;
+    private ItemCycle Cycle => _cycle ??= new ItemCycle(_itemGroup, FadeSeconds, Show) { Target = this };
+
+    public ItemQuantity? Shown => Cycle.Shown;
     public string QuantityShown => _quantityText.Value;
 
-    public void Setup(IEnumerable<ItemQuantity?> list)
-    {
-        _quantities.Clear();
-        _quantities.AddRange(list.Where(q => q is not null).Select(q => q!));
-        _changeTime = 0;
-    }
+    public void Setup(IEnumerable<ItemQuantity?> list) => Cycle.Setup(list);
 
     protected override void OnEnable()
     {
-        (_counter, _quantity, _changeTime, _itemQuantity, _itemTexture) = (0, 0, 0, null, null);
-        _itemGroup.Alpha = 0;
-        KillItemFade();
-        UpdateQuantity(false);
+        _itemTexture = null;
+        Cycle.Restart();
     }
 
-    protected override void OnDisable() => KillItemFade();
+    protected override void OnDisable() => Cycle.Kill();
 
     protected override void Update()
     {
-        UpdateQuantity(false);
+        Cycle.Step(false);
         UpdateItemIcon();
     }
 
-    public void UpdateQuantity(bool fade)
+    private void Show(ItemQuantity shown)
     {
-        if (_itemFade is { IsActive: true } || Time.RealtimeSinceStartup < _changeTime) return;
-        _changeTime = Time.RealtimeSinceStartup + UserManager.ItemSwitchInterval;
-        if (_quantities.Count == 0) return;
-        var next = _quantities[GenericExtensions.WrapIndex(_counter, _quantities.Count)];
-        if (ReferenceEquals(next, _itemQuantity) && next.quantity == _quantity) return;
-        _itemQuantity = next;
-        if (!fade)
-        {
-            _itemGroup.Alpha = 1;
-            ChangeItemQuantity();
-            return;
-        }
-        var s = Tweens.Sequence().SetTarget(this);
-        _changeTime += s.AppendFadeSwap(_itemGroup, FadeSeconds, ChangeItemQuantity);
-        _itemFade = s;
-    }
-
-    private void ChangeItemQuantity()
-    {
-        if (_itemQuantity is not { } shown) return;
         _itemTexture = WeaponHouseManager.Asset?.LoadItemIcon(shown.item_id, true);
         _itemIcon.Enabled = false;
         UpdateItemIcon();
         _quantityText.Value = Fmt.Thousands(shown.quantity);
-        _counter++;
-        _quantity = shown.quantity;
     }
 
     private void UpdateItemIcon()
@@ -88,18 +56,7 @@ public sealed class HeaderItem : Behaviour
         _itemIcon.Enabled = true;
     }
 
-    public void OnBtnChange()
-    {
-        _changeTime = 0;
-        KillItemFade();
-        UpdateQuantity(true);
-    }
-
-    private void KillItemFade()
-    {
-        _itemFade?.Kill();
-        _itemFade = null;
-    }
+    public void OnBtnChange() => Cycle.Next();
 }
 
 /// <summary>The header's memory: her heart and her memory value.</summary>

@@ -285,7 +285,7 @@ public sealed class ActionZoom : CustomActionTask
 
     private IEnumerator Zoomed()
     {
-        var next = NextPicture();
+        var next = RoutineSteps.Flat(NextPicture());
         while (true)
         {
             if (Pinch.Released() is { } flick)

@@ -133,7 +133,7 @@ public sealed class Motion : Behaviour
         var parts = e.Tag.Split(',');
         if (parts.Length == 0 || _weapon is null) return;
         var tag = parts[0].Trim();
-        if (string.Equals(tag, HitTag, StringComparison.OrdinalIgnoreCase)) _impacts.Add(Impact(AtkCount));
+        if (string.Equals(tag, HitTag, StringComparison.OrdinalIgnoreCase)) _impacts.Add(RoutineSteps.Flat(Impact(AtkCount)));
         else if (VoiceAudio(tag) is { } audio) WeaponVoice.PlayVoice(_weapon.voice_id, audio, false, 0);
     }
 

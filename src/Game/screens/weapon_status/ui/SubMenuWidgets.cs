@@ -185,7 +185,7 @@ public sealed class SubMenu : Behaviour
 
     private void Begin(IEnumerator routine)
     {
-        _request = routine;
+        _request = RoutineSteps.Flat(routine);
         if (!_request.MoveNext()) _request = null;
     }
 

@@ -26,7 +26,7 @@ public sealed class ActionShow : FighterActionTask
 
     protected override string DefaultLabel => "Show";
 
-    protected override void OnExecute() => _enumerator = Show();
+    protected override void OnExecute() => _enumerator = Platform.RoutineSteps.Flat(Show());
 
     protected override void OnUpdate()
     {
@@ -44,7 +44,7 @@ public sealed class ActionShow : FighterActionTask
         asset.AllRelease();
         var weapon = member.weapon_id > 0 ? MasterData.GetWeapon(member.weapon_id) : null;
         var motion = asset.LoadMotion(weapon?.attack_motion_id ?? 1);
-        while (motion.MoveNext()) yield return null;
+        yield return motion;
         var stand = member.weapon_texture_id > 0 ? asset.LoadStand(member.weapon_texture_id, false) : null;
         while (stand is not null && !BattleEngine.UI.Fighter.Loaded(stand)) yield return null;
         var weaponAtlas = weapon is not null ? asset.LoadWeaponAtlas(weapon.id) : null;
@@ -97,7 +97,7 @@ public sealed class ActionHide : FighterActionTask
 
     protected override string DefaultLabel => "Hide";
 
-    protected override void OnExecute() => _enumerator = Hide();
+    protected override void OnExecute() => _enumerator = Platform.RoutineSteps.Flat(Hide());
 
     protected override void OnUpdate()
     {

@@ -62,7 +62,7 @@ public sealed class BattleLog : Behaviour
         if (_showLog is not null && !_showLog.MoveNext()) _showLog = null;
         if (_showLog is null && _logs.Count > 0)
         {
-            _showLog = ShowLog(_logs.Dequeue());
+            _showLog = RoutineSteps.Flat(ShowLog(_logs.Dequeue()));
             if (!_showLog.MoveNext()) _showLog = null;
         }
         if (_hideLog is not null)
@@ -72,7 +72,7 @@ public sealed class BattleLog : Behaviour
         }
         if (_hideMessages.Count > 0 && _hideWait <= Time.RealtimeSinceStartup)
         {
-            _hideLog = HideLog();
+            _hideLog = RoutineSteps.Flat(HideLog());
             if (!_hideLog.MoveNext()) _hideLog = null;
         }
     }

@@ -266,24 +266,18 @@ public sealed class ActionJob : ResultActionTask
         {
             if (!column.IsActive) continue;
             _waitNum++;
-            _enumerators.Add(Column(column));
+            _enumerators.Add(Platform.RoutineSteps.Flat(Column(column)));
         }
     }
 
     private IEnumerator Column(UI.ResultJob column)
     {
-        yield return Drain(column.ShowExp());
+        yield return column.ShowExp();
         state.IsResultTapWait = true;
         _waitNum--;
         while (_waitNum > 0) yield return null;
-        yield return Drain(column.Play(state));
+        yield return column.Play(state);
         while (column.IsEffect) yield return null;
-    }
-
-    // Nested routines step inside the column's own routine.
-    private static IEnumerator Drain(IEnumerator inner)
-    {
-        while (inner.MoveNext()) yield return inner.Current;
     }
 
     protected override void OnUpdate()
