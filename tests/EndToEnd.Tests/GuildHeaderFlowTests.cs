@@ -160,12 +160,13 @@ public sealed class GuildHeaderFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     [Fact]
-    public void The_lobby_shows_gp_and_items_in_the_header_and_its_refill_comes_back_to_the_lobby()
+    public void The_lobby_shows_gp_items_and_info_in_the_header_and_its_refill_comes_back_to_the_lobby()
     {
         EnterMenu(points: 2);
         Tap("GuildMenu/Lobby");
         RunUntil(() => GraphState == "Lobby" && Settled, "the lobby");
-        Assert.Equal(GuildHeader.Parts.GP | GuildHeader.Parts.Item, Header.ShownParts);
+        // Info too: the guild names its leaflet.
+        Assert.Equal(GuildHeader.Parts.GP | GuildHeader.Parts.Item | GuildHeader.Parts.Info, Header.ShownParts);
         Assert.Equal("2/5", Header.GuildPoint.PointShown);
         Tap("Header/GP/Recovery");
         RunUntil(() => Refill.IsOpen, "the refill question");
