@@ -35,17 +35,20 @@ public static class LabelArt
             var face = Face.Value ?? SKTypeface.Default;
             if (small)
             {
-                using var font = new SKFont(face, Math.Max(10, height / 4f));
-                // A long name shrinks to the icon's width rather than losing its ends at the edges.
-                Fit(font, id, width * 0.92f);
-                Text(canvas, id, width / 2f, height * 0.9f, font, paint, shadow, p);
-                // An icon big enough to read says what it is above its mark.
+                // Screens set an icon's count, level and marks along its foot, so its own words keep to the top half.
+                var top = height * 0.06f;
+                // An icon big enough to read says what it is above its id.
                 if (width >= 96 && height >= 96 && title.Length > 0)
                 {
                     using var name = new SKFont(face, height / 7f);
                     Fit(name, title, width * 0.92f);
-                    Text(canvas, title, width / 2f, height * 0.06f + name.Size, name, paint, shadow, p);
+                    Text(canvas, title, width / 2f, top + name.Size, name, paint, shadow, p);
+                    top += name.Size * 1.25f;
                 }
+                using var font = new SKFont(face, Math.Max(10, height / 5f));
+                // A long name shrinks to the icon's width rather than losing its ends at the edges.
+                Fit(font, id, width * 0.92f);
+                Text(canvas, id, width / 2f, top + font.Size, font, paint, shadow, p);
             }
             else
             {
