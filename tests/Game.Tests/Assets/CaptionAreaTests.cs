@@ -21,6 +21,10 @@ public sealed class CaptionAreaTests
         { "a portrait: the name on top, the id below", () => LabelArt.Draw(360, 480, Hue, "工房の少女", "2", "figure"), () => Placeholders.Card("", 360, 480, Hue, "figure") },
         { "a card named in the pixel font", () => Placeholders.Card("slot-icon-3", 128, 128, Hue, "circle"), () => Placeholders.Card("", 128, 128, Hue, "circle") },
         { "a background named in its corner", () => Cornered("背景 12"), () => Placeholders.Card("", 640, 1136, Hue, "circle") },
+        { "a status plate's word", () => StatusArt.Draw("plate", 200, 80, Hue, "はい"), () => StatusArt.Draw("plate", 200, 80, Hue, "") },
+        { "a status mark beside its word", () => StatusArt.Draw("swap", 140, 64, Hue, "通常"), () => StatusArt.Draw("swap", 140, 64, Hue, "") },
+        { "a round badge's rimmed number", () => StatusArt.Draw("badge", 64, 64, Hue, "12"), () => StatusArt.Draw("badge", 64, 64, Hue, "") },
+        { "a route banner's outlined word", () => StatusArt.Draw("banner", 240, 64, Hue, "ボス"), () => StatusArt.Draw("banner", 240, 64, Hue, "") },
     };
 
     private static Picture Cornered(string text)
@@ -53,6 +57,31 @@ public sealed class CaptionAreaTests
         Assert.Equal(picture.Captions, Written(picture.EncodePng()));
         Assert.Empty(Written(bare.EncodePng()));
     }
+
+    // The icon atlas's words (an element's kanji, a rarity, a rank, a plate's word) are recorded in the atlas picture
+    // the client reads, each inside the sprite it was printed on, so a text over a sprite's word is found as over a card's.
+    [Fact]
+    public void The_icon_atlas_records_each_sprites_words_inside_that_sprite()
+    {
+        var content = Platform.ContentLoader.FromRepository();
+        var atlas = Vorel.UI.IconAtlas.Load(content, Vorel.UI.IconAtlas.ResourcePath)!;
+        var texture = atlas.sprites[0].Texture;
+        // Sprite rects count from the atlas's foot, caption areas from its top.
+        Platform.Rect Up(Platform.Rect r) => new(r.X, texture.Height - r.Y - r.Height, r.Width, r.Height);
+        var homeless = texture.Captions.Where(c => !atlas.sprites.Any(s => Inside(Up(c), s.Rect))).ToList();
+        Assert.True(homeless.Count == 0, $"{homeless.Count} word areas lie in no one sprite, first {homeless.FirstOrDefault()}");
+        foreach (var worded in new[] { "icon_element_64_1", "rarity_SR", "parameter_rank_b" })
+            Assert.True(atlas.FindSprite(worded) is { } s && texture.Captions.Any(c => Inside(Up(c), s.Rect)), $"{worded} records no words");
+        foreach (var bare in new[] { "icon_page_dot_on", "icon_page_dot_off" })
+        {
+            var s = atlas.FindSprite(bare);
+            Assert.NotNull(s);
+            Assert.DoesNotContain(texture.Captions, c => Inside(Up(c), s.Rect));
+        }
+    }
+
+    private static bool Inside(Platform.Rect a, Platform.Rect b) =>
+        a.XMin >= b.XMin && a.XMax <= b.XMax && a.YMin >= b.YMin && a.YMax <= b.YMax;
 
     // The caption areas a PNG file carries in its text chunk.
     private static List<Platform.Rect> Written(byte[] png)
