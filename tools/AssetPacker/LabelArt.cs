@@ -33,9 +33,22 @@ public static class LabelArt
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
             using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 160), IsAntialias = true };
             var face = Face.Value ?? SKTypeface.Default;
-            if (small)
+            if (small && width != height)
             {
-                // Screens set an icon's count, level and marks along its foot, so its own words keep to the top half.
+                // A button face or a plate: the screen sets its label across its middle, so the id stands at the foot.
+                using var font = new SKFont(face, Math.Max(10, height / 4f));
+                Fit(font, id, width * 0.92f);
+                Text(canvas, id, width / 2f, height * 0.9f, font, paint, shadow, p);
+                if (width >= 96 && height >= 96 && title.Length > 0)
+                {
+                    using var name = new SKFont(face, height / 7f);
+                    Fit(name, title, width * 0.92f);
+                    Text(canvas, title, width / 2f, height * 0.06f + name.Size, name, paint, shadow, p);
+                }
+            }
+            else if (small)
+            {
+                // Screens set a square icon's count, level and marks along its foot, so its own words keep to the top half.
                 var top = height * 0.06f;
                 // An icon big enough to read says what it is above its id.
                 if (width >= 96 && height >= 96 && title.Length > 0)

@@ -439,7 +439,7 @@ public static class ScreenCheck
         }
 
         // The first picture drawn before the text whose own words (its recorded captions) the text's ink crosses, unless
-        // a shade or panel laid between them hides those words.
+        // a shade or panel laid between them hides those words where the ink meets them.
         private (int Index, string Name, Rect Caption)? CaptionUnder(DrawnText text)
         {
             for (var i = 0; i < text.Index; i++)
@@ -450,7 +450,8 @@ public static class ScreenCheck
                 {
                     var box = CaptionOnScreen(c, picture, words);
                     if (_clip[i] is { } clip) box = box.Intersect(clip);
-                    if (box.Width <= 0 || box.Height <= 0 || !Crosses(box, text.Bounds) || ShadedOver(box, i, text.Index)) continue;
+                    // Only where the ink meets the words: a panel laid over that part hides them there, whatever shows beside it.
+                    if (box.Width <= 0 || box.Height <= 0 || !Crosses(box, text.Bounds) || ShadedOver(box.Intersect(text.Bounds), i, text.Index)) continue;
                     return (i, picture.Name, box);
                 }
             }
