@@ -147,11 +147,13 @@ public sealed class BattleRoadWindowTests
         using var release = new ManualResetEventSlim();
         var watching = new CancellationTokenSource();
         // Once the room is open, its finish is taken by the server but never answered: the program dies waiting for it.
+        // The rooms are the process's: an earlier walk's player of the same id may have left one open.
+        var earlier = Rooms.WithAll(all => all.Select(r => r.Id).ToHashSet());
         var held = Task.Run(async () =>
         {
             while (!watching.IsCancellationRequested)
             {
-                var room = Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == account.UserId)?.Id ?? 0);
+                var room = Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == account.UserId && !earlier.Contains(r.Id))?.Id ?? 0);
                 if (room > 0)
                 {
                     server.Inject($"/rooms/{room}/finish_battle", new Fault { Rewrite = _ => release.Wait(Patience) });
@@ -210,11 +212,12 @@ public sealed class BattleRoadWindowTests
         {
             // Killed once its finish went out and before the server took it: held there, then failed.
             var watching = new CancellationTokenSource();
+            var earlier = Rooms.WithAll(all => all.Select(r => r.Id).ToHashSet());
             var held = Task.Run(async () =>
             {
                 while (!watching.IsCancellationRequested)
                 {
-                    var room = Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == account.UserId)?.Id ?? 0);
+                    var room = Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == account.UserId && !earlier.Contains(r.Id))?.Id ?? 0);
                     if (room > 0)
                     {
                         server.Inject($"/rooms/{room}/finish_battle", new Fault { Delay = Patience, Status = 503 });

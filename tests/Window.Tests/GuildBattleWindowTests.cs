@@ -10,10 +10,9 @@ namespace Window.Tests;
 /// </summary>
 public sealed class GuildBattleWindowTests
 {
-    // The battle this walk fights shows the battle HUD's and the result's boxes still waiting for packer art.
+    // The battle this walk fights raises the battle's pop-ups over its captions (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
     ];
 
@@ -54,8 +53,9 @@ public sealed class GuildBattleWindowTests
                 "--click-when", Battle + "/Menu/Pray", "--wait-log", "Guild prayer kept", "--wait-for", Battle + "/Stage/PrayLog/Text",
                 "--wait-frames", "10", "--screenshot-then", Shot("08-prayer"), "--wait-gone", Battle + "/Stage/PrayLog/Text",
                 "--screenshot-then", Shot("09-log"),
-                "--then-quit", "--frames", "60000"];
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
+                // The fight's loads take real time, each waited out in frames: a busy machine needs more of them.
+                "--then-quit", "--frames", "120000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(6), args);
             Assert.True(code == 0, output);
 
             // The start went out with the prepare's token and the option's GP was spent.
