@@ -90,6 +90,13 @@ public sealed class BattleRoadWindowTests
         }
     }
 
+    // The room this server opened for the player: the rooms are the process's, and an earlier walk's player of the same
+    // id may have left one behind, so only a room asked for here and hosted now counts (0 until then).
+    private static int OpenedRoom(GameServer server, int owner) =>
+        server.Requests.Any(r => r.Method == "POST" && r.Path == "/rooms")
+            ? Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == owner && r.Status == "Matching")?.Id ?? 0)
+            : 0;
+
     private static int[] Deck(GameServer server, Account account, int sequence) =>
         server.Store.Transact(account, s => Armory.Deck(s, sequence)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
 
@@ -147,13 +154,11 @@ public sealed class BattleRoadWindowTests
         using var release = new ManualResetEventSlim();
         var watching = new CancellationTokenSource();
         // Once the room is open, its finish is taken by the server but never answered: the program dies waiting for it.
-        // The rooms are the process's: an earlier walk's player of the same id may have left one open.
-        var earlier = Rooms.WithAll(all => all.Select(r => r.Id).ToHashSet());
         var held = Task.Run(async () =>
         {
             while (!watching.IsCancellationRequested)
             {
-                var room = Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == account.UserId && !earlier.Contains(r.Id))?.Id ?? 0);
+                var room = OpenedRoom(server, account.UserId);
                 if (room > 0)
                 {
                     server.Inject($"/rooms/{room}/finish_battle", new Fault { Rewrite = _ => release.Wait(Patience) });
@@ -212,12 +217,11 @@ public sealed class BattleRoadWindowTests
         {
             // Killed once its finish went out and before the server took it: held there, then failed.
             var watching = new CancellationTokenSource();
-            var earlier = Rooms.WithAll(all => all.Select(r => r.Id).ToHashSet());
             var held = Task.Run(async () =>
             {
                 while (!watching.IsCancellationRequested)
                 {
-                    var room = Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == account.UserId && !earlier.Contains(r.Id))?.Id ?? 0);
+                    var room = OpenedRoom(server, account.UserId);
                     if (room > 0)
                     {
                         server.Inject($"/rooms/{room}/finish_battle", new Fault { Delay = Patience, Status = 503 });
