@@ -71,9 +71,9 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Matches(@"^\d\d:\d\d:\d\d$", menu.BattleTimeText);
         Assert.NotEqual(GuildBattleRules.ZeroTime, menu.BattleTimeText);
         Assert.Equal(("0pt", false, false), (menu.ScoreText, menu.BattleTaboo, menu.ConferenceTaboo));
-        // GP and the items in the guild's header, its refill offered.
+        // GP, the items and the guild's leaflet in the guild's header, its refill offered.
         var header = UI.GuildHeader;
-        Assert.Equal(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Item, header.ShownParts);
+        Assert.Equal(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Item | Guild.UI.GuildHeader.Parts.Info, header.ShownParts);
         Assert.Equal("5/5", header.GuildPoint.PointShown);
         Assert.True(header.GuildPoint.RecoveryShown);
         Assert.Equal(("深淵の魔竜ヴァルグ", 1f), (UI.Lobby.Guardian.GuardianName, UI.Lobby.Guardian.HpScale));

@@ -9,15 +9,6 @@ namespace Window.Tests;
 /// </summary>
 public sealed class AreaBattleWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ("empty-image /AreaBattle/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /AreaBattle/", ScreenChecks.UnreviewedTexts),
-        ("empty-image /Hud/", ScreenChecks.UnmarkedBoxes),
-        ("text-overprint /Hud/", ScreenChecks.UnreviewedTexts),
-    ];
-
     private const string Base = "/AreaBattle/Base";
     private const string Top = Base + "/Top";
 

@@ -90,6 +90,13 @@ public sealed class BattleRoadWindowTests
         }
     }
 
+    // The room this server opened for the player: the rooms are the process's, and an earlier walk's player of the same
+    // id may have left one behind, so only a room asked for here and hosted now counts (0 until then).
+    private static int OpenedRoom(GameServer server, int owner) =>
+        server.Requests.Any(r => r.Method == "POST" && r.Path == "/rooms")
+            ? Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == owner && r.Status == "Matching")?.Id ?? 0)
+            : 0;
+
     private static int[] Deck(GameServer server, Account account, int sequence) =>
         server.Store.Transact(account, s => Armory.Deck(s, sequence)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
 
@@ -151,7 +158,7 @@ public sealed class BattleRoadWindowTests
         {
             while (!watching.IsCancellationRequested)
             {
-                var room = Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == account.UserId)?.Id ?? 0);
+                var room = OpenedRoom(server, account.UserId);
                 if (room > 0)
                 {
                     server.Inject($"/rooms/{room}/finish_battle", new Fault { Rewrite = _ => release.Wait(Patience) });
@@ -214,7 +221,7 @@ public sealed class BattleRoadWindowTests
             {
                 while (!watching.IsCancellationRequested)
                 {
-                    var room = Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == account.UserId)?.Id ?? 0);
+                    var room = OpenedRoom(server, account.UserId);
                     if (room > 0)
                     {
                         server.Inject($"/rooms/{room}/finish_battle", new Fault { Delay = Patience, Status = 503 });

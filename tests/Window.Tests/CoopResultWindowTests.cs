@@ -107,9 +107,9 @@ public sealed class CoopResultWindowTests
             var reward = DesktopWindowTests.ReadPng(Shot("06-reward"));
             foreach (var (x, y, what) in new[] { (80, 378, "partner"), (170, 378, "weapon girl"), (550, 493, "new girl") })
                 Assert.False(Near(At(reward, x, y), 0x7896C8) || Near(At(reward, x, y), 0xC88CAA), $"no {what} picture: {At(reward, x, y)}");
-            // The assist page shows the partner's face beside each row.
+            // The assist page shows the partner's face beside each row (read at its left, clear of the id it prints at its top).
             var assist = DesktopWindowTests.ReadPng(Shot("04-assist"));
-            Assert.False(Near(At(assist, 75, 355), 0x1A2448, 30), $"no face on the player's assist row: {At(assist, 75, 355)}");
+            Assert.False(Near(At(assist, 45, 370), 0x1A2448, 30), $"no face on the player's assist row: {At(assist, 45, 370)}");
         }
         finally
         {

@@ -10,10 +10,9 @@ namespace Window.Tests;
 /// </summary>
 public sealed class GuildBattleWindowTests
 {
-    // The battle this walk fights shows the battle HUD's and the result's boxes still waiting for packer art.
+    // The battle this walk fights raises the battle's pop-ups over its captions (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
         .. ScreenChecks.BattlePopups,
     ];
 

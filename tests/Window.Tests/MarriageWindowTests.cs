@@ -6,12 +6,6 @@ namespace Window.Tests;
 /// <summary>The marriage contract sheet in the real window: from her status, a flower chosen, both questions answered, the married look, and back.</summary>
 public sealed class MarriageWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ("empty-image /WeaponStatus/", ScreenChecks.UnmarkedBoxes),
-    ];
-
     private const string Sheet = "/MarriageRegistration/Sheet/Paper/";
     private const string Ceremony = "/Marriage/";
     // A tap anywhere: the chapel lies under all of the ceremony.

@@ -267,13 +267,16 @@ public sealed class PartyWindowTests
             "--screenshot-then", Shot("replaced-pictures"),
             "--click-when", "/Note/Front/Detail/Panel/Close",
             "--wait-for", $"{Cells}item_2/Memo/Pair1/Weapon/Picture", "--screenshot-then", Shot("closed"),
+            // Back on the kept party screen, its tabs draw this visit's pictures (the way out released the last ones).
+            "--click-when", "/GlobalMenu/Lift/Back",
+            "--wait-for", $"{Formation}Tabs/Weapon", "--wait-frames", "30", "--screenshot-then", Shot("back-at-party"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/2");
         Assert.Equal([11, 12, 13], PageWeapons(server, account, 2));
         Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/3");
         Assert.NotEqual(0, PageWeapons(server, account, 3)[0]);
-        foreach (var name in new[] { "pages", "confirm", "written", "detail", "weapons", "weapons-scrolled", "replaced", "replaced-pictures", "closed" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "pages", "confirm", "written", "detail", "weapons", "weapons-scrolled", "replaced", "replaced-pictures", "closed", "back-at-party" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 

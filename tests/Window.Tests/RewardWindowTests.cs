@@ -9,12 +9,6 @@ namespace Window.Tests;
 /// </summary>
 public sealed class RewardWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
-    ];
-
     private const string Root = "/Reward/UI";
     private const string Tabs = Root + "/Menu/Sub/Tabs";
     private const string HomeBanner = "/Home/Page/Main/Menu/Banner/Strip/item_0";

@@ -9,8 +9,6 @@ internal static class ScreenChecks
     private const string Prefix = "Screen check at ";
 
     // The reasons many walks share, said once.
-    public const string UnmarkedBoxes = "this screen's boxes drawn without a picture are not yet marked plainPanel or given packer art: listed in the report";
-    public const string UnreviewedTexts = "this screen's texts over one another or past their boxes are not yet reviewed: listed in the report";
     public const string CarouselPeek = "a carousel's neighbouring pages peek in under its arrows by design";
 
     /// <summary>

@@ -13,7 +13,6 @@ public sealed class TributeWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        ("empty-image /Forefront/", ScreenChecks.UnmarkedBoxes),
         ("covered-tap /Tribute/GUI/Materias/", "the crystal sort sheet lies over the crystal page while it is open, by design"),
         ("covered-tap /Tribute/GUI/Items/", "the item sort sheet lies over the item page while it is open, by design"),
     ];

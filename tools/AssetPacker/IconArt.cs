@@ -375,7 +375,7 @@ public static class IconArt
         using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 150), IsAntialias = true };
         using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
         c.DrawText(text, w / 2f + 1, y + 1, SKTextAlign.Center, font, shadow);
-        c.DrawText(text, w / 2f, y, SKTextAlign.Center, font, paint);
+        PrintedWords.Print(c, text, w / 2f, y, SKTextAlign.Center, font, paint, shadow: 1);
     }
 
     /// <summary>A four-pointed star around (cx, cy): tips at r, waist at k.</summary>
@@ -425,6 +425,7 @@ public static class IconArt
         // was mostly empty rows (8 MB of pixels for 4.5 MB of icons, at home and in every battle).
         var height = Math.Max(1, top + shelf);
         using var bitmap = new SKBitmap(new SKImageInfo(Width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var words = PrintedWords.Collect();
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
@@ -433,12 +434,15 @@ public static class IconArt
                 canvas.Save();
                 canvas.Translate(ix, it);
                 canvas.ClipRect(new SKRect(0, 0, icon.W, icon.H));
+                var noted = words.Areas.Count;
                 icon.Draw(canvas, icon.W, icon.H);
+                words.Keep(noted, new SKRect(ix, it, ix + icon.W, it + icon.H));
                 canvas.Restore();
             }
         }
         var picture = new Picture(Width, height);
         bitmap.GetPixelSpan().CopyTo(picture.Pixels);
+        words.WriteTo(picture);
         var sprites = new JsonArray();
         foreach (var (icon, ix, it) in placed.OrderBy(p => p.Icon.Name, StringComparer.Ordinal))
         {

@@ -33,28 +33,44 @@ public static class LabelArt
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
             using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 160), IsAntialias = true };
             var face = Face.Value ?? SKTypeface.Default;
-            if (small)
+            if (small && width != height)
             {
+                // A button face or a plate: the screen sets its label across its middle, so the id stands at the foot.
                 using var font = new SKFont(face, Math.Max(10, height / 4f));
-                // A long name shrinks to the icon's width rather than losing its ends at the edges.
                 Fit(font, id, width * 0.92f);
-                Text(canvas, id, width / 2f, height * 0.9f, font, paint, shadow);
-                // An icon big enough to read says what it is above its mark.
+                Text(canvas, id, width / 2f, height * 0.9f, font, paint, shadow, p);
                 if (width >= 96 && height >= 96 && title.Length > 0)
                 {
                     using var name = new SKFont(face, height / 7f);
                     Fit(name, title, width * 0.92f);
-                    Text(canvas, title, width / 2f, height * 0.06f + name.Size, name, paint, shadow);
+                    Text(canvas, title, width / 2f, height * 0.06f + name.Size, name, paint, shadow, p);
                 }
+            }
+            else if (small)
+            {
+                // Screens set a square icon's count, level and marks along its foot, so its own words keep to the top half.
+                var top = height * 0.06f;
+                // An icon big enough to read says what it is above its id.
+                if (width >= 96 && height >= 96 && title.Length > 0)
+                {
+                    using var name = new SKFont(face, height / 7f);
+                    Fit(name, title, width * 0.92f);
+                    Text(canvas, title, width / 2f, top + name.Size, name, paint, shadow, p);
+                    top += name.Size * 1.25f;
+                }
+                using var font = new SKFont(face, Math.Max(10, height / 5f));
+                // A long name shrinks to the icon's width rather than losing its ends at the edges.
+                Fit(font, id, width * 0.92f);
+                Text(canvas, id, width / 2f, top + font.Size, font, paint, shadow, p);
             }
             else
             {
                 using var big = new SKFont(face, Math.Clamp(Math.Min(width / 9f, height / 6f), 12, 56));
                 using var idFont = new SKFont(face, Math.Clamp(Math.Min(width / 6f, height / 4f), 14, 96));
                 Fit(big, title, width * 0.9f);
-                Text(canvas, title, width / 2f, height * 0.16f + big.Size, big, paint, shadow);
+                Text(canvas, title, width / 2f, height * 0.16f + big.Size, big, paint, shadow, p);
                 Fit(idFont, id, width * 0.92f);
-                Text(canvas, id, width / 2f, height * 0.92f, idFont, paint, shadow);
+                Text(canvas, id, width / 2f, height * 0.92f, idFont, paint, shadow, p);
             }
         }
         var px = bitmap.GetPixelSpan();
@@ -103,7 +119,7 @@ public static class LabelArt
             using var paint = new SKPaint { Color = new SKColor(255, 255, 255, 200), IsAntialias = true };
             using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 140), IsAntialias = true };
             var x = p.Width - 6 - font.MeasureText(text) / 2;
-            Text(canvas, text, x, p.Height - 6, font, paint, shadow);
+            Text(canvas, text, x, p.Height - 6, font, paint, shadow, p);
         }
         var px = bitmap.GetPixelSpan();
         for (var i = 0; i < p.Pixels.Length; i += 4)
@@ -119,9 +135,13 @@ public static class LabelArt
         while (font.Size > 10 && font.MeasureText(text) > width) font.Size -= 1;
     }
 
-    private static void Text(SKCanvas canvas, string text, float x, float y, SKFont font, SKPaint paint, SKPaint shadow)
+    // Centred on x with its baseline at y and a shadow below right; the words' box is recorded on the picture.
+    private static void Text(SKCanvas canvas, string text, float x, float y, SKFont font, SKPaint paint, SKPaint shadow, Picture into)
     {
         canvas.DrawText(text, x + 1.5f, y + 1.5f, SKTextAlign.Center, font, shadow);
         canvas.DrawText(text, x, y, SKTextAlign.Center, font, paint);
+        if (text.Length == 0) return;
+        var advance = font.MeasureText(text, out var ink);
+        into.AddCaption(x - advance / 2 + ink.Left - 1, y + ink.Top - 1, ink.Width + 3.5f, ink.Height + 3.5f);
     }
 }

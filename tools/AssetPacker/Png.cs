@@ -18,6 +18,24 @@ public sealed class Picture
     public int Height { get; }
     public byte[] Pixels { get; }
 
+    /// <summary>
+    /// Where words were printed into the picture (pixels from its top left), written into its file so that a screen
+    /// check can tell a text laid over them.
+    /// </summary>
+    public List<Platform.Rect> Captions { get; } = [];
+
+    /// <summary>The caption chunk's keyword and its text: "x,y,w,h" per area, joined by ';'.</summary>
+    public const string CaptionsKeyword = "Captions";
+
+    internal void AddCaption(float x, float y, float w, float h)
+    {
+        var x0 = Math.Clamp((int)MathF.Floor(x), 0, Width);
+        var y0 = Math.Clamp((int)MathF.Floor(y), 0, Height);
+        var x1 = Math.Clamp((int)MathF.Ceiling(x + w), 0, Width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(y + h), 0, Height);
+        if (x1 > x0 && y1 > y0) Captions.Add(new Platform.Rect(x0, y0, x1 - x0, y1 - y0));
+    }
+
     public void Set(int x, int y, uint rgba)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
@@ -62,6 +80,9 @@ public sealed class Picture
         ihdr[8] = 8; // bits per channel
         ihdr[9] = 6; // RGBA
         Chunk(ms, "IHDR", ihdr);
+        if (Captions.Count > 0)
+            Chunk(ms, "tEXt", System.Text.Encoding.Latin1.GetBytes(CaptionsKeyword + "\0" + string.Join(';',
+                Captions.Select(r => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{r.X:0},{r.Y:0},{r.Width:0},{r.Height:0}")))));
         using (var raw = new MemoryStream())
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
@@ -146,6 +167,8 @@ public static class LabelFont
         var scale = Math.Clamp((maxWidth + 1) / Math.Max(1, longest * 6), 1, 4);
         var lineHeight = 9 * scale;
         var top = cy - lines.Count * lineHeight / 2;
+        if (longest > 0 && lines.Count > 0)
+            p.AddCaption(cx - (longest * 6 * scale - scale) / 2, top, longest * 6 * scale - scale, (lines.Count - 1) * lineHeight + 7 * scale);
         for (var li = 0; li < lines.Count; li++)
         {
             var line = lines[li];

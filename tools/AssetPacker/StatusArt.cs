@@ -25,6 +25,7 @@ public static class StatusArt
     {
         if (Array.IndexOf(Marks, mark) < 0) throw new InvalidDataException($"unknown status mark '{mark}'");
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var words = PrintedWords.Collect();
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
@@ -49,6 +50,7 @@ public static class StatusArt
         }
         var p = new Picture(width, height);
         bitmap.GetPixelSpan().CopyTo(p.Pixels);
+        words.WriteTo(p);
         return p;
     }
 
@@ -77,7 +79,7 @@ public static class StatusArt
             using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
             var x = bare ? width / 2f : height * 1.1f + room / 2;
             var y = height / 2f + font.Size * 0.36f;
-            canvas.DrawText(caption, x, y, SKTextAlign.Center, font, text);
+            PrintedWords.Print(canvas, caption, x, y, SKTextAlign.Center, font, text);
         }
     }
 
@@ -172,7 +174,7 @@ public static class StatusArt
         using var edge = new SKPaint { Color = SKColors.Black, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1, font.Size / 8) };
         // A heal's caption sits low on the cross, a badge's in the middle.
         var y0 = mark == "heal" ? at.Y + r * 0.78f : at.Y + font.Size * 0.36f;
-        c.DrawText(caption, at.X, y0, SKTextAlign.Center, font, edge);
+        PrintedWords.Print(c, caption, at.X, y0, SKTextAlign.Center, font, edge);
         c.DrawText(caption, at.X, y0, SKTextAlign.Center, font, text);
     }
 
@@ -216,7 +218,7 @@ public static class StatusArt
                     while (font.Size > 6 && font.MeasureText(caption) > w - 4) font.Size -= 1;
                     using var edge = new SKPaint { Color = new SKColor(10, 10, 20), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, font.Size / 7), StrokeJoin = SKStrokeJoin.Round };
                     var y = h / 2f + font.Size * 0.36f;
-                    c.DrawText(caption, w / 2f, y, SKTextAlign.Center, font, edge);
+                    PrintedWords.Print(c, caption, w / 2f, y, SKTextAlign.Center, font, edge);
                     c.DrawText(caption, w / 2f, y, SKTextAlign.Center, font, fill);
                     break;
                 }
@@ -226,7 +228,7 @@ public static class StatusArt
             using var font = new SKFont(LabelArt.Typeface, mark == "banner" ? h * 0.56f : h * 0.32f) { Embolden = mark == "banner" };
             while (font.Size > 6 && font.MeasureText(caption) > w * 0.9f) font.Size -= 1;
             using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            c.DrawText(caption, w / 2f, h / 2f + font.Size * 0.36f, SKTextAlign.Center, font, text);
+            PrintedWords.Print(c, caption, w / 2f, h / 2f + font.Size * 0.36f, SKTextAlign.Center, font, text);
         }
     }
 
@@ -313,7 +315,7 @@ public static class StatusArt
         var tabBox = new SKRect(w - tw - stroke, h - font.Size * 1.3f - stroke, w - stroke, h - stroke);
         c.DrawRoundRect(tabBox, 4, 4, tab);
         using var text = new SKPaint { Color = new SKColor(20, 20, 30), IsAntialias = true };
-        c.DrawText(caption, tabBox.MidX, tabBox.MidY + font.Size * 0.36f, SKTextAlign.Center, font, text);
+        PrintedWords.Print(c, caption, tabBox.MidX, tabBox.MidY + font.Size * 0.36f, SKTextAlign.Center, font, text);
     }
 
     // A four-pointed twinkle with a soft halo, for a gem that has landed.

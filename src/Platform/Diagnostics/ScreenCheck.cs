@@ -441,7 +441,7 @@ public static class ScreenCheck
         }
 
         // The first picture drawn before the text whose own words (its recorded captions) the text's ink crosses, unless
-        // a shade or panel laid between them hides those words.
+        // a shade or panel laid between them hides those words where the ink meets them.
         private (int Index, string Name, Rect Caption)? CaptionUnder(DrawnText text)
         {
             for (var i = 0; i < text.Index; i++)
@@ -450,9 +450,11 @@ public static class ScreenCheck
                 if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A < 0.5f || c.Texture is not Texture { Captions.Count: > 0, Width: > 0, Height: > 0 } picture) continue;
                 foreach (var words in picture.Captions)
                 {
-                    var box = CaptionOnScreen(c, picture, words);
+                    // Cut to the quad: an atlas's other sprites' words map beside the one drawn.
+                    var box = CaptionOnScreen(c, picture, words).Intersect(c.Bounds);
                     if (_clip[i] is { } clip) box = box.Intersect(clip);
-                    if (box.Width <= 0 || box.Height <= 0 || !Crosses(box, text.Bounds) || ShadedOver(box, i, text.Index)) continue;
+                    // Only where the ink meets the words: a panel laid over that part hides them there, whatever shows beside it.
+                    if (box.Width <= 0 || box.Height <= 0 || !Crosses(box, text.Bounds) || ShadedOver(box.Intersect(text.Bounds), i, text.Index)) continue;
                     return (i, picture.Name, box);
                 }
             }

@@ -20,9 +20,11 @@ public static class PngDecoder
     /// <summary>The keyword of the text chunk in which a picture's maker lists where it printed words ("x,y,w,h;…").</summary>
     public const string CaptionsKeyword = "Captions";
 
+    private const int MaxCaptions = 1024;
+
     /// <summary>
     /// The areas a PNG's maker recorded as its printed words (pixels from the top left), cut to the picture; none for
-    /// another file or a chunk that does not read as areas. At most 64 are kept.
+    /// another file or a chunk that does not read as areas. At most 1024 are kept (an atlas lists one or two a sprite).
     /// </summary>
     public static IReadOnlyList<Rect> CaptionsOf(ReadOnlySpan<byte> data, int width, int height)
     {
@@ -41,7 +43,7 @@ public static class PngDecoder
             foreach (var area in System.Text.Encoding.Latin1.GetString(body[(CaptionsKeyword.Length + 1)..]).Split(';'))
             {
                 var n = area.Split(',');
-                if (n.Length != 4 || found.Count >= 64) continue;
+                if (n.Length != 4 || found.Count >= MaxCaptions) continue;
                 if (!int.TryParse(n[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var x) || !int.TryParse(n[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var y)
                     || !int.TryParse(n[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) || !int.TryParse(n[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)) continue;
                 var cut = Rect.MinMax(Math.Clamp(x, 0, width), Math.Clamp(y, 0, height), Math.Clamp((long)x + w, 0, width), Math.Clamp((long)y + h, 0, height));

@@ -52,14 +52,14 @@ public sealed class PlateInkTests
     public void A_long_caption_shrinks_to_its_icon_instead_of_running_off_its_edges(int width, int height, string caption)
     {
         var icon = LabelArt.Draw(width, height, 0x80506AFFu, "アイテム", caption, "diamond");
-        // The caption is the white ink in the lower part; the card's own border is dark.
+        // Its words are the white ink (an icon's keep to its top, a larger card's id to its foot); the card's own border is dark.
         var edge = Math.Max(2, width / 40);
         bool White(int x, int y)
         {
             var i = (y * width + x) * 4;
             return icon.Pixels[i] > 220 && icon.Pixels[i + 1] > 220 && icon.Pixels[i + 2] > 220;
         }
-        var ink = Enumerable.Range(height / 2, height / 2).SelectMany(y => Enumerable.Range(0, width).Where(x => White(x, y)).Select(x => x)).ToList();
+        var ink = Enumerable.Range(0, height).SelectMany(y => Enumerable.Range(0, width).Where(x => White(x, y)).Select(x => x)).ToList();
         Assert.NotEmpty(ink);
         Assert.True(ink.Min() >= edge && ink.Max() < width - edge, $"the caption's ink spans {ink.Min()}..{ink.Max()} of {width}");
     }

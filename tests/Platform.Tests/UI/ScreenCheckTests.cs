@@ -76,6 +76,12 @@ public sealed class ScreenCheckTests : UiTest
         ["a label over the words printed into a picture"] = (ScreenCheck.TextOverprint, c => LabelOnCard(c, onWords: true)),
         ["a label on a picture's plain part"] = (null, c => LabelOnCard(c, onWords: false)),
         ["a label on a plate laid over a picture's words"] = (null, c => LabelOnCard(c, onWords: true, plate: true)),
+        // A panel over part of the words hides them where a label on it stands; beside the panel they still show.
+        ["a label on a panel over part of a picture's words"] = (null, c => LabelBesidePanelOnWords(c, onPanel: true)),
+        ["a label beside a panel, over the words it leaves bare"] = (ScreenCheck.TextOverprint, c => LabelBesidePanelOnWords(c, onPanel: false)),
+        // An atlas sprite drawn alone: its neighbours' words are not on the screen, only its own.
+        ["a label beside an atlas sprite, where a neighbour's words would map"] = (null, c => LabelOnAtlasSprite(c, onOwnWords: false)),
+        ["a label over an atlas sprite's own words"] = (ScreenCheck.TextOverprint, c => LabelOnAtlasSprite(c, onOwnWords: true)),
         // A pop-up's sliced panel hides the screen's labels under it; a frame with an open centre shows them through.
         ["a label under a pop-up's sliced panel"] = (null, c => PopupOverLabel(c, fillCenter: true)),
         ["a label seen through a sliced frame's open centre"] = (ScreenCheck.TextOverprint + " " + ScreenCheck.TextCovered, c => PopupOverLabel(c, fillCenter: false)),
@@ -281,6 +287,29 @@ public sealed class ScreenCheckTests : UiTest
         var at = Centre + new Vector2(0, onWords ? -76 : 60);
         if (plate) Box(c.Transform, "Plate", at, new Vector2(200, 44), plain: true).RaycastTarget = false;
         Label(c.Transform, "Name", at, "鋼の欠片", width: 180);
+    }
+
+    // The left cell of a two-cell atlas drawn at 100 points, each cell with words across its middle, and a label on
+    // those words or to the right of the cell, where the right cell's words would lie were the atlas drawn whole.
+    private static void LabelOnAtlasSprite(Canvas c, bool onOwnWords)
+    {
+        var texture = Opaque(200, 100);
+        texture.Captions = [new Rect(10, 40, 80, 20), new Rect(110, 40, 80, 20)];
+        var image = Make<Image>(c.Transform, "Icon", Centre, new Vector2(100, 100));
+        image.Sprite = Sprite.Create(texture, new Rect(0, 0, 100, 100), new Vector2(0.5f, 0.5f));
+        image.RaycastTarget = false;
+        Label(c.Transform, "Count", Centre + new Vector2(onOwnWords ? 0 : 100, 0), "12", width: 80);
+    }
+
+    // The same card with a panel over the right part of its words band, and a short label on that panel or left of it.
+    private static void LabelBesidePanelOnWords(Canvas c, bool onPanel)
+    {
+        var texture = Opaque(100, 100);
+        texture.Captions = [new Rect(10, 80, 80, 16)];
+        Picture(c.Transform, "Card", Centre, new Vector2(200, 200), texture).RaycastTarget = false;
+        var band = Centre + new Vector2(0, -76);
+        Box(c.Transform, "Panel", band + new Vector2(60, 0), new Vector2(120, 44), plain: true).RaycastTarget = false;
+        Label(c.Transform, "Name", band + new Vector2(onPanel ? 60 : -50, 0), "欠片", width: 100);
     }
 
     // The screen's sort label at the left edge of a pop-up whose own caption stands over it; the label's ink reaches
