@@ -62,6 +62,13 @@ public class Recorder : Behaviour
     protected override void OnDestroy() => EngineTest.Events.Add($"{Id}.OnDestroy");
 }
 
+/// <summary>A component that cannot work without its source.</summary>
+public class Needy : Behaviour
+{
+    [Required] public Recorder? Source { get; set; }
+    public GameObject? Own { get; set; }
+}
+
 /// <summary>A component with references for scene and clone tests.</summary>
 public class Linker : Behaviour
 {

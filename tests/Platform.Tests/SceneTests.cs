@@ -266,4 +266,77 @@ public class SceneTests : EngineTest
         var e = Assert.Throws<ContentException>(() => SceneManager.LoadScene("Bad", LoadSceneMode.Additive));
         Assert.Contains("scenes/Bad.json objects[0] 'Plain' overrides['B']: the prefab has no object at 'B'", e.Message);
     }
+
+    // A row whose required source lives outside it: each use site says where.
+    private const string Row = """
+        { "objects": [ { "name": "Row", "components": [ { "type": "Needy", "source": { "$use": true }, "own": { "$ref": "./Label" } } ],
+          "children": [ { "name": "Label" } ] } ] }
+        """;
+
+    [Fact]
+    public void A_prefab_leaves_a_required_reference_to_each_use_site_which_points_it_outside_the_copy()
+    {
+        WriteContent("prefabs/Row.json", Row);
+        WriteContent("scenes/Rows.json", """
+            { "objects": [ { "name": "Panel", "children": [
+                { "name": "A", "components": [ { "type": "Recorder", "label": "a" } ] },
+                { "name": "B", "components": [ { "type": "Recorder", "label": "b" } ] },
+                { "name": "ListA", "children": [ { "prefab": "Row", "components": [ { "type": "Needy", "source": { "$ref": "Panel/A" } } ] } ] },
+                { "name": "ListB", "children": [ { "prefab": "Row", "components": [ { "type": "Needy", "source": { "$ref": "Panel/B" } } ] } ] } ] } ] }
+            """);
+        Assert.Null(Host.Engine.Content.LoadPrefab("Row")!.GetComponent<Needy>()!.Source);
+        SceneManager.LoadScene("Rows", LoadSceneMode.Additive);
+        foreach (var (list, label) in new[] { ("ListA", "a"), ("ListB", "b") })
+        {
+            var row = GameObject.Find($"Panel/{list}/Row")!;
+            var needy = row.GetComponent<Needy>()!;
+            Assert.Equal(label, needy.Source!.Label);
+            Assert.Same(row.Transform.Find("Label")!.GameObject, needy.Own);   // the prefab's own reference stays inside the copy
+        }
+    }
+
+    public static TheoryData<string, string> UseSiteFaults => new()
+    {
+        // The use site forgot it: the scene fails naming the object and the field.
+        { """{ "objects": [ { "name": "Panel", "children": [ { "prefab": "Row" } ] } ] }""", "required reference not set: 'Panel/Row' Needy.Source" },
+        // Only a prefab has a use site.
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Needy", "source": { "$use": true } } ] } ] }""", "only a prefab may write it" },
+        // A prefab holding the row must set it or leave it to its own use site in turn.
+        { """{ "objects": [ { "prefab": "Outer" } ] }""", "prefabs/Outer.json: required reference not set: 'Outer/Row' Needy.Source" },
+        { """{ "objects": [ { "prefab": "Odd" } ] }""", "prefabs/Odd.json objects[0] 'Odd' components[0].source: write a field left to the use site as {\"$use\": true}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UseSiteFaults))]
+    public void A_field_left_to_the_use_site_is_refused_where_nothing_sets_it(string scene, string expected)
+    {
+        WriteContent("prefabs/Row.json", Row);
+        WriteContent("prefabs/Outer.json", """{ "objects": [ { "name": "Outer", "children": [ { "prefab": "Row" } ] } ] }""");
+        WriteContent("prefabs/Odd.json", """{ "objects": [ { "name": "Odd", "components": [ { "type": "Needy", "source": { "$use": false } } ] } ] }""");
+        WriteContent("scenes/Bad.json", scene);
+        var e = Assert.Throws<ContentException>(() => SceneManager.LoadScene("Bad", LoadSceneMode.Additive));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_bundle_template_has_no_use_site_to_leave_a_field_to()
+    {
+        var e = Assert.Throws<ContentException>(() => Host.Engine.Content.BuildTemplate(SceneDocument.Parse(Row, "templates/Row")));
+        Assert.Contains("only a prefab may write it", e.Message);
+    }
+
+    [Fact]
+    public void A_prefab_inside_a_prefab_can_pass_the_field_on_to_the_outer_use_site()
+    {
+        WriteContent("prefabs/Row.json", Row);
+        WriteContent("prefabs/Outer.json", """
+            { "objects": [ { "name": "Outer", "children": [ { "prefab": "Row", "components": [ { "type": "Needy", "source": { "$use": true } } ] } ] } ] }
+            """);
+        WriteContent("scenes/Nested.json", """
+            { "objects": [ { "name": "Panel", "components": [ { "type": "Recorder", "label": "p" } ], "children": [
+                { "prefab": "Outer", "overrides": { "Row": { "components": [ { "type": "Needy", "source": { "$ref": "Panel" } } ] } } } ] } ] }
+            """);
+        SceneManager.LoadScene("Nested", LoadSceneMode.Additive);
+        Assert.Equal("p", GameObject.Find("Panel/Outer/Row")!.GetComponent<Needy>()!.Source!.Label);
+    }
 }

@@ -224,7 +224,7 @@ public sealed class ContentLoader
         if (!_buildingPrefabs.Add(path)) throw new ContentException($"prefab '{path}' contains itself");
         try
         {
-            var root = BuildTemplate(doc);
+            var root = BuildTemplate(doc, prefab: true);
             _prefabs[path] = root;
             return root;
         }
@@ -238,14 +238,16 @@ public sealed class ContentLoader
     /// Builds a one-root document (a bundle's object template) as a template: kept asleep beside the prefabs, cloned with
     /// Instantiate. Main thread only. Not cached: each call builds a new template.
     /// </summary>
-    public GameObject BuildTemplate(SceneDocument doc)
+    public GameObject BuildTemplate(SceneDocument doc) => BuildTemplate(doc, prefab: false);
+
+    private GameObject BuildTemplate(SceneDocument doc, bool prefab)
     {
         if (doc.Objects.GetArrayLength() != 1) throw new ContentException($"{doc.Path}: a template must have one root object");
         var holder = TemplateHolder();
         var before = holder.Transform.Children.Count;
         try
         {
-            return SceneBuilder.Build(doc, holder.Scene, holder.Transform, this)[0];
+            return SceneBuilder.Build(doc, holder.Scene, holder.Transform, this, prefab)[0];
         }
         catch (ContentException)
         {

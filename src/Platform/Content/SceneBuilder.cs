@@ -33,15 +33,21 @@ namespace Platform;
 /// root, to a node of active, layer, tag, rect, components and children) to that object, and last its children,
 /// added after the prefab's own. On a copied object a component entry changes the first component of exactly
 /// that type when there is one (only the fields given); <c>"$add": true</c> adds another instead. Without a
-/// name the copy keeps the prefab's.
+/// name the copy keeps the prefab's. A prefab may leave a field to its use site with <c>{ "$use": true }</c> (a
+/// reference outside the copy, say): the prefab builds without it, and a required one each instance must then set
+/// in its own components, from the scene's top, or the scene fails to load naming the field.
 /// </para>
 /// Anything malformed is a <see cref="ContentException"/> naming the file and the place.
 /// </summary>
 public static class SceneBuilder
 {
-    public static List<GameObject> Build(SceneDocument doc, Scene scene, Transform? parent, ContentLoader content)
+    public static List<GameObject> Build(SceneDocument doc, Scene scene, Transform? parent, ContentLoader content) =>
+        Build(doc, scene, parent, content, prefab: false);
+
+    /// <summary>Builds a document; a prefab's may leave fields to its use site (<c>"$use"</c>).</summary>
+    internal static List<GameObject> Build(SceneDocument doc, Scene scene, Transform? parent, ContentLoader content, bool prefab)
     {
-        var ctx = new BuildContext(doc.Path, content, scene);
+        var ctx = new BuildContext(doc.Path, content, scene) { IsPrefab = prefab };
         var roots = new List<GameObject>();
         try
         {
@@ -53,7 +59,7 @@ public static class SceneBuilder
             }
             ctx.Roots = roots;
             foreach (var r in ctx.References) r();
-            RequiredReferences.Check(doc.Path, roots);
+            RequiredReferences.Check(doc.Path, roots, ctx.LeftForUse);
             BuildChecks.Check(doc.Path, roots, content);
         }
         catch (Exception e) when (e is not ContentException && IsMalformedData(e))
@@ -99,6 +105,10 @@ public static class SceneBuilder
         public Scene Scene => scene ?? throw new ContentException($"{Path}: objects cannot be built here");
         public List<Action> References { get; } = [];
         public List<GameObject> Roots { get; set; } = [];
+        public bool IsPrefab { get; init; }
+
+        /// <summary>Fields a prefab leaves to its use site: unset here, checked where the prefab is used.</summary>
+        public HashSet<(Component, string)> LeftForUse { get; } = [];
     }
 
     private static GameObject BuildNode(JsonElement node, Transform? parent, BuildContext ctx, string where)
@@ -319,6 +329,15 @@ public static class SceneBuilder
 
     private static void SetMember(object target, SerializedMember member, JsonElement value, BuildContext ctx, string where)
     {
+        if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("$use", out var use))
+        {
+            if (!ctx.IsPrefab) throw new ContentException($"{ctx.Path} {where}: \"$use\" leaves a field to a prefab's use site; only a prefab may write it");
+            if (use.ValueKind != JsonValueKind.True || value.EnumerateObject().Count() != 1)
+                throw new ContentException($"{ctx.Path} {where}: write a field left to the use site as {{\"$use\": true}}");
+            if (target is not Component component) throw new ContentException($"{ctx.Path} {where}: only a component's own field can be left to the use site");
+            ctx.LeftForUse.Add((component, member.Name));
+            return;
+        }
         if (NeedsLateBinding(member.Type, value))
         {
             var copy = value.Clone();
