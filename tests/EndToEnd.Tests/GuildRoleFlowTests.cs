@@ -85,7 +85,8 @@ public sealed class GuildRoleFlowTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.Equal(RoleList.AppointType.Appointed, Roles.Tab);
         Assert.Equal([0, 1], Roles.RoleIds);
         RunUntil(() => Roles.Rows.Count == 2 && Roles.Rows[1].Content.HolderShown, "the held role's row");
-        Assert.Equal((RoleListItem.VacantHeight, MemberListItem.NoRole, true), (Roles.Rows[0].Height, Roles.Rows[0].Content.RoleName, Roles.Rows[0].Content.HasButton));
+        Assert.Equal((RoleListItem.VacantHeight, MemberListItem.NoRole, "", true),
+            (Roles.Rows[0].Height, Roles.Rows[0].Content.RoleName, Roles.Rows[0].Content.RoleNumber, Roles.Rows[0].Content.HasButton));
         Assert.Equal((RoleListItem.HeldHeight, RoleContent.ChangeLabel), (Roles.Rows[1].Height, Roles.Rows[1].Content.ButtonLabel));
 
         Back();

@@ -91,7 +91,6 @@ public sealed class ActionRole : GuildActionTask
             UI.SetActiveUI(UI.MemberList);
             UI.MemberList.Setup(SelectUser, SelectTabooUser, locked);
         }
-        UI.MemberList.SortButton.SetActive(false);
         UI.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.Sort);
         UI.GuildHeader.SortButton.SetAction(OpenMemberSortMenu);
         ShowTitle("guild_role_member_main", "guild_role_member_sub");
