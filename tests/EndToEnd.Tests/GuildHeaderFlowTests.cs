@@ -85,10 +85,10 @@ public sealed class GuildHeaderFlowTests(ServerFixture fixture) : MenuScreenTest
             Assert.True(Header.Ranking.GameObject.ActiveSelf);
         }
 
-        // Another screen takes the strip away; the menu brings it back with its own two parts.
+        // Another screen shows its own part only (the member list its sort); the menu brings back its own two.
         Tap("GuildMenu/Member");
         RunUntil(() => GraphState == "MemberList" && Settled, "the member list");
-        Assert.False(Header.Shown);
+        Assert.Equal(GuildHeader.Parts.Sort, Header.ShownParts);
         Back();
         RunUntil(() => GraphState == "GuildMenu" && Settled, "the menu again");
         Assert.Equal(GuildHeader.Parts.GP | GuildHeader.Parts.Item, Header.ShownParts);

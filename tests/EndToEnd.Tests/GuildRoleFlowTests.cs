@@ -26,13 +26,16 @@ public sealed class GuildRoleFlowTests(ServerFixture fixture) : MenuScreenTest(f
 
     private void Reach(string state) => RunUntil(() => GraphState == state && Settled, "the guild's " + state);
 
-    /// <summary>The master of guild 500 (one member besides her, without a role) on the role list.</summary>
-    private void EnterRoles()
+    /// <summary>The master of guild 500 (one member besides her, holding <paramref name="memberRole"/>) on the role list.</summary>
+    private void EnterRoles(int memberRole = 0)
     {
         _key = Guid.NewGuid().ToString("N");
         EnterHome(_key);
         Go(SceneSendKey.Guild);
         Reach("GuildMenu");
+        if (memberRole != 0)
+            Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+                ((JsonArray)s.Json(GuildRoutes.Document)["members"]!).OfType<JsonObject>().First(m => m["user_id"]!.GetValue<int>() == Member)["role_id"] = memberRole);
         Press(UI.GuildMenu.GameObject, "Settings/Role");
         Reach("RoleList");
     }
@@ -77,12 +80,14 @@ public sealed class GuildRoleFlowTests(ServerFixture fixture) : MenuScreenTest(f
         RunUntil(() => !GuildFront.SortRoleMenu.GameObject.ActiveSelf, "the sort cancelled");
         Assert.Equal([2, 3, 4, 5], Roles.RoleIds);
 
-        // The held roles: the master's own, its row the tall one with her name and the change label.
+        // The held roles: "none" first, then the master's own, its row the tall one with her name and the change label.
         Press(Roles.GameObject, "Appointed");
         Assert.Equal(RoleList.AppointType.Appointed, Roles.Tab);
-        Assert.Equal([1], Roles.RoleIds);
-        RunUntil(() => Roles.Rows.Count == 1 && Roles.Rows[0].Content.HolderShown, "the held role's row");
-        Assert.Equal((RoleListItem.HeldHeight, RoleContent.ChangeLabel), (Roles.Rows[0].Height, Roles.Rows[0].Content.ButtonLabel));
+        Assert.Equal([0, 1], Roles.RoleIds);
+        RunUntil(() => Roles.Rows.Count == 2 && Roles.Rows[1].Content.HolderShown, "the held role's row");
+        Assert.Equal((RoleListItem.VacantHeight, MemberListItem.NoRole, "", true),
+            (Roles.Rows[0].Height, Roles.Rows[0].Content.RoleName, Roles.Rows[0].Content.RoleNumber, Roles.Rows[0].Content.HasButton));
+        Assert.Equal((RoleListItem.HeldHeight, RoleContent.ChangeLabel), (Roles.Rows[1].Height, Roles.Rows[1].Content.ButtonLabel));
 
         Back();
         Reach("GuildMenu");
@@ -132,6 +137,76 @@ public sealed class GuildRoleFlowTests(ServerFixture fixture) : MenuScreenTest(f
         Press(UI.GuildMenu.GameObject, "Settings/Role");
         Reach("RoleList");
         Assert.Equal(Member, GuildManager.Data.FindGuildUserByGuildRoleId(3)?.user_id);
+    }
+
+    protected override void OnDispose() => Server.GuildBattleHours = (0, GuildBattleDay.DaySeconds);
+
+    public enum Outcome
+    {
+        Removed,
+        Locked,
+        RefusedInBattle,
+    }
+
+    /// <summary>
+    /// Who the role "none" is taken from: the master keeps hers, a member without a role has none to lose, and while the
+    /// battle is open a held role stays.
+    /// </summary>
+    public static TheoryData<string, bool, int, bool, Outcome> RemovalTargets => new()
+    {
+        { "the master", true, 0, false, Outcome.Locked },
+        { "a sub-master", false, 2, false, Outcome.Removed },
+        { "a sub-master while the battle is open", false, 2, true, Outcome.RefusedInBattle },
+        { "a plain member", false, 0, false, Outcome.Locked },
+    };
+
+    [Theory]
+    [MemberData(nameof(RemovalTargets))]
+    public void The_role_none_takes_a_role_away_only_from_a_member_who_holds_one_other_than_the_master(string who, bool master, int held, bool battle,
+        Outcome outcome)
+    {
+        if (!battle) Server.GuildBattleHours = (0, 0);
+        EnterRoles(held);
+        Press(Roles.GameObject, "Appointed");
+        RunUntil(() => Roles.Rows.Any(r => r.GuildRoleId == 0), "the row of the role none");
+        Press(Roles.Rows.First(r => r.GuildRoleId == 0).Content.GameObject, "Change");
+        Reach("RoleMember");
+        RunUntil(() => UI.MemberList.Rows.Count == 2, "the members");
+        var target = UI.MemberList.Rows.First(r => (r.UserId != Member) == master);
+        Assert.True(target.ButtonTaboo == (outcome == Outcome.Locked), who);
+        var name = GuildManager.Data!.FindGuildUserByUserId(target.UserId)?.user?.name ?? "";
+        Press(target.GameObject, "RoleButton");
+        switch (outcome)
+        {
+            case Outcome.Locked:
+                Host.Step(2);
+                Assert.Contains(Vorel.Message.FloatingError("guild_disable_change_role_2"), Warnings());
+                Assert.Equal("RoleMember", GraphState);
+                // Back from the member choice is the role list again.
+                Back();
+                Reach("RoleList");
+                break;
+            case Outcome.RefusedInBattle:
+                RunUntil(() => Asking(cancel: false), "the refusal");
+                Assert.Equal(Vorel.Message.Confirm("guild_disable_role_change"), GuildFront.Popup.Message);
+                GuildFront.Popup.BtnEvent(true);
+                Reach("RoleMember");
+                break;
+            default:
+                RunUntil(() => Asking(cancel: true), "the question");
+                Assert.Contains(MemberListItem.NoRole, GuildFront.Popup.Message, StringComparison.Ordinal);
+                GuildFront.Popup.BtnEvent(true);
+                RunUntil(() => Asking(cancel: false) && Settled, "the change's result");
+                Assert.Equal(Vorel.Message.Confirm("guild_role_change_remove", name), GuildFront.Popup.Message);
+                GuildFront.Popup.BtnEvent(true);
+                Reach("RoleList");
+                Assert.Equal(0L, (long?)Server.Requests.Last(r => r.Path.EndsWith("/update_role", StringComparison.Ordinal)).Body?["role"]);
+                Assert.Null(GuildManager.Data!.FindGuildUserByGuildRoleId(held));
+                break;
+        }
+        if (outcome != Outcome.Removed) Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
+        Assert.Equal(outcome == Outcome.Removed ? 0 : held, StoredRole(Member));
+        Assert.True(GuildManager.Data!.MyGuild!.guild_user!.IsMaster());
     }
 
     [Fact]

@@ -42,9 +42,9 @@ public sealed class GuildSortFlowTests(ServerFixture fixture) : MenuScreenTest(f
         var list = GuildManager.UIBase!.GuildList;
         RunUntil(() => list.Rows.Count == 3, "three guilds");
         Assert.Equal([602, 600, 601], list.Rows.Select(r => r.GuildId));
-        Assert.True(list.SortButton.GameObject.ActiveSelf);
+        Assert.Equal(Guild.UI.GuildHeader.Parts.Sort, GuildManager.UIBase.GuildHeader.ShownParts);
 
-        Press("Guild/Base/GuildList/Sort");
+        Press("Guild/Base/Header/Sort");
         var menu = Dialog.SortGuildMenu;
         RunUntil(() => menu.IsOpen, "the sort menu");
         // Members, most first: the guild of three leads.
@@ -55,7 +55,7 @@ public sealed class GuildSortFlowTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.Equal(601, list.Rows[0].GuildId);
         Assert.Equal((SearchGuildSort.Sort.member, Order.Descending), (GuildManager.Data!.SearchGuildSort.sort, GuildManager.Data.SearchGuildSort.order));
 
-        Press("Guild/Base/GuildList/Sort");
+        Press("Guild/Base/Header/Sort");
         RunUntil(() => menu.IsOpen, "the sort menu again");
         Assert.Equal((int)SearchGuildSort.Sort.member, menu.Menu.sortButtons.Select);
         menu.Menu.sortButtons.Change((int)SearchGuildSort.Sort.date);
@@ -63,6 +63,17 @@ public sealed class GuildSortFlowTests(ServerFixture fixture) : MenuScreenTest(f
         RunUntil(() => !menu.GameObject.ActiveSelf, "the menu hidden again");
         Assert.Equal(SearchGuildSort.Sort.member, GuildManager.Data.SearchGuildSort.sort);
         Assert.Equal(601, list.Rows[0].GuildId);
+
+        // The recommended guilds keep the server's order: the header's sort goes with the results it ordered.
+        Back();
+        WaitState("Portal");
+        Press("Guild/Base/Portal/Search");
+        RunUntil(() => Dialog.Search.IsOpen && !Dialog.Search.IsClosing, "the search form again");
+        Press("Guild/Front/Search/Panel/Recommend");
+        WaitState("SearchRecommend");
+        RunUntil(() => list.Rows.Count > 0, "the recommended guilds");
+        Assert.Equal(Guild.UI.GuildHeader.Parts.None, GuildManager.UIBase.GuildHeader.ShownParts);
+        Assert.False(GuildManager.UIBase.GuildHeader.SortButton.HasAction);
     }
 
     [Fact]
@@ -76,7 +87,8 @@ public sealed class GuildSortFlowTests(ServerFixture fixture) : MenuScreenTest(f
         var members = GuildManager.UIBase!.MemberList;
         RunUntil(() => members.Rows.Count == 2, "two members");
         var ranks = GuildManager.Data!.GuildUserList!.guild_users!.ToDictionary(u => u.user_id, u => u.user?.rank ?? 0);
-        Press("Guild/Base/MemberList/Sort");
+        Assert.Equal(Guild.UI.GuildHeader.Parts.Sort, GuildManager.UIBase.GuildHeader.ShownParts);
+        Press("Guild/Base/Header/Sort");
         var menu = Dialog.SortMemberMenu;
         RunUntil(() => menu.IsOpen, "the sort menu");
         menu.Menu.sortButtons.Change((int)GuildMemberSort.Category.Rank);

@@ -210,7 +210,7 @@ public sealed class GuildWindowTests
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
                 // Most members first: the guild of three leads, the others keep their order.
-                "--click-when", "/Guild/Base/GuildList/Sort", "--wait-for", SortSheet + "人数", "--wait-frames", "20",
+                "--click-when", "/Guild/Base/Header/Sort", "--wait-for", SortSheet + "人数", "--wait-frames", "20",
                 "--click-when", SortSheet + "人数", "--wait-frames", "5", "--screenshot-then", Shot("guild-sort-menu"),
                 "--click-when", SortSheet + "Descending", "--wait-gone", "/Guild/Front/SortGuildMenu", "--wait-frames", "10",
                 "--screenshot-then", Shot("guild-sort-by-members"),

@@ -71,11 +71,14 @@ public sealed class ActionSearch : GuildActionTask
         var ui = Manager.Parts.UI;
         ui.SetActiveUI(ui.GuildList);
         ui.GuildList.Setup(view);
-        // Only a search's results are ordered by the sort menu.
-        ui.GuildList.SortButton.SetActive(view == UI.GuildList.View.Search);
-        ui.GuildList.SortButton.SetAction(view == UI.GuildList.View.Search ? Front.SortGuildMenu.Show : null);
+        // Only a search's results are ordered by the sort menu; the recommended guilds keep the server's order.
+        var search = view == UI.GuildList.View.Search;
+        ui.GuildHeader.SetParts(search ? UI.GuildHeader.Parts.Sort : UI.GuildHeader.Parts.None);
+        ui.GuildHeader.SortButton.SetAction(search ? OpenSortMenu : null);
         ShowTitle(main, sub);
     }
+
+    public void OpenSortMenu() => Front.SortGuildMenu.Show();
 
     protected override void OnBack()
     {

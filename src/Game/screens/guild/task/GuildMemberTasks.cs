@@ -279,10 +279,12 @@ public sealed class ActionMember : GuildActionTask
         var shown = ui.IsActiveUI(ui.MemberList);
         ui.SetActiveUI(ui.MemberList);
         ui.MemberList.Setup(!shown);
-        ui.MemberList.SortButton.SetActive(true);
-        ui.MemberList.SortButton.SetAction(Front.SortMemberMenu.Show);
+        ui.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.Sort);
+        ui.GuildHeader.SortButton.SetAction(OpenSortMenu);
         if (!shown) ShowTitle("guild_member_main", "guild_member_sub");
     }
+
+    public void OpenSortMenu() => Front.SortMemberMenu.Show();
 
     private IEnumerator Load()
     {

@@ -66,14 +66,16 @@ public sealed class ActionRole : GuildActionTask
 
     /// <summary>
     /// Who may not take the chosen role: while roles are locked every holder of one; otherwise its present holder and,
-    /// unless the master role itself is handed on, the master.
+    /// unless the master role itself is handed on, the master. The role "none" is held by every member without a role:
+    /// there is nothing to take away from them.
     /// </summary>
     public static HashSet<int> LockedUserIds(GuildData data, Model.GuildRole? role)
     {
         var members = data.GuildUserList?.guild_users ?? [];
         if (data.IsLockedRole()) return [.. members.Where(m => m?.guild_role is { id: not 0 }).Select(m => m.user_id)];
         var locked = new HashSet<int>();
-        if (role is not null && data.FindGuildUserByGuildRoleId(role.id) is { } holder) locked.Add(holder.user_id);
+        if (role.IsNone()) locked.UnionWith(members.Where(m => m is not null && m.guild_role.IsNone()).Select(m => m.user_id));
+        else if (data.FindGuildUserByGuildRoleId(role!.id) is { } holder) locked.Add(holder.user_id);
         if (!role.IsMaster() && data.FindGuildUserByMaster() is { } master) locked.Add(master.user_id);
         return locked;
     }
@@ -81,8 +83,7 @@ public sealed class ActionRole : GuildActionTask
     private void Member()
     {
         State.UserId = 0;
-        var role = Data.FindGuildRoleById(State.GuildRoleId);
-        var locked = LockedUserIds(Data, role);
+        var locked = LockedUserIds(Data, ChosenRole());
         Data.SortGuildUserIds();
         if (UI.IsActiveUI(UI.MemberList)) UI.MemberList.Refresh(false);
         else
@@ -90,11 +91,14 @@ public sealed class ActionRole : GuildActionTask
             UI.SetActiveUI(UI.MemberList);
             UI.MemberList.Setup(SelectUser, SelectTabooUser, locked);
         }
-        UI.MemberList.SortButton.SetActive(false);
         UI.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.Sort);
         UI.GuildHeader.SortButton.SetAction(OpenMemberSortMenu);
         ShowTitle("guild_role_member_main", "guild_role_member_sub");
     }
+
+    /// <summary>The role the list chose: one of the guild's, or the role "none" (0) that takes a role away.</summary>
+    private Model.GuildRole? ChosenRole() =>
+        State.GuildRoleId == Guild.UI.RoleList.NoneRole.id ? Guild.UI.RoleList.NoneRole : Data.FindGuildRoleById(State.GuildRoleId);
 
     public void SelectUser(int userId) => State.UserId = userId;
 
@@ -109,7 +113,7 @@ public sealed class ActionRole : GuildActionTask
     {
         var state = State;
         var member = Data.FindGuildUserByUserId(state.UserId);
-        var role = Data.FindGuildRoleById(state.GuildRoleId);
+        var role = ChosenRole();
         var name = member?.user?.name ?? "";
         bool? answer = null;
         // While the battle is open a member's held role stays as it is.
@@ -144,7 +148,9 @@ public sealed class ActionRole : GuildActionTask
         // The reply is the appointed member's record: it is the player's own only when she appointed herself.
         if (wait.Value!.guild_user is { } changed && Data.MyGuild is { guild_user: { } me } guild && changed.user_id == me.user_id) guild.guild_user = changed;
         answer = null;
-        Front.Popup.Show(() => answer = true, Vorel.Message.Confirm("guild_role_change_submit", name, role.name ?? ""), null);
+        Front.Popup.Show(() => answer = true, role.IsNone()
+            ? Vorel.Message.Confirm("guild_role_change_remove", name)
+            : Vorel.Message.Confirm("guild_role_change_submit", name, role.name ?? ""), null);
         while (answer is null) yield return null;
         state.UserId = 0;
     }

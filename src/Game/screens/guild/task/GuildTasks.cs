@@ -135,6 +135,32 @@ public sealed class ActionFirstScreen : GuildActionTask
     }
 }
 
+/// <summary>
+/// Takes the player out of the graph's guild. The id is forgotten at once, so nothing that follows acts on the old
+/// guild while the request runs; the next state reloads the player's guild, whose screen puts the indicator away.
+/// </summary>
+public sealed class ActionGuildLeave : GuildActionTask
+{
+    protected override string DefaultLabel => "GuildLeave";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(true, true);
+        var guildId = State.MyGuildId;
+        State.MyGuildId = 0;
+        State.Condition = GuildFSM.ConditionKey.None;
+        if (guildId > 0) RunNow(Leave(guildId));
+        else EndAction(true);
+    }
+
+    private static IEnumerator Leave(int guildId)
+    {
+        // A refusal has shown its dialog; the reload shows where the player stands either way.
+        yield return Replies.Wait<Model.GuildResult>(cb => ApiCall.LeaveGuild(guildId, cb));
+    }
+}
+
 /// <summary>The portal of a player without a guild; back leaves the guild screen.</summary>
 public sealed class ActionPortal : GuildActionTask
 {

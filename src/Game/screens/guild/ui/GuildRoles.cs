@@ -25,7 +25,8 @@ public sealed partial class FrontCanvas
 
 /// <summary>
 /// The guild's roles on two tabs, those a member holds and those nobody holds, in the role sort's order. An officer's
-/// row button picks the role to appoint; while roles are locked a held role's button is grey and says why.
+/// row button picks the role to appoint; while roles are locked a held role's button is grey and says why. The held tab
+/// opens with the role "none" (id 0), which takes a member's role away.
 /// </summary>
 public sealed class RoleList : Behaviour, IBaseUI, IContentFiller
 {
@@ -53,9 +54,14 @@ public sealed class RoleList : Behaviour, IBaseUI, IContentFiller
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    /// <summary>The row that takes a role away: not a role of the guild's list, so it never sorts.</summary>
+    public static readonly GuildRole NoneRole = new() { id = 0, name = MemberListItem.NoRole, description = "メンバーの役職を外します" };
+
     public void Setup()
     {
-        _guildRoleIds = GuildManager.Data?.GetSortGuileRoleIds() ?? [];
+        var data = GuildManager.Data;
+        var ids = data?.GetSortGuileRoleIds() ?? [];
+        _guildRoleIds = data?.GuildRoleSort.appointed == true ? [NoneRole.id, .. ids] : ids;
         Refresh(true);
     }
 
@@ -89,9 +95,9 @@ public sealed class RoleList : Behaviour, IBaseUI, IContentFiller
     {
         var row = _listScrollRect.RowFor(obj, _listItem, index);
         var data = GuildManager.Data;
-        var id = index < _guildRoleIds.Length ? _guildRoleIds[index] : 0;
-        row.GetComponent<RoleListItem>()!.Setup(data?.FindGuildRoleById(id), data?.FindGuildUserByGuildRoleId(id), _appointType, _isLockedRole,
-            _listScrollRect);
+        var id = index < _guildRoleIds.Length ? _guildRoleIds[index] : -1;
+        var (role, holder) = id == NoneRole.id ? (NoneRole, null) : (data?.FindGuildRoleById(id), data?.FindGuildUserByGuildRoleId(id));
+        row.GetComponent<RoleListItem>()!.Setup(role, holder, _appointType, _isLockedRole, _listScrollRect);
         return row;
     }
 }

@@ -257,9 +257,7 @@ public sealed class GuildList : Behaviour, IBaseUI, IContentFiller
 
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
-    [SerializeField, Required] private SortButton _sortButton = null!;
 
-    public SortButton SortButton => _sortButton;
     public View Shown { get; private set; }
     public ListScrollRect ScrollRect => _listScrollRect;
     public IReadOnlyList<GuildListItem> Rows => _listScrollRect.VisibleItems<GuildListItem>();
@@ -493,9 +491,7 @@ public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
 {
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
-    [SerializeField, Required] private SortButton _sortButton = null!;
 
-    public SortButton SortButton => _sortButton;
     public IReadOnlyList<MemberListItem> Rows => _listScrollRect.VisibleItems<MemberListItem>();
 
     private static int[] Ids => GuildManager.Data?.SortedGuildUserIds ?? [];

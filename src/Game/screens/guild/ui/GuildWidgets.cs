@@ -106,7 +106,7 @@ public sealed class RoleContent : Behaviour
 
         _roleNameText.Value = guildRole?.name ?? "";
         _roleDescriptionText.Value = guildRole?.description ?? "";
-        _roleNumberText.Value = guildRole is null ? "" : guildRole.number.ToString(CultureInfo.InvariantCulture);
+        _roleNumberText.Value = guildRole.IsNone() ? "" : guildRole!.number.ToString(CultureInfo.InvariantCulture);
 
         _uiButton.GameObject.SetActive(buttonAction is not null);
         if (buttonAction is not null)
