@@ -108,7 +108,9 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.True(Dialog.MateriaConfirm.OkRefused);
         Dialog.MateriaConfirm.OnOk();
         Assert.True(Dialog.MateriaConfirm.IsOpen);
-        Dialog.MateriaConfirm.OnTick();
+        Assert.Equal("check_off", Path.GetFileNameWithoutExtension(Dialog.MateriaConfirm.CheckPicture));
+        Dialog.MateriaConfirm.OnCheck();
+        Assert.Equal("check_on", Path.GetFileNameWithoutExtension(Dialog.MateriaConfirm.CheckPicture));
         Assert.Equal("btn_tribute_ok", Path.GetFileNameWithoutExtension(Dialog.MateriaConfirm.OkPicture));
         Dialog.MateriaConfirm.OnOk();
         React();
@@ -313,6 +315,9 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal(list.Shown.Take(Cells().Length).Select(m => m.id), Cells().Select(c => c.UserMaterialId));
         if (list.Count % per != 0 && list.Rows.Count == list.GetItemCount())
             Assert.Equal(list.Count % per, list.Rows[^1].Icons.Count(c => c.GameObject.ActiveSelf));
+        // Each shown cell has its frame behind it; a spare cell's frame goes with it.
+        foreach (var row in list.Rows)
+            Assert.Equal(row.Icons.Select(c => c.GameObject.ActiveSelf), row.FramesShown);
 
         // A protected crystal is greyed under its lock and refused; picks are numbered and renumbered.
         var locked = Cell(9110);

@@ -92,7 +92,8 @@ public sealed class TributeWindowTests
                 "--screenshot-then", Shot("crystals-label"),
                 "--click-when", Root + "/GUI/Materias/Give",
                 "--click-when", Root + "/Front/MateriaConfirm/Dialog/Rare/Tick",
-                "--wait-for", Root + "/Front/MateriaConfirm/Dialog/Rare/Tick/Box/Mark",
+                // The tick swaps the box's picture at once; OK below is taken only once it is ticked.
+                "--wait-frames", "2",
                 "--screenshot-then", Shot("crystal-confirm"),
                 "--click-when", Root + "/Front/MateriaConfirm/Dialog/Ok",
                 "--wait-log", "/rider/user_materials/presents replied",
