@@ -339,6 +339,31 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
     }
 
     [Fact]
+    public void The_crystal_cells_effect_labels_come_from_the_crystal_bundle_by_effect_key_read_once_a_stay()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop, "the event top");
+        Fsm.SwitchMenu(MenuType.Materia);
+        var list = Canvas.MateriaList;
+        RunUntil(() => OnMaterias && list.Rows.Count > 0, "the crystal grid");
+        var cells = list.Rows.SelectMany(r => r.Icons).Where(c => c.GameObject.ActiveSelf).ToArray();
+        Assert.NotEmpty(cells);
+        foreach (var cell in cells)
+            Assert.Equal(UserData.FindUserMaterialById(cell.UserMaterialId)!.Material()!.parameter, cell.EffectShown?.Name);
+        var asset = TributeManager.Asset!;
+        Assert.Equal(
+            new[] { "attack", "break", null, null },
+            new[] { "ATTACK", "Break", "none", null }.Select(k => asset.GetMateriaLabel(k)?.Name));
+        // Another visit of the page in the same stay reads no labels again.
+        Fsm.SwitchMenu(MenuType.Top);
+        RunUntil(() => OnTop, "the event top again");
+        Fsm.SwitchMenu(MenuType.Materia);
+        RunUntil(() => OnMaterias && list.Rows.Count > 0, "the crystal grid again");
+        Assert.Equal(1, asset.MateriaLabelLoads);
+    }
+
+    [Fact]
     public void A_rows_present_button_opens_the_quantity_dialog_with_the_events_texts_and_the_items_icon_and_an_unknown_item_is_refused()
     {
         EnterHome();

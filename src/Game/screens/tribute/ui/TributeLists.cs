@@ -377,7 +377,7 @@ public sealed class MateriaListItem : Behaviour
             var worn = MateriaList.Worn(m.id);
             cell.GameObject.Name = "Materia" + m.id.ToString(CultureInfo.InvariantCulture);
             cell.SetActive(true);
-            cell.Setup(m, TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false), Vorel.UI.IconAtlas.MateriaEffectLabel(m.Material()?.parameter));
+            cell.Setup(m, TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false), TributeManager.Asset?.GetMateriaLabel(m.Material()?.parameter));
             cell.ShowLabel(label);
             cell.SetScrollRect(_scrollRect);
             cell.EnableEquip(worn);
