@@ -297,15 +297,21 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         }
     }
 
-    [Fact]
-    public void The_crystal_page_is_a_grid_of_cells_numbered_as_picked_greyed_when_protected_and_its_label_cycles_and_is_kept()
+    /// <summary>A new player on the first event's crystal page, its grid drawn.</summary>
+    private MateriaList OpenCrystalGrid()
     {
         EnterHome();
         Open(1);
         RunUntil(() => OnTop, "the event top");
         Fsm.SwitchMenu(MenuType.Materia);
-        var list = Canvas.MateriaList;
-        RunUntil(() => OnMaterias && list.Rows.Count > 0, "the crystal grid");
+        RunUntil(() => OnMaterias && Canvas.MateriaList.Rows.Count > 0, "the crystal grid");
+        return Canvas.MateriaList;
+    }
+
+    [Fact]
+    public void The_crystal_page_is_a_grid_of_cells_numbered_as_picked_greyed_when_protected_and_its_label_cycles_and_is_kept()
+    {
+        var list = OpenCrystalGrid();
         var per = list.Rows[0].IconLength;
         Assert.True(per > 1, "several cells a row");
         Assert.Equal((list.Count + per - 1) / per, list.GetItemCount());
@@ -341,12 +347,7 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
     [Fact]
     public void The_crystal_cells_effect_labels_come_from_the_crystal_bundle_by_effect_key_read_once_a_stay()
     {
-        EnterHome();
-        Open(1);
-        RunUntil(() => OnTop, "the event top");
-        Fsm.SwitchMenu(MenuType.Materia);
-        var list = Canvas.MateriaList;
-        RunUntil(() => OnMaterias && list.Rows.Count > 0, "the crystal grid");
+        var list = OpenCrystalGrid();
         var cells = list.Rows.SelectMany(r => r.Icons).Where(c => c.GameObject.ActiveSelf).ToArray();
         Assert.NotEmpty(cells);
         foreach (var cell in cells)
