@@ -102,6 +102,20 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => Shown == SceneSendKey.QuestMenu, "the quest menu");
     }
 
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "TP回復 1.5倍")]
+    public void The_monthly_pack_badge_shows_the_servers_rate_only_to_a_holder(bool holds, string? shown)
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        if (holds) Server.Store.Transact(Server.Store.FindAccount(key)!, s => { HomeRoutes.StartMonthlyPack(s); return 0; });
+        EnterHome(key);
+        OpenTop();
+        Assert.Equal(holds ? shown : "", TowerManager.Data!.TowerTop!.monthly_diamond_tower_battle_point_rate);
+        Assert.Equal(shown, Canvas.TowerStage.PremiumShown);
+    }
+
     [Fact]
     public void An_entry_with_points_enough_records_the_stages_battle_and_leaves_for_it()
     {

@@ -108,7 +108,9 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.True(Dialog.MateriaConfirm.OkRefused);
         Dialog.MateriaConfirm.OnOk();
         Assert.True(Dialog.MateriaConfirm.IsOpen);
-        Dialog.MateriaConfirm.OnTick();
+        Assert.Equal("check_off", Path.GetFileNameWithoutExtension(Dialog.MateriaConfirm.CheckPicture));
+        Dialog.MateriaConfirm.OnCheck();
+        Assert.Equal("check_on", Path.GetFileNameWithoutExtension(Dialog.MateriaConfirm.CheckPicture));
         Assert.Equal("btn_tribute_ok", Path.GetFileNameWithoutExtension(Dialog.MateriaConfirm.OkPicture));
         Dialog.MateriaConfirm.OnOk();
         React();
@@ -295,15 +297,21 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         }
     }
 
-    [Fact]
-    public void The_crystal_page_is_a_grid_of_cells_numbered_as_picked_greyed_when_protected_and_its_label_cycles_and_is_kept()
+    /// <summary>A new player on the first event's crystal page, its grid drawn.</summary>
+    private MateriaList OpenCrystalGrid()
     {
         EnterHome();
         Open(1);
         RunUntil(() => OnTop, "the event top");
         Fsm.SwitchMenu(MenuType.Materia);
-        var list = Canvas.MateriaList;
-        RunUntil(() => OnMaterias && list.Rows.Count > 0, "the crystal grid");
+        RunUntil(() => OnMaterias && Canvas.MateriaList.Rows.Count > 0, "the crystal grid");
+        return Canvas.MateriaList;
+    }
+
+    [Fact]
+    public void The_crystal_page_is_a_grid_of_cells_numbered_as_picked_greyed_when_protected_and_its_label_cycles_and_is_kept()
+    {
+        var list = OpenCrystalGrid();
         var per = list.Rows[0].IconLength;
         Assert.True(per > 1, "several cells a row");
         Assert.Equal((list.Count + per - 1) / per, list.GetItemCount());
@@ -313,6 +321,9 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal(list.Shown.Take(Cells().Length).Select(m => m.id), Cells().Select(c => c.UserMaterialId));
         if (list.Count % per != 0 && list.Rows.Count == list.GetItemCount())
             Assert.Equal(list.Count % per, list.Rows[^1].Icons.Count(c => c.GameObject.ActiveSelf));
+        // Each shown cell has its frame behind it; a spare cell's frame goes with it.
+        foreach (var row in list.Rows)
+            Assert.Equal(row.Icons.Select(c => c.GameObject.ActiveSelf), row.FramesShown);
 
         // A protected crystal is greyed under its lock and refused; picks are numbered and renumbered.
         var locked = Cell(9110);
@@ -331,6 +342,26 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal((before.Next(), before.Next()), (list.ViewLabel, GameData.MateriaGrindView));
         RunUntil(() => Cells().All(c => c.LabelShown == list.ViewLabel), "the cells' new label");
         Assert.Equal(before.Next().ImageName(), Path.GetFileNameWithoutExtension(Platform.GameObject.Find("Tribute/GUI/Materias/Label")!.GetComponent<Platform.UI.Image>()!.Sprite!.Name));
+    }
+
+    [Fact]
+    public void The_crystal_cells_effect_labels_come_from_the_crystal_bundle_by_effect_key_read_once_a_stay()
+    {
+        var list = OpenCrystalGrid();
+        var cells = list.Rows.SelectMany(r => r.Icons).Where(c => c.GameObject.ActiveSelf).ToArray();
+        Assert.NotEmpty(cells);
+        foreach (var cell in cells)
+            Assert.Equal(UserData.FindUserMaterialById(cell.UserMaterialId)!.Material()!.parameter, cell.EffectShown?.Name);
+        var asset = TributeManager.Asset!;
+        Assert.Equal(
+            new[] { "attack", "break", null, null },
+            new[] { "ATTACK", "Break", "none", null }.Select(k => asset.GetMateriaLabel(k)?.Name));
+        // Another visit of the page in the same stay reads no labels again.
+        Fsm.SwitchMenu(MenuType.Top);
+        RunUntil(() => OnTop, "the event top again");
+        Fsm.SwitchMenu(MenuType.Materia);
+        RunUntil(() => OnMaterias && list.Rows.Count > 0, "the crystal grid again");
+        Assert.Equal(1, asset.MateriaLabelLoads);
     }
 
     [Fact]

@@ -34,6 +34,8 @@ public sealed class TowerWindowTests
                 var needy = Armory.Weapon(s, Armory.Deck(s, 1)!["user_weapon_ids"]![2]!.GetValue<int>())!;
                 (needy["max_mp"], needy["mp"]) = (200, 170);
                 s.Player["mp"] = s.Player.Int("max_mp", 60);
+                // A monthly pack, so the top wears its TP badge.
+                HomeRoutes.StartMonthlyPack(s);
                 return 0;
             });
             string Shot(string name) => Path.Combine(Shots, $"tower-{name}.png");

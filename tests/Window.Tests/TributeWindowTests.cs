@@ -89,9 +89,15 @@ public sealed class TributeWindowTests
                 // The figure under the cells goes to the next one.
                 "--click-when", Root + "/GUI/Materias/Label", "--wait-frames", "20",
                 "--screenshot-then", Shot("crystals-label"),
+                // Round to the effect labels (weight, level, rarity, effect), drawn from the crystal bundle.
+                "--click-when", Root + "/GUI/Materias/Label", "--wait-for", Root + "/GUI/Materias/View/Rows/Row0/Materia9103/ViewBase/Level",
+                "--click-when", Root + "/GUI/Materias/Label", "--wait-gone", Root + "/GUI/Materias/View/Rows/Row0/Materia9103/ViewBase",
+                "--click-when", Root + "/GUI/Materias/Label", "--wait-for", Root + "/GUI/Materias/View/Rows/Row0/Materia9103/ViewBase/Effect",
+                "--screenshot-then", Shot("crystals-effect"),
                 "--click-when", Root + "/GUI/Materias/Give",
                 "--click-when", Root + "/Front/MateriaConfirm/Dialog/Rare/Tick",
-                "--wait-for", Root + "/Front/MateriaConfirm/Dialog/Rare/Tick/Box/Mark",
+                // The tick swaps the box's picture at once; OK below is taken only once it is ticked.
+                "--wait-frames", "2",
                 "--screenshot-then", Shot("crystal-confirm"),
                 "--click-when", Root + "/Front/MateriaConfirm/Dialog/Ok",
                 "--wait-log", "/rider/user_materials/presents replied",

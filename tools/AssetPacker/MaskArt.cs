@@ -77,6 +77,7 @@ public static class MaskArt
         MarriageArt.Write(contentRoot);
         ChatArt.Write(contentRoot);
         TributeArt.Write(contentRoot);
+        TowerArt.Write(contentRoot);
         EventRewardArt.Write(contentRoot);
         ShopArt.Write(contentRoot);
     }

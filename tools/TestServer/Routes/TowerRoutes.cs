@@ -156,7 +156,8 @@ public sealed class TowerRoutes : IRouteModule
             ["enable_reset"] = resettable,
             ["disable_reset_message"] = resettable ? "" : NoResetMessage,
             ["timestamp"] = s.Now.ToUnixTimeSeconds(),
-            ["monthly_diamond_tower_battle_point_rate"] = "",
+            // The monthly pack's TP bonus is named only to a player who holds one.
+            ["monthly_diamond_tower_battle_point_rate"] = HomeRoutes.HoldsMonthlyPack(s) ? tower["monthly_rate_label"]?.GetValue<string>() ?? "" : "",
             ["user_tower_stages"] = stages,
         };
     }

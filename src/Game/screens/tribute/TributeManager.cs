@@ -201,6 +201,35 @@ public sealed class TributeAsset : ScreenAsset
     public int PresentId { get; private set; } = -1;
     public Material? LoadingMaterial { get; private set; }
 
+    public const string MateriaLabelAtlas = "InfluenceAtlas";
+
+    private Sprite[]? _materiaLabels;
+
+    /// <summary>How many times the crystal labels were read from their bundle since the last clean.</summary>
+    public int MateriaLabelLoads { get; private set; }
+
+    /// <summary>A crystal cell's effect label, by the master crystal's effect key in any case.</summary>
+    public Sprite? GetMateriaLabel(string? param) =>
+        param is null || _materiaLabels is null ? null : Array.Find(_materiaLabels, l => string.Equals(l.Name, param, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The crystal effect labels, read once from the crystal bundle until the clean.</summary>
+    public IEnumerator LoadMateriaAsset()
+    {
+        if (_materiaLabels is not null) yield break;
+        var parts = new AssetLoad.MateriaParts();
+        try
+        {
+            yield return parts.LoadBundle();
+            _materiaLabels = parts.LoadSubAsset<Sprite>(MateriaLabelAtlas);
+            if (_materiaLabels is null) Log.Warning($"Tribute: the crystal labels are missing from {parts.FileName}");
+            else MateriaLabelLoads++;
+        }
+        finally
+        {
+            parts.Detach(null);
+        }
+    }
+
     /// <summary>The first event picture of exactly this name.</summary>
     public Sprite? GetEventSprite(string? name) => name is null ? null : _eventSprites.FirstOrDefault(s => s.Name == name);
 
@@ -426,6 +455,9 @@ public sealed class TributeAsset : ScreenAsset
         ClearEvent();
         ClearCharacters();
         ClearPresent();
+        AssetLoad.Unloader.Sprites(_materiaLabels);
+        _materiaLabels = null;
+        MateriaLabelLoads = 0;
         _itemIcon.AllRelease();
         Materias.AllRelease();
         foreach (var c in _contents.Values) c.Unload();

@@ -56,6 +56,7 @@ public sealed class MateriaGridParts : Behaviour
     public bool Clickable => _tapEvent.Enabled;
     public GridViewLabel LabelShown { get; private set; }
     public bool ViewBaseShown => _viewBase.ActiveSelf;
+    public Sprite? EffectShown => _effectType.Enabled ? _effectType.Sprite : null;
 
     protected override void Awake()
     {

@@ -196,6 +196,9 @@ public sealed class TowerStage : Behaviour, IContentFiller
 
     public ListScrollRect Scroll => _scrollRect;
 
+    /// <summary>The monthly-pack badge's words, or null while it is hidden.</summary>
+    public string? PremiumShown => _premium.ActiveSelf ? _premiumRateLabel.Value : null;
+
     /// <summary>The rows on screen, in list order.</summary>
     public IReadOnlyList<GameObject> Rows =>
         [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null && v.obj.ActiveSelf).OrderBy(v => v.index).Select(v => v.obj!)];

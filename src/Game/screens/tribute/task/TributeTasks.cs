@@ -307,6 +307,7 @@ public sealed class ActionMateriaMenu : TributeActionTask
     {
         SceneFront.TryShowLoading(true, true);
         var eventId = Fsm.EventId;
+        if (TributeManager.Asset is { } asset) yield return asset.LoadMateriaAsset();
         var wait = Replies.Wait<UserMaterialList>(cb => ApiCall.GetRiderUserMaterials(eventId, cb));
         yield return wait;
         SceneFront.TryShowLoading(false, true);

@@ -353,8 +353,12 @@ public sealed class MateriaListItem : Behaviour
 {
     [SerializeField, Required] private Vorel.UI.UIScrollRect _scrollRect = null!;
     [SerializeField] private Materia.UI.MateriaGridParts[] _icons = [];
+    [SerializeField] private GameObject[] _frames = [];
 
     public int IconLength => _icons.Length;
+
+    /// <summary>Whether the frame behind each cell shows, cell by cell.</summary>
+    public IEnumerable<bool> FramesShown => _frames.Select(f => f.ActiveSelf);
 
     public IReadOnlyList<Materia.UI.MateriaGridParts> Icons => _icons;
 
@@ -363,7 +367,9 @@ public sealed class MateriaListItem : Behaviour
         for (var i = 0; i < _icons.Length; i++)
         {
             var cell = _icons[i];
-            if (i >= materias.Count || materias[i] is not { } m)
+            var filled = i < materias.Count && materias[i] is not null;
+            if (i < _frames.Length) _frames[i].SetActive(filled);
+            if (!filled || materias[i] is not { } m)
             {
                 cell.SetActive(false);
                 continue;
@@ -371,7 +377,7 @@ public sealed class MateriaListItem : Behaviour
             var worn = MateriaList.Worn(m.id);
             cell.GameObject.Name = "Materia" + m.id.ToString(CultureInfo.InvariantCulture);
             cell.SetActive(true);
-            cell.Setup(m, TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false), Vorel.UI.IconAtlas.MateriaEffectLabel(m.Material()?.parameter));
+            cell.Setup(m, TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false), TributeManager.Asset?.GetMateriaLabel(m.Material()?.parameter));
             cell.ShowLabel(label);
             cell.SetScrollRect(_scrollRect);
             cell.EnableEquip(worn);
@@ -425,7 +431,8 @@ public sealed class MateriaConfirm : Tower.UI.TowerDialog
     [SerializeField, Required] private Transform _materiaFlame = null!;
     [SerializeField, Required] private MateriaConfirmItem _materiaItem = null!;
     [SerializeField, Required] private GameObject _rareWarning = null!;
-    [SerializeField, Required] private GameObject _tickMark = null!;
+    [SerializeField, Required] private Image _checkImage = null!;
+    [SerializeField] private Sprite?[] _checkSprites = [];
     [SerializeField, Required] private ButtonEvent _okButton = null!;
     [SerializeField, Required] private Image _okImage = null!;
     [SerializeField] private Sprite?[] _okButtonSprite = [];
@@ -438,6 +445,7 @@ public sealed class MateriaConfirm : Tower.UI.TowerDialog
     public bool IsOpen => GameObject.ActiveSelf && !IsClosing;
     public bool OkRefused => _okButton.Taboo;
     public string OkPicture => _okImage.Sprite?.Name ?? "";
+    public string CheckPicture => _checkImage.Sprite?.Name ?? "";
     public (string Header, string Message) Texts => (_header.Value, _message.Value);
 
     /// <summary>The chosen crystals' cells, in the order picked.</summary>
@@ -477,7 +485,7 @@ public sealed class MateriaConfirm : Tower.UI.TowerDialog
         Redraw();
     }
 
-    public void OnTick()
+    public void OnCheck()
     {
         _ticked = !_ticked;
         Redraw();
@@ -497,7 +505,8 @@ public sealed class MateriaConfirm : Tower.UI.TowerDialog
 
     private void Redraw()
     {
-        _tickMark.SetActive(_ticked);
+        // The box's two pictures: [0] empty, [1] ticked.
+        if (_checkSprites.Length > 1 && _checkSprites[_ticked ? 1 : 0] is { } box) _checkImage.Sprite = box;
         _okButton.Taboo = MateriaPicks.OkForbidden(_count, _needsTick, _ticked);
         OkLook.Show(_okImage, _okButtonSprite, _okButton.Taboo);
     }
